@@ -1,0 +1,360 @@
+using Korvane.Engine.Platform;
+
+namespace Korvane.Engine;
+
+public sealed class EngineOptions
+{
+    public int Width = 1280, Height = 720;
+    public string Title = "Korvane";
+    /// <summary>Null: real frame time. Set: every frame lasts exactly this long (headless, deterministic runs).</summary>
+    public float? FixedDeltaTime;
+    public int RandomSeed = 1;
+    /// <summary>The wall clock; null means the system clock.</summary>
+    public TimeProvider? WallClock;
+    /// <summary>When the wall clock is a <see cref="ManualClock"/>, advance it by each frame's unscaled delta.</summary>
+    public bool AdvanceManualClock = true;
+    public string? ContentRoot, DataDir;
+    public int TargetFrameRate = 60;
+    public float HeadlessDpi = 96;
+    public bool MouseAsTouch = true;
+    public bool Resizable = true;
+}
+
+/// <summary>The parts of a frame that other engine modules and the game can hook into.</summary>
+public enum FramePhase { AfterInput, UiEvents, Tweens, Animation, UiLayout, BeforeRender, EndOfFrame }
+
+/// <summary>
+/// The engine: owns the backend, the scene graph, the frame loop and every per-run registry. One per process at a time.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? current;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running: call Engine.Start first.");
+    internal static Engine? CurrentOrNull => current;
+    public static bool IsRunning => current is not null;
+
+    internal readonly IPlatformBackend Backend;
+    internal readonly EngineOptions Options;
+    internal readonly Lifecycle Lifecycle;
+    internal readonly RoutineRunner Routines;
+    internal readonly FrameWaits FrameWaits;
+    internal readonly TimeState TimeState = new();
+    internal readonly InputState InputState = new();
+    internal readonly SceneManager SceneManager;
+    internal readonly RenderPipeline Renderer;
+    internal readonly TimeProvider WallClock;
+    internal readonly EngineRandom Random;
+    internal readonly ApplicationState App = new();
+    private readonly Dictionary<FramePhase, List<(int Order, Action Run)>> systems = new();
+
+    private double lastRealSeconds;
+    private bool firstFrame = true;
+    private bool wasFocused = true, wasMinimized;
+    private string? screenshotPath;
+    private bool disposed;
+
+    internal int ScreenWidth, ScreenHeight;
+    internal float RawDpi;
+
+    public long FrameCount { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+    public DrawList LastFrame { get; private set; } = new();
+
+    /// <summary>Raised for every exception caught in a callback: (exception, "Update of Root/Board/Cell_3_4").</summary>
+    public event Action<Exception, string>? UnhandledException;
+
+    /// <summary>Raised after a node and its components have been destroyed.</summary>
+    public event Action<SceneNode>? NodeDestroyed { add => Lifecycle.NodeDestroyed += value; remove => Lifecycle.NodeDestroyed -= value; }
+    public event Action<Component>? ComponentDestroyed { add => Lifecycle.ComponentDestroyed += value; remove => Lifecycle.ComponentDestroyed -= value; }
+
+    /// <summary>Raised at the start of each frame, before the platform is polled.</summary>
+    public event Action? FrameStarted;
+
+    private Engine(EngineOptions o, IPlatformBackend backend)
+    {
+        Options = o;
+        Backend = backend;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        FrameWaits = new FrameWaits(this);
+        SceneManager = new SceneManager(this);
+        Renderer = new RenderPipeline(this);
+        WallClock = o.WallClock ?? TimeProvider.System;
+        Random = new EngineRandom(o.RandomSeed);
+        InputState.MouseAsTouch = o.MouseAsTouch;
+        ScreenWidth = o.Width;
+        ScreenHeight = o.Height;
+    }
+
+    /// <summary>Starts an engine on a backend. Only one engine may run at a time.</summary>
+    public static Engine Start(EngineOptions options, IPlatformBackend backend)
+    {
+        if (current is not null) throw new InvalidOperationException("An engine is already running; dispose it first.");
+        MainThread.Clear();
+        MainThread.BindToCurrentThread();
+        var e = new Engine(options, backend);
+        current = e;
+        try
+        {
+            AppPaths.Configure(options.DataDir, options.ContentRoot);
+            e.App.Reset(options);
+            Screen.ResetSafeArea();
+            SortingLayers.Reset();
+            Layers.Reset();
+            Physics2D.Reset();
+            backend.Open(options);
+            e.lastRealSeconds = backend.RealSeconds;
+            var ev = backend.Poll();
+            e.ApplySize(ev, raise: false);
+            e.App.Preferences = new PreferenceStore(AppPaths.DataDir);
+            EnsureUnobservedHook();
+            EngineModules.Attach(e);
+        }
+        catch
+        {
+            current = null;
+            throw;
+        }
+        return e;
+    }
+
+    /// <summary>Adds work to a phase of every frame (lower order runs first).</summary>
+    public void AddSystem(FramePhase phase, Action run, int order = 0)
+    {
+        if (!systems.TryGetValue(phase, out var list)) systems[phase] = list = new();
+        list.Add((order, run));
+        list.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!systems.TryGetValue(phase, out var list)) return;
+        foreach (var (_, run) in list.ToArray())
+        {
+            try { run(); }
+            catch (Exception ex) { Report(ex, $"{phase} system"); }
+        }
+    }
+
+    /// <summary>Runs frames until a quit is requested.</summary>
+    public void Run()
+    {
+        while (!HasQuit) Step();
+    }
+
+    /// <summary>Asks for a PNG of the next rendered frame.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Asks the loop to stop at the end of this frame, with the full quit sequence.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>One frame, in a fixed order of phases.</summary>
+    public void Step()
+    {
+        if (HasQuit) return;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        MainThread.BindToCurrentThread();
+        try { StepCore(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+    }
+
+    private void StepCore()
+    {
+        FrameStarted?.Invoke();
+
+        // 1. Platform
+        var ev = Backend.Poll();
+        ApplySize(ev, raise: true);
+        if (ev.CloseRequested) QuitRequested = true;
+
+        // 2. Time
+        double real = Backend.RealSeconds;
+        float frameSeconds = Options.FixedDeltaTime ?? (firstFrame ? 1f / Math.Max(1, Options.TargetFrameRate) : (float)(real - lastRealSeconds));
+        lastRealSeconds = real;
+        firstFrame = false;
+        var t = TimeState;
+        float unscaled = Math.Clamp(frameSeconds, 0f, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = unscaled;
+        t.DeltaTime = unscaled * t.TimeScale;
+        t.UnscaledTime += unscaled;
+        t.Time += t.DeltaTime;
+        t.Realtime = Options.FixedDeltaTime.HasValue ? t.Realtime + unscaled : real;
+        FrameCount++;
+        if (WallClock is ManualClock mc && Options.AdvanceManualClock) mc.Advance(TimeSpan.FromSeconds(unscaled));
+
+        // 3. Input
+        bool focusLost = wasFocused && !ev.Focused;
+        InputState.Raw.Clear();
+        Backend.ReadInput(InputState.Raw);
+        InputState.Update(unscaled, (float)t.UnscaledTime, focusLost);
+        RunSystems(FramePhase.AfterInput);
+
+        // 4. Application events
+        if (ev.Focused != wasFocused)
+        {
+            wasFocused = ev.Focused;
+            App.IsFocused = ev.Focused;
+            Lifecycle.BroadcastFocus(ev.Focused);
+            App.RaiseFocus(ev.Focused);
+        }
+        if (ev.Minimized != wasMinimized)
+        {
+            wasMinimized = ev.Minimized;
+            App.IsPaused = ev.Minimized;
+            Lifecycle.BroadcastPause(ev.Minimized);
+            App.RaisePause(ev.Minimized);
+            if (ev.Minimized) App.Preferences?.Save();
+        }
+
+        // 5. Dispatcher
+        MainThread.Drain(this);
+
+        // 6. Scenes
+        SceneManager.RunScenePhase();
+
+        // 7. UI events
+        RunSystems(FramePhase.UiEvents);
+
+        // 8. Start
+        Lifecycle.RunStartPhase();
+
+        // 9. Fixed steps
+        t.FixedAccumulator += t.DeltaTime;
+        int steps = 0;
+        while (t.FixedAccumulator + 1e-9 >= t.FixedDeltaTime && steps < 5)
+        {
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            steps++;
+            t.InFixedStep = true;
+            try { Lifecycle.RunFixedUpdate(); }
+            finally { t.InFixedStep = false; }
+            Routines.Resume(Routine.Wait.Fixed);
+        }
+        if (steps == 5 && t.FixedAccumulator > t.FixedDeltaTime) t.FixedAccumulator = 0;
+
+        // 10. Update
+        Lifecycle.RunUpdate();
+
+        // 11. Routines
+        Routines.Resume(Routine.Wait.NextFrame);
+        FrameWaits.Resume(endOfFrame: false);
+
+        // 12. Tweens, 13. Animation
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Animation);
+
+        // 14. LateUpdate
+        Lifecycle.RunLateUpdate();
+
+        // 15. Destroy flush
+        Lifecycle.FlushDestroyed();
+
+        // 16. UI layout
+        RunSystems(FramePhase.UiLayout);
+
+        // 17. Render
+        RunSystems(FramePhase.BeforeRender);
+        LastFrame = Renderer.Build();
+        try { Backend.Graphics.Render(LastFrame); }
+        catch (Exception ex) { Report(ex, "render"); }
+        if (screenshotPath is not null)
+        {
+            var path = screenshotPath;
+            screenshotPath = null;
+            bool ok = false;
+            try { ok = Backend.Graphics.SaveScreenshot(path); }
+            catch (Exception ex) { Report(ex, "screenshot"); }
+            if (!ok) EngineLog.Error($"Screenshot to '{path}' failed.");
+            ScreenshotSaved?.Invoke(path, ok);
+        }
+        Backend.EndFrame(App.TargetFrameRate);
+
+        // 18. End of frame
+        Routines.Resume(Routine.Wait.EndOfFrame);
+        FrameWaits.Resume(endOfFrame: true);
+        RunSystems(FramePhase.EndOfFrame);
+        Lifecycle.FlushDestroyed();
+
+        // 19. Frame end
+        InputState.ClearFrameFlags();
+        if (QuitRequested) Quit();
+    }
+
+    internal event Action<string, bool>? ScreenshotSaved;
+
+    private void ApplySize(PlatformEvents ev, bool raise)
+    {
+        RawDpi = ev.Dpi;
+        if (ev.Width <= 0 || ev.Height <= 0) return;
+        bool changed = ev.Width != ScreenWidth || ev.Height != ScreenHeight;
+        ScreenWidth = ev.Width;
+        ScreenHeight = ev.Height;
+        if (changed && raise)
+        {
+            try { Screen.RaiseResized(); } catch (Exception e) { Report(e, "Screen.Resized"); }
+        }
+    }
+
+    private void Quit()
+    {
+        if (HasQuit) return;
+        App.IsQuitting = true;
+        Lifecycle.BroadcastQuit();
+        App.RaiseQuitting();
+        try { App.Preferences?.Save(); } catch (Exception e) { Report(e, "preferences save at quit"); }
+        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
+            foreach (var r in scene.RootNodes.ToArray()) Lifecycle.DestroyNow(r);
+        Routines.StopAll();
+        FrameWaits.CancelAll();
+        HasQuit = true;
+    }
+
+    /// <summary>Runs a component callback, logging and reporting anything it throws.</summary>
+    internal void Guard(Component c, string what, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Report(e, $"{what} of {(c.node is null ? c.GetType().Name : c.node.Path)}"); }
+    }
+
+    internal void Report(Exception e, string context)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        EngineLog.Exception(e, context);
+        try { UnhandledException?.Invoke(e, context); } catch { }
+    }
+
+    private static bool unobservedHooked;
+
+    private static void EnsureUnobservedHook()
+    {
+        if (unobservedHooked) return;
+        unobservedHooked = true;
+        TaskScheduler.UnobservedTaskException += (_, args) =>
+        {
+            var ex = args.Exception;
+            args.SetObserved();
+            var engine = current;
+            if (engine is null) return;
+            MainThread.Post(() => engine.App.RaiseUnobserved(ex));
+        };
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            if (!HasQuit) Quit();
+        }
+        finally
+        {
+            try { Backend.Dispose(); } catch (Exception e) { EngineLog.Exception(e, "backend dispose"); }
+            if (current == this) current = null;
+            MainThread.Clear();
+        }
+    }
+}

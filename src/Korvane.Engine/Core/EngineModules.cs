@@ -1,0 +1,16 @@
+namespace Korvane.Engine;
+
+/// <summary>Attaches the engine's optional modules to a freshly started engine. One line per module.</summary>
+internal static class EngineModules
+{
+    internal static void Attach(Engine engine)
+    {
+        // tweens and animator
+        // content, templates and web requests
+        // text and fonts
+        // art, atlases and materials
+        // audio
+        // ui toolkit
+        _ = engine;
+    }
+}

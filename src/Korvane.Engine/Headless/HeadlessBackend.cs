@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvane.Engine.Platform;
+
+namespace Korvane.Engine.Headless;
+
+/// <summary>A backend without a window: a settable virtual screen, scripted input and recorded output.</summary>
+public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly RawInput state = new();
+    private readonly Queue<Action<RawInput>> script = new();
+    private readonly List<char> typed = new();
+    private float wheel;
+    private int nextTexture = 1;
+    private readonly Dictionary<int, (int W, int H)> textures = new();
+    private string clipboard = "";
+
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public float Dpi { get; set; } = 96;
+    public bool Focused { get; set; } = true;
+    public bool Minimized { get; set; }
+    public bool CloseRequested { get; set; }
+    public List<string> OpenedUrls { get; } = new();
+    public int TextureCount => textures.Count;
+    public DrawList? LastRendered { get; private set; }
+    public List<string> Screenshots { get; } = new();
+
+    public IGraphicsBackend Graphics => this;
+    public IAudioBackend Audio { get; } = new NullAudioBackend();
+    public double RealSeconds => clock.Elapsed.TotalSeconds;
+
+    public void Open(EngineOptions o)
+    {
+        Width = o.Width;
+        Height = o.Height;
+        Dpi = o.HeadlessDpi;
+        state.MousePresent = true;
+    }
+
+    public PlatformEvents Poll() => new()
+    {
+        Width = Width, Height = Height, Dpi = Dpi, Focused = Focused, Minimized = Minimized, CloseRequested = CloseRequested,
+    };
+
+    public void ReadInput(RawInput into)
+    {
+        if (script.Count > 0) script.Dequeue()(state);
+        into.CopyFrom(state);
+        into.Wheel = wheel;
+        into.TypedChars.AddRange(typed);
+        wheel = 0;
+        typed.Clear();
+    }
+
+    /// <summary>Queues a change of the input state, applied at the start of one later frame (one per frame).</summary>
+    public void QueueFrame(Action<RawInput> change) => script.Enqueue(change);
+
+    public int QueuedFrames => script.Count;
+
+    /// <summary>Changes the persistent input state at once (applies from the next frame).</summary>
+    public void Change(Action<RawInput> change) => change(state);
+
+    public void AddWheel(float notches) => wheel += notches;
+    public void AddTyped(string text) => typed.AddRange(text);
+
+    public string GetClipboard() => clipboard;
+    public void SetClipboard(string text) => clipboard = text ?? "";
+
+    public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
+
+    public void EndFrame(int targetFrameRate) { }
+
+    public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter)
+    {
+        int id = nextTexture++;
+        textures[id] = (w, h);
+        return new TextureHandle(id);
+    }
+
+    public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) { }
+    public void DestroyTexture(TextureHandle t) => textures.Remove(t.Id);
+    public void Render(DrawList frame) => LastRendered = frame;
+
+    /// <summary>Headless runs have no pixels to save; the request is recorded and reported as not written.</summary>
+    public bool SaveScreenshot(string pngPath) { Screenshots.Add(pngPath); return false; }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>A 2D hit shape for picking. Shapes are in the node's local space; queries transform the point into it.</summary>
+public abstract class Collider2D : Component
+{
+    private static long nextSequence;
+    public Vector2 Offset;
+    public bool IsTrigger;
+
+    /// <summary>Enable order: the order in which overlapping hits are reported.</summary>
+    public long Sequence { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        Sequence = ++nextSequence;
+        Physics2D.Register(this);
+    }
+
+    protected internal override void OnDisable() => Physics2D.Unregister(this);
+
+    /// <summary>True when the world point lies inside the shape.</summary>
+    public bool OverlapPoint(Vector2 world)
+    {
+        var local3 = Node.InverseTransformPoint(new Vector3(world, Node.Position.Z));
+        return ContainsLocal(new Vector2(local3.X, local3.Y) - Offset);
+    }
+
+    protected abstract bool ContainsLocal(Vector2 p);
+    protected abstract IEnumerable<Vector2> LocalOutline();
+
+    /// <summary>The world-space bounding rectangle.</summary>
+    public RectF Bounds
+    {
+        get
+        {
+            var m = Node.LocalToWorld;
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            foreach (var p in LocalOutline())
+            {
+                var w = Vector3.Transform(new Vector3(p + Offset, 0), m);
+                min = Vector2.Min(min, new(w.X, w.Y)); max = Vector2.Max(max, new(w.X, w.Y));
+            }
+            return min.X > max.X ? default : RectF.FromMinMax(min, max);
+        }
+    }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size = Vector2.One;
+
+    protected override bool ContainsLocal(Vector2 p) => MathF.Abs(p.X) <= Size.X * 0.5f && MathF.Abs(p.Y) <= Size.Y * 0.5f;
+
+    protected override IEnumerable<Vector2> LocalOutline()
+    {
+        var h = Size * 0.5f;
+        yield return new(-h.X, -h.Y); yield return new(-h.X, h.Y); yield return new(h.X, h.Y); yield return new(h.X, -h.Y);
+    }
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius = 0.5f;
+
+    protected override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= Radius * Radius;
+
+    protected override IEnumerable<Vector2> LocalOutline()
+    {
+        yield return new(-Radius, -Radius); yield return new(-Radius, Radius); yield return new(Radius, Radius); yield return new(Radius, -Radius);
+    }
+}
+
+public sealed class PolygonCollider2D : Collider2D
+{
+    public Vector2[] Points = Array.Empty<Vector2>();
+
+    protected override bool ContainsLocal(Vector2 p)
+    {
+        var pts = Points;
+        if (pts.Length < 3) return false;
+        bool inside = false;
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+        {
+            var a = pts[i]; var b = pts[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    protected override IEnumerable<Vector2> LocalOutline() => Points;
+}
+
+/// <summary>Point queries over the enabled colliders on active nodes. No simulation runs.</summary>
+public static class Physics2D
+{
+    private static readonly List<Collider2D> colliders = new();
+
+    /// <summary>Kept for callers that switch the simulation off; nothing is simulated either way.</summary>
+    public static bool AutoSimulation { get; set; } = true;
+
+    internal static void Register(Collider2D c) { if (!colliders.Contains(c)) colliders.Add(c); }
+    internal static void Unregister(Collider2D c) => colliders.Remove(c);
+    internal static void Reset() { colliders.Clear(); AutoSimulation = true; }
+
+    /// <summary>Fills <paramref name="results"/> with every hit in enable order and returns the count.</summary>
+    public static int OverlapPointAll(Vector2 world, List<Collider2D> results, int layerMask = ~0)
+    {
+        results.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if ((layerMask & (1 << c.Node.Layer)) == 0) continue;
+            if (c.OverlapPoint(world)) results.Add(c);
+        }
+        results.Sort((a, b) => a.Sequence.CompareTo(b.Sequence));
+        return results.Count;
+    }
+
+    public static Collider2D? OverlapPoint(Vector2 world, int layerMask = ~0)
+    {
+        var hits = new List<Collider2D>();
+        return OverlapPointAll(world, hits, layerMask) > 0 ? hits[0] : null;
+    }
+
+    /// <summary>The hit whose node draws on top: by sorting layer, order and depth of the renderer on the same node.</summary>
+    public static Collider2D? TopmostByDrawOrder(Vector2 world, int layerMask = ~0)
+    {
+        var hits = new List<Collider2D>();
+        if (OverlapPointAll(world, hits, layerMask) == 0) return null;
+        Collider2D? best = null;
+        (int, int, int, float, long) bestKey = default;
+        foreach (var h in hits)
+        {
+            var r = h.Node.GetComponent<Renderer>();
+            var key = r is null
+                ? (int.MinValue, int.MinValue, 0, 0f, h.Sequence)
+                : (SortingLayers.PositionOf(r.SortingLayerId), r.SortingOrder, r.EffectiveMaterial.RenderQueue, -h.Node.Position.Z, r.sequence);
+            if (best is null || key.CompareTo(bestKey) > 0) { best = h; bestKey = key; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+public enum CameraClear { Color, Depth, Nothing }
+
+/// <summary>
+/// An orthographic 2D camera looking along +z. Screen points are pixels from the bottom-left of the screen;
+/// viewport points are 0..1 over the camera's own viewport rectangle.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> registry = new();
+    private long sequence;
+    private static long nextSequence;
+
+    /// <summary>Half the view height in world units.</summary>
+    public float OrthographicSize = 5;
+    public float Depth;
+    public int CullingMask = ~0;
+    public CameraClear Clear = CameraClear.Color;
+    public Color Background = new(0.1f, 0.12f, 0.16f);
+    public RectF ViewportRect = new(0, 0, 1, 1);
+    /// <summary>Size of the target in pixels; null draws to the screen.</summary>
+    public (int Width, int Height)? TargetSize;
+
+    /// <summary>The first enabled camera whose node is tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in All) if (c.Node.Tag == "MainCamera") return c;
+            return null;
+        }
+    }
+
+    /// <summary>Enabled cameras on active nodes, in draw order (by depth, then enable order).</summary>
+    public static IReadOnlyList<Camera> All
+    {
+        get
+        {
+            registry.RemoveAll(c => c.IsDestroyed);
+            return registry.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.sequence).ToList();
+        }
+    }
+
+    internal static void ResetRegistry() => registry.Clear();
+
+    protected internal override void OnEnable()
+    {
+        sequence = ++nextSequence;
+        if (!registry.Contains(this)) registry.Add(this);
+    }
+
+    protected internal override void OnDisable() => registry.Remove(this);
+
+    private int TargetWidth => TargetSize?.Width ?? Screen.Width;
+    private int TargetHeight => TargetSize?.Height ?? Screen.Height;
+
+    public int PixelWidth => Math.Max(1, (int)MathF.Round(TargetWidth * ViewportRect.Width));
+    public int PixelHeight => Math.Max(1, (int)MathF.Round(TargetHeight * ViewportRect.Height));
+    public float Aspect => (float)PixelWidth / PixelHeight;
+
+    /// <summary>The camera's viewport in screen pixels.</summary>
+    public RectF PixelRect => new(ViewportRect.X * TargetWidth, ViewportRect.Y * TargetHeight, PixelWidth, PixelHeight);
+
+    /// <summary>The world rectangle this camera sees (at any depth).</summary>
+    public RectF WorldView
+    {
+        get
+        {
+            var p = Node.Position;
+            float h = OrthographicSize, w = h * Aspect;
+            return new RectF(p.X - w, p.Y - h, 2 * w, 2 * h);
+        }
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 w)
+    {
+        var p = Node.Position;
+        float h = OrthographicSize;
+        float halfW = h * Aspect;
+        return new Vector3((w.X - p.X) / (2 * halfW) + 0.5f, (w.Y - p.Y) / (2 * h) + 0.5f, w.Z - p.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 v)
+    {
+        var p = Node.Position;
+        float h = OrthographicSize;
+        float halfW = h * Aspect;
+        return new Vector3(p.X + (v.X - 0.5f) * 2 * halfW, p.Y + (v.Y - 0.5f) * 2 * h, p.Z + v.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 v)
+    {
+        var r = PixelRect;
+        return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 s)
+    {
+        var r = PixelRect;
+        return new Vector3((s.X - r.X) / r.Width, (s.Y - r.Y) / r.Height, s.Z);
+    }
+
+    /// <summary>z of the result is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 w) => ViewportToScreenPoint(WorldToViewportPoint(w));
+
+    /// <summary>z of the result is the camera's z plus <paramref name="s"/>.z.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
+
+    /// <summary>True when a world point lies in the view; the left and bottom edges count as in view.</summary>
+    public bool IsInView(Vector3 w)
+    {
+        var v = WorldToViewportPoint(w);
+        return v.X >= 0 && v.X < 1 && v.Y >= 0 && v.Y < 1;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Korvane.Engine.Platform;
+
+namespace Korvane.Engine;
+
+/// <summary>An RGBA image kept on the CPU and uploaded to the backend on first use.</summary>
+public sealed class Texture2D
+{
+    private Engine? uploadedTo;
+    private TextureHandle handle;
+
+    public string Name;
+    public int Width { get; }
+    public int Height { get; }
+    public TextureFilter Filter = TextureFilter.Bilinear;
+    /// <summary>Row-major RGBA, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    private Texture2D(string name, int w, int h, byte[] rgba)
+    {
+        Name = name; Width = w; Height = h; Pixels = rgba;
+    }
+
+    public static Texture2D FromPixels(string name, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
+        if (rgba.Length != w * h * 4) throw new ArgumentException($"Expected {w * h * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
+        return new Texture2D(name, w, h, rgba.ToArray());
+    }
+
+    public static Texture2D Solid(string name, Color c, int w = 4, int h = 4)
+    {
+        var c32 = c.ToColor32();
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = c32.R; px[i + 1] = c32.G; px[i + 2] = c32.B; px[i + 3] = c32.A; }
+        return new Texture2D(name, w, h, px);
+    }
+
+    /// <summary>The backend handle, created for the running engine when first needed.</summary>
+    internal TextureHandle GetHandle(Engine engine)
+    {
+        if (uploadedTo != engine || !handle.IsValid)
+        {
+            handle = engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
+            uploadedTo = engine;
+        }
+        return handle;
+    }
+}
+
+/// <summary>A rectangle of a texture with a pivot and a pixels-per-unit scale.</summary>
+public sealed class Sprite
+{
+    public string Name;
+    public Texture2D Texture;
+    /// <summary>Pixel rectangle in the texture, y from the top row.</summary>
+    public RectI Rect;
+    /// <summary>Normalised pivot: (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public float PixelsPerUnit = 100;
+    /// <summary>9-slice borders in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border;
+
+    public Sprite(string name, Texture2D texture, RectI? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100)
+    {
+        Name = name;
+        Texture = texture;
+        Rect = rect ?? new RectI(0, 0, texture.Width, texture.Height);
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    /// <summary>Texture coordinates with v = 0 at the top row.</summary>
+    public RectF Uv => new((float)Rect.X / Texture.Width, (float)Rect.Y / Texture.Height,
+        (float)Rect.Width / Texture.Width, (float)Rect.Height / Texture.Height);
+}
+
+/// <summary>Sprites by name. "White" is always there: a 4×4 white square, one world unit wide.</summary>
+public static class Sprites
+{
+    private static readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
+    private static readonly List<Func<string, Sprite?>> resolvers = new();
+
+    public static Sprite White { get; } = new("White", Texture2D.Solid("White", Color.White), pixelsPerUnit: 4);
+
+    static Sprites() => byName["White"] = White;
+
+    public static void Register(Sprite s) => byName[s.Name] = s;
+
+    /// <summary>Adds a source of sprites tried, in order, for names that are not registered.</summary>
+    public static void AddResolver(Func<string, Sprite?> resolve) => resolvers.Add(resolve);
+
+    public static bool Exists(string name) => Get(name) is not null;
+
+    public static Sprite? Get(string name)
+    {
+        if (byName.TryGetValue(name, out var s)) return s;
+        foreach (var r in resolvers)
+        {
+            s = r(name);
+            if (s is not null) { byName[name] = s; return s; }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+
+namespace Korvane.Engine;
+
+/// <summary>Runs work on the engine's main thread, in the dispatcher phase of a later frame.</summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> queue = new();
+    private static int mainThreadId = -1;
+    private static readonly EngineSyncContext context = new();
+
+    public static bool IsCurrent => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>The synchronisation context installed on the main thread while the engine steps.</summary>
+    public static SynchronizationContext Context => context;
+
+    /// <summary>Queues an action for the main thread. Safe from any thread.</summary>
+    public static void Post(Action a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        queue.Enqueue(a);
+    }
+
+    internal static int PendingCount => queue.Count;
+
+    internal static void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    internal static void Clear() { while (queue.TryDequeue(out _)) { } }
+
+    /// <summary>Runs the actions queued before this call began.</summary>
+    internal static void Drain(Engine engine)
+    {
+        int n = queue.Count;
+        for (int i = 0; i < n && queue.TryDequeue(out var a); i++)
+        {
+            try { a(); }
+            catch (Exception e) { engine.Report(e, "posted action"); }
+        }
+    }
+}
+
+internal sealed class EngineSyncContext : SynchronizationContext
+{
+    public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(() => d(state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (MainThread.IsCurrent) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        MainThread.Post(() => { try { d(state); } catch (Exception e) { error = e; } finally { done.Set(); } });
+        done.Wait();
+        if (error is not null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+}
+
+/// <summary>Awaitable frame waits for async game code.</summary>
+public static class Frames
+{
+    /// <summary>Completes in the next frame; the continuation runs on the main thread.</summary>
+    public static Task Next() => Engine.Current.FrameWaits.Add(FrameWaitKind.NextFrame, 0);
+
+    public static Task Seconds(float s, bool realtime = false) =>
+        Engine.Current.FrameWaits.Add(realtime ? FrameWaitKind.Realtime : FrameWaitKind.Scaled, s);
+
+    public static Task EndOfFrame() => Engine.Current.FrameWaits.Add(FrameWaitKind.EndOfFrame, 0);
+}
+
+internal enum FrameWaitKind { NextFrame, Scaled, Realtime, EndOfFrame }
+
+internal sealed class FrameWaits(Engine engine)
+{
+    private readonly List<(FrameWaitKind Kind, double At, long Frame, TaskCompletionSource Tcs)> waits = new();
+
+    public Task Add(FrameWaitKind kind, float seconds)
+    {
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        double at = kind switch
+        {
+            FrameWaitKind.Scaled => engine.TimeState.Time + seconds,
+            FrameWaitKind.Realtime => engine.TimeState.UnscaledTime + seconds,
+            _ => 0,
+        };
+        waits.Add((kind, at, engine.FrameCount, tcs));
+        return tcs.Task;
+    }
+
+    public void Resume(bool endOfFrame)
+    {
+        if (waits.Count == 0) return;
+        var t = engine.TimeState;
+        List<TaskCompletionSource>? done = null;
+        for (int i = 0; i < waits.Count; i++)
+        {
+            var w = waits[i];
+            bool ready = endOfFrame
+                ? w.Kind == FrameWaitKind.EndOfFrame
+                : w.Frame < engine.FrameCount && w.Kind switch
+                {
+                    FrameWaitKind.NextFrame => true,
+                    FrameWaitKind.Scaled => t.Time + 1e-6 >= w.At,
+                    FrameWaitKind.Realtime => t.UnscaledTime + 1e-6 >= w.At,
+                    _ => false,
+                };
+            if (!ready) continue;
+            (done ??= new()).Add(w.Tcs);
+            waits.RemoveAt(i--);
+        }
+        if (done is not null) foreach (var tcs in done) tcs.TrySetResult();
+    }
+
+    public void CancelAll()
+    {
+        foreach (var w in waits) w.Tcs.TrySetCanceled();
+        waits.Clear();
+    }
+}

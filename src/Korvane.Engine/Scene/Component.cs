@@ -1,0 +1,99 @@
+using System.Collections;
+
+namespace Korvane.Engine;
+
+/// <summary>Orders a component type's per-frame calls; lower runs first, the default is 0.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>A node may hold at most one component of a type marked with this.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class DisallowMultipleAttribute : Attribute { }
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneNode"/>. Override the lifecycle methods you need; only overridden per-frame
+/// methods cost anything per frame.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    internal SceneNode? node;
+    internal bool awoken, started, enabledState, startQueued;
+    internal long registration;
+    internal List<Routine>? routines;
+
+    public SceneNode Node => node ?? throw new InvalidOperationException("The component is not attached to a node.");
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Short-cut for <c>Node.Name</c>.</summary>
+    public string Name => node?.Name ?? GetType().Name;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsDestroyed || node is null || !awoken) return;
+            if (value && node.ActiveInHierarchy) Engine.Current.Lifecycle.Enable(this);
+            else if (!value) Engine.Current.Lifecycle.Disable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && node is not null && node.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => node?.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a routine owned by this component. Its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? r) { if (r is not null && r.Owner == this) r.Stop(); }
+
+    public void StopAllRoutines()
+    {
+        if (routines is null) return;
+        foreach (var r in routines.ToArray()) r.Stop();
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time.</summary>
+    public void Invoke(Action action, float seconds) => StartRoutine(InvokeAfter(action, seconds, -1)).IsInvoke = true;
+
+    public void InvokeRepeating(Action action, float delay, float rate) => StartRoutine(InvokeAfter(action, delay, rate)).IsInvoke = true;
+
+    public void CancelInvokes()
+    {
+        if (routines is null) return;
+        foreach (var r in routines.ToArray()) if (r.IsInvoke) r.Stop();
+    }
+
+    private static IEnumerator InvokeAfter(Action action, float delay, float rate)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay); else yield return null;
+        action();
+        if (rate < 0) yield break;
+        while (true)
+        {
+            if (rate > 0) yield return new WaitForSeconds(rate); else yield return null;
+            action();
+        }
+    }
+
+    public override string ToString() => node is null ? GetType().Name : $"{GetType().Name} on {node.Path}";
+}

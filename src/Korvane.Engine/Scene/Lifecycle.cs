@@ -1,0 +1,258 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Drives the component lifecycle: Awake, OnEnable, Start, the per-frame passes, OnDisable and OnDestroy,
+/// and the end-of-frame destroy flush.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Engine engine;
+    private long registrationSeq;
+    private readonly List<Component> startQueue = new();
+    private readonly List<object> destroyQueue = new();
+    private int constructionDepth;
+    private readonly List<Component> heldBack = new();
+
+    public readonly UpdateList Updates = new(), LateUpdates = new(), FixedUpdates = new();
+    private readonly List<Component> appCallbacks = new();
+
+    /// <summary>Raised after a node has been destroyed (the node is already marked destroyed).</summary>
+    public event Action<SceneNode>? NodeDestroyed;
+    public event Action<Component>? ComponentDestroyed;
+
+    public Lifecycle(Engine engine) => this.engine = engine;
+
+    // ------------------------------------------------------------ adding
+
+    public Component Add(SceneNode node, Component c)
+    {
+        if (node.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed node '{node.Name}'.");
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.DisallowMultiple)
+            foreach (var existing in node.components)
+                if (existing.GetType() == c.GetType() && !existing.IsDestroyed)
+                {
+                    EngineLog.Warning($"{c.GetType().Name} allows one per node; returning the existing one.", node);
+                    return existing;
+                }
+        c.node = node;
+        c.registration = ++registrationSeq;
+        node.components.Add(c);
+        if (constructionDepth > 0) heldBack.Add(c);
+        else if (node.ActiveInHierarchy) Awaken(c);
+        return c;
+    }
+
+    public IDisposable BeginConstruction()
+    {
+        constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    private sealed class ConstructionScope(Lifecycle owner) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            owner.EndConstruction();
+        }
+    }
+
+    private void EndConstruction()
+    {
+        if (--constructionDepth > 0) return;
+        // Awaken depth-first from each distinct root, so every Awake sees the whole tree.
+        var pending = heldBack.ToArray();
+        heldBack.Clear();
+        var roots = new List<SceneNode>();
+        var seen = new HashSet<SceneNode>();
+        foreach (var c in pending)
+            if (c.node is not null && seen.Add(c.node.Root)) roots.Add(c.node.Root);
+        var pendingSet = new HashSet<Component>(pending);
+        foreach (var r in roots) AwakenTree(r, pendingSet);
+    }
+
+    private void AwakenTree(SceneNode n, HashSet<Component> only)
+    {
+        if (n.IsDestroyed || !n.ActiveInHierarchy) return;
+        foreach (var c in n.components.ToArray())
+            if (only.Contains(c) && !c.awoken && !c.IsDestroyed) Awaken(c);
+        foreach (var child in n.Children.ToArray()) AwakenTree(child, only);
+    }
+
+    public void Awaken(Component c)
+    {
+        if (c.awoken || c.IsDestroyed) return;
+        c.awoken = true;
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) Updates.Add(c);
+        if (info.HasLateUpdate) LateUpdates.Add(c);
+        if (info.HasFixedUpdate) FixedUpdates.Add(c);
+        if (info.HasPause || info.HasFocus || info.HasQuit) appCallbacks.Add(c);
+        engine.Guard(c, "Awake", static x => x.Awake());
+        if (c.Enabled && !c.IsDestroyed && c.Node.ActiveInHierarchy) Enable(c);
+        else if (!c.started && !c.startQueued) { /* Start waits until the component is enabled on an active node */ }
+    }
+
+    public void Enable(Component c)
+    {
+        if (c.enabledState || c.IsDestroyed || !c.awoken) return;
+        c.enabledState = true;
+        if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+        engine.Guard(c, "OnEnable", static x => x.OnEnable());
+    }
+
+    public void Disable(Component c)
+    {
+        if (!c.enabledState) return;
+        c.enabledState = false;
+        engine.Guard(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    /// <summary>The node's active-in-hierarchy state changed: walk the subtree.</summary>
+    public void PropagateActive(SceneNode node, bool active)
+    {
+        if (active) Activate(node);
+        else Deactivate(node);
+    }
+
+    private void Activate(SceneNode n)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        n.SetActiveInHierarchyFlag(true);
+        if (constructionDepth == 0)
+            foreach (var c in n.components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (!c.awoken) Awaken(c);
+                else if (c.Enabled) Enable(c);
+            }
+        foreach (var child in n.Children.ToArray()) Activate(child);
+    }
+
+    private void Deactivate(SceneNode n)
+    {
+        if (!n.activeInHierarchy) return;
+        n.SetActiveInHierarchyFlag(false);
+        foreach (var c in n.components.ToArray())
+        {
+            Disable(c);
+            engine.Routines.StopOwnedBy(c);
+        }
+        foreach (var child in n.Children.ToArray()) Deactivate(child);
+    }
+
+    // ------------------------------------------------------------ start and per-frame passes
+
+    public void RunStartPhase()
+    {
+        for (int guard = 0; guard < 100 && startQueue.Count > 0; guard++)
+        {
+            var batch = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (c.started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue;   // queued again when it is enabled
+                c.started = true;
+                engine.Guard(c, "Start", static x => x.Start());
+            }
+        }
+    }
+
+    public void RunUpdate() => Updates.Run(c => engine.Guard(c, "Update", static x => x.Update()));
+    public void RunLateUpdate() => LateUpdates.Run(c => engine.Guard(c, "LateUpdate", static x => x.LateUpdate()));
+    public void RunFixedUpdate() => FixedUpdates.Run(c => engine.Guard(c, "FixedUpdate", static x => x.FixedUpdate()));
+
+    public void BroadcastPause(bool paused) => BroadcastApp(c => engine.Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused)));
+    public void BroadcastFocus(bool focused) => BroadcastApp(c => engine.Guard(c, "OnApplicationFocus", x => x.OnApplicationFocus(focused)));
+
+    public void BroadcastQuit()
+    {
+        appCallbacks.RemoveAll(c => c.IsDestroyed);
+        foreach (var c in appCallbacks.ToArray())
+            if (!c.IsDestroyed && c.awoken) engine.Guard(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
+    }
+
+    private void BroadcastApp(Action<Component> call)
+    {
+        appCallbacks.RemoveAll(c => c.IsDestroyed);
+        foreach (var c in appCallbacks.ToArray())
+            if (c.IsActiveAndEnabled) call(c);
+    }
+
+    // ------------------------------------------------------------ destruction
+
+    public void QueueDestroy(object target)
+    {
+        if (target is SceneNode n) { if (n.destroyQueued) return; n.destroyQueued = true; }
+        destroyQueue.Add(target);
+    }
+
+    public void FlushDestroyed()
+    {
+        for (int guard = 0; guard < 100 && destroyQueue.Count > 0; guard++)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t is SceneNode n) { if (!n.IsDestroyed) DestroyNow(n); }
+                else if (t is Component c && !c.IsDestroyed) DestroyNow(c);
+            }
+        }
+    }
+
+    public void DestroyNow(SceneNode root)
+    {
+        if (root.IsDestroyed) return;
+        var nodes = new List<SceneNode>();
+        Collect(root, nodes);
+        foreach (var n in nodes)
+            foreach (var c in n.components.ToArray()) Disable(c);
+        foreach (var n in nodes)
+            foreach (var c in n.components.ToArray())
+                if (c.awoken && !c.IsDestroyed) engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        foreach (var n in nodes)
+        {
+            foreach (var c in n.components) { MarkComponentDestroyed(c); }
+        }
+        root.DetachForDestroy();
+        foreach (var n in nodes)
+        {
+            n.IsDestroyed = true;
+            n.SetActiveInHierarchyFlag(false);
+        }
+        foreach (var n in nodes)
+        {
+            try { NodeDestroyed?.Invoke(n); } catch (Exception e) { engine.Report(e, "destroy of " + n.Name); }
+        }
+    }
+
+    public void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Disable(c);
+        if (c.awoken) engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        MarkComponentDestroyed(c);
+        c.node?.components.Remove(c);
+    }
+
+    private void MarkComponentDestroyed(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        engine.Routines.StopOwnedBy(c);
+        Updates.MarkHoles(); LateUpdates.MarkHoles(); FixedUpdates.MarkHoles();
+        try { ComponentDestroyed?.Invoke(c); } catch (Exception e) { engine.Report(e, "destroy of " + c); }
+    }
+
+    private static void Collect(SceneNode n, List<SceneNode> into)
+    {
+        into.Add(n);
+        foreach (var c in n.Children) Collect(c, into);
+    }
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+[Flags]
+public enum HideFlags { None = 0, HideInHierarchy = 1, DontSave = 2, NotEditable = 4 }
+
+/// <summary>
+/// A node of the scene tree: identity, hierarchy, activity, transform and the components attached to it.
+/// </summary>
+public sealed class SceneNode
+{
+    private static long nextInstanceId = 1;
+
+    private readonly List<SceneNode> children = new();
+    internal readonly List<Component> components = new();
+    private SceneNode? parent;
+    private Scene scene;
+    private bool activeSelf = true;
+    internal bool activeInHierarchy;
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool worldDirty = true;
+    private bool inverseDirty = true;
+
+    internal bool destroyQueued;
+
+    public string Name;
+    public string Tag = "";
+    private int layer;
+    public HideFlags HideFlags;
+    public long InstanceId { get; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Bumped whenever the world transform of this node may have changed.</summary>
+    internal int TransformVersion { get; private set; }
+
+    public SceneNode(string name = "Node", SceneNode? parent = null)
+    {
+        Name = name;
+        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        var engine = Engine.Current;
+        if (parent is not null && !parent.IsDestroyed)
+        {
+            scene = parent.scene;
+            this.parent = parent;
+            parent.children.Add(this);
+            activeInHierarchy = parent.activeInHierarchy;
+            layer = parent.layer;
+        }
+        else
+        {
+            scene = engine.SceneManager.SceneForNewRoots;
+            scene.roots.Add(this);
+            activeInHierarchy = true;
+        }
+    }
+
+    public int Layer
+    {
+        get => layer;
+        set => layer = Math.Clamp(value, 0, 31);
+    }
+
+    public Scene Scene => scene;
+    public SceneNode? Parent => parent;
+    public SceneNode Root { get { var n = this; while (n.parent is not null) n = n.parent; return n; } }
+    public IReadOnlyList<SceneNode> Children => children;
+    public int ChildCount => children.Count;
+    public SceneNode GetChild(int i) => children[i];
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The path from the root, e.g. "Root/Board/Cell_3_4".</summary>
+    public string Path => parent is null ? Name : parent.Path + "/" + Name;
+
+    public override string ToString() => Path;
+
+    // ---------------------------------------------------------------- activity
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        bool parentActive = parent is null || parent.activeInHierarchy;
+        bool nowActive = value && parentActive;
+        if (nowActive != activeInHierarchy) Engine.Current.Lifecycle.PropagateActive(this, nowActive);
+    }
+
+    internal void SetActiveInHierarchyFlag(bool v) => activeInHierarchy = v;
+
+    // ---------------------------------------------------------------- hierarchy
+
+    public void SetParent(SceneNode? newParent, bool worldPositionStays = true)
+    {
+        if (IsDestroyed || newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Path}' under its own descendant.");
+        if (newParent is not null && newParent.IsDestroyed) return;
+
+        Vector3 worldPos = Position; Quaternion worldRot = Rotation; Vector3 worldScale = LossyScale;
+        bool wasActive = activeInHierarchy;
+
+        if (parent is not null) parent.children.Remove(this);
+        else scene.roots.Remove(this);
+
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            if (newParent.scene != scene) SetSceneRecursive(newParent.scene);
+        }
+        else scene.roots.Add(this);
+
+        MarkWorldDirty();
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        bool nowActive = activeSelf && (parent is null || parent.activeInHierarchy);
+        if (nowActive != wasActive) Engine.Current.Lifecycle.PropagateActive(this, nowActive);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void SetSceneRecursive(Scene s)
+    {
+        scene = s;
+        foreach (var c in children) c.SetSceneRecursive(s);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent is not null) parent.children.Remove(this);
+        else scene.roots.Remove(this);
+    }
+
+    internal void MoveRootToScene(Scene target)
+    {
+        if (parent is not null) throw new InvalidOperationException("Only root nodes move between scenes.");
+        if (scene == target) return;
+        scene.roots.Remove(this);
+        target.roots.Add(this);
+        SetSceneRecursive(target);
+    }
+
+    public int SiblingIndex
+    {
+        get => parent is not null ? parent.children.IndexOf(this) : scene.roots.IndexOf(this);
+        set
+        {
+            var list = parent is not null ? parent.children : scene.roots;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
+    public SceneNode? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneNode? next = null;
+            foreach (var c in node.children) if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Depth-first search of the descendants (not this node) for a name.</summary>
+    public SceneNode? FindDeep(string name, bool includeInactive = true)
+    {
+        foreach (var c in children)
+        {
+            if (!includeInactive && !c.ActiveInHierarchy) continue;
+            if (c.Name == name) return c;
+            var r = c.FindDeep(name, includeInactive);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(SceneNode other)
+    {
+        for (var p = this; p is not null; p = p.parent) if (p == other) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkWorldDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkWorldDirty(); }
+    }
+
+    /// <summary>Rotation about z in degrees (counter-clockwise).</summary>
+    public float LocalAngleZ
+    {
+        get
+        {
+            var q = localRotation;
+            float deg = 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+            deg %= 360f;
+            if (deg < 0) deg += 360f;
+            return deg;
+        }
+        set => LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    public Vector3 Position
+    {
+        get { var m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+    }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent is null) return localScale;
+            var ps = parent.LossyScale;
+            return new Vector3(localScale.X * ps.X, localScale.Y * ps.Y, localScale.Z * ps.Z);
+        }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                            Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = parent is null ? local : local * parent.LocalToWorld;
+                worldDirty = false;
+                inverseDirty = true;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (inverseDirty)
+            {
+                if (!Matrix4x4.Invert(m, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+
+    private void MarkWorldDirty()
+    {
+        worldDirty = true;
+        inverseDirty = true;
+        TransformVersion++;
+        foreach (var c in children) c.MarkWorldDirty();
+    }
+
+    // ---------------------------------------------------------------- components
+
+    public T AddComponent<T>() where T : Component, new() => (T)Engine.Current.Lifecycle.Add(this, new T());
+
+    public Component AddComponent(Type t)
+    {
+        if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
+            throw new ArgumentException($"{t.Name} is not a concrete component type.", nameof(t));
+        return Engine.Current.Lifecycle.Add(this, (Component)Activator.CreateInstance(t)!);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>Searches this node first, then its descendants depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var c in children)
+        {
+            var r = c.GetComponentInChildren<T>(includeInactive);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var c in children) c.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>Searches this node first, then its ancestors.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var n = this; n is not null; n = n.parent)
+        {
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            var r = n.GetComponent<T>();
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys the node and its subtree at the end of the frame.</summary>
+    public static void Destroy(SceneNode? n) { if (n is not null && !n.IsDestroyed) Engine.Current.Lifecycle.QueueDestroy(n); }
+    public static void Destroy(Component? c) { if (c is not null && !c.IsDestroyed) Engine.Current.Lifecycle.QueueDestroy(c); }
+    public static void DestroyImmediate(SceneNode? n) { if (n is not null && !n.IsDestroyed) Engine.Current.Lifecycle.DestroyNow(n); }
+    public static void DestroyImmediate(Component? c) { if (c is not null && !c.IsDestroyed) Engine.Current.Lifecycle.DestroyNow(c); }
+
+    /// <summary>Moves the node's root into the persistent scene, which survives scene switches.</summary>
+    public static void DontDestroyOnLoad(SceneNode n) => n.Root.MoveRootToScene(Engine.Current.SceneManager.PersistentScene);
+}
+
+/// <summary>Null-safe checks that treat destroyed nodes and components as gone.</summary>
+public static class Alive
+{
+    public static bool IsAlive(this SceneNode? n) => n is not null && !n.IsDestroyed;
+    public static bool IsAlive(this Component? c) => c is not null && !c.IsDestroyed;
+}

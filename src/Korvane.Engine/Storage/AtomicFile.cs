@@ -1,0 +1,71 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written file in place: write "path.tmp", flush to disk, keep the old file
+/// as "path.bak", then move the new file into place.
+/// </summary>
+public static class AtomicFile
+{
+    public static void Write(string path, ReadOnlySpan<byte> data)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(flushToDisk: true);
+        }
+        if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    /// <summary>Reads the file, or its ".bak" copy when the file is missing; null when neither exists.</summary>
+    public static byte[]? ReadWithBackup(string path)
+    {
+        foreach (var p in new[] { path, path + ".bak" })
+        {
+            try { if (File.Exists(p)) return File.ReadAllBytes(p); }
+            catch (IOException e) { EngineLog.Warning($"Could not read '{p}': {e.Message}"); }
+        }
+        return null;
+    }
+}
+
+/// <summary>An exclusive lock on a folder, so two copies of the game never share one data folder.</summary>
+public sealed class SingleInstanceLock : IDisposable
+{
+    private FileStream? stream;
+    public string LockPath { get; }
+
+    private SingleInstanceLock(FileStream s, string path) { stream = s; LockPath = path; }
+
+    /// <summary>Takes the lock, or returns null when another process (or another holder here) has it.</summary>
+    public static SingleInstanceLock? TryAcquire(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, ".lock");
+        try
+        {
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try { if (!OperatingSystem.IsMacOS()) fs.Lock(0, 1); }
+            catch (PlatformNotSupportedException) { }
+            fs.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString());
+            fs.Write(pid);
+            fs.Flush();
+            return new SingleInstanceLock(fs, path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        stream?.Dispose();
+        stream = null;
+    }
+}

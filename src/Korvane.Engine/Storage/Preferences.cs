@@ -1,0 +1,128 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Typed key/value settings kept in "prefs.json" in the data folder, e.g. <c>{"volume":{"t":"f","v":0.5}}</c>.
+/// Saved atomically and only when something changed.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private enum Kind { Int, Float, String }
+    private readonly Dictionary<string, (Kind Kind, object Value)> values = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    public string FilePath { get; }
+
+    public PreferenceStore(string dataDir)
+    {
+        FilePath = Path.Combine(dataDir, "prefs.json");
+        Load();
+    }
+
+    private void Load()
+    {
+        foreach (var path in new[] { FilePath, FilePath + ".bak" })
+        {
+            if (!File.Exists(path)) continue;
+            try
+            {
+                var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject
+                           ?? throw new JsonException("the file does not hold an object");
+                values.Clear();
+                foreach (var (key, node) in root)
+                {
+                    if (node is not JsonObject entry) continue;
+                    var t = (string?)entry["t"];
+                    var v = entry["v"];
+                    if (v is null) continue;
+                    switch (t)
+                    {
+                        case "i": values[key] = (Kind.Int, (int)v); break;
+                        case "f": values[key] = (Kind.Float, (float)v); break;
+                        case "s": values[key] = (Kind.String, (string?)v ?? ""); break;
+                    }
+                }
+                if (path != FilePath) EngineLog.Warning($"Preferences read from the backup '{path}'.");
+                return;
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+            {
+                EngineLog.Error($"Preferences file '{path}' is unreadable ({e.Message}).");
+            }
+        }
+        values.Clear();
+    }
+
+    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Value : def;
+    public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Value : def;
+    public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? (string)e.Value : def;
+
+    public void SetInt(string key, int v) => Set(key, Kind.Int, v);
+    public void SetFloat(string key, float v) => Set(key, Kind.Float, v);
+    public void SetString(string key, string v) => Set(key, Kind.String, v ?? "");
+
+    private void Set(string key, Kind kind, object v)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var e) && e.Kind == kind && Equals(e.Value, v)) return;
+        values[key] = (kind, v);
+        dirty = true;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
+
+    public void DeleteAll() { if (values.Count > 0) { values.Clear(); dirty = true; } }
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Writes the file when something changed since the last save.</summary>
+    public void Save()
+    {
+        if (!dirty) return;
+        var root = new JsonObject();
+        foreach (var (key, (kind, value)) in values)
+        {
+            var entry = new JsonObject
+            {
+                ["t"] = kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" },
+                ["v"] = kind switch
+                {
+                    Kind.Int => JsonValue.Create((int)value),
+                    Kind.Float => JsonValue.Create((float)value),
+                    _ => JsonValue.Create((string)value),
+                },
+            };
+            root[key] = entry;
+        }
+        try
+        {
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(root));
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+        }
+    }
+}
+
+/// <summary>Static access to the running engine's preference store.</summary>
+public static class Preferences
+{
+    private static PreferenceStore S => Engine.Current.App.Preferences ?? throw new InvalidOperationException("Preferences are not open.");
+
+    public static int GetInt(string key, int def = 0) => S.GetInt(key, def);
+    public static void SetInt(string key, int v) => S.SetInt(key, v);
+    public static float GetFloat(string key, float def = 0) => S.GetFloat(key, def);
+    public static void SetFloat(string key, float v) => S.SetFloat(key, v);
+    public static string GetString(string key, string def = "") => S.GetString(key, def);
+    public static void SetString(string key, string v) => S.SetString(key, v);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Save();
+}
