@@ -96,6 +96,22 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"'{what ?? "condition"}' did not hold after {maxFrames} frames (frame {Engine.FrameCount}).");
     }
 
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, pausing a millisecond between frames so real work on other threads
+    /// (network, Task.Run) can finish; throws after <paramref name="timeout"/> of real time.
+    /// </summary>
+    public void StepUntilReal(Func<bool> done, TimeSpan timeout, string? what = null)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!done())
+        {
+            if (Engine.HasQuit || DateTime.UtcNow > until)
+                throw new TimeoutException($"'{what ?? "condition"}' did not hold within {timeout.TotalSeconds:0.#} s (frame {Engine.FrameCount}).");
+            Engine.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Raw contacts for the following frames (they stay until changed); no arguments lifts every finger.</summary>
     public void Touches(params (int id, Vector2 pos)[] contacts) => Backend.Change(s =>
     {

@@ -12,13 +12,13 @@ public abstract class Collider2D : Component
     /// <summary>Enable order: the order in which overlapping hits are reported.</summary>
     public long Sequence { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Sequence = ++nextSequence;
         Physics2D.Register(this);
     }
 
-    protected internal override void OnDisable() => Physics2D.Unregister(this);
+    protected override void OnDisable() => Physics2D.Unregister(this);
 
     /// <summary>True when the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 world)

@@ -46,13 +46,13 @@ public sealed class Camera : Component
 
     internal static void ResetRegistry() => registry.Clear();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         sequence = ++nextSequence;
         if (!registry.Contains(this)) registry.Add(this);
     }
 
-    protected internal override void OnDisable() => registry.Remove(this);
+    protected override void OnDisable() => registry.Remove(this);
 
     private int TargetWidth => TargetSize?.Width ?? Screen.Width;
     private int TargetHeight => TargetSize?.Height ?? Screen.Height;

@@ -71,13 +71,13 @@ public abstract class Renderer : Component
     /// <summary>World-space bounds used for culling.</summary>
     public abstract Bounds Bounds { get; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         sequence = Interlocked.Increment(ref nextSequence);
         Engine.Current.Renderer.Add(this);
     }
 
-    protected internal override void OnDisable() => Engine.Current.Renderer.Remove(this);
+    protected override void OnDisable() => Engine.Current.Renderer.Remove(this);
 
     /// <summary>Adds this renderer's quads to the draw list; screen maps world points to screen pixels.</summary>
     internal abstract void Emit(DrawBuilder into, Camera camera);

@@ -49,17 +49,30 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => node?.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The engine calls the lifecycle through these, so subclasses in any assembly override plain protected methods.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool p) => OnApplicationPause(p);
+    internal void CallOnApplicationFocus(bool f) => OnApplicationFocus(f);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     /// <summary>Starts a routine owned by this component. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(routine, this);

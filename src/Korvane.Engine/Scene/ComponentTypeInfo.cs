@@ -19,13 +19,13 @@ internal sealed class ComponentTypeInfo
     {
         return new ComponentTypeInfo
         {
-            HasUpdate = Overrides(t, nameof(Component.Update)),
-            HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-            HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
-            HasStart = Overrides(t, nameof(Component.Start)),
-            HasPause = Overrides(t, nameof(Component.OnApplicationPause), typeof(bool)),
-            HasFocus = Overrides(t, nameof(Component.OnApplicationFocus), typeof(bool)),
-            HasQuit = Overrides(t, nameof(Component.OnApplicationQuit)),
+            HasUpdate = Overrides(t, "Update"),
+            HasLateUpdate = Overrides(t, "LateUpdate"),
+            HasFixedUpdate = Overrides(t, "FixedUpdate"),
+            HasStart = Overrides(t, "Start"),
+            HasPause = Overrides(t, "OnApplicationPause", typeof(bool)),
+            HasFocus = Overrides(t, "OnApplicationFocus", typeof(bool)),
+            HasQuit = Overrides(t, "OnApplicationQuit"),
             Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
             DisallowMultiple = t.GetCustomAttribute<DisallowMultipleAttribute>(true) is not null,
         };

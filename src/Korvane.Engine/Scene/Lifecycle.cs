@@ -91,7 +91,7 @@ internal sealed class Lifecycle
         if (info.HasLateUpdate) LateUpdates.Add(c);
         if (info.HasFixedUpdate) FixedUpdates.Add(c);
         if (info.HasPause || info.HasFocus || info.HasQuit) appCallbacks.Add(c);
-        engine.Guard(c, "Awake", static x => x.Awake());
+        engine.Guard(c, "Awake", static x => x.CallAwake());
         if (c.Enabled && !c.IsDestroyed && c.Node.ActiveInHierarchy) Enable(c);
         else if (!c.started && !c.startQueued) { /* Start waits until the component is enabled on an active node */ }
     }
@@ -101,14 +101,14 @@ internal sealed class Lifecycle
         if (c.enabledState || c.IsDestroyed || !c.awoken) return;
         c.enabledState = true;
         if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
-        engine.Guard(c, "OnEnable", static x => x.OnEnable());
+        engine.Guard(c, "OnEnable", static x => x.CallOnEnable());
     }
 
     public void Disable(Component c)
     {
         if (!c.enabledState) return;
         c.enabledState = false;
-        engine.Guard(c, "OnDisable", static x => x.OnDisable());
+        engine.Guard(c, "OnDisable", static x => x.CallOnDisable());
     }
 
     /// <summary>The node's active-in-hierarchy state changed: walk the subtree.</summary>
@@ -158,23 +158,23 @@ internal sealed class Lifecycle
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue;   // queued again when it is enabled
                 c.started = true;
-                engine.Guard(c, "Start", static x => x.Start());
+                engine.Guard(c, "Start", static x => x.CallStart());
             }
         }
     }
 
-    public void RunUpdate() => Updates.Run(c => engine.Guard(c, "Update", static x => x.Update()));
-    public void RunLateUpdate() => LateUpdates.Run(c => engine.Guard(c, "LateUpdate", static x => x.LateUpdate()));
-    public void RunFixedUpdate() => FixedUpdates.Run(c => engine.Guard(c, "FixedUpdate", static x => x.FixedUpdate()));
+    public void RunUpdate() => Updates.Run(c => engine.Guard(c, "Update", static x => x.CallUpdate()));
+    public void RunLateUpdate() => LateUpdates.Run(c => engine.Guard(c, "LateUpdate", static x => x.CallLateUpdate()));
+    public void RunFixedUpdate() => FixedUpdates.Run(c => engine.Guard(c, "FixedUpdate", static x => x.CallFixedUpdate()));
 
-    public void BroadcastPause(bool paused) => BroadcastApp(c => engine.Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused)));
-    public void BroadcastFocus(bool focused) => BroadcastApp(c => engine.Guard(c, "OnApplicationFocus", x => x.OnApplicationFocus(focused)));
+    public void BroadcastPause(bool paused) => BroadcastApp(c => engine.Guard(c, "OnApplicationPause", x => x.CallOnApplicationPause(paused)));
+    public void BroadcastFocus(bool focused) => BroadcastApp(c => engine.Guard(c, "OnApplicationFocus", x => x.CallOnApplicationFocus(focused)));
 
     public void BroadcastQuit()
     {
         appCallbacks.RemoveAll(c => c.IsDestroyed);
         foreach (var c in appCallbacks.ToArray())
-            if (!c.IsDestroyed && c.awoken) engine.Guard(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
+            if (!c.IsDestroyed && c.awoken) engine.Guard(c, "OnApplicationQuit", static x => x.CallOnApplicationQuit());
     }
 
     private void BroadcastApp(Action<Component> call)
@@ -215,7 +215,7 @@ internal sealed class Lifecycle
             foreach (var c in n.components.ToArray()) Disable(c);
         foreach (var n in nodes)
             foreach (var c in n.components.ToArray())
-                if (c.awoken && !c.IsDestroyed) engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+                if (c.awoken && !c.IsDestroyed) engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         foreach (var n in nodes)
         {
             foreach (var c in n.components) { MarkComponentDestroyed(c); }
@@ -236,7 +236,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         Disable(c);
-        if (c.awoken) engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        if (c.awoken) engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         MarkComponentDestroyed(c);
         c.node?.components.Remove(c);
     }

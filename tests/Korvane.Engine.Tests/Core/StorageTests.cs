@@ -1,0 +1,127 @@
+using System.Text;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Core;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "korvane-prefs-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private HeadlessHost Start() => HeadlessHost.Start(new HeadlessOptions { DataDir = dir });
+
+    [Fact]
+    public void Values_of_all_three_types_survive_a_restart_and_wrong_type_reads_give_the_default()
+    {
+        using (var host = Start())
+        {
+            Preferences.SetInt("coins", 12);
+            Preferences.SetFloat("volume", 0.25f);
+            Preferences.SetString("MonsterAllSleepKey ", "yes");
+            host.Step(1);
+        }   // quitting saves
+
+        using (var host = Start())
+        {
+            Assert.Equal(12, Preferences.GetInt("coins"));
+            Assert.Equal(0.25f, Preferences.GetFloat("volume"));
+            Assert.Equal("yes", Preferences.GetString("MonsterAllSleepKey "));
+            Assert.Equal("", Preferences.GetString("MonsterAllSleepKey"));
+            Assert.Equal(-1, Preferences.GetInt("volume", -1));
+            Assert.Equal("d", Preferences.GetString("coins", "d"));
+            Assert.True(Preferences.HasKey("coins"));
+            Preferences.DeleteKey("coins");
+            Assert.False(Preferences.HasKey("coins"));
+        }
+    }
+
+    [Fact]
+    public void A_truncated_file_falls_back_to_the_backup_and_logs_it()
+    {
+        using (var host = Start()) { Preferences.SetInt("a", 1); Preferences.Save(); Preferences.SetInt("a", 2); Preferences.Save(); }
+        var file = Path.Combine(dir, "prefs.json");
+        var text = File.ReadAllText(file);
+        File.WriteAllText(file, text[..(text.Length / 2)]);
+
+        using (var host = Start())
+        {
+            Assert.Equal(1, Preferences.GetInt("a"));
+            Assert.Contains(host.Log, e => e.Level == LogLevel.Error && e.Message.Contains("prefs.json"));
+        }
+    }
+
+    [Fact]
+    public void A_leftover_temp_file_loses_nothing()
+    {
+        using (var host = Start()) { Preferences.SetString("name", "Ada"); Preferences.Save(); }
+        File.WriteAllText(Path.Combine(dir, "prefs.json.tmp"), "{\"name\":{\"t\":\"s\",\"v\":\"half");
+
+        using (var host = Start())
+        {
+            Assert.Equal("Ada", Preferences.GetString("name"));
+            Preferences.SetString("name", "Bea");
+            Preferences.Save();
+        }
+        using (var host = Start()) Assert.Equal("Bea", Preferences.GetString("name"));
+    }
+
+    [Fact]
+    public void Pause_saves_preferences()
+    {
+        using var host = Start();
+        Preferences.SetInt("x", 5);
+        host.SetPaused(true);
+        host.Step(1);
+        Assert.Contains("\"x\"", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_second_single_instance_lock_on_one_folder_fails_until_the_first_is_released()
+    {
+        Directory.CreateDirectory(dir);
+        using (var first = SingleInstanceLock.TryAcquire(dir))
+        {
+            Assert.NotNull(first);
+            Assert.Null(SingleInstanceLock.TryAcquire(dir));
+        }
+        using var again = SingleInstanceLock.TryAcquire(dir);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void Atomic_write_keeps_the_previous_file_as_backup()
+    {
+        var path = Path.Combine(dir, "f.bin");
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes("one"));
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes("two"));
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.Equal("one", File.ReadAllText(path + ".bak"));
+        File.Delete(path);
+        Assert.Equal("one", Encoding.UTF8.GetString(AtomicFile.ReadWithBackup(path)!));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData(null, null, "/x/data", "/home/u", "/x/data/korvane")]
+    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/korvane")]
+    [InlineData(null, "/env/dir", "/x/data", "/home/u", "/env/dir")]
+    [InlineData("/explicit", "/env/dir", "/x/data", "/home/u", "/explicit")]
+    [InlineData(null, null, "relative/not/allowed", "/home/u", "/home/u/.local/share/korvane")]
+    public void Data_folder_resolution(string? explicitDir, string? envDir, string? xdg, string? home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["KORVANE_DATA_DIR"] = envDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, AppPaths.ResolveDataDir(explicitDir, k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Without_home_the_data_folder_falls_back_to_the_working_folder()
+    {
+        var resolved = AppPaths.ResolveDataDir(null, _ => null);
+        Assert.Equal(Path.GetFullPath(".korvane-data"), resolved);
+    }
+}
