@@ -6,7 +6,7 @@ internal static class EngineModules
     internal static void Attach(Engine engine)
     {
         // tweens and animator
-        // content, templates and web requests
+        ContentModule.Attach(engine);
         // text and fonts
         // art, atlases and materials
         // audio

@@ -1,0 +1,42 @@
+using System.Net.Http;
+
+namespace Korvane.Engine;
+
+/// <summary>Starts HTTP requests. Every request has its own timeout; completions arrive on the main thread.</summary>
+public static class WebRequest
+{
+    /// <summary>Turns downloaded image bytes into a texture for <see cref="GetTexture"/>; null leaves Texture unset.</summary>
+    public static Func<byte[], Texture2D?>? TextureDecoder { get; set; }
+
+    public static WebRequestOperation Get(string url, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers = null) =>
+        Start(HttpMethod.Get, url, null, null, timeout, headers, texture: false);
+
+    public static WebRequestOperation Send(HttpMethod m, string url, byte[]? body, string? contentType, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? headers = null) =>
+        Start(m ?? HttpMethod.Get, url, body, contentType, timeout, headers, texture: false);
+
+    /// <summary>Downloads an image; <see cref="WebRequestOperation.Texture"/> is set when a decoder is installed.</summary>
+    public static WebRequestOperation GetTexture(string url, TimeSpan timeout) =>
+        Start(HttpMethod.Get, url, null, null, timeout, null, texture: true);
+
+    private static WebRequestOperation Start(HttpMethod m, string url, byte[]? body, string? contentType, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? headers, bool texture)
+    {
+        var op = new WebRequestOperation(m, url, Engine.CurrentOrNull);
+        op.Begin(body, contentType, timeout, headers, texture ? TextureDecoder : null);
+        return op;
+    }
+
+    private static readonly HashSet<WebRequestOperation> running = new();
+
+    internal static void Track(WebRequestOperation op) { lock (running) running.Add(op); }
+    internal static void Untrack(WebRequestOperation op) { lock (running) running.Remove(op); }
+
+    /// <summary>Aborts every request still running (the engine is quitting).</summary>
+    internal static void AbortAll()
+    {
+        WebRequestOperation[] all;
+        lock (running) { all = running.ToArray(); running.Clear(); }
+        foreach (var op in all) op.Cancel();
+    }
+}
