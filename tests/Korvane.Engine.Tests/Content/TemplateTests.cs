@@ -13,14 +13,14 @@ public sealed class TemplateTests
         public int NodesSeenAtAwake;
         public string? ParentSeenAtAwake;
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             Calls.Add("Awake " + Label);
             NodesSeenAtAwake = Count(Node.Root);
             ParentSeenAtAwake = Node.Root.Name;
         }
 
-        protected internal override void OnEnable() => Calls.Add("OnEnable " + Label);
+        protected override void OnEnable() => Calls.Add("OnEnable " + Label);
 
         private static int Count(SceneNode n) => 1 + n.Children.Sum(Count);
     }
