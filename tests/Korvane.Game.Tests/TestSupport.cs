@@ -1,0 +1,72 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane.Tests;
+
+/// <summary>Puts the framework's process-wide state back to its start before and after each test.</summary>
+public abstract class FrameworkTest : IDisposable
+{
+    protected readonly LogCapture Log = new();
+
+    protected FrameworkTest() => ResetAll();
+
+    public virtual void Dispose()
+    {
+        Log.Dispose();
+        ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ResetAll()
+    {
+        ErrorReporting.ResetForTests();
+        EventDispatcher.Reset();
+        Logger.ResetForTests();
+        DEBUG.CheckForMissingOrDupedKeys = false;
+        Globals.Seed(12345);
+        VxTaskExtensions.RethrowExceptions = false;
+        VxTaskExtensions.DefaultExceptionHandler = null;
+    }
+
+    /// <summary>Messages of the non-fatal records made so far.</summary>
+    protected static List<string> Reported(string name = "Error") =>
+        ErrorReporting.Recent.Where(r => r.Name == name).Select(r => r.Message).ToList();
+}
+
+/// <summary>Collects engine log lines while it lives.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+
+    public LogCapture() => EngineLog.Sinks.Add(this);
+
+    public void Write(LogEntry entry) { lock (entries) entries.Add(entry); }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+
+    public IEnumerable<string> Lines(global::Korvane.Engine.LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Dispose() => EngineLog.Sinks.Remove(this);
+}
+
+/// <summary>A generator whose draws are given in advance (then zeros).</summary>
+public sealed class ScriptedRandom(params double[] draws) : Random
+{
+    private readonly Queue<double> queue = new(draws);
+
+    public override double NextDouble() => queue.Count > 0 ? queue.Dequeue() : 0.0;
+}
+
+/// <summary>A reporter that keeps what it was given.</summary>
+public sealed class RecordingReporter : ICrashReporter
+{
+    public readonly List<NonFatalRecord> Records = new();
+    public readonly List<string> Logs = new();
+    public readonly Dictionary<string, string> Keys = new();
+    public string? UserId;
+
+    public string Tag => "Test";
+    public void RecordNonFatal(NonFatalRecord record) => Records.Add(record);
+    public void RecordLog(string message) => Logs.Add(message);
+    public void RecordKey(string name, string value) => Keys[name] = value;
+    public void RecordUserId(string id) => UserId = id;
+}
