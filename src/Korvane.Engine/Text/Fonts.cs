@@ -16,6 +16,11 @@ internal sealed class FontFace
     /// <summary>Drawn with synthetic bold (a regular face standing in for a bold one).</summary>
     public readonly bool Embolden;
     public readonly int Id;
+    /// <summary>
+    /// A typeface without glyphs (Skia's default where no font manager exists): every character is drawn as a hollow
+    /// box with fixed metrics, so text stays visible and measurable.
+    /// </summary>
+    public readonly bool IsPlaceholder;
 
     public FontFace(SKTypeface typeface, string? file, bool embolden)
     {
@@ -24,6 +29,7 @@ internal sealed class FontFace
         Embolden = embolden;
         Id = Interlocked.Increment(ref nextId);
         metricFont = MakeFont(typeface, MetricSize, embolden, italic: false);
+        IsPlaceholder = typeface.GlyphCount == 0;
     }
 
     public FontFace WithEmbolden() => new(Typeface, File, true);
@@ -39,13 +45,14 @@ internal sealed class FontFace
         SkewX = italic ? -0.2f : 0f,
     };
 
-    public bool Has(int codepoint) => metricFont.ContainsGlyph(codepoint);
+    public bool Has(int codepoint) => !IsPlaceholder && metricFont.ContainsGlyph(codepoint);
 
-    public ushort GlyphOf(int codepoint) => metricFont.GetGlyph(codepoint);
+    public ushort GlyphOf(int codepoint) => IsPlaceholder ? (ushort)(Codepoints.IsSpace(codepoint) ? 0 : 1) : metricFont.GetGlyph(codepoint);
 
     /// <summary>The horizontal advance of a glyph for a 1 px font.</summary>
     public float AdvancePerPx(ushort glyph)
     {
+        if (IsPlaceholder) return glyph == 0 ? 0.3f : 0.6f;
         if (advances.TryGetValue(glyph, out var a)) return a;
         Span<ushort> g = [glyph];
         Span<float> w = stackalloc float[1];
@@ -59,6 +66,7 @@ internal sealed class FontFace
     /// <summary>Ascent, descent and leading for a 1 px font (ascent and descent positive).</summary>
     public (float Ascent, float Descent, float Leading) MetricsPerPx()
     {
+        if (IsPlaceholder) return (0.8f, 0.2f, 0f);
         var m = metricFont.Metrics;
         float ascent = -m.Ascent / MetricSize, descent = m.Descent / MetricSize, leading = m.Leading / MetricSize;
         if (!(ascent > 0) || !(descent >= 0)) return (0.8f, 0.2f, 0f);

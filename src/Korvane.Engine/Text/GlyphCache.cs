@@ -111,6 +111,7 @@ internal static class GlyphCache
     private static GlyphEntry Rasterise(FontFace face, int codepoint, int bucket, bool italic)
     {
         EnsurePage0();
+        if (face.IsPlaceholder) return PlaceholderBox(bucket);
         using var font = FontFace.MakeFont(face.Typeface, bucket, face.Embolden, italic);
         var text = char.ConvertFromUtf32(codepoint);
         font.MeasureText(text, out var bounds);
@@ -127,13 +128,7 @@ internal static class GlyphCache
             canvas.DrawText(text, -left, -top, SKTextAlign.Left, font, paint);
         }
 
-        var page = pages[^1];
-        if (!page.TryPlace(w, h, out int x, out int y))
-        {
-            page = new Page(pages.Count);
-            pages.Add(page);
-            page.TryPlace(w, h, out x, out y);
-        }
+        var (page, x, y) = Place(w, h);
         var src = bitmap.GetPixelSpan();
         int rowBytes = bitmap.RowBytes;
         var dst = page.Texture.Pixels;
@@ -149,6 +144,37 @@ internal static class GlyphCache
         var rect = new RectI(x, y, w, h);
         page.MarkDirty(rect);
         return new GlyphEntry(pages.IndexOf(page), rect, left, -top, bucket);
+    }
+
+    private static (Page Page, int X, int Y) Place(int w, int h)
+    {
+        var page = pages[^1];
+        if (!page.TryPlace(w, h, out int x, out int y))
+        {
+            page = new Page(pages.Count);
+            pages.Add(page);
+            page.TryPlace(w, h, out x, out y);
+        }
+        return (page, x, y);
+    }
+
+    /// <summary>A hollow box standing for any character when no real face exists.</summary>
+    private static GlyphEntry PlaceholderBox(int bucket)
+    {
+        int w = Math.Max(3, (int)(bucket * 0.5f)), h = Math.Max(3, (int)(bucket * 0.7f)), t = Math.Max(1, bucket / 12);
+        var (page, x, y) = Place(w, h);
+        var dst = page.Texture.Pixels;
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+            {
+                bool edge = row < t || row >= h - t || col < t || col >= w - t;
+                int o = ((y + row) * PageSize + x + col) * 4;
+                dst[o] = dst[o + 1] = dst[o + 2] = 255;
+                dst[o + 3] = edge ? (byte)255 : (byte)0;
+            }
+        var rect = new RectI(x, y, w, h);
+        page.MarkDirty(rect);
+        return new GlyphEntry(pages.IndexOf(page), rect, bucket * 0.05f, h, bucket);
     }
 
     /// <summary>Rasterises a text's glyphs at a size without laying it out.</summary>
