@@ -7,7 +7,7 @@ internal static class EngineModules
     {
         // tweens and animator
         ContentModule.Attach(engine);
-        // text and fonts
+        Fonts.Attach(engine);
         // art, atlases and materials
         // audio
         // ui toolkit

@@ -46,6 +46,24 @@ public sealed class Texture2D
         }
         return handle;
     }
+
+    /// <summary>
+    /// Sends a changed region of <see cref="Pixels"/> to the backend. A texture not yet uploaded to the running engine
+    /// needs nothing: its first use uploads every pixel.
+    /// </summary>
+    public void Update(RectI region)
+    {
+        var engine = uploadedTo;
+        if (engine is null || !handle.IsValid || Engine.CurrentOrNull != engine) return;
+        int x0 = Math.Clamp(region.X, 0, Width), y0 = Math.Clamp(region.Y, 0, Height);
+        int x1 = Math.Clamp(region.XMax, 0, Width), y1 = Math.Clamp(region.YMax, 0, Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        int w = x1 - x0, h = y1 - y0;
+        var rows = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
+        engine.Backend.Graphics.UpdateTexture(handle, new RectI(x0, y0, w, h), rows);
+    }
 }
 
 /// <summary>A rectangle of a texture with a pivot and a pixels-per-unit scale.</summary>

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text;
+
+namespace Korvane.Engine;
+
+/// <summary>Which inline tags a text understands.</summary>
+public enum MarkupDialect
+{
+    /// <summary>Everything prints as written.</summary>
+    None,
+    /// <summary><c>[rrggbb]</c>, <c>[rrggbbaa]</c>, <c>[-]</c>, <c>[b] [i] [u] [s] [c]</c> and their closings.</summary>
+    Toolkit,
+    /// <summary><c>&lt;color=#…&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=n&gt;</c>, <c>&lt;sprite name="x"&gt;</c>, <c>&lt;material="x"&gt;</c>.</summary>
+    Rich,
+}
+
+/// <summary>One printed character (or inline sprite) with the attributes its tags gave it.</summary>
+internal struct MarkupChar
+{
+    public const int SpriteCodepoint = 0xFFFC;
+
+    public int Codepoint;
+    /// <summary>Index of the character in the source text.</summary>
+    public int Source;
+    public Color? Color;
+    public bool Bold, Italic, Underline, Strike, IgnoreTint;
+    /// <summary>Size in pixels set by a tag (before shrinking); null keeps the style's size.</summary>
+    public float? Size;
+    /// <summary>Factor on the style's size from a percentage tag.</summary>
+    public float SizeFactor;
+    public string? SpanTag;
+    public string? Sprite;
+}
+
+/// <summary>Parses inline markup into printed characters. Unknown or malformed tags print as text.</summary>
+public static class Markup
+{
+    /// <summary>The text as it prints, without tags.</summary>
+    public static string Strip(string text, MarkupDialect dialect)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in Parse(text, dialect))
+        {
+            if (c.Sprite is not null) continue;
+            sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        }
+        return sb.ToString();
+    }
+
+    internal static List<MarkupChar> Parse(string? text, MarkupDialect dialect)
+    {
+        var result = new List<MarkupChar>(text?.Length ?? 0);
+        if (string.IsNullOrEmpty(text)) return result;
+        var colors = new Stack<Color>();
+        var sizes = new Stack<(float? Px, float Factor)>();
+        var spans = new Stack<string>();
+        int bold = 0, italic = 0, underline = 0, strike = 0, ignoreTint = 0;
+
+        MarkupChar Make(int cp, int source) => new()
+        {
+            Codepoint = cp, Source = source,
+            Color = colors.Count > 0 ? colors.Peek() : null,
+            Bold = bold > 0, Italic = italic > 0, Underline = underline > 0, Strike = strike > 0, IgnoreTint = ignoreTint > 0,
+            Size = sizes.Count > 0 ? sizes.Peek().Px : null,
+            SizeFactor = sizes.Count > 0 ? sizes.Peek().Factor : 1f,
+            SpanTag = spans.Count > 0 ? spans.Peek() : null,
+        };
+
+        static void Count(ref int counter, bool open) => counter = open ? counter + 1 : Math.Max(0, counter - 1);
+
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            char close = dialect == MarkupDialect.Toolkit && c == '[' ? ']' : dialect == MarkupDialect.Rich && c == '<' ? '>' : '\0';
+            if (close != '\0')
+            {
+                int end = text.IndexOf(close, i + 1);
+                if (end > i && end - i <= 64)
+                {
+                    var tag = text.AsSpan(i + 1, end - i - 1);
+                    bool handled = dialect == MarkupDialect.Toolkit ? Toolkit(tag) : Rich(tag, i);
+                    if (handled) { i = end; continue; }
+                }
+            }
+            int start = i;
+            int cp = Codepoints.At(text, ref i);
+            result.Add(Make(cp, start));
+        }
+        return result;
+
+        bool Toolkit(ReadOnlySpan<char> tag)
+        {
+            if (tag.Length is 6 or 8 && IsHex(tag))
+            {
+                colors.Push(Color.FromHex(tag.ToString()));
+                return true;
+            }
+            switch (tag)
+            {
+                case "-": if (colors.Count > 0) colors.Pop(); return true;
+                case "b": case "/b": Count(ref bold, tag[0] != '/'); return true;
+                case "i": case "/i": Count(ref italic, tag[0] != '/'); return true;
+                case "u": case "/u": Count(ref underline, tag[0] != '/'); return true;
+                case "s": case "/s": Count(ref strike, tag[0] != '/'); return true;
+                case "c": case "/c": Count(ref ignoreTint, tag[0] != '/'); return true;
+                default: return false;
+            }
+        }
+
+        bool Rich(ReadOnlySpan<char> tag, int at)
+        {
+            switch (tag)
+            {
+                case "b": case "/b": Count(ref bold, tag[0] != '/'); return true;
+                case "i": case "/i": Count(ref italic, tag[0] != '/'); return true;
+                case "/color": if (colors.Count > 0) colors.Pop(); return true;
+                case "/size": if (sizes.Count > 0) sizes.Pop(); return true;
+                case "/material": if (spans.Count > 0) spans.Pop(); return true;
+            }
+            if (Value(tag, "color") is { } hex)
+            {
+                if (!Color.TryFromHex(hex, out var col)) return false;
+                colors.Push(col);
+                return true;
+            }
+            if (Value(tag, "size") is { } size)
+            {
+                bool percent = size.EndsWith('%');
+                if (!float.TryParse(percent ? size[..^1] : size, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0) || v > 1000)
+                    return false;
+                sizes.Push(percent ? (null, v / 100f) : (v, 1f));
+                return true;
+            }
+            if (Value(tag, "material") is { } material && material.Length > 0)
+            {
+                spans.Push(material);
+                return true;
+            }
+            if ((Value(tag, "sprite name") ?? Value(tag, "sprite")) is { Length: > 0 } sprite)
+            {
+                var m = Make(MarkupChar.SpriteCodepoint, at);
+                m.Sprite = sprite;
+                result.Add(m);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The value of <c>key=value</c>, <c>key="value"</c> or <c>key=#value</c>; null if the tag is not that key.</summary>
+    private static string? Value(ReadOnlySpan<char> tag, string key)
+    {
+        if (!tag.StartsWith(key, StringComparison.Ordinal)) return null;
+        var rest = tag[key.Length..].Trim();
+        if (rest.Length < 2 || rest[0] != '=') return null;
+        rest = rest[1..].Trim();
+        if (rest.Length >= 2 && rest[0] is '"' or '\'' && rest[^1] == rest[0]) rest = rest[1..^1];
+        return rest.ToString();
+    }
+
+    private static bool IsHex(ReadOnlySpan<char> s)
+    {
+        foreach (var c in s) if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
+    }
+}

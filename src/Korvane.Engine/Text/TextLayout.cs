@@ -1,0 +1,419 @@
+using System.Numerics;
+using Korvane.Engine.Platform;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// One laid-out glyph, inline sprite or underline. <see cref="Rect"/> is in pixels from the bottom-left of the layout
+/// box, y up; <see cref="Uv"/> has v = 0 at the top row of the texture.
+/// </summary>
+public struct GlyphQuad
+{
+    /// <summary>Index of the character among the printed characters (tags removed; one per codepoint).</summary>
+    public int CharIndex;
+    /// <summary>Index of the character in the source text, tags included.</summary>
+    public int SourceIndex;
+    /// <summary>The codepoint; U+FFFC for an inline sprite, 0 for an underline or strike-through bar.</summary>
+    public int Codepoint;
+    public RectF Rect, Uv;
+    /// <summary>The backend texture while an engine runs; <see cref="Texture"/> is the texture itself.</summary>
+    public TextureHandle Page;
+    public Texture2D? Texture;
+    /// <summary>Bottom-left, top-left, top-right, bottom-right.</summary>
+    public Color C0, C1, C2, C3;
+    /// <summary>False for glyphs of lines hidden by clamping.</summary>
+    public bool Visible;
+    /// <summary>Set by a material tag, for effects the game applies to a span.</summary>
+    public string? SpanTag;
+    /// <summary>The sprite of an inline sprite glyph.</summary>
+    public string? SpriteName;
+    /// <summary>Index in the font's fallback chain of the face that drew the glyph; −1 for sprites and bars.</summary>
+    public int FaceIndex;
+    /// <summary>Inside a <c>[c]</c> span: the renderer's tint does not apply.</summary>
+    public bool IgnoreTint;
+}
+
+/// <summary>One line of a layout.</summary>
+public readonly record struct TextLine(int FirstGlyph, int GlyphCount, int FirstChar, int CharCount, float Width, float Height, float Baseline, bool Visible);
+
+public sealed class TextLayoutResult
+{
+    internal TextLayoutResult(List<GlyphQuad> glyphs, List<TextLine> lines, Vector2 printed, Vector2 box, float fontSize, bool truncated)
+    {
+        Glyphs = glyphs; Lines = lines; PrintedSize = printed; BoxSize = box; FontSize = fontSize; Truncated = truncated;
+    }
+
+    public IReadOnlyList<GlyphQuad> Glyphs { get; }
+    public IReadOnlyList<TextLine> Lines { get; }
+    public int LineCount => Lines.Count;
+    /// <summary>Size of the shown lines, in pixels.</summary>
+    public Vector2 PrintedSize { get; }
+    /// <summary>The box after overflow handling (resized boxes take the printed size).</summary>
+    public Vector2 BoxSize { get; }
+    /// <summary>The style's size after shrinking.</summary>
+    public float FontSize { get; }
+    /// <summary>Some text is hidden (clamped) or still does not fit at the smallest size.</summary>
+    public bool Truncated { get; }
+}
+
+/// <summary>Lays text out into glyph quads. Metrics come from Skia alone, so every backend gets the same result.</summary>
+public static class TextLayout
+{
+    /// <summary>Shrinking stops at this size.</summary>
+    public const float MinShrinkSize = 4f;
+    private const float Epsilon = 0.01f;
+    private static readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
+
+    private struct Item
+    {
+        public MarkupChar M;
+        public float Px, Advance;
+        public FontFace? Face;
+        public int FaceIndex;
+        public ushort Glyph;
+        public Sprite? Sprite;
+    }
+
+    private struct Line
+    {
+        public int Start, End, Next;
+        public float Width, Ascent, Descent, Height;
+    }
+
+    /// <summary>The printed size of a text without wrapping (explicit line breaks still count).</summary>
+    public static Vector2 Measure(string text, in TextStyle s, MarkupDialect d)
+    {
+        var font = s.Font ?? Fonts.Default;
+        var chars = Markup.Parse(text, d);
+        float size = ValidSize(s.Size);
+        var items = Measure(chars, font, s, size, size);
+        var lines = Break(items, font, s.SpacingX, size, float.PositiveInfinity, out _);
+        return Printed(lines, s.SpacingY, int.MaxValue);
+    }
+
+    /// <summary>Lays a text out in a box of pixels; a box side of 0 or less does not limit that direction.</summary>
+    public static TextLayoutResult Layout(string text, in TextStyle s, Vector2 box, MarkupDialect d)
+    {
+        var font = s.Font ?? Fonts.Default;
+        var chars = Markup.Parse(text, d);
+        float size = ValidSize(s.Size);
+        bool wrap = box.X > 0 && s.Overflow != TextOverflow.ResizeFreely;
+        float maxW = wrap ? box.X : float.PositiveInfinity;
+        bool limitHeight = box.Y > 0 && s.Overflow is TextOverflow.Shrink or TextOverflow.Clamp;
+        float maxH = limitHeight ? box.Y : float.PositiveInfinity;
+        int maxLines = s.MaxLines > 0 ? s.MaxLines : int.MaxValue;
+
+        float used = size;
+        var items = Measure(chars, font, s, size, size);
+        var lines = Break(items, font, s.SpacingX, size, maxW, out bool brokeWord);
+        bool truncated = false;
+        if (s.Overflow == TextOverflow.Shrink && !Fits(lines, s.SpacingY, maxH, maxLines, brokeWord))
+        {
+            // Largest whole size that fits; the smallest one if nothing does.
+            int lo = (int)MinShrinkSize, hi = Math.Max(lo, (int)MathF.Ceiling(size) - 1), best = -1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                var it = Measure(chars, font, s, mid, size);
+                var ls = Break(it, font, s.SpacingX * mid / size, mid, maxW, out bool broke);
+                if (Fits(ls, s.SpacingY * mid / size, maxH, maxLines, broke)) { best = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            used = best > 0 ? best : MinShrinkSize;
+            truncated = best < 0;
+            items = Measure(chars, font, s, used, size);
+            lines = Break(items, font, s.SpacingX * used / size, used, maxW, out _);
+        }
+
+        float spacingY = s.SpacingY * used / size;
+        int shown = lines.Count;
+        if (s.Overflow == TextOverflow.Clamp)
+        {
+            float h = 0;
+            shown = 0;
+            for (int i = 0; i < lines.Count && i < maxLines; i++)
+            {
+                h += lines[i].Height + (i > 0 ? spacingY : 0);
+                if (h > maxH + Epsilon) break;
+                shown++;
+            }
+            truncated = shown < lines.Count;
+        }
+        else if (lines.Count > maxLines)
+        {
+            shown = maxLines;
+            truncated = true;
+        }
+
+        var printed = Printed(lines, spacingY, shown);
+        var finalBox = s.Overflow switch
+        {
+            TextOverflow.ResizeFreely => printed,
+            TextOverflow.ResizeHeight => new Vector2(box.X > 0 ? box.X : printed.X, printed.Y),
+            _ => new Vector2(box.X > 0 ? box.X : printed.X, box.Y > 0 ? box.Y : printed.Y),
+        };
+        var glyphs = new List<GlyphQuad>(items.Count);
+        var textLines = new List<TextLine>(lines.Count);
+        Build(items, lines, shown, s, spacingY, used / size, finalBox, printed, glyphs, textLines);
+        GlyphCache.Flush();
+        if (Engine.CurrentOrNull is { } engine)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs);
+            for (int i = 0; i < span.Length; i++)
+                if (span[i].Texture is { } t) span[i].Page = t.GetHandle(engine);
+        }
+        return new TextLayoutResult(glyphs, textLines, printed, finalBox, used, truncated);
+    }
+
+    /// <summary>
+    /// The style's effect passes followed by the glyphs themselves, so the passes draw behind: a shadow adds one copy
+    /// of each glyph, an outline four and an eight-way outline eight, offset by the effect distance.
+    /// </summary>
+    public static void AddEffectPasses(IReadOnlyList<GlyphQuad> glyphs, in TextStyle s, List<GlyphQuad> into)
+    {
+        var d = s.EffectDistance;
+        ReadOnlySpan<Vector2> offsets = s.Effect switch
+        {
+            TextEffect.Shadow => [new(d.X, -d.Y)],
+            TextEffect.Outline => [new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y)],
+            TextEffect.Outline8 => [new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y),
+                new(d.X, 0), new(-d.X, 0), new(0, d.Y), new(0, -d.Y)],
+            _ => [],
+        };
+        var ec = s.EffectColor;
+        foreach (var o in offsets)
+        {
+            foreach (var g in glyphs)
+            {
+                if (!g.Visible || g.SpriteName is not null) continue;
+                var copy = g;
+                copy.Rect = g.Rect with { X = g.Rect.X + o.X, Y = g.Rect.Y + o.Y };
+                copy.C0 = ec.WithAlpha(ec.A * g.C0.A); copy.C1 = ec.WithAlpha(ec.A * g.C1.A);
+                copy.C2 = ec.WithAlpha(ec.A * g.C2.A); copy.C3 = ec.WithAlpha(ec.A * g.C3.A);
+                copy.IgnoreTint = false;
+                into.Add(copy);
+            }
+        }
+        foreach (var g in glyphs) if (g.Visible) into.Add(g);
+    }
+
+    private static float ValidSize(float size)
+    {
+        if (float.IsFinite(size) && size > 0) return Math.Min(size, 1000f);
+        EngineLog.Warning($"Text size {size} is not a positive number; {TextStyle.DefaultSize} px is used.");
+        return TextStyle.DefaultSize;
+    }
+
+    private static List<Item> Measure(List<MarkupChar> chars, Font font, in TextStyle s, float size, float styleSize)
+    {
+        float scale = size / styleSize;
+        var items = new List<Item>(chars.Count);
+        foreach (var m in chars)
+        {
+            float px = Math.Clamp((m.Size ?? styleSize * m.SizeFactor) * scale, 1f, 1000f);
+            var item = new Item { M = m, Px = px, FaceIndex = -1 };
+            if (m.Sprite is not null)
+            {
+                item.Sprite = Sprites.Get(m.Sprite);
+                if (item.Sprite is null)
+                {
+                    if (missingSprites.Add(m.Sprite)) EngineLog.Error($"Inline sprite '{m.Sprite}' does not exist and is left out.");
+                }
+                else
+                {
+                    float h = font.Ascent(px) + font.Descent(px);
+                    var r = item.Sprite.Rect;
+                    item.Advance = r.Height > 0 ? h * r.Width / r.Height : 0;
+                }
+            }
+            else if (m.Codepoint is '\n' or '\r')
+            {
+                item.Advance = 0;
+            }
+            else
+            {
+                var (face, index, glyph) = font.Resolve(m.Codepoint, m.Bold);
+                item.Face = face; item.FaceIndex = index; item.Glyph = glyph;
+                item.Advance = face.AdvancePerPx(glyph) * px;
+            }
+            items.Add(item);
+        }
+        return items;
+    }
+
+    private static bool Breakable(List<Item> items, int at) =>
+        at > 0 && (Codepoints.IsSpace(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at].M.Codepoint));
+
+    private static List<Line> Break(List<Item> items, Font font, float spacing, float size, float maxW, out bool brokeWord)
+    {
+        brokeWord = false;
+        var lines = new List<Line>();
+        int n = items.Count, start = 0;
+        if (n == 0) return lines;
+        while (true)
+        {
+            int i = start, end = n, next = n;
+            float x = 0;
+            for (; i < n; i++)
+            {
+                int cp = items[i].M.Codepoint;
+                if (cp == '\n') { end = i; next = i + 1; break; }
+                float adv = items[i].Advance;
+                if (!Codepoints.IsSpace(cp) && i > start && x + adv > maxW + Epsilon)
+                {
+                    int b = i;
+                    while (b > start && !Breakable(items, b)) b--;
+                    if (b == start) { b = i; brokeWord = true; }
+                    end = b; next = b;
+                    while (next < n && items[next].M.Codepoint != '\n' && Codepoints.IsSpace(items[next].M.Codepoint)) next++;
+                    break;
+                }
+                x += adv + spacing;
+            }
+            int e = end;
+            while (e > start && (Codepoints.IsSpace(items[e - 1].M.Codepoint))) e--;
+            lines.Add(Measured(items, font, start, e, next, size, spacing));
+            if (i >= n && end == n) break;
+            start = next;
+            if (start >= n)
+            {
+                // A trailing line break leaves an empty last line.
+                if (items[n - 1].M.Codepoint == '\n') lines.Add(Measured(items, font, n, n, n, size, spacing));
+                break;
+            }
+        }
+        return lines;
+    }
+
+    private static Line Measured(List<Item> items, Font font, int start, int end, int next, float size, float spacing)
+    {
+        var line = new Line { Start = start, End = end, Next = next };
+        float w = 0, maxPx = 0;
+        for (int i = start; i < end; i++)
+        {
+            w += items[i].Advance + (i > start ? spacing : 0);
+            maxPx = Math.Max(maxPx, items[i].Px);
+        }
+        if (maxPx == 0) maxPx = size;
+        line.Width = w;
+        line.Ascent = font.Ascent(maxPx);
+        line.Descent = font.Descent(maxPx);
+        line.Height = font.LineHeight(maxPx);
+        return line;
+    }
+
+    private static bool Fits(List<Line> lines, float spacingY, float maxH, int maxLines, bool brokeWord)
+    {
+        if (brokeWord || lines.Count > maxLines) return false;
+        return Printed(lines, spacingY, lines.Count).Y <= maxH + Epsilon;
+    }
+
+    private static Vector2 Printed(List<Line> lines, float spacingY, int shown)
+    {
+        float w = 0, h = 0;
+        for (int i = 0; i < lines.Count && i < shown; i++)
+        {
+            w = Math.Max(w, lines[i].Width);
+            h += lines[i].Height + (i > 0 ? spacingY : 0);
+        }
+        return new Vector2(w, h);
+    }
+
+    private static void Build(List<Item> items, List<Line> lines, int shown, in TextStyle s, float spacingY, float scale,
+        Vector2 box, Vector2 printed, List<GlyphQuad> glyphs, List<TextLine> textLines)
+    {
+        float spacingX = s.SpacingX * scale;
+        int a = (int)s.Alignment;
+        float hAlign = (a % 3) * 0.5f, vAlign = (a / 3) * 0.5f;
+        float top = box.Y - (box.Y - printed.Y) * vAlign;
+        float lineTop = top;
+        var (whitePage, whiteUv) = GlyphCache.WhiteBlock();
+        var whiteTex = GlyphCache.PageTexture(whitePage);
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            bool visible = li < shown;
+            if (li > 0) lineTop -= spacingY;
+            float baseline = lineTop - line.Ascent;
+            float lineBottom = baseline - line.Descent;
+            float x = (box.X - line.Width) * hAlign;
+            int firstGlyph = glyphs.Count;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                var it = items[i];
+                var m = it.M;
+                var color = m.Color ?? s.Color;
+                var q = new GlyphQuad
+                {
+                    CharIndex = i, SourceIndex = m.Source, Codepoint = m.Codepoint, Visible = visible, SpanTag = m.SpanTag,
+                    FaceIndex = it.FaceIndex, IgnoreTint = m.IgnoreTint,
+                };
+                if (it.Sprite is { } sp)
+                {
+                    float h = it.Advance > 0 ? line.Ascent + line.Descent : 0;
+                    q.Rect = new RectF(x, lineBottom, it.Advance, h);
+                    q.Uv = sp.Uv;
+                    q.Texture = sp.Texture;
+                    q.SpriteName = sp.Name;
+                    var white = Color.White.WithAlpha(color.A);
+                    q.C0 = q.C1 = q.C2 = q.C3 = white;
+                    if (it.Advance > 0) glyphs.Add(q);
+                }
+                else if (it.Face is { } face && !Codepoints.IsSpace(m.Codepoint))
+                {
+                    var e = GlyphCache.Get(face, it.Glyph, m.Codepoint, it.Px, m.Italic);
+                    if (!e.IsEmpty)
+                    {
+                        float k = it.Px / e.Bucket;
+                        float w = e.Rect.Width * k, h = e.Rect.Height * k;
+                        float y1 = baseline + e.Top * k;
+                        q.Rect = new RectF(x + e.Left * k, y1 - h, w, h);
+                        q.Uv = new RectF((float)e.Rect.X / GlyphCache.PageSize, (float)e.Rect.Y / GlyphCache.PageSize,
+                            (float)e.Rect.Width / GlyphCache.PageSize, (float)e.Rect.Height / GlyphCache.PageSize);
+                        q.Texture = GlyphCache.PageTexture(e.Page);
+                        Shade(ref q, color, s.Gradient, lineBottom, lineTop);
+                        glyphs.Add(q);
+                    }
+                }
+                if ((m.Underline || m.Strike) && !(m.Codepoint is '\n' or '\r'))
+                {
+                    float thick = Math.Max(1f, it.Px * 0.06f);
+                    float w = it.Advance + (i + 1 < line.End ? spacingX : 0);
+                    if (m.Underline) glyphs.Add(Bar(q, new RectF(x, baseline - it.Px * 0.1f - thick, w, thick), color, s.Gradient, lineBottom, lineTop, whiteTex, whiteUv));
+                    if (m.Strike) glyphs.Add(Bar(q, new RectF(x, baseline + it.Px * 0.3f - thick * 0.5f, w, thick), color, s.Gradient, lineBottom, lineTop, whiteTex, whiteUv));
+                }
+                x += it.Advance + spacingX;
+            }
+            textLines.Add(new TextLine(firstGlyph, glyphs.Count - firstGlyph, line.Start, line.End - line.Start, line.Width, line.Height, baseline, visible));
+            lineTop -= line.Height;
+        }
+    }
+
+    private static GlyphQuad Bar(GlyphQuad of, RectF rect, Color color, TextGradient? gradient, float lineBottom, float lineTop, Texture2D tex, RectF uv)
+    {
+        var q = of;
+        q.Codepoint = 0;
+        q.FaceIndex = -1;
+        q.SpriteName = null;
+        q.Rect = rect;
+        q.Uv = uv;
+        q.Texture = tex;
+        Shade(ref q, color, gradient, lineBottom, lineTop);
+        return q;
+    }
+
+    private static void Shade(ref GlyphQuad q, Color color, TextGradient? gradient, float lineBottom, float lineTop)
+    {
+        if (gradient is not { } g || lineTop <= lineBottom)
+        {
+            q.C0 = q.C1 = q.C2 = q.C3 = color;
+            return;
+        }
+        float tb = (q.Rect.Y - lineBottom) / (lineTop - lineBottom);
+        float tt = (q.Rect.YMax - lineBottom) / (lineTop - lineBottom);
+        var bottom = color * Color.Lerp(g.Bottom, g.Top, tb);
+        var top = color * Color.Lerp(g.Bottom, g.Top, tt);
+        q.C0 = q.C3 = bottom;
+        q.C1 = q.C2 = top;
+    }
+}

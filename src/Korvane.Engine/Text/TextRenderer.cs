@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>Text in the world: laid out in a box of <see cref="Size"/> world units at <see cref="PixelsPerUnit"/>.</summary>
+public sealed class TextRenderer : Renderer
+{
+    public string Text = "";
+    public TextStyle Style = new();
+    public MarkupDialect Dialect = MarkupDialect.None;
+    /// <summary>The layout box in world units; a side of 0 does not limit that direction.</summary>
+    public Vector2 Size = new(4, 1);
+    /// <summary>Layout pixels per world unit: the style's sizes are pixels at this scale.</summary>
+    public float PixelsPerUnit = 100;
+    /// <summary>Normalised point of the box at the node's position: (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    /// <summary>Tint multiplied into every glyph (except inside <c>[c]</c> spans, which keep only its alpha).</summary>
+    public Color Color = Color.White;
+
+    private (string Text, TextStyle Style, Font Font, MarkupDialect Dialect, Vector2 Box)? key;
+    private TextLayoutResult? layout;
+    private string printed = "";
+    private readonly List<GlyphQuad> passes = new();
+    private DrawQuad[] quads = [];
+
+    /// <summary>The current layout, redone when the text, style, dialect or box changed.</summary>
+    public TextLayoutResult Layout
+    {
+        get
+        {
+            var k = (Text ?? "", Style, Style.Font ?? Fonts.Default, Dialect, Size * Ppu);
+            if (layout is null || key != k)
+            {
+                key = k;
+                layout = TextLayout.Layout(k.Item1, Style, k.Item5, Dialect);
+                printed = Markup.Strip(k.Item1, Dialect);
+            }
+            return layout;
+        }
+    }
+
+    private float Ppu => PixelsPerUnit > 0 && float.IsFinite(PixelsPerUnit) ? PixelsPerUnit : 100;
+
+    private Vector3 LocalPoint(float px, float py, Vector2 boxPx)
+    {
+        float ppu = Ppu;
+        return new Vector3((px - Pivot.X * boxPx.X) / ppu, (py - Pivot.Y * boxPx.Y) / ppu, 0);
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var box = Layout.BoxSize;
+            var m = Node.LocalToWorld;
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var (x, y) in new[] { (0f, 0f), (0f, box.Y), (box.X, box.Y), (box.X, 0f) })
+            {
+                var w = Vector3.Transform(LocalPoint(x, y, box), m);
+                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    internal override void Emit(DrawBuilder into, Camera camera)
+    {
+        if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
+        var result = Layout;
+        passes.Clear();
+        TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
+        if (passes.Count == 0) return;
+        if (quads.Length < passes.Count) quads = new DrawQuad[passes.Count];
+        var m = Node.LocalToWorld;
+        var box = result.BoxSize;
+        int n = 0;
+        foreach (var g in passes)
+        {
+            if (g.Texture is null) continue;
+            var r = g.Rect;
+            var uv = g.Uv;
+            ref var q = ref quads[n++];
+            q.P0 = Screen(r.X, r.Y);
+            q.P1 = Screen(r.X, r.YMax);
+            q.P2 = Screen(r.XMax, r.YMax);
+            q.P3 = Screen(r.XMax, r.Y);
+            q.Uv0 = new(uv.X, uv.Y + uv.Height); q.Uv1 = new(uv.X, uv.Y);
+            q.Uv2 = new(uv.X + uv.Width, uv.Y); q.Uv3 = new(uv.X + uv.Width, uv.Y + uv.Height);
+            q.C0 = Tinted(g.C0, g.IgnoreTint); q.C1 = Tinted(g.C1, g.IgnoreTint);
+            q.C2 = Tinted(g.C2, g.IgnoreTint); q.C3 = Tinted(g.C3, g.IgnoreTint);
+            q.Texture = into.HandleOf(g.Texture);
+        }
+        into.AddQuads(this, DrawKind.Text, null, printed, quads.AsSpan(0, n), Color, EffectiveMaterial);
+
+        Vector2 Screen(float x, float y)
+        {
+            var w = Vector3.Transform(LocalPoint(x, y, box), m);
+            var s = camera.WorldToScreenPoint(w);
+            return new Vector2(s.X, s.Y);
+        }
+    }
+
+    private Color32 Tinted(Color c, bool ignoreTint) => (ignoreTint ? c.WithAlpha(c.A * Color.A) : c * Color).ToColor32();
+}

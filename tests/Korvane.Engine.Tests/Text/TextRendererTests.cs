@@ -1,0 +1,122 @@
+using System.Numerics;
+using Korvane.Engine.Headless;
+using Korvane.Engine.Platform;
+
+namespace Korvane.Engine.Tests.Text;
+
+public sealed class TextRendererTests
+{
+    private static TextRenderer Label(string text, TextStyle style, MarkupDialect dialect = MarkupDialect.None)
+    {
+        var cam = new SceneNode("Camera").AddComponent<Camera>();
+        cam.Node.Tag = "MainCamera";
+        var label = new SceneNode("Label").AddComponent<TextRenderer>();
+        label.Text = text;
+        label.Style = style;
+        label.Dialect = dialect;
+        label.Size = new Vector2(6, 2);
+        return label;
+    }
+
+    [Theory]
+    [InlineData(TextEffect.None, 0)]
+    [InlineData(TextEffect.Shadow, 1)]
+    [InlineData(TextEffect.Outline, 4)]
+    [InlineData(TextEffect.Outline8, 8)]
+    public void EffectsAddPassesBehindTheGlyphs(TextEffect effect, int passes)
+    {
+        using var host = HeadlessHost.Start();
+        var style = new TextStyle { Size = 40, Effect = effect, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+        Label("[ff7373]red[-]plain", style, MarkupDialect.Toolkit);
+        host.Step();
+
+        var item = host.Frame.FindText("redplain");
+        Assert.NotNull(item);
+        Assert.Equal(DrawKind.Text, item.Value.Kind);
+        Assert.Equal(8 * (1 + passes), item.Value.QuadCount);
+        var quads = host.Frame.Quads.Skip(item.Value.FirstQuad).Take(item.Value.QuadCount).ToList();
+        Assert.All(quads.Take(8 * passes), q => Assert.Equal(new Color32(0, 0, 0, 255), q.C0));
+        Assert.Equal(Color.FromHex("ff7373").ToColor32(), quads[8 * passes].C0);
+        Assert.Equal(new Color32(255, 255, 255, 255), quads[^1].C0);
+        if (passes > 0)
+        {
+            // The first copy is the main glyph moved diagonally by the distance.
+            var shift = quads[0].P0 - quads[8 * passes].P0;
+            Assert.Equal(MathF.Abs(shift.X), MathF.Abs(shift.Y), 0.01f);
+            Assert.True(MathF.Abs(shift.X) > 1);
+        }
+    }
+
+    [Fact]
+    public void TextIsPlacedAtItsNodeAndTinted()
+    {
+        using var host = HeadlessHost.Start();
+        var label = Label("Hi [c]there[/c]", new TextStyle { Size = 40, Alignment = TextAlignment.MiddleCenter, Overflow = TextOverflow.Clamp }, MarkupDialect.Toolkit);
+        label.Color = new Color(1, 0, 0, 0.5f);
+        host.Step();
+
+        var item = host.Frame.FindText("Hi there")!.Value;
+        Assert.InRange(item.ScreenRect.Center.X, 630, 650);
+        Assert.InRange(item.ScreenRect.Center.Y, 350, 370);
+        var quads = host.Frame.Quads.Skip(item.FirstQuad).Take(item.QuadCount).ToList();
+        Assert.Equal(new Color32(255, 0, 0, 128), quads[0].C0);      // "H" takes the tint
+        Assert.Equal(new Color32(255, 255, 255, 128), quads[^1].C0); // "e" of the [c] span keeps its colour
+
+        label.Node.Position = new Vector3(100, 0, 0);   // far outside the camera's view
+        host.Step();
+        Assert.Null(host.Frame.FindText("Hi there"));
+    }
+
+    [Fact]
+    public void GlyphsRasterisedAfterTheFirstUploadAreSentToTheBackend()
+    {
+        var backend = new RecordingBackend();
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-text-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, backend);
+            var label = Label("first", new TextStyle { Size = 40 });
+            engine.Step();
+            Assert.Empty(backend.Updates);
+
+            label.Text = "\u0416\u0417\u0418 \u03A8\u03A9 q";   // glyphs no test has drawn yet at this size
+            label.Style = label.Style with { Size = 79 };
+            engine.Step();
+
+            var item = engine.LastFrame.FindText("\u0416")!.Value;
+            var page = engine.LastFrame.Quads[item.FirstQuad].Texture;
+            var update = Assert.Single(backend.Updates, u => u.Texture == page);
+            Assert.True(update.Region.Width > 0 && update.Region.XMax <= 1024 && update.Region.YMax <= 1024);
+            Assert.Equal(update.Region.Width * update.Region.Height * 4, update.Bytes.Length);
+            Assert.Contains(update.Bytes.Where((_, i) => i % 4 == 3), a => a > 200);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The headless backend, with texture updates recorded.</summary>
+    private sealed class RecordingBackend : IPlatformBackend, IGraphicsBackend
+    {
+        private readonly HeadlessBackend inner = new();
+        public readonly List<(TextureHandle Texture, RectI Region, byte[] Bytes)> Updates = new();
+
+        public void Open(EngineOptions options) => inner.Open(options);
+        public PlatformEvents Poll() => inner.Poll();
+        public void ReadInput(RawInput into) => inner.ReadInput(into);
+        public IGraphicsBackend Graphics => this;
+        public IAudioBackend Audio => inner.Audio;
+        public string GetClipboard() => inner.GetClipboard();
+        public void SetClipboard(string text) => inner.SetClipboard(text);
+        public bool OpenUrl(string url) => inner.OpenUrl(url);
+        public double RealSeconds => inner.RealSeconds;
+        public void EndFrame(int targetFrameRate) { }
+        public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
+        public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
+        public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
+        public void Render(DrawList frame) { }
+        public bool SaveScreenshot(string pngPath) => false;
+        public void Dispose() => inner.Dispose();
+    }
+}
