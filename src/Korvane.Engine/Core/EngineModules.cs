@@ -5,7 +5,7 @@ internal static class EngineModules
 {
     internal static void Attach(Engine engine)
     {
-        // tweens and animator
+        MotionModules.Attach(engine);
         // content, templates and web requests
         // text and fonts
         // art, atlases and materials
