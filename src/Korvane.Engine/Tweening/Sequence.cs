@@ -13,7 +13,7 @@ public sealed class Sequence : TweenBase
         public TweenBase? Tween;
         public Action? Callback;
         public long Order;
-        public bool Fired;
+        public bool Fired, Touched;
     }
 
     private readonly List<Item> items = new();
@@ -159,7 +159,8 @@ public sealed class Sequence : TweenBase
                 }
                 var c = i.Tween!;
                 if (c.killed || (c.completed && time - i.At >= c.FullDuration)) continue;
-                if (time < i.At - Epsilon && !c.started) continue;
+                if (time < i.At - Epsilon && !i.Touched) continue;
+                i.Touched = true;
                 double local = Math.Clamp(time - i.At, 0, c.FullDuration);
                 c.GotoPosition(local, callbacks);
             }
@@ -182,6 +183,7 @@ public sealed class Sequence : TweenBase
         {
             var i = items[k];
             i.Fired = false;
+            i.Touched = false;
             if (i.Tween is { killed: false } c) c.Rewind();
         }
     }

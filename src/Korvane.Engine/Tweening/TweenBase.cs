@@ -197,7 +197,8 @@ public abstract class TweenBase
             if (finished) { loop = loops - 1; t = 1; }
             else
             {
-                loop = (int)Math.Min(int.MaxValue - 1, Math.Floor(local / d));
+                // A position a hair past a loop's end (float frame deltas) still shows that loop's end.
+                loop = (int)Math.Clamp(Math.Floor((local - Epsilon) / d), 0, int.MaxValue - 1);
                 t = Math.Clamp((local - loop * d) / d, 0, 1);
             }
         }
@@ -205,7 +206,7 @@ public abstract class TweenBase
         Render(loop, t, callbacks);
         if (killed) return;
         if (callbacks) Fire(onUpdate, "OnUpdate");
-        int done = finished ? Math.Max(1, loops) : loop;
+        int done = finished ? Math.Max(1, loops) : d <= 0 ? 0 : (int)Math.Min(int.MaxValue - 1, Math.Floor((local + Epsilon) / d));
         while (firedSteps < done && !killed)
         {
             firedSteps++;
