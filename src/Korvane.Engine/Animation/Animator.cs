@@ -160,8 +160,16 @@ public sealed class Animator : Component
         double dt = seconds * Speed * current.Speed;
         if (double.IsFinite(dt) && dt > 0) time += dt;
         FireEvents();
+        // The frame that reaches an exit time still shows this state's pose at that time.
+        var before = current;
+        SampleCurrent();
         TakeTransitions();
-        if (current?.Clip is { } clip && !IsDestroyed) clip.Sample(Node, clip.ClipTime(time));
+        if (current != before) SampleCurrent();
+    }
+
+    private void SampleCurrent()
+    {
+        if (current?.Clip is { } clip && !IsDestroyed && node is not null) clip.Sample(node, clip.ClipTime(time));
     }
 
     internal void Tick(float dt) => Advance(dt);
