@@ -5,9 +5,9 @@ internal static class EngineModules
 {
     internal static void Attach(Engine engine)
     {
-        // tweens and animator
         ContentModule.Attach(engine);
         Fonts.Attach(engine);
+        MotionModules.Attach(engine);
         // art, atlases and materials
         // audio
         // ui toolkit

@@ -1,0 +1,127 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// The running engine's tweens: advances them in the tween phase, in creation order, and kills them with their
+/// targets. One per engine, made when the engine starts.
+/// </summary>
+internal sealed class TweenEngine
+{
+    private static TweenEngine? instance;
+
+    internal readonly Engine Engine;
+    /// <summary>Every live tween, nested ones included, in creation order. Killed ones are dropped lazily.</summary>
+    private readonly List<TweenBase> tweens = new();
+    private readonly List<ScreenFade> fades = new();
+    private readonly EngineRandom seeds;
+    private bool dirty;
+
+    private TweenEngine(Engine engine)
+    {
+        Engine = engine;
+        seeds = new EngineRandom(engine.Options.RandomSeed ^ 0x7EE5);
+        engine.AddSystem(FramePhase.Tweens, Update);
+        engine.AddSystem(FramePhase.BeforeRender, SyncFades);
+        engine.NodeDestroyed += OnNodeDestroyed;
+        engine.ComponentDestroyed += OnComponentDestroyed;
+    }
+
+    internal static void Attach(Engine engine)
+    {
+        if (instance?.Engine == engine) return;
+        instance = new TweenEngine(engine);
+    }
+
+    internal static TweenEngine Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (instance?.Engine != e) Attach(e);
+            return instance!;
+        }
+    }
+
+    internal int NextSeed() => (int)seeds.NextUInt();
+
+    internal T Register<T>(T t) where T : TweenBase
+    {
+        t.owner = this;
+        tweens.Add(t);
+        return t;
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    private void Update()
+    {
+        var time = Engine.TimeState;
+        float dt = time.DeltaTime, udt = time.UnscaledDeltaTime;
+        // Tweens made by callbacks during this pass are appended past `count` and first advance next frame.
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.killed || t.parent is not null || t.paused || t.completed) continue;
+            try { t.GotoPosition(t.position + (t.Unscaled ? udt : dt), callbacks: true); }
+            catch (Exception e) { t.Report(e, "update"); t.KillCore(notify: false); }
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (!dirty) return;
+        dirty = false;
+        tweens.RemoveAll(t => t.killed);
+    }
+
+    internal IEnumerable<TweenBase> Live
+    {
+        get
+        {
+            foreach (var t in tweens.ToArray())
+                if (!t.killed) yield return t;
+        }
+    }
+
+    private void OnNodeDestroyed(SceneNode n)
+    {
+        foreach (var t in tweens)
+            if (!t.killed && t.Target == n) t.KillCore(notify: false);
+        fades.RemoveAll(f => f.IsDestroyed || f.node == n);
+    }
+
+    private void OnComponentDestroyed(Component c)
+    {
+        foreach (var t in tweens)
+            if (!t.killed && t.targetComponent == c) t.KillCore(notify: false);
+        if (c is ScreenFade f) fades.Remove(f);
+    }
+
+    internal void AddFade(ScreenFade f) { if (!fades.Contains(f)) fades.Add(f); }
+
+    internal ScreenFade? FadeFor(Camera c)
+    {
+        foreach (var f in fades) if (!f.IsDestroyed && f.Camera == c) return f;
+        return null;
+    }
+
+    private void SyncFades()
+    {
+        foreach (var f in fades.ToArray())
+        {
+            try { f.Sync(); }
+            catch (Exception e) { Engine.Report(e, "screen fade of " + f); }
+        }
+    }
+}
+
+/// <summary>Attaches the tween engine and the animation system to a starting engine.</summary>
+internal static class MotionModules
+{
+    internal static void Attach(Engine engine)
+    {
+        TweenEngine.Attach(engine);
+        AnimationSystem.Attach(engine);
+    }
+}
