@@ -32,6 +32,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     public void Open(EngineOptions o)
     {
         if (windowOpen) throw new InvalidOperationException("The window is already open.");
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = o.Resizable ? ConfigFlags.ResizableWindow : 0;
