@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Korvane.Engine.Raylib;
@@ -42,7 +43,9 @@ public static class Program
         using (instance)
         {
             Application.LanguageOverride = options.Language;
+            // Ctrl+C and a polite kill end the game through its normal quit, so preferences are saved.
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });
             try
             {
                 return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);

@@ -187,7 +187,8 @@ public sealed partial class RaylibBackend
             {
                 Flush();
                 texture = q.Texture.Id;
-                Rlgl.SetTexture((uint)Math.Max(0, texture));
+                // A quad without a texture draws in its vertex colours, over raylib's 1x1 white texture.
+                Rlgl.SetTexture(texture > 0 ? (uint)texture : Rlgl.GetTextureIdDefault());
                 Rlgl.Begin(DrawMode.Quads);
                 open = true;
             }

@@ -147,7 +147,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     {
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             return p is not null;
