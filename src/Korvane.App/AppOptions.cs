@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Korvane.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed class AppOptions
+{
+    public const int DefaultScreenshotFrame = 120;
+
+    public const string Usage = """
+        Usage: Korvane.App [options]
+          --frames N          run N frames, then quit (exit code 0)
+          --screenshot FILE   save a PNG of the window: on the last frame with --frames, else at frame 120
+          --headless          run without a window (fixed 1/60 s frames, manual clock)
+          --size WxH          window size in pixels (default 1280x720)
+          --seed N            random seed (default 1)
+          --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
+          --deterministic     fixed 1/60 s frames and a manual clock, even in a window
+          --scene NAME        first scene (default Demo)
+          --lang L            language, instead of the system's (e.g. English, German)
+          --help              show this text
+        """;
+
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int Seed { get; private set; } = 1;
+    public string? DataDir { get; private set; }
+    public bool Deterministic { get; private set; }
+    public string Scene { get; private set; } = "Demo";
+    public string? Language { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>The frame on which the screenshot is taken.</summary>
+    public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
+
+    /// <summary>Parses the command line; on failure <paramref name="error"/> says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": options.Help = true; break;
+                case "--headless": options.Headless = true; break;
+                case "--deterministic": options.Deterministic = true; break;
+                case "--frames":
+                    if (!TryPositive(Value(), out var frames)) { error = "--frames needs a whole number of at least 1."; return false; }
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name."; return false; }
+                    options.Screenshot = shot;
+                    break;
+                case "--size":
+                    if (!TryParseSize(Value(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 64 to 16384)."; return false; }
+                    options.Width = w; options.Height = h;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number."; return false; }
+                    options.Seed = seed;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder."; return false; }
+                    options.DataDir = dir;
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name."; return false; }
+                    options.Scene = scene;
+                    break;
+                case "--lang":
+                    var lang = Value();
+                    if (string.IsNullOrWhiteSpace(lang)) { error = "--lang needs a language name."; return false; }
+                    options.Language = lang;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return false;
+            }
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            error = "--screenshot needs a window: a headless run draws no pixels.";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryPositive(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+
+    internal static bool TryParseSize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s is null) return false;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+    }
+}

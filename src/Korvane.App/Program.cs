@@ -1,0 +1,124 @@
+using System.Runtime.InteropServices;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Korvane.Engine.Raylib;
+using GameEngine = Korvane.Engine.Engine;
+
+namespace Korvane.App;
+
+public static class Program
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3;
+
+    private static volatile bool interrupted;
+
+    public static int Main(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Korvane: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+
+        string dataDir = AppPaths.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
+        SingleInstanceLock? instance;
+        try { instance = SingleInstanceLock.TryAcquire(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Korvane: cannot use the data folder '{dataDir}': {e.Message}");
+            return ExitFailure;
+        }
+        if (instance is null)
+        {
+            Console.Error.WriteLine($"Korvane is already running with the data folder '{dataDir}'. Close it first, or pass another --data-dir.");
+            return ExitAlreadyRunning;
+        }
+
+        using (instance)
+        {
+            Application.LanguageOverride = options.Language;
+            // Ctrl+C and a polite kill end the game through its normal quit, so preferences are saved.
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });
+            try
+            {
+                return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+            }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                Console.Error.WriteLine($"Korvane: {e.Message}");
+                return ExitFailure;
+            }
+        }
+    }
+
+    private static int RunHeadless(AppOptions o, string dataDir)
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions
+        {
+            Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true,
+        });
+        return RunLoop(host.Engine, o, dataDir, "headless");
+    }
+
+    private static int RunWindow(AppOptions o, string dataDir)
+    {
+        var engineOptions = new EngineOptions
+        {
+            Width = o.Width, Height = o.Height, Title = "Korvane", RandomSeed = o.Seed, DataDir = dataDir,
+        };
+        if (o.Deterministic)
+        {
+            engineOptions.FixedDeltaTime = 1f / 60f;
+            engineOptions.WallClock = new ManualClock(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
+        }
+        using var engine = GameEngine.Start(engineOptions, new RaylibBackend());
+        return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
+    }
+
+    private static int RunLoop(GameEngine engine, AppOptions o, string dataDir, string mode)
+    {
+        SceneCatalog.RegisterAll();
+        if (!Scenes.Exists(o.Scene))
+        {
+            Console.Error.WriteLine($"Korvane: unknown scene '{o.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            return ExitUsage;
+        }
+        Scenes.LoadScene(o.Scene);
+        Console.WriteLine($"Korvane: scene '{o.Scene}' ({mode}), data folder '{dataDir}'.");
+
+        string? shotPath = o.Screenshot is null ? null : Path.GetFullPath(o.Screenshot);
+        DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
+        bool shotTaken = false;
+
+        while (!engine.HasQuit)
+        {
+            long next = engine.FrameCount + 1;
+            if (shotPath is not null && next == o.ScreenshotFrame) engine.RequestScreenshot(shotPath);
+            if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
+            engine.Step();
+            if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
+            {
+                shotTaken = true;
+                if (!WasWritten(shotPath, shotBefore))
+                {
+                    Console.Error.WriteLine($"Korvane: the screenshot '{shotPath}' was not written.");
+                    return ExitFailure;
+                }
+                Console.WriteLine($"Korvane: screenshot saved to '{shotPath}'.");
+            }
+        }
+        if (shotPath is not null && !shotTaken)
+            Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
+        return ExitOk;
+    }
+
+    private static bool WasWritten(string path, DateTime? before) =>
+        File.Exists(path) && (before is null || File.GetLastWriteTimeUtc(path) != before.Value);
+}

@@ -1,0 +1,20 @@
+using Korvane.Engine;
+
+namespace Korvane.App;
+
+/// <summary>The scenes the App can start with. The game's own scenes join this list as they are built.</summary>
+public static class SceneCatalog
+{
+    private static readonly (string Name, Action<Scene> Build)[] all =
+    [
+        (DemoScene.Name, DemoScene.Build),
+    ];
+
+    public static IEnumerable<string> Names => all.Select(s => s.Name);
+
+    /// <summary>Registers every scene with the running engine.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var (name, build) in all) Scenes.Register(name, build);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvane.Engine.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a raylib (GLFW + OpenGL) window, its input, audio device, clipboard and the quad renderer.
+/// Everything runs on the main thread. Screen coordinates handed to the engine have their origin at the bottom-left.
+/// </summary>
+public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
+{
+    private static readonly Key[] PolledKeys = Enum.GetValues<Key>().Where(k => k != Key.None).Distinct().ToArray();
+
+    private bool windowOpen;
+    private bool audioDeviceOpen;
+    private IAudioBackend audio = new NullAudioBackend();
+    private int appliedFrameRate = int.MinValue;
+    private bool disposed;
+
+    public IGraphicsBackend Graphics => this;
+    public IAudioBackend Audio => audio;
+
+    /// <summary>Seconds since the window opened, from raylib's monotonic timer.</summary>
+    public double RealSeconds => windowOpen ? RL.GetTime() : 0;
+
+    /// <summary>True while the window exists.</summary>
+    public bool IsOpen => windowOpen;
+
+    public void Open(EngineOptions o)
+    {
+        if (windowOpen) throw new InvalidOperationException("The window is already open.");
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
+        // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = o.Resizable ? ConfigFlags.ResizableWindow : 0;
+        RL.SetConfigFlags(flags);
+        int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
+        RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.");
+        windowOpen = true;
+        // Escape is an ordinary game key; only the window's close button ends the game.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        ApplyFrameRate(o.TargetFrameRate);
+        OpenAudio();
+    }
+
+    private void OpenAudio()
+    {
+        // A machine without a sound card makes raylib and ALSA print many lines of their own; the engine logs one warning instead.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        try { AlsaErrorSilencer.Run(RL.InitAudioDevice); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (RL.IsAudioDeviceReady())
+        {
+            audioDeviceOpen = true;
+            audio = new RaylibAudio();
+        }
+        else
+        {
+            EngineLog.Warning("No audio device could be opened; the game runs without sound.");
+            audio = new NullAudioBackend();
+        }
+    }
+
+    public PlatformEvents Poll()
+    {
+        if (!windowOpen) return new PlatformEvents { Width = 0, Height = 0, Focused = false, CloseRequested = true };
+        int dpiMonitor = RL.GetCurrentMonitor();
+        return new PlatformEvents
+        {
+            Width = RL.GetRenderWidth(),
+            Height = RL.GetRenderHeight(),
+            Focused = RL.IsWindowFocused(),
+            Minimized = RL.IsWindowMinimized(),
+            CloseRequested = RL.WindowShouldClose(),
+            Dpi = MonitorDpi(RL.GetMonitorWidth(dpiMonitor), RL.GetMonitorPhysicalWidth(dpiMonitor)),
+        };
+    }
+
+    /// <summary>Pixels per inch from a monitor's width in pixels and millimetres; 0 when either is unknown.</summary>
+    public static float MonitorDpi(int widthPixels, int widthMillimetres) =>
+        widthPixels > 0 && widthMillimetres > 0 ? widthPixels / (widthMillimetres / 25.4f) : 0f;
+
+    public void ReadInput(RawInput into)
+    {
+        if (!windowOpen) return;
+        int renderH = RL.GetRenderHeight();
+        var scale = PixelScale();
+
+        var m = RL.GetMousePosition() * scale;
+        into.MousePresent = true;
+        into.MousePosition = new Vector2(m.X, renderH - m.Y);
+        into.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        into.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        into.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        into.Wheel = RL.GetMouseWheelMove();
+
+        foreach (var k in PolledKeys)
+            if (RL.IsKeyDown((KeyboardKey)(int)k)) into.KeysDown.Add(k);
+
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+            AppendCodepoint(into.TypedChars, cp);
+
+        int touches = RL.GetTouchPointCount();
+        for (int i = 0; i < touches; i++)
+        {
+            var p = RL.GetTouchPosition(i) * scale;
+            // On desktop raylib mirrors the mouse into touch slot 0. The engine makes its own touch from the mouse
+            // (when the game wants that), so the mirrored one is dropped here.
+            if (touches == 1 && into.MouseButtons[0] && Vector2.DistanceSquared(p, m) < 0.25f) continue;
+            into.Contacts.Add(new RawContact(RL.GetTouchPointId(i), new Vector2(p.X, renderH - p.Y)));
+        }
+    }
+
+    /// <summary>Framebuffer pixels per window unit (1 unless the window is scaled for a high-density screen).</summary>
+    private static Vector2 PixelScale()
+    {
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return Vector2.One;
+        return new Vector2((float)RL.GetRenderWidth() / sw, (float)RL.GetRenderHeight() / sh);
+    }
+
+    /// <summary>Appends a Unicode code point as UTF-16; invalid code points are dropped.</summary>
+    internal static void AppendCodepoint(List<char> into, int codepoint)
+    {
+        if (codepoint is < 0 or > 0x10FFFF || (codepoint is >= 0xD800 and <= 0xDFFF)) return;
+        if (codepoint < 0x10000) { into.Add((char)codepoint); return; }
+        var s = char.ConvertFromUtf32(codepoint);
+        into.Add(s[0]);
+        into.Add(s[1]);
+    }
+
+    public string GetClipboard() => windowOpen ? RL.GetClipboardText_() ?? "" : "";
+
+    public void SetClipboard(string text)
+    {
+        if (windowOpen) RL.SetClipboardText(text ?? "");
+    }
+
+    /// <summary>Hands a link to the desktop's opener. The engine has already checked the scheme.</summary>
+    public bool OpenUrl(string url)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            EngineLog.Warning($"Could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void EndFrame(int targetFrameRate)
+    {
+        if (!windowOpen) return;
+        ApplyFrameRate(targetFrameRate);
+        // Render leaves the frame open so a screenshot can read the back buffer; this swaps it and polls events.
+        if (!drawing) RL.BeginDrawing();
+        drawing = false;
+        RL.EndDrawing();
+    }
+
+    private void ApplyFrameRate(int fps)
+    {
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        RL.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (audioDeviceOpen)
+        {
+            RL.CloseAudioDevice();
+            audioDeviceOpen = false;
+        }
+        if (windowOpen)
+        {
+            if (drawing) { RL.EndDrawing(); drawing = false; }
+            DestroyAllTextures();
+            RL.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}
+
+/// <summary>The audio device is open; playback of clips arrives with the audio module.</summary>
+internal sealed class RaylibAudio : IAudioBackend
+{
+    public bool IsReady => RL.IsAudioDeviceReady();
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Korvane.App.Tests;
+
+/// <summary>Runs the built App in a child process and collects what it prints.</summary>
+internal sealed class AppProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder stdout = new(), stderr = new();
+    private readonly object gate = new();
+
+    private AppProcess(Process p) => process = p;
+
+    public static string AppDll
+    {
+        get
+        {
+            var fromEnv = Environment.GetEnvironmentVariable("KORVANE_APP_DLL");
+            if (!string.IsNullOrEmpty(fromEnv)) return fromEnv;
+            var dir = typeof(AppProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .First(a => a.Key == "KorvaneAppDir").Value!;
+            var dll = Path.Combine(dir, "Korvane.App.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException($"The App is not built at '{dll}'. Build the solution first.");
+            return dll;
+        }
+    }
+
+    public static AppProcess Start(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = new Process { StartInfo = psi };
+        var app = new AppProcess(p);
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (app.gate) app.stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.gate) app.stderr.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.StandardInput.Close();
+        return app;
+    }
+
+    /// <summary>Runs to the end and returns the exit code; fails the test if it takes longer than the timeout.</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    {
+        using var app = Start(args);
+        int code = app.WaitForExit(timeout);
+        return (code, app.Output);
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException($"The App did not finish within {timeout.TotalSeconds} s. Output so far:\n{Output}");
+        }
+        process.WaitForExit();   // drains the output streams
+        return process.ExitCode;
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Standard output, then standard error.</summary>
+    public string Output { get { lock (gate) return stdout.ToString() + stderr; } }
+
+    /// <summary>Waits until the output holds the text; false if it does not show up in time or the App ends first.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (process.HasExited) { process.WaitForExit(); return Output.Contains(text, StringComparison.Ordinal); }
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    public void Kill()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        process.WaitForExit(5000);
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+}
+
+/// <summary>A fresh temporary folder, removed afterwards.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvane-app-test-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public TempDir() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

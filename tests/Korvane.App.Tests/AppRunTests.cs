@@ -1,0 +1,82 @@
+namespace Korvane.App.Tests;
+
+/// <summary>The App as a player or a CI job starts it.</summary>
+public sealed class AppRunTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private const string AudioWarning = "No audio device could be opened";
+
+    [WindowFact]
+    public void Window_run_writes_a_screenshot_of_the_demo_scene()
+    {
+        using var temp = new TempDir();
+        var shot = temp.File("out.png");
+        var (code, output) = AppProcess.Run(Timeout, "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        // Without a sound card the run says so once and goes on.
+        int warnings = output.Split(AudioWarning).Length - 1;
+        Assert.True(warnings <= 1, $"the audio warning appeared {warnings} times\n{output}");
+
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = png.ColourCounts();
+        Assert.True(colours.Count >= 3, $"only {colours.Count} colours: {string.Join(", ", colours.Keys)}");
+        // The corner shows the camera's background; the ground plate fills the middle band; tiles and motes lie on it.
+        Assert.Equal("1b2233", png.HexAt(4, 4));
+        Assert.Equal("2f5d50", png.HexAt(140, 360));
+        Assert.Contains("fff3c4", colours.Keys);
+        Assert.True(new[] { "7fc97f", "f0c05a", "e07a5f", "81b1d6", "b39ddb" }.All(colours.ContainsKey),
+            $"tile colours missing among {string.Join(", ", colours.Keys)}");
+    }
+
+    [Fact]
+    public void Headless_run_of_600_frames_ends_cleanly()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "600", "--data-dir", temp.Path);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("scene 'Demo' (headless)", output);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused()
+    {
+        using var temp = new TempDir();
+        using var first = AppProcess.Start("--headless", "--frames", "100000000", "--data-dir", temp.Path);
+        Assert.True(first.WaitForOutput("Korvane: scene", TimeSpan.FromSeconds(60)), $"the first copy did not start\n{first.Output}");
+
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "1", "--data-dir", temp.Path);
+
+        Assert.True(code == 3, $"exit code {code}\n{output}");
+        Assert.Contains("already running", output);
+        Assert.False(first.HasExited, "the first copy must keep running");
+        first.Kill();
+
+        // Once the first copy is gone the folder is free again.
+        var (again, againOutput) = AppProcess.Run(Timeout, "--headless", "--frames", "1", "--data-dir", temp.Path);
+        Assert.True(again == 0, $"exit code {again}\n{againOutput}");
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "0x720")]
+    [InlineData("--seed", "x")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
+    public void Bad_command_lines_exit_with_2_and_say_why(params string[] args)
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, [.. args, "--data-dir", temp.Path]);
+
+        Assert.True(code == 2, $"exit code {code}\n{output}");
+        Assert.Contains("Korvane:", output);
+    }
+}
