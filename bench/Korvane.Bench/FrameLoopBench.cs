@@ -64,7 +64,7 @@ internal sealed class Drift : Component
     public float Phase;
     private Vector3 home;
 
-    protected internal override void Start() => home = Node.LocalPosition;
+    protected override void Start() => home = Node.LocalPosition;
 
-    protected internal override void Update() => Node.LocalPosition = home + new Vector3(MathF.Sin(Time.Seconds + Phase) * 0.2f, 0, 0);
+    protected override void Update() => Node.LocalPosition = home + new Vector3(MathF.Sin(Time.Seconds + Phase) * 0.2f, 0, 0);
 }
