@@ -84,6 +84,8 @@ public static class Program
 
     private static int RunLoop(GameEngine engine, AppOptions o, string dataDir, string mode)
     {
+        // The game's shared random follows --seed, so a whole run repeats.
+        Zarvo.Korvane.Globals.Seed(o.Seed);
         SceneCatalog.RegisterAll();
         if (!Scenes.Exists(o.Scene))
         {
