@@ -1,3 +1,4 @@
+using R3;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Core;
@@ -221,5 +222,18 @@ public sealed class DateAndTimerTests : IDisposable
         ahead.Write(new BinaryWriter(ms));
         ms.Position = 0;
         Assert.Equal(ahead.m_timestamp, new TimeStamp(new BinaryReader(ms)).m_timestamp);
+    }
+
+    [Fact]
+    public void RemainingTimeSequenceTicksAtOnceForEachSubscriber()
+    {
+        TimeUtils.ResetSequences();
+        int a = 0, b = 0;
+        using var sa = TimeUtils.IntervalRemainTime.Subscribe(_ => a++);
+        using var sb = TimeUtils.IntervalRemainTime.Subscribe(_ => b++);
+        Assert.Equal(1, a);
+        Assert.Equal(1, b);
+        Assert.Same(TimeUtils.IntervalDay, TimeUtils.IntervalDay);
+        TimeUtils.ResetSequences();
     }
 }

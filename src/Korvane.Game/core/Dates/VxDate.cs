@@ -122,7 +122,7 @@ public static class TimeUtils
             .Share();
     }
 
-    /// <summary>Drops the cached sequences (the engine calls this at start-up).</summary>
+    /// <summary>Drops the cached sequences; the game calls this when it (re)starts.</summary>
     public static void ResetSequences() => _intervalDay = _intervalHour = _intervalRemainTime = null;
 }
 
