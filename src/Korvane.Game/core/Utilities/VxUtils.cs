@@ -1,0 +1,162 @@
+using System.Globalization;
+using Korvane.Engine;
+
+namespace Zarvo.Framework.Core;
+
+/// <summary>Game-level utilities that belong to no feature.</summary>
+public static class VxUtils
+{
+    public const string k_ravoviduNameBaseLocKey = "RavoviduName/Name_";
+    public const int k_maxRavoviduNameIndex = 277;
+
+    /// <summary>The local file that keeps the install id.</summary>
+    public const string InstallIdFile = "install_id.txt";
+
+    /// <summary>The app's package id; the store links are built on it.</summary>
+    public static string PackageId { get; set; } = "com.zarvo.korvane";
+
+    public static SceneNode? fpsCounterGO;
+    public static FPSCounterMB? fpsCounterMb;
+    public static bool fpsCounterCreated;
+    public static string defaultFpsReturnValue = "";
+
+    private static string? installId;
+    private static string? installIdRoot;
+
+    /// <summary>The version of the running app ("" or null arguments stand for it).</summary>
+    public static string AppVersion => Application.Version;
+
+    /// <summary>
+    /// -1, 0 or 1 as version A is lower than, equal to or higher than B; parts are compared in order and a missing part
+    /// is lower than any present one (1.2 &lt; 1.2.0). A pre-release or build suffix ("1.2.3-beta") is ignored. A text
+    /// that does not parse logs an error and compares as equal.
+    /// </summary>
+    public static int CompareAppVersions(string? versionNumberA, string? versionNumberB)
+    {
+        var a = ParseVersion(string.IsNullOrEmpty(versionNumberA) ? AppVersion : versionNumberA);
+        var b = ParseVersion(string.IsNullOrEmpty(versionNumberB) ? AppVersion : versionNumberB);
+        if (a is null || b is null)
+        {
+            EngineLog.Error($"[VxUtils][CompareAppVersions] Unreadable version: '{versionNumberA}' or '{versionNumberB}'.");
+            return 0;
+        }
+        return Math.Sign(a.CompareTo(b));
+    }
+
+    private static string StripSuffix(string v)
+    {
+        int cut = v.IndexOfAny(['-', '+', ' ']);
+        return (cut >= 0 ? v[..cut] : v).Trim();
+    }
+
+    private static Version? ParseVersion(string v)
+    {
+        var parts = StripSuffix(v).Split('.');
+        if (parts.Length is < 2 or > 4) return null;
+        var n = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out n[i])) return null;
+        return n.Length switch
+        {
+            2 => new Version(n[0], n[1]),
+            3 => new Version(n[0], n[1], n[2]),
+            _ => new Version(n[0], n[1], n[2], n[3]),
+        };
+    }
+
+    /// <summary>
+    /// a.b.c as a × 10000 + b × 100 + c. Minor and build must lie in 0..99 (so no two versions share a number) and the
+    /// major in 0..21473; anything else, or a text that does not parse, logs an error and gives 0. A pre-release
+    /// suffix is ignored.
+    /// </summary>
+    public static int ConvertVersionToInt(string? version)
+    {
+        if (string.IsNullOrEmpty(version)) return 0;
+        var parts = StripSuffix(version).Split('.');
+        if (parts.Length != 3) return 0;
+        var n = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out n[i]) || (i > 0 && n[i] > 99) || n[0] > 21473)
+            {
+                EngineLog.Error($"[VxUtils][ConvertVersionToInt] Version '{version}' has no numeric form.");
+                return 0;
+            }
+        }
+        return n[0] * 10000 + n[1] * 100 + n[2];
+    }
+
+    /// <summary>The web link of the app's store page.</summary>
+    public static string GetStoreURL() => "https://play.google.com/store/apps/details?id=" + PackageId;
+
+    public static void OpenKorvaneStorePage()
+    {
+        EngineLog.Info("Opening app store page.");
+        Application.OpenUrl(GetStoreURL());
+    }
+
+    public static void CreateFPSCounter()
+    {
+        fpsCounterGO = new SceneNode("_zarvo_fps_counter");
+        fpsCounterMb = fpsCounterGO.AddComponent<FPSCounterMB>();
+        fpsCounterCreated = true;
+    }
+
+    public static string GetFramesPerSecond() =>
+        fpsCounterCreated && fpsCounterMb.IsAlive() ? fpsCounterMb!.FramePerSecond : defaultFpsReturnValue;
+
+    /// <summary>A random creature name with an 8-hex-digit suffix, at most 20 characters.</summary>
+    public static string GenerateRandomPlayerName()
+    {
+        int n = EngineRandom.Shared.Range(0, k_maxRavoviduNameIndex + 1);
+        var name = TermText.Get(k_ravoviduNameBaseLocKey + n.ToString(CultureInfo.InvariantCulture)).Replace("\"", "");
+        name += Guid.NewGuid().ToString("N")[..8];
+        return name.Length > 20 ? name[..20] : name;
+    }
+
+    /// <summary>
+    /// A random id made on first use and kept in the data folder; it identifies this install, not the device, and no
+    /// hardware identifier goes into it.
+    /// </summary>
+    public static string GetUniqueIdentifier()
+    {
+        var root = AppPaths.DataDir;
+        if (installId is not null && installIdRoot == root) return installId;
+        string? id = null;
+        if (IoUtils.LoadFile(InstallIdFile, out var stored) && IsInstallId(stored!.Trim())) id = stored.Trim();
+        if (id is null)
+        {
+            id = Guid.NewGuid().ToString("N");
+            if (!IoUtils.CreateFile(id, InstallIdFile))
+                EngineLog.Warning("[VxUtils] The install id could not be saved; a new one is made next run.");
+        }
+        installIdRoot = root;
+        return installId = id;
+    }
+
+    private static bool IsInstallId(string s) => s.Length == 32 && s.All(Uri.IsHexDigit);
+
+    /// <summary>Hardware addresses are never collected: always the empty text.</summary>
+    public static string GetMacAddress() => "";
+
+    public static void QuitGame() => Application.Quit();
+}
+
+/// <summary>A small frames-per-second counter, refreshed twice a second.</summary>
+public sealed class FPSCounterMB : Component
+{
+    private int frames;
+    private double since;
+
+    public string FramePerSecond { get; private set; } = "";
+
+    protected override void Update()
+    {
+        frames++;
+        since += global::Korvane.Engine.Time.UnscaledDeltaTime;
+        if (since < 0.5) return;
+        FramePerSecond = ((int)Math.Round(frames / since)).ToString(CultureInfo.InvariantCulture);
+        frames = 0;
+        since = 0;
+    }
+}
