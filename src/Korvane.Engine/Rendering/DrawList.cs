@@ -5,8 +5,9 @@ namespace Korvane.Engine;
 
 public enum DrawKind { Sprite, Text, Shape }
 
-/// <summary>One camera's part of a frame.</summary>
-public readonly record struct DrawPass(string CameraName, RectF Viewport, CameraClear Clear, Color Background, int FirstItem, int ItemCount);
+/// <summary>One camera's part of a frame. <see cref="Target"/> is null for the screen.</summary>
+public readonly record struct DrawPass(string CameraName, RectF Viewport, CameraClear Clear, Color Background, int FirstItem, int ItemCount,
+    RenderTexture? Target = null);
 
 /// <summary>One drawn thing, with what a test needs to know about it.</summary>
 public readonly record struct DrawItem(int Pass, DrawKind Kind, SceneNode? Source, string? SpriteName, string? Text, RectF ScreenRect,
@@ -73,6 +74,9 @@ public sealed class DrawList
     }
 
     public IEnumerable<DrawItem> For(SceneNode n) => items.Where(i => i.Source == n);
+
+    /// <summary>The quads of one item.</summary>
+    public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
     internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); }
 }
@@ -148,7 +152,9 @@ internal sealed class RenderPipeline
     {
         var list = new DrawList();
         var builder = new DrawBuilder(list, engine);
-        var cams = Camera.All;
+        // Cameras that draw into textures go first, so screen cameras can show what they drew.
+        var cams = Camera.All.Where(c => c.TargetTexture is null || !c.TargetTexture.IsReleased)
+            .OrderBy(c => c.TargetTexture is null ? 1 : 0).ToList();
         for (int pi = 0; pi < cams.Count; pi++)
         {
             var cam = cams[pi];
@@ -180,10 +186,12 @@ internal sealed class RenderPipeline
                 builder.SortingLayerPosition = v.Layer;
                 builder.SortingOrder = v.Order;
                 builder.RenderQueue = v.Queue;
+                builder.Clip = SpriteMask.ClipFor(v.R, cam);
+                if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
                 try { v.R.Emit(builder, cam); }
                 catch (Exception e) { engine.Report(e, $"draw of {v.R}"); }
             }
-            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first));
+            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, cam.TargetTexture));
         }
         return list;
     }
