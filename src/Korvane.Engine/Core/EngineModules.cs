@@ -8,7 +8,7 @@ internal static class EngineModules
         // tweens and animator
         // content, templates and web requests
         // text and fonts
-        // art, atlases and materials
+        Art.Attach(engine);
         // audio
         // ui toolkit
         _ = engine;
