@@ -130,7 +130,10 @@ public sealed record ArtImage(string Name, int Width, int Height, byte[] Rgba, V
     /// <summary>Decodes a PNG (or any format Skia reads) into straight RGBA; null when it cannot be read.</summary>
     public static ArtImage? Decode(string name, byte[] file, string source)
     {
-        using var decoded = SKBitmap.Decode(file);
+        using var data = SKData.CreateCopy(file);
+        using var codec = data is null ? null : SKCodec.Create(data);
+        if (codec is null) return null;   // not an image Skia knows
+        using var decoded = SKBitmap.Decode(codec);
         if (decoded is null || decoded.Width <= 0 || decoded.Height <= 0) return null;
         var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var rgba = new byte[info.BytesSize];

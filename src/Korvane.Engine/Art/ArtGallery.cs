@@ -16,7 +16,7 @@ public static class ArtGallery
     public static void Build(Scene scene)
     {
         _ = scene;
-        var names = Art.Catalogue;
+        var names = ArtLibrary.Catalogue;
         int n = Math.Max(1, names.Count);
         int cols = (int)MathF.Ceiling(MathF.Sqrt(n * 16f / 9f));
         int rowsCount = (n + cols - 1) / cols;
@@ -58,7 +58,7 @@ public static class ArtGallery
     /// <summary>Composites the named sprites' images into one PNG (a contact sheet), without an engine window.</summary>
     public static void RenderSheet(string path, IReadOnlyList<string>? names = null, int cell = 136, int columns = 12)
     {
-        names ??= Art.Catalogue;
+        names ??= ArtLibrary.Catalogue;
         int cols = Math.Max(1, Math.Min(columns, names.Count));
         int rowsCount = Math.Max(1, (names.Count + cols - 1) / cols);
         int pad = 12, w = cols * cell + pad * 2, h = rowsCount * cell + pad * 2;
@@ -72,7 +72,7 @@ public static class ArtGallery
         {
             float x = pad + (i % cols) * cell, y = pad + (i / cols) * cell;
             c.DrawRoundRect(new SKRect(x + 3, y + 3, x + cell - 3, y + cell - 3), 14, 14, tilePaint);
-            var img = Art.Render(names[i]);
+            var img = ArtLibrary.Render(names[i]);
             using var bmp = img.ToBitmap();
             using var image = SKImage.FromBitmap(bmp);
             float inner = cell - 12, k = MathF.Min(1.5f, inner / MathF.Max(img.Width, img.Height));

@@ -8,7 +8,7 @@ internal static class EngineModules
         // tweens and animator
         // content, templates and web requests
         // text and fonts
-        Art.Attach(engine);
+        ArtLibrary.Attach(engine);
         // audio
         // ui toolkit
         _ = engine;

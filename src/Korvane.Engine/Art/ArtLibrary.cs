@@ -10,7 +10,7 @@ namespace Korvane.Engine;
 /// <c>content/art/rules.tsv</c> (regex, recipe, size, parameters with <c>${capture}</c>s, examples), and finally a
 /// placeholder tile. Each miss is logged once per run. Results are packed into the run's atlas pages.
 /// </summary>
-public static class Art
+public static class ArtLibrary
 {
     public sealed record SpriteRow(string Name, string Recipe, int Width, int Height, string Parameters);
     public sealed record Rule(Regex Pattern, string Recipe, int Width, int Height, string Parameters, IReadOnlyList<string> Examples);
