@@ -99,7 +99,7 @@ public static class ChainItems
             float r = x.Width * 0.12f, bx = x.Width - r - 2, by = x.Height - r - 2;
             using var disc = ArtPaint.Circle(bx, by, r);
             ArtPaint.Flat(c, disc, m.Tone.Outline, SKColors.White, x.Outline * 0.6f);
-            using var font = new SKFont(SKTypeface.Default, r * 1.3f) { Embolden = true };
+            using var font = new SKFont(ArtFonts.Bold, r * 1.3f);
             using var tp = new SKPaint { IsAntialias = true, Color = SKColors.White };
             c.DrawText(tier.ToString(System.Globalization.CultureInfo.InvariantCulture), bx, by + r * 0.45f, SKTextAlign.Center, font, tp);
         }
@@ -218,7 +218,7 @@ public static class ChainItems
         var all = new List<SKPath>();
         for (int i = shards - 1; i >= 0; i--)
         {
-            float len = lengths[i] * (shards == 1 ? 0.85f : 1), w = i == 0 ? 17 : 12;
+            float len = lengths[i] * (shards == 1 ? 0.9f : 1), w = i == 0 ? (shards == 1 ? 22 : 17) : 12;
             var p = new SKPath();
             p.MoveTo(0, 0); p.LineTo(-w, -len * 0.2f); p.LineTo(-w * 0.85f, -len * 0.8f); p.LineTo(0, -len);
             p.LineTo(w * 0.85f, -len * 0.8f); p.LineTo(w, -len * 0.2f); p.Close();
@@ -269,22 +269,24 @@ public static class ChainItems
         int stones = m.E(1, 4);
         var tone = ArtPalette.Tone(m.Hue, 0.35f + 0.3f * m.F, 0.85f + 0.1f * m.F);
         SKPath? top = null;
-        float y = 40;
+        float y = 38, prevH = 0;
         for (int i = 0; i < stones; i++)
         {
-            float w = 46 - i * 8, h = 17 - i * 1.5f;
+            float w = 40 - i * 7, h = stones == 1 ? 32 : 22 - i * 3;
+            if (i > 0) y -= (prevH + h) * 0.8f;
             var s = ArtPaint.Polygon(0, 0, 7 + (i + m.Tier) % 3, 1, -90 + i * 17, 0.3f);
             s.Transform(SKMatrix.CreateScale(w, h).PostConcat(SKMatrix.CreateTranslation((i % 2 == 0 ? -3 : 3), y)));
             m.Body(s, tone, i == stones - 1);
-            y -= h * 1.8f;
+            prevH = h;
             top?.Dispose();
             top = s;
         }
+        y -= prevH;
         // Cracks and moss for the later tiers.
         if (m.Tier >= 2) ArtPaint.Line(c, -14, 36, -4, 44, tone.Outline.WithAlpha(160), m.O * 0.6f);
         if (m.Tier >= 4)
         {
-            using var moss = ArtPaint.Oval(-6, y + 14, 16, 6);
+            using var moss = ArtPaint.Oval(-6, y + 4, 16, 6);
             ArtPaint.Body(c, moss, ArtPalette.Leaf, m.O * 0.7f, false);
         }
         if (m.Tier >= 6)
@@ -344,7 +346,7 @@ public static class ChainItems
     private static SKPath Chest(Motif m)
     {
         var c = m.C;
-        float w = 36 + m.Tier * 1.5f, lid = 18 + m.Tier * 1.6f;
+        float w = 42 + m.Tier * 1.2f, lid = 20 + m.Tier * 1.4f;
         var metal = m.Tier >= m.Tiers - 1 ? ArtPalette.Gold : m.Tone;
         var box = ArtPaint.RoundRect(-w, 2, 2 * w, 46, 6);
         ArtPaint.Body(c, box, ArtPalette.Wood, m.O, false);
@@ -397,10 +399,23 @@ public static class ChainItems
             stand.MoveTo(-22, 52); stand.LineTo(-12, 30); stand.LineTo(12, 30); stand.LineTo(22, 52); stand.Close();
             ArtPaint.Body(c, stand, m.Tier >= 6 ? ArtPalette.Gold : ArtPalette.Wood, m.O, false);
         }
-        int rings = (m.Tier - 1) / 2;
+        int rings = Math.Min(2, (m.Tier - 1) / 2);
         float cy = m.Tier >= 3 ? -2 : 12;
-        using var back = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = m.Other(3).Base };
-        using var backOutline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5 + m.O * 2, Color = m.Tone.Outline };
+        var ringTone = m.Tier >= m.Tiers - 1 ? ArtPalette.Gold : m.Other(3);
+        void RingHalf(int i, bool front)
+        {
+            float tilt = i == 0 ? -16 : 22, rx = 50 - i * 4, ry = 12 + i * 3;
+            c.Save();
+            c.Translate(0, cy); c.RotateDegrees(tilt);
+            using var arc = new SKPath();
+            arc.AddArc(new SKRect(-rx, -ry, rx, ry), front ? 0 : 180, 180);
+            using var under = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 + m.O * 2, Color = ringTone.Outline, StrokeCap = SKStrokeCap.Round };
+            using var over = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = front ? ringTone.Base : ringTone.Shade, StrokeCap = SKStrokeCap.Round };
+            c.DrawPath(arc, under);
+            c.DrawPath(arc, over);
+            c.Restore();
+        }
+        for (int i = 0; i < rings; i++) RingHalf(i, false);
         var orb = ArtPaint.Circle(0, cy, 34);
         m.Body(orb);
         c.Save();
@@ -412,17 +427,7 @@ public static class ChainItems
             c.DrawPath(sp, swirl);
         }
         c.Restore();
-        for (int i = 0; i < rings; i++)
-        {
-            float tilt = -20 + i * 40, rx = 48 + i * 4, ry = 11 + i * 2;
-            c.Save();
-            c.Translate(0, cy); c.RotateDegrees(tilt);
-            using var arc = new SKPath();
-            arc.AddArc(new SKRect(-rx, -ry, rx, ry), 0, 180);   // the front half, over the orb
-            c.DrawPath(arc, backOutline);
-            c.DrawPath(arc, back);
-            c.Restore();
-        }
+        for (int i = 0; i < rings; i++) RingHalf(i, true);
         for (int i = 0; i < m.Tier - 4; i++)
         {
             float a = (-60 + i * 95) * MathF.PI / 180;

@@ -54,12 +54,21 @@ public static partial class GenericRecipes
             ArtPaint.Body(c, tile, tone, o, specular: true, rim: true);
         var (initials, number) = Describe(x.Name);
         float size = MathF.Min(w, h) * (initials.Length > 1 ? 0.36f : 0.46f);
-        using var font = new SKFont(SKTypeface.Default, size) { Embolden = true, Edging = SKFontEdging.Antialias };
+        using var font = new SKFont(ArtFonts.Bold, size) { Edging = SKFontEdging.Antialias };
         float ty = h * (number is null ? 0.5f : 0.44f) + size * 0.36f;
-        using (var outlinePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = o * 1.6f, Color = tone.Outline, StrokeJoin = SKStrokeJoin.Round })
+        if (ArtFonts.CanDraw(initials))
+        {
+            using var outlinePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = o * 1.6f, Color = tone.Outline, StrokeJoin = SKStrokeJoin.Round };
             c.DrawText(initials, w / 2, ty, SKTextAlign.Center, font, outlinePaint);
-        using (var textPaint = new SKPaint { IsAntialias = true, Color = SKColors.White })
+            using var textPaint = new SKPaint { IsAntialias = true, Color = SKColors.White };
             c.DrawText(initials, w / 2, ty, SKTextAlign.Center, font, textPaint);
+        }
+        else
+        {
+            // No usable face on this machine: a diamond stands in for the letters.
+            using var mark = ArtPaint.Polygon(w / 2, ty - size * 0.36f, 4, size * 0.45f, -90, size * 0.08f);
+            ArtPaint.Flat(c, mark, SKColors.White, tone.Outline, o);
+        }
         if (number is { } count && count > 0)
         {
             int pips = Math.Min(count, 10);

@@ -30,6 +30,10 @@ public sealed class DrawList
     internal readonly List<DrawItem> items = new();
     internal readonly List<DrawQuad> quads = new();
     internal readonly List<Material> materials = new();
+    internal readonly Dictionary<TextureHandle, Texture2D> textures = new();
+
+    /// <summary>The texture behind a quad's handle, for software painters and tests.</summary>
+    public Texture2D? TextureOf(TextureHandle h) => textures.TryGetValue(h, out var t) ? t : null;
 
     public IReadOnlyList<DrawPass> Passes => passes;
     public IReadOnlyList<DrawItem> Items => items;
@@ -78,7 +82,7 @@ public sealed class DrawList
     /// <summary>The quads of one item.</summary>
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
-    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); }
+    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); }
 }
 
 /// <summary>Appends items and quads for one pass.</summary>
@@ -115,7 +119,12 @@ internal sealed class DrawBuilder
     }
 
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
-    public TextureHandle HandleOf(Texture2D t) => t.GetHandle(engine);
+    public TextureHandle HandleOf(Texture2D t)
+    {
+        var h = t.GetHandle(engine);
+        list.textures[h] = t;
+        return h;
+    }
 
     public void AddQuad(Renderer source, Texture2D texture, string spriteName, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 color, Color tint)
@@ -129,7 +138,7 @@ internal sealed class DrawBuilder
         list.quads.Add(new DrawQuad
         {
             P0 = p0, P1 = p1, P2 = p2, P3 = p3, Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3,
-            C0 = color, C1 = color, C2 = color, C3 = color, Texture = texture.GetHandle(engine), Item = item,
+            C0 = color, C1 = color, C2 = color, C3 = color, Texture = HandleOf(texture), Item = item,
         });
     }
 }

@@ -151,6 +151,18 @@ public class ArtTests
         Assert.True(count >= 96 + 20);
         Assert.Equal(count * 2, host.Frame.Items.Count);   // every sprite and its backing tile are in view
         Assert.DoesNotContain(host.Log, e => e.Level >= LogLevel.Warning);
+
+        // A software picture of the frame: the middle of a cell shows a sprite, the gap between cells the background.
+        var path = Environment.GetEnvironmentVariable("KORVANE_SCENE_PNG") ?? Path.Combine(Path.GetTempPath(), $"korvane-scene-{Guid.NewGuid():N}.png");
+        DrawListPainter.SavePng(host.Frame, 1280, 720, path);
+        using var bmp = SKBitmap.Decode(path);
+        var bg = ArtGallery.Background.ToColor32();
+        var corner = bmp.GetPixel(2, 2);
+        Assert.Equal((bg.R, bg.G, bg.B), (corner.Red, corner.Green, corner.Blue));
+        var firstCell = host.Frame.Items.First(i => i.SpriteName == ArtLibrary.Catalogue[0]).ScreenRect;
+        var inside = bmp.GetPixel((int)firstCell.Center.X, 720 - (int)firstCell.Center.Y);
+        Assert.NotEqual((bg.R, bg.G, bg.B), (inside.Red, inside.Green, inside.Blue));
+        if (Environment.GetEnvironmentVariable("KORVANE_SCENE_PNG") is null) File.Delete(path);
     }
 
     [Fact]
@@ -158,7 +170,9 @@ public class ArtTests
     {
         var path = Environment.GetEnvironmentVariable("KORVANE_GALLERY_PNG") ?? Path.Combine(Path.GetTempPath(), $"korvane-gallery-{Guid.NewGuid():N}.png");
         using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent() });
-        ArtGallery.RenderSheet(path);
+        // KORVANE_GALLERY_NAMES (comma-separated) draws other names, e.g. to look at placeholders.
+        var names = Environment.GetEnvironmentVariable("KORVANE_GALLERY_NAMES")?.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        ArtGallery.RenderSheet(path, names);
         using var bmp = SKBitmap.Decode(path);
         Assert.True(bmp.Width > 1000);
         if (Environment.GetEnvironmentVariable("KORVANE_GALLERY_PNG") is null) File.Delete(path);
