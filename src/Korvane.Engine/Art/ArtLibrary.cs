@@ -61,11 +61,8 @@ public static class ArtLibrary
     public static IReadOnlyList<Rule> Rules { get { EnsureTables(); return rules!; } }
 
     /// <summary>Draws (or loads) a name's pixels without packing them: PNG, table row, rule, or placeholder.</summary>
-    public static ArtImage Render(string name) => Render(name, out _);
-
-    private static ArtImage Render(string name, out bool miss)
+    public static ArtImage Render(string name)
     {
-        miss = false;
         var png = LoadPng(name);
         if (png is not null) return png;
         var (recipe, w, h, p) = Lookup(name);
@@ -77,7 +74,6 @@ public static class ArtLibrary
                 EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
             }
         }
-        miss = true;
         return ArtRecipes.Render(name, "placeholder", 0, 0, new ArtParams());
     }
 

@@ -33,6 +33,10 @@ public static class ChainItems
         public void Body(SKPath p, ArtTone t, bool specular = true) => ArtPaint.Body(C, p, t, O, specular, Rim);
         public void Body(SKPath p) => ArtPaint.Body(C, p, Tone, O, true, Rim);
         public void Flat(SKPath p, SKColor fill) => ArtPaint.Flat(C, p, fill, Tone.Outline, O * 0.7f);
+        /// <summary>Leaf green leaning towards the chain's hue, so bushes and trees read as plants in any chain.</summary>
+        public ArtTone Foliage(float lean = 0.35f) => new(
+            ArtPaint.Mix(ArtPalette.Leaf.Light, Tone.Light, lean), ArtPaint.Mix(ArtPalette.Leaf.Base, Tone.Base, lean),
+            ArtPaint.Mix(ArtPalette.Leaf.Shade, Tone.Shade, lean), ArtPaint.Mix(ArtPalette.Leaf.Outline, Tone.Outline, lean));
         public ArtTone Other(int shift, float sat = 1) => ArtPalette.Tone(Hue + shift, (0.6f + 0.4f * F) * sat, 0.88f + 0.12f * F);
     }
 
@@ -167,12 +171,12 @@ public static class ChainItems
         }
         if (lobes >= 6) parts.Add(ArtPaint.Circle(0, -22, 16));
         var bush = ArtPaint.Union(parts.ToArray());
-        m.Body(bush);
-        var berry = m.Other(6, 1.2f);
-        for (int i = 0; i < m.Tier - 1; i++)
+        m.Body(bush, m.Foliage());
+        var berry = m.Tone;
+        for (int i = 0; i < m.Tier + 1; i++)
         {
             float bx = m.Rng.Range(-30f, 30f), by = m.Rng.Range(-6f, 36f);
-            using var b = ArtPaint.Circle(bx, by, 5.5f);
+            using var b = ArtPaint.Circle(bx, by, 6.5f);
             ArtPaint.Body(m.C, b, berry, m.O * 0.7f, true);
         }
         return bush;
@@ -193,7 +197,7 @@ public static class ChainItems
         }
         parts.Add(ArtPaint.Oval(0, 4, 38, 14));
         var canopy = ArtPaint.Union(parts.ToArray());
-        m.Body(canopy);
+        m.Body(canopy, m.Foliage(0.45f));
         var fruit = m.Other(5, 1.3f);
         for (int i = 0; i < m.Tier - 2; i++)
         {
@@ -286,7 +290,7 @@ public static class ChainItems
         if (m.Tier >= 2) ArtPaint.Line(c, -14, 36, -4, 44, tone.Outline.WithAlpha(160), m.O * 0.6f);
         if (m.Tier >= 4)
         {
-            using var moss = ArtPaint.Oval(-6, y + 4, 16, 6);
+            using var moss = ArtPaint.Oval(-22, 30, 12, 6);
             ArtPaint.Body(c, moss, ArtPalette.Leaf, m.O * 0.7f, false);
         }
         if (m.Tier >= 6)

@@ -174,7 +174,9 @@ public class ArtTests
         var names = Environment.GetEnvironmentVariable("KORVANE_GALLERY_NAMES")?.Split(',', StringSplitOptions.RemoveEmptyEntries);
         ArtGallery.RenderSheet(path, names);
         using var bmp = SKBitmap.Decode(path);
-        Assert.True(bmp.Width > 1000);
+        int n = names?.Length ?? ArtLibrary.Catalogue.Count;
+        Assert.Equal(Math.Min(12, n) * 136 + 24, bmp.Width);
+        Assert.Equal((n + 11) / 12 * 136 + 24, bmp.Height);
         if (Environment.GetEnvironmentVariable("KORVANE_GALLERY_PNG") is null) File.Delete(path);
     }
 }
