@@ -173,7 +173,7 @@ public static class Resources
 
         object? asset = null;
         if (type == typeof(TextAsset)) asset = LoadText(p);
-        else if (type == typeof(Sprite)) asset = Sprites.Get(p);
+        else if (type == typeof(Sprite)) asset = Sprites.Find(p);
         else if (type == typeof(Template)) asset = Templates.Get(p);
         else if (!HasGenerator(type))
         {

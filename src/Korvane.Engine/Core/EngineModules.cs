@@ -8,7 +8,7 @@ internal static class EngineModules
         ContentModule.Attach(engine);
         Fonts.Attach(engine);
         MotionModules.Attach(engine);
-        // art, atlases and materials
+        ArtLibrary.Attach(engine);
         // audio
         // ui toolkit
         _ = engine;

@@ -23,6 +23,8 @@ public sealed class Camera : Component
     public RectF ViewportRect = new(0, 0, 1, 1);
     /// <summary>Size of the target in pixels; null draws to the screen.</summary>
     public (int Width, int Height)? TargetSize;
+    /// <summary>Draws into this texture instead of the screen; its size wins over <see cref="TargetSize"/>.</summary>
+    public RenderTexture? TargetTexture;
 
     /// <summary>The first enabled camera whose node is tagged "MainCamera".</summary>
     public static Camera? Main
@@ -54,8 +56,8 @@ public sealed class Camera : Component
 
     protected override void OnDisable() => registry.Remove(this);
 
-    private int TargetWidth => TargetSize?.Width ?? Screen.Width;
-    private int TargetHeight => TargetSize?.Height ?? Screen.Height;
+    private int TargetWidth => TargetTexture?.Width ?? TargetSize?.Width ?? Screen.Width;
+    private int TargetHeight => TargetTexture?.Height ?? TargetSize?.Height ?? Screen.Height;
 
     public int PixelWidth => Math.Max(1, (int)MathF.Round(TargetWidth * ViewportRect.Width));
     public int PixelHeight => Math.Max(1, (int)MathF.Round(TargetHeight * ViewportRect.Height));

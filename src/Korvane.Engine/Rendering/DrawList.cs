@@ -5,8 +5,9 @@ namespace Korvane.Engine;
 
 public enum DrawKind { Sprite, Text, Shape }
 
-/// <summary>One camera's part of a frame.</summary>
-public readonly record struct DrawPass(string CameraName, RectF Viewport, CameraClear Clear, Color Background, int FirstItem, int ItemCount);
+/// <summary>One camera's part of a frame. <see cref="Target"/> is null for the screen.</summary>
+public readonly record struct DrawPass(string CameraName, RectF Viewport, CameraClear Clear, Color Background, int FirstItem, int ItemCount,
+    RenderTexture? Target = null);
 
 /// <summary>One drawn thing, with what a test needs to know about it.</summary>
 public readonly record struct DrawItem(int Pass, DrawKind Kind, SceneNode? Source, string? SpriteName, string? Text, RectF ScreenRect,
@@ -29,6 +30,10 @@ public sealed class DrawList
     internal readonly List<DrawItem> items = new();
     internal readonly List<DrawQuad> quads = new();
     internal readonly List<Material> materials = new();
+    internal readonly Dictionary<TextureHandle, Texture2D> textures = new();
+
+    /// <summary>The texture behind a quad's handle, for software painters and tests.</summary>
+    public Texture2D? TextureOf(TextureHandle h) => textures.TryGetValue(h, out var t) ? t : null;
 
     public IReadOnlyList<DrawPass> Passes => passes;
     public IReadOnlyList<DrawItem> Items => items;
@@ -74,7 +79,10 @@ public sealed class DrawList
 
     public IEnumerable<DrawItem> For(SceneNode n) => items.Where(i => i.Source == n);
 
-    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); }
+    /// <summary>The quads of one item.</summary>
+    public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
+
+    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); }
 }
 
 /// <summary>Appends items and quads for one pass.</summary>
@@ -111,7 +119,12 @@ internal sealed class DrawBuilder
     }
 
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
-    public TextureHandle HandleOf(Texture2D t) => t.GetHandle(engine);
+    public TextureHandle HandleOf(Texture2D t)
+    {
+        var h = t.GetHandle(engine);
+        list.textures[h] = t;
+        return h;
+    }
 
     public void AddQuad(Renderer source, Texture2D texture, string spriteName, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 color, Color tint)
@@ -125,7 +138,7 @@ internal sealed class DrawBuilder
         list.quads.Add(new DrawQuad
         {
             P0 = p0, P1 = p1, P2 = p2, P3 = p3, Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3,
-            C0 = color, C1 = color, C2 = color, C3 = color, Texture = texture.GetHandle(engine), Item = item,
+            C0 = color, C1 = color, C2 = color, C3 = color, Texture = HandleOf(texture), Item = item,
         });
     }
 }
@@ -148,7 +161,9 @@ internal sealed class RenderPipeline
     {
         var list = new DrawList();
         var builder = new DrawBuilder(list, engine);
-        var cams = Camera.All;
+        // Cameras that draw into textures go first, so screen cameras can show what they drew.
+        var cams = Camera.All.Where(c => c.TargetTexture is null || !c.TargetTexture.IsReleased)
+            .OrderBy(c => c.TargetTexture is null ? 1 : 0).ToList();
         for (int pi = 0; pi < cams.Count; pi++)
         {
             var cam = cams[pi];
@@ -180,10 +195,12 @@ internal sealed class RenderPipeline
                 builder.SortingLayerPosition = v.Layer;
                 builder.SortingOrder = v.Order;
                 builder.RenderQueue = v.Queue;
+                builder.Clip = SpriteMask.ClipFor(v.R, cam);
+                if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
                 try { v.R.Emit(builder, cam); }
                 catch (Exception e) { engine.Report(e, $"draw of {v.R}"); }
             }
-            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first));
+            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, cam.TargetTexture));
         }
         return list;
     }

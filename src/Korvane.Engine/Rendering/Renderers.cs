@@ -2,37 +2,10 @@ using System.Numerics;
 
 namespace Korvane.Engine;
 
-/// <summary>A named set of shader parameters. The render queue orders drawing within a sorting layer and order.</summary>
-public class Material
-{
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+public enum SpriteDrawMode { Simple, Sliced, Tiled, Filled }
 
-    public Material(string name, string shaderName = "Sprites/Default") { Name = name; ShaderName = shaderName; }
-
-    public string Name;
-    public string ShaderName;
-    public int RenderQueue = 3000;
-
-    public virtual bool HasProperty(string p) => floats.ContainsKey(p) || colors.ContainsKey(p);
-    public float GetFloat(string p) => floats.TryGetValue(p, out var v) ? v : 0f;
-    public void SetFloat(string p, float v) => floats[p] = v;
-    public Color GetColor(string p) => colors.TryGetValue(p, out var v) ? v : Color.White;
-    public void SetColor(string p, Color c) => colors[p] = c;
-    public IReadOnlyDictionary<string, float> Floats => floats;
-
-    public Material Clone(string? name = null)
-    {
-        var m = new Material(name ?? Name + " (Instance)", ShaderName) { RenderQueue = RenderQueue };
-        foreach (var kv in floats) m.floats[kv.Key] = kv.Value;
-        foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
-        return m;
-    }
-
-    public static readonly Material Default = new("Sprites/Default");
-}
-
-public enum SpriteDrawMode { Simple, Sliced, Tiled }
+/// <summary>How a renderer meets sprite masks. Masks are scissor rectangles, so only "inside" can be honoured; "outside" draws unclipped.</summary>
+public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
 
 /// <summary>Base of everything a camera draws. Renderers cost nothing per frame; the pipeline reads them at render.</summary>
 public abstract class Renderer : Component
@@ -50,6 +23,7 @@ public abstract class Renderer : Component
     }
     public int SortingOrder;
     public Material? SharedMaterial;
+    public SpriteMaskInteraction MaskInteraction;
 
     /// <summary>The renderer's own material: the first read makes a copy of the shared one.</summary>
     public Material Material
@@ -92,7 +66,8 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Size in world units for sliced and tiled modes.</summary>
     public Vector2 Size = Vector2.One;
 
-    private Vector2 LocalSize => Sprite is null ? Vector2.Zero : DrawMode == SpriteDrawMode.Simple ? Sprite.WorldSize : Size;
+    /// <summary>Simple and filled sprites take the sprite's own size; sliced and tiled ones <see cref="Size"/>.</summary>
+    private Vector2 LocalSize => Sprite is null ? Vector2.Zero : DrawMode is SpriteDrawMode.Simple or SpriteDrawMode.Filled ? Sprite.WorldSize : Size;
 
     private void LocalCorners(Span<Vector3> c)
     {
@@ -119,25 +94,43 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    [ThreadStatic] private static List<SpriteQuad>? scratch;
+    [ThreadStatic] private static DrawQuad[]? quadBuffer;
+
     internal override void Emit(DrawBuilder into, Camera camera)
     {
         if (Sprite is null || Color.A <= 0) return;
-        Span<Vector3> c = stackalloc Vector3[4];
-        LocalCorners(c);
+        var size = LocalSize;
+        var pivot = Sprite.Pivot;
+        var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var quads = scratch ??= new List<SpriteQuad>();
+        quads.Clear();
+        SpriteGeometry.Build(Sprite, local, DrawMode, 1f / Sprite.PixelsPerUnit, quads,
+            DrawMode == SpriteDrawMode.Filled ? Fill : null, FlipX, FlipY);
+        if (quads.Count == 0) return;
         var m = Node.LocalToWorld;
-        Span<Vector2> s = stackalloc Vector2[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var w = Vector3.Transform(c[i], m);
-            var sp = camera.WorldToScreenPoint(w);
-            s[i] = new Vector2(sp.X, sp.Y);
-        }
-        var uv = Sprite.Uv;
-        float u0 = uv.X, u1 = uv.X + uv.Width, vTop = uv.Y, vBottom = uv.Y + uv.Height;
-        if (FlipX) (u0, u1) = (u1, u0);
-        if (FlipY) (vTop, vBottom) = (vBottom, vTop);
+        var handle = into.HandleOf(Sprite.Texture);
         var c32 = Color.ToColor32();
-        into.AddQuad(this, Sprite.Texture, Sprite.Name, s[0], s[1], s[2], s[3],
-            new(u0, vBottom), new(u0, vTop), new(u1, vTop), new(u1, vBottom), c32, Color);
+        if (quadBuffer is null || quadBuffer.Length < quads.Count) quadBuffer = new DrawQuad[Math.Max(16, quads.Count)];
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            quadBuffer[i] = new DrawQuad
+            {
+                P0 = ToScreen(q.P0), P1 = ToScreen(q.P1), P2 = ToScreen(q.P2), P3 = ToScreen(q.P3),
+                Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
+                C0 = c32, C1 = c32, C2 = c32, C3 = c32, Texture = handle,
+            };
+        }
+        into.AddQuads(this, DrawKind.Sprite, Sprite.Name, null, quadBuffer.AsSpan(0, quads.Count), Color, EffectiveMaterial);
+
+        Vector2 ToScreen(Vector2 p)
+        {
+            var sp = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(p, 0), m));
+            return new Vector2(sp.X, sp.Y);
+        }
     }
+
+    /// <summary>Method, amount, origin and direction of the Filled mode.</summary>
+    public SpriteFill Fill = new(FillMethod.Horizontal);
 }

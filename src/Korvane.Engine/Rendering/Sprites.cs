@@ -36,6 +36,34 @@ public sealed class Texture2D
         return new Texture2D(name, w, h, px);
     }
 
+    /// <summary>
+    /// Replaces a region of the pixels (row-major RGBA, top row first). A texture already on the backend gets the
+    /// region uploaded at once; one not uploaded yet picks it up with its first upload.
+    /// </summary>
+    public void SetPixels(RectI region, ReadOnlySpan<byte> rgba)
+    {
+        if (region.Width <= 0 || region.Height <= 0) return;
+        if (region.X < 0 || region.Y < 0 || region.XMax > Width || region.YMax > Height)
+            throw new ArgumentOutOfRangeException(nameof(region), $"Region {region} is outside the {Width}×{Height} texture '{Name}'.");
+        if (rgba.Length != region.Width * region.Height * 4)
+            throw new ArgumentException($"Expected {region.Width * region.Height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
+        int row = region.Width * 4;
+        for (int y = 0; y < region.Height; y++)
+            rgba.Slice(y * row, row).CopyTo(Pixels.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
+        var engine = Engine.CurrentOrNull;
+        if (engine is not null && uploadedTo == engine && handle.IsValid)
+        {
+            engine.Backend.Graphics.UpdateTexture(handle, region, rgba);
+            Uploads++;
+        }
+    }
+
+    /// <summary>How many region updates went to the backend (for tests and stats).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Whether the texture is on the running engine's backend.</summary>
+    public bool IsUploaded => uploadedTo is not null && uploadedTo == Engine.CurrentOrNull && handle.IsValid;
+
     /// <summary>The backend handle, created for the running engine when first needed.</summary>
     internal TextureHandle GetHandle(Engine engine)
     {
@@ -100,26 +128,55 @@ public static class Sprites
 {
     private static readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
     private static readonly List<Func<string, Sprite?>> resolvers = new();
+    private static readonly HashSet<string> resolved = new(StringComparer.Ordinal);
+    private static Func<string, Sprite?>? fallback;
 
     public static Sprite White { get; } = new("White", Texture2D.Solid("White", Color.White), pixelsPerUnit: 4);
 
     static Sprites() => byName["White"] = White;
 
-    public static void Register(Sprite s) => byName[s.Name] = s;
+    public static void Register(Sprite s) { byName[s.Name] = s; resolved.Remove(s.Name); }
 
     /// <summary>Adds a source of sprites tried, in order, for names that are not registered.</summary>
     public static void AddResolver(Func<string, Sprite?> resolve) => resolvers.Add(resolve);
 
-    public static bool Exists(string name) => Get(name) is not null;
+    /// <summary>True when the name is a real sprite: registered, or found by a resolver (placeholders do not count).</summary>
+    public static bool Exists(string name) => Find(name) is not null;
 
-    public static Sprite? Get(string name)
+    /// <summary>A registered or resolved sprite, or null; never a placeholder.</summary>
+    public static Sprite? Find(string name)
     {
         if (byName.TryGetValue(name, out var s)) return s;
         foreach (var r in resolvers)
         {
             s = r(name);
-            if (s is not null) { byName[name] = s; return s; }
+            if (s is not null) { byName[name] = s; resolved.Add(name); return s; }
         }
         return null;
     }
+
+    /// <summary>The sprite of a name; an unknown name gives the placeholder, so nothing is ever drawn blank.</summary>
+    public static Sprite? Get(string name)
+    {
+        var s = Find(name);
+        if (s is not null) return s;
+        if (placeholders.TryGetValue(name, out var p)) return p;
+        if (fallback is not null && fallback(name) is { } f) { placeholders[name] = f; return f; }
+        return null;
+    }
+
+    private static readonly Dictionary<string, Sprite> placeholders = new(StringComparer.Ordinal);
+
+    /// <summary>The last resort after every resolver (the art module's placeholder), so a name is never blank.</summary>
+    internal static void SetFallback(Func<string, Sprite?>? f) => fallback = f;
+
+    /// <summary>Drops sprites that came from resolvers, so a new run resolves them again against its own content.</summary>
+    internal static void ForgetResolved()
+    {
+        foreach (var n in resolved) byName.Remove(n);
+        resolved.Clear();
+        placeholders.Clear();
+    }
+
+    internal static bool HasResolver(Func<string, Sprite?> r) => resolvers.Contains(r);
 }

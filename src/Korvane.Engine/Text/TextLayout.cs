@@ -214,7 +214,7 @@ public static class TextLayout
             var item = new Item { M = m, Px = px, FaceIndex = -1 };
             if (m.Sprite is not null)
             {
-                item.Sprite = Sprites.Get(m.Sprite);
+                item.Sprite = Sprites.Find(m.Sprite);
                 if (item.Sprite is null)
                 {
                     if (missingSprites.Add(m.Sprite)) EngineLog.Error($"Inline sprite '{m.Sprite}' does not exist and is left out.");

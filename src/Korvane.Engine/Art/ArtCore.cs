@@ -1,0 +1,212 @@
+// Recipes build paths step by step; the mutable SKPath calls still work and read more plainly than builders here.
+#pragma warning disable CS0618
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Korvane.Engine;
+
+/// <summary>Recipe parameters: <c>key=value;key=value</c>, keys case-insensitive.</summary>
+public sealed class ArtParams
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.OrdinalIgnoreCase);
+
+    public static ArtParams Parse(string? text)
+    {
+        var p = new ArtParams();
+        if (string.IsNullOrWhiteSpace(text)) return p;
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0) { p.values[part] = "1"; continue; }
+            p.values[part[..eq].Trim()] = part[(eq + 1)..].Trim();
+        }
+        return p;
+    }
+
+    public IReadOnlyDictionary<string, string> Values => values;
+    public bool Has(string key) => values.ContainsKey(key);
+    public string Get(string key, string fallback = "") => values.TryGetValue(key, out var v) ? v : fallback;
+    public ArtParams Set(string key, string value) { values[key] = value; return this; }
+
+    public float Float(string key, float fallback) =>
+        values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : fallback;
+
+    public int Int(string key, int fallback) =>
+        values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
+
+    public bool Bool(string key, bool fallback = false) =>
+        values.TryGetValue(key, out var v) ? v is "1" or "true" or "yes" or "on" : fallback;
+
+    public override string ToString() => string.Join(";", values.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}"));
+}
+
+/// <summary>A small seeded generator (SplitMix64), so recipes draw the same on every machine and run.</summary>
+public sealed class ArtRandom
+{
+    private ulong state;
+    public ArtRandom(ulong seed) => state = seed;
+
+    public ulong NextULong()
+    {
+        ulong z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>0 ≤ x &lt; 1.</summary>
+    public float Next() => (NextULong() >> 40) / (float)(1UL << 24);
+    public float Range(float min, float max) => min + (max - min) * Next();
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : min + (int)(NextULong() % (ulong)(maxExclusive - min));
+
+    /// <summary>FNV-1a, 32 bits, over the UTF-16 code units of the text.</summary>
+    public static uint Fnv1a(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text)
+        {
+            h ^= (byte)c; h *= 16777619;
+            h ^= (byte)(c >> 8); h *= 16777619;
+        }
+        return h;
+    }
+}
+
+/// <summary>What a recipe draws on. The canvas is scaled so recipes draw in nominal pixels (y down); it renders at <see cref="Supersample"/>×.</summary>
+public sealed class ArtContext
+{
+    internal ArtContext(string name, string recipe, SKCanvas canvas, int width, int height, ArtParams p, ArtRandom rng)
+    {
+        Name = name; Recipe = recipe; Canvas = canvas; Width = width; Height = height; Params = p; Random = rng;
+    }
+
+    public string Name { get; }
+    public string Recipe { get; }
+    public SKCanvas Canvas { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public ArtParams Params { get; }
+    public ArtRandom Random { get; }
+    /// <summary>9-slice borders in nominal pixels (left, bottom, right, top) that a recipe can set.</summary>
+    public Vector4 Border { get; set; }
+    /// <summary>The width of a standard outline at this size: 3 px at 128 px.</summary>
+    public float Outline => MathF.Max(1.5f, 3f * MathF.Min(Width, Height) / 128f);
+
+    public const int Supersample = 2;
+}
+
+/// <summary>A drawn image: straight-alpha RGBA, top row first.</summary>
+public sealed record ArtImage(string Name, int Width, int Height, byte[] Rgba, Vector4 Border, string Source)
+{
+    public bool IsBlank => !Rgba.Where((_, i) => i % 4 == 3).Any(a => a != 0);
+
+    /// <summary>A stable hash of the pixels.</summary>
+    public ulong PixelHash()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var b in Rgba) { h ^= b; h *= 1099511628211UL; }
+        return h ^ (ulong)Width << 32 ^ (ulong)Height;
+    }
+
+    public SKBitmap ToBitmap()
+    {
+        var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        Marshal.Copy(Rgba, 0, bmp.GetPixels(), Rgba.Length);
+        return bmp;
+    }
+
+    public void SavePng(string path)
+    {
+        using var bmp = ToBitmap();
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        using var f = File.Create(path);
+        data.SaveTo(f);
+    }
+
+    /// <summary>Decodes a PNG (or any format Skia reads) into straight RGBA; null when it cannot be read.</summary>
+    public static ArtImage? Decode(string name, byte[] file, string source)
+    {
+        using var data = SKData.CreateCopy(file);
+        using var codec = data is null ? null : SKCodec.Create(data);
+        if (codec is null) return null;   // not an image Skia knows
+        using var decoded = SKBitmap.Decode(codec);
+        if (decoded is null || decoded.Width <= 0 || decoded.Height <= 0) return null;
+        var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var rgba = new byte[info.BytesSize];
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pm = new SKPixmap(info, handle.AddrOfPinnedObject(), info.RowBytes);
+            using var img = SKImage.FromBitmap(decoded);
+            if (img is null || !img.ReadPixels(pm)) return null;
+        }
+        finally { handle.Free(); }
+        return new ArtImage(name, info.Width, info.Height, rgba, default, source);
+    }
+}
+
+public delegate void ArtRecipeDraw(ArtContext ctx);
+
+/// <summary>A named drawing procedure. Raising <see cref="Version"/> changes every sprite's random seed.</summary>
+public sealed record ArtRecipe(string Name, int Version, int DefaultWidth, int DefaultHeight, ArtRecipeDraw Draw);
+
+/// <summary>Recipes by name, and the rasteriser that turns a recipe and parameters into pixels.</summary>
+public static class ArtRecipes
+{
+    private static readonly Dictionary<string, ArtRecipe> byName = new(StringComparer.OrdinalIgnoreCase);
+
+    static ArtRecipes()
+    {
+        GenericRecipes.RegisterAll();
+        ChainItems.Register();
+    }
+
+    public static void Register(ArtRecipe r) => byName[r.Name] = r;
+    public static ArtRecipe? Find(string name) => byName.TryGetValue(name, out var r) ? r : null;
+    public static IEnumerable<string> Names => byName.Keys.Order(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Draws a recipe at twice the nominal size, antialiased, and reduces it to the nominal size. Randomness is seeded
+    /// by FNV-1a of the name and the recipe version, so the same name always gives the same pixels.
+    /// </summary>
+    public static ArtImage Render(string name, string recipe, int width, int height, ArtParams p)
+    {
+        var r = Find(recipe) ?? throw new ArgumentException($"Unknown art recipe '{recipe}'.", nameof(recipe));
+        if (width <= 0) width = r.DefaultWidth;
+        if (height <= 0) height = r.DefaultHeight;
+        width = Math.Clamp(width, 1, 1024); height = Math.Clamp(height, 1, 1024);
+        int ss = ArtContext.Supersample;
+        var big = new SKImageInfo(width * ss, height * ss, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(big) ?? throw new InvalidOperationException("Skia could not create a raster surface.");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(ss);
+        var ctx = new ArtContext(name, r.Name, canvas, width, height, p, new ArtRandom(ArtRandom.Fnv1a(name + "|" + r.Name + "|v" + r.Version)));
+        canvas.Save();
+        r.Draw(ctx);
+        canvas.Restore();
+        canvas.Flush();
+        using var image = surface.Snapshot();
+        var small = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var reduced = SKSurface.Create(small)!;
+        reduced.Canvas.Clear(SKColors.Transparent);
+        using (var paint = new SKPaint { IsAntialias = true })
+            reduced.Canvas.DrawImage(image, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        reduced.Canvas.Flush();
+        using var reducedImage = reduced.Snapshot();
+        var outInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var rgba = new byte[outInfo.BytesSize];
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pm = new SKPixmap(outInfo, handle.AddrOfPinnedObject(), outInfo.RowBytes);
+            if (!reducedImage.ReadPixels(pm)) throw new InvalidOperationException("Skia could not read back the recipe's pixels.");
+        }
+        finally { handle.Free(); }
+        return new ArtImage(name, width, height, rgba, ctx.Border, $"recipe {r.Name}");
+    }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Sprites drawn from code. A name resolves, in order, to <c>content/sprites/&lt;name&gt;.png</c>, a row of
+/// <c>content/art/sprites.tsv</c> (name, recipe, size, parameters), the first matching rule of
+/// <c>content/art/rules.tsv</c> (regex, recipe, size, parameters with <c>${capture}</c>s, examples), and finally a
+/// placeholder tile. Each miss is logged once per run. Results are packed into the run's atlas pages.
+/// </summary>
+public static class ArtLibrary
+{
+    public sealed record SpriteRow(string Name, string Recipe, int Width, int Height, string Parameters);
+    public sealed record Rule(Regex Pattern, string Recipe, int Width, int Height, string Parameters, IReadOnlyList<string> Examples);
+
+    private static readonly Func<string, Sprite?> resolver = name => Engine.IsRunning ? Resolve(name, fallbackToPlaceholder: false) : null;
+    private static readonly Func<string, Sprite?> placeholder = name => Engine.IsRunning ? Resolve(name, fallbackToPlaceholder: true) : null;
+    private static bool hooked;
+
+    private static SpriteAtlas atlas = new("Art");
+    private static Dictionary<string, SpriteRow>? rows;
+    private static List<Rule>? rules;
+    private static readonly HashSet<string> missesLogged = new(StringComparer.Ordinal);
+    private static string? tablesRoot;
+
+    /// <summary>The atlas pages of this run.</summary>
+    public static SpriteAtlas Atlas => atlas;
+
+    /// <summary>Hooks the art resolver into <see cref="Sprites"/> and starts a fresh atlas and material registry for a new engine.</summary>
+    internal static void Attach(Engine engine)
+    {
+        _ = engine;
+        Sprites.ForgetResolved();
+        Materials.Reset();
+        atlas = new SpriteAtlas("Art");
+        rows = null; rules = null; tablesRoot = null;
+        missesLogged.Clear();
+        if (!hooked)
+        {
+            hooked = true;
+            Sprites.AddResolver(resolver);
+        }
+        Sprites.SetFallback(placeholder);
+    }
+
+    /// <summary>The catalogued names: every row of sprites.tsv, then every rule example, in file order.</summary>
+    public static IReadOnlyList<string> Catalogue
+    {
+        get
+        {
+            EnsureTables();
+            var list = new List<string>(rows!.Keys);
+            foreach (var r in rules!) list.AddRange(r.Examples);
+            return list.Distinct(StringComparer.Ordinal).ToList();
+        }
+    }
+
+    public static IReadOnlyCollection<SpriteRow> Rows { get { EnsureTables(); return rows!.Values; } }
+    public static IReadOnlyList<Rule> Rules { get { EnsureTables(); return rules!; } }
+
+    /// <summary>Draws (or loads) a name's pixels without packing them: PNG, table row, rule, or placeholder.</summary>
+    public static ArtImage Render(string name)
+    {
+        var png = LoadPng(name);
+        if (png is not null) return png;
+        var (recipe, w, h, p) = Lookup(name);
+        if (recipe is not null)
+        {
+            try { return ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p)); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
+            }
+        }
+        return ArtRecipes.Render(name, "placeholder", 0, 0, new ArtParams());
+    }
+
+    private static Sprite? Resolve(string name, bool fallbackToPlaceholder)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        ArtImage img;
+        if (!fallbackToPlaceholder)
+        {
+            var png = LoadPng(name);
+            if (png is not null) img = png;
+            else
+            {
+                var (recipe, w, h, p) = Lookup(name);
+                if (recipe is null) return null;   // leave it to later resolvers; the placeholder comes last
+                try { img = ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p)); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                {
+                    EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
+                    return null;
+                }
+            }
+        }
+        else
+        {
+            if (missesLogged.Add(name)) EngineLog.Warning($"No sprite, table row or rule for '{name}'; drawing a placeholder.");
+            img = ArtRecipes.Render(name, "placeholder", 0, 0, new ArtParams());
+        }
+        float ppu = 100;
+        if (!fallbackToPlaceholder && Lookup(name).Params is { } ps && ArtParams.Parse(ps).Float("ppu", 100) is var v && v > 0) ppu = v;
+        return atlas.Add(name, img.Width, img.Height, img.Rgba, null, ppu, img.Border);
+    }
+
+    private static ArtImage? LoadPng(string name)
+    {
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null;
+        var path = Path.Combine(AppPaths.ContentRoot, "sprites", name + ".png");
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var img = ArtImage.Decode(name, File.ReadAllBytes(path), path);
+            if (img is null) EngineLog.Error($"Sprite file '{path}' could not be decoded; using its recipe.");
+            return img;
+        }
+        catch (IOException e) { EngineLog.Error($"Sprite file '{path}' could not be read: {e.Message}"); return null; }
+        catch (UnauthorizedAccessException e) { EngineLog.Error($"Sprite file '{path}' could not be read: {e.Message}"); return null; }
+    }
+
+    private static (string? Recipe, int W, int H, string? Params) Lookup(string name)
+    {
+        EnsureTables();
+        if (rows!.TryGetValue(name, out var row)) return (row.Recipe, row.Width, row.Height, row.Parameters);
+        foreach (var r in rules!)
+        {
+            Match m;
+            try { m = r.Pattern.Match(name); }
+            catch (RegexMatchTimeoutException) { continue; }
+            if (m.Success) return (r.Recipe, r.Width, r.Height, m.Result(r.Parameters));
+        }
+        return (null, 0, 0, null);
+    }
+
+    private static void EnsureTables()
+    {
+        var root = AppPaths.ContentRoot;
+        if (rows is not null && tablesRoot == root) return;
+        tablesRoot = root;
+        rows = new Dictionary<string, SpriteRow>(StringComparer.Ordinal);
+        rules = new List<Rule>();
+        var dir = Path.Combine(root, "art");
+        foreach (var (line, cols, file) in ReadTsv(Path.Combine(dir, "sprites.tsv")))
+        {
+            if (cols.Length < 2 || cols[0].Length == 0) { EngineLog.Error($"{file}:{line}: a sprite row needs a name and a recipe."); continue; }
+            if (ArtRecipes.Find(cols[1]) is null) { EngineLog.Error($"{file}:{line}: unknown recipe '{cols[1]}'."); continue; }
+            var (w, h) = ParseSize(cols.Length > 2 ? cols[2] : "", file, line);
+            if (!rows.TryAdd(cols[0], new SpriteRow(cols[0], cols[1], w, h, cols.Length > 3 ? cols[3] : "")))
+                EngineLog.Error($"{file}:{line}: sprite '{cols[0]}' is listed twice; the first row wins.");
+        }
+        foreach (var (line, cols, file) in ReadTsv(Path.Combine(dir, "rules.tsv")))
+        {
+            if (cols.Length < 2) { EngineLog.Error($"{file}:{line}: a rule needs a pattern and a recipe."); continue; }
+            if (ArtRecipes.Find(cols[1]) is null) { EngineLog.Error($"{file}:{line}: unknown recipe '{cols[1]}'."); continue; }
+            Regex re;
+            try { re = new Regex(cols[0], RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(50)); }
+            catch (ArgumentException e) { EngineLog.Error($"{file}:{line}: bad pattern: {e.Message}"); continue; }
+            var (w, h) = ParseSize(cols.Length > 2 ? cols[2] : "", file, line);
+            var examples = cols.Length > 4 ? ExpandExamples(cols[4]) : [];
+            rules.Add(new Rule(re, cols[1], w, h, cols.Length > 3 ? cols[3] : "", examples));
+        }
+    }
+
+    /// <summary>"Flower_1..8 Gem_3" → Flower_1 … Flower_8, Gem_3.</summary>
+    public static List<string> ExpandExamples(string text)
+    {
+        var list = new List<string>();
+        foreach (var token in text.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
+        {
+            var m = Regex.Match(token, @"^(.*?)(\d+)\.\.(\d+)$");
+            if (m.Success && int.TryParse(m.Groups[2].Value, out var a) && int.TryParse(m.Groups[3].Value, out var b) && b >= a && b - a < 1000)
+                for (int i = a; i <= b; i++) list.Add(m.Groups[1].Value + i.ToString(CultureInfo.InvariantCulture));
+            else list.Add(token);
+        }
+        return list;
+    }
+
+    private static (int W, int H) ParseSize(string s, string file, int line)
+    {
+        s = s.Trim();
+        if (s.Length == 0) return (0, 0);
+        var parts = s.Split('x', 'X');
+        if (parts.Length is 1 or 2 && int.TryParse(parts[0], out var w) && w is > 0 and <= 1024)
+        {
+            int h = w;
+            if (parts.Length == 1 || (int.TryParse(parts[1], out h) && h is > 0 and <= 1024)) return (w, h);
+        }
+        EngineLog.Error($"{file}:{line}: bad size '{s}' (use 128 or 160x72, at most 1024); using the recipe's size.");
+        return (0, 0);
+    }
+
+    private static IEnumerable<(int Line, string[] Cols, string File)> ReadTsv(string path)
+    {
+        string[] lines;
+        try { if (!File.Exists(path)) yield break; lines = File.ReadAllLines(path); }
+        catch (IOException e) { EngineLog.Error($"'{path}' could not be read: {e.Message}"); yield break; }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var l = lines[i];
+            if (l.Trim().Length == 0 || l.TrimStart().StartsWith('#')) continue;
+            yield return (i + 1, l.Split('\t').Select(c => c.Trim()).ToArray(), Path.GetFileName(path));
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Shelf-packs images into square pages (2048² by default). Each image gets a padding ring whose pixels repeat its
+/// edge, so bilinear sampling at the border never picks up a neighbour. Sprites on one page share its texture and
+/// batch together. New regions upload with the backend's texture update.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    private sealed class Page
+    {
+        public required Texture2D Texture;
+        public int ShelfY, ShelfHeight, CursorX;
+    }
+
+    private readonly List<Page> pages = new();
+
+    public SpriteAtlas(string name = "Atlas", int pageSize = 2048, int padding = 2)
+    {
+        if (pageSize < 16) throw new ArgumentOutOfRangeException(nameof(pageSize));
+        Name = name; PageSize = pageSize; Padding = Math.Max(0, padding);
+    }
+
+    public string Name { get; }
+    public int PageSize { get; }
+    public int Padding { get; }
+    public IReadOnlyList<Texture2D> Pages => pages.Select(p => p.Texture).ToList();
+    public int PageCount => pages.Count;
+
+    /// <summary>Packs an RGBA image (top row first) and returns its sprite; images larger than a page get a page of their own.</summary>
+    public Sprite Add(string name, int width, int height, ReadOnlySpan<byte> rgba, Vector2? pivot = null, float pixelsPerUnit = 100, Vector4 border = default)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An atlas image needs a positive size.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
+        int p = Padding, slotW = width + 2 * p, slotH = height + 2 * p;
+        Page page;
+        int x, y;
+        if (slotW > PageSize || slotH > PageSize)
+        {
+            page = new Page { Texture = Texture2D.FromPixels($"{Name} #{pages.Count}", slotW, slotH, new byte[slotW * slotH * 4]) };
+            pages.Add(page);
+            page.ShelfY = slotH; page.CursorX = slotW;
+            x = 0; y = 0;
+        }
+        else
+        {
+            page = FindSpace(slotW, slotH, out x, out y);
+        }
+        var slot = Extrude(width, height, rgba, p);
+        page.Texture.SetPixels(new RectI(x, y, slotW, slotH), slot);
+        return new Sprite(name, page.Texture, new RectI(x + p, y + p, width, height), pivot, pixelsPerUnit) { Border = border };
+    }
+
+    private Page FindSpace(int w, int h, out int x, out int y)
+    {
+        foreach (var page in pages)
+        {
+            if (page.Texture.Width != PageSize) continue;
+            // Same shelf if it fits; else open a new shelf below.
+            if (page.CursorX + w <= PageSize && page.ShelfY + Math.Max(page.ShelfHeight, h) <= PageSize)
+            {
+                x = page.CursorX; y = page.ShelfY;
+                page.CursorX += w; page.ShelfHeight = Math.Max(page.ShelfHeight, h);
+                return page;
+            }
+            int nextShelf = page.ShelfY + page.ShelfHeight;
+            if (nextShelf + h <= PageSize && w <= PageSize)
+            {
+                page.ShelfY = nextShelf; page.ShelfHeight = h; page.CursorX = w;
+                x = 0; y = nextShelf;
+                return page;
+            }
+        }
+        var fresh = new Page { Texture = Texture2D.FromPixels($"{Name} #{pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]) };
+        pages.Add(fresh);
+        fresh.CursorX = w; fresh.ShelfHeight = h;
+        x = 0; y = 0;
+        return fresh;
+    }
+
+    /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel.</summary>
+    internal static byte[] Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad)
+    {
+        int sw = w + 2 * pad, sh = h + 2 * pad;
+        var o = new byte[sw * sh * 4];
+        for (int y = 0; y < sh; y++)
+        {
+            int sy = Math.Clamp(y - pad, 0, h - 1);
+            for (int x = 0; x < sw; x++)
+            {
+                int sx = Math.Clamp(x - pad, 0, w - 1);
+                rgba.Slice((sy * w + sx) * 4, 4).CopyTo(o.AsSpan((y * sw + x) * 4, 4));
+            }
+        }
+        return o;
+    }
+}
