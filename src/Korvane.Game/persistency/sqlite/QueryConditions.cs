@@ -320,8 +320,9 @@ public class ConditionalExprInnerScope<T> : IConditionalExprInnerScope<T> where 
 
     public T End()
     {
+        // an empty group reports nothing to join, rather than a dangling operator
         var text = string.Join(" " + _groupOpr + " ", _tokens);
-        Apply(_groupOpr + " " + text);
+        Apply(_tokens.Count == 0 ? "" : _groupOpr + " " + text);
         return _parent;
     }
 
