@@ -8,6 +8,7 @@ public static class SceneCatalog
     private static readonly (string Name, Action<Scene> Build)[] all =
     [
         (DemoScene.Name, DemoScene.Build),
+        (ArtGallery.SceneName, ArtGallery.Build),
     ];
 
     public static IEnumerable<string> Names => all.Select(s => s.Name);
