@@ -50,12 +50,14 @@ public sealed class Texture2D
         int row = region.Width * 4;
         for (int y = 0; y < region.Height; y++)
             rgba.Slice(y * row, row).CopyTo(Pixels.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
-        var engine = Engine.CurrentOrNull;
-        if (engine is not null && uploadedTo == engine && handle.IsValid)
-        {
-            engine.Backend.Graphics.UpdateTexture(handle, region, rgba);
-            Uploads++;
-        }
+        Upload(region, rgba);
+    }
+
+    private void Upload(RectI region, ReadOnlySpan<byte> rgba)
+    {
+        if (!IsUploaded) return;
+        uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, rgba);
+        Uploads++;
     }
 
     /// <summary>How many region updates went to the backend (for tests and stats).</summary>
@@ -81,8 +83,7 @@ public sealed class Texture2D
     /// </summary>
     public void Update(RectI region)
     {
-        var engine = uploadedTo;
-        if (engine is null || !handle.IsValid || Engine.CurrentOrNull != engine) return;
+        if (!IsUploaded) return;
         int x0 = Math.Clamp(region.X, 0, Width), y0 = Math.Clamp(region.Y, 0, Height);
         int x1 = Math.Clamp(region.XMax, 0, Width), y1 = Math.Clamp(region.YMax, 0, Height);
         if (x1 <= x0 || y1 <= y0) return;
@@ -90,7 +91,7 @@ public sealed class Texture2D
         var rows = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
-        engine.Backend.Graphics.UpdateTexture(handle, new RectI(x0, y0, w, h), rows);
+        Upload(new RectI(x0, y0, w, h), rows);
     }
 }
 
