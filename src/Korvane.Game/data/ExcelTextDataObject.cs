@@ -285,21 +285,9 @@ public sealed class ExcelCellData
     internal static bool TryParseEnum<T>(string text, out T value) where T : struct, System.Enum
     {
         value = default;
-        var s = text.Trim();
-        if (s.Length == 0) return false;
-        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-        {
-            if (!System.Enum.TryParse(s, false, out value)) return false;
-            return System.Enum.IsDefined(value);
-        }
-        // Names only: refuse pieces that are numbers ("Rare, 7") and names in another case.
-        foreach (var piece in s.Split(','))
-        {
-            var p = piece.Trim();
-            if (p.Length == 0 || char.IsDigit(p[0]) || p[0] == '-' || p[0] == '+') return false;
-            if (!System.Enum.IsDefined(typeof(T), p)) return false;
-        }
-        return System.Enum.TryParse(s, false, out value);
+        if (!Globals.TryParseEnum(typeof(T), text, out var v)) return false;
+        value = (T)v;
+        return true;
     }
 
     private void ReportBadNumber(string expected) =>
