@@ -63,6 +63,9 @@ public static class Generator
         {
             if (row.Length > layout.Columns.Count)
                 throw new InvalidOperationException($"{layout.Name}: a row has {row.Length} cells, more than the {layout.Columns.Count} columns.");
+            foreach (var cell in row)
+                if (cell.IndexOfAny(new[] { '\t', '\n', '\r' }) >= 0)
+                    throw new InvalidOperationException($"{layout.Name}: the cell [{cell}] holds a tab or a line break.");
             var padded = row.Concat(Enumerable.Repeat("", layout.Columns.Count - row.Length));
             sb.Append(string.Join('\t', padded)).Append('\n');
         }
