@@ -1,0 +1,105 @@
+namespace Korvane.ContentGen.Catalog;
+
+/// <summary>
+/// The values of "_Data_Globals". The names and readers come from the game's loader; every one needs a value here
+/// (the validator refuses a missing or extra name). Times are in minutes, chances from 0 to 1, costs in gems.
+/// </summary>
+public static class GlobalValues
+{
+    private const string GuideBanner = "Banner_Tip_Generic";
+
+    public static readonly IReadOnlyDictionary<string, string> Values = Build();
+
+    private static Dictionary<string, string> Build()
+    {
+        var v = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["Base Coin Storage"] = "1000",
+            ["Base Stone Storage"] = "500",
+            ["Base Premium Storage"] = "100000",
+            ["Base Energy Storage"] = "30",
+            ["Base Life Storage"] = "5",
+            ["Chance of Free Item on Level Recomplete"] = "0.1",
+            ["Max Concurrent Monsters Harvesting"] = "2",
+            ["Speed Bonus Points Multiplier Range"] = "1,1.5",
+            ["Multiplier of Level Good Time to get Default Best Time"] = "1.5",
+            ["Dead Tile Revival Points Multiplier On Level Win"] = "0.5",
+            ["Dead Tile Revival Points Multiplier On Pull Object Off"] = "1",
+            ["Tiles Left At Which To Add Level Dying VFX"] = "3",
+            ["Premium Cost per Energy"] = "1",
+            ["Energy Every N Minutes"] = "3",
+            ["DropBonusPoints_InHomeLevels"] = "x",
+            ["DropBonusPoints_InAwayLevels"] = "x",
+            ["DropBonusPoints_MinStars"] = "0",
+            ["Rare Egg Chance in Level Rewards"] = "0.1",
+            ["Pick and Choose Rewards: Elite Nest Chance"] = "0.1",
+            ["Pick and Choose Rewards: Exalted Nest Chance"] = "0.02",
+            ["Pick and Choose Rewards: Basic Egg Free Chance"] = "0.5",
+            ["Pick and Choose Rewards: Basic Egg Free Chance - Victory Chests"] = "0.5",
+            ["Pick and Choose Rewards: Chance of Basic Egg if Not Free"] = "0.5",
+            ["Level_Progress_Reward_2"] = "Satchel_2",
+            ["Level_Progress_Reward_3"] = "Satchel_3",
+            ["Level_WinsToReward1"] = "2",
+            ["Level_WinsToReward2"] = "3",
+            ["Level_WinsToReward3"] = "4",
+            ["Level_WinsToReward_Inc"] = "2",
+            ["BringHome_CountRangePerNormalFreeItem"] = "1,2",
+            ["BringHome_ChanceOfFreeNestChest"] = "0.1",
+            ["BringHome_ChanceOfFreeVaultInsteadOfChest"] = "0.1",
+            ["Next_DayLoginReward1"] = "Gem_1",
+            ["Next_DayLoginReward2"] = "Coin_3",
+            ["Next_DayLoginReward1Count"] = "1",
+            ["Next_DayLoginReward2Count"] = "1",
+            ["Next_DayLoginActivityTime"] = "600",
+            ["Next_TargetCount"] = "3",
+            ["TargetLivingCellsCount"] = "100",
+            ["Premium Cost per Life"] = "5",
+            ["Premium Cost to refill Life"] = "20",
+            ["Life Every N Minutes"] = "30",
+            ["Booster_Initial_Value_Shovel"] = "0",
+            ["Booster_Initial_Value_Bomb"] = "0",
+            ["Booster_Initial_Value_Swapper"] = "0",
+            ["Premium Cost per Shovel"] = "10",
+            ["Premium Cost per Bomb"] = "10",
+            ["Premium Cost per Swapper"] = "10",
+            ["Premium Cost per Many Shovel"] = "40",
+            ["Premium Cost per Many Bomb"] = "40",
+            ["Premium Cost per Many Swapper"] = "40",
+            ["Shovel Bundle Size"] = "5",
+            ["Bomb Bundle Size"] = "5",
+            ["Swapper Bundle Size"] = "5",
+            ["RVSnowflakeCollectTime"] = "30",
+            ["RVSnowflakeUnclaimedTime"] = "60",
+            ["RVSnowflakeCollectMaxCount"] = "5",
+            ["RVSnowflakeUnclaimedMaxCount"] = "5",
+            ["FreeGemRVCount"] = "3",
+            ["RVSnowflakeCollectTimeUnpaidmultiple"] = "2",
+            ["RVSnowflakeCollectTimeUnpaid"] = "30",
+            ["RVSnowflakeUnclaimedTimeUnpaid"] = "60",
+            ["FreeGemRVCountPay"] = "5",
+            ["ZoneKey"] = string.Join(",", Enumerable.Range(1, 11).Select(i => "Zone/Area_" + i)),
+            ["ExclusiveAppearanceRavoviduGroup"] = "NONE",
+        };
+        foreach (var tip in new[]
+                 {
+                     "merge", "collect", "superMerge", "experienceOverflow", "goods", "landMarkRepair", "landMarkCollect",
+                     "landMarkRepairMaterial", "scorchedSoilBanner", "holyWaterBanner", "evilFlameBanner", "burningTreeBanner",
+                     "fireJarBanner", "randomSupportPointBanner", "defendSupportPointBanner", "fountainBanner", "HopeOfFlower",
+                     "Syntaxis", "Stormbottle", "TransferBook",
+                 })
+            v["GuideForTip_" + tip] = GuideBanner;
+        // "-1,-1": no owned amount or price falls in it, so no object counts as a high configuration yet.
+        for (int i = 1; i <= 5; i++)
+        {
+            v["Gem_CloneDupe_" + i] = "-1,-1";
+            v["Cost_CloneDupe_" + i] = "-1,-1";
+        }
+        foreach (var area in new[]
+                 {
+                     "BusinessArea", "CultureArea", "TechnologyArea", "AgriculturalArea", "AdministrativeArea", "MilitaryArea",
+                     "SpaceArea", "SportsArea", "SnowMountainArea", "WildernessArea", "CherryBlossomArea",
+                 })
+            v[area] = "NONE";
+        return v;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Korvane.ContentGen.Catalog;
+
+/// <summary>A table the data load reads: its file name and column titles (titles are never read by the game).</summary>
+public sealed record TableLayout(string Name, IReadOnlyList<string> Columns);
+
+/// <summary>Every table the data load looks for, with its column layout. Tables without authored rows ship header-only.</summary>
+public static class Tables
+{
+    private static string[] Numbered(int count) => Enumerable.Range(0, count).Select(i => "Col_" + i).ToArray();
+
+    public static readonly TableLayout Globals = new("_Data_Globals", new[] { "Variable", "Value" });
+
+    public static readonly TableLayout LootTables = new("_Data_Loot_Tables", new[]
+    {
+        "Name", "Default", "Item_1", "Chance_1", "Item_2", "Chance_2", "Item_3", "Chance_3",
+        "Item_4", "Chance_4", "Item_5", "Chance_5", "Item_6", "Chance_6",
+    });
+
+    public static readonly TableLayout LootLists = new("_Data_Loot_Lists", new[]
+    {
+        "Name", "Item_1", "Count_1", "Item_2", "Count_2", "Item_3", "Count_3", "Item_4", "Count_4", "Item_5", "Count_5",
+    });
+
+    public static readonly TableLayout Combos = new("_Data_Combos", new[]
+    {
+        "Match_Input_Item", "Default_Output", "Merge_Category", "Also_Drop_Default_Even_if_Chance_Drops", "Chance_of_a_Chance_Drop",
+        "Chance_Item_1", "Weight_1", "Drop_Count_1", "Chance_Item_2", "Weight_2", "Drop_Count_2",
+        "Chance_Item_3", "Weight_3", "Drop_Count_3", "Chance_Item_4", "Weight_4", "Drop_Count_4",
+    });
+
+    public static readonly TableLayout ObjectDefinitions = new("_Data_Object_Definitions", Numbered(126));
+    public static readonly TableLayout MonsterDefinitions = new("_Data_Monster_Definitions", Numbered(71));
+    public static readonly TableLayout Levels = new("_Data_Levels", Numbered(85));
+
+    /// <summary>Tables of later content units: shipped header-only so every loading step finds its table.</summary>
+    public static readonly string[] HeaderOnly =
+    {
+        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects", "_Data_Projectiles",
+        "_Data_Enemy_Definitions", "_Data_Enemy_Scenarios", "_Data_PlayerLevel", "_Data_Catalog_Build", "_Data_Catalog_Shop",
+        "_Data_DailyChests", "_Data_TimedShop", "_Data_Cinematics", "_Data_Shouts", "_Data_EggNestChestMap", "_Data_SleepingTime",
+        "_Data_EggBankDropRates", "_Data_EggBankEggContent", "_Data_EggBankMysteryItems", "_Data_Goals", "_Data_Breeds",
+        "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge", "_Data_LandMark",
+        "_Data_GrowthReward", "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
+        "_Data_GiftPack", "_Data_FloatingSeed", "_Data_CloneGiftBag_Monster", "_Data_CurrencyThreeChoise", "_Data_VendingMachine",
+        "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_ObjectsFalseData", "_Data_SevenDayTask",
+        "_Data_SevenDayTaskTotalReward", "_Data_ShopChestDetail", "_Data_MiracleConfigure", "_Data_RavovidusCenterPremium",
+        "_Data_ProsperityGiftBag", "_Data_PackageConfigureData", "_Data_DailyShopGachaBox", "_Data_AreaConfigure",
+        "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
+        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_GachaStoreageData", "_Data_DailyQuests",
+        "_Data_Points_SmallPassCheck", "_Data_Catalog_Ravovidu_Gems",
+    };
+
+    /// <summary>Header-only tables whose layout is known already.</summary>
+    public static readonly TableLayout[] KnownEmpty = { Combos, ObjectDefinitions, MonsterDefinitions, Levels };
+
+    /// <summary>Columns 3 of these tables name object kinds once they carry rows.</summary>
+    public static readonly string[] KindTables = { ObjectDefinitions.Name, MonsterDefinitions.Name };
+}

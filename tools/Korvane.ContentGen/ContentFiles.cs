@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Korvane.ContentGen;
+
+/// <summary>Finding the repository and comparing or writing the generated files.</summary>
+public static class RepoRoot
+{
+    public static string? Find()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) return dir.FullName;
+        }
+        return null;
+    }
+}
+
+public static class ContentFiles
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Generated folders: every file in them must come from the generator.</summary>
+    private static readonly string[] OwnedFolders = { Generator.DataFolder };
+
+    private static IEnumerable<string> ExistingFiles(string root) =>
+        OwnedFolders.Select(f => Path.Combine(root, f)).Where(Directory.Exists)
+            .SelectMany(f => Directory.EnumerateFiles(f, "*", SearchOption.AllDirectories))
+            .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'));
+
+    public static List<string> Compare(string root, IReadOnlyDictionary<string, string> files)
+    {
+        var diffs = new List<string>();
+        foreach (var (rel, text) in files)
+        {
+            var path = Path.Combine(root, rel);
+            if (!File.Exists(path)) { diffs.Add(rel + " is missing"); continue; }
+            var onDisk = File.ReadAllBytes(path);
+            if (!onDisk.AsSpan().SequenceEqual(Utf8.GetBytes(text))) diffs.Add(rel + " is out of date" + FirstDifference(Utf8.GetString(onDisk), text));
+        }
+        foreach (var rel in ExistingFiles(root))
+            if (!files.ContainsKey(rel)) diffs.Add(rel + " is not generated (remove it or add it to the generator)");
+        return diffs;
+    }
+
+    private static string FirstDifference(string disk, string generated)
+    {
+        var a = disk.Split('\n');
+        var b = generated.Split('\n');
+        for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            var x = i < a.Length ? a[i] : "(end)";
+            var y = i < b.Length ? b[i] : "(end)";
+            if (x != y) return $" (line {i + 1}: file has \"{x}\", generator gives \"{y}\")";
+        }
+        return "";
+    }
+
+    public static int Write(string root, IReadOnlyDictionary<string, string> files)
+    {
+        int changed = 0;
+        foreach (var (rel, text) in files)
+        {
+            var path = Path.Combine(root, rel);
+            var bytes = Utf8.GetBytes(text);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            changed++;
+        }
+        foreach (var rel in ExistingFiles(root).ToList())
+        {
+            if (files.ContainsKey(rel)) continue;
+            File.Delete(Path.Combine(root, rel));
+            changed++;
+        }
+        return changed;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text;
+using Korvane.ContentGen.Catalog;
+using Zarvo.Korvane;
+
+namespace Korvane.ContentGen;
+
+/// <summary>Builds every generated content file in memory: repo-relative path (with "/") to its exact text.</summary>
+public static class Generator
+{
+    public const string DataFolder = "content/data";
+
+    public static SortedDictionary<string, string> Generate()
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        void Put(TableLayout layout, IEnumerable<string[]> rows) => files[DataFolder + "/" + layout.Name + ".tsv"] = Tsv(layout, rows);
+
+        Put(Tables.Globals, Globals.GlobalValueSpecs.Select(s =>
+            new[] { s.Name, GlobalValues.Values.TryGetValue(s.Name, out var v) ? v : "" }));
+        Put(Tables.LootTables, Loot.Tables.Select(LootTableRow));
+        Put(Tables.LootLists, Loot.Lists.Select(LootListRow));
+        foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
+        foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
+        return files;
+    }
+
+    private static string[] LootTableRow(LootTableDef t)
+    {
+        var row = new string[Tables.LootTables.Columns.Count];
+        Array.Fill(row, "");
+        row[0] = t.Name;
+        row[1] = t.Default;
+        for (int i = 0; i < t.Entries.Length; i++)
+        {
+            row[2 + 2 * i] = t.Entries[i].Entry;
+            row[3 + 2 * i] = Number(t.Entries[i].Chance);
+        }
+        return row;
+    }
+
+    private static string[] LootListRow(LootListDef l)
+    {
+        var row = new string[Tables.LootLists.Columns.Count];
+        Array.Fill(row, "");
+        row[0] = l.Name;
+        for (int i = 0; i < l.Items.Length; i++)
+        {
+            row[1 + 2 * i] = l.Items[i].Item;
+            row[2 + 2 * i] = l.Items[i].Count.ToString(CultureInfo.InvariantCulture);
+        }
+        return row;
+    }
+
+    /// <summary>Shortest round-trip text with a "." and never a group separator.</summary>
+    public static string Number(double d) => d.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>UTF-8 text, LF line ends, title line first, every row padded to the title width.</summary>
+    public static string Tsv(TableLayout layout, IEnumerable<string[]> rows)
+    {
+        var sb = new StringBuilder();
+        sb.Append(string.Join('\t', layout.Columns)).Append('\n');
+        foreach (var row in rows)
+        {
+            if (row.Length > layout.Columns.Count)
+                throw new InvalidOperationException($"{layout.Name}: a row has {row.Length} cells, more than the {layout.Columns.Count} columns.");
+            foreach (var cell in row)
+                if (cell.IndexOfAny(new[] { '\t', '\n', '\r' }) >= 0)
+                    throw new InvalidOperationException($"{layout.Name}: the cell [{cell}] holds a tab or a line break.");
+            var padded = row.Concat(Enumerable.Repeat("", layout.Columns.Count - row.Length));
+            sb.Append(string.Join('\t', padded)).Append('\n');
+        }
+        return sb.ToString();
+    }
+}
