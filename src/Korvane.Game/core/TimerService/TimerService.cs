@@ -373,7 +373,8 @@ public sealed class TimerService : ITimerService
     public TimerData? GetTimer(string? id)
     {
         if (id is null || !Map.TryGetValue(id, out var t)) return null;
-        if (!t.RemoteSyncFlag) Recompute(t);
+        // Only a running timer counts down; a stopped one keeps its values rather than expiring against a start it never had.
+        if (!t.RemoteSyncFlag && t.Status == EnumTimerStatus.STARTED) Recompute(t);
         return t;
     }
 
