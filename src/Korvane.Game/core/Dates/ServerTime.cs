@@ -4,8 +4,8 @@ namespace Zarvo.Framework.Core;
 
 /// <summary>
 /// The server-corrected clock: the engine's wall clock plus the offset last learned from the time server. The timer
-/// service takes this over once it exists (it sets <see cref="Source"/> or keeps <see cref="OffsetSeconds"/> current);
-/// until then the offset stays 0 and the clock counts as stale.
+/// service keeps it: it applies each accepted server reply here and marks it stale on failures and pauses. Until a reply
+/// is accepted the offset stays at its last value (0 at start) and the clock counts as stale.
 /// </summary>
 public static class ServerTime
 {
@@ -34,6 +34,9 @@ public static class ServerTime
     }
 
     public static void MarkStale() => IsStale = true;
+
+    /// <summary>Trusts the current offset again without a new reply.</summary>
+    public static void MarkFresh() => IsStale = false;
 
     /// <summary>Back to the device clock (tests, sign-out).</summary>
     public static void Reset()
