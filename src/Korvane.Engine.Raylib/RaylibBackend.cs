@@ -182,6 +182,8 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         disposed = true;
         if (audioDeviceOpen)
         {
+            if (audio is RaylibAudio ra) ra.Dispose();
+            audio = new NullAudioBackend();
             RL.CloseAudioDevice();
             audioDeviceOpen = false;
         }
@@ -193,10 +195,4 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             windowOpen = false;
         }
     }
-}
-
-/// <summary>The audio device is open; playback of clips arrives with the audio module.</summary>
-internal sealed class RaylibAudio : IAudioBackend
-{
-    public bool IsReady => RL.IsAudioDeviceReady();
 }

@@ -9,7 +9,7 @@ internal static class EngineModules
         Fonts.Attach(engine);
         MotionModules.Attach(engine);
         ArtLibrary.Attach(engine);
-        // audio
+        AudioModule.Attach(engine);
         // ui toolkit
         _ = engine;
     }

@@ -85,12 +85,57 @@ public interface IGraphicsBackend
     bool SaveScreenshot(string pngPath);
 }
 
+/// <summary>A sound loaded into an audio backend: one clip's samples, or a music stream for long clips.</summary>
+public readonly record struct SoundHandle(int Id)
+{
+    public static readonly SoundHandle None = new(0);
+    public bool IsValid => Id != 0;
+}
+
+/// <summary>One playing instance of a sound in an audio backend.</summary>
+public readonly record struct VoiceHandle(int Id)
+{
+    public static readonly VoiceHandle None = new(0);
+    public bool IsValid => Id != 0;
+}
+
+/// <summary>
+/// The sound device. The engine owns every playback state (start, delay, pause, loop, clip end) and tells the backend
+/// what to mirror, so a backend never decides when a sound ends for the game. Volumes are 0..1, pitch is a rate
+/// multiplier, pan is -1 (left) .. 1 (right). Calls with unknown or stale handles are ignored.
+/// </summary>
 public interface IAudioBackend
 {
     bool IsReady { get; }
+
+    /// <summary>Loads interleaved float samples (-1..1). Streaming sounds play as one music stream each.</summary>
+    SoundHandle LoadSound(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate, bool streaming);
+    void UnloadSound(SoundHandle sound);
+
+    /// <summary>Starts a voice of the sound from <paramref name="offsetSeconds"/> (where the backend can seek).</summary>
+    VoiceHandle Play(SoundHandle sound, float volume, float pitch, float pan, float offsetSeconds);
+    void Stop(VoiceHandle voice);
+    void SetPaused(VoiceHandle voice, bool paused);
+    void SetVoice(VoiceHandle voice, float volume, float pitch, float pan);
+    void SetMasterVolume(float volume);
+
+    /// <summary>Called once a frame, after the engine has moved its playback state on: feeds music streams.</summary>
+    void Update();
 }
 
+/// <summary>No sound: every call succeeds and nothing is heard. Headless runs and machines without a device use it.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    private int next;
+
     public bool IsReady => false;
+    public SoundHandle LoadSound(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate, bool streaming) => SoundHandle.None;
+    public void UnloadSound(SoundHandle sound) { }
+    public VoiceHandle Play(SoundHandle sound, float volume, float pitch, float pan, float offsetSeconds) =>
+        sound.IsValid ? new VoiceHandle(++next) : VoiceHandle.None;
+    public void Stop(VoiceHandle voice) { }
+    public void SetPaused(VoiceHandle voice, bool paused) { }
+    public void SetVoice(VoiceHandle voice, float volume, float pitch, float pan) { }
+    public void SetMasterVolume(float volume) { }
+    public void Update() { }
 }
