@@ -158,7 +158,7 @@ public sealed class DateAndTimerTests : IDisposable
         var restored = new GameTimer(new Zarvo.Korvane.SaveData_Timer(reader));
         var plain = new GameTimer(new Zarvo.Korvane.SaveData_Timer(reader));
 
-        Assert.Equal((5f, 6f), restored.m_timeRange);
+        Assert.Equal((5f, 6f), (restored.m_timeRange!.Min, restored.m_timeRange.Max));
         Assert.Equal(ranged.TimeLeft, restored.TimeLeft);
         Assert.Null(plain.m_timeRange);
         plain.Update(1f);

@@ -17,7 +17,7 @@ public sealed class Timer
     public float m_timeLeft;
     public float m_originalTime;
     /// <summary>The range lengths are drawn from, or null.</summary>
-    public (float Min, float Max)? m_timeRange;
+    public RangeF? m_timeRange;
 
     public Timer() : this(k_defaultTimerTime) { }
 
@@ -25,22 +25,19 @@ public sealed class Timer
 
     public Timer(float hours, float minutes, float seconds) => Set(hours * 3600f + (minutes * 60f + seconds));
 
-    public Timer(float min, float max) : this((min, max)) { }
+    public Timer(float min, float max) : this(new RangeF(min, max)) { }
 
-    public Timer((float Min, float Max) range)
+    public Timer(RangeF range)
     {
         m_timeRange = range;
-        Set(Draw(range));
+        Set(range.Random);
     }
 
     public Timer(SaveData_Timer data) => InitFromSaveData(data);
 
-    /// <summary>Uniform in [Min, Max).</summary>
-    private static float Draw((float Min, float Max) r) => r.Min + (r.Max - r.Min) * EngineRandom.Shared.Value;
-
     public void Set(float seconds) => m_timeLeft = m_originalTime = seconds;
 
-    public void Set((float Min, float Max) range) => Set(Draw(range));
+    public void Set(RangeF range) => Set(range.Random);
 
     public void SetOriginalTime(float seconds)
     {
@@ -63,7 +60,7 @@ public sealed class Timer
 
     public void Reset()
     {
-        if (m_timeRange is { } r) Set(Draw(r));
+        if (m_timeRange is { } r) Set(r.Random);
         else m_timeLeft = m_originalTime;
     }
 
@@ -74,7 +71,7 @@ public sealed class Timer
     {
         m_timeLeft = data.m_timeLeft;
         m_originalTime = data.m_originalTime;
-        if (data.m_exists_timeRange) m_timeRange = (data.m_timeRange.m_min, data.m_timeRange.m_max);
+        if (data.m_exists_timeRange) m_timeRange = new RangeF(data.m_timeRange.m_min, data.m_timeRange.m_max);
     }
 
     public SaveData_Timer GetSaveDataObject()
