@@ -8,6 +8,7 @@ namespace Korvane.App;
 /// −1 (black), a red one with <c>_Hue</c> 0.5 (cyan), and a sprite showing a render texture an offscreen camera draws
 /// (orange in its top-left quarter only, cut by a mask, on blue). Bottom row: "UI/Gray" on red, "Sprites/AlphaMask" with
 /// a mask that hides the right half, "UI/GuideMask" with a hole in the middle, and a yellow square masked to its top half.
+/// Between the rows on the left, a green square whose shader does not compile: it logs one error and draws plainly.
 /// At 1280×720 one world unit is 72 pixels and the screen centre is the world origin.
 /// </summary>
 public static class MaterialCheckScene
@@ -26,7 +27,10 @@ public static class MaterialCheckScene
     /// <summary>World centres of the checks, in the order the class summary names them.</summary>
     public static readonly Vector2 WhiteAt = new(-6, 2), BlackAt = new(-3, 2), CyanAt = new(0, 2), TargetAt = new(4.5f, 2);
     public static readonly Vector2 GrayAt = new(-6, -2.5f), AlphaMaskAt = new(-3, -2.5f), GuideMaskAt = new(0, -2.5f), MaskedAt = new(4.5f, -2.5f);
+    public static readonly Vector2 BrokenAt = new(-6, -0.25f);
     public const float TargetSize = 3, GuideHolePixels = 60;
+    public const string BrokenShader = "MaterialCheck/Broken";
+    public static readonly Color Green = Color.FromHex("40c060");
 
     public static void Build(Scene scene)
     {
@@ -72,6 +76,10 @@ public static class MaterialCheckScene
         var screenMask = new SceneNode("Top half mask", masked);
         screenMask.LocalPosition = new Vector3(MaskedAt.X, MaskedAt.Y + QuadSize / 4, 0);
         screenMask.AddComponent<SpriteMask>().Size = new Vector2(QuadSize, QuadSize / 2);
+
+        Shader.Register(new Shader(BrokenShader, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = not_declared; }\n"));
+        var broken = Quad("Broken shader", BrokenAt, Sprites.White, new Material("Broken", BrokenShader), scale: 1);
+        broken.GetComponent<SpriteRenderer>()!.Color = Green;
 
         BuildTarget();
     }
