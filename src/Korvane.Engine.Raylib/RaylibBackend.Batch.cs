@@ -27,9 +27,8 @@ public sealed partial class RaylibBackend
         public QuadBatch(RaylibBackend owner, DrawList frame) { this.owner = owner; this.frame = frame; }
 
         /// <summary>Starts a pass into the screen (no target) or into a render texture of the given height.</summary>
-        public void BeginPass(RenderTexture2D? renderTexture, int width, int height, TextureHandle handle)
+        public void BeginPass(RenderTexture2D? renderTexture, int height, TextureHandle handle)
         {
-            _ = width;
             EndPass();
             if (renderTexture is { } rt)
             {

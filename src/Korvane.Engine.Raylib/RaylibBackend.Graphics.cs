@@ -144,7 +144,7 @@ public sealed partial class RaylibBackend
                 int tw = target?.Texture.Width ?? fbW, th = target?.Texture.Height ?? fbH;
                 var viewport = PixelBox.From(pass.Viewport, tw, th);
                 if (viewport.IsEmpty) continue;
-                batch.BeginPass(target, tw, th, pass.TargetHandle);
+                batch.BeginPass(target, th, pass.TargetHandle);
                 batch.Scissor(viewport);
                 if (pass.Clear == CameraClear.Color) RL.ClearBackground(ToRl(pass.Background.ToColor32()));
 
