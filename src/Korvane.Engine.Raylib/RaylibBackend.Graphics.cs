@@ -12,10 +12,37 @@ namespace Korvane.Engine.Raylib;
 public sealed partial class RaylibBackend
 {
     private readonly Dictionary<int, RlTexture> textures = new();
+    private readonly Dictionary<int, RenderTexture2D> renderTargets = new();   // by the id of their colour texture
     private bool drawing;
 
-    /// <summary>Textures currently on the GPU.</summary>
-    public int TextureCount => textures.Count;
+    /// <summary>Textures currently on the GPU, render targets included.</summary>
+    public int TextureCount => textures.Count + renderTargets.Count;
+
+    /// <summary>An offscreen target; the handle is its colour texture's id, so quads sample it like any texture.</summary>
+    public TextureHandle CreateRenderTarget(int w, int h)
+    {
+        if (!windowOpen) return TextureHandle.None;
+        if (w <= 0 || h <= 0)
+        {
+            EngineLog.Error($"A render target needs a positive size, got {w}x{h}.");
+            return TextureHandle.None;
+        }
+        var rt = RL.LoadRenderTexture(w, h);
+        if (rt.Id == 0 || rt.Texture.Id == 0 || !RL.IsRenderTextureValid(rt))
+        {
+            EngineLog.Error($"The GPU refused a {w}x{h} render target.");
+            if (rt.Id != 0) RL.UnloadRenderTexture(rt);
+            return TextureHandle.None;
+        }
+        RL.SetTextureFilter(rt.Texture, RlFilter.Bilinear);
+        RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        // A new target reads as transparent until a camera draws into it, whatever the driver left there.
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(new RlColor(0, 0, 0, 0));
+        RL.EndTextureMode();
+        renderTargets[(int)rt.Texture.Id] = rt;
+        return new TextureHandle((int)rt.Texture.Id);
+    }
 
     public unsafe TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter)
     {
@@ -66,19 +93,29 @@ public sealed partial class RaylibBackend
 
     public void DestroyTexture(TextureHandle t)
     {
+        if (renderTargets.Remove(t.Id, out var rt))
+        {
+            if (windowOpen) RL.UnloadRenderTexture(rt);
+            return;
+        }
         if (!textures.Remove(t.Id, out var tex)) return;
         if (windowOpen) RL.UnloadTexture(tex);
     }
 
+    /// <summary>Frees everything the renderer holds on the GPU (textures, render targets, shader programs) before the window closes.</summary>
     private void DestroyAllTextures()
     {
         foreach (var tex in textures.Values) RL.UnloadTexture(tex);
         textures.Clear();
+        foreach (var rt in renderTargets.Values) RL.UnloadRenderTexture(rt);
+        renderTargets.Clear();
+        UnloadShaders();
     }
 
     /// <summary>
-    /// Draws a frame into the back buffer. The frame stays open (no swap) so that <see cref="SaveScreenshot"/> can read
-    /// it; <see cref="EndFrame"/> presents it.
+    /// Draws a frame into the back buffer. Passes aimed at render textures draw into their offscreen targets (the
+    /// pipeline puts them first, so screen passes can show them). The frame stays open (no swap) so that
+    /// <see cref="SaveScreenshot"/> can read it; <see cref="EndFrame"/> presents it.
     /// </summary>
     public void Render(DrawList frame)
     {
@@ -89,14 +126,25 @@ public sealed partial class RaylibBackend
         Rlgl.DisableBackfaceCulling();
         if (frame.Passes.Count == 0) RL.ClearBackground(RlColor.Black);
 
-        var batch = new QuadBatch(fbH);
+        var batch = new QuadBatch(this, frame);
         try
         {
             foreach (var pass in frame.Passes)
             {
-                var viewport = PixelBox.From(pass.Viewport, fbW, fbH);
+                RenderTexture2D? target = null;
+                if (pass.Target is not null)
+                {
+                    if (!renderTargets.TryGetValue(pass.TargetHandle.Id, out var rt))
+                    {
+                        WarnOnce($"target:{pass.Target.Id}", $"Camera '{pass.CameraName}' draws into {pass.Target} which has no GPU target; the pass is skipped.");
+                        continue;
+                    }
+                    target = rt;
+                }
+                int tw = target?.Texture.Width ?? fbW, th = target?.Texture.Height ?? fbH;
+                var viewport = PixelBox.From(pass.Viewport, tw, th);
                 if (viewport.IsEmpty) continue;
-                batch.Flush();
+                batch.BeginPass(target, th, pass.TargetHandle);
                 batch.Scissor(viewport);
                 if (pass.Clear == CameraClear.Color) RL.ClearBackground(ToRl(pass.Background.ToColor32()));
 
@@ -104,17 +152,19 @@ public sealed partial class RaylibBackend
                 for (int i = pass.FirstItem; i < end; i++)
                 {
                     var item = frame.Items[i];
-                    var clip = item.Clip is { } c ? viewport.Intersect(PixelBox.From(c, fbW, fbH)) : viewport;
+                    var clip = item.Clip is { } c ? viewport.Intersect(PixelBox.From(c, tw, th)) : viewport;
                     if (clip.IsEmpty) continue;
                     batch.Scissor(clip);
+                    batch.UseMaterial(frame.MaterialOf(i));
                     int qEnd = Math.Min(frame.Quads.Count, item.FirstQuad + item.QuadCount);
                     for (int q = item.FirstQuad; q < qEnd; q++) batch.Add(frame.Quads[q]);
                 }
+                batch.EndPass();
             }
         }
         finally
         {
-            batch.Finish();
+            batch.EndPass();
         }
     }
 
@@ -161,66 +211,4 @@ public sealed partial class RaylibBackend
         public PixelBox Intersect(PixelBox o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
     }
 
-    /// <summary>Feeds quads to rlgl, keeping one Begin/End run while texture and scissor stay the same.</summary>
-    private struct QuadBatch
-    {
-        private readonly int fbH;
-        private int texture;
-        private bool open;
-        private PixelBox? scissor;
-
-        public QuadBatch(int framebufferHeight) { fbH = framebufferHeight; texture = -1; open = false; scissor = null; }
-
-        public void Scissor(PixelBox box)
-        {
-            if (scissor == box) return;
-            Flush();
-            if (scissor is not null) RL.EndScissorMode();
-            // raylib's scissor takes a top-left origin.
-            RL.BeginScissorMode(box.X0, fbH - box.Y1, box.X1 - box.X0, box.Y1 - box.Y0);
-            scissor = box;
-        }
-
-        public void Add(in DrawQuad q)
-        {
-            if (q.Texture.Id != texture || !open)
-            {
-                Flush();
-                texture = q.Texture.Id;
-                // A quad without a texture draws in its vertex colours, over raylib's 1x1 white texture.
-                Rlgl.SetTexture(texture > 0 ? (uint)texture : Rlgl.GetTextureIdDefault());
-                Rlgl.Begin(DrawMode.Quads);
-                open = true;
-            }
-            Rlgl.CheckRenderBatchLimit(4);
-            // The draw list gives bottom-left, top-left, top-right, bottom-right with y up. rlgl wants screen pixels
-            // with y down, in the order raylib's own textured quads use: top-left, bottom-left, bottom-right, top-right.
-            Vertex(q.P1, q.Uv1, q.C1);
-            Vertex(q.P0, q.Uv0, q.C0);
-            Vertex(q.P3, q.Uv3, q.C3);
-            Vertex(q.P2, q.Uv2, q.C2);
-        }
-
-        private readonly void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, Color32 c)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            Rlgl.Vertex2f(p.X, fbH - p.Y);
-        }
-
-        public void Flush()
-        {
-            if (!open) return;
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            open = false;
-        }
-
-        public void Finish()
-        {
-            Flush();
-            if (scissor is not null) RL.EndScissorMode();
-            scissor = null;
-        }
-    }
 }

@@ -79,6 +79,14 @@ public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
         return new TextureHandle(id);
     }
 
+    /// <summary>Only the handle and size are kept; nothing is ever drawn into it.</summary>
+    public TextureHandle CreateRenderTarget(int w, int h)
+    {
+        int id = nextTexture++;
+        textures[id] = (w, h);
+        return new TextureHandle(id);
+    }
+
     public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) { }
     public void DestroyTexture(TextureHandle t) => textures.Remove(t.Id);
     public void Render(DrawList frame) => LastRendered = frame;

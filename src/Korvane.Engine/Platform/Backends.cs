@@ -81,6 +81,11 @@ public interface IGraphicsBackend
     TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter);
     void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba);
     void DestroyTexture(TextureHandle t);
+    /// <summary>
+    /// An offscreen colour target of the given size. The handle names its colour texture, so quads can sample what a
+    /// pass drew into it; <see cref="DestroyTexture"/> frees it. Backends without offscreen drawing give None.
+    /// </summary>
+    TextureHandle CreateRenderTarget(int w, int h) => TextureHandle.None;
     void Render(DrawList frame);
     bool SaveScreenshot(string pngPath);
 }

@@ -5,9 +5,12 @@ namespace Korvane.Engine;
 
 public enum DrawKind { Sprite, Text, Shape }
 
-/// <summary>One camera's part of a frame. <see cref="Target"/> is null for the screen.</summary>
+/// <summary>
+/// One camera's part of a frame. <see cref="Target"/> is null for the screen; for a render texture,
+/// <see cref="TargetHandle"/> is the backend handle of its colour texture (the one sprites showing it sample).
+/// </summary>
 public readonly record struct DrawPass(string CameraName, RectF Viewport, CameraClear Clear, Color Background, int FirstItem, int ItemCount,
-    RenderTexture? Target = null);
+    RenderTexture? Target = null, TextureHandle TargetHandle = default);
 
 /// <summary>One drawn thing, with what a test needs to know about it.</summary>
 public readonly record struct DrawItem(int Pass, DrawKind Kind, SceneNode? Source, string? SpriteName, string? Text, RectF ScreenRect,
@@ -31,9 +34,16 @@ public sealed class DrawList
     internal readonly List<DrawQuad> quads = new();
     internal readonly List<Material> materials = new();
     internal readonly Dictionary<TextureHandle, Texture2D> textures = new();
+    internal readonly Dictionary<Texture2D, TextureHandle> handles = new();
 
     /// <summary>The texture behind a quad's handle, for software painters and tests.</summary>
     public Texture2D? TextureOf(TextureHandle h) => textures.TryGetValue(h, out var t) ? t : null;
+
+    /// <summary>
+    /// The backend handle of a texture this frame uses (by a quad, a pass target or a material's texture property);
+    /// None for one it does not use.
+    /// </summary>
+    public TextureHandle HandleOf(Texture2D t) => handles.TryGetValue(t, out var h) ? h : TextureHandle.None;
 
     public IReadOnlyList<DrawPass> Passes => passes;
     public IReadOnlyList<DrawItem> Items => items;
@@ -82,7 +92,7 @@ public sealed class DrawList
     /// <summary>The quads of one item.</summary>
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
-    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); }
+    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); }
 }
 
 /// <summary>Appends items and quads for one pass.</summary>
@@ -109,7 +119,7 @@ internal sealed class DrawBuilder
         int item = list.items.Count;
         list.items.Add(new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, list.quads.Count));
-        list.materials.Add(material);
+        AddMaterial(material);
         foreach (var q in quads)
         {
             var copy = q;
@@ -123,7 +133,16 @@ internal sealed class DrawBuilder
     {
         var h = t.GetHandle(engine);
         list.textures[h] = t;
+        list.handles[t] = h;
         return h;
+    }
+
+    /// <summary>Adds an item's material; textures it names get their handles now, so the backend can bind them.</summary>
+    private void AddMaterial(Material m)
+    {
+        list.materials.Add(m);
+        foreach (var t in m.Textures.Values)
+            if (t is not null && !list.handles.ContainsKey(t)) HandleOf(t);
     }
 
     public void AddQuad(Renderer source, Texture2D texture, string spriteName, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
@@ -134,7 +153,7 @@ internal sealed class DrawBuilder
         int item = list.items.Count;
         list.items.Add(new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, rect, tint, mat.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, 1, list.quads.Count));
-        list.materials.Add(mat);
+        AddMaterial(mat);
         list.quads.Add(new DrawQuad
         {
             P0 = p0, P1 = p1, P2 = p2, P3 = p3, Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3,
@@ -200,7 +219,9 @@ internal sealed class RenderPipeline
                 try { v.R.Emit(builder, cam); }
                 catch (Exception e) { engine.Report(e, $"draw of {v.R}"); }
             }
-            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, cam.TargetTexture));
+            var target = cam.TargetTexture;
+            var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
+            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
         return list;
     }

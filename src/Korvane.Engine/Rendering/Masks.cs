@@ -60,7 +60,11 @@ public sealed class RenderTexture
 {
     private static int nextId;
 
-    private RenderTexture(int w, int h) { Width = w; Height = h; Id = Interlocked.Increment(ref nextId); Name = $"RenderTexture {Id}"; }
+    private RenderTexture(int w, int h)
+    {
+        Width = w; Height = h; Id = Interlocked.Increment(ref nextId); Name = $"RenderTexture {Id}";
+        Texture = Texture2D.ForRenderTarget(Name, w, h);
+    }
 
     public static RenderTexture Create(int w, int h)
     {
@@ -74,8 +78,19 @@ public sealed class RenderTexture
     public int Height { get; }
     public bool IsReleased { get; private set; }
 
+    /// <summary>
+    /// What the target holds, as a texture a <see cref="Sprite"/> can show. On the window backend it is the GPU colour
+    /// texture the camera draws into; its CPU pixels stay transparent.
+    /// </summary>
+    public Texture2D Texture { get; }
+
     /// <summary>Frees the target; cameras still pointing at it stop drawing.</summary>
-    public void Release() => IsReleased = true;
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        Texture.ReleaseHandle();
+    }
 
     public override string ToString() => $"{Name} {Width}×{Height}";
 }

@@ -13,12 +13,27 @@ public sealed class Texture2D
     public int Width { get; }
     public int Height { get; }
     public TextureFilter Filter = TextureFilter.Bilinear;
-    /// <summary>Row-major RGBA, top row first.</summary>
-    public byte[] Pixels { get; }
+    private byte[]? pixels;
 
-    private Texture2D(string name, int w, int h, byte[] rgba)
+    /// <summary>Row-major RGBA, top row first. A render target's stay transparent and are only made when read.</summary>
+    public byte[] Pixels => pixels ??= new byte[Width * Height * 4];
+
+    private Texture2D(string name, int w, int h, byte[]? rgba)
     {
-        Name = name; Width = w; Height = h; Pixels = rgba;
+        Name = name; Width = w; Height = h; pixels = rgba;
+    }
+
+    /// <summary>True for the colour texture of a <see cref="RenderTexture"/>: the backend makes it an offscreen target.</summary>
+    public bool IsRenderTarget { get; private init; }
+
+    internal static Texture2D ForRenderTarget(string name, int w, int h) => new(name, w, h, null) { IsRenderTarget = true };
+
+    /// <summary>Frees the backend side; a later use uploads (or recreates) it again.</summary>
+    internal void ReleaseHandle()
+    {
+        if (IsUploaded) uploadedTo!.Backend.Graphics.DestroyTexture(handle);
+        uploadedTo = null;
+        handle = TextureHandle.None;
     }
 
     public static Texture2D FromPixels(string name, int w, int h, ReadOnlySpan<byte> rgba)
@@ -55,7 +70,7 @@ public sealed class Texture2D
 
     private void Upload(RectI region, ReadOnlySpan<byte> rgba)
     {
-        if (!IsUploaded) return;
+        if (!IsUploaded || IsRenderTarget) return;
         uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, rgba);
         Uploads++;
     }
@@ -71,7 +86,9 @@ public sealed class Texture2D
     {
         if (uploadedTo != engine || !handle.IsValid)
         {
-            handle = engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
+            handle = IsRenderTarget
+                ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
+                : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
             uploadedTo = engine;
         }
         return handle;
