@@ -79,6 +79,7 @@ public sealed class VxSyncAction
     public VxSyncAction(SyncType syncType, SyncAction action) : this(syncType) => _payload.Add(action);
 
     public bool IsConsumed => _isConsumed;
+    public int Count => _payload.Count;
 
     public void Add(SyncAction action)
     {
