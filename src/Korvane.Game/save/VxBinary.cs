@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Text;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>A save record with a binary form: it writes its own 32-bit format number first.</summary>
+public interface IBinarySerialization
+{
+    void Write(VxBinaryWriter writer);
+    void Read(VxBinaryReader reader);
+}
+
+/// <summary>
+/// Writes the binary save form: little-endian numbers, UTF-8 strings with a 7-bit length prefix, and lists as a
+/// marker byte 0x00, a 32-bit count and the items. Failures (a null string or list) go to the caller.
+/// </summary>
+public sealed class VxBinaryWriter : IDisposable
+{
+    private readonly BinaryWriter writer;
+
+    public VxBinaryWriter(string path) => writer = new BinaryWriter(new FileStream(path, FileMode.Create, FileAccess.Write), new UTF8Encoding(false));
+
+    public VxBinaryWriter(BinaryWriter writer) => this.writer = writer;
+
+    public VxBinaryWriter(Stream stream) => writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
+
+    public void Write(IList<string> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        writer.Write((byte)0);
+        writer.Write(list.Count);
+        foreach (var s in list) Write(s);
+    }
+
+    public void Write(IList<int> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        writer.Write((byte)0);
+        writer.Write(list.Count);
+        foreach (var i in list) writer.Write(i);
+    }
+
+    public void Write(Vector3 v) { writer.Write(v.X); writer.Write(v.Y); writer.Write(v.Z); }
+    public void Write(sbyte v) => writer.Write(v);
+    public void Write(string value) { ArgumentNullException.ThrowIfNull(value); writer.Write(value); }
+    public void Write(float v) => writer.Write(v);
+    public void Write(long v) => writer.Write(v);
+    public void Write(ulong v) => writer.Write(v);
+    public void Write(int v) => writer.Write(v);
+    public void Write(bool v) => writer.Write(v);
+
+    /// <summary>Flushes buffered bytes; the flag has no effect.</summary>
+    public void Save(bool sequential = false) { _ = sequential; writer.Flush(); }
+
+    public void Dispose() => writer.Dispose();
+}
+
+/// <summary>
+/// Reads the binary save form. Failures (end of data, bad prefixes, unknown types) go to the caller. A list count
+/// is checked against the bytes left, so a hostile count can neither allocate a huge list nor loop past the end.
+/// </summary>
+public sealed class VxBinaryReader : IDisposable
+{
+    private readonly BinaryReader reader;
+
+    public VxBinaryReader(string path) => reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read), new UTF8Encoding(false));
+
+    public VxBinaryReader(byte[] data) => reader = new BinaryReader(new MemoryStream(data, writable: false), new UTF8Encoding(false));
+
+    public VxBinaryReader(BinaryReader reader) => this.reader = reader;
+
+    public T Read<T>() => (T)ReadValue(typeof(T));
+
+    private object ReadValue(Type t)
+    {
+        if (t == typeof(int)) return reader.ReadInt32();
+        if (t == typeof(long)) return reader.ReadInt64();
+        if (t == typeof(ulong)) return reader.ReadUInt64();
+        if (t == typeof(float)) return reader.ReadSingle();
+        if (t == typeof(string)) return ReadString();
+        if (t == typeof(bool)) return reader.ReadByte() != 0;
+        if (t == typeof(Vector3)) return new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        throw new NotImplementedException("Cannot read type " + t.FullName + ". It's not yet implemented.");
+    }
+
+    private string ReadString()
+    {
+        int length = reader.Read7BitEncodedInt();
+        if (length < 0) throw new InvalidDataException("Negative string length.");
+        if (Remaining is long left && length > left) throw new EndOfStreamException($"A string of {length} bytes runs past the end of the data.");
+        var bytes = reader.ReadBytes(length);
+        if (bytes.Length != length) throw new EndOfStreamException("A string runs past the end of the data.");
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    public List<T> ReadList<T>()
+    {
+        reader.ReadByte(); // marker, ignored
+        int count = reader.ReadInt32();
+        if (count <= 0) return new List<T>();
+        int least = LeastBytes(typeof(T));
+        if (Remaining is long left && count > left / least)
+            throw new InvalidDataException($"A list claims {count} items but only {left} bytes are left.");
+        var list = new List<T>(count);
+        for (int i = 0; i < count; i++) list.Add(Read<T>());
+        return list;
+    }
+
+    private static int LeastBytes(Type t)
+    {
+        if (t == typeof(long) || t == typeof(ulong)) return 8;
+        if (t == typeof(int) || t == typeof(float)) return 4;
+        if (t == typeof(Vector3)) return 12;
+        return 1; // strings (a one-byte prefix at least) and booleans
+    }
+
+    private long? Remaining => reader.BaseStream.CanSeek ? reader.BaseStream.Length - reader.BaseStream.Position : null;
+
+    public void Dispose() => reader.Dispose();
+}

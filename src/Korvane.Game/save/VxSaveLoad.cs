@@ -1,0 +1,650 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.RegularExpressions;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The one way the game saves and loads its records: fixes the file id of every record, exports records to key
+/// trees and hands them to the save store as one batch per save, written by a synchronous flush. A save never
+/// drops silently: with the store off it is logged and recorded, and every operation reports its real result.
+/// </summary>
+public static partial class VxSaveLoad
+{
+    public const string MONSTERS = "_ownedMonsters";
+    public const string PLAYER = "_playerData";
+    public const string TUTORIAL = "Tutorial";
+    public const string OBJECT_STATES = "_ObjectDefState";
+    public const string METRICS = "_InnerMetrics";
+    public const string SETTINGS = "_Settings";
+    public const string MAIL = "_Mail";
+    public const string EGG_BANK = "EggBank";
+    public const string PURCHASE_HISTORY = "PurchaseHistory";
+    public const string WORLD_MAP = "_WorldMap";
+    public const string HOME_STATS = "_homeStats";
+    public const string BRING_HOME = "_BringHome";
+    public const string RAVOVIDU_BOOK = "RavoviduBook";
+    public const string SEASON_PROGRESS = "SeasonProgress";
+    public const string OWNED_PORTRAITS = "OwnedPortraits";
+    public const string ASSIGNMENTS = "Assignments";
+    public const string CLOUD_STATE = "CloudState";
+    public const string CAMP_ID = "Level_Home";
+
+    /// <summary>Decompressed cloud payloads larger than this are refused.</summary>
+    public const int MaxDecompressedBytes = 4 * 1024 * 1024;
+
+    /// <summary>Key-tree text from the server longer than this, or nested deeper than <see cref="MaxRemoteDepth"/>, is refused.</summary>
+    public const int MaxRemoteTextLength = 4 * 1024 * 1024;
+    public const int MaxRemoteDepth = 64;
+
+    public static readonly IReadOnlyList<string> essentialFiles = new[] { MONSTERS, PLAYER, TUTORIAL, OBJECT_STATES, METRICS, SETTINGS, MAIL, EGG_BANK, PURCHASE_HISTORY };
+
+    public static readonly IReadOnlyList<string> coreFiles = essentialFiles.Concat(new[] { WORLD_MAP, HOME_STATS, BRING_HOME, RAVOVIDU_BOOK, SEASON_PROGRESS, OWNED_PORTRAITS, ASSIGNMENTS }).ToArray();
+
+    public static readonly IReadOnlySet<string> excludeFromCloud = new HashSet<string> { CLOUD_STATE };
+
+    /// <summary>Each essential id's record getter; the owning managers register theirs.</summary>
+    public static readonly Dictionary<string, Func<ISyncObject?>> saveAccessors = new(StringComparer.Ordinal);
+
+    /// <summary>Record types by file id, for reading binary records; the records register theirs.</summary>
+    public static readonly Dictionary<string, Type> dataTypes = new(StringComparer.Ordinal);
+
+    /// <summary>Record types of a level and of level statistics, for ids not in <see cref="dataTypes"/>.</summary>
+    public static Type? LevelRecordType { get; set; }
+    public static Type? LevelStatsRecordType { get; set; }
+
+    public static VxCloudSaveManager? cloudManager { get; set; }
+    public static VxLocalSaveManager? localManager { get; set; }
+
+    /// <summary>The running level, for the auto-save; the game shell sets it.</summary>
+    public static Func<ISaveableLevel?>? CurrentLevel { get; set; }
+
+    /// <summary>Whether a pending id is a level of an event that is no longer running; such ids are dropped from the cloud queue.</summary>
+    public static Func<string, bool>? IsStaleEventLevel { get; set; }
+
+    private static VxSyncManager? Store => VxSyncManager.Instance;
+
+    private static bool StoreOn => VxSyncManager.IsEnabled && Store is not null;
+
+    /// <summary>A file id as the store accepts it: 1 to 128 of letters, digits, "_", "-" and ".".</summary>
+    public static bool IsValidFileId(string? id) => id is not null && FileIdPattern().IsMatch(id);
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{1,128}$")]
+    private static partial Regex FileIdPattern();
+
+    public static string GetLevelFileName(string levelId) => levelId;
+    public static string GetLevelStatsFileName(string levelId) => levelId + "_stats";
+    public static string GetCampStatsFileName(string levelId) { _ = levelId; return HOME_STATS; }
+
+    // ------------------------------------------------------------------ saving
+
+    public static bool Save(IReadOnlyDictionary<string, ISyncObject?> records, bool triggerCloud) =>
+        SaveBatch(records.Select(kv => new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value)), Array.Empty<string>(), triggerCloud);
+
+    /// <summary>Saves one record; the file is marked for the cloud but no upload starts.</summary>
+    public static bool Save(ISyncObject? record, string fileId, bool triggerCloud)
+    {
+        _ = triggerCloud;
+        return SaveBatch(new[] { new KeyValuePair<string, ISyncObject?>(fileId, record) }, Array.Empty<string>(), false);
+    }
+
+    /// <summary>Replaces the records and clears the files in one batch, so one flush (one transaction) writes all of it.</summary>
+    internal static bool SaveBatch(IEnumerable<KeyValuePair<string, ISyncObject?>> records, IReadOnlyList<string> clears, bool triggerCloud)
+    {
+        var list = records.ToList();
+        var ids = list.Select(kv => kv.Key).Concat(clears).ToList();
+        if (!StoreOn)
+        {
+            var message = "[Save] The save store is off; not saved: " + string.Join(", ", ids);
+            EngineLog.Error(message);
+            ErrorReporting.RecordException("SAVE_DROPPED", message);
+            return false;
+        }
+        var bad = ids.FirstOrDefault(id => !IsValidFileId(id));
+        if (bad is not null)
+        {
+            EngineLog.Error("[Save] Refused to save the file id '" + bad + "'.");
+            ErrorReporting.RecordException("SAVE_BAD_ID", "Refused to save the file id '" + bad + "'.");
+            return false;
+        }
+        var batch = new VxSyncAction(SyncType.Asynchronous);
+        var saved = new List<string>();
+        foreach (var (id, record) in list)
+        {
+            if (record is null) continue;
+            batch.Add(new SyncAction_ReplaceFile(id, record.Export()));
+            saved.Add(id);
+        }
+        foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
+        if (batch.Count == 0)
+        {
+            EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
+            return false;
+        }
+        if (!Store!.ApplyActionToGameState(batch, null)) return false;
+        if (!Store.FlushNow())
+        {
+            EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
+            return false;
+        }
+        CloudSave(saved, triggerCloud, null);
+        return true;
+    }
+
+    public static Dictionary<string, ISyncObject?> GetEssentialSaveObjects()
+    {
+        var map = new Dictionary<string, ISyncObject?>(StringComparer.Ordinal);
+        foreach (var id in essentialFiles)
+            if (saveAccessors.TryGetValue(id, out var getter)) map[id] = getter();
+        return map;
+    }
+
+    public static bool SaveEssentials(bool syncRemote)
+    {
+        EngineLog.Info("[Save] Saving essentials.");
+        return Save(GetEssentialSaveObjects(), syncRemote);
+    }
+
+    /// <summary>The essential records, the level, its statistics and its chapters' statistics, in one batch.</summary>
+    public static bool SaveLevel(ISaveableLevel level, bool syncRemote)
+    {
+        EngineLog.Info("[Save] Saving level " + level.LevelId + "...");
+        var map = GetEssentialSaveObjects();
+        map[GetLevelFileName(level.LevelId)] = level.GetSaveDataObject();
+        map[GetLevelStatsFileName(level.LevelId)] = level.GetStatsSaveDataObject();
+        foreach (var (childId, stats) in level.ChapterStats) map[GetLevelStatsFileName(childId)] = stats;
+        return Save(map, syncRemote);
+    }
+
+    /// <summary>The essential records and the camp with its statistics; the bring-home list is cleared in the same batch.</summary>
+    public static bool SaveCamp(ISaveableLevel camp, bool syncRemote)
+    {
+        EngineLog.Info("[Save] Saving camp.");
+        var map = GetEssentialSaveObjects();
+        map[GetLevelFileName(camp.LevelId)] = camp.GetSaveDataObject();
+        map[GetLevelStatsFileName(camp.LevelId)] = camp.GetStatsSaveDataObject();
+        map[HOME_STATS] = camp.GetHomeStatsSaveDataObject();
+        var clears = HasGameData(BRING_HOME) ? new[] { BRING_HOME } : Array.Empty<string>();
+        return SaveBatch(map, clears, syncRemote);
+    }
+
+    public static bool AutoSaveLevel()
+    {
+        var level = CurrentLevel?.Invoke();
+        if (level is null) return false;
+        EngineLog.Info("[Save] Auto-saving level " + level.LevelId + "...");
+        var map = GetEssentialSaveObjects();
+        map[GetLevelFileName(level.LevelId)] = level.GetSaveDataObject();
+        map[GetLevelStatsFileName(level.LevelId)] = level.GetStatsSaveDataObject();
+        return Save(map, false);
+    }
+
+    public static bool SavePlayerData(ISyncObject record) => Save(record, PLAYER, false);
+    public static bool SaveMonsters(ISyncObject record) => Save(record, MONSTERS, false);
+    public static bool SaveLevelData(ISyncObject record, string levelId) => Save(record, GetLevelFileName(levelId), false);
+    public static bool SaveLevelStats(ISyncObject record, string levelId) => Save(record, GetLevelStatsFileName(levelId), false);
+    public static bool SaveHomeStats(string levelId, ISyncObject record) => Save(record, GetCampStatsFileName(levelId), false);
+    public static bool SaveBringHomeData(ISyncObject record) => Save(record, BRING_HOME, false);
+    public static bool SaveMetrics(ISyncObject record) => Save(record, METRICS, false);
+    public static bool SaveObjectStates(ISyncObject record) => Save(record, OBJECT_STATES, false);
+    public static bool SaveSettings(ISyncObject record) => Save(record, SETTINGS, false);
+    public static bool SaveMail(ISyncObject record) => Save(record, MAIL, false);
+    public static bool SaveTutorial(ISyncObject record) => Save(record, TUTORIAL, false);
+    public static bool SaveAssignments(ISyncObject record) => Save(record, ASSIGNMENTS, false);
+    public static bool SaveWorldMap(ISyncObject record, bool syncRemote) { _ = syncRemote; return Save(record, WORLD_MAP, false); }
+    public static bool SaveRavoviduBook(ISyncObject record) => Save(record, RAVOVIDU_BOOK, false);
+    public static bool SaveSeasonProgress(ISyncObject record) => Save(record, SEASON_PROGRESS, false);
+    public static bool SaveOwnedPortraits(ISyncObject record) => Save(record, OWNED_PORTRAITS, false);
+    public static bool SaveCloudData(SaveData_Cloud record) => Save(record, CLOUD_STATE, false);
+
+    // ------------------------------------------------------------------ loading
+
+    /// <summary>The record imported from the game state, or null when the store is off or the file holds nothing.</summary>
+    public static T? Load<T>(string fileId) where T : class, new()
+    {
+        if (!StoreOn) return null;
+        var record = new T();
+        if (record is not ISyncObject sync)
+        {
+            ErrorReporting.RecordLog("[VxSyncManager] Detected unsupported save data: " + fileId);
+            EngineLog.Error("[VxSyncManager] Detected unsupported save data: " + fileId);
+            return null;
+        }
+        var tree = Store!.GetGameState(fileId);
+        if (tree.IsEmpty()) return null;
+        sync.Import(tree);
+        ErrorReporting.RecordLog("Loaded file [" + fileId + "]");
+        return record;
+    }
+
+    /// <summary>The cloud state, read on its own from the database when the game state is not loaded yet.</summary>
+    public static SaveData_Cloud? LoadCloudData()
+    {
+        if (!StoreOn) return null;
+        if (Store!.GetGameState(CLOUD_STATE).IsEmpty() && Store is VxSyncManagerSQLite sqlite) sqlite.LoadFileImmediate(CLOUD_STATE);
+        return Load<SaveData_Cloud>(CLOUD_STATE);
+    }
+
+    public static bool HasGameData(string fileId)
+    {
+        if (StoreOn) return !Store!.GetGameState(fileId).IsEmpty();
+        return localManager?.HasBinaryFile(fileId) ?? false;
+    }
+
+    // ------------------------------------------------------------------ clearing
+
+    /// <summary>Clears a file; it is marked for the cloud only when the clear was written.</summary>
+    public static bool ClearGameData(string fileId, bool syncRemote)
+    {
+        if (!IsValidFileId(fileId)) { EngineLog.Error("[Save] Refused to clear the file id '" + fileId + "'."); return false; }
+        bool done;
+        if (StoreOn)
+        {
+            done = Store!.ApplyActionToGameState(SyncType.Asynchronous, new SyncAction_ClearFile(fileId)) && Store.FlushNow();
+            if (!done) EngineLog.Error("[Save] Clearing " + fileId + " was not written yet.");
+        }
+        else
+        {
+            if (localManager is null) { EngineLog.Error("[Save] No store and no legacy files: cannot clear " + fileId); return false; }
+            localManager.DeleteBinaryFile(fileId);
+            done = true;
+        }
+        if (done) CloudSave(new[] { fileId }, syncRemote, null);
+        return done;
+    }
+
+    public static bool ClearLevelData(string levelId, bool syncRemote) => ClearGameData(GetLevelFileName(levelId), syncRemote);
+    public static bool ClearBringHomeData() => ClearGameData(BRING_HOME, true);
+    public static bool ClearTutorialData() => ClearGameData(TUTORIAL, true);
+
+    public static bool ForceDeleteCorruptedFile(string levelId)
+    {
+        if (!StoreOn) return ClearLevelData(levelId, true);
+        if (!IsValidFileId(levelId)) return false;
+        bool protection = VxSyncManager.EnableFileProtection;
+        VxSyncManager.EnableFileProtection = false;
+        try
+        {
+            return Store!.ApplyActionToGameState(SyncType.Asynchronous, new SyncAction_ClearFile(levelId)) && Store.FlushNow();
+        }
+        finally { VxSyncManager.EnableFileProtection = protection; }
+    }
+
+    // ------------------------------------------------------------------ cloud
+
+    public static void LogCloud(string message) => EngineLog.Info("[Save][Cloud] " + message);
+
+    /// <summary>Marks the files for the cloud and, when asked, starts an upload. The callback always gets the result.</summary>
+    public static void CloudSave(IEnumerable<string> fileIds, bool triggerCloud, Action<bool>? callback)
+    {
+        var ids = fileIds.Where(id => !excludeFromCloud.Contains(id)).ToList();
+        if (ids.Count == 0)
+        {
+            EngineLog.Info("[Save] Nothing to upload to cloud");
+            callback?.Invoke(true);
+            return;
+        }
+        if (cloudManager is null)
+        {
+            EngineLog.Info("[Save] No cloud save manager; the files are not marked.");
+            callback?.Invoke(!triggerCloud);
+            return;
+        }
+        cloudManager.SetPending(ids);
+        if (!triggerCloud) { callback?.Invoke(true); return; }
+        if (cloudManager.CanSave())
+        {
+            EngineLog.Info("[Save] Will try doing cloud save for " + ids.Count + " files.");
+            CloudSavePending(callback);
+        }
+        else
+        {
+            EngineLog.Info("[Save] Cannot do cloud save right now.");
+            callback?.Invoke(false);
+        }
+    }
+
+    public static void CloudSavePending(Action<bool>? callback)
+    {
+        LogCloud("CloudSavePending is triggered");
+        if (cloudManager is null || !cloudManager.CanSave())
+        {
+            LogCloud("Cloud manager is not ready for upload yet");
+            callback?.Invoke(false);
+            return;
+        }
+        LogCloud("Cloud manager is ready for upload");
+        cloudManager.Save(async () =>
+        {
+            var data = await GetCloudPendingData(Array.Empty<string>());
+            if (data.Count == 0) { LogCloud("There is no pending data to upload"); return null; }
+            LogCloud($"Identified {data.Count} pending file to upload to cloud");
+            return data;
+        }, true, ok =>
+        {
+            if (!ok) { LogCloud("Pending file upload failed!"); callback?.Invoke(false); return; }
+            LogCloud("Upload returned success");
+            if (cloudManager.HasPending)
+            {
+                LogCloud("There are more pending files waiting. Triggering upload again!");
+                CloudSavePending(callback);
+            }
+            else
+            {
+                LogCloud("There are no more pending files!");
+                callback?.Invoke(true);
+            }
+        });
+    }
+
+    /// <summary>The next upload group: the core files first, then the camp, then everything else.</summary>
+    public static Task<Dictionary<string, string>> GetCloudPendingData(IEnumerable<string> except)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (cloudManager is null || !StoreOn) return Task.FromResult(result);
+        var skip = new HashSet<string>(except, StringComparer.Ordinal);
+        var pending = cloudManager.GetPending().Where(id => !skip.Contains(id)).ToList();
+        List<string> group = pending.Where(coreFiles.Contains).ToList();
+        if (group.Count == 0 && pending.Contains(CAMP_ID)) group = new List<string> { CAMP_ID };
+        if (group.Count == 0)
+        {
+            var stale = pending.Where(id => IsStaleEventLevel?.Invoke(id) == true).ToList();
+            cloudManager.ClearPending(stale);
+            group = pending.Except(stale).ToList();
+        }
+        foreach (var id in group)
+            if (Compress(Store!.GetGameState(id).WriteToJson()) is { } text) result[id] = text;
+        return Task.FromResult(result);
+    }
+
+    public static void CloudSaveAll(Action<bool>? callback)
+    {
+        if (cloudManager is null || !cloudManager.CanSave() || !StoreOn)
+        {
+            EngineLog.Info("[Save] Cannot do cloud save all right now.");
+            callback?.Invoke(false);
+            return;
+        }
+        EngineLog.Info("[Save] Saving all save data to cloud.");
+        var files = Store!.GetFilenames().Where(id => id != CLOUD_STATE).ToList();
+        cloudManager.ClearPendingAll();
+        cloudManager.SetPending(files);
+        cloudManager.Save(() =>
+        {
+            var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var id in files.Where(id => coreFiles.Contains(id) || id == CAMP_ID))
+            {
+                var text = Compress(Store.GetGameState(id).WriteToJson());
+                if (text is null)
+                {
+                    ErrorReporting.RecordException("CloudSaveCompressFail", "Cloud save failed to compress file", new Dictionary<string, string> { ["filename"] = id });
+                    return Task.FromResult<Dictionary<string, string>?>(null);
+                }
+                map[id] = text;
+            }
+            return Task.FromResult<Dictionary<string, string>?>(map);
+        }, false, ok =>
+        {
+            if (ok) CloudSavePending(callback);
+            else callback?.Invoke(false);
+        });
+    }
+
+    // ------------------------------------------------------------------ compression
+
+    /// <summary>Base64 of the gzip stream of the text's UTF-8 bytes; null (recorded) on failure.</summary>
+    public static string? Compress(string? text)
+    {
+        if (text is null) return null;
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(Encoding.UTF8.GetBytes(text));
+            return Convert.ToBase64String(ms.ToArray());
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            ErrorReporting.RecordException(e);
+            return null;
+        }
+    }
+
+    /// <summary>The UTF-8 text of gzip bytes, at most <see cref="MaxDecompressedBytes"/>; null (recorded) on failure or when larger.</summary>
+    public static string? Decompress(byte[]? bytes, int maxBytes = MaxDecompressedBytes)
+    {
+        if (bytes is null) return null;
+        try
+        {
+            using var gz = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            var buffer = new byte[4096];
+            int n;
+            while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (output.Length + n > maxBytes)
+                {
+                    ErrorReporting.RecordException("CloudDecompressTooLarge", "A compressed payload holds more than " + maxBytes + " bytes; refused.");
+                    return null;
+                }
+                output.Write(buffer, 0, n);
+            }
+            return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
+        {
+            ErrorReporting.RecordException(e);
+            return null;
+        }
+    }
+
+    public static bool IsGZipped(byte[]? bytes) => bytes is { Length: >= 2 } && bytes[0] == 0x1F && bytes[1] == 0x8B;
+
+    /// <summary>A key tree from server text, or null (recorded) when the text is too long, too deep or not a JSON object.</summary>
+    public static VxSyncObject? ParseRemoteTree(string? text)
+    {
+        if (text is null) return null;
+        if (text.Length > MaxRemoteTextLength)
+        {
+            ErrorReporting.RecordException("RemoteTreeRefused", "Server save text of " + text.Length + " characters is too long.");
+            return null;
+        }
+        if (!VxSyncObject.TryParse(text, out var tree))
+        {
+            ErrorReporting.RecordException("RemoteTreeRefused", "Server save text is not a key tree.");
+            return null;
+        }
+        if (tree.Depth() > MaxRemoteDepth)
+        {
+            ErrorReporting.RecordException("RemoteTreeRefused", "Server save text nests deeper than " + MaxRemoteDepth + ".");
+            return null;
+        }
+        return tree;
+    }
+
+    // ------------------------------------------------------------------ binary records and legacy files
+
+    public static Type? GetDataType(string fileId)
+    {
+        if (dataTypes.TryGetValue(fileId, out var t)) return t;
+        return fileId.EndsWith("_stats", StringComparison.Ordinal) ? LevelStatsRecordType : LevelRecordType;
+    }
+
+    public static object? Deserialize(byte[]? bytes, Type? type)
+    {
+        if (bytes is null || type is null) return null;
+        if (!typeof(IBinarySerialization).IsAssignableFrom(type))
+        {
+            ErrorReporting.RecordException("MigrationCastFail", "Failed to cast type " + type.Name + " to IBinarySerialization");
+            return null;
+        }
+        try
+        {
+            var record = (IBinarySerialization)Activator.CreateInstance(type)!;
+            using var reader = new VxBinaryReader(bytes);
+            record.Read(reader);
+            return record;
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException(e);
+            return null;
+        }
+    }
+
+    public static T? Deserialize<T>(byte[]? bytes) where T : class => Deserialize(bytes, typeof(T)) as T;
+
+    public static byte[]? Serialize(IBinarySerialization? record)
+    {
+        if (record is null) return null;
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var writer = new VxBinaryWriter(ms)) { record.Write(writer); writer.Save(); }
+            return ms.ToArray();
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException(e);
+            return null;
+        }
+    }
+
+    public static Dictionary<string, VxSyncObject> DeserializeSaveDataIntoSyncObjects(IReadOnlyDictionary<string, byte[]?> data)
+    {
+        var trees = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal);
+        foreach (var (id, bytes) in data)
+        {
+            if (id == "Level_Home_homeStats") continue;
+            if (!IsValidFileId(id)) { ErrorReporting.RecordException("MigrationSerializeFail", "Refused the file id: " + id); continue; }
+            if (Deserialize(bytes, GetDataType(id)) is ISyncObject record) trees[id] = record.Export();
+            else ErrorReporting.RecordException("MigrationSerializeFail", "Failed to deserialize: " + id);
+        }
+        return trees;
+    }
+
+    public static void SaveAllSyncObjects(IReadOnlyDictionary<string, VxSyncObject> trees, Action<bool>? callback)
+    {
+        if (!StoreOn || trees.Count == 0) { callback?.Invoke(false); return; }
+        var batch = new VxSyncAction(SyncType.Asynchronous);
+        foreach (var (id, tree) in trees) batch.Add(new SyncAction_ReplaceFile(id, tree));
+        if (!Store!.ApplyActionToGameState(batch, null))
+        {
+            ErrorReporting.RecordLog("Failed to apply sync data to game state");
+            SaveAnalytics.SendSaveEvent("apply_fail");
+            callback?.Invoke(false);
+            return;
+        }
+        Store.Flush(callback);
+    }
+
+    /// <summary>Converts legacy records into the store; the legacy files are kept (the caller deletes them once verified).</summary>
+    public static void MigrateSaveDataToSyncManager(IReadOnlyDictionary<string, byte[]?> data, Action<bool, IReadOnlyDictionary<string, VxSyncObject>>? callback)
+    {
+        var trees = DeserializeSaveDataIntoSyncObjects(data);
+        if (trees.Count == 0)
+        {
+            SaveAnalytics.SendSaveEvent("syncdata_fail");
+            ErrorReporting.RecordException("MigrationSerializeFail", "We found binary save files but they all failed to deserialize. The files are kept.");
+            callback?.Invoke(false, trees);
+            return;
+        }
+        SaveAllSyncObjects(trees, ok => callback?.Invoke(ok, trees));
+    }
+
+    /// <summary>
+    /// Moves the legacy files into the store. The files are deleted only after every migrated file reads back from
+    /// the database unchanged; on any failure both the files and the database stay as they are.
+    /// </summary>
+    public static void MigrateAllSaveFilesToSyncManager(Action<bool>? callback)
+    {
+        if (localManager is null || !localManager.IsUsable) { callback?.Invoke(false); return; }
+        Dictionary<string, byte[]?> data;
+        try { data = localManager.LoadAllBinaryData(); }
+        catch (DirectoryNotFoundException)
+        {
+            SaveAnalytics.SendSaveEvent("no_directory");
+            VxSaveDirectory.Clear();
+            callback?.Invoke(true);
+            return;
+        }
+        if (data.Count == 0)
+        {
+            SaveAnalytics.SendSaveEvent("no_binary");
+            ErrorReporting.RecordLog("[MIGRATE] No binary files to migrate. Player is already migrated or this is a new user.");
+            callback?.Invoke(true);
+            return;
+        }
+        MigrateSaveDataToSyncManager(data, (ok, trees) =>
+        {
+            if (ok && VerifyStored(trees))
+            {
+                ErrorReporting.RecordLog("[MIGRATE] Migrated save files to local database.");
+                localManager.DeleteAllBinaryFiles();
+                callback?.Invoke(true);
+                return;
+            }
+            ErrorReporting.RecordException("MigrationSaveFail",
+                "Failed to migrate save files! Local binary files and the database are preserved. Error=" + (Store?.ErrorCode ?? ""));
+            callback?.Invoke(false);
+        });
+    }
+
+    /// <summary>Whether each tree reads back from the database with the same text.</summary>
+    internal static bool VerifyStored(IReadOnlyDictionary<string, VxSyncObject> trees)
+    {
+        if (Store is not VxSyncManagerSQLite sqlite || sqlite.ReadAllRows() is not { } rows) return false;
+        foreach (var (id, tree) in trees)
+            if (!rows.TryGetValue(id, out var text) || text != tree.WriteToJson()) return false;
+        return true;
+    }
+
+    public static bool HasDbFile()
+    {
+        try { return VxSaveStorage.TryGetDatabaseInfo(out var info, out _) && File.Exists(info.dbPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ErrorReporting.RecordException(e); return false; }
+    }
+
+    public static int GetBinaryFileCount()
+    {
+        try { return localManager?.GetBinaryFileCount() ?? -1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ErrorReporting.RecordException(e); return -1; }
+    }
+
+    public static bool IsMigrated() => Store is VxSyncManagerSQLite sqlite && !sqlite.IsEmpty();
+
+    internal static void ResetForTests()
+    {
+        saveAccessors.Clear();
+        dataTypes.Clear();
+        LevelRecordType = LevelStatsRecordType = null;
+        cloudManager = null;
+        localManager = null;
+        CurrentLevel = null;
+        IsStaleEventLevel = null;
+    }
+}
+
+/// <summary>Objects kept as JSON text in the engine's preferences store.</summary>
+public static class VxPersistance
+{
+    public static bool Has(string key) => Preferences.HasKey(key);
+    public static void Delete(string key) => Preferences.DeleteKey(key);
+
+    public static void SetObject(string key, object? value)
+    {
+        var text = System.Text.Json.JsonSerializer.Serialize(value);
+        Preferences.SetString(key, text);
+        Preferences.Save();
+    }
+
+    public static T? GetObject<T>(string key)
+    {
+        try { return System.Text.Json.JsonSerializer.Deserialize<T>(Preferences.GetString(key)); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            ErrorReporting.RecordException(e);
+            return default;
+        }
+    }
+}

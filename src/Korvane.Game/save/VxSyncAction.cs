@@ -1,0 +1,231 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>How a batch is written.</summary>
+public enum SyncType { Undefined = 0, Offline = 1, Synchronous = 2, Asynchronous = 3 }
+
+/// <summary>Kind of a save action and of a store command; the lower-case names are the command names.</summary>
+public enum SyncCommandType { Undefined = 0, save = 1, patch = 2, unsafe_patch = 3, clear_file = 4, sequence = 5 }
+
+/// <summary>One change to saved data: file ids and their key trees.</summary>
+public abstract class SyncAction
+{
+    public Dictionary<string, VxSyncObject>? Patch;
+
+    public abstract string Name { get; }
+    public virtual SyncCommandType ServerActionType => SyncCommandType.patch;
+}
+
+/// <summary>Replaces a whole file.</summary>
+public sealed class SyncAction_ReplaceFile : SyncAction
+{
+    public SyncAction_ReplaceFile(string fileId, VxSyncObject tree)
+    {
+        if (VxSyncManager.IsFileProtected(fileId) && VxSyncManager.GameStateHasData(fileId) && !VxSyncManager.SyncObjectHasData(fileId, tree))
+        {
+            var message = "Created a save action that would clear a protected file: " + fileId;
+            EngineLog.Error(message);
+            ErrorReporting.RecordKey("ploss_key", fileId);
+            ErrorReporting.RecordException("ProgressLossException", message);
+            SaveAnalytics.SendSaveEvent("ploss_create");
+        }
+        Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { [fileId] = new VxSyncObject(tree) };
+    }
+
+    public override string Name => "replace";
+    public override SyncCommandType ServerActionType => SyncCommandType.save;
+}
+
+/// <summary>Empties a file (its row is deleted).</summary>
+public sealed class SyncAction_ClearFile : SyncAction
+{
+    public SyncAction_ClearFile(string fileId) =>
+        Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { [fileId] = new VxSyncObject() };
+
+    public override string Name => "clear_file";
+    public override SyncCommandType ServerActionType => SyncCommandType.clear_file;
+}
+
+public sealed class SyncAction_PatchFile : SyncAction
+{
+    public SyncAction_PatchFile(string fileId, VxSyncObject patch) =>
+        Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { [fileId] = new VxSyncObject(patch) };
+
+    public override string Name => "patch";
+}
+
+public sealed class SyncAction_UnsafePatchFile : SyncAction
+{
+    public SyncAction_UnsafePatchFile(string fileId, VxSyncObject patch) =>
+        Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { [fileId] = new VxSyncObject(patch) };
+
+    public override string Name => "unsafe_patch";
+    public override SyncCommandType ServerActionType => SyncCommandType.unsafe_patch;
+}
+
+/// <summary>
+/// A batch of save actions, applied once to the game state. Applying is all or nothing: the actions run on a
+/// scratch copy of the game state's file map, which replaces the live map only when every action was accepted.
+/// </summary>
+public sealed class VxSyncAction
+{
+    public readonly SyncType syncType;
+    private readonly List<SyncAction> _payload = new();
+    private bool _isConsumed;
+
+    public VxSyncAction(SyncType syncType) => this.syncType = syncType;
+
+    public VxSyncAction(SyncType syncType, SyncAction action) : this(syncType) => _payload.Add(action);
+
+    public bool IsConsumed => _isConsumed;
+    public int Count => _payload.Count;
+
+    public void Add(SyncAction action)
+    {
+        if (_isConsumed) EngineLog.Error("Tried to modify a sync action that was already consumed!");
+        _payload.Add(action);
+    }
+
+    public List<SyncAction> Payload
+    {
+        get
+        {
+            if (!_isConsumed) EngineLog.Error("Tried to read the payload for a sync action that was not applied to the game state!");
+            return _payload;
+        }
+    }
+
+    /// <summary>Applies every action to the map, or (on a rejected action outside an offline batch) nothing at all.</summary>
+    public bool Execute(Dictionary<string, VxSyncObject> gameState)
+    {
+        if (_isConsumed) { ThrowSyncException("ALREADY_CONSUMED", "Tried to execute a sync action that was already consumed!"); return false; }
+        if (_payload.Count == 0) { ThrowSyncException("EMPTY_ACTION", "Tried to execute an empty sync action!"); return false; }
+
+        var scratch = new Dictionary<string, VxSyncObject>(gameState, StringComparer.Ordinal);
+        foreach (var action in _payload)
+        {
+            if (action.Patch is null)
+            {
+                ThrowSyncException("NULL_PATCH", "Failed to apply action: patch is null!");
+                if (syncType == SyncType.Offline) continue;
+                return false;
+            }
+            // Each action runs on its own copy, so a rejected action leaves no half-placed files behind.
+            var attempt = new Dictionary<string, VxSyncObject>(scratch, StringComparer.Ordinal);
+            if (ApplyAction(action.ServerActionType, action.Patch, attempt)) { scratch = attempt; continue; }
+            if (syncType == SyncType.Offline) continue;
+            ThrowSyncException("ACTION_FAILED", "Failed to apply action, action was rejected: " + action.ServerActionType);
+            return false;
+        }
+
+        gameState.Clear();
+        foreach (var (id, tree) in scratch) gameState[id] = tree;
+        _isConsumed = true;
+        return true;
+    }
+
+    /// <summary>Applies one action's files to a target map; false when the action is rejected.</summary>
+    public static bool ApplyAction(SyncCommandType kind, Dictionary<string, VxSyncObject> source, Dictionary<string, VxSyncObject> target)
+    {
+        switch (kind)
+        {
+            case SyncCommandType.save:
+                foreach (var (id, tree) in source)
+                {
+                    if (VxSyncManager.IsFileProtected(id) && VxSyncManager.SyncObjectHasData(id, target.GetValueOrDefault(id)) && !VxSyncManager.SyncObjectHasData(id, tree))
+                    {
+                        ErrorReporting.RecordException("ProgressLossException", "Detected a save action that would clear a protected file: " + id,
+                            new Dictionary<string, string> { ["ploss_key"] = id });
+                        SaveAnalytics.SendSaveEvent("ploss_apply");
+                        return false;
+                    }
+                    target[id] = tree;
+                }
+                return true;
+            case SyncCommandType.clear_file:
+                foreach (var id in source.Keys) target[id] = new VxSyncObject();
+                return true;
+            case SyncCommandType.patch:
+            case SyncCommandType.unsafe_patch:
+                ApplyPatch(source, target);
+                return true;
+            default:
+                EngineLog.Error("Unhandled action type: " + kind);
+                return false;
+        }
+    }
+
+    /// <summary>Merges each file's patch into a copy of the target's tree, which then replaces it.</summary>
+    public static void ApplyPatch(Dictionary<string, VxSyncObject> source, Dictionary<string, VxSyncObject> target)
+    {
+        foreach (var (id, patch) in source)
+        {
+            var merged = target.TryGetValue(id, out var existing) ? new VxSyncObject(existing) : new VxSyncObject();
+            merged.ApplyPatch(patch);
+            target[id] = merged;
+        }
+    }
+
+    public static void ThrowSyncException(string code, string message)
+    {
+        ErrorReporting.RecordException(code, message, new Dictionary<string, string> { ["sync_exception"] = code });
+        EngineLog.Error("sync_exception=" + code + ", message=" + message);
+    }
+}
+
+/// <summary>The in-memory game state: file id to key tree. The only copy the game reads.</summary>
+public sealed class VxMutableSnapshot
+{
+    internal readonly Dictionary<string, VxSyncObject> _fileData = new(StringComparer.Ordinal);
+
+    public bool ConsumeAction(VxSyncAction batch) => batch.Execute(_fileData);
+
+    /// <summary>The stored tree, or a new empty tree that is not stored.</summary>
+    public VxSyncObject GetFile(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t : new VxSyncObject();
+
+    public bool HasFile(string fileId) => _fileData.ContainsKey(fileId);
+    public bool IsEmpty() => _fileData.Count == 0;
+    public void Clear() => _fileData.Clear();
+    public IReadOnlyCollection<string> fileNames => _fileData.Keys;
+}
+
+/// <summary>A file id and the stored text of its tree.</summary>
+public readonly record struct VxKeyValuePair(string key, string value);
+
+/// <summary>A command to the storage backend.</summary>
+public interface ISyncCommand
+{
+    SyncCommandType ActionID { get; }
+}
+
+public sealed class SaveServerAction : ISyncCommand
+{
+    public VxKeyValuePair[] Data = [];
+    public SyncCommandType ActionID => SyncCommandType.save;
+}
+
+public sealed class PatchServerAction : ISyncCommand
+{
+    public VxKeyValuePair[] Data = [];
+    public SyncCommandType ActionID => SyncCommandType.patch;
+}
+
+public sealed class UnsafePatchServerAction : ISyncCommand
+{
+    public VxKeyValuePair[] Data = [];
+    public SyncCommandType ActionID => SyncCommandType.unsafe_patch;
+}
+
+public sealed class ClearFileServerAction : ISyncCommand
+{
+    public VxKeyValuePair[] Data = [];
+    public SyncCommandType ActionID => SyncCommandType.clear_file;
+}
+
+/// <summary>Commands run in the order of their keys "0", "1", ….</summary>
+public sealed class SequenceServerAction : ISyncCommand
+{
+    public Dictionary<string, ISyncCommand> Items = new(StringComparer.Ordinal);
+    public SyncCommandType ActionID => SyncCommandType.sequence;
+}

@@ -1,0 +1,513 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The save store: owns the in-memory game state, applies each batch of save actions at once and writes applied
+/// batches to a storage backend, one command per write pass. A pass that fails to write keeps its batches queued
+/// and is retried (the memory state stays the newer one, nothing is dropped); errors of logic (a refused command)
+/// stop the store for the rest of the run.
+/// </summary>
+public abstract class VxSyncManager
+{
+    public enum ReturnCode { WaitingForResponse = 0, Success = 1, ERROR = 1000, TIMEOUT = 1001 }
+    public enum UpdateStatus { Ok = 0, Error = 1 }
+
+    public struct ResponseStatus
+    {
+        public ReturnCode returnCode;
+        public string response;
+        public ResponseStatus(ReturnCode code, string response) { returnCode = code; this.response = response; }
+    }
+
+    public struct ErrorStatus
+    {
+        public string code;
+        public string message;
+        public ErrorStatus(string code, string message) { this.code = code; this.message = message; }
+    }
+
+    public const float CONNECTION_TIMEOUT_WARNING = 8.0f;
+    public const float CONNECTION_TIMEOUT_ERROR = 11.0f;
+    public const float CONNECTION_TIMEOUT_AUTO_RECONNECT = 3.0f;
+    public const float CONNECTION_TIMEOUT_RETHROW = 5.0f;
+    public const float BATCH_UPDATE_INTERVAL = 1.0f;
+
+    /// <summary>Answer codes of a failed write: the data stayed as it was, so the write is tried again later.</summary>
+    public static readonly IReadOnlySet<string> RetryableErrorCodes = new HashSet<string> { "SAVE_FAILED", "CLEARFILE_FAILED", "SEQUENCE_FAILED" };
+
+    // ------------------------------------------------------------------ statics
+
+    public static bool IsEnabled { get; private set; }
+    public static VxSyncManager? Instance { get; private set; }
+
+    public static readonly IReadOnlyList<string> ProtectedFiles = new[] { "Level_Home", "Level_Home_Alternate", "_ownedMonsters" };
+
+    private static bool _enableFileProtection = true;
+
+    public static bool EnableFileProtection
+    {
+        get => _enableFileProtection && ProgressLossSetting.PROGRESS_LOSS_DETECTION_ENABLED;
+        set => _enableFileProtection = value && ProgressLossSetting.PROGRESS_LOSS_DETECTION_ENABLED;
+    }
+
+    public static void SetEnabled(bool on)
+    {
+        IsEnabled = on;
+        ErrorReporting.RecordKey("new_save_system_enabled", on ? "True" : "False");
+    }
+
+    public static void CreateInstance(VxSyncManager instance, Component? host)
+    {
+        Instance = instance;
+        instance.Start(host);
+    }
+
+    public static bool IsFileProtected(string fileId) => EnableFileProtection && ProtectedFiles.Contains(fileId);
+
+    public static bool SyncObjectHasData(string fileId, VxSyncObject? tree) => fileId switch
+    {
+        "_ownedMonsters" => SyncData_OwnedMonsters.HasData(tree),
+        "Level_Home" => SyncData_Level.HasData(tree),
+        _ => tree is not null && !tree.IsEmpty(),
+    };
+
+    public static bool GameStateHasData(string fileId) =>
+        Instance is { } m && SyncObjectHasData(fileId, m._gameState.HasFile(fileId) ? m._gameState.GetFile(fileId) : null);
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        IsEnabled = false;
+        _enableFileProtection = true;
+        ProgressLossSetting.PROGRESS_LOSS_DETECTION_ENABLED = true;
+    }
+
+    // ------------------------------------------------------------------ instance state
+
+    public event Action<bool>? OnConnectionWarningEvent;
+    public event Action<string>? OnConnectionErrorEvent;
+    public event Action<string, string>? OnSyncErrorEvent;
+
+    /// <summary>Raised when a write failed and its batches wait for a retry (code, message).</summary>
+    public event Action<string, string>? OnWriteFailedEvent;
+
+    protected readonly VxMutableSnapshot _gameState = new();
+    private readonly List<VxSyncAction> _pendingSnapshots = new();
+    private readonly HashSet<VxSyncAction> _taken = new();
+    private readonly Queue<Action<bool>> _flushRequests = new();
+    private bool _isConnected = true;
+    private double _disconnectionTime;
+    private Component? _taskletBehaviour;
+    private IEnumerator? _updateTask;
+    private UpdateStatus _updateStatus = UpdateStatus.Ok;
+    private ReturnCode _returnCode = ReturnCode.WaitingForResponse;
+    private string _returnResponse = "";
+    private ErrorStatus _errorStatus = new("", "");
+    private bool _writeFailing;
+    private double _nextRetryTime;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    /// <summary>Seconds of frame time (real seconds when no engine runs).</summary>
+    protected internal Func<double> Now;
+
+    protected VxSyncManager() => Now = () => Engine.IsRunning ? Time.UnscaledSeconds : _clock.Elapsed.TotalSeconds;
+
+    // ------------------------------------------------------------------ backend
+
+    protected abstract void DoStart();
+    protected abstract void DoReconnect();
+    protected abstract void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> callback);
+    public abstract void LoadGameState(Action<bool>? callback);
+    public abstract void QueryAllData();
+    public virtual void ClearAllData() => _gameState.Clear();
+
+    // ------------------------------------------------------------------ lifecycle
+
+    /// <summary>Opens the backend and starts the update routine on the host (with no host, <see cref="StepUpdate"/> drives it).</summary>
+    public void Start(Component? host)
+    {
+        _taskletBehaviour = host;
+        DoStart();
+        if (_updateTask is not null)
+        {
+            const string message = "[VxSyncManager] Failed to start update task!";
+            ErrorReporting.RecordException("VxSyncException", message);
+            SaveAnalytics.SendSaveEvent("vxsync_startup_failed");
+            EngineLog.Error(message);
+            return;
+        }
+        _updateTask = UpdateTask();
+        if (host is not null && Engine.IsRunning) host.StartRoutine(_updateTask);
+    }
+
+    /// <summary>Runs one frame of the update routine when no host runs it; false once the routine has ended.</summary>
+    internal bool StepUpdate() => _updateTask is not null && _taskletBehaviour is null && _updateTask.MoveNext();
+
+    public bool PendingComplete => _pendingSnapshots.Count == 0;
+    public int PendingCount => _pendingSnapshots.Count;
+    public bool IsConnected() => _isConnected && _updateStatus == UpdateStatus.Ok;
+    public bool IsStopped => _updateStatus == UpdateStatus.Error;
+
+    /// <summary>True while the last write failed and its batches wait for a retry.</summary>
+    public bool IsWriteFailing => _writeFailing;
+
+    public string ErrorCode => _errorStatus.code;
+    public string ErrorMessage => _errorStatus.message;
+
+    public VxSyncObject GetGameState(string fileId) => _gameState.GetFile(fileId);
+
+    public T GetGameState<T>(string fileId) where T : VxSyncObject, new()
+    {
+        var tree = _gameState.GetFile(fileId);
+        if (tree is T typed) return typed;
+        var copy = new T();
+        copy.Copy(tree);
+        return copy;
+    }
+
+    public IReadOnlyCollection<string> GetFilenames() => _gameState.fileNames.ToList();
+
+    public void Reconnect() => DoReconnect();
+
+    public void ThrowInternalError(string code, string message)
+    {
+        _errorStatus = new ErrorStatus(code, message);
+        _updateStatus = UpdateStatus.Error;
+        var text = "[VxSyncManager] Internal error, code=" + code + ", reason=" + message;
+        ErrorReporting.RecordException(code, text, new Dictionary<string, string> { ["sync_error"] = code });
+        SaveAnalytics.SendSaveEvent(code);
+        EngineLog.Error(text);
+    }
+
+    // ------------------------------------------------------------------ applying
+
+    public bool ApplyActionToGameState(SyncType syncType, SyncAction action) => ApplyActionToGameState(new VxSyncAction(syncType, action), null);
+
+    public bool ApplyActionToGameState(VxSyncAction batch, Action<bool>? flushCallback)
+    {
+        if (!_gameState.ConsumeAction(batch))
+        {
+            ThrowInternalError("ACTION_FAILED", "Failed to consume a sync action: " + batch.syncType);
+            return false;
+        }
+        if (_gameState.IsEmpty())
+        {
+            ThrowInternalError("EMPTY_GAMESTATE", "Game state is empty after applying action: " + batch.syncType);
+            return false;
+        }
+        switch (batch.syncType)
+        {
+            case SyncType.Asynchronous:
+                _pendingSnapshots.Add(batch);
+                break;
+            case SyncType.Synchronous:
+                _pendingSnapshots.Add(batch);
+                Flush(SyncType.Synchronous, ok => flushCallback?.Invoke(ok));
+                break;
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ flushing
+
+    public void Flush(Action<bool>? callback) => Flush(SyncType.Synchronous, callback);
+
+    /// <summary>
+    /// Asynchronous: queues the callback for the update routine. Otherwise writes everything queued at once and
+    /// answers with the real result; a stopped store refuses and answers false.
+    /// </summary>
+    public void Flush(SyncType syncType, Action<bool>? callback)
+    {
+        if (syncType == SyncType.Asynchronous)
+        {
+            if (callback is null) { EngineLog.Error("[VxSyncManager] You must provide a non-null callback when requesting a server flush!"); return; }
+            _flushRequests.Enqueue(callback);
+            return;
+        }
+        if (_updateStatus != UpdateStatus.Ok)
+        {
+            EngineLog.Error("[VxSyncManager] Refused a flush: the save store has stopped (" + _errorStatus.code + ").");
+            callback?.Invoke(false);
+            return;
+        }
+        var pass = DoNextUpdate(syncType, ok => callback?.Invoke(ok));
+        if (!pass.MoveNext()) return;
+        // A pass that has to wait (a backend that answers later) finishes on the host.
+        if (_taskletBehaviour is not null && Engine.IsRunning) _taskletBehaviour.StartRoutine(Rest(pass));
+        else while (pass.MoveNext()) { }
+    }
+
+    private static IEnumerator Rest(IEnumerator pass)
+    {
+        yield return pass.Current;
+        while (pass.MoveNext()) yield return pass.Current;
+    }
+
+    /// <summary>The flush result as a value: true when everything queued was written.</summary>
+    public bool FlushNow()
+    {
+        bool result = false;
+        Flush(SyncType.Synchronous, ok => result = ok);
+        return result;
+    }
+
+    private bool HasUntakenPending => _pendingSnapshots.Any(b => !_taken.Contains(b));
+
+    private IEnumerator UpdateTask()
+    {
+        EngineLog.Info("[VxSyncManager] Starting update task...");
+        while (_updateStatus == UpdateStatus.Ok)
+        {
+            Action<bool>? request = _flushRequests.Count > 0 ? _flushRequests.Dequeue() : null;
+            if (!HasUntakenPending)
+            {
+                request?.Invoke(true);
+                yield return null;
+                continue;
+            }
+            if (request is null && _writeFailing && Now() < _nextRetryTime)
+            {
+                yield return null;
+                continue;
+            }
+            bool ok = false;
+            var pass = DoNextUpdate(SyncType.Asynchronous, r => ok = r);
+            while (pass.MoveNext()) yield return pass.Current;
+            if (_updateStatus == UpdateStatus.Ok)
+            {
+                request?.Invoke(ok);
+                yield return null;
+            }
+            else
+            {
+                request?.Invoke(false);
+                break;
+            }
+        }
+        ReportShutdown();
+    }
+
+    private void ReportShutdown()
+    {
+        var status = _updateStatus.ToString();
+        ErrorReporting.RecordException("SYNC_BREAK", "broke out of the update task: " + status);
+        EngineLog.Error("[VxSyncManager] Broke out of the update task: " + status);
+        var text = string.Format(CultureInfo.InvariantCulture, "VxSyncManager shutdown: status={0}, code={1}, message={2}", status, _errorStatus.code, _errorStatus.message);
+        ErrorReporting.RecordException("SYNC_SHUTDOWN", text,
+            new Dictionary<string, string> { ["sync_shutdown"] = string.IsNullOrEmpty(_errorStatus.code) ? "unknown" : _errorStatus.code });
+        SaveAnalytics.SendSaveEvent(_errorStatus.code);
+        EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
+            "[VxSyncManager] exited with an error! This is a catastrophic failure: status={0}, code={1}, message={2}", _returnCode, _errorStatus.code, _errorStatus.message));
+        if (_returnCode == ReturnCode.TIMEOUT) OnConnectionErrorEvent?.Invoke("CNX_GIVEUP");
+        else OnSyncErrorEvent?.Invoke(_errorStatus.code, _errorStatus.message);
+        _isConnected = false;
+    }
+
+    /// <summary>One write pass: every queued batch becomes one command; the batches leave the queue only once it was answered with success.</summary>
+    private IEnumerator DoNextUpdate(SyncType syncType, Action<bool> callback)
+    {
+        if (syncType == SyncType.Offline)
+        {
+            EngineLog.Warning("VxSyncManager updated with syncType=Offline -- was this intentional?");
+            callback(true);
+            yield break;
+        }
+        var taken = _pendingSnapshots.Where(b => !_taken.Contains(b)).ToList();
+        if (taken.Count == 0) { callback(true); yield break; }
+
+        var commands = GeneratePackedServerActionListFromSnapshotList(taken);
+        if (commands is null || commands.Count == 0)
+        {
+            EngineLog.Error("[VxSyncManager] Snapshots in the queue generated an empty server action list. Something went horribly wrong.");
+            ThrowInternalError("INVALID_SNAPSHOT", "Failed to generate server actions from the snapshot queue.");
+            callback(false); // the batches stay queued: nothing of them is lost from the record
+            yield break;
+        }
+        ISyncCommand command = commands.Count == 1 ? commands[0] : ToSequence(commands);
+
+        foreach (var b in taken) _taken.Add(b);
+        try
+        {
+            while (true)
+            {
+                double pushTime = Now();
+                bool warned = false;
+                _returnCode = ReturnCode.WaitingForResponse;
+                _returnResponse = "";
+                ErrorStatus answerError = new("", "");
+                ExecuteSyncCommand(command, (response, error) =>
+                {
+                    _returnCode = response.returnCode;
+                    _returnResponse = response.response ?? "";
+                    if (response.returnCode != ReturnCode.Success) { _errorStatus = error; answerError = error; }
+                });
+
+                if (syncType != SyncType.Synchronous)
+                {
+                    while (_returnCode == ReturnCode.WaitingForResponse)
+                    {
+                        double waited = Now() - pushTime;
+                        if (!warned && waited > CONNECTION_TIMEOUT_WARNING)
+                        {
+                            warned = true;
+                            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, " !!! Server connection timeout warning !!! -- {0}", waited));
+                            OnConnectionWarningEvent?.Invoke(true);
+                        }
+                        if (waited > CONNECTION_TIMEOUT_ERROR)
+                        {
+                            _returnCode = ReturnCode.TIMEOUT;
+                            _errorStatus = new ErrorStatus("TIMEOUT", "Timed out waiting for response to action: " + command.ActionID);
+                            break;
+                        }
+                        yield return null;
+                    }
+                    if (warned) OnConnectionWarningEvent?.Invoke(false);
+                }
+
+                if (_returnCode == ReturnCode.Success)
+                {
+                    foreach (var b in taken) _pendingSnapshots.Remove(b);
+                    if (_writeFailing)
+                    {
+                        _writeFailing = false;
+                        EngineLog.Info("[VxSyncManager] The save store writes again; nothing was lost.");
+                        OnConnectionWarningEvent?.Invoke(false);
+                    }
+                    callback(true);
+                    yield break;
+                }
+                if (_returnCode == ReturnCode.TIMEOUT && syncType != SyncType.Synchronous)
+                {
+                    _isConnected = false;
+                    _disconnectionTime = Now();
+                    Reconnect();
+                    while (!_isConnected && Now() - _disconnectionTime <= CONNECTION_TIMEOUT_AUTO_RECONNECT) yield return null;
+                    if (!_isConnected)
+                    {
+                        ErrorReporting.RecordLog("CNX_TIMEOUT");
+                        OnConnectionErrorEvent?.Invoke("CNX_TIMEOUT");
+                        _disconnectionTime = Now();
+                        while (!_isConnected)
+                        {
+                            RethrowConnectionError();
+                            yield return null;
+                        }
+                    }
+                    EngineLog.Warning("[VxSyncManager] Trying to sync last action again...");
+                    continue;
+                }
+                if (_returnCode == ReturnCode.WaitingForResponse)
+                    answerError = _errorStatus = new ErrorStatus("NO_ANSWER", "The backend did not answer a synchronous write");
+                if (RetryableErrorCodes.Contains(answerError.code))
+                {
+                    // The write was rolled back whole: keep the batches and try again on a later pass.
+                    if (!_writeFailing) OnConnectionWarningEvent?.Invoke(true);
+                    _writeFailing = true;
+                    _nextRetryTime = Now() + BATCH_UPDATE_INTERVAL;
+                    ErrorReporting.RecordException(answerError.code, "[VxSyncManager] Write failed, will retry: " + answerError.message,
+                        new Dictionary<string, string> { ["sync_error"] = answerError.code });
+                    SaveAnalytics.SendSaveEvent(answerError.code);
+                    EngineLog.Error("[VxSyncManager] Write failed and will be retried: " + answerError.code + " " + answerError.message);
+                    OnWriteFailedEvent?.Invoke(answerError.code, answerError.message);
+                    callback(false);
+                    yield break;
+                }
+                _updateStatus = UpdateStatus.Error;
+                callback(false);
+                yield break;
+            }
+        }
+        finally
+        {
+            foreach (var b in taken) _taken.Remove(b);
+        }
+    }
+
+    /// <summary>Lets a backend that answers later report that its connection is back.</summary>
+    protected void SetConnected() => _isConnected = true;
+
+    private void RethrowConnectionError()
+    {
+        if (Now() - _disconnectionTime <= CONNECTION_TIMEOUT_RETHROW) return;
+        EngineLog.Error("!!! Re-throw connection error event!");
+        _disconnectionTime = Now();
+        OnConnectionErrorEvent?.Invoke("CNX_WAITING");
+    }
+
+    private static SequenceServerAction ToSequence(List<ISyncCommand> commands)
+    {
+        var seq = new SequenceServerAction();
+        for (int i = 0; i < commands.Count; i++) seq.Items[IntToString.Get(i)] = commands[i];
+        return seq;
+    }
+
+    /// <summary>
+    /// Packs batches into commands: consecutive actions of one kind become one command. Within a command a later
+    /// replace or clear of a file supersedes an earlier one whole (last write wins); patches merge.
+    /// </summary>
+    internal static List<ISyncCommand>? GeneratePackedServerActionListFromSnapshotList(IEnumerable<VxSyncAction> batches)
+    {
+        var commands = new List<ISyncCommand>();
+        var files = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal);
+        var current = SyncCommandType.Undefined;
+        foreach (var batch in batches)
+        {
+            foreach (var action in batch.Payload)
+            {
+                var kind = action.ServerActionType;
+                if (kind == SyncCommandType.Undefined) { EngineLog.Error("[VxSyncManager] Tried to apply an undefined action type!"); return null; }
+                if (action.Patch is null) { EngineLog.Error("[VxSyncManager] Failed to generate packed server action list!"); return null; }
+                if (kind != current || kind == SyncCommandType.sequence)
+                {
+                    if (files.Count > 0)
+                    {
+                        var made = CreateServerAction(current, files);
+                        if (made is null)
+                        {
+                            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[VxSyncManager] Failed to generate server action from sync action: ActionID={0}", current));
+                            return null;
+                        }
+                        commands.Add(made);
+                    }
+                    files = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal);
+                    current = kind;
+                }
+                if (kind is SyncCommandType.patch or SyncCommandType.unsafe_patch) VxSyncAction.ApplyPatch(action.Patch, files);
+                else foreach (var (id, tree) in action.Patch) files[id] = tree;
+            }
+        }
+        if (files.Count > 0)
+        {
+            var last = CreateServerAction(current, files);
+            if (last is null)
+            {
+                var text = string.Format(CultureInfo.InvariantCulture, "[VxSyncManager] Failed to generate server action from sync action: ActionID={0}", current);
+                ErrorReporting.RecordException("CREATE_FAILED", text);
+                EngineLog.Error(text);
+                return null;
+            }
+            commands.Add(last);
+        }
+        return commands;
+    }
+
+    internal static ISyncCommand? CreateServerAction(SyncCommandType kind, Dictionary<string, VxSyncObject> files)
+    {
+        var data = files.Select(kv => new VxKeyValuePair(kv.Key, kv.Value.WriteToJson())).ToArray();
+        switch (kind)
+        {
+            case SyncCommandType.save: return new SaveServerAction { Data = data };
+            case SyncCommandType.patch: return new PatchServerAction { Data = data };
+            case SyncCommandType.unsafe_patch: return new UnsafePatchServerAction { Data = data };
+            case SyncCommandType.clear_file: return new ClearFileServerAction { Data = data };
+            default:
+                EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[VxSyncManager] Unhandled server action type: {0}", kind));
+                return null;
+        }
+    }
+}

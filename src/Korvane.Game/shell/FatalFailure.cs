@@ -1,0 +1,25 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The fatal failure that stops the game (the shell shows its error scene with the fatal failure popup). Stand-in
+/// until the shell lands: the failure is recorded, kept, and raised to listeners; the UI subscribes later.
+/// </summary>
+public static class FatalFailure
+{
+    public static event Action<string, string>? Raised;
+
+    /// <summary>The first fatal failure of this run (code, message), or null.</summary>
+    public static (string Code, string Message)? Current { get; private set; }
+
+    public static void Report(string code, string message)
+    {
+        EngineLog.Error("[Fatal] " + code + ": " + message);
+        ErrorReporting.RecordException(code, message, new Dictionary<string, string> { ["fatal_failure"] = code });
+        Current ??= (code, message);
+        try { Raised?.Invoke(code, message); } catch (Exception e) { EngineLog.Exception(e, "FatalFailure"); }
+    }
+
+    internal static void ResetForTests() => Current = null;
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Zarvo.Framework.Services.SQLite;
+
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>
+/// Kills a child process that saves in a loop at random moments and checks that every restart opens a readable
+/// store holding the last committed state, written whole. KORVANE_SAVE_SOAK=N runs N kills instead of 50.
+/// </summary>
+public class SaveCrashTests : SaveTest
+{
+    private static string ChildDll()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var path = baseDir.Replace("Korvane.Game.Tests", "Korvane.SaveCrashChild", StringComparison.Ordinal);
+        var dll = Path.Combine(path, "Korvane.SaveCrashChild.dll");
+        Assert.True(File.Exists(dll), "The crash child was not built: " + dll);
+        return dll;
+    }
+
+    private Process StartChild()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ChildDll());
+        psi.ArgumentList.Add(Dir);
+        return Process.Start(psi)!;
+    }
+
+    [Fact]
+    public void Killed_at_random_moments_the_store_always_reopens_with_the_last_commit()
+    {
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("KORVANE_SAVE_SOAK"), out var soak) && soak > 0 ? soak : 50;
+        var random = new Random(20240611);
+        long lastCommitted = 0;
+        for (int round = 0; round < kills; round++)
+        {
+            using var child = StartChild();
+            long committed = -1;
+            var ready = new ManualResetEventSlim();
+            long readyValue = -1;
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                if (e.Data.StartsWith("ready ", StringComparison.Ordinal)) { readyValue = long.Parse(e.Data[6..]); ready.Set(); }
+                else if (e.Data.StartsWith("committed ", StringComparison.Ordinal)) Interlocked.Exchange(ref committed, long.Parse(e.Data[10..]));
+                else if (e.Data is "locked" or "load-failed" or "apply-failed") ready.Set();
+            };
+            child.BeginOutputReadLine();
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(20)), "child did not start");
+            Assert.True(readyValue >= lastCommitted, $"round {round}: the child found {readyValue} but {lastCommitted} was committed");
+
+            if (round == 0) Assert.Null(global::Korvane.Engine.SingleInstanceLock.TryAcquire(Dir)); // a second copy is refused
+            Thread.Sleep(random.Next(0, 120));
+            child.Kill();
+            child.WaitForExit();
+            long seen = Interlocked.Read(ref committed);
+            if (seen > lastCommitted) lastCommitted = seen;
+
+            // Reopen as the game would and check the files are readable, whole and at least the last commit.
+            using var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(DbPath, "qj_db"));
+            VxSyncManager.SetEnabled(true);
+            VxSyncManager.CreateInstance(store, null);
+            bool ok = false;
+            store.LoadGameState(r => ok = r);
+            Assert.True(ok, $"round {round}: the store did not load");
+            var player = store.GetGameState("_playerData").GetLong(0);
+            Assert.True(player >= lastCommitted, $"round {round}: found {player}, committed {lastCommitted}");
+            Assert.True(player <= Math.Max(lastCommitted, readyValue) + 1 || seen < 0, $"round {round}: found {player} beyond what was written");
+            if (player > 0)
+            {
+                Assert.Equal(player, store.GetGameState("Level_Home").GetLong(0));
+                Assert.Equal(player, store.GetGameState("_Settings").GetLong(0));
+            }
+            lastCommitted = Math.Max(lastCommitted, player);
+            Assert.Empty(Fatal);
+            VxSyncManager.ResetForTests();
+        }
+        Assert.True(lastCommitted > 0, "the child never committed");
+    }
+}
