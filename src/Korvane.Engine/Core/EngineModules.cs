@@ -10,7 +10,7 @@ internal static class EngineModules
         MotionModules.Attach(engine);
         ArtLibrary.Attach(engine);
         AudioModule.Attach(engine);
-        // ui toolkit
+        UiSystem.Attach(engine);
         _ = engine;
     }
 }

@@ -167,7 +167,7 @@ internal sealed class RenderPipeline
 {
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
-    private readonly List<(Renderer R, int Layer, int Order, int Queue, float Depth, long Seq)> visible = new();
+    private readonly List<(Renderer R, int Layer, int Order, long Sub, int Queue, float Depth, long Seq)> visible = new();
 
     public RenderPipeline(Engine engine) { this.engine = engine; Camera.ResetRegistry(); }
 
@@ -192,17 +192,18 @@ internal sealed class RenderPipeline
             visible.Clear();
             foreach (var r in renderers)
             {
-                if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
+                if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) continue;
                 if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
                 var b = r.Bounds;
                 var rect = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
                 if (!(rect.XMax >= view.X && rect.X <= view.XMax && rect.YMax >= view.Y && rect.Y <= view.YMax)) continue;
-                visible.Add((r, SortingLayers.PositionOf(r.SortingLayerId), r.SortingOrder, r.EffectiveMaterial.RenderQueue, r.Node.Position.Z - camZ, r.sequence));
+                visible.Add((r, SortingLayers.PositionOf(r.SortLayerId), r.SortOrder, r.SortSubOrder, r.SortQueue, r.Node.Position.Z - camZ, r.sequence));
             }
             visible.Sort(static (a, b) =>
             {
                 int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
                 c = a.Order.CompareTo(b.Order); if (c != 0) return c;
+                c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
                 c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
                 c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
                 return a.Seq.CompareTo(b.Seq);

@@ -55,6 +55,17 @@ public abstract class Renderer : Component
 
     /// <summary>Adds this renderer's quads to the draw list; screen maps world points to screen pixels.</summary>
     internal abstract void Emit(DrawBuilder into, Camera camera);
+
+    // Sort-key hooks. UI panels sort by their root's layer and order, then by their own (order, depth) and start queue.
+    internal virtual int SortLayerId => sortingLayerId;
+    internal virtual int SortOrder => SortingOrder;
+    /// <summary>A key between the sorting order and the render queue; 0 for ordinary renderers.</summary>
+    internal virtual long SortSubOrder => 0;
+    internal virtual int SortQueue => EffectiveMaterial.RenderQueue;
+
+    /// <summary>Set by a UI sprite host that draws this renderer itself; cameras then skip it.</summary>
+    internal Component? drawnBy;
+    internal bool IsDrawnByHost => drawnBy is { IsDestroyed: false, IsActiveAndEnabled: true } && Node.IsChildOf(drawnBy.Node);
 }
 
 public sealed class SpriteRenderer : Renderer

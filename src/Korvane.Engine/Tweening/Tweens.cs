@@ -183,6 +183,24 @@ public static class Tweens
         return t;
     }
 
+    /// <summary>Fades a widget's own alpha (its children and panel multiply in as usual).</summary>
+    public static Tweener Fade(Widget w, float to, float d)
+    {
+        if (w is null || w.IsDestroyed) { EngineLog.Error("Fade needs a live widget."); return Tweener.Dead(TweenKind.Fade); }
+        var t = To(() => w.Alpha, a => w.Alpha = a, to, d, w.Node, TweenKind.Fade);
+        t.targetComponent = w;
+        return t;
+    }
+
+    /// <summary>Fades a panel's alpha, and with it everything the panel draws.</summary>
+    public static Tweener Fade(UiPanel p, float to, float d)
+    {
+        if (p is null || p.IsDestroyed) { EngineLog.Error("Fade needs a live panel."); return Tweener.Dead(TweenKind.Fade); }
+        var t = To(() => p.Alpha, a => p.Alpha = a, to, d, p.Node, TweenKind.Fade);
+        t.targetComponent = p;
+        return t;
+    }
+
     public static Tweener ColorTo(SpriteRenderer r, Color to, float d)
     {
         if (r is null || r.IsDestroyed) { EngineLog.Error("ColorTo needs a live SpriteRenderer."); return Tweener.Dead(TweenKind.ColorTo); }

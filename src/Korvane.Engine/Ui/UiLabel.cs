@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>Shrink to fit, hide lines that do not fit, grow to the text, or grow in height only.</summary>
+public enum LabelOverflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }
+
+public enum LabelEffect { None, Shadow, Outline, Outline8 }
+
+/// <summary>Called with a label's glyphs (before effect passes) each time it is drawn; edit colours in place.</summary>
+public delegate void GlyphHandler(UiLabel label, Span<GlyphQuad> glyphs);
+
+/// <summary>Text in the widget rectangle, laid out by <see cref="TextLayout"/> in widget units.</summary>
+public sealed class UiLabel : Widget
+{
+    public string Text = "";
+    public Font? Font;
+    public int FontSize = 40;
+    public TextAlignment Alignment = TextAlignment.MiddleCenter;
+    public LabelOverflow Overflow = LabelOverflow.ShrinkContent;
+    public int MaxLines;
+    public float SpacingX, SpacingY;
+    public MarkupDialect Markup = MarkupDialect.Toolkit;
+    public LabelEffect Effect;
+    public Color EffectColor = Color.Black;
+    public Vector2 EffectDistance = new(1, 1);
+    public bool Gradient;
+    public Color GradientTop = Color.White, GradientBottom = new(0.7f, 0.7f, 0.7f);
+    public event GlyphHandler? GlyphsBuilt;
+
+    private (string, TextStyle, Vector2, MarkupDialect)? key;
+    private TextLayoutResult? layout;
+    private GlyphQuad[] glyphs = [];
+    private int glyphCount;
+    private string processed = "";
+    private readonly List<GlyphQuad> passes = new();
+
+    /// <summary>The text without markup tags.</summary>
+    public string ProcessedText { get { Relayout(); return processed; } }
+
+    /// <summary>The size of the printed text in widget units.</summary>
+    public Vector2 PrintedSize => Relayout().PrintedSize;
+
+    /// <summary>The laid-out glyphs (box coordinates: units from the rectangle's bottom-left, y up).</summary>
+    public ReadOnlySpan<GlyphQuad> Glyphs { get { Relayout(); return glyphs.AsSpan(0, glyphCount); } }
+
+    public TextLayoutResult Layout => Relayout();
+
+    internal override DrawKind Kind => DrawKind.Text;
+    internal override string? ItemText => ProcessedText;
+
+    public TextStyle Style => new()
+    {
+        Font = Font, Size = Math.Max(1, FontSize), Color = Color.White, SpacingX = SpacingX, SpacingY = SpacingY,
+        Alignment = Alignment, MaxLines = MaxLines,
+        Overflow = Overflow switch
+        {
+            LabelOverflow.ClampContent => TextOverflow.Clamp, LabelOverflow.ResizeFreely => TextOverflow.ResizeFreely,
+            LabelOverflow.ResizeHeight => TextOverflow.ResizeHeight, _ => TextOverflow.Shrink,
+        },
+        Effect = Effect switch { LabelEffect.Shadow => TextEffect.Shadow, LabelEffect.Outline => TextEffect.Outline, LabelEffect.Outline8 => TextEffect.Outline8, _ => TextEffect.None },
+        EffectColor = EffectColor, EffectDistance = EffectDistance,
+        Gradient = Gradient ? new TextGradient(GradientTop, GradientBottom) : null,
+    };
+
+    private Vector2 Box => Overflow switch
+    {
+        LabelOverflow.ResizeFreely => Vector2.Zero,
+        LabelOverflow.ResizeHeight => new Vector2(Width, 0),
+        _ => new Vector2(Width, Height),
+    };
+
+    private TextLayoutResult Relayout()
+    {
+        var k = (Text ?? "", Style, Box, Markup);
+        if (layout is null || key != k)
+        {
+            key = k;
+            layout = TextLayout.Layout(k.Item1, k.Item2, k.Item3, Markup);
+            processed = Korvane.Engine.Markup.Strip(k.Item1, Markup);
+            var g = layout.Glyphs;
+            if (glyphs.Length < g.Count) glyphs = new GlyphQuad[g.Count];
+            for (int i = 0; i < g.Count; i++) glyphs[i] = g[i];
+            glyphCount = g.Count;
+        }
+        return layout;
+    }
+
+    /// <summary>Resizing labels take their printed size before anchors run.</summary>
+    internal override void BeforeLayout() => FitSize();
+
+    private void FitSize()
+    {
+        if (Overflow is not (LabelOverflow.ResizeFreely or LabelOverflow.ResizeHeight)) return;
+        var box = Relayout().BoxSize;
+        int w = Overflow == LabelOverflow.ResizeFreely ? (int)MathF.Ceiling(box.X) : Width;
+        int h = (int)MathF.Ceiling(box.Y);
+        Width = w; Height = h;
+    }
+
+    /// <summary>Sets the text and, for resizing labels, the size at once.</summary>
+    public void SetText(string text) { Text = text ?? ""; FitSize(); }
+
+    private protected override void OnFill(List<UiQuad> into)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        FitSize();
+        var result = Relayout();
+        // A fresh copy each draw, so glyph handlers edit this frame's colours only.
+        var g = result.Glyphs;
+        for (int i = 0; i < g.Count; i++) glyphs[i] = g[i];
+        if (GlyphsBuilt is { } handler)
+        {
+            try { handler(this, glyphs.AsSpan(0, glyphCount)); }
+            catch (Exception e) { Engine.Current.Report(e, $"GlyphsBuilt of {Node.Path}"); }
+        }
+        passes.Clear();
+        var list = new ArraySegment<GlyphQuad>(glyphs, 0, glyphCount);
+        TextLayout.AddEffectPasses(list, Style, passes);
+        var r = LocalRect;
+        // The layout box is the rectangle; a box of another size (shrunk or clamped) keeps the widget's pivot.
+        var box = result.BoxSize;
+        var po = PivotOffset;
+        float ox = r.X + (r.Width - box.X) * po.X, oy = r.Y + (r.Height - box.Y) * po.Y;
+        var tint = DrawColor;
+        foreach (var q in passes)
+        {
+            if (q.Texture is null) continue;
+            var rc = q.Rect; var uv = q.Uv;
+            into.Add(new UiQuad
+            {
+                P0 = new(ox + rc.X, oy + rc.Y), P1 = new(ox + rc.X, oy + rc.YMax), P2 = new(ox + rc.XMax, oy + rc.YMax), P3 = new(ox + rc.XMax, oy + rc.Y),
+                Uv0 = new(uv.X, uv.YMax), Uv1 = new(uv.X, uv.Y), Uv2 = new(uv.XMax, uv.Y), Uv3 = new(uv.XMax, uv.YMax),
+                C0 = Tint(q.C0, q.IgnoreTint), C1 = Tint(q.C1, q.IgnoreTint), C2 = Tint(q.C2, q.IgnoreTint), C3 = Tint(q.C3, q.IgnoreTint),
+                Texture = q.Texture,
+            });
+        }
+
+        Color Tint(Color c, bool ignore) => ignore ? c.WithAlpha(c.A * tint.A) : c * tint;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>None: no clip of its own. Rect: clips its widgets by scissor. ConstrainButDontClip: a region for scroll views only.</summary>
+public enum UiClipping { None, Rect, ConstrainButDontClip }
+
+/// <summary>Automatic: widgets take consecutive render queues from the start queue. StartAt: the same, from an explicit start.</summary>
+public enum RenderQueueMode { Automatic, StartAt }
+
+/// <summary>
+/// Draws the widgets under its node (down to the next panel) as one unit: panels sort by (<see cref="SortingOrder"/>,
+/// <see cref="Depth"/>), widgets inside by (<see cref="Widget.Depth"/>, hierarchy order). A clipping panel
+/// scissors its widgets to <see cref="FinalClipRegion"/>; nested clips intersect.
+/// </summary>
+public sealed class UiPanel : Renderer
+{
+    public int Depth;
+    public float Alpha = 1;
+    public UiClipping Clipping;
+    /// <summary>Clip centre (x, y) and size (z, w) in the panel's local units.</summary>
+    public Vector4 BaseClipRegion = new(0, 0, 300, 200);
+    private Vector2 clipOffset;
+    public RenderQueueMode RenderQueue;
+    public int StartingRenderQueue = 3000;
+    /// <summary>Raised when <see cref="ClipOffset"/> changes.</summary>
+    public event Action<UiPanel>? ClipMoved;
+
+    /// <summary>Moves the clip region in local units; scroll views move it opposite to the panel node.</summary>
+    public Vector2 ClipOffset
+    {
+        get => clipOffset;
+        set
+        {
+            if (clipOffset == value) return;
+            clipOffset = value;
+            try { ClipMoved?.Invoke(this); }
+            catch (Exception e) { Engine.Current.Report(e, $"ClipMoved of {Node.Path}"); }
+        }
+    }
+
+    /// <summary>Alpha × the parent panel's final alpha.</summary>
+    public float FinalAlpha => Alpha * (ParentPanel?.FinalAlpha ?? 1f);
+
+    public bool HasClip => Clipping != UiClipping.None;
+
+    /// <summary>Centre (x, y) and size (z, w) of the region in local units: the clip moved by the offset, or the
+    /// whole screen for a panel without a clip.</summary>
+    public Vector4 FinalClipRegion
+    {
+        get
+        {
+            if (HasClip) return new Vector4(BaseClipRegion.X + clipOffset.X, BaseClipRegion.Y + clipOffset.Y, BaseClipRegion.Z, BaseClipRegion.W);
+            var root = Node.GetComponentInParent<UiRoot>(true);
+            if (root is null) return new Vector4(clipOffset, 0, 0);
+            var e = root.ScreenEdges;
+            var m = root.Node.LocalToWorld * Node.WorldToLocal;
+            var a = Vector3.Transform(new Vector3(e.X, e.Y, 0), m); var b = Vector3.Transform(new Vector3(e.Z, e.W, 0), m);
+            return new Vector4((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        }
+    }
+
+    /// <summary>Corners of the final clip region in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector3[] WorldCorners
+    {
+        get
+        {
+            var r = FinalClipRegion;
+            float x0 = r.X - r.Z * 0.5f, x1 = r.X + r.Z * 0.5f, y0 = r.Y - r.W * 0.5f, y1 = r.Y + r.W * 0.5f;
+            var m = Node.LocalToWorld;
+            return [Vector3.Transform(new(x0, y0, 0), m), Vector3.Transform(new(x0, y1, 0), m),
+                    Vector3.Transform(new(x1, y1, 0), m), Vector3.Transform(new(x1, y0, 0), m)];
+        }
+    }
+
+    /// <summary>The clip region in local units as a rectangle.</summary>
+    public RectF LocalClipRect
+    {
+        get { var r = FinalClipRegion; return new RectF(r.X - r.Z * 0.5f, r.Y - r.W * 0.5f, r.Z, r.W); }
+    }
+
+    /// <summary>The nearest enabled panel above this one.</summary>
+    public UiPanel? ParentPanel => Node.Parent is { } p ? Find(p) : null;
+
+    /// <summary>The enabled panel that draws a node: on the node itself or its nearest ancestor.</summary>
+    public static UiPanel? Find(SceneNode? n)
+    {
+        for (; n is not null; n = n.Parent)
+            if (n.GetComponent<UiPanel>() is { Enabled: true, IsDestroyed: false } p) return p;
+        return null;
+    }
+
+    /// <summary>Clip rectangle in screen pixels through a camera, intersected with the parent panels' clips; null when nothing clips.</summary>
+    public RectF? ScreenClip(Camera camera)
+    {
+        RectF? clip = ParentPanel?.ScreenClip(camera);
+        if (Clipping == UiClipping.Rect)
+        {
+            var own = UiSystem.ScreenRectOf(camera, WorldCorners);
+            clip = clip is { } c ? c.Intersect(own) : own;
+        }
+        return clip;
+    }
+
+    /// <summary>Re-reads the widgets (they are read every frame; kept for callers that expect it).</summary>
+    public void Refresh() { }
+
+    internal UiRoot? Root => Node.GetComponentInParent<UiRoot>(true);
+
+    // ------------------------------------------------------------ renderer hooks
+
+    internal override int SortLayerId => Root is { Mode: UiRenderMode.WorldSpace } r ? r.SortingLayerId : base.SortLayerId;
+    internal override int SortOrder => Root is { Mode: UiRenderMode.WorldSpace } r ? r.SortingOrder : SortingOrder;
+    internal override long SortSubOrder => Root is { Mode: UiRenderMode.WorldSpace } ? ((long)SortingOrder << 32) + Depth : Depth;
+    internal override int SortQueue => StartingRenderQueue;
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var p = Node.Position;
+            return new Bounds(p, new Vector3(1e7f, 1e7f, 0));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        var s = UiSystem.Current;
+        if (!s.Panels.Contains(this)) s.Panels.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        UiSystem.Current.Panels.Remove(this);
+    }
+
+    /// <summary>The widgets this panel draws, in draw order: by depth, then host offset, then hierarchy order.</summary>
+    internal List<Widget> DrawOrder()
+    {
+        var list = new List<(Widget W, int Index)>();
+        Collect(Node, list, true);
+        list.Sort((a, b) =>
+        {
+            int c = a.W.Depth.CompareTo(b.W.Depth); if (c != 0) return c;
+            c = Tier(a.W).CompareTo(Tier(b.W)); if (c != 0) return c;
+            return a.Index.CompareTo(b.Index);
+        });
+        return list.Select(x => x.W).ToList();
+
+        static int Tier(Widget w) => w is UiSpriteHost h ? Math.Sign(h.RenderQueueOffset) : 0;
+    }
+
+    private void Collect(SceneNode n, List<(Widget, int)> into, bool self)
+    {
+        if (!n.ActiveInHierarchy) return;
+        if (!self && n.GetComponent<UiPanel>() is { Enabled: true }) return;
+        foreach (var c in n.Components)
+            if (c is Widget w && w.IsActiveAndEnabled) into.Add((w, into.Count));
+        foreach (var ch in n.Children) Collect(ch, into, false);
+    }
+
+    internal override void Emit(DrawBuilder into, Camera camera)
+    {
+        var root = Root;
+        if (root is null || !root.IsActiveAndEnabled) return;
+        if (root.Mode == UiRenderMode.ScreenSpace && camera != root.UiCamera) return;
+        if (root.Mode == UiRenderMode.WorldSpace && UiSystem.IsUiCamera(camera)) return;
+        var clip = ScreenClip(camera);
+        if (clip is { } c && (c.Width <= 0 || c.Height <= 0)) return;
+        var saved = (into.Clip, into.RenderQueue);
+        if (clip is not null) into.Clip = into.Clip is { } outer ? outer.Intersect(clip.Value) : clip;
+        int index = 0;
+        try
+        {
+            foreach (var w in DrawOrder())
+            {
+                if (w.FinalAlpha <= 0.001f) continue;
+                if (into.Clip is { } cl && !cl.Overlaps(w.ScreenRect(camera)) && w is not UiSpriteHost) continue;
+                into.RenderQueue = StartingRenderQueue + index++;
+                try { w.Emit(into, camera); }
+                catch (Exception e) { Engine.Current.Report(e, $"draw of {w}"); }
+            }
+        }
+        finally { (into.Clip, into.RenderQueue) = saved; }
+    }
+}

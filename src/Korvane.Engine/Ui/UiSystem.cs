@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The running engine's UI bookkeeping: live roots, panels, widgets and colliders, the event pass and the layout pass.
+/// One per engine, made when the engine starts, so every run starts clean.
+/// </summary>
+internal sealed class UiSystem
+{
+    private static UiSystem? instance;
+
+    /// <summary>The node layer UI lives on unless the game defined "UI" elsewhere.</summary>
+    public const int DefaultUiLayer = 5;
+    public const string UiLayerName = "UI";
+
+    internal readonly Engine Engine;
+    internal readonly List<UiRoot> Roots = new();
+    internal readonly List<UiPanel> Panels = new();
+    internal readonly List<Widget> Widgets = new();
+    internal readonly List<UiCollider> Colliders = new();
+    internal readonly List<UiToggle> Toggles = new();
+    internal readonly HashSet<UiGrid> DirtyGrids = new();
+    internal readonly HashSet<UiTable> DirtyTables = new();
+    internal readonly UiEventState Events = new();
+
+    private UiSystem(Engine engine)
+    {
+        Engine = engine;
+        if (Layers.NameToLayer(UiLayerName) < 0 && Layers.LayerToName(DefaultUiLayer) == "") Layers.Define(DefaultUiLayer, UiLayerName);
+        engine.AddSystem(FramePhase.UiEvents, () => Events.Process(this));
+        engine.AddSystem(FramePhase.UiLayout, Layout);
+        engine.NodeDestroyed += n => Events.Forget(n);
+        Animator.AlphaSetter = UiAlphaSetter;
+        Animator.ColorSetter = UiColorSetter;
+    }
+
+    internal static void Attach(Engine engine)
+    {
+        if (instance?.Engine == engine) return;
+        instance = new UiSystem(engine);
+    }
+
+    internal static UiSystem Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (instance?.Engine != e) Attach(e);
+            return instance!;
+        }
+    }
+
+    internal static UiSystem? CurrentOrNull => Engine.CurrentOrNull is { } e && instance?.Engine == e ? instance : null;
+
+    /// <summary>The layer index UI nodes go on.</summary>
+    internal static int UiLayer
+    {
+        get
+        {
+            int i = Layers.NameToLayer(UiLayerName);
+            return i >= 0 ? i : DefaultUiLayer;
+        }
+    }
+
+    private static void UiAlphaSetter(SceneNode n, float a)
+    {
+        if (n.GetComponent<Widget>() is { } w) w.Alpha = a;
+        else if (n.GetComponent<UiPanel>() is { } p) p.Alpha = a;
+        else Animator.DefaultAlphaSetter(n, a);
+    }
+
+    private static void UiColorSetter(SceneNode n, Color c)
+    {
+        if (n.GetComponent<Widget>() is { } w) w.Color = c;
+        else Animator.DefaultColorSetter(n, c);
+    }
+
+    /// <summary>The UI layout phase: root scales, label sizes, anchors, grids and tables, sprite hosts.</summary>
+    internal void Layout()
+    {
+        foreach (var r in Roots.ToArray()) if (r.IsActiveAndEnabled) r.Apply();
+        foreach (var w in Widgets.ToArray()) if (w.IsActiveAndEnabled) w.BeforeLayout();
+        // Parents first, so anchors to parent widgets see this frame's parent rectangle.
+        var anchored = Widgets.Where(w => w.IsActiveAndEnabled && w.IsAnchored && w.AnchorUpdate == AnchorUpdate.OnUpdate)
+            .OrderBy(w => Depth(w.Node)).ToList();
+        foreach (var w in anchored) Guard(w, x => x.UpdateAnchors());
+        foreach (var g in DirtyGrids.ToArray()) { DirtyGrids.Remove(g); if (g.IsActiveAndEnabled) Guard(g, x => x.Reposition()); }
+        foreach (var t in DirtyTables.ToArray()) { DirtyTables.Remove(t); if (t.IsActiveAndEnabled) Guard(t, x => x.Reposition()); }
+        foreach (var w in Widgets.ToArray()) if (w is UiSpriteHost h && h.IsActiveAndEnabled) Guard(h, x => x.Adopt());
+    }
+
+    private void Guard<T>(T c, Action<T> a) where T : Component => Engine.Guard(c, "UI layout", _ => a(c));
+
+    private static int Depth(SceneNode n) { int d = 0; for (var p = n.Parent; p is not null; p = p.Parent) d++; return d; }
+
+    /// <summary>The camera that draws (and hit-tests) a node: its screen root's UI camera, else the last camera seeing its layer.</summary>
+    internal static Camera? CameraFor(SceneNode n)
+    {
+        var root = n.GetComponentInParent<UiRoot>();
+        if (root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } c }) return c;
+        Camera? best = null;
+        foreach (var cam in Camera.All)
+            if ((cam.CullingMask & (1 << n.Layer)) != 0 && !IsUiCamera(cam)) best = cam;
+        return best;
+    }
+
+    internal static bool IsUiCamera(Camera c) => c.Node.Parent?.GetComponent<UiRoot>() is { Mode: UiRenderMode.ScreenSpace } r && r.UiCamera == c;
+
+    /// <summary>A world point on a node's plane under a screen point.</summary>
+    internal static Vector3 ScreenToWorldOnPlane(Camera cam, Vector2 screen, float z)
+    {
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector3(w.X, w.Y, z);
+    }
+
+    internal static Vector2 WorldToScreen(Camera cam, Vector3 w)
+    {
+        var s = cam.WorldToScreenPoint(w);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Screen rectangle of four world corners.</summary>
+    internal static RectF ScreenRectOf(Camera cam, ReadOnlySpan<Vector3> world)
+    {
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var p in world) { var s = WorldToScreen(cam, p); min = Vector2.Min(min, s); max = Vector2.Max(max, s); }
+        return RectF.FromMinMax(min, max);
+    }
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+public enum Pivot { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>When anchors are resolved: every layout pass, once when enabled, or once at start.</summary>
+public enum AnchorUpdate { OnUpdate, OnEnable, OnStart }
+
+/// <summary>
+/// One side of a widget's anchor: the side sits at <see cref="Relative"/> (0 = the target's left/bottom, 1 = its
+/// right/top) of the target plus <see cref="Absolute"/> units. No target: the side is free.
+/// </summary>
+public sealed class AnchorSide
+{
+    public SceneNode? Target;
+    public float Relative;
+    public int Absolute;
+
+    public void Set(SceneNode? target, float relative, int absolute) { Target = target; Relative = relative; Absolute = absolute; }
+}
+
+/// <summary>One quad of a widget in its node's local units (bottom-left, top-left, top-right, bottom-right).</summary>
+public struct UiQuad
+{
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 Uv0, Uv1, Uv2, Uv3;
+    public Color C0, C1, C2, C3;
+    public Texture2D? Texture;
+}
+
+/// <summary>Called with a widget's quads before they are drawn; edit them in place (colours for gradients, gray…).</summary>
+public delegate void GeometryHandler(Widget widget, List<UiQuad> quads);
+
+/// <summary>
+/// Base of every UI element: a rectangle of <see cref="Width"/> × <see cref="Height"/> units around its node's
+/// position at <see cref="Pivot"/>, a tint, an alpha that multiplies through containers and panels, and anchors.
+/// Widgets are drawn by their <see cref="Panel"/>, sorted by (<see cref="Depth"/>, hierarchy order).
+/// </summary>
+public abstract class Widget : Component
+{
+    public int Width = 100, Height = 100, Depth;
+    public Pivot Pivot = Pivot.Center;
+    public Color Color = Color.White;
+    public float Alpha = 1;
+    public readonly AnchorSide Left = new(), Right = new(), Bottom = new(), Top = new();
+    public AnchorUpdate AnchorUpdate = AnchorUpdate.OnUpdate;
+    public event GeometryHandler? GeometryBuilt;
+
+    private protected readonly List<UiQuad> geometry = new();
+    private DrawQuad[] buffer = [];
+
+    /// <summary>Own alpha × the nearest container's (a widget above, or the panel) final alpha.</summary>
+    public float FinalAlpha
+    {
+        get
+        {
+            if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return Alpha * own.FinalAlpha;
+            for (var n = Node.Parent; n is not null; n = n.Parent)
+            {
+                foreach (var c in n.Components)
+                {
+                    if (c.IsDestroyed || !c.Enabled) continue;
+                    if (c is Widget w) return Alpha * w.FinalAlpha;
+                }
+                if (n.GetComponent<UiPanel>() is { Enabled: true } p) return Alpha * p.FinalAlpha;
+            }
+            return Alpha;
+        }
+    }
+
+    /// <summary>The panel that draws this widget: the nearest enabled one on this node or above.</summary>
+    public UiPanel? Panel => UiPanel.Find(Node);
+
+    /// <summary>The pivot as fractions of the size: x 0 left .. 1 right, y 0 bottom .. 1 top.</summary>
+    public Vector2 PivotOffset => PivotFraction(Pivot);
+
+    public static Vector2 PivotFraction(Pivot p) => p switch
+    {
+        Pivot.TopLeft => new(0, 1), Pivot.Top => new(0.5f, 1), Pivot.TopRight => new(1, 1),
+        Pivot.Left => new(0, 0.5f), Pivot.Center => new(0.5f, 0.5f), Pivot.Right => new(1, 0.5f),
+        Pivot.BottomLeft => new(0, 0), Pivot.Bottom => new(0.5f, 0), _ => new(1, 0),
+    };
+
+    /// <summary>The rectangle in the node's local units.</summary>
+    public RectF LocalRect
+    {
+        get { var po = PivotOffset; return new RectF(-po.X * Width, -po.Y * Height, Width, Height); }
+    }
+
+    /// <summary>Bottom-left, top-left, top-right, bottom-right in local units.</summary>
+    public Vector3[] LocalCorners
+    {
+        get
+        {
+            var r = LocalRect;
+            return [new(r.X, r.Y, 0), new(r.X, r.YMax, 0), new(r.XMax, r.YMax, 0), new(r.XMax, r.Y, 0)];
+        }
+    }
+
+    public Vector3[] WorldCorners
+    {
+        get
+        {
+            var m = Node.LocalToWorld;
+            var c = LocalCorners;
+            for (int i = 0; i < 4; i++) c[i] = Vector3.Transform(c[i], m);
+            return c;
+        }
+    }
+
+    /// <summary>Asks for the geometry to be rebuilt (it is rebuilt every drawn frame; kept for callers that expect it).</summary>
+    public virtual void MarkAsChanged() { }
+
+    // ------------------------------------------------------------ lifecycle
+
+    private bool anchorsDoneOnce;
+
+    protected override void OnEnable()
+    {
+        var s = UiSystem.Current;
+        if (!s.Widgets.Contains(this)) s.Widgets.Add(this);
+        if (AnchorUpdate == AnchorUpdate.OnEnable && IsAnchored) UpdateAnchors();
+    }
+
+    protected override void OnDisable() => UiSystem.Current.Widgets.Remove(this);
+
+    protected override void Start()
+    {
+        if (AnchorUpdate == AnchorUpdate.OnStart && IsAnchored && !anchorsDoneOnce) { anchorsDoneOnce = true; UpdateAnchors(); }
+    }
+
+    /// <summary>Runs in the layout pass before anchors (labels resize themselves here).</summary>
+    internal virtual void BeforeLayout() { }
+
+    // ------------------------------------------------------------ anchors
+
+    public bool IsAnchored => Left.Target is not null || Right.Target is not null || Bottom.Target is not null || Top.Target is not null;
+
+    /// <summary>Anchors all four sides to one target: relative and absolute for left, bottom, right, top.</summary>
+    public void SetAnchor(SceneNode? target, float l, int la, float b, int ba, float r, int ra, float t, int ta)
+    {
+        Left.Set(target, l, la); Bottom.Set(target, b, ba); Right.Set(target, r, ra); Top.Set(target, t, ta);
+        UpdateAnchors();
+    }
+
+    /// <summary>Anchors every side to the target's matching edge, keeping the current distances.</summary>
+    public void SetAnchor(SceneNode target)
+    {
+        Left.Set(target, 0, 0); Bottom.Set(target, 0, 0); Right.Set(target, 1, 0); Top.Set(target, 1, 0);
+        ResetAnchors();
+    }
+
+    /// <summary>Recomputes the absolute offsets so the widget stays where it is now relative to its targets.</summary>
+    public void ResetAnchors()
+    {
+        var cur = ParentRect();
+        if (Left.Target is not null && EdgesOf(Left.Target) is { } l) Left.Absolute = (int)MathF.Round(cur.X - Lerp(l.X, l.Z, Left.Relative));
+        if (Right.Target is not null && EdgesOf(Right.Target) is { } r) Right.Absolute = (int)MathF.Round(cur.XMax - Lerp(r.X, r.Z, Right.Relative));
+        if (Bottom.Target is not null && EdgesOf(Bottom.Target) is { } b) Bottom.Absolute = (int)MathF.Round(cur.Y - Lerp(b.Y, b.W, Bottom.Relative));
+        if (Top.Target is not null && EdgesOf(Top.Target) is { } t) Top.Absolute = (int)MathF.Round(cur.YMax - Lerp(t.Y, t.W, Top.Relative));
+    }
+
+    public void ResetAndUpdateAnchors() { ResetAnchors(); UpdateAnchors(); }
+
+    /// <summary>Moves and resizes the widget so each anchored side sits where its anchor says.</summary>
+    public void UpdateAnchors()
+    {
+        if (!IsAnchored || node is null) return;
+        var cur = ParentRect();
+        float x0 = cur.X, x1 = cur.XMax, y0 = cur.Y, y1 = cur.YMax;
+        if (Left.Target is not null && EdgesOf(Left.Target) is { } l) x0 = Lerp(l.X, l.Z, Left.Relative) + Left.Absolute;
+        if (Right.Target is not null && EdgesOf(Right.Target) is { } r) x1 = Lerp(r.X, r.Z, Right.Relative) + Right.Absolute;
+        if (Bottom.Target is not null && EdgesOf(Bottom.Target) is { } b) y0 = Lerp(b.Y, b.W, Bottom.Relative) + Bottom.Absolute;
+        if (Top.Target is not null && EdgesOf(Top.Target) is { } t) y1 = Lerp(t.Y, t.W, Top.Relative) + Top.Absolute;
+        // A side anchored alone keeps the size: the widget moves instead of stretching.
+        if (Left.Target is not null && Right.Target is null) x1 = x0 + cur.Width;
+        else if (Right.Target is not null && Left.Target is null) x0 = x1 - cur.Width;
+        if (Bottom.Target is not null && Top.Target is null) y1 = y0 + cur.Height;
+        else if (Top.Target is not null && Bottom.Target is null) y0 = y1 - cur.Height;
+        var s = node.LocalScale;
+        float sx = MathF.Abs(s.X) < 1e-6f ? 1 : s.X, sy = MathF.Abs(s.Y) < 1e-6f ? 1 : s.Y;
+        int w = Math.Max(0, (int)MathF.Round((x1 - x0) / sx)), h = Math.Max(0, (int)MathF.Round((y1 - y0) / sy));
+        var po = PivotOffset;
+        var lp = node.LocalPosition;
+        var pos = new Vector3(x0 + po.X * (x1 - x0), y0 + po.Y * (y1 - y0), lp.Z);
+        if (Width != w || Height != h) { Width = w; Height = h; }
+        if (pos != lp) node.LocalPosition = pos;
+    }
+
+    /// <summary>This widget's rectangle in its parent's space (left, bottom, width, height).</summary>
+    private RectF ParentRect()
+    {
+        var r = LocalRect;
+        var s = Node.LocalScale;
+        var p = Node.LocalPosition;
+        return RectF.FromMinMax(new Vector2(p.X + r.X * s.X, p.Y + r.Y * s.Y), new Vector2(p.X + r.XMax * s.X, p.Y + r.YMax * s.Y));
+    }
+
+    /// <summary>A target's edges (left, bottom, right, top) in this widget's parent space, or null when it cannot be read.</summary>
+    private Vector4? EdgesOf(SceneNode target)
+    {
+        if (target.IsDestroyed) return null;
+        Span<Vector3> world = stackalloc Vector3[4];
+        if (target.GetComponent<Widget>() is { } w && w != this)
+        {
+            var c = w.WorldCorners;
+            for (int i = 0; i < 4; i++) world[i] = c[i];
+        }
+        else if (target.GetComponent<UiPanel>() is { } p && target.GetComponent<UiRoot>() is null)
+        {
+            var c = p.WorldCorners;
+            for (int i = 0; i < 4; i++) world[i] = c[i];
+        }
+        else if (target.GetComponent<UiRoot>() is { } root)
+        {
+            var e = root.ScreenEdges;
+            var m = target.LocalToWorld;
+            world[0] = Vector3.Transform(new Vector3(e.X, e.Y, 0), m); world[1] = Vector3.Transform(new Vector3(e.X, e.W, 0), m);
+            world[2] = Vector3.Transform(new Vector3(e.Z, e.W, 0), m); world[3] = Vector3.Transform(new Vector3(e.Z, e.Y, 0), m);
+        }
+        else
+        {
+            var pos = target.Position;
+            world[0] = world[1] = world[2] = world[3] = pos;
+        }
+        var inv = Node.Parent?.WorldToLocal ?? Matrix4x4.Identity;
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var q in world)
+        {
+            var l = Vector3.Transform(q, inv);
+            min = Vector2.Min(min, new Vector2(l.X, l.Y)); max = Vector2.Max(max, new Vector2(l.X, l.Y));
+        }
+        return new Vector4(min.X, min.Y, max.X, max.Y);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    // ------------------------------------------------------------ drawing
+
+    /// <summary>How the draw list names this widget's item.</summary>
+    internal virtual DrawKind Kind => DrawKind.Sprite;
+    internal virtual string? ItemSpriteName => null;
+    internal virtual string? ItemText => null;
+    internal virtual Material ItemMaterial => Material.Default;
+
+    /// <summary>Appends this widget's quads in local units, with final colours.</summary>
+    private protected virtual void OnFill(List<UiQuad> into) { }
+
+    /// <summary>The colour every vertex starts from: tint with the final alpha.</summary>
+    private protected Color DrawColor => Color.WithAlpha(Color.A * FinalAlpha);
+
+    /// <summary>Draws the widget through a camera into the frame.</summary>
+    internal virtual void Emit(DrawBuilder into, Camera camera)
+    {
+        geometry.Clear();
+        OnFill(geometry);
+        if (geometry.Count == 0) return;
+        try { GeometryBuilt?.Invoke(this, geometry); }
+        catch (Exception e) { Engine.Current.Report(e, $"GeometryBuilt of {Node.Path}"); }
+        EmitQuads(into, camera, geometry, Kind, ItemSpriteName, ItemText);
+    }
+
+    private protected void EmitQuads(DrawBuilder into, Camera camera, List<UiQuad> quads, DrawKind kind, string? spriteName, string? text)
+    {
+        if (buffer.Length < quads.Count) buffer = new DrawQuad[Math.Max(8, quads.Count)];
+        var m = Node.LocalToWorld;
+        int n = 0;
+        foreach (var q in quads)
+        {
+            if (q.Texture is null) continue;
+            ref var d = ref buffer[n++];
+            d.P0 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P0, 0), m));
+            d.P1 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P1, 0), m));
+            d.P2 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P2, 0), m));
+            d.P3 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P3, 0), m));
+            d.Uv0 = q.Uv0; d.Uv1 = q.Uv1; d.Uv2 = q.Uv2; d.Uv3 = q.Uv3;
+            d.C0 = q.C0.ToColor32(); d.C1 = q.C1.ToColor32(); d.C2 = q.C2.ToColor32(); d.C3 = q.C3.ToColor32();
+            d.Texture = into.HandleOf(q.Texture);
+        }
+        if (n == 0) return;
+        into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), DrawColor, ItemMaterial);
+    }
+
+    /// <summary>The screen rectangle of the widget through a camera.</summary>
+    internal RectF ScreenRect(Camera camera) => UiSystem.ScreenRectOf(camera, WorldCorners);
+}

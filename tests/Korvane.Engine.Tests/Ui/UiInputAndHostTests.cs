@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Ui;
+
+public class UiInputAndHostTests
+{
+    private static UiInput Field(UiRoot root)
+    {
+        var bg = Ui.Sprite(root.Node, "Field", Vector3.Zero, 400, 80);
+        bg.Node.AddComponent<UiCollider>();
+        var label = new SceneNode("Text", bg.Node).AddComponent<UiLabel>();
+        var input = bg.Node.AddComponent<UiInput>();
+        input.Label = label;
+        return input;
+    }
+
+    [Theory]
+    [InlineData(InputValidation.None, 0, "ab 1-2", "ab 1-2")]
+    [InlineData(InputValidation.None, 3, "abcdef", "abc")]
+    [InlineData(InputValidation.Integer, 0, "-1a2-3", "-123")]
+    [InlineData(InputValidation.Alphanumeric, 4, "a_b c12", "abc1")]
+    [InlineData(InputValidation.None, 0, "abc\bd", "abd")]
+    public void Typed_text_honours_the_limit_and_validation(InputValidation v, int limit, string typed, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.Validation = v; input.CharacterLimit = limit;
+        host.Step();
+        host.TapOn(input.Node);
+        Assert.True(input.IsSelected);
+        host.Type(typed);
+        host.Step(2);
+        Assert.Equal(expected, input.Value);
+    }
+
+    [Fact]
+    public void Enter_submits_once_and_custom_validation_can_reject()
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.OnValidate = (_, _, c) => c == 'x' ? '\0' : char.ToUpperInvariant(c);
+        var submitted = new List<string>();
+        input.OnSubmit.Add(() => submitted.Add(UiInput.Current!.Value));
+        host.Step();
+        input.IsSelected = true;
+        host.Type("axb");
+        host.Step();
+        Assert.Equal("AB", input.Value);
+        Assert.Equal("AB|", input.Label!.Text);
+        host.Press(Key.Enter);
+        host.Step();
+        host.Release(Key.Enter);
+        host.Step(2);
+        Assert.Equal(["AB"], submitted);
+        Assert.False(input.IsSelected);
+        host.Type("[ff0000]z");
+        host.Step();
+        Assert.Equal("AB", input.Value);   // not selected: typing goes nowhere
+    }
+
+    [Fact]
+    public void A_sprite_host_draws_world_sprites_in_the_panel_clip_in_front_of_its_background()
+    {
+        using var host = HeadlessHost.Start();
+        Ui.MainCamera();
+        var root = Ui.Root();
+        var node = new SceneNode("Scroll", root.Node);
+        var panel = node.AddComponent<UiPanel>();
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, 300, 300);
+        // The host comes first in the hierarchy: its +1 offset still puts it in front of same-depth widgets.
+        var hostWidget = new SceneNode("Host", node).AddComponent<UiSpriteHost>();
+        hostWidget.Width = 200; hostWidget.Height = 200;
+        var background = Ui.Sprite(node, "Background", Vector3.Zero, 300, 300);
+        var boardObject = new SceneNode("BoardObject", hostWidget.Node);
+        var sr = boardObject.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprites.White;   // 4 px at 4 pixels per unit: one world unit
+        host.Step(2);
+
+        var items = host.Frame.Items.ToList();
+        int bg = items.FindIndex(i => i.Source == background.Node);
+        int obj = items.FindIndex(i => i.Source == boardObject);
+        Assert.True(bg >= 0 && obj > bg, $"background at {bg}, object at {obj}");
+        Assert.Single(items, i => i.Source == boardObject);   // the world camera no longer draws it
+        Assert.Equal(panel.ScreenClip(root.UiCamera!), items[obj].Clip);
+        // Fitted to the 200-unit widget: 100 px on a 720 px screen.
+        Assert.Equal(100, items[obj].ScreenRect.Width, 1);
+    }
+}

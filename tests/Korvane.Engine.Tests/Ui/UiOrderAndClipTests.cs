@@ -1,0 +1,83 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Ui;
+
+public class UiOrderAndClipTests
+{
+    public static TheoryData<int, int, int, int, int, int, bool, string> Cases => new()
+    {
+        // panel A depth, order, widget depth | panel B depth, order, widget depth | same panel | expected on top
+        { 0, 0, 0, 1, 0, 0, false, "B" },
+        { 5, 0, 0, 1, 0, 0, false, "A" },
+        { 0, 1, 0, 9, 0, 0, false, "A" },      // sorting order wins over depth
+        { 0, 0, 9, 1, 0, 0, false, "B" },      // widget depth only counts inside a panel
+        { 0, 0, 3, 0, 0, 1, true, "A" },
+        { 0, 0, 1, 0, 0, 1, true, "B" },       // equal depth: later in the hierarchy is on top
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Draw_order_and_hit_order_agree(int pa, int oa, int wa, int pb, int ob, int wb, bool same, string top)
+    {
+        using var host = HeadlessHost.Start();
+        var root = Ui.Root();
+        var panelA = Ui.Panel(root.Node, "PA", pa, oa);
+        var panelB = same ? panelA : Ui.Panel(root.Node, "PB", pb, ob);
+        var a = Ui.Sprite(panelA.Node, "A", Vector3.Zero, 200, 200, wa);
+        var b = Ui.Sprite(panelB.Node, "B", new Vector3(20, 0, 0), 200, 200, wb);
+        a.Node.AddComponent<UiCollider>();
+        b.Node.AddComponent<UiCollider>();
+        host.Step();
+        var at = Ui.ScreenOf(root.Node, new Vector2(10, 0));
+        Assert.Equal(top, host.Frame.TopmostAt(at)!.Value.Source!.Name);
+        Assert.Equal(top, UiEventSystem.Raycast(at)!.Name);
+    }
+
+    [Fact]
+    public void Widgets_outside_the_clip_are_neither_hit_nor_drawn()
+    {
+        using var host = HeadlessHost.Start();
+        var root = Ui.Root();
+        var panel = Ui.Panel(root.Node, "Clip");
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, 200, 200);
+        var partly = Ui.Sprite(panel.Node, "Partly", new Vector3(150, 0, 0), 200, 100);
+        var outside = Ui.Sprite(panel.Node, "Outside", new Vector3(600, 0, 0), 100, 100);
+        partly.Node.AddComponent<UiCollider>();
+        outside.Node.AddComponent<UiCollider>();
+        host.Step();
+
+        // 200 units of a 1440-unit root on a 720 px screen: 100 px around the centre.
+        var expected = new RectF(590, 310, 100, 100);
+        var clip = panel.ScreenClip(root.UiCamera!)!.Value;
+        Assert.Equal(expected.X, clip.X, 3); Assert.Equal(expected.Width, clip.Width, 3);
+        var item = Assert.Single(host.Frame.For(partly.Node));
+        Assert.Equal(clip, item.Clip);
+        Assert.Empty(host.Frame.For(outside.Node));
+        Assert.Null(UiEventSystem.Raycast(Ui.ScreenOf(outside.Node)));
+        Assert.Equal(partly.Node, UiEventSystem.Raycast(Ui.ScreenOf(root.Node, new Vector2(80, 0))));
+        Assert.Null(UiEventSystem.Raycast(Ui.ScreenOf(root.Node, new Vector2(200, 0))));   // the part cut off
+    }
+
+    [Fact]
+    public void Nested_clips_intersect()
+    {
+        using var host = HeadlessHost.Start();
+        var root = Ui.Root();
+        var outer = Ui.Panel(root.Node, "Outer");
+        outer.Clipping = UiClipping.Rect;
+        outer.BaseClipRegion = new Vector4(0, 0, 400, 400);
+        var inner = Ui.Panel(outer.Node, "Inner", depth: 1);
+        inner.Clipping = UiClipping.Rect;
+        inner.BaseClipRegion = new Vector4(200, 0, 400, 100);
+        var s = Ui.Sprite(inner.Node, "S", new Vector3(100, 0, 0), 300, 300);
+        host.Step();
+        var item = Assert.Single(host.Frame.For(s.Node));
+        // Outer x −200..200 and inner x 0..400 meet at 0..200 units, y −50..50: 100 × 50 px from the centre.
+        var c = item.Clip!.Value;
+        Assert.Equal(640, c.X, 3); Assert.Equal(100, c.Width, 3);
+        Assert.Equal(335, c.Y, 3); Assert.Equal(50, c.Height, 3);
+    }
+}
