@@ -36,6 +36,8 @@ public abstract class DefinitionTest : DataTest
         CurrentLevelInfo.IsALevel = false;
         Currencies.Amounts.Clear();
         VxPlayer.IsUnpaidUser = true;
+        // No owned amount falls in these, so no kind is a high configuration unless a test says so.
+        Globals.Gem_CloneDupe_1 = Globals.Gem_CloneDupe_2 = Globals.Gem_CloneDupe_3 = Globals.Gem_CloneDupe_4 = Globals.Gem_CloneDupe_5 = new RangeI(-1, -1);
     }
 
     /// <summary>A table of the given width whose rows are (column, text) pairs.</summary>
