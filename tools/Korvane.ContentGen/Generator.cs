@@ -19,6 +19,14 @@ public static class Generator
             new[] { s.Name, GlobalValues.Values.TryGetValue(s.Name, out var v) ? v : "" }));
         Put(Tables.LootTables, Loot.Tables.Select(LootTableRow));
         Put(Tables.LootLists, Loot.Lists.Select(LootListRow));
+        Put(Tables.Combos, Objects.Combos.Select(ComboRow));
+        Put(Tables.ObjectDefinitions, Objects.All.Select(k => k.Row.Cells));
+        Put(Tables.MonsterDefinitions, Creatures.All.Select(c => c.Row.Cells));
+        Put(Tables.Breeds, Creatures.Breeds);
+        Put(Tables.EggNestChestMap, Creatures.EggNestChestMap);
+        Put(Tables.Shouts, Creatures.Shouts);
+        Put(Tables.SleepingTime, Creatures.SleepingTime);
+        Put(Tables.GachaStorage, Creatures.GachaStorage);
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         return files;
@@ -34,6 +42,23 @@ public static class Generator
         {
             row[2 + 2 * i] = t.Entries[i].Entry;
             row[3 + 2 * i] = Number(t.Entries[i].Chance);
+        }
+        return row;
+    }
+
+    private static string[] ComboRow(Combo c)
+    {
+        var row = new string[Tables.Combos.Columns.Count];
+        Array.Fill(row, "");
+        row[0] = c.Input;
+        row[1] = c.Default;
+        row[3] = c.AlsoDefault ? "x" : "";
+        if (c.Chance > 0) row[4] = Number(c.Chance);
+        for (int i = 0; i < c.Items.Length; i++)
+        {
+            row[5 + 3 * i] = c.Items[i].Item;
+            row[6 + 3 * i] = "1";
+            row[7 + 3 * i] = c.Items[i].Count;
         }
         return row;
     }

@@ -15,6 +15,9 @@ if (root is null) { Console.Error.WriteLine("Could not find the repository (no K
 
 var files = Generator.Generate();
 var errors = Validator.Validate(files);
+var rulesPath = Path.Combine(root, "content", "art", "rules.tsv");
+if (File.Exists(rulesPath)) errors.AddRange(ArtCheck.Check(File.ReadAllText(rulesPath)));
+else errors.Add("content/art/rules.tsv is missing; the chain sprites cannot be drawn.");
 foreach (var e in errors) Console.Error.WriteLine("content: " + e);
 
 if (check)

@@ -33,7 +33,8 @@ public static class Validator
         if (tables.TryGetValue(Tables.Globals.Name, out var g)) CheckGlobals(g, errors);
         var lootNames = tables.TryGetValue(Tables.LootTables.Name, out var lt) ? CheckLootTables(lt, kinds, errors) : new HashSet<string>();
         if (tables.TryGetValue(Tables.LootLists.Name, out var ll)) CheckLootLists(ll, kinds, errors);
-        _ = lootNames;
+        var listNames = ll is null ? new HashSet<string>() : ll.Rows.Where(r => r.Length > 0 && r[0].Length > 0).Select(r => r[0]).ToHashSet();
+        DefinitionChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, listNames, errors);
         return errors;
     }
 

@@ -11,4 +11,7 @@ public static class CurrentLevelInfo
 
     /// <summary>The prefix of the level's own loot tables (the level row's loot prefix).</summary>
     public static string LevelLootPrefix = "";
+
+    /// <summary>The running level is an away level (not a home area).</summary>
+    public static bool IsALevel;
 }

@@ -1,3 +1,5 @@
+using Zarvo.Korvane;
+
 namespace Korvane.ContentGen.Catalog;
 
 /// <summary>A table the data load reads: its file name and column titles (titles are never read by the game).</summary>
@@ -28,30 +30,45 @@ public static class Tables
         "Chance_Item_3", "Weight_3", "Drop_Count_3", "Chance_Item_4", "Weight_4", "Drop_Count_4",
     });
 
-    public static readonly TableLayout ObjectDefinitions = new("_Data_Object_Definitions", Numbered(126));
-    public static readonly TableLayout MonsterDefinitions = new("_Data_Monster_Definitions", Numbered(71));
+    public static readonly TableLayout ObjectDefinitions = new("_Data_Object_Definitions", TableColumns.Titles(typeof(ObjectColumns), ObjectColumns.Width));
+    public static readonly TableLayout MonsterDefinitions = new("_Data_Monster_Definitions", TableColumns.Titles(typeof(MonsterColumns), MonsterColumns.Width));
+    public static readonly TableLayout EnemyDefinitions = new("_Data_Enemy_Definitions", TableColumns.Titles(typeof(EnemyColumns), EnemyColumns.Width));
+    public static readonly TableLayout EnemyScenarios = new("_Data_Enemy_Scenarios", TableColumns.Titles(typeof(ScenarioColumns), ScenarioColumns.Width));
+    public static readonly TableLayout Projectiles = new("_Data_Projectiles", TableColumns.Titles(typeof(ProjectileColumns), ProjectileColumns.Width));
+    public static readonly TableLayout MiracleConfigure = new("_Data_MiracleConfigure", Enum.GetNames<_Data_MiracleConfigure>());
+    public static readonly TableLayout ObjectsFalseData = new("_Data_ObjectsFalseData", Enum.GetNames<_Data_ObjectsFalseData>());
+    public static readonly TableLayout Breeds = new("_Data_Breeds", new[] { "Breed_ID", "Monster_Type", "Rarity", "Sort_Order", "Key___Short_Name", "Key___Info_Card" });
+    public static readonly TableLayout EggNestChestMap = new("_Data_EggNestChestMap", new[] { "Egg", "Nest", "Chest", "Vault" });
+    public static readonly TableLayout Shouts = new("_Data_Shouts", new[] { "Category", "Loc_Key" });
+    public static readonly TableLayout SleepingTime = new("_Data_SleepingTime", new[]
+    {
+        "STAR_AMOUNT", "VERY_LOW_ACTION_COUNT", "LOW_ACTION_COUNT", "MID_ACTION_COUNT", "HIGH_ACTION_COUNT", "LOW_SLEEP_TIME",
+        "MID_SLEEP_TIME", "HIGH_SLEEP_TIME", "VERY_LOW_COST", "LOW_COST", "MID_COST", "HIGH_COST",
+    });
+    public static readonly TableLayout GachaStorage = new("_Data_GachaStoreageData", new[] { "Currency", "Cash_SaveID", "TriggerCondition", "GiveGridNumber", "Price" });
     public static readonly TableLayout Levels = new("_Data_Levels", Numbered(85));
 
     /// <summary>Tables of later content units: shipped header-only so every loading step finds its table.</summary>
     public static readonly string[] HeaderOnly =
     {
-        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects", "_Data_Projectiles",
-        "_Data_Enemy_Definitions", "_Data_Enemy_Scenarios", "_Data_PlayerLevel", "_Data_Catalog_Build", "_Data_Catalog_Shop",
-        "_Data_DailyChests", "_Data_TimedShop", "_Data_Cinematics", "_Data_Shouts", "_Data_EggNestChestMap", "_Data_SleepingTime",
-        "_Data_EggBankDropRates", "_Data_EggBankEggContent", "_Data_EggBankMysteryItems", "_Data_Goals", "_Data_Breeds",
-        "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge", "_Data_LandMark",
+        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects", "_Data_PlayerLevel", "_Data_Catalog_Build", "_Data_Catalog_Shop",
+        "_Data_DailyChests", "_Data_TimedShop", "_Data_Cinematics", 
+        "_Data_EggBankDropRates", "_Data_EggBankEggContent", "_Data_EggBankMysteryItems", "_Data_Goals", "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge", "_Data_LandMark",
         "_Data_GrowthReward", "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
         "_Data_GiftPack", "_Data_FloatingSeed", "_Data_CloneGiftBag_Monster", "_Data_CurrencyThreeChoise", "_Data_VendingMachine",
-        "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_ObjectsFalseData", "_Data_SevenDayTask",
-        "_Data_SevenDayTaskTotalReward", "_Data_ShopChestDetail", "_Data_MiracleConfigure", "_Data_RavovidusCenterPremium",
+        "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
+        "_Data_SevenDayTaskTotalReward", "_Data_ShopChestDetail", "_Data_RavovidusCenterPremium",
         "_Data_ProsperityGiftBag", "_Data_PackageConfigureData", "_Data_DailyShopGachaBox", "_Data_AreaConfigure",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
-        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_GachaStoreageData", "_Data_DailyQuests",
+        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_DailyQuests",
         "_Data_Points_SmallPassCheck", "_Data_Catalog_Ravovidu_Gems",
     };
 
     /// <summary>Header-only tables whose layout is known already.</summary>
-    public static readonly TableLayout[] KnownEmpty = { Combos, ObjectDefinitions, MonsterDefinitions, Levels };
+    public static readonly TableLayout[] KnownEmpty = { Levels, EnemyDefinitions, EnemyScenarios, Projectiles, MiracleConfigure, ObjectsFalseData };
+
+    /// <summary>Tables with authored rows besides the globals and loot.</summary>
+    public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, EggNestChestMap, Shouts, SleepingTime, GachaStorage };
 
     /// <summary>Columns 3 of these tables name object kinds once they carry rows.</summary>
     public static readonly string[] KindTables = { ObjectDefinitions.Name, MonsterDefinitions.Name };

@@ -1,0 +1,99 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane.Tests.Data;
+
+/// <summary>The generated definition tables load through the real loaders in their data-load order.</summary>
+public sealed class DefinitionContentTests : DefinitionTest
+{
+    private static void LoadAll()
+    {
+        Globals.Init();
+        LootTable.LoadLootTables();
+        LootListDefinition.LoadPredefinedBundles();
+        MatchRecipe.LoadMatchRecipes();
+        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
+        ProjectileDefinition.LoadProjectileDefinitions();
+        MonsterDefinition.LoadAllMonsterDefinitions();
+        EnemyDefinition.LoadAllEnemyDefinitions();
+        EnemyScenarioDefinition.LoadEnemyScenarioDefs();
+        MiracleConfigureManager.LoadMiracleConfigure();
+        ObjectFalseDataManager.LoadObjectFalseData();
+    }
+
+    [Fact]
+    public void Every_table_loads_without_a_report_and_every_chain_resolves_its_tiers()
+    {
+        using var host = StartWithRepoContent();
+        LoadAll();
+
+        Assert.Empty(ErrorReporting.Recent);
+        Assert.Empty(ErrorLines(Log));
+        Assert.Equal(89 + 18, MatchObjectDefinition.Definitions.Count);
+        Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
+        Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
+
+        Assert.Equal(13, DiscoveryChain.Chains.Count);
+        foreach (var chain in DiscoveryChain.Chains.Values)
+        {
+            var members = chain.Members.ToList();
+            Assert.Equal(Enumerable.Range(1, members.Count), members.Select(m => m.ChainPosition));
+            foreach (var def in members)
+            {
+                var next = chain.NextOf(def);
+                if (next is null) Assert.False(def.Matchable, def.BlueprintName + " is a top tier and must not merge");
+                else Assert.Equal(next.BlueprintName, Assert.Single(def.GetMatchOutputList()!));
+                Assert.True(Sprites.Exists(def.BlueprintName), def.BlueprintName + " has no generated sprite");
+                Assert.NotEqual("", def.Name);
+                Assert.False(string.IsNullOrEmpty(def.EnglishName), def.BlueprintName);
+                Assert.NotEqual("", def.ChainName);
+                Assert.NotNull(def.Rarity);
+            }
+        }
+        Assert.Empty(ErrorReporting.Recent); // resolving sprites and outputs reported nothing either
+    }
+
+    [Fact]
+    public void The_starter_kinds_carry_their_designed_behaviour()
+    {
+        using var host = StartWithRepoContent();
+        LoadAll();
+
+        var berryBush = Def("Bramble_3");
+        Assert.Equal(("Loot_Harvest_Berry", 3f, 20f), (berryBush.HarvestLoot!.m_name, berryBush.HarvestSeconds, berryBush.HarvestTimeoutSeconds));
+        Assert.Equal(1, berryBush.MaxConcurrentHarvesters);
+        Assert.Equal(2, Def("Bramble_7").MaxConcurrentHarvesters);
+        Assert.Equal(4, Def("Bramble_7").AreaInTiles);
+        Assert.Contains("Bramble_3", MatchObjectDefinition.HarverstLootMap["Berry_1"]);
+
+        var nest = Def("Mossback_Nest");
+        // Nests tap a loot table, not the egg itself, so the tap-side nest pairing stays empty; the egg-to-nest table pairs them.
+        Assert.Empty(OnTapBehaviorDefinition.NestToEggMap);
+        Assert.Contains("Mossback_Nest", OnTapBehaviorDefinition.CreateOnTapMap["Mossback_Egg"]);
+        Assert.True(nest.TapBehavior!.DieOnTap);
+        Assert.Equal((3, 5), (nest.NumTaps.Min, nest.NumTaps.Max));
+
+        var coin = Def("Coin_3");
+        Assert.Equal(CurrencyID.Emblems, coin.CurrencyTypeStored);
+        Assert.Equal("CustomCall_EmblemTapped", coin.TapBehavior!.Event_CustomTapFunction!.Name);
+        Assert.True(coin.InfiniteTaps);
+        Assert.False(coin.GetIsSellable(false));
+
+        var satchel = Def("Satchel_4");
+        Assert.Equal("List_Satchel_Bonus", satchel.TapBehavior!.BonusLootList!.m_name);
+        Assert.Equal(new[] { "Coin_2", "Gem_1" }, satchel.TapBehavior.ScrapeBlueprintNames().Take(2));
+
+        var mossling = Assert.IsType<MonsterDefinition>(Def("Mossback_1"));
+        Assert.Equal((MonsterTypeID.Harvester, MonsterDutyType.Gatherer, 4, 1), (mossling.MonsterType, mossling.MonsterDuty, mossling.WorkCapacity, mossling.RavoviduPower));
+        Assert.Equal(2f, mossling.FastSpeed);
+        Assert.Null(mossling.TapBehavior);
+        Assert.False(mossling.RequiresCellPlacement);
+        Assert.Equal("Mossback_1", Def("Mossback_Egg").MatchRecipe!.DefaultOutput);
+        Assert.Equal(DiscoveryItemStateID.Discovered, Def("Dreamflower_1").DiscoveryState);
+        Assert.Equal(0, InLevel_UIEventHandler.IllustrationBookPips); // loading never touches the pip
+        Assert.Equal(8, MatchObjectDefinition.WondersChainAndMaxLevel["Life Flowers"]);
+        Assert.Same(Def("Dreamflower_8"), MatchObjectDefinition.HightObjects["Obj/Chain/Life Flowers"]);
+        Assert.Contains("Loot_Orb_1_Root", MatchObjectDefinition.NeedHideLootMap);
+        Assert.DoesNotContain("Loot_Orb_1_Root", OnTapBehaviorDefinition.CreateOnTapMap["Coin_1"]);
+        Assert.True(LootKindInfo.KindHasCategory("Mossback_Nest", CategoryID.Nests));
+    }
+}
