@@ -51,7 +51,7 @@ public class SyncData_WorldMap : VxSyncObject
 }
 
 /// <summary>Lists as key trees keyed "0", "1", … in element order.</summary>
-public static class VxSyncUtils
+public static partial class VxSyncUtils
 {
     public static VxSyncObject SerializeList<T>(IEnumerable<T>? items)
     {
@@ -136,6 +136,7 @@ public sealed class SaveData_Cloud : ISyncObject, IBinarySerialization
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Unsupported save format ({0}) when loading: {1}", format, nameof(SaveData_Cloud)));
             return;
         }
+        SaveFormat.RefuseNewer(format, FormatNumber, nameof(SaveData_Cloud));
         IsActive = reader.Read<bool>();
         PendingFiles = new HashSet<string>(reader.ReadList<string>(), StringComparer.Ordinal);
     }

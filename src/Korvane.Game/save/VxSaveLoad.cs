@@ -213,7 +213,7 @@ public static partial class VxSaveLoad
         }
         var tree = Store!.GetGameState(fileId);
         if (tree.IsEmpty()) return null;
-        sync.Import(tree);
+        if (!TryImport(sync, tree, fileId)) return new T();
         ErrorReporting.RecordLog("Loaded file [" + fileId + "]");
         return record;
     }

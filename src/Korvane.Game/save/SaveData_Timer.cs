@@ -1,0 +1,73 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>Key tree of a count-down timer.</summary>
+public class SyncData_Timer : VxSyncObject
+{
+    public enum Keys { TimeLeft = 0, OriginalTime = 1, TimeRange = 2 }
+
+    public SyncData_Timer() { }
+    public SyncData_Timer(VxSyncObject? other) : base(other) { }
+}
+
+/// <summary>Save record of a <see cref="Timer"/>; format 1. The range is present exactly when the flag is set.</summary>
+public class SaveData_Timer : ISyncObject
+{
+    public const int FormatNumber = 1;
+
+    public float m_timeLeft;
+    public float m_originalTime;
+    public bool m_exists_timeRange;
+    /// <summary>The random-duration range; meaningful only while <see cref="m_exists_timeRange"/> is set.</summary>
+    public SaveData_RangeF m_timeRange = new();
+
+    public SaveData_Timer() { }
+    public SaveData_Timer(VxBinaryReader reader) => Read(reader);
+    public SaveData_Timer(BinaryReader reader) => Read(reader);
+    public SaveData_Timer(VxSyncObject tree) => Import(tree);
+
+    public void Write(VxBinaryWriter writer)
+    {
+        writer.Write(FormatNumber);
+        writer.Write(m_timeLeft);
+        writer.Write(m_originalTime);
+        writer.Write(m_exists_timeRange);
+        if (m_exists_timeRange) m_timeRange.Write(writer);
+    }
+
+    public void Write(BinaryWriter writer) => Write(new VxBinaryWriter(writer));
+
+    /// <summary>Reads one record; false (defaults kept, nothing more read) for a format below 1.</summary>
+    public bool Read(VxBinaryReader reader)
+    {
+        int format = reader.Read<int>();
+        if (format < 1) { SaveFormat.Report(format, nameof(SaveData_Timer)); return false; }
+        SaveFormat.RefuseNewer(format, FormatNumber, nameof(SaveData_Timer));
+        m_timeLeft = reader.Read<float>();
+        m_originalTime = reader.Read<float>();
+        m_exists_timeRange = reader.Read<bool>();
+        m_timeRange = new SaveData_RangeF();
+        if (m_exists_timeRange) m_timeRange.Read(reader);
+        return true;
+    }
+
+    public bool Read(BinaryReader reader) => Read(new VxBinaryReader(reader));
+
+    public virtual VxSyncObject Export()
+    {
+        var tree = new SyncData_Timer();
+        tree.SetValue(SyncData_Timer.Keys.TimeLeft, m_timeLeft);
+        tree.SetValue(SyncData_Timer.Keys.OriginalTime, m_originalTime);
+        if (m_exists_timeRange) tree.SetValue((int)SyncData_Timer.Keys.TimeRange, m_timeRange.Export());
+        return tree;
+    }
+
+    public virtual void Import(VxSyncObject tree)
+    {
+        m_timeLeft = tree.GetFloat(SyncData_Timer.Keys.TimeLeft);
+        m_originalTime = tree.GetFloat(SyncData_Timer.Keys.OriginalTime);
+        m_exists_timeRange = tree.TryGetSyncObject<SyncData_RangeF>((int)SyncData_Timer.Keys.TimeRange, out var range);
+        m_timeRange = m_exists_timeRange ? new SaveData_RangeF(range) : new SaveData_RangeF();
+    }
+}

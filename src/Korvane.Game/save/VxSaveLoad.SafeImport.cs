@@ -1,0 +1,59 @@
+using System.Globalization;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+public static partial class VxSaveLoad
+{
+    /// <summary>Copies of saved files that could not be imported start with this; nothing loads them.</summary>
+    public const string QUARANTINE_TREE_PREFIX = "Quarantine.";
+
+    /// <summary>Raised when a saved file could not be imported (file id, id of the kept copy or null).</summary>
+    public static event Action<string, string?>? ImportFailed;
+
+    /// <summary>
+    /// Imports one saved file into its record. A tree that cannot be read (a number stored as other text, a value of
+    /// the wrong kind) never stops the load: the error is logged and reported, the tree is kept under a quarantine id
+    /// so the next save of the file cannot destroy what is still recoverable, and false tells the caller to go on with
+    /// a fresh record.
+    /// </summary>
+    public static bool TryImport(ISyncObject record, VxSyncObject tree, string fileId)
+    {
+        try
+        {
+            record.Import(tree);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException
+                                      or InvalidOperationException or NullReferenceException or IOException or KeyNotFoundException)
+        {
+            string? keptAs = Quarantine(fileId, tree);
+            var message = "The saved file '" + fileId + "' could not be read as " + record.GetType().Name + " (" + e.GetType().Name + ": "
+                          + e.Message + "); " + (keptAs is null ? "no copy could be kept" : "it is kept as '" + keptAs + "'")
+                          + " and the game goes on with defaults.";
+            EngineLog.Error("[Save] " + message);
+            ErrorReporting.RecordException("SAVE_CORRUPT_TREE", message, new Dictionary<string, string> { ["corrupt_file"] = fileId });
+            try { ImportFailed?.Invoke(fileId, keptAs); } catch (Exception ex) { EngineLog.Exception(ex, "VxSaveLoad.ImportFailed"); }
+            return false;
+        }
+    }
+
+    private static string? Quarantine(string fileId, VxSyncObject tree)
+    {
+        if (!StoreOn) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfffffff", CultureInfo.InvariantCulture);
+        var safe = new string(fileId.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.').ToArray());
+        int room = 128 - QUARANTINE_TREE_PREFIX.Length - stamp.Length - 1;
+        if (safe.Length > room) safe = safe[..room];
+        var id = QUARANTINE_TREE_PREFIX + safe + "." + stamp;
+        try
+        {
+            return Store!.ApplyActionToGameState(SyncType.Asynchronous, new SyncAction_ReplaceFile(id, new VxSyncObject(tree))) ? id : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            EngineLog.Exception(e, "VxSaveLoad.Quarantine");
+            return null;
+        }
+    }
+}
