@@ -33,8 +33,8 @@ public interface ISceneNodeInputListener
 }
 
 /// <summary>
-/// What the UI tells the board about the pointer. The UI event system fills it; without one the board always owns
-/// the pointer.
+/// What the UI tells the board about the pointer. Without a gate the input manager asks the engine's UI event
+/// system; tests set their own.
 /// </summary>
 public interface IUiPointerGate
 {

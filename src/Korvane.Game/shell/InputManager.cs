@@ -280,7 +280,9 @@ public static class InputManager
     }
 
     /// <summary>The UI owns the pointer, so the board, the camera and taps ignore it.</summary>
-    public static bool Vitr_HasPriority => UiGate?.IsPointerOverBlockingUi ?? false;
+    /// <summary>True while the UI owns the pointer: the engine's UI event system, unless a gate is set (tests).</summary>
+    public static bool Vitr_HasPriority =>
+        UiGate?.IsPointerOverBlockingUi ?? (Engine.IsRunning && UiEventSystem.IsPointerOverBlockingUi);
 
     public static bool InCullingMask(int layer, int mask) => (mask & (1 << (((layer % 32) + 32) % 32))) != 0;
 
