@@ -21,6 +21,7 @@ public static class Generator
         Put(Tables.LootLists, Loot.Lists.Select(LootListRow));
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
+        Maps.MapFiles.AddTo(files);
         return files;
     }
 
