@@ -10,6 +10,7 @@ public static class SceneCatalog
         (DemoScene.Name, DemoScene.Build),
         (ArtGallery.SceneName, ArtGallery.Build),
         (MaterialCheckScene.Name, MaterialCheckScene.Build),
+        (BoardScene.Name, BoardScene.Build),
     ];
 
     public static IEnumerable<string> Names => all.Select(s => s.Name);
