@@ -29,6 +29,7 @@ public static class Generator
         Put(Tables.GachaStorage, Creatures.GachaStorage);
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
+        Maps.MapFiles.AddTo(files);
         return files;
     }
 

@@ -11,6 +11,7 @@ public static class SceneCatalog
         (ArtGallery.SceneName, ArtGallery.Build),
         (MaterialCheckScene.Name, MaterialCheckScene.Build),
         (UiGallery.SceneName, UiGallery.Build),
+        (BoardScene.Name, BoardScene.Build),
     ];
 
     public static IEnumerable<string> Names => all.Select(s => s.Name);

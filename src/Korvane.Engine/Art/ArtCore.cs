@@ -163,6 +163,7 @@ public static class ArtRecipes
     {
         GenericRecipes.RegisterAll();
         ChainItems.Register();
+        GroundRecipes.Register();
     }
 
     public static void Register(ArtRecipe r) => byName[r.Name] = r;

@@ -236,6 +236,30 @@ public sealed class CameraManager : Component
 
     // ------------------------------------------------------------------ requests
 
+    /// <summary>The world point the board build last centred the camera on (for tests and start-up).</summary>
+    public static Vector2? LastCenter;
+
+    /// <summary>The zoom the board build last asked for.</summary>
+    public static float? LastZoom;
+
+    /// <summary>Centres the game camera on a world point; without a camera manager, the main camera.</summary>
+    public static void CenterAt(Vector2 world)
+    {
+        LastCenter = world;
+        if (Instance is { } m) { m.CenterAt(world.X, world.Y); return; }
+        if (Engine.IsRunning && EngineCamera.Main is { } cam)
+            cam.Node.Position = new Vector3(world.X, world.Y, cam.Node.Position.Z);
+    }
+
+    /// <summary>Sets the zoom (orthographic size) of the game camera; without a camera manager, of the main camera.</summary>
+    public static void SetZoom(float orthographicSize)
+    {
+        if (!(orthographicSize > 0) || !float.IsFinite(orthographicSize)) return;
+        LastZoom = orthographicSize;
+        if (Instance is { } m) { m.Zoom = orthographicSize; return; }
+        if (Engine.IsRunning && EngineCamera.Main is { } cam) cam.OrthographicSize = orthographicSize;
+    }
+
     public void CenterAt(float x, float y)
     {
         if (LockedToHorizontal) y = HorizontalLockYPos;

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The board's own blueprints: ground cells, dead floors, fog pieces and the small markers the board creates.
+/// Their sprites are generated art ("Ground_*", "DeadFloor_*", "Fog_*").
+/// </summary>
+public static class BoardTemplates
+{
+    /// <summary>The board's sorting layers in draw order; cells draw in "Ground", dead floors in "Dead", fog and objects in "Objects".</summary>
+    public static readonly (string Name, int Id)[] SortingLayerOrder =
+    {
+        ("Default", 0), ("Water", 1), ("Ground", 2), ("GroundDecal", 3), ("Shadows", 4), ("Froze", 5), ("Dead", 6), ("Objects", 7), ("Orbs", 8), ("InWorldUI", 9),
+    };
+
+    /// <summary>Pixels per world unit of the ground art: a 128 px diamond spans the 2 × 1.067 world units of a cell.</summary>
+    public const float GroundPixelsPerUnit = 128f / (2f * 1.067f);
+
+    private static bool s_registered;
+
+    public static void DefineSortingLayers() => SortingLayers.Define(SortingLayerOrder);
+
+    /// <summary>Registers the templates once per process (templates outlive engine runs).</summary>
+    public static void EnsureRegistered()
+    {
+        if (s_registered && Templates.Exists("Cell_Meadow")) return;
+        s_registered = true;
+        RegisterCell("Cell_Meadow", "Ground_Meadow_", 4);
+        RegisterCell("Cell_Meadow_Alt", "Ground_MeadowAlt_", 4);
+        RegisterCell("Cell_Shore", "Ground_Shore_", 3);
+        RegisterFloor("DeadFloor_1", "DeadFloor_Cracks_1");
+        RegisterFloor("DeadFloor_2", "DeadFloor_Cracks_2");
+        RegisterFloor("DeadFloor_3", "DeadFloor_Cracks_3");
+        RegisterFloor("DeadFloor_Scorched", "DeadFloor_Scorched");
+        RegisterFogPiece("Cursed_Forest_Tree", "Fog_CursedTree_", 3);
+        RegisterFogPiece("Enchanted_Forest_Tree", "Fog_EnchantedTree_", 3);
+        RegisterFogPiece("Fog_Cloud_Dungeon", "Fog_Cloud_", 3);
+        Templates.Register("Decoration_None", _ => { });
+        Templates.Register("FloatingTextPro_Fog_Goal", b => b.Add<Component_FogArea>());
+        Templates.Register("FloatingTextPro_CloudDungeon_Fog_Goal", b => b.Add<Component_FogArea>());
+        Templates.Register("Highlight_Red1x1", b => b.Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get("Ground_Highlight_Red");
+            r.SortingLayerName = "GroundDecal";
+        }));
+    }
+
+    private static void RegisterCell(string name, string spritePrefix, int variants)
+    {
+        Templates.Register(name, b =>
+        {
+            var cell = b.Add<Cell>();
+            b.Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = Sprites.Get(spritePrefix + "1");
+                r.SortingLayerName = "Ground";
+            });
+            b.Add<GroundVariants>(v => v.Sprites = Enumerable.Range(1, variants).Select(i => spritePrefix + i).ToArray());
+            // The soil edge under the diamond, kept only where the board ends in front of the cell.
+            var wall = b.Child("Wall", w => w.At(0, -0.2f).Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = Sprites.Get("Ground_Wall");
+                r.SortingLayerName = "Ground";
+                r.SortingOrder = -1;
+            }));
+            cell.VerticalFaceLocator = wall.Node;
+            cell.SetWall(wall.Node);
+        });
+    }
+
+    private static void RegisterFloor(string name, string sprite) =>
+        Templates.Register(name, b => b.Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get(sprite);
+            r.SortingLayerName = "Ground";
+        }));
+
+    private static void RegisterFogPiece(string name, string spritePrefix, int variants) =>
+        Templates.Register(name, b =>
+        {
+            b.Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = Sprites.Get(spritePrefix + "1");
+                r.SortingLayerName = "Objects";
+            });
+            b.Add<FogPieceVariant>(v => v.Sprites = Enumerable.Range(1, variants).Select(i => spritePrefix + i).ToArray());
+        });
+}
+
+/// <summary>Picks one of a ground cell's looks by its square, so neighbouring cells differ.</summary>
+public sealed class GroundVariants : Component
+{
+    public string[] Sprites = Array.Empty<string>();
+
+    public void Pick(int x, int y)
+    {
+        if (Sprites.Length == 0 || GetComponent<SpriteRenderer>() is not { } r) return;
+        uint h = (uint)(x * 73856093) ^ (uint)(y * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        r.Sprite = global::Korvane.Engine.Sprites.Get(Sprites[h % (uint)Sprites.Length]);
+    }
+}

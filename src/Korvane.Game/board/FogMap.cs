@@ -1,0 +1,337 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The fog groups that open with a key.</summary>
+public enum CloudDungeonFogGroupID
+{
+    Key_A, Key_B, Key_C, Key_D, Key_E, Key_F, Key_G, Key_H, Key_I, Key_J, Key_K, Key_L, Key_M, Key_N, Key_O,
+}
+
+/// <summary>
+/// For every square of the board, the fog group it lies under (0 = clear). Built from the map's fog layers or from
+/// the saved fog grid, it creates the fog pieces over fogged squares and one area per fog group.
+/// </summary>
+public sealed class FogMap
+{
+    public const int k_maxFogToAnimate = 30;
+
+    public static readonly UberDictionary<GameActionTypeID, string> fogBlueprintMap = new("fogBlueprintMap", "FogMap")
+    {
+        [GameActionTypeID.PremiumLand] = "Enchanted_Forest_Tree",
+        [GameActionTypeID.PremiumLand2] = "Enchanted_Forest_Tree",
+        [GameActionTypeID.PremiumLand3] = "Enchanted_Forest_Tree",
+        [GameActionTypeID.RavoviduPower] = "Cursed_Forest_Tree",
+        [GameActionTypeID.BanknotePower] = "Cursed_Forest_Tree",
+        [GameActionTypeID.CloudDungeon] = "Fog_Cloud_Dungeon",
+    };
+
+    private readonly UberDictionary<FogGroupID, Goal> m_levelFogGoals;
+    private FogGroupID[][] m_fogMap = Array.Empty<FogGroupID[]>();
+    private int[][] m_fogVariant = Array.Empty<int[]>();
+    public readonly UberDictionary<FogGroupID, Component_FogArea> FogAreas = new("FogAreas", "FogMap");
+    public int m_totalFog;
+    private readonly TiledTile?[][] _startingFogLayer;
+    public readonly Dictionary<int, SceneNode> frozeAreas = new();
+    private readonly int m_width, m_height;
+    private readonly bool m_forFriendCamp;
+
+    /// <summary>The fog pieces created, in creation order.</summary>
+    public readonly List<SceneNode> FogPieces = new();
+
+    /// <summary>The fog of a level: from the save when one is being loaded, else from the map.</summary>
+    public FogMap(TiledTile?[][] fogLayer, TiledTile?[][] fogVariationLayer, TiledTile?[][] groundLayer,
+        UberDictionary<FogGroupID, Goal> levelFogGoals, bool[][] cellsThatHadSaveData)
+    {
+        m_levelFogGoals = levelFogGoals;
+        _startingFogLayer = fogLayer;
+        m_width = fogLayer.Length;
+        m_height = m_width > 0 ? fogLayer[0].Length : 0;
+        if (SaveData_Level.CurrentLoadedData?.m_boardData?.m_fogMapData?.m_fogGroupIDMap is { } saved)
+        {
+            Init_LoadSaveDiffFromBaseData(fogLayer, saved, fillFromMap: true);
+            VerifyLoadedFogMapData_RemoveOutdatedFog();
+            VerifyLoadedFogMapData_AddNewFog(groundLayer, cellsThatHadSaveData);
+        }
+        else Init_LoadFromBaseData(fogLayer);
+        Init_LoadFromVariantData(fogVariationLayer);
+    }
+
+    /// <summary>The fog of a friend's camp: the friend's saved grid over the map, shown but never cleared.</summary>
+    public FogMap(TiledTile?[][] fogLayer, FogGroupID[][]? savedFogGrid, TiledTile?[][] fogVariationLayer, UberDictionary<FogGroupID, Goal> levelFogGoals)
+    {
+        m_forFriendCamp = true;
+        m_levelFogGoals = levelFogGoals;
+        _startingFogLayer = fogLayer;
+        m_width = fogLayer.Length;
+        m_height = m_width > 0 ? fogLayer[0].Length : 0;
+        Init_LoadSaveDiffFromBaseData(fogLayer, savedFogGrid ?? Array.Empty<FogGroupID[]>(), fillFromMap: false);
+        m_totalFog = 0;
+        foreach (var column in m_fogMap) foreach (var g in column) if (g != FogGroupID.NONE) m_totalFog++;
+        Init_LoadFromVariantData(fogVariationLayer);
+    }
+
+    public int Width => m_width;
+    public int Height => m_height;
+
+    private FogGroupID[][] NewGrid()
+    {
+        var g = new FogGroupID[m_width][];
+        for (int x = 0; x < m_width; x++) g[x] = new FogGroupID[m_height];
+        return g;
+    }
+
+    private void Init_LoadFromBaseData(TiledTile?[][] fogLayer)
+    {
+        m_fogMap = NewGrid();
+        for (int x = 0; x < m_width; x++)
+            for (int y = 0; y < m_height; y++)
+            {
+                m_fogMap[x][y] = fogLayer[x][y]?.FogGroup ?? FogGroupID.NONE;
+                m_totalFog++;
+            }
+    }
+
+    private void Init_LoadFromVariantData(TiledTile?[][] variationLayer)
+    {
+        m_fogVariant = new int[m_width][];
+        for (int x = 0; x < m_width; x++)
+        {
+            m_fogVariant[x] = new int[m_height];
+            for (int y = 0; y < m_height; y++)
+                m_fogVariant[x][y] = x < variationLayer.Length && y < variationLayer[x].Length ? variationLayer[x][y]?.FogVariation ?? 0 : 0;
+        }
+    }
+
+    /// <summary>
+    /// Takes the saved grid as it is only when every one of its columns has the board's height; any other shape
+    /// (a corrupt save, a friend's data) is merged cell by cell, so a short column never reads out of range.
+    /// </summary>
+    private void Init_LoadSaveDiffFromBaseData(TiledTile?[][] fogLayer, FogGroupID[][] saved, bool fillFromMap)
+    {
+        bool sameShape = saved.Length == m_width && saved.All(column => column is not null && column.Length == m_height);
+        if (sameShape)
+        {
+            m_fogMap = saved;
+            return;
+        }
+        m_fogMap = NewGrid();
+        for (int x = 0; x < m_width; x++)
+            for (int y = 0; y < m_height; y++)
+            {
+                if (x < saved.Length && saved[x] is { } column && y < column.Length) m_fogMap[x][y] = Defined(column[y]);
+                else if (fillFromMap) m_fogMap[x][y] = fogLayer[x][y]?.FogGroup ?? FogGroupID.NONE;
+                else m_fogMap[x][y] = FogGroupID.NONE;
+            }
+    }
+
+    /// <summary>A saved value that names no fog group reads as clear.</summary>
+    private static FogGroupID Defined(FogGroupID g) => Enum.IsDefined(g) ? g : FogGroupID.NONE;
+
+    private void VerifyLoadedFogMapData_RemoveOutdatedFog()
+    {
+        for (int x = 0; x < m_width; x++)
+            for (int y = 0; y < m_height; y++)
+            {
+                if (!Enum.IsDefined(m_fogMap[x][y])) m_fogMap[x][y] = FogGroupID.NONE;
+                if (m_fogMap[x][y] == FogGroupID.NONE) continue;
+                m_totalFog++;
+                var tile = _startingFogLayer[x][y];
+                if (tile is null || tile.FogGroup == FogGroupID.NONE)
+                {
+                    m_fogMap[x][y] = FogGroupID.NONE;
+                    m_totalFog--;
+                }
+            }
+    }
+
+    private void VerifyLoadedFogMapData_AddNewFog(TiledTile?[][] groundLayer, bool[][] hadSaveData)
+    {
+        bool HadSave(int x, int y) => x < hadSaveData.Length && y < hadSaveData[x].Length && hadSaveData[x][y];
+        for (int x = 0; x < m_width; x++)
+            for (int y = 0; y < m_height; y++)
+            {
+                if (HadSave(x, y) || groundLayer[x][y] is null) continue;
+                if (_startingFogLayer[x][y] is { } fogTile)
+                {
+                    if (m_fogMap[x][y] != fogTile.FogGroup) { m_fogMap[x][y] = fogTile.FogGroup; m_totalFog++; }
+                }
+                else m_fogMap[x][y] = FogGroupID.NONE;
+            }
+        var present = new HashSet<FogGroupID>();
+        foreach (var column in m_fogMap) foreach (var g in column) if (g != FogGroupID.NONE) present.Add(g);
+        for (int x = 0; x < m_width; x++)
+            for (int y = 0; y < m_height; y++)
+            {
+                if (HadSave(x, y) || groundLayer[x][y] is not null) continue;
+                var g = _startingFogLayer[x][y]?.FogGroup ?? FogGroupID.NONE;
+                if (g != FogGroupID.NONE && g != m_fogMap[x][y] && present.Contains(g))
+                {
+                    if (m_fogMap[x][y] == FogGroupID.NONE) m_totalFog++;
+                    m_fogMap[x][y] = g;
+                }
+            }
+    }
+
+    public void FinishInitialization()
+    {
+        CreateAllFog();
+        LockInAllFogAreaPositions();
+    }
+
+    private void CreateAllFog()
+    {
+        if (m_totalFog < 1) return;
+        int animated = 0;
+        for (int x = 0; x < m_width; x++)
+            for (int y = 0; y < m_height; y++)
+            {
+                var g = m_fogMap[x][y];
+                if (g == FogGroupID.NONE) continue;
+                if (Board.Hooks.ShouldHidePremiumLand(g.ToString())) continue;
+                bool animate = animated < k_maxFogToAnimate && Globals.Chance(30f / m_totalFog);
+                if (CreateFogObjectAtIndex(x, y, animate) && animate) animated++;
+            }
+    }
+
+    private bool CreateFogObjectAtIndex(int x, int y, bool animated)
+    {
+        var goalType = GetFogGoalId(m_fogMap[x][y]);
+        if (goalType == GameActionTypeID.None) return false;
+        if (!fogBlueprintMap.TryGetValue(goalType, out var blueprint)) return false; // a goal kind without fog pieces: skip the square
+        var piece = Board.CreateFromBlueprint(blueprint);
+        if (piece is null) return false;
+        var world = Board.MapGridToWorld(x + 0.5f, y + 0.5f);
+        piece.Position = new Vector3(world.X, world.Y, world.Y);
+        var renderers = new List<SpriteRenderer>();
+        piece.GetComponentsInChildren(renderers, includeInactive: true);
+        int order = Board.ObjectSortingOrderFor(world);
+        foreach (var r in renderers) r.SortingOrder = order + r.SortingOrder;
+        if (piece.GetComponent<FogPieceVariant>() is { } variant)
+        {
+            variant.SetTreeVariation(m_fogVariant[x][y]);
+            variant.Animated = animated;
+        }
+        FogPieces.Add(piece);
+        AddToFogAreas(x, y, piece);
+        return true;
+    }
+
+    private void AddToFogAreas(int x, int y, SceneNode piece)
+    {
+        if (m_forFriendCamp || Game.InFriendCamp) return;
+        var g = m_fogMap[x][y];
+        if (g == FogGroupID.NONE) return;
+        if (!FogAreas.TryGetValue(g, out var area))
+        {
+            var label = Board.CreateFromBlueprint(GetFogAreaBlueprint(g)) ?? new SceneNode(GetFogAreaBlueprint(g));
+            area = label.GetComponent<Component_FogArea>() ?? label.AddComponent<Component_FogArea>();
+            if (!area.Init(g, m_levelFogGoals)) return;
+            FogAreas.Add(g, area);
+        }
+        area.Add(piece, x, y);
+    }
+
+    private void LockInAllFogAreaPositions()
+    {
+        foreach (var area in FogAreas.Values) area.LockInFinalPosition();
+    }
+
+    public void SetVisibilityOfFogUI() { foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false); }
+
+    public FogGroupID GetFogGroupId(int x, int y) => m_fogMap[x][y];
+    public FogGroupID[] this[int x] => m_fogMap[x];
+    public FogGroupID[][] GetFogMapData() => m_fogMap;
+
+    /// <summary>Whether (x, y) is on the grid, without a report.</summary>
+    public bool InRange(int x, int y) => x >= 0 && x < m_fogMap.Length && y >= 0 && y < m_fogMap[x].Length;
+
+    public bool VerifyIndex(int x, int y)
+    {
+        if (x < 0 || x >= m_fogMap.Length) { GuiManager.ErrorMessage("Fog Map x index out of bounds: " + x); return false; }
+        if (y < 0 || y >= m_fogMap[x].Length) { GuiManager.ErrorMessage("Fog Map y index out of bounds: " + y); return false; }
+        return true;
+    }
+
+    public bool FoggedAt(int x, int y) => VerifyIndex(x, y) && m_fogMap[x][y] != FogGroupID.NONE;
+    public bool IsClearAt(int x, int y) => !VerifyIndex(x, y) || m_fogMap[x][y] == FogGroupID.NONE;
+
+    public void Set(int x, int y, FogGroupID g) { if (VerifyIndex(x, y)) m_fogMap[x][y] = g; }
+
+    public Component_FogArea? GetFogAreaAt(int x, int y) =>
+        InRange(x, y) && FogAreas.TryGetValue(m_fogMap[x][y], out var a) ? a : null;
+
+    public static bool IsKeyGroup(FogGroupID g) => Enum.IsDefined(typeof(CloudDungeonFogGroupID), g.ToString());
+
+    public GameActionTypeID GetFogGoalId(FogGroupID g)
+    {
+        if (IsKeyGroup(g)) return GameActionTypeID.CloudDungeon;
+        return m_levelFogGoals.TryGetValue(g, out var goal) ? goal.GoalType : GameActionTypeID.None;
+    }
+
+    public Goal? GetFogGoal(FogGroupID g) => m_levelFogGoals.TryGetValue(g, out var goal) ? goal : null;
+
+    public static string? GetFogBlueprintName(GameActionTypeID goalType) => fogBlueprintMap.TryGetValue(goalType, out var n) ? n : null;
+
+    public static string GetFogAreaBlueprint(FogGroupID g) => IsKeyGroup(g) ? "FloatingTextPro_CloudDungeon_Fog_Goal" : "FloatingTextPro_Fog_Goal";
+
+    public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
+}
+
+/// <summary>
+/// Stand-in for one lockable fog area, until the fog areas land: its group, its goal and the pieces and squares
+/// it covers.
+/// </summary>
+public sealed class Component_FogArea : Component
+{
+    public FogGroupID FogGroup;
+    public Goal? FogGoal;
+    public readonly List<SceneNode> Pieces = new();
+    public readonly List<(int X, int Y)> Squares = new();
+
+    public bool Init(FogGroupID group, UberDictionary<FogGroupID, Goal> goals)
+    {
+        FogGroup = group;
+        FogGoal = goals.TryGetValue(group, out var g) ? g : null;
+        return true;
+    }
+
+    public void Add(SceneNode piece, int x, int y)
+    {
+        Pieces.Add(piece);
+        Squares.Add((x, y));
+    }
+
+    /// <summary>Places the label at the middle of the area's pieces.</summary>
+    public void LockInFinalPosition()
+    {
+        if (Pieces.Count == 0) return;
+        var sum = Vector3.Zero;
+        foreach (var p in Pieces) sum += p.Position;
+        Node.Position = sum / Pieces.Count;
+    }
+
+    public int SetVisibilityBasedOnNeighbors(bool hide) { _ = hide; return 0; }
+}
+
+/// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>
+public sealed class FogPieceVariant : Component
+{
+    public string[] Sprites = Array.Empty<string>();
+
+    /// <summary>The piece sways gently (only a few pieces do, to keep the board calm).</summary>
+    public bool Animated;
+
+    protected override void Update()
+    {
+        if (Animated) Node.LocalAngleZ = 2.5f * MathF.Sin(Time.Seconds * 1.3f + Node.Position.X);
+    }
+
+    public void SetTreeVariation(int variant)
+    {
+        if (Sprites.Length == 0 || GetComponent<SpriteRenderer>() is not { } r) return;
+        var name = Sprites[((variant % Sprites.Length) + Sprites.Length) % Sprites.Length];
+        r.Sprite = global::Korvane.Engine.Sprites.Get(name);
+    }
+}

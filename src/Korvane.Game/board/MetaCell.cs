@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// A rectangle of board cells given by its lower-left cell, a width and a height: an object's footprint, and the
+/// unit in which the board searches for free places.
+/// </summary>
+public sealed class MetaCell
+{
+    public Cell[][]? Cells;
+    public int m_widthInCells = -1, m_heightInCells = -1;
+    public int m_xCellIndexLowerLeft = -1, m_yCellIndexLowerLeft = -1;
+    public Vector2 Center;
+    public bool HasTargetCell;
+    public const float k_separationToleranceToConsiderSameDistanceApart = 0.001f;
+
+    public MetaCell(int boardX, int boardY, int width, int height) => AlignToCells(boardX, boardY, width, height);
+
+    public MetaCell(Cell targetCell) : this(targetCell.XIndex, targetCell.YIndex, 1, 1) { }
+
+    public void AlignToCells(int boardX, int boardY, int width, int height)
+    {
+        if (width < 1 || height < 1)
+        {
+            GuiManager.ErrorMessage("Trying to make MetaCell with less than a dimension of 1! Size requested: (" + width + ", " + height + ")");
+            return;
+        }
+        var board = Board.Instance;
+        if (board is null || board.WouldMetaCellBeOutOfBounds_OrOverNullCell(boardX, boardY, width, height, report: true)) return;
+        m_xCellIndexLowerLeft = boardX;
+        m_yCellIndexLowerLeft = boardY;
+        m_widthInCells = width;
+        m_heightInCells = height;
+        Cells = new Cell[width][];
+        for (int i = 0; i < width; i++)
+        {
+            Cells[i] = new Cell[height];
+            for (int j = 0; j < height; j++) Cells[i][j] = board.GetCell(boardX + i, boardY + j)!;
+        }
+        Center = Board.MapGridToWorld(boardX + width * 0.5f, boardY + height * 0.5f);
+    }
+
+    public bool HasCell => Cells is not null;
+    public Cell Anchor => Cells![0][0];
+    public Cell OppositeAnchor => Cells![m_widthInCells - 1][m_heightInCells - 1];
+    public float X => Center.X;
+    public float Y => Center.Y;
+    public int Area => m_widthInCells * m_heightInCells;
+    public Vector2 CellIndexLowerLeft => new(m_xCellIndexLowerLeft, m_yCellIndexLowerLeft);
+    public int CellIndex_Right => m_xCellIndexLowerLeft + m_widthInCells - 1;
+
+    /// <summary>The cells column by column from the left, each from the bottom.</summary>
+    public IEnumerable<Cell> AllCells()
+    {
+        if (Cells is null) yield break;
+        foreach (var column in Cells)
+            foreach (var c in column) yield return c;
+    }
+
+    public bool Occupied => AllCells().Any(c => c.Occupied);
+    public bool Dead => AllCells().Any(c => c.Dead);
+    public bool HasAnyDeadCells => Dead;
+    public bool Alive => !Dead;
+    public DrawnObject? Occupant => AllCells().Select(c => c.Occupant).FirstOrDefault(o => o is not null);
+
+    public List<DrawnObject>? GetOccupants()
+    {
+        var list = AllCells().Select(c => c.Occupant).Where(o => o is not null).Distinct().Cast<DrawnObject>().ToList();
+        return list.Count == 0 ? null : list;
+    }
+
+    public bool VerifySizesMatch(DrawnObject o, bool showErrorOnMismatch)
+    {
+        if (o.WidthInTiles == m_widthInCells && o.HeightInTiles == m_heightInCells) return true;
+        if (showErrorOnMismatch)
+            GuiManager.ErrorMessage("Size mismatch in MetaCell. Object size: [" + o.WidthInTiles + ", " + o.HeightInTiles + "] and MetaCell Size: [" + m_widthInCells + ", " + m_heightInCells + "]");
+        return false;
+    }
+
+    public bool CanBeOccupiedBy(DrawnObject o) => VerifySizesMatch(o, true) && AllCells().All(c => c.CanBeOccupiedBy(o));
+    public bool CanBeOverlapOccupiedBy(DrawnObject o) => VerifySizesMatch(o, true) && AllCells().All(c => c.CanBeOverlapOccupiedBy(o));
+    public bool OccupantsCanBePushedOutAndOccupiedBy(DrawnObject p) => VerifySizesMatch(p, true) && AllCells().All(c => c.OccupantsCanBePushedOutAndOccupiedBy(p));
+
+    public void SetOccupant(DrawnObject o)
+    {
+        if (!VerifySizesMatch(o, true)) return;
+        foreach (var c in AllCells()) c.SetOccupant(o);
+    }
+
+    public void SetOverlapOccupant(DrawnObject o)
+    {
+        if (!VerifySizesMatch(o, true)) return;
+        foreach (var c in AllCells()) c.SetOverlapOccupant(o);
+    }
+
+    public void Vacate(DrawnObject o)
+    {
+        VerifySizesMatch(o, true);
+        foreach (var c in AllCells())
+        {
+            if (c.Occupant == o) c.ClearOccupant();
+            else if (c.OverlapOccupant == o) c.ClearOverlapOccupant();
+            else GuiManager.ErrorMessage(o + " is trying to vacate a MetaCell, but it's not there. Instead found a cell inside that contains: Occupant: " + c.Occupant + " and Overlap Occupant: " + c.OverlapOccupant);
+        }
+    }
+
+    public bool IsFullyOccupiedBy(DrawnObject o, bool requireSizeParity)
+    {
+        if (requireSizeParity && !VerifySizesMatch(o, true)) return false;
+        return AllCells().All(c => c.Occupant == o);
+    }
+
+    public bool IsOverlapObject(DrawnObject o) => HasCell && Anchor.OverlapOccupant == o;
+
+    public bool MeetsRequirements(bool allowedToHaveOccupiedCells, bool allowedToHaveDeadCells, bool allowStickyCells)
+    {
+        if (allowedToHaveOccupiedCells && allowedToHaveDeadCells && allowStickyCells) return true;
+        return AllCells().All(c =>
+            (allowedToHaveOccupiedCells || !c.Occupied) && (allowedToHaveDeadCells || !c.Dead) && (allowStickyCells || !c.IsSticky)
+            && !c.IsNewKeyHole && c.IsCanOccupied && !c.isFrozen && !c.isFog);
+    }
+
+    public void HighlightRed_AnyObstructingCells(DrawnObject o) { foreach (var c in AllCells()) if (!c.CanBeOccupiedBy(o)) c.HighlightRed(); }
+    public void UnhighlightAnyRedCells() { foreach (var c in AllCells()) if (c.HighlightedRed) c.Unhighlight(); }
+
+    /// <summary>The dead levels summed over the footprint's area (integer division, at least 1 when any cell is dead).</summary>
+    public int GetAverageDeathLevel()
+    {
+        int sum = 0;
+        foreach (var c in AllCells()) if (c.Dead) sum += c.DeathComponent!.DeadLevelValue;
+        if (sum == 0 || Area <= 0) return 0;
+        int average = sum / Area;
+        return average == 0 ? 1 : average;
+    }
+
+    public bool SharesXorYOverlap(MetaCell o)
+    {
+        int ax = m_xCellIndexLowerLeft, ay = m_yCellIndexLowerLeft, bx = ax + m_widthInCells - 1, by = ay + m_heightInCells - 1;
+        int oax = o.m_xCellIndexLowerLeft, oay = o.m_yCellIndexLowerLeft, obx = oax + o.m_widthInCells - 1, oby = oay + o.m_heightInCells - 1;
+        if (ax == oax || bx == obx || ay == oay || by == oby) return true;
+        static bool Between(int v, int lo, int hi) => v > lo && v < hi;
+        return Between(ax, oax, obx) || Between(bx, oax, obx) || Between(ay, oay, oby) || Between(by, oay, oby);
+    }
+
+    public float GetCellSeparationInCellRings(MetaCell other)
+    {
+        var a = Board.MapWorldToGrid(Center);
+        var b = Board.MapWorldToGrid(other.Center);
+        return MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
+    }
+
+    public bool IsCloserToInCellRingCount(MetaCell other, MetaCell compareTo) =>
+        GetCellSeparationInCellRings(compareTo) + k_separationToleranceToConsiderSameDistanceApart < other.GetCellSeparationInCellRings(compareTo);
+
+    public bool OverlapsLeftwardOn(MetaCell? other) =>
+        other is null
+        || (m_xCellIndexLowerLeft == other.m_xCellIndexLowerLeft && m_widthInCells == other.m_widthInCells)
+        || CellIndex_Right < other.CellIndex_Right;
+
+    public override bool Equals(object? obj) =>
+        obj is MetaCell o && o.m_widthInCells == m_widthInCells && o.m_heightInCells == m_heightInCells
+        && o.m_xCellIndexLowerLeft == m_xCellIndexLowerLeft && o.m_yCellIndexLowerLeft == m_yCellIndexLowerLeft;
+
+    public override int GetHashCode()
+    {
+        unchecked
+        {
+            const uint P = 16777619, B = 2166136261;
+            uint h = BitConverter.SingleToUInt32Bits(Center.X) ^ (BitConverter.SingleToUInt32Bits(Center.Y) << 2);
+            return (int)((h ^ P) * ((uint)m_widthInCells ^ P) * ((uint)m_heightInCells ^ P) * B);
+        }
+    }
+
+    public override string ToString() =>
+        m_widthInCells == 1 && m_heightInCells == 1
+            ? "-=MetaCell=- Size 1, Cell Index: [" + m_xCellIndexLowerLeft + ", " + m_yCellIndexLowerLeft + "]"
+            : "-=MetaCell=- Size(" + m_widthInCells + ", " + m_heightInCells + ") Lower Left Cell Index: [" + m_xCellIndexLowerLeft + ", " + m_yCellIndexLowerLeft + "]";
+}

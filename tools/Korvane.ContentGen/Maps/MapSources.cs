@@ -1,0 +1,91 @@
+namespace Korvane.ContentGen.Maps;
+
+/// <summary>
+/// The first maps, drawn as text. Rows run from the top (y = H − 1) to y = 0. Legend: "~" no ground, "." open
+/// meadow, "1" "2" "3" open dead land of that level, "C" the camera's starting square (meadow), "K" the keyhole
+/// (meadow); F G H J fogged ground of that group; lowercase: fogged and dead, level 2 ("f", "g") or 3 ("h", "j").
+/// </summary>
+public static class MapSources
+{
+    public sealed record MapSource(string Name, string[] Rows, (string Kind, int X, int Y)[] Objects, (int X, int Y)? Keyhole, bool Zoned);
+
+    private static readonly string[] Start1Rows =
+    [
+        "~..K..~~",
+        ".......~",
+        "..11....",
+        ".12.....",
+        "........",
+        "....C...",
+        "........",
+        "..1.....",
+        "........",
+        "~......~",
+    ];
+
+    public static readonly MapSource Home = new("Level_Home",
+    [
+        "~~~~JJJJJJJJ~~~~",
+        "~~JJJJjjJJJJJJ~~",
+        "~JJJjjjJJJJJjjJ~",
+        "~JJJJJJJJJJJjjJ~",
+        "JJJJJJJJJJJJJJJJ",
+        "JJJJJJJJJJJJJJJJ",
+        "JJJJJJJJJJJJJJJJ",
+        "GGGFFFFFFFFFFHHH",
+        "GgGFFFffFFFFFHhH",
+        "GgGFFFffFFFFFHhH",
+        "GGG.1112.....HHH",
+        "GgG..........HHh",
+        "GGG....C.....HhH",
+        "GGG..........HHH",
+        "~GG..........HH~",
+        "~~~~........~~~~",
+    ],
+    [
+        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 11, 2), ("Mossback_Egg", 8, 3),
+        ("MonsterHouse_1", 11, 4), ("Dreamflower_1", 3, 3), ("Dreamflower_1", 6, 3), ("Dreamflower_1", 8, 4), ("Dreamflower_2", 9, 4),
+        ("Pebble_1", 3, 2), ("Pebble_1", 12, 2), ("Bramble_3", 6, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0), ("Deadwood_1", 5, 5),
+        ("Bramble_2", 4, 7), ("Bramble_3", 10, 6), ("Satchel_1", 8, 8), ("Tinkerpaw_Nest", 11, 7), ("Tinkerpaw_Egg", 12, 6),
+        ("Pebble_2", 3, 6), ("Deadwood_2", 6, 6), ("MonsterHouse_1", 9, 7),
+        ("Rockpile", 1, 3), ("Pebble_3", 0, 5), ("Glimmerwing_Nest", 1, 2), ("MonsterHouse_1", 2, 7), ("Satchel_2", 0, 8),
+        ("Bramble_4", 14, 2), ("Dreamflower_5", 15, 3), ("Glimmerwing_Egg", 13, 1), ("Stone_Chunk_2", 15, 6), ("Satchel_2", 13, 8),
+        ("Bramble_5", 8, 12), ("Dreamflower_6", 14, 12), ("Satchel_3", 4, 10), ("Deadwood_3", 6, 14), ("Pebble_4", 11, 10), ("Berry_3", 2, 11),
+    ],
+    null, Zoned: false);
+
+    public static readonly MapSource Start1 = new("Level_Start_1",
+    Start1Rows,
+    PlaceOnFreeMeadow("Level_Start_1", 8, 10, [("Dreamflower_1", 12), ("Dreamflower_2", 5), ("Dreamflower_3", 1), ("Satchel_1", 1)],
+        key: ("Dreamflower_4", 3, 9)),
+    (3, 9), Zoned: true);
+
+    /// <summary>Footprints larger than one cell, by kind.</summary>
+    public static (int W, int H) Footprint(string kind) => kind == "Bloomwell" ? (2, 2) : (1, 1);
+
+    /// <summary>Objects scattered over the open meadow of a map, seeded by its name so the map never changes by itself.</summary>
+    private static (string, int, int)[] PlaceOnFreeMeadow(string name, int w, int h, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key)
+    {
+        var rows = name == "Level_Start_1" ? Start1Rows : throw new ArgumentException(name);
+        var free = new List<(int X, int Y)>();
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                char c = rows[h - 1 - y][x];
+                if (c == '.' && (x, y) != (7, 1) && (x, y) != (key.X, key.Y)) free.Add((x, y));
+            }
+        uint state = 2166136261;
+        foreach (char ch in name) { state ^= ch; state *= 16777619; }
+        var placed = new List<(string, int, int)> { (key.Kind, key.X, key.Y) };
+        foreach (var (kind, count) in kinds)
+            for (int i = 0; i < count && free.Count > 0; i++)
+            {
+                state = state * 1664525 + 1013904223;
+                int pick = (int)(state % (uint)free.Count);
+                placed.Add((kind, free[pick].X, free[pick].Y));
+                free.RemoveAt(pick);
+            }
+        return placed.ToArray();
+    }
+
+}
