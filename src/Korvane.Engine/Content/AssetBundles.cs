@@ -92,7 +92,7 @@ public sealed class AssetBundle
 /// <summary>An asynchronous bundle load. It fails at once for an invalid name.</summary>
 public sealed class BundleRequest : IYieldable
 {
-    private Action<BundleRequest>? completed;
+    private readonly CompletionEvent<BundleRequest> completed = new();
     private volatile float progress;
 
     internal BundleRequest(string name) => Name = name;
@@ -108,13 +108,8 @@ public sealed class BundleRequest : IYieldable
     /// <summary>Raised on the main thread when the load ends; a handler added after that runs at once.</summary>
     public event Action<BundleRequest>? Completed
     {
-        add
-        {
-            if (value is null) return;
-            if (IsDone) { Invoke(value); return; }
-            completed += value;
-        }
-        remove => completed -= value;
+        add => completed.Add(value, this, IsDone, $"Completed of bundle load '{Name}'");
+        remove => completed.Remove(value);
     }
 
     bool IYieldable.KeepWaiting => !IsDone;
@@ -127,15 +122,7 @@ public sealed class BundleRequest : IYieldable
         Bundle = bundle;
         Error = error;
         IsDone = true;
-        var h = completed;
-        completed = null;
-        if (h is not null) Invoke(h);
-    }
-
-    private void Invoke(Action<BundleRequest> h)
-    {
-        try { h(this); }
-        catch (Exception e) { ResourceRequest.Report(e, $"Completed of bundle load '{Name}'"); }
+        completed.Fire(this, $"Completed of bundle load '{Name}'");
     }
 }
 

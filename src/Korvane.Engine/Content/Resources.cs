@@ -43,7 +43,7 @@ public sealed class TextAsset
 /// <summary>An asynchronous resource load; it completes in the next frame's dispatcher phase.</summary>
 public sealed class ResourceRequest : IYieldable
 {
-    private Action<ResourceRequest>? completed;
+    private readonly CompletionEvent<ResourceRequest> completed = new();
 
     internal ResourceRequest(string path, Type type)
     {
@@ -64,13 +64,8 @@ public sealed class ResourceRequest : IYieldable
     /// <summary>Raised on the main thread when the load ends; a handler added after that runs at once.</summary>
     public event Action<ResourceRequest>? Completed
     {
-        add
-        {
-            if (value is null) return;
-            if (IsDone) { Invoke(value); return; }
-            completed += value;
-        }
-        remove => completed -= value;
+        add => completed.Add(value, this, IsDone, $"Completed of resource load '{Path}'");
+        remove => completed.Remove(value);
     }
 
     bool IYieldable.KeepWaiting => !IsDone;
@@ -79,15 +74,7 @@ public sealed class ResourceRequest : IYieldable
     {
         Asset = asset;
         IsDone = true;
-        var handlers = completed;
-        completed = null;
-        if (handlers is not null) Invoke(handlers);
-    }
-
-    private void Invoke(Action<ResourceRequest> h)
-    {
-        try { h(this); }
-        catch (Exception e) { Report(e, $"Completed of resource load '{Path}'"); }
+        completed.Fire(this, $"Completed of resource load '{Path}'");
     }
 
     internal static void Report(Exception e, string what)

@@ -20,7 +20,7 @@ public sealed class WebRequestOperation : IYieldable
     private readonly Engine? owner;
     private readonly CancellationTokenSource abort = new();
     private readonly TaskCompletionSource<WebRequestOperation> tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action<WebRequestOperation>? completed;
+    private readonly CompletionEvent<WebRequestOperation> completed = new();
     private volatile float progress;
     private volatile bool abortRequested;
     private string? text;
@@ -61,13 +61,8 @@ public sealed class WebRequestOperation : IYieldable
     /// <summary>Raised on the main thread when the request ends; a handler added after that runs at once.</summary>
     public event Action<WebRequestOperation>? Completed
     {
-        add
-        {
-            if (value is null) return;
-            if (IsDone) { Invoke(value); return; }
-            completed += value;
-        }
-        remove => completed -= value;
+        add => completed.Add(value, this, IsDone, $"Completed of web request '{Url}'");
+        remove => completed.Remove(value);
     }
 
     bool IYieldable.KeepWaiting => !IsDone;
@@ -246,15 +241,7 @@ public sealed class WebRequestOperation : IYieldable
         ErrorMessage = r.Message;
         IsDone = true;
         tcs.TrySetResult(this);
-        var h = completed;
-        completed = null;
-        if (h is not null) Invoke(h);
-    }
-
-    private void Invoke(Action<WebRequestOperation> h)
-    {
-        try { h(this); }
-        catch (Exception e) { ResourceRequest.Report(e, $"Completed of web request '{Url}'"); }
+        completed.Fire(this, $"Completed of web request '{Url}'");
     }
 
     private static string DecodeText(byte[] bytes, string? contentType)
