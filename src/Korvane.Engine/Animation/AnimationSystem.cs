@@ -3,7 +3,6 @@ namespace Korvane.Engine;
 /// <summary>Advances the enabled animators and clip players in the animation phase, in the order they were enabled.</summary>
 internal sealed class AnimationSystem
 {
-    private static AnimationSystem? instance;
 
     private readonly Engine engine;
     private readonly List<Component> players = new();
@@ -14,19 +13,15 @@ internal sealed class AnimationSystem
         engine.AddSystem(FramePhase.Animation, Update);
     }
 
-    internal static void Attach(Engine engine)
-    {
-        if (instance?.engine == engine) return;
-        instance = new AnimationSystem(engine);
-    }
+    internal static void Attach(Engine engine) => engine.Module(e => new AnimationSystem(e));
 
     internal static AnimationSystem Current
     {
         get
         {
             var e = Engine.Current;
-            if (instance?.engine != e) Attach(e);
-            return instance!;
+            Attach(e);
+            return e.ModuleOrNull<AnimationSystem>()!;
         }
     }
 

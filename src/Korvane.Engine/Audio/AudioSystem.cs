@@ -28,7 +28,6 @@ public static class AudioListener
 /// <summary>Moves every playing source on in the animation phase, then lets the device feed its streams.</summary>
 internal sealed class AudioSystem
 {
-    private static AudioSystem? instance;
 
     private readonly Engine engine;
     private readonly List<AudioSource> active = new();
@@ -46,21 +45,21 @@ internal sealed class AudioSystem
 
     internal static void Attach(Engine engine)
     {
-        if (instance?.engine == engine) return;
-        instance = new AudioSystem(engine);
+        if (engine.ModuleOrNull<AudioSystem>() is not null) return;
+        var instance = engine.Module(e => new AudioSystem(e));
         try { instance.Backend.SetMasterVolume(1f); }
         catch (Exception e) { engine.Report(e, "audio master volume"); }
     }
 
-    internal static AudioSystem? CurrentOrNull => instance is not null && Engine.CurrentOrNull == instance.engine ? instance : null;
+    internal static AudioSystem? CurrentOrNull => Engine.CurrentOrNull?.ModuleOrNull<AudioSystem>();
 
     internal static AudioSystem Current
     {
         get
         {
             var e = Engine.Current;
-            if (instance?.engine != e) Attach(e);
-            return instance!;
+            Attach(e);
+            return e.ModuleOrNull<AudioSystem>()!;
         }
     }
 

@@ -47,6 +47,19 @@ public sealed class Engine : IDisposable
     internal readonly EngineRandom Random;
     internal readonly ApplicationState App = new();
     private readonly Dictionary<FramePhase, List<(int Order, Action Run)>> systems = new();
+    private readonly Dictionary<Type, object> modules = new();
+
+    /// <summary>The engine's one instance of a module, made on first use; each engine run gets fresh ones.</summary>
+    internal T Module<T>(Func<Engine, T> make) where T : class
+    {
+        if (modules.TryGetValue(typeof(T), out var m)) return (T)m;
+        var made = make(this);
+        modules[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The module if this engine has made it, else null.</summary>
+    internal T? ModuleOrNull<T>() where T : class => modules.TryGetValue(typeof(T), out var m) ? (T)m : null;
 
     private double lastRealSeconds;
     private bool firstFrame = true;

@@ -390,7 +390,6 @@ public sealed class ParticleSystem : Component
 /// <summary>Runs particle systems and trails in the animation phase.</summary>
 internal sealed class ParticleModule
 {
-    private static ParticleModule? instance;
     private readonly Engine engine;
     private readonly List<ParticleSystem> systems = new();
     private readonly List<TrailRenderer> trails = new();
@@ -401,15 +400,7 @@ internal sealed class ParticleModule
         engine.AddSystem(FramePhase.Animation, Update, order: 50);
     }
 
-    internal static ParticleModule Current
-    {
-        get
-        {
-            var e = Engine.Current;
-            if (instance?.engine != e) instance = new ParticleModule(e);
-            return instance;
-        }
-    }
+    internal static ParticleModule Current => Engine.Current.Module(e => new ParticleModule(e));
 
     internal void Add(ParticleSystem s) { if (!systems.Contains(s)) systems.Add(s); }
     internal void Remove(ParticleSystem s) => systems.Remove(s);

@@ -6,7 +6,6 @@ namespace Korvane.Engine;
 /// </summary>
 internal sealed class TweenEngine
 {
-    private static TweenEngine? instance;
 
     internal readonly Engine Engine;
     /// <summary>Every live tween, nested ones included, in creation order. Killed ones are dropped lazily.</summary>
@@ -25,19 +24,15 @@ internal sealed class TweenEngine
         engine.ComponentDestroyed += OnComponentDestroyed;
     }
 
-    internal static void Attach(Engine engine)
-    {
-        if (instance?.Engine == engine) return;
-        instance = new TweenEngine(engine);
-    }
+    internal static void Attach(Engine engine) => engine.Module(e => new TweenEngine(e));
 
     internal static TweenEngine Current
     {
         get
         {
             var e = Engine.Current;
-            if (instance?.Engine != e) Attach(e);
-            return instance!;
+            Attach(e);
+            return e.ModuleOrNull<TweenEngine>()!;
         }
     }
 

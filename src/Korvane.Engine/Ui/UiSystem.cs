@@ -8,7 +8,6 @@ namespace Korvane.Engine;
 /// </summary>
 internal sealed class UiSystem
 {
-    private static UiSystem? instance;
 
     /// <summary>The node layer UI lives on unless the game defined "UI" elsewhere.</summary>
     public const int DefaultUiLayer = 5;
@@ -35,23 +34,19 @@ internal sealed class UiSystem
         Animator.ColorSetter = UiColorSetter;
     }
 
-    internal static void Attach(Engine engine)
-    {
-        if (instance?.Engine == engine) return;
-        instance = new UiSystem(engine);
-    }
+    internal static void Attach(Engine engine) => engine.Module(e => new UiSystem(e));
 
     internal static UiSystem Current
     {
         get
         {
             var e = Engine.Current;
-            if (instance?.Engine != e) Attach(e);
-            return instance!;
+            Attach(e);
+            return e.ModuleOrNull<UiSystem>()!;
         }
     }
 
-    internal static UiSystem? CurrentOrNull => Engine.CurrentOrNull is { } e && instance?.Engine == e ? instance : null;
+    internal static UiSystem? CurrentOrNull => Engine.CurrentOrNull?.ModuleOrNull<UiSystem>();
 
     /// <summary>The layer index UI nodes go on.</summary>
     internal static int UiLayer
