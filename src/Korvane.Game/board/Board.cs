@@ -170,7 +170,7 @@ public partial class Board : Singleton<Board>
         m_fogMap.SetVisibilityOfFogUI(); Step("FogUI");
         LoadBoardLayerFromData(MapTileLayerID.Zone, true); Step("Zone");
         FinishBoardCreation(true); Step("FinishBoardCreation");
-        _initialHealedCellCount = SetLandHealthStats(); Step("LandHealth");
+        _initialHealedCellCount = GetHealedCellCount(); Step("LandHealth");
         CreateAllFroze(); Step("Froze");
     }
 
@@ -526,12 +526,6 @@ public partial class Board : Singleton<Board>
         }
         else if (!m_cameraLocationFoundInMapFile) CameraManager.CenterAt(new Vector2(CenterX, CenterY));
     }
-
-    /// <summary>Counts the healed (living) cells right after the build.</summary>
-    public int SetLandHealthStats() => LivingCells.Count;
-
-    /// <summary>Creates the covers of the frozen zones (frozen areas come with the zones).</summary>
-    public void CreateAllFroze() { }
 
     public SaveData_Board GetSaveDataObject()
     {
