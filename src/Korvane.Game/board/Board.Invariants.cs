@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
 /// <summary>The rules the cell lists keep after every death, revival, occupation and zone deletion.</summary>
