@@ -163,14 +163,20 @@ public partial class Board : Singleton<Board>
         Step("LockedKeyholes");
         LoadBoardLayerFromData(MapTileLayerID.Death, true); Step("Death");
         GatherEggDataFromMapEntitiesLayer(); Step("LevelEggs");
-        if (SaveData_Level.CurrentLoadedData is { } save) { Hooks.LoadSavedObjects(this, save); Step("SavedObjects"); }
+        if (SaveData_Level.CurrentLoadedData is { } save)
+        {
+            LoadFromSave_EntitiesLayer();
+            LoadFromSave_EntitiesMonsters();
+            Hooks.LoadSavedObjects(this, save);
+            Step("SavedObjects");
+        }
         LoadBoardLayerFromData(MapTileLayerID.Entities, true); Step("Entities");
         if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0) Hooks.CreateThemeCreature(this);
         Step("ThemeCreature");
         m_fogMap.SetVisibilityOfFogUI(); Step("FogUI");
         LoadBoardLayerFromData(MapTileLayerID.Zone, true); Step("Zone");
         FinishBoardCreation(true); Step("FinishBoardCreation");
-        _initialHealedCellCount = SetLandHealthStats(); Step("LandHealth");
+        _initialHealedCellCount = GetHealedCellCount(); Step("LandHealth");
         CreateAllFroze(); Step("Froze");
     }
 
@@ -210,7 +216,7 @@ public partial class Board : Singleton<Board>
             foreach (var c in AllCells)
                 if (c.IsKeyhole && !c.IsUnlocked) { EmptyCells.Remove(c); EmptyLivingCells.Remove(c); }
             GatherEggDataFromMapEntitiesLayer();
-            if (campData.level is { } save) Hooks.LoadSavedObjects(this, save);
+            if (campData.level is { } save) { FriendCampLoadFromSave_EntitiesLayer(); Hooks.LoadSavedObjects(this, save); }
             FinishBoardCreation(true); Step("FinishBoardCreation");
             return true;
         }
@@ -246,6 +252,9 @@ public partial class Board : Singleton<Board>
             if (r is not null && InBounds(r.m_xIndex, r.m_yIndex)) CellsThatHadSaveDataWithLastLoad[r.m_xIndex][r.m_yIndex] = true;
     }
 
+    /// <summary>The home level in use (the garden of the A/B test); its saved cells off the board are not reported.</summary>
+    public static string GardenLevelName = "Level_Home";
+
     /// <summary>Restores each saved cell (death, keyhole, zone, frozen); a bad record is reported and skipped.</summary>
     public void LoadFromSave_DeathLayer(bool friendCamp)
     {
@@ -260,9 +269,17 @@ public partial class Board : Singleton<Board>
                 GuiManager.ErrorMessage("The saved board holds more than " + limit + " cell records; the rest are ignored.");
                 break;
             }
-            if (r is null || !InBounds(r.m_xIndex, r.m_yIndex) || !seen.Add((r.m_xIndex, r.m_yIndex))) continue;
-            var cell = m_cells[r.m_xIndex][r.m_yIndex];
-            if (cell is null) continue;
+            if (r is null) continue;
+            var cell = InBounds(r.m_xIndex, r.m_yIndex) ? m_cells[r.m_xIndex][r.m_yIndex] : null;
+            if (cell is null)
+            {
+                if (!friendCamp && m_ownerLevel?.ID != GardenLevelName)
+                    GuiManager.ErrorMessage("Loaded cell data has index out of bounds for the current board. Did the board size change? Or did fog get added after the board was saved? If so, this message can be ignored. Index: [" + r.m_xIndex + ", " + r.m_yIndex + "]");
+                continue;
+            }
+            if (!seen.Add((r.m_xIndex, r.m_yIndex))) continue;
+            // Two squares of the home camp keep the state their ground gives them, whatever the save says.
+            if (m_ownerLevel?.ID is "Level_Home" or "Level_Home_Alternate" && r.m_xIndex == 17 && r.m_yIndex is 10 or 11) continue;
             try
             {
                 if (r.m_isKeyhole && r.m_keyedFogGroupIdName.Length > 0 && !Enum.TryParse<FogGroupID>(r.m_keyedFogGroupIdName, out _))
@@ -276,6 +293,8 @@ public partial class Board : Singleton<Board>
                     continue;
                 }
                 cell.InitFromLoadedData(r);
+                if (m_mapData?.TileAt(MapTileLayerID.Death, r.m_xIndex, r.m_yIndex) is { } deathTile && cell.Dead)
+                    cell.DeathComponent!.SetOriginalDeadLevelValue(deathTile.DeadLevelValue);
             }
             catch (Exception e)
             {
@@ -526,12 +545,6 @@ public partial class Board : Singleton<Board>
         }
         else if (!m_cameraLocationFoundInMapFile) CameraManager.CenterAt(new Vector2(CenterX, CenterY));
     }
-
-    /// <summary>Counts the healed (living) cells right after the build.</summary>
-    public int SetLandHealthStats() => LivingCells.Count;
-
-    /// <summary>Creates the covers of the frozen zones (frozen areas come with the zones).</summary>
-    public void CreateAllFroze() { }
 
     public SaveData_Board GetSaveDataObject()
     {

@@ -311,7 +311,7 @@ public partial class Cell : Component
         if (!UpdateNeighBor) return _neighbour;
         _neighbour.Clear();
         foreach (var c in new[] { m_left, m_right, m_up, m_down })
-            if (c is not null) _neighbour.Add(c);
+            if (c is not null && c.IsWalkable) _neighbour.Add(c);
         UpdateNeighBor = false;
         return _neighbour;
     }
@@ -462,7 +462,7 @@ public partial class Cell : Component
         if (Dead)
         {
             record.m_exists_deathComponent = true;
-            record.m_deathSaveData = new SaveData_FilledWithDeath { m_deadLevel = DeathComponent!.DeadLevelValue, m_hp = DeathComponent.HP };
+            record.m_deathSaveData = DeathComponent!.GetSaveDataObject();
         }
         if (IsKeyhole)
         {
@@ -479,8 +479,7 @@ public partial class Cell : Component
         if (record.m_exists_deathComponent && record.m_deathSaveData is { } d && m_board is not null)
         {
             var death = m_board.AddDeathComponentToCell(this);
-            death.InitDeadLevel(d.m_deadLevel, Node, false);
-            if (d.m_hp > 0) death.HP = d.m_hp;
+            death.InitFromSave(d, Node);
         }
         if (record.m_isKeyhole)
         {

@@ -3,25 +3,68 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The death of a cell or object: its dead level, the healing still needed, and the tint of its sprites. This is
-/// the part the board build needs (the registry of dead levels, initialising at a level, the tint, a plain heal);
-/// healing by life particles, meters and overheal come with the dead-land work.
+/// The death of a cell or object: its dead level, the healing still needed (HP sliding toward its target), the
+/// tint of its sprites, the heal meter, and the return to life once the HP reaches 0. Healing beyond the need
+/// (overheal) comes back as life particles.
 /// </summary>
-public sealed class Component_FilledWithDeath : Component
+public sealed partial class Component_FilledWithDeath : Component
 {
     public static readonly UberDictionary<int, DeadLevel> DeadLevels = new("DeadLevels", "Component_FilledWithDeath");
+    public static readonly List<DeadLevel> LowToHighDeadLevels = new();
 
+    public const int k_minDynamicMeterWidth_healLand = 276;
+    public const int k_maxLifeParticlesBeforeDynamicParticle = 40;
+    public const float k_secondsForHPChange = 0.75f;
+    public const float k_METER_TIMEOUT_HEAL_SEQUENCE = 0.75f;
+    public const float k_METER_TIMEOUT_TAPPED_BY_PLAYER = 2.0f;
+    public const float k_flashStepSeconds = 0.25f;
+    public const int k_immuneDeadLevel = 10;
+
+    /// <summary>The width the heal-meter bar template is made with; every shown meter is sized from it.</summary>
+    public static float HealMeterTemplateWidth = 600f;
+
+    /// <summary>The current visual dead level.</summary>
     public int DeadLevelValue;
-    public int HP;
+    public int m_startingDeadLevel;
+    public float m_maxHP;
+    public float m_HP;
+    public float m_HPOverheal;
+    public float m_HP_Target;
+    public float m_HP_DeltaPerSec;
+    public int m_revivalPoints;
+    public float m_revivalPointsMultiplier = 1f;
     public bool Destroyed;
     public SceneNode? DeadFloorObj;
     public string DeadFloorObjName = "";
     public SceneNode? TintRoot;
 
+    /// <summary>The heal or click meter on show, or none.</summary>
+    public HealLandMeter? Meter { get; private set; }
+
+    /// <summary>The immune-land text on show.</summary>
+    public bool ShowingImmuneText { get; private set; }
+
+    /// <summary>How often the immune popup was shown (touches on immune land).</summary>
+    public int ImmunePopupsShown { get; private set; }
+
+    public bool isShowingInfoPopup => Meter is not null || ShowingImmuneText;
+    public bool isInfoTimerActive;
+    private readonly Timer m_meterTimeoutTimer = new(k_METER_TIMEOUT_HEAL_SEQUENCE);
+    private readonly Timer m_flashFrameTimer = new(k_flashStepSeconds);
+    public int m_currentFlashDeadLevel;
+
     private readonly List<(SpriteRenderer Renderer, Material? Original)> m_tinted = new();
 
-    /// <summary>Raised once when the death heals.</summary>
+    /// <summary>Raised once when the land returns to life.</summary>
     public event Action<Component_FilledWithDeath>? Event_OnRevived;
+
+    public bool NeedsMoreHealing => m_HP_Target > 0;
+    public int MyMaxHp => (int)m_maxHP;
+    public float GetHp => m_HP;
+    public float HP => m_HP;
+    public bool IsImmune => m_startingDeadLevel == k_immuneDeadLevel;
+    public bool DeadEnoughToSave => (int)m_HP_Target != 0;
+    public DeadLevel? Level => DeadLevels.TryGetValue(DeadLevelValue, out var d) ? d : null;
 
     /// <summary>
     /// Registers a dead level. A level registered twice (a tileset whose load failed and is tried again) is
@@ -36,61 +79,347 @@ public sealed class Component_FilledWithDeath : Component
         }
         var created = new DeadLevel(level, hp, saturation, brightness, revivalScore);
         DeadLevels.Add(level, created);
+        LowToHighDeadLevels.Add(created);
         return created;
     }
 
     public static void ResetForTests()
     {
         DeadLevels.Clear();
+        LowToHighDeadLevels.Clear();
         DeadLevel.ResetForTests();
+        HealMeterTemplateWidth = 600f;
     }
 
-    public DeadLevel? Level => DeadLevels.TryGetValue(DeadLevelValue, out var d) ? d : null;
+    // ---- Set-up ----
 
-    /// <summary>Takes on the dead level and tints every sprite under <paramref name="node"/> with the level's shared material.</summary>
+    /// <summary>Dies at a level with the level's HP, and its revival score when asked.</summary>
     public void InitDeadLevel(int level, SceneNode node, bool withRevivalScore)
     {
-        _ = withRevivalScore;
         if (level > DeadLevel.s_MaxDeadLevel && DeadLevel.s_MaxDeadLevel > 0) level = DeadLevel.s_MaxDeadLevel;
-        DeadLevelValue = level;
-        TintRoot = node;
-        var dead = Level;
-        if (dead is null)
+        var dead = DeadLevels.TryGetValue(level, out var d) ? d : null;
+        int points = withRevivalScore && dead is not null ? dead.RevivalScore : 0;
+        float hp = dead?.HP ?? 1;
+        InitDeadLevel(level, node, hp, hp, points, 1f);
+    }
+
+    public void InitDeadLevel(int level, SceneNode node, float startingHP, float maxHP, int revivalPoints, float revivalPointsMult)
+    {
+        if (!DeadLevels.ContainsKey(level))
         {
-            GuiManager.ErrorMessage("Dead level " + level + " is not registered; the land on " + node.Name + " is dead but not tinted.");
+            GuiManager.ErrorMessage("DeadLevels dictionary doesn't yet have any notion of a dead level value of " + level);
             return;
         }
-        HP = dead.HP;
+        TintRoot = node;
+        DeadLevelValue = level;
+        m_maxHP = maxHP;
+        m_HP = m_HP_Target = startingHP;
+        m_revivalPoints = revivalPoints;
+        m_startingDeadLevel = level;
+        m_revivalPointsMultiplier = revivalPointsMult;
+        m_currentFlashDeadLevel = level;
         UpdateRendererSetAndAlignVisuals();
     }
+
+    /// <summary>Restores a saved death: its floor, level, remaining and full healing and its revival points.</summary>
+    public void InitFromSave(SaveData_FilledWithDeath record, SceneNode node)
+    {
+        DeadFloorObjName = record.m_deadFloorBlueprintName ?? "";
+        if (DeadFloorObjName.Length > 0 && Board.CreateFromBlueprint(DeadFloorObjName) is { } floor)
+        {
+            floor.SetParent(Node, worldPositionStays: false);
+            floor.LocalPosition = System.Numerics.Vector3.Zero;
+            DeadFloorObj = floor;
+        }
+        float max = record.m_maxHP > 0 ? record.m_maxHP : DeadLevels.TryGetValue(record.m_deadLevel, out var d) ? d.HP : 1;
+        float target = Math.Clamp(record.m_hp, 0, max);
+        InitDeadLevel(record.m_deadLevel, node, target, max, Math.Max(0, record.m_revivalPoints), record.m_revivalPointsMultiplier);
+    }
+
+    /// <summary>Keeps the level the land first died at (a restored cell keeps its map level).</summary>
+    public void SetOriginalDeadLevelValue(int level) => m_startingDeadLevel = level;
+
+    public SaveData_FilledWithDeath GetSaveDataObject() => new()
+    {
+        m_deadLevel = DeadLevelValue,
+        m_hp = (int)m_HP_Target,
+        m_maxHP = (int)m_maxHP,
+        m_revivalPoints = m_revivalPoints,
+        m_revivalPointsMultiplier = m_revivalPointsMultiplier,
+        m_deadFloorBlueprintName = DeadFloorObjName,
+    };
+
+    // ---- Look ----
 
     /// <summary>Re-collects the sprites under the tinted node (after walls or tufts went away) and tints them.</summary>
     public void UpdateRendererSetAndAlignVisuals()
     {
-        var dead = Level;
-        if (dead is null || TintRoot is null || !TintRoot.IsAlive()) return;
+        if (TintRoot is null || !TintRoot.IsAlive()) return;
         var renderers = new List<SpriteRenderer>();
         TintRoot.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
+            if (!m_tinted.Exists(t => t.Renderer == r)) m_tinted.Add((r, r.SharedMaterial));
+        AlignVisualsWithDeadLevel(Level);
+    }
+
+    /// <summary>Shows every tinted sprite at a dead level (none: the sprite's own material).</summary>
+    public void AlignVisualsWithDeadLevel(DeadLevel? level)
+    {
+        foreach (var (renderer, original) in m_tinted)
         {
-            if (m_tinted.Exists(t => t.Renderer == r)) continue;
-            m_tinted.Add((r, r.SharedMaterial));
-            r.SharedMaterial = DeadLevel.GetSharedMaterialForSpriteAtDeadLevel(r, dead);
+            if (!renderer.IsAlive()) continue;
+            if (level is null) { renderer.SharedMaterial = original; continue; }
+            if (level.UsesMaterial(renderer.SharedMaterial)) continue;
+            renderer.SharedMaterial = original; // the hue comes from the sprite's own material
+            renderer.SharedMaterial = DeadLevel.GetSharedMaterialForSpriteAtDeadLevel(renderer, level);
         }
     }
 
-    /// <summary>Heals at once: the sprites get their own materials back and the revival is announced.</summary>
-    public void InstantHeal(float revivalPointsMultiplier)
+    // ---- Healing ----
+
+    /// <summary>
+    /// A life particle's hit: the target drops by its strength, anything below 0 is overheal. Immune land ignores
+    /// the hit (it heals only by a full or instant heal).
+    /// </summary>
+    public void HitByLifeParticle(float strength, int particleItemLevel)
     {
-        _ = revivalPointsMultiplier;
+        if (Destroyed || IsImmune) return;
+        m_HP_Target -= strength;
+        if (m_HP_Target < 0)
+        {
+            m_HPOverheal += -m_HP_Target;
+            m_HP_Target = 0;
+        }
+        if (m_HP_Target < 1) LevelUtils.levelStats.noOfTilesHealedByHearts++;
+        if (m_HP_Target != m_HP)
+        {
+            m_HP_DeltaPerSec = (m_HP - m_HP_Target) / k_secondsForHPChange;
+            TryShowMeter();
+            Flash();
+            DropHitParticles(particleItemLevel);
+        }
+    }
+
+    /// <summary>Heals everything that is left, sliding over 0.75 s.</summary>
+    public void HitByInfiniteHeal()
+    {
         if (Destroyed) return;
-        Destroyed = true;
-        HP = 0;
-        foreach (var (renderer, original) in m_tinted)
-            if (renderer.IsAlive()) renderer.SharedMaterial = original;
+        m_HP_Target = 0;
+        if (m_HP != 0)
+        {
+            m_HP_DeltaPerSec = m_HP / k_secondsForHPChange;
+            if (!IsImmune) TryShowMeter();
+            Flash();
+            DropHitParticles(8);
+        }
+    }
+
+    /// <summary>Heals at once; the land revives on the next frame once no meter is on show.</summary>
+    public void InstantHeal(float pointsMultiplier)
+    {
+        if (Destroyed) return;
+        m_HP = m_HP_Target = 0;
+        StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
+        m_revivalPointsMultiplier = pointsMultiplier;
+    }
+
+    public void RemoveAllDeathComponents() => ReturnToLife();
+
+    public void TargetHPReached() => StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
+
+    /// <summary>Restarts the flash: alive, then every dead level up to the current one, a quarter second apart.</summary>
+    public void Flash()
+    {
+        m_currentFlashDeadLevel = 0;
+        m_flashFrameTimer.m_timeLeft = 0;
+    }
+
+    private void DropHitParticles(int itemLevel)
+    {
+        if (!Node.IsAlive()) return;
+        LifeParticleEffects.Spawn(LifeParticleEffects.HitParticles, Node.Position, 2 * itemLevel - 1);
+    }
+
+    protected override void Update()
+    {
+        if (Destroyed) return;
+        float dt = Time.DeltaTime;
+        // HP slide
+        if (m_HP != 0 && m_HP > m_HP_Target)
+        {
+            m_HP -= m_HP_DeltaPerSec * dt;
+            if (m_HP <= m_HP_Target)
+            {
+                m_HP = m_HP_Target;
+                TargetHPReached();
+            }
+            for (int i = LowToHighDeadLevels.Count - 1; i >= 0; i--)
+                if (LowToHighDeadLevels[i].HP < m_HP)
+                {
+                    if (DeadLevelValue != LowToHighDeadLevels[i].Level)
+                    {
+                        DeadLevelValue = LowToHighDeadLevels[i].Level;
+                        AlignVisualsWithDeadLevel(Level);
+                    }
+                    break;
+                }
+        }
+        // Meter timeout
+        if (isInfoTimerActive)
+        {
+            m_meterTimeoutTimer.Update(dt);
+            if (m_meterTimeoutTimer.m_timeLeft <= 0) TryDestroyMeter();
+        }
+        UpdateProgressMeter();
+        // Flash
+        if (Level is null)
+        {
+            GuiManager.ErrorMessage("m_deadLevel is null in Component_FilledWithDeath::UpdateFlash(). This should never be possible. It's attached to: " + Node.Name);
+            SceneNode.Destroy(this);
+            return;
+        }
+        if (m_currentFlashDeadLevel <= DeadLevelValue)
+        {
+            if (m_flashFrameTimer.m_timeLeft <= 0)
+            {
+                AlignVisualsWithDeadLevel(m_currentFlashDeadLevel == 0 ? null : DeadLevels.TryGetValue(m_currentFlashDeadLevel, out var f) ? f : Level);
+                m_currentFlashDeadLevel++;
+                m_flashFrameTimer.Reset();
+            }
+            m_flashFrameTimer.Update(dt);
+        }
+        // Life
+        if (m_HP == 0 && !isShowingInfoPopup) ReturnToLife();
+    }
+
+    // ---- Meter ----
+
+    /// <summary>The width of a heal meter for land that died at a level: deeper dead land gets a longer bar.</summary>
+    public static int MeterWidthFor(float templateWidth, int startingDeadLevel)
+    {
+        int levels = Math.Max(1, DeadLevel.s_MaxDeadLevel);
+        return k_minDynamicMeterWidth_healLand + ((int)templateWidth - k_minDynamicMeterWidth_healLand) / levels * startingDeadLevel;
+    }
+
+    public void TryShowMeter()
+    {
+        if (isShowingInfoPopup) { StopMeterTimeout(); return; }
+        if (IsImmune) { ShowImmuneInfoText(); StopMeterTimeout(); return; }
+        // The bar is sized from the template, never from the width a pooled bar kept from its last use.
+        Meter = new HealLandMeter(MeterWidthFor(HealMeterTemplateWidth, m_startingDeadLevel), clickContent: false);
+        UpdateProgressMeter();
+        StopMeterTimeout();
+    }
+
+    public void TryShowClickMeter()
+    {
+        if (isShowingInfoPopup) { StopMeterTimeout(); return; }
+        if (IsImmune) { ShowImmuneInfoText(); StopMeterTimeout(); return; }
+        Meter = new HealLandMeter(MeterWidthFor(HealMeterTemplateWidth, m_startingDeadLevel), clickContent: true);
+        UpdateProgressMeter();
+        StopMeterTimeout();
+    }
+
+    public void TryShowMeterFromPlayerTouch()
+    {
+        if (IsImmune)
+        {
+            TryDestroyMeter();
+            ImmunePopupsShown++;
+            return;
+        }
+        TryShowClickMeter();
+        StartMeterTimeout(k_METER_TIMEOUT_TAPPED_BY_PLAYER);
+    }
+
+    public void TryDestroyMeter()
+    {
+        if (!isShowingInfoPopup) return;
+        Meter = null;
+        ShowingImmuneText = false;
+        StopMeterTimeout();
+    }
+
+    public void StartMeterTimeout(float seconds)
+    {
+        m_meterTimeoutTimer.Set(seconds);
+        isInfoTimerActive = true;
+    }
+
+    private void StopMeterTimeout() => isInfoTimerActive = false;
+
+    private void ShowImmuneInfoText() => ShowingImmuneText = true;
+
+    public void UpdateProgressMeter()
+    {
+        if (Meter is null || m_maxHP <= 0) return;
+        float value = 1f - m_HP / m_maxHP;
+        if (MathF.Abs(Meter.Slider - value) > 1e-6f) Meter.Slider = value;
+        Meter.Label = " " + (int)(m_maxHP - m_HP) + "/" + (int)m_maxHP;
+    }
+
+    // ---- Return to life ----
+
+    /// <summary>The land lives again: own colours back, revival points to the level, overheal into particles.</summary>
+    public void ReturnToLife()
+    {
+        if (Destroyed) return;
+        AlignVisualsWithDeadLevel(null);
         m_tinted.Clear();
+        if (m_revivalPoints > 0 && Game.CurrentLevel is { } level) level.UpdatePointsCount(m_revivalPoints);
+        Meter = null;
+        ShowingImmuneText = false;
+        CreateLifeParticlesIfOverhealed();
         if (DeadFloorObj.IsAlive()) SceneNode.Destroy(DeadFloorObj);
-        Event_OnRevived?.Invoke(this);
+        Destroyed = true;
+        m_HP = m_HP_Target = 0;
+        if (Event_OnRevived is not null)
+        {
+            Event_OnRevived.Invoke(this);
+            if (Node.IsAlive()) LifeParticleEffects.Spawn(LifeParticleEffects.RestoredParticles, Node.Position, 1);
+        }
         SceneNode.Destroy(this);
     }
+
+    /// <summary>
+    /// Overheal comes back as life particles: the largest kind the overheal covers, one after another, and one
+    /// dynamic particle of the whole rest once too many particles fly or no kind is small enough.
+    /// </summary>
+    public void CreateLifeParticlesIfOverhealed()
+    {
+        if (m_HPOverheal <= 0) return;
+        if (!Game.IsInLevelState && Board.Instance is { } b && b.DeadCells.Exists(c => c != GetComponent<Cell>())) return;
+        var factory = LifeParticles.Factory;
+        int n = Math.Max(1, k_maxLifeParticlesBeforeDynamicParticle - factory.LiveLifeParticleCount);
+        var at = Node.Position;
+        while (m_HPOverheal > 0)
+        {
+            if (n == 1)
+            {
+                factory.CreateDynamic(m_HPOverheal, at, MathF.Log10(m_HPOverheal) + 3.5f);
+                m_HPOverheal = 0;
+                break;
+            }
+            var kind = LifeParticles.GetLargestLifeParticleForStrength(m_HPOverheal);
+            if (kind is null)
+            {
+                // Smaller than the weakest kind: carried as one dynamic particle of that strength, never dropped.
+                factory.CreateDynamic(m_HPOverheal, at, MathF.Log10(m_HPOverheal) + 3.5f);
+                m_HPOverheal = 0;
+                break;
+            }
+            factory.Create(kind, at);
+            m_HPOverheal -= kind.Strength;
+            n--;
+        }
+    }
+}
+
+/// <summary>The heal meter of dead land as it is shown: its width, its fill and its " healed/total" text.</summary>
+public sealed class HealLandMeter(int width, bool clickContent)
+{
+    public int Width { get; } = width;
+    public bool ClickContent { get; } = clickContent;
+    public float Slider = -1f;
+    public string Label = "";
 }

@@ -276,6 +276,15 @@ public sealed class FogMap
 
     public static string GetFogAreaBlueprint(FogGroupID g) => IsKeyGroup(g) ? "FloatingTextPro_CloudDungeon_Fog_Goal" : "FloatingTextPro_Fog_Goal";
 
+    /// <summary>Lays a fog group over its map squares again (a zone that was deleted lies under fog until it clears).</summary>
+    public void RecreateZoneFog(FogGroupID group)
+    {
+        if (group == FogGroupID.NONE) return;
+        for (int x = 0; x < m_fogMap.Length && x < _startingFogLayer.Length; x++)
+            for (int y = 0; y < m_fogMap[x].Length && y < _startingFogLayer[x].Length; y++)
+                if (_startingFogLayer[x][y]?.FogGroup == group && m_fogMap[x][y] == FogGroupID.NONE) { m_fogMap[x][y] = group; m_totalFog++; }
+    }
+
     public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
 }
 
@@ -313,6 +322,10 @@ public sealed class Component_FogArea : Component
     }
 
     public int SetVisibilityBasedOnNeighbors(bool hide) { _ = hide; return 0; }
+
+    /// <summary>A premium land: not opened by a key, and its goal is one of the premium-land kinds.</summary>
+    public bool IsAnyPremiumType => !FogMap.IsKeyGroup(FogGroup)
+        && FogGoal?.GoalType is GameActionTypeID.PremiumLand or GameActionTypeID.PremiumLand2 or GameActionTypeID.PremiumLand3;
 }
 
 /// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>

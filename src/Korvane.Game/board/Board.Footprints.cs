@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Zarvo.Korvane;
+
+/// <summary>How loudly a footprint off the board or over a hole is reported.</summary>
+public enum OOBErrorTypeID { SuppressErrors = 0, ShowIfLowerLeftAnchorIsOOB = 1, ShowIfAnyOOB = 2, ShowIfOverNullCell = 3 }
+
+public enum CellAdjacencySearchTypeID { PreferAdjacent = 0, AllowAll = 1 }
+
+/// <summary>Footprint (meta-cell) queries: rectangles centred on a point, free rectangles near a point, rectangles by occupant.</summary>
+public partial class Board
+{
+    public bool WouldMetaCellBeOutOfBounds_OrOverNullCell(int boardX, int boardY, int metaCellWidth, int metaCellHeight, OOBErrorTypeID errorType)
+    {
+        if (!InBounds(boardX, boardY))
+        {
+            if (errorType is OOBErrorTypeID.ShowIfLowerLeftAnchorIsOOB or OOBErrorTypeID.ShowIfAnyOOB)
+                GuiManager.ErrorMessage("MetaCell would be out of bounds: [" + boardX + ", " + boardY + "]   :(");
+            return true;
+        }
+        if (!InBounds(boardX + metaCellWidth - 1, boardY + metaCellHeight - 1))
+        {
+            if (errorType == OOBErrorTypeID.ShowIfAnyOOB)
+                GuiManager.ErrorMessage("MetaCell would extend over the edge of the board. Lower left of MetaCell cell: [" + boardX + ", " + boardY + "] with dimensions " + metaCellWidth + " x " + metaCellHeight);
+            return true;
+        }
+        return WouldMetaCellBeOverNullCell(boardX, boardY, metaCellWidth, metaCellHeight, errorType is OOBErrorTypeID.ShowIfAnyOOB or OOBErrorTypeID.ShowIfOverNullCell);
+    }
+
+    public bool WouldMetaCellBeOverNullCell(int boardX, int boardY, int metaCellWidth, int metaCellHeight, bool errorIfNull)
+    {
+        for (int x = boardX; x < boardX + metaCellWidth; x++)
+            for (int y = boardY; y < boardY + metaCellHeight; y++)
+                if (GetCell(x, y) is null)
+                {
+                    if (errorIfNull) GuiManager.ErrorMessage("MetaCell would be over a null cell inside the board at: [" + x + ", " + y + "]   :(");
+                    return true;
+                }
+        return false;
+    }
+
+    public MetaCell? GetMetaCell(int x, int y, int metaWidth, int metaHeight, OOBErrorTypeID errorType) =>
+        metaWidth < 1 || metaHeight < 1 || WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, metaWidth, metaHeight, errorType) ? null : new MetaCell(x, y, metaWidth, metaHeight);
+
+    public MetaCell? GetMetaCell_WithLowerLeftIndex(int x, int y, int metaWidth, int metaHeight, OOBErrorTypeID errorType) =>
+        GetMetaCell(x, y, metaWidth, metaHeight, errorType);
+
+    /// <summary>
+    /// The lower-left index of a footprint of d cells centred on a grid coordinate: an odd footprint has the point in
+    /// its middle cell, an even one has the grid line nearest to the point as its middle line.
+    /// </summary>
+    public static int GetLowerLeftMetaCellCornerIndex(float metaCellCenterCoordinate, int dimensionSizeInCells)
+    {
+        int d = dimensionSizeInCells;
+        if (d % 2 == 1) return (int)(metaCellCenterCoordinate - (d - 1) / 2);
+        float c = metaCellCenterCoordinate - (d - 2) / 2;
+        float fraction = MathF.Abs(c) - MathF.Floor(MathF.Abs(c));
+        return (int)c - (fraction > 0.5f ? 0 : 1);
+    }
+
+    public MetaCell? GetMetaCell_CenteredOn(float worldX, float worldY, int metaWidth, int metaHeight, bool errorIfOverNullCell)
+    {
+        if (metaWidth < 1 || metaHeight < 1 || metaWidth > m_widthInCells || metaHeight > m_heightInCells)
+        {
+            GuiManager.ErrorMessage("A footprint of " + metaWidth + " x " + metaHeight + " does not fit on a board of " + m_widthInCells + " x " + m_heightInCells + ".");
+            return null;
+        }
+        var g = MapWorldToGrid(new Vector2(worldX, worldY));
+        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y)) return null;
+        int x = GetLowerLeftMetaCellCornerIndex(g.X, metaWidth), y = GetLowerLeftMetaCellCornerIndex(g.Y, metaHeight);
+        if (x < 0) x = 0; else if (x + metaWidth > m_widthInCells) x = m_widthInCells - metaWidth;
+        if (y < 0) y = 0; else if (y + metaHeight > m_heightInCells) y = m_heightInCells - metaHeight;
+        if (!WouldMetaCellBeOverNullCell(x, y, metaWidth, metaHeight, false)) return new MetaCell(x, y, metaWidth, metaHeight);
+        if (errorIfOverNullCell)
+            ErrorReporting.RecordLog("Tried to get a centered MetaCell centered at (" + worldX + ", " + worldY + ") but it was over a null cell.");
+        return GetMetaCellNear(1, 1, true, -1, metaWidth, metaHeight, CellProximitySearchTypeID.PreferCloser,
+            MapGridToWorld(x + 0.5f, y + 0.5f), CellAdjacencySearchTypeID.AllowAll, true, true, true);
+    }
+
+    public MetaCell? GetMetaCell_CenteredOn(float worldX, float worldY, DrawnObject forObject, bool errorIfOverNullCell) =>
+        GetMetaCell_CenteredOn(worldX, worldY, forObject.WidthInTiles, forObject.HeightInTiles, errorIfOverNullCell);
+
+    public MetaCell? GetClosestMetaCellToScreenCenter(Vector2 screenCenterInWorld) =>
+        GetMetaCell_CenteredOn(screenCenterInWorld.X, screenCenterInWorld.Y, 1, 1, false);
+
+    public MetaCell? GetMetaCellNear(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
+        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference,
+        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells)
+    {
+        if (innerCellWidth < 1)
+        {
+            GuiManager.ErrorMessage("innerCellWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            innerCellWidth = 1;
+        }
+        if (innerCellHeight < 1)
+        {
+            GuiManager.ErrorMessage("innerCellHeight passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            innerCellHeight = 1;
+        }
+        var anchor = GetCellNear(lowerLeftCellSearchAnchorWorld);
+        if (anchor is null) return null;
+        if (maxSearchCellRadius < 0) maxSearchCellRadius = MaxCellCountToEdgeOfBoardFrom(anchor);
+        var result = new List<MetaCell>();
+        for (int r = 0; r <= maxSearchCellRadius; r++)
+        {
+            var ring = GetMetaCellRing(anchor, innerCellWidth, innerCellHeight, allowOverlapOfCenter, r, metaWidth, metaHeight, allowOccupiedCells, allowDeadCells, allowStickyCells);
+            if (ring.Count == 0) continue;
+            if (searchType == CellProximitySearchTypeID.RandomFromAll) result.AddRange(ring);
+            else if (searchType == CellProximitySearchTypeID.PreferCloser) { result = ring; break; }
+            else GuiManager.ErrorMessage("In Board::GetEmptyMetaCellNear(), encountered an unhandled search type: " + searchType);
+        }
+        if (adjacencyPreference == CellAdjacencySearchTypeID.PreferAdjacent && result.Count > 0
+            && GetMetaCell(anchor.XIndex, anchor.YIndex, innerCellWidth, innerCellHeight, OOBErrorTypeID.SuppressErrors) is { } compare)
+        {
+            var adjacent = GetListWithRemovedNonAdjacentCells(result, compare);
+            if (adjacent.Count > 0) result = adjacent;
+        }
+        return Globals.RandomElement(result);
+    }
+
+    public MetaCell? GetEmptyMetaCellNear(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
+        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells) =>
+        GetMetaCellNear(innerCellWidth, innerCellHeight, allowOverlapOfCenter, maxSearchCellRadius, metaWidth, metaHeight, searchType,
+            lowerLeftCellSearchAnchorWorld, adjacencyPreference, allowDeadCells, false, allowStickyCells);
+
+    public MetaCell? GetEmptyMetaCellNear(MetaCell searchAround, bool allowOverlapOfCenter, int searchCellRadius, int metaWidth, int metaHeight,
+        CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells)
+    {
+        if (!searchAround.HasCell) return null;
+        return GetMetaCellNear(searchAround.m_widthInCells, searchAround.m_heightInCells, allowOverlapOfCenter, searchCellRadius, metaWidth, metaHeight,
+            searchType, searchAround.Anchor.Center, adjacencyPreference, allowDeadCells, false, allowStickyCells);
+    }
+
+    /// <summary>
+    /// The rectangles whose lower-left corners lie on the ring r cells out from the anchor rectangle, clockwise from
+    /// the top-left; without overlap the ring is pushed out so that no rectangle covers the anchor.
+    /// </summary>
+    public List<MetaCell> GetMetaCellRing(Cell lowerLeftAnchor, int anchorWidth, int anchorHeight, bool allowOverlapOfCenter, int radius, int metaWidth, int metaHeight,
+        bool allowOccupiedCells, bool allowDeadCells, bool allowStickyCells)
+    {
+        if (anchorWidth < 1)
+        {
+            GuiManager.ErrorMessage("anchorWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            anchorWidth = 1;
+        }
+        if (anchorHeight < 1)
+        {
+            GuiManager.ErrorMessage("anchorHeight passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            anchorHeight = 1;
+        }
+        var ring = new List<MetaCell>();
+        void Take(int x, int y, OOBErrorTypeID e)
+        {
+            if (GetMetaCell_WithLowerLeftIndex(x, y, metaWidth, metaHeight, e) is { } m && m.MeetsRequirements(allowOccupiedCells, allowDeadCells, allowStickyCells)) ring.Add(m);
+        }
+        int ax = lowerLeftAnchor.XIndex, ay = lowerLeftAnchor.YIndex;
+        if (radius <= 0)
+        {
+            Take(ax, ay, OOBErrorTypeID.ShowIfLowerLeftAnchorIsOOB);
+            return ring;
+        }
+        int ox = allowOverlapOfCenter ? 0 : 1 - metaWidth, oy = allowOverlapOfCenter ? 0 : 1 - metaHeight;
+        int left = ax + ox - radius, right = ax + anchorWidth - 1 + radius, bottom = ay + oy - radius, top = ay + anchorHeight - 1 + radius;
+        const OOBErrorTypeID quiet = OOBErrorTypeID.SuppressErrors;
+        for (int x = left; x <= right - 1; x++) Take(x, top, quiet);
+        for (int y = top; y >= bottom + 1; y--) Take(right, y, quiet);
+        for (int x = right; x >= left + 1; x--) Take(x, bottom, quiet);
+        for (int y = bottom; y <= top - 1; y++) Take(left, y, quiet);
+        return ring;
+    }
+
+    public List<MetaCell> GetMetaCellRing(MetaCell around, bool allowOverlapOfCenter, int radius, int metaWidth, int metaHeight,
+        bool allowOccupiedCells, bool allowDeadCells, bool allowStickyCells) =>
+        around.HasCell
+            ? GetMetaCellRing(around.Anchor, around.m_widthInCells, around.m_heightInCells, allowOverlapOfCenter, radius, metaWidth, metaHeight, allowOccupiedCells, allowDeadCells, allowStickyCells)
+            : new List<MetaCell>();
+
+    public static List<MetaCell> GetListWithRemovedNonAdjacentCells(List<MetaCell> metaCells, MetaCell compareTo) =>
+        metaCells.Where(m => m.SharesXorYOverlap(compareTo)).ToList();
+
+    private IEnumerable<(Cell Cell, DrawnObject Occupant)> AnchoredOccupants(bool allowDeadCells)
+    {
+        var cells = allowDeadCells ? LivingCells.Concat(DeadCells) : LivingCells;
+        foreach (var c in cells)
+            if (c.Occupant is { m_metaCell: { HasCell: true } m } o && m.Anchor == c) yield return (c, o);
+    }
+
+    public List<MetaCell> GetMetaCellsWithOccupantOfType(MatchObjectDefinition defToMatch, bool allowDeadCells) =>
+        AnchoredOccupants(allowDeadCells).Where(t => t.Occupant.BlueprintName == defToMatch.BlueprintName).Select(t => t.Occupant.m_metaCell!).ToList();
+
+    public List<MetaCell> GetMetaCellsWithOccupantOfSameChainAs(string chain, int chainIndexToBiasToward, bool allowDeadCells)
+    {
+        var found = new List<(MetaCell Meta, int Position)>();
+        foreach (var (_, o) in AnchoredOccupants(allowDeadCells))
+            if (MatchObjectDefinition.Definitions.TryGetValue(o.BlueprintName, out var d) && d is { HasChain: true } && d.EnglishChainName == chain)
+                found.Add((o.m_metaCell!, d.ChainPosition));
+        var all = found.Select(f => f.Meta).ToList();
+        if (chainIndexToBiasToward < 0 || found.Count == 0) return all;
+        int best = found.Min(f => Math.Abs(f.Position - chainIndexToBiasToward));
+        var near = found.Where(f => Math.Abs(f.Position - chainIndexToBiasToward) == best).Select(f => f.Meta).ToList();
+        if (near.Count == 0)
+        {
+            GuiManager.ErrorMessage("Ended up with 0 meta cells in list:closestMetaCellsToBias.");
+            return all;
+        }
+        return near;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Zarvo.Korvane;
+
+// Stand-in: where the game is, as the board's zone and dead-land work asks it, until the game shell's state
+// machine lands.
+public partial class Game
+{
+    /// <summary>The level or camp that is running, or none.</summary>
+    public static Level? CurrentLevel;
+
+    /// <summary>The running level is a home area.</summary>
+    public static bool InAHomeArea => CurrentLevel?.IsAHomeArea ?? false;
+
+    /// <summary>The game is in its in-level state (overheal turns into life particles only there while land is dead).</summary>
+    public static bool IsInLevelState = true;
+}
