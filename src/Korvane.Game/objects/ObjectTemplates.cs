@@ -58,7 +58,7 @@ public static class ObjectTemplates
         if (def.HasCategory(CategoryID.LootOrbs)) b.Add<LootOrb>();
         else b.Add<DrawnObject>();
         float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
-        float scale = size <= 1 ? 1f : 0.85f * size;
+        float scale = size <= 1 ? 1.4f : 1.2f * size;
         b.Scale(scale, scale);
         bool plant = def.EnglishChainName is "Life Flowers" || def.BlueprintName.StartsWith("Dreamflower", StringComparison.Ordinal)
             || def.BlueprintName.StartsWith("Bramble", StringComparison.Ordinal) || def.BlueprintName.StartsWith("Wildbloom", StringComparison.Ordinal);
@@ -70,7 +70,7 @@ public static class ObjectTemplates
                 a.m_randomAnimDelayMax = 2f;
             });
         // The sprite stands on the cell: its lower part reaches just below the cell centre.
-        b.Child("Sprite", s => s.At(0, 0.5f).Add<SpriteRenderer>(r =>
+        b.Child("Sprite", s => s.At(0, 0.42f).Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get(SpriteNameFor(def));
             r.SortingLayerName = "Objects";

@@ -93,6 +93,7 @@ public partial class DrawnObject
             SceneNode.DestroyImmediate(node.Root);
             return null;
         }
+        obj.EnsureNodeTree();
         obj.SetDefinition(def);
         if (particlesToAddBlueprint is not null) obj.AttachParticles(particlesToAddBlueprint, particleZPush);
         return obj;
@@ -144,6 +145,7 @@ public partial class DrawnObject
         var node = Globals.CreateFromBlueprint(tempDef.BlueprintName);
         var obj = node?.GetComponent<DrawnObject>();
         if (obj is null) return null;
+        obj.EnsureNodeTree();
         obj.SetAsTemporary(requestedName, tempDef, standsFor);
         if (BundleLoader is { } loader && loader.IsBundled(requestedName))
             loader.Load(requestedName, error => obj.OnTemporaryBundleLoaded(error));

@@ -22,8 +22,18 @@ public partial class DrawnObject
 
     protected override void Awake() => OnCreated();
 
+    /// <summary>
+    /// Builds the node tree now if the creation call has not run yet (inside a scene build the engine holds creation
+    /// calls back until the build ends, and the creator needs the root at once).
+    /// </summary>
+    public void EnsureNodeTree()
+    {
+        if (m_localPositionAnimTarget is null && !IsDestroyed) OnCreated();
+    }
+
     protected virtual void OnCreated()
     {
+        if (m_localPositionAnimTarget is not null) return;
         instantiationFrame = Engine.IsRunning ? Time.FrameCount : 0;
         m_baseAnimComponent = GetComponent<Component_BaseAnimTween>();
         var self = Node;
@@ -262,7 +272,7 @@ public partial class DrawnObject
     {
         if (didDestroyComponent) return;
         m_onDestroyCalled = true;
-        if (!Engine.IsRunning) return;
+        if (!Engine.IsRunning || Application.IsQuitting || !Application.IsPlaying || Scenes.IsSwitching) return;
         if (!m_destroyedProperly)
         {
             if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly) return;
