@@ -204,5 +204,7 @@ public partial class DrawnObject
         OnMergeStart = OnBecomeAlive = OnObjectSpawn = OnObjectDestroy = OnObjectDestroyImmediately = OnObjectSwap = null;
         OnLoadedFromAssetBundle = null;
         TemporarySwapRetries.Clear();
+        GameActionReports.Clear();
+        MiracleObjects.Clear();
     }
 }
