@@ -9,6 +9,15 @@ public static class BoardScene
 {
     public const string Name = "Board";
 
+    private static void LoadObjectTables()
+    {
+        Globals.Init();
+        LootTable.LoadLootTables();
+        LootListDefinition.LoadPredefinedBundles();
+        MatchRecipe.LoadMatchRecipes();
+        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
+    }
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -20,6 +29,8 @@ public static class BoardScene
 
         HomeRows.Install();
         TilesetManager.Instance.GetTileset("Land"); // the ground tileset registers the dead levels first
+        LoadObjectTables();
+        ObjectBoardHooks.Install();
         var map = MapData.Load("Levels/Level_Home");
         var board = new SceneNode("Board").AddComponent<Board>();
         board.LoadNewBoard(new Level("Level_Home"), map);

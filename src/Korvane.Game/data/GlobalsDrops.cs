@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>How an object reaches its new place: a visible flight, or at once.</summary>
+public enum ObjectPlacementMoveTypeID { Swoop = 0, Jump = 1 }
+
+/// <summary>Turning blueprint names into scene objects, and getting freshly made merge objects onto the board.</summary>
+public partial class Globals
+{
+
+    // ---------------------------------------------------------------- creation
+
+    public static SceneNode? CreateFromBlueprint(string? blueprintName)
+    {
+        var template = BlueprintDB.GetBlueprint(blueprintName ?? "");
+        return CreateFromSceneNode(template);
+    }
+
+    public static SceneNode? CreateFromBlueprintAt(string? blueprintName, Vector3 position)
+    {
+        var node = CreateFromBlueprint(blueprintName);
+        if (node is not null) node.Position = position;
+        return node;
+    }
+
+    public static SceneNode? CreateFromBlueprintAt(Template? blueprint, Vector3 position)
+    {
+        if (blueprint is null)
+        {
+            ReportNullBlueprint();
+            return null;
+        }
+        return Templates.Instantiate(blueprint, null, position);
+    }
+
+    public static SceneNode? CreateFromSceneNode(Template? go)
+    {
+        if (go is null)
+        {
+            ReportNullBlueprint();
+            return null;
+        }
+        return Templates.Instantiate(go);
+    }
+
+    private static void ReportNullBlueprint() =>
+        GuiManager.ErrorMessage("Trying to create from a blueprint that is null! Oh Noes! (Yes, you are passing in NULL to a Globals::Create call)");
+
+    public static SceneNode? CreateNewRoot() => CreateFromBlueprint(BlueprintDB.kBlueprintName_Root);
+
+    // ---------------------------------------------------------------- position checks
+
+    public static Vector3 InfinityAndNaNCheck(Vector3 v)
+    {
+        static float Fix(float f) => float.IsFinite(f) ? f : 0f;
+        var fixedV = new Vector3(Fix(v.X), Fix(v.Y), Fix(v.Z));
+        if (fixedV != v || float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z))
+            GuiManager.ErrorMessage("Found vector with NaN or Infinity:" + VectorText(v));
+        return fixedV;
+    }
+
+    public static Vector2 InfinityAndNaNCheck(Vector2 v)
+    {
+        static float Fix(float f) => float.IsFinite(f) ? f : 0f;
+        var fixedV = new Vector2(Fix(v.X), Fix(v.Y));
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) GuiManager.ErrorMessage("Found vector with NaN or Infinity:" + VectorText(new Vector3(v, 0)));
+        return fixedV;
+    }
+
+    private static string VectorText(Vector3 v) =>
+        "(" + string.Join(", ", new[] { v.X, v.Y, v.Z }.Select(f => f.ToString("0.00", CultureInfo.InvariantCulture))) + ")";
+
+    /// <summary>Keeps a drop position inside the level; a position outside is moved to a random grid joint of the board.</summary>
+    public static Vector3 WideLevelBoundsCheck(MatchObjectDefinition def, Vector3 position)
+    {
+        if (DrawnObject.CurrentLevel is null) return position;
+        var board = DrawnObject.CurrentBoard;
+        if (def.CanDropFarOutOfBounds)
+        {
+            var r = k_CRAZY_FLOAT_POSITION_CHECK_RANGE;
+            bool sane = position.X >= r.Min && position.X <= r.Max && position.Y >= r.Min && position.Y <= r.Max && position.Z >= r.Min && position.Z <= r.Max;
+            if (sane) return position;
+            EngineLog.Error("Fixing a position that seems crazy for " + def.BlueprintName + " with position: " + position);
+        }
+        else
+        {
+            if (board is null) return position;
+            var b = board.m_boundsWideForOffGridObjects;
+            if (position.X >= b.Min.X && position.X <= b.Max.X && position.Y >= b.Min.Y && position.Y <= b.Max.Y) return position;
+            EngineLog.Error("Fixing a position that is out of level bounds for " + def.BlueprintName + " with position: " + position);
+        }
+        if (board is null || board.Width < 2 || board.Height < 2) return new Vector3(0, 0, 0);
+        var joint = Board.MapGridToWorld(RandomInt(1, board.Width - 1), RandomInt(1, board.Height - 1));
+        return new Vector3(joint, 0);
+    }
+
+    // ---------------------------------------------------------------- free places
+
+    /// <summary>
+    /// The free, living footprint of the given size nearest the point (grid distance between centres; ties keep the
+    /// first in column order), or none when the board has no room.
+    /// </summary>
+    public static MetaCell? FindFreeMetaCellNear(Board board, Vector2 world, int width, int height, bool allowStickyCells)
+    {
+        var g = Board.MapWorldToGrid(world);
+        MetaCell? best = null;
+        float bestDistance = float.MaxValue;
+        for (int x = 0; x + width <= board.Width; x++)
+            for (int y = 0; y + height <= board.Height; y++)
+            {
+                if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false)) continue;
+                float dx = x + width * 0.5f - g.X, dy = y + height * 0.5f - g.Y;
+                float d = dx * dx + dy * dy;
+                if (d >= bestDistance) continue;
+                bool free = true;
+                for (int i = 0; i < width && free; i++)
+                    for (int j = 0; j < height && free; j++)
+                    {
+                        var c = board.GetCell(x + i, y + j)!;
+                        free = !c.Occupied && !c.OverlapOccupied && !c.Dead && (allowStickyCells || !c.IsSticky) && c.IsCanOccupied
+                            && !c.isFrozen && !c.isFog && !c.IsNewKeyHole;
+                    }
+                if (!free) continue;
+                bestDistance = d;
+                best = new MetaCell(x, y, width, height);
+            }
+        return best;
+    }
+
+    /// <summary>True when the board has no free footprint for the kind (off-grid kinds always fit).</summary>
+    public static bool BoardTooFullFor(string? blueprintName)
+    {
+        if (DrawnObject.CurrentBoard is not { } board) return true;
+        if (string.IsNullOrEmpty(blueprintName) || !MatchObjectDefinition.Definitions.TryGetValue(blueprintName, out var def)) return false;
+        if (!def.RequiresCellPlacement) return false;
+        return FindFreeMetaCellNear(board, new Vector2(board.CenterX, board.CenterY), def.WidthInTiles, def.HeightInTiles, true) is null;
+    }
+
+    // ---------------------------------------------------------------- drops
+
+    public static void MoveDropToFreeMetaCell(DrawnObject obj, ObjectPlacementMoveTypeID moveType, bool allowStickyCells)
+    {
+        var def = obj.Definition;
+        if (def is { KeepAtBirthPoint: true } || DrawnObject.CurrentBoard is not { } board) return;
+        if (obj.RequiresCellPlacement)
+        {
+            var meta = FindFreeMetaCellNear(board, obj.Position2D, obj.WidthInTiles, obj.HeightInTiles, allowStickyCells);
+            if (meta is null)
+            {
+                GuiManager.ErrorMessage("Globals::SwoopDropToFreeCell failed to find a free cell, but Board.BoardTooFull returned false and thus said there were some : (.");
+                return;
+            }
+            obj.OccupyMetaCell(meta);
+            if (moveType == ObjectPlacementMoveTypeID.Jump)
+            {
+                obj.SetRootPosition(meta.Center);
+                if (obj.m_initialized) obj.SetMatchState(MatchStateID.Idle);
+            }
+            else if (!obj.TrySwitchToSwooping()) obj.SetMatchState(MatchStateID.SwoopingToCell);
+            return;
+        }
+        var cell = board.AllCells.Where(c => !c.Dead).OrderBy(c => Vector2.DistanceSquared(c.Center, obj.Position2D)).FirstOrDefault();
+        var point = cell is null ? obj.Position2D : cell.Center + new Vector2(Random(-0.4f, 0.4f), Random(-0.2f, 0.2f));
+        if (moveType == ObjectPlacementMoveTypeID.Jump) obj.SetRootPosition(point);
+        else obj.SwoopOffGridTo(point.X, point.Y, false, false);
+    }
+
+    public static void SwoopDropToFreeMetaCell(DrawnObject obj) => MoveDropToFreeMetaCell(obj, ObjectPlacementMoveTypeID.Swoop, true);
+
+    public static void JumpDropToFreeMetaCell(DrawnObject obj) => MoveDropToFreeMetaCell(obj, ObjectPlacementMoveTypeID.Jump, true);
+
+    /// <summary>Drops the object, or, when the board is full, a loot orb holding a copy of it; returns what is on the board.</summary>
+    public static DrawnObject MoveDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID moveType)
+    {
+        if (!BoardTooFullFor(obj.KindName))
+        {
+            MoveDropToFreeMetaCell(obj, moveType, true);
+            return obj;
+        }
+        if (wasObjectCreatedThisFrame) obj.MainInitialization();
+        var orb = LootOrb.CreateFromInstance(obj, playSound: true);
+        if (orb is null) return obj;
+        MoveDropToFreeMetaCell(orb, moveType, true);
+        if (wasObjectCreatedThisFrame) obj.DestroyDrawnObject_Immediate();
+        else obj.DestroyDrawnObject();
+        return orb;
+    }
+
+    public static DrawnObject SwoopDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame) =>
+        MoveDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID.Swoop);
+
+    public static DrawnObject JumpDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame, bool shakeCameraVerticalImpact)
+    {
+        var result = MoveDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID.Jump);
+        if (shakeCameraVerticalImpact) Tween.ShakeCamera_VerticalImpact();
+        return result;
+    }
+
+    public static void SwoopDropToMetaCell(DrawnObject obj, MetaCell target, Vector2 startingPosition)
+    {
+        if (obj.Definition is { KeepAtBirthPoint: true }) return;
+        obj.SetRootPosition(startingPosition);
+        if (obj.RequiresCellPlacement)
+        {
+            obj.OccupyMetaCell(target);
+            if (!obj.TrySwitchToSwooping()) obj.SetMatchState(MatchStateID.SwoopingToCell);
+        }
+        else obj.SwoopOffGridTo(target.X, target.Y, false, false);
+    }
+
+    public static void SwoopOffGridObjectToLocationInCellRadius(DrawnObject obj, float cellRadius, Vector2 startingPosition)
+    {
+        if (obj.Definition is { KeepAtBirthPoint: true }) return;
+        if (obj.RequiresCellPlacement)
+        {
+            GuiManager.ErrorMessage("Trying to call SwoopOffGridObjectToMetaCellInRadius() on a non-off-grid object: " + obj);
+            return;
+        }
+        var g = Board.MapWorldToGrid(startingPosition);
+        g.X += Random(-cellRadius, cellRadius);
+        g.Y += Random(-cellRadius, cellRadius);
+        var w = Board.MapGridToWorld(g);
+        obj.SwoopOffGridTo(w.X, w.Y, false, false);
+    }
+}

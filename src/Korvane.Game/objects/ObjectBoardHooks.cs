@@ -1,0 +1,50 @@
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The board build's hooks once objects exist: the map's objects are created on their cells (no creation actions
+/// are reported for them), and the kinds of names are answered from the definitions.
+/// </summary>
+public class ObjectBoardHooks : NoBoardBuildHooks
+{
+    /// <summary>Installs the object templates and these hooks on the board.</summary>
+    public static ObjectBoardHooks Install()
+    {
+        ObjectTemplates.EnsureRegistered();
+        var hooks = new ObjectBoardHooks();
+        Board.Hooks = hooks;
+        return hooks;
+    }
+
+    public readonly List<string> Failed = new();
+
+    public override void PlaceMapObject(Board board, TiledTile entityTile, int x, int y, bool reload)
+    {
+        _ = reload;
+        string? name = entityTile.BlueprintName;
+        if (string.IsNullOrEmpty(name) || !MatchObjectDefinition.Definitions.TryGetValue(name, out var def)) return;
+        if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, def.WidthInTiles, def.HeightInTiles, report: false)) return;
+        var meta = new MetaCell(x, y, def.WidthInTiles, def.HeightInTiles);
+        if (def.RequiresCellPlacement && meta.Occupied)
+        {
+            GuiManager.ErrorMessage("The map places " + name + " on cells that are already taken, at " + meta);
+            Failed.Add(name);
+            return;
+        }
+        var obj = DrawnObject.Create(name);
+        if (obj is null)
+        {
+            Failed.Add(name);
+            return;
+        }
+        obj.CreatedDuringFreshMapLoad = true;
+        obj.SetRootPosition(meta.Center);
+        if (def.RequiresCellPlacement) obj.OccupyMetaCell(meta);
+        obj.MainInitialization();
+    }
+
+    public override bool IsEggOrNest(string blueprintName) =>
+        MatchObjectDefinition.Definitions.TryGetValue(blueprintName, out var d) && (d.IsEgg || d.HasCategory(CategoryID.Nests) || d.HasCategory(CategoryID.Eggs));
+
+    public override bool IsLevelEgg(string blueprintName) =>
+        MatchObjectDefinition.Definitions.TryGetValue(blueprintName, out var d) && d.HasCategory(CategoryID.Eggs);
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The object templates, one per definition: the object node with its <see cref="DrawnObject"/> (a
+/// <see cref="LootOrb"/> for orbs), a picking box, the sprite drawn from the generated art standing on the cell, and a
+/// soft shadow on the ground under it. Plants sway a little.
+/// </summary>
+public static class ObjectTemplates
+{
+    public const string ShadowSprite = "Obj_Shadow";
+
+    /// <summary>World size of one object sprite (128 px) relative to a 1x1 cell; footprints scale with their width.</summary>
+    public const float SpritePixelsPerUnit = 100f;
+
+    private static Sprite? s_shadow;
+
+    /// <summary>Registers a template for every object definition that has none yet (board pieces keep their own).</summary>
+    public static void EnsureRegistered()
+    {
+        Sprites.Register(s_shadow ??= MakeShadow());
+        if (!Templates.Exists(BlueprintDB.kBlueprintName_Root)) Templates.Register(BlueprintDB.kBlueprintName_Root, _ => { });
+        foreach (var def in MatchObjectDefinition.Definitions.Values.ToList())
+        {
+            if (def.IsAMonsterDef || def.BlueprintName.StartsWith("FloatingTextPro_", StringComparison.Ordinal)) continue;
+            if (Templates.Exists(def.BlueprintName) && !s_ours.Contains(def.BlueprintName)) continue;
+            s_ours.Add(def.BlueprintName);
+            var d = def;
+            Templates.Register(def.BlueprintName, b => Build(b, d));
+        }
+    }
+
+    private static readonly HashSet<string> s_ours = new(StringComparer.Ordinal);
+
+    /// <summary>The generated art that shows a kind: its own name for chain tiers, eggs and nests, a look-alike otherwise.</summary>
+    public static string SpriteNameFor(MatchObjectDefinition def)
+    {
+        string n = def.BlueprintName;
+        if (n.StartsWith("Loot_Orb_", StringComparison.Ordinal)) return "Orb_" + n["Loot_Orb_".Length..].Split('_')[0];
+        if (n.StartsWith("Life_Particle_", StringComparison.Ordinal)) return "Crystal_2";
+        if (n.StartsWith("Loot_Balloon_", StringComparison.Ordinal)) return "Orb_3";
+        if (n.StartsWith(DrawnObject.k_TemporaryObjectPrefix, StringComparison.Ordinal)) return "Chest_1";
+        return n switch
+        {
+            "Bloomwell" => "Building_4",
+            "Rockpile" => "Stone_5",
+            "Magic_Coin_Overflow" => "Coin_6",
+            "Stone_Overflow" => "Stone_Chunk_5",
+            "Key_Cloud_Dungeon" => "Crystal_5",
+            _ => n,
+        };
+    }
+
+    private static void Build(NodeBuilder b, MatchObjectDefinition def)
+    {
+        if (def.HasCategory(CategoryID.LootOrbs)) b.Add<LootOrb>();
+        else b.Add<DrawnObject>();
+        float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
+        float scale = size <= 1 ? 1.4f : 1.2f * size;
+        b.Scale(scale, scale);
+        bool plant = def.EnglishChainName is "Life Flowers" || def.BlueprintName.StartsWith("Dreamflower", StringComparison.Ordinal)
+            || def.BlueprintName.StartsWith("Bramble", StringComparison.Ordinal) || def.BlueprintName.StartsWith("Wildbloom", StringComparison.Ordinal);
+        if (plant)
+            b.Add<Component_BaseAnimTween>(a =>
+            {
+                a.m_TweenRot = 3f;
+                a.m_animTimeRot = 1.6f;
+                a.m_randomAnimDelayMax = 2f;
+            });
+        // The sprite stands on the cell: its lower part reaches just below the cell centre.
+        b.Child("Sprite", s => s.At(0, 0.42f).Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get(SpriteNameFor(def));
+            r.SortingLayerName = "Objects";
+        }));
+        b.Child("Shadow", s => s.At(0, -0.02f).Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get(ShadowSprite);
+            r.SortingLayerName = "Shadows";
+            r.Color = new Color(0.05f, 0.12f, 0.05f, 0.45f);
+        }));
+        b.Add<BoxCollider2D>(c =>
+        {
+            c.Size = new Vector2(1.1f, 1.2f);
+            c.Offset = new Vector2(0, 0.5f);
+        });
+    }
+
+    /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>
+    private static Sprite MakeShadow()
+    {
+        const int w = 96, h = 44;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - h / 2f) / (h / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+        return new Sprite(ShadowSprite, Texture2D.FromPixels(ShadowSprite, w, h, px), pixelsPerUnit: SpritePixelsPerUnit);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Globalization;
+
+namespace Zarvo.Korvane;
+
+public enum LootBundleAttributesType { Strength = 0, LootBundle = 1 }
+
+/// <summary>Attributes handed to every object dropped from a bundle: a strength and a nested bundle.</summary>
+public struct LootBundleAttributes
+{
+    public float Strength;
+    public LootBundle? MyLootBundle;
+    public List<LootBundleAttributesType>? attributesList;
+
+    public void SetStrength(float strength)
+    {
+        (attributesList ??= new List<LootBundleAttributesType>()).Add(LootBundleAttributesType.Strength);
+        Strength = strength;
+    }
+
+    public void SetLootBundle(LootBundle bundle)
+    {
+        (attributesList ??= new List<LootBundleAttributesType>()).Add(LootBundleAttributesType.LootBundle);
+        MyLootBundle = bundle;
+    }
+}
+
+/// <summary>
+/// What an orb, chest or reward container holds and hands out: blueprint names first, then whole saved objects.
+/// </summary>
+public sealed class LootBundle
+{
+    public readonly List<string> BlueprintLoot = new();
+    public readonly List<SaveData_DrawnObject> InstanceLoot = new();
+    public LootBundleAttributes attributes;
+    public bool IsSeasonReward;
+    public bool IsGoalReward;
+
+    public int Count => BlueprintLoot.Count + InstanceLoot.Count;
+    public bool HasBlueprintLoot => BlueprintLoot.Count > 0;
+    public bool HasInstanceLoot => InstanceLoot.Count > 0;
+    public bool HasLoot => HasBlueprintLoot || HasInstanceLoot;
+    public bool HasAttributes => attributes.attributesList is not null;
+
+    public void SetAttributes(LootBundleAttributes value) => attributes = value;
+
+    // ---------------------------------------------------------------- adding
+
+    public void AddLoot(string blueprintName)
+    {
+        try
+        {
+            ArgumentNullException.ThrowIfNull(blueprintName);
+            if (MatchObjectDefinition.Definitions.TryGetValue(blueprintName, out var def) && def.DisallowAsBlueprintLoot)
+            {
+                if (DrawnObject.Create_SaveData(def) is { } record) InstanceLoot.Add(record);
+                return;
+            }
+            BlueprintLoot.Add(blueprintName);
+        }
+        catch (Exception e)
+        {
+            GuiManager.ErrorMessage(string.Format(CultureInfo.InvariantCulture, "AddLoot Error - item:{0} , e:{1}", blueprintName, e.Message));
+        }
+    }
+
+    public void AddLoot(SaveData_DrawnObject? record)
+    {
+        if (record is null)
+        {
+            GuiManager.ErrorMessage("LootBundle::AddLoot() got passed a solo SaveData_DrawnObject that is null.");
+            return;
+        }
+        InstanceLoot.Add(record);
+    }
+
+    public void AddLoot(string blueprintName, int count)
+    {
+        for (int i = 0; i < count; i++) AddLoot(blueprintName);
+    }
+
+    public void AddLoot(LootBundle other)
+    {
+        foreach (var name in other.BlueprintLoot.ToList()) AddLoot(name);
+        InstanceLoot.AddRange(other.InstanceLoot);
+    }
+
+    public void AddLoot(LootListDefinition list)
+    {
+        foreach (var item in list.Items)
+        {
+            if (string.IsNullOrEmpty(item.ItemID))
+            {
+                GuiManager.ErrorMessage("Error trying to add loot from LootListDefinition into a LootBundle.");
+                continue;
+            }
+            AddLoot(item.ItemID, item.Count);
+        }
+    }
+
+    public void AddLoot(List<SaveData_DrawnObject>? records)
+    {
+        if (records is { Count: > 0 }) InstanceLoot.AddRange(records);
+    }
+
+    public void AddLoot(LootTable table, int numDropsToAdd)
+    {
+        for (int i = 0; i < numDropsToAdd; i++)
+            if (table.DropBlueprint(false) is { Length: > 0 } name) BlueprintLoot.Add(name);
+    }
+
+    // ---------------------------------------------------------------- reading
+
+    public List<string> PeekAllBlueprintIds()
+    {
+        var all = new List<string>(BlueprintLoot);
+        foreach (var r in InstanceLoot) if (r is not null) all.Add(r.m_blueprintName);
+        return all;
+    }
+
+    public string? GetBlueprintAtIndex(int index)
+    {
+        if (Count == 0) return null;
+        if (index < 0 || index >= Count)
+        {
+            GuiManager.ErrorMessage("Index out of range in LootBundle.GetBlueprintAtIndex() with index: " + index + " when max index allowed is " + (Count - 1));
+            index = 0;
+        }
+        return index < BlueprintLoot.Count ? BlueprintLoot[index] : InstanceLoot[index - BlueprintLoot.Count].m_blueprintName;
+    }
+
+    private static MatchObjectDefinition? Def(string? name) =>
+        !string.IsNullOrEmpty(name) && MatchObjectDefinition.Definitions.TryGetValue(name, out var d) ? d : null;
+
+    private IEnumerable<MatchObjectDefinition?> AllDefinitions() =>
+        BlueprintLoot.Select(Def).Concat(InstanceLoot.Select(r => Def(r?.m_blueprintName)));
+
+    public int GetItemLevelSumOfLoot() => AllDefinitions().Sum(d => d?.ItemLevel ?? 0);
+
+    public int GetSellValueOfLoot() =>
+        AllDefinitions().Sum(d => d is null ? 0 : d.HasCategory(CategoryID.Coins) ? (int)d.Strength : d.GetSellValue(Game.InAnEventArea));
+
+    public MatchObjectDefinition? CheckContentsFor_Category_AndGetDef(CategoryID category) =>
+        BlueprintLoot.Select(Def).FirstOrDefault(d => d is not null && d.HasCategory(category))
+        ?? InstanceLoot.Select(r => Def(r?.m_blueprintName)).FirstOrDefault(d => d is not null && d.HasCategory(category));
+
+    public bool CheckContentsFor_Category(CategoryID category) => CheckContentsFor_Category_AndGetDef(category) is not null;
+
+    public MatchObjectDefinition? CheckContentsFor_Tier2Nest_AndGetDef() =>
+        BlueprintLoot.Select(Def).FirstOrDefault(IsTier2Nest) ?? InstanceLoot.Select(r => Def(r?.m_blueprintName)).FirstOrDefault(IsTier2Nest);
+
+    private static bool IsTier2Nest(MatchObjectDefinition? d) => d is not null && d.HasCategory(CategoryID.Nests) && d.ItemLevel == 6;
+
+    public bool CheckContentsFor_Tier2Nest => CheckContentsFor_Tier2Nest_AndGetDef() is not null;
+
+    // ---------------------------------------------------------------- taking out
+
+    public void RemoveLoot(string blueprintName) => BlueprintLoot.Remove(blueprintName);
+
+    public void Clear()
+    {
+        BlueprintLoot.Clear();
+        InstanceLoot.Clear();
+    }
+
+    /// <summary>
+    /// Empty names at the head of the blueprint loot can never become objects; they are discarded (and reported)
+    /// so they cannot block the loot behind them forever.
+    /// </summary>
+    private void DiscardEmptyHeadEntries()
+    {
+        while (BlueprintLoot.Count > 0 && string.IsNullOrEmpty(BlueprintLoot[0]))
+        {
+            BlueprintLoot.RemoveAt(0);
+            GuiManager.ErrorMessage("LootBundle held an empty blueprint name; it was discarded.");
+        }
+        while (InstanceLoot.Count > 0 && (InstanceLoot[0] is null || string.IsNullOrEmpty(InstanceLoot[0].m_blueprintName)))
+        {
+            InstanceLoot.RemoveAt(0);
+            GuiManager.ErrorMessage("LootBundle held a saved object without a blueprint name; it was discarded.");
+        }
+    }
+
+    public string? DropBlueprintName()
+    {
+        DiscardEmptyHeadEntries();
+        if (!HasBlueprintLoot) return null;
+        string name = BlueprintLoot[0];
+        BlueprintLoot.RemoveAt(0);
+        return name;
+    }
+
+    public DrawnObject? DropBlueprintLoot() => DropBlueprintName() is { } name ? DrawnObject.Create(name) : null;
+
+    /// <summary>The next entry as a new object, or none (entry kept) when it must go into an orb or the board has no room.</summary>
+    public DrawnObject? TryDrop_CheckFreeCells()
+    {
+        DiscardEmptyHeadEntries();
+        if (HasBlueprintLoot)
+        {
+            string name = BlueprintLoot[0];
+            if (DrawnObject.ShouldSpawnIntoLootOrb(name) || Globals.BoardTooFullFor(name)) return null;
+            BlueprintLoot.RemoveAt(0);
+            return DrawnObject.Create(name);
+        }
+        if (HasInstanceLoot)
+        {
+            var record = InstanceLoot[0];
+            if (DrawnObject.ShouldSpawnIntoLootOrb(record.m_blueprintName) || Globals.BoardTooFullFor(record.m_blueprintName)) return null;
+            InstanceLoot.RemoveAt(0);
+            return DrawnObject.LoadFromSave_Entity(record, droppedFromInstanceLoot: true, isFriendData: false, resetGuid: false);
+        }
+        return null;
+    }
+
+    public void AssignLootAttributes(DrawnObject obj)
+    {
+        if (attributes.attributesList is not { } kinds) return;
+        foreach (var kind in kinds)
+        {
+            if (kind == LootBundleAttributesType.Strength)
+            {
+                obj.Strength = attributes.Strength;
+                obj.LabelText = "x" + attributes.Strength.ToString(CultureInfo.InvariantCulture);
+            }
+            else if (attributes.MyLootBundle is { } nested) obj.CustomLootBundle = nested;
+        }
+    }
+
+    // ---------------------------------------------------------------- saving
+
+    /// <summary>The whole bundle, attributes and nested bundle included, so a reload hands out exactly the same.</summary>
+    public SaveData_LootBundle GetSaveDataObject() => new()
+    {
+        m_blueprintLoot = new List<string>(BlueprintLoot),
+        m_instanceLoot = InstanceLoot.Select(r => r.Clone()).ToList(),
+        m_attributesStrength = attributes.Strength,
+        m_attributeKinds = attributes.attributesList?.Select(k => (int)k).ToList(),
+        m_attributesBundle = attributes.MyLootBundle?.GetSaveDataObject(),
+        m_isSeasonReward = IsSeasonReward,
+    };
+
+    public static LootBundle FromSaveData(SaveData_LootBundle record)
+    {
+        var b = new LootBundle();
+        b.InitFromSaveData(record);
+        return b;
+    }
+
+    public void InitFromSaveData(SaveData_LootBundle record)
+    {
+        foreach (var name in record.m_blueprintLoot ?? new List<string>()) AddLoot(name);
+        InstanceLoot.AddRange((record.m_instanceLoot ?? new List<SaveData_DrawnObject>()).Where(r => r is not null));
+        IsSeasonReward = record.m_isSeasonReward;
+        if (record.m_attributeKinds is { } kinds)
+        {
+            foreach (var k in kinds)
+            {
+                if (k == (int)LootBundleAttributesType.Strength) attributes.SetStrength(record.m_attributesStrength);
+                else if (k == (int)LootBundleAttributesType.LootBundle && record.m_attributesBundle is { } nested) attributes.SetLootBundle(FromSaveData(nested));
+            }
+        }
+    }
+}
+
+/// <summary>The saved form of a loot bundle.</summary>
+public sealed class SaveData_LootBundle
+{
+    public List<string>? m_blueprintLoot;
+    public List<SaveData_DrawnObject>? m_instanceLoot;
+    public float m_attributesStrength;
+    public List<int>? m_attributeKinds;
+    public SaveData_LootBundle? m_attributesBundle;
+    public bool m_isSeasonReward;
+}

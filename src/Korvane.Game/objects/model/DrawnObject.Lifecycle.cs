@@ -1,0 +1,301 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Creation call (the node tree), start call and the one-time initialization; and destruction, which takes the
+/// object out of every structure with a reason that decides what listeners and hooks are told.
+/// </summary>
+public partial class DrawnObject
+{
+    /// <summary>True while a level's board is being built: objects initialised then take the cells under them.</summary>
+    public static bool LevelLoading;
+
+    /// <summary>Named hooks of definitions, by name (the creation hooks feature fills this).</summary>
+    public static readonly Dictionary<string, Action<DrawnObject>> CreatedHooks = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Action<DrawnObject, DeathReasonID>> DestroyedHooks = new(StringComparer.Ordinal);
+
+    public static readonly List<DrawnObject> MiracleObjects = new();
+
+    // ---------------------------------------------------------------- creation call (slot 5)
+
+    protected override void Awake() => OnCreated();
+
+    /// <summary>
+    /// Builds the node tree now if the creation call has not run yet (inside a scene build the engine holds creation
+    /// calls back until the build ends, and the creator needs the root at once).
+    /// </summary>
+    public void EnsureNodeTree()
+    {
+        if (m_localPositionAnimTarget is null && !IsDestroyed) OnCreated();
+    }
+
+    protected virtual void OnCreated()
+    {
+        if (m_localPositionAnimTarget is not null) return;
+        instantiationFrame = Engine.IsRunning ? Time.FrameCount : 0;
+        m_baseAnimComponent = GetComponent<Component_BaseAnimTween>();
+        var self = Node;
+        var worldPosition = self.Position;
+        if (m_root is null)
+        {
+            m_root = new SceneNode("Root", self.Parent);
+            m_root.Position = worldPosition;
+            self.SetParent(m_root, worldPositionStays: true);
+        }
+        m_localPositionAnimTarget = new SceneNode("PosAnimTarget", m_root);
+        m_localPositionAnimTarget.Position = worldPosition;
+        self.SetParent(m_localPositionAnimTarget, worldPositionStays: true);
+        m_originalPosition = m_localPositionAnimTarget.LocalPosition;
+        m_restingScale = m_originalScale = self.LocalScale;
+        m_originalRotation = self.LocalRotation;
+        if (Renderer is { } r)
+        {
+            m_originalSortingLayerID = r.SortingLayerId;
+            var b = r.Bounds;
+            m_originalHeightOffsetToTop = b.Max.Y - m_root.Position.Y;
+            m_originalHeightOffsetToBottom = b.Min.Y - m_root.Position.Y;
+        }
+    }
+
+    // ---------------------------------------------------------------- start call (slot 6)
+
+    protected override void Start() => OnStarted();
+
+    protected virtual void OnStarted() => MainInitialization();
+
+    // ---------------------------------------------------------------- MainInitialization (slot 7)
+
+    public virtual void MainInitialization()
+    {
+        if (m_initialized) return;
+        m_initialized = true;
+        initializationFrame = Engine.IsRunning ? Time.FrameCount : 0;
+        SetGuid();
+        if (_matchState == MatchStateID.Death)
+        {
+            GuiManager.ErrorMessage("Trying to start a DrawnObject that is already dead: " + this);
+            return;
+        }
+        if (Definition is null)
+        {
+            string name = Node.Name;
+            if (!MatchObjectDefinition.Definitions.TryGetValue(name, out var found) && !MatchObjectDefinition.Definitions.TryGetValue(name + "_Root", out found))
+            {
+                GuiManager.ErrorMessage("** NOT attaching definition to: " + name);
+                SceneNode.Destroy(m_root ?? Node);
+                return;
+            }
+            SetDefinition(found!);
+        }
+        var def = Definition!;
+        if (m_root.IsAlive())
+            m_root!.Name = (_matchState == MatchStateID.Icon ? "ICON: " : "") + def.BlueprintName + " [" + m_guidString + "]";
+        if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly) return;
+        InitLocalDataFromDefinition_Universal();
+        if (CurrentLevel is null || DrawnObject.CurrentBoard is not { } board) return;
+
+        if (!RequiresCellPlacement)
+        {
+            if (!MakeImmuneToDeathOnCreation && (!LoadedFromSave || WasDeadWhenSaved)) TryAddDeathComponents();
+        }
+        else if (m_metaCell is null && _matchState != MatchStateID.BeingCarried && LevelLoading)
+        {
+            if (!TryTakeCellsUnderMe(board)) return;
+        }
+
+        if (InHomeArea && def.IsMiracle && !def.IsAMonsterDef && def.EnglishChainName != "Iceball") MiracleObjects.Add(this);
+        AddToCategoryLists();
+        if (def.TapBehavior is { Has_AutoTap: true } tb && tb.AutoTap_Seconds > 0) m_autoTapTimer = new Timer(tb.AutoTap_Seconds);
+        Init_TrySatisfyGoals();
+        if (def.Event_CreatedFunction is { } hook && !Game.InFriendCamp && CreatedHooks.TryGetValue(hook.Name, out var created)) created(this);
+        if (def.IsFog)
+        {
+            UpdateZ(true);
+            Sleep();
+        }
+        if (!IsAMonster) TriggerObjSpawnEvent();
+        if (!IsTemporary) isOriginalObjectInitialized = true;
+        if (DrawnObjectLists.ContainsKey(def))
+        {
+            CreateObjectEvent?.Invoke(this);
+            CreateObjectWithBlueprintNameEvent?.Invoke(def.BlueprintName);
+        }
+    }
+
+    /// <summary>
+    /// Takes the footprint centred on the object's position. No room, an occupied footprint or a taken keyhole turns
+    /// the object into a loot orb holding a copy of it, so nothing is lost.
+    /// </summary>
+    private bool TryTakeCellsUnderMe(Board board)
+    {
+        var meta = GetMetaCellCenteredOn(board, Position2D, WidthInTiles, HeightInTiles);
+        if (meta is not { HasCell: true })
+        {
+            ErrorReporting.RecordLog("Could not get meta cell for: " + this + ". Board is too full. Putting it into a loot orb intead.");
+            BecomeLootOrb();
+            return false;
+        }
+        SetRootPosition(meta.X, meta.Y);
+        if (meta.Occupied)
+        {
+            ErrorReporting.RecordLog(this + " is trying to occupy a cell that's already occupied, at " + meta);
+            BecomeLootOrb();
+            return false;
+        }
+        OccupyMetaCell(meta);
+        return true;
+    }
+
+    private void BecomeLootOrb()
+    {
+        LootOrb.CreateFromInstance(this, playSound: true);
+        m_destroyedImmediately = true;
+        DestroyDrawnObject(m_deathReason);
+    }
+
+    /// <summary>The footprint of the given size whose centre is nearest the point, or none over missing cells.</summary>
+    public static MetaCell? GetMetaCellCenteredOn(Board board, Vector2 world, int width, int height)
+    {
+        var g = Board.MapWorldToGrid(world);
+        int x = (int)MathF.Round(g.X - width * 0.5f), y = (int)MathF.Round(g.Y - height * 0.5f);
+        if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false))
+        {
+            GuiManager.ErrorMessage("Trying to get a MetaCell centered on " + world + ", but it lies over a missing cell.");
+            return null;
+        }
+        return new MetaCell(x, y, width, height);
+    }
+
+    public void SetGuid()
+    {
+        if (!LoadedFromSave || LoadedFromFriendCamp)
+        {
+            ResetToNewGuid();
+            return;
+        }
+        if (m_guid > s_highestGuidFound)
+        {
+            s_highestGuidFound = m_guid;
+            if (s_guidCounter <= s_highestGuidFound) s_guidCounter = s_highestGuidFound + 1;
+        }
+        m_guidString = m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetDefinition(MatchObjectDefinition def)
+    {
+        Definition = OriginalDefinition = def;
+        if (def is not null) BlueprintName = def.BlueprintName;
+    }
+
+    public void SetDefinition(string blueprintName)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(blueprintName, out var def))
+        {
+            GuiManager.ErrorMessage("Trying to create a DrawnObject from a blueprint name that does not link to any MatchObjectDefinition: " + blueprintName);
+            return;
+        }
+        SetDefinition(def);
+    }
+
+    public void InitAsKeyhole() => SetMatchState(MatchStateID.Keyhole);
+
+    public void InitAsDrawOnly() => SetMatchState(MatchStateID.DrawOnly);
+
+    public void InitLocalDataFromDefinition_Universal()
+    {
+        var def = Definition!;
+        if (LoadedFromSave && isOriginalObjectInitialized) return;
+        if (def.SpawnsObjects && def.SpawnDefinition is { } spawn) m_spawnChargesLeft = spawn.SpawnCycleCharges;
+        m_tapsLeft = m_startingTaps = def.NumTaps.Random;
+        if (def.TapBehavior is { RechargesTaps: true } tb) m_tapRechargeTimer = new Timer(tb.RechargeTapEveryNSeconds);
+        if (def.HarvestIsExhaustible) m_harvestChargesLeft = m_startingHarvestCharges = def.HarvestCharges;
+        if (def.LifetimeRange is { } life) m_deathTimer = new Timer(life);
+        HP = def.StartingHP;
+    }
+
+    /// <summary>Counts the creation for goals; objects of a fresh map build report no creation actions.</summary>
+    public void Init_TrySatisfyGoals()
+    {
+        if (_matchState == MatchStateID.Keyhole || LoadedFromSave) return;
+        if (!CreatedDuringFreshMapLoad) GameActionReports.Add((k_ActionCreate, this));
+    }
+
+    /// <summary>Game actions this object reported (the goal manager reads them when it lands).</summary>
+    public static readonly List<(GameActionTypeID Action, DrawnObject Obj)> GameActionReports = new();
+
+    // ---------------------------------------------------------------- destruction (slot 8)
+
+    public void DestroyDrawnObject() => DestroyDrawnObject(m_deathReason);
+
+    public void DestroyDrawnObject_Immediate() { m_destroyedImmediately = true; DestroyDrawnObject(m_deathReason); }
+
+    public void DestroyDrawnObject_Immediate(DeathReasonID deathReason) { m_destroyedImmediately = true; DestroyDrawnObject(deathReason); }
+
+    public virtual void DestroyDrawnObject(DeathReasonID deathReason)
+    {
+        if (m_destroyedProperly) return;
+        if (!m_initialized) m_destroyedImmediately = true;
+        m_deathReason = deathReason;
+        if (m_destroyedImmediately) OnObjectDestroyImmediately?.Invoke(this);
+        else if (InHomeArea) OnObjectDestroy?.Invoke(this);
+        SetMatchState(MatchStateID.Death);
+        if (_matchState != MatchStateID.Icon && Definition?.Event_DestroyedFunction is { } hook && DestroyedHooks.TryGetValue(hook.Name, out var destroyed))
+            destroyed(this, deathReason);
+        if (s_dropTargetMostRecentTarget == this) s_dropTargetMostRecentTarget = null;
+        if (m_metaCell is { } meta)
+        {
+            if (Equals(m_targetMetaCell, meta)) m_targetMetaCell = null;
+            VacateMetaCell();
+        }
+        m_matchPartners.Clear();
+        if (m_highlight.IsAlive()) SceneNode.Destroy(m_highlight);
+        RemoveFromCategoryLists();
+        Tween.StopTweensOn(this);
+        m_destroyedProperly = true;
+        if (m_root.IsAlive())
+        {
+            if (!m_onDestroyCalled) SceneNode.Destroy(m_root);
+            m_root!.SetActive(false);
+        }
+        DestroyObjectWithBlueprintNameEvent?.Invoke(Definition?.BlueprintName ?? BlueprintName);
+    }
+
+    public void DestroyComponent()
+    {
+        didDestroyComponent = true;
+        SceneNode.Destroy(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (didDestroyComponent) return;
+        m_onDestroyCalled = true;
+        if (!Engine.IsRunning || Application.IsQuitting || !Application.IsPlaying || Scenes.IsSwitching) return;
+        if (!m_destroyedProperly)
+        {
+            if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly) return;
+            EngineLog.Error("DrawnObject has been destroyed, but somehow DestroyDrawnObject() was never called on it: " + KindName + " " + m_guidString);
+            return;
+        }
+        if (Definition is { } def && DrawnObjectLists.TryGetValue(def, out var list) && list.Contains(this))
+        {
+            GuiManager.ErrorMessage("PROBLEM: DrawnObject has been destroyed properly, but is still in its category lists. Did we somehow skip calling DestroyDrawnObject()? " + KindName + " " + m_guidString);
+            RemoveFromCategoryLists();
+        }
+    }
+
+    // ---------------------------------------------------------------- type views (creatures come later)
+
+    public bool IsAMonster => this is Monster;
+    public bool IsABeing => this is Being;
+    public bool IsAnEnemy => false;
+    public Monster? AsMonster => this as Monster;
+    public Being? AsBeing => this as Being;
+}
+
+/// <summary>Stand-in for the creature base until the creatures subsystem lands.</summary>
+public partial class Being : DrawnObject { }
+
+public partial class Monster : Being { }

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>What an object on the board is doing right now; every change wakes the object.</summary>
+public enum MatchStateID
+{
+    Idle = 0, BeingCarried = 1, SwoopingToCell = 2, MoveToCell = 3, SwoopingToOffGridLocation = 4, PostSwoopStillSelected = 5,
+    ReservedForMatch = 6, ReservedForMatchRecheck = 7, ReservedByEnemy = 8, Matching = 9, FlyingToUI = 10, Dying = 11, Death = 12,
+    Icon = 13, Keyhole = 14, DrawOnly = 15,
+}
+
+/// <summary>Why an object is dying or died.</summary>
+public enum DeathReasonID
+{
+    None = 0, LifeTimedOut = 1, HarvestedAway = 2, MasterMatched = 3, SlaveMatched = 4, ReachedTarget = 5, Tapped = 6, Replaced = 7,
+    SoldOrTrashed = 8, PurposeFulfilled = 9, UnSummoned = 10, CheatUsed = 11, Sold = 12, NoHPLeft = 13, Error = 14,
+}
+
+public delegate void DrawnObjectHandler(DrawnObject obj);
+public delegate void DrawnObjectLoadedHandler(DrawnObject obj, bool succes);
+public delegate void SaveDrawnObjectHandler(SaveData_DrawnObject obj);
+public delegate void CreateObjectDelegate(DrawnObject drawnobj);
+public delegate void CreateObjectWithBlueprintNameDelegate(string blueprintName);
+public delegate void DestroyObjectWithBlueprintNameDelegate(string blueprintName);
+public delegate void DeathComponentAddedDelegate(DrawnObject drawnObj, Component_FilledWithDeath death);
+public delegate void DeathComponentRemovedDelegate(DrawnObject drawnObj);
+
+/// <summary>A component with no behaviour that object templates may carry.</summary>
+public sealed class DrawnLogicStatesLogic : Component { }
+
+/// <summary>
+/// Everything that stands on the board (merge objects, chests, buildings, loot orbs, eggs) and the base of creatures.
+/// Owns three nodes: the root (its board position), "PosAnimTarget" under it (moved by animations) and its own node
+/// with the sprite. The same class draws an object as an icon, a keyhole silhouette or a display-only picture.
+/// </summary>
+public partial class DrawnObject : Component, IComparable, ITweenedObject
+{
+    public const float k_CarryObjectSize = 0.4f;
+    public const float k_timeToShrinkAndDie = 0.5f;
+    public const int k_minDynamicMeterWidth = 100;
+    public const float k_secondsToTimeoutHPMeter = 6.0f;
+    public const float k_secondsTimeoutAfterTapToActivateBeforeDoubleTapSendsRavovidu = 2.5f;
+    public const bool k_requireDoubleTapToActivate = false;
+    public const float k_SwoopDistanceRatioToCoverPer60thSecond = 0.125f;
+    public const float k_SwoopDistanceTolerance = 0.01f;
+    public const float k_SwoopForceCompleteTolerance = 0.15f;
+    public const float k_FlyToUISpeed_ScreenCoveredPerSecond = 1.5f;
+    public const float k_MatchSwoopDistanceRatioToCoverPer60thSecond = 0.2f;
+    public const ulong k_NO_GUID = 0;
+    public static float k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST = 0.6f;
+
+    // ---- scene structure and appearance
+    public SceneNode? m_root;
+    public bool ForceUpdateZ;
+    public Component_BaseAnimTween? m_baseAnimComponent;
+    public SceneNode? m_localPositionAnimTarget;
+    public float m_originalHeightOffsetToTop;
+    public float m_originalHeightOffsetToBottom;
+    public int m_tweenRotateThrottle;
+    public int m_tweenBuildVFXThrottle;
+    public bool isFloating;
+    public Vector3 LastPosition;
+    public Vector3 m_restingScale;
+    public Vector3 m_originalScale;
+    public Vector3 m_originalPosition;
+    public Quaternion m_originalRotation = Quaternion.Identity;
+    public Renderer? m_renderer;
+    public int m_originalSortingLayerID;
+
+    // ---- identity, definition and footprint
+    public bool _requiresCellPlacement = true;
+    public MatchObjectDefinition? Definition;
+    public MatchObjectDefinition? OriginalDefinition;
+    public ulong m_guid;
+    public string m_guidString = "";
+    /// <summary>The blueprint name from a save record or of a temporary object; used when no definition exists.</summary>
+    public string BlueprintName = "";
+    public int WidthCell = 1, HeightCell = 1;
+    public bool IsTemporary { get; set; }
+
+    // ---- lifecycle flags
+    public bool m_destroyedProperly;
+    public bool m_onDestroyCalled;
+    public bool didDestroyComponent;
+    public bool CreatedDuringFreshMapLoad;
+    public bool m_didFirstIdleUpdate;
+    public bool m_stayAwakeOnIdle;
+    public bool isOriginalObjectInitialized;
+    public bool m_initialized;
+    public long instantiationFrame;
+    public long initializationFrame;
+    public bool WasDeadWhenSaved;
+    public bool LoadedFromSave;
+    public bool LoadedFromFriendCamp;
+    public bool m_destroyedImmediately;
+    public bool MakeImmuneToDeathOnCreation;
+    public bool m_ravoviduPowerTalliedThisLoad;
+
+    // ---- match state
+    public List<DrawnObject> m_matchPartners = new();
+    public List<DrawnObject> m_pushList = new();
+    public MatchStateID _matchState;
+    public bool isMatchObj;
+    public List<DrawnObject> SameObjects = new();
+    public int ChainReactionDepth;
+    public bool m_readyToBeDestroyedOnMatchComplete;
+    public DrawnObject? m_matchTarget;
+    public bool MasterCreatedByMatch;
+    public bool IsLeftoverFromMatch;
+    public bool m_checkedForChainReactions;
+    public ulong MatchChainOriginatorGuid;
+    public bool CreatedByMatch;
+    public bool WasTheMasterMatchOutput;
+    public List<DrawnObject> mergeList = new();
+
+    // ---- movement
+    public Vector2 m_offGridSwoopTarget;
+    public bool m_userDirectedOffGridSwoop;
+    public bool m_userDirectedOnGridSwoop;
+    public Action? swoopToCallBack;
+    public Action? moveToCallBack;
+    public Action<DrawnObject>? swoopOffGridToCompletedEvent;
+    /// <summary>The footprint the object stands on, or none off the grid.</summary>
+    public MetaCell? m_metaCell;
+    public MetaCell? m_targetMetaCell;
+    public MetaCell? oldTarget;
+    public bool CanMoveInLock;
+
+    // ---- life, death and strength
+    public int m_spawnChargesLeft;
+    public DeathReasonID m_deathReason;
+    public Timer? m_deathTimer;
+    public bool m_instakillOverride;
+    public float HP;
+    public bool Killed;
+    public float m_dynamicStrength;
+    public event DeathComponentAddedDelegate? OnDeathComponentAdded;
+    public event DeathComponentRemovedDelegate? OnDeathComponentRemoved;
+    public Component_FilledWithDeath? DeathComponent;
+
+    // ---- taps and selection
+    public bool m_selected;
+    public Timer? m_autoTapTimer;
+    public Timer? m_tapRechargeTimer;
+    public int m_startingTaps;
+    public int m_tapsLeft;
+    public SceneNode? m_highlight;
+
+    // ---- harvest and buildings
+    public List<DrawnObject> m_users = new();
+    public List<DrawnObject> m_harvesters = new();
+    public Timer? m_harvestTimeoutTimer;
+    public int m_harvestChargesLeft;
+    public int m_startingHarvestCharges = -1;
+    public int m_LevelHarvestChargesLeft = 5;
+    public bool m_justBuilt;
+    public bool IsLandmarkBuilding;
+    public long m_lastCliamRewardTime = -1;
+    public long m_landMarkChestTime = -1;
+    public int m_landMarkLevel;
+    public bool iskeyObject;
+
+    // ---- loot and labels
+    public LootBundle? m_customLootBundle;
+    public bool IsGoalCustomLoot;
+    public float m_strength;
+    public string LabelText = "";
+    public string AssignedBundleID = "";
+
+    // ---- static events
+    public static event DrawnObjectHandler? OnMergeStart;
+    public static event DrawnObjectHandler? OnBecomeAlive;
+    public static event DrawnObjectHandler? OnObjectSpawn;
+    public static event DrawnObjectHandler? OnObjectDestroy;
+    public static event DrawnObjectHandler? OnObjectDestroyImmediately;
+    public static event DrawnObjectHandler? OnObjectSwap;
+    public static event DrawnObjectLoadedHandler? OnLoadedFromAssetBundle;
+    public static SaveDrawnObjectHandler? OnGachaStroageSpawn, OnGachaStroageDestroy;
+
+    // ---------------------------------------------------------------- state
+
+    public MatchStateID MatchState => _matchState;
+    public MatchStateID State => _matchState;
+
+    /// <summary>Stores the state, then wakes the object so that a sleeping one runs its update again.</summary>
+    public void SetMatchState(MatchStateID value)
+    {
+        _matchState = value;
+        WakeUp(false);
+    }
+
+    public bool IsIdleState => _matchState == MatchStateID.Idle;
+    public bool IsDyingOrDeadState => _matchState is MatchStateID.Dying or MatchStateID.Death;
+    public bool IsFlyingToUIState => _matchState == MatchStateID.FlyingToUI;
+
+    public bool IsInASelectableState =>
+        Definition is { Selectable: true }
+        && _matchState is not (MatchStateID.BeingCarried or MatchStateID.ReservedForMatch or MatchStateID.ReservedByEnemy or MatchStateID.Matching
+            or MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon or MatchStateID.DrawOnly)
+        && GetComponent<Component_FilledWithDeath>() is not { IsDestroyed: false }
+        && GetComponent<Component_KeyObject>() is not { IsDestroyed: false };
+
+    public virtual bool IsInADraggableState() =>
+        Draggable && (m_metaCell is not { HasCell: true } || !m_metaCell.Anchor.IsSticky) && IsInASelectableState;
+
+    public bool IsInAKillableState =>
+        _matchState is not (MatchStateID.BeingCarried or MatchStateID.ReservedForMatch or MatchStateID.Matching or MatchStateID.Death
+            or MatchStateID.Icon or MatchStateID.DrawOnly);
+
+    // ---------------------------------------------------------------- queries
+
+    public SceneNode? Root => m_root;
+    public bool RequiresCellPlacement => OriginalDefinition?.RequiresCellPlacement ?? _requiresCellPlacement;
+    public static Board? CurrentBoard => Board.Exists ? Board.Instance : null;
+    public static Level? CurrentLevel => CurrentBoard?.m_ownerLevel;
+    public static bool InHomeArea => CurrentLevel?.IsAHomeArea ?? false;
+
+    /// <summary>True while the object stands on dead land (it says nothing about destruction).</summary>
+    public bool Dead => DeathComponent.IsAlive();
+    public bool IsDead => Dead;
+
+    public bool IsInitialized => m_initialized;
+    public bool IsMatchObj { get => isMatchObj; set => isMatchObj = value; }
+    public bool IskeyObject { get => iskeyObject; set => iskeyObject = value; }
+    public int LandMarkLevel { get => m_landMarkLevel; set => m_landMarkLevel = value; }
+    public bool IsKeyObject => GetComponent<Component_KeyObject>() is { IsDestroyed: false, isFroze: false };
+    public bool HasCategory(CategoryID category) => Definition?.HasCategory(category) ?? false;
+
+    /// <summary>The footprint size: the definition's, or the saved size when there is none.</summary>
+    public int WidthInTiles { get => Definition?.WidthInTiles ?? WidthCell; set => WidthCell = value; }
+    public int HeightInTiles { get => Definition?.HeightInTiles ?? HeightCell; set => HeightCell = value; }
+    public bool Draggable { get => Definition?.Draggable ?? _draggable; set => _draggable = value; }
+    private bool _draggable = true;
+
+    /// <summary>The blueprint name of the kind: the original definition's, else the one from a save record.</summary>
+    public string KindName => OriginalDefinition?.BlueprintName is { Length: > 0 } n ? n : BlueprintName;
+
+    public ulong GUID => m_guid;
+    public string GUID_String => m_guidString;
+
+    public Renderer? Renderer
+    {
+        get
+        {
+            if (m_renderer.IsAlive()) return m_renderer;
+            m_renderer = GetComponent<Renderer>() ?? Node.GetComponentInChildren<SpriteRenderer>(true) ?? (Renderer?)Node.GetComponentInChildren<Renderer>(true);
+            return m_renderer;
+        }
+    }
+
+    public bool Verify()
+    {
+        if (!IsDestroyed && Node is { IsDestroyed: false }) return true;
+        GuiManager.ErrorMessage("Error: DrawnObject has been destroyed (scenenode is null), but something is attempting to access it with DrawnObject.Verify().");
+        return false;
+    }
+
+    public static void LogAdhoc(string message) =>
+        EngineLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0}) [DrawnObject] {1}", Time.Seconds, message));
+
+    // ---------------------------------------------------------------- comparison (slot 1)
+
+    public virtual int CompareTo(object? obj)
+    {
+        if (obj is null) return 1;
+        if (obj is DrawnObject other)
+        {
+            int a = Definition?.CollectionBookSortOrder ?? 0, b = other.Definition?.CollectionBookSortOrder ?? 0;
+            return a < b ? -1 : a == b ? 0 : 1;
+        }
+        GuiManager.ErrorMessage("DrawnObject.CompareTo() was passed something that is not a DrawnObject: " + obj);
+        return 1;
+    }
+
+    // ---------------------------------------------------------------- slots owned by later features (defaults here)
+
+    public virtual bool DroppedOnPotentialActionObject(DrawnObject potentialTarget, bool showFeedbackTextIfAvailable) => false;
+    public virtual void DieFromNoHP() => TrySetToSetToDying(DeathReasonID.NoHPLeft);
+    public virtual bool IsMergeableFromRavoviduBookUI() => false;
+    public virtual bool UpdateDragTargetFeedback(DrawnObject dropTarget) => false;
+    public virtual void Tapped() { }
+    public virtual void DoubleTapped() { }
+    public virtual void Select() => m_selected = true;
+    public virtual void Deselect() { m_selected = false; if (_matchState == MatchStateID.PostSwoopStillSelected) SetMatchState(MatchStateID.Idle); }
+    public virtual string GetDescriptionForInfoBar() => Definition?.Name ?? KindName;
+    public virtual bool TryClaimForMatch(DrawnObject requesterToIgnore) => false;
+    public virtual bool ShouldSave() => Definition?.Saves ?? false;
+    public virtual bool CanBringHome() => false;
+
+    // ---------------------------------------------------------------- custom loot
+
+    /// <summary>The objects this object releases; reading it creates an empty bundle when there is none.</summary>
+    public LootBundle CustomLootBundle
+    {
+        get => m_customLootBundle ??= new LootBundle();
+        set => m_customLootBundle = value;
+    }
+
+    public bool HasCustomLoot => m_customLootBundle is { Count: > 0 };
+
+    /// <summary>The strength an object was given by a loot bundle (coins, stones); the definition's otherwise.</summary>
+    public float Strength
+    {
+        get => m_strength > 0 ? m_strength : Definition?.Strength ?? 0;
+        set => m_strength = value;
+    }
+
+    // ---------------------------------------------------------------- ITweenedObject
+
+    SceneNode? ITweenedObject.ObjectNode => IsDestroyed ? null : Node;
+    SceneNode? ITweenedObject.RootNode => m_root;
+    SceneNode? ITweenedObject.PositionAnimNode => m_localPositionAnimTarget;
+    Vector3 ITweenedObject.RestingScale => m_restingScale;
+    Vector3 ITweenedObject.OriginalPosition => m_originalPosition;
+    Quaternion ITweenedObject.OriginalRotation => m_originalRotation;
+    IBaseAnimTween? ITweenedObject.BaseAnim => m_baseAnimComponent.IsAlive() ? m_baseAnimComponent : null;
+    void ITweenedObject.TweenRotateByOnCompleteCallback(string animationName) { _ = animationName; }
+
+    public SceneNode? LocalPositionAnimTarget => m_localPositionAnimTarget;
+    public Component_BaseAnimTween? BaseAnimComponent => m_baseAnimComponent;
+
+    public override string ToString() => m_root.IsAlive() ? m_root!.Name : KindName.Length > 0 ? KindName : base.ToString();
+}
+
+/// <summary>Stand-in for the key component of key objects (the locks feature completes it).</summary>
+public class Component_KeyObject : Component
+{
+    public bool isFroze;
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The named event tweens of board objects: leans, punches, pushes and the shrink of a dying object.</summary>
+public static class ObjectAnim
+{
+    public static readonly Vector2 pushLeft = Board.MapGridToWorld(-0.3f, 0);
+    public static readonly Vector2 pushRight = Board.MapGridToWorld(0.3f, 0);
+
+    public static void PlayPotentialMatch(DrawnObject drawnObject, DrawnObject partner, MetaCell? targetCell)
+    {
+        var spot = targetCell?.Center ?? drawnObject.Position2D;
+        var d = spot - partner.Position2D;
+        var v = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) * 0.4f : Vector2.Zero;
+        Tween.StopBaseAnims(partner);
+        partner.RestoreLocalRotation();
+        Tween.MoveBy(partner, "PotentialMatch_ObjectAnim", 0.5f, v.X, v.Y, TweenLoopType.pingPong, Ease.OutQuad);
+        Tween.ScaleBy(partner, "PotentialMatch_ObjectAnim", 0.5f, 1.15f, TweenLoopType.pingPong, Ease.OutQuad);
+    }
+
+    public static void StopPotentialMatch(DrawnObject partner)
+    {
+        if (!partner.IsAlive()) return;
+        Tweens.KillAll(partner.Node, false, t => t.Name == "PotentialMatch_ObjectAnim");
+        if (partner.m_localPositionAnimTarget is { } p) Tweens.KillAll(p, false, t => t.Name == "PotentialMatch_ObjectAnim");
+        Tween.EaseBackToOriginalPosition(partner);
+        Tween.EaseBackToOriginalScale(partner);
+    }
+
+    public static void PlayPotentialMatch_OnOwner(DrawnObject owner)
+    {
+        Tween.DisableBaseAnims(owner);
+        owner.RestoreLocalPositionScaleRotation();
+    }
+
+    public static void StopPotentialMatch_OnOwner(DrawnObject owner) => Tween.EnableBaseAnims(owner);
+
+    public static void PlaySpawnedSomething(DrawnObject obj) =>
+        Tween.PunchScale(obj, "SpawnedSomething", 1.5f, 0.5f, 0f, true);
+
+    public static void PlayDieFromTimeout(DrawnObject obj)
+    {
+        if (!obj.m_root.IsAlive()) return;
+        var renderers = new List<SpriteRenderer>();
+        obj.m_root!.GetComponentsInChildren(renderers, true);
+        foreach (var r in renderers)
+            Tweens.ScaleTo(r.Node, new Vector3(0.001f, 0.001f, 1), 0.6f).SetName("DieFromTimeout").SetEase(Ease.OutQuad);
+    }
+
+    public static void PlayHitBoundary(DrawnObject obj)
+    {
+        if (Tween.ObjectHasScaleAnimPlaying(obj)) return;
+        Tween.PunchScale(obj, "HitABoundary_ObjectAnim", 1.5f, 0.5f, 0.5f, true);
+    }
+
+    public static void PlayGrabbed(DrawnObject obj)
+    {
+        if (Tween.ObjectHasScaleAnimPlaying(obj)) return;
+        Tween.PunchScale(obj, "Grabbed_ObjectAnim", 1.5f, 0.2f, 0.2f, true);
+    }
+
+    public static void PlayNewObjectAppear(DrawnObject obj, bool resetToRestingScaleFirst = true)
+    {
+        if (obj.IsDestroyed || Tween.ObjectHasScaleAnimPlaying(obj)) return;
+        Tween.PunchScale(obj, "NewObjectAppear_Scale_ObjectAnim", 1.5f, 0.5f, 0.5f, resetToRestingScaleFirst);
+    }
+
+    public static void PlayPushed(DrawnObject pushedObj, MetaCell pushZone)
+    {
+        var by = pushedObj.m_metaCell is not { } m || m.OverlapsLeftwardOn(pushZone) ? pushLeft : pushRight;
+        Tween.MoveBy(pushedObj, "Push", 0.3f, by.X, by.Y, TweenLoopType.none, Ease.OutQuad);
+    }
+
+    /// <summary>Attaches a particle effect at the object, at its proper depth plus the push, under its root.</summary>
+    public static void AttachParticles(DrawnObject obj, Template? particles, float particleZPush)
+    {
+        if (particles is null || !obj.m_root.IsAlive() || !obj.m_root!.ActiveInHierarchy || obj.IsDestroyed) return;
+        var p = obj.Node.Position;
+        var node = Templates.Instantiate(particles, null, new Vector3(p.X, p.Y, obj.GetProperZDepth() + particleZPush));
+        node?.SetParent(obj.m_root, worldPositionStays: true);
+    }
+
+    public static void StopPushed(DrawnObject pushedObj)
+    {
+        if (pushedObj.IsAlive()) Tween.EaseBackToOriginalPosition(pushedObj);
+    }
+}
+
+/// <summary>
+/// The idle animation of a board object: a sway, a rock and an occasional jitter, restarted by itself five frames
+/// after every other animation has let the object come back to rest and a pause has passed. Board objects never
+/// breathe (the scale leg is cleared), and creatures do not use it.
+/// </summary>
+public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
+{
+    public const int k_replayAnimFrameTimeout = 5;
+    public float m_randomAnimDelayMax;
+    public Timer? m_delayTimer;
+    public float m_animTimePos = 1.2f;
+    public float m_TweenPosY, m_TweenPosX;
+    public Ease m_PosEase = Ease.InOutQuad;
+    public float m_animTimeRot = 1.5f;
+    public float m_TweenRot;
+    public TweenLoopType m_RotLoop = TweenLoopType.pingPong;
+    public Ease m_RotEase = Ease.InOutQuad;
+    public float m_animTimeScale = 1f;
+    public float m_TweenScale;
+    public Vector2 m_jitterAmount;
+    public Vector2 m_jitterDelayRange = new(3, 6);
+    public Timer? m_jitterTimer;
+    public bool m_jitterReady;
+    public bool m_enabled = true;
+    public bool m_setupComplete;
+    public DrawnObject? m_owner;
+    public int m_numFramesWithNoAnim;
+    public bool m_pullOverallMovementScaleFactorFromRoot;
+
+    protected override void Awake() => m_TweenScale = 0;
+
+    private bool CacheOwnerAndDoSetupIfNeeded()
+    {
+        if (m_setupComplete) return m_owner is not null;
+        m_setupComplete = true;
+        m_owner = GetComponent<DrawnObject>();
+        if (m_owner is null)
+        {
+            GuiManager.ErrorMessage("Tried to add a Component_BaseAnimTween to a non-DrawnObject: " + Name + (Node.Parent is { } p ? "[Parent: " + p.Name + "]" : ""));
+            SceneNode.Destroy(this);
+            return false;
+        }
+        m_delayTimer = m_randomAnimDelayMax > 0 ? new Timer(Globals.Random(0, m_randomAnimDelayMax)) : new Timer(3f);
+        if (m_RotLoop == TweenLoopType.loop) m_RotEase = Ease.Linear;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!CacheOwnerAndDoSetupIfNeeded() || !m_enabled || m_owner!.IsAMonster) return;
+        if (m_owner.m_localPositionAnimTarget is null) return;
+        if (!IsAnimationStopped())
+        {
+            m_numFramesWithNoAnim = 0;
+            Update_Jitter();
+            return;
+        }
+        if (m_delayTimer is { Going: true } t) { t.Update(Time.DeltaTime); return; }
+        if (++m_numFramesWithNoAnim > k_replayAnimFrameTimeout - 1) StartAnim();
+    }
+
+    public bool IsAnimationStopped()
+    {
+        if (m_owner is null) return true;
+        var p = m_owner.m_localPositionAnimTarget;
+        return m_owner.AtOriginalLocalTransform && Tweens.On(Node).Count == 0 && (p is null || Tweens.On(p).Count == 0)
+            && (m_jitterTimer is null || !m_jitterReady);
+    }
+
+    public void StartAnim()
+    {
+        if (!CacheOwnerAndDoSetupIfNeeded()) return;
+        var o = m_owner!;
+        float factor = m_pullOverallMovementScaleFactorFromRoot && o.m_root is { } r ? r.LocalScale.X : 1f;
+        if (m_TweenPosX != 0 || m_TweenPosY != 0)
+            Tween.MoveBy(o, "BaseAnimTween", m_animTimePos, factor * m_TweenPosX, factor * m_TweenPosY, TweenLoopType.pingPong, m_PosEase);
+        if (m_TweenRot != 0) Tween.RotateBy(o, "BaseAnimTween", m_animTimeRot, m_TweenRot, m_RotLoop, m_RotEase);
+        if (m_TweenScale != 0) Tween.ScaleBy(o, "BaseAnimTween", m_animTimeScale, m_TweenScale, TweenLoopType.pingPong, Ease.InOutQuad);
+        if (m_jitterAmount.LengthSquared() >= 1e-10f)
+        {
+            m_jitterTimer ??= new Timer(new RangeF(m_jitterDelayRange.X, m_jitterDelayRange.Y));
+            m_jitterReady = true;
+        }
+        m_delayTimer?.Reset();
+    }
+
+    private void Update_Jitter()
+    {
+        if (m_jitterTimer is not { } t || !m_jitterReady) return;
+        t.Update(Time.DeltaTime);
+        if (!t.Done) return;
+        Tween.ShakePosition(m_owner!.m_localPositionAnimTarget, "BaseJitter", m_jitterAmount.X, m_jitterAmount.Y);
+        t.Reset();
+    }
+
+    public void StopAnim()
+    {
+        if (!CacheOwnerAndDoSetupIfNeeded()) return;
+        var o = m_owner!;
+        if ((m_TweenPosX != 0 || m_TweenPosY != 0) && o.m_localPositionAnimTarget is { } p) Tweens.KillAll(p, false, t => t.Name == "BaseAnimTween");
+        if (m_TweenRot != 0 || m_TweenScale != 0) Tweens.KillAll(Node, false, t => t.Name == "BaseAnimTween");
+        m_jitterReady = false;
+        if (m_jitterAmount.LengthSquared() >= 1e-10f && o.m_localPositionAnimTarget is { } q) Tweens.KillAll(q, false, t => t.Name == "BaseJitter");
+        m_delayTimer?.Reset();
+    }
+
+    public void EnableAnim() => m_enabled = true;
+
+    public void DisableAnim()
+    {
+        if (!m_enabled) return;
+        StopAnim();
+        m_enabled = false;
+    }
+}
