@@ -85,8 +85,13 @@ public class DefaultLifeParticleFactory : ILifeParticleFactory
         var node = new SceneNode(name) { Position = at };
         node.LocalScale *= scale;
         node.AddComponent<SpriteRenderer>().SortingLayerName = "Objects";
-        var drawn = node.AddComponent<DrawnObject>();
-        drawn.BlueprintName = name;
+        // A particle is a board object only when its kind is defined; a bare particle still flies and heals.
+        if (MatchObjectDefinition.Definitions.ContainsKey(name))
+        {
+            var drawn = node.AddComponent<DrawnObject>();
+            drawn.BlueprintName = name;
+            drawn._requiresCellPlacement = false;   // particles fly over the board; they never take a cell
+        }
         node.AddComponent<Component_BurstToTarget>();
         var particle = node.AddComponent<Component_LifeParticle>();
         particle.Strength = strength;

@@ -15,13 +15,20 @@ public partial class SaveData_FilledWithDeath
 }
 
 /// <summary>The saved form of one object on the board: only what the board reads to restore it.</summary>
-public partial class SaveData_DrawnObject
+public sealed partial class SaveData_DrawnObject
 {
-    public string m_blueprintName = "";
-    public Vector3 m_position;
-    public int m_tapsLeft;
+    public float m_z;
     public int m_landMarkLevel;
-    public int m_widthInTiles, m_heightInTiles;
+
+    /// <summary>The saved position as one vector (the record keeps x, y and z apart).</summary>
+    public Vector3 m_position
+    {
+        get => new(m_x, m_y, m_z);
+        set { m_x = value.X; m_y = value.Y; m_z = value.Z; }
+    }
+
+    public int m_widthInTiles { get => m_widthCell; set => m_widthCell = value; }
+    public int m_heightInTiles { get => m_heightCell; set => m_heightCell = value; }
 
     public MatchObjectDefinition? Definition =>
         m_blueprintName.Length > 0 && MatchObjectDefinition.Definitions.TryGetValue(m_blueprintName, out var d) ? d : null;

@@ -7,7 +7,7 @@ namespace Zarvo.Korvane;
 /// Stand-in for an object's save record until the save mapping lands: the fields creation, loot and temporary
 /// objects need, and the sub-records of other features kept as they were read.
 /// </summary>
-public sealed class SaveData_DrawnObject
+public sealed partial class SaveData_DrawnObject
 {
     public string m_blueprintName = "";
     public ulong m_guid;
