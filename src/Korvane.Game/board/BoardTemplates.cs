@@ -18,15 +18,16 @@ public static class BoardTemplates
     /// <summary>Pixels per world unit of the ground art: a 128 px diamond spans the 2 × 1.067 world units of a cell.</summary>
     public const float GroundPixelsPerUnit = 128f / (2f * 1.067f);
 
-    private static bool s_registered;
+    private static readonly HashSet<string> s_owned = new(StringComparer.Ordinal);
+
+    /// <summary>True for the names the board's own templates use; object templates never take these over.</summary>
+    public static bool Owns(string name) => s_owned.Contains(name);
 
     public static void DefineSortingLayers() => SortingLayers.Define(SortingLayerOrder);
 
-    /// <summary>Registers the templates once per process (templates outlive engine runs).</summary>
+    /// <summary>Registers the board's templates (again): cheap, and it undoes any template registered over one of them.</summary>
     public static void EnsureRegistered()
     {
-        if (s_registered && Templates.Exists("Cell_Meadow")) return;
-        s_registered = true;
         RegisterCell("Cell_Meadow", "Ground_Meadow_", 4);
         RegisterCell("Cell_Meadow_Alt", "Ground_MeadowAlt_", 4);
         RegisterCell("Cell_Shore", "Ground_Shore_", 3);
@@ -37,19 +38,25 @@ public static class BoardTemplates
         RegisterFogPiece("Cursed_Forest_Tree", "Fog_CursedTree_", 3);
         RegisterFogPiece("Enchanted_Forest_Tree", "Fog_EnchantedTree_", 3);
         RegisterFogPiece("Fog_Cloud_Dungeon", "Fog_Cloud_", 3);
-        Templates.Register("Decoration_None", _ => { });
-        Templates.Register("FloatingTextPro_Fog_Goal", b => b.Add<Component_FogArea>());
-        Templates.Register("FloatingTextPro_CloudDungeon_Fog_Goal", b => b.Add<Component_FogArea>());
-        Templates.Register("Highlight_Red1x1", b => b.Add<SpriteRenderer>(r =>
+        Own("Decoration_None", _ => { });
+        Own("FloatingTextPro_Fog_Goal", b => b.Add<Component_FogArea>());
+        Own("FloatingTextPro_CloudDungeon_Fog_Goal", b => b.Add<Component_FogArea>());
+        Own("Highlight_Red1x1", b => b.Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get("Ground_Highlight_Red");
             r.SortingLayerName = "GroundDecal";
         }));
     }
 
+    private static void Own(string name, Action<NodeBuilder> build)
+    {
+        s_owned.Add(name);
+        Templates.Register(name, build);
+    }
+
     private static void RegisterCell(string name, string spritePrefix, int variants)
     {
-        Templates.Register(name, b =>
+        Own(name, b =>
         {
             var cell = b.Add<Cell>();
             b.Add<SpriteRenderer>(r =>
@@ -71,14 +78,14 @@ public static class BoardTemplates
     }
 
     private static void RegisterFloor(string name, string sprite) =>
-        Templates.Register(name, b => b.Add<SpriteRenderer>(r =>
+        Own(name, b => b.Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get(sprite);
             r.SortingLayerName = "Ground";
         }));
 
     private static void RegisterFogPiece(string name, string spritePrefix, int variants) =>
-        Templates.Register(name, b =>
+        Own(name, b =>
         {
             b.Add<SpriteRenderer>(r =>
             {

@@ -25,6 +25,7 @@ public static class ObjectTemplates
         foreach (var def in MatchObjectDefinition.Definitions.Values.ToList())
         {
             if (def.IsAMonsterDef || def.BlueprintName.StartsWith("FloatingTextPro_", StringComparison.Ordinal)) continue;
+            if (BoardTemplates.Owns(def.BlueprintName)) continue;   // cells and fog pieces are the board's
             if (Templates.Exists(def.BlueprintName) && !s_ours.Contains(def.BlueprintName)) continue;
             s_ours.Add(def.BlueprintName);
             var d = def;
