@@ -114,6 +114,7 @@ public sealed class CelebrationTests : FrameworkTest
     public void IconsBurstWhenTheTextEndsOrAtOnceDuringTheGuidesPowerSteps()
     {
         AtHome();
+        MatchObjectDefinition.Definitions["Owner"] = new MatchObjectDefinition { BlueprintName = "Owner" };
         var owner = new SceneNode("Owner") { Position = new Vector3(1, 1, 0) }.AddComponent<DrawnObject>();
         globals.Specific_ThrowRavoviduPowerFloatingText(owner, 2);
         Assert.True(Level.isThisPopupPause);

@@ -27,6 +27,8 @@ public sealed class CloneGiftBagTests : FrameworkTest
         ThinkingAnalyticsCustom.SentCloneGiftEvents.Clear();
         PopupManager.Shown.Clear();
         MatchObjectDefinition.Definitions.Clear();
+        // The flying clone is a board object of its own kind.
+        MatchObjectDefinition.Definitions[Globals.k_cloneFlyingBlueprint] = new MatchObjectDefinition { BlueprintName = Globals.k_cloneFlyingBlueprint };
         Game.InAnEventArea = false;
     }
 
@@ -44,7 +46,12 @@ public sealed class CloneGiftBagTests : FrameworkTest
         return o;
     }
 
-    private static int ClonesInScene() => Scenes.ActiveScene.RootNodes.Count(n => n.Name == Globals.k_cloneFlyingBlueprint && n.IsAlive());
+    private static int ClonesInScene()
+    {
+        var all = new List<DrawnObject>();
+        Scenes.FindAll(all, includeInactive: true);
+        return all.Count(o => o.BlueprintName == Globals.k_cloneFlyingBlueprint && o.IsAlive() && o.Node.IsAlive());
+    }
 
     [Theory]
     [InlineData(false, DiscoveryItemStateID.Discovered, false, false)]   // already discovered
