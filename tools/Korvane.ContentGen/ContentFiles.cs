@@ -76,4 +76,38 @@ public static class ContentFiles
         }
         return changed;
     }
+
+    /// <summary>
+    /// The generated images, checked apart from the text files: their pixels come from Skia and may differ by a bit
+    /// between machines, so each is checked by what it must hold, never byte for byte.
+    /// </summary>
+    public static List<string> CheckImages(string root)
+    {
+        var problems = new List<string>();
+        foreach (var t in Maps.TileSheets.All)
+        {
+            var rel = Maps.TileSheets.PathOf(t);
+            var path = Path.Combine(root, rel);
+            byte[]? bytes = null;
+            try { if (File.Exists(path)) bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{rel} could not be read: {e.Message}"); continue; }
+            problems.AddRange(Maps.TileSheets.Check(rel, bytes, t));
+        }
+        return problems;
+    }
+
+    /// <summary>Writes binary files that differ from what is on disk; returns how many were written.</summary>
+    public static int WriteBinary(string root, IReadOnlyDictionary<string, byte[]> files)
+    {
+        int changed = 0;
+        foreach (var (rel, bytes) in files)
+        {
+            var path = Path.Combine(root, rel);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            changed++;
+        }
+        return changed;
+    }
 }
