@@ -525,7 +525,7 @@ public static class LootBundleRecord
         int attr = r.Read<int>();
         var objects = new List<SaveData_DrawnObject>();
         for (int i = 0; i < attr; i++) objects.Add(new SaveData_DrawnObject(r));
-        b.m_attributesBundle = new SaveData_LootBundle { m_blueprintLoot = new(), m_instanceLoot = objects };
+        if (objects.Count > 0) b.m_attributesBundle = new SaveData_LootBundle { m_blueprintLoot = new(), m_instanceLoot = objects };
         return b;
     }
 }
