@@ -43,8 +43,8 @@ public partial class SaveData_RangeF : ISyncObject
     public virtual VxSyncObject Export()
     {
         var tree = new SyncData_RangeF();
-        tree.SetValue(SyncData_RangeF.Keys.Min, m_min);
-        tree.SetValue(SyncData_RangeF.Keys.Max, m_max);
+        tree.SetValue(SyncData_RangeF.Keys.Min, SaveFloats.Finite(m_min, "Range minimum"));
+        tree.SetValue(SyncData_RangeF.Keys.Max, SaveFloats.Finite(m_max, "Range maximum"));
         return tree;
     }
 

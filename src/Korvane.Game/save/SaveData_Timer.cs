@@ -57,8 +57,8 @@ public class SaveData_Timer : ISyncObject
     public virtual VxSyncObject Export()
     {
         var tree = new SyncData_Timer();
-        tree.SetValue(SyncData_Timer.Keys.TimeLeft, m_timeLeft);
-        tree.SetValue(SyncData_Timer.Keys.OriginalTime, m_originalTime);
+        tree.SetValue(SyncData_Timer.Keys.TimeLeft, SaveFloats.Finite(m_timeLeft, "Timer time left"));
+        tree.SetValue(SyncData_Timer.Keys.OriginalTime, SaveFloats.Finite(m_originalTime, "Timer full time"));
         if (m_exists_timeRange) tree.SetValue((int)SyncData_Timer.Keys.TimeRange, m_timeRange.Export());
         return tree;
     }

@@ -4,33 +4,6 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Stand-in for an object's save record until the save mapping lands: the fields creation, loot and temporary
-/// objects need, and the sub-records of other features kept as they were read.
-/// </summary>
-public sealed partial class SaveData_DrawnObject
-{
-    public string m_blueprintName = "";
-    public ulong m_guid;
-    public float m_x, m_y;
-    public int m_widthCell = 1, m_heightCell = 1;
-    public bool m_requiresCellPlacement = true;
-    public bool m_isOriginalObjectInitialized;
-    public bool m_wasDead;
-    public int m_tapsLeft, m_startingTaps;
-    public float m_strength;
-    public SaveData_LootBundle? m_customLootBundle;
-    /// <summary>Creature, creature-home, nexus and other feature records, by name; carried along unchanged.</summary>
-    public Dictionary<string, object?> m_subRecords = new(StringComparer.Ordinal);
-
-    public SaveData_DrawnObject Clone()
-    {
-        var c = (SaveData_DrawnObject)MemberwiseClone();
-        c.m_subRecords = new Dictionary<string, object?>(m_subRecords, StringComparer.Ordinal);
-        return c;
-    }
-}
-
-/// <summary>
 /// Which object templates live in downloaded bundles, and loading them (the asset-bundle service provides it; with
 /// none, every template is built in).
 /// </summary>
@@ -244,57 +217,14 @@ public partial class DrawnObject
         return record;
     }
 
-    public SaveData_DrawnObject GetSaveDataObject()
-    {
-        if (IsTemporary && m_originalSaveRecord is not null) return m_originalSaveRecord.Clone();
-        var r = new SaveData_DrawnObject
-        {
-            m_blueprintName = KindName,
-            m_guid = m_guid,
-            m_x = X,
-            m_y = Y,
-            m_widthCell = WidthInTiles,
-            m_heightCell = HeightInTiles,
-            m_requiresCellPlacement = RequiresCellPlacement,
-            m_isOriginalObjectInitialized = isOriginalObjectInitialized,
-            m_wasDead = Dead,
-            m_tapsLeft = m_tapsLeft,
-            m_startingTaps = m_startingTaps,
-            m_strength = m_strength,
-            m_customLootBundle = HasCustomLoot ? m_customLootBundle!.GetSaveDataObject() : null,
-        };
-        if (m_originalSaveRecord is not null)
-            foreach (var kv in m_originalSaveRecord.m_subRecords) r.m_subRecords[kv.Key] = kv.Value;
-        return r;
-    }
+    public SaveData_DrawnObject GetSaveDataObject() => BuildSaveRecord();
 
-    public void InitFromSaveData(SaveData_DrawnObject record)
-    {
-        LoadedFromSave = true;
-        m_guid = record.m_guid;
-        isOriginalObjectInitialized = record.m_isOriginalObjectInitialized;
-        WasDeadWhenSaved = record.m_wasDead;
-        m_tapsLeft = record.m_tapsLeft;
-        m_startingTaps = record.m_startingTaps;
-        m_strength = record.m_strength;
-        if (record.m_customLootBundle is { } bundle) m_customLootBundle = LootBundle.FromSaveData(bundle);
-        m_originalSaveRecord = record.Clone();
-    }
+    public void InitFromSaveData(SaveData_DrawnObject record, bool isFriendData = false, bool resetGuid = false) =>
+        ApplySaveRecord(record, isFriendData, resetGuid);
 
     /// <summary>Makes the object of a record (a temporary one while its blueprint is not available).</summary>
-    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject record, bool droppedFromInstanceLoot, bool isFriendData, bool resetGuid)
-    {
-        var obj = Create(record.m_blueprintName);
-        if (obj is null)
-        {
-            GuiManager.ErrorMessage("Could not make the saved object " + record.m_blueprintName + ".");
-            return null;
-        }
-        obj.InitFromSaveData(record);
-        obj.LoadedFromFriendCamp = isFriendData;
-        if (resetGuid || droppedFromInstanceLoot) obj.LoadedFromSave = false;
-        return obj;
-    }
+    public static DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject record, bool droppedFromInstanceLoot, bool isFriendData, bool resetGuid) =>
+        LoadFromSaveRecord(record, droppedFromInstanceLoot, isFriendData, resetGuid);
 
     // ---------------------------------------------------------------- placing
 

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Which object values go into an object's save record, and how an object is rebuilt from one. Parts the object does
+/// not model yet (creature, creature home, nexus, building site, alarm bonus, vending and zone values) are carried
+/// over from the record the object was loaded from, so a save never drops them.
+/// </summary>
+public partial class DrawnObject
+{
+    public const string k_LevelRewardLabel = "Script/Level_OrbRewardsLable";
+    public const string k_SeasonRewardLabel = "Script/Season_OrbRewardsLabel";
+    public const string k_BonusVaultLabel = "Script/BonusVault";
+
+    /// <summary>Set on an object that a loot bundle released from its saved objects.</summary>
+    public bool m_droppedFromInstanceLoot;
+    public bool DroppedFromInstanceLoot { get => m_droppedFromInstanceLoot; set => m_droppedFromInstanceLoot = value; }
+
+    public bool HasSavablePosition() => _matchState is not (MatchStateID.Icon or MatchStateID.DrawOnly);
+
+    public bool ShouldSaveToLevelFile() => ShouldSaveForLevel();
+
+    /// <summary>Whether the object belongs in a save at all (creatures refine this when they land).</summary>
+    public bool ShouldSaveForLevel()
+    {
+        if (IsDestroyed || Node is not { IsDestroyed: false }) return false;
+        if (_matchState is MatchStateID.BeingCarried or MatchStateID.FlyingToUI or MatchStateID.Icon or MatchStateID.DrawOnly) return false;
+        if (_matchState is MatchStateID.Dying or MatchStateID.Death && !(IsAMonster && m_deathReason == DeathReasonID.UnSummoned)) return false;
+        return ShouldSave();
+    }
+
+    public static List<DrawnObject> GetAllDrawnObjects() => DrawnObjectLists.Values.SelectMany(l => l).ToList();
+
+    /// <summary>The objects to save, definition by definition in registry order; an empty slot is reported and skipped.</summary>
+    public static List<DrawnObject> GetSaveList()
+    {
+        var list = new List<DrawnObject>();
+        foreach (var (def, objects) in DrawnObjectLists)
+            foreach (var obj in objects)
+            {
+                if (obj is null)
+                {
+                    ErrorReporting.RecordException("NullDrawnObjectInSaveList", "Found a null drawnObject in DrawnObjectLists.Values for obj " + def.BlueprintName);
+                    continue;
+                }
+                if (obj.ShouldSaveToLevelFile()) list.Add(obj);
+            }
+        return list;
+    }
+
+    public static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects() => GetSaveList().Select(o => o.BuildSaveRecord()).ToList();
+
+    /// <summary>A new record of the object; a placeholder writes back the record it was made from, unchanged.</summary>
+    public SaveData_DrawnObject BuildSaveRecord()
+    {
+        if (IsTemporary && m_originalSaveRecord is not null) return m_originalSaveRecord.Clone();
+        var def = OriginalDefinition;
+        var kept = m_originalSaveRecord;
+        var r = kept?.Clone() ?? new SaveData_DrawnObject();
+        r.m_guid = m_guid;
+        r.m_blueprintName = KindName;
+        r.Definition = def;
+
+        r.m_exists_position = false;
+        if (HasSavablePosition())
+            r.m_position = RequiresCellPlacement && m_metaCell is { } meta ? new Vector3(meta.X, meta.Y, Z) : new Vector3(X, Y, Z);
+
+        r.m_tapsLeft = m_tapsLeft;
+        r.m_startingTaps = m_startingTaps;
+        r.m_exists_tapsLeft = (def?.NumTaps.Max ?? 0) > 0;
+        r.m_tapRechargeTimer = m_tapRechargeTimer?.GetSaveDataObject();
+        r.m_exists_tapRechargeTimer = def?.TapBehavior is { RechargesTaps: true } && m_tapRechargeTimer is not null;
+
+        r.m_exists_harvestCharges = def?.HarvestIsExhaustible ?? true;
+        r.m_harvestChargesLeft = m_harvestChargesLeft;
+        r.m_startingHarvestCharges = m_startingHarvestCharges;
+        r.m_levelharvestChargesLeft = m_LevelHarvestChargesLeft;
+
+        r.m_deathTimerData = m_deathTimer?.GetSaveDataObject();
+        r.m_exists_deathTimer = (def?.DiesAfterTimeout ?? true) && m_deathTimer is not null;
+
+        r.m_customLootBundle = HasCustomLoot ? m_customLootBundle!.GetSaveDataObject() : null;
+
+        bool limitedSpawns = def?.SpawnDefinition is { SpawnCycleCharges: > 0 };
+        r.m_exists_spawnChargesLeft = limitedSpawns || kept is { m_exists_spawnChargesLeft: true };
+        r.m_spawnChargesLeft = m_spawnChargesLeft;
+
+        r.m_exists_objectLabelComponent = LabelText.Length > 0;
+        r.m_objectLabelComponent = LabelText.Length > 0 ? new SaveData_ObjectLabelComponent { m_labelText = LabelText } : null;
+
+        r.m_hp = HP;
+        r.m_exists_dynamicStrength = false;
+        if (m_strength > 0) r.m_strength = m_strength;
+        else if (def is null || def.UsesDynamicStrength) r.m_strength = m_dynamicStrength;
+
+        r.m_isBeingCarried = _matchState == MatchStateID.BeingCarried;
+        r.m_wasDeadWhenSaved = Dead;
+        r.m_widthInTiles = def?.WidthInTiles ?? WidthCell;
+        r.m_heightInTiles = def?.HeightInTiles ?? HeightCell;
+        r.m_requiresCellPlacement = def?.RequiresCellPlacement ?? RequiresCellPlacement;
+        r.m_isOriginalObjectInitialized = isOriginalObjectInitialized;
+        r.m_isGoalCustomLoot = IsGoalCustomLoot;
+        r.m_landMarkLevel = m_landMarkLevel;
+        r.m_lastCliamRewardTime = IsLandmarkBuilding ? m_lastCliamRewardTime : kept?.m_lastCliamRewardTime ?? -1;
+        r.m_landMarkChestUnlockTime = m_landMarkChestTime;
+        return r;
+    }
+
+    /// <summary>
+    /// Restores a freshly created object from a record. The record is kept whole, so what this object does not model
+    /// is written back on the next save, and a placeholder hands it on in full when it is swapped.
+    /// </summary>
+    public void ApplySaveRecord(SaveData_DrawnObject data, bool isFriendData, bool resetGuid)
+    {
+        LoadedFromSave = true;
+        LoadedFromFriendCamp = isFriendData;
+        m_guid = data.m_guid;
+        m_guidString = m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (resetGuid) ResetToNewGuid();
+        isOriginalObjectInitialized = data.m_isOriginalObjectInitialized;
+
+        var def = OriginalDefinition;
+        var named = data.IsValid() ? data.Definition : null;
+        WidthCell = named?.WidthInTiles ?? data.m_widthInTiles;
+        HeightCell = named?.HeightInTiles ?? data.m_heightInTiles;
+        _requiresCellPlacement = named?.RequiresCellPlacement ?? data.m_requiresCellPlacement;
+        if (data.m_blueprintName.Length > 0) BlueprintName = data.m_blueprintName;
+        AddToGuidMap();
+
+        if (data.m_exists_position)
+        {
+            var p = Globals.InfinityAndNaNCheck(data.m_position);
+            SetRootPosition(p.X, p.Y, p.Z);
+        }
+
+        if (def is null || data.m_exists_tapsLeft)
+        {
+            m_tapsLeft = data.m_tapsLeft;
+            m_startingTaps = data.m_startingTaps;
+        }
+        else m_tapsLeft = m_startingTaps = def.NumTaps.Random;
+        if (def is { NumTaps: { Min: >= 1, Max: >= 1 } } && m_startingTaps == 0) m_tapsLeft = m_startingTaps = def.NumTaps.Random;
+
+        if (IsTemporary)
+        {
+            if (data.m_exists_tapRechargeTimer && data.m_tapRechargeTimer is { } rt) m_tapRechargeTimer = new Timer(rt);
+            if (data.m_exists_harvestCharges) { m_harvestChargesLeft = data.m_harvestChargesLeft; m_startingHarvestCharges = data.m_startingHarvestCharges; }
+            else m_LevelHarvestChargesLeft = data.m_levelharvestChargesLeft;
+            if (data.m_exists_deathTimer && data.m_deathTimerData is { } dt) m_deathTimer = new Timer(dt);
+        }
+        else
+        {
+            if (def?.TapBehavior is { RechargesTaps: true } tb)
+            {
+                float every = tb.RechargeTapEveryNSeconds;
+                if (data.m_exists_tapRechargeTimer && data.m_tapRechargeTimer is { } rt)
+                {
+                    m_tapRechargeTimer = new Timer(rt) { m_originalTime = every };
+                    if (m_tapRechargeTimer.m_timeLeft > every) m_tapRechargeTimer.m_timeLeft = every;
+                }
+                else m_tapRechargeTimer = new Timer(every);
+            }
+            if (def is null || def.HarvestIsExhaustible)
+            {
+                if (data.m_exists_harvestCharges) { m_harvestChargesLeft = data.m_harvestChargesLeft; m_startingHarvestCharges = data.m_startingHarvestCharges; }
+                else if (def is not null) m_harvestChargesLeft = m_startingHarvestCharges = def.HarvestCharges;
+            }
+            else m_LevelHarvestChargesLeft = data.m_levelharvestChargesLeft;
+            if (def?.LifetimeRange is { } life) m_deathTimer = new Timer(life);
+            if (data.m_exists_deathTimer && data.m_deathTimerData is { } dt) m_deathTimer = new Timer(dt);
+        }
+
+        // The saved bundle is what the player had; it wins over one the object was given on creation.
+        if (data.m_customLootBundle is { } bundle)
+        {
+            if (HasCustomLoot)
+                GuiManager.ErrorMessage("Loading a custom loot bundle from save file, but this object already has a loot bundle; the saved one is kept --> " + KindName);
+            m_customLootBundle = LootBundle.FromSaveData(bundle);
+        }
+        if (data.m_exists_spawnChargesLeft) m_spawnChargesLeft = data.m_spawnChargesLeft;
+        if (data.m_exists_objectLabelComponent && data.m_objectLabelComponent?.m_labelText is { } label)
+        {
+            LabelText = label;
+            if (m_customLootBundle is { } b && (label == k_SeasonRewardLabel || label == k_BonusVaultLabel)) b.IsSeasonReward = true;
+        }
+
+        HP = data.m_hp;
+        // A saved strength was written because the object had one (a loot-given strength included), so it comes back.
+        if (data.m_exists_dynamicStrength)
+        {
+            m_strength = data.m_dynamicStrength;
+            if (IsTemporary || def is null || def.UsesDynamicStrength) m_dynamicStrength = data.m_dynamicStrength;
+        }
+        if (data.m_isBeingCarried)
+        {
+            _matchState = MatchStateID.BeingCarried;
+            WakeUp(false);
+        }
+        WasDeadWhenSaved = data.m_wasDeadWhenSaved;
+        if (WasDeadWhenSaved) MakeImmuneToDeathOnCreation = false;
+
+        IsGoalCustomLoot = data.m_isGoalCustomLoot;
+        m_landMarkLevel = data.m_landMarkLevel;
+        m_lastCliamRewardTime = data.m_lastCliamRewardTime;
+        m_landMarkChestTime = data.m_landMarkChestUnlockTime;
+        if (m_lastCliamRewardTime != -1 && def is not null)
+        {
+            m_harvestTimeoutTimer = new Timer(def.HarvestTimeoutSeconds);
+            long elapsed = new DateTimeOffset(VxDate.ServiceUtcTime).ToUnixTimeSeconds() - m_lastCliamRewardTime;
+            if (m_harvestTimeoutTimer.m_timeLeft - elapsed < 0) m_harvestTimeoutTimer.m_timeLeft = 0;
+            else m_harvestTimeoutTimer.Update(elapsed);
+        }
+        m_originalSaveRecord = data.Clone();
+    }
+
+    /// <summary>Makes the object of a record: a placeholder while its template is not there, a loot orb when even that cannot be made.</summary>
+    public static DrawnObject? LoadFromSaveRecord(SaveData_DrawnObject? loadData, bool droppedFromInstanceLoot, bool isFriendData, bool resetGuid)
+    {
+        if (loadData is null)
+        {
+            GuiManager.ErrorMessage("Save file contains blueprint that no longer exists: ");
+            return null;
+        }
+        var obj = Create(loadData.m_blueprintName, null, k_DefaultParticleZPush);
+        if (obj is null)
+        {
+            if (loadData.m_widthInTiles < 1 || loadData.m_heightInTiles < 1)
+                return LootOrb.CreateFromRecord(loadData, new Vector2(loadData.m_x, loadData.m_y));
+            MatchObjectDefinition.Definitions.TryGetValue(loadData.m_blueprintName, out var standsFor);
+            obj = CreateTemporaryObject(loadData.m_blueprintName, loadData.m_widthInTiles, loadData.m_heightInTiles, standsFor);
+            if (obj is null)
+            {
+                GuiManager.ErrorMessage("Could not make the saved object " + loadData.m_blueprintName + "; it is kept in a loot orb.");
+                return LootOrb.CreateFromRecord(loadData, new Vector2(loadData.m_x, loadData.m_y));
+            }
+            isFriendData = resetGuid = false;
+        }
+        else if (droppedFromInstanceLoot) obj.m_droppedFromInstanceLoot = true;
+        obj.ApplySaveRecord(loadData, isFriendData, resetGuid);
+        bool wasLoading = LevelLoading;
+        LevelLoading = true;
+        try { obj.MainInitialization(); }
+        finally { LevelLoading = wasLoading; }
+        return obj;
+    }
+}
+
+/// <summary>The board's restore of saved objects once objects exist.</summary>
+public class ObjectRestoreHooks : NoBoardObjectRestoreHooks
+{
+    public static ObjectRestoreHooks Install()
+    {
+        var hooks = new ObjectRestoreHooks();
+        Board.RestoreHooks = hooks;
+        return hooks;
+    }
+
+    public override DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject record, bool isFriendCamp) =>
+        DrawnObject.LoadFromSaveRecord(record, false, isFriendCamp, false);
+
+    public override bool CanCreateObjectBlueprint(string blueprintName) => DrawnObject.CanCreateObjectBlueprint(blueprintName);
+}
