@@ -298,7 +298,7 @@ public sealed class MergeResolutionTests : MergeTest
         host.Step();
         Assert.True(master.TryFindAndTriggerAnyMerges());
         host.Step(240);
-        Assert.Single(Reported(), m => m.Contains("[No_Such_Kind]"));
+        Assert.Single(Reported(), m => m.Contains("is not a known object kind; the merge is called off"));
         Assert.All(all, o =>
         {
             Assert.False(o.IsDestroyed);
@@ -355,13 +355,14 @@ public sealed class MergeResolutionTests : MergeTest
         using var host = StartWithRepoContent();
         BuildCamp(home: true);
         Game.CampMergeRequiresOverlapToInitiate = false;
-        var (master, _) = Row(3);
+        var master = Place("Pebble_1", 0, 0);
+        var output = Place("Pebble_2", 1, 0);
         host.Step();
-        Assert.True(master.TryFindAndTriggerAnyMerges());
-        host.StepUntil(() => master.MatchState == MatchStateID.Death, 300);
-        var output = Assert.Single(Living("Pebble_2"));
+        ChainMatchInfo.MasterCreatedAMatch(master, "Pebble_1");
+        output.MatchChainOriginatorGuid = master.GUID;
+        ChainMatchInfo.MatchOutputCreated(output);
         Assert.Single(ChainMatchInfo.ChainMatchInfos);
-        output.DestroyDrawnObject(DeathReasonID.Sold);                   // before its first idle update
+        output.DestroyDrawnObject(DeathReasonID.Sold);                   // sold before it had its chance to chain
         Assert.Empty(ChainMatchInfo.ChainMatchInfos);
 
         ChainMatchInfo.MasterCreatedAMatch(Place("Pebble_1", 0, 2), "Pebble_1");

@@ -127,16 +127,22 @@ public partial class DrawnObject
     public void Update_Matching_CheckForFinaleReadiness()
     {
         // A partner destroyed during the slide (or gone some other way) no longer holds the merge up.
-        m_matchPartners.RemoveAll(p => !p.IsAlive() || p.IsDestroyed || p._matchState != MatchStateID.Matching || p.m_matchTarget != this);
+        int lost = m_matchPartners.RemoveAll(p => !p.IsAlive() || p.IsDestroyed || p._matchState != MatchStateID.Matching || p.m_matchTarget != this);
+        if (lost > 0)
+        {
+            if (!EnoughMatchPartners(null))
+            {
+                GuiManager.ErrorMessage("The merge of [" + KindName + "] lost its partners before it finished; the objects left stay as they are.");
+                EndFailedMerge();
+                return;
+            }
+            // Fewer inputs arrive than started: the tally follows what is really merged.
+            m_matchInputOverflowPast3 = m_matchPartners.Count - 2;
+            if (!Game.InAnEventArea_Type2_ScorePuzzle) TryActivateMatch_TallyMergeOutputs_NormalLevel(m_matchPartners.Count + 1);
+        }
         if (m_matchPartners.Any(p => !p.m_readyToBeDestroyedOnMatchComplete)) return;
         var list = new List<DrawnObject> { this };
         list.AddRange(m_matchPartners);
-        if (m_matchPartners.Count == 0)
-        {
-            GuiManager.ErrorMessage("The merge of [" + KindName + "] lost all its partners before it finished; nothing was merged.");
-            EndFailedMerge();
-            return;
-        }
 
         // Roll and check the outputs while every input still exists: a bad roll must not cost the player anything.
         var firstOther = list.FirstOrDefault(o => !o.IsAmightyFlower);
