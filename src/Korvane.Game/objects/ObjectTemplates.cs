@@ -22,6 +22,12 @@ public static class ObjectTemplates
     {
         Sprites.Register(s_shadow ??= MakeShadow());
         if (!Templates.Exists(BlueprintDB.kBlueprintName_Root)) Templates.Register(BlueprintDB.kBlueprintName_Root, _ => { });
+        // What counts as ours is per engine: a name taken over in an earlier run must not shadow a board piece now.
+        if (!ReferenceEquals(s_oursFor, global::Korvane.Engine.Engine.Current))
+        {
+            s_ours.Clear();
+            s_oursFor = global::Korvane.Engine.Engine.Current;
+        }
         foreach (var def in MatchObjectDefinition.Definitions.Values.ToList())
         {
             if (def.IsAMonsterDef || def.BlueprintName.StartsWith("FloatingTextPro_", StringComparison.Ordinal)) continue;
@@ -34,6 +40,7 @@ public static class ObjectTemplates
     }
 
     private static readonly HashSet<string> s_ours = new(StringComparer.Ordinal);
+    private static object? s_oursFor;
 
     /// <summary>The generated art that shows a kind: its own name for chain tiers, eggs and nests, a look-alike otherwise.</summary>
     public static string SpriteNameFor(MatchObjectDefinition def)

@@ -41,7 +41,7 @@ public sealed class DefinitionContentTests : DefinitionTest
             {
                 var next = chain.NextOf(def);
                 if (next is null) Assert.False(def.Matchable, def.BlueprintName + " is a top tier and must not merge");
-                else Assert.Equal(next.BlueprintName, Assert.Single(def.GetMatchOutputList()!));
+                else Assert.Equal(next.BlueprintName, def.MatchRecipe!.DefaultOutput);
                 Assert.True(Sprites.Exists(def.BlueprintName), def.BlueprintName + " has no generated sprite");
                 Assert.NotEqual("", def.Name);
                 Assert.False(string.IsNullOrEmpty(def.EnglishName), def.BlueprintName);

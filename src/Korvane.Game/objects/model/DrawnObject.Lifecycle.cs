@@ -249,7 +249,11 @@ public partial class DrawnObject
             if (Equals(m_targetMetaCell, meta)) m_targetMetaCell = null;
             VacateMetaCell();
         }
+        // Partners this object had reserved go back to rest; an object that leaves a merge chain tells the chain.
+        if (deathReason != DeathReasonID.MasterMatched) ClearMatchPartners();
         m_matchPartners.Clear();
+        if (deathReason != DeathReasonID.MasterMatched) ChainMatchInfo.PingFromDestroyedObject(this);
+        if (m_selected) m_selected = false;
         if (m_highlight.IsAlive()) SceneNode.Destroy(m_highlight);
         RemoveFromCategoryLists();
         Tween.StopTweensOn(this);

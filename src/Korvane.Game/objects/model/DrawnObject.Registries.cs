@@ -190,6 +190,7 @@ public partial class DrawnObject
         RebirthEggNestList.Clear();
         s_dropTargetHighlight = null;
         s_dropTargetMostRecentTarget = null;
+        ChainMatchInfo.SceneChangeCleanup();
     }
 
     /// <summary>Everything static back to the start of a run (tests).</summary>
@@ -206,5 +207,12 @@ public partial class DrawnObject
         TemporarySwapRetries.Clear();
         GameActionReports.Clear();
         MiracleObjects.Clear();
+        MergeActions.Clear();
+        MergeSoundsRequested.Clear();
+        RavoviduPowerGainedInMerges.Clear();
+        ProgressionDupeCaseRequested = null;
+        RavoviduInteractionRequested = null;
+        TapBehaviorActivated = null;
+        ChainMatchInfo.ResetForTests();
     }
 }

@@ -29,6 +29,7 @@ public partial class DrawnObject
                 if (!HasActiveTimers()) Sleep();
                 break;
             case MatchStateID.Dying: UpdateDying(); break;
+            case MatchStateID.Matching: Update_Matching(); break;
         }
         if (_matchState is not (MatchStateID.Icon or MatchStateID.DrawOnly)) UpdateLifetimeAndTimers();
     }
@@ -42,6 +43,11 @@ public partial class DrawnObject
 
     public void Update_FirstIdle()
     {
+        if (!m_checkedForChainReactions && m_initialized)
+        {
+            TryChainReactionMatch();
+            if (_matchState != MatchStateID.Idle) return;
+        }
         if (!m_didFirstIdleUpdate || m_stayAwakeOnIdle)
         {
             m_didFirstIdleUpdate = true;

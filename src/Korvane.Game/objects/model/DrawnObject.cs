@@ -280,12 +280,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public virtual void DieFromNoHP() => TrySetToSetToDying(DeathReasonID.NoHPLeft);
     public virtual bool IsMergeableFromRavoviduBookUI() => false;
     public virtual bool UpdateDragTargetFeedback(DrawnObject dropTarget) => false;
-    public virtual void Tapped() { }
-    public virtual void DoubleTapped() { }
-    public virtual void Select() => m_selected = true;
-    public virtual void Deselect() { m_selected = false; if (_matchState == MatchStateID.PostSwoopStillSelected) SetMatchState(MatchStateID.Idle); }
     public virtual string GetDescriptionForInfoBar() => Definition?.Name ?? KindName;
-    public virtual bool TryClaimForMatch(DrawnObject requesterToIgnore) => false;
     public virtual bool ShouldSave() => Definition?.Saves ?? false;
     public virtual bool CanBringHome() => false;
 

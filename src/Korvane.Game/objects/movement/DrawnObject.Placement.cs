@@ -10,12 +10,26 @@ public partial class DrawnObject
     public const GameActionTypeID k_ActionDieFromTimeout = (GameActionTypeID)5;
 
     /// <summary>Stands in the footprint: leaves the old one, sets itself as the occupant of every cell.</summary>
-    public void OccupyMetaCell(MetaCell meta)
+    public void OccupyMetaCell(MetaCell meta) => OccupyMetaCell(meta, false);
+
+    /// <summary>Stands in the footprint, in the overlapping slot (on top of the objects it will merge with) when asked.</summary>
+    public void OccupyMetaCell(MetaCell meta, bool useOverlappingSlot)
     {
-        if (m_metaCell is { } old && !Equals(old, meta)) VacateMetaCell();
+        if (meta is null)
+        {
+            GuiManager.ErrorMessage("In OccupyMetaCell newMetaCell was null.");
+            return;
+        }
+        if (m_metaCell is { } same && Equals(same, meta) && (useOverlappingSlot ? meta.IsOverlapObject(this) : meta.IsFullyOccupiedBy(this, false)))
+        {
+            m_targetMetaCell = meta;
+            return;
+        }
+        if (m_metaCell is not null) VacateMetaCell();
         m_metaCell = meta;
         m_targetMetaCell = meta;
-        if (!meta.IsFullyOccupiedBy(this, false)) meta.SetOccupant(this);
+        if (useOverlappingSlot) meta.SetOverlapOccupant(this);
+        else if (!meta.IsFullyOccupiedBy(this, false)) meta.SetOccupant(this);
     }
 
     public void VacateMetaCell()

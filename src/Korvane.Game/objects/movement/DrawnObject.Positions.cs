@@ -201,11 +201,19 @@ public partial class DrawnObject
         MoveRootPosition(step);
     }
 
-    public void SwoopToCell_ForceComplete()
+    public void SwoopToCell_ForceComplete() => SwoopToCell_ForceComplete(true);
+
+    /// <summary>
+    /// Lands the swoop in its target. A drop the player made that lands with merge partners starts the merge,
+    /// unless <paramref name="allowMerge"/> is off (an object snapped into place by another merge's search).
+    /// </summary>
+    public void SwoopToCell_ForceComplete(bool allowMerge)
     {
         if (m_targetMetaCell is not { } target) return;
         var centre = target.Center;
-        bool placed = TryOccupyTargetCell();
+        bool overlapping = Equals(m_metaCell, target) && target.IsOverlapObject(this);
+        bool placed = overlapping || TryOccupyTargetCell();
+        if (!placed && !m_selected && TryOccupyTargetMetaCellByPushingOccupants()) placed = Equals(m_metaCell, target);
         if (m_selected) SetMatchState(MatchStateID.PostSwoopStillSelected);
         else if (placed)
         {
@@ -213,9 +221,11 @@ public partial class DrawnObject
             SetChainObjects();
         }
         else InvalidPlacementDrop();
-        if (m_targetMetaCell is { } now && !Equals(now, target)) { m_userDirectedOnGridSwoop = false; return; }
-        SetRootPosition(centre);
+        bool moved = m_targetMetaCell is { } now && !Equals(now, target);
+        if (!moved) SetRootPosition(centre);
         m_userDirectedOnGridSwoop = false;
+        if (!moved && placed && !m_selected && allowMerge && m_matchPartners.Count > 0 && _matchState == MatchStateID.Idle && !TryActivateMatch())
+            ClearMatchPartners();
     }
 
     public void Update_MoveToCell()

@@ -1,0 +1,95 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// What an object does when the player taps, double-taps, selects or lets go of it: taps go to its tap behaviour,
+/// a double tap sends a tortoise unless the behaviour just ran, selection highlights it and its kin, and letting go
+/// hands it back to placement and the merge rule.
+/// </summary>
+public partial class DrawnObject
+{
+    /// <summary>When the tap behaviour last ran (engine seconds, unscaled), or none.</summary>
+    public double? m_tapToSendRavoviduTimeStamp;
+
+    /// <summary>A counted tap reached the tap behaviour (the tap behaviour feature carries it out).</summary>
+    public static Action<DrawnObject>? TapBehaviorActivated;
+
+    /// <summary>A double tap asks the creatures to come and interact with the object.</summary>
+    public static Action<DrawnObject>? RavoviduInteractionRequested;
+
+    public bool Selected => m_selected;
+
+    public bool IsInTappableState => _matchState is not (MatchStateID.BeingCarried or MatchStateID.FlyingToUI or MatchStateID.Dying
+        or MatchStateID.Death or MatchStateID.Icon or MatchStateID.DrawOnly);
+
+    public bool HasTapsAvailable => m_tapsLeft >= 1 || Definition is { InfiniteTaps: true };
+
+    private static bool TapConfirmSettingOn => false;
+
+    public virtual void Tapped()
+    {
+        if (!IsInTappableState) return;
+        if (Definition is { ConfirmOnTap: true } && TapConfirmSettingOn) return;
+        ConfirmedTap();
+    }
+
+    public void ConfirmedTap() => TriggerTapBehavior();
+
+    public void TriggerTapBehavior()
+    {
+        if (Definition?.TapBehavior is null) return;
+        bool hadTaps = m_tapsLeft >= 1;
+        if (!hadTaps && !Definition.InfiniteTaps) return;
+        if (!Definition.InfiniteTaps) m_tapsLeft--;
+        m_tapToSendRavoviduTimeStamp = Time.UnscaledSeconds;
+        TapBehaviorActivated?.Invoke(this);
+    }
+
+    public virtual void DoubleTapped()
+    {
+        if (Definition is { ConfirmOnTap: true } && TapConfirmSettingOn) return;
+        TriggerTapBehavior();
+        if (m_tapToSendRavoviduTimeStamp is { } at && Math.Floor(Time.UnscaledSeconds - at) <= k_secondsTimeoutAfterTapToActivateBeforeDoubleTapSendsRavovidu) return;
+        RavoviduInteractionRequested?.Invoke(this);
+    }
+
+    public virtual void Select()
+    {
+        if (m_metaCell is { HasCell: true } m && (m.Anchor.isFrozen || m.Anchor.isFog || m.Anchor.Fogged)) return;
+        m_selected = true;
+        HighLightSameObj();
+        ObjectAnim.PlayGrabbed(this);
+    }
+
+    public virtual void Deselect()
+    {
+        m_selected = false;
+        RemoteHighLightOfSameObj();
+        if (_matchState is MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death) return;
+        if (m_targetMetaCell is { HasCell: true } target && !Equals(target, m_metaCell))
+        {
+            if (!target.CanBeOccupiedBy(this) && !TryOccupyTargetMetaCellByPushingOccupants()) InvalidPlacementDrop();
+            return;
+        }
+        if (_matchState is MatchStateID.SwoopingToOffGridLocation or MatchStateID.SwoopingToCell) return;
+        if (_matchState is MatchStateID.Matching or MatchStateID.ReservedForMatch or MatchStateID.Icon or MatchStateID.DrawOnly or MatchStateID.Keyhole) return;
+        SetMatchState(MatchStateID.Idle);
+        if (m_metaCell is { HasCell: true } && !IsLandmarkBuilding) SetMatchState(MatchStateID.SwoopingToCell);
+        TryActivateMatch();
+    }
+
+    /// <summary>Every other object of the kind is highlighted with the selected one.</summary>
+    public void HighLightSameObj()
+    {
+        RemoteHighLightOfSameObj();
+        if (Definition is { } def && DrawnObjectLists.TryGetValue(def, out var list)) SameObjects.AddRange(list);
+        foreach (var o in SameObjects) if (o != this) o.isMatchObj = true;
+    }
+
+    public void RemoteHighLightOfSameObj()
+    {
+        foreach (var o in SameObjects) if (o != this && o.IsAlive()) o.isMatchObj = false;
+        SameObjects.Clear();
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>One game action a merge reported, with its amount.</summary>
+public readonly record struct MergeActionReport(string Action, DrawnObject Target, int Amount);
+
+/// <summary>
+/// A merge from its start to its outputs: the master and partners enter <see cref="MatchStateID.Matching"/>, the
+/// tally says how many extra rolls, bonus rolls and leftovers the number of inputs gives, the partners slide into
+/// the master, and the finale rolls the recipe and makes the outputs.
+/// </summary>
+public partial class DrawnObject
+{
+    public int m_extraMatchTriples;
+    public int m_bonusMatchOutputsFrom5Matches;
+    public int m_matchInputOverflowPast3;
+    public int m_matchObjectRemainders;
+    public int m_ravoviduPowerCreatedInMatch;
+    /// <summary>The first object of a bonus roll of a group of five.</summary>
+    public bool IsBonusDrop;
+
+    public bool IsMatchLeader => m_matchTarget == this;
+    public int NumItemsUsedInMatch => m_matchInputOverflowPast3 - m_matchObjectRemainders + 3;
+
+    /// <summary>The game actions merges reported, in order (the action handler reads them when it lands).</summary>
+    public static readonly List<MergeActionReport> MergeActions = new();
+
+    /// <summary>Offers a duplicate case for a new merge output (object, free case); the dupe offers feature fills it.</summary>
+    public static Action<DrawnObject, bool>? ProgressionDupeCaseRequested;
+
+    private static void RegisterMergeAction(string action, DrawnObject target, int amount) => MergeActions.Add(new MergeActionReport(action, target, amount));
+
+    // ---------------------------------------------------------------- start
+
+    public bool TryActivateMatch()
+    {
+        if ((!Matchable || MatchingDisabled) && !IsAmightyFlower) return false;
+        if (m_matchPartners.Count == 0 || !m_matchPartners.Any(p => p.Matchable)) return false;
+        if (_matchState is MatchStateID.Matching or MatchStateID.Dying or MatchStateID.Death) return false;
+        SetToMatchingState(this);
+        foreach (var p in m_matchPartners)
+        {
+            ObjectAnim.StopPotentialMatch(p);
+            p.m_readyToBeDestroyedOnMatchComplete = false;
+            p.SetToMatchingState(this);
+        }
+        int partners = m_matchPartners.Count, n = partners + 1;
+        m_matchInputOverflowPast3 = partners - 2;
+        var target = ReportingTarget(m_matchPartners);
+        if (n >= 5)
+        {
+            RegisterMergeAction("Match5Groups", target, n / 5);
+            RegisterMergeAction("Match5Any", target, n / 5);
+        }
+        else RegisterMergeAction("MatchEvent", target, 1);
+        RegisterMergeAction("MatchAny", this, 1);
+        m_extraMatchTriples = m_bonusMatchOutputsFrom5Matches = m_matchObjectRemainders = 0;
+        if (ChainReactionDepth > 0) RegisterMergeAction("MatchCombo", this, ChainReactionDepth);
+        if (!Game.InAnEventArea_Type2_ScorePuzzle) TryActivateMatch_TallyMergeOutputs_NormalLevel(n);
+        return true;
+    }
+
+    public void SetToMatchingState(DrawnObject matchLeaderTarget)
+    {
+        m_matchTarget = matchLeaderTarget;
+        SetMatchState(MatchStateID.Matching);
+        WakeUp(false);
+        RaiseMergeStart(this);
+    }
+
+    private DrawnObject ReportingTarget(IEnumerable<DrawnObject> others) =>
+        IsAmightyFlower ? others.FirstOrDefault(o => !o.IsAmightyFlower) ?? this : this;
+
+    /// <summary>
+    /// Takes groups from the inputs one after another: five give a bonus roll, three an extra roll, 6, 7 and 9 split
+    /// into threes; one or two left over come back as objects of the input kind. The first group is the merge itself.
+    /// </summary>
+    public void TryActivateMatch_TallyMergeOutputs_NormalLevel(int totalMatchInputs)
+    {
+        var (extra, bonus, left) = TallyMergeOutputs(totalMatchInputs);
+        m_extraMatchTriples = extra;
+        m_bonusMatchOutputsFrom5Matches = bonus;
+        m_matchObjectRemainders = left;
+    }
+
+    public static (int ExtraRolls, int BonusRolls, int Leftovers) TallyMergeOutputs(int n)
+    {
+        int groups = 0, bonus = 0, left = 0;
+        while (n >= 1)
+        {
+            if (n is 6 or 7) { groups += 2; if (n == 7) left = 1; break; }
+            if (n == 9) { groups += 3; break; }
+            if (n >= 5) { groups++; bonus++; n -= 5; continue; }
+            if (n >= 3) { groups++; n -= 3; continue; }
+            left = n;
+            break;
+        }
+        return (groups - 1, bonus, left);
+    }
+
+    // ---------------------------------------------------------------- per frame
+
+    public void Update_Matching()
+    {
+        if (IsMatchLeader) Update_Matching_CheckForFinaleReadiness();
+        else Update_Matching_MatchSlaveUpdate();
+    }
+
+    public void Update_Matching_MatchSlaveUpdate()
+    {
+        if (m_readyToBeDestroyedOnMatchComplete || IsMatchingOnRavoviduBook) return;
+        if (m_matchTarget is not { } master || !master.IsAlive() || master.IsDestroyed || master._matchState != MatchStateID.Matching)
+        {
+            // The merge this partner was in is gone: it goes back to its cells instead of waiting forever.
+            m_matchTarget = null;
+            ReturnHomeAfterFailedMerge();
+            return;
+        }
+        var d = Vector2.Distance(Position2D, master.Position2D);
+        var step = (master.Position2D - Position2D) * (Time.DeltaTime * 60f * k_MatchSwoopDistanceRatioToCoverPer60thSecond);
+        if (d <= step.Length() + 0.01f) m_readyToBeDestroyedOnMatchComplete = true;
+        else MoveRootPosition(step);
+    }
+
+    public void Update_Matching_CheckForFinaleReadiness()
+    {
+        // A partner destroyed during the slide (or gone some other way) no longer holds the merge up.
+        int lost = m_matchPartners.RemoveAll(p => !p.IsAlive() || p.IsDestroyed || p._matchState != MatchStateID.Matching || p.m_matchTarget != this);
+        if (lost > 0)
+        {
+            if (!EnoughMatchPartners(null))
+            {
+                GuiManager.ErrorMessage("The merge of [" + KindName + "] lost its partners before it finished; the objects left stay as they are.");
+                EndFailedMerge();
+                return;
+            }
+            // Fewer inputs arrive than started: the tally follows what is really merged.
+            m_matchInputOverflowPast3 = m_matchPartners.Count - 2;
+            if (!Game.InAnEventArea_Type2_ScorePuzzle) TryActivateMatch_TallyMergeOutputs_NormalLevel(m_matchPartners.Count + 1);
+        }
+        if (m_matchPartners.Any(p => !p.m_readyToBeDestroyedOnMatchComplete)) return;
+        var list = new List<DrawnObject> { this };
+        list.AddRange(m_matchPartners);
+
+        // Roll and check the outputs while every input still exists: a bad roll must not cost the player anything.
+        var firstOther = list.FirstOrDefault(o => !o.IsAmightyFlower);
+        var rollDef = _amightyFlowerOutput ?? Definition;
+        if (IsAmightyFlower && firstOther is not null) rollDef = firstOther.Definition;
+        var outputs = rollDef?.GetMatchOutputList();
+        if (outputs is not { Count: > 0 })
+        {
+            GuiManager.ErrorMessage("Match Outputs for matching [" + KindName + "] has zero elements! The merge is called off and the objects stay.");
+            EndFailedMerge();
+            return;
+        }
+        if (!IsCreatableKind(outputs[0]))
+        {
+            GuiManager.ErrorMessage("The first output [" + outputs[0] + "] of merging [" + KindName + "] is not a known object kind; the merge is called off and the objects stay.");
+            EndFailedMerge();
+            return;
+        }
+
+        mergeList = list;
+        var point = Position2D;
+        int depth = ChainReactionDepth;
+        ulong originator = MatchChainOriginatorGuid != k_NO_GUID ? MatchChainOriginatorGuid : m_guid;
+        var inputDef = IsAmightyFlower && firstOther is not null ? firstOther.Definition : Definition;
+        var partnersNow = m_matchPartners.ToList();
+        for (int i = partnersNow.Count - 1; i >= 0; i--) partnersNow[i].DestroyDrawnObject(DeathReasonID.SlaveMatched);
+        m_matchPartners.Clear();
+
+        var target = ReportingTarget(list);
+        RegisterMergeAction("Match", target, 1);
+        RegisterMergeAction("MatchPlus", target, 1);
+        ChainMatchInfo.MasterCreatedAMatch(this, KindName);
+        DestroyDrawnObject(DeathReasonID.MasterMatched);
+        m_ravoviduPowerCreatedInMatch = 0;
+
+        var firstName = outputs[0];
+        var createAt = point;
+        if (MatchObjectDefinition.Definitions.TryGetValue(firstName, out var firstDef) && firstDef.IsAMonsterDef && CurrentBoard?.GetCellNear(point) is { } near)
+            createAt = near.LeftCenterPoint;
+        var output = CreateAtPointAndSwoopToFreeCell(firstName, createAt);
+        outputs.RemoveAt(0);
+        if (output is null)
+        {
+            // The inputs are gone by now: keep what they were in a loot orb rather than lose them.
+            GuiManager.ErrorMessage("The output [" + firstName + "] of merging [" + KindName + "] could not be created; the merged objects are kept in a loot orb.");
+            if (LootOrb.Create(KindName) is { } orb)
+            {
+                for (int i = 1; i < list.Count; i++) orb.CustomLootBundle.AddLoot(list[i].KindName);
+                orb.SetRootPosition(point);
+                Globals.SwoopDropToFreeMetaCell(orb);
+            }
+            ChainMatchInfo.MatchLeaderRetired(this);
+            return;
+        }
+        output.IsMatchingOnRavoviduBook = IsMatchingOnRavoviduBook;
+        m_ravoviduPowerCreatedInMatch += output.Definition?.RavoviduPower ?? 0;
+        output.ChainReactionDepth = depth + 1;
+        output.MatchChainOriginatorGuid = originator;
+        output.CreatedByMatch = true;
+        output.WasTheMasterMatchOutput = true;
+        ChainMatchInfo.MatchOutputCreated(output);
+        ObjectAnim.PlayNewObjectAppear(output, true);
+        PlayMatchCreatedSound(output);
+        CreateMatchParticlesFor(output);
+        output.MasterCreatedByMatch = true;
+
+        if (!Game.InAnEventArea_Type2_ScorePuzzle) Update_Matching_HandleChanceDrops(originator, depth, outputs, point);
+        Update_Matching_HandleExcessInputs(originator, depth, output, inputDef, Definition);
+
+        ChainMatchInfo.MatchLeaderRetired(this);
+        HandletRavoviduPowerDeltaForCurrentMatch(output);
+        MatchCreated_UpdateRezeHUD(output);
+    }
+
+    private static bool IsCreatableKind(string? name) =>
+        !string.IsNullOrEmpty(name) && MatchObjectDefinition.Definitions.ContainsKey(name);
+
+    /// <summary>A merge that cannot finish: every input goes back to rest on its own cells, reported once by the caller.</summary>
+    private void EndFailedMerge()
+    {
+        foreach (var p in m_matchPartners.ToList())
+        {
+            p.m_matchTarget = null;
+            p.m_readyToBeDestroyedOnMatchComplete = false;
+            p.ReturnHomeAfterFailedMerge();
+        }
+        m_matchPartners.Clear();
+        m_matchTarget = null;
+        ReturnHomeAfterFailedMerge();
+    }
+
+    private void ReturnHomeAfterFailedMerge()
+    {
+        if (IsDestroyed || _matchState == MatchStateID.Death) return;
+        if (RequiresCellPlacement && m_metaCell is { HasCell: true } home)
+        {
+            m_targetMetaCell = home;
+            SetMatchState(MatchStateID.SwoopingToCell);
+        }
+        else SetMatchState(MatchStateID.Idle);
+        WakeUp(false);
+    }
+
+    public DrawnObject? Update_Matching_HandleChanceDrops(ulong matchOriginatorGuid, int originatorChainDepth, List<string> blueprintsToCreate, Vector2 creationPoint)
+    {
+        DrawnObject? first = null;
+        LootOrb? orb = null;
+        int i = 1;
+        foreach (var name in blueprintsToCreate)
+        {
+            var obj = CreateAtPointAndSwoopToFreeCell(name, creationPoint, orb, null, false, k_DefaultParticleZPush, i++);
+            if (obj is null) continue;
+            obj.ChainReactionDepth = originatorChainDepth + 1;
+            obj.IsMatchingOnRavoviduBook = IsMatchingOnRavoviduBook;
+            obj.MatchChainOriginatorGuid = matchOriginatorGuid;
+            obj.CreatedByMatch = true;
+            ChainMatchInfo.MatchOutputCreated(obj);
+            m_ravoviduPowerCreatedInMatch += obj.Definition?.RavoviduPower ?? 0;
+            if (orb is null && obj is LootOrb lo) orb = lo;
+            first ??= obj;
+        }
+        return first;
+    }
+
+    public void Update_Matching_HandleExcessInputs(ulong matchOriginatorGuid, int originatorChainDepth, DrawnObject matchOutput,
+        MatchObjectDefinition? definitionOfMatchInputs, MatchObjectDefinition? amightyFlowerDefinition)
+    {
+        var point = matchOutput.Position2D;
+        var target = ReportingTarget(mergeList);
+        var rollDef = definitionOfMatchInputs is { } d && d.HasCategory(CategoryID.AmightyFlower) ? amightyFlowerDefinition : definitionOfMatchInputs;
+        if (rollDef is null) return;
+        for (int k = 0; k < m_extraMatchTriples; k++)
+            Update_Matching_HandleChanceDrops(matchOriginatorGuid, originatorChainDepth, rollDef.GetMatchOutputList() ?? new List<string>(), point);
+        for (int k = 0; k < m_bonusMatchOutputsFrom5Matches; k++)
+        {
+            var bonus = Update_Matching_HandleChanceDrops(matchOriginatorGuid, originatorChainDepth, rollDef.GetMatchOutputList() ?? new List<string>(), point);
+            if (bonus is not null)
+            {
+                TreatAsBonusDrop(bonus);
+                // One free duplicate case per bonus output, at home only.
+                if (InHomeArea || Game.InAHomeArea) ProgressionDupeCaseRequested?.Invoke(bonus, true);
+            }
+            RegisterMergeAction("Match5Plus", target, 1);
+        }
+        // Leftovers are given back as the kind that went in (for a wildcard master, the kind it stood in for).
+        var leftoverDef = definitionOfMatchInputs ?? amightyFlowerDefinition ?? rollDef;
+        for (int k = 0; k < m_matchObjectRemainders; k++)
+        {
+            var left = CreateAtPointAndSwoopToFreeCell(leftoverDef.BlueprintName, point);
+            if (left is null) continue;
+            left.IsLeftoverFromMatch = true;
+            left.MatchChainOriginatorGuid = matchOriginatorGuid;
+            left.IsMatchingOnRavoviduBook = IsMatchingOnRavoviduBook;
+            ChainMatchInfo.MatchOutputCreated(left);
+        }
+    }
+
+    public void TreatAsBonusDrop(DrawnObject bonusDrop)
+    {
+        bonusDrop.IsBonusDrop = true;
+        Tween.PunchScale(bonusDrop, "BonusDrop", 1.2f, 0.7f, 0.7f, true);
+        CreateMatchParticlesFor(bonusDrop);
+    }
+
+    public void HandletRavoviduPowerDeltaForCurrentMatch(DrawnObject newObject)
+    {
+        int delta = m_ravoviduPowerCreatedInMatch - (Definition?.RavoviduPower ?? 0) * NumItemsUsedInMatch;
+        if (delta > 0) RavoviduPowerGainedInMerges.Add((newObject, delta));
+    }
+
+    /// <summary>Creature power gained by merges (object, amount); the power text shows it when the HUD lands.</summary>
+    public static readonly List<(DrawnObject Obj, int Delta)> RavoviduPowerGainedInMerges = new();
+
+    private static void RaiseMergeStart(DrawnObject o) => OnMergeStart?.Invoke(o);
+}

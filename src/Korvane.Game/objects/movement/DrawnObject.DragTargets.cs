@@ -1,0 +1,178 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Where a dragged object ends up: the target footprint under the finger is taken at once when free, overlapped
+/// when its occupants will merge with the object, or marked for pushing; on the drop the occupants are pushed to
+/// the nearest free footprint (or into a loot orb), or the object is sent near the drop point or home.
+/// </summary>
+public partial class DrawnObject
+{
+    public void StartingDrag() { }
+
+    /// <summary>Only an idle object follows the finger.</summary>
+    public bool Dragging_CanBeMovedMOM => _matchState == MatchStateID.Idle || _matchState == MatchStateID.PostSwoopStillSelected;
+
+    public void OnDrag(Vector2 dragDelta)
+    {
+        _ = dragDelta;
+        WakeUp(true);
+        if (!RequiresCellPlacement) CheckForMatchPartners_OffGrid();
+    }
+
+    public void OnDroppedFromDrag()
+    {
+        if (RequiresCellPlacement && CurrentBoard is { } board && board.GetCell(Position2D) is null)
+        {
+            SetMatchState(MatchStateID.SwoopingToCell);
+            WakeUp(false);
+            m_userDirectedOnGridSwoop = true;
+        }
+    }
+
+    public void UpdateDragOrClickTargetCell(MetaCell? newTargetCell) => UpdateDragOrClickTargetCell(newTargetCell, false, false, false);
+
+    public void UpdateDragOrClickTargetCell(MetaCell? newTargetCell, bool createGreenArrowFeedback, bool expectCurrentTargetMetaCellToBeNull, bool forceOccupyNewTargetImmediately)
+    {
+        _ = createGreenArrowFeedback;
+        if (newTargetCell is not { HasCell: true })
+        {
+            ClearCurrentPushList();
+            return;
+        }
+        if (m_targetMetaCell is { } current)
+        {
+            if (forceOccupyNewTargetImmediately) OccupyMetaCell(newTargetCell);
+            else if (Equals(current, newTargetCell)) return;
+        }
+        else if (!expectCurrentTargetMetaCellToBeNull) GuiManager.ErrorMessage("Existing target metacell is null in UpdateDragTargetCell()");
+        if (m_metaCell is { } own && Equals(own, newTargetCell)) newTargetCell = own;
+        oldTarget = m_targetMetaCell;
+        m_targetMetaCell = newTargetCell;
+        oldTarget?.UnhighlightAnyRedCells();
+        ClearMatchPartners();
+        SetMatchState(MatchStateID.SwoopingToCell);
+        m_userDirectedOnGridSwoop = true;
+        WakeUp(false);
+
+        var t = newTargetCell;
+        if (t.CanBeOccupiedBy(this))
+        {
+            TryOccupyTargetCell();
+            CheckForMatchPartners();
+            ClearCurrentPushList();
+            return;
+        }
+        if (t.CanBeOverlapOccupiedBy(this))
+        {
+            CheckForMatchPartners();
+            if (EnoughMatchPartners(Definition))
+            {
+                TryOverlapOccupyTargetCell();
+                ClearCurrentPushList();
+                return;
+            }
+            if (t.OccupantsCanBePushedOutAndOccupiedBy(this))
+            {
+                UpdatePushListForNewTargetMetaCell();
+                return;
+            }
+        }
+        else if (t.OccupantsCanBePushedOutAndOccupiedBy(this))
+        {
+            CheckForMatchPartners();
+            UpdatePushListForNewTargetMetaCell();
+            return;
+        }
+        t.HighlightRed_AnyObstructingCells(this);
+        ClearCurrentPushList();
+    }
+
+    public bool TryOverlapOccupyTargetCell()
+    {
+        if (m_targetMetaCell is not { HasCell: true } target || !target.CanBeOverlapOccupiedBy(this)) return false;
+        OccupyMetaCell(target, true);
+        return true;
+    }
+
+    public bool IsOccupyTargetCell => m_targetMetaCell is { HasCell: true } t && t.CanBeOccupiedBy(this);
+
+    public void OverlapOccupyMetaCell(MetaCell newMetaCell) => OccupyMetaCell(newMetaCell, true);
+
+    // ---------------------------------------------------------------- push list
+
+    public void ClearCurrentPushList()
+    {
+        for (int i = m_pushList.Count - 1; i >= 0; i--) RemoveFromPushList(i);
+    }
+
+    public void UpdatePushListForNewTargetMetaCell()
+    {
+        if (m_targetMetaCell is not { } target) return;
+        var occupants = target.GetOccupants()?.Where(o => o != this).ToList() ?? new List<DrawnObject>();
+        for (int i = m_pushList.Count - 1; i >= 0; i--)
+            if (!occupants.Contains(m_pushList[i])) RemoveFromPushList(i);
+        foreach (var o in occupants)
+            if (!m_pushList.Contains(o)) AddToPushList(o, target);
+    }
+
+    public void AddToPushList(DrawnObject newPushedObj, MetaCell pushZone)
+    {
+        m_pushList.Add(newPushedObj);
+        ObjectAnim.PlayPushed(newPushedObj, pushZone);
+    }
+
+    public void RemoveFromPushList(int atIndex)
+    {
+        if (atIndex < 0 || atIndex >= m_pushList.Count) return;
+        var o = m_pushList[atIndex];
+        m_pushList.RemoveAt(atIndex);
+        ObjectAnim.StopPushed(o);
+    }
+
+    // ---------------------------------------------------------------- drops onto occupied targets
+
+    /// <summary>The drop onto an occupied target: the occupants make room and go to the nearest free footprint.</summary>
+    public bool TryOccupyTargetMetaCellByPushingOccupants()
+    {
+        if (m_targetMetaCell is not { HasCell: true } target || !target.OccupantsCanBePushedOutAndOccupiedBy(this)) return false;
+        ClearCurrentPushList();
+        var others = (target.GetOccupants() ?? new List<DrawnObject>()).Where(o => o != this).ToList();
+        foreach (var o in others)
+        {
+            if (Equals(o.m_targetMetaCell, o.m_metaCell)) o.m_targetMetaCell = null;
+            o.VacateMetaCell();
+        }
+        UpdateDragOrClickTargetCell(target, false, false, true);
+        foreach (var o in others) o.ForcePushHomelessObjectToNewLocationOrOrb(target);
+        return true;
+    }
+
+    public bool TryOccupyTargetMetaCellByPushingOccupants_OtherwiseInvalidPlacementDrop()
+    {
+        if (TryOccupyTargetMetaCellByPushingOccupants()) return true;
+        InvalidPlacementDrop();
+        return false;
+    }
+
+    /// <summary>A pushed-out object finds the nearest free footprint, or becomes a loot orb on a full board.</summary>
+    public void ForcePushHomelessObjectToNewLocationOrOrb(MetaCell nearCell)
+    {
+        if (m_metaCell is { } still)
+        {
+            GuiManager.ErrorMessage("Calling ForcePushHomelessObjectToNewLocationOrOrb() on an object that still has a meta cell. That's unexpected.\nObject: " + this + " in cell " + still);
+            VacateMetaCell();
+        }
+        var found = CurrentBoard is { } board ? Globals.FindFreeMetaCellNear(board, nearCell.Center, WidthInTiles, HeightInTiles, true) : null;
+        if (found is not null)
+        {
+            m_targetMetaCell = null;
+            UpdateDragOrClickTargetCell(found, false, true, true);
+            return;
+        }
+        LootOrb.CreateFromInstance(this, true);
+        DestroyDrawnObject(m_deathReason);
+    }
+}
