@@ -71,6 +71,7 @@ public sealed class AppRunTests
     [InlineData("--seed", "x")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
+    [InlineData("--script", "no-such-script")]
     public void Bad_command_lines_exit_with_2_and_say_why(params string[] args)
     {
         using var temp = new TempDir();
