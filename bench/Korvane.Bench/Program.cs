@@ -13,8 +13,17 @@ public static class Program
     /// </summary>
     public static void Main(string[] args)
     {
+        // "--job dry" or "--job short" picks a quicker job in place of the default one, still in this process.
+        int at = Array.IndexOf(args, "--job");
+        var job = at >= 0 && at + 1 < args.Length ? args[at + 1].ToLowerInvariant() switch
+        {
+            "dry" => Job.Dry,
+            "short" => Job.ShortRun,
+            _ => Job.Default,
+        } : Job.Default;
+        if (at >= 0) args = args.Where((_, i) => i != at && i != at + 1).ToArray();
         var config = DefaultConfig.Instance
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+            .AddJob(job.WithToolchain(InProcessEmitToolchain.Instance))
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
     }
