@@ -16,7 +16,8 @@ public sealed class AppOptions
           --seed N            random seed (default 1)
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
-          --scene NAME        first scene (default Demo)
+          --scene NAME        first scene (default Camp)
+          --script NAME       play a built-in pointer script once the camp is ready (merge-demo)
           --lang L            language, instead of the system's (e.g. English, German)
           --help              show this text
         """;
@@ -29,7 +30,8 @@ public sealed class AppOptions
     public int Seed { get; private set; } = 1;
     public string? DataDir { get; private set; }
     public bool Deterministic { get; private set; }
-    public string Scene { get; private set; } = "Demo";
+    public string Scene { get; private set; } = "Camp";
+    public string? Script { get; private set; }
     public string? Language { get; private set; }
     public bool Help { get; private set; }
 
@@ -80,6 +82,12 @@ public sealed class AppOptions
                     var scene = Value();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name."; return false; }
                     options.Scene = scene;
+                    break;
+                case "--script":
+                    var script = Value();
+                    if (string.IsNullOrWhiteSpace(script) || !PointerScripts.Names.Contains(script))
+                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names) + "."; return false; }
+                    options.Script = script;
                     break;
                 case "--lang":
                     var lang = Value();

@@ -64,6 +64,7 @@ public static class Program
         {
             Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true,
         });
+        CampScene.QueuePointerFrame = (p, down) => host.Backend.QueueFrame(s => { s.MousePosition = p; s.MouseButtons[0] = down; });
         return RunLoop(host.Engine, o, dataDir, "headless");
     }
 
@@ -78,7 +79,9 @@ public static class Program
             engineOptions.FixedDeltaTime = 1f / 60f;
             engineOptions.WallClock = new ManualClock(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
         }
-        using var engine = GameEngine.Start(engineOptions, new RaylibBackend());
+        var backend = new ScriptedInputBackend(new RaylibBackend());
+        CampScene.QueuePointerFrame = backend.Queue;
+        using var engine = GameEngine.Start(engineOptions, backend);
         return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
     }
 
@@ -87,6 +90,7 @@ public static class Program
         // The game's shared random follows --seed, so a whole run repeats.
         Zarvo.Korvane.Globals.Seed(o.Seed);
         SceneCatalog.RegisterAll();
+        CampScene.Script = o.Script;
         if (!Scenes.Exists(o.Scene))
         {
             Console.Error.WriteLine($"Korvane: unknown scene '{o.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");

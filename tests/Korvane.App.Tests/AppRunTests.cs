@@ -11,7 +11,7 @@ public sealed class AppRunTests
     {
         using var temp = new TempDir();
         var shot = temp.File("out.png");
-        var (code, output) = AppProcess.Run(Timeout, "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.Run(Timeout, "--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.DoesNotContain("[Error]", output);
@@ -35,7 +35,7 @@ public sealed class AppRunTests
     public void Headless_run_of_600_frames_ends_cleanly()
     {
         using var temp = new TempDir();
-        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "600", "--data-dir", temp.Path);
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--scene", "Demo", "--frames", "600", "--data-dir", temp.Path);
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.DoesNotContain("[Error]", output);
@@ -71,6 +71,7 @@ public sealed class AppRunTests
     [InlineData("--seed", "x")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
+    [InlineData("--script", "no-such-script")]
     public void Bad_command_lines_exit_with_2_and_say_why(params string[] args)
     {
         using var temp = new TempDir();

@@ -7,6 +7,7 @@ public static class SceneCatalog
 {
     private static readonly (string Name, Action<Scene> Build)[] all =
     [
+        (CampScene.Name, CampScene.Build),
         (DemoScene.Name, DemoScene.Build),
         (ArtGallery.SceneName, ArtGallery.Build),
         (MaterialCheckScene.Name, MaterialCheckScene.Build),

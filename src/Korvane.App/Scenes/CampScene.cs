@@ -1,0 +1,109 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>The home camp, the App's first scene: a loading screen while the data loads, then the camp to play in.</summary>
+public static class CampScene
+{
+    public const string Name = "Camp";
+
+    /// <summary>The built-in pointer script to play once the camp is ready (see <see cref="PointerScripts"/>), or none.</summary>
+    public static string? Script { get; set; }
+
+    /// <summary>Where a script's pointer frames go (the window's or the headless backend's input).</summary>
+    public static Action<Vector2, bool>? QueuePointerFrame { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var root = UiRoot.Create("Loading");
+        var title = Label(root.Node, "Title", "[b]Korvane[/b]", 120, new Vector3(0, 160, 0), Color.White);
+        title.Width = 1200; title.Height = 150;
+        title.Effect = LabelEffect.Shadow; title.EffectDistance = new Vector2(4, 4); title.EffectColor = new Color(0, 0, 0, 0.45f);
+        var barNode = new SceneNode("Progress", root.Node) { LocalPosition = new Vector3(0, -40, 0) };
+        var back = Sprite(barNode, "Bar_Frame", 900, 56, 1);
+        var fill = Sprite(barNode, "Bar_Fill", 900, 56, 2);
+        var bar = barNode.AddComponent<UiProgressBar>();
+        bar.Background = back; bar.Foreground = fill;
+        bar.Value = 0;
+        var step = Label(root.Node, "Step", "Starting", 40, new Vector3(0, -130, 0), Color.FromHex("e8f1f2"));
+        step.Width = 1200;
+
+        var loader = CampStartup.Begin((fraction, label) =>
+        {
+            bar.Value = fraction;
+            step.Text = label;
+        });
+        loader.Ready += session =>
+        {
+            SceneNode.Destroy(root.Node);
+            Console.WriteLine($"Korvane: camp ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
+            if (Script is { } name) PointerScripts.Play(name, session, loader);
+        };
+    }
+
+    private static UiSprite Sprite(SceneNode parent, string name, int w, int h, int depth)
+    {
+        var n = new SceneNode(name, parent);
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = name; s.Type = SpriteType.Sliced; s.Width = w; s.Height = h; s.Depth = depth;
+        return s;
+    }
+
+    private static UiLabel Label(SceneNode parent, string name, string text, int size, Vector3 pos, Color color)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var l = n.AddComponent<UiLabel>();
+        l.Text = text; l.FontSize = size; l.Color = color;
+        l.Width = 800; l.Height = size + 20; l.Depth = 3;
+        return l;
+    }
+}
+
+/// <summary>Built-in pointer scripts played on the camp, for demonstrations and the window test.</summary>
+public static class PointerScripts
+{
+    public const string MergeDemo = "merge-demo";
+
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo];
+
+    public static void Play(string name, CampSession session, Component host)
+    {
+        if (name != MergeDemo) { EngineLog.Error($"Unknown pointer script '{name}'."); return; }
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
+        if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) return;
+        var cam = CameraManager.Camera ?? Camera.Main!;
+        session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
+        session.Camera.StayInBounds();
+        Vector2 Screen(Vector2 w) { var s = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(s.X, s.Y); }
+        var from = Screen(setup.From);
+        var to = Screen(setup.Drop);
+        queue(from, false);
+        queue(from, true);
+        const int moves = 20;
+        for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
+        queue(to, true);
+        queue(to, false);
+        queue(to + new Vector2(0, -200), false);
+        Console.WriteLine($"Korvane: playing '{name}': dragging {setup.Kind} onto two of its kind.");
+        host.StartRoutine(Watch(setup));
+    }
+
+    private static System.Collections.IEnumerator Watch(CampDemo.MergeSetup setup)
+    {
+        for (int frame = 0; frame < 600; frame++)
+        {
+            var outputs = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle).ToList();
+            if (setup.Dragged.IsDestroyed || setup.Dragged.MatchState == MatchStateID.Death)
+                if (outputs.Count > 0)
+                {
+                    Console.WriteLine($"Korvane: '{MergeDemo}' merged three {setup.Kind} into {setup.Output}.");
+                    yield break;
+                }
+            yield return null;
+        }
+        EngineLog.Error($"The '{MergeDemo}' script did not merge {setup.Kind} into {setup.Output}.");
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Platform;
+
+namespace Korvane.App;
+
+/// <summary>A window backend whose mouse follows queued frames while a pointer script plays; the real mouse otherwise.</summary>
+public sealed class ScriptedInputBackend(IPlatformBackend inner) : IPlatformBackend
+{
+    private readonly Queue<(Vector2 Position, bool Down)> frames = new();
+
+    public void Queue(Vector2 position, bool down) => frames.Enqueue((position, down));
+
+    public void ReadInput(RawInput into)
+    {
+        inner.ReadInput(into);
+        if (!frames.TryDequeue(out var f)) return;
+        into.Contacts.Clear();
+        into.MousePosition = f.Position;
+        into.MousePresent = true;
+        into.MouseButtons[0] = f.Down;
+    }
+
+    public void Open(EngineOptions options) => inner.Open(options);
+    public PlatformEvents Poll() => inner.Poll();
+    public IGraphicsBackend Graphics => inner.Graphics;
+    public IAudioBackend Audio => inner.Audio;
+    public string GetClipboard() => inner.GetClipboard();
+    public void SetClipboard(string text) => inner.SetClipboard(text);
+    public bool OpenUrl(string url) => inner.OpenUrl(url);
+    public double RealSeconds => inner.RealSeconds;
+    public void EndFrame(int targetFrameRate) => inner.EndFrame(targetFrameRate);
+    public void Dispose() => inner.Dispose();
+}
