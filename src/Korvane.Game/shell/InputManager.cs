@@ -265,6 +265,17 @@ public static class InputManager
         }
     }
 
+    /// <summary>The board cell under the pointer, looked up afresh on each read; none off the board or without one.</summary>
+    public static Cell? CellUnderCursor
+    {
+        get
+        {
+            if (DrawnObject.CurrentBoard is not { } board) return null;
+            var w = MouseFingerPositionWorldSpace;
+            return board.GetCell(w.X, w.Y);
+        }
+    }
+
     /// <summary>The scene object of the first collider under the pointer, looked up once per frame; none without a camera.</summary>
     public static SceneNode? SceneNodeUnderCursor
     {

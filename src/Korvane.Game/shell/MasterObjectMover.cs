@@ -13,23 +13,41 @@ public enum ObjectMovementStateID
 /// <summary>
 /// Turns presses on the board into selections, taps, double taps and drags of board objects. The drag moves the
 /// object under the finger and tells it which footprint it is over; the drop and the letting go are the object's.
-/// The small part of the drag-and-drop mover the merge rule needs: selection, taps and on-grid drags.
+/// A press that starts a camera pan, or any input while two fingers are down, never reaches the objects.
 /// </summary>
 public sealed class MasterObjectMover : IBoardDragMover
 {
     public const float k_doubleTapSeconds = 0.5f;
+    /// <summary>A press held this long is not a tap.</summary>
+    public const float k_tapSeconds = 0.5f;
+    public const float k_screenInchesToInitiateObjectDrag = InputManager.k_screenInchesToInitiateObjectDrag;
+    /// <summary>Presses this close to a screen edge (a share of the screen) select nothing unless the scroll lock is on.</summary>
+    public const float k_suppressSelectWithinPercentOfScreenEdge = 0.035f;
+    public const string UnhandledStateMessage = "ERROR. Unhandled state in MasterObjectMover: ";
+
+    /// <summary>A dragged object keeps the offset it had from the finger at the press.</summary>
+    public static bool k_useOffsetMousePosition = true;
+
+    /// <summary>A shop or popup is showing, so a press that begins now never reaches the board (null: none is).</summary>
+    public static Func<bool>? IsShopOrPopupShowing { get; set; }
 
     private static MasterObjectMover? _instance;
     public static MasterObjectMover Instance => _instance ??= new MasterObjectMover();
 
-    public ObjectMovementStateID State { get; private set; }
+    /// <summary>The current state; the landmark view sets it back to <see cref="ObjectMovementStateID.None"/> when it closes.</summary>
+    public ObjectMovementStateID State { get; set; }
     public DrawnObject? ActiveObject { get; private set; }
+    /// <summary>The object deselected last.</summary>
+    public DrawnObject? PreviousObject { get; private set; }
     private Vector2 m_originalClickPoint;
     private Vector2 m_originalClickPointOffsetFromRoot;
     private bool m_wasDown;
     private DrawnObject? m_lastTapped;
     private double m_lastTapTime = double.NegativeInfinity;
+    private double m_pressTime = double.NegativeInfinity;
     private bool m_pressedOnActive;
+    private bool m_playerRecentlyDraggedOrScaled;
+    private bool m_ignoringInputUntilMouseUp;
 
     /// <summary>Plugs the mover into the input manager, with the board picker when no other is set.</summary>
     public static MasterObjectMover Install()
@@ -40,12 +58,41 @@ public sealed class MasterObjectMover : IBoardDragMover
         return m;
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        IsShopOrPopupShowing = null;
+        k_useOffsetMousePosition = true;
+    }
 
-    public bool IsDraggingObject => State == ObjectMovementStateID.ObjectDragging;
+    public bool IsDraggingObject => State == ObjectMovementStateID.ObjectDragging && ActiveObject is not null;
+    /// <summary>This very object is the one being dragged.</summary>
+    public bool IsDragging(DrawnObject? obj) => obj is not null && IsDraggingObject && ActiveObject == obj;
     public bool IsPressOnDraggableObject => m_pressedOnActive && ActiveObject is { } a && a.IsInADraggableState();
     public bool HasSelectedObjectAndClickOnDifferentObject =>
         ActiveObject is not null && InputManager.MainActionDown && InputManager.ObjectUnderCursor != ActiveObject;
+
+    /// <summary>The camera was panned or two fingers were down since the selection.</summary>
+    public bool PlayerRecentlyDraggedOrScaled => m_playerRecentlyDraggedOrScaled;
+
+    /// <summary>The pointer plus the active object's offset from the finger, in whole pixels.</summary>
+    public int OffsetMouseX => (int)(InputManager.MouseFingerX + m_originalClickPointOffsetFromRoot.X);
+    public int OffsetMouseY => (int)(InputManager.MouseFingerY + m_originalClickPointOffsetFromRoot.Y);
+
+    /// <summary>The pointer lies inside the screen less its edge margins (a point on a bound counts as inside).</summary>
+    public static bool MainActionResidesInsideSelectionArea
+    {
+        get
+        {
+            float x = InputManager.MouseFingerXPercent, y = InputManager.MouseFingerYPercent;
+            const float lo = k_suppressSelectWithinPercentOfScreenEdge, hi = 1f - k_suppressSelectWithinPercentOfScreenEdge;
+            return x >= lo && x <= hi && y >= lo && y <= hi;
+        }
+    }
+
+    /// <summary>The main action is down where it may select: inside the edge margins, or anywhere with the scroll lock on.</summary>
+    public static bool MainActionDownInsideSelectionArea =>
+        InputManager.IsDown(KeyInputID.MainAction) && (LockStates.ScrollLockActive || MainActionResidesInsideSelectionArea);
 
     /// <summary>The board object under a screen point: the overlapping object first, then the occupant.</summary>
     public static Component? PickBoardObject(Vector2 screen)
@@ -59,51 +106,115 @@ public sealed class MasterObjectMover : IBoardDragMover
     public void LateStep()
     {
         bool down = InputManager.MainActionDown;
-        var pointer = InputManager.MouseFingerPosition;
-        if (ActiveObject is { } gone && (gone.IsDestroyed || gone.MatchState == MatchStateID.Death)) { ActiveObject = null; State = ObjectMovementStateID.None; }
-
-        if (down && !m_wasDown) Press(pointer);
-        else if (down && m_pressedOnActive && ActiveObject is { } a) Hold(a, pointer);
-        else if (!down && m_wasDown) Release();
+        bool pressed = down && !m_wasDown;
         m_wasDown = down;
+        var pointer = InputManager.MouseFingerPosition;
+
+        if (InputManager.Vitr_HasPriority) return;
+        if (IsShopOrPopupShowing?.Invoke() ?? false)
+        {
+            if (down) m_ignoringInputUntilMouseUp = true;
+            return;
+        }
+        if (m_ignoringInputUntilMouseUp)
+        {
+            if (!down) m_ignoringInputUntilMouseUp = false;
+            return;
+        }
+        if (!Enum.IsDefined(State))
+        {
+            GuiManager.ErrorMessage(UnhandledStateMessage + State);
+            return;
+        }
+        if (!VerifyActiveObject()) return;
+
+        var cam = CameraManager.Instance;
+        if (cam is { CameraBeingDragged: true } || InputManager.FingerCount >= 2)
+        {
+            m_playerRecentlyDraggedOrScaled = true;
+            return;
+        }
+        if (ActiveObject is null && cam is { CameraInPreDragBuffer: true }) return;
+
+        if (pressed) Press(pointer);
+        else if (m_pressedOnActive && ActiveObject is { } a)
+        {
+            if (down) Hold(a, pointer);
+            else Release(a, pointer);
+        }
+    }
+
+    /// <summary>An active object that died, started dying, flies to the UI or was destroyed is let go silently.</summary>
+    private bool VerifyActiveObject()
+    {
+        if (ActiveObject is not { } a) return true;
+        if (!a.IsDestroyed && a.MatchState is not (MatchStateID.Dying or MatchStateID.Death or MatchStateID.FlyingToUI)) return true;
+        PreviousObject = a;
+        ActiveObject = null;
+        State = ObjectMovementStateID.None;
+        m_pressedOnActive = false;
+        return false;
     }
 
     private void Press(Vector2 pointer)
     {
         m_originalClickPoint = pointer;
-        var picked = InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject;
+        m_pressTime = Time.UnscaledSeconds;
+        var picked = MainActionDownInsideSelectionArea ? InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject : null;
         if (picked is null || !picked.IsInASelectableState)
         {
-            DeselectActive();
             m_pressedOnActive = false;
+            if (ActiveObject is not null)
+            {
+                State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNothingSelectable;
+                DeselectActiveObject(false);
+            }
+            else CheckForTouchingDeadLand();
             return;
         }
         if (picked != ActiveObject)
         {
-            DeselectActive();
+            DeselectActiveObject(false);
             ActiveObject = picked;
             picked.Select();
+            m_playerRecentlyDraggedOrScaled = false;
             State = ObjectMovementStateID.ObjectSelected_MouseDown;
         }
         else State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnSameObject;
         m_pressedOnActive = true;
         if (picked.Root is { } root && Camera.Main is { } cam)
         {
-            var s = cam.WorldToScreenPoint(root.Position);
+            var s = cam.WorldToScreenPoint(new Vector3(root.Position.X, root.Position.Y, 0));
             m_originalClickPointOffsetFromRoot = new Vector2(s.X, s.Y) - pointer;
         }
+        else m_originalClickPointOffsetFromRoot = Vector2.Zero;
     }
+
+    private bool MovedFarEnoughToInitiateDrag(Vector2 pointer) =>
+        InputManager.ScreenToInches(Vector2.Distance(pointer, m_originalClickPoint)) > k_screenInchesToInitiateObjectDrag;
+
+    /// <summary>The all-objects lock holds this object still (creatures and objects marked for it may move).</summary>
+    private static bool HeldByLock(DrawnObject a) => LockStates.AllObjLocked && !a.IsAMonster && !a.CanMoveInLock;
 
     private void Hold(DrawnObject a, Vector2 pointer)
     {
         if (State != ObjectMovementStateID.ObjectDragging)
         {
-            if (InputManager.ScreenToInches(Vector2.Distance(pointer, m_originalClickPoint)) <= InputManager.k_screenInchesToInitiateObjectDrag) return;
-            if (!a.IsInADraggableState() || !a.RequiresCellPlacement) return;
+            if (!MovedFarEnoughToInitiateDrag(pointer)) return;
+            // A locked object never lifts off its cell; it stays selected.
+            if (!a.IsInADraggableState() || !a.RequiresCellPlacement || HeldByLock(a)) return;
             a.StartingDrag();
             State = ObjectMovementStateID.ObjectDragging;
         }
-        var world = InputManager.ScreenToWorldOnPlane(pointer + m_originalClickPointOffsetFromRoot);
+        // The lock switched on, or the object's footing froze or fogged over, mid-drag: drop it as a release would,
+        // so it settles on a cell instead of hovering selected where the finger left it.
+        if (HeldByLock(a) || a.m_metaCell is { HasCell: true } m && (m.Anchor.isFrozen || m.Anchor.isFog))
+        {
+            Drop(a);
+            return;
+        }
+        var at = k_useOffsetMousePosition ? new Vector2(OffsetMouseX, OffsetMouseY) : pointer;
+        var world = InputManager.ScreenToWorldOnPlane(at);
         var before = a.Position2D;
         if (a.Dragging_CanBeMovedMOM) a.SetRootPosition(world.X, world.Y);
         if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
@@ -112,41 +223,78 @@ public sealed class MasterObjectMover : IBoardDragMover
         a.OnDrag(a.Position2D - before);
     }
 
-    private void Release()
+    private void Drop(DrawnObject a)
     {
-        var a = ActiveObject;
-        if (a is null || !m_pressedOnActive) { m_pressedOnActive = false; return; }
         m_pressedOnActive = false;
-        if (State == ObjectMovementStateID.ObjectDragging)
-        {
-            a.OnDroppedFromDrag();
-            DeselectActive();
-            return;
-        }
+        a.OnDroppedFromDrag();
+        DeselectActiveObject(false);
+    }
+
+    private void Release(DrawnObject a, Vector2 pointer)
+    {
+        m_pressedOnActive = false;
+        if (State == ObjectMovementStateID.ObjectDragging) { Drop(a); return; }
+        bool reclick = State == ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnSameObject;
         State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
         double now = Time.UnscaledSeconds;
+        // A press that wandered, was held, or panned the camera is no tap.
+        bool tap = !m_playerRecentlyDraggedOrScaled && !MovedFarEnoughToInitiateDrag(pointer) && now - m_pressTime < k_tapSeconds;
+        m_playerRecentlyDraggedOrScaled = false;
+        if (!tap) return;
         if (m_lastTapped == a && now - m_lastTapTime <= k_doubleTapSeconds)
         {
             m_lastTapped = null;
             a.DoubleTapped();
-            return;
         }
-        m_lastTapped = a;
-        m_lastTapTime = now;
-        a.Tapped();
+        else
+        {
+            m_lastTapped = a;
+            m_lastTapTime = now;
+            a.Tapped();
+        }
+        // A second tap on the selected object taps it once more and lets it go.
+        if (reclick) DeselectActiveObject(false);
+    }
+
+    /// <summary>A press on the board with nothing selectable: a dead cell may show its healing meter.</summary>
+    private static void CheckForTouchingDeadLand()
+    {
+        if (InputManager.CellUnderCursor is not { Dead: true } c || c.isFrozen || c.isFog) return;
+        if (c.DeathComponent is { } death && (DrawnObject.InHomeOrEventArea || death.IsImmune)) death.TryShowMeterFromPlayerTouch();
     }
 
     /// <summary>Lets go of the active object; with <paramref name="obj"/> only when it is the active one.</summary>
-    public void DeselectIfActiveObject(DrawnObject obj)
+    public void DeselectIfActiveObject(DrawnObject obj) => DeselectIfActiveObject(obj, false);
+
+    /// <summary>
+    /// As <see cref="DeselectIfActiveObject(DrawnObject)"/>; the object's own deselect passes true so that it is not
+    /// called back.
+    /// </summary>
+    public void DeselectIfActiveObject(DrawnObject? obj, bool calledFromDrawnObjectDeselect)
     {
-        if (ActiveObject == obj) DeselectActive();
+        if (obj is not null && ActiveObject == obj) DeselectActiveObject(calledFromDrawnObjectDeselect);
     }
 
-    private void DeselectActive()
+    /// <summary>Nothing is selected afterwards; the object let go is deselected unless it asked for this itself.</summary>
+    public void DeselectActiveObject(bool calledFromDrawnObjectDeselect)
     {
-        var a = ActiveObject;
-        ActiveObject = null;
         State = ObjectMovementStateID.None;
-        if (a is not null && !a.IsDestroyed) a.Deselect();
+        var a = ActiveObject;
+        if (a is null) return;
+        PreviousObject = a;
+        ActiveObject = null;
+        m_pressedOnActive = false;
+        if (!calledFromDrawnObjectDeselect && !a.IsDestroyed) a.Deselect();
+    }
+
+    /// <summary>On every scene change: nothing selected, nothing remembered (a press being ignored stays ignored).</summary>
+    public void SceneChangeCleanup()
+    {
+        State = ObjectMovementStateID.None;
+        ActiveObject = null;
+        PreviousObject = null;
+        m_lastTapped = null;
+        m_pressedOnActive = false;
+        m_playerRecentlyDraggedOrScaled = false;
     }
 }

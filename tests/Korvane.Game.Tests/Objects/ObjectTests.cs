@@ -6,34 +6,8 @@ using Zarvo.Korvane.Tests.Board;
 namespace Zarvo.Korvane.Tests.Objects;
 
 /// <summary>Objects on the generated home camp, built through the board's real build with the object hooks.</summary>
-public sealed class ObjectTests : BoardTest
+public sealed class ObjectTests : CampTest
 {
-    public ObjectTests() => DrawnObject.ResetForTests();
-
-    public override void Dispose()
-    {
-        DrawnObject.ResetForTests();
-        base.Dispose();
-    }
-
-    private static global::Zarvo.Korvane.Board BuildCamp()
-    {
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Globals.Init();
-        LootTable.LoadLootTables();
-        LootListDefinition.LoadPredefinedBundles();
-        MatchRecipe.LoadMatchRecipes();
-        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
-        InstallHomeRow();
-        TilesetManager.Instance.GetTileset("Land");
-        ObjectBoardHooks.Install();
-        var board = NewBoard();
-        board.LoadNewBoard(new Level("Level_Home"), MapData.Load("Levels/Level_Home"));
-        return board;
-    }
-
     private static MatchObjectDefinition Def(string name) => MatchObjectDefinition.Definitions[name];
 
     [Fact]

@@ -3,41 +3,20 @@ using Zarvo.Korvane.Tests.Board;
 
 namespace Zarvo.Korvane.Tests.Objects;
 
-public sealed class TemplateOwnershipTests : BoardTest
+public sealed class TemplateOwnershipTests : CampTest
 {
-    public TemplateOwnershipTests() => DrawnObject.ResetForTests();
-
-    public override void Dispose()
-    {
-        DrawnObject.ResetForTests();
-        base.Dispose();
-    }
-
     [Fact]
     public void Fog_pieces_stay_board_pieces_even_when_an_object_template_took_their_name_earlier()
     {
         using var host = StartWithRepoContent();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Globals.Init();
-        LootTable.LoadLootTables();
-        LootListDefinition.LoadPredefinedBundles();
-        MatchRecipe.LoadMatchRecipes();
-        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
-        InstallHomeRow();
-        TilesetManager.Instance.GetTileset("Land");
-        ObjectBoardHooks.Install();
-        var first = NewBoard();
-        first.LoadNewBoard(new Level("Level_Home"), MapData.Load("Levels/Level_Home"));
+        var first = BuildCamp();
         SceneNode.DestroyImmediate(first.Node);
         host.Step(1);
         DrawnObject.GameActionReports.Clear();
         // Something registered an object under the fog piece's name between two board builds.
         Templates.Register("Cursed_Forest_Tree", b => b.Add<DrawnObject>());
 
-        var board = NewBoard();
-        board.LoadNewBoard(new Level("Level_Home"), MapData.Load("Levels/Level_Home"));
+        BuildCampBoard();
         host.Step(2);
 
         var fogTrees = new List<DrawnObject>();

@@ -5,7 +5,7 @@ using Zarvo.Korvane.Tests.Board;
 namespace Zarvo.Korvane.Tests.Objects;
 
 /// <summary>Objects whose templates wait for a bundle: a placeholder stands in, keeps the record, and swaps later.</summary>
-public sealed class TemporaryObjectTests : BoardTest
+public sealed class TemporaryObjectTests : CampTest
 {
     /// <summary>A bundle service that loads on command and can be told to fail.</summary>
     private sealed class FakeBundles : IObjectBundleLoader
@@ -24,33 +24,6 @@ public sealed class TemporaryObjectTests : BoardTest
             Pending.Clear();
             foreach (var d in all) d(error);
         }
-    }
-
-    public TemporaryObjectTests() => DrawnObject.ResetForTests();
-
-    public override void Dispose()
-    {
-        DrawnObject.BundleLoader = null;
-        DrawnObject.ResetForTests();
-        base.Dispose();
-    }
-
-    private static global::Zarvo.Korvane.Board BuildCamp()
-    {
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Globals.Init();
-        LootTable.LoadLootTables();
-        LootListDefinition.LoadPredefinedBundles();
-        MatchRecipe.LoadMatchRecipes();
-        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
-        InstallHomeRow();
-        TilesetManager.Instance.GetTileset("Land");
-        ObjectBoardHooks.Install();
-        var board = NewBoard();
-        board.LoadNewBoard(new Level("Level_Home"), MapData.Load("Levels/Level_Home"));
-        return board;
     }
 
     private static MatchObjectDefinition SmallKind() =>

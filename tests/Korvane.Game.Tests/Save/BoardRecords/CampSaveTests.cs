@@ -2,44 +2,13 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Korvane.Tests.Board;
+using Zarvo.Korvane.Tests.Objects;
 
 namespace Zarvo.Korvane.Tests.Save.BoardRecords;
 
 /// <summary>The home camp saved to key trees and built again from them.</summary>
-public sealed class CampSaveTests : BoardTest
+public sealed class CampSaveTests : CampTest
 {
-    public CampSaveTests() => DrawnObject.ResetForTests();
-
-    public override void Dispose()
-    {
-        DrawnObject.ResetForTests();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
-        base.Dispose();
-    }
-
-    private static void LoadContent()
-    {
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Globals.Init();
-        LootTable.LoadLootTables();
-        LootListDefinition.LoadPredefinedBundles();
-        MatchRecipe.LoadMatchRecipes();
-        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
-        InstallHomeRow();
-        TilesetManager.Instance.GetTileset("Land");
-        ObjectBoardHooks.Install();
-        ObjectRestoreHooks.Install();
-    }
-
-    private static global::Zarvo.Korvane.Board BuildCamp()
-    {
-        var board = NewBoard();
-        board.LoadNewBoard(new Level("Level_Home"), MapData.Load("Levels/Level_Home"));
-        return board;
-    }
-
     private static List<string> Picture() =>
         DrawnObject.GetSaveList().Select(o => o.KindName + "@" + o.X.ToString("F2") + "," + o.Y.ToString("F2") + ":" + o.m_tapsLeft + (o.HasCustomLoot ? "+loot" : "")).Order().ToList();
 
@@ -47,8 +16,8 @@ public sealed class CampSaveTests : BoardTest
     public void A_camp_with_every_starter_kind_saves_to_key_trees_and_restores_to_an_equal_board()
     {
         using var host = StartWithRepoContent();
-        LoadContent();
-        var board = BuildCamp();
+        LoadCampContent();
+        var board = BuildCampBoard();
         host.Step(2);
         foreach (var chain in DiscoveryChain.Chains.Values)
         {
@@ -70,7 +39,7 @@ public sealed class CampSaveTests : BoardTest
         SceneNode.DestroyImmediate(board.Node);
         DrawnObject.ResetForTests();
         host.Step(1);
-        LoadContent();
+        LoadCampContent();
         var level = new SaveData_Level();
         Assert.True(VxSyncObject.TryParse(boardTree, out var bt));
         level.m_boardData = new SaveData_Board(bt);
@@ -80,7 +49,7 @@ public sealed class CampSaveTests : BoardTest
             level.m_drawnObjectsData.Add(new SaveData_DrawnObject(t));
         }
         SaveData_Level.CurrentLoadedData = level;
-        var again = BuildCamp();
+        var again = BuildCampBoard();
         SaveData_Level.CurrentLoadedData = null;
         host.Step(2);
 
@@ -97,8 +66,8 @@ public sealed class CampSaveTests : BoardTest
     public void A_saved_loot_bundle_wins_over_the_one_an_object_was_created_with()
     {
         using var host = StartWithRepoContent();
-        LoadContent();
-        BuildCamp();
+        LoadCampContent();
+        BuildCampBoard();
         host.Step(2);
         var kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
         var obj = DrawnObject.Create(kinds[0])!;
@@ -114,8 +83,8 @@ public sealed class CampSaveTests : BoardTest
     public void Component_records_the_object_does_not_model_yet_are_kept_and_written_back_and_missing_ones_destroy_nothing()
     {
         using var host = StartWithRepoContent();
-        LoadContent();
-        var board = BuildCamp();
+        LoadCampContent();
+        var board = BuildCampBoard();
         host.Step(2);
         var free = board.EmptyLivingCells.Select(c => new Vector3(c.Center, 0)).ToList();
         var kind = DiscoveryChain.Chains.Values.First().Members.First().BlueprintName;

@@ -1,0 +1,47 @@
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>Fixtures over the generated home camp: the object tables, the board hooks and the camp's own build.</summary>
+public abstract class CampTest : Board.BoardTest
+{
+    protected CampTest() => DrawnObject.ResetForTests();
+
+    public override void Dispose()
+    {
+        DrawnObject.ResetForTests();
+        DrawnObject.BundleLoader = null;
+        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        base.Dispose();
+    }
+
+    /// <summary>Loads the tables objects need from the repository's content and installs the object hooks.</summary>
+    protected static void LoadCampContent()
+    {
+        MatchObjectDefinition.ResetForTests();
+        MatchRecipe.ResetForTests();
+        DiscoveryChain.ResetForTests();
+        Globals.Init();
+        LootTable.LoadLootTables();
+        LootListDefinition.LoadPredefinedBundles();
+        MatchRecipe.LoadMatchRecipes();
+        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
+        InstallHomeRow();
+        TilesetManager.Instance.GetTileset("Land");
+        ObjectBoardHooks.Install();
+        ObjectRestoreHooks.Install();
+    }
+
+    /// <summary>A board built from the home camp's map.</summary>
+    protected static global::Zarvo.Korvane.Board BuildCampBoard()
+    {
+        var board = NewBoard();
+        board.LoadNewBoard(new Level("Level_Home"), MapData.Load("Levels/Level_Home"));
+        return board;
+    }
+
+    /// <summary>Loads the content and builds the camp.</summary>
+    protected static global::Zarvo.Korvane.Board BuildCamp()
+    {
+        LoadCampContent();
+        return BuildCampBoard();
+    }
+}

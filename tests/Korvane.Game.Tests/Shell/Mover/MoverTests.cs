@@ -1,0 +1,176 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Data;
+using Zarvo.Korvane.Tests.Merge;
+
+namespace Zarvo.Korvane.Tests.Shell.Mover;
+
+/// <summary>Pointer scripts through the installed mover on the camp patch, with the camera manager on the main camera.</summary>
+public sealed class MoverTests : MergeTest
+{
+    private Camera cam = null!;
+    private CameraManager manager = null!;
+
+    public MoverTests() => LockStates.ResetForTests();
+
+    public override void Dispose()
+    {
+        LockStates.ResetForTests();
+        CameraManager.ResetForTests();
+        base.Dispose();
+    }
+
+    private HeadlessHost Start()
+    {
+        var host = StartWithRepoContent();                                   // 96 dpi
+        BuildCamp(home: true);
+        CameraManager.ResetForTests();
+        LockStates.ResetForTests();
+        var node = new SceneNode("Main Camera") { Tag = "MainCamera" };
+        var c = At(1, 1).Center;
+        node.Position = new Vector3(c.X, c.Y, -10);
+        cam = node.AddComponent<Camera>();
+        cam.OrthographicSize = 4;
+        manager = node.AddComponent<CameraManager>();
+        manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
+        manager.bounds = new RectF(-1000, -1000, 2000, 2000);
+        manager.Zoom = 4;
+        new SceneNode("driver").AddComponent<LateFrameDriver>();
+        MasterObjectMover.Install();
+        host.Step();
+        return host;
+    }
+
+    private Vector2 Screen(Vector2 world) { var s = cam.WorldToScreenPoint(new Vector3(world, 0)); return new Vector2(s.X, s.Y); }
+    private Vector2 World(Vector2 screen) { var w = cam.ScreenToWorldPoint(new Vector3(screen, -cam.Node.Position.Z)); return new Vector2(w.X, w.Y); }
+    private static MasterObjectMover Mover => MasterObjectMover.Instance;
+
+    [Fact]
+    public void A_drag_follows_the_finger_targets_the_cell_under_it_and_lands_there()
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 0, 0);
+        var from = Screen(o.Position2D);
+        var to = Screen(At(2, 1).Center);
+        host.Pointer.Down(from).MoveTo(to, 8);
+        host.Step(9);
+
+        Assert.True(Mover.IsDraggingObject);
+        Assert.True(Mover.IsDragging(o));
+        Assert.Same(o, Mover.ActiveObject);
+        Assert.NotEqual(World(from), o.Position2D);
+        host.StepUntil(() => Vector2.Distance(World(to), o.Position2D) < 0.05f, 120, "the held object under the finger");
+        Assert.True(Mover.IsDragging(o));
+        Assert.Equal(new MetaCell(At(2, 1)), o.m_targetMetaCell);     // the drop target under the finger
+        Assert.Same(At(2, 1), InputManager.CellUnderCursor);
+
+        host.Pointer.Up();
+        host.Step(2);                                                      // the touch ends on the frame after the button
+        Assert.Null(Mover.ActiveObject);
+        Assert.Equal(ObjectMovementStateID.None, Mover.State);
+        host.StepUntil(() => o.MatchState == MatchStateID.Idle, 600, "the dropped object at rest");
+        Assert.Equal(new MetaCell(At(2, 1)), o.m_metaCell);
+        Assert.True(Vector2.Distance(At(2, 1).Center, o.Position2D) < 0.01f);
+        Assert.Equal(manager.Node.Position.X, At(1, 1).Center.X, 3);      // a press on an object never pans
+    }
+
+    /// <summary>0.1 inch at 96 dpi is 9.6 pixels; a press longer than half a second is no tap either.</summary>
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(9, 1, true)]
+    [InlineData(12, 1, false)]
+    [InlineData(0, 40, false)]
+    public void A_short_still_press_is_a_tap_and_anything_else_is_not(int movePixels, int heldFrames, bool tapped)
+    {
+        using var host = Start();
+        var tappable = MatchObjectDefinition.Definitions.Values.First(d => d.TapBehavior is not null && d.RequiresCellPlacement && d.WidthInTiles == 1 && d.HeightInTiles == 1);
+        var t = Place(tappable.BlueprintName, 1, 1);
+        t.m_tapsLeft = 3;
+        var taps = new List<DrawnObject>();
+        DrawnObject.TapBehaviorActivated = taps.Add;
+        var p = Screen(t.Position2D);
+        host.Pointer.Down(p).MoveTo(p + new Vector2(movePixels, 0), heldFrames).Up();
+        host.Step(heldFrames + 3);
+
+        Assert.Equal(tapped ? new[] { t } : Array.Empty<DrawnObject>(), taps);
+        Assert.False(Mover.IsDraggingObject);
+        host.StepUntil(() => t.MatchState == MatchStateID.Idle, 600, "the object at rest");
+        Assert.Equal(new MetaCell(At(1, 1)), t.m_metaCell);
+    }
+
+    [Fact]
+    public void The_all_objects_lock_mid_drag_lets_the_object_go_and_it_settles_on_a_cell()
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 0, 0);
+        var from = Screen(o.Position2D);
+        var between = Screen((At(1, 0).Center + At(2, 1).Center) * 0.5f + new Vector2(0.1f, 0.2f));
+        host.Pointer.Down(from).MoveTo(between, 6);
+        host.Step(7);
+        Assert.True(Mover.IsDragging(o));
+
+        LockStates.AllObjLocked = true;
+        host.Step();
+        Assert.Null(Mover.ActiveObject);
+        Assert.False(o.Selected);
+        Assert.Equal(ObjectMovementStateID.None, Mover.State);
+
+        host.Pointer.MoveTo(Screen(At(3, 2).Center), 4);                 // the finger goes on: the object does not follow
+        host.Step(5);
+        host.StepUntil(() => o.MatchState == MatchStateID.Idle, 600, "the let-go object at rest");
+        Assert.NotNull(o.m_metaCell);
+        Assert.True(Vector2.Distance(o.m_metaCell!.Anchor.Center, o.Position2D) < 0.01f, $"object at {o.Position2D} off its cell");
+        Assert.False(Mover.IsDraggingObject);
+        host.Pointer.Up();
+        host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void With_the_lock_already_on_only_objects_free_in_the_lock_lift(bool canMoveInLock, bool drags)
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 0, 0);
+        o.CanMoveInLock = canMoveInLock;
+        LockStates.AllObjLocked = true;
+        var start = o.Position2D;
+        host.Pointer.Down(Screen(start)).MoveTo(Screen(At(2, 0).Center), 6);
+        host.Step(7);
+
+        Assert.Equal(drags, Mover.IsDragging(o));
+        Assert.Same(o, Mover.ActiveObject);                                // a locked object stays selected, on its cell
+        if (!drags) Assert.Equal(start, o.Position2D);
+        host.Pointer.Up();
+        host.Step(2);
+    }
+
+    [Fact]
+    public void A_press_on_empty_ground_pans_and_never_selects_what_it_passes_over()
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 1, 1);
+        var camBefore = manager.Node.Position;
+        var empty = Screen(At(3, 1).Center);
+        host.Pointer.Down(empty).MoveTo(Screen(o.Position2D), 10).Up();
+        host.Step(13);
+
+        Assert.Null(Mover.ActiveObject);
+        Assert.False(o.Selected);
+        Assert.NotEqual(camBefore.X, manager.Node.Position.X);
+    }
+
+    [Fact]
+    public void Cell_under_cursor_is_none_off_the_board()
+    {
+        using var host = Start();
+        host.Pointer.Hover(Screen(At(0, 0).Center));
+        host.Step();
+        Assert.Same(At(0, 0), InputManager.CellUnderCursor);
+        host.Pointer.Hover(Screen(new Vector2(-500, -500)));
+        host.Step();
+        Assert.Null(InputManager.CellUnderCursor);
+        Assert.Empty(Reported());
+    }
+}
