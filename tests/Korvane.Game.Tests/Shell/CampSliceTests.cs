@@ -57,6 +57,11 @@ public sealed class CampSliceTests : BoardTest
 
     private static int Count(string kind) => DrawnObject.GetSaveList().Count(o => o.KindName == kind);
 
+    /// <summary>Objects of a kind on the board plus those kept inside loot orbs (a restored object whose cell was taken waits in an orb).</summary>
+    private static int CountKept(string kind) =>
+        Count(kind) + DrawnObject.GetSaveList().OfType<LootOrb>().Sum(orb =>
+            orb.CustomLootBundle.BlueprintLoot.Count(n => n == kind) + orb.CustomLootBundle.InstanceLoot.Count(r => r.m_blueprintName == kind));
+
     private static Vector2 Screen(Vector2 world)
     {
         var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
@@ -94,6 +99,38 @@ public sealed class CampSliceTests : BoardTest
             Assert.Equal(before, Picture());
             Assert.All(DrawnObject.GetSaveList(), o => Assert.True(o.LoadedFromSave, o + " was not restored"));
             Assert.Contains(before, p => p.StartsWith(output + "@", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Quitting_in_the_middle_of_a_merge_loses_none_of_its_objects()
+    {
+        string kind, output;
+        int kindBefore, outputBefore;
+        using (var host = StartCamp(out var session))
+        {
+            var setup = CampDemo.PlaceMergeTriple(session.Board);
+            Assert.NotNull(setup);
+            (kind, output) = (setup!.Value.Kind, setup.Value.Output);
+            (kindBefore, outputBefore) = (Count(kind), Count(output));
+            session.Camera.CenterAt(setup.Value.Drop.X, setup.Value.Drop.Y);
+            host.Step();
+            host.Pointer.Drag(Screen(setup.Value.From), Screen(setup.Value.Drop), 12);
+            host.StepUntil(() => CampSession.IsBusy && host.Backend.QueuedFrames == 0, 120, "the merge to start");
+            host.Step(2);                                   // partners are sliding now
+            host.Press(Key.Escape);
+            host.Step(2);
+            Assert.True(host.Engine.HasQuit);
+        }
+        ResetGame();
+        using (var again = StartCamp(out _))
+        {
+            int kindAfter = CountKept(kind), outputAfter = CountKept(output);
+            // Either the merge finished before the save (three in, one out) or its three inputs are all still kept:
+            // the master sat on a partner's cell, so one of them may come back inside a loot orb.
+            bool merged = kindAfter == kindBefore - 3 && outputAfter == outputBefore + 1;
+            bool kept = kindAfter == kindBefore && outputAfter == outputBefore;
+            Assert.True(merged || kept, $"{kind}: {kindBefore} -> {kindAfter}, {output}: {outputBefore} -> {outputAfter}");
         }
     }
 
