@@ -9,15 +9,6 @@ public static class BoardScene
 {
     public const string Name = "Board";
 
-    private static void LoadObjectTables()
-    {
-        Globals.Init();
-        LootTable.LoadLootTables();
-        LootListDefinition.LoadPredefinedBundles();
-        MatchRecipe.LoadMatchRecipes();
-        MatchObjectDefinition.LoadAllMatchObjectDefinitions();
-    }
-
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -27,9 +18,7 @@ public static class BoardScene
         var camera = cameraNode.AddComponent<Camera>();
         camera.Background = Color.FromHex("3f8fb8");
 
-        HomeRows.Install();
-        TilesetManager.Instance.GetTileset("Land"); // the ground tileset registers the dead levels first
-        LoadObjectTables();
+        CampStartup.LoadDataNow();
         ObjectBoardHooks.Install();
         var map = MapData.Load("Levels/Level_Home");
         var board = new SceneNode("Board").AddComponent<Board>();
@@ -46,17 +35,5 @@ public static class BoardScene
 
         camera.OrthographicSize = board.m_bounds.Size.Y * 0.56f;
         cameraNode.Position = new Vector3(board.CenterX, board.CenterY, -10);
-    }
-}
-
-/// <summary>The home camp's level row as the scene needs it until the level tables are generated: its fog goals.</summary>
-internal static class HomeRows
-{
-    public static void Install()
-    {
-        var row = new LevelData { ID = "Level_Home", IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
-        foreach (var (group, count) in new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) })
-            row.FogGoals[group] = new Goal { ID = group + "0", GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = count };
-        LevelDataManager.LevelData["Level_Home"] = row;
     }
 }
