@@ -126,6 +126,16 @@ public abstract class VxSyncManager
     public abstract void QueryAllData();
     public virtual void ClearAllData() => _gameState.Clear();
 
+    /// <summary>
+    /// Writes every batch still queued to a rescue file the next start takes in (beside the store, else in the
+    /// temporary folder); false when there is nothing to rescue or no place could be written.
+    /// </summary>
+    public virtual bool TryWriteRescueCopy(out string? path)
+    {
+        path = null;
+        return false;
+    }
+
     // ------------------------------------------------------------------ lifecycle
 
     /// <summary>Opens the backend and starts the update routine on the host (with no host, <see cref="StepUpdate"/> drives it).</summary>
