@@ -28,6 +28,26 @@ public class ExtensionTests
         var empty = StringUtils.CompressGZIP("");
         Assert.Equal(new byte[4], Convert.FromBase64String(empty)[..4]);
         Assert.Equal("", StringUtils.DecompressGZIP(empty));
+        // Payloads written before the empty text carried a gzip stream: the bare four zero bytes still read.
+        Assert.Equal("", StringUtils.DecompressGZIP(Convert.ToBase64String(new byte[4])));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a")]
+    [InlineData("Grüße \U0001F600")]
+    public void GzipPayloadAfterThePrefixIsAStreamStandardReadersAccept(string text)
+    {
+        var raw = Convert.FromBase64String(StringUtils.CompressGZIP(text));
+        Assert.Equal(Encoding.UTF8.GetByteCount(text), BinaryPrimitives.ReadInt32LittleEndian(raw));
+        // A whole member: the magic bytes, then at least a 10-byte header, a deflate block and an 8-byte trailer.
+        Assert.True(raw.Length >= 4 + 20, "no gzip member after the length prefix");
+        Assert.Equal((0x1F, 0x8B, 0x08), (raw[4], raw[5], raw[6]));
+
+        using var gz = new GZipStream(new MemoryStream(raw, 4, raw.Length - 4), CompressionMode.Decompress);
+        using var back = new MemoryStream();
+        gz.CopyTo(back);
+        Assert.Equal(Encoding.UTF8.GetBytes(text), back.ToArray());
     }
 
     [Fact]

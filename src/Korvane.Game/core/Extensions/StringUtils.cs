@@ -19,6 +19,18 @@ public static partial class StringUtils
     [GeneratedRegex("^[a-zA-Z0-9]+$")] private static partial Regex AlphaNumeric();
     [GeneratedRegex("^[a-zA-Z0-9_]+$")] private static partial Regex AlphaNumericUnderscore();
 
+    /// <summary>
+    /// A complete gzip member holding no data: header (no name, no time), one empty final fixed-Huffman deflate
+    /// block, then CRC-32 0 and size 0. The runtime's compressor writes nothing at all for empty input, which
+    /// standard gzip readers refuse as a truncated stream.
+    /// </summary>
+    private static readonly byte[] EmptyGzipMember =
+    {
+        0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0xFF,
+        0x03, 0x00,
+        0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00,
+    };
+
     /// <summary>Base64 of: the UTF-8 length as a 4-byte little-endian integer, then the gzip stream of the text.</summary>
     public static string CompressGZIP(string text)
     {
@@ -27,7 +39,8 @@ public static partial class StringUtils
         Span<byte> len = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(len, bytes.Length);
         ms.Write(len);
-        using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(bytes);
+        if (bytes.Length == 0) ms.Write(EmptyGzipMember);
+        else using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(bytes);
         return Convert.ToBase64String(ms.GetBuffer(), 0, (int)ms.Length);
     }
 
