@@ -244,6 +244,7 @@ public partial class DrawnObject
         if (_matchState != MatchStateID.Icon && Definition?.Event_DestroyedFunction is { } hook && DestroyedHooks.TryGetValue(hook.Name, out var destroyed))
             destroyed(this, deathReason);
         if (s_dropTargetMostRecentTarget == this) s_dropTargetMostRecentTarget = null;
+        RemoveNonWalkableParcelData();
         if (m_metaCell is { } meta)
         {
             if (Equals(m_targetMetaCell, meta)) m_targetMetaCell = null;

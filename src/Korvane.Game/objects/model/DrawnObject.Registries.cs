@@ -186,6 +186,7 @@ public partial class DrawnObject
         RepairLandMarkItems.Clear();
         ChainObjects.Clear();
         CategorieOrders.Clear();
+        nonWalkableGridForLargeItems.Clear();
         OnceDiscoveryEggNestList.Clear();
         RebirthEggNestList.Clear();
         s_dropTargetHighlight = null;

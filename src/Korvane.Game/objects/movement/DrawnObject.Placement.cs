@@ -9,8 +9,61 @@ public partial class DrawnObject
     public const GameActionTypeID k_ActionCreate = (GameActionTypeID)1;
     public const GameActionTypeID k_ActionDieFromTimeout = (GameActionTypeID)5;
 
-    /// <summary>Stands in the footprint: leaves the old one, sets itself as the occupant of every cell.</summary>
-    public void OccupyMetaCell(MetaCell meta) => OccupyMetaCell(meta, false);
+    /// <summary>The cells each large object made unwalkable, so they are given back exactly when it moves or dies.</summary>
+    public static readonly Dictionary<DrawnObject, List<Cell>> nonWalkableGridForLargeItems = new();
+
+    /// <summary>
+    /// Stands in the footprint: leaves the old one, sets itself as the occupant of every cell, and moves the
+    /// unwalkable cells of a large object along with it.
+    /// </summary>
+    public void OccupyMetaCell(MetaCell meta)
+    {
+        RemoveNonWalkableParcelData();
+        OccupyMetaCell(meta, false);
+        AddNonWalkableParcelData();
+    }
+
+    /// <summary>
+    /// A footprint wider than one cell blocks walking on every column but its first, so creatures walk up to the
+    /// object's front edge and never through it. Landmarks, plinths and dead objects block nothing.
+    /// </summary>
+    public void AddNonWalkableParcelData()
+    {
+        if (IsLandmarkBuilding || Dead || BlueprintName.Contains("DailyChestPlinth_Root", StringComparison.Ordinal)) return;
+        if (m_metaCell is not { HasCell: true } meta || meta.m_widthInCells <= 1) return;
+        RemoveNonWalkableParcelData();
+        var cells = new List<Cell>();
+        for (int i = 1; i < meta.m_widthInCells; i++)
+            for (int j = 0; j < meta.m_heightInCells; j++)
+            {
+                var cell = meta.Cells![i][j];
+                // A cell its ground already blocks is not ours to give back later.
+                if (!cell.IsWalkable) continue;
+                cell.IsWalkable = false;
+                cells.Add(cell);
+            }
+        RefreshNeighbours(cells);
+        nonWalkableGridForLargeItems[this] = cells;
+    }
+
+    public void RemoveNonWalkableParcelData()
+    {
+        if (!nonWalkableGridForLargeItems.Remove(this, out var cells)) return;
+        foreach (var cell in cells) cell.IsWalkable = true;
+        RefreshNeighbours(cells);
+    }
+
+    private static void RefreshNeighbours(List<Cell> cells)
+    {
+        foreach (var cell in cells)
+        {
+            cell.UpdateNeighBor = true;
+            if (cell.m_left is { } l) l.UpdateNeighBor = true;
+            if (cell.m_right is { } r) r.UpdateNeighBor = true;
+            if (cell.m_up is { } u) u.UpdateNeighBor = true;
+            if (cell.m_down is { } d) d.UpdateNeighBor = true;
+        }
+    }
 
     /// <summary>Stands in the footprint, in the overlapping slot (on top of the objects it will merge with) when asked.</summary>
     public void OccupyMetaCell(MetaCell meta, bool useOverlappingSlot)
