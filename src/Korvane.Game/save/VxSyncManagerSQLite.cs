@@ -383,13 +383,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 
     private static VxSyncObject DefaultWorldMap()
     {
-        var camera = new VxSyncObject();
-        camera.SetValue(0, 2.56f);
-        camera.SetValue(1, 21.41f);
-        camera.SetValue(2, -10f);
-        camera.SetValue(3, 3f);
-        var tree = new SyncData_WorldMap();
-        tree.SetValue((int)SyncData_WorldMap.Keys.Camera, camera);
+        var tree = SaveData_Map_World.NewPlayer().Export();
         tree.SetValue((int)SyncData_WorldMap.Keys.LevelMetadata, new VxSyncObject());
         return tree;
     }

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Zarvo.Korvane;
+
+/// <summary>Key tree of a camera record.</summary>
+public class SyncData_Camera : VxSyncObject
+{
+    public enum Keys { Position = 0, OrthoSize = 1 }
+
+    public SyncData_Camera() { }
+    public SyncData_Camera(VxSyncObject? other) : base(other) { }
+}
+
+/// <summary>
+/// Save record of a camera: where it stands and how far it is zoomed out; format 1. The key tree holds the position
+/// as a vector node under key 0 and the orthographic size under key 1.
+/// </summary>
+public class SaveData_Camera : ISyncObject, IBinarySerialization
+{
+    public const int Format = 1;
+
+    public Vector3 m_position;
+    public float m_orthographicSize;
+
+    public SaveData_Camera() { }
+    public SaveData_Camera(Vector3 position, float orthographicSize) { m_position = position; m_orthographicSize = orthographicSize; }
+    public SaveData_Camera(VxBinaryReader reader) => Read(reader);
+    public SaveData_Camera(VxSyncObject tree) => Import(tree);
+
+    public float m_position_x => m_position.X;
+    public float m_position_y => m_position.Y;
+    public float m_position_z => m_position.Z;
+
+    public virtual VxSyncObject Export()
+    {
+        var tree = new SyncData_Camera();
+        tree.SetValue((int)SyncData_Camera.Keys.Position, SyncData_Vector3.Migrate(m_position));
+        tree.SetValue((int)SyncData_Camera.Keys.OrthoSize, m_orthographicSize);
+        return tree;
+    }
+
+    /// <summary>
+    /// Reads the vector node and the size. New-player files of earlier builds wrote the camera flat, as the numbers
+    /// x, y, z and size under keys 0 to 3; that shape is read too, so those files keep their camera.
+    /// </summary>
+    public virtual void Import(VxSyncObject tree)
+    {
+        if (IsFlatTree(tree))
+        {
+            m_position = new Vector3(tree.GetFloat(0), tree.GetFloat(1), tree.GetFloat(2));
+            m_orthographicSize = tree.GetFloat(3);
+            return;
+        }
+        m_position = tree.TryGetSyncObject<SyncData_Vector3>((int)SyncData_Camera.Keys.Position, out var pos) ? pos.ToVector3() : Vector3.Zero;
+        m_orthographicSize = tree.GetFloat((int)SyncData_Camera.Keys.OrthoSize);
+    }
+
+    /// <summary>True for the flat shape: a number, not a vector node, under key 0, and the size under key 3.</summary>
+    public static bool IsFlatTree(VxSyncObject tree) =>
+        tree.GetValue((int)SyncData_Camera.Keys.Position) is bool or int or long or float or double && tree.HasKey(3);
+
+    public void Write(VxBinaryWriter writer)
+    {
+        writer.Write(Format);
+        writer.Write(m_position.X);
+        writer.Write(m_position.Y);
+        writer.Write(m_position.Z);
+        writer.Write(m_orthographicSize);
+    }
+
+    public void Read(VxBinaryReader reader)
+    {
+        int format = reader.Read<int>();
+        if (format < 1)
+        {
+            SaveFormat.Report(format, nameof(SaveData_Camera));
+            return;
+        }
+        SaveFormat.RefuseNewer(format, Format, nameof(SaveData_Camera));
+        m_position = new Vector3(reader.Read<float>(), reader.Read<float>(), reader.Read<float>());
+        m_orthographicSize = reader.Read<float>();
+    }
+}
+
+/// <summary>
+/// Save record of the world map, file "_WorldMap": its camera and the level last visited; format 2. Trees from
+/// before format 2 zoomed the map differently: their camera comes back at size 4.5.
+/// </summary>
+public class SaveData_Map_World : ISyncObject, IBinarySerialization
+{
+    public const int Format = 2;
+
+    /// <summary>The zoom given to a camera stored before the world map had its present scale.</summary>
+    public const float k_preFormatOrthographicSize = 4.5f;
+
+    public SaveData_Camera? m_cameraData;
+    public string? m_mostRecentLevelID;
+    public int m_format;
+
+    public SaveData_Map_World() { }
+    public SaveData_Map_World(VxBinaryReader reader) => Read(reader);
+
+    public virtual VxSyncObject Export()
+    {
+        var tree = new SyncData_WorldMap();
+        if (m_cameraData is not null) tree.SetValue((int)SyncData_WorldMap.Keys.Camera, m_cameraData.Export());
+        tree.SetValue((int)SyncData_WorldMap.Keys.MostRecentLevel, m_mostRecentLevelID);
+        tree.SetValue((int)SyncData_WorldMap.Keys.Format, Format);
+        return tree;
+    }
+
+    public virtual void Import(VxSyncObject tree)
+    {
+        bool flatCamera = false;
+        if (tree.TryGetSyncObject<SyncData_Camera>((int)SyncData_WorldMap.Keys.Camera, out var camera))
+        {
+            flatCamera = SaveData_Camera.IsFlatTree(camera);
+            m_cameraData = new SaveData_Camera(camera);
+        }
+        m_mostRecentLevelID = tree.GetString((int)SyncData_WorldMap.Keys.MostRecentLevel);
+        m_format = tree.GetInt((int)SyncData_WorldMap.Keys.Format);
+        // The flat camera came only from new-player files of this format that lacked the key: it holds its own zoom.
+        if (flatCamera) m_format = Math.Max(m_format, Format);
+        if (m_format == 0 && m_cameraData is not null) m_cameraData.m_orthographicSize = k_preFormatOrthographicSize;
+    }
+
+    public void Write(VxBinaryWriter writer)
+    {
+        writer.Write(Format);
+        (m_cameraData ?? new SaveData_Camera()).Write(writer);
+        writer.Write(m_mostRecentLevelID ?? "");
+        writer.Write(m_format);
+    }
+
+    public void Read(VxBinaryReader reader)
+    {
+        int format = reader.Read<int>();
+        if (format < 1) return;
+        SaveFormat.RefuseNewer(format, Format, nameof(SaveData_Map_World));
+        m_cameraData = new SaveData_Camera(reader);
+        m_mostRecentLevelID = reader.Read<string>();
+        if (format >= 2) m_format = reader.Read<int>();
+    }
+
+    /// <summary>The world map a new player starts with: the camera over the first levels, zoomed to 3.</summary>
+    public static SaveData_Map_World NewPlayer() =>
+        new() { m_cameraData = new SaveData_Camera(new Vector3(2.56f, 21.41f, -10f), 3f) };
+}
