@@ -44,6 +44,9 @@ public partial class LevelData
 public static class LevelDataManager
 {
     public static readonly UberDictionary<string, LevelData> LevelData = new("LevelData", "LevelDataManager");
+
+    /// <summary>The stars the player has earned over all levels; the level progress supplies it.</summary>
+    public static Func<int> TotalStarsEarned { get; set; } = () => 0;
 }
 
 /// <summary>The running level: its id, its row and its fog goals.</summary>

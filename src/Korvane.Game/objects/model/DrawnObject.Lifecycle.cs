@@ -110,6 +110,11 @@ public partial class DrawnObject
         if (def.TapBehavior is { Has_AutoTap: true } tb && tb.AutoTap_Seconds > 0) m_autoTapTimer = new Timer(tb.AutoTap_Seconds);
         Init_TrySatisfyGoals();
         if (def.Event_CreatedFunction is { } hook && !Game.InFriendCamp && CreatedHooks.TryGetValue(hook.Name, out var created)) created(this);
+        if (_matchState != MatchStateID.Keyhole)
+        {
+            TryGiveCreationPoints();
+            TryCreateChainBonusEssence();
+        }
         if (def.IsFog)
         {
             UpdateZ(true);
