@@ -187,7 +187,7 @@ public sealed class CampSession : Component
     private SaveDialog? dialog;
     private Showing showing;
     private double nextSaveAt, retryAt = double.PositiveInfinity;
-    private bool quitting, quitAllowed;
+    private bool quitting, quitAllowed, previewOnly;
     private string lastFailure = "";
     private VxSyncManager? watchedStore;
 
@@ -244,6 +244,7 @@ public sealed class CampSession : Component
     private bool OnWantsToQuit()
     {
         if (quitAllowed || Board is null || Board.IsDestroyed) return true;
+        if (previewOnly) CloseDialog();
         switch (showing)
         {
             case Showing.SaveFailed:
@@ -356,12 +357,14 @@ public sealed class CampSession : Component
     private void ShowDialog(Showing kind, string title, string message, params SaveDialog.Choice[] choices)
     {
         showing = kind;
+        previewOnly = false;
         if (dialog is { IsOpen: true }) dialog.Set(title, message, choices);
         else dialog = SaveDialog.Show(title, message, choices);
     }
 
     private void CloseDialog()
     {
+        previewOnly = false;
         dialog?.Close();
         dialog = null;
         showing = Showing.None;
@@ -425,5 +428,6 @@ public sealed class CampSession : Component
     {
         lastFailure = reason;
         ShowSaveFailed(null);
+        previewOnly = true;
     }
 }

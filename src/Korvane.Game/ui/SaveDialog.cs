@@ -31,7 +31,8 @@ public sealed class SaveDialog
         root = UiRoot.Create("SaveDialog");
         root.CameraDepth = 50;
 
-        var backdrop = Sprite(root.Node, "Backdrop", "White", 20000, 20000, 0);
+        // Wider than any screen shape the root scales to (its height is fixed at 1440 units).
+        var backdrop = Sprite(root.Node, "Backdrop", "White", 8000, 1600, 0);
         backdrop.Color = new Color(0, 0, 0, 0.55f);
         backdrop.Node.AddComponent<UiCollider>().BlocksPointer = true;
 
