@@ -70,4 +70,22 @@ public sealed class AppSaveTests
         Assert.DoesNotContain("already running", output);
         Assert.Contains("lock file", output);
     }
+
+    [WindowFact]
+    public void Minimising_the_window_saves_so_a_kill_afterwards_loses_nothing()
+    {
+        using var temp = new TempDir();
+        using var app = AppProcess.Start("--script", "merge-demo", "--data-dir", temp.Path);
+        Assert.True(app.WaitForOutput("merged three", TimeSpan.FromSeconds(60)), $"the scripted merge did not happen\n{app.Output}");
+        Assert.DoesNotContain("[Camp] Saved", app.Output);
+
+        X11Window.SetMinimised("Korvane", true);
+        Assert.True(app.WaitForOutput("[Camp] Saved (pause).", TimeSpan.FromSeconds(20)), $"minimising did not save\n{app.Output}");
+        app.Kill();                                  // SIGKILL: nothing runs after this
+
+        Assert.True(HasSavedCamp(temp), "the camp is in the store");
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "60", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("camp ready (restored from its save)", output);
+    }
 }
