@@ -8,7 +8,15 @@ namespace Korvane.App;
 
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3;
+    /// <summary>
+    /// Exit codes: 0 a normal end; 1 the window, the screenshot or the data folder failed; 2 a bad option or scene;
+    /// 3 another copy runs on the data folder; 4 the game quit without its last changes written to the save store
+    /// (a rescue copy, when one could be written, holds them and is taken in at the next start).
+    /// </summary>
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3, ExitUnsaved = 4;
+
+    /// <summary>Test hook: "save-failed" or "notice" shows that dialog once the camp is up, to look at it in a window.</summary>
+    public const string ShowDialogVariable = "KORVANE_SHOW_DIALOG";
 
     private static volatile bool interrupted;
 
@@ -43,9 +51,12 @@ public static class Program
         using (instance)
         {
             Application.LanguageOverride = options.Language;
-            // Ctrl+C and a polite kill end the game through its normal quit, so preferences are saved.
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });
+            // Ctrl+C, a polite kill and the launching terminal closing end the game through its normal quit, so the
+            // camp and the preferences are saved. A second signal while a failed save waits for the player quits
+            // without saving (after the rescue copy).
+            using var sigint = OnSignal(PosixSignal.SIGINT);
+            using var sigterm = OnSignal(PosixSignal.SIGTERM);
+            using var sighup = OnSignal(PosixSignal.SIGHUP);
             try
             {
                 return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
@@ -56,6 +67,20 @@ public static class Program
                 return ExitFailure;
             }
         }
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, c =>
+            {
+                c.Cancel = true;
+                Console.Error.WriteLine($"Korvane: {signal}: saving and quitting.");
+                interrupted = true;
+            });
+        }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     private static int RunHeadless(AppOptions o, string dataDir)
@@ -89,6 +114,11 @@ public static class Program
     {
         // The game's shared random follows --seed, so a whole run repeats.
         Zarvo.Korvane.Globals.Seed(o.Seed);
+        // With no one at the window (headless, or a set number of frames) a save that fails at quit is not asked about.
+        Zarvo.Korvane.CampSession.Unattended = o.Headless || o.Frames is not null;
+        string? showDialog = Environment.GetEnvironmentVariable(ShowDialogVariable);
+        if (showDialog == "notice")
+            Zarvo.Korvane.SaveNotices.Post("Your camp was brought back from a backup", "The save file was damaged and has been moved aside; your camp was restored from its last good copy.");
         SceneCatalog.RegisterAll();
         CampScene.Script = o.Script;
         if (!Scenes.Exists(o.Scene))
@@ -105,6 +135,11 @@ public static class Program
 
         while (!engine.HasQuit)
         {
+            if (showDialog == "save-failed" && Zarvo.Korvane.CampSession.Current is { } camp)
+            {
+                camp.PreviewSaveFailure("SAVE_FAILED: failed to save files! (shown on request)");
+                showDialog = null;
+            }
             long next = engine.FrameCount + 1;
             if (shotPath is not null && next == o.ScreenshotFrame) engine.RequestScreenshot(shotPath);
             if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
@@ -122,6 +157,13 @@ public static class Program
         }
         if (shotPath is not null && !shotTaken)
             Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
+        if (Zarvo.Korvane.CampSession.QuitUnsaved)
+        {
+            Console.Error.WriteLine(Zarvo.Korvane.CampSession.RescuePath is { } rescue
+                ? $"Korvane: quit without saving the last changes; a rescue copy is in '{rescue}' and is taken in at the next start."
+                : "Korvane: quit without saving the last changes, and no rescue copy could be written.");
+            return ExitUnsaved;
+        }
         return ExitOk;
     }
 

@@ -18,6 +18,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private bool audioDeviceOpen;
     private IAudioBackend audio = new NullAudioBackend();
     private int appliedFrameRate = int.MinValue;
+    private const int MinimisedFrameRate = 10;
     private bool disposed;
 
     public IGraphicsBackend Graphics => this;
@@ -35,8 +36,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = o.Resizable ? ConfigFlags.ResizableWindow : 0;
-        RL.SetConfigFlags(flags);
+        RL.SetConfigFlags(WindowFlags(o));
         int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
         RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
         if (!RL.IsWindowReady())
@@ -48,6 +48,14 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         ApplyFrameRate(o.TargetFrameRate);
         OpenAudio();
     }
+
+    /// <summary>
+    /// The window's flags. It always runs: without that raylib stops inside the frame that sees the window minimised
+    /// (it waits for events until it is restored), so the engine never hears of the minimise and the game cannot save
+    /// on it.
+    /// </summary>
+    public static ConfigFlags WindowFlags(EngineOptions o) =>
+        ConfigFlags.AlwaysRunWindow | (o.Resizable ? ConfigFlags.ResizableWindow : 0);
 
     private void OpenAudio()
     {
@@ -162,7 +170,9 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     public void EndFrame(int targetFrameRate)
     {
         if (!windowOpen) return;
-        ApplyFrameRate(targetFrameRate);
+        // Minimised, nothing is seen: a few frames a second keep the game's timers and saves going.
+        bool slow = RL.IsWindowMinimized() && (targetFrameRate <= 0 || targetFrameRate > MinimisedFrameRate);
+        ApplyFrameRate(slow ? MinimisedFrameRate : targetFrameRate);
         // Render leaves the frame open so a screenshot can read the back buffer; this swaps it and polls events.
         if (!drawing) RL.BeginDrawing();
         drawing = false;

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Korvane.App.Tests;
 
 /// <summary>Runs the built App in a child process and collects what it prints.</summary>
-internal sealed class AppProcess : IDisposable
+internal sealed partial class AppProcess : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder stdout = new(), stderr = new();
@@ -68,6 +69,15 @@ internal sealed class AppProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>Sends a POSIX signal (SIGHUP 1, SIGINT 2, SIGTERM 15) to the App.</summary>
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>Standard output, then standard error.</summary>
     public string Output { get { lock (gate) return stdout.ToString() + stderr; } }

@@ -15,6 +15,7 @@ internal sealed class ApplicationState
     public event Action<bool>? PauseChanged, FocusChanged;
     public event Action? Quitting;
     public event Action<Exception>? UnobservedTaskException;
+    public readonly List<Func<bool>> WantsToQuit = new();
 
     public void Reset(EngineOptions o)
     {
@@ -26,6 +27,18 @@ internal sealed class ApplicationState
     public void RaiseFocus(bool f) => Safe(() => FocusChanged?.Invoke(f), "FocusChanged");
     public void RaiseQuitting() => Safe(() => Quitting?.Invoke(), "Quitting");
     public void RaiseUnobserved(Exception e) => Safe(() => UnobservedTaskException?.Invoke(e), "UnobservedTaskException");
+
+    /// <summary>Asks every handler whether the quit may go ahead; one false holds it back. A handler that throws does not.</summary>
+    public bool AllowQuit()
+    {
+        bool allow = true;
+        foreach (var ask in WantsToQuit.ToArray())
+        {
+            try { allow &= ask(); }
+            catch (Exception e) { Engine.Current.Report(e, "WantsToQuit"); }
+        }
+        return allow;
+    }
 
     private static void Safe(Action a, string what)
     {
@@ -105,6 +118,12 @@ public static class Application
     public static event Action<bool>? PauseChanged { add => S.PauseChanged += value; remove => S.PauseChanged -= value; }
     public static event Action<bool>? FocusChanged { add => S.FocusChanged += value; remove => S.FocusChanged -= value; }
     public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
+    /// <summary>
+    /// Asked at the end of a frame in which a quit was requested (a window close, <see cref="Quit"/>); a handler that
+    /// answers false keeps the game running and the request is dropped: the next request asks again. Disposing the
+    /// engine quits without asking.
+    /// </summary>
+    public static event Func<bool>? WantsToQuit { add { if (value is not null) S.WantsToQuit.Add(value); } remove { if (value is not null) S.WantsToQuit.Remove(value); } }
     public static event Action<Exception>? UnobservedTaskException { add => S.UnobservedTaskException += value; remove => S.UnobservedTaskException -= value; }
 
     private static CultureInfo SystemCulture()

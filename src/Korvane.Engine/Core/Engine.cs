@@ -160,7 +160,7 @@ public sealed class Engine : IDisposable
     /// <summary>Asks for a PNG of the next rendered frame.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
-    /// <summary>Asks the loop to stop at the end of this frame, with the full quit sequence.</summary>
+    /// <summary>Asks the loop to stop at the end of this frame, with the full quit sequence (unless a <see cref="Application.WantsToQuit"/> handler holds it back).</summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>One frame, in a fixed order of phases.</summary>
@@ -293,7 +293,11 @@ public sealed class Engine : IDisposable
 
         // 19. Frame end
         InputState.ClearFrameFlags();
-        if (QuitRequested) Quit();
+        if (QuitRequested)
+        {
+            if (App.AllowQuit()) Quit();
+            else QuitRequested = false;
+        }
     }
 
     internal event Action<string, bool>? ScreenshotSaved;

@@ -39,10 +39,16 @@ public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
         state.MousePresent = true;
     }
 
-    public PlatformEvents Poll() => new()
+    /// <summary>A close request is reported once, like one click on a window's close button.</summary>
+    public PlatformEvents Poll()
     {
-        Width = Width, Height = Height, Dpi = Dpi, Focused = Focused, Minimized = Minimized, CloseRequested = CloseRequested,
-    };
+        var ev = new PlatformEvents
+        {
+            Width = Width, Height = Height, Dpi = Dpi, Focused = Focused, Minimized = Minimized, CloseRequested = CloseRequested,
+        };
+        CloseRequested = false;
+        return ev;
+    }
 
     public void ReadInput(RawInput into)
     {

@@ -41,26 +41,44 @@ public sealed class SingleInstanceLock : IDisposable
 
     private SingleInstanceLock(FileStream s, string path) { stream = s; LockPath = path; }
 
-    /// <summary>Takes the lock, or returns null when another process (or another holder here) has it.</summary>
+    /// <summary>
+    /// Takes the lock, or returns null when another process (or another holder here) has it. Any other failure (a
+    /// full disk, a folder that cannot be written) is not "held": it throws an <see cref="IOException"/> that says
+    /// what failed.
+    /// </summary>
     public static SingleInstanceLock? TryAcquire(string dir)
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, ".lock");
+        FileStream fs;
+        try { fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) when (IsHeld(e)) { return null; }
+        catch (IOException e) { throw new IOException($"the lock file '{path}' cannot be opened: {e.Message}", e); }
         try
         {
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             try { if (!OperatingSystem.IsMacOS()) fs.Lock(0, 1); }
             catch (PlatformNotSupportedException) { }
+            catch (IOException e) when (IsHeld(e)) { fs.Dispose(); return null; }
             fs.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString());
-            fs.Write(pid);
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString()));
             fs.Flush();
             return new SingleInstanceLock(fs, path);
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            return null;
+            fs.Dispose();
+            throw new IOException($"the lock file '{path}' cannot be written: {e.Message}", e);
         }
+    }
+
+    /// <summary>True when the error says another holder has the file locked, not that the file cannot be used.</summary>
+    internal static bool IsHeld(IOException e)
+    {
+        int code = e.HResult;
+        // Windows: sharing or lock violation. Elsewhere the error number: EWOULDBLOCK/EAGAIN (11 on Linux, 35 on the
+        // BSDs and macOS) from flock, or EACCES (13) from a held record lock.
+        if (OperatingSystem.IsWindows()) return (code & 0xFFFF) is 32 or 33;
+        return OperatingSystem.IsLinux() ? code is 11 or 13 : code is 35 or 13;
     }
 
     public void Dispose()

@@ -86,14 +86,24 @@ public static class CampSave
         return loaded && !store.IsStopped;
     }
 
-    /// <summary>Closes the store (after a last flush of anything still queued).</summary>
-    public static void CloseStore()
+    /// <summary>
+    /// Closes the store, after a last flush of anything still queued unless told not to (a quit that already took the
+    /// rescue copy). False when something queued was not written.
+    /// </summary>
+    public static bool CloseStore(bool flush = true)
     {
-        if (VxSyncManager.Instance is not { } store) return;
-        if (!store.PendingComplete && !store.IsStopped && !store.FlushNow())
-            EngineLog.Error("[Camp] Saves still queued could not be written before closing: " + store.PendingCount + " batches.");
+        if (VxSyncManager.Instance is not { } store) return true;
+        bool written = store.PendingComplete || (flush && !store.IsStopped && store.FlushNow());
+        if (!written)
+            EngineLog.Error("[Camp] Saves still queued could not be written before closing: " + store.PendingCount + " batches (save file '" + StorePath + "').");
         (store as IDisposable)?.Dispose();
+        return written;
     }
+
+    /// <summary>The save store's file, for messages to the player.</summary>
+    public static string StorePath =>
+        (VxSyncManager.Instance as VxSyncManagerSQLite)?.DatabaseInfo.dbPath
+        ?? (VxSaveStorage.TryGetDatabaseInfo(out var info, out _) ? info.dbPath : "(no save file)");
 
     /// <summary>The saved camp, or null when there is none (or it cannot be read).</summary>
     public static CampRecord? Load()

@@ -143,14 +143,29 @@ public sealed class CampLoader : Component
 
 /// <summary>
 /// The running camp: drives the late input step (mover, camera, end of frame), saves every 60 s, on pause, on
-/// focus loss, on Escape and at quit, and retries a failed save until it is written.
+/// focus loss, on Escape and at quit, and retries a failed save until it is written. A quit whose save cannot be
+/// written waits behind a dialog ("Try again" / "Quit without saving"); save notices show in the same kind of dialog.
 /// </summary>
 public sealed class CampSession : Component
 {
     public const float AutoSaveSeconds = 60f;
     public const float RetrySeconds = 5f;
 
+    public const string TryAgain = "Try again", QuitWithoutSaving = "Quit without saving", Ok = "OK", QuitNow = "Quit";
+
     public static CampSession? Current { get; private set; }
+
+    /// <summary>
+    /// No one is there to answer a dialog (a headless run, a run of a set number of frames): a quit whose save
+    /// cannot be written takes the rescue copy, logs it and goes ahead.
+    /// </summary>
+    public static bool Unattended { get; set; }
+
+    /// <summary>True once a camp quit without its last changes written to the store (a rescue copy may hold them).</summary>
+    public static bool QuitUnsaved { get; private set; }
+
+    /// <summary>Where the rescue copy of that quit went; null when none could be written.</summary>
+    public static string? RescuePath { get; private set; }
 
     public Board Board { get; private set; } = null!;
     public CameraManager Camera { get; private set; } = null!;
@@ -164,12 +179,23 @@ public sealed class CampSession : Component
     /// <summary>Raised on each save with its reason and whether it was written.</summary>
     public event Action<string, bool>? Saved;
 
+    /// <summary>The dialog on screen, or null.</summary>
+    public SaveDialog? Dialog => dialog is { IsOpen: true } ? dialog : null;
+
+    private enum Showing { None, Notice, SaveFailed, Rescued }
+
+    private SaveDialog? dialog;
+    private Showing showing;
     private double nextSaveAt, retryAt = double.PositiveInfinity;
-    private bool quitting;
+    private bool quitting, quitAllowed, previewOnly;
+    private string lastFailure = "";
+    private VxSyncManager? watchedStore;
 
     internal void Begin(Board board, bool storeOpen, bool restored)
     {
         Current = this;
+        QuitUnsaved = false;
+        RescuePath = null;
         Board = board;
         StoreOpen = storeOpen;
         RestoredFromSave = restored;
@@ -178,34 +204,97 @@ public sealed class CampSession : Component
         Camera = CampStartup.SetUpCamera(board);
         nextSaveAt = Time.UnscaledSeconds + AutoSaveSeconds;
         Application.Quitting += OnQuitting;
+        Application.WantsToQuit += OnWantsToQuit;
         Application.PauseChanged += OnPause;
         Application.FocusChanged += OnFocus;
+        watchedStore = VxSyncManager.Instance;
+        if (watchedStore is not null) watchedStore.OnWriteFailedEvent += OnWriteFailed;
     }
 
     protected override void OnDestroy()
     {
         Application.Quitting -= OnQuitting;
+        Application.WantsToQuit -= OnWantsToQuit;
         Application.PauseChanged -= OnPause;
         Application.FocusChanged -= OnFocus;
+        if (watchedStore is not null) watchedStore.OnWriteFailedEvent -= OnWriteFailed;
+        CloseDialog();
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
-    private void OnQuitting() { quitting = true; SaveNow("quit"); CampSave.CloseStore(); }
+    private void OnWriteFailed(string code, string message) => lastFailure = code + ": " + message;
+
+    private void OnQuitting()
+    {
+        quitting = true;
+        // A quit that asked first has saved already; one that did not (the engine shut down) saves now.
+        if (!quitAllowed) SaveNow("quit");
+        CampSave.CloseStore(flush: !QuitUnsaved);
+        CloseDialog();
+    }
+
     private void OnPause(bool paused) { if (paused) SaveNow("pause"); }
     private void OnFocus(bool focused) { if (!focused) SaveNow("focus lost"); }
+
+    /// <summary>
+    /// The quit goes ahead once the camp is written. When it cannot be, the dialog holds the quit back; a second quit
+    /// request while it shows quits without saving (rescue copy first). With no one to ask, the rescue copy is
+    /// taken at once.
+    /// </summary>
+    private bool OnWantsToQuit()
+    {
+        if (quitAllowed || Board is null || Board.IsDestroyed) return true;
+        if (previewOnly) CloseDialog();
+        switch (showing)
+        {
+            case Showing.SaveFailed:
+                EngineLog.Warning("[Camp] Asked to quit again while the save could not be written: quitting without saving.");
+                TakeRescueCopy();
+                return AllowQuit();
+            case Showing.Rescued:
+                return AllowQuit();
+        }
+        if (SaveNow("quit")) return AllowQuit();
+        if (Unattended)
+        {
+            TakeRescueCopy();
+            return AllowQuit();
+        }
+        ShowSaveFailed(null);
+        return false;
+    }
+
+    private bool AllowQuit()
+    {
+        quitAllowed = true;
+        return true;
+    }
 
     protected override void Update()
     {
         if (Board is null || quitting) return;
+        double now = Time.UnscaledSeconds;
+        if (Dialog is null)
+        {
+            showing = Showing.None;
+            if (SaveNotices.TakeNext() is { } notice) ShowNotice(notice);
+        }
         if (InputManager.BackKeyPressed)
         {
-            SaveNow("escape");
-            Engine.Current.RequestQuit();
-            return;
+            // Escape answers a notice; a failed save needs one of its buttons.
+            if (showing == Showing.Notice) CloseDialog();
+            else if (showing == Showing.None)
+            {
+                SaveNow("escape");
+                Engine.Current.RequestQuit();
+                return;
+            }
         }
-        double now = Time.UnscaledSeconds;
-        if (now >= retryAt) SaveNow("retry");
-        else if (now >= nextSaveAt)
+        if (now >= retryAt)
+        {
+            if (SaveNow("retry") && showing == Showing.SaveFailed) QuitAfterSave();
+        }
+        else if (now >= nextSaveAt && showing != Showing.SaveFailed)
         {
             // A save in the middle of a drag or a merge waits a moment: the objects on their way are not saved.
             if (IsBusy && now < nextSaveAt + 10) return;
@@ -233,6 +322,7 @@ public sealed class CampSession : Component
         if (!StoreOpen)
         {
             EngineLog.Error("[Camp] Not saved (" + reason + "): the save store is not open.");
+            lastFailure = "the save file could not be opened when the game started";
             LastSaveFailed = true;
             Saved?.Invoke(reason, false);
             return false;
@@ -242,6 +332,7 @@ public sealed class CampSession : Component
         catch (Exception e)
         {
             EngineLog.Exception(e, "camp save");
+            lastFailure = e.Message;
             ok = false;
         }
         LastSaveFailed = !ok;
@@ -254,9 +345,89 @@ public sealed class CampSession : Component
         else
         {
             retryAt = now + RetrySeconds;
+            if (VxSyncManager.Instance is { IsStopped: true } stopped) lastFailure = stopped.ErrorCode + ": " + stopped.ErrorMessage;
             EngineLog.Error("[Camp] The save (" + reason + ") failed; trying again in " + RetrySeconds + " s.");
         }
         Saved?.Invoke(reason, ok);
         return ok;
+    }
+
+    // ------------------------------------------------------------------ dialogs
+
+    private void ShowDialog(Showing kind, string title, string message, params SaveDialog.Choice[] choices)
+    {
+        showing = kind;
+        previewOnly = false;
+        if (dialog is { IsOpen: true }) dialog.Set(title, message, choices);
+        else dialog = SaveDialog.Show(title, message, choices);
+    }
+
+    private void CloseDialog()
+    {
+        previewOnly = false;
+        dialog?.Close();
+        dialog = null;
+        showing = Showing.None;
+    }
+
+    private void ShowNotice(SaveNotice notice) =>
+        ShowDialog(Showing.Notice, notice.Title, notice.Message, new SaveDialog.Choice(Ok, CloseDialog));
+
+    private void ShowSaveFailed(string? stillFailing)
+    {
+        string reason = lastFailure.Length > 0 ? lastFailure : "the save file refused the write";
+        string message = (stillFailing ?? "Your camp's latest changes could not be written to its save file.")
+            + "\nSave file: " + CampSave.StorePath
+            + "\nReason: " + reason
+            + "\nThe game keeps trying every " + RetrySeconds + " s. Quitting without saving keeps a rescue copy that is taken in at the next start.";
+        EngineLog.Error("[Camp] The camp could not be saved at quit (" + reason + "); waiting for the player to try again or quit without saving.");
+        ShowDialog(Showing.SaveFailed, "Your camp could not be saved", message,
+            new SaveDialog.Choice(TryAgain, OnTryAgain),
+            new SaveDialog.Choice(QuitWithoutSaving, OnQuitWithoutSaving));
+    }
+
+    private void OnTryAgain()
+    {
+        if (SaveNow("try again")) QuitAfterSave();
+        else ShowSaveFailed("Still not saved: your camp's latest changes could not be written to its save file.");
+    }
+
+    private void QuitAfterSave()
+    {
+        CloseDialog();
+        quitAllowed = true;
+        Engine.Current.RequestQuit();
+    }
+
+    private void OnQuitWithoutSaving()
+    {
+        bool rescued = TakeRescueCopy();
+        string message = rescued
+            ? "A rescue copy of your unsaved changes was written to:\n" + RescuePath + "\nThe game takes it in when it starts next."
+            : "No rescue copy could be written: the changes since your last save are lost.\nSave file: " + CampSave.StorePath;
+        ShowDialog(Showing.Rescued, rescued ? "Quitting without saving" : "Your changes are lost", message,
+            new SaveDialog.Choice(QuitNow, () => { quitAllowed = true; Engine.Current.RequestQuit(); }));
+    }
+
+    /// <summary>Writes what the store still holds unwritten to a rescue copy; the quit then ends with <see cref="QuitUnsaved"/>.</summary>
+    private bool TakeRescueCopy()
+    {
+        QuitUnsaved = true;
+        string? path = null;
+        bool ok = false;
+        try { ok = VxSyncManager.Instance?.TryWriteRescueCopy(out path) == true && path is not null; }
+        catch (Exception e) { EngineLog.Exception(e, "rescue copy"); }
+        RescuePath = ok ? path : null;
+        if (ok) EngineLog.Error("[Camp] Quitting without saving: the unsaved changes are in the rescue copy '" + path + "', taken in at the next start.");
+        else EngineLog.Error("[Camp] Quitting without saving: no rescue copy could be written; the changes since the last save are lost (save file '" + CampSave.StorePath + "').");
+        return ok;
+    }
+
+    /// <summary>Shows the save-failure dialog as a quit whose save failed would, without quitting (a look at it in a window).</summary>
+    public void PreviewSaveFailure(string reason)
+    {
+        lastFailure = reason;
+        ShowSaveFailed(null);
+        previewOnly = true;
     }
 }
