@@ -181,13 +181,16 @@ public static class StoreClock
 
     public static string Stamp(DateTime utc) => utc.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
 
-    /// <summary>A path that does not exist yet: the base with the stamp, then "-2", "-3", … when taken.</summary>
+    /// <summary>A path that does not exist yet: the base with the time, a millisecond later while that is taken (names sort by time).</summary>
     public static string FreePath(string dir, string before, string after)
     {
-        var stamp = Stamp();
-        var path = Path.Combine(dir, before + stamp + after);
-        for (int i = 2; File.Exists(path) || Directory.Exists(path); i++)
-            path = Path.Combine(dir, before + stamp + "-" + i.ToString(CultureInfo.InvariantCulture) + after);
+        var t = UtcNow();
+        var path = Path.Combine(dir, before + Stamp(t) + after);
+        while (File.Exists(path) || Directory.Exists(path))
+        {
+            t = t.AddMilliseconds(1);
+            path = Path.Combine(dir, before + Stamp(t) + after);
+        }
         return path;
     }
 }

@@ -62,6 +62,12 @@ public static class VxStoreRecovery
             File.Copy(damagedPath, scratch);
             if (File.Exists(damagedPath + "-wal")) File.Copy(damagedPath + "-wal", scratch + "-wal");
             using var c = StoreRows.Open(scratch, false);
+            // Only reads this scratch copy: a schema whose pages point past the end of the file is still read.
+            using (var pragma = c.CreateCommand())
+            {
+                pragma.CommandText = "PRAGMA writable_schema = ON;";
+                pragma.ExecuteNonQuery();
+            }
             bool hasSum;
             try { hasSum = StoreRows.HasChecksumColumn(c); }
             catch (SqliteException e)
@@ -76,9 +82,9 @@ public static class VxStoreRecovery
             Scan(c, "SELECT rowid FROM storage INDEXED BY sqlite_autoindex_storage_1 ORDER BY file;", ids);
             foreach (var id in ids)
             {
-                var row = ReadRow(c, id, sum);
+                var row = ReadRow(c, id, sum, out bool failed);
                 if (row is not null && IsReadable(row)) found.Add(row);
-                else lost++;
+                else if (failed || row is not null) lost++;
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -117,8 +123,9 @@ public static class VxStoreRecovery
         }
     }
 
-    private static StoredRow? ReadRow(SqliteConnection c, long rowid, string sum)
+    private static StoredRow? ReadRow(SqliteConnection c, long rowid, string sum, out bool failed)
     {
+        failed = false;
         try
         {
             using var cmd = c.CreateCommand();
@@ -130,6 +137,7 @@ public static class VxStoreRecovery
         catch (Exception e) when (e is SqliteException or InvalidCastException)
         {
             EngineLog.Warning("[Save] A row of the damaged store cannot be read: " + e.Message);
+            failed = true;
             return null;
         }
     }
