@@ -35,6 +35,8 @@ public static class VxStoreBackups
     public static string? Write(SqliteConnection live, string dbPath)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(dbPath))!;
+        // A copy cut off by a crash leaves its scratch file behind; it was never checked, so it goes.
+        foreach (var stale in Directory.GetFiles(dir, Prefix(dbPath) + "*.db.tmp*")) TryDelete(stale);
         var final = StoreClock.FreePath(dir, Prefix(dbPath), ".db");
         var tmp = final + ".tmp";
         try
