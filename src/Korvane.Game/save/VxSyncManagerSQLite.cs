@@ -49,6 +49,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private SqliteSchema? _schema;
     private SqliteException? _lastError;
     private double _lastBackupAt = double.NaN;
+    private bool _hasChecksumColumn;
 
     /// <summary>Test seam: a write of this file id fails as if the disk refused it.</summary>
     internal Func<string, bool>? FailWriteOf;
@@ -96,6 +97,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             return false;
         }
         _database = new SqliteDatabase(_schema!);
+        _hasChecksumColumn = false;
         if (!_database.IsConnectionOpen)
         {
             if (VxStoreRecovery.IsDamage(_database.LastError)) damage = _database.LastError!.Message;
@@ -107,13 +109,33 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             Exec(connection, "PRAGMA synchronous = FULL;");
             var check = StoreRows.Check(connection, quick: true);
             if (check != "ok") { damage = "the store's check found: " + check; return false; }
-            StoreRows.EnsureChecksumColumn(connection);
+            if (!EnsureChecksumColumn() && VxStoreRecovery.IsDamage(_lastError)) { damage = _lastError!.Message; return false; }
             return true;
         }
         catch (SqliteException e)
         {
             EngineLog.Error("[VxSyncManager] The store did not pass its opening check: " + e.Message);
             if (VxStoreRecovery.IsDamage(e)) damage = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Adds the checksum column to a store made before it. A store that cannot be changed now (opened read-only)
+    /// still loads; its writes fail and are retried, and the column is added by the first write that can.
+    /// </summary>
+    private bool EnsureChecksumColumn()
+    {
+        if (_hasChecksumColumn) return true;
+        try
+        {
+            StoreRows.EnsureChecksumColumn(_database!.Connection!);
+            return _hasChecksumColumn = true;
+        }
+        catch (SqliteException e)
+        {
+            _lastError = e;
+            EngineLog.Warning("[VxSyncManager] The checksum column could not be added yet: " + e.Message);
             return false;
         }
     }
@@ -274,6 +296,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private ErrorStatus? WriteInTransaction(ISyncCommand command)
     {
         _lastError = null;
+        if (!EnsureChecksumColumn()) return FailureOf(command, "the store cannot be changed");
         if (!TryExec("BEGIN IMMEDIATE;")) return FailureOf(command, "could not start a transaction");
         var failed = Write(command);
         if (failed is null && TryExec("COMMIT;")) return null;
