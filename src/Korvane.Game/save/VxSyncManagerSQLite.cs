@@ -772,7 +772,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         EngineLog.Warning("[VxSyncManager] Took in " + copies.Count + " rescue copies: " + last.Count + " files.");
         SaveNotices.Post("Saves brought back",
             "Saves that could not be written when the game last closed were kept aside and are now back in your save file (" + last.Count
-            + " files, kept at " + when + ").");
+            + " files, written at " + when + ").");
     }
 
     /// <summary>Why the store would refuse a copy's writes (an empty protected file, a protected file cleared, text that is no key tree), or null.</summary>
