@@ -87,6 +87,13 @@ public sealed class VxSyncAction
         _payload.Add(action);
     }
 
+    /// <summary>
+    /// Drops the replace and clear actions (and patches) that touch only files in the set: a later batch replaces or
+    /// clears those files anyway. The number of actions dropped.
+    /// </summary>
+    internal int RemoveActionsOn(IReadOnlySet<string> files) =>
+        _payload.RemoveAll(a => a.Patch is { Count: > 0 } patch && patch.Keys.All(files.Contains));
+
     public List<SyncAction> Payload
     {
         get

@@ -213,15 +213,47 @@ public abstract class VxSyncManager
         switch (batch.syncType)
         {
             case SyncType.Asynchronous:
+                Coalesce(batch);
                 _pendingSnapshots.Add(batch);
                 break;
             case SyncType.Synchronous:
+                Coalesce(batch);
                 _pendingSnapshots.Add(batch);
                 Flush(SyncType.Synchronous, ok => flushCallback?.Invoke(ok));
                 break;
         }
         return true;
     }
+
+    /// <summary>
+    /// Before a batch joins the queue, the queued batches (not yet taken by a pass) lose what the new batch
+    /// replaces or clears: only the newest save of a file waits, so saves retried while writes fail do not pile up
+    /// copies of the same files. Order, the other files and a later clear winning over an earlier replace stay as
+    /// they were; a batch left with nothing leaves the queue.
+    /// </summary>
+    private void Coalesce(VxSyncAction newer)
+    {
+        HashSet<string>? superseded = null;
+        foreach (var action in newer.Payload)
+        {
+            if (action.ServerActionType is not (SyncCommandType.save or SyncCommandType.clear_file) || action.Patch is null) continue;
+            foreach (var id in action.Patch.Keys) (superseded ??= new HashSet<string>(StringComparer.Ordinal)).Add(id);
+        }
+        if (superseded is null) return;
+        for (int i = _pendingSnapshots.Count - 1; i >= 0; i--)
+        {
+            var older = _pendingSnapshots[i];
+            if (_taken.Contains(older)) continue;
+            older.RemoveActionsOn(superseded);
+            if (older.Count == 0) _pendingSnapshots.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The batches waiting to be written, oldest first.</summary>
+    protected IReadOnlyList<VxSyncAction> PendingBatches => _pendingSnapshots;
+
+    /// <summary>Every file of the in-memory game state (the newest whole state of the saves).</summary>
+    protected IEnumerable<KeyValuePair<string, VxSyncObject>> GameStateFiles => _gameState._fileData;
 
     // ------------------------------------------------------------------ flushing
 

@@ -7,14 +7,19 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The save store's backend: one SQLite file (WAL mode) with the table "storage" of file ids and the stored text
-/// of their key trees. Every command, a whole write pass, runs in one transaction: it is written whole or not at
-/// all. File ids only ever travel as bound parameters.
+/// of their key trees, each row with the checksum of exactly the bytes written. Every command, a whole write pass,
+/// runs in one transaction: it is written whole or not at all. File ids only ever travel as bound parameters.
+/// A store file SQLite cannot use is moved aside and a fresh one is filled from the newest good backup and the
+/// rows still readable; a row that fails its check comes back from a backup; rolling backups are kept beside it.
 /// </summary>
 public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 {
     public const string DB_TABLE_NAME = "storage";
     public const string DB_PRIMARY_KEY = "file";
     public const string DB_DATA_FIELD = "data";
+
+    /// <summary>The checksum of the row's stored bytes (<see cref="StoreChecksum"/>); rows from before it have none.</summary>
+    public const string DB_CHECKSUM_FIELD = "checksum";
 
     /// <summary>Rows kept aside because their text could not be read start with this; they are never loaded.</summary>
     public const string QUARANTINE_PREFIX = "__quarantine__:";
@@ -42,6 +47,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private readonly SqliteField _primaryKey = new(DB_PRIMARY_KEY, SqliteFieldType.String);
     private SqliteDatabase? _database;
     private SqliteSchema? _schema;
+    private SqliteException? _lastError;
+    private double _lastBackupAt = double.NaN;
+    private bool _hasChecksumColumn;
 
     /// <summary>Test seam: a write of this file id fails as if the disk refused it.</summary>
     internal Func<string, bool>? FailWriteOf;
@@ -63,13 +71,180 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         var table = new SqliteTable(DB_TABLE_NAME, DB_PRIMARY_KEY, SqliteFieldType.String);
         table.AddField(DB_DATA_FIELD, SqliteFieldType.String, false);
+        table.AddField(DB_CHECKSUM_FIELD, SqliteFieldType.String, true);
         _schema = new SqliteSchema(dbInfo, table);
-        _database = new SqliteDatabase(_schema);
-        if (!_database.IsConnectionOpen || !TryExec("PRAGMA synchronous = FULL;"))
+        if (TryOpen(out var damage)) return;
+        if (damage is not null)
         {
-            EngineLog.Error("Failed to open database!");
-            ThrowInternalError("DB_OPEN_FAILED", "Failed to open the database");
-            FatalFailure.Report("DB_OPEN_FAILED", "The save database could not be opened: " + dbInfo.dbPath);
+            RecoverDamagedStore(damage);
+            return;
+        }
+        EngineLog.Error("Failed to open database!");
+        ThrowInternalError("DB_OPEN_FAILED", "Failed to open the database");
+        FatalFailure.Report("DB_OPEN_FAILED", "The save database could not be opened: " + dbInfo.dbPath);
+    }
+
+    /// <summary>
+    /// Opens the store and checks it (quick check, checksum column). False when it is not usable; the reason is
+    /// given in <paramref name="damage"/> when the file itself is damaged (not merely busy or locked).
+    /// </summary>
+    private bool TryOpen(out string? damage)
+    {
+        damage = null;
+        if (VxStoreRecovery.IsBlockedPath(dbInfo.dbPath))
+        {
+            damage = "a folder is where the store file should be";
+            return false;
+        }
+        _database = new SqliteDatabase(_schema!);
+        _hasChecksumColumn = false;
+        if (!_database.IsConnectionOpen)
+        {
+            if (VxStoreRecovery.IsDamage(_database.LastError)) damage = _database.LastError!.Message;
+            return false;
+        }
+        try
+        {
+            var connection = _database.Connection!;
+            Exec(connection, "PRAGMA synchronous = FULL;");
+            var check = StoreRows.Check(connection, quick: true);
+            if (check != "ok") { damage = "the store's check found: " + check; return false; }
+            if (!EnsureChecksumColumn() && VxStoreRecovery.IsDamage(_lastError)) { damage = _lastError!.Message; return false; }
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            EngineLog.Error("[VxSyncManager] The store did not pass its opening check: " + e.Message);
+            if (VxStoreRecovery.IsDamage(e)) damage = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Adds the checksum column to a store made before it. A store that cannot be changed now (opened read-only)
+    /// still loads; its writes fail and are retried, and the column is added by the first write that can.
+    /// </summary>
+    private bool EnsureChecksumColumn()
+    {
+        if (_hasChecksumColumn) return true;
+        try
+        {
+            StoreRows.EnsureChecksumColumn(_database!.Connection!);
+            return _hasChecksumColumn = true;
+        }
+        catch (SqliteException e)
+        {
+            _lastError = e;
+            EngineLog.Warning("[VxSyncManager] The checksum column could not be added yet: " + e.Message);
+            return false;
+        }
+    }
+
+    private static void Exec(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Closes the connection without folding its WAL into the file, so a damaged file is left exactly as it is.</summary>
+    private void CloseWithoutCheckpoint()
+    {
+        if (_database?.Connection is { } c && _database.IsConnectionOpen)
+        {
+            try { SQLitePCL.raw.sqlite3_db_config(c.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _); }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or EntryPointNotFoundException)
+            {
+                EngineLog.Warning("[VxSyncManager] Could not keep the WAL on close: " + e.Message);
+            }
+        }
+        _database?.CloseConnectionImmediately();
+    }
+
+    /// <summary>
+    /// The store file cannot be used: moves it aside untouched, opens a fresh store, fills it from the newest
+    /// backup that passes its check, then takes in every row of the damaged file that can still be read (they are
+    /// newer than any backup), and tells the player. False (the store stops, nothing is written) when the file
+    /// could not be moved aside or the fresh store could not be made.
+    /// </summary>
+    private bool RecoverDamagedStore(string why)
+    {
+        EngineLog.Error("[VxSyncManager] The save store is damaged (" + why + "); it is moved aside and a fresh one is made.");
+        CloseWithoutCheckpoint();
+        var aside = VxStoreRecovery.MoveAside(dbInfo.dbPath, out var moveError);
+        if (aside is null || File.Exists(dbInfo.dbPath) || Directory.Exists(dbInfo.dbPath))
+        {
+            var message = "The save store is damaged and could not be moved aside (" + moveError + "); nothing is written so it stays as it is.";
+            ThrowInternalError("DB_DAMAGED", message);
+            FatalFailure.Report("DB_DAMAGED", message);
+            SaveNotices.Post("Your saves could not be opened",
+                "The save file " + dbInfo.dbPath + " is damaged and could not be moved aside. The game does not save this time, so the file stays exactly as it is.");
+            return false;
+        }
+        ErrorReporting.RecordException("DB_DAMAGED", "The save store was damaged (" + why + ") and moved to " + aside);
+        SaveAnalytics.SendSaveEvent("db_damaged");
+
+        if (!TryOpen(out _))
+        {
+            var message = "A fresh save store could not be made after the damaged one was moved to " + aside + ".";
+            ThrowInternalError("DB_OPEN_FAILED", message);
+            FatalFailure.Report("DB_OPEN_FAILED", message);
+            SaveNotices.Post("Your saves could not be opened",
+                "The save file was damaged and is kept at " + aside + ". A new save file could not be made, so the game does not save this time.");
+            return false;
+        }
+
+        var rows = new Dictionary<string, StoredRow>(StringComparer.Ordinal);
+        var backup = VxStoreBackups.NewestGood(dbInfo.dbPath);
+        if (backup is { } b) foreach (var row in b.Rows) rows[row.File] = row;
+        var readable = VxStoreRecovery.ReadWhatCanBeRead(aside, out int lost);
+        int recovered = 0;
+        foreach (var row in readable)
+        {
+            // A protected file that lost its data in the damaged file keeps the backup's data.
+            if (ProtectedFiles.Contains(row.File) && rows.ContainsKey(row.File) && !SyncObjectHasData(row.File, row.ReadTree())) continue;
+            rows[row.File] = row;
+            recovered++;
+        }
+        bool written = rows.Count == 0 || WriteRows(rows.Values);
+        var connection = _database!.Connection!;
+        if (!written || StoreRows.Check(connection, quick: false) != "ok")
+        {
+            var message = "The saves taken from the backup and the damaged file could not be written to the fresh store.";
+            ThrowInternalError("DB_RECOVERY_FAILED", message);
+            FatalFailure.Report("DB_RECOVERY_FAILED", message);
+            SaveNotices.Post("Your saves could not be brought back",
+                "The save file was damaged and is kept at " + aside + ". Writing what could be saved from it failed, so the game does not save this time.");
+            return false;
+        }
+
+        var text = new System.Text.StringBuilder("The save file was damaged. It is kept unchanged at " + aside + ". ");
+        if (backup is { } used) text.Append("The saves were brought back from the backup of " + VxStoreBackups.TakenAt(used.Path) + " (" + used.Rows.Count + " files). ");
+        else text.Append("No backup could be used. ");
+        text.Append(recovered > 0 ? recovered + " files were read back from the damaged file. " : "Nothing could be read back from the damaged file. ");
+        if (lost > 0) text.Append(lost + " files could not be read and stay only in the kept file.");
+        SaveNotices.Post("Your saves were repaired", text.ToString().TrimEnd());
+        EngineLog.Warning("[VxSyncManager] " + text);
+        return true;
+    }
+
+    /// <summary>Writes rows as they are (bytes and checksums) in one transaction; false (rolled back) on any failure.</summary>
+    private bool WriteRows(IEnumerable<StoredRow> rows)
+    {
+        var connection = _database?.Connection;
+        if (connection is null) return false;
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            foreach (var row in rows) StoreRows.Put(connection, tx, row);
+            tx.Commit();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            _lastError = e as SqliteException;
+            EngineLog.Error("[VxSyncManager] Writing rows failed: " + e.Message);
+            return false;
         }
     }
 
@@ -97,19 +272,50 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             answer(ERROR_RESPONSE_STATUS, refused);
             return;
         }
-        if (!TryExec("BEGIN IMMEDIATE;"))
+        var failed = WriteInTransaction(command);
+        if (failed is not null && VxStoreRecovery.IsDamage(_lastError))
         {
-            answer(ERROR_RESPONSE_STATUS, FailureOf(command, "could not start a transaction"));
-            return;
+            // The file went bad under a running game: the game state in memory is the newest whole state.
+            if (!RecoverDamagedStore(_lastError!.Message))
+            {
+                answer(ERROR_RESPONSE_STATUS, new ErrorStatus(ErrorCode, ErrorMessage));
+                return;
+            }
+            failed = WriteGameState() ? WriteInTransaction(command) : FailureOf(command, "the game state could not be written to the fresh store");
         }
-        var failed = Write(command);
-        if (failed is null && TryExec("COMMIT;"))
+        if (failed is null)
         {
             answer(OK_RESPONSE_STATUS, NO_ERROR_STATUS);
+            BackUpIfDue(false);
             return;
         }
+        answer(ERROR_RESPONSE_STATUS, failed.Value);
+    }
+
+    /// <summary>Runs a validated command in one transaction; the failure (rolled back), or null when committed.</summary>
+    private ErrorStatus? WriteInTransaction(ISyncCommand command)
+    {
+        _lastError = null;
+        if (!EnsureChecksumColumn()) return FailureOf(command, "the store cannot be changed");
+        if (!TryExec("BEGIN IMMEDIATE;")) return FailureOf(command, "could not start a transaction");
+        var failed = Write(command);
+        if (failed is null && TryExec("COMMIT;")) return null;
+        var error = _lastError;
         TryExec("ROLLBACK;");
-        answer(ERROR_RESPONSE_STATUS, failed ?? FailureOf(command, "the commit failed"));
+        _lastError = error;
+        return failed ?? FailureOf(command, "the commit failed");
+    }
+
+    /// <summary>Writes every file of the game state in memory (after the store was rebuilt from a backup).</summary>
+    private bool WriteGameState()
+    {
+        var rows = new List<StoredRow>();
+        foreach (var (file, tree) in GameStateFiles)
+        {
+            if (tree.IsEmpty()) continue;
+            rows.Add(StoreRows.FromText(file, tree.WriteToJson()));
+        }
+        return rows.Count == 0 || WriteRows(rows);
     }
 
     private static ErrorStatus FailureOf(ISyncCommand command, string why) => command switch
@@ -172,17 +378,13 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             case SaveServerAction save:
                 foreach (var (id, text) in save.Data)
-                {
-                    if (FailWriteOf?.Invoke(id) == true || _database!.ReplaceRowInTable(DB_TABLE_NAME, Row(id, text)) != 1)
+                    if (!TryStore(id, () => StoreRows.Put(_database!.Connection!, null, StoreRows.FromText(id, text ?? ""))))
                         return new("SAVE_FAILED", "failed to save files!");
-                }
                 return null;
             case ClearFileServerAction clear:
                 foreach (var (id, _) in clear.Data)
-                {
-                    if (FailWriteOf?.Invoke(id) == true || _database!.DeleteRowInTable(DB_TABLE_NAME, new SqliteField(DB_PRIMARY_KEY, SqliteFieldType.String, id)) < 0)
+                    if (!TryStore(id, () => StoreRows.Delete(_database!.Connection!, null, id)))
                         return new("CLEARFILE_FAILED", "failed to clear file: " + id);
-                }
                 return null;
             case SequenceServerAction seq:
                 foreach (var sub in SequenceItems(seq))
@@ -193,11 +395,23 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
     }
 
-    private static List<SqliteField> Row(string id, string text) => new()
+    /// <summary>One row's write inside the open transaction; false (the error kept) when it failed.</summary>
+    private bool TryStore(string id, Action write)
     {
-        new SqliteField(DB_PRIMARY_KEY, SqliteFieldType.String, id),
-        new SqliteField(DB_DATA_FIELD, SqliteFieldType.String, text ?? ""),
-    };
+        if (FailWriteOf?.Invoke(id) == true) return false;
+        if (_database?.Connection is null || !_database.IsConnectionOpen) return false;
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            _lastError = e as SqliteException;
+            EngineLog.Error("[VxSyncManager] Writing the file '" + id + "' failed: " + e.Message);
+            return false;
+        }
+    }
 
     private bool TryExec(string sql)
     {
@@ -212,6 +426,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
+            _lastError = e as SqliteException;
             EngineLog.Error("[VxSyncManager] Statement failed: " + sql + " reason=" + e.Message);
             return false;
         }
@@ -219,20 +434,19 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 
     // ------------------------------------------------------------------ reading
 
-    /// <summary>All rows (file, data) in table order; false when the read failed.</summary>
-    private bool TryReadRows(string sql, IReadOnlyList<KeyValuePair<string, object?>>? parameters, out List<(string? file, string? data)> rows)
+    /// <summary>All rows as stored (bytes and checksums); false, with the error kept, when the read failed.</summary>
+    private bool TryReadStoredRows(out List<StoredRow> rows)
     {
         rows = new();
-        if (_database is null) return false;
+        if (_database?.Connection is not { } connection || !_database.IsConnectionOpen) return false;
         try
         {
-            var result = _database.Query(sql, parameters);
-            if (result is null) return false;
-            foreach (var row in result.rows) rows.Add((row.GetString(DB_PRIMARY_KEY), row.GetString(DB_DATA_FIELD)));
+            rows = StoreRows.ReadAll(connection);
             return true;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException)
         {
+            _lastError = e as SqliteException;
             EngineLog.Error("[VxSyncManager] Query failed! " + e.Message);
             return false;
         }
@@ -240,12 +454,20 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 
     /// <summary>
     /// Fills the game state from the table. Only a truly empty table is a new player; a missing world map or player
-    /// data is added without touching any row that exists. A failed read stops the load with the fatal failure,
-    /// and an unreadable row is kept aside under a backup id (for a critical file the load stops instead).
+    /// data is added without touching any row that exists. Rescue copies left by an earlier run are taken in first.
+    /// A damaged file is moved aside and rebuilt; a row that fails its checksum or does not read comes back from the
+    /// newest backup that holds it whole (the raw text is kept aside under a quarantine id); with no backup, an
+    /// unreadable critical file stops the load untouched and any other is kept aside. A load that went well is
+    /// followed by the session's first backup.
     /// </summary>
     public override void LoadGameState(Action<bool>? callback)
     {
-        if (IsStopped || !TryReadRows("SELECT file, data FROM storage;", null, out var rows))
+        if (!IsStopped) ImportRescueCopies();
+        List<StoredRow> rows = new();
+        bool read = !IsStopped && TryReadStoredRows(out rows);
+        if (!read && !IsStopped && VxStoreRecovery.IsDamage(_lastError) && RecoverDamagedStore(_lastError!.Message))
+            read = TryReadStoredRows(out rows);
+        if (!read)
         {
             const string message = "The save database could not be read; nothing is loaded or written.";
             if (!IsStopped) ThrowInternalError("LOAD_FAILED", message);
@@ -257,14 +479,16 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         if (isNew) EngineLog.Warning("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
 
         var batch = new VxSyncAction(SyncType.Offline);
-        foreach (var (file, data) in rows)
+        foreach (var row in rows)
         {
+            var file = row.File;
             if (string.IsNullOrEmpty(file)) { EngineLog.Error("[VxSyncManager] Found empty data in database??"); continue; }
             if (file.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) continue;
-            if (!VxSyncObject.TryParse(data, out var tree))
+            var tree = row.ReadTree();
+            if (tree is null)
             {
-                if (!HandleUnreadableRow(file, data ?? "")) { callback?.Invoke(false); return; }
-                continue;
+                if (!HandleBadRow(row, out tree)) { callback?.Invoke(false); return; }
+                if (tree is null) continue;
             }
             bool protection = EnableFileProtection;
             EnableFileProtection = false;
@@ -291,28 +515,48 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             added |= ApplyActionToGameState(SyncType.Asynchronous, new SyncAction_ReplaceFile(VxSaveLoad.PLAYER, player));
         }
         if (added) EngineLog.Info("[VxSyncManager] Created the new-player files that were missing.");
-        Flush(SyncType.Synchronous, callback);
+        Flush(SyncType.Synchronous, ok =>
+        {
+            if (ok) BackUpIfDue(true);
+            callback?.Invoke(ok);
+        });
     }
 
-    /// <summary>Moves an unreadable row to a backup id (one transaction) and reports it; false when the load must stop.</summary>
-    private bool HandleUnreadableRow(string file, string raw)
+    /// <summary>
+    /// A row that fails its checksum or does not read as a key tree. Its raw bytes are kept aside under a quarantine
+    /// id and the row comes back from the newest backup that holds it whole (<paramref name="restored"/>); with no
+    /// backup, a critical file stops the load and stays untouched, any other is only kept aside. False when the
+    /// load must stop.
+    /// </summary>
+    private bool HandleBadRow(StoredRow row, out VxSyncObject? restored)
     {
-        var preview = raw.Length > 200 ? raw[..200] + "…" : raw;
-        if (CriticalFiles.Contains(file))
+        restored = null;
+        var file = row.File;
+        var preview = row.Preview();
+        var from = VxStoreBackups.FindRow(dbInfo.dbPath, file);
+        bool critical = CriticalFiles.Contains(file);
+        if (from is null && critical)
         {
             var message = "The saved file '" + file + "' cannot be read; it is left untouched and the game stops.";
             ErrorReporting.RecordException("SAVE_CORRUPT_ROW", message + " text=" + preview, new Dictionary<string, string> { ["corrupt_file"] = file });
             ThrowInternalError("LOAD_CORRUPT_FILE", message);
             FatalFailure.Report("LOAD_CORRUPT_FILE", message);
+            SaveNotices.Post("A save could not be read",
+                "The saved file '" + file + "' is damaged and no backup holds it. It is left exactly as it is and the game does not save, so nothing is written over it.");
             return false;
         }
         var backupId = QUARANTINE_PREFIX + file + "#" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfffffff", CultureInfo.InvariantCulture);
+        var kept = new StoredRow(backupId, row.Bytes, StoreChecksum.Of(row.Bytes));
         bool moved = TryExec("BEGIN IMMEDIATE;");
         if (moved)
         {
-            moved = FailWriteOf?.Invoke(backupId) != true
-                    && _database!.ReplaceRowInTable(DB_TABLE_NAME, Row(backupId, raw)) == 1
-                    && _database.DeleteRowInTable(DB_TABLE_NAME, new SqliteField(DB_PRIMARY_KEY, SqliteFieldType.String, file)) == 1
+            var connection = _database!.Connection!;
+            moved = TryStore(backupId, () => StoreRows.Put(connection, null, kept))
+                    && TryStore(file, () =>
+                    {
+                        if (from is { } f) StoreRows.Put(connection, null, f.Row);
+                        else StoreRows.Delete(connection, null, file);
+                    })
                     && TryExec("COMMIT;");
             if (!moved) TryExec("ROLLBACK;");
         }
@@ -321,20 +565,40 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             var message = "The saved file '" + file + "' cannot be read and could not be kept aside; the game stops so it is not overwritten.";
             ThrowInternalError("LOAD_FAILED", message);
             FatalFailure.Report("LOAD_FAILED", message);
+            SaveNotices.Post("A save could not be read", "The saved file '" + file + "' is damaged and could not be kept aside. The game does not save, so nothing is written over it.");
             return false;
         }
         ErrorReporting.RecordException("SAVE_CORRUPT_ROW", "Unreadable saved file '" + file + "' kept aside as '" + backupId + "'. text=" + preview,
             new Dictionary<string, string> { ["corrupt_file"] = file });
         SaveAnalytics.SendSaveEvent("corrupt_row");
         OnFileQuarantined?.Invoke(file, backupId);
+        if (from is { } used)
+        {
+            restored = used.Tree;
+            SaveNotices.Post("A save was brought back from a backup",
+                "The saved file '" + file + "' was damaged. It was brought back from the backup of " + VxStoreBackups.TakenAt(used.Path)
+                + "; the damaged text is kept in the save file as '" + backupId + "'.");
+        }
+        else
+        {
+            SaveNotices.Post("A save could not be read",
+                "The saved file '" + file + "' was damaged and no backup holds it; it starts afresh. The damaged text is kept in the save file as '" + backupId + "'.");
+        }
         return true;
     }
 
-    /// <summary>Reads one file into the game state; true when absent (nothing loaded), false when its text is unreadable.</summary>
+    /// <summary>Reads one file into the game state; true when absent (nothing loaded), false when it fails its check or does not read.</summary>
     public bool LoadFileImmediate(string fileId)
     {
-        if (!TryReadRows("SELECT file, data FROM storage WHERE file = @file;", [new("@file", fileId)], out var rows) || rows.Count == 0) return true;
-        if (!VxSyncObject.TryParse(rows[0].data, out var tree))
+        StoredRow? row;
+        try { row = _database?.Connection is { } c && _database.IsConnectionOpen ? StoreRows.ReadOne(c, fileId) : null; }
+        catch (SqliteException e)
+        {
+            EngineLog.Error("[VxSyncManager] Query failed! " + e.Message);
+            return true;
+        }
+        if (row is null) return true;
+        if (row.ReadTree() is not { } tree)
         {
             EngineLog.Error("[VxSyncManager] Invalid row while loading");
             ErrorReporting.RecordException("SAVE_CORRUPT_ROW", "Unreadable saved file '" + fileId + "' read on its own; not loaded.");
@@ -346,28 +610,28 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// <summary>True when the table has no row; a failed read throws.</summary>
     public bool IsEmpty()
     {
-        if (!TryReadRows("SELECT file, data FROM storage LIMIT 1;", null, out var rows)) throw new InvalidOperationException("no active connection");
+        if (!TryReadStoredRows(out var rows)) throw new InvalidOperationException("no active connection");
         return rows.Count == 0;
     }
 
     /// <summary>The stored rows as they are in the table (file id to text), for checks and tools; null when unreadable.</summary>
     public Dictionary<string, string>? ReadAllRows()
     {
-        if (!TryReadRows("SELECT file, data FROM storage;", null, out var rows)) return null;
+        if (!TryReadStoredRows(out var rows)) return null;
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (file, data) in rows) if (file is not null) map[file] = data ?? "";
+        foreach (var row in rows) map[row.File] = System.Text.Encoding.UTF8.GetString(row.Bytes);
         return map;
     }
 
     public override void QueryAllData()
     {
         EngineLog.Warning("[VxSyncManager] ====================== QUERY ALL DATA:");
-        if (!TryReadRows("SELECT file, data FROM storage;", null, out var rows)) { EngineLog.Error("[VxSyncManager] Query failed!"); return; }
+        if (!TryReadStoredRows(out var rows)) { EngineLog.Error("[VxSyncManager] Query failed!"); return; }
         EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "[VxSyncManager] Query result: found {0} files", rows.Count));
-        foreach (var (file, data) in rows)
+        foreach (var row in rows)
         {
-            if (string.IsNullOrEmpty(file) || string.IsNullOrEmpty(data)) EngineLog.Error("Found empty data in database??");
-            else EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "   [{0}] {1}", file, data));
+            if (string.IsNullOrEmpty(row.File) || row.Bytes.Length == 0) EngineLog.Error("Found empty data in database??");
+            else EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "   [{0}] {1}", row.File, System.Text.Encoding.UTF8.GetString(row.Bytes)));
         }
     }
 
@@ -380,6 +644,158 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     }
 
     public void Dispose() => _database?.CloseConnectionImmediately();
+
+    // ------------------------------------------------------------------ backups
+
+    /// <summary>
+    /// Takes a backup of the store now (checked after writing, the newest three kept); its path, or null when the
+    /// store is not open, holds nothing or the copy did not pass.
+    /// </summary>
+    public string? BackUpNow()
+    {
+        if (IsStopped || _database?.Connection is not { } connection || !_database.IsConnectionOpen) return null;
+        if (!TryReadStoredRows(out var rows) || rows.Count == 0) return null;
+        _lastBackupAt = Now();
+        return VxStoreBackups.Write(connection, dbInfo.dbPath);
+    }
+
+    /// <summary>A backup at the start of the session, then at most one every <see cref="VxStoreBackups.IntervalMinutes"/>.</summary>
+    private void BackUpIfDue(bool sessionStart)
+    {
+        if (!sessionStart && !double.IsNaN(_lastBackupAt) && Now() - _lastBackupAt < VxStoreBackups.IntervalMinutes * 60) return;
+        if (!sessionStart && double.IsNaN(_lastBackupAt)) return; // the first one waits for the end of the load
+        BackUpNow();
+    }
+
+    // ------------------------------------------------------------------ rescue copies
+
+    /// <summary>
+    /// Writes every batch still queued (packed in order: the newest text of each file, clears as clears) to a rescue
+    /// file beside the store, else in the temporary folder, written atomically; the next start takes it in.
+    /// </summary>
+    public override bool TryWriteRescueCopy(out string? path)
+    {
+        path = null;
+        if (PendingBatches.Count == 0) return false;
+        var commands = GeneratePackedServerActionListFromSnapshotList(PendingBatches);
+        if (commands is null) return false;
+        var ops = new List<RescueOp>();
+        foreach (var command in commands)
+        {
+            switch (command)
+            {
+                case SaveServerAction save: foreach (var (id, text) in save.Data) ops.Add(new RescueOp(id, text ?? "")); break;
+                case ClearFileServerAction clear: foreach (var (id, _) in clear.Data) ops.Add(new RescueOp(id, null)); break;
+            }
+        }
+        if (ops.Count == 0) return false;
+        path = VxStoreRescue.Write(dbInfo.dbPath, ops);
+        if (path is null)
+        {
+            ErrorReporting.RecordException("RESCUE_FAILED", "No rescue copy could be written for " + ops.Count + " queued writes.");
+            return false;
+        }
+        EngineLog.Warning("[VxSyncManager] Wrote a rescue copy of " + ops.Count + " queued writes to " + path);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes in the rescue copies of this store left by an earlier run, oldest first and newest last, in one
+    /// transaction that is checked before it is committed; each copy taken in is renamed ".imported". A copy that
+    /// is broken or would write what the store refuses is logged and kept as it is, never applied in part.
+    /// </summary>
+    private void ImportRescueCopies()
+    {
+        if (_database?.Connection is not { } connection || !_database.IsConnectionOpen) return;
+        var identity = VxStoreRescue.Identity(dbInfo.dbPath);
+        var copies = new List<RescueCopy>();
+        foreach (var path in VxStoreRescue.Find(dbInfo.dbPath))
+        {
+            var copy = VxStoreRescue.TryRead(path, out var why);
+            if (copy is not null && copy.Store != identity) continue; // another data folder's copy
+            if (copy is not null && RefusedOp(copy) is { } refused) { copy = null; why = refused; }
+            if (copy is null)
+            {
+                var message = "The rescue copy " + path + " cannot be taken in (" + why + "); it is kept as it is.";
+                EngineLog.Error("[VxSyncManager] " + message);
+                ErrorReporting.RecordException("RESCUE_BROKEN", message);
+                SaveNotices.Post("A rescue copy could not be used", "Saves kept at an earlier quit could not be read back. The file is kept at " + path + ".");
+                continue;
+            }
+            copies.Add(copy);
+        }
+        if (copies.Count == 0) return;
+        copies.Sort((x, y) => string.CompareOrdinal(x.Written, y.Written) is var c && c != 0 ? c : string.CompareOrdinal(x.Path, y.Path));
+
+        var last = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var renamed = new List<string>();
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            foreach (var copy in copies)
+            {
+                foreach (var op in copy.Ops)
+                {
+                    if (op.Text is null) StoreRows.Delete(connection, tx, op.File);
+                    else StoreRows.Put(connection, tx, StoreRows.FromText(op.File, op.Text));
+                    last[op.File] = op.Text;
+                }
+            }
+            foreach (var (file, text) in last)
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = "SELECT file, CAST(data AS BLOB), checksum FROM storage WHERE file = @file;";
+                cmd.Parameters.AddWithValue("@file", file);
+                var back = StoreRows.Read(cmd);
+                bool ok = text is null ? back.Count == 0 : back.Count == 1 && back[0].Check(out var t) == StoredRowState.Ok && t == text;
+                if (!ok) throw new InvalidOperationException("the file '" + file + "' did not read back as written");
+            }
+            foreach (var copy in copies)
+            {
+                if (!VxStoreRescue.MarkImported(copy.Path)) throw new IOException("the copy " + copy.Path + " could not be marked as taken in");
+                renamed.Add(copy.Path);
+            }
+            tx.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            foreach (var path in renamed) UndoMark(path);
+            var message = "The rescue copies could not be taken in (" + e.Message + "); they are kept as they are.";
+            EngineLog.Error("[VxSyncManager] " + message);
+            ErrorReporting.RecordException("RESCUE_FAILED", message);
+            SaveNotices.Post("A rescue copy could not be used", "Saves kept at an earlier quit could not be written to the save file. They are kept at "
+                + string.Join(", ", copies.Select(c => c.Path)) + ".");
+            return;
+        }
+        var when = copies[^1].Written;
+        EngineLog.Warning("[VxSyncManager] Took in " + copies.Count + " rescue copies: " + last.Count + " files.");
+        SaveNotices.Post("Saves brought back",
+            "Saves that could not be written when the game last closed were kept aside and are now back in your save file (" + last.Count
+            + " files, written at " + when + ").");
+    }
+
+    /// <summary>Why the store would refuse a copy's writes (an empty protected file, a protected file cleared, text that is no key tree), or null.</summary>
+    private static string? RefusedOp(RescueCopy copy)
+    {
+        foreach (var op in copy.Ops)
+        {
+            if (op.Text is null)
+            {
+                if (ProtectedFiles.Contains(op.File)) return "it clears the protected file '" + op.File + "'";
+                continue;
+            }
+            if (!VxSyncObject.TryParse(op.Text, out var tree)) return "the text of '" + op.File + "' is not a key tree";
+            if (ProtectedFiles.Contains(op.File) && !SyncObjectHasData(op.File, tree)) return "it empties the protected file '" + op.File + "'";
+        }
+        return null;
+    }
+
+    private static void UndoMark(string path)
+    {
+        try { if (File.Exists(path + VxStoreRescue.ImportedSuffix)) File.Move(path + VxStoreRescue.ImportedSuffix, path, overwrite: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Error("[VxSyncManager] Could not undo the mark of " + path + ": " + e.Message); }
+    }
 
     private static VxSyncObject DefaultWorldMap()
     {

@@ -183,22 +183,6 @@ public class SaveStoreTests : SaveTest
         finally { VxSyncManagerSQLite.NewGameStarting -= count; }
     }
 
-    [Fact]
-    public void A_read_failure_is_fatal_and_writes_nothing()
-    {
-        File.WriteAllText(DbPath, "this is not a database file at all, just text that fills the header page......................");
-        var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(DbPath, "qj_db"));
-        VxSyncManager.SetEnabled(true);
-        VxSyncManager.CreateInstance(store, null);
-        bool? ok = null;
-        store.LoadGameState(r => ok = r);
-        Assert.False(ok);
-        Assert.True(store.IsStopped);
-        Assert.NotEmpty(Fatal);
-        Assert.StartsWith("this is not a database", File.ReadAllText(DbPath));
-        store.Dispose();
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("relative/qj_db.db")]

@@ -45,6 +45,7 @@ public sealed partial class SqliteDatabase : IDisposable
         }
         catch (Exception e)
         {
+            Remember(e);
             EngineLog.Exception(e, "[SQLITE] CreateSchema");
             EngineLog.Error($"[SQLITE] could not create the tables of database {_info.dbName}, reason={e.Message}");
             CloseConnectionImmediately();
@@ -52,6 +53,12 @@ public sealed partial class SqliteDatabase : IDisposable
     }
 
     public SqliteConnection? Connection => _connection;
+
+    /// <summary>The SQLite error of the last open, create or write that failed (null after one that succeeded).</summary>
+    public SqliteException? LastError { get; private set; }
+
+    /// <summary>Keeps the error of a failed operation so the caller can tell a damaged file from a busy one.</summary>
+    private void Remember(Exception e) => LastError = e as SqliteException ?? (e.InnerException as SqliteException) ?? LastError;
 
     /// <summary>
     /// Opens a fresh connection (closing any previous one). Returns false, after logging the error,
@@ -66,6 +73,7 @@ public sealed partial class SqliteDatabase : IDisposable
             EngineLog.Error($"[SQLITE] cannot open database {_info.dbName}: the database path is empty");
             return false;
         }
+        LastError = null;
         try
         {
             _connection.Open();
@@ -81,6 +89,7 @@ public sealed partial class SqliteDatabase : IDisposable
         }
         catch (Exception e)
         {
+            Remember(e);
             EngineLog.Error($"[SQLITE] could not open database {_info.dbPath}, reason={e.Message}");
             try { _connection.Close(); } catch (Exception) { /* already broken */ }
             return false;
@@ -234,6 +243,7 @@ public sealed partial class SqliteDatabase : IDisposable
         {
             cmd = NewCommand(text);
             foreach (var f in row) Bind(cmd, "@" + f.name, f.value);
+            LastError = null;
             var changed = cmd.ExecuteNonQuery();
             if (changed == 1) return 1;
             EngineLog.Error($"[SQLITE] Tried to update a row in table {tableName} but got unexpected result={changed}");
@@ -241,6 +251,7 @@ public sealed partial class SqliteDatabase : IDisposable
         }
         catch (Exception e)
         {
+            Remember(e);
             EngineLog.Exception(e, "[SQLITE] ReplaceRowInTable");
             EngineLog.Error("[SQLITE] INSERT command failed, reason=" + e.Message + ", command=" + text);
             return -1;
@@ -357,6 +368,7 @@ public sealed partial class SqliteDatabase : IDisposable
         {
             using var cmd = NewCommand(text);
             Bind(cmd, "@" + keyField.name, keyField.value);
+            LastError = null;
             var changed = cmd.ExecuteNonQuery();
             if (changed is 0 or 1) return changed;
             EngineLog.Error($"[SQLITE] Tried to DELETE a row in table {tableName} but got unexpected result={changed}");
@@ -364,6 +376,7 @@ public sealed partial class SqliteDatabase : IDisposable
         }
         catch (Exception e)
         {
+            Remember(e);
             EngineLog.Exception(e, "[SQLITE] DeleteRowInTable");
             EngineLog.Error("[SQLITE] DELETE command failed, reason='" + e.Message + "', command=" + text);
             return -1;

@@ -1,0 +1,149 @@
+using Korvane.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Rolling copies of the save store in the data folder ("qj_db.backup-&lt;time&gt;.db"), taken with SQLite's online
+/// backup and checked after writing: one opens it, runs the integrity check and checks every row's checksum. Only
+/// copies that pass are kept, the newest three.
+/// </summary>
+public static class VxStoreBackups
+{
+    /// <summary>The least time between two copies in one session, in minutes (a setting).</summary>
+    public static double IntervalMinutes { get; set; } = 10;
+
+    public const int Keep = 3;
+
+    private static string Prefix(string dbPath) => Path.GetFileNameWithoutExtension(dbPath) + ".backup-";
+
+    /// <summary>The copies of a store, newest first (by the time in their names).</summary>
+    public static List<string> List(string dbPath)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(dbPath))!;
+        if (!Directory.Exists(dir)) return new();
+        var list = Directory.GetFiles(dir, Prefix(dbPath) + "*").Where(f => f.EndsWith(".db", StringComparison.Ordinal)).ToList();
+        list.Sort(StringComparer.Ordinal);
+        list.Reverse();
+        return list;
+    }
+
+    /// <summary>
+    /// Copies the live store to a new backup, checks it and drops the oldest beyond <see cref="Keep"/>; the new
+    /// copy's path, or null (logged) when it could not be written or did not pass its check.
+    /// </summary>
+    public static string? Write(SqliteConnection live, string dbPath)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(dbPath))!;
+        // A copy cut off by a crash leaves its scratch file behind; it was never checked, so it goes.
+        foreach (var stale in Directory.GetFiles(dir, Prefix(dbPath) + "*.db.tmp*")) TryDelete(stale);
+        var final = StoreClock.FreePath(dir, Prefix(dbPath), ".db");
+        var tmp = final + ".tmp";
+        try
+        {
+            using (var dest = StoreRows.Open(tmp, false))
+            {
+                live.BackupDatabase(dest);
+                using var cmd = dest.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode = DELETE;";
+                cmd.ExecuteScalar();
+            }
+            if (!Verify(tmp, out var why))
+            {
+                EngineLog.Error("[Save] A new backup of the store did not pass its check (" + why + "); it is not kept.");
+                TryDelete(tmp);
+                return null;
+            }
+            File.Move(tmp, final, overwrite: false);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            EngineLog.Error("[Save] The store could not be backed up: " + e.Message);
+            TryDelete(tmp);
+            return null;
+        }
+        Prune(dbPath);
+        EngineLog.Info("[Save] Backed up the store to " + final);
+        return final;
+    }
+
+    /// <summary>Drops the oldest copies beyond <see cref="Keep"/> (only copies this code wrote and checked).</summary>
+    private static void Prune(string dbPath)
+    {
+        var all = List(dbPath);
+        for (int i = Keep; i < all.Count; i++) TryDelete(all[i]);
+    }
+
+    /// <summary>True when the copy opens, passes the integrity check and every row with a checksum matches it.</summary>
+    public static bool Verify(string path, out string why) => TryRead(path, out _, out why);
+
+    /// <summary>The rows of a copy that passes <see cref="Verify"/>; false with the reason otherwise.</summary>
+    public static bool TryRead(string path, out List<StoredRow> rows, out string why)
+    {
+        rows = new();
+        try
+        {
+            using var c = StoreRows.Open(path, true);
+            var check = StoreRows.Check(c, quick: false);
+            if (check != "ok") { why = "integrity check: " + check; return false; }
+            rows = StoreRows.ReadAll(c);
+            foreach (var row in rows)
+            {
+                if (row.Checksum is not null && row.Check(out _) == StoredRowState.Failed)
+                {
+                    why = "the row '" + row.File + "' fails its checksum";
+                    return false;
+                }
+            }
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The newest copy that passes its check, with its rows; null when there is none.</summary>
+    public static (string Path, List<StoredRow> Rows)? NewestGood(string dbPath)
+    {
+        foreach (var path in List(dbPath))
+        {
+            if (TryRead(path, out var rows, out var why)) return (path, rows);
+            EngineLog.Error("[Save] The backup " + path + " does not pass its check (" + why + "); an older one is tried.");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The row of a file from the newest copy that passes and holds a readable row of it (a protected file's row
+    /// must hold data); null when no copy can help.
+    /// </summary>
+    public static (string Path, StoredRow Row, VxSyncObject Tree)? FindRow(string dbPath, string file)
+    {
+        foreach (var path in List(dbPath))
+        {
+            if (!TryRead(path, out var rows, out _)) continue;
+            var row = rows.Find(r => r.File == file);
+            if (row?.ReadTree() is not { } tree) continue;
+            if (VxSyncManager.ProtectedFiles.Contains(file) && !VxSyncManager.SyncObjectHasData(file, tree)) continue;
+            return (path, row, tree);
+        }
+        return null;
+    }
+
+    /// <summary>When a copy was taken, read from its name ("" when the name holds no time).</summary>
+    public static string TakenAt(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        int at = name.LastIndexOf(".backup-", StringComparison.Ordinal);
+        return at < 0 ? "" : name[(at + 8)..];
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning("[Save] Could not remove " + path + ": " + e.Message); }
+    }
+}

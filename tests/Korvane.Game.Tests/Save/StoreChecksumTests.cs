@@ -1,0 +1,109 @@
+using System.Text;
+
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>Each row carries the checksum of its bytes; a row that fails it comes back from a backup and is never loaded in part.</summary>
+public class StoreChecksumTests : StoreTest
+{
+    [Fact]
+    public void Rows_carry_the_checksum_of_their_stored_bytes_and_rows_from_before_checksums_still_load()
+    {
+        PutRaw("_playerData", "{\"0\":\"legacy\"}");
+        PutRaw("_Settings", "{\"0\":\"é ✓\"}");
+        Assert.True(TryOpen(out var store));
+        Assert.Equal("legacy", store.GetGameState("_playerData").GetString(0));
+        Assert.Equal("é ✓", store.GetGameState("_Settings").GetString(0));
+        Assert.Null(RawRowsWithSums()["_playerData"].Sum);
+
+        Write(store, ("_Settings", Tree((0, "naïve ünïcode ✓ 🎲"))));
+        var (data, sum) = RawRowsWithSums()["_Settings"];
+        Assert.Equal(StoreChecksum.Of(data), sum);
+        Close();
+        Assert.True(TryOpen(out store));
+        Assert.Equal("naïve ünïcode ✓ 🎲", store.GetGameState("_Settings").GetString(0));
+    }
+
+    public static TheoryData<string, bool> BadRowCases => new()
+    {
+        { "_Mail", true }, { "_Mail", false }, { "Level_Home", true }, { "Level_Home", false },
+    };
+
+    /// <summary>
+    /// The stored text is changed so that it still reads as a key tree (a marker "v2" becomes "v3"): only the
+    /// checksum tells. With a backup the row comes back from it; without, a protected file stops the load untouched.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BadRowCases))]
+    public void A_row_that_fails_its_checksum_is_kept_aside_raw_and_comes_back_from_the_backup(string file, bool backup)
+    {
+        Assert.True(TryOpen(out var store));
+        Write(store, (file, CampTree("v1")));
+        if (backup) Assert.NotNull(store.BackUpNow());
+        Write(store, (file, CampTree("v2")));
+        Close();
+        var (good, sum) = RawRowsWithSums()[file];
+        var flipped = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"v2\"", "\"v3\""));
+        Assert.NotEqual(good, flipped);
+        PutRawBytes(file, flipped);
+        Notices();
+
+        bool critical = file == "Level_Home";
+        bool loaded = TryOpen(out store);
+        var rows = RawRowsWithSums();
+        var notice = Assert.Single(Notices());
+        if (!backup && critical)
+        {
+            Assert.False(loaded);
+            Assert.True(store.IsStopped);
+            Assert.Contains(Fatal, f => f.Code == "LOAD_CORRUPT_FILE");
+            Assert.Equal(flipped, rows[file].Data); // left exactly as it was
+            Assert.Equal(sum, rows[file].Sum);
+            Assert.DoesNotContain(rows.Keys, k => k.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX));
+            Assert.False(store.FlushNow());
+            return;
+        }
+        Assert.True(loaded);
+        var kept = Assert.Single(rows.Keys, k => k.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX + file + "#"));
+        Assert.Equal(flipped, rows[kept].Data); // the raw bytes, not a tree written again
+        if (backup)
+        {
+            Assert.Equal("v1", store.GetGameState(file).GetSyncObject(1).GetString(0));
+            Assert.Equal(StoreChecksum.Of(rows[file].Data), rows[file].Sum);
+            Assert.Contains("backup", notice.Message);
+        }
+        else
+        {
+            Assert.False(rows.ContainsKey(file));
+            Assert.True(store.GetGameState(file).IsEmpty());
+        }
+        Assert.DoesNotContain("v3", store.GetGameState(file).WriteToJson());
+    }
+
+    [Fact]
+    public void A_backup_that_fails_its_own_check_is_passed_over_for_an_older_one()
+    {
+        Assert.True(TryOpen(out var store));
+        Write(store, ("_Mail", Tree((0, "oldest"))));
+        var older = store.BackUpNow()!;
+        Write(store, ("_Mail", Tree((0, "middle"))));
+        var newer = store.BackUpNow()!;
+        Write(store, ("_Mail", Tree((0, "now"))));
+        Close();
+        Assert.True(string.CompareOrdinal(Path.GetFileName(newer), Path.GetFileName(older)) > 0);
+
+        // The newer backup's row is changed behind its checksum; the live row too.
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + newer + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE storage SET data = '{\"0\":\"forged\"}' WHERE file = '_Mail';";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.False(VxStoreBackups.Verify(newer, out var why));
+        Assert.Contains("_Mail", why);
+        PutRawBytes("_Mail", Encoding.UTF8.GetBytes("{\"0\":\"nox\"}"));
+
+        Assert.True(TryOpen(out store));
+        Assert.Equal("oldest", store.GetGameState("_Mail").GetString(0));
+    }
+}

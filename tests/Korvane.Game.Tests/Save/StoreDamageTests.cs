@@ -1,0 +1,158 @@
+using Microsoft.Data.Sqlite;
+using Zarvo.Framework.Services.SQLite;
+
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>Store files SQLite cannot use: moved aside untouched, rebuilt from the newest good backup and what can still be read.</summary>
+public class StoreDamageTests : StoreTest
+{
+    public enum Damage { Garbage, HalfTruncated, Header, Folder }
+
+    /// <summary>Damages the closed store file; the path that ends up at the store's place and the hash to compare it by.</summary>
+    private string DamageStore(Damage damage)
+    {
+        Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0, "the store was left with a WAL");
+        var length = new FileInfo(DbPath).Length;
+        switch (damage)
+        {
+            case Damage.Garbage:
+                var bytes = new byte[length];
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(DbPath, bytes);
+                break;
+            case Damage.HalfTruncated:
+                using (var fs = new FileStream(DbPath, FileMode.Open)) fs.SetLength(length / 2);
+                break;
+            case Damage.Header:
+                using (var fs = new FileStream(DbPath, FileMode.Open)) fs.Write(Enumerable.Repeat((byte)0xA5, 100).ToArray());
+                break;
+            case Damage.Folder:
+                File.Delete(DbPath);
+                Directory.CreateDirectory(DbPath);
+                File.WriteAllText(Path.Combine(DbPath, "inside.txt"), "not a store");
+                return "folder";
+        }
+        return Hash(DbPath);
+    }
+
+    private string Marker(VxSyncManager store, string file) =>
+        (file == "Level_Home" ? store.GetGameState(file).GetSyncObject(1).GetString(0) : store.GetGameState(file).GetString(0)) ?? "";
+
+    [Theory]
+    [InlineData(Damage.Garbage)]
+    [InlineData(Damage.HalfTruncated)]
+    [InlineData(Damage.Header)]
+    [InlineData(Damage.Folder)]
+    public void A_damaged_store_is_moved_aside_untouched_rebuilt_from_the_backup_and_saves_again(Damage damage)
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "old");
+        Assert.NotNull(store.BackUpNow());
+        WriteGame(store, "new");
+        Close();
+        var damagedHash = DamageStore(damage);
+        Notices();
+
+        Assert.True(TryOpen(out store), "the game opens a fresh store");
+        Assert.False(store.IsStopped);
+        Assert.Empty(Fatal);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Dir, "qj_db.db.damaged-*"), p => !p.EndsWith("-shm") && !p.EndsWith("-wal"));
+        if (damage == Damage.Folder) Assert.Equal("not a store", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        else Assert.Equal(damagedHash, Hash(aside)); // never written to
+
+        var notice = Assert.Single(Notices());
+        Assert.Contains(aside, notice.Message);
+        Assert.Contains("backup", notice.Message);
+
+        // Every file is whole: from the damaged file where it could be read, else from the backup.
+        var files = new[] { "Level_Home", "_playerData" }.Concat(Enumerable.Range(0, 30).Select(i => "file" + i)).ToList();
+        foreach (var f in files) Assert.Contains(Marker(store, f), new[] { "old", "new" });
+        if (damage == Damage.HalfTruncated) Assert.Contains(files, f => Marker(store, f) == "new");
+        else Assert.All(files, f => Assert.Equal("old", Marker(store, f)));
+        Assert.Equal(40, store.GetGameState("Level_Home").GetSyncObject(2).GetCount());
+
+        WriteGame(store, "after");
+        Close();
+        Assert.True(TryOpen(out store));
+        Assert.All(files, f => Assert.Equal("after", Marker(store, f)));
+        Assert.Empty(Notices());
+    }
+
+    [Fact]
+    public void With_no_backup_a_damaged_store_starts_fresh_and_says_so()
+    {
+        File.WriteAllBytes(DbPath, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31)).ToArray());
+        var hash = Hash(DbPath);
+        Assert.True(TryOpen(out var store));
+        Assert.Equal(hash, Hash(Assert.Single(SideFiles("qj_db.db.damaged-*"))));
+        var notice = Assert.Single(Notices());
+        Assert.Contains("No backup", notice.Message);
+        Assert.True(store.GetGameState("_WorldMap").GetCount() > 0); // a new player's files
+    }
+
+    [Fact]
+    public void A_store_that_is_only_locked_by_another_connection_is_never_moved_aside()
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "mine");
+        Close();
+        var saved = SqliteDatabase.BusyTimeout;
+        SqliteDatabase.BusyTimeout = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            using var other = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False;Default Timeout=1");
+            other.Open();
+            using (var cmd = other.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA journal_mode = DELETE; BEGIN EXCLUSIVE;";
+                cmd.ExecuteNonQuery();
+            }
+            Assert.False(TryOpen(out store));
+            Assert.True(store.IsStopped);
+            Assert.NotEqual("DB_DAMAGED", store.ErrorCode);
+            Assert.Empty(SideFiles("qj_db.db.damaged-*"));
+            Close();
+        }
+        finally { SqliteDatabase.BusyTimeout = saved; }
+        Assert.True(TryOpen(out store));
+        Assert.Equal("mine", Marker(store, "Level_Home"));
+    }
+
+    [Fact]
+    public void A_store_that_goes_bad_under_a_running_game_is_rebuilt_and_the_game_state_written_whole()
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "old");
+        Assert.NotNull(store.BackUpNow());
+        WriteGame(store, "new");
+
+        // Another connection folds the WAL into the file; then the file's pages past the header are overwritten.
+        using (var other = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            cmd.ExecuteNonQuery();
+        }
+        using (var fs = new FileStream(DbPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite))
+        {
+            var garbage = new byte[fs.Length - 4096];
+            new Random(3).NextBytes(garbage);
+            fs.Position = 4096;
+            fs.Write(garbage);
+        }
+        var damagedHash = Hash(DbPath);
+
+        Write(store, ("Level_Home", CampTree("after")), ("file3", null));
+        Assert.False(store.IsStopped);
+        Assert.Equal(damagedHash, Hash(Assert.Single(SideFiles("qj_db.db.damaged-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"))));
+        Assert.Contains(Notices(), n => n.Title == "Your saves were repaired");
+        Close();
+
+        Assert.True(TryOpen(out store));
+        Assert.Equal("after", Marker(store, "Level_Home"));
+        Assert.Equal("new", Marker(store, "_playerData"));
+        Assert.Equal("new", Marker(store, "file29"));
+        Assert.False(RawRows().ContainsKey("file3")); // the clear of the same pass still wins
+    }
+}

@@ -1,0 +1,78 @@
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>The queue of saves waiting while writes fail, and the rolling backups of the store.</summary>
+public class StoreQueueAndBackupTests : StoreTest
+{
+    private static bool Save(VxSyncManagerSQLite store, params (string Id, VxSyncObject? Tree)[] files)
+    {
+        var batch = new VxSyncAction(SyncType.Synchronous);
+        foreach (var (id, tree) in files) batch.Add(tree is null ? new SyncAction_ClearFile(id) : new SyncAction_ReplaceFile(id, tree));
+        bool? result = null;
+        Assert.True(store.ApplyActionToGameState(batch, r => result = r));
+        return result == true;
+    }
+
+    [Fact]
+    public void Retried_saves_while_writes_fail_keep_only_the_newest_copy_of_each_file()
+    {
+        Assert.True(TryOpen(out var store));
+        store.FailWriteOf = _ => true;
+        Assert.False(Save(store, ("_Mail", Tree((0, "mail"))), ("Level_Home", CampTree("v0"))));
+        for (int i = 1; i <= 20; i++) Assert.False(Save(store, ("Level_Home", CampTree("v" + i)), ("_playerData", Tree((0, i)))));
+        Assert.Equal(2, store.PendingCount); // the mail's batch (its camp dropped) and the newest save
+
+        store.FailWriteOf = null;
+        Assert.True(store.FlushNow());
+        Close();
+        Assert.True(TryOpen(out store));
+        Assert.Equal("v20", store.GetGameState("Level_Home").GetSyncObject(1).GetString(0));
+        Assert.Equal(20, store.GetGameState("_playerData").GetInt(0));
+        Assert.Equal("mail", store.GetGameState("_Mail").GetString(0));
+    }
+
+    [Fact]
+    public void A_clear_after_a_replace_still_wins_and_a_replace_after_a_clear_too()
+    {
+        Assert.True(TryOpen(out var store));
+        Write(store, ("_Mail", Tree((0, "kept"))), ("_Settings", Tree((0, "old"))));
+        store.FailWriteOf = _ => true;
+        Assert.False(Save(store, ("_Mail", Tree((0, "newer")))));
+        Assert.False(Save(store, ("_Mail", null)));
+        Assert.False(Save(store, ("_Settings", null)));
+        Assert.False(Save(store, ("_Settings", Tree((0, "back")))));
+        Assert.Equal(2, store.PendingCount);
+        store.FailWriteOf = null;
+        Assert.True(store.FlushNow());
+        var rows = RawRows();
+        Assert.False(rows.ContainsKey("_Mail"));
+        Assert.Equal("{\"0\":\"back\"}", rows["_Settings"]);
+    }
+
+    [Fact]
+    public void A_backup_is_taken_when_a_session_starts_then_at_most_once_an_interval_and_the_newest_three_are_kept()
+    {
+        VxStoreBackups.IntervalMinutes = 10;
+        double now = 0;
+        var store = OpenStore(load: false);
+        store.Now = () => now;
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+        Assert.Single(VxStoreBackups.List(DbPath));
+
+        foreach (var (at, value) in new[] { (60.0, 1), (601, 2), (602, 3), (1202, 4), (1803, 5), (2404, 6) })
+        {
+            now = at;
+            Write(store, ("_Mail", Tree((0, value))));
+        }
+        var backups = VxStoreBackups.List(DbPath);
+        Assert.Equal(VxStoreBackups.Keep, backups.Count);
+        var values = backups.Select(b =>
+        {
+            Assert.True(VxStoreBackups.TryRead(b, out var rows, out var why), why);
+            return Assert.Single(rows, r => r.File == "_Mail").ReadTree()!.GetInt(0);
+        }).ToList();
+        Assert.Equal(new[] { 6, 5, 4 }, values); // newest first; 1 and 3 came too soon after a backup, 2 and the start's were dropped
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
+    }
+}
