@@ -81,11 +81,20 @@ public sealed class ServiceContainerTests : FrameworkTest
         Assert.False(ServiceLocator.Instance.HasService<IBeta>());
         Assert.Empty(journal);
 
-        // The interfaces of the failed call are no longer marked as being initialised: a new service that needs
-        // nothing boots, and one that needs it is not told about a cycle.
-        var c = Service("C");
-        Assert.True(ServiceLocator.Instance.LoadServices([Entry<IGamma>(c)], null));
-        Assert.True(ServiceLocator.Instance.HasService<IGamma>());
+    }
+
+    [Fact]
+    public void AnAbandonedBatchLeavesNoServiceMarkedAsBeingInitialised()
+    {
+        // A needs a service nobody registered yet: the call fails while A is being initialised.
+        var a = Service("A", typeof(IGamma));
+        Assert.Equal(VxCoreErrors.SERVICE_DEPENDENCY_NOT_INITIALIZED_OR_NOT_FOUND, CodeOf(() => ServiceLocator.Instance.LoadServices([Entry<IAlpha>(a)], null)));
+
+        // Once the missing service comes, a service that needs A boots A through it, with no false cycle.
+        var b = Service("B", typeof(IAlpha));
+        Assert.True(ServiceLocator.Instance.LoadServices([Entry<IGamma>(Service("C")), Entry<IBeta>(b)], null));
+        Assert.Same(a, b.Injected[typeof(IAlpha)]);
+        Assert.True(ServiceLocator.Instance.IsServiceStarted(typeof(IAlpha)));
     }
 
     [Fact]
