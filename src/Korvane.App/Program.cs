@@ -43,6 +43,7 @@ public static class Program
         using (instance)
         {
             Application.LanguageOverride = options.Language;
+            Zarvo.Korvane.BackendEndpoints.Configure(options.Server, out _);
             // Ctrl+C and a polite kill end the game through its normal quit, so preferences are saved.
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });

@@ -12,7 +12,12 @@ namespace Zarvo.Framework.Core;
 /// This file depends on nothing but the base library: the loopback server compiles the same file, so both sides
 /// read one setting by one name.
 /// </remarks>
-public sealed class KorvaneSettings
+#if KORVANE_SERVER
+internal
+#else
+public
+#endif
+sealed class KorvaneSettings
 {
     /// <summary>The environment variable that names the settings file.</summary>
     public const string FileVariable = "KORVANE_SETTINGS";
