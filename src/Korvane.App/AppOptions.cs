@@ -19,6 +19,7 @@ public sealed class AppOptions
           --scene NAME        first scene (default Camp)
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo)
           --lang L            language, instead of the system's (e.g. English, German)
+          --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --help              show this text
         """;
 
@@ -33,6 +34,7 @@ public sealed class AppOptions
     public string Scene { get; private set; } = "Camp";
     public string? Script { get; private set; }
     public string? Language { get; private set; }
+    public string? Server { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The frame on which the screenshot is taken.</summary>
@@ -93,6 +95,12 @@ public sealed class AppOptions
                     var lang = Value();
                     if (string.IsNullOrWhiteSpace(lang)) { error = "--lang needs a language name."; return false; }
                     options.Language = lang;
+                    break;
+                case "--server":
+                    var server = Value();
+                    if (!Zarvo.Korvane.BackendEndpoints.TryNormalize(server, out var normalized, out var serverError) || normalized is null)
+                    { error = "--server: " + (serverError.Length > 0 ? serverError : "needs an address") + "."; return false; }
+                    options.Server = normalized;
                     break;
                 default:
                     error = $"Unknown option '{a}'.";

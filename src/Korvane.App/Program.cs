@@ -51,6 +51,7 @@ public static class Program
         using (instance)
         {
             Application.LanguageOverride = options.Language;
+            Zarvo.Korvane.BackendEndpoints.Configure(options.Server, out _);
             // Ctrl+C, a polite kill and the launching terminal closing end the game through its normal quit, so the
             // camp and the preferences are saved. A second signal while a failed save waits for the player quits
             // without saving (after the rescue copy).

@@ -2,10 +2,7 @@ using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
-/// <summary>
-/// The analytics "save" event (its type names what happened). Stand-in until the analytics wrapper lands: the
-/// event is logged and raised to listeners.
-/// </summary>
+/// <summary>The analytics "save" event (its type names what happened): logged, raised to listeners and tracked.</summary>
 public static class SaveAnalytics
 {
     public static event Action<string>? Sent;
@@ -14,5 +11,7 @@ public static class SaveAnalytics
     {
         EngineLog.Info("[Analytics] save: " + type);
         try { Sent?.Invoke(type); } catch (Exception e) { EngineLog.Exception(e, "SaveAnalytics"); }
+        try { VxServices.TryGetAnalytics()?.TrackEvent("save", new Dictionary<string, string> { ["type"] = type ?? "" }); }
+        catch (Exception e) { EngineLog.Exception(e, "SaveAnalytics"); }
     }
 }

@@ -12,6 +12,12 @@ public static class ThinkingAnalyticsCustom
 
     public static readonly List<CloneGiftEvent> SentCloneGiftEvents = new();
 
+    /// <summary>How many new users were registered this run (the user service reports each).</summary>
+    public static int Registrations { get; private set; }
+
+    /// <summary>Reports a newly made user to the game analytics.</summary>
+    public static void Register() => Registrations++;
+
     public static void TriggerCloneGift(string eventName, string giftBagId, string targetBlueprint, string triggerPosition, string extra1, string extra2) =>
         SentCloneGiftEvents.Add(new CloneGiftEvent(eventName, giftBagId, targetBlueprint, triggerPosition, extra1, extra2));
 }

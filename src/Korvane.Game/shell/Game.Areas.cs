@@ -14,3 +14,9 @@ public sealed class AudioClipBundleRef
 
     public string Name { get; }
 }
+
+public partial class Game
+{
+    /// <summary>This install made a new user id in this run.</summary>
+    public static bool IsNewUser;
+}

@@ -62,6 +62,32 @@ public static class IoUtils
         }
     }
 
+    /// <summary>
+    /// Appends the text as UTF-8 to a file inside the data folder, creating the file and its folder, and flushes it
+    /// to the disk. Not atomic: for logs that only grow. False with the reason when refused or the write fails.
+    /// </summary>
+    public static bool AppendFile(string data, string path, out string? error)
+    {
+        error = null;
+        var full = ResolveInDataDir(path);
+        if (full is null) { error = "the path is not allowed: " + path; return false; }
+        if (IsDataRoot(full) || Directory.Exists(full)) { error = "a folder stands where the file should be: " + path; return false; }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read);
+            var bytes = Utf8NoBom.GetBytes(data ?? "");
+            stream.Write(bytes, 0, bytes.Length);
+            stream.Flush(flushToDisk: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Writes the text as UTF-8 without a byte-order mark, atomically.</summary>
     public static bool CreateFile(string data, string path) => CreateFile(Utf8NoBom.GetBytes(data ?? ""), path);
 

@@ -8,7 +8,7 @@ using Zarvo.Korvane;
 namespace Zarvo.Framework.Core;
 
 /// <summary>The server-corrected clock and the named, persisted count-down timers.</summary>
-public interface ITimerService
+public interface ITimerService : Zarvo.Framework.Services.IService
 {
     /// <summary>True without network or while the clock is stale. Time-gated rewards must not trust the clock then.</summary>
     bool isDirty { get; }
@@ -99,6 +99,9 @@ public sealed class TimerService : ITimerService
         _timerMap ??= new Dictionary<string, TimerData>();
         _timerListenerList ??= new List<TimerListener>();
     }
+
+    /// <summary>The container's wake-up: the same as <see cref="Wake"/>.</summary>
+    public void Awake() => Wake();
 
     public void Start() => ReadFromDisk();
 

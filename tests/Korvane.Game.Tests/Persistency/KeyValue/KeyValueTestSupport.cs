@@ -62,6 +62,14 @@ public sealed class RecordingAnalytics : IAnalyticsService
     public void Awake() { }
     public void Start() { }
     public void Destroy() { }
+    public void AddImplementationEventListener(Action<AnalyticsImplementationEvent> listener) { }
+    public void RemoveImplementationEventListener(Action<AnalyticsImplementationEvent> listener) { }
+    public Zarvo.Framework.Core.VxEnvironment Environment => Zarvo.Framework.Core.VxEnvironment.PRODUCTION;
+    public object? CreateServerRevenueEvent(string? implementationId, int amount, Dictionary<string, string>? parameters) => null;
+    public void TrackRevenue(int amount, Dictionary<string, string>? parameters) { }
+    public void PublishEvent(AnalyticsImplementationEvent implementationEvent) { }
+    public void DestroyAnalyticsData() { }
+    public IAnalyticsAdapter? GetImplementationById(string? id) => null;
 }
 
 /// <summary>Passes everything to an inner adapter, except that it throws while <see cref="Broken"/> or for <see cref="BadKeys"/>.</summary>

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Http;
+using Zarvo.Korvane;
+
+namespace Zarvo.Framework.Services.Analytics;
+
+/// <summary>
+/// Sends tracked events to the server's analytics intake in batches (every few seconds, or sooner when a batch
+/// fills). A batch whose post fails stays queued for a later attempt; past the queue's cap the oldest events are
+/// dropped with one report. The local sink keeps every event whatever happens here.
+/// </summary>
+public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
+{
+    public const string Id = "Server";
+    public const string IntakePath = "/events";
+    public const int BatchSize = 50;
+    public const int MaxQueued = 5000;
+    public const float FlushSeconds = 10f;
+
+    private readonly IHttpAdapter http;
+    private readonly string intakeUrl;
+    private readonly List<string> queue = new();
+    private int inFlight;
+    private bool dropReported;
+    private Routine? ticker;
+
+    public ServerAnalyticsAdapter(string analyticsBaseUrl, IHttpAdapter? http = null)
+    {
+        intakeUrl = analyticsBaseUrl + IntakePath;
+        this.http = http ?? new HttpAdapterGamixWebRequestImpl(new TaskletContollerImpl(), 10f);
+    }
+
+    public int Queued => queue.Count;
+    public int Dropped { get; private set; }
+
+    public override void Start()
+    {
+        isReady = true;
+        if (Engine.IsRunning) ticker = SceneAttachment.AttachTasklet(Tick());
+    }
+
+    public override void Destroy()
+    {
+        if (ticker is not null) SceneAttachment.KillTasklet(ticker);
+        Flush();
+    }
+
+    private IEnumerator Tick()
+    {
+        while (true)
+        {
+            yield return new WaitForSecondsRealtime(FlushSeconds);
+            Flush();
+        }
+    }
+
+    public override void TrackEvent(string eventName, Dictionary<string, string> eventData) => Enqueue(eventName, eventData, null);
+    public override void TrackRevenue(int amount, Dictionary<string, string>? parameters) => Enqueue("revenue", parameters, amount);
+    public override object? CreateServerRevenueEvent(int amount, Dictionary<string, string>? parameters) => null;
+    public override void AddConfigFromContext(string key, Func<string> valueProvider) { }
+    public override void RemoveConfigFromContext(string key) { }
+    public override void DestroyAnalyticsData() => queue.Clear();
+    public override void Enable(bool enabled) { }
+    public override string GetImplementationId() => Id;
+
+    private void Enqueue(string name, Dictionary<string, string>? properties, int? amount)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", Clock.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("name", name);
+            w.WriteStartObject("properties");
+            if (amount is { } a) w.WriteString("amount", a.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (properties is not null) foreach (var (k, v) in properties) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        queue.Add(Encoding.UTF8.GetString(buffer.ToArray()));
+        if (queue.Count > MaxQueued)
+        {
+            int drop = queue.Count - MaxQueued;
+            queue.RemoveRange(0, drop);
+            inFlight = Math.Max(0, inFlight - drop);
+            Dropped += drop;
+            if (!dropReported)
+            {
+                dropReported = true;
+                logger.Warning("The analytics upload queue is full; the oldest events are dropped from the upload (the local sink keeps them).");
+            }
+        }
+        if (queue.Count - inFlight >= BatchSize) Flush();
+    }
+
+    /// <summary>Posts the events not yet on their way as one batch.</summary>
+    public void Flush()
+    {
+        int count = queue.Count - inFlight;
+        if (count <= 0 || inFlight > 0) return;
+        count = Math.Min(count, KorvaneServerLimits.MaxEventsPerBatch);
+        var body = new StringBuilder("{\"events\":[");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) body.Append(',');
+            body.Append(queue[i]);
+        }
+        body.Append("]}");
+        inFlight = count;
+        var headers = new Dictionary<string, string> { ["Content-Type"] = "application/json" };
+        http.Post(intakeUrl, body.ToString(), (_, error, _, _, _) =>
+        {
+            int sent = Math.Min(inFlight, queue.Count);
+            inFlight = 0;
+            if (error == HttpError.None) queue.RemoveRange(0, sent);
+            else logger.Debug("The analytics batch was not taken (" + error + "); it is kept for a later attempt.");
+        }, false, headers);
+    }
+}
+
+/// <summary>What the server's intake takes in one batch.</summary>
+internal static class KorvaneServerLimits
+{
+    public const int MaxEventsPerBatch = 1000;
+}
+
+/// <summary>The adapters of this run's analytics service.</summary>
+public static class AnalyticsAdapters
+{
+    /// <summary>The log-only mock and the local sink; with a server configured, the upload to its intake as well.</summary>
+    public static List<IAnalyticsAdapter> ForThisRun()
+    {
+        var list = new List<IAnalyticsAdapter> { new MockAnalyticsAdapter(), new LocalAnalyticsAdapter() };
+        if (BackendEndpoints.IsOnline) list.Add(new ServerAnalyticsAdapter(BackendEndpoints.Analytics));
+        return list;
+    }
+}

@@ -1,0 +1,107 @@
+using Zarvo.Framework.Context;
+using Zarvo.Framework.Core;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The game's own start-up contexts, written once before the core app starts. Secrets, tokens and ids come from
+/// <see cref="KorvaneSettings"/>; puts never overwrite, except where a context's values are meant to update.
+/// </summary>
+/// <remarks>
+/// Values that are objects of later subsystems (the AB tests, the redeem handlers, the CRM payload callbacks,
+/// the report reasons) are put by those subsystems when they exist.
+/// </remarks>
+public static class ContextInitializer
+{
+    public const string Common = "ctx/common";
+    public const string Analytics = "AnalyticsService";
+    public const string ABService = "ctx/abservice";
+    public const string GDPRClient = "GDPRClientService";
+    public const string CRMService = "ctx/crmservice";
+    public const string QelService = "ctx/sorvindqelservice";
+    public const string SocialNetwork = "SocialNetworkService";
+    public const string Vaultrix = "ctx/vaultrixservice";
+    public const string Settings = "kzsettingsctx";
+    public const string AssetBundles = "ctx/assetbundleservice";
+    public const string Messaging = "ctx/sorvindmessagingservice";
+
+    /// <summary>The event names of the attribution service, in their order.</summary>
+    public static readonly IReadOnlyList<string> AttributionEventNames =
+    [
+        "event_day_1", "event_day_7", "event_day_30", "event_minutes_19", "event_minutes_40", "event_minutes_60",
+        "event_first_purchase", "event_level_1_complete", "event_level_5_complete", "event_level_10_complete",
+        "event_level_15_complete", "event_level_20_complete", "event_level_30_complete", "event_level_50_complete",
+        "event_level_100_complete", "event_home_unlocked", "event_chest_open5plus", "event_chest_open7plus",
+        "event_first_time_live_event", "event_30_ravovidu_power", "event_season_pass_purchased", "event_season_pass_completed",
+    ];
+
+    /// <summary>The analytics buffer kinds the analytics context names.</summary>
+    public enum BufferType { SYNC = 0, ASYNC = 1, ASYNC_THREAD_OPTIMIZED = 2 }
+
+    /// <summary>How strictly the AB-test service treats tests without an implementation.</summary>
+    public enum EnumTestImplPolicy { WEAK = 0, STRICT = 1 }
+
+    /// <summary>The base address of the content server for bundles; empty while the game runs offline.</summary>
+    public static string BundleEndpoint = "";
+
+    public static void Initialize() => Initialize(KorvaneSettings.Current);
+
+    public static void Initialize(KorvaneSettings settings)
+    {
+        var tokens = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var name in AttributionEventNames) tokens[name] = settings.AttributionEventToken(name);
+        string qelSecret = settings.Get(KorvaneSettings.RequestTokenSecret, ""), qelSeed = settings.Get(KorvaneSettings.RequestTokenSeed, "");
+
+        ContextBuilder.Create()
+            .BeginContext(Common)
+                .PutData("shared_s", settings.Get(KorvaneSettings.ResponseSharedSecret))
+            .EndContext()
+            .BeginContext(Analytics)
+                .PutData("ApplicationId", "melvara")
+                .PutData("AdjustAppToken", settings.Get(KorvaneSettings.AttributionAppToken))
+                .PutData("BufferType", ContextValue.Enum(BufferType.ASYNC_THREAD_OPTIMIZED))
+                .PutData("AdjustAttributionEventToken", "...")
+                .PutData("AdjustRevenueEventToken", settings.Get(KorvaneSettings.AttributionRevenueToken))
+                .PutData("AdjustCustomEventTokenMap", ContextValue.Object(tokens))
+                .PutData("PayloadExtras", ContextValue.Object(new Dictionary<string, Func<string>>(StringComparer.Ordinal)))
+            .EndContext()
+            .BeginContext(ABService)
+                .PutData("testimplementationpolicy", ContextValue.Enum(EnumTestImplPolicy.STRICT))
+                .PutData("abservicetimeoutvalue", 10.0)
+            .EndContext()
+            .BeginContext(GDPRClient)
+                .PutData("GDPRSkipConsentApproval", false)
+                .PutData("CCPASkipConsentApproval", false)
+                .PutData("HashSecretCode", settings.Get(KorvaneSettings.ComplianceHashSecret))
+                .PutData("RollbackTimeScaleValue", 1.0)
+            .EndContext()
+            .BeginContext(CRMService)
+                .PutData("sorvindappid", settings.Get(KorvaneSettings.QelAppId))
+            .EndContext()
+            .BeginContext(QelService)
+                .PutData("shared_secret", qelSecret)
+                .PutData("seed", qelSeed)
+            .EndContext()
+            .BeginContext(SocialNetwork)
+                .PutData("FacebookDetailedProfileFlag", true)
+            .EndContext()
+            .BeginContext(Vaultrix)
+                .PutData("userreporttimelimits_seconds", 86_400L)
+            .EndContext()
+            .BeginContext(Settings)
+                .PutData("sttg/iapitemfilterenabled", false, true)
+                .PutData("sttg/rewardedenabled", true, true)
+            .EndContext()
+            .BeginContext(AssetBundles)
+                .PutData("endpointurl", BundleEndpoint)
+            .EndContext()
+            .BeginContext(Messaging)
+                .PutData("seed", qelSeed, true)
+                .PutData("sharedsecret", qelSecret, true)
+                .PutData("appid", "1008654", true)
+                .PutData("sorvindclientid", "3", true)
+                .PutData("arn", settings.Get(KorvaneSettings.PushResourceName), true)
+                .PutData("productid", "12345678900", true)
+                .PutData("platform", "GCM", true);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zarvo.Framework.Core;
+
+namespace Korvane.Server;
+
+/// <summary>How to start the stand-in server.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>The folder of the server's SQLite file; created when missing.</summary>
+    public string DataDir { get; set; } = Path.Combine(Path.GetTempPath(), "korvane-server");
+
+    /// <summary>The settings file to read the shared secrets from (else the usual places).</summary>
+    public string? SettingsFile { get; set; }
+
+    /// <summary>Write the framework's request log to the console.</summary>
+    public bool Verbose { get; set; }
+}
+
+/// <summary>A running stand-in server.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    internal RunningServer(WebApplication app, Uri address, ServerStore store)
+    {
+        this.app = app;
+        Address = address;
+        Store = store;
+    }
+
+    /// <summary>The base address, e.g. http://127.0.0.1:49152 (no trailing slash).</summary>
+    public Uri Address { get; }
+
+    public string Url => Address.GetLeftPart(UriPartial.Authority);
+
+    internal ServerStore Store { get; }
+
+    /// <summary>How many analytics events the intake holds.</summary>
+    public long AnalyticsEventCount => Store.CountEvents();
+
+    /// <summary>The stored analytics events (name and properties JSON), oldest first.</summary>
+    public IReadOnlyList<(string Name, string Properties)> AnalyticsEvents() => Store.Events();
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        Store.Dispose();
+    }
+}
+
+/// <summary>
+/// The loopback stand-in for every backend the game calls: server time, the public address, the identity map and
+/// the analytics intake. It listens on 127.0.0.1 only; bodies are size-capped, a malformed request gets a 4xx
+/// with an error body, and nothing a caller sends can crash it.
+/// </summary>
+public static class KorvaneServer
+{
+    public const long MaxBodyBytes = 1 << 20;
+    public const int MaxEventsPerBatch = 1000;
+
+    // The fixed location the stand-in answers with.
+    public const string FixedCountry = "DE";
+    public const string FixedCity = "Berlin";
+    public const string FixedLocation = "52.5200,13.4050";
+
+    public static async Task<RunningServer> StartAsync(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "the port must be 0 to 65535");
+        Directory.CreateDirectory(options.DataDir);
+        var settings = options.SettingsFile is null ? KorvaneSettings.Current : KorvaneSettings.Load(options.SettingsFile);
+        var store = new ServerStore(Path.Combine(options.DataDir, "korvane-server.db"));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
+        builder.Logging.ClearProviders();
+        if (options.Verbose) builder.Logging.AddSimpleConsole();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            k.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        app.Use(async (context, next) =>
+        {
+            try { await next(context); }
+            catch (BadHttpRequestException e)
+            {
+                await Error(context, e.StatusCode, 10006, "bad request: " + e.Message);
+            }
+            catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException)
+            {
+                await Error(context, StatusCodes.Status400BadRequest, 10007, "invalid data: " + e.Message);
+            }
+            catch (Exception e)
+            {
+                await Error(context, StatusCodes.Status500InternalServerError, 10000, "internal error: " + e.GetType().Name);
+            }
+        });
+        Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store);
+        await app.StartAsync();
+
+        var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
+        return new RunningServer(app, address, store);
+    }
+
+    internal static Task Error(HttpContext context, int status, int code, string message)
+    {
+        if (context.Response.HasStarted) return Task.CompletedTask;
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json";
+        var body = new JsonObject { ["status"] = "error", ["errorCode"] = code, ["errorMessage"] = message, ["additionalPayload"] = null };
+        return context.Response.WriteAsync(body.ToJsonString());
+    }
+}
+
+/// <summary>The endpoints, each under the base path the game derives from the server address.</summary>
+internal static class Routes
+{
+    public static void Map(WebApplication app, string secret, ServerStore store)
+    {
+        long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        string Dec(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+        app.MapGet("/time", () =>
+        {
+            long ts = Now();
+            return Results.Text(new JsonObject
+            {
+                ["responseTimestamp"] = ts, ["status"] = "ok",
+                ["header"] = RestSignature.Sign(RestSignature.ValidationString(secret, Dec(ts))),
+            }.ToJsonString(), "application/json");
+        });
+
+        app.MapGet("/instruments/ip", (HttpContext c) =>
+        {
+            long ts = Now();
+            var ip = CallerAddress(c);
+            return Results.Text(new JsonObject
+            {
+                ["responseTimestamp"] = ts, ["status"] = "ok", ["ipAddress"] = ip,
+                ["header"] = RestSignature.Sign(RestSignature.ValidationString(secret, Dec(ts), ip)),
+            }.ToJsonString(), "application/json");
+        });
+
+        app.MapGet("/instruments/ipAndLocation", (HttpContext c) =>
+        {
+            long ts = Now();
+            var ip = CallerAddress(c);
+            return Results.Text(new JsonObject
+            {
+                ["responseTimestamp"] = ts, ["status"] = "ok", ["ipAddress"] = ip,
+                ["country"] = KorvaneServer.FixedCountry, ["city"] = KorvaneServer.FixedCity, ["location"] = KorvaneServer.FixedLocation,
+                ["header"] = RestSignature.Sign(RestSignature.ValidationString(secret, Dec(ts), ip, KorvaneServer.FixedCountry, KorvaneServer.FixedCity, KorvaneServer.FixedLocation)),
+            }.ToJsonString(), "application/json");
+        });
+
+        app.MapPost("/identity/nuids/map", async (HttpContext c) =>
+        {
+            var body = await ReadObject(c);
+            if (body is null) return;
+            if (body["fromNetwork"] is not JsonValue from || !from.TryGetValue(out int network) || body["uids"] is not JsonArray uids || uids.Count is 0 or > 100)
+            {
+                await KorvaneServer.Error(c, 400, 10006, "expected {\"fromNetwork\": number, \"uids\": [1 to 100 ids]}");
+                return;
+            }
+            var answer = new JsonObject();
+            foreach (var node in uids)
+            {
+                if (node is not JsonValue v || !v.TryGetValue(out string? uid) || string.IsNullOrEmpty(uid) || uid.Length > 128)
+                {
+                    await KorvaneServer.Error(c, 400, 10006, "every uid must be a text of 1 to 128 characters");
+                    return;
+                }
+                answer[uid] = new JsonObject { ["18"] = store.MapId(network, uid) };
+            }
+            await Json(c, answer);
+        });
+
+        app.MapPost("/analytics/events", async (HttpContext c) =>
+        {
+            var body = await ReadObject(c);
+            if (body is null) return;
+            if (body["events"] is not JsonArray events || events.Count > KorvaneServer.MaxEventsPerBatch)
+            {
+                await KorvaneServer.Error(c, 400, 10006, "expected {\"events\": [at most " + KorvaneServer.MaxEventsPerBatch + " events]}");
+                return;
+            }
+            var rows = new List<(string Time, string Name, string Properties)>();
+            foreach (var node in events)
+            {
+                if (node is not JsonObject e || e["name"] is not JsonValue n || !n.TryGetValue(out string? name) || string.IsNullOrEmpty(name))
+                {
+                    await KorvaneServer.Error(c, 400, 10006, "every event needs a name");
+                    return;
+                }
+                string time = e["time"] is JsonValue t && t.TryGetValue(out string? tt) ? tt : "";
+                rows.Add((time, name, e["properties"]?.ToJsonString() ?? "{}"));
+            }
+            store.AddEvents(rows);
+            await Json(c, new JsonObject { ["status"] = "ok", ["accepted"] = rows.Count });
+        });
+
+        app.MapFallback(c => KorvaneServer.Error(c, 404, 10001, "no such endpoint: " + c.Request.Method + " " + c.Request.Path));
+    }
+
+    private static string CallerAddress(HttpContext c)
+    {
+        var ip = c.Connection.RemoteIpAddress;
+        if (ip is null) return "127.0.0.1";
+        return (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString();
+    }
+
+    private static async Task<JsonObject?> ReadObject(HttpContext c)
+    {
+        JsonNode? node;
+        try
+        {
+            node = await JsonNode.ParseAsync(c.Request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (JsonException e)
+        {
+            await KorvaneServer.Error(c, 400, 10005, "the body is not JSON: " + e.Message);
+            return null;
+        }
+        if (node is JsonObject o) return o;
+        await KorvaneServer.Error(c, 400, 10006, "the body must be a JSON object");
+        return null;
+    }
+
+    private static Task Json(HttpContext c, JsonNode body)
+    {
+        c.Response.ContentType = "application/json";
+        return c.Response.WriteAsync(body.ToJsonString());
+    }
+}

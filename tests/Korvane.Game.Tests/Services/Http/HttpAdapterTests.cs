@@ -1,0 +1,134 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Korvane.Engine;
+using Korvane.Game.Tests.Core2b;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Http;
+
+namespace Zarvo.Korvane.Tests.Services.Http;
+
+public sealed class HttpAdapterTests : ServerTest
+{
+    private static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static HttpAdapterBaseImpl Make(string kind, float timeout) => kind == "legacy"
+        ? new HttpAdapterGamixImpl(new TaskletContollerImpl(), timeout)
+        : new HttpAdapterGamixWebRequestImpl(new TaskletContollerImpl(), timeout);
+
+    [Theory]
+    [InlineData("legacy")]
+    [InlineData("webrequest")]
+    public void SuccessAndBytesOnly(string kind)
+    {
+        var adapter = Make(kind, 5);
+        var text = Await(h => adapter.Get(Server.Url + "/time", h, false, true, null));
+        Assert.Equal(HttpError.None, text.Error);
+        Assert.Contains("responseTimestamp", text.Text);
+        Assert.Equal(text.Text, Encoding.UTF8.GetString(text.Bytes!));
+        Assert.Null(text.Payload);
+        Assert.NotNull(text.Headers);
+
+        var bytes = Await(h => adapter.Get(Server.Url + "/time", h, true, false, null));
+        Assert.Equal("", bytes.Text);
+        Assert.NotEmpty(bytes.Bytes!);
+        Assert.Null(bytes.Headers);
+    }
+
+    /// <summary>Where the body and the transport's text land on a failure depends on the adapter.</summary>
+    [Theory]
+    [InlineData("legacy", HttpError.Client)]
+    [InlineData("webrequest", HttpError.Client)]
+    public void HttpErrorWithABody(string kind, HttpError expected)
+    {
+        var a = Await(h => Make(kind, 5).Get(Server.Url + "/no/such/thing", h, false, true, null));
+        Assert.Equal(expected, a.Error);
+        string body = kind == "legacy" ? a.Text : a.Payload!, transport = kind == "legacy" ? a.Payload! : a.Text;
+        Assert.Contains("\"errorCode\":10001", body);
+        Assert.StartsWith("HTTP 404", transport);
+        Assert.NotNull(a.Headers);
+    }
+
+    [Theory]
+    [InlineData("legacy", HttpError.Client)]
+    [InlineData("webrequest", HttpError.Network)]
+    public void RefusedConnection(string kind, HttpError expected)
+    {
+        var a = Await(h => Make(kind, 5).Get("http://127.0.0.1:" + ClosedPort() + "/time", h, false, false, null));
+        Assert.Equal(expected, a.Error);
+    }
+
+    [Fact]
+    public void TimeOutsCountRealTimeEvenWhenTheGameIsPaused()
+    {
+        using var slow = new LoopbackTimeServer { Reply = _ => (200, "{}", 4000) };
+        Time.TimeScale = 0;
+        try
+        {
+            var legacy = Await(h => Make("legacy", 0.5f).Get(slow.Url, h, false, true, null));
+            Assert.Equal(new HttpAnswer("Timeout", HttpError.Timeout, null, "Timeout", null), legacy);
+
+            // The web-request adapter waits whole seconds (0.4 s → 1 s) and reports its time-out as a network failure.
+            var started = DateTime.UtcNow;
+            var web = Await(h => Make("webrequest", 0.4f).Get(slow.Url, h, false, false, null));
+            Assert.Equal(HttpError.Network, web.Error);
+            Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.9));
+        }
+        finally { Time.TimeScale = 1; }
+    }
+
+    [Theory]
+    [InlineData("legacy")]
+    [InlineData("webrequest")]
+    public void EmptyBodiesSendNothingButStillAnswerOnce(string kind)
+    {
+        var adapter = Make(kind, 5);
+        var answers = new List<HttpAnswer>();
+        adapter.Post(Server.Url + "/analytics/events", "", (t, e, b, p, h) => answers.Add(new(t, e, b, p, h)), false, null);
+        adapter.Put(Server.Url + "/analytics/events", (string?)null, (t, e, b, p, h) => answers.Add(new(t, e, b, p, h)), false, null);
+        Assert.Equal(2, answers.Count);
+        Assert.All(answers, a => Assert.Equal((HttpError.Client, HttpAdapterBaseImpl.EmptyPayloadMessage), (a.Error, a.Payload)));
+        Host.Step(5);
+        Assert.Equal(2, answers.Count);
+    }
+
+    [Fact]
+    public void LegacyPutIsSentAndAnsweredOnce()
+    {
+        var a = Await(h => Make("legacy", 5).Put(Server.Url + "/analytics/events", "{\"events\":[]}", h, false, null));
+        // The stand-in has no PUT route: the failure puts the transport's text first and the body fourth.
+        Assert.Equal(HttpError.Client, a.Error);
+        Assert.Contains("10001", a.Payload);
+    }
+
+    [Fact]
+    public void BackOffGrowsToItsCap()
+    {
+        var backOff = new ExponentialBackOff(1000, 5000, 1.5f);
+        Assert.Equal([1000, 1500, 2250, 3375, 5000, 5000], Enumerable.Range(0, 6).Select(_ => backOff.Next()));
+        var defaults = new ExponentialBackOff();
+        Assert.Equal([500, 2000, 8000, 32000, 128000, 512000, 2048000, 3600000, 3600000], Enumerable.Range(0, 9).Select(_ => defaults.Next()));
+    }
+
+    [Fact]
+    public async Task TaskStyleAdapterCompletesOnErrorStatusAndFailsWith60400012WhenNoRequestCanBeMade()
+    {
+        var adapter = new HttpAdapterAsyncImpl(5, true);
+        var task = adapter.Get(Server.Url + "/no/such/thing");
+        Host.StepUntilReal(() => task.IsCompleted, TimeSpan.FromSeconds(10), "the task");
+        Assert.Equal(HttpStatusCode.NotFound, (await task).StatusCode);
+
+        var refused = adapter.Get("http://127.0.0.1:" + ClosedPort() + "/");
+        Host.StepUntilReal(() => refused.IsCompleted, TimeSpan.FromSeconds(10), "the task");
+        var e = await Assert.ThrowsAsync<VxException>(() => refused);
+        Assert.Equal(VxCoreErrors.HTTP_ADAPTER_EXCEPTION, e.ErrorCode);
+        Assert.StartsWith("[60400012] ", e.Message);
+    }
+}
