@@ -63,7 +63,7 @@ public partial class Board
     public void LoadFromSave_EntitiesLayer()
     {
         if (SaveData_Level.CurrentLoadedData?.m_drawnObjectsData is not { } records) return;
-        foreach (var record in records.ToList())
+        foreach (var record in InRestoreOrder(records))
         {
             try
             {
@@ -76,6 +76,39 @@ public partial class Board
             }
         }
         RepairLandMarkSave();
+    }
+
+    /// <summary>
+    /// The saved objects in the order they are made: those that stood on their cells first, so an object saved
+    /// off the cells at the same spot (a loot orb set down there, say) cannot take those cells from their owner;
+    /// otherwise in the order saved.
+    /// </summary>
+    public List<SaveData_DrawnObject> InRestoreOrder(List<SaveData_DrawnObject> records)
+    {
+        var onCells = new List<SaveData_DrawnObject>(records.Count);
+        var rest = new List<SaveData_DrawnObject>();
+        foreach (var r in records)
+        {
+            var def = r?.Definition;
+            bool placed = r is { m_exists_position: true } && def is { RequiresCellPlacement: true }
+                && IsOnFootprintCentre(new Vector2(r.m_position.X, r.m_position.Y), def.WidthInTiles, def.HeightInTiles);
+            (placed ? onCells : rest).Add(r!);
+        }
+        onCells.AddRange(rest);
+        return onCells;
+    }
+
+    /// <summary>The largest distance between a saved position and its footprint's centre that still counts as standing on it.</summary>
+    public const float k_onFootprintTolerance = 0.001f;
+
+    /// <summary>Whether the point is the centre of a footprint of the given size over existing cells (where an object on its cells is saved).</summary>
+    public bool IsOnFootprintCentre(Vector2 world, int width, int height)
+    {
+        if (width < 1 || height < 1 || !float.IsFinite(world.X) || !float.IsFinite(world.Y)) return false;
+        var g = MapWorldToGrid(world);
+        int x = (int)MathF.Round(g.X - width * 0.5f), y = (int)MathF.Round(g.Y - height * 0.5f);
+        if (WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false)) return false;
+        return Vector2.Distance(MapGridToWorld(x + width * 0.5f, y + height * 0.5f), world) <= k_onFootprintTolerance;
     }
 
     /// <summary>The repairs of one saved object; false when the object is not to be loaded.</summary>
