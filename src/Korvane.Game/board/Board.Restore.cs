@@ -41,6 +41,24 @@ public partial class Board
     /// <summary>The records that passed the checks and were handed to object creation, in order (read by tests and tools).</summary>
     public readonly List<SaveData_DrawnObject> RestoredObjectRecords = new();
 
+    /// <summary>Saved object records that could not be brought back (no known kind, no valid place); a save now would drop them.</summary>
+    public int SkippedSavedRecords { get; private set; }
+
+    /// <summary>
+    /// Set when the level was built from content that did not load whole (its map, its tables) or could not bring
+    /// back every saved object: it is played, but never saved over its stored row.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Why the level is read-only, for the log and the player.</summary>
+    public string ReadOnlyReason { get; private set; } = "";
+
+    public void MakeReadOnly(string reason)
+    {
+        IsReadOnly = true;
+        ReadOnlyReason = ReadOnlyReason.Length == 0 ? reason : ReadOnlyReason + "; " + reason;
+    }
+
     /// <summary>Whether a saved object may be restored: a known kind at a finite point inside the wide bounds.</summary>
     public bool ValidateSavedObject(SaveData_DrawnObject? record, string source)
     {
@@ -67,11 +85,12 @@ public partial class Board
         {
             try
             {
-                if (!ValidateSavedObject(record, "the save")) continue;
+                if (!ValidateSavedObject(record, "the save")) { SkippedSavedRecords++; continue; }
                 if (RepairArchiveSuccess(record)) LoadFromSave_EntitiesLayer_SingleEntity(record, false);
             }
             catch (Exception e)
             {
+                SkippedSavedRecords++;
                 GuiManager.ErrorMessage("ERROR Initializing object from save data. The data loaded fine from the save file, but creating the object failed: " + record?.Definition?.BlueprintName + " (" + e.Message + ")");
             }
         }
