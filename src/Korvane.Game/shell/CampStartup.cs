@@ -25,6 +25,8 @@ public static class CampStartup
         new("Packing the loot bundles", 1, LootListDefinition.LoadPredefinedBundles),
         new("Reading the merge recipes", 1, MatchRecipe.LoadMatchRecipes),
         new("Reading the objects", 3, MatchObjectDefinition.LoadAllMatchObjectDefinitions),
+        // The egg recipes hatch creatures: their kinds must be known for those merges to run.
+        new("Reading the creatures", 1, MonsterDefinition.LoadAllMonsterDefinitions),
         new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeRow(); TilesetManager.Instance.GetTileset("Land"); }),
     ];
 
@@ -155,10 +157,15 @@ public sealed class CampLoader : Component
         EngineLog.Info(saved is null
             ? "[Camp] Built the camp from its map."
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
-        Session = Node.AddComponent<CampSession>();
-        Session.Begin(board, storeOpen, saved is not null);
+        var session = Node.AddComponent<CampSession>();
+        session.Begin(board, storeOpen, saved is not null);
+        // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
+        // the camp is handed over, and counted, whole.
+        yield return null;
+        Session = session;
+        EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
-        Ready?.Invoke(Session);
+        Ready?.Invoke(session);
     }
 }
 

@@ -124,3 +124,74 @@ public sealed class CampRestoreTests : CampTest
             + (o.m_metaCell is { HasCell: true } m ? " cell " + m.m_xCellIndexLowerLeft + "," + m.m_yCellIndexLowerLeft + (m.IsOverlapObject(o) ? " over" : "") : " off"));
 }
 
+
+/// <summary>Merges in the camp with only the data the camp's own load steps read.</summary>
+public sealed class CampDataMergeTests : CampTest
+{
+    [Fact]
+    public void An_egg_merge_at_home_runs_because_the_camp_knows_the_kinds_it_hatches()
+    {
+        using var host = StartWithRepoContent();
+        CampStartup.LoadDataNow();
+        var board = CampStartup.BuildBoard(null);
+        Game.CampMergeRequiresOverlapToInitiate = false;
+        host.Step(2);
+        var egg = MatchObjectDefinition.Definitions.Values.First(d => d.IsEgg && d.Matchable && MatchRecipe.Recipes.ContainsKey(d.BlueprintName));
+        string output = MatchRecipe.Recipes[egg.BlueprintName].DefaultOutput;
+        var row = board.AllCells.Where(c => !c.Occupied && !c.Dead && !c.IsKeyhole && !c.Fogged)
+            .Select(c => Enumerable.Range(0, 5).Select(i => board.GetCell(c.XIndex + i, c.YIndex)).ToList())
+            .First(r => r.All(c => c is { Occupied: false, Dead: false, IsKeyhole: false, Fogged: false, IsCanOccupied: true }));
+        DrawnObject master = null!;
+        foreach (var cell in row)
+        {
+            master = DrawnObject.Create(egg.BlueprintName)!;
+            master.SetRootPosition(cell!.Center);
+            master.OccupyMetaCell(new MetaCell(cell));
+            master.MainInitialization();
+        }
+        host.Step();
+        Assert.True(master.TryFindAndTriggerAnyMerges());
+        host.StepUntil(() => master.MatchState == MatchStateID.Death, 300, "the merge");
+        host.Step(180);
+        // The recipe's output is a known kind now, so the merge runs. Creatures have no objects of their own yet:
+        // until they do, the merged eggs wait in a loot orb, none lost.
+        var live = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed).ToList();
+        int kept = live.Count(o => o.KindName == egg.BlueprintName)
+            + live.OfType<LootOrb>().Sum(orb => orb.CustomLootBundle.PeekAllBlueprintIds().Count(n => n == egg.BlueprintName || n == output));
+        Assert.True(MatchObjectDefinition.Definitions.ContainsKey(output), output + " is not a known kind");
+        Assert.True(kept >= 5 || live.Any(o => o.KindName == output), "eggs lost: " + string.Join(" | ", Reported()));
+        Assert.DoesNotContain(Reported(), m => m.Contains("called off", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Map objects of kinds no definition knows.</summary>
+public sealed class MapObjectKindTests : CampTest
+{
+    [Fact]
+    public void Map_objects_of_an_unknown_kind_are_reported_once_per_kind_and_the_rest_are_placed()
+    {
+        using var host = StartWithRepoContent();
+        LoadCampContent();
+        var board = BuildCampBoard();
+        host.Step(2);
+        var hooks = ObjectBoardHooks.Install();
+        int before = DrawnObject.GetSaveList().Count;
+        var cells = board.EmptyLivingCells.Take(4).ToList();
+        var unknown = new TiledTile();
+        unknown.StorePropertyFromXML("blueprint", "No_Such_Kind");
+        var other = new TiledTile();
+        other.StorePropertyFromXML("blueprint", "Also_Unknown");
+        var known = new TiledTile();
+        known.StorePropertyFromXML("blueprint", DiscoveryChain.Chains.Values.First().Members.First().BlueprintName);
+        hooks.PlaceMapObject(board, unknown, cells[0].XIndex, cells[0].YIndex, false);
+        hooks.PlaceMapObject(board, unknown, cells[1].XIndex, cells[1].YIndex, false);
+        hooks.PlaceMapObject(board, other, cells[2].XIndex, cells[2].YIndex, false);
+        hooks.PlaceMapObject(board, known, cells[3].XIndex, cells[3].YIndex, false);
+
+        Assert.Equal(before + 1, DrawnObject.GetSaveList().Count);
+        var reports = Reported().Where(m => m.Contains("unknown kind", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Single(reports, m => m.Contains("No_Such_Kind", StringComparison.Ordinal));
+        Assert.Single(reports, m => m.Contains("Also_Unknown", StringComparison.Ordinal));
+    }
+}
