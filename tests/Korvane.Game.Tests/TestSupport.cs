@@ -23,6 +23,7 @@ public abstract class FrameworkTest : IDisposable
         Logger.ResetForTests();
         DEBUG.CheckForMissingOrDupedKeys = false;
         Globals.Seed(12345);
+        global::Zarvo.Korvane.Data.DataTableFaults.Reset();
         VxTaskExtensions.RethrowExceptions = false;
         VxTaskExtensions.DefaultExceptionHandler = null;
     }

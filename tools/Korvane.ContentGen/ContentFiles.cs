@@ -36,14 +36,19 @@ public static class ContentFiles
             var path = Path.Combine(root, rel);
             if (!File.Exists(path)) { diffs.Add(rel + " is missing"); continue; }
             var onDisk = File.ReadAllBytes(path);
-            if (!onDisk.AsSpan().SequenceEqual(Utf8.GetBytes(text))) diffs.Add(rel + " is out of date" + FirstDifference(Utf8.GetString(onDisk), text));
+            if (!onDisk.AsSpan().SequenceEqual(Utf8.GetBytes(text)))
+                diffs.Add(rel + " is out of date" + FirstDifference(Utf8.GetString(onDisk), text, rel.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase)));
         }
         foreach (var rel in ExistingFiles(root))
             if (!files.ContainsKey(rel)) diffs.Add(rel + " is not generated (remove it or add it to the generator)");
         return diffs;
     }
 
-    private static string FirstDifference(string disk, string generated)
+    /// <summary>
+    /// Where the file first departs from the generator: its line, and in a table the row (line 1 is the title row),
+    /// the column by number and title, and the two cells.
+    /// </summary>
+    public static string FirstDifference(string disk, string generated, bool isTable)
     {
         var a = disk.Split('\n');
         var b = generated.Split('\n');
@@ -51,7 +56,24 @@ public static class ContentFiles
         {
             var x = i < a.Length ? a[i] : "(end)";
             var y = i < b.Length ? b[i] : "(end)";
-            if (x != y) return $" (line {i + 1}: file has \"{x}\", generator gives \"{y}\")";
+            if (x == y) continue;
+            if (isTable && i < a.Length && i < b.Length)
+            {
+                var xs = x.TrimEnd('\r').Split('\t');
+                var ys = y.TrimEnd('\r').Split('\t');
+                var titles = b[0].TrimEnd('\r').Split('\t');
+                for (int c = 0; c < Math.Max(xs.Length, ys.Length); c++)
+                {
+                    var xc = c < xs.Length ? xs[c] : "(no cell)";
+                    var yc = c < ys.Length ? ys[c] : "(no cell)";
+                    if (xc == yc) continue;
+                    string title = c < titles.Length ? " \"" + titles[c] + "\"" : "";
+                    string row = i == 0 ? "the title row" : "row " + i;
+                    return $" (line {i + 1}, {row}, column {c + 1}{title}: file has \"{xc}\", generator gives \"{yc}\")";
+                }
+                return $" (line {i + 1}: the line ends differ)";
+            }
+            return $" (line {i + 1}: file has \"{x}\", generator gives \"{y}\")";
         }
         return "";
     }

@@ -41,6 +41,24 @@ public partial class Board
     /// <summary>The records that passed the checks and were handed to object creation, in order (read by tests and tools).</summary>
     public readonly List<SaveData_DrawnObject> RestoredObjectRecords = new();
 
+    /// <summary>Saved object records that could not be brought back (no known kind, no valid place); a save now would drop them.</summary>
+    public int SkippedSavedRecords { get; private set; }
+
+    /// <summary>
+    /// Set when the level was built from content that did not load whole (its map, its tables) or could not bring
+    /// back every saved object: it is played, but never saved over its stored row.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Why the level is read-only, for the log and the player.</summary>
+    public string ReadOnlyReason { get; private set; } = "";
+
+    public void MakeReadOnly(string reason)
+    {
+        IsReadOnly = true;
+        ReadOnlyReason = ReadOnlyReason.Length == 0 ? reason : ReadOnlyReason + "; " + reason;
+    }
+
     /// <summary>Whether a saved object may be restored: a known kind at a finite point inside the wide bounds.</summary>
     public bool ValidateSavedObject(SaveData_DrawnObject? record, string source)
     {
@@ -63,19 +81,53 @@ public partial class Board
     public void LoadFromSave_EntitiesLayer()
     {
         if (SaveData_Level.CurrentLoadedData?.m_drawnObjectsData is not { } records) return;
-        foreach (var record in records.ToList())
+        foreach (var record in InRestoreOrder(records))
         {
             try
             {
-                if (!ValidateSavedObject(record, "the save")) continue;
+                if (!ValidateSavedObject(record, "the save")) { SkippedSavedRecords++; continue; }
                 if (RepairArchiveSuccess(record)) LoadFromSave_EntitiesLayer_SingleEntity(record, false);
             }
             catch (Exception e)
             {
+                SkippedSavedRecords++;
                 GuiManager.ErrorMessage("ERROR Initializing object from save data. The data loaded fine from the save file, but creating the object failed: " + record?.Definition?.BlueprintName + " (" + e.Message + ")");
             }
         }
         RepairLandMarkSave();
+    }
+
+    /// <summary>
+    /// The saved objects in the order they are made: those that stood on their cells first, so an object saved
+    /// off the cells at the same spot (a loot orb set down there, say) cannot take those cells from their owner;
+    /// otherwise in the order saved.
+    /// </summary>
+    public List<SaveData_DrawnObject> InRestoreOrder(List<SaveData_DrawnObject> records)
+    {
+        var onCells = new List<SaveData_DrawnObject>(records.Count);
+        var rest = new List<SaveData_DrawnObject>();
+        foreach (var r in records)
+        {
+            var def = r?.Definition;
+            bool placed = r is { m_exists_position: true } && def is { RequiresCellPlacement: true }
+                && IsOnFootprintCentre(new Vector2(r.m_position.X, r.m_position.Y), def.WidthInTiles, def.HeightInTiles);
+            (placed ? onCells : rest).Add(r!);
+        }
+        onCells.AddRange(rest);
+        return onCells;
+    }
+
+    /// <summary>The largest distance between a saved position and its footprint's centre that still counts as standing on it.</summary>
+    public const float k_onFootprintTolerance = 0.001f;
+
+    /// <summary>Whether the point is the centre of a footprint of the given size over existing cells (where an object on its cells is saved).</summary>
+    public bool IsOnFootprintCentre(Vector2 world, int width, int height)
+    {
+        if (width < 1 || height < 1 || !float.IsFinite(world.X) || !float.IsFinite(world.Y)) return false;
+        var g = MapWorldToGrid(world);
+        int x = (int)MathF.Round(g.X - width * 0.5f), y = (int)MathF.Round(g.Y - height * 0.5f);
+        if (WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false)) return false;
+        return Vector2.Distance(MapGridToWorld(x + width * 0.5f, y + height * 0.5f), world) <= k_onFootprintTolerance;
     }
 
     /// <summary>The repairs of one saved object; false when the object is not to be loaded.</summary>

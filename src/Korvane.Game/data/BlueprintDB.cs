@@ -148,13 +148,13 @@ public static partial class BlueprintDB
             if (!info.Exists) return null;
             if (info.Length > MaxTableBytes)
             {
-                GuiManager.ErrorMessage("Data table [" + name + "] is larger than " + MaxTableBytes + " bytes and was not read.");
+                DataTableFaults.Report(name, "Data table [" + name + "] is larger than " + MaxTableBytes + " bytes and was not read.");
                 return null;
             }
             return ExcelTextDataObject.FromTsv(name, System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(path)));
         }
-        catch (IOException e) { GuiManager.ErrorMessage("Could not read data table [" + name + "]: " + e.Message); }
-        catch (UnauthorizedAccessException e) { GuiManager.ErrorMessage("Could not read data table [" + name + "]: " + e.Message); }
+        catch (IOException e) { DataTableFaults.Report(name, "Could not read data table [" + name + "]: " + e.Message); }
+        catch (UnauthorizedAccessException e) { DataTableFaults.Report(name, "Could not read data table [" + name + "]: " + e.Message); }
         return null;
     }
 

@@ -89,7 +89,7 @@ public sealed class ExcelTextDataObject : IComparable<ExcelTextDataObject>, IEqu
     {
         if (m_reportedShortRow) return;
         m_reportedShortRow = true;
-        GuiManager.ErrorMessage(string.Format(CultureInfo.InvariantCulture,
+        DataTableFaults.Report(Name, string.Format(CultureInfo.InvariantCulture,
             "Data table [{0}] line {1} has {2} cells but column {3} was read; missing cells read as empty. Every row must be as wide as the title row (reported once per table).",
             Name, row.LineNumber, row.Data.Count, column));
     }
@@ -131,8 +131,10 @@ public sealed class ExcelRowData
         get
         {
             if (column >= 0 && column < Data.Count) return Data[column];
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Tried to access cell data for undefined column [{0}]", column));
-            if (column >= 0) Table?.ReportShortRow(this, column);
+            var line = string.Format(CultureInfo.InvariantCulture, "Tried to access cell data for undefined column [{0}]", column);
+            if (Table is null) { EngineLog.Error(line); return null; }
+            DataTableFaults.Report(Table.Name, line, logOnly: true);
+            if (column >= 0) Table.ReportShortRow(this, column);
             return null;
         }
     }
@@ -257,15 +259,22 @@ public sealed class ExcelCellData
     private int RangePiece(string piece, string message)
     {
         if (TryInt(piece, out var v)) return v;
-        GuiManager.ErrorMessage(message + Data);
+        ReportFault(message + Data);
         return 0;
     }
 
     private float RangePieceF(string piece)
     {
         if (TryFloat(piece, out var v)) return v;
-        GuiManager.ErrorMessage("Error in ExcelCellData::RangeF(). Failed to convert:\n\n   " + Data);
+        ReportFault("Error in ExcelCellData::RangeF(). Failed to convert:\n\n   " + Data);
         return 0f;
+    }
+
+    /// <summary>A fault of this cell: counted against its table (capped there), or reported as it is for a cell built in code.</summary>
+    private void ReportFault(string message)
+    {
+        if (m_row?.Table is { } table) DataTableFaults.Report(table.Name, message);
+        else GuiManager.ErrorMessage(message);
     }
 
     /// <summary>
@@ -277,7 +286,7 @@ public sealed class ExcelCellData
     {
         if (!HasValue) return default;
         if (TryParseEnum<T>(Data, out var v)) return v;
-        GuiManager.ErrorMessage("Unknown " + typeof(T).Name + " value [" + Data + "] in " + Location + "; read as " + default(T) + ".");
+        ReportFault("Unknown " + typeof(T).Name + " value [" + Data + "] in " + Location + "; read as " + default(T) + ".");
         return default;
     }
 
@@ -291,7 +300,7 @@ public sealed class ExcelCellData
     }
 
     private void ReportBadNumber(string expected) =>
-        GuiManager.ErrorMessage("Bad number [" + Data + "] in " + Location + ": expected " + expected + "; read as 0.");
+        ReportFault("Bad number [" + Data + "] in " + Location + ": expected " + expected + "; read as 0.");
 
     public static implicit operator string?(ExcelCellData? c) => c?.String;
     public static implicit operator string[]?(ExcelCellData? c) => c?.StringArray;

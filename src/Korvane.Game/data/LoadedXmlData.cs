@@ -78,6 +78,12 @@ public sealed class LoadedXmlData
             var bundleName = path.Contains("Level_Chapter_", StringComparison.Ordinal) ? path.Replace("NewLevels/", "") : path.Replace("Levels/", "");
             if (service.IsAssetBundled(bundleName)) asset = service.GetAsset<TextAsset>(bundleName);
         }
+        if (asset is null && TooLargeFile(path) is { } size)
+        {
+            GuiManager.ErrorMessage("The resource " + path + " is " + size + " bytes, larger than the " + MaxFileBytes + " bytes read; it was not read.");
+            HadLoadError = true;
+            return;
+        }
         asset ??= Resources.Exists<TextAsset>(path) ? Resources.Load<TextAsset>(path) : null;
         if (asset is null)
         {
@@ -86,6 +92,26 @@ public sealed class LoadedXmlData
             return;
         }
         Parse(asset.Text, path);
+    }
+
+    /// <summary>The largest XML file read, in bytes; a larger one is refused before it is read.</summary>
+    public const long MaxFileBytes = SafeXml.MaxCharacters;
+
+    /// <summary>The size of the built-in file the path names when it is over the cap (looked up the way resources are found), else none.</summary>
+    private static long? TooLargeFile(string path)
+    {
+        if (path.Length == 0) return null;
+        foreach (var ext in Resources.TextExtensions)
+        {
+            try
+            {
+                var info = new FileInfo(Path.Combine(Resources.ResourcesFolder, path + ext));
+                if (!info.Exists) continue;
+                return info.Length > MaxFileBytes ? info.Length : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+        }
+        return null;
     }
 
     private LoadedXmlData() { }

@@ -17,11 +17,21 @@ public class ObjectBoardHooks : NoBoardBuildHooks
 
     public readonly List<string> Failed = new();
 
+    /// <summary>The kinds the map names that no definition knows, each reported once.</summary>
+    public readonly HashSet<string> UnknownKinds = new(StringComparer.Ordinal);
+
     public override void PlaceMapObject(Board board, TiledTile entityTile, int x, int y, bool reload)
     {
         _ = reload;
         string? name = entityTile.BlueprintName;
-        if (string.IsNullOrEmpty(name) || !MatchObjectDefinition.Definitions.TryGetValue(name, out var def)) return;
+        if (string.IsNullOrEmpty(name)) return;
+        if (!MatchObjectDefinition.Definitions.TryGetValue(name, out var def))
+        {
+            Failed.Add(name);
+            if (UnknownKinds.Add(name))
+                GuiManager.ErrorMessage("The map places objects of the unknown kind " + name + " (first at cell [" + x + ", " + y + "], " + entityTile + "); no definition names it, so they are left out.");
+            return;
+        }
         if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, def.WidthInTiles, def.HeightInTiles, report: false)) return;
         var meta = new MetaCell(x, y, def.WidthInTiles, def.HeightInTiles);
         if (def.RequiresCellPlacement && meta.Occupied)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Korvane.Data;
 
 namespace Zarvo.Korvane;
 
@@ -24,13 +25,17 @@ public static class CampStartup
         new("Packing the loot bundles", 1, LootListDefinition.LoadPredefinedBundles),
         new("Reading the merge recipes", 1, MatchRecipe.LoadMatchRecipes),
         new("Reading the objects", 3, MatchObjectDefinition.LoadAllMatchObjectDefinitions),
+        // The egg recipes hatch creatures: their kinds must be known for those merges to run.
+        new("Reading the creatures", 1, MonsterDefinition.LoadAllMonsterDefinitions),
         new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeRow(); TilesetManager.Instance.GetTileset("Land"); }),
     ];
 
     /// <summary>Runs every data step at once (tools and benchmarks).</summary>
     public static void LoadDataNow()
     {
+        DataTableFaults.Reset();
         foreach (var step in DataSteps) step.Run();
+        DataTableFaults.ReportSummaries();
     }
 
     /// <summary>Starts the camp in the active scene: a camera now, the load over the next frames, then the camp.</summary>
@@ -56,7 +61,13 @@ public static class CampStartup
         LevelDataManager.LevelData[VxSaveLoad.CAMP_ID] = row;
     }
 
-    /// <summary>Builds the camp board: from the saved record when given, else from the map.</summary>
+    public const string ReadOnlyNoticeTitle = "Your camp is not saved this time";
+
+    /// <summary>
+    /// Builds the camp board: from the saved record when given, else from the map. When the map or the data tables
+    /// did not load whole, or a saved object could not be brought back, the camp is played read-only (a save would
+    /// overwrite the stored camp with less than it holds) and the player is told.
+    /// </summary>
     public static Board BuildBoard(CampRecord? saved)
     {
         ObjectBoardHooks.Install();
@@ -66,6 +77,16 @@ public static class CampStartup
         SaveData_Level.CurrentLoadedData = saved?.ToLevel();
         try { board.LoadNewBoard(new Level(VxSaveLoad.CAMP_ID), map); }
         finally { SaveData_Level.CurrentLoadedData = null; }
+        if (map.HadLoadError) board.MakeReadOnly("the camp's map " + MapName + " could not be read");
+        if (DataTableFaults.Any) board.MakeReadOnly("the data tables have faults: " + DataTableFaults.Describe());
+        if (board.SkippedSavedRecords > 0) board.MakeReadOnly(board.SkippedSavedRecords + " saved objects could not be brought back");
+        if (board.IsReadOnly)
+        {
+            EngineLog.Error("[Camp] Played read-only, never saved: " + board.ReadOnlyReason + ".");
+            SaveNotices.Post(ReadOnlyNoticeTitle,
+                "The game's files did not load whole (" + board.ReadOnlyReason + "). " +
+                (saved is null ? "Nothing is saved this run." : "Your saved camp is kept as it was; what you do now is not saved."));
+        }
 
         var water = new SceneNode("Water");
         water.Position = new Vector3(board.CenterX, board.CenterY, 50);
@@ -115,12 +136,14 @@ public sealed class CampLoader : Component
     private IEnumerator Load()
     {
         var steps = CampStartup.DataSteps;
+        DataTableFaults.Reset();
         float total = steps.Sum(s => s.Weight) + 2, done = 0;
         foreach (var step in steps)
         {
             Report(done / total, step.Label);
             yield return null;
             step.Run();
+            DataTableFaults.ReportSummaries();
             done += step.Weight;
         }
         Report(done / total, "Opening the saves");
@@ -134,10 +157,15 @@ public sealed class CampLoader : Component
         EngineLog.Info(saved is null
             ? "[Camp] Built the camp from its map."
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
-        Session = Node.AddComponent<CampSession>();
-        Session.Begin(board, storeOpen, saved is not null);
+        var session = Node.AddComponent<CampSession>();
+        session.Begin(board, storeOpen, saved is not null);
+        // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
+        // the camp is handed over, and counted, whole.
+        yield return null;
+        Session = session;
+        EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
-        Ready?.Invoke(Session);
+        Ready?.Invoke(session);
     }
 }
 
@@ -317,6 +345,7 @@ public sealed class CampSession : Component
     public bool SaveNow(string reason)
     {
         if (Board is null || Board.IsDestroyed) return false;
+        if (Board.IsReadOnly) return false;
         double now = Engine.IsRunning ? Time.UnscaledSeconds : 0;
         nextSaveAt = now + AutoSaveSeconds;
         if (!StoreOpen)

@@ -130,32 +130,50 @@ public partial class DrawnObject
     }
 
     /// <summary>
-    /// Takes the footprint centred on the object's position. No room, an occupied footprint or a taken keyhole turns
-    /// the object into a loot orb holding a copy of it, so nothing is lost.
+    /// Takes the footprint centred on the object's position while a level loads. What was saved comes back as it
+    /// was: an object that stood on its cells takes them again (on top of one of its kind, in the overlapping slot,
+    /// when that one holds them), and one that stood off the cells, or whose cells another object holds, stays where
+    /// it is, without being moved. Only an object whose cells no longer exist goes into a loot orb, so nothing is
+    /// lost; a loot orb never goes into another one.
     /// </summary>
     private bool TryTakeCellsUnderMe(Board board)
     {
         var meta = GetMetaCellCenteredOn(board, Position2D, WidthInTiles, HeightInTiles);
+        bool isOrb = this is LootOrb;
         if (meta is not { HasCell: true })
         {
+            if (isOrb) return true;
             ErrorReporting.RecordLog("Could not get meta cell for: " + this + ". Board is too full. Putting it into a loot orb intead.");
             BecomeLootOrb();
             return false;
         }
-        SetRootPosition(meta.X, meta.Y);
-        if (meta.Occupied)
+        bool onFootprint = Vector2.Distance(meta.Center, Position2D) <= Board.k_onFootprintTolerance;
+        if (!meta.Occupied && !meta.AllCells().Any(c => c.OverlapOccupied))
         {
-            ErrorReporting.RecordLog(this + " is trying to occupy a cell that's already occupied, at " + meta);
-            BecomeLootOrb();
-            return false;
+            if (!onFootprint) return true;
+            OccupyMetaCell(meta);
+            return true;
         }
-        OccupyMetaCell(meta);
+        if (onFootprint && meta.CanBeOverlapOccupiedBy(this) && meta.Occupant is { } under && under.KindName == KindName)
+        {
+            OccupyMetaCell(meta, true);
+            return true;
+        }
+        // Cells another object holds: this one stays where it was saved, beside the cells, as it was (an object
+        // saved off the cells lands here too when it lies exactly over a cell's centre).
+        if (onFootprint && !isOrb) ErrorReporting.RecordLog(this + " was saved on cells another object holds, at " + meta + "; it stays beside them.");
         return true;
     }
 
+    /// <summary>Puts a copy of the object into a loot orb: on the nearest free cells when there are any, else where it stands.</summary>
     private void BecomeLootOrb()
     {
-        LootOrb.CreateFromInstance(this, playSound: true);
+        var orb = LootOrb.CreateFromInstance(this, playSound: true);
+        if (orb is not null && DrawnObject.CurrentBoard is { } board && Globals.FindFreeMetaCellNear(board, Position2D, 1, 1, true) is { } free)
+        {
+            orb.SetRootPosition(free.Center);
+            orb.OccupyMetaCell(free);
+        }
         m_destroyedImmediately = true;
         DestroyDrawnObject(m_deathReason);
     }

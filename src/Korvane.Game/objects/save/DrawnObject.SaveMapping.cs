@@ -51,7 +51,23 @@ public partial class DrawnObject
         return list;
     }
 
-    public static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects() => GetSaveList().Select(o => o.BuildSaveRecord()).ToList();
+    /// <summary>
+    /// The records of every object to save: those holding their cells first, then those on top of them in the
+    /// overlapping slot, then the rest, each part in registry order. A restore that makes them in this order gives
+    /// every object its own cells back.
+    /// </summary>
+    public static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects()
+    {
+        var objects = GetSaveList();
+        var records = new List<SaveData_DrawnObject>(objects.Count);
+        for (int part = 0; part < 3; part++)
+            foreach (var o in objects)
+                if (o.SavePart == part) records.Add(o.BuildSaveRecord());
+        return records;
+    }
+
+    /// <summary>0 for an object holding its cells, 1 for one in the overlapping slot, 2 for one off the cells.</summary>
+    private int SavePart => m_metaCell is not { HasCell: true } meta ? 2 : meta.IsOverlapObject(this) ? 1 : 0;
 
     /// <summary>A new record of the object; a placeholder writes back the record it was made from, unchanged.</summary>
     public SaveData_DrawnObject BuildSaveRecord()
