@@ -272,6 +272,8 @@ public sealed class CampSession : Component
     private bool OnWantsToQuit()
     {
         if (quitAllowed || Board is null || Board.IsDestroyed) return true;
+        // A camp played read-only (its content did not load whole) is never saved; the player was told at the start.
+        if (Board.IsReadOnly) return AllowQuit();
         if (previewOnly) CloseDialog();
         switch (showing)
         {

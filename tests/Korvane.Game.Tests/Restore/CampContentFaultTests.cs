@@ -66,11 +66,23 @@ public sealed class CampContentFaultTests : BoardTest
         if (moveOne && DrawnObject.GetSaveList().FirstOrDefault(o => o.RequiresCellPlacement) is { } gone)
             gone.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         var picture = Picture();
-        host.Press(Key.Escape);
-        host.Step(2);
-        Assert.True(host.Engine.HasQuit);
-        host.Dispose();
-        ResetGame();
+        try
+        {
+            // The first Escape may only close a notice shown over the camp; the next one quits.
+            for (int i = 0; i < 3 && !host.Engine.HasQuit; i++)
+            {
+                host.Press(Key.Escape);
+                host.Step(2);
+                host.Release(Key.Escape);
+                host.Step(1);
+            }
+            Assert.True(host.Engine.HasQuit);
+        }
+        finally
+        {
+            host.Dispose();
+            ResetGame();
+        }
         return (picture, session);
     }
 
