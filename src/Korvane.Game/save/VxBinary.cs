@@ -62,7 +62,11 @@ public sealed class VxBinaryWriter : IDisposable
 /// </summary>
 public sealed class VxBinaryReader : IDisposable
 {
+    /// <summary>Records inside records (objects in loot bundles in objects, ...) nest at most this deep.</summary>
+    public const int MaxNesting = 64;
+
     private readonly BinaryReader reader;
+    private int nesting;
 
     public VxBinaryReader(string path) => reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read), new UTF8Encoding(false));
 
@@ -114,6 +118,18 @@ public sealed class VxBinaryReader : IDisposable
         if (t == typeof(Vector3)) return 12;
         return 1; // strings (a one-byte prefix at least) and booleans
     }
+
+    /// <summary>
+    /// Marks the start of a record read inside another; a chain of them deeper than <see cref="MaxNesting"/> is a read
+    /// failure, so crafted data cannot run the stack out. Pair with <see cref="LeaveNested"/>.
+    /// </summary>
+    public void EnterNested()
+    {
+        if (nesting >= MaxNesting) throw new InvalidDataException("Records nest deeper than " + MaxNesting + " levels.");
+        nesting++;
+    }
+
+    public void LeaveNested() => nesting--;
 
     private long? Remaining => reader.BaseStream.CanSeek ? reader.BaseStream.Length - reader.BaseStream.Position : null;
 
