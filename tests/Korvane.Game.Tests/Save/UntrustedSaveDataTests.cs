@@ -41,6 +41,29 @@ public sealed class UntrustedSaveDataTests : SaveTest
         if (file is not null) Assert.Equal(width, file.Fog.m_fogGroupIDMap!.Length);
     }
 
+    private sealed class UnknownLength(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
+
+    [Fact]
+    public void On_a_stream_of_unknown_length_false_counts_and_lengths_cost_only_the_bytes_there()
+    {
+        var hugeList = Bytes(w => { w.Write((sbyte)0); w.Write(int.MaxValue); w.Write(1); });
+        var hugeString = new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x07, 0x61 }; // a length of 2^31 - 1, then one byte
+        Exception? list = null, text = null;
+        runner.RunWithin(() =>
+        {
+            using (var r = new VxBinaryReader(new BinaryReader(new UnknownLength(hugeList)))) list = Record.Exception(() => r.ReadList<int>());
+            using (var r = new VxBinaryReader(new BinaryReader(new UnknownLength(hugeString)))) text = Record.Exception(() => r.Read<string>());
+        }, TimeSpan.FromSeconds(10), 1 << 20, "unknown length");
+        Assert.IsType<EndOfStreamException>(list);
+        Assert.IsType<EndOfStreamException>(text);
+        using var ok = new VxBinaryReader(new BinaryReader(new UnknownLength(Bytes(w => { w.Write(new List<int> { 4, 5 }); w.Write(new string('z', 100_000)); }))));
+        Assert.Equal(new[] { 4, 5 }, ok.ReadList<int>());
+        Assert.Equal(100_000, ok.Read<string>().Length);
+    }
+
     [Fact]
     public void A_saved_fog_tree_wider_than_a_board_is_a_corrupt_file_not_a_huge_grid()
     {
