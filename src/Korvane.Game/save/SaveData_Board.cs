@@ -234,6 +234,10 @@ public class SyncData_FogMap : VxSyncObject
 public partial class SaveData_FogMap : ISyncObject
 {
     public const int Format = 2;
+
+    /// <summary>The longest side a saved fog grid may have: the longest side a board map may have.</summary>
+    public const int MaxSide = MapData.MaxSide;
+
     public FogGroupID[][]? m_fogGroupIDMap;
 
     public SaveData_FogMap() { }
@@ -259,10 +263,12 @@ public partial class SaveData_FogMap : ISyncObject
     public void Import(VxSyncObject tree)
     {
         if (!tree.TryGetSyncObject<VxSyncObject>((int)SyncData_FogMap.Keys.Map, out var map)) return;
+        if (map.GetCount() > MaxSide) throw new FormatException("The saved fog grid has " + map.GetCount() + " columns; at most " + MaxSide + " are read.");
         var grid = new FogGroupID[map.GetCount()][];
         for (int x = 0; x < grid.Length; x++)
         {
             if (!map.TryGetSyncObject<VxSyncObject>(x, out var col)) { grid[x] = Array.Empty<FogGroupID>(); continue; }
+            if (col.GetCount() > MaxSide) throw new FormatException("Column " + x + " of the saved fog grid has " + col.GetCount() + " entries; at most " + MaxSide + " are read.");
             grid[x] = new FogGroupID[col.GetCount()];
             for (int y = 0; y < grid[x].Length; y++)
             {
@@ -288,11 +294,15 @@ public partial class SaveData_FogMap : ISyncObject
         return list;
     }
 
-    /// <summary>A grid from names column by column; a list shorter than width × height is a read failure.</summary>
+    /// <summary>
+    /// A grid from names column by column. A side beyond <see cref="MaxSide"/>, a negative side or a list shorter than
+    /// width × height is a read failure (nothing is allocated for it).
+    /// </summary>
     public void CreateFogMapFromIDList(List<string> names, int width, int height)
     {
-        if (width < 0 || height < 0 || (long)width * height > names.Count)
-            throw new InvalidDataException("The fog map lists " + names.Count + " entries for a " + width + " x " + height + " grid.");
+        if (width < 0 || height < 0 || width > MaxSide || height > MaxSide || (long)width * height > names.Count)
+            throw new InvalidDataException("The fog map lists " + names.Count + " entries for a " + width + " x " + height
+                                           + " grid; a side must be 0 to " + MaxSide + ".");
         var grid = new FogGroupID[width][];
         for (int x = 0; x < width; x++)
         {

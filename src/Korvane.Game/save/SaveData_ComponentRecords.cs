@@ -518,14 +518,19 @@ public static class LootBundleRecord
         SaveFormat.RefuseNewer(format, Format, nameof(SaveData_LootBundle));
         b.m_blueprintLoot = r.ReadList<string>();
         if (format < 2) return b;
-        int count = r.Read<int>();
-        for (int i = 0; i < count; i++) b.m_instanceLoot.Add(new SaveData_DrawnObject(r));
-        if (format < 3) return b;
-        b.m_attributesStrength = r.Read<float>();
-        int attr = r.Read<int>();
-        var objects = new List<SaveData_DrawnObject>();
-        for (int i = 0; i < attr; i++) objects.Add(new SaveData_DrawnObject(r));
-        if (objects.Count > 0) b.m_attributesBundle = new SaveData_LootBundle { m_blueprintLoot = new(), m_instanceLoot = objects };
-        return b;
+        r.EnterNested(); // the objects below hold bundles of their own
+        try
+        {
+            int count = r.Read<int>();
+            for (int i = 0; i < count; i++) b.m_instanceLoot.Add(new SaveData_DrawnObject(r));
+            if (format < 3) return b;
+            b.m_attributesStrength = r.Read<float>();
+            int attr = r.Read<int>();
+            var objects = new List<SaveData_DrawnObject>();
+            for (int i = 0; i < attr; i++) objects.Add(new SaveData_DrawnObject(r));
+            if (objects.Count > 0) b.m_attributesBundle = new SaveData_LootBundle { m_blueprintLoot = new(), m_instanceLoot = objects };
+            return b;
+        }
+        finally { r.LeaveNested(); }
     }
 }

@@ -540,7 +540,19 @@ public abstract class VxSyncManager
 
     internal static ISyncCommand? CreateServerAction(SyncCommandType kind, Dictionary<string, VxSyncObject> files)
     {
-        var data = files.Select(kv => new VxKeyValuePair(kv.Key, kv.Value.WriteToJson())).ToArray();
+        var data = new VxKeyValuePair[files.Count];
+        int n = 0;
+        foreach (var (id, tree) in files)
+        {
+            // A tree the reader could not read back is never written: the command fails and the stored rows stay.
+            if (!tree.TryWriteToJson(out var json))
+            {
+                ErrorReporting.RecordException("SAVE_UNWRITABLE_TREE", "[VxSyncManager] The file '" + id + "' nests too deep to be saved; the last good save is kept.",
+                    new Dictionary<string, string> { ["corrupt_file"] = id });
+                return null;
+            }
+            data[n++] = new VxKeyValuePair(id, json);
+        }
         switch (kind)
         {
             case SyncCommandType.save: return new SaveServerAction { Data = data };

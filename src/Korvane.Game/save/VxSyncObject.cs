@@ -282,32 +282,44 @@ public class VxSyncObject
 
     // ------------------------------------------------------------------ text
 
+    /// <summary>The tree's JSON text.</summary>
+    /// <exception cref="JsonWriteException">The tree nests deeper than <see cref="Json.MaxDepth"/>; see <see cref="TryWriteToJson"/>.</exception>
     public string WriteToJson() => Json.Serialize(_data);
 
-    public override string ToString() => WriteToJson();
+    /// <summary>The tree's JSON text; false (logged as an error, nothing written) when it nests deeper than the reader reads.</summary>
+    public bool TryWriteToJson([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? json) => Json.TrySerialize(_data, out json, out _);
+
+    public override string ToString() => TryWriteToJson(out var json) ? json : "(a key tree too deep to write)";
 
     /// <summary>Replaces the map with the parsed text; unreadable text or a non-object gives an empty node and an error log.</summary>
     public void ReadFromJson(string? text)
     {
-        if (TryParseMap(text, out var map)) { _data = map; return; }
-        EngineLog.Error("[VxSyncObject] Failed to read from json: " + text);
+        if (TryParseMap(text, out var map, out var error)) { _data = map; return; }
+        var preview = text is null ? "null" : text.Length <= 200 ? text : text[..200] + "...";
+        EngineLog.Error("[VxSyncObject] Failed to read from json: " + preview + " -- " + error);
         _data = NewMap(0);
     }
 
     /// <summary>A tree from stored text, or false when the text is not a JSON object (nothing logged).</summary>
-    public static bool TryParse(string? text, out VxSyncObject tree)
+    public static bool TryParse(string? text, out VxSyncObject tree) => TryParse(text, out tree, out _);
+
+    /// <summary>As <see cref="TryParse(string?, out VxSyncObject)"/>; on a failure <paramref name="error"/> says why (with the position).</summary>
+    public static bool TryParse(string? text, out VxSyncObject tree, out string error)
     {
         tree = new VxSyncObject();
-        if (!TryParseMap(text, out var map)) return false;
+        if (!TryParseMap(text, out var map, out error)) return false;
         tree._data = map;
         return true;
     }
 
-    private static bool TryParseMap(string? text, out Dictionary<string, object?> map)
+    private static bool TryParseMap(string? text, out Dictionary<string, object?> map) => TryParseMap(text, out map, out _);
+
+    private static bool TryParseMap(string? text, out Dictionary<string, object?> map, out string error)
     {
         map = NewMap(0);
-        if (string.IsNullOrEmpty(text)) return false;
-        if (!Json.TryDeserialize(text, out var value) || value is not Dictionary<string, object?> parsed) return false;
+        if (string.IsNullOrEmpty(text)) { error = "No text."; return false; }
+        if (!Json.TryDeserialize(text, out var value, out error)) return false;
+        if (value is not Dictionary<string, object?> parsed) { error = "The text is valid JSON but no object."; return false; }
         map = parsed.Comparer == StringComparer.Ordinal ? parsed : new Dictionary<string, object?>(parsed, StringComparer.Ordinal);
         return true;
     }
