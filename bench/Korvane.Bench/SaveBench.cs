@@ -106,6 +106,21 @@ public class SaveBench
             throw new InvalidOperationException("the save did not reach the store");
     }
 
+    /// <summary>The main thread's share of a save: the camp's records captured from the board.</summary>
+    [Benchmark]
+    public CampRecord Capture() => CampRecord.Capture(session.Board);
+
+    /// <summary>A captured camp written to its text, without the store.</summary>
+    [Benchmark]
+    public int WriteText()
+    {
+        captured ??= CampRecord.Capture(session.Board);
+        if (!SaveJsonWriter.Shared.TryWrite(captured, VxSaveLoad.CAMP_ID, out var tree)) throw new InvalidOperationException("the camp was refused");
+        return tree.GetCount();
+    }
+
+    private CampRecord? captured;
+
     /// <summary>The same text in one bare transaction: BEGIN IMMEDIATE, one INSERT OR REPLACE, COMMIT.</summary>
     [Benchmark(Baseline = true)]
     public void RawTransaction()
