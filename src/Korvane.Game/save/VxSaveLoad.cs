@@ -113,7 +113,14 @@ public static partial class VxSaveLoad
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
-            batch.Add(new SyncAction_ReplaceFile(id, record.Export()));
+            VxSyncObject tree;
+            if (record is IJsonSaveRecord direct)
+            {
+                // Written straight to its stored text; the game state keeps that text and parses it only when read.
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree)) return false;
+            }
+            else tree = record.Export();
+            batch.Add(new SyncAction_ReplaceFile(id, tree));
             saved.Add(id);
         }
         foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }

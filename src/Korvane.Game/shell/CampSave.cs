@@ -4,7 +4,7 @@ using Zarvo.Framework.Core;
 namespace Zarvo.Korvane;
 
 /// <summary>The home camp's save record: its board (cells and fog) and its objects, stored under "Level_Home".</summary>
-public sealed class CampRecord : ISyncObject
+public sealed class CampRecord : IJsonSaveRecord
 {
     public enum Keys { Board = 1, DrawnObjects = 2 }
 
@@ -19,6 +19,26 @@ public sealed class CampRecord : ISyncObject
         for (int i = 0; i < Objects.Count; i++) objects.SetValue(IntToString.Get(i), Objects[i].Export());
         t.SetValue((int)Keys.DrawnObjects, objects);
         return t;
+    }
+
+    /// <summary>The text of <see cref="Export"/>, written straight from the records.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (Board is not null)
+        {
+            w.Key((int)Keys.Board);
+            Board.WriteJson(w);
+        }
+        w.Key((int)Keys.DrawnObjects);
+        w.StartObject();
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            w.Key(i);
+            Objects[i].WriteJson(w);
+        }
+        w.EndObject();
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)
