@@ -185,10 +185,14 @@ public sealed class SaveJsonWriter
             _json.WriteNullValue();
             return;
         }
+        if (value == 0 && float.IsNegative(value)) { _json.WriteRawValue(NegativeZero, skipInputValidation: true); return; }
         Span<byte> text = stackalloc byte[32];
         value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
         _json.WriteRawValue(text[..n], skipInputValidation: true);
     }
+
+    // "-0" would read back as the integer 0; the point keeps the sign, as the tree writer does.
+    private static ReadOnlySpan<byte> NegativeZero => "-0.0"u8;
 
     public void Double(double value)
     {
@@ -198,6 +202,7 @@ public sealed class SaveJsonWriter
             _json.WriteNullValue();
             return;
         }
+        if (value == 0 && double.IsNegative(value)) { _json.WriteRawValue(NegativeZero, skipInputValidation: true); return; }
         Span<byte> text = stackalloc byte[40];
         value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
         _json.WriteRawValue(text[..n], skipInputValidation: true);
