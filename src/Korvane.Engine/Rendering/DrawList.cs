@@ -98,13 +98,30 @@ public sealed class DrawList
 /// <summary>Appends items and quads for one pass.</summary>
 internal sealed class DrawBuilder
 {
-    private readonly DrawList list;
-    private readonly Engine engine;
     public int Pass;
     public RectF? Clip;
     public int SortingLayerPosition, SortingOrder, RenderQueue;
 
+    private DrawList list;
+    private readonly Engine engine;
+    // The texture and material of the previous item: runs of items share them, so their handles are looked up once.
+    private Texture2D? lastTexture;
+    private TextureHandle lastHandle;
+    private Material? lastMaterial;
+
     public DrawBuilder(DrawList list, Engine engine) { this.list = list; this.engine = engine; }
+
+    /// <summary>Starts filling another (cleared) list.</summary>
+    public void Reset(DrawList into)
+    {
+        list = into;
+        lastTexture = null;
+        lastHandle = default;
+        lastMaterial = null;
+        Pass = 0;
+        Clip = null;
+        SortingLayerPosition = SortingOrder = RenderQueue = 0;
+    }
 
     /// <summary>Adds one item made of several quads (text, sliced or tiled sprites). Quad.Item is set here.</summary>
     public void AddQuads(Component source, DrawKind kind, string? spriteName, string? text, ReadOnlySpan<DrawQuad> quads, Color tint, Material material)
@@ -131,7 +148,11 @@ internal sealed class DrawBuilder
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
     public TextureHandle HandleOf(Texture2D t)
     {
+        // The same texture as the last lookup, still valid: it is already in this list's maps.
+        if (ReferenceEquals(t, lastTexture) && lastHandle.IsValid && t.GetHandle(engine) == lastHandle) return lastHandle;
         var h = t.GetHandle(engine);
+        lastTexture = t;
+        lastHandle = h;
         list.textures[h] = t;
         list.handles[t] = h;
         return h;
@@ -141,6 +162,8 @@ internal sealed class DrawBuilder
     private void AddMaterial(Material m)
     {
         list.materials.Add(m);
+        if (ReferenceEquals(m, lastMaterial)) return;
+        lastMaterial = m;
         foreach (var t in m.Textures.Values)
             if (t is not null && !list.handles.ContainsKey(t)) HandleOf(t);
     }
@@ -162,56 +185,86 @@ internal sealed class DrawBuilder
     }
 }
 
-/// <summary>Culls and sorts renderers per camera and builds the frame's draw list.</summary>
+/// <summary>
+/// Culls and sorts renderers per camera and builds the frame's draw list. Two lists take turns, cleared and refilled
+/// with their capacity kept, so a steady frame allocates nothing; the list of the frame before stays readable while
+/// the next one is built.
+/// </summary>
 internal sealed class RenderPipeline
 {
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
-    private readonly List<(Renderer R, int Layer, int Order, long Sub, int Queue, float Depth, long Seq)> visible = new();
+    private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
+    private int nextBuffer;
+    private readonly DrawBuilder builder;
+    private readonly List<Camera> cams = new();
+    private Visible[] visible = new Visible[64];
 
-    public RenderPipeline(Engine engine) { this.engine = engine; Camera.ResetRegistry(); }
+    /// <summary>A renderer that passed culling, with its draw-order key.</summary>
+    private struct Visible
+    {
+        public Renderer R;
+        public int Layer, Order, Queue;
+        public long Sub, Seq;
+        public float Depth;
+        // The whole order packed into two words when every field fits (see Pack); compared first, then the fields.
+        public ulong K0, K1;
+    }
+
+    public RenderPipeline(Engine engine)
+    {
+        this.engine = engine;
+        builder = new DrawBuilder(buffers[0], engine);
+        Camera.ResetRegistry();
+    }
 
     public int RendererCount => renderers.Count;
 
-    public void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    public void Remove(Renderer r) => renderers.Remove(r);
+    // Each renderer knows its slot, so adding and removing cost the same with any number of renderers. The order of
+    // the list does not matter: the draw order comes from the sort keys alone (the enable sequence breaks every tie).
+    public void Add(Renderer r)
+    {
+        if (r.pipelineSlot >= 0) return;
+        r.pipelineSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        int at = r.pipelineSlot;
+        if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
+        var last = renderers[^1];
+        renderers[at] = last;
+        last.pipelineSlot = at;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.pipelineSlot = -1;
+    }
 
     public DrawList Build()
     {
-        var list = new DrawList();
-        var builder = new DrawBuilder(list, engine);
+        var list = buffers[nextBuffer];
+        nextBuffer ^= 1;
+        list.Clear();
+        builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
-        var cams = Camera.All.Where(c => c.TargetTexture is null || !c.TargetTexture.IsReleased)
-            .OrderBy(c => c.TargetTexture is null ? 1 : 0).ToList();
+        cams.Clear();
+        foreach (var c in Camera.InDrawOrder())
+            if (c.TargetTexture is not null && !c.TargetTexture.IsReleased) cams.Add(c);
+        foreach (var c in Camera.InDrawOrder())
+            if (c.TargetTexture is null) cams.Add(c);
         for (int pi = 0; pi < cams.Count; pi++)
         {
             var cam = cams[pi];
             int first = list.items.Count;
-            var view = cam.WorldView;
-            var camZ = cam.Node.Position.Z;
-            visible.Clear();
-            foreach (var r in renderers)
-            {
-                if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) continue;
-                if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
-                var b = r.Bounds;
-                var rect = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
-                if (!(rect.XMax >= view.X && rect.X <= view.XMax && rect.YMax >= view.Y && rect.Y <= view.YMax)) continue;
-                visible.Add((r, SortingLayers.PositionOf(r.SortLayerId), r.SortOrder, r.SortSubOrder, r.SortQueue, r.Node.Position.Z - camZ, r.sequence));
-            }
-            visible.Sort(static (a, b) =>
-            {
-                int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
-                c = a.Order.CompareTo(b.Order); if (c != 0) return c;
-                c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
-                c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
-                c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
-                return a.Seq.CompareTo(b.Seq);
-            });
+            int count = Cull(cam, out bool packed);
+            var span = visible.AsSpan(0, count);
+            if (packed) span.Sort(new PackedOrder());
+            else span.Sort(new FieldOrder());
             builder.Pass = pi;
             builder.Clip = null;
-            foreach (var v in visible)
+            for (int i = 0; i < count; i++)
             {
+                ref var v = ref visible[i];
                 builder.SortingLayerPosition = v.Layer;
                 builder.SortingOrder = v.Order;
                 builder.RenderQueue = v.Queue;
@@ -220,10 +273,86 @@ internal sealed class RenderPipeline
                 try { v.R.Emit(builder, cam); }
                 catch (Exception e) { engine.Report(e, $"draw of {v.R}"); }
             }
+            Array.Clear(visible, 0, count);   // drop the renderer references until the next frame
             var target = cam.TargetTexture;
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
         return list;
+    }
+
+    /// <summary>Fills <see cref="visible"/> with the renderers the camera sees; packed is true when every key fits in two words.</summary>
+    private int Cull(Camera cam, out bool packed)
+    {
+        var view = cam.WorldView;
+        var camZ = cam.Node.Position.Z;
+        int mask = cam.CullingMask;
+        int n = 0;
+        packed = true;
+        foreach (var r in renderers)
+        {
+            if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) continue;
+            var node = r.Node;
+            if ((mask & (1 << node.Layer)) == 0) continue;
+            var b = r.Bounds;
+            var min = b.Min; var size = b.Size;
+            var rect = new RectF(min.X, min.Y, size.X, size.Y);
+            if (!(rect.XMax >= view.X && rect.X <= view.XMax && rect.YMax >= view.Y && rect.Y <= view.YMax)) continue;
+            if (n == visible.Length) Array.Resize(ref visible, n * 2);
+            ref var v = ref visible[n++];
+            v.R = r;
+            v.Layer = SortingLayers.PositionOf(r.SortLayerId);
+            v.Order = r.SortOrder;
+            v.Sub = r.SortSubOrder;
+            v.Queue = r.SortQueue;
+            v.Depth = node.Position.Z - camZ;
+            v.Seq = r.sequence;
+            if (!Pack(ref v)) packed = false;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Packs (layer, order, queue) and (depth farther first, sequence) into two words that compare in the same order
+    /// as the fields; false when a field does not fit (a sub-order, a negative layer or queue, a huge sequence).
+    /// </summary>
+    private static bool Pack(ref Visible v)
+    {
+        if (v.Sub != 0 || (uint)v.Layer > 0xFFFF || (uint)v.Queue > 0xFFFF || (ulong)v.Seq > 0xFFFF_FFFF) return false;
+        v.K0 = ((ulong)(uint)v.Layer << 48) | ((ulong)((uint)v.Order ^ 0x8000_0000u) << 16) | (uint)v.Queue;
+        v.K1 = ((ulong)FartherFirst(v.Depth) << 32) | (ulong)v.Seq;
+        return true;
+    }
+
+    /// <summary>A key that orders depths from the largest down, as float comparison does (NaN counts as the smallest).</summary>
+    private static uint FartherFirst(float depth)
+    {
+        if (float.IsNaN(depth)) return uint.MaxValue;
+        if (depth == 0) depth = 0;   // -0 and +0 compare equal
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ~ascending;
+    }
+
+    private readonly struct PackedOrder : IComparer<Visible>
+    {
+        public int Compare(Visible a, Visible b)
+        {
+            int c = a.K0.CompareTo(b.K0);
+            return c != 0 ? c : a.K1.CompareTo(b.K1);
+        }
+    }
+
+    private readonly struct FieldOrder : IComparer<Visible>
+    {
+        public int Compare(Visible a, Visible b)
+        {
+            int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order); if (c != 0) return c;
+            c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
+            c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
+            return a.Seq.CompareTo(b.Seq);
+        }
     }
 }

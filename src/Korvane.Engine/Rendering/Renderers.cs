@@ -12,6 +12,8 @@ public abstract class Renderer : Component
 {
     private static long nextSequence;
     internal long sequence;
+    /// <summary>This renderer's place in the render pipeline's list; -1 while it is not listed.</summary>
+    internal int pipelineSlot = -1;
     private int sortingLayerId;
     private Material? instance;
 
@@ -80,28 +82,33 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Simple and filled sprites take the sprite's own size; sliced and tiled ones <see cref="Size"/>.</summary>
     private Vector2 LocalSize => Sprite is null ? Vector2.Zero : DrawMode is SpriteDrawMode.Simple or SpriteDrawMode.Filled ? Sprite.WorldSize : Size;
 
-    private void LocalCorners(Span<Vector3> c)
-    {
-        var size = LocalSize;
-        var pivot = Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
-        float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
-        c[0] = new(x0, y0, 0); c[1] = new(x0, y1, 0); c[2] = new(x1, y1, 0); c[3] = new(x1, y0, 0);
-    }
+    // World bounds of the last read, kept until the node's transform or the local rectangle changes.
+    private Bounds cachedBounds;
+    private Vector4 cachedLocal;
+    private int cachedVersion;
+    private bool cached;
 
     public override Bounds Bounds
     {
         get
         {
-            Span<Vector3> c = stackalloc Vector3[4];
-            LocalCorners(c);
-            var m = Node.LocalToWorld;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var p in c)
-            {
-                var w = Vector3.Transform(p, m);
-                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-            }
-            return Bounds.FromMinMax(min, max);
+            var size = LocalSize;
+            var pivot = Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+            float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
+            var local = new Vector4(x0, y0, x1, y1);
+            var node = Node;
+            int version = node.TransformVersion;
+            if (cached && version == cachedVersion && local == cachedLocal) return cachedBounds;
+            var m = node.LocalToWorld;
+            var a = Vector3.Transform(new Vector3(x0, y0, 0), m);
+            var b = Vector3.Transform(new Vector3(x0, y1, 0), m);
+            var c = Vector3.Transform(new Vector3(x1, y1, 0), m);
+            var d = Vector3.Transform(new Vector3(x1, y0, 0), m);
+            cachedBounds = Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
+            cachedLocal = local;
+            cachedVersion = version;
+            cached = true;
+            return cachedBounds;
         }
     }
 

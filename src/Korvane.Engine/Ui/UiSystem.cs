@@ -95,7 +95,7 @@ internal sealed class UiSystem
         var root = n.GetComponentInParent<UiRoot>();
         if (root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } c }) return c;
         Camera? best = null;
-        foreach (var cam in Camera.All)
+        foreach (var cam in Camera.InDrawOrder())
             if ((cam.CullingMask & (1 << n.Layer)) != 0 && !IsUiCamera(cam)) best = cam;
         return best;
     }
