@@ -257,9 +257,7 @@ internal sealed class RenderPipeline
             var cam = cams[pi];
             int first = list.items.Count;
             int count = Cull(cam, out bool packed);
-            var span = visible.AsSpan(0, count);
-            if (packed) span.Sort(new PackedOrder());
-            else span.Sort(new FieldOrder());
+            Sort(count, packed);
             builder.Pass = pi;
             builder.Clip = null;
             for (int i = 0; i < count; i++)
@@ -279,6 +277,27 @@ internal sealed class RenderPipeline
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
         return list;
+    }
+
+    private UInt128[] keys = new UInt128[64];
+    private int[] order = new int[64];
+    private Visible[] sorted = new Visible[64];
+    private static readonly Comparison<Visible> fieldOrder = FieldOrder;
+
+    /// <summary>
+    /// Sorts the visible renderers into draw order. Packed keys go through a sort of plain 128-bit numbers; otherwise
+    /// the fields are compared one by one.
+    /// </summary>
+    private void Sort(int count, bool packed)
+    {
+        if (count < 2) return;
+        if (!packed) { visible.AsSpan(0, count).Sort(fieldOrder); return; }
+        if (keys.Length < count || sorted.Length < count) { keys = new UInt128[visible.Length]; order = new int[visible.Length]; sorted = new Visible[visible.Length]; }
+        for (int i = 0; i < count; i++) { keys[i] = new UInt128(visible[i].K0, visible[i].K1); order[i] = i; }
+        keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+        for (int i = 0; i < count; i++) sorted[i] = visible[order[i]];
+        (visible, sorted) = (sorted, visible);
+        Array.Clear(sorted, 0, count);
     }
 
     /// <summary>Fills <see cref="visible"/> with the renderers the camera sees; packed is true when every key fits in two words.</summary>
@@ -334,25 +353,13 @@ internal sealed class RenderPipeline
         return ~ascending;
     }
 
-    private readonly struct PackedOrder : IComparer<Visible>
+    private static int FieldOrder(Visible a, Visible b)
     {
-        public int Compare(Visible a, Visible b)
-        {
-            int c = a.K0.CompareTo(b.K0);
-            return c != 0 ? c : a.K1.CompareTo(b.K1);
-        }
-    }
-
-    private readonly struct FieldOrder : IComparer<Visible>
-    {
-        public int Compare(Visible a, Visible b)
-        {
-            int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order); if (c != 0) return c;
-            c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
-            c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
-            return a.Seq.CompareTo(b.Seq);
-        }
+        int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order); if (c != 0) return c;
+        c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
+        c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
+        return a.Seq.CompareTo(b.Seq);
     }
 }
