@@ -111,6 +111,37 @@ internal sealed class DrawBuilder
 
     public DrawBuilder(DrawList list, Engine engine) { this.list = list; this.engine = engine; }
 
+    // The pass's camera, read once: ToScreen does the camera's own arithmetic without reading its node and viewport
+    // again for every point.
+    private Vector3 camPos;
+    private float camTwoHalfW, camTwoH;
+    private RectF camPixels;
+
+    /// <summary>What maps world points to this pass's screen points: equal keys, equal screen points.</summary>
+    internal readonly record struct CameraKey(Vector3 Position, float TwoHalfWidth, float TwoHeight, RectF Pixels);
+
+    public CameraKey Camera => new(camPos, camTwoHalfW, camTwoH, camPixels);
+
+    /// <summary>Starts a camera's pass.</summary>
+    public void BeginPass(int pass, Camera cam)
+    {
+        Pass = pass;
+        Clip = null;
+        camPos = cam.Node.Position;
+        float h = cam.OrthographicSize;
+        float halfW = h * cam.Aspect;
+        camTwoHalfW = 2 * halfW;
+        camTwoH = 2 * h;
+        camPixels = cam.PixelRect;
+    }
+
+    /// <summary>The same point as <see cref="Camera.WorldToScreenPoint"/> of the pass's camera gives, x and y.</summary>
+    public Vector2 ToScreen(Vector3 w)
+    {
+        float vx = (w.X - camPos.X) / camTwoHalfW + 0.5f, vy = (w.Y - camPos.Y) / camTwoH + 0.5f;
+        return new Vector2(camPixels.X + vx * camPixels.Width, camPixels.Y + vy * camPixels.Height);
+    }
+
     /// <summary>Starts filling another (cleared) list.</summary>
     public void Reset(DrawList into)
     {
@@ -257,9 +288,8 @@ internal sealed class RenderPipeline
             var cam = cams[pi];
             int first = list.items.Count;
             int count = Cull(cam, out bool packed);
-            Sort(count, packed);
-            builder.Pass = pi;
-            builder.Clip = null;
+            Sort(pi, count, packed);
+            builder.BeginPass(pi, cam);
             for (int i = 0; i < count; i++)
             {
                 ref var v = ref visible[i];
@@ -288,17 +318,48 @@ internal sealed class RenderPipeline
     /// Sorts the visible renderers into draw order. Packed keys go through a sort of plain 128-bit numbers; otherwise
     /// the fields are compared one by one.
     /// </summary>
-    private void Sort(int count, bool packed)
+    private void Sort(int pass, int count, bool packed)
     {
         if (count < 2) return;
         if (!packed) { visible.AsSpan(0, count).Sort(fieldOrder); return; }
         if (keys.Length < count || sorted.Length < count) { keys = new UInt128[visible.Length]; order = new int[visible.Length]; sorted = new Visible[visible.Length]; }
-        for (int i = 0; i < count; i++) { keys[i] = new UInt128(visible[i].K0, visible[i].K1); order[i] = i; }
-        keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
-        for (int i = 0; i < count; i++) sorted[i] = visible[order[i]];
+        while (lastOrders.Count <= pass) lastOrders.Add(new PassOrder());
+        var last = lastOrders[pass];
+        bool same = last.Count == count;
+        for (int i = 0; i < count; i++)
+        {
+            var k = new UInt128(visible[i].K0, visible[i].K1);
+            keys[i] = k;
+            if (same && last.Keys[i] != k) same = false;
+        }
+        if (same)
+        {
+            // The same renderers with the same keys in the same culling order: last frame's order still holds.
+            for (int i = 0; i < count; i++) sorted[i] = visible[last.Order[i]];
+        }
+        else
+        {
+            if (last.Keys.Length < count) { last.Keys = new UInt128[keys.Length]; last.Order = new int[keys.Length]; }
+            keys.AsSpan(0, count).CopyTo(last.Keys);
+            last.Count = count;
+            for (int i = 0; i < count; i++) order[i] = i;
+            keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+            order.AsSpan(0, count).CopyTo(last.Order);
+            for (int i = 0; i < count; i++) sorted[i] = visible[order[i]];
+        }
         (visible, sorted) = (sorted, visible);
         Array.Clear(sorted, 0, count);
     }
+
+    /// <summary>A pass's sort of the frame before: its keys in culling order and the order they sorted into.</summary>
+    private sealed class PassOrder
+    {
+        public UInt128[] Keys = [];
+        public int[] Order = [];
+        public int Count = -1;
+    }
+
+    private readonly List<PassOrder> lastOrders = new();
 
     /// <summary>Fills <see cref="visible"/> with the renderers the camera sees; packed is true when every key fits in two words.</summary>
     private int Cull(Camera cam, out bool packed)

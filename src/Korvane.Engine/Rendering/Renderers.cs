@@ -1,3 +1,4 @@
+using Korvane.Engine.Platform;
 using System.Numerics;
 
 namespace Korvane.Engine;
@@ -113,40 +114,58 @@ public sealed class SpriteRenderer : Renderer
     }
 
     [ThreadStatic] private static List<SpriteQuad>? scratch;
-    [ThreadStatic] private static DrawQuad[]? quadBuffer;
+
+    /// <summary>Everything the screen quads of a sprite are made from; while it stays the same, last frame's quads still hold.</summary>
+    private readonly record struct EmitKey(Sprite Sprite, Texture2D Texture, RectI Rect, Vector2 Pivot, float PixelsPerUnit, Vector4 Border,
+        SpriteDrawMode Mode, Vector2 Size, SpriteFill Fill, bool FlipX, bool FlipY, Color Color, int TransformVersion, TextureHandle Handle,
+        DrawBuilder.CameraKey Camera);
+
+    private EmitKey lastEmit;
+    private DrawQuad[]? lastQuads;
+    private int lastQuadCount;
 
     internal override void Emit(DrawBuilder into, Camera camera)
     {
         if (Sprite is null || Color.A <= 0) return;
+        var sprite = Sprite;
+        var handle = into.HandleOf(sprite.Texture);
+        var key = new EmitKey(sprite, sprite.Texture, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border, DrawMode, Size, Fill,
+            FlipX, FlipY, Color, Node.TransformVersion, handle, into.Camera);
+        if (lastQuads is null || !key.Equals(lastEmit))
+        {
+            lastQuadCount = BuildQuads(into, handle);
+            lastEmit = key;
+        }
+        if (lastQuadCount > 0) into.AddQuads(this, DrawKind.Sprite, sprite.Name, null, lastQuads.AsSpan(0, lastQuadCount), Color, EffectiveMaterial);
+    }
+
+    /// <summary>Works out the sprite's screen quads into <see cref="lastQuads"/>; returns how many.</summary>
+    private int BuildQuads(DrawBuilder into, TextureHandle handle)
+    {
         var size = LocalSize;
-        var pivot = Sprite.Pivot;
+        var pivot = Sprite!.Pivot;
         var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var quads = scratch ??= new List<SpriteQuad>();
         quads.Clear();
         SpriteGeometry.Build(Sprite, local, DrawMode, 1f / Sprite.PixelsPerUnit, quads,
             DrawMode == SpriteDrawMode.Filled ? Fill : null, FlipX, FlipY);
-        if (quads.Count == 0) return;
+        if (lastQuads is null || lastQuads.Length < quads.Count) lastQuads = new DrawQuad[Math.Max(1, quads.Count)];
+        if (quads.Count == 0) return 0;
         var m = Node.LocalToWorld;
-        var handle = into.HandleOf(Sprite.Texture);
         var c32 = Color.ToColor32();
-        if (quadBuffer is null || quadBuffer.Length < quads.Count) quadBuffer = new DrawQuad[Math.Max(16, quads.Count)];
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            quadBuffer[i] = new DrawQuad
+            lastQuads[i] = new DrawQuad
             {
                 P0 = ToScreen(q.P0), P1 = ToScreen(q.P1), P2 = ToScreen(q.P2), P3 = ToScreen(q.P3),
                 Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
                 C0 = c32, C1 = c32, C2 = c32, C3 = c32, Texture = handle,
             };
         }
-        into.AddQuads(this, DrawKind.Sprite, Sprite.Name, null, quadBuffer.AsSpan(0, quads.Count), Color, EffectiveMaterial);
+        return quads.Count;
 
-        Vector2 ToScreen(Vector2 p)
-        {
-            var sp = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(p, 0), m));
-            return new Vector2(sp.X, sp.Y);
-        }
+        Vector2 ToScreen(Vector2 p) => into.ToScreen(Vector3.Transform(new Vector3(p, 0), m));
     }
 
     /// <summary>Method, amount, origin and direction of the Filled mode.</summary>

@@ -139,5 +139,14 @@ public class FrameUpkeepTests
         // Order first (signed), then farther first, then creation order for equal depths (+0 and -0 are equal).
         Assert.Equal(["minOrder", "o-5", "far", "mid", "zero", "negzero", "near", "behind", "o5", "maxOrder"],
             host.Frame.Items.Select(i => i.Source!.Name));
+
+        // The next frames reuse the order while nothing changes, and sort again when a key does.
+        host.Step();
+        Assert.Equal("minOrder", host.Frame.Items[0].Source!.Name);
+        host.Frame.Items[^1].Source!.GetComponent<SpriteRenderer>()!.SortingOrder = int.MinValue;
+        host.Frame.Items.Single(i => i.Source!.Name == "near").Source!.Position = new Vector3(0, 0, 50);
+        host.Step();
+        Assert.Equal(["minOrder", "maxOrder", "o-5", "near", "far", "mid", "zero", "negzero", "behind", "o5"],
+            host.Frame.Items.Select(i => i.Source!.Name));
     }
 }
