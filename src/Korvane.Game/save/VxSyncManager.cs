@@ -298,11 +298,20 @@ public abstract class VxSyncManager
         return result;
     }
 
-    private bool HasUntakenPending => _pendingSnapshots.Any(b => !_taken.Contains(b));
+    private bool HasUntakenPending
+    {
+        get
+        {
+            foreach (var b in _pendingSnapshots) if (!_taken.Contains(b)) return true;
+            return false;
+        }
+    }
 
     private IEnumerator UpdateTask()
     {
         EngineLog.Info("[VxSyncManager] Starting update task...");
+        // Declared out here so an idle frame does not make a new closure for it.
+        bool ok = false;
         while (_updateStatus == UpdateStatus.Ok)
         {
             Action<bool>? request = _flushRequests.Count > 0 ? _flushRequests.Dequeue() : null;
@@ -317,7 +326,7 @@ public abstract class VxSyncManager
                 yield return null;
                 continue;
             }
-            bool ok = false;
+            ok = false;
             var pass = DoNextUpdate(SyncType.Asynchronous, r => ok = r);
             while (pass.MoveNext()) yield return pass.Current;
             if (_updateStatus == UpdateStatus.Ok)

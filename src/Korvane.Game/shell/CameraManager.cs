@@ -480,10 +480,12 @@ public sealed class CameraManager : Component
         return true;
     }
 
+    private static readonly int[] PanButtons = [(int)MouseButton.Right, (int)MouseButton.Middle];
+
     private bool CheckForMouseButtonPan()
     {
         if (LockStates.ScrollLockActive || (IsPopupShowing?.Invoke() ?? false)) return false;
-        foreach (var b in new[] { (int)MouseButton.Right, (int)MouseButton.Middle })
+        foreach (var b in PanButtons)
         {
             if (!Input.GetMouseButtonDown(b)) continue;
             State = CameraStateID.Drag;
