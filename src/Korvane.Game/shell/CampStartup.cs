@@ -126,6 +126,7 @@ public sealed class CampLoader : Component
         Report(done / total, "Opening the saves");
         yield return null;
         bool storeOpen = CampSave.OpenStore(this);
+        GameAudio.LoadAudioManager();
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
         Report(done / total, saved is null ? "Building the camp" : "Bringing back your camp");
@@ -136,6 +137,7 @@ public sealed class CampLoader : Component
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
         Session = Node.AddComponent<CampSession>();
         Session.Begin(board, storeOpen, saved is not null);
+        GameAudio.CampBuilt();
         Report(1, "Ready");
         Ready?.Invoke(Session);
     }

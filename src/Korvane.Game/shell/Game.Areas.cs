@@ -6,11 +6,3 @@ public partial class Game
     /// <summary>The player is in an event area (the secret book counts there).</summary>
     public static bool InAnEventArea;
 }
-
-/// <summary>A sound bundle named in a table cell (the audio manager resolves it when it lands).</summary>
-public sealed class AudioClipBundleRef
-{
-    public AudioClipBundleRef(string? name) => Name = name ?? "";
-
-    public string Name { get; }
-}
