@@ -149,6 +149,7 @@ public sealed class CampLoader : Component
         Report(done / total, "Opening the saves");
         yield return null;
         bool storeOpen = CampSave.OpenStore(this);
+        GameAudio.LoadAudioManager();
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
         Report(done / total, saved is null ? "Building the camp" : "Bringing back your camp");
@@ -159,6 +160,7 @@ public sealed class CampLoader : Component
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, saved is not null);
+        GameAudio.CampBuilt();
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
         yield return null;

@@ -188,10 +188,15 @@ public partial class DrawnObject
         node.AddComponent<ParticleRenderer>();
     }
 
-    /// <summary>The merge sound of a new output (the audio manager plays it when it lands).</summary>
-    public static void PlayMatchCreatedSound(DrawnObject obj) => MergeSoundsRequested.Add(obj.KindName);
-
-    public static readonly List<string> MergeSoundsRequested = new();
+    /// <summary>The sound of a new merge output at its position: its own appear sound, else the merge bundle by its item level.</summary>
+    public static void PlayMatchCreatedSound(DrawnObject obj)
+    {
+        var def = obj.Definition;
+        if (def?.SFX_UniqueAppearByMatchingSound is { SoundClipId: not SoundClipId.Undefined } own)
+            AudioManager.PlayAt(own.SoundClipId, null, obj.X, obj.Y, 0, 1f);
+        else
+            AudioManager.PlayAt(SoundBundleId.SFX_Bundle_Match3_Object, SoundBundleMode.BasedOnItemLevel, null, obj.X, obj.Y, 0, def?.ItemLevel ?? 1);
+    }
 
     /// <summary>The duplicate-case offers of a new master output: at home a paid and a free one, in events a paid one.</summary>
     public static void MatchCreated_UpdateRezeHUD(DrawnObject createdObject)
