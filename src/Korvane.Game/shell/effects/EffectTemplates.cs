@@ -53,7 +53,7 @@ public static class EffectTemplates
     /// <summary>Twinkles that keep rising around an object while it has the effect; they stop when it dies.</summary>
     private static void BuildLoopedSparkle(NodeBuilder b)
     {
-        var ps = Particles(b, "Fx_Sparkle", "Objects", 50);
+        var ps = Particles(b, "Fx_Sparkle", "Orbs", 50);
         ps.Main.Looping = true;
         ps.Main.StartLifetime = new MinMax(0.8f, 1.4f);
         ps.Main.StartSpeed = new MinMax(0.2f, 0.6f);

@@ -142,17 +142,20 @@ public sealed class Component_ParticleStopDeath : Component
 {
     public DrawnObject? owner;
     private bool m_stopped;
+    private bool m_watching;
 
     public bool Stopped => m_stopped;
 
     protected override void Start()
     {
         owner ??= Node.Root.GetComponentInChildren<DrawnObject>(includeInactive: true);
+        // An effect that belongs to no board object (a cell, a decoration) has nothing to outlive.
+        m_watching = owner is not null;
     }
 
     protected override void Update()
     {
-        if (m_stopped) return;
+        if (m_stopped || !m_watching) return;
         if (owner is { IsDestroyed: false } o && !o.IsDyingOrDeadState && !o.IsDead) return;
         GetComponent<ParticleSystem>()?.Stop();
         m_stopped = true;
