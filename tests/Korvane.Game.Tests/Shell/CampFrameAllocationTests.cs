@@ -4,7 +4,7 @@ using Korvane.Engine.Headless;
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>A steady headless frame of a small camp makes no garbage: the draw list, the passes and picking reuse their storage.</summary>
-public sealed class CampFrameAllocationTests : CampTest
+public sealed class CampFrameAllocationTests : CampSessionTest
 {
     [Fact]
     public void A_steady_camp_frame_allocates_nothing()

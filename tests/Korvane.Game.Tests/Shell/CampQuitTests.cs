@@ -9,7 +9,7 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// A quit whose save cannot be written (the store locked by another writer) waits behind a dialog and never drops
 /// the camp in silence; save notices show in the same kind of dialog.
 /// </summary>
-public sealed class CampQuitTests : CampTest
+public sealed class CampQuitTests : CampSessionTest
 {
     private readonly TimeSpan busyTimeout = SqliteDatabase.BusyTimeout;
     private SqliteConnection? locker;

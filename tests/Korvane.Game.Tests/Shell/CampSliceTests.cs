@@ -5,7 +5,7 @@ using Korvane.Engine.Headless;
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>The whole start path of the camp on a temporary data folder: load, play, quit, start again.</summary>
-public sealed class CampSliceTests : CampTest
+public sealed class CampSliceTests : CampSessionTest
 {
     private new HeadlessHost StartCamp(out CampSession session)
     {

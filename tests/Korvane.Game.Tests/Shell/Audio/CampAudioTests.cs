@@ -7,7 +7,7 @@ using Zarvo.Korvane.Tests.Shell;
 namespace Zarvo.Korvane.Tests.Shell.Audio;
 
 /// <summary>The camp's sound end to end on a temporary data folder, with the repository's sound tables.</summary>
-public sealed class CampAudioTests : CampTest
+public sealed class CampAudioTests : CampSessionTest
 {
     [Fact]
     public void The_camp_plays_its_home_music_and_a_merge_plays_the_merge_sound_of_the_new_objects_level()

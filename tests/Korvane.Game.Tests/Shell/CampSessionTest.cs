@@ -9,11 +9,11 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// A camp started through its real start path on a temporary data folder with the repository's content; the
 /// camp's process-wide state is reset before and after each test.
 /// </summary>
-public abstract class CampTest : BoardTest
+public abstract class CampSessionTest : BoardTest
 {
     protected readonly string dataDir = Directory.CreateTempSubdirectory("korvane-camp-").FullName;
 
-    protected CampTest() => CampReset.ResetForTests();
+    protected CampSessionTest() => CampReset.ResetForTests();
 
     public override void Dispose()
     {
