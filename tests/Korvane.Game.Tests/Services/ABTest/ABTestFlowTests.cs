@@ -272,6 +272,17 @@ public sealed class ABTestFlowTests : ServerTest
     }
 
     [Fact]
+    public void ABackendThatNeverAnswersEndsTheFlowAtTheTimeOut()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(); // accepts the connection and never answers
+        Assert.True(BackendEndpoints.Configure("http://127.0.0.1:" + ((System.Net.IPEndPoint)silent.LocalEndpoint).Port, out _));
+        var run = Start(c => c.PutData(ABTestServiceConsts.Context.KEY__TIMEOUT_VALUE, 0.5, true));
+        Assert.True(run.Service.IsABTestLoaded());
+        Assert.Equal((10000, "Timeout"), Assert.Single(errors));
+    }
+
+    [Fact]
     public void ContextValuesOfTheWrongTypeKeepTheServiceOut()
     {
         Start(c => c.PutData(ABTestServiceConsts.Context.KEY__CALL_REGISTER_TIME_RATE_LIMIT_SECONDS, 60), wait: false);
