@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
 using Zarvo.Korvane.Data;
 
 namespace Zarvo.Korvane;
@@ -12,7 +13,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class CampStartup
 {
-    public const string MapName = "Levels/Level_Home";
+    /// <summary>The map of the home camp in use (the alternate layout when its AB test says so).</summary>
+    public static string MapName => "Levels/" + AlternateGardenABTest.GardenName();
 
     /// <summary>One step of the data load; its weight is its share of the progress bar.</summary>
     public readonly record struct LoadStep(string Label, float Weight, Action Run);
@@ -54,11 +56,18 @@ public static class CampStartup
     /// <summary>The home camp's level row until the level tables are generated: its fog goals.</summary>
     public static void InstallHomeRow()
     {
-        if (LevelDataManager.LevelData.ContainsKey(VxSaveLoad.CAMP_ID)) return;
-        var row = new LevelData { ID = VxSaveLoad.CAMP_ID, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
-        foreach (var (group, count) in new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) })
-            row.FogGoals[group] = new Goal { ID = group + "0", GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = count };
-        LevelDataManager.LevelData[VxSaveLoad.CAMP_ID] = row;
+        var garden = AlternateGardenABTest.GardenName();
+        if (LevelDataManager.LevelData.ContainsKey(garden)) return;
+        var row = new LevelData { ID = garden, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
+        var goals = garden == AlternateGardenABTest.AlternateHomeLevel
+            ? new[] { (FogGroupID.F, 2), (FogGroupID.G, 6), (FogGroupID.M3, 12), (FogGroupID.N3, 12), (FogGroupID.O3, 12) }
+            : new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) };
+        foreach (var (group, count) in goals)
+        {
+            var id = "FOG_" + group + ".0";
+            row.FogGoals[group] = new Goal { ID = id, GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = PremiumLandMPThresholdABTest.OverrideFogGoal(garden, id, count) };
+        }
+        LevelDataManager.LevelData[garden] = row;
     }
 
     public const string ReadOnlyNoticeTitle = "Your camp is not saved this time";
@@ -75,7 +84,7 @@ public static class CampStartup
         var map = MapData.Load(MapName);
         var board = new SceneNode("Board").AddComponent<Board>();
         SaveData_Level.CurrentLoadedData = saved?.ToLevel();
-        try { board.LoadNewBoard(new Level(VxSaveLoad.CAMP_ID), map); }
+        try { board.LoadNewBoard(new Level(AlternateGardenABTest.GardenName()), map); }
         finally { SaveData_Level.CurrentLoadedData = null; }
         if (map.HadLoadError) board.MakeReadOnly("the camp's map " + MapName + " could not be read");
         if (DataTableFaults.Any) board.MakeReadOnly("the data tables have faults: " + DataTableFaults.Describe());
