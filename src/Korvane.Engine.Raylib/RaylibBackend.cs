@@ -19,6 +19,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private IAudioBackend audio = new NullAudioBackend();
     private int appliedFrameRate = int.MinValue;
     private bool disposed;
+    // Presses and releases between two polls, so a click or key tap inside one frame still reads as one frame held.
+    private readonly InputEdgeLatch mouseLatch = new(MouseButtonHook.Buttons);
+    private readonly InputEdgeLatch keyLatch = new(KeySlots);
+    private const int KeySlots = 512;
 
     public IGraphicsBackend Graphics => this;
     public IAudioBackend Audio => audio;
@@ -46,6 +50,8 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         ApplyFrameRate(o.TargetFrameRate);
+        if (MouseButtonHook.TryInstall(mouseLatch) is { } why)
+            EngineLog.Debug("Mouse clicks shorter than a frame may be missed: " + why + ".");
         OpenAudio();
     }
 
@@ -95,13 +101,19 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         var m = RL.GetMousePosition() * scale;
         into.MousePresent = true;
         into.MousePosition = new Vector2(m.X, renderH - m.Y);
-        into.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        into.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        into.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        into.MouseButtons[0] = mouseLatch.Read(0, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        into.MouseButtons[1] = mouseLatch.Read(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        into.MouseButtons[2] = mouseLatch.Read(2, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         into.Wheel = RL.GetMouseWheelMove();
 
+        // raylib queues every key press of the last poll; a key that is already up again was tapped inside the frame.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            keyLatch.Edge(code, true);
+            if (!RL.IsKeyDown((KeyboardKey)code)) keyLatch.Edge(code, false);
+        }
         foreach (var k in PolledKeys)
-            if (RL.IsKeyDown((KeyboardKey)(int)k)) into.KeysDown.Add(k);
+            if (keyLatch.Read((int)k, RL.IsKeyDown((KeyboardKey)(int)k))) into.KeysDown.Add(k);
 
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
             AppendCodepoint(into.TypedChars, cp);
@@ -191,6 +203,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         {
             if (drawing) { RL.EndDrawing(); drawing = false; }
             DestroyAllTextures();
+            MouseButtonHook.Detach();
             RL.CloseWindow();
             windowOpen = false;
         }
