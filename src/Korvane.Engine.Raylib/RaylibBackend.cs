@@ -37,13 +37,25 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     {
         if (windowOpen) throw new InvalidOperationException("The window is already open.");
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
+        DisplayProbe.ReportLostDisplay();
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = o.Resizable ? ConfigFlags.ResizableWindow : 0;
         RL.SetConfigFlags(flags);
         int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
-        RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
-        if (!RL.IsWindowReady())
+        string? failure = null;
+        bool ready = false;
+        NativeCrashGuard.Run(() =>
+        {
+            // raylib does not stop when its window fails to start: it goes on into OpenGL and the process crashes.
+            // Trying the window system first turns that into a clear error.
+            failure = RaylibGlfw.TryWindowSystem();
+            if (failure is not null) return;
+            RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
+            ready = RL.IsWindowReady();
+        }, "Korvane: the window could not be started: the X display went away or its OpenGL driver failed. Use --headless to run without one.");
+        if (failure is not null) throw new InvalidOperationException("Cannot open a window: " + failure + ". Use --headless to run without one.");
+        if (!ready)
             throw new InvalidOperationException("Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.");
         windowOpen = true;
         // Escape is an ordinary game key; only the window's close button ends the game.

@@ -27,7 +27,10 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    public static AppProcess Start(params string[] args)
+    public static AppProcess Start(params string[] args) => StartWith(null, args);
+
+    /// <summary>Starts the App with some environment variables changed.</summary>
+    public static AppProcess StartWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -35,6 +38,7 @@ internal sealed class AppProcess : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };

@@ -24,37 +24,16 @@ internal static unsafe class MouseButtonHook
     private static InputEdgeLatch? latch;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
 
-    /// <summary>True once the hook is in place.</summary>
-    public static bool Installed => latch is not null;
-
     /// <summary>Installs the hook on the current window; returns null when it is in place, else why not.</summary>
     public static string? TryInstall(InputEdgeLatch into)
     {
-        if (latch is not null) { latch = into; return null; }
-        if (!OperatingSystem.IsLinux()) return "only looked up on Linux";
-        var (path, loadBase) = FindLoadedLibrary("libraylib");
-        if (path is null) return "the raylib library is not among the loaded ones";
-        Dictionary<string, ulong> symbols;
-        try { symbols = ElfSymbols.Read(path, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
-        if (!symbols.TryGetValue("glfwGetCurrentContext", out var current) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setCallback)
-            || !symbols.TryGetValue("InitWindow", out var initWindow))
-            return "the window functions are not in raylib's symbol table";
-        // The symbol table's addresses are relative to where the library was loaded; the exported InitWindow checks that.
-        if (!NativeLibrary.TryLoad(path, out var lib)) return "cannot open " + path;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initExport) || (ulong)initExport != loadBase + initWindow)
-                return "raylib's symbol table does not match the loaded library";
-        }
-        finally { NativeLibrary.Free(lib); }
-
-        var getContext = (delegate* unmanaged[Cdecl]<nint>)(nint)(loadBase + current);
-        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(nint)(loadBase + setCallback);
-        nint window = getContext();
+        if (RaylibGlfw.Problem is { } problem) return problem;
+        nint window = RaylibGlfw.GetCurrentContext();
         if (window == 0) return "no window is current";
         latch = into;
-        previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        if (previous == null)
+            previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)RaylibGlfw.SetMouseButtonCallback(window,
+                (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
         return null;
     }
 
@@ -67,6 +46,102 @@ internal static unsafe class MouseButtonHook
         // 1 is a press, 0 a release; anything else (a future repeat) is not an edge.
         if (action is 0 or 1) latch?.Edge(button, action == 1);
         if (previous != null) previous(window, button, action, mods);
+    }
+}
+
+/// <summary>
+/// The few functions of the window library inside raylib that raylib does not hand on: they are found in raylib's
+/// symbol table (the library links its window library in without exporting it). Used to see mouse edges and to try
+/// the window system before raylib does, because raylib carries on into OpenGL after a failed start and crashes.
+/// </summary>
+internal static unsafe class RaylibGlfw
+{
+    private static bool resolved;
+    private static string? problem;
+    private static delegate* unmanaged[Cdecl]<int> init;
+    private static delegate* unmanaged[Cdecl]<byte**, int> getError;
+    private static delegate* unmanaged[Cdecl]<void> defaultWindowHints;
+    private static delegate* unmanaged[Cdecl]<int, int, void> windowHint;
+    private static delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint> createWindow;
+    private static delegate* unmanaged[Cdecl]<nint, void> destroyWindow;
+    private static delegate* unmanaged[Cdecl]<nint> getCurrentContext;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouseButtonCallback;
+
+    /// <summary>Null when the functions were found, else why not. Needs raylib loaded (any raylib call does that).</summary>
+    public static string? Problem
+    {
+        get
+        {
+            if (!resolved) { resolved = true; problem = Resolve(); }
+            return problem;
+        }
+    }
+
+    public static nint GetCurrentContext() => Problem is null ? getCurrentContext() : 0;
+
+    public static nint SetMouseButtonCallback(nint window, nint callback) => Problem is null ? setMouseButtonCallback(window, callback) : 0;
+
+    /// <summary>
+    /// Starts the window library and opens and closes a hidden window with the OpenGL version raylib asks for. Null
+    /// when that worked (or cannot be tried here), else the window library's own words. raylib's start then finds the
+    /// library running and reuses it.
+    /// </summary>
+    public static string? TryWindowSystem()
+    {
+        if (Problem is not null) return null;
+        if (init() == 0) return "the window system did not start (" + LastError() + ")";
+        const int Visible = 0x00020004, ContextMajor = 0x00022002, ContextMinor = 0x00022003, Profile = 0x00022008, CoreProfile = 0x00032001;
+        defaultWindowHints();
+        windowHint(Visible, 0);
+        windowHint(ContextMajor, 3);
+        windowHint(ContextMinor, 3);
+        windowHint(Profile, CoreProfile);
+        byte* title = stackalloc byte[] { (byte)'k', 0 };
+        nint probe = createWindow(64, 64, title, 0, 0);
+        if (probe == 0) return "no OpenGL 3.3 window could be made (" + LastError() + ")";
+        destroyWindow(probe);
+        defaultWindowHints();
+        return null;
+    }
+
+    private static string LastError()
+    {
+        if (getError == null) return "no reason given";
+        byte* text = null;
+        int code = getError(&text);
+        return text != null ? Marshal.PtrToStringUTF8((nint)text) ?? $"error {code}" : code != 0 ? $"error {code}" : "no reason given";
+    }
+
+    private static string? Resolve()
+    {
+        if (!OperatingSystem.IsLinux()) return "only looked up on Linux";
+        var (path, loadBase) = FindLoadedLibrary("libraylib");
+        if (path is null) return "the raylib library is not among the loaded ones";
+        string[] names = ["glfwInit", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
+            "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow"];
+        Dictionary<string, ulong> symbols;
+        try { symbols = ElfSymbols.Read(path, names); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
+        foreach (var n in names)
+            if (!symbols.ContainsKey(n)) return n + " is not in raylib's symbol table";
+        // The table's addresses are relative to where the library was loaded; the exported InitWindow checks that.
+        if (!NativeLibrary.TryLoad(path, out var lib)) return "cannot open " + path;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initExport) || (ulong)initExport != loadBase + symbols["InitWindow"])
+                return "raylib's symbol table does not match the loaded library";
+        }
+        finally { NativeLibrary.Free(lib); }
+        nint At(string n) => (nint)(loadBase + symbols[n]);
+        init = (delegate* unmanaged[Cdecl]<int>)At("glfwInit");
+        getError = (delegate* unmanaged[Cdecl]<byte**, int>)At("glfwGetError");
+        defaultWindowHints = (delegate* unmanaged[Cdecl]<void>)At("glfwDefaultWindowHints");
+        windowHint = (delegate* unmanaged[Cdecl]<int, int, void>)At("glfwWindowHint");
+        createWindow = (delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint>)At("glfwCreateWindow");
+        destroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow");
+        getCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
+        setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");
+        return null;
     }
 
     /// <summary>Path and load address of the first loaded library whose file name starts with the prefix.</summary>
