@@ -73,3 +73,19 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (!found) Skip = "Xvfb is not installed (tools/setup.sh installs it): this test starts and stops its own X server.";
     }
 }
+
+/// <summary>What a routine start prints: the game's progress, nothing that reads like a fault.</summary>
+public sealed class QuietStartTests
+{
+    [Fact]
+    public void A_fresh_camp_with_a_merge_and_saves_prints_no_warning()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("merged three", output);
+        Assert.Contains("Saved (quit)", output);
+        foreach (var alarming in new[] { "[Warning]", "[Error]", "Is this a new user", "No cloud save manager", "allows one per node" })
+            Assert.False(output.Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");
+    }
+}
