@@ -29,8 +29,18 @@ internal sealed class AppProcess : IDisposable
 
     public static AppProcess Start(params string[] args) => StartWith(null, args);
 
+    /// <summary>Runs to the end in the given working folder.</summary>
+    public static (int ExitCode, string Output) RunIn(string workingDirectory, TimeSpan timeout, params string[] args)
+    {
+        using var app = StartWith(null, args, workingDirectory);
+        int code = app.WaitForExit(timeout);
+        return (code, app.Output);
+    }
+
     /// <summary>Starts the App with some environment variables changed.</summary>
-    public static AppProcess StartWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static AppProcess StartWith(IReadOnlyDictionary<string, string>? environment, params string[] args) => StartWith(environment, args, null);
+
+    private static AppProcess StartWith(IReadOnlyDictionary<string, string>? environment, string[] args, string? workingDirectory)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -38,6 +48,7 @@ internal sealed class AppProcess : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
