@@ -473,6 +473,8 @@ public sealed class CameraManager : Component
         if (InputManager.allowDrag && mover is { IsPressOnDraggableObject: true } && !mover.HasSelectedObjectAndClickOnDifferentObject
             && MainActionResidesInsideSelectionArea)
             return false;
+        // A press on something that cannot move answers with a shake of it; the view stays put.
+        if (InputManager.allowDrag && mover is MasterObjectMover { IsPressOnImmovableObject: true }) return false;
         State = CameraStateID.PreDragBuffer;
         m_target = null;
         m_centerOffset = Vector3.Zero;

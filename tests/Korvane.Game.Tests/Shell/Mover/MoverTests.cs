@@ -161,6 +161,50 @@ public sealed class MoverTests : MergeTest
         Assert.NotEqual(camBefore.X, manager.Node.Position.X);
     }
 
+    /// <summary>The camp's own objects that cannot be moved (its house, its eggs, dead trees), and a pebble under the lock.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dragging_what_cannot_move_shakes_it_in_place_and_never_pans(bool lockedPebble)
+    {
+        using var host = Start();
+        DrawnObject target;
+        if (lockedPebble)
+        {
+            target = Place("Pebble_1", 1, 1);
+            LockStates.AllObjLocked = true;
+        }
+        else
+        {
+            target = DrawnObject.GuidMap.Values.OfType<DrawnObject>()
+                .Where(o => !o.IsDestroyed && o.m_metaCell is { HasCell: true } && !MasterObjectMover.CanBeDragged(o)
+                    && MasterObjectMover.PickBoardObject(Screen(o.m_metaCell.Anchor.Center)) == o)
+                .OrderBy(o => o.KindName, StringComparer.Ordinal).First();
+            manager.CenterAt(target.X, target.Y);
+            host.Step();
+        }
+        var refused = new List<DrawnObject>();
+        MasterObjectMover.DragRefused += refused.Add;
+        var camBefore = manager.Node.Position;
+        var start = target.Position2D;
+        var from = Screen(target.m_metaCell!.Anchor.Center);
+        var shaken = target.LocalPositionAnimTarget ?? target.Root!;
+        var rest = shaken.LocalPosition;
+        host.Pointer.Down(from).MoveTo(from + new Vector2(180, 60), 10);
+        bool moved = false;
+        for (int i = 0; i < 12; i++) { host.Step(); moved |= shaken.LocalPosition != rest; }
+
+        Assert.Equal(new[] { target }, refused);                          // once for the press, however long the drag
+        Assert.True(moved, $"{target.KindName} did not shake");
+        Assert.Equal(camBefore, manager.Node.Position);                   // no pan
+        Assert.False(Mover.IsDraggingObject);
+        host.Pointer.Up();
+        host.Step(30);
+        Assert.Equal(start, target.Position2D);
+        Assert.Equal(rest, shaken.LocalPosition);                          // the shake ends where it began
+        Assert.Single(refused);
+    }
+
     [Fact]
     public void Cell_under_cursor_is_none_off_the_board()
     {
