@@ -62,12 +62,13 @@ public sealed class MasterObjectMover : IBoardDragMover
     /// <summary>The current press is on a board object that cannot move: it shakes instead of panning the camera.</summary>
     public bool IsPressOnImmovableObject => m_pressedOnImmovable is { IsDestroyed: false };
 
-    /// <summary>Plugs the mover into the input manager, with the board picker when no other is set.</summary>
+    /// <summary>Plugs the mover into the input manager, with the board picker when no other is set, and shows its feedback on the ground.</summary>
     public static MasterObjectMover Install()
     {
         var m = Instance;
         InputManager.DragMover = m;
         InputManager.ObjectPicker ??= PickBoardObject;
+        PointerFeedback.Ensure();
         return m;
     }
 

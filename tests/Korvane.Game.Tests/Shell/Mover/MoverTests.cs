@@ -161,6 +161,47 @@ public sealed class MoverTests : MergeTest
         Assert.NotEqual(camBefore.X, manager.Node.Position.X);
     }
 
+    [Fact]
+    public void Hover_selection_and_the_drop_target_are_marked_and_the_dragged_object_rides_lifted()
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 0, 0);
+        var fb = Scenes.FindFirst<PointerFeedback>()!;
+        var sprite = o.Root!.FindDeep("Sprite")!;
+        var rest = sprite.LocalPosition;
+        static Vector2 At2(SpriteRenderer r) => new(r.Node.Position.X, r.Node.Position.Y);
+
+        host.Pointer.Hover(Screen(o.Position2D));
+        host.Step(2);
+        Assert.True(fb.HoverMarker.Enabled);
+        Assert.True(Vector2.Distance(At(0, 0).Center, At2(fb.HoverMarker)) < 0.01f);
+        Assert.False(fb.SelectedMarker.Enabled);
+
+        host.Pointer.Hover(Screen(At(3, 2).Center));                        // bare ground: nothing marked
+        host.Step(2);
+        Assert.False(fb.HoverMarker.Enabled);
+
+        var from = Screen(o.Position2D);
+        host.Pointer.Down(from);
+        host.Step(3);
+        Assert.True(fb.SelectedMarker.Enabled);                            // pressed, not yet dragged: selected
+        Assert.True(Vector2.Distance(At(0, 0).Center, At2(fb.SelectedMarker)) < 0.01f);
+        host.Pointer.MoveTo(Screen(At(2, 1).Center), 8);
+        host.Step(10);
+        Assert.True(Mover.IsDragging(o));
+        Assert.False(fb.SelectedMarker.Enabled);
+        Assert.True(fb.TargetMarker.Enabled);
+        Assert.True(Vector2.Distance(At(2, 1).Center, At2(fb.TargetMarker)) < 0.01f, "the target marker sits on the cell under the finger");
+        Assert.Same(o, fb.Lifted);
+        Assert.True(sprite.LocalPosition.Y > rest.Y + 0.1f, "the dragged object is lifted");
+
+        host.Pointer.Up();
+        host.Step(3);
+        Assert.False(fb.TargetMarker.Enabled);
+        Assert.Null(fb.Lifted);
+        Assert.Equal(rest, sprite.LocalPosition);
+    }
+
     /// <summary>The camp's own objects that cannot be moved (its house, its eggs, dead trees), and a pebble under the lock.</summary>
     [Theory]
     [InlineData(false)]
