@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace Korvane.App.Tests;
@@ -82,14 +83,14 @@ public sealed class InputWindowTests
 /// <summary>A window test that also needs xdotool; skipped, with the reason, where either is missing (outside CI).</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
-    public XdotoolFactAttribute()
+    public XdotoolFactAttribute([CallerMemberName] string test = "")
     {
         bool underCi = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
         if (underCi) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No X display (DISPLAY is empty): run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\" to include the window tests.";
+            WindowFactAttribute.SkipWithReason(this, test, "No X display (DISPLAY is empty): run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\" to include the window tests.");
         else if (!OnPath("xdotool"))
-            Skip = "xdotool is not installed (tools/setup.sh installs it): the scripted key and click tests need it.";
+            WindowFactAttribute.SkipWithReason(this, test, "xdotool is not installed (tools/setup.sh installs it): the scripted key and click tests need it.");
     }
 
     private static bool OnPath(string tool) =>

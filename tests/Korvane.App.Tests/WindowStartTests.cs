@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace Korvane.App.Tests;
@@ -65,12 +66,12 @@ public sealed class WindowStartTests
 /// <summary>A test that starts its own Xvfb; skipped, with the reason, where Xvfb is missing (outside CI).</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
+    public XvfbFactAttribute([CallerMemberName] string test = "")
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return;
         bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, "Xvfb")));
-        if (!found) Skip = "Xvfb is not installed (tools/setup.sh installs it): this test starts and stops its own X server.";
+        if (!found) WindowFactAttribute.SkipWithReason(this, test, "Xvfb is not installed (tools/setup.sh installs it): this test starts and stops its own X server.");
     }
 }
 
