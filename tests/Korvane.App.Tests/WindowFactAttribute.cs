@@ -26,3 +26,15 @@ public sealed class WindowFactAttribute : FactAttribute
         fact.DisplayName = $"{test} (skipped: {reason})";
     }
 }
+
+/// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute([CallerMemberName] string test = "")
+    {
+        bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool underCi = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (noDisplay && !underCi)
+            WindowFactAttribute.SkipWithReason(this, test, "No X display (DISPLAY is empty): run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\" to include the window test.");
+    }
+}
