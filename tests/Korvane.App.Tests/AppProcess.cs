@@ -84,6 +84,8 @@ internal sealed class AppProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int Pid => process.Id;
+
     /// <summary>Standard output, then standard error.</summary>
     public string Output { get { lock (gate) return stdout.ToString() + stderr; } }
 

@@ -5,8 +5,10 @@ namespace Korvane.App.Tests;
 
 /// <summary>
 /// Input as a window system delivers it from a script or a quick hand: a key tap and a click whose press and release
-/// arrive together, between two frames. Driven with xdotool on the test's display.
+/// arrive together, between two frames. Driven with xdotool on the test's display, with no other window open: the
+/// scripted key and click go to whatever window has the focus and lies on top.
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class InputWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -27,9 +29,10 @@ public sealed class InputWindowTests
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
-            var id = Xdo("search", "--name", "^Korvane$").Split('\n')[0].Trim();
+            var id = Xdo("search", "--pid", app.Pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Korvane$").Split('\n')[0].Trim();
             if (id.Length > 0 && id.All(char.IsDigit))
             {
+                Xdo("windowraise", id);
                 Xdo("windowfocus", id);
                 Thread.Sleep(500);
                 return id;
@@ -78,6 +81,13 @@ public sealed class InputWindowTests
         Assert.True(inkAll > 50, "the status line is empty");
         Assert.True(inkLeft == 0, $"the status line still shows its first text ({inkLeft} pixels of ink on its left)");
     }
+}
+
+/// <summary>Tests of this collection run after all others, one at a time, with nothing else running.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneOnTheDisplay
+{
+    public const string Name = "Alone on the display";
 }
 
 /// <summary>A window test that also needs xdotool; skipped, with the reason, where either is missing (outside CI).</summary>

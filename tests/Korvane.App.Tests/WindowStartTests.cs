@@ -4,6 +4,7 @@ using System.Diagnostics;
 namespace Korvane.App.Tests;
 
 /// <summary>A window that cannot start, or whose X server goes away while it starts, ends the game with one line and exit code 1.</summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class WindowStartTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
