@@ -105,8 +105,11 @@ public static class CampStartup
         return manager;
     }
 
-    /// <summary>Room kept around the clearing, in world units: more above, where trees and houses stand up from their cells.</summary>
-    public const float ClearingMargin = 0.35f, ClearingHeadroom = 1.1f;
+    /// <summary>
+    /// Room kept around the clearing, in world units: more above, where trees and houses stand up from their cells,
+    /// and below, where the ground's edge shows its earth wall.
+    /// </summary>
+    public const float ClearingMargin = 0.35f, ClearingHeadroom = 1.1f, ClearingFooting = 0.45f;
 
     /// <summary>
     /// The world rectangle of every cell out of the fog (living or dead land), with room for what stands on the top
@@ -127,7 +130,7 @@ public static class CampStartup
                 }
             }
         if (minX > maxX) return null;
-        return new RectF(minX - ClearingMargin, minY - ClearingMargin, maxX - minX + 2 * ClearingMargin, maxY - minY + ClearingMargin + ClearingHeadroom);
+        return new RectF(minX - ClearingMargin, minY - ClearingFooting, maxX - minX + 2 * ClearingMargin, maxY - minY + ClearingFooting + ClearingHeadroom);
     }
 
     /// <summary>The orthographic size (half the view's height) that shows the whole rectangle at the aspect.</summary>
