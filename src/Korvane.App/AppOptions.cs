@@ -17,7 +17,8 @@ public sealed class AppOptions
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
           --scene NAME        first scene (default Camp)
-          --script NAME       play a built-in pointer script once the camp is ready (merge-demo)
+          --script NAME       play a built-in pointer script once the camp is ready (merge-demo), or with
+                              --scene PopupGallery open one dialog by name (e.g. two-button, offline)
           --lang L            language, instead of the system's (e.g. English, German)
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --help              show this text
@@ -87,8 +88,8 @@ public sealed class AppOptions
                     break;
                 case "--script":
                     var script = Value();
-                    if (string.IsNullOrWhiteSpace(script) || !PointerScripts.Names.Contains(script))
-                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names) + "."; return false; }
+                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script)))
+                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names.Concat(Zarvo.Korvane.PopupGallery.ScriptNames)) + "."; return false; }
                     options.Script = script;
                     break;
                 case "--lang":

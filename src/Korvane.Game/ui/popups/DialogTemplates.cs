@@ -39,7 +39,7 @@ public static class DialogTemplates
         CloseBox(window, w, h).OnClick.Add(popup.Event_CloseBoxPressed);
         if (focal)
         {
-            (popup.DrawnFocalObject, popup.SpinningRays) = FocalObject(window, new Vector3(0, h / 2f - 320, 0), 240);
+            (popup.DrawnFocalObject, popup.SpinningRays) = FocalObject(window, new Vector3(0, h / 2f - 340, 0), 240);
             popup.Body = Label(window, "Body", 42, Ink, new Vector3(0, -110, 0), w - 180, 220);
         }
         else if (scroll) popup.Body = ScrollingBody(window, w, out popup.ScrollView);
@@ -123,9 +123,8 @@ public static class DialogTemplates
         var window = Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         Title(window, w, h).Text = ScriptLocalization.Get("Script/Dialog_Offline_Title");
-        var icon = Sprite(window, "Icon_Bolt", new Vector3(0, 150, 0), 150, 150, SpriteType.Simple, 3);
-        icon.Color = new Color(0.62f, 0.64f, 0.7f, 1);
-        var cross = Sprite(window, "Icon_Cross", new Vector3(60, 100, 0), 80, 80, SpriteType.Simple, 4);
+        Sprite(window, "Icon_Bolt", new Vector3(0, 130, 0), 170, 170, SpriteType.Simple, 3);
+        var cross = Sprite(window, "Icon_Cross", new Vector3(70, 75, 0), 90, 90, SpriteType.Simple, 4);
         cross.Node.Name = "NoSignal";
         Label(window, "Body", 42, Ink, new Vector3(0, -60, 0), w - 180, 200).Text = ScriptLocalization.Get("Script/Dialog_Offline_Body");
         Button(window, "OkayButton", "Button_Blue", new Vector3(0, -h / 2f + 115, 0), 480, 132, out var caption).OnClick.Add(popup.HideClick);
@@ -162,7 +161,7 @@ public static class DialogTemplates
 
     private static UiLabel Title(SceneNode window, int w, int h)
     {
-        var band = Sprite(window, "Panel_Blue", new Vector3(0, h / 2f - 95, 0), w - 90, 130, SpriteType.Sliced, 1);
+        var band = Sprite(window, "Button_Blue", new Vector3(0, h / 2f - 95, 0), w - 90, 130, SpriteType.Sliced, 1);
         band.Node.Name = "TitleBand";
         var title = Label(window, "Header", 60, Color.White, new Vector3(0, h / 2f - 92, 0), w - 320, 100);
         title.Effect = LabelEffect.Shadow; title.EffectDistance = new Vector2(3, 3); title.EffectColor = new Color(0, 0, 0, 0.45f);
@@ -173,8 +172,7 @@ public static class DialogTemplates
     {
         var n = new SceneNode("CloseButton", window) { LocalPosition = new Vector3(w / 2f - 40, h / 2f - 40, 0) };
         var s = n.AddComponent<UiSprite>();
-        s.SpriteName = "Button_Red"; s.Type = SpriteType.Sliced; s.Width = 112; s.Height = 112; s.Depth = 5;
-        Sprite(n, "Icon_Cross", Vector3.Zero, 76, 76, SpriteType.Simple, 6).Color = Color.White;
+        s.SpriteName = "Icon_Cross"; s.Width = 112; s.Height = 112; s.Depth = 5;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.9f, 0.9f, 1);
@@ -183,7 +181,7 @@ public static class DialogTemplates
 
     private static (Component_Vitr_DrawnObjectIcon Icon, SceneNode Rays) FocalObject(SceneNode window, Vector3 pos, int size)
     {
-        var rays = Sprite(window, "Fx_Sparkle", pos, size * 2, size * 2, SpriteType.Simple, 1);
+        var rays = Sprite(window, "Fx_Sparkle", pos, size * 3 / 2, size * 3 / 2, SpriteType.Simple, 1);
         rays.Node.Name = "SpinningRays";
         rays.Color = new Color(1f, 0.86f, 0.45f, 0.75f);
         var spin = rays.Node.AddComponent<UiTweenRotation>();
