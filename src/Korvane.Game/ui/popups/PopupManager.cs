@@ -174,7 +174,9 @@ public sealed class PopupManager : Singleton<PopupManager>
                 current.SetBackButtonCloserEnabled(false);
                 current.Hide(true, false, false, false, isShowLastPopup, true);
             }
-            if (current is null || !ReferenceEquals(current.Definition, d))
+            // A current popup that has been hidden since (the queue ran empty) is brought up again even for the same
+            // definition: a definition may be shown a second time.
+            if (current is null || !ReferenceEquals(current.Definition, d) || (!current.IsVisible && isNeedRefresh))
             {
                 try { BeforeNewPopup?.Invoke(d); }
                 catch (Exception e) { GuiManager.ErrorMessage(e, "BeforeNewPopup"); }
