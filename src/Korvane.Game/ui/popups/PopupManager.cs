@@ -152,6 +152,8 @@ public sealed class PopupManager : Singleton<PopupManager>
         var node = Templates.Instantiate(template, parent);
         if (node is null) return false;
         if (node.GetComponent<KeshCanvasScreen>() is not null && KeshCanvas.IsAlive()) node.SetParent(KeshCanvas, false);
+        // Drawn by the camera of the layer it is made under.
+        PopupLayers.MoveTo(node, node.Parent?.Layer ?? PopupLayers.Animated);
         popup = node.GetComponent<Popup>();
         if (popup is null) return true;
         node.SetActive(false);
