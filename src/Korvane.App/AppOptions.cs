@@ -17,8 +17,10 @@ public sealed class AppOptions
           --seed N            random seed (default 1)
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
-          --scene NAME        first scene (default Camp; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects)
-          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo)
+          --scene NAME        first scene (default Camp; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
+                              PopupGallery)
+          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo), or with
+                              --scene PopupGallery open one dialog by name (e.g. two-button, offline)
           --lang L            language, instead of the system's (English, German, French, Italian, Portuguese,
                               Russian, Spanish, Turkish)
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
@@ -94,8 +96,8 @@ public sealed class AppOptions
                     break;
                 case "--script":
                     var script = Value();
-                    if (string.IsNullOrWhiteSpace(script) || !PointerScripts.Names.Contains(script))
-                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names) + "."; return false; }
+                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script)))
+                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names.Concat(Zarvo.Korvane.PopupGallery.ScriptNames)) + "."; return false; }
                     options.Script = script;
                     break;
                 case "--lang":
