@@ -185,6 +185,8 @@ public sealed class SaveJsonWriter
             _json.WriteNullValue();
             return;
         }
+        // As the tree writer: "-0" would read back as the integer 0; the point keeps the sign.
+        if (value == 0 && float.IsNegative(value)) { _json.WriteRawValue("-0.0"u8, skipInputValidation: true); return; }
         Span<byte> text = stackalloc byte[32];
         value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
         _json.WriteRawValue(text[..n], skipInputValidation: true);
@@ -198,6 +200,7 @@ public sealed class SaveJsonWriter
             _json.WriteNullValue();
             return;
         }
+        if (value == 0 && double.IsNegative(value)) { _json.WriteRawValue("-0.0"u8, skipInputValidation: true); return; }
         Span<byte> text = stackalloc byte[40];
         value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
         _json.WriteRawValue(text[..n], skipInputValidation: true);

@@ -146,9 +146,9 @@ public sealed class SaveTextStoreTests : SaveTest
         Assert.Equal(RichRecords.Awkward, loaded.Objects[0].m_monsterData!.m_name);
 
         // once read, the tree is the live one: a change to it is what it writes from then on
-        state.GetSyncObjectReference((int)CampRecord.Keys.DrawnObjects).Clear();
+        state.GetSyncObjectReference((int)SyncData_Level.Keys.DrawnObjects).Clear();
         Assert.False(state.IsStoredText);
-        Assert.Equal("{}", state.GetSyncObjectReference((int)CampRecord.Keys.DrawnObjects).WriteToJson());
+        Assert.Equal("{}", state.GetSyncObjectReference((int)SyncData_Level.Keys.DrawnObjects).WriteToJson());
         Assert.NotEqual(expected, state.WriteToJson());
     }
 
