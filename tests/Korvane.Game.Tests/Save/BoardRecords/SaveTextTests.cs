@@ -139,7 +139,7 @@ public sealed class SaveTextStoreTests : SaveTest
         Assert.True(VxSaveLoad.HasGameData(VxSaveLoad.CAMP_ID));
         Assert.True(SyncData_Level.HasData(state));
         Assert.True(state.IsStoredText);   // the checks above needed no parse
-        Assert.Equal(2, state.GetCount());
+        Assert.Equal(camp.Export().GetCount(), state.GetCount());
         var loaded = VxSaveLoad.Load<CampRecord>(VxSaveLoad.CAMP_ID)!;
         Assert.Equal(2, loaded.Objects.Count);
         Assert.Equal(9_000_000_001UL, loaded.Objects[0].m_guid);
