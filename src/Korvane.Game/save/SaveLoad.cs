@@ -79,8 +79,11 @@ public static class SaveLoad
             if (store is VxSyncManagerSQLite sqlite) LastDeletionCopy = sqlite.BackUpNow();
             store.ClearAllData();
         }
-        Preferences.DeleteAll();
-        Preferences.Save();
+        if (Engine.IsRunning)
+        {
+            Preferences.DeleteAll();
+            Preferences.Save();
+        }
         try
         {
             if (Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.Database.IPersistencyService>() is { } db) db.DeleteAll();
