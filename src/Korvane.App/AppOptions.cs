@@ -17,7 +17,7 @@ public sealed class AppOptions
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
           --scene NAME        first scene (default Camp)
-          --script NAME       play a built-in pointer script once the camp is ready (merge-demo)
+          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, delete-saves)
           --lang L            language, instead of the system's (e.g. English, German)
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --help              show this text

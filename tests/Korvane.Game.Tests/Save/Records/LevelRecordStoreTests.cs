@@ -187,3 +187,36 @@ public sealed class LevelRecordStoreTests : SaveTest
         public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats => Array.Empty<(string, ISyncObject)>();
     }
 }
+
+public sealed class DeleteAllConfirmationTests : SaveTest
+{
+    [Fact]
+    public void The_confirmation_is_answered_with_the_mouse_cancel_keeps_everything_delete_deletes()
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        Scenes.Register("Empty", _ => { var c = new SceneNode("Main Camera").AddComponent<Camera>(); c.Node.Tag = "MainCamera"; });
+        Scenes.LoadScene("Empty");
+        host.Step();
+        OpenStore();
+        Assert.True(VxSaveLoad.SaveLevelStats(FullRecords.Stats(), "Level_3"));
+        bool called = false;
+
+        var dialog = SaveLoad.DELETE_ALL_SAVES(quit: false, () => called = true);
+        host.Step(2);
+        Assert.Equal(new[] { "Delete", "Cancel" }, dialog.Captions);
+        host.TapOn(dialog.ButtonNode("Cancel")!);
+        host.Step(2);
+        Assert.False(dialog.IsOpen);
+        Assert.False(SaveLoad.SAVE_DISABLED);
+        Assert.True(RawRows().ContainsKey("Level_3_stats"));
+
+        dialog = SaveLoad.DELETE_ALL_SAVES(quit: false, () => called = true);
+        host.Step(2);
+        host.TapOn(dialog.ButtonNode("Delete")!);
+        host.Step(2);
+        Assert.False(dialog.IsOpen);
+        Assert.True(called);
+        Assert.True(SaveLoad.SAVE_DISABLED);
+        Assert.False(RawRows().ContainsKey("Level_3_stats"));
+    }
+}
