@@ -19,8 +19,8 @@ public sealed class AppOptions
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
           --scene NAME        first scene (default Camp; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery)
-          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo), or with
-                              --scene PopupGallery open one dialog by name (e.g. two-button, offline)
+          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
+                              delete-saves), or with --scene PopupGallery open one dialog by name (e.g. two-button)
           --lang L            language, instead of the system's (English, German, French, Italian, Portuguese,
                               Russian, Spanish, Turkish)
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline

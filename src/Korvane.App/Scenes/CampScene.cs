@@ -70,11 +70,20 @@ public static class PointerScripts
     public const string MergeDemo = "merge-demo";
     public const string SparkleDemo = "sparkle-demo";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo];
+    /// <summary>Opens the delete-all-saves confirmation over the camp (nothing is deleted unless its button is pressed).</summary>
+    public const string DeleteSaves = "delete-saves";
+
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves];
 
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (name == DeleteSaves)
+        {
+            SaveLoad.DELETE_ALL_SAVES(quit: true);
+            Console.WriteLine($"Korvane: playing '{name}': the delete-all-saves confirmation is open.");
+            return;
+        }
         if (name != MergeDemo) { EngineLog.Error($"Unknown pointer script '{name}'."); return; }
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
         if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) return;

@@ -404,6 +404,8 @@ public sealed class CampSession : Component
     {
         if (Board is null || Board.IsDestroyed) return false;
         if (Board.IsReadOnly) return false;
+        // Every save was deleted this run: there is nothing to write, and a quit must not wait for it.
+        if (SaveLoad.SAVE_DISABLED) return true;
         double now = Engine.IsRunning ? Time.UnscaledSeconds : 0;
         nextSaveAt = now + AutoSaveSeconds;
         if (!StoreOpen)
