@@ -66,8 +66,18 @@ public sealed class CampContentFaultTests : BoardTest
         if (moveOne && DrawnObject.GetSaveList().FirstOrDefault(o => o.RequiresCellPlacement) is { } gone)
             gone.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         var picture = Picture();
+        // A camp played read-only shows its notice first: Escape answers it, the next Escape quits.
+        bool notice = session.Dialog is not null;
         host.Press(Key.Escape);
         host.Step(2);
+        if (notice)
+        {
+            Assert.False(host.Engine.HasQuit);
+            host.Release(Key.Escape);
+            host.Step();
+            host.Press(Key.Escape);
+            host.Step(2);
+        }
         Assert.True(host.Engine.HasQuit);
         host.Dispose();
         ResetGame();
