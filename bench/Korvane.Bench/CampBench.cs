@@ -10,41 +10,22 @@ namespace Korvane.Bench;
 [MemoryDiagnoser]
 public class CampBench
 {
+    private CampFixture camp = null!;
     private HeadlessHost host = null!;
     private CampSession session = null!;
-    private string dataDir = null!;
     private readonly List<DrawnObject> five = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("korvane-bench-").FullName;
-        host = HeadlessHost.Start(new HeadlessOptions { DataDir = dataDir });
-        var loader = CampStartup.Begin();
-        host.StepUntil(() => loader.Session is not null, 300, "the camp");
-        session = loader.Session!;
-        var board = session.Board;
-        var cells = Enumerable.Range(0, board.Width).SelectMany(x => Enumerable.Range(0, board.Height).Select(y => board.GetCell(x, y)))
-            .OfType<Cell>().Where(c => !c.Dead).ToList();
-        var kinds = DiscoveryChain.Chains.Values.SelectMany(c => c.Members.Skip(1).Take(2)).Select(m => m.BlueprintName).ToList();
-        // Off-cell objects up to 2,000 in all: they update, animate and draw like the ones on cells.
-        for (int i = DrawnObject.GetAllDrawnObjects().Count; i < 2000; i++)
-        {
-            var o = DrawnObject.Create(kinds[i % kinds.Count]);
-            if (o is null) continue;
-            var c = cells[i % cells.Count].Center;
-            o.SetRootPosition(c.X + (i % 7) * 0.01f, c.Y);
-            o.MainInitialization();
-        }
-        host.Step(2);
+        // From clean process-wide state, topped up to 2,000 live objects (counted).
+        camp = CampFixture.Start(2000, settleFrames: 2);
+        host = camp.Host;
+        session = camp.Session;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => camp.Dispose();
 
     /// <summary>One whole headless frame of the camp: input step, mover, camera, every object's update.</summary>
     [Benchmark]
@@ -87,7 +68,11 @@ public class CampDataLoadBench
     private HeadlessHost host = null!;
 
     [IterationSetup]
-    public void Start() => host = HeadlessHost.Start();
+    public void Start()
+    {
+        CampFixture.ResetStatics();
+        host = HeadlessHost.Start();
+    }
 
     [IterationCleanup]
     public void Stop() => host.Dispose();

@@ -11,8 +11,11 @@ public static class Program
     /// Runs every benchmark (or those picked by BenchmarkDotNet's usual --filter). Benchmarks run in this process: the
     /// engine is one per process, and each class starts and stops its own.
     /// </summary>
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
+        // "--harness": the stopwatch measurements (long runs, window launches) instead of BenchmarkDotNet.
+        if (args.Contains("--harness")) return Harness.Run(args);
+
         // "--job dry" or "--job short" picks a quicker job in place of the default one, still in this process.
         int at = Array.IndexOf(args, "--job");
         var job = at >= 0 && at + 1 < args.Length ? args[at + 1].ToLowerInvariant() switch
@@ -26,5 +29,6 @@ public static class Program
             .AddJob(job.WithToolchain(InProcessEmitToolchain.Instance))
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
+        return 0;
     }
 }

@@ -24,6 +24,8 @@ public abstract class FrameworkTest : IDisposable
         DEBUG.CheckForMissingOrDupedKeys = false;
         Globals.Seed(12345);
         global::Zarvo.Korvane.Data.DataTableFaults.Reset();
+        // A notice left by an earlier test would open a dialog over the next camp and keep the pointer off its board.
+        SaveNotices.Clear();
         VxTaskExtensions.RethrowExceptions = false;
         VxTaskExtensions.DefaultExceptionHandler = null;
     }

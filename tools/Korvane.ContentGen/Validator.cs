@@ -22,7 +22,7 @@ public static class Validator
         }
 
         foreach (var required in Tables.HeaderOnly.Concat(new[] { Tables.Globals.Name, Tables.LootTables.Name, Tables.LootLists.Name })
-                     .Concat(Tables.KnownEmpty.Select(k => k.Name)))
+                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.Levels.Name))
             if (!tables.ContainsKey(required)) errors.Add($"{required}: the table is missing (every loading step needs its table).");
 
         var kinds = new HashSet<string>(Kinds.All, StringComparer.Ordinal);
@@ -35,6 +35,7 @@ public static class Validator
         if (tables.TryGetValue(Tables.LootLists.Name, out var ll)) CheckLootLists(ll, kinds, errors);
         var listNames = ll is null ? new HashSet<string>() : ll.Rows.Where(r => r.Length > 0 && r[0].Length > 0).Select(r => r[0]).ToHashSet();
         DefinitionChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, listNames, errors);
+        SoundFiles.Check(files, errors);
         return errors;
     }
 

@@ -66,11 +66,13 @@ public static class CampScene
 public static class PointerScripts
 {
     public const string MergeDemo = "merge-demo";
+    public const string SparkleDemo = "sparkle-demo";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo];
 
     public static void Play(string name, CampSession session, Component host)
     {
+        if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (name != MergeDemo) { EngineLog.Error($"Unknown pointer script '{name}'."); return; }
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
         if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) return;
@@ -89,6 +91,22 @@ public static class PointerScripts
         queue(to + new Vector2(0, -200), false);
         Console.WriteLine($"Korvane: playing '{name}': dragging {setup.Kind} onto two of its kind.");
         host.StartRoutine(Watch(setup));
+    }
+
+    /// <summary>Puts the looped sparkle on the camp object nearest the board's centre and centres the view on it.</summary>
+    private static void PlaySparkle(CampSession session)
+    {
+        var board = session.Board;
+        var centre = new Vector2(board.CenterX, board.CenterY);
+        var target = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !o.IsDead && o.m_metaCell is { HasCell: true } && o.Definition is { IsFog: false })
+            .OrderBy(o => Vector2.Distance(o.Position2D, centre)).FirstOrDefault();
+        if (target is null) { EngineLog.Error($"The '{SparkleDemo}' script found no object to decorate."); return; }
+        ParticleManager.AddLoopedParticlesTo(EffectTemplates.LoopedSparkle, target);
+        // Close in: looped effects thin out as the view zooms out.
+        session.Camera.Zoom = Math.Max(session.Camera.zoomMin, 2.5f);
+        session.Camera.CenterAt(target.X, target.Y);
+        session.Camera.StayInBounds();
+        Console.WriteLine($"Korvane: playing '{SparkleDemo}': a looped sparkle on {target.KindName}.");
     }
 
     private static System.Collections.IEnumerator Watch(CampDemo.MergeSetup setup)

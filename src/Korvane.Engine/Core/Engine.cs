@@ -47,6 +47,8 @@ public sealed class Engine : IDisposable
     internal readonly EngineRandom Random;
     internal readonly ApplicationState App = new();
     private readonly Dictionary<FramePhase, List<(int Order, Action Run)>> systems = new();
+    // Each phase's systems in run order, rebuilt when one is added: a pass walks the array it began with.
+    private readonly Action[][] phaseRuns = new Action[Enum.GetValues<FramePhase>().Length][];
     private readonly Dictionary<Type, object> modules = new();
 
     /// <summary>The engine's one instance of a module, made on first use; each engine run gets fresh ones.</summary>
@@ -139,17 +141,23 @@ public sealed class Engine : IDisposable
         if (!systems.TryGetValue(phase, out var list)) systems[phase] = list = new();
         list.Add((order, run));
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var runs = new Action[list.Count];
+        for (int i = 0; i < runs.Length; i++) runs[i] = list[i].Run;
+        phaseRuns[(int)phase] = runs;
     }
 
     private void RunSystems(FramePhase phase)
     {
-        if (!systems.TryGetValue(phase, out var list)) return;
-        foreach (var (_, run) in list.ToArray())
+        var runs = phaseRuns[(int)phase];
+        if (runs is null) return;
+        foreach (var run in runs)
         {
             try { run(); }
-            catch (Exception ex) { Report(ex, $"{phase} system"); }
+            catch (Exception ex) { Report(ex, PhaseContext(phase)); }
         }
     }
+
+    private static string PhaseContext(FramePhase phase) => phase + " system";
 
     /// <summary>Runs frames until a quit is requested.</summary>
     public void Run()

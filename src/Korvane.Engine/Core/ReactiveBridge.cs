@@ -89,6 +89,7 @@ internal sealed class EngineTimeProvider(Engine engine) : TimeProvider
     private const int MaxCatchUp = 10;
     private readonly object gate = new();
     private readonly List<EngineTimer> timers = new();
+    private readonly List<EngineTimer> due = new();
 
     public override DateTimeOffset GetUtcNow() => engine.WallClock.GetUtcNow();
     public override TimeZoneInfo LocalTimeZone => engine.WallClock.LocalTimeZone;
@@ -117,13 +118,24 @@ internal sealed class EngineTimeProvider(Engine engine) : TimeProvider
     internal void Run()
     {
         double now = Now;
-        EngineTimer[] due;
+        var due = this.due;
+        due.Clear();
         lock (gate)
         {
             if (timers.Count == 0) return;
-            due = timers.Where(t => t.DueAt <= now + Epsilon).OrderBy(t => t.DueAt).ToArray();
+            // Due timers by due time, ties in scheduling order.
+            foreach (var t in timers)
+            {
+                if (t.DueAt > now + Epsilon) continue;
+                int at = due.Count;
+                while (at > 0 && due[at - 1].DueAt > t.DueAt) at--;
+                due.Insert(at, t);
+            }
         }
-        foreach (var t in due)
+        if (due.Count == 0) return;
+        var firing = due.ToArray();
+        due.Clear();
+        foreach (var t in firing)
         {
             for (int fired = 0; fired < MaxCatchUp && t.IsScheduled && t.DueAt <= now + Epsilon; fired++)
             {

@@ -49,16 +49,22 @@ internal sealed class TouchTracker
     private readonly Dictionary<int, Contact> live = new();
     private readonly List<Touch> touches = new();
     private readonly List<(Vector2 Pos, float Time)> lastTaps = new();
+    // Reused every frame, so reading input makes no garbage.
+    private readonly HashSet<int> seen = new();
+    private readonly List<int> gone = new();
+    private readonly List<Contact> ordered = new();
     public IReadOnlyList<Touch> Touches => touches;
 
     public void Update(List<RawContact> contacts, float dt, float now, bool focusLost)
     {
         touches.Clear();
         // Contacts that ended last frame are gone now.
-        foreach (var id in live.Where(kv => kv.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled).Select(kv => kv.Key).ToList())
-            live.Remove(id);
+        gone.Clear();
+        foreach (var kv in live)
+            if (kv.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled) gone.Add(kv.Key);
+        foreach (var id in gone) live.Remove(id);
 
-        var seen = new HashSet<int>();
+        seen.Clear();
         foreach (var raw in contacts)
         {
             if (!seen.Add(raw.Id)) continue;
@@ -81,9 +87,17 @@ internal sealed class TouchTracker
             c.Phase = focusLost ? TouchPhase.Canceled : TouchPhase.Ended;
             if (c.Phase == TouchPhase.Ended) lastTaps.Add((c.Pos, now));
         }
-        foreach (var c in live.Values.OrderBy(c => c.Id))
-            touches.Add(new Touch(c.Id, c.Pos, c.Delta, c.Phase, dt, c.Taps));
-        lastTaps.RemoveAll(t => now - t.Time > 0.5f);
+        ordered.Clear();
+        foreach (var c in live.Values)
+        {
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Id > c.Id) at--;
+            ordered.Insert(at, c);
+        }
+        foreach (var c in ordered) touches.Add(new Touch(c.Id, c.Pos, c.Delta, c.Phase, dt, c.Taps));
+        ordered.Clear();
+        for (int i = lastTaps.Count - 1; i >= 0; i--)
+            if (now - lastTaps[i].Time > 0.5f) lastTaps.RemoveAt(i);
     }
 
     private int CountTaps(Vector2 pos, float now)
@@ -111,6 +125,7 @@ internal sealed class InputState
     public char[] Typed = Array.Empty<char>();
     public bool MouseAsTouch = true;
     private bool hadMouse;
+    private readonly List<RawContact> contacts = new();
 
     public void Update(float dt, float now, bool focusLost)
     {
@@ -132,7 +147,9 @@ internal sealed class InputState
         Wheel = Raw.Wheel;
         Typed = Raw.TypedChars.Count == 0 ? Array.Empty<char>() : Raw.TypedChars.ToArray();
 
-        var contacts = new List<RawContact>(Raw.Contacts);
+        var contacts = this.contacts;
+        contacts.Clear();
+        contacts.AddRange(Raw.Contacts);
         if (MouseAsTouch && contacts.Count == 0 && Raw.MouseButtons[0]) contacts.Add(new RawContact(0, Raw.MousePosition));
         Touches.Update(contacts, dt, now, focusLost);
     }

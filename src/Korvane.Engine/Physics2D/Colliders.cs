@@ -12,6 +12,9 @@ public abstract class Collider2D : Component
     /// <summary>Enable order: the order in which overlapping hits are reported.</summary>
     public long Sequence { get; private set; }
 
+    /// <summary>This collider's place in the query list; -1 while it is not listed.</summary>
+    internal int slot = -1;
+
     protected override void OnEnable()
     {
         Sequence = ++nextSequence;
@@ -96,13 +99,43 @@ public sealed class PolygonCollider2D : Collider2D
 public static class Physics2D
 {
     private static readonly List<Collider2D> colliders = new();
+    private static readonly List<Collider2D> scratch = new();
 
     /// <summary>Kept for callers that switch the simulation off; nothing is simulated either way.</summary>
     public static bool AutoSimulation { get; set; } = true;
 
-    internal static void Register(Collider2D c) { if (!colliders.Contains(c)) colliders.Add(c); }
-    internal static void Unregister(Collider2D c) => colliders.Remove(c);
-    internal static void Reset() { colliders.Clear(); AutoSimulation = true; }
+    /// <summary>Bumped whenever a collider joins or leaves the queries (enabled, disabled, destroyed).</summary>
+    public static int Version { get; private set; }
+
+    // Each collider knows its slot, so joining and leaving cost the same with any number of colliders; hits are
+    // sorted by enable order, so the list's own order does not matter.
+    internal static void Register(Collider2D c)
+    {
+        if (c.slot >= 0) return;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        Version++;
+    }
+
+    internal static void Unregister(Collider2D c)
+    {
+        int at = c.slot;
+        if (at < 0 || at >= colliders.Count || !ReferenceEquals(colliders[at], c)) return;
+        var last = colliders[^1];
+        colliders[at] = last;
+        last.slot = at;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.slot = -1;
+        Version++;
+    }
+
+    internal static void Reset()
+    {
+        foreach (var c in colliders) c.slot = -1;
+        colliders.Clear();
+        AutoSimulation = true;
+        Version++;
+    }
 
     /// <summary>Fills <paramref name="results"/> with every hit in enable order and returns the count.</summary>
     public static int OverlapPointAll(Vector2 world, List<Collider2D> results, int layerMask = ~0)
@@ -114,20 +147,27 @@ public static class Physics2D
             if ((layerMask & (1 << c.Node.Layer)) == 0) continue;
             if (c.OverlapPoint(world)) results.Add(c);
         }
-        results.Sort((a, b) => a.Sequence.CompareTo(b.Sequence));
+        if (results.Count > 1) results.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         return results.Count;
     }
 
+    /// <summary>The first hit in enable order, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 world, int layerMask = ~0)
     {
-        var hits = new List<Collider2D>();
-        return OverlapPointAll(world, hits, layerMask) > 0 ? hits[0] : null;
+        Collider2D? best = null;
+        foreach (var c in colliders)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if ((layerMask & (1 << c.Node.Layer)) == 0) continue;
+            if ((best is null || c.Sequence < best.Sequence) && c.OverlapPoint(world)) best = c;
+        }
+        return best;
     }
 
     /// <summary>The hit whose node draws on top: by sorting layer, order and depth of the renderer on the same node.</summary>
     public static Collider2D? TopmostByDrawOrder(Vector2 world, int layerMask = ~0)
     {
-        var hits = new List<Collider2D>();
+        var hits = scratch;
         if (OverlapPointAll(world, hits, layerMask) == 0) return null;
         Collider2D? best = null;
         (int, int, int, float, long) bestKey = default;

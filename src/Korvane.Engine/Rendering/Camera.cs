@@ -31,19 +31,40 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in All) if (c.Node.Tag == "MainCamera") return c;
+            foreach (var c in InDrawOrder()) if (c.Node.Tag == "MainCamera") return c;
             return null;
         }
     }
 
     /// <summary>Enabled cameras on active nodes, in draw order (by depth, then enable order).</summary>
-    public static IReadOnlyList<Camera> All
+    public static IReadOnlyList<Camera> All => InDrawOrder().ToArray();
+
+    private static readonly List<Camera> drawOrder = new();
+
+    /// <summary>
+    /// <see cref="All"/> in a list the engine reuses: valid until the next call, for per-frame readers that must not
+    /// allocate.
+    /// </summary>
+    internal static List<Camera> InDrawOrder()
     {
-        get
+        drawOrder.Clear();
+        for (int i = registry.Count - 1; i >= 0; i--)
+            if (registry[i].IsDestroyed) registry.RemoveAt(i);
+        foreach (var c in registry)
         {
-            registry.RemoveAll(c => c.IsDestroyed);
-            return registry.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.sequence).ToList();
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion by (depth, enable order): there are only ever a few cameras.
+            int at = drawOrder.Count;
+            while (at > 0 && DrawsAfter(drawOrder[at - 1], c)) at--;
+            drawOrder.Insert(at, c);
         }
+        return drawOrder;
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        int d = a.Depth.CompareTo(b.Depth);
+        return d > 0 || (d == 0 && a.sequence > b.sequence);
     }
 
     internal static void ResetRegistry() => registry.Clear();

@@ -98,13 +98,61 @@ public sealed class DrawList
 /// <summary>Appends items and quads for one pass.</summary>
 internal sealed class DrawBuilder
 {
-    private readonly DrawList list;
-    private readonly Engine engine;
     public int Pass;
     public RectF? Clip;
     public int SortingLayerPosition, SortingOrder, RenderQueue;
 
+    private DrawList list;
+    private readonly Engine engine;
+    // The texture and material of the previous item: runs of items share them, so their handles are looked up once.
+    private Texture2D? lastTexture;
+    private TextureHandle lastHandle;
+    private Material? lastMaterial;
+
     public DrawBuilder(DrawList list, Engine engine) { this.list = list; this.engine = engine; }
+
+    // The pass's camera, read once: ToScreen does the camera's own arithmetic without reading its node and viewport
+    // again for every point.
+    private Vector3 camPos;
+    private float camTwoHalfW, camTwoH;
+    private RectF camPixels;
+
+    /// <summary>What maps world points to this pass's screen points: equal keys, equal screen points.</summary>
+    internal readonly record struct CameraKey(Vector3 Position, float TwoHalfWidth, float TwoHeight, RectF Pixels);
+
+    public CameraKey Camera => new(camPos, camTwoHalfW, camTwoH, camPixels);
+
+    /// <summary>Starts a camera's pass.</summary>
+    public void BeginPass(int pass, Camera cam)
+    {
+        Pass = pass;
+        Clip = null;
+        camPos = cam.Node.Position;
+        float h = cam.OrthographicSize;
+        float halfW = h * cam.Aspect;
+        camTwoHalfW = 2 * halfW;
+        camTwoH = 2 * h;
+        camPixels = cam.PixelRect;
+    }
+
+    /// <summary>The same point as <see cref="Camera.WorldToScreenPoint"/> of the pass's camera gives, x and y.</summary>
+    public Vector2 ToScreen(Vector3 w)
+    {
+        float vx = (w.X - camPos.X) / camTwoHalfW + 0.5f, vy = (w.Y - camPos.Y) / camTwoH + 0.5f;
+        return new Vector2(camPixels.X + vx * camPixels.Width, camPixels.Y + vy * camPixels.Height);
+    }
+
+    /// <summary>Starts filling another (cleared) list.</summary>
+    public void Reset(DrawList into)
+    {
+        list = into;
+        lastTexture = null;
+        lastHandle = default;
+        lastMaterial = null;
+        Pass = 0;
+        Clip = null;
+        SortingLayerPosition = SortingOrder = RenderQueue = 0;
+    }
 
     /// <summary>Adds one item made of several quads (text, sliced or tiled sprites). Quad.Item is set here.</summary>
     public void AddQuads(Component source, DrawKind kind, string? spriteName, string? text, ReadOnlySpan<DrawQuad> quads, Color tint, Material material)
@@ -131,7 +179,11 @@ internal sealed class DrawBuilder
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
     public TextureHandle HandleOf(Texture2D t)
     {
+        // The same texture as the last lookup, still valid: it is already in this list's maps.
+        if (ReferenceEquals(t, lastTexture) && lastHandle.IsValid && t.GetHandle(engine) == lastHandle) return lastHandle;
         var h = t.GetHandle(engine);
+        lastTexture = t;
+        lastHandle = h;
         list.textures[h] = t;
         list.handles[t] = h;
         return h;
@@ -141,6 +193,8 @@ internal sealed class DrawBuilder
     private void AddMaterial(Material m)
     {
         list.materials.Add(m);
+        if (ReferenceEquals(m, lastMaterial)) return;
+        lastMaterial = m;
         foreach (var t in m.Textures.Values)
             if (t is not null && !list.handles.ContainsKey(t)) HandleOf(t);
     }
@@ -162,56 +216,83 @@ internal sealed class DrawBuilder
     }
 }
 
-/// <summary>Culls and sorts renderers per camera and builds the frame's draw list.</summary>
+/// <summary>
+/// Culls and sorts renderers per camera and builds the frame's draw list. Two lists take turns, cleared and refilled
+/// with their capacity kept, so a steady frame allocates nothing; the list of the frame before stays readable while
+/// the next one is built.
+/// </summary>
 internal sealed class RenderPipeline
 {
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
-    private readonly List<(Renderer R, int Layer, int Order, long Sub, int Queue, float Depth, long Seq)> visible = new();
+    private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
+    private int nextBuffer;
+    private readonly DrawBuilder builder;
+    private readonly List<Camera> cams = new();
+    private Visible[] visible = new Visible[64];
 
-    public RenderPipeline(Engine engine) { this.engine = engine; Camera.ResetRegistry(); }
+    /// <summary>A renderer that passed culling, with its draw-order key.</summary>
+    private struct Visible
+    {
+        public Renderer R;
+        public int Layer, Order, Queue;
+        public long Sub, Seq;
+        public float Depth;
+        // The whole order packed into two words when every field fits (see Pack); compared first, then the fields.
+        public ulong K0, K1;
+    }
+
+    public RenderPipeline(Engine engine)
+    {
+        this.engine = engine;
+        builder = new DrawBuilder(buffers[0], engine);
+        Camera.ResetRegistry();
+    }
 
     public int RendererCount => renderers.Count;
 
-    public void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    public void Remove(Renderer r) => renderers.Remove(r);
+    // Each renderer knows its slot, so adding and removing cost the same with any number of renderers. The order of
+    // the list does not matter: the draw order comes from the sort keys alone (the enable sequence breaks every tie).
+    public void Add(Renderer r)
+    {
+        if (r.pipelineSlot >= 0) return;
+        r.pipelineSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        int at = r.pipelineSlot;
+        if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
+        var last = renderers[^1];
+        renderers[at] = last;
+        last.pipelineSlot = at;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.pipelineSlot = -1;
+    }
 
     public DrawList Build()
     {
-        var list = new DrawList();
-        var builder = new DrawBuilder(list, engine);
+        var list = buffers[nextBuffer];
+        nextBuffer ^= 1;
+        list.Clear();
+        builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
-        var cams = Camera.All.Where(c => c.TargetTexture is null || !c.TargetTexture.IsReleased)
-            .OrderBy(c => c.TargetTexture is null ? 1 : 0).ToList();
+        cams.Clear();
+        foreach (var c in Camera.InDrawOrder())
+            if (c.TargetTexture is not null && !c.TargetTexture.IsReleased) cams.Add(c);
+        foreach (var c in Camera.InDrawOrder())
+            if (c.TargetTexture is null) cams.Add(c);
         for (int pi = 0; pi < cams.Count; pi++)
         {
             var cam = cams[pi];
             int first = list.items.Count;
-            var view = cam.WorldView;
-            var camZ = cam.Node.Position.Z;
-            visible.Clear();
-            foreach (var r in renderers)
+            int count = Cull(cam, out bool packed);
+            Sort(pi, count, packed);
+            builder.BeginPass(pi, cam);
+            for (int i = 0; i < count; i++)
             {
-                if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) continue;
-                if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
-                var b = r.Bounds;
-                var rect = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
-                if (!(rect.XMax >= view.X && rect.X <= view.XMax && rect.YMax >= view.Y && rect.Y <= view.YMax)) continue;
-                visible.Add((r, SortingLayers.PositionOf(r.SortLayerId), r.SortOrder, r.SortSubOrder, r.SortQueue, r.Node.Position.Z - camZ, r.sequence));
-            }
-            visible.Sort(static (a, b) =>
-            {
-                int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
-                c = a.Order.CompareTo(b.Order); if (c != 0) return c;
-                c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
-                c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
-                c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
-                return a.Seq.CompareTo(b.Seq);
-            });
-            builder.Pass = pi;
-            builder.Clip = null;
-            foreach (var v in visible)
-            {
+                ref var v = ref visible[i];
                 builder.SortingLayerPosition = v.Layer;
                 builder.SortingOrder = v.Order;
                 builder.RenderQueue = v.Queue;
@@ -220,10 +301,126 @@ internal sealed class RenderPipeline
                 try { v.R.Emit(builder, cam); }
                 catch (Exception e) { engine.Report(e, $"draw of {v.R}"); }
             }
+            Array.Clear(visible, 0, count);   // drop the renderer references until the next frame
             var target = cam.TargetTexture;
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
         return list;
+    }
+
+    private UInt128[] keys = new UInt128[64];
+    private int[] order = new int[64];
+    private Visible[] sorted = new Visible[64];
+    private static readonly Comparison<Visible> fieldOrder = FieldOrder;
+
+    /// <summary>
+    /// Sorts the visible renderers into draw order. Packed keys go through a sort of plain 128-bit numbers; otherwise
+    /// the fields are compared one by one.
+    /// </summary>
+    private void Sort(int pass, int count, bool packed)
+    {
+        if (count < 2) return;
+        if (!packed) { visible.AsSpan(0, count).Sort(fieldOrder); return; }
+        if (keys.Length < count || sorted.Length < count) { keys = new UInt128[visible.Length]; order = new int[visible.Length]; sorted = new Visible[visible.Length]; }
+        while (lastOrders.Count <= pass) lastOrders.Add(new PassOrder());
+        var last = lastOrders[pass];
+        bool same = last.Count == count;
+        for (int i = 0; i < count; i++)
+        {
+            var k = new UInt128(visible[i].K0, visible[i].K1);
+            keys[i] = k;
+            if (same && last.Keys[i] != k) same = false;
+        }
+        if (same)
+        {
+            // The same renderers with the same keys in the same culling order: last frame's order still holds.
+            for (int i = 0; i < count; i++) sorted[i] = visible[last.Order[i]];
+        }
+        else
+        {
+            if (last.Keys.Length < count) { last.Keys = new UInt128[keys.Length]; last.Order = new int[keys.Length]; }
+            keys.AsSpan(0, count).CopyTo(last.Keys);
+            last.Count = count;
+            for (int i = 0; i < count; i++) order[i] = i;
+            keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+            order.AsSpan(0, count).CopyTo(last.Order);
+            for (int i = 0; i < count; i++) sorted[i] = visible[order[i]];
+        }
+        (visible, sorted) = (sorted, visible);
+        Array.Clear(sorted, 0, count);
+    }
+
+    /// <summary>A pass's sort of the frame before: its keys in culling order and the order they sorted into.</summary>
+    private sealed class PassOrder
+    {
+        public UInt128[] Keys = [];
+        public int[] Order = [];
+        public int Count = -1;
+    }
+
+    private readonly List<PassOrder> lastOrders = new();
+
+    /// <summary>Fills <see cref="visible"/> with the renderers the camera sees; packed is true when every key fits in two words.</summary>
+    private int Cull(Camera cam, out bool packed)
+    {
+        var view = cam.WorldView;
+        var camZ = cam.Node.Position.Z;
+        int mask = cam.CullingMask;
+        int n = 0;
+        packed = true;
+        foreach (var r in renderers)
+        {
+            if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) continue;
+            var node = r.Node;
+            if ((mask & (1 << node.Layer)) == 0) continue;
+            var b = r.Bounds;
+            var min = b.Min; var size = b.Size;
+            var rect = new RectF(min.X, min.Y, size.X, size.Y);
+            if (!(rect.XMax >= view.X && rect.X <= view.XMax && rect.YMax >= view.Y && rect.Y <= view.YMax)) continue;
+            if (n == visible.Length) Array.Resize(ref visible, n * 2);
+            ref var v = ref visible[n++];
+            v.R = r;
+            v.Layer = SortingLayers.PositionOf(r.SortLayerId);
+            v.Order = r.SortOrder;
+            v.Sub = r.SortSubOrder;
+            v.Queue = r.SortQueue;
+            v.Depth = node.Position.Z - camZ;
+            v.Seq = r.sequence;
+            if (!Pack(ref v)) packed = false;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Packs (layer, order, queue) and (depth farther first, sequence) into two words that compare in the same order
+    /// as the fields; false when a field does not fit (a sub-order, a negative layer or queue, a huge sequence).
+    /// </summary>
+    private static bool Pack(ref Visible v)
+    {
+        if (v.Sub != 0 || (uint)v.Layer > 0xFFFF || (uint)v.Queue > 0xFFFF || (ulong)v.Seq > 0xFFFF_FFFF) return false;
+        v.K0 = ((ulong)(uint)v.Layer << 48) | ((ulong)((uint)v.Order ^ 0x8000_0000u) << 16) | (uint)v.Queue;
+        v.K1 = ((ulong)FartherFirst(v.Depth) << 32) | (ulong)v.Seq;
+        return true;
+    }
+
+    /// <summary>A key that orders depths from the largest down, as float comparison does (NaN counts as the smallest).</summary>
+    private static uint FartherFirst(float depth)
+    {
+        if (float.IsNaN(depth)) return uint.MaxValue;
+        if (depth == 0) depth = 0;   // -0 and +0 compare equal
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ~ascending;
+    }
+
+    private static int FieldOrder(Visible a, Visible b)
+    {
+        int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order); if (c != 0) return c;
+        c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
+        c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
+        return a.Seq.CompareTo(b.Seq);
     }
 }

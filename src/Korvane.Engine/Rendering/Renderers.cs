@@ -1,3 +1,4 @@
+using Korvane.Engine.Platform;
 using System.Numerics;
 
 namespace Korvane.Engine;
@@ -12,6 +13,8 @@ public abstract class Renderer : Component
 {
     private static long nextSequence;
     internal long sequence;
+    /// <summary>This renderer's place in the render pipeline's list; -1 while it is not listed.</summary>
+    internal int pipelineSlot = -1;
     private int sortingLayerId;
     private Material? instance;
 
@@ -80,66 +83,89 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Simple and filled sprites take the sprite's own size; sliced and tiled ones <see cref="Size"/>.</summary>
     private Vector2 LocalSize => Sprite is null ? Vector2.Zero : DrawMode is SpriteDrawMode.Simple or SpriteDrawMode.Filled ? Sprite.WorldSize : Size;
 
-    private void LocalCorners(Span<Vector3> c)
-    {
-        var size = LocalSize;
-        var pivot = Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
-        float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
-        c[0] = new(x0, y0, 0); c[1] = new(x0, y1, 0); c[2] = new(x1, y1, 0); c[3] = new(x1, y0, 0);
-    }
+    // World bounds of the last read, kept until the node's transform or the local rectangle changes.
+    private Bounds cachedBounds;
+    private Vector4 cachedLocal;
+    private int cachedVersion;
+    private bool cached;
 
     public override Bounds Bounds
     {
         get
         {
-            Span<Vector3> c = stackalloc Vector3[4];
-            LocalCorners(c);
-            var m = Node.LocalToWorld;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var p in c)
-            {
-                var w = Vector3.Transform(p, m);
-                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-            }
-            return Bounds.FromMinMax(min, max);
+            var size = LocalSize;
+            var pivot = Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+            float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
+            var local = new Vector4(x0, y0, x1, y1);
+            var node = Node;
+            int version = node.TransformVersion;
+            if (cached && version == cachedVersion && local == cachedLocal) return cachedBounds;
+            var m = node.LocalToWorld;
+            var a = Vector3.Transform(new Vector3(x0, y0, 0), m);
+            var b = Vector3.Transform(new Vector3(x0, y1, 0), m);
+            var c = Vector3.Transform(new Vector3(x1, y1, 0), m);
+            var d = Vector3.Transform(new Vector3(x1, y0, 0), m);
+            cachedBounds = Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
+            cachedLocal = local;
+            cachedVersion = version;
+            cached = true;
+            return cachedBounds;
         }
     }
 
     [ThreadStatic] private static List<SpriteQuad>? scratch;
-    [ThreadStatic] private static DrawQuad[]? quadBuffer;
+
+    /// <summary>Everything the screen quads of a sprite are made from; while it stays the same, last frame's quads still hold.</summary>
+    private readonly record struct EmitKey(Sprite Sprite, Texture2D Texture, RectI Rect, Vector2 Pivot, float PixelsPerUnit, Vector4 Border,
+        SpriteDrawMode Mode, Vector2 Size, SpriteFill Fill, bool FlipX, bool FlipY, Color Color, int TransformVersion, TextureHandle Handle,
+        DrawBuilder.CameraKey Camera);
+
+    private EmitKey lastEmit;
+    private DrawQuad[]? lastQuads;
+    private int lastQuadCount;
 
     internal override void Emit(DrawBuilder into, Camera camera)
     {
         if (Sprite is null || Color.A <= 0) return;
+        var sprite = Sprite;
+        var handle = into.HandleOf(sprite.Texture);
+        var key = new EmitKey(sprite, sprite.Texture, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border, DrawMode, Size, Fill,
+            FlipX, FlipY, Color, Node.TransformVersion, handle, into.Camera);
+        if (lastQuads is null || !key.Equals(lastEmit))
+        {
+            lastQuadCount = BuildQuads(into, handle);
+            lastEmit = key;
+        }
+        if (lastQuadCount > 0) into.AddQuads(this, DrawKind.Sprite, sprite.Name, null, lastQuads.AsSpan(0, lastQuadCount), Color, EffectiveMaterial);
+    }
+
+    /// <summary>Works out the sprite's screen quads into <see cref="lastQuads"/>; returns how many.</summary>
+    private int BuildQuads(DrawBuilder into, TextureHandle handle)
+    {
         var size = LocalSize;
-        var pivot = Sprite.Pivot;
+        var pivot = Sprite!.Pivot;
         var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var quads = scratch ??= new List<SpriteQuad>();
         quads.Clear();
         SpriteGeometry.Build(Sprite, local, DrawMode, 1f / Sprite.PixelsPerUnit, quads,
             DrawMode == SpriteDrawMode.Filled ? Fill : null, FlipX, FlipY);
-        if (quads.Count == 0) return;
+        if (lastQuads is null || lastQuads.Length < quads.Count) lastQuads = new DrawQuad[Math.Max(1, quads.Count)];
+        if (quads.Count == 0) return 0;
         var m = Node.LocalToWorld;
-        var handle = into.HandleOf(Sprite.Texture);
         var c32 = Color.ToColor32();
-        if (quadBuffer is null || quadBuffer.Length < quads.Count) quadBuffer = new DrawQuad[Math.Max(16, quads.Count)];
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            quadBuffer[i] = new DrawQuad
+            lastQuads[i] = new DrawQuad
             {
                 P0 = ToScreen(q.P0), P1 = ToScreen(q.P1), P2 = ToScreen(q.P2), P3 = ToScreen(q.P3),
                 Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
                 C0 = c32, C1 = c32, C2 = c32, C3 = c32, Texture = handle,
             };
         }
-        into.AddQuads(this, DrawKind.Sprite, Sprite.Name, null, quadBuffer.AsSpan(0, quads.Count), Color, EffectiveMaterial);
+        return quads.Count;
 
-        Vector2 ToScreen(Vector2 p)
-        {
-            var sp = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(p, 0), m));
-            return new Vector2(sp.X, sp.Y);
-        }
+        Vector2 ToScreen(Vector2 p) => into.ToScreen(Vector3.Transform(new Vector3(p, 0), m));
     }
 
     /// <summary>Method, amount, origin and direction of the Filled mode.</summary>

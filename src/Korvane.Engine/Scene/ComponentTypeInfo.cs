@@ -38,56 +38,97 @@ internal sealed class ComponentTypeInfo
     }
 }
 
-/// <summary>A list of components for one per-frame pass, sorted by (execution order, registration).</summary>
+/// <summary>
+/// The components of one per-frame pass, sorted by (execution order, registration). Only enabled components on active
+/// nodes are listed: disabling a component (or its node) takes it out, enabling puts it back, so sleeping components
+/// cost nothing per frame. Slots of removed entries are left empty during a pass and closed up after it.
+/// </summary>
 internal sealed class UpdateList
 {
-    private readonly List<Component?> items = new();
-    private bool dirtySort, hasHoles;
+    private struct Entry
+    {
+        public Component? Component;
+        public int Order;
+        public long Registration;
+    }
 
-    public int Count => items.Count;
+    private Entry[] items = new Entry[16];
+    private int count, holes;
+    // The slot a running pass is visiting; -1 between passes.
+    private int cursor = -1;
+
+    /// <summary>Listed components (empty slots of a pass that has not closed up yet included).</summary>
+    public int Count => count;
+
+    private static int Compare(in Entry e, int order, long registration)
+    {
+        int c = e.Order.CompareTo(order);
+        return c != 0 ? c : e.Registration.CompareTo(registration);
+    }
+
+    /// <summary>The first slot whose key is not below (order, registration).</summary>
+    private int LowerBound(int order, long registration)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Compare(items[mid], order, registration) < 0) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
 
     public void Add(Component c)
     {
-        if (items.Count > 0)
-        {
-            var last = items[^1];
-            if (last is not null && Key(last).CompareTo(Key(c)) > 0) dirtySort = true;
-        }
-        items.Add(c);
+        int order = ComponentTypeInfo.Of(c.GetType()).Order;
+        int at = LowerBound(order, c.registration);
+        if (at < count && ReferenceEquals(items[at].Component, c)) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (at < count) Array.Copy(items, at, items, at + 1, count - at);
+        items[at] = new Entry { Component = c, Order = order, Registration = c.registration };
+        count++;
+        // A component enabled again during a pass runs in it when its place is still ahead, as it would have had it
+        // stayed listed; one that joins behind the cursor waits for the next pass. (New components have not started.)
+        if (cursor >= 0 && at <= cursor) cursor++;
     }
 
-    public void MarkHoles() => hasHoles = true;
+    public void Remove(Component c)
+    {
+        int at = LowerBound(ComponentTypeInfo.Of(c.GetType()).Order, c.registration);
+        if (at >= count || !ReferenceEquals(items[at].Component, c)) return;
+        items[at].Component = null;
+        holes++;
+        if (cursor < 0) Compact();
+    }
 
-    private static (int, long) Key(Component c) => (ComponentTypeInfo.Of(c.GetType()).Order, c.registration);
-
-    /// <summary>Runs <paramref name="call"/> on each live, started, active and enabled entry present when the pass began.</summary>
+    /// <summary>Runs <paramref name="call"/> on each started entry, in order.</summary>
     public void Run(Action<Component> call)
     {
-        Prepare();
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
+        if (cursor >= 0) throw new InvalidOperationException("An update pass is already running.");
+        try
         {
-            var c = items[i];
-            if (c is null || c.IsDestroyed) { hasHoles = true; continue; }
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            call(c);
+            for (cursor = 0; cursor < count; cursor++)
+            {
+                var c = items[cursor].Component;
+                if (c is null || !c.started || c.IsDestroyed) continue;
+                call(c);
+            }
         }
-        Prepare();
+        finally
+        {
+            cursor = -1;
+            Compact();
+        }
     }
 
-    private void Prepare()
+    private void Compact()
     {
-        if (hasHoles)
-        {
-            items.RemoveAll(c => c is null || c.IsDestroyed);
-            hasHoles = false;
-        }
-        if (dirtySort)
-        {
-            var sorted = items.OrderBy(c => Key(c!)).ToList();
-            items.Clear();
-            items.AddRange(sorted);
-            dirtySort = false;
-        }
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < count; r++)
+            if (items[r].Component is not null) items[w++] = items[r];
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
     }
 }

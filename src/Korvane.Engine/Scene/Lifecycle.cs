@@ -87,9 +87,6 @@ internal sealed class Lifecycle
         if (c.awoken || c.IsDestroyed) return;
         c.awoken = true;
         var info = ComponentTypeInfo.Of(c.GetType());
-        if (info.HasUpdate) Updates.Add(c);
-        if (info.HasLateUpdate) LateUpdates.Add(c);
-        if (info.HasFixedUpdate) FixedUpdates.Add(c);
         if (info.HasPause || info.HasFocus || info.HasQuit) appCallbacks.Add(c);
         engine.Guard(c, "Awake", static x => x.CallAwake());
         if (c.Enabled && !c.IsDestroyed && c.Node.ActiveInHierarchy) Enable(c);
@@ -100,6 +97,7 @@ internal sealed class Lifecycle
     {
         if (c.enabledState || c.IsDestroyed || !c.awoken) return;
         c.enabledState = true;
+        ListPerFrame(c, true);
         if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
         engine.Guard(c, "OnEnable", static x => x.CallOnEnable());
     }
@@ -108,7 +106,17 @@ internal sealed class Lifecycle
     {
         if (!c.enabledState) return;
         c.enabledState = false;
+        ListPerFrame(c, false);
         engine.Guard(c, "OnDisable", static x => x.CallOnDisable());
+    }
+
+    /// <summary>Puts an enabled component into the per-frame passes it overrides, or takes a disabled one out.</summary>
+    private void ListPerFrame(Component c, bool listed)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) { if (listed) Updates.Add(c); else Updates.Remove(c); }
+        if (info.HasLateUpdate) { if (listed) LateUpdates.Add(c); else LateUpdates.Remove(c); }
+        if (info.HasFixedUpdate) { if (listed) FixedUpdates.Add(c); else FixedUpdates.Remove(c); }
     }
 
     /// <summary>The node's active-in-hierarchy state changed: walk the subtree.</summary>
@@ -163,9 +171,10 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunUpdate() => Updates.Run(c => engine.Guard(c, "Update", static x => x.CallUpdate()));
-    public void RunLateUpdate() => LateUpdates.Run(c => engine.Guard(c, "LateUpdate", static x => x.CallLateUpdate()));
-    public void RunFixedUpdate() => FixedUpdates.Run(c => engine.Guard(c, "FixedUpdate", static x => x.CallFixedUpdate()));
+    private Action<Component>? runUpdate, runLateUpdate, runFixedUpdate;
+    public void RunUpdate() => Updates.Run(runUpdate ??= c => engine.Guard(c, "Update", static x => x.CallUpdate()));
+    public void RunLateUpdate() => LateUpdates.Run(runLateUpdate ??= c => engine.Guard(c, "LateUpdate", static x => x.CallLateUpdate()));
+    public void RunFixedUpdate() => FixedUpdates.Run(runFixedUpdate ??= c => engine.Guard(c, "FixedUpdate", static x => x.CallFixedUpdate()));
 
     public void BroadcastPause(bool paused) => BroadcastApp(c => engine.Guard(c, "OnApplicationPause", x => x.CallOnApplicationPause(paused)));
     public void BroadcastFocus(bool focused) => BroadcastApp(c => engine.Guard(c, "OnApplicationFocus", x => x.CallOnApplicationFocus(focused)));
@@ -246,7 +255,6 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
         engine.Routines.StopOwnedBy(c);
-        Updates.MarkHoles(); LateUpdates.MarkHoles(); FixedUpdates.MarkHoles();
         try { ComponentDestroyed?.Invoke(c); } catch (Exception e) { engine.Report(e, "destroy of " + c); }
     }
 

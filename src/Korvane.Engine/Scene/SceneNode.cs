@@ -28,6 +28,8 @@ public sealed class SceneNode
     private bool inverseDirty = true;
 
     internal bool destroyQueued;
+    /// <summary>Live, unfinished tweens whose target is this node (kept by the tweens themselves).</summary>
+    internal int liveTweens;
 
     public string Name;
     public string Tag = "";
@@ -38,6 +40,12 @@ public sealed class SceneNode
 
     /// <summary>Bumped whenever the world transform of this node may have changed.</summary>
     internal int TransformVersion { get; private set; }
+
+    /// <summary>
+    /// Bumped whenever the transform of any node changes (or a node is re-parented): while it stays the same, nothing
+    /// in any scene has moved, so results worked out from positions (what lies under the pointer) still hold.
+    /// </summary>
+    public static long TransformEpoch { get; private set; }
 
     public SceneNode(string name = "Node", SceneNode? parent = null)
     {
@@ -63,7 +71,12 @@ public sealed class SceneNode
     public int Layer
     {
         get => layer;
-        set => layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            // Picking and culling go by layer as they go by position.
+            layer = Math.Clamp(value, 0, 31);
+            TransformEpoch++;
+        }
     }
 
     public Scene Scene => scene;
@@ -107,8 +120,7 @@ public sealed class SceneNode
         Vector3 worldPos = Position; Quaternion worldRot = Rotation; Vector3 worldScale = LossyScale;
         bool wasActive = activeInHierarchy;
 
-        if (parent is not null) parent.children.Remove(this);
-        else scene.roots.Remove(this);
+        RemoveFrom(parent is not null ? parent.children : scene.roots);
 
         parent = newParent;
         if (newParent is not null)
@@ -131,6 +143,16 @@ public sealed class SceneNode
         if (nowActive != wasActive) Engine.Current.Lifecycle.PropagateActive(this, nowActive);
     }
 
+    /// <summary>
+    /// Takes this node out of its sibling list, searching from the end: a node is most often moved or destroyed soon
+    /// after it was added (made as a root, then parented), so that costs the same however many siblings there are.
+    /// </summary>
+    private void RemoveFrom(List<SceneNode> siblings)
+    {
+        int at = siblings.LastIndexOf(this);
+        if (at >= 0) siblings.RemoveAt(at);
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void SetSceneRecursive(Scene s)
@@ -141,15 +163,14 @@ public sealed class SceneNode
 
     internal void DetachForDestroy()
     {
-        if (parent is not null) parent.children.Remove(this);
-        else scene.roots.Remove(this);
+        RemoveFrom(parent is not null ? parent.children : scene.roots);
     }
 
     internal void MoveRootToScene(Scene target)
     {
         if (parent is not null) throw new InvalidOperationException("Only root nodes move between scenes.");
         if (scene == target) return;
-        scene.roots.Remove(this);
+        RemoveFrom(scene.roots);
         target.roots.Add(this);
         SetSceneRecursive(target);
     }
@@ -293,10 +314,16 @@ public sealed class SceneNode
 
     private void MarkWorldDirty()
     {
+        TransformEpoch++;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         worldDirty = true;
         inverseDirty = true;
         TransformVersion++;
-        foreach (var c in children) c.MarkWorldDirty();
+        foreach (var c in children) c.MarkSubtreeDirty();
     }
 
     // ---------------------------------------------------------------- components

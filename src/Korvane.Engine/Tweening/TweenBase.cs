@@ -21,7 +21,8 @@ public abstract class TweenBase
 
     public object? Id;
     public string Name = "";
-    public SceneNode? Target;
+    /// <summary>The node the tween works on; its destruction kills the tween.</summary>
+    public SceneNode? Target { get => target; set { target = value; Recount(); } }
     public float Duration, Delay;
     /// <summary>How many times the tween plays; −1 loops for ever.</summary>
     public int Loops = 1;
@@ -36,7 +37,25 @@ public abstract class TweenBase
     /// <summary>A component the tween writes to; its destruction kills the tween like the target's does.</summary>
     internal Component? targetComponent;
     internal double position;
-    internal bool killed, paused, started, completed;
+    internal bool paused, started;
+    private bool isKilled, isCompleted;
+    private SceneNode? target, countedOn;
+
+    internal bool killed { get => isKilled; set { isKilled = value; Recount(); } }
+    internal bool completed { get => isCompleted; set { isCompleted = value; Recount(); } }
+
+    /// <summary>
+    /// Keeps the target's count of live, unfinished tweens up to date, so "is anything tweening this node" needs no
+    /// search. Called whenever the target, the kill or the finish changes, and once the tween is registered.
+    /// </summary>
+    internal void Recount()
+    {
+        var on = owner is not null && !isKilled && !isCompleted ? target : null;
+        if (ReferenceEquals(on, countedOn)) return;
+        if (countedOn is not null) countedOn.liveTweens--;
+        countedOn = on;
+        if (on is not null) on.liveTweens++;
+    }
     internal int firedSteps;
 
     private Action? onStart, onStepComplete, onUpdate, onComplete, onKill;

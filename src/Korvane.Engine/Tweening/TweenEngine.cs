@@ -41,6 +41,7 @@ internal sealed class TweenEngine
     internal T Register<T>(T t) where T : TweenBase
     {
         t.owner = this;
+        t.Recount();
         tweens.Add(t);
         return t;
     }

@@ -338,6 +338,10 @@ public static class Tweens
         return list;
     }
 
+    /// <summary>True while a live, unfinished tween targets <paramref name="target"/>; the same test as
+    /// <c>On(target).Count &gt; 0</c>, without a search or a list.</summary>
+    public static bool AnyOn(SceneNode? target) => target is not null && target.liveTweens > 0;
+
     // ------------------------------------------------------------ helpers
 
     private static bool CheckNode(SceneNode? n, TweenKind kind)

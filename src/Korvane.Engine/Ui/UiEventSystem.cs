@@ -160,7 +160,7 @@ internal sealed class UiEventState
         }
 
         float wheel = Input.WheelNotches;
-        if (wheel != 0 && Hit is not null) Send<IUiScrollHandler>(Hit, h => h.OnScroll(wheel));
+        if (wheel != 0 && Hit is not null) SendScroll(Hit, wheel);
 
         if (Selected.IsAlive())
         {
@@ -175,6 +175,9 @@ internal sealed class UiEventState
             catch (Exception e) { Engine.Current.Report(e, "BackKey handler"); }
         }
     }
+
+    // Its own method, so the closure is made only when the wheel turns, not on every frame.
+    private static void SendScroll(SceneNode hit, float wheel) => Send<IUiScrollHandler>(hit, h => h.OnScroll(wheel));
 
     private static readonly Key[] KeysOfInterest = [Key.Enter, Key.KpEnter, Key.Backspace, Key.Delete, Key.Tab, Key.Escape, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End];
 
@@ -233,9 +236,14 @@ internal sealed class UiEventState
     /// <summary>Fills <paramref name="into"/> with the colliders under a screen point, topmost first.</summary>
     public void HitTest(UiSystem ui, Vector2 screen, List<UiHit> into)
     {
-        var found = new List<Candidate>();
-        var orders = new Dictionary<UiPanel, List<Widget>>();
-        foreach (var col in ui.Colliders.ToArray())
+        // Reused from call to call (hit tests do not nest), so a pointer over nothing makes no garbage.
+        var found = hitFound;
+        var orders = hitOrders;
+        found.Clear();
+        orders.Clear();
+        hitColliders.Clear();
+        hitColliders.AddRange(ui.Colliders);
+        foreach (var col in hitColliders)
         {
             if (!col.IsActiveAndEnabled) continue;
             var node = col.Node;
@@ -262,7 +270,9 @@ internal sealed class UiEventState
             found.Add(new Candidate(new UiHit(node, col, world, col.BlocksPointer), screenRoot ? 0 : 1, cam.Depth,
                 SortingLayers.PositionOf(panel.SortLayerId), panel.SortOrder, panel.SortSubOrder, panel.SortQueue, panel.sequence, index));
         }
-        found.Sort((a, b) =>
+        hitColliders.Clear();
+        orders.Clear();
+        if (found.Count > 1) found.Sort(static (a, b) =>
         {
             int c = a.Group.CompareTo(b.Group); if (c != 0) return c;
             c = b.CamDepth.CompareTo(a.CamDepth); if (c != 0) return c;
@@ -274,5 +284,10 @@ internal sealed class UiEventState
             return b.Index.CompareTo(a.Index);
         });
         foreach (var f in found) into.Add(f.Hit);
+        found.Clear();
     }
+
+    private readonly List<Candidate> hitFound = new();
+    private readonly Dictionary<UiPanel, List<Widget>> hitOrders = new();
+    private readonly List<UiCollider> hitColliders = new();
 }

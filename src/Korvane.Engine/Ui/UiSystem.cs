@@ -71,21 +71,48 @@ internal sealed class UiSystem
         else Animator.DefaultColorSetter(n, c);
     }
 
+    // Reused each layout pass, so a steady frame makes no garbage; the pass walks these copies, safe against
+    // widgets that come and go while it runs.
+    private readonly List<UiRoot> rootPass = new();
+    private readonly List<Widget> widgetPass = new();
+    private readonly List<(Widget W, int Depth)> anchoredPass = new();
+    private readonly List<UiGrid> gridPass = new();
+    private readonly List<UiTable> tablePass = new();
+
     /// <summary>The UI layout phase: root scales, label sizes, anchors, grids and tables, sprite hosts.</summary>
     internal void Layout()
     {
-        foreach (var r in Roots.ToArray()) if (r.IsActiveAndEnabled) r.Apply();
-        foreach (var w in Widgets.ToArray()) if (w.IsActiveAndEnabled) w.BeforeLayout();
-        // Parents first, so anchors to parent widgets see this frame's parent rectangle.
-        var anchored = Widgets.Where(w => w.IsActiveAndEnabled && w.IsAnchored && w.AnchorUpdate == AnchorUpdate.OnUpdate)
-            .OrderBy(w => Depth(w.Node)).ToList();
-        foreach (var w in anchored) Guard(w, x => x.UpdateAnchors());
-        foreach (var g in DirtyGrids.ToArray()) { DirtyGrids.Remove(g); if (g.IsActiveAndEnabled) Guard(g, x => x.Reposition()); }
-        foreach (var t in DirtyTables.ToArray()) { DirtyTables.Remove(t); if (t.IsActiveAndEnabled) Guard(t, x => x.Reposition()); }
-        foreach (var w in Widgets.ToArray()) if (w is UiSpriteHost h && h.IsActiveAndEnabled) Guard(h, x => x.Adopt());
+        rootPass.Clear(); rootPass.AddRange(Roots);
+        foreach (var r in rootPass) if (r.IsActiveAndEnabled) r.Apply();
+        widgetPass.Clear(); widgetPass.AddRange(Widgets);
+        foreach (var w in widgetPass) if (w.IsActiveAndEnabled) w.BeforeLayout();
+        // Parents first, so anchors to parent widgets see this frame's parent rectangle (same depth: list order).
+        anchoredPass.Clear();
+        foreach (var w in Widgets)
+        {
+            if (!w.IsActiveAndEnabled || !w.IsAnchored || w.AnchorUpdate != AnchorUpdate.OnUpdate) continue;
+            int d = Depth(w.Node), at = anchoredPass.Count;
+            while (at > 0 && anchoredPass[at - 1].Depth > d) at--;
+            anchoredPass.Insert(at, (w, d));
+        }
+        foreach (var (w, _) in anchoredPass) Engine.Guard(w, "UI layout", static x => ((Widget)x).UpdateAnchors());
+        anchoredPass.Clear();
+        if (DirtyGrids.Count > 0)
+        {
+            gridPass.Clear(); gridPass.AddRange(DirtyGrids);
+            foreach (var g in gridPass) { DirtyGrids.Remove(g); if (g.IsActiveAndEnabled) Engine.Guard(g, "UI layout", static x => ((UiGrid)x).Reposition()); }
+            gridPass.Clear();
+        }
+        if (DirtyTables.Count > 0)
+        {
+            tablePass.Clear(); tablePass.AddRange(DirtyTables);
+            foreach (var t in tablePass) { DirtyTables.Remove(t); if (t.IsActiveAndEnabled) Engine.Guard(t, "UI layout", static x => ((UiTable)x).Reposition()); }
+            tablePass.Clear();
+        }
+        foreach (var w in widgetPass) if (w is UiSpriteHost h && h.IsActiveAndEnabled) Engine.Guard(h, "UI layout", static x => ((UiSpriteHost)x).Adopt());
+        widgetPass.Clear();
+        rootPass.Clear();
     }
-
-    private void Guard<T>(T c, Action<T> a) where T : Component => Engine.Guard(c, "UI layout", _ => a(c));
 
     private static int Depth(SceneNode n) { int d = 0; for (var p = n.Parent; p is not null; p = p.Parent) d++; return d; }
 
@@ -95,7 +122,7 @@ internal sealed class UiSystem
         var root = n.GetComponentInParent<UiRoot>();
         if (root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } c }) return c;
         Camera? best = null;
-        foreach (var cam in Camera.All)
+        foreach (var cam in Camera.InDrawOrder())
             if ((cam.CullingMask & (1 << n.Layer)) != 0 && !IsUiCamera(cam)) best = cam;
         return best;
     }

@@ -228,7 +228,7 @@ public partial class Board : Singleton<Board>
             InitCellArray();
             SetUpGridCoordinateSystem();
             SurveySavedCells();
-            var goals = LevelDataManager.LevelData.TryGetValue("Level_Home", out var row) ? row.FogGoals : new UberDictionary<FogGroupID, Goal>("FogGoals", "Board");
+            var goals = LevelDataManager.LevelData.TryGetValue(GardenLevelName, out var row) ? row.FogGoals : new UberDictionary<FogGroupID, Goal>("FogGoals", "Board");
             m_fogMap = new FogMap(map.Fog, campData.level?.m_boardData?.m_fogMapData?.m_fogGroupIDMap, map.FogVariation, goals);
             m_fogMap.FinishInitialization();
             Step("FogMap");
@@ -276,7 +276,7 @@ public partial class Board : Singleton<Board>
     }
 
     /// <summary>The home level in use (the garden of the A/B test); its saved cells off the board are not reported.</summary>
-    public static string GardenLevelName = "Level_Home";
+    public static string GardenLevelName => Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
 
     /// <summary>Restores each saved cell (death, keyhole, zone, frozen); a bad record is reported and skipped.</summary>
     public void LoadFromSave_DeathLayer(bool friendCamp)

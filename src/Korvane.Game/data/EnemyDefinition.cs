@@ -71,7 +71,7 @@ public class EnemyDefinition : BeingDefinition
         if (Set(row, EnemyColumns.DestroyedHook)) Event_DestroyedFunction = ResolveHook(Text(row, EnemyColumns.DestroyedHook), BlueprintName);
         if (Set(row, EnemyColumns.StartingHP)) SetStartingHP(Int(row, EnemyColumns.StartingHP));
         if (Set(row, EnemyColumns.DieVFXBlueprintName)) SetDieVFX(Text(row, EnemyColumns.DieVFXBlueprintName));
-        if (Set(row, EnemyColumns.DestroyedSound)) _sfxDestroyedRef = new AudioClipBundleRef(Text(row, EnemyColumns.DestroyedSound));
+        if (Set(row, EnemyColumns.DestroyedSound)) _sfxDestroyedRef = new AudioClipBundleRef(row[EnemyColumns.DestroyedSound]);
         ProjectileDef_BasicAttack = ProjectileDefinition.TryGetDef(Text(row, EnemyColumns.BasicAttackProjectile));
         AttackInitiationRange = Float(row, EnemyColumns.AttackInitiationRange);
         AttackDistanceRange = row[EnemyColumns.AttackDistanceRange]?.RangeF;
@@ -233,10 +233,10 @@ public sealed class ProjectileDefinition
             if (row.HasValue(ProjectileColumns.MultishotDelay)) MultishotDelay = row.Data[ProjectileColumns.MultishotDelay].Float;
             else GuiManager.ErrorMessage("Projectile Definition has multiple bullets per shot, but no multishot delay is defined: " + ID);
         }
-        if (row.HasValue(ProjectileColumns.SfxChamber)) _sfxChamberRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxChamber].String);
-        if (row.HasValue(ProjectileColumns.SfxInChamberLoop)) _sfxInChamberLoopRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxInChamberLoop].String);
-        if (row.HasValue(ProjectileColumns.SfxShoot)) _sfxShootRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxShoot].String);
-        if (row.HasValue(ProjectileColumns.SfxHitTarget)) _sfxHitTargetRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxHitTarget].String);
+        if (row.HasValue(ProjectileColumns.SfxChamber)) _sfxChamberRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxChamber]);
+        if (row.HasValue(ProjectileColumns.SfxInChamberLoop)) _sfxInChamberLoopRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxInChamberLoop]);
+        if (row.HasValue(ProjectileColumns.SfxShoot)) _sfxShootRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxShoot]);
+        if (row.HasValue(ProjectileColumns.SfxHitTarget)) _sfxHitTargetRef = new AudioClipBundleRef(row.Data[ProjectileColumns.SfxHitTarget]);
     }
 
     /// <summary>None for an empty id; the projectile of the id; otherwise reported and none.</summary>

@@ -69,7 +69,7 @@ public partial class Globals
             worldPosition = new Vector3(Random(r.XMin, r.XMax), Random(r.YMin, r.YMax), worldPosition.Z);
         }
         if (firework is not null) firework.Position = new Vector3(worldPosition.X, worldPosition.Y, -5f);
-        AudioManager.PlaySoundBundle(k_fireworksSoundBundle, SoundBundleMode.Random);
+        AudioManager.Play(SoundBundleId.SFX_Bundle_RezeAppear_Fireworks, SoundBundleMode.Random);
         return firework;
     }
 

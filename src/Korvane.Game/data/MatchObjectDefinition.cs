@@ -379,7 +379,7 @@ public partial class MatchObjectDefinition
             BreakIntoCountRange = row[ObjectColumns.BreakIntoCountRange]?.RangeI ?? new RangeI(2, 2);
         }
         if (Set(row, ObjectColumns.ZPush)) ZPush = Float(row, ObjectColumns.ZPush);
-        if (Set(row, ObjectColumns.DestroyedSound)) _sfxDestroyedRef = new AudioClipBundleRef(Text(row, ObjectColumns.DestroyedSound));
+        if (Set(row, ObjectColumns.DestroyedSound)) _sfxDestroyedRef = new AudioClipBundleRef(row[ObjectColumns.DestroyedSound]);
         LifetimeRange = row[ObjectColumns.LifetimeRange]?.RangeF;
         InstaDeathOnDie = Bool(row, ObjectColumns.InstaDeathOnDie);
         var deathLoot = Text(row, ObjectColumns.DeathLoot);

@@ -124,7 +124,7 @@ public class MonsterDefinition : BeingDefinition
         if (Set(row, MonsterColumns.DestroyedHook)) Event_DestroyedFunction = ResolveHook(Text(row, MonsterColumns.DestroyedHook), BlueprintName);
         if (Set(row, MonsterColumns.ChainBonusLoot)) _chainBonusLootTableRef = new LootTableRef(Text(row, MonsterColumns.ChainBonusLoot));
         if (Set(row, MonsterColumns.StartingHP)) SetStartingHP(Int(row, MonsterColumns.StartingHP));
-        if (Set(row, MonsterColumns.DestroyedSound)) _sfxDestroyedRef = new AudioClipBundleRef(Text(row, MonsterColumns.DestroyedSound));
+        if (Set(row, MonsterColumns.DestroyedSound)) _sfxDestroyedRef = new AudioClipBundleRef(row[MonsterColumns.DestroyedSound]);
         ProjectileDef_BasicAttack = ProjectileDefinition.TryGetDef(Text(row, MonsterColumns.BasicAttackProjectile));
         AttackInitiationRange = Float(row, MonsterColumns.AttackInitiationRange);
         AttackDistanceRange = row[MonsterColumns.AttackDistanceRange]?.RangeF;

@@ -32,6 +32,36 @@ public partial class SaveData_Board : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>: cells keyed "x_y" (a repeated position keeps its first place and its last record), then the fog.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_cellsData is not null)
+        {
+            w.Key((int)SyncData_Board.Keys.Cells);
+            w.StartObject();
+            var last = w.CellLastIndex;
+            last.Clear();
+            for (int i = 0; i < m_cellsData.Count; i++)
+                if (m_cellsData[i] is { } c) last[CellSlot(c)] = i;
+            for (int i = 0; i < m_cellsData.Count; i++)
+            {
+                if (m_cellsData[i] is not { } c || !last.Remove(CellSlot(c), out int at)) continue;
+                w.CellKey(c.m_xIndex, c.m_yIndex);
+                m_cellsData[at].WriteJson(w);
+            }
+            w.EndObject();
+        }
+        if (m_fogMapData is not null)
+        {
+            w.Key((int)SyncData_Board.Keys.FogMap);
+            m_fogMapData.WriteJson(w);
+        }
+        w.EndObject();
+    }
+
+    private static long CellSlot(SaveData_Cell c) => ((long)c.m_xIndex << 32) | (uint)c.m_yIndex;
+
     public void Import(VxSyncObject tree)
     {
         m_cellsData ??= new List<SaveData_Cell>();
@@ -104,6 +134,24 @@ public partial class SaveData_Cell : ISyncObject
         t.SetValue((int)SyncData_Cell.Keys.Zone, m_zone);
         t.SetValue((int)SyncData_Cell.Keys.IsFrozen, m_isFrozen);
         return t;
+    }
+
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Int((int)SyncData_Cell.Keys.XIndex, m_xIndex);
+        w.Int((int)SyncData_Cell.Keys.YIndex, m_yIndex);
+        w.Key((int)SyncData_Cell.Keys.Death);
+        if (m_exists_deathComponent && m_deathSaveData is not null) m_deathSaveData.WriteJson(w);
+        else w.EmptyObject();
+        w.Bool((int)SyncData_Cell.Keys.IsKeyhole, m_isKeyhole);
+        w.Bool((int)SyncData_Cell.Keys.IsUnlocked, m_isUnlocked);
+        w.String((int)SyncData_Cell.Keys.FogGroupID, m_keyedFogGroupIdName);
+        w.String((int)SyncData_Cell.Keys.KeyBlueprintName, m_keyObjectBlueprintName);
+        w.Int((int)SyncData_Cell.Keys.Zone, m_zone);
+        w.Bool((int)SyncData_Cell.Keys.IsFrozen, m_isFrozen);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)
@@ -185,6 +233,19 @@ public class SaveData_DeathComponent : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Int((int)SyncData_DeathComponent.Keys.DeadLevel, m_deadLevel);
+        w.Int((int)SyncData_DeathComponent.Keys.HpTarget, m_HP_Target);
+        w.Int((int)SyncData_DeathComponent.Keys.HpMax, m_maxHP);
+        w.Int((int)SyncData_DeathComponent.Keys.RevivalPoints, m_revivalPoints);
+        w.Float((int)SyncData_DeathComponent.Keys.RevivalMultiplier, SaveFloats.Finite(m_revivalPointsMultiplier, "A dead cell's revival multiplier"));
+        w.String((int)SyncData_DeathComponent.Keys.DeadFloorBlueprintName, m_deadFloorBlueprintName);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_deadLevel = tree.GetInt((int)SyncData_DeathComponent.Keys.DeadLevel);
@@ -234,6 +295,10 @@ public class SyncData_FogMap : VxSyncObject
 public partial class SaveData_FogMap : ISyncObject
 {
     public const int Format = 2;
+
+    /// <summary>The longest side a saved fog grid may have: the longest side a board map may have.</summary>
+    public const int MaxSide = MapData.MaxSide;
+
     public FogGroupID[][]? m_fogGroupIDMap;
 
     public SaveData_FogMap() { }
@@ -256,13 +321,39 @@ public partial class SaveData_FogMap : ISyncObject
         return t;
     }
 
+    private static readonly Dictionary<FogGroupID, string> s_fogNames = Enum.GetValues<FogGroupID>().Distinct().ToDictionary(v => v, v => v.ToString());
+
+    /// <summary>The text of <see cref="Export"/>: the grid as maps keyed by column, then row, of entry names.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_fogGroupIDMap is not null)
+        {
+            w.Key((int)SyncData_FogMap.Keys.Map);
+            w.StartObject();
+            for (int x = 0; x < m_fogGroupIDMap.Length; x++)
+            {
+                if (m_fogGroupIDMap[x] is not { } column) continue;
+                w.Key(x);
+                w.StartObject();
+                for (int y = 0; y < column.Length; y++)
+                    w.String(y, s_fogNames.TryGetValue(column[y], out var name) ? name : column[y].ToString());
+                w.EndObject();
+            }
+            w.EndObject();
+        }
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         if (!tree.TryGetSyncObject<VxSyncObject>((int)SyncData_FogMap.Keys.Map, out var map)) return;
+        if (map.GetCount() > MaxSide) throw new FormatException("The saved fog grid has " + map.GetCount() + " columns; at most " + MaxSide + " are read.");
         var grid = new FogGroupID[map.GetCount()][];
         for (int x = 0; x < grid.Length; x++)
         {
             if (!map.TryGetSyncObject<VxSyncObject>(x, out var col)) { grid[x] = Array.Empty<FogGroupID>(); continue; }
+            if (col.GetCount() > MaxSide) throw new FormatException("Column " + x + " of the saved fog grid has " + col.GetCount() + " entries; at most " + MaxSide + " are read.");
             grid[x] = new FogGroupID[col.GetCount()];
             for (int y = 0; y < grid[x].Length; y++)
             {
@@ -288,11 +379,15 @@ public partial class SaveData_FogMap : ISyncObject
         return list;
     }
 
-    /// <summary>A grid from names column by column; a list shorter than width × height is a read failure.</summary>
+    /// <summary>
+    /// A grid from names column by column. A side beyond <see cref="MaxSide"/>, a negative side or a list shorter than
+    /// width × height is a read failure (nothing is allocated for it).
+    /// </summary>
     public void CreateFogMapFromIDList(List<string> names, int width, int height)
     {
-        if (width < 0 || height < 0 || (long)width * height > names.Count)
-            throw new InvalidDataException("The fog map lists " + names.Count + " entries for a " + width + " x " + height + " grid.");
+        if (width < 0 || height < 0 || width > MaxSide || height > MaxSide || (long)width * height > names.Count)
+            throw new InvalidDataException("The fog map lists " + names.Count + " entries for a " + width + " x " + height
+                                           + " grid; a side must be 0 to " + MaxSide + ".");
         var grid = new FogGroupID[width][];
         for (int x = 0; x < width; x++)
         {

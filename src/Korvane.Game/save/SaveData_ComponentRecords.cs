@@ -84,6 +84,21 @@ public sealed class SaveData_Monster : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.String((int)SyncData_Monster.Keys.HomeLevelID, m_homeLevelID);
+        w.String((int)SyncData_Monster.Keys.CurrentLevelID, m_currentLevelID);
+        w.Key((int)SyncData_Monster.Keys.CarryObject);
+        if (m_exists_carryObject && m_carryObject is not null) m_carryObject.WriteJson(w);
+        else w.EmptyObject();
+        w.Int((int)SyncData_Monster.Keys.WorkCapacityLeft, m_workCapacityLeft);
+        w.String((int)SyncData_Monster.Keys.Name, m_name);
+        w.String((int)SyncData_Monster.Keys.FitState, m_fitState);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_homeLevelID = tree.GetString((int)SyncData_Monster.Keys.HomeLevelID);
@@ -151,6 +166,24 @@ public sealed class SaveData_MonsterHome : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Key((int)SyncData_MonsterHome.Keys.SleeperGuids);
+        w.IdList(m_sleeperGuids);
+        w.Key((int)SyncData_MonsterHome.Keys.RelaxerGuids);
+        w.IdList(m_relaxerGuids);
+        if (m_existsSleepAppt && m_sleepTimeAppointment is not null)
+        {
+            w.Key((int)SyncData_MonsterHome.Keys.SleepTimeAppointment);
+            m_sleepTimeAppointment.WriteJson(w);
+        }
+        w.Key((int)SyncData_MonsterHome.Keys.FittedGuids);
+        w.IdList(m_fittedGuids);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_sleeperGuids = RecordKeys.ReadIdList(tree, (int)SyncData_MonsterHome.Keys.SleeperGuids, "Failed to import sleeper guid: ");
@@ -216,6 +249,23 @@ public sealed class SaveData_Constructible : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.String((int)SyncData_Constructible.Keys.TargetBlueprintName, m_targetBlueprintName);
+        if (m_timeLeft is not null)
+        {
+            w.Key((int)SyncData_Constructible.Keys.TimeLeft);
+            m_timeLeft.WriteJson(w);
+        }
+        w.Int((int)SyncData_Constructible.Keys.SpeedUpCost, m_speedUpCost);
+        w.LongText((int)SyncData_Constructible.Keys.LastBuildTime, m_lastBuildTime);
+        w.Bool((int)SyncData_Constructible.Keys.IsLandMarkInProcessing, m_isLandMarkInProcessing);
+        w.LongText((int)SyncData_Constructible.Keys.LnadMarkBuildFinishTime, m_lnadMarkBuildFinishTime);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_targetBlueprintName = tree.GetString((int)SyncData_Constructible.Keys.TargetBlueprintName);
@@ -273,6 +323,14 @@ public sealed class SaveData_ObjectLabelComponent : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.String((int)SyncData_ObjectLabelComponent.Keys.LabelText, m_labelText);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree) => m_labelText = tree.GetString((int)SyncData_ObjectLabelComponent.Keys.LabelText);
 
     public void Write(VxBinaryWriter w) { w.Write(Format); w.Write(m_labelText ?? ""); }
@@ -308,6 +366,15 @@ public sealed class SaveData_EnemyNexus : ISyncObject
         t.SetValue((int)SyncData_EnemyNexus.Keys.EnemyBlueprintName, m_enemyBlueprintName);
         t.SetValue((int)SyncData_EnemyNexus.Keys.IsSpawned, m_spawned);
         return t;
+    }
+
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.String((int)SyncData_EnemyNexus.Keys.EnemyBlueprintName, m_enemyBlueprintName);
+        w.Bool((int)SyncData_EnemyNexus.Keys.IsSpawned, m_spawned);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)
@@ -461,6 +528,55 @@ public static class LootBundleRecord
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public static void WriteJson(SaveData_LootBundle b, SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (b.m_blueprintLoot is not null)
+        {
+            w.Key((int)SyncData_LootBundle.Keys.LootBlueprintNames);
+            w.StartObject();
+            for (int i = 0; i < b.m_blueprintLoot.Count; i++) w.String(i, b.m_blueprintLoot[i]);
+            w.EndObject();
+        }
+        if (b.m_instanceLoot is not null)
+        {
+            w.Key((int)SyncData_LootBundle.Keys.LootInstances);
+            WriteObjects(b.m_instanceLoot, w);
+        }
+        w.Float((int)SyncData_LootBundle.Keys.Attributes_Strength, SaveFloats.Finite(b.m_attributesStrength, "A loot bundle's strength"));
+        if (b.m_attributesBundle?.m_instanceLoot is { } attributeObjects)
+        {
+            w.Key((int)SyncData_LootBundle.Keys.Attributes_Loot);
+            WriteObjects(attributeObjects, w);
+        }
+        if (b.m_attributeKinds is not null)
+        {
+            w.Key((int)SyncData_LootBundle.Keys.AttributeKinds);
+            w.StartObject();
+            for (int i = 0; i < b.m_attributeKinds.Count; i++) w.Int(i, b.m_attributeKinds[i]);
+            w.EndObject();
+        }
+        if (b.m_attributesBundle is not null)
+        {
+            w.Key((int)SyncData_LootBundle.Keys.AttributesBundle);
+            WriteJson(b.m_attributesBundle, w);
+        }
+        w.Bool((int)SyncData_LootBundle.Keys.IsSeasonReward, b.m_isSeasonReward);
+        w.EndObject();
+    }
+
+    private static void WriteObjects(List<SaveData_DrawnObject> list, SaveJsonWriter w)
+    {
+        w.StartObject();
+        for (int i = 0; i < list.Count; i++)
+        {
+            w.Key(i);
+            list[i].WriteJson(w);
+        }
+        w.EndObject();
+    }
+
     private static VxSyncObject ObjectList(List<SaveData_DrawnObject> list)
     {
         var node = new VxSyncObject();
@@ -518,14 +634,19 @@ public static class LootBundleRecord
         SaveFormat.RefuseNewer(format, Format, nameof(SaveData_LootBundle));
         b.m_blueprintLoot = r.ReadList<string>();
         if (format < 2) return b;
-        int count = r.Read<int>();
-        for (int i = 0; i < count; i++) b.m_instanceLoot.Add(new SaveData_DrawnObject(r));
-        if (format < 3) return b;
-        b.m_attributesStrength = r.Read<float>();
-        int attr = r.Read<int>();
-        var objects = new List<SaveData_DrawnObject>();
-        for (int i = 0; i < attr; i++) objects.Add(new SaveData_DrawnObject(r));
-        if (objects.Count > 0) b.m_attributesBundle = new SaveData_LootBundle { m_blueprintLoot = new(), m_instanceLoot = objects };
-        return b;
+        r.EnterNested(); // the objects below hold bundles of their own
+        try
+        {
+            int count = r.Read<int>();
+            for (int i = 0; i < count; i++) b.m_instanceLoot.Add(new SaveData_DrawnObject(r));
+            if (format < 3) return b;
+            b.m_attributesStrength = r.Read<float>();
+            int attr = r.Read<int>();
+            var objects = new List<SaveData_DrawnObject>();
+            for (int i = 0; i < attr; i++) objects.Add(new SaveData_DrawnObject(r));
+            if (objects.Count > 0) b.m_attributesBundle = new SaveData_LootBundle { m_blueprintLoot = new(), m_instanceLoot = objects };
+            return b;
+        }
+        finally { r.LeaveNested(); }
     }
 }

@@ -248,6 +248,104 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>, key for key in its order (key 27 holds the goal-loot flag, before 26).</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Key((int)SyncData_DrawnObject.Keys.Guid);
+        w.ULongText(m_guid);
+        w.String((int)SyncData_DrawnObject.Keys.BlueprintName, m_blueprintName);
+        if (m_exists_position)
+        {
+            _position = Globals.InfinityAndNaNCheck(_position);
+            w.Key((int)SyncData_DrawnObject.Keys.Position);
+            w.StartObject();
+            w.Key("x"); w.Float(_position.X);
+            w.Key("y"); w.Float(_position.Y);
+            w.Key("z"); w.Float(_position.Z);
+            w.EndObject();
+        }
+        if (m_exists_tapsLeft)
+        {
+            w.Int((int)SyncData_DrawnObject.Keys.TapsLeft, _tapsLeft);
+            w.Int((int)SyncData_DrawnObject.Keys.StartingTaps, m_startingTaps);
+        }
+        if (m_exists_tapRechargeTimer && m_tapRechargeTimer is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.TapRechargeTimer);
+            m_tapRechargeTimer.WriteJson(w);
+        }
+        w.Bool((int)SyncData_DrawnObject.Keys.TapCostPaid, m_onTapCostPaid);
+        if (m_exists_harvestCharges)
+        {
+            w.Int((int)SyncData_DrawnObject.Keys.HarvestChargesLeft, m_harvestChargesLeft);
+            w.Int((int)SyncData_DrawnObject.Keys.StartingHarvestCharges, m_startingHarvestCharges);
+        }
+        if (m_exists_deathTimer && m_deathTimerData is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.DeathTimer);
+            m_deathTimerData.WriteJson(w);
+        }
+        if (m_exists_constructible && m_constructibleData is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.ConstructibleData);
+            m_constructibleData.WriteJson(w);
+        }
+        if (m_exists_customLootBundle && m_customLootData is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.CustomLootData);
+            LootBundleRecord.WriteJson(m_customLootData, w);
+        }
+        if (m_exists_objectLabelComponent && m_objectLabelComponent is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.ObjectLabel);
+            m_objectLabelComponent.WriteJson(w);
+        }
+        if (m_exists_monsterData && m_monsterData is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.MonsterData);
+            m_monsterData.WriteJson(w);
+        }
+        if (m_exists_enemyNexus && m_enemyNexus is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.EnemyNexus);
+            m_enemyNexus.WriteJson(w);
+        }
+        if (m_exists_spawnChargesLeft) w.Int((int)SyncData_DrawnObject.Keys.SpawnChargesLeft, m_spawnChargesLeft);
+        w.Float((int)SyncData_DrawnObject.Keys.Hitpoints, float.IsFinite(m_hp) ? m_hp : SaveFloats.Finite(m_hp, FieldName("hit points")));
+        if (m_exists_dynamicStrength)
+            w.Float((int)SyncData_DrawnObject.Keys.DynamicStrength, float.IsFinite(m_dynamicStrength) ? m_dynamicStrength : SaveFloats.Finite(m_dynamicStrength, FieldName("strength")));
+        if (m_exists_monsterHome && m_monsterHomeComponent is not null)
+        {
+            w.Key((int)SyncData_DrawnObject.Keys.MonsterHome);
+            m_monsterHomeComponent.WriteJson(w);
+        }
+        w.Bool((int)SyncData_DrawnObject.Keys.IsBeingCarried, m_isBeingCarried);
+        w.Bool((int)SyncData_DrawnObject.Keys.WasDeadWhenSaved, m_wasDeadWhenSaved);
+        if (m_exists_alarmBonus)
+        {
+            w.String((int)SyncData_DrawnObject.Keys.AlarmBonusID, m_alarmBonusId);
+            w.LongText((int)SyncData_DrawnObject.Keys.AlarmBonusStartTime, m_alarmBonusStartingTime);
+        }
+        w.Int((int)SyncData_DrawnObject.Keys.WidthInTiles, m_widthInTiles);
+        w.Int((int)SyncData_DrawnObject.Keys.HeightInTiles, m_heightInTiles);
+        w.Bool((int)SyncData_DrawnObject.Keys.RequiresCellPlacement, m_requiresCellPlacement);
+        w.Bool((int)SyncData_DrawnObject.Keys.IsGoalCustomLoot, m_isGoalCustomLoot);
+        w.Bool((int)SyncData_DrawnObject.Keys.IsOriginalObjectInitialized, m_isOriginalObjectInitialized);
+        w.Int((int)SyncData_DrawnObject.Keys.UpgradeExperience, m_upgradeExperience);
+        w.LongText((int)SyncData_DrawnObject.Keys.LastCliamRewardTime, m_lastCliamRewardTime);
+        w.Int((int)SyncData_DrawnObject.Keys.LandMarkLevel, m_landMarkLevel);
+        w.Int((int)SyncData_DrawnObject.Keys.VendingMachineExperience, m_VendingMachineExperience);
+        w.Int((int)SyncData_DrawnObject.Keys.VendingMachineLevel, m_VendingMachineLevel);
+        w.Int((int)SyncData_DrawnObject.Keys.LevelHarvestChargesLeft, m_levelharvestChargesLeft);
+        w.Int((int)SyncData_DrawnObject.Keys.zone, m_zone);
+        w.LongText((int)SyncData_DrawnObject.Keys.LandMarkChestUnlockTime, m_landMarkChestUnlockTime);
+        w.Bool((int)SyncData_DrawnObject.Keys.IsHighProbability, m_isHighProbability);
+        w.String((int)SyncData_DrawnObject.Keys.UnlockFromArea, m_unlockFromArea);
+        w.Int((int)SyncData_DrawnObject.Keys.Format, Format);
+        w.EndObject();
+    }
+
     /// <summary>
     /// Fills the record from a tree. Missing keys give their defaults. A tree from a newer game is refused (reported,
     /// <see cref="UnsupportedSaveFormatException"/>) rather than misread; an id that does not parse gets a fresh id.

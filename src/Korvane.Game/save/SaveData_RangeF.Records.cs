@@ -48,6 +48,16 @@ public partial class SaveData_RangeF : ISyncObject
         return tree;
     }
 
+    /// <summary>The text of <see cref="Export"/> (a kind that changes its tree is written from that tree).</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_RangeF)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Float((int)SyncData_RangeF.Keys.Min, SaveFloats.Finite(m_min, "Range minimum"));
+        w.Float((int)SyncData_RangeF.Keys.Max, SaveFloats.Finite(m_max, "Range maximum"));
+        w.EndObject();
+    }
+
     public virtual void Import(VxSyncObject tree)
     {
         m_min = tree.GetFloat(SyncData_RangeF.Keys.Min);

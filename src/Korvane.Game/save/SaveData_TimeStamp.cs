@@ -48,5 +48,15 @@ public class SaveData_TimeStamp : ISyncObject
         return tree;
     }
 
+    /// <summary>The text of <see cref="Export"/> (a kind that changes its tree is written from that tree).</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_TimeStamp)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Key((int)SyncData_TimeStamp.Keys.Timestamp);
+        w.ULongText(m_timestamp);
+        w.EndObject();
+    }
+
     public virtual void Import(VxSyncObject tree) => m_timestamp = tree.GetULong((int)SyncData_TimeStamp.Keys.Timestamp);
 }

@@ -63,6 +63,21 @@ public class SaveData_Timer : ISyncObject
         return tree;
     }
 
+    /// <summary>The text of <see cref="Export"/> (a kind that changes its tree is written from that tree).</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_Timer)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Float((int)SyncData_Timer.Keys.TimeLeft, SaveFloats.Finite(m_timeLeft, "Timer time left"));
+        w.Float((int)SyncData_Timer.Keys.OriginalTime, SaveFloats.Finite(m_originalTime, "Timer full time"));
+        if (m_exists_timeRange)
+        {
+            w.Key((int)SyncData_Timer.Keys.TimeRange);
+            m_timeRange.WriteJson(w);
+        }
+        w.EndObject();
+    }
+
     public virtual void Import(VxSyncObject tree)
     {
         m_timeLeft = tree.GetFloat(SyncData_Timer.Keys.TimeLeft);

@@ -25,8 +25,7 @@ public class SyncData_Level : VxSyncObject
     public SyncData_Level(VxSyncObject? other) : base(other) { }
 
     /// <summary>True when the tree holds a non-empty map of board objects.</summary>
-    public static bool HasData(VxSyncObject? tree) =>
-        tree is not null && !tree.IsEmpty() && tree.GetValue((int)Keys.DrawnObjects) is IDictionary<string, object?> { Count: > 0 };
+    public static bool HasData(VxSyncObject? tree) => tree is not null && !tree.IsEmpty() && tree.HasNonEmptyMap((int)Keys.DrawnObjects);
 }
 
 /// <summary>Key tree of the owned creatures.</summary>
@@ -37,8 +36,7 @@ public class SyncData_OwnedMonsters : VxSyncObject
     public SyncData_OwnedMonsters() { }
     public SyncData_OwnedMonsters(VxSyncObject? other) : base(other) { }
 
-    public static bool HasData(VxSyncObject? tree) =>
-        tree is not null && !tree.IsEmpty() && tree.GetValue((int)Keys.Monsters) is IDictionary<string, object?> { Count: > 0 };
+    public static bool HasData(VxSyncObject? tree) => tree is not null && !tree.IsEmpty() && tree.HasNonEmptyMap((int)Keys.Monsters);
 }
 
 /// <summary>Key tree of the world map.</summary>

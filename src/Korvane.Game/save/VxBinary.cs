@@ -57,12 +57,18 @@ public sealed class VxBinaryWriter : IDisposable
 }
 
 /// <summary>
-/// Reads the binary save form. Failures (end of data, bad prefixes, unknown types) go to the caller. A list count
-/// is checked against the bytes left, so a hostile count can neither allocate a huge list nor loop past the end.
+/// Reads the binary save form. Failures (end of data, bad prefixes, unknown types, records nested too deep) go to
+/// the caller. List counts and string lengths are checked against the bytes left (on a stream of unknown length,
+/// memory grows only with the bytes really read), so a hostile count can neither allocate a huge list nor loop past
+/// the end.
 /// </summary>
 public sealed class VxBinaryReader : IDisposable
 {
+    /// <summary>Records inside records (objects in loot bundles in objects, ...) nest at most this deep.</summary>
+    public const int MaxNesting = 64;
+
     private readonly BinaryReader reader;
+    private int nesting;
 
     public VxBinaryReader(string path) => reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read), new UTF8Encoding(false));
 
@@ -89,9 +95,26 @@ public sealed class VxBinaryReader : IDisposable
         int length = reader.Read7BitEncodedInt();
         if (length < 0) throw new InvalidDataException("Negative string length.");
         if (Remaining is long left && length > left) throw new EndOfStreamException($"A string of {length} bytes runs past the end of the data.");
-        var bytes = reader.ReadBytes(length);
+        var bytes = Remaining is null && length > ChunkBytes ? ReadInChunks(length) : reader.ReadBytes(length);
         if (bytes.Length != length) throw new EndOfStreamException("A string runs past the end of the data.");
         return Encoding.UTF8.GetString(bytes);
+    }
+
+    // A stream of unknown length is read a piece at a time, so a false length costs no more than the bytes really there.
+    private const int ChunkBytes = 64 * 1024;
+
+    private byte[] ReadInChunks(int length)
+    {
+        using var into = new MemoryStream();
+        var piece = new byte[ChunkBytes];
+        for (int left = length; left > 0;)
+        {
+            int n = reader.Read(piece, 0, Math.Min(left, piece.Length));
+            if (n == 0) break;
+            into.Write(piece, 0, n);
+            left -= n;
+        }
+        return into.ToArray();
     }
 
     public List<T> ReadList<T>()
@@ -102,7 +125,7 @@ public sealed class VxBinaryReader : IDisposable
         int least = LeastBytes(typeof(T));
         if (Remaining is long left && count > left / least)
             throw new InvalidDataException($"A list claims {count} items but only {left} bytes are left.");
-        var list = new List<T>(count);
+        var list = new List<T>(Remaining is null ? Math.Min(count, 1024) : count); // unknown length: grow as items really arrive
         for (int i = 0; i < count; i++) list.Add(Read<T>());
         return list;
     }
@@ -114,6 +137,18 @@ public sealed class VxBinaryReader : IDisposable
         if (t == typeof(Vector3)) return 12;
         return 1; // strings (a one-byte prefix at least) and booleans
     }
+
+    /// <summary>
+    /// Marks the start of a record read inside another; a chain of them deeper than <see cref="MaxNesting"/> is a read
+    /// failure, so crafted data cannot run the stack out. Pair with <see cref="LeaveNested"/>.
+    /// </summary>
+    public void EnterNested()
+    {
+        if (nesting >= MaxNesting) throw new InvalidDataException("Records nest deeper than " + MaxNesting + " levels.");
+        nesting++;
+    }
+
+    public void LeaveNested() => nesting--;
 
     private long? Remaining => reader.BaseStream.CanSeek ? reader.BaseStream.Length - reader.BaseStream.Position : null;
 

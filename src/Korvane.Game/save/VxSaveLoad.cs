@@ -113,7 +113,14 @@ public static partial class VxSaveLoad
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
-            batch.Add(new SyncAction_ReplaceFile(id, record.Export()));
+            VxSyncObject tree;
+            if (record is IJsonSaveRecord direct)
+            {
+                // Written straight to its stored text; the game state keeps that text and parses it only when read.
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree)) return false;
+            }
+            else tree = record.Export();
+            batch.Add(new SyncAction_ReplaceFile(id, tree));
             saved.Add(id);
         }
         foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
@@ -287,7 +294,7 @@ public static partial class VxSaveLoad
         }
         if (cloudManager is null)
         {
-            EngineLog.Info("[Save] No cloud save manager; the files are not marked.");
+            EngineLog.Debug("[Save] No cloud save manager; the files are not marked.");
             callback?.Invoke(!triggerCloud);
             return;
         }
@@ -354,7 +361,7 @@ public static partial class VxSaveLoad
             group = pending.Except(stale).ToList();
         }
         foreach (var id in group)
-            if (Compress(Store!.GetGameState(id).WriteToJson()) is { } text) result[id] = text;
+            if (CompressTree(Store!.GetGameState(id)) is { } text) result[id] = text;
         return Task.FromResult(result);
     }
 
@@ -375,7 +382,7 @@ public static partial class VxSaveLoad
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var id in files.Where(id => coreFiles.Contains(id) || id == CAMP_ID))
             {
-                var text = Compress(Store.GetGameState(id).WriteToJson());
+                var text = CompressTree(Store.GetGameState(id));
                 if (text is null)
                 {
                     ErrorReporting.RecordException("CloudSaveCompressFail", "Cloud save failed to compress file", new Dictionary<string, string> { ["filename"] = id });
@@ -392,6 +399,9 @@ public static partial class VxSaveLoad
     }
 
     // ------------------------------------------------------------------ compression
+
+    /// <summary>The compressed JSON text of a tree; null when the tree is too deep to write (logged) or compression fails.</summary>
+    private static string? CompressTree(VxSyncObject tree) => tree.TryWriteToJson(out var json) ? Compress(json) : null;
 
     /// <summary>Base64 of the gzip stream of the text's UTF-8 bytes; null (recorded) on failure.</summary>
     public static string? Compress(string? text)
@@ -449,9 +459,9 @@ public static partial class VxSaveLoad
             ErrorReporting.RecordException("RemoteTreeRefused", "Server save text of " + text.Length + " characters is too long.");
             return null;
         }
-        if (!VxSyncObject.TryParse(text, out var tree))
+        if (!VxSyncObject.TryParse(text, out var tree, out var error))
         {
-            ErrorReporting.RecordException("RemoteTreeRefused", "Server save text is not a key tree.");
+            ErrorReporting.RecordException("RemoteTreeRefused", "Server save text is not a key tree: " + error);
             return null;
         }
         if (tree.Depth() > MaxRemoteDepth)
@@ -517,10 +527,21 @@ public static partial class VxSaveLoad
         {
             if (id == "Level_Home_homeStats") continue;
             if (!IsValidFileId(id)) { ErrorReporting.RecordException("MigrationSerializeFail", "Refused the file id: " + id); continue; }
-            if (Deserialize(bytes, GetDataType(id)) is ISyncObject record) trees[id] = record.Export();
+            if (Deserialize(bytes, GetDataType(id)) is ISyncObject record && TryExport(record, id) is { } tree) trees[id] = tree;
             else ErrorReporting.RecordException("MigrationSerializeFail", "Failed to deserialize: " + id);
         }
         return trees;
+    }
+
+    /// <summary>The record's key tree, or null (recorded) when building it fails.</summary>
+    private static VxSyncObject? TryExport(ISyncObject record, string id)
+    {
+        try { return record.Export(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ErrorReporting.RecordException("MigrationSerializeFail", "The record of '" + id + "' could not be turned into a key tree: " + e.GetType().Name + ": " + e.Message);
+            return null;
+        }
     }
 
     public static void SaveAllSyncObjects(IReadOnlyDictionary<string, VxSyncObject> trees, Action<bool>? callback)
@@ -595,7 +616,7 @@ public static partial class VxSaveLoad
     {
         if (Store is not VxSyncManagerSQLite sqlite || sqlite.ReadAllRows() is not { } rows) return false;
         foreach (var (id, tree) in trees)
-            if (!rows.TryGetValue(id, out var text) || text != tree.WriteToJson()) return false;
+            if (!rows.TryGetValue(id, out var text) || !tree.TryWriteToJson(out var json) || text != json) return false;
         return true;
     }
 

@@ -298,11 +298,20 @@ public abstract class VxSyncManager
         return result;
     }
 
-    private bool HasUntakenPending => _pendingSnapshots.Any(b => !_taken.Contains(b));
+    private bool HasUntakenPending
+    {
+        get
+        {
+            foreach (var b in _pendingSnapshots) if (!_taken.Contains(b)) return true;
+            return false;
+        }
+    }
 
     private IEnumerator UpdateTask()
     {
         EngineLog.Info("[VxSyncManager] Starting update task...");
+        // Declared out here so an idle frame does not make a new closure for it.
+        bool ok = false;
         while (_updateStatus == UpdateStatus.Ok)
         {
             Action<bool>? request = _flushRequests.Count > 0 ? _flushRequests.Dequeue() : null;
@@ -317,7 +326,7 @@ public abstract class VxSyncManager
                 yield return null;
                 continue;
             }
-            bool ok = false;
+            ok = false;
             var pass = DoNextUpdate(SyncType.Asynchronous, r => ok = r);
             while (pass.MoveNext()) yield return pass.Current;
             if (_updateStatus == UpdateStatus.Ok)
@@ -540,7 +549,19 @@ public abstract class VxSyncManager
 
     internal static ISyncCommand? CreateServerAction(SyncCommandType kind, Dictionary<string, VxSyncObject> files)
     {
-        var data = files.Select(kv => new VxKeyValuePair(kv.Key, kv.Value.WriteToJson())).ToArray();
+        var data = new VxKeyValuePair[files.Count];
+        int n = 0;
+        foreach (var (id, tree) in files)
+        {
+            // A tree the reader could not read back is never written: the command fails and the stored rows stay.
+            if (!tree.TryWriteToJson(out var json))
+            {
+                ErrorReporting.RecordException("SAVE_UNWRITABLE_TREE", "[VxSyncManager] The file '" + id + "' nests too deep to be saved; the last good save is kept.",
+                    new Dictionary<string, string> { ["corrupt_file"] = id });
+                return null;
+            }
+            data[n++] = new VxKeyValuePair(id, json);
+        }
         switch (kind)
         {
             case SyncCommandType.save: return new SaveServerAction { Data = data };

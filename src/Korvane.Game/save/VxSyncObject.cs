@@ -26,14 +26,37 @@ public class VxSyncObject
 {
     private const string InvalidNested = "VxSyncObject tried to get an invalid nested object! key={0} type={1} value={2}";
 
-    protected Dictionary<string, object?> _data;
+    private Dictionary<string, object?>? _map;
+
+    // A tree saved straight from its record keeps only the text it was written as, until something reads it. The
+    // text is immutable, so copies share it; the first read parses it into the map and from then on the map rules.
+    private string? _storedText;
+    private int _storedCount;
+    private string[]? _storedNonEmptyMaps;
+
+    protected Dictionary<string, object?> _data
+    {
+        get
+        {
+            if (_storedText is not null) TakeStoredText();
+            return _map!;
+        }
+        set
+        {
+            _map = value;
+            _storedText = null;
+            _storedNonEmptyMaps = null;
+        }
+    }
 
     public VxSyncObject() => _data = NewMap(0);
 
     public VxSyncObject(VxSyncObject? other)
     {
         _data = NewMap(0);
-        if (other is not null) DeepCopy(other._data);
+        if (other is null) return;
+        if (other._storedText is not null) ShareStoredText(other);
+        else DeepCopy(other._data);
     }
 
     public VxSyncObject(IDictionary<string, object?>? map)
@@ -49,6 +72,51 @@ public class VxSyncObject
     }
 
     private static Dictionary<string, object?> NewMap(int capacity) => new(capacity, StringComparer.Ordinal);
+
+    /// <summary>
+    /// A tree that stands for text already written in the stored form: the text is handed out as it is and parsed
+    /// only when the tree is read. <paramref name="count"/> is the number of top-level entries and
+    /// <paramref name="nonEmptyMaps"/> the top-level keys that hold a map with entries, so the store's checks need no parse.
+    /// </summary>
+    internal static VxSyncObject FromStoredText(string text, int count, string[] nonEmptyMaps)
+    {
+        var tree = new VxSyncObject();
+        tree._storedText = text;
+        tree._storedCount = count;
+        tree._storedNonEmptyMaps = nonEmptyMaps;
+        tree._map = null;
+        return tree;
+    }
+
+    /// <summary>True while the tree is still only its stored text (nothing has read it).</summary>
+    internal bool IsStoredText => _storedText is not null;
+
+    private void ShareStoredText(VxSyncObject other)
+    {
+        _storedText = other._storedText;
+        _storedCount = other._storedCount;
+        _storedNonEmptyMaps = other._storedNonEmptyMaps;
+        _map = null;
+    }
+
+    private void TakeStoredText()
+    {
+        var text = _storedText!;
+        _storedText = null;
+        _storedNonEmptyMaps = null;
+        if (TryParseMap(text, out var map)) { _map = map; return; }
+        EngineLog.Error("[VxSyncObject] Saved text that does not read back: " + (text.Length > 200 ? text[..200] + "…" : text));
+        _map = NewMap(0);
+    }
+
+    /// <summary>Whether the key holds a map with at least one entry.</summary>
+    public bool HasNonEmptyMap(string key)
+    {
+        if (_storedText is not null) return Array.IndexOf(_storedNonEmptyMaps!, key) >= 0;
+        return _data.TryGetValue(key, out var v) && v is IDictionary<string, object?> { Count: > 0 };
+    }
+
+    public bool HasNonEmptyMap(int key) => HasNonEmptyMap(IntToString.Get(key));
 
     /// <summary>The node's own map (shared, not copied).</summary>
     internal Dictionary<string, object?> Map => _data;
@@ -141,8 +209,8 @@ public class VxSyncObject
     public List<string> GetKeys() => _data.Keys.ToList();
     public bool ContainsKey(string key) => _data.ContainsKey(key);
     public bool HasKey(int key) => _data.ContainsKey(IntToString.Get(key));
-    public int GetCount() => _data.Count;
-    public bool IsEmpty() => _data.Count == 0;
+    public int GetCount() => _storedText is not null ? _storedCount : _data.Count;
+    public bool IsEmpty() => GetCount() == 0;
 
     // ------------------------------------------------------------------ nested nodes
 
@@ -257,7 +325,11 @@ public class VxSyncObject
 
     public void Clear() => _data.Clear();
 
-    public void Copy(VxSyncObject other) => DeepCopy(other._data);
+    public void Copy(VxSyncObject other)
+    {
+        if (other._storedText is not null) ShareStoredText(other);
+        else DeepCopy(other._data);
+    }
 
     public void DeepCopy(IDictionary<string, object?> source)
     {
@@ -282,32 +354,48 @@ public class VxSyncObject
 
     // ------------------------------------------------------------------ text
 
-    public string WriteToJson() => Json.Serialize(_data);
+    /// <summary>The tree's JSON text (a tree kept as its stored text answers with that text unread).</summary>
+    /// <exception cref="JsonWriteException">The tree nests deeper than <see cref="Json.MaxDepth"/>; see <see cref="TryWriteToJson"/>.</exception>
+    public string WriteToJson() => _storedText ?? Json.Serialize(_data);
 
-    public override string ToString() => WriteToJson();
+    /// <summary>The tree's JSON text; false (logged as an error, nothing written) when it nests deeper than the reader reads.</summary>
+    public bool TryWriteToJson([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? json)
+    {
+        if (_storedText is not null) { json = _storedText; return true; }
+        return Json.TrySerialize(_data, out json, out _);
+    }
+
+    public override string ToString() => TryWriteToJson(out var json) ? json : "(a key tree too deep to write)";
 
     /// <summary>Replaces the map with the parsed text; unreadable text or a non-object gives an empty node and an error log.</summary>
     public void ReadFromJson(string? text)
     {
-        if (TryParseMap(text, out var map)) { _data = map; return; }
-        EngineLog.Error("[VxSyncObject] Failed to read from json: " + text);
+        if (TryParseMap(text, out var map, out var error)) { _data = map; return; }
+        var preview = text is null ? "null" : text.Length <= 200 ? text : text[..200] + "...";
+        EngineLog.Error("[VxSyncObject] Failed to read from json: " + preview + " -- " + error);
         _data = NewMap(0);
     }
 
     /// <summary>A tree from stored text, or false when the text is not a JSON object (nothing logged).</summary>
-    public static bool TryParse(string? text, out VxSyncObject tree)
+    public static bool TryParse(string? text, out VxSyncObject tree) => TryParse(text, out tree, out _);
+
+    /// <summary>As <see cref="TryParse(string?, out VxSyncObject)"/>; on a failure <paramref name="error"/> says why (with the position).</summary>
+    public static bool TryParse(string? text, out VxSyncObject tree, out string error)
     {
         tree = new VxSyncObject();
-        if (!TryParseMap(text, out var map)) return false;
+        if (!TryParseMap(text, out var map, out error)) return false;
         tree._data = map;
         return true;
     }
 
-    private static bool TryParseMap(string? text, out Dictionary<string, object?> map)
+    private static bool TryParseMap(string? text, out Dictionary<string, object?> map) => TryParseMap(text, out map, out _);
+
+    private static bool TryParseMap(string? text, out Dictionary<string, object?> map, out string error)
     {
         map = NewMap(0);
-        if (string.IsNullOrEmpty(text)) return false;
-        if (!Json.TryDeserialize(text, out var value) || value is not Dictionary<string, object?> parsed) return false;
+        if (string.IsNullOrEmpty(text)) { error = "No text."; return false; }
+        if (!Json.TryDeserialize(text, out var value, out error)) return false;
+        if (value is not Dictionary<string, object?> parsed) { error = "The text is valid JSON but no object."; return false; }
         map = parsed.Comparer == StringComparer.Ordinal ? parsed : new Dictionary<string, object?>(parsed, StringComparer.Ordinal);
         return true;
     }

@@ -1,10 +1,11 @@
 using Korvane.Engine;
 using Zarvo.Framework.Core;
+using Zarvo.Framework.Services.ABTest;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The home camp's save record: its board (cells and fog) and its objects, stored under "Level_Home".</summary>
-public sealed class CampRecord : ISyncObject
+/// <summary>The home camp's save record: its board (cells and fog) and its objects, stored under the home camp's level id.</summary>
+public sealed class CampRecord : IJsonSaveRecord
 {
     public enum Keys { Board = 1, DrawnObjects = 2 }
 
@@ -19,6 +20,26 @@ public sealed class CampRecord : ISyncObject
         for (int i = 0; i < Objects.Count; i++) objects.SetValue(IntToString.Get(i), Objects[i].Export());
         t.SetValue((int)Keys.DrawnObjects, objects);
         return t;
+    }
+
+    /// <summary>The text of <see cref="Export"/>, written straight from the records.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (Board is not null)
+        {
+            w.Key((int)Keys.Board);
+            Board.WriteJson(w);
+        }
+        w.Key((int)Keys.DrawnObjects);
+        w.StartObject();
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            w.Key(i);
+            Objects[i].WriteJson(w);
+        }
+        w.EndObject();
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)
@@ -48,7 +69,7 @@ public sealed class CampRecord : ISyncObject
 /// <summary>The camp as the save facade saves a level: its record, no statistics yet.</summary>
 internal sealed class SaveableCamp(CampRecord record) : ISaveableLevel
 {
-    public string LevelId => VxSaveLoad.CAMP_ID;
+    public string LevelId => AlternateGardenABTest.GardenName();
     public ISyncObject? GetSaveDataObject() => record;
     public ISyncObject? GetStatsSaveDataObject() => null;
     public ISyncObject? GetHomeStatsSaveDataObject() => null;
@@ -108,8 +129,9 @@ public static class CampSave
     /// <summary>The saved camp, or null when there is none (or it cannot be read).</summary>
     public static CampRecord? Load()
     {
-        if (!VxSaveLoad.HasGameData(VxSaveLoad.CAMP_ID)) return null;
-        var record = VxSaveLoad.Load<CampRecord>(VxSaveLoad.CAMP_ID);
+        var garden = AlternateGardenABTest.GardenName();
+        if (!VxSaveLoad.HasGameData(garden)) return null;
+        var record = VxSaveLoad.Load<CampRecord>(garden);
         if (record is { Board: null, Objects.Count: 0 })
         {
             EngineLog.Error("[Camp] The saved camp holds nothing readable; the camp is built from its map.");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
 using Zarvo.Korvane.Data;
 
 namespace Zarvo.Korvane;
@@ -13,7 +14,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class CampStartup
 {
-    public const string MapName = "Levels/Level_Home";
+    /// <summary>The map of the home camp in use (the alternate layout when its AB test says so).</summary>
+    public static string MapName => "Levels/" + AlternateGardenABTest.GardenName();
 
     /// <summary>One step of the data load; its weight is its share of the progress bar.</summary>
     public readonly record struct LoadStep(string Label, float Weight, Action Run);
@@ -55,11 +57,18 @@ public static class CampStartup
     /// <summary>The home camp's level row until the level tables are generated: its fog goals.</summary>
     public static void InstallHomeRow()
     {
-        if (LevelDataManager.LevelData.ContainsKey(VxSaveLoad.CAMP_ID)) return;
-        var row = new LevelData { ID = VxSaveLoad.CAMP_ID, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
-        foreach (var (group, count) in new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) })
-            row.FogGoals[group] = new Goal { ID = group + "0", GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = count };
-        LevelDataManager.LevelData[VxSaveLoad.CAMP_ID] = row;
+        var garden = AlternateGardenABTest.GardenName();
+        if (LevelDataManager.LevelData.ContainsKey(garden)) return;
+        var row = new LevelData { ID = garden, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
+        var goals = garden == AlternateGardenABTest.AlternateHomeLevel
+            ? new[] { (FogGroupID.F, 2), (FogGroupID.G, 6), (FogGroupID.M3, 12), (FogGroupID.N3, 12), (FogGroupID.O3, 12) }
+            : new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) };
+        foreach (var (group, count) in goals)
+        {
+            var id = "FOG_" + group + ".0";
+            row.FogGoals[group] = new Goal { ID = id, GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = PremiumLandMPThresholdABTest.OverrideFogGoal(garden, id, count) };
+        }
+        LevelDataManager.LevelData[garden] = row;
     }
 
     public const string ReadOnlyNoticeTitle = "Your camp is not saved this time";
@@ -116,7 +125,7 @@ public static class CampStartup
             SaveData_Level.CurrentLoadedData = saved?.ToLevel();
             try
             {
-                using var build = board.BuildNewBoard(new Level(VxSaveLoad.CAMP_ID), map, sliceDone);
+                using var build = board.BuildNewBoard(new Level(AlternateGardenABTest.GardenName()), map, sliceDone);
                 while (build.MoveNext()) yield return build.Current;
             }
             finally { SaveData_Level.CurrentLoadedData = null; }
@@ -155,11 +164,56 @@ public static class CampStartup
         var b = board.m_bounds;
         manager.bounds = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
         manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
-        manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
-        manager.CenterAt(board.CenterX, board.CenterY);
+        float aspect = Screen.Height > 0 && Screen.Width > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
+        if (ClearingBounds(board) is { } clearing)
+        {
+            // The camp opens on the ground the player can use, all of it in view, and can always zoom out that far.
+            float zoom = ZoomToShow(clearing, aspect);
+            manager.ZoomOutLimit = Math.Max(CameraManager.MaxorthographicSize, zoom);
+            manager.zoomMax = Math.Max(manager.zoomMax, manager.ZoomOutLimit);
+            manager.Zoom = Math.Max(zoom, CameraManager.MinOrthographicSizeInLevel);
+            manager.CenterAt(clearing.Center.X, clearing.Center.Y);
+        }
+        else
+        {
+            manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
+            var centre = board.m_cameraLocationFoundInMapFile && CameraManager.LastCenter is { } marker ? marker : new Vector2(board.CenterX, board.CenterY);
+            manager.CenterAt(centre.X, centre.Y);
+        }
         manager.StayInBounds();
         return manager;
     }
+
+    /// <summary>
+    /// Room kept around the clearing, in world units: more above, where trees and houses stand up from their cells,
+    /// and below, where the ground's edge shows its earth wall.
+    /// </summary>
+    public const float ClearingMargin = 0.35f, ClearingHeadroom = 1.1f, ClearingFooting = 0.45f;
+
+    /// <summary>
+    /// The world rectangle of every cell out of the fog (living or dead land), with room for what stands on the top
+    /// row; null when the whole board is fogged.
+    /// </summary>
+    public static RectF? ClearingBounds(Board board)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+            {
+                if (board.GetCell(x, y, false, false) is not { Fogged: false }) continue;
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    var p = Board.MapGridToWorld(x + (corner & 1), y + (corner >> 1));
+                    minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                    minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+                }
+            }
+        if (minX > maxX) return null;
+        return new RectF(minX - ClearingMargin, minY - ClearingFooting, maxX - minX + 2 * ClearingMargin, maxY - minY + ClearingFooting + ClearingHeadroom);
+    }
+
+    /// <summary>The orthographic size (half the view's height) that shows the whole rectangle at the aspect.</summary>
+    public static float ZoomToShow(RectF area, float aspect) => Math.Max(area.Height / 2f, area.Width / (2f * Math.Max(aspect, 0.01f)));
 }
 
 /// <summary>Runs the data steps one a frame, opens the save store and builds the camp; then hands over to <see cref="CampSession"/>.</summary>
@@ -219,6 +273,7 @@ public sealed class CampLoader : Component
         Report(done / total, "Opening the saves");
         yield return null;
         bool storeOpen = CampSave.OpenStore(this);
+        GameAudio.LoadAudioManager();
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
         string label = saved is null ? "Building the camp" : "Bringing back your camp";
@@ -243,6 +298,7 @@ public sealed class CampLoader : Component
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, saved is not null);
+        GameAudio.CampBuilt();
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
         yield return null;
@@ -377,7 +433,7 @@ public sealed class CampSession : Component
     private bool OnWantsToQuit()
     {
         if (quitAllowed || Board is null || Board.IsDestroyed) return true;
-        // A read-only camp is never written (the player was told when it opened): there is nothing to wait for.
+        // A camp played read-only (its content did not load whole) is never saved; the player was told at the start.
         if (Board.IsReadOnly) return AllowQuit();
         if (previewOnly) CloseDialog();
         switch (showing)

@@ -7,14 +7,6 @@ public partial class Game
     public static bool InAnEventArea;
 }
 
-/// <summary>A sound bundle named in a table cell (the audio manager resolves it when it lands).</summary>
-public sealed class AudioClipBundleRef
-{
-    public AudioClipBundleRef(string? name) => Name = name ?? "";
-
-    public string Name { get; }
-}
-
 public partial class Game
 {
     /// <summary>This install made a new user id in this run.</summary>

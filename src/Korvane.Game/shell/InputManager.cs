@@ -44,6 +44,13 @@ public static class InputManager
     private static bool m_objectUnderCursorSet;
     private static SceneNode? m_sceneNodeUnderCursor;
     private static bool m_sceneNodeUnderCursorSet;
+    // The last pick under the pointer: it holds while the pointer's world point, the colliders and every transform
+    // stay as they were, so a still pointer over a still board costs nothing per frame.
+    private static bool m_pickValid;
+    private static Vector2 m_pickPoint;
+    private static int m_pickColliders;
+    private static long m_pickTransforms;
+    private static SceneNode? m_pickNode;
     private static Vector2 m_lastMouseFingerPosition;
     private static Vector3 m_lastMouseFingerPositionWorldSpace;
     private static int m_fingerCount;
@@ -102,6 +109,7 @@ public static class InputManager
     {
         m_objectUnderCursor = null; m_objectUnderCursorSet = false;
         m_sceneNodeUnderCursor = null; m_sceneNodeUnderCursorSet = false;
+        m_pickValid = false; m_pickNode = null;
         m_lastMouseFingerPosition = Vector2.Zero; m_lastMouseFingerPositionWorldSpace = Vector3.Zero;
         m_fingerCount = 0; m_touch0 = m_touch1 = default;
         m_touchZoomChange = 0; m_zoomTouchLastFrame = m_zoomTouchThisFrame = false;
@@ -283,14 +291,29 @@ public static class InputManager
         {
             if (!m_sceneNodeUnderCursorSet)
             {
-                m_sceneNodeUnderCursor = ViewCamera is null ? null : Physics2D.OverlapPoint(ToXY(MouseFingerPositionWorldSpace))?.Node;
+                m_sceneNodeUnderCursor = ViewCamera is null ? null : PickAt(ToXY(MouseFingerPositionWorldSpace));
                 m_sceneNodeUnderCursorSet = true;
             }
             return m_sceneNodeUnderCursor is { IsDestroyed: false } n ? n : null;
         }
     }
 
-    /// <summary>The UI owns the pointer, so the board, the camera and taps ignore it.</summary>
+    /// <summary>The node of the first collider at a world point; the last answer again while nothing has changed.</summary>
+    private static SceneNode? PickAt(Vector2 world)
+    {
+        int colliders = Physics2D.Version;
+        long transforms = SceneNode.TransformEpoch;
+        if (m_pickValid && world == m_pickPoint && colliders == m_pickColliders && transforms == m_pickTransforms
+            && (m_pickNode is null || !m_pickNode.IsDestroyed))
+            return m_pickNode;
+        m_pickNode = Physics2D.OverlapPoint(world)?.Node;
+        m_pickPoint = world;
+        m_pickColliders = colliders;
+        m_pickTransforms = transforms;
+        m_pickValid = true;
+        return m_pickNode;
+    }
+
     /// <summary>True while the UI owns the pointer: the engine's UI event system, unless a gate is set (tests).</summary>
     public static bool Vitr_HasPriority =>
         UiGate?.IsPointerOverBlockingUi ?? (Engine.IsRunning && UiEventSystem.IsPointerOverBlockingUi);

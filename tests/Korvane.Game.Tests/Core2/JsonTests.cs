@@ -57,8 +57,6 @@ public class JsonTests
     [InlineData("1E+20", 1e20)]
     [InlineData("1.5E+20", 1.5e20)]
     [InlineData("2.5", 2.5)]
-    [InlineData("1 2", 1)]
-    [InlineData("-", 0)]
     public void NumbersReadAsTheNarrowestExactKind(string text, object expected) =>
         Assert.Equal(expected, Json.Deserialize(text));
 
@@ -91,19 +89,15 @@ public class JsonTests
         Assert.Null(Json.Deserialize(new string('[', 600) + new string(']', 600)));
         var self = new List<object?>();
         self.Add(self);
-        Assert.Contains("null", Json.Serialize(self));
+        Assert.Throws<JsonWriteException>(() => Json.Serialize(self));
     }
 
     [Fact]
-    public void LenientReadingOfCommasDuplicatesAndBareWords()
+    public void DuplicateKeysKeepTheLastValueAndNullIsAValue()
     {
-        var o = Assert.IsType<Dictionary<string, object?>>(Json.Deserialize("{\"a\":1 \"b\":2,\"a\":3}"));
+        var o = Assert.IsType<Dictionary<string, object?>>(Json.Deserialize("{\"a\":1,\"b\":2,\"a\":3}"));
         Assert.Equal(3, o["a"]);
         Assert.Equal(2, o["b"]);
-        Assert.Equal(new List<object?> { 1, 2 }, Json.Deserialize("[1,,2,]"));
-        var bare = Assert.IsType<Dictionary<string, object?>>(Json.Deserialize("{\"a\":x}"));
-        Assert.Null(bare["a"]);
-        Assert.Null(Json.Deserialize("[x]"));
         Assert.True(Json.TryDeserialize("null", out var n));
         Assert.Null(n);
     }

@@ -26,7 +26,7 @@ public abstract class DefinitionTest : DataTest
         MiracleConfigureManager.ResetForTests();
         ObjectFalseDataManager.ResetForTests();
         SeasonManager.ResetForTests();
-        ABTestService.ResetForTests();
+        global::Zarvo.Korvane.Tests.Services.ABTest.FixedABTestService.Clear();
         ScriptLocalization.Source = null;
         KorvaneAppConfig.CHEST_PRICE_MULTIPLIER = 1f;
         KorvaneAppConfig.NEST_DROP_TEST_VARIANT = 0;

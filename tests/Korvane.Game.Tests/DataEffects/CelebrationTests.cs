@@ -13,7 +13,13 @@ public sealed class CelebrationTests : FrameworkTest
     {
         Reset();
         globals = Globals.Instance!;
+        Tests.Shell.Audio.TestClips.Register();
+        new SceneNode("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        GameAudio.Install([], [new SoundClipBundle(nameof(SoundBundleId.SFX_Bundle_RezeAppear_Fireworks), "Test/bang_30")], []);
     }
+
+    /// <summary>Firework sounds started so far (each is long enough to outlast the test).</summary>
+    private static int FireworkSounds() => AudioManager.Instance!.Voices.Count(v => v.Clip?.Name == "bang_30");
 
     public override void Dispose()
     {
@@ -24,7 +30,7 @@ public sealed class CelebrationTests : FrameworkTest
 
     private static void Reset()
     {
-        AudioManager.PlayedBundles.Clear();
+        AudioManager.ResetForTests();
         GuideManager.ResetForTests();
         Goal.GuideFog = Vector3.Zero;
         GoalManager.PowerState = RavoviduPowerState.None;
@@ -54,18 +60,22 @@ public sealed class CelebrationTests : FrameworkTest
         Assert.Equal(new Vector3(2, 3, -5), first.Position);
         host.StepSeconds(0.3 * amount + 0.2);
         Assert.False(r.IsRunning);
-        Assert.Equal(expected, AudioManager.PlayedBundles.Count);
-        Assert.All(AudioManager.PlayedBundles, b => Assert.Equal((Globals.k_fireworksSoundBundle, SoundBundleMode.Random), b));
+        Assert.Equal(expected, FireworkSounds());
     }
 
     [Fact]
     public void FireworksStopWhenTheSceneChanges()
     {
-        Scenes.Register("Fireworks_Next", _ => { });
+        Scenes.Register("Fireworks_Next", _ =>
+        {
+            new SceneNode("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            GameAudio.Install([], [new SoundClipBundle(nameof(SoundBundleId.SFX_Bundle_RezeAppear_Fireworks), "Test/bang_30")], []);
+        });
         globals.PlayFireworksAt(3, Vector3.Zero);
+        Assert.Equal(1, FireworkSounds());
         Scenes.LoadScene("Fireworks_Next");
         host.StepSeconds(2);
-        Assert.Single(AudioManager.PlayedBundles);
+        Assert.Equal(0, FireworkSounds());
         Assert.Equal(0, Fireworks());
     }
 

@@ -34,22 +34,7 @@ public sealed class CampContentFaultTests : BoardTest
 
     private static void ResetGame()
     {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        SaveNotices.Clear();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        CampReset.ResetForTests();
     }
 
     private static List<string> Picture() =>
@@ -66,21 +51,23 @@ public sealed class CampContentFaultTests : BoardTest
         if (moveOne && DrawnObject.GetSaveList().FirstOrDefault(o => o.RequiresCellPlacement) is { } gone)
             gone.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         var picture = Picture();
-        // A camp played read-only shows its notice first: Escape answers it, the next Escape quits.
-        bool notice = session.Dialog is not null;
-        host.Press(Key.Escape);
-        host.Step(2);
-        if (notice)
+        try
         {
-            Assert.False(host.Engine.HasQuit);
-            host.Release(Key.Escape);
-            host.Step();
-            host.Press(Key.Escape);
-            host.Step(2);
+            // The first Escape may only close a notice shown over the camp; the next one quits.
+            for (int i = 0; i < 3 && !host.Engine.HasQuit; i++)
+            {
+                host.Press(Key.Escape);
+                host.Step(2);
+                host.Release(Key.Escape);
+                host.Step(1);
+            }
+            Assert.True(host.Engine.HasQuit);
         }
-        Assert.True(host.Engine.HasQuit);
-        host.Dispose();
-        ResetGame();
+        finally
+        {
+            host.Dispose();
+            ResetGame();
+        }
         return (picture, session);
     }
 

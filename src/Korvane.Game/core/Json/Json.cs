@@ -8,178 +8,241 @@ namespace Melvar.JSON;
 /// <summary>
 /// The framework's own JSON reader and writer: converts between JSON text and a tree of plain values
 /// (<see cref="Dictionary{TKey,TValue}"/> of string to object, <see cref="List{T}"/> of object, string, bool, numbers
-/// and null). It is the format of every saved key tree, so whatever it writes reads back unchanged.
+/// and null). It is the format of every saved key tree, so whatever it writes reads back unchanged, and whatever it
+/// cannot read back it refuses to write.
 /// </summary>
 /// <remarks>
-/// Numbers: an integer text reads as <see cref="int"/> when it fits, else <see cref="long"/>, else <see cref="ulong"/>,
-/// else <see cref="double"/>; a text with a point or an exponent reads as <see cref="double"/>. Every integer type is
-/// written exactly and doubles are written with their shortest round-trip text. The reader never throws: truncated or
-/// malformed input gives null (see <see cref="TryDeserialize"/> to tell a failure from the literal null).
+/// <para>Numbers: an integer text reads as <see cref="int"/> when it fits, else <see cref="long"/>, else
+/// <see cref="ulong"/>, else <see cref="double"/>; a text with a point or an exponent reads as <see cref="double"/>.
+/// Every integer type is written exactly and doubles are written with their shortest round-trip text (negative zero
+/// as <c>-0.0</c>, so it stays a negative zero).</para>
+/// <para>The reader is strict: the text must be exactly one JSON value with optional whitespace around it. Any syntax
+/// error (a bad literal, a missing <c>:</c> or <c>,</c>, a stray or trailing character, an unknown escape, a raw
+/// control character in a string, a number out of the double range, nesting deeper than <see cref="MaxDepth"/>) is a
+/// failure whose message names the character position. The reader never throws and runs in time linear in the text.
+/// A key given twice keeps its last value.</para>
+/// <para>Nesting: the outermost map or list is level 1; a map or list at a level beyond <see cref="MaxDepth"/> is
+/// refused by both the reader and the writer. The writer writes nothing on a refusal (see
+/// <see cref="TrySerialize"/>).</para>
 /// </remarks>
 public static class Json
 {
-    /// <summary>Deeper nesting than this is refused by both the reader and the writer.</summary>
+    /// <summary>Maps and lists nested deeper than this are refused by both the reader and the writer.</summary>
     public const int MaxDepth = 512;
 
-    /// <summary>The first value of the text as a value tree; null for null text, malformed or truncated input.</summary>
+    /// <summary>The value tree of the text; null for null text and for text that is no valid JSON.</summary>
     public static object? Deserialize(string? json)
     {
         if (json is null) return null;
-        TryDeserialize(json, out var value);
+        TryDeserialize(json, out var value, out _);
         return value;
     }
 
     /// <summary>
-    /// Reads the first value of the text. False (and a null value) when the text is null, empty, whitespace only,
-    /// truncated or malformed. Text after the first value is ignored.
+    /// Reads the text as one JSON value. False (and a null value) when the text is null, empty, whitespace only or no
+    /// valid JSON.
     /// </summary>
-    public static bool TryDeserialize(string? json, out object? value)
+    public static bool TryDeserialize(string? json, out object? value) => TryDeserialize(json, out value, out _);
+
+    /// <summary>As <see cref="TryDeserialize(string?, out object?)"/>; on a failure <paramref name="error"/> says what is
+    /// wrong and at which character position (counted from 0).</summary>
+    public static bool TryDeserialize(string? json, out object? value, out string error)
     {
         value = null;
-        if (json is null) return false;
+        error = "";
+        if (json is null) { error = "No text."; return false; }
         var parser = new Parser(json);
-        try
+        if (!parser.TryParseTop(out var v))
         {
-            var v = parser.ParseTop();
-            if (parser.Failed) return false;
-            value = v;
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or ArgumentException)
-        {
-            // The parser reports failures through Failed; this is only a last line of defence.
-            EngineLog.Warning($"[Json] Unreadable JSON text: {e.Message}");
+            error = parser.Error;
             return false;
         }
+        value = v;
+        return true;
     }
 
-    /// <summary>The JSON text of a value tree, with no whitespace.</summary>
+    /// <summary>
+    /// The JSON text of a value tree, with no whitespace.
+    /// </summary>
+    /// <exception cref="JsonWriteException">The tree nests deeper than <see cref="MaxDepth"/> (or holds itself).</exception>
     public static string Serialize(object? obj)
     {
-        var s = new Serializer();
-        s.SerializeValue(obj, 0);
-        return s.ToString();
+        if (!TrySerialize(obj, out var text, out var error)) throw new JsonWriteException(error);
+        return text;
     }
 
-    public enum TOKEN
+    /// <summary>
+    /// The JSON text of a value tree. False, with a null text, when a map or list sits deeper than
+    /// <see cref="MaxDepth"/> levels (a value that holds itself always does): then nothing is written, the refusal is
+    /// logged as an error and <paramref name="error"/> tells where it happened.
+    /// </summary>
+    public static bool TrySerialize(object? obj, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text, out string error)
     {
-        NONE = 0, CURLY_OPEN = 1, CURLY_CLOSE = 2, SQUARED_OPEN = 3, SQUARED_CLOSE = 4, COLON = 5, COMMA = 6,
-        STRING = 7, NUMBER = 8, TRUE = 9, FALSE = 10, NULL = 11,
+        var s = new Serializer();
+        if (!s.SerializeValue(obj, 0))
+        {
+            text = null;
+            error = "A value tree nests deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture)
+                    + " levels (does a value hold itself?); it is not written.";
+            EngineLog.Error("[Json] " + error);
+            return false;
+        }
+        text = s.ToString();
+        error = "";
+        return true;
     }
-
-    internal const string WORD_BREAK = "{}[],:\"";
 
     internal sealed class Parser
     {
         private readonly string json;
         private int pos;
         private int depth;
+        private StringBuilder? scratch;
 
         public Parser(string text) => json = text;
 
-        /// <summary>Set when the input ended too early, nested too deep or held a bad escape.</summary>
-        public bool Failed { get; private set; }
+        /// <summary>What went wrong, with the position; empty after a success.</summary>
+        public string Error { get; private set; } = "";
 
-        private bool AtEnd => pos >= json.Length;
-
-        private void Fail() => Failed = true;
-
-        public object? ParseTop()
+        public bool TryParseTop(out object? value)
         {
-            EatWhitespace();
-            if (AtEnd) { Fail(); return null; }
-            var token = NextToken;
-            if (token is TOKEN.NONE or TOKEN.CURLY_CLOSE or TOKEN.SQUARED_CLOSE or TOKEN.COLON or TOKEN.COMMA)
-            {
-                Fail(); // not a value at all
-                return null;
-            }
-            return ParseByToken(token);
-        }
-
-        private object? ParseByToken(TOKEN token) => token switch
-        {
-            TOKEN.STRING => ParseString(),
-            TOKEN.NUMBER => ParseNumber(),
-            TOKEN.CURLY_OPEN => ParseObject(),
-            TOKEN.SQUARED_OPEN => ParseArray(),
-            TOKEN.TRUE => true,
-            TOKEN.FALSE => false,
-            _ => null,
-        };
-
-        private Dictionary<string, object?>? ParseObject()
-        {
-            if (++depth > MaxDepth) { Fail(); return null; }
-            var table = new Dictionary<string, object?>();
-            pos++; // "{"
+            value = null;
             try
             {
-                while (true)
-                {
-                    if (Failed) return null;
-                    EatWhitespace();
-                    if (AtEnd) { Fail(); return null; }
-                    switch (NextToken)
-                    {
-                        case TOKEN.NONE: return null;
-                        case TOKEN.COMMA: continue;
-                        case TOKEN.CURLY_CLOSE: return table;
-                    }
-                    var name = ParseString();
-                    if (Failed) return null;
-                    EatWhitespace();
-                    if (AtEnd) { Fail(); return null; }
-                    if (NextToken != TOKEN.COLON) return null;
-                    pos++; // ":"
-                    EatWhitespace();
-                    if (AtEnd) { Fail(); return null; }
-                    var value = ParseByToken(NextToken);
-                    if (Failed) return null;
-                    table[name] = value;
-                }
+                SkipWhitespace();
+                if (pos >= json.Length) throw Fail("The text holds no value");
+                var v = ParseValue();
+                SkipWhitespace();
+                if (pos < json.Length) throw Fail("Unexpected text after the value");
+                value = v;
+                return true;
             }
-            finally { depth--; }
+            catch (SyntaxError e)
+            {
+                Error = e.Message;
+                return false;
+            }
         }
 
-        private List<object?>? ParseArray()
+        private sealed class SyntaxError(string message) : Exception(message);
+
+        private SyntaxError Fail(string what) => Fail(what, pos);
+
+        private SyntaxError Fail(string what, int at)
         {
-            if (++depth > MaxDepth) { Fail(); return null; }
+            var text = what + " at position " + at.ToString(CultureInfo.InvariantCulture);
+            if (at < json.Length)
+            {
+                char c = json[at];
+                text += c is >= ' ' and <= '~' ? " ('" + c + "')" : " (U+" + ((int)c).ToString("X4", CultureInfo.InvariantCulture) + ")";
+            }
+            else text += " (the end of the text)";
+            return new SyntaxError(text + ".");
+        }
+
+        private void SkipWhitespace()
+        {
+            while (pos < json.Length && json[pos] is ' ' or '\t' or '\n' or '\r') pos++;
+        }
+
+        private object? ParseValue()
+        {
+            if (pos >= json.Length) throw Fail("A value is missing");
+            char c = json[pos];
+            switch (c)
+            {
+                case '{': return ParseObject();
+                case '[': return ParseArray();
+                case '"': return ParseString();
+                case 't': ExpectWord("true"); return true;
+                case 'f': ExpectWord("false"); return false;
+                case 'n': ExpectWord("null"); return null;
+                case '-':
+                case >= '0' and <= '9':
+                    return ParseNumber();
+                default: throw Fail("Unexpected character where a value belongs");
+            }
+        }
+
+        private void ExpectWord(string word)
+        {
+            if (string.CompareOrdinal(json, pos, word, 0, word.Length) != 0) throw Fail("Unknown literal");
+            pos += word.Length;
+        }
+
+        private void Enter()
+        {
+            if (++depth > MaxDepth) throw Fail("Nesting deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels");
+        }
+
+        private Dictionary<string, object?> ParseObject()
+        {
+            Enter();
+            var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+            pos++; // "{"
+            SkipWhitespace();
+            if (pos < json.Length && json[pos] == '}') { pos++; depth--; return table; }
+            while (true)
+            {
+                if (pos >= json.Length || json[pos] != '"') throw Fail("Expected a key in double quotes");
+                var name = ParseString();
+                SkipWhitespace();
+                if (pos >= json.Length || json[pos] != ':') throw Fail("Expected ':' after a key");
+                pos++;
+                SkipWhitespace();
+                table[name] = ParseValue();
+                SkipWhitespace();
+                if (pos >= json.Length) throw Fail("Unterminated object: expected ',' or '}'");
+                char c = json[pos++];
+                if (c == '}') { depth--; return table; }
+                if (c != ',') throw Fail("Expected ',' or '}' in an object", pos - 1);
+                SkipWhitespace();
+            }
+        }
+
+        private List<object?> ParseArray()
+        {
+            Enter();
             var array = new List<object?>();
             pos++; // "["
-            try
+            SkipWhitespace();
+            if (pos < json.Length && json[pos] == ']') { pos++; depth--; return array; }
+            while (true)
             {
-                while (true)
-                {
-                    if (Failed) return null;
-                    EatWhitespace();
-                    if (AtEnd) { Fail(); return null; }
-                    var token = NextToken;
-                    switch (token)
-                    {
-                        case TOKEN.NONE: return null;
-                        case TOKEN.COMMA: continue;
-                        case TOKEN.SQUARED_CLOSE: return array;
-                    }
-                    var value = ParseByToken(token);
-                    if (Failed) return null;
-                    array.Add(value);
-                }
+                array.Add(ParseValue());
+                SkipWhitespace();
+                if (pos >= json.Length) throw Fail("Unterminated list: expected ',' or ']'");
+                char c = json[pos++];
+                if (c == ']') { depth--; return array; }
+                if (c != ',') throw Fail("Expected ',' or ']' in a list", pos - 1);
+                SkipWhitespace();
             }
-            finally { depth--; }
         }
 
         private string ParseString()
         {
-            var s = new StringBuilder();
-            pos++; // the opening character, whatever it is
+            int start = ++pos; // past the opening quote
+            // Most strings hold no escape: take them whole.
+            while (pos < json.Length)
+            {
+                char c = json[pos];
+                if (c == '"') return json.Substring(start, pos++ - start);
+                if (c == '\\') break;
+                if (c < ' ') throw Fail("A raw control character inside a string");
+                pos++;
+            }
+            if (pos >= json.Length) throw Fail("Unterminated string", start - 1);
+            var s = scratch ??= new StringBuilder();
+            s.Clear();
+            s.Append(json, start, pos - start);
             while (true)
             {
-                if (AtEnd) { Fail(); break; } // unterminated string
+                if (pos >= json.Length) throw Fail("Unterminated string", start - 1);
                 char c = json[pos++];
-                if (c == '"') break;
+                if (c == '"') return s.ToString();
+                if (c < ' ') throw Fail("A raw control character inside a string", pos - 1);
                 if (c != '\\') { s.Append(c); continue; }
-                if (AtEnd) { Fail(); break; }
+                if (pos >= json.Length) throw Fail("Unterminated string", start - 1);
                 c = json[pos++];
                 switch (c)
                 {
@@ -191,95 +254,71 @@ public static class Json
                     case 'n': s.Append('\n'); break;
                     case 'r': s.Append('\r'); break;
                     case 't': s.Append('\t'); break;
-                    case 'u':
-                        if (pos + 4 > json.Length
-                            || !ushort.TryParse(json.AsSpan(pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit))
-                        {
-                            Fail();
-                            return s.ToString();
-                        }
-                        s.Append((char)unit);
-                        pos += 4;
-                        break;
-                    // A backslash before any other character drops both.
+                    case 'u': s.Append(ParseHex4()); break;
+                    default: throw Fail("Unknown escape", pos - 1);
                 }
             }
-            return s.ToString();
         }
+
+        private char ParseHex4()
+        {
+            int unit = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                if (pos >= json.Length) throw Fail("A \\u escape needs four hex digits");
+                int d = HexValue(json[pos]);
+                if (d < 0) throw Fail("A \\u escape needs four hex digits");
+                unit = unit * 16 + d;
+                pos++;
+            }
+            return (char)unit;
+        }
+
+        private static int HexValue(char c) => c switch
+        {
+            >= '0' and <= '9' => c - '0',
+            >= 'a' and <= 'f' => c - 'a' + 10,
+            >= 'A' and <= 'F' => c - 'A' + 10,
+            _ => -1,
+        };
 
         private object ParseNumber()
         {
-            var word = NextWord();
-            return ParseNumberText(word);
-        }
-
-        internal static object ParseNumberText(string word)
-        {
+            int start = pos;
+            if (json[pos] == '-') pos++;
+            if (pos >= json.Length || !IsDigit(json[pos])) throw Fail("A number needs a digit");
+            if (json[pos] == '0') pos++;
+            else while (pos < json.Length && IsDigit(json[pos])) pos++;
+            bool isReal = false;
+            if (pos < json.Length && json[pos] == '.')
+            {
+                isReal = true;
+                pos++;
+                if (pos >= json.Length || !IsDigit(json[pos])) throw Fail("A number needs a digit after its point");
+                while (pos < json.Length && IsDigit(json[pos])) pos++;
+            }
+            if (pos < json.Length && json[pos] is 'e' or 'E')
+            {
+                isReal = true;
+                pos++;
+                if (pos < json.Length && json[pos] is '+' or '-') pos++;
+                if (pos >= json.Length || !IsDigit(json[pos])) throw Fail("A number needs a digit in its exponent");
+                while (pos < json.Length && IsDigit(json[pos])) pos++;
+            }
+            var word = json.AsSpan(start, pos - start);
             var inv = CultureInfo.InvariantCulture;
-            bool isReal = word.IndexOfAny(['.', 'e', 'E']) >= 0;
             if (!isReal)
             {
                 if (int.TryParse(word, NumberStyles.AllowLeadingSign, inv, out var i)) return i;
                 if (long.TryParse(word, NumberStyles.AllowLeadingSign, inv, out var l)) return l;
                 if (ulong.TryParse(word, NumberStyles.None, inv, out var u)) return u;
-                // Integers beyond 64 bits keep their magnitude as a double rather than collapsing to 0.
-                if (IsIntegerText(word) && double.TryParse(word, NumberStyles.AllowLeadingSign, inv, out var big)) return big;
-                return 0;
+                // Integers beyond 64 bits keep their magnitude as a double.
             }
             if (double.TryParse(word, NumberStyles.Float, inv, out var d) && double.IsFinite(d)) return d;
-            return 0d;
+            throw Fail("A number beyond the range of a double", start);
         }
 
-        private static bool IsIntegerText(string w)
-        {
-            int start = w.Length > 0 && w[0] == '-' ? 1 : 0;
-            if (start == w.Length) return false;
-            for (int k = start; k < w.Length; k++) if (w[k] is < '0' or > '9') return false;
-            return true;
-        }
-
-        private void EatWhitespace()
-        {
-            while (pos < json.Length && char.IsWhiteSpace(json[pos])) pos++;
-        }
-
-        private string NextWord()
-        {
-            int start = pos;
-            while (pos < json.Length && !char.IsWhiteSpace(json[pos]) && WORD_BREAK.IndexOf(json[pos]) < 0) pos++;
-            return json.Substring(start, pos - start);
-        }
-
-        /// <summary>The next token; consumes closing brackets, commas and bare words, but not openers or values.</summary>
-        private TOKEN NextToken
-        {
-            get
-            {
-                EatWhitespace();
-                if (AtEnd) return TOKEN.NONE;
-                char c = json[pos];
-                switch (c)
-                {
-                    case '{': return TOKEN.CURLY_OPEN;
-                    case '}': pos++; return TOKEN.CURLY_CLOSE;
-                    case '[': return TOKEN.SQUARED_OPEN;
-                    case ']': pos++; return TOKEN.SQUARED_CLOSE;
-                    case ',': pos++; return TOKEN.COMMA;
-                    case '"': return TOKEN.STRING;
-                    case ':': return TOKEN.COLON;
-                    case '-':
-                    case >= '0' and <= '9':
-                        return TOKEN.NUMBER;
-                }
-                return NextWord() switch
-                {
-                    "false" => TOKEN.FALSE,
-                    "true" => TOKEN.TRUE,
-                    "null" => TOKEN.NULL,
-                    _ => TOKEN.NONE,
-                };
-            }
-        }
+        private static bool IsDigit(char c) => c is >= '0' and <= '9';
     }
 
     internal sealed class Serializer
@@ -288,59 +327,89 @@ public static class Json
 
         public override string ToString() => builder.ToString();
 
-        public void SerializeValue(object? value, int depth)
+        /// <summary>Writes one value whose enclosing maps and lists number <paramref name="depth"/>; false when a map or
+        /// list inside it would sit beyond <see cref="MaxDepth"/>.</summary>
+        public bool SerializeValue(object? value, int depth)
         {
-            if (depth > MaxDepth)
-            {
-                EngineLog.Error("Json nesting too deep (a value holds itself?); written as null.");
-                builder.Append("null");
-                return;
-            }
             switch (value)
             {
-                case null: builder.Append("null"); break;
-                case string s: SerializeString(s); break;
-                case bool b: builder.Append(b ? "true" : "false"); break;
-                case IList list: SerializeArray(list, depth); break;
-                case IDictionary dict: SerializeObject(dict, depth); break;
-                case char ch: SerializeString(ch.ToString()); break;
-                default: SerializeOther(value, depth); break;
+                case null: builder.Append("null"); return true;
+                case string s: SerializeString(s); return true;
+                case bool b: builder.Append(b ? "true" : "false"); return true;
+                case IList list: return SerializeArray(list, depth);
+                case IDictionary dict: return SerializeObject(dict, depth);
+                case char ch: SerializeString(ch.ToString()); return true;
+                default: return SerializeOther(value, depth);
             }
         }
 
-        private void SerializeObject(IDictionary obj, int depth)
+        private bool SerializeObject(IDictionary obj, int depth)
         {
+            if (depth + 1 > MaxDepth) return false;
             bool first = true;
             builder.Append('{');
-            foreach (var key in obj.Keys)
+            if (obj is Dictionary<string, object?> map)
             {
-                if (!first) builder.Append(',');
-                SerializeString(Convert.ToString(key, CultureInfo.InvariantCulture) ?? "");
-                builder.Append(':');
-                SerializeValue(obj[key], depth + 1);
-                first = false;
+                // The key trees' own maps: enumerated without boxing an entry per key.
+                foreach (var (key, item) in map)
+                {
+                    if (!first) builder.Append(',');
+                    SerializeString(key);
+                    builder.Append(':');
+                    if (!SerializeValue(item, depth + 1)) return false;
+                    first = false;
+                }
+            }
+            else
+            {
+                foreach (var key in obj.Keys)
+                {
+                    if (!first) builder.Append(',');
+                    SerializeString(Convert.ToString(key, CultureInfo.InvariantCulture) ?? "");
+                    builder.Append(':');
+                    if (!SerializeValue(obj[key], depth + 1)) return false;
+                    first = false;
+                }
             }
             builder.Append('}');
+            return true;
         }
 
-        private void SerializeArray(IEnumerable array, int depth)
+        private bool SerializeArray(IEnumerable array, int depth)
         {
+            if (depth + 1 > MaxDepth) return false;
             builder.Append('[');
-            bool first = true;
-            foreach (var item in array)
+            if (array is List<object?> list)
             {
-                if (!first) builder.Append(',');
-                SerializeValue(item, depth + 1);
-                first = false;
+                for (int k = 0; k < list.Count; k++)
+                {
+                    if (k > 0) builder.Append(',');
+                    if (!SerializeValue(list[k], depth + 1)) return false;
+                }
+            }
+            else
+            {
+                bool first = true;
+                foreach (var item in array)
+                {
+                    if (!first) builder.Append(',');
+                    if (!SerializeValue(item, depth + 1)) return false;
+                    first = false;
+                }
             }
             builder.Append(']');
+            return true;
         }
 
         private void SerializeString(string str)
         {
             builder.Append('"');
-            foreach (var c in str)
+            int run = 0; // plain characters waiting to be copied in one go
+            for (int k = 0; k < str.Length; k++)
             {
+                char c = str[k];
+                if (c >= 32 && c <= 126 && c != '"' && c != '\\') { run++; continue; }
+                if (run > 0) { builder.Append(str, k - run, run); run = 0; }
                 switch (c)
                 {
                     case '"': builder.Append("\\\""); break;
@@ -350,30 +419,28 @@ public static class Json
                     case '\n': builder.Append("\\n"); break;
                     case '\r': builder.Append("\\r"); break;
                     case '\t': builder.Append("\\t"); break;
-                    default:
-                        if (c >= 32 && c <= 126) builder.Append(c);
-                        else builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                        break;
+                    default: builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
                 }
             }
+            if (run > 0) builder.Append(str, str.Length - run, run);
             builder.Append('"');
         }
 
-        private void SerializeOther(object value, int depth)
+        private bool SerializeOther(object value, int depth)
         {
             var inv = CultureInfo.InvariantCulture;
             switch (value)
             {
-                case float f: WriteReal(f, f.ToString("R", inv)); break;
-                case double d: WriteReal(d, d.ToString("R", inv)); break;
-                case decimal m: builder.Append(m.ToString(inv)); break;
+                case float f: WriteReal(f, f.ToString("R", inv)); return true;
+                case double d: WriteReal(d, d.ToString("R", inv)); return true;
+                case decimal m: builder.Append(m.ToString(inv)); return true;
                 case int or uint or long or ulong or short or ushort or sbyte or byte:
                     builder.Append(((IFormattable)value).ToString(null, inv));
-                    break;
-                case Enum e: SerializeString(e.ToString()); break;
-                case IEnumerable seq: SerializeArray(seq, depth); break;
-                case IFormattable fmt: SerializeString(fmt.ToString(null, inv)); break;
-                default: SerializeString(value.ToString() ?? ""); break;
+                    return true;
+                case Enum e: SerializeString(e.ToString()); return true;
+                case IEnumerable seq: return SerializeArray(seq, depth);
+                case IFormattable fmt: SerializeString(fmt.ToString(null, inv)); return true;
+                default: SerializeString(value.ToString() ?? ""); return true;
             }
         }
 
@@ -386,7 +453,12 @@ public static class Json
                 builder.Append("null");
                 return;
             }
+            // "-0" would read back as the integer 0; the point keeps the sign.
+            if (v == 0 && double.IsNegative(v)) { builder.Append("-0.0"); return; }
             builder.Append(text);
         }
     }
 }
+
+/// <summary>A value tree that the writer refuses (it nests deeper than <see cref="Json.MaxDepth"/>); nothing was written.</summary>
+public sealed class JsonWriteException(string message) : InvalidOperationException(message);

@@ -164,7 +164,7 @@ public partial class DrawnObject
         ChainReactionDepth = 0;
     }
 
-    /// <summary>A sparkle burst at a new object, bigger for higher items.</summary>
+    /// <summary>A sparkle burst at a new object: level × level − 1 sparks (none at level 1), bigger for higher items.</summary>
     public static void CreateMatchParticlesFor(DrawnObject obj)
     {
         if (!obj.m_root.IsAlive() || obj.IsDestroyed) return;
@@ -182,16 +182,22 @@ public partial class DrawnObject
         ps.Main.GravityModifier = 0.4f;
         ps.Main.StopAction = ParticleStopAction.Destroy;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(10 + level * level)));
+        int sparks = level * level - 1;
+        if (sparks > 0) ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(sparks)));
         ps.Shape.ShapeType = ParticleShapeType.Circle;
         ps.Shape.Radius = 0.25f;
-        node.AddComponent<ParticleRenderer>();
+        // The particle system brings its own renderer.
     }
 
-    /// <summary>The merge sound of a new output (the audio manager plays it when it lands).</summary>
-    public static void PlayMatchCreatedSound(DrawnObject obj) => MergeSoundsRequested.Add(obj.KindName);
-
-    public static readonly List<string> MergeSoundsRequested = new();
+    /// <summary>The sound of a new merge output at its position: its own appear sound, else the merge bundle by its item level.</summary>
+    public static void PlayMatchCreatedSound(DrawnObject obj)
+    {
+        var def = obj.Definition;
+        if (def?.SFX_UniqueAppearByMatchingSound is { SoundClipId: not SoundClipId.Undefined } own)
+            AudioManager.PlayAt(own.SoundClipId, null, obj.X, obj.Y, 0, 1f);
+        else
+            AudioManager.PlayAt(SoundBundleId.SFX_Bundle_Match3_Object, SoundBundleMode.BasedOnItemLevel, null, obj.X, obj.Y, 0, def?.ItemLevel ?? 1);
+    }
 
     /// <summary>The duplicate-case offers of a new master output: at home a paid and a free one, in events a paid one.</summary>
     public static void MatchCreated_UpdateRezeHUD(DrawnObject createdObject)

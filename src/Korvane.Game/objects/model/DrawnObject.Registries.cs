@@ -209,7 +209,6 @@ public partial class DrawnObject
         GameActionReports.Clear();
         MiracleObjects.Clear();
         MergeActions.Clear();
-        MergeSoundsRequested.Clear();
         RavoviduPowerGainedInMerges.Clear();
         ProgressionDupeCaseRequested = null;
         RavoviduInteractionRequested = null;

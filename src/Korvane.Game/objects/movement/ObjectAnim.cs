@@ -153,7 +153,7 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
     {
         if (m_owner is null) return true;
         var p = m_owner.m_localPositionAnimTarget;
-        return m_owner.AtOriginalLocalTransform && Tweens.On(Node).Count == 0 && (p is null || Tweens.On(p).Count == 0)
+        return m_owner.AtOriginalLocalTransform && !Tweens.AnyOn(Node) && !Tweens.AnyOn(p)
             && (m_jitterTimer is null || !m_jitterReady);
     }
 

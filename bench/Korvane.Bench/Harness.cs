@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Raylib;
+using Zarvo.Korvane;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// Stopwatch measurements that do not fit BenchmarkDotNet: collections over a long run, and launch times in a real
+/// window (each launch in a fresh process, timed from the process start to its first drawn frame).
+/// </summary>
+internal static class Harness
+{
+    public static int Run(string[] args)
+    {
+        int at = Array.IndexOf(args, "--launch");
+        if (at >= 0 && at + 1 < args.Length) return Launch(args[at + 1]);
+        LongRun(2000, 10_000);
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        {
+            foreach (var what in new[] { "atlas", "camp" })
+            {
+                var times = Enumerable.Range(0, 3).Select(_ => LaunchChild(what)).ToList();
+                Console.WriteLine($"launch {what,-6}: {string.Join(", ", times.Select(t => $"{t:F0} ms"))}  (min {times.Min():F0} ms)");
+            }
+        }
+        else Console.WriteLine("launch: no DISPLAY; run the harness under xvfb-run for the window launch times");
+        return 0;
+    }
+
+    /// <summary>A steady camp over many frames: time per frame, bytes allocated and collections of each generation.</summary>
+    private static void LongRun(int objects, int frames)
+    {
+        using var camp = CampFixture.Start(objects, settleFrames: 300);
+        var host = camp.Host;
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        sw.Stop();
+        bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
+        Console.WriteLine($"{frames} frames at {objects} objects: {sw.Elapsed.TotalMilliseconds / frames:F3} ms per frame, " +
+            $"{bytes} bytes allocated in all, collections gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2}");
+    }
+
+    private static double LaunchChild(string what)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        var dll = typeof(Harness).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Korvane.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--harness");
+        psi.ArgumentList.Add("--launch");
+        psi.ArgumentList.Add(what);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("first-frame-ms ", StringComparison.Ordinal));
+        if (line is null) throw new InvalidOperationException($"the {what} launch printed no time:\n{output}");
+        return double.Parse(line["first-frame-ms ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>In a fresh process: opens a window and draws the first frame of the camp, or of one 2048² atlas.</summary>
+    private static int Launch(string what)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("korvane-launch-").FullName;
+        try
+        {
+            using var engine = Korvane.Engine.Engine.Start(new EngineOptions { Width = 1280, Height = 720, DataDir = dataDir }, new RaylibBackend());
+            if (what == "camp")
+            {
+                var loader = CampStartup.Begin();
+                for (int i = 0; i < 5000 && loader.Session is null; i++) engine.Step();
+                if (loader.Session is null) throw new InvalidOperationException("the camp did not load");
+            }
+            else
+            {
+                var pixels = new byte[2048 * 2048 * 4];
+                for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = (byte)i; pixels[i + 1] = (byte)(i >> 8); pixels[i + 2] = (byte)(i >> 16); pixels[i + 3] = 255; }
+                var atlas = Texture2D.FromPixels("atlas", 2048, 2048, pixels);
+                var cam = new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) };
+                cam.AddComponent<Camera>().OrthographicSize = 5;
+                new SceneNode("Atlas").AddComponent<SpriteRenderer>().Sprite = new Sprite("atlas", atlas, pixelsPerUnit: 256);
+            }
+            engine.Step();   // the first frame that draws it
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,337 @@
+using System.Buffers;
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Korvane.Engine;
+using Melvar.JSON;
+using Zarvo.Framework.Core;
+
+namespace Zarvo.Korvane;
+
+/// <summary>A save record that writes its stored text itself, with no key tree in between.</summary>
+public interface IJsonSaveRecord : ISyncObject
+{
+    /// <summary>Writes the record as one object: exactly the text <see cref="ISyncObject.Export"/> would be stored as.</summary>
+    void WriteJson(SaveJsonWriter writer);
+}
+
+/// <summary>A record's text could not be written in a form the reader reads back (nested too deep, a key it cannot carry).</summary>
+public sealed class SaveTextRefusedException(string message) : Exception(message);
+
+/// <summary>
+/// Writes save records straight to the stored JSON text, byte for byte what the key trees are written as: the same
+/// key order, integers as digits, floats with their shortest round-trip text, texts with every character outside
+/// printable ASCII as a lower-case \u escape. One writer and its buffer are reused for every save. Nesting deeper
+/// than the reader reads (<see cref="Json.MaxDepth"/>) is refused rather than written.
+/// </summary>
+public sealed class SaveJsonWriter
+{
+    private static readonly byte[][] s_smallKeys = MakeSmallKeys(1024);
+
+    private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
+    private readonly Utf8JsonWriter _json;
+    private byte[] _scratch = new byte[256];
+    private readonly Dictionary<long, int> _cellLast = new();
+    private readonly List<string> _nonEmptyTop = new();
+
+    // The object depth (1 inside the top-level object) and, for the top level's child maps, whether they got entries.
+    private int _depth;
+    private int _topCount;
+    private string? _topKey;
+    private bool _topChildCounted;
+    private bool _inUse;
+
+    public SaveJsonWriter()
+    {
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { MaxDepth = Json.MaxDepth, Indented = false });
+    }
+
+    /// <summary>The writer of the main thread's saves.</summary>
+    public static SaveJsonWriter Shared { get; } = new();
+
+    /// <summary>
+    /// The record as a tree that is its stored text; false (logged and reported) when the record cannot be written in
+    /// a form that reads back. The tree is parsed only when something reads it.
+    /// </summary>
+    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree)
+    {
+        tree = null!;
+        if (_inUse) throw new InvalidOperationException("The save writer is already writing a record.");
+        _inUse = true;
+        try
+        {
+            Begin();
+            record.WriteJson(this);
+            _json.Flush();
+            if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
+            var text = Encoding.UTF8.GetString(_buffer.WrittenSpan);
+            tree = VxSyncObject.FromStoredText(text, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
+            return true;
+        }
+        catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException)
+        {
+            // The writer throws InvalidOperationException past its depth limit.
+            var message = "[Save] The file " + fileId + " was not saved: its text would not read back (" + e.Message + ").";
+            EngineLog.Error(message);
+            ErrorReporting.RecordException("SAVE_TEXT_REFUSED", message, new Dictionary<string, string> { ["file"] = fileId });
+            return false;
+        }
+        finally { _inUse = false; }
+    }
+
+    /// <summary>The text alone (tests and tools); null when refused.</summary>
+    public string? WriteToText(IJsonSaveRecord record, string fileId = "record") =>
+        TryWrite(record, fileId, out var tree) ? tree.WriteToJson() : null;
+
+    private void Begin()
+    {
+        _buffer.ResetWrittenCount();
+        _json.Reset(_buffer);
+        _depth = 0;
+        _topCount = 0;
+        _topKey = null;
+        _topChildCounted = false;
+        _nonEmptyTop.Clear();
+    }
+
+    // ------------------------------------------------------------------ structure
+
+    public void StartObject()
+    {
+        if (_depth >= Json.MaxDepth) throw new SaveTextRefusedException("nested deeper than " + Json.MaxDepth);
+        _json.WriteStartObject();
+        _depth++;
+        if (_depth == 2) _topChildCounted = false;
+    }
+
+    public void EndObject()
+    {
+        _json.WriteEndObject();
+        _depth--;
+    }
+
+    /// <summary>An empty object as the value of the last key.</summary>
+    public void EmptyObject()
+    {
+        StartObject();
+        EndObject();
+    }
+
+    public void Key(int key)
+    {
+        if ((uint)key < (uint)s_smallKeys.Length) { KeyBytes(s_smallKeys[key], key, null); return; }
+        Span<byte> digits = stackalloc byte[12];
+        key.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        KeyBytes(digits[..n], key, null);
+    }
+
+    /// <summary>A cell's key "x_y".</summary>
+    public void CellKey(int x, int y)
+    {
+        Span<byte> text = stackalloc byte[24];
+        x.TryFormat(text, out int a, default, CultureInfo.InvariantCulture);
+        text[a] = (byte)'_';
+        y.TryFormat(text[(a + 1)..], out int b, default, CultureInfo.InvariantCulture);
+        KeyBytes(text[..(a + 1 + b)], 0, null);
+    }
+
+    public void Key(string key)
+    {
+        // Keys go through the platform writer, which would escape other characters its own way.
+        foreach (var c in key)
+            if (c is < ' ' or > '~' or '"' or '\\' or '<' or '>' or '&' or '\'' or '+' or '`')
+                throw new SaveTextRefusedException("the key '" + key + "' needs escaping");
+        Span<byte> bytes = key.Length <= 128 ? stackalloc byte[key.Length] : new byte[key.Length];
+        for (int i = 0; i < key.Length; i++) bytes[i] = (byte)key[i];
+        KeyBytes(bytes, 0, key);
+    }
+
+    private void KeyBytes(ReadOnlySpan<byte> utf8, int intKey, string? textKey)
+    {
+        _json.WritePropertyName(utf8);
+        if (_depth == 1)
+        {
+            _topCount++;
+            _topKey = textKey ?? (utf8.Length > 0 && utf8.Length < 12 && utf8[0] != (byte)'-' && IsDigits(utf8) ? IntToString.Get(intKey) : Encoding.ASCII.GetString(utf8));
+        }
+        else if (_depth == 2 && !_topChildCounted && _topKey is not null)
+        {
+            _topChildCounted = true;
+            _nonEmptyTop.Add(_topKey);
+        }
+    }
+
+    private static bool IsDigits(ReadOnlySpan<byte> s)
+    {
+        foreach (var b in s) if (b is < (byte)'0' or > (byte)'9') return false;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ values
+
+    public void Int(int value) => _json.WriteNumberValue(value);
+
+    public void Bool(bool value) => _json.WriteBooleanValue(value);
+
+    public void Null() => _json.WriteNullValue();
+
+    /// <summary>A float as its shortest round-trip text; NaN and the infinities (no JSON form) as null.</summary>
+    public void Float(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            EngineLog.Warning("Json: non-finite number " + value.ToString("R", CultureInfo.InvariantCulture) + " written as null.");
+            _json.WriteNullValue();
+            return;
+        }
+        if (value == 0 && float.IsNegative(value)) { _json.WriteRawValue(NegativeZero, skipInputValidation: true); return; }
+        Span<byte> text = stackalloc byte[32];
+        value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
+        _json.WriteRawValue(text[..n], skipInputValidation: true);
+    }
+
+    // "-0" would read back as the integer 0; the point keeps the sign, as the tree writer does.
+    private static ReadOnlySpan<byte> NegativeZero => "-0.0"u8;
+
+    public void Double(double value)
+    {
+        if (!double.IsFinite(value))
+        {
+            EngineLog.Warning("Json: non-finite number " + value.ToString("R", CultureInfo.InvariantCulture) + " written as null.");
+            _json.WriteNullValue();
+            return;
+        }
+        if (value == 0 && double.IsNegative(value)) { _json.WriteRawValue(NegativeZero, skipInputValidation: true); return; }
+        Span<byte> text = stackalloc byte[40];
+        value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
+        _json.WriteRawValue(text[..n], skipInputValidation: true);
+    }
+
+    /// <summary>A 64-bit number kept as decimal text.</summary>
+    public void LongText(long value)
+    {
+        Span<byte> text = stackalloc byte[24];
+        text[0] = (byte)'"';
+        value.TryFormat(text[1..], out int n, default, CultureInfo.InvariantCulture);
+        text[n + 1] = (byte)'"';
+        _json.WriteRawValue(text[..(n + 2)], skipInputValidation: true);
+    }
+
+    public void ULongText(ulong value)
+    {
+        Span<byte> text = stackalloc byte[24];
+        text[0] = (byte)'"';
+        value.TryFormat(text[1..], out int n, default, CultureInfo.InvariantCulture);
+        text[n + 1] = (byte)'"';
+        _json.WriteRawValue(text[..(n + 2)], skipInputValidation: true);
+    }
+
+    /// <summary>A text (null as null), escaped as the stored form escapes it.</summary>
+    public void String(string? value)
+    {
+        if (value is null) { _json.WriteNullValue(); return; }
+        int max = value.Length * 6 + 2;
+        if (_scratch.Length < max) _scratch = new byte[Math.Max(max, _scratch.Length * 2)];
+        var o = _scratch;
+        int n = 0;
+        o[n++] = (byte)'"';
+        foreach (var c in value)
+        {
+            switch (c)
+            {
+                case '"': o[n++] = (byte)'\\'; o[n++] = (byte)'"'; break;
+                case '\\': o[n++] = (byte)'\\'; o[n++] = (byte)'\\'; break;
+                case '\b': o[n++] = (byte)'\\'; o[n++] = (byte)'b'; break;
+                case '\f': o[n++] = (byte)'\\'; o[n++] = (byte)'f'; break;
+                case '\n': o[n++] = (byte)'\\'; o[n++] = (byte)'n'; break;
+                case '\r': o[n++] = (byte)'\\'; o[n++] = (byte)'r'; break;
+                case '\t': o[n++] = (byte)'\\'; o[n++] = (byte)'t'; break;
+                default:
+                    if (c >= 32 && c <= 126) { o[n++] = (byte)c; break; }
+                    o[n++] = (byte)'\\';
+                    o[n++] = (byte)'u';
+                    o[n++] = Hex(c >> 12);
+                    o[n++] = Hex(c >> 8);
+                    o[n++] = Hex(c >> 4);
+                    o[n++] = Hex(c);
+                    break;
+            }
+        }
+        o[n++] = (byte)'"';
+        _json.WriteRawValue(o.AsSpan(0, n), skipInputValidation: true);
+    }
+
+    private static byte Hex(int v)
+    {
+        v &= 0xF;
+        return (byte)(v < 10 ? '0' + v : 'a' + v - 10);
+    }
+
+    // ------------------------------------------------------------------ keyed shorthands
+
+    public void Int(int key, int value) { Key(key); Int(value); }
+    public void Bool(int key, bool value) { Key(key); Bool(value); }
+    public void Float(int key, float value) { Key(key); Float(value); }
+    public void String(int key, string? value) { Key(key); String(value); }
+    public void LongText(int key, long value) { Key(key); LongText(value); }
+
+    /// <summary>A list written as the key trees write lists: a map keyed "0", "1", … in order.</summary>
+    public void IdList(List<ulong>? ids)
+    {
+        StartObject();
+        if (ids is not null)
+            for (int i = 0; i < ids.Count; i++) { Key(i); ULongText(ids[i]); }
+        EndObject();
+    }
+
+    /// <summary>
+    /// A value of a key tree, written as the tree's own text would be: maps, lists, texts, booleans and numbers.
+    /// For records that give only their tree.
+    /// </summary>
+    public void Value(object? value)
+    {
+        switch (value)
+        {
+            case null: Null(); break;
+            case string s: String(s); break;
+            case bool b: Bool(b); break;
+            case VxSyncObject node: Map(node.Map); break;
+            case IDictionary<string, object?> map: Map(map); break;
+            case IList list:
+                if (_depth >= Json.MaxDepth) throw new SaveTextRefusedException("nested deeper than " + Json.MaxDepth);
+                _json.WriteStartArray();
+                _depth++;
+                foreach (var item in list) Value(item);
+                _json.WriteEndArray();
+                _depth--;
+                break;
+            case float f: Float(f); break;
+            case double d: Double(d); break;
+            case int i: Int(i); break;
+            case long l: _json.WriteNumberValue(l); break;
+            case ulong u: _json.WriteNumberValue(u); break;
+            case uint or short or ushort or sbyte or byte:
+                _json.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            default: throw new SaveTextRefusedException("a " + value.GetType().Name + " has no writer here");
+        }
+    }
+
+    private void Map(IDictionary<string, object?> map)
+    {
+        StartObject();
+        foreach (var (k, v) in map) { Key(k); Value(v); }
+        EndObject();
+    }
+
+    /// <summary>The reused map of the board writer: the last index of each cell position.</summary>
+    internal Dictionary<long, int> CellLastIndex => _cellLast;
+
+    private static byte[][] MakeSmallKeys(int n)
+    {
+        var keys = new byte[n][];
+        for (int i = 0; i < n; i++) keys[i] = Encoding.ASCII.GetBytes(i.ToString(CultureInfo.InvariantCulture));
+        return keys;
+    }
+}

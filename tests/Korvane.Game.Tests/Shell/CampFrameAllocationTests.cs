@@ -1,0 +1,36 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>A steady headless frame of a small camp makes no garbage: the draw list, the passes and picking reuse their storage.</summary>
+public sealed class CampFrameAllocationTests : CampSessionTest
+{
+    [Fact]
+    public void A_steady_camp_frame_allocates_nothing()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin();
+        host.StepUntil(() => loader.Session is not null, 300, "the camp to load");
+        var board = loader.Session!.Board;
+        var cells = Enumerable.Range(0, board.Width).SelectMany(x => Enumerable.Range(0, board.Height).Select(y => board.GetCell(x, y)))
+            .OfType<Cell>().Where(c => !c.Dead).ToList();
+        var kinds = DiscoveryChain.Chains.Values.SelectMany(c => c.Members.Skip(1).Take(2)).Select(m => m.BlueprintName).ToList();
+        for (int i = 0; i < 200; i++)
+        {
+            var o = DrawnObject.Create(kinds[i % kinds.Count]);
+            if (o is null) continue;
+            var c = cells[i % cells.Count].Center;
+            o.SetRootPosition(c.X + (i % 7) * 0.01f, c.Y);
+            o.MainInitialization();
+        }
+        host.Step(600);   // every object settles and falls asleep; the lists reach their size
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(host.Frame.QuadCount > 200, $"the camp draws ({host.Frame.QuadCount} quads)");
+        Assert.Equal(0, allocated);
+    }
+}
