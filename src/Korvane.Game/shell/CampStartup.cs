@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Framework.Services.ABTest;
@@ -79,13 +80,62 @@ public static class CampStartup
     /// </summary>
     public static Board BuildBoard(CampRecord? saved)
     {
-        ObjectBoardHooks.Install();
-        ObjectRestoreHooks.Install();
-        var map = MapData.Load(MapName);
-        var board = new SceneNode("Board").AddComponent<Board>();
-        SaveData_Level.CurrentLoadedData = saved?.ToLevel();
-        try { board.LoadNewBoard(new Level(AlternateGardenABTest.GardenName()), map); }
-        finally { SaveData_Level.CurrentLoadedData = null; }
+        using var build = BuildBoardInSlices(saved, null);
+        while (build.MoveNext()) { }
+        return build.Board!;
+    }
+
+    /// <summary>
+    /// The build of <see cref="BuildBoard"/> over frames: each step of it makes the saved objects until
+    /// <paramref name="sliceDone"/> says the frame's share is used. Its <see cref="CampBuild.Fraction"/> rises to 1
+    /// and its <see cref="CampBuild.Board"/> is set once it ends; where it pauses changes nothing in the camp it builds.
+    /// </summary>
+    public static CampBuild BuildBoardInSlices(CampRecord? saved, Func<bool>? sliceDone) => new(saved, sliceDone);
+
+    /// <summary>One build of the camp board, moved on a slice at a time by <see cref="CampBuild.MoveNext"/>.</summary>
+    public sealed class CampBuild : IDisposable
+    {
+        private readonly IEnumerator<float> steps;
+
+        internal CampBuild(CampRecord? saved, Func<bool>? sliceDone) => steps = Steps(saved, sliceDone);
+
+        /// <summary>The share of the build done, 0 to 1.</summary>
+        public float Fraction { get; private set; }
+
+        /// <summary>The board once the build has ended.</summary>
+        public Board? Board { get; private set; }
+
+        /// <summary>Builds the next slice; false once the board stands.</summary>
+        public bool MoveNext()
+        {
+            if (!steps.MoveNext()) { Fraction = 1; return false; }
+            Fraction = steps.Current;
+            return true;
+        }
+
+        /// <summary>A build left unfinished (the scene torn down) lets go of the saved record it was building from.</summary>
+        public void Dispose() => steps.Dispose();
+
+        private IEnumerator<float> Steps(CampRecord? saved, Func<bool>? sliceDone)
+        {
+            ObjectBoardHooks.Install();
+            ObjectRestoreHooks.Install();
+            var map = MapData.Load(MapName);
+            var board = new SceneNode("Board").AddComponent<Board>();
+            SaveData_Level.CurrentLoadedData = saved?.ToLevel();
+            try
+            {
+                using var build = board.BuildNewBoard(new Level(AlternateGardenABTest.GardenName()), map, sliceDone);
+                while (build.MoveNext()) yield return build.Current;
+            }
+            finally { SaveData_Level.CurrentLoadedData = null; }
+            FinishBoard(board, map, saved);
+            Board = board;
+        }
+    }
+
+    private static void FinishBoard(Board board, MapData map, CampRecord? saved)
+    {
         if (map.HadLoadError) board.MakeReadOnly("the camp's map " + MapName + " could not be read");
         if (DataTableFaults.Any) board.MakeReadOnly("the data tables have faults: " + DataTableFaults.Describe());
         if (board.SkippedSavedRecords > 0) board.MakeReadOnly(board.SkippedSavedRecords + " saved objects could not be brought back");
@@ -104,7 +154,6 @@ public static class CampStartup
         sea.Sprite = Sprites.Get("Ground_Water");
         sea.SortingLayerName = "Water";
         water.AddComponent<Component_WaterLand>();
-        return board;
     }
 
     /// <summary>The camera manager on the main camera, kept on the board: its zoom limits, its bounds, centred.</summary>
@@ -179,7 +228,28 @@ public sealed class CampLoader : Component
 
     public float Fraction { get; private set; }
 
+    /// <summary>How long a frame may spend bringing back saved objects before the loading screen draws again.</summary>
+    public double SliceMilliseconds { get; set; } = 10;
+
+    /// <summary>The most saved objects one frame brings back (0: only the time counts).</summary>
+    public int SliceObjects { get; set; }
+
+    /// <summary>How many frames the camp's build took (1 when it fitted in one).</summary>
+    public int BuildFrames { get; private set; }
+
+    /// <summary>The build's share of the progress bar, against one for each weight of the data steps.</summary>
+    private const float BuildWeight = 4;
+
+    private CampStartup.CampBuild? pendingBuild;
+
     protected override void Start() => StartRoutine(Load());
+
+    protected override void OnDestroy()
+    {
+        // A camp left while it was being built lets go of its saved record.
+        pendingBuild?.Dispose();
+        pendingBuild = null;
+    }
 
     private void Report(float fraction, string label)
     {
@@ -191,7 +261,7 @@ public sealed class CampLoader : Component
     {
         var steps = CampStartup.DataSteps;
         DataTableFaults.Reset();
-        float total = steps.Sum(s => s.Weight) + 2, done = 0;
+        float total = steps.Sum(s => s.Weight) + 1 + BuildWeight, done = 0;
         foreach (var step in steps)
         {
             Report(done / total, step.Label);
@@ -206,9 +276,23 @@ public sealed class CampLoader : Component
         GameAudio.LoadAudioManager();
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
-        Report(done / total, saved is null ? "Building the camp" : "Bringing back your camp");
+        string label = saved is null ? "Building the camp" : "Bringing back your camp";
+        Report(done / total, label);
         yield return null;
-        var board = CampStartup.BuildBoard(saved);
+        // The saved objects are made a slice a frame, so the loading screen keeps drawing and its bar keeps moving.
+        var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
+        var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent);
+        budget.Restart();
+        BuildFrames = 1;
+        while (build.MoveNext())
+        {
+            Report((done + BuildWeight * build.Fraction) / total, label);
+            yield return null;
+            BuildFrames++;
+            budget.Restart();
+        }
+        pendingBuild = null;
+        var board = build.Board!;
         EngineLog.Info(saved is null
             ? "[Camp] Built the camp from its map."
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
@@ -222,6 +306,27 @@ public sealed class CampLoader : Component
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
         Ready?.Invoke(session);
+    }
+}
+
+/// <summary>A frame's share of a long job: spent once its time is up or it has done its count of items.</summary>
+public sealed class SliceBudget(double milliseconds, int items)
+{
+    private readonly Stopwatch watch = new();
+    private int done;
+
+    /// <summary>Starts the frame's share.</summary>
+    public void Restart()
+    {
+        done = 0;
+        watch.Restart();
+    }
+
+    /// <summary>Counts one item done; true when the share is used.</summary>
+    public bool Spent()
+    {
+        done++;
+        return items > 0 && done >= items || watch.Elapsed.TotalMilliseconds >= milliseconds;
     }
 }
 
