@@ -18,7 +18,7 @@ namespace Zarvo.Framework.Core.App;
 /// </summary>
 public static partial class VxApp
 {
-    private static readonly LogWriter logger = VxLogger.GetLogWriter(typeof(VxApp));
+    private static LogWriter logger = VxLogger.GetLogWriter(typeof(VxApp));
 
     private static bool initialized;
     private static VxAppConfig? config;
@@ -155,6 +155,7 @@ public static partial class VxApp
 
     static partial void ResetBootstrapForTests()
     {
+        logger = VxLogger.GetLogWriter(typeof(VxApp));
         initialized = false;
         config = null;
         flagGDPRCompletedEventReceived = false;

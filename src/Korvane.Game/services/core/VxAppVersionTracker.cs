@@ -94,7 +94,7 @@ public static class VxAppVersionTracker
     public const string EMPTY_VERSION = "0.0.0";
     public const int EMPTY_BUILD_NUMBER = 0;
 
-    private static readonly LogWriter logger = VxLogger.GetLogWriter(typeof(VxAppVersionTracker));
+    private static LogWriter logger = VxLogger.GetLogWriter(typeof(VxAppVersionTracker));
     private static IPersistencyService? persistencyService;
     private static bool initialized;
     private static Dictionary<string, IVersionChangeMigrator> migratorMap = new(StringComparer.Ordinal);
@@ -240,6 +240,7 @@ public static class VxAppVersionTracker
 
     internal static void ResetForTests()
     {
+        logger = VxLogger.GetLogWriter(typeof(VxAppVersionTracker));
         persistencyService = null;
         initialized = false;
         migratorMap = new Dictionary<string, IVersionChangeMigrator>(StringComparer.Ordinal);
