@@ -18,6 +18,8 @@ public static class CampScene
     public static void Build(Scene scene)
     {
         _ = scene;
+        // The popups' layer outlives the scene; the camp's dialogs queue on it.
+        Game.EnsurePersistentUi();
         var root = UiRoot.Create("Loading");
         var title = Label(root.Node, "Title", "[b]Korvane[/b]", 120, new Vector3(0, 160, 0), Color.White);
         title.Width = 1200; title.Height = 150;

@@ -294,7 +294,7 @@ public static partial class VxSaveLoad
         }
         if (cloudManager is null)
         {
-            EngineLog.Info("[Save] No cloud save manager; the files are not marked.");
+            EngineLog.Debug("[Save] No cloud save manager; the files are not marked.");
             callback?.Invoke(!triggerCloud);
             return;
         }

@@ -476,7 +476,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             return;
         }
         bool isNew = rows.Count == 0;
-        if (isNew) EngineLog.Warning("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
+        if (isNew) EngineLog.Debug("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
 
         var batch = new VxSyncAction(SyncType.Offline);
         foreach (var row in rows)

@@ -115,11 +115,56 @@ public static class CampStartup
         var b = board.m_bounds;
         manager.bounds = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
         manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
-        manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
-        manager.CenterAt(board.CenterX, board.CenterY);
+        float aspect = Screen.Height > 0 && Screen.Width > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
+        if (ClearingBounds(board) is { } clearing)
+        {
+            // The camp opens on the ground the player can use, all of it in view, and can always zoom out that far.
+            float zoom = ZoomToShow(clearing, aspect);
+            manager.ZoomOutLimit = Math.Max(CameraManager.MaxorthographicSize, zoom);
+            manager.zoomMax = Math.Max(manager.zoomMax, manager.ZoomOutLimit);
+            manager.Zoom = Math.Max(zoom, CameraManager.MinOrthographicSizeInLevel);
+            manager.CenterAt(clearing.Center.X, clearing.Center.Y);
+        }
+        else
+        {
+            manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
+            var centre = board.m_cameraLocationFoundInMapFile && CameraManager.LastCenter is { } marker ? marker : new Vector2(board.CenterX, board.CenterY);
+            manager.CenterAt(centre.X, centre.Y);
+        }
         manager.StayInBounds();
         return manager;
     }
+
+    /// <summary>
+    /// Room kept around the clearing, in world units: more above, where trees and houses stand up from their cells,
+    /// and below, where the ground's edge shows its earth wall.
+    /// </summary>
+    public const float ClearingMargin = 0.35f, ClearingHeadroom = 1.1f, ClearingFooting = 0.45f;
+
+    /// <summary>
+    /// The world rectangle of every cell out of the fog (living or dead land), with room for what stands on the top
+    /// row; null when the whole board is fogged.
+    /// </summary>
+    public static RectF? ClearingBounds(Board board)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+            {
+                if (board.GetCell(x, y, false, false) is not { Fogged: false }) continue;
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    var p = Board.MapGridToWorld(x + (corner & 1), y + (corner >> 1));
+                    minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                    minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+                }
+            }
+        if (minX > maxX) return null;
+        return new RectF(minX - ClearingMargin, minY - ClearingFooting, maxX - minX + 2 * ClearingMargin, maxY - minY + ClearingFooting + ClearingHeadroom);
+    }
+
+    /// <summary>The orthographic size (half the view's height) that shows the whole rectangle at the aspect.</summary>
+    public static float ZoomToShow(RectF area, float aspect) => Math.Max(area.Height / 2f, area.Width / (2f * Math.Max(aspect, 0.01f)));
 }
 
 /// <summary>Runs the data steps one a frame, opens the save store and builds the camp; then hands over to <see cref="CampSession"/>.</summary>

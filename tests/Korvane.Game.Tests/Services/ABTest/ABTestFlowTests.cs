@@ -224,7 +224,9 @@ public sealed class ABTestFlowTests : ServerTest
         Assert.False(run.Service.IsInABTest());
         Assert.Equal(1, counting.Left);
         Assert.True(run.Service.ForceToExitCurrentTest());
-        Host.StepUntilReal(() => Server.AbTests.Assignment(Key, UserOf(run)!)!.Value.Status == "REJECTED", TimeSpan.FromSeconds(10), "the rejection");
+        // The server records the rejection before it answers; the game handles the answer some frames later.
+        Host.StepUntilReal(() => Server.AbTests.Assignment(Key, UserOf(run)!)!.Value.Status == "REJECTED"
+            && !(run.Prefs.GetString(ABTestServiceConsts.PERSISTENCY__AB_TEST_SERVICE_CONFIG, null) ?? "").Contains(Key), TimeSpan.FromSeconds(10), "the rejection");
         Host.Step(3);
         Assert.Equal(2, Server.AbTests.Calls("notify-status")); // the confirmation, then the one rejection
         Assert.Equal(1, counting.Left);
