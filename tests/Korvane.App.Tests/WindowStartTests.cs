@@ -39,7 +39,10 @@ public sealed class WindowStartTests
                 xvfb.Kill();
                 int code = app.WaitForExit(Timeout);
                 var lines = app.Output.Split('\n').Where(l => l.StartsWith("Korvane: ", StringComparison.Ordinal) && !l.Contains("scene 'Demo'")).ToList();
-                if (code != 1 || lines.Count != 1) failures.Add($"after {delayMs} ms: exit code {code}\n{app.Output}");
+                // Killed before the game's own handler is in place, the X library ends the process itself with its
+                // one line ("X connection to :N broken"): still exit code 1 and one clear message, never a crash.
+                bool xlibLine = lines.Count == 0 && app.Output.Contains("X connection to", StringComparison.Ordinal);
+                if (code != 1 || (lines.Count != 1 && !xlibLine)) failures.Add($"after {delayMs} ms: exit code {code}\n{app.Output}");
             }
             finally
             {
