@@ -334,7 +334,7 @@ internal sealed class RenderPipeline
         renderers.Add(r);
         if (slots.Length < renderers.Count) Array.Resize(ref slots, slots.Length * 2);
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
-        if (r.node is { } n) n.listedRenderers++;
+        if (r.node is { } n) n.transformListeners++;
         r.Changed();
     }
 
@@ -350,7 +350,7 @@ internal sealed class RenderPipeline
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
         r.pipelineSlot = -1;
-        if (r.node is { } n) n.listedRenderers--;
+        if (r.node is { } n) n.transformListeners--;
     }
 
     /// <summary>How many renderers the last build read again (changed ones and those read every frame).</summary>
