@@ -89,6 +89,7 @@ internal static class Harness
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var byTime = times.Order().ToArray();
+        Console.WriteLine("by 500 frames: " + string.Join(", ", times.Chunk(500).Select(c => $"{c.Average():F2}")));
         Console.WriteLine($"{frames} frames: mean {times.Average():F3} ms, median {byTime[frames / 2]:F3}, 90 % {byTime[frames * 9 / 10]:F3}, " +
             $"99 % {byTime[frames * 99 / 100]:F3}, max {byTime[^1]:F1}; slowest at frames {string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(8).Select(x => x.i))}");
         return 0;

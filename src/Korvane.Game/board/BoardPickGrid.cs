@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Korvane.Engine;
 
@@ -21,6 +22,7 @@ internal sealed class BoardPickGrid
     {
         public int X0, Y0, X1, Y1;   // bucket range, inclusive; X0 > X1 when kept apart
         public int ApartAt;          // index in the list kept apart, -1 when bucketed
+        public int[] At;             // where it stands in each bucket of its range, row by row
     }
 
     private Board? board;
@@ -78,6 +80,10 @@ internal sealed class BoardPickGrid
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
+            // Most moves (a sway, a nudge) stay over the same cells: nothing to re-file then.
+            if (entries.TryGetValue(c, out var e) && e.ApartAt < 0 && c is BoxCollider2D or CircleCollider2D
+                && Range(c.WorldBounds, out int x0, out int y0, out int x1, out int y1) && x0 == e.X0 && y0 == e.Y0 && x1 == e.X1 && y1 == e.Y1)
+                continue;
             Take(c);
             Put(c);
         }
@@ -112,8 +118,15 @@ internal sealed class BoardPickGrid
         e.ApartAt = -1;
         if (c is BoxCollider2D or CircleCollider2D && Range(c.WorldBounds, out e.X0, out e.Y0, out e.X1, out e.Y1))
         {
+            if (e.At is null || e.At.Length < MaxCellsPerCollider) e.At = new int[MaxCellsPerCollider];
+            int k = 0;
             for (int y = e.Y0; y <= e.Y1; y++)
-                for (int x = e.X0; x <= e.X1; x++) buckets[x + y * width].Add(c);
+                for (int x = e.X0; x <= e.X1; x++)
+                {
+                    var b = buckets[x + y * width];
+                    e.At[k++] = b.Count;
+                    b.Add(c);
+                }
             return;
         }
         e.X0 = 1; e.X1 = 0;
@@ -121,10 +134,11 @@ internal sealed class BoardPickGrid
         apart.Add(c);
     }
 
-    /// <summary>Takes a collider out of wherever it is filed.</summary>
+    /// <summary>Takes a collider out of wherever it is filed, to file it again.</summary>
     private void Take(Collider2D c)
     {
-        if (!entries.TryGetValue(c, out var e)) return;
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, c);
+        if (Unsafe.IsNullRef(ref e)) return;
         if (e.ApartAt >= 0)
         {
             int last = apart.Count - 1;
@@ -135,17 +149,22 @@ internal sealed class BoardPickGrid
         }
         else
         {
+            // Swap-remove from each bucket, telling the collider moved into the hole where it now stands.
+            int k = 0;
             for (int y = e.Y0; y <= e.Y1; y++)
                 for (int x = e.X0; x <= e.X1; x++)
                 {
                     var b = buckets[x + y * width];
-                    int at = b.IndexOf(c);
-                    if (at < 0) continue;
-                    b[at] = b[^1];
+                    int at = e.At[k++];
+                    var last = b[^1];
+                    b[at] = last;
                     b.RemoveAt(b.Count - 1);
+                    if (ReferenceEquals(last, c)) continue;
+                    ref var l = ref CollectionsMarshal.GetValueRefOrNullRef(entries, last);
+                    l.At[(y - l.Y0) * (l.X1 - l.X0 + 1) + (x - l.X0)] = at;
                 }
         }
-        entries.Remove(c);
+        // The entry stays, with its array, for the Put that follows.
     }
 
     /// <summary>The bucket range (with the margin) of the cells a world rectangle covers; false when it leaves the grid or covers too many.</summary>
