@@ -76,6 +76,14 @@ internal sealed class CampFixture : IDisposable
         }
     }
 
+    /// <summary>Switches off every object's idle animation and lets them come back to rest: a camp of sleeping objects.</summary>
+    public void StopIdleAnimations(int settleFrames = 120)
+    {
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (o.Node.GetComponent<Component_BaseAnimTween>() is { } idle) idle.DisableAnim();
+        Host.Step(settleFrames);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

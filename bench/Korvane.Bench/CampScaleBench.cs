@@ -47,6 +47,48 @@ public class CampScaleBench
     }
 }
 
+/// <summary>
+/// The camp at 2,000 and 20,000 objects with every idle animation switched off and the objects at rest: the same
+/// share (none) of moving objects at both sizes, and what sleeping objects cost a frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CampSleepBench
+{
+    [Params(2000, 20000)]
+    public int Objects;
+
+    private CampFixture camp = null!;
+    private BareQuadLoop bare = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        camp = CampFixture.Start(Objects);
+        camp.StopIdleAnimations();
+        bare = BareQuadLoop.From(camp.Host.Engine);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => camp.Dispose();
+
+    /// <summary>One whole headless frame of the camp at rest.</summary>
+    [Benchmark]
+    public void Frame() => camp.Host.Step();
+
+    /// <summary>The same sprite quads in plain arrays (see <see cref="CampScaleBench.BareLoop"/>).</summary>
+    [Benchmark(Baseline = true)]
+    public int BareLoop() => bare.Run();
+
+    /// <summary>The Update and LateUpdate passes: what the sleeping objects cost a frame outside drawing.</summary>
+    [Benchmark]
+    public void UpdatePasses()
+    {
+        var lifecycle = camp.Host.Engine.Lifecycle;
+        lifecycle.RunUpdate();
+        lifecycle.RunLateUpdate();
+    }
+}
+
 /// <summary>Setting up board objects in a fresh camp: 2,000 and 20,000.</summary>
 [MemoryDiagnoser]
 public class CampCreateBench

@@ -16,6 +16,8 @@ internal static class Harness
     {
         int at = Array.IndexOf(args, "--launch");
         if (at >= 0 && at + 1 < args.Length) return Launch(args[at + 1]);
+        at = Array.IndexOf(args, "--steady");
+        if (at >= 0 && at + 2 < args.Length) return Steady(int.Parse(args[at + 1]), int.Parse(args[at + 2]));
         LongRun(2000, 10_000);
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
         {
@@ -42,6 +44,55 @@ internal static class Harness
         bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
         Console.WriteLine($"{frames} frames at {objects} objects: {sw.Elapsed.TotalMilliseconds / frames:F3} ms per frame, " +
             $"{bytes} bytes allocated in all, collections gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2}");
+    }
+
+    /// <summary>
+    /// A steady camp stepped for a number of frames with nothing else in the process: for a sampling profiler
+    /// (perf with DOTNET_PerfMapEnabled=1) and per-part stopwatch times of the frame.
+    /// </summary>
+    private static int Steady(int objects, int frames)
+    {
+        using var camp = CampFixture.Start(objects, settleFrames: 300);
+        var engine = camp.Host.Engine;
+        var bare = BareQuadLoop.From(engine);
+        double Best(Action a, int n)
+        {
+            double best = double.MaxValue;
+            for (int r = 0; r < 5; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < n; i++) a();
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds / n);
+            }
+            return best;
+        }
+        int n = Math.Max(10, frames / 5);
+        if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
+        {
+            // What the render pipeline reads again in a steady frame, by kind of node.
+            var reads = engine.Renderer.TraceReads = new List<Renderer>();
+            camp.Host.Step(60);
+            engine.Renderer.TraceReads = null;
+            foreach (var g in reads.GroupBy(r => $"{r.GetType().Name} on {r.Node.Parent?.Name}/{r.Node.Name}").OrderByDescending(g => g.Count()).Take(15))
+                Console.WriteLine($"  {g.Count() / 60.0,7:F1} a frame: {g.Key}");
+        }
+        Console.WriteLine($"frame   {Best(() => camp.Host.Step(), n):F3} ms");
+        Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
+        Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");
+        Console.WriteLine($"late    {Best(() => engine.Lifecycle.RunLateUpdate(), n):F3} ms");
+        Console.WriteLine($"render  {Best(() => engine.Renderer.Build(), n):F3} ms");
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            camp.Host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var byTime = times.Order().ToArray();
+        Console.WriteLine("by 500 frames: " + string.Join(", ", times.Chunk(500).Select(c => $"{c.Average():F2}")));
+        Console.WriteLine($"{frames} frames: mean {times.Average():F3} ms, median {byTime[frames / 2]:F3}, 90 % {byTime[frames * 9 / 10]:F3}, " +
+            $"99 % {byTime[frames * 99 / 100]:F3}, max {byTime[^1]:F1}; slowest at frames {string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(8).Select(x => x.i))}");
+        return 0;
     }
 
     private static double LaunchChild(string what)

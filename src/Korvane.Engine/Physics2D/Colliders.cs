@@ -6,8 +6,21 @@ namespace Korvane.Engine;
 public abstract class Collider2D : Component
 {
     private static long nextSequence;
-    public Vector2 Offset;
+    private Vector2 offset;
     public bool IsTrigger;
+
+    public Vector2 Offset { get => offset; set { if (offset != value) { offset = value; Moved(); } } }
+
+    /// <summary>True while this collider waits in <see cref="Physics2D"/>'s list of moved colliders.</summary>
+    internal bool moveQueued;
+
+    /// <summary>The collider's node moved or its shape changed: spatial indexes over the colliders look at it again.</summary>
+    protected internal void Moved()
+    {
+        if (moveQueued || slot < 0) return;
+        moveQueued = true;
+        Physics2D.QueueMoved(this);
+    }
 
     /// <summary>Enable order: the order in which overlapping hits are reported.</summary>
     public long Sequence { get; private set; }
@@ -18,10 +31,17 @@ public abstract class Collider2D : Component
     protected override void OnEnable()
     {
         Sequence = ++nextSequence;
+        if (slot >= 0) return;
         Physics2D.Register(this);
+        Node.transformListeners++;
     }
 
-    protected override void OnDisable() => Physics2D.Unregister(this);
+    protected override void OnDisable()
+    {
+        if (slot < 0) return;
+        Node.transformListeners--;
+        Physics2D.Unregister(this);
+    }
 
     /// <summary>True when the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 world)
@@ -32,6 +52,27 @@ public abstract class Collider2D : Component
 
     protected abstract bool ContainsLocal(Vector2 p);
     protected abstract IEnumerable<Vector2> LocalOutline();
+
+    /// <summary>The world-space bounding rectangle, worked out without allocating for boxes and circles.</summary>
+    public RectF WorldBounds
+    {
+        get
+        {
+            if (!LocalBox(out var h)) return Bounds;
+            var m = Node.LocalToWorld;
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            for (int i = 0; i < 4; i++)
+            {
+                var p = new Vector2(i is 0 or 1 ? -h.X : h.X, i is 0 or 3 ? -h.Y : h.Y) + Offset;
+                var w = Vector3.Transform(new Vector3(p, 0), m);
+                min = Vector2.Min(min, new(w.X, w.Y)); max = Vector2.Max(max, new(w.X, w.Y));
+            }
+            return RectF.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>Half the size of the box the shape fills around its offset, for shapes that are one; false otherwise.</summary>
+    private protected virtual bool LocalBox(out Vector2 half) { half = default; return false; }
 
     /// <summary>The world-space bounding rectangle.</summary>
     public RectF Bounds
@@ -52,7 +93,10 @@ public abstract class Collider2D : Component
 
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 Size = Vector2.One;
+    private Vector2 size = Vector2.One;
+    public Vector2 Size { get => size; set { if (size != value) { size = value; Moved(); } } }
+
+    private protected override bool LocalBox(out Vector2 half) { half = size * 0.5f; return true; }
 
     protected override bool ContainsLocal(Vector2 p) => MathF.Abs(p.X) <= Size.X * 0.5f && MathF.Abs(p.Y) <= Size.Y * 0.5f;
 
@@ -65,7 +109,10 @@ public sealed class BoxCollider2D : Collider2D
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius = 0.5f;
+    private float radius = 0.5f;
+    public float Radius { get => radius; set { if (radius != value) { radius = value; Moved(); } } }
+
+    private protected override bool LocalBox(out Vector2 half) { half = new Vector2(radius); return true; }
 
     protected override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= Radius * Radius;
 
@@ -107,6 +154,34 @@ public static class Physics2D
     /// <summary>Bumped whenever a collider joins or leaves the queries (enabled, disabled, destroyed).</summary>
     public static int Version { get; private set; }
 
+    private static List<Collider2D> moved = new(), movedSpare = new();
+
+    /// <summary>The colliders listed now, in no particular order.</summary>
+    public static IReadOnlyList<Collider2D> All => colliders;
+
+    internal static void QueueMoved(Collider2D c) => moved.Add(c);
+
+    /// <summary>
+    /// The listed colliders whose node moved or whose shape changed since the last call (each once), for a spatial
+    /// index kept over them; colliders that left the queries meanwhile are not in it. The list is reused by the next call.
+    /// There is one taker: what one call returns, the next does not.
+    /// </summary>
+    public static IReadOnlyList<Collider2D> TakeMoved()
+    {
+        (moved, movedSpare) = (movedSpare, moved);
+        moved.Clear();
+        var taken = movedSpare;
+        int keep = 0;
+        for (int i = 0; i < taken.Count; i++)
+        {
+            var c = taken[i];
+            c.moveQueued = false;
+            if (c.slot >= 0) taken[keep++] = c;
+        }
+        taken.RemoveRange(keep, taken.Count - keep);
+        return taken;
+    }
+
     // Each collider knows its slot, so joining and leaving cost the same with any number of colliders; hits are
     // sorted by enable order, so the list's own order does not matter.
     internal static void Register(Collider2D c)
@@ -133,6 +208,8 @@ public static class Physics2D
     {
         foreach (var c in colliders) c.slot = -1;
         colliders.Clear();
+        foreach (var c in moved) c.moveQueued = false;
+        moved.Clear();
         AutoSimulation = true;
         Version++;
     }

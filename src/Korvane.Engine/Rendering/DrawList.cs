@@ -199,6 +199,42 @@ internal sealed class DrawBuilder
             if (t is not null && !list.handles.ContainsKey(t)) HandleOf(t);
     }
 
+    /// <summary>
+    /// Adds a sprite kept by the pipeline: its quads in world x and y (the first one given apart, the rest in
+    /// <paramref name="more"/>) projected by this pass's camera, as the sprite's own emit would give them.
+    /// </summary>
+    public void AddSprite(Renderer source, string spriteName, Texture2D texture, in SpriteQuad first, SpriteQuad[]? more, int count,
+        Color32 c32, Color tint, Material material)
+    {
+        var handle = HandleOf(texture);
+        int item = list.items.Count;
+        int firstQuad = list.quads.Count;
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var q = ref i == 0 ? ref first : ref more![i - 1];
+            var d = new DrawQuad
+            {
+                P0 = ToScreen(q.P0), P1 = ToScreen(q.P1), P2 = ToScreen(q.P2), P3 = ToScreen(q.P3),
+                Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
+                C0 = c32, C1 = c32, C2 = c32, C3 = c32, Texture = handle, Item = item,
+            };
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
+            list.quads.Add(d);
+        }
+        list.items.Add(new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, RectF.FromMinMax(min, max), tint, material.Name, Clip,
+            SortingLayerPosition, SortingOrder, RenderQueue, count, firstQuad));
+        AddMaterial(material);
+    }
+
+    /// <summary>A world x and y as this pass's screen point.</summary>
+    private Vector2 ToScreen(Vector2 w)
+    {
+        float vx = (w.X - camPos.X) / camTwoHalfW + 0.5f, vy = (w.Y - camPos.Y) / camTwoH + 0.5f;
+        return new Vector2(camPixels.X + vx * camPixels.Width, camPixels.Y + vy * camPixels.Height);
+    }
+
     public void AddQuad(Renderer source, Texture2D texture, string spriteName, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 color, Color tint)
     {
@@ -220,33 +256,70 @@ internal sealed class DrawBuilder
 /// Culls and sorts renderers per camera and builds the frame's draw list. Two lists take turns, cleared and refilled
 /// with their capacity kept, so a steady frame allocates nothing; the list of the frame before stays readable while
 /// the next one is built.
+/// <para>
+/// Every listed renderer has a slot holding what culling, sorting and drawing need. A sprite renderer's slot is read
+/// from it again only when something it draws from changes (its node moved, a property was set, a sprite, material or
+/// the sorting layers changed), so a frame's work on the sprites that did not change is a pass over plain slots, as
+/// a bare loop over arrays would be. Other renderers, masked sprites and sprites a UI host may draw are read every
+/// frame and draw themselves.
+/// </para>
 /// </summary>
 internal sealed class RenderPipeline
 {
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
+    private Slot[] slots = new Slot[64];
     private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
     private int nextBuffer;
     private readonly DrawBuilder builder;
     private readonly List<Camera> cams = new();
-    private Visible[] visible = new Visible[64];
+    // Renderers to read again before the next build; renderers read every frame stay in it.
+    private List<Renderer> queued = new(), requeued = new();
+    private readonly List<SpriteQuad> scratch = new();
+    private int spriteVersion, materialVersion, layerVersion;
 
-    /// <summary>A renderer that passed culling, with its draw-order key.</summary>
-    private struct Visible
+    private enum SlotKind : byte { Nothing, Sprite, Self }
+
+    /// <summary>What the pipeline knows about one listed renderer.</summary>
+    private struct Slot
     {
         public Renderer R;
+        public SlotKind Kind;
+        public bool Packs;
+        public int LayerBit;
+        public float MinX, MinY, MaxX, MaxY, Z;
         public int Layer, Order, Queue;
         public long Sub, Seq;
+        public ulong K0;
+        // A sprite's drawing: its quads in world x and y, one kept here and more in an array of its own.
+        public int QuadCount;
+        public SpriteQuad Quad;
+        public SpriteQuad[]? More;
+        public Color32 C32;
+        public Color Tint;
+        public Texture2D Texture;
+        public Material Material;
+        public string SpriteName;
+    }
+
+    /// <summary>A slot that passed culling, with its draw-order key.</summary>
+    private struct Visible
+    {
+        public int Slot;
         public float Depth;
-        // The whole order packed into two words when every field fits (see Pack); compared first, then the fields.
         public ulong K0, K1;
     }
+
+    private Visible[] visible = new Visible[64];
 
     public RenderPipeline(Engine engine)
     {
         this.engine = engine;
         builder = new DrawBuilder(buffers[0], engine);
         Camera.ResetRegistry();
+        spriteVersion = Sprite.Version;
+        materialVersion = Material.Version;
+        layerVersion = SortingLayers.Version;
     }
 
     public int RendererCount => renderers.Count;
@@ -257,22 +330,115 @@ internal sealed class RenderPipeline
     {
         if (r.pipelineSlot >= 0) return;
         r.pipelineSlot = renderers.Count;
+        r.pipeline = this;
         renderers.Add(r);
+        if (slots.Length < renderers.Count) Array.Resize(ref slots, slots.Length * 2);
+        slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
+        if (r.node is { } n) n.transformListeners++;
+        r.Changed();
     }
 
     public void Remove(Renderer r)
     {
         int at = r.pipelineSlot;
         if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
-        var last = renderers[^1];
+        int lastAt = renderers.Count - 1;
+        var last = renderers[lastAt];
         renderers[at] = last;
+        slots[at] = slots[lastAt];
         last.pipelineSlot = at;
-        renderers.RemoveAt(renderers.Count - 1);
+        renderers.RemoveAt(lastAt);
+        slots[lastAt] = default;
         r.pipelineSlot = -1;
+        if (r.node is { } n) n.transformListeners--;
+    }
+
+    /// <summary>How many renderers the last build read again (changed ones and those read every frame).</summary>
+    internal int ReadLastBuild { get; private set; }
+
+    /// <summary>When set, every renderer read again is added to it (for profiling what changes in a steady frame).</summary>
+    internal List<Renderer>? TraceReads;
+
+    /// <summary>A renderer whose drawing changed; it is read again before the next build.</summary>
+    internal void Queue(Renderer r) => queued.Add(r);
+
+    /// <summary>Reads again every renderer that changed, and those read every frame.</summary>
+    private void Refresh()
+    {
+        if (Sprite.Version != spriteVersion || Material.Version != materialVersion || SortingLayers.Version != layerVersion)
+        {
+            // Something every renderer may draw from changed: read them all again.
+            spriteVersion = Sprite.Version;
+            materialVersion = Material.Version;
+            layerVersion = SortingLayers.Version;
+            foreach (var r in renderers) r.Changed();
+        }
+        var list = queued;
+        (queued, requeued) = (requeued, queued);
+        queued.Clear();
+        ReadLastBuild = list.Count;
+        if (TraceReads is { } trace) foreach (var r in list) trace.Add(r);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.pipelineSlot < 0 || !ReferenceEquals(r.pipeline, this)) { r.changeQueued = false; continue; }
+            try { Read(r, ref slots[r.pipelineSlot]); }
+            catch (Exception e)
+            {
+                engine.Report(e, $"draw of {r}");
+                slots[r.pipelineSlot].Kind = SlotKind.Nothing;
+                slots[r.pipelineSlot].LayerBit = 0;
+            }
+            if (slots[r.pipelineSlot].Kind == SlotKind.Self) queued.Add(r);   // read again next frame
+            else r.changeQueued = false;
+        }
+        list.Clear();
+    }
+
+    /// <summary>Fills a renderer's slot from the renderer.</summary>
+    private void Read(Renderer r, ref Slot s)
+    {
+        s.R = r;
+        var node = r.Node;
+        bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
+        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return; }
+        s.LayerBit = 1 << node.Layer;
+        var b = r.Bounds;
+        var min = b.Min; var size = b.Size;
+        var rect = new RectF(min.X, min.Y, size.X, size.Y);
+        s.MinX = rect.X; s.MinY = rect.Y; s.MaxX = rect.XMax; s.MaxY = rect.YMax;
+        s.Z = node.Position.Z;
+        s.Layer = SortingLayers.PositionOf(r.SortLayerId);
+        s.Order = r.SortOrder;
+        s.Sub = r.SortSubOrder;
+        s.Queue = r.SortQueue;
+        s.Seq = r.sequence;
+        s.Packs = s.Sub == 0 && (uint)s.Layer <= 0xFFFF && (uint)s.Queue <= 0xFFFF && (ulong)s.Seq <= 0xFFFF_FFFF;
+        s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
+        if (self) { s.Kind = SlotKind.Self; return; }
+
+        var sr = (SpriteRenderer)r;
+        sr.WorldQuads(scratch);
+        s.QuadCount = scratch.Count;
+        if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+        s.Kind = SlotKind.Sprite;
+        s.Quad = scratch[0];
+        if (scratch.Count > 1)
+        {
+            if (s.More is null || s.More.Length < scratch.Count - 1) s.More = new SpriteQuad[scratch.Count - 1];
+            for (int i = 1; i < scratch.Count; i++) s.More[i - 1] = scratch[i];
+        }
+        var sprite = sr.Sprite!;
+        s.Tint = sr.Color;
+        s.C32 = sr.Color.ToColor32();
+        s.Texture = sprite.Texture;
+        s.SpriteName = sprite.Name;
+        s.Material = sr.EffectiveMaterial;
     }
 
     public DrawList Build()
     {
+        Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
         list.Clear();
@@ -292,16 +458,21 @@ internal sealed class RenderPipeline
             builder.BeginPass(pi, cam);
             for (int i = 0; i < count; i++)
             {
-                ref var v = ref visible[i];
-                builder.SortingLayerPosition = v.Layer;
-                builder.SortingOrder = v.Order;
-                builder.RenderQueue = v.Queue;
-                builder.Clip = SpriteMask.ClipFor(v.R, cam);
+                ref var s = ref slots[visible[i].Slot];
+                builder.SortingLayerPosition = s.Layer;
+                builder.SortingOrder = s.Order;
+                builder.RenderQueue = s.Queue;
+                if (s.Kind == SlotKind.Sprite)
+                {
+                    builder.Clip = null;
+                    builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, s.More, s.QuadCount, s.C32, s.Tint, s.Material);
+                    continue;
+                }
+                builder.Clip = SpriteMask.ClipFor(s.R, cam);
                 if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
-                try { v.R.Emit(builder, cam); }
-                catch (Exception e) { engine.Report(e, $"draw of {v.R}"); }
+                try { s.R.Emit(builder, cam); }
+                catch (Exception e) { engine.Report(e, $"draw of {s.R}"); }
             }
-            Array.Clear(visible, 0, count);   // drop the renderer references until the next frame
             var target = cam.TargetTexture;
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
@@ -312,16 +483,16 @@ internal sealed class RenderPipeline
     private UInt128[] keys = new UInt128[64];
     private int[] order = new int[64];
     private Visible[] sorted = new Visible[64];
-    private static readonly Comparison<Visible> fieldOrder = FieldOrder;
+    private Comparison<Visible>? fieldOrder;
 
     /// <summary>
-    /// Sorts the visible renderers into draw order. Packed keys go through a sort of plain 128-bit numbers; otherwise
+    /// Sorts the visible slots into draw order. Packed keys go through a sort of plain 128-bit numbers; otherwise
     /// the fields are compared one by one.
     /// </summary>
     private void Sort(int pass, int count, bool packed)
     {
         if (count < 2) return;
-        if (!packed) { visible.AsSpan(0, count).Sort(fieldOrder); return; }
+        if (!packed) { visible.AsSpan(0, count).Sort(fieldOrder ??= FieldOrder); return; }
         if (keys.Length < count || sorted.Length < count) { keys = new UInt128[visible.Length]; order = new int[visible.Length]; sorted = new Visible[visible.Length]; }
         while (lastOrders.Count <= pass) lastOrders.Add(new PassOrder());
         var last = lastOrders[pass];
@@ -348,7 +519,6 @@ internal sealed class RenderPipeline
             for (int i = 0; i < count; i++) sorted[i] = visible[order[i]];
         }
         (visible, sorted) = (sorted, visible);
-        Array.Clear(sorted, 0, count);
     }
 
     /// <summary>A pass's sort of the frame before: its keys in culling order and the order they sorted into.</summary>
@@ -361,47 +531,32 @@ internal sealed class RenderPipeline
 
     private readonly List<PassOrder> lastOrders = new();
 
-    /// <summary>Fills <see cref="visible"/> with the renderers the camera sees; packed is true when every key fits in two words.</summary>
+    /// <summary>Fills <see cref="visible"/> with the slots the camera sees; packed is true when every key fits in two words.</summary>
     private int Cull(Camera cam, out bool packed)
     {
         var view = cam.WorldView;
+        float vx0 = view.X, vy0 = view.Y, vx1 = view.XMax, vy1 = view.YMax;
         var camZ = cam.Node.Position.Z;
         int mask = cam.CullingMask;
         int n = 0;
-        packed = true;
-        foreach (var r in renderers)
+        bool allPack = true;
+        int total = renderers.Count;
+        if (visible.Length < total) visible = new Visible[Math.Max(total, visible.Length * 2)];
+        var slotSpan = slots.AsSpan(0, total);
+        for (int i = 0; i < slotSpan.Length; i++)
         {
-            if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) continue;
-            var node = r.Node;
-            if ((mask & (1 << node.Layer)) == 0) continue;
-            var b = r.Bounds;
-            var min = b.Min; var size = b.Size;
-            var rect = new RectF(min.X, min.Y, size.X, size.Y);
-            if (!(rect.XMax >= view.X && rect.X <= view.XMax && rect.YMax >= view.Y && rect.Y <= view.YMax)) continue;
-            if (n == visible.Length) Array.Resize(ref visible, n * 2);
+            ref var s = ref slotSpan[i];
+            if ((mask & s.LayerBit) == 0) continue;   // nothing to draw has no layer bit
+            if (!(s.MaxX >= vx0 && s.MinX <= vx1 && s.MaxY >= vy0 && s.MinY <= vy1)) continue;
             ref var v = ref visible[n++];
-            v.R = r;
-            v.Layer = SortingLayers.PositionOf(r.SortLayerId);
-            v.Order = r.SortOrder;
-            v.Sub = r.SortSubOrder;
-            v.Queue = r.SortQueue;
-            v.Depth = node.Position.Z - camZ;
-            v.Seq = r.sequence;
-            if (!Pack(ref v)) packed = false;
+            v.Slot = i;
+            v.Depth = s.Z - camZ;
+            v.K0 = s.K0;
+            v.K1 = ((ulong)FartherFirst(v.Depth) << 32) | (ulong)s.Seq;
+            allPack &= s.Packs;
         }
+        packed = allPack;
         return n;
-    }
-
-    /// <summary>
-    /// Packs (layer, order, queue) and (depth farther first, sequence) into two words that compare in the same order
-    /// as the fields; false when a field does not fit (a sub-order, a negative layer or queue, a huge sequence).
-    /// </summary>
-    private static bool Pack(ref Visible v)
-    {
-        if (v.Sub != 0 || (uint)v.Layer > 0xFFFF || (uint)v.Queue > 0xFFFF || (ulong)v.Seq > 0xFFFF_FFFF) return false;
-        v.K0 = ((ulong)(uint)v.Layer << 48) | ((ulong)((uint)v.Order ^ 0x8000_0000u) << 16) | (uint)v.Queue;
-        v.K1 = ((ulong)FartherFirst(v.Depth) << 32) | (ulong)v.Seq;
-        return true;
     }
 
     /// <summary>A key that orders depths from the largest down, as float comparison does (NaN counts as the smallest).</summary>
@@ -414,13 +569,15 @@ internal sealed class RenderPipeline
         return ~ascending;
     }
 
-    private static int FieldOrder(Visible a, Visible b)
+    private int FieldOrder(Visible x, Visible y)
     {
+        ref var a = ref slots[x.Slot];
+        ref var b = ref slots[y.Slot];
         int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
         c = a.Order.CompareTo(b.Order); if (c != 0) return c;
         c = a.Sub.CompareTo(b.Sub); if (c != 0) return c;
         c = a.Queue.CompareTo(b.Queue); if (c != 0) return c;
-        c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;   // farther first
+        c = y.Depth.CompareTo(x.Depth); if (c != 0) return c;   // farther first
         return a.Seq.CompareTo(b.Seq);
     }
 }

@@ -41,10 +41,14 @@ public static class SortingLayers
 {
     private static readonly List<(string Name, int Id)> order = new();
 
+    /// <summary>Bumped whenever the layers are defined again: every renderer's draw position is read again.</summary>
+    internal static int Version { get; private set; }
+
     static SortingLayers() => Reset();
 
     internal static void Reset()
     {
+        Version++;
         order.Clear();
         order.Add(("Default", 0));
     }
@@ -52,6 +56,7 @@ public static class SortingLayers
     /// <summary>Defines the layers in draw order (first drawn first). "Default" is kept where listed, or first.</summary>
     public static void Define(params (string Name, int Id)[] inDrawOrder)
     {
+        Version++;
         order.Clear();
         foreach (var l in inDrawOrder)
         {

@@ -17,15 +17,21 @@ public class Material
 
     public Material(string name, Shader shader)
     {
-        Name = name;
+        this.name = name;
         this.shader = shader ?? throw new ArgumentNullException(nameof(shader));
     }
 
     /// <summary>Finds the shader by name; an unknown name logs an error and uses "Sprites/Default".</summary>
     public Material(string name, string shaderName = BuiltinShaders.SpritesDefault) : this(name, ResolveShader(shaderName)) { }
 
-    public string Name;
-    public int RenderQueue = 3000;
+    /// <summary>Bumped whenever a material's name or render queue changes: renderers using one read it again.</summary>
+    internal static int Version { get; private set; }
+
+    private string name = "";
+    private int renderQueue = 3000;
+
+    public string Name { get => name; set { name = value; Version++; } }
+    public int RenderQueue { get => renderQueue; set { if (renderQueue != value) { renderQueue = value; Version++; } } }
 
     public Shader Shader { get => shader; set => shader = value ?? throw new ArgumentNullException(nameof(value)); }
 

@@ -15,18 +15,32 @@ public abstract class Renderer : Component
     internal long sequence;
     /// <summary>This renderer's place in the render pipeline's list; -1 while it is not listed.</summary>
     internal int pipelineSlot = -1;
-    private int sortingLayerId;
+    /// <summary>The pipeline that lists this renderer, told when something it draws from changes.</summary>
+    internal RenderPipeline? pipeline;
+    /// <summary>True while the renderer waits in its pipeline's list of renderers to read again.</summary>
+    internal bool changeQueued;
+    private int sortingLayerId, sortingOrder;
+    private Material? sharedMaterial;
+    private SpriteMaskInteraction maskInteraction;
     private Material? instance;
 
-    public int SortingLayerId { get => sortingLayerId; set => sortingLayerId = value; }
+    public int SortingLayerId { get => sortingLayerId; set { if (sortingLayerId != value) { sortingLayerId = value; Changed(); } } }
     public string SortingLayerName
     {
         get => SortingLayers.IdToName(sortingLayerId);
-        set => sortingLayerId = SortingLayers.NameToId(value);
+        set => SortingLayerId = SortingLayers.NameToId(value);
     }
-    public int SortingOrder;
-    public Material? SharedMaterial;
-    public SpriteMaskInteraction MaskInteraction;
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; Changed(); } } }
+    public Material? SharedMaterial { get => sharedMaterial; set { if (!ReferenceEquals(sharedMaterial, value)) { sharedMaterial = value; Changed(); } } }
+    public SpriteMaskInteraction MaskInteraction { get => maskInteraction; set { if (maskInteraction != value) { maskInteraction = value; Changed(); } } }
+
+    /// <summary>Something this renderer draws from changed: the pipeline reads it again before the next frame is built.</summary>
+    internal void Changed()
+    {
+        if (changeQueued || pipeline is null || pipelineSlot < 0) return;
+        changeQueued = true;
+        pipeline.Queue(this);
+    }
 
     /// <summary>The renderer's own material: the first read makes a copy of the shared one.</summary>
     public Material Material
@@ -43,7 +57,7 @@ public abstract class Renderer : Component
     }
 
     public bool HasInstanceMaterial => instance is not null;
-    internal Material EffectiveMaterial => SharedMaterial ?? Material.Default;
+    internal Material EffectiveMaterial => sharedMaterial ?? Material.Default;
 
     /// <summary>World-space bounds used for culling.</summary>
     public abstract Bounds Bounds { get; }
@@ -61,24 +75,39 @@ public abstract class Renderer : Component
 
     // Sort-key hooks. UI panels sort by their root's layer and order, then by their own (order, depth) and start queue.
     internal virtual int SortLayerId => sortingLayerId;
-    internal virtual int SortOrder => SortingOrder;
+    internal virtual int SortOrder => sortingOrder;
     /// <summary>A key between the sorting order and the render queue; 0 for ordinary renderers.</summary>
     internal virtual long SortSubOrder => 0;
     internal virtual int SortQueue => EffectiveMaterial.RenderQueue;
 
     /// <summary>Set by a UI sprite host that draws this renderer itself; cameras then skip it.</summary>
-    internal Component? drawnBy;
-    internal bool IsDrawnByHost => drawnBy is { IsDestroyed: false, IsActiveAndEnabled: true } && Node.IsChildOf(drawnBy.Node);
+    internal Component? drawnBy
+    {
+        get => drawnByHost;
+        set { if (!ReferenceEquals(drawnByHost, value)) { drawnByHost = value; Changed(); } }
+    }
+    private Component? drawnByHost;
+    internal bool IsDrawnByHost => drawnByHost is { IsDestroyed: false, IsActiveAndEnabled: true } && Node.IsChildOf(drawnByHost.Node);
 }
 
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite;
-    public Color Color = Color.White;
-    public bool FlipX, FlipY;
-    public SpriteDrawMode DrawMode;
+    private Sprite? sprite;
+    private Color color = Color.White;
+    private bool flipX, flipY;
+    private SpriteDrawMode drawMode;
+    private Vector2 size = Vector2.One;
+    private SpriteFill fill = new(FillMethod.Horizontal);
+
+    public Sprite? Sprite { get => sprite; set { if (!ReferenceEquals(sprite, value)) { sprite = value; Changed(); } } }
+    public Color Color { get => color; set { if (color != value) { color = value; Changed(); } } }
+    public bool FlipX { get => flipX; set { if (flipX != value) { flipX = value; Changed(); } } }
+    public bool FlipY { get => flipY; set { if (flipY != value) { flipY = value; Changed(); } } }
+    public SpriteDrawMode DrawMode { get => drawMode; set { if (drawMode != value) { drawMode = value; Changed(); } } }
     /// <summary>Size in world units for sliced and tiled modes.</summary>
-    public Vector2 Size = Vector2.One;
+    public Vector2 Size { get => size; set { if (size != value) { size = value; Changed(); } } }
+    /// <summary>Method, amount, origin and direction of the Filled mode.</summary>
+    public SpriteFill Fill { get => fill; set { if (fill != value) { fill = value; Changed(); } } }
 
     /// <summary>Simple and filled sprites take the sprite's own size; sliced and tiled ones <see cref="Size"/>.</summary>
     private Vector2 LocalSize => Sprite is null ? Vector2.Zero : DrawMode is SpriteDrawMode.Simple or SpriteDrawMode.Filled ? Sprite.WorldSize : Size;
@@ -139,6 +168,30 @@ public sealed class SpriteRenderer : Renderer
         if (lastQuadCount > 0) into.AddQuads(this, DrawKind.Sprite, sprite.Name, null, lastQuads.AsSpan(0, lastQuadCount), Color, EffectiveMaterial);
     }
 
+    /// <summary>
+    /// The sprite's quads as drawn, in world x and y: what the pipeline keeps while nothing about the sprite, its node
+    /// or the sprites changes. Nothing for a sprite that draws nothing (none set, or fully transparent).
+    /// </summary>
+    internal void WorldQuads(List<SpriteQuad> into)
+    {
+        into.Clear();
+        if (sprite is null || color.A <= 0) return;
+        var size = LocalSize;
+        var pivot = sprite.Pivot;
+        var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        SpriteGeometry.Build(sprite, local, drawMode, 1f / sprite.PixelsPerUnit, into, drawMode == SpriteDrawMode.Filled ? fill : null, flipX, flipY);
+        if (into.Count == 0) return;
+        var m = Node.LocalToWorld;
+        for (int i = 0; i < into.Count; i++)
+        {
+            var q = into[i];
+            q.P0 = W(q.P0); q.P1 = W(q.P1); q.P2 = W(q.P2); q.P3 = W(q.P3);
+            into[i] = q;
+        }
+
+        Vector2 W(Vector2 p) { var w = Vector3.Transform(new Vector3(p, 0), m); return new Vector2(w.X, w.Y); }
+    }
+
     /// <summary>Works out the sprite's screen quads into <see cref="lastQuads"/>; returns how many.</summary>
     private int BuildQuads(DrawBuilder into, TextureHandle handle)
     {
@@ -167,7 +220,4 @@ public sealed class SpriteRenderer : Renderer
 
         Vector2 ToScreen(Vector2 p) => into.ToScreen(Vector3.Transform(new Vector3(p, 0), m));
     }
-
-    /// <summary>Method, amount, origin and direction of the Filled mode.</summary>
-    public SpriteFill Fill = new(FillMethod.Horizontal);
 }

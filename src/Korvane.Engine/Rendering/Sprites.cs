@@ -115,23 +115,33 @@ public sealed class Texture2D
 /// <summary>A rectangle of a texture with a pivot and a pixels-per-unit scale.</summary>
 public sealed class Sprite
 {
-    public string Name;
-    public Texture2D Texture;
+    /// <summary>Bumped whenever any sprite changes: renderers drawing sprites read them again.</summary>
+    internal static int Version { get; private set; }
+
+    private string name;
+    private Texture2D texture;
+    private RectI rect;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private float pixelsPerUnit = 100;
+    private Vector4 border;
+
+    public string Name { get => name; set { name = value; Version++; } }
+    public Texture2D Texture { get => texture; set { texture = value; Version++; } }
     /// <summary>Pixel rectangle in the texture, y from the top row.</summary>
-    public RectI Rect;
+    public RectI Rect { get => rect; set { rect = value; Version++; } }
     /// <summary>Normalised pivot: (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public float PixelsPerUnit = 100;
+    public Vector2 Pivot { get => pivot; set { pivot = value; Version++; } }
+    public float PixelsPerUnit { get => pixelsPerUnit; set { pixelsPerUnit = value; Version++; } }
     /// <summary>9-slice borders in pixels: left, bottom, right, top.</summary>
-    public Vector4 Border;
+    public Vector4 Border { get => border; set { border = value; Version++; } }
 
     public Sprite(string name, Texture2D texture, RectI? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100)
     {
-        Name = name;
-        Texture = texture;
-        Rect = rect ?? new RectI(0, 0, texture.Width, texture.Height);
-        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        PixelsPerUnit = pixelsPerUnit;
+        this.name = name;
+        this.texture = texture;
+        this.rect = rect ?? new RectI(0, 0, texture.Width, texture.Height);
+        this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        this.pixelsPerUnit = pixelsPerUnit;
     }
 
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);

@@ -28,6 +28,8 @@ public sealed class SceneNode
     private bool inverseDirty = true;
 
     internal bool destroyQueued;
+    /// <summary>How many of this node's components (listed renderers, enabled colliders) hear of every move of the node.</summary>
+    internal int transformListeners;
     /// <summary>Live, unfinished tweens whose target is this node (kept by the tweens themselves).</summary>
     internal int liveTweens;
 
@@ -76,6 +78,7 @@ public sealed class SceneNode
             // Picking and culling go by layer as they go by position.
             layer = Math.Clamp(value, 0, 31);
             TransformEpoch++;
+            if (transformListeners > 0) TellListeners();
         }
     }
 
@@ -323,7 +326,17 @@ public sealed class SceneNode
         worldDirty = true;
         inverseDirty = true;
         TransformVersion++;
+        if (transformListeners > 0) TellListeners();
         foreach (var c in children) c.MarkSubtreeDirty();
+    }
+
+    private void TellListeners()
+    {
+        foreach (var c in components)
+        {
+            if (c is Renderer r) r.Changed();
+            else if (c is Collider2D k) k.Moved();
+        }
     }
 
     // ---------------------------------------------------------------- components

@@ -51,6 +51,10 @@ public static class InputManager
     private static int m_pickColliders;
     private static long m_pickTransforms;
     private static SceneNode? m_pickNode;
+    private static readonly BoardPickGrid m_pickGrid = new();
+
+    /// <summary>The cells-to-colliders index picking goes through (the one taker of the colliders' moves).</summary>
+    internal static BoardPickGrid PickGrid => m_pickGrid;
     private static Vector2 m_lastMouseFingerPosition;
     private static Vector3 m_lastMouseFingerPositionWorldSpace;
     private static int m_fingerCount;
@@ -110,6 +114,7 @@ public static class InputManager
         m_objectUnderCursor = null; m_objectUnderCursorSet = false;
         m_sceneNodeUnderCursor = null; m_sceneNodeUnderCursorSet = false;
         m_pickValid = false; m_pickNode = null;
+        m_pickGrid.Forget();
         m_lastMouseFingerPosition = Vector2.Zero; m_lastMouseFingerPositionWorldSpace = Vector3.Zero;
         m_fingerCount = 0; m_touch0 = m_touch1 = default;
         m_touchZoomChange = 0; m_zoomTouchLastFrame = m_zoomTouchThisFrame = false;
@@ -306,7 +311,9 @@ public static class InputManager
         if (m_pickValid && world == m_pickPoint && colliders == m_pickColliders && transforms == m_pickTransforms
             && (m_pickNode is null || !m_pickNode.IsDestroyed))
             return m_pickNode;
-        m_pickNode = Physics2D.OverlapPoint(world)?.Node;
+        // Through the board's cells while there is a board: only the colliders of the cell under the point and those
+        // off the grid are tested.
+        m_pickNode = (DrawnObject.CurrentBoard is { } board ? m_pickGrid.Pick(board, world) : Physics2D.OverlapPoint(world))?.Node;
         m_pickPoint = world;
         m_pickColliders = colliders;
         m_pickTransforms = transforms;
