@@ -13,6 +13,7 @@ public static class SceneCatalog
         (MaterialCheckScene.Name, MaterialCheckScene.Build),
         (UiGallery.SceneName, UiGallery.Build),
         (BoardScene.Name, BoardScene.Build),
+        (PromoPanelScene.Name, PromoPanelScene.Build),
     ];
 
     public static IEnumerable<string> Names => all.Select(s => s.Name);

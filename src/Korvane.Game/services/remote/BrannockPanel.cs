@@ -43,7 +43,8 @@ public sealed class BrannockPanel : Component
         panel._defaultImage = Sprite(node, "IconPlaceholder", PlaceholderSprite, new Vector3(iconX, 0, 0), IconSize - 24, IconSize - 24, 12);
 
         float textLeft = iconX + IconSize / 2f + 30;
-        panel._appName = Label(node, "AppName", "", 46, new Vector3(textLeft, 48, 0), Width - (int)(textLeft + Width / 2f) - 30, 64);
+        // The name stops short of the reward badge; a longer one shrinks to fit.
+        panel._appName = Label(node, "AppName", "", 46, new Vector3(textLeft, 40, 0), 330, 64);
         panel._appName.Pivot = Pivot.Left;
         panel._appName.Alignment = TextAlignment.MiddleLeft;
         panel._appName.Overflow = LabelOverflow.ShrinkContent;
