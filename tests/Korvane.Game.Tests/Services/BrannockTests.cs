@@ -182,4 +182,33 @@ public sealed class BrannockTests : ServerTest
         Assert.Equal(gems + 20, Currencies.Premium);
         Assert.Equal("", string.Join(" | ", Reported()));
     }
+
+    [Fact]
+    public void Overlapping_preloads_of_one_icon_download_it_once_without_an_error()
+    {
+        var icons = new List<string>();
+        BrannockManager.OnIconChanged += icons.Add;
+        var url = Server.ConfigFileUrl("icon.png");
+        var first = BrannockManager.PreloadImage(url);
+        var second = BrannockManager.PreloadImage(url);
+        Host.StepUntilReal(() => first.IsCompleted && second.IsCompleted, TimeSpan.FromSeconds(10), "both preloads");
+        Assert.Equal([url], icons);
+        Assert.NotNull(BrannockManager.GetIconTexture(url));
+        Assert.DoesNotContain(Host.Log, e => e.Message.Contains("PreloadImage Error") || e.Message.Contains("PreloadImage Faild"));
+    }
+
+    [Fact]
+    public void The_file_is_fetched_at_start_and_again_when_the_hour_turns()
+    {
+        Server.SeedBrannockConfig("{\"default\": " + Entry("First", "https://example.org/1") + "}");
+        BrannockManager.Init();
+        Host.StepUntilReal(() => BrannockManager.FetchesCompleted == 1, TimeSpan.FromSeconds(10), "the start fetch");
+        Assert.Equal("First", BrannockManager.Config!.name);
+
+        Server.SeedBrannockConfig("{\"default\": " + Entry("Second", "https://example.org/2") + "}");
+        var now = Host.Clock.GetUtcNow();
+        Host.Clock.Advance(TimeSpan.FromMinutes(60 - now.Minute) + TimeSpan.FromSeconds(1));
+        Host.StepUntilReal(() => BrannockManager.FetchesCompleted == 2, TimeSpan.FromSeconds(10), "the hourly fetch");
+        Assert.Equal("Second", BrannockManager.Config!.name);
+    }
 }
