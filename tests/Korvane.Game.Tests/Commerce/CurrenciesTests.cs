@@ -199,6 +199,21 @@ public sealed class CurrencyBalanceTests : CurrencyTest
     }
 }
 
+public sealed class NamedCounterTests : CurrencyTest
+{
+    [Fact]
+    public void Try_adjust_keeps_a_counter_within_zero_and_its_maximum_and_an_unset_counter_is_an_error()
+    {
+        Assert.Throws<InvalidOperationException>(() => VxCurrencyManager.GetCurrencyValue(VxCurrencyId.EventCurrency));
+        VxCurrencyManager.SetCurrency(VxCurrencyId.EventCurrency, 5);
+        Assert.False(VxCurrencyManager.TryAdjustCurrency(VxCurrencyId.EventCurrency, -6));
+        Assert.True(VxCurrencyManager.TryAdjustCurrency(VxCurrencyId.EventCurrency, -5));
+        Assert.True(VxCurrencyManager.TryAdjustCurrency(VxCurrencyId.EventCurrency, int.MaxValue));
+        Assert.False(VxCurrencyManager.TryAdjustCurrency(VxCurrencyId.EventCurrency, 1));   // no wrap past the 32-bit range
+        Assert.Equal(int.MaxValue, VxCurrencyManager.GetCurrencyValue(VxCurrencyId.EventCurrency));
+    }
+}
+
 public sealed class EnergyRegenerationTests : CurrencyTest
 {
     [Theory]
