@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Korvane.Engine;
-using R3;
 using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane;
@@ -29,7 +28,8 @@ public static class BrannockManager
 
     private static readonly Dictionary<string, Texture2D> _cacheIcons = new(StringComparer.Ordinal);
     private static readonly HashSet<string> loadingIcons = new(StringComparer.Ordinal);
-    private static IDisposable? hourly;
+    private static Routine? hourWatch;
+    private static int lastHour;
 
     /// <summary>The address of the file: the configuration base of the game's server; empty while offline.</summary>
     public static string BRANNOCK_URL => BackendEndpoints.Configuration is { Length: > 0 } b ? b + ConfigPath : "";
@@ -48,12 +48,24 @@ public static class BrannockManager
     /// <summary>How many fetches of the file have finished (whatever their result).</summary>
     public static int FetchesCompleted { get; private set; }
 
-    /// <summary>Fetches the file now and again on every change of the hour.</summary>
+    /// <summary>Fetches the file now and again on every change of the UTC hour (checked each frame, without allocating).</summary>
     public static void Init()
     {
         _ = AsyncBrannockConfig();
-        hourly?.Dispose();
-        hourly = TimeUtils.IntervalHour.Subscribe(tick => { _ = AsyncBrannockConfig(); });
+        lastHour = TimeUtils.Now.Hour;
+        if (hourWatch is not { IsRunning: true }) hourWatch = SceneAttachment.AttachTasklet(WatchHour());
+    }
+
+    private static System.Collections.IEnumerator WatchHour()
+    {
+        while (true)
+        {
+            yield return null;
+            int hour = TimeUtils.Now.Hour;
+            if (hour == lastHour) continue;
+            lastHour = hour;
+            _ = AsyncBrannockConfig();
+        }
     }
 
     public static async Task AsyncBrannockConfig()
@@ -219,8 +231,8 @@ public static class BrannockManager
 
     internal static void ResetForTests()
     {
-        hourly?.Dispose();
-        hourly = null;
+        if (hourWatch is { IsRunning: true } && Engine.IsRunning) SceneAttachment.KillTasklet(hourWatch);
+        hourWatch = null;
         Config = null;
         _cacheIcons.Clear();
         loadingIcons.Clear();
