@@ -6,7 +6,7 @@ set -euo pipefail
 
 # Each entry is one package, or alternatives separated by '|' (the first one apt knows is installed).
 packages=(
-  xvfb xauth
+  xvfb xauth xdotool
   fonts-dejavu-core fonts-droid-fallback
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1

@@ -25,21 +25,7 @@ internal sealed class CampFixture : IDisposable
     /// <summary>The game's statics back to their start, as before a first launch.</summary>
     public static void ResetStatics()
     {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        CampReset.ResetForTests();
     }
 
     /// <summary>Board objects alive now.</summary>

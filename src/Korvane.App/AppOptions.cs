@@ -10,18 +10,25 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: Korvane.App [options]
           --frames N          run N frames, then quit (exit code 0)
-          --screenshot FILE   save a PNG of the window: on the last frame with --frames, else at frame 120
+          --screenshot FILE   save a PNG of the window (FILE ends in .png, its folder exists): on the last frame
+                              with --frames, else at frame 120
           --headless          run without a window (fixed 1/60 s frames, manual clock)
           --size WxH          window size in pixels (default 1280x720)
           --seed N            random seed (default 1)
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
-          --scene NAME        first scene (default Camp)
-          --script NAME       play a built-in pointer script once the camp is ready (merge-demo)
-          --lang L            language, instead of the system's (e.g. English, German)
+          --scene NAME        first scene (default Camp; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
+                              PopupGallery)
+          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
+                              delete-saves), or with --scene PopupGallery open one dialog by name (e.g. two-button)
+          --lang L            language, instead of the system's (English, German, French, Italian, Portuguese,
+                              Russian, Spanish, Turkish)
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --help              show this text
         """;
+
+    /// <summary>The languages --lang takes, as the system reports their names.</summary>
+    public static readonly string[] Languages = ["English", "German", "French", "Italian", "Portuguese", "Russian", "Spanish", "Turkish"];
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -65,6 +72,7 @@ public sealed class AppOptions
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name."; return false; }
+                    if (ScreenshotProblem(shot) is { } shotProblem) { error = shotProblem; return false; }
                     options.Screenshot = shot;
                     break;
                 case "--size":
@@ -82,19 +90,21 @@ public sealed class AppOptions
                     break;
                 case "--scene":
                     var scene = Value();
-                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name."; return false; }
+                    if (string.IsNullOrWhiteSpace(scene) || !SceneCatalog.Names.Contains(scene, StringComparer.Ordinal))
+                    { error = "--scene needs one of: " + string.Join(", ", SceneCatalog.Names) + "."; return false; }
                     options.Scene = scene;
                     break;
                 case "--script":
                     var script = Value();
-                    if (string.IsNullOrWhiteSpace(script) || !PointerScripts.Names.Contains(script))
-                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names) + "."; return false; }
+                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script)))
+                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names.Concat(Zarvo.Korvane.PopupGallery.ScriptNames)) + "."; return false; }
                     options.Script = script;
                     break;
                 case "--lang":
                     var lang = Value();
-                    if (string.IsNullOrWhiteSpace(lang)) { error = "--lang needs a language name."; return false; }
-                    options.Language = lang;
+                    var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
+                    if (known is null) { error = "--lang needs one of: " + string.Join(", ", Languages) + "."; return false; }
+                    options.Language = known;
                     break;
                 case "--server":
                     var server = Value();
@@ -113,6 +123,21 @@ public sealed class AppOptions
             return false;
         }
         return true;
+    }
+
+    /// <summary>Why a screenshot cannot be written to the path, or null. Nothing is created to make it fit.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot writes a PNG file: '{path}' needs to end in .png.";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--screenshot: '{path}' is not a usable path."; }
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            return $"--screenshot: the folder '{folder}' does not exist; create it first.";
+        if (Directory.Exists(full)) return $"--screenshot: '{path}' is a folder.";
+        return null;
     }
 
     private static bool TryPositive(string? s, out int value) =>

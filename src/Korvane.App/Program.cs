@@ -121,7 +121,9 @@ public static class Program
         if (showDialog == "notice")
             Zarvo.Korvane.SaveNotices.Post("Your camp was brought back from a backup", "The save file was damaged and has been moved aside; your camp was restored from its last good copy.");
         SceneCatalog.RegisterAll();
-        CampScene.Script = o.Script;
+        bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
+        CampScene.Script = popupScript ? null : o.Script;
+        Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;
         if (!Scenes.Exists(o.Scene))
         {
             Console.Error.WriteLine($"Korvane: unknown scene '{o.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");

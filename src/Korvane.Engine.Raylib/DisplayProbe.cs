@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Korvane.Engine.Raylib;
@@ -8,6 +9,29 @@ namespace Korvane.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    private static nint x11Kept;
+
+    /// <summary>
+    /// Makes a lost X connection (the server stopped or went away) end the process with one line of the game's own
+    /// instead of the X library's. The X library exits with code 1 once the handler returns.
+    /// </summary>
+    public static void ReportLostDisplay()
+    {
+        if (x11Kept != 0 || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())) return;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+        if (!NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) { NativeLibrary.Free(x11); return; }
+        x11Kept = x11;   // stays loaded: the handler lives as long as the process
+        ((delegate* unmanaged<nint, nint>)set)((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnLostDisplay);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnLostDisplay(nint display)
+    {
+        try { Console.Error.WriteLine($"Korvane: the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' went away; the game stops."); }
+        catch (IOException) { }
+        return 0;
+    }
+
     /// <summary>Null when a display is reachable (or cannot be checked here), else why not.</summary>
     public static string? Problem()
     {

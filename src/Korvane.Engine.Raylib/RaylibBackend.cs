@@ -20,6 +20,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private int appliedFrameRate = int.MinValue;
     private const int MinimisedFrameRate = 10;
     private bool disposed;
+    // Presses and releases between two polls, so a click or key tap inside one frame still reads as one frame held.
+    private readonly InputEdgeLatch mouseLatch = new(MouseButtonHook.Buttons);
+    private readonly InputEdgeLatch keyLatch = new(KeySlots);
+    private const int KeySlots = 512;
 
     public IGraphicsBackend Graphics => this;
     public IAudioBackend Audio => audio;
@@ -34,18 +38,32 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     {
         if (windowOpen) throw new InvalidOperationException("The window is already open.");
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
+        DisplayProbe.ReportLostDisplay();
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(WindowFlags(o));
         int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
-        RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
-        if (!RL.IsWindowReady())
+        string? failure = null;
+        bool ready = false;
+        NativeCrashGuard.Run(() =>
+        {
+            // raylib does not stop when its window fails to start: it goes on into OpenGL and the process crashes.
+            // Trying the window system first turns that into a clear error.
+            failure = RaylibGlfw.TryWindowSystem();
+            if (failure is not null) return;
+            RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
+            ready = RL.IsWindowReady();
+        }, "Korvane: the window could not be started: the X display went away or its OpenGL driver failed. Use --headless to run without one.");
+        if (failure is not null) throw new InvalidOperationException("Cannot open a window: " + failure + ". Use --headless to run without one.");
+        if (!ready)
             throw new InvalidOperationException("Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.");
         windowOpen = true;
         // Escape is an ordinary game key; only the window's close button ends the game.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         ApplyFrameRate(o.TargetFrameRate);
+        if (MouseButtonHook.TryInstall(mouseLatch) is { } why)
+            EngineLog.Debug("Mouse clicks shorter than a frame may be missed: " + why + ".");
         OpenAudio();
     }
 
@@ -103,13 +121,19 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         var m = RL.GetMousePosition() * scale;
         into.MousePresent = true;
         into.MousePosition = new Vector2(m.X, renderH - m.Y);
-        into.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        into.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        into.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        into.MouseButtons[0] = mouseLatch.Read(0, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        into.MouseButtons[1] = mouseLatch.Read(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        into.MouseButtons[2] = mouseLatch.Read(2, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         into.Wheel = RL.GetMouseWheelMove();
 
+        // raylib queues every key press of the last poll; a key that is already up again was tapped inside the frame.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            keyLatch.Edge(code, true);
+            if (!RL.IsKeyDown((KeyboardKey)code)) keyLatch.Edge(code, false);
+        }
         foreach (var k in PolledKeys)
-            if (RL.IsKeyDown((KeyboardKey)(int)k)) into.KeysDown.Add(k);
+            if (keyLatch.Read((int)k, RL.IsKeyDown((KeyboardKey)(int)k))) into.KeysDown.Add(k);
 
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
             AppendCodepoint(into.TypedChars, cp);
@@ -201,6 +225,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         {
             if (drawing) { RL.EndDrawing(); drawing = false; }
             DestroyAllTextures();
+            MouseButtonHook.Detach();
             RL.CloseWindow();
             windowOpen = false;
         }

@@ -26,6 +26,9 @@ public sealed class ServerOptions
 
     /// <summary>Write the framework's request log to the console.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>A JSON file of AB tests to add to the store at start; by default no test runs.</summary>
+    public string? AbTestSeedFile { get; set; }
 }
 
 /// <summary>A running stand-in server.</summary>
@@ -33,12 +36,16 @@ public sealed partial class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    internal RunningServer(WebApplication app, Uri address, ServerStore store)
+    internal RunningServer(WebApplication app, Uri address, ServerStore store, AbTestBackend abTests)
     {
         this.app = app;
         Address = address;
         Store = store;
+        AbTests = abTests;
     }
+
+    /// <summary>The AB-test backend's tests and assignments.</summary>
+    public AbTestBackend AbTests { get; }
 
     /// <summary>The base address, e.g. http://127.0.0.1:49152 (no trailing slash).</summary>
     public Uri Address { get; }
@@ -60,12 +67,13 @@ public sealed partial class RunningServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         Store.Dispose();
+        AbTests.Dispose();
     }
 }
 
 /// <summary>
-/// The loopback stand-in for every backend the game calls: server time, the public address, the identity map and
-/// the analytics intake. It listens on 127.0.0.1 only; bodies are size-capped, a malformed request gets a 4xx
+/// The loopback stand-in for every backend the game calls: server time, the public address, the identity map,
+/// the analytics intake and the AB-test backend. It listens on 127.0.0.1 only; bodies are size-capped, a malformed request gets a 4xx
 /// with an error body, and nothing a caller sends can crash it.
 /// </summary>
 public static class KorvaneServer
@@ -85,6 +93,8 @@ public static class KorvaneServer
         Directory.CreateDirectory(options.DataDir);
         var settings = options.SettingsFile is null ? KorvaneSettings.Current : KorvaneSettings.Load(options.SettingsFile);
         var store = new ServerStore(Path.Combine(options.DataDir, "korvane-server.db"));
+        var abTests = new AbTestBackend(Path.Combine(options.DataDir, "korvane-server.db"));
+        if (options.AbTestSeedFile is not null) abTests.SeedFromFile(options.AbTestSeedFile);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -113,10 +123,11 @@ public static class KorvaneServer
             }
         });
         Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store);
+        AbTestRoutes.Map(app, abTests);
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new RunningServer(app, address, store);
+        return new RunningServer(app, address, store, abTests);
     }
 
     internal static Task Error(HttpContext context, int status, int code, string message)

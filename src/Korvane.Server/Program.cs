@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korvane.Server;
 
-// dotnet run --project src/Korvane.Server -- [--port N] [--data-dir DIR] [--settings FILE] [--verbose]
+// dotnet run --project src/Korvane.Server -- [--port N] [--data-dir DIR] [--settings FILE] [--abtests FILE] [--verbose]
 var options = new ServerOptions();
 for (int i = 0; i < args.Length; i++)
 {
@@ -17,8 +17,9 @@ for (int i = 0; i < args.Length; i++)
             case "--data-dir": options.DataDir = Path.GetFullPath(Next()); break;
             case "--settings": options.SettingsFile = Path.GetFullPath(Next()); break;
             case "--verbose": options.Verbose = true; break;
+            case "--abtests": options.AbTestSeedFile = Path.GetFullPath(Next()); break;
             case "--help":
-                Console.WriteLine("Korvane stand-in server: --port N (0 picks a free one), --data-dir DIR, --settings FILE, --verbose");
+                Console.WriteLine("Korvane stand-in server: --port N (0 picks a free one), --data-dir DIR, --settings FILE, --abtests FILE (AB tests to seed), --verbose");
                 return 0;
             default: throw new ArgumentException("unknown option " + args[i]);
         }

@@ -28,7 +28,20 @@ internal sealed partial class AppProcess : IDisposable
         }
     }
 
-    public static AppProcess Start(params string[] args)
+    public static AppProcess Start(params string[] args) => StartWith(null, args);
+
+    /// <summary>Runs to the end in the given working folder.</summary>
+    public static (int ExitCode, string Output) RunIn(string workingDirectory, TimeSpan timeout, params string[] args)
+    {
+        using var app = StartWith(null, args, workingDirectory);
+        int code = app.WaitForExit(timeout);
+        return (code, app.Output);
+    }
+
+    /// <summary>Starts the App with some environment variables changed.</summary>
+    public static AppProcess StartWith(IReadOnlyDictionary<string, string>? environment, params string[] args) => StartWith(environment, args, null);
+
+    private static AppProcess StartWith(IReadOnlyDictionary<string, string>? environment, string[] args, string? workingDirectory)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -36,6 +49,8 @@ internal sealed partial class AppProcess : IDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };
@@ -69,6 +84,8 @@ internal sealed partial class AppProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    public int Pid => process.Id;
 
     /// <summary>Sends a POSIX signal (SIGHUP 1, SIGINT 2, SIGTERM 15) to the App.</summary>
     public void Signal(int signal)

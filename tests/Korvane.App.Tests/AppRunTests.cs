@@ -72,12 +72,45 @@ public sealed class AppRunTests
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
     [InlineData("--script", "no-such-script")]
+    [InlineData("--lang", "Klingon")]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", "no-such-folder/shot.png")]
     public void Bad_command_lines_exit_with_2_and_say_why(params string[] args)
     {
         using var temp = new TempDir();
-        var (code, output) = AppProcess.Run(Timeout, [.. args, "--data-dir", temp.Path]);
+        // Relative names are taken from the temporary folder, so a wrong screenshot name would land there.
+        var (code, output) = AppProcess.RunIn(temp.Path, Timeout, [.. args, "--data-dir", temp.File("data")]);
 
         Assert.True(code == 2, $"exit code {code}\n{output}");
         Assert.Contains("Korvane:", output);
+        // Refused before anything starts: no window, no scene, nothing written.
+        Assert.DoesNotContain("scene '", output);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(temp.Path), e => Path.GetFileName(e) != "data");
+    }
+
+    [Fact]
+    public void A_known_language_is_taken_in_any_case_and_a_png_in_an_existing_folder_is_accepted()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.RunIn(temp.Path, Timeout, "--headless", "--frames", "1", "--lang", "german", "--data-dir", temp.File("data"));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        // Parsing alone: a headless run refuses a screenshot for its own reason, not for the name.
+        (code, output) = AppProcess.RunIn(temp.Path, Timeout, "--headless", "--screenshot", "shot.PNG", "--data-dir", temp.File("data"));
+        Assert.True(code == 2, $"exit code {code}\n{output}");
+        Assert.Contains("needs a window", output);
+    }
+
+    [Theory]
+    [InlineData("--lang", "Klingon", "English, German")]
+    [InlineData("--scene", "NoSuchScene", "Camp, Demo")]
+    [InlineData("--screenshot", "shot.jpg", ".png")]
+    [InlineData("--screenshot", "no-such-folder/shot.png", "no-such-folder")]
+    public void Refusals_name_what_would_be_accepted(string option, string value, string named)
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.RunIn(temp.Path, Timeout, option, value, "--data-dir", temp.File("data"));
+        Assert.True(code == 2, $"exit code {code}\n{output}");
+        Assert.Contains(named, output);
     }
 }

@@ -79,7 +79,7 @@ public sealed class AppSaveTests
         Assert.True(app.WaitForOutput("merged three", TimeSpan.FromSeconds(60)), $"the scripted merge did not happen\n{app.Output}");
         Assert.DoesNotContain("[Camp] Saved", app.Output);
 
-        X11Window.SetMinimised("Korvane", true);
+        X11Window.SetMinimised("Korvane", app.Pid, true);
         Assert.True(app.WaitForOutput("[Camp] Saved (pause).", TimeSpan.FromSeconds(20)), $"minimising did not save\n{app.Output}");
         app.Kill();                                  // SIGKILL: nothing runs after this
 

@@ -38,6 +38,34 @@ public sealed class CampWindowTests
         Assert.NotEqual(File.ReadAllBytes(shot), File.ReadAllBytes(merged));
     }
 
+    /// <summary>Bright, clearly green pixels: the camp's grass (the fog forest is purple, the sea blue, the sand beige).</summary>
+    private static bool IsGrass(byte[] rgba, int i) => rgba[i + 1] > 150 && rgba[i + 1] > rgba[i] + 35 && rgba[i + 1] > rgba[i + 2] + 60;
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    public void The_camp_opens_on_its_whole_clearing_in_wide_and_tall_windows(int width, int height)
+    {
+        using var temp = new TempDir();
+        var shot = temp.File($"camp-{width}x{height}.png");
+        var (code, output) = AppProcess.Run(Timeout, "--size", $"{width}x{height}", "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        int grass = 0, edgeGrass = 0, edge = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                bool onEdge = x < 4 || y < 4 || x >= width - 4 || y >= height - 4;
+                bool g = IsGrass(png.Rgba, (y * width + x) * 4);
+                if (g) grass++;
+                if (onEdge) { edge++; if (g) edgeGrass++; }
+            }
+        // The clearing fills a good share of the window, and none of it runs off the window's edges.
+        Assert.True(grass > width * height / 12, $"grass covers only {grass * 100 / (width * height)} % of the window");
+        Assert.True(edgeGrass * 200 < edge, $"{edgeGrass} of {edge} edge pixels are grass: the clearing is cut off");
+    }
+
     [Fact]
     public void A_headless_camp_comes_back_from_its_save_with_the_merge_in_it()
     {

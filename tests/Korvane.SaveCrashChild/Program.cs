@@ -1,9 +1,11 @@
+using System.Globalization;
 using Korvane.Engine;
 using Zarvo.Framework.Services.SQLite;
 using Zarvo.Korvane;
 
-// Saves in a loop into the store of the given folder, so a test can kill it at any moment. Each round writes the
-// same counter into three files in one flush and prints "committed N" once the flush has returned true.
+// Saves in a loop into the store of the given folder, so a test can kill it at any moment. Each round saves the camp
+// through the save facade with its statistics, the camp statistics, the owned creatures, the egg bank, the bring-home
+// rewards and the world map, all carrying the round number, in one flush, and prints "committed N" once it returned true.
 // Usage: Korvane.SaveCrashChild <data folder>
 
 if (args.Length < 1) { Console.Error.WriteLine("usage: Korvane.SaveCrashChild <data folder>"); return 2; }
@@ -19,26 +21,59 @@ bool loaded = false;
 store.LoadGameState(ok => loaded = ok);
 if (!loaded) { Console.WriteLine("load-failed"); return 4; }
 
-long n = store.GetGameState("_playerData").GetLong(0);
+long n = VxSaveLoad.LoadLevelData(VxSaveLoad.CAMP_ID)?.m_currentPoints ?? 0;
 Console.WriteLine("ready " + n);
-var padding = new string('x', 2000);
 while (true)
 {
     n++;
-    var batch = new VxSyncAction(SyncType.Asynchronous);
-    foreach (var id in new[] { "_playerData", "Level_Home", "_Settings" })
+    var round = SaveRound.Build((int)n);
+    VxSaveLoad.saveAccessors[VxSaveLoad.MONSTERS] = () => round.Monsters;
+    VxSaveLoad.saveAccessors[VxSaveLoad.EGG_BANK] = SaveData_EggBank.GetSaveDataObject;
+    var with = new Dictionary<string, ISyncObject?> { [VxSaveLoad.WORLD_MAP] = round.WorldMap, [VxSaveLoad.BRING_HOME] = round.BringHome };
+    if (VxSaveLoad.SaveCamp(round, false, with)) Console.WriteLine("committed " + n);
+    else { Console.WriteLine("save-failed"); return 5; }
+}
+
+/// <summary>Every record a camp save writes, filled with the round number.</summary>
+public sealed class SaveRound : ISaveableLevel
+{
+    public SaveData_Level Camp = new();
+    public SaveData_LevelStats Stats = new();
+    public SaveData_HomeStats Home = new();
+    public SaveData_OwnedMonsters Monsters = new();
+    public SaveData_BringHome BringHome = new();
+    public SaveData_Map_World WorldMap = new();
+
+    public string LevelId => VxSaveLoad.CAMP_ID;
+    public ISyncObject? GetSaveDataObject() => Camp;
+    public ISyncObject? GetStatsSaveDataObject() => Stats;
+    public ISyncObject? GetHomeStatsSaveDataObject() => Home;
+    public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats => Array.Empty<(string, ISyncObject)>();
+
+    public static SaveRound Build(int n)
     {
-        var tree = new VxSyncObject();
-        tree.SetValue(0, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        tree.SetValue(1, padding);
-        if (id == "Level_Home")
-        {
-            var objects = new VxSyncObject();
-            objects.SetValue(0, n);
-            tree.SetValue(2, objects);
-        }
-        batch.Add(new SyncAction_ReplaceFile(id, tree));
+        string text = n.ToString(CultureInfo.InvariantCulture);
+        var r = new SaveRound();
+        r.Camp.m_currentPoints = n;
+        r.Camp.m_mapVersion = 3;
+        r.Camp.m_drawnObjectsData = new List<SaveData_DrawnObject>();
+        for (int i = 0; i < 40; i++)
+            r.Camp.m_drawnObjectsData.Add(new SaveData_DrawnObject { m_guid = (ulong)(i + 1) << 33, m_blueprintName = "Tree_" + text, m_zone = n });
+        r.Camp.m_goals = new List<SaveData_Goal> { new() { m_localID = "G" + text, m_timesDoneSoFar = n } };
+        r.Camp.m_zoneRewardList = new List<SaveData_ZoneReward> { new() { m_zoneId = n, m_defId = "Coin", m_count = n }, new() { m_zoneId = n, m_defId = "Coin", m_count = n } };
+        r.Stats.m_timesWon = n;
+        r.Stats.m_completeChallengeLevel = new List<int> { n };
+        r.Home.m_runningScore = n;
+        r.Home.m_bestRavovidu1 = text;
+        var creature = new SaveData_DrawnObject { m_guid = 5_000_000_000UL + (ulong)n, m_blueprintName = "Monster_" + text, m_exists_monsterData = true, m_monsterData = new SaveData_Monster { m_name = text } };
+        r.Monsters.OwnedMonsters.Add(creature.m_guid, creature);
+        EggBank.CollectedEggs.Clear();
+        for (int i = 0; i < 8; i++) EggBank.CollectedEggs.Add(new EggBankItem { Name = "Egg_" + text });
+        r.BringHome.Init();
+        r.BringHome.m_drawnObjectsData!.Add(new SaveData_DrawnObject { m_guid = 7, m_blueprintName = "Reward_" + text });
+        r.BringHome.m_backHomeRewardType = (int)BackHomeRewardType.Level;
+        r.WorldMap.m_cameraData = new SaveData_Camera(new System.Numerics.Vector3(n, -n, -10), 3);
+        r.WorldMap.m_mostRecentLevelID = "Level_" + text;
+        return r;
     }
-    if (!store.ApplyActionToGameState(batch, null)) { Console.WriteLine("apply-failed"); return 5; }
-    if (store.FlushNow()) Console.WriteLine("committed " + n);
 }

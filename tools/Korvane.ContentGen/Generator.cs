@@ -27,6 +27,7 @@ public static class Generator
         Put(Tables.Shouts, Creatures.Shouts);
         Put(Tables.SleepingTime, Creatures.SleepingTime);
         Put(Tables.GachaStorage, Creatures.GachaStorage);
+        Put(Tables.Levels, Tables.LevelRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

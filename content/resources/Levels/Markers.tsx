@@ -73,4 +73,19 @@
    <property name="ClearZone" value="2"/>
   </properties>
  </tile>
+ <tile id="18">
+  <properties>
+   <property name="Fog" value="M3"/>
+  </properties>
+ </tile>
+ <tile id="19">
+  <properties>
+   <property name="Fog" value="N3"/>
+  </properties>
+ </tile>
+ <tile id="20">
+  <properties>
+   <property name="Fog" value="O3"/>
+  </properties>
+ </tile>
 </tileset>

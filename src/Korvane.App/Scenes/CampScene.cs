@@ -18,6 +18,8 @@ public static class CampScene
     public static void Build(Scene scene)
     {
         _ = scene;
+        // The popups' layer outlives the scene; the camp's dialogs queue on it.
+        Game.EnsurePersistentUi();
         var root = UiRoot.Create("Loading");
         var title = Label(root.Node, "Title", "[b]Korvane[/b]", 120, new Vector3(0, 160, 0), Color.White);
         title.Width = 1200; title.Height = 150;
@@ -66,11 +68,22 @@ public static class CampScene
 public static class PointerScripts
 {
     public const string MergeDemo = "merge-demo";
+    public const string SparkleDemo = "sparkle-demo";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo];
+    /// <summary>Opens the delete-all-saves confirmation over the camp (nothing is deleted unless its button is pressed).</summary>
+    public const string DeleteSaves = "delete-saves";
+
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves];
 
     public static void Play(string name, CampSession session, Component host)
     {
+        if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (name == DeleteSaves)
+        {
+            SaveLoad.DELETE_ALL_SAVES(quit: true);
+            Console.WriteLine($"Korvane: playing '{name}': the delete-all-saves confirmation is open.");
+            return;
+        }
         if (name != MergeDemo) { EngineLog.Error($"Unknown pointer script '{name}'."); return; }
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
         if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) return;
@@ -89,6 +102,22 @@ public static class PointerScripts
         queue(to + new Vector2(0, -200), false);
         Console.WriteLine($"Korvane: playing '{name}': dragging {setup.Kind} onto two of its kind.");
         host.StartRoutine(Watch(setup));
+    }
+
+    /// <summary>Puts the looped sparkle on the camp object nearest the board's centre and centres the view on it.</summary>
+    private static void PlaySparkle(CampSession session)
+    {
+        var board = session.Board;
+        var centre = new Vector2(board.CenterX, board.CenterY);
+        var target = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !o.IsDead && o.m_metaCell is { HasCell: true } && o.Definition is { IsFog: false })
+            .OrderBy(o => Vector2.Distance(o.Position2D, centre)).FirstOrDefault();
+        if (target is null) { EngineLog.Error($"The '{SparkleDemo}' script found no object to decorate."); return; }
+        ParticleManager.AddLoopedParticlesTo(EffectTemplates.LoopedSparkle, target);
+        // Close in: looped effects thin out as the view zooms out.
+        session.Camera.Zoom = Math.Max(session.Camera.zoomMin, 2.5f);
+        session.Camera.CenterAt(target.X, target.Y);
+        session.Camera.StayInBounds();
+        Console.WriteLine($"Korvane: playing '{SparkleDemo}': a looped sparkle on {target.KindName}.");
     }
 
     private static System.Collections.IEnumerator Watch(CampDemo.MergeSetup setup)

@@ -12,7 +12,9 @@ public static class SceneCatalog
         (ArtGallery.SceneName, ArtGallery.Build),
         (MaterialCheckScene.Name, MaterialCheckScene.Build),
         (UiGallery.SceneName, UiGallery.Build),
+        (Zarvo.Korvane.PopupGallery.SceneName, Zarvo.Korvane.PopupGallery.Build),
         (BoardScene.Name, BoardScene.Build),
+        (EffectsScene.Name, EffectsScene.Build),
         (PromoPanelScene.Name, PromoPanelScene.Build),
     ];
 

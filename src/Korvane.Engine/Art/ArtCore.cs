@@ -164,6 +164,7 @@ public static class ArtRecipes
         GenericRecipes.RegisterAll();
         ChainItems.Register();
         GroundRecipes.Register();
+        DecorationRecipes.Register();
     }
 
     public static void Register(ArtRecipe r) => byName[r.Name] = r;

@@ -14,7 +14,10 @@ public static class ChainItems
 {
     public static readonly string[] Families = ["flower", "bush", "tree", "crystal", "mushroom", "stone", "egg", "chest", "orb", "building", "fruit", "shell"];
 
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The first tier's share of the footprint; the top tier fills it.</summary>
+    public const float MinSize = 0.5f;
 
     /// <summary>What a motif knows while drawing, in a 128-unit design box centred on the origin (y down, ground at +52).</summary>
     public sealed class Motif
@@ -59,7 +62,9 @@ public static class ChainItems
         string motif = MotifFor(chain, p.Get("motif", ""));
         int hue = p.Has("hue") ? ArtPalette.HueIndex(p.Get("hue")) : (int)(ArtRandom.Fnv1a(chain + "#hue") % ArtPalette.Count);
         float f = tiers <= 1 ? 1 : (tier - 1f) / (tiers - 1f);
-        float size = 0.6f + 0.4f * f;
+        // Each tier is the same clear step bigger than the one before (half the footprint at the first, all of it at
+        // the top), so neighbours in a chain differ in size at a glance, however many tiers it has.
+        float size = MinSize * MathF.Pow(1f / MinSize, f);
         var c = x.Canvas;
         float k = MathF.Min(x.Width, x.Height) / 128f;
         c.Save();
@@ -270,7 +275,8 @@ public static class ChainItems
     private static SKPath Stone(Motif m)
     {
         var c = m.C;
-        int stones = m.E(1, 4);
+        // A stone more every other tier from the second on, so the first two already differ in outline.
+        int stones = Math.Min(4, 1 + m.Tier / 2);
         var tone = ArtPalette.Tone(m.Hue, 0.35f + 0.3f * m.F, 0.85f + 0.1f * m.F);
         SKPath? top = null;
         float y = 38, prevH = 0;
@@ -403,7 +409,7 @@ public static class ChainItems
             stand.MoveTo(-22, 52); stand.LineTo(-12, 30); stand.LineTo(12, 30); stand.LineTo(22, 52); stand.Close();
             ArtPaint.Body(c, stand, m.Tier >= 6 ? ArtPalette.Gold : ArtPalette.Wood, m.O, false);
         }
-        int rings = Math.Min(2, (m.Tier - 1) / 2);
+        int rings = Math.Min(2, m.Tier / 2);
         float cy = m.Tier >= 3 ? -2 : 12;
         var ringTone = m.Tier >= m.Tiers - 1 ? ArtPalette.Gold : m.Other(3);
         void RingHalf(int i, bool front)
@@ -510,7 +516,7 @@ public static class ChainItems
             [(-26, 26), (0, 28), (26, 26), (-13, 2), (13, 2)],
         ];
         var spots = layouts[count - 1];
-        float r = count == 1 ? 34 : count == 2 ? 24 : 20;
+        float r = count == 1 ? 30 : count == 2 ? 27 : 23;
         ArtPaint.Line(c, 0, spots.Min(s => s.Y) - r * 0.7f, 4, spots.Min(s => s.Y) - r - 14, ArtPalette.Wood.Outline, 5 + m.O);
         ArtPaint.Line(c, 0, spots.Min(s => s.Y) - r * 0.7f, 4, spots.Min(s => s.Y) - r - 14, ArtPalette.Wood.Base, 5);
         int leaves = 1 + m.Tier / 3;
@@ -542,17 +548,19 @@ public static class ChainItems
         var parts = new List<SKPath>();
         var fan = new SKPath();
         fan.MoveTo(0, 44);
+        // The fan opens wider with each tier: from a narrow scallop to a broad one.
+        float span = 100 + 80 * m.F, from = 270 - span / 2;
         for (int i = 0; i <= ridges; i++)
         {
-            float a = (200 + 140f * i / ridges) * MathF.PI / 180;
+            float a = (from + span * i / ridges) * MathF.PI / 180;
             fan.LineTo(MathF.Cos(a) * 46, 14 + MathF.Sin(a) * 50);
         }
         fan.Close();
         parts.Add(fan);
         for (int i = 0; i < ridges; i++)
         {
-            float a = (200 + 140f * (i + 0.5f) / ridges) * MathF.PI / 180;
-            float r = 46 * MathF.Sin(70f / ridges * MathF.PI / 180) + 3;
+            float a = (from + span * (i + 0.5f) / ridges) * MathF.PI / 180;
+            float r = 46 * MathF.Sin(span / 2 / ridges * MathF.PI / 180) + 3;
             parts.Add(ArtPaint.Circle(MathF.Cos(a) * 44, 14 + MathF.Sin(a) * 48, r));
         }
         parts.Add(ArtPaint.RoundRect(-14, 36, 28, 14, 5));
@@ -561,7 +569,7 @@ public static class ChainItems
         ArtPaint.Body(c, shell, tone, m.O, true, m.Rim);
         for (int i = 1; i < ridges; i++)
         {
-            float a = (200 + 140f * i / ridges) * MathF.PI / 180;
+            float a = (from + span * i / ridges) * MathF.PI / 180;
             ArtPaint.Line(c, 0, 42, MathF.Cos(a) * 40, 14 + MathF.Sin(a) * 44, tone.Shade, m.O * 0.7f);
         }
         if (m.Tier >= 5)

@@ -250,8 +250,20 @@ public static class GroundRecipes
 
     private static void Highlight(ArtContext x)
     {
+        // sat=0 gives a white diamond that a renderer's colour tints; ring=1 draws only its rim.
         using var d = Diamond(x.Width, x.Height, 3);
-        using var p = new SKPaint { IsAntialias = true, Color = ArtPalette.Hsv(0, 0.75f, 1f).WithAlpha(120) };
-        x.Canvas.DrawPath(d, p);
+        var colour = ArtPalette.Hsv(0, Math.Clamp(x.Params.Float("sat", 0.75f), 0, 1), 1f).WithAlpha((byte)Math.Clamp(x.Params.Int("alpha", 120), 0, 255));
+        using var p = new SKPaint { IsAntialias = true, Color = colour };
+        if (x.Params.Int("ring", 0) == 1)
+        {
+            p.Style = SKPaintStyle.Stroke;
+            p.StrokeWidth = Math.Max(2f, x.Width * 0.045f);
+            p.StrokeJoin = SKStrokeJoin.Round;
+            using var inner = Diamond(x.Width, x.Height, 3 + p.StrokeWidth / 2);
+            x.Canvas.DrawPath(inner, p);
+            using var fill = new SKPaint { IsAntialias = true, Color = colour.WithAlpha((byte)(colour.Alpha / 4)) };
+            x.Canvas.DrawPath(d, fill);
+        }
+        else x.Canvas.DrawPath(d, p);
     }
 }

@@ -231,26 +231,18 @@ public partial class Board
 
     public string LevelDyingParticleKey => "levelDyingParticles" + LivingCells.Count;
 
-    /// <summary>The looped effect of a dying board, keyed by the number of living cells.</summary>
-    public readonly Dictionary<string, SceneNode> LoopedParticles = new();
-
+    /// <summary>The looped effect of a dying board, registered under a key of the number of living cells.</summary>
     public void TryAddLevelDyingVFX()
     {
         if (k_tilesLeftAtWhichToAddLevelDyingVFX < LivingCells.Count) return;
-        var key = LevelDyingParticleKey;
-        if (LoopedParticles.ContainsKey(key))
-        {
-            GuiManager.ErrorMessage("Trying to add duplicate particle system ParticleRoot_LevelIsDying with key " + key);
-            return;
-        }
-        var node = new SceneNode("ParticleRoot_LevelIsDying") { Position = CentralParticleLocator };
-        LoopedParticles[key] = node;
+        var at = CentralParticleLocator;
+        ParticleManager.AddLoopedParticlesAt(EffectTemplates.LevelIsDying, at.X, at.Y, at.Z, LevelDyingParticleKey);
     }
 
     public void TryRemoveLevelDyingVFX()
     {
         if (k_tilesLeftAtWhichToAddLevelDyingVFX < LivingCells.Count) return;
-        if (LoopedParticles.Remove(LevelDyingParticleKey, out var node) && node.IsAlive()) SceneNode.Destroy(node);
+        ParticleManager.RemoveLoopedParticlesFrom(EffectTemplates.LevelIsDying, LevelDyingParticleKey, false);
     }
 
     // ---- Fullness ----

@@ -80,19 +80,32 @@ public partial class Board
     /// <summary>Restores the saved objects of the level being built.</summary>
     public void LoadFromSave_EntitiesLayer()
     {
-        if (SaveData_Level.CurrentLoadedData?.m_drawnObjectsData is not { } records) return;
-        foreach (var record in InRestoreOrder(records))
+        using var restore = LoadFromSave_EntitiesLayerInSlices(null);
+        while (restore.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// Restores the saved objects one by one; after each it asks <paramref name="sliceDone"/> whether to pause, and
+    /// a pause yields the share of records handled so far. The last record handled yields nothing: the caller goes on.
+    /// </summary>
+    public IEnumerator<float> LoadFromSave_EntitiesLayerInSlices(Func<bool>? sliceDone)
+    {
+        if (SaveData_Level.CurrentLoadedData?.m_drawnObjectsData is not { } records) yield break;
+        var ordered = InRestoreOrder(records);
+        for (int i = 0; i < ordered.Count; i++)
         {
+            var record = ordered[i];
             try
             {
-                if (!ValidateSavedObject(record, "the save")) { SkippedSavedRecords++; continue; }
-                if (RepairArchiveSuccess(record)) LoadFromSave_EntitiesLayer_SingleEntity(record, false);
+                if (!ValidateSavedObject(record, "the save")) SkippedSavedRecords++;
+                else if (RepairArchiveSuccess(record)) LoadFromSave_EntitiesLayer_SingleEntity(record, false);
             }
             catch (Exception e)
             {
                 SkippedSavedRecords++;
                 GuiManager.ErrorMessage("ERROR Initializing object from save data. The data loaded fine from the save file, but creating the object failed: " + record?.Definition?.BlueprintName + " (" + e.Message + ")");
             }
+            if (i + 1 < ordered.Count && sliceDone is not null && sliceDone()) yield return (i + 1) / (float)ordered.Count;
         }
         RepairLandMarkSave();
     }

@@ -140,6 +140,27 @@ public partial class Board : Singleton<Board>
     /// <summary>Builds the board of a level from its map, and from its save when one is being loaded.</summary>
     public void LoadNewBoard(Level levelOwner, MapData mapData)
     {
+        using var build = BuildNewBoard(levelOwner, mapData, null);
+        while (build.MoveNext()) { }
+    }
+
+    private static Board? s_buildingInSlices;
+
+    /// <summary>
+    /// True while a board is being built over several frames: the objects made so far wait (no updates, no merge
+    /// checks, no animation) until the whole board stands, so each slice finds the board as the one before left it.
+    /// </summary>
+    public static bool IsBuildingInSlices => s_buildingInSlices.IsAlive();
+
+    /// <summary>
+    /// Builds the board as <see cref="LoadNewBoard"/> does, in slices: after each saved object it asks
+    /// <paramref name="sliceDone"/> whether this frame's share is used, and if so pauses, yielding the share of
+    /// saved objects made so far (0 to 1). The caller moves it on once a frame until it ends. Where it pauses
+    /// changes nothing in what it builds: the same objects are made in the same order.
+    /// </summary>
+    public IEnumerator<float> BuildNewBoard(Level levelOwner, MapData mapData, Func<bool>? sliceDone)
+    {
+        if (sliceDone is not null) s_buildingInSlices = this;
         BoardTemplates.EnsureRegistered();
         BuildSteps.Clear();
         m_ownerLevel = levelOwner;
@@ -165,7 +186,8 @@ public partial class Board : Singleton<Board>
         GatherEggDataFromMapEntitiesLayer(); Step("LevelEggs");
         if (SaveData_Level.CurrentLoadedData is { } save)
         {
-            LoadFromSave_EntitiesLayer();
+            using (var restore = LoadFromSave_EntitiesLayerInSlices(sliceDone))
+                while (restore.MoveNext()) yield return restore.Current;
             LoadFromSave_EntitiesMonsters();
             Hooks.LoadSavedObjects(this, save);
             Step("SavedObjects");
@@ -178,6 +200,7 @@ public partial class Board : Singleton<Board>
         FinishBoardCreation(true); Step("FinishBoardCreation");
         _initialHealedCellCount = GetHealedCellCount(); Step("LandHealth");
         CreateAllFroze(); Step("Froze");
+        if (ReferenceEquals(s_buildingInSlices, this)) s_buildingInSlices = null;
     }
 
     /// <summary>
@@ -205,7 +228,7 @@ public partial class Board : Singleton<Board>
             InitCellArray();
             SetUpGridCoordinateSystem();
             SurveySavedCells();
-            var goals = LevelDataManager.LevelData.TryGetValue("Level_Home", out var row) ? row.FogGoals : new UberDictionary<FogGroupID, Goal>("FogGoals", "Board");
+            var goals = LevelDataManager.LevelData.TryGetValue(GardenLevelName, out var row) ? row.FogGoals : new UberDictionary<FogGroupID, Goal>("FogGoals", "Board");
             m_fogMap = new FogMap(map.Fog, campData.level?.m_boardData?.m_fogMapData?.m_fogGroupIDMap, map.FogVariation, goals);
             m_fogMap.FinishInitialization();
             Step("FogMap");
@@ -253,7 +276,7 @@ public partial class Board : Singleton<Board>
     }
 
     /// <summary>The home level in use (the garden of the A/B test); its saved cells off the board are not reported.</summary>
-    public static string GardenLevelName = "Level_Home";
+    public static string GardenLevelName => Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
 
     /// <summary>Restores each saved cell (death, keyhole, zone, frozen); a bad record is reported and skipped.</summary>
     public void LoadFromSave_DeathLayer(bool friendCamp)

@@ -29,7 +29,7 @@ public interface IBoardBuildHooks
     void Defeated();
 }
 
-/// <summary>The hooks before objects exist: nothing is placed, no name is an egg, nothing is hidden.</summary>
+/// <summary>The hooks before objects exist: nothing is placed, no name is an egg; premium-land fog is held back as its AB test says.</summary>
 public class NoBoardBuildHooks : IBoardBuildHooks
 {
     public virtual void PlaceMapObject(Board board, TiledTile entityTile, int x, int y, bool reload) { }
@@ -37,7 +37,7 @@ public class NoBoardBuildHooks : IBoardBuildHooks
     public virtual void CreateThemeCreature(Board board) { }
     public virtual bool IsEggOrNest(string blueprintName) => false;
     public virtual bool IsLevelEgg(string blueprintName) => false;
-    public virtual bool ShouldHidePremiumLand(string fogGroupName) => false;
+    public virtual bool ShouldHidePremiumLand(string fogGroupName) => Zarvo.Framework.Services.ABTest.PremiumLandMPThresholdABTest.ShouldHidePremiumLand(fogGroupName);
     public virtual void MatchOnDeadLand(DrawnObject occupant) { }
     public virtual void Defeated() { }
 }

@@ -66,7 +66,7 @@ public static partial class Currencies
         }
         CurrencyNewGameAmounts[CurrencyID.Emblems] = NewGameEmblems;
         CurrencyNewGameAmounts[CurrencyID.Stone] = NewGameStone;
-        CurrencyNewGameAmounts[CurrencyID.Premium] = KorvaneSettingsFlags.InitialGemAmount ?? NewGamePremium;
+        CurrencyNewGameAmounts[CurrencyID.Premium] = InitialGemAmount ?? NewGamePremium;
         CurrencyNewGameAmounts[CurrencyID.Energy] = ChaliceTestManager.GetChaliceStartingCount();
         CurrencyNewGameAmounts[CurrencyID.Life] = TableBase(CurrencyID.Life);
         CurrencyNewGameAmounts[CurrencyID.Booster_Shovel] = k_Booster_Initial_Value_Shovel;
@@ -97,6 +97,20 @@ public static partial class Currencies
         int amount = NewGameAmount(id);
         EngineLog.Debug("Setting New Game Data for: " + id + " --> " + amount.ToString(CultureInfo.InvariantCulture));
         UpdateCurrencyAmount(id, amount, true, true);
+    }
+
+    /// <summary>
+    /// The starting gems the settings context sets ("sttg/initialgemamount"); none when it holds no whole number or a
+    /// negative one (the feature settings put -1 for "not under test").
+    /// </summary>
+    private static int? InitialGemAmount
+    {
+        get
+        {
+            var store = Zarvo.Framework.Context.Context.GetInstance();
+            if (!store.IsInitialized() || !store.HasContext(ContextInitializer.Settings)) return null;
+            return store.GetData(ContextInitializer.Settings, KZConsts.SETTINGS__KEY__INITIAL_GEM_AMOUNT).TryGetInt32(out var n) && n >= 0 ? n : null;
+        }
     }
 
     private static int NewGameAmount(CurrencyID id) => CurrencyNewGameAmounts.TryGetValue(id, out var v) ? v : 0;

@@ -115,7 +115,7 @@ public partial class Globals
         var globals = Instance ?? this;
         globals.flyObj_CloneMonster = flyObj;
         CloneGiftBagManager.cloneCountDown = fly.countDownEndTime;
-        PopupManager.ShowPopup(new CloneGiftBagPopupDefinition(fly.rewardObject), PopupAdditionMode.STACK);
+        UI.PopupManager.Instance?.ShowPopup(new CloneGiftBagPopupDefinition(fly.rewardObject), UI.PopupAdditionMode.STACK);
         var pack = fly.rewardObject is { } reward ? CloneGiftBagManager.GetClonePackData(reward.BlueprintName) : null;
         ThinkingAnalyticsCustom.TriggerCloneGift(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POPUP,
             pack?.GiftBagID ?? "", pack?.TargetBlueprint ?? "", triggerPosition, "", "");

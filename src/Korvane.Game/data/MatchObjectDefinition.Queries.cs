@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
 
 namespace Zarvo.Korvane;
 
@@ -164,23 +166,24 @@ public partial class MatchObjectDefinition
     }
 
     /// <summary>
-    /// The gem price of a duplicate. In the dupe-pricing test the variant's "event" or "home" entry may name a price
+    /// The gem price of a duplicate. In the dupe-pricing test the variant's "event" or "home" object may name a price
     /// for the kind; only a whole number of at least 0 counts, anything else falls back to the table cost.
     /// </summary>
     public int GetDupeCostGems(bool inEvent)
     {
         int tableCost = inEvent ? m_eventDupeCostGems : m_dupeCostGems;
-        if (!ABTestService.IsInTest || !DupePricingTestSlugs.Contains(ABTestService.TestSlug)) return tableCost;
-        if (!ABTestService.VariantData.TryGetValue(inEvent ? "event" : "home", out var json)) return tableCost;
-        if (!Melvar.JSON.Json.TryDeserialize(json, out var tree) || tree is not Dictionary<string, object?> prices)
+        var service = ABTestRegistry.Service;
+        if (service is null || !service.IsInABTest() || service.GetRegisteredTest() is not { } test || !DupePricingTestSlugs.Contains(test.TestSlug ?? "")) return tableCost;
+        var member = inEvent ? "event" : "home";
+        if (test.VariantData?[member] is not { } node) return tableCost;
+        if (node is not JsonObject prices)
         {
             GuiManager.ErrorMessage("Dupe pricing test data is no JSON object; the table cost of " + BlueprintName + " applies.");
             return tableCost;
         }
-        if (!prices.TryGetValue(BlueprintName, out var value)) return tableCost;
-        if (value is int price && price >= 0) return price;
-        if (value is long l && l is >= 0 and <= int.MaxValue) return (int)l;
-        GuiManager.ErrorMessage("Dupe pricing test gives [" + value + "] for " + BlueprintName + ", which is no price; the table cost applies.");
+        if (!prices.TryGetPropertyValue(BlueprintName, out var value)) return tableCost;
+        if (ABTestInstanceData.TryReadInt(value, out var price) && price >= 0) return price;
+        GuiManager.ErrorMessage("Dupe pricing test gives [" + value?.ToJsonString() + "] for " + BlueprintName + ", which is no price; the table cost applies.");
         return tableCost;
     }
 

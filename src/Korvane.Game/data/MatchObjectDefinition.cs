@@ -468,7 +468,7 @@ public partial class MatchObjectDefinition
             return;
         }
         NumTaps = row[column]!.RangeI!;
-        int v = KorvaneAppConfig.NEST_DROP_TEST_VARIANT;
+        int v = (int)KorvaneAppConfig.NEST_DROP_TEST_VARIANT;
         if (v != 0 && HasCategory(CategoryID.Nests))
         {
             if (v == 2 && NumTaps.Min is 3 or 4) NumTaps = new RangeI(5, NumTaps.Max);

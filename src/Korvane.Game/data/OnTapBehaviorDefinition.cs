@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
 using Zarvo.Korvane.Data;
 
 namespace Zarvo.Korvane;
@@ -109,8 +110,9 @@ public sealed class OnTapBehaviorDefinition
         }
         DieOnTap = row[c.DieOnTap]?.Bool ?? false;
         if (row.HasValue(c.CustomTapOperation)) Event_CustomTapFunction = ResolveTapOperation(row.Data[c.CustomTapOperation].String, bp);
-        foreach (var experiment in new[] { LockedChestEggExperiment.SpawnPremiumEggLockedChestsABTest, LockedChestEggExperiment.SpawnPremiumEggLockedChestsABTest2 })
-            if (experiment.CanSpawnBonusEgg(bp)) Event_CustomTapFunction = ResolveTapOperation(experiment.CustomCallOverride, bp);
+        // Listed chests of the locked-chest egg tests take the variant's tap operation (the second test wins).
+        foreach (var rules in new[] { SpawnPremiumEggLockedChestsABTest.Rules, SpawnPremiumEggLockedChestsABTest2.Rules })
+            if (rules.CanSpawnBonusEgg(bp)) Event_CustomTapFunction = ResolveTapOperation(rules.GetCustomCallOverride() ?? "", bp);
         ShrinkOnTap = row[c.ShrinkOnTap]?.Bool ?? false;
         if (row.HasValue(c.TapParticles)) _onTapParticlesRef = new BlueprintRef(row.Data[c.TapParticles].String);
         if (row.HasValue(c.TapSound)) _audioClipRef = new AudioClipRef(row.Data[c.TapSound].String);
@@ -133,8 +135,7 @@ public sealed class OnTapBehaviorDefinition
         float multiplier = KorvaneAppConfig.CHEST_PRICE_MULTIPLIER;
         if (OnTapGemCost > 0 && multiplier > 0f && (owner.HasCategory(CategoryID.EggChests) || owner.HasCategory(CategoryID.NestVaults)))
             OnTapGemCost = (int)MathF.Floor(multiplier * OnTapGemCost);
-        var second = LockedChestEggExperiment.SpawnPremiumEggLockedChestsABTest2;
-        if (second.HasGemPriceIncrease(bp)) OnTapGemCost += second.GetGemPriceIncrease(bp);
+        if (SpawnPremiumEggLockedChestsABTest2.HasGemPriceIncrease(bp)) OnTapGemCost += SpawnPremiumEggLockedChestsABTest2.GetGemPriceIncrease(bp);
     }
 
     private static NamedHook? ResolveTapOperation(string name, string blueprintName)
@@ -199,8 +200,8 @@ public sealed class OnTapBehaviorDefinition
         NestToEggMap.Clear();
         foreach (var m in new[] { CreateOnTapMap, BonusLootListMap, BonusLootMap, BonusLoot2Map, SecretCreateOnTapMap, SecretBonusLootListMap, SecretBonusLootMap, SecretBonusLoot2Map })
             m.Clear();
-        LockedChestEggExperiment.SpawnPremiumEggLockedChestsABTest.Reset();
-        LockedChestEggExperiment.SpawnPremiumEggLockedChestsABTest2.Reset();
+        SpawnPremiumEggLockedChestsABTest.ResetForTests();
+        SpawnPremiumEggLockedChestsABTest2.ResetForTests();
     }
 }
 

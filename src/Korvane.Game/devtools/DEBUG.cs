@@ -9,3 +9,9 @@ public static partial class DEBUG
     /// <summary>Print the developer debug messages.</summary>
     public static bool PrintDebugLogMessages = true;
 }
+
+public static partial class DEBUG
+{
+    /// <summary>Log the back-travel stack after every change.</summary>
+    public static bool PrintBackButtonStack;
+}

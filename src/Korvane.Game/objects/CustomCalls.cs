@@ -24,7 +24,7 @@ public partial class Component_OnTapBehavior
     {
         "CustomCall_EmblemTapped", "CustomCall_StoneTapped", "CustomCall_PremiumTapped", "CustomCall_MonsterHomeTapped",
         "CustomCall_EggNestTapped", "CustomCall_FogAreaTapped", "CustomCall_FogAreaTapped_CloudDungeon", "CustomCall_FrozeAreaTapped",
-        "CustomCall_FogFirstAreaTapped", "CustomCall_KeyTapped_CloudDungeon", "CustomCall_TapTemporaryObject",
+        "CustomCall_FogFirstAreaTapped", "CustomCall_KeyTapped_CloudDungeon", "CustomCall_TapTemporaryObject", "CustomCall_TrySpawnBonusEgg",
     };
 
     public static NamedHook? FindTapOperation(string name) => TapOperationNames.Contains(name) ? new NamedHook(name) : null;

@@ -6,7 +6,8 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The object templates, one per definition: the object node with its <see cref="DrawnObject"/> (a
 /// <see cref="LootOrb"/> for orbs), a picking box, the sprite drawn from the generated art standing on the cell, and a
-/// soft shadow on the ground under it. Plants sway a little.
+/// soft shadow on the ground under it. Plants sway a little. Creature kinds get the plain look of
+/// <see cref="CreatureTemplates"/>.
 /// </summary>
 public static class ObjectTemplates
 {
@@ -30,12 +31,13 @@ public static class ObjectTemplates
         }
         foreach (var def in MatchObjectDefinition.Definitions.Values.ToList())
         {
-            if (def.IsAMonsterDef || def.BlueprintName.StartsWith("FloatingTextPro_", StringComparison.Ordinal)) continue;
+            if (def.BlueprintName.StartsWith("FloatingTextPro_", StringComparison.Ordinal)) continue;
             if (BoardTemplates.Owns(def.BlueprintName)) continue;   // cells and fog pieces are the board's
             if (Templates.Exists(def.BlueprintName) && !s_ours.Contains(def.BlueprintName)) continue;
             s_ours.Add(def.BlueprintName);
             var d = def;
-            Templates.Register(def.BlueprintName, b => Build(b, d));
+            if (d.IsAMonsterDef) Templates.Register(def.BlueprintName, b => CreatureTemplates.Build(b, d));
+            else Templates.Register(def.BlueprintName, b => Build(b, d));
         }
     }
 

@@ -42,6 +42,9 @@ public class PersistencyService : AbstractService, IPersistencyService
 
     public virtual EventBroadcaster<object> Broadcaster => _broadcaster;
 
+    /// <summary>The store adapters in their order; the first is the primary store.</summary>
+    public IReadOnlyList<IDataStoreAdapter> Adapters => adapters;
+
     /// <summary>Keys whose last change has not reached the adapter yet (retried by <see cref="PersistData"/>).</summary>
     public IReadOnlyList<object> PendingKeys(IDataStoreAdapter adapter) =>
         pendingWrites.TryGetValue(adapter, out var keys) ? keys.ToArray() : Array.Empty<object>();

@@ -39,20 +39,38 @@ public class SaveData_Camera : ISyncObject, IBinarySerialization
         return tree;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w) => w.Value(Export());
+
     /// <summary>
     /// Reads the vector node and the size. New-player files of earlier builds wrote the camera flat, as the numbers
     /// x, y, z and size under keys 0 to 3; that shape is read too, so those files keep their camera.
     /// </summary>
     public virtual void Import(VxSyncObject tree)
     {
+        using var faults = SaveImport.Begin("A camera");
         if (IsFlatTree(tree))
         {
-            m_position = new Vector3(tree.GetFloat(0), tree.GetFloat(1), tree.GetFloat(2));
-            m_orthographicSize = tree.GetFloat(3);
+            m_position = new Vector3(TreeRead.Float(tree, 0), TreeRead.Float(tree, 1), TreeRead.Float(tree, 2));
+            m_orthographicSize = TreeRead.Float(tree, 3);
             return;
         }
-        m_position = tree.TryGetSyncObject<SyncData_Vector3>((int)SyncData_Camera.Keys.Position, out var pos) ? pos.ToVector3() : Vector3.Zero;
-        m_orthographicSize = tree.GetFloat((int)SyncData_Camera.Keys.OrthoSize);
+        m_position = Vector3.Zero;
+        if (TreeRead.Node(tree, (int)SyncData_Camera.Keys.Position, out var pos))
+        {
+            var v = new SyncData_Vector3(pos);
+            m_position = new Vector3(Axis(v, "x"), Axis(v, "y"), Axis(v, "z"));
+        }
+        m_orthographicSize = TreeRead.Float(tree, (int)SyncData_Camera.Keys.OrthoSize);
+    }
+
+    private static float Axis(VxSyncObject v, string axis)
+    {
+        var value = v.GetValue(axis);
+        if (value is null) return 0;
+        if (value is int or long or float or double && Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture) is var d && double.IsFinite(d)) return (float)d;
+        SaveImport.Fault("the camera's " + axis + " is not a number");
+        return 0;
     }
 
     /// <summary>True for the flat shape: a number, not a vector node, under key 0, and the size under key 3.</summary>
@@ -86,7 +104,7 @@ public class SaveData_Camera : ISyncObject, IBinarySerialization
 /// Save record of the world map, file "_WorldMap": its camera and the level last visited; format 2. Trees from
 /// before format 2 zoomed the map differently: their camera comes back at size 4.5.
 /// </summary>
-public class SaveData_Map_World : ISyncObject, IBinarySerialization
+public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 2;
 
@@ -109,16 +127,28 @@ public class SaveData_Map_World : ISyncObject, IBinarySerialization
         return tree;
     }
 
+    /// <summary>The text of <see cref="Export"/>.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_cameraData is not null) { w.Key((int)SyncData_WorldMap.Keys.Camera); m_cameraData.WriteJson(w); }
+        w.String((int)SyncData_WorldMap.Keys.MostRecentLevel, m_mostRecentLevelID);
+        w.Int((int)SyncData_WorldMap.Keys.Format, Format);
+        w.EndObject();
+    }
+
     public virtual void Import(VxSyncObject tree)
     {
+        using var faults = SaveImport.Begin("The world map");
         bool flatCamera = false;
-        if (tree.TryGetSyncObject<SyncData_Camera>((int)SyncData_WorldMap.Keys.Camera, out var camera))
+        if (TreeRead.Node(tree, (int)SyncData_WorldMap.Keys.Camera, out var cameraNode))
         {
+            var camera = new SyncData_Camera(cameraNode);
             flatCamera = SaveData_Camera.IsFlatTree(camera);
             m_cameraData = new SaveData_Camera(camera);
         }
-        m_mostRecentLevelID = tree.GetString((int)SyncData_WorldMap.Keys.MostRecentLevel);
-        m_format = tree.GetInt((int)SyncData_WorldMap.Keys.Format);
+        m_mostRecentLevelID = TreeRead.String(tree, (int)SyncData_WorldMap.Keys.MostRecentLevel);
+        m_format = TreeRead.Int(tree, (int)SyncData_WorldMap.Keys.Format);
         // The flat camera came only from new-player files of this format that lacked the key: it holds its own zoom.
         if (flatCamera) m_format = Math.Max(m_format, Format);
         if (m_format == 0 && m_cameraData is not null) m_cameraData.m_orthographicSize = k_preFormatOrthographicSize;

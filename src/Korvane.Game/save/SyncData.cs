@@ -16,29 +16,6 @@ public class SyncData_Player : VxSyncObject
     public SyncData_Player(VxSyncObject? other) : base(other) { }
 }
 
-/// <summary>Key tree of a level.</summary>
-public class SyncData_Level : VxSyncObject
-{
-    public enum Keys { DrawnObjects = 2 }
-
-    public SyncData_Level() { }
-    public SyncData_Level(VxSyncObject? other) : base(other) { }
-
-    /// <summary>True when the tree holds a non-empty map of board objects.</summary>
-    public static bool HasData(VxSyncObject? tree) => tree is not null && !tree.IsEmpty() && tree.HasNonEmptyMap((int)Keys.DrawnObjects);
-}
-
-/// <summary>Key tree of the owned creatures.</summary>
-public class SyncData_OwnedMonsters : VxSyncObject
-{
-    public enum Keys { Monsters = 0 }
-
-    public SyncData_OwnedMonsters() { }
-    public SyncData_OwnedMonsters(VxSyncObject? other) : base(other) { }
-
-    public static bool HasData(VxSyncObject? tree) => tree is not null && !tree.IsEmpty() && tree.HasNonEmptyMap((int)Keys.Monsters);
-}
-
 /// <summary>Key tree of the world map.</summary>
 public class SyncData_WorldMap : VxSyncObject
 {

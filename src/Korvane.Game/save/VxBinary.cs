@@ -117,6 +117,19 @@ public sealed class VxBinaryReader : IDisposable
         return into.ToArray();
     }
 
+    /// <summary>
+    /// A count of records that follow, each at least <paramref name="leastBytes"/> long: a negative count, or one the
+    /// bytes left cannot hold, is a read failure before anything is allocated.
+    /// </summary>
+    public int ReadCount(int leastBytes, string what)
+    {
+        int count = reader.ReadInt32();
+        if (count < 0) throw new InvalidDataException("A negative count of " + what + " (" + count + ").");
+        if (Remaining is long left && count > left / Math.Max(1, leastBytes))
+            throw new InvalidDataException($"{count} {what} are claimed but only {left} bytes are left.");
+        return count;
+    }
+
     public List<T> ReadList<T>()
     {
         reader.ReadByte(); // marker, ignored

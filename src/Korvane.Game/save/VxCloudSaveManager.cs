@@ -34,6 +34,14 @@ public sealed class VxCloudSaveManager
 
     public bool CanSave() => false;
 
+    /// <summary>Turns cloud save off whatever its state (all saves are being deleted).</summary>
+    public void ForceDeactivate()
+    {
+        _saveData.IsActive = false;
+        _saveData.PendingFiles.Clear();
+        Log("Force deactivated cloud save!");
+    }
+
     /// <summary>Uploads need the cloud transport, which is not here yet: answers false at once.</summary>
     public void Save(Func<Task<Dictionary<string, string>?>>? getData, bool isPartial, Action<bool>? callback)
     {

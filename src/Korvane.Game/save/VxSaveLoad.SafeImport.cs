@@ -19,9 +19,21 @@ public static partial class VxSaveLoad
     /// </summary>
     public static bool TryImport(ISyncObject record, VxSyncObject tree, string fileId)
     {
+        var scope = SaveImport.Begin(fileId);
         try
         {
             record.Import(tree);
+            var faults = SaveImport.TakeFaults(scope);
+            if (faults.Count > 0)
+            {
+                // Values that could not be read were left at their defaults; the rest of the record is kept.
+                string? kept = Quarantine(fileId, tree);
+                var text = SaveImport.Describe("The saved file '" + fileId + "' (" + record.GetType().Name + ")", faults)
+                           + (kept is null ? " No copy could be kept." : " Its stored text is kept as '" + kept + "'.");
+                EngineLog.Error("[Save] " + text);
+                ErrorReporting.RecordException("SAVE_BAD_VALUES", text, new Dictionary<string, string> { ["corrupt_file"] = fileId });
+                try { ImportFailed?.Invoke(fileId, kept); } catch (Exception ex) { EngineLog.Exception(ex, "VxSaveLoad.ImportFailed"); }
+            }
             return true;
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException
@@ -35,6 +47,11 @@ public static partial class VxSaveLoad
             ErrorReporting.RecordException("SAVE_CORRUPT_TREE", message, new Dictionary<string, string> { ["corrupt_file"] = fileId });
             try { ImportFailed?.Invoke(fileId, keptAs); } catch (Exception ex) { EngineLog.Exception(ex, "VxSaveLoad.ImportFailed"); }
             return false;
+        }
+        finally
+        {
+            SaveImport.TakeFaults(scope);
+            scope.Dispose();
         }
     }
 

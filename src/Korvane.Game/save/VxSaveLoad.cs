@@ -94,6 +94,11 @@ public static partial class VxSaveLoad
     {
         var list = records.ToList();
         var ids = list.Select(kv => kv.Key).Concat(clears).ToList();
+        if (SaveLoad.SAVE_DISABLED)
+        {
+            EngineLog.Warning("[Save] Saving is disabled (the saves were deleted); not saved: " + string.Join(", ", ids));
+            return false;
+        }
         if (!StoreOn)
         {
             var message = "[Save] The save store is off; not saved: " + string.Join(", ", ids);
@@ -165,14 +170,21 @@ public static partial class VxSaveLoad
     }
 
     /// <summary>The essential records and the camp with its statistics; the bring-home list is cleared in the same batch.</summary>
-    public static bool SaveCamp(ISaveableLevel camp, bool syncRemote)
+    public static bool SaveCamp(ISaveableLevel camp, bool syncRemote) => SaveCamp(camp, syncRemote, null);
+
+    /// <summary>
+    /// As <see cref="SaveCamp(ISaveableLevel, bool)"/>, with further records written in the same batch (the world map
+    /// saved with the camp, say). Handing a bring-home record keeps the file: it then holds rewards newer than the camp.
+    /// </summary>
+    public static bool SaveCamp(ISaveableLevel camp, bool syncRemote, IReadOnlyDictionary<string, ISyncObject?>? with)
     {
         EngineLog.Info("[Save] Saving camp.");
         var map = GetEssentialSaveObjects();
         map[GetLevelFileName(camp.LevelId)] = camp.GetSaveDataObject();
         map[GetLevelStatsFileName(camp.LevelId)] = camp.GetStatsSaveDataObject();
         map[HOME_STATS] = camp.GetHomeStatsSaveDataObject();
-        var clears = HasGameData(BRING_HOME) ? new[] { BRING_HOME } : Array.Empty<string>();
+        if (with is not null) foreach (var (id, record) in with) map[id] = record;
+        var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? new[] { BRING_HOME } : Array.Empty<string>();
         return SaveBatch(map, clears, syncRemote);
     }
 
@@ -244,6 +256,7 @@ public static partial class VxSaveLoad
     /// <summary>Clears a file; it is marked for the cloud only when the clear was written.</summary>
     public static bool ClearGameData(string fileId, bool syncRemote)
     {
+        if (SaveLoad.SAVE_DISABLED) { EngineLog.Warning("[Save] Saving is disabled (the saves were deleted); not cleared: " + fileId); return false; }
         if (!IsValidFileId(fileId)) { EngineLog.Error("[Save] Refused to clear the file id '" + fileId + "'."); return false; }
         bool done;
         if (StoreOn)
@@ -269,13 +282,14 @@ public static partial class VxSaveLoad
     {
         if (!StoreOn) return ClearLevelData(levelId, true);
         if (!IsValidFileId(levelId)) return false;
-        bool protection = VxSyncManager.EnableFileProtection;
-        VxSyncManager.EnableFileProtection = false;
+        if (SaveLoad.SAVE_DISABLED) return false;
+        // Only this file loses its protection, and only while its clear is written: other saves stay guarded.
+        VxSyncManager.Unprotect(levelId);
         try
         {
             return Store!.ApplyActionToGameState(SyncType.Asynchronous, new SyncAction_ClearFile(levelId)) && Store.FlushNow();
         }
-        finally { VxSyncManager.EnableFileProtection = protection; }
+        finally { VxSyncManager.Protect(levelId); }
     }
 
     // ------------------------------------------------------------------ cloud
@@ -294,7 +308,7 @@ public static partial class VxSaveLoad
         }
         if (cloudManager is null)
         {
-            EngineLog.Info("[Save] No cloud save manager; the files are not marked.");
+            EngineLog.Debug("[Save] No cloud save manager; the files are not marked.");
             callback?.Invoke(!triggerCloud);
             return;
         }
@@ -322,13 +336,7 @@ public static partial class VxSaveLoad
             return;
         }
         LogCloud("Cloud manager is ready for upload");
-        cloudManager.Save(async () =>
-        {
-            var data = await GetCloudPendingData(Array.Empty<string>());
-            if (data.Count == 0) { LogCloud("There is no pending data to upload"); return null; }
-            LogCloud($"Identified {data.Count} pending file to upload to cloud");
-            return data;
-        }, true, ok =>
+        cloudManager.Save(PendingDataHandler, true, ok =>
         {
             if (!ok) { LogCloud("Pending file upload failed!"); callback?.Invoke(false); return; }
             LogCloud("Upload returned success");
@@ -343,6 +351,27 @@ public static partial class VxSaveLoad
                 callback?.Invoke(true);
             }
         });
+    }
+
+    /// <summary>
+    /// The data handler of the pending upload: the next group of files, or null when there is none. It always
+    /// answers: a failure while building is logged and answered with null, so the cloud manager is never left waiting.
+    /// </summary>
+    public static async Task<Dictionary<string, string>?> PendingDataHandler()
+    {
+        try
+        {
+            var data = await GetCloudPendingData(Array.Empty<string>());
+            if (data.Count == 0) { LogCloud("There is no pending data to upload"); return null; }
+            LogCloud($"Identified {data.Count} pending file to upload to cloud");
+            return data;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogCloud("Building the pending data failed: " + e.GetType().Name + ": " + e.Message);
+            ErrorReporting.RecordException("CloudPendingDataFail", "Building the pending cloud data failed: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The next upload group: the core files first, then the camp, then everything else.</summary>
@@ -546,7 +575,7 @@ public static partial class VxSaveLoad
 
     public static void SaveAllSyncObjects(IReadOnlyDictionary<string, VxSyncObject> trees, Action<bool>? callback)
     {
-        if (!StoreOn || trees.Count == 0) { callback?.Invoke(false); return; }
+        if (SaveLoad.SAVE_DISABLED || !StoreOn || trees.Count == 0) { callback?.Invoke(false); return; }
         var batch = new VxSyncAction(SyncType.Asynchronous);
         foreach (var (id, tree) in trees) batch.Add(new SyncAction_ReplaceFile(id, tree));
         if (!Store!.ApplyActionToGameState(batch, null))
@@ -643,6 +672,7 @@ public static partial class VxSaveLoad
         localManager = null;
         CurrentLevel = null;
         IsStaleEventLevel = null;
+        SaveLoad.ResetForTests();
     }
 }
 

@@ -76,6 +76,20 @@ public sealed class VxSyncAction
 
     public VxSyncAction(SyncType syncType) => this.syncType = syncType;
 
+    /// <summary>A marker action that carries the last payload pushed (or flushed) to the store under "Payload".</summary>
+    public sealed class FakeSyncAction_Push : SyncAction
+    {
+        private readonly bool _flush;
+
+        public FakeSyncAction_Push(VxSyncObject? lastPayload, bool flush)
+        {
+            _flush = flush;
+            Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { ["Payload"] = new VxSyncObject(lastPayload) };
+        }
+
+        public override string Name => _flush ? "__flush__" : "__push__";
+    }
+
     public VxSyncAction(SyncType syncType, SyncAction action) : this(syncType) => _payload.Add(action);
 
     public bool IsConsumed => _isConsumed;

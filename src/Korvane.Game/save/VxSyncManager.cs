@@ -28,7 +28,10 @@ public abstract class VxSyncManager
     {
         public string code;
         public string message;
-        public ErrorStatus(string code, string message) { this.code = code; this.message = message; }
+        /// <summary>The file the backend refused, when one file was the cause.</summary>
+        public string? file;
+        public ErrorStatus(string code, string message) { this.code = code; this.message = message; file = null; }
+        public ErrorStatus(string code, string message, string? file) { this.code = code; this.message = message; this.file = file; }
     }
 
     public const float CONNECTION_TIMEOUT_WARNING = 8.0f;
@@ -67,7 +70,14 @@ public abstract class VxSyncManager
         instance.Start(host);
     }
 
-    public static bool IsFileProtected(string fileId) => EnableFileProtection && ProtectedFiles.Contains(fileId);
+    private static readonly HashSet<string> s_unprotected = new(StringComparer.Ordinal);
+
+    public static bool IsFileProtected(string fileId) => EnableFileProtection && ProtectedFiles.Contains(fileId) && !s_unprotected.Contains(fileId);
+
+    /// <summary>Lifts the protection of one file (a clear of a file known to be damaged); every other file stays protected.</summary>
+    public static void Unprotect(string fileId) => s_unprotected.Add(fileId);
+
+    public static void Protect(string fileId) => s_unprotected.Remove(fileId);
 
     public static bool SyncObjectHasData(string fileId, VxSyncObject? tree) => fileId switch
     {
@@ -84,6 +94,7 @@ public abstract class VxSyncManager
         Instance = null;
         IsEnabled = false;
         _enableFileProtection = true;
+        s_unprotected.Clear();
         ProgressLossSetting.PROGRESS_LOSS_DETECTION_ENABLED = true;
     }
 
@@ -109,6 +120,9 @@ public abstract class VxSyncManager
     private string _returnResponse = "";
     private ErrorStatus _errorStatus = new("", "");
     private bool _writeFailing;
+    private bool _toldPlayer;
+    // Files whose queued batches could not be packed: written whole from the game state by the next pass.
+    private readonly HashSet<string> _dirtyFiles = new(StringComparer.Ordinal);
     private double _nextRetryTime;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
@@ -124,7 +138,16 @@ public abstract class VxSyncManager
     protected abstract void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> callback);
     public abstract void LoadGameState(Action<bool>? callback);
     public abstract void QueryAllData();
-    public virtual void ClearAllData() => _gameState.Clear();
+
+    /// <summary>Empties the game state and the queue: nothing queued before survives to be written afterwards.</summary>
+    public virtual void ClearAllData()
+    {
+        _gameState.Clear();
+        _pendingSnapshots.Clear();
+        _dirtyFiles.Clear();
+        _writeFailing = false;
+        while (_flushRequests.Count > 0) _flushRequests.Dequeue()(false);
+    }
 
     /// <summary>
     /// Writes every batch still queued to a rescue file the next start takes in (beside the store, else in the
@@ -184,6 +207,21 @@ public abstract class VxSyncManager
 
     public void Reconnect() => DoReconnect();
 
+    /// <summary>Closes and reopens the backend at once (a retry after a failed write); the default is a reconnect.</summary>
+    protected virtual void ReopenNow() => DoReconnect();
+
+    /// <summary>The component the store's routines run on, or null.</summary>
+    protected Component? Host => _taskletBehaviour;
+
+    /// <summary>A refusal that stops nothing: recorded, sent and logged; the store keeps running.</summary>
+    private static void ReportRefused(string code, string message)
+    {
+        var text = "[VxSyncManager] Refused, code=" + code + ", reason=" + message + "; the stored files are kept and saving goes on.";
+        ErrorReporting.RecordException(code, text, new Dictionary<string, string> { ["sync_error"] = code });
+        SaveAnalytics.SendSaveEvent(code);
+        EngineLog.Error(text);
+    }
+
     public void ThrowInternalError(string code, string message)
     {
         _errorStatus = new ErrorStatus(code, message);
@@ -198,18 +236,20 @@ public abstract class VxSyncManager
 
     public bool ApplyActionToGameState(SyncType syncType, SyncAction action) => ApplyActionToGameState(new VxSyncAction(syncType, action), null);
 
+    /// <summary>
+    /// Applies a batch to the game state and queues it. A refused batch (one that would empty a protected file) is
+    /// refused alone: it is reported, nothing of it is applied, the stored files stay, and the store goes on saving.
+    /// </summary>
     public bool ApplyActionToGameState(VxSyncAction batch, Action<bool>? flushCallback)
     {
         if (!_gameState.ConsumeAction(batch))
         {
-            ThrowInternalError("ACTION_FAILED", "Failed to consume a sync action: " + batch.syncType);
+            ReportRefused("ACTION_FAILED", "Failed to consume a sync action: " + batch.syncType);
+            flushCallback?.Invoke(false);
             return false;
         }
         if (_gameState.IsEmpty())
-        {
-            ThrowInternalError("EMPTY_GAMESTATE", "Game state is empty after applying action: " + batch.syncType);
-            return false;
-        }
+            ReportRefused("EMPTY_GAMESTATE", "Game state is empty after applying action: " + batch.syncType);
         switch (batch.syncType)
         {
             case SyncType.Asynchronous:
@@ -302,6 +342,7 @@ public abstract class VxSyncManager
     {
         get
         {
+            if (_dirtyFiles.Count > 0) return true;
             foreach (var b in _pendingSnapshots) if (!_taken.Contains(b)) return true;
             return false;
         }
@@ -339,6 +380,8 @@ public abstract class VxSyncManager
                 request?.Invoke(false);
                 break;
             }
+            // A pass that failed answers every waiting flush at once: they would wait for the same write.
+            if (!ok) while (_flushRequests.Count > 0) _flushRequests.Dequeue()(false);
         }
         ReportShutdown();
     }
@@ -369,19 +412,29 @@ public abstract class VxSyncManager
             yield break;
         }
         var taken = _pendingSnapshots.Where(b => !_taken.Contains(b)).ToList();
+        if (DirtyBatch() is { } whole) taken.Insert(0, whole);
         if (taken.Count == 0) { callback(true); yield break; }
 
         var commands = GeneratePackedServerActionListFromSnapshotList(taken);
         if (commands is null || commands.Count == 0)
         {
             EngineLog.Error("[VxSyncManager] Snapshots in the queue generated an empty server action list. Something went horribly wrong.");
-            ThrowInternalError("INVALID_SNAPSHOT", "Failed to generate server actions from the snapshot queue.");
-            callback(false); // the batches stay queued: nothing of them is lost from the record
+            // The batches cannot be written as they are: their files are written whole from the game state (which
+            // holds every change) by the next pass, and the store goes on.
+            foreach (var b in taken)
+            {
+                foreach (var a in b.Payload) if (a.Patch is not null) foreach (var id in a.Patch.Keys) _dirtyFiles.Add(id);
+                _pendingSnapshots.Remove(b);
+            }
+            ReportRefused("INVALID_SNAPSHOT", "Failed to generate server actions from the snapshot queue.");
+            callback(false);
             yield break;
         }
+        bool reopened = false;
         ISyncCommand command = commands.Count == 1 ? commands[0] : ToSequence(commands);
 
         foreach (var b in taken) _taken.Add(b);
+        var takenAll = taken.ToList();
         try
         {
             while (true)
@@ -423,6 +476,7 @@ public abstract class VxSyncManager
                 if (_returnCode == ReturnCode.Success)
                 {
                     foreach (var b in taken) _pendingSnapshots.Remove(b);
+                    _toldPlayer = false;
                     if (_writeFailing)
                     {
                         _writeFailing = false;
@@ -454,7 +508,34 @@ public abstract class VxSyncManager
                 }
                 if (_returnCode == ReturnCode.WaitingForResponse)
                     answerError = _errorStatus = new ErrorStatus("NO_ANSWER", "The backend did not answer a synchronous write");
-                if (RetryableErrorCodes.Contains(answerError.code))
+                if (_updateStatus != UpdateStatus.Ok) { callback(false); yield break; }
+                if (!RetryableErrorCodes.Contains(answerError.code))
+                {
+                    // A command the backend refuses outright: only the refused file's change is dropped (its stored
+                    // row stays); the rest of the pass is written at once.
+                    ReportRefused(answerError.code, answerError.message);
+                    int dropped = 0;
+                    foreach (var b in taken)
+                    {
+                        dropped += answerError.file is { } bad ? b.RemoveActionsOn(new HashSet<string>(StringComparer.Ordinal) { bad }) : b.Count;
+                        if (answerError.file is null) b.RemoveActionsOn(new HashSet<string>(b.Payload.Where(a => a.Patch is not null).SelectMany(a => a.Patch!.Keys), StringComparer.Ordinal));
+                    }
+                    foreach (var b in taken.Where(b => b.Count == 0).ToList()) { _pendingSnapshots.Remove(b); taken.Remove(b); }
+                    if (taken.Count == 0 || dropped == 0) { callback(false); yield break; }
+                    var rest = GeneratePackedServerActionListFromSnapshotList(taken);
+                    if (rest is null || rest.Count == 0) { callback(false); yield break; }
+                    command = rest.Count == 1 ? rest[0] : ToSequence(rest);
+                    continue;
+                }
+                if (!reopened)
+                {
+                    // A write that failed whole may be the connection's fault: reopen the database and try once more.
+                    reopened = true;
+                    EngineLog.Warning("[VxSyncManager] A write failed (" + answerError.code + "); reopening the database and trying once more.");
+                    ReopenNow();
+                    if (_updateStatus != UpdateStatus.Ok) { callback(false); yield break; }
+                    continue;
+                }
                 {
                     // The write was rolled back whole: keep the batches and try again on a later pass.
                     if (!_writeFailing) OnConnectionWarningEvent?.Invoke(true);
@@ -465,18 +546,43 @@ public abstract class VxSyncManager
                     SaveAnalytics.SendSaveEvent(answerError.code);
                     EngineLog.Error("[VxSyncManager] Write failed and will be retried: " + answerError.code + " " + answerError.message);
                     OnWriteFailedEvent?.Invoke(answerError.code, answerError.message);
+                    if (!_toldPlayer)
+                    {
+                        _toldPlayer = true;
+                        SaveNotices.Post("Saving failed",
+                            "Your latest changes could not be written to the save file (" + answerError.message + "). The game keeps them and keeps trying; nothing is lost while it runs.");
+                    }
                     callback(false);
                     yield break;
                 }
-                _updateStatus = UpdateStatus.Error;
-                callback(false);
-                yield break;
             }
         }
         finally
         {
-            foreach (var b in taken) _taken.Remove(b);
+            foreach (var b in takenAll) _taken.Remove(b);
         }
+    }
+
+    /// <summary>A batch that writes each dirty file whole from the game state (a file that holds nothing is cleared), or null.</summary>
+    private VxSyncAction? DirtyBatch()
+    {
+        if (_dirtyFiles.Count == 0) return null;
+        var batch = new VxSyncAction(SyncType.Offline);
+        foreach (var id in _dirtyFiles)
+        {
+            var tree = _gameState.GetFile(id);
+            if (!tree.IsEmpty() && !tree.TryWriteToJson(out _))
+            {
+                ReportRefused("SAVE_UNWRITABLE_TREE", "The file '" + id + "' cannot be written as it is in memory; its stored row is kept.");
+                continue;
+            }
+            batch.Add(tree.IsEmpty() ? new SyncAction_ClearFile(id) : new SyncAction_ReplaceFile(id, tree));
+        }
+        _dirtyFiles.Clear();
+        if (batch.Count == 0) return null;
+        batch.Execute(new Dictionary<string, VxSyncObject>(StringComparer.Ordinal));
+        _pendingSnapshots.Insert(0, batch);
+        return batch;
     }
 
     /// <summary>Lets a backend that answers later report that its connection is back.</summary>

@@ -248,20 +248,66 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
     }
 
+    /// <summary>Starts the reconnect routine on the host (run at once, without waits, when there is none).</summary>
     protected override void DoReconnect()
     {
         EngineLog.Warning("[VxSyncManager] Reconnecting to database...");
-        if (_database is null) { ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database"); return; }
+        var task = ReconnectTask();
+        if (Host is { } host && Engine.IsRunning) host.StartRoutine(task);
+        else while (task.MoveNext()) { }
+    }
+
+    /// <summary>How long the reconnect keeps trying to close the connection, and the pause between tries, in seconds.</summary>
+    public const double CloseTimeout = 10, RetryPause = 1;
+
+    /// <summary>Tries to reopen the database this many times before the store gives up.</summary>
+    public const int OpenAttempts = 3;
+
+    /// <summary>
+    /// Closes the connection (a failed close is tried again each second for up to ten seconds, then the connection is
+    /// closed at once), opens it again (a few tries a second apart) and marks the store connected; a database that
+    /// cannot be reopened stops the store with "DB_CNX_FAILED".
+    /// </summary>
+    internal System.Collections.IEnumerator ReconnectTask()
+    {
+        if (_database is null) { ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database"); yield break; }
+        bool canWait = Host is not null && Engine.IsRunning;
+        double start = Now();
         EngineLog.Warning("Closing database connection...");
-        if (!_database.TryCloseConnection()) _database.CloseConnectionImmediately();
-        EngineLog.Warning("Database connection closed. Reconnecting...");
-        if (!_database.OpenConnection())
+        while (!_database.TryCloseConnection())
         {
-            EngineLog.Error("Failed to reconnect to database!");
-            ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database");
-            return;
+            if (!canWait || Now() - start > CloseTimeout)
+            {
+                if (canWait) EngineLog.Error("Timed out while closing database connection!");
+                _database.CloseConnectionImmediately();
+                break;
+            }
+            double until = Now() + RetryPause;
+            while (Now() < until) yield return null;
+        }
+        EngineLog.Warning("Database connection closed. Reconnecting...");
+        for (int attempt = 1; !_database.OpenConnection(); attempt++)
+        {
+            if (attempt >= OpenAttempts || !canWait)
+            {
+                EngineLog.Error("Failed to reconnect to database!");
+                ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database");
+                yield break;
+            }
+            double until = Now() + RetryPause;
+            while (Now() < until) yield return null;
         }
         SetConnected();
+    }
+
+    /// <summary>Closes the connection at once and opens it again; a database that will not open stops the store.</summary>
+    protected override void ReopenNow()
+    {
+        if (_database is null) return;
+        _database.CloseConnectionImmediately();
+        if (_database.OpenConnection()) { SetConnected(); return; }
+        EngineLog.Error("Failed to reconnect to database!");
+        ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database");
     }
 
     protected override void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> answer)
@@ -336,13 +382,13 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 {
                     if (string.IsNullOrEmpty(id)) return new("SAVE_INVALID", "save command names no file");
                     if (IsFileProtected(id) && string.IsNullOrEmpty(text))
-                        return new("SAVE_DENIED", "tried to save empty data to a protected file: " + id);
+                        return new("SAVE_DENIED", "tried to save empty data to a protected file: " + id, id);
                 }
                 return null;
             case ClearFileServerAction clear:
                 if (clear.Data is null || clear.Data.Length == 0) return new("CLEARFILE_INVALID", "clear file command has an empty payload");
                 foreach (var (id, _) in clear.Data)
-                    if (IsFileProtected(id)) return new("CLEARFILE_DENIED", "tried to clear a protected file: " + id);
+                    if (IsFileProtected(id)) return new("CLEARFILE_DENIED", "tried to clear a protected file: " + id, id);
                 return null;
             case SequenceServerAction seq:
                 if (seq.Items is null || seq.Items.Count == 0) return new("SEQUENCE_INVALID", "sequence command has an empty payload");
@@ -476,7 +522,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             return;
         }
         bool isNew = rows.Count == 0;
-        if (isNew) EngineLog.Warning("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
+        if (isNew) EngineLog.Debug("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
 
         var batch = new VxSyncAction(SyncType.Offline);
         foreach (var row in rows)

@@ -80,6 +80,8 @@ public sealed class CameraManager : Component
     public RectF bounds = new(-50, -50, 100, 100);
     private bool _ignoreLock;
     public float zoomMin = k_zoomNarrowest_InLevel, zoomMax = k_zoomWidest_InLevel;
+    /// <summary>The widest view a level or the camp keeps (its orthographic size); the camp raises it so its clearing fits.</summary>
+    public float ZoomOutLimit = MaxorthographicSize;
     public float residualDragTime = 2f;
     public bool IsWorldMap;
     private readonly Timer m_residualDragTime = new(1f);
@@ -471,6 +473,8 @@ public sealed class CameraManager : Component
         if (InputManager.allowDrag && mover is { IsPressOnDraggableObject: true } && !mover.HasSelectedObjectAndClickOnDifferentObject
             && MainActionResidesInsideSelectionArea)
             return false;
+        // A press on something that cannot move answers with a shake of it; the view stays put.
+        if (InputManager.allowDrag && mover is MasterObjectMover { IsPressOnImmovableObject: true }) return false;
         State = CameraStateID.PreDragBuffer;
         m_target = null;
         m_centerOffset = Vector3.Zero;
@@ -639,7 +643,7 @@ public sealed class CameraManager : Component
     public void StayInBounds()
     {
         if (m_camera is null) return;
-        float s = IsWorldMap ? OrthographicSizeOnWorldMap : Math.Clamp(m_camera.OrthographicSize, MinOrthographicSizeInLevel, MaxorthographicSize);
+        float s = IsWorldMap ? OrthographicSizeOnWorldMap : Math.Clamp(m_camera.OrthographicSize, MinOrthographicSizeInLevel, Math.Max(MinOrthographicSizeInLevel, ZoomOutLimit));
         m_camera.OrthographicSize = s;
         float aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
         var c = bounds.Center;

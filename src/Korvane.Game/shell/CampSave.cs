@@ -1,61 +1,33 @@
 using Korvane.Engine;
 using Zarvo.Framework.Core;
+using Zarvo.Framework.Services.ABTest;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The home camp's save record: its board (cells and fog) and its objects, stored under "Level_Home".</summary>
-public sealed class CampRecord : IJsonSaveRecord
+/// <summary>
+/// The home camp's save record, stored under the home camp's level id: the level record of the camp, whose board
+/// (cells and fog) and objects the camp restores. <see cref="Board"/> and <see cref="Objects"/> name its two main parts.
+/// </summary>
+public sealed class CampRecord : SaveData_Level
 {
-    public enum Keys { Board = 1, DrawnObjects = 2 }
-
-    public SaveData_Board? Board;
-    public List<SaveData_DrawnObject> Objects = new();
-
-    public VxSyncObject Export()
+    public CampRecord()
     {
-        var t = new SyncData_Level();
-        if (Board is not null) t.SetValue((int)Keys.Board, Board.Export());
-        var objects = new VxSyncObject();
-        for (int i = 0; i < Objects.Count; i++) objects.SetValue(IntToString.Get(i), Objects[i].Export());
-        t.SetValue((int)Keys.DrawnObjects, objects);
-        return t;
+        m_drawnObjectsData = new List<SaveData_DrawnObject>();
+        m_goals = new List<SaveData_Goal>();
+        m_daily_goals = new List<SaveData_Goal>();
+        m_zoneRewardList = new List<SaveData_ZoneReward>();
     }
 
-    /// <summary>The text of <see cref="Export"/>, written straight from the records.</summary>
-    public void WriteJson(SaveJsonWriter w)
-    {
-        w.StartObject();
-        if (Board is not null)
-        {
-            w.Key((int)Keys.Board);
-            Board.WriteJson(w);
-        }
-        w.Key((int)Keys.DrawnObjects);
-        w.StartObject();
-        for (int i = 0; i < Objects.Count; i++)
-        {
-            w.Key(i);
-            Objects[i].WriteJson(w);
-        }
-        w.EndObject();
-        w.EndObject();
-    }
+    public SaveData_Board? Board { get => m_boardData; set => m_boardData = value; }
 
-    public void Import(VxSyncObject tree)
+    public List<SaveData_DrawnObject> Objects
     {
-        Board = tree.TryGetSyncObject<VxSyncObject>((int)Keys.Board, out var b) ? new SaveData_Board(b) : null;
-        Objects.Clear();
-        if (tree.TryGetSyncObject<VxSyncObject>((int)Keys.DrawnObjects, out var objects))
-            foreach (var k in objects.GetKeys()) Objects.Add(new SaveData_DrawnObject(objects.GetSyncObject(k)));
+        get => m_drawnObjectsData ??= new List<SaveData_DrawnObject>();
+        set => m_drawnObjectsData = value;
     }
 
     /// <summary>The record as the board build reads it.</summary>
-    public SaveData_Level ToLevel()
-    {
-        var level = new SaveData_Level { m_boardData = Board };
-        level.m_drawnObjectsData.AddRange(Objects);
-        return level;
-    }
+    public SaveData_Level ToLevel() => this;
 
     /// <summary>The camp as it is now.</summary>
     public static CampRecord Capture(Board board) => new()
@@ -68,7 +40,7 @@ public sealed class CampRecord : IJsonSaveRecord
 /// <summary>The camp as the save facade saves a level: its record, no statistics yet.</summary>
 internal sealed class SaveableCamp(CampRecord record) : ISaveableLevel
 {
-    public string LevelId => VxSaveLoad.CAMP_ID;
+    public string LevelId => AlternateGardenABTest.GardenName();
     public ISyncObject? GetSaveDataObject() => record;
     public ISyncObject? GetStatsSaveDataObject() => null;
     public ISyncObject? GetHomeStatsSaveDataObject() => null;
@@ -128,8 +100,9 @@ public static class CampSave
     /// <summary>The saved camp, or null when there is none (or it cannot be read).</summary>
     public static CampRecord? Load()
     {
-        if (!VxSaveLoad.HasGameData(VxSaveLoad.CAMP_ID)) return null;
-        var record = VxSaveLoad.Load<CampRecord>(VxSaveLoad.CAMP_ID);
+        var garden = AlternateGardenABTest.GardenName();
+        if (!VxSaveLoad.HasGameData(garden)) return null;
+        var record = VxSaveLoad.Load<CampRecord>(garden);
         if (record is { Board: null, Objects.Count: 0 })
         {
             EngineLog.Error("[Camp] The saved camp holds nothing readable; the camp is built from its map.");

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
 using Zarvo.Korvane.Data;
 
 namespace Zarvo.Korvane;
@@ -12,7 +14,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class CampStartup
 {
-    public const string MapName = "Levels/Level_Home";
+    /// <summary>The map of the home camp in use (the alternate layout when its AB test says so).</summary>
+    public static string MapName => "Levels/" + AlternateGardenABTest.GardenName();
 
     /// <summary>One step of the data load; its weight is its share of the progress bar.</summary>
     public readonly record struct LoadStep(string Label, float Weight, Action Run);
@@ -55,11 +58,18 @@ public static class CampStartup
     /// <summary>The home camp's level row until the level tables are generated: its fog goals.</summary>
     public static void InstallHomeRow()
     {
-        if (LevelDataManager.LevelData.ContainsKey(VxSaveLoad.CAMP_ID)) return;
-        var row = new LevelData { ID = VxSaveLoad.CAMP_ID, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
-        foreach (var (group, count) in new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) })
-            row.FogGoals[group] = new Goal { ID = group + "0", GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = count };
-        LevelDataManager.LevelData[VxSaveLoad.CAMP_ID] = row;
+        var garden = AlternateGardenABTest.GardenName();
+        if (LevelDataManager.LevelData.ContainsKey(garden)) return;
+        var row = new LevelData { ID = garden, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
+        var goals = garden == AlternateGardenABTest.AlternateHomeLevel
+            ? new[] { (FogGroupID.F, 2), (FogGroupID.G, 6), (FogGroupID.M3, 12), (FogGroupID.N3, 12), (FogGroupID.O3, 12) }
+            : new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) };
+        foreach (var (group, count) in goals)
+        {
+            var id = "FOG_" + group + ".0";
+            row.FogGoals[group] = new Goal { ID = id, GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = PremiumLandMPThresholdABTest.OverrideFogGoal(garden, id, count) };
+        }
+        LevelDataManager.LevelData[garden] = row;
     }
 
     public const string ReadOnlyNoticeTitle = "Your camp is not saved this time";
@@ -71,13 +81,62 @@ public static class CampStartup
     /// </summary>
     public static Board BuildBoard(CampRecord? saved)
     {
-        ObjectBoardHooks.Install();
-        ObjectRestoreHooks.Install();
-        var map = MapData.Load(MapName);
-        var board = new SceneNode("Board").AddComponent<Board>();
-        SaveData_Level.CurrentLoadedData = saved?.ToLevel();
-        try { board.LoadNewBoard(new Level(VxSaveLoad.CAMP_ID), map); }
-        finally { SaveData_Level.CurrentLoadedData = null; }
+        using var build = BuildBoardInSlices(saved, null);
+        while (build.MoveNext()) { }
+        return build.Board!;
+    }
+
+    /// <summary>
+    /// The build of <see cref="BuildBoard"/> over frames: each step of it makes the saved objects until
+    /// <paramref name="sliceDone"/> says the frame's share is used. Its <see cref="CampBuild.Fraction"/> rises to 1
+    /// and its <see cref="CampBuild.Board"/> is set once it ends; where it pauses changes nothing in the camp it builds.
+    /// </summary>
+    public static CampBuild BuildBoardInSlices(CampRecord? saved, Func<bool>? sliceDone) => new(saved, sliceDone);
+
+    /// <summary>One build of the camp board, moved on a slice at a time by <see cref="CampBuild.MoveNext"/>.</summary>
+    public sealed class CampBuild : IDisposable
+    {
+        private readonly IEnumerator<float> steps;
+
+        internal CampBuild(CampRecord? saved, Func<bool>? sliceDone) => steps = Steps(saved, sliceDone);
+
+        /// <summary>The share of the build done, 0 to 1.</summary>
+        public float Fraction { get; private set; }
+
+        /// <summary>The board once the build has ended.</summary>
+        public Board? Board { get; private set; }
+
+        /// <summary>Builds the next slice; false once the board stands.</summary>
+        public bool MoveNext()
+        {
+            if (!steps.MoveNext()) { Fraction = 1; return false; }
+            Fraction = steps.Current;
+            return true;
+        }
+
+        /// <summary>A build left unfinished (the scene torn down) lets go of the saved record it was building from.</summary>
+        public void Dispose() => steps.Dispose();
+
+        private IEnumerator<float> Steps(CampRecord? saved, Func<bool>? sliceDone)
+        {
+            ObjectBoardHooks.Install();
+            ObjectRestoreHooks.Install();
+            var map = MapData.Load(MapName);
+            var board = new SceneNode("Board").AddComponent<Board>();
+            SaveData_Level.CurrentLoadedData = saved?.ToLevel();
+            try
+            {
+                using var build = board.BuildNewBoard(new Level(AlternateGardenABTest.GardenName()), map, sliceDone);
+                while (build.MoveNext()) yield return build.Current;
+            }
+            finally { SaveData_Level.CurrentLoadedData = null; }
+            FinishBoard(board, map, saved);
+            Board = board;
+        }
+    }
+
+    private static void FinishBoard(Board board, MapData map, CampRecord? saved)
+    {
         if (map.HadLoadError) board.MakeReadOnly("the camp's map " + MapName + " could not be read");
         if (DataTableFaults.Any) board.MakeReadOnly("the data tables have faults: " + DataTableFaults.Describe());
         if (board.SkippedSavedRecords > 0) board.MakeReadOnly(board.SkippedSavedRecords + " saved objects could not be brought back");
@@ -96,7 +155,6 @@ public static class CampStartup
         sea.Sprite = Sprites.Get("Ground_Water");
         sea.SortingLayerName = "Water";
         water.AddComponent<Component_WaterLand>();
-        return board;
     }
 
     /// <summary>The camera manager on the main camera, kept on the board: its zoom limits, its bounds, centred.</summary>
@@ -107,11 +165,56 @@ public static class CampStartup
         var b = board.m_bounds;
         manager.bounds = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
         manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
-        manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
-        manager.CenterAt(board.CenterX, board.CenterY);
+        float aspect = Screen.Height > 0 && Screen.Width > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
+        if (ClearingBounds(board) is { } clearing)
+        {
+            // The camp opens on the ground the player can use, all of it in view, and can always zoom out that far.
+            float zoom = ZoomToShow(clearing, aspect);
+            manager.ZoomOutLimit = Math.Max(CameraManager.MaxorthographicSize, zoom);
+            manager.zoomMax = Math.Max(manager.zoomMax, manager.ZoomOutLimit);
+            manager.Zoom = Math.Max(zoom, CameraManager.MinOrthographicSizeInLevel);
+            manager.CenterAt(clearing.Center.X, clearing.Center.Y);
+        }
+        else
+        {
+            manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
+            var centre = board.m_cameraLocationFoundInMapFile && CameraManager.LastCenter is { } marker ? marker : new Vector2(board.CenterX, board.CenterY);
+            manager.CenterAt(centre.X, centre.Y);
+        }
         manager.StayInBounds();
         return manager;
     }
+
+    /// <summary>
+    /// Room kept around the clearing, in world units: more above, where trees and houses stand up from their cells,
+    /// and below, where the ground's edge shows its earth wall.
+    /// </summary>
+    public const float ClearingMargin = 0.35f, ClearingHeadroom = 1.1f, ClearingFooting = 0.45f;
+
+    /// <summary>
+    /// The world rectangle of every cell out of the fog (living or dead land), with room for what stands on the top
+    /// row; null when the whole board is fogged.
+    /// </summary>
+    public static RectF? ClearingBounds(Board board)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+            {
+                if (board.GetCell(x, y, false, false) is not { Fogged: false }) continue;
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    var p = Board.MapGridToWorld(x + (corner & 1), y + (corner >> 1));
+                    minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                    minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+                }
+            }
+        if (minX > maxX) return null;
+        return new RectF(minX - ClearingMargin, minY - ClearingFooting, maxX - minX + 2 * ClearingMargin, maxY - minY + ClearingFooting + ClearingHeadroom);
+    }
+
+    /// <summary>The orthographic size (half the view's height) that shows the whole rectangle at the aspect.</summary>
+    public static float ZoomToShow(RectF area, float aspect) => Math.Max(area.Height / 2f, area.Width / (2f * Math.Max(aspect, 0.01f)));
 }
 
 /// <summary>Runs the data steps one a frame, opens the save store and builds the camp; then hands over to <see cref="CampSession"/>.</summary>
@@ -126,7 +229,28 @@ public sealed class CampLoader : Component
 
     public float Fraction { get; private set; }
 
+    /// <summary>How long a frame may spend bringing back saved objects before the loading screen draws again.</summary>
+    public double SliceMilliseconds { get; set; } = 10;
+
+    /// <summary>The most saved objects one frame brings back (0: only the time counts).</summary>
+    public int SliceObjects { get; set; }
+
+    /// <summary>How many frames the camp's build took (1 when it fitted in one).</summary>
+    public int BuildFrames { get; private set; }
+
+    /// <summary>The build's share of the progress bar, against one for each weight of the data steps.</summary>
+    private const float BuildWeight = 4;
+
+    private CampStartup.CampBuild? pendingBuild;
+
     protected override void Start() => StartRoutine(Load());
+
+    protected override void OnDestroy()
+    {
+        // A camp left while it was being built lets go of its saved record.
+        pendingBuild?.Dispose();
+        pendingBuild = null;
+    }
 
     private void Report(float fraction, string label)
     {
@@ -138,7 +262,7 @@ public sealed class CampLoader : Component
     {
         var steps = CampStartup.DataSteps;
         DataTableFaults.Reset();
-        float total = steps.Sum(s => s.Weight) + 2, done = 0;
+        float total = steps.Sum(s => s.Weight) + 1 + BuildWeight, done = 0;
         foreach (var step in steps)
         {
             Report(done / total, step.Label);
@@ -154,9 +278,23 @@ public sealed class CampLoader : Component
         PlayerRecords.Load();
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
-        Report(done / total, saved is null ? "Building the camp" : "Bringing back your camp");
+        string label = saved is null ? "Building the camp" : "Bringing back your camp";
+        Report(done / total, label);
         yield return null;
-        var board = CampStartup.BuildBoard(saved);
+        // The saved objects are made a slice a frame, so the loading screen keeps drawing and its bar keeps moving.
+        var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
+        var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent);
+        budget.Restart();
+        BuildFrames = 1;
+        while (build.MoveNext())
+        {
+            Report((done + BuildWeight * build.Fraction) / total, label);
+            yield return null;
+            BuildFrames++;
+            budget.Restart();
+        }
+        pendingBuild = null;
+        var board = build.Board!;
         EngineLog.Info(saved is null
             ? "[Camp] Built the camp from its map."
             : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
@@ -171,6 +309,27 @@ public sealed class CampLoader : Component
         Report(1, "Ready");
         BrannockManager.Init();
         Ready?.Invoke(session);
+    }
+}
+
+/// <summary>A frame's share of a long job: spent once its time is up or it has done its count of items.</summary>
+public sealed class SliceBudget(double milliseconds, int items)
+{
+    private readonly Stopwatch watch = new();
+    private int done;
+
+    /// <summary>Starts the frame's share.</summary>
+    public void Restart()
+    {
+        done = 0;
+        watch.Restart();
+    }
+
+    /// <summary>Counts one item done; true when the share is used.</summary>
+    public bool Spent()
+    {
+        done++;
+        return items > 0 && done >= items || watch.Elapsed.TotalMilliseconds >= milliseconds;
     }
 }
 
@@ -353,6 +512,8 @@ public sealed class CampSession : Component
     {
         if (Board is null || Board.IsDestroyed) return false;
         if (Board.IsReadOnly) return false;
+        // Every save was deleted this run: there is nothing to write, and a quit must not wait for it.
+        if (SaveLoad.SAVE_DISABLED) return true;
         double now = Engine.IsRunning ? Time.UnscaledSeconds : 0;
         nextSaveAt = now + AutoSaveSeconds;
         if (!StoreOpen)

@@ -48,13 +48,27 @@ public sealed class MasterObjectMover : IBoardDragMover
     private bool m_pressedOnActive;
     private bool m_playerRecentlyDraggedOrScaled;
     private bool m_ignoringInputUntilMouseUp;
+    /// <summary>The press is on an object that cannot be moved: it must not pan the camera, and a drag shakes it.</summary>
+    private DrawnObject? m_pressedOnImmovable;
+    private bool m_refusalShown;
+    private Tweener? m_refusal;
 
-    /// <summary>Plugs the mover into the input manager, with the board picker when no other is set.</summary>
+    /// <summary>How far and how long an object that cannot move shakes when the player tries to drag it.</summary>
+    public const float k_refusalShakeWorld = 0.09f, k_refusalShakeSeconds = 0.32f;
+
+    /// <summary>Raised when a drag is refused because the object cannot move (the shake has started).</summary>
+    public static event Action<DrawnObject>? DragRefused;
+
+    /// <summary>The current press is on a board object that cannot move: it shakes instead of panning the camera.</summary>
+    public bool IsPressOnImmovableObject => m_pressedOnImmovable is { IsDestroyed: false };
+
+    /// <summary>Plugs the mover into the input manager, with the board picker when no other is set, and shows its feedback on the ground.</summary>
     public static MasterObjectMover Install()
     {
         var m = Instance;
         InputManager.DragMover = m;
         InputManager.ObjectPicker ??= PickBoardObject;
+        PointerFeedback.Ensure();
         return m;
     }
 
@@ -62,6 +76,7 @@ public sealed class MasterObjectMover : IBoardDragMover
     {
         _instance = null;
         IsShopOrPopupShowing = null;
+        DragRefused = null;
         k_useOffsetMousePosition = true;
     }
 
@@ -136,8 +151,13 @@ public sealed class MasterObjectMover : IBoardDragMover
         }
         if (ActiveObject is null && cam is { CameraInPreDragBuffer: true }) return;
 
-        if (pressed) Press(pointer);
-        else if (m_pressedOnActive && ActiveObject is { } a)
+        if (pressed) { Press(pointer); return; }
+        if (m_pressedOnImmovable is { } fixedObject)
+        {
+            if (!down) m_pressedOnImmovable = null;
+            else if (!m_refusalShown && MovedFarEnoughToInitiateDrag(pointer)) RefuseDrag(fixedObject);
+        }
+        if (m_pressedOnActive && ActiveObject is { } a)
         {
             if (down) Hold(a, pointer);
             else Release(a, pointer);
@@ -160,7 +180,10 @@ public sealed class MasterObjectMover : IBoardDragMover
     {
         m_originalClickPoint = pointer;
         m_pressTime = Time.UnscaledSeconds;
+        m_pressedOnImmovable = null;
+        m_refusalShown = false;
         var picked = MainActionDownInsideSelectionArea ? InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject : null;
+        if (picked is not null && !CanBeDragged(picked)) m_pressedOnImmovable = picked;
         if (picked is null || !picked.IsInASelectableState)
         {
             m_pressedOnActive = false;
@@ -201,8 +224,8 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (State != ObjectMovementStateID.ObjectDragging)
         {
             if (!MovedFarEnoughToInitiateDrag(pointer)) return;
-            // A locked object never lifts off its cell; it stays selected.
-            if (!a.IsInADraggableState() || !a.RequiresCellPlacement || HeldByLock(a)) return;
+            // A locked object never lifts off its cell; it stays selected (the press shook it).
+            if (!CanBeDragged(a)) return;
             a.StartingDrag();
             State = ObjectMovementStateID.ObjectDragging;
         }
@@ -221,6 +244,21 @@ public sealed class MasterObjectMover : IBoardDragMover
             && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta)
             a.UpdateDragOrClickTargetCell(meta);
         a.OnDrag(a.Position2D - before);
+    }
+
+    /// <summary>The object may be lifted and moved now.</summary>
+    internal static bool CanBeDragged(DrawnObject a) =>
+        !a.IsDestroyed && a.IsInASelectableState && a.IsInADraggableState() && a.RequiresCellPlacement && !HeldByLock(a);
+
+    /// <summary>A short side-to-side shake of the object's drawing, once per press: it stays where it is.</summary>
+    private void RefuseDrag(DrawnObject obj)
+    {
+        m_refusalShown = true;
+        var node = obj.LocalPositionAnimTarget ?? obj.Root;
+        if (node is null) return;
+        if (m_refusal is { IsActive: true }) m_refusal.Kill(complete: true);
+        m_refusal = Tweens.ShakePosition(node, new Vector3(k_refusalShakeWorld, k_refusalShakeWorld * 0.15f, 0), k_refusalShakeSeconds, vibrato: 14);
+        DragRefused?.Invoke(obj);
     }
 
     private void Drop(DrawnObject a)
@@ -296,5 +334,6 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_lastTapped = null;
         m_pressedOnActive = false;
         m_playerRecentlyDraggedOrScaled = false;
+        m_pressedOnImmovable = null;
     }
 }

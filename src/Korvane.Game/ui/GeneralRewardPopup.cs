@@ -24,8 +24,8 @@ public sealed class GeneralRewardPopupDefiniton : PopupDefinition
 }
 
 /// <summary>
-/// Stand-in for the general reward popup until the popup layer lands: crediting rewards given by a currency icon
-/// name, and a plain drawn popup that shows each reward's icon and count with an OK button.
+/// Stand-in for the general reward popup until the popup layer has its template: crediting rewards given by a
+/// currency icon name, and a plain drawn popup that shows each reward's icon and count with an OK button.
 /// </summary>
 public sealed class GeneralRewardPopup
 {
@@ -70,10 +70,9 @@ public sealed class GeneralRewardPopup
             EngineLog.Warning("[Rewards] " + overflow + " " + currency + " did not fit under the cap and could not be put at home.");
     }
 
-    /// <summary>Shows the popup through the popup layer and draws it.</summary>
-    public static GeneralRewardPopup Show(GeneralRewardPopupDefiniton definition, PopupAdditionMode mode = PopupAdditionMode.STACK)
+    /// <summary>Draws the popup over everything (the popup layer has no template for it yet).</summary>
+    public static GeneralRewardPopup Show(GeneralRewardPopupDefiniton definition)
     {
-        PopupManager.ShowPopup(definition, mode);
         Current?.Close();
         return Current = new GeneralRewardPopup(definition);
     }

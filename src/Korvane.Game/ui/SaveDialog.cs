@@ -10,7 +10,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed class SaveDialog
 {
-    public readonly record struct Choice(string Caption, Action OnClick);
+    /// <summary>One button; a <paramref name="Red"/> one is the warning colour (a decline beside a destructive action).</summary>
+    public readonly record struct Choice(string Caption, Action OnClick, bool Red = false);
 
     private static readonly Color Ink = Color.FromHex("3b2f2a");
     private static readonly string[] ButtonSprites = ["Button_Green", "Button_Orange"];
@@ -61,6 +62,7 @@ public sealed class SaveDialog
             float x = -total / 2 + ButtonWidth / 2f + i * (ButtonWidth + gap);
             var choice = choices[i];
             var b = Button(panel, choice.Caption, ButtonSprites[Math.Min(i, ButtonSprites.Length - 1)], new Vector3(x, -PanelHeight / 2f + 110, 0));
+            if (choice.Red) b.Node.GetComponent<UiSprite>()!.Color = new Color(1f, 0.42f, 0.38f, 1f);
             b.OnClick.Add(() => choice.OnClick());
             buttons.Add((choice.Caption, b));
         }

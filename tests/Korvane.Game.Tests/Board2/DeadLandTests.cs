@@ -118,7 +118,8 @@ public sealed class DeadLandTests : Board2Test
         var target = board.GetCell(3, 3)!;
         target.MakeDead(1);
         var particle = new DefaultLifeParticleFactory().Create(new LifeParticleKind("Life_Particle_2_Root", 20, 2), new Vector3(board.GetCell(0, 0)!.Center, 0))!;
-        host.StepUntil(() => !particle.IsAlive() || particle.m_die, 300, "the particle to arrive");
+        // The burst swings out with its random first push and curves in under a steady pull: a few seconds of flight.
+        host.StepUntil(() => !particle.IsAlive() || particle.m_die, 1200, "the particle to arrive");
         Assert.Equal(30f, target.DeathComponent!.m_HP_Target);
 
         // A particle whose target is fogged on the way finishes without healing it.

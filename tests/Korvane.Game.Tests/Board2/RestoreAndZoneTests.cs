@@ -57,7 +57,7 @@ public sealed class RestoreTests : Board2Test
         var inside = new Vector3(global::Zarvo.Korvane.Board.MapGridToWorld(1.5f, 1.5f), 0);
         SaveData_Level.CurrentLoadedData = new SaveData_Level
         {
-            m_drawnObjectsData =
+            m_drawnObjectsData = new()
             {
                 new() { m_blueprintName = "Loot_Orb_1_Root", m_position = inside },
                 new() { m_blueprintName = "DailyChestPlinth_Root", m_position = inside },
@@ -89,9 +89,9 @@ public sealed class RestoreTests : Board2Test
         global::Zarvo.Korvane.Board.RestoreHooks = hooks;
         Define("Tree");
         var inside = new Vector3(global::Zarvo.Korvane.Board.MapGridToWorld(0.5f, 0.5f), 0);
-        var level = new SaveData_Level();
-        for (int i = 0; i < global::Zarvo.Korvane.Board.k_maxFriendCampObjects + 50; i++) level.m_drawnObjectsData.Add(new() { m_blueprintName = "Tree", m_position = inside });
-        level.m_drawnObjectsData.Insert(0, new() { m_blueprintName = "Hostile_Kind", m_position = inside });
+        var level = new SaveData_Level { m_drawnObjectsData = new() };
+        for (int i = 0; i < global::Zarvo.Korvane.Board.k_maxFriendCampObjects + 50; i++) level.m_drawnObjectsData!.Add(new() { m_blueprintName = "Tree", m_position = inside });
+        level.m_drawnObjectsData!.Insert(0, new() { m_blueprintName = "Hostile_Kind", m_position = inside });
         var board = NewBoard();
         Assert.True(board.LoadFriendBoard(new VxFriendCamp { map = GridMappingTests.SquareMap(2, 2), level = level }));
         Assert.Equal(global::Zarvo.Korvane.Board.k_maxFriendCampObjects - 1, hooks.Created.Count);

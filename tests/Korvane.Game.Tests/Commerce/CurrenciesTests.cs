@@ -70,12 +70,12 @@ public sealed class CurrencyBalanceTests : CurrencyTest
     {
         Set(CurrencyID.Premium, 500);
         Set(CurrencyID.Emblems, 500);
-        Game.NoPurchaseModeOn = true;
+        Game.CanMakePurchase = false;
         Assert.False(Currencies.CanAfford(CurrencyID.Premium, 10));
         Assert.False(Currencies.TryCharge(CurrencyID.Premium, 10));
         Assert.Equal(500, Balance(CurrencyID.Premium));
         Assert.True(Currencies.CanAfford(CurrencyID.Emblems, 10));
-        Game.NoPurchaseModeOn = false;
+        Game.CanMakePurchase = true;
         Assert.True(Currencies.CanAfford(CurrencyID.Premium, 10));
     }
 
@@ -174,20 +174,19 @@ public sealed class CurrencyBalanceTests : CurrencyTest
     [Fact]
     public void A_new_game_starts_every_currency_from_its_starting_amount_and_the_settings_can_set_the_gems()
     {
-        ChaliceTestManager.AssignedStartingCount = 45;
         Currencies.Init();
         Currencies.SetNewGameData();
         Assert.Equal(95, Balance(CurrencyID.Emblems));
         Assert.Equal(30, Balance(CurrencyID.Stone));
         Assert.Equal(400, Balance(CurrencyID.Premium));
         Assert.Equal(400, Currencies.GetCurrencyCap(CurrencyID.Premium, false));
-        Assert.Equal(45, Balance(CurrencyID.Energy));   // kept above the cap of 30
+        Assert.Equal(30, Balance(CurrencyID.Energy));
         Assert.Equal(600, Currencies.s_nextEnergyTime!.Appointment_SecondsUntil(true));
 
         var store = global::Zarvo.Framework.Context.Context.GetInstance();
         store.Init();
         store.CreateContext(ContextInitializer.Settings);
-        store.PutData(ContextInitializer.Settings, KorvaneSettingsFlags.InitialGemAmountKey, 50, true);
+        store.PutData(ContextInitializer.Settings, KZConsts.SETTINGS__KEY__INITIAL_GEM_AMOUNT, 50, true);
         try
         {
             Currencies.Init();

@@ -9,7 +9,6 @@ public static class CurrencyState
     public static void Reset()
     {
         Currencies.ResetForTests();
-        ChaliceTestManager.ResetForTests();
         SeasonManager.ResetForTests();
         InLevel_UIEventHandler.ResetCurrencyHudForTests();
         GameActionHandler.ResetForTests();
@@ -18,9 +17,8 @@ public static class CurrencyState
         VxCurrencyManager.ResetForTests();
         BrannockManager.ResetForTests();
         SaveData_PlayerData.ResetForTests();
-        PopupManager.Shown.Clear();
         LevelUtils.levelStats = new LevelStats();
-        Game.NoPurchaseModeOn = false;
+        Game.CanMakePurchase = true;
         Game.CurrentLevel = null;
         Game.CurrentLevelComplete = false;
         ServerTime.Reset();

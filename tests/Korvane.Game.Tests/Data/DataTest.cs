@@ -25,10 +25,8 @@ public abstract class DataTest : FrameworkTest
         CurrentLevelInfo.LevelLootPrefix = "";
         LootKindInfo.HasCategory = null;
         LootKindInfo.IsHiddenFromLootDisplays = null;
-        KorvaneAppConfig.LOCKED_CHEST_FREQUENCY_MULTIPLIER = 1f;
-        KorvaneAppConfig.LOCKED_CHEST_TIER_CONST = 2f;
-        KorvaneAppConfig.LOCKED_CHEST_APPEARANCE_MULTIPLIER = 1f;
-        ChaliceTestManager.AssignedRefreshDurationSeconds = null;
+        global::Zarvo.Korvane.Tests.Services.Settings.SettingsContext.Clear();
+        ChaliceTestManager.ResetCacheForTests();
     }
 
     /// <summary>A table from rows of cells joined by tabs; the first row is the title line.</summary>

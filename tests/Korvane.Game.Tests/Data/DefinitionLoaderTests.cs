@@ -55,7 +55,7 @@ public sealed class DefinitionLoaderTests : DefinitionTest
     [InlineData("3,7", 1, "", false, 1)]
     public void Tap_counts_and_harvester_cells(string taps, int variant, string harvesters, bool infinite, int maxHarvesters)
     {
-        KorvaneAppConfig.NEST_DROP_TEST_VARIANT = variant;
+        global::Zarvo.Korvane.Tests.Services.Settings.SettingsContext.Put("nest_drop_variant", variant);
         LoadObjects(Obj("Nest_A", (C.Categories, "Nests"), (C.NumTaps, taps), (C.MaxConcurrentHarvesters, harvesters)));
         var d = Def("Nest_A");
         Assert.Equal(infinite, d.InfiniteTaps);
@@ -67,7 +67,7 @@ public sealed class DefinitionLoaderTests : DefinitionTest
     [Fact]
     public void Row_cells_read_by_their_rules()
     {
-        KorvaneAppConfig.CHEST_PRICE_MULTIPLIER = 1.5f;
+        global::Zarvo.Korvane.Tests.Services.Settings.SettingsContext.Put("locked_chest_cost", 1.5f);
         LoadObjects(
             Obj("Chest_E", (C.Categories, "EggChests"), (C.OnTapGemCost, "7"), (C.DieOnTap, "false"), (C.TimedUnlockHours, "1.5"), (C.BaseSellValue, "10")),
             Obj("Chest_P", (C.Categories, "Riches"), (C.OnTapGemCost, "7"), (C.DieOnTap, "x"), (C.BonusLoot2, "Coin_1"), (C.RechargeTapSeconds, "-1")),

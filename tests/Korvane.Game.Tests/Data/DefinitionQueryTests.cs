@@ -66,14 +66,12 @@ public sealed class DefinitionQueryTests : DefinitionTest
     [InlineData("Progression_Dupe_Pricing_AB_Test_#1", "{\"Thing\":2.5}", 30)]
     [InlineData("Progression_Dupe_Pricing_AB_Test_#1", "{\"Thing\":\"12\"}", 30)]
     [InlineData("Progression_Dupe_Pricing_AB_Test_#1", "[12]", 30)]
-    [InlineData("Progression_Dupe_Pricing_AB_Test_#1", "{bad", 30)]
+    [InlineData("Progression_Dupe_Pricing_AB_Test_#1", "\"{bad\"", 30)]
     [InlineData("Some_Other_Test", "{\"Thing\":12}", 30)]
     public void Dupe_pricing_test_prices_accept_non_negative_whole_numbers_only(string slug, string home, int expected)
     {
         LoadObjects(Obj("Thing", (C.DupeChance, "0.2"), (C.DupeCostGems, "30")));
-        ABTestService.IsInTest = true;
-        ABTestService.TestSlug = slug;
-        ABTestService.VariantData["home"] = home;
+        global::Zarvo.Korvane.Tests.Services.ABTest.FixedABTestService.Install(slug, "{\"home\":" + home + "}");
         Assert.Equal(expected, Def("Thing").GetDupeCostGems(false));
         Assert.Equal(0, Def("Thing").GetDupeCostGems(true)); // no "event" entry: the table's event cost
     }

@@ -26,11 +26,9 @@ public abstract class DefinitionTest : DataTest
         MiracleConfigureManager.ResetForTests();
         ObjectFalseDataManager.ResetForTests();
         SeasonManager.ResetForTests();
-        ABTestService.ResetForTests();
+        global::Zarvo.Korvane.Tests.Services.ABTest.FixedABTestService.Clear();
         ScriptLocalization.Source = null;
-        KorvaneAppConfig.CHEST_PRICE_MULTIPLIER = 1f;
-        KorvaneAppConfig.NEST_DROP_TEST_VARIANT = 0;
-        KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED = false;
+        global::Zarvo.Korvane.Tests.Services.Settings.SettingsContext.Clear();
         InLevel_UIEventHandler.IllustrationBookPips = 0;
         Game.InAnEventArea = false;
         CurrentLevelInfo.IsALevel = false;

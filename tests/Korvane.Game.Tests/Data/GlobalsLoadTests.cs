@@ -62,7 +62,6 @@ public sealed class GlobalsLoadTests : DataTest
             "Chance of Free Item on Level Recomplete\t0,5",
             "DropBonusPoints_InAwayLevels\tyes",
             "BusinessArea\tA, Nope, B");
-        ChaliceTestManager.AssignedRefreshDurationSeconds = null;
         Globals.Init();
 
         Assert.Equal(0, Currencies._k_energyEveryNSeconds);
@@ -81,8 +80,15 @@ public sealed class GlobalsLoadTests : DataTest
     public void Energy_interval_follows_the_experiment_assignment_and_boosters_are_fixed()
     {
         Serve("_Data_Globals", "Variable\tValue", "Energy Every N Minutes\t5");
-        ChaliceTestManager.AssignedRefreshDurationSeconds = 240;
-        Globals.Init();
+        global::Zarvo.Korvane.Tests.Services.Settings.TestStore.UseEnergyTestData("{\"chaliceRefreshDurationSeconds\":240}");
+        try
+        {
+            Globals.Init();
+        }
+        finally
+        {
+            global::Zarvo.Korvane.Tests.Services.Settings.TestStore.Reset();
+        }
         Assert.Equal(240, Currencies._k_energyEveryNSeconds);
         Assert.Equal(99, Globals.CurrencyBaseStorageAmounts[CurrencyID.Booster_Shovel]);
         Assert.Equal(99, Globals.CurrencyBaseStorageAmounts[CurrencyID.Booster_Swapper]);
@@ -103,7 +109,7 @@ public sealed class GlobalsLoadTests : DataTest
     public void Derived_multiplier_and_persisted_flags()
     {
         Assert.Equal(2f, Globals.k_minRavoviduPowerMultiplierToDropT2ProxyChest);
-        KorvaneAppConfig.LOCKED_CHEST_APPEARANCE_MULTIPLIER = 1.5f;
+        global::Zarvo.Korvane.Tests.Services.Settings.SettingsContext.Put("locked_chest_appearance", 1.5f);
         Assert.Equal(3f, Globals.k_minRavoviduPowerMultiplierToDropT2ProxyChest);
 
         using var host = HeadlessHost.Start();

@@ -124,7 +124,7 @@ public sealed class LootTests : DataTest
     {
         LoadTables(Row("T", "Dflt", "LockedChest", "0.5"));
         LootKindInfo.HasCategory = (kind, cat) => kind == "LockedChest" && cat == CategoryID.DropTest;
-        KorvaneAppConfig.LOCKED_CHEST_FREQUENCY_MULTIPLIER = 0.5f;
+        global::Zarvo.Korvane.Tests.Services.Settings.SettingsContext.Put("locked_chest_frequency", 0.5f);
         var entry = LootTable.LootTables["T"].GetAllLootTable()[0];
         Assert.Equal(0.25f, entry.DropChanceModifiedByABTest);
         Assert.Equal("(LockedChest @ 0.25)", entry.ToString());

@@ -25,7 +25,6 @@ public sealed class CloneGiftBagTests : FrameworkTest
     {
         CloneGiftBagManager.ResetForTests();
         ThinkingAnalyticsCustom.SentCloneGiftEvents.Clear();
-        PopupManager.Shown.Clear();
         MatchObjectDefinition.Definitions.Clear();
         // The flying clone is a board object of its own kind.
         MatchObjectDefinition.Definitions[Globals.k_cloneFlyingBlueprint] = new MatchObjectDefinition { BlueprintName = Globals.k_cloneFlyingBlueprint };
@@ -129,17 +128,20 @@ public sealed class CloneGiftBagTests : FrameworkTest
         var o = Produced("Moss_1");
         globals.SetCloneGiftBag(o, true, false);
         var clone = globals.ClonePackDics["Chain_Moss"][0];
+        var popups = PopupLayer.Ensure().Manager;
+        Templates.Register(CloneGiftBagPopupDefinition.Template, b => b.Add<Components.Popup>());
+        popups.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Shown first", ""), UI.PopupAdditionMode.STACK);
         globals.ShowGiftBagPopup(clone, ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_BOOK);
         Assert.Same(clone, globals.flyObj_CloneMonster);
         Assert.Equal(clone.GetComponent<CloneMonster_Fly>()!.countDownEndTime, CloneGiftBagManager.cloneCountDown);
-        var (definition, mode) = PopupManager.Shown.Single();
-        Assert.Equal(PopupAdditionMode.STACK, mode);
-        Assert.Same(o, Assert.IsType<CloneGiftBagPopupDefinition>(definition).DrawnObject);
+        // Stacked over what was showing.
+        Assert.Equal(2, popups.ActivitiesPopupCount);
+        Assert.Same(o, Assert.IsType<CloneGiftBagPopupDefinition>(popups.GetPopup()!.PopupDefinition).DrawnObject);
         Assert.Equal((ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POPUP, "Bag_Moss_1", ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_BOOK),
             (ThinkingAnalyticsCustom.SentCloneGiftEvents[^1].EventName, ThinkingAnalyticsCustom.SentCloneGiftEvents[^1].GiftBagId, ThinkingAnalyticsCustom.SentCloneGiftEvents[^1].TriggerPosition));
 
         globals.ShowGiftBagPopup(o, ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP);   // not a flying clone
-        Assert.Single(PopupManager.Shown);
+        Assert.Equal(2, popups.ActivitiesPopupCount);
         Assert.Contains(Reported(), m => m.Contains("ShowGiftBagPopup"));
     }
 }

@@ -11,10 +11,10 @@ public sealed class CampRestoreTests : CampTest
     private static int restartNumber;
 
     /// <summary>The camp as its record, written to text and read back the way the store hands it over.</summary>
-    private static string SaveText() => CampRecord.Capture(global::Zarvo.Korvane.Board.Instance!).Export().WriteToJson();
+    internal static string SaveText() => CampRecord.Capture(global::Zarvo.Korvane.Board.Instance!).Export().WriteToJson();
 
     /// <summary>Tears the scene down and builds the camp again from the saved text.</summary>
-    private static global::Zarvo.Korvane.Board Restart(HeadlessHost host, string saved)
+    internal static global::Zarvo.Korvane.Board Restart(HeadlessHost host, string saved)
     {
         string name = "Blank" + ++restartNumber;
         Scenes.Register(name, _ => { });
@@ -129,7 +129,7 @@ public sealed class CampRestoreTests : CampTest
 public sealed class CampDataMergeTests : CampTest
 {
     [Fact]
-    public void An_egg_merge_at_home_runs_because_the_camp_knows_the_kinds_it_hatches()
+    public void An_egg_merge_at_home_hatches_its_creature_which_is_saved_and_brought_back()
     {
         using var host = StartWithRepoContent();
         CampStartup.LoadDataNow();
@@ -138,6 +138,7 @@ public sealed class CampDataMergeTests : CampTest
         host.Step(2);
         var egg = MatchObjectDefinition.Definitions.Values.First(d => d.IsEgg && d.Matchable && MatchRecipe.Recipes.ContainsKey(d.BlueprintName));
         string output = MatchRecipe.Recipes[egg.BlueprintName].DefaultOutput;
+        Assert.True(MatchObjectDefinition.Definitions[output].IsAMonsterDef, output + " is not a creature kind");
         var row = board.AllCells.Where(c => !c.Occupied && !c.Dead && !c.IsKeyhole && !c.Fogged)
             .Select(c => Enumerable.Range(0, 5).Select(i => board.GetCell(c.XIndex + i, c.YIndex)).ToList())
             .First(r => r.All(c => c is { Occupied: false, Dead: false, IsKeyhole: false, Fogged: false, IsCanOccupied: true }));
@@ -152,15 +153,33 @@ public sealed class CampDataMergeTests : CampTest
         host.Step();
         Assert.True(master.TryFindAndTriggerAnyMerges());
         host.StepUntil(() => master.MatchState == MatchStateID.Death, 300, "the merge");
-        host.Step(180);
-        // The recipe's output is a known kind now, so the merge runs. Creatures have no objects of their own yet:
-        // until they do, the merged eggs wait in a loot orb, none lost.
-        var live = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed).ToList();
-        int kept = live.Count(o => o.KindName == egg.BlueprintName)
-            + live.OfType<LootOrb>().Sum(orb => orb.CustomLootBundle.PeekAllBlueprintIds().Count(n => n == egg.BlueprintName || n == output));
-        Assert.True(MatchObjectDefinition.Definitions.ContainsKey(output), output + " is not a known kind");
-        Assert.True(kept >= 5 || live.Any(o => o.KindName == output), "eggs lost: " + string.Join(" | ", Reported()));
-        Assert.DoesNotContain(Reported(), m => m.Contains("called off", StringComparison.Ordinal));
+        host.StepUntil(() => !CampSession.IsBusy, 600, "the creature to settle");
+        host.Step(30);
+
+        var creatures = DrawnObject.GetSaveList().Where(o => o.KindName == output).ToList();
+        Assert.NotEmpty(creatures);
+        Assert.All(creatures, c => Assert.True(c.IsAMonster));
+        var hatched = creatures[0];
+        Assert.DoesNotContain(DrawnObject.GetSaveList().OfType<LootOrb>(), orb => orb.CustomLootBundle.PeekAllBlueprintIds().Contains(egg.BlueprintName));
+        Assert.DoesNotContain(Reported(), m => m.Contains("could not be created", StringComparison.Ordinal) || m.Contains("called off", StringComparison.Ordinal));
+        // It stands on the board drawn with its own art and its shadow, and its sprite bobs while it waits.
+        var sprite = hatched.Node.Find("Sprite")!;
+        Assert.Equal(output, sprite.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(ObjectTemplates.ShadowSprite, hatched.Node.Find("Shadow")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            low = MathF.Min(low, sprite.LocalPosition.Y);
+            high = MathF.Max(high, sprite.LocalPosition.Y);
+        }
+        Assert.True(high - low > 0.03f, "the creature does not bob: " + low + ".." + high);
+
+        var where = creatures.Select(c => (c.GUID, c.X, c.Y)).Order().ToList();
+        CampRestoreTests.Restart(host, CampRestoreTests.SaveText());
+        var back = DrawnObject.GetSaveList().Where(o => o.KindName == output).ToList();
+        Assert.All(back, c => Assert.True(c.IsAMonster && c.LoadedFromSave, c + " is not a restored creature"));
+        Assert.Equal(where, back.Select(c => (c.GUID, c.X, c.Y)).Order().ToList());
     }
 }
 

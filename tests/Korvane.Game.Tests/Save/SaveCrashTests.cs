@@ -5,7 +5,7 @@ namespace Zarvo.Korvane.Tests.Save;
 
 /// <summary>
 /// Kills a child process that saves in a loop at random moments and checks that every restart opens a readable
-/// store holding the last committed state, written whole. KORVANE_SAVE_SOAK=N runs N kills instead of 50.
+/// store holding the last committed state, written whole: the camp and every record saved with it carry the same round. KORVANE_SAVE_SOAK=N runs N kills instead of 50.
 /// </summary>
 public class SaveCrashTests : SaveTest
 {
@@ -24,6 +24,33 @@ public class SaveCrashTests : SaveTest
         psi.ArgumentList.Add(ChildDll());
         psi.ArgumentList.Add(Dir);
         return Process.Start(psi)!;
+    }
+
+    /// <summary>
+    /// Every file the child saves imports with no report, and all of them carry the same round; that round, or 0
+    /// before the first commit.
+    /// </summary>
+    private static long AllFilesCarryOneRound(int kill)
+    {
+        var faultsBefore = ErrorReporting.Recent.Count(r => r.Name is "SAVE_BAD_VALUES" or "SAVE_CORRUPT_TREE");
+        var camp = VxSaveLoad.LoadLevelData(VxSaveLoad.CAMP_ID);
+        if (camp is null) return 0;
+        int n = camp.m_currentPoints;
+        string text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(40, camp.m_drawnObjectsData!.Count);
+        Assert.All(camp.m_drawnObjectsData, o => Assert.Equal(("Tree_" + text, n), (o.m_blueprintName, o.m_zone)));
+        Assert.Equal(n, Assert.Single(camp.m_goals!).m_timesDoneSoFar);
+        Assert.Equal(2, camp.m_zoneRewardList!.Count);
+        Assert.Equal(n, VxSaveLoad.LoadLevelStats(VxSaveLoad.CAMP_ID)!.m_timesWon);
+        Assert.Equal(n, VxSaveLoad.LoadHomeStats()!.m_runningScore);
+        Assert.Equal(text, Assert.Single(VxSaveLoad.LoadMonsters()!.OwnedMonsters.Values).m_monsterData!.m_name);
+        Assert.NotNull(VxSaveLoad.LoadEggBank());
+        Assert.Equal(8, EggBank.CollectedEggs.Count);
+        Assert.All(EggBank.CollectedEggs, e => Assert.Equal("Egg_" + text, e.Name));
+        Assert.Equal("Reward_" + text, Assert.Single(VxSaveLoad.LoadBringHomeData()!.m_drawnObjectsData!).m_blueprintName);
+        Assert.Equal("Level_" + text, VxSaveLoad.LoadWorldMap()!.m_mostRecentLevelID);
+        Assert.True(faultsBefore == ErrorReporting.Recent.Count(r => r.Name is "SAVE_BAD_VALUES" or "SAVE_CORRUPT_TREE"), $"kill {kill}: a file imported with a report");
+        return n;
     }
 
     [Fact]
@@ -63,14 +90,9 @@ public class SaveCrashTests : SaveTest
             bool ok = false;
             store.LoadGameState(r => ok = r);
             Assert.True(ok, $"round {round}: the store did not load");
-            var player = store.GetGameState("_playerData").GetLong(0);
+            long player = AllFilesCarryOneRound(round);
             Assert.True(player >= lastCommitted, $"round {round}: found {player}, committed {lastCommitted}");
             Assert.True(player <= Math.Max(lastCommitted, readyValue) + 1 || seen < 0, $"round {round}: found {player} beyond what was written");
-            if (player > 0)
-            {
-                Assert.Equal(player, store.GetGameState("Level_Home").GetLong(0));
-                Assert.Equal(player, store.GetGameState("_Settings").GetLong(0));
-            }
             lastCommitted = Math.Max(lastCommitted, player);
             Assert.Empty(Fatal);
             VxSyncManager.ResetForTests();

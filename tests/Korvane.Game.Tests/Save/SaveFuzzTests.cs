@@ -287,6 +287,12 @@ public sealed class SaveFuzzTests : CampTest
         if (VxSaveLoad.TryImport(new SaveData_Board(), tree, "board")) { }
         if (VxSaveLoad.TryImport(new SaveData_DrawnObject(), tree, "object")) { }
         VxSaveLoad.TryImport(new SaveData_Cloud(), tree, VxSaveLoad.CLOUD_STATE);
+        // every record a camp or a level saves reads any tree without throwing and saves again
+        foreach (var record in new ISyncObject[] { new SaveData_Level(), new SaveData_LevelStats(), new SaveData_HomeStats(), new SaveData_OwnedMonsters(),
+                     new SaveData_EggBank(), new SaveData_BringHome(), new SaveData_Map_World(), new SaveData_Goal(), new SaveData_ZoneReward(),
+                     new SaveData_VictoryChest(), new SaveData_GachaStorageData() })
+            if (VxSaveLoad.TryImport(record, tree, "record")) Assert.True(record.Export().TryWriteToJson(out _));
+        EggBank.CollectedEggs.Clear();
         ErrorReporting.ResetForTests();
     }
 
@@ -346,6 +352,14 @@ public sealed class SaveFuzzTests : CampTest
             "board" => r => new SaveData_Board(r),
             "object" => r => new SaveData_DrawnObject(r),
             "fog" => r => new SaveData_FogMap(r),
+            "level" => r => new SaveData_Level(r),
+            "stats" => r => new SaveData_LevelStats(r),
+            "home" => r => new SaveData_HomeStats(r),
+            "monsters" => r => new SaveData_OwnedMonsters(r),
+            "eggs" => r => new SaveData_EggBank(r),
+            "bringhome" => r => new SaveData_BringHome(r),
+            "worldmap" => r => new SaveData_Map_World(r),
+            "gacha" => r => new SaveData_GachaStorageData(r),
             _ => r => { var c = new SaveData_Cloud(); ((IBinarySerialization)c).Read(r); return c; },
         };
         ISyncObject? record = null;
@@ -388,6 +402,16 @@ public sealed class SaveFuzzTests : CampTest
         SavedCamp saved;
         using (var host = StartWithRepoContent()) saved = Saved(host);
         var seeds = new List<(string, byte[])> { ("board", saved.BoardBytes), ("cloud", saved.CloudBytes) };
+        var level = Records.FullRecords.Level();
+        level.m_boardData = new SaveData_Board(new VxBinaryReader(saved.BoardBytes));
+        seeds.Add(("level", Bytes(level.Write)));
+        seeds.Add(("stats", Bytes(Records.FullRecords.Stats().Write)));
+        seeds.Add(("home", Bytes(Records.FullRecords.Home().Write)));
+        seeds.Add(("monsters", Bytes(Records.FullRecords.Monsters().Write)));
+        seeds.Add(("bringhome", Bytes(Records.FullRecords.BringHome().Write)));
+        seeds.Add(("worldmap", Bytes(Records.FullRecords.WorldMap().Write)));
+        seeds.Add(("gacha", Bytes(Records.FullRecords.Gacha().Write)));
+        seeds.Add(("eggs", Bytes(w => { w.Write(3); w.Write("E1"); w.Write("E2"); w.Write("E3"); })));
         seeds.AddRange(saved.ObjectBytes.Select(b => ("object", b)));
         static byte[] Fog(int w, int h) => Bytes(x => { x.Write(SaveData_FogMap.Format); x.Write(w); x.Write(h); x.Write(new List<string>()); });
         var fixedInputs = new List<(string, byte[])>(seeds) { ("fog", Fog(4_194_304, 0)), ("fog", Fog(0, int.MaxValue)), ("fog", Fog(-5, -5)) };

@@ -27,8 +27,11 @@ public class SaveStoreTests : SaveTest
         Assert.True(store.GetGameState("_Settings").IsEmpty());
         Assert.Equal(2, store.GetGameState("Level_Home").GetSyncObject(2).GetCount());
         Assert.Contains(ErrorReporting.Recent, r => r.Name == "ProgressLossException");
-        Assert.True(store.IsStopped);
-        Assert.False(store.FlushNow()); // a stopped store refuses to write
+        // Only the offending batch is refused: the store keeps saving everything else.
+        Assert.False(store.IsStopped);
+        Assert.True(store.ApplyActionToGameState(new VxSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile("_Settings", Tree((0, 2)))), null));
+        Assert.True(store.FlushNow());
+        Assert.Equal("{\"0\":2}", RawRows()["_Settings"]);
     }
 
     [Fact]
@@ -141,20 +144,25 @@ public class SaveStoreTests : SaveTest
     }
 
     [Fact]
-    public void Refused_commands_stop_the_store_and_write_nothing()
+    public void A_refused_command_drops_only_the_refused_file_and_saving_goes_on()
     {
         using var store = OpenStore();
-        var stopped = new List<string>();
-        store.OnSyncErrorEvent += (code, _) => stopped.Add(code);
-        var before = RawRows();
+        var rows = RawRows();
         store.ApplyActionToGameState(new VxSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile("a", Tree((0, 1)))), null);
         store.ApplyActionToGameState(new VxSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile("_ownedMonsters")), null);
-        Assert.False(store.FlushNow());
-        Assert.Equal(before, RawRows());
-        Assert.Equal("CLEARFILE_DENIED", store.ErrorCode);
-        Assert.False(store.StepUpdate());
-        Assert.Equal(new[] { "CLEARFILE_DENIED" }, stopped);
-        Assert.False(store.IsConnected());
+        Assert.True(store.FlushNow());
+        Assert.Contains(ErrorReporting.Recent, r => r.Name == "CLEARFILE_DENIED");
+        Assert.Equal("{\"0\":1}", RawRows()["a"]);        // the rest of the pass was written
+        Assert.Equal(rows.Keys.Order(), RawRows().Keys.Where(k => k != "a").Order());
+        Assert.False(store.IsStopped);
+        Assert.True(store.IsConnected());
+        // later saves are written and later flush requests answered
+        store.ApplyActionToGameState(new VxSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile("b", Tree((0, 2)))), null);
+        bool? answered = null;
+        store.Flush(SyncType.Asynchronous, ok => answered = ok);
+        Assert.True(store.StepUpdate());
+        Assert.True(answered);
+        Assert.True(RawRows().ContainsKey("b"));
     }
 
     [Fact]

@@ -1,42 +1,11 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
-using Zarvo.Korvane.Tests.Board;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>A steady headless frame of a small camp makes no garbage: the draw list, the passes and picking reuse their storage.</summary>
-public sealed class CampFrameAllocationTests : BoardTest
+public sealed class CampFrameAllocationTests : CampSessionTest
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-alloc-").FullName;
-
-    public CampFrameAllocationTests() => ResetGame();
-
-    public override void Dispose()
-    {
-        ResetGame();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
-
-    private static void ResetGame()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
-    }
-
     [Fact]
     public void A_steady_camp_frame_allocates_nothing()
     {

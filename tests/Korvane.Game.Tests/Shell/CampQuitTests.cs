@@ -2,7 +2,6 @@ using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Microsoft.Data.Sqlite;
 using Zarvo.Framework.Services.SQLite;
-using Zarvo.Korvane.Tests.Board;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
@@ -10,15 +9,13 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// A quit whose save cannot be written (the store locked by another writer) waits behind a dialog and never drops
 /// the camp in silence; save notices show in the same kind of dialog.
 /// </summary>
-public sealed class CampQuitTests : BoardTest
+public sealed class CampQuitTests : CampSessionTest
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-quit-").FullName;
     private readonly TimeSpan busyTimeout = SqliteDatabase.BusyTimeout;
     private SqliteConnection? locker;
 
     public CampQuitTests()
     {
-        ResetGame();
         SqliteDatabase.BusyTimeout = TimeSpan.FromMilliseconds(50);
     }
 
@@ -27,39 +24,7 @@ public sealed class CampQuitTests : BoardTest
         Unlock();
         SqliteDatabase.BusyTimeout = busyTimeout;
         CampSession.Unattended = false;
-        ResetGame();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
         base.Dispose();
-    }
-
-    private static void ResetGame()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        SaveNotices.Clear();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
-    }
-
-    private HeadlessHost StartCamp(out CampSession session)
-    {
-        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
-        var loader = CampStartup.Begin();
-        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
-        session = loader.Session!;
-        host.Step(2);
-        return host;
     }
 
     /// <summary>Another writer holds the store's write lock, so every write of the game fails as on a locked file.</summary>

@@ -1,44 +1,13 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
-using Zarvo.Korvane.Tests.Board;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>The whole start path of the camp on a temporary data folder: load, play, quit, start again.</summary>
-public sealed class CampSliceTests : BoardTest
+public sealed class CampSliceTests : CampSessionTest
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-camp-").FullName;
-
-    public CampSliceTests() => ResetGame();
-
-    public override void Dispose()
-    {
-        ResetGame();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
-
-    private static void ResetGame()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
-    }
-
-    private HeadlessHost StartCamp(out CampSession session)
+    private new HeadlessHost StartCamp(out CampSession session)
     {
         var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
         var progress = new List<float>();
@@ -61,12 +30,6 @@ public sealed class CampSliceTests : BoardTest
     private static int CountKept(string kind) =>
         Count(kind) + DrawnObject.GetSaveList().OfType<LootOrb>().Sum(orb =>
             orb.CustomLootBundle.BlueprintLoot.Count(n => n == kind) + orb.CustomLootBundle.InstanceLoot.Count(r => r.m_blueprintName == kind));
-
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
-    }
 
     [Fact]
     public void A_merge_made_with_the_mouse_is_there_after_quitting_and_starting_again_and_nothing_is_lost()

@@ -48,6 +48,24 @@ public static class Tables
     public static readonly TableLayout GachaStorage = new("_Data_GachaStoreageData", new[] { "Currency", "Cash_SaveID", "TriggerCondition", "GiveGridNumber", "Price" });
     public static readonly TableLayout Levels = new("_Data_Levels", Numbered(85));
 
+    /// <summary>
+    /// The level rows: the home camp in its two layouts (the second is the alternate-garden test's). Columns: 0 the
+    /// level id, 1 the map version, 6 "is a home area", 7 "starts visible".
+    /// </summary>
+    public static IEnumerable<string[]> LevelRows()
+    {
+        foreach (var id in new[] { "Level_Home", "Level_Home_Alternate" })
+        {
+            var row = new string[Levels.Columns.Count];
+            Array.Fill(row, "");
+            row[0] = id;
+            row[1] = "1";
+            row[6] = "TRUE";
+            row[7] = "TRUE";
+            yield return row;
+        }
+    }
+
     /// <summary>Tables of later content units: shipped header-only so every loading step finds its table.</summary>
     public static readonly string[] HeaderOnly =
     {
@@ -65,7 +83,7 @@ public static class Tables
     };
 
     /// <summary>Header-only tables whose layout is known already.</summary>
-    public static readonly TableLayout[] KnownEmpty = { Levels, EnemyDefinitions, EnemyScenarios, Projectiles, MiracleConfigure, ObjectsFalseData };
+    public static readonly TableLayout[] KnownEmpty = { EnemyDefinitions, EnemyScenarios, Projectiles, MiracleConfigure, ObjectsFalseData };
 
     /// <summary>Tables with authored rows besides the globals and loot.</summary>
     public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, EggNestChestMap, Shouts, SleepingTime, GachaStorage };

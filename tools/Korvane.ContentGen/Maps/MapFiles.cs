@@ -20,6 +20,7 @@ public static class MapFiles
     public const int LandFirst = 1, MarkersFirst = 17, ObjectsFirst = 49;
     public const int Meadow = 0, MeadowAlt = 1, Shore = 2, Dead1 = 4, Dead2 = 5, Dead3 = 6, DeadScorched = 7, CameraStart = 8;
     public const int FogF = 0, FogG = 1, FogH = 2, FogJ = 3, FogK = 4, FogKeyA = 5, FogVariation0 = 8, Zone1 = 12, KeyA = 16, KeyB = 17;
+    public const int FogM3 = 18, FogN3 = 19, FogO3 = 20;
 
     private static (string, string)[] P(params (string, string)[] p) => p;
 
@@ -36,11 +37,12 @@ public static class MapFiles
         (8, P(("FogVariation", "0"))), (9, P(("FogVariation", "1"))), (10, P(("FogVariation", "2"))),
         (Zone1, P(("zone", "1"))), (13, P(("zone", "2"))), (14, P(("zone", "3"))),
         (KeyA, P(("KeyObject", "Key_A"), ("ClearZone", "1"))), (KeyB, P(("KeyObject", "Key_B"), ("ClearZone", "2"))),
+        (FogM3, P(("Fog", "M3"))), (FogN3, P(("Fog", "N3"))), (FogO3, P(("Fog", "O3"))),
     ]);
 
     /// <summary>Every kind any map places, sorted by name; local id 0 is the filler of larger footprints.</summary>
     public static readonly string[] ObjectKinds =
-        MapSources.Home.Objects.Concat(MapSources.Start1.Objects).Select(o => o.Kind).Distinct().Order(StringComparer.Ordinal).ToArray();
+        MapSources.Home.Objects.Concat(MapSources.Start1.Objects).Concat(MapSources.HomeAlternate.Objects).Select(o => o.Kind).Distinct().Order(StringComparer.Ordinal).ToArray();
 
     public static readonly Tileset Objects = new("Objects", ObjectsFirst, 1024, 512,
         new[] { (0, P(("IsFiller", "x"))) }.Concat(ObjectKinds.Select((k, i) => (i + 1, P(("blueprint", k))))).ToArray());
@@ -65,7 +67,7 @@ public static class MapFiles
             var layout = TilesTable with { Name = "_Data_Tiles_" + t.Name };
             files[Generator.DataFolder + "/" + layout.Name + ".tsv"] = Generator.Tsv(layout, t == Land ? LandDeadLevels : Array.Empty<string[]>());
         }
-        foreach (var m in new[] { MapSources.Home, MapSources.Start1 })
+        foreach (var m in new[] { MapSources.Home, MapSources.HomeAlternate, MapSources.Start1 })
             files[LevelsFolder + "/" + m.Name + ".tmx"] = Tmx(m);
     }
 
@@ -104,7 +106,7 @@ public static class MapFiles
                 int dead = c switch { '1' => Dead1, '2' or 'f' or 'g' => Dead2, '3' or 'h' or 'j' => Dead3, _ => -1 };
                 if (dead >= 0) layers["Death"][x, y] = LandFirst + dead;
                 if (c == 'C') layers["Death"][x, y] = LandFirst + CameraStart;
-                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, _ => -1 };
+                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, _ => -1 };
                 if (fog >= 0)
                 {
                     layers["Fog"][x, y] = MarkersFirst + fog;

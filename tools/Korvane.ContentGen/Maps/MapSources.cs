@@ -54,6 +54,35 @@ public static class MapSources
     ],
     null, Zoned: false);
 
+    /// <summary>The second layout of the home camp: the camp in the south-west, its premium lands M3, N3 and O3 to the north.</summary>
+    public static readonly MapSource HomeAlternate = new("Level_Home_Alternate",
+    [
+        "~~~~MMMMMMMM~~~~",
+        "~~MMMMMMMMMMMM~~",
+        "~MMMMMMMMMMMMMM~",
+        "~MMMMMMMMMMMMMM~",
+        "NNNNNNNNOOOOOOOO",
+        "NNNNNNNNOOOOOOOO",
+        "NNNNNNNNOOOOOOOO",
+        "GGGGGGG..FFFFFFF",
+        "GgGGGGG..FFFffFF",
+        "GGG.....1..FFFFF",
+        "GGG..C...12.FFFF",
+        "GgG..........FFF",
+        "GGG..........FfF",
+        "~GG...........F~",
+        "~~G..........~~~",
+        "~~~~........~~~~",
+    ],
+    [
+        ("Bloomwell", 9, 1), ("Mossback_Nest", 4, 3), ("Mossback_Egg", 3, 2), ("Mossback_Egg", 5, 2), ("MonsterHouse_1", 7, 4),
+        ("Dreamflower_1", 3, 4), ("Dreamflower_1", 6, 3), ("Dreamflower_2", 8, 3), ("Pebble_1", 11, 3), ("Pebble_1", 12, 2),
+        ("Bramble_3", 6, 0), ("Coin_1", 4, 0), ("Coin_2", 11, 0), ("Deadwood_1", 10, 4), ("Satchel_1", 7, 7),
+        ("Tinkerpaw_Nest", 4, 6), ("Tinkerpaw_Egg", 6, 6), ("Rockpile", 12, 4), ("Berry_3", 3, 6),
+        ("Pebble_2", 1, 3), ("Bramble_4", 13, 8), ("Glimmerwing_Nest", 10, 12), ("Satchel_3", 3, 12),
+    ],
+    null, Zoned: false);
+
     public static readonly MapSource Start1 = new("Level_Start_1",
     Start1Rows,
     PlaceOnFreeMeadow("Level_Start_1", 8, 10, [("Dreamflower_1", 12), ("Dreamflower_2", 5), ("Dreamflower_3", 1), ("Satchel_1", 1)],

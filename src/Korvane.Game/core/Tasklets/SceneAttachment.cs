@@ -148,7 +148,7 @@ public static class DelayedCall
 }
 
 /// <summary>Runs an action once after a delay in milliseconds; the result cancels it.</summary>
-public interface ITaskSchedulerService
+public interface ITaskSchedulerService : Zarvo.Framework.Services.IService
 {
     /// <summary>Waits game time: the game's time scale slows or stops it.</summary>
     Action ScheduleTask(float delayTime, Action task);
@@ -168,7 +168,7 @@ public sealed class TaskSchedulerService : ITaskSchedulerService
     }
 
     // The service container calls these; the scheduler needs no set-up.
-    public void Wake() { }
+    public void Awake() { }
     public void Start() { }
     public void Destroy() { }
 

@@ -164,7 +164,7 @@ public partial class DrawnObject
         ChainReactionDepth = 0;
     }
 
-    /// <summary>A sparkle burst at a new object, bigger for higher items.</summary>
+    /// <summary>A sparkle burst at a new object: level × level − 1 sparks (none at level 1), bigger for higher items.</summary>
     public static void CreateMatchParticlesFor(DrawnObject obj)
     {
         if (!obj.m_root.IsAlive() || obj.IsDestroyed) return;
@@ -182,10 +182,11 @@ public partial class DrawnObject
         ps.Main.GravityModifier = 0.4f;
         ps.Main.StopAction = ParticleStopAction.Destroy;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(10 + level * level)));
+        int sparks = level * level - 1;
+        if (sparks > 0) ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(sparks)));
         ps.Shape.ShapeType = ParticleShapeType.Circle;
         ps.Shape.Radius = 0.25f;
-        node.AddComponent<ParticleRenderer>();
+        // The particle system brings its own renderer.
     }
 
     /// <summary>The sound of a new merge output at its position: its own appear sound, else the merge bundle by its item level.</summary>

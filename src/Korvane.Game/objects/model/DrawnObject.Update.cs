@@ -17,7 +17,7 @@ public partial class DrawnObject
 
     protected virtual void UpdateDrawnObject()
     {
-        if (SimulationPaused && !IsLandmarkBuilding) return;
+        if (SimulationPaused && !IsLandmarkBuilding || Board.IsBuildingInSlices) return;
         switch (_matchState)
         {
             case MatchStateID.Idle: Update_FirstIdle(); break;

@@ -137,7 +137,7 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
 
     protected override void Update()
     {
-        if (!CacheOwnerAndDoSetupIfNeeded() || !m_enabled || m_owner!.IsAMonster) return;
+        if (Board.IsBuildingInSlices || !CacheOwnerAndDoSetupIfNeeded() || !m_enabled || m_owner!.IsAMonster) return;
         if (m_owner.m_localPositionAnimTarget is null) return;
         if (!IsAnimationStopped())
         {

@@ -8,7 +8,7 @@ namespace Zarvo.Korvane;
 /// <see cref="KorvaneSettings"/>; puts never overwrite, except where a context's values are meant to update.
 /// </summary>
 /// <remarks>
-/// Values that are objects of later subsystems (the AB tests, the redeem handlers, the CRM payload callbacks,
+/// Values that are objects of later subsystems (the redeem handlers, the CRM payload callbacks,
 /// the report reasons) are put by those subsystems when they exist.
 /// </remarks>
 public static class ContextInitializer
@@ -38,9 +38,6 @@ public static class ContextInitializer
     /// <summary>The analytics buffer kinds the analytics context names.</summary>
     public enum BufferType { SYNC = 0, ASYNC = 1, ASYNC_THREAD_OPTIMIZED = 2 }
 
-    /// <summary>How strictly the AB-test service treats tests without an implementation.</summary>
-    public enum EnumTestImplPolicy { WEAK = 0, STRICT = 1 }
-
     /// <summary>The base address of the content server for bundles; empty while the game runs offline.</summary>
     public static string BundleEndpoint = "";
 
@@ -66,8 +63,9 @@ public static class ContextInitializer
                 .PutData("PayloadExtras", ContextValue.Object(new Dictionary<string, Func<string>>(StringComparer.Ordinal)))
             .EndContext()
             .BeginContext(ABService)
-                .PutData("testimplementationpolicy", ContextValue.Enum(EnumTestImplPolicy.STRICT))
+                .PutData("testimplementationpolicy", ContextValue.Enum(Zarvo.Framework.Services.ABTest.EnumTestImplPolicy.STRICT))
                 .PutData("abservicetimeoutvalue", 10.0)
+                .PutData("testimplementations", ContextValue.Object(Zarvo.Framework.Services.ABTest.ABTestRegistry.CreateRegisteredImplementations()))
             .EndContext()
             .BeginContext(GDPRClient)
                 .PutData("GDPRSkipConsentApproval", false)

@@ -161,8 +161,14 @@ namespace Zarvo.Framework.Core.App
             return ctxInitialized;
         }
 
-        /// <summary>Closes the gate again (a new run in tests).</summary>
-        internal static void ResetForTests() => ctxInitialized = false;
+        /// <summary>Closes the gate and forgets the start-up (a new run in tests).</summary>
+        internal static void ResetForTests()
+        {
+            ctxInitialized = false;
+            ResetBootstrapForTests();
+        }
+
+        static partial void ResetBootstrapForTests();
 
         private static ContextValue Read(string key, string constantName)
         {

@@ -135,7 +135,7 @@ public class ServiceDecorator : IService
 public sealed class ServiceLocator
 {
     private static ServiceLocator? _instance;
-    private static readonly LogWriter logger = VxLogger.GetLogWriter(typeof(ServiceLocator));
+    private static LogWriter logger = VxLogger.GetLogWriter(typeof(ServiceLocator));
 
     private readonly OrderedDictionary<Type, ServiceDecorator> serviceDict = new();
     private readonly OrderedDictionary<Type, List<Action<IService>>> serviceLoadActionDict = new();
@@ -332,5 +332,9 @@ public sealed class ServiceLocator
     }
 
     /// <summary>Forgets the single instance and everything registered with it.</summary>
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        logger = VxLogger.GetLogWriter(typeof(ServiceLocator)); // under the log tree of the new run
+    }
 }

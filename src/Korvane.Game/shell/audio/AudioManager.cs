@@ -75,9 +75,13 @@ public sealed class AudioManager : Component
         m.PlayAudioClip(m.LoadAudioClipWithId(clip), null, p.X, p.Y, volume, 0);
     }
 
+    /// <summary>Raised for every bundle asked for at the camera, heard or not (the sound may be off).</summary>
+    public static event Action<SoundBundleId, SoundBundleMode>? BundleRequested;
+
     /// <summary>A clip of the bundle at the camera, as for item level 0, at volume 1.</summary>
     public static void Play(SoundBundleId bundle, SoundBundleMode mode)
     {
+        BundleRequested?.Invoke(bundle, mode);
         if (On is not { } m || Camera.Main is not { } cam) return;
         var p = cam.Node.Position;
         m.PlayBundleAtPosition(bundle, mode, null, p.X, p.Y, 0);

@@ -40,13 +40,13 @@ public sealed class CampSaveTests : CampTest
         DrawnObject.ResetForTests();
         host.Step(1);
         LoadCampContent();
-        var level = new SaveData_Level();
+        var level = new SaveData_Level { m_drawnObjectsData = new() };
         Assert.True(VxSyncObject.TryParse(boardTree, out var bt));
         level.m_boardData = new SaveData_Board(bt);
         foreach (var json in objectTrees)
         {
             Assert.True(VxSyncObject.TryParse(json, out var t));
-            level.m_drawnObjectsData.Add(new SaveData_DrawnObject(t));
+            level.m_drawnObjectsData!.Add(new SaveData_DrawnObject(t));
         }
         SaveData_Level.CurrentLoadedData = level;
         var again = BuildCampBoard();

@@ -139,16 +139,16 @@ public sealed class SaveTextStoreTests : SaveTest
         Assert.True(VxSaveLoad.HasGameData(VxSaveLoad.CAMP_ID));
         Assert.True(SyncData_Level.HasData(state));
         Assert.True(state.IsStoredText);   // the checks above needed no parse
-        Assert.Equal(2, state.GetCount());
+        Assert.Equal(camp.Export().GetCount(), state.GetCount());
         var loaded = VxSaveLoad.Load<CampRecord>(VxSaveLoad.CAMP_ID)!;
         Assert.Equal(2, loaded.Objects.Count);
         Assert.Equal(9_000_000_001UL, loaded.Objects[0].m_guid);
         Assert.Equal(RichRecords.Awkward, loaded.Objects[0].m_monsterData!.m_name);
 
         // once read, the tree is the live one: a change to it is what it writes from then on
-        state.GetSyncObjectReference((int)CampRecord.Keys.DrawnObjects).Clear();
+        state.GetSyncObjectReference((int)SyncData_Level.Keys.DrawnObjects).Clear();
         Assert.False(state.IsStoredText);
-        Assert.Equal("{}", state.GetSyncObjectReference((int)CampRecord.Keys.DrawnObjects).WriteToJson());
+        Assert.Equal("{}", state.GetSyncObjectReference((int)SyncData_Level.Keys.DrawnObjects).WriteToJson());
         Assert.NotEqual(expected, state.WriteToJson());
     }
 

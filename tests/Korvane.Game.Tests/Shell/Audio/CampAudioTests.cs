@@ -1,60 +1,14 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
-using Zarvo.Korvane.Tests.Board;
+
+using Zarvo.Korvane.Tests.Shell;
 
 namespace Zarvo.Korvane.Tests.Shell.Audio;
 
 /// <summary>The camp's sound end to end on a temporary data folder, with the repository's sound tables.</summary>
-public sealed class CampAudioTests : BoardTest
+public sealed class CampAudioTests : CampSessionTest
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-audio-").FullName;
-
-    public CampAudioTests() => ResetGame();
-
-    public override void Dispose()
-    {
-        ResetGame();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
-
-    private static void ResetGame()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        AudioManager.ResetForTests();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
-    }
-
-    private HeadlessHost StartCamp(out CampSession session)
-    {
-        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
-        var loader = CampStartup.Begin();
-        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
-        session = loader.Session!;
-        host.Step(2);
-        return host;
-    }
-
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
-    }
-
     [Fact]
     public void The_camp_plays_its_home_music_and_a_merge_plays_the_merge_sound_of_the_new_objects_level()
     {

@@ -162,6 +162,91 @@ public sealed class MoverTests : MergeTest
     }
 
     [Fact]
+    public void Hover_selection_and_the_drop_target_are_marked_and_the_dragged_object_rides_lifted()
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 0, 0);
+        var fb = Scenes.FindFirst<PointerFeedback>()!;
+        var sprite = o.Root!.FindDeep("Sprite")!;
+        var rest = sprite.LocalPosition;
+        static Vector2 At2(SpriteRenderer r) => new(r.Node.Position.X, r.Node.Position.Y);
+
+        host.Pointer.Hover(Screen(o.Position2D));
+        host.Step(2);
+        Assert.True(fb.HoverMarker.Enabled);
+        Assert.True(Vector2.Distance(At(0, 0).Center, At2(fb.HoverMarker)) < 0.01f);
+        Assert.False(fb.SelectedMarker.Enabled);
+
+        host.Pointer.Hover(Screen(At(3, 2).Center));                        // bare ground: nothing marked
+        host.Step(2);
+        Assert.False(fb.HoverMarker.Enabled);
+
+        var from = Screen(o.Position2D);
+        host.Pointer.Down(from);
+        host.Step(3);
+        Assert.True(fb.SelectedMarker.Enabled);                            // pressed, not yet dragged: selected
+        Assert.True(Vector2.Distance(At(0, 0).Center, At2(fb.SelectedMarker)) < 0.01f);
+        host.Pointer.MoveTo(Screen(At(2, 1).Center), 8);
+        host.Step(10);
+        Assert.True(Mover.IsDragging(o));
+        Assert.False(fb.SelectedMarker.Enabled);
+        Assert.True(fb.TargetMarker.Enabled);
+        Assert.True(Vector2.Distance(At(2, 1).Center, At2(fb.TargetMarker)) < 0.01f, "the target marker sits on the cell under the finger");
+        Assert.Same(o, fb.Lifted);
+        Assert.True(sprite.LocalPosition.Y > rest.Y + 0.1f, "the dragged object is lifted");
+
+        host.Pointer.Up();
+        host.Step(3);
+        Assert.False(fb.TargetMarker.Enabled);
+        Assert.Null(fb.Lifted);
+        Assert.Equal(rest, sprite.LocalPosition);
+    }
+
+    /// <summary>The camp's own objects that cannot be moved (its house, its eggs, dead trees), and a pebble under the lock.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dragging_what_cannot_move_shakes_it_in_place_and_never_pans(bool lockedPebble)
+    {
+        using var host = Start();
+        DrawnObject target;
+        if (lockedPebble)
+        {
+            target = Place("Pebble_1", 1, 1);
+            LockStates.AllObjLocked = true;
+        }
+        else
+        {
+            target = DrawnObject.GuidMap.Values.OfType<DrawnObject>()
+                .Where(o => !o.IsDestroyed && o.m_metaCell is { HasCell: true } && !MasterObjectMover.CanBeDragged(o)
+                    && MasterObjectMover.PickBoardObject(Screen(o.m_metaCell.Anchor.Center)) == o)
+                .OrderBy(o => o.KindName, StringComparer.Ordinal).First();
+            manager.CenterAt(target.X, target.Y);
+            host.Step();
+        }
+        var refused = new List<DrawnObject>();
+        MasterObjectMover.DragRefused += refused.Add;
+        var camBefore = manager.Node.Position;
+        var start = target.Position2D;
+        var from = Screen(target.m_metaCell!.Anchor.Center);
+        var shaken = target.LocalPositionAnimTarget ?? target.Root!;
+        var rest = shaken.LocalPosition;
+        host.Pointer.Down(from).MoveTo(from + new Vector2(180, 60), 10);
+        bool moved = false;
+        for (int i = 0; i < 12; i++) { host.Step(); moved |= shaken.LocalPosition != rest; }
+
+        Assert.Equal(new[] { target }, refused);                          // once for the press, however long the drag
+        Assert.True(moved, $"{target.KindName} did not shake");
+        Assert.Equal(camBefore, manager.Node.Position);                   // no pan
+        Assert.False(Mover.IsDraggingObject);
+        host.Pointer.Up();
+        host.Step(30);
+        Assert.Equal(start, target.Position2D);
+        Assert.Equal(rest, shaken.LocalPosition);                          // the shake ends where it began
+        Assert.Single(refused);
+    }
+
+    [Fact]
     public void Cell_under_cursor_is_none_off_the_board()
     {
         using var host = Start();

@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// Turns a crash inside native code during the window's start into exit code 1 with one line saying so. The OpenGL
+/// driver dereferences the empty reply it gets when the X server goes away while it starts, and raylib goes on into
+/// OpenGL after a failed start; neither can be caught any other way. Only the start is guarded: the runtime's own
+/// handler, which turns null references in managed code into exceptions, is back in place right after.
+/// </summary>
+internal static unsafe partial class NativeCrashGuard
+{
+    private const int SigSegv = 11, SigBus = 7, SigAbrt = 6;
+    private const int SizeOfSigaction = 152;   // glibc on 64-bit Linux: handler, 128-byte mask, flags, restorer
+
+    private static byte[] message = [];
+
+    [LibraryImport("libc", EntryPoint = "sigaction")]
+    private static partial int SigAction(int signal, byte* action, byte* old);
+
+    [LibraryImport("libc", EntryPoint = "write")]
+    private static partial nint Write(int fd, byte* buffer, nint count);
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void Exit(int code);
+
+    /// <summary>Runs the native start; a crash in it ends the process with exit code 1 and the message.</summary>
+    public static void Run(Action start, string crashMessage)
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) { start(); return; }
+        message = System.Text.Encoding.UTF8.GetBytes(crashMessage + "\n");
+        byte* ours = stackalloc byte[SizeOfSigaction];
+        byte* oldSegv = stackalloc byte[SizeOfSigaction];
+        byte* oldBus = stackalloc byte[SizeOfSigaction];
+        new Span<byte>(ours, SizeOfSigaction).Clear();
+        *(nint*)ours = (nint)(delegate* unmanaged[Cdecl]<int, void>)&OnCrash;
+        bool installed;
+        try { installed = SigAction(SigSegv, ours, oldSegv) == 0 && SigAction(SigBus, ours, oldBus) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { start(); return; }
+        try { start(); }
+        finally
+        {
+            if (installed)
+            {
+                SigAction(SigSegv, oldSegv, null);
+                SigAction(SigBus, oldBus, null);
+            }
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnCrash(int signal)
+    {
+        fixed (byte* m = message) Write(2, m, message.Length);
+        Exit(1);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Korvane.Engine.Platform;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// Sees every mouse press and release of the window as the window system delivers it, not only the state at the
+/// poll: raylib keeps just the latest state, so a click whose press and release arrive in one poll (a quick click, a
+/// scripted one) would never show as held. The hook sits in front of raylib's own mouse-button callback, feeds the
+/// edges to an <see cref="InputEdgeLatch"/> and then hands each event on unchanged.
+/// </summary>
+/// <remarks>
+/// raylib links its window library in without exporting it, so the two functions needed are found in the library's
+/// symbol table. Where that fails (a stripped build, another platform) the hook stays off and the mouse is polled as
+/// before; nothing else depends on it.
+/// </remarks>
+internal static unsafe class MouseButtonHook
+{
+    public const int Buttons = 8;
+
+    private static InputEdgeLatch? latch;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+
+    /// <summary>Installs the hook on the current window; returns null when it is in place, else why not.</summary>
+    public static string? TryInstall(InputEdgeLatch into)
+    {
+        if (RaylibGlfw.Problem is { } problem) return problem;
+        nint window = RaylibGlfw.GetCurrentContext();
+        if (window == 0) return "no window is current";
+        latch = into;
+        if (previous == null)
+            previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)RaylibGlfw.SetMouseButtonCallback(window,
+                (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        return null;
+    }
+
+    /// <summary>Stops feeding the latch (the window is closing); raylib's callback keeps running through the hook.</summary>
+    public static void Detach() => latch = null;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMouseButton(nint window, int button, int action, int mods)
+    {
+        // 1 is a press, 0 a release; anything else (a future repeat) is not an edge.
+        if (action is 0 or 1) latch?.Edge(button, action == 1);
+        if (previous != null) previous(window, button, action, mods);
+    }
+}
+
+/// <summary>
+/// The few functions of the window library inside raylib that raylib does not hand on: they are found in raylib's
+/// symbol table (the library links its window library in without exporting it). Used to see mouse edges and to try
+/// the window system before raylib does, because raylib carries on into OpenGL after a failed start and crashes.
+/// </summary>
+internal static unsafe class RaylibGlfw
+{
+    private static bool resolved;
+    private static string? problem;
+    private static delegate* unmanaged[Cdecl]<int> init;
+    private static delegate* unmanaged[Cdecl]<byte**, int> getError;
+    private static delegate* unmanaged[Cdecl]<void> defaultWindowHints;
+    private static delegate* unmanaged[Cdecl]<int, int, void> windowHint;
+    private static delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint> createWindow;
+    private static delegate* unmanaged[Cdecl]<nint, void> destroyWindow;
+    private static delegate* unmanaged[Cdecl]<nint> getCurrentContext;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouseButtonCallback;
+
+    /// <summary>Null when the functions were found, else why not. Needs raylib loaded (any raylib call does that).</summary>
+    public static string? Problem
+    {
+        get
+        {
+            if (!resolved) { resolved = true; problem = Resolve(); }
+            return problem;
+        }
+    }
+
+    public static nint GetCurrentContext() => Problem is null ? getCurrentContext() : 0;
+
+    public static nint SetMouseButtonCallback(nint window, nint callback) => Problem is null ? setMouseButtonCallback(window, callback) : 0;
+
+    /// <summary>
+    /// Starts the window library and opens and closes a hidden window with the OpenGL version raylib asks for. Null
+    /// when that worked (or cannot be tried here), else the window library's own words. raylib's start then finds the
+    /// library running and reuses it.
+    /// </summary>
+    public static string? TryWindowSystem()
+    {
+        if (Problem is not null) return null;
+        if (init() == 0) return "the window system did not start (" + LastError() + ")";
+        const int Visible = 0x00020004, ContextMajor = 0x00022002, ContextMinor = 0x00022003, Profile = 0x00022008, CoreProfile = 0x00032001;
+        defaultWindowHints();
+        windowHint(Visible, 0);
+        windowHint(ContextMajor, 3);
+        windowHint(ContextMinor, 3);
+        windowHint(Profile, CoreProfile);
+        byte* title = stackalloc byte[] { (byte)'k', 0 };
+        nint probe = createWindow(64, 64, title, 0, 0);
+        if (probe == 0) return "no OpenGL 3.3 window could be made (" + LastError() + ")";
+        destroyWindow(probe);
+        defaultWindowHints();
+        return null;
+    }
+
+    private static string LastError()
+    {
+        if (getError == null) return "no reason given";
+        byte* text = null;
+        int code = getError(&text);
+        return text != null ? Marshal.PtrToStringUTF8((nint)text) ?? $"error {code}" : code != 0 ? $"error {code}" : "no reason given";
+    }
+
+    private static string? Resolve()
+    {
+        if (!OperatingSystem.IsLinux()) return "only looked up on Linux";
+        var (path, loadBase) = FindLoadedLibrary("libraylib");
+        if (path is null) return "the raylib library is not among the loaded ones";
+        string[] names = ["glfwInit", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
+            "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow"];
+        Dictionary<string, ulong> symbols;
+        try { symbols = ElfSymbols.Read(path, names); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
+        foreach (var n in names)
+            if (!symbols.ContainsKey(n)) return n + " is not in raylib's symbol table";
+        // The table's addresses are relative to where the library was loaded; the exported InitWindow checks that.
+        if (!NativeLibrary.TryLoad(path, out var lib)) return "cannot open " + path;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initExport) || (ulong)initExport != loadBase + symbols["InitWindow"])
+                return "raylib's symbol table does not match the loaded library";
+        }
+        finally { NativeLibrary.Free(lib); }
+        nint At(string n) => (nint)(loadBase + symbols[n]);
+        init = (delegate* unmanaged[Cdecl]<int>)At("glfwInit");
+        getError = (delegate* unmanaged[Cdecl]<byte**, int>)At("glfwGetError");
+        defaultWindowHints = (delegate* unmanaged[Cdecl]<void>)At("glfwDefaultWindowHints");
+        windowHint = (delegate* unmanaged[Cdecl]<int, int, void>)At("glfwWindowHint");
+        createWindow = (delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint>)At("glfwCreateWindow");
+        destroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow");
+        getCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
+        setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");
+        return null;
+    }
+
+    /// <summary>Path and load address of the first loaded library whose file name starts with the prefix.</summary>
+    internal static (string? Path, ulong Base) FindLoadedLibrary(string prefix)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                // start-end perms offset dev inode path
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 6) continue;
+                var file = parts[5].Trim();
+                if (!Path.GetFileName(file).StartsWith(prefix, StringComparison.Ordinal)) continue;
+                if (parts[2].Trim('0').Length != 0) continue;   // the mapping of the file's start
+                var start = ulong.Parse(parts[0].AsSpan(0, parts[0].IndexOf('-')), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                return (file, start);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return (null, 0);
+    }
+}
+
+/// <summary>Reads named entries from the full symbol table (.symtab) of a 64-bit little-endian ELF file.</summary>
+internal static class ElfSymbols
+{
+    public static Dictionary<string, ulong> Read(string path, params string[] names)
+    {
+        var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var bytes = File.ReadAllBytes(path);
+        var span = bytes.AsSpan();
+        if (span.Length < 64 || span[0] != 0x7F || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F' || span[4] != 2 || span[5] != 1)
+            throw new InvalidDataException("not a 64-bit little-endian ELF file");
+        ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
+        int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
+        int shnum = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
+        if (shentsize < 64 || shoff + (ulong)(shentsize * shnum) > (ulong)span.Length) throw new InvalidDataException("bad section headers");
+
+        ReadOnlySpan<byte> Section(int index, out uint type, out uint link, out ulong entsize)
+        {
+            var span = bytes.AsSpan();
+            var h = span.Slice((int)shoff + index * shentsize, shentsize);
+            type = BinaryPrimitives.ReadUInt32LittleEndian(h[4..]);
+            ulong off = BinaryPrimitives.ReadUInt64LittleEndian(h[0x18..]);
+            ulong size = BinaryPrimitives.ReadUInt64LittleEndian(h[0x20..]);
+            link = BinaryPrimitives.ReadUInt32LittleEndian(h[0x28..]);
+            entsize = BinaryPrimitives.ReadUInt64LittleEndian(h[0x38..]);
+            if (off + size > (ulong)span.Length) throw new InvalidDataException("a section runs past the end of the file");
+            return span.Slice((int)off, (int)size);
+        }
+
+        for (int s = 0; s < shnum; s++)
+        {
+            var symtab = Section(s, out var type, out var link, out var entsize);
+            if (type != 2 || entsize < 24 || link >= shnum) continue;   // SHT_SYMTAB
+            var strtab = Section((int)link, out _, out _, out _);
+            for (int off = 0; off + 24 <= symtab.Length; off += (int)entsize)
+            {
+                var sym = symtab.Slice(off, 24);
+                uint nameOff = BinaryPrimitives.ReadUInt32LittleEndian(sym);
+                ulong value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                if (value == 0 || nameOff >= strtab.Length) continue;
+                var rest = strtab[(int)nameOff..];
+                int end = rest.IndexOf((byte)0);
+                if (end < 0) continue;
+                var name = System.Text.Encoding.ASCII.GetString(rest[..end]);
+                if (wanted.Contains(name)) found.TryAdd(name, value);
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+// Typed loads and saves of the level, statistics, creature, egg-bank, bring-home and world-map files.
+public static partial class VxSaveLoad
+{
+    public static SaveData_Level? LoadLevelData(string levelId) => Load<SaveData_Level>(GetLevelFileName(levelId));
+    public static SaveData_LevelStats? LoadLevelStats(string levelId) => Load<SaveData_LevelStats>(GetLevelStatsFileName(levelId));
+    public static SaveData_HomeStats? LoadHomeStats() => Load<SaveData_HomeStats>(HOME_STATS);
+    public static SaveData_OwnedMonsters? LoadMonsters() => Load<SaveData_OwnedMonsters>(MONSTERS);
+    public static SaveData_BringHome? LoadBringHomeData() => Load<SaveData_BringHome>(BRING_HOME);
+    public static SaveData_Map_World? LoadWorldMap() => Load<SaveData_Map_World>(WORLD_MAP);
+
+    /// <summary>Loads the egg bank's file into the egg bank; null (the bank untouched) when there is none.</summary>
+    public static SaveData_EggBank? LoadEggBank() => Load<SaveData_EggBank>(EGG_BANK);
+
+    /// <summary>
+    /// The map version a level was saved with: from the stored level record, or, with the store off, from the head of
+    /// the level's legacy file; <see cref="SaveData_Level.UnknownMapVersion"/> when neither holds one.
+    /// </summary>
+    public static int LoadLevelVersion(string levelId)
+    {
+        if (StoreOn) return LoadLevelData(levelId)?.m_mapVersion ?? SaveData_Level.UnknownMapVersion;
+        var bytes = localManager?.LoadBinaryData(GetLevelFileName(levelId));
+        if (bytes is null) return SaveData_Level.UnknownMapVersion;
+        return Deserialize<SaveData_LevelVersion>(bytes)?.version ?? SaveData_Level.UnknownMapVersion;
+    }
+
+    public static bool SaveWorldMap(SaveData_Map_World record) => Save(record, WORLD_MAP, false);
+    public static bool SaveEggBank() => Save(SaveData_EggBank.GetSaveDataObject(), EGG_BANK, false);
+
+    /// <summary>Waits three frames, then saves the essential records without a cloud upload.</summary>
+    public static IEnumerator WaitAndSaveEssentials()
+    {
+        yield return null;
+        yield return null;
+        yield return null;
+        SaveEssentials(false);
+    }
+
+    /// <summary>
+    /// A record read from a legacy byte stream, as far as it reads: a stream that ends early or claims more than it
+    /// holds is reported once and the record keeps what was read before (a newer format gives a fresh record).
+    /// </summary>
+    public static T ReadOrDefault<T>(byte[] bytes, string what) where T : class, IBinarySerialization, new()
+    {
+        var record = new T();
+        try
+        {
+            using var reader = new VxBinaryReader(bytes);
+            record.Read(reader);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException or OverflowException)
+        {
+            var message = "[Save] The stored bytes of " + what + " could not be read whole (" + e.GetType().Name + ": " + e.Message + "); what was read before is kept.";
+            EngineLog.Error(message);
+            ErrorReporting.RecordException("SAVE_BAD_STREAM", message);
+            if (e is UnsupportedSaveFormatException) return new T();
+        }
+        return record;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Puts the camp's process-wide state back to how a first launch finds it: the save store closed and forgotten,
+/// no objects, definitions or recipes loaded, input, mover, camera, tilesets and audio fresh. Tests and benchmarks
+/// that start the camp more than once in a process call it between runs.
+/// </summary>
+internal static class CampReset
+{
+    internal static void ResetForTests()
+    {
+        (VxSyncManager.Instance as IDisposable)?.Dispose();
+        VxSyncManager.ResetForTests();
+        VxSaveLoad.ResetForTests();
+        FatalFailure.ResetForTests();
+        DrawnObject.ResetForTests();
+        MatchObjectDefinition.ResetForTests();
+        MatchRecipe.ResetForTests();
+        DiscoveryChain.ResetForTests();
+        Game.ResetMergeSwitchesForTests();
+        InputManager.ResetForTests();
+        MasterObjectMover.ResetForTests();
+        CameraManager.ResetForTests();
+        TilesetManager.ResetForTests();
+        LevelDataManager.LevelData.Clear();
+        AudioManager.ResetForTests();
+        SaveNotices.Clear();
+        Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+    }
+}

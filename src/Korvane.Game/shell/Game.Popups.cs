@@ -1,0 +1,88 @@
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+// Stand-in: what the popups ask of the game shell (scene switching, the back key, purchases, the persistent UI),
+// until the shell's boot and scene flow land and take it over.
+public partial class Game
+{
+    /// <summary>A switch of place is under way: show requests are dropped until the new place has loaded.</summary>
+    public static bool IsChangingScenes;
+
+    /// <summary>While set, the back key does nothing (a dialog that must not be closed is up).</summary>
+    public static bool IsOpenBackButton;
+
+    /// <summary>Purchases with real money are allowed in this build and session.</summary>
+    public static bool CanMakePurchase = true;
+
+    /// <summary>The tutorial guide has finished, so the back key may act.</summary>
+    public static Func<bool> IsGuideFinished = () => true;
+
+    private static long backPressConsumedFrame = -1;
+
+    /// <summary>
+    /// A back press this frame: the developer console's simulated press, or the release of Escape once the guide is
+    /// finished and while the back key is not blocked. A press is taken by the first closer that acts on it.
+    /// </summary>
+    public static bool AndroidBackButtonOrESCPressed
+    {
+        get
+        {
+            if (!Engine.IsRunning || backPressConsumedFrame == Time.FrameCount) return false;
+            if (ConsoleCommands.TEST_SimulateAndroidBackButtonPress) return true;
+            return UiEventSystem.BackKeyReleased && IsGuideFinished() && !IsOpenBackButton;
+        }
+    }
+
+    /// <summary>The back press of this frame has been acted on.</summary>
+    public static void ConsumeBackButtonPress()
+    {
+        if (Engine.IsRunning) backPressConsumedFrame = Time.FrameCount;
+    }
+
+    /// <summary>Before every switch of place: every popup goes, then the cached popups marked to go with the place.</summary>
+    public static void PreSceneChange()
+    {
+        if (PopupManager.Exists && PopupManager.Instance is { } manager)
+        {
+            manager.HideAllPopups();
+            manager.DestroyPopupsOnSceneChangeIfTaggedSo();
+        }
+        IsChangingScenes = true;
+    }
+
+    /// <summary>The new place has loaded.</summary>
+    public static void PostSceneChange() => IsChangingScenes = false;
+
+    /// <summary>Asks for the world map (the world map scene lands with the camp and world map).</summary>
+    public static Action<bool> Request_LoadWorldMap = _ => EngineLog.Warning("[Game] The world map is not part of this build yet.");
+
+    /// <summary>Ends the game through its normal quit.</summary>
+    public static void Quit()
+    {
+        if (Engine.IsRunning) Engine.Current.RequestQuit();
+    }
+
+    /// <summary>Makes the UI root that outlives scene switches, with the popup layer on it (once per engine).</summary>
+    public static PopupLayer EnsurePersistentUi() => PopupLayer.Ensure();
+
+    internal static void ResetPopupStateForTests()
+    {
+        IsChangingScenes = false;
+        IsOpenBackButton = false;
+        CanMakePurchase = true;
+        IsGuideFinished = () => true;
+        backPressConsumedFrame = -1;
+    }
+}
+
+/// <summary>Stand-in for the loader's screen-shape switches until the game shell's boot lands.</summary>
+public static class GameLoader
+{
+    /// <summary>The screen is nearer 16:9 than 4:3.</summary>
+    public static bool UseAspect16x9 => Engine.IsRunning && Aspect >= (16f / 9f + 4f / 3f) / 2f;
+    public static bool UseAspect4x3 => Engine.IsRunning && !UseAspect16x9;
+
+    private static float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 0;
+}

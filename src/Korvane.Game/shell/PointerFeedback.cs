@@ -1,0 +1,115 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// What the pointer is doing on the board, drawn on the ground: a faint ring under the object the pointer is over,
+/// a gold ring under the selected one, and while dragging a filled marker on the footprint the object would land
+/// on. The dragged object is lifted a little and its shadow grows. Three marker nodes made once; each frame only
+/// moves them, so a steady frame allocates nothing.
+/// </summary>
+public sealed class PointerFeedback : Component
+{
+    public const string HoverSprite = "Ground_Highlight_Ring", TargetSprite = "Ground_Highlight_White";
+    public static readonly Color HoverColour = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color SelectedColour = new(1f, 0.84f, 0.3f, 0.95f);
+    public static readonly Color TargetColour = new(0.55f, 1f, 0.55f, 0.5f);
+    /// <summary>How far up (world units) a dragged object rides, and how much its shadow grows.</summary>
+    public const float LiftHeight = 0.22f, LiftShadowScale = 1.35f;
+
+    private SpriteRenderer hover = null!, selected = null!, target = null!;
+    private DrawnObject? lifted;
+    private SceneNode? liftedNode, liftedShadow;
+    private Vector3 liftedRest, shadowRestScale;
+
+    public SpriteRenderer HoverMarker => hover;
+    public SpriteRenderer SelectedMarker => selected;
+    public SpriteRenderer TargetMarker => target;
+    /// <summary>The object drawn lifted now, or null.</summary>
+    public DrawnObject? Lifted => lifted;
+
+    /// <summary>The feedback of the current scene, made on first use.</summary>
+    public static PointerFeedback Ensure() =>
+        Scenes.FindFirst<PointerFeedback>() ?? new SceneNode("PointerFeedback").AddComponent<PointerFeedback>();
+
+    protected override void Awake()
+    {
+        hover = Marker("Hover", HoverSprite, HoverColour, 1);
+        selected = Marker("Selected", HoverSprite, SelectedColour, 2);
+        target = Marker("DragTarget", TargetSprite, TargetColour, 0);
+    }
+
+    private SpriteRenderer Marker(string name, string sprite, Color colour, int order)
+    {
+        var node = new SceneNode(name);
+        node.SetParent(Node);
+        var r = node.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get(sprite);
+        r.SortingLayerName = "GroundDecal";
+        r.SortingOrder = order;
+        r.Color = colour;
+        r.Enabled = false;
+        return r;
+    }
+
+    protected override void LateUpdate()
+    {
+        var mover = MasterObjectMover.Instance;
+        var active = mover.ActiveObject is { IsDestroyed: false } a ? a : null;
+        bool dragging = active is not null && mover.IsDragging(active);
+
+        Show(selected, active is not null && !dragging ? active.m_metaCell : null);
+        // Picked here, not through the input manager's once-a-frame cache, which must not be filled before the input step.
+        var under = !dragging && InputManager.ObjectPicker?.Invoke(InputManager.MouseFingerPosition) is DrawnObject { IsDestroyed: false } u && u != active ? u : null;
+        Show(hover, under?.m_metaCell);
+        Show(target, dragging ? active!.m_targetMetaCell : null);
+        Lift(dragging ? active : null);
+    }
+
+    private static void Show(SpriteRenderer marker, MetaCell? cell)
+    {
+        if (cell is not { HasCell: true })
+        {
+            if (marker.Enabled) marker.Enabled = false;
+            return;
+        }
+        var node = marker.Node;
+        node.Position = new Vector3(cell.Center.X, cell.Center.Y, node.Position.Z);
+        float size = (cell.m_widthInCells + cell.m_heightInCells) * 0.5f;
+        node.LocalScale = new Vector3(size, size, 1);
+        if (!marker.Enabled) marker.Enabled = true;
+    }
+
+    private void Lift(DrawnObject? obj)
+    {
+        if (obj == lifted) return;
+        Drop();
+        if (obj is null) return;
+        lifted = obj;
+        liftedNode = obj.Root?.FindDeep("Sprite") ?? obj.LocalPositionAnimTarget;
+        if (liftedNode is not null)
+        {
+            liftedRest = liftedNode.LocalPosition;
+            liftedNode.LocalPosition = liftedRest + new Vector3(0, LiftHeight, 0);
+        }
+        liftedShadow = obj.Root?.FindDeep("Shadow");
+        if (liftedShadow is not null)
+        {
+            shadowRestScale = liftedShadow.LocalScale;
+            liftedShadow.LocalScale = shadowRestScale * LiftShadowScale;
+        }
+    }
+
+    /// <summary>Puts a lifted object back as it was.</summary>
+    private void Drop()
+    {
+        if (lifted is null) return;
+        if (liftedNode is { IsDestroyed: false }) liftedNode.LocalPosition = liftedRest;
+        if (liftedShadow is { IsDestroyed: false }) liftedShadow.LocalScale = shadowRestScale;
+        lifted = null;
+        liftedNode = liftedShadow = null;
+    }
+
+    protected override void OnDestroy() => Drop();
+}

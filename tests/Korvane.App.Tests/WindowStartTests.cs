@@ -1,0 +1,96 @@
+using System.Runtime.CompilerServices;
+using System.Diagnostics;
+
+namespace Korvane.App.Tests;
+
+/// <summary>A window that cannot start, or whose X server goes away while it starts, ends the game with one line and exit code 1.</summary>
+[Collection(AloneOnTheDisplay.Name)]
+public sealed class WindowStartTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void A_display_that_is_not_there_exits_1_with_one_line()
+    {
+        using var temp = new TempDir();
+        using var app = AppProcess.StartWith(new Dictionary<string, string> { ["DISPLAY"] = ":319", ["WAYLAND_DISPLAY"] = "" }, "--scene", "Demo", "--frames", "30", "--data-dir", temp.Path);
+        int code = app.WaitForExit(Timeout);
+        Assert.True(code == 1, $"exit code {code}\n{app.Output}");
+        Assert.Contains("Korvane: Cannot open a window: the X display ':319' cannot be opened", app.Output);
+    }
+
+    /// <summary>Stops a private X server at moments spread over the window's start: each run must end with exit code 1, never a crash.</summary>
+    [XvfbFact]
+    public void The_x_server_going_away_during_the_start_never_crashes_the_game()
+    {
+        var failures = new List<string>();
+        foreach (int delayMs in new[] { 100, 200, 300, 350, 400, 450, 500, 600, 700, 800, 1000, 1300 })
+        {
+            int display = FreeDisplay();
+            using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 1280x720x24 -nolisten tcp")
+            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+            try
+            {
+                if (!WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), TimeSpan.FromSeconds(10))) { failures.Add($"Xvfb :{display} did not start"); continue; }
+                using var temp = new TempDir();
+                using var app = AppProcess.StartWith(new Dictionary<string, string> { ["DISPLAY"] = $":{display}", ["WAYLAND_DISPLAY"] = "" },
+                    "--scene", "Demo", "--frames", "100000", "--data-dir", temp.Path);
+                Thread.Sleep(delayMs);
+                xvfb.Kill();
+                int code = app.WaitForExit(Timeout);
+                var lines = app.Output.Split('\n').Where(l => l.StartsWith("Korvane: ", StringComparison.Ordinal) && !l.Contains("scene 'Demo'")).ToList();
+                // Killed before the game's own handler is in place, the X library ends the process itself with its
+                // one line ("X connection to :N broken"): still exit code 1 and one clear message, never a crash.
+                bool xlibLine = lines.Count == 0 && app.Output.Contains("X connection to", StringComparison.Ordinal);
+                if (code != 1 || (lines.Count != 1 && !xlibLine)) failures.Add($"after {delayMs} ms: exit code {code}\n{app.Output}");
+            }
+            finally
+            {
+                if (!xvfb.HasExited) xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n---\n", failures));
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout) { if (condition()) return true; Thread.Sleep(20); }
+        return false;
+    }
+
+    private static int FreeDisplay()
+    {
+        for (int n = 300 + Random.Shared.Next(200); ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+    }
+}
+
+/// <summary>A test that starts its own Xvfb; skipped, with the reason, where Xvfb is missing (outside CI).</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute([CallerMemberName] string test = "")
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return;
+        bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "Xvfb")));
+        if (!found) WindowFactAttribute.SkipWithReason(this, test, "Xvfb is not installed (tools/setup.sh installs it): this test starts and stops its own X server.");
+    }
+}
+
+/// <summary>What a routine start prints: the game's progress, nothing that reads like a fault.</summary>
+public sealed class QuietStartTests
+{
+    [Fact]
+    public void A_fresh_camp_with_a_merge_and_saves_prints_no_warning()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("merged three", output);
+        Assert.Contains("Saved (quit)", output);
+        foreach (var alarming in new[] { "[Warning]", "[Error]", "Is this a new user", "No cloud save manager", "allows one per node" })
+            Assert.False(output.Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Board;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>The camp opens on its clearing: every cell out of the fog on screen, in wide and in tall windows.</summary>
+public sealed class CampFramingTests : BoardTest
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-frame-").FullName;
+
+    public CampFramingTests() => ResetGame();
+
+    public override void Dispose()
+    {
+        ResetGame();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    private static void ResetGame()
+    {
+        (VxSyncManager.Instance as IDisposable)?.Dispose();
+        VxSyncManager.ResetForTests();
+        VxSaveLoad.ResetForTests();
+        FatalFailure.ResetForTests();
+        DrawnObject.ResetForTests();
+        MatchObjectDefinition.ResetForTests();
+        MatchRecipe.ResetForTests();
+        DiscoveryChain.ResetForTests();
+        Game.ResetMergeSwitchesForTests();
+        InputManager.ResetForTests();
+        MasterObjectMover.ResetForTests();
+        CameraManager.ResetForTests();
+        TilesetManager.ResetForTests();
+        LevelDataManager.LevelData.Clear();
+        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 1000)]
+    [InlineData(1920, 600)]
+    public void The_camp_opens_with_the_whole_clearing_in_view_and_can_zoom_out_to_it(int width, int height)
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = width, Height = height });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.Step(2);
+        var board = loader.Session!.Board!;
+        var manager = loader.Session.Camera!;
+        var cam = CameraManager.Camera!;
+
+        var clear = board.AllCells.Where(c => !c.Fogged).ToList();
+        Assert.NotEmpty(clear);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var c in clear)
+            for (int corner = 0; corner < 4; corner++)
+            {
+                var w = global::Zarvo.Korvane.Board.MapGridToWorld(c.XIndex + (corner & 1), c.YIndex + (corner >> 1));
+                var s = cam.WorldToScreenPoint(new Vector3(w, 0));
+                Assert.True(s.X >= 0 && s.X <= width && s.Y >= 0 && s.Y <= height, $"cell ({c.XIndex}, {c.YIndex}) corner at {s} is off a {width}x{height} screen");
+                minX = Math.Min(minX, s.X); maxX = Math.Max(maxX, s.X); minY = Math.Min(minY, s.Y); maxY = Math.Max(maxY, s.Y);
+            }
+        // Framed, not lost in the middle of the whole board: the clearing fills most of the window one way.
+        Assert.True((maxX - minX) / width > 0.7f || (maxY - minY) / height > 0.6f, $"the clearing spans {maxX - minX}x{maxY - minY} px of {width}x{height}");
+        // Zoomed out as far as the camera lets it, the whole clearing still fits.
+        manager.Zoom = 100f;
+        manager.StayInBounds();
+        Assert.True(cam.OrthographicSize >= CampStartup.ZoomToShow(CampStartup.ClearingBounds(board)!.Value, width / (float)height) - 1e-3f,
+            $"zoomed out to {cam.OrthographicSize}");
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Board;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>
+/// A camp started through its real start path on a temporary data folder with the repository's content; the
+/// camp's process-wide state is reset before and after each test.
+/// </summary>
+public abstract class CampSessionTest : BoardTest
+{
+    protected readonly string dataDir = Directory.CreateTempSubdirectory("korvane-camp-").FullName;
+
+    protected CampSessionTest() => CampReset.ResetForTests();
+
+    public override void Dispose()
+    {
+        CampReset.ResetForTests();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    protected static void ResetGame() => CampReset.ResetForTests();
+
+    /// <summary>Starts the camp and runs until it is ready, then two frames more.</summary>
+    protected HeadlessHost StartCamp(out CampSession session)
+    {
+        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin();
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        session = loader.Session!;
+        host.Step(2);
+        return host;
+    }
+
+    /// <summary>The screen point of a world point through the main camera.</summary>
+    protected static Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+}
