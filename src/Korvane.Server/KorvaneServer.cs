@@ -32,7 +32,7 @@ public sealed class ServerOptions
 }
 
 /// <summary>A running stand-in server.</summary>
-public sealed class RunningServer : IAsyncDisposable
+public sealed partial class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
@@ -226,6 +226,8 @@ internal static class Routes
             store.AddEvents(rows);
             await Json(c, new JsonObject { ["status"] = "ok", ["accepted"] = rows.Count });
         });
+
+        ConfigRoutes.Map(app, store);
 
         app.MapFallback(c => KorvaneServer.Error(c, 404, 10001, "no such endpoint: " + c.Request.Method + " " + c.Request.Path));
     }

@@ -4,7 +4,7 @@ using Zarvo.Framework.Core;
 namespace Korvane.Server;
 
 /// <summary>The server's data in one SQLite file: mapped ids and the analytics events. Every value is a bound parameter.</summary>
-internal sealed class ServerStore : IDisposable
+internal sealed partial class ServerStore : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly object gate = new();

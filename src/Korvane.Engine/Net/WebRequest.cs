@@ -19,6 +19,25 @@ public static class WebRequest
     public static WebRequestOperation GetTexture(string url, TimeSpan timeout) =>
         Start(HttpMethod.Get, url, null, null, timeout, null, texture: true);
 
+    /// <summary>
+    /// Downloads an image from an untrusted host: a response above <paramref name="maxBytes"/> fails without being kept,
+    /// and an image wider or taller than <paramref name="maxSide"/> pixels is refused before it is decoded.
+    /// </summary>
+    public static WebRequestOperation GetTexture(string url, TimeSpan timeout, long maxBytes, int maxSide)
+    {
+        var op = new WebRequestOperation(HttpMethod.Get, url, Engine.CurrentOrNull);
+        op.Begin(null, null, timeout, null, bytes => ImageDecoding.DecodeTexture(url, bytes, maxSide), maxBytes);
+        return op;
+    }
+
+    /// <summary>A GET whose response above <paramref name="maxBytes"/> fails without being kept.</summary>
+    public static WebRequestOperation Get(string url, TimeSpan timeout, long maxBytes)
+    {
+        var op = new WebRequestOperation(HttpMethod.Get, url, Engine.CurrentOrNull);
+        op.Begin(null, null, timeout, null, null, maxBytes);
+        return op;
+    }
+
     private static WebRequestOperation Start(HttpMethod m, string url, byte[]? body, string? contentType, TimeSpan timeout,
         IReadOnlyDictionary<string, string>? headers, bool texture)
     {

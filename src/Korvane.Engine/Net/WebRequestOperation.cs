@@ -96,7 +96,8 @@ public sealed class WebRequestOperation : IYieldable
         public string? Message;
     }
 
-    internal void Begin(byte[]? body, string? contentType, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers, Func<byte[], Texture2D?>? decoder)
+    internal void Begin(byte[]? body, string? contentType, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers, Func<byte[], Texture2D?>? decoder,
+        long maxBytes = 0)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -112,11 +113,11 @@ public sealed class WebRequestOperation : IYieldable
         }
         WebRequest.Track(this);
         var client = Network.Client;
-        _ = Task.Run(() => RunAsync(client, uri, body, contentType, timeout, headers, decoder));
+        _ = Task.Run(() => RunAsync(client, uri, body, contentType, timeout, headers, decoder, maxBytes));
     }
 
     private async Task RunAsync(HttpClient client, Uri uri, byte[]? body, string? contentType, TimeSpan timeout,
-        IReadOnlyDictionary<string, string>? headers, Func<byte[], Texture2D?>? decoder)
+        IReadOnlyDictionary<string, string>? headers, Func<byte[], Texture2D?>? decoder, long maxBytes)
     {
         using var timer = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, timer.Token);
@@ -150,6 +151,12 @@ public sealed class WebRequestOperation : IYieldable
             foreach (var h in response.Content.Headers) r.Headers[h.Key] = string.Join(", ", h.Value);
 
             long? length = response.Content.Headers.ContentLength;
+            if (maxBytes > 0 && length > maxBytes)
+            {
+                TooLarge(r, maxBytes);
+                Deliver(r);
+                return;
+            }
             await using var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
             using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
             var chunk = new byte[16 * 1024];
@@ -157,6 +164,12 @@ public sealed class WebRequestOperation : IYieldable
             while ((n = await stream.ReadAsync(chunk, linked.Token).ConfigureAwait(false)) > 0)
             {
                 buffer.Write(chunk, 0, n);
+                if (maxBytes > 0 && buffer.Length > maxBytes)
+                {
+                    TooLarge(r, maxBytes);
+                    Deliver(r);
+                    return;
+                }
                 if (length is > 0) progress = Math.Min(0.99f, (float)buffer.Length / length.Value);
             }
             r.Bytes = buffer.ToArray();
@@ -189,6 +202,12 @@ public sealed class WebRequestOperation : IYieldable
             r.Message = $"{e.GetType().Name}: {e.Message}";
         }
         Deliver(r);
+    }
+
+    private static void TooLarge(Result r, long maxBytes)
+    {
+        r.Error = WebError.Protocol;
+        r.Message = $"The response is larger than {maxBytes} bytes.";
     }
 
     private static void Classify(Exception e, Result r)

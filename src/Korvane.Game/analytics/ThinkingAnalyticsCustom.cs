@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
 /// <summary>Stand-in for the game-analytics events until analytics lands: it keeps what was sent.</summary>
-public static class ThinkingAnalyticsCustom
+public static partial class ThinkingAnalyticsCustom
 {
     public const string EVENT_CLONEGIFT_BALLOON = "clonegift_balloon";
     public const string EVENT_CLONEGIFT_POPUP = "clonegift_popup";

@@ -1,8 +1,8 @@
 namespace Zarvo.Korvane;
 
-// Stand-in: currency prices and refill times written by the global values loader; the currency service absorbs
-// them when it lands. Times are in seconds after loading.
-public partial class Currencies
+// Prices, refill times and booster starting counts, written by the global values loader. Times are in seconds.
+// The life and booster prices and bundle sizes are kept for the shops; nothing here reads them.
+public static partial class Currencies
 {
     public static int k_energyCostInPremium;
     public static int _k_energyEveryNSeconds;

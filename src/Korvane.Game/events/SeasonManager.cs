@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
 /// <summary>Season boosts.</summary>
-public enum SeasonBoostType { SpeedBoost = 0 }
+public enum SeasonBoostType { SpeedBoost = 0, CompassBoost = 6, StorageBoost = 7 }
 
 /// <summary>
 /// Stand-in for the season manager: what the definitions ask of it (is a season boost running, and how big).

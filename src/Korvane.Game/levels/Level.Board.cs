@@ -13,6 +13,8 @@ public enum GameActionTypeID
     CloudDungeon = 19,
     PremiumLand2 = 20,
     PremiumLand3 = 21,
+    UseCurrency = 27,
+    GetCurrency = 28,
     BanknotePower = 40,
 }
 

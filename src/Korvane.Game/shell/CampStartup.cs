@@ -24,6 +24,7 @@ public static class CampStartup
     public static IReadOnlyList<LoadStep> DataSteps { get; } =
     [
         new("Reading the game settings", 1, Globals.Init),
+        new("Counting the purse", 1, Currencies.Init),
         new("Reading the loot tables", 1, LootTable.LoadLootTables),
         new("Packing the loot bundles", 1, LootListDefinition.LoadPredefinedBundles),
         new("Reading the merge recipes", 1, MatchRecipe.LoadMatchRecipes),
@@ -274,6 +275,7 @@ public sealed class CampLoader : Component
         yield return null;
         bool storeOpen = CampSave.OpenStore(this);
         GameAudio.LoadAudioManager();
+        PlayerRecords.Load();
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
         string label = saved is null ? "Building the camp" : "Bringing back your camp";
@@ -305,6 +307,7 @@ public sealed class CampLoader : Component
         Session = session;
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
+        BrannockManager.Init();
         Ready?.Invoke(session);
     }
 }

@@ -193,4 +193,24 @@ public sealed class WebRequestTests
         }
         finally { Network.HandlerOverride = null; }
     }
+
+    [Fact]
+    public void Capped_requests_refuse_a_body_over_their_byte_cap_and_images_over_their_side_cap()
+    {
+        using var server = new LoopbackServer(r => (200, new string('x', r.Url!.AbsolutePath == "/big" ? 5000 : 100)));
+        using var host = HeadlessHost.Start();
+        var small = WebRequest.Get(server.Url + "small", Generous, maxBytes: 1000);
+        var big = WebRequest.Get(server.Url + "big", Generous, maxBytes: 1000);
+        WaitFor(host, small);
+        WaitFor(host, big);
+        Assert.Equal((WebError.None, 100), (small.Error, small.Bytes!.Length));
+        Assert.Equal(WebError.Protocol, big.Error);
+        Assert.Null(big.Bytes);
+        Assert.Contains("larger than 1000 bytes", big.ErrorMessage);
+
+        var png = ImageDecoding.EncodePng(40, 8, new byte[40 * 8 * 4]);
+        Assert.Equal((40, 8), ImageDecoding.DecodeTexture("wide", png, 40) is { } t ? (t.Width, t.Height) : (0, 0));
+        Assert.Null(ImageDecoding.DecodeTexture("wide", png, 39));
+        Assert.Null(ImageDecoding.DecodeTexture("text", Encoding.UTF8.GetBytes("not an image"), 64));
+    }
 }

@@ -47,7 +47,7 @@ public sealed class DefinitionQueryTests : DefinitionTest
         try
         {
             Globals.Gem_CloneDupe_3 = new RangeI(100, 200);
-            Currencies.Amounts[CurrencyID.Premium] = 150;
+            Currencies.CurrencyAmounts[CurrencyID.Premium] = 150;
             Globals.Cost_CloneDup_3 = new RangeI(20, 40);
             Assert.True(Def("Thing").IsHighConfiguration);
             Assert.Equal(0.6f, Def("Thing").GetDupeChance(false, false) - 0.1f, 5);

@@ -32,7 +32,7 @@ public abstract class DefinitionTest : DataTest
         InLevel_UIEventHandler.IllustrationBookPips = 0;
         Game.InAnEventArea = false;
         CurrentLevelInfo.IsALevel = false;
-        Currencies.Amounts.Clear();
+        Currencies.ResetForTests();
         VxPlayer.IsUnpaidUser = true;
         // No owned amount falls in these, so no kind is a high configuration unless a test says so.
         Globals.Gem_CloneDupe_1 = Globals.Gem_CloneDupe_2 = Globals.Gem_CloneDupe_3 = Globals.Gem_CloneDupe_4 = Globals.Gem_CloneDupe_5 = new RangeI(-1, -1);

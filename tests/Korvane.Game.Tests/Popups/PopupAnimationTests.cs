@@ -90,8 +90,8 @@ public sealed class PopupAnimationTests : PopupTest
     public void The_banner_callbacks_run_once_after_a_fade_out_only_with_both_currencies_full_at_home(bool hud, bool stoneFull, bool home, bool run)
     {
         if (hud) PopupHooks.Hud = new NoHud();
-        Currencies.Caps[CurrencyID.Emblems] = 10; Currencies.Amounts[CurrencyID.Emblems] = 10;
-        Currencies.Caps[CurrencyID.Stone] = 10; Currencies.Amounts[CurrencyID.Stone] = stoneFull ? 10 : 3;
+        Currencies.ForceSetCurrencyCap(CurrencyID.Emblems, 10); Currencies.CurrencyAmounts[CurrencyID.Emblems] = 10;
+        Currencies.ForceSetCurrencyCap(CurrencyID.Stone, 10); Currencies.CurrencyAmounts[CurrencyID.Stone] = stoneFull ? 10 : 3;
         Game.CurrentLevel = new Level(home ? "Level_Home" : "L");
         var t = Transition(0.05f, 0.05f);
         var order = new List<string>();

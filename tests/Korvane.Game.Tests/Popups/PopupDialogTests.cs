@@ -115,8 +115,8 @@ public sealed class PopupDialogTests : PopupTest
         level.Data.ChapterChildren.Add(new LevelData { EnergyCost = cost });
         level.CurrentZone = 1;
         Game.CurrentLevel = level;
-        Currencies.Amounts[CurrencyID.Energy] = energy;
-        Currencies.Caps[CurrencyID.Energy] = 10;
+        Currencies.CurrencyAmounts[CurrencyID.Energy] = energy;
+        Currencies.ForceSetCurrencyCap(CurrencyID.Energy, 10);
         var dialog = Show<Component_Vitr_ModalDialog1ButtonPlain>(ModalGeneric1ButtonDefinition.Presets.ConfirmForwardButton("h", "b", "Go", true, null, null));
         Assert.Equal(enough, dialog.ShowsEnoughEnergy);
         Assert.Equal((cost.ToString(), energy + "/10"), (dialog.EnergyLabel!.Text, dialog.EnergySliderLabel!.Text));

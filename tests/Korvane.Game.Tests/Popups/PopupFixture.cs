@@ -79,9 +79,7 @@ public abstract class PopupTest : FrameworkTest
         GrowthRewardManager.CostEnergy = 0;
         OperationalActivityPopupManager.IsWelFlakeActivitiySeen = false;
         WaitingForStoreController.IsWaitingForStore = false;
-        Currencies.Amounts.Clear();
-        Currencies.Caps.Clear();
-        Currencies.CapBoosts.Clear();
+        Currencies.ResetForTests();
         BlueprintDB.NameToBlueprintMap.Clear();
     }
 

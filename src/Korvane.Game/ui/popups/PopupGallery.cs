@@ -111,8 +111,8 @@ public static class PopupGallery
         level.Data.ChapterChildren.Add(new LevelData { ID = "Gallery_Zone_2", EnergyCost = 8 });
         level.CurrentZone = 1;
         Game.CurrentLevel = level;
-        Currencies.Amounts[CurrencyID.Energy] = 24;
-        Currencies.Caps[CurrencyID.Energy] = 40;
+        Currencies.CurrencyAmounts[CurrencyID.Energy] = 24;
+        Currencies.ForceSetCurrencyCap(CurrencyID.Energy, 40);
         Show(ModalGeneric1ButtonDefinition.Presets.ConfirmForwardButton("Enter the Mossy Hollow?",
             "The next zone waits beyond the fog.", "Go!", true, () => Say("Closed"), () => Say("Going")));
     }
