@@ -65,7 +65,7 @@ public sealed class GradientText_Kesh : Component, IGradientText
     public void TryUpdateGradientEffect(bool refreshWhenNoChange) { }
     public void SetTextAndUpdate(string newContet) { }
 
-    private void OnGlyphs(UiLabel label, Span<GlyphQuad> glyphs)
+    internal void OnGlyphs(UiLabel label, Span<GlyphQuad> glyphs)
     {
         if (!IsActiveAndEnabled || glyphs.Length == 0) return;
         var baseColor = multBaseColor ? label.Color : Color.White;
@@ -225,7 +225,7 @@ public sealed partial class GradientText_Glyphora : Component, IGradientText
         Label?.MarkAsChanged();
     }
 
-    private void OnGlyphs(UiLabel l, Span<GlyphQuad> glyphs)
+    internal void OnGlyphs(UiLabel l, Span<GlyphQuad> glyphs)
     {
         if (!IsActiveAndEnabled) return;
         var outline = outlineMaterial.Colors.TryGetValue(OutlineColorProperty, out var oc) ? oc : Color.Clear;

@@ -106,7 +106,7 @@ public sealed partial class VitrLabelExtra : Component, IGradientText
     public void TryUpdateGradientEffect(bool refreshWhenNoChange) { }
     public void SetTextAndUpdate(string newContet) { }
 
-    private void OnGlyphs(UiLabel l, Span<GlyphQuad> glyphs)
+    internal void OnGlyphs(UiLabel l, Span<GlyphQuad> glyphs)
     {
         if (!IsActiveAndEnabled || gradientTextConfigs.Count == 0) return;
         var text = l.Text;
