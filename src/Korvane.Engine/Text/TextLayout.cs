@@ -31,6 +31,10 @@ public struct GlyphQuad
     public int FaceIndex;
     /// <summary>Inside a <c>[c]</c> span: the renderer's tint does not apply.</summary>
     public bool IgnoreTint;
+    /// <summary>Colour of this glyph's shadow or outline copies; null takes the style's effect colour.</summary>
+    public Color? EffectColor;
+    /// <summary>The glyph's bottom and top edges as fractions of its line's height (0 the line's bottom, 1 its top).</summary>
+    public float LineBottomT, LineTopT;
 }
 
 /// <summary>One line of a layout.</summary>
@@ -180,12 +184,12 @@ public static class TextLayout
                 new(d.X, 0), new(-d.X, 0), new(0, d.Y), new(0, -d.Y)],
             _ => [],
         };
-        var ec = s.EffectColor;
         foreach (var o in offsets)
         {
             foreach (var g in glyphs)
             {
                 if (!g.Visible || g.SpriteName is not null) continue;
+                var ec = g.EffectColor ?? s.EffectColor;
                 var copy = g;
                 copy.Rect = g.Rect with { X = g.Rect.X + o.X, Y = g.Rect.Y + o.Y };
                 copy.C0 = ec.WithAlpha(ec.A * g.C0.A); copy.C1 = ec.WithAlpha(ec.A * g.C1.A);
@@ -404,13 +408,15 @@ public static class TextLayout
 
     private static void Shade(ref GlyphQuad q, Color color, TextGradient? gradient, float lineBottom, float lineTop)
     {
-        if (gradient is not { } g || lineTop <= lineBottom)
+        bool flat = lineTop <= lineBottom;
+        float tb = flat ? 0 : (q.Rect.Y - lineBottom) / (lineTop - lineBottom);
+        float tt = flat ? 1 : (q.Rect.YMax - lineBottom) / (lineTop - lineBottom);
+        q.LineBottomT = tb; q.LineTopT = tt;
+        if (gradient is not { } g || flat)
         {
             q.C0 = q.C1 = q.C2 = q.C3 = color;
             return;
         }
-        float tb = (q.Rect.Y - lineBottom) / (lineTop - lineBottom);
-        float tt = (q.Rect.YMax - lineBottom) / (lineTop - lineBottom);
         var bottom = color * Color.Lerp(g.Bottom, g.Top, tb);
         var top = color * Color.Lerp(g.Bottom, g.Top, tt);
         q.C0 = q.C3 = bottom;

@@ -7,7 +7,10 @@ public enum LabelOverflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHei
 
 public enum LabelEffect { None, Shadow, Outline, Outline8 }
 
-/// <summary>Called with a label's glyphs (before effect passes) each time it is drawn; edit colours in place.</summary>
+/// <summary>
+/// Called with a label's glyphs (before effect passes) each time it is drawn; edit colours in place. A glyph's
+/// <see cref="GlyphQuad.EffectColor"/> colours its own shadow or outline copies.
+/// </summary>
 public delegate void GlyphHandler(UiLabel label, Span<GlyphQuad> glyphs);
 
 /// <summary>Text in the widget rectangle, laid out by <see cref="TextLayout"/> in widget units.</summary>

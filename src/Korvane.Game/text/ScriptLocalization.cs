@@ -33,6 +33,7 @@ public static partial class ScriptLocalization
         ["Script/Dialog_PurchaseFail_NoPurchaseMode_Title"] = "Purchases are off",
         ["Script/Dialog_PurchaseFail_NoPurchaseMode_Body"] = "Purchases can't be made in this version of the game.",
         ["Script/Dialog_Offline_Title"] = "No connection",
+        ["Script/Widgets_ColourCodes"] = "[FF7373]Hot[-] deal: [7FFF1E]two berries[-] for one",
         ["Script/Dialog_Offline_Body"] = "Korvane can't reach its server right now. Check your connection and try again.",
     };
 

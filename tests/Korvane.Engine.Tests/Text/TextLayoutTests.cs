@@ -211,6 +211,40 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void AGlyphsOwnEffectColourColoursItsCopiesAndTheRestKeepTheStyles()
+    {
+        var style = new TextStyle { Effect = TextEffect.Outline, EffectColor = Color.Black };
+        var glyphs = Lay("AB", style).Glyphs.ToList();
+        var first = glyphs[0];
+        first.EffectColor = Salmon;
+        first.C0 = first.C0.WithAlpha(0.5f);
+        glyphs[0] = first;
+        var passes = new List<GlyphQuad>();
+        TextLayout.AddEffectPasses(glyphs, style, passes);
+        Assert.Equal(4 * 2 + 2, passes.Count);
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var a = passes[pass * 2];
+            var b = passes[pass * 2 + 1];
+            Assert.Equal(Salmon.WithAlpha(0.5f), a.C0);
+            Assert.Equal(Salmon, a.C1);
+            Assert.Equal(Color.Black, b.C1);
+        }
+        // The glyphs themselves come last, unchanged.
+        Assert.Equal(first.C1, passes[^2].C1);
+    }
+
+    [Fact]
+    public void GlyphsKnowWhereTheySitInTheirLineForGradientsOfTheirOwn()
+    {
+        var r = Lay("Hg\nH", new TextStyle());
+        foreach (var g in r.Glyphs) Assert.InRange(g.LineTopT, g.LineBottomT + 0.1f, 1.1f);
+        // Both lines' "H" sit alike in their own line.
+        Assert.Equal(r.Glyphs[0].LineTopT, r.Glyphs[2].LineTopT, 3);
+        Assert.True(r.Glyphs[1].LineBottomT < r.Glyphs[0].LineBottomT, "the descender reaches lower");
+    }
+
+    [Fact]
     public void MeasureIsDeterministicAndTheSameWithOrWithoutAHeadlessEngine()
     {
         var style = new TextStyle { Size = 28, SpacingX = 1.5f };

@@ -134,7 +134,7 @@ public static class DialogTemplates
     // ------------------------------------------------------------ parts
 
     /// <summary>The popup's root: its popup, the container whose alpha the transition fades, and its own panel.</summary>
-    private static T Root<T>(NodeBuilder b) where T : Popup, new()
+    internal static T Root<T>(NodeBuilder b) where T : Popup, new()
     {
         var popup = b.Add<T>();
         b.Add<UiWidget>(w => { w.Width = 2; w.Height = 2; });
@@ -143,7 +143,7 @@ public static class DialogTemplates
         return popup;
     }
 
-    private static SceneNode Window(SceneNode root, int w, int h, out ControlPopupAnimation anim, bool animator = true)
+    internal static SceneNode Window(SceneNode root, int w, int h, out ControlPopupAnimation anim, bool animator = true)
     {
         var window = new SceneNode("Window", root);
         if (animator) window.AddComponent<Animator>().Controller = PopupAnimators.Pop();
@@ -159,7 +159,7 @@ public static class DialogTemplates
         return window;
     }
 
-    private static UiLabel Title(SceneNode window, int w, int h)
+    internal static UiLabel Title(SceneNode window, int w, int h)
     {
         var band = Sprite(window, "Button_Blue", new Vector3(0, h / 2f - 95, 0), w - 90, 130, SpriteType.Sliced, 1);
         band.Node.Name = "TitleBand";
@@ -168,7 +168,7 @@ public static class DialogTemplates
         return title;
     }
 
-    private static UiButton CloseBox(SceneNode window, int w, int h)
+    internal static UiButton CloseBox(SceneNode window, int w, int h)
     {
         var n = new SceneNode("CloseButton", window) { LocalPosition = new Vector3(w / 2f - 40, h / 2f - 40, 0) };
         var s = n.AddComponent<UiSprite>();
@@ -179,7 +179,7 @@ public static class DialogTemplates
         return b;
     }
 
-    private static (Component_Vitr_DrawnObjectIcon Icon, SceneNode Rays) FocalObject(SceneNode window, Vector3 pos, int size)
+    internal static (Component_Vitr_DrawnObjectIcon Icon, SceneNode Rays) FocalObject(SceneNode window, Vector3 pos, int size)
     {
         var rays = Sprite(window, "Fx_Sparkle", pos, size * 3 / 2, size * 3 / 2, SpriteType.Simple, 1);
         rays.Node.Name = "SpinningRays";
@@ -212,7 +212,7 @@ public static class DialogTemplates
         return body;
     }
 
-    private static UiSprite Sprite(SceneNode parent, string sprite, Vector3 pos, int w, int h, SpriteType type, int depth)
+    internal static UiSprite Sprite(SceneNode parent, string sprite, Vector3 pos, int w, int h, SpriteType type, int depth)
     {
         var n = new SceneNode(sprite, parent) { LocalPosition = pos };
         var s = n.AddComponent<UiSprite>();
@@ -220,7 +220,7 @@ public static class DialogTemplates
         return s;
     }
 
-    private static UiLabel Label(SceneNode parent, string name, int size, Color color, Vector3 pos, int w, int h)
+    internal static UiLabel Label(SceneNode parent, string name, int size, Color color, Vector3 pos, int w, int h)
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var l = n.AddComponent<UiLabel>();
@@ -229,7 +229,7 @@ public static class DialogTemplates
         return l;
     }
 
-    private static UiButton Button(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, out UiLabel caption)
+    internal static UiButton Button(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, out UiLabel caption)
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var s = n.AddComponent<UiSprite>();

@@ -56,6 +56,7 @@ public static class PopupGallery
             d.SetShowBackDrop(true, PopupDefinition.BackdropMode.Transparent);
             Show(d);
         }),
+        .. WidgetsPage.Entries,
     ];
 
     public static IReadOnlyList<string> ScriptNames { get; } = entries.Select(e => e.Name).ToArray();

@@ -36,6 +36,7 @@ public sealed class PopupLayer
     private static PopupLayer Create()
     {
         DialogTemplates.RegisterAll();
+        RewardTemplates.RegisterAll();
         var root = UiRoot.Create(RootName);
         root.CameraDepth = CameraDepth;
         SceneNode.DontDestroyOnLoad(root.Node);

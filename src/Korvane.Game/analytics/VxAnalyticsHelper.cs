@@ -1,0 +1,27 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Stand-in for the analytics helper's rewarded-video funnel until the analytics issue lands: the step is logged,
+/// raised to listeners and tracked as a "rewarded_funnel" event.
+/// </summary>
+public static class VxAnalyticsHelper
+{
+    public static event Action<string, string>? RewardedFunnelSent;
+
+    public static void SendRewardedFunnelEvent(string type, string step, string level, string item, string quest, int amount)
+    {
+        EngineLog.Info($"[Analytics] rewarded funnel: {type} {step}");
+        try { RewardedFunnelSent?.Invoke(type, step); } catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
+        try
+        {
+            VxServices.TryGetAnalytics()?.TrackEvent("rewarded_funnel", new Dictionary<string, string>
+            {
+                ["type"] = type ?? "", ["step"] = step ?? "", ["level"] = level ?? "", ["item"] = item ?? "", ["quest"] = quest ?? "",
+                ["amount"] = amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+        catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
+    }
+}
