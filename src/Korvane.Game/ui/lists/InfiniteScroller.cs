@@ -171,7 +171,7 @@ public sealed class InfiniteScroller : Component
     {
         if (Blueprint is not null)
         {
-            var node = Templates.Instantiate(Blueprint, Node);
+            var node = ListViews.Make(Blueprint, Node);
             if (node is null) return null;
             return node.GetComponent<ScrollerItem>() ?? node.AddComponent<ScrollerItem>();
         }

@@ -56,6 +56,7 @@ public static class PopupGallery
             d.SetShowBackDrop(true, PopupDefinition.BackdropMode.Transparent);
             Show(d);
         }),
+        ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
     public static IReadOnlyList<string> ScriptNames { get; } = entries.Select(e => e.Name).ToArray();
