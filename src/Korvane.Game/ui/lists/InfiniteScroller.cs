@@ -235,8 +235,10 @@ public sealed class InfiniteScroller : Component
     protected override void Update()
     {
         if (!IsInitialized || ScrollView is null) return;
-        int diff = totalSize - items.Count;
-        if (diff > 0)
+        // Rows left to move: whole rows, so a grouped list stops with its last row in the pool.
+        int g = groupSize;
+        int diff = (totalSize + g - 1) / g - (items.Count + g - 1) / g;
+        if (totalSize - items.Count > 0 && diff > 0)
         {
             float p = PanelPosition, delta = p - lastPosition;
             if (delta != 0)
