@@ -41,7 +41,7 @@ public static class ListGallery
         });
         Templates.Register(PageTemplate, b =>
         {
-            b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = 460; s.Height = 360; s.Depth = 1; });
+            b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = 480; s.Height = 360; s.Depth = 1; });
             b.Add<UiCollider>();
             b.Child("Label", c => c.Add<UiLabel>(l => { l.FontSize = 64; l.Width = 420; l.Height = 90; l.Depth = 2; l.Color = Color.FromHex("3a2e25"); }));
         });
