@@ -109,6 +109,8 @@ public sealed class ListGalleryTests : IDisposable
         t.ignoreOnMove = true;
         t.Refresh(5, null);
         Assert.Equal(Enumerable.Range(5, 10), Enumerable.Range(0, 10).Select(k => t.ItemsInUse.First(i => i.index == (5 + k) % 10).dataIndex));
+        t.Refresh(20, null);   // too near the end for a whole ring: it ends on the last entry
+        Assert.Equal(Enumerable.Range(15, 10), t.ItemsInUse.Select(i => i.dataIndex).OrderBy(i => i));
         t.Resize(4, 0);
         Assert.Equal(4, t.ItemsInUse.Count);
         Assert.Equal(10, t.ViewCount);
