@@ -107,6 +107,7 @@ public static class Program
         }
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;
+        Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
         using var engine = GameEngine.Start(engineOptions, backend);
         return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
     }

@@ -22,7 +22,12 @@ public sealed class SpringPanel : Component
         return sp;
     }
 
-    protected override void Update() => Advance(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        // A scroll view being dragged holds its panel where the pointer puts it; the spring waits for the release.
+        if (Node.GetComponent<UiScrollView>() is { IsDragging: true }) return;
+        Advance(Time.UnscaledDeltaTime);
+    }
 
     internal void Advance(float dt)
     {

@@ -56,6 +56,23 @@ public class UiScrollTests
     }
 
     [Fact]
+    public void A_spring_started_during_a_drag_waits_for_the_release()
+    {
+        using var host = HeadlessHost.Start();
+        var (_, view, _) = List(host);
+        var start = view.Node.LocalPosition;
+        host.Pointer.Down(new Vector2(640, 420)).MoveTo(new Vector2(640, 300), 6);
+        host.StepUntil(() => host.Pointer.Pending == 0);
+        view.RestrictWithinBounds(false);
+        float held = view.Node.LocalPosition.Y;
+        host.Step(10);
+        Assert.Equal(held, view.Node.LocalPosition.Y, 2);
+        host.Pointer.Up();
+        host.StepSeconds(1);
+        Assert.Equal(start.Y, view.Node.LocalPosition.Y, 1);
+    }
+
+    [Fact]
     public void Past_the_end_it_springs_back_within_a_second()
     {
         using var host = HeadlessHost.Start();

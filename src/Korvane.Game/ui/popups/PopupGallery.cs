@@ -57,6 +57,7 @@ public static class PopupGallery
             Show(d);
         }),
         .. WidgetsPage.Entries,
+        ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
     public static IReadOnlyList<string> ScriptNames { get; } = entries.Select(e => e.Name).ToArray();
