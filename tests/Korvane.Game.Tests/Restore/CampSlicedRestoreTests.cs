@@ -21,22 +21,7 @@ public sealed class CampSlicedRestoreTests : BoardTest
 
     private static void ResetGame()
     {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        SaveNotices.Clear();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        CampReset.ResetForTests();
     }
 
     private static void CopyFiles(string from, string to)

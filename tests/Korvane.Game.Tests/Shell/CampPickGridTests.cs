@@ -21,21 +21,7 @@ public sealed class CampPickGridTests : BoardTest
 
     private static void ResetGame()
     {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-        FatalFailure.ResetForTests();
-        DrawnObject.ResetForTests();
-        MatchObjectDefinition.ResetForTests();
-        MatchRecipe.ResetForTests();
-        DiscoveryChain.ResetForTests();
-        Game.ResetMergeSwitchesForTests();
-        InputManager.ResetForTests();
-        MasterObjectMover.ResetForTests();
-        CameraManager.ResetForTests();
-        TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
-        global::Zarvo.Korvane.Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        CampReset.ResetForTests();
     }
 
     [Fact]
