@@ -29,6 +29,12 @@ public sealed class ServerOptions
 
     /// <summary>A JSON file of AB tests to add to the store at start; by default no test runs.</summary>
     public string? AbTestSeedFile { get; set; }
+
+    /// <summary>A JSON file whose object replaces the hot-update configuration at start.</summary>
+    public string? CrmConfigFile { get; set; }
+
+    /// <summary>A JSON file of CRM data (codes, mails, segments, attributes, experiments) to add at start.</summary>
+    public string? CrmSeedFile { get; set; }
 }
 
 /// <summary>A running stand-in server.</summary>
@@ -36,8 +42,9 @@ public sealed partial class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    internal RunningServer(WebApplication app, Uri address, ServerStore store, AbTestBackend abTests)
+    internal RunningServer(WebApplication app, Uri address, ServerStore store, AbTestBackend abTests, CrmBackend crm)
     {
+        Crm = crm;
         this.app = app;
         Address = address;
         Store = store;
@@ -46,6 +53,9 @@ public sealed partial class RunningServer : IAsyncDisposable
 
     /// <summary>The AB-test backend's tests and assignments.</summary>
     public AbTestBackend AbTests { get; }
+
+    /// <summary>The CRM backend's configuration, codes, mails, segments, attributes, experiments and sessions.</summary>
+    public CrmBackend Crm { get; }
 
     /// <summary>The base address, e.g. http://127.0.0.1:49152 (no trailing slash).</summary>
     public Uri Address { get; }
@@ -68,6 +78,7 @@ public sealed partial class RunningServer : IAsyncDisposable
         await app.DisposeAsync();
         Store.Dispose();
         AbTests.Dispose();
+        Crm.Dispose();
     }
 }
 
@@ -95,6 +106,9 @@ public static class KorvaneServer
         var store = new ServerStore(Path.Combine(options.DataDir, "korvane-server.db"));
         var abTests = new AbTestBackend(Path.Combine(options.DataDir, "korvane-server.db"));
         if (options.AbTestSeedFile is not null) abTests.SeedFromFile(options.AbTestSeedFile);
+        var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db"));
+        if (options.CrmConfigFile is not null) crm.SetConfig(File.ReadAllText(options.CrmConfigFile));
+        if (options.CrmSeedFile is not null) crm.SeedFromFile(options.CrmSeedFile);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -124,10 +138,12 @@ public static class KorvaneServer
         });
         Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store);
         AbTestRoutes.Map(app, abTests);
+        CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
+            settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""));
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new RunningServer(app, address, store, abTests);
+        return new RunningServer(app, address, store, abTests, crm);
     }
 
     internal static Task Error(HttpContext context, int status, int code, string message)

@@ -75,6 +75,8 @@ public static class ContextInitializer
             .EndContext()
             .BeginContext(CRMService)
                 .PutData("sorvindappid", settings.Get(KorvaneSettings.QelAppId))
+                .PutData("redeemcodeimpl", ContextValue.Object(RedeemHandlerRegistry.CodeHandlers))
+                .PutData("redeemgiftimpl", ContextValue.Object(RedeemHandlerRegistry.GiftHandler))
             .EndContext()
             .BeginContext(QelService)
                 .PutData("shared_secret", qelSecret)

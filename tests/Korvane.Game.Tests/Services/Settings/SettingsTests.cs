@@ -16,6 +16,13 @@ public sealed class RecordingCrmService : ICRMService
     public void Start() { }
     public void Destroy() { }
     public void SetUserAttributesEnabled(bool i_enabled) => Switches.Add(i_enabled);
+    public bool IsUserAttributesEnabled() => Switches.Count > 0 && Switches[^1];
+    public void RedeemPromoCode(string? i_codeToRedeem, Action<RedeemedCodeData>? i_success, Action? i_error) { }
+    public void RedeemGift(Action<List<RedeemGiftData>>? i_success, Action? i_error) { }
+    public void ValidateRedeemGift(string[]? viewedIds, string[]? receivedIds, Action<bool>? i_callback) { }
+    public void GetServerUserAttributes(Action<Dictionary<string, JsonElement>>? i_success, Action? i_error) { }
+    public void FetchCustomConfig(Action<CustomConfigData?>? i_success, Action<bool>? i_error) { }
+    public void OnlineCheck(Action<bool>? i_success, Action? i_error) { }
 }
 
 /// <summary>Settings tests start from the defaults, an empty settings context and no services.</summary>

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Zarvo.Framework.Context;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Core.VxREST;
+using Zarvo.Framework.Http;
+using Zarvo.Framework.Services.User;
+using Zarvo.Korvane;
+using Keys = Zarvo.Framework.Services.CRM.CRMServiceConsts.Context;
+
+namespace Zarvo.Framework.Services.CRM
+{
+    public sealed class CRMServiceContextDef : ISubContextDef
+    {
+        public void Init() => Zarvo.Framework.Context.Context.GetInstance().PutData(Keys.NAME, Keys.KEY__SDK_VERSION, CRMServiceConsts.SDK_VERSION, false);
+
+        public bool Validate(out string i_reason)
+        {
+            var store = Zarvo.Framework.Context.Context.GetInstance();
+            if (!store.HasContext(Keys.NAME))
+            {
+                i_reason = "Context " + Keys.NAME + "is missing.";
+                return false;
+            }
+            var reason = new StringBuilder("Problem on context parameters : [").Append(Keys.NAME).Append("]: ");
+            bool ok = true;
+            if (string.IsNullOrEmpty(store.GetText(Keys.NAME, Keys.KEY__SDK_VERSION))) { reason.Append("[Missing:").Append(Keys.KEY__SDK_VERSION).Append("],"); ok = false; }
+            if (string.IsNullOrEmpty(store.GetText(Keys.COMMON, Keys.KEY__SHARED_S))) { reason.Append("[Missing:").Append(Keys.KEY__SHARED_S).Append("],"); ok = false; }
+            if (CRMService.CodeHandlers() is null) { reason.Append("[Missing:").Append(Keys.KEY__REDEEM_CODE_IMPLS).Append("],"); ok = false; }
+            i_reason = ok ? "" : reason.ToString();
+            return ok;
+        }
+    }
+
+    /// <summary>The seven calls of the CRM backend; each calls exactly one of its delegates.</summary>
+    public interface ICRMServiceAPIAdapter
+    {
+        void RedeemCode(RedeemCodeRESTRequest i_request, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+        void RedeemGift(RedeemGiftRESTRequest i_request, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+        void ValidateRedeemGift(RedeemGiftValidationRESTRequest i_request, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+        void FetchUserSegments(FetchUserSegmentsRESTRequest i_request, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+        void GetUserAttributes(GetUserAttributesRESTRequest i_request, CRMServiceConsts.GetUserAttributesSuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+        void FetchCustomConfig(FetchCustomConfigRESTRequest i_request, CRMServiceConsts.FetchCustomConfigSuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+        void OnlineCheck(OnlineCheckRESTRequest i_request, CRMServiceConsts.OnlineCheckSuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+    }
+
+    /// <summary>
+    /// The CRM backend over HTTP: JSON POSTs to the CRM base, every answer but the online check's checked against
+    /// its MD5 signature. The signature is weak (the secret ships with the app and covers only a few values, not
+    /// the body), but it is the backend's format and it rejects garbage. Nothing reaches a caller as an exception.
+    /// </summary>
+    public sealed class ZarvoCRMServiceAPIAdapter : ICRMServiceAPIAdapter
+    {
+        private readonly LogWriter logger = VxLogger.GetLogWriter(typeof(ZarvoCRMServiceAPIAdapter));
+        private readonly IHttpAdapter httpAdapter;
+        private readonly string? sharedS;
+
+        public ZarvoCRMServiceAPIAdapter(IHttpAdapter? i_httpAdapter = null)
+        {
+            httpAdapter = i_httpAdapter ?? new HttpAdapterGamixImpl(new TaskletContollerImpl(), CRMServiceConsts.API.HTTP_TIMEOUT);
+            sharedS = Zarvo.Framework.Context.Context.GetInstance().GetText(Keys.COMMON, Keys.KEY__SHARED_S);
+        }
+
+        public static string Url(string endpoint)
+        {
+            VxEnvironment environment;
+            try { environment = VxApp.Environment; }
+            catch (VxException) { environment = VxEnvironment.UNKNWON; }
+            return (environment == VxEnvironment.UNKNWON ? "" : CRMServiceConsts.API.API_URL) + endpoint;
+        }
+
+        public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE, (x, raw) => s(x, raw), e);
+        public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT, (x, raw) => s(x, raw), e);
+        public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT_VALIDATION, (x, raw) => s(x, raw), e);
+        public void FetchUserSegments(FetchUserSegmentsRESTRequest r, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<FetchUserSegmentsRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__FETCH_USER_SEGMENTS, (x, raw) => s(x, raw), e);
+        public void GetUserAttributes(GetUserAttributesRESTRequest r, CRMServiceConsts.GetUserAttributesSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<GetUserAttributesRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__GET_SERVER_USER_ATTRIBUTES, (x, raw) => s(x, raw), e);
+        public void FetchCustomConfig(FetchCustomConfigRESTRequest r, CRMServiceConsts.FetchCustomConfigSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<FetchCustomConfigRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__FETCH_CUSTOM_CONFIG, (x, raw) => s(x, raw), e);
+
+        public void OnlineCheck(OnlineCheckRESTRequest r, CRMServiceConsts.OnlineCheckSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Send(r, CRMServiceConsts.API.ENDPOINT__ONLINE_CHECK, text => s(VxObj.Parse<OnlineCheckRESTResponse>(text), text), e);
+
+        private void Call<T>(VxObj request, string endpoint, Action<T, string> success, VxRESTConsts.InternalAPIErrorHandler error) where T : VxRESTBaseResponse =>
+            Send(request, endpoint, text =>
+            {
+                var response = VxObj.Parse<T>(text);
+                if (response is not null) response.RawResponse = text;
+                if (!RestResponses.Validate(response, sharedS))
+                {
+                    logger.Warning("[CRM] The answer of " + endpoint + " failed its signature check.");
+                    error(VxRESTUtils.CreateGenericResponseParseError(text), text);
+                    return;
+                }
+                success(response!, text);
+            }, error);
+
+        private void Send(VxObj request, string endpoint, Action<string> onText, VxRESTConsts.InternalAPIErrorHandler error)
+        {
+            var url = Url(endpoint);
+            try
+            {
+                var json = request.ToString();
+                logger.Info(VxRESTUtils.CreateCallLogString(CRMServiceConsts.SERVICE_MODULE_NAME, "POST", endpoint, url, json, CRMServiceConsts.SDK_VERSION));
+                var body = string.IsNullOrEmpty(json) ? Array.Empty<byte>() : Encoding.UTF8.GetBytes(json);
+                httpAdapter.Post(url, body, (text, httpError, _, payload, _) =>
+                {
+                    logger.Info(VxRESTUtils.CreateResponseLogString(CRMServiceConsts.SERVICE_MODULE_NAME, endpoint, url, text, httpError, payload));
+                    if (httpError != HttpError.None)
+                    {
+                        error(RestResponses.ParseFailure(httpAdapter, "POST", text, httpError, payload), text);
+                        return;
+                    }
+                    onText(text);
+                }, false, null);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                var text = "Exception: " + e.Message;
+                error(VxRESTUtils.CreateGenericResponseParseError(text), text);
+            }
+        }
+    }
+
+    /// <summary>Answers every call at once with an empty answer of its type.</summary>
+    public sealed class MockCRMServiceAPIAdapter : ICRMServiceAPIAdapter
+    {
+        public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new RedeemCodeRESTResponse(), "");
+        public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new RedeemGiftRESTResponse(), "");
+        public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new RedeemGiftRESTResponse(), "");
+        public void FetchUserSegments(FetchUserSegmentsRESTRequest r, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new FetchUserSegmentsRESTResponse(), "");
+        public void GetUserAttributes(GetUserAttributesRESTRequest r, CRMServiceConsts.GetUserAttributesSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new GetUserAttributesRESTResponse(), "");
+        public void FetchCustomConfig(FetchCustomConfigRESTRequest r, CRMServiceConsts.FetchCustomConfigSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new FetchCustomConfigRESTResponse(), "");
+        public void OnlineCheck(OnlineCheckRESTRequest r, CRMServiceConsts.OnlineCheckSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => s(new OnlineCheckRESTResponse(), "");
+    }
+
+    /// <summary>
+    /// The client of the CRM backend: redeem codes, gift mails, server user attributes, the hot-update configuration
+    /// and the online check, plus the switch that allows server user attributes.
+    /// </summary>
+    public class CRMService : AbstractService, ICRMService, IHasServiceDependencies
+    {
+        [ServiceDependency(typeof(IUserService))] protected IUserService? userService;
+
+        private ICRMServiceAPIAdapter? adapter;
+        private readonly Func<ICRMServiceAPIAdapter>? makeAdapter;
+        private bool isServerAttributesEnabled;
+
+        public CRMService(Func<ICRMServiceAPIAdapter>? i_makeAdapter = null) : base(new CRMServiceContextDef(), null) => makeAdapter = i_makeAdapter;
+
+        public void DeclareDependencies(ServiceDependencySlots slots) => slots.Add<IUserService>(s => userService = s);
+
+        public virtual void Awake() => adapter = makeAdapter?.Invoke() ?? new ZarvoCRMServiceAPIAdapter();
+        public virtual void Start() { }
+        public virtual void Destroy() { }
+
+        private ICRMServiceAPIAdapter Adapter => adapter ?? throw new InvalidOperationException("the CRM service is not awake");
+        private string? UserId => userService?.GetUserID();
+
+        internal static IReadOnlyDictionary<string, ICRMServiceRedeemCodeImpl>? CodeHandlers() =>
+            Zarvo.Framework.Context.Context.GetInstance().GetObject<IReadOnlyDictionary<string, ICRMServiceRedeemCodeImpl>>(Keys.NAME, Keys.KEY__REDEEM_CODE_IMPLS);
+
+        internal static VxException MissingErrorCallback(string operation) =>
+            VxExceptionHelper.CreateException(VxCoreErrors.GENERIC_EXCEPTION,
+                "CRMService." + operation + " method cannot be executed! errorCallback cannot be found! [source:" + nameof(CRMService) + "]");
+
+        public void RedeemPromoCode(string? i_codeToRedeem, Action<RedeemedCodeData>? i_success, Action? i_error)
+        {
+            if (i_error is null) throw MissingErrorCallback(nameof(RedeemPromoCode));
+            if (string.IsNullOrEmpty(i_codeToRedeem) || i_success is null) { i_error(); return; }
+            Adapter.RedeemCode(new RedeemCodeRESTRequest(UserId, i_codeToRedeem), (response, _) =>
+            {
+                // A response that fails its own check still answers the caller: the redeem popup must not wait for ever.
+                if (!response.Validate()) { i_error(); return; }
+                var handlers = CodeHandlers();
+                if (handlers is not { Count: > 0 } || !handlers.TryGetValue(response.RedeemedCode!.Product!, out var handler) || handler is null)
+                {
+                    logger.Warning("[CRM] No redeem handler for the product " + response.RedeemedCode!.Product + ".");
+                    i_error();
+                    return;
+                }
+                bool granted;
+                try { granted = handler.CompleteRedeem(response.RedeemedCode); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    logger.Critical("[CRM] The redeem handler of " + response.RedeemedCode.Product + " failed: " + e.Message);
+                    granted = false;
+                }
+                if (granted) i_success(response.RedeemedCode); else i_error();
+            }, (_, _) => i_error());
+        }
+
+        public void RedeemGift(Action<List<RedeemGiftData>>? i_success, Action? i_error)
+        {
+            if (i_error is null) throw MissingErrorCallback(nameof(RedeemGift));
+            if (i_success is null) { i_error(); return; }
+            Dictionary<string, object?> attributes;
+            try { attributes = RedeemHandlerRegistry.PlayerAttributes() ?? new(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { logger.Critical("[CRM] The player attributes failed: " + e.Message); attributes = new(); }
+            Adapter.RedeemGift(new RedeemGiftRESTRequest(UserId, attributes), (response, _) =>
+            {
+                if (!response.Validate()) { i_error(); return; }
+                var handler = Zarvo.Framework.Context.Context.GetInstance().GetObject<ICRMServiceRedeemGiftImpl>(Keys.NAME, Keys.KEY__REDEEM_GIFT_IMPLS);
+                bool taken = false;
+                try { taken = handler is not null && handler.CompleteRedeem(response.Mails); }
+                catch (Exception e) when (e is not OutOfMemoryException) { logger.Critical("[CRM] The gift handler failed: " + e.Message); }
+                if (taken) i_success(response.Mails!); else i_error();
+            }, (_, raw) =>
+            {
+                logger.Warning(string.Format(CultureInfo.InvariantCulture, "RedeemGift response: {0}", raw));
+                i_error();
+            });
+        }
+
+        public void ValidateRedeemGift(string[]? viewedIds, string[]? receivedIds, Action<bool>? i_callback)
+        {
+            if (viewedIds is not { Length: > 0 } && receivedIds is not { Length: > 0 })
+            {
+                logger.Critical("There is no items to be validated!!");
+                i_callback?.Invoke(false);
+                return;
+            }
+            Adapter.ValidateRedeemGift(new RedeemGiftValidationRESTRequest(UserId, viewedIds ?? [], receivedIds ?? []), (_, _) =>
+            {
+                logger.Info("Redeemed items are validated");
+                i_callback?.Invoke(true);
+            }, (_, _) =>
+            {
+                logger.Critical("Redeemed items are not validated!!");
+                i_callback?.Invoke(false);
+            });
+        }
+
+        public void GetServerUserAttributes(Action<Dictionary<string, JsonElement>>? i_success, Action? i_error)
+        {
+            if (i_error is null) throw MissingErrorCallback(nameof(GetServerUserAttributes));
+            if (i_success is null) { i_error(); return; }
+            Dictionary<string, object?> payload;
+            try { payload = CRMServiceConsts.Config.PAYLOAD; }
+            catch (Exception e) when (e is not OutOfMemoryException) { logger.Critical("[CRM] A payload provider failed: " + e.Message); payload = new(); }
+            Adapter.GetUserAttributes(new GetUserAttributesRESTRequest(UserId, payload), (response, _) =>
+            {
+                if (!response.Validate()) { i_error(); return; }
+                if (response.Data is null)
+                {
+                    logger.Critical("Could not parse response data. Error details: no \"data\" in the answer");
+                    i_success(new Dictionary<string, JsonElement>(StringComparer.Ordinal));
+                    return;
+                }
+                i_success(new Dictionary<string, JsonElement>(response.Data, StringComparer.Ordinal));
+            }, (_, raw) =>
+            {
+                logger.Critical("Could not get the data from server. Error response: " + raw);
+                i_error();
+            });
+        }
+
+        public void SetUserAttributesEnabled(bool i_enabled) => isServerAttributesEnabled = i_enabled;
+        public bool IsUserAttributesEnabled() => isServerAttributesEnabled;
+
+        public void FetchCustomConfig(Action<CustomConfigData?>? i_success, Action<bool>? i_error)
+        {
+            if (i_error is null) throw MissingErrorCallback(nameof(FetchCustomConfig));
+            if (i_success is null) { i_error(false); return; }
+            Adapter.FetchCustomConfig(new FetchCustomConfigRESTRequest(UserId), (response, _) =>
+            {
+                if (response.Validate()) i_success(response.Data); else i_error(false);
+            }, (error, raw) =>
+            {
+                logger.Critical("Could not get the data from server. Error response: " + raw);
+                i_error(error.ErrorCode == (int)VxRESTConsts.RemoteCoreErrorCodes.NEED_UPDATE);
+            });
+        }
+
+        public void OnlineCheck(Action<bool>? i_success, Action? i_error)
+        {
+            if (i_error is null) throw MissingErrorCallback(nameof(OnlineCheck));
+            var session = GameServerSession.Current;
+            if (session is null || i_success is null) { i_error(); return; }
+            var request = new OnlineCheckRESTRequest
+            {
+                NakamaId = session.UserId,
+                SessionTime = session.ExpireTime.ToString(CultureInfo.InvariantCulture),
+            };
+            logger.Info("[OnlineCheck] NakamaId:" + request.NakamaId + ", SessionTime:" + request.SessionTime);
+            Adapter.OnlineCheck(request, (response, _) =>
+            {
+                if (response is null || !response.Validate()) { i_error(); return; }
+                i_success(response.Status == "0");
+            }, (_, _) => i_error());
+        }
+    }
+}
