@@ -3,11 +3,20 @@ namespace Zarvo.Korvane;
 // The player's statistics of a place: loading, defaults, the saved record, and the zone operations on a zone's row.
 public partial class LevelData
 {
-    /// <summary>Loads the level's statistics; a place without them (or whose record does not read) starts empty.</summary>
+    /// <summary>
+    /// Loads the level's statistics. A place without them starts empty; so does a place whose record does not read
+    /// whole (the store reports it and keeps the stored text), rather than from the half of it that read.
+    /// </summary>
     public void LoadSaveFileData()
     {
-        var record = VxSaveLoad.LoadLevelStats(LevelID);
-        if (record is null) NoSaveFile_SetDefaults();
+        var fileId = VxSaveLoad.GetLevelStatsFileName(LevelID);
+        bool unreadable = false;
+        void OnFailed(string id, string? kept) { if (id == fileId) unreadable = true; }
+        VxSaveLoad.ImportFailed += OnFailed;
+        SaveData_LevelStats? record;
+        try { record = VxSaveLoad.LoadLevelStats(LevelID); }
+        finally { VxSaveLoad.ImportFailed -= OnFailed; }
+        if (record is null || unreadable) NoSaveFile_SetDefaults();
         else InitWithSaveFileData(record);
     }
 
