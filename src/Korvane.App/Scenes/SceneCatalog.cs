@@ -15,6 +15,7 @@ public static class SceneCatalog
         (Zarvo.Korvane.PopupGallery.SceneName, Zarvo.Korvane.PopupGallery.Build),
         (BoardScene.Name, BoardScene.Build),
         (EffectsScene.Name, EffectsScene.Build),
+        .. BoardScene.LevelScenes.Select(name => (name, (Action<Scene>)(scene => BoardScene.BuildLevel(scene, name["Board_".Length..])))),
     ];
 
     public static IEnumerable<string> Names => all.Select(s => s.Name);
