@@ -28,6 +28,7 @@ public static class Generator
         Put(Tables.SleepingTime, Creatures.SleepingTime);
         Put(Tables.GachaStorage, Creatures.GachaStorage);
         Put(Tables.Levels, Tables.LevelRows());
+        Put(Tables.PlayerLevel, Tables.PlayerLevelRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

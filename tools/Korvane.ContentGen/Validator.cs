@@ -35,6 +35,7 @@ public static class Validator
         if (tables.TryGetValue(Tables.LootLists.Name, out var ll)) CheckLootLists(ll, kinds, errors);
         var listNames = ll is null ? new HashSet<string>() : ll.Rows.Where(r => r.Length > 0 && r[0].Length > 0).Select(r => r[0]).ToHashSet();
         DefinitionChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, listNames, errors);
+        LevelChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         SoundFiles.Check(files, errors);
         return errors;
     }

@@ -9,7 +9,12 @@ public static class BoardScene
 {
     public const string Name = "Board";
 
-    public static void Build(Scene scene)
+    /// <summary>The scene of one of the first chapter's maps ("Board_Level_Start_2").</summary>
+    public static readonly string[] LevelScenes = ["Board_Level_Start_2", "Board_Level_Start_3", "Board_Level_Start_4"];
+
+    public static void Build(Scene scene) => BuildLevel(scene, "Level_Home");
+
+    public static void BuildLevel(Scene scene, string levelId)
     {
         _ = scene;
         BoardTemplates.DefineSortingLayers();
@@ -20,9 +25,9 @@ public static class BoardScene
 
         CampStartup.LoadDataNow();
         ObjectBoardHooks.Install();
-        var map = MapData.Load("Levels/Level_Home");
+        var map = MapData.Load("Levels/" + levelId);
         var board = new SceneNode("Board").AddComponent<Board>();
-        board.LoadNewBoard(new Level("Level_Home"), map);
+        board.LoadNewBoard(new Level(levelId), map);
 
         // The sea around the camp.
         var water = new SceneNode("Water");

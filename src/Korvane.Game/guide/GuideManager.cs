@@ -28,5 +28,11 @@ public sealed class GuideManager
 
     public void ShowRavoviduTip() => RavoviduTipRequests++;
 
+    /// <summary>How often the star tally asked whether the world-map step should start.</summary>
+    public int WorldMapStepChecks;
+
+    /// <summary>Asked after every star tally whether to start the world-map step.</summary>
+    public void TryStartWorldMapStep() => WorldMapStepChecks++;
+
     public static void ResetForTests() => Instance = new GuideManager();
 }

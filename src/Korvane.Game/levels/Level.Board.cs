@@ -27,30 +27,6 @@ public partial class Goal
     public bool IsComplete;
 }
 
-/// <summary>A level row: the values the board build reads.</summary>
-public partial class LevelData
-{
-    public string ID = "";
-    public bool IsEventLevel;
-    public bool IsAHomeArea;
-    public bool EverCompleted;
-    public string DecorationBlueprint = "";
-    public bool HasStartCameraVars;
-    public Vector3 StartCameraVars;
-    public float StartZoom4x3Override;
-    public const float StartZoomMultiplierIf4x3 = 1.267f;
-    public UberDictionary<FogGroupID, Goal> FogGoals = new("FogGoals", "LevelData");
-}
-
-/// <summary>The level rows by id.</summary>
-public static class LevelDataManager
-{
-    public static readonly UberDictionary<string, LevelData> LevelData = new("LevelData", "LevelDataManager");
-
-    /// <summary>The stars the player has earned over all levels; the level progress supplies it.</summary>
-    public static Func<int> TotalStarsEarned { get; set; } = () => 0;
-}
-
 /// <summary>The running level: its id, its row and its fog goals.</summary>
 public partial class Level
 {
@@ -68,8 +44,11 @@ public partial class Level
             Data = row;
             FogGoals = row.FogGoals;
         }
-        else Data = new LevelData { ID = id };
+        else Data = new LevelData { LevelID = id };
     }
 
     public bool IsAHomeArea => Data.IsAHomeArea || ID is "Level_Home" or "Level_Home_Alternate";
+
+    /// <summary>The level is the home camp in use.</summary>
+    public bool IsHomeLevel() => ID == Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
 }

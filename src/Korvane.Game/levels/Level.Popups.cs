@@ -4,14 +4,6 @@ namespace Zarvo.Korvane;
 
 public enum LevelStateID { Loading = 0, Playing = 1, Won = 2, Lost = 3 }
 
-public partial class LevelData
-{
-    /// <summary>The energy entering this level or zone costs.</summary>
-    public int EnergyCost;
-    /// <summary>The level's banner title.</summary>
-    public string BannerText = "";
-}
-
 public partial class Level
 {
     public LevelStateID LevelState = LevelStateID.Playing;

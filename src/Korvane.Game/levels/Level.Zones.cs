@@ -16,20 +16,11 @@ public enum CompleteZoneStateID
     AllComplete = 7,
 }
 
-public partial class LevelData
-{
-    public int ZoneId;
-    public FogGroupID fogID;
-    public List<string> CurrentZoneMonsters = new();
-    public bool IsUnlockCompleted;
-    public List<LevelData> ChapterChildren = new();
-    public bool IsNewBackTrack;
-    public string LocationReward1 = "";
-}
-
 public partial class Level
 {
     public int CurrentZone = 1;
+    /// <summary>The zone the level waits to unlock next.</summary>
+    public int WaitUnlockZoneId;
     public FogGroupID WaitUnlockFogAreaId;
     public CompleteZoneStateID m_completeZoneStateID;
 

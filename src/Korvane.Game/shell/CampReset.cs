@@ -22,7 +22,7 @@ internal static class CampReset
         MasterObjectMover.ResetForTests();
         CameraManager.ResetForTests();
         TilesetManager.ResetForTests();
-        LevelDataManager.LevelData.Clear();
+        LevelDataManager.Clear();
         AudioManager.ResetForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();

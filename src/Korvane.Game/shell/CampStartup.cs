@@ -31,7 +31,9 @@ public static class CampStartup
         new("Reading the objects", 3, MatchObjectDefinition.LoadAllMatchObjectDefinitions),
         // The egg recipes hatch creatures: their kinds must be known for those merges to run.
         new("Reading the creatures", 1, MonsterDefinition.LoadAllMonsterDefinitions),
-        new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeRow(); TilesetManager.Instance.GetTileset("Land"); }),
+        new("Reading the levels", 1, LevelDataManager.LoadLevelData),
+        new("Reading the player levels", 1, PlayerLevelManager.LoadPlayerLevel),
+        new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeFogGoals(); TilesetManager.Instance.GetTileset("Land"); }),
     ];
 
     /// <summary>Runs every data step at once (tools and benchmarks).</summary>
@@ -55,21 +57,27 @@ public static class CampStartup
         return loader;
     }
 
-    /// <summary>The home camp's level row until the level tables are generated: its fog goals.</summary>
-    public static void InstallHomeRow()
+    /// <summary>
+    /// The fog goals of the home camp's row until the goal table carries them. The row itself comes from the level
+    /// table; without it (the table did not load) there is nothing to put them on, and that is reported.
+    /// </summary>
+    public static void InstallHomeFogGoals()
     {
         var garden = AlternateGardenABTest.GardenName();
-        if (LevelDataManager.LevelData.ContainsKey(garden)) return;
-        var row = new LevelData { ID = garden, IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
+        if (!LevelDataManager.LevelData.TryGetValue(garden, out var row))
+        {
+            EngineLog.Error("[Camp] The level table has no row for the home camp " + garden + "; its fog areas have no goals.");
+            return;
+        }
+        if (row.FogGoals.Count > 0) return;
         var goals = garden == AlternateGardenABTest.AlternateHomeLevel
             ? new[] { (FogGroupID.F, 2), (FogGroupID.G, 6), (FogGroupID.M3, 12), (FogGroupID.N3, 12), (FogGroupID.O3, 12) }
             : new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) };
         foreach (var (group, count) in goals)
         {
             var id = "FOG_" + group + ".0";
-            row.FogGoals[group] = new Goal { ID = id, GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = PremiumLandMPThresholdABTest.OverrideFogGoal(garden, id, count) };
+            row.FogGoals[group] = new Goal { ID = id, LevelID = garden, FogGroup = group, GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = PremiumLandMPThresholdABTest.OverrideFogGoal(garden, id, count) };
         }
-        LevelDataManager.LevelData[garden] = row;
     }
 
     public const string ReadOnlyNoticeTitle = "Your camp is not saved this time";

@@ -49,27 +49,30 @@ public static class Tables
     public static readonly TableLayout Levels = new("_Data_Levels", Numbered(85));
 
     /// <summary>
-    /// The level rows: the home camp in its two layouts (the second is the alternate-garden test's). Columns: 0 the
-    /// level id, 1 the map version, 6 "is a home area", 7 "starts visible".
+    /// The level rows: the home camp in its two layouts (the second is the alternate-garden test's), the first
+    /// chapter's four away levels each with its zone row and general-challenge row, chained by their unlocks, and the
+    /// chapter row the guide's end and the chapter pass look up (not on the map yet).
     /// </summary>
-    public static IEnumerable<string[]> LevelRows()
-    {
-        foreach (var id in new[] { "Level_Home", "Level_Home_Alternate" })
+    public static IEnumerable<string[]> LevelRows() => Levels_.Rows();
+
+    /// <summary>The player-level table: level, experience to pass it, two unread columns, the experience it starts at, reward, count.</summary>
+    public static readonly TableLayout PlayerLevel = new("_Data_PlayerLevel",
+        new[] { "Level", "Need_Experience", "Consume_The_Stars", "All_Stars", "All_Experience", "Reward_Blueprint", "Reward_Count" });
+
+    public static IEnumerable<string[]> PlayerLevelRows() =>
+        new (int Level, int Need, int All, string Reward, int Count)[]
         {
-            var row = new string[Levels.Columns.Count];
-            Array.Fill(row, "");
-            row[0] = id;
-            row[1] = "1";
-            row[6] = "TRUE";
-            row[7] = "TRUE";
-            yield return row;
-        }
-    }
+            (0, 300, 0, "Coin_2", 1), (1, 300, 0, "Coin_2", 1), (2, 400, 300, "Gem_1", 1), (3, 500, 700, "Satchel_2", 1),
+            (4, 600, 1200, "Gem_2", 1), (5, 700, 1800, "Satchel_3", 1), (6, 800, 2500, "Gem_2", 2), (7, 900, 3300, "Coin_4", 1),
+            (8, 1000, 4200, "Satchel_3", 1), (9, 1100, 5200, "Gem_3", 1), (10, 1200, 6300, "Satchel_4", 1),
+        }.Select(r => new[] { I(r.Level), I(r.Need), "0", "0", I(r.All), r.Reward, I(r.Count) });
+
+    private static string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Tables of later content units: shipped header-only so every loading step finds its table.</summary>
     public static readonly string[] HeaderOnly =
     {
-        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects", "_Data_PlayerLevel", "_Data_Catalog_Build", "_Data_Catalog_Shop",
+        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects", "_Data_Catalog_Build", "_Data_Catalog_Shop",
         "_Data_DailyChests", "_Data_TimedShop", "_Data_Cinematics", 
         "_Data_EggBankDropRates", "_Data_EggBankEggContent", "_Data_EggBankMysteryItems", "_Data_Goals", "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge", "_Data_LandMark",
         "_Data_GrowthReward", "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",

@@ -42,7 +42,7 @@ public static class MapFiles
 
     /// <summary>Every kind any map places, sorted by name; local id 0 is the filler of larger footprints.</summary>
     public static readonly string[] ObjectKinds =
-        MapSources.Home.Objects.Concat(MapSources.Start1.Objects).Concat(MapSources.HomeAlternate.Objects).Select(o => o.Kind).Distinct().Order(StringComparer.Ordinal).ToArray();
+        MapSources.All.SelectMany(m => m.Objects).Select(o => o.Kind).Distinct().Order(StringComparer.Ordinal).ToArray();
 
     public static readonly Tileset Objects = new("Objects", ObjectsFirst, 1024, 512,
         new[] { (0, P(("IsFiller", "x"))) }.Concat(ObjectKinds.Select((k, i) => (i + 1, P(("blueprint", k))))).ToArray());
@@ -67,7 +67,7 @@ public static class MapFiles
             var layout = TilesTable with { Name = "_Data_Tiles_" + t.Name };
             files[Generator.DataFolder + "/" + layout.Name + ".tsv"] = Generator.Tsv(layout, t == Land ? LandDeadLevels : Array.Empty<string[]>());
         }
-        foreach (var m in new[] { MapSources.Home, MapSources.HomeAlternate, MapSources.Start1 })
+        foreach (var m in MapSources.All)
             files[LevelsFolder + "/" + m.Name + ".tmx"] = Tmx(m);
     }
 
@@ -103,7 +103,7 @@ public static class MapFiles
                 bool shoreRing = At(x - 1, y) == '~' || At(x + 1, y) == '~' || At(x, y - 1) == '~' || At(x, y + 1) == '~';
                 uint hash = Hash(x, y);
                 layers["Ground"][x, y] = LandFirst + (shoreRing ? Shore : hash % 3 == 0 ? MeadowAlt : Meadow);
-                int dead = c switch { '1' => Dead1, '2' or 'f' or 'g' => Dead2, '3' or 'h' or 'j' => Dead3, _ => -1 };
+                int dead = c switch { '4' => DeadScorched, '1' => Dead1, '2' or 'f' or 'g' => Dead2, '3' or 'h' or 'j' => Dead3, _ => -1 };
                 if (dead >= 0) layers["Death"][x, y] = LandFirst + dead;
                 if (c == 'C') layers["Death"][x, y] = LandFirst + CameraStart;
                 int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, _ => -1 };

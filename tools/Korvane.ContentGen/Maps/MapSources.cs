@@ -85,17 +85,102 @@ public static class MapSources
 
     public static readonly MapSource Start1 = new("Level_Start_1",
     Start1Rows,
-    PlaceOnFreeMeadow("Level_Start_1", 8, 10, [("Dreamflower_1", 12), ("Dreamflower_2", 5), ("Dreamflower_3", 1), ("Satchel_1", 1)],
+    PlaceOnFreeMeadow("Level_Start_1", Start1Rows, [("Dreamflower_1", 12), ("Dreamflower_2", 5), ("Dreamflower_3", 1), ("Satchel_1", 1)],
         key: ("Dreamflower_4", 3, 9)),
     (3, 9), Zoned: true);
+
+    // "4" marks immune dead land (only a win heals it).
+    private static readonly string[] Start2Rows =
+    [
+        "~~..K..~~",
+        "~.......~",
+        "...11....",
+        "..121....",
+        ".........",
+        "....C....",
+        ".2.......",
+        ".12......",
+        ".........",
+        ".....11..",
+        "~~.....~~",
+    ];
+
+    private static readonly string[] Start3Rows =
+    [
+        "~~~..K..~~",
+        "~........~",
+        "...1......",
+        "..121.....",
+        "..232...1.",
+        "...1....2.",
+        ".....C....",
+        ".1........",
+        ".1....13..",
+        "......1...",
+        "..........",
+        "~~......~~",
+    ];
+
+    private static readonly string[] Start4Rows =
+    [
+        "~~~...K.~~",
+        "~........~",
+        "..1122....",
+        ".12332....",
+        ".1344.....",
+        "..2442....",
+        "...11.....",
+        "....C.....",
+        ".1......1.",
+        "......12..",
+        ".....1231.",
+        "......21..",
+        "..1.......",
+        "~~......~~",
+    ];
+
+    public static readonly MapSource Start2 = new("Level_Start_2",
+    Start2Rows,
+    PlaceOnFreeMeadow("Level_Start_2", Start2Rows, [("Rockpile", 1), ("Pebble_1", 9), ("Pebble_2", 3), ("Pebble_3", 1), ("Bramble_3", 2)],
+        key: ("Pebble_4", 4, 10)),
+    (4, 10), Zoned: true);
+
+    public static readonly MapSource Start3 = new("Level_Start_3",
+    Start3Rows,
+    PlaceOnFreeMeadow("Level_Start_3", Start3Rows, [("Bramble_1", 10), ("Bramble_2", 4), ("Bramble_3", 1), ("Tinkerpaw_Egg", 4), ("Tinkerpaw_Nest", 1),
+        ("Deadwood_1", 3), ("Satchel_2", 1)],
+        key: ("Bramble_4", 5, 11)),
+    (5, 11), Zoned: true);
+
+    public static readonly MapSource Start4 = new("Level_Start_4",
+    Start4Rows,
+    PlaceOnFreeMeadow("Level_Start_4", Start4Rows, [("Bramble_3", 3), ("Bramble_4", 1), ("Berry_1", 4), ("Berry_2", 2), ("Mossback_Egg", 3),
+        ("Dreamflower_3", 2), ("Satchel_1", 2)],
+        key: ("Berry_4", 6, 13)),
+    (6, 13), Zoned: true);
+
+    /// <summary>The away levels of the first chapter, in play order.</summary>
+    public static readonly MapSource[] AwayLevels = [Start1, Start2, Start3, Start4];
+
+    /// <summary>Every map the generator writes.</summary>
+    public static readonly MapSource[] All = [Home, HomeAlternate, Start1, Start2, Start3, Start4];
+
+    /// <summary>A fingerprint of what a map holds (ground, dead land, fog, objects, keyhole), for its version check.</summary>
+    public static string Fingerprint(MapSource m)
+    {
+        var text = string.Join("\n", m.Rows) + "|" + string.Join(";", m.Objects.Select(o => o.Kind + "@" + o.X + "," + o.Y)) + "|" + m.Keyhole + "|" + m.Zoned;
+        uint h = 2166136261;
+        foreach (char c in text) { h ^= c; h *= 16777619; }
+        return h.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Footprints larger than one cell, by kind.</summary>
     public static (int W, int H) Footprint(string kind) => kind == "Bloomwell" ? (2, 2) : (1, 1);
 
     /// <summary>Objects scattered over the open meadow of a map, seeded by its name so the map never changes by itself.</summary>
-    private static (string, int, int)[] PlaceOnFreeMeadow(string name, int w, int h, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key)
+    private static (string, int, int)[] PlaceOnFreeMeadow(string name, string[] rows, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key)
     {
-        var rows = name == "Level_Start_1" ? Start1Rows : throw new ArgumentException(name);
+        int w = rows[0].Length, h = rows.Length;
         var free = new List<(int X, int Y)>();
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)

@@ -25,7 +25,7 @@ public partial class DrawnObject
     /// <summary>One draw from the kind's chain-bonus table, swooping from the output to a free footprint.</summary>
     public void DropBonusPoints()
     {
-        if (LevelDataManager.TotalStarsEarned() < Globals.DropBonusPoints_MinStars) return;
+        if (LevelDataManager.TotalStarsEarned < Globals.DropBonusPoints_MinStars) return;
         if (Game.InAnEventArea) return;
         if (Definition?.ChainBonusLootTable is not { } table) return;
         if (!(InHomeArea ? Globals.DropBonusPoints_InHomeLevels : Globals.DropBonusPoints_InAwayLevels)) return;

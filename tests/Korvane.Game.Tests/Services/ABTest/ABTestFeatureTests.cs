@@ -303,8 +303,9 @@ public sealed class AlternateCampBoardTests : global::Zarvo.Korvane.Tests.Board.
     private int FogPieces(bool firstLandBought)
     {
         ShopSaveManager.DidPurchasePremiumLand = firstLandBought;
-        LevelDataManager.LevelData.Clear();
-        CampStartup.InstallHomeRow();
+        LevelDataManager.Clear();
+        LevelDataManager.LoadSheet();
+        CampStartup.InstallHomeFogGoals();
         var board = NewBoard();
         board.LoadNewBoard(new Level(AlternateGardenABTest.GardenName()), MapData.Load(CampStartup.MapName));
         Assert.Equal((16, 16), (board.Width, board.Height));
