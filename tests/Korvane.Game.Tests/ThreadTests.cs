@@ -34,8 +34,11 @@ public sealed class ThreadTests : FrameworkTest
     [Fact]
     public void Worker_threads_are_background_and_stop_on_their_flag()
     {
-        var plain = ThreadUtils.runOnThread(() => { });
+        // The thread waits until it has been looked at: a finished thread's state can no longer be read.
+        using var release = new ManualResetEventSlim();
+        var plain = ThreadUtils.runOnThread(() => release.Wait(TimeSpan.FromSeconds(5)));
         Assert.True(plain.IsBackground);
+        release.Set();
 
         using var started = new ManualResetEventSlim();
         var worker = ThreadUtils.runOnThread(token => { started.Set(); while (!token.IsCancellationRequested) Thread.Sleep(5); }, "test loop");
