@@ -41,7 +41,8 @@ internal sealed class ComponentTypeInfo
 /// <summary>
 /// The components of one per-frame pass, sorted by (execution order, registration). Only enabled components on active
 /// nodes are listed: disabling a component (or its node) takes it out, enabling puts it back, so sleeping components
-/// cost nothing per frame. Slots of removed entries are left empty during a pass and closed up after it.
+/// cost nothing per frame. Slots of removed entries are left empty (a pass skips them) and closed up after the next
+/// pass or once they are half the list, so adding and removing need not move the rest.
 /// </summary>
 internal sealed class UpdateList
 {
@@ -57,7 +58,7 @@ internal sealed class UpdateList
     // The slot a running pass is visiting; -1 between passes.
     private int cursor = -1;
 
-    /// <summary>Listed components (empty slots of a pass that has not closed up yet included).</summary>
+    /// <summary>Listed components (empty slots not closed up yet included).</summary>
     public int Count => count;
 
     private static int Compare(in Entry e, int order, long registration)
@@ -82,23 +83,45 @@ internal sealed class UpdateList
     {
         int order = ComponentTypeInfo.Of(c.GetType()).Order;
         int at = LowerBound(order, c.registration);
+        var entry = new Entry { Component = c, Order = order, Registration = c.registration };
+        if (at < count && items[at].Component is null && Compare(items[at], order, c.registration) == 0)
+        {
+            // Enabled again before its emptied slot was closed up: it takes that slot back.
+            items[at] = entry;
+            holes--;
+            return;
+        }
         if (at < count && ReferenceEquals(items[at].Component, c)) return;
+        // An empty slot on either side of its place takes it without moving anything (the keys stay in order).
+        int into = at > 0 && items[at - 1].Component is null ? at - 1 : at < count && items[at].Component is null ? at : -1;
+        if (into >= 0)
+        {
+            items[into] = entry;
+            holes--;
+            return;
+        }
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        if (at < count) Array.Copy(items, at, items, at + 1, count - at);
-        items[at] = new Entry { Component = c, Order = order, Registration = c.registration };
-        count++;
+        // The entries from its place up to the first empty slot (or the end) move up one.
+        int end = at;
+        while (end < count && items[end].Component is not null) end++;
+        if (end > at) Array.Copy(items, at, items, at + 1, end - at);
+        items[at] = entry;
+        if (end == count) count++;
+        else holes--;
         // A component enabled again during a pass runs in it when its place is still ahead, as it would have had it
         // stayed listed; one that joins behind the cursor waits for the next pass. (New components have not started.)
-        if (cursor >= 0 && at <= cursor) cursor++;
+        if (cursor >= 0 && at <= cursor && cursor < end) cursor++;
     }
 
+    /// <summary>Takes a component out: its slot is left empty and closed up after the running pass, or once empty slots are half the list.</summary>
     public void Remove(Component c)
     {
         int at = LowerBound(ComponentTypeInfo.Of(c.GetType()).Order, c.registration);
         if (at >= count || !ReferenceEquals(items[at].Component, c)) return;
         items[at].Component = null;
+        if (at == count - 1 && cursor < 0) { items[--count] = default; return; }
         holes++;
-        if (cursor < 0) Compact();
+        if (cursor < 0 && holes * 2 > count) Compact();
     }
 
     /// <summary>Runs <paramref name="call"/> on each started entry, in order.</summary>

@@ -12,7 +12,9 @@ public sealed class SceneNode
 {
     private static long nextInstanceId = 1;
 
-    private readonly List<SceneNode> children = new();
+    private readonly SiblingList children = new();
+    // This node's slot in its sibling list (kept by the list).
+    internal int siblingSlot = -1;
     internal readonly List<Component> components = new();
     private SceneNode? parent;
     private Scene scene;
@@ -146,15 +148,8 @@ public sealed class SceneNode
         if (nowActive != wasActive) Engine.Current.Lifecycle.PropagateActive(this, nowActive);
     }
 
-    /// <summary>
-    /// Takes this node out of its sibling list, searching from the end: a node is most often moved or destroyed soon
-    /// after it was added (made as a root, then parented), so that costs the same however many siblings there are.
-    /// </summary>
-    private void RemoveFrom(List<SceneNode> siblings)
-    {
-        int at = siblings.LastIndexOf(this);
-        if (at >= 0) siblings.RemoveAt(at);
-    }
+    /// <summary>Takes this node out of its sibling list; O(1) wherever it stands.</summary>
+    private void RemoveFrom(SiblingList siblings) => siblings.Remove(this);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -185,7 +180,7 @@ public sealed class SceneNode
         {
             var list = parent is not null ? parent.children : scene.roots;
             list.Remove(this);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            list.Insert(value, this);
         }
     }
 

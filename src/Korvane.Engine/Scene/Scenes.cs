@@ -5,7 +5,7 @@ namespace Korvane.Engine;
 /// <summary>A code-built scene: a list of root nodes.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneNode> roots = new();
+    internal readonly SiblingList roots = new();
 
     internal Scene(string name) => Name = name;
 

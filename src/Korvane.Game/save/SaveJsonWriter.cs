@@ -65,8 +65,7 @@ public sealed class SaveJsonWriter
             record.WriteJson(this);
             _json.Flush();
             if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
-            var text = Encoding.UTF8.GetString(_buffer.WrittenSpan);
-            tree = VxSyncObject.FromStoredText(text, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
+            tree = VxSyncObject.FromStoredUtf8(_buffer.WrittenSpan.ToArray(), _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
             return true;
         }
         catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException)

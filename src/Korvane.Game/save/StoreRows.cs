@@ -141,6 +141,9 @@ public static class StoreRows
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>A new row of UTF-8 bytes as they are (the row takes them, no copy), with their checksum.</summary>
+    public static StoredRow FromUtf8(string file, byte[] utf8) => new(file, utf8, StoreChecksum.Of(utf8));
+
     /// <summary>A new row for a text, with the checksum of its UTF-8 bytes.</summary>
     public static StoredRow FromText(string file, string text)
     {

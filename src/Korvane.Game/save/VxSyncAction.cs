@@ -212,7 +212,29 @@ public sealed class VxMutableSnapshot
 }
 
 /// <summary>A file id and the stored text of its tree.</summary>
-public readonly record struct VxKeyValuePair(string key, string value);
+/// <summary>
+/// A file id and its text for the backend. A tree written straight from its record comes with its UTF-8 bytes, which
+/// the backend writes as they are; the text is then decoded from them only when something asks for it.
+/// </summary>
+public readonly struct VxKeyValuePair
+{
+    public readonly string key;
+    private readonly string? _text;
+
+    /// <summary>The text's UTF-8 bytes when they were handed over as bytes (never to be changed), or null.</summary>
+    public readonly byte[]? utf8;
+
+    public VxKeyValuePair(string key, string value) { this.key = key; _text = value; utf8 = null; }
+
+    public VxKeyValuePair(string key, byte[] utf8) { this.key = key; _text = null; this.utf8 = utf8; }
+
+    public string value => _text ?? (utf8 is null ? null! : System.Text.Encoding.UTF8.GetString(utf8));
+
+    /// <summary>True when the text is null or empty (without decoding bytes).</summary>
+    public bool IsEmpty => utf8 is null ? string.IsNullOrEmpty(_text) : utf8.Length == 0;
+
+    public void Deconstruct(out string key, out string value) { key = this.key; value = this.value; }
+}
 
 /// <summary>A command to the storage backend.</summary>
 public interface ISyncCommand

@@ -659,6 +659,7 @@ public abstract class VxSyncManager
         int n = 0;
         foreach (var (id, tree) in files)
         {
+            if (tree.StoredUtf8 is { } utf8) { data[n++] = new VxKeyValuePair(id, utf8); continue; }
             // A tree the reader could not read back is never written: the command fails and the stored rows stay.
             if (!tree.TryWriteToJson(out var json))
             {

@@ -378,10 +378,11 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             case SaveServerAction save:
                 if (save.Data is null || save.Data.Length == 0) return new("SAVE_INVALID", "save command has an empty payload");
-                foreach (var (id, text) in save.Data)
+                foreach (var pair in save.Data)
                 {
+                    var id = pair.key;
                     if (string.IsNullOrEmpty(id)) return new("SAVE_INVALID", "save command names no file");
-                    if (IsFileProtected(id) && string.IsNullOrEmpty(text))
+                    if (IsFileProtected(id) && pair.IsEmpty)
                         return new("SAVE_DENIED", "tried to save empty data to a protected file: " + id, id);
                 }
                 return null;
@@ -423,13 +424,13 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         switch (command)
         {
             case SaveServerAction save:
-                foreach (var (id, text) in save.Data)
-                    if (!TryStore(id, () => StoreRows.Put(_database!.Connection!, null, StoreRows.FromText(id, text ?? ""))))
+                foreach (var pair in save.Data)
+                    if (!TryStore(pair.key, pair, static (connection, p) => StoreRows.Put(connection, null, p.utf8 is { } bytes ? StoreRows.FromUtf8(p.key, bytes) : StoreRows.FromText(p.key, p.value ?? ""))))
                         return new("SAVE_FAILED", "failed to save files!");
                 return null;
             case ClearFileServerAction clear:
                 foreach (var (id, _) in clear.Data)
-                    if (!TryStore(id, () => StoreRows.Delete(_database!.Connection!, null, id)))
+                    if (!TryStore(id, id, static (connection, file) => StoreRows.Delete(connection, null, file)))
                         return new("CLEARFILE_FAILED", "failed to clear file: " + id);
                 return null;
             case SequenceServerAction seq:
@@ -442,13 +443,15 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     }
 
     /// <summary>One row's write inside the open transaction; false (the error kept) when it failed.</summary>
-    private bool TryStore(string id, Action write)
+    private bool TryStore(string id, Action write) => TryStore(id, write, static (_, w) => w());
+
+    private bool TryStore<T>(string id, T arg, Action<SqliteConnection, T> write)
     {
         if (FailWriteOf?.Invoke(id) == true) return false;
-        if (_database?.Connection is null || !_database.IsConnectionOpen) return false;
+        if (_database?.Connection is not { } connection || !_database.IsConnectionOpen) return false;
         try
         {
-            write();
+            write(connection, arg);
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)

@@ -28,24 +28,33 @@ public class VxSyncObject
 
     private Dictionary<string, object?>? _map;
 
-    // A tree saved straight from its record keeps only the text it was written as, until something reads it. The
-    // text is immutable, so copies share it; the first read parses it into the map and from then on the map rules.
-    private string? _storedText;
-    private int _storedCount;
-    private string[]? _storedNonEmptyMaps;
+    // A tree saved straight from its record keeps only the UTF-8 bytes it was written as, until something reads it.
+    // The bytes are immutable, so copies share them (and the text decoded from them, once something asks for it);
+    // the first read parses them into the map and from then on the map rules.
+    private StoredText? _stored;
+
+    /// <summary>The bytes a tree was written as, the text decoded from them on first use, and what the store checks.</summary>
+    private sealed class StoredText(byte[] utf8, int count, string[] nonEmptyMaps)
+    {
+        public readonly byte[] Utf8 = utf8;
+        public readonly int Count = count;
+        public readonly string[] NonEmptyMaps = nonEmptyMaps;
+        private string? _text;
+
+        public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Utf8);
+    }
 
     protected Dictionary<string, object?> _data
     {
         get
         {
-            if (_storedText is not null) TakeStoredText();
+            if (_stored is not null) TakeStoredText();
             return _map!;
         }
         set
         {
             _map = value;
-            _storedText = null;
-            _storedNonEmptyMaps = null;
+            _stored = null;
         }
     }
 
@@ -55,7 +64,7 @@ public class VxSyncObject
     {
         _data = NewMap(0);
         if (other is null) return;
-        if (other._storedText is not null) ShareStoredText(other);
+        if (other._stored is not null) ShareStoredText(other);
         else DeepCopy(other._data);
     }
 
@@ -74,36 +83,35 @@ public class VxSyncObject
     private static Dictionary<string, object?> NewMap(int capacity) => new(capacity, StringComparer.Ordinal);
 
     /// <summary>
-    /// A tree that stands for text already written in the stored form: the text is handed out as it is and parsed
-    /// only when the tree is read. <paramref name="count"/> is the number of top-level entries and
-    /// <paramref name="nonEmptyMaps"/> the top-level keys that hold a map with entries, so the store's checks need no parse.
+    /// A tree that stands for text already written in the stored form, as its UTF-8 bytes (which the tree then owns):
+    /// the bytes are handed out as they are and parsed only when the tree is read. <paramref name="count"/> is the
+    /// number of top-level entries and <paramref name="nonEmptyMaps"/> the top-level keys that hold a map with
+    /// entries, so the store's checks need no parse.
     /// </summary>
-    internal static VxSyncObject FromStoredText(string text, int count, string[] nonEmptyMaps)
+    internal static VxSyncObject FromStoredUtf8(byte[] utf8, int count, string[] nonEmptyMaps)
     {
         var tree = new VxSyncObject();
-        tree._storedText = text;
-        tree._storedCount = count;
-        tree._storedNonEmptyMaps = nonEmptyMaps;
+        tree._stored = new StoredText(utf8, count, nonEmptyMaps);
         tree._map = null;
         return tree;
     }
 
     /// <summary>True while the tree is still only its stored text (nothing has read it).</summary>
-    internal bool IsStoredText => _storedText is not null;
+    internal bool IsStoredText => _stored is not null;
+
+    /// <summary>The UTF-8 bytes of the stored text while the tree is only that text (never to be changed), or null.</summary>
+    internal byte[]? StoredUtf8 => _stored?.Utf8;
 
     private void ShareStoredText(VxSyncObject other)
     {
-        _storedText = other._storedText;
-        _storedCount = other._storedCount;
-        _storedNonEmptyMaps = other._storedNonEmptyMaps;
+        _stored = other._stored;
         _map = null;
     }
 
     private void TakeStoredText()
     {
-        var text = _storedText!;
-        _storedText = null;
-        _storedNonEmptyMaps = null;
+        var text = _stored!.Text;
+        _stored = null;
         if (TryParseMap(text, out var map)) { _map = map; return; }
         EngineLog.Error("[VxSyncObject] Saved text that does not read back: " + (text.Length > 200 ? text[..200] + "…" : text));
         _map = NewMap(0);
@@ -112,7 +120,7 @@ public class VxSyncObject
     /// <summary>Whether the key holds a map with at least one entry.</summary>
     public bool HasNonEmptyMap(string key)
     {
-        if (_storedText is not null) return Array.IndexOf(_storedNonEmptyMaps!, key) >= 0;
+        if (_stored is not null) return Array.IndexOf(_stored.NonEmptyMaps, key) >= 0;
         return _data.TryGetValue(key, out var v) && v is IDictionary<string, object?> { Count: > 0 };
     }
 
@@ -209,7 +217,7 @@ public class VxSyncObject
     public List<string> GetKeys() => _data.Keys.ToList();
     public bool ContainsKey(string key) => _data.ContainsKey(key);
     public bool HasKey(int key) => _data.ContainsKey(IntToString.Get(key));
-    public int GetCount() => _storedText is not null ? _storedCount : _data.Count;
+    public int GetCount() => _stored is not null ? _stored.Count : _data.Count;
     public bool IsEmpty() => GetCount() == 0;
 
     // ------------------------------------------------------------------ nested nodes
@@ -327,7 +335,7 @@ public class VxSyncObject
 
     public void Copy(VxSyncObject other)
     {
-        if (other._storedText is not null) ShareStoredText(other);
+        if (other._stored is not null) ShareStoredText(other);
         else DeepCopy(other._data);
     }
 
@@ -356,12 +364,12 @@ public class VxSyncObject
 
     /// <summary>The tree's JSON text (a tree kept as its stored text answers with that text unread).</summary>
     /// <exception cref="JsonWriteException">The tree nests deeper than <see cref="Json.MaxDepth"/>; see <see cref="TryWriteToJson"/>.</exception>
-    public string WriteToJson() => _storedText ?? Json.Serialize(_data);
+    public string WriteToJson() => _stored?.Text ?? Json.Serialize(_data);
 
     /// <summary>The tree's JSON text; false (logged as an error, nothing written) when it nests deeper than the reader reads.</summary>
     public bool TryWriteToJson([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? json)
     {
-        if (_storedText is not null) { json = _storedText; return true; }
+        if (_stored is not null) { json = _stored.Text; return true; }
         return Json.TrySerialize(_data, out json, out _);
     }
 

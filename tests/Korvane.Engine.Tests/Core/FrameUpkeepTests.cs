@@ -48,6 +48,36 @@ public class FrameUpkeepTests
     }
 
     [Fact]
+    public void Update_order_and_sibling_order_hold_through_removals_left_open_and_slots_taken_again()
+    {
+        using var host = HeadlessHost.Start();
+        Ticker.Calls.Clear();
+        var parent = new SceneNode("p");
+        var t = Enumerable.Range(0, 10).Select(i => { var n = new SceneNode("t" + i); n.SetParent(parent); return n.AddComponent<Ticker>(); }).ToArray();
+        host.Step();
+
+        // Slots emptied here and there (fewer than half, so left open), one taken back, a newcomer after them all.
+        foreach (int i in new[] { 2, 3, 6 }) t[i].Enabled = false;
+        t[3].Enabled = true;
+        var late = new SceneNode("late").AddComponent<Ticker>();
+        host.Step();
+        t[6].Enabled = true;
+        t[2].Enabled = true;
+        Ticker.Calls.Clear();
+        host.Step();
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "t" + i).Append("late"), Ticker.Calls);
+
+        // Children taken out of the middle: the rest keep their order and report their places.
+        SceneNode.DestroyImmediate(t[4].Node);
+        t[7].Node.SetParent(null);
+        t[0].Node.SiblingIndex = 3;
+        string[] expected = ["t1", "t2", "t3", "t0", "t5", "t6", "t8", "t9"];
+        Assert.Equal(expected, parent.Children.Select(c => c.Name));
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(i, parent.GetChild(i).SiblingIndex);
+        Assert.Equal(expected.Length, parent.ChildCount);
+    }
+
+    [Fact]
     public void AnyOn_agrees_with_the_list_of_tweens_on_a_node_through_their_whole_life()
     {
         using var host = HeadlessHost.Start();
