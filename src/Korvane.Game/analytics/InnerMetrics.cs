@@ -50,9 +50,9 @@ public static class InnerMetrics
     public static int DollarsSpent { get => D.DollarsSpent; set => D.DollarsSpent = value; }
     public static int DollarsSpentVerified { get => D.DollarsSpentVerified; set => D.DollarsSpentVerified = value; }
     public static bool MetricsOn { get => D.MetricsOn; set => D.MetricsOn = value; }
-    public static TimeStamp FirstSession { get => D.TimeStamp_FirstSession; set => D.TimeStamp_FirstSession = value; }
+    public static TimeStamp FirstSession { get => D.TimeStamp_FirstSession ??= TimeStamp.Current; set => D.TimeStamp_FirstSession = value; }
     public static TimeStamp? MostRecentSpend { get => D.TimeStamp_MostRecentSpend; set => D.TimeStamp_MostRecentSpend = value; }
-    public static TimeStamp MostRecentAdDialog { get => D.TimeStamp_MostRecentAdDialog; set => D.TimeStamp_MostRecentAdDialog = value; }
+    public static TimeStamp MostRecentAdDialog { get => D.TimeStamp_MostRecentAdDialog ??= TimeStamp.Current; set => D.TimeStamp_MostRecentAdDialog = value; }
     public static bool eventSentLevel1Complete { get => D.eventSentLevel1Complete; set => D.eventSentLevel1Complete = value; }
     public static bool eventSentLevel5Complete { get => D.eventSentLevel5Complete; set => D.eventSentLevel5Complete = value; }
     public static bool eventSentLevel10Complete { get => D.eventSentLevel10Complete; set => D.eventSentLevel10Complete = value; }

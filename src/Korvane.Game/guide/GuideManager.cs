@@ -14,6 +14,11 @@ public sealed class GuideManager
 
     public GuideStep currentStep = GuideStep.StepNone;
 
+    // The one-time tips and feature guides, saved with the player data.
+    public bool RavoviduTipGuide, DailyTaskTipGuide, DailyQuestTipGuide, ExperienceTipGuide, FiveInTwoHomeGuide,
+        HopeFlowerGuide, HopeFlowerUseGuide, IsNewGuideFT, IsNewGuideFTHopeFlower, HasUnionTipsGuide;
+    public int DailyQuestTipTimes = 1;
+
     /// <summary>The steps run so far, in order.</summary>
     public readonly List<GuideStep> StepsRun = new();
 

@@ -25,7 +25,7 @@ public partial class DrawnObject
 
     public bool HasTapsAvailable => m_tapsLeft >= 1 || Definition is { InfiniteTaps: true };
 
-    private static bool TapConfirmSettingOn => false;
+    private static bool TapConfirmSettingOn => Game.TapConfirmSettingOn;
 
     public virtual void Tapped()
     {

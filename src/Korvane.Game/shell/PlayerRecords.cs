@@ -1,11 +1,41 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The load step of the player's own records once the save store is open: the player data, then the inner metrics.</summary>
+/// <summary>
+/// The load step of the player's own records once the save store is open: the player data, the inner metrics, the
+/// settings, the discovery states, the purchase counts, the tome tips and the mail; each registers its getter for
+/// the essential saves.
+/// </summary>
 public static class PlayerRecords
 {
     public static void Load()
     {
         SaveData_PlayerData.LoadOrStartNew();
         InnerMetrics.Init();
+        LoadEssentials();
+    }
+
+    private static void LoadEssentials()
+    {
+        SaveData_Settings.RegisterEssential();
+        SaveData_ObjectDefState.RegisterEssential();
+        SaveData_PurchaseHistory.RegisterEssential();
+        TomeTip.RegisterEssential();
+        SaveData_Mail.RegisterEssential();
+        if (SaveData_Settings.Load() is { } settings) SaveData_Settings.InitSettingsFromSaveData(settings);
+        SaveData_ObjectDefState.LoadAndApply();
+        VxSaveLoad.LoadPurchaseHistory();
+        if (VxSaveLoad.LoadTutorial() is { } tips) TomeTip.InitFromSaveData(tips);
+        if (VxSaveLoad.LoadMail() is { } mail) SaveData_Mail.InitMailFromSaveData(mail);
+    }
+
+    /// <summary>
+    /// After the saves were replaced (by a cloud download): the records are applied again. The purchase counts are
+    /// cleared first, so a count the loaded file lacks does not survive from before.
+    /// </summary>
+    public static void ReloadFromSave()
+    {
+        PurchaseHistoryManager.Clear();
+        InnerMetrics.Init();
+        LoadEssentials();
     }
 }

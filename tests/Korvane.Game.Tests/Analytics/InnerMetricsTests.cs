@@ -11,6 +11,7 @@ public sealed class InnerMetricsTests : FrameworkTest
     public override void Dispose()
     {
         InnerMetrics.ResetForTests();
+        SaveData_InnerMetrics.TotalRavoviduPower = () => DrawnObject.TotalRavoviduPower;
         host.Dispose();
         base.Dispose();
     }
@@ -87,6 +88,7 @@ public sealed class InnerMetricsTests : FrameworkTest
     [Fact]
     public void Records_from_before_the_format_field_are_upgraded_and_bad_values_keep_their_defaults()
     {
+        SaveData_InnerMetrics.TotalRavoviduPower = () => 31;
         var old = new SaveData_InnerMetrics();
         old.Import(Tree((SyncData_InnerMetrics.Keys.DollarsSpentVerified, 4500), (SyncData_InnerMetrics.Keys.HighestRavoviduPower, 31),
             (SyncData_InnerMetrics.Keys.PurchasedCRMOfferMaxPrice, 20), (SyncData_InnerMetrics.Keys.GemsSpent, "a lot"),
@@ -96,7 +98,7 @@ public sealed class InnerMetricsTests : FrameworkTest
         Assert.Equal(20, old.PurchasedMaxPrice);
         Assert.Equal(0, old.GemsSpent);
         Assert.False(old.MetricsOn);
-        Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("GemsSpent is not a whole number"));
+        Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("key 0 holds the text \"a lot\""));
 
         var current = RoundTrip(new SaveData_InnerMetrics { DollarsSpentVerified = 45, NumPurchasesMade = 3, format = 16 });
         Assert.Equal(45, current.DollarsSpentVerified);
