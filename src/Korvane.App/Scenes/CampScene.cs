@@ -73,11 +73,15 @@ public static class PointerScripts
     /// <summary>Opens the delete-all-saves confirmation over the camp (nothing is deleted unless its button is pressed).</summary>
     public const string DeleteSaves = "delete-saves";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves];
+    /// <summary>Opens the settings screen from the HUD's settings button.</summary>
+    public const string Settings = "settings";
+
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings];
 
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
         if (name == DeleteSaves)
         {
             SaveLoad.DELETE_ALL_SAVES(quit: true);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Korvane.Engine.Platform;
 
@@ -175,6 +176,15 @@ public static class TextLayout
     /// </summary>
     public static void AddEffectPasses(IReadOnlyList<GlyphQuad> glyphs, in TextStyle s, List<GlyphQuad> into)
     {
+        if (glyphs is List<GlyphQuad> list) { AddEffectPasses(CollectionsMarshal.AsSpan(list), s, into); return; }
+        var copy = new GlyphQuad[glyphs.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = glyphs[i];
+        AddEffectPasses(copy, s, into);
+    }
+
+    /// <summary>The glyphs with their effect copies behind them, in draw order; makes no garbage.</summary>
+    public static void AddEffectPasses(ReadOnlySpan<GlyphQuad> glyphs, in TextStyle s, List<GlyphQuad> into)
+    {
         var d = s.EffectDistance;
         ReadOnlySpan<Vector2> offsets = s.Effect switch
         {
@@ -186,7 +196,7 @@ public static class TextLayout
         };
         foreach (var o in offsets)
         {
-            foreach (var g in glyphs)
+            foreach (ref readonly var g in glyphs)
             {
                 if (!g.Visible || g.SpriteName is not null) continue;
                 var ec = g.EffectColor ?? s.EffectColor;
@@ -198,7 +208,7 @@ public static class TextLayout
                 into.Add(copy);
             }
         }
-        foreach (var g in glyphs) if (g.Visible) into.Add(g);
+        foreach (ref readonly var g in glyphs) if (g.Visible) into.Add(g);
     }
 
     private static float ValidSize(float size)

@@ -214,8 +214,11 @@ internal sealed class UiEventState
     internal static SceneNode? FindHandler<T>(SceneNode? from) where T : class
     {
         for (var n = from; n is not null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T && c.IsActiveAndEnabled) return n;
+        {
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return n;
+        }
         return null;
     }
 
@@ -262,8 +265,9 @@ internal sealed class UiEventState
             int index = -1;
             for (var n = node; n is not null && index < 0; n = n.Parent)
             {
-                foreach (var c in n.Components)
-                    if (c is Widget w) { int i = order.IndexOf(w); if (i > index) index = i; }
+                var components = n.Components;
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] is Widget w) { int i = order.IndexOf(w); if (i > index) index = i; }
                 if (n == panel.Node) break;
             }
             bool screenRoot = root.Mode == UiRenderMode.ScreenSpace;

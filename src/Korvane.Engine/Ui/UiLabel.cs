@@ -118,8 +118,7 @@ public sealed class UiLabel : Widget
             catch (Exception e) { Engine.Current.Report(e, $"GlyphsBuilt of {Node.Path}"); }
         }
         passes.Clear();
-        var list = new ArraySegment<GlyphQuad>(glyphs, 0, glyphCount);
-        TextLayout.AddEffectPasses(list, Style, passes);
+        TextLayout.AddEffectPasses(new ReadOnlySpan<GlyphQuad>(glyphs, 0, glyphCount), Style, passes);
         var r = LocalRect;
         // The layout box is the rectangle; a box of another size (shrunk or clamped) keeps the widget's pivot.
         var box = result.BoxSize;

@@ -136,29 +136,43 @@ public sealed class UiPanel : Renderer
         UiSystem.Current.Panels.Remove(this);
     }
 
-    /// <summary>The widgets this panel draws, in draw order: by depth, then host offset, then hierarchy order.</summary>
+    // Reused from draw to draw, so a steady frame makes no garbage.
+    private readonly List<(Widget W, int Index)> collected = new();
+    private readonly List<Widget> drawOrder = new();
+
+    // A held delegate: sorting through an IComparer wraps its Compare in a new delegate each call.
+    private static readonly Comparison<(Widget W, int Index)> byDrawOrder = static (a, b) =>
+    {
+        int c = a.W.Depth.CompareTo(b.W.Depth); if (c != 0) return c;
+        c = Tier(a.W).CompareTo(Tier(b.W)); if (c != 0) return c;
+        return a.Index.CompareTo(b.Index);
+    };
+
+    private static int Tier(Widget w) => w is UiSpriteHost h ? Math.Sign(h.RenderQueueOffset) : 0;
+
+    /// <summary>
+    /// The widgets this panel draws, in draw order: by depth, then host offset, then hierarchy order. The list is
+    /// the panel's own and is refilled by the next call.
+    /// </summary>
     internal List<Widget> DrawOrder()
     {
-        var list = new List<(Widget W, int Index)>();
-        Collect(Node, list, true);
-        list.Sort((a, b) =>
-        {
-            int c = a.W.Depth.CompareTo(b.W.Depth); if (c != 0) return c;
-            c = Tier(a.W).CompareTo(Tier(b.W)); if (c != 0) return c;
-            return a.Index.CompareTo(b.Index);
-        });
-        return list.Select(x => x.W).ToList();
-
-        static int Tier(Widget w) => w is UiSpriteHost h ? Math.Sign(h.RenderQueueOffset) : 0;
+        collected.Clear();
+        Collect(Node, collected, true);
+        collected.Sort(byDrawOrder);
+        drawOrder.Clear();
+        foreach (var (w, _) in collected) drawOrder.Add(w);
+        collected.Clear();
+        return drawOrder;
     }
 
-    private void Collect(SceneNode n, List<(Widget, int)> into, bool self)
+    private static void Collect(SceneNode n, List<(Widget, int)> into, bool self)
     {
         if (!n.ActiveInHierarchy) return;
         if (!self && n.GetComponent<UiPanel>() is { Enabled: true }) return;
-        foreach (var c in n.Components)
-            if (c is Widget w && w.IsActiveAndEnabled) into.Add((w, into.Count));
-        foreach (var ch in n.Children) Collect(ch, into, false);
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget w && w.IsActiveAndEnabled) into.Add((w, into.Count));
+        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), into, false);
     }
 
     internal override void Emit(DrawBuilder into, Camera camera)
@@ -174,8 +188,10 @@ public sealed class UiPanel : Renderer
         int index = 0;
         try
         {
-            foreach (var w in DrawOrder())
+            var order = DrawOrder();
+            for (int i = 0; i < order.Count; i++)
             {
+                var w = order[i];
                 if (w.FinalAlpha <= 0.001f) continue;
                 if (into.Clip is { } cl && !cl.Overlaps(w.ScreenRect(camera)) && w is not UiSpriteHost) continue;
                 into.RenderQueue = StartingRenderQueue + index++;

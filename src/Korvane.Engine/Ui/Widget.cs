@@ -58,8 +58,10 @@ public abstract class Widget : Component
             if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return Alpha * own.FinalAlpha;
             for (var n = Node.Parent; n is not null; n = n.Parent)
             {
-                foreach (var c in n.Components)
+                var components = n.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
+                    var c = components[i];
                     if (c.IsDestroyed || !c.Enabled) continue;
                     if (c is Widget w) return Alpha * w.FinalAlpha;
                 }
@@ -283,5 +285,13 @@ public abstract class Widget : Component
     }
 
     /// <summary>The screen rectangle of the widget through a camera.</summary>
-    internal RectF ScreenRect(Camera camera) => UiSystem.ScreenRectOf(camera, WorldCorners);
+    internal RectF ScreenRect(Camera camera)
+    {
+        var r = LocalRect;
+        var m = Node.LocalToWorld;
+        Span<Vector3> c = stackalloc Vector3[4];
+        c[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0), m); c[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0), m);
+        c[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m); c[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
+        return UiSystem.ScreenRectOf(camera, c);
+    }
 }

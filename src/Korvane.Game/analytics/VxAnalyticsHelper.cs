@@ -10,6 +10,12 @@ public static class VxAnalyticsHelper
 {
     public static event Action<string, string>? RewardedFunnelSent;
 
+    /// <summary>UI events sent this run, as "screen/button", for the local sink (the server adapter has no UI events yet).</summary>
+    public static readonly List<string> UiEventsSent = new();
+
+    /// <summary>A tap on a HUD or screen button.</summary>
+    public static void SendUIEvent(string screen, string button) => UiEventsSent.Add(screen + "/" + button);
+
     public static void SendRewardedFunnelEvent(string type, string step, string level, string item, string quest, int amount)
     {
         EngineLog.Info($"[Analytics] rewarded funnel: {type} {step}");

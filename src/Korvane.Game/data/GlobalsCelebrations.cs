@@ -154,7 +154,7 @@ public partial class Globals
         {
             var icon = icons[k];
             var scale = Tweens.ScaleTo(icon, new Vector3(0.2f, 0.2f, 0.2f), 0.6f).SetEase(Ease.OutExpo).SetDelay(k * 0.06f);
-            scale.OnStart(() => { if (icon.IsAlive()) PowerIconFlight(icon, InLevel_UIEventHandler.Bar_Magic_IconWorldPosition, OnHit); });
+            scale.OnStart(() => { if (icon.IsAlive()) PowerIconFlight(icon, InLevel_UIEventHandler.MagicBarIconWorldPosition, OnHit); });
             scale.OnComplete(OnComplete);
             Tweens.Sequence()
                 .Append(Tweens.MoveTo(icon, RandomPos(flyPosition), 0.3f, Space.World).SetEase(Ease.OutCubic))

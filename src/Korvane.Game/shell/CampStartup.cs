@@ -316,6 +316,7 @@ public sealed class CampLoader : Component
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
         BrannockManager.Init();
+        InLevel_UIEventHandler.SetUpForLoadedLevel();
         Ready?.Invoke(session);
     }
 }

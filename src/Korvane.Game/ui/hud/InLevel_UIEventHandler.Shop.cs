@@ -4,7 +4,7 @@ namespace Zarvo.Korvane;
 /// Stand-in for the HUD's shop flags and its five shop-tab lists, until the HUD controller lands. The lists stay empty
 /// until the shop screens fill them.
 /// </summary>
-public static partial class InLevel_UIEventHandler
+public partial class InLevel_UIEventHandler
 {
     /// <summary>A gem purchase screen is showing: list scrollers skip their rebuilds while it is set.</summary>
     public static bool GemBuyOnShow;

@@ -4,7 +4,7 @@ namespace Zarvo.Korvane;
 /// Stand-in for the HUD's illustrations-book pip: how many items wait to be claimed. The HUD subsystem shows it
 /// when it lands.
 /// </summary>
-public static partial class InLevel_UIEventHandler
+public partial class InLevel_UIEventHandler
 {
     public static int IllustrationBookPips;
 

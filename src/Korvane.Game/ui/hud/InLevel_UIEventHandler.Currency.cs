@@ -4,12 +4,12 @@ namespace Zarvo.Korvane;
 /// Stand-in for the HUD's currency widgets until the HUD lands: the shop pips, the storage-full tips and the spend
 /// banners. Each call is kept by name, in order, so what a balance change asked of the HUD can be read back.
 /// </summary>
-public static partial class InLevel_UIEventHandler
+public partial class InLevel_UIEventHandler
 {
     public const string CoinsTips = "CoinsTips", StoneTips = "StoneTips";
 
     /// <summary>The in-level HUD is on screen.</summary>
-    public static bool Exists;
+    public static new bool Exists;
 
     public static bool IsShopUnlocked = true;
 

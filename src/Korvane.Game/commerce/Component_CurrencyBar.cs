@@ -1,0 +1,42 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// One currency read-out of the HUD: an icon (the node rewards fly to) and the amount, which steps toward the
+/// balance a little each frame after a credit or a charge.
+/// </summary>
+public sealed class Component_CurrencyBar : Component
+{
+    public CurrencyID Currency;
+    public UiSprite? Icon;
+    public UiLabel? AmountLabel;
+    /// <summary>Where this bar's amount comes from; the currency's balance unless set.</summary>
+    public Func<int>? Source;
+
+    private int shown = -1;
+
+    /// <summary>The icon's node: the fly target of this currency's rewards.</summary>
+    public SceneNode? IconNode => Icon?.Node;
+
+    /// <summary>The amount on screen now.</summary>
+    public int Shown => shown;
+
+    public int Target => Source is { } s ? s() : Currency == CurrencyID.NONE ? 0 : Currencies.GetCurrencyAmount(Currency);
+
+    /// <summary>Shows the balance at once, with no stepping.</summary>
+    public void ResetCurrencyProjection()
+    {
+        shown = Target;
+        if (AmountLabel is not null) AmountLabel.Text = shown.ToString("n0");
+    }
+
+    protected override void Start() => ResetCurrencyProjection();
+
+    protected override void Update()
+    {
+        int target = Target;
+        if (shown < 0) { ResetCurrencyProjection(); return; }
+        HUD_UpdatePoints.UpdateUINumberIncrementally(AmountLabel, ref shown, 0, target, true, false, null);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Builds the HUD's widgets from the generated art: the player's level badge and star bar top left, the six
+/// currency bars top right, the saving indicator top centre, the points of a level bottom left and the round
+/// settings, world-map and exit buttons bottom right. Each group hangs from a corner node the controller keeps on
+/// its window corner.
+/// </summary>
+internal static class HudTemplate
+{
+    public const int BarWidth = 300, BarHeight = 76, BarGap = 18;
+    private static readonly Color Ink = Color.White;
+
+    public static void Build(InLevel_UIEventHandler hud)
+    {
+        var root = hud.Node;
+        hud.TopLeft = new SceneNode("TopLeft", root);
+        hud.TopRight = new SceneNode("TopRight", root);
+        hud.BottomLeft = new SceneNode("BottomLeft", root);
+        hud.BottomRight = new SceneNode("BottomRight", root);
+        hud.TopCentre = new SceneNode("TopCentre", root);
+
+        // Player info: a star badge with the level, the star bar beside it, the name under the bar.
+        var info = hud.UserInfo_Obj = new SceneNode("UserInfo", hud.TopLeft);
+        Sprite(info, "Badge", "Icon_Star", new Vector3(70, -70, 0), 140, 140, SpriteType.Simple, 2);
+        hud.MyLevel_Label = Label(info, "MyLevel", 54, new Vector3(70, -74, 0), 120, 70);
+        hud.MyLevel_Label.Depth = 4;
+        var bar = new SceneNode("MyLevelProgress", info) { LocalPosition = new Vector3(330, -52, 0) };
+        var back = Sprite(bar, "Frame", "Bar_Frame", Vector3.Zero, 340, 56, SpriteType.Sliced, 1);
+        var fill = Sprite(bar, "Fill", "Bar_FillGold", Vector3.Zero, 340, 56, SpriteType.Sliced, 2);
+        hud.MyLevel_ProgressBar = bar.AddComponent<UiProgressBar>();
+        hud.MyLevel_ProgressBar.Background = back; hud.MyLevel_ProgressBar.Foreground = fill;
+        hud.MyLevelProgress_Label = Label(bar, "Stars", 34, new Vector3(0, 2, 0), 320, 50);
+        hud.MyLevelProgress_Label.Depth = 4;
+        hud.UserName_Label = Label(info, "UserName", 34, new Vector3(330, -112, 0), 340, 44);
+        // The name comes from the server: shown as it is, never read as markup.
+        hud.UserName_Label.Markup = MarkupDialect.None;
+
+        // The currency bars, right to left from the corner.
+        (string Name, CurrencyID Id, string Icon, Color Tint)[] bars =
+        [
+            ("Obj_Bar_Banknote", CurrencyID.Banknote, "Icon_Heart", Color.FromHex("9be27a")),
+            ("Obj_Bar_Physical", CurrencyID.Energy, "Icon_Bolt", Color.White),
+            ("Obj_Bar_Premium", CurrencyID.Premium, "Icon_Gem", Color.White),
+            ("Obj_Bar_Magic", CurrencyID.NONE, "Icon_Star", Color.FromHex("d9b8ff")),
+            ("Obj_Bar_Stone", CurrencyID.Stone, "Icon_Gem", Color.FromHex("b9b4ad")),
+            ("Obj_Bar_Coins", CurrencyID.Emblems, "Icon_Coin", Color.White),
+        ];
+        var made = new Component_CurrencyBar[bars.Length];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var (name, id, icon, tint) = bars[i];
+            float x = -(BarWidth / 2f) - i * (BarWidth + BarGap);
+            made[i] = CurrencyBar(hud.TopRight, name, id, icon, tint, new Vector3(x, -BarHeight / 2f - 16, 0));
+        }
+        hud.Obj_Bar_Banknote = made[0]; hud.Obj_Bar_Physical = made[1]; hud.Obj_Bar_Premium = made[2];
+        hud.Obj_Bar_Magic = made[3]; hud.Obj_Bar_Stone = made[4]; hud.Obj_Bar_Coins = made[5];
+        hud.Obj_Bar_Magic.Source = () => MagicPoints;
+        hud.Obj_Bar_Banknote.Source = () => Currencies.Banknote;
+
+        // Saving indicator.
+        var tip = hud.AutoSaveTip = new SceneNode("AutoSaveTip", hud.TopCentre) { LocalPosition = new Vector3(0, -150, 0) };
+        Sprite(tip, "Back", "Panel_Blue", Vector3.Zero, 280, 70, SpriteType.Sliced, 1);
+        Label(tip, "Text", 36, new Vector3(0, 2, 0), 260, 56).Text = "Saving…";
+        tip.SetActive(false);
+
+        // Points of a level.
+        var points = hud.Obj_PointsArea = new SceneNode("Obj_PointsArea", hud.BottomLeft) { LocalPosition = new Vector3(190, 60, 0) };
+        Sprite(points, "Back", "Panel_Blue", Vector3.Zero, 360, 90, SpriteType.Sliced, 1);
+        Sprite(points, "Icon", "Icon_Star", new Vector3(-130, 0, 0), 72, 72, SpriteType.Simple, 2);
+        hud.ScoreLabel_PointsAmount = Label(points, "ScoreLabel_PointsAmount", 44, new Vector3(30, 2, 0), 260, 70);
+
+        // Round buttons, right to left: settings, world map, exits.
+        hud.Obj_SettingButton = RoundButton(hud.BottomRight, "Obj_SettingButton", "Icon_Gear", new Vector3(-80, 80, 0), hud.SettingsButton_Pressed);
+        hud.worldMapButton = RoundButton(hud.BottomRight, "worldMapButton", "Icon_ArrowUp", new Vector3(-250, 80, 0), hud.WorldMapButton_Pressed);
+        hud.Obj_HomeArea_ExitToWorldButton = RoundButton(hud.BottomRight, "Obj_HomeArea_ExitToWorldButton", "Icon_ArrowLeft", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
+        hud.Obj_NormalLevel_ExitButton = RoundButton(hud.BottomRight, "Obj_NormalLevel_ExitButton", "Icon_Cross", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
+
+        // Widgets of features not built yet: present, hidden.
+        hud.Headline_LevelCompleteBanner = Hidden(root, "Headline_LevelCompleteBanner");
+        hud.Headline_Defeat = Hidden(root, "Headline_Defeat");
+        hud.Obj_ChalicesEnergy = Hidden(hud.TopLeft, "Obj_ChalicesEnergy");
+        hud._levelIcon = Hidden(hud.TopLeft, "_levelIcon");
+        hud.LayOut();
+    }
+
+    /// <summary>The magic points of the magic bar (creature power); none until creatures land on the HUD.</summary>
+    public static int MagicPoints;
+
+    private static Component_CurrencyBar CurrencyBar(SceneNode parent, string name, CurrencyID id, string icon, Color tint, Vector3 pos)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var frame = Sprite(n, "Frame", "Bar_Frame", Vector3.Zero, BarWidth, BarHeight - 12, SpriteType.Sliced, 1);
+        frame.Color = new Color(1, 1, 1, 0.95f);
+        var bar = n.AddComponent<Component_CurrencyBar>();
+        bar.Currency = id;
+        bar.Icon = Sprite(n, "Icon", icon, new Vector3(-BarWidth / 2f + 8, 0, 0), 92, 92, SpriteType.Simple, 3);
+        bar.Icon.Color = tint;
+        bar.AmountLabel = Label(n, "Amount", 40, new Vector3(28, 2, 0), BarWidth - 90, BarHeight - 20);
+        return bar;
+    }
+
+    private static SceneNode RoundButton(SceneNode parent, string name, string icon, Vector3 pos, Action click)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Blue"; back.Type = SpriteType.Sliced; back.Width = 140; back.Height = 140; back.Depth = 1;
+        Sprite(n, "Icon", icon, Vector3.Zero, 96, 96, SpriteType.Simple, 2);
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        b.PressedScale = new Vector3(0.92f, 0.92f, 1);
+        b.OnClick.Add(click);
+        return n;
+    }
+
+    private static SceneNode Hidden(SceneNode parent, string name)
+    {
+        var n = new SceneNode(name, parent);
+        n.SetActive(false);
+        return n;
+    }
+
+    private static UiSprite Sprite(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, SpriteType type, int depth)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = sprite; s.Type = type; s.Width = w; s.Height = h; s.Depth = depth;
+        return s;
+    }
+
+    private static UiLabel Label(SceneNode parent, string name, int size, Vector3 pos, int w, int h)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var l = n.AddComponent<UiLabel>();
+        l.FontSize = size; l.Color = Ink; l.Width = w; l.Height = h; l.Depth = 3;
+        l.Effect = LabelEffect.Outline; l.EffectColor = new Color(0, 0, 0, 0.6f); l.EffectDistance = new Vector2(2, 2);
+        return l;
+    }
+}

@@ -1,0 +1,101 @@
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+public partial class InLevel_UIEventHandler
+{
+    /// <summary>One step of the level-ready set-up.</summary>
+    public readonly record struct ReadyStep(string Name, Action<InLevel_UIEventHandler> Run);
+
+    // Steps of features that are not in the game yet answer "nothing to do".
+    private static void Nothing(InLevel_UIEventHandler _) { }
+
+    /// <summary>The level-ready set-up, in its order.</summary>
+    public static readonly ReadyStep[] ReadySteps =
+    [
+        new("CreaturePowerState", Nothing),
+        new("Points", h => h.ShowPoints()),
+        new("ObjectStates", Nothing),
+        new("InterfaceMasks", h => h.SetInterfaceMaskState(!Game.InAnEventArea)),
+        new("CreatureStates", Nothing),
+        new("EventSetUp", Nothing),
+        new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); }),
+        new("Landmarks", Nothing),
+        new("ActivitiesScroll", Nothing),
+        new("ZoneUi", Nothing),
+        new("ChallengeEntered", Nothing),
+        new("EditCamp", Nothing),
+        new("EventWidgets", Nothing),
+        new("TrackingTriggers", Nothing),
+        new("Banner", Nothing),
+        new("PlayerName", h => { if (h.UserName_Label is not null) h.UserName_Label.Text = PlayerName(); }),
+        new("GuideParts", Nothing),
+        new("PlayerLevel", h => h.RefreshPlayerLevel()),
+        new("StarsOutsideHome", Nothing),
+        new("ObjectInfoBar", Nothing),
+        new("StarTally", Nothing),
+        new("FixLevelButton", Nothing),
+        new("ChallengeTimer", Nothing),
+        new("WorldMapGuide", Nothing),
+        new("ScorePuzzle", Nothing),
+        new("AdvisorAndEggBank", Nothing),
+        new("HealLandMeters", Nothing),
+        new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
+        new("PremiumLands", Nothing),
+        new("Routines", h => h.StartRoutine(h.ActionRunner())),
+        new("FirstLogin", h => h.isFirstLogin = false),
+        new("HomePopups", Nothing),
+        new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
+        new("ThreeAndOneGift", Nothing),
+        new("Pips", Nothing),
+        new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); }),
+        new("SmallPass", Nothing),
+        new("DailyRefresh", Nothing),
+        new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
+        new("Guides", Nothing),
+        new("SignPosts", Nothing),
+        new("TimerPump", h => h.StartRoutine(h.Timer())),
+        new("SecretArea", Nothing),
+        new("Prosperity", Nothing),
+        new("DisperseFog", h => h.IsDisperseFog = false),
+        new("BanknotePopup", Nothing),
+    ];
+
+    /// <summary>
+    /// Sets the HUD up after a level or the camp has loaded. Each step runs on its own: one that fails is reported and
+    /// the rest still run, so the auto-save hook, the timer pump and the routines always start.
+    /// </summary>
+    public void CurrentLevelReady()
+    {
+        ResetCurrencyBars();
+        foreach (var step in ReadySteps)
+        {
+            if (step.Name == "FirstLogin" && !isFirstLogin) continue;
+            if (step.Name == "EnergyBoosterDay" && !isFirstLogin_InEnergeBooster) continue;
+            try
+            {
+                step.Run(this);
+                StepRuns[step.Name] = StepRuns.GetValueOrDefault(step.Name) + 1;
+            }
+            catch (Exception e) { GuiManager.ErrorMessage(e, "Level-ready step '" + step.Name + "' failed"); }
+        }
+    }
+
+    /// <summary>The shell's call once a level or the camp has loaded: the HUD (made when missing), its routines stopped, set up.</summary>
+    public static InLevel_UIEventHandler SetUpForLoadedLevel()
+    {
+        var hud = Create();
+        hud.StopAllRoutines();
+        hud.CurrentLevelReady();
+        return hud;
+    }
+
+    /// <summary>The HUD is over a home area: the current level is one, or the camp runs without a level of its own.</summary>
+    public static bool InHome => Game.InAHomeArea || Game.CurrentLevel is null && CampSession.Current is not null;
+
+    /// <summary>The player's name as the server knows it, or "Guest".</summary>
+    public static Func<string?> PlayerNameSource = () => null;
+
+    private static string PlayerName() => PlayerNameSource() is { Length: > 0 } n ? n : "Guest";
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The heads-up display of levels and the home camp: the currency bars, the player level with its star progress,
+/// the points of a level, the settings, world-map and exit buttons and the saving indicator, anchored to the
+/// window's corners. It lives for the whole run; each time a level or the camp has loaded, the shell stops its
+/// routines and calls <see cref="CurrentLevelReady"/>, which sets the HUD up again and restarts them.
+/// </summary>
+public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
+{
+    public const int k_NO_ACTIVE_GOAL_PANEL = -1;
+
+    public static readonly Color Color_MenuItemBG_Blue = new(0.293f, 0.5f, 1, 1);
+    public static readonly Color Color_MenuItemBG_Green = new(0.074f, 1, 0.195f, 1);
+    public static int SelectIndex;
+
+    /// <summary>The live controller, or none; never logs.</summary>
+    public static InLevel_UIEventHandler? Current => Singleton<InLevel_UIEventHandler>.Exists ? Instance : null;
+
+    /// <summary>Where the magic bar's icon sits in the world (the power icons fly there); the origin without a HUD.</summary>
+    public static Vector3 MagicBarIconWorldPosition =>
+        Current is { Obj_Bar_Magic: { } bar } ? GuiManager.GetWorldPositionOfGUI(bar.IconNode ?? bar.Node) : Vector3.Zero;
+
+    public UiRoot? Root;
+    public SceneNode? TopLeft, TopRight, BottomLeft, BottomRight, TopCentre;
+
+    public Component_CurrencyBar? Obj_Bar_Coins, Obj_Bar_Stone, Obj_Bar_Magic, Obj_Bar_Premium, Obj_Bar_Physical, Obj_Bar_Banknote;
+    public UiLabel? ScoreLabel_PointsAmount, MyLevel_Label, MyLevelProgress_Label, UserName_Label;
+    public UiProgressBar? MyLevel_ProgressBar;
+    public SceneNode? Obj_PointsArea, UserInfo_Obj, Obj_SettingButton, worldMapButton, Obj_HomeArea_ExitToWorldButton, Obj_NormalLevel_ExitButton, AutoSaveTip;
+    public SceneNode? Headline_LevelCompleteBanner, Headline_Defeat, Obj_ChalicesEnergy, objectiveDisc, _levelIcon;
+
+    public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
+    public bool isFirstLogin = true, isFirstLogin_InEnergeBooster = true, isShowTaskArrowTip = true, IsDisperseFog;
+    public string TargetName = "";
+    public readonly List<string> GetMonsterWorkCapacityInit = new();
+    public readonly Dictionary<string, int> MonsterNames = new();
+
+    /// <summary>How many times each step of the level-ready set-up ran, by name (the once-per-run checks read it).</summary>
+    public readonly Dictionary<string, int> StepRuns = new();
+
+    private int displayedPoints = -1;
+
+    /// <summary>Makes the HUD with its widgets under its own screen-space root.</summary>
+    public static InLevel_UIEventHandler Create()
+    {
+        if (Current is { } live) return live;
+        var root = UiRoot.Create("HUD");
+        Outlast_Manager.Outlast_Managed(root.Node, true);
+        var hud = root.Node.AddComponent<InLevel_UIEventHandler>();
+        hud.Root = root;
+        HudTemplate.Build(hud);
+        SettingsScreen.Register();
+        return hud;
+    }
+
+    protected override void OnEnable()
+    {
+        Exists = true;
+        PopupHooks.Hud ??= hudHooks;
+    }
+
+    protected override void OnDisable()
+    {
+        Exists = false;
+        if (ReferenceEquals(PopupHooks.Hud, hudHooks)) PopupHooks.Hud = null;
+    }
+
+    private readonly PopupHud hudHooks = new();
+
+    private sealed class PopupHud : IPopupHud
+    {
+        public void SetInterfaceMaskState(bool state) => Current?.SetInterfaceMaskState(state);
+        public void ShowOperationalActivityMainUIPopup() { }
+    }
+
+    // ------------------------------------------------------------------ per frame
+
+    protected override void Update()
+    {
+        AutoSaveTick();
+        if (Game.CurrentLevel is { } level && ScoreLabel_PointsAmount is not null
+            && !HUD_UpdatePoints.UpdateUINumberIncrementally(ScoreLabel_PointsAmount, ref displayedPoints, 0, level.Points, HUD_UpdatePoints.k_numUINumberSteps, false, null))
+            HUD_UpdatePoints.s_currentlyTickingBonusPoints = false;
+    }
+
+    protected override void LateUpdate() => LayOut();
+
+    /// <summary>Puts the corner groups on the window's corners (again after a resize).</summary>
+    public void LayOut()
+    {
+        if (Root is null) return;
+        var e = Root.ScreenEdges;
+        const float m = 24;
+        Place(TopLeft, e.X + m, e.W - m);
+        Place(TopRight, e.Z - m, e.W - m);
+        Place(BottomLeft, e.X + m, e.Y + m);
+        Place(BottomRight, e.Z - m, e.Y + m);
+        Place(TopCentre, 0, e.W - m);
+    }
+
+    private static void Place(SceneNode? n, float x, float y)
+    {
+        if (n is null) return;
+        var p = new Vector3(x, y, 0);
+        if (n.LocalPosition != p) n.LocalPosition = p;
+    }
+
+    // ------------------------------------------------------------------ shell calls
+
+    /// <summary>At a scene change: forgets the storage box state and every HUD timer.</summary>
+    public void SceneChangeCleanup() => TryRemoveAllTimer();
+
+    /// <summary>After the version check: opens the version popup once when an update is wanted.</summary>
+    public void CheckForceUpdate(bool forced, bool optional)
+    {
+        if (!(forced || optional) || Game.VersionPopupShown) return;
+        Game.VersionPopupShown = true;
+        PopupManager.Instance?.ShowPopup(new PopupDefinition("ModalVersionControlPopup"), PopupAdditionMode.STACK);
+    }
+
+    /// <summary>Opens the settings screen (the storage box that will hold this button is not built yet).</summary>
+    public void SettingsButton_Pressed()
+    {
+        VxAnalyticsHelper.SendUIEvent("InGame", "Settings");
+        PopupManager.Instance?.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
+    }
+
+    public void WorldMapButton_Pressed()
+    {
+        VxAnalyticsHelper.SendUIEvent("InGame", "WorldMap");
+        Game.Request_LoadWorldMap(false);
+    }
+
+    /// <summary>Whether the activities panel takes input (its mask is off).</summary>
+    public bool ActivitiesPanelInput { get; private set; } = true;
+
+    public void SetInterfaceMaskState(bool state) => ActivitiesPanelInput = state;
+
+    // ------------------------------------------------------------------ read-outs
+
+    /// <summary>The player level, the stars toward the next one and the bar.</summary>
+    public void RefreshPlayerLevel()
+    {
+        int level = PlayerLevelProgress.Level, have = PlayerLevelProgress.StarsCollected, need = PlayerLevelProgress.StarsNeeded;
+        if (MyLevel_Label is not null) MyLevel_Label.Text = level.ToString();
+        if (MyLevelProgress_Label is not null) MyLevelProgress_Label.Text = have + "/" + need;
+        if (MyLevel_ProgressBar is not null) MyLevel_ProgressBar.Value = need > 0 ? Math.Clamp(have / (float)need, 0, 1) : 1;
+    }
+
+    public void ShowPoints()
+    {
+        int points = Game.CurrentLevel?.Points ?? 0;
+        displayedPoints = points;
+        if (ScoreLabel_PointsAmount is not null) ScoreLabel_PointsAmount.Text = points.ToString("n0");
+    }
+
+    /// <summary>Every currency bar shows its balance at once.</summary>
+    public void ResetCurrencyBars()
+    {
+        foreach (var bar in CurrencyBars) bar?.ResetCurrencyProjection();
+    }
+
+    public IEnumerable<Component_CurrencyBar?> CurrencyBars => [Obj_Bar_Coins, Obj_Bar_Stone, Obj_Bar_Magic, Obj_Bar_Premium, Obj_Bar_Physical, Obj_Bar_Banknote];
+
+    private static void SetActive(SceneNode? n, bool on) { if (n is not null && n.ActiveSelf != on) n.SetActive(on); }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The settings screen ("ModalSettings"): switches for sound, music, tutorial tips, tap confirmation and camp
+/// autonomy, the version line and a close box. The switches change the live options; closing the screen, however
+/// it closes, writes the settings record at once, so a quit right after keeps the change.
+/// </summary>
+public sealed class Modal_Settings : Popup
+{
+    public ToggleButton? m_soundToggle, m_musicToggle, m_tutorialToggle, m_tapConfirmToggle, m_campAutonomyToggle;
+    public UiLabel? VersionLabel;
+    public ControlPopupAnimation? OpenAnimation;
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        m_soundToggle?.Turn(AudioManager.SoundSwitchOn);
+        m_musicToggle?.Turn(MusicManager.MusicSwitchOn);
+        m_tutorialToggle?.Turn(Game.TutorialOn);
+        m_tapConfirmToggle?.Turn(Game.TapConfirmSettingOn);
+        m_campAutonomyToggle?.Turn(Game.CampAutonomyOn);
+        if (VersionLabel is not null) VersionLabel.Text = "v" + SettingsScreen.Version;
+        if (OpenAnimation is { } anim)
+        {
+            if (anim.animator is { } a) { a.Enabled = true; a.SetBool(ControlPopupAnimation.PlayParameter, false); }
+            anim.ResetAnimator();
+            anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
+        }
+    }
+
+    public void Event_SoundToggled()
+    {
+        bool on = m_musicToggle?.isOn ?? true;
+        MusicManager.ToggleMusic(on);
+        VxAnalyticsHelper.SendUIEvent("Music", on ? "on" : "off");
+        PlayToggle(on);
+    }
+
+    public void Event_MusicToggled()
+    {
+        bool on = m_soundToggle?.isOn ?? true;
+        AudioManager.ToggleSound(on);
+        PlayToggle(on);
+    }
+
+    public void Event_TutorialToggled() { Game.TutorialOn = m_tutorialToggle?.isOn ?? true; PlayToggle(Game.TutorialOn); }
+    public void Event_TapConfirmToggled() { Game.TapConfirmSettingOn = m_tapConfirmToggle?.isOn ?? false; PlayToggle(Game.TapConfirmSettingOn); }
+    public void Event_CampAutonomyToggled() { Game.CampAutonomyOn = m_campAutonomyToggle?.isOn ?? true; PlayToggle(Game.CampAutonomyOn); }
+
+    public void Event_Done() => HideAsClosed();
+
+    protected override void OnHidden() => SettingsScreen.Save();
+
+    private static void PlayToggle(bool on) => AudioManager.Play(on ? SoundClipId.SFX_OptionToggleOn : SoundClipId.SFX_OptionToggleOff);
+}
+
+/// <summary>The settings screen's template and where its options are stored.</summary>
+public static class SettingsScreen
+{
+    public const string Template = "ModalSettings";
+    public static string Version = "0.1";
+
+    /// <summary>Writes the settings record now (sound and music).</summary>
+    public static bool Save()
+    {
+        try { return VxSaveLoad.SaveSettings(SaveData_Settings.GetSaveDataObject()); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, "The settings could not be saved"); return false; }
+    }
+
+    public static void Register() => Templates.Register(Template, Build);
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = DialogTemplates.Root<Modal_Settings>(b);
+        int w = 1100, h = 1080;
+        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        popup.OpenAnimation = anim;
+        DialogTemplates.Title(window, w, h).Text = "Settings";
+        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_Done);
+        float y = h / 2f - 250;
+        popup.m_soundToggle = Row(window, "Sound", "Sound effects", y, popup.Event_MusicToggled);
+        popup.m_musicToggle = Row(window, "Music", "Music", y -= 150, popup.Event_SoundToggled);
+        popup.m_tutorialToggle = Row(window, "Tutorial", "Tutorial tips", y -= 150, popup.Event_TutorialToggled);
+        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Confirm taps", y -= 150, popup.Event_TapConfirmToggled);
+        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Creatures work on their own", y -= 150, popup.Event_CampAutonomyToggled);
+        popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
+    }
+
+    private static ToggleButton Row(SceneNode window, string name, string caption, float y, Action changed)
+    {
+        var row = new SceneNode(name, window) { LocalPosition = new Vector3(0, y, 0) };
+        var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-160, 0, 0), 600, 80);
+        label.Alignment = TextAlignment.MiddleLeft;
+        label.Text = caption;
+        var button = DialogTemplates.Button(row, name + "Toggle", "Button_Green", new Vector3(330, 0, 0), 240, 110, out var text);
+        var on = button.GetComponent<UiSprite>()!.Node;
+        var offNode = new SceneNode("Off", button.Node);
+        var off = offNode.AddComponent<UiSprite>();
+        off.SpriteName = "Button_Red"; off.Type = SpriteType.Sliced; off.Width = 240; off.Height = 110; off.Depth = 4;
+        var onNode = new SceneNode("On", button.Node);
+        var onSprite = onNode.AddComponent<UiSprite>();
+        onSprite.SpriteName = "Button_Green"; onSprite.Type = SpriteType.Sliced; onSprite.Width = 240; onSprite.Height = 110; onSprite.Depth = 4;
+        button.GetComponent<UiSprite>()!.Enabled = false;
+        _ = on;
+        var toggle = button.Node.AddComponent<ToggleButton>();
+        toggle.m_buttonSpriteOn = onNode; toggle.m_buttonSpriteOff = offNode; toggle.m_text = text;
+        button.OnClick.Add(() => { toggle.Event_ToggledByUIButton(); changed(); });
+        return toggle;
+    }
+}

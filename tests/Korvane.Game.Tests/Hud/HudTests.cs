@@ -1,0 +1,156 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Hud;
+
+/// <summary>The camp's HUD, started through the camp's real start path.</summary>
+public sealed class HudTests : CampSessionTest
+{
+    public override void Dispose()
+    {
+        InLevel_UIEventHandler.PlayerNameSource = () => null;
+        base.Dispose();
+    }
+
+    private HeadlessHost Camp(out InLevel_UIEventHandler hud)
+    {
+        var host = StartCamp(out _);
+        hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
+        PopupLayer.Ensure();
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void Level_ready_runs_its_steps_in_order_once_per_run_flags_hold_and_a_failing_step_spares_the_rest()
+    {
+        using var host = Camp(out var hud);
+        var names = InLevel_UIEventHandler.ReadySteps.Select(s => s.Name).ToList();
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.True(names.IndexOf("Points") < names.IndexOf("PlayerLevel"));
+        Assert.True(names.IndexOf("Routines") < names.IndexOf("FirstLogin"));
+        Assert.True(names.IndexOf("AutoSaveHook") < names.IndexOf("TimerPump"));
+        Assert.All(names, n => Assert.Equal(1, hud.StepRuns[n]));
+        Assert.False(hud.isFirstLogin);
+        Assert.False(hud.isFirstLogin_InEnergeBooster);
+        Assert.Equal("Guest", hud.UserName_Label!.Text);
+
+        // The next load: the name step throws; it is reported, every later step still runs, the once-per-run ones do not.
+        InLevel_UIEventHandler.PlayerNameSource = () => throw new InvalidOperationException("no name service");
+        var hud2 = InLevel_UIEventHandler.SetUpForLoadedLevel();
+        Assert.Same(hud, hud2);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("no name service") || r.Message.Contains("PlayerName"));
+        Assert.Equal(1, hud.StepRuns["PlayerName"]);
+        foreach (var later in names.Skip(names.IndexOf("PlayerName") + 1).Where(n => n is not ("FirstLogin" or "EnergyBoosterDay")))
+            Assert.Equal(2, hud.StepRuns[later]);
+        Assert.Equal(1, hud.StepRuns["FirstLogin"]);
+        Assert.Equal(1, hud.StepRuns["EnergyBoosterDay"]);
+        Assert.NotNull(PopupManager.Instance!.BeforeNewPopup);   // the hook step after the failing one installed it
+    }
+
+    [Theory]
+    [InlineData(60f, "ModalSettings", false)]        // at the interval: not over it
+    [InlineData(60.5f, "ModalSettings", true)]
+    [InlineData(61f, "WorldMapMenu", true)]
+    [InlineData(61f, "ModalDailyQuest", true)]
+    [InlineData(61f, "ModalVersionControlPopup", false)] // not a listed screen
+    [InlineData(10f, "TaskInterface", false)]
+    public void Opening_a_screen_auto_saves_only_strictly_over_the_interval_and_only_for_the_listed_screens(float elapsed, string screen, bool saves)
+    {
+        using var host = Camp(out var hud);
+        int saved = 0;
+        hud.AutoSaveLevel = () => { saved++; return true; };
+        hud._autoSaveElapsed = elapsed;
+        hud.AutoSaveBeforeNewPopup(new PopupDefinition(screen));
+        Assert.Equal(saves ? 0 : elapsed, hud._autoSaveElapsed);
+        host.Step(30);
+        Assert.Equal(saves ? 1 : 0, hud.AutoSavesStarted);
+        Assert.Equal(saves ? 1 : 0, saved);
+        Assert.False(hud.AutoSaveTip!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Deferred_actions_wait_under_a_popup_and_a_throwing_one_is_dropped_without_jamming_the_queue()
+    {
+        using var host = Camp(out var hud);
+        var ran = new List<string>();
+        hud.OnSaveAndLoadAction(_ => throw new InvalidOperationException("broken action"));
+        hud.OnSaveAndLoadAction(a => { ran.Add((string)a[0]); hud.SetTaskActionRunning(false); }, "second");
+
+        PopupManager.Instance!.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
+        host.Step(10);
+        Assert.True(PopupManager.Instance.AreAnyPopupsShowing);
+        Assert.Equal(2, hud.ActionList.Count);
+        Assert.Empty(ran);
+
+        PopupManager.Instance.HideAllPopups();
+        host.StepUntil(() => ran.Count > 0, 120, "the queued action to run");
+        Assert.Equal(["second"], ran);
+        Assert.Empty(hud.ActionList);
+        Assert.Empty(hud.ActionArgsList);
+        Assert.False(hud._taskActionRunning);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("broken action") || r.Message.Contains("deferred"));
+    }
+
+    [Fact]
+    public void A_currency_bar_steps_up_to_a_credited_amount_and_settles_there()
+    {
+        using var host = Camp(out var hud);
+        var bar = hud.Obj_Bar_Stone!;
+        int start = bar.Shown;
+        Assert.Equal(Currencies.GetCurrencyAmount(CurrencyID.Stone), start);
+        Currencies.Stone = start + 100;
+        int target = start + 100;
+        Assert.Equal(target, bar.Target);
+
+        var seen = new List<int>();
+        for (int i = 0; i < 200 && bar.Shown != target; i++) { host.Step(1); seen.Add(bar.Shown); }
+        Assert.Equal(target, bar.Shown);
+        Assert.True(seen.Count > 5, "the amount steps, it does not jump");
+        Assert.Equal([start + 4, start + 7, start + 10, start + 13], seen.Take(4));
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second > p.First), "every step moves up");
+        Assert.Equal(target.ToString("n0"), bar.AmountLabel!.Text);
+        host.Step(5);
+        Assert.Equal(target, bar.Shown);
+    }
+
+    [Fact]
+    public void The_settings_screen_writes_sound_and_music_to_the_settings_record_and_a_restart_keeps_them()
+    {
+        using (var host = Camp(out _))
+        {
+            Assert.True(AudioManager.SoundSwitchOn);
+            Assert.True(MusicManager.MusicSwitchOn);
+            PopupManager.Instance!.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
+            host.Step(30);
+            var screen = Assert.IsType<Modal_Settings>(PopupManager.Instance.CurrentlyShowingPopup);
+            Assert.True(screen.m_soundToggle!.isOn);
+            Assert.True(screen.m_musicToggle!.isOn);
+
+            screen.m_musicToggle.GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.False(screen.m_musicToggle.isOn);
+            Assert.False(MusicManager.MusicSwitchOn);
+            Assert.True(AudioManager.SoundSwitchOn);   // the music switch leaves the sound alone
+
+            screen.m_soundToggle.GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.False(AudioManager.SoundSwitchOn);
+            screen.m_soundToggle.GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.True(AudioManager.SoundSwitchOn);
+
+            screen.Event_Done();
+            host.Step(60);
+            var stored = VxSaveLoad.Load<SaveData_Settings>(VxSaveLoad.SETTINGS)!;
+            Assert.False(stored.m_musicOn);
+            Assert.True(stored.m_soundOn);
+        }
+
+        ResetGame();
+        using (var host = Camp(out _))
+        {
+            Assert.False(MusicManager.MusicSwitchOn);
+            Assert.True(AudioManager.SoundSwitchOn);
+        }
+    }
+}
