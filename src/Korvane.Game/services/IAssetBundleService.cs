@@ -1,12 +1,15 @@
+using Zarvo.Framework.Services;
+
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Stand-in for the asset-bundle service of the core app: the two calls the asset lookup needs. The service boot
-/// installs the real one in <see cref="BlueprintDB.BundleService"/>; without one, only built-in content is used.
+/// The asset bundles of the run: the asset map, the bundles loaded from it and the assets inside them. The service
+/// start-up registers it and installs it in <see cref="BlueprintDB.BundleService"/>; without one, only built-in
+/// content is used.
 /// </summary>
-public interface IAssetBundleService
+public interface IAssetBundleService : IService
 {
-    /// <summary>True when a downloaded bundle holds the named asset.</summary>
+    /// <summary>True when a loaded bundle holds the named asset.</summary>
     bool IsAssetBundled(string assetName);
 
     /// <summary>The asset from its bundle, or none (the service reports why).</summary>
