@@ -3,6 +3,7 @@ using Zarvo.Framework.Context;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Core.App;
 using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.AssetBundles;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Framework.Services.CRM.SorvindQEL;
 using Zarvo.Framework.Services.CRM.UserSegmentation;
@@ -36,6 +37,8 @@ public static partial class VxServices
     public static void Init(ConfigurationFunction? i_initCallback)
     {
         initCallback = i_initCallback;
+        // The desktop plays the Android content; set it here so it is never guessed.
+        if (AssetBundleUtility.CurrentPlatform == AssetBundlePlatform.Undefined) AssetBundleUtility.SetAssetBundlePlatform(AssetBundlePlatform.Android);
         EventDispatcher.AddEventListener(CoreAppConsts.VxEvent.VXAPP_INIT_COMPLETE, InitVxAppCallback);
         ContextInitializer.Initialize();
         var config = new VxAppConfig("melvara", OnABRegisterSuccess, OnABRegisterFail, OnABExitTest, OnABTestBootFlowCompleted,
