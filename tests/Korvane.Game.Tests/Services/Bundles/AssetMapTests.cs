@@ -86,4 +86,17 @@ public sealed class AssetMapTests : BundleTest
     {
         Assert.Equal(["shader_bundle", "game_data_bundle"], AssetBundleUtility.ParseBakedList("#decorations_home\r\nshader_bundle\n\n#x\rgame_data_bundle\n"));
     }
+
+    [Fact]
+    public void The_shipped_map_and_list_name_the_core_bundles_and_the_list_starts_with_a_comment()
+    {
+        string? content = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && content is null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) content = Path.Combine(dir.FullName, "content");
+        var list = File.ReadAllText(Path.Combine(content!, "resources", "include_bundles.txt"));
+        Assert.StartsWith("#", list);
+        Assert.Equal(BlueprintDB.CoreAssetBundleNames, AssetBundleUtility.ParseBakedList(list));
+        var map = AssetMap.DeserializeAssetMapFromJson(File.ReadAllText(Path.Combine(content!, "resources", "assetmap_a.json")));
+        Assert.Equal(BlueprintDB.CoreAssetBundleNames, map!.bundles.Select(b => b.name));
+    }
 }
