@@ -155,7 +155,15 @@ public sealed class BundleServiceTests : BundleTest
 
         (Dictionary<string, global::Korvane.Engine.AssetBundle>, string?)? result = null;
         Service.LoadAssetBundlesAsync(["remote_b"], null, (b, e) => result = (b, e));
-        Host.StepUntil(() => { if (result is null) Thread.Sleep(1); return result is not null; }, maxFrames: 20000);
+        var frames = new List<long>();
+        Host.StepUntil(() =>
+        {
+            if (Records("AssetBundleDownloadError").Count != frames.Count) frames.Add(Host.Engine.FrameCount);
+            if (result is null) Thread.Sleep(1);
+            return result is not null;
+        }, maxFrames: 20000);
+        // The back-off grows with the attempts made: k x 0.3141 s (at 60 frames a second) after the k-th.
+        for (int k = 1; k < frames.Count; k++) Assert.InRange(frames[k] - frames[k - 1], (long)Math.Floor(k * 0.3141 * 60), (long)(k * 0.3141 * 60) + 120);
 
         Assert.Equal("failed to download one or more asset bundles", result!.Value.Item2);
         var errors = Records("AssetBundleDownloadError");
