@@ -140,6 +140,7 @@ public static class KorvaneServer
         AbTestRoutes.Map(app, abTests);
         CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
             settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""));
+        ContentRoutes.Map(app, options.DataDir);
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));

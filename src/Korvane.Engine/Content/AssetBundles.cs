@@ -171,7 +171,12 @@ public static partial class AssetBundles
     /// Loads a bundle and the bundles it depends on. The files are read and checked off the main thread; the request
     /// completes in a later dispatcher phase. A bundle that is already loaded completes at once.
     /// </summary>
-    public static BundleRequest LoadAsync(string name)
+    public static BundleRequest LoadAsync(string name) => LoadCore(name, null);
+
+    /// <summary>As <see cref="LoadAsync"/>, with the bundle itself read from <paramref name="folder"/> (its dependencies from the built-in folder).</summary>
+    internal static BundleRequest LoadFromFolderAsync(string name, string folder) => LoadCore(name, folder);
+
+    private static BundleRequest LoadCore(string name, string? mainFolder)
     {
         var request = new BundleRequest(name ?? "");
         if (!IsValidName(name))
@@ -196,7 +201,7 @@ public static partial class AssetBundles
         {
             var read = new List<BundleData>();
             string? error;
-            try { error = ReadWithDependencies(folder, name!, alreadyLoaded, read, new HashSet<string>(StringComparer.Ordinal), request); }
+            try { error = ReadWithDependencies(folder, name!, alreadyLoaded, read, new HashSet<string>(StringComparer.Ordinal), request, mainFolder); }
             catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
             MainThread.Post(() => Complete(gen, request, read, error));
         });
@@ -243,10 +248,11 @@ public static partial class AssetBundles
     private sealed record BundleData(string Name, int Version, uint Crc, string[] Assets, string[] Dependencies, Dictionary<string, byte[]> Files);
 
     /// <summary>Reads a bundle (dependencies first) on a worker thread. Returns an error, or null on success.</summary>
-    private static string? ReadWithDependencies(string bundlesFolder, string name, HashSet<string> alreadyLoaded, List<BundleData> into, HashSet<string> visiting, BundleRequest request)
+    private static string? ReadWithDependencies(string bundlesFolder, string name, HashSet<string> alreadyLoaded, List<BundleData> into, HashSet<string> visiting, BundleRequest request,
+        string? mainFolder = null)
     {
         if (!visiting.Add(name)) return $"dependency cycle through '{name}'";
-        var folder = Path.Combine(bundlesFolder, name);
+        var folder = mainFolder ?? Path.Combine(bundlesFolder, name);
         var manifestPath = Path.Combine(folder, ManifestFile);
         if (!File.Exists(manifestPath)) return $"no {ManifestFile} in '{folder}'";
 

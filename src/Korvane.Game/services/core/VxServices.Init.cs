@@ -1,0 +1,232 @@
+using System.Text.Json;
+using Zarvo.Framework.Context;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.AssetBundles;
+using Zarvo.Framework.Services.CRM;
+using Zarvo.Framework.Services.CRM.SorvindQEL;
+using Zarvo.Framework.Services.CRM.UserSegmentation;
+using Zarvo.Framework.Services.ID;
+using Zarvo.Framework.Services.InstrumentsSDK;
+using Zarvo.Korvane.Experiments;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The start of every service of the game: the contexts, the core app, and on its "vxapp-init-complete" the
+/// game services in their fixed order, then the game's own continuation. All of it runs inside <see cref="Init"/>.
+/// </summary>
+public static partial class VxServices
+{
+    public const string ChildModeKey = "child_mode_on";
+
+    private static ConfigurationFunction? initCallback;
+    private static VxNakamaSessionApi? _nakamaSession;
+    private static LogWriter logger = VxLogger.GetLogWriter(typeof(VxServices));
+    private static bool _isReady;
+    private static Action<CustomConfigData?>? onConfigSuccess;
+    private static Action<bool>? onConfigError;
+    private static Action? onSegmentsSuccess, onSegmentsError;
+
+    public static bool isReady => _isReady;
+    public static VxNakamaSessionApi? nakamaSession => _nakamaSession;
+    public static ServerProfile Environment => ServerProfile.ProductionEnv;
+    public static ServerProfile DefaultEnv => ServerProfile.ProductionEnv;
+
+    public static void Init(ConfigurationFunction? i_initCallback)
+    {
+        initCallback = i_initCallback;
+        // The desktop plays the Android content; set it here so it is never guessed.
+        if (AssetBundleUtility.CurrentPlatform == AssetBundlePlatform.Undefined) AssetBundleUtility.SetAssetBundlePlatform(AssetBundlePlatform.Android);
+        EventDispatcher.AddEventListener(CoreAppConsts.VxEvent.VXAPP_INIT_COMPLETE, InitVxAppCallback);
+        ContextInitializer.Initialize();
+        var config = new VxAppConfig("melvara", OnABRegisterSuccess, OnABRegisterFail, OnABExitTest, OnABTestBootFlowCompleted,
+            OnDeleteDataFromDeviceCallback, null, true, "invariant");
+        VxApp.Init(config);
+    }
+
+    private static void OnABRegisterSuccess(object data) { }
+    private static void OnABRegisterFail(int code, string message) { }
+    private static void OnABExitTest(string key, string payload) { }
+    private static void OnABTestBootFlowCompleted() { }
+
+    private static void InitVxAppCallback(string eventType, object? payload)
+    {
+        logger.Info("Load step: core_services_init");
+
+        var profile = Environment;
+        logger.Info("Game server: " + profile.Host);
+        var session = new VxNakamaSessionApi(profile);
+        session.Authenticated += OnNakamaAuthenticate;
+        _nakamaSession = session;
+
+        var nuid = new NUIDService();
+        List<KeyValuePair<Type, IService>> batch =
+        [
+            Entry<IFacebook>(new FacebookAdapterService("public_profile", "user_friends", "email")),
+            Entry<IApple>(new AppleAdapterService()),
+            Entry<IPushNotification>(PushNotificationService.GetPlatformService()),
+            Entry<ICRMService>(new CRMService()),
+            Entry<IGameStatsService>(new GameStatsService()),
+            Entry<IBundleService>(new BundleService()),
+            Entry<ITimerService>(new TimerService()),
+            Entry<ISocialModuleFriendService>(new VxNakamaFriendService(session)),
+            Entry<ICloudService>(new VxNakamaCloudService(session)),
+            Entry<IStartupLogging>(new VxStartupLogging()),
+            Entry<INUIDService>(nuid),
+            Entry<VxExperimentService>(new VxExperimentService(new QELAssignmentsAdapter(), nuid)),
+            Entry<ICRMAssignmentService>(new SorvindCRMAssignmentService()),
+            Entry<ICRMServiceForOffer>(new SorvindCRMServiceForOffer()),
+            Entry<ICRMOfferManagementService>(new CRMOfferManagementService()),
+            Entry<ICRMAttributeManagementService>(new CRMAttributeManagementService()),
+            Entry<IAssetBundleService>(new AssetBundleService()),
+            Entry<IMessagingService>(new MessagingService()),
+            Entry<ICRMUserSegmentationService>(new CRMUserSegmentationService()),
+            Entry<IVaultrixService>(new VaultrixService()),
+            Entry<IInstrumentsSDKService>(new InstrumentsSDKService()),
+            Entry<IOFACIntegrationService>(new OFACIntegrationService()),
+            Entry<ILevelDBService>(new VxLevelDBService()),
+            Entry<ISeasonConfigService>(new SeasonConfigService()),
+            Entry<ISeasonProgressService>(new SeasonProgressService()),
+            Entry<IPerformanceReportingService>(new PerformanceReportingService()),
+        ];
+        AdjustBatchForTests?.Invoke(batch);
+        ServiceLocator.Instance.LoadServices(batch, null);
+
+        // Each optional feature is asked on its own: one that failed to boot is logged and the boot goes on.
+        Guard("bundle data", () => GetBundleService().RefreshBundleData());
+        Guard("Facebook adapter", () => GetFacebookAdapter().Initialize());
+        Guard("Apple adapter", () => GetAppleAdapter().Initialize());
+        Guard("crash reporter user id", () => ErrorReporting.RecordUserId(GetUserService().GetUserID()));
+        Guard("hot-update configuration", FetchCustomConfig);
+        Guard("user segments", FetchSegments);
+
+        _isReady = true;
+        logger.Info("Load step: additional_services_init");
+        initCallback?.Invoke();
+
+        Guard("push contact", () => GetMessagingService().SavePushNotificationContact());
+        Guard("server time", () => GetTimerService().UpdateRemoteTime());
+    }
+
+    /// <summary>Lets a test swap a service of the batch (for one that fails to boot).</summary>
+    internal static Action<List<KeyValuePair<Type, IService>>>? AdjustBatchForTests;
+
+    private static KeyValuePair<Type, IService> Entry<T>(IService service) where T : IService => new(typeof(T), service);
+
+    private static void Guard(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { logger.Critical("The start-up step '" + what + "' failed: " + e.Message); }
+    }
+
+    private static void FetchCustomConfig()
+    {
+        onConfigSuccess ??= config =>
+        {
+            if (config is null) return;
+            Game.ConfigData = config;
+            Game.VersionState = config.IsMajorVersion ? VersionControlState.MajorVersion : VersionControlState.NeedSoftUpdate;
+            logger.Info("获取热更新配置 : " + JsonSerializer.Serialize(config));
+        };
+        onConfigError ??= (bool needsUpdate) =>
+        {
+            if (needsUpdate) Game.VersionState = VersionControlState.NeedForceUpdate;
+            logger.Critical("获取热更新配置失败.");
+        };
+        GetCRMService().FetchCustomConfig(onConfigSuccess, onConfigError);
+    }
+
+    private static void FetchSegments()
+    {
+        onSegmentsSuccess ??= () =>
+        {
+            logger.Info("---------------->> FetchUserSegments.SUCCESS!!");
+            var text = "---------------->> Segments: ";
+            foreach (var segment in GetCRMUserSegmentationService().GetUserSegments()) text += segment + " ";
+            logger.Info(text);
+        };
+        onSegmentsError ??= () => logger.Info("---------------->> FetchUserSegments.ERROR!!");
+        GetCRMUserSegmentationService().FetchUserSegments(onSegmentsSuccess, onSegmentsError);
+    }
+
+    private static void OnNakamaAuthenticate(GameServerSession session)
+    {
+        _ = RequestChildLock(session);
+    }
+
+    /// <summary>Asks the game server whether the player is a child and keeps its answer under "child_mode_on".</summary>
+    public static async Task RequestChildLock(GameServerSession session)
+    {
+        try
+        {
+            var rpc = _nakamaSession?.Rpc;
+            if (rpc is null) return;
+            var payload = JsonSerializer.Serialize(new Dictionary<string, string?> { ["tellimor_id"] = GetUserService().GetUserID() });
+            HandleChildLockReply(await rpc("is_child", payload));
+        }
+        catch (Exception e)
+        {
+            logger.Critical("is_child failed: " + e.Message);
+        }
+    }
+
+    /// <summary>Status -3 stores 0, status 1 stores 1; anything else (or an unreadable reply) changes nothing.</summary>
+    public static void HandleChildLockReply(string? reply)
+    {
+        int status;
+        try
+        {
+            using var doc = JsonDocument.Parse(reply ?? "");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("status_code", out var code) || code.ValueKind != JsonValueKind.Number
+                || !code.TryGetInt32(out status)) return;
+        }
+        catch (JsonException e)
+        {
+            logger.Critical("is_child reply unreadable: " + e.Message);
+            return;
+        }
+        var value = status switch { -3 => 0, 1 => 1, _ => -1 };
+        if (value < 0) return;
+        global::Korvane.Engine.Preferences.SetInt(ChildModeKey, value);
+        global::Korvane.Engine.Preferences.Save();
+    }
+
+    public static void OnDeleteDataFromDeviceCallback()
+    {
+        GetDB().DeleteAll();
+        global::Korvane.Engine.Preferences.DeleteAll();
+        global::Korvane.Engine.Preferences.Save();
+        GetAnalytics().DestroyAnalyticsData();
+    }
+
+    internal static void ResetInitForTests()
+    {
+        initCallback = null;
+        AdjustBatchForTests = null;
+        _nakamaSession = null;
+        _isReady = false;
+        logger = VxLogger.GetLogWriter(typeof(VxServices));
+    }
+
+    public static IFacebook GetFacebookAdapter() => Locator.GetService<IFacebook>();
+    public static IApple GetAppleAdapter() => Locator.GetService<IApple>();
+    public static IPushNotification GetPushNotification() => Locator.GetService<IPushNotification>();
+    public static IBundleService GetBundleService() => Locator.GetService<IBundleService>();
+    public static ISocialModuleFriendService GetFriendService() => Locator.GetService<ISocialModuleFriendService>();
+    public static ICloudService GetCloudService() => Locator.GetService<ICloudService>();
+    public static IStartupLogging GetStartupLogging() => Locator.GetService<IStartupLogging>();
+    public static INUIDService GetNUIDService() => Locator.GetService<INUIDService>();
+    public static ICRMServiceForOffer GetSorvindCrmServiceForOffer() => Locator.GetService<ICRMServiceForOffer>();
+    public static ICRMOfferManagementService GetCRMOfferService() => Locator.GetService<ICRMOfferManagementService>();
+    public static ICRMAttributeManagementService GetCRMAttributeService() => Locator.GetService<ICRMAttributeManagementService>();
+    public static IAssetBundleService GetAssetBundleService() => Locator.GetService<IAssetBundleService>();
+    public static IVaultrixService GetVaultrixService() => Locator.GetService<IVaultrixService>();
+    public static ILevelDBService GetLevelTestToolService() => Locator.GetService<ILevelDBService>();
+    public static IMessagingService GetMessagingService() => Locator.GetService<IMessagingService>();
+    public static ISeasonConfigService GetSeasonConfigService() => Locator.GetService<ISeasonConfigService>();
+    public static ISeasonProgressService GetSeasonProgressService() => Locator.GetService<ISeasonProgressService>();
+    public static IOFACIntegrationService GetOFACService() => Locator.GetService<IOFACIntegrationService>();
+}
