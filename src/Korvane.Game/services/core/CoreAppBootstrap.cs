@@ -84,7 +84,6 @@ public static partial class VxApp
             new KeyValuePair<Type, IService>(typeof(IIDService), new IDService()),
             new KeyValuePair<Type, IService>(typeof(IComplianceService), new MockComplianceService()),
             new KeyValuePair<Type, IService>(typeof(ITaskSchedulerService), new TaskSchedulerService()),
-            new KeyValuePair<Type, IService>(typeof(ILevelDBService), new VxLevelDBService()),
         ], null);
 
         logger.Log(LogWriter.LogLevel.Custom, "Waiting for Compliance boot event...");
