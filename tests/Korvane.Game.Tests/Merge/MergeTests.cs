@@ -265,6 +265,7 @@ public sealed class MergeResolutionTests : MergeTest
     public void A_merge_makes_its_rolls_bonus_and_leftovers_at_the_masters_spot(int n, int outputs, int bonus, int leftovers)
     {
         using var host = StartWithRepoContent();
+        ActionLog.Install();
         BuildCamp(home: true);
         Game.CampMergeRequiresOverlapToInitiate = false;
         var dupes = new List<(string, bool)>();
@@ -284,7 +285,7 @@ public sealed class MergeResolutionTests : MergeTest
         // At home: a paid and a free case for the master output, one free case per bonus output.
         Assert.Equal(2 + bonus, dupes.Count);
         Assert.Equal(1 + bonus, dupes.Count(d => d.Item2));
-        Assert.Equal(n >= 5 ? 1 : 0, DrawnObject.MergeActions.Count(a => a.Action == "Match5Groups" && a.Amount == 1));
+        Assert.Equal(n >= 5 ? 1 : 0, ActionLog.Of("action").Count(a => a.Kind == GameActionTypeID.Match5Groups && a.Count == 1));
         Assert.Equal("", string.Join(" | ", Reported()));
     }
 
@@ -328,6 +329,7 @@ public sealed class MergeResolutionTests : MergeTest
     public void An_output_next_to_two_of_its_kind_chains_once_and_the_chain_ends_with_its_count()
     {
         using var host = StartWithRepoContent();
+        ActionLog.Install();
         BuildCamp(home: true);
         Game.CampMergeRequiresOverlapToInitiate = false;
         Game.CampAllowChainReactions = true;
@@ -341,8 +343,8 @@ public sealed class MergeResolutionTests : MergeTest
         host.Step(600);
         Assert.Single(Living("Pebble_3"));
         Assert.Empty(Living("Pebble_2"));
-        Assert.Equal(2, DrawnObject.MergeActions.Count(a => a.Action == "Match"));
-        Assert.Equal(1, DrawnObject.MergeActions.Count(a => a.Action == "MatchCombo"));
+        Assert.Equal(2, ActionLog.Of("action").Count(a => a.Kind == GameActionTypeID.Match));
+        Assert.Equal(1, ActionLog.Of("action").Count(a => a.Kind == GameActionTypeID.MatchCombo));
         var end = Assert.Single(ends);
         Assert.Equal(2, end.Count);
         Assert.StartsWith("Misc/Combo_2", end.Key);
