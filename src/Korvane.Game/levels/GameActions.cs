@@ -108,7 +108,7 @@ public static class GameActionHandler
     }
 
     private static void ListenerFailed(Exception e, GameActionTypeID id) =>
-        GuiManager.ErrorMessage(e, "A game-action listener failed on " + id + "; the next listeners still get it.");
+        GuiManager.ErrorMessage("A game-action listener failed on " + id + " (" + e.GetType().Name + ": " + e.Message + "); the next listeners still get it.");
 
     private static void Add<T>(ref T[] field, T? listener) where T : Delegate
     {

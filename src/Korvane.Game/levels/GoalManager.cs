@@ -79,7 +79,7 @@ public static partial class GoalManager
         {
             if (!row.HasValue(0) || string.IsNullOrWhiteSpace(row.Data[0].String)) continue;
             try { LoadRowData(row); }
-            catch (Exception e) { GuiManager.ErrorMessage(e, "The goal row on line " + row.LineNumber + " does not read; it is skipped."); }
+            catch (Exception e) { GuiManager.ErrorMessage("The goal row on line " + row.LineNumber + " does not read (" + e.Message + "); it is skipped."); }
         }
     }
 

@@ -259,6 +259,30 @@ public sealed class MergeResolutionTests : MergeTest
     }
 
     [Theory]
+    [InlineData(3, "MatchAny:1", "Match:1", "Match:1,MatchPlus:1")]
+    [InlineData(5, "Match5Groups:1,Match5Any:1,MatchAny:1", "Match5Any:2", "Match:1,MatchPlus:1,Match5Plus:1")]
+    [InlineData(9, "Match5Groups:1,Match5Any:1,MatchAny:1", "Match5Any:2", "Match:1,MatchPlus:1")]
+    [InlineData(10, "Match5Groups:2,Match5Any:2,MatchAny:1", "Match5Any:2", "Match:1,MatchPlus:1,Match5Plus:1,Match5Plus:1")]
+    public void A_merge_reports_its_start_and_finale_on_both_streams_by_its_size(int n, string start, string events, string finale)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        Game.CampMergeRequiresOverlapToInitiate = false;
+        var (master, _) = Row(n);
+        host.Step();
+        ActionLog.Install();
+        Assert.True(master.TryFindAndTriggerAnyMerges());
+        Assert.Equal(start, ActionLog.Kinds("action"));
+        Assert.Equal(events, ActionLog.Kinds("event"));
+        Assert.Equal(n - 1, ActionLog.Of("event").Single().Optional);      // the master's partners ride along
+        ActionLog.Entries.Clear();
+        host.StepUntil(() => master.MatchState == MatchStateID.Death, 300);
+        var ends = string.Join(",", ActionLog.Of("action").Where(e => e.Kind is GameActionTypeID.Match or GameActionTypeID.MatchPlus or GameActionTypeID.Match5Plus).Select(e => e.Kind + ":" + e.Count));
+        Assert.Equal(finale, ends);
+        Assert.Equal(n, ActionLog.Of("action").First(e => e.Kind == GameActionTypeID.Match).Optional);   // with every input
+    }
+
+    [Theory]
     [InlineData(3, 1, 0, 0)]
     [InlineData(4, 1, 0, 1)]
     [InlineData(5, 2, 1, 0)]
