@@ -150,3 +150,200 @@ public sealed class GoalTests : FrameworkTest
         Assert.Contains(errors, m => m.StartsWith("A goal has both a Target Blueprint Name AND and a Target Category ID", StringComparison.Ordinal));
     }
 }
+
+/// <summary>A goal's label, rewarded-video progress, record and the goal manager's gate and counting.</summary>
+public sealed class GoalProgressTests : FrameworkTest
+{
+    private readonly Level _level = new() { ID = "L1", Data = new LevelData { LevelID = "L1" } };
+
+    public GoalProgressTests()
+    {
+        GameActionHandler.ResetForTests();
+        GoalManager.ResetForTests();
+        GoalHud.ResetForTests();
+        GuideManager.ResetForTests();
+        MatchObjectDefinition.Definitions.Clear();
+        Game.CurrentLevel = _level;
+        GoalManager.Init();
+    }
+
+    public override void Dispose()
+    {
+        Game.CurrentLevel = null;
+        GameActionHandler.ResetForTests();
+        GoalManager.ResetForTests();
+        GuideManager.ResetForTests();
+        MatchObjectDefinition.Definitions.Clear();
+        base.Dispose();
+    }
+
+    private Goal Star(GameActionTypeID kind, int target, string id = "S1", string blueprint = "", CategoryID category = CategoryID.NONE, GoalChainID chain = GoalChainID.NONE)
+    {
+        var g = new Goal { LocalID = id, GoalType = kind, TimesToComplete = target, BlueprintName = blueprint, TargetCategory = category, ChainID = chain };
+        _level.Data.ActiveStarGoals.Add(g);
+        return g;
+    }
+
+    private static DrawnObject Obj(string name, int level = 1, string chain = "", params CategoryID[] categories)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(name, out var def))
+            MatchObjectDefinition.Definitions[name] = def = new MatchObjectDefinition { BlueprintName = name, ItemLevel = level, EnglishChainName = chain, Categories = categories.ToList() };
+        return new DrawnObject { Definition = def, OriginalDefinition = def, BlueprintName = name };
+    }
+
+    [Theory]
+    [InlineData(false, false, 3, 5, "[ff7373]3[-]/5")]
+    [InlineData(true, false, 3, 5, "3 / 5")]
+    [InlineData(false, true, 3, 5, "3 / 5")]
+    [InlineData(false, false, 7, 5, "[7fff1e]5 / 5[-]")]
+    [InlineData(true, false, 5, 5, "[7fff1e]5 / 5[-]")]
+    public void The_label_shows_progress_in_its_three_forms(bool fog, bool daily, int done, int target, string label)
+    {
+        var g = new Goal { TimesToComplete = target, TimesDoneSoFar = done, FogGroup = fog ? FogGroupID.F : FogGroupID.NONE, dailyTaskChainID = daily ? DailyTaskChainID.A : DailyTaskChainID.NONE };
+        g.UpdateCountText();
+        Assert.Equal((label, target), (g.CountLabelText, g.NeedCountLabelText));
+    }
+
+    [Theory]
+    [InlineData(10, 30, 5)]
+    [InlineData(10, 0, 0)]
+    [InlineData(7, 45, 3)]
+    [InlineData(1, 200, 1)]
+    public void A_rewarded_video_is_worth_fifteen_gems_of_skip_cost(int target, int skip, int extra) =>
+        Assert.Equal(extra, new Goal { TimesToComplete = target, SkipCostGems = skip }.ExtraProgressWithRV);
+
+    [Theory]
+    [InlineData(6, false, 0)]          // the row resets records of format 6 and older
+    [InlineData(-1, false, 4)]         // the default keeps the progress
+    [InlineData(6, true, 4)]           // a completed goal keeps its count
+    public void A_record_read_back_through_its_key_tree_restores_the_goal_and_the_reset_format_clears_unfinished_progress(int resetFormat, bool done, int expected)
+    {
+        var date = new DateTime(2040, 6, 1, 12, 0, 0, DateTimeKind.Utc);        // past the 32-bit signed range of seconds
+        var source = new Goal { LocalID = "D1.0", TimesToComplete = 9, TimesDoneSoFar = 3, TimesDoneSoFarWithRV = 1, m_completed = done, EverViewed = true, IsRVAttached = true, IsRewardClaimed = true, RefreshTime = "r", AssignedUtc = date };
+        var record = new SaveData_Goal(source.GetSaveDataObject().Export());
+        var back = new Goal { LocalID = "D1.0", TimesToComplete = 9, ResetProgressFormat = resetFormat };
+        back.InitFromSaveData(record);
+        Assert.Equal(expected, back.TimesDoneSoFarTotal);
+        Assert.Equal((date, done, true, true, true, "r"), (back.AssignmentDate, back.Complete, back.EverViewed, back.IsRVAttached, back.IsRewardClaimed, back.RefreshTime));
+        Assert.Equal(SaveData_Goal.Format, record.m_format);
+    }
+
+    [Fact]
+    public void Two_unfinished_loads_keep_the_gate_closed_after_one_finish()
+    {
+        var g = Star(GameActionTypeID.HarvestFrom, 5, blueprint: "Bush_1");
+        GoalManager.DisableGoalProgression();
+        GoalManager.DisableGoalProgression();
+        GoalManager.EnableGoalProgression();
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, Obj("Bush_1"), 1);
+        Assert.Equal(0, g.TimesDoneSoFar);
+        GoalManager.EnableGoalProgression();
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, Obj("Bush_1"), 1);
+        Assert.Equal(1, g.TimesDoneSoFar);
+    }
+
+    [Fact]
+    public void Harvests_count_by_blueprint_by_chain_from_a_level_and_by_category_and_the_guide_gates_single_counts()
+    {
+        var byName = Star(GameActionTypeID.HarvestFrom, 5, "S1", blueprint: "Bush_1");
+        var byChain = Star(GameActionTypeID.HarvestPlus, 5, "S2", blueprint: "Bush_4");
+        byChain.TargetLevel = 4;
+        var any = Star(GameActionTypeID.HarvestFrom, 9, "S3", category: CategoryID.ANY);
+        var none = Star(GameActionTypeID.HarvestFrom, 9, "S4");
+        Obj("Bush_4", 4, "Bushes");
+
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, Obj("Bush_1", 1, "Bushes"), 3);    // a triple harvest
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestPlus, Obj("Bush_5", 5, "Bushes"), 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestPlus, Obj("Bush_3", 3, "Bushes"), 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, null, 1);                           // no target: nothing
+        Assert.Equal((3, 1, 3, 0), (byName.TimesDoneSoFar, byChain.TimesDoneSoFar, any.TimesDoneSoFar, none.TimesDoneSoFar));
+
+        GuideManager.Instance.currentStep = GuideStep.Step5;                                               // early in the guide
+        var dGoal = Star(GameActionTypeID.HarvestFrom, 5, "D1.0", blueprint: "Bush_1");
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, Obj("Bush_1"), 1);
+        Assert.Equal((3, 1), (byName.TimesDoneSoFar, dGoal.TimesDoneSoFar));
+    }
+
+    [Fact]
+    public void Chain_goals_a_to_c_wait_for_the_side_quests_and_chain_d_counts_from_the_start()
+    {
+        var a = Star(GameActionTypeID.Create, 5, "A1.0", blueprint: "Bush_1", chain: GoalChainID.A);
+        var d = Star(GameActionTypeID.Create, 5, "D1.0", blueprint: "Bush_1", chain: GoalChainID.D);
+        GameActionHandler.RegisterAction(GameActionTypeID.Create, Obj("Bush_1"), 1);
+        GoalManager.isUnLockSideQuests = true;
+        GameActionHandler.RegisterAction(GameActionTypeID.Create, Obj("Bush_1"), 1);
+        Assert.Equal((1, 2), (a.TimesDoneSoFar, d.TimesDoneSoFar));
+    }
+
+    [Fact]
+    public void Currency_reports_reach_daily_tasks_by_currency_and_without_daily_tasks_gems_reach_star_goals_as_premium()
+    {
+        var star = Star(GameActionTypeID.UseCurrency, 100, category: CategoryID.Premium);
+        GameActionHandler.RegisterCurrencyAction(GameActionTypeID.UseCurrency, CurrencyID.Emblems, 40);
+        GameActionHandler.RegisterCurrencyAction(GameActionTypeID.UseCurrency, CurrencyID.Premium, 7);
+        Assert.Equal(7, star.TimesDoneSoFar);
+
+        var coins = new Goal { LocalID = "T1", GoalType = GameActionTypeID.UseCurrency, TargetCategory = CategoryID.Emblems, TimesToComplete = 100, dailyTaskChainID = DailyTaskChainID.A };
+        _level.Data.DailyTaskGoals.Add(coins);
+        GameActionHandler.RegisterCurrencyAction(GameActionTypeID.UseCurrency, CurrencyID.Emblems, 40);
+        GameActionHandler.RegisterCurrencyAction(GameActionTypeID.UseCurrency, CurrencyID.Premium, 5);
+        Assert.Equal((40, 7), (coins.TimesDoneSoFar, star.TimesDoneSoFar));
+    }
+
+    [Fact]
+    public void Completions_away_from_the_camp_add_up_in_the_daily_buffer_and_the_camp_applies_them_once()
+    {
+        GoalManager.DailyTasksUnlocked = () => true;
+        var task = new Goal { LocalID = "T1", GoalType = GameActionTypeID.CompleteIt, TargetCategory = CategoryID.CompleteLevel, TimesToComplete = 3, dailyTaskChainID = DailyTaskChainID.A };
+        GoalManager.AllDailyGoals.Add(task);
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteLevel, 1);
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteLevel, 1);
+        Assert.Equal(2, GoalManager.DailyTaskBuffer["T1"]);
+
+        _level.Data.DailyTaskGoals.Add(task);
+        GoalManager.LoadFromLocal();
+        GoalManager.LoadFromLocal();
+        Assert.Equal(2, task.TimesDoneSoFar);
+        Assert.Empty(GoalManager.DailyTaskBuffer);
+        GoalManager.DailyTasksUnlocked = () => LevelData.DailyTasksUnlocked();
+    }
+
+    [Fact]
+    public void A_star_goal_shows_progress_on_its_slot_then_completes_on_it_and_a_met_daily_task_reports_its_completion()
+    {
+        Star(GameActionTypeID.MatchAny, 1, "S0");
+        var g = Star(GameActionTypeID.MatchAny, 2, "S1", category: CategoryID.ANY);
+        GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, Obj("Bush_1"), 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, Obj("Bush_1"), 1);
+        Assert.True(g.Complete);
+        Assert.Equal("[7fff1e]2 / 2[-]", g.CountLabelText);
+        Assert.Equal("Progress:1,MainTaskInfo:-1,TaskBadge:-1,Complete:1", string.Join(",", GoalHud.Calls.Select(c => c.What + ":" + c.Slot)));
+        Assert.True(g.IsRewardClaimed);                                      // outside chapter levels the completion is the claim
+
+        ActionLog.Install();
+        var daily = new Goal { LocalID = "T1", GoalType = GameActionTypeID.HarvestAny, TimesToComplete = 1, dailyTaskChainID = DailyTaskChainID.A, DailyTaskRewardID = "Coin" };
+        _level.Data.DailyTaskGoals.Add(daily);
+        daily.SatisfyTimes(1);
+        Assert.True(daily.Complete);
+        Assert.Equal(new ActionLog.Entry("complete", GameActionTypeID.CompleteIt, null, 1, Category: CategoryID.CompleteDailyTask), Assert.Single(ActionLog.Entries));
+    }
+
+    [Fact]
+    public void A_chains_goal_without_creatures_of_its_level_keeps_its_count_and_the_goals_after_it_still_recount()
+    {
+        var high = Star(GameActionTypeID.HaveDifferentRavovidus, 5, "S1", category: CategoryID.Lvl9Ravovidus);
+        high.TimesDoneSoFar = 1;
+        var low = Star(GameActionTypeID.HaveDifferentRavovidus, 5, "S2", category: CategoryID.Lvl1Ravovidus);
+        var again = Star(GameActionTypeID.HaveDifferentRavovidus, 5, "S3", category: CategoryID.Ravovidus);
+        DrawnObject.CategoryObjects[CategoryID.Ravovidus] = new List<DrawnObject>
+        {
+            Obj("Cat_1", 1, "Cats", CategoryID.Ravovidus), Obj("Cat_2", 2, "Cats", CategoryID.Ravovidus), Obj("Fox_1", 1, "Foxes", CategoryID.Ravovidus),
+        };
+        try
+        {
+            GoalManager.HaveDifferentSeriesObjects_CategoryBased(_level.Data.ActiveStarGoals);
+            Assert.Equal((1, 2, 2), (high.TimesDoneSoFar, low.TimesDoneSoFar, again.TimesDoneSoFar));
+        }
+        finally { DrawnObject.CategoryObjects.Remove(CategoryID.Ravovidus); }
+    }
+}
