@@ -21,7 +21,8 @@ public sealed class GoalTests : FrameworkTest
         GoalHud.ResetForTests();
         GuideManager.ResetForTests();
         LevelDataManager.Clear();
-        MatchObjectDefinition.Definitions.Clear();
+        LevelDataManager.Sheet = () => BlueprintDB.GetAsset<ExcelTextDataObject>(LevelDataManager.k_DataResourceFileName);
+        MatchObjectDefinition.ResetForTests();
         Game.CurrentLevel = null;
     }
 
@@ -162,7 +163,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GoalManager.ResetForTests();
         GoalHud.ResetForTests();
         GuideManager.ResetForTests();
-        MatchObjectDefinition.Definitions.Clear();
+        MatchObjectDefinition.ResetForTests();
         Game.CurrentLevel = _level;
         GoalManager.Init();
     }
@@ -173,7 +174,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GameActionHandler.ResetForTests();
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
-        MatchObjectDefinition.Definitions.Clear();
+        MatchObjectDefinition.ResetForTests();
         base.Dispose();
     }
 
