@@ -259,7 +259,11 @@ public partial class Cell : Component
         if (Dead)
         {
             DeathComponent!.InstantHeal(k_pointMultiplierForHealingDeadTileByPullingObjectFromIt);
-            if (had is not null) Board.Hooks.MatchOnDeadLand(had);
+            if (had is not null)
+            {
+                Board.Hooks.MatchOnDeadLand(had);
+                GoalManager.MatchOnDeadLand(had);
+            }
         }
     }
 
@@ -430,6 +434,13 @@ public partial class Cell : Component
         }
         m_deathComponent = null;
         m_occupant?.TryRemoveDeathComponents(false);
+        if (m_board is { } board)
+        {
+            if (board.DeadCells.Count == 0) GoalManager.AllLandHealed();
+            GoalManager.HealLandCell();
+            GoalManager.UnLockAssignArea();
+            GameActionHandler.RegisterAction(GameActionTypeID.HealLandCell, null, 1);
+        }
         foreach (var n in new[] { m_left, m_right, m_up, m_down })
             if (n?.m_occupant is { } o && o != m_occupant) o.NeighborCellJustRevived(this);
         if (m_occupant is not null) CellReturnToLifeEvent?.Invoke(m_occupant.BlueprintName);

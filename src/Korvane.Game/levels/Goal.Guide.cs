@@ -12,10 +12,6 @@ public partial class Goal
     public static Vector3 GuideFog;
 }
 
-public static class GoalManager
-{
-    public static RavoviduPowerState PowerState = RavoviduPowerState.None;
-}
 
 public partial class Level
 {

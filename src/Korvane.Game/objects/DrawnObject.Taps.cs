@@ -44,6 +44,9 @@ public partial class DrawnObject
         if (!Definition.InfiniteTaps) m_tapsLeft--;
         m_tapToSendRavoviduTimeStamp = Time.UnscaledSeconds;
         TapBehaviorActivated?.Invoke(this);
+        if (KindName == "EggBankMystery") return;
+        GameActionHandler.RegisterAction(GameActionTypeID.Activate, this, 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.ActivatePlus, this, 1);
     }
 
     public virtual void DoubleTapped()

@@ -47,7 +47,7 @@ public sealed class CurrencyBalanceTests : CurrencyTest
         Set(CurrencyID.Stone, 50);
         Currencies.Charge(CurrencyID.Stone, 70);
         Assert.Equal(0, Balance(CurrencyID.Stone));
-        Assert.Equal(new GameActionHandler.CurrencyAction(GameActionTypeID.UseCurrency, CurrencyID.Stone, 50), GameActionHandler.CurrencyActions[^1]);
+        Assert.Equal(new ActionLog.Entry("currency", GameActionTypeID.UseCurrency, null, 50, Currency: CurrencyID.Stone), ActionLog.Entries[^1]);
 
         Set(CurrencyID.Stone, 50);
         Assert.False(Currencies.TryCharge(CurrencyID.Stone, 70));
@@ -154,7 +154,7 @@ public sealed class CurrencyBalanceTests : CurrencyTest
         Assert.Equal(new ThinkingAnalyticsCustom.ItemChangeEvent(null, null, "Banknote", 20, 100, 120, "BIGPASS_SETTLEMENTS"), ThinkingAnalyticsCustom.SentItemChanges[^1]);
         Currencies.Charge(CurrencyID.Banknote, 20, EnumEconSpendType.TRADE_ORDER_SETTLEMENTS, null, 0, null, null, null, 2);
         Assert.Equal(140, ThinkingAnalyticsCustom.SentItemChanges[^1].ChangeBefore);
-        Assert.Empty(GameActionHandler.CurrencyActions);
+        Assert.Empty(ActionLog.Entries);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class CurrencyBalanceTests : CurrencyTest
         Currencies.Credit(CurrencyID.Premium, 25, EnumEconEarnType.IAP);
         Assert.Equal(25, LevelUtils.levelStats.gemsEarned);
         Assert.Equal(new ThinkingAnalyticsCustom.ItemChangeEvent(null, null, "Emblems", 999, 1, 1000, "COLLECT"), ThinkingAnalyticsCustom.SentItemChanges[1]);
-        Assert.Equal(new GameActionHandler.CurrencyAction(GameActionTypeID.GetCurrency, CurrencyID.Emblems, 1000), GameActionHandler.CurrencyActions[1]);
+        Assert.Equal(new ActionLog.Entry("currency", GameActionTypeID.GetCurrency, null, 1000, Currency: CurrencyID.Emblems), ActionLog.Entries[1]);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public static class CurrencyState
         Currencies.ResetForTests();
         SeasonManager.ResetForTests();
         InLevel_UIEventHandler.ResetCurrencyHudForTests();
-        GameActionHandler.ResetForTests();
+        ActionLog.Install();
         ThinkingAnalyticsCustom.ResetEconomyForTests();
         InnerMetrics.ResetForTests();
         VxCurrencyManager.ResetForTests();

@@ -259,12 +259,37 @@ public sealed class MergeResolutionTests : MergeTest
     }
 
     [Theory]
+    [InlineData(3, "MatchAny:1", "Match:1", "Match:1,MatchPlus:1")]
+    [InlineData(5, "Match5Groups:1,Match5Any:1,MatchAny:1", "Match5Any:2", "Match:1,MatchPlus:1,Match5Plus:1")]
+    [InlineData(9, "Match5Groups:1,Match5Any:1,MatchAny:1", "Match5Any:2", "Match:1,MatchPlus:1")]
+    [InlineData(10, "Match5Groups:2,Match5Any:2,MatchAny:1", "Match5Any:2", "Match:1,MatchPlus:1,Match5Plus:1,Match5Plus:1")]
+    public void A_merge_reports_its_start_and_finale_on_both_streams_by_its_size(int n, string start, string events, string finale)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        Game.CampMergeRequiresOverlapToInitiate = false;
+        var (master, _) = Row(n);
+        host.Step();
+        ActionLog.Install();
+        Assert.True(master.TryFindAndTriggerAnyMerges());
+        Assert.Equal(start, ActionLog.Kinds("action"));
+        Assert.Equal(events, ActionLog.Kinds("event"));
+        Assert.Equal(n - 1, ActionLog.Of("event").Single().Optional);      // the master's partners ride along
+        ActionLog.Entries.Clear();
+        host.StepUntil(() => master.MatchState == MatchStateID.Death, 300);
+        var ends = string.Join(",", ActionLog.Of("action").Where(e => e.Kind is GameActionTypeID.Match or GameActionTypeID.MatchPlus or GameActionTypeID.Match5Plus).Select(e => e.Kind + ":" + e.Count));
+        Assert.Equal(finale, ends);
+        Assert.Equal(n, ActionLog.Of("action").First(e => e.Kind == GameActionTypeID.Match).Optional);   // with every input
+    }
+
+    [Theory]
     [InlineData(3, 1, 0, 0)]
     [InlineData(4, 1, 0, 1)]
     [InlineData(5, 2, 1, 0)]
     public void A_merge_makes_its_rolls_bonus_and_leftovers_at_the_masters_spot(int n, int outputs, int bonus, int leftovers)
     {
         using var host = StartWithRepoContent();
+        ActionLog.Install();
         BuildCamp(home: true);
         Game.CampMergeRequiresOverlapToInitiate = false;
         var dupes = new List<(string, bool)>();
@@ -284,7 +309,7 @@ public sealed class MergeResolutionTests : MergeTest
         // At home: a paid and a free case for the master output, one free case per bonus output.
         Assert.Equal(2 + bonus, dupes.Count);
         Assert.Equal(1 + bonus, dupes.Count(d => d.Item2));
-        Assert.Equal(n >= 5 ? 1 : 0, DrawnObject.MergeActions.Count(a => a.Action == "Match5Groups" && a.Amount == 1));
+        Assert.Equal(n >= 5 ? 1 : 0, ActionLog.Of("action").Count(a => a.Kind == GameActionTypeID.Match5Groups && a.Count == 1));
         Assert.Equal("", string.Join(" | ", Reported()));
     }
 
@@ -328,6 +353,7 @@ public sealed class MergeResolutionTests : MergeTest
     public void An_output_next_to_two_of_its_kind_chains_once_and_the_chain_ends_with_its_count()
     {
         using var host = StartWithRepoContent();
+        ActionLog.Install();
         BuildCamp(home: true);
         Game.CampMergeRequiresOverlapToInitiate = false;
         Game.CampAllowChainReactions = true;
@@ -341,8 +367,8 @@ public sealed class MergeResolutionTests : MergeTest
         host.Step(600);
         Assert.Single(Living("Pebble_3"));
         Assert.Empty(Living("Pebble_2"));
-        Assert.Equal(2, DrawnObject.MergeActions.Count(a => a.Action == "Match"));
-        Assert.Equal(1, DrawnObject.MergeActions.Count(a => a.Action == "MatchCombo"));
+        Assert.Equal(2, ActionLog.Of("action").Count(a => a.Kind == GameActionTypeID.Match));
+        Assert.Equal(1, ActionLog.Of("action").Count(a => a.Kind == GameActionTypeID.MatchCombo));
         var end = Assert.Single(ends);
         Assert.Equal(2, end.Count);
         Assert.StartsWith("Misc/Combo_2", end.Key);

@@ -14,6 +14,7 @@ public sealed class ObjectTests : CampTest
     public void The_camp_map_objects_stand_on_their_cells_in_draw_order_and_are_registered()
     {
         using var host = StartWithRepoContent();
+        ActionLog.Install();
         var board = BuildCamp();
         host.Step(2);
 
@@ -30,7 +31,7 @@ public sealed class ObjectTests : CampTest
             Assert.Equal("PosAnimTarget", o.Node.Parent!.Name);
             Assert.Same(o.m_root, o.Node.Parent.Parent);
         }
-        Assert.Equal("", string.Join(",", DrawnObject.GameActionReports.Select(r => r.Obj.KindName)));   // a fresh map build reports no creations
+        Assert.DoesNotContain(ActionLog.Of("action"), e => e.Kind == GameActionTypeID.Create);   // a fresh map build reports no creations
         Assert.Equal("", string.Join(" | ", Reported()));
     }
 

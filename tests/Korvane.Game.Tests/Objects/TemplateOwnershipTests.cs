@@ -12,7 +12,7 @@ public sealed class TemplateOwnershipTests : CampTest
         var first = BuildCamp();
         SceneNode.DestroyImmediate(first.Node);
         host.Step(1);
-        DrawnObject.GameActionReports.Clear();
+        ActionLog.Install();
         // Something registered an object under the fog piece's name between two board builds.
         Templates.Register("Cursed_Forest_Tree", b => b.Add<DrawnObject>());
 
@@ -24,7 +24,7 @@ public sealed class TemplateOwnershipTests : CampTest
             foreach (var d in root.GetComponentsInChildrenList<DrawnObject>())
                 if (d.Node.Name.StartsWith("Cursed_Forest_Tree", StringComparison.Ordinal)) fogTrees.Add(d);
         Assert.Empty(fogTrees);
-        Assert.DoesNotContain(DrawnObject.GameActionReports, r => r.Obj.Node.Name.StartsWith("Cursed_Forest_Tree", StringComparison.Ordinal));
+        Assert.DoesNotContain(ActionLog.Entries, r => r.Target is not null && r.Target.Node.Name.StartsWith("Cursed_Forest_Tree", StringComparison.Ordinal));
     }
 }
 

@@ -3,9 +3,6 @@ using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
-/// <summary>One game action a merge reported, with its amount.</summary>
-public readonly record struct MergeActionReport(string Action, DrawnObject Target, int Amount);
-
 /// <summary>
 /// A merge from its start to its outputs: the master and partners enter <see cref="MatchStateID.Matching"/>, the
 /// tally says how many extra rolls, bonus rolls and leftovers the number of inputs gives, the partners slide into
@@ -24,13 +21,9 @@ public partial class DrawnObject
     public bool IsMatchLeader => m_matchTarget == this;
     public int NumItemsUsedInMatch => m_matchInputOverflowPast3 - m_matchObjectRemainders + 3;
 
-    /// <summary>The game actions merges reported, in order (the action handler reads them when it lands).</summary>
-    public static readonly List<MergeActionReport> MergeActions = new();
-
     /// <summary>Offers a duplicate case for a new merge output (object, free case); the dupe offers feature fills it.</summary>
     public static Action<DrawnObject, bool>? ProgressionDupeCaseRequested;
 
-    private static void RegisterMergeAction(string action, DrawnObject target, int amount) => MergeActions.Add(new MergeActionReport(action, target, amount));
 
     // ---------------------------------------------------------------- start
 
@@ -51,13 +44,14 @@ public partial class DrawnObject
         var target = ReportingTarget(m_matchPartners);
         if (n >= 5)
         {
-            RegisterMergeAction("Match5Groups", target, n / 5);
-            RegisterMergeAction("Match5Any", target, n / 5);
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Groups, target, n / 5);
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Any, target, n / 5);
         }
-        else RegisterMergeAction("MatchEvent", target, 1);
-        RegisterMergeAction("MatchAny", this, 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, this, 1);
         m_extraMatchTriples = m_bonusMatchOutputsFrom5Matches = m_matchObjectRemainders = 0;
-        if (ChainReactionDepth > 0) RegisterMergeAction("MatchCombo", this, ChainReactionDepth);
+        if (ChainReactionDepth > 0) GameActionHandler.RegisterAction(GameActionTypeID.MatchCombo, this, ChainReactionDepth);
+        if (n >= 5) GameActionHandler.RegisterNewEventAction(GameActionTypeID.Match5Any, target, 2, m_matchPartners);
+        else GameActionHandler.RegisterNewEventAction(GameActionTypeID.Match, target, 1, m_matchPartners);
         if (!Game.InAnEventArea_Type2_ScorePuzzle) TryActivateMatch_TallyMergeOutputs_NormalLevel(n);
         return true;
     }
@@ -172,8 +166,8 @@ public partial class DrawnObject
         m_matchPartners.Clear();
 
         var target = ReportingTarget(list);
-        RegisterMergeAction("Match", target, 1);
-        RegisterMergeAction("MatchPlus", target, 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, target, 1, list);
+        GameActionHandler.RegisterAction(GameActionTypeID.MatchPlus, target, 1, list);
         ChainMatchInfo.MasterCreatedAMatch(this, KindName);
         DestroyDrawnObject(DeathReasonID.MasterMatched);
         m_ravoviduPowerCreatedInMatch = 0;
@@ -285,7 +279,7 @@ public partial class DrawnObject
                 // One free duplicate case per bonus output, at home only.
                 if (InHomeArea || Game.InAHomeArea) ProgressionDupeCaseRequested?.Invoke(bonus, true);
             }
-            RegisterMergeAction("Match5Plus", target, 1);
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Plus, target, 1);
         }
         // Leftovers are given back as the kind that went in (for a wildcard master, the kind it stood in for).
         var leftoverDef = definitionOfMatchInputs ?? amightyFlowerDefinition ?? rollDef;

@@ -242,11 +242,11 @@ public partial class DrawnObject
     public void Init_TrySatisfyGoals()
     {
         if (_matchState == MatchStateID.Keyhole || LoadedFromSave) return;
-        if (!CreatedDuringFreshMapLoad) GameActionReports.Add((k_ActionCreate, this));
+        if (CreatedDuringFreshMapLoad) return;
+        GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
+        GameActionHandler.RegisterAction(GameActionTypeID.CreatePlus, this, 1);
+        GoalManager.HaveObjects(this);
     }
-
-    /// <summary>Game actions this object reported (the goal manager reads them when it lands).</summary>
-    public static readonly List<(GameActionTypeID Action, DrawnObject Obj)> GameActionReports = new();
 
     // ---------------------------------------------------------------- destruction (slot 8)
 

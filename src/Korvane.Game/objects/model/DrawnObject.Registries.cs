@@ -206,9 +206,7 @@ public partial class DrawnObject
         OnMergeStart = OnBecomeAlive = OnObjectSpawn = OnObjectDestroy = OnObjectDestroyImmediately = OnObjectSwap = null;
         OnLoadedFromAssetBundle = null;
         TemporarySwapRetries.Clear();
-        GameActionReports.Clear();
         MiracleObjects.Clear();
-        MergeActions.Clear();
         RavoviduPowerGainedInMerges.Clear();
         ProgressionDupeCaseRequested = null;
         RavoviduInteractionRequested = null;

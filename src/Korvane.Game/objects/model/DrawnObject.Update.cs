@@ -157,7 +157,7 @@ public partial class DrawnObject
     public void TriggerDeathLootTableAndKillMe()
     {
         if (AnchorFoggedOrFrozen) return;
-        if (m_deathReason == DeathReasonID.LifeTimedOut) GameActionReports.Add((k_ActionDieFromTimeout, this));
+        if (m_deathReason == DeathReasonID.LifeTimedOut) GameActionHandler.RegisterAction(GameActionTypeID.DieFromTimeout, this, 1);
         if (Definition?.DeathLootTable is { } table && m_deathReason is DeathReasonID.LifeTimedOut or DeathReasonID.HarvestedAway or DeathReasonID.Tapped)
         {
             string? drawn = table.DropBlueprint(false);

@@ -6,8 +6,6 @@ namespace Zarvo.Korvane;
 /// </summary>
 public partial class DrawnObject
 {
-    public const GameActionTypeID k_ActionCreate = (GameActionTypeID)1;
-    public const GameActionTypeID k_ActionDieFromTimeout = (GameActionTypeID)5;
 
     /// <summary>The cells each large object made unwalkable, so they are given back exactly when it moves or dies.</summary>
     public static readonly Dictionary<DrawnObject, List<Cell>> nonWalkableGridForLargeItems = new();

@@ -1,0 +1,87 @@
+using Zarvo.Korvane.Data;
+using Zarvo.Korvane.Tests.Merge;
+
+namespace Zarvo.Korvane.Tests.Levels;
+
+/// <summary>The generated goals table through the real loaders, and a camp merge counted into the camp's first chain.</summary>
+public sealed class GoalContentTests : MergeTest
+{
+    public GoalContentTests()
+    {
+        GameActionHandler.ResetForTests();
+        GoalManager.ResetForTests();
+        GoalHud.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        Game.CurrentLevel = null;
+        LevelDataManager.Clear();
+        GameActionHandler.ResetForTests();
+        GoalManager.ResetForTests();
+        GoalHud.ResetForTests();
+        base.Dispose();
+    }
+
+    private static void LoadLevelsAndGoals()
+    {
+        LevelDataManager.Clear();
+        foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the levels" or "Reading the goals")) step.Run();
+    }
+
+    [Fact]
+    public void The_goal_table_loads_clean_into_the_camps_chains_and_fog_goals_and_each_levels_star_goals()
+    {
+        using var host = StartWithRepoContent();
+        LoadLevelsAndGoals();
+        Assert.False(DataTableFaults.Any, DataTableFaults.Describe());
+        Assert.Empty(Reported());
+
+        var home = LevelDataManager.LevelData["Level_Home"];
+        Assert.Equal(new[] { "D1", "D2", "D3", "D4", "D5", "D6", "D7" }, home.GoalChainD!.Select(g => g.LocalID));
+        Assert.Equal(new[] { "B1", "B2", "B3" }, home.GoalChainB!.Select(g => g.LocalID));
+        Assert.Equal(new[] { ("F0", 2), ("G0", 5), ("H0", 12), ("J0", 24) },
+            new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J }.Select(f => (home.FogGoals[f].LocalID, home.FogGoals[f].TimesToComplete)));
+        CampStartup.InstallHomeFogGoals();                                   // the table's fog goals stay
+        Assert.Equal("F0", home.FogGoals[FogGroupID.F].LocalID);
+        for (int n = 1; n <= 4; n++)
+        {
+            var away = LevelDataManager.LevelData["Level_Start_" + n];
+            Assert.Equal(new[] { "G1", "G2", "G3" }.Select(id => away.LevelID + "_" + id), away.ActiveStarGoals.Select(g => g.LocalID));
+            Assert.All(away.ActiveStarGoals, g => Assert.Equal(1, g.CountForMaxStars));
+        }
+        Assert.Equal(10, LevelDataManager.TotalHomeStarsPossible);
+        Assert.Equal(12, LevelDataManager.TotalLevelStarsPossible);
+    }
+
+    [Fact]
+    public void Three_dreamflowers_merged_in_the_camp_meet_the_first_chain_goal_and_its_completion_reaches_the_hud()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        LoadLevelsAndGoals();
+        var level = new Level("Level_Home");
+        level.Data.TryUpdateActiveGoalSetIfChainsExist();
+        Game.CurrentLevel = level;
+        var d1 = level.Data.GoalChainD![0];
+        Assert.Contains(d1, level.Data.ActiveStarGoals);
+        d1.SatisfyTimes(2);                                                  // two merges made before
+        Assert.Equal("[ff7373]2[-]/3", d1.CountLabelText);
+
+        Game.CampMergeRequiresOverlapToInitiate = false;
+        Place("Dreamflower_1", 0, 0); Place("Dreamflower_1", 1, 0);
+        var master = Place("Dreamflower_1", 2, 0);
+        host.Step();
+        var order = new List<GameActionTypeID>();
+        GameActionHandler.OnAction += (k, _, _, _) => order.Add(k);
+        Assert.True(master.TryFindAndTriggerAnyMerges());
+        host.StepUntil(() => master.MatchState == MatchStateID.Death, 300);
+        host.Step(60);
+
+        Assert.True(d1.Complete);
+        Assert.Equal("[7fff1e]3 / 3[-]", d1.CountLabelText);
+        Assert.Contains(GoalHud.Calls, c => c.What == "Complete" && c.Goal == d1);
+        var merge = order.Where(k => k is GameActionTypeID.MatchAny or GameActionTypeID.Match or GameActionTypeID.MatchPlus or GameActionTypeID.Create or GameActionTypeID.CreatePlus).ToList();
+        Assert.Equal(new[] { GameActionTypeID.MatchAny, GameActionTypeID.Match, GameActionTypeID.MatchPlus, GameActionTypeID.Create, GameActionTypeID.CreatePlus }, merge.Take(5));
+    }
+}

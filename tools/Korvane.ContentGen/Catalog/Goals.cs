@@ -1,0 +1,72 @@
+using Zarvo.Korvane;
+
+namespace Korvane.ContentGen.Catalog;
+
+/// <summary>The goals table: the camp's chains D and B and its fog goals, and three star goals per first-chapter level.</summary>
+public static class Goals
+{
+    public static readonly TableLayout Layout = new("_Data_Goals", new[]
+    {
+        "Level_ID", "Chain", "Goal_ID", "Fog_Group", "Objective_Type", "Object_Target_Blueprint_Name", "Object_Target_Category", "Icon_Blueprint",
+        "Count", "Override_Star_Index", "Skip_Cost", "Key___Text", "Key___Help", "Count_for_max_stars", "Daily_Task_Chain", "Daily_Task_Reward",
+        "Daily_Task_Reward_Count", "Daily_Task_Level_Range", "Task_Tip_Dialog_ID", "JumpType", "Jump_Target_Blueprint_Name", "Alternative_Target",
+        "Target_page", "Target_Level", "Category_Symbol", "TargetMark", "Reset_Progress_Format", "Additional_Reward_Description", "Bonus",
+        "Bonus_Count", "Banknote_Count",
+    });
+
+    public sealed record GoalDef(string Level, string Chain, string Id, string Kind, string Blueprint = "", string Category = "", int Count = 1, int TargetLevel = -1, string Fog = "");
+
+    private const string Home = "Level_Home";
+
+    public static readonly GoalDef[] All =
+    [
+        new(Home, "D", "D1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1),
+        new(Home, "D", "D2", "Create", "Mossback_1"),
+        new(Home, "D", "D3", "CompleteIt", Category: "CompleteUnLockFog"),
+        new(Home, "D", "D4", "HarvestFrom", Category: "Bushes", Count: 4),
+        new(Home, "D", "D5", "HealLandCell", Count: 6),
+        new(Home, "D", "D6", "Create", "MonsterHouse_2"),
+        new(Home, "D", "D7", "CompleteIt", Category: "CompleteUnLockFog"),
+        new(Home, "B", "B1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3),
+        new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2),
+        new(Home, "B", "B3", "Activate", "Bloomwell", Count: 10),
+        new(Home, "", "F0", "RavoviduPower", Count: 2, Fog: "F"),
+        new(Home, "", "G0", "RavoviduPower", Count: 5, Fog: "G"),
+        new(Home, "", "H0", "RavoviduPower", Count: 12, Fog: "H"),
+        new(Home, "", "J0", "RavoviduPower", Count: 24, Fog: "J"),
+        new("Level_Start_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 4, TargetLevel: 1),
+        new("Level_Start_1", "", "G2", "HealLandCell", Count: 5),
+        new("Level_Start_1", "", "G3", "Create", "Dreamflower_3", Count: 2),
+        new("Level_Start_2", "", "G1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3),
+        new("Level_Start_2", "", "G2", "HarvestFrom", Category: "Bushes", Count: 3),
+        new("Level_Start_2", "", "G3", "HealLandCell", Count: 8),
+        new("Level_Start_3", "", "G1", "Create", "Tinkerpaw_1"),
+        new("Level_Start_3", "", "G2", "MatchPlus", "Bramble_1", Count: 6, TargetLevel: 1),
+        new("Level_Start_3", "", "G3", "HealAllLand"),
+        new("Level_Start_4", "", "G1", "HarvestFrom", "Bramble_3", Count: 6),
+        new("Level_Start_4", "", "G2", "MatchCombo", Category: "ANY", Count: 2),
+        new("Level_Start_4", "", "G3", "HaveHealedLand", Count: 125),
+    ];
+
+    public static IEnumerable<string[]> Rows()
+    {
+        foreach (var g in All)
+        {
+            var row = new string[Layout.Columns.Count];
+            Array.Fill(row, "");
+            row[GoalRow.LevelID] = g.Level;
+            row[GoalRow.Chain] = g.Chain;
+            row[GoalRow.GoalID] = g.Id;
+            row[GoalRow.FogGroup] = g.Fog;
+            row[GoalRow.ObjectiveType] = g.Kind;
+            row[GoalRow.TargetBlueprint] = g.Blueprint;
+            row[GoalRow.TargetCategory] = g.Category;
+            row[GoalRow.Count] = g.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            row[GoalRow.SkipCost] = "0";
+            row[GoalRow.KeyText] = g.Fog.Length > 0 ? "Goals/Fog_Power" : "Goals/" + g.Level + "_" + g.Id;
+            row[GoalRow.CountForMaxStars] = g.Fog.Length > 0 ? "0" : "1";
+            if (g.TargetLevel >= 0) row[GoalRow.TargetLevel] = g.TargetLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yield return row;
+        }
+    }
+}
