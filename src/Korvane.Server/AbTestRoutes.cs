@@ -251,21 +251,21 @@ internal static class AbTestRoutes
         app.MapPost(Base + "/v2/register", async (HttpContext c) =>
         {
             backend.Count("register");
-            var body = await ReadBody(c);
+            var body = await Routes.ReadObject(c);
             if (body is null) return;
             if (UserId(body) is not { } user)
             {
                 await KorvaneServer.Error(c, 400, 10006, "expected {\"userId\": a text of 1 to 128 characters, ...}");
                 return;
             }
-            await Json(c, backend.Register(user));
+            await Routes.Json(c, backend.Register(user));
         });
 
         app.MapPost(Base + "/v2/test/{key}/notify-status", async (HttpContext c) =>
         {
             backend.Count("notify-status");
             var key = KeyOf(c);
-            var body = await ReadBody(c);
+            var body = await Routes.ReadObject(c);
             if (body is null) return;
             var status = body["testInstanceStatus"] is JsonValue s && s.TryGetValue(out string? st) ? st : null;
             if (UserId(body) is not { } user || key is null || status is not ("ACCEPTED" or "REJECTED"))
@@ -278,7 +278,7 @@ internal static class AbTestRoutes
                 await KorvaneServer.Error(c, 404, 10001, "no assignment in that test");
                 return;
             }
-            await Json(c, new JsonObject { ["status"] = "ok", ["testKey"] = key, ["testInstanceStatus"] = status });
+            await Routes.Json(c, new JsonObject { ["status"] = "ok", ["testKey"] = key, ["testInstanceStatus"] = status });
         });
 
         app.MapGet(Base + "/v2/test/{key}", async (HttpContext c) =>
@@ -290,7 +290,7 @@ internal static class AbTestRoutes
                 await KorvaneServer.Error(c, 404, 10001, "no such test");
                 return;
             }
-            await Json(c, new JsonObject { ["status"] = "ok", ["testStatus"] = status });
+            await Routes.Json(c, new JsonObject { ["status"] = "ok", ["testStatus"] = status });
         });
     }
 
@@ -312,23 +312,5 @@ internal static class AbTestRoutes
     private static string? UserId(JsonObject body) =>
         body["userId"] is JsonValue v && v.TryGetValue(out string? id) && id.Length is > 0 and <= 128 ? id : null;
 
-    private static async Task<JsonObject?> ReadBody(HttpContext c)
-    {
-        JsonNode? node;
-        try { node = await JsonNode.ParseAsync(c.Request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 }); }
-        catch (JsonException e)
-        {
-            await KorvaneServer.Error(c, 400, 10005, "the body is not JSON: " + e.Message);
-            return null;
-        }
-        if (node is JsonObject o) return o;
-        await KorvaneServer.Error(c, 400, 10006, "the body must be a JSON object");
-        return null;
-    }
 
-    private static Task Json(HttpContext c, JsonNode body)
-    {
-        c.Response.ContentType = "application/json";
-        return c.Response.WriteAsync(body.ToJsonString());
-    }
 }

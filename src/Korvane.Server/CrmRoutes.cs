@@ -262,13 +262,13 @@ internal static class CrmRoutes
             body["responseTimestamp"] = ts;
             body["status"] = "ok";
             body["header"] = header;
-            return Json(c, body);
+            return Routes.Json(c, body);
         }
 
         // The common front of every CRM call: a JSON object body with a user id (or none for the online check).
         async Task<(JsonObject Body, string User)?> Begin(HttpContext c, string endpoint, bool needsUser = true)
         {
-            var body = await ReadBody(c);
+            var body = await Routes.ReadObject(c);
             if (body is null) return null;
             if (backend.TakeInjectedError(endpoint) is { } code)
             {
@@ -300,7 +300,7 @@ internal static class CrmRoutes
                 await KorvaneServer.Error(c, 400, 10006, "expected {\"nakama_id\": text, \"session_time\": decimal text}");
                 return;
             }
-            await Json(c, new JsonObject { ["status"] = backend.CheckSession(id, sessionTime) });
+            await Routes.Json(c, new JsonObject { ["status"] = backend.CheckSession(id, sessionTime) });
         });
 
         app.MapPost(Base + "/user-segmentation/segments", async (HttpContext c) =>
@@ -359,7 +359,7 @@ internal static class CrmRoutes
                 await KorvaneServer.Error(c, 401, 10006, "refused: " + reason);
                 return;
             }
-            var body = await ReadBody(c);
+            var body = await Routes.ReadObject(c);
             if (body is null) return;
             if (body["assignments"] is not JsonArray asked || asked.Count > 100)
             {
@@ -377,27 +377,9 @@ internal static class CrmRoutes
                     ["experiment"] = name, ["error"] = new JsonObject { ["code"] = "404", ["message"] = "no such experiment" },
                 });
             }
-            await Json(c, new JsonObject { ["data"] = data });
+            await Routes.Json(c, new JsonObject { ["data"] = data });
         });
     }
 
-    private static async Task<JsonObject?> ReadBody(HttpContext c)
-    {
-        JsonNode? node;
-        try { node = await JsonNode.ParseAsync(c.Request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 }); }
-        catch (JsonException e)
-        {
-            await KorvaneServer.Error(c, 400, 10005, "the body is not JSON: " + e.Message);
-            return null;
-        }
-        if (node is JsonObject o) return o;
-        await KorvaneServer.Error(c, 400, 10006, "the body must be a JSON object");
-        return null;
-    }
 
-    private static Task Json(HttpContext c, JsonNode body)
-    {
-        c.Response.ContentType = "application/json";
-        return c.Response.WriteAsync(body.ToJsonString());
-    }
 }

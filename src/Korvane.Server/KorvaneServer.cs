@@ -256,7 +256,8 @@ internal static class Routes
         return (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString();
     }
 
-    private static async Task<JsonObject?> ReadObject(HttpContext c)
+    /// <summary>The request body as a JSON object, or null after a 400 answer saying why (not JSON, or not an object).</summary>
+    internal static async Task<JsonObject?> ReadObject(HttpContext c)
     {
         JsonNode? node;
         try
@@ -273,7 +274,7 @@ internal static class Routes
         return null;
     }
 
-    private static Task Json(HttpContext c, JsonNode body)
+    internal static Task Json(HttpContext c, JsonNode body)
     {
         c.Response.ContentType = "application/json";
         return c.Response.WriteAsync(body.ToJsonString());
