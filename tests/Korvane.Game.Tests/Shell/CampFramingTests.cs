@@ -1,29 +1,12 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
-using Zarvo.Korvane.Tests.Board;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>The camp opens on its clearing: every cell out of the fog on screen, in wide and in tall windows.</summary>
-public sealed class CampFramingTests : BoardTest
+public sealed class CampFramingTests : CampSessionTest
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-frame-").FullName;
-
-    public CampFramingTests() => ResetGame();
-
-    public override void Dispose()
-    {
-        ResetGame();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
-
-    private static void ResetGame()
-    {
-        CampReset.ResetForTests();
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(600, 1000)]

@@ -1,29 +1,12 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
-using Zarvo.Korvane.Tests.Board;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>Picking through the board's cells finds what the scan over every collider finds, on the camp, as objects move.</summary>
-public sealed class CampPickGridTests : BoardTest
+public sealed class CampPickGridTests : CampSessionTest
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("korvane-pick-").FullName;
-
-    public CampPickGridTests() => ResetGame();
-
-    public override void Dispose()
-    {
-        ResetGame();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        base.Dispose();
-    }
-
-    private static void ResetGame()
-    {
-        CampReset.ResetForTests();
-    }
-
     [Fact]
     public void Grid_picks_agree_with_the_collider_scan()
     {
