@@ -6,11 +6,11 @@ using Korvane.Engine.Platform;
 namespace Korvane.Bench;
 
 /// <summary>
-/// The camp's steady frame at 2,000 and 20,000 (sleeping) objects, next to its limits: a bare loop over plain arrays of
-/// the same sprite quads (cull, key, emit, sort) and the update passes alone.
+/// A steady camp frame next to its limits: a bare loop over plain arrays of the same sprite quads (cull, key, emit,
+/// sort) and the update passes alone. The two camps below differ only in how they are prepared.
 /// </summary>
 [MemoryDiagnoser]
-public class CampScaleBench
+public abstract class CampFrameBenchBase
 {
     [Params(2000, 20000)]
     public int Objects;
@@ -18,10 +18,14 @@ public class CampScaleBench
     private CampFixture camp = null!;
     private BareQuadLoop bare = null!;
 
+    /// <summary>What the camp is made to do before it is measured.</summary>
+    private protected virtual void Prepare(CampFixture camp) { }
+
     [GlobalSetup]
     public void Setup()
     {
         camp = CampFixture.Start(Objects);
+        Prepare(camp);
         bare = BareQuadLoop.From(camp.Host.Engine);
         Console.WriteLine($"// bare loop over {bare.Count} sprite quads");
     }
@@ -37,7 +41,7 @@ public class CampScaleBench
     [Benchmark(Baseline = true)]
     public int BareLoop() => bare.Run();
 
-    /// <summary>Only the Update and LateUpdate passes: what the objects cost per frame while they sleep.</summary>
+    /// <summary>Only the Update and LateUpdate passes: what the objects cost per frame outside drawing.</summary>
     [Benchmark]
     public void UpdatePasses()
     {
@@ -47,46 +51,16 @@ public class CampScaleBench
     }
 }
 
+/// <summary>The camp's steady frame at 2,000 and 20,000 objects, their idle animations running.</summary>
+public class CampScaleBench : CampFrameBenchBase { }
+
 /// <summary>
 /// The camp at 2,000 and 20,000 objects with every idle animation switched off and the objects at rest: the same
 /// share (none) of moving objects at both sizes, and what sleeping objects cost a frame.
 /// </summary>
-[MemoryDiagnoser]
-public class CampSleepBench
+public class CampSleepBench : CampFrameBenchBase
 {
-    [Params(2000, 20000)]
-    public int Objects;
-
-    private CampFixture camp = null!;
-    private BareQuadLoop bare = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        camp = CampFixture.Start(Objects);
-        camp.StopIdleAnimations();
-        bare = BareQuadLoop.From(camp.Host.Engine);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => camp.Dispose();
-
-    /// <summary>One whole headless frame of the camp at rest.</summary>
-    [Benchmark]
-    public void Frame() => camp.Host.Step();
-
-    /// <summary>The same sprite quads in plain arrays (see <see cref="CampScaleBench.BareLoop"/>).</summary>
-    [Benchmark(Baseline = true)]
-    public int BareLoop() => bare.Run();
-
-    /// <summary>The Update and LateUpdate passes: what the sleeping objects cost a frame outside drawing.</summary>
-    [Benchmark]
-    public void UpdatePasses()
-    {
-        var lifecycle = camp.Host.Engine.Lifecycle;
-        lifecycle.RunUpdate();
-        lifecycle.RunLateUpdate();
-    }
+    private protected override void Prepare(CampFixture camp) => camp.StopIdleAnimations();
 }
 
 /// <summary>Setting up board objects in a fresh camp: 2,000 and 20,000.</summary>
