@@ -56,6 +56,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         hud.Root = root;
         HudTemplate.Build(hud);
         SettingsScreen.Register();
+        Component_Vitr_ModalRateApp.Register();
         return hud;
     }
 
