@@ -92,6 +92,9 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
 
     protected override void LateUpdate() => LayOut();
 
+    /// <summary>Lays the HUD's buttons out again after one of them came or went.</summary>
+    public void RepositionButtonGrid() => LayOut();
+
     /// <summary>Puts the corner groups on the window's corners (again after a resize).</summary>
     public void LayOut()
     {
