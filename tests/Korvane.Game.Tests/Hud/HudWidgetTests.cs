@@ -1,0 +1,298 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Popups;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Hud;
+
+/// <summary>Tooltips, the icon entry's pip and pulse, the countdown that hides a button, and the board's in-world UI.</summary>
+public sealed class HudWidgetTests : PopupTest
+{
+    private static readonly Vector2 Centre = new(640, 360), Outside = new(80, 80);
+
+    // ------------------------------------------------------------------ tooltips
+
+    private (TooltipManager Manager, KeshTooltip Tip) TooltipFixture(params string[] names)
+    {
+        var root = UiRoot.Create("TooltipProbe");
+        var manager = root.Node.AddComponent<TooltipManager>();
+        var tips = new List<KeshTooltip>();
+        foreach (var name in names)
+        {
+            var n = new SceneNode(name, root.Node);
+            n.SetActive(false);
+            var area = n.AddComponent<UiWidget>();
+            area.Width = 400; area.Height = 200;
+            n.AddComponent<UiCollider>().BlocksPointer = true;
+            var tip = n.AddComponent<KeshTooltip>();
+            var inner = new SceneNode("Button", n);
+            inner.AddComponent<UiWidget>().Width = 100;
+            inner.AddComponent<UiCollider>();
+            tips.Add(tip);
+        }
+        manager.Tooltips = tips.ToArray();
+        host.Step();
+        return (manager, tips[0]);
+    }
+
+    private void Tap(Vector2 at)
+    {
+        host.Pointer.Hover(at).Down(at).Up();
+        host.Step(3);
+    }
+
+    [Fact]
+    public void A_tooltip_stays_for_a_tap_inside_and_goes_on_a_tap_outside_or_the_back_key()
+    {
+        var (manager, tip) = TooltipFixture("BuffTip");
+        int hidden = 0;
+        tip.OnHide = () => hidden++;
+        Assert.Same(tip, manager.GetTooltip("BuffTip"));
+        Assert.Null(manager.GetTooltip("Other"));
+
+        tip.Show(0, 0);
+        host.Step();
+        Assert.True(tip.IsShown);
+        Assert.Contains(PlayedBundles, b => b.Bundle == SoundBundleId.SFX_Bundle_PageFlipSound && b.Mode == SoundBundleMode.Random);
+        Tap(Centre);
+        Assert.True(tip.IsShown);
+        Tap(Centre + new Vector2(0, 20));   // on the button inside
+        Assert.True(tip.IsShown);
+        Assert.Equal(0, hidden);
+
+        Tap(Outside);
+        Assert.False(tip.IsShown);
+        Assert.False(tip.HasFocus);
+        Assert.Equal(1, hidden);
+
+        tip.Show(0, 0, 10, -20);
+        host.Step();
+        Assert.Equal(new Vector3(10, -20, 0), tip.Node.LocalPosition);
+        PressBack();
+        Assert.False(tip.IsShown);
+        Assert.Equal(2, hidden);
+    }
+
+    [Fact]
+    public void Every_registered_tooltip_goes_when_a_popup_comes_up_or_goes_away()
+    {
+        var (manager, first) = TooltipFixture("A_Tip", "B_Tip");
+        var second = manager.GetTooltip("B_Tip")!;
+        first.Show(0, 0);
+        second.Show(0, 300);
+        host.Step();
+        Manager.ShowPopup("A", PopupAdditionMode.STACK);
+        host.Step(5);
+        Assert.False(first.IsShown);
+        Assert.False(second.IsShown);
+
+        first.Show(0, 0);
+        host.Step();
+        Head.HideAsClosed();
+        host.Step(5);
+        Assert.False(first.IsShown);
+
+        // Once the manager is off it no longer listens.
+        manager.Enabled = false;
+        first.Show(0, 0);
+        Manager.ShowPopup("B", PopupAdditionMode.STACK);
+        host.Step(5);
+        Assert.True(first.IsShown);
+    }
+
+    [Fact]
+    public void A_second_tooltip_of_the_same_name_is_reported_and_the_first_kept()
+    {
+        var (manager, first) = TooltipFixture("Same", "Same");
+        Assert.Same(first, manager.GetTooltip("Same"));
+        Assert.Single(Reported(), m => m.Contains("two tooltips are named 'Same'"));
+    }
+
+    // ------------------------------------------------------------------ icon entry
+
+    private Button_IconEntryContainer Entry(Button_IconEntryContainer.ShowMethod method)
+    {
+        var root = UiRoot.Create("EntryProbe");
+        var n = new SceneNode("Entry", root.Node);
+        var pulse = new SceneNode("Pulse", n).AddComponent<UiTweenScale>();
+        pulse.To = new Vector3(1.2f, 1.2f, 1); pulse.Style = TweenStyle.PingPong; pulse.Duration = 0.5f;
+        pulse.Enabled = false;
+        var e = n.AddComponent<Button_IconEntryContainer>();
+        e.ShowMehtodState = method;
+        e.SlidixScale = pulse;
+        e.ShowAvailable = HudTemplate.Pip(n, Vector3.Zero, out e.PipCountLabel);
+        e.ShowAvailable.SetActive(false);
+        e.ShowArrow = new SceneNode("Arrow", n);
+        e.ShowArrow.SetActive(false);
+        e.LockTips = new SceneNode("LockTip", n);
+        e.LockTips.SetActive(false);
+        return e;
+    }
+
+    [Fact]
+    public void The_pip_follows_its_count_and_the_same_count_twice_changes_nothing()
+    {
+        var e = Entry(Button_IconEntryContainer.ShowMethod.FunctionIcon);
+        e.SetReceiveState(3);
+        Assert.True(e.PipShown);
+        Assert.True(e.Pulsing);
+        Assert.Equal("3", e.PipCountLabel!.Text);
+
+        e.ShowAvailable!.SetActive(false);   // were the call redone, the pip would come back
+        e.SetReceiveState(3);
+        Assert.False(e.PipShown);
+
+        e.SetReceiveState(0);
+        Assert.False(e.PipShown);
+        Assert.False(e.Pulsing);
+        Assert.Equal("3", e.PipCountLabel.Text);   // a zero is never written
+        e.SetReceiveState(5);
+        Assert.Equal("5", e.PipCountLabel.Text);
+
+        e.SetOperationReceiveState(0);
+        Assert.False(e.PipShown);
+        Assert.True(e.Pulsing);   // an operation entry pulses while there is nothing to collect
+        e.SetOperationReceiveState(true);
+        Assert.True(e.PipShown);
+        Assert.False(e.Pulsing);
+    }
+
+    [Theory]
+    [InlineData(Button_IconEntryContainer.ShowMethod.FunctionIcon, true, true)]
+    [InlineData(Button_IconEntryContainer.ShowMethod.FunctionIcon, false, false)]
+    [InlineData(Button_IconEntryContainer.ShowMethod.OperationIcon, false, true)]
+    [InlineData(Button_IconEntryContainer.ShowMethod.OperationIcon, true, false)]
+    [InlineData(Button_IconEntryContainer.ShowMethod.CommmonIcon, true, false)]
+    public void An_entry_that_wants_a_pulse_alternates_five_seconds_on_and_five_off(Button_IconEntryContainer.ShowMethod method, bool pip, bool pulses)
+    {
+        var e = Entry(method);
+        e.SetCommonReceiveState(pip);
+        host.StepSeconds(4.8);
+        Assert.False(e.Pulsing);
+        host.StepSeconds(0.4);
+        Assert.Equal(pulses, e.Pulsing);
+        host.StepSeconds(4.6);   // 9.8 s
+        Assert.Equal(pulses, e.Pulsing);
+        host.StepSeconds(0.4);
+        Assert.False(e.Pulsing);
+        host.StepSeconds(0.6);
+        Assert.True(Vector3.Distance(Vector3.One, e.SlidixScale!.Node.LocalScale) < 1e-3f, "eased back to rest: " + e.SlidixScale.Node.LocalScale);
+    }
+
+    [Fact]
+    public void The_lock_tip_lives_two_seconds_and_the_arrow_three()
+    {
+        var e = Entry(Button_IconEntryContainer.ShowMethod.CommmonIcon);
+        e.SetLockTip();
+        e.SetShowArrow(true);
+        host.StepSeconds(1.9);
+        Assert.True(e.LockTips!.ActiveSelf);
+        host.StepSeconds(0.2);
+        Assert.False(e.LockTips.ActiveSelf);
+        Assert.True(e.ShowArrow!.ActiveSelf);
+        host.StepSeconds(1.0);
+        Assert.False(e.ShowArrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_countdown_hides_its_button_a_little_after_its_seconds_and_runs_its_callback_once()
+    {
+        var n = new SceneNode("TimedButton");
+        var hide = n.AddComponent<HUD_Button_CountDownHide>();
+        int calls = 0;
+        hide.CountDownCallBack = () => calls++;
+        hide.StartCountDown(3, reposition: true);
+        host.StepSeconds(3.0);
+        Assert.True(n.ActiveSelf);
+        Assert.Equal(1, hide.SecondsLeft);
+        host.StepSeconds(0.1);
+        Assert.False(n.ActiveSelf);
+        Assert.False(hide.Counting);
+        Assert.Equal(1, calls);
+
+        // Restarted, it counts again; a callback that throws is reported and the button still goes.
+        n.SetActive(true);
+        hide.CountDownCallBack = () => throw new InvalidOperationException("broken callback");
+        hide.StartCountDown(1, false);
+        host.StepSeconds(1.1);
+        Assert.False(n.ActiveSelf);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("broken callback"));
+    }
+
+    // ------------------------------------------------------------------ in-world UI
+
+    private static global::Zarvo.Korvane.Board MakeBoard()
+    {
+        BoardTemplates.DefineSortingLayers();
+        new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>().OrthographicSize = 5;
+        Templates.Register("TestMeter", b =>
+        {
+            b.Add<UiWidget>(w => { w.Width = 100; w.Height = 20; });
+            b.Child("Fill", c => c.Add<UiSprite>(s => { s.SpriteName = "Bar_Fill"; s.Width = 100; s.Height = 20; }));
+        });
+        Templates.Register("TestSign", b => b.Add<UiLabel>(l => l.Text = "Sign"));
+        return new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();
+    }
+
+    [Fact]
+    public void In_world_widgets_are_drawn_by_the_world_camera_over_the_board_and_reused_after_their_return()
+    {
+        var board = MakeBoard();
+        var root = board.InWorldUIRoot!;
+        Assert.Same(root, board.InWorldUIRoot);
+        Assert.Same(board.Node, root.Parent);
+        Assert.Equal(UiRenderMode.WorldSpace, root.GetComponent<UiRoot>()!.Mode);
+
+        var meter = board.Rent("TestMeter")!;
+        meter.Position = new Vector3(1, 2, 0);
+        host.Step(2);
+        var item = Assert.Single(host.Frame.Items, i => i.SpriteName == "Bar_Fill");
+        Assert.Equal("Main Camera", host.Frame.Passes[item.Pass].CameraName);
+        Assert.Equal(SortingLayers.NameToId(global::Zarvo.Korvane.Board.InWorldUISortingLayer), SortingLayers.NameToId("InWorldUI"));
+        Assert.True(item.SortingLayerPosition > 0);
+        // One world unit is 720 / 10 pixels at this zoom; the meter is one world unit wide.
+        Assert.Equal(72, item.ScreenRect.Width, 1);
+
+        board.Return(meter);
+        host.Step();
+        Assert.False(meter.ActiveSelf);
+        Assert.Equal(1, board.InWorldFreeCount("TestMeter"));
+        Assert.DoesNotContain(host.Frame.Items, i => i.SpriteName == "Bar_Fill");
+
+        var sign = board.Rent("TestSign")!;
+        Assert.NotSame(meter, sign);
+        var again = board.Rent("TestMeter");
+        Assert.Same(meter, again);
+        Assert.True(again!.ActiveSelf);
+        Assert.Equal(0, board.InWorldFreeCount("TestMeter"));
+        var second = board.Rent<UiWidget>("TestMeter");
+        Assert.NotNull(second);
+        Assert.NotSame(meter, second!.Node);
+        Assert.Equal(3, board.InWorldRentedCount);
+        Assert.Empty(Reported());
+    }
+
+    [Fact]
+    public void The_in_world_pool_reports_unknown_templates_foreign_nodes_and_skips_destroyed_ones()
+    {
+        var board = MakeBoard();
+        Assert.Null(board.Rent("NoSuchWidget"));
+        var stranger = new SceneNode("Stranger", board.InWorldUIRoot);
+        board.Return(stranger);
+        Assert.True(stranger.ActiveSelf);   // left alone
+        Assert.Equal(2, Reported().Count);
+
+        var meter = board.Rent("TestMeter")!;
+        board.Return(meter);
+        SceneNode.Destroy(meter);
+        host.Step();
+        var fresh = board.Rent("TestMeter");
+        Assert.NotNull(fresh);
+        Assert.False(fresh!.IsDestroyed);
+
+        board.Return(fresh);
+        board.Return(fresh);   // twice: the second is not the pool's any more
+        Assert.Equal(1, board.InWorldFreeCount("TestMeter"));
+        Assert.Equal(3, Reported().Count);
+    }
+}
