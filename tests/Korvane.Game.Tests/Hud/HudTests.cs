@@ -18,7 +18,6 @@ public sealed class HudTests : CampSessionTest
     {
         var host = StartCamp(out _);
         hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
-        PopupLayer.Ensure();
         host.Step();
         return host;
     }
@@ -33,6 +32,8 @@ public sealed class HudTests : CampSessionTest
         Assert.True(names.IndexOf("Routines") < names.IndexOf("FirstLogin"));
         Assert.True(names.IndexOf("AutoSaveHook") < names.IndexOf("TimerPump"));
         Assert.All(names, n => Assert.Equal(1, hud.StepRuns[n]));
+        // The camp's start path brings the popup layer up before the set-up, so the auto-save hook is on it.
+        Assert.Equal(hud.AutoSaveBeforeNewPopup, PopupManager.Instance!.BeforeNewPopup);
         Assert.False(hud.isFirstLogin);
         Assert.False(hud.isFirstLogin_InEnergeBooster);
         Assert.Equal("Guest", hud.UserName_Label!.Text);
