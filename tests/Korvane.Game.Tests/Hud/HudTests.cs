@@ -154,4 +154,42 @@ public sealed class HudTests : CampSessionTest
             Assert.True(AudioManager.SoundSwitchOn);
         }
     }
+
+    [Fact]
+    public void With_the_mouse_music_off_and_battery_saving_in_the_settings_survive_a_restart()
+    {
+        using (var host = Camp(out var hud))
+        {
+            Assert.True(MusicManager.MusicSwitchOn);
+            host.TapOn(hud.Obj_SettingButton!);
+            host.StepSeconds(0.5);
+            var screen = Assert.IsType<Modal_Settings>(PopupManager.Instance!.CurrentlyShowingPopup);
+            host.TapOn(screen.m_musicToggle!.Node);
+            Assert.False(MusicManager.MusicSwitchOn);
+
+            host.TapOn(screen.Node.Find("Window/BatteryButton")!);
+            host.StepSeconds(0.5);
+            var battery = Assert.IsType<Modal_Battery>(PopupManager.Instance.CurrentlyShowingPopup);
+            host.TapOn(battery.m_performanceToggle!.Node);
+            host.TapOn(battery.Node.Find("Window/OkayButton")!);
+            host.StepSeconds(0.5);
+            Assert.Equal(30, Application.TargetFrameRate);
+            Assert.Same(screen, PopupManager.Instance.CurrentlyShowingPopup);
+
+            host.TapOn(screen.Node.Find("Window/CloseButton")!);
+            host.StepSeconds(0.5);
+            Assert.False(PopupManager.Instance.AreAnyPopupsShowing);
+            Assert.DoesNotContain(host.Log, e => e.Level == global::Korvane.Engine.LogLevel.Error);
+        }
+
+        ResetGame();
+        MusicManager.ToggleMusic(true);
+        Modal_Battery.IsHighPerformance = true;
+        using (var host = Camp(out _))
+        {
+            Assert.False(MusicManager.MusicSwitchOn);
+            Assert.False(Modal_Battery.IsHighPerformance);
+        }
+        Modal_Battery.IsHighPerformance = true;
+    }
 }

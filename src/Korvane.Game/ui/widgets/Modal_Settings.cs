@@ -114,19 +114,19 @@ public static class SettingsScreen
         return Toggle(row, name + "Toggle", new Vector3(330, 0, 0), changed);
     }
 
-    /// <summary>A green-on, red-off switch button; <paramref name="changed"/> runs after each click flipped it.</summary>
+    /// <summary>
+    /// A switch button: green when on, with a red cover when off; <paramref name="changed"/> runs after each click
+    /// flipped it. The green base stays drawn, so the button keeps its place in the pointer's hit order.
+    /// </summary>
     internal static ToggleButton Toggle(SceneNode parent, string name, Vector3 pos, Action changed)
     {
         var button = DialogTemplates.Button(parent, name, "Button_Green", pos, 240, 110, out var text);
+        button.GetComponent<UiSprite>()!.Depth = 3;
         var offNode = new SceneNode("Off", button.Node);
         var off = offNode.AddComponent<UiSprite>();
         off.SpriteName = "Button_Red"; off.Type = SpriteType.Sliced; off.Width = 240; off.Height = 110; off.Depth = 4;
-        var onNode = new SceneNode("On", button.Node);
-        var onSprite = onNode.AddComponent<UiSprite>();
-        onSprite.SpriteName = "Button_Green"; onSprite.Type = SpriteType.Sliced; onSprite.Width = 240; onSprite.Height = 110; onSprite.Depth = 4;
-        button.GetComponent<UiSprite>()!.Enabled = false;
         var toggle = button.Node.AddComponent<ToggleButton>();
-        toggle.m_buttonSpriteOn = onNode; toggle.m_buttonSpriteOff = offNode; toggle.m_text = text;
+        toggle.m_buttonSpriteOff = offNode; toggle.m_text = text;
         button.OnClick.Add(() => { toggle.Event_ToggledByUIButton(); changed(); });
         return toggle;
     }
