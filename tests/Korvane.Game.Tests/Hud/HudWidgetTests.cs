@@ -295,4 +295,128 @@ public sealed class HudWidgetTests : PopupTest
         Assert.Equal(1, board.InWorldFreeCount("TestMeter"));
         Assert.Equal(3, Reported().Count);
     }
+
+    // ------------------------------------------------------------------ small widgets
+
+    [Theory]
+    [InlineData(0, 100, false, new[] { 4, 7, 10, 13 })]
+    [InlineData(100, 0, true, new[] { 50, 25, 13, 7, 4, 2, 1, 0 })]   // falling with the flag: half the gap each call
+    [InlineData(100, 0, false, new[] { 96, 93, 90 })]
+    [InlineData(2_000_000_000, -2_000_000_000, true, new[] { 0, -1_000_000_000 })]   // a gap past the int range
+    public void The_stepping_number_closes_a_share_of_the_gap_each_call_and_ends_on_the_target(int from, int to, bool fallFast, int[] first)
+    {
+        var label = new SceneNode("Points").AddComponent<UiLabel>();
+        int current = from;
+        var seen = new List<int>();
+        while (HUD_UpdatePoints.UpdateUINumberIncrementally(label, ref current, 0, to, fallFast, false, null) && seen.Count < 10_000) seen.Add(current);
+        Assert.Equal(first, seen.Take(first.Length));
+        Assert.Equal(to, current);
+        Assert.Equal(to.ToString("n0"), label.Text);
+        Assert.False(HUD_UpdatePoints.UpdateUINumberIncrementally(label, ref current, 0, to, fallFast, false, null));
+    }
+
+    [Fact]
+    public void A_switch_tells_its_listener_only_real_changes()
+    {
+        var root = UiRoot.Create("SwitchProbe");
+        var n = new SceneNode("Switch", root.Node);
+        n.AddComponent<UiWidget>().Width = 120;
+        n.AddComponent<UiCollider>();
+        var sw = n.AddComponent<SwitchButton>();
+        sw.handle = new SceneNode("Handle", n) { LocalPosition = new Vector3(-2, 5, 0) };
+        sw.backgroundOn = new SceneNode("On", n);
+        sw.backgroundOff = new SceneNode("Off", n);
+        sw.InitiallyChecked = true;
+        var told = new List<bool>();
+        sw.onToggle += told.Add;
+        host.Step();
+        Assert.Equal([true], told);
+        Assert.Equal(new Vector3(46, 5, 0), sw.handle.LocalPosition);
+        Assert.True(sw.backgroundOn.ActiveSelf);
+        Assert.False(sw.backgroundOff.ActiveSelf);
+
+        sw.IsChecked = true;
+        Assert.Equal([true], told);
+        host.TapOn(n);
+        Assert.Equal([true, false], told);
+        Assert.Equal(-2, sw.handle.LocalPosition.X);
+        Assert.True(sw.backgroundOff.ActiveSelf);
+        sw.IsChecked = true;
+        Assert.Equal([true, false, true], told);
+    }
+
+    [Fact]
+    public void A_toggle_button_that_does_not_flip_on_press_ignores_clicks_but_follows_turn()
+    {
+        var n = new SceneNode("Toggle");
+        var t = n.AddComponent<ToggleButton>();
+        t.m_buttonSpriteOn = new SceneNode("On", n);
+        t.m_buttonSpriteOff = new SceneNode("Off", n);
+        t.m_text = new SceneNode("Text", n).AddComponent<UiLabel>();
+        t.ShowElipsisAfterText = true;
+        t.TurnOn();
+        t.ToggleOnPress = false;
+        t.Event_ToggledByUIButton();
+        Assert.True(t.isOn);
+        t.Turn(false);
+        Assert.True(t.Off);
+        Assert.Equal("Off...", t.m_text.Text);
+        Assert.True(t.m_buttonSpriteOff.ActiveSelf);
+
+        t.SetTurnOnOffSwapped(true);   // swapped: the off state wears the on look
+        t.TurnOff();
+        Assert.True(t.m_buttonSpriteOn.ActiveSelf);
+        Assert.Equal("On...", t.m_text.Text);
+    }
+
+    [Fact]
+    public void A_tab_lights_up_when_clicked_and_tells_both_callbacks()
+    {
+        var n = new SceneNode("Tab");
+        var tab = n.AddComponent<Component_Vitr_ToggleVisual>();
+        tab.lightVisual = new SceneNode("Light", n);
+        tab.darkVisual = new SceneNode("Dark", n);
+        tab.tagLabel = new SceneNode("Tag", n).AddComponent<UiLabel>();
+        tab.InitialData("Rare", 2);
+        tab.IsActive = false;
+        var calls = new List<string>();
+        tab.SetupCallback(t => calls.Add("tab " + t.tagLabel!.Text), i => calls.Add("index " + i));
+        tab.OnClicked();
+        Assert.Equal(["tab Rare", "index 2"], calls);
+        Assert.True(tab.IsActive);
+        Assert.True(tab.lightVisual.ActiveSelf);
+        Assert.False(tab.darkVisual.ActiveSelf);
+        tab.NotClickable();
+        Assert.False(tab.lightVisual.ActiveSelf || tab.darkVisual.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_announcement_shows_to_its_segment_as_often_as_the_stored_maximum_over_all_runs()
+    {
+        VxAnalyticsHelper.UiEventsSent.Clear();
+        Preferences.SetInt(HypeConstants.HYPE_POPUP_MAX_SHOW_COUNT, 2);
+        Modal_Hype Make()
+        {
+            var n = new SceneNode("Hype");
+            n.SetActive(false);
+            var h = n.AddComponent<Modal_Hype>();
+            h.titleLabel = new SceneNode("Title", n).AddComponent<UiLabel>();
+            h.descLabel = new SceneNode("Desc", n).AddComponent<UiLabel>();
+            return h;
+        }
+        string[] chosen = ["OTHER", HypeConstants.HYPE_SEGMENT];
+        Assert.False(Make().Show(["OTHER"]));
+        var first = Make();
+        Assert.True(first.Show(chosen));
+        Assert.Equal("You’ve been chosen!", first.titleLabel!.Text);
+        Assert.True(first.Node.ActiveSelf);
+        Assert.True(Make().Show(chosen));   // a later run
+        Assert.False(Make().Show(chosen));
+        Assert.Equal(2, Preferences.GetInt(HypeConstants.HYPE_POPUP_SHOWN));
+        Assert.Equal(2, VxAnalyticsHelper.UiEventsSent.Count(e => e == "hype:hype/visible"));
+
+        Assert.Equal("Поздравляем!", HypeConstants.GetTitle("ru"));
+        Assert.Equal("", HypeConstants.GetTitle("xx"));
+        Assert.Equal("", HypeConstants.GetDesc(null));
+    }
 }
