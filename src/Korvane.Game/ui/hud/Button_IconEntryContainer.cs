@@ -24,7 +24,8 @@ public sealed class Button_IconEntryContainer : Component
     public readonly Timer timer = new(PulsePeriod);
     public int currentNumber;
     public readonly Timer tipTimer = new(0);
-    private float arrowLeft;
+    private float arrowLeft, settleLeft;
+    private Vector3 settleFrom = Vector3.One;
 
     public bool PipShown => ShowAvailable is { ActiveSelf: true };
     public bool Pulsing => SlidixScale is { Enabled: true };
@@ -108,9 +109,15 @@ public sealed class Button_IconEntryContainer : Component
             if (WantsPulse && SlidixScale is { } pulse)
             {
                 pulse.Enabled = !pulse.Enabled;
-                if (!pulse.Enabled) Tweens.ScaleTo(pulse.Node, Vector3.One, PulseSettleSeconds);
+                if (!pulse.Enabled) { settleFrom = pulse.Node.LocalScale; settleLeft = PulseSettleSeconds; }
             }
             timer.Reset();
+        }
+        if (settleLeft > 0 && SlidixScale is { Enabled: false } resting)
+        {
+            // Eases the pulse's node back to its rest size, with no tween to allocate.
+            settleLeft = MathF.Max(0, settleLeft - dt);
+            resting.Node.LocalScale = Vector3.Lerp(Vector3.One, settleFrom, settleLeft / PulseSettleSeconds);
         }
         if (LockTips is { ActiveSelf: true })
         {
@@ -129,7 +136,7 @@ public sealed class Button_IconEntryContainer : Component
     {
         if (SlidixScale is null || SlidixScale.Enabled == on) return;
         SlidixScale.Enabled = on;
-        if (!on) SlidixScale.Node.LocalScale = Vector3.One;
+        if (!on) { SlidixScale.Node.LocalScale = Vector3.One; settleLeft = 0; }
     }
 }
 
