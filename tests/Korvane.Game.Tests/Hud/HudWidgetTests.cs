@@ -419,4 +419,25 @@ public sealed class HudWidgetTests : PopupTest
         Assert.Equal("", HypeConstants.GetTitle("xx"));
         Assert.Equal("", HypeConstants.GetDesc(null));
     }
+
+    [Fact]
+    public void The_shared_spot_goes_to_the_daily_gems_first_and_to_a_pending_discovery_after_collecting()
+    {
+        var spot = new SceneNode("Spot").AddComponent<HUDButtonSpotManager>();
+        bool gems = true;
+        spot.HasGemsToCollectToday = () => gems;
+        spot.DiscoveryButtonWantsToShow = () => true;
+        spot.AdButtonWantsToShow = () => true;   // no ad button: its wish does not count
+        spot.DailyGemsButtonObj = new SceneNode("DailyGems");
+        spot.DiscoveryButtonObj = new SceneNode("Discovery");
+        Assert.Equal(HUDButtonSharedSpotIDs.DailyGems, spot.GetButtonThatShouldBeShowing());
+        Assert.True(spot.ShouldShow(HUDButtonSharedSpotIDs.DailyGems));
+        gems = false;
+        Assert.Equal(HUDButtonSharedSpotIDs.Discovery, spot.GetButtonThatShouldBeShowing());
+        Assert.False(spot.ShouldShow(HUDButtonSharedSpotIDs.DailyGems));
+        spot.UpdateButtonVisibility();
+        Assert.False(spot.DailyGemsButtonObj.ActiveSelf);
+        spot.HideAll();
+        Assert.False(spot.DiscoveryButtonObj.ActiveSelf);
+    }
 }

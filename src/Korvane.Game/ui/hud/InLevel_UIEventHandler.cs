@@ -54,6 +54,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         Outlast_Manager.Outlast_Managed(root.Node, true);
         var hud = root.Node.AddComponent<InLevel_UIEventHandler>();
         hud.Root = root;
+        root.Node.AddComponent<HUDButtonSpotManager>();
         HudTemplate.Build(hud);
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
