@@ -231,8 +231,9 @@ public partial class SaveData_PlayerData
         if (f >= 40) m_woolstack = r.Read<string>();
         if (f >= 41) m_brannocks = r.ReadList<string>();
         m_sevenDayTask = new SaveData_FeatureNode(m_sevenDayTask.Name);
-        // Binary player data come only from an older game: a player still in the old guide is offered a new start.
-        if (f <= 32 && (int)guideStep <= OldSaveLastStep) Game.IsNeedNewGuide = true;
+        // Binary player data come only from an older game: a player it shows still in the old guide is offered a
+        // new start. Data from before the guide step was saved say nothing about it, so they never raise the flag.
+        if (f is >= 19 and <= 32 && (int)guideStep <= OldSaveLastStep) Game.IsNeedNewGuide = true;
     }
 
     /// <summary>The binary form names the step; an unknown name gives the first step.</summary>

@@ -10,7 +10,7 @@ namespace Zarvo.Korvane;
 /// scratch-card and gift state, the guide step and the tile game's data. The save file "_playerData"; format 41.
 /// Feature records not built yet are kept as their key trees (<see cref="SaveData_FeatureNode"/>).
 /// </summary>
-public partial class SaveData_PlayerData : ISyncObject
+public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
 {
     public const int Format = 41;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Korvane.Engine;
 using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane;
@@ -38,7 +37,7 @@ public class SyncData_DailyPass : VxSyncObject
 /// the starter pack, event offers, bundle chests and dupes, the timed shop's slots, the counters of limited items,
 /// the viewed items, the prosperity packs and the daily gems pass. Held by the player data; format 13.
 /// </summary>
-public class SaveData_Shop : ISyncObject
+public class SaveData_Shop : ISyncObject, IBinarySerialization
 {
     public const int Format = 13;
 
@@ -312,8 +311,7 @@ public class SaveData_DailyPass : ISyncObject
         try { TryRead(r); }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException)
         {
-            EngineLog.Error(FailedReadMessage + " (" + e.Message + ")");
-            GuiManager.ErrorMessage(FailedReadMessage);
+            GuiManager.ErrorMessage(FailedReadMessage + " (" + e.Message + ")");
             FailedRead();
             throw new InvalidDataException(FailedReadMessage, e);
         }

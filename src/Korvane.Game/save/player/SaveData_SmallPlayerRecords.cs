@@ -1,5 +1,4 @@
 using System.Globalization;
-using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
@@ -126,8 +125,7 @@ public class SaveData_PurpleStarManager : ISyncObject
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
         {
             const string text = "Failed to load Purple Star Manager data. Filling with defaults.";
-            EngineLog.Error(text + " (" + e.Message + ")");
-            GuiManager.ErrorMessage(text);
+            GuiManager.ErrorMessage(text + " (" + e.Message + ")");
             m_purpleStarsLeft = 0;
             m_purpleStarAppt = new TimeStamp(FailedReadSeconds, false).GetSaveDataObject();
         }
