@@ -59,7 +59,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         return r;
     }
 
-    private static SaveData_Shop FilledShop() => Filled(new SaveData_Shop
+    internal static SaveData_Shop FilledShop() => Filled(new SaveData_Shop
     {
         m_dailyPass = Filled(new SaveData_DailyPass()),
         SmartTimedShopEntries = [Filled(new SaveData_TimedShopEntry()), new SaveData_TimedShopEntry { m_timedShopId = "slot2", m_blueprintId = "Egg", m_saleLimit = 2 }],
@@ -69,7 +69,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
     private static VxSyncObject Node(string json) => new(json);
 
     /// <summary>A player record with every field set; with <paramref name="features"/> the feature trees hold content too.</summary>
-    private static SaveData_PlayerData FilledPlayer(bool features)
+    internal static SaveData_PlayerData FilledPlayer(bool features)
     {
         var p = Filled(new SaveData_PlayerData());
         p.m_guidCounter = BigId;
