@@ -35,6 +35,14 @@ public partial class SaveData_PlayerData
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
     }
 
+    /// <summary>After the saves were replaced (a cloud download): a stored record is applied again; without one the game keeps its state.</summary>
+    public static void ReloadFromSave()
+    {
+        RegisterEssential();
+        if (VxSaveLoad.HasGameData(VxSaveLoad.PLAYER) && VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER) is { HasCurrencies: true } record)
+            record.InitGameWithLoadedPlayerData();
+    }
+
     /// <summary>A new record of the player's state now.</summary>
     public static SaveData_PlayerData GetSaveDataObject()
     {

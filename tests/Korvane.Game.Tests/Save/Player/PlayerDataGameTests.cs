@@ -192,6 +192,18 @@ public sealed class PlayerDataGameTests : SaveTest
     }
 
     [Fact]
+    public void A_reload_from_replaced_saves_applies_the_stored_player_data_again()
+    {
+        OpenStore();
+        Assert.True(VxSaveLoad.SavePlayerData(Loaded()));
+        Currencies.Emblems = 5;
+        GuideManager.Instance.currentStep = GuideStep.Step2;
+        PlayerRecords.ReloadFromSave();
+        Assert.Equal(1500, Currencies.Emblems);
+        Assert.Equal(GuideStep.Step19A, GuideManager.Instance.currentStep);
+    }
+
+    [Fact]
     public void A_player_file_of_the_earlier_currency_record_loads_once_and_is_then_saved_as_the_full_record()
     {
         OpenStore(load: false);

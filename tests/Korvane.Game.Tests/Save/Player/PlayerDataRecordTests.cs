@@ -35,7 +35,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
     private int SaveReports() => Log.Lines(global::Korvane.Engine.LogLevel.Error).Count(l => l.StartsWith("[Save]", StringComparison.Ordinal));
 
     /// <summary>Every public field of the plain kinds set to a value unlike its default, each a little different.</summary>
-    private static T Filled<T>(T r) where T : notnull
+    internal static T Filled<T>(T r) where T : notnull
     {
         int n = 7;
         foreach (var f in r.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
