@@ -10,7 +10,48 @@ public sealed class PlayerDataCampRestartTests : CampSessionTest
     public override void Dispose()
     {
         PlayerDataGameTests.ResetPlayer();
+        ResetEssentials();
         base.Dispose();
+    }
+
+    private static void ResetEssentials()
+    {
+        Game.TapConfirmSettingOn = false;
+        TomeTip.TipsShownBefore = new List<string>();
+        PurchaseHistoryManager.Clear();
+    }
+
+    [Fact]
+    public void Sound_music_tap_confirmation_a_discovered_kind_a_tome_tip_and_a_purchase_count_survive_a_restart()
+    {
+        string kind;
+        using (var host = StartCamp(out _))
+        {
+            AudioManager.ToggleSound(false);
+            MusicManager.ToggleMusic(false);
+            Game.TapConfirmSettingOn = true;
+            var def = MatchObjectDefinition.Definitions.Values.First(d => d.DiscoveryState != DiscoveryItemStateID.Discovered);
+            kind = def.BlueprintName;
+            def.DiscoveryState = DiscoveryItemStateID.Discovered;
+            TomeTip.TipsShownBefore.Add("tip_restart");
+            PurchaseHistoryManager.SetPurchaseCount("pack.restart", 2);
+            host.RequestQuit();
+            host.Step(2);
+            Assert.True(host.Engine.HasQuit);
+        }
+
+        ResetGame();
+        PlayerDataGameTests.ResetPlayer();
+        ResetEssentials();
+        using (StartCamp(out _))
+        {
+            Assert.False(AudioManager.Instance!.IsSoundOn);
+            Assert.False(MusicManager.Instance!.IsMusicOn);
+            Assert.True(Game.TapConfirmSettingOn);
+            Assert.Equal(DiscoveryItemStateID.Discovered, MatchObjectDefinition.Definitions[kind].DiscoveryState);
+            Assert.Contains("tip_restart", TomeTip.TipsShownBefore);
+            Assert.Equal(2, PurchaseHistoryManager.GetPurchaseCount("pack.restart"));
+        }
     }
 
     [Fact]
