@@ -80,6 +80,7 @@ public class SaveCrashTests : SaveTest
         Assert.Equal(n, Assert.Single(player.m_shopSaveData!.ShopLimitedItems).m_totalPurchased);
         try
         {
+            Player.PlayerDataGameTests.ResetPlayer();   // the currency tables of this test, whatever ran before
             player.InitGameWithLoadedPlayerData();
             var again = SaveData_PlayerData.GetSaveDataObject();
             // The login time and (past midnight) the login day come from the clock of the gather.
