@@ -98,6 +98,18 @@ public sealed class PlayerDataGameTests : SaveTest
     }
 
     [Fact]
+    public void Applying_runs_in_order_balances_before_the_locks_the_shop_after_them_and_the_guide_step_last()
+    {
+        var seen = new List<string>();
+        LockStates.ScrollLockStateChange += _ => seen.Add(Currencies.Emblems + " " + ShopSaveManager.ShopLimitedItems.Count + " " + GuideManager.Instance.currentStep);
+        GuideManager.Instance.currentStep = GuideStep.Step2;
+        Loaded().InitGameWithLoadedPlayerData();
+        Assert.Equal(["1500 0 Step2"], seen);
+        Assert.Equal(GuideStep.Step19A, GuideManager.Instance.currentStep);
+        Assert.Single(ShopSaveManager.ShopLimitedItems);
+    }
+
+    [Fact]
     public void Gathering_twice_adds_no_duplicate_groups_or_image_addresses()
     {
         Loaded().InitGameWithLoadedPlayerData();
