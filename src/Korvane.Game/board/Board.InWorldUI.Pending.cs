@@ -1,0 +1,55 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+// Smallest in-world UI root with a pool of nodes by template name, so meters can float over the board until the
+// HUD's own root lands; the HUD version replaces this file.
+public partial class Board
+{
+    public const string InWorldUIRootName = "InWorldUIRoot";
+
+    private static SceneNode? s_inWorldUIRoot;
+    private static readonly Dictionary<string, Stack<SceneNode>> s_inWorldUIPool = new();
+
+    /// <summary>The world-space UI root that in-world bars and labels live under (made on first use).</summary>
+    public static SceneNode InWorldUIRoot
+    {
+        get
+        {
+            if (s_inWorldUIRoot.IsAlive()) return s_inWorldUIRoot!;
+            s_inWorldUIPool.Clear();
+            var root = UiRoot.Create(InWorldUIRootName);
+            root.Mode = UiRenderMode.WorldSpace;
+            root.SortingLayerName = "InWorldUI";
+            root.Node.LocalScale = System.Numerics.Vector3.One;
+            return s_inWorldUIRoot = root.Node;
+        }
+    }
+
+    /// <summary>A node made from the template, taken from the pool when one was returned; null for an unknown template.</summary>
+    public static SceneNode? RentInWorldUI(string templateName)
+    {
+        var root = InWorldUIRoot;
+        if (s_inWorldUIPool.TryGetValue(templateName, out var stack))
+            while (stack.Count > 0)
+            {
+                var n = stack.Pop();
+                if (!n.IsAlive()) continue;
+                n.SetActive(true);
+                return n;
+            }
+        var made = Templates.Instantiate(templateName, root);
+        if (made is null) GuiManager.ErrorMessage("No in-world UI template named " + templateName + ".");
+        else made.Name = templateName;
+        return made;
+    }
+
+    /// <summary>Puts a rented node back, inactive, for the next rent of its template.</summary>
+    public static void ReturnInWorldUI(SceneNode? node)
+    {
+        if (!node.IsAlive()) return;
+        node!.SetActive(false);
+        if (!s_inWorldUIPool.TryGetValue(node.Name, out var stack)) s_inWorldUIPool[node.Name] = stack = new Stack<SceneNode>();
+        stack.Push(node);
+    }
+}
