@@ -16,7 +16,8 @@ public partial class Board
     {
         get
         {
-            if (s_inWorldUIRoot.IsAlive()) return s_inWorldUIRoot!;
+            // A root of an engine that has stopped is not this engine's root.
+            if (s_inWorldUIRoot.IsAlive() && ReferenceEquals(Scenes.FindRoot(InWorldUIRootName), s_inWorldUIRoot)) return s_inWorldUIRoot!;
             s_inWorldUIPool.Clear();
             var root = UiRoot.Create(InWorldUIRootName);
             root.Mode = UiRenderMode.WorldSpace;
