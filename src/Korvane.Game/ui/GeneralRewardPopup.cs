@@ -144,7 +144,7 @@ public sealed partial class GeneralRewardPopup : Popup
 
     protected override void OnHidden()
     {
-        HudMasks.SetInterfaceMaskState(Game.InAHomeArea, true);
+        HudMasks.SetInterfaceMaskState(InLevel_UIEventHandler.InHome, true);
         if (ReferenceEquals(Current, this)) Current = null;
     }
 

@@ -38,7 +38,7 @@ public sealed partial class GeneralRewardPopup
             case CurrencyID.Banknote:
                 Currencies.Banknote = (int)Math.Clamp((long)Currencies.Banknote + amount, 0, int.MaxValue);
                 Currencies.Charge(CurrencyID.Banknote, amount, EnumEconSpendType.BIGPASS_SETTLEMENTS, null, 0, null, null, null, 1);
-                if (!Game.InAHomeArea) InLevel_UIEventHandler.isIllustrationChangeLabel = false;
+                if (!InLevel_UIEventHandler.InHome) InLevel_UIEventHandler.isIllustrationChangeLabel = false;
                 return;
             case CurrencyID.Ticket:
                 PendingTickets = (int)Math.Clamp((long)PendingTickets + amount, 0, int.MaxValue);
@@ -46,7 +46,7 @@ public sealed partial class GeneralRewardPopup
         }
         int overflow = Currencies.Credit(currency, amount, true);
         if (overflow < 1) return;
-        if (InLevel_UIEventHandler.Exists && Game.InAHomeArea) CreateMonetaryReward(currency, overflow);
+        if (InLevel_UIEventHandler.Exists && InLevel_UIEventHandler.InHome) CreateMonetaryReward(currency, overflow);
         else HoldOverflowForHome(currency, overflow);
     }
 
