@@ -96,12 +96,16 @@ public sealed class StoreOrb : Component
         var container = DrawnObject.CreateRewardContainer(string.IsNullOrEmpty(bubble) ? DefaultBubble : bubble, new Vector2(cam.X, cam.Y));
         if (container is not LootOrb orb) return;
         _bornPos = new Vector3(cam.X, cam.Y, 0);
-        if (DrawnObject.CurrentBoard is { } board &&
+        if (orb.m_metaCell is { } occupied)
+        {
+            // The drop lands where the container rests on the board, not on whatever stands under the camera.
+            _bornPos = new Vector3(occupied.Center.X, occupied.Center.Y, 0);
+        }
+        else if (DrawnObject.CurrentBoard is { } board &&
             board.GetEmptyMetaCellNear(1, 1, true, -1, Math.Max(1, orb.WidthInTiles), Math.Max(1, orb.HeightInTiles), CellProximitySearchTypeID.PreferCloser,
                 orb.Position2D, CellAdjacencySearchTypeID.AllowAll, false, true) is { } meta)
         {
             orb.SetRootPosition(meta.Center);
-            // The drop lands where the container rests on the board, not on whatever stands under the camera.
             _bornPos = new Vector3(meta.Center.X, meta.Center.Y, 0);
         }
         _currentLootOrb = orb;
