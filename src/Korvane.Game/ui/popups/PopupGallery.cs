@@ -57,6 +57,7 @@ public static class PopupGallery
             Show(d);
         }),
         .. WidgetsPage.Entries,
+        .. RewardsPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 

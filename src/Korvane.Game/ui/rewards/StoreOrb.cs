@@ -335,6 +335,20 @@ public sealed class StoreOrb : Component
             if (child.GetComponent<SpriteRenderer>() is not null) SceneNode.Destroy(child);
     }
 
+    /// <summary>Flies a reward's icon into the orb without a container (the popup gallery's preview of the orb).</summary>
+    public void PreviewFlight(string blueprintName, SceneNode? source)
+    {
+        Node.LocalScale = Vector3.One;
+        if (orbIcon.IsAlive()) orbIcon!.LocalScale = Vector3.One;
+        if (FlyIcon is not null) _flyIconBornPos = FlyIcon.Node.Position;
+        if (FlyIconPool is null)
+        {
+            FlyIconPool = new List<KeyValuePair<Component_Vitr_DrawnObjectIcon, bool>>();
+            if (CloneFlyIcon(null) is { } first) FlyIconPool.Add(new(first, false));
+        }
+        ShowReward(blueprintName, source);
+    }
+
     // ------------------------------------------------------------------ display cycle
 
     protected override void Update()

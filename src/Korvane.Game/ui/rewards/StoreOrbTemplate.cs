@@ -11,8 +11,15 @@ public static class StoreOrbTemplate
     /// <summary>Adds the orb to the HUD's lower left corner, closed (scale 0), and the floating-text set-up to the HUD.</summary>
     public static StoreOrb Attach(InLevel_UIEventHandler hud)
     {
-        var parent = hud.BottomLeft ?? hud.Node;
-        var n = new SceneNode("StoreOrb", parent) { LocalPosition = Place, LocalScale = new Vector3(0, 0, 1) };
+        var orb = Build(hud.BottomLeft ?? hud.Node, Place);
+        if (hud.GetComponent<FloatingTextManager>() is null) hud.Node.AddComponent<FloatingTextManager>();
+        return orb;
+    }
+
+    /// <summary>The orb under a UI node at a local position, closed.</summary>
+    public static StoreOrb Build(SceneNode parent, Vector3 place)
+    {
+        var n = new SceneNode("StoreOrb", parent) { LocalPosition = place, LocalScale = new Vector3(0, 0, 1) };
         n.AddComponent<ControlPopupAnimation>();
         var orb = n.AddComponent<StoreOrb>();
         var visual = orb.orbIcon = new SceneNode("orbIcon", n);
@@ -22,14 +29,13 @@ public static class StoreOrbTemplate
         var host = current.AddComponent<UiSpriteHost>();
         host.Width = 130; host.Height = 130; host.Depth = 32;
         orb.CurrentUIIcon = current.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        var fly = new SceneNode("FlyIcon", parent) { LocalPosition = Place, LocalScale = new Vector3(0, 0, 1) };
+        var fly = new SceneNode("FlyIcon", parent) { LocalPosition = place, LocalScale = new Vector3(0, 0, 1) };
         var flyHost = fly.AddComponent<UiSpriteHost>();
         flyHost.Width = 120; flyHost.Height = 120; flyHost.Depth = 40;
         orb.FlyIcon = fly.AddComponent<Component_Vitr_DrawnObjectIcon>();
         var finger = orb.GuideFinger = new SceneNode("GuideFinger", n) { LocalPosition = new Vector3(0, 170, 0) };
         Sprite(finger, "Arrow", "Icon_ArrowDown", 110, 110, 33, Color.White);
         finger.SetActive(false);
-        if (hud.GetComponent<FloatingTextManager>() is null) hud.Node.AddComponent<FloatingTextManager>();
         return orb;
     }
 
