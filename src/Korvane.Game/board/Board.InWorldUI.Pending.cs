@@ -19,12 +19,22 @@ public partial class Board
             // A root of an engine that has stopped is not this engine's root.
             if (s_inWorldUIRoot.IsAlive() && ReferenceEquals(Scenes.FindRoot(InWorldUIRootName), s_inWorldUIRoot)) return s_inWorldUIRoot!;
             s_inWorldUIPool.Clear();
-            var root = UiRoot.Create(InWorldUIRootName);
+            var node = new SceneNode(InWorldUIRootName);
+            var root = node.AddComponent<UiRoot>();
             root.Mode = UiRenderMode.WorldSpace;
             root.SortingLayerName = "InWorldUI";
-            root.Node.LocalScale = System.Numerics.Vector3.One;
-            return s_inWorldUIRoot = root.Node;
+            // Drawn by the world camera: no UI camera, the world's layer, world units.
+            if (node.Find("UiCamera") is { } uiCamera) SceneNode.DestroyImmediate(uiCamera);
+            SetLayer(node, 0);
+            node.LocalScale = System.Numerics.Vector3.One;
+            return s_inWorldUIRoot = node;
         }
+    }
+
+    public static void SetLayer(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
     }
 
     /// <summary>A node made from the template, taken from the pool when one was returned; null for an unknown template.</summary>

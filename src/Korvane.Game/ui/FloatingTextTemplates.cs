@@ -32,7 +32,7 @@ public static class FloatingTextTemplates
         if (Templates.Exists(FloatingText.k_ravoviduPowerUpBlueprint)) return;
         foreach (var (name, fill, outline, size) in All)
         {
-            var (f, o, s) = (fill, outline, size);
+            var (f, o, s) = (fill, outline, size * 0.5f);
             Templates.Register(name, b => Text(b, f, o, s));
         }
     }

@@ -198,6 +198,24 @@ public sealed partial class GeneralRewardPopup : Popup
         _ => null,
     };
 
+    private static readonly Dictionary<string, string> EnglishFallbacks = new()
+    {
+        [TitleTerm] = "You got rewards!",
+        ["Script/Currency_Coins_Singular"] = "Coins",
+        ["Script/Currency_Premium_Plural"] = "Gems",
+        ["Script/Currency_Stone_Singular"] = "Stone",
+        ["Dialogs/Crazy_Gacha_Tips_20"] = "Tickets",
+        ["Dialogs/Banknote_Ver48_Tips_1"] = "Banknotes",
+    };
+
+    /// <summary>The term's translation, or the popup's own English text while the term has none.</summary>
+    public static string Translate(string term)
+    {
+        var t = ScriptLocalization.Get(term);
+        bool missing = string.IsNullOrEmpty(t) || t == term || t == term[(term.LastIndexOf('/') + 1)..];
+        return missing && EnglishFallbacks.TryGetValue(term, out var english) ? english : t;
+    }
+
     public static bool IsCurrencyIcon(string blueprint) => blueprint is CoinIcon or PremiumIcon or StoneIcon or TicketIcon or BanknoteIcon;
 
     public static bool IsSeasonBoost(string blueprint) =>
@@ -276,7 +294,7 @@ public sealed partial class GeneralRewardPopup : Popup
             return;
         }
         int total = blueprints.Count;
-        if (Titel is not null) Titel.Text = ScriptLocalization.Get(TitleTerm);
+        if (Titel is not null) Titel.Text = Translate(TitleTerm);
         int currencies = 0;
         ClearFlightClones();
         var byTarget = new Dictionary<SceneNode, List<SceneNode>>();
@@ -285,7 +303,7 @@ public sealed partial class GeneralRewardPopup : Popup
             string bp = blueprints[i];
             if (CurrencyNameTerm(bp) is { } term)
             {
-                FillSlot(i, bp, ScriptLocalization.Get(term), Times(counts[i]));
+                FillSlot(i, bp, Translate(term), Times(counts[i]));
                 currencies++;
                 if (BarIconFor(bp) is { } target)
                 {
@@ -385,13 +403,13 @@ public sealed partial class GeneralRewardPopup : Popup
 
     public void SetTemporaryRewards()
     {
-        if (Titel is not null) Titel.Text = ScriptLocalization.Get(TitleTerm);
+        if (Titel is not null) Titel.Text = Translate(TitleTerm);
         if (!temporaryRewardDef.TryGetValue(num, out var page)) return;
         for (int i = 0; i < page.TemporaryRewardName.Count; i++)
         {
             string bp = page.TemporaryRewardName[i];
             int n = page.TemporaryRewardCount[i];
-            string name = bp is CoinIcon or PremiumIcon ? ScriptLocalization.Get(CurrencyNameTerm(bp)!) : DisplayName(bp);
+            string name = bp is CoinIcon or PremiumIcon ? Translate(CurrencyNameTerm(bp)!) : DisplayName(bp);
             string count = IsSeasonBoost(bp) ? "+" + n.ToString(CultureInfo.InvariantCulture) + "%" : Times(n);
             FillSlot(i, bp, name, count);
         }
@@ -556,8 +574,8 @@ public sealed partial class GeneralRewardPopup : Popup
     public void SetRewardsInit(int index, string blueprint, int number, int total)
     {
         if (total < 1 || total > SlotCount || index < 0 || index >= SlotCount) return;
-        if (Titel is not null) Titel.Text = ScriptLocalization.Get(TitleTerm);
-        string name = CurrencyNameTerm(blueprint) is { } term && blueprint is CoinIcon or PremiumIcon or StoneIcon ? ScriptLocalization.Get(term) : DisplayName(blueprint);
+        if (Titel is not null) Titel.Text = Translate(TitleTerm);
+        string name = CurrencyNameTerm(blueprint) is { } term && blueprint is CoinIcon or PremiumIcon or StoneIcon ? Translate(term) : DisplayName(blueprint);
         FillSlot(index, blueprint, name, Times(number));
         PlayOpening(total, CommonOpenWait, () => SetClose(() => CloseRewardsUE(RewardPopupDefs[total].StopLabel, RewardPopupDefs[total].StopClip, 2)));
     }

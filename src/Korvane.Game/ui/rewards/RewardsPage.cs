@@ -18,7 +18,7 @@ public static class RewardsPage
         ("reward-popup", "Reward popup", () => ShowRewards(FourRewards())),
         ("reward-pages", "Eleven rewards", () => ShowRewards(ElevenRewards())),
         ("reward-claim", "Claim to orb", () => OpenClaim()),
-        ("reward-claim-all", "Claim all", () => ClaimAll(OpenClaim())),
+        ("reward-claim-all", "Claim all", () => { var orb = OpenClaim(); Tweens.DelayedCall(1f, () => ClaimAll(orb)); }),
     ];
 
     public static (List<string>, List<int>) FourRewards() =>
@@ -40,6 +40,8 @@ public static class RewardsPage
     {
         var old = Scenes.FindRoot(RootName);
         if (old is not null) SceneNode.Destroy(old);
+        // The gallery's buttons step aside so the board side of the page shows.
+        Scenes.FindRoot("PopupGalleryButtons")?.SetActive(false);
         var root = UiRoot.Create(RootName);
         root.CameraDepth = 20;
         var panel = new SceneNode("ClaimPanel", root.Node) { LocalPosition = new Vector3(260, 0, 0) };
@@ -62,14 +64,14 @@ public static class RewardsPage
         }
 
         // Over the board: a sample object with a floating text and a heal bar.
-        var sample = new SceneNode("SampleObject") { Position = new Vector3(-4.5f, 1.2f, 0) };
+        var sample = new SceneNode("SampleObject") { Position = new Vector3(-4f, -0.5f, 0) };
         var r = sample.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get("Berry_4");
         r.SortingLayerName = "Objects";
         sample.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var meter = new SceneNode("SampleMeter", sample).AddComponent<Component_ProgressMeter>().Init(sample, ProgressMeterTemplates.HealLand, 0, true, 0.2f);
         meter.CallOnUpdate((slider, label) => { slider.Value = 0.6f; if (label is not null) label.Text = " 30/50"; });
-        FloatingText.CreateRavoviduPowerUpAtLocation(new Vector3(-4.5f, 2.4f, 0), 120, null, false);
+        FloatingText.CreateRavoviduPowerUpAtLocation(new Vector3(-4f, 0.6f, 0), 120, null, false);
         return orb;
     }
 

@@ -58,7 +58,7 @@ public sealed class Component_ProgressMeter : Component
         barObject.SetParent(root, false);
         barObject.LocalPosition = Vector3.Zero;
         barObject.LocalRotation = Quaternion.Identity;
-        barObject.Layer = root.Layer;
+        Board.SetLayer(barObject, root.Layer);
         barObject.LocalScale = k_VitrtoWorldProgressMeterScale;
         m_slider = barObject.GetComponent<UiProgressBar>();
         CountDownLabel = barObject.GetComponent<Component_CountDownLabel>();
