@@ -86,7 +86,8 @@ public sealed class StoreOrb : Component
         Node.LocalScale = Vector3.One;
         if (orbIcon.IsAlive())
         {
-            orbIcon!.LocalScale = new Vector3(0, 0, 1);
+            orbIcon!.SetActive(true);
+            orbIcon.LocalScale = new Vector3(0, 0, 1);
             Tweens.ScaleTo(orbIcon, Vector3.One, OrbOpenTime).SetEase(Ease.OutBack);
         }
         if (guideFinger && GuideManager.Instance?.currentStep == GuideStep.Step14A) GuideFinger?.SetActive(true);
@@ -132,6 +133,7 @@ public sealed class StoreOrb : Component
         var n = new SceneNode((FlyIcon.Node.Name) + (suffix ?? ""), FlyIcon.Node.Parent) { Layer = FlyIcon.Node.Layer };
         n.Position = _flyIconBornPos;
         n.LocalScale = new Vector3(0, 0, 1);
+        n.SetActive(false);
         var template = FlyIcon.GetComponent<UiSpriteHost>();
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = template?.Width ?? 120; host.Height = template?.Height ?? 120; host.Depth = template?.Depth ?? 20;
@@ -234,7 +236,7 @@ public sealed class StoreOrb : Component
         _currentLootOrb = null;
         _currentObj = null;
         Node.LocalScale = new Vector3(0, 0, 1);
-        if (orbIcon.IsAlive()) orbIcon!.LocalScale = new Vector3(0, 0, 1);
+        if (orbIcon.IsAlive()) { orbIcon!.LocalScale = new Vector3(0, 0, 1); orbIcon.SetActive(false); }
         ClearCurrentIcon();
     }
 
@@ -270,6 +272,7 @@ public sealed class StoreOrb : Component
         flyingObj.Add(icon);
         if (!gacha) _rewardNameListOrb.Enqueue(blueprintName);
         SetBusy(icon, true);
+        icon.Node.SetActive(true);
         icon.Node.LocalScale = Vector3.One;
         ShowIn(icon, blueprintName);
         var from = source.IsAlive() ? GeneralRewardPopup.UiPointOver(source!, icon.Node) : _flyIconBornPos;
@@ -289,6 +292,7 @@ public sealed class StoreOrb : Component
         flights.Remove(icon);
         ShowCurrent(blueprintName);
         icon.Node.LocalScale = new Vector3(0, 0, 1);
+        icon.Node.SetActive(false);
         if (controlPopupAnim is not null && Node.ActiveInHierarchy) controlPopupAnim.StoreOrbUE();
         if (gacha) _rewardNameList = fakeRewardNameList;
         else _rewardNameList.Enqueue(blueprintName);
@@ -300,6 +304,7 @@ public sealed class StoreOrb : Component
     private void ReleaseIcon(Component_Vitr_DrawnObjectIcon icon)
     {
         icon.Node.LocalScale = new Vector3(0, 0, 1);
+        icon.Node.SetActive(false);
         SetBusy(icon, false);
         flyingObj.Remove(icon);
         flights.Remove(icon);
@@ -339,7 +344,7 @@ public sealed class StoreOrb : Component
     public void PreviewFlight(string blueprintName, SceneNode? source)
     {
         Node.LocalScale = Vector3.One;
-        if (orbIcon.IsAlive()) orbIcon!.LocalScale = Vector3.One;
+        if (orbIcon.IsAlive()) { orbIcon!.SetActive(true); orbIcon.LocalScale = Vector3.One; }
         if (FlyIcon is not null) _flyIconBornPos = FlyIcon.Node.Position;
         if (FlyIconPool is null)
         {
@@ -370,6 +375,7 @@ public sealed class StoreOrb : Component
         {
             if (flights.TryGetValue(icon, out var t)) t.Kill();
             icon.Node.LocalScale = new Vector3(0, 0, 1);
+            icon.Node.SetActive(false);
             SetBusy(icon, false);
         }
         flyingObj.Clear();
@@ -390,7 +396,8 @@ public sealed class StoreOrb : Component
     private void HideOrb()
     {
         Node.LocalScale = new Vector3(0, 0, 1);
-        if (orbIcon.IsAlive()) orbIcon!.LocalScale = new Vector3(0, 0, 1);
+        // A closed orb draws nothing at all: its icon holders are off until the next opening.
+        if (orbIcon.IsAlive()) { orbIcon!.LocalScale = new Vector3(0, 0, 1); orbIcon.SetActive(false); }
         controlPopupAnim?.CloseAnimator();
     }
 

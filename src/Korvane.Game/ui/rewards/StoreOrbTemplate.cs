@@ -33,6 +33,8 @@ public static class StoreOrbTemplate
         var flyHost = fly.AddComponent<UiSpriteHost>();
         flyHost.Width = 120; flyHost.Height = 120; flyHost.Depth = 40;
         orb.FlyIcon = fly.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        fly.SetActive(false);          // a template: its clones fly
+        visual.SetActive(false);       // closed
         var finger = orb.GuideFinger = new SceneNode("GuideFinger", n) { LocalPosition = new Vector3(0, 170, 0) };
         Sprite(finger, "Arrow", "Icon_ArrowDown", 110, 110, 33, Color.White);
         finger.SetActive(false);
