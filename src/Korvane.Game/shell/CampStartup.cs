@@ -317,6 +317,8 @@ public sealed class CampLoader : Component
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
         BrannockManager.Init();
+        // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
+        Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
         Ready?.Invoke(session);
     }

@@ -11,14 +11,15 @@ public sealed class ProgressMeterTests : FrameworkTest
     public void A_meter_floats_above_its_anchor_follows_it_feeds_its_owner_and_goes_with_its_bar()
     {
         using var host = HeadlessHost.Start();
+        var board = new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();
         var anchor = new SceneNode("Anchor") { Position = new Vector3(2, 3, 5) };
         var meter = new SceneNode("Owner").AddComponent<Component_ProgressMeter>()
             .Init(anchor, ProgressMeterTemplates.HealLand, 0, true, 0.5f);
         int calls = 0;
         meter.CallOnUpdate((slider, label) => { calls++; slider.Value = 0.25f; label!.Text = " 5/20"; });
         Assert.Equal(new Vector3(2, 4.8f, 4), meter.ProgressBar!.Position);
-        Assert.Equal(Component_ProgressMeter.k_VitrtoWorldProgressMeterScale, meter.ProgressBar.LocalScale);
-        Assert.Same(global::Zarvo.Korvane.Board.InWorldUIRoot, meter.ProgressBar.Parent);
+        Assert.Equal(Component_ProgressMeter.k_VitrtoWorldProgressMeterScale.X, meter.BarWorldScale.X, 5);
+        Assert.Same(board.InWorldUIRoot, meter.ProgressBar.Parent);
 
         anchor.Position = new Vector3(-1, 0, 0);
         host.Step();
@@ -43,6 +44,7 @@ public sealed class ProgressMeterTests : FrameworkTest
     public void A_missing_speed_up_button_is_reported_and_the_meter_keeps_working()
     {
         using var host = HeadlessHost.Start();
+        new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();
         var meter = new SceneNode("Owner").AddComponent<Component_ProgressMeter>().Init(new SceneNode("A"), ProgressMeterTemplates.HealLand, 0, false, 0);
         meter.TryInitSpeedUpButton(() => { });
         meter.ActivateSpeedUp();

@@ -57,6 +57,7 @@ public static class PopupGallery
             Show(d);
         }),
         .. WidgetsPage.Entries,
+        .. HudWidgetsPage.Entries,
         .. RewardsPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];

@@ -63,7 +63,8 @@ public static class RewardsPage
             claim.OnClick.Add(() => Claim(orb, kind, cell));
         }
 
-        // Over the board: a sample object with a floating text and a heal bar.
+        // Over the board: a sample object with a floating text and a heal bar (a bare board holds the bar's root).
+        if (!Board.Exists) new SceneNode("GalleryBoard").AddComponent<Board>();
         var sample = new SceneNode("SampleObject") { Position = new Vector3(-4f, -0.5f, 0) };
         var r = sample.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get("Berry_4");

@@ -40,7 +40,12 @@ public sealed class Component_ProgressMeter : Component
     public Component_ProgressMeter Init(SceneNode? anchor, string barBlueprintName, float verticalDisplacement, bool searchForLabelToUpdate, float offset)
     {
         ProgressMeterTemplates.EnsureRegistered();
-        var bar = Board.RentInWorldUI(barBlueprintName);
+        if (!Board.Exists || Board.Instance is not { } board)
+        {
+            GuiManager.ErrorMessage("No board to float the meter " + barBlueprintName + " over.");
+            return this;
+        }
+        var bar = board.Rent(barBlueprintName);
         if (bar is null) return this;
         m_rented = true;
         return Init(anchor, bar, verticalDisplacement, searchForLabelToUpdate, offset);
@@ -54,12 +59,18 @@ public sealed class Component_ProgressMeter : Component
         m_positionRelativeTo = anchor;
         ProgressBar = barObject;
         barObject.SetActive(true);
-        var root = Board.InWorldUIRoot;
-        barObject.SetParent(root, false);
+        var root = Board.Exists ? Board.Instance?.InWorldUIRoot : null;
+        var rootScale = Vector3.One;
+        if (root is not null)
+        {
+            barObject.SetParent(root, false);
+            SetLayer(barObject, root.Layer);
+            rootScale = root.LossyScale;
+        }
         barObject.LocalPosition = Vector3.Zero;
         barObject.LocalRotation = Quaternion.Identity;
-        Board.SetLayer(barObject, root.Layer);
-        barObject.LocalScale = k_VitrtoWorldProgressMeterScale;
+        // One bar unit is 1/240 of a world unit, whatever scale the in-world root draws its widgets at.
+        barObject.LocalScale = new Vector3(k_VitrtoWorldProgressMeterScale.X / NonZero(rootScale.X), k_VitrtoWorldProgressMeterScale.Y / NonZero(rootScale.Y), 1);
         m_slider = barObject.GetComponent<UiProgressBar>();
         CountDownLabel = barObject.GetComponent<Component_CountDownLabel>();
         OptionalLabel = barObject.GetComponentInChildren<UiLabel>();
@@ -70,13 +81,26 @@ public sealed class Component_ProgressMeter : Component
         return this;
     }
 
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+
+    private static void SetLayer(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
+    }
+
+    /// <summary>The bar's scale in the world (the meter scale, once the root's scale is taken in).</summary>
+    public Vector3 BarWorldScale => ProgressBar.IsAlive() ? ProgressBar!.LossyScale : Vector3.Zero;
+
     public Component_ProgressMeter CallOnUpdate(Action<UiProgressBar, UiLabel?> callback) { _callback = callback; return this; }
 
     public void SetOffset(float x, float y) { OffsetX = x; Offset = y; }
 
     public void SetBarScale(float times)
     {
-        if (ProgressBar.IsAlive()) ProgressBar!.LocalScale = new Vector3(k_VitrtoWorldProgressMeterScale.X * times, k_VitrtoWorldProgressMeterScale.Y * times, 1);
+        if (!ProgressBar.IsAlive()) return;
+        var parent = ProgressBar!.Parent?.LossyScale ?? Vector3.One;
+        ProgressBar.LocalScale = new Vector3(k_VitrtoWorldProgressMeterScale.X * times / NonZero(parent.X), k_VitrtoWorldProgressMeterScale.Y * times / NonZero(parent.Y), 1);
     }
 
     /// <summary>Where the bar floats for an anchor at <paramref name="anchor"/>.</summary>
@@ -109,7 +133,7 @@ public sealed class Component_ProgressMeter : Component
         if (!ProgressBar.IsAlive()) return;
         if (drawnObject_Progress is { IsDestroyed: false } shown) shown.DestroyDrawnObject_Immediate();
         drawnObject_Progress = null;
-        if (m_rented) Board.ReturnInWorldUI(ProgressBar);
+        if (m_rented && Board.Exists && Board.Instance is { } board) board.Return(ProgressBar);
         else SceneNode.DestroyImmediate(ProgressBar!);
         ProgressBar = null;
         m_slider = null;
