@@ -47,6 +47,8 @@ public sealed class Modal_LanguageSelector : Popup
             {
                 var node = Templates.Instantiate(ItemTemplate, m_grid.Node);
                 if (node?.GetComponent<LanguageSelectorItem>() is not { } row) continue;
+                // Drawn (and hit) by the camera of the popup it is made in.
+                PopupLayers.MoveTo(node, m_grid.Node.Layer);
                 node.Name = "Language_" + GridChildren.Count.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
                 row.SetInfo(name);
                 row.LanguageCode = map[name];

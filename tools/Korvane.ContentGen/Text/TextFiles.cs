@@ -108,27 +108,13 @@ public static partial class TextFiles
     private static bool IsReadByGetter(string term) =>
         InterfaceTexts.Table.Contains("\n" + term + " | ", StringComparison.Ordinal) && !term.StartsWith("LoadText/", StringComparison.Ordinal);
 
-    [GeneratedRegex("[^A-Za-z0-9_]")]
-    private static partial Regex NotIdentifier();
-
-    /// <summary>The getter of a key: every character other than a letter, a digit or "_" becomes "_".</summary>
-    public static string GetterName(string key)
-    {
-        var name = NotIdentifier().Replace(key, "_");
-        return name.Length > 0 && char.IsDigit(name[0]) ? "_" + name : name;
-    }
-
-    /// <summary>The group of a category: every "/" becomes "_".</summary>
-    public static string GroupName(string category) => category.Replace('/', '_');
-
     private static string Getters(IEnumerable<string> terms, List<string> errors)
     {
         var groups = new SortedDictionary<string, SortedDictionary<string, string>>(StringComparer.Ordinal);
         foreach (var term in terms)
         {
-            int slash = term.LastIndexOf('/');
-            var group = slash < 0 ? "" : GroupName(term[..slash]);
-            var getter = GetterName(term[(slash + 1)..]);
+            var group = Zarvo.Korvane.TermNames.GroupName(term);
+            var getter = Zarvo.Korvane.TermNames.GetterName(term);
             if (!groups.TryGetValue(group, out var g)) groups[group] = g = new SortedDictionary<string, string>(StringComparer.Ordinal);
             if (!g.TryAdd(getter, term)) errors.Add($"text: the terms {g[getter]} and {term} give the same getter {group}.{getter}");
         }

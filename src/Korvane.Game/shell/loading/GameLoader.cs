@@ -155,7 +155,8 @@ public sealed class GameLoader : Component
     public void UpdateLoadingText(float deltaSeconds)
     {
         m_loadingTextTimer -= deltaSeconds;
-        if (m_loadingTextTimer > 0) return;
+        // Half a millisecond of float rounding does not hold a tick back a frame.
+        if (m_loadingTextTimer > 0.0005f) return;
         if (Host.SharedBundleLoaded)
         {
             SetLoadingText(ScriptLocalization.Get(s_loadingTexts[RandomInt(0, s_loadingTexts.Length - 1)]));
