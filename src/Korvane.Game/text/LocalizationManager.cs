@@ -46,7 +46,15 @@ public static class LocalizationManager
 
     public static bool IsRight2Left => Current?.RightToLeft ?? false;
 
-    private static LanguageInfo? Current => currentIndex >= 0 && HasSources && currentIndex < sources[0].Languages.Count ? sources[0].Languages[currentIndex] : null;
+    private static LanguageInfo? Current
+    {
+        get
+        {
+            // Reading the sources first: a new content folder reads them again and clears the current language.
+            EnsureLoaded();
+            return currentIndex >= 0 && sources.Count > 0 && currentIndex < sources[0].Languages.Count ? sources[0].Languages[currentIndex] : null;
+        }
+    }
 
     /// <summary>Sets the current language by its English name; false when no source has it.</summary>
     public static bool SetLanguage(string name)
@@ -107,7 +115,7 @@ public static class LocalizationManager
     /// <summary>The term's text in the current language; null when no source holds a text for it.</summary>
     public static string? GetTranslation(string term, bool fixForRtl, int maxLineLengthForRtl, bool ignoreRtlNumbers)
     {
-        if (currentIndex < 0 || !HasSources) return null;
+        if (!HasSources || currentIndex < 0) return null;
         var code = CurrentLanguageCode;
         foreach (var s in sources)
         {
@@ -189,7 +197,7 @@ public static class LocalizationManager
     /// <summary>Chooses a current language when none is set yet, so lookups before the start-up rule read English.</summary>
     internal static void EnsureCurrent()
     {
-        if (currentIndex >= 0 || !HasSources) return;
+        if (!HasSources || currentIndex >= 0) return;
         int i = sources[0].GetLanguageIndex("English");
         currentIndex = i >= 0 ? i : 0;
     }

@@ -123,6 +123,19 @@ public sealed class LoadingScreenTests : TextTest
         Assert.Equal(".......", loader.m_loadingText.Text);
     }
 
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1611, 960, true)]     // 1.6781: just wide enough
+    [InlineData(1610, 960, false)]    // 1.6771
+    [InlineData(1024, 768, false)]
+    public void The_splash_follows_the_screens_shape(int width, int height, bool wide)
+    {
+        host.Resize(width, height);
+        host.Step();
+        Assert.Equal((wide, !wide), (GameLoader.UseAspect16x9, GameLoader.UseAspect4x3));
+        Assert.Equal((wide, !wide), (loader.m_splashWide!.ActiveSelf, loader.m_splash4x3!.ActiveSelf));
+    }
+
     private static LevelData Row(string id, bool home = false, bool eventLevel = false) =>
         new() { LevelID = id, IsAHomeArea = home, EventType = eventLevel ? EventTypeID.Type1_ResourceCollection : EventTypeID.NONE };
 
