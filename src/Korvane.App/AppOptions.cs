@@ -21,14 +21,14 @@ public sealed class AppOptions
                               PopupGallery)
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
                               delete-saves), or with --scene PopupGallery open one dialog by name (e.g. two-button)
-          --lang L            language, instead of the system's (English, German, French, Italian, Portuguese,
-                              Russian, Spanish, Turkish)
+          --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
+                              Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --help              show this text
         """;
 
     /// <summary>The languages --lang takes, as the system reports their names.</summary>
-    public static readonly string[] Languages = ["English", "German", "French", "Italian", "Portuguese", "Russian", "Spanish", "Turkish"];
+    public static readonly string[] Languages = ["English", "German", "French", "Spanish", "Italian", "Portuguese", "Dutch", "Turkish"];
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }

@@ -24,12 +24,11 @@ public static class BundleMap
         var bundles = new List<AssetMapBundle>();
         foreach (var name in BlueprintDB.CoreAssetBundleNames)
         {
-            var folder = Path.Combine(root, BundlesFolder, name);
-            var manifestPath = Path.Combine(folder, AssetBundles.ManifestFile);
-            if (!File.Exists(manifestPath)) { errors.Add($"{BundlesFolder}/{name} has no {AssetBundles.ManifestFile}"); continue; }
+            var manifest = Read(root, files, BundlesFolder + "/" + name + "/" + AssetBundles.ManifestFile);
+            if (manifest is null) { errors.Add($"{BundlesFolder}/{name} has no {AssetBundles.ManifestFile}"); continue; }
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(manifestPath));
+                using var doc = JsonDocument.Parse(manifest);
                 var m = doc.RootElement;
                 var bundle = new AssetMapBundle
                 {
@@ -44,9 +43,8 @@ public static class BundleMap
                 ulong bytes = 0;
                 foreach (var asset in bundle.assets)
                 {
-                    var path = Path.Combine(folder, asset);
-                    if (!File.Exists(path)) { errors.Add($"{BundlesFolder}/{name}: '{asset}' is missing"); continue; }
-                    var data = File.ReadAllBytes(path);
+                    var data = Read(root, files, BundlesFolder + "/" + name + "/" + asset);
+                    if (data is null) { errors.Add($"{BundlesFolder}/{name}: '{asset}' is missing"); continue; }
                     actual = Crc32.Append(actual, data);
                     bytes += (ulong)data.Length;
                 }
@@ -63,6 +61,14 @@ public static class BundleMap
         var list = new StringBuilder("# Bundles shipped with the build, one name a line (generated from content/bundles).\n");
         foreach (var b in bundles) list.Append(b.name).Append('\n');
         files[ListPath] = list.ToString();
+    }
+
+    /// <summary>A bundle file as the generator makes it this run, else as it stands in the folder; null when neither.</summary>
+    private static byte[]? Read(string root, IDictionary<string, string> files, string rel)
+    {
+        if (files.TryGetValue(rel, out var text)) return new UTF8Encoding(false).GetBytes(text);
+        var path = Path.Combine(root, rel);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
     private static string[] Strings(JsonElement m, string property) =>

@@ -44,7 +44,7 @@ public static partial class BlueprintDB
     };
 
     public static readonly string[] CoreAssetBundleNames =
-        { "shader_bundle", "game_data_bundle", "xk_shared_bundle", "decorations_home", "decorations_level" };
+        { "shader_bundle", "game_data_bundle", "lexo_shared_bundle", "decorations_home", "decorations_level" };
 
     /// <summary>The downloaded-bundle lookup; none until the service boot installs it.</summary>
     public static IAssetBundleService? BundleService;

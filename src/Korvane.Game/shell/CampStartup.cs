@@ -24,6 +24,7 @@ public static class CampStartup
     public static IReadOnlyList<LoadStep> DataSteps { get; } =
     [
         new("Reading the game settings", 1, Globals.Init),
+        new("Choosing the language", 1, LanguageManager.Initialize),
         new("Counting the purse", 1, Currencies.Init),
         new("Reading the loot tables", 1, LootTable.LoadLootTables),
         new("Packing the loot bundles", 1, LootListDefinition.LoadPredefinedBundles),
@@ -353,6 +354,7 @@ public sealed class SliceBudget(double milliseconds, int items)
 public sealed class CampSession : Component
 {
     public const float AutoSaveSeconds = 60f;
+    public const Key LanguageSelectorKey = Key.F9;
     public const float RetrySeconds = 5f;
 
     public const string TryAgain = "Try again", QuitWithoutSaving = "Quit without saving", Ok = "OK", QuitNow = "Quit";
@@ -485,6 +487,8 @@ public sealed class CampSession : Component
             showing = Showing.None;
             if (SaveNotices.TakeNext() is { } notice) ShowNotice(notice);
         }
+        // Developer key until the settings screen has its language button.
+        if (Input.GetKeyDown(LanguageSelectorKey)) Modal_LanguageSelector.Open();
         if (InputManager.BackKeyPressed)
         {
             // Escape answers a notice; a failed save needs one of its buttons.

@@ -76,13 +76,3 @@ public partial class Game
         backPressConsumedFrame = -1;
     }
 }
-
-/// <summary>Stand-in for the loader's screen-shape switches until the game shell's boot lands.</summary>
-public static class GameLoader
-{
-    /// <summary>The screen is nearer 16:9 than 4:3.</summary>
-    public static bool UseAspect16x9 => Engine.IsRunning && Aspect >= (16f / 9f + 4f / 3f) / 2f;
-    public static bool UseAspect4x3 => Engine.IsRunning && !UseAspect16x9;
-
-    private static float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 0;
-}

@@ -1,45 +1,47 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Stand-in for the translation getters until the localization subsystem lands. <see cref="Source"/> maps a term
-/// to (current language text, English text); without a source, both are the last segment of the term ("Obj/Chain/
-/// Life Flowers" gives "Life Flowers"), which keeps chain names distinct while no language file is loaded.
+/// The translation getters: <see cref="Get(string?)"/> reads a term's text in the current language from the
+/// localization component; the generated part holds one getter per term the code reads, grouped by category.
+/// Nothing is cached, so a getter read after a language change gives the new language's text.
 /// </summary>
 public static partial class ScriptLocalization
 {
+    /// <summary>
+    /// Replaces the localization component for tools and tests: maps a term to (current language text, English
+    /// text); null texts count as missing.
+    /// </summary>
     public static Func<string, (string? Current, string? English)>? Source;
 
+    /// <summary>The term's text in the current language, with the right-to-left fix when that language needs it; empty when missing.</summary>
     public static string Get(string? term)
     {
         if (string.IsNullOrEmpty(term)) return "";
         if (Source is { } s) return s(term).Current ?? "";
-        return BuiltInEnglish.TryGetValue(term, out var text) ? text : LastSegment(term);
+        LocalizationManager.EnsureCurrent();
+        return Get(term, LocalizationManager.IsRight2Left, 0, false);
     }
 
+    public static string Get(string? term, bool fixForRtl) => Get(term, fixForRtl, 0, false);
+
+    public static string Get(string? term, bool fixForRtl, int maxLineLengthForRtl) => Get(term, fixForRtl, maxLineLengthForRtl, false);
+
+    public static string Get(string? term, bool fixForRtl, int maxLineLengthForRtl, bool ignoreRtlNumbers)
+    {
+        if (string.IsNullOrEmpty(term)) return "";
+        if (Source is { } s) return s(term).Current ?? "";
+        LocalizationManager.EnsureCurrent();
+        return LocalizationManager.GetTranslation(term, fixForRtl, maxLineLengthForRtl, ignoreRtlNumbers) ?? "";
+    }
+
+    /// <summary>
+    /// The English text of a term for the definition loaders (see <see cref="LanguageManager.GetEnglish"/>); a row
+    /// without a term (an object with no name) gives the empty text without a report.
+    /// </summary>
     public static string GetEnglish(string? term)
     {
         if (string.IsNullOrEmpty(term)) return "";
         if (Source is { } s) return s(term).English ?? "KEY NOT FOUND";
-        return BuiltInEnglish.TryGetValue(term, out var text) ? text : LastSegment(term);
-    }
-
-    /// <summary>English texts of the interface terms the screens use while no language file is loaded.</summary>
-    public static readonly IReadOnlyDictionary<string, string> BuiltInEnglish = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["Script/Button_Okay"] = "Okay",
-        ["Script/Button_Cancel"] = "Cancel",
-        ["Script/Button_Close"] = "Close",
-        ["Script/Button_Retry"] = "Try again",
-        ["Script/Dialog_PurchaseFail_NoPurchaseMode_Title"] = "Purchases are off",
-        ["Script/Dialog_PurchaseFail_NoPurchaseMode_Body"] = "Purchases can't be made in this version of the game.",
-        ["Script/Dialog_Offline_Title"] = "No connection",
-        ["Script/Widgets_ColourCodes"] = "[FF7373]Hot[-] deal: [7FFF1E]two berries[-] for one",
-        ["Script/Dialog_Offline_Body"] = "Korvane can't reach its server right now. Check your connection and try again.",
-    };
-
-    private static string LastSegment(string term)
-    {
-        int slash = term.LastIndexOf('/');
-        return slash < 0 ? term : term[(slash + 1)..];
+        return LanguageManager.GetEnglish(term);
     }
 }

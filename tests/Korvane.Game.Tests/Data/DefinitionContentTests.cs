@@ -90,7 +90,7 @@ public sealed class DefinitionContentTests : DefinitionTest
         Assert.Equal("Mossback_1", Def("Mossback_Egg").MatchRecipe!.DefaultOutput);
         Assert.Equal(DiscoveryItemStateID.Discovered, Def("Dreamflower_1").DiscoveryState);
         Assert.Equal(0, InLevel_UIEventHandler.IllustrationBookPips); // loading never touches the pip
-        Assert.Equal(8, MatchObjectDefinition.WondersChainAndMaxLevel["Life Flowers"]);
+        Assert.Equal(8, MatchObjectDefinition.WondersChainAndMaxLevel["Dreamflowers"]);
         Assert.Same(Def("Dreamflower_8"), MatchObjectDefinition.HightObjects["Obj/Chain/Life Flowers"]);
         Assert.Contains("Loot_Orb_1_Root", MatchObjectDefinition.NeedHideLootMap);
         Assert.DoesNotContain("Loot_Orb_1_Root", OnTapBehaviorDefinition.CreateOnTapMap["Coin_1"]);

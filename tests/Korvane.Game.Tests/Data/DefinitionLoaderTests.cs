@@ -8,6 +8,7 @@ public sealed class DefinitionLoaderTests : DefinitionTest
     [Fact]
     public void A_repeated_blueprint_row_is_reported_once_and_the_first_definition_stays_the_only_live_one()
     {
+        UseFixtureChainNames();
         LoadObjects(
             Obj("Fern_1", (C.ChainKey, "Obj/Chain/Ferns"), (C.ChainPosition, "1"), (C.Categories, "Bushes"), (C.BaseSellValue, "3"), (C.HarvestLoot, "Fern_1")),
             Obj("Fern_1", (C.ChainKey, "Obj/Chain/Ferns"), (C.ChainPosition, "1"), (C.Categories, "Bushes"), (C.BaseSellValue, "9"), (C.HarvestLoot, "Fern_1")));
@@ -98,6 +99,7 @@ public sealed class DefinitionLoaderTests : DefinitionTest
     [Fact]
     public void Wonders_keep_the_highest_level_of_their_chain()
     {
+        UseFixtureChainNames();
         LoadObjects(
             Obj("Bloom_5", (C.ChainKey, "Obj/Chain/Blooms"), (C.ChainPosition, "1"), (C.ItemLevel, "5"), (C.Categories, "Wonders")),
             Obj("Bloom_3", (C.ChainKey, "Obj/Chain/Blooms"), (C.ChainPosition, "2"), (C.ItemLevel, "3"), (C.Categories, "Wonders")),
@@ -194,4 +196,7 @@ public sealed class DefinitionLoaderTests : DefinitionTest
         Assert.Equal((1, 1), (spawn.SpawnCountPerPulse!.Min, spawn.SpawnCountPerPulse.Max));
         Assert.Equal(new[] { "Well" }, SpawnBehaviorDefinition.SpawnNearLootMap["Pebble_1"]);
     }
+
+    /// <summary>The fixture's chain terms are not in the language table: their English name is their last segment.</summary>
+    private static void UseFixtureChainNames() => ScriptLocalization.Source = term => (null, term[(term.LastIndexOf('/') + 1)..]);
 }

@@ -145,7 +145,8 @@ public static partial class AssetBundleUtility
         foreach (var line in text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None))
         {
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            names.Add(line);
+            // Lists written before the shared bundle was renamed still name it by its old name.
+            names.Add(line == LocalizationManager.LegacySharedBundle ? LocalizationManager.SharedBundle : line);
         }
         return names;
     }

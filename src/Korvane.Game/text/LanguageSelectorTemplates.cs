@@ -1,0 +1,73 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The language selector's screen and its row, in the generic dialogs' style.</summary>
+public static class LanguageSelectorTemplates
+{
+    public const int RowWidth = 460, RowHeight = 120, ViewWidth = 1000, ViewHeight = 470;
+
+    public static void Register()
+    {
+        if (!Templates.Exists(Modal_LanguageSelector.Template)) Templates.Register(Modal_LanguageSelector.Template, Selector);
+        if (!Templates.Exists(Modal_LanguageSelector.ItemTemplate)) Templates.Register(Modal_LanguageSelector.ItemTemplate, Row);
+    }
+
+    private static void Selector(NodeBuilder b)
+    {
+        var popup = DialogTemplates.Root<Modal_LanguageSelector>(b);
+        int w = 1160, h = 860;
+        var window = DialogTemplates.Window(b.Node, w, h, out _);
+        popup.m_title = DialogTemplates.Title(window, w, h);
+        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_CancelCloseBox);
+
+        var view = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, 25, 0) };
+        var panel = view.AddComponent<UiPanel>();
+        panel.Depth = DialogTemplates.PanelDepth + 1;
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, ViewWidth, ViewHeight);
+        var scroll = view.AddComponent<UiScrollView>();
+        scroll.Movement = Movement.Vertical;
+        scroll.DisableDragIfFits = true;
+        var area = view.AddComponent<UiWidget>();
+        area.Width = ViewWidth; area.Height = ViewHeight;
+        view.AddComponent<UiCollider>().BlocksPointer = true;
+        popup.m_scroll = scroll;
+
+        var gridNode = new SceneNode("Grid", view) { LocalPosition = new Vector3(0, ViewHeight / 2f - RowHeight / 2f - 10, 0) };
+        var grid = gridNode.AddComponent<UiGrid>();
+        grid.Arrangement = Arrangement.Horizontal;
+        grid.MaxPerLine = 2;
+        grid.CellWidth = RowWidth + 30; grid.CellHeight = RowHeight + 20;
+        grid.Pivot = Pivot.Top;
+        grid.Sorting = GridSorting.Alphabetic;
+        popup.m_grid = grid;
+
+        DialogTemplates.Button(window, "ConfirmButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 480, 132, out popup.m_confirmLabel)
+            .OnClick.Add(popup.Event_SaveAndExit);
+    }
+
+    private static void Row(NodeBuilder b)
+    {
+        var node = b.Node;
+        var low = DialogTemplates.Sprite(node, "Panel", Vector3.Zero, RowWidth, RowHeight, SpriteType.Sliced, 2);
+        low.Node.Name = "Lowlight";
+        var high = DialogTemplates.Sprite(node, "Button_Orange", Vector3.Zero, RowWidth, RowHeight, SpriteType.Sliced, 2);
+        high.Node.Name = "Highlight";
+        var label = DialogTemplates.Label(node, "Name", 46, LanguageSelectorItem.UnselectedColour, new Vector3(0, 3, 0), RowWidth - 30, RowHeight - 20);
+        label.Depth = 4;
+        var hit = node.AddComponent<UiWidget>();
+        hit.Width = RowWidth; hit.Height = RowHeight;
+        node.AddComponent<UiCollider>();
+        var button = node.AddComponent<UiButton>();
+        button.PressedScale = new Vector3(0.95f, 0.95f, 1);
+        b.Add<LanguageSelectorItem>(row =>
+        {
+            row.label_languageName = label;
+            row.m_selectionHighlight = high.Node;
+            row.m_unSelectionLowlight = low.Node;
+            button.OnClick.Add(row.Event_Tapped);
+        });
+    }
+}

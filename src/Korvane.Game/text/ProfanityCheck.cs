@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The filter for names the player types: the name is reduced to a canonical form (lower case, common digit and
+/// symbol stand-ins undone, everything but letters, digits, blanks and hyphens removed) and rejected when any
+/// stretch of two or more characters is a blocked word, unless the whole reduced name is on the allow list. The
+/// two lists are content (content/text/blocked_names.txt, allowed_names.txt), read on first use.
+/// </summary>
+public static partial class ProfanityCheck
+{
+    public const string BlockListFile = "blocked_names.txt";
+    public const string AllowListFile = "allowed_names.txt";
+
+    [GeneratedRegex("[^a-zA-Z0-9 -]")]
+    private static partial Regex NonAlphanumeric();
+
+    public static Regex NonAlphanumericReplacer => NonAlphanumeric();
+
+    private static HashSet<string>? s_bad, s_safe;
+
+    public static IReadOnlySet<string> K_BAD_NAMES => s_bad ??= ReadList(BlockListFile);
+    public static IReadOnlySet<string> K_SAFE_NAMES => s_safe ??= ReadList(AllowListFile);
+
+    /// <summary>Uses the given lists in place of the shipped ones (tests); null reads the shipped list again.</summary>
+    public static void UseLists(IEnumerable<string>? blocked, IEnumerable<string>? allowed)
+    {
+        s_bad = blocked is null ? null : new HashSet<string>(blocked, StringComparer.Ordinal);
+        s_safe = allowed is null ? null : new HashSet<string>(allowed, StringComparer.Ordinal);
+    }
+
+    /// <summary>The canonical form: lower case (culture-invariant), stand-ins undone, other symbols removed.</summary>
+    public static string GetReducedInput(string? input)
+    {
+        if (string.IsNullOrEmpty(input)) return "";
+        var sb = new StringBuilder(input.ToLowerInvariant());
+        sb.Replace('!', 'i').Replace('@', 'a').Replace('0', 'o').Replace('1', 'i').Replace('2', 'z').Replace('3', 'e')
+          .Replace('4', 'a').Replace('5', 's').Replace('6', 'g').Replace('7', 't').Replace('8', 'b').Replace('9', 'g');
+        return NonAlphanumeric().Replace(sb.ToString(), "");
+    }
+
+    public static bool IsProfane(string? input)
+    {
+        var reduced = GetReducedInput(input);
+        if (reduced.Length < 3) return false;
+        if (K_SAFE_NAMES.Contains(reduced)) return false;
+        var bad = K_BAD_NAMES;
+        for (int start = 0; start < reduced.Length - 1; start++)
+            for (int length = 2; start + length <= reduced.Length; length++)
+                if (bad.Contains(reduced.Substring(start, length))) return true;
+        return false;
+    }
+
+    /// <summary>Tells the player the name is not allowed (stacked on the popups already shown).</summary>
+    public static void ShowNameNotAllowedModal(string input) =>
+        Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Dialog_ProfaneName_Header,
+            input + "\n\n" + ScriptLocalization.Script.Dialog_ProfaneName_Body));
+
+    public static void ShowNameNotAllowedModal(string input, Action? callback) =>
+        Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Script.Dialog_ProfaneName_Header,
+            input + "\n\n" + ScriptLocalization.Script.Dialog_ProfaneName_Body, ScriptLocalization.Script.Button_Okay, true, callback, null));
+
+    private static void Show(PopupDefinition d)
+    {
+        if (PopupManager.Exists && PopupManager.Instance is { } m) m.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    private static HashSet<string> ReadList(string file)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        var path = Path.Combine(AppPaths.ContentRoot, "text", file);
+        try
+        {
+            foreach (var raw in File.ReadLines(path))
+            {
+                var line = raw.Trim();
+                if (line.Length == 0 || line.StartsWith('#')) continue;
+                set.Add(line.ToLower(CultureInfo.InvariantCulture));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"[Text] The name list {path} could not be read ({e.Message}); it is empty this run.");
+        }
+        return set;
+    }
+}

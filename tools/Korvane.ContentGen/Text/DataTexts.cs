@@ -1,0 +1,131 @@
+using System.Globalization;
+using Korvane.ContentGen.Catalog;
+
+namespace Korvane.ContentGen.Text;
+
+/// <summary>
+/// The texts of the terms that the data tables name (object and creature names, their plurals and descriptions,
+/// chains and breeds, goals) and the combo shouts, generated from the catalog's English names and a small table of
+/// phrases per language. Object and creature names are the game's own coined names and stand unchanged in every
+/// language; the phrases around them are translated.
+/// </summary>
+public static class DataTexts
+{
+    // Per language: description of a merge item ({0} the name), of a creature, and the goal phrases.
+    private sealed record Phrases(string ItemDesc, string CreatureDesc, string Merge, string Create, string Harvest, string Heal, string Unfog,
+        string HaveKinds, string Activate, string HealAll, string HaveHealed, string Combo, string[] Shouts);
+
+    private static readonly Phrases[] PerLanguage =
+    {
+        new("{0}: merge three of a kind to grow something better.", "{0}: a creature of the camp. Merge three to help it grow.",
+            "Merge {0} × {1}", "Make {0} × {1}", "Harvest {0} times from {1}", "Heal {0} pieces of land", "Clear a fogged area",
+            "Have {0} different creatures", "Use {1} {0} times", "Heal all the land", "Have {0} pieces of healed land", "Make {0} combos",
+            new[] { "Nice!", "Great!", "Wonderful!" }),
+        new("{0}: verschmelze drei gleiche, um etwas Besseres wachsen zu lassen.", "{0}: ein Wesen des Lagers. Verschmelze drei, damit es wächst.",
+            "Verschmelze {0} × {1}", "Erschaffe {0} × {1}", "Ernte {0}-mal von {1}", "Heile {0} Stück Land", "Lichte ein Nebelgebiet",
+            "Habe {0} verschiedene Wesen", "Benutze {1} {0}-mal", "Heile das ganze Land", "Habe {0} Stück geheiltes Land", "Schaffe {0} Kombos",
+            new[] { "Schön!", "Super!", "Wunderbar!" }),
+        new("{0} : fusionne-en trois pour faire pousser mieux.", "{0} : une créature du camp. Fusionnes-en trois pour la faire grandir.",
+            "Fusionne {0} × {1}", "Crée {0} × {1}", "Récolte {0} fois sur {1}", "Soigne {0} parcelles de terre", "Dégage une zone de brouillard",
+            "Aie {0} créatures différentes", "Utilise {1} {0} fois", "Soigne toute la terre", "Aie {0} parcelles de terre soignées", "Fais {0} combos",
+            new[] { "Joli !", "Super !", "Merveilleux !" }),
+        new("{0}: combina tres iguales para que crezca algo mejor.", "{0}: una criatura del campamento. Combina tres para que crezca.",
+            "Combina {0} × {1}", "Crea {0} × {1}", "Recolecta {0} veces de {1}", "Sana {0} parcelas de tierra", "Despeja una zona de niebla",
+            "Ten {0} criaturas distintas", "Usa {1} {0} veces", "Sana toda la tierra", "Ten {0} parcelas de tierra sanada", "Haz {0} combos",
+            new[] { "¡Bien!", "¡Genial!", "¡Maravilloso!" }),
+        new("{0}: unisci tre uguali per far crescere qualcosa di meglio.", "{0}: una creatura dell'accampamento. Uniscine tre per farla crescere.",
+            "Unisci {0} × {1}", "Crea {0} × {1}", "Raccogli {0} volte da {1}", "Cura {0} pezzi di terra", "Libera una zona di nebbia",
+            "Abbi {0} creature diverse", "Usa {1} {0} volte", "Cura tutta la terra", "Abbi {0} pezzi di terra curata", "Fai {0} combo",
+            new[] { "Bene!", "Ottimo!", "Meraviglioso!" }),
+        new("{0}: combine três iguais para crescer algo melhor.", "{0}: uma criatura do acampamento. Combine três para ela crescer.",
+            "Combine {0} × {1}", "Crie {0} × {1}", "Colete {0} vezes de {1}", "Cure {0} pedaços de terra", "Limpe uma área de névoa",
+            "Tenha {0} criaturas diferentes", "Use {1} {0} vezes", "Cure toda a terra", "Tenha {0} pedaços de terra curada", "Faça {0} combos",
+            new[] { "Legal!", "Ótimo!", "Maravilhoso!" }),
+        new("{0}: voeg er drie samen om iets beters te laten groeien.", "{0}: een wezen van het kamp. Voeg er drie samen om het te laten groeien.",
+            "Voeg {0} × {1} samen", "Maak {0} × {1}", "Oogst {0} keer van {1}", "Heel {0} stukken land", "Maak een mistgebied vrij",
+            "Heb {0} verschillende wezens", "Gebruik {1} {0} keer", "Heel al het land", "Heb {0} stukken geheeld land", "Maak {0} combo's",
+            new[] { "Mooi!", "Geweldig!", "Prachtig!" }),
+        new("{0}: daha iyisini büyütmek için üç tanesini birleştir.", "{0}: kampın bir yaratığı. Büyümesi için üç tanesini birleştir.",
+            "{0} × {1} birleştir", "{0} × {1} yap", "{1} üzerinden {0} kez hasat et", "{0} parça toprağı iyileştir", "Sisli bir alanı temizle",
+            "{0} farklı yaratığın olsun", "{1} nesnesini {0} kez kullan", "Tüm toprağı iyileştir", "{0} parça iyileşmiş toprağın olsun", "{0} kombo yap",
+            new[] { "Güzel!", "Harika!", "Muhteşem!" }),
+    };
+
+    /// <summary>English texts of every object and creature name, by blueprint.</summary>
+    private static Dictionary<string, string> Names()
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var k in Objects.All) if (k.English.Length > 0) names[k.BlueprintName] = k.English;
+        foreach (var c in Creatures.All) names[c.BlueprintName] = c.English;
+        foreach (var c in Creatures.Chains) names.TryAdd(c.Stem + "_Egg", c.English + " Egg");
+        return names;
+    }
+
+    public static string Plural(string english) =>
+        english.EndsWith('s') || english.EndsWith('x') || english.EndsWith("sh", StringComparison.Ordinal) || english.EndsWith("ch", StringComparison.Ordinal) ? english + "es"
+        : english.EndsWith('y') && english.Length > 1 && "aeiou".IndexOf(english[^2]) < 0 ? english[..^1] + "ies"
+        : english + "s";
+
+    /// <summary>
+    /// The texts, in the language order of <see cref="TextCatalog.Languages"/>, for a term named by data; null when
+    /// this generator has no text for it.
+    /// </summary>
+    public static string[]? For(string term)
+    {
+        var names = Names();
+        int n = PerLanguage.Length;
+        string[] Same(string english) => Enumerable.Repeat(english, n).ToArray();
+        string[] Each(Func<Phrases, string> pick) => PerLanguage.Select(pick).ToArray();
+
+        if (term.StartsWith("Obj/Name/", StringComparison.Ordinal))
+        {
+            var bp = term["Obj/Name/".Length..];
+            if (bp.EndsWith("_Plural", StringComparison.Ordinal))
+                return names.TryGetValue(bp[..^"_Plural".Length], out var one) ? Same(Plural(one)) : null;
+            return names.TryGetValue(bp, out var name) ? Same(name) : null;
+        }
+        if (term.StartsWith("Obj/Desc/", StringComparison.Ordinal))
+        {
+            var bp = term["Obj/Desc/".Length..];
+            if (!names.TryGetValue(bp, out var name)) return null;
+            bool creature = Creatures.All.Any(c => c.BlueprintName == bp);
+            return Each(p => string.Format(CultureInfo.InvariantCulture, creature ? p.CreatureDesc : p.ItemDesc, name));
+        }
+        if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) || term.StartsWith("Obj/Breed/", StringComparison.Ordinal))
+        {
+            var chain = "Obj/Chain/" + term[(term.IndexOf('/', 4) + 1)..];
+            if (Objects.ChainNames.TryGetValue(chain, out var english)) return Same(english);
+            var c = Creatures.Chains.FirstOrDefault(c => c.ChainTerm == chain);
+            return c is null ? null : Same(c.ChainEnglish);
+        }
+        if (term.StartsWith("Misc/Combo_", StringComparison.Ordinal) && term.Length == "Misc/Combo_0A".Length)
+        {
+            int size = term[^2] - '0' + 3, shout = term[^1] - 'A';
+            if (size < 3 || size > 11 || shout < 0 || shout > 2) return null;
+            return Each(p => p.Shouts[shout] + " ×" + size.ToString(CultureInfo.InvariantCulture));
+        }
+        if (term.StartsWith("Goals/", StringComparison.Ordinal))
+        {
+            var g = Goals.All.FirstOrDefault(g => term == "Goals/" + g.Level + "_" + g.Id);
+            if (g is null) return null;
+            string target = g.Blueprint.Length > 0 && names.TryGetValue(g.Blueprint, out var t) ? t : g.Category;
+            string count = g.Count.ToString(CultureInfo.InvariantCulture);
+            Func<Phrases, string>? pick = g.Kind switch
+            {
+                "MatchPlus" or "MatchCombo" when g.Kind == "MatchCombo" => p => p.Combo,
+                "MatchPlus" => p => p.Merge,
+                "Create" or "CreatePlus" => p => p.Create,
+                "HarvestFrom" => p => p.Harvest,
+                "HealLandCell" => p => p.Heal,
+                "CompleteIt" => p => p.Unfog,
+                "HaveDifferentRavovidus" => p => p.HaveKinds,
+                "Activate" => p => p.Activate,
+                "HealAllLand" => p => p.HealAll,
+                "HaveHealedLand" => p => p.HaveHealed,
+                _ => null,
+            };
+            return pick is null ? null : Each(p => string.Format(CultureInfo.InvariantCulture, pick(p), count, target));
+        }
+        return null;
+    }
+}
