@@ -32,6 +32,7 @@ public partial class Component_OnTapBehavior : Component
     internal bool m_tapCharged;
 
     private readonly List<string> m_recorded = new();
+    private bool m_placeBubbleLater;
 
     /// <summary>The player is in a score-puzzle event area (only its generator reacts to taps there).</summary>
     public static Func<bool> InScorePuzzleArea = () => false;
@@ -108,9 +109,19 @@ public partial class Component_OnTapBehavior : Component
                 RefundATap();
                 return;
             }
+            m_placeBubbleLater = true;
             DropLootOnBubbleOrOpenSpace();
+            m_placeBubbleLater = false;
+            var stoodAt = owner.m_metaCell;
             owner.Deselect();
             owner.DestroyDrawnObject(DeathReasonID.Tapped);
+            // The bubble takes the place the chest has just left (or the nearest free one).
+            if (lootOrb is { IsDestroyed: false } bubble)
+            {
+                if (stoodAt is { HasCell: true } && !stoodAt.Occupied && bubble.WidthInTiles == stoodAt.m_widthInCells && bubble.HeightInTiles == stoodAt.m_heightInCells)
+                    Globals.SwoopDropToMetaCell(bubble, stoodAt, bubble.Position2D);
+                else Globals.SwoopDropToFreeMetaCell(bubble);
+            }
         }
         else if (behavior.CreateOnTap is not null && owner.KindName != "EggBankMystery")
         {
@@ -133,6 +144,8 @@ public partial class Component_OnTapBehavior : Component
             GameActionHandler.RegisterAction(GameActionTypeID.Activate, owner, 1);
             GameActionHandler.RegisterAction(GameActionTypeID.ActivatePlus, owner, 1);
             LevelUtils.levelStats.totalActivations++;
+            // A spent tap starts the recharge: an object that slept with full taps wakes for its timer.
+            if (!owner.IsDestroyed) owner.WakeUp(false);
             if (owner.m_tapsLeft >= 1 && !owner.IsDestroyed) ObjectAnim.PlayTapBehaviorJitter(owner);
         }
         else if (fullStore && charged)
@@ -372,7 +385,8 @@ public partial class Component_OnTapBehavior : Component
             if (bubble.HasCustomLoot)
             {
                 TryAttachDropParticlesTo(bubble);
-                PositionTapSpawn(bubble, 0);
+                if (m_placeBubbleLater) bubble.SetRootPosition(owner.Position2D);
+                else PositionTapSpawn(bubble, 0);
             }
             else
             {

@@ -5,6 +5,7 @@ public partial class DrawnObject
     /// <summary>Everything taps, orbs and rewards keep between runs, back to its start.</summary>
     internal static void ResetTapsAndRewardsForTests()
     {
+        LevelUtils.levelStats.totalActivations = 0;
         AwardDistributionCallBack = null;
         AwardDistributionComplete = null;
         awardDistributionDrawnObj = null;
