@@ -161,7 +161,7 @@ public static class CustomCalls
     {
         _ = backupForType;
         if (!portalCreated.CreatedByMatch) return;
-        var level = Game.CurrentLevel;
+        var level = Game.CurrentLevel ?? DrawnObject.CurrentLevel;
         if (level is null || level.LevelState != LevelStateID.Playing && !level.Data.IsNewBackTrack) return;
         var record = GetMonsterOfTypeFromHomeArea(monsterType);
         if (record is null)
@@ -200,7 +200,7 @@ public static class CustomCalls
 
     public static void Created_RavoviduGrass_1_Root(DrawnObject ravovidu)
     {
-        if (Game.CurrentLevel?.ID != "Level_Grasslands_1") return;
+        if ((Game.CurrentLevel ?? DrawnObject.CurrentLevel)?.ID != "Level_Grasslands_1") return;
         if (HasKind("Dreamflower_2") || HasKind("Dreamflower_3"))
             TapFeedback.ShowGameTip("Tip_DoubleTap");
         _ = ravovidu;
