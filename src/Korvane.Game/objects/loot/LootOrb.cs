@@ -171,8 +171,20 @@ public partial class LootOrb : DrawnObject
         LandMarkManager.TrySetLootOrbPos(orb);
     }
 
+    /// <summary>
+    /// The container kind to make: the one asked for when the tables define it, else the plain orb (a shop cart or
+    /// rucksack without its own look still holds the reward).
+    /// </summary>
+    public static string ContainerKind(string bubble)
+    {
+        if (MatchObjectDefinition.Definitions.TryGetValue(bubble ?? "", out var def) && def.HasCategory(CategoryID.LootOrbs)) return bubble!;
+        EngineLog.Info("[LootOrb] No container kind " + bubble + "; a plain orb holds the reward.");
+        return k_LootOrbBlueprint;
+    }
+
     private static LootOrb? CreateBubble(string bubble, string forWhat)
     {
+        bubble = ContainerKind(bubble);
         var orb = DrawnObject.Create(bubble) as LootOrb;
         if (orb is null) GuiManager.ErrorMessage("Could not create the loot orb " + bubble + " for " + forWhat + ".");
         return orb;

@@ -104,6 +104,7 @@ public partial class DrawnObject
     private static LootOrb? CreateContainerAtViewCentre(string bundle)
     {
         var c = LootOrb.ViewCentre();
+        bundle = LootOrb.ContainerKind(bundle);
         var obj = CreateAtPointAndSwoopToFreeCell(bundle, new Vector2(c.X, c.Y));
         if (obj is LootOrb orb) return orb;
         if (obj is not null)
