@@ -110,8 +110,16 @@ public sealed class LootOrbTests : TapTest
         before = Snapshot();
         orb.Tapped();
         host.Step();
-        Assert.Equal(new[] { "Coin_2", "Pebble_2" }, New(before).Select(o => o.KindName).Order());
+        var released = New(before);
+        Assert.Equal(new[] { "Coin_2", "Pebble_2" }, released.Select(o => o.KindName).Order());
         Assert.True(orb.MatchState is MatchStateID.Dying or MatchStateID.Death);
+        host.StepUntil(() => released.All(o => o.MatchState == MatchStateID.Idle), 300, "the released objects on their cells");
+        Assert.All(released, o =>
+        {
+            var effects = new List<ParticleSystem>();
+            o.m_root!.GetComponentsInChildren(effects, true);
+            Assert.Contains(effects, p => p.Node.Name.StartsWith(Component_OnTapBehavior.k_sparkleTemplate, StringComparison.Ordinal));   // the landing sparkle
+        });
     }
 }
 
