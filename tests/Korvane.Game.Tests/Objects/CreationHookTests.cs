@@ -143,6 +143,21 @@ public sealed class CreationHookTests : TapTest
     }
 
     [Fact]
+    public void A_kind_is_created_on_a_free_footprint_and_refused_with_a_report_on_a_taken_one()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var free = new MetaCell(At(2, 2));
+        var made = Def("Pebble_2").CreateInMetaCell(free)!;
+        Assert.Same(made, free.Anchor.Occupant);
+        Assert.Equal(free.Center, made.Position2D);
+
+        Assert.Null(Def("Pebble_3").CreateInMetaCell(new MetaCell(At(2, 2))));
+        Assert.Single(Reported(), m => m.Contains("Trying to create a blueprint (") && m.Contains("that is occupied by"));
+        Assert.Same(made, free.Anchor.Occupant);
+    }
+
+    [Fact]
     public void Every_hook_and_tap_call_name_of_the_tables_resolves_and_an_unknown_one_is_reported_once_while_the_kind_still_taps()
     {
         using var host = StartWithRepoContent();

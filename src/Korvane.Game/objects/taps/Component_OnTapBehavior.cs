@@ -147,6 +147,7 @@ public partial class Component_OnTapBehavior : Component
             // A spent tap starts the recharge: an object that slept with full taps wakes for its timer.
             if (!owner.IsDestroyed) owner.WakeUp(false);
             if (owner.m_tapsLeft >= 1 && !owner.IsDestroyed) ObjectAnim.PlayTapBehaviorJitter(owner);
+            if (def.Rarity is { Rareness: not RarityID.Common }) TapAnalytics.Log.Record("use:" + (Game.CurrentLevel?.ID ?? "") + ":" + owner.GUID + ":" + Game.InAHomeArea, owner);
         }
         else if (fullStore && charged)
         {
@@ -156,7 +157,6 @@ public partial class Component_OnTapBehavior : Component
 
         if (!owner.IsDestroyed || paidOrChest) CheckForDoneWithAllTaps();
         TryDropScratchCardBonus(owner);
-        _ = def;
     }
 
     private static void PlayTapSound(DrawnObject owner, OnTapBehaviorDefinition behavior)
