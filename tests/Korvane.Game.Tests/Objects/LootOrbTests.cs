@@ -136,12 +136,15 @@ public sealed class LootPickupTests : TapTest
         var stone = Place("Stone_Chunk_4", 1, 1);                    // worth 40
         host.Step();
         var before = Snapshot();
+        var saves = new List<(bool stoneGone, int stones)>();
+        CurrencyPickups.SaveMoment = () => saves.Add((stone.m_destroyedProperly, Currencies.Stone));
 
         stone.Tapped();
         stone.Tapped();                                               // a second tap during the fly-out does nothing
         host.Step();
 
         Assert.Equal(100, Currencies.Stone);
+        Assert.Equal(new[] { (true, 100) }, saves);                  // saved once, with the credit and without the stone
         Assert.True(stone.IsDestroyed || stone.MatchState == MatchStateID.Death);
         var heap = Assert.Single(New(before), o => o.KindName == Currencies.StoneOverflowBlueprint);
         Assert.Equal(30f, heap.Strength);

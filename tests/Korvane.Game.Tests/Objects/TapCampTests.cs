@@ -35,6 +35,7 @@ public sealed class TapCampTests : CampSessionTest
     public void A_tapped_satchel_pays_out_onto_cells_a_tapped_coin_is_credited_and_both_outlast_a_restart_with_an_orb()
     {
         int coinsAfter;
+        ulong coinGuid;
         List<string> orbContents;
         using (var host = StartCamp(out var session))
         {
@@ -51,22 +52,23 @@ public sealed class TapCampTests : CampSessionTest
             Assert.NotNull(dropped.m_metaCell);
             Assert.Equal(taps - 1, satchel.m_tapsLeft);
 
-            var coin = PlaceNear(session, "Coin_3");                   // worth 12
-            host.Step(2);
-            int coins = Currencies.Emblems;
-            TapOn(host, coin);
-            Assert.Equal(coins + 12, Currencies.Emblems);            // credited before the icons fly
-            Assert.Equal(MatchStateID.Death, coin.MatchState);
-            host.StepSeconds(3);
-            Assert.Equal(Currencies.Emblems, InLevel_UIEventHandler.Current!.Obj_Bar_Coins!.Shown);   // the bar has counted up
-
             var orb = LootOrb.Create("Coin_2", DrawnObject.k_LootOrbBlueprint)!;
             orb.AddTreasure("Pebble_3", true);
             Globals.SwoopDropToFreeMetaCell(orb);
             host.StepSeconds(2);
             orbContents = orb.CustomLootBundle.PeekAllBlueprintIds();
-            coinsAfter = Currencies.Emblems;
             Assert.True(session.SaveNow("test"));
+
+            var coin = PlaceNear(session, "Coin_3");                   // worth 12
+            host.Step(2);
+            coinGuid = coin.GUID;
+            int coins = Currencies.Emblems;
+            TapOn(host, coin);
+            Assert.Equal(coins + 12, Currencies.Emblems);            // credited before the icons fly, and saved with the coin gone
+            Assert.Equal(MatchStateID.Death, coin.MatchState);
+            host.StepSeconds(3);
+            Assert.Equal(Currencies.Emblems, InLevel_UIEventHandler.Current!.Obj_Bar_Coins!.Shown);   // the bar has counted up
+            coinsAfter = Currencies.Emblems;
         }
         ResetGame();
         using var again = StartCamp(out var restarted);
@@ -74,5 +76,6 @@ public sealed class TapCampTests : CampSessionTest
         Assert.Equal(coinsAfter, Currencies.Emblems);
         var orbs = DrawnObject.GetAllDrawnObjects().OfType<LootOrb>().Where(o => !o.IsDestroyed).ToList();
         Assert.Contains(orbs, o => o.CustomLootBundle.PeekAllBlueprintIds().SequenceEqual(orbContents));
+        Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => o.GUID == coinGuid && !o.IsDestroyed);
     }
 }

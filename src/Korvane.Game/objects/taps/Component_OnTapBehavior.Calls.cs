@@ -152,6 +152,7 @@ public partial class Component_OnTapBehavior
         int itemLevel = owner.Definition?.ItemLevel ?? 1;
         owner.Deselect();
         owner.DestroyDrawnObject_Immediate(DeathReasonID.Tapped);
+        CurrencyPickups.SaveMoment();
         isUEComplete = false;
         DrawnObject.FlyIcons(blueprintName, new Vector3(p.X, p.Y, 0), uiTarget, () => isUEComplete = true);
         TapFeedback.ShowCurrencyText(p, "+$" + (strength - remainder).ToString(CultureInfo.InvariantCulture), currency, itemLevel);
@@ -168,9 +169,9 @@ public partial class Component_OnTapBehavior
             return;
         }
         Currencies.Credit(CurrencyID.Emblems, 1, EnumEconEarnType.COLLECT, owner);
-        CurrencyPickups.SaveMoment();
         owner.Deselect();
         owner.TryFlyToUIAtScreenLocation(CurrencyPickups.BarIcon(CurrencyID.Emblems), null);
+        CurrencyPickups.SaveMoment();
         Flasher.FlashWhite(owner);
         TapFeedback.ShowCurrencyText(owner.Node.Position, "+$1", CurrencyID.Emblems, 1);
     }
@@ -195,6 +196,7 @@ public partial class Component_OnTapBehavior
         CurrencyPickups.Event_PointsHitUI(owner);
         owner.Deselect();
         owner.TryFlyToUIAtScreenLocation(InLevel_UIEventHandler.Current?.ScoreLabel_PointsAmount?.Node, null);
+        CurrencyPickups.SaveMoment();
         Flasher.FlashWhite(owner);
         TapFeedback.ShowCurrencyText(owner.Node.Position, "+" + ((int)owner.Strength).ToString(CultureInfo.InvariantCulture), CurrencyID.NONE, 1);
     }
@@ -205,6 +207,7 @@ public partial class Component_OnTapBehavior
         CurrencyPickups.Event_EnergyHitUI(owner);
         owner.Deselect();
         owner.TryFlyToUIAtScreenLocation(CurrencyPickups.BarIcon(CurrencyID.Energy), null);
+        CurrencyPickups.SaveMoment();
         Flasher.FlashWhite(owner);
         TapFeedback.ShowCurrencyText(owner.Node.Position, "+" + ((int)owner.Strength).ToString(CultureInfo.InvariantCulture), CurrencyID.Energy, 1);
     }

@@ -6,14 +6,19 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The currency pickups: objects that credit their strength when collected. Each credit goes through the currency
 /// service in one step, before any animation; what does not fit under the cap goes back onto the board as an overflow
-/// object, so none of it is lost; then the camp is saved.
+/// object, so none of it is lost. The caller saves (<see cref="SaveMoment"/>) once the pickup has left the board, so
+/// a save never holds both the credit and the pickup.
 /// </summary>
 public static class CurrencyPickups
 {
     public const string k_saveReason = "pickup";
 
     /// <summary>A moment to save, after a pickup was credited (the camp session saves; nothing outside the camp).</summary>
-    public static Action SaveMoment = () => CampSession.Current?.SaveNow(k_saveReason);
+    public static Action SaveMoment = SaveCamp;
+
+    private static void SaveCamp() => CampSession.Current?.SaveNow(k_saveReason);
+
+    internal static void ResetForTests() => SaveMoment = SaveCamp;
 
     private static int Amount(DrawnObject owner) => (int)owner.Strength;
 
@@ -46,7 +51,6 @@ public static class CurrencyPickups
                 ErrorReporting.RecordException("CurrencyPickups-Overflow", e.ToString());
             }
         }
-        SaveMoment();
         return overflow;
     }
 
@@ -59,22 +63,18 @@ public static class CurrencyPickups
     /// <summary>Gems raise their cap instead of overflowing; returns the part above the cap (0).</summary>
     public static int Event_PremiumCurrencyHitUI(DrawnObject owner)
     {
-        int rest = Currencies.Credit(CurrencyID.Premium, Amount(owner), EnumEconEarnType.COLLECT, owner);
-        SaveMoment();
-        return rest;
+        return Currencies.Credit(CurrencyID.Premium, Amount(owner), EnumEconEarnType.COLLECT, owner);
     }
 
     public static void Event_EnergyHitUI(DrawnObject owner)
     {
         Currencies.Credit(CurrencyID.Energy, Amount(owner), EnumEconEarnType.COLLECT, owner);
-        SaveMoment();
     }
 
     /// <summary>Bonus points of the current level.</summary>
     public static void Event_PointsHitUI(DrawnObject owner)
     {
         Game.CurrentLevel?.UpdatePointsCount(Amount(owner));
-        SaveMoment();
     }
 }
 

@@ -14,6 +14,7 @@ public partial class DrawnObject
         LootOrb.ResetOrbsForTests();
         Component_OnTapBehavior.ResetForTests();
         TapFeedback.ResetForTests();
+        CurrencyPickups.ResetForTests();
         TapAnalytics.Log.Clear();
         CustomCalls.ResetForTests();
         ChestPopupStandIn.ResetForTests();
