@@ -187,6 +187,7 @@ public sealed class LootPickupTests : TapTest
         def.TapBehavior = Behaviour("Coin_1");                        // the tables are loaded afresh for every test
         def.TapBehavior.Event_CustomTapFunction = Component_OnTapBehavior.FindTapOperation("CustomCall_JeweledEggTapped");
         def.Categories = [];
+        EggBank.CollectedEggs.Clear();
         for (int i = 0; i < EggBank.MaxEggs; i++) EggBank.CollectedEggs.Add(new EggBankItem { Name = "Egg" });
         var egg = Place("Pebble_3", 1, 1);
         Currencies.ForceSetCurrencyCap(CurrencyID.Emblems, 1000);
