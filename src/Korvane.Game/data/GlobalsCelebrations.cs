@@ -28,8 +28,8 @@ public partial class Globals
     public const int k_ravoviduPowerIconCount = 6;
 
     /// <summary>
-    /// Flies the merge object inside a power icon to the magic bar and calls the hit reaction when it arrives. The
-    /// merge objects' own flight replaces this when they land; until then the icon's "Icon" child moves there.
+    /// Flies a power icon's "Icon" child to the magic bar with the objects' flight to the HUD and calls the hit
+    /// reaction when it arrives (replaceable, so a test can follow the flights).
     /// </summary>
     public static Action<SceneNode, Vector3, Action> PowerIconFlight = DefaultPowerIconFlight;
 
@@ -165,10 +165,16 @@ public partial class Globals
         return icons;
     }
 
+    /// <summary>The icon flies at the speed objects fly to the HUD; on arrival it reports the hit and goes out.</summary>
     private static void DefaultPowerIconFlight(SceneNode icon, Vector3 target, Action onHit)
     {
         var flyer = icon.Find("Icon") ?? icon;
-        Tweens.MoveTo(flyer, target, 0.6f, Space.World).SetEase(Ease.InCubic).OnComplete(onHit);
+        var fly = flyer.GetComponent<Component_FlyToUI>() ?? flyer.AddComponent<Component_FlyToUI>();
+        fly.FlyTo(target, () =>
+        {
+            onHit();
+            if (flyer.IsAlive()) flyer.SetActive(false);
+        });
     }
 
     private static bool VerifyOwner(DrawnObject? owner, bool report)

@@ -25,7 +25,7 @@ public sealed record TapBehaviorColumns(
 }
 
 /// <summary>The static part of what a kind does when tapped: loot, bonus loot, taps, recharge, gem cost, operation.</summary>
-public sealed class OnTapBehaviorDefinition
+public sealed partial class OnTapBehaviorDefinition
 {
     public static readonly Dictionary<string, string> EggToNestMap = new(StringComparer.Ordinal);
     public static readonly Dictionary<string, string> NestToEggMap = new(StringComparer.Ordinal);

@@ -1,31 +1,249 @@
+using System.Globalization;
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+
 namespace Zarvo.Korvane;
 
-/// <summary>An operation named in a table cell, looked up once when the table loads.</summary>
-public sealed record NamedHook(string Name);
-
 /// <summary>
-/// Stand-in for the named hooks of board objects (created, destroyed, adjacent tile restored, cell active): the names
-/// the objects subsystem provides. It adds the bodies when it lands.
+/// An operation named in a table cell, resolved once when the table loads from a closed table of names. It carries
+/// the operation itself: <see cref="Run"/> for the one-argument hooks (created, adjacent tile restored, cell active),
+/// <see cref="RunDestroyed"/> for destruction hooks, <see cref="RunTap"/> for the custom tap calls.
 /// </summary>
-public static partial class CustomCalls
+public sealed record NamedHook(string Name)
 {
-    public static readonly HashSet<string> Names = new(StringComparer.Ordinal)
-    {
-        "CustomCall_LifeFlowerCreated", "CustomCall_MonsterHomeCreated", "CustomCall_EggCreated", "CustomCall_DeadThingDestroyed",
-    };
-
-    public static NamedHook? Find(string name) => Names.Contains(name) ? new NamedHook(name) : null;
+    public Action<DrawnObject>? Run { get; init; }
+    public Action<DrawnObject, DeathReasonID>? RunDestroyed { get; init; }
+    public Action<Component_OnTapBehavior>? RunTap { get; init; }
 }
 
-/// <summary>Stand-in for the tap component: the names of its scripted tap operations.</summary>
-public partial class Component_OnTapBehavior
+/// <summary>
+/// The code special objects run when they appear, disappear or their land comes back to life. The data tables name
+/// these operations; the names resolve here, through a fixed table, so a table can reach nothing else. An unknown
+/// name is reported once at load and leaves the slot empty.
+/// </summary>
+public static class CustomCalls
 {
-    public static readonly HashSet<string> TapOperationNames = new(StringComparer.Ordinal)
-    {
-        "CustomCall_EmblemTapped", "CustomCall_StoneTapped", "CustomCall_PremiumTapped", "CustomCall_MonsterHomeTapped",
-        "CustomCall_EggNestTapped", "CustomCall_FogAreaTapped", "CustomCall_FogAreaTapped_CloudDungeon", "CustomCall_FrozeAreaTapped",
-        "CustomCall_FogFirstAreaTapped", "CustomCall_KeyTapped_CloudDungeon", "CustomCall_TapTemporaryObject", "CustomCall_TrySpawnBonusEgg",
-    };
+    public static readonly string[] ZivirizBlueprints = ["Ziviriz_1_Root", "Ziviriz_2_Root", "Ziviriz_3_Root", "Ziviriz_4_Root"];
+    public const string TimedownMeter = "Vitr_InWorld_TimedownMeter", SimpleProgressMeter = "Vitr_InWorld_SimpleProgressMeter";
 
-    public static NamedHook? FindTapOperation(string name) => TapOperationNames.Contains(name) ? new NamedHook(name) : null;
+    /// <summary>Calls into features that have not landed (creature homes, nexuses, portals, gacha, dupe cases...).</summary>
+    public static readonly FeatureCallLog Log = new();
+
+    private static readonly Dictionary<string, NamedHook> s_hooks = BuildTable();
+
+    public static IReadOnlyCollection<string> Names => s_hooks.Keys;
+
+    public static NamedHook? Find(string name) => s_hooks.TryGetValue(name ?? "", out var hook) ? hook : null;
+
+    private static Dictionary<string, NamedHook> BuildTable()
+    {
+        var t = new Dictionary<string, NamedHook>(StringComparer.Ordinal);
+        void One(string name, Action<DrawnObject> run) => t[name] = new NamedHook(name) { Run = run };
+        void Two(string name, Action<DrawnObject, DeathReasonID> run) => t[name] = new NamedHook(name) { RunDestroyed = run };
+
+        One(nameof(Created_CurrencyStorage), Created_CurrencyStorage);
+        Two(nameof(Destroyed_CurrencyStorage), Destroyed_CurrencyStorage);
+        Two(nameof(Destroyed_MonsterHome), Destroyed_MonsterHome);
+        for (int i = 0; i < ZivirizBlueprints.Length; i++)
+        {
+            string bp = ZivirizBlueprints[i];
+            One("Created_EnemyNexus_Ziviriz" + (i + 1).ToString(CultureInfo.InvariantCulture), o => InitEnemyNexus(o, bp));
+        }
+        One(nameof(Created_RavoviduPortal_Random), Created_RavoviduPortal_Random);
+        One(nameof(Created_RavoviduPortal_Harvester), Created_RavoviduPortal_Harvester);
+        One(nameof(Created_RavoviduPortal_Trophy), Created_RavoviduPortal_Trophy);
+        One(nameof(Created_RavoviduPortal_Defender), Created_RavoviduPortal_Defender);
+        One(nameof(Created_RavoviduPortal_Zoomer), Created_RavoviduPortal_Zoomer);
+        One(nameof(Created_PlayFireworks_1), Created_PlayFireworks_1);
+        One(nameof(Created_GoldChest_SetCustomLootContents), Created_GoldChest_SetCustomLootContents);
+        One(nameof(Created_TimeBundleChest), Created_TimeBundleChest);
+        One(nameof(Created_GoldVault_SetCustomLootContents), Created_GoldVault_SetCustomLootContents);
+        One(nameof(Created_RavoviduGrass_1_Root), Created_RavoviduGrass_1_Root);
+        One("Created_ProgressionDupe_Case", o => Log.Record("OnProgressionDupeCaseCreation:paid", o));
+        One("Created_ProgressionDupe_FreeCase", o => Log.Record("OnProgressionDupeCaseCreation:free", o));
+        One("Created_ProgressionDupe_Case_Purchased", o => Log.Record("OnProgressionDupeCasePurchasedCreation:paid", o));
+        One("Created_ProgressionDupe_FreeCase_Purchased", o => Log.Record("OnProgressionDupeCasePurchasedCreation:free", o));
+        One("Created_Home", _ => { });
+        One("CellActice_AddArrowUntilTap", o => Log.Record("TryAddTapArrowUntilTap", o));
+        One("Created_LandMark", o => LandMarkManager.Log.Record("Created_LandMark", o));
+        One("Created_LandMarkCollect", o => LandMarkManager.Log.Record("Created_LandMarkCollect", o));
+        One("Created_SecretWaterislandLoot", o => Log.Record("TryAddGachaCustomRewards", o));
+        One(nameof(Created_ObjectPackage), Created_ObjectPackage);
+        One("Created_GachaStroage", o => Log.Record("GachaStroageOnWorld", o));
+        One(nameof(NeighborHealerActivate), NeighborHealerActivate);
+        One(nameof(NeighborHealerActivate_Tapped), NeighborHealerActivate_Tapped);
+        return t;
+    }
+
+    // ---------------------------------------------------------------- currency storages
+
+    private static int StrengthOf(DrawnObject o) => (int)o.Strength;
+
+    /// <summary>A storage that appears raises its currency's cap by its strength (not on dead land, not when merely reloaded).</summary>
+    public static void Created_CurrencyStorage(DrawnObject storageCreated)
+    {
+        if (StrengthOf(storageCreated) == 0 || storageCreated.MatchState == MatchStateID.Icon || storageCreated.Dead) return;
+        if (storageCreated.LoadedFromSave && !storageCreated.DroppedFromInstanceLoot) return;
+        RaiseStorageCap(storageCreated);
+    }
+
+    internal static void RaiseStorageCap(DrawnObject storage)
+    {
+        var def = storage.Definition;
+        if (def is null) return;
+        if (storage.CreatedByMatch || storage.m_justBuilt)
+            TapFeedback.ShowCurrencyText(storage.Node.Position, def.Text2, def.CurrencyTypeStored, def.ItemLevel);
+        Currencies.UpdateCurrencyCap(def.CurrencyTypeStored, StrengthOf(storage), false);
+    }
+
+    /// <summary>
+    /// A storage that goes lowers the cap by its strength. Merged away, the amount stays (the merge's output raises the
+    /// cap again); any other way the amount is cut to the new cap.
+    /// </summary>
+    public static void Destroyed_CurrencyStorage(DrawnObject storageDestroyed, DeathReasonID deathReason)
+    {
+        if (storageDestroyed.MatchState == MatchStateID.Icon || storageDestroyed.Definition is not { } def) return;
+        int strength = StrengthOf(storageDestroyed);
+        if (strength == 0) return;
+        bool merged = deathReason is DeathReasonID.MasterMatched or DeathReasonID.SlaveMatched;
+        Currencies.UpdateCurrencyCap(def.CurrencyTypeStored, -strength, !merged);
+        if (deathReason is DeathReasonID.SoldOrTrashed or DeathReasonID.Sold or DeathReasonID.NoHPLeft)
+        {
+            string term = def.CurrencyTypeStored == CurrencyID.Emblems ? "CoinStorage" : "StoneStorage";
+            TapFeedback.ShowCurrencyText(storageDestroyed.Node.Position, "- " + strength.ToString(CultureInfo.InvariantCulture) + " " + ScriptLocalization.Get(term),
+                def.CurrencyTypeStored, def.ItemLevel);
+        }
+    }
+
+    // ---------------------------------------------------------------- creature homes, nexuses, healers
+
+    public static void Destroyed_MonsterHome(DrawnObject homeDestroyed, DeathReasonID deathReason)
+    {
+        _ = deathReason;
+        if (!homeDestroyed.HasCategory(CategoryID.MonsterHouse))
+        {
+            GuiManager.ErrorMessage("Could not find Component_MonsterHome on what is supposed to be a Monster Home in the custom Destroyed_MonsterHome method. " + homeDestroyed);
+            return;
+        }
+        Log.Record("EjectAllMonstersWithoutRest", homeDestroyed);
+    }
+
+    public static void InitEnemyNexus(DrawnObject drawnObject, string zivirizBlueprint) =>
+        Log.Record("InitZivirizType_NoPositionChange:" + zivirizBlueprint, drawnObject);
+
+    public static void NeighborHealerActivate(DrawnObject neighborHealer)
+    {
+        if (neighborHealer.IsDyingOrDeadState) return;
+        Log.Record("NeighborWasHealed", neighborHealer);
+    }
+
+    public static void NeighborHealerActivate_Tapped(DrawnObject neighborHealer)
+    {
+        if (neighborHealer.IsDyingOrDeadState) return;
+        Log.Record("NeighborHealerTapped", neighborHealer);
+    }
+
+    // ---------------------------------------------------------------- creature portals
+
+    /// <summary>
+    /// Hands over the saved record of a home creature of a type (none when there is none). The creatures subsystem
+    /// sets this; until then no creature is at home.
+    /// </summary>
+    public static Func<MonsterTypeID, SaveData_DrawnObject?> GetMonsterOfTypeFromHomeArea = _ => null;
+
+    public static void Created_RavoviduPortal_Random(DrawnObject portalCreated) => SummonRavoviduFromPortal(portalCreated, MonsterTypeID.RANDOM, false, MonsterTypeID.RANDOM);
+    public static void Created_RavoviduPortal_Harvester(DrawnObject portalCreated) => SummonRavoviduFromPortal(portalCreated, MonsterTypeID.Harvester, false, MonsterTypeID.RANDOM);
+    public static void Created_RavoviduPortal_Trophy(DrawnObject portalCreated) => SummonRavoviduFromPortal(portalCreated, MonsterTypeID.Trophy, false, MonsterTypeID.RANDOM);
+    public static void Created_RavoviduPortal_Defender(DrawnObject portalCreated) => SummonRavoviduFromPortal(portalCreated, MonsterTypeID.Defender, false, MonsterTypeID.RANDOM);
+    public static void Created_RavoviduPortal_Zoomer(DrawnObject portalCreated) => SummonRavoviduFromPortal(portalCreated, MonsterTypeID.Zoomer, false, MonsterTypeID.RANDOM);
+
+    public static void SummonRavoviduFromPortal(DrawnObject portalCreated, MonsterTypeID monsterType, bool isBackupSummon, MonsterTypeID backupForType)
+    {
+        _ = backupForType;
+        if (!portalCreated.CreatedByMatch) return;
+        var level = Game.CurrentLevel ?? DrawnObject.CurrentLevel;
+        if (level is null || level.LevelState != LevelStateID.Playing && !level.Data.IsNewBackTrack) return;
+        var record = GetMonsterOfTypeFromHomeArea(monsterType);
+        if (record is null)
+        {
+            if (monsterType == MonsterTypeID.RANDOM) TapFeedback.ShowInfoText(portalCreated, "NoRavovidusToSummon", FloatingTextColorID.Red);
+            else SummonRavoviduFromPortal(portalCreated, MonsterTypeID.RANDOM, true, monsterType);
+            return;
+        }
+        CreateSummonedCreature(portalCreated, record, isBackupSummon);
+    }
+
+    public static void CreateSummonedCreature(DrawnObject portalCreated, SaveData_DrawnObject monsterData, bool isBackupSummon)
+    {
+        var creature = DrawnObject.LoadFromSave_Entity(monsterData, droppedFromInstanceLoot: false, isFriendData: false, resetGuid: true);
+        if (creature is null) return;
+        var at = portalCreated.m_metaCell is { HasCell: true } m ? m.Center : portalCreated.Position2D;
+        creature.SetRootPosition(at);
+        ObjectAnim.PlayNewObjectAppear(creature);
+        if (!isBackupSummon) TapFeedback.ShowInfoText(creature, "SummonedFromCamp", FloatingTextColorID.Green);
+    }
+
+    // ---------------------------------------------------------------- one-liners
+
+    public static void Created_PlayFireworks_1(DrawnObject createdObject)
+    {
+        if (!createdObject.CreatedByMatch) return;
+        Log.Record("PlayFireworksAt", createdObject);
+    }
+
+    public static void Created_GoldChest_SetCustomLootContents(DrawnObject i_drawnObjectCreated)
+    {
+        if (i_drawnObjectCreated.HasCustomLoot) i_drawnObjectCreated.CustomLootBundle.Clear();
+        if (TimedBundlesStandIn.BundleItems.TryGetValue("starter_pack_goldchest_bundle", out var items))
+            foreach (var item in items) i_drawnObjectCreated.CustomLootBundle.AddLoot(item);
+    }
+
+    public static void Created_RavoviduGrass_1_Root(DrawnObject ravovidu)
+    {
+        if ((Game.CurrentLevel ?? DrawnObject.CurrentLevel)?.ID != "Level_Grasslands_1") return;
+        if (HasKind("Dreamflower_2") || HasKind("Dreamflower_3"))
+            TapFeedback.ShowGameTip("Tip_DoubleTap");
+        _ = ravovidu;
+    }
+
+    private static bool HasKind(string blueprint) =>
+        MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && DrawnObject.GetObjectCountOfType(def) > 0;
+
+    /// <summary>A package bag with no live package to show is removed at once.</summary>
+    public static void Created_ObjectPackage(DrawnObject drawnObject)
+    {
+        if (!PackageConfigureManger.HasCurrentObjectPackage)
+        {
+            drawnObject.DestroyDrawnObject_Immediate();
+            return;
+        }
+        PackageConfigureManger.ObjectPackageBag = drawnObject;
+        PackageConfigureManger.Log.Record("AttachProgressMeter:" + SimpleProgressMeter, drawnObject);
+    }
+
+    // ---------------------------------------------------------------- timed bundle chests
+
+    public static void Created_TimeBundleChest(DrawnObject obj) => CreatedTimedBundle(obj.KindName.ToLowerInvariant(), obj.KindName, obj);
+
+    public static void Created_GoldVault_SetCustomLootContents(DrawnObject i_drawnObjectCreated) =>
+        CreatedTimedBundle("starter_pack_bundle", "starter_pack", i_drawnObjectCreated);
+
+    public static void CreatedTimedBundle(string timerId, string chestId, DrawnObject drawnObject)
+    {
+        _ = chestId;
+        if (!TimedBundlesStandIn.Timers.TryGetValue(timerId, out var timer)) { AttachProgressMeterTimer(drawnObject, null); return; }
+        if (timer.Status == EnumTimerStatus.STARTED) { AttachProgressMeterTimer(drawnObject, timer); return; }
+        if (TimedBundlesStandIn.Purchased.Contains(timerId)) return;
+        AttachProgressMeterTimer(drawnObject, null);
+    }
+
+    /// <summary>The in-world count-down meter (its time is the timer's, zero without one).</summary>
+    public static void AttachProgressMeterTimer(DrawnObject obj, TimerData? timerData) =>
+        TimedBundlesStandIn.Log.Record("AttachProgressMeter:" + TimedownMeter + ":" + (timerData?.RemainingTime ?? 0).ToString(CultureInfo.InvariantCulture), obj);
+
+    internal static void ResetForTests()
+    {
+        Log.Clear();
+        GetMonsterOfTypeFromHomeArea = _ => null;
+    }
 }

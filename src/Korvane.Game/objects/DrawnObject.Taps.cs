@@ -36,17 +36,21 @@ public partial class DrawnObject
 
     public void ConfirmedTap() => TriggerTapBehavior();
 
+    /// <summary>The gem price of a locked object has been paid (the lock comes off with it).</summary>
+    public bool m_gemPaymentMade;
+
+    /// <summary>The tap sound that replaces the kind's own (a rich loot orb pops louder); none when 0.</summary>
+    public SoundClipId OnTapAudioOverride;
+
+    /// <summary>The object still asks for its gem price before a tap opens it (only at home).</summary>
+    public bool OnTapRequiresPayment => Definition?.TapBehavior is { OnTapGemCost: >= 1 } && !m_gemPaymentMade && InHomeArea;
+
+    /// <summary>A counted tap: through the tap gate of the kind's tap behaviour to the object's tap component.</summary>
     public void TriggerTapBehavior()
     {
-        if (Definition?.TapBehavior is null) return;
-        bool hadTaps = m_tapsLeft >= 1;
-        if (!hadTaps && !Definition.InfiniteTaps) return;
-        if (!Definition.InfiniteTaps) m_tapsLeft--;
+        if (Definition?.TapBehavior is not { } behavior) return;
         m_tapToSendRavoviduTimeStamp = Time.UnscaledSeconds;
-        TapBehaviorActivated?.Invoke(this);
-        if (KindName == "EggBankMystery") return;
-        GameActionHandler.RegisterAction(GameActionTypeID.Activate, this, 1);
-        GameActionHandler.RegisterAction(GameActionTypeID.ActivatePlus, this, 1);
+        behavior.ActivateTapBehavior(this);
     }
 
     public virtual void DoubleTapped()

@@ -85,6 +85,13 @@ public static class ObjectTemplates
             r.Sprite = Sprites.Get(SpriteNameFor(def));
             r.SortingLayerName = "Objects";
         }));
+        // An orb shows one of its contents inside the bubble, one sorting step above the bubble.
+        if (def.HasCategory(CategoryID.LootOrbs))
+            b.Child(LootOrb.k_treasureNodeName, t =>
+            {
+                t.At(0, 0.42f).Add<SpriteRenderer>(r => r.SortingLayerName = "Objects");
+                t.Add<InnerSprite>(i => i.startUpdata = true);
+            });
         b.Child("Shadow", s => s.At(0, -0.02f).Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get(ShadowSprite);

@@ -12,10 +12,6 @@ public partial class DrawnObject
     /// <summary>True while a level's board is being built: objects initialised then take the cells under them.</summary>
     public static bool LevelLoading;
 
-    /// <summary>Named hooks of definitions, by name (the creation hooks feature fills this).</summary>
-    public static readonly Dictionary<string, Action<DrawnObject>> CreatedHooks = new(StringComparer.Ordinal);
-    public static readonly Dictionary<string, Action<DrawnObject, DeathReasonID>> DestroyedHooks = new(StringComparer.Ordinal);
-
     public static readonly List<DrawnObject> MiracleObjects = new();
 
     // ---------------------------------------------------------------- creation call (slot 5)
@@ -109,7 +105,7 @@ public partial class DrawnObject
         AddToCategoryLists();
         if (def.TapBehavior is { Has_AutoTap: true } tb && tb.AutoTap_Seconds > 0) m_autoTapTimer = new Timer(tb.AutoTap_Seconds);
         Init_TrySatisfyGoals();
-        if (def.Event_CreatedFunction is { } hook && !Game.InFriendCamp && CreatedHooks.TryGetValue(hook.Name, out var created)) created(this);
+        if (def.Event_CreatedFunction?.Run is { } created && !Game.InFriendCamp) created(this);
         if (_matchState != MatchStateID.Keyhole)
         {
             TryGiveCreationPoints();
@@ -264,8 +260,7 @@ public partial class DrawnObject
         if (m_destroyedImmediately) OnObjectDestroyImmediately?.Invoke(this);
         else if (InHomeArea) OnObjectDestroy?.Invoke(this);
         SetMatchState(MatchStateID.Death);
-        if (_matchState != MatchStateID.Icon && Definition?.Event_DestroyedFunction is { } hook && DestroyedHooks.TryGetValue(hook.Name, out var destroyed))
-            destroyed(this, deathReason);
+        if (_matchState != MatchStateID.Icon && Definition?.Event_DestroyedFunction?.RunDestroyed is { } destroyed) destroyed(this, deathReason);
         if (s_dropTargetMostRecentTarget == this) s_dropTargetMostRecentTarget = null;
         RemoveNonWalkableParcelData();
         if (m_metaCell is { } meta)

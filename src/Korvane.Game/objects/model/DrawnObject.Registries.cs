@@ -212,5 +212,6 @@ public partial class DrawnObject
         RavoviduInteractionRequested = null;
         TapBehaviorActivated = null;
         ChainMatchInfo.ResetForTests();
+        ResetTapsAndRewardsForTests();
     }
 }

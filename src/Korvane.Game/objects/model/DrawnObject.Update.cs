@@ -30,6 +30,7 @@ public partial class DrawnObject
                 break;
             case MatchStateID.Dying: UpdateDying(); break;
             case MatchStateID.Matching: Update_Matching(); break;
+            case MatchStateID.FlyingToUI: Update_FlyingToUI(); break;
         }
         if (_matchState is not (MatchStateID.Icon or MatchStateID.DrawOnly)) UpdateLifetimeAndTimers();
     }
@@ -203,9 +204,26 @@ public partial class DrawnObject
         if (Definition is { RavoviduBreakable: true } && m_initialized && !LivingRavoviduBreakables.Contains(this)) LivingRavoviduBreakables.Add(this);
         if (InHomeArea) OnBecomeAlive?.Invoke(this);
         SetChainObjects();
+        if (Definition is { } def && !Game.InFriendCamp)
+        {
+            def.Event_CellActiveCallBack?.Run?.Invoke(this);
+            if (def.Event_CreatedFunction is not null && def.CurrencyTypeStored is CurrencyID.Emblems or CurrencyID.Stone && !Dead)
+                Created_CurrencyStorage(this);
+        }
+    }
+
+    /// <summary>A storage whose land has healed raises its currency's cap (as when it was made).</summary>
+    public void Created_CurrencyStorage(DrawnObject storageCreated)
+    {
+        if ((int)storageCreated.Strength == 0 || storageCreated._matchState == MatchStateID.Icon) return;
+        CustomCalls.RaiseStorageCap(storageCreated);
     }
 
     public bool OnAnyDeadCell() => m_metaCell is { HasCell: true } m && m.Dead;
 
-    public virtual void NeighborCellJustRevived(Cell neighborNowLiving) { _ = neighborNowLiving; }
+    public virtual void NeighborCellJustRevived(Cell neighborNowLiving)
+    {
+        _ = neighborNowLiving;
+        Definition?.Event_AdjacentTileRestored?.Run?.Invoke(this);
+    }
 }

@@ -67,6 +67,14 @@ public static class ObjectAnim
         Tween.PunchScale(obj, "NewObjectAppear_Scale_ObjectAnim", 1.5f, 0.5f, 0.5f, resetToRestingScaleFirst);
     }
 
+    /// <summary>A tap behaviour succeeded: the object's picture shakes a little (the draws share the game's sequence).</summary>
+    public static void PlayTapBehaviorJitter(DrawnObject target)
+    {
+        if (target.m_localPositionAnimTarget is not { } p || target.IsDestroyed) return;
+        p.LocalPosition = Vector3.Zero;
+        Tweens.PunchPosition(p, new Vector3(Globals.Random(0f, 0.6f), Globals.Random(0f, 0.2f), 0), 0.3f);
+    }
+
     public static void PlayPushed(DrawnObject pushedObj, MetaCell pushZone)
     {
         var by = pushedObj.m_metaCell is not { } m || m.OverlapsLeftwardOn(pushZone) ? pushLeft : pushRight;

@@ -1,0 +1,422 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The custom tap calls: the one extra operation a kind's tap behaviour may name, run on every counted tap after
+/// the tap's loot and sound. The names resolve through a closed table, so a table names only these.
+/// </summary>
+public partial class Component_OnTapBehavior
+{
+    public const string k_landmarkRepairedTerm = "Misc/SignBuilding_Repaired";
+
+    private static readonly Dictionary<string, NamedHook> s_calls = BuildCalls();
+    private static readonly HashSet<string> s_guideTipsShown = new(StringComparer.Ordinal);
+
+    /// <summary>Calls into features that have not landed, by name, for the ones whose feature has no stand-in of its own.</summary>
+    public static readonly FeatureCallLog CallLog = new();
+
+    public static IReadOnlyCollection<string> TapOperationNames => s_calls.Keys;
+
+    public static NamedHook? FindTapOperation(string name) => s_calls.TryGetValue(name ?? "", out var call) ? call : null;
+
+    private static Dictionary<string, NamedHook> BuildCalls()
+    {
+        var t = new Dictionary<string, NamedHook>(StringComparer.Ordinal);
+        void Add(string name, Action<Component_OnTapBehavior> run) => t[name] = new NamedHook(name) { RunTap = run };
+        void Record(string name) => Add(name, c => CallLog.Record(name, c.m_owner));
+
+        Add(nameof(CustomCall_TrySpawnBonusEgg), c => c.CustomCall_TrySpawnBonusEgg());
+        Add(nameof(CustomCall_NeighborHealerActivate), c => c.CustomCall_NeighborHealerActivate());
+        Add(nameof(CustomCall_MonsterHomeTapped), c => c.CustomCall_MonsterHomeTapped());
+        Add("CustomCall_OnTapZariShip", c => DailyQuestsStandIn.Log.Record("OpenDailyQuests", c.m_owner));
+        Add(nameof(SnowFlake_UE), c => c.SnowFlake_UE());
+        Add("ShowVideoSnowFlake", c => VideoSnowFlakeStandIn.Log.Record("Modal_VideoSnowFlakeRoom", c.m_owner));
+        Add(nameof(ShowCloneBag), c => c.ShowCloneBag());
+        Add("ShowEnergeBoosterPack", c => PackageConfigureManger.Log.Record("EnergeBooster", c.m_owner));
+        Add(nameof(CustomCall_LandMarkTap), c => c.CustomCall_LandMarkTap());
+        Add(nameof(CustomCall_ShowDeadTreeTip), _ => CustomCall_ShowDeadTreeTip());
+        Add(nameof(CustomCall_EmblemTapped), c => c.CustomCall_EmblemTapped());
+        Add(nameof(AwardSingleCoin), c => c.AwardSingleCoin());
+        Add(nameof(CustomCall_EventCurrencyTapped), c => c.CustomCall_EventCurrencyTapped());
+        Record("CustomCall_OnDailyChestPlinthTapped");
+        Add(nameof(CustomCall_StoneTapped), c => c.CustomCall_StoneTapped());
+        Add("CustomCall_TreeTapped", _ => TapFeedback.ShowGameTip("Guide_New_Arrival_21"));
+        Add("CustomCall_Stormbottle", _ => GuideTipOnce("Guide_Mayor_Note_Descript_63", "Guide_Mayor_Note_Descript_64", "Stormbottle", false));
+        Add("CustomCall_TransferBook", _ => GuideTipOnce("Guide_Mayor_Note_Descript_79", "Guide_Mayor_Note_Descript_80", "TransferBook", false));
+        Add(nameof(CustomCall_PremiumTapped), c => c.CustomCall_PremiumTapped());
+        Add(nameof(CustomCall_PointsTapped), c => c.CustomCall_PointsTapped());
+        Add(nameof(CustomCall_EnergyTapped), c => c.CustomCall_EnergyTapped());
+        Record("CustomCall_TomeTipTapped");
+        Record("CustomCall_FogAreaTapped_CloudDungeon");
+        Record("CustomCall_FrozeAreaTapped");
+        Record("CustomCall_FogFirstAreaTapped");
+        Record("CustomCall_KeyTapped_CloudDungeon");
+        Record("CustomCall_FogAreaTapped");
+        Add(nameof(CustomCall_EggNestTapped), c => c.CustomCall_EggNestTapped());
+        Add(nameof(CustomCall_ScratchCard), c => c.CustomCall_ScratchCard());
+        Add(nameof(CustomCall_StarterPackGoldChestOpen), c => c.CustomCall_StarterPackGoldChestOpen());
+        Record("CustomCall_OnTapAlarmBonus");
+        Add(nameof(CustomCall_StarterPackDialogOpen), c => c.CustomCall_StarterPackDialogOpen());
+        Add(nameof(CustomCall_TimedBundleDialogOpen), c => c.CustomCall_TimedBundleDialogOpen());
+        Record("CustomCall_ProgressionDupeDialogOpen");
+        Record("CustomCall_ProgressionDupeDialogOpenFree");
+        Record("CustomCall_ProgressionDupePurchasedTap");
+        Record("CustomCall_ProgressionDupePurchasedTapFree");
+        Add("CustomCall_ScorePuzzle_Generator", _ => GuiManager.ErrorMessage("Competition events are deprecated!"));
+        Add(nameof(Drop_Loot_CustomLootOnly), c => c.Drop_Loot_CustomLootOnly());
+        Add(nameof(DropLoot_ScorePuzzleGenerator), c => c.DropLoot_ScorePuzzleGenerator());
+        Record("CustomCall_TapMonument");
+        Add(nameof(CustomCall_TapTemporaryObject), c => c.CustomCall_TapTemporaryObject());
+        Add("CustomCall_DirectUpgrade", _ => { });
+        Add(nameof(CustomCall_JeweledEggTapped), c => c.CustomCall_JeweledEggTapped());
+        Add(nameof(CustomCall_MysteryEggTapped), c => c.CustomCall_MysteryEggTapped());
+        Add("CustomCall_HealingStatuesTapped", _ => GuideTipOnce("Guide_Mayor_Note_Descript_53", "Guide_Mayor_Note_Descript_54", "ClickFountain", false));
+        Add("CustomCall_FlowerOfHopeTapped", _ => GuideTipOnce("Guide_Mayor_Note_Descript_59", "Guide_Mayor_Note_Descript_60", "HopeOfFlower", true));
+        Add("CustomCall_ShakeCamera", _ => Tween.ShakeCamera_VerticalImpact());
+        Record("CustomCall_SeasonDecisionEggActivate");
+        Add(nameof(CustomCall_LootOrbTap), c => c.CustomCall_LootOrbTap());
+        Record("CustomCall_TapVendingMachine");
+        Add(nameof(CustomCall_ShowObjectPopup), c => c.CustomCall_ShowObjectPopup());
+        Record("CustomCall_ShowGachaStoragePopup");
+        return t;
+    }
+
+    /// <summary>A guide tip shown once (not while a guide runs, unless told), remembered as shown.</summary>
+    private static void GuideTipOnce(string title, string text, string picture, bool evenDuringGuide)
+    {
+        if (s_guideTipsShown.Contains(picture)) return;
+        if (!evenDuringGuide && GuideManager.Instance.currentStep != GuideStep.StepNone) return;
+        s_guideTipsShown.Add(picture);
+        TapFeedback.ShowGameTip("guide:" + title + ":" + text + ":" + picture);
+    }
+
+    // ---------------------------------------------------------------- currencies
+
+    public void CustomCall_EmblemTapped()
+    {
+        if (isOne || m_owner is not { } owner) return;
+        if (Currencies.IsFull(CurrencyID.Emblems))
+        {
+            TapFeedback.ShowInfoText(owner, "Storage_CoinsFull", FloatingTextColorID.Red);
+            if (Game.InAHomeArea) InLevel_UIEventHandler.ShowFullStonesORConinsTips(InLevel_UIEventHandler.CoinsTips, "FullConinsTips");
+            TapFeedback.ShowGameTip("Tip_CoinsFull");
+            return;
+        }
+        DoFly("ResourceIcon_Coin", CurrencyID.Emblems, CurrencyPickups.BarIcon(CurrencyID.Emblems));
+        isOne = true;
+    }
+
+    public void CustomCall_StoneTapped()
+    {
+        if (isOne || m_owner is not { } owner) return;
+        if (Currencies.IsFull(CurrencyID.Stone))
+        {
+            TapFeedback.ShowInfoText(owner, "Storage_StoneFull", FloatingTextColorID.Red);
+            Currencies.ShowStoneBanner();
+            if (Game.InAHomeArea) InLevel_UIEventHandler.ShowFullStonesORConinsTips(InLevel_UIEventHandler.StoneTips, "FullStonesTips");
+            TapFeedback.ShowGameTip("Tip_StoneFull");
+            return;
+        }
+        DoFly("ResourceIcon_Stone", CurrencyID.Stone, CurrencyPickups.BarIcon(CurrencyID.Stone));
+        isOne = true;
+        TapFeedback.ShowGameTip("Tip_StoneCollected");
+    }
+
+    public void CustomCall_PremiumTapped()
+    {
+        if (isOne) return;
+        DoFly("ResourceIcon_Premium", CurrencyID.Premium, CurrencyPickups.BarIcon(CurrencyID.Premium));
+        isOne = true;
+    }
+
+    /// <summary>
+    /// Credits the object's value through its pickup (what does not fit becomes overflow objects), removes the object
+    /// and flies six icons from where it stood to the HUD; the text shows only what was credited.
+    /// </summary>
+    public void DoFly(string blueprintName, CurrencyID currency, SceneNode? uiTarget)
+    {
+        if (m_owner is not { } owner) return;
+        var p = owner.Node.Position;
+        owner.VacateMetaCell();
+        int remainder = currency switch
+        {
+            CurrencyID.Premium => CurrencyPickups.Event_PremiumCurrencyHitUI(owner),
+            CurrencyID.Stone => CurrencyPickups.Event_StoneHitUI(owner),
+            CurrencyID.Emblems => CurrencyPickups.Event_EmblemHitUI(owner),
+            _ => 0,
+        };
+        int strength = (int)owner.Strength;
+        int itemLevel = owner.Definition?.ItemLevel ?? 1;
+        owner.Deselect();
+        owner.DestroyDrawnObject_Immediate(DeathReasonID.Tapped);
+        CurrencyPickups.SaveMoment();
+        isUEComplete = false;
+        DrawnObject.FlyIcons(blueprintName, new Vector3(p.X, p.Y, 0), uiTarget, () => isUEComplete = true);
+        TapFeedback.ShowCurrencyText(p, "+$" + (strength - remainder).ToString(CultureInfo.InvariantCulture), currency, itemLevel);
+    }
+
+    public static Vector3 RandomPos(Vector3 p) => DrawnObject.RandomPos(p);
+
+    public void AwardSingleCoin()
+    {
+        if (m_owner is not { } owner) return;
+        if (Currencies.IsFull(CurrencyID.Emblems))
+        {
+            TapFeedback.ShowInfoText(owner, "Storage_CoinsFull", FloatingTextColorID.Red);
+            return;
+        }
+        Currencies.Credit(CurrencyID.Emblems, 1, EnumEconEarnType.COLLECT, owner);
+        owner.Deselect();
+        owner.TryFlyToUIAtScreenLocation(CurrencyPickups.BarIcon(CurrencyID.Emblems), null);
+        CurrencyPickups.SaveMoment();
+        Flasher.FlashWhite(owner);
+        TapFeedback.ShowCurrencyText(owner.Node.Position, "+$1", CurrencyID.Emblems, 1);
+    }
+
+    public void CustomCall_EventCurrencyTapped()
+    {
+        if (isOne || m_owner is not { } owner) return;
+        if (Game.InAHomeArea) { AwardSingleCoin(); return; }
+        if (LiveEventsStandIn.CurrentEventProgress() is null) return;
+        int points = (int)owner.Strength;
+        LiveEventsStandIn.RecieveEventCurrency(points);
+        owner.Deselect();
+        Flasher.FlashWhite(owner);
+        TapFeedback.ShowCurrencyText(owner.Node.Position, "+" + points.ToString(CultureInfo.InvariantCulture), CurrencyID.Emblems, 1);
+        isOne = true;
+        owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+    }
+
+    public void CustomCall_PointsTapped()
+    {
+        if (m_owner is not { } owner) return;
+        CurrencyPickups.Event_PointsHitUI(owner);
+        owner.Deselect();
+        owner.TryFlyToUIAtScreenLocation(InLevel_UIEventHandler.Current?.ScoreLabel_PointsAmount?.Node, null);
+        CurrencyPickups.SaveMoment();
+        Flasher.FlashWhite(owner);
+        TapFeedback.ShowCurrencyText(owner.Node.Position, "+" + ((int)owner.Strength).ToString(CultureInfo.InvariantCulture), CurrencyID.NONE, 1);
+    }
+
+    public void CustomCall_EnergyTapped()
+    {
+        if (m_owner is not { } owner) return;
+        CurrencyPickups.Event_EnergyHitUI(owner);
+        owner.Deselect();
+        owner.TryFlyToUIAtScreenLocation(CurrencyPickups.BarIcon(CurrencyID.Energy), null);
+        CurrencyPickups.SaveMoment();
+        Flasher.FlashWhite(owner);
+        TapFeedback.ShowCurrencyText(owner.Node.Position, "+" + ((int)owner.Strength).ToString(CultureInfo.InvariantCulture), CurrencyID.Energy, 1);
+    }
+
+    public void CustomCall_ScratchCard()
+    {
+        if (m_owner is not { } owner) return;
+        Currencies.Scratchcard += (int)owner.Strength;
+        ScratchCradCheckManager.Log.Record("ScratchCard:" + (int)owner.Strength, owner);
+        Flasher.FlashWhite(owner);
+        DoFly("ResourceIcon_ScratchCoin_" + ScratchCradCheckManager.CurrentType, CurrencyID.Scratchcard, null);
+    }
+
+    // ---------------------------------------------------------------- eggs
+
+    public void CustomCall_JeweledEggTapped()
+    {
+        if (m_owner is not { } owner) return;
+        if (VxEggBankManager.CanGetMysteryEgg())
+        {
+            TapFeedback.ShowInfoText(owner, "Miracle_GachaBox_Ver41_Tips_14", FloatingTextColorID.Red);
+            return;
+        }
+        _actionSuccess = VxEggBankManager.AddEgg(owner);
+        owner.Deselect();
+        owner.TryFlyToUIAtScreenLocation(null, OnJeweledEggReachedUI);
+        Flasher.FlashWhite(owner);
+        TapAnalytics.Log.Record("egg_bank:collect", owner);
+        if (!_actionSuccess)
+        {
+            int value = owner.Definition?.GetSellValue(Game.InAnEventArea) ?? 0;
+            if (value > 0) Currencies.Credit(CurrencyID.Emblems, value, EnumEconEarnType.SELL, owner);
+            CurrencyPickups.SaveMoment();
+        }
+    }
+
+    /// <summary>The egg reached the egg bank's button: taken, it is gone; refused, it bounces off.</summary>
+    public void OnJeweledEggReachedUI()
+    {
+        if (m_owner is not { } owner) return;
+        if (_actionSuccess)
+        {
+            VxEggBankManager.Log.Record(VxEggBankManager.IsFull ? "JeweledEggCollectedFinal" : "JeweledEggCollected", owner);
+            owner.SetMatchState(MatchStateID.Idle);
+            owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+            return;
+        }
+        VxEggBankManager.Log.Record("JeweledEggBounce", owner);
+        owner.SetMatchState(MatchStateID.Idle);
+        owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+    }
+
+    public void CustomCall_MysteryEggTapped()
+    {
+        if (m_owner is not { } owner) return;
+        var (blueprint, count) = VxEggBankManager.DrawMysteryEggLoot();
+        for (int i = 0; i < count && !string.IsNullOrEmpty(blueprint); i++)
+            DrawnObject.CreateAtPointAndSwoopToFreeCell(blueprint, owner.Position2D);
+        owner.DestroyDrawnObject(DeathReasonID.Tapped);
+    }
+
+    public void CustomCall_EggNestTapped()
+    {
+        if (m_owner is not { } owner) return;
+        CallLog.Record("EggNestTapped:" + owner.m_tapsLeft.ToString(CultureInfo.InvariantCulture), owner);
+        Flasher.FlashWhite(owner);
+    }
+
+    // ---------------------------------------------------------------- homes, healers, flakes, bags
+
+    public void CustomCall_TrySpawnBonusEgg() { }
+
+    public void CustomCall_NeighborHealerActivate()
+    {
+        if (m_owner is { } owner) CustomCalls.NeighborHealerActivate_Tapped(owner);
+    }
+
+    public void CustomCall_MonsterHomeTapped()
+    {
+        if (m_owner is { } owner && owner.HasCategory(CategoryID.MonsterHouse)) CallLog.Record("MonsterHomeTapped", owner);
+    }
+
+    public void SnowFlake_UE() => VideoSnowFlakeStandIn.Log.Record("SnowFlake_UE", m_owner);
+
+    public void ShowCloneBag() => CallLog.Record("ShowCloneBag", m_owner);
+
+    public static void CustomCall_ShowDeadTreeTip() { }
+
+    public void CustomCall_LootOrbTap()
+    {
+        if (GuideManager.Instance.currentStep == GuideStep.Step14A && m_owner is LootOrb orb && orb.ShownContent == "GiftButtonicon")
+            GuideManager.Instance.currentStep = GuideStep.Step15;
+    }
+
+    public void CustomCall_TapTemporaryObject() =>
+        CallLog.Record(IsConnectionActive() ? "Missing_Art_Title_Desc" : "Missing_Art_Offline_Desc", m_owner);
+
+    /// <summary>Whether the device has any network reachability (none is assumed offline).</summary>
+    public static Func<bool> IsConnectionActive = () => false;
+
+    public void CustomCall_ShowObjectPopup()
+    {
+        if (m_owner is not { } owner) return;
+        if (!PackageConfigureManger.HasCurrentObjectPackage) { owner.DestroyDrawnObject_Immediate(); return; }
+        PackageConfigureManger.Log.Record("ObjectPackagePopup", owner);
+    }
+
+    // ---------------------------------------------------------------- landmarks
+
+    public void CustomCall_LandMarkTap()
+    {
+        if (m_owner is not { } owner) return;
+        if (!LandMarkManager.IsLandMarkCanInteraction(owner))
+        {
+            // A repaired secret landmark says so in the player's language.
+            if (LandMarkManager.IsSecretLandMark(owner)) { TapFeedback.ShowInfoText(owner, k_landmarkRepairedTerm, FloatingTextColorID.Red); return; }
+            if (LockStates.AllObjLocked) return;
+            TapFeedback.ShowInfoText(owner, "Misc/SignBuilding_Please_Clear_Fog_First", FloatingTextColorID.Default);
+            return;
+        }
+        LandMarkManager.Tapped(owner);
+        if (owner.m_landMarkLevel == 0) LandMarkManager.CurrentLandMarkBuild = owner;
+        owner.Deselect();
+    }
+
+    // ---------------------------------------------------------------- bundles and starter packs
+
+    public void CustomCall_StarterPackDialogOpen() =>
+        OpenDialogForTimedBundleOrStarterPack("starter_pack_bundle", TimedBundlesStandIn.Purchased.Contains("starter_pack_bundle"));
+
+    public void CustomCall_TimedBundleDialogOpen()
+    {
+        if (m_owner is not { } owner) return;
+        string id = owner.KindName.ToLowerInvariant();
+        OpenDialogForTimedBundleOrStarterPack(id, TimedBundlesStandIn.Purchased.Contains(id));
+    }
+
+    public void OpenDialogForTimedBundleOrStarterPack(string bundleId, bool wasBundlePurchased)
+    {
+        if (m_owner is not { } owner) return;
+        EngineLog.Info("[Bundles] " + owner.KindName + " tapped; its loot bundle has loot: " + owner.HasCustomLoot);
+        if (wasBundlePurchased)
+        {
+            FillFromBundle(owner, bundleId);
+            DropLoot_UseLootOrbs();
+            owner.DestroyDrawnObject(DeathReasonID.Tapped);
+            return;
+        }
+        if (TimedBundlesStandIn.Timers.TryGetValue(bundleId, out var timer) && timer.Status != Zarvo.Framework.Core.EnumTimerStatus.EXPIRED)
+        {
+            TimedBundlesStandIn.OpenTimedBundleDialog(bundleId);
+            return;
+        }
+        owner.CustomLootBundle.Clear();
+        FillFromBundle(owner, "starter_pack_expired_bundle");
+        DropLoot_UseLootOrbs();
+        owner.DestroyDrawnObject(DeathReasonID.Tapped);
+    }
+
+    private static void FillFromBundle(DrawnObject owner, string bundleId)
+    {
+        if (!TimedBundlesStandIn.BundleItems.TryGetValue(bundleId, out var items)) return;
+        foreach (var item in items) owner.CustomLootBundle.AddLoot(item);
+    }
+
+    public void CustomCall_StarterPackGoldChestOpen()
+    {
+        if (m_owner is not { } owner) return;
+        if (owner.HasCustomLoot)
+        {
+            m_lootLeftToDrop = 0;
+            DropLoot_NotInOrbs();
+            if (owner.HasCustomLoot) DropLoot_UseLootOrbs();
+            TimedBundlesStandIn.Log.Record("StartTimer:starter_pack_bundle", owner);
+        }
+        owner.DestroyDrawnObject(DeathReasonID.Tapped);
+    }
+
+    // ---------------------------------------------------------------- dropping only the custom loot
+
+    public void Drop_Loot_CustomLootOnly()
+    {
+        if (m_owner is not { } owner) return;
+        DropCustomLootItems(owner);
+        owner.DestroyDrawnObject(DeathReasonID.Tapped);
+    }
+
+    public void DropLoot_ScorePuzzleGenerator()
+    {
+        if (m_owner is { } owner) DropCustomLootItems(owner);
+    }
+
+    private void DropCustomLootItems(DrawnObject owner)
+    {
+        var bundle = owner.CustomLootBundle;
+        while (bundle.HasLoot)
+        {
+            DrawnObject? obj = bundle.DropBlueprintName() is { } name ? DrawnObject.Create(name)
+                : bundle.HasInstanceLoot ? TakeRecord(bundle) : null;
+            if (obj is null) break;
+            Flasher.FlashWhite(owner);
+            PositionTapSpawn(obj, 0);
+        }
+    }
+
+    private static DrawnObject? TakeRecord(LootBundle bundle)
+    {
+        var record = bundle.InstanceLoot[0];
+        bundle.InstanceLoot.RemoveAt(0);
+        return DrawnObject.LoadFromSave_Entity(record, droppedFromInstanceLoot: true, isFriendData: false, resetGuid: false);
+    }
+}

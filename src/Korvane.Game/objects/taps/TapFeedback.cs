@@ -1,0 +1,82 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>Colours of the short texts that float up over an object.</summary>
+public enum FloatingTextColorID { Default = 0, Green = 1, Red = 2, GuideTip = 3 }
+
+/// <summary>
+/// What the player is told while taps and rewards play out: a floating text over an object, a game tip, the
+/// "+n" of a currency. Each goes through a replaceable sink, so the floating-text widgets and the tip popups plug
+/// in here without the tap code knowing them; until then each line is logged. The last lines are kept for tests
+/// and the developer overlay.
+/// </summary>
+public static class TapFeedback
+{
+    public const int k_keptLines = 64;
+
+    /// <summary>A floating info text of a term over a world point.</summary>
+    public static Action<Vector3, string, FloatingTextColorID> InfoText = (_, _, _) => { };
+
+    /// <summary>A game tip by its id.</summary>
+    public static Action<string> GameTip = _ => { };
+
+    /// <summary>A floating currency text ("+$12") at a world point, sized by an item level.</summary>
+    public static Action<Vector3, string, CurrencyID, int> CurrencyText = (_, _, _, _) => { };
+
+    public static readonly List<string> Recent = new();
+
+    public static void ShowInfoText(DrawnObject? over, string term, FloatingTextColorID color)
+    {
+        var at = over is { IsDestroyed: false } ? over.Node.Position : Vector3.Zero;
+        Keep("info:" + term + ":" + color);
+        InfoText(at, term, color);
+    }
+
+    public static void ShowGameTip(string tip)
+    {
+        Keep("tip:" + tip);
+        GameTip(tip);
+    }
+
+    public static void ShowCurrencyText(Vector3 at, string text, CurrencyID currency, int itemLevel)
+    {
+        Keep("currency:" + text + ":" + currency);
+        CurrencyText(at, text, currency, itemLevel);
+    }
+
+    private static void Keep(string line)
+    {
+        EngineLog.Debug("[Taps] " + line);
+        if (Recent.Count >= k_keptLines) Recent.RemoveAt(0);
+        Recent.Add(line);
+    }
+
+    internal static void ResetForTests()
+    {
+        Recent.Clear();
+        InfoText = (_, _, _) => { };
+        GameTip = _ => { };
+        CurrencyText = (_, _, _, _) => { };
+    }
+}
+
+/// <summary>
+/// The smallest record of a call into a feature that has not landed: the call's name and the object it was for.
+/// The feature's own stand-in keeps one of these; the feature replaces it when it lands.
+/// </summary>
+public sealed class FeatureCallLog
+{
+    public readonly List<string> Calls = new();
+
+    public void Record(string call, DrawnObject? obj = null)
+    {
+        string line = obj is null ? call : call + ":" + obj.KindName;
+        EngineLog.Debug("[StandIn] " + line);
+        if (Calls.Count >= 256) Calls.RemoveAt(0);
+        Calls.Add(line);
+    }
+
+    public void Clear() => Calls.Clear();
+}

@@ -1,0 +1,31 @@
+namespace Zarvo.Korvane;
+
+public partial class DrawnObject
+{
+    /// <summary>Everything taps, orbs and rewards keep between runs, back to its start.</summary>
+    internal static void ResetTapsAndRewardsForTests()
+    {
+        LevelUtils.levelStats.totalActivations = 0;
+        AwardDistributionCallBack = null;
+        AwardDistributionComplete = null;
+        awardDistributionDrawnObj = null;
+        awardDistributionHomeDrawnObj = null;
+        GuideMaskLock.MaskUILock = false;
+        LootOrb.ResetOrbsForTests();
+        Component_OnTapBehavior.ResetForTests();
+        TapFeedback.ResetForTests();
+        CurrencyPickups.ResetForTests();
+        TapAnalytics.Log.Clear();
+        CustomCalls.ResetForTests();
+        ChestPopupStandIn.ResetForTests();
+        ObjectInfoPopupStandIn.Closed = 0;
+        VxEggBankManager.ResetForTests();
+        LandMarkManager.ResetForTests();
+        LiveEventsStandIn.ResetForTests();
+        ScratchCradCheckManager.ResetForTests();
+        DailyQuestsStandIn.ResetForTests();
+        TimedBundlesStandIn.ResetForTests();
+        PackageConfigureManger.ResetForTests();
+        VideoSnowFlakeStandIn.ResetForTests();
+    }
+}
