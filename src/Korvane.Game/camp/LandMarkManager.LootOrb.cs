@@ -6,7 +6,7 @@ public static partial class LandMarkManager
     /// <summary>Moves a container that landed on a landmark to that landmark's loot spot; false when it was left alone.</summary>
     public static bool TrySetLootOrbPos(DrawnObject? container)
     {
-        _ = container;
+        if (container is not null) Log.Record("TrySetLootOrbPos", container);
         return false;
     }
 }

@@ -3,6 +3,13 @@ namespace Zarvo.Korvane;
 
 public static partial class ScriptLocalization
 {
+    public static string Info_NotEnoughSpace => Get("Info_NotEnoughSpace");
+    public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Miracle_GachaBox_Ver41_Tips_14");
+    public static string NoRavovidusToSummon => Get("NoRavovidusToSummon");
+    public static string Storage_CoinsFull => Get("Storage_CoinsFull");
+    public static string Storage_StoneFull => Get("Storage_StoneFull");
+    public static string SummonedFromCamp => Get("SummonedFromCamp");
+    public static string Tips_No_Water_Needed => Get("Tips_No_Water_Needed");
 
     public static class Dialogs
     {
@@ -49,10 +56,13 @@ public static partial class ScriptLocalization
         public static string Delete_Saving_Tips_2 => Get("Misc/Delete_Saving_Tips_2");
         public static string Delete_Saving_Tips_3 => Get("Misc/Delete_Saving_Tips_3");
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
+        public static string Finish_Guide_First_Please => Get("Misc/Finish_Guide_First_Please");
         public static string Resident_Duty_Tips_1 => Get("Misc/Resident_Duty_Tips_1");
         public static string Resident_Duty_Tips_2 => Get("Misc/Resident_Duty_Tips_2");
         public static string Resident_Duty_Tips_3 => Get("Misc/Resident_Duty_Tips_3");
         public static string Resident_Duty_Tips_4 => Get("Misc/Resident_Duty_Tips_4");
+        public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
+        public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
     }
 
     public static class Script

@@ -22,6 +22,13 @@ public static partial class ScriptLocalization
         return Get(term, LocalizationManager.IsRight2Left, 0, false);
     }
 
+    /// <summary>The term's text, or the term itself when no language has it (plain captions passed as terms).</summary>
+    public static string GetOrTerm(string? term)
+    {
+        string text = Get(term);
+        return text.Length > 0 ? text : term ?? "";
+    }
+
     public static string Get(string? term, bool fixForRtl) => Get(term, fixForRtl, 0, false);
 
     public static string Get(string? term, bool fixForRtl, int maxLineLengthForRtl) => Get(term, fixForRtl, maxLineLengthForRtl, false);

@@ -104,15 +104,21 @@ public partial class DrawnObject
     private static LootOrb? CreateContainerAtViewCentre(string bundle)
     {
         var c = LootOrb.ViewCentre();
+        return CreateRewardContainer(bundle, new Vector2(c.X, c.Y));
+    }
+
+    /// <summary>A reward container of the bundle's kind at the point; a kind that is no loot orb falls back to the plain orb.</summary>
+    internal static LootOrb? CreateRewardContainer(string bundle, Vector2 at)
+    {
         bundle = LootOrb.ContainerKind(bundle);
-        var obj = CreateAtPointAndSwoopToFreeCell(bundle, new Vector2(c.X, c.Y));
+        var obj = CreateAtPointAndSwoopToFreeCell(bundle, at);
         if (obj is LootOrb orb) return orb;
         if (obj is not null)
         {
             GuiManager.ErrorMessage("The reward container " + bundle + " is no loot orb; the reward goes into a plain orb.");
             obj.DestroyDrawnObject_Immediate();
         }
-        return CreateAtPointAndSwoopToFreeCell(k_LootOrbBlueprint, new Vector2(c.X, c.Y)) as LootOrb;
+        return CreateAtPointAndSwoopToFreeCell(k_LootOrbBlueprint, at) as LootOrb;
     }
 
     // ---------------------------------------------------------------- award distributions
@@ -202,7 +208,7 @@ public partial class DrawnObject
         if (nums.Count < blueprintNames.Count) return;
         RegisterReveal(() =>
         {
-            GuideMaskLock.MaskUILock = true;
+            GuideMask.MaskUILock = true;
             SceneAttachment.AttachTasklet(ReleaseHomeIconAfter(k_popInSeconds + 1f));
         });
     }
@@ -210,7 +216,7 @@ public partial class DrawnObject
     private static IEnumerator ReleaseHomeIconAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        GuideMaskLock.MaskUILock = false;
+        GuideMask.MaskUILock = false;
         InvokeAwardCompleteAction();
     }
 
@@ -382,12 +388,6 @@ public partial class DrawnObject
         SetMatchState(MatchStateID.Idle);
         TrySetToSetToDying(DeathReasonID.ReachedTarget, true, k_timeToShrinkAndDie);
     }
-}
-
-/// <summary>Whether the guide holds input on user-interface masks (the guide subsystem reads it).</summary>
-public static class GuideMaskLock
-{
-    public static bool MaskUILock;
 }
 
 /// <summary>

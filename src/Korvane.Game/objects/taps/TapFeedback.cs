@@ -9,29 +9,28 @@ public enum FloatingTextColorID { Default = 0, Green = 1, Red = 2, GuideTip = 3 
 /// <summary>
 /// What the player is told while taps and rewards play out: a floating text over an object, a game tip, the
 /// "+n" of a currency. Each goes through a replaceable sink, so the floating-text widgets and the tip popups plug
-/// in here without the tap code knowing them; until then each line is logged. The last lines are kept for tests
+/// in here without the tap code knowing them (texts go to the board's floating texts by default). The last lines are kept for tests
 /// and the developer overlay.
 /// </summary>
 public static class TapFeedback
 {
     public const int k_keptLines = 64;
 
-    /// <summary>A floating info text of a term over a world point.</summary>
-    public static Action<Vector3, string, FloatingTextColorID> InfoText = (_, _, _) => { };
+    /// <summary>A floating info text of a term over an object (or the view when there is none).</summary>
+    public static Action<DrawnObject?, string, FloatingTextColorID> InfoText = ShowOnBoard;
 
     /// <summary>A game tip by its id.</summary>
     public static Action<string> GameTip = _ => { };
 
     /// <summary>A floating currency text ("+$12") at a world point, sized by an item level.</summary>
-    public static Action<Vector3, string, CurrencyID, int> CurrencyText = (_, _, _, _) => { };
+    public static Action<Vector3, string, CurrencyID, int> CurrencyText = ShowCurrencyOnBoard;
 
     public static readonly List<string> Recent = new();
 
     public static void ShowInfoText(DrawnObject? over, string term, FloatingTextColorID color)
     {
-        var at = over is { IsDestroyed: false } ? over.Node.Position : Vector3.Zero;
         Keep("info:" + term + ":" + color);
-        InfoText(at, term, color);
+        InfoText(over is { IsDestroyed: false } ? over : null, term, color);
     }
 
     public static void ShowGameTip(string tip)
@@ -46,6 +45,14 @@ public static class TapFeedback
         CurrencyText(at, text, currency, itemLevel);
     }
 
+    private static void ShowOnBoard(DrawnObject? over, string term, FloatingTextColorID color)
+    {
+        FloatingText.CreateInfoText(ScriptLocalization.GetOrTerm(term), (InfoTextColour)(int)color, over?.Node);
+    }
+
+    private static void ShowCurrencyOnBoard(Vector3 at, string text, CurrencyID currency, int itemLevel) =>
+        FloatingText.CreateCurrencyFloatingText(text, currency, at, itemLevel);
+
     private static void Keep(string line)
     {
         EngineLog.Debug("[Taps] " + line);
@@ -56,9 +63,9 @@ public static class TapFeedback
     internal static void ResetForTests()
     {
         Recent.Clear();
-        InfoText = (_, _, _) => { };
+        InfoText = ShowOnBoard;
         GameTip = _ => { };
-        CurrencyText = (_, _, _, _) => { };
+        CurrencyText = ShowCurrencyOnBoard;
     }
 }
 

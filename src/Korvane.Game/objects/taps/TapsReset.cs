@@ -10,7 +10,7 @@ public partial class DrawnObject
         AwardDistributionComplete = null;
         awardDistributionDrawnObj = null;
         awardDistributionHomeDrawnObj = null;
-        GuideMaskLock.MaskUILock = false;
+        GuideMask.MaskUILock = false;
         LootOrb.ResetOrbsForTests();
         Component_OnTapBehavior.ResetForTests();
         TapFeedback.ResetForTests();

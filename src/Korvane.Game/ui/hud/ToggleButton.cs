@@ -29,7 +29,7 @@ public sealed class ToggleButton : Component
         bool onLook = on != m_isOnOffSwapped;
         m_buttonSpriteOn?.SetActive(onLook);
         m_buttonSpriteOff?.SetActive(!onLook);
-        if (m_text is not null) m_text.Text = ScriptLocalization.Get(onLook ? OnText : OffText) + (ShowElipsisAfterText ? "..." : "");
+        if (m_text is not null) m_text.Text = ScriptLocalization.GetOrTerm(onLook ? OnText : OffText) + (ShowElipsisAfterText ? "..." : "");
     }
 
     /// <summary>Bound to the switch's click: flips the state when this switch flips on a press.</summary>
