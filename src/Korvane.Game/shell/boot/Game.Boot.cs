@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Zarvo.Framework.Core.App;
 using Zarvo.Framework.Core;
+using Zarvo.Framework.Services;
 using Zarvo.Framework.Services.SQLite;
 using SceneIdValue = Zarvo.Korvane.SceneID;
 
@@ -34,6 +35,12 @@ public partial class Game : Component
 
     /// <summary>Where the save store is opened; the data folder's database unless a test says otherwise.</summary>
     internal static Func<SqliteDatabaseInfo> DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
+
+    /// <summary>Starts the service boot with the completion callback.</summary>
+    internal static Action<ConfigurationFunction> StartServices = VxServices.Init;
+
+    /// <summary>Reads the saved game state through the store; the callback gets whether it could be read.</summary>
+    internal static Action<VxSyncManager, Action<bool>> ReadGameState = (store, callback) => store.LoadGameState(callback);
 
     /// <summary>Makes the save store over its database.</summary>
     internal static Func<SqliteDatabaseInfo, VxSyncManager> CreateSaveStore = info => new VxSyncManagerSQLite(info);
@@ -83,7 +90,7 @@ public partial class Game : Component
     public void initializeZarvoServices()
     {
         EngineLog.Info("[Zarvo] Built with define symbol: NO_GPGS");
-        VxServices.Init(postVxServicesInitAwake);
+        StartServices(postVxServicesInitAwake);
     }
 
     // ------------------------------------------------------------------ texture quality
@@ -273,6 +280,8 @@ public partial class Game : Component
         ShouldSimulateLevel = _ => true;
         DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
         CreateSaveStore = info => new VxSyncManagerSQLite(info);
+        StartServices = VxServices.Init;
+        ReadGameState = (store, callback) => store.LoadGameState(callback);
         GameState = GameStateID.GameLoad;
         CurrentLevel = null;
         LoadScript.ResetForTests();

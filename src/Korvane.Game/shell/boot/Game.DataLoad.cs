@@ -256,7 +256,7 @@ public partial class Game
     public static void LoadGameState(Action<bool> callback)
     {
         var store = VxSyncManager.Instance ?? throw new InvalidOperationException("The save store is not open.");
-        store.LoadGameState(result =>
+        ReadGameState(store, result =>
         {
             if (result) ErrorReporting.RecordLog("[Game] Initialized game state from local database.");
             callback(result);
