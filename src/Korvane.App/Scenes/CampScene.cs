@@ -26,8 +26,8 @@ public static class CampScene
     private static void OnCampReady(CampSession session, CampLoader loader)
     {
         Console.WriteLine($"Korvane: camp ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
-        // The game's log holds errors only; the App says when the camp was written.
-        session.Saved += (reason, written) => { if (written) Console.WriteLine($"Korvane: camp saved ({reason})."); };
+        // The game's log holds errors only; the App says when the camp was written (the minute's autosaves aside).
+        session.Saved += (reason, written) => { if (written && reason != "autosave") Console.WriteLine($"Korvane: camp saved ({reason})."); };
         if (Script is { } name) PointerScripts.Play(name, session, loader);
     }
 }
