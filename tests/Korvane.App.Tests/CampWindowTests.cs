@@ -77,7 +77,7 @@ public sealed class CampWindowTests
 
         (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        AppOutput.AssertNoErrors(output);
+        AppOutput.AssertNoErrorsAfterAHeadlessRestart(output);
         Assert.Contains($"camp ready (restored from its save), {objects + 1} objects", output);
     }
 }
