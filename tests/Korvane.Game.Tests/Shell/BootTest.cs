@@ -43,6 +43,7 @@ public abstract class BootTest : BoardTest
         VxEventManager.ResetForTests();
         AssetBundleUtility.ResetForTests();
         AssetMap.ResetForTests();
+        AssetBundleDownloaderFactory.ResetForTests();
     }
 
     protected HeadlessHost StartHost()

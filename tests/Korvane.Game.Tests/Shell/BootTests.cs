@@ -31,7 +31,8 @@ public sealed class BootTests : BootTest
             Host.Step();
             bar.Add(screen.Progress);
         }
-        Assert.True(game.m_gameDataLoaded, "the data did not load");
+        Assert.True(game.m_gameDataLoaded, "the data did not load; sent: " + string.Join(", ", SinkEvents().Select(e => e.Name + "/" + e.Type))
+            + "; errors: " + string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
         Assert.Equal(68, game.LoadStepsDone);
         Assert.Equal(68, game.LoadStepFrames.Count);
         for (int i = 1; i < game.LoadStepFrames.Count; i++)
