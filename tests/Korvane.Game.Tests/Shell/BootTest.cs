@@ -78,6 +78,12 @@ public abstract class BootTest : BoardTest
         return list;
     }
 
+    /// <summary>What the boot got to, for a failure message: the events sent and the errors logged.</summary>
+    protected string Describe() =>
+        "sent: " + string.Join(", ", SinkEvents().Select(e => e.Name + "/" + e.Type))
+        + "; steps done: " + (Game.Instance?.LoadStepsDone ?? -1)
+        + "; errors: " + string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error));
+
     /// <summary>The load milestones in the order the boot sends them, both kinds.</summary>
     protected static readonly (string Name, string Type)[] Milestones =
     [

@@ -26,7 +26,9 @@ public sealed class BootTests : BootTest
 
         var screen = (CampLoadingScreen)game.LoadingScreen!;
         var bar = new List<float>();
-        while (!game.m_gameDataLoaded && bar.Count < 400)
+        // The core bundles come from files read off the main thread: real time, not a count of frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.m_gameDataLoaded && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             Host.Step();
             bar.Add(screen.Progress);
@@ -89,7 +91,7 @@ public sealed class BootTests : BootTest
         Assert.False(game.m_gameDataStartedLoading);
         Host.Step();
         Assert.True(game.m_gameDataStartedLoading);
-        Host.StepUntil(() => game.m_gameDataLoaded, 400, "the data load");
+        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
         Assert.Single(SinkEvents(), e => e == ("load_v3", "indicator_init"));
         Assert.Equal(68, game.LoadStepFrames.Count);
     }
@@ -128,9 +130,10 @@ public sealed class BootTests : BootTest
             callback(false);
         };
         var game = StartGame();
-        Host.Step(120);
+        Host.StepUntilReal(() => game.LoadStepFrames.Count >= 12, TimeSpan.FromSeconds(30), "the save store's step");
+        Host.Step(60);
 
-        Assert.Equal(12, game.LoadStepFrames.Count);
+        Assert.True(game.LoadStepFrames.Count == 12, Describe());
         Assert.Equal(11, game.LoadStepsDone);
         Assert.Equal("LoadGameState", game.CurrentLoadStep);
         Assert.False(game.m_gameDataLoaded);
@@ -154,7 +157,7 @@ public sealed class BootTests : BootTest
             batch[i] = new(typeof(IAssetBundleService), bundles);
         };
         var game = StartGame();
-        Host.StepUntil(() => SinkEvents().Contains(("load", "asset_bundles_loaded")), 2000, "the core bundles");
+        Host.StepUntilReal(() => SinkEvents().Contains(("load", "asset_bundles_loaded")), TimeSpan.FromSeconds(30), "the core bundles");
 
         var assetEvents = SinkEvents().Where(e => e.Name == "load" && e.Type.StartsWith("asset_", StringComparison.Ordinal)).Select(e => e.Type);
         Assert.Equal(["asset_map_loaded", "asset_map_loaded_2", "asset_map_loaded_3", "asset_bundles_failed", "asset_bundles_loaded"], assetEvents);
@@ -170,7 +173,7 @@ public sealed class BootTests : BootTest
         Assert.Equal(0, game.BundleRecoveryStage);
         Assert.Equal(3, ErrorReporting.Recent.Count(r => r.Name == "AssetBundleCoreFail"));
         Assert.Equal(10, ErrorReporting.Recent.Count(r => r.Name == "CoreBundleFail"));
-        Host.StepUntil(() => game.LoadStepsDone > 0, 60, "the table steps after the bundles");
+        Host.StepUntilReal(() => game.LoadStepsDone > 0, TimeSpan.FromSeconds(10), "the table steps after the bundles");
     }
 
     /// <summary>The real bundle service, whose core-bundle requests fail a number of times first.</summary>
