@@ -147,6 +147,54 @@ public sealed class BootTests : BootTest
     }
 
     [Fact]
+    public void A_sync_error_of_the_save_store_shows_the_error_scene_with_the_failure_popup()
+    {
+        var game = StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel, TimeSpan.FromSeconds(30), "the camp");
+
+        game.OnSyncError("SAVE_FAILED", "the disk is full");
+        Assert.Equal(GameStateID.Error, Game.GameState);
+        Assert.Null(Game.CurrentLevel);
+        Host.Step(2);
+        Assert.Equal(Game.ErrorSceneName, Scenes.ActiveScene.Name);
+        Assert.False(game.Enabled);
+        Assert.Equal(Game.FailureTitle, game.fatalFailurePopup!.Title);
+        Assert.Contains(("save", "sync_error_event"), SinkEvents());
+    }
+
+    [Fact]
+    public void The_version_popup_during_the_load_goes_to_the_popup_manager_when_there_is_no_HUD()
+    {
+        var game = StartGame();
+        Game.VersionState = VersionControlState.NeedSoftUpdate;
+        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+
+        // No HUD in the loader scene: the request goes to the popup manager (whose version popup screen is not made
+        // yet, so it reports the missing template), and the load goes on.
+        Assert.Null(InLevel_UIEventHandler.Current);
+        Assert.True(Game.VersionPopupShown);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("[" + VersionControlPopupDefinition.Template + "]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_old_save_holds_the_load_at_the_start_over_offer_until_the_player_keeps_the_saves()
+    {
+        var game = StartGame();
+        Game.IsNeedNewGuide = true;
+        Host.StepUntilReal(() => game.LoadStepsDone == 68, TimeSpan.FromSeconds(30), "the table steps");
+        Host.Step(30);
+        Assert.False(game.m_gameDataLoaded);
+
+        var offer = SaveLoad.Confirmation!;
+        Assert.Equal(SaveLoad.NewGuideTitle, offer.Title);
+        Host.TapOn(offer.ButtonNode(SaveLoad.KeepSaves)!);
+        Host.Step(3);
+        Assert.False(Game.IsNeedNewGuide);
+        Assert.True(game.m_gameDataLoaded);
+        Assert.True(File.Exists(Path.Combine(dataDir, "qj_db.db")));
+    }
+
+    [Fact]
     public void Core_bundles_that_keep_failing_go_through_the_recovery_stages_until_they_load()
     {
         FailingBundles? bundles = null;

@@ -284,6 +284,9 @@ public partial class Game : Component
         ReadGameState = (store, callback) => store.LoadGameState(callback);
         GameState = GameStateID.GameLoad;
         CurrentLevel = null;
+        VersionState = VersionControlState.None;
+        VersionPopupShown = false;
+        IsNeedNewGuide = false;
         LoadScript.ResetForTests();
     }
 }
