@@ -195,6 +195,25 @@ public sealed class BootTests : BootTest
     }
 
     [Fact]
+    public void The_scroll_lock_migration_runs_once_per_installation()
+    {
+        var game = StartGame();
+        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+        var db = VxServices.GetDB();
+        Assert.True(db.GetBool(Game.ScreenLockMigratedKey, false));
+
+        LevelDataManager.LevelData[Game.ScreenLockMigrationLevel] = new LevelData { ID = Game.ScreenLockMigrationLevel, TimesWon = 1 };
+        LockStates.ScrollLockActive = true;
+        game.MigrateScreenLock();
+        Assert.True(LockStates.ScrollLockActive);
+
+        db.SetBool(Game.ScreenLockMigratedKey, false, true);
+        game.MigrateScreenLock();
+        Assert.False(LockStates.ScrollLockActive);
+        Assert.True(db.GetBool(Game.ScreenLockMigratedKey, false));
+    }
+
+    [Fact]
     public void Core_bundles_that_keep_failing_go_through_the_recovery_stages_until_they_load()
     {
         FailingBundles? bundles = null;

@@ -303,7 +303,10 @@ public partial class Game
     /// <summary>Once per installation: a player who finished the second grasslands level gets the scroll lock off.</summary>
     public void MigrateScreenLock()
     {
-        if (TryDb() is not { } db || db.GetBool("is_screen_lock_migrated", false)) return;
-        db.SetBool("is_screen_lock_migrated", true, true);
+        if (TryDb() is not { } db || db.GetBool(ScreenLockMigratedKey, false)) return;
+        if (LevelDataManager.LevelData.TryGetValue(ScreenLockMigrationLevel, out var level) && level.TimesWon > 0) LockStates.ScrollLockActive = false;
+        db.SetBool(ScreenLockMigratedKey, true, true);
     }
+
+    public const string ScreenLockMigratedKey = "is_screen_lock_migrated", ScreenLockMigrationLevel = "Level_Grasslands_2";
 }
