@@ -17,7 +17,7 @@ public sealed class AppOptions
           --seed N            random seed (default 1)
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
-          --scene NAME        first scene (default Camp; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
+          --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery)
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
                               delete-saves), or with --scene PopupGallery open one dialog by name (e.g. two-button)
@@ -38,7 +38,7 @@ public sealed class AppOptions
     public int Seed { get; private set; } = 1;
     public string? DataDir { get; private set; }
     public bool Deterministic { get; private set; }
-    public string Scene { get; private set; } = "Camp";
+    public string Scene { get; private set; } = Zarvo.Korvane.AppLoader.SceneName;
     public string? Script { get; private set; }
     public string? Language { get; private set; }
     public string? Server { get; private set; }

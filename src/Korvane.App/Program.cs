@@ -121,7 +121,10 @@ public static class Program
         string? showDialog = Environment.GetEnvironmentVariable(ShowDialogVariable);
         if (showDialog == "notice")
             Zarvo.Korvane.SaveNotices.Post("Your camp was brought back from a backup", "The save file was damaged and has been moved aside; your camp was restored from its last good copy.");
+        // The running game writes errors only to its log (the boot sets the filter when the game object is made).
+        Zarvo.Korvane.Game.LogErrorsOnly = true;
         SceneCatalog.RegisterAll();
+        CampScene.Install();
         bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
         CampScene.Script = popupScript ? null : o.Script;
         Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;

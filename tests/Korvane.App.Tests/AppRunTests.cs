@@ -103,7 +103,7 @@ public sealed class AppRunTests
 
     [Theory]
     [InlineData("--lang", "Klingon", "English, German")]
-    [InlineData("--scene", "NoSuchScene", "Camp, Demo")]
+    [InlineData("--scene", "NoSuchScene", "Boot, Demo")]
     [InlineData("--screenshot", "shot.jpg", ".png")]
     [InlineData("--screenshot", "no-such-folder/shot.png", "no-such-folder")]
     public void Refusals_name_what_would_be_accepted(string option, string value, string named)

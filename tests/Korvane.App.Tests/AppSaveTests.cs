@@ -36,7 +36,7 @@ public sealed class AppSaveTests
         int code = app.WaitForExit(Timeout);
 
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
-        Assert.Contains("[Camp] Saved (quit).", app.Output);
+        Assert.Contains("Korvane: camp saved (quit).", app.Output);
         Assert.True(HasSavedCamp(temp), "the camp is in the store");
     }
 
@@ -77,14 +77,14 @@ public sealed class AppSaveTests
         using var temp = new TempDir();
         using var app = AppProcess.Start("--script", "merge-demo", "--data-dir", temp.Path);
         Assert.True(app.WaitForOutput("merged three", TimeSpan.FromSeconds(60)), $"the scripted merge did not happen\n{app.Output}");
-        Assert.DoesNotContain("[Camp] Saved", app.Output);
+        Assert.DoesNotContain("Korvane: camp saved", app.Output);
 
         X11Window.SetMinimised("Korvane", app.Pid, true);
-        Assert.True(app.WaitForOutput("[Camp] Saved (pause).", TimeSpan.FromSeconds(20)), $"minimising did not save\n{app.Output}");
+        Assert.True(app.WaitForOutput("Korvane: camp saved (pause).", TimeSpan.FromSeconds(20)), $"minimising did not save\n{app.Output}");
         app.Kill();                                  // SIGKILL: nothing runs after this
 
         Assert.True(HasSavedCamp(temp), "the camp is in the store");
-        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "60", "--data-dir", temp.Path);
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("camp ready (restored from its save)", output);
     }

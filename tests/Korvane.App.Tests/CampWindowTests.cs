@@ -23,15 +23,15 @@ public sealed class CampWindowTests
         var shot = temp.File("camp.png");
         var (code, output) = AppProcess.Run(Timeout, "--frames", "300", "--screenshot", shot, "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.Contains("scene 'Camp' (window)", output);
+        AppOutput.AssertNoErrors(output);
+        Assert.Contains("scene 'Boot' (window)", output);
         Assert.Contains("camp ready (new, from its map)", output);
         AssertCampShot(shot, output);
 
         var merged = temp.File("merged.png");
         (code, output) = AppProcess.Run(Timeout, "--script", "merge-demo", "--frames", "300", "--screenshot", merged, "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.DoesNotContain("[Error]", output);
+        AppOutput.AssertNoErrors(output);
         Assert.Contains("camp ready (restored from its save)", output);
         Assert.Contains("'merge-demo' merged three", output);
         AssertCampShot(merged, output);
@@ -48,7 +48,7 @@ public sealed class CampWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File($"camp-{width}x{height}.png");
-        var (code, output) = AppProcess.Run(Timeout, "--size", $"{width}x{height}", "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.Run(Timeout, "--size", $"{width}x{height}", "--frames", "200", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var png = PngImage.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
@@ -75,9 +75,9 @@ public sealed class CampWindowTests
         Assert.Contains("'merge-demo' merged three Pebble_1 into Pebble_2", output);
         int objects = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"camp ready \(new, from its map\), (\d+) objects").Groups[1].Value);
 
-        (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "30", "--data-dir", temp.Path);
+        (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.DoesNotContain("[Error]", output);
+        AppOutput.AssertNoErrorsAfterAHeadlessRestart(output);
         Assert.Contains($"camp ready (restored from its save), {objects + 1} objects", output);
     }
 }

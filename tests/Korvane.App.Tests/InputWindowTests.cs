@@ -55,7 +55,7 @@ public sealed class InputWindowTests
 
         int code = app.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
-        Assert.Contains("Saved (escape)", app.Output);
+        Assert.Contains("camp saved (escape)", app.Output);
     }
 
     [XdotoolFact]

@@ -89,8 +89,8 @@ public sealed class QuietStartTests
         var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("merged three", output);
-        Assert.Contains("Saved (quit)", output);
+        Assert.Contains("camp saved (quit)", output);
         foreach (var alarming in new[] { "[Warning]", "[Error]", "Is this a new user", "No cloud save manager", "allows one per node" })
-            Assert.False(output.Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");
+            Assert.False(AppOutput.WithoutOfflineNotes(output).Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");
     }
 }

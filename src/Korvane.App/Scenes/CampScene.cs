@@ -4,63 +4,31 @@ using Zarvo.Korvane;
 
 namespace Korvane.App;
 
-/// <summary>The home camp, the App's first scene: a loading screen while the data loads, then the camp to play in.</summary>
+/// <summary>
+/// The App's hooks on the home camp the boot opens: the line saying it is ready, and the built-in pointer script to
+/// play on it.
+/// </summary>
 public static class CampScene
 {
-    public const string Name = "Camp";
-
     /// <summary>The built-in pointer script to play once the camp is ready (see <see cref="PointerScripts"/>), or none.</summary>
     public static string? Script { get; set; }
 
     /// <summary>Where a script's pointer frames go (the window's or the headless backend's input).</summary>
     public static Action<Vector2, bool>? QueuePointerFrame { get; set; }
 
-    public static void Build(Scene scene)
+    /// <summary>Hooks the camp's start (once per process).</summary>
+    public static void Install()
     {
-        _ = scene;
-        // The popups' layer outlives the scene; the camp's dialogs queue on it.
-        Game.EnsurePersistentUi();
-        var root = UiRoot.Create("Loading");
-        var title = Label(root.Node, "Title", "[b]Korvane[/b]", 120, new Vector3(0, 160, 0), Color.White);
-        title.Width = 1200; title.Height = 150;
-        title.Effect = LabelEffect.Shadow; title.EffectDistance = new Vector2(4, 4); title.EffectColor = new Color(0, 0, 0, 0.45f);
-        var barNode = new SceneNode("Progress", root.Node) { LocalPosition = new Vector3(0, -40, 0) };
-        var back = Sprite(barNode, "Bar_Frame", 900, 56, 1);
-        var fill = Sprite(barNode, "Bar_Fill", 900, 56, 2);
-        var bar = barNode.AddComponent<UiProgressBar>();
-        bar.Background = back; bar.Foreground = fill;
-        bar.Value = 0;
-        var step = Label(root.Node, "Step", "Starting", 40, new Vector3(0, -130, 0), Color.FromHex("e8f1f2"));
-        step.Width = 1200;
-
-        var loader = CampStartup.Begin((fraction, label) =>
-        {
-            bar.Value = fraction;
-            step.Text = label;
-        });
-        loader.Ready += session =>
-        {
-            SceneNode.Destroy(root.Node);
-            Console.WriteLine($"Korvane: camp ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
-            if (Script is { } name) PointerScripts.Play(name, session, loader);
-        };
+        BootScenes.CampReady -= OnCampReady;
+        BootScenes.CampReady += OnCampReady;
     }
 
-    private static UiSprite Sprite(SceneNode parent, string name, int w, int h, int depth)
+    private static void OnCampReady(CampSession session, CampLoader loader)
     {
-        var n = new SceneNode(name, parent);
-        var s = n.AddComponent<UiSprite>();
-        s.SpriteName = name; s.Type = SpriteType.Sliced; s.Width = w; s.Height = h; s.Depth = depth;
-        return s;
-    }
-
-    private static UiLabel Label(SceneNode parent, string name, string text, int size, Vector3 pos, Color color)
-    {
-        var n = new SceneNode(name, parent) { LocalPosition = pos };
-        var l = n.AddComponent<UiLabel>();
-        l.Text = text; l.FontSize = size; l.Color = color;
-        l.Width = 800; l.Height = size + 20; l.Depth = 3;
-        return l;
+        Console.WriteLine($"Korvane: camp ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
+        // The game's log holds errors only; the App says when the camp was written (the minute's autosaves aside).
+        session.Saved += (reason, written) => { if (written && reason != "autosave") Console.WriteLine($"Korvane: camp saved ({reason})."); };
+        if (Script is { } name) PointerScripts.Play(name, session, loader);
     }
 }
 

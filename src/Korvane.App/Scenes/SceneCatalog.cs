@@ -1,13 +1,14 @@
 using Korvane.Engine;
+using Zarvo.Korvane;
 
 namespace Korvane.App;
 
-/// <summary>The scenes the App can start with. The game's own scenes join this list as they are built.</summary>
+/// <summary>The scenes the App can start with: the boot (the default) and the development scenes.</summary>
 public static class SceneCatalog
 {
     private static readonly (string Name, Action<Scene> Build)[] all =
     [
-        (CampScene.Name, CampScene.Build),
+        (AppLoader.SceneName, BootScenes.BuildFirstScene),
         (DemoScene.Name, DemoScene.Build),
         (ArtGallery.SceneName, ArtGallery.Build),
         (MaterialCheckScene.Name, MaterialCheckScene.Build),
@@ -22,9 +23,10 @@ public static class SceneCatalog
 
     public static IEnumerable<string> Names => all.Select(s => s.Name);
 
-    /// <summary>Registers every scene with the running engine.</summary>
+    /// <summary>Registers every scene with the running engine, with the scenes the boot goes through.</summary>
     public static void RegisterAll()
     {
+        BootScenes.RegisterAll();
         foreach (var (name, build) in all) Scenes.Register(name, build);
     }
 }

@@ -14,8 +14,8 @@ public static class CampDemo
     /// <summary>The kind the demo merges: the first pebble, else the first kind of the first chain that has a recipe.</summary>
     public static string? DemoKind()
     {
-        if (MatchObjectDefinition.Definitions.ContainsKey("Pebble_1") && MatchRecipe.Recipes.ContainsKey("Pebble_1")) return "Pebble_1";
-        return DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).FirstOrDefault(MatchRecipe.Recipes.ContainsKey);
+        if (RecipeOf("Pebble_1") is not null) return "Pebble_1";
+        return DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).FirstOrDefault(k => RecipeOf(k) is not null);
     }
 
     /// <summary>Places the three objects nearest the board's centre; null (logged) when the camp has no room for them.</summary>
@@ -28,8 +28,12 @@ public static class CampDemo
         var second = Place(board, kind, p.B);
         var dragged = Place(board, kind, p.C);
         if (second is null || dragged is null) return null;
-        return new MergeSetup(dragged, dragged.Position2D, p.B.Center, kind, MatchRecipe.Recipes[kind].DefaultOutput);
+        return new MergeSetup(dragged, dragged.Position2D, p.B.Center, kind, RecipeOf(kind)!.DefaultOutput);
     }
+
+    // Each definition keeps its own recipe: the recipe table itself is dropped once the data load has ended.
+    private static MatchRecipe? RecipeOf(string kind) =>
+        MatchObjectDefinition.Definitions.TryGetValue(kind, out var d) ? d.MatchRecipe : null;
 
     private static DrawnObject? Place(Board board, string kind, Cell cell)
     {

@@ -46,8 +46,11 @@ public static class CampStartup
         DataTableFaults.ReportSummaries();
     }
 
-    /// <summary>Starts the camp in the active scene: a camera now, the load over the next frames, then the camp.</summary>
-    public static CampLoader Begin(Action<float, string>? progress = null)
+    /// <summary>
+    /// Starts the camp in the active scene: a camera now, the load over the next frames, then the camp. When the
+    /// game's boot has loaded the data and opened the save store already, only the camp itself is built.
+    /// </summary>
+    public static CampLoader Begin(Action<float, string>? progress = null, bool dataLoaded = false)
     {
         var cameraNode = new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, CameraManager.CameraDepth) };
         var camera = cameraNode.AddComponent<Camera>();
@@ -56,6 +59,7 @@ public static class CampStartup
         if (ui >= 0) camera.CullingMask = ~(1 << ui);
         var loader = new SceneNode("Camp").AddComponent<CampLoader>();
         loader.Progress = progress;
+        loader.DataLoaded = dataLoaded;
         return loader;
     }
 
@@ -232,6 +236,9 @@ public sealed class CampLoader : Component
 {
     public Action<float, string>? Progress;
 
+    /// <summary>The data tables, the save store and the player's records were loaded by the boot: only the camp is built.</summary>
+    public bool DataLoaded;
+
     /// <summary>The running camp once it is built.</summary>
     public CampSession? Session { get; private set; }
 
@@ -270,8 +277,8 @@ public sealed class CampLoader : Component
 
     private IEnumerator Load()
     {
-        var steps = CampStartup.DataSteps;
-        DataTableFaults.Reset();
+        var steps = DataLoaded ? Array.Empty<CampStartup.LoadStep>() : CampStartup.DataSteps;
+        if (!DataLoaded) DataTableFaults.Reset();
         float total = steps.Sum(s => s.Weight) + 1 + BuildWeight, done = 0;
         foreach (var step in steps)
         {
@@ -284,8 +291,17 @@ public sealed class CampLoader : Component
         Report(done / total, "Opening the saves");
         yield return null;
         bool storeOpen = CampSave.OpenStore(this);
-        GameAudio.LoadAudioManager();
-        PlayerRecords.Load();
+        if (DataLoaded)
+        {
+            // The boot's steps read the tables, the player's records and the sound settings; the ground is the camp's own.
+            BoardTemplates.DefineSortingLayers();
+            CampStartup.InstallHomeFogGoals();
+        }
+        else
+        {
+            GameAudio.LoadAudioManager();
+            PlayerRecords.Load();
+        }
         var saved = storeOpen ? CampSave.Load() : null;
         done += 1;
         string label = saved is null ? "Building the camp" : "Bringing back your camp";
@@ -321,6 +337,7 @@ public sealed class CampLoader : Component
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
+        if (board.m_ownerLevel is { } level) Game.Instance?.OnLevelReady(level);
         Ready?.Invoke(session);
     }
 }

@@ -3,8 +3,8 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The fatal failure that stops the game (the shell shows its error scene with the fatal failure popup). Stand-in
-/// until the shell lands: the failure is recorded, kept, and raised to listeners; the UI subscribes later.
+/// The fatal failures of the run (a save store that cannot be opened or read): each is logged, recorded with the crash
+/// reporter and raised to listeners; the first is kept, and the game's failure popup tells the player about it.
 /// </summary>
 public static class FatalFailure
 {

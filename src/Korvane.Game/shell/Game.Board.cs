@@ -1,8 +1,15 @@
 namespace Zarvo.Korvane;
 
-// Stand-in: where the game is, as the board asks it, until the game shell's state machine lands.
 public partial class Game
 {
-    /// <summary>The player is visiting a friend's camp.</summary>
-    public static bool InFriendCamp;
+    /// <summary>The player is visiting a friend's camp. Setting it enters or leaves that state.</summary>
+    public static bool InFriendCamp
+    {
+        get => GameState == GameStateID.InFriendCamp;
+        set
+        {
+            if (value) GameState = GameStateID.InFriendCamp;
+            else if (GameState == GameStateID.InFriendCamp) GameState = GameStateID.GameLoad;
+        }
+    }
 }

@@ -1,12 +1,37 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
-// Stand-in: the quality setting and the pause flag the effects read, until the game object's boot and state machine
-// land and own them.
+/// <summary>The quality setting and the pause rule that the board's effects and motion read.</summary>
 public partial class Game
 {
-    /// <summary>The device runs the game on low quality: costly decorative effects stay off.</summary>
-    public static bool IsOnLowQuality;
+    public const string LowQualityKey = "IS_ON_LOW_QUALITY";
 
-    /// <summary>The board's simulation is paused (a popup or a cut-scene holds it): bursts and other board motion wait.</summary>
-    public static bool IsSimulationPaused;
+    private static bool lowQualityWithoutEngine;
+
+    /// <summary>The device runs the game on low quality: costly decorative effects stay off. Kept in the preferences.</summary>
+    public static bool IsOnLowQuality
+    {
+        get => Engine.IsRunning ? Preferences.GetInt(LowQualityKey, 0) == 1 : lowQualityWithoutEngine;
+        set
+        {
+            lowQualityWithoutEngine = value;
+            if (Engine.IsRunning) Preferences.SetInt(LowQualityKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>
+    /// The board's simulation is paused: always in a friend's camp; else while the running level says it must not
+    /// simulate; else while the player paused it. Setting it pauses or resumes as the player would.
+    /// </summary>
+    public static bool IsSimulationPaused
+    {
+        get
+        {
+            if (GameState == GameStateID.InFriendCamp) return true;
+            if (CurrentLevel is { } level && !ShouldSimulateLevel(level)) return true;
+            return PausedByPlayer;
+        }
+        set => PausedByPlayer = value;
+    }
 }

@@ -1,3 +1,5 @@
+using Zarvo.Framework.Services.ABTest;
+
 namespace Zarvo.Korvane;
 
 /// <summary>Where the game is: loading, on the world map, in a level or the camp, visiting a friend, …</summary>
@@ -17,8 +19,7 @@ public enum GameStateID
     LoadingWoolstack = 11,
 }
 
-// Stand-in: the game state as the music asks it, until the game shell's state machine and scene switching land
-// and set it on every switch of place.
+/// <summary>The game state and where the player is, as nearly every part of the game asks it.</summary>
 public partial class Game
 {
     public static GameStateID GameState = GameStateID.GameLoad;
@@ -26,6 +27,21 @@ public partial class Game
     /// <summary>On the world map.</summary>
     public static bool InWorld => GameState == GameStateID.WorldMap;
 
+    /// <summary>Playing a level or the home camp.</summary>
+    public static bool InLevelScene => GameState == GameStateID.InLevel;
+
+    /// <summary>In the tile mini-game.</summary>
+    public static bool InWoolstack => GameState == GameStateID.Woolstack;
+
     /// <summary>The running level is a level, not a home area.</summary>
     public static bool InAwayLevel => CurrentLevel is { } level && !level.IsAHomeArea;
+
+    /// <summary>The running level is the home camp the alternate-garden test gives this player.</summary>
+    public static bool InHomeCampArea => CurrentLevel is { } level && level.ID == AlternateGardenABTest.GardenName();
+
+    /// <summary>The running level is a challenge.</summary>
+    public static bool InAChallengeArea => CurrentLevel is { Data.IsChallenge: true };
+
+    /// <summary>The running level is a type-1 (resource collection) event level.</summary>
+    public static bool InAnEventArea_Type1_ResourceCollection => CurrentLevel is { Data.IsEventLevel_Type1_ResourceCollection: true };
 }

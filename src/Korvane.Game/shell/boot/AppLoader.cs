@@ -1,0 +1,54 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The one component of the first scene: it turns the automatic physics step off, has exceptions of tasks nobody
+/// awaits recorded as non-fatal errors, starts the crash reporter, and from its second frame on (once the reporter
+/// has answered, or after 3 s) replaces the first scene with the loader scene.
+/// </summary>
+public sealed class AppLoader : Component
+{
+    public const string SceneName = "Boot";
+
+    public int _waitFrames;
+    public bool _isCrashlyticsInit;
+    public float _crashlyticsInitElapsed;
+    public float _crashlyticsInitTimeout = 3f;
+
+    /// <summary>The loader scene was asked for.</summary>
+    public bool LoadRequested { get; private set; }
+
+    protected override void Awake()
+    {
+        Physics2D.AutoSimulation = false;
+        VxTaskExtensions.DefaultExceptionHandler = e => ErrorReporting.RecordException("VxAsyncException", e.ToString(), null);
+        ErrorReporting.Init(ready =>
+        {
+            EngineLog.Info($"[Crashlytics] Is Ready? {ready}");
+            _isCrashlyticsInit = true;
+        });
+    }
+
+    protected override void Update()
+    {
+        if (LoadRequested) return;
+        _waitFrames++;
+        _crashlyticsInitElapsed += Time.DeltaTime;
+        if (_waitFrames < 2) return;
+        bool timedOut = _crashlyticsInitElapsed >= _crashlyticsInitTimeout;
+        if (!_isCrashlyticsInit && !timedOut) return;
+        if (timedOut) ErrorReporting.SetTimeout();
+        LoadRequested = true;
+        Scenes.LoadScene(Game.GameLoaderSceneName);
+    }
+}
+
+/// <summary>Lays out the splash picture of the loading screen: on a 4:3 screen its left side moves out by 1140 units.</summary>
+public static class SplashLayout
+{
+    public const int FourByThreeLeftOffset = -1140;
+
+    /// <summary>The left offset for a screen of the size (integer division, as the screen reports whole pixels).</summary>
+    public static int LeftOffset(int width, int height) => height == width / 4 * 3 ? FourByThreeLeftOffset : 0;
+}

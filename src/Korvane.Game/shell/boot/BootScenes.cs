@@ -1,0 +1,66 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The scenes of the start: the first scene with its <see cref="AppLoader"/>, the loader scene with <see cref="Game"/>
+/// (kept across every later switch) and the loading screen, the level scene that opens the home camp once the data
+/// are loaded, and the error scene.
+/// </summary>
+public static class BootScenes
+{
+    /// <summary>Raised when the camp in the level scene is built and playing.</summary>
+    public static event Action<CampSession, CampLoader>? CampReady;
+
+    /// <summary>Registers the four scenes with the running engine.</summary>
+    public static void RegisterAll()
+    {
+        Scenes.Register(AppLoader.SceneName, BuildFirstScene);
+        Scenes.Register(Game.GameLoaderSceneName, BuildLoaderScene);
+        Scenes.Register(Game.LevelSceneName, BuildLevelScene);
+        Scenes.Register(Game.ErrorSceneName, Game.BuildErrorScene);
+    }
+
+    public static void BuildFirstScene(Scene scene)
+    {
+        _ = scene;
+        new SceneNode("AppLoader").AddComponent<AppLoader>();
+    }
+
+    public static void BuildLoaderScene(Scene scene)
+    {
+        _ = scene;
+        // The popups' layer outlives every scene; dialogs queue on it.
+        Game.EnsurePersistentUi();
+        var camera = new SceneNode("Loader Camera") { Tag = "MainCamera", Position = new System.Numerics.Vector3(0, 0, CameraManager.CameraDepth) };
+        camera.AddComponent<Camera>().Background = Color.FromHex("3f8fb8");
+        var screen = CampLoadingScreen.Create();
+        screen.SendsIndicatorMilestone = true;
+        var node = new SceneNode("Game");
+        SceneNode.DontDestroyOnLoad(node);
+        var game = node.AddComponent<Game>();
+        game.LoadingScreen = screen;
+    }
+
+    /// <summary>The home camp, built from its save (or its map) behind the camp's loading screen.</summary>
+    public static void BuildLevelScene(Scene scene)
+    {
+        _ = scene;
+        var screen = CampLoadingScreen.Create();
+        if (Game.Instance is { } game) game.LoadingScreen = screen;
+        var loader = CampStartup.Begin((fraction, label) =>
+        {
+            screen.SetLoadProgressTo(fraction);
+            screen.SetLoadingText(label);
+        }, dataLoaded: Game.IsLoaded);
+        loader.Ready += session =>
+        {
+            if (Game.Instance is { } g && ReferenceEquals(g.LoadingScreen, screen)) g.LoadingScreen = null;
+            SceneNode.Destroy(screen.Node);
+            try { CampReady?.Invoke(session, loader); }
+            catch (Exception e) { EngineLog.Exception(e, "camp ready"); }
+        };
+    }
+
+    internal static void ResetForTests() => CampReady = null;
+}

@@ -1,0 +1,290 @@
+using Korvane.Engine;
+using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.SQLite;
+using SceneIdValue = Zarvo.Korvane.SceneID;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The central component of the running game. One lives in the loader scene and is kept across every later scene
+/// switch; it boots the services, runs the data load, and then drives the current place once a frame.
+/// </summary>
+public partial class Game : Component
+{
+    public const string ScenePrefix = "Dravik_";
+    public const string GameLoaderSceneName = "Dravik_Scene__GameLoader";
+    public const string ErrorSceneName = "Dravik_Scene__Error";
+    public const string LevelSceneName = "Dravik_Scene_Level";
+
+    public const int k_androidLowMemoryThreshold = 4096;
+    public const int k_iosLowMemoryThreshold = 2048;
+
+    /// <summary>The single instance, set when the component is created.</summary>
+    public static Game? Instance { get; private set; }
+
+    /// <summary>The running App limits the engine's log to errors when the game object is created; test hosts keep every level.</summary>
+    public static bool LogErrorsOnly { get; set; }
+
+    /// <summary>Set by the offline handling and the account deletion; read by <see cref="IsSimulationPaused"/>.</summary>
+    public static bool PausedByPlayer;
+
+    /// <summary>Whether the running level simulates this frame; the level's own rule plugs in here.</summary>
+    public static Func<Level, bool> ShouldSimulateLevel = _ => true;
+
+    /// <summary>Where the save store is opened; the data folder's database unless a test says otherwise.</summary>
+    internal static Func<SqliteDatabaseInfo> DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
+
+    /// <summary>Starts the service boot with the completion callback.</summary>
+    internal static Action<ConfigurationFunction> StartServices = VxServices.Init;
+
+    /// <summary>Reads the saved game state through the store; the callback gets whether it could be read.</summary>
+    internal static Action<VxSyncManager, Action<bool>> ReadGameState = (store, callback) => store.LoadGameState(callback);
+
+    /// <summary>Makes the save store over its database.</summary>
+    internal static Func<SqliteDatabaseInfo, VxSyncManager> CreateSaveStore = info => new VxSyncManagerSQLite(info);
+
+    public bool waitForCoreBootCompleted;
+    public bool m_gameDataStartedLoading;
+    public bool m_gameDataLoaded;
+    public SceneIdValue m_currentScene = SceneIdValue.GAME_LOADER;
+    public SceneIdValue m_previousScene = SceneIdValue.APP_LOADER;
+    public string m_nextLevelID = "";
+    public string m_mostRecentHomeID = "";
+    public VxCloudSaveManager? CloudSaveManager;
+    public VxNotifications? Notifications;
+    public AppTrackingTransparencyController? ATTController;
+
+    /// <summary>The version and user-id texts of the loading screen, filled at boot completion.</summary>
+    public string appVersionText = "", userIdText = "";
+
+    /// <summary>The loading screen in use; every progress report and loading text goes through it.</summary>
+    public ILoadingScreen? LoadingScreen { get; set; }
+
+    /// <summary>Boot completion has run and stopped the start-up (the failure popup is up).</summary>
+    public bool BootFailed { get; private set; }
+
+    public bool IsWaitForCoreBootCompleted => waitForCoreBootCompleted;
+    public bool IsWoolstack => m_currentScene > SceneIdValue.Scene__Error;
+    public static bool IsLoaded => Instance is { m_gameDataLoaded: true };
+    public int LowMemoryThreshold => k_androidLowMemoryThreshold;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        SetQualityLevel();
+        if (LogErrorsOnly) EngineLog.Filter = global::Korvane.Engine.LogLevel.Error;
+        VxSyncManager.SetEnabled(true);
+        Scenes.Manager.ActiveSceneChanged += OnSceneChanged;
+        initializeZarvoServices();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.IsRunning) Scenes.Manager.ActiveSceneChanged -= OnSceneChanged;
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void initializeZarvoServices()
+    {
+        EngineLog.Info("[Zarvo] Built with define symbol: NO_GPGS");
+        StartServices(postVxServicesInitAwake);
+    }
+
+    // ------------------------------------------------------------------ texture quality
+
+    /// <summary>
+    /// The quality level for the device's memory among the engine's named levels: "Fastest" (half-resolution
+    /// textures) at 4096 MB or less, "Fast" above; null when the needed level is missing (nothing changes).
+    /// </summary>
+    public static (int Index, bool LowQuality)? ChooseQualityLevel(long memoryMb, IReadOnlyList<string> names)
+    {
+        int half = -1, full = -1;
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == "Fastest") half = i;
+            if (names[i] == "Fast") full = i;
+        }
+        EngineLog.Info($"<color=cyan>[Zarvo] System Memory: {memoryMb} halfIndex={half}, fullIndex={full}</color>");
+        if (memoryMb <= k_androidLowMemoryThreshold && half >= 0) return (half, true);
+        if (memoryMb > k_androidLowMemoryThreshold && full >= 0) return (full, false);
+        return null;
+    }
+
+    public static void SetQualityLevel()
+    {
+        var choice = ChooseQualityLevel(Application.SystemMemoryMB, QualitySettings.Names);
+        if (choice is not { } c)
+        {
+            EngineLog.Info("[Zarvo] Left texture quality unchanged");
+            return;
+        }
+        EngineLog.Info(c.LowQuality ? "[Zarvo] Setting texture quality to half-res" : "[Zarvo] Setting texture quality to full-res");
+        QualitySettings.SetLevel(c.Index, true);
+        IsOnLowQuality = c.LowQuality;
+    }
+
+    // ------------------------------------------------------------------ boot completion
+
+    /// <summary>Finishes the boot once the game services are registered; false when start-up must stop.</summary>
+    public bool postVxServicesInitAwake()
+    {
+        if (ErrorReporting.didInitTimeout) VxAnalyticsHelper.SendCrashlyticsTimeoutEvent();
+        ApplicationSettings.Init();
+        VxSaveStorage.RunAndroidMigration();
+
+        var info = DatabaseInfoSource();
+        if (string.IsNullOrEmpty(info.dbPath))
+        {
+            EngineLog.Error("[Game] The save store has no database path; start-up stops.");
+            ShowFatalFailurePopup();
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(info.dbPath))!);
+            var store = CreateSaveStore(info);
+            VxSyncManager.CreateInstance(store, this);
+            store.OnSyncErrorEvent += OnSyncError;
+            if (store.IsStopped) throw new IOException("the save store could not be opened: " + store.ErrorCode + " " + store.ErrorMessage);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "save store");
+            ErrorReporting.RecordException(e);
+            ShowFatalFailurePopup();
+            return false;
+        }
+
+        appVersionText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "v{0} ({1})", VxApp.AppVersion ?? Zarvo.Framework.Core.AppSettings.version, VxApp.AppBuildNumber);
+        userIdText = SafeUserId();
+        VxSaveDirectory.FixPersistedSaveDirectoryFullPaths();
+
+        Notifications = new VxNotifications();
+        Notifications.ClearAllNotifications();
+        Notifications.HandleLaunch();
+
+        ATTController = new AppTrackingTransparencyController();
+        ATTController.Init(AppTrackingTransparencyController.OnInitialised);
+
+        // The cloud save stays inactive: no one signs in to a cloud on this platform yet.
+        CloudSaveManager = VxSaveLoad.cloudManager ??= new VxCloudSaveManager();
+
+        waitForCoreBootCompleted = true;
+        _ = ApplicationSettings.Load();
+        if (m_gameDataLoaded && VxEventManager.eventDefinition is null && VxEventManager.ShouldTryLoadEvent) VxEventManager.LoadEvent();
+        VxAds.Init(null);
+        VxAnalyticsHelper.SendLoadEvent("game_services_init", 3);
+        VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.game_services_init);
+        return true;
+    }
+
+    private static string SafeUserId()
+    {
+        try { return VxServices.GetUserService().GetUserID() ?? ""; }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException) { return ""; }
+    }
+
+    // ------------------------------------------------------------------ per frame
+
+    protected override void Update()
+    {
+        if (!waitForCoreBootCompleted) return;
+        if (!m_gameDataStartedLoading)
+        {
+            m_gameDataStartedLoading = true;
+            VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.indicator_init);
+            StartRoutine(Tasklet_LoadGameData());
+        }
+        if (TrackingPrePrompt.waitingForPopup || !m_gameDataLoaded) return;
+
+        switch (GameState)
+        {
+            case GameStateID.GameLoad:
+                EnterFirstPlace();
+                break;
+            case GameStateID.InLevel:
+                if (CurrentLevel is null)
+                {
+                    EngineLog.Error("Something has gone horribly wrong: GameState == InLevel but CurrentLevel == null!");
+                    Request_LoadWorldMap(false);
+                }
+                break;
+        }
+        DurationManager.Update();
+    }
+
+    protected override void LateUpdate()
+    {
+        switch (GameState)
+        {
+            case GameStateID.InLevel:
+            case GameStateID.WorldMap:
+            case GameStateID.WorldMapEmpty:
+            case GameStateID.InFriendCamp:
+            case GameStateID.Error:
+                // The running camp drives its own late input step (mover, camera, end of frame).
+                if (CampSession.Current is null) InputManager.RunLateFrame(GameState == GameStateID.InLevel);
+                break;
+        }
+    }
+
+    /// <summary>The input manager's end-of-frame bookkeeping.</summary>
+    public void FinalUpdates() => InputManager.FinalUpdate();
+
+    private void OnSceneChanged(Scene from, Scene to)
+    {
+        _ = from;
+        if (to.Name == LevelSceneName && !didFirstSceneLoad)
+        {
+            didFirstSceneLoad = true;
+            VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.finish);
+        }
+    }
+
+    private bool didFirstSceneLoad, firstPlaceRequested;
+
+    /// <summary>
+    /// Once the data are loaded: into the home camp in the level scene, built from its save through the camp's start
+    /// path. (The level the player last left, and the world map, join this when their scenes are built.)
+    /// </summary>
+    private void EnterFirstPlace()
+    {
+        if (firstPlaceRequested) return;
+        firstPlaceRequested = true;
+        VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.load_into_game);
+        VxAnalyticsHelper.SendLoadEvent("load_into_world", 12);
+        m_nextLevelID = string.IsNullOrWhiteSpace(GamePreviouslyExitedOnLevelID) ? Globals.k_homeLevelID : GamePreviouslyExitedOnLevelID!;
+        m_previousScene = m_currentScene;
+        m_currentScene = SceneIdValue.Scene_Level;
+        GameState = GameStateID.LoadingLevel;
+        Scenes.LoadScene(LevelSceneName);
+    }
+
+    /// <summary>The camp in the level scene is built and playing.</summary>
+    public void OnLevelReady(Level level)
+    {
+        CurrentLevel = level;
+        m_mostRecentHomeID = level.ID;
+        GameState = GameStateID.InLevel;
+    }
+
+    internal static void ResetBootForTests()
+    {
+        Instance = null;
+        LogErrorsOnly = false;
+        PausedByPlayer = false;
+        ShouldSimulateLevel = _ => true;
+        DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
+        CreateSaveStore = info => new VxSyncManagerSQLite(info);
+        StartServices = VxServices.Init;
+        ReadGameState = (store, callback) => store.LoadGameState(callback);
+        GameState = GameStateID.GameLoad;
+        CurrentLevel = null;
+        VersionState = VersionControlState.None;
+        VersionPopupShown = false;
+        IsNeedNewGuide = false;
+        LoadScript.ResetForTests();
+    }
+}

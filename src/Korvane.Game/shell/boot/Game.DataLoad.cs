@@ -1,0 +1,312 @@
+using System.Collections;
+using Korvane.Engine;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.AssetBundles;
+using Zarvo.Framework.Services.Database;
+using Zarvo.Framework.Services.ABTest;
+using Zarvo.Korvane.Data;
+using V3 = Zarvo.Korvane.VxAnalyticsHelper.LoadEventTypeV3;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The data load: asset map and core bundles, the AB-test wait, the tracking pre-prompt, the 68 table and manager
+/// steps (one a frame), the version and old-save checks, then the data count as loaded. Each stage is a routine
+/// resumed once a frame; a stage starts when the one before it has ended.
+/// </summary>
+public partial class Game
+{
+    public const string NoPurchaseModeSentKey = "no_purchase_mode_state_sent";
+    public const string DeviceInfoSentKey = "device_info_event_sent";
+
+    /// <summary>Seconds between two requests of the core bundles, and the pause after every recovery stage failed.</summary>
+    public const float BundleRetrySeconds = 1f, BundleFailurePauseSeconds = 5f;
+
+    /// <summary>The step running now (its name), or null between steps.</summary>
+    public string? CurrentLoadStep { get; private set; }
+
+    /// <summary>How many of the 68 steps have ended.</summary>
+    public int LoadStepsDone { get; private set; }
+
+    /// <summary>The frame each step started in, in step order.</summary>
+    public readonly List<long> LoadStepFrames = new();
+
+    /// <summary>The recovery stage of the core bundles (0 normal, 1 downloads off, 2 cache cleared).</summary>
+    public int BundleRecoveryStage { get; private set; }
+
+    public IEnumerator Tasklet_LoadGameData()
+    {
+        ErrorReporting.RecordLog("Load game data - Start");
+        yield return LoadBundles();
+        yield return LoadABTest();
+        yield return WaitForTrackingPopup();
+        yield return LoadScripts();
+        yield return CheckVersion();
+        yield return CheckNewGuide();
+        yield return CheckRetentionTrigger();
+        yield return LoadPrefaceVideo();
+
+        m_gameDataLoaded = true;
+        DurationManager.Instance.Initialize();
+        if (VxEventManager.eventDefinition is null && VxEventManager.IsEventLoadedWithError) VxEventManager.LoadEvent();
+        if (TryDb() is { } db)
+        {
+            if (!db.GetBool(NoPurchaseModeSentKey, false))
+            {
+                VxAnalyticsHelper.SendNoPurchaseModeEvent(NoPurchaseModeOn);
+                db.SetBool(NoPurchaseModeSentKey, true, true);
+            }
+            if (!db.GetBool(DeviceInfoSentKey, false))
+            {
+                VxAnalyticsHelper.SendDeviceInfoEvent();
+                db.SetBool(DeviceInfoSentKey, true, true);
+            }
+        }
+        ErrorReporting.RecordLog("Load game data - End");
+        VxAnalyticsHelper.SendLoadEvent("game_data_load_finish", 11);
+        VxAnalyticsHelper.SendLoadEventV3(V3.game_data_load_finish);
+    }
+
+    private static IPersistencyService? TryDb() => ServiceLocator.Instance.TryGetService<IPersistencyService>();
+
+    private static IAssetBundleService? Bundles => ServiceLocator.Instance.TryGetService<IAssetBundleService>();
+
+    // ------------------------------------------------------------------ asset map and bundles
+
+    public IEnumerator LoadBundles()
+    {
+        yield return WaitForAssetMapToLoad();
+        VxAnalyticsHelper.SendLoadEvent("asset_map_loaded", 4);
+        VxAnalyticsHelper.SendLoadEventV3(V3.asset_map_loaded);
+        yield return WaitForAssetBundlesToLoad();
+        VxAnalyticsHelper.SendLoadEvent("asset_bundles_loaded", 6);
+        VxAnalyticsHelper.SendLoadEventV3(V3.asset_bundles_loaded);
+    }
+
+    public IEnumerator WaitForAssetMapToLoad()
+    {
+        ErrorReporting.RecordKey("ab_download", AssetBundleUtility.IsAssetBundleDownloadEnabled() ? "True" : "False");
+        AssetMap.Load();
+        while (Bundles?.IsReady() != true) yield return null;
+        LoadScript.IncLoadProgress(LoadScriptID.AssetMap, 1);
+    }
+
+    public IEnumerator WaitForAssetBundlesToLoad()
+    {
+        int numTries = 3;
+        BundleRecoveryStage = 0;
+        bool didLoad = false, success = false;
+        void OnProgress(AssetBundleProgressEventData p) => LoadScript.IncLoadProgress(LoadScriptID.AssetBundles, p.progress);
+        void OnLoaded(Dictionary<string, AssetBundle> loaded, string? error)
+        {
+            _ = loaded;
+            didLoad = true;
+            if (string.IsNullOrEmpty(error)) success = true;
+            else ErrorReporting.RecordException("CoreBundleFail", "Failed to load core asset bundles, reason=" + error);
+        }
+
+        while (true)
+        {
+            didLoad = false;
+            if (Bundles is { } service) service.LoadAssetBundlesAsync(new List<string>(BlueprintDB.CoreAssetBundleNames), OnProgress, OnLoaded);
+            else OnLoaded(new Dictionary<string, AssetBundle>(), "no asset bundle service");
+            while (!didLoad) yield return null;
+            if (success) break;
+
+            numTries--;
+            if (numTries <= 0)
+            {
+                switch (BundleRecoveryStage)
+                {
+                    case 0:
+                        CoreBundleFailure("Failed too many times while trying to load core asset bundles. Disabling downloads and starting over.");
+                        AssetBundleUtility.ForceDisableDownloads(true);
+                        AssetMap.Reload();
+                        yield return WaitForAssetMapToLoad();
+                        VxAnalyticsHelper.SendLoadEvent("asset_map_loaded_2", 4);
+                        BundleRecoveryStage = 1;
+                        break;
+                    case 1:
+                        CoreBundleFailure("Failed too many times while trying to load core asset bundles after disabling downloads. Clear cache and try again.");
+                        yield return new WaitForSeconds(BundleRetrySeconds);
+                        AssetBundleUtility.ClearCache();
+                        yield return new WaitForSeconds(BundleRetrySeconds);
+                        AssetMap.Reload();
+                        yield return WaitForAssetMapToLoad();
+                        VxAnalyticsHelper.SendLoadEvent("asset_map_loaded_3", 4);
+                        BundleRecoveryStage = 2;
+                        break;
+                    default:
+                        CoreBundleFailure("Completely failed to load core asset bundles.");
+                        VxAnalyticsHelper.SendLoadEvent("asset_bundles_failed", 4);
+                        yield return new WaitForSeconds(BundleFailurePauseSeconds);
+                        AssetBundleUtility.ForceDisableDownloads(false);
+                        BundleRecoveryStage = 0;
+                        break;
+                }
+                numTries = 3;
+            }
+            yield return new WaitForSeconds(BundleRetrySeconds);
+            if (success) break;
+        }
+        LoadingScreen?.SetLoadingTextOverride(null);
+        LoadScript.IncLoadProgress(LoadScriptID.AssetBundles, 1);
+    }
+
+    private static void CoreBundleFailure(string message)
+    {
+        ErrorReporting.RecordException("AssetBundleCoreFail", message);
+        AssetBundleUtility.LogError(message);
+    }
+
+    // ------------------------------------------------------------------ AB tests and the tracking pre-prompt
+
+    public IEnumerator LoadABTest()
+    {
+        LoadScript.IncLoadProgress(LoadScriptID.ABTest, 1);
+        var service = ServiceLocator.Instance.TryGetService<IABTestService>();
+        if (service is not null && service.IsABTestLoading())
+            while (!service.IsABTestLoaded()) yield return null;
+        VxAnalyticsHelper.SendLoadEvent("ab_test_loaded", 7);
+        VxAnalyticsHelper.SendLoadEventV3(V3.ab_test_loaded);
+    }
+
+    public IEnumerator WaitForTrackingPopup()
+    {
+        if (iOS14TrackingPopupABTest.CanInit_IOS14TrackingPopupManager()) TrackingPrePrompt.Init();
+        if (iOS14TrackingPopupABTest.CanTrigger_FirstLaunchRegularTrigger())
+        {
+            TrackingPrePrompt.SetAnalyticEventInfo("after_gdpr", false);
+            TrackingPrePrompt.FirstRegular_Trigger(true);
+        }
+        while (TrackingPrePrompt.waitingForPopup) yield return WaitForEndOfFrame.Instance;
+    }
+
+    // ------------------------------------------------------------------ the 68 steps
+
+    public IEnumerator LoadScripts()
+    {
+        DataTableFaults.Reset();
+        foreach (var step in LoadSteps) yield return StopWatchScript(RunStep(step), step.Name);
+        MigrateScreenLock();
+        LoadScript.CleanUpAfterLoad();
+        VxAnalyticsHelper.SendLoadEvent("all_data_loaded", 10);
+        VxAnalyticsHelper.SendLoadEventV3(V3.all_data_loaded);
+    }
+
+    /// <summary>Runs a step as a nested routine; the label names it while it runs.</summary>
+    public IEnumerator StopWatchScript(IEnumerator script, string scriptName)
+    {
+        CurrentLoadStep = scriptName;
+        LoadStepFrames.Add(Engine.IsRunning ? Time.FrameCount : 0);
+        if (LoadingScreen is CampLoadingScreen camp) camp.SetLoadingText(scriptName);
+        yield return script;
+        CurrentLoadStep = null;
+        LoadStepsDone++;
+    }
+
+    private IEnumerator RunStep(LoadStep step)
+    {
+        if (step.Routine is { } routine)
+        {
+            yield return routine(this);
+            yield break;
+        }
+        step.Work!();
+        DataTableFaults.ReportSummaries();
+        if (step.Progress != LoadScriptID.NONE) LoadScript.IncLoadProgress(step.Progress, 1);
+        if (step.Legacy is { } legacy) VxAnalyticsHelper.SendLoadEvent(legacy.Type, legacy.Step);
+        if (step.V3 is { } v3) VxAnalyticsHelper.SendLoadEventV3(v3);
+        yield return null;
+    }
+
+    /// <summary>The saved game state from the save store; the one step with its own failure path.</summary>
+    public IEnumerator LoadGameStateStep()
+    {
+        bool finished = false, success = false;
+        try
+        {
+            LoadGameState(result =>
+            {
+                finished = true;
+                success = result;
+            });
+        }
+        catch (Exception e)
+        {
+            finished = true;
+            success = false;
+            EngineLog.Exception(e, "LoadGameState");
+            ErrorReporting.RecordException(e);
+            SaveAnalytics.SendSaveEvent("load_exception");
+        }
+        while (!finished) yield return WaitForEndOfFrame.Instance;
+        if (!success)
+        {
+            SaveAnalytics.SendSaveEvent("load_fail");
+            ShowFatalFailurePopup();
+            throw new InvalidOperationException("[LoadGameState] error: load fail");
+        }
+        VxAnalyticsHelper.SendLoadEventV3(V3.save_migration);
+        VxAnalyticsHelper.SendLoadEvent("core_data_loaded", 8);
+        yield return null;
+    }
+
+    /// <summary>Asks the save store for the saved game state; the callback gets whether it could be read.</summary>
+    public static void LoadGameState(Action<bool> callback)
+    {
+        var store = VxSyncManager.Instance ?? throw new InvalidOperationException("The save store is not open.");
+        ReadGameState(store, result =>
+        {
+            if (result) ErrorReporting.RecordLog("[Game] Initialized game state from local database.");
+            callback(result);
+        });
+    }
+
+    // ------------------------------------------------------------------ after the steps
+
+    public IEnumerator CheckVersion()
+    {
+        bool forced = VersionState == VersionControlState.NeedForceUpdate, optional = VersionState == VersionControlState.NeedSoftUpdate;
+        if (!(forced || optional) || VersionPopupShown) yield break;
+        // The HUD is not there during the load: the version popup goes straight to the popup manager.
+        if (InLevel_UIEventHandler.Current is { } hud) hud.CheckForceUpdate(forced, optional);
+        else
+        {
+            VersionPopupShown = true;
+            UI.PopupManager.Instance?.ShowPopup(new VersionControlPopupDefinition(forced), UI.PopupAdditionMode.STACK);
+        }
+        // A forced update keeps the player here; an optional one lets the load go on behind the popup.
+        while (forced && VersionState == VersionControlState.NeedForceUpdate) yield return null;
+    }
+
+    public IEnumerator CheckNewGuide()
+    {
+        if (!IsNeedNewGuide) yield break;
+        SaveLoad.GUIDEDELETE_ALL_SAVES();
+        while (IsNeedNewGuide) yield return null;
+    }
+
+    public IEnumerator CheckRetentionTrigger()
+    {
+        if (!iOS14TrackingPopupABTest.CanTrigger_RetentionTrigger()) yield break;
+        TrackingPrePrompt.SetAnalyticEventInfo("third_day_retention", true);
+        TrackingPrePrompt.Retention_Retrigger();
+        while (TrackingPrePrompt.waitingForPopup) yield return WaitForEndOfFrame.Instance;
+    }
+
+    public IEnumerator LoadPrefaceVideo()
+    {
+        yield return null;
+    }
+
+    /// <summary>Once per installation: a player who finished the second grasslands level gets the scroll lock off.</summary>
+    public void MigrateScreenLock()
+    {
+        if (TryDb() is not { } db || db.GetBool(ScreenLockMigratedKey, false)) return;
+        if (LevelDataManager.LevelData.TryGetValue(ScreenLockMigrationLevel, out var level) && level.TimesWon > 0) LockStates.ScrollLockActive = false;
+        db.SetBool(ScreenLockMigratedKey, true, true);
+    }
+
+    public const string ScreenLockMigratedKey = "is_screen_lock_migrated", ScreenLockMigrationLevel = "Level_Grasslands_2";
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using V3 = Zarvo.Korvane.VxAnalyticsHelper.LoadEventTypeV3;
+
+namespace Zarvo.Korvane;
+
+/// <summary>One step of the data load: its work (or its own routine), its progress id and its milestones.</summary>
+public sealed record LoadStep(
+    string Name,
+    LoadScriptID Progress,
+    Action? Work,
+    (string Type, int Step)? Legacy = null,
+    V3? V3 = null,
+    Func<Game, IEnumerator>? Routine = null);
+
+public partial class Game
+{
+    private static LoadStep Step(string name, LoadScriptID id, Action work, V3? v3 = null, (string, int)? legacy = null) =>
+        new(name, id, work, legacy, v3);
+
+    /// <summary>The 68 steps in the order they run, one a frame.</summary>
+    public static readonly IReadOnlyList<LoadStep> LoadSteps =
+    [
+        Step("LoadGlobals", LoadScriptID.Globals, Globals.Init, V3.data_globals),
+        Step("LoadTips", LoadScriptID.TomeTips, TomeTipsLoader.Load),
+        Step("LoadLandTileset", LoadScriptID.PrimeTilesets, () => TilesetManager.Instance.GetTileset("Land")),
+        Step("LoadCurrencies", LoadScriptID.Currencies, Currencies.Init),
+        Step("LoadLootTables", LoadScriptID.LootTables, () => { LootTable.LoadLootTables(); LootListDefinition.LoadPredefinedBundles(); }),
+        Step("LoadMatchRecipes", LoadScriptID.MatchRecipes, MatchRecipe.LoadRecipes),
+        Step("LoadObjectDefinitions", LoadScriptID.MatchObjectDefinitions, MatchObjectDefinition.LoadAllMatchObjectDefinitions, V3.data_definitions),
+        Step("LoadProjectiles", LoadScriptID.ProjectileDefinitions, ProjectileDefinition.LoadProjectileDefinitions),
+        Step("LoadRavoviduDefinitions", LoadScriptID.MonsterDefinitions, MonsterDefinition.LoadAllMonsterDefinitions),
+        Step("LoadEnemyDefinitions", LoadScriptID.EnemyDefinitions, EnemyDefinition.LoadAllEnemyDefinitions),
+        Step("LoadEnemyScenarios", LoadScriptID.EnemyScenarioDefinitions, EnemyScenarioDefinition.LoadEnemyScenarioDefs, V3.core_data_loaded),
+        new("LoadGameState", LoadScriptID.NONE, null, Routine: game => game.LoadGameStateStep()),
+        Step("LoadPlayerLevel", LoadScriptID.PlayerLevel, PlayerLevelManager.LoadPlayerLevel, legacy: ("save_migration", 9)),
+        Step("LoadLevelData", LoadScriptID.LevelData, LevelDataManager.LoadLevelData),
+        Step("LoadBuildMenuData", LoadScriptID.BuildMenu_ItemDefinitions, BuildMenuLoader.Load),
+        Step("LoadShopMenuData", LoadScriptID.ShopMenu_ItemDefinitions, ShopMenuLoader.Load),
+        Step("LoadShouts", LoadScriptID.Shouts, ShoutsLoader.Load),
+        Step("LoadEggNestChestMap", LoadScriptID.EggNestChestMap, EggNestChestMapLoader.Load),
+        Step("LoadRetentionChests", LoadScriptID.RetentionChests, RetentionChestsLoader.Load),
+        Step("LoadMatchRecipeCleanup", LoadScriptID.MatchRecipeCleanup, MatchRecipe.CleanUp),
+        Step("LoadTimedShopMenuData", LoadScriptID.TimedShopMenu_ItemDefinitions, TimedShopLoader.Load),
+        Step("LoadSleepingTimeData", LoadScriptID.SleepingTimeData, SleepingTimeLoader.Load),
+        Step("LoadCinematicsData", LoadScriptID.CinematicsData, CinematicsLoader.Load),
+        Step("LoadEggBankItemDropData", LoadScriptID.EggBankItemDropData, EggBankItemDropLoader.Load),
+        Step("LoadPlayerGameData", LoadScriptID.LoadPlayerData, SaveData_PlayerData.LoadOrStartNew),
+        Step("LoadGoals", LoadScriptID.Goals, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
+        Step("LoadSettings", LoadScriptID.LoadSettings, LoadSettings),
+        Step("LoadOwnedMonsters", LoadScriptID.LoadAllOwnedMonsters, OwnedMonstersLoader.Load),
+        Step("LoadTutorial", LoadScriptID.LoadTutorial, () =>
+        {
+            TomeTip.RegisterEssential();
+            if (VxSaveLoad.LoadTutorial() is { } tips) TomeTip.InitFromSaveData(tips);
+        }),
+        Step("LoadObjectDefState", LoadScriptID.LoadObjectDefState, () =>
+        {
+            SaveData_ObjectDefState.RegisterEssential();
+            SaveData_ObjectDefState.LoadAndApply();
+        }),
+        Step("LoadMetrics", LoadScriptID.LoadInnerMetrics, InnerMetrics.Init),
+        Step("LoadAudioManager", LoadScriptID.LoadAudioManager, GameAudio.LoadAudioManager),
+        Step("LoadEggBank", LoadScriptID.LoadEggBank, () => _ = VxSaveLoad.LoadEggBank()),
+        Step("LoadPurchaseHistory", LoadScriptID.LoadPurchaseHistory, () =>
+        {
+            SaveData_PurchaseHistory.RegisterEssential();
+            VxSaveLoad.LoadPurchaseHistory();
+        }),
+        // The world map is not built yet: nothing to set up before it opens.
+        Step("LoadWorldMap", LoadScriptID.LoadWorldMap, static () => { }),
+        Step("LoadEvents", LoadScriptID.Events, () =>
+        {
+            if (!VxEventManager.ShouldTryLoadEvent) return;
+            VxEventManager.Init();
+            VxEventManager.LoadEvent();
+        }),
+        Step("LoadBreeds", LoadScriptID.LoadBreeds, BreedsLoader.Load),
+        Step("LoadMail", LoadScriptID.Mail, () =>
+        {
+            SaveData_Mail.RegisterEssential();
+            if (VxSaveLoad.LoadMail() is { } mail) SaveData_Mail.InitMailFromSaveData(mail);
+        }),
+        Step("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentials(false), V3.save_essentials),
+        Step("LoadBilling", LoadScriptID.Billing, BillingLoader.Load),
+        Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
+        Step("LoadDailyChests", LoadScriptID.DailyChests, DailyChestsLoader.Load),
+        Step("LoadSignInReward", LoadScriptID.SignIn, SignInLoader.Load),
+        Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeLoader.Load),
+        Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
+        Step("LoadGrowthReward", LoadScriptID.GrowthReward, GrowthRewardLoader.Load),
+        Step("LoadVideoSnowFlakeReward", LoadScriptID.VideoSnowFlakeReward, VideoSnowFlakeLoader.Load),
+        Step("LoadHeadmanNoteItemData", LoadScriptID.HeadmanNote, HeadmanNoteLoader.Load),
+        Step("LoadGiftPackData", LoadScriptID.GiftPack, GiftPackLoader.Load),
+        Step("LoadFloatingSeedData", LoadScriptID.FloatingSeed, FloatingSeedLoader.Load),
+        Step("LoadCloneGiftBagMonster", LoadScriptID.CloneGiftBag, CloneGiftBagLoader.Load),
+        Step("LoadCurrencyThreeChoise", LoadScriptID.CurrencyThreeChoise, CurrencyThreeChoiseLoader.Load),
+        Step("LoadVendingMachineData", LoadScriptID.VendingMachine, VendingMachineLoader.Load),
+        Step("LoadRandomPlayerNameData", LoadScriptID.RandomPlayerName, RandomPlayerNameLoader.Load),
+        Step("LoadSecretRuleData", LoadScriptID.SecretRule, SecretRuleLoader.Load),
+        Step("LoadObjectsFalseData", LoadScriptID.ObjectsFalseData, ObjectFalseDataManager.LoadObjectFalseData),
+        Step("LoadSevenDayTask", LoadScriptID.SevenDayTask, SevenDayTaskLoader.Load),
+        Step("LoadSevenDayTaskTotalReward", LoadScriptID.SevenDayTaskTotalReward, SevenDayTaskTotalRewardLoader.Load),
+        Step("LoadShopChestsDetail", LoadScriptID.ShopChestsDetail, ShopChestsDetailLoader.Load),
+        Step("LoadMiracleConfigure", LoadScriptID.MiracleConfigure, MiracleConfigureManager.LoadMiracleConfigure),
+        Step("LoadRavovidusCenterPremium", LoadScriptID.RavovidusCenterPremium, RavovidusCenterPremiumLoader.Load),
+        Step("LoadProsperityGiftBag", LoadScriptID.ProsperityGiftBag, ProsperityGiftBagLoader.Load),
+        Step("LoadPackageConfigure", LoadScriptID.PackageConfigure, PackageConfigureLoader.Load),
+        Step("LoadDailyRandomPack", LoadScriptID.DailyRandomPack, DailyRandomPackLoader.Load),
+        Step("LoadGachaStroageConfigure", LoadScriptID.GachaStroageConfigure, GachaStorageLoader.Load),
+        Step("LoadHouseWorkAreaConfigure", LoadScriptID.HouseWorkAreaConfigure, HouseWorkAreaLoader.Load),
+        Step("LoadBigPassCheckOrderQuests", LoadScriptID.BigPassCheckOrderQuest, BigPassCheckOrderQuestsLoader.Load),
+        Step("LodaScratchCardReward", LoadScriptID.ScratchCardCheckReward, ScratchCardRewardLoader.Load),
+    ];
+
+    private static void LoadSettings()
+    {
+        SaveData_Settings.RegisterEssential();
+        if (SaveData_Settings.Load() is { } settings) SaveData_Settings.InitSettingsFromSaveData(settings);
+    }
+
+    /// <summary>The season progress, once the season configuration is there and the player has progress or may play.</summary>
+    private static void LoadSeasonPass()
+    {
+        bool hasProgress = VxSaveLoad.HasGameData("SeasonProgress");
+        if ((hasProgress || SeasonManager.CanPlaySeasonFeature) && SeasonManager.IsConfigLoaded) SeasonManager.HasAnyProgress = hasProgress;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Framework.Context;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.AssetBundles;
+using Zarvo.Korvane.Tests.Board;
+using Zarvo.Korvane.Tests.Services;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>
+/// The game's boot over a headless host with the repository's content and a fresh data folder: the services, the
+/// save store, the camp and every boot flag are reset before and after each test.
+/// </summary>
+public abstract class BootTest : BoardTest
+{
+    protected readonly string dataDir = Directory.CreateTempSubdirectory("korvane-boot-").FullName;
+    protected HeadlessHost Host = null!;
+
+    protected BootTest() => ResetBoot();
+
+    public override void Dispose()
+    {
+        Host?.Dispose();
+        ResetBoot();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    private static void ResetBoot()
+    {
+        Context.Destroy();
+        VxApp.ResetForTests();
+        ServiceLocator.ResetForTests();
+        KorvaneSettings.Current = new KorvaneSettings(environment: _ => null);
+        StartupReset.Run();
+        CampReset.ResetForTests();
+        Game.ResetBootForTests();
+        BootScenes.ResetForTests();
+        VxEventManager.ResetForTests();
+        AssetBundleUtility.ResetForTests();
+        AssetMap.ResetForTests();
+        AssetBundleDownloaderFactory.ResetForTests();
+    }
+
+    protected HeadlessHost StartHost()
+    {
+        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        BootScenes.RegisterAll();
+        return Host;
+    }
+
+    /// <summary>Starts the game from its first scene and runs frames until the game object exists.</summary>
+    protected Game StartGame()
+    {
+        StartHost();
+        Scenes.LoadScene(AppLoader.SceneName);
+        Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
+        return Game.Instance!;
+    }
+
+    /// <summary>The events the local analytics sink kept, as (name, type) in the order they were sent.</summary>
+    protected List<(string Name, string Type)> SinkEvents()
+    {
+        var file = Path.Combine(dataDir, "analytics", "events.jsonl");
+        var list = new List<(string, string)>();
+        if (!File.Exists(file)) return list;
+        foreach (var line in File.ReadAllLines(file))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            var type = root.GetProperty("properties").TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
+            list.Add((root.GetProperty("name").GetString()!, type));
+        }
+        return list;
+    }
+
+    /// <summary>What the boot got to, for a failure message: the events sent and the errors logged.</summary>
+    protected string Describe() =>
+        "sent: " + string.Join(", ", SinkEvents().Select(e => e.Name + "/" + e.Type))
+        + "; steps done: " + (Game.Instance?.LoadStepsDone ?? -1)
+        + "; errors: " + string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error));
+
+    /// <summary>The load milestones in the order the boot sends them, both kinds.</summary>
+    protected static readonly (string Name, string Type)[] Milestones =
+    [
+        ("load", "game_services_init"), ("load_v3", "game_services_init"), ("load_v3", "indicator_init"),
+        ("load", "indicator_init"),
+        ("load", "asset_map_loaded"), ("load_v3", "asset_map_loaded"),
+        ("load", "asset_bundles_loaded"), ("load_v3", "asset_bundles_loaded"),
+        ("load", "ab_test_loaded"), ("load_v3", "ab_test_loaded"),
+        ("load_v3", "data_globals"), ("load_v3", "data_definitions"), ("load_v3", "core_data_loaded"),
+        ("load_v3", "save_migration"), ("load", "core_data_loaded"), ("load", "save_migration"),
+        ("load_v3", "save_essentials"), ("load", "all_data_loaded"), ("load_v3", "all_data_loaded"),
+        ("load", "game_data_load_finish"), ("load_v3", "game_data_load_finish"),
+        ("load_v3", "load_into_game"), ("load", "load_into_world"), ("load_v3", "finish"),
+    ];
+
+    protected static List<(string Name, string Type)> OnlyMilestones(IEnumerable<(string Name, string Type)> events) =>
+        events.Where(e => e.Name is "load" or "load_v3").ToList();
+}
