@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 /// Stand-in for the analytics helper's rewarded-video funnel until the analytics issue lands: the step is logged,
 /// raised to listeners and tracked as a "rewarded_funnel" event.
 /// </summary>
-public static class VxAnalyticsHelper
+public static partial class VxAnalyticsHelper
 {
     public static event Action<string, string>? RewardedFunnelSent;
 

@@ -323,6 +323,16 @@ public sealed class Component_FogArea : Component
 
     public int SetVisibilityBasedOnNeighbors(bool hide) { _ = hide; return 0; }
 
+    /// <summary>The slider effect of the area's label: 1 for the next areas to open, 0 otherwise.</summary>
+    public int SliderEffect { get; private set; }
+
+    public void SetSliderEffect(int index) => SliderEffect = index;
+
+    /// <summary>How often the area was told that its goal completed (the fog areas open it when they land).</summary>
+    public int GoalCompletedReports { get; private set; }
+
+    public void GoalCompleted() => GoalCompletedReports++;
+
     /// <summary>A premium land: not opened by a key, and its goal is one of the premium-land kinds.</summary>
     public bool IsAnyPremiumType => !FogMap.IsKeyGroup(FogGroup)
         && FogGoal?.GoalType is GameActionTypeID.PremiumLand or GameActionTypeID.PremiumLand2 or GameActionTypeID.PremiumLand3;

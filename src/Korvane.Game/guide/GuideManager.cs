@@ -88,6 +88,7 @@ public sealed partial class GuideManager
         set
         {
             m_currentGuideStep = value;
+            StepWasSet = true;
             int v = (int)value;
             int highest = GuidePrefs.GetInt(k_prefsCurrentGuideStep, -1);
             if (highest < v)
@@ -98,6 +99,9 @@ public sealed partial class GuideManager
             else if (v <= (int)GuideStep.Step23) GuideAnalytics.CompleteGuideException(v);
         }
     }
+
+    /// <summary>The step has been set this run (by a loaded record or by play), not only started at <see cref="GuideStep.Step1"/>.</summary>
+    public bool StepWasSet { get; private set; }
 
     /// <summary>The current step under the name the player data reads and writes.</summary>
     public GuideStep currentStep

@@ -59,5 +59,11 @@ public static class GuideStepRecord
     /// <summary>A new player's record: the opening scripts are not in the game, so the guide starts finished.</summary>
     public static void StartNewPlayer() => GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
 
+    /// <summary>After the player data has loaded: a player whose data held no guide step starts as a new player does.</summary>
+    public static void StartNewPlayerUnlessRestored()
+    {
+        if (!GuideManager.Instance.StepWasSet) StartNewPlayer();
+    }
+
     private static bool IsNumeric(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
 }

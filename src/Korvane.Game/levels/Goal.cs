@@ -124,8 +124,10 @@ public partial class Goal
     private void FogCompletion()
     {
         if (TimesDoneSoFarTotal < TimesToComplete) return;
+        GoalManager.FogGoalFocus(this);
         if (GoalType != GameActionTypeID.BanknotePower || BanknoteBalance() >= banknoteCount) m_completed = true;
         _level = LevelDataManager.MyCurrentLV;
+        GoalManager.FogArea(FogGroup)?.GoalCompleted();
     }
 
     private void StarCompletion()

@@ -12,8 +12,6 @@ public static partial class GoalManager
 {
     public const string k_DataResourceFileName = "_Data_Goals";
 
-    public static RavoviduPowerState PowerState = RavoviduPowerState.None;
-
     public static int s_progressAllowedLock;
     public static readonly List<Goal> AllGoals = new();
     public static readonly List<Goal> AllDailyGoals = new();
@@ -163,7 +161,7 @@ public static partial class GoalManager
         DailyTaskBuffer.Clear();
         MainTaskBuffer.Clear();
         IsFocusOnFog = IsAllowMoveCamera = isUnLockSideQuests = HasSynchronousTask = false;
-        PowerState = RavoviduPowerState.None;
+        ResetPowerForTests();
         s_subscribed = false;
     }
 }

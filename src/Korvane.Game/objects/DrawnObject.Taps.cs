@@ -45,6 +45,7 @@ public partial class DrawnObject
         m_tapToSendRavoviduTimeStamp = Time.UnscaledSeconds;
         TapBehaviorActivated?.Invoke(this);
         if (KindName == "EggBankMystery") return;
+        LevelUtils.Stats.totalActivations++;
         GameActionHandler.RegisterAction(GameActionTypeID.Activate, this, 1);
         GameActionHandler.RegisterAction(GameActionTypeID.ActivatePlus, this, 1);
     }

@@ -8,11 +8,14 @@ public partial class Game
     /// <summary>The day of play the player is on, counted from the first login (1 on the first day).</summary>
     public static int PlayerLoginDay;
 
-    /// <summary>Re-enters the guide's current step as a resume, with the camera at the guide's zoom.</summary>
+    /// <summary>
+    /// Re-enters the guide's current step as a resume, with the camera at the guide's zoom while the guide runs (a
+    /// finished guide leaves the camera as the place framed it).
+    /// </summary>
     public static void StartFirstGuideStep()
     {
-        if (CameraManager.Instance is { } camera) camera.Zoom = k_guideStartOrthographicSize;
         var guide = GuideManager.Instance;
+        if (!guide.IsStepFinish && CameraManager.Instance is { } camera) camera.Zoom = k_guideStartOrthographicSize;
         guide.DoGuideByStep(guide.CurrentGuideStep, true);
     }
 }

@@ -203,6 +203,7 @@ public partial class DrawnObject
         if (Definition is { RavoviduBreakable: true } && m_initialized && !LivingRavoviduBreakables.Contains(this)) LivingRavoviduBreakables.Add(this);
         if (InHomeArea) OnBecomeAlive?.Invoke(this);
         SetChainObjects();
+        GuideManager.Instance.CompleteGuideStep(this, GuideStep.StepNone);
     }
 
     public bool OnAnyDeadCell() => m_metaCell is { HasCell: true } m && m.Dead;
