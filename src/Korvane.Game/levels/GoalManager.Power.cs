@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
 
 namespace Zarvo.Korvane;
 
@@ -233,5 +234,7 @@ public static partial class GoalManager
         PowerLevel = () => Game.CurrentLevel ?? DrawnObject.CurrentLevel;
         FogArea = g => Board.Instance?.FogMap is { } map && map.FogAreas.TryGetValue(g, out var a) ? a : null;
         s_pendingPowerGoals.Clear();
+        RVPlacementVariantData = () => AbstractTestImpl.RegisteredTestWithSlug(AdditionalRVPlacementsABTest.AB_TEST_KEY)?.VariandDataAsStr;
+        RewardedVideoReady = () => false;
     }
 }

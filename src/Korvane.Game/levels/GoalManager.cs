@@ -100,7 +100,11 @@ public static partial class GoalManager
 
     // ------------------------------------------------------------------ level milestones
 
-    public static void SetLevelGoals(List<Goal> goals) => CurrentGoals = goals;
+    public static void SetLevelGoals(List<Goal> goals)
+    {
+        CurrentGoals = goals;
+        CheckForRVCandidates();
+    }
 
     public static void DisableGoalProgression() => s_progressAllowedLock--;
 
