@@ -285,6 +285,15 @@ public sealed class FogMap
                 if (_startingFogLayer[x][y]?.FogGroup == group && m_fogMap[x][y] == FogGroupID.NONE) { m_fogMap[x][y] = group; m_totalFog++; }
     }
 
+    /// <summary>Whether a dead cell lies under any map fog tile of the groups (the fog as the map laid it).</summary>
+    public bool AnyDeadCellUnderStartingFog(IList<FogGroupID> groups, Board board)
+    {
+        for (int x = 0; x < _startingFogLayer.Length; x++)
+            for (int y = 0; y < _startingFogLayer[x].Length; y++)
+                if (_startingFogLayer[x][y] is { } tile && groups.Contains(tile.FogGroup) && board.GetCell(x, y) is { Dead: true }) return true;
+        return false;
+    }
+
     public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
 }
 

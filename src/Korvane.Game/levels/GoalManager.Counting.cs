@@ -296,6 +296,48 @@ public static partial class GoalManager
         }
     }
 
-    /// <summary>Board areas unlocked or completed; the area lists come with the balancing data.</summary>
-    public static void UnLockAssignArea() { }
+    /// <summary>
+    /// Goals on board areas (the balancing data's lists of fog groups): an area is unlocked when one of its fog areas
+    /// is gone from the board, completed when all are gone and no dead land lies under its fog.
+    /// </summary>
+    public static void UnLockAssignArea()
+    {
+        if (StarGoals is not { } goals) return;
+        foreach (var g in goals)
+        {
+            if (!IsUnLockSideQuests(g)) continue;
+            switch (g.TargetCategory)
+            {
+                case CategoryID.UnLockBusinessArea: OnSetBoardUnLockState(g, Globals.BusinessArea, false); break;
+                case CategoryID.CompleteBusinessArea: OnSetBoardUnLockState(g, Globals.BusinessArea, true); break;
+                case CategoryID.CompletecultureArea: OnSetBoardUnLockState(g, Globals.CultureArea, true); break;
+                case CategoryID.UnLocktechnologyArea: OnSetBoardUnLockState(g, Globals.TechnologyArea, false); break;
+                case CategoryID.CompletetechnologyArea: OnSetBoardUnLockState(g, Globals.TechnologyArea, true); break;
+                case CategoryID.UnLockagriculturalArea: OnSetBoardUnLockState(g, Globals.AgriculturalArea, false); break;
+                case CategoryID.CompleteagriculturalArea: OnSetBoardUnLockState(g, Globals.AgriculturalArea, true); break;
+                case CategoryID.UnLockAdministrativeArea: OnSetBoardUnLockState(g, Globals.AdministrativeArea, false); break;
+                case CategoryID.CompleteAdministrativeArea: OnSetBoardUnLockState(g, Globals.AdministrativeArea, true); break;
+            }
+        }
+    }
+
+    public static void OnSetBoardUnLockState(Goal goal, List<FogGroupID> area, bool isComplete)
+    {
+        if (Game.CurrentLevel is not { } level) return;
+        if (!isComplete)
+        {
+            foreach (var (group, _) in level.FogGoals)
+                if (area.Contains(group) && FogArea(group) is null)
+                {
+                    goal.SetSatisfactionCount(1);
+                    return;
+                }
+            return;
+        }
+        foreach (var (group, _) in level.FogGoals)
+            if (area.Contains(group) && FogArea(group) is not null) return;
+        if (Board.Instance is not { FogMap: { } map } board) return;
+        if (map.AnyDeadCellUnderStartingFog(area, board)) return;
+        goal.SetSatisfactionCount(1);
+    }
 }

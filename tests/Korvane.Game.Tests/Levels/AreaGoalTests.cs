@@ -1,0 +1,61 @@
+namespace Zarvo.Korvane.Tests.Levels;
+
+/// <summary>Goals on the camp's board areas: unlocked when one fog area of the area is gone, complete when all are.</summary>
+public sealed class AreaGoalTests : FrameworkTest
+{
+    private readonly HashSet<FogGroupID> onBoard = new();
+    private readonly Level camp = new("Level_Home");
+    private readonly List<FogGroupID> business = Globals.BusinessArea;
+
+    public AreaGoalTests()
+    {
+        GoalManager.ResetForTests();
+        GuideManager.ResetForTests();
+        GuideStepRecord.StartNewPlayer();
+        GoalManager.FogArea = g => onBoard.Contains(g) ? new Component_FogArea { FogGroup = g } : null;
+        Globals.BusinessArea = [FogGroupID.F, FogGroupID.G];
+        foreach (var g in new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H })
+        {
+            camp.FogGoals[g] = new Goal { FogGroup = g, GoalType = GameActionTypeID.RavoviduPower };
+            onBoard.Add(g);
+        }
+        Game.CurrentLevel = camp;
+    }
+
+    public override void Dispose()
+    {
+        Globals.BusinessArea = business;
+        Game.CurrentLevel = null;
+        GoalManager.ResetForTests();
+        GuideManager.ResetForTests();
+        base.Dispose();
+    }
+
+    private Goal StarGoal(CategoryID category, GoalChainID chain = GoalChainID.D)
+    {
+        var g = new Goal { LocalID = category.ToString(), ChainID = chain, TargetCategory = category, GoalType = GameActionTypeID.GetAssign, TimesToComplete = 1 };
+        camp.Data.ActiveStarGoals.Add(g);
+        return g;
+    }
+
+    [Fact]
+    public void An_area_unlocks_when_one_of_its_fog_areas_is_gone_and_completes_only_when_all_are()
+    {
+        var unlock = StarGoal(CategoryID.UnLockBusinessArea);
+        var complete = StarGoal(CategoryID.CompleteBusinessArea);
+        var other = StarGoal(CategoryID.UnLocktechnologyArea);
+
+        GoalManager.UnLockAssignArea();
+        Assert.Equal((0, 0), (unlock.TimesDoneSoFar, complete.TimesDoneSoFar));
+
+        onBoard.Remove(FogGroupID.H);                                       // not in the area
+        GoalManager.UnLockAssignArea();
+        Assert.Equal(0, unlock.TimesDoneSoFar);
+
+        onBoard.Remove(FogGroupID.G);
+        GoalManager.UnLockAssignArea();
+        Assert.Equal((1, 0), (unlock.TimesDoneSoFar, complete.TimesDoneSoFar));   // F still fogged: not complete
+        Assert.True(unlock.Complete);
+        Assert.Equal(0, other.TimesDoneSoFar);
+    }
+}
