@@ -58,4 +58,40 @@ public sealed class AreaGoalTests : FrameworkTest
         Assert.True(unlock.Complete);
         Assert.Equal(0, other.TimesDoneSoFar);
     }
+
+    [Theory]
+    [InlineData(CategoryID.LandMarkLvl2, 2)]
+    [InlineData(CategoryID.LandMarkLvl3, 1)]
+    [InlineData(CategoryID.LandMarkLvl5, 0)]
+    [InlineData(CategoryID.SignBuilding1Finish, 1)]
+    [InlineData(CategoryID.HomeChest, 0)]
+    public void Landmark_goals_count_the_present_landmarks_by_level(CategoryID category, int count)
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        DrawnObject.ResetForTests();
+        try
+        {
+            var plain = new MatchObjectDefinition { BlueprintName = "Mark", Categories = [CategoryID.LandMark] };
+            var sign = new MatchObjectDefinition { BlueprintName = "Sign", Categories = [CategoryID.LandMark, CategoryID.SignBuilding1Series] };
+            DrawnObject Mark(MatchObjectDefinition def, int level)
+            {
+                var o = new global::Korvane.Engine.SceneNode(def.BlueprintName).AddComponent<DrawnObject>();
+                o.Definition = def;
+                o.LandMarkLevel = level;
+                if (!DrawnObject.CategoryObjects.TryGetValue(CategoryID.LandMark, out var list)) DrawnObject.CategoryObjects[CategoryID.LandMark] = list = new();
+                list.Add(o);
+                return o;
+            }
+            Mark(plain, 1);
+            Mark(plain, 2);
+            Mark(sign, 3);
+            var goal = StarGoal(category);
+            goal.GoalType = GameActionTypeID.UnLockAssignLandMark;
+            goal.TimesToComplete = 5;
+            goal.TimesDoneSoFar = 4;                                          // a stale count is replaced
+            GoalManager.HaveUnLockObject();
+            Assert.Equal(count, goal.TimesDoneSoFar);
+        }
+        finally { DrawnObject.ResetForTests(); }
+    }
 }
