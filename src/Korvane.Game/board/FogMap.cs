@@ -342,6 +342,13 @@ public sealed class Component_FogArea : Component
 
     public void GoalCompleted() => GoalCompletedReports++;
 
+    /// <summary>The area leaves the board: the removal is reported to the goals and the board areas recounted.</summary>
+    public void DestroyFogArea()
+    {
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteUnLockFog, 1);
+        GoalManager.UnLockAssignArea();
+    }
+
     /// <summary>A premium land: not opened by a key, and its goal is one of the premium-land kinds.</summary>
     public bool IsAnyPremiumType => !FogMap.IsKeyGroup(FogGroup)
         && FogGoal?.GoalType is GameActionTypeID.PremiumLand or GameActionTypeID.PremiumLand2 or GameActionTypeID.PremiumLand3;

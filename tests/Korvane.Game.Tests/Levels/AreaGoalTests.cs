@@ -94,4 +94,18 @@ public sealed class AreaGoalTests : FrameworkTest
         }
         finally { DrawnObject.ResetForTests(); }
     }
+
+    [Fact]
+    public void A_removed_fog_area_is_reported_to_the_goals_and_recounts_the_board_areas()
+    {
+        GameActionHandler.ResetForTests();
+        var reports = new List<(GameActionTypeID, CategoryID, int)>();
+        GameActionHandler.OnComplete += (k, c, n) => reports.Add((k, c, n));
+        var unlock = StarGoal(CategoryID.UnLockBusinessArea);
+        onBoard.Remove(FogGroupID.F);
+        new Component_FogArea { FogGroup = FogGroupID.F }.DestroyFogArea();
+        Assert.Equal([(GameActionTypeID.CompleteIt, CategoryID.CompleteUnLockFog, 1)], reports);
+        Assert.True(unlock.Complete);
+        GameActionHandler.ResetForTests();
+    }
 }
