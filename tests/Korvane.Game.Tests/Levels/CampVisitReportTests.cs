@@ -12,7 +12,11 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// <summary>A camp visit started through the real start path reports its start and, when it ends, its counters to the local sink.</summary>
 public sealed class CampVisitReportTests : CampSessionTest
 {
-    public CampVisitReportTests() => ServiceLocator.ResetForTests();
+    public CampVisitReportTests()
+    {
+        ServiceLocator.ResetForTests();
+        LevelUtils.Stats.Reset();                                            // the visit counts from zero, as after a scene change
+    }
 
     public override void Dispose()
     {
