@@ -4,8 +4,9 @@ using Zarvo.Framework.Services.SQLite;
 using Zarvo.Korvane;
 
 // Saves in a loop into the store of the given folder, so a test can kill it at any moment. Each round saves the camp
-// through the save facade with its statistics, the camp statistics, the owned creatures, the egg bank, the bring-home
-// rewards and the world map, all carrying the round number, in one flush, and prints "committed N" once it returned true.
+// through the save facade with its statistics, the camp statistics, the nine essential files (the player data gathered
+// from the game's state), the bring-home rewards and the world map, all carrying the round number, in one flush, and
+// prints "committed N" once it returned true.
 // Usage: Korvane.SaveCrashChild <data folder>
 
 if (args.Length < 1) { Console.Error.WriteLine("usage: Korvane.SaveCrashChild <data folder>"); return 2; }
@@ -14,6 +15,8 @@ EngineLog.Sinks.Clear();
 using var instance = SingleInstanceLock.TryAcquire(dir);
 if (instance is null) { Console.WriteLine("locked"); return 3; }
 
+// The player data read the engine's preferences and clocks: a headless engine keeps its own files apart.
+using var engine = Korvane.Engine.Headless.HeadlessHost.Start(new Korvane.Engine.Headless.HeadlessOptions { DataDir = Path.Combine(dir, "engine") });
 var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
 VxSyncManager.SetEnabled(true);
 VxSyncManager.CreateInstance(store, null);
@@ -29,6 +32,14 @@ while (true)
     var round = SaveRound.Build((int)n);
     VxSaveLoad.saveAccessors[VxSaveLoad.MONSTERS] = () => round.Monsters;
     VxSaveLoad.saveAccessors[VxSaveLoad.EGG_BANK] = SaveData_EggBank.GetSaveDataObject;
+    round.SetPlayerState();
+    VxSaveLoad.saveAccessors[VxSaveLoad.PLAYER] = SaveData_PlayerData.GetSaveDataObject;
+    VxSaveLoad.saveAccessors[VxSaveLoad.SETTINGS] = () => round.Settings;
+    VxSaveLoad.saveAccessors[VxSaveLoad.METRICS] = () => round.Metrics;
+    VxSaveLoad.saveAccessors[VxSaveLoad.OBJECT_STATES] = () => round.States;
+    VxSaveLoad.saveAccessors[VxSaveLoad.TUTORIAL] = () => round.Tutorial;
+    VxSaveLoad.saveAccessors[VxSaveLoad.MAIL] = () => round.Mail;
+    VxSaveLoad.saveAccessors[VxSaveLoad.PURCHASE_HISTORY] = SaveData_PurchaseHistory.GetSaveDataObject;
     var with = new Dictionary<string, ISyncObject?> { [VxSaveLoad.WORLD_MAP] = round.WorldMap, [VxSaveLoad.BRING_HOME] = round.BringHome };
     if (VxSaveLoad.SaveCamp(round, false, with)) Console.WriteLine("committed " + n);
     else { Console.WriteLine("save-failed"); return 5; }
@@ -43,6 +54,30 @@ public sealed class SaveRound : ISaveableLevel
     public SaveData_OwnedMonsters Monsters = new();
     public SaveData_BringHome BringHome = new();
     public SaveData_Map_World WorldMap = new();
+    public SaveData_Settings Settings = new();
+    public SaveData_InnerMetrics Metrics = new();
+    public SaveData_ObjectDefState States = new();
+    public SaveData_Tutorial Tutorial = new();
+    public SaveData_Mail Mail = new();
+    private int round;
+
+    /// <summary>The game's state the player data are gathered from, and the purchase counts, at this round.</summary>
+    public void SetPlayerState()
+    {
+        int n = round;
+        DrawnObject.s_guidCounter = (1UL << 53) + (ulong)n;
+        foreach (var id in new[] { CurrencyID.Emblems, CurrencyID.Stone, CurrencyID.Premium, CurrencyID.Energy }) Currencies.ForceSetCurrencyCap(id, 1000 + n);
+        Currencies.Emblems = n;
+        Currencies.Energy = n % 30;
+        Game.MostRecentHomeID = VxSaveLoad.CAMP_ID;
+        Game.PlayerLoginDay = n;
+        LockStates.ScrollLockActive = n % 2 == 1;
+        GuideManager.Instance.currentStep = (GuideStep)(n % 40);
+        ShopSaveManager.ShopLimitedItems = new List<SaveData_ShopLimitedItem> { new() { m_blueprintId = "Fountain", m_totalPurchased = n, m_todayPurchased = n } };
+        PermaCostIncManager.PermaIncrements = new Dictionary<string, int> { ["egg"] = n };
+        PurchaseHistoryManager.Clear();
+        PurchaseHistoryManager.SetPurchaseCount("pack", n);
+    }
 
     public string LevelId => VxSaveLoad.CAMP_ID;
     public ISyncObject? GetSaveDataObject() => Camp;
@@ -53,7 +88,12 @@ public sealed class SaveRound : ISaveableLevel
     public static SaveRound Build(int n)
     {
         string text = n.ToString(CultureInfo.InvariantCulture);
-        var r = new SaveRound();
+        var r = new SaveRound { round = n };
+        r.Settings.m_rvChaliceWatchCount = n;
+        r.Metrics.GemsPurchased = n;
+        r.States.m_discoveredItems = new List<string> { "Tree_" + text };
+        r.Tutorial.m_tipsShownBefore = new List<string> { "tip_" + text };
+        r.Mail.m_expiremail = new List<string> { "mail_" + text };
         r.Camp.m_currentPoints = n;
         r.Camp.m_mapVersion = 3;
         r.Camp.m_drawnObjectsData = new List<SaveData_DrawnObject>();

@@ -16,6 +16,9 @@ public static partial class VxAnalyticsHelper
     /// <summary>A tap on a HUD or screen button.</summary>
     public static void SendUIEvent(string screen, string button) => UiEventsSent.Add(screen + "/" + button);
 
+    /// <summary>The announcement's events, recorded like the UI events (as "hype:name/state").</summary>
+    public static void SendHypeEvent(string name, string state) => UiEventsSent.Add("hype:" + name + "/" + state);
+
     public static void SendRewardedFunnelEvent(string type, string step, string level, string item, string quest, int amount)
     {
         EngineLog.Info($"[Analytics] rewarded funnel: {type} {step}");

@@ -306,7 +306,8 @@ public sealed partial class Component_FilledWithDeath : Component
         if (isShowingInfoPopup) { StopMeterTimeout(); return; }
         if (IsImmune) { ShowImmuneInfoText(); StopMeterTimeout(); return; }
         // The bar is sized from the template, never from the width a pooled bar kept from its last use.
-        Meter = new HealLandMeter(MeterWidthFor(HealMeterTemplateWidth, m_startingDeadLevel), clickContent: false);
+        Meter?.Hide();
+        Meter = new HealLandMeter(MeterWidthFor(HealMeterTemplateWidth, m_startingDeadLevel), clickContent: false).Show(Node);
         UpdateProgressMeter();
         StopMeterTimeout();
     }
@@ -315,7 +316,8 @@ public sealed partial class Component_FilledWithDeath : Component
     {
         if (isShowingInfoPopup) { StopMeterTimeout(); return; }
         if (IsImmune) { ShowImmuneInfoText(); StopMeterTimeout(); return; }
-        Meter = new HealLandMeter(MeterWidthFor(HealMeterTemplateWidth, m_startingDeadLevel), clickContent: true);
+        Meter?.Hide();
+        Meter = new HealLandMeter(MeterWidthFor(HealMeterTemplateWidth, m_startingDeadLevel), clickContent: true).Show(Node);
         UpdateProgressMeter();
         StopMeterTimeout();
     }
@@ -335,6 +337,7 @@ public sealed partial class Component_FilledWithDeath : Component
     public void TryDestroyMeter()
     {
         if (!isShowingInfoPopup) return;
+        Meter?.Hide();
         Meter = null;
         ShowingImmuneText = false;
         StopMeterTimeout();
@@ -367,6 +370,7 @@ public sealed partial class Component_FilledWithDeath : Component
         AlignVisualsWithDeadLevel(null);
         m_tinted.Clear();
         if (m_revivalPoints > 0 && Game.CurrentLevel is { } level) level.UpdatePointsCount(m_revivalPoints);
+        Meter?.Hide();
         Meter = null;
         ShowingImmuneText = false;
         CreateLifeParticlesIfOverhealed();
@@ -415,11 +419,42 @@ public sealed partial class Component_FilledWithDeath : Component
     }
 }
 
-/// <summary>The heal meter of dead land as it is shown: its width, its fill and its " healed/total" text.</summary>
+/// <summary>
+/// The heal meter of dead land: its width, fill and " healed/total" text, shown as an in-world bar from the meter
+/// pool above the land while it is up.
+/// </summary>
 public sealed class HealLandMeter(int width, bool clickContent)
 {
     public int Width { get; } = width;
     public bool ClickContent { get; } = clickContent;
     public float Slider = -1f;
     public string Label = "";
+    public Component_ProgressMeter? Bar { get; private set; }
+
+    public HealLandMeter Show(SceneNode anchor)
+    {
+        if (!Engine.IsRunning || !anchor.IsAlive()) return this;
+        var holder = new SceneNode("HealLandMeter", anchor);
+        Bar = holder.AddComponent<Component_ProgressMeter>().Init(anchor, ProgressMeterTemplates.HealLand, 0, true, 0)
+            .CallOnUpdate((slider, label) =>
+            {
+                if (Slider >= 0 && MathF.Abs(slider.Value - Slider) > 1e-6f) slider.Value = Slider;
+                if (label is not null && label.Text != Label) label.Text = Label;
+            });
+        if (Bar.ProgressBar?.GetComponent<Widget>() is { } w) w.Width = Width;
+        if (Bar.ProgressBar?.Find("Fill")?.GetComponent<UiSprite>() is { } fill) fill.Width = Width;
+        if (Bar.ProgressBar?.Find("Frame")?.GetComponent<UiSprite>() is { } frame) frame.Width = Width + 16;
+        return this;
+    }
+
+    public void Hide()
+    {
+        if (Bar is { IsDestroyed: false } bar)
+        {
+            var holder = bar.Node;
+            bar.DetachProgressBar();
+            if (holder.IsAlive()) SceneNode.Destroy(holder);
+        }
+        Bar = null;
+    }
 }

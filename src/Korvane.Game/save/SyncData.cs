@@ -10,7 +10,34 @@ namespace Zarvo.Korvane;
 /// <summary>Key tree of the player data.</summary>
 public class SyncData_Player : VxSyncObject
 {
-    public enum Keys { WasSavedInLevel = 16, SavedInLevelId = 17 }
+    public enum Keys
+    {
+        ShowingInfoBar = 0, ScrollLockActive = 1, OptOutFromAnalytics = 2, GuidCounter = 3, CapEmblems = 4, CapStone = 5, CapPremium = 6,
+        CapEnergy = 7, Emblems = 8, Stone = 9, Premium = 10, Energy = 11, SaveDataNextEnergyTimestamp = 12,
+        EarnedAdditionalConcurrentHarvesters = 13, MostRecentHomeId = 14, UnlockedAnyCamps = 15, WasSavedInLevel = 16, SavedInLevelId = 17,
+        PermaCostIncs = 18, PurpleStarManagerData = 19, DailyQuestData = 20, NotificationsPermissionAsked1 = 21,
+        NotificationsPermissionAsked2 = 22, SpawnedStarGoals = 23, PurchasedAlarmIds = 24, TotalSleepReduction = 25, EventCurrencyValue = 26,
+        TimeOfLastFreeGacha = 27, StartedEvents = 28, TimeOfEventEnd = 29, TimeOfLastDailyChest = 30, TotalDailyChestsReceived = 31,
+        VictoryChestsInventory = 32, EventsData = 33, HasReceivedFreeTimeBoost = 34, CapLife = 35, Life = 36, SaveDataNextLifeTimestamp = 37,
+        CampMergeRequiresOverlap = 44, CampAllowChainReactions = 45, RavoviduWakingTimestamp = 46, TotalRavoviduActions = 47,
+        SocialRavoviduClaimed = 48, InvitesSent = 49, InviteResetTimestamp = 50, GiftsSent = 51, GiftResetTimestamp = 52,
+        FindFriendsResetTimestamp = 53, CachedFindFriendsIds = 54, ShopSaveData = 55, AlternateGardenABTestData = 56, GuideStep = 57,
+        AllObjLockActive = 58, PLayerLastLoginTime = 59, SevenDaySignInCurrentDay = 60, IsSevenDaySignInClaim = 61, MonthDaySignIn = 62,
+        AccumulationClaimedList = 63, NextDayLoginTime = 64, FreeRepairTimes = 65, IsReceiveNextDayReward = 66, FirstChargeList = 67,
+        FirstChargeClaimTime = 68, HasBuyGrowth = 69, GrowRewardDatas = 70, PayRepairTimes = 71, CostEnergy = 72, HasBuySmallPassCheck = 73,
+        SmallPassCheckNormalClaimedList = 74, SmallPassCheckHighLevelClaimedList = 75, PlayerLastClaimSevenDayRewardTime = 76,
+        SmallPassCheckData = 77, ThreeAndOneClaimIndex = 78, ThreeAndOneCountDownTime = 79, PlayerLoginDay = 80,
+        CheckInGiftGagIsPurchased = 81, SmallPassCheckNewPersonData = 82, IsSevenDaySecondLogin = 83, IsNewDay = 84, ThreeAndOneHasShow = 85,
+        GuideSaveData = 86, FirstChargeDuration = 87, FirstChargeDurtaionBePayPlayer = 88, ShowBuyGrowthPackSuccess = 89, Format = 90,
+        FirstChargeData = 91, DailyTaskData = 92, HasCliamLandMarkCompensate = 93, HasLandMarkChangeBuildState = 94,
+        SurpriseRouletteData = 95, BigPassCheckNewPersonData = 96, BigPassCheckData = 97, FriendGift = 98, CrazyKapow = 99,
+        SevenDayTask = 100, NewGuideStep = 101, Bingo = 102, TaskData = 103, IsUnLockSideQuests = 104, HasSynchronousTask = 105,
+        IsOldPlayerThirtyEight = 106, RefreshTimeThirtyEight = 107, ZoneUnlockHome = 108, IsUsedFreeClearUp = 109,
+        ThreeAndOneClaimIndexs = 110, OldNextDayComplete = 111, NewNextDayComplete = 112, AlreadyHaveExclusiveRavoviduGroup = 113,
+        OldOrNewVersionData = 114, RegistedVersion = 115, CardPointPackageData = 116, CumulativeRecharge = 117, DailyRandomPack = 118,
+        GachaStorageData = 119, Banknote = 120, BigPassCheckOrderQuest = 121, ScratchCardData = 122, ScratchCard = 123, Woolstack = 124,
+        BrannockUrls = 125,
+    }
 
     public SyncData_Player() { }
     public SyncData_Player(VxSyncObject? other) : base(other) { }

@@ -319,6 +319,8 @@ public sealed class CampLoader : Component
         BrannockManager.Init();
         LevelUtils.StartLevel(board.m_ownerLevel);
         session.Node.AddComponent<GoalManagerBehaviour>();
+        // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
+        Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
         Ready?.Invoke(session);
     }

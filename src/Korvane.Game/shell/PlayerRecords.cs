@@ -36,6 +36,7 @@ public static class PlayerRecords
     public static void ReloadFromSave()
     {
         PurchaseHistoryManager.Clear();
+        SaveData_PlayerData.ReloadFromSave();
         InnerMetrics.Init();
         LoadEssentials();
     }

@@ -4,43 +4,423 @@ using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
+public enum TextTypeID { Text = 0, LocKey = 1 }
+public enum TextAppearLocationID { Above = 0, Below = 1, Left = 2, Right = 3, OverlapObject = 4 }
+public enum InfoTextColour { Blue = 0, Green = 1, Red = 2, GuideTip = 3 }
+
 /// <summary>
-/// Stand-in for the floating texts until the popup layer lands: the tortoise-power "+n" rises for a while and,
-/// when it is destroyed, calls its callback with its world position.
+/// A short text over the board: it pops to its size, rises with a little drift and tilt for two seconds, may glide
+/// to a HUD element at the end, squashes flat and goes. The creators pick the template, motion and size by use.
 /// </summary>
 public sealed class FloatingText : Component
 {
-    public const string k_ravoviduPowerUpBlueprint = "FloatingTextPro_RavoviduPower_Up";
-    public const float k_lifetime = 1.2f;
-    public const float k_rise = 0.6f;
-    public const float k_scaleFactorPerLog3 = 0.25f;
+    public const float k_secondsToLive = 2f;
+    public const float k_lifetime = k_secondsToLive;
+    public const float k_scaleOutTime = 0.15f;
+    public const float k_maxPointsPossible = 525000f;
+    public static readonly float k_log3MaxPoints = MathF.Log(k_maxPointsPossible, 3);
+    public const float k_maxScaleIncreasePointsText = 2f;
+    public const float k_maxRavoviduPower = 4200f;
+    public static readonly float k_log3MaxRavoviduPower = MathF.Log(k_maxRavoviduPower, 3);
+    public const float k_maxScaleIncreaseRavoviduPower = 3f;
 
+    public const string k_ravoviduPowerUpBlueprint = "FloatingTextPro_RavoviduPower_Up";
+    public const string EngagementEventTemplate = "FloatingTextPro_EngagementEventCurrency";
+    public const string GuideTipTemplate = "FloatingTextPro_GuideTip";
+    public const string InfoTemplatePrefix = "FloatingTextPro_InfoNormal_";
+
+    public static readonly string[] K_CELEBRATION_TEXT_KEYS =
+        ["Misc/Combo_3B", "Misc/Combo_3C", "Misc/Combo_4B", "Misc/Combo_4C", "Misc/Combo_5B", "Misc/Combo_6B", "Misc/Combo_8A", "Misc/Combo_8C"];
+
+    private static long _muteUntil;
+    public static Action<Vector3>? Event_RavoviduPower;
+    public static bool IsRavoviduPower;
+    private static readonly Dictionary<string, SceneNode> _floatingTextPool = new();
+
+    private Timer m_lifetime = new(k_secondsToLive);
+    private bool m_startedScaleOut, m_initialized;
+    public bool fakeInitalized;
+    private SceneNode? _UITarget;
+    private float _additionalTravelTime;
+    private Action? _callback;
+    private bool m_ended;
+
+    /// <summary>The text shown.</summary>
     public string Text = "";
-    private Action<Vector3>? _onDestroyed;
+    public float Grow { get; private set; }
+    public float TimeLeft => m_lifetime.m_timeLeft;
+
+    /// <summary>Clears the shared state between runs.</summary>
+    public static void ResetStatics()
+    {
+        _muteUntil = 0;
+        Event_RavoviduPower = null;
+        IsRavoviduPower = false;
+        _floatingTextPool.Clear();
+    }
+
+    private static long NowSeconds => Clock.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>Matched-points texts are skipped for the next whole seconds.</summary>
+    public static void MuteFor(float seconds) => _muteUntil = NowSeconds + (long)seconds;
+
+    public static bool IsMuted => NowSeconds < _muteUntil;
+
+    // ------------------------------------------------------------------ sizes
+
+    public static float PowerGrow(float amount) => MathF.Log(MathF.Max(1, amount), 3) / k_log3MaxRavoviduPower * k_maxScaleIncreaseRavoviduPower + 1;
+    public static float PointsGrow(float points) => MathF.Log(MathF.Max(1, points), 3) / k_log3MaxPoints * k_maxScaleIncreasePointsText + 1;
+    public static float MatchedPointsGrow(float points) => PointsGrow(points) * 0.85f;
+
+    // ------------------------------------------------------------------ creators
+
+    public static FloatingText? Create(string text, TextTypeID type, string template, Vector3 position, float rise, float drift, float tilt, float grow,
+        bool addTextToggler, bool firstShow)
+    {
+        FloatingTextTemplates.EnsureRegistered();
+        var node = Globals.CreateFromBlueprintAt(template, position);
+        if (node is not null && addTextToggler && node.GetComponentInChildren<TextRenderer>(true) is null)
+        {
+            GuiManager.ErrorMessage("Could not get a Localization_TextObjectToggler in FloatingText::CreateInfoText(): " + text + ". It needs one.");
+            SceneNode.DestroyImmediate(node);
+            return null;
+        }
+        if (node is not null && firstShow)
+        {
+            var renderers = new List<Renderer>();
+            node.GetComponentsInChildren(renderers, true);
+            foreach (var r in renderers) r.SortingOrder = 4000;
+        }
+        return Finish(node, text, type, position, rise, drift, tilt, grow, bottomAtPosition: true);
+    }
+
+    public static FloatingText? CreateOverheadSpeech(string text, string template, Vector3 position, SceneNode? attachTo)
+    {
+        var t = Create(text, TextTypeID.Text, template, position, 0.25f, 0.1f, 2, 1, false, false);
+        if (t is not null && attachTo.IsAlive()) t.Node.SetParent(attachTo, true);
+        return t;
+    }
+
+    public static FloatingText? CreateChainText(string term, int chainCount, Vector3 position)
+    {
+        var list = FloatingTextManager.ChainTextBlueprints;
+        if (list.Length == 0) return null;
+        return Create(term, TextTypeID.LocKey, list[Math.Clamp(chainCount, 0, list.Length - 1)], position, 1.5f, 0.2f, 22, 1.2f, false, false);
+    }
+
+    public static FloatingText? CreateCelebrationText(Vector3 position)
+    {
+        var list = FloatingTextManager.ChainTextBlueprints;
+        if (list.Length == 0) return null;
+        var term = K_CELEBRATION_TEXT_KEYS[Globals.RandomInt(0, K_CELEBRATION_TEXT_KEYS.Length - 1)];
+        return Create(term, TextTypeID.LocKey, list[Globals.RandomInt(0, list.Length - 1)], position, 1.5f, 0.2f, 22, 1.2f, false, false);
+    }
+
+    public static FloatingText? CreateRavoviduPowerUp(DrawnObject? owner) =>
+        owner is null ? null : CreateRavoviduPowerUp(owner, owner.Definition?.RavoviduPower ?? 0);
+
+    public static FloatingText? CreateRavoviduPowerUp(DrawnObject? owner, int amount)
+    {
+        if (owner is null || owner.IsDestroyed || !owner.Node.IsAlive()) return null;
+        return Create("+" + amount.ToString(CultureInfo.InvariantCulture), TextTypeID.Text, k_ravoviduPowerUpBlueprint, owner.Node.Position, 1, 0.1f, 0, PowerGrow(amount), false, false);
+    }
 
     public static FloatingText? CreateRavoviduPowerUpAtLocation(Vector3 location, int deltaToShow, Action<Vector3>? ravoviduPowerCallBack, bool isRavoviduPower)
     {
-        _ = isRavoviduPower;
-        var node = new SceneNode(k_ravoviduPowerUpBlueprint) { Position = location };
-        var r = node.AddComponent<SpriteRenderer>();
-        r.Sprite = Sprites.Get("FloatingText_RavoviduPower");
-        r.SortingLayerName = "InWorldUI";
-        var text = node.AddComponent<FloatingText>();
-        text.Text = "+" + deltaToShow.ToString(CultureInfo.InvariantCulture);
-        text._onDestroyed = ravoviduPowerCallBack;
-        float scale = 1f + MathF.Log(Math.Max(1, deltaToShow), 3f) * k_scaleFactorPerLog3;
-        node.LocalScale = new Vector3(scale, scale, 1f);
-        Tweens.MoveTo(node, location + new Vector3(0, k_rise, 0), k_lifetime, Space.World).SetEase(Ease.OutCubic)
-            .OnComplete(() => { if (node.IsAlive()) SceneNode.Destroy(node); });
-        return text;
+        IsRavoviduPower = isRavoviduPower;
+        Event_RavoviduPower = ravoviduPowerCallBack;
+        return Create("+" + deltaToShow.ToString(CultureInfo.InvariantCulture), TextTypeID.Text, k_ravoviduPowerUpBlueprint, location, 1, 0.1f, 0, PowerGrow(deltaToShow), false, false);
     }
 
-    protected override void OnDestroy()
+    public static FloatingText? CreateEventCurrencyAtLocation(Vector3 position, int delta, string templateForEvent)
     {
-        var cb = _onDestroyed;
-        _onDestroyed = null;
-        if (cb is null) return;
-        try { cb(Node.Position); }
-        catch (Exception e) { GuiManager.ErrorMessage(e, "[FloatingText::OnDestroy]"); }
+        FloatingTextTemplates.EnsureRegistered();
+        var template = BlueprintDB.BlueprintExists(templateForEvent) ? templateForEvent : EngagementEventTemplate;
+        return Create("+" + delta.ToString(CultureInfo.InvariantCulture), TextTypeID.Text, template, position, 1, 0.1f, 0, 1.5f, false, false);
+    }
+
+    public static FloatingText? CreateCurrencyFloatingText(string text, CurrencyID currency, Vector3 position, int itemLevel)
+    {
+        FloatingTextTemplates.EnsureRegistered();
+        var template = FloatingTextManager.GetCurrencyFloatingText(currency);
+        if (template is null) return null;
+        return Create(text, TextTypeID.Text, template.Name, position, 0.5f, 0.1f, 6, (itemLevel - 1) * 0.2f + 1, true, false);
+    }
+
+    public static FloatingText? CreateBonusPointsText(string text, int points, string template, Vector3 position, int itemLevel)
+    {
+        _ = itemLevel;
+        return Create(text, TextTypeID.Text, template, position, 0.5f, 0.1f, 6, PointsGrow(points), false, false);
+    }
+
+    public static FloatingText? CreateObjectMatchedPointsText(int points, string template, DrawnObject? overObject)
+    {
+        if (IsMuted || overObject is null || !overObject.Node.IsAlive()) return null;
+        float g = MatchedPointsGrow(points);
+        var b = Globals.GetTotalBounds(overObject.Node);
+        var at = new Vector3(b.Center.X, b.Max.Y, overObject.Node.Position.Z);
+        return Create("+" + points.ToString(CultureInfo.InvariantCulture), TextTypeID.Text, template, at, Globals.Random(0.5f, MathF.Max(0.5f, g / 2)), g / 2, 6, g, false, false);
+    }
+
+    public static FloatingText? CreateDeathHealedPointsText(int points, string template, Vector3 position) =>
+        Create("+" + points.ToString(CultureInfo.InvariantCulture), TextTypeID.Text, template, position, Globals.Random(0.5f, 1f), 0.5f, 6, 1, false, false);
+
+    public static FloatingText? CreateInfoText(string text, InfoTextColour colour, SceneNode? showOver) =>
+        CreateInfoText(text, colour, showOver, TextAppearLocationID.Above);
+
+    public static FloatingText? CreateInfoText(string text, InfoTextColour colour, SceneNode? showOver, TextAppearLocationID appearLocation) =>
+        CreateInfoText(text, colour, showOver, false, false, false, false, appearLocation);
+
+    public static FloatingText? CreateInfoText(string text, InfoTextColour colour, SceneNode? showOver, bool parentToObject, bool moveX, bool moveY, bool rotate,
+        TextAppearLocationID appearLocation)
+    {
+        FloatingTextTemplates.EnsureRegistered();
+        SceneNode? node;
+        if (colour == InfoTextColour.GuideTip)
+        {
+            if (_floatingTextPool.TryGetValue(GuideTipTemplate, out var pooled) && !pooled.IsAlive()) _floatingTextPool.Remove(GuideTipTemplate);
+            if (!_floatingTextPool.TryGetValue(GuideTipTemplate, out node))
+            {
+                node = Globals.CreateFromBlueprintAt(GuideTipTemplate, Vector3.Zero);
+                if (node is not null) _floatingTextPool[GuideTipTemplate] = node;
+            }
+            else
+            {
+                node.SetActive(true);
+                foreach (var old in node.GetComponents<FloatingText>()) SceneNode.DestroyImmediate(old);
+            }
+        }
+        else node = Globals.CreateFromBlueprintAt(InfoTemplatePrefix + colour, Vector3.Zero);
+        if (node is null)
+        {
+            GuiManager.ErrorMessage("Could not instantiate EasyText from FloatingText::CreateInfoText(): " + colour);
+            return null;
+        }
+        var label = node.GetComponentInChildren<TextRenderer>(true);
+        if (label is null)
+        {
+            GuiManager.ErrorMessage("Could not get a Localization_TextObjectToggler in FloatingText::CreateInfoText(): " + text + ". It needs one.");
+            SceneNode.DestroyImmediate(node);
+            return null;
+        }
+        label.Text = text;
+        var at = InfoPosition(showOver, label, appearLocation);
+        if (parentToObject && showOver.IsAlive()) node.SetParent(showOver, true);
+        return Finish(node, text, TextTypeID.Text, at, moveY ? Globals.Random(0.5f, 1f) : 0.2f, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false);
+    }
+
+    private static Vector3 InfoPosition(SceneNode? over, TextRenderer label, TextAppearLocationID where)
+    {
+        if (!over.IsAlive()) return Vector3.Zero;
+        var b = Globals.GetTotalBounds(over!);
+        var t = label.Bounds;
+        var p = over!.Position;
+        return where switch
+        {
+            TextAppearLocationID.Left => new Vector3(b.Min.X - t.Size.X / 2, p.Y, p.Z),
+            TextAppearLocationID.Right => new Vector3(b.Max.X + t.Size.X / 2, p.Y, p.Z),
+            TextAppearLocationID.Above => new Vector3(p.X, b.Max.Y + t.Size.Y / 2, p.Z),
+            TextAppearLocationID.Below => new Vector3(p.X, b.Min.Y - t.Size.Y / 2, p.Z),
+            _ => p,
+        };
+    }
+
+    /// <summary>A text that runs its own sequence: up 2 units over 1 s, then fades over 1 s, then goes.</summary>
+    public static FloatingText? CreateFakeFloatText(string text, TextTypeID type, string template, Vector3 position, int customAnimationType)
+    {
+        _ = customAnimationType;
+        FloatingTextTemplates.EnsureRegistered();
+        var node = Globals.CreateFromBlueprintAt(template, position);
+        if (node is null) return null;
+        node.LocalScale = new Vector3(2, 2, 1);
+        var label = node.GetComponentInChildren<TextRenderer>(true);
+        if (label is null)
+        {
+            GuiManager.ErrorMessage("Could not get a Localization_TextObjectToggler component in FloatingText::Create(): " + text + ". It needs one.");
+            SceneNode.DestroyImmediate(node);
+            return null;
+        }
+        label.Pivot = new Vector2(0.5f, 0);
+        label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
+        var ft = node.AddComponent<FloatingText>();
+        ft.fakeInitalized = true;
+        ft.Text = label.Text;
+        var seq = Tweens.Sequence();
+        seq.Append(Tweens.MoveBy(node, new Vector3(0, 2, 0), 1f, Space.World));
+        var start = label.Color;
+        seq.Append(Tweens.Value(1f, 0f, 1f, a => { if (!label.IsDestroyed) label.Color = new Color(start.R, start.G, start.B, a); }));
+        seq.OnComplete(() => { if (node.IsAlive()) SceneNode.Destroy(node); });
+        return ft;
+    }
+
+    private static FloatingText? Finish(SceneNode? node, string text, TextTypeID type, Vector3 position, float rise, float drift, float tilt, float grow, bool bottomAtPosition)
+    {
+        if (node is null)
+        {
+            GuiManager.ErrorMessage("Could not instantiate Text from FloatingText::Create(): " + text);
+            return null;
+        }
+        node.Position = position;
+        var label = node.GetComponentInChildren<TextRenderer>(true);
+        if (label is null)
+        {
+            GuiManager.ErrorMessage(type == TextTypeID.LocKey
+                ? "Could not get a Localization_TextObjectToggler component in FloatingText::Create(): " + text + ". It needs one."
+                : "Could not get a Glyphora component or  Localization_TextObjectToggler in FloatingText::Create(): " + text + ". It needs one.");
+            SceneNode.DestroyImmediate(node);
+            return null;
+        }
+        // The bottom of the text sits at the point: the label hangs from its lower edge.
+        if (bottomAtPosition) label.Pivot = new Vector2(0.5f, 0);
+        label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
+        var ft = node.AddComponent<FloatingText>();
+        ft.Text = label.Text;
+        ft.Begin(rise, drift, tilt, grow);
+        return ft;
+    }
+
+    private void Begin(float rise, float drift, float tilt, float grow)
+    {
+        m_lifetime = new Timer(k_secondsToLive);
+        Grow = grow;
+        float angle = tilt == 0 ? 0 : Globals.Random(-tilt, tilt);
+        Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        Node.LocalScale = new Vector3(0, 0, 1);
+        Tweens.ScaleTo(Node, new Vector3(grow, grow, 1), 0).SetName("Floating Text - Scale Up");
+        Node.LocalScale = new Vector3(grow, grow, 1);
+        float dx = drift == 0 ? 0 : Globals.Random(-drift, drift);
+        Tweens.MoveBy(Node, new Vector3(dx, rise, 0), k_secondsToLive, Space.Local).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
+        m_initialized = true;
+    }
+
+    // ------------------------------------------------------------------ modifiers
+
+    public FloatingText FlyToUIElement(SceneNode? target, float seconds)
+    {
+        _UITarget = target;
+        _additionalTravelTime = seconds;
+        m_lifetime.m_timeLeft += seconds;
+        return this;
+    }
+
+    public FloatingText AddCompleteCallback(Action? action) { _callback = action; return this; }
+
+    public FloatingText Reparent(SceneNode? parent)
+    {
+        if (parent.IsAlive()) { Node.SetParent(parent, false); Node.LocalPosition = Vector3.Zero; }
+        return this;
+    }
+
+    public FloatingText OverUI(SceneNode? widget)
+    {
+        if (!widget.IsAlive()) return this;
+        Reparent(widget);
+        SetLayer(Node, widget!.Layer);
+        return this;
+    }
+
+    private static void SetLayer(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
+    }
+
+    // ------------------------------------------------------------------ per frame
+
+    protected override void Update()
+    {
+        if (fakeInitalized) return;
+        if (!m_initialized)
+        {
+            GuiManager.ErrorMessage("Somehow floating text was made without being initialized.");
+            SceneNode.Destroy(this);
+            return;
+        }
+        float dt = Time.DeltaTime;
+        m_lifetime.Update(dt);
+        float left = m_lifetime.m_timeLeft;
+        if (left <= _additionalTravelTime && _UITarget.IsAlive())
+        {
+            var target = GuiManager.GetWorldPositionOfGUI(_UITarget);
+            var p = Node.Position;
+            Node.Position = new Vector3(p.X + dt * 10 * (target.X - p.X), p.Y + dt * 10 * (target.Y - p.Y), 0);
+        }
+        if (left <= k_scaleOutTime && !m_startedScaleOut)
+        {
+            m_startedScaleOut = true;
+            Tweens.ScaleTo(Node, new Vector3(1, 0, 1), k_scaleOutTime).SetName("Floating Text - Scale Out");
+        }
+        if (left <= 0) End();
+    }
+
+    private void End()
+    {
+        if (m_ended) return;
+        m_ended = true;
+        var cb = _callback;
+        _callback = null;
+        try { cb?.Invoke(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, "[FloatingText::End]"); }
+        Tweens.KillAll(Node);
+        var at = Node.Position;
+        if (IsRavoviduPower && Node.Name.Contains(k_ravoviduPowerUpBlueprint, StringComparison.Ordinal))
+        {
+            IsRavoviduPower = false;
+            var ev = Event_RavoviduPower;
+            try { ev?.Invoke(at); }
+            catch (Exception e) { GuiManager.ErrorMessage(e, "[FloatingText::End]"); }
+        }
+        if (ReferenceEquals(_floatingTextPool.GetValueOrDefault(GuideTipTemplate), Node)) { Node.SetActive(false); SceneNode.Destroy(this); }
+        else { Node.SetActive(false); SceneNode.Destroy(Node); }
+    }
+}
+
+/// <summary>
+/// The scene's floating-text set-up: chain and points templates and the template of each currency; it also shows
+/// the creature power that merges gained as power texts over the merged objects.
+/// </summary>
+public sealed class FloatingTextManager : Singleton<FloatingTextManager>
+{
+    public static string[] ChainTextBlueprints = ["FloatingTextPro_Chain1", "FloatingTextPro_Chain2", "FloatingTextPro_Chain3"];
+    public static string[] PointsAmountBlueprints = ["FloatingTextPro_Points1"];
+
+    public static readonly UberDictionary<CurrencyID, string> CurrencyFloatingTextBlueprintNames = new("CurrencyFloatingTextBlueprintNames", "FloatingTextManager");
+
+    protected override void Awake()
+    {
+        FillCurrencyMap();
+        FloatingTextTemplates.EnsureRegistered();
+    }
+
+    public static void FillCurrencyMap()
+    {
+        CurrencyFloatingTextBlueprintNames[CurrencyID.Emblems] = "FloatingTextPro_Emblems1";
+        CurrencyFloatingTextBlueprintNames[CurrencyID.Stone] = "FloatingTextPro_Stone1";
+        CurrencyFloatingTextBlueprintNames[CurrencyID.Premium] = "FloatingTextPro_Premium1";
+        CurrencyFloatingTextBlueprintNames[CurrencyID.Energy] = "FloatingTextPro_Energy1";
+        CurrencyFloatingTextBlueprintNames[CurrencyID.Scratchcard] = "FloatingTextPro_ScratchCard1";
+    }
+
+    public static Template? GetCurrencyFloatingText(CurrencyID currency)
+    {
+        if (CurrencyFloatingTextBlueprintNames.Count == 0) FillCurrencyMap();
+        if (!CurrencyFloatingTextBlueprintNames.TryGetValue(currency, out var name) || BlueprintDB.GetBlueprint(name) is not { } t)
+        {
+            GuiManager.ErrorMessage("Could not find a floating text blueprint for currency ID: " + currency);
+            return null;
+        }
+        return t;
+    }
+
+    protected override void Update()
+    {
+        var gains = DrawnObject.RavoviduPowerGainedInMerges;
+        if (gains.Count == 0) return;
+        for (int i = 0; i < gains.Count; i++)
+        {
+            var (obj, delta) = gains[i];
+            FloatingText.CreateRavoviduPowerUp(obj, delta);
+        }
+        gains.Clear();
     }
 }

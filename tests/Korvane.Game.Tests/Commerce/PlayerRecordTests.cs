@@ -88,14 +88,14 @@ public sealed class PlayerRecordTests : SaveTest
     {
         OpenStore(load: false);
         var player = Tree(
-            ((int)SaveData_PlayerData.Keys.CapEmblems, 1500), ((int)SaveData_PlayerData.Keys.CapStone, 200),
-            ((int)SaveData_PlayerData.Keys.CapPremium, 100), ((int)SaveData_PlayerData.Keys.CapEnergy, 30),
-            ((int)SaveData_PlayerData.Keys.Emblems, 700), ((int)SaveData_PlayerData.Keys.Stone, -40),
-            ((int)SaveData_PlayerData.Keys.Premium, "lots"), ((int)SaveData_PlayerData.Keys.Energy, 9),
-            ((int)SaveData_PlayerData.Keys.Banknote, 99999999999L), ((int)SaveData_PlayerData.Keys.EventCurrencyValue, 4));
+            ((int)SyncData_Player.Keys.CapEmblems, 1500), ((int)SyncData_Player.Keys.CapStone, 200),
+            ((int)SyncData_Player.Keys.CapPremium, 100), ((int)SyncData_Player.Keys.CapEnergy, 30),
+            ((int)SyncData_Player.Keys.Emblems, 700), ((int)SyncData_Player.Keys.Stone, -40),
+            ((int)SyncData_Player.Keys.Premium, "lots"), ((int)SyncData_Player.Keys.Energy, 9),
+            ((int)SyncData_Player.Keys.Banknote, 99999999999L), ((int)SyncData_Player.Keys.EventCurrencyValue, 4));
         var stamp = new VxSyncObject();
         stamp.SetValue(0, (ulong.MaxValue / 2).ToString(System.Globalization.CultureInfo.InvariantCulture));   // far in the future
-        player.SetValue((int)SaveData_PlayerData.Keys.SaveDataNextEnergyTimestamp, stamp);
+        player.SetValue((int)SyncData_Player.Keys.SaveDataNextEnergyTimestamp, stamp);
         PutRaw(VxSaveLoad.PLAYER, player.WriteToJson());
         Restart();
 
@@ -109,14 +109,14 @@ public sealed class PlayerRecordTests : SaveTest
         Assert.Equal(4, VxCurrencyManager.GetCurrencyValue(VxCurrencyId.EventCurrency));
         Assert.InRange(Currencies.s_nextEnergyTime!.Appointment_SecondsUntil(true), 1, 600);
         var errors = string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error));
-        Assert.Contains("Premium is not a whole number", errors);
-        Assert.Contains("Banknote is out of range", errors);
+        Assert.Contains("key 10 holds the text \"lots\", not a whole number", errors);
+        Assert.Contains("key 120 holds a Int64 99999999999, not a whole number", errors);
         Assert.Contains("Stone cap 200 is below its base 500", errors);
         Assert.Contains("Can't have a negative amount of currency: Stone", errors);
         Assert.Contains("energy appointment lay", errors);
 
         // A record whose caps are missing rebuilds all four.
-        var bare = Tree(((int)SaveData_PlayerData.Keys.Emblems, 50), ((int)SaveData_PlayerData.Keys.Premium, 300));
+        var bare = Tree(((int)SyncData_Player.Keys.Emblems, 50), ((int)SyncData_Player.Keys.Premium, 300));
         PutRaw(VxSaveLoad.PLAYER, bare.WriteToJson());
         Restart();
         Assert.Equal(1000, Currencies.GetCurrencyCap(CurrencyID.Emblems, false));

@@ -18,7 +18,6 @@ public sealed class HudTests : CampSessionTest
     {
         var host = StartCamp(out _);
         hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
-        PopupLayer.Ensure();
         host.Step();
         return host;
     }
@@ -33,6 +32,8 @@ public sealed class HudTests : CampSessionTest
         Assert.True(names.IndexOf("Routines") < names.IndexOf("FirstLogin"));
         Assert.True(names.IndexOf("AutoSaveHook") < names.IndexOf("TimerPump"));
         Assert.All(names, n => Assert.Equal(1, hud.StepRuns[n]));
+        // The camp's start path brings the popup layer up before the set-up, so the auto-save hook is on it.
+        Assert.Equal(hud.AutoSaveBeforeNewPopup, PopupManager.Instance!.BeforeNewPopup);
         Assert.False(hud.isFirstLogin);
         Assert.False(hud.isFirstLogin_InEnergeBooster);
         Assert.Equal("Guest", hud.UserName_Label!.Text);
@@ -152,5 +153,43 @@ public sealed class HudTests : CampSessionTest
             Assert.False(MusicManager.MusicSwitchOn);
             Assert.True(AudioManager.SoundSwitchOn);
         }
+    }
+
+    [Fact]
+    public void With_the_mouse_music_off_and_battery_saving_in_the_settings_survive_a_restart()
+    {
+        using (var host = Camp(out var hud))
+        {
+            Assert.True(MusicManager.MusicSwitchOn);
+            host.TapOn(hud.Obj_SettingButton!);
+            host.StepSeconds(0.5);
+            var screen = Assert.IsType<Modal_Settings>(PopupManager.Instance!.CurrentlyShowingPopup);
+            host.TapOn(screen.m_musicToggle!.Node);
+            Assert.False(MusicManager.MusicSwitchOn);
+
+            host.TapOn(screen.Node.Find("Window/BatteryButton")!);
+            host.StepSeconds(0.5);
+            var battery = Assert.IsType<Modal_Battery>(PopupManager.Instance.CurrentlyShowingPopup);
+            host.TapOn(battery.m_performanceToggle!.Node);
+            host.TapOn(battery.Node.Find("Window/OkayButton")!);
+            host.StepSeconds(0.5);
+            Assert.Equal(30, Application.TargetFrameRate);
+            Assert.Same(screen, PopupManager.Instance.CurrentlyShowingPopup);
+
+            host.TapOn(screen.Node.Find("Window/CloseButton")!);
+            host.StepSeconds(0.5);
+            Assert.False(PopupManager.Instance.AreAnyPopupsShowing);
+            Assert.DoesNotContain(host.Log, e => e.Level == global::Korvane.Engine.LogLevel.Error);
+        }
+
+        ResetGame();
+        MusicManager.ToggleMusic(true);
+        Modal_Battery.IsHighPerformance = true;
+        using (var host = Camp(out _))
+        {
+            Assert.False(MusicManager.MusicSwitchOn);
+            Assert.False(Modal_Battery.IsHighPerformance);
+        }
+        Modal_Battery.IsHighPerformance = true;
     }
 }

@@ -9,6 +9,15 @@ namespace Zarvo.Korvane.Tests.Save;
 /// </summary>
 public class SaveCrashTests : SaveTest
 {
+    // The player data are applied and gathered again after each kill; they read the engine's preferences and clocks.
+    private readonly global::Korvane.Engine.Headless.HeadlessHost host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+
+    public override void Dispose()
+    {
+        host.Dispose();
+        base.Dispose();
+    }
+
     private static string ChildDll()
     {
         var baseDir = AppContext.BaseDirectory;
@@ -49,8 +58,37 @@ public class SaveCrashTests : SaveTest
         Assert.All(EggBank.CollectedEggs, e => Assert.Equal("Egg_" + text, e.Name));
         Assert.Equal("Reward_" + text, Assert.Single(VxSaveLoad.LoadBringHomeData()!.m_drawnObjectsData!).m_blueprintName);
         Assert.Equal("Level_" + text, VxSaveLoad.LoadWorldMap()!.m_mostRecentLevelID);
+        Assert.Equal(n, VxSaveLoad.LoadSettings()!.m_rvChaliceWatchCount);
+        Assert.Equal(n, VxSaveLoad.LoadMetrics()!.GemsPurchased);
+        Assert.Equal(["Tree_" + text], VxSaveLoad.LoadObjectStates()!.m_discoveredItems!);
+        Assert.Equal(["tip_" + text], VxSaveLoad.LoadTutorial()!.m_tipsShownBefore!);
+        Assert.Equal(["mail_" + text], VxSaveLoad.LoadMail()!.m_expiremail!);
+        PurchaseHistoryManager.Clear();
+        VxSaveLoad.LoadPurchaseHistory();
+        Assert.Equal(n, PurchaseHistoryManager.GetPurchaseCount("pack"));
+        PlayerDataAppliesAndGathersAgain(n);
         Assert.True(faultsBefore == ErrorReporting.Recent.Count(r => r.Name is "SAVE_BAD_VALUES" or "SAVE_CORRUPT_TREE"), $"kill {kill}: a file imported with a report");
         return n;
+    }
+
+    /// <summary>The saved player data carry the round, apply to the game, and a new gather gives them back.</summary>
+    private static void PlayerDataAppliesAndGathersAgain(int n)
+    {
+        var player = VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER)!;
+        Assert.Equal(((1UL << 53) + (ulong)n, n, 1000 + n, n), (player.m_guidCounter, player.m_emblems, player.m_cap_energy, player.m_playerLoginDay));
+        Assert.Equal(n, player.m_permaCostIncs!.PermaIncrements!["egg"]);
+        Assert.Equal(n, Assert.Single(player.m_shopSaveData!.ShopLimitedItems).m_totalPurchased);
+        try
+        {
+            Player.PlayerDataGameTests.ResetPlayer();   // the currency tables of this test, whatever ran before
+            player.InitGameWithLoadedPlayerData();
+            var again = SaveData_PlayerData.GetSaveDataObject();
+            // The login time and (past midnight) the login day come from the clock of the gather.
+            again.PlayerLastLoginTime = player.PlayerLastLoginTime;
+            again.m_playerLoginDay = player.m_playerLoginDay;
+            Assert.Equal(player.Export().WriteToJson(), again.Export().WriteToJson());
+        }
+        finally { Player.PlayerDataGameTests.ResetPlayer(); }
     }
 
     [Fact]

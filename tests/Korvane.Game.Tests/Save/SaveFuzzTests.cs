@@ -290,8 +290,14 @@ public sealed class SaveFuzzTests : CampTest
         // every record a camp or a level saves reads any tree without throwing and saves again
         foreach (var record in new ISyncObject[] { new SaveData_Level(), new SaveData_LevelStats(), new SaveData_HomeStats(), new SaveData_OwnedMonsters(),
                      new SaveData_EggBank(), new SaveData_BringHome(), new SaveData_Map_World(), new SaveData_Goal(), new SaveData_ZoneReward(),
-                     new SaveData_VictoryChest(), new SaveData_GachaStorageData() })
+                     new SaveData_VictoryChest(), new SaveData_GachaStorageData(),
+                     new SaveData_PlayerData(), new SaveData_Shop(), new SaveData_DailyPass(), new SaveData_PermaCostIncs(), new SaveData_PurpleStarManager(),
+                     new SaveData_Wallet(), new SaveData_Settings(), new SaveData_InnerMetrics(), new SaveData_ObjectDefState(), new SaveData_Tutorial(),
+                     new SaveData_Mail(), new SaveData_Guide(), new SaveData_FirstCharge(), new SaveData_CumulativeRecharge(), new SaveData_DailyRandomPack(),
+                     new SaveData_FriendGift(), new SaveData_RavoviduBook(), new SaveData_PurchaseHistory() })
             if (VxSaveLoad.TryImport(record, tree, "record")) Assert.True(record.Export().TryWriteToJson(out _));
+        PurchaseHistoryManager.Clear();
+        Game.IsNeedNewGuide = false;
         EggBank.CollectedEggs.Clear();
         ErrorReporting.ResetForTests();
     }
@@ -360,6 +366,18 @@ public sealed class SaveFuzzTests : CampTest
             "bringhome" => r => new SaveData_BringHome(r),
             "worldmap" => r => new SaveData_Map_World(r),
             "gacha" => r => new SaveData_GachaStorageData(r),
+            "player" => r => new SaveData_PlayerData(r),
+            "shop" => r => new SaveData_Shop(r),
+            "increments" => r => new SaveData_PermaCostIncs(r),
+            "stars" => r => new SaveData_PurpleStarManager(r),
+            "settings" => r => new SaveData_Settings(r),
+            "metrics" => r => new SaveData_InnerMetrics(r),
+            "states" => r => new SaveData_ObjectDefState(r),
+            "guide" => r => new SaveData_Guide(r),
+            "firstCharge" => r => new SaveData_FirstCharge(r),
+            "recharge" => r => new SaveData_CumulativeRecharge(r),
+            "pack" => r => new SaveData_DailyRandomPack(r),
+            "gift" => r => new SaveData_FriendGift(r),
             _ => r => { var c = new SaveData_Cloud(); ((IBinarySerialization)c).Read(r); return c; },
         };
         ISyncObject? record = null;
@@ -370,6 +388,7 @@ public sealed class SaveFuzzTests : CampTest
         }
         catch (Exception e) when (AllowedReadFailures.Contains(e.GetType())) { }
         if (record is not null) Assert.True(record.Export().TryWriteToJson(out _));
+        Game.IsNeedNewGuide = false;
         ErrorReporting.ResetForTests();
     }
 
@@ -411,6 +430,18 @@ public sealed class SaveFuzzTests : CampTest
         seeds.Add(("bringhome", Bytes(Records.FullRecords.BringHome().Write)));
         seeds.Add(("worldmap", Bytes(Records.FullRecords.WorldMap().Write)));
         seeds.Add(("gacha", Bytes(Records.FullRecords.Gacha().Write)));
+        seeds.Add(("player", Bytes(Player.PlayerDataRecordTests.FilledPlayer(features: false).Write)));
+        seeds.Add(("shop", Bytes(Player.PlayerDataRecordTests.FilledShop().Write)));
+        seeds.Add(("increments", Bytes(new SaveData_PermaCostIncs { PermaIncrements = new Dictionary<string, int> { ["a"] = 1 } }.Write)));
+        seeds.Add(("stars", Bytes(new SaveData_PurpleStarManager { m_purpleStarsLeft = 2 }.Write)));
+        seeds.Add(("settings", Bytes(new SaveData_Settings().Write)));
+        seeds.Add(("metrics", Bytes(new SaveData_InnerMetrics().Write)));
+        seeds.Add(("states", Bytes(new SaveData_ObjectDefState { m_discoveredItems = ["Tree_1"] }.Write)));
+        seeds.Add(("guide", Bytes(new SaveData_Guide().Write)));
+        seeds.Add(("firstCharge", Bytes(new SaveData_FirstCharge { FirstChargeList = [1, 2] }.Write)));
+        seeds.Add(("recharge", Bytes(new SaveData_CumulativeRecharge { m_rewardItems = [new SaveData_CumulativeRechargeItem { m_ID = "g", m_rewardName = ["x"] }] }.Write)));
+        seeds.Add(("pack", Bytes(new SaveData_DailyRandomPack { m_id = "d" }.Write)));
+        seeds.Add(("gift", Bytes(new SaveData_FriendGift { Amount = 2, friendGiftItem = [new SaveData_FriendGiftItem { giftId = "g" }] }.Write)));
         seeds.Add(("eggs", Bytes(w => { w.Write(3); w.Write("E1"); w.Write("E2"); w.Write("E3"); })));
         seeds.AddRange(saved.ObjectBytes.Select(b => ("object", b)));
         static byte[] Fog(int w, int h) => Bytes(x => { x.Write(SaveData_FogMap.Format); x.Write(w); x.Write(h); x.Write(new List<string>()); });

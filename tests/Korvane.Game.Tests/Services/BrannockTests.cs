@@ -152,9 +152,11 @@ public sealed class BrannockTests : ServerTest
         Assert.Equal(["https://example.org/one"], Host.OpenedUrls);
         Assert.False(panel._rewardAvailableRect.ActiveSelf);
         var popup = GeneralRewardPopup.Current!;
-        Assert.Equal([GeneralRewardPopup.PremiumIcon], popup.Definition.Names);
-        Assert.Equal([10], popup.Definition.Counts);
-        Host.TapOn(popup.OkButton);
+        Assert.Equal([GeneralRewardPopup.PremiumIcon], popup.RewardDefinition!.Names);
+        Assert.Equal([10], popup.RewardDefinition.Counts);
+        Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);  // the close is wired once the opening has played
+        Host.TapOn(popup.OkButton!);
+        Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.3);          // the closing animation, then the fade-out
         Assert.False(popup.IsOpen);
 
         Host.TapOn(panel._button.Node);

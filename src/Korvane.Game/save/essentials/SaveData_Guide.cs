@@ -127,7 +127,7 @@ public class SyncData_Tutorial : VxSyncObject
 }
 
 /// <summary>The tome tips the player has seen, file "Tutorial"; format 1.</summary>
-public class SaveData_Tutorial : ISyncObject, IBinarySerialization
+public class SaveData_Tutorial : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 1;
     public const string SaveFileNameStart = "Tutorial";
@@ -162,6 +162,14 @@ public class SaveData_Tutorial : ISyncObject, IBinarySerialization
         var t = new SyncData_Tutorial();
         if (m_tipsShownBefore is not null) t.SetValue((int)SyncData_Tutorial.Keys.TipsShown, VxSyncUtils.SerializeList(m_tipsShownBefore));
         return t;
+    }
+
+    /// <summary>The text of <see cref="Export"/>, written straight.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_tipsShownBefore is not null) { w.Key((int)SyncData_Tutorial.Keys.TipsShown); RecordJson.Strings(w, m_tipsShownBefore); }
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -8,7 +8,7 @@ public class SyncData_Mail : VxSyncObject
 }
 
 /// <summary>The inbox: one status per mail and the ids of expired mails; file "_Mail", format 1.</summary>
-public class SaveData_Mail : ISyncObject, IBinarySerialization
+public class SaveData_Mail : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 1;
     public List<SaveData_MailStatus> m_statuses = new();
@@ -66,6 +66,18 @@ public class SaveData_Mail : ISyncObject, IBinarySerialization
         return t;
     }
 
+    /// <summary>The text of <see cref="Export"/>, written straight.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Key((int)SyncData_Mail.Keys.STATUSES);
+        w.StartObject();
+        for (int i = 0; i < m_statuses.Count; i++) { w.Key(i); m_statuses[i].WriteJson(w); }
+        w.EndObject();
+        if (m_expiremail is not null) { w.Key((int)SyncData_Mail.Keys.EXPIRE); RecordJson.Strings(w, m_expiremail); }
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The mail");
@@ -114,6 +126,17 @@ public class SaveData_MailStatus : ISyncObject, IBinarySerialization
         t.SetValue((int)SyncData_MailStatus.Keys.Timeout, m_timeout.ToString(CultureInfo.InvariantCulture));
         if (m_giftData is not null) t.SetValue((int)SyncData_MailStatus.Keys.GiftData, m_giftData);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_id is not null) w.String((int)SyncData_MailStatus.Keys.ID, m_id);
+        w.Bool((int)SyncData_MailStatus.Keys.Viewed, m_viewed);
+        w.Bool((int)SyncData_MailStatus.Keys.Received, m_received);
+        w.LongText((int)SyncData_MailStatus.Keys.Timeout, m_timeout);
+        if (m_giftData is not null) w.String((int)SyncData_MailStatus.Keys.GiftData, m_giftData);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

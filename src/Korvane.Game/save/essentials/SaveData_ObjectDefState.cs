@@ -15,7 +15,7 @@ public class SyncData_ObjectDefState : VxSyncObject
 /// are still new, and which tap arrows were tapped; file "_ObjectDefState", format 4. The states live on the
 /// definitions; this is their saved form, by template name.
 /// </summary>
-public class SaveData_ObjectDefState : ISyncObject, IBinarySerialization
+public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 4;
     public const string SaveFileName = "_ObjectDefState.txt";
@@ -145,6 +145,16 @@ public class SaveData_ObjectDefState : ISyncObject, IBinarySerialization
         for (int k = 0; k < lists.Length; k++)
             if (lists[k] is { } list) t.SetValue(k, VxSyncUtils.SerializeList(list));
         return t;
+    }
+
+    /// <summary>The text of <see cref="Export"/>, written straight.</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        var lists = Lists;
+        for (int k = 0; k < lists.Length; k++)
+            if (lists[k] is { } list) { w.Key(k); RecordJson.Strings(w, list); }
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -84,11 +84,24 @@ internal static class HudTemplate
         hud.Headline_Defeat = Hidden(root, "Headline_Defeat");
         hud.Obj_ChalicesEnergy = Hidden(hud.TopLeft, "Obj_ChalicesEnergy");
         hud._levelIcon = Hidden(hud.TopLeft, "_levelIcon");
+        StoreOrbTemplate.Attach(hud);
         hud.LayOut();
     }
 
     /// <summary>The magic points of the magic bar (creature power); none until creatures land on the HUD.</summary>
     public static int MagicPoints;
+
+    /// <summary>A red count pip: a round badge with a white number on it, drawn above its button.</summary>
+    internal static SceneNode Pip(SceneNode parent, Vector3 pos, out UiLabel count)
+    {
+        var n = new SceneNode("Pip", parent) { LocalPosition = pos };
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Red"; back.Type = SpriteType.Sliced; back.Width = 66; back.Height = 66; back.Depth = 8;
+        count = Label(n, "Count", 38, new Vector3(0, 2, 0), 60, 50);
+        count.Depth = 9;
+        count.Text = "";
+        return n;
+    }
 
     private static Component_CurrencyBar CurrencyBar(SceneNode parent, string name, CurrencyID id, string icon, Color tint, Vector3 pos)
     {

@@ -21,7 +21,7 @@ public partial class InLevel_UIEventHandler
         new("CreatureStates", Nothing),
         new("EventSetUp", Nothing),
         new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); }),
-        new("Landmarks", Nothing),
+        new("Landmarks", h => h.GetComponent<HUDButtonSpotManager>()?.UpdateButtonVisibility()),
         new("ActivitiesScroll", Nothing),
         new("ZoneUi", Nothing),
         new("ChallengeEntered", Nothing),

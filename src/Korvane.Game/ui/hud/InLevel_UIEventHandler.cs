@@ -54,8 +54,10 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         Outlast_Manager.Outlast_Managed(root.Node, true);
         var hud = root.Node.AddComponent<InLevel_UIEventHandler>();
         hud.Root = root;
+        root.Node.AddComponent<HUDButtonSpotManager>();
         HudTemplate.Build(hud);
         SettingsScreen.Register();
+        Component_Vitr_ModalRateApp.Register();
         return hud;
     }
 
@@ -90,6 +92,9 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     }
 
     protected override void LateUpdate() => LayOut();
+
+    /// <summary>Lays the HUD's buttons out again after one of them came or went.</summary>
+    public void RepositionButtonGrid() => LayOut();
 
     /// <summary>Puts the corner groups on the window's corners (again after a resize).</summary>
     public void LayOut()

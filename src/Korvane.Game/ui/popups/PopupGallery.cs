@@ -57,6 +57,8 @@ public static class PopupGallery
             Show(d);
         }),
         .. WidgetsPage.Entries,
+        .. HudWidgetsPage.Entries,
+        .. RewardsPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
@@ -79,7 +81,7 @@ public static class PopupGallery
         status = Label(root.Node, "Status", "Pick a dialog.", 40, new Vector3(0, -620, 0), Color.FromHex("e8f1f2"));
         status.Width = 1800;
 
-        const int columns = 4;
+        const int columns = 5;
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, caption, open) = entries[i];

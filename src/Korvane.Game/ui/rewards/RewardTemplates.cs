@@ -11,6 +11,7 @@ public static class RewardTemplates
         Templates.Register(LegendaryShowcasePopupDefintion.Template, Showcase);
         Templates.Register(Component_Vitr_ModalEarnChalice.Template, EarnChalice);
         Templates.Register(Component_Vitr_GotChalice.Template, GotChalice);
+        GeneralRewardPopupTemplate.Register();
     }
 
     private static void Showcase(NodeBuilder b)

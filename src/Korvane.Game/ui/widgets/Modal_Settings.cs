@@ -54,6 +54,13 @@ public sealed class Modal_Settings : Popup
 
     public void Event_Done() => HideAsClosed();
 
+    /// <summary>Opens the battery dialog over the settings.</summary>
+    public void Event_BatteryPressed()
+    {
+        VxAnalyticsHelper.SendUIEvent("Settings", "Battery");
+        PopupManager.Instance?.ShowPopup(Modal_Battery.Template, PopupAdditionMode.STACK);
+    }
+
     protected override void OnHidden() => SettingsScreen.Save();
 
     private static void PlayToggle(bool on) => AudioManager.Play(on ? SoundClipId.SFX_OptionToggleOn : SoundClipId.SFX_OptionToggleOff);
@@ -72,12 +79,16 @@ public static class SettingsScreen
         catch (Exception e) { GuiManager.ErrorMessage(e, "The settings could not be saved"); return false; }
     }
 
-    public static void Register() => Templates.Register(Template, Build);
+    public static void Register()
+    {
+        Templates.Register(Template, Build);
+        Modal_Battery.Register();
+    }
 
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_Settings>(b);
-        int w = 1100, h = 1080;
+        int w = 1100, h = 1200;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         DialogTemplates.Title(window, w, h).Text = "Settings";
@@ -88,6 +99,9 @@ public static class SettingsScreen
         popup.m_tutorialToggle = Row(window, "Tutorial", "Tutorial tips", y -= 150, popup.Event_TutorialToggled);
         popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Confirm taps", y -= 150, popup.Event_TapConfirmToggled);
         popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Creatures work on their own", y -= 150, popup.Event_CampAutonomyToggled);
+        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 150, 0), 420, 110, out var batteryText);
+        batteryText.Text = "Battery";
+        battery.OnClick.Add(popup.Event_BatteryPressed);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
     }
 
@@ -97,18 +111,22 @@ public static class SettingsScreen
         var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-160, 0, 0), 600, 80);
         label.Alignment = TextAlignment.MiddleLeft;
         label.Text = caption;
-        var button = DialogTemplates.Button(row, name + "Toggle", "Button_Green", new Vector3(330, 0, 0), 240, 110, out var text);
-        var on = button.GetComponent<UiSprite>()!.Node;
+        return Toggle(row, name + "Toggle", new Vector3(330, 0, 0), changed);
+    }
+
+    /// <summary>
+    /// A switch button: green when on, with a red cover when off; <paramref name="changed"/> runs after each click
+    /// flipped it. The green base stays drawn, so the button keeps its place in the pointer's hit order.
+    /// </summary>
+    internal static ToggleButton Toggle(SceneNode parent, string name, Vector3 pos, Action changed)
+    {
+        var button = DialogTemplates.Button(parent, name, "Button_Green", pos, 240, 110, out var text);
+        button.GetComponent<UiSprite>()!.Depth = 3;
         var offNode = new SceneNode("Off", button.Node);
         var off = offNode.AddComponent<UiSprite>();
         off.SpriteName = "Button_Red"; off.Type = SpriteType.Sliced; off.Width = 240; off.Height = 110; off.Depth = 4;
-        var onNode = new SceneNode("On", button.Node);
-        var onSprite = onNode.AddComponent<UiSprite>();
-        onSprite.SpriteName = "Button_Green"; onSprite.Type = SpriteType.Sliced; onSprite.Width = 240; onSprite.Height = 110; onSprite.Depth = 4;
-        button.GetComponent<UiSprite>()!.Enabled = false;
-        _ = on;
         var toggle = button.Node.AddComponent<ToggleButton>();
-        toggle.m_buttonSpriteOn = onNode; toggle.m_buttonSpriteOff = offNode; toggle.m_text = text;
+        toggle.m_buttonSpriteOff = offNode; toggle.m_text = text;
         button.OnClick.Add(() => { toggle.Event_ToggledByUIButton(); changed(); });
         return toggle;
     }

@@ -90,9 +90,9 @@ public sealed class EssentialRecordTests : FrameworkTest
     }
 
     [Fact]
-    public void The_direct_text_of_settings_and_metrics_is_their_key_tree_text()
+    public void The_direct_text_of_settings_metrics_discovery_tips_and_mail_is_their_key_tree_text()
     {
-        foreach (var which in new[] { "settings", "metrics" })
+        foreach (var which in new[] { "settings", "metrics", "states", "tutorial", "mail" })
         {
             var record = (IJsonSaveRecord)Make(which);
             Assert.Equal(Text(record), SaveJsonWriter.Shared.WriteToText(record));
@@ -100,6 +100,8 @@ public sealed class EssentialRecordTests : FrameworkTest
         var empty = new SaveData_Settings { m_rvSnowFlakeCurrentReward = new(), m_playerName = null };
         Assert.Equal(Text(empty), SaveJsonWriter.Shared.WriteToText(empty));
         Assert.Contains("\"24\":{}", Text(empty));
+        foreach (var bare in new IJsonSaveRecord[] { new SaveData_Tutorial(), new SaveData_Mail { m_expiremail = null }, new SaveData_ObjectDefState { m_discoveredItems = null } })
+            Assert.Equal(Text(bare), SaveJsonWriter.Shared.WriteToText(bare));
     }
 
     [Fact]

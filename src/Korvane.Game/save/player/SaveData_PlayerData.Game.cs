@@ -1,0 +1,228 @@
+using System.Text.Json;
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Services.ABTest;
+
+namespace Zarvo.Korvane;
+
+public partial class SaveData_PlayerData
+{
+    /// <summary>The record applied last; its values whose owners are not built yet are carried into every gathered record.</summary>
+    private static SaveData_PlayerData? s_held;
+
+    /// <summary>True when the imported tree held any balance or cap (the store's empty player file holds none).</summary>
+    public bool HasCurrencies { get; private set; }
+
+    /// <summary>Registers the record with the essential saves.</summary>
+    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.PLAYER] = GetSaveDataObject;
+
+    /// <summary>
+    /// The load step of the player data: a stored record with balances is applied; without one the game starts new
+    /// (the followed links of a stored record still apply).
+    /// </summary>
+    public static void LoadOrStartNew()
+    {
+        RegisterEssential();
+        var record = VxSaveLoad.HasGameData(VxSaveLoad.PLAYER) ? VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER) : null;
+        if (record is { HasCurrencies: true })
+        {
+            record.InitGameWithLoadedPlayerData();
+            return;
+        }
+        s_held = record;
+        Currencies.SetNewGameData();
+        VxCurrencyManager.SetNewGameData();
+        BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
+    }
+
+    /// <summary>After the saves were replaced (a cloud download): a stored record is applied again; without one the game keeps its state.</summary>
+    public static void ReloadFromSave()
+    {
+        RegisterEssential();
+        if (VxSaveLoad.HasGameData(VxSaveLoad.PLAYER) && VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER) is { HasCurrencies: true } record)
+            record.InitGameWithLoadedPlayerData();
+    }
+
+    /// <summary>A new record of the player's state now.</summary>
+    public static SaveData_PlayerData GetSaveDataObject()
+    {
+        var r = new SaveData_PlayerData();
+        r.m_guidCounter = DrawnObject.s_guidCounter;
+        Currencies.OnSave(r);
+        r.m_earnedAdditionalConcurrentHarvesters = Monster.s_earnedAdditionalConcurrentHarvesters;
+        r.m_mostRecentHomeID = Game.MostRecentHomeID;
+        r.m_unlockedAnyCamps = Level.UnlockedAnyCamps;
+        bool inLevel = Game.InLevelOrHome && !Game.IsChangingScenes;
+        r.m_wasSavedInLevel = inLevel;
+        r.m_savedInLevelID = inLevel ? Game.CurrentLevel?.ID ?? "" : "";
+        r.m_showingInfoBar = Game.ShowingInfoBar;
+        r.m_scrollLockActive = LockStates.ScrollLockActive;
+        r.m_allObjectLockActive = LockStates.AllObjLocked;
+        r.m_campMergeRequiresOverlap = Game.CampMergeRequiresOverlapToInitiate;
+        r.m_campAllowChainReactions = Game.CampAllowChainReactions;
+        r.m_notificationsPermission_asked_1 = Game.NotificationsPermissionAsked1;
+        r.m_notificationsPermission_asked_2 = Game.NotificationsPermissionAsked2;
+        r.m_permaCostIncs = PermaCostIncManager.GetSaveDataObject();
+        r.m_shopSaveData = ShopSaveManager.GetSaveDataObject();
+        // The social features are retired: their counters and reset times are saved empty.
+        r.m_inviteResetTimestamp = new SaveData_TimeStamp();
+        r.m_giftResetTimestamp = new SaveData_TimeStamp();
+        r.m_findFriendsResetTimestamp = new SaveData_TimeStamp();
+        r.m_playerLoginDay = Game.PlayerLoginDay;
+        r.m_alternateGardenABTestData = AlternateGardenABTest.GetABTestData() is { } ab ? JsonSerializer.Serialize(ab) : null;
+        r.guideStep = GuideManager.Instance.currentStep;
+        r.guideSaveData = SaveData_Guide.GetSaveDataObject();
+        r.NextDayLoginTime = UnixSeconds(VxDate.NextDayLoginTime);
+        r.FirstChargeClaimTime = UnixSeconds(VxDate.FirstChargeClaimTime);
+        r.FirstChargeDuration = UnixSeconds(VxDate.FirstChargeDuration);
+        r.PlayerLastLoginTime = VxDate.ServiceUtcStamp;
+        FirstChargeManager.OnSave(r.m_firstChargeData);
+        r.m_format = Format;
+        Component_Vitr_FriendHubButton.OnSave(r.m_friendGiftData);
+        SaveData_OldOrNewVersionData.OnSave(r.m_OldOrNewVersionData);
+        r.m_registedVersion = Game.RegistedVersion;
+        CumulativeRechargeManager.OnSave(r.m_cumulativeRecharge);
+        DailyRandomPackManager.OnSave(r.m_dailyRandomPack);
+        VxCurrencyManager.OnSave(r);
+        if (s_held is { } held) CarryHeld(held, r);
+        BrannockManager.OnSave(r);
+        return r;
+    }
+
+    /// <summary>
+    /// The values of owners not built yet (sign-in, growth, passes, events, chests, quests, the tile game, ...) as they
+    /// were loaded: each owner's own issue replaces its line here with its gather.
+    /// </summary>
+    private static void CarryHeld(SaveData_PlayerData from, SaveData_PlayerData r)
+    {
+        r.m_optOutFromAnalytics = from.m_optOutFromAnalytics;
+        r.spawnedStarGoals = from.spawnedStarGoals; r.purchasedAlarmIds = from.purchasedAlarmIds; r.totalSleepReduction = from.totalSleepReduction;
+        r.timeOfLastFreeGacha = from.timeOfLastFreeGacha; r.startedEvents = from.startedEvents; r.timeOfEventEnd = from.timeOfEventEnd;
+        r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
+        r.victoryChestsInventory = from.victoryChestsInventory;
+        r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
+        r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
+        r.m_sevenDaySignInCurrentDay = from.m_sevenDaySignInCurrentDay; r.m_isSevenDaySignInClaim = from.m_isSevenDaySignInClaim;
+        r.m_monthDaySignInDatas = from.m_monthDaySignInDatas; r.m_accumulationClaimedList = from.m_accumulationClaimedList;
+        r.m_freeRepairTimes = from.m_freeRepairTimes; r.m_payRepairTimes = from.m_payRepairTimes;
+        r.IsReceiveNextDayReward = from.IsReceiveNextDayReward; r.FirstChargeList = from.FirstChargeList;
+        r.HasBuyGrowth = from.HasBuyGrowth; r.CostEnergy = from.CostEnergy; r.HasBuySmallPassCheck = from.HasBuySmallPassCheck;
+        r.SmallPassCheckNormalClaimedList = from.SmallPassCheckNormalClaimedList;
+        r.SmallPassCheckHighLevelClaimedList = from.SmallPassCheckHighLevelClaimedList;
+        r.PlayerLastClaimSevenDayRewardTime = from.PlayerLastClaimSevenDayRewardTime;
+        r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer; r.ShowBuyGrowthPackSuccess = from.ShowBuyGrowthPackSuccess;
+        r.m_threeAndOneClaimIndex = from.m_threeAndOneClaimIndex; r.m_threeAndOneCountDownTime = from.m_threeAndOneCountDownTime;
+        r.m_threeAndOneHasShow = from.m_threeAndOneHasShow; r.m_threeAndOneClaimIndexs = from.m_threeAndOneClaimIndexs;
+        r.m_checkInGiftGagIsPurchased = from.m_checkInGiftGagIsPurchased;
+        r.m_isSevenDaySecondLogin = from.m_isSevenDaySecondLogin; r.m_isNewDay = from.m_isNewDay;
+        r.m_hasCliamLandMarkCompensate = from.m_hasCliamLandMarkCompensate; r.m_hasLandMarkChangeBuildState = from.m_hasLandMarkChangeBuildState;
+        r.m_isUnLockSideQuests = from.m_isUnLockSideQuests; r.m_hasSynchronousTask = from.m_hasSynchronousTask;
+        r.m_IsOldPlayerThirtyEight = from.m_IsOldPlayerThirtyEight; r.m_RefreshTimeThirtyEight = from.m_RefreshTimeThirtyEight;
+        r.m_ZoneUnlockHome = from.m_ZoneUnlockHome; r.m_isUesdFreeClearUp = from.m_isUesdFreeClearUp;
+        r.m_OldNextDayComplete = from.m_OldNextDayComplete; r.m_NewNextDayComplete = from.m_NewNextDayComplete;
+        r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
+        r.m_GachaStorageData = from.m_GachaStorageData;
+        r.m_woolstack = from.m_woolstack;
+        r.m_dailyQuestData = from.m_dailyQuestData;
+        r.GrowRewardDatas = from.GrowRewardDatas; r.eventsData = from.eventsData;
+        r.m_smallCheckPassData = from.m_smallCheckPassData; r.m_smallPassCheckNewPersonData = from.m_smallPassCheckNewPersonData;
+        r.m_bigPassCheckNewPersonData = from.m_bigPassCheckNewPersonData; r.m_bigCheckPassData = from.m_bigCheckPassData;
+        r.m_dailyTaskData = from.m_dailyTaskData; r.m_surpriseRouletteData = from.m_surpriseRouletteData;
+        r.m_crazyKapow = from.m_crazyKapow; r.m_sevenDayTask = from.m_sevenDayTask; r.m_Bingo = from.m_Bingo; r.m_taskData = from.m_taskData;
+        r.m_CardPointPackageData = from.m_CardPointPackageData; r.m_BigPassCheckOrderQuests = from.m_BigPassCheckOrderQuests;
+        r.m_scratchCardInfo = from.m_scratchCardInfo;
+    }
+
+    /// <summary>Hands a loaded record back to the game: the start-up load and the reload after the saves were replaced.</summary>
+    public void InitGameWithLoadedPlayerData()
+    {
+        EngineLog.Info("InitGameWithLoadedPlayerData");
+        s_held = this;
+        DrawnObject.s_guidCounter = m_guidCounter;
+        if (m_cap_emblems == 0 || m_cap_stone == 0 || m_cap_premium == 0 || m_cap_energy == 0) RepairCaps();
+        Currencies.OnLoad(this);
+        Monster.s_earnedAdditionalConcurrentHarvesters = m_earnedAdditionalConcurrentHarvesters;
+        Game.MostRecentHomeID = m_mostRecentHomeID;
+        Level.UnlockedAnyCamps = m_unlockedAnyCamps;
+        if (m_wasSavedInLevel) Game.GamePreviouslyExitedOnLevelID = m_savedInLevelID;
+        Game.ShowingInfoBar = m_showingInfoBar;
+        LockStates.ScrollLockActive = m_scrollLockActive;
+        LockStates.AllObjLocked = m_allObjectLockActive;
+        Game.CampMergeRequiresOverlapToInitiate = m_campMergeRequiresOverlap;
+        Game.CampAllowChainReactions = m_campAllowChainReactions;
+        if (!string.IsNullOrEmpty(m_alternateGardenABTestData))
+        {
+            AlternateGardenABTest.OverrideABTestData(AbstractTestImpl.ParseVariant<AlternateGardenABTest.ABTestData>(m_alternateGardenABTestData));
+            PremiumLandMPThresholdABTest.OverrideABTestData();
+        }
+        if (m_permaCostIncs is not null) PermaCostIncManager.InitFromSaveData(m_permaCostIncs);
+        if (m_shopSaveData is not null) ShopSaveManager.InitFromSaveData(m_shopSaveData);
+        VxDate.SetLastPlayerLoginTime(SafeSeconds(PlayerLastLoginTime));
+        VxDate.SetNextDayLoginCanClaim(SafeSeconds(NextDayLoginTime));
+        VxDate.SetFirstChargeClaimTime(SafeSeconds(FirstChargeClaimTime));
+        VxDate.SetFirstChargeDuration(SafeSeconds(FirstChargeDuration));
+        Game.PlayerLoginDay = m_playerLoginDay + (IsSameUtcDay(PlayerLastLoginTime, VxDate.ServiceUtcTime) ? 0 : 1);
+        Game.NotificationsPermissionAsked1 = m_notificationsPermission_asked_1;
+        Game.NotificationsPermissionAsked2 = m_notificationsPermission_asked_2;
+        if (guideSaveData is not null) SaveData_Guide.InitFromSaveData(guideSaveData);
+        FirstChargeManager.OnLoad(m_firstChargeData);
+        Component_Vitr_FriendHubButton.OnLoad(m_friendGiftData);
+        SaveData_OldOrNewVersionData.OnLoad(m_OldOrNewVersionData);
+        CumulativeRechargeManager.OnLoad(m_cumulativeRecharge);
+        DailyRandomPackManager.OnLoad(m_dailyRandomPack);
+        VxCurrencyManager.OnLoad(this);
+        BrannockManager.OnLoad(m_brannocks);
+        GuideManager.Instance.currentStep = GuideStepRecord.Migrate(m_format, guideStep);
+    }
+
+    /// <summary>
+    /// Caps saved as 0 (older games lost them) are rebuilt: the emblem and stone caps from their bases raised by the
+    /// storage objects of the saved camp, the premium cap to the larger of its base and the saved amount, the energy
+    /// cap from the energy test. A failure on the way keeps what was set so far and is recorded.
+    /// </summary>
+    private void RepairCaps()
+    {
+        try
+        {
+            m_cap_emblems = Base(CurrencyID.Emblems);
+            m_cap_stone = Base(CurrencyID.Stone);
+            m_cap_premium = Math.Max(m_premium, Base(CurrencyID.Premium));
+            m_cap_energy = ChaliceTestManager.GetChaliceCap();
+            if (string.IsNullOrEmpty(m_mostRecentHomeID)) throw new InvalidOperationException("The player data name no camp.");
+            var camp = VxSaveLoad.Load<CampRecord>(m_mostRecentHomeID) ?? throw new InvalidOperationException("No saved camp '" + m_mostRecentHomeID + "'.");
+            int emblems = m_cap_emblems, stone = m_cap_stone;
+            foreach (var obj in camp.Objects)
+            {
+                if (obj.Definition is not { } def) continue;
+                if (def.CurrencyTypeStored == CurrencyID.Emblems) emblems += (int)def.Strength;
+                else if (def.CurrencyTypeStored == CurrencyID.Stone) stone += (int)def.Strength;
+            }
+            m_cap_emblems = emblems;
+            m_cap_stone = stone;
+            VxServices.TryGetAnalytics()?.TrackEvent("readjust_currency_caps", new Dictionary<string, string>());
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException("READJUST_CURRENCY_CAPS", "The currency caps could not be rebuilt from the saved camp: " + e.Message);
+            EngineLog.Warning("[Save] The currency caps could not be rebuilt from the saved camp: " + e.Message);
+        }
+    }
+
+    private static int Base(CurrencyID id) => Globals.CurrencyBaseStorageAmounts.TryGetValue(id, out var v) ? v : 0;
+
+    private const long MinUnix = -62135596800L, MaxUnix = 253402300799L;
+
+    private static long SafeSeconds(long seconds) => Math.Clamp(seconds, MinUnix, MaxUnix);
+
+    private static long UnixSeconds(DateTime time) =>
+        (long)Math.Floor(((time.Kind == DateTimeKind.Local ? time.ToUniversalTime() : time) - VxDate.Epoch).TotalSeconds);
+
+    /// <summary>Whether a Unix time falls on the same UTC calendar day as the given UTC time.</summary>
+    public static bool IsSameUtcDay(long unixSeconds, DateTime utcNow)
+    {
+        var then = VxDate.FromUnixTime(SafeSeconds(unixSeconds));
+        return then.Year == utcNow.Year && then.DayOfYear == utcNow.DayOfYear;
+    }
+
+    private static void ResetHeld() => s_held = null;
+}

@@ -1,0 +1,472 @@
+using System.Globalization;
+using Korvane.Engine;
+using K = Zarvo.Korvane.SyncData_Player.Keys;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Everything about the player that is not a board: balances and caps, the object-id counter, the last camp and
+/// level, interface flags, shop, sign-in, first-charge, growth, pass, roulette, bingo, task, promotion,
+/// scratch-card and gift state, the guide step and the tile game's data. The save file "_playerData"; format 41.
+/// Feature records not built yet are kept as their key trees (<see cref="SaveData_FeatureNode"/>).
+/// </summary>
+public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
+{
+    public const int Format = 41;
+
+    public ulong m_guidCounter;
+    public int m_cap_emblems, m_cap_stone, m_cap_premium, m_cap_energy;
+    public int m_emblems, m_stone, m_premium, m_energy;
+    public SaveData_TimeStamp? m_saveDataNextEnergyTimestamp;
+    public int m_earnedAdditionalConcurrentHarvesters;
+    public string? m_mostRecentHomeID;
+    public bool m_unlockedAnyCamps, m_optOutFromAnalytics, m_wasSavedInLevel;
+    public string? m_savedInLevelID;
+    public bool m_showingInfoBar, m_scrollLockActive, m_allObjectLockActive;
+    public SaveData_PermaCostIncs? m_permaCostIncs;
+    public SaveData_Shop? m_shopSaveData;
+    public SaveData_PurpleStarManager? m_purpleStarManagerData;
+    public bool m_notificationsPermission_asked_1, m_notificationsPermission_asked_2;
+    public List<int> spawnedStarGoals = new();
+    public List<string> purchasedAlarmIds = new();
+    public int totalSleepReduction, eventCurrencyValue;
+    public long timeOfLastFreeGacha;
+    public List<string> startedEvents = new();
+    public long timeOfEventEnd, timeOfLastDailyChest;
+    public int totalDailyChestsReceived;
+    public List<SaveData_VictoryChest> victoryChestsInventory = new();
+    public SaveData_FeatureNode GrowRewardDatas = new("growth rewards");
+    public SaveData_FeatureNode? m_dailyQuestData;
+    public SaveData_FeatureNode eventsData = new("live events");
+    public bool HasReceivedFreeTimeBoost;
+    public bool m_campMergeRequiresOverlap = true, m_campAllowChainReactions = true;
+    public SaveData_TimeStamp? m_ravoviduWakingTimestamp;
+    public int m_totalRavoviduActions = -1;
+    public int m_socialRavoviduClaimed, m_invitesSent;
+    public SaveData_TimeStamp? m_inviteResetTimestamp;
+    public int m_giftsSent;
+    public SaveData_TimeStamp? m_giftResetTimestamp, m_findFriendsResetTimestamp;
+    public List<string> m_cachedFindFriendsIds = new();
+    public string? m_alternateGardenABTestData;
+    public GuideStep guideStep;
+    public long PlayerLastLoginTime, NextDayLoginTime;
+    public int m_sevenDaySignInCurrentDay = 1;
+    public bool m_isSevenDaySignInClaim;
+    public List<int> m_monthDaySignInDatas = new(), m_accumulationClaimedList = new();
+    public int m_freeRepairTimes, m_payRepairTimes;
+    public bool IsReceiveNextDayReward;
+    public List<int> FirstChargeList = new();
+    public long FirstChargeClaimTime;
+    public bool HasBuyGrowth;
+    public int CostEnergy;
+    public bool HasBuySmallPassCheck;
+    public List<int> SmallPassCheckNormalClaimedList = new(), SmallPassCheckHighLevelClaimedList = new();
+    public long PlayerLastClaimSevenDayRewardTime, FirstChargeDuration;
+    public bool FirstChargeDurtaionBePayPlayer;
+    public int ShowBuyGrowthPackSuccess;
+    public SaveData_FeatureNode m_smallCheckPassData = new("small pass"), m_smallPassCheckNewPersonData = new("small pass for new players");
+    public int m_threeAndOneClaimIndex;
+    public long m_threeAndOneCountDownTime = -1;
+    public int m_playerLoginDay;
+    public bool m_checkInGiftGagIsPurchased, m_isSevenDaySecondLogin;
+    public long m_isNewDay;
+    public bool m_threeAndOneHasShow;
+    public SaveData_Guide? guideSaveData;
+    public int m_format;
+    public SaveData_FeatureNode m_bigPassCheckNewPersonData = new("big pass for new players"), m_bigCheckPassData = new("big pass");
+    public SaveData_FirstCharge m_firstChargeData = new();
+    public SaveData_FeatureNode m_dailyTaskData = new("daily tasks");
+    public bool m_hasCliamLandMarkCompensate, m_hasLandMarkChangeBuildState;
+    public SaveData_FeatureNode m_surpriseRouletteData = new("surprise roulette");
+    public SaveData_FriendGift m_friendGiftData = new();
+    public SaveData_FeatureNode m_crazyKapow = new("promotions");
+    public SaveData_FeatureNode m_Bingo = new("bingo cards");
+    public SaveData_FeatureNode m_taskData = new("tasks");
+    public bool m_isUnLockSideQuests, m_hasSynchronousTask, m_IsOldPlayerThirtyEight;
+    public long m_RefreshTimeThirtyEight;
+    public List<string>? m_ZoneUnlockHome;
+    public bool m_isUesdFreeClearUp;
+    public List<int> m_threeAndOneClaimIndexs = new();
+    public bool m_OldNextDayComplete, m_NewNextDayComplete;
+    public List<string> m_alreadyHaveExclusiveRavoviduGroup = new();
+    public SaveData_OldOrNewVersionData m_OldOrNewVersionData = new();
+    public int m_registedVersion;
+    public SaveData_FeatureNode m_CardPointPackageData = new("card-point packages");
+    public SaveData_CumulativeRecharge m_cumulativeRecharge = new();
+    public SaveData_DailyRandomPack m_dailyRandomPack = new();
+    public SaveData_GachaStorageData m_GachaStorageData = new();
+    public int m_banknote;
+    public SaveData_FeatureNode m_BigPassCheckOrderQuests = new("big pass order quests");
+    public int m_Scratchcard;
+    public SaveData_FeatureNode m_scratchCardInfo = new("scratch cards");
+    public string? m_woolstack;
+    public List<string> m_brannocks = new();
+    public SaveData_FeatureNode m_sevenDayTask = new("seven-day tasks");
+
+    public SaveData_PlayerData() { }
+    public SaveData_PlayerData(VxBinaryReader reader) => Read(reader);
+    public SaveData_PlayerData(SyncData_Player tree) => Import(tree);
+
+    /// <summary>The feature records kept as key trees, with their keys (the seven-day tasks have no binary form).</summary>
+    internal IEnumerable<(K Key, SaveData_FeatureNode Node)> FeatureNodes()
+    {
+        yield return (K.GrowRewardDatas, GrowRewardDatas);
+        if (m_dailyQuestData is not null) yield return (K.DailyQuestData, m_dailyQuestData);
+        yield return (K.EventsData, eventsData);
+        yield return (K.SmallPassCheckData, m_smallCheckPassData);
+        yield return (K.SmallPassCheckNewPersonData, m_smallPassCheckNewPersonData);
+        yield return (K.BigPassCheckNewPersonData, m_bigPassCheckNewPersonData);
+        yield return (K.BigPassCheckData, m_bigCheckPassData);
+        yield return (K.DailyTaskData, m_dailyTaskData);
+        yield return (K.SurpriseRouletteData, m_surpriseRouletteData);
+        yield return (K.CrazyKapow, m_crazyKapow);
+        yield return (K.SevenDayTask, m_sevenDayTask);
+        yield return (K.Bingo, m_Bingo);
+        yield return (K.TaskData, m_taskData);
+        yield return (K.CardPointPackageData, m_CardPointPackageData);
+        yield return (K.BigPassCheckOrderQuest, m_BigPassCheckOrderQuests);
+        yield return (K.ScratchCardData, m_scratchCardInfo);
+    }
+
+    // ------------------------------------------------------------------ key tree
+
+    public VxSyncObject Export()
+    {
+        var t = new SyncData_Player();
+        t.SetValue((int)K.GuidCounter, m_guidCounter.ToString(CultureInfo.InvariantCulture));
+        t.SetValue((int)K.CapEmblems, m_cap_emblems);
+        t.SetValue((int)K.CapStone, m_cap_stone);
+        t.SetValue((int)K.CapPremium, m_cap_premium);
+        t.SetValue((int)K.CapEnergy, m_cap_energy);
+        t.SetValue((int)K.Emblems, m_emblems);
+        t.SetValue((int)K.Stone, m_stone);
+        t.SetValue((int)K.Premium, m_premium);
+        t.SetValue((int)K.Energy, m_energy);
+        if (m_saveDataNextEnergyTimestamp is not null) t.SetValue((int)K.SaveDataNextEnergyTimestamp, m_saveDataNextEnergyTimestamp.Export());
+        t.SetValue((int)K.EarnedAdditionalConcurrentHarvesters, m_earnedAdditionalConcurrentHarvesters);
+        t.SetValue((int)K.MostRecentHomeId, m_mostRecentHomeID);
+        t.SetValue((int)K.UnlockedAnyCamps, m_unlockedAnyCamps);
+        t.SetValue((int)K.OptOutFromAnalytics, m_optOutFromAnalytics);
+        t.SetValue((int)K.WasSavedInLevel, m_wasSavedInLevel);
+        t.SetValue((int)K.SavedInLevelId, m_savedInLevelID);
+        t.SetValue((int)K.ShowingInfoBar, m_showingInfoBar);
+        t.SetValue((int)K.ScrollLockActive, m_scrollLockActive);
+        t.SetValue((int)K.AllObjLockActive, m_allObjectLockActive);
+        if (m_permaCostIncs is not null) t.SetValue((int)K.PermaCostIncs, m_permaCostIncs.Export());
+        if (m_shopSaveData is not null) t.SetValue((int)K.ShopSaveData, m_shopSaveData.Export());
+        if (m_purpleStarManagerData is not null) t.SetValue((int)K.PurpleStarManagerData, m_purpleStarManagerData.Export());
+        t.SetValue((int)K.NotificationsPermissionAsked1, m_notificationsPermission_asked_1);
+        t.SetValue((int)K.NotificationsPermissionAsked2, m_notificationsPermission_asked_2);
+        t.SetValue((int)K.SpawnedStarGoals, VxSyncUtils.SerializeList(spawnedStarGoals));
+        t.SetValue((int)K.PurchasedAlarmIds, VxSyncUtils.SerializeList(purchasedAlarmIds));
+        t.SetValue((int)K.TotalSleepReduction, totalSleepReduction);
+        t.SetValue((int)K.EventCurrencyValue, eventCurrencyValue);
+        t.SetValue((int)K.TimeOfLastFreeGacha, Text(timeOfLastFreeGacha));
+        t.SetValue((int)K.StartedEvents, VxSyncUtils.SerializeList(startedEvents));
+        t.SetValue((int)K.TimeOfEventEnd, Text(timeOfEventEnd));
+        t.SetValue((int)K.TimeOfLastDailyChest, Text(timeOfLastDailyChest));
+        t.SetValue((int)K.TotalDailyChestsReceived, totalDailyChestsReceived);
+        t.SetValue((int)K.VictoryChestsInventory, VxSyncUtils.SerializeSyncObjectList(victoryChestsInventory));
+        t.SetValue((int)K.GrowRewardDatas, GrowRewardDatas.Export());
+        if (m_dailyQuestData is not null) t.SetValue((int)K.DailyQuestData, m_dailyQuestData.Export());
+        if (!eventsData.IsEmpty) t.SetValue((int)K.EventsData, eventsData.Export());
+        t.SetValue((int)K.HasReceivedFreeTimeBoost, HasReceivedFreeTimeBoost);
+        t.SetValue((int)K.CampMergeRequiresOverlap, m_campMergeRequiresOverlap);
+        t.SetValue((int)K.CampAllowChainReactions, m_campAllowChainReactions);
+        if (m_ravoviduWakingTimestamp is not null) t.SetValue((int)K.RavoviduWakingTimestamp, m_ravoviduWakingTimestamp.Export());
+        t.SetValue((int)K.TotalRavoviduActions, m_totalRavoviduActions);
+        t.SetValue((int)K.SocialRavoviduClaimed, m_socialRavoviduClaimed);
+        t.SetValue((int)K.InvitesSent, m_invitesSent);
+        if (m_inviteResetTimestamp is not null) t.SetValue((int)K.InviteResetTimestamp, m_inviteResetTimestamp.Export());
+        t.SetValue((int)K.GiftsSent, m_giftsSent);
+        if (m_giftResetTimestamp is not null) t.SetValue((int)K.GiftResetTimestamp, m_giftResetTimestamp.Export());
+        if (m_findFriendsResetTimestamp is not null) t.SetValue((int)K.FindFriendsResetTimestamp, m_findFriendsResetTimestamp.Export());
+        t.SetValue((int)K.CachedFindFriendsIds, VxSyncUtils.SerializeList(m_cachedFindFriendsIds));
+        t.SetValue((int)K.AlternateGardenABTestData, m_alternateGardenABTestData);
+        t.SetValue((int)K.GuideStep, (int)guideStep);
+        t.SetValue((int)K.NewGuideStep, guideStep.ToString());
+        t.SetValue((int)K.PLayerLastLoginTime, Text(PlayerLastLoginTime));
+        t.SetValue((int)K.NextDayLoginTime, Text(NextDayLoginTime));
+        t.SetValue((int)K.SevenDaySignInCurrentDay, m_sevenDaySignInCurrentDay);
+        t.SetValue((int)K.IsSevenDaySignInClaim, m_isSevenDaySignInClaim);
+        t.SetValue((int)K.MonthDaySignIn, VxSyncUtils.SerializeList(m_monthDaySignInDatas));
+        t.SetValue((int)K.AccumulationClaimedList, VxSyncUtils.SerializeList(m_accumulationClaimedList));
+        t.SetValue((int)K.FreeRepairTimes, m_freeRepairTimes);
+        t.SetValue((int)K.PayRepairTimes, m_payRepairTimes);
+        t.SetValue((int)K.IsReceiveNextDayReward, IsReceiveNextDayReward);
+        t.SetValue((int)K.FirstChargeList, VxSyncUtils.SerializeList(FirstChargeList));
+        t.SetValue((int)K.FirstChargeClaimTime, Text(FirstChargeClaimTime));
+        t.SetValue((int)K.HasBuyGrowth, HasBuyGrowth);
+        t.SetValue((int)K.CostEnergy, CostEnergy);
+        t.SetValue((int)K.HasBuySmallPassCheck, HasBuySmallPassCheck);
+        t.SetValue((int)K.SmallPassCheckNormalClaimedList, VxSyncUtils.SerializeList(SmallPassCheckNormalClaimedList));
+        t.SetValue((int)K.SmallPassCheckHighLevelClaimedList, VxSyncUtils.SerializeList(SmallPassCheckHighLevelClaimedList));
+        t.SetValue((int)K.PlayerLastClaimSevenDayRewardTime, Text(PlayerLastClaimSevenDayRewardTime));
+        t.SetValue((int)K.FirstChargeDuration, Text(FirstChargeDuration));
+        t.SetValue((int)K.FirstChargeDurtaionBePayPlayer, FirstChargeDurtaionBePayPlayer);
+        t.SetValue((int)K.ShowBuyGrowthPackSuccess, ShowBuyGrowthPackSuccess);
+        t.SetValue((int)K.SmallPassCheckData, m_smallCheckPassData.Export());
+        t.SetValue((int)K.SmallPassCheckNewPersonData, m_smallPassCheckNewPersonData.Export());
+        t.SetValue((int)K.ThreeAndOneClaimIndex, m_threeAndOneClaimIndex);
+        t.SetValue((int)K.ThreeAndOneCountDownTime, Text(m_threeAndOneCountDownTime));
+        t.SetValue((int)K.PlayerLoginDay, m_playerLoginDay);
+        t.SetValue((int)K.CheckInGiftGagIsPurchased, m_checkInGiftGagIsPurchased);
+        t.SetValue((int)K.IsSevenDaySecondLogin, m_isSevenDaySecondLogin);
+        t.SetValue((int)K.IsNewDay, Text(m_isNewDay));
+        t.SetValue((int)K.ThreeAndOneHasShow, m_threeAndOneHasShow);
+        if (guideSaveData is not null) t.SetValue((int)K.GuideSaveData, guideSaveData.Export());
+        t.SetValue((int)K.Format, Format);
+        t.SetValue((int)K.BigPassCheckNewPersonData, m_bigPassCheckNewPersonData.Export());
+        t.SetValue((int)K.BigPassCheckData, m_bigCheckPassData.Export());
+        t.SetValue((int)K.FirstChargeData, m_firstChargeData.Export());
+        t.SetValue((int)K.DailyTaskData, m_dailyTaskData.Export());
+        t.SetValue((int)K.HasCliamLandMarkCompensate, m_hasCliamLandMarkCompensate);
+        t.SetValue((int)K.HasLandMarkChangeBuildState, m_hasLandMarkChangeBuildState);
+        t.SetValue((int)K.SurpriseRouletteData, m_surpriseRouletteData.Export());
+        t.SetValue((int)K.FriendGift, m_friendGiftData.Export());
+        t.SetValue((int)K.CrazyKapow, m_crazyKapow.Export());
+        t.SetValue((int)K.SevenDayTask, m_sevenDayTask.Export());
+        t.SetValue((int)K.Bingo, m_Bingo.Export());
+        t.SetValue((int)K.TaskData, m_taskData.Export());
+        t.SetValue((int)K.IsUnLockSideQuests, m_isUnLockSideQuests);
+        t.SetValue((int)K.HasSynchronousTask, m_hasSynchronousTask);
+        t.SetValue((int)K.IsOldPlayerThirtyEight, m_IsOldPlayerThirtyEight);
+        t.SetValue((int)K.RefreshTimeThirtyEight, Text(m_RefreshTimeThirtyEight));
+        t.SetValue((int)K.ZoneUnlockHome, VxSyncUtils.SerializeList(m_ZoneUnlockHome));
+        t.SetValue((int)K.IsUsedFreeClearUp, m_isUesdFreeClearUp);
+        t.SetValue((int)K.ThreeAndOneClaimIndexs, VxSyncUtils.SerializeList(m_threeAndOneClaimIndexs));
+        t.SetValue((int)K.OldNextDayComplete, m_OldNextDayComplete);
+        t.SetValue((int)K.NewNextDayComplete, m_NewNextDayComplete);
+        t.SetValue((int)K.AlreadyHaveExclusiveRavoviduGroup, VxSyncUtils.SerializeList(m_alreadyHaveExclusiveRavoviduGroup));
+        t.SetValue((int)K.OldOrNewVersionData, m_OldOrNewVersionData.Export());
+        t.SetValue((int)K.RegistedVersion, m_registedVersion);
+        t.SetValue((int)K.CardPointPackageData, m_CardPointPackageData.Export());
+        t.SetValue((int)K.CumulativeRecharge, m_cumulativeRecharge.Export());
+        t.SetValue((int)K.DailyRandomPack, m_dailyRandomPack.Export());
+        t.SetValue((int)K.GachaStorageData, m_GachaStorageData.Export());
+        t.SetValue((int)K.Banknote, m_banknote);
+        t.SetValue((int)K.BigPassCheckOrderQuest, m_BigPassCheckOrderQuests.Export());
+        t.SetValue((int)K.ScratchCard, m_Scratchcard);
+        t.SetValue((int)K.ScratchCardData, m_scratchCardInfo.Export());
+        t.SetValue((int)K.Woolstack, m_woolstack);
+        t.SetValue((int)K.BrannockUrls, VxSyncUtils.SerializeList(m_brannocks));
+        return t;
+    }
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads every key (a missing one keeps its default; a value of the wrong kind is a fault and keeps its default),
+    /// then brings trees of older formats up to date. A nested record that cannot be read is a fault and starts from
+    /// its defaults; the rest of the player data still loads.
+    /// </summary>
+    public void Import(VxSyncObject t)
+    {
+        using var scope = SaveImport.Begin("The player data");
+        HasCurrencies = false;
+        for (var k = K.CapEmblems; k <= K.Energy; k++) HasCurrencies |= t.HasKey((int)k);
+        m_guidCounter = ULong(t, K.GuidCounter);
+        m_cap_emblems = Int(t, K.CapEmblems);
+        m_cap_stone = Int(t, K.CapStone);
+        m_cap_premium = Int(t, K.CapPremium);
+        m_cap_energy = Int(t, K.CapEnergy);
+        m_emblems = Int(t, K.Emblems);
+        m_stone = Int(t, K.Stone);
+        m_premium = Int(t, K.Premium);
+        m_energy = Int(t, K.Energy);
+        m_saveDataNextEnergyTimestamp = Nested(t, K.SaveDataNextEnergyTimestamp, n => new SaveData_TimeStamp(n), m_saveDataNextEnergyTimestamp);
+        m_earnedAdditionalConcurrentHarvesters = Int(t, K.EarnedAdditionalConcurrentHarvesters);
+        m_mostRecentHomeID = TreeRead.String(t, (int)K.MostRecentHomeId);
+        m_unlockedAnyCamps = Bool(t, K.UnlockedAnyCamps);
+        m_optOutFromAnalytics = Bool(t, K.OptOutFromAnalytics);
+        m_wasSavedInLevel = Bool(t, K.WasSavedInLevel);
+        m_savedInLevelID = TreeRead.String(t, (int)K.SavedInLevelId);
+        m_showingInfoBar = Bool(t, K.ShowingInfoBar);
+        m_scrollLockActive = Bool(t, K.ScrollLockActive);
+        m_allObjectLockActive = Bool(t, K.AllObjLockActive);
+        m_permaCostIncs = Nested(t, K.PermaCostIncs, n => new SaveData_PermaCostIncs(n), m_permaCostIncs);
+        m_shopSaveData = Nested(t, K.ShopSaveData, n => new SaveData_Shop(n), m_shopSaveData);
+        m_purpleStarManagerData = Nested(t, K.PurpleStarManagerData, n => new SaveData_PurpleStarManager(n), m_purpleStarManagerData);
+        m_notificationsPermission_asked_1 = Bool(t, K.NotificationsPermissionAsked1);
+        m_notificationsPermission_asked_2 = Bool(t, K.NotificationsPermissionAsked2);
+        spawnedStarGoals = EssentialRead.Ints(t, (int)K.SpawnedStarGoals);
+        purchasedAlarmIds = Strings(t, K.PurchasedAlarmIds);
+        totalSleepReduction = Int(t, K.TotalSleepReduction);
+        eventCurrencyValue = Int(t, K.EventCurrencyValue);
+        timeOfLastFreeGacha = Long(t, K.TimeOfLastFreeGacha);
+        startedEvents = Strings(t, K.StartedEvents);
+        timeOfEventEnd = Long(t, K.TimeOfEventEnd);
+        timeOfLastDailyChest = Long(t, K.TimeOfLastDailyChest);
+        totalDailyChestsReceived = Int(t, K.TotalDailyChestsReceived);
+        victoryChestsInventory = TreeRead.Node(t, (int)K.VictoryChestsInventory, out var chests)
+            ? TreeRead.Records(chests, n => new SaveData_VictoryChest(n)) : new List<SaveData_VictoryChest>();
+        Feature(t, K.GrowRewardDatas, GrowRewardDatas);
+        if (TreeRead.Node(t, (int)K.DailyQuestData, out var quests)) m_dailyQuestData = new SaveData_FeatureNode("daily quests", quests);
+        eventsData = new SaveData_FeatureNode(eventsData.Name);
+        Feature(t, K.EventsData, eventsData);
+        HasReceivedFreeTimeBoost = Bool(t, K.HasReceivedFreeTimeBoost);
+        m_campMergeRequiresOverlap = Bool(t, K.CampMergeRequiresOverlap);
+        m_campAllowChainReactions = Bool(t, K.CampAllowChainReactions);
+        m_ravoviduWakingTimestamp = Nested(t, K.RavoviduWakingTimestamp, n => new SaveData_TimeStamp(n), m_ravoviduWakingTimestamp);
+        m_totalRavoviduActions = Int(t, K.TotalRavoviduActions);
+        m_socialRavoviduClaimed = Int(t, K.SocialRavoviduClaimed);
+        m_invitesSent = Int(t, K.InvitesSent);
+        m_inviteResetTimestamp = Nested(t, K.InviteResetTimestamp, n => new SaveData_TimeStamp(n), m_inviteResetTimestamp);
+        m_giftsSent = Int(t, K.GiftsSent);
+        m_giftResetTimestamp = Nested(t, K.GiftResetTimestamp, n => new SaveData_TimeStamp(n), m_giftResetTimestamp);
+        m_findFriendsResetTimestamp = Nested(t, K.FindFriendsResetTimestamp, n => new SaveData_TimeStamp(n), m_findFriendsResetTimestamp);
+        m_cachedFindFriendsIds = Strings(t, K.CachedFindFriendsIds);
+        m_alternateGardenABTestData = TreeRead.String(t, (int)K.AlternateGardenABTestData);
+        int stepNumber = Int(t, K.GuideStep);
+        string? stepName = TreeRead.String(t, (int)K.NewGuideStep);
+        PlayerLastLoginTime = Long(t, K.PLayerLastLoginTime);
+        NextDayLoginTime = Long(t, K.NextDayLoginTime);
+        m_sevenDaySignInCurrentDay = Int(t, K.SevenDaySignInCurrentDay);
+        m_isSevenDaySignInClaim = Bool(t, K.IsSevenDaySignInClaim);
+        m_monthDaySignInDatas = EssentialRead.Ints(t, (int)K.MonthDaySignIn);
+        m_accumulationClaimedList = EssentialRead.Ints(t, (int)K.AccumulationClaimedList);
+        m_freeRepairTimes = Int(t, K.FreeRepairTimes);
+        m_payRepairTimes = Int(t, K.PayRepairTimes);
+        IsReceiveNextDayReward = Bool(t, K.IsReceiveNextDayReward);
+        FirstChargeList = EssentialRead.Ints(t, (int)K.FirstChargeList);
+        FirstChargeClaimTime = Long(t, K.FirstChargeClaimTime);
+        HasBuyGrowth = Bool(t, K.HasBuyGrowth);
+        CostEnergy = Int(t, K.CostEnergy);
+        HasBuySmallPassCheck = Bool(t, K.HasBuySmallPassCheck);
+        SmallPassCheckNormalClaimedList = EssentialRead.Ints(t, (int)K.SmallPassCheckNormalClaimedList);
+        SmallPassCheckHighLevelClaimedList = EssentialRead.Ints(t, (int)K.SmallPassCheckHighLevelClaimedList);
+        PlayerLastClaimSevenDayRewardTime = Long(t, K.PlayerLastClaimSevenDayRewardTime);
+        FirstChargeDuration = Long(t, K.FirstChargeDuration);
+        FirstChargeDurtaionBePayPlayer = Bool(t, K.FirstChargeDurtaionBePayPlayer);
+        ShowBuyGrowthPackSuccess = Int(t, K.ShowBuyGrowthPackSuccess);
+        Feature(t, K.SmallPassCheckData, m_smallCheckPassData);
+        Feature(t, K.SmallPassCheckNewPersonData, m_smallPassCheckNewPersonData);
+        m_threeAndOneClaimIndex = Int(t, K.ThreeAndOneClaimIndex);
+        m_threeAndOneCountDownTime = Long(t, K.ThreeAndOneCountDownTime);
+        m_playerLoginDay = Int(t, K.PlayerLoginDay);
+        m_checkInGiftGagIsPurchased = Bool(t, K.CheckInGiftGagIsPurchased);
+        m_isSevenDaySecondLogin = Bool(t, K.IsSevenDaySecondLogin);
+        m_isNewDay = Long(t, K.IsNewDay);
+        m_threeAndOneHasShow = Bool(t, K.ThreeAndOneHasShow);
+        guideSaveData = Nested(t, K.GuideSaveData, n => new SaveData_Guide(n), guideSaveData);
+        Feature(t, K.BigPassCheckNewPersonData, m_bigPassCheckNewPersonData);
+        Feature(t, K.BigPassCheckData, m_bigCheckPassData);
+        m_firstChargeData = Nested(t, K.FirstChargeData, n => new SaveData_FirstCharge(n), m_firstChargeData) ?? new SaveData_FirstCharge();
+        Feature(t, K.DailyTaskData, m_dailyTaskData);
+        m_hasCliamLandMarkCompensate = Bool(t, K.HasCliamLandMarkCompensate);
+        m_hasLandMarkChangeBuildState = Bool(t, K.HasLandMarkChangeBuildState);
+        Feature(t, K.SurpriseRouletteData, m_surpriseRouletteData);
+        m_friendGiftData = Nested(t, K.FriendGift, n => new SaveData_FriendGift(n), m_friendGiftData) ?? new SaveData_FriendGift();
+        Feature(t, K.CrazyKapow, m_crazyKapow);
+        Feature(t, K.SevenDayTask, m_sevenDayTask);
+        Feature(t, K.Bingo, m_Bingo);
+        Feature(t, K.TaskData, m_taskData);
+        m_isUnLockSideQuests = Bool(t, K.IsUnLockSideQuests);
+        m_hasSynchronousTask = Bool(t, K.HasSynchronousTask);
+        m_RefreshTimeThirtyEight = Long(t, K.RefreshTimeThirtyEight);
+        m_ZoneUnlockHome = Strings(t, K.ZoneUnlockHome);
+        m_isUesdFreeClearUp = Bool(t, K.IsUsedFreeClearUp);
+        m_threeAndOneClaimIndexs = EssentialRead.Ints(t, (int)K.ThreeAndOneClaimIndexs);
+        m_OldNextDayComplete = Bool(t, K.OldNextDayComplete);
+        m_NewNextDayComplete = Bool(t, K.NewNextDayComplete);
+        m_alreadyHaveExclusiveRavoviduGroup = Strings(t, K.AlreadyHaveExclusiveRavoviduGroup);
+        m_OldOrNewVersionData = Nested(t, K.OldOrNewVersionData, n => new SaveData_OldOrNewVersionData(n), m_OldOrNewVersionData) ?? new SaveData_OldOrNewVersionData();
+        m_registedVersion = Int(t, K.RegistedVersion);
+        Feature(t, K.CardPointPackageData, m_CardPointPackageData);
+        m_cumulativeRecharge = Nested(t, K.CumulativeRecharge, n => new SaveData_CumulativeRecharge(n), m_cumulativeRecharge) ?? new SaveData_CumulativeRecharge();
+        m_dailyRandomPack = Nested(t, K.DailyRandomPack, n => new SaveData_DailyRandomPack(n), m_dailyRandomPack) ?? new SaveData_DailyRandomPack();
+        m_GachaStorageData = Nested(t, K.GachaStorageData, n => new SaveData_GachaStorageData(n), m_GachaStorageData) ?? new SaveData_GachaStorageData();
+        m_banknote = Int(t, K.Banknote);
+        Feature(t, K.BigPassCheckOrderQuest, m_BigPassCheckOrderQuests);
+        m_Scratchcard = Int(t, K.ScratchCard);
+        Feature(t, K.ScratchCardData, m_scratchCardInfo);
+        m_woolstack = TreeRead.String(t, (int)K.Woolstack);
+        m_brannocks = Strings(t, K.BrannockUrls);
+
+        // Trees of older formats.
+        bool hasFormat = t.ContainsKey(IntToString(K.Format));
+        m_format = Int(t, K.Format);
+        guideStep = m_format < 27 ? (GuideStep)stepNumber : ParseStep(stepName);
+        // Only data known to be old raises the old-save flag (its prompt starts the game over): a tree that lacks
+        // its format number is damaged rather than old, and must never lead to the saves being wiped.
+        if (hasFormat && m_format <= 32 && (int)guideStep <= OldSaveLastStep) Game.IsNeedNewGuide = true;
+        m_IsOldPlayerThirtyEight = m_format <= 30 || Bool(t, K.IsOldPlayerThirtyEight);
+        if (m_format <= 31) BackFillClaimIndexes();
+        Game.RegistedVersion = m_registedVersion;
+        if (m_format <= 37) ResetLimitedShopCounts();
+    }
+
+    /// <summary>Steps up to this one (number 22) in data from before format 33 belong to the old guide.</summary>
+    public const int OldSaveLastStep = 22;
+
+    private void BackFillClaimIndexes()
+    {
+        for (int i = 1; i <= m_threeAndOneClaimIndex; i++) m_threeAndOneClaimIndexs.Add(i);
+        m_OldNextDayComplete = true;
+    }
+
+    /// <summary>Older games counted limited items wrongly: their counters start over, but for the two kept on purpose.</summary>
+    private void ResetLimitedShopCounts()
+    {
+        if (m_shopSaveData is null) return;
+        foreach (var item in m_shopSaveData.ShopLimitedItems)
+        {
+            if (item.m_blueprintId is "Zen_Temple_1" or "GachaStorage") continue;
+            item.m_totalPurchased = 0;
+            item.m_todayPurchased = 0;
+        }
+    }
+
+    /// <summary>The step of its enumeration name (or of the number our own export writes for a step without one); an unknown name is a fault and the first step.</summary>
+    public static GuideStep ParseStep(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return 0;
+        bool plain = true;
+        foreach (var c in name) plain &= char.IsAsciiLetterOrDigit(c) || c == '_';
+        if (plain && Enum.TryParse<GuideStep>(name, false, out var step) && (Enum.IsDefined(step) || char.IsAsciiDigit(name[0]))) return step;
+        SaveImport.Fault("the guide step \"" + (name.Length > 40 ? name[..40] + "…" : name) + "\" is not known; the guide starts from its first step");
+        return 0;
+    }
+
+    private static string IntToString(K key) => Zarvo.Framework.Core.IntToString.Get((int)key);
+    private static int Int(VxSyncObject t, K key) => TreeRead.Int(t, (int)key);
+    private static bool Bool(VxSyncObject t, K key) => TreeRead.Bool(t, (int)key);
+    private static long Long(VxSyncObject t, K key) => TreeRead.Long(t, (int)key);
+
+    private static ulong ULong(VxSyncObject t, K key)
+    {
+        var v = t.GetValue((int)key);
+        switch (v)
+        {
+            case null: return 0;
+            case int i when i >= 0: return (ulong)i;
+            case long l when l >= 0: return (ulong)l;
+            case string s when ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var u): return u;
+        }
+        SaveImport.Fault("key " + (int)key + " is not a whole number of 64 bits");
+        return 0;
+    }
+
+    private static List<string> Strings(VxSyncObject t, K key) =>
+        TreeRead.Node(t, (int)key, out var node) ? TreeRead.Strings(node) : new List<string>();
+
+    /// <summary>A nested record: absent keeps the field as it is; one that cannot be read is a fault and gives its defaults.</summary>
+    private static T? Nested<T>(VxSyncObject t, K key, Func<VxSyncObject, T> make, T? current) where T : class
+    {
+        if (!TreeRead.Node(t, (int)key, out var node)) return current;
+        try { return make(node); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException
+                                      or InvalidOperationException or NullReferenceException or KeyNotFoundException or IOException)
+        {
+            SaveImport.Fault("the " + key + " under key " + (int)key + " could not be read (" + e.GetType().Name + ": " + e.Message + ") and starts afresh");
+            return current is null ? null : (T?)Activator.CreateInstance(typeof(T));
+        }
+    }
+
+    private static void Feature(VxSyncObject t, K key, SaveData_FeatureNode into)
+    {
+        if (TreeRead.Node(t, (int)key, out var node)) into.Node = node;
+    }
+
+    internal static void ResetForTests() => ResetHeld();
+}

@@ -1,0 +1,60 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The code-built floating-text templates: outlined world texts, one colour per use.</summary>
+public static class FloatingTextTemplates
+{
+    private static readonly (string Name, string Fill, string Outline, float Size)[] All =
+    [
+        (FloatingText.k_ravoviduPowerUpBlueprint, "d9b8ff", "4a2478", 56),
+        ("FloatingTextPro_Emblems1", "ffd84a", "6b4a00", 52),
+        ("FloatingTextPro_Stone1", "e6e1da", "4a4540", 52),
+        ("FloatingTextPro_Premium1", "7fe8ff", "0b4a66", 52),
+        ("FloatingTextPro_Energy1", "9dff6a", "235b0a", 52),
+        ("FloatingTextPro_ScratchCard1", "ffa8e0", "6b1450", 52),
+        ("FloatingTextPro_InfoNormal_Blue", "bfe6ff", "123a5c", 40),
+        ("FloatingTextPro_InfoNormal_Green", "c9ff9e", "1f4d0c", 40),
+        ("FloatingTextPro_InfoNormal_Red", "ffb3a8", "5c1410", 40),
+        (FloatingText.GuideTipTemplate, "ffffff", "2a3b5c", 40),
+        (FloatingText.EngagementEventTemplate, "ffe08a", "5c3a00", 52),
+        ("FloatingTextPro_EventPoint_ChestRush", "ffcf6b", "5c3000", 52),
+        ("FloatingTextPro_EventPoint_HarvestFrenzy", "b7f56b", "2d4d00", 52),
+        ("FloatingTextPro_Chain1", "ffffff", "2a3b5c", 56),
+        ("FloatingTextPro_Chain2", "fff27a", "5c4a00", 62),
+        ("FloatingTextPro_Chain3", "ffb347", "5c2a00", 70),
+        ("FloatingTextPro_Points1", "ffffff", "3b2f2a", 48),
+        ("FloatingTextPro_Healed", "b6ffb0", "1a4a17", 48),
+    ];
+
+    public static void EnsureRegistered()
+    {
+        if (Templates.Exists(FloatingText.k_ravoviduPowerUpBlueprint)) return;
+        foreach (var (name, fill, outline, size) in All)
+        {
+            var (f, o, s) = (fill, outline, size * 0.5f);
+            Templates.Register(name, b => Text(b, f, o, s));
+        }
+    }
+
+    private static void Text(NodeBuilder b, string fill, string outline, float size)
+    {
+        b.Add<TextRenderer>(t =>
+        {
+            t.SortingLayerName = "InWorldUI";
+            t.SortingOrder = 50;
+            t.PixelsPerUnit = 100;
+            t.Size = new System.Numerics.Vector2(4, 1);
+            t.Style = new TextStyle
+            {
+                Size = size,
+                Color = Color.FromHex(fill),
+                Alignment = TextAlignment.MiddleCenter,
+                Effect = TextEffect.Outline8,
+                EffectColor = Color.FromHex(outline),
+                EffectDistance = new System.Numerics.Vector2(3, 3),
+            };
+            t.Color = Color.White;
+        });
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Korvane.Tests.Ui;
+
+/// <summary>Floating texts: their sizes, their two seconds, flights to the HUD, the points mute and the power event.</summary>
+public sealed class FloatingTextTests : FrameworkTest
+{
+    public FloatingTextTests() => FloatingText.ResetStatics();
+
+    public override void Dispose()
+    {
+        FloatingText.ResetStatics();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(4200, 4f)]
+    [InlineData(1, 1f)]
+    public void Power_texts_grow_with_the_log_of_the_power(int power, float grow)
+    {
+        using var host = HeadlessHost.Start();
+        var text = FloatingText.CreateRavoviduPowerUpAtLocation(Vector3.Zero, power, null, false)!;
+        Assert.Equal(grow, text.Grow, 3);
+        Assert.Equal(new Vector3(grow, grow, 1), text.Node.LocalScale);
+        Assert.Equal("+" + power, text.Text);
+    }
+
+    [Theory]
+    [InlineData(525000, 2.55f)]
+    [InlineData(1, 0.85f)]
+    public void Matched_points_texts_grow_with_the_log_of_the_points(int points, float grow) =>
+        Assert.Equal(grow, FloatingText.MatchedPointsGrow(points), 3);
+
+    [Fact]
+    public void A_text_lives_two_seconds_squashes_at_the_end_and_runs_its_callback_once()
+    {
+        using var host = HeadlessHost.Start();
+        int done = 0;
+        var text = FloatingText.CreateInfoText("Locked", InfoTextColour.Blue, new SceneNode("Over"))!.AddCompleteCallback(() => done++);
+        host.StepSeconds(1.8);
+        Assert.False(text.Node.IsDestroyed);
+        Assert.True(text.Node.LocalScale.Y > 0.5f);
+        host.StepSeconds(0.12);
+        Assert.True(text.Node.LocalScale.Y < 0.9f);                   // squashing flat
+        host.StepSeconds(0.2);
+        Assert.True(text.Node.IsDestroyed);
+        Assert.Equal(1, done);
+
+        var flying = FloatingText.CreateInfoText("Coins!", InfoTextColour.Green, new SceneNode("Over2"))!;
+        new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        var target = new SceneNode("Target") { Position = new Vector3(5, 5, 0) };
+        flying.FlyToUIElement(target, 0.5f);
+        host.StepSeconds(2.1);
+        Assert.False(flying.Node.IsDestroyed);                          // 2.5 s with the flight
+        Assert.True(flying.Node.Position.X > 1f);                       // closing in on the target
+        host.StepSeconds(0.5);
+        Assert.True(flying.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void Muted_matched_points_are_skipped_for_whole_seconds_while_other_texts_show()
+    {
+        using var host = HeadlessHost.Start();
+        var obj = new SceneNode("Berry").AddComponent<DrawnObject>();
+        FloatingText.MuteFor(3);
+        Assert.Null(FloatingText.CreateObjectMatchedPointsText(10, "FloatingTextPro_Points1", obj));
+        Assert.NotNull(FloatingText.CreateInfoText("Hi", InfoTextColour.Red, obj.Node));
+        host.Clock.Advance(TimeSpan.FromSeconds(2.9));
+        Assert.Null(FloatingText.CreateObjectMatchedPointsText(10, "FloatingTextPro_Points1", obj));
+        host.Clock.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.NotNull(FloatingText.CreateObjectMatchedPointsText(10, "FloatingTextPro_Points1", obj));
+    }
+
+    [Fact]
+    public void An_armed_power_text_fires_the_power_event_once_with_where_it_ended()
+    {
+        using var host = HeadlessHost.Start();
+        var fired = new List<Vector3>();
+        var first = FloatingText.CreateRavoviduPowerUpAtLocation(new Vector3(1, 2, 0), 5, p => fired.Add(p), true)!;
+        host.StepSeconds(1.5);
+        var second = FloatingText.Create("+1", TextTypeID.Text, FloatingText.k_ravoviduPowerUpBlueprint, Vector3.Zero, 1, 0, 0, 1, false, false)!;
+        host.StepSeconds(0.6);
+        Assert.True(first.Node.IsDestroyed);
+        var at = Assert.Single(fired);
+        Assert.True(at.Y > 2.5f);                                        // it rose before it went
+        Assert.False(FloatingText.IsRavoviduPower);
+        host.StepSeconds(2);
+        Assert.True(second.Node.IsDestroyed);
+        Assert.Single(fired);
+    }
+
+    [Fact]
+    public void Creature_power_gained_in_merges_shows_as_power_texts_over_the_merged_objects()
+    {
+        using var host = HeadlessHost.Start();
+        new SceneNode("Hud").AddComponent<FloatingTextManager>();
+        var merged = new SceneNode("Berry_3") { Position = new Vector3(3, 1, 0) }.AddComponent<DrawnObject>();
+        DrawnObject.RavoviduPowerGainedInMerges.Add((merged, 12));
+        host.Step();
+        var texts = new List<FloatingText>();
+        Scenes.FindAll(texts);
+        var text = Assert.Single(texts);
+        Assert.Equal("+12", text.Text);
+        Assert.Equal(3f, text.Node.Position.X, 1);                    // over the object, give or take its drift
+        Assert.Empty(DrawnObject.RavoviduPowerGainedInMerges);
+    }
+
+    [Fact]
+    public void Missing_templates_are_reported_and_show_nothing()
+    {
+        using var host = HeadlessHost.Start();
+        FloatingTextTemplates.EnsureRegistered();
+        Templates.Unregister("FloatingTextPro_InfoNormal_Red");
+        Assert.Null(FloatingText.CreateInfoText("Oops", InfoTextColour.Red, new SceneNode("Over")));
+        Assert.Null(FloatingText.CreateCurrencyFloatingText("+3", CurrencyID.Ticket, Vector3.Zero, 1));
+        Assert.Contains("Could not instantiate EasyText from FloatingText::CreateInfoText(): Red", Reported());
+        Assert.Contains("Could not find a floating text blueprint for currency ID: Ticket", Reported());
+        var coins = FloatingText.CreateCurrencyFloatingText("+3", CurrencyID.Emblems, Vector3.Zero, 3)!;
+        Assert.Equal(1.4f, coins.Grow, 3);
+        Assert.Equal(1, FloatingText.CreateChainText("Misc/Combo_3B", 99, Vector3.Zero)!.Grow, 0);
+    }
+}

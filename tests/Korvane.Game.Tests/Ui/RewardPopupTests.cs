@@ -1,0 +1,213 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Ui;
+
+/// <summary>Rewards paid out in the camp: crediting, overflow, the reward container and the general reward popup.</summary>
+public sealed class RewardPopupTests : CampSessionTest
+{
+    public RewardPopupTests() => Clear();
+
+    public override void Dispose()
+    {
+        Clear();
+        base.Dispose();
+    }
+
+    private static void Clear()
+    {
+        DrawnObject.AwardDistributionCallBack = null;
+        DrawnObject.AwardDistributionComplete = null;
+        DrawnObject.awardDistributionDrawnObj = null;
+        GeneralRewardPopup.PendingTickets = 0;
+        Game.IsOpenBackButton = false;
+    }
+
+    private HeadlessHost Camp()
+    {
+        var host = StartCamp(out _);
+        PopupLayer.Ensure();
+        host.Step();
+        return host;
+    }
+
+    private static GeneralRewardPopup Show(GeneralPopupMethod method, List<string> names, List<int> counts) =>
+        GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(method, 1, names, counts))
+        ?? throw new InvalidOperationException("no reward popup");
+
+    private static List<DrawnObject> Live() => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed).ToList();
+
+    private static List<string> Kinds(int n) => Enumerable.Range(0, n).Select(i => "Berry_" + (i % 6 + 1)).ToList();
+    private static List<int> Ones(int n) => Enumerable.Repeat(1, n).ToList();
+
+    [Fact]
+    public void Rewards_given_by_icon_name_are_credited_and_only_board_objects_are_left_to_deliver()
+    {
+        using var host = Camp();
+        (string Name, int Amount, bool Taken, Func<int> Balance)[] table =
+        [
+            (GeneralRewardPopup.CoinIcon, 7, true, () => Currencies.Emblems),
+            (GeneralRewardPopup.PremiumIcon, 5, true, () => Currencies.Premium),
+            (GeneralRewardPopup.StoneIcon, 3, true, () => Currencies.Stone),
+            (GeneralRewardPopup.TicketIcon, 2, true, () => GeneralRewardPopup.PendingTickets),
+            (GeneralRewardPopup.BanknoteIcon, 4, true, () => Currencies.Banknote),   // its icon is only a picture: not delivered again
+            ("Profile_Portrait_3", 1, true, () => 0),
+            ("SeasonPass_Potion_1", 25, true, () => 0),
+            ("Berry_2", 1, false, () => 0),
+            ("", 1, false, () => 0),
+        ];
+        int objects = Live().Count;
+        foreach (var (name, amount, taken, balance) in table)
+        {
+            int before = balance();
+            Assert.Equal(taken, GeneralRewardPopup.AddFakeMonetaryResources(name, amount));
+            int expected = name.StartsWith("ResourceIcon_", StringComparison.Ordinal) ? amount : 0;
+            Assert.True(expected == balance() - before, name);
+        }
+        host.Step(2);
+        Assert.Equal(objects, Live().Count);
+    }
+
+    [Fact]
+    public void Coins_over_the_cap_become_an_overflow_object_at_home_and_are_kept_for_home_elsewhere()
+    {
+        using var host = Camp();
+        int cap = Currencies.GetCurrencyCap(CurrencyID.Emblems, true);
+        Currencies.Emblems = cap - 10;
+        GeneralRewardPopup.AddFakeMonetaryResources(GeneralRewardPopup.CoinIcon, 50);
+        host.Step(2);
+        Assert.Equal(cap, Currencies.Emblems);
+        var pile = Assert.Single(Live(), o => o.KindName == Currencies.CoinOverflowBlueprint);
+        Assert.Equal(40, pile.Strength);
+
+        // Away from home the overflow object waits in the bring-home list instead of being dropped.
+        var home = Game.CurrentLevel;
+        Game.CurrentLevel = new Level("Level_Away");
+        try
+        {
+            GeneralRewardPopup.AddFakeMonetaryResources(GeneralRewardPopup.StoneIcon, Currencies.GetCurrencyCap(CurrencyID.Stone, true));
+            var held = VxSaveLoad.LoadBringHomeData()!.m_drawnObjectsData!;
+            var stone = Assert.Single(held, r => r.m_blueprintName == Currencies.StoneOverflowBlueprint);
+            Assert.True(stone.m_strength > 0);
+        }
+        finally { Game.CurrentLevel = home; }
+    }
+
+    [Fact]
+    public void A_camp_payout_credits_coins_and_gems_shows_four_slots_and_its_close_flies_the_icons_and_brings_the_container()
+    {
+        using var host = Camp();
+        int coins = Currencies.Emblems, gems = Currencies.Premium;
+        var names = new List<string> { GeneralRewardPopup.CoinIcon, GeneralRewardPopup.PremiumIcon, "Berry_3", "Pebble_2" };
+        var counts = new List<int> { 20, 5, 1, 2 };
+        var objects = new List<string>();
+        var objectCounts = new List<int>();
+        for (int i = 0; i < names.Count; i++)
+            if (!GeneralRewardPopup.AddFakeMonetaryResources(names[i], counts[i])) { objects.Add(names[i]); objectCounts.Add(counts[i]); }
+        DrawnObject.CreateAwardDistribution(objects, objectCounts, "Loot_Rucksack_1_Root", true, "");
+        Assert.Equal((coins + 20, gems + 5), (Currencies.Emblems, Currencies.Premium));
+        host.Step();
+        var container = Assert.Single(Live().OfType<LootOrb>(), o => o.CustomLootBundle.Count == 3);
+        Assert.Equal(["Berry_3", "Pebble_2", "Pebble_2"], container.CustomLootBundle.PeekAllBlueprintIds());
+        Assert.Equal(0f, container.Root!.LocalScale.X);                  // hidden until the popup closes
+
+        int completed = 0;
+        DrawnObject.AwardDistributionComplete = () => completed++;
+        var popup = Show(GeneralPopupMethod.SetCommonRewardsInit, names, counts);
+        Assert.Equal((4, "Four"), (popup.ActiveSlots, popup.LastAnimation));
+        Assert.False(popup.CloseWired);
+        host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        Assert.True(popup.CloseWired);
+        Assert.Equal(12, popup.FlightClones.Count);                        // six per currency
+
+        host.TapOn(popup.OkButton!);
+        Assert.Equal("FourClose", popup.LastAnimation);
+        Assert.True(GuideMask.MaskUILock);
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 0.1);
+        Assert.Equal("GeneralRewardPopup_FourClose", popup.LastAnimation);
+        Assert.False(popup.IsOpen);
+        Assert.False(GuideMask.MaskUILock);
+        Assert.Null(DrawnObject.AwardDistributionCallBack);               // the arrival ran and cannot run again
+        host.StepSeconds(0.5);
+        Assert.Equal(1f, container.Root.LocalScale.X, 3);
+        Assert.Equal(1, completed);
+        Assert.All(popup.FlightClones, c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void Each_count_opens_and_closes_with_its_own_states_and_bad_lists_show_nothing()
+    {
+        using var host = Camp();
+        for (int n = 1; n <= 8; n++)
+        {
+            var popup = Show(GeneralPopupMethod.SetCommonRewardsInit, Kinds(n), Ones(n));
+            Assert.Equal(n, popup.ActiveSlots);
+            Assert.Equal(GeneralRewardPopup.RewardPopupDefs[n].PlayLabel, popup.LastAnimation);
+            Assert.Equal(n >= 5 ? "Eight" : popup.LastAnimation, popup.LastAnimation);
+            host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+            host.TapOn(popup.OkButton!);
+            Assert.Equal(GeneralRewardPopup.RewardPopupDefs[n].StopLabel, popup.LastAnimation);
+            host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+            Assert.False(popup.IsOpen);
+        }
+
+        // Empty and unequal lists show nothing and wire no close.
+        foreach (var (names, counts) in new[] { (new List<string>(), new List<int>()), (Kinds(2), Ones(3)) })
+        {
+            var popup = Show(GeneralPopupMethod.SetCommonRewardsInit, names, counts);
+            host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+            Assert.Equal(0, popup.ActiveSlots);
+            Assert.False(popup.CloseWired);
+            popup.Close();
+            host.StepSeconds(0.3);
+        }
+    }
+
+    [Fact]
+    public void Eleven_rewards_show_as_pages_of_eight_and_three_and_the_page_buttons_act_only_where_a_page_is()
+    {
+        using var host = Camp();
+        var names = Kinds(11);
+        names[9] = "SeasonPass_Potion_2";
+        var counts = Ones(11);
+        counts[9] = 25;
+        var popup = Show(GeneralPopupMethod.SetCommonRewardsInit, names, counts);
+        Assert.Equal((2, 8), (popup.PageCount, popup.ActiveSlots));
+        Assert.True(popup.PageButtons!.ActiveSelf);
+        host.StepSeconds(GeneralRewardPopup.PageButtonDelay + 0.1);
+        Assert.Equal(0, popup.SwitchButton1!.OnClick.Count);              // nothing before the first page
+        host.TapOn(popup.SwitchButton2!.Node);
+        host.Step();
+        Assert.Equal((1, 3), (popup.pageNum, popup.ActiveSlots));
+        Assert.Equal("Three", popup.LastAnimation);
+        Assert.Equal("+25%", popup.Numbers[1].Text);
+        host.StepSeconds(GeneralRewardPopup.PageButtonDelay + 0.1);
+        Assert.Equal(0, popup.SwitchButton2.OnClick.Count);               // nothing after the last page
+
+        host.TapOn(popup.OkButton!);
+        Assert.False(popup.Cells[1].ActiveSelf);                          // the season boost leaves its slot
+        Assert.Equal("ThreeClose", popup.LastAnimation);                  // the berries still close into the orb
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+        Assert.False(popup.IsOpen);
+        Assert.Equal(0, popup.PageCount);
+    }
+
+    [Fact]
+    public void A_page_of_only_currencies_and_boosts_closes_without_the_orb_and_runs_the_award_complete_action()
+    {
+        using var host = Camp();
+        int completed = 0;
+        int arrivals = 0;
+        DrawnObject.AwardDistributionComplete = () => completed++;
+        DrawnObject.AwardDistributionCallBack = () => arrivals++;
+        var popup = Show(GeneralPopupMethod.SetTemporaryDic, [GeneralRewardPopup.CoinIcon, "SeasonPass_Hourglass_1"], [10, 5]);
+        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.1);
+        host.TapOn(popup.OkButton!);
+        host.Step();
+        Assert.False(popup.IsOpen);
+        Assert.Equal((1, 0), (completed, arrivals));
+    }
+}
