@@ -21,15 +21,16 @@ public static class GuideStepRecord
     /// The step a record holds. A name that is no step falls back to the number, a number that is no step to
     /// <see cref="GuideStep.StepNone"/>; each fallback is reported.
     /// </summary>
-    public static GuideStep Read(int format, int? number, string? name)
+    public static GuideStep Read(int format, int? number, string? name, Action<string>? report = null)
     {
+        report ??= GuiManager.ErrorMessage;
         if (format >= FirstFormatWithName)
         {
             if (name is not null && Enum.TryParse<GuideStep>(name, false, out var named) && Enum.IsDefined(named) && !IsNumeric(name)) return named;
-            GuiManager.ErrorMessage("The saved guide step name \"" + (name ?? "") + "\" is no step; the saved number is used.");
+            report("The saved guide step name \"" + (name ?? "") + "\" is no step; the saved number is used.");
         }
         if (number is { } n && Enum.IsDefined(typeof(GuideStep), n)) return (GuideStep)n;
-        GuiManager.ErrorMessage("The saved guide step " + (number?.ToString(CultureInfo.InvariantCulture) ?? "(none)") + " is no step; the guide counts as finished.");
+        report("The saved guide step " + (number?.ToString(CultureInfo.InvariantCulture) ?? "(none)") + " is no step; the guide counts as finished.");
         return GuideStep.StepNone;
     }
 
