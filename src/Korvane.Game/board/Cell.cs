@@ -434,6 +434,7 @@ public partial class Cell : Component
         }
         m_deathComponent = null;
         m_occupant?.TryRemoveDeathComponents(false);
+        LevelUtils.Stats.noOfTilesHealed++;
         if (m_board is { } board)
         {
             if (board.DeadCells.Count == 0) GoalManager.AllLandHealed();

@@ -285,6 +285,15 @@ public sealed class FogMap
                 if (_startingFogLayer[x][y]?.FogGroup == group && m_fogMap[x][y] == FogGroupID.NONE) { m_fogMap[x][y] = group; m_totalFog++; }
     }
 
+    /// <summary>Whether a dead cell lies under any map fog tile of the groups (the fog as the map laid it).</summary>
+    public bool AnyDeadCellUnderStartingFog(IList<FogGroupID> groups, Board board)
+    {
+        for (int x = 0; x < _startingFogLayer.Length; x++)
+            for (int y = 0; y < _startingFogLayer[x].Length; y++)
+                if (_startingFogLayer[x][y] is { } tile && groups.Contains(tile.FogGroup) && board.GetCell(x, y) is { Dead: true }) return true;
+        return false;
+    }
+
     public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
 }
 
@@ -322,6 +331,23 @@ public sealed class Component_FogArea : Component
     }
 
     public int SetVisibilityBasedOnNeighbors(bool hide) { _ = hide; return 0; }
+
+    /// <summary>The slider effect of the area's label: 1 for the next areas to open, 0 otherwise.</summary>
+    public int SliderEffect { get; private set; }
+
+    public void SetSliderEffect(int index) => SliderEffect = index;
+
+    /// <summary>How often the area was told that its goal completed (the fog areas open it when they land).</summary>
+    public int GoalCompletedReports { get; private set; }
+
+    public void GoalCompleted() => GoalCompletedReports++;
+
+    /// <summary>The area leaves the board: the removal is reported to the goals and the board areas recounted.</summary>
+    public void DestroyFogArea()
+    {
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteUnLockFog, 1);
+        GoalManager.UnLockAssignArea();
+    }
 
     /// <summary>A premium land: not opened by a key, and its goal is one of the premium-land kinds.</summary>
     public bool IsAnyPremiumType => !FogMap.IsKeyGroup(FogGroup)

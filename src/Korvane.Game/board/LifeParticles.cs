@@ -230,7 +230,7 @@ public sealed class Component_LifeParticle : Component
     public bool ChooseNewTarget_Tile()
     {
         var here = new Vector2(Node.Position.X, Node.Position.Y);
-        var candidates = LifeParticles.GuideCellsToHeal?.Invoke() ?? Board.Instance?.GetDeadCellsClosestTo(here, k_numTargetsToChooseFrom, DeadCellSearchID.NeedsHealing);
+        var candidates = LifeParticles.GuideCellsToHeal?.Invoke() ?? GuideManager.Instance.UnLockItem() ?? Board.Instance?.GetDeadCellsClosestTo(here, k_numTargetsToChooseFrom, DeadCellSearchID.NeedsHealing);
         if (candidates is null || candidates.Count == 0) return VerifyTileTarget();
         m_targetTile = PickWeighted(candidates, here);
         return VerifyTileTarget();

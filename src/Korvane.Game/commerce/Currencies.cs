@@ -258,7 +258,7 @@ public static partial class Currencies
     }
 
     /// <summary>
-    /// A credit with its reason: the level's statistics gain the amount that went into the balance, and the change
+    /// A credit with its reason: the visit's statistics count one credit (whatever the amount), and the change
     /// goes to the economy analytics. Returns the overflow.
     /// </summary>
     public static int Credit(CurrencyID currency, int delta, EnumEconEarnType creditType, DrawnObject? source = null)
@@ -266,15 +266,7 @@ public static partial class Currencies
         int before = GetCurrencyAmount(currency);
         int overflow = Credit(currency, delta, true);
         int after = GetCurrencyAmount(currency);
-        int earned = Math.Max(0, after - before);
-        var stats = LevelUtils.levelStats;
-        switch (currency)
-        {
-            case CurrencyID.Emblems: stats.coinsEarned = Clamp32((long)stats.coinsEarned + earned); break;
-            case CurrencyID.Stone: stats.stonesEarned = Clamp32((long)stats.stonesEarned + earned); break;
-            case CurrencyID.Premium: stats.gemsEarned = Clamp32((long)stats.gemsEarned + earned); break;
-            case CurrencyID.Life: stats.lifeEarned = Clamp32((long)stats.lifeEarned + earned); break;
-        }
+        LevelUtils.Stats.OnCredit(currency);
         ThinkingAnalyticsCustom.ItemChange(source?.Definition?.BlueprintName, source?.Definition?.EnglishName, currency.ToString(),
             Clamp32((long)delta - overflow), before, after, creditType.ToString());
         return overflow;

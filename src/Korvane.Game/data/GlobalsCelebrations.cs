@@ -124,29 +124,15 @@ public partial class Globals
         bool hitReactionPending = true;
         void OnHit()
         {
-            if (!hitReactionPending || Goal.GuideFog.Length() <= 1e-5f) return;
+            if (!hitReactionPending) return;
             hitReactionPending = false;
-            var guide = GuideManager.Instance;
-            var target = Goal.GuideFog;
-            switch (guide.currentStep)
-            {
-                case GuideStep.Step3:
-                    CameraManager.Instance?.SwoopTo(target.X, target.Y, true);
-                    guide.DoGuideByStep(GuideStep.Step3, false);
-                    break;
-                case GuideStep.Step5D:
-                    CameraManager.Instance?.SwoopTo(target.X, target.Y, true);
-                    guide.DoGuideByStep(GuideStep.Step5D, false);
-                    break;
-                case GuideStep.Step11:
-                    guide.DoGuideByStep(GuideStep.Step11, false);
-                    break;
-            }
+            // A step waiting for the icons runs now, with or without a kept fog position to swoop to.
+            GuideManager.Instance.PowerIconArrived(Goal.GuideFog);
             Goal.GuideFog = Vector3.Zero;
         }
         void OnComplete()
         {
-            if (RavoviduPower.Changed()) GoalManager.PowerState = RavoviduPowerState.Reduce;
+            if (RavoviduPower.Changed()) GoalManager.powerState = RavoviduPowerState.Reduce;
             if (RavoviduPower.Total() > 3) GuideManager.Instance.ShowRavoviduTip();
         }
 

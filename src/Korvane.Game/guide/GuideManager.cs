@@ -1,43 +1,504 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
-/// <summary>The guide's steps that the board and effects look at (the guide issue names the rest).</summary>
-public enum GuideStep
+/// <summary>
+/// The opening guide: its current step, the scripts the steps run, the results and signals that move it on, and the
+/// gates the rest of the game reads. It has no per-frame work; it moves only when something reports to it or when a
+/// level becomes ready.
+/// </summary>
+public sealed partial class GuideManager
 {
-    Step2 = 1, Step3 = 2, Step5 = 4, Step5A = 5, Step5C = 7, Step5D = 8, Step9 = 14, Step10 = 15, Step11 = 16,
-    Step13 = 19, Step14A = 20, Step15 = 21, Step17A = 27, Step19 = 29, Step19A = 30, Step20A = 32, StepNone = 39,
-}
+    public const string k_prefsCurrentGuideStep = "currentGuideStep";
+    public const string k_firstWinLevelId = LevelDataManager.LevelIDThatRewardsUnlockOn;
 
-/// <summary>Stand-in for the guide until the tutorial lands: its current step and a record of what was asked of it.</summary>
-public sealed class GuideManager
-{
+    // The blueprints the steps wait for and point at.
+    public static readonly string Step2MonsterMatchOverName = "Ravovidu_Spotted_1_Root";
+    public static readonly string Step2MonsterBlueprintName = "Ravovidu_Spotted_0";
+    public static readonly string Step5BNestName = "Ravovidu_Grass_Nest";
+    public static readonly string Step5CMonsterMatchOverName = "Ravovidu_Grass_1_Root";
+    public static readonly string Step5CMonsterBlueprintName = "Ravovidu_Grass_0";
+    public static readonly string Step5EBlueprintName = "Unearthed Skeleton";
+    public static readonly string Step5FBlueprintName = "Bones 1";
+    public static readonly string Step6MonsterMatchOverName = "Dreamflower_2";
+    public static readonly string Step6MonsterBlueprintName = "Dreamflower_1";
+    public static readonly string Step14ALootOrb = "Loot_ShopCart_1_Root";
+    public static readonly string Step7MonsterMatchOverName = "Ravovidu_Crimson_1_Root";
+    public static readonly string Step7MonsterBlueprintName = "Ravovidu_Crimson_0";
+    public static readonly string Step15ChestBlueprintName = "DailyTreasureChest_1";
+    public static readonly string Step9OrbBlueprintName = "Life_Essence_Root";
+    public static readonly string StepHopeFlower5BlueprintName = "Hope_Flower_5";
+    public static readonly string StepHopeFlowerBlueprintName = "Hope_Flower_6";
+    public static readonly string StepHopeFlowerUseBlueprintName = "Dreamflower_3";
+
+    /// <summary>Objects landed during the skeleton and bones steps (the step scripts count them).</summary>
+    public static int Step5EObjNum;
+
     public static GuideManager Instance { get; private set; } = new();
 
-    public GuideStep currentStep = GuideStep.StepNone;
+    private GuideStep m_currentGuideStep = GuideStep.Step1;
+
+    /// <summary>A UI mask is up, or the challenge timer tip waits for its click; the level does not simulate then.</summary>
+    public bool IsGuidePause;
+
+    /// <summary>The flower the level's first merge made; the keyhole step points from it.</summary>
+    public DrawnObject? Step19Obj;
+
+    // The feature guides' running state.
+    public bool IsCurrentFiveInTwo, IsCurrentHopeFlower, IsCurrentHopeFlowerUse;
+    public readonly List<MetaCell> FiveInTwoMetaCells = new();
 
     // The one-time tips and feature guides, saved with the player data.
     public bool RavoviduTipGuide, DailyTaskTipGuide, DailyQuestTipGuide, ExperienceTipGuide, FiveInTwoHomeGuide,
         HopeFlowerGuide, HopeFlowerUseGuide, IsNewGuideFT, IsNewGuideFTHopeFlower, HasUnionTipsGuide;
     public int DailyQuestTipTimes = 1;
 
-    /// <summary>The steps run so far, in order.</summary>
+    /// <summary>The steps whose scripts were asked for this run, in order.</summary>
     public readonly List<GuideStep> StepsRun = new();
 
     /// <summary>How often the tortoise tip was asked for.</summary>
     public int RavoviduTipRequests;
 
-    public void DoGuideByStep(GuideStep guideStep, bool isReStart)
-    {
-        _ = isReStart;
-        StepsRun.Add(guideStep);
-    }
-
-    public void ShowRavoviduTip() => RavoviduTipRequests++;
-
     /// <summary>How often the star tally asked whether the world-map step should start.</summary>
     public int WorldMapStepChecks;
+
+    /// <summary>
+    /// The script of each step, by step number; a step without one does nothing when it runs. The argument is true
+    /// when the step is entered on a resume (level ready, a feature restarting it) rather than as a continuation.
+    /// </summary>
+    public static readonly Action<bool>?[] Scripts = new Action<bool>?[(int)GuideStep.StepNone + 1];
+
+    /// <summary>The tips, finger, masks and HUD parts the guide drives; nothing is shown until they exist.</summary>
+    public static IGuideView View = new NoGuideView();
+
+    /// <summary>Whether the first level has ever been won (the guide ends for good then).</summary>
+    public static Func<bool> FirstLevelEverCompleted = () => LevelDataManager.FirstLevelEverCompleted;
+
+    // ------------------------------------------------------------------ the step
+
+    /// <summary>
+    /// The current step. Setting it never runs a script; the first time a step is reached on this device it is
+    /// reported as complete, reaching it again (a reload in mid-guide, a step set backwards) as an exception.
+    /// </summary>
+    public GuideStep CurrentGuideStep
+    {
+        get => m_currentGuideStep;
+        set
+        {
+            m_currentGuideStep = value;
+            StepWasSet = true;
+            int v = (int)value;
+            int highest = GuidePrefs.GetInt(k_prefsCurrentGuideStep, -1);
+            if (highest < v)
+            {
+                GuideAnalytics.CompleteGuide(v);
+                GuidePrefs.SetInt(k_prefsCurrentGuideStep, v);
+            }
+            else if (v <= (int)GuideStep.Step23) GuideAnalytics.CompleteGuideException(v);
+        }
+    }
+
+    /// <summary>The step has been set this run (by a loaded record or by play), not only started at <see cref="GuideStep.Step1"/>.</summary>
+    public bool StepWasSet { get; private set; }
+
+    /// <summary>The current step under the name the player data reads and writes.</summary>
+    public GuideStep currentStep
+    {
+        get => CurrentGuideStep;
+        set => CurrentGuideStep = value;
+    }
+
+    // ------------------------------------------------------------------ gates
+
+    public bool IsStepFinish => m_currentGuideStep > GuideStep.Step23;
+    public bool IsForceStepComplete => m_currentGuideStep > GuideStep.Step15;
+    public bool IsInWorldMapStep => m_currentGuideStep is GuideStep.Step16 or GuideStep.Step16A;
+    public bool IsWorldMapStepComplete => m_currentGuideStep > GuideStep.Step16A;
+
+    /// <summary>A creature dropped on an action target does not act on it while the player is to heal land.</summary>
+    public bool CanHarvestInGuide => m_currentGuideStep != GuideStep.Step9;
+
+    // ------------------------------------------------------------------ running steps
+
+    public void DoGuideByStep(GuideStep guideStep, bool isReStart) => DoGuideStep(guideStep, isReStart);
+
+    /// <summary>Moves on to the next step and runs its script as a continuation.</summary>
+    public void DoNextGuide()
+    {
+        CurrentGuideStep = m_currentGuideStep + 1;
+        DoGuideStep(m_currentGuideStep, false);
+    }
+
+    /// <summary>Runs the script of a step; once the first level has been won the guide is over wherever it stood.</summary>
+    public void DoGuideStep(GuideStep guideStep, bool isStartStep)
+    {
+        StepsRun.Add(guideStep);
+        bool overridden = false;
+        if (m_currentGuideStep != GuideStep.StepNone && FirstLevelEverCompleted())
+        {
+            CurrentGuideStep = GuideStep.StepNone;
+            guideStep = GuideStep.StepNone;
+            overridden = true;
+        }
+        else if (guideStep == GuideStep.StepNone || m_currentGuideStep == GuideStep.StepNone)
+        {
+            guideStep = GuideStep.StepNone;     // a finished guide runs nothing
+            overridden = true;
+        }
+        Game.CampAutonomyOn = overridden || guideStep > GuideStep.Step10;
+
+        int n = (int)guideStep;
+        if (guideStep == GuideStep.Step15A)
+        {
+            CurrentGuideStep = GuideStep.Step15B;
+            return;
+        }
+        if (guideStep is GuideStep.Step15B or >= GuideStep.Step20B and <= GuideStep.Step22A or GuideStep.StepNone) return;
+        if (n < 0 || n >= Scripts.Length) return;
+        try { Scripts[n]?.Invoke(isStartStep); }
+        catch (Exception e) { GuiManager.ErrorMessage("The guide step " + guideStep + " failed to run: " + e.Message); }
+    }
+
+    private void SetAndRun(GuideStep step)
+    {
+        CurrentGuideStep = step;
+        DoGuideStep(step, false);
+    }
+
+    // ------------------------------------------------------------------ reports
+
+    /// <summary>
+    /// A report to the guide: a step signal (no object, the step being completed) from the feature a step waits
+    /// for, or a result (the object produced, <see cref="GuideStep.StepNone"/>) from merges, drops, healing and harvests.
+    /// </summary>
+    public void CompleteGuideStep(DrawnObject? mainNewObject, GuideStep guideStep)
+    {
+        // The level's first flower merge is kept: the keyhole step points from it.
+        if (mainNewObject is not null && guideStep == GuideStep.StepNone && m_currentGuideStep == GuideStep.Step18
+            && mainNewObject.BlueprintName == Step6MonsterMatchOverName) Step19Obj = mainNewObject;
+        CompleteGuideStep(mainNewObject?.BlueprintName, guideStep);
+    }
+
+    public void CompleteGuideStep(string? blueprint, GuideStep guideStep)
+    {
+        var step = m_currentGuideStep;
+        if (step == GuideStep.StepNone) return;
+        if (guideStep == step) Signal(step);
+        if (guideStep != GuideStep.StepNone || blueprint is null) return;
+        Result(step, blueprint);
+    }
+
+    private void Signal(GuideStep step)
+    {
+        var view = View;
+        switch (step)
+        {
+            case GuideStep.Step14A:
+                DoGuideStep(GuideStep.Step14A, true);
+                break;
+            case GuideStep.Step15:
+                CurrentGuideStep = GuideStep.Step15A;
+                view.ApplyHudReveal();
+                view.HideArrowAndFinger();
+                view.HideButtonPanels();
+                break;
+            case GuideStep.Step17A:
+                SetAndRun(GuideStep.Step18);
+                break;
+            case GuideStep.Step19:
+                view.HideArrowAndFinger();
+                view.CloseHeadlineTip();
+                view.CloseBoardMask();
+                CurrentGuideStep = GuideStep.Step19A;
+                break;
+            case GuideStep.Step19A:
+                CurrentGuideStep = GuideStep.Step20;
+                break;
+            case GuideStep.Step20:
+                view.HideChestFinger();
+                view.CloseHeadlineTip();
+                view.HideUiMask();
+                CurrentGuideStep = GuideStep.Step20A;
+                break;
+            case GuideStep.Step20A:
+                view.CloseHeadlineTip();
+                view.HideUiMask();
+                CurrentGuideStep = GuideStep.Step20B;
+                view.HideButtonPanels();
+                break;
+            case GuideStep.Step20B:
+                view.FollowKeyObject("Script/Level_Tips_Find_It");
+                CurrentGuideStep = GuideStep.Step22A;   // the steps between are never entered
+                break;
+            case GuideStep.Step23:
+                CurrentGuideStep = GuideStep.StepNone;
+                break;
+        }
+    }
+
+    private void Result(GuideStep step, string blueprint)
+    {
+        var view = View;
+        switch (step)
+        {
+            case GuideStep.Step2 when blueprint == Step2MonsterMatchOverName:
+                CloseAll(view, blocker: true);
+                CurrentGuideStep = GuideStep.Step3;     // runs once the power icon has flown
+                view.ApplyHudReveal();
+                break;
+            case GuideStep.Step5C when blueprint == Step5CMonsterMatchOverName:
+                CloseAll(view, blocker: true);
+                CurrentGuideStep = GuideStep.Step5D;
+                break;
+            case GuideStep.Step6 when blueprint == Step6MonsterMatchOverName:
+                CloseAll(view, blocker: false);
+                SetAndRun(GuideStep.Step7);
+                break;
+            case GuideStep.Step8 when blueprint == Step6MonsterMatchOverName:
+                view.HideArrowAndFinger();
+                view.CloseHeadlineTip();
+                view.ShowBlocker(true);
+                view.CloseBoardMask();
+                SetAndRun(GuideStep.Step9);
+                break;
+            case GuideStep.Step9 when blueprint == Step7MonsterBlueprintName && AnotherCrimsonIsStillDead():
+                view.ShowBlocker(false);
+                SetAndRun(GuideStep.Step10);
+                break;
+            case GuideStep.Step10 when blueprint == Step7MonsterMatchOverName:
+                CloseAll(view, blocker: true);
+                CurrentGuideStep = GuideStep.Step11;
+                break;
+            case GuideStep.Step18 when blueprint == Step6MonsterMatchOverName:
+                CloseAll(view, blocker: false);
+                SetAndRun(GuideStep.Step19);
+                break;
+        }
+    }
+
+    private static void CloseAll(IGuideView view, bool blocker)
+    {
+        view.CloseHeadlineTip();
+        view.HideArrowAndFinger();
+        view.CloseBoardMask();
+        if (blocker) view.ShowBlocker(true);
+    }
+
+    /// <summary>Whether some dead cell still holds a crimson creature (the healing step wants a second one).</summary>
+    public static Func<bool> AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
+
+    /// <summary>
+    /// Called when the creature-power icons of a merge reach the HUD. A step that waits for them runs now: after a
+    /// camera swoop to the kept fog position when there is one, at once when there is none.
+    /// </summary>
+    public void PowerIconArrived(Vector3 keptFogPosition)
+    {
+        bool kept = keptFogPosition.Length() > 1e-5f;
+        switch (m_currentGuideStep)
+        {
+            case GuideStep.Step3:
+            case GuideStep.Step5D:
+                if (kept) CameraManager.Instance?.SwoopTo(keptFogPosition.X, keptFogPosition.Y, true);
+                View.ShowBlocker(false);
+                DoGuideByStep(m_currentGuideStep, false);
+                break;
+            case GuideStep.Step11:
+                View.ShowBlocker(false);
+                DoGuideByStep(GuideStep.Step11, false);
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ drag and heal gates
+
+    /// <summary>The drag target is checked against the guide: at a guided merge only the guided object may move.</summary>
+    public bool isGuideMatch
+    {
+        get
+        {
+            if (IsCurrentFiveInTwo && !FiveInTwoHomeGuide || IsCurrentHopeFlower && !HopeFlowerGuide) return true;
+            bool guidedStep = m_currentGuideStep is GuideStep.Step2 or GuideStep.Step5C or GuideStep.Step5F or GuideStep.Step6
+                or GuideStep.Step10 or GuideStep.Step18;
+            if (HopeFlowerUseGuide) return guidedStep;
+            return guidedStep || IsCurrentHopeFlowerUse;
+        }
+    }
+
+    /// <summary>Whether the dragged object (first occupant of its own cell) may take the target cell now.</summary>
+    public bool CanMatchInGuideStep(MetaCell newTargetCell, MetaCell cell) =>
+        CanMatchInGuideStep(newTargetCell.Occupant?.BlueprintName, cell.Occupant?.BlueprintName,
+            FiveInTwoMetaCells.Contains(cell), GuideMaskCells(cell));
+
+    /// <summary>Which mask cells the hope-flower use guide shows; none until the guide mask exists.</summary>
+    public static Func<MetaCell, bool> GuideMaskCells = _ => false;
+
+    public bool CanMatchInGuideStep(string? dragged, string? targetOccupant, bool targetIsFiveInTwoCell, bool targetShownByMask)
+    {
+        var step = m_currentGuideStep;
+        if (step == GuideStep.Step2 && dragged == Step2MonsterBlueprintName) return true;
+        if (step == GuideStep.Step5C && dragged == Step5CMonsterBlueprintName) return true;
+        if (step == GuideStep.Step5F && dragged == Step5FBlueprintName) return true;
+        if (step == GuideStep.Step6 && dragged == Step6MonsterBlueprintName) return true;
+        if (step == GuideStep.Step10 && dragged == Step7MonsterBlueprintName) return true;
+        if (step == GuideStep.Step18 && dragged == Step6MonsterBlueprintName) return true;
+        if (IsCurrentFiveInTwo && !FiveInTwoHomeGuide && targetIsFiveInTwoCell && dragged == Step6MonsterBlueprintName) return true;
+        if (IsCurrentHopeFlower && !HopeFlowerGuide && dragged == StepHopeFlower5BlueprintName) return true;
+        if (IsCurrentHopeFlowerUse && !HopeFlowerUseGuide && targetOccupant == Step6MonsterMatchOverName && targetShownByMask
+            && dragged == StepHopeFlowerBlueprintName) return true;
+        return false;
+    }
+
+    /// <summary>The only cells the keyhole step's flower may be dropped on, by their centres in the level.</summary>
+    public static readonly Vector2[] Step19Cells = [new(-6.4f, 12f), new(-7.4f, 12.8f), new(-8.5f, 13.4f), new(-9f, 14f)];
+
+    public bool IsStep19CanOccuantCell(MetaCell cell) => cell.HasCell && IsStep19CanOccuantCell(cell.Anchor.Center);
+
+    public static bool IsStep19CanOccuantCell(Vector2 centre)
+    {
+        foreach (var c in Step19Cells)
+            if (MathF.Abs(c.X - centre.X) < 0.05f && MathF.Abs(c.Y - centre.Y) < 0.05f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a drag may take <paramref name="target"/> as its new cell: at a guided merge only the guided object, at
+    /// the keyhole step only the four keyhole cells; otherwise any cell.
+    /// </summary>
+    public bool AcceptsDragTarget(DrawnObject dragged, MetaCell target)
+    {
+        if (m_currentGuideStep == GuideStep.StepNone && !IsCurrentFiveInTwo && !IsCurrentHopeFlower && !IsCurrentHopeFlowerUse) return true;
+        if (isGuideMatch)
+            return dragged.m_metaCell is { HasCell: true } own
+                ? CanMatchInGuideStep(own.Occupant?.BlueprintName ?? dragged.BlueprintName, target.Occupant?.BlueprintName,
+                    FiveInTwoMetaCells.Contains(target), GuideMaskCells(target))
+                : CanMatchInGuideStep(dragged.BlueprintName, target.Occupant?.BlueprintName, FiveInTwoMetaCells.Contains(target), GuideMaskCells(target));
+        if (m_currentGuideStep == GuideStep.Step19) return IsStep19CanOccuantCell(target);
+        return true;
+    }
+
+    /// <summary>
+    /// The dead cells life particles must heal at this step, or none (they choose the nearest then): at the healing
+    /// step every cell holding a crimson creature but the first, at the legacy step the cells of one hit point.
+    /// </summary>
+    public List<Cell>? UnLockItem()
+    {
+        return m_currentGuideStep switch
+        {
+            GuideStep.Step9 => DeadCellsHolding(Step7MonsterBlueprintName, 1),
+            GuideStep.Step13 => DeadCellsOfOneHitPoint(),
+            _ => null,
+        };
+    }
+
+    /// <summary>The dead cells whose occupant is of the blueprint, without the first <paramref name="skip"/> of them; none when no dead cell holds one.</summary>
+    public static List<Cell>? DeadCellsHolding(string blueprint, int skip)
+    {
+        if (Board.Instance is not { } board) return null;
+        List<Cell>? list = null;
+        bool any = false;
+        int skipped = 0;
+        foreach (var c in board.DeadCells)
+        {
+            if (c.Occupant?.BlueprintName != blueprint) continue;
+            any = true;
+            if (skipped < skip) { skipped++; continue; }
+            (list ??= new List<Cell>()).Add(c);
+        }
+        return any ? list ?? new List<Cell>() : null;
+    }
+
+    private static List<Cell>? DeadCellsOfOneHitPoint()
+    {
+        if (Board.Instance is not { } board) return null;
+        var list = new List<Cell>();
+        foreach (var c in board.DeadCells) if (c.DeathComponent is { } d && d.m_maxHP == 1f) list.Add(c);
+        return list;
+    }
+
+    // ------------------------------------------------------------------ other entry points
+
+    /// <summary>Serves the feature guides after every merge; they are not in the game yet.</summary>
+    public void CompleteTriggerGuide(DrawnObject? mainNewObject) { _ = mainNewObject; }
+
+    /// <summary>Back to the first step (the developers' progress reset).</summary>
+    public void ResetGuide()
+    {
+        RavoviduTipGuide = DailyTaskTipGuide = DailyQuestTipGuide = ExperienceTipGuide = false;
+        CurrentGuideStep = GuideStep.Step1;
+        View.ApplyHudReveal();
+    }
+
+    /// <summary>The cloud-save screens tell the guide they show; nothing changes.</summary>
+    public void CloudSaveChangeGuide(bool show, bool cloudLoading) { _ = show; _ = cloudLoading; }
+
+    public void ShowRavoviduTip() => RavoviduTipRequests++;
 
     /// <summary>Asked after every star tally whether to start the world-map step.</summary>
     public void TryStartWorldMapStep() => WorldMapStepChecks++;
 
-    public static void ResetForTests() => Instance = new GuideManager();
+    public static void ResetForTests()
+    {
+        Instance = new GuideManager();
+        Array.Clear(Scripts);
+        View = new NoGuideView();
+        FirstLevelEverCompleted = () => LevelDataManager.FirstLevelEverCompleted;
+        AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
+        GuideMaskCells = _ => false;
+        Step5EObjNum = 0;
+    }
+
+    internal static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>What the guide shows and hides; the guide's tips, finger, masks and HUD reveal implement it.</summary>
+public interface IGuideView
+{
+    void CloseHeadlineTip() { }
+    void HideArrowAndFinger() { }
+    void CloseBoardMask() { }
+    void HideUiMask() { }
+    void ShowBlocker(bool on) { _ = on; }
+    void HideButtonPanels() { }
+    void HideChestFinger() { }
+    void ApplyHudReveal() { }
+    /// <summary>The camera follows the level's key object, which gets a tap arrow with the term's text.</summary>
+    void FollowKeyObject(string term) { _ = term; }
+}
+
+/// <summary>Nothing of the guide is on screen yet.</summary>
+public sealed class NoGuideView : IGuideView;
+
+/// <summary>The guide's analytics: a step reached for the first time on this device, or reached again.</summary>
+public static class GuideAnalytics
+{
+    public const string CompleteEvent = "new_guide_complete", ExceptionEvent = "new_guide_exception", StepKey = "guide_step";
+
+    public static void CompleteGuide(int step) => Send(CompleteEvent, step);
+    public static void CompleteGuideException(int step) => Send(ExceptionEvent, step);
+
+    private static void Send(string name, int step)
+    {
+        try { VxServices.TryGetAnalytics()?.TrackEvent(name, new Dictionary<string, string> { [StepKey] = GuideManager.Number(step) }); }
+        catch (Exception e) { EngineLog.Exception(e, "GuideAnalytics"); }
+    }
+}
+
+/// <summary>The preferences the guide keeps on this device; without open preferences every key reads as absent.</summary>
+internal static class GuidePrefs
+{
+    public static int GetInt(string key, int def)
+    {
+        if (!Engine.IsRunning) return def;
+        try { return Preferences.GetInt(key, def); }
+        catch (InvalidOperationException) { return def; }
+    }
+
+    public static void SetInt(string key, int v)
+    {
+        if (!Engine.IsRunning) return;
+        try { Preferences.SetInt(key, v); }
+        catch (InvalidOperationException) { }
+    }
 }

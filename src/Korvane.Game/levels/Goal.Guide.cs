@@ -2,13 +2,12 @@ using System.Numerics;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The goal manager's view of the camp's tortoise power.</summary>
-public enum RavoviduPowerState { None = 0, Add = 1, Reduce = 2 }
+/// <summary>Where the creature-power display stands: counting the label up or down, or about to recount the fog goals.</summary>
+public enum RavoviduPowerState { None = 0, Wait = 1, Increase = 2, Reduce = 3, UnlockFog = 4 }
 
-// Stand-in: what the effects ask of the goals and the level, until the levels issue lands.
 public partial class Goal
 {
-    /// <summary>A point the guide wants the camera to show next; zero when there is none.</summary>
+    /// <summary>The fog area the guide points the camera at next (kept by a fog completion during the guide); zero when none.</summary>
     public static Vector3 GuideFog;
 }
 

@@ -124,8 +124,10 @@ public partial class Goal
     private void FogCompletion()
     {
         if (TimesDoneSoFarTotal < TimesToComplete) return;
+        GoalManager.FogGoalFocus(this);
         if (GoalType != GameActionTypeID.BanknotePower || BanknoteBalance() >= banknoteCount) m_completed = true;
         _level = LevelDataManager.MyCurrentLV;
+        GoalManager.FogArea(FogGroup)?.GoalCompleted();
     }
 
     private void StarCompletion()
@@ -141,6 +143,7 @@ public partial class Goal
         GoalHud.RefreshMainTaskInfo();
         GoalHud.RefreshTaskBadge();
         CompleteGoalInUI(0.2f);
+        if (IsRVAttached) GoalManager.StoreRVQuestCompleted(DateTime.UtcNow);
         // Outside chapter levels no quest row offers a claim, so a star completion there is its own claim.
         if (Game.CurrentLevel is { } level && !level.IsAHomeArea && !level.Data.IsEventLevel && level.Data.ChapterID == 0 && level.Data.ChapterParents.Count == 0) IsRewardClaimed = true;
     }

@@ -296,6 +296,80 @@ public static partial class GoalManager
         }
     }
 
-    /// <summary>Board areas unlocked or completed; the area lists come with the balancing data.</summary>
-    public static void UnLockAssignArea() { }
+    /// <summary>
+    /// Landmark goals counted from the board's landmarks by their level. The sign buildings' series and order rules
+    /// need the landmark records, which the camp's landmarks keep when they land; those goals are left alone here.
+    /// </summary>
+    public static void HaveUnLockObject(List<string>? ids = null)
+    {
+        _ = ids;
+        if (StarGoals is not { } goals || !DrawnObject.CategoryObjects.TryGetValue(CategoryID.LandMark, out var landmarks) || landmarks.Count == 0) return;
+        foreach (var g in goals)
+        {
+            if (g.Complete || g.GoalType != GameActionTypeID.UnLockAssignLandMark || !IsUnLockSideQuests(g)) continue;
+            int minLevel;
+            CategoryID filter = CategoryID.LandMark;
+            switch (g.TargetCategory)
+            {
+                case CategoryID.LandMarkLvl2: minLevel = 2; break;
+                case CategoryID.LandMarkLvl3: minLevel = 3; break;
+                case CategoryID.LandMarkLvl5: minLevel = 5; break;
+                case CategoryID.AdvancedFruitTrees or CategoryID.HomeChest: Set(g, 0); continue;
+                case >= CategoryID.SignBuilding0Finish and <= CategoryID.SignBuilding5Finish:
+                    minLevel = 1;
+                    filter = CategoryID.SignBuilding0Series + (g.TargetCategory - CategoryID.SignBuilding0Finish);
+                    break;
+                default: continue;
+            }
+            int n = 0;
+            foreach (var o in landmarks)
+                if (o.Definition is { } def && def.HasCategory(filter) && Present(o) && o.LandMarkLevel >= minLevel) n++;
+            Set(g, n);
+        }
+    }
+
+    /// <summary>
+    /// Goals on board areas (the balancing data's lists of fog groups): an area is unlocked when one of its fog areas
+    /// is gone from the board, completed when all are gone and no dead land lies under its fog.
+    /// </summary>
+    public static void UnLockAssignArea()
+    {
+        if (StarGoals is not { } goals) return;
+        foreach (var g in goals)
+        {
+            if (!IsUnLockSideQuests(g)) continue;
+            switch (g.TargetCategory)
+            {
+                case CategoryID.UnLockBusinessArea: OnSetBoardUnLockState(g, Globals.BusinessArea, false); break;
+                case CategoryID.CompleteBusinessArea: OnSetBoardUnLockState(g, Globals.BusinessArea, true); break;
+                case CategoryID.CompletecultureArea: OnSetBoardUnLockState(g, Globals.CultureArea, true); break;
+                case CategoryID.UnLocktechnologyArea: OnSetBoardUnLockState(g, Globals.TechnologyArea, false); break;
+                case CategoryID.CompletetechnologyArea: OnSetBoardUnLockState(g, Globals.TechnologyArea, true); break;
+                case CategoryID.UnLockagriculturalArea: OnSetBoardUnLockState(g, Globals.AgriculturalArea, false); break;
+                case CategoryID.CompleteagriculturalArea: OnSetBoardUnLockState(g, Globals.AgriculturalArea, true); break;
+                case CategoryID.UnLockAdministrativeArea: OnSetBoardUnLockState(g, Globals.AdministrativeArea, false); break;
+                case CategoryID.CompleteAdministrativeArea: OnSetBoardUnLockState(g, Globals.AdministrativeArea, true); break;
+            }
+        }
+    }
+
+    public static void OnSetBoardUnLockState(Goal goal, List<FogGroupID> area, bool isComplete)
+    {
+        if (Game.CurrentLevel is not { } level) return;
+        if (!isComplete)
+        {
+            foreach (var (group, _) in level.FogGoals)
+                if (area.Contains(group) && FogArea(group) is null)
+                {
+                    goal.SetSatisfactionCount(1);
+                    return;
+                }
+            return;
+        }
+        foreach (var (group, _) in level.FogGoals)
+            if (area.Contains(group) && FogArea(group) is not null) return;
+        if (Board.Instance is not { FogMap: { } map } board) return;
+        if (map.AnyDeadCellUnderStartingFog(area, board)) return;
+        goal.SetSatisfactionCount(1);
+    }
 }

@@ -12,8 +12,6 @@ public static partial class GoalManager
 {
     public const string k_DataResourceFileName = "_Data_Goals";
 
-    public static RavoviduPowerState PowerState = RavoviduPowerState.None;
-
     public static int s_progressAllowedLock;
     public static readonly List<Goal> AllGoals = new();
     public static readonly List<Goal> AllDailyGoals = new();
@@ -102,7 +100,11 @@ public static partial class GoalManager
 
     // ------------------------------------------------------------------ level milestones
 
-    public static void SetLevelGoals(List<Goal> goals) => CurrentGoals = goals;
+    public static void SetLevelGoals(List<Goal> goals)
+    {
+        CurrentGoals = goals;
+        CheckForRVCandidates();
+    }
 
     public static void DisableGoalProgression() => s_progressAllowedLock--;
 
@@ -163,7 +165,7 @@ public static partial class GoalManager
         DailyTaskBuffer.Clear();
         MainTaskBuffer.Clear();
         IsFocusOnFog = IsAllowMoveCamera = isUnLockSideQuests = HasSynchronousTask = false;
-        PowerState = RavoviduPowerState.None;
+        ResetPowerForTests();
         s_subscribed = false;
     }
 }

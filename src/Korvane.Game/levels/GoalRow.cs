@@ -50,6 +50,9 @@ public static class GoalRow
             TargetMarkTypeID = Named(row, TargetMark, TargetMarkType.None),
             ResetProgressFormat = Int(row, ResetProgressFormat, -1),
             banknoteCount = Int(row, BanknoteCount),
+            RewardDescription = Text(row, AdditionalRewardDescription),
+            bonus = Text(row, Bonus),
+            bonusCount = Int(row, BonusCount),
             _level = LevelDataManager.MyCurrentLV,
         };
         var id = Text(row, GoalID);

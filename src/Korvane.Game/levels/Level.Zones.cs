@@ -31,15 +31,3 @@ public partial class Level
 
     public void UpdatePointsCount(int points) => Points += points;
 }
-
-/// <summary>The running level's statistics that the board counts.</summary>
-public partial class LevelStats
-{
-    public int noOfTilesHealed;
-    public int noOfTilesHealedByHearts;
-}
-
-public static partial class LevelUtils
-{
-    public static LevelStats levelStats = new();
-}

@@ -334,6 +334,8 @@ public sealed class CampLoader : Component
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
         BrannockManager.Init();
+        LevelUtils.StartLevel(board.m_ownerLevel);
+        session.Node.AddComponent<GoalManagerBehaviour>();
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
@@ -450,6 +452,7 @@ public sealed class CampSession : Component
     private void OnQuitting()
     {
         quitting = true;
+        if (Board is { IsDestroyed: false } board) LevelUtils.EndCampVisit(board.m_ownerLevel, board);
         // A quit that asked first has saved already; one that did not (the engine shut down) saves now.
         if (!quitAllowed) SaveNow("quit");
         CampSave.CloseStore(flush: !QuitUnsaved);

@@ -241,7 +241,8 @@ public sealed class MasterObjectMover : IBoardDragMover
         var before = a.Position2D;
         if (a.Dragging_CanBeMovedMOM) a.SetRootPosition(world.X, world.Y);
         if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
-            && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta)
+            && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta
+            && GuideManager.Instance.AcceptsDragTarget(a, meta))
             a.UpdateDragOrClickTargetCell(meta);
         a.OnDrag(a.Position2D - before);
     }
@@ -264,6 +265,7 @@ public sealed class MasterObjectMover : IBoardDragMover
     private void Drop(DrawnObject a)
     {
         m_pressedOnActive = false;
+        LevelUtils.Stats.movesCount++;
         a.OnDroppedFromDrag();
         DeselectActiveObject(false);
     }

@@ -10,6 +10,7 @@ public static class PlayerRecords
     public static void Load()
     {
         SaveData_PlayerData.LoadOrStartNew();
+        GuideStepRecord.StartNewPlayerUnlessRestored();
         InnerMetrics.Init();
         LoadEssentials();
     }

@@ -26,5 +26,6 @@ public static class SceneSwitchCleanup
     {
         ParticleManager.SceneChangeCleanup();
         CriticalMassRemoval.SceneChangeCleanup();
+        LevelUtils.SceneChangeCleanup();
     }
 }

@@ -20,6 +20,9 @@ public static class FriendStats
 
     public static void SetUserStats(int stars) => Sent.Add(new UserStats(TortoisePower, Score, TortoisesDiscovered, BestLevelId, stars));
 
+    /// <summary>How many creature kinds the player has discovered (the creature book counts them when it lands).</summary>
+    public static Func<int> CountDiscoveredCreatures = () => TortoisesDiscovered;
+
     public static void ResetForTests()
     {
         IsCampProfileSet = false;

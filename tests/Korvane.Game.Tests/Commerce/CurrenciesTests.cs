@@ -158,15 +158,17 @@ public sealed class CurrencyBalanceTests : CurrencyTest
     }
 
     [Fact]
-    public void A_credit_in_a_level_adds_the_amount_earned_to_the_level_counters()
+    public void A_credit_in_a_level_counts_once_in_the_level_counters_whatever_its_amount()
     {
         Set(CurrencyID.Emblems, 0);
         Currencies.Credit(CurrencyID.Emblems, 1, EnumEconEarnType.COLLECT);
         Assert.Equal(1, LevelUtils.levelStats.coinsEarned);
         Currencies.Credit(CurrencyID.Emblems, 1000, EnumEconEarnType.COLLECT);   // 999 fit under the cap of 1,000
-        Assert.Equal(1000, LevelUtils.levelStats.coinsEarned);
+        Assert.Equal(2, LevelUtils.levelStats.coinsEarned);
         Currencies.Credit(CurrencyID.Premium, 25, EnumEconEarnType.IAP);
-        Assert.Equal(25, LevelUtils.levelStats.gemsEarned);
+        Assert.Equal(1, LevelUtils.levelStats.gemsEarned);
+        Currencies.Credit(CurrencyID.Emblems, 5, true);                           // the short credit does not count
+        Assert.Equal(2, LevelUtils.levelStats.coinsEarned);
         Assert.Equal(new ThinkingAnalyticsCustom.ItemChangeEvent(null, null, "Emblems", 999, 1, 1000, "COLLECT"), ThinkingAnalyticsCustom.SentItemChanges[1]);
         Assert.Equal(new ActionLog.Entry("currency", GameActionTypeID.GetCurrency, null, 1000, Currency: CurrencyID.Emblems), ActionLog.Entries[1]);
     }

@@ -33,7 +33,7 @@ public sealed class CelebrationTests : FrameworkTest
         AudioManager.ResetForTests();
         GuideManager.ResetForTests();
         Goal.GuideFog = Vector3.Zero;
-        GoalManager.PowerState = RavoviduPowerState.None;
+        GoalManager.powerState = RavoviduPowerState.None;
         Level.isThisPopupPause = false;
         RavoviduPower.HeadlineStyle = RavoviduPowerHeadlineStyleID.OverallDelta;
         RavoviduPower.Changed = () => false;
@@ -148,22 +148,24 @@ public sealed class CelebrationTests : FrameworkTest
         RavoviduPower.Changed = () => true;
         RavoviduPower.Total = () => 4;
         Goal.GuideFog = new Vector3(3, 4, 0);
+        GuideManager.FirstLevelEverCompleted = () => false;
         GuideManager.Instance.currentStep = GuideStep.Step11;
         globals.RavoviduPowerIconFly(Vector3.Zero);
         host.StepSeconds(1.5);
         Assert.Equal(new[] { GuideStep.Step11 }, GuideManager.Instance.StepsRun);
         Assert.Equal(Vector3.Zero, Goal.GuideFog);
-        Assert.Equal(RavoviduPowerState.Reduce, GoalManager.PowerState);
+        Assert.Equal(RavoviduPowerState.Reduce, GoalManager.powerState);
         Assert.Equal(Globals.k_ravoviduPowerIconCount, GuideManager.Instance.RavoviduTipRequests);
     }
 
     [Fact]
-    public void WithoutAGuidePointTheIconsLeaveTheGuideAlone()
+    public void WithoutAGuidePointTheWaitingStepStillRunsSoInputIsNotLeftBlocked()
     {
+        GuideManager.FirstLevelEverCompleted = () => false;
         GuideManager.Instance.currentStep = GuideStep.Step3;
         globals.RavoviduPowerIconFly(Vector3.Zero);
         host.StepSeconds(1.5);
-        Assert.Empty(GuideManager.Instance.StepsRun);
+        Assert.Equal(new[] { GuideStep.Step3 }, GuideManager.Instance.StepsRun);
         Assert.Equal(0, GuideManager.Instance.RavoviduTipRequests);
     }
 }

@@ -84,4 +84,42 @@ public sealed class GoalContentTests : MergeTest
         var merge = order.Where(k => k is GameActionTypeID.MatchAny or GameActionTypeID.Match or GameActionTypeID.MatchPlus or GameActionTypeID.Create or GameActionTypeID.CreatePlus).ToList();
         Assert.Equal(new[] { GameActionTypeID.MatchAny, GameActionTypeID.Match, GameActionTypeID.MatchPlus, GameActionTypeID.Create, GameActionTypeID.CreatePlus }, merge.Take(5));
     }
+
+    [Fact]
+    public void Creature_power_in_the_camp_opens_the_f_fog_area_while_the_label_counts_up_frame_by_frame()
+    {
+        using var host = StartWithRepoContent();
+        GuideManager.ResetForTests();
+        GuideStepRecord.StartNewPlayer();
+        BuildCamp(home: true);
+        LoadLevelsAndGoals();
+        // Creatures cannot be placed on a test board yet: an object kind carries their power instead.
+        Def("Dreamflower_1").RavoviduPower = 1;
+        Def("Dreamflower_2").RavoviduPower = 4;
+        var level = new Level("Level_Home");
+        Game.CurrentLevel = level;
+        var shown = new List<int>();
+        GoalManager.ShowPowerLabel = shown.Add;
+        new global::Korvane.Engine.SceneNode("Goals").AddComponent<GoalManagerBehaviour>();
+        var fog = level.FogGoals[FogGroupID.F];
+        Place("Dreamflower_1", 0, 1);
+        int before = DrawnObject.TotalRavoviduPower;
+        host.Step(2);                                                        // the first change at home shows the total
+        Assert.Equal(RavoviduPowerState.Wait, GoalManager.powerState);
+        Assert.Equal(before, shown[^1]);
+        Assert.Equal(before >= fog.TimesToComplete, fog.Complete);
+
+        shown.Clear();
+        for (int i = 0; i < 4; i++) Place("Dreamflower_2", i, 0);               // 16 more power
+        Assert.Equal(before + 16, DrawnObject.TotalRavoviduPower);
+        Assert.Equal(RavoviduPowerState.Increase, GoalManager.powerState);
+        host.StepUntil(() => GoalManager.powerState == RavoviduPowerState.Wait, 120);
+
+        Assert.True(fog.Complete);
+        Assert.Equal(before + 16, fog.TimesDoneSoFar);
+        Assert.True(shown.Count > 3, "the label counted over several frames");
+        Assert.Equal(shown.OrderBy(v => v), shown);
+        Assert.Equal(before + 16, shown[^1]);
+        GuideManager.ResetForTests();
+    }
 }

@@ -20,6 +20,7 @@ public sealed class GoalTests : FrameworkTest
         GoalManager.ResetForTests();
         GoalHud.ResetForTests();
         GuideManager.ResetForTests();
+        GuideStepRecord.StartNewPlayer();                  // a new player: the guide finished, every gate open
         LevelDataManager.Clear();
         LevelDataManager.Sheet = () => BlueprintDB.GetAsset<ExcelTextDataObject>(LevelDataManager.k_DataResourceFileName);
         MatchObjectDefinition.ResetForTests();
@@ -163,6 +164,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GoalManager.ResetForTests();
         GoalHud.ResetForTests();
         GuideManager.ResetForTests();
+        GuideStepRecord.StartNewPlayer();                  // a new player: the guide finished, every gate open
         MatchObjectDefinition.ResetForTests();
         Game.CurrentLevel = _level;
         GoalManager.Init();
@@ -174,6 +176,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GameActionHandler.ResetForTests();
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
+        GuideStepRecord.StartNewPlayer();                  // a new player: the guide finished, every gate open
         MatchObjectDefinition.ResetForTests();
         base.Dispose();
     }

@@ -48,6 +48,7 @@ public partial class DrawnObject
             GameActionHandler.RegisterAction(GameActionTypeID.Match5Any, target, n / 5);
         }
         GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, this, 1);
+        LevelUtils.Stats.OnMerge(Definition, ChainReactionDepth);
         m_extraMatchTriples = m_bonusMatchOutputsFrom5Matches = m_matchObjectRemainders = 0;
         if (ChainReactionDepth > 0) GameActionHandler.RegisterAction(GameActionTypeID.MatchCombo, this, ChainReactionDepth);
         if (n >= 5) GameActionHandler.RegisterNewEventAction(GameActionTypeID.Match5Any, target, 2, m_matchPartners);
@@ -209,6 +210,8 @@ public partial class DrawnObject
         ChainMatchInfo.MatchLeaderRetired(this);
         HandletRavoviduPowerDeltaForCurrentMatch(output);
         MatchCreated_UpdateRezeHUD(output);
+        GuideManager.Instance.CompleteGuideStep(output, GuideStep.StepNone);
+        GuideManager.Instance.CompleteTriggerGuide(output);
     }
 
     private static bool IsCreatableKind(string? name) =>

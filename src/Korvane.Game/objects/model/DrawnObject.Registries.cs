@@ -94,6 +94,7 @@ public partial class DrawnObject
         if (IsLandmarkBuilding) LandMarkBuilding.Add(this);
         SetChainObjects();
         TryAddRebirthEggNestData();
+        CountRavoviduPower();
     }
 
     private string RegistryContext => this + ". IsInitialized? " + m_initialized + " -- " + initializationFrame + "/" + instantiationFrame;
@@ -130,6 +131,7 @@ public partial class DrawnObject
             CategorieOrders.Remove(def.CategorieOrder);
         }
         TryRemoveRebirthEggNestData();
+        UncountRavoviduPower();
     }
 
     public static int GetObjectCountOfType(MatchObjectDefinition? def) =>
@@ -189,6 +191,7 @@ public partial class DrawnObject
         nonWalkableGridForLargeItems.Clear();
         OnceDiscoveryEggNestList.Clear();
         RebirthEggNestList.Clear();
+        ResetRavoviduPower();
         s_dropTargetHighlight = null;
         s_dropTargetMostRecentTarget = null;
         ChainMatchInfo.SceneChangeCleanup();

@@ -210,6 +210,7 @@ public partial class DrawnObject
             if (def.Event_CreatedFunction is not null && def.CurrencyTypeStored is CurrencyID.Emblems or CurrencyID.Stone && !Dead)
                 Created_CurrencyStorage(this);
         }
+        GuideManager.Instance.CompleteGuideStep(this, GuideStep.StepNone);
     }
 
     /// <summary>A storage whose land has healed raises its currency's cap (as when it was made).</summary>

@@ -172,7 +172,7 @@ public partial class SaveData_PlayerData
         DailyRandomPackManager.OnLoad(m_dailyRandomPack);
         VxCurrencyManager.OnLoad(this);
         BrannockManager.OnLoad(m_brannocks);
-        GuideManager.Instance.currentStep = guideStep;
+        GuideManager.Instance.currentStep = GuideStepRecord.Migrate(m_format, guideStep);
     }
 
     /// <summary>

@@ -386,7 +386,7 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         // Trees of older formats.
         bool hasFormat = t.ContainsKey(IntToString(K.Format));
         m_format = Int(t, K.Format);
-        guideStep = m_format < 27 ? (GuideStep)stepNumber : ParseStep(stepName);
+        guideStep = GuideStepRecord.Read(m_format, stepNumber, stepName, SaveImport.Fault);
         // Only data known to be old raises the old-save flag (its prompt starts the game over): a tree that lacks
         // its format number is damaged rather than old, and must never lead to the saves being wiped.
         if (hasFormat && m_format <= 32 && (int)guideStep <= OldSaveLastStep) Game.IsNeedNewGuide = true;

@@ -16,6 +16,8 @@ public static class GoalHud
     public static void RefreshMainTaskInfo() => Calls.Add(new Call("MainTaskInfo", -1, null));
     public static void RefreshTaskBadge() => Calls.Add(new Call("TaskBadge", -1, null));
     public static void RefreshDailyTaskBadge() => Calls.Add(new Call("DailyTaskBadge", -1, null));
+    /// <summary>The watch-video indicator on a goal slot.</summary>
+    public static void ShowWatchVideo(int slot) => Calls.Add(new Call("WatchVideo", slot, null));
 
     internal static void ResetForTests() => Calls.Clear();
 }

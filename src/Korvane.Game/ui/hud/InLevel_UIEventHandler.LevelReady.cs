@@ -14,7 +14,7 @@ public partial class InLevel_UIEventHandler
     /// <summary>The level-ready set-up, in its order.</summary>
     public static readonly ReadyStep[] ReadySteps =
     [
-        new("CreaturePowerState", Nothing),
+        new("CreaturePowerState", _ => GoalManager.powerState = RavoviduPowerState.None),
         new("Points", h => h.ShowPoints()),
         new("ObjectStates", Nothing),
         new("InterfaceMasks", h => h.SetInterfaceMaskState(!Game.InAnEventArea)),
@@ -53,7 +53,7 @@ public partial class InLevel_UIEventHandler
         new("SmallPass", Nothing),
         new("DailyRefresh", Nothing),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
-        new("Guides", Nothing),
+        new("Guides", _ => Game.StartFirstGuideStep()),
         new("SignPosts", Nothing),
         new("TimerPump", h => h.StartRoutine(h.Timer())),
         new("SecretArea", Nothing),

@@ -434,7 +434,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         Assert.True(VxSaveLoad.TryImport(p, t, VxSaveLoad.PLAYER));
         Assert.Equal(1, SaveReports());
         Assert.Equal(key == 8 ? 0 : 77, p.m_emblems);
-        Assert.Equal(key == 101 ? 0 : GuideStep.Step19, p.guideStep);
+        Assert.Equal(GuideStep.Step19, p.guideStep);                          // an unknown step name falls back to the saved number
         Assert.Equal(41, p.m_format);
         Assert.NotNull(p.Export());
     }

@@ -1,0 +1,62 @@
+using Zarvo.Korvane.Tests.Merge;
+
+namespace Zarvo.Korvane.Tests.Guide;
+
+/// <summary>The guide's gates on a real board: the drag target at a guided merge, and the cells life must heal.</summary>
+public sealed class GuideBoardGateTests : MergeTest
+{
+    public GuideBoardGateTests() => GuideManager.ResetForTests();
+
+    public override void Dispose()
+    {
+        GuideManager.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void At_the_flower_merge_only_a_dragged_flower_may_take_a_new_target_and_a_finished_guide_lets_all_through()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        var flower = Place("Dreamflower_1", 0, 0);
+        var grown = Place("Dreamflower_2", 1, 0);
+        var target = new MetaCell(At(3, 0));
+        var guide = GuideManager.Instance;
+
+        guide.CurrentGuideStep = GuideStep.Step6;
+        Assert.True(guide.AcceptsDragTarget(flower, target));
+        Assert.False(guide.AcceptsDragTarget(grown, target));
+
+        guide.CurrentGuideStep = GuideStep.Step19;                  // the keyhole cells are elsewhere on this map
+        Assert.False(guide.AcceptsDragTarget(flower, target));
+
+        guide.CurrentGuideStep = GuideStep.StepNone;
+        Assert.True(guide.AcceptsDragTarget(grown, target));
+    }
+
+    [Fact]
+    public void While_healing_is_guided_life_goes_to_the_dead_crimson_creatures_but_the_first()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        var guide = GuideManager.Instance;
+        guide.CurrentGuideStep = GuideStep.Step9;
+        Assert.Null(guide.UnLockItem());                            // no crimson creature lies on dead land
+
+        var dead = Board.DeadCells.Where(c => c.Occupant is null).Take(3).ToList();
+        Assert.Equal(3, dead.Count);
+        var crimson = new MatchObjectDefinition { BlueprintName = GuideManager.Step7MonsterBlueprintName };
+        foreach (var c in dead.Take(2))
+        {
+            var o = new global::Korvane.Engine.SceneNode("Crimson").AddComponent<DrawnObject>();
+            o.BlueprintName = crimson.BlueprintName;
+            o.Definition = crimson;
+            Assert.True(c.SetOccupant(o));
+        }
+        var holding = Board.DeadCells.Where(c => c.Occupant?.BlueprintName == crimson.BlueprintName).ToList();
+        Assert.Equal(holding.Skip(1), guide.UnLockItem());          // the first in the board's order is left to the player
+
+        guide.CurrentGuideStep = GuideStep.Step10;
+        Assert.Null(guide.UnLockItem());
+    }
+}
