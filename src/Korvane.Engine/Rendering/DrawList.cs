@@ -30,9 +30,9 @@ public struct DrawQuad
 public sealed class DrawList
 {
     internal readonly List<DrawPass> passes = new();
-    internal readonly List<DrawItem> items = new();
-    internal readonly List<DrawQuad> quads = new();
-    internal readonly List<Material> materials = new();
+    internal readonly DrawBuffer<DrawItem> items = new();
+    internal readonly DrawBuffer<DrawQuad> quads = new();
+    internal readonly DrawBuffer<Material> materials = new();
     internal readonly Dictionary<TextureHandle, Texture2D> textures = new();
     internal readonly Dictionary<Texture2D, TextureHandle> handles = new();
 
@@ -93,6 +93,12 @@ public sealed class DrawList
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
     internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); }
+
+    /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
+    internal void Refill() { passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
+
+    /// <summary>Ends a fill: drops what the frame before left past the new end.</summary>
+    internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); }
 }
 
 /// <summary>Appends items and quads for one pass.</summary>
@@ -213,18 +219,17 @@ internal sealed class DrawBuilder
         for (int i = 0; i < count; i++)
         {
             ref readonly var q = ref i == 0 ? ref first : ref more![i - 1];
-            var d = new DrawQuad
-            {
-                P0 = ToScreen(q.P0), P1 = ToScreen(q.P1), P2 = ToScreen(q.P2), P3 = ToScreen(q.P3),
-                Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
-                C0 = c32, C1 = c32, C2 = c32, C3 = c32, Texture = handle, Item = item,
-            };
+            ref var d = ref list.quads.Next();
+            d.P0 = ToScreen(q.P0); d.P1 = ToScreen(q.P1); d.P2 = ToScreen(q.P2); d.P3 = ToScreen(q.P3);
+            d.Uv0 = q.Uv0; d.Uv1 = q.Uv1; d.Uv2 = q.Uv2; d.Uv3 = q.Uv3;
+            d.C0 = c32; d.C1 = c32; d.C2 = c32; d.C3 = c32;
+            d.Texture = handle;
+            d.Item = item;
             min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
             max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
-            list.quads.Add(d);
         }
-        list.items.Add(new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, RectF.FromMinMax(min, max), tint, material.Name, Clip,
-            SortingLayerPosition, SortingOrder, RenderQueue, count, firstQuad));
+        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, RectF.FromMinMax(min, max), tint, material.Name, Clip,
+            SortingLayerPosition, SortingOrder, RenderQueue, count, firstQuad);
         AddMaterial(material);
     }
 
@@ -403,10 +408,28 @@ internal sealed class RenderPipeline
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
         if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return; }
         s.LayerBit = 1 << node.Layer;
-        var b = r.Bounds;
-        var min = b.Min; var size = b.Size;
-        var rect = new RectF(min.X, min.Y, size.X, size.Y);
-        s.MinX = rect.X; s.MinY = rect.Y; s.MaxX = rect.XMax; s.MaxY = rect.YMax;
+        // A simple sprite's one quad is worked out first and its bounds taken from its corners, with the same
+        // arithmetic as its Bounds (the same four corners, then centre and extents), so culling sees the same numbers.
+        var sr = self ? null : (SpriteRenderer)r;
+        bool simple = false;
+        SpriteQuad one = default;
+        if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+        if (simple)
+        {
+            var lo = Vector2.Min(Vector2.Min(one.P0, one.P1), Vector2.Min(one.P2, one.P3));
+            var hi = Vector2.Max(Vector2.Max(one.P0, one.P1), Vector2.Max(one.P2, one.P3));
+            var center = (lo + hi) * 0.5f;
+            var extents = (hi - lo) * 0.5f;
+            var min = center - extents; var size = extents * 2;
+            s.MinX = min.X; s.MinY = min.Y; s.MaxX = min.X + size.X; s.MaxY = min.Y + size.Y;
+        }
+        else
+        {
+            var b = r.Bounds;
+            var min = b.Min; var size = b.Size;
+            var rect = new RectF(min.X, min.Y, size.X, size.Y);
+            s.MinX = rect.X; s.MinY = rect.Y; s.MaxX = rect.XMax; s.MaxY = rect.YMax;
+        }
         s.Z = node.Position.Z;
         s.Layer = SortingLayers.PositionOf(r.SortLayerId);
         s.Order = r.SortOrder;
@@ -417,18 +440,25 @@ internal sealed class RenderPipeline
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
         if (self) { s.Kind = SlotKind.Self; return; }
 
-        var sr = (SpriteRenderer)r;
-        sr.WorldQuads(scratch);
-        s.QuadCount = scratch.Count;
-        if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
-        s.Kind = SlotKind.Sprite;
-        s.Quad = scratch[0];
-        if (scratch.Count > 1)
+        if (simple)
         {
-            if (s.More is null || s.More.Length < scratch.Count - 1) s.More = new SpriteQuad[scratch.Count - 1];
-            for (int i = 1; i < scratch.Count; i++) s.More[i - 1] = scratch[i];
+            s.QuadCount = 1;
+            s.Quad = one;
         }
-        var sprite = sr.Sprite!;
+        else
+        {
+            sr!.WorldQuads(scratch);
+            s.QuadCount = scratch.Count;
+            if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+            s.Quad = scratch[0];
+            if (scratch.Count > 1)
+            {
+                if (s.More is null || s.More.Length < scratch.Count - 1) s.More = new SpriteQuad[scratch.Count - 1];
+                for (int i = 1; i < scratch.Count; i++) s.More[i - 1] = scratch[i];
+            }
+        }
+        s.Kind = SlotKind.Sprite;
+        var sprite = sr!.Sprite!;
         s.Tint = sr.Color;
         s.C32 = sr.Color.ToColor32();
         s.Texture = sprite.Texture;
@@ -441,7 +471,7 @@ internal sealed class RenderPipeline
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
-        list.Clear();
+        list.Refill();
         builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
         cams.Clear();
@@ -477,6 +507,7 @@ internal sealed class RenderPipeline
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
+        list.Trim();
         return list;
     }
 

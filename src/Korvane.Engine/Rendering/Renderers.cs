@@ -24,6 +24,8 @@ public abstract class Renderer : Component
     private SpriteMaskInteraction maskInteraction;
     private Material? instance;
 
+    protected Renderer() => moveListener = MoveListener.Renderer;
+
     public int SortingLayerId { get => sortingLayerId; set { if (sortingLayerId != value) { sortingLayerId = value; Changed(); } } }
     public string SortingLayerName
     {
@@ -188,6 +190,28 @@ public sealed class SpriteRenderer : Renderer
             q.P0 = W(q.P0); q.P1 = W(q.P1); q.P2 = W(q.P2); q.P3 = W(q.P3);
             into[i] = q;
         }
+
+        Vector2 W(Vector2 p) { var w = Vector3.Transform(new Vector3(p, 0), m); return new Vector2(w.X, w.Y); }
+    }
+
+    /// <summary>
+    /// The world quad of a simple sprite, as <see cref="WorldQuads"/> gives it, without a list; false for a sprite
+    /// in another draw mode (its quads come from <see cref="WorldQuads"/>), and for one that draws nothing, with
+    /// <paramref name="simple"/> true.
+    /// </summary>
+    internal bool SimpleWorldQuad(out SpriteQuad quad, out bool simple)
+    {
+        quad = default;
+        simple = drawMode == SpriteDrawMode.Simple;
+        if (!simple || sprite is null || color.A <= 0) return false;
+        var size = sprite.WorldSize;
+        var pivot = sprite.Pivot;
+        var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        if (local.Width <= 0 || local.Height <= 0) return false;
+        quad = SpriteGeometry.Simple(sprite, local, flipX, flipY);
+        var m = Node.LocalToWorld;
+        quad.P0 = W(quad.P0); quad.P1 = W(quad.P1); quad.P2 = W(quad.P2); quad.P3 = W(quad.P3);
+        return true;
 
         Vector2 W(Vector2 p) { var w = Vector3.Transform(new Vector3(p, 0), m); return new Vector2(w.X, w.Y); }
     }

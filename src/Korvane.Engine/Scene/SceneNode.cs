@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Korvane.Engine;
@@ -327,10 +328,14 @@ public sealed class SceneNode
 
     private void TellListeners()
     {
+        // The kind each component was made with saves two type tests per component per move.
         foreach (var c in components)
         {
-            if (c is Renderer r) r.Changed();
-            else if (c is Collider2D k) k.Moved();
+            switch (c.moveListener)
+            {
+                case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Changed(); break;
+                case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
+            }
         }
     }
 
