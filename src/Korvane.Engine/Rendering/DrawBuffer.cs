@@ -36,6 +36,19 @@ internal sealed class DrawBuffer<T> : IReadOnlyList<T>
 
     public void Add(in T value) => Next() = value;
 
+    /// <summary>
+    /// The entry at <paramref name="index"/> as an earlier fill left it, when one did and this fill has not reached
+    /// it yet; a null reference otherwise.
+    /// </summary>
+    public ref readonly T Earlier(int index)
+    {
+        if (index < count || index >= written) return ref Unsafe.NullRef<T>();
+        return ref array[index];
+    }
+
+    /// <summary>Takes the next entry as an earlier fill left it (see <see cref="Earlier"/>).</summary>
+    public void KeepNext() => count++;
+
     /// <summary>Starts writing from the front again, keeping last frame's entries until they are written over or trimmed.</summary>
     public void Refill()
     {

@@ -314,6 +314,10 @@ public sealed class SceneNode
     private void MarkWorldDirty()
     {
         TransformEpoch++;
+        // A node still dirty from an earlier move has told its subtree already: no node below it can have worked out
+        // its world transform since (that would have cleaned this one too), so their versions and listeners are
+        // still marked from that move. An idle animation moving a node twice a frame walks its subtree once.
+        if (worldDirty) return;
         MarkSubtreeDirty();
     }
 

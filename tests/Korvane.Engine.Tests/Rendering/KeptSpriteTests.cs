@@ -44,7 +44,18 @@ public class KeptSpriteTests
             n.LocalScale = table[i].Scale;
         }
         host.Step();
+        Check();
+        host.Step();   // nothing moved: drawn from what was kept
+        Check();
+        Camera.Main!.Node.Position += new Vector3(0.75f, -0.5f, 0);
+        host.Step();   // the camera moved: every kept screen quad is stale
+        Check();
+        Camera.Main!.OrthographicSize = 4;
+        host.Step();
+        Check();
 
+        void Check()
+        {
         var cam = Camera.Main!;
         for (int i = 0; i < table.Length; i++)
         {
@@ -57,6 +68,7 @@ public class KeptSpriteTests
             Vector2 S(Vector2 w) { var p = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(p.X, p.Y); }
             Assert.Equal(new[] { S(q.P0), S(q.P1), S(q.P2), S(q.P3) }, new[] { quad.P0, quad.P1, quad.P2, quad.P3 });
             Assert.Equal(new[] { q.Uv0, q.Uv1, q.Uv2, q.Uv3 }, new[] { quad.Uv0, quad.Uv1, quad.Uv2, quad.Uv3 });
+        }
         }
     }
 
@@ -118,5 +130,75 @@ public class KeptSpriteTests
             Assert.All(frame.Quads, q => Assert.InRange(q.Item, 0, 1));
             Assert.Equal(2, frame.Items.Count());
         }
+    }
+
+    [Fact]
+    public void Draw_order_follows_orders_that_change_from_frame_to_frame()
+    {
+        using var host = HeadlessHost.Start();
+        MainCamera();
+        var rng = new Random(7);
+        var renderers = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+        {
+            var r = new SceneNode("s" + i) { Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 6 - 3, rng.Next(3)) }.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.White;
+            r.SortingOrder = rng.Next(20);
+            renderers.Add(r);
+        }
+        host.Step();
+        // A few orders nudged, many nudged, then all of them turned round: each frame sorts as a fresh sort would.
+        foreach (int changed in new[] { 0, 3, 40, 300 })
+        {
+            for (int c = 0; c < changed; c++)
+            {
+                var r = changed == 300 ? renderers[c] : renderers[rng.Next(renderers.Count)];
+                r.SortingOrder = changed == 300 ? 40 - r.SortingOrder : r.SortingOrder + rng.Next(-2, 3);
+            }
+            host.Step();
+            var expected = renderers.OrderBy(r => r.SortingOrder).ThenByDescending(r => r.Node.Position.Z - Camera.Main!.Node.Position.Z)
+                .ThenBy(r => r.sequence).Select(r => r.Node.Name);
+            Assert.Equal(expected, host.Frame.Items.Select(i => i.Source!.Name));
+        }
+    }
+
+    [Fact]
+    public void Moves_on_a_node_not_yet_redrawn_all_reach_its_children()
+    {
+        using var host = HeadlessHost.Start();
+        MainCamera();
+        var root = new SceneNode("root");
+        var child = new SceneNode("child", root) { LocalPosition = new Vector3(0.5f, 0, 0) };
+        var grandchild = new SceneNode("grandchild", child) { LocalPosition = new Vector3(0, 0.5f, 0) };
+        var sprites = new[] { child, grandchild }.Select(n => { var r = n.AddComponent<SpriteRenderer>(); r.Sprite = Sprites.White; return r; }).ToArray();
+        host.Step();
+        int version = grandchild.TransformVersion;
+
+        // Moved three times with nothing read in between, then once more after the child's bounds were read.
+        root.Position = new Vector3(1, 0, 0);
+        root.LocalScale = new Vector3(2, 2, 1);
+        root.Position = new Vector3(-1, 1, 0);
+        host.Step();
+        Assert.NotEqual(version, grandchild.TransformVersion);
+        Assert.Equal(new Vector3(0, 2, 0), grandchild.Position);
+        _ = sprites[0].Bounds;
+        root.Position = new Vector3(2, -1, 0);
+        root.Position = new Vector3(1.5f, -1, 0);
+        host.Step();
+
+        var cam = Camera.Main!;
+        foreach (var r in sprites)
+        {
+            var item = host.Frame.Items.Single(i => i.Source == r.Node);
+            var centre = cam.WorldToScreenPoint(r.Bounds.Center);
+            Assert.Equal(new Vector2(centre.X, centre.Y), item.ScreenRect.Center, new ToleranceComparer(1e-3f));
+        }
+        Assert.Equal(new Vector3(2.5f, 0, 0), grandchild.Position);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
     }
 }
