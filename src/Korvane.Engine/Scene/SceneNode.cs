@@ -314,15 +314,16 @@ public sealed class SceneNode
     private void MarkWorldDirty()
     {
         TransformEpoch++;
-        // A node still dirty from an earlier move has told its subtree already: no node below it can have worked out
-        // its world transform since (that would have cleaned this one too), so their versions and listeners are
-        // still marked from that move. An idle animation moving a node twice a frame walks its subtree once.
-        if (worldDirty) return;
         MarkSubtreeDirty();
     }
 
     private void MarkSubtreeDirty()
     {
+        // A node still dirty from an earlier move has been marked and has told its listeners since it last worked
+        // out its world transform, and so has everything below it: none of them can have worked theirs out since
+        // (that reads this node's, which would have cleaned it). An idle animation moving a node twice a frame walks
+        // its subtree once, and a move under a parent moved already stops there.
+        if (worldDirty) return;
         worldDirty = true;
         inverseDirty = true;
         TransformVersion++;
