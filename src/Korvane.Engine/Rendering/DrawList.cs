@@ -513,9 +513,21 @@ internal sealed class RenderPipeline
     /// <summary>Fills a renderer's slot from the renderer.</summary>
     private void Read(Renderer r, ref Slot s)
     {
-        s.R = r;
+        bool movedOnly = r.movedOnly;
+        r.movedOnly = false;
         s.ScreenCamera = 0;
         s.Stamp = ++lastStamp;
+        if (movedOnly && s.Kind == SlotKind.Sprite && ReferenceEquals(s.R, r) && s.QuadCount == 1 && r is SpriteRenderer { DrawMode: SpriteDrawMode.Simple } moved)
+        {
+            // Read whole last time, and only its node moved since: its place alone is read again. (Anything else it
+            // draws from, its activity and whether a host draws it, make a whole read.)
+            moved.SimpleWorldCorners(ref s.Quad);
+            s.LayerBit = 1 << moved.Node.Layer;
+            SetBounds(ref s);
+            s.Z = moved.Node.Position.Z;
+            return;
+        }
+        s.R = r;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
         if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return; }
@@ -528,12 +540,8 @@ internal sealed class RenderPipeline
         if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
         if (simple)
         {
-            var lo = Vector2.Min(Vector2.Min(one.P0, one.P1), Vector2.Min(one.P2, one.P3));
-            var hi = Vector2.Max(Vector2.Max(one.P0, one.P1), Vector2.Max(one.P2, one.P3));
-            var center = (lo + hi) * 0.5f;
-            var extents = (hi - lo) * 0.5f;
-            var min = center - extents; var size = extents * 2;
-            s.MinX = min.X; s.MinY = min.Y; s.MaxX = min.X + size.X; s.MaxY = min.Y + size.Y;
+            s.Quad = one;
+            SetBounds(ref s);
         }
         else
         {
@@ -576,6 +584,18 @@ internal sealed class RenderPipeline
         s.Texture = sprite.Texture;
         s.SpriteName = sprite.Name;
         s.Material = sr.EffectiveMaterial;
+    }
+
+    /// <summary>A simple sprite's slot bounds from its one quad, with the arithmetic of its Bounds (centre and extents).</summary>
+    private static void SetBounds(ref Slot s)
+    {
+        ref readonly var q = ref s.Quad;
+        var lo = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
+        var hi = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
+        var center = (lo + hi) * 0.5f;
+        var extents = (hi - lo) * 0.5f;
+        var min = center - extents; var size = extents * 2;
+        s.MinX = min.X; s.MinY = min.Y; s.MaxX = min.X + size.X; s.MaxY = min.Y + size.Y;
     }
 
     public DrawList Build()

@@ -338,7 +338,7 @@ public sealed class SceneNode
         {
             switch (c.moveListener)
             {
-                case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Changed(); break;
+                case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
                 case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
             }
         }

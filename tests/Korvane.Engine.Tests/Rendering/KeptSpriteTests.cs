@@ -196,6 +196,39 @@ public class KeptSpriteTests
         Assert.Equal(new Vector3(2.5f, 0, 0), grandchild.Position);
     }
 
+    [Fact]
+    public void A_change_in_the_same_frame_as_a_move_is_drawn_with_it()
+    {
+        using var host = HeadlessHost.Start();
+        MainCamera();
+        var other = new Sprite("other", Sprites.White.Texture, pixelsPerUnit: 2);
+        // Each change made before and after the move, in separate frames.
+        var changes = new (string Name, Action<SpriteRenderer> Change, Func<DrawItem, DrawQuad, bool> Shows)[]
+        {
+            ("color", r => r.Color = new Color(1, 0, 0, 1), (i, _) => i.Tint == new Color(1, 0, 0, 1)),
+            ("sprite", r => r.Sprite = other, (i, _) => i.SpriteName == "other"),
+            ("flip", r => r.FlipX = true, (_, q) => q.Uv0.X > q.Uv3.X),
+            ("order", r => r.SortingOrder = 9, (i, _) => i.SortingOrder == 9),
+        };
+        foreach (bool changeFirst in new[] { true, false })
+            foreach (var (name, change, shows) in changes)
+            {
+                var r = new SceneNode(name) { Position = new Vector3(-2, 0, 0) }.AddComponent<SpriteRenderer>();
+                r.Sprite = Sprites.White;
+                host.Step(2);
+                if (changeFirst) change(r);
+                r.Node.Position = new Vector3(1, 1, 0);
+                if (!changeFirst) change(r);
+                host.Step();
+                var item = host.Frame.Items.Single(i => i.Source == r.Node);
+                var quad = host.Frame.QuadsOf(item).Single();
+                Assert.True(shows(item, quad), $"{name} ({(changeFirst ? "before" : "after")} the move)");
+                var centre = Camera.Main!.WorldToScreenPoint(r.Bounds.Center);
+                Assert.Equal(new Vector2(centre.X, centre.Y), item.ScreenRect.Center, new ToleranceComparer(1e-3f));
+                SceneNode.DestroyImmediate(r.Node);
+            }
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
