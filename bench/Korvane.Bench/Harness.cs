@@ -16,6 +16,8 @@ internal static class Harness
     {
         int at = Array.IndexOf(args, "--launch");
         if (at >= 0 && at + 1 < args.Length) return Launch(args[at + 1]);
+        at = Array.IndexOf(args, "--save-alloc");
+        if (at >= 0 && at + 1 < args.Length) return SaveAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--steady");
         if (at >= 0 && at + 2 < args.Length) return Steady(int.Parse(args[at + 1]), int.Parse(args[at + 2]));
         LongRun(2000, 10_000);
@@ -76,17 +78,34 @@ internal static class Harness
             foreach (var g in reads.GroupBy(r => $"{r.GetType().Name} on {r.Node.Parent?.Name}/{r.Node.Name}").OrderByDescending(g => g.Count()).Take(15))
                 Console.WriteLine($"  {g.Count() / 60.0,7:F1} a frame: {g.Key}");
         }
+        // Frames and the bare loop in alternating batches, the best batch of each: on a shared machine the two then
+        // meet the same load, so their ratio moves far less than either time.
+        double bestFrame = double.MaxValue, bestBare = double.MaxValue;
+        for (int r = 0; r < 300; r++)
+        {
+            long f0 = Stopwatch.GetTimestamp();
+            camp.Host.Step(4);
+            bestFrame = Math.Min(bestFrame, Stopwatch.GetElapsedTime(f0).TotalMilliseconds / 4);
+            long b0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 4; i++) bare.Run();
+            bestBare = Math.Min(bestBare, Stopwatch.GetElapsedTime(b0).TotalMilliseconds / 4);
+        }
+        Console.WriteLine($"paired  frame {bestFrame:F3} ms, bare {bestBare:F3} ms: {bestFrame / bestBare:F2} x the bare loop");
         Console.WriteLine($"frame   {Best(() => camp.Host.Step(), n):F3} ms");
         Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
         Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");
         Console.WriteLine($"late    {Best(() => engine.Lifecycle.RunLateUpdate(), n):F3} ms");
         Console.WriteLine($"render  {Best(() => engine.Renderer.Build(), n):F3} ms");
         var times = new double[frames];
+        bool watch = Environment.GetEnvironmentVariable("KV_WATCH") == "1";
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             camp.Host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (watch && i % 250 == 0)
+                Console.WriteLine($"  frame {i}: {times[i]:F2} ms, {engine.Renderer.RendererCount} renderers, {engine.Renderer.ReadLastBuild} read again, " +
+                    $"{camp.Host.Frame.QuadCount} quads, {CampFixture.LiveObjects()} objects");
         }
         var byTime = times.Order().ToArray();
         Console.WriteLine("by 500 frames: " + string.Join(", ", times.Chunk(500).Select(c => $"{c.Average():F2}")));

@@ -9,6 +9,8 @@ public abstract class Collider2D : Component
     private Vector2 offset;
     public bool IsTrigger;
 
+    protected Collider2D() => moveListener = MoveListener.Collider;
+
     public Vector2 Offset { get => offset; set { if (offset != value) { offset = value; Moved(); } } }
 
     /// <summary>True while this collider waits in <see cref="Physics2D"/>'s list of moved colliders.</summary>

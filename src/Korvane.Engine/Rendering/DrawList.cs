@@ -30,9 +30,9 @@ public struct DrawQuad
 public sealed class DrawList
 {
     internal readonly List<DrawPass> passes = new();
-    internal readonly List<DrawItem> items = new();
-    internal readonly List<DrawQuad> quads = new();
-    internal readonly List<Material> materials = new();
+    internal readonly DrawBuffer<DrawItem> items = new();
+    internal readonly DrawBuffer<DrawQuad> quads = new();
+    internal readonly DrawBuffer<Material> materials = new();
     internal readonly Dictionary<TextureHandle, Texture2D> textures = new();
     internal readonly Dictionary<Texture2D, TextureHandle> handles = new();
 
@@ -93,6 +93,56 @@ public sealed class DrawList
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
     internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); }
+
+    /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
+    internal void Refill() { passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
+
+    /// <summary>Ends a fill: drops what the frame before left past the new end.</summary>
+    internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); }
+
+    // For each item, what it was drawn from when the pipeline's kept sprite path wrote it: the slot's read stamp,
+    // the camera placement and the pass (0 stamp: written some other way). An item whose three match again is
+    // already in place from this list's last fill.
+    private long[] keptStamp = new long[16];
+    private int[] keptCamera = new int[16], keptPass = new int[16];
+
+    /// <summary>Notes what the item just added was drawn from (stamp 0: nothing to keep it by).</summary>
+    internal void NoteKept(int item, long stamp, int camera, int pass)
+    {
+        if (item >= keptStamp.Length)
+        {
+            int n = Math.Max(item + 1, keptStamp.Length * 2);
+            Array.Resize(ref keptStamp, n); Array.Resize(ref keptCamera, n); Array.Resize(ref keptPass, n);
+        }
+        keptStamp[item] = stamp;
+        keptCamera[item] = camera;
+        keptPass[item] = pass;
+    }
+
+    /// <summary>Marks items added some other way, from <paramref name="from"/> on, as not kept.</summary>
+    internal void NoteNotKept(int from)
+    {
+        for (int i = from; i < items.Count && i < keptStamp.Length; i++) keptStamp[i] = 0;
+    }
+
+    /// <summary>
+    /// Takes the next item, its one quad and its material as the last fill left them, when they were drawn from the
+    /// same read of the same slot for the same camera placement and pass, at the same quad, with the same texture.
+    /// </summary>
+    internal bool TryKeep(long stamp, int camera, int pass, TextureHandle handle)
+    {
+        int item = items.Count;
+        if (stamp == 0 || item >= keptStamp.Length || keptStamp[item] != stamp || keptCamera[item] != camera || keptPass[item] != pass) return false;
+        ref readonly var it = ref items.Earlier(item);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in it) || it.FirstQuad != quads.Count || it.QuadCount != 1) return false;
+        ref readonly var q = ref quads.Earlier(quads.Count);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in q) || q.Texture != handle || q.Item != item) return false;
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in materials.Earlier(item))) return false;
+        items.KeepNext();
+        quads.KeepNext();
+        materials.KeepNext();
+        return true;
+    }
 }
 
 /// <summary>Appends items and quads for one pass.</summary>
@@ -189,10 +239,27 @@ internal sealed class DrawBuilder
         return h;
     }
 
+    /// <summary>
+    /// Takes the next item as the list's last fill left it (see <see cref="DrawList.TryKeep"/>); false when it cannot.
+    /// The item's texture and material are entered in this frame's maps as if it were added.
+    /// </summary>
+    public bool TryKeepSprite(Texture2D texture, Material material, long stamp, int camera)
+    {
+        var handle = HandleOf(texture);
+        if (!list.TryKeep(stamp, camera, Pass, handle)) return false;
+        NoteMaterial(material);
+        return true;
+    }
+
     /// <summary>Adds an item's material; textures it names get their handles now, so the backend can bind them.</summary>
     private void AddMaterial(Material m)
     {
         list.materials.Add(m);
+        NoteMaterial(m);
+    }
+
+    private void NoteMaterial(Material m)
+    {
         if (ReferenceEquals(m, lastMaterial)) return;
         lastMaterial = m;
         foreach (var t in m.Textures.Values)
@@ -213,19 +280,43 @@ internal sealed class DrawBuilder
         for (int i = 0; i < count; i++)
         {
             ref readonly var q = ref i == 0 ? ref first : ref more![i - 1];
-            var d = new DrawQuad
-            {
-                P0 = ToScreen(q.P0), P1 = ToScreen(q.P1), P2 = ToScreen(q.P2), P3 = ToScreen(q.P3),
-                Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
-                C0 = c32, C1 = c32, C2 = c32, C3 = c32, Texture = handle, Item = item,
-            };
+            ref var d = ref list.quads.Next();
+            d.P0 = ToScreen(q.P0); d.P1 = ToScreen(q.P1); d.P2 = ToScreen(q.P2); d.P3 = ToScreen(q.P3);
+            d.Uv0 = q.Uv0; d.Uv1 = q.Uv1; d.Uv2 = q.Uv2; d.Uv3 = q.Uv3;
+            d.C0 = c32; d.C1 = c32; d.C2 = c32; d.C3 = c32;
+            d.Texture = handle;
+            d.Item = item;
             min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
             max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
-            list.quads.Add(d);
         }
-        list.items.Add(new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, RectF.FromMinMax(min, max), tint, material.Name, Clip,
-            SortingLayerPosition, SortingOrder, RenderQueue, count, firstQuad));
+        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, RectF.FromMinMax(min, max), tint, material.Name, Clip,
+            SortingLayerPosition, SortingOrder, RenderQueue, count, firstQuad);
         AddMaterial(material);
+    }
+
+    /// <summary>
+    /// Adds a one-quad sprite from its screen quad and rectangle as drawn before; false (nothing added) when its
+    /// texture's handle is no longer the one in the quad.
+    /// </summary>
+    public bool AddKeptSprite(Renderer source, string spriteName, Texture2D texture, in DrawQuad screen, RectF rect, Color tint, Material material)
+    {
+        var handle = HandleOf(texture);
+        if (handle != screen.Texture) return false;
+        int item = list.items.Count;
+        ref var d = ref list.quads.Next();
+        d = screen;
+        d.Item = item;
+        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, rect, tint, material.Name, Clip,
+            SortingLayerPosition, SortingOrder, RenderQueue, 1, list.quads.Count - 1);
+        AddMaterial(material);
+        return true;
+    }
+
+    /// <summary>The quad and screen rectangle of the item added last.</summary>
+    public void LastSprite(out DrawQuad quad, out RectF rect)
+    {
+        quad = list.quads[list.quads.Count - 1];
+        rect = list.items[list.items.Count - 1].ScreenRect;
     }
 
     /// <summary>A world x and y as this pass's screen point.</summary>
@@ -300,6 +391,30 @@ internal sealed class RenderPipeline
         public Texture2D Texture;
         public Material Material;
         public string SpriteName;
+        // A one-quad sprite's screen quad and rectangle as last drawn, and the camera they were drawn for
+        // (0: none). Reading the slot again drops them.
+        public long Stamp;
+        public int ScreenCamera;
+        public DrawQuad Screen;
+        public RectF ScreenRect;
+    }
+
+    // Every camera placement a pass has drawn with gets a number of its own, so a slot knows whether its kept screen
+    // quad was made for the pass being drawn.
+    private readonly List<(DrawBuilder.CameraKey Key, int Id)> passCameras = new();
+    private int nextCameraId;
+    // Numbers each read of a slot, so a draw list knows an item it holds was drawn from the slot as it is now.
+    private long lastStamp;
+
+    private int CameraIdFor(int pass, DrawBuilder.CameraKey key)
+    {
+        while (passCameras.Count <= pass) passCameras.Add((default, 0));
+        var (last, id) = passCameras[pass];
+        if (id != 0 && last == key) return id;
+        id = ++nextCameraId;
+        if (id == int.MaxValue) nextCameraId = 0;   // a wrap-around would hand out numbers of the past
+        passCameras[pass] = (key, id);
+        return id;
     }
 
     /// <summary>A slot that passed culling, with its draw-order key.</summary>
@@ -398,15 +513,43 @@ internal sealed class RenderPipeline
     /// <summary>Fills a renderer's slot from the renderer.</summary>
     private void Read(Renderer r, ref Slot s)
     {
+        bool movedOnly = r.movedOnly;
+        r.movedOnly = false;
+        s.ScreenCamera = 0;
+        s.Stamp = ++lastStamp;
+        if (movedOnly && s.Kind == SlotKind.Sprite && ReferenceEquals(s.R, r) && s.QuadCount == 1 && r is SpriteRenderer { DrawMode: SpriteDrawMode.Simple } moved)
+        {
+            // Read whole last time, and only its node moved since: its place alone is read again. (Anything else it
+            // draws from, its activity and whether a host draws it, make a whole read.)
+            moved.SimpleWorldCorners(ref s.Quad);
+            s.LayerBit = 1 << moved.Node.Layer;
+            SetBounds(ref s);
+            s.Z = moved.Node.Position.Z;
+            return;
+        }
         s.R = r;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
         if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return; }
         s.LayerBit = 1 << node.Layer;
-        var b = r.Bounds;
-        var min = b.Min; var size = b.Size;
-        var rect = new RectF(min.X, min.Y, size.X, size.Y);
-        s.MinX = rect.X; s.MinY = rect.Y; s.MaxX = rect.XMax; s.MaxY = rect.YMax;
+        // A simple sprite's one quad is worked out first and its bounds taken from its corners, with the same
+        // arithmetic as its Bounds (the same four corners, then centre and extents), so culling sees the same numbers.
+        var sr = self ? null : (SpriteRenderer)r;
+        bool simple = false;
+        SpriteQuad one = default;
+        if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+        if (simple)
+        {
+            s.Quad = one;
+            SetBounds(ref s);
+        }
+        else
+        {
+            var b = r.Bounds;
+            var min = b.Min; var size = b.Size;
+            var rect = new RectF(min.X, min.Y, size.X, size.Y);
+            s.MinX = rect.X; s.MinY = rect.Y; s.MaxX = rect.XMax; s.MaxY = rect.YMax;
+        }
         s.Z = node.Position.Z;
         s.Layer = SortingLayers.PositionOf(r.SortLayerId);
         s.Order = r.SortOrder;
@@ -417,18 +560,25 @@ internal sealed class RenderPipeline
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
         if (self) { s.Kind = SlotKind.Self; return; }
 
-        var sr = (SpriteRenderer)r;
-        sr.WorldQuads(scratch);
-        s.QuadCount = scratch.Count;
-        if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
-        s.Kind = SlotKind.Sprite;
-        s.Quad = scratch[0];
-        if (scratch.Count > 1)
+        if (simple)
         {
-            if (s.More is null || s.More.Length < scratch.Count - 1) s.More = new SpriteQuad[scratch.Count - 1];
-            for (int i = 1; i < scratch.Count; i++) s.More[i - 1] = scratch[i];
+            s.QuadCount = 1;
+            s.Quad = one;
         }
-        var sprite = sr.Sprite!;
+        else
+        {
+            sr!.WorldQuads(scratch);
+            s.QuadCount = scratch.Count;
+            if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+            s.Quad = scratch[0];
+            if (scratch.Count > 1)
+            {
+                if (s.More is null || s.More.Length < scratch.Count - 1) s.More = new SpriteQuad[scratch.Count - 1];
+                for (int i = 1; i < scratch.Count; i++) s.More[i - 1] = scratch[i];
+            }
+        }
+        s.Kind = SlotKind.Sprite;
+        var sprite = sr!.Sprite!;
         s.Tint = sr.Color;
         s.C32 = sr.Color.ToColor32();
         s.Texture = sprite.Texture;
@@ -436,12 +586,24 @@ internal sealed class RenderPipeline
         s.Material = sr.EffectiveMaterial;
     }
 
+    /// <summary>A simple sprite's slot bounds from its one quad, with the arithmetic of its Bounds (centre and extents).</summary>
+    private static void SetBounds(ref Slot s)
+    {
+        ref readonly var q = ref s.Quad;
+        var lo = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
+        var hi = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
+        var center = (lo + hi) * 0.5f;
+        var extents = (hi - lo) * 0.5f;
+        var min = center - extents; var size = extents * 2;
+        s.MinX = min.X; s.MinY = min.Y; s.MaxX = min.X + size.X; s.MaxY = min.Y + size.Y;
+    }
+
     public DrawList Build()
     {
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
-        list.Clear();
+        list.Refill();
         builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
         cams.Clear();
@@ -456,6 +618,7 @@ internal sealed class RenderPipeline
             int count = Cull(cam, out bool packed);
             Sort(pi, count, packed);
             builder.BeginPass(pi, cam);
+            int cameraId = CameraIdFor(pi, builder.Camera);
             for (int i = 0; i < count; i++)
             {
                 ref var s = ref slots[visible[i].Slot];
@@ -465,18 +628,38 @@ internal sealed class RenderPipeline
                 if (s.Kind == SlotKind.Sprite)
                 {
                     builder.Clip = null;
+                    if (s.QuadCount == 1)
+                    {
+                        // This list drew the same read of this slot in this place for the same camera last time: the
+                        // item is already there. Otherwise the slot's screen quad, when it was made for this camera.
+                        if (builder.TryKeepSprite(s.Texture, s.Material, s.Stamp, cameraId)) continue;
+                        int item = list.items.Count;
+                        if (s.ScreenCamera != cameraId || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, in s.Screen, s.ScreenRect, s.Tint, s.Material))
+                        {
+                            builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, null, 1, s.C32, s.Tint, s.Material);
+                            builder.LastSprite(out s.Screen, out s.ScreenRect);
+                            s.ScreenCamera = cameraId;
+                        }
+                        list.NoteKept(item, s.Stamp, cameraId, pi);
+                        continue;
+                    }
+                    int firstItem = list.items.Count;
                     builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, s.More, s.QuadCount, s.C32, s.Tint, s.Material);
+                    list.NoteNotKept(firstItem);
                     continue;
                 }
+                int before = list.items.Count;
                 builder.Clip = SpriteMask.ClipFor(s.R, cam);
                 if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
                 try { s.R.Emit(builder, cam); }
                 catch (Exception e) { engine.Report(e, $"draw of {s.R}"); }
+                list.NoteNotKept(before);
             }
             var target = cam.TargetTexture;
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
+        list.Trim();
         return list;
     }
 
@@ -512,13 +695,44 @@ internal sealed class RenderPipeline
         {
             if (last.Keys.Length < count) { last.Keys = new UInt128[keys.Length]; last.Order = new int[keys.Length]; }
             keys.AsSpan(0, count).CopyTo(last.Keys);
+            // A few keys moved (a sprite stepped past another): last frame's order, repaired by insertion, is already
+            // nearly sorted. Every key is unique (the enable sequence is in it), so any sort gives the same order.
+            if (last.Count != count || !Repair(last.Order, count))
+            {
+                for (int i = 0; i < count; i++) order[i] = i;
+                keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
+            }
             last.Count = count;
-            for (int i = 0; i < count; i++) order[i] = i;
-            keys.AsSpan(0, count).Sort(order.AsSpan(0, count));
             order.AsSpan(0, count).CopyTo(last.Order);
             for (int i = 0; i < count; i++) sorted[i] = visible[order[i]];
         }
         (visible, sorted) = (sorted, visible);
+    }
+
+    /// <summary>
+    /// Insertion sort of <see cref="order"/>, started from last frame's order, by the keys; false (the order half done)
+    /// when it would move more entries than a full sort costs, as when the visible set changed.
+    /// </summary>
+    private bool Repair(int[] lastOrder, int count)
+    {
+        var o = order.AsSpan(0, count);
+        lastOrder.AsSpan(0, count).CopyTo(o);
+        var k = keys.AsSpan(0, count);
+        int budget = 4 * count + 64;
+        for (int i = 1; i < o.Length; i++)
+        {
+            int v = o[i];
+            var key = k[v];
+            int j = i - 1;
+            while (j >= 0 && k[o[j]] > key)
+            {
+                o[j + 1] = o[j];
+                j--;
+                if (--budget < 0) return false;
+            }
+            o[j + 1] = v;
+        }
+        return true;
     }
 
     /// <summary>A pass's sort of the frame before: its keys in culling order and the order they sorted into.</summary>

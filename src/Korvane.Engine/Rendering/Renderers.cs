@@ -24,6 +24,8 @@ public abstract class Renderer : Component
     private SpriteMaskInteraction maskInteraction;
     private Material? instance;
 
+    protected Renderer() => moveListener = MoveListener.Renderer;
+
     public int SortingLayerId { get => sortingLayerId; set { if (sortingLayerId != value) { sortingLayerId = value; Changed(); } } }
     public string SortingLayerName
     {
@@ -36,6 +38,22 @@ public abstract class Renderer : Component
 
     /// <summary>Something this renderer draws from changed: the pipeline reads it again before the next frame is built.</summary>
     internal void Changed()
+    {
+        movedOnly = false;
+        Queue();
+    }
+
+    /// <summary>The renderer's node moved (or changed layer): the pipeline reads its place again, and all of it when something else changed too.</summary>
+    internal void Moved()
+    {
+        if (!changeQueued) movedOnly = true;
+        Queue();
+    }
+
+    /// <summary>True while the renderer waits to be read again for a move alone.</summary>
+    internal bool movedOnly;
+
+    private void Queue()
     {
         if (changeQueued || pipeline is null || pipelineSlot < 0) return;
         changeQueued = true;
@@ -188,6 +206,44 @@ public sealed class SpriteRenderer : Renderer
             q.P0 = W(q.P0); q.P1 = W(q.P1); q.P2 = W(q.P2); q.P3 = W(q.P3);
             into[i] = q;
         }
+
+        Vector2 W(Vector2 p) { var w = Vector3.Transform(new Vector3(p, 0), m); return new Vector2(w.X, w.Y); }
+    }
+
+    /// <summary>
+    /// The world quad of a simple sprite, as <see cref="WorldQuads"/> gives it, without a list; false for a sprite
+    /// in another draw mode (its quads come from <see cref="WorldQuads"/>), and for one that draws nothing, with
+    /// <paramref name="simple"/> true.
+    /// </summary>
+    internal bool SimpleWorldQuad(out SpriteQuad quad, out bool simple)
+    {
+        quad = default;
+        simple = drawMode == SpriteDrawMode.Simple;
+        if (!simple || sprite is null || color.A <= 0) return false;
+        var size = sprite.WorldSize;
+        var pivot = sprite.Pivot;
+        var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        if (local.Width <= 0 || local.Height <= 0) return false;
+        quad = SpriteGeometry.Simple(sprite, local, flipX, flipY);
+        var m = Node.LocalToWorld;
+        quad.P0 = W(quad.P0); quad.P1 = W(quad.P1); quad.P2 = W(quad.P2); quad.P3 = W(quad.P3);
+        return true;
+
+        Vector2 W(Vector2 p) { var w = Vector3.Transform(new Vector3(p, 0), m); return new Vector2(w.X, w.Y); }
+    }
+
+    /// <summary>
+    /// The corners of the world quad of a simple sprite drawn before, worked out again for where its node is now, as
+    /// <see cref="SimpleWorldQuad"/> gives them; the quad's texture coordinates stay as they are.
+    /// </summary>
+    internal void SimpleWorldCorners(ref SpriteQuad quad)
+    {
+        var size = sprite!.WorldSize;
+        var pivot = sprite.Pivot;
+        var local = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        float x0 = local.X, y0 = local.Y, x1 = local.XMax, y1 = local.YMax;
+        var m = Node.LocalToWorld;
+        quad.P0 = W(new(x0, y0)); quad.P1 = W(new(x0, y1)); quad.P2 = W(new(x1, y1)); quad.P3 = W(new(x1, y0));
 
         Vector2 W(Vector2 p) { var w = Vector3.Transform(new Vector3(p, 0), m); return new Vector2(w.X, w.Y); }
     }

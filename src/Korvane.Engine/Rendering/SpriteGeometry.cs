@@ -47,7 +47,7 @@ public static class SpriteGeometry
                 break;
             default:
                 if (fill is { } f) Filled(rect, f, u0, u1, v0, v1, into);
-                else into.Add(Rect(rect.X, rect.Y, rect.XMax, rect.YMax, u0, v0, u1, v1));
+                else { into.Add(Simple(sprite, rect, flipX, flipY)); return; }
                 break;
         }
         if (!flipX && !flipY) return;
@@ -57,6 +57,19 @@ public static class SpriteGeometry
             q.Uv0 = Flip(q.Uv0); q.Uv1 = Flip(q.Uv1); q.Uv2 = Flip(q.Uv2); q.Uv3 = Flip(q.Uv3);
             into[i] = q;
         }
+
+        Vector2 Flip(Vector2 t) => new(flipX ? u0 + u1 - t.X : t.X, flipY ? v0 + v1 - t.Y : t.Y);
+    }
+
+    /// <summary>The one quad of a simple sprite (no fill) over the rectangle, flips applied: what <see cref="Build"/> appends for it.</summary>
+    public static SpriteQuad Simple(Sprite sprite, RectF rect, bool flipX, bool flipY)
+    {
+        var uv = sprite.Uv;
+        float u0 = uv.X, u1 = uv.X + uv.Width, v0 = uv.Y + uv.Height, v1 = uv.Y;
+        var q = Rect(rect.X, rect.Y, rect.XMax, rect.YMax, u0, v0, u1, v1);
+        if (!flipX && !flipY) return q;
+        q.Uv0 = Flip(q.Uv0); q.Uv1 = Flip(q.Uv1); q.Uv2 = Flip(q.Uv2); q.Uv3 = Flip(q.Uv3);
+        return q;
 
         Vector2 Flip(Vector2 t) => new(flipX ? u0 + u1 - t.X : t.X, flipY ? v0 + v1 - t.Y : t.Y);
     }

@@ -24,6 +24,10 @@ public abstract class Component
     internal bool awoken, started, enabledState, startQueued;
     internal long registration;
     internal List<Routine>? routines;
+    /// <summary>What a move of the node tells this component: renderers and colliders hear of every move.</summary>
+    internal MoveListener moveListener;
+
+    internal enum MoveListener : byte { None, Renderer, Collider }
 
     public SceneNode Node => node ?? throw new InvalidOperationException("The component is not attached to a node.");
     public bool IsDestroyed { get; internal set; }

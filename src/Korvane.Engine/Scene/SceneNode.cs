@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Korvane.Engine;
@@ -318,6 +319,11 @@ public sealed class SceneNode
 
     private void MarkSubtreeDirty()
     {
+        // A node still dirty from an earlier move has been marked and has told its listeners since it last worked
+        // out its world transform, and so has everything below it: none of them can have worked theirs out since
+        // (that reads this node's, which would have cleaned it). An idle animation moving a node twice a frame walks
+        // its subtree once, and a move under a parent moved already stops there.
+        if (worldDirty) return;
         worldDirty = true;
         inverseDirty = true;
         TransformVersion++;
@@ -327,10 +333,14 @@ public sealed class SceneNode
 
     private void TellListeners()
     {
+        // The kind each component was made with saves two type tests per component per move.
         foreach (var c in components)
         {
-            if (c is Renderer r) r.Changed();
-            else if (c is Collider2D k) k.Moved();
+            switch (c.moveListener)
+            {
+                case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
+                case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
+            }
         }
     }
 

@@ -34,6 +34,10 @@ public sealed class SaveJsonWriter
     private byte[] _scratch = new byte[256];
     private readonly Dictionary<long, int> _cellLast = new();
     private readonly List<string> _nonEmptyTop = new();
+    // Reused by RecordsById: the records to write, and where each id first came.
+    private readonly List<SaveData_DrawnObject> _stored = new();
+    private readonly Dictionary<ulong, int> _storedAt = new();
+    private bool _storedInUse;
 
     // The object depth (1 inside the top-level object) and, for the top level's child maps, whether they got entries.
     private int _depth;
@@ -133,6 +137,16 @@ public sealed class SaveJsonWriter
         text[a] = (byte)'_';
         y.TryFormat(text[(a + 1)..], out int b, default, CultureInfo.InvariantCulture);
         KeyBytes(text[..(a + 1 + b)], 0, null);
+    }
+
+    /// <summary>A 64-bit id as a key, its decimal digits.</summary>
+    public void Key(ulong key)
+    {
+        // The top level keeps its keys as texts; below it the digits go straight out.
+        if (_depth == 1) { Key(key.ToString(CultureInfo.InvariantCulture)); return; }
+        Span<byte> digits = stackalloc byte[20];
+        key.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        KeyBytes(digits[..n], 0, null);
     }
 
     public void Key(string key)
@@ -281,6 +295,42 @@ public sealed class SaveJsonWriter
         StartObject();
         if (ids is not null)
             for (int i = 0; i < ids.Count; i++) { Key(i); ULongText(ids[i]); }
+        EndObject();
+    }
+
+    /// <summary>
+    /// Object records as a map keyed by their ids, as the level record stores them: one per id (a later record with
+    /// the same id takes the earlier one's place), unnamed ones left out when asked. The list and map that sort them
+    /// out are the writer's own, reused from save to save.
+    /// </summary>
+    public void RecordsById(List<SaveData_DrawnObject>? objects, bool skipUnnamed)
+    {
+        StartObject();
+        if (_storedInUse)
+        {
+            // A record written from inside another one's list: its own list, as before.
+            foreach (var o in SaveData_Level.StoredObjects(objects, skipUnnamed)) { Key(o.m_guid); o.WriteJson(this); }
+            EndObject();
+            return;
+        }
+        _storedInUse = true;
+        try
+        {
+            if (objects is not null)
+                foreach (var o in objects)
+                {
+                    if (o is null || (skipUnnamed && string.IsNullOrEmpty(o.m_blueprintName))) continue;
+                    if (_storedAt.TryGetValue(o.m_guid, out int i)) _stored[i] = o;
+                    else { _storedAt[o.m_guid] = _stored.Count; _stored.Add(o); }
+                }
+            foreach (var o in _stored) { Key(o.m_guid); o.WriteJson(this); }
+        }
+        finally
+        {
+            _stored.Clear();
+            _storedAt.Clear();
+            _storedInUse = false;
+        }
         EndObject();
     }
 

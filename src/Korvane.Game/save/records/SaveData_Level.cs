@@ -170,9 +170,7 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
         if (m_drawnObjectsData is not null)
         {
             w.Key((int)SyncData_Level.Keys.DrawnObjects);
-            w.StartObject();
-            foreach (var o in StoredObjects(m_drawnObjectsData, skipUnnamed: true)) { w.Key(o.m_guid.ToString(CultureInfo.InvariantCulture)); o.WriteJson(w); }
-            w.EndObject();
+            w.RecordsById(m_drawnObjectsData, skipUnnamed: true);
         }
         if (m_cameraData is not null) { w.Key((int)SyncData_Level.Keys.Camera); m_cameraData.WriteJson(w); }
         if (m_goals is not null) { w.Key((int)SyncData_Level.Keys.Goals); WriteGoals(w, m_goals); }

@@ -1,0 +1,62 @@
+using System.Diagnostics.Tracing;
+using Zarvo.Korvane;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// Where a save's allocation goes: bytes allocated by each step of a camp save, and the runtime's allocation samples
+/// (one about every 100 KB) grouped by type. <c>--harness --save-alloc N</c>.
+/// </summary>
+internal static class SaveAllocProbe
+{
+    private sealed class Sampler : EventListener
+    {
+        public readonly Dictionary<string, long> ByType = new();
+        public bool On;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
+            int at = e.PayloadNames!.IndexOf("TypeName");
+            var type = at >= 0 ? e.Payload[at] as string ?? "?" : "?";
+            lock (ByType) ByType[type] = ByType.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    public static int Run(int objects)
+    {
+        using var camp = CampFixture.Start(objects, settleFrames: 30);
+        var board = camp.Session.Board;
+        if (!CampSave.Save(board)) throw new InvalidOperationException("the first save failed");
+        long Bytes(Action a)
+        {
+            long best = long.MaxValue;
+            for (int i = 0; i < 5; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                a();
+                best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return best;
+        }
+        var record = CampRecord.Capture(board);
+        SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out var tree);
+        int text = tree.StoredUtf8?.Length ?? 0;
+        Console.WriteLine($"text            {text / 1024.0,9:F0} KB");
+        Console.WriteLine($"save            {Bytes(() => CampSave.Save(board)) / 1024.0,9:F0} KB");
+        Console.WriteLine($"capture         {Bytes(() => CampRecord.Capture(board)) / 1024.0,9:F0} KB");
+        Console.WriteLine($"write text      {Bytes(() => SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out _)) / 1024.0,9:F0} KB");
+        using var sampler = new Sampler();
+        sampler.On = true;
+        for (int i = 0; i < 40; i++) CampSave.Save(board);
+        sampler.On = false;
+        Console.WriteLine("allocation samples over 40 saves, by type:");
+        foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(20)) Console.WriteLine($"  {n,5}  {type}");
+        return 0;
+    }
+}

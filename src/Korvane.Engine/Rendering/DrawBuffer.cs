@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// A growable array a draw list is refilled into every frame. Refilling writes over last frame's entries instead of
+/// clearing them first; <see cref="Trim"/> clears only the entries past the new end, so no reference outlives the
+/// frame that wrote it and an entry is written once a frame, not cleared and written.
+/// </summary>
+internal sealed class DrawBuffer<T> : IReadOnlyList<T>
+{
+    private T[] array = new T[16];
+    private int count;
+    // Entries from earlier fills that may still hold references (everything below it was written at some point).
+    private int written;
+
+    public int Count => count;
+
+    public T this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return array[index];
+        }
+    }
+
+    /// <summary>The next entry, to be written in full by the caller (it may hold an older frame's values).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T Next()
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        return ref array[count++];
+    }
+
+    public void Add(in T value) => Next() = value;
+
+    /// <summary>
+    /// The entry at <paramref name="index"/> as an earlier fill left it, when one did and this fill has not reached
+    /// it yet; a null reference otherwise.
+    /// </summary>
+    public ref readonly T Earlier(int index)
+    {
+        if (index < count || index >= written) return ref Unsafe.NullRef<T>();
+        return ref array[index];
+    }
+
+    /// <summary>Takes the next entry as an earlier fill left it (see <see cref="Earlier"/>).</summary>
+    public void KeepNext() => count++;
+
+    /// <summary>Starts writing from the front again, keeping last frame's entries until they are written over or trimmed.</summary>
+    public void Refill()
+    {
+        if (count > written) written = count;
+        count = 0;
+    }
+
+    /// <summary>Clears what an earlier fill left past the end of this one.</summary>
+    public void Trim()
+    {
+        if (written > count && RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(array, count, written - count);
+        written = count;
+    }
+
+    public void Clear()
+    {
+        Refill();
+        Trim();
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<T>
+    {
+        private readonly DrawBuffer<T> buffer;
+        private int index;
+
+        internal Enumerator(DrawBuffer<T> buffer) { this.buffer = buffer; index = -1; }
+
+        public readonly T Current => buffer.array[index];
+        readonly object? IEnumerator.Current => Current;
+        public bool MoveNext() => ++index < buffer.count;
+        public void Reset() => index = -1;
+        public readonly void Dispose() { }
+    }
+}
