@@ -3,7 +3,13 @@ namespace Zarvo.Korvane.Tests.Objects;
 /// <summary>Fixtures over the generated home camp: the object tables, the board hooks and the camp's own build.</summary>
 public abstract class CampTest : Board.BoardTest
 {
-    protected CampTest() => DrawnObject.ResetForTests();
+    protected CampTest()
+    {
+        DrawnObject.ResetForTests();
+        // A camp test plays as a player past the opening guide, as a new player of this build starts.
+        GuideManager.ResetForTests();
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+    }
 
     public override void Dispose()
     {

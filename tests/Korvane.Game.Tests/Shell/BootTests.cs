@@ -49,6 +49,7 @@ public sealed class BootTests : BootTest
         Assert.Equal(Game.LevelSceneName, Scenes.ActiveScene.Name);
         Assert.Equal(GameStateID.InLevel, Game.GameState);
         Assert.True(Game.InAHomeArea && Game.InLevelOrHome && !Game.InAwayLevel);
+        Assert.Equal(GuideStep.StepNone, GuideManager.Instance.currentStep);      // a new player starts past the guide
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error && !e.Message.Contains("获取热更新配置失败", StringComparison.Ordinal) && !e.Message.Contains("No server address", StringComparison.Ordinal));
     }

@@ -44,7 +44,11 @@ public partial class Game
         Step("LoadSleepingTimeData", LoadScriptID.SleepingTimeData, SleepingTimeLoader.Load),
         Step("LoadCinematicsData", LoadScriptID.CinematicsData, CinematicsLoader.Load),
         Step("LoadEggBankItemDropData", LoadScriptID.EggBankItemDropData, EggBankItemDropLoader.Load),
-        Step("LoadPlayerGameData", LoadScriptID.LoadPlayerData, SaveData_PlayerData.LoadOrStartNew),
+        Step("LoadPlayerGameData", LoadScriptID.LoadPlayerData, () =>
+        {
+            SaveData_PlayerData.LoadOrStartNew();
+            GuideStepRecord.StartNewPlayerUnlessRestored();
+        }),
         Step("LoadGoals", LoadScriptID.Goals, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
         Step("LoadSettings", LoadScriptID.LoadSettings, LoadSettings),
         Step("LoadOwnedMonsters", LoadScriptID.LoadAllOwnedMonsters, OwnedMonstersLoader.Load),
