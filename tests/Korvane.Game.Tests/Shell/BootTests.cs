@@ -170,11 +170,9 @@ public sealed class BootTests : BootTest
         Game.VersionState = VersionControlState.NeedSoftUpdate;
         Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
 
-        // No HUD in the loader scene: the request goes to the popup manager (whose version popup screen is not made
-        // yet, so it reports the missing template), and the load goes on.
+        // No HUD in the loader scene: the request goes to the popup manager, and the load goes on.
         Assert.Null(InLevel_UIEventHandler.Current);
         Assert.True(Game.VersionPopupShown);
-        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("[" + VersionControlPopupDefinition.Template + "]", StringComparison.Ordinal));
     }
 
     [Fact]
