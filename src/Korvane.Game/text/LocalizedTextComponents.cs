@@ -3,19 +3,49 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
+/// A component that follows the current language: every 21st frame (while polling) it compares the language code
+/// with the one it last showed and, when they differ, calls <see cref="OnLanguageChanged"/>.
+/// </summary>
+public abstract class LanguagePollingComponent : Component
+{
+    public const int k_pollEveryNUpdates = 20;
+
+    public bool m_pollForLanguageUpdate;
+    public int m_currentPollStep;
+    public string m_thisObjectsMostRecentLanguageCode = "";
+
+    protected override void Update()
+    {
+        if (!m_pollForLanguageUpdate) return;
+        if (m_currentPollStep > k_pollEveryNUpdates - 1)
+        {
+            m_currentPollStep = 0;
+            CheckLanguage();
+        }
+        else m_currentPollStep++;
+    }
+
+    protected void CheckLanguage()
+    {
+        var code = LanguageManager.CurrentLangaugeCode;
+        if (code == m_thisObjectsMostRecentLanguageCode) return;
+        OnLanguageChanged(code);
+    }
+
+    /// <summary>Shows the object for the language of this code (and remembers the code).</summary>
+    protected abstract void OnLanguageChanged(string code);
+}
+
+/// <summary>
 /// Shows a term's text (or a literal text) on a screen label and/or a world label, with fixed texts before and after
 /// it and a value put in for "{#}", and rewrites it when the language changes (checked every 21st frame).
 /// </summary>
-public sealed class Localization_TextObjectToggler : Component
+public sealed class Localization_TextObjectToggler : LanguagePollingComponent
 {
-    public const int k_pollEveryNUpdates = 20;
     public const string k_REPLACE_NUMBER_SIGN = "{#}";
 
     public UiLabel? m_glyphoraKesh;
     public TextRenderer? m_glyphora;
-    public bool m_pollForLanguageUpdate = true;
-    public int m_currentPollStep;
-    public string m_thisObjectsMostRecentLanguageCode = "";
     public string m_locKey = "";
     public string m_unlocalizedPrepend = "";
     public string m_unlocalizedAppend = "";
@@ -33,23 +63,9 @@ public sealed class Localization_TextObjectToggler : Component
         CheckLanguage();
     }
 
-    protected override void Update()
-    {
-        if (!m_pollForLanguageUpdate) return;
-        if (m_currentPollStep > k_pollEveryNUpdates - 1)
-        {
-            m_currentPollStep = 0;
-            CheckLanguage();
-        }
-        else m_currentPollStep++;
-    }
+    public Localization_TextObjectToggler() => m_pollForLanguageUpdate = true;
 
-    private void CheckLanguage()
-    {
-        var code = LanguageManager.CurrentLangaugeCode;
-        if (code == m_thisObjectsMostRecentLanguageCode) return;
-        UpdateForNewLanguage(code);
-    }
+    protected override void OnLanguageChanged(string code) => UpdateForNewLanguage(code);
 
     public void UpdateForNewLanguage(string newLanguage)
     {
@@ -96,33 +112,15 @@ public sealed class Localization_TextObjectToggler : Component
 }
 
 /// <summary>Shows or hides its object by whether the current language is English; decided at creation (and when polling).</summary>
-public sealed class Localization_ObjectHiderShower : Component
+public sealed class Localization_ObjectHiderShower : LanguagePollingComponent
 {
-    public const int k_pollEveryNUpdates = 20;
-
-    public bool m_pollForLanguageUpdate;
     public bool m_showInEnglish;
     public bool m_showInNonEnglish = true;
-    public int m_currentPollStep;
-    public string m_thisObjectsMostRecentLanguageCode = "";
 
     protected override void Start() => CheckLanguage();
 
-    protected override void Update()
+    protected override void OnLanguageChanged(string code)
     {
-        if (!m_pollForLanguageUpdate) return;
-        if (m_currentPollStep > k_pollEveryNUpdates - 1)
-        {
-            m_currentPollStep = 0;
-            CheckLanguage();
-        }
-        else m_currentPollStep++;
-    }
-
-    private void CheckLanguage()
-    {
-        var code = LanguageManager.CurrentLangaugeCode;
-        if (code == m_thisObjectsMostRecentLanguageCode) return;
         m_thisObjectsMostRecentLanguageCode = code;
         bool english = LanguageManager.CurrentLanguageIsEnglish;
         Node.SetActive(english ? m_showInEnglish : m_showInNonEnglish);
