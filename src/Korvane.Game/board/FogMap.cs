@@ -235,7 +235,11 @@ public sealed class FogMap
 
     private void LockInAllFogAreaPositions()
     {
-        foreach (var area in FogAreas.Values) area.LockInFinalPosition();
+        foreach (var area in FogAreas.Values)
+        {
+            area.LockInFinalPosition();
+            area.FindNeighborFogAreas();
+        }
     }
 
     public void SetVisibilityOfFogUI() { foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false); }
@@ -295,63 +299,6 @@ public sealed class FogMap
     }
 
     public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
-}
-
-/// <summary>
-/// Stand-in for one lockable fog area, until the fog areas land: its group, its goal and the pieces and squares
-/// it covers.
-/// </summary>
-public sealed class Component_FogArea : Component
-{
-    public FogGroupID FogGroup;
-    public Goal? FogGoal;
-    public readonly List<SceneNode> Pieces = new();
-    public readonly List<(int X, int Y)> Squares = new();
-
-    public bool Init(FogGroupID group, UberDictionary<FogGroupID, Goal> goals)
-    {
-        FogGroup = group;
-        FogGoal = goals.TryGetValue(group, out var g) ? g : null;
-        return true;
-    }
-
-    public void Add(SceneNode piece, int x, int y)
-    {
-        Pieces.Add(piece);
-        Squares.Add((x, y));
-    }
-
-    /// <summary>Places the label at the middle of the area's pieces.</summary>
-    public void LockInFinalPosition()
-    {
-        if (Pieces.Count == 0) return;
-        var sum = Vector3.Zero;
-        foreach (var p in Pieces) sum += p.Position;
-        Node.Position = sum / Pieces.Count;
-    }
-
-    public int SetVisibilityBasedOnNeighbors(bool hide) { _ = hide; return 0; }
-
-    /// <summary>The slider effect of the area's label: 1 for the next areas to open, 0 otherwise.</summary>
-    public int SliderEffect { get; private set; }
-
-    public void SetSliderEffect(int index) => SliderEffect = index;
-
-    /// <summary>How often the area was told that its goal completed (the fog areas open it when they land).</summary>
-    public int GoalCompletedReports { get; private set; }
-
-    public void GoalCompleted() => GoalCompletedReports++;
-
-    /// <summary>The area leaves the board: the removal is reported to the goals and the board areas recounted.</summary>
-    public void DestroyFogArea()
-    {
-        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteUnLockFog, 1);
-        GoalManager.UnLockAssignArea();
-    }
-
-    /// <summary>A premium land: not opened by a key, and its goal is one of the premium-land kinds.</summary>
-    public bool IsAnyPremiumType => !FogMap.IsKeyGroup(FogGroup)
-        && FogGoal?.GoalType is GameActionTypeID.PremiumLand or GameActionTypeID.PremiumLand2 or GameActionTypeID.PremiumLand3;
 }
 
 /// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>
