@@ -319,7 +319,8 @@ public sealed partial class Component_FogArea : Component
         if (index is not (0 or 1)) return;
         SliderEffect = index;
         var parent = ProgressMeter?.OptionalLabel?.Node.Parent;
-        if (parent is null) return;
+        // Only a label that sits in its own holder is scaled: the bar itself keeps the meter's scale.
+        if (parent is null || parent == ProgressMeter?.ProgressBar) return;
         if (index == 0) parent.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
     }
 

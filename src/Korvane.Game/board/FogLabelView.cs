@@ -11,9 +11,11 @@ public sealed class FogLabelView
 {
     public const string Template = "FogLabel_InWorld";
     public const string TapToUnlockTerm = "Script/Fog_TapToUnlock";
-    public const int Width = 340, Height = 120;
+    public const int Width = 440, Height = 116;
+    /// <summary>The label stands this far above its anchor, so the meter floats just under it.</summary>
+    public const float k_raise = 0.85f;
     /// <summary>Where the template puts the info icon, in widget units.</summary>
-    public static readonly Vector3 InfoIconHome = new(-150, -24, 0);
+    public static readonly Vector3 InfoIconHome = new(-170, -24, 0);
 
     private SceneNode? m_root;
     private UiSprite? m_bg;
@@ -63,7 +65,7 @@ public sealed class FogLabelView
 
     public void Place(Vector3 world)
     {
-        if (m_root.IsAlive()) m_root!.Position = new Vector3(world.X, world.Y, world.Z + Component_ProgressMeter.k_meterZAddition);
+        if (m_root.IsAlive()) m_root!.Position = new Vector3(world.X, world.Y + k_raise, world.Z + Component_ProgressMeter.k_meterZAddition);
     }
 
     public void SetShown(bool shown) { if (m_root.IsAlive() && m_root!.ActiveSelf != shown) m_root.SetActive(shown); }
@@ -130,7 +132,7 @@ public sealed class FogLabelView
             _ = bg;
             b.Add<UiCollider>();
             b.Add<UiButton>(btn => btn.PressedScale = new Vector3(0.95f, 0.95f, 1));
-            Label(b.Node, "GoalText", new Vector3(0, 26, 0), 30, Color.White);
+            Label(b.Node, "GoalText", new Vector3(0, 28, 0), 27, Color.White);
             Label(b.Node, "Count", new Vector3(0, -24, 0), 38, Color.FromHex("ffe27a"));
             Label(b.Node, "TapToUnlock", new Vector3(0, -24, 0), 34, Color.FromHex("9dff7a"));
             Icon(b.Node, "InfoIcon", "Icon_Lock", InfoIconHome, 52);
