@@ -99,6 +99,7 @@ public sealed class FogLabelView
         SetInfoIcon(false);
         SetExclamation(false);
         SetPulse(false);
+        SetOwnSprite(false);      // an empty panel would stand over the land while it clears
     }
 
     public void Tick(float dt)
