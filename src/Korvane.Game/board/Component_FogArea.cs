@@ -510,6 +510,7 @@ public sealed partial class Component_FogArea : Component
     public void NotifyNeighborsToCheckVisibility()
     {
         foreach (var n in m_fogAreaNeighbors.Values) if (!n.m_destroyed) n.SetVisibilityBasedOnNeighbors(false);
+        BoardNow?.FogMap?.LimitMaximumAmountOfFogUIShowing(FogMap.MAX_CONCURRENT_FOG_COUNT);
     }
 
     /// <summary>Leaving the scene mid-clearing never leaves the objects locked.</summary>

@@ -242,7 +242,41 @@ public sealed class FogMap
         }
     }
 
-    public void SetVisibilityOfFogUI() { foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false); }
+    public const int MAX_CONCURRENT_FOG_COUNT = 3;
+
+    public void SetVisibilityOfFogUI()
+    {
+        foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false);
+        LimitMaximumAmountOfFogUIShowing(MAX_CONCURRENT_FOG_COUNT);
+    }
+
+    private readonly List<Component_FogArea> m_meterCandidates = new();
+
+    /// <summary>
+    /// Keeps at most <paramref name="limit"/> power meters on screen: the open areas nearest to their goal (fewest
+    /// needed first) keep theirs, the rest lose them; banknote areas never count and are left as they are.
+    /// </summary>
+    public void LimitMaximumAmountOfFogUIShowing(int limit)
+    {
+        m_meterCandidates.Clear();
+        foreach (var (group, area) in FogAreas)
+            if (!IsKeyGroup(group) && area.FogGoal is { Complete: false } && !area.IsAnyPremiumType) m_meterCandidates.Add(area);
+        // A stable sort: ties keep the table's order.
+        for (int i = 1; i < m_meterCandidates.Count; i++)
+        {
+            var a = m_meterCandidates[i];
+            int j = i - 1;
+            while (j >= 0 && m_meterCandidates[j].FogGoal!.TimesToComplete > a.FogGoal!.TimesToComplete) { m_meterCandidates[j + 1] = m_meterCandidates[j]; j--; }
+            m_meterCandidates[j + 1] = a;
+        }
+        int shown = 0;
+        foreach (var area in m_meterCandidates)
+        {
+            if (shown < limit) shown += area.SetVisibilityBasedOnNeighbors(false);
+            else if (!area.IsBanknote) area.DisableFogAreaVisibility();
+        }
+        m_meterCandidates.Clear();
+    }
 
     public FogGroupID GetFogGroupId(int x, int y) => m_fogMap[x][y];
     public FogGroupID[] this[int x] => m_fogMap[x];

@@ -291,3 +291,34 @@ public sealed class FogAreaTests : Board2Test
         Assert.Equal(opens ? 1 : 0, actions.Count(a => a.Item2 == CategoryID.CompleteLevelGoBack));
     }
 }
+
+public sealed class FogMeterLimitTests : Board2Test
+{
+    [Fact]
+    public void At_most_three_power_meters_show_the_areas_nearest_their_goals_keep_them()
+    {
+        using var host = HeadlessHost.Start();
+        var board = Square(6, 2);
+        var map = board.FogMap!;
+        var needs = new Dictionary<FogGroupID, int> { [FogGroupID.F] = 40, [FogGroupID.G] = 10, [FogGroupID.H] = 30, [FogGroupID.J] = 20, [FogGroupID.K] = 10 };
+        int x = 0;
+        foreach (var (g, need) in needs)
+        {
+            var goals = new UberDictionary<FogGroupID, Goal>("goals", "test") { [g] = new Goal { FogGroup = g, GoalType = GameActionTypeID.RavoviduPower, TimesToComplete = need } };
+            var area = new SceneNode("Fog " + g).AddComponent<Component_FogArea>();
+            area.Init(g, goals);
+            map.Set(x, 0, g);
+            area.Add(new SceneNode("Piece"), x, 0);
+            x++;
+            map.FogAreas.Add(g, area);
+            area.SetVisibilityBasedOnNeighbors(false);
+        }
+        Assert.Equal(5, map.FogAreas.Values.Count(a => a.ProgressMeter is not null));
+
+        map.LimitMaximumAmountOfFogUIShowing(3);
+
+        Assert.Equal(new[] { FogGroupID.G, FogGroupID.J, FogGroupID.K },
+            map.FogAreas.Where(p => p.Value.ProgressMeter is not null).Select(p => p.Key).Order());
+        Assert.All(map.FogAreas.Values, a => Assert.True(a.View!.Shown));
+    }
+}
