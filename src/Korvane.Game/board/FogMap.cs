@@ -235,10 +235,48 @@ public sealed class FogMap
 
     private void LockInAllFogAreaPositions()
     {
-        foreach (var area in FogAreas.Values) area.LockInFinalPosition();
+        foreach (var area in FogAreas.Values)
+        {
+            area.LockInFinalPosition();
+            area.FindNeighborFogAreas();
+        }
     }
 
-    public void SetVisibilityOfFogUI() { foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false); }
+    public const int MAX_CONCURRENT_FOG_COUNT = 3;
+
+    public void SetVisibilityOfFogUI()
+    {
+        foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false);
+        LimitMaximumAmountOfFogUIShowing(MAX_CONCURRENT_FOG_COUNT);
+    }
+
+    private readonly List<Component_FogArea> m_meterCandidates = new();
+
+    /// <summary>
+    /// Keeps at most <paramref name="limit"/> power meters on screen: the open areas nearest to their goal (fewest
+    /// needed first) keep theirs, the rest lose them; banknote areas never count and are left as they are.
+    /// </summary>
+    public void LimitMaximumAmountOfFogUIShowing(int limit)
+    {
+        m_meterCandidates.Clear();
+        foreach (var (group, area) in FogAreas)
+            if (!IsKeyGroup(group) && area.FogGoal is { Complete: false } && !area.IsAnyPremiumType) m_meterCandidates.Add(area);
+        // A stable sort: ties keep the table's order.
+        for (int i = 1; i < m_meterCandidates.Count; i++)
+        {
+            var a = m_meterCandidates[i];
+            int j = i - 1;
+            while (j >= 0 && m_meterCandidates[j].FogGoal!.TimesToComplete > a.FogGoal!.TimesToComplete) { m_meterCandidates[j + 1] = m_meterCandidates[j]; j--; }
+            m_meterCandidates[j + 1] = a;
+        }
+        int shown = 0;
+        foreach (var area in m_meterCandidates)
+        {
+            if (shown < limit) shown += area.SetVisibilityBasedOnNeighbors(false);
+            else if (!area.IsBanknote) area.DisableFogAreaVisibility();
+        }
+        m_meterCandidates.Clear();
+    }
 
     public FogGroupID GetFogGroupId(int x, int y) => m_fogMap[x][y];
     public FogGroupID[] this[int x] => m_fogMap[x];
@@ -295,63 +333,6 @@ public sealed class FogMap
     }
 
     public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
-}
-
-/// <summary>
-/// Stand-in for one lockable fog area, until the fog areas land: its group, its goal and the pieces and squares
-/// it covers.
-/// </summary>
-public sealed class Component_FogArea : Component
-{
-    public FogGroupID FogGroup;
-    public Goal? FogGoal;
-    public readonly List<SceneNode> Pieces = new();
-    public readonly List<(int X, int Y)> Squares = new();
-
-    public bool Init(FogGroupID group, UberDictionary<FogGroupID, Goal> goals)
-    {
-        FogGroup = group;
-        FogGoal = goals.TryGetValue(group, out var g) ? g : null;
-        return true;
-    }
-
-    public void Add(SceneNode piece, int x, int y)
-    {
-        Pieces.Add(piece);
-        Squares.Add((x, y));
-    }
-
-    /// <summary>Places the label at the middle of the area's pieces.</summary>
-    public void LockInFinalPosition()
-    {
-        if (Pieces.Count == 0) return;
-        var sum = Vector3.Zero;
-        foreach (var p in Pieces) sum += p.Position;
-        Node.Position = sum / Pieces.Count;
-    }
-
-    public int SetVisibilityBasedOnNeighbors(bool hide) { _ = hide; return 0; }
-
-    /// <summary>The slider effect of the area's label: 1 for the next areas to open, 0 otherwise.</summary>
-    public int SliderEffect { get; private set; }
-
-    public void SetSliderEffect(int index) => SliderEffect = index;
-
-    /// <summary>How often the area was told that its goal completed (the fog areas open it when they land).</summary>
-    public int GoalCompletedReports { get; private set; }
-
-    public void GoalCompleted() => GoalCompletedReports++;
-
-    /// <summary>The area leaves the board: the removal is reported to the goals and the board areas recounted.</summary>
-    public void DestroyFogArea()
-    {
-        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteUnLockFog, 1);
-        GoalManager.UnLockAssignArea();
-    }
-
-    /// <summary>A premium land: not opened by a key, and its goal is one of the premium-land kinds.</summary>
-    public bool IsAnyPremiumType => !FogMap.IsKeyGroup(FogGroup)
-        && FogGoal?.GoalType is GameActionTypeID.PremiumLand or GameActionTypeID.PremiumLand2 or GameActionTypeID.PremiumLand3;
 }
 
 /// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>

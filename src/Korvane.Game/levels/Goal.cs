@@ -119,6 +119,7 @@ public partial class Goal
                 : "[ff7373]" + current.ToString(inv) + "[-]/" + target.ToString(inv);
         else m_countLabelText = "[7fff1e]" + current.ToString(inv) + " / " + target.ToString(inv) + "[-]";
         m_NeedCountLabelText = TimesToComplete;
+        if (IsFogGoal && Board.Exists) GoalManager.FogArea(FogGroup)?.UpdateCountText();
     }
 
     private void FogCompletion()

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The label a fog area stands over its land with: goal text, count, info icon, exclamation (pulsing once the goal is
+/// met) and a tap-to-unlock text, drawn in the board's in-world UI and tappable with the pointer.
+/// </summary>
+public sealed class FogLabelView
+{
+    public const string Template = "FogLabel_InWorld";
+    public const string TapToUnlockTerm = "Script/Fog_TapToUnlock";
+    public const int Width = 440, Height = 116;
+    /// <summary>The label stands this far above its anchor, so the meter floats just under it.</summary>
+    public const float k_raise = 0.85f;
+    /// <summary>Where the template puts the info icon, in widget units.</summary>
+    public static readonly Vector3 InfoIconHome = new(-170, -24, 0);
+
+    private SceneNode? m_root;
+    private UiSprite? m_bg;
+    private UiLabel? m_goalText, m_count, m_tapText;
+    private SceneNode? m_info, m_exclamation;
+    private bool m_pulse;
+    private float m_pulseTime;
+    private float m_infoShift;
+
+    public SceneNode? Root => m_root;
+    public string GoalText => m_goalText?.Text ?? "";
+    public string CountText => m_count?.Text ?? "";
+    public bool GoalTextShown => m_goalText?.Node.ActiveSelf ?? false;
+    public bool CountShown => m_count?.Node.ActiveSelf ?? false;
+    public bool InfoIconShown => m_info?.ActiveSelf ?? false;
+    public bool ExclamationShown => m_exclamation?.ActiveSelf ?? false;
+    public bool TapToUnlockShown => m_tapText?.Node.ActiveSelf ?? false;
+    public bool Pulsing => m_pulse;
+    public bool Shown => m_root?.ActiveSelf ?? false;
+    /// <summary>The info icon's local x in world units, against where the template has it.</summary>
+    public float InfoIconShift => m_infoShift;
+    public float InfoIconLocalX => m_info?.LocalPosition.X ?? InfoIconHome.X;
+
+    /// <summary>Rents the label for an area (none without a board: the area then works without a label).</summary>
+    public static FogLabelView? Attach(Component_FogArea area)
+    {
+        if (!Board.Exists || Board.Instance is not { } board) return null;
+        Register();
+        var root = board.Rent(Template);
+        if (root is null) return null;
+        var view = new FogLabelView { m_root = root };
+        view.m_bg = root.GetComponent<UiSprite>();
+        view.m_goalText = root.Find("GoalText")?.GetComponent<UiLabel>();
+        view.m_count = root.Find("Count")?.GetComponent<UiLabel>();
+        view.m_tapText = root.Find("TapToUnlock")?.GetComponent<UiLabel>();
+        view.m_info = root.Find("InfoIcon");
+        view.m_exclamation = root.Find("Exclamation");
+        if (root.GetComponent<UiButton>() is { } button) button.OnClick.Set(area.Tapped);
+        if (view.m_tapText is { } tap) tap.Text = ScriptLocalization.Get(TapToUnlockTerm);
+        view.SetInfoIconShift(0);
+        view.SetExclamation(false);
+        view.SetTapToUnlock(false);
+        view.SetPulse(false);
+        view.SetOwnSprite(true);
+        return view;
+    }
+
+    public void Place(Vector3 world)
+    {
+        if (m_root.IsAlive()) m_root!.Position = new Vector3(world.X, world.Y + k_raise, world.Z + Component_ProgressMeter.k_meterZAddition);
+    }
+
+    public void SetShown(bool shown) { if (m_root.IsAlive() && m_root!.ActiveSelf != shown) m_root.SetActive(shown); }
+    public void SetGoalText(string text) { if (m_goalText is { } l) l.Text = text; }
+    public void SetCountText(string text) { if (m_count is { } l) l.Text = text; }
+    public void SetGoalTextShown(bool on) => m_goalText?.Node.SetActive(on);
+    public void SetCountShown(bool on) => m_count?.Node.SetActive(on);
+    public void SetInfoIcon(bool on) => m_info?.SetActive(on);
+    public void SetExclamation(bool on) => m_exclamation?.SetActive(on);
+    public void SetTapToUnlock(bool on) => m_tapText?.Node.SetActive(on);
+    public void SetOwnSprite(bool on) { if (m_bg is { } bg) bg.Enabled = on; }
+
+    public void SetPulse(bool on)
+    {
+        m_pulse = on;
+        if (!on && m_exclamation is { } e) e.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Moves the info icon left by <paramref name="worldShift"/> world units from where the template has it.</summary>
+    public void SetInfoIconShift(float worldShift)
+    {
+        m_infoShift = worldShift;
+        if (m_info is { } icon) icon.LocalPosition = new Vector3(InfoIconHome.X - worldShift / Board.InWorldUIScale, InfoIconHome.Y, InfoIconHome.Z);
+    }
+
+    public void HideAllForClearing()
+    {
+        SetGoalTextShown(false);
+        SetCountShown(false);
+        SetTapToUnlock(false);
+        SetInfoIcon(false);
+        SetExclamation(false);
+        SetPulse(false);
+        SetOwnSprite(false);      // an empty panel would stand over the land while it clears
+    }
+
+    public void Tick(float dt)
+    {
+        if (!m_pulse || m_exclamation is not { } e) return;
+        m_pulseTime += dt;
+        float s = 1f + 0.12f * MathF.Sin(m_pulseTime * 6f);
+        e.LocalScale = new Vector3(s, s, 1);
+    }
+
+    public void Release()
+    {
+        if (m_root is { IsDestroyed: false } root)
+        {
+            if (Board.Exists && Board.Instance is { } board) board.Return(root);
+            else SceneNode.Destroy(root);
+        }
+        m_root = null;
+    }
+
+    private static void Register()
+    {
+        if (Templates.Exists(Template)) return;
+        Templates.Register(Template, b =>
+        {
+            var bg = b.Add<UiSprite>(s =>
+            {
+                s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = Width; s.Height = Height; s.Depth = 0;
+                s.Color = new Color(0.16f, 0.13f, 0.2f, 0.82f);
+            });
+            _ = bg;
+            b.Add<UiCollider>();
+            b.Add<UiButton>(btn => btn.PressedScale = new Vector3(0.95f, 0.95f, 1));
+            Label(b.Node, "GoalText", new Vector3(0, 28, 0), 27, Color.White);
+            Label(b.Node, "Count", new Vector3(0, -24, 0), 38, Color.FromHex("ffe27a"));
+            Label(b.Node, "TapToUnlock", new Vector3(0, -24, 0), 34, Color.FromHex("9dff7a"));
+            Icon(b.Node, "InfoIcon", "Icon_Lock", InfoIconHome, 52);
+            Icon(b.Node, "Exclamation", "Icon_Star", new Vector3(0, 96, 0), 84);
+        });
+    }
+
+    private static void Label(SceneNode parent, string name, Vector3 at, int size, Color color)
+    {
+        var l = new SceneNode(name, parent) { LocalPosition = at }.AddComponent<UiLabel>();
+        l.FontSize = size; l.Width = Width - 20; l.Height = size + 12; l.Depth = 2; l.Color = color;
+        l.Effect = LabelEffect.Outline; l.EffectColor = new Color(0, 0, 0, 0.8f); l.EffectDistance = new Vector2(2, 2);
+    }
+
+    private static void Icon(SceneNode parent, string name, string sprite, Vector3 at, int size)
+    {
+        var s = new SceneNode(name, parent) { LocalPosition = at }.AddComponent<UiSprite>();
+        s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = 3;
+    }
+}
+
+/// <summary>The two meters a fog area floats under its label: creature power and banknotes.</summary>
+public static class FogMeterTemplates
+{
+    public static void EnsureRegistered()
+    {
+        ProgressMeterTemplates.EnsureRegistered();
+        if (Templates.Exists(Component_FogArea.MeterTemplate)) return;
+        Templates.Register(Component_FogArea.MeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("7fd0ff")));
+        Templates.Register(Component_FogArea.BanknoteMeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_FillGold", Color.White));
+    }
+}

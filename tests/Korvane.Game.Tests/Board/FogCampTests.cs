@@ -1,0 +1,76 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Board;
+
+/// <summary>The camp's fog areas through the real start path: power opens F's goal, a pointer tap clears it, a restart keeps it open.</summary>
+public sealed class FogCampTests : CampSessionTest
+{
+    private static DrawnObject PlaceNear(CampSession session, string kind)
+    {
+        var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y);
+        var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
+        var o = DrawnObject.Create(kind)!;
+        o.SetRootPosition(meta.Center);
+        o.OccupyMetaCell(meta);
+        o.MainInitialization();
+        return o;
+    }
+
+    [Fact]
+    public void Power_past_the_goal_lets_a_tap_on_the_label_clear_the_area_piece_by_piece_and_it_stays_open_after_a_restart()
+    {
+        var opened = new List<CategoryID>();
+        List<(int X, int Y)> squares;
+        using (var host = StartCamp(out var session))
+        {
+            GameActionHandler.OnComplete += (_, c, _) => { if (c == CategoryID.CompleteUnLockFog) opened.Add(c); };
+            GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+            var map = session.Board.FogMap!;
+            var area = map.FogAreas[FogGroupID.F];
+            var goal = area.FogGoal!;
+            Assert.False(goal.Complete);
+            Assert.True(area.View!.Shown);
+            Assert.True(area.View.InfoIconShown);
+            Assert.False(area.View.ExclamationShown);
+            Assert.NotNull(area.ProgressMeter);                    // the label's meter over locked land
+            squares = area.Fog.Select(area.CellOf).ToList();
+            Assert.All(squares, s => Assert.Null(session.Board.GetCell(s.X, s.Y)));
+
+            MatchObjectDefinition.Definitions["Dreamflower_2"].RavoviduPower = goal.TimesToComplete;
+            PlaceNear(session, "Dreamflower_2");
+            host.StepUntil(() => goal.Complete, 600, "the goal to take the power");
+            host.Step(2);
+            Assert.True(area.View.ExclamationShown);
+            Assert.True(area.View.Pulsing);
+            Assert.True(area.View.TapToUnlockShown);
+            Assert.Null(area.ProgressMeter);
+
+            var label = area.View.Root!.Position;
+            session.Camera.CenterAt(label.X, label.Y);
+            host.Step(2);
+            host.Pointer.Tap(Screen(new Vector2(label.X, label.Y)));
+            host.Step(2);
+            Assert.True(area.InCompletionPhase);
+
+            host.StepSeconds(0.35);                                 // mid-clearing: some squares open, others still fogged
+            int open = squares.Count(s => map.GetFogGroupId(s.X, s.Y) == FogGroupID.NONE);
+            Assert.InRange(open, 1, squares.Count - 1);
+            Assert.Contains(squares, s => session.Board.GetCell(s.X, s.Y) is not null);
+
+            host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.F), 60 * 10, "the area to clear");
+            Assert.All(squares, s => Assert.Equal(FogGroupID.NONE, map.GetFogGroupId(s.X, s.Y)));
+            Assert.All(squares, s => Assert.NotNull(session.Board.GetCell(s.X, s.Y)));
+            host.Step(10);
+            Assert.Single(opened);
+            Assert.True(session.SaveNow("test"));
+        }
+        ResetGame();
+        using var again = StartCamp(out var restarted);
+        Assert.True(restarted.RestoredFromSave);
+        Assert.False(restarted.Board.FogMap!.FogAreas.ContainsKey(FogGroupID.F));
+        Assert.All(squares, s => Assert.NotNull(restarted.Board.GetCell(s.X, s.Y)));
+    }
+}
