@@ -83,11 +83,13 @@ public static partial class ScriptLocalization
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
+        public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
+        public static string PremiumFog_UnlockNow => Get("Script/PremiumFog_UnlockNow");
         public static string Rarity_Common => Get("Script/Rarity_Common");
         public static string Rarity_Epic => Get("Script/Rarity_Epic");
         public static string Rarity_Legendary => Get("Script/Rarity_Legendary");

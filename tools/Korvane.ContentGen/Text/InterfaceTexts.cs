@@ -33,6 +33,8 @@ Script/RavoviduType_Zoomer | Sprinter | Flitzer | Sprinteur | Velocista | Veloci
 Script/RavoviduType_Defender | Defender | Verteidiger | Défenseur | Defensor | Difensore | Defensor | Verdediger | Savunucu
 Script/RavoviduType_Worker | Helper | Helfer | Assistant | Ayudante | Aiutante | Ajudante | Helper | Yardımcı
 Script/RavoviduType_Trophy | Keepsake | Andenken | Souvenir | Recuerdo | Ricordo | Lembrança | Aandenken | Hatıra
+Script/Fog_TapToUnlock | Tap to unlock! | Zum Öffnen tippen! | Touchez pour ouvrir ! | ¡Toca para abrir! | Tocca per aprire! | Toque para abrir! | Tik om te openen! | Açmak için dokun!
+Script/PremiumFog_UnlockNow | Unlock now | Jetzt öffnen | Ouvrir maintenant | Abrir ahora | Apri ora | Abrir agora | Nu openen | Şimdi aç
 Info_NotEnoughSpace | Not enough space! | Nicht genug Platz! | Pas assez de place ! | ¡No hay espacio suficiente! | Spazio insufficiente! | Sem espaço suficiente! | Niet genoeg ruimte! | Yeterli yer yok!
 Tips_No_Water_Needed | This one needs no water. | Das braucht kein Wasser. | Pas besoin d'eau ici. | Esto no necesita agua. | Non serve acqua. | Isso não precisa de água. | Dit heeft geen water nodig. | Buna su gerekmez.
 Storage_CoinsFull | Coin storage is full! | Der Münzspeicher ist voll! | La réserve de pièces est pleine ! | ¡El almacén de monedas está lleno! | Il deposito di monete è pieno! | O depósito de moedas está cheio! | De muntenopslag is vol! | Para deposu dolu!
