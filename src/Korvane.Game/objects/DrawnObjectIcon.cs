@@ -114,13 +114,13 @@ public class Component_Vitr_DrawnObjectIcon : Component
     {
         if (root is null) return default;
         var renderers = new List<Renderer>();
-        root.GetComponentsInChildren(renderers, true);
+        root.GetComponentsInChildren(renderers);
         var inv = Node.WorldToLocal;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         bool any = false;
         foreach (var r in renderers)
         {
-            if (r is UiPanel) continue;
+            if (r is UiPanel || !r.IsActiveAndEnabled) continue;
             var b = r.Bounds;
             if (b.Size.X <= 0 && b.Size.Y <= 0) continue;
             any = true;
@@ -131,7 +131,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
             }
         }
         if (!any) return default;
-        return new Bounds((min + max) / 2, max - min);
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>As wide as the box (times the scale); shrunk again when that makes it taller than the box.</summary>

@@ -59,7 +59,13 @@ public partial class DrawnObject
     {
         int shown = (int)hp;
         if (shown < 1 && hp > 0.001f) shown = 1;
-        return ScriptLocalization.GetOrTerm("LifeLabel") + " " + shown.ToString(CultureInfo.InvariantCulture) + "/" + startingHP.ToString(CultureInfo.InvariantCulture);
+        return LifeWord() + " " + shown.ToString(CultureInfo.InvariantCulture) + "/" + startingHP.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string LifeWord()
+    {
+        var text = ScriptLocalization.Get("LifeLabel");
+        return text.Length > 0 ? text : "Life";
     }
 
     public void UpdateHealthMeter()

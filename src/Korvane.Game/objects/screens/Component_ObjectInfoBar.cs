@@ -114,7 +114,7 @@ public sealed class Component_ObjectInfoBar : Component
         m_activeInfoObject = null;
         if (ObjectName is not null)
         {
-            ObjectName.Text = ScriptLocalization.GetOrTerm("Script/Selection_Nothing");
+            ObjectName.Text = ScriptLocalization.Get("Script/Selection_Nothing") is { Length: > 0 } nothing ? nothing : "Nothing selected";
             ObjectName.Color = Color_NothingSelected;
         }
         if (ObjectDesc is not null) ObjectDesc.Text = "";
@@ -245,7 +245,7 @@ public static class ObjectInfoBarTemplate
         bar.Button_Sell_Amount.Depth = 6;
         bar.Label_SellText = DialogTemplates.Label(sell, "Label_SellText", 28, Color.White, new Vector3(0, -32, 0), 140, 36);
         bar.Label_SellText.Depth = 6;
-        bar.Label_SellText.Text = ScriptLocalization.GetOrTerm("Script/Sell");
+        bar.Label_SellText.Text = ScriptLocalization.Get("Script/Sell") is { Length: > 0 } sellWord ? sellWord : "Sell";
         bar.Button_Sell.OnClick.Add(bar.TrashSellButtonClicked);
         panel.SetActive(false);
         return bar;
