@@ -21,16 +21,11 @@ public class Component_Vitr_DrawnObjectIcon : Component
     protected Bounds m_drawnObjectBounds;
     protected bool m_initializedVisibility, m_started;
 
-    /// <summary>The host that draws the icon (on this node; added when missing). It does not fit: the holder does.</summary>
-    public UiSpriteHost Host
-    {
-        get
-        {
-            var h = GetComponent<UiSpriteHost>() ?? AddComponent<UiSpriteHost>();
-            h.FitToWidget = false;
-            return h;
-        }
-    }
+    /// <summary>
+    /// The host that draws the icon (on this node; added when missing). A held object is fitted by the holder, so the
+    /// host's own fit is off while it holds one; a plain picture is fitted by the host.
+    /// </summary>
+    public UiSpriteHost Host => GetComponent<UiSpriteHost>() ?? AddComponent<UiSpriteHost>();
 
     /// <summary>The idle jitter of the icon, when the template has one.</summary>
     public Component_GameObjBaseAnimTween? IdleTween => GetComponent<Component_GameObjBaseAnimTween>();
@@ -52,6 +47,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
         m_initializedVisibility = m_started = false;
         m_alignToBottom = alignToBottom;
         m_renderQueueModifier = renderQueueModifier;
+        Host.FitToWidget = false;
         Host.RenderQueueOffset = renderQueueModifier == RenderQueueModifierID.BACK ? -1 : 1;
         Enabled = true;
     }
@@ -273,7 +269,7 @@ public partial class DrawnObject
     {
         if (container is null || !container.IsAlive()) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no icon container."); return null; }
         if (string.IsNullOrEmpty(spriteName)) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no object to draw."); return null; }
-        _ = container.Host;
+        container.Host.FitToWidget = true;
         var icon = new SceneNode("Icon_" + spriteName, container.Node) { Layer = container.Node.Layer };
         var r = icon.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get(spriteName);
