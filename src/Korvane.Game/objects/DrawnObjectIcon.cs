@@ -349,6 +349,37 @@ public partial class DrawnObject
         return obj;
     }
 
+    /// <summary>
+    /// Icons for a list of kinds into the holders at the same places, one a frame after a first wait, so a screen
+    /// with many icons does not stall. The holder list must be at least as long as the name list.
+    /// </summary>
+    public static System.Collections.IEnumerator CreateIcon_ForVitrByQueue(IReadOnlyList<string> blueprintNames, IReadOnlyList<Component_Vitr_DrawnObjectIcon> containers,
+        bool anchorToBottomOfBounds, bool removeParticleSystems = false, RenderQueueModifierID renderQueueModifier = RenderQueueModifierID.FRONT,
+        bool changeSortingLayer = true, SortOrderTransferTypeID sortOrderRemapType = SortOrderTransferTypeID.CollapseToZ)
+    {
+        yield return null;
+        for (int i = 0; i < blueprintNames.Count; i++)
+        {
+            if (i >= containers.Count)
+            {
+                GuiManager.ErrorMessage("CreateIcon_ForVitrByQueue: " + blueprintNames.Count + " names but only " + containers.Count + " holders.");
+                yield break;
+            }
+            CreateIcon_ForVitr(blueprintNames[i], containers[i], anchorToBottomOfBounds, removeParticleSystems, renderQueueModifier, changeSortingLayer,
+                sortOrderRemapType, false, false, false, false, false);
+            yield return null;
+        }
+    }
+
+    /// <summary>The dictionary form: its entries in their order.</summary>
+    public static System.Collections.IEnumerator CreateIcon_ForVitrByQueue(IReadOnlyDictionary<string, Component_Vitr_DrawnObjectIcon> iconsByName, bool anchorToBottomOfBounds)
+    {
+        var names = new List<string>();
+        var holders = new List<Component_Vitr_DrawnObjectIcon>();
+        foreach (var (name, holder) in iconsByName) { names.Add(name); holders.Add(holder); }
+        return CreateIcon_ForVitrByQueue(names, holders, anchorToBottomOfBounds);
+    }
+
     /// <summary>An icon object on the board side (tap visualizer slots, orb contents): in no holder.</summary>
     public static DrawnObject? CreateIcon_ForInWorld(string blueprintName)
     {

@@ -109,4 +109,23 @@ public sealed class ObjectIconTests : MergeTest
         host.Step();
         Assert.True(holder.IsStarted);
     }
+
+    [Fact]
+    public void Queued_icons_come_one_a_frame_after_a_first_wait()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holders = new[] { Holder(100, 100), Holder(100, 100), Holder(100, 100) };
+        var runner = new SceneNode("Runner").AddComponent<Component_Vitr_DrawnObjectIcon>();
+        runner.StartRoutine(DrawnObject.CreateIcon_ForVitrByQueue(new[] { "Dreamflower_1", "Dreamflower_2", "Pebble_1" }, holders, false));
+        Assert.All(holders, h => Assert.Null(h.DrawnObj));                 // nothing in the frame it starts
+        var counts = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.Step();
+            counts.Add(holders.Count(h => h.DrawnObj is not null));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 3, 3 }, counts);
+        Assert.Equal("Pebble_1", holders[2].DrawnObj!.Definition!.BlueprintName);
+    }
 }
