@@ -7,16 +7,16 @@ namespace Zarvo.Korvane;
 /// <summary>How the tortoise power gained by a merge is announced.</summary>
 public enum RavoviduPowerHeadlineStyleID { SpecificToEveryRavovidu = 0, OverallDelta = 1 }
 
-/// <summary>
-/// The camp's tortoise power as the effects read it. These mirror the merge objects' statics
-/// (<c>DrawnObject.RavoviduPowerChanged</c>, <c>TotalRavoviduPower</c>, <c>RavoviduPowerHeadlineStyle</c>) until
-/// those land; the merge objects then write here or replace the readers.
-/// </summary>
+/// <summary>The camp's tortoise power as the effects read it: the objects' tally (replaceable in tests).</summary>
 public static class RavoviduPower
 {
-    public static RavoviduPowerHeadlineStyleID HeadlineStyle = RavoviduPowerHeadlineStyleID.OverallDelta;
+    public static RavoviduPowerHeadlineStyleID HeadlineStyle
+    {
+        get => DrawnObject.RavoviduPowerHeadlineStyle;
+        set => DrawnObject.RavoviduPowerHeadlineStyle = value;
+    }
     public static Func<bool> Changed = () => Globals.ravoviduPowerChange;
-    public static Func<int> Total = () => 0;
+    public static Func<int> Total = () => DrawnObject.TotalRavoviduPower;
 }
 
 /// <summary>Fireworks and the tortoise power effect, played on the <see cref="Globals"/> component.</summary>

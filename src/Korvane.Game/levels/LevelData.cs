@@ -91,6 +91,8 @@ public partial class LevelData
     public MatchObjectDefinition? ExaltedReward_Nest;
     /// <summary>The loot tables the wind carries over the level; none when the level has no wind loot.</summary>
     public List<string>? WindLootData;
+    /// <summary>The level's flake waves, when its row names wind loot.</summary>
+    public WindLoot? WindLoot;
     public float TimeTarget_Good, TimeTarget_Great, TimeTarget_Epic;
     public float ChallengeTimeLimitSecondsPurchase = 60f;
     public int ScoreTarget_Good, ScoreTarget_Great, ScoreTarget_Epic;
@@ -328,6 +330,7 @@ public partial class LevelData
         if (Set(row, _Data_Levels.Enemy_Scenario_ID))
             EnemyScenario = EnemyScenarioDefinition.Scenarios.TryGetValue(Text(row, _Data_Levels.Enemy_Scenario_ID), out var scenario) ? scenario : null;
         if (Set(row, _Data_Levels.Wind_Loot)) WindLootData = List(row, _Data_Levels.Wind_Loot);
+        WindLoot = WindLoot.FromLevelRow(row);
         if (Set(row, _Data_Levels.Timed_Chest_Prefix))
         {
             var prefix = Text(row, _Data_Levels.Timed_Chest_Prefix);

@@ -51,6 +51,7 @@ public partial class DrawnObject
         if (Definition?.TapBehavior is not { } behavior) return;
         m_tapToSendRavoviduTimeStamp = Time.UnscaledSeconds;
         behavior.ActivateTapBehavior(this);
+        if (Component_ObjectInfoBar.Instance is { } bar && bar.ActiveInfoObject == this) bar.UpdateActionButtonState();
     }
 
     public virtual void DoubleTapped()
@@ -65,6 +66,7 @@ public partial class DrawnObject
     {
         if (m_metaCell is { HasCell: true } m && (m.Anchor.isFrozen || m.Anchor.isFog || m.Anchor.Fogged)) return;
         m_selected = true;
+        if (Definition is { HideInfoAndHighlight: false } && CurrentBoard is not null) Component_ObjectInfoBar.GetOrCreate()?.ShowFor(this);
         HighLightSameObj();
         ObjectAnim.PlayGrabbed(this);
     }
@@ -72,6 +74,7 @@ public partial class DrawnObject
     public virtual void Deselect()
     {
         m_selected = false;
+        if (Component_ObjectInfoBar.Instance is { } bar && bar.ActiveInfoObject == this) bar.ObjectDeselected(this);
         RemoteHighLightOfSameObj();
         if (_matchState is MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death) return;
         if (m_targetMetaCell is { HasCell: true } target && !Equals(target, m_metaCell))

@@ -1,18 +1,242 @@
+using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.Components;
 
 namespace Zarvo.Korvane;
 
-// Stand-ins: the object icon container and the object detail view, until the merge objects' screens land.
 
-/// <summary>Holds an object's icon inside a UI screen: the icon's sprites are drawn by the host in its panel.</summary>
-public sealed class Component_Vitr_DrawnObjectIcon : Component
+
+/// <summary>
+/// Holds a real object, in state <see cref="MatchStateID.Icon"/>, inside a UI screen: the object's renderers are drawn
+/// by the host in its panel (so the icon clips, sorts and fades with it), and the object is fitted to the holder's
+/// box (<see cref="UiSpriteHost"/>'s width and height) and centred or put on the box's bottom.
+/// </summary>
+public class Component_Vitr_DrawnObjectIcon : Component
 {
-    /// <summary>The host that draws the icon (on this node; added when missing).</summary>
+    /// <summary>Size of the icon relative to the holder's box.</summary>
+    public float m_scale = 1f;
+    public bool m_alignToBottom = true;
+    public RenderQueueModifierID m_renderQueueModifier;
+    protected DrawnObject? m_drawnObject;
+    protected Bounds m_drawnObjectBounds;
+    protected bool m_initializedVisibility, m_started;
+
+    /// <summary>
+    /// The host that draws the icon (on this node; added when missing). A held object is fitted by the holder, so the
+    /// host's own fit is off while it holds one; a plain picture is fitted by the host.
+    /// </summary>
     public UiSpriteHost Host => GetComponent<UiSpriteHost>() ?? AddComponent<UiSpriteHost>();
 
     /// <summary>The idle jitter of the icon, when the template has one.</summary>
     public Component_GameObjBaseAnimTween? IdleTween => GetComponent<Component_GameObjBaseAnimTween>();
+
+    public DrawnObject? DrawnObj => m_drawnObject;
+    public bool HasDrawnObject => m_drawnObject is { IsDestroyed: false };
+    public bool IsStarted => m_started;
+    public string BlueprintNameOfDrawnObject => m_drawnObject?.BlueprintName ?? "";
+
+    /// <summary>The holder's box in its own units.</summary>
+    public Vector2 Box => GetComponent<UiSpriteHost>() is { } h ? new Vector2(h.Width, h.Height) : Vector2.Zero;
+
+    public void AttachDrawnObject(DrawnObject drawnObject, bool alignToBottom) => AttachDrawnObject(drawnObject, alignToBottom, RenderQueueModifierID.FRONT);
+
+    public void AttachDrawnObject(DrawnObject drawnObject, bool alignToBottom, RenderQueueModifierID renderQueueModifier)
+    {
+        if (m_drawnObject is { } previous && previous != drawnObject && !previous.IsDestroyed) previous.DestroyDrawnObject_UI_Icon();
+        m_drawnObject = drawnObject;
+        m_initializedVisibility = m_started = false;
+        m_alignToBottom = alignToBottom;
+        m_renderQueueModifier = renderQueueModifier;
+        Host.FitToWidget = false;
+        Host.RenderQueueOffset = renderQueueModifier == RenderQueueModifierID.BACK ? -1 : 1;
+        Enabled = true;
+    }
+
+    /// <summary>Lays the icon out again on the next frame at another size.</summary>
+    public void SetIconScale(float scale)
+    {
+        m_scale = scale;
+        m_started = false;
+    }
+
+    /// <summary>Lays the icon out again now (after the holder's box changed).</summary>
+    public void OnRefresh()
+    {
+        if (!Node.ActiveInHierarchy || !m_started || m_drawnObject?.m_root is null) return;
+        UpdateBoundInfo();
+        ScaleToFitInTargetBounds();
+        UpdatePivot();
+    }
+
+    protected override void Update()
+    {
+        if (m_drawnObject is null) return;
+        if (m_drawnObject.IsDestroyed) { m_drawnObject = null; return; }
+        if (!m_started) Init();
+        if (m_drawnObject is not null && !m_initializedVisibility)
+        {
+            m_drawnObject.m_root?.SetActive(true);
+            m_initializedVisibility = true;
+        }
+    }
+
+    public virtual void Init()
+    {
+        if (m_drawnObject is null)
+        {
+            GuiManager.ErrorMessage("Trying to Attach a DrawnObject to UI, but the drawnObject is null for some reason. The holder was enabled before an object was attached, or a holder is nested beneath another one.");
+            return;
+        }
+        if (m_drawnObject.MatchState != MatchStateID.Icon)
+        {
+            GuiManager.ErrorMessage("Trying to Attach a DrawnObject to UI, but it isn't in the Icon state. Use DrawnObject.CreateIcon().");
+            m_drawnObject.DestroyDrawnObject(DeathReasonID.CheatUsed);
+            m_drawnObject = null;
+            return;
+        }
+        UpdateBoundInfo();
+        if (m_drawnObjectBounds.Size.X == 0) return;   // not drawn yet: try again next frame
+        ScaleToFitInTargetBounds();
+        UpdatePivot();
+        m_started = true;
+    }
+
+    /// <summary>The renderers' combined bounds in the holder's own units.</summary>
+    public virtual void UpdateBoundInfo() => m_drawnObjectBounds = LocalBounds(m_drawnObject?.m_root);
+
+    public Bounds DrawnObjectBounds => m_drawnObjectBounds;
+
+    protected Bounds LocalBounds(SceneNode? root)
+    {
+        if (root is null) return default;
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers);
+        var inv = Node.WorldToLocal;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var r in renderers)
+        {
+            if (r is UiPanel || !r.IsActiveAndEnabled) continue;
+            var b = r.Bounds;
+            if (b.Size.X <= 0 && b.Size.Y <= 0) continue;
+            any = true;
+            foreach (var p in new[] { b.Min, b.Max, new Vector3(b.Min.X, b.Max.Y, b.Min.Z), new Vector3(b.Max.X, b.Min.Y, b.Min.Z) })
+            {
+                var l = Vector3.Transform(p, inv);
+                min = Vector3.Min(min, l); max = Vector3.Max(max, l);
+            }
+        }
+        if (!any) return default;
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>As wide as the box (times the scale); shrunk again when that makes it taller than the box.</summary>
+    public virtual void ScaleToFitInTargetBounds()
+    {
+        var root = m_drawnObject!.m_root!;
+        var box = Box * m_scale;
+        float width = m_drawnObjectBounds.Size.X;
+        float widthRatio = box.X > 0 ? width / box.X : 0;
+        if (widthRatio == 0)
+        {
+            GuiManager.ErrorMessage("Trying to initialize a DrawnObject Icon using a width of 0! That's bad. Object: " + m_drawnObject);
+            widthRatio = 1;
+        }
+        root.LocalScale /= widthRatio;
+        UpdateBoundInfo();
+        float heightRatio = box.Y > 0 ? m_drawnObjectBounds.Size.Y / box.Y : 0;
+        if (heightRatio > 1)
+        {
+            root.LocalScale /= heightRatio;
+            UpdateBoundInfo();
+        }
+    }
+
+    /// <summary>Centres the bounds on the holder, then puts them on the box's bottom when asked.</summary>
+    public void UpdatePivot()
+    {
+        ShiftPositionToAccountForOffCenterPivot();
+        Align();
+    }
+
+    private void ShiftPositionToAccountForOffCenterPivot()
+    {
+        var root = m_drawnObject!.m_root!;
+        var c = m_drawnObjectBounds.Center;
+        var parentInv = root.Parent is { } p ? p.WorldToLocal : Matrix4x4.Identity;
+        // The centre in the holder's units, turned into a move of the root in its parent's units.
+        var centreWorld = Vector3.Transform(c, Node.LocalToWorld);
+        var shift = Vector3.Transform(centreWorld, parentInv) - root.LocalPosition;
+        root.LocalPosition = new Vector3(root.LocalPosition.X - shift.X, root.LocalPosition.Y - shift.Y, 0);
+        UpdateBoundInfo();
+    }
+
+    public virtual void Align()
+    {
+        if (!m_alignToBottom) return;
+        var root = m_drawnObject!.m_root!;
+        float lower = Box.Y * m_scale * 0.5f - m_drawnObjectBounds.Size.Y * 0.5f;
+        var down = Vector3.TransformNormal(new Vector3(0, lower, 0), Node.LocalToWorld);
+        if (root.Parent is { } p) down = Vector3.TransformNormal(down, p.WorldToLocal);
+        root.LocalPosition -= new Vector3(0, down.Y, 0);
+        UpdateBoundInfo();
+    }
+}
+
+/// <summary>A holder that fits its object by the larger of the two ratios at once, and centres it.</summary>
+public sealed class Component_Vitr_DrawnIconByCollide : Component_Vitr_DrawnObjectIcon
+{
+    public override void ScaleToFitInTargetBounds()
+    {
+        var root = m_drawnObject!.m_root!;
+        var box = Box * m_scale;
+        float w = box.X > 0 ? m_drawnObjectBounds.Size.X / box.X : 0;
+        float h = box.Y > 0 ? m_drawnObjectBounds.Size.Y / box.Y : 0;
+        float ratio = MathF.Max(w, h);
+        if (w == 0)
+        {
+            GuiManager.ErrorMessage("Trying to initialize a DrawnObject Icon using a width of 0! That's bad. Object: " + m_drawnObject);
+            ratio = MathF.Max(1, h);
+        }
+        root.LocalScale /= ratio;
+        UpdateBoundInfo();
+    }
+
+    public override void Init()
+    {
+        UpdateBoundInfo();
+        if (MathF.Abs(m_drawnObjectBounds.Size.X) < 0.005f && m_drawnObject is { MatchState: MatchStateID.Icon }) return;
+        base.Init();
+    }
+
+    public override void Align() { }
+}
+
+/// <summary>A spinner while a holder is still empty; it completes as soon as the holder holds an object.</summary>
+public sealed class DrawnObjectICONLoading : Component
+{
+    public bool isLoading;
+    public Component_Vitr_DrawnObjectIcon? drawnObjectIcon;
+    public Component_LoadingICON? m_loadingICON;
+
+    protected override void Update()
+    {
+        if (drawnObjectIcon is null) return;
+        if (!drawnObjectIcon.HasDrawnObject) { if (!isLoading) StartLoading(); }
+        else if (isLoading) CompleteLoading();
+    }
+
+    public void StartLoading()
+    {
+        isLoading = true;
+        m_loadingICON?.StartLoading();
+    }
+
+    public void CompleteLoading()
+    {
+        isLoading = false;
+        m_loadingICON?.LoadComplete();
+    }
 }
 
 /// <summary>The gentle idle wobble of an object's icon.</summary>
@@ -32,16 +256,184 @@ public sealed class Component_GameObjBaseAnimTween : Component
 
 public partial class DrawnObject
 {
-    /// <summary>Makes the icon of an object kind inside an icon container: its sprite, fitted to the container.</summary>
-    public static SceneNode? CreateIcon_ForVitr(Component_Vitr_DrawnObjectIcon? container, string blueprintName)
+    /// <summary>How an icon object is held and drawn.</summary>
+    public readonly record struct IconOptions(Component_Vitr_DrawnObjectIcon? container, RenderQueueModifierID renderQueueModifier,
+        SortOrderTransferTypeID sortOrderRemapType, bool anchorToBottomOfBounds, bool removeParticleSystems, bool changeSortingLayer);
+
+    public IconOptions _iconOptions;
+    public bool IsIcon;
+    public SceneNode? Icon_SuperRootForAnchor;
+
+    /// <summary>A sprite-only picture in an icon container, for pictures that are not object kinds (currencies, badges).</summary>
+    public static SceneNode? CreateIcon_ForVitr(Component_Vitr_DrawnObjectIcon? container, string spriteName)
     {
         if (container is null || !container.IsAlive()) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no icon container."); return null; }
-        if (string.IsNullOrEmpty(blueprintName)) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no object to draw."); return null; }
-        _ = container.Host;
-        var icon = new SceneNode("Icon_" + blueprintName, container.Node) { Layer = container.Node.Layer };
+        if (string.IsNullOrEmpty(spriteName)) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no object to draw."); return null; }
+        container.Host.FitToWidget = true;
+        var icon = new SceneNode("Icon_" + spriteName, container.Node) { Layer = container.Node.Layer };
         var r = icon.AddComponent<SpriteRenderer>();
-        r.Sprite = Sprites.Get(blueprintName);
+        r.Sprite = Sprites.Get(spriteName);
         return icon;
+    }
+
+    public static DrawnObject? CreateIcon_ForVitr(string blueprintName, Component_Vitr_DrawnObjectIcon? Vitr_Container, bool anchorToBottomOfBounds) =>
+        CreateIcon_ForVitr(blueprintName, Vitr_Container, anchorToBottomOfBounds, false, RenderQueueModifierID.FRONT, true, SortOrderTransferTypeID.CollapseToZ, false, false, false, false, false);
+
+    public static DrawnObject? CreateIcon_ForVitr_Anim(string blueprintName, Component_Vitr_DrawnObjectIcon? Vitr_Container, bool anchorToBottomOfBounds) =>
+        CreateIcon_ForVitr(blueprintName, Vitr_Container, anchorToBottomOfBounds, false, RenderQueueModifierID.FRONT, true, SortOrderTransferTypeID.CollapseToZ, false, false, false, false, true);
+
+    public static DrawnObject? CreateIcon_ForVitr(string blueprintName, IconOptions options) =>
+        CreateIcon_ForVitr(blueprintName, options.container, options.anchorToBottomOfBounds, options.removeParticleSystems, options.renderQueueModifier,
+            options.changeSortingLayer, options.sortOrderRemapType, false, false, false, false, false);
+
+    /// <summary>
+    /// The icon of an object kind in a holder. A holder that already shows that kind keeps its object; any other
+    /// object there goes. A name that is no kind gives a 1 by 1 temporary object.
+    /// </summary>
+    public static DrawnObject? CreateIcon_ForVitr(string blueprintName, Component_Vitr_DrawnObjectIcon? Vitr_Container, bool anchorToBottomOfBounds,
+        bool removeParticleSystems, RenderQueueModifierID renderQueueModifier, bool changeSortingLayer, SortOrderTransferTypeID sortOrderRemapType,
+        bool removeShadows, bool stopTweening, bool flipX, bool flipY, bool animEnable)
+    {
+        _ = removeShadows;
+        if (Vitr_Container is null || !Vitr_Container.IsAlive()) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no icon container for " + blueprintName + "."); return null; }
+        var under = new List<DrawnObject>();
+        Vitr_Container.Node.GetComponentsInChildren(under, true);
+        under.RemoveAll(o => o.IsDestroyed);
+        if (under.Count > 1)
+            GuiManager.ErrorMessage("There are multiple Drawn Objects under an Vitr_DrawnObjectIcon! Including this first one: " + under[0]);
+        if (under.Count > 0)
+        {
+            var existing = under[0];
+            if (existing.Definition?.BlueprintName == blueprintName && existing.m_localPositionAnimTarget is not null) return existing;
+            foreach (var o in under) o.DestroyDrawnObject_UI_Icon();
+        }
+
+        var obj = CreateIconObject(blueprintName, true);
+        if (obj is null) return null;
+        if (!animEnable) Tween.StopTweensOn(obj);
+        if (stopTweening && obj.BaseAnimComponent is { } tween) tween.Enabled = false;
+        if (obj.Definition?.Categories?.Contains(CategoryID.Clouds) == true && obj.BaseAnimComponent is { } cloudTween) cloudTween.Enabled = false;
+        obj.InitAsIcon(new IconOptions(Vitr_Container, renderQueueModifier, sortOrderRemapType, anchorToBottomOfBounds, removeParticleSystems, changeSortingLayer));
+        var root = obj.m_root!;
+        if (removeParticleSystems)
+        {
+            var systems = new List<ParticleSystem>();
+            root.GetComponentsInChildren(systems, true);
+            foreach (var ps in systems) SceneNode.Destroy(ps);
+        }
+        SetLayerRecursive(root, Vitr_Container.Node.Layer);
+        if (changeSortingLayer)
+        {
+            var renderers = new List<Renderer>();
+            root.GetComponentsInChildren(renderers, true);
+            int min = int.MaxValue;
+            foreach (var r in renderers) min = Math.Min(min, r.SortingOrder);
+            foreach (var r in renderers)
+            {
+                r.SortingLayerName = "Default";
+                r.SortingOrder = sortOrderRemapType switch
+                {
+                    SortOrderTransferTypeID.RemapTo1AsMinimum => r.SortingOrder - min + 1,
+                    SortOrderTransferTypeID.CollapseToZ => 0,
+                    _ => r.SortingOrder,
+                };
+            }
+        }
+        var super = new SceneNode("SuperRootForAnchor", Vitr_Container.Node) { Layer = Vitr_Container.Node.Layer };
+        obj.Icon_SuperRootForAnchor = super;
+        root.SetParent(super, false);
+        root.LocalPosition = Vector3.Zero;
+        root.LocalRotation = Quaternion.Identity;
+        root.LocalScale = new Vector3(flipX ? -1 : 1, flipY ? -1 : 1, 1);
+        Vitr_Container.AttachDrawnObject(obj, anchorToBottomOfBounds, renderQueueModifier);
+        return obj;
+    }
+
+    /// <summary>
+    /// Icons for a list of kinds into the holders at the same places, one a frame after a first wait, so a screen
+    /// with many icons does not stall. The holder list must be at least as long as the name list.
+    /// </summary>
+    public static System.Collections.IEnumerator CreateIcon_ForVitrByQueue(IReadOnlyList<string> blueprintNames, IReadOnlyList<Component_Vitr_DrawnObjectIcon> containers,
+        bool anchorToBottomOfBounds, bool removeParticleSystems = false, RenderQueueModifierID renderQueueModifier = RenderQueueModifierID.FRONT,
+        bool changeSortingLayer = true, SortOrderTransferTypeID sortOrderRemapType = SortOrderTransferTypeID.CollapseToZ)
+    {
+        yield return null;
+        for (int i = 0; i < blueprintNames.Count; i++)
+        {
+            if (i >= containers.Count)
+            {
+                GuiManager.ErrorMessage("CreateIcon_ForVitrByQueue: " + blueprintNames.Count + " names but only " + containers.Count + " holders.");
+                yield break;
+            }
+            CreateIcon_ForVitr(blueprintNames[i], containers[i], anchorToBottomOfBounds, removeParticleSystems, renderQueueModifier, changeSortingLayer,
+                sortOrderRemapType, false, false, false, false, false);
+            yield return null;
+        }
+    }
+
+    /// <summary>The dictionary form: its entries in their order.</summary>
+    public static System.Collections.IEnumerator CreateIcon_ForVitrByQueue(IReadOnlyDictionary<string, Component_Vitr_DrawnObjectIcon> iconsByName, bool anchorToBottomOfBounds)
+    {
+        var names = new List<string>();
+        var holders = new List<Component_Vitr_DrawnObjectIcon>();
+        foreach (var (name, holder) in iconsByName) { names.Add(name); holders.Add(holder); }
+        return CreateIcon_ForVitrByQueue(names, holders, anchorToBottomOfBounds);
+    }
+
+    /// <summary>An icon object on the board side (tap visualizer slots, orb contents): in no holder.</summary>
+    public static DrawnObject? CreateIcon_ForInWorld(string blueprintName)
+    {
+        var obj = CreateIconObject(blueprintName, false);
+        obj?.InitAsIcon(new IconOptions(null, RenderQueueModifierID.FRONT, SortOrderTransferTypeID.LeaveAlone, false, false, false));
+        return obj;
+    }
+
+    private static DrawnObject? CreateIconObject(string blueprintName, bool reportFailure)
+    {
+        DrawnObject? obj;
+        if (MatchObjectDefinition.Definitions.ContainsKey(blueprintName) || BlueprintDB.GetBlueprint(blueprintName) is not null && MatchObjectDefinition.Definitions.Values.Any(d => d.BlueprintName == blueprintName))
+        {
+            obj = Create(blueprintName, null, -0.5f);
+            if (obj is null && reportFailure) GuiManager.ErrorMessage("[SeasonPassIssue]: " + blueprintName + " could not");
+        }
+        else obj = CreateTemporaryObject(blueprintName, 1, 1, null);
+        if (obj is null) return null;
+        obj.SetMatchState(MatchStateID.Icon);
+        return obj;
+    }
+
+    private static void SetLayerRecursive(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayerRecursive(c, layer);
+    }
+
+    public void InitAsIcon(IconOptions options)
+    {
+        SetMatchState(MatchStateID.Icon);
+        WakeUp(false);
+        IsIcon = true;
+        _iconOptions = options;
+    }
+
+    /// <summary>Takes an icon object away with its anchor node.</summary>
+    public void DestroyDrawnObject_UI_Icon()
+    {
+        Tween.StopTweensOn(this);
+        if (GuidMap.TryGetValue(m_guid, out var held) && held == this) GuidMap.Remove(m_guid);
+        m_destroyedProperly = true;
+        if (Icon_SuperRootForAnchor is { } super && super.IsAlive())
+        {
+            super.SetParent(null, true);
+            SceneNode.Destroy(super);
+            super.SetActive(false);
+        }
+        else if (m_root.IsAlive())
+        {
+            SceneNode.Destroy(m_root!);
+            m_root!.SetActive(false);
+        }
+        Icon_SuperRootForAnchor = null;
     }
 }
 

@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the floating seeds: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the floating seeds: reads the floating-seed table.</summary>
 public static class FloatingSeedLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_FloatingSeed");
+    public static void Load() => FloatingSeedManager.LoadFloatingSeedData();
 }

@@ -9,7 +9,7 @@ public partial class Game
     /// <summary>The level the player left the game in, to go back to at start-up; null when the game was left at home.</summary>
     public static string? GamePreviouslyExitedOnLevelID;
 
-    public static bool ShowingInfoBar;
+    public static bool ShowingInfoBar = true;
     public static bool NotificationsPermissionAsked1, NotificationsPermissionAsked2;
 
     /// <summary>The number of calendar days (UTC) the player has logged in on.</summary>
@@ -21,7 +21,8 @@ public partial class Game
     internal static void ResetPlayerDataForTests()
     {
         MostRecentHomeID = GamePreviouslyExitedOnLevelID = null;
-        ShowingInfoBar = NotificationsPermissionAsked1 = NotificationsPermissionAsked2 = false;
+        ShowingInfoBar = true;
+        NotificationsPermissionAsked1 = NotificationsPermissionAsked2 = false;
         PlayerLoginDay = RegistedVersion = 0;
     }
 }

@@ -94,9 +94,6 @@ public partial class DrawnObject
         return egg;
     }
 
-    /// <summary>The camp's creature power in this scene (the creatures feature keeps it up to date).</summary>
-    public static int TotalRavoviduPower;
-
     public static IObjectBundleLoader? BundleLoader;
 
     public static bool CanCreateObjectBlueprint(string? blueprintName)

@@ -6,6 +6,9 @@ public partial class DrawnObject
     public bool m_hasDynamicSellValue;
     public int m_dynamicSellValue;
 
+    /// <summary>What selling the object pays: the run-time value when set, else the definition's here or in an event area.</summary>
+    public int SellValue => m_hasDynamicSellValue ? m_dynamicSellValue : Definition?.GetSellValue(Game.InAnEventArea) ?? 0;
+
     public void SetDynamicSellValue(int coinAmount)
     {
         m_hasDynamicSellValue = true;

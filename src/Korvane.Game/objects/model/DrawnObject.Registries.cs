@@ -94,7 +94,7 @@ public partial class DrawnObject
         if (IsLandmarkBuilding) LandMarkBuilding.Add(this);
         SetChainObjects();
         TryAddRebirthEggNestData();
-        CountRavoviduPower();
+        TryTrackNewRavoviduPower();
     }
 
     private string RegistryContext => this + ". IsInitialized? " + m_initialized + " -- " + initializationFrame + "/" + instantiationFrame;
@@ -131,7 +131,7 @@ public partial class DrawnObject
             CategorieOrders.Remove(def.CategorieOrder);
         }
         TryRemoveRebirthEggNestData();
-        UncountRavoviduPower();
+        ReduceRavoviduPower();
     }
 
     public static int GetObjectCountOfType(MatchObjectDefinition? def) =>

@@ -65,6 +65,7 @@ public partial class DrawnObject
     public bool HasActiveTimers()
     {
         if (m_deathTimer is { Going: true } || m_autoTapTimer is { Going: true } || m_harvestTimeoutTimer is { Going: true }) return true;
+        if (m_meterTimeout is not null && m_meter.IsAlive()) return true;
         return m_tapRechargeTimer is { Going: true } && m_tapsLeft < m_startingTaps;
     }
 
@@ -73,6 +74,7 @@ public partial class DrawnObject
         if (IsTemporary) return;
         float dt = Time.DeltaTime;
         m_harvestTimeoutTimer?.Update(dt);
+        UpdateHealthMeterTimeout(dt);
         if (m_autoTapTimer is { } auto)
         {
             auto.Update(dt);

@@ -277,11 +277,6 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---------------------------------------------------------------- slots owned by later features (defaults here)
 
     public virtual bool DroppedOnPotentialActionObject(DrawnObject potentialTarget, bool showFeedbackTextIfAvailable) => false;
-    public virtual void DieFromNoHP()
-    {
-        GameActionHandler.RegisterAction(GameActionTypeID.DestroyFromNoHP, this, 1);
-        TrySetToSetToDying(DeathReasonID.NoHPLeft);
-    }
     public virtual bool IsMergeableFromRavoviduBookUI() => false;
     public virtual bool UpdateDragTargetFeedback(DrawnObject dropTarget) => false;
     public virtual string GetDescriptionForInfoBar() => Definition?.Name ?? KindName;

@@ -199,7 +199,7 @@ public partial class DrawnObject
         if (data.m_exists_spawnChargesLeft) m_spawnChargesLeft = data.m_spawnChargesLeft;
         if (data.m_exists_objectLabelComponent && data.m_objectLabelComponent?.m_labelText is { } label)
         {
-            LabelText = label;
+            SetLabel(label);
             if (m_customLootBundle is { } b && (label == k_SeasonRewardLabel || label == k_BonusVaultLabel)) b.IsSeasonReward = true;
         }
 

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Data;
+
+namespace Zarvo.Korvane;
+
+/// <summary>One row of the floating-seed table: wave timing, flakes per wave and rewards at home for a band of player levels.</summary>
+public sealed class FloatingSeedData
+{
+    public RangeI? levelRange;
+    public RangeF? floatingSeedWaveTime;
+    public RangeI? FloatingSeedCount;
+    public string[] FloatingSeedReward = Array.Empty<string>();
+
+    /// <summary>The player level is in the row's band: lower end included, upper end not (so "5" alone never matches).</summary>
+    public bool Covers(int playerLevel) => levelRange is { } r && r.Contains(playerLevel);
+}
+
+/// <summary>The floating-seed table, read once in the data load.</summary>
+public static class FloatingSeedManager
+{
+    public const string k_DataResourceFileName = "_Data_FloatingSeed";
+    public enum _Data_FloatingSeed { LevelRange = 0, WindLootTime = 1, WindLootCount = 2, WindLootReward = 3 }
+
+    public static readonly List<FloatingSeedData> FloatingSeedDatas = new();
+
+    /// <summary>The player's level (replaceable in tests).</summary>
+    public static Func<int> PlayerLevel = () => LevelDataManager.MyCurrentLV;
+
+    public static void LoadFloatingSeedData()
+    {
+        if (BlueprintDB.GetAsset<ExcelTextDataObject>(k_DataResourceFileName) is { } sheet) LoadFloatingSeedData(sheet);
+    }
+
+    public static void LoadFloatingSeedData(ExcelTextDataObject sheet)
+    {
+        FloatingSeedDatas.Clear();
+        foreach (var row in sheet.Rows)
+        {
+            if (!row.HasValue((int)_Data_FloatingSeed.LevelRange)) continue;
+            FloatingSeedDatas.Add(new FloatingSeedData
+            {
+                levelRange = row[(int)_Data_FloatingSeed.LevelRange]?.RangeI,
+                floatingSeedWaveTime = row[(int)_Data_FloatingSeed.WindLootTime]?.RangeF,
+                FloatingSeedCount = row[(int)_Data_FloatingSeed.WindLootCount]?.RangeI,
+                FloatingSeedReward = row[(int)_Data_FloatingSeed.WindLootReward]?.StringArray ?? Array.Empty<string>(),
+            });
+        }
+    }
+
+    /// <summary>The first row covering the player's level, or an empty record.</summary>
+    public static FloatingSeedData GetCurrentLevelRange()
+    {
+        int level = PlayerLevel();
+        foreach (var row in FloatingSeedDatas) if (row.Covers(level)) return row;
+        return new FloatingSeedData();
+    }
+}
+
+/// <summary>
+/// The wave scheduler of one level: flakes drift in from the left in waves. Away from home its timing comes from the
+/// level's row; at home from the floating-seed row of the player's level, once fog area C is gone.
+/// </summary>
+public sealed class WindLoot
+{
+    public static RangeF s_campAllAsleepWaveTimerRange = new(6, 120);
+
+    public readonly List<LootTable> m_loot = new();
+    /// <summary>This level's flake speed (each level row has its own).</summary>
+    public RangeF m_speed_Range = new(0.6f, 1f);
+    public RangeF m_secondDelayBetweenSpawns_Range = new(1, 2);
+    public RangeI m_countPerWave_Range = new(1, 1);
+    public RangeF m_secondDelayBetweenWaves_Range = new(30, 60);
+    public int m_spawnsLeftThisWave;
+    public Timer? m_spawnTimer, m_waveTimer;
+    public bool m_inWaveDelay;
+
+    /// <summary>The speed range of the level whose flakes drift now.</summary>
+    public static RangeF CurrentSpeedRange = new(0.6f, 1f);
+
+    /// <summary>Whether this wind blows in the home camp (replaceable in tests).</summary>
+    public Func<bool> AtHome = () => Game.InAHomeArea;
+
+    /// <summary>Makes a flake from a dropped blueprint (replaceable in tests).</summary>
+    public static Func<string, DrawnObject?> SpawnFlake = name => DrawnObject.Create(name);
+
+    /// <summary>The wind of a level row, or none when its loot column is empty.</summary>
+    public static WindLoot? FromLevelRow(ExcelRowData row)
+    {
+        if (!row.HasValue((int)_Data_Levels.Wind_Loot)) return null;
+        var w = new WindLoot();
+        foreach (var name in row[(int)_Data_Levels.Wind_Loot]?.StringArray ?? Array.Empty<string>())
+            if (LootTable.GetLoot_CreateIfNecessary(name) is { } table) w.m_loot.Add(table);
+        if (row[(int)_Data_Levels.Wind_Loot_Speed_Range]?.RangeF is { } speed) w.m_speed_Range = speed;
+        if (row[(int)_Data_Levels.Wind_Loot_Spawn_Delay_Range_Seconds]?.RangeF is { } spawn) w.m_secondDelayBetweenSpawns_Range = spawn;
+        if (row[(int)_Data_Levels.Wind_Loot_Count_per_Wave_Range]?.RangeI is { } count) w.m_countPerWave_Range = count;
+        if (row[(int)_Data_Levels.Wind_Loot_Wave_Delay_Range_Seconds]?.RangeF is { } waves) w.m_secondDelayBetweenWaves_Range = waves;
+        return w;
+    }
+
+    /// <summary>No fog area of group C left on the board.</summary>
+    public static bool IsUnLockHomeSnow =>
+        Board.Exists && Board.Instance?.FogMap is { } map ? !map.FogAreas.ContainsKey(FogGroupID.C) : true;
+
+    public void InitForNewLevel()
+    {
+        CurrentSpeedRange = m_speed_Range;
+        ResetSpawnCountForNewWave();
+        var waves = AtHome() ? FloatingSeedManager.GetCurrentLevelRange().floatingSeedWaveTime ?? m_secondDelayBetweenWaves_Range : m_secondDelayBetweenWaves_Range;
+        m_waveTimer = new Timer(waves);
+        m_spawnTimer = new Timer(m_secondDelayBetweenSpawns_Range);
+    }
+
+    public void ResetSpawnCountForNewWave()
+    {
+        if (!AtHome()) m_spawnsLeftThisWave = m_countPerWave_Range.Random;
+        else if (IsUnLockHomeSnow && FloatingSeedManager.GetCurrentLevelRange().FloatingSeedCount is { } count) m_spawnsLeftThisWave = count.Random;
+    }
+
+    public void Update() => Update(Time.DeltaTime);
+
+    public void Update(float dt)
+    {
+        if (DrawnObject.SimulationPaused || m_spawnTimer is null || m_waveTimer is null) return;
+        if (m_inWaveDelay)
+        {
+            m_waveTimer.Update(dt);
+            if (m_waveTimer.m_timeLeft > 0) return;
+            m_inWaveDelay = false;
+            ResetSpawnCountForNewWave();
+            return;
+        }
+        if (m_spawnTimer.m_timeLeft > 0) m_spawnTimer.Update(dt);
+        if (m_spawnTimer.m_timeLeft > 0) return;
+        bool home = AtHome();
+        if (home ? IsUnLockHomeSnow : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
+    }
+
+    private void SpawnAWindLootItem()
+    {
+        if (m_spawnsLeftThisWave <= 0)
+        {
+            m_inWaveDelay = true;
+            m_waveTimer!.Reset();
+            return;
+        }
+        m_spawnsLeftThisWave--;
+        if (m_spawnsLeftThisWave > 0) m_spawnTimer!.Reset();
+        else
+        {
+            m_inWaveDelay = true;
+            m_waveTimer!.Reset();
+            m_spawnTimer!.Reset();
+        }
+        if (m_loot.Count == 0) return;
+        var table = m_loot[Globals.RandomInt(0, m_loot.Count - 1)];
+        if (table.DropBlueprint(true) is { Length: > 0 } name) SpawnFlake(name);
+    }
+
+    /// <summary>All camp creatures sleep: a wave delay in progress is cut short to a draw of the snooze range.</summary>
+    public void AllCampMonstersAsleep()
+    {
+        float snooze = s_campAllAsleepWaveTimerRange.Random;
+        if (m_inWaveDelay && m_waveTimer is { } t && snooze < t.m_timeLeft) t.m_timeLeft = snooze;
+    }
+
+#if DEBUG
+    public void Debug_ReduceWaveTime(int time) => m_waveTimer?.Update(time);
+#endif
+}
+
+/// <summary>
+/// On a flake: it drifts with the wind and goes once well past the board's right edge; a tap turns it into one or two
+/// rewards that swoop down onto free cells (into an orb when the board is too full).
+/// </summary>
+public sealed class Component_WindCarried : Component
+{
+    public static readonly Vector2 k_WindDirection = new(1, 0);
+    public const float k_killWhenThisFarPastBoardRatio = 0.35f;
+    public const string k_awayReward = "FloatingSeed_Grounded_Root";
+
+    public SceneNode? shadow;
+    public DrawnObject? m_drawnObject;
+    public float m_speed = 1f;
+    public bool isStopMove;
+
+    /// <summary>The reward a tap gives and how many (replaceable in tests).</summary>
+    public static Func<string> RewardName = () => Game.InAHomeArea && FloatingSeedManager.GetCurrentLevelRange().FloatingSeedReward is { Length: > 0 } r
+        ? r[Globals.RandomInt(0, r.Length - 1)] : k_awayReward;
+    public static Func<int> RewardCount = () => Globals.RandomInt(1, 2);
+
+    protected override void Start()
+    {
+        m_drawnObject ??= GetComponent<DrawnObject>() ?? Node.GetComponentInParent<DrawnObject>();
+        m_speed = WindLoot.CurrentSpeedRange.Random;
+        if (m_drawnObject is null) return;
+        var band = GuiManager.GetWorldSpaceRectOfScreenByRatio(-0.3f, 0.45f, -0.1f, 0.75f);
+        float x = Globals.Random(band.X, band.X + band.Width), y = Globals.Random(band.Y, band.Y + band.Height);
+        m_drawnObject.SetRootPosition(new Vector3(x, y, m_drawnObject.Z));
+    }
+
+    protected override void Update()
+    {
+        if (DrawnObject.SimulationPaused || m_drawnObject is null || m_drawnObject.IsDestroyed) return;
+        if (m_drawnObject.MatchState == MatchStateID.Idle && !isStopMove)
+        {
+            var p = m_drawnObject.m_root!.Position;
+            var step = k_WindDirection * (m_speed * Time.DeltaTime);
+            m_drawnObject.SetRootPosition(new Vector3(p.X + step.X, p.Y + step.Y, p.Z));
+        }
+        if (Board.Exists && Board.Instance is { } board && m_drawnObject.X > KillLine(board)) m_drawnObject.DestroyDrawnObject(DeathReasonID.CheatUsed);
+    }
+
+    public static float KillLine(Board board)
+    {
+        var b = board.m_bounds;
+        return b.Max.X + k_killWhenThisFarPastBoardRatio * b.Size.X;
+    }
+
+    /// <summary>
+    /// A tap: with no free living cell the tap is given back and the flake floats on. Otherwise each reward swoops to
+    /// a free cell, or, while the board is too full for it, goes into an orb at the flake (one item a step, no flake).
+    /// </summary>
+    public void SnowFlakeUE(Action? NotEnoughSpace)
+    {
+        var o = m_drawnObject ?? GetComponent<DrawnObject>();
+        if (o is null || !Board.Exists || Board.Instance is not { } board) return;
+        string reward = RewardName();
+        int count = RewardCount();
+        if (board.EmptyLivingCellsCount() <= 0)
+        {
+            o.Deselect();
+            NotEnoughSpace?.Invoke();
+            return;
+        }
+        if (shadow is not null) shadow.SetActive(false);
+        isStopMove = true;
+        LootOrb? orb = null;
+        for (int n = 1; n <= count; n++)
+        {
+            if (board.BoardTooFullFor(reward, false))
+            {
+                // Exactly one item a step, and no flake: the reward is given once.
+                if (orb is null)
+                {
+                    orb = LootOrb.Create(reward, DrawnObject.k_LootOrbBlueprint);
+                    orb?.SetRootPosition(new Vector3(o.Position2D, o.Z));
+                    orb?.MainInitialization();
+                }
+                else orb.AddTreasure(reward, true);
+                continue;
+            }
+            CreatFlake(0, reward, o);
+        }
+        o.Deselect();
+        o.DestroyDrawnObject_Immediate(DeathReasonID.Tapped);
+    }
+
+    private static void CreatFlake(int randomNumber, string rewardName, DrawnObject flake)
+    {
+        _ = randomNumber;
+        var reward = DrawnObject.Create(rewardName);
+        if (reward is null) return;
+        reward.SetRootPosition(new Vector3(flake.Position2D, flake.Z));
+        reward.MainInitialization();
+        Globals.SwoopDropToFreeMetaCell(reward);
+    }
+}

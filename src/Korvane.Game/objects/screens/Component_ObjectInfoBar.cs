@@ -1,0 +1,261 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The bar along the bottom of the level screen that describes the selected object: its name in its rarity's
+/// colours, its description, its action, its sale (a coin with the value) or free disposal (a bin), its chain and,
+/// for creatures, their power. It shows while an object is selected and goes when the selection ends.
+/// </summary>
+public sealed class Component_ObjectInfoBar : Component
+{
+    public static readonly Color Color_NothingSelected = new(1, 1, 1, 0.4f);
+
+    public SceneNode? ObjectInfoPanel;
+    public UiLabel? ObjectName, ObjectDesc;
+    public UiButton? Button_Action, Button_Info, Button_AddToInventory, Button_Sell;
+    public SceneNode? SellIcon, TrashIcon;
+    public UiLabel? Button_Action_Text, Button_Sell_Amount, Label_SellText;
+    public SceneNode? RavoviduPowerContainer;
+    public UiLabel? Label_RavoviduPower;
+    public SceneNode? ChainInfoButton_ForRavovidus, ChainInfoButton_ForNonRavovidus;
+
+    private DrawnObject? m_activeInfoObject;
+
+    /// <summary>Counts of each fill, so a refill on the same selection is seen.</summary>
+    public int Fills { get; private set; }
+
+    /// <summary>The bar in the level screen's info-bar panel, made on first use.</summary>
+    public static Component_ObjectInfoBar? Instance { get; private set; }
+
+    /// <summary>What the sell button hands over (the sell rule completes it); it reports and does nothing until then.</summary>
+    public static Action<DrawnObject> SellRequested = o => EngineLog.Info("[InfoBar] Selling " + o + " is not available yet.");
+
+    public DrawnObject? ActiveInfoObject => m_activeInfoObject;
+    public bool IsShown => ObjectInfoPanel is { ActiveSelf: true };
+
+    /// <summary>The bar of the running level screen, built into its panel when there is one.</summary>
+    public static Component_ObjectInfoBar? GetOrCreate()
+    {
+        if (Instance.IsAlive()) return Instance;
+        if (!Engine.IsRunning || PopupLayer.Ensure().Panels.ObjectInfoBarPanel is not { } panel) return null;
+        Instance = ObjectInfoBarTemplate.Build(panel.Node);
+        return Instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowFor(DrawnObject selectedObject)
+    {
+        if (selectedObject == m_activeInfoObject && IsShown) return;
+        m_activeInfoObject = selectedObject;
+        Fills++;
+        var def = selectedObject.Definition;
+        Headline(def);
+        if (ObjectDesc is not null) ObjectDesc.Text = selectedObject.GetDescriptionForInfoBar();
+        UpdateActionButtonState();
+        if (def is not null && def.GetIsSellable(Game.InAnEventArea))
+        {
+            int value = selectedObject.SellValue;
+            if (Button_Sell_Amount is not null) Button_Sell_Amount.Text = value.ToString(CultureInfo.InvariantCulture);
+            bool coin = value >= 1;
+            SetActive(TrashIcon, !coin);
+            SetActive(SellIcon, coin);
+            SetActive(Label_SellText?.Node, coin);
+            SetActive(Button_Sell_Amount?.Node, coin);
+        }
+        else
+        {
+            SetActive(TrashIcon, false);
+            SetActive(SellIcon, true);
+        }
+        bool creature = selectedObject.IsAMonster;
+        if (creature && Label_RavoviduPower is not null) Label_RavoviduPower.Text = (def?.RavoviduPower ?? 0).ToString(CultureInfo.InvariantCulture);
+        SetActive(RavoviduPowerContainer, creature);
+        bool chain = def?.HasChain ?? false;
+        SetActive(ChainInfoButton_ForRavovidus, chain && creature);
+        SetActive(ChainInfoButton_ForNonRavovidus, chain && !creature);
+        UpdateVisibilityOfInfoBarBasedOnCurrentState(false);
+    }
+
+    /// <summary>Fills the bar for an object kind, without an object.</summary>
+    public void ShowForDefinition(MatchObjectDefinition definition)
+    {
+        Headline(definition);
+        if (ObjectDesc is not null) ObjectDesc.Text = definition.DescriptionShort_Base;
+        UpdateActionButtonState();
+        SetActive(TrashIcon, false);
+        SetActive(SellIcon, true);
+        SetActive(RavoviduPowerContainer, false);
+        SetActive(ChainInfoButton_ForRavovidus, false);
+        SetActive(ChainInfoButton_ForNonRavovidus, false);
+    }
+
+    private void Headline(MatchObjectDefinition? def)
+    {
+        if (ObjectName is null) return;
+        ObjectName.Text = def?.InfoPanelHeadlineText ?? "";
+        if (def?.Rarity is { } rarity)
+        {
+            ObjectName.Color = rarity.TextColor;
+            ObjectName.EffectColor = rarity.TextShadowColor;
+        }
+    }
+
+    public void ObjectDeselected(DrawnObject? deselectedObject)
+    {
+        _ = deselectedObject;
+        m_activeInfoObject = null;
+        if (ObjectName is not null)
+        {
+            ObjectName.Text = ScriptLocalization.Get("Script/Selection_Nothing") is { Length: > 0 } nothing ? nothing : "Nothing selected";
+            ObjectName.Color = Color_NothingSelected;
+        }
+        if (ObjectDesc is not null) ObjectDesc.Text = "";
+        SetActive(Button_Action?.Node, false);
+        SetActive(RavoviduPowerContainer, false);
+        SetActive(ChainInfoButton_ForRavovidus, false);
+        SetActive(ChainInfoButton_ForNonRavovidus, false);
+        SetActive(ObjectInfoPanel, false);
+    }
+
+    public void ClearInfo() => ObjectDeselected(null);
+
+    public void UpdateActionButtonState()
+    {
+        if (m_activeInfoObject?.Definition is not { } def || Button_Action is null) return;
+        var text = def.ActionText;
+        if (text.Length == 0)
+        {
+            SetActive(Button_Action.Node, false);
+            return;
+        }
+        if (Button_Action_Text is not null) Button_Action_Text.Text = text + "  ";
+        SetActive(Button_Action.Node, true);
+        Button_Action.IsEnabled = m_activeInfoObject.HasTapsAvailable;
+    }
+
+    /// <summary>Follows the player's setting: hidden while it is off, shown with a selection while it is on.</summary>
+    public void UpdateVisibilityOfInfoBarBasedOnCurrentState(bool playOpenCloseSound)
+    {
+        _ = playOpenCloseSound;
+        SetActive(ObjectInfoPanel, Game.ShowingInfoBar && m_activeInfoObject is not null);
+    }
+
+    public void ShowHideButtonPressed()
+    {
+        Game.ShowingInfoBar = !Game.ShowingInfoBar;
+        UpdateVisibilityOfInfoBarBasedOnCurrentState(true);
+    }
+
+    public void TryTriggerObjectAction()
+    {
+        var o = m_activeInfoObject;
+        if (o is null || o.IsDestroyed || !o.IsInASelectableState || !VerifyValidPosition()) return;
+        o.TriggerTapBehavior();
+        UpdateActionButtonState();
+    }
+
+    /// <summary>Off-grid objects are always in place; others must stand on the board without dead cells.</summary>
+    public bool VerifyValidPosition()
+    {
+        var o = m_activeInfoObject;
+        if (o is null) return false;
+        if (!o.RequiresCellPlacement) return true;
+        if (o.m_metaCell is not { HasCell: true } meta) return false;
+        foreach (var column in meta.Cells ?? Array.Empty<Cell[]>())
+            foreach (var c in column) if (c is null || c.Dead) return false;
+        return true;
+    }
+
+    public void TrashSellButtonClicked()
+    {
+        if (m_activeInfoObject is { IsDestroyed: false } o && o.IsInASelectableState) SellRequested(o);
+    }
+
+    public void ObjectChainInfoButtonClicked()
+    {
+        if (m_activeInfoObject is not { } o) return;
+        if (o.Definition is not { HasChain: true })
+        {
+            GuiManager.ErrorMessage("Object Chain Info button was pressed for an active object that has no chain: " + o);
+            return;
+        }
+        EngineLog.Info("[InfoBar] Chain info for " + o.KindName + " (the discovery menu shows it once it lands).");
+    }
+
+    private static void SetActive(SceneNode? n, bool on)
+    {
+        if (n is not null && n.ActiveSelf != on) n.SetActive(on);
+    }
+}
+
+/// <summary>The info bar's layout in code: a wide plate along the bottom with the texts left and the buttons right.</summary>
+public static class ObjectInfoBarTemplate
+{
+    public const int Width = 1500, Height = 190;
+
+    public static Component_ObjectInfoBar Build(SceneNode parent)
+    {
+        var bar = new SceneNode("ObjectInfoBar", parent).AddComponent<Component_ObjectInfoBar>();
+        var panel = bar.ObjectInfoPanel = new SceneNode("ObjectInfoPanel", bar.Node);
+        if (parent.GetComponentInParent<UiRoot>() is { } root)
+        {
+            var e = root.ScreenEdges;
+            panel.LocalPosition = new Vector3(0, e.Y + Height / 2f + 16, 0);
+        }
+        var plate = DialogTemplates.Sprite(panel, "Panel", Vector3.Zero, Width, Height, SpriteType.Sliced, 0);
+        plate.Color = Color.FromHex("fdf3dc");
+        panel.AddComponent<UiCollider>().BlocksPointer = true;
+
+        var ink = Color.FromHex("4a3526");
+        bar.ObjectName = DialogTemplates.Label(panel, "ObjectName", 50, ink, new Vector3(-360, 42, 0), 700, 64);
+        bar.ObjectName.Alignment = TextAlignment.MiddleLeft;
+        bar.ObjectName.Effect = LabelEffect.Outline; bar.ObjectName.EffectDistance = new Vector2(2, 2);
+        bar.ObjectDesc = DialogTemplates.Label(panel, "ObjectDesc", 34, ink, new Vector3(-360, -36, 0), 700, 90);
+        bar.ObjectDesc.Alignment = TextAlignment.TopLeft;
+        bar.ObjectDesc.Overflow = LabelOverflow.ShrinkContent;
+
+        bar.RavoviduPowerContainer = new SceneNode("RavoviduPower", panel) { LocalPosition = new Vector3(150, 0, 0) };
+        DialogTemplates.Sprite(bar.RavoviduPowerContainer, "Icon_Star", new Vector3(-40, 0, 0), 70, 70, SpriteType.Simple, 2);
+        bar.Label_RavoviduPower = DialogTemplates.Label(bar.RavoviduPowerContainer, "Label_RavoviduPower", 44, ink, new Vector3(30, 0, 0), 90, 60);
+        var powerButton = bar.RavoviduPowerContainer.AddComponent<UiButton>();
+        bar.RavoviduPowerContainer.AddComponent<UiCollider>();
+        _ = powerButton;
+
+        bar.ChainInfoButton_ForNonRavovidus = ChainButton(panel, "ChainInfoButton_ForNonRavovidus", bar);
+        bar.ChainInfoButton_ForRavovidus = ChainButton(panel, "ChainInfoButton_ForRavovidus", bar);
+
+        bar.Button_Action = DialogTemplates.Button(panel, "Button_Action", "Button_Green", new Vector3(420, 0, 0), 260, 120, out var actionText);
+        bar.Button_Action_Text = actionText;
+        bar.Button_Action.OnClick.Add(bar.TryTriggerObjectAction);
+
+        bar.Button_Sell = DialogTemplates.Button(panel, "Button_Sell", "Button_Orange", new Vector3(640, 0, 0), 160, 120, out var sellCaption);
+        sellCaption.Text = "";
+        var sell = bar.Button_Sell.Node;
+        bar.SellIcon = DialogTemplates.Sprite(sell, "Icon_Coin", new Vector3(-36, 10, 0), 56, 56, SpriteType.Simple, 6).Node;
+        bar.TrashIcon = DialogTemplates.Sprite(sell, "Icon_Cross", new Vector3(0, 0, 0), 64, 64, SpriteType.Simple, 6).Node;
+        bar.Button_Sell_Amount = DialogTemplates.Label(sell, "Button_Sell_Amount", 38, Color.White, new Vector3(26, 10, 0), 80, 50);
+        bar.Button_Sell_Amount.Depth = 6;
+        bar.Label_SellText = DialogTemplates.Label(sell, "Label_SellText", 28, Color.White, new Vector3(0, -32, 0), 140, 36);
+        bar.Label_SellText.Depth = 6;
+        bar.Label_SellText.Text = ScriptLocalization.Get("Script/Sell") is { Length: > 0 } sellWord ? sellWord : "Sell";
+        bar.Button_Sell.OnClick.Add(bar.TrashSellButtonClicked);
+        panel.SetActive(false);
+        return bar;
+    }
+
+    private static SceneNode ChainButton(SceneNode panel, string name, Component_ObjectInfoBar bar)
+    {
+        var b = DialogTemplates.Button(panel, name, "Button_Blue", new Vector3(250, 0, 0), 110, 110, out var caption);
+        caption.Text = "i";
+        b.OnClick.Add(bar.ObjectChainInfoButtonClicked);
+        return b.Node;
+    }
+}

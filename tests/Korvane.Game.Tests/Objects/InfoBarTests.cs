@@ -1,0 +1,106 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>The info bar over the real camp: filled by a selection with the mouse, hidden by a tap elsewhere.</summary>
+public sealed class InfoBarTests : CampSessionTest
+{
+    public override void Dispose()
+    {
+        ScriptLocalization.Source = null;
+        Component_ObjectInfoBar.SellRequested = o => { };
+        base.Dispose();
+    }
+
+    private static DrawnObject PlaceNear(CampSession session, string kind, Vector2 offset = default)
+    {
+        var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y) + offset;
+        var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
+        var o = DrawnObject.Create(kind)!;
+        o.SetRootPosition(meta.Center);
+        o.OccupyMetaCell(meta);
+        o.MainInitialization();
+        return o;
+    }
+
+    private static void Click(HeadlessHost host, Vector2 world)
+    {
+        host.Pointer.Tap(Screen(world));
+        host.Step(3);
+    }
+
+    [Fact]
+    public void Clicking_an_object_fills_the_bar_and_a_click_on_empty_board_hides_it()
+    {
+        using var host = StartCamp(out var session);
+        var o = PlaceNear(session, "Dreamflower_1");
+        host.Step(2);
+        session.Camera.CenterAt(o.X, o.Y);
+        host.Step(2);
+
+        Click(host, o.Position2D + new Vector2(0, 0.3f));
+        var bar = Component_ObjectInfoBar.Instance;
+        Assert.NotNull(bar);
+        Assert.True(bar!.IsShown);
+        Assert.Same(o, bar.ActiveInfoObject);
+        Assert.Equal(o.Definition!.InfoPanelHeadlineText, bar.ObjectName!.Text);
+        Assert.Equal(o.GetDescriptionForInfoBar(), bar.ObjectDesc!.Text);
+        int fills = bar.Fills;
+        bar.ShowFor(o);                                                   // the same selection refills nothing
+        Assert.Equal(fills, bar.Fills);
+
+        var empty = Globals.FindFreeMetaCellNear(session.Board, o.Position2D + new Vector2(2, 0), 1, 1, true)!;
+        Click(host, empty.Center);
+        host.StepSeconds(1);
+        Assert.False(bar.IsShown);
+        Assert.Null(bar.ActiveInfoObject);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(25, false)]
+    public void A_sale_worth_nothing_shows_the_bin_and_one_worth_something_the_coin_and_amount(int value, bool bin)
+    {
+        using var host = StartCamp(out var session);
+        var o = PlaceNear(session, "Dreamflower_1");
+        o.SetDynamicSellValue(value);
+        var bar = Component_ObjectInfoBar.GetOrCreate()!;
+        bar.ShowFor(o);
+        Assert.Equal(bin, bar.TrashIcon!.ActiveSelf);
+        Assert.Equal(!bin, bar.SellIcon!.ActiveSelf);
+        Assert.Equal(!bin, bar.Button_Sell_Amount!.Node.ActiveSelf);
+        Assert.Equal(!bin, bar.Label_SellText!.Node.ActiveSelf);
+        if (!bin) Assert.Equal(value.ToString(), bar.Button_Sell_Amount.Text);
+
+        DrawnObject? sold = null;
+        Component_ObjectInfoBar.SellRequested = s => sold = s;
+        bar.TrashSellButtonClicked();
+        Assert.Same(o, sold);
+    }
+
+    [Fact]
+    public void The_action_button_hides_without_an_action_and_is_disabled_without_taps()
+    {
+        using var host = StartCamp(out var session);
+        ScriptLocalization.Source = t => (t, t);
+        var plain = PlaceNear(session, "Dreamflower_1");
+        var bar = Component_ObjectInfoBar.GetOrCreate()!;
+        plain.Definition!.m_locKey_Action = "";
+        bar.ShowFor(plain);
+        Assert.False(bar.Button_Action!.Node.ActiveSelf);
+
+        var tapped = PlaceNear(session, "Satchel_2", new Vector2(1, 0));
+        tapped.Definition!.m_locKey_Action = "Script/ActionText_Open";
+        bar.ShowFor(tapped);
+        Assert.True(bar.Button_Action.Node.ActiveSelf);
+        Assert.Equal("Script/ActionText_Open  ", bar.Button_Action_Text!.Text);
+        Assert.True(bar.Button_Action.IsEnabled);
+        tapped.m_tapsLeft = 0;
+        bar.UpdateActionButtonState();
+        Assert.False(bar.Button_Action.IsEnabled);
+    }
+}

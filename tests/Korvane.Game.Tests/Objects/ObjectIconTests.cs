@@ -1,0 +1,131 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Merge;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>Real objects shown as icons in a UI holder: reuse, stand-ins for unknown kinds, fitting and flipping.</summary>
+public sealed class ObjectIconTests : MergeTest
+{
+    private static Component_Vitr_DrawnObjectIcon Holder(float w, float h)
+    {
+        var panel = new SceneNode("Panel").AddComponent<UiPanel>();
+        var n = new SceneNode("Holder", panel.Node);
+        var holder = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        holder.Host.Width = (int)w;
+        holder.Host.Height = (int)h;
+        return holder;
+    }
+
+    [Fact]
+    public void A_holder_keeps_its_icon_of_the_same_kind_and_replaces_one_of_another()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(100, 100);
+        var first = DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, false)!;
+        Assert.Equal(MatchStateID.Icon, first.MatchState);
+        Assert.True(first.IsIcon);
+        Assert.Same(holder, first._iconOptions.container);
+        Assert.Same(first, DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, false));
+
+        var second = DrawnObject.CreateIcon_ForVitr("Dreamflower_2", holder, false)!;
+        Assert.NotSame(first, second);
+        Assert.True(first.m_destroyedProperly);
+        host.Step(2);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(second, holder.DrawnObj);
+        Assert.True(holder.IsStarted);
+        var held = new List<DrawnObject>();
+        holder.Node.GetComponentsInChildren(held);
+        Assert.Single(held);
+        Assert.False(DrawnObject.DrawnObjectLists.TryGetValue(second.Definition!, out var kind) && kind.Contains(second));   // icons take no part in the board
+    }
+
+    [Fact]
+    public void A_name_that_is_no_kind_shows_a_one_by_one_stand_in()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(100, 100);
+        var icon = DrawnObject.CreateIcon_ForVitr("No_Such_Kind", holder, false)!;
+        Assert.True(icon.IsTemporary);
+        Assert.Equal((1, 1), (icon.WidthCell, icon.HeightCell));
+        Assert.Equal(MatchStateID.Icon, icon.MatchState);
+        Assert.Equal("No_Such_Kind", icon.BlueprintName);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.5f)]
+    public void A_tall_object_in_a_square_box_fills_the_height_and_keeps_its_shape_and_a_flip_mirrors_it(bool flipX, float scale)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(120, 120);
+        holder.m_scale = scale;
+        var icon = DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, false, false, RenderQueueModifierID.FRONT, true,
+            SortOrderTransferTypeID.CollapseToZ, false, false, flipX, false, false)!;
+        icon.Node.LocalScale = new Vector3(icon.Node.LocalScale.X, icon.Node.LocalScale.Y * 3, 1);   // make it tall
+        holder.UpdateBoundInfo();
+        float aspect = holder.DrawnObjectBounds.Size.Y / holder.DrawnObjectBounds.Size.X;
+        Assert.True(aspect > 1.2f);
+        host.Step(2);
+
+        Assert.True(holder.IsStarted);
+        var b = holder.DrawnObjectBounds;
+        Assert.Equal(120 * scale, b.Size.Y, 1);
+        Assert.Equal(120 * scale / aspect, b.Size.X, 1);
+        Assert.Equal(0, b.Center.X, 1);
+        Assert.Equal(0, b.Center.Y, 1);
+        Assert.Equal(flipX, icon.m_root!.LocalScale.X < 0);
+    }
+
+    [Fact]
+    public void Bottom_alignment_puts_the_object_on_the_box_floor()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(200, 100);
+        DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, true);
+        host.Step(2);
+        var b = holder.DrawnObjectBounds;
+        Assert.Equal(-50, b.Min.Y, 1);
+    }
+
+    [Fact]
+    public void An_object_without_width_is_tried_again_each_frame_until_it_has_one()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(100, 100);
+        var icon = DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, false)!;
+        var was = icon.m_root!.LocalScale;
+        icon.m_root.LocalScale = new Vector3(0, was.Y, 1);
+        host.Step(3);
+        Assert.False(holder.IsStarted);
+        Assert.Empty(Reported());
+        icon.m_root.LocalScale = was;
+        host.Step();
+        Assert.True(holder.IsStarted);
+    }
+
+    [Fact]
+    public void Queued_icons_come_one_a_frame_after_a_first_wait()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holders = new[] { Holder(100, 100), Holder(100, 100), Holder(100, 100) };
+        var runner = new SceneNode("Runner").AddComponent<Component_Vitr_DrawnObjectIcon>();
+        runner.StartRoutine(DrawnObject.CreateIcon_ForVitrByQueue(new[] { "Dreamflower_1", "Dreamflower_2", "Pebble_1" }, holders, false));
+        Assert.All(holders, h => Assert.Null(h.DrawnObj));                 // nothing in the frame it starts
+        var counts = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.Step();
+            counts.Add(holders.Count(h => h.DrawnObj is not null));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 3, 3 }, counts);
+        Assert.Equal("Pebble_1", holders[2].DrawnObj!.Definition!.BlueprintName);
+    }
+}
