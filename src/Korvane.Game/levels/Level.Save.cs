@@ -222,12 +222,19 @@ public partial class Level
     }
 
     /// <summary>Makes a loot orb holding the records; null when it cannot be made.</summary>
-    public static Func<List<SaveData_DrawnObject>, string, bool, LootOrb?> CreateLevelLootOrb = (objs, label, isLevelReward) =>
+    public static LootOrb? CreateLevelLootOrb(List<SaveData_DrawnObject> objs)
     {
-        _ = label; _ = isLevelReward;
         var bundle = new LootBundle();
         bundle.AddLoot(objs);
         return LootOrb.Create(bundle);
+    }
+
+    /// <summary>Drops the records in one orb where the camera looks (its label and whether it is the level's reward given); false when no orb could be made.</summary>
+    public static Func<List<SaveData_DrawnObject>, string, bool, bool> DropLootOrb = (objs, _, _) =>
+    {
+        if (CreateLevelLootOrb(objs) is not { } orb) return false;
+        DropLevelLootOrb(orb);
+        return true;
     };
 
     /// <summary>Puts the orb where the camera looks.</summary>
@@ -255,11 +262,7 @@ public partial class Level
         if (vault >= 0)
         {
             var chest = objects[vault];
-            if (CreateLevelLootOrb(new List<SaveData_DrawnObject> { chest }, "Script/BonusVault", false) is { } orb)
-            {
-                DropLevelLootOrb(orb);
-                objects.RemoveAt(vault);
-            }
+            if (DropLootOrb(new List<SaveData_DrawnObject> { chest }, "Script/BonusVault", false)) objects.RemoveAt(vault);
             else EngineLog.Warning("Getting rewards error, type: " + (int)type);
         }
         KeepUndelivered(objects);
@@ -271,11 +274,7 @@ public partial class Level
             else OnShowBringHomeReward(new object[] { merged });
             return;
         }
-        if (CreateLevelLootOrb(objects, "Script/Level_OrbRewardsLable", true) is { } all)
-        {
-            DropLevelLootOrb(all);
-            KeepUndelivered(new List<SaveData_DrawnObject>());
-        }
+        if (DropLootOrb(objects, "Script/Level_OrbRewardsLable", true)) KeepUndelivered(new List<SaveData_DrawnObject>());
         else EngineLog.Warning("Getting rewards error, type: " + (int)type);
     }
 
