@@ -252,7 +252,21 @@ public partial class Level
         var objects = new List<SaveData_DrawnObject>();
         if (record.m_drawnObjectsData is { } list) foreach (var o in list) if (o is not null) objects.Add(o);
         m_bringHomePending = record;
+        LevelHooks.SendRewardClaim("appear", BringHomeClaimNames(objects));
         BringHomeItems_Drop(objects, (BackHomeRewardType)record.m_backHomeRewardType);
+    }
+
+    /// <summary>The names reported for claimed home-coming rewards: a bonus vault with loot gives its loot's names.</summary>
+    public static string BringHomeClaimNames(List<SaveData_DrawnObject> objects)
+    {
+        var names = new List<string>();
+        foreach (var o in objects)
+        {
+            if (o.m_blueprintName == k_bonusVaultName && o.m_exists_customLootBundle && o.m_customLootData?.m_blueprintLoot is { Count: > 0 } loot)
+                names.Add(string.Join(",", loot));
+            else names.Add(o.m_blueprintName);
+        }
+        return string.Join(",", names);
     }
 
     /// <summary>Drops the objects: a bonus vault in its own orb, the rest counted per definition and shown.</summary>

@@ -46,6 +46,8 @@ public static class LevelHooks
     /// <summary>Tracking hooks: the win, first win, lose and reset, with the whole minutes played.</summary>
     public static Action<string, int> Track = null!;
     public static Action<string> SendAppEvent = null!;
+    /// <summary>The reward-claim report (its step and the names claimed).</summary>
+    public static Action<string, string> SendRewardClaim = null!;
 
     /// <summary>The level is done: the game switches place (the scene switch saves or deletes its board).</summary>
     public static Action<Level, Destination> LeaveLevel = null!;
@@ -78,7 +80,7 @@ public static class LevelHooks
         SetChallengePaused = _ => { };
         StartChallenge = _ => { };
         SetupZoneUI = () => { };
-        SetDecorationBridgeState = _ => { };
+        SetDecorationBridgeState = zone => LevelDecoration.Current?.UpdateBridgeState(zone);
         ShowDefeatHeadline = () => { };
         FadeCameraOut = _ => { };
         FadeOutMusic = () => { };
@@ -96,6 +98,7 @@ public static class LevelHooks
         };
         Track = (_, _) => { };
         SendAppEvent = _ => { };
+        SendRewardClaim = (_, _) => { };
         RequestLoadHome = _ => EngineLog.Warning("[Level] Going home is not part of this build yet.");
         LeaveLevel = (_, to) =>
         {

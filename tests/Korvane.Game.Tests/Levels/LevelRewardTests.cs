@@ -88,6 +88,41 @@ public sealed class LevelRewardTests : FrameworkTest
     }
 
     [Fact]
+    public void A_vault_reports_its_loot_and_other_objects_their_names()
+    {
+        var objects = Objects(Level.k_bonusVaultName, "C");
+        objects[0].m_exists_customLootBundle = true;
+        objects[0].m_customLootData = new SaveData_LootBundle { m_blueprintLoot = ["A", "B"] };
+        Assert.Equal("A,B,C", Level.BringHomeClaimNames(objects));
+    }
+
+    [Fact]
+    public void Bridges_up_to_the_one_before_the_zone_become_whole_and_stay_whole()
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var decoration = new global::Korvane.Engine.SceneNode("Decoration").AddComponent<LevelDecoration>();
+        for (int i = 0; i < 4; i++)
+        {
+            var node = new global::Korvane.Engine.SceneNode("Bridge" + i);
+            var bridge = node.AddComponent<LevelDecorationBridge>();
+            bridge.FullBridge = new global::Korvane.Engine.SceneNode("Full" + i);
+            bridge.BrokenBridge = new global::Korvane.Engine.SceneNode("Broken" + i);
+            bridge.SetBroken();
+            decoration.Bridges.Add(bridge);
+        }
+        string Whole() => string.Concat(decoration.Bridges.Select(b => b.FullBridge!.ActiveSelf ? "F" : "b"));
+        decoration.UpdateBridgeState(1);
+        Assert.Equal("bbbb", Whole());
+        decoration.UpdateBridgeState(3);
+        Assert.Equal("FFbb", Whole());
+        decoration.UpdateBridgeState(2);
+        Assert.Equal("FFbb", Whole());
+        decoration.UpdateBridgeState(9);
+        Assert.Equal("FFFF", Whole());
+        Assert.Same(decoration, LevelDecoration.Current);
+    }
+
+    [Fact]
     public void An_old_camp_of_twenty_five_wide_rows_gets_the_new_fog_in_front_and_its_cells_and_objects_move_along()
     {
         var rows = Enumerable.Range(0, 2).Select(_ => Enumerable.Repeat(FogGroupID.Key_A, 25).ToArray()).ToArray();
