@@ -155,6 +155,20 @@ public sealed class LevelLoadTests : CampTest
     }
 
     [Fact]
+    public void An_away_level_updated_before_play_began_is_saved_as_a_level_not_through_the_camp()
+    {
+        using var host = StartWithRepoContent();
+        LoadContent();
+        var level = Level.Load("Level_Start_1")!;
+        Assert.Equal(LevelStateID.NONE, level.State);
+        level.Update(0.02f);
+        Assert.Contains(Reported(), r => r.Contains("Somehow we have GameState == InLevel, but LevelState == NONE", StringComparison.Ordinal));
+        Assert.True(Level.LevelSaveFileExists("Level_Start_1"));
+        Assert.False(VxSaveLoad.HasGameData(VxSaveLoad.HOME_STATS));
+        Assert.DoesNotContain(Reported(), r => r.Contains("Home Stats", StringComparison.Ordinal));   // never asked for camp statistics
+    }
+
+    [Fact]
     public void A_level_whose_map_does_not_read_is_reported_and_its_save_is_kept()
     {
         using var host = StartWithRepoContent();
