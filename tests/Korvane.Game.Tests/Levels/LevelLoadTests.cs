@@ -116,6 +116,25 @@ public sealed class LevelLoadTests : CampTest
     }
 
     [Fact]
+    public void The_camera_saves_with_the_level_and_comes_back_with_it()
+    {
+        using var host = StartWithRepoContent();
+        LoadContent();
+        var level = Level.Load("Level_Start_1")!;
+        new SceneNode("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var camera = CampStartup.SetUpCamera(level.Board!);
+        camera.Node.Position = new System.Numerics.Vector3(3, 4, camera.Z);
+        camera.Zoom = 5f;
+        var record = level.BuildSaveRecord();
+        Assert.Equal((3f, 4f, 5f), (record.m_cameraData!.m_position.X, record.m_cameraData.m_position.Y, record.m_cameraData.m_orthographicSize));
+
+        camera.Node.Position = new System.Numerics.Vector3(0, 0, camera.Z);
+        camera.Zoom = 4f;
+        level.InitWithSaveFileData(record);
+        Assert.Equal((3f, 4f, 5f), (camera.X, camera.Position.Y, camera.Zoom));
+    }
+
+    [Fact]
     public void The_win_heals_the_dead_land_a_fifth_of_a_second_apart_after_two_seconds()
     {
         using var host = StartWithRepoContent();
