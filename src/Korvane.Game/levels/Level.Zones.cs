@@ -1,33 +1,167 @@
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
 namespace Zarvo.Korvane;
 
-// Stand-ins: what the board's zone, restore and dead-land work asks of the running level and its rows, until the
-// levels subsystem lands with the level states and zone flow.
-
-/// <summary>The phases of completing a zone of a chapter level.</summary>
-public enum CompleteZoneStateID
-{
-    NONE = 0,
-    CompleteCurrent = 1,
-    ClearZone = 2,
-    FrozenZone = 3,
-    UnlockNext = 4,
-    Backtracking = 5,
-    FromReset = 6,
-    AllComplete = 7,
-}
-
+// Zones of chapter levels: which zone the player works in, which one waits to be opened, and their completion.
 public partial class Level
 {
-    public int CurrentZone = 1;
-    /// <summary>The zone the level waits to unlock next.</summary>
-    public int WaitUnlockZoneId;
-    public FogGroupID WaitUnlockFogAreaId;
-    public CompleteZoneStateID m_completeZoneStateID;
+    /// <summary>Zone row z (zones count from 1), or null.</summary>
+    public LevelData? ZoneRow(int zone) => zone >= 1 && zone <= Data.ChapterChildren.Count ? Data.ChapterChildren[zone - 1] : null;
 
-    /// <summary>The score of the level so far.</summary>
-    public int Points;
+    public void SetupCurrentZone()
+    {
+        if (Data.CurrentZone != 0) CurrentZone = Data.CurrentZone;
+        else if (Data.IsNewBackTrack) CurrentZone = 1;
+        else CurrentZone = CurrentBoard is { } board ? HighestLivingZone(board) : 0;
+        ChangeCurrentZone(0);
+    }
 
-    public string SaveFileName => ID;
+    public void ChangeCurrentZone(int delta)
+    {
+        if (!Data.IsNewBackTrack)
+        {
+            CurrentZone += delta;
+            Data.CurrentZone = CurrentZone;
+        }
+        Data.IsCurrentInChallengeZone = CurrentZone != 0 && CurrentZone == Data.MaxZoneID && !Data.IsDifficultyAllPass;
+        UpdateChallenge(false);
+        UpdateLevelDecorationBridge();
+    }
 
-    public void UpdatePointsCount(int points) => Points += points;
+    public void UpdateChallenge(bool startChallenge)
+    {
+        if (!Data.IsCurrentInChallengeZone || !startChallenge || IsComplteAllZone()) LevelHooks.DeactivateChallenge();
+        else LevelHooks.StartChallenge(Data.EverCompleted);
+    }
+
+    /// <summary>The zone decoration shows its bridges whole up to the zone that is open or waits to open.</summary>
+    public void UpdateLevelDecorationBridge()
+    {
+        if (Data.IsEventLevel) return;
+        LevelHooks.SetDecorationBridgeState(Math.Max(WaitUnlockZoneId, CurrentZone));
+    }
+
+    public bool IsComplteAllZone() => !Data.IsDifficultyAllPass && WaitUnlockZoneId > Data.MaxZoneID;
+
+    public bool IsWaitUnlockFogArea(FogGroupID fogId) => fogId == WaitUnlockFogAreaId;
+
+    public bool CanResetZone()
+    {
+        if (Data.IsNewBackTrack)
+        {
+            if (CurrentSelectLevelData is null || CurrentSelectLevelData.IsUnlockCompleted || CurrentZone != WaitUnlockZoneId) return false;
+            return WaitUnlockZoneId <= Data.MaxZoneID;
+        }
+        if (WaitUnlockZoneId == 0) return true;
+        if (CurrentZone != WaitUnlockZoneId) return false;
+        return WaitUnlockZoneId <= Data.MaxZoneID;
+    }
+
+    /// <summary>A zoned level that can no longer open its next zone (the fix-level button offers help).</summary>
+    public bool IsLevelError()
+    {
+        if (IsAHomeArea || Data.IsEventLevel || Data.IsNewBackTrack) return false;
+        if (CurrentBoard is not { } board || CurrentZone >= HighestLivingZone(board)) return false;
+        return board.FogMap is not { } fog || !fog.FogAreas.ContainsKey(WaitUnlockFogAreaId);
+    }
+
+    /// <summary>Clears the dead cells of the current zone one after another, then runs the callback; nothing with no zone.</summary>
+    public void ClearCurrentZoneCell(Action? callback)
+    {
+        if (CurrentZone == 0) return;
+        if (CurrentBoard is { } board) board.ClearZoneCellForZoneId(CurrentZone, callback);
+        else callback?.Invoke();
+    }
+
+    public void ResetZoneData()
+    {
+        Data.IsCurrentInChallengeZone = false;
+        WaitUnlockZoneId = 0;
+        CurrentZone = 0;
+        WaitUnlockFogAreaId = FogGroupID.NONE;
+        if (Data.IsNewBackTrack) foreach (var row in Data.ChapterChildren) row.levelStateID = LevelDataStateID.None;
+        ZoneRewardData.Clear();
+    }
+
+    private void CompleteZone_ToBack()
+    {
+        if (ZoneRow(CurrentZone) is not { } row) return;
+        if (Data.IsNewBackTrack) row.levelStateID = LevelDataStateID.Completed;
+        if (CurrentZone < 6 || Data.IsDifficultyAllPass)
+        {
+            LevelComplete_LockInLevelStats(row);
+            VxSaveLoad.SaveLevelStats(row.GetSaveDataObject(), row.LevelID);
+        }
+    }
+
+    private void Update_CompleteZone()
+    {
+        switch (m_completeZoneStateID)
+        {
+            case CompleteZoneStateID.CompleteCurrent:
+                if (WaitUnlockZoneId != CurrentZone + 1)
+                {
+                    WaitUnlockZoneId = CurrentZone + 1;
+                    CurrentSelectLevelData = null;
+                    LevelHooks.ShowPopup("CompleteZonePopup", PopupAdditionMode.STACK);
+                    CompleteZone_ToBack();
+                    Update_Instant_UnSummonAll();
+                }
+                UpdateLevelDecorationBridge();
+                LevelHooks.SetupZoneUI();
+                m_completeZoneStateID = IsComplteAllZone() ? CompleteZoneStateID.AllComplete : CompleteZoneStateID.NONE;
+                break;
+            case CompleteZoneStateID.ClearZone:
+                ClearCurrentZoneCell(null);
+                m_completeZoneStateID = CompleteZoneStateID.NONE;
+                break;
+            case CompleteZoneStateID.UnlockNext:
+                ChangeCurrentZone(1);
+                FromReset();
+                break;
+            case CompleteZoneStateID.FromReset:
+                FromReset();
+                break;
+            case CompleteZoneStateID.AllComplete:
+                ChangeCurrentZone(1);
+                m_completeZoneStateID = CompleteZoneStateID.NONE;
+                LevelHooks.SetupZoneUI();
+                ClearCurrentZoneCell(null);
+                SetState(LevelStateID.Playing);
+                LevelCompleted();
+                break;
+        }
+    }
+
+    private void FromReset()
+    {
+        UpdateChallenge(true);
+        LevelHooks.SetupZoneUI();
+        m_completeZoneStateID = CompleteZoneStateID.NONE;
+        SetState(LevelStateID.Playing);
+    }
+
+    /// <summary>The game's win hook: starts the win unless the level has already ended.</summary>
+    public void LevelCompleted()
+    {
+        if (m_state is LevelStateID.Complete or LevelStateID.Defeat) return;
+        SetState(LevelStateID.Complete);
+    }
+
+    /// <summary>The game's defeat hook (the last living cell died).</summary>
+    public void Defeated()
+    {
+        if (m_state is LevelStateID.Complete or LevelStateID.Defeat) return;
+        SetState(LevelStateID.Defeat);
+    }
+
+    /// <summary>Completes every zone at once (developer console).</summary>
+    public void DebugForceComplete()
+    {
+        Data.CurrentDifficulty = ChallengeLevelDifficultyID.Level1;
+        CurrentZone = Data.MaxZoneID;
+        if (m_state == LevelStateID.CompleteZone) m_completeZoneStateID = CompleteZoneStateID.CompleteCurrent;
+        else SetState(LevelStateID.CompleteZone);
+    }
 }

@@ -37,7 +37,7 @@ public sealed class CampRecord : SaveData_Level
     };
 }
 
-/// <summary>The camp as the save facade saves a level: its record, no statistics yet.</summary>
+/// <summary>A camp record saved as it stands (the save tests write prepared records through it).</summary>
 internal sealed class SaveableCamp(CampRecord record) : ISaveableLevel
 {
     public string LevelId => AlternateGardenABTest.GardenName();
@@ -45,6 +45,20 @@ internal sealed class SaveableCamp(CampRecord record) : ISaveableLevel
     public ISyncObject? GetStatsSaveDataObject() => null;
     public ISyncObject? GetHomeStatsSaveDataObject() => null;
     public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats => Array.Empty<(string, ISyncObject)>();
+}
+
+/// <summary>
+/// The camp as the save facade saves it when it was started without the level build (the camp's own start path):
+/// its board, objects and camera now, and every other field of the level record as the store holds it, so what the
+/// camp did not load is never overwritten.
+/// </summary>
+internal sealed class CampCarryOver(Level camp, SaveData_Level record) : ISaveableLevel
+{
+    public string LevelId => camp.ID;
+    public ISyncObject? GetSaveDataObject() => record;
+    public ISyncObject? GetStatsSaveDataObject() => camp.GetStatsSaveDataObject();
+    public ISyncObject? GetHomeStatsSaveDataObject() => camp.GetHomeStatsSaveDataObject();
+    public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats => camp.ChapterStats;
 }
 
 /// <summary>
@@ -111,6 +125,27 @@ public static class CampSave
         return record;
     }
 
-    /// <summary>Saves the camp in one batch; false (logged by the facade) when it was not written yet.</summary>
-    public static bool Save(Board board) => VxSaveLoad.SaveCamp(new SaveableCamp(CampRecord.Capture(board)), false);
+    /// <summary>
+    /// Saves the camp as a level in one batch; false (logged by the facade) when it was not written yet. A camp built by
+    /// the level build saves its whole level record; one from the camp's own start path keeps the stored fields it did
+    /// not load. Rewards brought home and not yet delivered stay in the store.
+    /// </summary>
+    public static bool Save(Board board)
+    {
+        var garden = AlternateGardenABTest.GardenName();
+        var camp = Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
+        camp.Board ??= board;
+        if (camp.LoadComplete) return camp.Save(false);
+        var record = (VxSaveLoad.HasGameData(garden) ? VxSaveLoad.LoadLevelData(garden) : null) ?? new SaveData_Level();
+        var now = CampRecord.Capture(board);
+        record.m_boardData = now.Board;
+        record.m_drawnObjectsData = now.Objects;
+        record.m_mapVersion = camp.Data.MapVersion;
+        if (CameraManager.Instance is { } camera)
+        {
+            var (position, size) = camera.GetSaveState();
+            record.m_cameraData = new SaveData_Camera(position, size);
+        }
+        return VxSaveLoad.SaveCamp(new CampCarryOver(camp, record), false, camp.BringHomeRecordToKeep());
+    }
 }

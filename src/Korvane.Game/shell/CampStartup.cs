@@ -501,6 +501,7 @@ public sealed class CampSession : Component
     protected override void Update()
     {
         if (Board is null || quitting) return;
+        Board.m_ownerLevel?.Update(Time.DeltaTime);
         double now = Time.UnscaledSeconds;
         if (Dialog is null)
         {

@@ -6,6 +6,12 @@ namespace Zarvo.Korvane.Tests.Board2;
 
 public sealed class DeadLandTests : Board2Test
 {
+    public override void Dispose()
+    {
+        GuideManager.ResetForTests();
+        base.Dispose();
+    }
+
     private sealed class RecordingFactory : DefaultLifeParticleFactory, ILifeParticleFactory
     {
         public int Live;
@@ -34,6 +40,8 @@ public sealed class DeadLandTests : Board2Test
         var cell = board.GetCell(1, 1)!;
         cell.MakeDead(1);
         var death = cell.DeathComponent!;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;   // revival points count after the opening guide, at home
+        Game.CurrentLevel!.Data.IsAHomeArea = true;
 
         death.HitByLifeParticle(30, 2);
         Assert.Equal((50f, 20f), (death.HP, death.m_HP_Target));

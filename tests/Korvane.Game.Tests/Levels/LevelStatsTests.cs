@@ -31,6 +31,16 @@ public sealed class LevelStatsTests : FrameworkTest
         base.Dispose();
     }
 
+    /// <summary>Frames of play: the level counts its play time in its own update.</summary>
+    private void Play(Level level, double seconds)
+    {
+        for (int i = 0; i < (int)Math.Ceiling(seconds / Time.FixedDeltaTime - 1e-9); i++)
+        {
+            host.Step();
+            level.Update(Time.FixedDeltaTime);
+        }
+    }
+
     private Dictionary<string, string> Event(string name) => analytics.Events.Single(e => e.Name == name).Data;
 
     private static Goal Done(GoalChainID chain, bool complete = true)
@@ -57,7 +67,7 @@ public sealed class LevelStatsTests : FrameworkTest
     {
         var camp = new Level("Level_Home") { PlayerTimeBeforeVisit = 5000 };
         LevelUtils.StartLevel(camp);
-        host.StepSeconds(3);
+        Play(camp, 3);
         LevelUtils.Stats.OnMerge(null, 0);
         LevelUtils.EndLevel(camp, EnumLevelEndStatus.LEAVE);
 
@@ -73,18 +83,18 @@ public sealed class LevelStatsTests : FrameworkTest
     [Fact]
     public void An_away_level_keeps_its_status_and_is_timed_by_its_total_play_time()
     {
-        var level = new Level("Level_Grasslands_3") { PlayerTimeBeforeVisit = 100, Points = 42 };
+        var level = new Level("Level_Grasslands_3") { PlayerTimeBeforeVisit = 100, Points = 42 };   // an away level keeps no points
         level.Data.IsChallenge = true;
         level.Data.TimesWon = 2;
         level.Data.TimesLost = 3;
         LevelUtils.StartLevel(level);
-        host.StepSeconds(2);
+        Play(level, 2);
         LevelUtils.EndLevel(level, EnumLevelEndStatus.LOSE);
 
         var start = Event("start");
         Assert.Equal(("newg", "2", "-1", "true"), (start["type"], start["level_index"], start["game_index"], start["challenge"]));
         var end = Event("endgame");
-        Assert.Equal(("lose", "5", "42", "true"), (end["type"], end["level_index"], end["score"], end["optional"]));
+        Assert.Equal(("lose", "5", "0", "true"), (end["type"], end["level_index"], end["score"], end["optional"]));
         Assert.InRange(float.Parse(end["duration"], System.Globalization.CultureInfo.InvariantCulture), 101.9f, 102.2f);
     }
 

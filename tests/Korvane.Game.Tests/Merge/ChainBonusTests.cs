@@ -5,6 +5,15 @@ namespace Zarvo.Korvane.Tests.Merge;
 /// <summary>What merge outputs earn when they start: creation points, bonus drops and the combo balloon of life.</summary>
 public sealed class ChainBonusTests : MergeTest
 {
+    // Points count once the opening guide is past its early steps.
+    public ChainBonusTests() => GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+
+    public override void Dispose()
+    {
+        GuideManager.ResetForTests();
+        base.Dispose();
+    }
+
     private static List<LootOrb> Balloons() =>
         DrawnObject.GuidMap.Values.OfType<LootOrb>().Where(o => o.KindName == DrawnObject.k_ChainBonusBalloonBlueprint && !o.IsDestroyed).ToList();
 

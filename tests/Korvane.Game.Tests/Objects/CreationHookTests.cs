@@ -74,7 +74,7 @@ public sealed class CreationHookTests : TapTest
             asked.Add(type);
             return home switch { "Anybody" => record, "OnlyRandom" when type == MonsterTypeID.RANDOM => record, _ => null };
         };
-        DrawnObject.CurrentLevel!.LevelState = playing ? LevelStateID.Playing : LevelStateID.Won;
+        DrawnObject.CurrentLevel!.LevelState = playing ? LevelStateID.Playing : LevelStateID.Complete;
         var portal = DrawnObject.Create("Pebble_1")!;
         portal.CreatedByMatch = byMerge;
 

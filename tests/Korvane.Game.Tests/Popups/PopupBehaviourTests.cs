@@ -173,7 +173,7 @@ public sealed class PopupBehaviourTests : PopupTest
         Manager.ShowPopup(Def("A", "a"), PopupAdditionMode.STACK);
         AndroidBackPathItem.AndroidBackButtonPressed();
         Head.HideAsClosed();
-        Game.CurrentLevel = new Level("L") { LevelState = LevelStateID.Won };
+        Game.CurrentLevel = new Level("L") { LevelState = LevelStateID.Complete };
         AndroidBackPathItem.AndroidBackButtonPressed();
         Assert.Single(AndroidBackPathItem.BackButtonStack);
     }

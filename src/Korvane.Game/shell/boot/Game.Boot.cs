@@ -210,6 +210,7 @@ public partial class Game : Component
                     EngineLog.Error("Something has gone horribly wrong: GameState == InLevel but CurrentLevel == null!");
                     Request_LoadWorldMap(false);
                 }
+                else if (CampSession.Current is null) CurrentLevel.Update(Time.DeltaTime);
                 break;
         }
         DurationManager.Update();

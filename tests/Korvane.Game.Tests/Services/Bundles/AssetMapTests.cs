@@ -97,6 +97,7 @@ public sealed class AssetMapTests : BundleTest
         Assert.StartsWith("#", list);
         Assert.Equal(BlueprintDB.CoreAssetBundleNames, AssetBundleUtility.ParseBakedList(list));
         var map = AssetMap.DeserializeAssetMapFromJson(File.ReadAllText(Path.Combine(content!, "resources", "assetmap_a.json")));
-        Assert.Equal(BlueprintDB.CoreAssetBundleNames, map!.bundles.Select(b => b.name));
+        Assert.Equal(BlueprintDB.CoreAssetBundleNames, map!.bundles.Select(b => b.name).Where(n => n != Level.k_prerequisiteBundle));
+        Assert.Contains(Level.k_prerequisiteBundle, map.bundles.Select(b => b.name));   // the empty bundle every level load asks for first
     }
 }

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+// The level's save record: what the level writes into it, how it restores itself from it, the save-file queries,
+// the migration of old camp saves to the wider camp map, and the rewards brought home from away.
+public partial class Level
+{
+    public const string k_bonusVaultName = "BonusVault_Chest";
+
+    // ------------------------------------------------------------------ save-file queries
+
+    public static SaveData_Level? LoadSaveFileWithID(string id) => VxSaveLoad.LoadLevelData(id);
+
+    public static bool LevelSaveFileExists(string levelID) => VxSaveLoad.HasGameData(VxSaveLoad.GetLevelFileName(levelID));
+
+    public bool HasSaveFile => LevelSaveFileExists(ID);
+
+    public static void DeleteSaveFileAndBackup(string levelID) => VxSaveLoad.ClearLevelData(levelID, true);
+
+    public static int GetSaveFileMapVersion_IfSaveExists(string levelID) => VxSaveLoad.LoadLevelVersion(levelID);
+
+    public static int GetMostCurrentMapVersionNumber(string levelID) =>
+        LevelDataManager.LevelData.TryGetValue(levelID, out var row) ? row.MapVersion : SaveData_Level.UnknownMapVersion;
+
+    /// <summary>True when there is no save or it was made on the level's current map.</summary>
+    public static bool IsSaveFileMapVersionCurrent(string levelID)
+    {
+        int saved = GetSaveFileMapVersion_IfSaveExists(levelID);
+        return saved < 0 || saved == GetMostCurrentMapVersionNumber(levelID);
+    }
+
+    public static string GetSaveFileName(string levelID) => levelID + ".txt";
+
+    public string SaveFileName => GetSaveFileName(ID);
+
+    // ------------------------------------------------------------------ the record
+
+    /// <summary>The level as it is now.</summary>
+    public SaveData_Level BuildSaveRecord()
+    {
+        if (!Data.Saves) GuiManager.ErrorMessage("Requesting Save Data Object for level that does not save: " + ID);
+        var r = new SaveData_Level
+        {
+            m_mapVersion = Data.MapVersion,
+            m_currentPoints = Points,
+            m_boardData = CurrentBoard?.GetSaveDataObject(),
+            m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(),
+        };
+        if (CameraManager.Instance is { } camera)
+        {
+            var (position, size) = camera.GetSaveState();
+            r.m_cameraData = new SaveData_Camera(position, size);
+        }
+        r.m_goals = new List<SaveData_Goal>();
+        foreach (var g in Data.AllStarGoals) r.m_goals.Add(g.GetSaveDataObject());
+        r.m_playTimeData = m_playerTime.GetSaveDataObject();
+        r.m_rewardsSavedToFile = RewardsSavedToFile;
+        r.m_levelComplete = LevelComplete;
+        r.m_daily_goals = new List<SaveData_Goal>();
+        foreach (var g in Data.DailyTaskGoals) r.m_daily_goals.Add(g.GetSaveDataObject());
+        r.m_waitUnlockZoneId = WaitUnlockZoneId;
+        r.m_waitUnlockFogAreaId = WaitUnlockFogAreaId.ToString();
+        r.m_zoneRewardList = new List<SaveData_ZoneReward>();
+        foreach (var z in ZoneRewardData) r.m_zoneRewardList.Add(z.GetSaveDataObject());
+        r.m_isClaimChallengeReward = IsClaimChallengeReward;
+        return r;
+    }
+
+    ISyncObject? ISaveableLevel.GetSaveDataObject() => BuildSaveRecord();
+
+    public ISyncObject? GetStatsSaveDataObject() => Data.GetSaveDataObject();
+
+    public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats
+    {
+        get
+        {
+            var list = new List<(string, ISyncObject)>();
+            foreach (var child in Data.ChapterChildren) if (child.LevelID.Length > 0) list.Add((child.LevelID, child.GetSaveDataObject()));
+            return list;
+        }
+    }
+
+    /// <summary>The camp statistics of a home area; null (reported) for any other level.</summary>
+    public ISyncObject? GetHomeStatsSaveDataObject()
+    {
+        if (!IsAHomeArea)
+        {
+            GuiManager.ErrorMessage("Trying to save Home Stats, but this isn't a home level.");
+            return null;
+        }
+        var stats = Data.HomeStats ??= new SaveData_HomeStats();
+        stats.m_ravoviduPower = DrawnObject.TotalRavoviduPower;
+        if (CurrentBoard is { } board)
+        {
+            board.SetLandHealthStats(out int unhealed, out int healed, out int fogged);
+            (stats.m_unhealedLand, stats.m_healedLand, stats.m_fogTilesLeft) = (unhealed, healed, fogged);
+        }
+        stats.m_runningScore = Points;
+        stats.m_starsEarned = Data.GoalsCompleteInAllChains;
+        return stats;
+    }
+
+    /// <summary>Restores the level from its loaded record, or sets up a fresh level without one.</summary>
+    public void InitWithSaveFileData(SaveData_Level? r)
+    {
+        if (r is null)
+        {
+            Data.TryUpdateActiveGoalSetIfChainsExist();
+            SetupCompleteChallengeLevel();
+            Data.CurrentZone = 0;
+            Data.IsLevelComplete = false;
+            return;
+        }
+        _points = r.m_currentPoints;
+        m_pointData = r.m_currentPoints;
+        if (r.m_cameraData is { } cam) CameraManager.Instance?.InitFromSaveState(cam.m_position, cam.m_orthographicSize);
+        var stats = VxSaveLoad.LoadLevelStats(ID);
+        if (r.m_goals is { } goals) foreach (var g in goals) if (g is not null) TryInitLevelGoal(g, stats);
+        if (stats is not null) Data.RemovedGoalStarOffset = stats.m_removedGoalStarOffset;
+        Data.TryUpdateActiveGoalSetIfChainsExist();
+        Data.DailyTaskGoals.Clear();
+        if (r.m_daily_goals is { } daily && Data.AllGoalsIDMap is { } map)
+            foreach (var g in daily)
+                if (g?.m_localID is { } id && map.TryGetValue(id, out var goal))
+                {
+                    goal.InitFromSaveData(g);
+                    Data.DailyTaskGoals.Add(goal);
+                }
+        Data.OnSetNewAndOldVersionTaskConversion();
+        WaitUnlockZoneId = r.m_waitUnlockZoneId;
+        ZoneRewardData.Clear();
+        if (r.m_zoneRewardList is { } rewards) foreach (var z in rewards) if (z is not null) ZoneRewardData.Add(new ZoneRewardData(z));
+        m_playerTime = r.m_playTimeData is { } t ? new Timer(t) : new Timer(0f);
+        m_sessionDuration = new Timer(0f);
+        RewardsSavedToFile = r.m_rewardsSavedToFile;
+        LevelComplete = r.m_levelComplete;
+        IsClaimChallengeReward = r.m_isClaimChallengeReward;
+    }
+
+    /// <summary>Restores one saved goal; a completed goal the tables no longer have still counts as an earned star.</summary>
+    public void TryInitLevelGoal(SaveData_Goal goalData, SaveData_LevelStats? levelStats)
+    {
+        if (Data.AllGoalsIDMap is { } map && goalData.m_localID is { } id && map.TryGetValue(id, out var goal))
+        {
+            goal.InitFromSaveData(goalData);
+            return;
+        }
+        var local = goalData.m_localID ?? "";
+        if (levelStats is not null && goalData.m_completed && !local.Contains("A0.", StringComparison.Ordinal) && !local.Contains("A1.0", StringComparison.Ordinal))
+            levelStats.m_removedGoalStarOffset += 1;
+    }
+
+    private void SetupCompleteChallengeLevel()
+    {
+        if (Data.IsDifficultyAllPass) return;
+        foreach (var difficulty in Data.CompleteChallengeLevel)
+        {
+            if (ZoneRewardData.Exists(z => z.ChallengeLevel == difficulty)) continue;
+            ZoneRewardData.Add(new ZoneRewardData(Data.MaxZoneID, "", true, 1, false, false, true, difficulty));
+        }
+    }
+
+    // ------------------------------------------------------------------ camp migration
+
+    /// <summary>The camp's record from before the camp map grew: its fog rows are 25 wide.</summary>
+    public static bool NeedsMigrationForPremiumLand(string levelId, SaveData_Level? loaded) =>
+        IsHomeLevel(levelId) && loaded?.m_boardData?.m_fogMapData?.m_fogGroupIDMap is { Length: > 0 } rows && rows[0]?.Length == 25;
+
+    /// <summary>Widens an old camp record to the new map: new fog in front of each row, cells and objects moved along.</summary>
+    public static void MigrateCampForPremiumLand(SaveData_Level loaded, MapData mapData)
+    {
+        if (loaded.m_boardData?.m_fogMapData?.m_fogGroupIDMap is not { Length: > 0 } rows || mapData.Ground.Length == 0) return;
+        int newLength = mapData.Ground[0].Length;
+        int oldLength = rows[0].Length;
+        int shift = newLength - oldLength;
+        if (shift <= 0) return;
+        for (int x = 0; x < rows.Length; x++)
+        {
+            var old = rows[x] ?? Array.Empty<FogGroupID>();
+            var row = new FogGroupID[newLength];
+            for (int c = 0; c < shift; c++)
+                row[c] = x < mapData.Fog.Length && c < mapData.Fog[x].Length && mapData.Fog[x][c] is { } tile ? tile.FogGroup : FogGroupID.NONE;
+            Array.Copy(old, 0, row, shift, Math.Min(old.Length, newLength - shift));
+            rows[x] = row;
+        }
+        foreach (var cell in loaded.m_boardData.m_cellsData) cell.m_yIndex += shift;
+        Board.SetUpGridCoordinateSystem();
+        Vector2 offset = Board.MapGridToWorld(0, shift) - Board.MapGridToWorld(0, 0);
+        if (loaded.m_drawnObjectsData is { } objects)
+            foreach (var o in objects)
+                if (o is not null) { o.m_x += offset.X; o.m_y += offset.Y; }
+        EngineLog.Info("Migrated old camp data for premium land");
+    }
+
+    // ------------------------------------------------------------------ rewards brought home
+
+    /// <summary>The bring-home objects not delivered yet: kept in the store until they are.</summary>
+    private SaveData_BringHome? m_bringHomePending;
+
+    /// <summary>For the camp save: the bring-home record to keep while its objects are not all delivered.</summary>
+    public IReadOnlyDictionary<string, ISyncObject?>? BringHomeRecordToKeep() =>
+        m_bringHomePending is { } pending ? new Dictionary<string, ISyncObject?> { [VxSaveLoad.BRING_HOME] = pending } : null;
+
+    /// <summary>Objects of each definition in the list, in the order first met; unknown names are reported and left out.</summary>
+    public static Dictionary<MatchObjectDefinition, int> MergeRewards(List<SaveData_DrawnObject> objs)
+    {
+        var counts = new Dictionary<MatchObjectDefinition, int>();
+        foreach (var o in objs)
+        {
+            if (o is null) continue;
+            if (!MatchObjectDefinition.Definitions.TryGetValue(o.m_blueprintName, out var def))
+            {
+                EngineLog.Error("[Level] A reward brought home names no object: '" + o.m_blueprintName + "'.");
+                continue;
+            }
+            counts[def] = counts.TryGetValue(def, out int n) ? n + 1 : 1;
+        }
+        return counts;
+    }
+
+    /// <summary>Makes a loot orb holding the records; null when it cannot be made.</summary>
+    public static LootOrb? CreateLevelLootOrb(List<SaveData_DrawnObject> objs)
+    {
+        var bundle = new LootBundle();
+        bundle.AddLoot(objs);
+        return LootOrb.Create(bundle);
+    }
+
+    /// <summary>Drops the records in one orb where the camera looks (its label and whether it is the level's reward given); false when no orb could be made.</summary>
+    public static Func<List<SaveData_DrawnObject>, string, bool, bool> DropLootOrb = (objs, _, _) =>
+    {
+        if (CreateLevelLootOrb(objs) is not { } orb) return false;
+        DropLevelLootOrb(orb);
+        return true;
+    };
+
+    /// <summary>Puts the orb where the camera looks.</summary>
+    public static void DropLevelLootOrb(LootOrb orb)
+    {
+        if (CameraManager.Instance is { } cam) orb.Node.Position = new Vector3(cam.X, cam.Position.Y, orb.Node.Position.Z);
+    }
+
+    /// <summary>Reads the bring-home record of a home area and drops what it holds.</summary>
+    public void BringHomeItems_CheckForAndDrop()
+    {
+        if (!IsAHomeArea) return;
+        Component_Vitr_LevelLootWorldButton.CurrentLevelRewardCount = 0;
+        if (VxSaveLoad.LoadBringHomeData() is not { } record) return;
+        var objects = new List<SaveData_DrawnObject>();
+        if (record.m_drawnObjectsData is { } list) foreach (var o in list) if (o is not null) objects.Add(o);
+        m_bringHomePending = record;
+        LevelHooks.SendRewardClaim("appear", BringHomeClaimNames(objects));
+        BringHomeItems_Drop(objects, (BackHomeRewardType)record.m_backHomeRewardType);
+    }
+
+    /// <summary>The names reported for claimed home-coming rewards: a bonus vault with loot gives its loot's names.</summary>
+    public static string BringHomeClaimNames(List<SaveData_DrawnObject> objects)
+    {
+        var names = new List<string>();
+        foreach (var o in objects)
+        {
+            if (o.m_blueprintName == k_bonusVaultName && o.m_exists_customLootBundle && o.m_customLootData?.m_blueprintLoot is { Count: > 0 } loot)
+                names.Add(string.Join(",", loot));
+            else names.Add(o.m_blueprintName);
+        }
+        return string.Join(",", names);
+    }
+
+    /// <summary>Drops the objects: a bonus vault in its own orb, the rest counted per definition and shown.</summary>
+    public void BringHomeItems_Drop(List<SaveData_DrawnObject> objects, BackHomeRewardType type)
+    {
+        int vault = objects.FindIndex(o => o.m_blueprintName == k_bonusVaultName);
+        if (vault >= 0)
+        {
+            var chest = objects[vault];
+            if (DropLootOrb(new List<SaveData_DrawnObject> { chest }, "Script/BonusVault", false)) objects.RemoveAt(vault);
+            else EngineLog.Warning("Getting rewards error, type: " + (int)type);
+        }
+        KeepUndelivered(objects);
+        if (objects.Count == 0) return;
+        if (type is BackHomeRewardType.NONE or BackHomeRewardType.Level or BackHomeRewardType.Secret)
+        {
+            var merged = MergeRewards(objects);
+            if (InLevel_UIEventHandler.Current is { } hud) hud.OnSaveAndLoadAction(OnShowBringHomeReward, merged);
+            else OnShowBringHomeReward(new object[] { merged });
+            return;
+        }
+        if (DropLootOrb(objects, "Script/Level_OrbRewardsLable", true)) KeepUndelivered(new List<SaveData_DrawnObject>());
+        else EngineLog.Warning("Getting rewards error, type: " + (int)type);
+    }
+
+    private void KeepUndelivered(List<SaveData_DrawnObject> left)
+    {
+        if (m_bringHomePending is not { } pending) return;
+        if (left.Count == 0) { m_bringHomePending = null; return; }
+        pending.m_drawnObjectsData = new List<SaveData_DrawnObject>(left);
+    }
+
+    /// <summary>
+    /// The deferred HUD step: every definition's whole count is credited or delivered onto the board, then the reward
+    /// popup shows them. Several hourglass or potion definitions each keep their own entry.
+    /// </summary>
+    public void OnShowBringHomeReward(object[] args)
+    {
+        if (args.Length == 0 || args[0] is not Dictionary<MatchObjectDefinition, int> merged) return;
+        var names = new List<string>();
+        var counts = new List<int>();
+        foreach (var (def, count) in merged)
+        {
+            names.Add(def.BlueprintName);
+            counts.Add(count);
+        }
+        for (int i = 0; i < names.Count; i++) LevelHooks.DeliverReward(names[i], counts[i]);
+        KeepUndelivered(new List<SaveData_DrawnObject>());
+        LevelHooks.ShowRewardPopup(names, counts);
+        InLevel_UIEventHandler.Current?.SetTaskActionRunning(false);
+    }
+}
