@@ -55,8 +55,14 @@ public partial class Game
     /// <summary>The new place has loaded.</summary>
     public static void PostSceneChange() => IsChangingScenes = false;
 
-    /// <summary>Asks for the world map (the world map scene lands with the camp and world map).</summary>
-    public static Action<bool> Request_LoadWorldMap = _ => EngineLog.Warning("[Game] The world map is not part of this build yet.");
+    /// <summary>Asks for the world map (a test may catch the request).</summary>
+    public static Action<bool> Request_LoadWorldMap = DefaultWorldMapRequest;
+
+    private static void DefaultWorldMapRequest(bool debug)
+    {
+        if (Instance is { } game) game.RequestWorldMap(debug);
+        else EngineLog.Warning("[Game] The world map was asked for before the game started.");
+    }
 
     /// <summary>Ends the game through its normal quit.</summary>
     public static void Quit()
@@ -73,6 +79,7 @@ public partial class Game
         IsOpenBackButton = false;
         CanMakePurchase = true;
         IsGuideFinished = () => true;
+        Request_LoadWorldMap = DefaultWorldMapRequest;
         backPressConsumedFrame = -1;
     }
 }

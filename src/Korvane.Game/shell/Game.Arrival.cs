@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Globalization;
+using Korvane.Engine;
+using SceneIdValue = Zarvo.Korvane.SceneID;
+
+namespace Zarvo.Korvane;
+
+/// <summary>Arriving at a place once its scene is in: the finishing steps and the transition screen over the switch.</summary>
+public partial class Game
+{
+    /// <summary>The place the level scene built (the camp today), handed to <see cref="Level.Load"/>.</summary>
+    public Level? BuiltPlace { get; private set; }
+
+    /// <summary>The transition screen over a switch; lives on the persistent scene.</summary>
+    public TransitionScreen? Transition { get; set; }
+
+    private void RunFinishingStep()
+    {
+        if (_isLoadingLevel) return;
+        switch (GameState)
+        {
+            case GameStateID.LoadingLevel: Update_FinishLevelLoad(); break;
+            case GameStateID.LoadingWorldMap: Update_FinishLoadingWorldMap(); break;
+            case GameStateID.LoadingWorldMapEmpty: Update_FinishLoadingWorldMapEmpty(); break;
+            case GameStateID.LoadingFriendCamp: Update_FinishLoadingFriendCamp(); break;
+            case GameStateID.LoadingWoolstack: Update_FinishLoadingWoolstack(); break;
+        }
+    }
+
+    /// <summary>
+    /// The level scene's place is built (its camp is playing). During a switch the finishing step takes it over; a
+    /// camp started on its own (a development scene) is the current level at once.
+    /// </summary>
+    public void OnLevelReady(Level level)
+    {
+        BuiltPlace = level;
+        if (GameState == GameStateID.LoadingLevel) return;
+        BuiltPlace = null;
+        SetLevel(level);
+        m_mostRecentHomeID = level.ID;
+        GameState = GameStateID.InLevel;
+    }
+
+    public void Update_FinishLevelLoad()
+    {
+        if (m_currentScene != SceneIdValue.Scene_Level) return;
+        // The camp is built over a few frames behind the transition screen; its level is handed over when done.
+        if (BuiltPlace is null && CampLoaderRunning()) return;
+        SceneChangeCleanup();
+        var id = m_nextLevelID;
+        var level = Level.Load(id);
+        BuiltPlace = null;
+        m_mostRecentLevelID = id;
+        GameState = GameStateID.InLevel;
+        InputManager.allowDrag = true;
+        if (level is null)
+        {
+            SetLevel(null);
+            RecordNonFatal("Error when loading level: " + id + ". Returning to world map. If it isn't a camp level, its save will also be deleted.");
+            GoalManager.EnableGoalProgression();
+            Request_LoadWorldMapWithSave(false, false);
+            // A level that failed to build keeps its save aside rather than losing it: the fault may pass.
+            if (LevelDataManager.LevelData.TryGetValue(id, out var row) && !row.IsAHomeArea && !row.IsEventLevel) MoveLevelSaveAside(id);
+            return;
+        }
+        SetLevel(level);
+        HideScreenTransition();
+        level.LoadComplete_StartPlaying();
+        GoalManager.EnableGoalProgression();
+        if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
+        EngineLog.Info("[Game] Arrived in " + level.ID + ".");
+    }
+
+    private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null };
+
+    public void Update_FinishLoadingWorldMap()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        SetLevel(null);
+        SceneChangeCleanup();
+        GameState = GameStateID.WorldMap;
+        HideScreenTransition();
+        InputManager.allowDrag = true;
+        EngineLog.Info("[Game] Arrived on the world map.");
+    }
+
+    public void Update_FinishLoadingWorldMapEmpty()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        SetLevel(null);
+        SceneChangeCleanup();
+        GameState = GameStateID.WorldMapEmpty;
+        StartRoutine(DelayRequest_LoadHome());
+    }
+
+    public IEnumerator DelayRequest_LoadHome()
+    {
+        yield return new WaitForSeconds(1);
+        Request_LoadHome(false);
+    }
+
+    public void Update_FinishLoadingFriendCamp()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        GameState = GameStateID.InFriendCamp;
+        SceneChangeCleanup();
+        HideScreenTransition();
+    }
+
+    public void Update_FinishLoadingWoolstack()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        SetLevel(null);
+        SceneChangeCleanup();
+        GameState = GameStateID.Woolstack;
+        IsOpenBackButton = true;
+        HideScreenTransition();
+    }
+
+    // ------------------------------------------------------------------ the transition screen
+
+    public void ShowScreenLoadingTransition(SceneIdValue scene, string loadingText)
+    {
+        if (Transition is not { } t) return;
+        t.Show(ScriptLocalization.Get(loadingText));
+        bool homeOrNone = string.IsNullOrEmpty(m_nextLevelID) || m_nextLevelID == DefaultHomeID
+            || LevelDataManager.LevelData.TryGetValue(m_nextLevelID, out var row) && row.IsAHomeArea;
+        t.ShowWorldPicture(scene == SceneIdValue.Scene_WorldMapEmpty || scene == SceneIdValue.Scene_Level && homeOrNone);
+        t.ShowLevelPicture(scene > SceneIdValue.Scene__Error);
+    }
+
+    public void ShowScreenTransition(string loadingText)
+    {
+        if (Transition is not { } t) return;
+        t.Show(ScriptLocalization.Get(loadingText));
+        t.ShowWorldPicture(true);
+        t.ShowLevelPicture(false);
+    }
+
+    public void HideScreenTransition() => Transition?.Hide();
+
+    public void SetScreenTransitionProgress(float progress, string loadingText)
+    {
+        _ = loadingText;
+        Transition?.SetProgress(progress);
+    }
+
+    /// <summary>The percentage the transition shows: the progress times 100, rounded up.</summary>
+    public static string ProgressText(float progress) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Ceiling(progress * 100));
+}
