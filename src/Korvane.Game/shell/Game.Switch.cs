@@ -35,6 +35,8 @@ public partial class Game
     /// <summary>Loads the bundles a level needs; the callback gets whether all of them loaded.</summary>
     internal static Action<string, Action<bool>> LoadLevelBundles = (_, callback) => callback(true);
 
+    private int switchNumber;
+
     /// <summary>The pending asynchronous scene load, while one runs.</summary>
     public SceneLoadOperation? PendingSceneLoad { get; private set; }
 
@@ -222,6 +224,7 @@ public partial class Game
             case SceneIdValue.FirstLoadScene:
             case SceneIdValue.Lobby:
                 ErrorReporting.RecordLog("Load scene: " + scene);
+                switchNumber++;
                 StartRoutine(LoadScene(name));
                 break;
             default:
@@ -314,8 +317,10 @@ public partial class Game
     /// <summary>The scene-load routine: holds the new scene at 0.9 until the flush hand-shake is done.</summary>
     public IEnumerator LoadScene(string sceneName)
     {
+        // An abandoned switch's routine ends here even when the next switch is already under way.
+        int mine = switchNumber;
         yield return null;
-        if (!_isLoadingLevel) yield break;
+        if (!_isLoadingLevel || mine != switchNumber) yield break;
         EngineLog.Info("Loading scene " + sceneName + " start.");
         var op = Scenes.LoadSceneAsync(sceneName);
         if (op.Error is not null)
@@ -327,7 +332,7 @@ public partial class Game
         PendingSceneLoad = op;
         while (true)
         {
-            if (!_isLoadingLevel || !ReferenceEquals(PendingSceneLoad, op)) yield break;
+            if (!_isLoadingLevel || mine != switchNumber || !ReferenceEquals(PendingSceneLoad, op)) yield break;
             if (op.Progress >= 0.9f && _isWaitingForFlushToLoadScene && _didReceiveFlushToLoadLevel)
             {
                 _isWaitingForFlushToLoadScene = false;
