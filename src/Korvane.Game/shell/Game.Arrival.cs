@@ -46,7 +46,10 @@ public partial class Game
         if (m_currentScene != SceneIdValue.Scene_Level) return;
         // The camp is built over a few frames behind the transition screen; its level is handed over when done.
         if (BuiltPlace is null && CampLoaderRunning()) return;
-        SceneChangeCleanup();
+        // The camp was built in its scene already, after the previous scene's registries went with it: cleaning
+        // them now would take the new camp's own.
+        if (BuiltPlace is null) SceneChangeCleanup();
+        else IsChangingScenes = false;
         var id = m_nextLevelID;
         var level = Level.Load(id);
         BuiltPlace = null;
@@ -68,6 +71,7 @@ public partial class Game
         level.LoadComplete_StartPlaying();
         GoalManager.EnableGoalProgression();
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
+        StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
     }
 

@@ -64,10 +64,11 @@ public partial class Game
         else EngineLog.Warning("[Game] The world map was asked for before the game started.");
     }
 
-    /// <summary>Ends the game through its normal quit.</summary>
+    /// <summary>The exit of the back path: the running game asks first; without one the app simply ends.</summary>
     public static void Quit()
     {
-        if (Engine.IsRunning) Engine.Current.RequestQuit();
+        if (Instance is { } game) game.ShowExitConfirmation();
+        else if (Engine.IsRunning) Engine.Current.RequestQuit();
     }
 
     /// <summary>Makes the UI root that outlives scene switches, with the popup layer on it (once per engine).</summary>

@@ -151,6 +151,16 @@ public partial class Game
         if (saveState && leaving != GameStateID.WorldMapEmpty) SaveCurrentSceneAndPlayerData(true);
     }
 
+    private string saveReason = "switch";
+
+    /// <summary>Saves the current place's records for <paramref name="reason"/> (a pause, the focus lost, the quit).</summary>
+    public void SaveCurrentSceneAndPlayerData(bool syncRemote, string reason)
+    {
+        saveReason = reason;
+        try { SaveCurrentSceneAndPlayerData(syncRemote); }
+        finally { saveReason = "switch"; }
+    }
+
     /// <summary>Saves the current place's records (before a switch, at pause and at shutdown).</summary>
     public void SaveCurrentSceneAndPlayerData(bool syncRemote)
     {
@@ -184,7 +194,7 @@ public partial class Game
             }
         }
         level.Data.TimesExitedWithoutEnd++;
-        if (level.IsAHomeArea && CampSession.Current is { } camp) camp.SaveNow("switch");
+        if (level.IsAHomeArea && CampSession.Current is { } camp) camp.SaveNow(saveReason);
         else VxSaveLoad.SaveEssentials(syncRemote);
     }
 

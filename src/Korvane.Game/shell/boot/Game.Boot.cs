@@ -280,5 +280,6 @@ public partial class Game : Component
         LoadScript.ResetForTests();
         ResetSwitchForTests();
         VersionCheck.ResetRun();
+        ResetLifecycleForTests();
     }
 }
