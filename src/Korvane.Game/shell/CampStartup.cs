@@ -515,18 +515,19 @@ public sealed class CampSession : Component
         {
             // Escape answers a notice; a failed save needs one of its buttons.
             if (showing == Showing.Notice) CloseDialog();
-            else if (showing == Showing.None && Game.Instance is not null && Game.AndroidBackButtonOrESCPressed && !(UI.PopupManager.Exists && UI.PopupManager.Instance is { ActivitiesPopupCount: > 0 }))
-            {
-                // With nothing left to close, the back key asks whether to leave the game.
-                Game.ConsumeBackButtonPress();
-                Game.Quit();
-            }
             else if (showing == Showing.None && Game.Instance is null)
             {
                 SaveNow("escape");
                 Engine.Current.RequestQuit();
                 return;
             }
+        }
+        else if (showing == Showing.None && Game.Instance is not null && Game.AndroidBackButtonOrESCPressed
+            && !(UI.PopupManager.Exists && UI.PopupManager.Instance is { ActivitiesPopupCount: > 0 }))
+        {
+            // With nothing left to close, the back key asks whether to leave the game.
+            Game.ConsumeBackButtonPress();
+            Game.Quit();
         }
         if (now >= retryAt)
         {

@@ -20,8 +20,14 @@ public partial class Game
     public static int _appToBackgroundCount;
 
     /// <summary>Asks the backend whether this account is still online here: true valid, false not valid; null when the check failed.</summary>
-    internal static Action<Action<bool?>> AskOnlineCheck = answer =>
+    internal static Action<Action<bool?>> AskOnlineCheck = DefaultOnlineCheck;
+
+    /// <summary>Without a server there is no one to ask: the check simply finds nothing.</summary>
+    private static void DefaultOnlineCheck(Action<bool?> answer)
+    {
+        if (!BackendEndpoints.IsOnline) { answer(null); return; }
         VxServices.GetCRMService().OnlineCheck(valid => answer(valid), () => answer(null));
+    }
 
     private bool onlineCheckRunning, onlineCheckPending;
 
@@ -87,19 +93,32 @@ public partial class Game
     {
         while (waitForCoreBootCompleted)
         {
-            if (!onlineCheckPending && IsGuideFinished())
-            {
-                onlineCheckPending = true;
-                AskOnlineCheck(valid =>
-                {
-                    // Only a well-formed, signed "not online" answer stops the game; a failed check just ends.
-                    if (valid == false) OffLine();
-                    else onlineCheckPending = false;
-                });
-            }
+            CheckOnlineNow();
             yield return new WaitForSecondsRealtime(ONLINE_CHECK_INTERVAL);
         }
         onlineCheckRunning = false;
+    }
+
+    /// <summary>One turn of the online check: asks unless an answer is still awaited (or the guide's forced steps run).</summary>
+    public void CheckOnlineNow()
+    {
+        if (!waitForCoreBootCompleted || onlineCheckPending || !IsGuideFinished()) return;
+        onlineCheckPending = true;
+        try { AskOnlineCheck(OnOnlineAnswer); }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
+        {
+            EngineLog.Info("[Game] The online check could not be asked: " + e.Message);
+            onlineCheckPending = false;
+        }
+    }
+
+    private void OnOnlineAnswer(bool? valid)
+    {
+        {
+            // Only a well-formed, signed "not online" answer stops the game; a failed check just ends.
+            if (valid == false) OffLine();
+            else onlineCheckPending = false;
+        }
     }
 
     /// <summary>The account is in use on another device: the game stops behind a popup whose button ends the app.</summary>
@@ -146,8 +165,9 @@ public partial class Game
     internal static void ResetLifecycleForTests()
     {
         IsShuttingDown = false;
+        IsOpenBackButton = false;
         _appToBackgroundCount = 0;
-        AskOnlineCheck = answer => VxServices.GetCRMService().OnlineCheck(valid => answer(valid), () => answer(null));
+        AskOnlineCheck = DefaultOnlineCheck;
         RatingWanted = () => true;
         NotificationPrompt.ResetForTests();
     }
