@@ -123,10 +123,27 @@ public partial class Game
 
     // ------------------------------------------------------------------ the transition screen
 
+    /// <summary>The loading lines in English, for a language table that does not hold them yet.</summary>
+    private static readonly Dictionary<string, string> TransitionTextsInEnglish = new(StringComparer.Ordinal)
+    {
+        [LoadEnteringCamp] = "Entering the camp…",
+        [LoadEnteringEvent] = "Entering the event…",
+        [LoadEnteringLevel] = "Entering the level…",
+        [LoadFlyingToWorldMap] = "Flying to the world map…",
+    };
+
+    /// <summary>A loading line in the player's language, or in English when the table has no text for it.</summary>
+    public static string TransitionText(string term)
+    {
+        var text = ScriptLocalization.Get(term);
+        if (!string.IsNullOrEmpty(text) && text != term) return text;
+        return TransitionTextsInEnglish.TryGetValue(term, out var english) ? english : text;
+    }
+
     public void ShowScreenLoadingTransition(SceneIdValue scene, string loadingText)
     {
         if (Transition is not { } t) return;
-        t.Show(ScriptLocalization.Get(loadingText));
+        t.Show(TransitionText(loadingText));
         bool homeOrNone = string.IsNullOrEmpty(m_nextLevelID) || m_nextLevelID == DefaultHomeID
             || LevelDataManager.LevelData.TryGetValue(m_nextLevelID, out var row) && row.IsAHomeArea;
         t.ShowWorldPicture(scene == SceneIdValue.Scene_WorldMapEmpty || scene == SceneIdValue.Scene_Level && homeOrNone);
@@ -136,7 +153,7 @@ public partial class Game
     public void ShowScreenTransition(string loadingText)
     {
         if (Transition is not { } t) return;
-        t.Show(ScriptLocalization.Get(loadingText));
+        t.Show(TransitionText(loadingText));
         t.ShowWorldPicture(true);
         t.ShowLevelPicture(false);
     }

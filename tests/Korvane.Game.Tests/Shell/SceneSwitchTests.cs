@@ -141,4 +141,11 @@ public sealed class SceneSwitchTests : BootTest
         StepUntilIn(GameStateID.WorldMap, "the world map");
         Assert.True(GoalManager.s_progressAllowedLock >= 0);
     }
+
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.001f, "1%")]
+    [InlineData(0.5f, "50%")]
+    [InlineData(0.991f, "100%")]
+    public void The_transition_percentage_rounds_up(float progress, string shown) => Assert.Equal(shown, Game.ProgressText(progress));
 }
