@@ -21,7 +21,11 @@ public static class CampScene
     {
         BootScenes.CampReady -= OnCampReady;
         BootScenes.CampReady += OnCampReady;
+        Game.ExitConfirmationShown -= OnExitAsked;
+        Game.ExitConfirmationShown += OnExitAsked;
     }
+
+    private static void OnExitAsked() => Console.WriteLine("Korvane: asking whether to exit.");
 
     private static void OnCampReady(CampSession session, CampLoader loader)
     {
@@ -47,7 +51,10 @@ public static class PointerScripts
     /// <summary>Clicks the camp's world-map button, then the world map's home button, as a player would.</summary>
     public const string WorldMapTrip = "world-map-trip";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings, WorldMapTrip];
+    /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
+    public const string ExitPrompt = "exit-prompt";
+
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings, WorldMapTrip, ExitPrompt];
 
     private static bool tripPlayed;
 
@@ -83,6 +90,7 @@ public static class PointerScripts
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (name == ExitPrompt) { Game.Quit(); return; }
         if (name == WorldMapTrip)
         {
             if (tripPlayed || CampScene.QueuePointerFrame is not { } q) return;

@@ -66,10 +66,14 @@ public partial class Game
     }
 
     /// <summary>The exit of the back path: asks first, and Exit runs the shutdown tasks and closes the window.</summary>
+    /// <summary>Raised when the exit confirmation opens.</summary>
+    public static event Action? ExitConfirmationShown;
+
     public void ShowExitConfirmation()
     {
-        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get(ExitHeaderTerm), ScriptLocalization.Get(ExitBodyTerm),
-            ScriptLocalization.Get(ExitButtonTerm), true, AndroidQuitConfirmed, true);
+        ExitConfirmationShown?.Invoke();
+        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(TransitionText(ExitHeaderTerm), TransitionText(ExitBodyTerm),
+            TransitionText(ExitButtonTerm), true, AndroidQuitConfirmed, true);
         PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
     }
 

@@ -52,6 +52,9 @@ public static class BootScenes
     public static void BuildLevelScene(Scene scene)
     {
         _ = scene;
+        // The previous place is gone with its scene and the camp builds now, so popups may open again (its own
+        // set-up shows some); the registries were emptied as the old scene went.
+        Game.IsChangingScenes = false;
         // The camp builds behind the transition screen, which shows its progress.
         var loader = CampStartup.Begin((fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
         var nav = UiRoot.Create("CampNavUI");
