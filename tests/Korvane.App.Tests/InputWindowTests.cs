@@ -49,13 +49,17 @@ public sealed class InputWindowTests
         using var temp = new TempDir();
         using var app = AppProcess.Start("--data-dir", temp.Path);
         Assert.True(app.WaitForOutput("camp ready", Timeout), app.Output);
-        FocusedWindow(app);
+        var window = FocusedWindow(app);
 
         Xdo("key", "Escape");   // press and release with no pause between
+        // With nothing to close, Escape asks first; Exit saves the camp and closes the window.
+        Assert.True(app.WaitForOutput("asking whether to exit", TimeSpan.FromSeconds(30)), app.Output);
+        Thread.Sleep(500);
+        Xdo("mousemove", "--window", window, "785", "515", "click", "1");
 
         int code = app.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
-        Assert.Contains("camp saved (escape)", app.Output);
+        Assert.Contains("camp saved (quit)", app.Output);
     }
 
     [XdotoolFact]

@@ -91,6 +91,8 @@ public sealed class QuietStartTests
         Assert.Contains("merged three", output);
         Assert.Contains("camp saved (quit)", output);
         foreach (var alarming in new[] { "[Warning]", "[Error]", "Is this a new user", "No cloud save manager", "allows one per node" })
-            Assert.False(AppOutput.WithoutOfflineNotes(output).Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");
+            Assert.False(output.Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");
+        // An offline start says once that no server is set, in English like every other line.
+        Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", output);
     }
 }

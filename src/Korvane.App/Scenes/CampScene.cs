@@ -21,7 +21,11 @@ public static class CampScene
     {
         BootScenes.CampReady -= OnCampReady;
         BootScenes.CampReady += OnCampReady;
+        Game.ExitConfirmationShown -= OnExitAsked;
+        Game.ExitConfirmationShown += OnExitAsked;
     }
+
+    private static void OnExitAsked() => Console.WriteLine("Korvane: asking whether to exit.");
 
     private static void OnCampReady(CampSession session, CampLoader loader)
     {
@@ -44,11 +48,57 @@ public static class PointerScripts
     /// <summary>Opens the settings screen from the HUD's settings button.</summary>
     public const string Settings = "settings";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings];
+    /// <summary>Clicks the camp's world-map button, then the world map's home button, as a player would.</summary>
+    public const string WorldMapTrip = "world-map-trip";
+
+    /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
+    public const string ExitPrompt = "exit-prompt";
+
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings, WorldMapTrip, ExitPrompt];
+
+    private static bool tripPlayed;
+
+    /// <summary>Where a UI point (on a root of 1440 units high, centred) is on the screen.</summary>
+    private static Vector2 UiToScreen(Vector2 ui)
+    {
+        float scale = Screen.Height / 1440f;
+        return new Vector2(Screen.Width / 2f + ui.X * scale, Screen.Height / 2f + ui.Y * scale);
+    }
+
+    private static void Click(Action<Vector2, bool> queue, Vector2 at)
+    {
+        queue(at, false);
+        queue(at, false);
+        queue(at, true);
+        queue(at, true);
+        queue(at, false);
+    }
+
+    private static System.Collections.IEnumerator Trip(Action<Vector2, bool> queue)
+    {
+        for (int i = 0; i < 30; i++) yield return null;
+        Console.WriteLine($"Korvane: playing 'world-map-trip': to the world map (frame {Time.FrameCount}).");
+        Click(queue, UiToScreen(new Vector2(700, -440)));
+        while (Game.GameState != GameStateID.WorldMap) yield return null;
+        Console.WriteLine($"Korvane: on the world map (frame {Time.FrameCount}).");
+        for (int i = 0; i < 60; i++) yield return null;
+        Click(queue, UiToScreen(new Vector2(0, -420)));
+        while (Game.GameState != GameStateID.InLevel || CampSession.Current is null) yield return null;
+        Console.WriteLine($"Korvane: home again, {DrawnObject.GetSaveList().Count} objects.");
+    }
 
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (name == ExitPrompt) { Game.Quit(); return; }
+        if (name == WorldMapTrip)
+        {
+            if (tripPlayed || CampScene.QueuePointerFrame is not { } q) return;
+            tripPlayed = true;
+            // The game object outlives the camp's scene, so the trip runs on it.
+            (Game.Instance as Component ?? host).StartRoutine(Trip(q));
+            return;
+        }
         if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
         if (name == DeleteSaves)
         {

@@ -127,6 +127,15 @@ public sealed class SceneManager
         return pendingAsync;
     }
 
+    /// <summary>Drops a pending asynchronous load before its scene is activated; false when it is not the pending one.</summary>
+    public bool CancelLoad(SceneLoadOperation op)
+    {
+        if (!ReferenceEquals(pendingAsync, op)) return false;
+        pendingAsync = null;
+        op.IsDone = true;
+        return true;
+    }
+
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in new[] { active, PersistentScene })
@@ -214,6 +223,7 @@ public static class Scenes
     public static bool Exists(string name) => Manager.Exists(name);
     public static void LoadScene(string name) => Manager.LoadScene(name);
     public static SceneLoadOperation LoadSceneAsync(string name) => Manager.LoadSceneAsync(name);
+    public static bool CancelLoad(SceneLoadOperation op) => Manager.CancelLoad(op);
     public static T? FindFirst<T>(bool includeInactive = false) where T : class => Manager.FindFirst<T>(includeInactive);
     public static void FindAll<T>(List<T> into, bool includeInactive = false) where T : class => Manager.FindAll(into, includeInactive);
     public static SceneNode? FindRoot(string name) => Manager.FindRoot(name);

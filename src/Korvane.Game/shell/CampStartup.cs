@@ -459,8 +459,10 @@ public sealed class CampSession : Component
         CloseDialog();
     }
 
-    private void OnPause(bool paused) { if (paused) SaveNow("pause"); }
-    private void OnFocus(bool focused) { if (!focused) SaveNow("focus lost"); }
+
+    // A camp run by the game saves through the game's pause and focus handlers; one started on its own saves here.
+    private void OnPause(bool paused) { if (paused && Game.Instance is null) SaveNow("pause"); }
+    private void OnFocus(bool focused) { if (!focused && Game.Instance is null) SaveNow("focus lost"); }
 
     /// <summary>
     /// The quit goes ahead once the camp is written. When it cannot be, the dialog holds the quit back; a second quit
@@ -514,12 +516,19 @@ public sealed class CampSession : Component
         {
             // Escape answers a notice; a failed save needs one of its buttons.
             if (showing == Showing.Notice) CloseDialog();
-            else if (showing == Showing.None)
+            else if (showing == Showing.None && Game.Instance is null)
             {
                 SaveNow("escape");
                 Engine.Current.RequestQuit();
                 return;
             }
+        }
+        else if (showing == Showing.None && Game.Instance is not null && Game.AndroidBackButtonOrESCPressed
+            && !(UI.PopupManager.Exists && UI.PopupManager.Instance is { ActivitiesPopupCount: > 0 }))
+        {
+            // With nothing left to close, the back key asks whether to leave the game.
+            Game.ConsumeBackButtonPress();
+            Game.Quit();
         }
         if (now >= retryAt)
         {

@@ -17,10 +17,21 @@ public interface IStartupLogging : IService { }
 
 public sealed class VxStartupLogging : StandInService, IStartupLogging { }
 
-// Stand-in: the hot-update configuration and the version state as the service start-up writes them, until the
-// shell boot lands and reads them.
+/// <summary>The hot-update configuration and the version state as the service start-up writes them.</summary>
 public partial class Game
 {
     public static CustomConfigData? ConfigData;
-    public static VersionControlState VersionState = VersionControlState.None;
+
+    private static VersionControlState s_versionState;
+
+    /// <summary>What the configuration says of this build; each state written is also kept for this version.</summary>
+    public static VersionControlState VersionState
+    {
+        get => s_versionState;
+        set
+        {
+            s_versionState = value;
+            if (value != VersionControlState.None) VersionCheck.Record(value);
+        }
+    }
 }

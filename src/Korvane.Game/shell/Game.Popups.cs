@@ -55,13 +55,20 @@ public partial class Game
     /// <summary>The new place has loaded.</summary>
     public static void PostSceneChange() => IsChangingScenes = false;
 
-    /// <summary>Asks for the world map (the world map scene lands with the camp and world map).</summary>
-    public static Action<bool> Request_LoadWorldMap = _ => EngineLog.Warning("[Game] The world map is not part of this build yet.");
+    /// <summary>Asks for the world map (a test may catch the request).</summary>
+    public static Action<bool> Request_LoadWorldMap = DefaultWorldMapRequest;
 
-    /// <summary>Ends the game through its normal quit.</summary>
+    private static void DefaultWorldMapRequest(bool debug)
+    {
+        if (Instance is { } game) game.RequestWorldMap(debug);
+        else EngineLog.Warning("[Game] The world map was asked for before the game started.");
+    }
+
+    /// <summary>The exit of the back path: the running game asks first; without one the app simply ends.</summary>
     public static void Quit()
     {
-        if (Engine.IsRunning) Engine.Current.RequestQuit();
+        if (Instance is { } game) game.ShowExitConfirmation();
+        else if (Engine.IsRunning) Engine.Current.RequestQuit();
     }
 
     /// <summary>Makes the UI root that outlives scene switches, with the popup layer on it (once per engine).</summary>
@@ -73,6 +80,7 @@ public partial class Game
         IsOpenBackButton = false;
         CanMakePurchase = true;
         IsGuideFinished = () => true;
+        Request_LoadWorldMap = DefaultWorldMapRequest;
         backPressConsumedFrame = -1;
     }
 }

@@ -91,7 +91,7 @@ public sealed class ServicesStartupTests : ContextTest
         Assert.Same(VxServices.GetAssetBundleService(), BlueprintDB.BundleService);
         Assert.NotNull(VxServices.nakamaSession);
 
-        host.StepUntilReal(() => Log.Entries.Any(e => e.Message.Contains("获取热更新配置失败.", StringComparison.Ordinal)), TimeSpan.FromSeconds(10), "the config error");
+        host.StepUntilReal(() => Log.Entries.Any(e => e.Message.Contains("the hot-update configuration is not fetched", StringComparison.Ordinal)), TimeSpan.FromSeconds(10), "the offline note");
         Assert.Equal(VersionControlState.None, Game.VersionState);
         Assert.Null(Game.ConfigData);
         Assert.Equal(1, callbacks);

@@ -96,7 +96,7 @@ public abstract class BootTest : BoardTest
         ("load_v3", "save_migration"), ("load", "core_data_loaded"), ("load", "save_migration"),
         ("load_v3", "save_essentials"), ("load", "all_data_loaded"), ("load_v3", "all_data_loaded"),
         ("load", "game_data_load_finish"), ("load_v3", "game_data_load_finish"),
-        ("load_v3", "load_into_game"), ("load", "load_into_world"), ("load_v3", "finish"),
+        ("load_v3", "load_into_game"), ("load", "load_into_level"), ("load", "finish"), ("load_v3", "finish"),
     ];
 
     protected static List<(string Name, string Type)> OnlyMilestones(IEnumerable<(string Name, string Type)> events) =>

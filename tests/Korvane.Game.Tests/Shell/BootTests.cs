@@ -24,7 +24,7 @@ public sealed class BootTests : BootTest
         var game = Game.Instance!;
         Assert.True(game.waitForCoreBootCompleted);
 
-        var screen = (CampLoadingScreen)game.LoadingScreen!;
+        var screen = (GameLoader)game.LoadingScreen!;
         var bar = new List<float>();
         // The core bundles come from files read off the main thread: real time, not a count of frames.
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -51,7 +51,7 @@ public sealed class BootTests : BootTest
         Assert.True(Game.InAHomeArea && Game.InLevelOrHome && !Game.InAwayLevel);
         Assert.Equal(GuideStep.StepNone, GuideManager.Instance.currentStep);      // a new player starts past the guide
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
-        Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error && !e.Message.Contains("获取热更新配置失败", StringComparison.Ordinal) && !e.Message.Contains("No server address", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }
 
     [Fact]
@@ -164,15 +164,19 @@ public sealed class BootTests : BootTest
     }
 
     [Fact]
-    public void The_version_popup_during_the_load_goes_to_the_popup_manager_when_there_is_no_HUD()
+    public void A_soft_update_popup_holds_the_load_until_the_player_closes_it()
     {
         var game = StartGame();
         Game.VersionState = VersionControlState.NeedSoftUpdate;
-        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+        // The state is kept for this version, and the popup waits on the loading screen for its answer.
+        Assert.Equal(VersionControlState.NeedSoftUpdate, VersionCheck.IsMajorVersionCache);
+        Host.StepUntilReal(() => game.LoadStepsDone == 68, TimeSpan.FromSeconds(30), "the table steps");
+        Host.Step(60);
+        Assert.False(game.m_gameDataLoaded);
 
-        // No HUD in the loader scene: the request goes to the popup manager, and the load goes on.
-        Assert.Null(InLevel_UIEventHandler.Current);
-        Assert.True(Game.VersionPopupShown);
+        if (Scenes.FindFirst<VersionControlPopup>(true) is { } popup) popup.OnClose();
+        else VersionCheck.VersionPopupShowed = true;
+        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load after the popup");
     }
 
     [Fact]

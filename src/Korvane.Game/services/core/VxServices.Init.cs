@@ -128,12 +128,15 @@ public static partial class VxServices
             if (config is null) return;
             Game.ConfigData = config;
             Game.VersionState = config.IsMajorVersion ? VersionControlState.MajorVersion : VersionControlState.NeedSoftUpdate;
-            logger.Info("获取热更新配置 : " + JsonSerializer.Serialize(config));
+            // The record carries no secrets or tokens; it is written at debug level only.
+            logger.Debug("Hot-update configuration: " + JsonSerializer.Serialize(config));
         };
         onConfigError ??= (bool needsUpdate) =>
         {
             if (needsUpdate) Game.VersionState = VersionControlState.NeedForceUpdate;
-            logger.Critical("获取热更新配置失败.");
+            // Without a server nothing could be asked: the game simply runs on its built-in configuration.
+            if (!BackendEndpoints.IsOnline) logger.Info("No server is set: the hot-update configuration is not fetched.");
+            else logger.Critical("The hot-update configuration could not be fetched.");
         };
         GetCRMService().FetchCustomConfig(onConfigSuccess, onConfigError);
     }

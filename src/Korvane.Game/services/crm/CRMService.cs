@@ -157,6 +157,16 @@ namespace Zarvo.Framework.Services.CRM
         public void DeclareDependencies(ServiceDependencySlots slots) => slots.Add<IUserService>(s => userService = s);
 
         public virtual void Awake() => adapter = makeAdapter?.Invoke() ?? new ZarvoCRMServiceAPIAdapter();
+
+        private static bool s_loggedOffline;
+
+        /// <summary>With no server set a call cannot be made; that is how an offline run works, said once at info level.</summary>
+        private void LogOfflineOnce(string what)
+        {
+            if (s_loggedOffline) return;
+            s_loggedOffline = true;
+            logger.Info("[CRM] No server is set: " + what + " and the other server calls are skipped.");
+        }
         public virtual void Start() { }
         public virtual void Destroy() { }
 
@@ -273,7 +283,8 @@ namespace Zarvo.Framework.Services.CRM
                 if (response.Validate()) i_success(response.Data); else i_error(false);
             }, (error, raw) =>
             {
-                logger.Critical("Could not get the data from server. Error response: " + raw);
+                if (!BackendEndpoints.IsOnline) LogOfflineOnce("the hot-update configuration");
+                else logger.Critical("Could not get the data from server. Error response: " + raw);
                 i_error(error.ErrorCode == (int)VxRESTConsts.RemoteCoreErrorCodes.NEED_UPDATE);
             });
         }

@@ -19,6 +19,11 @@ public static class BootScenes
         Scenes.Register(Game.GameLoaderSceneName, BuildLoaderScene);
         Scenes.Register(Game.LevelSceneName, BuildLevelScene);
         Scenes.Register(Game.ErrorSceneName, Game.BuildErrorScene);
+        Scenes.Register(Game.SceneName(SceneID.Scene_WorldMap), WorldMapScene.Build);
+        Scenes.Register(Game.SceneName(SceneID.Scene_WorldMapEmpty), WorldMapScene.BuildEmpty);
+        Scenes.Register(Game.SceneName(SceneID.Scene_Camp), FriendCampScene.Build);
+        Scenes.Register(Game.SceneName(SceneID.FirstLoadScene), TileGameScene.Build);
+        Scenes.Register(Game.SceneName(SceneID.Lobby), TileGameScene.Build);
     }
 
     public static void BuildFirstScene(Scene scene)
@@ -34,29 +39,28 @@ public static class BootScenes
         Game.EnsurePersistentUi();
         var camera = new SceneNode("Loader Camera") { Tag = "MainCamera", Position = new System.Numerics.Vector3(0, 0, CameraManager.CameraDepth) };
         camera.AddComponent<Camera>().Background = Color.FromHex("3f8fb8");
-        var screen = CampLoadingScreen.Create();
-        screen.SendsIndicatorMilestone = true;
+        var screen = GameLoader.Create();
         var node = new SceneNode("Game");
         SceneNode.DontDestroyOnLoad(node);
         var game = node.AddComponent<Game>();
         game.LoadingScreen = screen;
+        game.Transition = TransitionScreen.Create();
+        GameLoader.Host = new ShellLoaderHost(game);
     }
 
     /// <summary>The home camp, built from its save (or its map) behind the camp's loading screen.</summary>
     public static void BuildLevelScene(Scene scene)
     {
         _ = scene;
-        var screen = CampLoadingScreen.Create();
-        if (Game.Instance is { } game) game.LoadingScreen = screen;
-        var loader = CampStartup.Begin((fraction, label) =>
-        {
-            screen.SetLoadProgressTo(fraction);
-            screen.SetLoadingText(label);
-        }, dataLoaded: Game.IsLoaded);
+        // The previous place is gone with its scene and the camp builds now, so popups may open again (its own
+        // set-up shows some); the registries were emptied as the old scene went.
+        Game.IsChangingScenes = false;
+        // The camp builds behind the transition screen, which shows its progress.
+        var loader = CampStartup.Begin((fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
+        var nav = UiRoot.Create("CampNavUI");
+        WorldMapScene.Button(nav.Node, "World map", "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
         loader.Ready += session =>
         {
-            if (Game.Instance is { } g && ReferenceEquals(g.LoadingScreen, screen)) g.LoadingScreen = null;
-            SceneNode.Destroy(screen.Node);
             try { CampReady?.Invoke(session, loader); }
             catch (Exception e) { EngineLog.Exception(e, "camp ready"); }
         };

@@ -202,7 +202,15 @@ public partial class Game : Component
         switch (GameState)
         {
             case GameStateID.GameLoad:
-                EnterFirstPlace();
+                // The loading screen sends the player on; without one the boot does.
+                if (GameLoader.Instance is null) EnterFirstPlace();
+                break;
+            case GameStateID.LoadingLevel:
+            case GameStateID.LoadingWorldMap:
+            case GameStateID.LoadingWorldMapEmpty:
+            case GameStateID.LoadingFriendCamp:
+            case GameStateID.LoadingWoolstack:
+                RunFinishingStep();
                 break;
             case GameStateID.InLevel:
                 if (CurrentLevel is null)
@@ -237,11 +245,7 @@ public partial class Game : Component
     private void OnSceneChanged(Scene from, Scene to)
     {
         _ = from;
-        if (to.Name == LevelSceneName && !didFirstSceneLoad)
-        {
-            didFirstSceneLoad = true;
-            VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.finish);
-        }
+        OnSceneChanged(to.Name);
     }
 
     private bool didFirstSceneLoad, firstPlaceRequested;
@@ -256,19 +260,7 @@ public partial class Game : Component
         firstPlaceRequested = true;
         VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.load_into_game);
         VxAnalyticsHelper.SendLoadEvent("load_into_world", 12);
-        m_nextLevelID = string.IsNullOrWhiteSpace(GamePreviouslyExitedOnLevelID) ? Globals.k_homeLevelID : GamePreviouslyExitedOnLevelID!;
-        m_previousScene = m_currentScene;
-        m_currentScene = SceneIdValue.Scene_Level;
-        GameState = GameStateID.LoadingLevel;
-        Scenes.LoadScene(LevelSceneName);
-    }
-
-    /// <summary>The camp in the level scene is built and playing.</summary>
-    public void OnLevelReady(Level level)
-    {
-        CurrentLevel = level;
-        m_mostRecentHomeID = level.ID;
-        GameState = GameStateID.InLevel;
+        LoadLevel(string.IsNullOrWhiteSpace(GamePreviouslyExitedOnLevelID) ? DefaultHomeID : GamePreviouslyExitedOnLevelID!);
     }
 
     internal static void ResetBootForTests()
@@ -287,5 +279,8 @@ public partial class Game : Component
         VersionPopupShown = false;
         IsNeedNewGuide = false;
         LoadScript.ResetForTests();
+        ResetSwitchForTests();
+        VersionCheck.ResetRun();
+        ResetLifecycleForTests();
     }
 }

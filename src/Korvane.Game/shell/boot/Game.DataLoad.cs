@@ -265,20 +265,8 @@ public partial class Game
 
     // ------------------------------------------------------------------ after the steps
 
-    public IEnumerator CheckVersion()
-    {
-        bool forced = VersionState == VersionControlState.NeedForceUpdate, optional = VersionState == VersionControlState.NeedSoftUpdate;
-        if (!(forced || optional) || VersionPopupShown) yield break;
-        // The HUD is not there during the load: the version popup goes straight to the popup manager.
-        if (InLevel_UIEventHandler.Current is { } hud) hud.CheckForceUpdate(forced, optional);
-        else
-        {
-            VersionPopupShown = true;
-            UI.PopupManager.Instance?.ShowPopup(new VersionControlPopupDefinition(forced), UI.PopupAdditionMode.STACK);
-        }
-        // A forced update keeps the player here; an optional one lets the load go on behind the popup.
-        while (forced && VersionState == VersionControlState.NeedForceUpdate) yield return null;
-    }
+    /// <summary>The version popup when an update is due; a forced one keeps the player here.</summary>
+    public IEnumerator CheckVersion() => VersionCheck.CheckVersion();
 
     public IEnumerator CheckNewGuide()
     {

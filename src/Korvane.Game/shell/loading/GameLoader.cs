@@ -40,7 +40,7 @@ public interface IGameLoaderHost
 /// Its progress comes from the load steps through <see cref="SetLoadProgressTo"/>; once the game data are loaded it
 /// sends the player where they left off, or home.
 /// </summary>
-public sealed class GameLoader : Component
+public sealed class GameLoader : Component, ILoadingScreen
 {
     public const float m_aspectCutoffFor16x9 = 1.6777778f;
     public const string TitleTerm = "Dialogs/Setting_Edit_Main_Loading";

@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Globalization;
+using Korvane.Engine;
+using SceneIdValue = Zarvo.Korvane.SceneID;
+
+namespace Zarvo.Korvane;
+
+/// <summary>Arriving at a place once its scene is in: the finishing steps and the transition screen over the switch.</summary>
+public partial class Game
+{
+    /// <summary>The place the level scene built (the camp today), handed to <see cref="Level.Load"/>.</summary>
+    public Level? BuiltPlace { get; private set; }
+
+    /// <summary>The transition screen over a switch; lives on the persistent scene.</summary>
+    public TransitionScreen? Transition { get; set; }
+
+    private void RunFinishingStep()
+    {
+        if (_isLoadingLevel) return;
+        switch (GameState)
+        {
+            case GameStateID.LoadingLevel: Update_FinishLevelLoad(); break;
+            case GameStateID.LoadingWorldMap: Update_FinishLoadingWorldMap(); break;
+            case GameStateID.LoadingWorldMapEmpty: Update_FinishLoadingWorldMapEmpty(); break;
+            case GameStateID.LoadingFriendCamp: Update_FinishLoadingFriendCamp(); break;
+            case GameStateID.LoadingWoolstack: Update_FinishLoadingWoolstack(); break;
+        }
+    }
+
+    /// <summary>
+    /// The level scene's place is built (its camp is playing). During a switch the finishing step takes it over; a
+    /// camp started on its own (a development scene) is the current level at once.
+    /// </summary>
+    public void OnLevelReady(Level level)
+    {
+        BuiltPlace = level;
+        if (GameState == GameStateID.LoadingLevel) return;
+        BuiltPlace = null;
+        SetLevel(level);
+        m_mostRecentHomeID = level.ID;
+        GameState = GameStateID.InLevel;
+    }
+
+    public void Update_FinishLevelLoad()
+    {
+        if (m_currentScene != SceneIdValue.Scene_Level) return;
+        // The camp is built over a few frames behind the transition screen; its level is handed over when done.
+        if (BuiltPlace is null && CampLoaderRunning()) return;
+        // The camp was built in its scene already, after the previous scene's registries went with it: cleaning
+        // them now would take the new camp's own.
+        if (BuiltPlace is null) SceneChangeCleanup();
+        else IsChangingScenes = false;
+        var id = m_nextLevelID;
+        // The level scene builds the home camp; a level of the world map cannot be built into it yet, so asking
+        // for one ends on the world map with the level's save untouched.
+        bool awayNotBuilt = BuiltPlace is { } camp && camp.ID != id && IsAwayLevelID(id);
+        var level = BuiltPlace is { } built ? (awayNotBuilt ? null : built) : Level.Load(id);
+        BuiltPlace = null;
+        m_mostRecentLevelID = id;
+        GameState = GameStateID.InLevel;
+        InputManager.allowDrag = true;
+        if (level is null)
+        {
+            SetLevel(null);
+            RecordNonFatal("Error when loading level: " + id + ". Returning to world map. If it isn't a camp level, its save will also be deleted.");
+            GoalManager.EnableGoalProgression();
+            Request_LoadWorldMapWithSave(false, false);
+            // A level that failed to build keeps its save aside rather than losing it: the fault may pass.
+            if (!awayNotBuilt && LevelDataManager.LevelData.TryGetValue(id, out var row) && !row.IsAHomeArea && !row.IsEventLevel) MoveLevelSaveAside(id);
+            return;
+        }
+        SetLevel(level);
+        HideScreenTransition();
+        level.LoadComplete_StartPlaying();
+        GoalManager.EnableGoalProgression();
+        if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
+        StartOnlineCheck();
+        EngineLog.Info("[Game] Arrived in " + level.ID + ".");
+    }
+
+    /// <summary>Whether the place is a level of the world map (not a home area); unknown ids count as home.</summary>
+    public static bool IsAwayLevelID(string? id) =>
+        !string.IsNullOrEmpty(id) && LevelDataManager.LevelData.TryGetValue(id, out var row) && !row.IsAHomeArea;
+
+    private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null };
+
+    public void Update_FinishLoadingWorldMap()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        SetLevel(null);
+        SceneChangeCleanup();
+        GameState = GameStateID.WorldMap;
+        HideScreenTransition();
+        InputManager.allowDrag = true;
+        EngineLog.Info("[Game] Arrived on the world map.");
+    }
+
+    public void Update_FinishLoadingWorldMapEmpty()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        SetLevel(null);
+        SceneChangeCleanup();
+        GameState = GameStateID.WorldMapEmpty;
+        StartRoutine(DelayRequest_LoadHome());
+    }
+
+    public IEnumerator DelayRequest_LoadHome()
+    {
+        yield return new WaitForSeconds(1);
+        Request_LoadHome(false);
+    }
+
+    public void Update_FinishLoadingFriendCamp()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        GameState = GameStateID.InFriendCamp;
+        SceneChangeCleanup();
+        HideScreenTransition();
+    }
+
+    public void Update_FinishLoadingWoolstack()
+    {
+        if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
+        SetLevel(null);
+        SceneChangeCleanup();
+        GameState = GameStateID.Woolstack;
+        IsOpenBackButton = true;
+        HideScreenTransition();
+    }
+
+    // ------------------------------------------------------------------ the transition screen
+
+    /// <summary>The loading lines in English, for a language table that does not hold them yet.</summary>
+    private static readonly Dictionary<string, string> TransitionTextsInEnglish = new(StringComparer.Ordinal)
+    {
+        [LoadEnteringCamp] = "Entering the camp…",
+        [LoadEnteringEvent] = "Entering the event…",
+        [LoadEnteringLevel] = "Entering the level…",
+        [LoadFlyingToWorldMap] = "Flying to the world map…",
+        [ExitHeaderTerm] = "Leave the game?",
+        [ExitBodyTerm] = "Your camp is saved before the game closes.",
+        [ExitButtonTerm] = "Exit",
+    };
+
+    /// <summary>A loading line in the player's language, or in English when the table has no text for it.</summary>
+    public static string TransitionText(string term)
+    {
+        var text = ScriptLocalization.Get(term);
+        if (!string.IsNullOrEmpty(text) && text != term) return text;
+        return TransitionTextsInEnglish.TryGetValue(term, out var english) ? english : text;
+    }
+
+    public void ShowScreenLoadingTransition(SceneIdValue scene, string loadingText)
+    {
+        if (Transition is not { } t) return;
+        t.Show(TransitionText(loadingText));
+        bool homeOrNone = string.IsNullOrEmpty(m_nextLevelID) || m_nextLevelID == DefaultHomeID
+            || LevelDataManager.LevelData.TryGetValue(m_nextLevelID, out var row) && row.IsAHomeArea;
+        t.ShowWorldPicture(scene == SceneIdValue.Scene_WorldMapEmpty || scene == SceneIdValue.Scene_Level && homeOrNone);
+        t.ShowLevelPicture(scene > SceneIdValue.Scene__Error);
+    }
+
+    public void ShowScreenTransition(string loadingText)
+    {
+        if (Transition is not { } t) return;
+        t.Show(TransitionText(loadingText));
+        t.ShowWorldPicture(true);
+        t.ShowLevelPicture(false);
+    }
+
+    public void HideScreenTransition() => Transition?.Hide();
+
+    public void SetScreenTransitionProgress(float progress, string loadingText)
+    {
+        _ = loadingText;
+        Transition?.SetProgress(progress);
+    }
+
+    /// <summary>The percentage the transition shows: the progress times 100, rounded up.</summary>
+    public static string ProgressText(float progress) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Ceiling(progress * 100));
+}

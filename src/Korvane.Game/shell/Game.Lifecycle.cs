@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Globalization;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The app's lifecycle (pause, resume, quit), the exit confirmation and the online check.</summary>
+public partial class Game
+{
+    public const int k_numLevelUnlocksBeforeRatingPrompt = 24;
+    public const float ONLINE_CHECK_INTERVAL = 120;
+
+    public const string ExitHeaderTerm = "Script/Android_BackExitConfirm_Header", ExitBodyTerm = "Script/Android_BackExitConfirm_Body",
+        ExitButtonTerm = "Script/Button_Exit";
+
+    public static bool IsShuttingDown;
+
+    /// <summary>Returns from the background in this run.</summary>
+    public static int _appToBackgroundCount;
+
+    /// <summary>Asks the backend whether this account is still online here: true valid, false not valid; null when the check failed.</summary>
+    internal static Action<Action<bool?>> AskOnlineCheck = DefaultOnlineCheck;
+
+    /// <summary>Without a server there is no one to ask: the check simply finds nothing.</summary>
+    private static void DefaultOnlineCheck(Action<bool?> answer)
+    {
+        if (!BackendEndpoints.IsOnline) { answer(null); return; }
+        VxServices.GetCRMService().OnlineCheck(valid => answer(valid), () => answer(null));
+    }
+
+    private bool onlineCheckRunning, onlineCheckPending;
+
+    /// <summary>Set once the account was found in use elsewhere; the game has stopped.</summary>
+    public bool IsOffLine { get; private set; }
+
+    protected override void OnApplicationPause(bool paused) => HandlePause(paused);
+    protected override void OnApplicationFocus(bool focused) => HandleFocus(focused);
+    protected override void OnApplicationQuit() => RunShutdownTasks();
+
+    /// <summary>Going to the background saves; coming back loads nothing.</summary>
+    public void HandlePause(bool paused)
+    {
+        if (paused)
+        {
+            SaveCurrentSceneAndPlayerData(false, "pause");
+            return;
+        }
+        Notifications?.ClearAllNotifications();
+        _appToBackgroundCount++;
+        Components.AndroidBackPathItem.BackButtonStack.Clear();
+    }
+
+    /// <summary>On the desktop losing the focus is the nearest thing to going to the background: it saves the same way.</summary>
+    public void HandleFocus(bool focused)
+    {
+        if (!focused) SaveCurrentSceneAndPlayerData(false, "focus lost");
+    }
+
+    public void RunShutdownTasks()
+    {
+        if (IsShuttingDown) return;
+        IsShuttingDown = true;
+        EngineLog.Debug("Shutting Down...");
+        SaveCurrentSceneAndPlayerData(false, "quit");
+    }
+
+    /// <summary>The exit of the back path: asks first, and Exit runs the shutdown tasks and closes the window.</summary>
+    /// <summary>Raised when the exit confirmation opens.</summary>
+    public static event Action? ExitConfirmationShown;
+
+    public void ShowExitConfirmation()
+    {
+        ExitConfirmationShown?.Invoke();
+        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(TransitionText(ExitHeaderTerm), TransitionText(ExitBodyTerm),
+            TransitionText(ExitButtonTerm), true, AndroidQuitConfirmed, true);
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    public void AndroidQuitConfirmed()
+    {
+        RunShutdownTasks();
+        if (Engine.IsRunning) Engine.Current.RequestQuit();
+    }
+
+    // ------------------------------------------------------------------ the online check
+
+    /// <summary>Starts the online check once per run; later level loads find it running.</summary>
+    public void StartOnlineCheck()
+    {
+        if (onlineCheckRunning) return;
+        onlineCheckRunning = true;
+        StartRoutine(OnlineCheck());
+    }
+
+    public IEnumerator OnlineCheck()
+    {
+        while (waitForCoreBootCompleted)
+        {
+            CheckOnlineNow();
+            yield return new WaitForSecondsRealtime(ONLINE_CHECK_INTERVAL);
+        }
+        onlineCheckRunning = false;
+    }
+
+    /// <summary>One turn of the online check: asks unless an answer is still awaited (or the guide's forced steps run).</summary>
+    public void CheckOnlineNow()
+    {
+        if (!waitForCoreBootCompleted || onlineCheckPending || !IsGuideFinished()) return;
+        onlineCheckPending = true;
+        try { AskOnlineCheck(OnOnlineAnswer); }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
+        {
+            EngineLog.Info("[Game] The online check could not be asked: " + e.Message);
+            onlineCheckPending = false;
+        }
+    }
+
+    private void OnOnlineAnswer(bool? valid)
+    {
+        {
+            // Only a well-formed, signed "not online" answer stops the game; a failed check just ends.
+            if (valid == false) OffLine();
+            else onlineCheckPending = false;
+        }
+    }
+
+    /// <summary>The account is in use on another device: the game stops behind a popup whose button ends the app.</summary>
+    public void OffLine()
+    {
+        if (IsOffLine) return;
+        IsOffLine = true;
+        PausedByPlayer = true;
+        if (PopupManager.Exists) PopupManager.Instance?.HideAllPopups();
+        waitForCoreBootCompleted = false;
+        var d = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Misc/Cloud_Save_Tips_Same_UID_Title"),
+            ScriptLocalization.Get("Misc/Cloud_Save_Tips_Same_UID_Body"), ScriptLocalization.Get("Dialogs/CloudSave_Upload_KeepLocalButton"), true);
+        d.ReactBackButton = false;
+        d.ReactExternalTap = false;
+        d.SetOnCloseOrCancel(AndroidQuitConfirmed);
+        IsOpenBackButton = true;
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    // ------------------------------------------------------------------ the pre-rating prompt
+
+    /// <summary>The rating component's own rule for a prompt (the platform has no store prompt; tests set it).</summary>
+    public static Func<bool> RatingWanted = () => true;
+
+    /// <summary>Shows the pre-rating prompt when the rating component asks for one and at least 24 levels were won.</summary>
+    public bool TryShowRatingDialog()
+    {
+        if (!RatingWanted() || LevelDataManager.GetNumLevelsWon() < k_numLevelUnlocksBeforeRatingPrompt) return false;
+        ShowPreRateDialog();
+        return true;
+    }
+
+    public void ShowPreRateDialog()
+    {
+        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/Dialog_PreRate_Title"),
+            ScriptLocalization.Get("Script/Dialog_PreRate_Body"), ScriptLocalization.Get("Script/Dialog_PreRate_Lots") + " :)",
+            ScriptLocalization.Get("Script/Dialog_PreRate_Meh") + " :|", () => EngineLog.Info("[Game] The player likes the game."),
+            () => PopupLayer.Ensure().Manager.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+                ScriptLocalization.Get("Script/Dialog_SendFeedback_Title"), ScriptLocalization.Get("Script/Dialog_SendFeedback_Body")), PopupAdditionMode.STACK),
+            null, false, true, true);
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    internal static void ResetLifecycleForTests()
+    {
+        IsShuttingDown = false;
+        IsOpenBackButton = false;
+        _appToBackgroundCount = 0;
+        AskOnlineCheck = DefaultOnlineCheck;
+        RatingWanted = () => true;
+        NotificationPrompt.ResetForTests();
+    }
+}
+
+/// <summary>
+/// The prompt that asks for notification permission, with its per-trigger counters and the day the player last
+/// refused it. The refusal is kept as a date, so the same day of a later year does not block the prompt.
+/// </summary>
+public static class NotificationPrompt
+{
+    public const string RejectedDayKey = "kPlayerPrefs_HasNoticeRejected";
+    public const string RejectedDateKey = "kPlayerPrefs_HasNoticeRejectedDate";
+    public const int MinPlayerLevel = 8;
+
+    /// <summary>Today by the device's UTC clock.</summary>
+    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>The player's level; the system permission and the player's setting (this platform asks no system).</summary>
+    public static Func<int> PlayerLevel = () => PlayerLevelManager.GetCurrentLevel(LevelDataManager.TotalStarsEarned);
+    public static Func<bool> PermissionGranted = () => false;
+    public static bool LocalNotificationsOn;
+
+    /// <summary>True when the prompt was shown.</summary>
+    public static bool TryAsk(string header, string body, string buttonYes, string buttonNo, string save)
+    {
+        if (!Game.IsGuideFinished() || PlayerLevel() < MinPlayerLevel) return false;
+        int left = Preferences.GetInt(save, 2);
+        if (left == 0 || RefusedToday() || PermissionGranted() && LocalNotificationsOn) return false;
+        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get(header), ScriptLocalization.Get(body),
+            ScriptLocalization.Get(buttonYes), ScriptLocalization.Get(buttonNo), () => EngineLog.Info("[Notifications] The player allows notifications."),
+            null, Refuse, false, true, true);
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+        Preferences.SetInt(save, left - 1);
+        Preferences.Save();
+        return true;
+    }
+
+    public static bool RefusedToday()
+    {
+        var today = UtcNow().Date;
+        var stored = Preferences.GetString(RejectedDateKey, "");
+        if (stored.Length > 0)
+            return DateTime.TryParseExact(stored, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) && day == today;
+        // A refusal kept by an older version holds only its day of the year.
+        int old = Preferences.GetInt(RejectedDayKey, -1);
+        return old == today.DayOfYear;
+    }
+
+    public static void Refuse()
+    {
+        var today = UtcNow().Date;
+        Preferences.SetString(RejectedDateKey, today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Preferences.SetInt(RejectedDayKey, today.DayOfYear);
+        Preferences.Save();
+    }
+
+    internal static void ResetForTests()
+    {
+        UtcNow = () => DateTime.UtcNow;
+        PlayerLevel = () => PlayerLevelManager.GetCurrentLevel(LevelDataManager.TotalStarsEarned);
+        PermissionGranted = () => false;
+        LocalNotificationsOn = false;
+    }
+}

@@ -1,0 +1,424 @@
+using System.Collections;
+using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
+using SceneIdValue = Zarvo.Korvane.SceneID;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Moving between places: the requests, the save before every switch, the asynchronous scene load that waits for a
+/// synchronous flush of the save store (and, for a level, its bundles), and the recording of the new scene.
+/// </summary>
+public partial class Game
+{
+    public const string LoadEnteringCamp = "Script/Load_EnteringCamp", LoadEnteringEvent = "Script/Load_EnteringEvent",
+        LoadEnteringLevel = "Script/Load_EnteringLevel", LoadFlyingToWorldMap = "Script/Load_FlyingToWorldMap";
+
+    public const string AlreadyLoadingError = "Tried to load a level while already loading a level! sceneId={0}";
+
+    public bool _isLoadingLevel, _isWaitingForFlushToLoadScene, _didReceiveFlushToLoadLevel;
+    public string _waitingForFlushLoadingText = "";
+    public SceneIdValue _loadSceneIdAfterFlush;
+    public string m_mostRecentLevelID = "";
+    public bool HasBeenInMelvar, HasLoadWoolstack, CheckCRMRedeem = true;
+
+    /// <summary>The save store may be written and flushed (enabled stores must be connected and not stopped).</summary>
+    internal static Func<bool> SaveStoreUsable = () => !VxSyncManager.IsEnabled || VxSyncManager.Instance is { } s && s.IsConnected();
+
+    /// <summary>Asks the save store for a synchronous flush; the callback gets whether everything queued was written.</summary>
+    internal static Action<Action<bool>> FlushSaveStore = callback =>
+    {
+        if (VxSyncManager.Instance is { } store) store.Flush(SyncType.Synchronous, callback);
+        else callback(true);
+    };
+
+    /// <summary>Loads the bundles a level needs; the callback gets whether all of them loaded.</summary>
+    internal static Action<string, Action<bool>> LoadLevelBundles = (_, callback) => callback(true);
+
+    private int switchNumber;
+
+    /// <summary>The pending asynchronous scene load, while one runs.</summary>
+    public SceneLoadOperation? PendingSceneLoad { get; private set; }
+
+    /// <summary>The scene of the switch in progress (kept so an abandoned switch can be named in the log).</summary>
+    public SceneIdValue CurrentScene => m_currentScene;
+    public SceneIdValue PreviousScene => m_previousScene;
+
+    public bool IsCampUnlocked => !string.IsNullOrEmpty(m_mostRecentHomeID);
+
+    public static string SceneName(SceneIdValue id) => ScenePrefix + id;
+
+    /// <summary>The home to go to when none is known: the camp of this player's garden variant.</summary>
+    public static string DefaultHomeID => AlternateGardenABTest.GardenName();
+
+    // ------------------------------------------------------------------ requests
+
+    private bool RefuseWhileLoading(SceneIdValue target)
+    {
+        if (!_isLoadingLevel) return false;
+        EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, AlreadyLoadingError, target));
+        return true;
+    }
+
+    public void LoadLevel(string levelID)
+    {
+        if (RefuseWhileLoading(SceneIdValue.Scene_Level)) return;
+        if (!SaveStoreUsable())
+        {
+            RecordNonFatal("Refusing to load level: VxSyncManager is disconnected!");
+            Request_LoadWorldMap(false);
+            return;
+        }
+        HasBeenInMelvar = true;
+        PreSceneChange(true);
+        GoalManager.DisableGoalProgression();
+        GameState = GameStateID.LoadingLevel;
+        EngineLog.Info("Load Level from XML Started: " + levelID);
+        m_nextLevelID = levelID;
+        var row = LevelDataManager.LevelData.TryGetValue(levelID, out var r) ? r : null;
+        string text = row is { IsAHomeArea: true } || levelID == DefaultHomeID ? LoadEnteringCamp
+            : row is { IsEventLevel: true } ? LoadEnteringEvent : LoadEnteringLevel;
+        LoadGamixScene(SceneIdValue.Scene_Level, text);
+        FlushAndLoadScene(SceneIdValue.Scene_Level, text);
+    }
+
+    public void Request_LoadHome(bool fallbackToWorld)
+    {
+        _ = fallbackToWorld;
+        if (RefuseWhileLoading(SceneIdValue.Scene_Level)) return;
+        if (!SaveStoreUsable())
+        {
+            RecordNonFatal("Refusing to load home: VxSyncManager is disconnected!");
+            Request_LoadWorldMap(false);
+            return;
+        }
+        if (string.IsNullOrEmpty(m_mostRecentHomeID)) m_mostRecentHomeID = string.IsNullOrEmpty(MostRecentHomeID) ? DefaultHomeID : MostRecentHomeID!;
+        if (CurrentLevel is { LevelState: LevelStateID.Playing } playing && !playing.IsAHomeArea) LevelUtils.EndLevel(playing, EnumLevelEndStatus.LEAVE);
+        LoadLevel(m_mostRecentHomeID);
+    }
+
+    /// <summary>To the world map: ends the running level for its report, then switches with a save.</summary>
+    public void RequestWorldMap(bool debug)
+    {
+        _ = debug;
+        if (RefuseWhileLoading(SceneIdValue.Scene_WorldMap)) return;
+        if (CurrentLevel is { } level && m_currentScene == SceneIdValue.Scene_Level)
+        {
+            if (level.IsAHomeArea) LevelUtils.EndLevel(level, EnumLevelEndStatus.CAMP);
+            else if (level.LevelState == LevelStateID.Playing) LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
+        }
+        Request_LoadWorldMapWithSave(true, false);
+    }
+
+    public void Request_LoadWorldMapWithSave(bool saveState, bool debug)
+    {
+        _ = debug;
+        if (RefuseWhileLoading(SceneIdValue.Scene_WorldMap)) return;
+        PreSceneChange(saveState);
+        GameState = GameStateID.LoadingWorldMap;
+        LoadGamixScene(SceneIdValue.Scene_WorldMap, LoadFlyingToWorldMap);
+        FlushAndLoadScene(SceneIdValue.Scene_WorldMap, LoadFlyingToWorldMap);
+    }
+
+    public void Request_LoadWorldMapEmpty()
+    {
+        if (RefuseWhileLoading(SceneIdValue.Scene_WorldMapEmpty)) return;
+        PreSceneChange(false);
+        GameState = GameStateID.LoadingWorldMapEmpty;
+        LoadGamixScene(SceneIdValue.Scene_WorldMapEmpty, LoadFlyingToWorldMap);
+        FlushAndLoadScene(SceneIdValue.Scene_WorldMapEmpty, LoadFlyingToWorldMap);
+    }
+
+    public object? friendLoadUser, friendLoadCampData;
+
+    public void LoadFriendCamp(object? i_user, object? i_campData)
+    {
+        if (RefuseWhileLoading(SceneIdValue.Scene_Camp)) return;
+        PreSceneChange(true);
+        GameState = GameStateID.LoadingFriendCamp;
+        friendLoadUser = i_user;
+        friendLoadCampData = i_campData;
+        LoadGamixScene(SceneIdValue.Scene_Camp, LoadEnteringCamp);
+        FlushAndLoadScene(SceneIdValue.Scene_Camp, LoadEnteringCamp);
+    }
+
+    // ------------------------------------------------------------------ the save before a switch
+
+    public void PreSceneChange(bool saveState)
+    {
+        var leaving = GameState;
+        PreSceneChange();
+        if (saveState && leaving != GameStateID.WorldMapEmpty) SaveCurrentSceneAndPlayerData(true);
+    }
+
+    private string saveReason = "switch";
+
+    /// <summary>Saves the current place's records for <paramref name="reason"/> (a pause, the focus lost, the quit).</summary>
+    public void SaveCurrentSceneAndPlayerData(bool syncRemote, string reason)
+    {
+        saveReason = reason;
+        try { SaveCurrentSceneAndPlayerData(syncRemote); }
+        finally { saveReason = "switch"; }
+    }
+
+    /// <summary>Saves the current place's records (before a switch, at pause and at shutdown).</summary>
+    public void SaveCurrentSceneAndPlayerData(bool syncRemote)
+    {
+        if (SaveLoad.SAVE_DISABLED) return;
+        switch (m_currentScene)
+        {
+            case SceneIdValue.APP_LOADER:
+            case SceneIdValue.GAME_LOADER:
+                return;
+            case SceneIdValue.Scene_Level:
+                TrySaveLevel_OrResetCompletedLevel(syncRemote);
+                return;
+            default:
+                VxSaveLoad.SaveEssentials(syncRemote);
+                return;
+        }
+    }
+
+    /// <summary>Saves the running level (the camp through its session), or deletes it when it is to be reset.</summary>
+    public void TrySaveLevel_OrResetCompletedLevel(bool syncRemote)
+    {
+        if (CurrentLevel is not { } level) return;
+        if (DeleteCurrentLevel)
+        {
+            if (level.IsAHomeArea) EngineLog.Error("[Game] A home area's save is never deleted on the way out: " + level.ID + " is saved instead.");
+            else
+            {
+                DeleteCurrentLevelNow();
+                VxSaveLoad.SaveEssentials(syncRemote);
+                return;
+            }
+        }
+        level.Data.TimesExitedWithoutEnd++;
+        if (level.IsAHomeArea && CampSession.Current is { } camp) camp.SaveNow(saveReason);
+        else VxSaveLoad.SaveEssentials(syncRemote);
+    }
+
+    /// <summary>Deletes the running away level's save (its reset); a home area's save is never deleted.</summary>
+    public void DeleteCurrentLevelNow()
+    {
+        DeleteCurrentLevel = false;
+        if (CurrentLevel is { } level && !level.IsAHomeArea) MoveLevelSaveAside(level.ID);
+    }
+
+    /// <summary>Keeps a copy of a level's save under another file id, so a level that cannot be played loses nothing.</summary>
+    public static void MoveLevelSaveAside(string levelId)
+    {
+        try
+        {
+            if (VxSaveLoad.LoadLevelData(levelId) is { } record && VxSaveLoad.SaveLevelData(record, levelId + "_kept"))
+                EngineLog.Warning("[Game] The save of " + levelId + " was kept aside as " + levelId + "_kept.");
+        }
+        catch (Exception e) { EngineLog.Exception(e, "keeping the save of " + levelId); }
+    }
+
+    // ------------------------------------------------------------------ the switch
+
+    public void LoadGamixScene(SceneIdValue scene, string loadText)
+    {
+        if (RefuseWhileLoading(scene)) return;
+        _isLoadingLevel = true;
+        var name = SceneName(scene);
+        ShowScreenLoadingTransition(scene, loadText);
+        SetScene(SceneIdValue.SCENE_SWITCH);
+        switch (scene)
+        {
+            case SceneIdValue.Scene_Level:
+            case SceneIdValue.Scene_WorldMap:
+            case SceneIdValue.Scene_WorldMapEmpty:
+            case SceneIdValue.Scene_Camp:
+            case SceneIdValue.FirstLoadScene:
+            case SceneIdValue.Lobby:
+                ErrorReporting.RecordLog("Load scene: " + scene);
+                switchNumber++;
+                StartRoutine(LoadScene(name));
+                break;
+            default:
+                _isLoadingLevel = false;
+                RecordNonFatal("[LoadGamixScene] don't load scene " + scene);
+                break;
+        }
+    }
+
+    public void FlushAndLoadScene(SceneIdValue sceneId, string loadText)
+    {
+        if (!_isLoadingLevel) return;
+        _isWaitingForFlushToLoadScene = true;
+        _didReceiveFlushToLoadLevel = false;
+        _waitingForFlushLoadingText = loadText;
+        _loadSceneIdAfterFlush = sceneId;
+        ShowScreenLoadingTransition(sceneId, loadText);
+        FlushWithOneRetry(ok => OnFlushed(sceneId, ok));
+    }
+
+    /// <summary>
+    /// A failed flush is reported and tried once more; its batch stays queued in the store either way, so the
+    /// switch goes on and nothing the player did is dropped.
+    /// </summary>
+    private static void FlushWithOneRetry(Action<bool> done)
+    {
+        FlushSaveStore(ok =>
+        {
+            if (ok) { done(true); return; }
+            EngineLog.Error("[Game] The save flush before the switch failed; its changes stay queued. Trying once more.");
+            FlushSaveStore(again =>
+            {
+                if (!again) EngineLog.Error("[Game] The save flush failed again; the changes stay queued for the next flush.");
+                done(again);
+            });
+        });
+    }
+
+    private void OnFlushed(SceneIdValue sceneId, bool ok)
+    {
+        _ = ok;
+        if (sceneId != SceneIdValue.Scene_Level)
+        {
+            _didReceiveFlushToLoadLevel = true;
+            return;
+        }
+        var id = m_nextLevelID;
+        ErrorReporting.RecordLog("Flush and load scene=" + sceneId + ", level=" + id);
+        SetScreenTransitionProgress(0, "");
+        if (id != DefaultHomeID)
+        {
+            LoadLevelBundles(id, loaded =>
+            {
+                ErrorReporting.RecordLog("LoadLevelBlocking " + id + " done: " + (loaded ? "True" : "False"));
+                if (loaded) _didReceiveFlushToLoadLevel = true;
+                else AbandonLevelSwitch(id);
+            });
+        }
+        else
+        {
+            ErrorReporting.RecordLog("LoadLevelNonBlocking " + id + " : START...");
+            LoadLevelBundles(id, loaded =>
+            {
+                if (!loaded) EngineLog.Error("Failed to load all required bundles for level=" + id + " -- placeholders will remain");
+                ErrorReporting.RecordLog("LoadLevelNonBlocking " + id + " : FLUSH!");
+                _didReceiveFlushToLoadLevel = true;
+            });
+        }
+    }
+
+    /// <summary>
+    /// A level whose bundles failed never opens: its scene load is dropped, the switch goes back to idle, goals
+    /// progress again, and the world map is requested instead.
+    /// </summary>
+    private void AbandonLevelSwitch(string id)
+    {
+        EngineLog.Error("Failed to load all required bundles for level " + id + " -- return to world map");
+        if (PendingSceneLoad is { } op && Engine.IsRunning) Scenes.CancelLoad(op);
+        PendingSceneLoad = null;
+        _isLoadingLevel = false;
+        _isWaitingForFlushToLoadScene = false;
+        _didReceiveFlushToLoadLevel = false;
+        IsChangingScenes = false;
+        GoalManager.EnableGoalProgression();
+        m_currentScene = m_previousScene;
+        GameState = CurrentLevel is null ? GameStateID.WorldMap : GameStateID.InLevel;
+        Request_LoadWorldMap(false);
+    }
+
+    /// <summary>The scene-load routine: holds the new scene at 0.9 until the flush hand-shake is done.</summary>
+    public IEnumerator LoadScene(string sceneName)
+    {
+        // An abandoned switch's routine ends here even when the next switch is already under way.
+        int mine = switchNumber;
+        yield return null;
+        if (!_isLoadingLevel || mine != switchNumber) yield break;
+        EngineLog.Info("Loading scene " + sceneName + " start.");
+        var op = Scenes.LoadSceneAsync(sceneName);
+        if (op.Error is not null)
+        {
+            _isLoadingLevel = false;
+            yield break;
+        }
+        op.AllowSceneActivation = false;
+        PendingSceneLoad = op;
+        while (true)
+        {
+            if (!_isLoadingLevel || mine != switchNumber || !ReferenceEquals(PendingSceneLoad, op)) yield break;
+            if (op.Progress >= 0.9f && _isWaitingForFlushToLoadScene && _didReceiveFlushToLoadLevel)
+            {
+                _isWaitingForFlushToLoadScene = false;
+                op.AllowSceneActivation = true;
+                _isLoadingLevel = false;
+                PendingSceneLoad = null;
+                EngineLog.Info("Loading scene " + sceneName + " end.");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // ------------------------------------------------------------------ the scene being recorded
+
+    public void SetScene(SceneIdValue scene)
+    {
+        if (m_currentScene != SceneIdValue.SCENE_SWITCH) m_previousScene = m_currentScene;
+        m_currentScene = scene;
+        ErrorReporting.RecordKey("scene_current", m_currentScene.ToString());
+        ErrorReporting.RecordKey("scene_prev", m_previousScene.ToString());
+    }
+
+    public void SetLevel(Level? level)
+    {
+        CurrentLevel = level;
+        ErrorReporting.RecordKey("level", level?.ID ?? "null");
+    }
+
+    /// <summary>The engine reports a new active scene.</summary>
+    public void OnSceneChanged(string sceneName)
+    {
+        var name = sceneName.StartsWith(ScenePrefix, StringComparison.Ordinal) ? sceneName[ScenePrefix.Length..] : sceneName;
+        if (name == "Scene__GameLoader")
+        {
+            m_currentScene = SceneIdValue.APP_LOADER;
+            SetScene(SceneIdValue.GAME_LOADER);
+            return;
+        }
+        if (!Enum.TryParse<SceneIdValue>(name, false, out var id) || !Enum.IsDefined(id))
+        {
+            EngineLog.Error("[Game] The scene '" + sceneName + "' is not one of the game's scenes.");
+            id = SceneIdValue.APP_LOADER;
+        }
+        SetScene(id);
+        if (!didFirstSceneLoad)
+        {
+            didFirstSceneLoad = true;
+            VxAnalyticsHelper.SendLoadEvent("finish", 13);
+            VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.finish);
+        }
+        VersionCheck.OnSceneChanged();
+    }
+
+    /// <summary>What the previous place left behind, emptied before the new one starts.</summary>
+    public void SceneChangeCleanup()
+    {
+        SceneSwitchCleanup.Run();
+        IsChangingScenes = false;
+    }
+
+    /// <summary>A fault worth knowing about that the player is not shown.</summary>
+    private static void RecordNonFatal(string message)
+    {
+        EngineLog.Warning(message);
+        ErrorReporting.RecordException("NonFatal", message);
+    }
+
+    internal static void ResetSwitchForTests()
+    {
+        SaveStoreUsable = () => !VxSyncManager.IsEnabled || VxSyncManager.Instance is { } s && s.IsConnected();
+        FlushSaveStore = callback =>
+        {
+            if (VxSyncManager.Instance is { } store) store.Flush(SyncType.Synchronous, callback);
+            else callback(true);
+        };
+        LoadLevelBundles = (_, callback) => callback(true);
+    }
+}

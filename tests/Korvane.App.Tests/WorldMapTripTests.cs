@@ -1,0 +1,25 @@
+namespace Korvane.App.Tests;
+
+/// <summary>To the world map and home again with the mouse, in the real window.</summary>
+public sealed class WorldMapTripTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    [WindowFact]
+    public void The_camp_goes_to_the_world_map_and_back_with_the_mouse_and_a_restart_finds_it_as_it_was()
+    {
+        using var temp = new TempDir();
+        var data = temp.File("data");
+        var (code, output) = AppProcess.Run(Timeout, "--script", "world-map-trip", "--frames", "400", "--data-dir", data);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        AppOutput.AssertNoErrors(output);
+        Assert.Contains("camp saved (switch)", output);
+        Assert.Contains("on the world map", output);
+        var home = System.Text.RegularExpressions.Regex.Match(output, @"home again, (\d+) objects");
+        Assert.True(home.Success, output);
+
+        (code, output) = AppProcess.Run(Timeout, "--frames", "200", "--data-dir", data);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains($"camp ready (restored from its save), {home.Groups[1].Value} objects", output);
+    }
+}

@@ -1,0 +1,151 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>Moving between the camp and the world map over the booted game, one stage of the switch at a time.</summary>
+public sealed class SceneSwitchTests : BootTest
+{
+    private static readonly string WorldMapScene = Game.SceneName(SceneID.Scene_WorldMap);
+
+    private Game BootToCamp()
+    {
+        var game = StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, TimeSpan.FromSeconds(60), "the camp");
+        return game;
+    }
+
+    private void StepUntilIn(GameStateID state, string what) => Host.StepUntil(() => Game.GameState == state, 400, what);
+
+    [Fact]
+    public void A_switch_to_the_world_map_saves_the_camp_holds_the_scene_for_the_flush_and_finishes_once_it_is_in()
+    {
+        var game = BootToCamp();
+        var camp = Game.CurrentLevel!;
+        int exits = camp.Data.TimesExitedWithoutEnd, saves = CampSession.Current!.SavesWritten;
+        Action<bool>? pendingFlush = null;
+        Game.FlushSaveStore = callback => pendingFlush = callback;
+
+        Game.Request_LoadWorldMap(false);
+        // Requested and loading: the camp was saved on the way out and the transition is up.
+        Assert.Equal(exits + 1, camp.Data.TimesExitedWithoutEnd);
+        Assert.Equal(saves + 1, CampSession.Current!.SavesWritten);
+        Assert.Equal(GameStateID.LoadingWorldMap, Game.GameState);
+        Assert.True(Game.IsChangingScenes);
+        Assert.Equal(SceneID.SCENE_SWITCH, game.CurrentScene);
+        Assert.Equal(SceneID.Scene_Level, game.PreviousScene);
+        Assert.True(game._isLoadingLevel && game._isWaitingForFlushToLoadScene && !game._didReceiveFlushToLoadLevel);
+        Assert.True(game.Transition!.IsShown);
+        Assert.NotNull(pendingFlush);
+
+        // The load reaches 0.9 and waits there for the flush.
+        Host.Step(20);
+        Assert.Equal(Game.LevelSceneName, Scenes.ActiveScene.Name);
+        Assert.True(game.PendingSceneLoad!.Progress >= 0.9f);
+        Assert.True(game._isLoadingLevel);
+
+        // A second request while this one runs is refused whole.
+        Game.GamePreviouslyExitedOnLevelID = null;
+        game.Request_LoadHome(false);
+        Assert.Equal(GameStateID.LoadingWorldMap, Game.GameState);
+        Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Tried to load a level while already loading a level! sceneId=Scene_Level", StringComparison.Ordinal));
+
+        pendingFlush!(true);
+        Assert.True(game._didReceiveFlushToLoadLevel);
+        Host.Step();
+        // Let through: the flags are down, the scene comes in at the next scene phase.
+        Assert.False(game._isLoadingLevel || game._isWaitingForFlushToLoadScene);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        Assert.Equal(WorldMapScene, Scenes.ActiveScene.Name);
+        Assert.Equal(SceneID.Scene_WorldMap, game.CurrentScene);
+        Assert.False(Game.IsChangingScenes);
+        Assert.Null(Game.CurrentLevel);
+        Assert.False(game.Transition.IsShown);
+    }
+
+    [Fact]
+    public void A_failed_flush_is_tried_once_more_and_the_switch_goes_on()
+    {
+        var game = BootToCamp();
+        var answers = new Queue<bool>([false, true]);
+        int flushes = 0;
+        Game.FlushSaveStore = callback => { flushes++; callback(answers.Dequeue()); };
+
+        Game.Request_LoadWorldMap(false);
+        Assert.Equal(2, flushes);
+        Assert.True(game._didReceiveFlushToLoadLevel);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("stay queued", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_whose_bundles_fail_ends_idle_with_goals_on_and_the_world_map_request_accepted()
+    {
+        var game = BootToCamp();
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        int goalLock = GoalManager.s_progressAllowedLock;
+        Game.LoadLevelBundles = (_, callback) => callback(false);
+
+        game.LoadLevel("Level_1");
+        // Abandoned at once: goals progress again and the world map switch that follows was accepted.
+        Assert.Equal(goalLock, GoalManager.s_progressAllowedLock);
+        Assert.Equal(GameStateID.LoadingWorldMap, Game.GameState);
+        Assert.True(game._isLoadingLevel);
+        Assert.DoesNotContain(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("already loading", StringComparison.Ordinal));
+        StepUntilIn(GameStateID.WorldMap, "back on the world map");
+        Assert.Equal(WorldMapScene, Scenes.ActiveScene.Name);
+        Assert.False(game._isLoadingLevel || game._isWaitingForFlushToLoadScene || Game.IsChangingScenes);
+    }
+
+    [Fact]
+    public void With_the_save_store_unusable_a_level_request_goes_to_the_world_map_instead()
+    {
+        var game = BootToCamp();
+        Game.SaveStoreUsable = () => false;
+
+        game.Request_LoadHome(false);
+        Assert.Equal(GameStateID.LoadingWorldMap, Game.GameState);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("Refusing to load home: VxSyncManager is disconnected!", StringComparison.Ordinal));
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+    }
+
+    [Fact]
+    public void Going_to_the_world_map_and_home_again_brings_the_camp_back_as_it_was()
+    {
+        var game = BootToCamp();
+        var before = CampRecord.Capture(CampSession.Current!.Board).Objects.Select(o => o.m_blueprintName + "@" + o.m_position).Order().ToList();
+
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        game.Request_LoadHome(false);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "home again");
+
+        Assert.Equal(Game.DefaultHomeID, Game.CurrentLevel!.ID);
+        Assert.Equal(Game.LevelSceneName, Scenes.ActiveScene.Name);
+        var after = CampRecord.Capture(CampSession.Current!.Board).Objects.Select(o => o.m_blueprintName + "@" + o.m_position).Order().ToList();
+        Assert.Equal(before, after);
+        Assert.True(GoalManager.s_progressAllowedLock >= 0);
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_built_returns_to_the_world_map_and_keeps_its_save()
+    {
+        var game = BootToCamp();
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+
+        game.LoadLevel("Level_1");
+        StepUntilIn(GameStateID.LoadingWorldMap, "the way back");
+        Assert.Null(Game.CurrentLevel);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("Error when loading level: Level_1", StringComparison.Ordinal));
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        Assert.True(GoalManager.s_progressAllowedLock >= 0);
+    }
+
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.001f, "1%")]
+    [InlineData(0.5f, "50%")]
+    [InlineData(0.991f, "100%")]
+    public void The_transition_percentage_rounds_up(float progress, string shown) => Assert.Equal(shown, Game.ProgressText(progress));
+}
