@@ -318,7 +318,7 @@ public partial class InLevel_UIEventHandler
     public void OnShowLevelUpView(object[] args)
     {
         if (args.Length < 1 || args[0] is not int level) { _taskActionRunning = false; return; }
-        PopupManager.Instance?.ShowPopup(new LevelUpPopupDefinition(level).SetOnDisappear(() => _taskActionRunning = false), PopupAdditionMode.STACK);
+        ShowQueuedScreen(new LevelUpPopupDefinition(level).SetOnDisappear(() => _taskActionRunning = false));
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.GetAssign, CategoryID.GetPlayerLevel, level);
         TaskHintPopupDefinition.OnCloseNewTask -= WhetherLVOverEight;
         if (level >= 8 && Globals.CurrentLVIsOverEight != 1) TaskHintPopupDefinition.OnCloseNewTask += WhetherLVOverEight;

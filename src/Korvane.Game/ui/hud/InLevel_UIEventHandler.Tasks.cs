@@ -210,7 +210,14 @@ public partial class InLevel_UIEventHandler
         if (args.Length != 2) { _taskActionRunning = false; return; }
         var def = new TaskHintPopupDefinition(args[0] as Goal, args[1] is true);
         def.SetOnDisappear(def.OnDisappear + (() => _taskActionRunning = false));
+        ShowQueuedScreen(def);
+    }
+
+    /// <summary>Shows a screen for a queued action; when it cannot show, the queue moves on at once.</summary>
+    private void ShowQueuedScreen(PopupDefinition def)
+    {
         PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK);
+        if (!ReferenceEquals(PopupManager.Instance?.GetPopup()?.PopupDefinition, def)) _taskActionRunning = false;
     }
 
     /// <summary>The first quest of a chain asks for its tip and its prompt; index 1 reads the fourth goal, 2 the second, 3 the third.</summary>

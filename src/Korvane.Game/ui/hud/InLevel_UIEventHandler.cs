@@ -58,6 +58,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         HudTemplate.Build(hud);
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
+        HudMessageScreen.RegisterAll();
         return hud;
     }
 
