@@ -22,6 +22,7 @@ public sealed class HudMessageScreen : Popup
             TaskHintPopupDefinition t => (t.IsNewGoal ? "New task" : "Task complete!", GoalText(t.Goal)),
             LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
             VictoryDefinition v => ("Victory!", ScriptLocalization.GetOrTerm(v.TextKey)),
+            _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
             _ => ("Tasks", "Your tasks and their rewards."),
         };
@@ -43,11 +44,13 @@ public sealed class HudMessageScreen : Popup
         return text + "\n" + goal.CountLabelText;
     }
 
+    public const string ChallengeVictoryTemplate = "ModalChallengeVictory";
+
     public void OkPressed() => HideAsAccepted();
 
     public static void RegisterAll()
     {
-        foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template })
+        foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template, ChallengeVictoryTemplate })
             Templates.Register(name, Build);
     }
 
