@@ -44,12 +44,13 @@ public static class PointerScripts
     /// <summary>Opens the settings screen from the HUD's settings button.</summary>
     public const string Settings = "settings";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings, .. HudGoalsDemo.Names];
 
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
+        if (Array.IndexOf(HudGoalsDemo.Names, name) >= 0) { HudGoalsDemo.Play(name); return; }
         if (name == DeleteSaves)
         {
             SaveLoad.DELETE_ALL_SAVES(quit: true);

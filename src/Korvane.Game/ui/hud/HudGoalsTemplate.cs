@@ -24,7 +24,7 @@ internal static class HudGoalsTemplate
 
     private static void GoalSlots(InLevel_UIEventHandler hud)
     {
-        var row = new SceneNode("GoalSlots", hud.TopCentre) { LocalPosition = new Vector3(0, -80, 0) };
+        var row = new SceneNode("GoalSlots", hud.TopCentre) { LocalPosition = new Vector3(0, -170, 0) };
         Action[] toggles = [hud.Goal1_InfoPanelToggle, hud.Goal2_InfoPanelToggle, hud.Goal3_InfoPanelToggle];
         for (int i = 0; i < 3; i++)
         {
@@ -38,7 +38,7 @@ internal static class HudGoalsTemplate
             hud.GoalWatchRvIndicators[i] = rv;
         }
 
-        var panel = hud.Universal_Goals_InfoPanel = Button(hud.TopCentre!, "Universal_Goals_InfoPanel", "Panel", new Vector3(0, -290, 0), 720, 260, hud.GoalInfoPanelClicked);
+        var panel = hud.Universal_Goals_InfoPanel = Button(hud.TopCentre!, "Universal_Goals_InfoPanel", "Panel", new Vector3(0, -380, 0), 720, 260, hud.GoalInfoPanelClicked);
         panel.GetComponent<UiSprite>()!.Color = new Color(0.16f, 0.2f, 0.34f, 0.96f);
         hud.GoalInfoPanel_Text = Label(panel, "Text", 36, new Vector3(-60, 50, 0), 560, 110);
         hud.GoalInfoPanel_Text.Overflow = LabelOverflow.ShrinkContent;
@@ -70,7 +70,7 @@ internal static class HudGoalsTemplate
         clip.AddComponent<UiCollider>().BlocksPointer = true;
         var grid = hud.MainTaskCellGrid = new SceneNode("MainTaskCellGrid", clip) { LocalPosition = new Vector3(0, h / 2f - TaskCellHeight / 2f - 6, 0) };
         var g = grid.AddComponent<UiGrid>();
-        g.Arrangement = Arrangement.Vertical; g.CellHeight = TaskCellHeight; g.CellWidth = w; g.MaxPerLine = 1;
+        g.Arrangement = Arrangement.Vertical; g.CellHeight = TaskCellHeight; g.CellWidth = w;
         hud.CreateTaskCell = parent => TaskCell(hud, parent, w - 16);
 
         hud.UpIcon = Sprite(window, "UpIcon", "Icon_ArrowUp", new Vector3(w / 2f + 26, -30, 0), 44, 44, 4).Node;
@@ -113,7 +113,7 @@ internal static class HudGoalsTemplate
 
     private static void StarTally(InLevel_UIEventHandler hud)
     {
-        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(590, -70, 0), 120, 120, hud.StarTallyTapped);
+        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(420, -200, 0), 120, 120, hud.StarTallyTapped);
         var rays = Sprite(tally, "Rays", "Icon_Star", Vector3.Zero, 200, 200, 1);
         rays.Color = new Color(1, 0.95f, 0.5f, 0.45f);
         hud.StarTally_Rays = rays.Node;
@@ -135,7 +135,7 @@ internal static class HudGoalsTemplate
         view.DisableDragIfFits = true;
         var grid = new SceneNode("uiGrid", clip) { LocalPosition = new Vector3(0, h / 2f - 75, 0) };
         var g = hud.uiGrid = grid.AddComponent<UiGrid>();
-        g.Arrangement = Arrangement.Vertical; g.CellHeight = 150; g.CellWidth = 170; g.MaxPerLine = 1;
+        g.Arrangement = Arrangement.Vertical; g.CellHeight = 150; g.CellWidth = 170;
 
         var shop = hud.UberShopButton_Obj = Button(grid, "UberShopButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowUberShop);
         Sprite(shop, "Icon", "Icon_Coin", Vector3.Zero, 90, 90, 6);

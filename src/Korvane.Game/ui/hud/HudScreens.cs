@@ -21,7 +21,7 @@ public sealed class HudMessageScreen : Popup
         {
             TaskHintPopupDefinition t => (t.IsNewGoal ? "New task" : "Task complete!", GoalText(t.Goal)),
             LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
-            VictoryDefinition v => ("Victory!", ScriptLocalization.GetOrTerm(v.TextKey)),
+            VictoryDefinition v => ("Victory!", ScriptLocalization.Get(v.TextKey) is { Length: > 0 } t ? t : "What a merge!"),
             _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
             _ => ("Tasks", "Your tasks and their rewards."),
