@@ -382,6 +382,37 @@ public sealed class HudGoalsTests : CampSessionTest
     public void An_activities_arrow_moves_one_cell_and_never_past_either_end(float y, int start, int end, float step, bool up, int by) =>
         Assert.Equal(by, InLevel_UIEventHandler.ActivitiesStep(y, start, end, step, up));
 
+    [Fact]
+    public void The_camp_puts_a_sign_post_over_each_space_and_a_twelfth_zone_gets_one_without_name_or_place()
+    {
+        using var host = Camp(out var hud);
+        Assert.Equal(11, Globals.ZoneKey.Length);
+        Assert.Equal(11, hud.LankMarkItem.Count);
+        var first = hud.LankMarkItem[0];
+        Assert.Same(DrawnObject.CurrentBoard!.InWorldUIRoot, first.Parent);
+        Assert.Equal("Space 1", first.GetComponentInChildren<UiLabel>()!.Text);
+        Assert.Equal(new System.Numerics.Vector2(9.663f, 17.405f), new System.Numerics.Vector2(first.Position.X, first.Position.Y) - new System.Numerics.Vector2(first.Parent!.Position.X, first.Parent.Position.Y), new Vec2Near(0.01f));
+
+        var keys = Globals.ZoneKey;
+        try
+        {
+            Globals.ZoneKey = [.. keys, "Zone/Area_12"];
+            hud.RebuildSignPosts();
+            Assert.Equal(12, hud.LankMarkItem.Count);
+            Assert.Equal("", hud.LankMarkItem[11].GetComponentInChildren<UiLabel>()!.Text);
+            Assert.Equal("Space 11", hud.LankMarkItem[10].GetComponentInChildren<UiLabel>()!.Text);
+            hud.SetLanMarkSignPost();                       // as many posts as keys: nothing more
+            Assert.Equal(12, hud.LankMarkItem.Count);
+        }
+        finally { Globals.ZoneKey = keys; }
+    }
+
+    private sealed class Vec2Near(float tolerance) : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
     // ------------------------------------------------------------------ shop button
 
     [Theory]

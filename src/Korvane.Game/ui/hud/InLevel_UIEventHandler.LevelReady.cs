@@ -54,7 +54,7 @@ public partial class InLevel_UIEventHandler
         new("DailyRefresh", Nothing),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
         new("Guides", _ => Game.StartFirstGuideStep()),
-        new("SignPosts", Nothing),
+        new("SignPosts", h => { if (InHome) h.RebuildSignPosts(); }),
         new("TimerPump", h => h.StartRoutine(h.Timer())),
         new("SecretArea", Nothing),
         new("Prosperity", Nothing),

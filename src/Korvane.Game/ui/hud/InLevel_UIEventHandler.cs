@@ -59,6 +59,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
         HudMessageScreen.RegisterAll();
+        RegisterSignPost();
         return hud;
     }
 
