@@ -287,6 +287,12 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Equal("7", hud.StarTally_Label!.Text);
         Assert.True(Tweens.IsTweening(InLevel_UIEventHandler.PunchStarTallyId));
         Assert.Contains(SoundClipId.SFX_HomeStarCountIncreased, hud.GoalSounds);
+        host.Step(60);
+        host.TapOn(hud.StarTally_Obj);               // the star dialog: earned of possible
+        var dialog = Assert.IsType<ModalGeneric1ButtonDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
+        Assert.Equal(ModalGeneric1ButtonDefinition.FocalObjectTemplate, dialog.BlueprintName);
+        Assert.Contains("7", dialog.BodyText);
+        CloseTop(host);
 
         Away(G("a", GoalChainID.A));
         hud.TryUpdateHomeStarTally(false);

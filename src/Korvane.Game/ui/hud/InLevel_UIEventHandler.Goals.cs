@@ -275,9 +275,15 @@ public partial class InLevel_UIEventHandler
         string body = Term("Script/Dialog_LevelStarsEarned_Body", "You have earned {0} of {1} stars.")
             .Replace("{0}", LevelDataManager.TotalStarsEarned.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", LevelDataManager.TotalStarsPossible.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var def = new PopupDefinition("ModalDialog_OneButton_FocalObject")
-            .SetTextOverrides(Term("Script/Dialog_LevelStarsEarned_Title", "Stars"), body)
-            .SetShowBackDrop(true, PopupDefinition.BackdropMode.Normal);
+        var def = new ModalGeneric1ButtonDefinition(ModalGeneric1ButtonDefinition.FocalObjectTemplate)
+        {
+            HeaderText = Term("Script/Dialog_LevelStarsEarned_Title", "Stars"),
+            BodyText = body,
+            ConfirmButtonLabel = Term(ModalGeneric1ButtonDefinition.OkayTerm, "Okay"),
+            FocalObjectDefinition = MatchObjectDefinition.Definitions.TryGetValue("Tutorial_GoalStar", out var star) ? star : null,
+            ShowRaysForFocalObject = true,
+        };
+        def.SetShowBackDrop(true, PopupDefinition.BackdropMode.Normal);
         PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK);
     }
 
