@@ -90,13 +90,22 @@ public sealed class UiPanel : Renderer
         return null;
     }
 
+    private readonly Vector3[] clipCorners = new Vector3[4];
+
     /// <summary>Clip rectangle in screen pixels through a camera, intersected with the parent panels' clips; null when nothing clips.</summary>
     public RectF? ScreenClip(Camera camera)
     {
         RectF? clip = ParentPanel?.ScreenClip(camera);
         if (Clipping == UiClipping.Rect)
         {
-            var own = UiSystem.ScreenRectOf(camera, WorldCorners);
+            // Drawn every frame: the corners go into a kept array.
+            var r = FinalClipRegion;
+            float x0 = r.X - r.Z * 0.5f, x1 = r.X + r.Z * 0.5f, y0 = r.Y - r.W * 0.5f, y1 = r.Y + r.W * 0.5f;
+            var m = Node.LocalToWorld;
+            var k = clipCorners;
+            k[0] = Vector3.Transform(new(x0, y0, 0), m); k[1] = Vector3.Transform(new(x0, y1, 0), m);
+            k[2] = Vector3.Transform(new(x1, y1, 0), m); k[3] = Vector3.Transform(new(x1, y0, 0), m);
+            var own = UiSystem.ScreenRectOf(camera, k);
             clip = clip is { } c ? c.Intersect(own) : own;
         }
         return clip;

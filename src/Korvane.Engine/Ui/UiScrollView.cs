@@ -49,20 +49,33 @@ public sealed class UiScrollView : Component, IUiPressHandler, IUiDragHandler, I
         {
             var inv = Node.WorldToLocal;
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-            var list = new List<Widget>();
-            foreach (var c in Node.Children) c.GetComponentsInChildren(list);
-            foreach (var w in list)
+            // Read every frame while the view holds its content in place: a kept list and no corner arrays.
+            var list = contentWidgets;
+            list.Clear();
+            var children = Node.Children;
+            for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(list);
+            for (int i = 0; i < list.Count; i++)
             {
+                var w = list[i];
                 if (!w.IsActiveAndEnabled) continue;
-                foreach (var p in w.WorldCorners)
-                {
-                    var l = Vector3.Transform(p, inv);
-                    min = Vector2.Min(min, new Vector2(l.X, l.Y)); max = Vector2.Max(max, new Vector2(l.X, l.Y));
-                }
+                var r = w.LocalRect;
+                var m = w.Node.LocalToWorld * inv;
+                Widen(ref min, ref max, Vector3.Transform(new Vector3(r.X, r.Y, 0), m));
+                Widen(ref min, ref max, Vector3.Transform(new Vector3(r.X, r.YMax, 0), m));
+                Widen(ref min, ref max, Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m));
+                Widen(ref min, ref max, Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m));
             }
+            list.Clear();
             if (min.X > max.X) return default;
             return RectF.FromMinMax(min, max);
         }
+    }
+
+    private readonly List<Widget> contentWidgets = new();
+
+    private static void Widen(ref Vector2 min, ref Vector2 max, Vector3 l)
+    {
+        min = Vector2.Min(min, new Vector2(l.X, l.Y)); max = Vector2.Max(max, new Vector2(l.X, l.Y));
     }
 
     /// <summary>Kept for callers that expect it: bounds are read fresh each time.</summary>

@@ -84,6 +84,7 @@ internal static class HudTemplate
         hud.Headline_Defeat = Hidden(root, "Headline_Defeat");
         hud.Obj_ChalicesEnergy = Hidden(hud.TopLeft, "Obj_ChalicesEnergy");
         hud._levelIcon = Hidden(hud.TopLeft, "_levelIcon");
+        HudGoalsTemplate.Build(hud);
         StoreOrbTemplate.Attach(hud);
         hud.LayOut();
     }

@@ -23,7 +23,7 @@ public partial class InLevel_UIEventHandler
         new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); }),
         new("Landmarks", h => h.GetComponent<HUDButtonSpotManager>()?.UpdateButtonVisibility()),
         new("ActivitiesScroll", Nothing),
-        new("ZoneUi", Nothing),
+        new("ZoneUi", h => h.SetStorageBoxLength()),
         new("ChallengeEntered", Nothing),
         new("EditCamp", Nothing),
         new("EventWidgets", Nothing),
@@ -34,7 +34,7 @@ public partial class InLevel_UIEventHandler
         new("PlayerLevel", h => h.RefreshPlayerLevel()),
         new("StarsOutsideHome", Nothing),
         new("ObjectInfoBar", Nothing),
-        new("StarTally", Nothing),
+        new("StarTally", h => h.TryUpdateHomeStarTally(false)),
         new("FixLevelButton", Nothing),
         new("ChallengeTimer", Nothing),
         new("WorldMapGuide", Nothing),
@@ -43,18 +43,18 @@ public partial class InLevel_UIEventHandler
         new("HealLandMeters", Nothing),
         new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
         new("PremiumLands", Nothing),
-        new("Routines", h => h.StartRoutine(h.ActionRunner())),
+        new("Routines", h => { h.StartRoutine(h.ActionRunner()); h.CheckNeedToPopupLevelUpView(); }),
         new("FirstLogin", h => h.isFirstLogin = false),
         new("HomePopups", Nothing),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("ThreeAndOneGift", Nothing),
-        new("Pips", Nothing),
+        new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); }),
         new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); }),
         new("SmallPass", Nothing),
         new("DailyRefresh", Nothing),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
         new("Guides", _ => Game.StartFirstGuideStep()),
-        new("SignPosts", Nothing),
+        new("SignPosts", h => { if (InHome) h.RebuildSignPosts(); }),
         new("TimerPump", h => h.StartRoutine(h.Timer())),
         new("SecretArea", Nothing),
         new("Prosperity", Nothing),
@@ -69,6 +69,9 @@ public partial class InLevel_UIEventHandler
     public void CurrentLevelReady()
     {
         ResetCurrencyBars();
+        // A completion cut short by the last scene change (its routine stopped) must not hold the next ones back.
+        _isGoalCompleting = false;
+        HideGoalInfoPanel();
         foreach (var step in ReadySteps)
         {
             if (step.Name == "FirstLogin" && !isFirstLogin) continue;

@@ -58,6 +58,8 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         HudTemplate.Build(hud);
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
+        HudMessageScreen.RegisterAll();
+        RegisterSignPost();
         return hud;
     }
 
@@ -119,7 +121,11 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     // ------------------------------------------------------------------ shell calls
 
     /// <summary>At a scene change: forgets the storage box state and every HUD timer.</summary>
-    public void SceneChangeCleanup() => TryRemoveAllTimer();
+    public void SceneChangeCleanup()
+    {
+        TryRemoveAllTimer();
+        LastStorageBoxState = StorageBoxState.None;
+    }
 
     /// <summary>After the version check: opens the version popup once when an update is wanted.</summary>
     public void CheckForceUpdate(bool forced, bool optional)
@@ -133,6 +139,9 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public void SettingsButton_Pressed()
     {
         VxAnalyticsHelper.SendUIEvent("InGame", "Settings");
+        LastStorageBoxState = StorageBoxState.Setting;
+        BufferDB.GetFirstOpenSetting = true;
+        RefreshSettingPip();
         PopupManager.Instance?.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
     }
 

@@ -1,0 +1,40 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// One cell of the task panel: the goal's progress and icon, or a locked cell. A tap jumps to the goal's chain
+/// (the cell asks the HUD to scroll there). Drawn by the HUD template; the task screen's own cell comes with it.
+/// </summary>
+public sealed class MainTaskCell : Component
+{
+    public string Progress = "";
+    public string IconBlueprint = "";
+    public bool Locked;
+    public Goal? Goal;
+    public UiLabel? ProgressLabel;
+    public UiSprite? Background, LockIcon;
+    public SceneNode? DoneMark;
+
+    public void SetUp(string progress, string iconBlueprint, bool locked, Goal? goal)
+    {
+        Progress = progress ?? ""; IconBlueprint = iconBlueprint ?? ""; Locked = locked; Goal = goal;
+        if (ProgressLabel is not null) ProgressLabel.Text = locked ? "" : Progress;
+        if (LockIcon is not null && LockIcon.Node.ActiveSelf != locked) LockIcon.Node.SetActive(locked);
+        bool done = !locked && goal is { Complete: true };
+        if (Background is not null) Background.SpriteName = done ? "Button_Green" : locked ? "Panel" : "Panel_Blue";
+        if (DoneMark is not null && DoneMark.ActiveSelf != done) DoneMark.SetActive(done);
+    }
+
+    /// <summary>Whether the cell shows its goal as done (green).</summary>
+    public bool ShowsDone => !Locked && Goal is { Complete: true };
+
+    public void SetProgressObjState(Goal? goal) { }
+}
+
+/// <summary>The task screen (its list and panels come with the level screens).</summary>
+public sealed class TaskPopupDefinition : PopupDefinition
+{
+    public const string Template = "TaskInterface";
+    public TaskPopupDefinition() : base(Template) { }
+}

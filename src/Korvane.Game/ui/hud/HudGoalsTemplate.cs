@@ -1,0 +1,239 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Builds the goals' and tasks' widgets of the HUD from the generated art: three goal slots top centre with their
+/// info panel and skip button, the task panel with its scrolling cells and task button top left, the home star
+/// tally beside the level bar, the activities column with its arrows and the sliding storage box bottom right.
+/// </summary>
+internal static class HudGoalsTemplate
+{
+    public const int SlotWidth = 230, TaskCellHeight = 124, BoxCell = 150;
+    private static readonly Color Ink = Color.White;
+
+    public static void Build(InLevel_UIEventHandler hud)
+    {
+        GoalSlots(hud);
+        TaskPanel(hud);
+        StarTally(hud);
+        Activities(hud);
+        StorageBox(hud);
+    }
+
+    private static void GoalSlots(InLevel_UIEventHandler hud)
+    {
+        var row = new SceneNode("GoalSlots", hud.TopCentre) { LocalPosition = new Vector3(0, -170, 0) };
+        Action[] toggles = [hud.Goal1_InfoPanelToggle, hud.Goal2_InfoPanelToggle, hud.Goal3_InfoPanelToggle];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Button(row, "GoalSlot" + (i + 1), "Panel_Blue", new Vector3((i - 1) * (SlotWidth + 20), 0, 0), SlotWidth, 100, toggles[i]);
+            Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 2);
+            hud.GoalSlotLabels[i] = Label(slot, "Count", 38, new Vector3(30, 2, 0), SlotWidth - 100, 60);
+            hud.GoalSlots[i] = slot;
+            var rv = new SceneNode("WatchRv", slot) { LocalPosition = new Vector3(SlotWidth / 2f - 10, 40, 0) };
+            Sprite(rv, "Icon", "Icon_ArrowRight", Vector3.Zero, 50, 50, 5);
+            rv.SetActive(false);
+            hud.GoalWatchRvIndicators[i] = rv;
+        }
+
+        var panel = hud.Universal_Goals_InfoPanel = Button(hud.TopCentre!, "Universal_Goals_InfoPanel", "Panel", new Vector3(0, -380, 0), 720, 260, hud.GoalInfoPanelClicked);
+        panel.GetComponent<UiSprite>()!.Color = new Color(0.16f, 0.2f, 0.34f, 0.96f);
+        hud.GoalInfoPanel_Text = Label(panel, "Text", 36, new Vector3(-60, 50, 0), 560, 110);
+        hud.GoalInfoPanel_Text.Overflow = LabelOverflow.ShrinkContent;
+        hud.GoalInfoPanel_Count = Label(panel, "Count", 40, new Vector3(-60, -60, 0), 400, 60);
+        var skip = Button(panel, "SkipButton", "Button_Green", new Vector3(250, -60, 0), 180, 96, hud.SkipQuest);
+        Sprite(skip, "Gem", "Icon_Gem", new Vector3(-50, 0, 0), 60, 60, 6);
+        hud.GoalInfoPanel_SkipCost = Label(skip, "Cost", 38, new Vector3(24, 2, 0), 100, 60);
+        hud.GoalInfoPanel_SkipCost.Depth = 7;
+        panel.SetActive(false);
+    }
+
+    private static void TaskPanel(InLevel_UIEventHandler hud)
+    {
+        var anchor = new SceneNode("TaskPanelAnchor", hud.TopLeft) { LocalPosition = new Vector3(170, -190, 0) };
+        var window = hud.window = new SceneNode("window", anchor);
+        const int w = 300, h = 3 * TaskCellHeight + 16;
+        var bg = Sprite(window, "MainTaskCellBg", "Panel", new Vector3(0, -h / 2f, 0), w + 20, h + 10, 1);
+        bg.Color = new Color(0.1f, 0.14f, 0.26f, 0.7f);
+        hud.MainTaskCellBg = bg.Node;
+
+        var clip = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(0, -h / 2f, 0) };
+        var p = clip.AddComponent<UiPanel>();
+        p.Depth = 2; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, w, h - 8);
+        var view = hud.ScrollView = clip.AddComponent<UiScrollView>();
+        view.Movement = Movement.Vertical;
+        view.DisableDragIfFits = true;
+        var area = clip.AddComponent<UiWidget>();
+        area.Width = w; area.Height = h;
+        clip.AddComponent<UiCollider>().BlocksPointer = true;
+        var grid = hud.MainTaskCellGrid = new SceneNode("MainTaskCellGrid", clip) { LocalPosition = new Vector3(0, h / 2f - TaskCellHeight / 2f - 6, 0) };
+        var g = grid.AddComponent<UiGrid>();
+        g.Arrangement = Arrangement.Vertical; g.CellHeight = TaskCellHeight; g.CellWidth = w;
+        hud.CreateTaskCell = parent => TaskCell(hud, parent, w - 16);
+
+        hud.UpIcon = Sprite(window, "UpIcon", "Icon_ArrowUp", new Vector3(w / 2f + 26, -30, 0), 44, 44, 4).Node;
+        hud.DownIcon = Sprite(window, "DownIcon", "Icon_ArrowDown", new Vector3(w / 2f + 26, -h + 30, 0), 44, 44, 4).Node;
+        hud.UpIcon.SetActive(false); hud.DownIcon.SetActive(false);
+
+        var button = hud.Obj_TaskButton = Button(window, "Obj_TaskButton", "Button_Orange", new Vector3(0, -h - 70, 0), 240, 100, hud.ShowTaskInterface);
+        Sprite(button, "Icon", "Icon_Check", new Vector3(-76, 0, 0), 62, 62, 6);
+        hud.Total_Goals_Label = Label(button, "Total", 38, new Vector3(26, 2, 0), 140, 60);
+        hud.Total_Goals_Label.Depth = 7;
+        hud.MainTaskPipObj = HudTemplate.Pip(button, new Vector3(110, 40, 0), out var pip);
+        hud.MainTaskPipText = pip;
+        hud.MainTaskPipObj.SetActive(false);
+        hud.MainTaskEffect = Sprite(button, "Effect", "Icon_Star", new Vector3(110, 40, 0), 96, 96, 7).Node;
+        hud.MainTaskEffect.GetComponent<UiSprite>()!.Color = new Color(1, 0.9f, 0.4f, 0.5f);
+        hud.MainTaskEffect.SetActive(false);
+        hud.Obj_TaskButtonArrowTip = Sprite(button, "ArrowTip", "Icon_ArrowLeft", new Vector3(150, 0, 0), 54, 54, 6).Node;
+        hud.Obj_TaskButtonArrowTip.SetActive(false);
+
+        var readout = hud.MainTaskObj = new SceneNode("MainTaskObj", window) { LocalPosition = new Vector3(0, -h - 150, 0) };
+        hud.MainTaskProgress = Label(readout, "Progress", 34, Vector3.Zero, 260, 50);
+        readout.SetActive(false);
+    }
+
+    private static MainTaskCell TaskCell(InLevel_UIEventHandler hud, SceneNode parent, int w)
+    {
+        var n = new SceneNode("MainTaskCell", parent);
+        var cell = n.AddComponent<MainTaskCell>();
+        cell.Background = Sprite(n, "Back", "Panel_Blue", Vector3.Zero, w, TaskCellHeight - 10, 3);
+        Sprite(n, "Icon", "Icon_Star", new Vector3(-w / 2f + 52, 0, 0), 72, 72, 4);
+        cell.ProgressLabel = Label(n, "Progress", 40, new Vector3(34, 2, 0), w - 120, 60);
+        cell.ProgressLabel.Depth = 5;
+        cell.LockIcon = Sprite(n, "Lock", "Icon_Lock", new Vector3(34, 0, 0), 64, 64, 5);
+        cell.DoneMark = Sprite(n, "Done", "Icon_Check", new Vector3(w / 2f - 34, 30, 0), 48, 48, 6).Node;
+        cell.DoneMark.SetActive(false);
+        n.AddComponent<UiCollider>();
+        n.AddComponent<UiButton>().OnClick.Add(() => { if (cell.Goal is { } goal) hud.SetOffset(goal.ChainID); });
+        return cell;
+    }
+
+    private static void StarTally(InLevel_UIEventHandler hud)
+    {
+        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(420, -200, 0), 120, 120, hud.StarTallyTapped);
+        var rays = Sprite(tally, "Rays", "Icon_Star", Vector3.Zero, 200, 200, 1);
+        rays.Color = new Color(1, 0.95f, 0.5f, 0.45f);
+        hud.StarTally_Rays = rays.Node;
+        rays.Node.SetActive(false);
+        hud.StarTally_Label = Label(tally, "StarTally_Label", 40, new Vector3(0, -2, 0), 110, 56);
+        hud.StarTally_Label.Depth = 6;
+        tally.SetActive(false);
+    }
+
+    private static void Activities(InLevel_UIEventHandler hud)
+    {
+        var column = new SceneNode("Activities", hud.TopRight) { LocalPosition = new Vector3(-100, -330, 0) };
+        const int h = 2 * 150;
+        var clip = new SceneNode("ActivitieScrollView", column) { LocalPosition = new Vector3(0, -h / 2f, 0) };
+        var p = clip.AddComponent<UiPanel>();
+        p.Depth = 2; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, 170, h);
+        var view = hud.ActivitieScrollView = clip.AddComponent<UiScrollView>();
+        view.Movement = Movement.Vertical;
+        view.DisableDragIfFits = true;
+        var grid = new SceneNode("uiGrid", clip) { LocalPosition = new Vector3(0, h / 2f - 75, 0) };
+        var g = hud.uiGrid = grid.AddComponent<UiGrid>();
+        g.Arrangement = Arrangement.Vertical; g.CellHeight = 150; g.CellWidth = 170;
+
+        var shop = hud.UberShopButton_Obj = Button(grid, "UberShopButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowUberShop);
+        Sprite(shop, "Icon", "Icon_Coin", Vector3.Zero, 90, 90, 6);
+        hud.UberShopRedPip = HudTemplate.Pip(shop, new Vector3(50, 50, 0), out hud.UberShopRedPipLabel);
+        hud.UberShopGreenPip = HudTemplate.Pip(shop, new Vector3(50, 50, 0), out hud.UberShopGreenPipLabel);
+        hud.UberShopGreenPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
+        hud.UberShopFreeLabel = Label(shop, "Free", 30, new Vector3(0, -56, 0), 130, 40);
+        hud.UberShopFreeLabel.Text = "Free";
+        hud.UberShopRedPip.SetActive(false); hud.UberShopGreenPip.SetActive(false); hud.UberShopFreeLabel.Node.SetActive(false);
+
+        var daily = hud.Obj_DailyTaskButton = Button(grid, "Obj_DailyTaskButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowDailyTaskInterface);
+        Sprite(daily, "Icon", "Icon_Check", Vector3.Zero, 90, 90, 6);
+        var video = Button(grid, "EventButton", "Button_Blue", Vector3.Zero, 140, 140, () => { });
+        Sprite(video, "Icon", "Icon_Bolt", Vector3.Zero, 90, 90, 6);
+        g.Reposition();
+
+        Button(column, "activitie_Up", "Button_Orange", new Vector3(0, 50, 0), 110, 60, hud.activitie_Up);
+        Sprite(column.Find("activitie_Up")!, "Icon", "Icon_ArrowUp", Vector3.Zero, 48, 48, 6);
+        Button(column, "activitie_Down", "Button_Orange", new Vector3(0, -h - 40, 0), 110, 60, hud.activitie_Down);
+        Sprite(column.Find("activitie_Down")!, "Icon", "Icon_ArrowDown", Vector3.Zero, 48, 48, 6);
+    }
+
+    private static void StorageBox(InLevel_UIEventHandler hud)
+    {
+        // The box sits on the right edge with only its first button in view; it slides left to show the rest.
+        var box = new SceneNode("StorageBox", hud.BottomRight) { LocalPosition = new Vector3(0, 250, 0) };
+        hud.BaseStorageBox = BoxCell + 20;
+        var bg = hud.StorageBox_Bg = Sprite(box, "StorageBox_Bg", "Panel_Blue", new Vector3(-hud.BaseStorageBox - 10, 0, 0), hud.BaseStorageBox + 10, 160, 1);
+        bg.Pivot = Pivot.Left;
+        var gridNode = new SceneNode("StorageBox_Grid", bg.Node) { LocalPosition = new Vector3(BoxCell / 2f + 10, 0, 0) };
+        var grid = hud.StorageBox_Grid = gridNode.AddComponent<UiGrid>();
+        grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = BoxCell; grid.CellHeight = 150;
+
+        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", () => hud.BoxPressed(StorageBoxState.Clean));
+        if (hud.Obj_SettingButton is { } settings)
+        {
+            settings.SetParent(gridNode, false);
+            settings.LocalPosition = Vector3.Zero;
+            hud.settingPip = HudTemplate.Pip(settings, new Vector3(50, 50, 0), out var sp);
+            sp.Text = "!";
+            hud.settingPip.SetActive(false);
+        }
+        hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.BoxPressed(StorageBoxState.MapLock));
+        hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.BoxPressed(StorageBoxState.ObjectLock));
+        hud.ObjectScrollLockButton.Find("Icon")!.GetComponent<UiSprite>()!.Color = new Color(1, 0.8f, 0.4f, 1);
+        hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
+        hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));
+        hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Plus", () => hud.BoxPressed(StorageBoxState.Email));
+        hud.emailGreemPip = HudTemplate.Pip(hud.emailButton, new Vector3(50, 50, 0), out hud.emailGreemPipLabel);
+        hud.emailGreemPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
+        hud.emailGreemPip.SetActive(false);
+        hud.friendButton = BoxButton(gridNode, "friendButton", "Icon_Heart", () => hud.BoxPressed(StorageBoxState.Friend));
+        hud.obj_CleanButton.SetActive(false);
+        hud.ResetLevelButton.SetActive(false);
+        hud.backTrackButton.SetActive(false);
+        grid.Reposition();
+
+        hud.StorageBox_LeftSwitch = Button(box, "StorageBox_LeftSwitch", "Button_Orange", new Vector3(-hud.BaseStorageBox - 40, 0, 0), 60, 150, hud.StorageBoxLeft_Pressed);
+        Sprite(hud.StorageBox_LeftSwitch, "Icon", "Icon_ArrowLeft", Vector3.Zero, 48, 48, 6);
+        hud.StorageBox_RightSwitch = Button(bg.Node, "StorageBox_RightSwitch", "Button_Orange", new Vector3(-30, 0, 0), 60, 150, hud.StorageBoxRight_Pressed);
+        Sprite(hud.StorageBox_RightSwitch, "Icon", "Icon_ArrowRight", Vector3.Zero, 48, 48, 6);
+        hud.StorageBox_RightSwitch.SetActive(false);
+    }
+
+    private static SceneNode BoxButton(SceneNode parent, string name, string icon, Action click)
+    {
+        var n = Button(parent, name, "Button_Blue", Vector3.Zero, 140, 140, click);
+        Sprite(n, "Icon", icon, Vector3.Zero, 90, 90, 6);
+        return n;
+    }
+
+    private static SceneNode Button(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, Action click)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = sprite; back.Type = SpriteType.Sliced; back.Width = w; back.Height = h; back.Depth = 5;
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        b.PressedScale = new Vector3(0.94f, 0.94f, 1);
+        b.OnClick.Add(click);
+        return n;
+    }
+
+    private static UiSprite Sprite(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, int depth)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = sprite; s.Type = sprite.StartsWith("Icon", StringComparison.Ordinal) ? SpriteType.Simple : SpriteType.Sliced;
+        s.Width = w; s.Height = h; s.Depth = depth;
+        return s;
+    }
+
+    private static UiLabel Label(SceneNode parent, string name, int size, Vector3 pos, int w, int h)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var l = n.AddComponent<UiLabel>();
+        l.FontSize = size; l.Color = Ink; l.Width = w; l.Height = h; l.Depth = 6;
+        l.Effect = LabelEffect.Outline; l.EffectColor = new Color(0, 0, 0, 0.6f); l.EffectDistance = new Vector2(2, 2);
+        return l;
+    }
+}

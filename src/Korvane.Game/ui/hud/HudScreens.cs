@@ -1,0 +1,71 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The small screens the goals open, built in code: the task prompt, the level-up view, the victory screen, the
+/// to-win panel and the task screen. Each shows its headline and one button; the level screens' work fills them out.
+/// </summary>
+public sealed class HudMessageScreen : Popup
+{
+    public UiLabel? Header, Body;
+    public ControlPopupAnimation? OpenAnimation;
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        (string head, string body) = definition switch
+        {
+            TaskHintPopupDefinition t => (t.IsNewGoal ? "New task" : "Task complete!", GoalText(t.Goal)),
+            LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
+            VictoryDefinition v => ("Victory!", ScriptLocalization.Get(v.TextKey) is { Length: > 0 } t ? t : "What a merge!"),
+            _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
+            _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
+            _ => ("Tasks", "Your tasks and their rewards."),
+        };
+        if (Header is not null) Header.Text = head;
+        if (Body is not null) Body.Text = body;
+        if (OpenAnimation is { } anim)
+        {
+            if (anim.animator is { } a) { a.Enabled = true; a.SetBool(ControlPopupAnimation.PlayParameter, false); }
+            anim.ResetAnimator();
+            anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
+        }
+    }
+
+    private static string GoalText(Goal? goal)
+    {
+        if (goal is null) return "";
+        goal.UpdateCountText();
+        string text = goal.m_locKey_text.Length > 0 ? ScriptLocalization.GetOrTerm(goal.m_locKey_text) : goal.LocalID;
+        return text + "\n" + goal.CountLabelText;
+    }
+
+    public const string ChallengeVictoryTemplate = "ModalChallengeVictory";
+
+    public void OkPressed() => HideAsAccepted();
+
+    public static void RegisterAll()
+    {
+        foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template, ChallengeVictoryTemplate })
+            Templates.Register(name, Build);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = DialogTemplates.Root<HudMessageScreen>(b);
+        int w = 1000, h = 620;
+        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        popup.OpenAnimation = anim;
+        popup.Header = DialogTemplates.Title(window, w, h);
+        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        DialogTemplates.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 150, 150, SpriteType.Simple, 3);
+        popup.Body = DialogTemplates.Label(window, "Body", 42, DialogTemplates.Ink, new Vector3(0, -60, 0), w - 160, 130);
+        var ok = DialogTemplates.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 360, 130, out var okText);
+        okText.Text = "Okay";
+        ok.OnClick.Add(popup.OkPressed);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The main shop's HUD button with its free label and pips, the box's small buttons and the daily-task button.</summary>
+public partial class InLevel_UIEventHandler
+{
+    public SceneNode? UberShopButton_Obj, UberShopRedPip, UberShopGreenPip, Obj_DailyTaskButton;
+    public UiLabel? UberShopRedPipLabel, UberShopGreenPipLabel, UberShopFreeLabel;
+
+    public void ShowUberShop()
+    {
+        PopupManager.Instance?.ShowPopup(new PopupDefinition(ShopMenus.MainShopTemplate), PopupAdditionMode.STACK);
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+    }
+
+    /// <summary>
+    /// The shop button: a green pip with the free timed-shop items when there is one, otherwise a red pip with
+    /// everything else that is new or ready (the chest shop's ready items do not count).
+    /// </summary>
+    public void RefreshUberShop()
+    {
+        int red = ShopMenus.TimedShopNewItemCount + ShopMenus.BuildShopUnlockCount + ShopMenus.CurrencyShopReadyToUnlockCount
+                  + ShopMenus.MaterialShopReadyToUnlockCount + ShopMenus.EggShopReadyToUnlockCount;
+        int free = ShopMenus.TimedShopFree;
+        SetActive(UberShopFreeLabel?.Node, Preferences.GetInt("DailyTreasureReceive", 0) == 0 && InHome);
+        if (free < 1) { SetPip(UberShopGreenPip, UberShopGreenPipLabel, 0); SetPip(UberShopRedPip, UberShopRedPipLabel, red); }
+        else { SetPip(UberShopRedPip, UberShopRedPipLabel, 0); SetPip(UberShopGreenPip, UberShopGreenPipLabel, free); }
+    }
+
+    private static void SetPip(SceneNode? pip, UiLabel? label, int count)
+    {
+        SetActive(pip, count != 0);
+        if (label is not null) label.Text = count != 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void ShowDailyTaskInterface()
+    {
+        if (k_IsDailyTaskGoalFinish == 1) k_IsDailyTaskGoalFinish = 0;
+        PopupManager.Instance?.ShowPopup(new PopupDefinition("DailyTaskInterface"), PopupAdditionMode.STACK);
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+    }
+
+    /// <summary>A small button of the storage box: remembered as the box's last action.</summary>
+    public void BoxPressed(StorageBoxState state)
+    {
+        LastStorageBoxState = state;
+        VxAnalyticsHelper.SendUIEvent("InGame", state.ToString());
+        if (state == StorageBoxState.MapLock) LockStates.ScrollLockActive = !LockStates.ScrollLockActive;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+public enum StorageBoxState { None = 0, Clean = 1, Setting = 2, MapLock = 3, ObjectLock = 4, Reset = 5, Email = 6, Friend = 7, BackTrack = 8 }
+
+/// <summary>The storage box (a sliding strip of small buttons), the activities panel's arrows, and the end of a won level.</summary>
+public partial class InLevel_UIEventHandler
+{
+    public SceneNode? StorageBox_LeftSwitch, StorageBox_RightSwitch;
+    public UiGrid? StorageBox_Grid;
+    public UiSprite? StorageBox_Bg;
+    public int BaseStorageBox = 150;
+    public StorageBoxState LastStorageBoxState;
+    public SceneNode? obj_CleanButton, ScrollLockButton, ObjectScrollLockButton, ResetLevelButton, backTrackButton, emailButton, emailGreemPip, friendButton;
+    public UiLabel? emailGreemPipLabel;
+    public SceneNode? settingPip;
+
+    public UiScrollView? ActivitieScrollView;
+    public UiGrid? uiGrid;
+    public int scrollStarnumber;
+
+    /// <summary>Whether the box is slid out (its close switch shows).</summary>
+    public bool StorageBoxOut => StorageBox_RightSwitch is { ActiveSelf: true };
+
+    private static bool Shown(SceneNode? n) => n is { ActiveSelf: true };
+
+    /// <summary>The box's buttons in their order of counting.</summary>
+    private IEnumerable<SceneNode?> StorageButtons(bool countObjectLock)
+    {
+        yield return obj_CleanButton;
+        yield return Obj_SettingButton;
+        yield return ScrollLockButton;
+        if (countObjectLock) yield return ObjectScrollLockButton;
+        yield return ResetLevelButton;
+        yield return backTrackButton;
+        yield return emailButton;
+        yield return friendButton;
+    }
+
+    /// <summary>Counts the shown buttons and puts the one that matters most first.</summary>
+    public int GetStorageBoxNumber()
+    {
+        int count = 0;
+        foreach (var b in StorageButtons(InHome || InEventArea)) if (Shown(b)) count++;
+        bool showEmail = Shown(emailButton) && RefreshEmailGreepPip();
+        bool showFriend = Shown(friendButton) && SocialPips.FriendRequests > 0;
+        bool showSetting = Shown(Obj_SettingButton) && (!Shown(obj_CleanButton) || !BufferDB.GetFirstOpenSetting);
+        SetShowPriorityOnStorageBox(showEmail, showFriend, showSetting);
+        return count;
+    }
+
+    public void SetShowPriorityOnStorageBox(bool showEmail, bool showFriend, bool showSetting)
+    {
+        SceneNode? first;
+        if (showEmail || showFriend) first = showEmail ? emailButton : friendButton;
+        else if (showSetting) { first = Obj_SettingButton; RefreshSettingPip(); }
+        else first = LastStorageBoxState switch
+        {
+            StorageBoxState.Clean => obj_CleanButton,
+            StorageBoxState.Setting => Obj_SettingButton,
+            StorageBoxState.MapLock => ScrollLockButton,
+            StorageBoxState.ObjectLock => ObjectScrollLockButton,
+            StorageBoxState.Reset => ResetLevelButton,
+            StorageBoxState.Email => emailButton,
+            StorageBoxState.Friend => friendButton,
+            StorageBoxState.BackTrack => backTrackButton,
+            _ => null,
+        };
+        if (first is not null && StorageBox_Grid is not null && first.Parent == StorageBox_Grid.Node) first.SetAsFirstSibling();
+    }
+
+    /// <summary>The first shown button of the box, or none.</summary>
+    public SceneNode? FirstStorageButton
+    {
+        get
+        {
+            if (StorageBox_Grid?.Node is not { } grid) return null;
+            for (int i = 0; i < grid.ChildCount; i++)
+                if (grid.GetChild(i) is { ActiveSelf: true } c) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Width of the box for its shown buttons; pivots the background on the shown switch's side.</summary>
+    public void SetStorageBoxLength()
+    {
+        int count = GetStorageBoxNumber();
+        if (StorageBox_Bg is not { } bg) return;
+        if (Shown(StorageBox_LeftSwitch)) bg.Pivot = Pivot.Left;
+        else if (Shown(StorageBox_RightSwitch)) bg.Pivot = Pivot.Right;
+        bg.Width = StorageBoxWidth(BaseStorageBox, count, StorageBox_Grid?.CellWidth ?? 0);
+        StorageBox_Grid?.Reposition();
+    }
+
+    /// <summary>The base width with one button, one cell more for each further button, and a margin of 10.</summary>
+    public static int StorageBoxWidth(int baseWidth, int buttons, float cellWidth) => baseWidth + (int)((buttons - 1) * cellWidth) + 10;
+
+    public void MoveStorageBox(bool canShow)
+    {
+        SetStorageBoxLength();
+        if (StorageBox_Bg is not { } bg) return;
+        int width = bg.Width;
+        float delta = width - BaseStorageBox;
+        var node = bg.Node;
+        var target = node.LocalPosition + new Vector3(canShow ? -delta : delta, 0, 0);
+        Tweens.Kill(node);
+        Tweens.MoveTo(node, target, 0.3f).SetId(node).OnComplete(() =>
+        {
+            SetActive(StorageBox_LeftSwitch, !canShow);
+            SetActive(StorageBox_RightSwitch, canShow);
+            int change = bg.Width - width;
+            if (change != 0) Tweens.MoveBy(node, new Vector3(canShow ? -change : change, 0, 0), 0.2f).SetId(node);
+        });
+    }
+
+    public void OnTakeBackStorageBox()
+    {
+        if (StorageBoxOut) MoveStorageBox(false);
+    }
+
+    public void StorageBoxLeft_Pressed() { MoveStorageBox(true); RefreshSettingPip(); }
+    public void StorageBoxRight_Pressed() => MoveStorageBox(false);
+
+    public bool RefreshEmailGreepPip()
+    {
+        int count = 0;
+        if (InHome) { SetActive(emailButton, true); count = SocialPips.UnreadGiftMails(); }
+        else SetActive(emailButton, false);
+        SetActive(emailGreemPip, count > 0);
+        if (emailGreemPipLabel is not null) emailGreemPipLabel.Text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
+        return count > 0;
+    }
+
+    public void RefreshSettingPip() => SetActive(settingPip, !BufferDB.GetFirstOpenSetting);
+
+    // ------------------------------------------------------------------ activities panel
+
+    /// <summary>How far one arrow press moves the panel: a cell up or down, never past its start or its end.</summary>
+    public static int ActivitiesStep(float y, int start, int end, float step, bool isUp)
+    {
+        if (isUp)
+        {
+            if (y <= start) return 0;
+            return y - start <= step ? (int)(start - y) : -(int)step;
+        }
+        if (y >= end) return 0;
+        return step >= end - y ? (int)(end - y) : (int)step;
+    }
+
+    public void MoveactivitiePanel(bool isUp)
+    {
+        if (ActivitieScrollView is not { } view || !view.CanMoveVertically) return;
+        uiGrid?.Reposition();
+        float step = uiGrid?.CellHeight ?? 0;
+        float y = view.Node.LocalPosition.Y;
+        int end = (int)(view.Bounds.Size.Y - view.Panel.LocalClipRect.Height + scrollStarnumber);
+        int by = ActivitiesStep(y, scrollStarnumber, end, step, isUp);
+        if (by != 0) view.MoveRelative(new Vector3(0, by, 0));
+    }
+
+    public void activitie_Up() => MoveactivitiePanel(true);
+    public void activitie_Down() => MoveactivitiePanel(false);
+
+    // ------------------------------------------------------------------ end of a won level
+
+    /// <summary>Whether the level offers pick-and-choose rewards to take home.</summary>
+    public static bool ShouldShowBringHomeMenu() => Game.CurrentLevel?.Data.HasPickAndChooseRewards ?? false;
+
+    /// <summary>The take-home step of a won level; the win sequence calls it when it waits for the continue tap.</summary>
+    public static void SetUpBringHomeMenuState()
+    {
+        var hud = Current;
+        SetActive(hud?.Headline_LevelCompleteBanner, false);
+        HelpArrows.Disable(HelpArrowTypeID.LevelWinGoal);
+        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        if (hud?.InChallengeArea() == true)
+        {
+            PopupManager.Instance?.ShowPopup(new PopupDefinition("ModalChallengeVictory").SetReactBackButton(false), PopupAdditionMode.REPLACE);
+            return;
+        }
+        if (!ShouldShowBringHomeMenu()) { BringHomeStep.Finish(); return; }
+        TomeTipWindow.Hide();
+    }
+
+    /// <summary>After a zone's completion: the take-home menu of that zone, when the level has rewards to choose.</summary>
+    public static void SetUpBringHomeMenuState(int zone)
+    {
+        if (!ShouldShowBringHomeMenu()) return;
+        TomeTipWindow.Hide();
+        PopupManager.Instance?.ShowPopup(new Component_Vitr_BringHomeMenuPopupDefinition(zone), PopupAdditionMode.STACK);
+    }
+}
