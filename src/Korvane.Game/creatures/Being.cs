@@ -85,6 +85,14 @@ public partial class Being : DrawnObject
         ResetAIPath();
     }
 
+    /// <summary>Leaving the board (sold, sent away, removed): what it carries is put down first, before the node goes.</summary>
+    public override void DestroyDrawnObject(DeathReasonID deathReason)
+    {
+        if (HasAnythingCarried && !Game.IsChangingScenes && !Scenes.IsSwitching)
+            TryForceDropCarriedItem(true, false, null, m_carryObjectList.Count > 0);
+        base.DestroyDrawnObject(deathReason);
+    }
+
     protected override void OnDestroy()
     {
         // A being taken off the board mid-carry puts down what it holds: nothing it harvested is lost.
@@ -262,7 +270,7 @@ public partial class Being : DrawnObject
     }
 
     /// <summary>Carries the outputs of a triple harvest; they are put down together.</summary>
-    public void CarryAndDropList(List<DrawnObject> objects)
+    public virtual void CarryAndDropList(List<DrawnObject> objects)
     {
         AutonomyLevel = AutonomyLevelID.Autonomous;
         foreach (var o in objects)

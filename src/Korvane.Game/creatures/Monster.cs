@@ -130,10 +130,23 @@ public partial class Monster : Being
                 target.ReleaseFromHarvestReservation(this);
                 m_actionTarget = null;
                 if (yield is null) { SetToIdle(); return; }
-                MonsterState = MonsterStateID.Carry;
                 CarryAndDrop(yield);
                 break;
         }
+    }
+
+    // ---------------------------------------------------------------- carrying
+
+    public override void CarryAndDrop(DrawnObject carryObject)
+    {
+        MonsterState = MonsterStateID.Carry;
+        base.CarryAndDrop(carryObject);
+    }
+
+    public override void CarryAndDropList(List<DrawnObject> objects)
+    {
+        MonsterState = MonsterStateID.Carry;
+        base.CarryAndDropList(objects);
     }
 
     // ---------------------------------------------------------------- idle
