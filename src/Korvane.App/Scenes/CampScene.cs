@@ -44,11 +44,12 @@ public static class PointerScripts
     /// <summary>Opens the settings screen from the HUD's settings button.</summary>
     public const string Settings = "settings";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, DeleteSaves, Settings];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, DeleteSaves, Settings];
 
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (name == HatchDemo.Name) { HatchDemo.Play(session, host); return; }
         if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
         if (name == DeleteSaves)
         {
