@@ -43,7 +43,7 @@ public partial class Being : DrawnObject
 
     public Cell? _destCell;
     public Vector2 _nearCellPos;
-    public readonly List<Cell> _aiPath = new();
+    public readonly List<Cell> _aiPath = new(256);
     public Pathfinder? _pathfinder;
     public bool _isFindingPath;
     public bool _researchTarget;
@@ -160,11 +160,7 @@ public partial class Being : DrawnObject
             var from = currentCell;
             if (from is null) { }
             else if (from == targetCell) _aiPath.Add(from);
-            else
-            {
-                _pathfinder = new Pathfinder(from, targetCell);
-                _aiPath.AddRange(_pathfinder.FindPathActual());
-            }
+            else if (CurrentBoard is { } board) CellPaths.FindPath(board, from, targetCell, _aiPath);
         }
         if (_aiPath.Count > 0) return true;
         EngineLog.Warning(k_PathSearchFailedWarning);
@@ -514,7 +510,7 @@ public partial class Being : DrawnObject
 
     public void PickWanderDestination()
     {
-        if (CurrentBoard is { } board) m_travelDestination = board.GetWanderCellPos(Position2D);
+        if (CurrentBoard is { } board) m_travelDestination = CellPaths.WanderPoint(board, Position2D);
     }
 
     public virtual void SetToIdle()

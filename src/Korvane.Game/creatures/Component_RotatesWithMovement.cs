@@ -124,11 +124,7 @@ public sealed class Component_RotatesWithMovement : Component
         }
         // Only the turn about the vertical axis changes; the tilt the node was built with stays.
         Node.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f), m_unflippedRotation);
-        if (m_drawnObject is Monster { m_front: { } f } m)
-        {
-            f.SetActive(front);
-            m.m_back?.SetActive(!front);
-        }
+        if (m_drawnObject is Monster { m_front: not null } m) m.ShowView(front);
         m_facing = done;
     }
 

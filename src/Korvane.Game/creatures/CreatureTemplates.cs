@@ -29,15 +29,12 @@ public static class CreatureTemplates
                 r.Sprite = Sprites.Get(FrontSprite(def));
                 r.SortingLayerName = "Objects";
             }));
-            body.Child("Back", s =>
+            body.Child("Back", s => s.Add<SpriteRenderer>(r =>
             {
-                s.Add<SpriteRenderer>(r =>
-                {
-                    r.Sprite = Sprites.Get(BackSprite(def));
-                    r.SortingLayerName = "Objects";
-                });
-                s.Active(false);
-            });
+                r.Sprite = Sprites.Get(BackSprite(def));
+                r.SortingLayerName = "Objects";
+                r.Color = r.Color.WithAlpha(0f);   // the front view shows first
+            }));
             body.Child("harvestObjPos", a => a.At(0, 0.72f));
         });
         b.Child("Shadow", s => s.At(0, -0.02f).Add<SpriteRenderer>(r =>

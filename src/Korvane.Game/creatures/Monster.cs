@@ -23,6 +23,24 @@ public partial class Monster : Being
 
     public MonsterDefinition? MonsterDef => Definition as MonsterDefinition;
 
+    private SpriteRenderer? m_frontRenderer, m_backRenderer;
+
+    /// <summary>True while the front view shows (the back view is hidden), false the other way round.</summary>
+    public bool FrontShown { get; private set; } = true;
+
+    /// <summary>
+    /// Shows the front or the back view. Both stay active and drawn-ready; the hidden one is only made transparent,
+    /// so turning around many times a second costs nothing.
+    /// </summary>
+    public void ShowView(bool front)
+    {
+        FrontShown = front;
+        m_frontRenderer ??= m_front?.GetComponent<SpriteRenderer>();
+        m_backRenderer ??= m_back?.GetComponent<SpriteRenderer>();
+        if (m_frontRenderer is { } f) f.Color = f.Color.WithAlpha(front ? 1f : 0f);
+        if (m_backRenderer is { } b) b.Color = b.Color.WithAlpha(front ? 0f : 1f);
+    }
+
     protected override void OnCreated()
     {
         m_front = Node.Find("Body/Front");

@@ -20,7 +20,6 @@ public sealed class BeingPathTests : CreatureTest
 
         m.Update_InteractWithCell_EnRoute(0.1f, 2f);
 
-        Assert.Null(m._pathfinder);                                   // no search for the cell it stands on
         Assert.Equal(arrivesAtOnce, m.BeingSubState_InteractingWithCellState == BeingSubState_InteractWithCellID.JustArrived);
         if (arrivesAtOnce) Assert.Equal(cell.LeftCenterPoint, m.Position2D);
         else

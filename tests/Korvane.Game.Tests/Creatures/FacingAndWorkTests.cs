@@ -32,8 +32,9 @@ public sealed class FacingTests : CreatureTest
 
         Assert.Equal(facing, flip.Facing);
         Assert.Equal(angle, MathF.Abs(YAngle(m.Node)));
-        Assert.Equal(front, m.m_front!.ActiveSelf);
-        Assert.Equal(!front, m.m_back!.ActiveSelf);
+        Assert.Equal(front, m.FrontShown);
+        Assert.Equal(front ? 1f : 0f, m.m_front!.GetComponent<SpriteRenderer>()!.Color.A);
+        Assert.Equal(front ? 0f : 1f, m.m_back!.GetComponent<SpriteRenderer>()!.Color.A);
         if (angle == 180f)
         {
             // The mirror shows on screen: the front view's quad is drawn with its left and right swapped.
