@@ -79,6 +79,36 @@ public sealed class FacingTests : CreatureTest
     }
 }
 
+/// <summary>Where a fighter stands next to its target.</summary>
+public sealed class AttackPositionTests : CreatureTest
+{
+    [Fact]
+    public void A_fixed_range_gives_x_of_one_either_side_and_y_within_a_third_and_no_range_keeps_the_offset_and_reports()
+    {
+        using var host = StartCamp();
+        var m = Creature(1, 1);
+        m.m_actionTarget = Place("Pebble_1", 2, 1);
+        var def = m.BeingDef!;
+        def.AttackDistanceRange = new RangeF(1, 1);
+        var xs = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            m.ChooseDesiredAttackPosition();
+            var o = m.m_attackPositionOffsetFromTarget;
+            Assert.Equal(1f, MathF.Abs(o.X), 4);
+            Assert.InRange(o.Y, -0.33f, 0.33f);
+            xs.Add(o.X);
+        }
+        Assert.Equal(2, xs.Count);
+
+        def.AttackDistanceRange = null;
+        var kept = m.m_attackPositionOffsetFromTarget;
+        m.ChooseDesiredAttackPosition();
+        Assert.Equal(kept, m.m_attackPositionOffsetFromTarget);
+        Assert.Contains(ErrorReporting.Recent, r => r.Message == "Being does not have an attack range specified in data: Mossback_1");
+    }
+}
+
 /// <summary>The object side of harvest: reservations, charges, the triple yield, the shrink, and a creature at work.</summary>
 public sealed class HarvestWorkTests : CreatureTest
 {
