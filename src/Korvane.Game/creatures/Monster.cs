@@ -147,6 +147,7 @@ public partial class Monster : Being
                 var yield = target.Harvest();
                 target.ReleaseFromHarvestReservation(this);
                 m_actionTarget = null;
+                BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.NONE;
                 if (yield is null) { SetToIdle(); return; }
                 CarryAndDrop(yield);
                 break;
