@@ -12,6 +12,9 @@ public sealed class AppOptions
           --frames N          run N frames, then quit (exit code 0)
           --screenshot FILE   save a PNG of the window (FILE ends in .png, its folder exists): on the last frame
                               with --frames, else at frame 120
+          --screenshot-at F1,F2,...
+                              save one PNG per listed frame, the frame number added to the file name
+                              (FILE-F1.png, ...; FILE from --screenshot, else screenshot.png)
           --headless          run without a window (fixed 1/60 s frames, manual clock)
           --size WxH          window size in pixels (default 1280x720)
           --seed N            random seed (default 1)
@@ -20,7 +23,7 @@ public sealed class AppOptions
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery)
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
-                              delete-saves), or with --scene PopupGallery open one dialog by name (e.g. two-button)
+                              hatch-demo, delete-saves), or with --scene PopupGallery open one dialog by name (e.g. two-button)
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
@@ -43,6 +46,17 @@ public sealed class AppOptions
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The frames of <c>--screenshot-at</c>, in ascending order; empty without it.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; private set; } = [];
+
+    /// <summary>The file of each listed frame's shot: the base name with the frame number before the extension.</summary>
+    public string ScreenshotPathAt(int frame)
+    {
+        string basePath = Screenshot ?? "screenshot.png";
+        string dir = Path.GetDirectoryName(basePath) ?? "";
+        return Path.Combine(dir, Path.GetFileNameWithoutExtension(basePath) + "-" + frame.ToString(CultureInfo.InvariantCulture) + ".png");
+    }
 
     /// <summary>The frame on which the screenshot is taken.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
@@ -74,6 +88,18 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name."; return false; }
                     if (ScreenshotProblem(shot) is { } shotProblem) { error = shotProblem; return false; }
                     options.Screenshot = shot;
+                    break;
+                case "--screenshot-at":
+                    var shotList = Value();
+                    var shotFrames = new SortedSet<int>();
+                    foreach (var part in (shotList ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1)
+                        { error = $"--screenshot-at needs frame numbers of 1 or more, separated by commas; '{part}' is not one."; return false; }
+                        shotFrames.Add(f);
+                    }
+                    if (shotFrames.Count == 0) { error = "--screenshot-at needs frame numbers, separated by commas."; return false; }
+                    options.ScreenshotFrames = shotFrames.ToList();
                     break;
                 case "--size":
                     if (!TryParseSize(Value(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 64 to 16384)."; return false; }
@@ -117,7 +143,7 @@ public sealed class AppOptions
                     return false;
             }
         }
-        if (options.Headless && options.Screenshot is not null)
+        if (options.Headless && (options.Screenshot is not null || options.ScreenshotFrames.Count > 0))
         {
             error = "--screenshot needs a window: a headless run draws no pixels.";
             return false;

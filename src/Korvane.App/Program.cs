@@ -136,7 +136,15 @@ public static class Program
         Scenes.LoadScene(o.Scene);
         Console.WriteLine($"Korvane: scene '{o.Scene}' ({mode}), data folder '{dataDir}'.");
 
-        string? shotPath = o.Screenshot is null ? null : Path.GetFullPath(o.Screenshot);
+        // With a list of frames, the shots are the listed ones (their names made from --screenshot's); else the one shot.
+        var shotsAt = new Dictionary<long, string>();
+        var shotsBefore = new Dictionary<string, DateTime?>();
+        foreach (int f in o.ScreenshotFrames)
+        {
+            var p = shotsAt[f] = Path.GetFullPath(o.ScreenshotPathAt(f));
+            shotsBefore[p] = File.Exists(p) ? File.GetLastWriteTimeUtc(p) : null;
+        }
+        string? shotPath = o.Screenshot is null || shotsAt.Count > 0 ? null : Path.GetFullPath(o.Screenshot);
         DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
         bool shotTaken = false;
 
@@ -149,6 +157,7 @@ public static class Program
             }
             long next = engine.FrameCount + 1;
             if (shotPath is not null && next == o.ScreenshotFrame) engine.RequestScreenshot(shotPath);
+            if (shotsAt.TryGetValue(next, out var listed)) engine.RequestScreenshot(listed);
             if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
             engine.Step();
             if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
@@ -161,7 +170,18 @@ public static class Program
                 }
                 Console.WriteLine($"Korvane: screenshot saved to '{shotPath}'.");
             }
+            if (shotsAt.Remove(engine.FrameCount, out var written))
+            {
+                if (!WasWritten(written, shotsBefore[written]))
+                {
+                    Console.Error.WriteLine($"Korvane: the screenshot '{written}' was not written.");
+                    return ExitFailure;
+                }
+                Console.WriteLine($"Korvane: screenshot of frame {engine.FrameCount} saved to '{written}'.");
+            }
         }
+        if (shotsAt.Count > 0)
+            Console.Error.WriteLine($"Korvane: the game ended before frame {shotsAt.Keys.Min()}; {shotsAt.Count} listed screenshot(s) were not taken.");
         if (shotPath is not null && !shotTaken)
             Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
         if (Zarvo.Korvane.CampSession.QuitUnsaved)

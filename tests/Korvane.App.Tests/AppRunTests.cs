@@ -76,6 +76,8 @@ public sealed class AppRunTests
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", "no-such-folder/shot.png")]
+    [InlineData("--screenshot-at", "10,x")]
+    [InlineData("--headless", "--screenshot-at", "10")]
     public void Bad_command_lines_exit_with_2_and_say_why(params string[] args)
     {
         using var temp = new TempDir();

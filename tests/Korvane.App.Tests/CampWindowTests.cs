@@ -38,6 +38,24 @@ public sealed class CampWindowTests
         Assert.NotEqual(File.ReadAllBytes(shot), File.ReadAllBytes(merged));
     }
 
+    [WindowFact]
+    public void The_hatch_demo_takes_a_shot_at_each_listed_frame_while_the_new_creature_walks()
+    {
+        using var temp = new TempDir();
+        var shot = temp.File("walk.png");
+        var (code, output) = AppProcess.Run(Timeout, "--deterministic", "--script", "hatch-demo", "--frames", "430",
+            "--screenshot", shot, "--screenshot-at", "420,390,405", "--data-dir", temp.File("data"));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        AppOutput.AssertNoErrors(output);
+        Assert.Contains("'hatch-demo' hatched Mossback_1", output);
+        Assert.Contains("Mossback_1 starts to walk", output);
+        Assert.False(File.Exists(shot));                               // the listed frames replace the single shot
+        var shots = new[] { 390, 405, 420 }.Select(f => temp.File($"walk-{f}.png")).ToList();
+        Assert.All(shots, s => Assert.True(File.Exists(s), s + " was not written"));
+        // The creature moves between the shots, so no two are alike.
+        Assert.Equal(3, shots.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(s)))).Distinct().Count());
+    }
+
     /// <summary>Bright, clearly green pixels: the camp's grass (the fog forest is purple, the sea blue, the sand beige).</summary>
     private static bool IsGrass(byte[] rgba, int i) => rgba[i + 1] > 150 && rgba[i + 1] > rgba[i] + 35 && rgba[i + 1] > rgba[i + 2] + 60;
 

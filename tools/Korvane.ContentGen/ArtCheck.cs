@@ -34,6 +34,16 @@ public static class ArtCheck
                 if (rule.r.Recipe != "chainItem" || got != motif || ps.GetValueOrDefault("tiers") != tiers.ToString())
                     errors.Add($"art: [{name}] is drawn as {rule.r.Recipe}/{got} with tiers {ps.GetValueOrDefault("tiers", "8")}, the catalogue wants chainItem/{motif} with {tiers}.");
             }
+        // Every creature tier has a front and a back view drawn by the creature recipe.
+        foreach (var chain in Creatures.Chains)
+            for (int t = 1; t <= chain.Tiers.Length; t++)
+                foreach (var view in new[] { "Front", "Back" })
+                {
+                    var name = chain.Stem + "_" + t + "_" + view;
+                    var rule = rules.FirstOrDefault(r => r.Re.IsMatch(name));
+                    if (rule.Re is null) errors.Add($"art: [{name}] matches no rule in content/art/rules.tsv.");
+                    else if (rule.Recipe != "creature") errors.Add($"art: [{name}] is drawn as {rule.Recipe}, the creature views want the creature recipe.");
+                }
         return errors;
     }
 }

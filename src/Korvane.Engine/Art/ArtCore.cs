@@ -165,6 +165,7 @@ public static class ArtRecipes
         ChainItems.Register();
         GroundRecipes.Register();
         DecorationRecipes.Register();
+        CreatureArt.Register();
     }
 
     public static void Register(ArtRecipe r) => byName[r.Name] = r;

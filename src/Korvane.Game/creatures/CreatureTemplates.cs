@@ -4,26 +4,38 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The plain look of a creature kind until creatures walk and work: a creature object drawn with its generated art
-/// standing on the ground, a soft shadow under it and a gentle idle bob. It does nothing else; it is saved and brought
-/// back like any object.
+/// The template of a creature kind: the creature on the root with its facing controller, a body node that carries the
+/// walk cycle and holds the front view, the back view and the carry anchor above the head, a soft shadow that stays on
+/// the ground, and a picking box.
 /// </summary>
 public static class CreatureTemplates
 {
+    /// <summary>The generated views of a creature kind.</summary>
+    public static string FrontSprite(MatchObjectDefinition def) => def.BlueprintName + "_Front";
+    public static string BackSprite(MatchObjectDefinition def) => def.BlueprintName + "_Back";
+
     /// <summary>Builds the template of a creature kind (<see cref="ObjectTemplates"/> registers it under the kind's name).</summary>
     public static void Build(NodeBuilder b, MatchObjectDefinition def)
     {
         b.Add<Monster>();
+        b.Add<Component_RotatesWithMovement>();
         b.Scale(1.3f, 1.3f);
-        b.Child("Sprite", s =>
+        b.Child("Body", body =>
         {
-            s.At(0, 0.42f);
-            s.Add<SpriteRenderer>(r =>
+            body.At(0, 0.42f);
+            body.Add<CreatureWalkCycle>();
+            body.Child("Front", s => s.Add<SpriteRenderer>(r =>
             {
-                r.Sprite = Sprites.Get(ObjectTemplates.SpriteNameFor(def));
+                r.Sprite = Sprites.Get(FrontSprite(def));
                 r.SortingLayerName = "Objects";
-            });
-            s.Add<CreatureIdleBob>();
+            }));
+            body.Child("Back", s => s.Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = Sprites.Get(BackSprite(def));
+                r.SortingLayerName = "Objects";
+                r.Color = r.Color.WithAlpha(0f);   // the front view shows first
+            }));
+            body.Child("harvestObjPos", a => a.At(0, 0.72f));
         });
         b.Child("Shadow", s => s.At(0, -0.02f).Add<SpriteRenderer>(r =>
         {
@@ -40,35 +52,58 @@ public static class CreatureTemplates
 }
 
 /// <summary>
-/// A creature breathing at rest: its sprite rises a little and settles, squashing a touch as it lands. Each creature
-/// keeps its own beat, taken from where it stands, so a crowd does not bob in step.
+/// A creature's body in motion. At rest it breathes: it rises a little and settles, squashing a touch as it lands,
+/// each creature on its own beat. While it walks ("IsMovement") it steps: a quicker, higher hop per step with a
+/// squash at every footfall, so a walking creature is always caught mid-step or landing.
 /// </summary>
-public sealed class CreatureIdleBob : Component
+public sealed class CreatureWalkCycle : Component
 {
-    /// <summary>How high the sprite rises, in its parent's units.</summary>
-    public float Height = 0.07f;
+    public const string k_IsMovement = "IsMovement";
 
-    /// <summary>Seconds per rise and fall.</summary>
-    public float Period = 1.3f;
+    /// <summary>How high the body rises at rest and per step, in its parent's units.</summary>
+    public float IdleHeight = 0.07f, StepHeight = 0.16f;
+
+    /// <summary>Seconds per breath and per step.</summary>
+    public float IdlePeriod = 1.3f, StepPeriod = 0.36f;
 
     private Vector3 restPosition, restScale;
-    private float phase;
+    private float phase, stepClock;
+    private Being? being;
+    private bool? forced;
+
+    /// <summary>Whether the walk cycle plays: the creature's own movement, unless set from outside.</summary>
+    public bool IsMovement => forced ?? being?.IsMovement ?? false;
+
+    public void SetBool(string name, bool value) { if (name == k_IsMovement) forced = value; }
 
     protected override void Start()
     {
         restPosition = Node.LocalPosition;
         restScale = Node.LocalScale;
+        being = Node.Parent?.GetComponent<Being>();
         var at = Node.Position;
         phase = (at.X * 1.7f + at.Y * 2.3f) % MathF.Tau;
     }
 
     protected override void Update()
     {
-        float t = Time.Seconds * MathF.Tau / Period + phase;
-        float up = 0.5f + 0.5f * MathF.Sin(t);
-        // Lowest point: a little wider and shorter, as if it settles its weight.
-        float squash = (1f - up) * 0.05f;
-        Node.LocalPosition = new Vector3(restPosition.X, restPosition.Y + Height * up, restPosition.Z);
+        float up, squash;
+        if (IsMovement)
+        {
+            stepClock += Time.DeltaTime;
+            // |sin| gives one hop per half period: up in the air between footfalls, down at each.
+            float s = MathF.Abs(MathF.Sin(stepClock * MathF.PI / StepPeriod));
+            up = s * StepHeight / IdleHeight;
+            squash = (1f - s) * 0.12f - s * 0.04f;
+        }
+        else
+        {
+            stepClock = 0;
+            float t = Time.Seconds * MathF.Tau / IdlePeriod + phase;
+            up = 0.5f + 0.5f * MathF.Sin(t);
+            squash = (1f - up) * 0.05f;
+        }
+        Node.LocalPosition = new Vector3(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z);
         Node.LocalScale = new Vector3(restScale.X * (1f + squash), restScale.Y * (1f - squash), restScale.Z);
     }
 }

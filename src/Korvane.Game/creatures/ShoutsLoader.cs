@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the creatures' shouts: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the creatures' shouts.</summary>
 public static class ShoutsLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_Shouts");
+    public static void Load() => Shouts.LoadShouts();
 }

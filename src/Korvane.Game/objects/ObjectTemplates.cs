@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The object templates, one per definition: the object node with its <see cref="DrawnObject"/> (a
 /// <see cref="LootOrb"/> for orbs), a picking box, the sprite drawn from the generated art standing on the cell, and a
-/// soft shadow on the ground under it. Plants sway a little. Creature kinds get the plain look of
+/// soft shadow on the ground under it. Plants sway a little. Creature kinds get the walking look of
 /// <see cref="CreatureTemplates"/>.
 /// </summary>
 public static class ObjectTemplates

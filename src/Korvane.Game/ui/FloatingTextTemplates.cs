@@ -25,6 +25,9 @@ public static class FloatingTextTemplates
         ("FloatingTextPro_Chain3", "ffb347", "5c2a00", 70),
         ("FloatingTextPro_Points1", "ffffff", "3b2f2a", 48),
         ("FloatingTextPro_Healed", "b6ffb0", "1a4a17", 48),
+        ("FloatingTextPro_ShoutRed", "ff8a7a", "5c0f0a", 44),
+        ("FloatingTextPro_ShoutYelloPurple", "ffe36b", "4a2478", 44),
+        ("FloatingTextPro_EndOfAcquisition", "ffd0a8", "5c2a10", 44),
     ];
 
     public static void EnsureRegistered()

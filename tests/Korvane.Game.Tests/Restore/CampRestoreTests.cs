@@ -163,8 +163,8 @@ public sealed class CampDataMergeTests : CampTest
         Assert.DoesNotContain(DrawnObject.GetSaveList().OfType<LootOrb>(), orb => orb.CustomLootBundle.PeekAllBlueprintIds().Contains(egg.BlueprintName));
         Assert.DoesNotContain(Reported(), m => m.Contains("could not be created", StringComparison.Ordinal) || m.Contains("called off", StringComparison.Ordinal));
         // It stands on the board drawn with its own art and its shadow, and its sprite bobs while it waits.
-        var sprite = hatched.Node.Find("Sprite")!;
-        Assert.Equal(output, sprite.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        var sprite = hatched.Node.Find("Body")!;
+        Assert.Equal(output + "_Front", sprite.Find("Front")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal(ObjectTemplates.ShadowSprite, hatched.Node.Find("Shadow")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         float low = float.MaxValue, high = float.MinValue;
         for (int i = 0; i < 90; i++)

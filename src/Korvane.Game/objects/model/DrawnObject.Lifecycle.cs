@@ -309,7 +309,7 @@ public partial class DrawnObject
         }
     }
 
-    // ---------------------------------------------------------------- type views (creatures come later)
+    // ---------------------------------------------------------------- type views
 
     public bool IsAMonster => this is Monster;
     public bool IsABeing => this is Being;
@@ -317,8 +317,3 @@ public partial class DrawnObject
     public Monster? AsMonster => this as Monster;
     public Being? AsBeing => this as Being;
 }
-
-/// <summary>Stand-in for the creature base until the creatures subsystem lands.</summary>
-public partial class Being : DrawnObject { }
-
-public partial class Monster : Being { }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// The hatch demonstration: the camp's three creature eggs of one kind are merged with a mouse drag (the egg farthest
+/// from the others onto the nearer two), and the view follows the creature that hatches as it starts to walk.
+/// </summary>
+public static class HatchDemo
+{
+    public const string Name = "hatch-demo";
+
+    public static void Play(CampSession session, Component host)
+    {
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
+        var eggs = DrawnObject.GetAllDrawnObjects()
+            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
+            .GroupBy(o => o.KindName).FirstOrDefault(g => g.Count() >= 3)?.Take(3).ToList();
+        if (eggs is null) { EngineLog.Error($"The '{Name}' script found no three eggs of one kind in the camp."); return; }
+        // Drag one egg onto a free cell next to both others, so the three touch and merge.
+        var drop = FindDrop(session.Board, eggs);
+        if (drop is null) { EngineLog.Error($"The '{Name}' script found no free cell next to two of the eggs."); return; }
+        var (dragged, cell) = drop.Value;
+        var target = cell;
+        var cam = CameraManager.Camera ?? Camera.Main!;
+        session.Camera.CenterAt((dragged.X + target.Center.X) / 2, (dragged.Y + target.Center.Y) / 2);
+        session.Camera.StayInBounds();
+        Vector2 Screen(Vector2 w) { var s = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(s.X, s.Y); }
+        // First the egg goes next to both others, then one of those is dropped onto it: three touching eggs merge.
+        var end = eggs.First(e => e != dragged);
+        Drag(queue, Screen(dragged.Position2D + new Vector2(0, 0.3f)), Screen(target.Center + new Vector2(0, 0.3f)));
+        for (int i = 0; i < 40; i++) queue(Screen(target.Center) + new Vector2(0, -200), false);
+        Drag(queue, Screen(end.Position2D + new Vector2(0, 0.3f)), Screen(target.Center + new Vector2(0, 0.3f)));
+        Console.WriteLine($"Korvane: playing '{Name}': bringing three {dragged.KindName} together.");
+        var before = new HashSet<Monster>(Monster.ActiveMonsters);
+        host.StartRoutine(Follow(session, before));
+    }
+
+    private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
+    {
+        queue(from, false);
+        queue(from, true);
+        const int moves = 20;
+        for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
+        queue(to, true);
+        queue(to, false);
+        queue(to + new Vector2(0, -200), false);
+    }
+
+    private static (DrawnObject Dragged, Cell Drop)? FindDrop(Board board, List<DrawnObject> eggs)
+    {
+        foreach (var dragged in eggs)
+        {
+            var others = eggs.Where(e => e != dragged).Select(e => e.m_metaCell!.Anchor).ToList();
+            foreach (var c in Neighbours(others[0]))
+                if (c != dragged.m_metaCell!.Anchor && c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied
+                    && Neighbours(others[1]).Contains(c))
+                    return (dragged, c);
+        }
+        _ = board;
+        return null;
+    }
+
+    private static IEnumerable<Cell> Neighbours(Cell c)
+    {
+        if (c.Left is { } l) yield return l;
+        if (c.Right is { } r) yield return r;
+        if (c.Up is { } u) yield return u;
+        if (c.Down is { } d) yield return d;
+    }
+
+    private static System.Collections.IEnumerator Follow(CampSession session, HashSet<Monster> before)
+    {
+        Monster? hatched = null;
+        for (int frame = 0; frame < 600 && hatched is null; frame++)
+        {
+            hatched = Monster.ActiveMonsters.FirstOrDefault(m => !before.Contains(m) && !m.IsDestroyed);
+            yield return null;
+        }
+        if (hatched is null) { EngineLog.Error($"The '{Name}' script hatched no creature."); yield break; }
+        Console.WriteLine($"Korvane: '{Name}' hatched {hatched.KindName} at frame {Time.FrameCount}.");
+        // Close in on the newcomer and keep it in view while it walks.
+        session.Camera.Zoom = Math.Max(session.Camera.zoomMin, 2.2f);
+        var start = hatched.Position2D;
+        session.Camera.CenterAt(start.X, start.Y);
+        session.Camera.StayInBounds();
+        long walkStarted = -1;
+        for (int frame = 0; frame < 3600 && !hatched.IsDestroyed; frame++)
+        {
+            if (walkStarted < 0 && hatched.IsMovement)
+            {
+                walkStarted = Time.FrameCount;
+                Console.WriteLine($"Korvane: '{Name}': {hatched.KindName} starts to walk at frame {walkStarted}.");
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The object's side of creature work: whether it can be used, harvested or built, the reservation lists that keep too
+/// many workers off it, the harvest itself (game actions, statistics, charges, the timeout, the shrink) and being
+/// carried off by a creature and put down again.
+/// </summary>
+public partial class DrawnObject
+{
+    public int m_lastHarvestTapChargeTotalForShrink;
+    public int m_numRavoviduAttackers;
+
+    /// <summary>The autonomy each harvester reserved with, so a player-directed request knows whom it may replace.</summary>
+    private readonly Dictionary<DrawnObject, AutonomyLevelID> m_harvesterAutonomy = new();
+
+    public bool HasUsers => m_users.Count > 0;
+    public bool HasRavoviduAttackers => m_numRavoviduAttackers > 0;
+    public void Attackers_RavoviduStartedAttacking() => m_numRavoviduAttackers++;
+    public void Attackers_RavoviduFinishedAttacking() => m_numRavoviduAttackers--;
+
+    // ---------------------------------------------------------------- general use
+
+    public bool AvailableForGeneralUse
+    {
+        get
+        {
+            if (!m_root.IsAlive()) GuiManager.ErrorMessage("SceneNode is null when it should not be: " + KindName + " [" + m_guidString + "]");
+            return _matchState is MatchStateID.Idle or MatchStateID.SwoopingToCell && !Dead;
+        }
+    }
+
+    public bool EnemeyCanTargetForUse => AvailableForGeneralUse;
+
+    public bool BeingIsAttackable =>
+        _matchState is MatchStateID.Idle or MatchStateID.SwoopingToCell or MatchStateID.SwoopingToOffGridLocation or MatchStateID.PostSwoopStillSelected;
+
+    public bool TryClaimForEnemyAction()
+    {
+        if (!AvailableForGeneralUse) return false;
+        SetMatchState(MatchStateID.ReservedByEnemy);
+        WakeUp(false);
+        return true;
+    }
+
+    public void UnclaimByEnemy()
+    {
+        SetMatchState(MatchStateID.Idle);
+        WakeUp(false);
+    }
+
+    public bool TryReserveForGeneralUse(DrawnObject reserver)
+    {
+        if (!AvailableForGeneralUse) return false;
+        m_users.Add(reserver);
+        return true;
+    }
+
+    public void ReleaseFromUse(DrawnObject user) => m_users.Remove(user);
+
+    public bool WorkOnIsAvailable => AvailableForGeneralUse && Node.GetComponent<WorkableOn>() is not null;
+
+    // ---------------------------------------------------------------- build
+
+    public bool Build_IsAvailable =>
+        Node.GetComponent<IConstructible>() is { } site && (!IsLandmarkBuilding || site.CanBuildNow) && !site.InProcessing && AvailableForGeneralUse;
+
+    public bool TryReserveForBuild(DrawnObject reserver)
+    {
+        if (!Build_IsAvailable) return false;
+        if (TryReserveForGeneralUse(reserver)) return true;
+        GuiManager.ErrorMessage("Error: Failed to reserve an object for general use after reserving it for build succeeded. Object: " + this + ". Reserver: " + reserver);
+        return false;
+    }
+
+    public bool HasActionsAvailable(AutonomyLevelID forAutonomyLevel) =>
+        (Definition is { RavoviduBreakable: true } && AvailableForGeneralUse) || Harvest_IsAvailable(forAutonomyLevel) || Build_IsAvailable;
+
+    // ---------------------------------------------------------------- harvest reservations
+
+    public bool Harvest_IsAvailable(AutonomyLevelID autonomyLevel)
+    {
+        var def = Definition;
+        if (def?.HarvestLoot is null || !AvailableForGeneralUse) return false;
+        bool autonomous = autonomyLevel == AutonomyLevelID.Autonomous;
+        if (autonomous)
+        {
+            if (def.HarvestRequiresDeadLand && (CurrentBoard is not { } board || board.DeadCells.Count <= 0)) return false;
+            if (def.PreventHomeAutonomyHarvest && IsHomeOrEventArea()) return false;
+        }
+        if (IsLandmarkBuilding && (m_harvesters.Count > 0 || autonomous)) return false;
+        if (!HarvestSlotsAvailable(autonomyLevel)) return false;
+        if (m_harvestTimeoutTimer is { Done: false }) return false;
+        if (def.HarvestIsExhaustible)
+        {
+            if (m_harvesters.Count == 0 && m_harvestChargesLeft < 1) return false;
+            if (autonomous && m_harvesters.Count >= m_harvestChargesLeft) return false;
+        }
+        return m_LevelHarvestChargesLeft > 0;
+    }
+
+    public bool HarvestSlotsAvailable(AutonomyLevelID autonomyLevel)
+    {
+        int max = Definition?.MaxConcurrentHarvesters ?? 1;
+        if (m_harvesters.Count < max) return true;
+        if (autonomyLevel != AutonomyLevelID.UserDirected) return false;
+        foreach (var h in m_harvesters)
+            if (AutonomyOf(h) == AutonomyLevelID.Autonomous) return true;
+        return false;
+    }
+
+    private AutonomyLevelID AutonomyOf(DrawnObject harvester) =>
+        m_harvesterAutonomy.TryGetValue(harvester, out var a) ? a : (harvester as Being)?.AutonomyLevel ?? AutonomyLevelID.Autonomous;
+
+    /// <summary>
+    /// Reserves a harvest slot and a use slot. Fails when the harvest is not available, when the board has no empty
+    /// living cell for the yield, and when the harvester list refuses the reserver.
+    /// </summary>
+    public bool TryReserveForHarvest(DrawnObject reserver, AutonomyLevelID autonomyLevel)
+    {
+        if (!Harvest_IsAvailable(autonomyLevel)) return false;
+        if (CurrentBoard is { } board && board.EmptyLivingCells.Count == 0)
+        {
+            TapFeedback.ShowInfoText(this, "Info_NeedMoreSpace", FloatingTextColorID.Red);
+            return false;
+        }
+        // A full list that keeps the reserver out means no reservation, never a silent extra worker.
+        if (!AddReserverToHarvestList(reserver, autonomyLevel)) return false;
+        if (TryReserveForGeneralUse(reserver)) return true;
+        GuiManager.ErrorMessage("Error: Failed to reserve an object for general use after reserving it for harvest succeeded. Object: " + this + ". Reserver: " + reserver);
+        m_harvesters.Remove(reserver);
+        m_harvesterAutonomy.Remove(reserver);
+        return false;
+    }
+
+    public bool AddReserverToHarvestList(DrawnObject reserver, AutonomyLevelID autonomyLevel)
+    {
+        int max = Definition?.MaxConcurrentHarvesters ?? 1;
+        if (m_harvesters.Count < max)
+        {
+            AddHarvester(reserver, autonomyLevel);
+            return true;
+        }
+        if (autonomyLevel != AutonomyLevelID.UserDirected)
+        {
+            GuiManager.Message("Trying to add harvester to reservation list m_harvesters, but it's full and this monster is autonomous so can't kick any others out : " + reserver + " for object " + this);
+            return false;
+        }
+        foreach (var holder in m_harvesters.ToArray())
+        {
+            if (AutonomyOf(holder) != AutonomyLevelID.Autonomous) continue;
+            if (holder is Monster m && !m.SetToIdleIfInterruptible(false, false, false)) continue;
+            // The interrupted holder normally releases itself; make sure its slot is free either way.
+            ReleaseFromHarvestReservation(holder);
+            AddHarvester(reserver, autonomyLevel);
+            return true;
+        }
+        GuiManager.Message("Trying to add harvester to reservation list m_harvesters, but it's full of all user-directed monsters.");
+        return false;
+    }
+
+    private void AddHarvester(DrawnObject reserver, AutonomyLevelID autonomyLevel)
+    {
+        m_harvesters.Add(reserver);
+        m_harvesterAutonomy[reserver] = autonomyLevel;
+    }
+
+    public void ReleaseFromHarvestReservation(DrawnObject harvester)
+    {
+        m_harvesters.Remove(harvester);
+        m_harvesterAutonomy.Remove(harvester);
+        ReleaseFromUse(harvester);
+    }
+
+    public void ReleaseAllHarvest()
+    {
+        m_harvesters.Clear();
+        m_harvesterAutonomy.Clear();
+        m_users.Clear();
+    }
+
+    private bool IsHomeOrEventArea() => CurrentLevel is { } level && ((level.IsHomeLevel() || level.Data.IsEventLevel));
+
+    // ---------------------------------------------------------------- the harvest
+
+    /// <summary>One harvest: counts it, draws the yield (not yet placed; the harvester carries it), spends a charge.</summary>
+    public DrawnObject? Harvest()
+    {
+        var outputs = HarvestCore(1);
+        return outputs.Count > 0 ? outputs[0] : null;
+    }
+
+    /// <summary>
+    /// Three harvests at once, as far as the charges go: an exhaustible object with fewer charges left yields only
+    /// what it has, and neither its charges nor its level-output count ever go below zero.
+    /// </summary>
+    public List<DrawnObject> HarvestTriple() => HarvestCore(3);
+
+    private List<DrawnObject> HarvestCore(int wanted)
+    {
+        var def = Definition;
+        var outputs = new List<DrawnObject>();
+        if (def is null) return outputs;
+        bool levelOutput = m_LevelHarvestChargesLeft > 0 && IsSetLevelOutputResourcesTime();
+        int count = wanted;
+        if (levelOutput) count = Math.Min(count, m_LevelHarvestChargesLeft);
+        else if (def.HarvestIsExhaustible) count = Math.Min(count, Math.Max(0, m_harvestChargesLeft));
+        if (count <= 0) return outputs;
+
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, this, count);
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestPlus, this, count);
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestAny, this, count);
+        GameActionHandler.RegisterNewEventAction(GameActionTypeID.HarvestFrom, this, count);
+        GameActionHandler.RegisterNewEventAction(GameActionTypeID.HarvestAny, this, count);
+        LevelUtils.Stats.OnHarvest(def);
+
+        if (!IsLandmarkBuilding && def.HarvestLoot is { } table)
+            for (int i = 0; i < count; i++)
+                if (table.DropBlueprint() is { } name && Create(name) is { } yield) outputs.Add(yield);
+
+        if (def.HarvestTimeoutSeconds > 0)
+        {
+            if (m_harvestTimeoutTimer is null) m_harvestTimeoutTimer = new Timer(def.HarvestTimeoutSeconds);
+            else m_harvestTimeoutTimer.Reset();
+            WakeUp(false);
+        }
+
+        if (levelOutput)
+        {
+            m_LevelHarvestChargesLeft -= count;
+            if (m_LevelHarvestChargesLeft <= 0) FloatingText.Create("Misc/Level_Tips_Cant_Gather", TextTypeID.LocKey, "FloatingTextPro_EndOfAcquisition", Node.Position, 2f, 0.5f, 0f, 1f, false, false);
+        }
+        else if (def.HarvestIsExhaustible)
+        {
+            m_harvestChargesLeft -= count;
+            RefreshShrinkScaleFromTapOrHarvest();
+            if (m_harvestChargesLeft < 1) HarvestExhausted();
+        }
+        return outputs;
+    }
+
+    public void HarvestExhausted() => TrySetToSetToDying(DeathReasonID.HarvestedAway, false, 0.5f);
+
+    /// <summary>In a challenge area, tall fruit trees and grown living stones give only a few harvests each.</summary>
+    public bool IsSetLevelOutputResourcesTime()
+    {
+        if (!Game.InAChallengeArea) return false;
+        var def = Definition;
+        if (def is null) return false;
+        string name = BlueprintName;
+        if (def.HasCategory(CategoryID.FruitTrees) && name.Contains("Green_Tree_", StringComparison.Ordinal))
+            return NumberAfter(name, "Green_Tree_") is > 3;
+        if (def.HasCategory(CategoryID.LivingStones) && name.Contains("LivingStone_", StringComparison.Ordinal))
+            return NumberAfter(name, "LivingStone_") is > 1;
+        return false;
+    }
+
+    private static int? NumberAfter(string name, string prefix)
+    {
+        string rest = name.Replace(prefix, "", StringComparison.Ordinal);
+        if (int.TryParse(rest, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+        ErrorReporting.RecordException("IsSetLevelOutputResourcesTime", "The input string '" + rest + "' was not in a correct format.",
+            new[] { new KeyValuePair<string, string>("BlueprintName", name) });
+        return null;
+    }
+
+    /// <summary>Objects that shrink as they are used up rest smaller with every charge spent, down to 60 %.</summary>
+    public void RefreshShrinkScaleFromTapOrHarvest()
+    {
+        if (_matchState is MatchStateID.BeingCarried or MatchStateID.Icon or MatchStateID.DrawOnly) return;
+        var def = Definition;
+        bool tapShrinks = def?.TapBehavior is { ShrinkOnTap: true };
+        if (def is null || !(def.ShrinkWithHarvest || tapShrinks)) return;
+        if (m_startingHarvestCharges == 0 && m_startingTaps <= 0)
+        {
+            GuiManager.ErrorMessage("Requesting RefreshShrink due to harvest or tap, but " + this + " has no starting number of taps or harvest charges recorded.");
+            return;
+        }
+        int total = 0, remaining = 0;
+        if (m_startingHarvestCharges > 0 && def.ShrinkWithHarvest) { total = m_startingHarvestCharges; remaining = m_harvestChargesLeft; }
+        if (m_startingTaps > 0 && tapShrinks) { total += m_startingTaps; remaining += m_tapsLeft; }
+        if (remaining == m_lastHarvestTapChargeTotalForShrink) return;
+        m_lastHarvestTapChargeTotalForShrink = remaining;
+        if (total <= 0) return;
+        float k = k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST + Math.Clamp(remaining / (float)total, 0f, 1f) * (1f - k_MIN_SHRINK_SCALE_FROM_TAP_AND_HARVEST);
+        m_restingScale = new Vector3(m_originalScale.X * k, m_originalScale.Y * k, m_restingScale.Z);
+        if (Node.IsAlive()) Node.LocalScale = m_restingScale;
+    }
+
+    // ---------------------------------------------------------------- carrying
+
+    /// <summary>Taken up by a creature: small, above the carrier's head (or on its carry anchor), drawn with it.</summary>
+    public void SetCarryTheObjectState(DrawnObject carrier)
+    {
+        SetMatchState(MatchStateID.BeingCarried);
+        WakeUp(false);
+        if (!m_root.IsAlive() || !carrier.Node.IsAlive()) return;
+        var size = Math.Max(1, Math.Max(WidthInTiles, HeightInTiles));
+        Node.LocalScale = new Vector3(m_originalScale.X * k_CarryObjectSize / size, m_originalScale.Y * k_CarryObjectSize / size, m_originalScale.Z);
+        var anchor = (carrier as Monster)?.harvestObjPos;
+        if (anchor.IsAlive())
+        {
+            m_root!.SetParent(anchor!, false);
+            m_root.LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            m_root!.SetParent(carrier.Node, true);
+            m_root.Position = new Vector3(carrier.X, carrier.Y + 1.2f, carrier.Z - 0.01f);
+        }
+        SetRenderersOrder(10);
+    }
+
+    /// <summary>Put down on a spot: a cell-placed object takes the spot, an off-grid one swoops there.</summary>
+    public void BeDroppedFromCarry(MetaCell targetMetaCell)
+    {
+        if (m_root.IsAlive()) m_root!.SetParent(null, true);
+        Node.LocalScale = m_restingScale;
+        SetRenderersOrder(0);
+        SetMatchState(MatchStateID.Idle);
+        if (RequiresCellPlacement)
+        {
+            SetRootPosition(targetMetaCell.Center);
+            OccupyMetaCell(targetMetaCell);
+        }
+        else
+        {
+            SetRootPosition(targetMetaCell.Center);
+        }
+        WakeUp(false);
+    }
+
+    private void SetRenderersOrder(int order)
+    {
+        var renderers = new List<SpriteRenderer>();
+        Node.GetComponentsInChildren(renderers, true);
+        foreach (var r in renderers) r.SortingOrder = order;
+    }
+
+    public void CancelCarryState()
+    {
+        if (m_root.IsAlive()) m_root!.SetParent(null, true);
+        Node.LocalScale = m_restingScale;
+        SetMatchState(MatchStateID.Idle);
+        WakeUp(false);
+    }
+
+    // ---------------------------------------------------------------- bringing home
+
+    /// <summary>Everything that can be taken home: creatures first, then by creation score, highest first.</summary>
+    public static List<DrawnObject> GetCanBringHomeList()
+    {
+        var list = new List<DrawnObject>();
+        foreach (var kind in DrawnObjectLists.Values)
+            foreach (var o in kind)
+                if (o.CanBringHome()) list.Add(o);
+        if (list.Count > 1)
+            list.Sort((a, b) =>
+            {
+                int ca = a.IsAMonster ? 0 : 1, cb = b.IsAMonster ? 0 : 1;
+                if (ca != cb) return ca.CompareTo(cb);
+                return (b.Definition?.CreationScore ?? 0).CompareTo(a.Definition?.CreationScore ?? 0);
+            });
+        return list;
+    }
+
+    public DrawnObject? GetClosest(List<DrawnObject> objs)
+    {
+        DrawnObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var o in objs)
+        {
+            float d = Vector2.DistanceSquared(o.Position2D, Position2D);
+            if (d < bestD) { bestD = d; best = o; }
+        }
+        return best;
+    }
+}
+
+/// <summary>A construction site as the work side sees it; the building subsystem implements it.</summary>
+public interface IConstructible
+{
+    bool CanBuildNow { get; }
+    bool InProcessing { get; }
+}
