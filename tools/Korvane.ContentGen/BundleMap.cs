@@ -18,11 +18,14 @@ public static class BundleMap
     public const string ListPath = "content/resources/include_bundles.txt";
     public const long MapVersion = 1;
 
+    /// <summary>Every bundle the build ships: the core bundles, then the (empty) event-data bundle levels ask for first.</summary>
+    public static readonly string[] ShippedBundleNames = [.. BlueprintDB.CoreAssetBundleNames, Level.k_prerequisiteBundle];
+
     /// <summary>Adds the two files; every problem with a folder goes to <paramref name="errors"/>.</summary>
     public static void AddTo(string root, IDictionary<string, string> files, List<string> errors)
     {
         var bundles = new List<AssetMapBundle>();
-        foreach (var name in BlueprintDB.CoreAssetBundleNames)
+        foreach (var name in ShippedBundleNames)
         {
             var manifest = Read(root, files, BundlesFolder + "/" + name + "/" + AssetBundles.ManifestFile);
             if (manifest is null) { errors.Add($"{BundlesFolder}/{name} has no {AssetBundles.ManifestFile}"); continue; }
