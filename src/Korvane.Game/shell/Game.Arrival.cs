@@ -51,10 +51,10 @@ public partial class Game
         if (BuiltPlace is null) SceneChangeCleanup();
         else IsChangingScenes = false;
         var id = m_nextLevelID;
-        // The level scene builds the home camp; a level of the world map cannot be built into it yet, so asking
-        // for one ends on the world map with the level's save untouched.
-        bool awayNotBuilt = BuiltPlace is { } camp && camp.ID != id && IsAwayLevelID(id);
-        var level = BuiltPlace is { } built ? (awayNotBuilt ? null : built) : Level.Load(id);
+        // The level scene builds the home camp; any other place cannot be built into it yet, so asking for one
+        // ends on the world map with that place's save untouched.
+        bool awayNotBuilt = BuiltPlace is not { } camp || camp.ID != id;
+        var level = awayNotBuilt ? null : BuiltPlace;
         BuiltPlace = null;
         m_mostRecentLevelID = id;
         GameState = GameStateID.InLevel;
@@ -62,11 +62,9 @@ public partial class Game
         if (level is null)
         {
             SetLevel(null);
-            RecordNonFatal("Error when loading level: " + id + ". Returning to world map. If it isn't a camp level, its save will also be deleted.");
+            RecordNonFatal("Error when loading level: " + id + ". Returning to world map; its save is kept.");
             GoalManager.EnableGoalProgression();
             Request_LoadWorldMapWithSave(false, false);
-            // A level that failed to build keeps its save aside rather than losing it: the fault may pass.
-            if (!awayNotBuilt && LevelDataManager.LevelData.TryGetValue(id, out var row) && !row.IsAHomeArea && !row.IsEventLevel) MoveLevelSaveAside(id);
             return;
         }
         SetLevel(level);
@@ -77,10 +75,6 @@ public partial class Game
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
     }
-
-    /// <summary>Whether the place is a level of the world map (not a home area); unknown ids count as home.</summary>
-    public static bool IsAwayLevelID(string? id) =>
-        !string.IsNullOrEmpty(id) && LevelDataManager.LevelData.TryGetValue(id, out var row) && !row.IsAHomeArea;
 
     private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null };
 

@@ -273,7 +273,7 @@ public sealed class FogAreaTests : Board2Test
         var zone1 = new LevelData { ID = "Zone1", ZoneId = 1, energyCost = 3, fogID = FogGroupID.NONE };
         var zone2 = new LevelData { ID = "Zone2", ZoneId = 2, energyCost = 7, fogID = FogGroupID.F };
         chapter.ChapterChildren.AddRange(new[] { zone1, zone2 });
-        var level = new Level("Chapter") { Data = chapter };
+        var level = new Level("Chapter") { Data = chapter, CurrentZone = 1 };    // playing zone 1, zone 2 waits
         var board = Square(4, 4, level);
         var area = Area(board, FogGroupID.F, null, (0, 0));
         Currencies.SetCurrencyAmount(CurrencyID.Energy, energy, true);

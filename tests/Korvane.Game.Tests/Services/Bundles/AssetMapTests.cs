@@ -95,7 +95,7 @@ public sealed class AssetMapTests : BundleTest
             if (File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) content = Path.Combine(dir.FullName, "content");
         var list = File.ReadAllText(Path.Combine(content!, "resources", "include_bundles.txt"));
         Assert.StartsWith("#", list);
-        Assert.Equal(BlueprintDB.CoreAssetBundleNames, AssetBundleUtility.ParseBakedList(list));
+        Assert.Equal([.. BlueprintDB.CoreAssetBundleNames, Level.k_prerequisiteBundle], AssetBundleUtility.ParseBakedList(list));
         var map = AssetMap.DeserializeAssetMapFromJson(File.ReadAllText(Path.Combine(content!, "resources", "assetmap_a.json")));
         Assert.Equal(BlueprintDB.CoreAssetBundleNames, map!.bundles.Select(b => b.name).Where(n => n != Level.k_prerequisiteBundle));
         Assert.Contains(Level.k_prerequisiteBundle, map.bundles.Select(b => b.name));   // the empty bundle every level load asks for first
