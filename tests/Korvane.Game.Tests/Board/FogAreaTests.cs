@@ -19,6 +19,7 @@ public sealed class FogAreaTests : Board2Test
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        SaveData_OldOrNewVersionData.IsOldOnCAreaFogFiveInTwoGuide = false;     // a player-data test may leave it set
         Currencies.ResetForTests();
         ShopSaveManager.ResetForTests();
         FogAreaSeams.ResetForTests();

@@ -49,6 +49,7 @@ public abstract class CurrencyTest : FrameworkTest
 
     protected CurrencyTest()
     {
+        ChaliceTestManager.ForgetCachedData();     // an AB-test record another test stored must not set the energy cap
         CurrencyState.Reset();
         CurrencyState.LoadTuning();
     }

@@ -10,6 +10,13 @@ public abstract class TapTest : MergeTest
 {
     protected readonly List<DrawnObject> blockers = new();
 
+    // Taps are tried as a player past the opening guide would make them (the guide holds some taps back).
+    protected TapTest()
+    {
+        GuideManager.ResetForTests();
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+    }
+
     /// <summary>Fills every free cell of the board with still objects, then frees the given number again.</summary>
     protected void LeaveFree(int free)
     {

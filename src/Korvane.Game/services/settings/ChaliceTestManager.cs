@@ -52,6 +52,9 @@ public static class ChaliceTestManager
 
     public static bool HasChaliceData() => GetChaliceData() is not null;
 
+    /// <summary>Forgets the cached record, so the next read goes to the store again (a new store, a test).</summary>
+    internal static void ForgetCachedData() => chaliceDataCached = null;
+
     private static int EnergyBaseAmount => Globals.CurrencyBaseStorageAmounts.TryGetValue(CurrencyID.Energy, out var amount) ? amount : 0;
 
     public static int GetChaliceCap() => GetChaliceData()?.chaliceCap ?? EnergyBaseAmount;
