@@ -35,8 +35,8 @@ public sealed class TransitionScreen : Component
         SceneNode.DontDestroyOnLoad(root.Node);
         var back = new SceneNode("Backdrop", root.Node).AddComponent<UiSprite>();
         back.SpriteName = "White"; back.Width = 4000; back.Height = 4000; back.Depth = 0; back.Color = Color.FromHex("2f6f8f");
-        world = Picture("World", "White", Color.FromHex("9fd36b"));
-        level = Picture("Level", "White", Color.FromHex("f2c46d"));
+        world = Island("World", "Ground_Meadow_", 4, "Fog_EnchantedTree_", null);
+        level = Island("Level", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", "DeadFloor_Cracks_");
         label = Text(root.Node, "Label", 56, new Vector3(0, -200, 0));
         var barNode = new SceneNode("Bar", root.Node) { LocalPosition = new Vector3(0, -300, 0) };
         var frame = Sprite(barNode, "Bar_Frame", 900, 56, 4);
@@ -46,12 +46,36 @@ public sealed class TransitionScreen : Component
         percent = Text(root.Node, "Percent", 40, new Vector3(0, -380, 0));
     }
 
-    private SceneNode Picture(string name, string sprite, Color tint)
+    // A small isometric island of generated ground tiles with a few trees on it: the picture of the place ahead
+    // (the meadow for the world and the camp, dead land for a level).
+    private SceneNode Island(string name, string ground, int variants, string tree, string? cracks)
     {
-        var n = new SceneNode(name, root!.Node) { LocalPosition = new Vector3(0, 120, 0) };
-        var s = n.AddComponent<UiSprite>();
-        s.SpriteName = sprite; s.Width = 520; s.Height = 360; s.Depth = 2; s.Color = tint;
+        var n = new SceneNode(name, root!.Node) { LocalPosition = new Vector3(0, 150, 0) };
+        const float w = 170, h = 100;
+        int depth = 1;
+        for (int row = 0; row < 5; row++)
+        {
+            int count = row <= 2 ? row + 1 : 5 - row;
+            for (int i = 0; i < count; i++)
+            {
+                float x = (i - (count - 1) / 2f) * w;
+                float y = (2 - row) * h / 2;
+                bool dead = cracks is not null && (row + i) % 3 == 1;
+                Tile(n, dead ? cracks + (1 + i % 3) : ground + (1 + (row + i) % variants), new Vector3(x, y, 0), w, h, depth);
+            }
+        }
+        Tile(n, tree + "1", new Vector3(-120, 70, 0), 130, 160, 20);
+        Tile(n, tree + "2", new Vector3(110, 40, 0), 150, 180, 21);
+        Tile(n, tree + "3", new Vector3(0, -30, 0), 120, 150, 22);
+        Tile(n, "Fx_Sparkle", new Vector3(-210, 170, 0), 60, 60, 23);
+        Tile(n, "Fx_Sparkle", new Vector3(230, 150, 0), 44, 44, 23);
         return n;
+    }
+
+    private static void Tile(SceneNode parent, string sprite, Vector3 pos, float w, float h, int depth)
+    {
+        var s = new SceneNode(sprite, parent) { LocalPosition = pos }.AddComponent<UiSprite>();
+        s.SpriteName = sprite; s.Width = (int)w; s.Height = (int)h; s.Depth = 2 + depth;
     }
 
     private static UiSprite Sprite(SceneNode parent, string name, int w, int h, int depth)
