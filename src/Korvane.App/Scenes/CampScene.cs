@@ -115,15 +115,7 @@ public static class PointerScripts
         session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
         session.Camera.StayInBounds();
         Vector2 Screen(Vector2 w) { var s = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(s.X, s.Y); }
-        var from = Screen(setup.From);
-        var to = Screen(setup.Drop);
-        queue(from, false);
-        queue(from, true);
-        const int moves = 20;
-        for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
-        queue(to, true);
-        queue(to, false);
-        queue(to + new Vector2(0, -200), false);
+        HatchDemo.Drag(queue, Screen(setup.From), Screen(setup.Drop));
         Console.WriteLine($"Korvane: playing '{name}': dragging {setup.Kind} onto two of its kind.");
         host.StartRoutine(Watch(setup));
     }

@@ -38,7 +38,8 @@ public static class HatchDemo
         host.StartRoutine(Follow(session, before));
     }
 
-    private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
+    /// <summary>Queues a mouse drag from one screen point to another: press, twenty moves, release, then move away.</summary>
+    internal static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
     {
         queue(from, false);
         queue(from, true);

@@ -8,17 +8,6 @@ namespace Zarvo.Korvane.Tests.Board;
 /// <summary>The camp's fog areas through the real start path: power opens F's goal, a pointer tap clears it, a restart keeps it open.</summary>
 public sealed class FogCampTests : CampSessionTest
 {
-    private static DrawnObject PlaceNear(CampSession session, string kind)
-    {
-        var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y);
-        var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
-        var o = DrawnObject.Create(kind)!;
-        o.SetRootPosition(meta.Center);
-        o.OccupyMetaCell(meta);
-        o.MainInitialization();
-        return o;
-    }
-
     [Fact]
     public void Power_past_the_goal_lets_a_tap_on_the_label_clear_the_area_piece_by_piece_and_it_stays_open_after_a_restart()
     {

@@ -15,17 +15,6 @@ public sealed class InfoBarTests : CampSessionTest
         base.Dispose();
     }
 
-    private static DrawnObject PlaceNear(CampSession session, string kind, Vector2 offset = default)
-    {
-        var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y) + offset;
-        var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
-        var o = DrawnObject.Create(kind)!;
-        o.SetRootPosition(meta.Center);
-        o.OccupyMetaCell(meta);
-        o.MainInitialization();
-        return o;
-    }
-
     private static void Click(HeadlessHost host, Vector2 world)
     {
         host.Pointer.Tap(Screen(world));

@@ -35,6 +35,18 @@ public abstract class CampSessionTest : BoardTest
         return host;
     }
 
+    /// <summary>A new object of the kind on the free cell nearest the view's centre (plus the offset).</summary>
+    protected static DrawnObject PlaceNear(CampSession session, string kind, Vector2 offset = default)
+    {
+        var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y) + offset;
+        var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
+        var o = DrawnObject.Create(kind)!;
+        o.SetRootPosition(meta.Center);
+        o.OccupyMetaCell(meta);
+        o.MainInitialization();
+        return o;
+    }
+
     /// <summary>The screen point of a world point through the main camera.</summary>
     protected static Vector2 Screen(Vector2 world)
     {
