@@ -39,6 +39,7 @@ public abstract class BootTest : BoardTest
         StartupReset.Run();
         CampReset.ResetForTests();
         Game.ResetBootForTests();
+        GoalManager.s_progressAllowedLock = 0;       // a level test may leave goal progression switched off
         BootScenes.ResetForTests();
         VxEventManager.ResetForTests();
         AssetBundleUtility.ResetForTests();
