@@ -48,9 +48,16 @@ internal sealed class CampFixture : IDisposable
     {
         var f = StartEmpty();
         f.AddObjects(objects - LiveObjects());
+        // Creatures walk and harvest on their own, making new objects; a steady camp is one in which they rest.
+        foreach (var m in Monster.ActiveMonsters) m.m_idleTimer = new Zarvo.Korvane.Timer(1e6f);
         f.Host.Step(settleFrames);
         int live = LiveObjects();
-        if (live != objects) throw new InvalidOperationException($"the camp has {live} live objects, not {objects}");
+        if (live != objects)
+        {
+            var kinds = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed).GroupBy(o => o.KindName)
+                .OrderByDescending(g => g.Count()).Take(6).Select(g => g.Key + " " + g.Count());
+            throw new InvalidOperationException($"the camp has {live} live objects, not {objects} (most: {string.Join(", ", kinds)})");
+        }
         Console.WriteLine($"// camp set up with {live} live objects, {f.Host.Frame.QuadCount} quads drawn");
         return f;
     }
