@@ -12,6 +12,7 @@ internal static class CampReset
         (VxSyncManager.Instance as IDisposable)?.Dispose();
         VxSyncManager.ResetForTests();
         VxSaveLoad.ResetForTests();
+        CampSave.ForgetCarriedRecord();
         FatalFailure.ResetForTests();
         DrawnObject.ResetForTests();
         MatchObjectDefinition.ResetForTests();

@@ -130,13 +130,26 @@ public static class CampSave
     /// the level build saves its whole level record; one from the camp's own start path keeps the stored fields it did
     /// not load. Rewards brought home and not yet delivered stay in the store.
     /// </summary>
+    // The level record a camp from its own start path carries over between its saves (the fields it does not own).
+    private static (Board Board, string Id, SaveData_Level Record)? s_carried;
+
+    /// <summary>Forgets the carried-over record (the store was replaced or the game is reset).</summary>
+    internal static void ForgetCarriedRecord() => s_carried = null;
+
     public static bool Save(Board board)
     {
         var garden = AlternateGardenABTest.GardenName();
         var camp = Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
         camp.Board ??= board;
         if (camp.LoadComplete) return camp.Save(false);
-        var record = (VxSaveLoad.HasGameData(garden) ? VxSaveLoad.LoadLevelData(garden) : null) ?? new SaveData_Level();
+        // The stored record is read once per camp board; later saves reuse it, replacing only what the camp owns.
+        SaveData_Level record;
+        if (s_carried is { } kept && ReferenceEquals(kept.Board, board) && kept.Id == garden) record = kept.Record;
+        else
+        {
+            record = (VxSaveLoad.HasGameData(garden) ? VxSaveLoad.LoadLevelData(garden) : null) ?? new SaveData_Level();
+            s_carried = (board, garden, record);
+        }
         var now = CampRecord.Capture(board);
         record.m_boardData = now.Board;
         record.m_drawnObjectsData = now.Objects;

@@ -36,6 +36,7 @@ public static class PlayerRecords
     public static void ReloadFromSave()
     {
         PurchaseHistoryManager.Clear();
+        CampSave.ForgetCarriedRecord();
         SaveData_PlayerData.ReloadFromSave();
         InnerMetrics.Init();
         LoadEssentials();
