@@ -17,7 +17,7 @@ public sealed class DailyRandomPack
 }
 
 /// <summary>Stand-in for the daily random pack offer: the current pack, saved with the player data.</summary>
-public static class DailyRandomPackManager
+public static partial class DailyRandomPackManager
 {
     public static DailyRandomPack? Current;
 

@@ -13,7 +13,7 @@ public sealed class CumulativeRechargeGear
 }
 
 /// <summary>Stand-in for the cumulative-recharge activity: the state the player data saves.</summary>
-public static class CumulativeRechargeManager
+public static partial class CumulativeRechargeManager
 {
     public static bool hasTodayOpenWindow, isSendLastReward, isUsedNewScroll, isComplete, isReceive;
     public static string? ExpiredDatas, BannerName;

@@ -88,6 +88,7 @@ public partial class Game
     /// <summary>Starts the online check once per run; later level loads find it running.</summary>
     public void StartOnlineCheck()
     {
+        StartHotUpdateChecks();
         if (onlineCheckRunning) return;
         onlineCheckRunning = true;
         StartRoutine(OnlineCheck());
@@ -174,6 +175,7 @@ public partial class Game
         AskOnlineCheck = DefaultOnlineCheck;
         RatingWanted = () => true;
         NotificationPrompt.ResetForTests();
+        ResetHotUpdateForTests();
     }
 }
 

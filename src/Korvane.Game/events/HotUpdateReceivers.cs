@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// What the live-ops features received from the hot-update configuration. Until each feature reads its own part,
+/// its manager only notes what it was given (in the order given) so the hand-out can be followed and tested.
+/// </summary>
+public static class HotUpdateReceivers
+{
+    public static readonly FeatureCallLog Log = new();
+
+    /// <summary>"Name:n" for an array part of n entries, "Name:object" for an object part, "Name:none" without one.</summary>
+    internal static void Received(string manager, JsonElement? part)
+    {
+        string what = part switch
+        {
+            null => "none",
+            { ValueKind: JsonValueKind.Array } a => a.GetArrayLength().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => "object",
+        };
+        Log.Record(manager + ":" + what);
+    }
+}
+
+/// <summary>The small pass's check of a configuration entry; the pass itself comes with its feature.</summary>
+public static class SmallPassCheckManager
+{
+    /// <summary>Whether the pass takes an entry (none is taken until the pass exists; tests set it).</summary>
+    public static Func<JsonElement, bool> Takes = _ => false;
+
+    public static bool CheckSmallPassCheck(JsonElement entry)
+    {
+        HotUpdateReceivers.Log.Record("SmallPass:entry");
+        return Takes(entry);
+    }
+}
+
+/// <summary>The big pass's check of a configuration entry; with no entry it sets up the new player's pass.</summary>
+public static class BigPassCheckManager
+{
+    public static Func<JsonElement, bool> Takes = _ => false;
+
+    public static bool CheckBigPassCheck(JsonElement? entry)
+    {
+        if (entry is not { } e)
+        {
+            HotUpdateReceivers.Log.Record("BigPass:new-player");
+            return true;
+        }
+        HotUpdateReceivers.Log.Record("BigPass:entry");
+        return Takes(e);
+    }
+}
+
+public static class SurpriseRouletteManager
+{
+    public static void ImplantFalseData(JsonElement? part) => HotUpdateReceivers.Received("LuckDraw", part);
+}
+
+public static class BingoManager
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("Bingo", part);
+}
+
+public static partial class CrazyKapowManager
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CrazyKapow", part);
+}
+
+public static partial class CumulativeRechargeManager
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CumulativeRecharge", part);
+}
+
+public static partial class PackageConfigureManger
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CardPointPackage", part);
+}
+
+public static partial class DailyRandomPackManager
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("DailyRandomPack", part);
+}
+
+public static partial class SeasonManager
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("SeasonPass", part);
+}
+
+public static partial class ScratchCradCheckManager
+{
+    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("ScratchCard", part);
+}

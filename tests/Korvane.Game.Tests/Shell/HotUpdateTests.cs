@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Zarvo.Framework.Services.CRM;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>The live-ops configuration after arrival: the poll, the hand-out and the auto-lock check.</summary>
+public sealed class HotUpdateTests : BootTest
+{
+    private const string FullRecord = """
+        {"smallpass":[{"id":1},{"id":2}],"luckdraw":[{}],"is_major_version":true,"bigpass":[{"id":7}],
+         "crazykapow":[{},{}],"bingo":[],"cardpointpackage":{"a":1},"cumulativerecharge":[{}],
+         "dailyRandomPack":[{},{},{}],"seasonpass":[{}],"scratchcard":[{}]}
+        """;
+
+    private static CustomConfigData Record(string json) => JsonSerializer.Deserialize<CustomConfigData>(json)!;
+
+    private Game BootToCamp()
+    {
+        var game = StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        return game;
+    }
+
+    [Fact]
+    public void The_poll_asks_once_at_a_time_every_ten_seconds_and_hands_a_record_out_once()
+    {
+        int asks = 0;
+        Action<CustomConfigData?>? succeed = null;
+        Action<bool>? fail = null;
+        Game.AskCustomConfig = (ok, no) => { asks++; succeed = ok; fail = no; };
+        var game = BootToCamp();
+        Assert.Equal(1, asks);
+        Assert.True(game.ConfigPollPending);
+
+        // While an answer is awaited the poll does not ask again.
+        Host.StepSeconds(12);
+        Assert.Equal(1, asks);
+
+        fail!(true);
+        Assert.False(game.ConfigPollPending);
+        Assert.Equal(VersionControlState.NeedForceUpdate, Game.VersionState);
+        Assert.Equal(["DailyRandomPack:none"], HotUpdateReceivers.Log.Calls);
+        Host.StepSeconds(10);
+        Assert.Equal(2, asks);
+
+        HotUpdateReceivers.Log.Clear();
+        succeed!(Record("""{"is_major_version":false,"bigpass":[]}"""));
+        var handedOut = HotUpdateReceivers.Log.Calls.ToList();
+        Assert.Contains("BigPass:new-player", handedOut);
+        // A soft-update record replaces the forced state the failure left.
+        Assert.Equal(VersionControlState.NeedSoftUpdate, Game.VersionState);
+
+        // The poll wakes, finds the record and ends without handing it out a second time; a later arrival starts
+        // no second poll that asks.
+        Host.StepSeconds(11);
+        game.StartOnlineCheck();
+        Host.StepSeconds(11);
+        Assert.Equal(handedOut, HotUpdateReceivers.Log.Calls);
+        Assert.Equal(2, asks);
+    }
+
+    [Fact]
+    public void The_hand_out_runs_in_its_fixed_order_and_the_pass_walks_stop_at_the_first_entry_taken()
+    {
+        var game = BootToCamp();
+        HotUpdateReceivers.Log.Clear();
+        int refreshes = InLevel_UIEventHandler.WelfareBadgeRefreshes;
+        Game.ConfigData = Record(FullRecord);
+        game.CustomConfigCallback();
+        Assert.Equal(
+        [
+            "SmallPass:entry", "SmallPass:entry", "BigPass:entry", "BigPass:new-player", "LuckDraw:1", "CrazyKapow:2",
+            "CumulativeRecharge:1", "Bingo:0", "CardPointPackage:object", "DailyRandomPack:3", "SeasonPass:1", "ScratchCard:1",
+        ], HotUpdateReceivers.Log.Calls);
+        Assert.Equal(VersionControlState.MajorVersion, Game.VersionState);
+        Assert.Equal(refreshes + 1, InLevel_UIEventHandler.WelfareBadgeRefreshes);
+
+        // The same record again hands nothing out.
+        game.CustomConfigCallback();
+        Assert.Equal(12, HotUpdateReceivers.Log.Calls.Count);
+
+        // Passes that take their first entry end their walks there, and a taken big pass sets up no new-player pass.
+        SmallPassCheckManager.Takes = _ => true;
+        BigPassCheckManager.Takes = _ => true;
+        HotUpdateReceivers.Log.Clear();
+        Game.CheckSmallPassConfig();
+        Game.CheckBigPassConfig();
+        Assert.Equal(["SmallPass:entry", "BigPass:entry"], HotUpdateReceivers.Log.Calls);
+
+        // Without a record neither check does anything.
+        Game.ConfigData = null;
+        HotUpdateReceivers.Log.Clear();
+        Game.CheckSmallPassConfig();
+        Game.CheckBigPassConfig();
+        Assert.Empty(HotUpdateReceivers.Log.Calls);
+    }
+
+    [Fact]
+    public void Both_locks_are_lifted_after_three_idle_seconds_counted_over_any_time_and_never_under_a_popup()
+    {
+        var game = BootToCamp();
+        LockStates.ScrollLockActive = true;
+        LockStates.AllObjLocked = true;
+        game.AutoLockTick();
+        game.AutoLockTick();
+        Assert.Equal(2, game.AutoLockIdleSeconds);
+
+        // A tome tip, a guide mask or a popup holds the count where it is.
+        TomeTipWindow.IsShowing = true;
+        game.AutoLockTick();
+        TomeTipWindow.IsShowing = false;
+        GuideMask.HasMaskNow = true;
+        game.AutoLockTick();
+        GuideMask.HasMaskNow = false;
+        var popup = ModalGeneric1ButtonDefinition.Presets.Simple1Button("t", "b", "ok", true);
+        PopupLayer.Ensure().Manager.ShowPopup(popup, PopupAdditionMode.STACK);
+        game.AutoLockTick();
+        Assert.Equal(2, game.AutoLockIdleSeconds);
+        Assert.True(LockStates.ScrollLockActive && LockStates.AllObjLocked);
+        PopupManager.Instance!.HideAllPopups();
+
+        // The player lifting one lock does not reset the count (the routine ticks on meanwhile, counting nothing).
+        LockStates.AllObjLocked = false;
+        game.AutoLockTick();
+        Host.Step(30);
+        Assert.Equal(2, game.AutoLockIdleSeconds);
+        LockStates.AllObjLocked = true;
+
+        // The routine itself ticks once a second on the game's clock.
+        Host.StepSeconds(1.1);
+        Assert.False(LockStates.ScrollLockActive);
+        Assert.False(LockStates.AllObjLocked);
+        Assert.Equal(0, game.AutoLockIdleSeconds);
+    }
+}
