@@ -67,9 +67,12 @@ public static partial class ScriptLocalization
 
     public static class Script
     {
+        public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
+        public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Cancel => Get("Script/Button_Cancel");
         public static string Button_Close => Get("Script/Button_Close");
+        public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_Okay => Get("Script/Button_Okay");
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string ComboBonus => Get("Script/ComboBonus");
@@ -86,6 +89,10 @@ public static partial class ScriptLocalization
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
+        public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");
+        public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");
+        public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
+        public static string Load_FlyingToWorldMap => Get("Script/Load_FlyingToWorldMap");
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
