@@ -33,7 +33,13 @@ public partial class Game
     };
 
     /// <summary>Loads the bundles a level needs; the callback gets whether all of them loaded.</summary>
-    internal static Action<string, Action<bool>> LoadLevelBundles = (_, callback) => callback(true);
+    internal static Action<string, Action<bool>> LoadLevelBundles = LoadLevelBundlesFromService;
+
+    /// <summary>Both bundle phases of a level through the bundle service, the second phase's progress on the transition bar.</summary>
+    private static void LoadLevelBundlesFromService(string levelId, Action<bool> done) =>
+        Level.LoadAllRequiredAssetBundlesForLevel(levelId, null, OnLevelBundleProgress, (_, error) => done(string.IsNullOrEmpty(error)));
+
+    private static void OnLevelBundleProgress(AssetBundleProgressEventData p) => Instance?.SetScreenTransitionProgress(p.progress, "");
 
     private int switchNumber;
 
@@ -419,6 +425,6 @@ public partial class Game
             if (VxSyncManager.Instance is { } store) store.Flush(SyncType.Synchronous, callback);
             else callback(true);
         };
-        LoadLevelBundles = (_, callback) => callback(true);
+        LoadLevelBundles = LoadLevelBundlesFromService;
     }
 }

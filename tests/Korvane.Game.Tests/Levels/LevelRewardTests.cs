@@ -170,7 +170,7 @@ public sealed class LevelRewardTests : FrameworkTest
 
     // ------------------------------------------------------------------ bundles
 
-    private sealed class FakeBundles : IAssetBundleService
+    internal sealed class FakeBundles : IAssetBundleService
     {
         public readonly HashSet<string> Loaded = new();
         public readonly Dictionary<string, string> AssetToBundle = new();

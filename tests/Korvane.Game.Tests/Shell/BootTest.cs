@@ -45,6 +45,7 @@ public abstract class BootTest : BoardTest
         AssetBundleUtility.ResetForTests();
         AssetMap.ResetForTests();
         AssetBundleDownloaderFactory.ResetForTests();
+        Level.BundleService = () => ServiceLocator.Instance.TryGetService<IAssetBundleService>();
     }
 
     protected HeadlessHost StartHost()

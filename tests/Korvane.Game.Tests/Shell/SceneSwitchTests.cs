@@ -77,14 +77,18 @@ public sealed class SceneSwitchTests : BootTest
         Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("stay queued", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_level_whose_bundles_fail_ends_idle_with_goals_on_and_the_world_map_request_accepted()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_whose_bundles_fail_ends_idle_with_goals_on_and_the_world_map_request_accepted(bool throughTheBundleService)
     {
         var game = BootToCamp();
         Game.Request_LoadWorldMap(false);
         StepUntilIn(GameStateID.WorldMap, "the world map");
         int goalLock = GoalManager.s_progressAllowedLock;
-        Game.LoadLevelBundles = (_, callback) => callback(false);
+        var service = new Levels.LevelRewardTests.FakeBundles { FailWith = "no network" };
+        if (throughTheBundleService) Level.BundleService = () => service;
+        else Game.LoadLevelBundles = (_, callback) => callback(false);
 
         game.LoadLevel("Level_1");
         // Abandoned at once: goals progress again and the world map switch that follows was accepted.
@@ -95,6 +99,7 @@ public sealed class SceneSwitchTests : BootTest
         StepUntilIn(GameStateID.WorldMap, "back on the world map");
         Assert.Equal(WorldMapScene, Scenes.ActiveScene.Name);
         Assert.False(game._isLoadingLevel || game._isWaitingForFlushToLoadScene || Game.IsChangingScenes);
+        Assert.Equal(throughTheBundleService ? 1 : 0, service.Requests.Count);
     }
 
     [Fact]
