@@ -148,6 +148,42 @@ public partial class Game
         FlushAndLoadScene(SceneIdValue.Scene_Camp, LoadEnteringCamp);
     }
 
+    /// <summary>What the tile mini-game reads of the player when it is entered (it gates its stages by creature power).</summary>
+    public MelvarPlayerData4Woolstack melvarPlayerData = new(0);
+
+    /// <summary>The first entry into the tile mini-game in this run: its own scene controller takes over, no finishing step.</summary>
+    public void Request_LoadWoolstackFirst()
+    {
+        if (RefuseWhileLoading(SceneIdValue.FirstLoadScene)) return;
+        PreSceneChange(true);
+        GameState = GameStateID.Woolstack;
+        IsOpenBackButton = true;
+        LogPlayerData();
+        LoadGamixScene(SceneIdValue.FirstLoadScene, LoadFlyingToWorldMap);
+        FlushAndLoadScene(SceneIdValue.FirstLoadScene, LoadFlyingToWorldMap);
+        HasLoadWoolstack = true;
+    }
+
+    /// <summary>Later entries into the tile mini-game go through its lobby and the finishing step.</summary>
+    public void Request_LoadWoolstack()
+    {
+        if (RefuseWhileLoading(SceneIdValue.Lobby)) return;
+        PreSceneChange(true);
+        GameState = GameStateID.LoadingWoolstack;
+        LogPlayerData();
+        LoadGamixScene(SceneIdValue.Lobby, LoadFlyingToWorldMap);
+        FlushAndLoadScene(SceneIdValue.Lobby, LoadFlyingToWorldMap);
+    }
+
+    /// <summary>Enters the tile mini-game by the request that fits this run.</summary>
+    public void EnterWoolstack()
+    {
+        if (HasLoadWoolstack) Request_LoadWoolstack();
+        else Request_LoadWoolstackFirst();
+    }
+
+    public void LogPlayerData() => melvarPlayerData = new MelvarPlayerData4Woolstack(DrawnObject.TotalRavoviduPower);
+
     // ------------------------------------------------------------------ the save before a switch
 
     public void PreSceneChange(bool saveState)
@@ -428,3 +464,6 @@ public partial class Game
         LoadLevelBundles = LoadLevelBundlesFromService;
     }
 }
+
+/// <summary>The snapshot of the player the tile mini-game reads.</summary>
+public sealed record MelvarPlayerData4Woolstack(int TotalPower);

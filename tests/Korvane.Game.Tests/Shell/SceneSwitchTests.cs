@@ -153,4 +153,25 @@ public sealed class SceneSwitchTests : BootTest
     [InlineData(0.5f, "50%")]
     [InlineData(0.991f, "100%")]
     public void The_transition_percentage_rounds_up(float progress, string shown) => Assert.Equal(shown, Game.ProgressText(progress));
+
+    [Fact]
+    public void The_first_tile_game_entry_has_no_finishing_step_and_later_entries_go_through_the_lobby()
+    {
+        var game = BootToCamp();
+        game.EnterWoolstack();
+        // The first entry is in the tile game at once; its own scene takes over.
+        Assert.Equal(GameStateID.Woolstack, Game.GameState);
+        Assert.True(game.HasLoadWoolstack && Game.IsOpenBackButton);
+        Assert.Equal(DrawnObject.TotalRavoviduPower, game.melvarPlayerData.TotalPower);
+        Host.StepUntil(() => Scenes.ActiveScene.Name == Game.SceneName(SceneID.FirstLoadScene) && !game._isLoadingLevel, 400, "the tile game");
+
+        game.Request_LoadHome(false);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home");
+
+        game.EnterWoolstack();
+        Assert.Equal(GameStateID.LoadingWoolstack, Game.GameState);
+        StepUntilIn(GameStateID.Woolstack, "the tile game's lobby");
+        Assert.Equal(Game.SceneName(SceneID.Lobby), Scenes.ActiveScene.Name);
+        Assert.Null(Game.CurrentLevel);
+    }
 }
