@@ -176,9 +176,9 @@ public partial class Globals
 
     public static void SendFeedbackEmail_General(string emailSubject) =>
         Application.OpenUrl("mailto:" + FeedbackEmailAddress + "?subject=" + BetterEscapeURL(emailSubject) + "&body=" +
-                            BetterEscapeURL("Hi! I have some feedback about Quillmoor:     "));
+                            BetterEscapeURL("Hi! I have some feedback about Korvane:     "));
 
     public static void SendFeedbackEmail_Negative() =>
-        Application.OpenUrl("mailto:" + FeedbackEmailAddress + "?subject=" + BetterEscapeURL("Feedback for Quillmoor") + "&body=" +
-                            BetterEscapeURL("Quillmoor could be better. I wish that...    "));
+        Application.OpenUrl("mailto:" + FeedbackEmailAddress + "?subject=" + BetterEscapeURL("Feedback for Korvane") + "&body=" +
+                            BetterEscapeURL("Korvane could be better. I wish that...    "));
 }

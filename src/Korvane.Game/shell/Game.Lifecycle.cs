@@ -160,9 +160,7 @@ public partial class Game
     {
         var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/Dialog_PreRate_Title"),
             ScriptLocalization.Get("Script/Dialog_PreRate_Body"), ScriptLocalization.Get("Script/Dialog_PreRate_Lots") + " :)",
-            ScriptLocalization.Get("Script/Dialog_PreRate_Meh") + " :|", () => EngineLog.Info("[Game] The player likes the game."),
-            () => PopupLayer.Ensure().Manager.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get("Script/Dialog_SendFeedback_Title"), ScriptLocalization.Get("Script/Dialog_SendFeedback_Body")), PopupAdditionMode.STACK),
+            ScriptLocalization.Get("Script/Dialog_PreRate_Meh") + " :|", Event_PreRatingDialog_Response_YES, Event_PreRatingDialog_Response_NO,
             null, false, true, true);
         PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
     }
@@ -174,6 +172,9 @@ public partial class Game
         _appToBackgroundCount = 0;
         AskOnlineCheck = DefaultOnlineCheck;
         RatingWanted = () => true;
+        NetworkAvailable = () => BackendEndpoints.IsOnline;
+        ShowObjectDetailPopup = ShowPlainItemCard;
+        ShowPassItemDetails = (def, count, type) => ShowPlainItemCard(def, count, type, false, false);
         NotificationPrompt.ResetForTests();
         ResetHotUpdateForTests();
     }

@@ -78,10 +78,16 @@ public static partial class ScriptLocalization
         public static string ComboBonus => Get("Script/ComboBonus");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
+        public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");
+        public static string Dialog_PreRate_Lots => Get("Script/Dialog_PreRate_Lots");
+        public static string Dialog_PreRate_Meh => Get("Script/Dialog_PreRate_Meh");
+        public static string Dialog_PreRate_Title => Get("Script/Dialog_PreRate_Title");
         public static string Dialog_ProfaneName_Body => Get("Script/Dialog_ProfaneName_Body");
         public static string Dialog_ProfaneName_Header => Get("Script/Dialog_ProfaneName_Header");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");
+        public static string Dialog_SendFeedback_Title => Get("Script/Dialog_SendFeedback_Title");
         public static string Dialog_Update_NewVersion_Button => Get("Script/Dialog_Update_NewVersion_Button");
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");

@@ -1,0 +1,136 @@
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>What went wrong when the store's rating prompt was asked for.</summary>
+public enum RatingErrorKind { BundleIdDoesNotMatchAppStore, AppNotFoundOnAppStore, NotTheLatestVersion, NetworkError, AppStoreIdNotFound, Unknown }
+
+/// <summary>
+/// The player prompts outside the game rules: the answers to the pre-rating prompt, the feedback mail, the
+/// preface video with the first guide step after it, and the item details many reward screens open.
+/// </summary>
+public partial class Game
+{
+    public const string HasPlayedCutscenesKey = "HasPlayedCutscenes";
+    public const string PassCheckItemDetailsTemplate = "Vitr_PassCheck_ItemDetails_Popup";
+
+    /// <summary>Whether the network can be reached (no server: never).</summary>
+    internal static Func<bool> NetworkAvailable = () => BackendEndpoints.IsOnline;
+
+    /// <summary>
+    /// Shows an object's detail popup: definition, count, reward type, the engine-UI variant, and whether the
+    /// sprite mask is open; the object screens put their detail popup here, until then a one-button card shows.
+    /// </summary>
+    public static Action<MatchObjectDefinition, int, int, bool, bool> ShowObjectDetailPopup { get; set; } = ShowPlainItemCard;
+
+    /// <summary>The pass's item details (the pass screens put theirs here; until then the plain card).</summary>
+    public static Action<MatchObjectDefinition, int, int> ShowPassItemDetails { get; set; } = (def, count, type) => ShowPlainItemCard(def, count, type, false, false);
+
+    // ------------------------------------------------------------------ the pre-rating answers
+
+    public void Event_PreRatingDialog_Response_YES()
+    {
+        VxAnalyticsHelper.SendUIEvent("PreRatingDialog", "Yes");
+        VxAnalyticsHelper.SendPreRatingEvent(true);
+        if (NetworkAvailable()) RateAppService.Current.UserWantsToRate();
+    }
+
+    public void Event_PreRatingDialog_Response_NO()
+    {
+        VxAnalyticsHelper.SendUIEvent("PreRatingDialog", "No");
+        RateAppService.Current.UserDeclined();
+        VxAnalyticsHelper.SendPreRatingEvent(false);
+        var feedback = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/Dialog_SendFeedback_Title"),
+            ScriptLocalization.Get("Script/Dialog_SendFeedback_Body"));
+        PopupLayer.Ensure().Manager.ShowPopup(feedback, PopupAdditionMode.STACK);
+    }
+
+    public void Event_PreRatingDialog_Response_Close()
+    {
+        VxAnalyticsHelper.SendUIEvent("PreRatingDialog", "Close");
+        RateAppService.Current.UserDeclined();
+    }
+
+    /// <summary>The desktop has no in-app review: the pre-rating prompt shows instead.</summary>
+    public void ShowSimpleAppRateFlowiOS()
+    {
+        if (VxAppRateUtils.SupportsInsideAppReview()) RateAppService.Current.UserWantsToRate();
+        else ShowPreRateDialog();
+    }
+
+    public void Event_EmailNegativeFeedbackRequested() => Globals.SendFeedbackEmail_Negative();
+
+    public static string RatingErrorType(RatingErrorKind kind) => kind switch
+    {
+        RatingErrorKind.BundleIdDoesNotMatchAppStore => "BundleIdDoesNotMatchAppStore",
+        RatingErrorKind.AppNotFoundOnAppStore => "AppNotFoundOnAppStore",
+        RatingErrorKind.NotTheLatestVersion => "NotTheLatestVersion",
+        RatingErrorKind.NetworkError => "Network",
+        RatingErrorKind.AppStoreIdNotFound => "AppStoreIDNotFound",
+        _ => "Other: " + kind,
+    };
+
+    public void Event_RatelingFailDetected(RatingErrorKind kind)
+    {
+        VxAnalyticsHelper.SendRatingErrorEvent(RatingErrorType(kind));
+        RecordNonFatal("Rateling Error: " + kind);
+    }
+
+    // ------------------------------------------------------------------ the preface video
+
+    private bool m_cutsceneShowing;
+
+    /// <summary>The preface video shows. The desktop build has no video player, so it never stays on.</summary>
+    public bool IsCutscenesPlaying => m_cutsceneShowing;
+
+    /// <summary>
+    /// Plays the preface once for a new player. Without a video player the no-video path runs: the preface counts
+    /// as seen and the first guide step follows at once.
+    /// </summary>
+    public void TryPlayVideo()
+    {
+        if (Preferences.GetInt(HasPlayedCutscenesKey, 0) != 0 || !IsNewUser || m_cutsceneShowing) return;
+        VxAnalyticsHelper.SendPrefaceAnimationEvent(true, false);
+        m_cutsceneShowing = true;
+        SkipCutscenes(false);
+    }
+
+    public void SkipCutscenes(bool isSkip)
+    {
+        m_cutsceneShowing = false;
+        Preferences.SetInt(HasPlayedCutscenesKey, 1);
+        Preferences.Save();
+        IsNewUser = false;
+        StartFirstGuideStep();
+        VxAnalyticsHelper.SendPrefaceAnimationEvent(false, isSkip);
+    }
+
+    // ------------------------------------------------------------------ item details
+
+    /// <summary>
+    /// The details of a reward item: the pass's item view over the last popup, or the object's detail popup. An
+    /// unknown name is reported and opens nothing.
+    /// </summary>
+    public static bool ShowInfoForBonusItem(string blueprintName, int count, int type, bool isCloseLastPopup, bool isKesh = false, bool isOpenSpriteMask = false)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(blueprintName ?? "", out var def) || def is null)
+        {
+            EngineLog.Error("Cannot find Definition for item: " + blueprintName);
+            return false;
+        }
+        if (isCloseLastPopup) ShowPassItemDetails(def, count, type);
+        else ShowObjectDetailPopup(def, count, type, isKesh, isOpenSpriteMask);
+        return true;
+    }
+
+    private static void ShowPlainItemCard(MatchObjectDefinition def, int count, int type, bool isKesh, bool isOpenSpriteMask)
+    {
+        _ = type; _ = isKesh; _ = isOpenSpriteMask;
+        string title = count > 1 ? def.Name + " ×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : def.Name;
+        var body = def.DescriptionShort_Base;
+        var card = ModalGeneric1ButtonDefinition.Presets.Simple1Button(title, body.Length > 0 ? body : def.ChainName,
+            ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm), true, def, false, null, null);
+        PopupLayer.Ensure().Manager.ShowPopup(card, PopupAdditionMode.STACK);
+    }
+}

@@ -1,0 +1,90 @@
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>The pre-rating answers, the preface video's no-video path and the item details.</summary>
+public sealed class PromptTests : BootTest
+{
+    private Game BootToCamp()
+    {
+        var game = StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        return game;
+    }
+
+    [Fact]
+    public void The_rating_answers_rate_or_decline_and_a_no_asks_for_feedback()
+    {
+        var game = BootToCamp();
+        var rating = new RateAppService(new LocalRateAppPlatform());
+        RateAppService.Current = rating;
+        try
+        {
+            // Without a network a yes rates nothing yet.
+            Game.NetworkAvailable = () => false;
+            game.Event_PreRatingDialog_Response_YES();
+            Assert.False(rating.IsVersionRated());
+            Game.NetworkAvailable = () => true;
+            game.Event_PreRatingDialog_Response_YES();
+            Assert.True(rating.IsVersionRated());
+            Assert.Equal(1, ((LocalRateAppPlatform)rating.Platform).StorePageOpenings);
+
+            int popups = PopupManager.Instance!.ActivitiesPopupCount;
+            game.Event_PreRatingDialog_Response_NO();
+            Assert.True(rating.HasDeclined);
+            Assert.Equal(popups + 1, PopupManager.Instance!.ActivitiesPopupCount);
+            Assert.Contains("PreRatingDialog/No", VxAnalyticsHelper.UiEventsSent);
+        }
+        finally { RateAppService.Current = null!; }
+    }
+
+    [Theory]
+    [InlineData(RatingErrorKind.NetworkError, "Network")]
+    [InlineData(RatingErrorKind.AppStoreIdNotFound, "AppStoreIDNotFound")]
+    [InlineData(RatingErrorKind.NotTheLatestVersion, "NotTheLatestVersion")]
+    [InlineData(RatingErrorKind.Unknown, "Other: Unknown")]
+    public void Rating_errors_are_named_for_the_report(RatingErrorKind kind, string type) => Assert.Equal(type, Game.RatingErrorType(kind));
+
+    [Fact]
+    public void Without_a_video_player_the_preface_counts_as_seen_once_and_the_guide_starts_at_once()
+    {
+        var game = BootToCamp();
+        Preferences.DeleteKey(Game.HasPlayedCutscenesKey);
+        Game.IsNewUser = true;
+        game.TryPlayVideo();
+        Assert.False(game.IsCutscenesPlaying);
+        Assert.False(Game.IsNewUser);
+        Assert.Equal(1, Preferences.GetInt(Game.HasPlayedCutscenesKey, 0));
+
+        // Seen once, never again, even for a player who counts as new.
+        Game.IsNewUser = true;
+        game.TryPlayVideo();
+        Assert.True(Game.IsNewUser);
+    }
+
+    [Fact]
+    public void Item_details_open_the_detail_popup_or_the_pass_view_and_an_unknown_name_opens_nothing()
+    {
+        BootToCamp();
+        var shown = new List<string>();
+        Game.ShowObjectDetailPopup = (def, count, type, kesh, mask) => shown.Add("detail:" + def.BlueprintName + ":" + count + ":" + kesh + ":" + mask);
+        Game.ShowPassItemDetails = (def, count, type) => shown.Add("pass:" + def.BlueprintName + ":" + type);
+        var known = MatchObjectDefinition.Definitions.Keys.First();
+
+        Assert.False(Game.ShowInfoForBonusItem("No_Such_Thing", 1, 0, false));
+        Assert.True(Game.ShowInfoForBonusItem(known, 3, 2, false, true, true));
+        Assert.True(Game.ShowInfoForBonusItem(known, 1, 2, true));
+        Assert.Equal(["detail:" + known + ":3:True:True", "pass:" + known + ":2"], shown);
+        Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Cannot find Definition for item: No_Such_Thing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_plain_item_card_shows_the_object_as_a_stacked_popup()
+    {
+        BootToCamp();
+        int popups = PopupManager.Instance!.ActivitiesPopupCount;
+        Assert.True(Game.ShowInfoForBonusItem(MatchObjectDefinition.Definitions.Keys.First(), 2, 0, false));
+        Assert.Equal(popups + 1, PopupManager.Instance!.ActivitiesPopupCount);
+    }
+}
