@@ -156,7 +156,7 @@ public partial class Game
         return true;
     }
 
-    public void ShowPreRateDialog()
+    public static void ShowPreRateDialog()
     {
         var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get("Script/Dialog_PreRate_Title"),
             ScriptLocalization.Get("Script/Dialog_PreRate_Body"), ScriptLocalization.Get("Script/Dialog_PreRate_Lots") + " :)",

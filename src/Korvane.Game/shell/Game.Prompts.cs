@@ -29,14 +29,14 @@ public partial class Game
 
     // ------------------------------------------------------------------ the pre-rating answers
 
-    public void Event_PreRatingDialog_Response_YES()
+    public static void Event_PreRatingDialog_Response_YES()
     {
         VxAnalyticsHelper.SendUIEvent("PreRatingDialog", "Yes");
         VxAnalyticsHelper.SendPreRatingEvent(true);
         if (NetworkAvailable()) RateAppService.Current.UserWantsToRate();
     }
 
-    public void Event_PreRatingDialog_Response_NO()
+    public static void Event_PreRatingDialog_Response_NO()
     {
         VxAnalyticsHelper.SendUIEvent("PreRatingDialog", "No");
         RateAppService.Current.UserDeclined();
@@ -46,7 +46,7 @@ public partial class Game
         PopupLayer.Ensure().Manager.ShowPopup(feedback, PopupAdditionMode.STACK);
     }
 
-    public void Event_PreRatingDialog_Response_Close()
+    public static void Event_PreRatingDialog_Response_Close()
     {
         VxAnalyticsHelper.SendUIEvent("PreRatingDialog", "Close");
         RateAppService.Current.UserDeclined();
@@ -127,7 +127,9 @@ public partial class Game
     private static void ShowPlainItemCard(MatchObjectDefinition def, int count, int type, bool isKesh, bool isOpenSpriteMask)
     {
         _ = type; _ = isKesh; _ = isOpenSpriteMask;
-        string title = count > 1 ? def.Name + " ×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : def.Name;
+        // An object without a translated name still gets a readable title from its blueprint name.
+        string name = def.Name.Length > 0 ? def.Name : def.BlueprintName.Replace('_', ' ');
+        string title = count > 1 ? name + " ×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : name;
         var body = def.DescriptionShort_Base;
         var card = ModalGeneric1ButtonDefinition.Presets.Simple1Button(title, body.Length > 0 ? body : def.ChainName,
             ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm), true, def, false, null, null);

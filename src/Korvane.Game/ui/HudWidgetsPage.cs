@@ -20,7 +20,19 @@ public static class HudWidgetsPage
         ("tooltip", "Tooltip", () => { Open(); ShowTooltip(); }),
         ("rate", "Rate dialog", OpenRate),
         ("battery", "Battery", OpenBattery),
+        ("prerate", "Rate prompt", Game.ShowPreRateDialog),
+        ("item-card", "Item card", () => Game.ShowInfoForBonusItem(ItemCardSample(), 3, 0, false)),
     ];
+
+    /// <summary>An object for the item card: the first of a chain, or a sample berry when no table is loaded.</summary>
+    private static string ItemCardSample()
+    {
+        foreach (var (name, def) in MatchObjectDefinition.Definitions)
+            if (def is { HasChain: true }) return name;
+        const string sample = "Berry_3";
+        MatchObjectDefinition.Definitions[sample] = new MatchObjectDefinition { BlueprintName = sample };
+        return sample;
+    }
 
     public static void OpenRate()
     {

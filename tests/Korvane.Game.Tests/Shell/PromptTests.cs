@@ -23,15 +23,15 @@ public sealed class PromptTests : BootTest
         {
             // Without a network a yes rates nothing yet.
             Game.NetworkAvailable = () => false;
-            game.Event_PreRatingDialog_Response_YES();
+            Game.Event_PreRatingDialog_Response_YES();
             Assert.False(rating.IsVersionRated());
             Game.NetworkAvailable = () => true;
-            game.Event_PreRatingDialog_Response_YES();
+            Game.Event_PreRatingDialog_Response_YES();
             Assert.True(rating.IsVersionRated());
             Assert.Equal(1, ((LocalRateAppPlatform)rating.Platform).StorePageOpenings);
 
             int popups = PopupManager.Instance!.ActivitiesPopupCount;
-            game.Event_PreRatingDialog_Response_NO();
+            Game.Event_PreRatingDialog_Response_NO();
             Assert.True(rating.HasDeclined);
             Assert.Equal(popups + 1, PopupManager.Instance!.ActivitiesPopupCount);
             Assert.Contains("PreRatingDialog/No", VxAnalyticsHelper.UiEventsSent);
