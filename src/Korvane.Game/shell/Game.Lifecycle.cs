@@ -204,13 +204,45 @@ public static class NotificationPrompt
         if (!Game.IsGuideFinished() || PlayerLevel() < MinPlayerLevel) return false;
         int left = Preferences.GetInt(save, 2);
         if (left == 0 || RefusedToday() || PermissionGranted() && LocalNotificationsOn) return false;
-        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get(header), ScriptLocalization.Get(body),
-            ScriptLocalization.Get(buttonYes), ScriptLocalization.Get(buttonNo), () => EngineLog.Info("[Notifications] The player allows notifications."),
-            null, Refuse, false, true, true);
+        // Yes asks for the permission; No has no action of its own, and closing or cancelling counts as a refusal.
+        var d = ModalDialog3ButtonDef.Simple3Button(ScriptLocalization.Get(header), ScriptLocalization.Get(body),
+            ScriptLocalization.Get(buttonYes), ScriptLocalization.Get(buttonNo), ShowNotificationSystemPermissionApplication, null, Refuse, true);
         PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
         Preferences.SetInt(save, left - 1);
         Preferences.Save();
         return true;
+    }
+
+    /// <summary>Asks the system for the permission (the desktop has no such prompt; tests drive it).</summary>
+    public static Action RequestSystemPermission = () => EngineLog.Info("[Notifications] This platform asks no system permission.");
+
+    /// <summary>The system permission was asked for in this run.</summary>
+    public static bool PermissionAsked { get; private set; }
+
+    /// <summary>Set when the player was sent to the system's settings page for the app.</summary>
+    public static int SettingsPageOpenings { get; private set; }
+
+    public static void ShowNotificationSystemPermissionApplication()
+    {
+        PermissionAsked = true;
+        RequestSystemPermission();
+        Game.Instance?.StartRoutine(TryNotificationsPermissionApplication(true));
+    }
+
+    /// <summary>A second after asking: a granted permission switches local notifications to <paramref name="toggleLocalNot"/>, a refused one leads to the settings.</summary>
+    public static System.Collections.IEnumerator TryNotificationsPermissionApplication(bool toggleLocalNot)
+    {
+        yield return new WaitForSeconds(1);
+        if (PermissionGranted()) LocalNotificationsOn = toggleLocalNot;
+        else GoToSetting();
+    }
+
+    /// <summary>After a refused system prompt, the app's settings page (the desktop has none to open).</summary>
+    public static void GoToSetting()
+    {
+        if (!PermissionAsked || PermissionGranted()) return;
+        SettingsPageOpenings++;
+        EngineLog.Info("[Notifications] Notifications are off for Korvane; they can be switched on in the system's settings.");
     }
 
     public static bool RefusedToday()
@@ -238,5 +270,8 @@ public static class NotificationPrompt
         PlayerLevel = () => PlayerLevelManager.GetCurrentLevel(LevelDataManager.TotalStarsEarned);
         PermissionGranted = () => false;
         LocalNotificationsOn = false;
+        PermissionAsked = false;
+        SettingsPageOpenings = 0;
+        RequestSystemPermission = () => EngineLog.Info("[Notifications] This platform asks no system permission.");
     }
 }

@@ -87,4 +87,43 @@ public sealed class PromptTests : BootTest
         Assert.True(Game.ShowInfoForBonusItem(MatchObjectDefinition.Definitions.Keys.First(), 2, 0, false));
         Assert.Equal(popups + 1, PopupManager.Instance!.ActivitiesPopupCount);
     }
+
+    [Fact]
+    public void Allowing_notifications_is_no_refusal_and_the_answer_a_second_later_decides_the_setting()
+    {
+        BootToCamp();
+        const string key = "kPlayerPrefs_TriggerResidentsRestCompletedCount";
+        NotificationPrompt.PlayerLevel = () => 9;
+        Preferences.DeleteKey(NotificationPrompt.RejectedDateKey);
+        Preferences.DeleteKey(NotificationPrompt.RejectedDayKey);
+        int asked = 0;
+        NotificationPrompt.RequestSystemPermission = () => asked++;
+        bool Ask() => NotificationPrompt.TryAsk("Dialogs/Message_Mind_Tips_1", "Dialogs/Message_Mind_Tips_6", "Dialogs/Rate_Button_Yes", "Dialogs/Rate_Button_Never", key);
+        Component_Vitr_ModalDialog3ButtonPlain Shown() => (Component_Vitr_ModalDialog3ButtonPlain)PopupManager.Instance!.GetPopup()!.Popup!;
+
+        // Yes: the system is asked, nothing counts as refused, and a granted permission turns the setting on.
+        Assert.True(Ask());
+        NotificationPrompt.PermissionGranted = () => true;
+        Shown().AcceptButtonEvent();
+        Assert.Equal(1, asked);
+        Assert.False(NotificationPrompt.RefusedToday());
+        Host.StepSeconds(1.2);
+        Assert.True(NotificationPrompt.LocalNotificationsOn);
+
+        // Asked again and refused by the system: the player is pointed at the settings instead.
+        NotificationPrompt.LocalNotificationsOn = false;
+        NotificationPrompt.PermissionGranted = () => false;
+        Assert.True(Ask());
+        Shown().AcceptButtonEvent();
+        Host.StepSeconds(1.2);
+        Assert.False(NotificationPrompt.LocalNotificationsOn);
+        Assert.Equal(1, NotificationPrompt.SettingsPageOpenings);
+        Host.Step(30);
+
+        // No more asks are left for this trigger; closing a prompt of another trigger is a refusal for today.
+        Assert.False(Ask());
+        Assert.True(NotificationPrompt.TryAsk("Dialogs/Message_Mind_Tips_1", "Dialogs/Message_Mind_Tips_2", "Dialogs/Rate_Button_Yes", "Dialogs/Rate_Button_Never", "kPlayerPrefs_TriggerTreasureChestUnpackingCount"));
+        Shown().CloseButtonEvent();
+        Assert.True(NotificationPrompt.RefusedToday());
+    }
 }
