@@ -136,3 +136,47 @@ public partial class Game
         PopupLayer.Ensure().Manager.ShowPopup(card, PopupAdditionMode.STACK);
     }
 }
+
+/// <summary>The developers' entries: copy the user id, reset the progress flags, test popups, a delayed offline notice.</summary>
+public partial class Game
+{
+    public void CopyUserIdToClipboard()
+    {
+        if (!VxServices.isReady) return;
+        EngineLog.Info("User ID is copied to clipboard");
+        Clipboard.Text = VxServices.GetUserService().GetUserID();
+    }
+
+    /// <summary>Starts the progress flags over (the saves are not touched): the tutorial on, no creature power, the guide from its start.</summary>
+    public void ResetGameProgress()
+    {
+        TutorialOn = true;
+        GoalManager.isUnLockSideQuests = false;
+        DrawnObject.TotalRavoviduPower = 0;
+        if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
+        GuideManager.Instance.ResetGuide();
+    }
+
+    /// <summary>The offline notice after <paramref name="seconds"/> (a scheduled call, never a call by name).</summary>
+    public void Debug_ShowOffLine(float seconds) => Invoke(OffLine, seconds);
+
+    public void Debug_OpenChestPopup() => ShowTestPrompt("Dialogs/Message_Mind_Tips_1", "Dialogs/Message_Mind_Tips_2");
+
+    public void Debug_OpenSleepPopup() => ShowTestPrompt("Dialogs/Message_Mind_Tips_1", "Dialogs/Message_Mind_Tips_6");
+
+    public void Debug_OpenErrorsPopup()
+    {
+        var d = ModalDialog3ButtonDef.Simple3Button(ScriptLocalization.Get("Dialogs/Message_Mind_Tips_3"), ScriptLocalization.Get("Dialogs/Message_Mind_Tips_4"),
+            ScriptLocalization.Get("Dialogs/Message_Mind_Tips_5"), NotificationPrompt.GoToSetting, true);
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    /// <summary>The notification prompt with its texts and actions but none of its conditions and no counter spent.</summary>
+    private static void ShowTestPrompt(string header, string body)
+    {
+        var d = ModalDialog3ButtonDef.Simple3Button(ScriptLocalization.Get(header), ScriptLocalization.Get(body),
+            ScriptLocalization.Get("Dialogs/Rate_Button_Yes"), ScriptLocalization.Get("Dialogs/Rate_Button_Never"),
+            NotificationPrompt.ShowNotificationSystemPermissionApplication, null, NotificationPrompt.Refuse, true);
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+}

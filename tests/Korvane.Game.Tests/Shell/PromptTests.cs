@@ -126,4 +126,29 @@ public sealed class PromptTests : BootTest
         Shown().CloseButtonEvent();
         Assert.True(NotificationPrompt.RefusedToday());
     }
+
+    [Fact]
+    public void The_developer_entries_copy_the_user_id_reset_the_progress_flags_and_go_offline_on_a_timer()
+    {
+        var game = BootToCamp();
+        game.CopyUserIdToClipboard();
+        Assert.Equal(VxServices.GetUserService().GetUserID(), Clipboard.Text);
+
+        try
+        {
+            Game.TutorialOn = false;
+            DrawnObject.TotalRavoviduPower = 40;
+            game.ResetGameProgress();
+            Assert.True(Game.TutorialOn);
+            Assert.Equal(0, DrawnObject.TotalRavoviduPower);
+            Assert.Equal(GuideStep.Step1, GuideManager.Instance.CurrentGuideStep);
+        }
+        finally { GuideManager.ResetForTests(); }
+
+        game.Debug_ShowOffLine(2);
+        Host.StepSeconds(1);
+        Assert.False(game.IsOffLine);
+        Host.StepSeconds(1.1);
+        Assert.True(game.IsOffLine);
+    }
 }
