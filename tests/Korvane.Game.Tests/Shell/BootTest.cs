@@ -64,6 +64,14 @@ public abstract class BootTest : BoardTest
         return Game.Instance!;
     }
 
+    /// <summary>Starts the game and runs until the home camp plays.</summary>
+    protected Game BootToCamp()
+    {
+        var game = StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        return game;
+    }
+
     /// <summary>The events the local analytics sink kept, as (name, type) in the order they were sent.</summary>
     protected List<(string Name, string Type)> SinkEvents()
     {

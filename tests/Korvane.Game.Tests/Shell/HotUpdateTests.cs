@@ -15,13 +15,6 @@ public sealed class HotUpdateTests : BootTest
 
     private static CustomConfigData Record(string json) => JsonSerializer.Deserialize<CustomConfigData>(json)!;
 
-    private Game BootToCamp()
-    {
-        var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        return game;
-    }
-
     [Fact]
     public void The_poll_asks_once_at_a_time_every_ten_seconds_and_hands_a_record_out_once()
     {

@@ -5,13 +5,6 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// <summary>Pause, resume and quit over the booted game, the online check and the player prompts.</summary>
 public sealed class LifecycleTests : BootTest
 {
-    private Game BootToCamp()
-    {
-        var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        return game;
-    }
-
     [Fact]
     public void A_pause_saves_the_camp_counting_the_exit_and_a_resume_loads_nothing()
     {

@@ -6,13 +6,6 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// <summary>The pre-rating answers, the preface video's no-video path and the item details.</summary>
 public sealed class PromptTests : BootTest
 {
-    private Game BootToCamp()
-    {
-        var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        return game;
-    }
-
     [Fact]
     public void The_rating_answers_rate_or_decline_and_a_no_asks_for_feedback()
     {

@@ -3,13 +3,6 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// <summary>Reloading every record after the saves were replaced, and the hooks that end a level or a zone.</summary>
 public sealed class ReloadAndLevelFlowTests : BootTest
 {
-    private Game BootToCamp()
-    {
-        var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        return game;
-    }
-
     [Fact]
     public void A_reload_applies_the_stored_records_and_brings_the_player_home_through_the_empty_world_map()
     {

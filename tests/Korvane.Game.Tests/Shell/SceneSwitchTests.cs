@@ -7,13 +7,6 @@ public sealed class SceneSwitchTests : BootTest
 {
     private static readonly string WorldMapScene = Game.SceneName(SceneID.Scene_WorldMap);
 
-    private Game BootToCamp()
-    {
-        var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, TimeSpan.FromSeconds(60), "the camp");
-        return game;
-    }
-
     private void StepUntilIn(GameStateID state, string what) => Host.StepUntil(() => Game.GameState == state, 400, what);
 
     [Fact]
