@@ -336,12 +336,43 @@ public partial class InLevel_UIEventHandler
         PlayGoalSound(SoundClipId.SFX_MediumCelebration_7);
     }
 
+    /// <summary>
+    /// A tome tip closed: the popup held back for it opens. At the challenge hand-over of the guide the player first
+    /// sees the challenge tip over the level timer, and the popup opens on the tap that dismisses it. Then the
+    /// advisor names the level's goal object.
+    /// </summary>
     public void OnTomeTipFinish()
     {
         if (_waitingForTutorialComplete is { } waiting)
         {
-            _waitingForTutorialComplete = null;
-            PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
+            var guide = GuideManager.Instance;
+            if (guide.currentStep == GuideStep.Step22A)
+            {
+                guide.PauseGuide();
+                HeadLineGuideTip.ChallengeTipShown = true;
+                LevelTimer.PlayGuideAnimation();
+                GuideMask.ShowUIMask(LevelTimerNode);
+                HeadLineGuideTip.ChallengeTipTapped = () =>
+                {
+                    guide.UnPauseGuide();
+                    HeadLineGuideTip.ChallengeTipTapped = null;
+                    GuideMask.HideUIMask();
+                    HeadLineGuideTip.ChallengeTipShown = false;
+                    PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
+                    guide.currentStep = GuideStep.Step23;
+                    _waitingForTutorialComplete = null;
+                };
+            }
+            else
+            {
+                _waitingForTutorialComplete = null;
+                PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
+            }
         }
+        if (!didShowRezeHudQuestDialog && Game.CurrentLevel?.Data is { } data)
+            AdvisorGoalBubbles.Add((data.LevelCompletion_BlueprintName, data.LevelCompletion_BlueprintAmount));
     }
+
+    /// <summary>The level timer's read-out on the HUD (the challenge work places it).</summary>
+    public SceneNode? LevelTimerNode;
 }
