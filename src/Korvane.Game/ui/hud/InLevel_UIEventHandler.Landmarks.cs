@@ -140,13 +140,12 @@ public partial class InLevel_UIEventHandler
     /// <summary>The flight of one icon to the HUD (its object's flight, unless a test follows it).</summary>
     public Action<SceneNode, SceneNode?> FlyIconToHud = (icon, target) =>
     {
-        if (icon.GetComponent<DrawnObject>() is { } o) o.TryFlyToUIAtScreenLocation(target, null);
+        if (icon.GetComponent<DrawnObject>() is { IsIcon: false } o) o.TryFlyToUIAtScreenLocation(target, null);
         else if (target is not null) Tweens.MoveTo(icon, GuiManager.GetWorldPositionOfGUI(target), 0.6f, Space.World).OnComplete(() => SceneNode.Destroy(icon));
     };
 
-    /// <summary>Makes one fly icon (a blueprint's object, or a bare node when it has none).</summary>
-    public Func<string, SceneNode> CreateFlyIcon = name =>
-        BlueprintDB.GetBlueprint(name) is { } b && Templates.Instantiate(b) is { } made ? made : new SceneNode(name);
+    /// <summary>Makes one fly icon (the object's in-world icon, or a bare node when it has none).</summary>
+    public Func<string, SceneNode> CreateFlyIcon = name => DrawnObject.CreateIcon_ForInWorld(name)?.Node ?? new SceneNode(name);
 
     /// <summary>
     /// Six icons burst from <paramref name="start"/>, shrink and fly to <paramref name="target"/> one after another;
