@@ -235,8 +235,8 @@ internal static class HudGoalsTemplate
 
         if (hud.UberShopButton_Obj is { } shop)
         {
-            hud.Obj_EggButtonSpendBanner = Banner(hud, shop.Parent!.Parent!, "EggSpendBanner", "Spend coins on eggs!");
-            hud.Obj_BuildButtonSpendBanner = Banner(hud, shop.Parent!.Parent!, "BuildSpendBanner", "Build with your stones!");
+            hud.Obj_EggButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "EggSpendBanner", "Spend coins on eggs!");
+            hud.Obj_BuildButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "BuildSpendBanner", "Build with your stones!");
             hud.ShopGuideFinger = Sprite(shop, "ShopGuideFinger", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
             hud.ShopGuideFinger.SetActive(false);
             hud.UberShopArrow = Sprite(shop, "UberShopArrow", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;

@@ -97,7 +97,7 @@ public partial class InLevel_UIEventHandler
     public void ShowFullTip(SceneNode? obj, string id)
     {
         if (obj is null || Tweens.IsTweening(id)) return;
-        var widget = obj.GetComponent<UiWidget>();
+        var widget = obj.GetComponent<Widget>();
         var seq = Tweens.Sequence().SetId(id).SetTarget(obj).OnStart(() => obj.SetActive(true)).OnComplete(() => obj.SetActive(false));
         if (widget is not null)
         {
