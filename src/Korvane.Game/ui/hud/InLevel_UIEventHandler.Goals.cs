@@ -294,20 +294,25 @@ public partial class InLevel_UIEventHandler
     /// <summary>In the home camp: queues one level-up view for each player level above the camp's recorded one.</summary>
     public void CheckNeedToPopupLevelUpView()
     {
-        if (!InHome || Game.CurrentLevel is not { } level) return;
+        if (!InHome || CampLevelData() is not { } data) return;
         int current = LevelDataManager.MyCurrentLV;
-        for (int lv = level.Data.PlayerLevel + 1; lv <= current; lv++)
+        // Player levels start at 1: a camp that never recorded one has not seen level 1 "rise".
+        for (int lv = Math.Max(data.PlayerLevel, 1) + 1; lv <= current; lv++)
         {
             if (LevelDataManager.LevelRewardClaimedRecord.ContainsKey(lv)) continue;
             LevelDataManager.LevelRewardClaimedRecord[lv] = true;
             OnSaveAndLoadAction(OnShowLevelUpView, lv);
             if (GuideManager.Instance.currentStep == GuideStep.Step7)
             {
-                level.Data.PlayerLevel = lv;
+                data.PlayerLevel = lv;
                 LevelDataManager.LastPlayerLevel = lv;
             }
         }
     }
+
+    /// <summary>The home camp's level data: the current level's, or the camp's own row when the camp runs without a level.</summary>
+    private static LevelData? CampLevelData() =>
+        Game.CurrentLevel?.Data ?? (LevelDataManager.LevelData.TryGetValue(Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName(), out var row) ? row : null);
 
     /// <summary>Whether the rate-app prompt waits on the next new-task prompt to close.</summary>
     public static bool RateAppHookArmed => TaskHintPopupDefinition.OnCloseNewTask is { } hook
