@@ -168,4 +168,28 @@ public sealed class HudLevelRunTests : CampSessionTest
         host.Step(30);
         Assert.Null(PopupManager.Instance!.GetPopup());
     }
+
+    [Fact]
+    public void A_forced_win_of_Level_Start_1_reaches_the_take_home_step_and_waits_there()
+    {
+        using var host = StartCamp(out _);
+        GuideStepRecord.StartNewPlayer();
+        var level = Enter(host, "Level_Start_1", out var hud);
+        var left = new List<LevelHooks.Destination>();
+        LevelHooks.LeaveLevel = (_, to) => left.Add(to);
+        hud.Headline_LevelCompleteBanner!.SetActive(true);
+
+        level.LevelCompleted();
+        for (int i = 0; i < 1500 && level.CompletedState != LevelCompleteStateID.BringHomeMenu; i++) { host.Step(); level.Update(0.02f); }
+        Assert.Equal(LevelCompleteStateID.BringHomeMenu, level.CompletedState);
+        for (int i = 0; i < 300; i++) { host.Step(); level.Update(0.02f); }
+        Assert.Equal((LevelStateID.Complete, LevelCompleteStateID.BringHomeMenu), (level.State, level.CompletedState));   // waits for the take-home menu
+        Assert.Empty(left);
+
+        // The step itself: the banner goes and, with no rewards to choose, the step finishes; else it waits for the menu.
+        int finished = BringHomeStep.FinishedCount;
+        InLevel_UIEventHandler.SetUpBringHomeMenuState();
+        Assert.False(hud.Headline_LevelCompleteBanner.ActiveSelf);
+        Assert.Equal(level.Data.HasPickAndChooseRewards ? finished : finished + 1, BringHomeStep.FinishedCount);
+    }
 }
