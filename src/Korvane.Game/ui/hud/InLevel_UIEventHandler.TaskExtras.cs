@@ -58,6 +58,12 @@ public partial class InLevel_UIEventHandler
         return false;
     }
 
+    /// <summary>Every task cell shows the progress state of <paramref name="goal"/>.</summary>
+    public void OnSetMainTaskProgressTip(Goal goal)
+    {
+        foreach (var cell in MainTaskCellList) cell.SetProgressObjState(goal);
+    }
+
     public void OnSetBingoTaskProgressTip()
     {
         var tip = InHome ? ProgressHomeTips : ProgressTips;
