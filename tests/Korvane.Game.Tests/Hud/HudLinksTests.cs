@@ -374,6 +374,30 @@ public sealed class HudLinksTests : CampSessionTest
         Assert.False(hud.OnJumpOpenDailyTask());
     }
 
+    [Fact]
+    public void The_next_quest_moves_its_chain_on_only_once_the_asked_goal_is_done()
+    {
+        using var host = Camp(out var hud);
+        var level = new Level("Level_Event");
+        level.Data.EventType = EventTypeID.Type1_ResourceCollection;
+        Goal G(string id) => new() { ID = id, ChainID = GoalChainID.A, TimesToComplete = 1, CountForMaxStars = 1 };
+        var (first, second) = (G("a1"), G("a2"));
+        level.Data.ChainGoals = new("ChainGoals", "test") { [GoalChainID.A] = [first, second] };
+        level.Data.ActiveStarGoals.Add(first);
+        Game.CurrentLevel = level;
+        hud.TaskGoalNum = 0;
+
+        hud.OnShowNextQuest();                                  // not done yet: nothing
+        Assert.Equal([first], level.Data.ActiveStarGoals);
+        Assert.DoesNotContain(SoundClipId.SFX_ShortCelebration_1, hud.GoalSounds);
+
+        first.SetCompleteState();
+        hud.OnShowNextQuest();
+        Assert.Equal([second], level.Data.ActiveStarGoals);
+        Assert.NotNull(second.AssignedUtc);
+        Assert.Contains(SoundClipId.SFX_ShortCelebration_1, hud.GoalSounds);
+    }
+
     [Theory]
     [InlineData(GoalChainID.D, false, true)]
     [InlineData(GoalChainID.E, false, true)]
