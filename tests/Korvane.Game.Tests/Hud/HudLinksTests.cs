@@ -138,6 +138,39 @@ public sealed class HudLinksTests : CampSessionTest
         Assert.Equal(shown, hud.backTrackButton!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_failure_popup_shows_only_in_the_challenge_zone_and_the_exit_offers_shop_time_and_leaving()
+    {
+        using var host = Camp(out var hud);
+        var steps = new List<string>();
+        var funnel = InLevel_UIEventHandler.ChallengeFunnel;
+        InLevel_UIEventHandler.ChallengeFunnel = (step, _, _, _) => steps.Add(step);
+        try
+        {
+            var level = Chapter(3, 3);
+            hud.ShowChallengeFailedPopup();                          // not in the challenge zone
+            Assert.Null(Top());
+            level.Data.IsCurrentInChallengeZone = true;
+            hud.ShowChallengeFailedPopup();
+            Assert.Equal(InLevel_UIEventHandler.ChallengeFailedTemplate, Top());
+            PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
+            host.Step(2);
+
+            int left = 0, time = 0;
+            hud.LeaveChallengeAnyway = () => left++;
+            hud.ShowBuyMoreTime = () => time++;
+            hud.ShowChallengeExit();
+            var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
+            exit.MoreTimeAction();
+            Assert.Equal(1, time);
+            PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
+            host.Step(2);
+            Assert.Equal(1, left);
+            Assert.Equal(["add_time", "stuck"], steps);
+        }
+        finally { InLevel_UIEventHandler.ChallengeFunnel = funnel; }
+    }
+
     [Theory]
     [InlineData("Level_Chapter_2_3", 4, "Guide_Mayor_Note_Descript_47", false)]
     [InlineData("Level_Chapter_2_5", 2, "Monster_Portal_Random_1_Root", true)]
