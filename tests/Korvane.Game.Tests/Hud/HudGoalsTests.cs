@@ -305,6 +305,7 @@ public sealed class HudGoalsTests : CampSessionTest
         using var host = Camp(out var hud);
         var home = new Level("Level_Home");
         Game.CurrentLevel = home;
+        while (LevelDataManager.MyCurrentLV < 4) LevelDataManager.TotalHomeStarsEarned += 5;   // three real levels to rise through
         int current = LevelDataManager.MyCurrentLV;
         home.Data.PlayerLevel = current - 3;
         LevelDataManager.LevelRewardClaimedRecord[current - 1] = true;   // already shown once

@@ -3,8 +3,8 @@ namespace Zarvo.Korvane;
 /// <summary>Puts the HUD's goal and task widgets into a state worth looking at, for screenshots of the running game.</summary>
 public static class HudGoalsDemo
 {
-    public const string Level = "hud-level", Camp = "hud-camp", Victory = "hud-victory";
-    public static readonly string[] Names = [Level, Camp, Victory];
+    public const string Level = "hud-level", Camp = "hud-camp", Victory = "hud-victory", BringHome = "hud-bringhome", Daily = "hud-daily";
+    public static readonly string[] Names = [Level, Camp, Victory, BringHome, Daily];
 
     public static void Play(string name)
     {
@@ -35,6 +35,34 @@ public static class HudGoalsDemo
             case Victory:
                 hud.ShowVictoryAnimation("Victory_SpecialMerge");
                 break;
+            case BringHome:
+            {
+                // What a won level brings home flies from the camp's centre object to the premium bar, under the headline.
+                var centre = Globals.GetScreenCenter_WorldSpace();
+                DrawnObject? from = null;
+                float best = float.MaxValue;
+                foreach (var o in DrawnObject.GetAllDrawnObjects())
+                {
+                    if (o.IsDestroyed || o.IsDead || o.Definition is not { IsFog: false } || o.m_metaCell is not { HasCell: true }) continue;
+                    float d = System.Numerics.Vector2.Distance(o.Position2D, new System.Numerics.Vector2(centre.X, centre.Y));
+                    if (d < best) { best = d; from = o; }
+                }
+                hud.ShowBanner("Welcome home!");
+                if (from is not null) hud.FlyOnMainIsland(new System.Numerics.Vector3(from.Position2D, 0), hud.Obj_Bar_Premium?.Node, from.Definition!.BlueprintName, null);
+                break;
+            }
+            case Daily:
+            {
+                var level = Game.CurrentLevel ?? new Level("Level_Away");
+                Goal G(string id, int times, int done) => new() { ID = id, ChainID = GoalChainID.Daily, TimesToComplete = times, TimesDoneSoFar = done };
+                level.Data.DailyTaskGoals.Clear();
+                level.Data.DailyTaskGoals.AddRange([G("daily1", 3, 3), G("daily2", 5, 2), G("daily3", 1, 0)]);
+                Game.CurrentLevel = level;
+                InLevel_UIEventHandler.k_IsDailyTaskGoalFinish = 0;
+                hud.OnSetDailyTaskPip();
+                hud.OnSetDailyProgressState(InLevel_UIEventHandler.Green + "3" + InLevel_UIEventHandler.EndColour + "/3", true, "Icon_Coin");
+                break;
+            }
         }
     }
 }

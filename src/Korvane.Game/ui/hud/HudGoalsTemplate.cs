@@ -20,6 +20,7 @@ internal static class HudGoalsTemplate
         StarTally(hud);
         Activities(hud);
         StorageBox(hud);
+        Extras(hud);
     }
 
     private static void GoalSlots(InLevel_UIEventHandler hud)
@@ -29,7 +30,7 @@ internal static class HudGoalsTemplate
         for (int i = 0; i < 3; i++)
         {
             var slot = Button(row, "GoalSlot" + (i + 1), "Panel_Blue", new Vector3((i - 1) * (SlotWidth + 20), 0, 0), SlotWidth, 100, toggles[i]);
-            Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 2);
+            Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 6);
             hud.GoalSlotLabels[i] = Label(slot, "Count", 38, new Vector3(30, 2, 0), SlotWidth - 100, 60);
             hud.GoalSlots[i] = slot;
             var rv = new SceneNode("WatchRv", slot) { LocalPosition = new Vector3(SlotWidth / 2f - 10, 40, 0) };
@@ -198,6 +199,81 @@ internal static class HudGoalsTemplate
         hud.StorageBox_RightSwitch = Button(bg.Node, "StorageBox_RightSwitch", "Button_Orange", new Vector3(-30, 0, 0), 60, 150, hud.StorageBoxRight_Pressed);
         Sprite(hud.StorageBox_RightSwitch, "Icon", "Icon_ArrowRight", Vector3.Zero, 48, 48, 6);
         hud.StorageBox_RightSwitch.SetActive(false);
+    }
+
+    /// <summary>The daily read-out, the headline, the currency-full tips, the spend banners, the guide fingers and the advisor.</summary>
+    private static void Extras(InLevel_UIEventHandler hud)
+    {
+        if (hud.Obj_DailyTaskButton is { } daily)
+        {
+            hud.DailyTaskPip = HudTemplate.Pip(daily, new Vector3(50, 50, 0), out hud.DailyTaskPipLabel);
+            hud.DailyTaskPip.SetActive(false);
+            hud.DailyTaskAllProgressText = Label(daily, "AllProgress", 30, new Vector3(0, -52, 0), 130, 40);
+            hud.DailyTaskCheckMark = Sprite(daily, "CheckMark", "Icon_Check", new Vector3(-48, 48, 0), 46, 46, 8).Node;
+            hud.DailyTaskCheckMark.GetComponent<UiSprite>()!.Color = new Color(0.5f, 1, 0.3f, 1);
+            hud.DailyTaskCheckMark.SetActive(false);
+        }
+        // The daily read-out sits left of the activities column, like the main-task read-out under the task panel.
+        var readout = hud.DailyTaskObj = new SceneNode("DailyTaskObj", hud.TopRight) { LocalPosition = new Vector3(-330, -330, 0) };
+        var back = Sprite(readout, "Back", "Panel", Vector3.Zero, 300, 96, 1);
+        back.Color = new Color(0.1f, 0.14f, 0.26f, 0.8f);
+        Sprite(readout, "ItemIcon", "Icon_Star", new Vector3(-104, 0, 0), 68, 68, 3);
+        hud.DailyTaskProgress = Label(readout, "Progress", 36, new Vector3(24, 2, 0), 180, 56);
+        hud.DailyTaskFinishIcon = Sprite(readout, "FinishIcon", "Icon_Check", new Vector3(124, 28, 0), 44, 44, 4).Node;
+        hud.DailyTaskFinishIcon.SetActive(false);
+        readout.SetActive(false);
+
+        var headline = hud.HeadlineGeneric = new SceneNode("HeadlineGeneric", hud.TopCentre) { LocalPosition = new Vector3(0, -330, 0) };
+        var hb = Sprite(headline, "Back", "Button_Orange", Vector3.Zero, 760, 120, 10);
+        hb.Color = new Color(1, 1, 1, 0.95f);
+        hud.HeadlineGeneric_Label = Label(headline, "HeadlineGeneric_Label", 52, new Vector3(0, 2, 0), 720, 90);
+        hud.HeadlineGeneric_Label.Depth = 11;
+        headline.SetActive(false);
+
+        hud.CoinsTipsObj = Tip(hud.TopLeft!, "CoinsTips", "Coin storage is full!", new Vector3(360, -330, 0));
+        hud.StoneTipsObj = Tip(hud.TopLeft!, "StoneTips", "Stone storage is full!", new Vector3(360, -330, 0));
+
+        if (hud.UberShopButton_Obj is { } shop)
+        {
+            hud.Obj_EggButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "EggSpendBanner", "Spend coins on eggs!");
+            hud.Obj_BuildButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "BuildSpendBanner", "Build with your stones!");
+            hud.ShopGuideFinger = Sprite(shop, "ShopGuideFinger", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
+            hud.ShopGuideFinger.SetActive(false);
+            hud.UberShopArrow = Sprite(shop, "UberShopArrow", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
+            hud.UberShopArrow.SetActive(false);
+        }
+        if (hud.window is { } window)
+        {
+            hud.TaskGuideFingerTimes = Sprite(window, "TaskGuideFingerTimes", "Icon_ArrowLeft", new Vector3(190, -120, 0), 64, 64, 9).Node;
+            hud.TaskGuideFingerTimes.SetActive(false);
+        }
+        if (hud.ResetLevelButton?.GetComponent<UiButton>() is { } reset) reset.OnClick.Add(hud.ResetZoneButtonPressed);
+        if (hud.backTrackButton?.GetComponent<UiButton>() is { } backTrack) backTrack.OnClick.Add(hud.BackTrackCurrent);
+
+        var advisor = hud.rezeHud = Button(hud.BottomLeft!, "rezeHud", "Button_Green", new Vector3(110, 380, 0), 150, 150, hud.OnRezeButtonTapped);
+        Sprite(advisor, "Face", "Icon_Heart", Vector3.Zero, 90, 90, 6);
+        advisor.SetActive(false);
+    }
+
+    private static SceneNode Tip(SceneNode parent, string name, string text, Vector3 pos)
+    {
+        var tip = Sprite(parent, name, "Panel", pos, 380, 80, 10);
+        tip.Color = new Color(0.55f, 0.12f, 0.12f, 0.92f);
+        var label = Label(tip.Node, "Text", 34, new Vector3(0, 2, 0), 350, 60);
+        label.Text = text;
+        label.Depth = 11;
+        tip.Node.SetActive(false);
+        return tip.Node;
+    }
+
+    private static SceneNode Banner(InLevel_UIEventHandler hud, SceneNode column, string name, string text)
+    {
+        var banner = Button(column, name, "Button_Green", new Vector3(-270, -75, 0), 340, 90, hud.SpendBannerTapped);
+        var label = Label(banner, "Text", 32, new Vector3(0, 2, 0), 320, 60);
+        label.Text = text;
+        label.Depth = 7;
+        banner.SetActive(false);
+        return banner;
     }
 
     private static SceneNode BoxButton(SceneNode parent, string name, string icon, Action click)

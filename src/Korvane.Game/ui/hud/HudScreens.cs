@@ -24,6 +24,16 @@ public sealed class HudMessageScreen : Popup
             VictoryDefinition v => ("Victory!", ScriptLocalization.Get(v.TextKey) is { Length: > 0 } t ? t : "What a merge!"),
             _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
+            GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : ScriptLocalization.GetOrTerm(g.Title), ScriptLocalization.GetOrTerm(g.Text)),
+            PremiumLandPanelDefinition p => ("Premium land", p.IsGoalComplete ? "This land is ready to open." : "Meet its goal to open this land."),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeCountdownTemplate => ("Ready?", "The challenge clock starts now!"),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeFailedTemplate => ("Out of time", "Buy more time to finish the zone."),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ResetZoneTemplate => ("Reset the zone?", "The zone starts again from its fog."),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeIntroTemplate => ("Challenge", "Reset the zone and take on the challenge?"),
+            _ when definition.BlueprintName == ChallengeExitDefinition.Template => ("Leave the challenge?", "Your progress in this zone will be lost."),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.FogGoalPanel => (definition.HeaderTextOverride.Length > 0 ? ScriptLocalization.GetOrTerm(definition.HeaderTextOverride) : "Fog", definition.BodyTextOverride),
+            _ when definition.BlueprintName == ShopMenus.MainShopTemplate => ("Shop", "Eggs, buildings and treasures."),
+            _ when definition.BlueprintName == "DailyTaskInterface" => ("Daily tasks", "Fresh tasks every day."),
             _ => ("Tasks", "Your tasks and their rewards."),
         };
         if (Header is not null) Header.Text = head;
@@ -52,6 +62,14 @@ public sealed class HudMessageScreen : Popup
     {
         foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template, ChallengeVictoryTemplate })
             Templates.Register(name, Build);
+        // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
+        foreach (var name in new[]
+                 {
+                     InLevel_UIEventHandler.ChallengeCountdownTemplate, InLevel_UIEventHandler.ChallengeFailedTemplate, InLevel_UIEventHandler.ResetZoneTemplate,
+                     InLevel_UIEventHandler.ChallengeIntroTemplate, ChallengeExitDefinition.Template, GuideTipPopupDefinition.Template,
+                     InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel, ShopMenus.MainShopTemplate, "DailyTaskInterface",
+                 })
+            if (!Templates.Exists(name)) Templates.Register(name, Build);
     }
 
     private static void Build(NodeBuilder b)

@@ -294,20 +294,25 @@ public partial class InLevel_UIEventHandler
     /// <summary>In the home camp: queues one level-up view for each player level above the camp's recorded one.</summary>
     public void CheckNeedToPopupLevelUpView()
     {
-        if (!InHome || Game.CurrentLevel is not { } level) return;
+        if (!InHome || CampLevelData() is not { } data) return;
         int current = LevelDataManager.MyCurrentLV;
-        for (int lv = level.Data.PlayerLevel + 1; lv <= current; lv++)
+        // Player levels start at 1: a camp that never recorded one has not seen level 1 "rise".
+        for (int lv = Math.Max(data.PlayerLevel, 1) + 1; lv <= current; lv++)
         {
             if (LevelDataManager.LevelRewardClaimedRecord.ContainsKey(lv)) continue;
             LevelDataManager.LevelRewardClaimedRecord[lv] = true;
             OnSaveAndLoadAction(OnShowLevelUpView, lv);
             if (GuideManager.Instance.currentStep == GuideStep.Step7)
             {
-                level.Data.PlayerLevel = lv;
+                data.PlayerLevel = lv;
                 LevelDataManager.LastPlayerLevel = lv;
             }
         }
     }
+
+    /// <summary>The home camp's level data: the current level's, or the camp's own row when the camp runs without a level.</summary>
+    private static LevelData? CampLevelData() =>
+        Game.CurrentLevel?.Data ?? (LevelDataManager.LevelData.TryGetValue(Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName(), out var row) ? row : null);
 
     /// <summary>Whether the rate-app prompt waits on the next new-task prompt to close.</summary>
     public static bool RateAppHookArmed => TaskHintPopupDefinition.OnCloseNewTask is { } hook
@@ -336,12 +341,43 @@ public partial class InLevel_UIEventHandler
         PlayGoalSound(SoundClipId.SFX_MediumCelebration_7);
     }
 
+    /// <summary>
+    /// A tome tip closed: the popup held back for it opens. At the challenge hand-over of the guide the player first
+    /// sees the challenge tip over the level timer, and the popup opens on the tap that dismisses it. Then the
+    /// advisor names the level's goal object.
+    /// </summary>
     public void OnTomeTipFinish()
     {
         if (_waitingForTutorialComplete is { } waiting)
         {
-            _waitingForTutorialComplete = null;
-            PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
+            var guide = GuideManager.Instance;
+            if (guide.currentStep == GuideStep.Step22A)
+            {
+                guide.PauseGuide();
+                HeadLineGuideTip.ChallengeTipShown = true;
+                LevelTimer.PlayGuideAnimation();
+                GuideMask.ShowUIMask(LevelTimerNode);
+                HeadLineGuideTip.ChallengeTipTapped = () =>
+                {
+                    guide.UnPauseGuide();
+                    HeadLineGuideTip.ChallengeTipTapped = null;
+                    GuideMask.HideUIMask();
+                    HeadLineGuideTip.ChallengeTipShown = false;
+                    PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
+                    guide.currentStep = GuideStep.Step23;
+                    _waitingForTutorialComplete = null;
+                };
+            }
+            else
+            {
+                _waitingForTutorialComplete = null;
+                PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
+            }
         }
+        if (!didShowRezeHudQuestDialog && Game.CurrentLevel?.Data is { } data)
+            AdvisorGoalBubbles.Add((data.LevelCompletion_BlueprintName, data.LevelCompletion_BlueprintAmount));
     }
+
+    /// <summary>The level timer's read-out on the HUD (the challenge work places it).</summary>
+    public SceneNode? LevelTimerNode;
 }

@@ -21,9 +21,9 @@ public partial class InLevel_UIEventHandler
         new("CreatureStates", Nothing),
         new("EventSetUp", Nothing),
         new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); }),
-        new("Landmarks", h => h.GetComponent<HUDButtonSpotManager>()?.UpdateButtonVisibility()),
+        new("Landmarks", h => { h.GetComponent<HUDButtonSpotManager>()?.UpdateButtonVisibility(); if (InHome) h.SetLandMarkListAndEffect(); }),
         new("ActivitiesScroll", Nothing),
-        new("ZoneUi", h => h.SetStorageBoxLength()),
+        new("ZoneUi", h => h.SetupZoneUI()),
         new("ChallengeEntered", Nothing),
         new("EditCamp", Nothing),
         new("EventWidgets", Nothing),
@@ -36,19 +36,19 @@ public partial class InLevel_UIEventHandler
         new("ObjectInfoBar", Nothing),
         new("StarTally", h => h.TryUpdateHomeStarTally(false)),
         new("FixLevelButton", Nothing),
-        new("ChallengeTimer", Nothing),
+        new("ChallengeTimer", h => h.StartChallengeAtLevelReady()),
         new("WorldMapGuide", Nothing),
         new("ScorePuzzle", Nothing),
-        new("AdvisorAndEggBank", Nothing),
+        new("AdvisorAndEggBank", h => h.SetRezeHudActive(false)),
         new("HealLandMeters", Nothing),
         new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
-        new("PremiumLands", Nothing),
+        new("PremiumLands", h => { h.UnfogRedeemedPremiumLand1(); h.UnfogRedeemedPremiumLand2(); h.UnfogRedeemedPremiumLand3(); }),
         new("Routines", h => { h.StartRoutine(h.ActionRunner()); h.CheckNeedToPopupLevelUpView(); }),
         new("FirstLogin", h => h.isFirstLogin = false),
         new("HomePopups", Nothing),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("ThreeAndOneGift", Nothing),
-        new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); }),
+        new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); }),
         new("SmallPass", Nothing),
         new("DailyRefresh", Nothing),
@@ -85,10 +85,32 @@ public partial class InLevel_UIEventHandler
         }
     }
 
+    /// <summary>A level entered in its challenge zone with zones left: the clock starts once its fog has cleared.</summary>
+    private void StartChallengeAtLevelReady()
+    {
+        if (Game.CurrentLevel is not { } level || !level.Data.IsCurrentInChallengeZone || level.IsComplteAllZone()) return;
+        if (level.Data.IsNewBackTrack) OnStartChallenge_BackTrack(false);
+        else OnStartChallenge(false);
+    }
+
+    /// <summary>The level's and the fog's calls that the HUD answers.</summary>
+    private void InstallHooks()
+    {
+        LevelHooks.SetupZoneUI = () => Current?.SetupZoneUI();
+        LevelHooks.StartChallenge = backTrack =>
+        {
+            if (Current is not { } hud) return;
+            if (backTrack) hud.OnStartChallenge_BackTrack(true);
+            else hud.OnStartChallenge(true);
+        };
+        FogAreaSeams.ShowPremiumLandPanel = (complete, id) => Current?.TryShowPremiumLandFogGoalInfoPanel(complete, id);
+    }
+
     /// <summary>The shell's call once a level or the camp has loaded: the HUD (made when missing), its routines stopped, set up.</summary>
     public static InLevel_UIEventHandler SetUpForLoadedLevel()
     {
         var hud = Create();
+        hud.InstallHooks();
         hud.StopAllRoutines();
         hud.CurrentLevelReady();
         return hud;

@@ -10,10 +10,16 @@ public partial class InLevel_UIEventHandler
     public SceneNode? UberShopButton_Obj, UberShopRedPip, UberShopGreenPip, Obj_DailyTaskButton;
     public UiLabel? UberShopRedPipLabel, UberShopGreenPipLabel, UberShopFreeLabel;
 
+    /// <summary>Opens the main shop, then its showcases; the shop tutorial's finger and mask go.</summary>
     public void ShowUberShop()
     {
         PopupManager.Instance?.ShowPopup(new PopupDefinition(ShopMenus.MainShopTemplate), PopupAdditionMode.STACK);
+        var top = PopupManager.Instance?.GetPopup();
+        _uberShopPanelView = top?.PopupDefinition?.BlueprintName == ShopMenus.MainShopTemplate ? top.Popup : null;
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+        CheckToShowLegendaryShowcase();
+        SetActive(ShopGuideFinger, false);
+        if (GuideManager.Instance.currentStep == GuideStep.Step14 || IsShopTutorial_Inlevel) GuideMask.HideUIMask();
     }
 
     /// <summary>
@@ -38,7 +44,11 @@ public partial class InLevel_UIEventHandler
 
     public void ShowDailyTaskInterface()
     {
-        if (k_IsDailyTaskGoalFinish == 1) k_IsDailyTaskGoalFinish = 0;
+        if (k_IsDailyTaskGoalFinish == 1)
+        {
+            k_IsDailyTaskGoalFinish = 0;
+            SetActive(DailyTaskCheckMark, false);
+        }
         PopupManager.Instance?.ShowPopup(new PopupDefinition("DailyTaskInterface"), PopupAdditionMode.STACK);
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }

@@ -177,7 +177,7 @@ public partial class InLevel_UIEventHandler
         SetActive(hud?.Headline_LevelCompleteBanner, false);
         HelpArrows.Disable(HelpArrowTypeID.LevelWinGoal);
         HelpArrows.Disable(HelpArrowTypeID.QuestStar);
-        if (hud?.InChallengeArea() == true)
+        if (hud is not null && (hud._isCurrentInChallengeZone || hud.InChallengeArea()))
         {
             PopupManager.Instance?.ShowPopup(new PopupDefinition("ModalChallengeVictory").SetReactBackButton(false), PopupAdditionMode.REPLACE);
             return;

@@ -254,8 +254,6 @@ public partial class InLevel_UIEventHandler
         TomeTipWindow.ShowGameTip(goal.TaskTipDialogID);
     }
 
-    public void ShouldRefreshTask() { }
-
     /// <summary>Scrolls the task list toward a chain's cell when more cells show than fit.</summary>
     public void SetOffset(GoalChainID goalChainID)
     {

@@ -1,0 +1,471 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Hud;
+
+/// <summary>
+/// The HUD's links to the challenge zone, the shop, the premium lands and the landmarks, the take-home save and
+/// flights, the daily read-out, the find arrow and the guide's challenge hand-over.
+/// </summary>
+public sealed class HudLinksTests : CampSessionTest
+{
+    public HudLinksTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        Game.CurrentLevel = null;
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        ChallengeController.ResetForTests();
+        LevelTimer.ResetForTests();
+        GuideTips.ResetForTests();
+        HeadLineGuideTip.ResetForTests();
+        GuideMask.HideUIMask();
+        LandMarkManager.ResetNeedsForTests();
+        ShopFindLists.ResetForTests();
+        ShopSaveManager.ResetForTests();
+        DrawnObject.LandMarkBuilding.Clear();
+        DrawnObject.RepairLandMarkItems.Clear();
+        InLevel_UIEventHandler.LevelLootRewardCount = -1;
+        GoalManager.IsDisableMainTask = false;
+        GoalManager.MainTaskBuffer.Clear();
+    }
+
+    private HeadlessHost Camp(out InLevel_UIEventHandler hud)
+    {
+        var host = StartCamp(out _);
+        hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
+        GuideStepRecord.StartNewPlayer();
+        host.Step();
+        return host;
+    }
+
+    private static Level Chapter(int zones, int currentZone, bool newBackTrack = false)
+    {
+        var level = new Level("Level_Chapter_Test");
+        level.Data.IsChallenge = true;
+        level.Data.MaxZoneID = zones;
+        level.Data.IsNewBackTrack = newBackTrack;
+        for (int z = 1; z <= zones; z++) level.Data.ChapterChildren.Add(new LevelData { ZoneId = z, fogID = FogGroupID.F + z - 1 });
+        level.CurrentZone = level.Data.CurrentZone = currentZone;
+        Game.CurrentLevel = level;
+        return level;
+    }
+
+    private static string? Top() => PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName;
+
+    // ------------------------------------------------------------------ challenge zone
+
+    [Fact]
+    public void The_challenge_clock_waits_for_the_fog_to_clear_then_starts_once_with_its_countdown()
+    {
+        using var host = Camp(out var hud);
+        var fog = DrawnObject.CurrentBoard!.FogMap!;
+        Assert.NotEmpty(fog.FogAreas);
+        var kept = fog.FogAreas.ToList();
+        var level = Chapter(3, 3);
+        level.Data.ChallengeData_Version1 = new ChallengeLevelData(90, "", 0, ChallengeLevelDifficultyID.Level1, 90);
+
+        hud.OnStartChallenge(true);
+        host.Step(5);
+        Assert.Equal(0, ChallengeController.Starts);
+
+        fog.FogAreas.Clear();
+        host.Step(3);
+        Assert.Equal((1, 90f, 90f), (ChallengeController.Starts, ChallengeController.TimeLimit, ChallengeController.TimeLeft));
+        Assert.Equal(InLevel_UIEventHandler.ChallengeCountdownTemplate, Top());
+        host.Step(10);
+        Assert.Equal(1, ChallengeController.Starts);
+
+        // A start that is not a reset keeps the time left.
+        ChallengeController.TimeLeft = 12;
+        hud.OnStartChallenge(false);
+        host.Step(2);
+        Assert.Equal(12f, ChallengeController.TimeLeft);
+        foreach (var (g, area) in kept) fog.FogAreas[g] = area;
+    }
+
+    [Theory]
+    [InlineData(3, 3, false, InLevel_UIEventHandler.ChallengeIntroTemplate)]   // waiting on the last zone: the intro
+    [InlineData(2, 3, false, InLevel_UIEventHandler.ResetZoneTemplate)]
+    [InlineData(3, 3, true, InLevel_UIEventHandler.ResetZoneTemplate)]         // every difficulty passed
+    public void The_zone_reset_goes_through_the_challenge_intro_only_on_the_last_zone_with_difficulties_left(int awaited, int zones, bool allPassed, string popup)
+    {
+        using var host = Camp(out var hud);
+        var level = Chapter(zones, 2, newBackTrack: allPassed);
+        level.WaitUnlockZoneId = awaited;
+        if (allPassed) level.Data.CompleteChallengeLevel.AddRange([ChallengeLevelDifficultyID.Level1, ChallengeLevelDifficultyID.Level2, ChallengeLevelDifficultyID.Level3]);
+        Assert.Equal(allPassed, level.Data.IsDifficultyAllPass);
+
+        hud.ResetZoneButtonPressed();
+        Assert.Equal(StorageBoxState.Reset, hud.LastStorageBoxState);
+        Assert.Equal(popup, Top());
+    }
+
+    [Fact]
+    public void Accepting_the_challenge_intro_of_a_won_back_tracking_chapter_resets_into_the_zone_before()
+    {
+        using var host = Camp(out var hud);
+        var level = Chapter(3, 3, newBackTrack: true);
+        level.Data.EverCompleted = true;
+        level.WaitUnlockZoneId = 3;
+        hud.ResetZoneButtonPressed();
+        var intro = PopupManager.Instance!.GetPopup()!.PopupDefinition!;
+        Assert.Equal(InLevel_UIEventHandler.ChallengeIntroTemplate, intro.BlueprintName);
+
+        intro.OnAccept!();
+        Assert.Equal((3, 3, 3), (level.CurrentZone, level.Data.CurrentZone, level.WaitUnlockZoneId));   // the zone id of child 2 is 3
+        Assert.Contains(level.State, new[] { LevelStateID.ResettingZone, LevelStateID.CompleteZone });   // the level's reset runs on from here
+    }
+
+    [Theory]
+    [InlineData(0, LevelDataStateID.Completed, false)]     // zone 0: never
+    [InlineData(2, LevelDataStateID.Completed, true)]
+    [InlineData(2, LevelDataStateID.Playing, false)]
+    public void The_back_track_button_shows_only_after_a_completed_zone_and_never_in_zone_0(int zone, LevelDataStateID before, bool shown)
+    {
+        using var host = Camp(out var hud);
+        var level = Chapter(3, zone, newBackTrack: true);
+        if (zone > 0) level.Data.ChapterChildren[zone - 1].levelStateID = before;
+        hud.SetupZoneUI();
+        Assert.Equal(shown, hud.backTrackButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_failure_popup_shows_only_in_the_challenge_zone_and_the_exit_offers_shop_time_and_leaving()
+    {
+        using var host = Camp(out var hud);
+        var steps = new List<string>();
+        var funnel = InLevel_UIEventHandler.ChallengeFunnel;
+        InLevel_UIEventHandler.ChallengeFunnel = (step, _, _, _) => steps.Add(step);
+        try
+        {
+            var level = Chapter(3, 3);
+            hud.ShowChallengeFailedPopup();                          // not in the challenge zone
+            Assert.Null(Top());
+            level.Data.IsCurrentInChallengeZone = true;
+            hud.ShowChallengeFailedPopup();
+            Assert.Equal(InLevel_UIEventHandler.ChallengeFailedTemplate, Top());
+            PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
+            host.Step(2);
+
+            int left = 0, time = 0;
+            hud.LeaveChallengeAnyway = () => left++;
+            hud.ShowBuyMoreTime = () => time++;
+            hud.ShowChallengeExit();
+            var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
+            exit.MoreTimeAction();
+            Assert.Equal(1, time);
+            PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
+            host.Step(2);
+            Assert.Equal(1, left);
+            Assert.Equal(["add_time", "stuck"], steps);
+        }
+        finally { InLevel_UIEventHandler.ChallengeFunnel = funnel; }
+    }
+
+    [Theory]
+    [InlineData("Level_Chapter_2_3", 4, "Guide_Mayor_Note_Descript_47", false)]
+    [InlineData("Level_Chapter_2_5", 2, "Monster_Portal_Random_1_Root", true)]
+    [InlineData("Level_Chapter_2_5", 3, null, false)]
+    [InlineData("Level_Chapter_1_3", 4, null, false)]
+    public void A_zone_tip_shows_in_its_chapter_two_zone_once_and_never_while_the_guide_runs(string level, int zone, string? title, bool objectTitle)
+    {
+        using var host = Camp(out var hud);
+        GuideManager.Instance.isGuideStart = true;
+        hud.TryShowZoneGuideTip(level, zone);
+        Assert.Null(Top());
+        GuideManager.Instance.isGuideStart = false;
+
+        hud.TryShowZoneGuideTip(level, zone);
+        var tip = PopupManager.Instance!.GetPopup()?.PopupDefinition as GuideTipPopupDefinition;
+        Assert.Equal(title, tip?.Title);
+        if (tip is null) return;
+        Assert.Equal(objectTitle, tip.TitleIsObjectName);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
+        host.Step(2);
+        hud.TryShowZoneGuideTip(level, zone);                       // once for the player
+        Assert.Null(Top());
+    }
+
+    [Theory]
+    [InlineData(GuideStep.Step22A)]
+    [InlineData(GuideStep.Step20)]
+    public void A_countdown_held_back_by_the_start_tip_opens_when_it_closes_and_at_the_hand_over_only_after_the_challenge_tip(GuideStep step)
+    {
+        using var host = Camp(out var hud);
+        Chapter(3, 3).Data.LevelCompletion_BlueprintName = "Sunflower_3";
+        hud.ShowLevelStartTipAndStartMusic = () => true;
+        hud.ShowChallengeCountdown();
+        Assert.Null(Top());
+        Assert.NotNull(hud._waitingForTutorialComplete);
+
+        GuideManager.Instance.currentStep = step;
+        hud.OnTomeTipFinish();
+        Assert.Contains(("Sunflower_3", 0), hud.AdvisorGoalBubbles);
+        if (step == GuideStep.Step22A)
+        {
+            Assert.Null(Top());
+            Assert.True(GuideManager.Instance.IsPaused && HeadLineGuideTip.ChallengeTipShown);
+            Assert.Equal(1, LevelTimer.GuideAnimations);
+            HeadLineGuideTip.TapChallengeTip();
+            Assert.False(GuideManager.Instance.IsPaused || HeadLineGuideTip.ChallengeTipShown);
+            Assert.Null(GuideMask.UiMaskOver);
+            Assert.Equal(GuideStep.Step23, GuideManager.Instance.currentStep);
+        }
+        Assert.Equal(InLevel_UIEventHandler.ChallengeCountdownTemplate, Top());
+        Assert.Null(hud._waitingForTutorialComplete);
+    }
+
+    // ------------------------------------------------------------------ shop links and premium lands
+
+    [Fact]
+    public void A_second_currency_full_tip_with_the_same_id_is_ignored_while_the_first_runs()
+    {
+        using var host = Camp(out var hud);
+        var tip = hud.CoinsTipsObj!;
+        Assert.False(Tweens.IsTweening(InLevel_UIEventHandler.FullCoinsTipsId));
+        Assert.NotNull(tip.GetComponent<Widget>());
+        InLevel_UIEventHandler.ShowFullStonesORConinsTips(InLevel_UIEventHandler.CoinsTips, InLevel_UIEventHandler.FullCoinsTipsId);
+        Assert.True(tip.ActiveSelf);
+        host.Step(60);
+        float alpha = tip.GetComponent<Widget>()!.Alpha;
+        Assert.Equal(1f, alpha, 2);
+        InLevel_UIEventHandler.ShowFullStonesORConinsTips(InLevel_UIEventHandler.CoinsTips, InLevel_UIEventHandler.FullCoinsTipsId);
+        Assert.Equal(alpha, tip.GetComponent<Widget>()!.Alpha);   // not restarted from 0
+        host.Step(60 * 5);
+        Assert.False(tip.ActiveSelf);
+        Assert.False(Tweens.IsTweening(InLevel_UIEventHandler.FullCoinsTipsId));
+    }
+
+    [Fact]
+    public void A_spend_banner_hides_the_other_and_its_tap_opens_the_shop_on_its_tab()
+    {
+        using var host = Camp(out var hud);
+        InLevel_UIEventHandler.ShowEggButtonSpendBanner();
+        InLevel_UIEventHandler.ShowBuildButtonSpendBanner();
+        Assert.False(hud.Obj_EggButtonSpendBanner!.ActiveSelf);
+        Assert.True(hud.Obj_BuildButtonSpendBanner!.ActiveSelf);
+        Assert.True(hud.Obj_BuildButtonSpendBanner.ActiveInHierarchy);
+        host.TapOn(hud.Obj_BuildButtonSpendBanner);
+        Assert.Equal(3, hud.ShopTabRequested);
+        Assert.Equal(ShopMenus.MainShopTemplate, PopupManager.Instance!.GetLastPopupName());
+        Assert.Equal(3, hud.ShopTabRequested);
+        Assert.False(hud.Obj_BuildButtonSpendBanner.ActiveSelf);
+        Assert.Null(hud.SpendBannerTap);
+    }
+
+    [Fact]
+    public void A_bought_premium_land_whose_fog_is_gone_is_not_opened_again_and_reports_nothing()
+    {
+        using var host = Camp(out var hud);
+        var claims = new List<string>();
+        LevelHooks.SendRewardClaim = (id, _) => claims.Add(id);
+        var unlocks = new List<string>();
+        FogAreaSeams.ZoneUnlockEvent = unlocks.Add;
+        ShopSaveManager.DidPurchasePremiumLand = true;
+        try
+        {
+            var fog = DrawnObject.CurrentBoard!.FogMap!;
+            var premium = fog.FogAreas.Values.FirstOrDefault(a => a.IsPremium);
+            if (premium is not null) fog.FogAreas.Remove(premium.FogGroup);
+            hud.CompletePremiumLandPurchase();
+            Assert.Empty(claims);
+            Assert.Empty(unlocks);
+            if (premium is not null) fog.FogAreas[premium.FogGroup] = premium;
+        }
+        finally { LevelHooks.ResetForTests(); FogAreaSeams.ResetForTests(); }
+    }
+
+    [Fact]
+    public void Tapping_a_premium_fog_area_opens_its_land_panel_through_the_hud()
+    {
+        using var host = Camp(out var hud);
+        FogAreaSeams.ShowPremiumLandPanel(false, "premium_land_3");
+        var panel = PopupManager.Instance!.GetPopup()?.PopupDefinition as PremiumLandPanelDefinition;
+        Assert.Equal(("premium_land_3", false), (panel?.LandId, panel?.IsGoalComplete));
+    }
+
+    // ------------------------------------------------------------------ landmarks
+
+    [Fact]
+    public void Material_two_landmarks_need_is_highlighted_once_and_lets_go_when_they_can_be_built()
+    {
+        using var host = Camp(out var hud);
+        var board = DrawnObject.CurrentBoard!;
+        var occupants = board.LivingCells.Select(c => c.Occupant).Where(o => o is { IsIcon: false } && o.IsAlive()).Distinct().ToList();
+        var kind = occupants.GroupBy(o => o!.KindName).First(grp => grp.Count() >= 1).Key;
+        var landmarks = occupants.Where(o => o!.KindName != kind).Take(2).ToList();
+        Assert.Equal(2, landmarks.Count);
+        DrawnObject.LandMarkBuilding.AddRange(landmarks!);
+        bool buildable = false;
+        LandMarkManager.CanBuild = _ => buildable;
+        LandMarkManager.NeedsBlueprint = (_, bp) => bp == kind;
+
+        hud.SetLandMarkListAndEffect();
+        var wanted = occupants.Where(o => o!.KindName == kind).ToList();
+        Assert.Equal(wanted.Count, DrawnObject.RepairLandMarkItems.Count);
+        Assert.Equal(wanted.Count, DrawnObject.RepairLandMarkItems.Distinct().Count());
+        var one = wanted[0]!;
+        Assert.True(hud.LandMarkEffectOn(one));
+        Assert.NotNull(one.Root!.Find(InLevel_UIEventHandler.LandMarkTapArrowName));
+        host.Step(30);
+        Assert.True(one.Root.LocalScale.X > 1.001f);                 // swelling
+
+        hud.SetLandMarkTargetObjEffect(one);                          // already highlighted: nothing more
+        Assert.Equal(wanted.Count, DrawnObject.RepairLandMarkItems.Count);
+
+        buildable = true;
+        hud.CloseLandMarkTapUE();
+        Assert.Empty(DrawnObject.RepairLandMarkItems);
+        Assert.False(hud.LandMarkEffectOn(one));
+        Assert.Equal(Vector3.One, one.Root.LocalScale);
+        host.Step();
+        Assert.Null(one.Root.Find(InLevel_UIEventHandler.LandMarkTapArrowName));
+    }
+
+    // ------------------------------------------------------------------ bring home and effects
+
+    [Fact]
+    public void Six_icons_fly_home_and_the_callback_runs_once_after_the_last()
+    {
+        using var host = Camp(out var hud);
+        var flights = new List<SceneNode>();
+        hud.CreateFlyIcon = name => new SceneNode(name);
+        hud.FlyIconToHud = (icon, _) => flights.Add(icon);
+        int done = 0;
+        var start = new Vector3(4, 6, 0);
+        hud.FlyOnMainIsland(start, hud.Obj_Bar_Premium?.Node, "Coin_Icon", () => done++);
+        host.Step(10);
+        Assert.Equal(0, done);
+        host.Step(120);
+        Assert.Equal((1, 6), (done, flights.Count));
+        Assert.All(flights, f => Assert.Equal(new Vector3(0.4f, 0.4f, 1), f.LocalScale));
+        host.Step(30);
+        Assert.Equal(1, done);
+
+        for (int i = 0; i < 200; i++)
+        {
+            var p = InLevel_UIEventHandler.RandomPos(start);
+            Assert.InRange(p.X, 2.5f, 3.0f);
+            Assert.InRange(p.Y, 5.5f, 5.9f);
+            Assert.Equal(0, p.Z);
+        }
+    }
+
+    [Fact]
+    public void Saving_what_comes_home_sets_the_loot_button_count_or_minus_one_without_a_record()
+    {
+        using var host = Camp(out _);
+        var record = new SaveData_BringHome
+        {
+            m_drawnObjectsData = [new SaveData_DrawnObject { m_guid = 1, m_blueprintName = "Dreamflower_1" }, new SaveData_DrawnObject { m_guid = 2, m_blueprintName = "Dreamflower_1" }],
+        };
+        InLevel_UIEventHandler.SaveBringHomeData(record);
+        Assert.Equal(2, InLevel_UIEventHandler.LevelLootRewardCount);
+        Assert.Equal(2, VxSaveLoad.LoadBringHomeData()?.m_drawnObjectsData?.Count);
+        InLevel_UIEventHandler.SaveBringHomeData(null);
+        Assert.Equal(-1, InLevel_UIEventHandler.LevelLootRewardCount);
+    }
+
+    // ------------------------------------------------------------------ daily tasks, quests and the find arrow
+
+    [Fact]
+    public void The_daily_button_counts_done_and_unclaimed_goals_and_the_finished_mark_shows_once()
+    {
+        using var host = Camp(out var hud);
+        Goal D(int times, int done, bool claimed = false) => new() { ChainID = GoalChainID.Daily, TimesToComplete = times, TimesDoneSoFar = done, IsRewardClaimed = claimed };
+        var level = new Level("Level_Away");
+        level.Data.DailyTaskGoals.AddRange([D(3, 3), D(2, 2, claimed: true), D(5, 1)]);
+        Game.CurrentLevel = level;
+        InLevel_UIEventHandler.k_IsDailyTaskGoalFinish = 0;
+
+        hud.OnSetDailyTaskPip();
+        Assert.Equal(1, hud.DailyTaskReceiveState);
+        Assert.Equal("[ffffff]2[-]/3", hud.DailyTaskAllProgressText!.Text);
+        level.Data.DailyTaskGoals[2].TimesDoneSoFar = 5;
+        hud.OnSetDailyTaskPip();
+        Assert.Equal("[7fff1e]3[-]/3", hud.DailyTaskAllProgressText.Text);
+
+        hud.OnSetDailyProgressState("5/5", true, "Icon_Coin");
+        Assert.True(hud.DailyTaskCheckMark!.ActiveSelf && hud.DailyTaskFinishIcon!.ActiveSelf);
+        Assert.Equal(1, InLevel_UIEventHandler.k_IsDailyTaskGoalFinish);
+        hud.ShowDailyTaskInterface();                               // seen: the mark goes
+        Assert.False(hud.DailyTaskCheckMark.ActiveSelf);
+        Assert.Equal(0, InLevel_UIEventHandler.k_IsDailyTaskGoalFinish);
+
+        hud.Obj_DailyTaskButton!.SetActive(false);
+        Assert.True(hud.OnJumpOpenDailyTask());
+        hud.Obj_DailyTaskButton.SetActive(true);
+        Assert.False(hud.OnJumpOpenDailyTask());
+    }
+
+    [Fact]
+    public void The_next_quest_moves_its_chain_on_only_once_the_asked_goal_is_done()
+    {
+        using var host = Camp(out var hud);
+        var level = new Level("Level_Event");
+        level.Data.EventType = EventTypeID.Type1_ResourceCollection;
+        Goal G(string id) => new() { ID = id, ChainID = GoalChainID.A, TimesToComplete = 1, CountForMaxStars = 1 };
+        var (first, second) = (G("a1"), G("a2"));
+        level.Data.ChainGoals = new("ChainGoals", "test") { [GoalChainID.A] = [first, second] };
+        level.Data.ActiveStarGoals.Add(first);
+        Game.CurrentLevel = level;
+        hud.TaskGoalNum = 0;
+
+        hud.OnShowNextQuest();                                  // not done yet: nothing
+        Assert.Equal([first], level.Data.ActiveStarGoals);
+        Assert.DoesNotContain(SoundClipId.SFX_ShortCelebration_1, hud.GoalSounds);
+
+        first.SetCompleteState();
+        hud.OnShowNextQuest();
+        Assert.Equal([second], level.Data.ActiveStarGoals);
+        Assert.NotNull(second.AssignedUtc);
+        Assert.Contains(SoundClipId.SFX_ShortCelebration_1, hud.GoalSounds);
+    }
+
+    [Theory]
+    [InlineData(GoalChainID.D, false, true)]
+    [InlineData(GoalChainID.E, false, true)]
+    [InlineData(GoalChainID.A, false, false)]       // side chains are not re-checked
+    [InlineData(GoalChainID.D, true, false)]        // nor anything while the main task is off
+    public void A_main_task_re_check_opens_the_level_area_count_for_its_chains_only(GoalChainID chain, bool disabled, bool opened)
+    {
+        using var host = Camp(out var hud);
+        GoalManager.IsDisableMainTask = disabled;
+        hud.OnResponseTaskEvent(new Goal { ChainID = chain, TargetCategory = CategoryID.CompleteLevelArea, GoalType = GameActionTypeID.CompleteIt });
+        Assert.Equal(opened, GoalManager.MainTaskBuffer.ContainsKey("CompleteLevelArea"));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]      // the first entry matches: no scroll
+    [InlineData(2, 6f)]      // three units per entry before it
+    [InlineData(-1, 0f)]     // nothing sells it
+    public void The_build_tab_find_arrow_scrolls_three_per_entry_before_the_match(int at, float scrolled)
+    {
+        using var host = Camp(out var hud);
+        ShopFindLists.LoadBuildMenu = () => Enumerable.Range(0, 4).Select(i => new ShopItemDefinition(i == at ? "Zen_Temple_1" : "Hut_" + i));
+        var list = new SceneNode("BuildList");
+        list.AddComponent<UiPanel>();
+        var scroller = list.AddComponent<InfiniteScroller>();
+        scroller.ScrollView = list.AddComponent<UiScrollView>();
+        var before = InLevel_UIEventHandler.OptimizedBuildMenu_Scroller;
+        InLevel_UIEventHandler.OptimizedBuildMenu_Scroller = scroller;
+        try
+        {
+            hud.OnSetFindChooseSceneNode(3, "Zen_Temple_1");
+            Assert.Equal(scrolled, hud.LastFindScroll);
+            Assert.Equal(4, ShopFindLists.Builds.Count);             // loaded from the build menu once
+            hud.OnSetFindChooseSceneNode(4, "Zen_Temple_1");          // no such tab
+            Assert.Equal(0f, hud.LastFindScroll);
+        }
+        finally { InLevel_UIEventHandler.OptimizedBuildMenu_Scroller = before; }
+    }
+}
