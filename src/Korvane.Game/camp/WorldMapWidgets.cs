@@ -181,15 +181,20 @@ public sealed class Component_Vitr_ToUnlockCamp : Component
     public const int k_numLevelsToUnlockCamp = 6, k_numLevelsBeforeWhichDoNotShow = 2;
     public const string Term = "Script/ToUnlockCamp", PluralTerm = "Script/GameLevel_Plural", SingularTerm = "Script/GameLevel_Singular";
 
+    public const string MissingLevelMessage = "Component_Vitr_ToUnlockCamp cannot find level that unlocks camp in level data: " + k_levelIDThatUnlocksCamp;
+    private static bool reportedMissing;
+
     public SceneNode? m_container;
     public UiLabel? m_label;
     public UiWidget? Anchor;
 
     public void Refresh()
     {
-        if (LevelDataManager.Get(k_levelIDThatUnlocksCamp) is not { } row)
+        if (!LevelDataManager.LevelData.TryGetValue(k_levelIDThatUnlocksCamp, out var row) || row is null)
         {
-            GuiManager.ErrorMessage("Component_Vitr_ToUnlockCamp cannot find level that unlocks camp in level data: " + k_levelIDThatUnlocksCamp);
+            // Reported once a run: the label stays hidden on every visit after.
+            if (!reportedMissing) GuiManager.ErrorMessage(MissingLevelMessage);
+            reportedMissing = true;
             m_container?.SetActive(false);
             SceneNode.Destroy(this);
             return;
@@ -199,6 +204,8 @@ public sealed class Component_Vitr_ToUnlockCamp : Component
         m_container?.SetActive(show);
         if (m_label is not null) m_label.Text = LabelText(won);
     }
+
+    internal static void ResetForTests() => reportedMissing = false;
 
     public static string LabelText(int won)
     {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Framework.Context;
+using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.AssetBundles;
+using Zarvo.Framework.Core;
+using Zarvo.Korvane.Tests.Services;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Camp;
+
+/// <summary>
+/// The world map over the booted game: a new player's first visit, a click on a level, its card's play button, a
+/// won level and the return to the map, and the map's record across an engine restart.
+/// </summary>
+public sealed class WorldMapTripTests : BootTest
+{
+    private readonly List<string> entered = new();
+
+    public WorldMapTripTests() => ResetMap();
+
+    public override void Dispose()
+    {
+        ResetMap();
+        base.Dispose();
+    }
+
+    private static void ResetMap()
+    {
+        WorldMapManager.ResetForTests();
+        WorldMap_UIEventHandler.ResetForTests();
+        LevelCardStandIn.ResetForTests();
+        GuideRavoviduPower.ResetForTests();
+        Component_Vitr_ToUnlockCamp.ResetForTests();
+        Game.m_levelIDJustCompletedForFirstTime = null;
+        Game.m_levelJustWon = null;
+    }
+
+    private void BootToMap()
+    {
+        StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, TimeSpan.FromSeconds(60), "the camp");
+        OpenMap();
+    }
+
+    private void OpenMap()
+    {
+        Game.Request_LoadWorldMap(false);
+        Host.StepUntil(() => Game.GameState == GameStateID.WorldMap && WorldMapManager.Instance is { } m && m.worldMapLocations.Count > 0, 600, "the world map");
+        Host.Step(2);
+    }
+
+    // The level itself is entered by the running level's own path; here the entry is caught and a win is written the
+    // way a win writes it (statistics, the just-won ids), then the map is opened again.
+    private void CatchEntries() => WorldMapManager.LoadLevel = id => entered.Add(id);
+
+    private static void WinWithStars(string levelId, int stars)
+    {
+        var row = LevelDataManager.Get(levelId)!;
+        if (row.TimesWon == 0) Game.m_levelIDJustCompletedForFirstTime = levelId;
+        Game.m_levelJustWon = levelId;
+        row.TimesWon += 1;
+        row.MaxStarsAchieved = Math.Max(row.MaxStarsAchieved, stars);
+        row.IsLevelComplete = true;
+        VxSaveLoad.SaveLevelStats(row.GetSaveDataObject(), levelId);
+    }
+
+    private static WorldMapManager MapManager => WorldMapManager.Instance!;
+    private static WorldMapLocation At(string id) => MapManager.GetLocationForLevelID(id)!;
+
+    private static Vector2 ScreenPointOf(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Vector2 CameraXY => CameraManager.Instance!.Position2D;
+
+    private static int FilledStars(WorldMapLocation loc) =>
+        loc.Node.GetComponentInChildren<Component_MapStarSet>()!.m_starPairs.Count(p => p.Filled);
+
+    [Fact]
+    public void A_new_player_picks_the_first_level_enters_it_wins_and_the_next_level_slides_in_and_the_map_comes_back_after_a_restart()
+    {
+        BootToMap();
+        CatchEntries();
+        var first = At("Level_Start_1");
+        Host.StepSeconds(2.5);
+        // A new player opens on the first level: camera and pawn on it, the level after it still hidden behind it.
+        Assert.True(Vector2.Distance(CameraXY, new Vector2(first.m_originalPosition.X, first.m_originalPosition.Y)) < 0.2f, "camera at " + CameraXY);
+        Assert.True(MapManager.IsPawnAtLocation(first));
+        Assert.True(first.Enlarged);
+        // Our content has no level that opens the camp: its label reports that once and stays hidden.
+        var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).ToList();
+        Assert.True(errors.Count == 1 && errors[0].Contains(Component_Vitr_ToUnlockCamp.MissingLevelMessage, StringComparison.Ordinal), string.Join("\n", errors));
+
+        // A click (not a drag) on the first level: the pawn walks there in 0.75 s and its card is queued.
+        MapManager.TeleportPawnTo("Level_Home");
+        Host.Pointer.Tap(ScreenPointOf(first.Node.Position));
+        Host.Step(3);
+        Assert.False(MapManager.IsPawnAtLocation(first));
+        Host.StepSeconds(0.8);
+        Assert.True(MapManager.IsPawnAtLocation(first));
+        var card = Scenes.FindFirst<LevelCardStandIn>();
+        Assert.NotNull(card);
+        Assert.True(card!.IsVisible);
+        Assert.Equal("Level_Start_1", card.LevelId);
+
+        // Play enters through the map's entry (free while the guide runs) and remembers the level.
+        Host.TapOn(card.PlayButton!.Node);
+        Host.Step();
+        Assert.Equal(["Level_Start_1"], entered);
+        Assert.Equal("Level_Start_1", MapManager.mostRecentLevelId);
+
+        WinWithStars("Level_Start_1", 3);
+        OpenMap();
+        var second = At("Level_Start_2");
+        Assert.Equal(3, FilledStars(At("Level_Start_1")));
+        Assert.False(second.Node.ActiveSelf, "the unlocked level waits to slide in");
+        Host.StepSeconds(1.4);
+        Assert.False(second.Node.ActiveSelf);
+        Host.StepSeconds(0.2);
+        Assert.True(second.Node.ActiveSelf);
+        Host.StepSeconds(0.8);
+        Assert.True(Vector3.Distance(second.Node.Position, second.m_originalPosition) < 0.01f);
+        Assert.True(MapManager.IsPawnAtLocation(second));
+        Assert.Null(Game.m_levelIDJustCompletedForFirstTime);
+        Host.StepSeconds(2);
+        var left = CameraXY;
+
+        // Quit and start again: the map comes back with its camera and the most recent level.
+        Host.RequestQuit();
+        Host.Step(3);
+        Host.Dispose();
+        Host = null!;
+        Restart();
+        Assert.Equal("Level_Start_1", MapManager.mostRecentLevelId);
+        Assert.True(Vector2.Distance(CameraXY, left) < 0.2f, "camera at " + CameraXY + ", left at " + left);
+        Assert.Equal(3, FilledStars(At("Level_Start_1")));
+        Assert.True(At("Level_Start_2").Node.ActiveSelf);
+    }
+
+    private void Restart()
+    {
+        Context.Destroy();
+        VxApp.ResetForTests();
+        ServiceLocator.ResetForTests();
+        KorvaneSettings.Current = new KorvaneSettings(environment: _ => null);
+        StartupReset.Run();
+        CampReset.ResetForTests();
+        Game.ResetBootForTests();
+        GoalManager.s_progressAllowedLock = 0;
+        BootScenes.ResetForTests();
+        VxEventManager.ResetForTests();
+        AssetBundleUtility.ResetForTests();
+        AssetMap.ResetForTests();
+        AssetBundleDownloaderFactory.ResetForTests();
+        ResetMap();
+        BootToMap();
+    }
+}
