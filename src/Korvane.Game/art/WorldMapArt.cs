@@ -155,8 +155,9 @@ public static class WorldMapArt
     {
         var c = x.Canvas; float w = x.Width, h = x.Height;
         bool camp = x.Params.Get("hue") == "camp";
-        ArtPaint.Shadow(c, w / 2, h * 0.56f, w * 0.47f, h * 0.4f, 70);
-        using var disc = ArtPaint.Oval(w / 2, h / 2, w * 0.45f, h * 0.4f);
+        // The shadow's blur stays inside the picture, so no edge of it shows.
+        ArtPaint.Shadow(c, w / 2, h * 0.55f, w * 0.4f, h * 0.3f, 70);
+        using var disc = ArtPaint.Oval(w / 2, h / 2, w * 0.43f, h * 0.38f);
         var tone = camp ? new ArtTone(ArtPalette.Hsv(44, 0.3f, 0.98f), ArtPalette.Hsv(40, 0.42f, 0.9f), ArtPalette.Hsv(34, 0.5f, 0.74f), ArtPalette.Hsv(28, 0.6f, 0.45f))
             : new ArtTone(ArtPalette.Hsv(90, 0.4f, 0.95f), ArtPalette.Hsv(98, 0.55f, 0.8f), ArtPalette.Hsv(110, 0.62f, 0.6f), ArtPalette.Hsv(120, 0.68f, 0.36f));
         ArtPaint.Body(c, disc, tone, x.Outline, specular: false, rim: true);

@@ -284,11 +284,17 @@ public sealed class WorldMapLocation : Component, ISceneNodeInputListener
         m_death.Apply(target);
         if (!IsSecret && target == deathLevels)
         {
+            // A few dark motes drifting over the fully dead icon.
             var p = new SceneNode("Particles_DeadLevel", Node) { LocalPosition = new Vector3(0, 0, -0.5f) };
-            var r = p.AddComponent<SpriteRenderer>();
-            r.Sprite = Sprites.Get("Fx_Puff");
-            r.Color = new Color(0.35f, 0.3f, 0.4f, 0.35f);
-            r.SortingOrder = SortIcon + 5;
+            for (int i = 0; i < 4; i++)
+            {
+                var mote = new SceneNode("Mote", p) { LocalPosition = new Vector3((i - 1.5f) * 0.16f, 0.05f + (i % 2) * 0.14f, 0), LocalScale = new Vector3(0.35f, 0.35f, 1) };
+                var r = mote.AddComponent<SpriteRenderer>();
+                r.Sprite = Sprites.Get("Fx_Dot");
+                r.Color = new Color(0.3f, 0.24f, 0.36f, 0.55f);
+                r.SortingOrder = SortIcon + 5;
+                Tweens.MoveBy(mote, new Vector3(0, 0.12f, 0), 1.2f + i * 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            }
         }
     }
 
@@ -326,9 +332,9 @@ public sealed class MapIconDeadLand : Component
         DeadLevelValue = level;
         if (GetComponent<SpriteRenderer>() is not { } r) return;
         if (!applied) { previous = r.SharedMaterial; applied = true; }
-        r.SharedMaterial = Component_FilledWithDeath.DeadLevels.TryGetValue(level, out var dead)
-            ? DeadLevel.GetSharedMaterialForSpriteAtDeadLevel(r, dead)
-            : r.SharedMaterial;
+        // Degree n of the map is the n-th dead level from the lightest.
+        var levels = Component_FilledWithDeath.LowToHighDeadLevels;
+        if (level >= 1 && level <= levels.Count) r.SharedMaterial = DeadLevel.GetSharedMaterialForSpriteAtDeadLevel(r, levels[level - 1]);
     }
 
     /// <summary>Takes the dead land off: the icon gets back its own material.</summary>

@@ -52,8 +52,20 @@ public sealed class WorldMapManager : Component
 
     protected override void Awake() => instance = this;
 
+    private readonly List<SceneNode> hiddenHud = new();
+
+    /// <summary>The camp's HUD stays alive across places; on the map its groups are put away and come back as the map goes.</summary>
+    public void HideLevelHud()
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        foreach (var group in new[] { hud.TopLeft, hud.TopRight, hud.BottomLeft, hud.BottomRight, hud.TopCentre })
+            if (group is { ActiveSelf: true }) { group.SetActive(false); hiddenHud.Add(group); }
+    }
+
     protected override void OnDestroy()
     {
+        foreach (var group in hiddenHud) if (!group.IsDestroyed) group.SetActive(true);
+        hiddenHud.Clear();
         SaveNow();
         pawnTween?.Kill();
         if (ReferenceEquals(instance, this)) instance = null;

@@ -46,16 +46,21 @@ public sealed class ModeSelectionItem : Component
     {
         Type = type;
         IsSatisfied(type, arrow);
-        if (type == ModeType.Woolstack) ShowOpenState(GuideRavoviduPower.WoolstackEnable, GuideRavoviduPower.RavoviduPower_Woolstack);
-        else if (type == ModeType.Level) ShowOpenState(GuideRavoviduPower.WorldMapEnable, GuideRavoviduPower.RavoviduPower_WorldMap);
+        if (type == ModeType.Woolstack) ShowOpenState(GuideRavoviduPower.WoolstackEnable, GuideRavoviduPower.RavoviduPower_Woolstack, TileGameAvailable);
+        else if (type == ModeType.Level) ShowOpenState(GuideRavoviduPower.WorldMapEnable, GuideRavoviduPower.RavoviduPower_WorldMap, true);
     }
 
-    private void ShowOpenState(bool open, int power)
+    /// <summary>The tile mini-game itself is not in the game yet: its entry stays locked even once the power opens it.</summary>
+    public static bool TileGameAvailable;
+    public const string ComingSoon = "Coming soon";
+
+    private void ShowOpenState(bool open, int power, bool available)
     {
-        LevelButton?.SetActive(open);
-        LevelText?.SetActive(!open);
-        lockObj?.SetActive(!open);
-        if (labelLock is not null) labelLock.Text = LockText(power);
+        bool playable = open && available;
+        LevelButton?.SetActive(playable);
+        LevelText?.SetActive(!playable);
+        lockObj?.SetActive(!playable);
+        if (labelLock is not null) labelLock.Text = open && !available ? ComingSoon : LockText(power);
     }
 
     public void IsSatisfied(ModeType type, bool arrow)
@@ -70,6 +75,7 @@ public sealed class ModeSelectionItem : Component
                 nextObj?.SetActive(false);
                 secretObj?.SetActive(false);
                 lockObj?.SetActive(true);
+                LevelButton?.SetActive(false);
                 if (BottomLabel_Lock is not null)
                 {
                     var t = ScriptLocalization.Get(SecretLockTerm);
@@ -111,7 +117,7 @@ public sealed class ModeSelectionItem : Component
             case ModeType.Serect:
                 EnterSecret();
                 break;
-            case ModeType.Woolstack when GuideRavoviduPower.WoolstackEnable:
+            case ModeType.Woolstack when GuideRavoviduPower.WoolstackEnable && TileGameAvailable:
                 // The tile mini-game's own game comes with its issue; the entry stays closed until then.
                 EngineLog.Info("[WorldMap] The tile mini-game opens with its own game.");
                 break;

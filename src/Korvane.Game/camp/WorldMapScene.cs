@@ -51,6 +51,7 @@ public static class WorldMapScene
         }
         manager.markerPawn = Pawn(manager.worldMapLocations.Count > 0 ? manager.worldMapLocations[0].Node.Position : Vector3.Zero);
         manager.HideLocationsAboutToAppear();
+        manager.HideLevelHud();
         manager.Screen = WorldMapScreen.Build(manager);
     }
 

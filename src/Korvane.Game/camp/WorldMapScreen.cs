@@ -50,7 +50,7 @@ public static class WorldMapScreen
         h.EventButton.SetActive(VxEventManager.eventDefinition is not null);
 
         // The camp button with the arrow that points at it until the camp was visited.
-        var camp = WideButton(h.BottomLeft, "CampButton", "Button_Green", new Vector3(170, 80, 0), 300, 130, Text("Script/Button_Camp", "Camp"), h.CampButtonClicked);
+        var camp = h.CampButton = WideButton(h.BottomLeft, "CampButton", "Button_Green", new Vector3(170, 80, 0), 300, 130, Text("Script/Button_Camp", "Camp"), h.CampButtonClicked);
         h.CampUIButtonArrow = Sprite(camp, "Arrow", "Icon_ArrowDown", new Vector3(0, 130, 0), 90, 90, SpriteType.Simple, 6).Node;
         h.CampUIButtonArrow.SetActive(false);
 
@@ -93,7 +93,8 @@ public static class WorldMapScreen
     /// <summary>Where a node of this screen is on the window, in pixels from the bottom-left (for scripts and tests).</summary>
     public static Vector2 ScreenPointOf(SceneNode node)
     {
-        var root = Scenes.FindFirst<UiRoot>();
+        UiRoot? root = null;
+        for (var p = node; p is not null && root is null; p = p.Parent) root = p.GetComponent<UiRoot>();
         if (root is null) return Vector2.Zero;
         var local = root.Node.InverseTransformPoint(node.Position);
         float k = root.PixelSizeInverse;

@@ -37,7 +37,7 @@ public sealed class WorldMap_UIEventHandler : Component
 
     public UiRoot? Root;
     public SceneNode? TopLeft, TopRight, BottomLeft, BottomRight, BottomCentre;
-    public SceneNode? RateButtonObj, CampUIButtonArrow, OldStarCountContainer, rewardedVideoButton, crmOfferButton, EventButton, CloudButton, DebugButtons;
+    public SceneNode? CampButton, RateButtonObj, CampUIButtonArrow, OldStarCountContainer, rewardedVideoButton, crmOfferButton, EventButton, CloudButton, DebugButtons;
     public UiLabel? Label_StarCount, StageLabel, Label_Debug_CameraText;
     public readonly List<Component_Vitr_WorldMap_Tab> WorldMapTabs = new();
     public Component_Vitr_ToUnlockCamp? ToUnlockCamp;
