@@ -42,6 +42,8 @@ public sealed class WorldMapManager : Component
     /// <summary>Seams for tests: whether a level has a board save, and what entering does once the checks pass.</summary>
     internal static Func<string, bool> HasLevelSave = id => StoreOn && VxSaveLoad.LoadLevelData(id) is not null;
     internal static Action<string> LoadLevel = id => Game.Instance?.LoadLevel(id);
+    /// <summary>The map version a level's board save was made with (<see cref="SaveData_Level.UnknownMapVersion"/> when it does not say).</summary>
+    internal static Func<string, int> SavedMapVersion = VxSaveLoad.LoadLevelVersion;
 
     /// <summary>The entry used by every caller (the back path and tests may replace it); the checks and the load by default.</summary>
     public static Func<string, bool, bool> EnterLevel = DefaultEnter;
@@ -429,7 +431,7 @@ public sealed class WorldMapManager : Component
         if (!Game.SaveStoreUsable()) return false;
         if (!row.IsAHomeArea && HasLevelSave(levelId))
         {
-            int saved = VxSaveLoad.LoadLevelVersion(levelId);
+            int saved = SavedMapVersion(levelId);
             outdatedSave = saved != SaveData_Level.UnknownMapVersion && saved != row.MapVersion;
         }
         return !outdatedSave;
@@ -442,7 +444,7 @@ public sealed class WorldMapManager : Component
         if (row is null) { GuiManager.ErrorMessage("No level row for " + levelId + "; it cannot be entered."); return false; }
         if (HasLevelSave(levelId))
         {
-            int saved = VxSaveLoad.LoadLevelVersion(levelId);
+            int saved = SavedMapVersion(levelId);
             if (saved != SaveData_Level.UnknownMapVersion && saved != row.MapVersion)
             {
                 if (!row.IsAHomeArea)
@@ -504,6 +506,7 @@ public sealed class WorldMapManager : Component
         EnterLevel = DefaultEnter;
         HasLevelSave = id => StoreOn && VxSaveLoad.LoadLevelData(id) is not null;
         LoadLevel = id => Game.Instance?.LoadLevel(id);
+        SavedMapVersion = VxSaveLoad.LoadLevelVersion;
         ShowTomeTipAfterLevel = _ => false;
         DEBUG.UnlockAllLevels = false;
         WorldMapLocation.TestChallengesMode = false;

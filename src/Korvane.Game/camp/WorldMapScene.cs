@@ -156,7 +156,7 @@ public static class WorldMapScene
     private static float Px(float v) => v / WorldMapLocation.PixelsPerUnit;
     private static Vector3 Px(float x, float y, float z = 0) => new(Px(x), Px(y), z);
 
-    private static WorldMapLocation Location(SceneNode parent, WorldMapNode n)
+    internal static WorldMapLocation Location(SceneNode parent, WorldMapNode n)
     {
         var node = new SceneNode("Location_" + n.LevelId, parent) { Position = new Vector3(n.X, n.Y, 0) };
         var loc = node.AddComponent<WorldMapLocation>();
