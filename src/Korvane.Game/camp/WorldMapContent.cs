@@ -25,6 +25,7 @@ public sealed class WorldMapContent
     public const int MaxFileChars = 256 * 1024;
     public const int MaxLocations = 400;
     public const float DefaultCameraSize = 4.5f;
+    public const string DefaultIcon = "MapIcon_Meadow";
     public static readonly RectF DefaultBounds = new(-5, 14, 20, 15);
 
     public RectF Bounds = DefaultBounds;
@@ -64,7 +65,8 @@ public sealed class WorldMapContent
         {
             if (row.IsAHomeArea && row.LevelID == "Level_Home") map.Locations.Insert(0, new WorldMapNode(row.LevelID, "", 0, 18.4f, "MapIcon_Camp", true));
             else if (row.HasLocationPos && !row.IsAHomeArea)
-                map.Locations.Add(new WorldMapNode(row.LevelID, "", row.LocationPos.X, row.LocationPos.Y, row.LocationWorldMapIcon, false));
+                map.Locations.Add(new WorldMapNode(row.LevelID, "", row.LocationPos.X, row.LocationPos.Y,
+                    row.LocationWorldMapIcon.Length > 0 ? row.LocationWorldMapIcon : DefaultIcon, false));
         }
         return map;
     }

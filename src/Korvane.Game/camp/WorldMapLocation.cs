@@ -110,12 +110,12 @@ public sealed class WorldMapLocation : Component, ISceneNodeInputListener
         IsSetUp = false;
         string? fault = null;
         if (m_levelID.Length == 0) fault = m_challengeLevelID.Length > 0 ? ChallengeOnlyMessage : NoLevelIdMessage;
-        else if (LevelDataManager.Get(m_levelID) is not { } regular) fault = InvalidRegularMessage + m_levelID;
-        else if (m_challengeLevelID.Length > 0 && LevelDataManager.Get(m_challengeLevelID) is null) fault = InvalidChallengeMessage + m_challengeLevelID;
+        else if (Row(m_levelID) is not { } regular) fault = InvalidRegularMessage + m_levelID;
+        else if (m_challengeLevelID.Length > 0 && Row(m_challengeLevelID) is null) fault = InvalidChallengeMessage + m_challengeLevelID;
         else
         {
             m_regularLevelData = regular;
-            m_challengeLevelData = m_challengeLevelID.Length > 0 ? LevelDataManager.Get(m_challengeLevelID) : null;
+            m_challengeLevelData = m_challengeLevelID.Length > 0 ? Row(m_challengeLevelID) : null;
         }
         if (fault is not null)
         {
@@ -151,6 +151,9 @@ public sealed class WorldMapLocation : Component, ISceneNodeInputListener
         guideArrow?.SetActive(false);
         return true;
     }
+
+    // A quiet lookup: a missing id is reported once, by the set-up's own message.
+    private static LevelData? Row(string id) => LevelDataManager.LevelData.TryGetValue(id, out var r) ? r : null;
 
     /// <summary>Title plate and outline colour by state: won green, open orange, locked grey.</summary>
     public void RefreshTitleLook()
