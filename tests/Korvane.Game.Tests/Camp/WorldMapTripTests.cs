@@ -141,6 +141,58 @@ public sealed class WorldMapTripTests : BootTest
         Assert.True(At("Level_Start_2").Node.ActiveSelf);
     }
 
+    [Fact]
+    public void The_wheel_zooms_at_the_cursor_a_drag_pans_within_the_bounds_and_neither_opens_a_card_nor_does_a_press_on_the_screen()
+    {
+        BootToMap();
+        CatchEntries();
+        Host.StepSeconds(2.5);
+        var cam = CameraManager.Instance!;
+        var camera = Camera.Main!;
+        var cursor = new Vector2(900, 420);
+        Host.Pointer.Hover(cursor);
+        Host.Step();
+        var under = camera.ScreenToWorldPoint(new Vector3(cursor, 0));
+        float size = cam.Zoom;
+
+        Host.Wheel(2);
+        Host.Step(2);
+        Assert.True(cam.Zoom < size, "zoomed in");
+        var after = camera.ScreenToWorldPoint(new Vector3(cursor, 0));
+        Assert.True(Vector2.Distance(new Vector2(under.X, under.Y), new Vector2(after.X, after.Y)) < 0.05f, "the point under the cursor stays");
+        Host.Wheel(-40);
+        Host.Step(2);
+        Assert.Equal(WorldMapScene.ZoomWidest, cam.Zoom, 3);
+
+        // A long drag that starts on a location pans (and ends inside the bounds) but is no click.
+        var first = At("Level_Start_1");
+        var from = ScreenPointOf(first.Node.Position);
+        var before = CameraXY;
+        Host.Pointer.Drag(from, from + new Vector2(-900, -500), frames: 20);
+        Host.StepSeconds(3);
+        Assert.NotEqual(before, CameraXY);
+        var b = MapManager.bounds;
+        float halfH = cam.Zoom, halfW = cam.Zoom * Screen.Width / Screen.Height;
+        Assert.InRange(CameraXY.X, b.X + halfW - 0.01f, b.X + b.Width - halfW + 0.01f);
+        Assert.InRange(CameraXY.Y, b.Y + halfH - 0.01f, b.Y + b.Height - halfH + 0.01f);
+        Assert.Null(Scenes.FindFirst<LevelCardStandIn>());
+
+        // A press on the screen's buttons belongs to the screen, not to the map under it.
+        // The view is moved so the first level lies right under the first tab.
+        var tab = WorldMap_UIEventHandler.Instance!.WorldMapTabs[0].Node;
+        var at = WorldMapScreen.ScreenPointOf(tab);
+        cam.Zoom = WorldMapScene.ZoomNarrowest;
+        Host.Step();
+        var w = camera.ScreenToWorldPoint(new Vector3(at, 0));
+        cam.CenterAt(cam.X + first.Node.Position.X - w.X, cam.Y + first.Node.Position.Y + 0.1f - w.Y);
+        Host.Step();
+        Assert.Same(first.Node, Physics2D.OverlapPoint(new Vector2(camera.ScreenToWorldPoint(new Vector3(at, 0)).X, camera.ScreenToWorldPoint(new Vector3(at, 0)).Y))?.Node);
+        Host.TapOn(tab);
+        Host.Step(3);
+        Assert.Null(Scenes.FindFirst<LevelCardStandIn>());
+        Assert.True(WorldMap_UIEventHandler.Instance.WorldMapTabs[0].Chosen);
+    }
+
     private void Restart()
     {
         Context.Destroy();
