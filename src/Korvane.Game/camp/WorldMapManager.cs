@@ -395,7 +395,7 @@ public sealed class WorldMapManager : Component
 
     public static void TryShowRewardsDialog()
     {
-        if (Game.m_levelJustWon is not { Length: > 0 } id || LevelDataManager.Get(id) is not { } row || row.RewardBlueprintNameEarned.Length == 0) return;
+        if (Game.m_levelJustWon is not { Length: > 0 } id || !LevelDataManager.LevelData.TryGetValue(id, out var row) || row is null || row.RewardBlueprintNameEarned.Length == 0) return;
         var reward = row.RewardBlueprintNameEarned;
         row.RewardBlueprintNameEarned = "";
         var name = MatchObjectDefinition.Definitions.TryGetValue(reward, out var def) && def is not null ? def.Name : reward;

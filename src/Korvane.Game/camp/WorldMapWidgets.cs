@@ -192,8 +192,8 @@ public sealed class Component_Vitr_ToUnlockCamp : Component
     {
         if (!LevelDataManager.LevelData.TryGetValue(k_levelIDThatUnlocksCamp, out var row) || row is null)
         {
-            // Reported once a run: the label stays hidden on every visit after.
-            if (!reportedMissing) GuiManager.ErrorMessage(MissingLevelMessage);
+            // Our levels do not hold it yet: a warning once a run, and the label stays hidden on every visit.
+            if (!reportedMissing) EngineLog.Warning(MissingLevelMessage);
             reportedMissing = true;
             m_container?.SetActive(false);
             SceneNode.Destroy(this);

@@ -17,6 +17,9 @@ public sealed class WorldMapEntryTests : BoardTest
 
     public WorldMapEntryTests()
     {
+        guideStep = GuideManager.Instance.CurrentGuideStep;
+        Game.m_levelJustWon = null;
+        Game.m_levelIDJustCompletedForFirstTime = null;
         host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = content });
         WorldMapManager.ResetForTests();
         LevelCardStandIn.ResetForTests();
@@ -26,13 +29,17 @@ public sealed class WorldMapEntryTests : BoardTest
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;   // past the guide: entering costs energy
     }
 
+    private readonly GuideStep guideStep;
+
     public override void Dispose()
     {
+        GuideManager.Instance.CurrentGuideStep = guideStep;
+        DEBUG.UnlockAllLevels = false;
+        WorldMapLocation.TestChallengesMode = false;
         host.Dispose();
         WorldMapManager.ResetForTests();
         LevelCardStandIn.ResetForTests();
         Game.SaveStoreUsable = () => !VxSyncManager.IsEnabled || VxSyncManager.Instance is { } s && s.IsConnected();
-        GuideManager.Instance.CurrentGuideStep = GuideStep.Step1;
         try { Directory.Delete(content, true); } catch (IOException) { }
         base.Dispose();
     }

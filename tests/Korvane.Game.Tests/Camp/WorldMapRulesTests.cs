@@ -15,6 +15,9 @@ public sealed class WorldMapRulesTests : BoardTest
 
     public WorldMapRulesTests()
     {
+        guideStep = GuideManager.Instance.CurrentGuideStep;
+        Game.m_levelJustWon = null;
+        Game.m_levelIDJustCompletedForFirstTime = null;
         WorldMapManager.ResetForTests();
         WorldMap_UIEventHandler.ResetForTests();
         LevelCardStandIn.ResetForTests();
@@ -24,8 +27,13 @@ public sealed class WorldMapRulesTests : BoardTest
         WorldMapScene.RegisterTemplates();
     }
 
+    private readonly GuideStep guideStep;
+
     public override void Dispose()
     {
+        GuideManager.Instance.CurrentGuideStep = guideStep;
+        DEBUG.UnlockAllLevels = false;
+        WorldMapLocation.TestChallengesMode = false;
         host.Dispose();
         WorldMapManager.ResetForTests();
         GuideRavoviduPower.ResetForTests();

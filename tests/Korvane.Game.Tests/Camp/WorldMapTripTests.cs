@@ -91,9 +91,10 @@ public sealed class WorldMapTripTests : BootTest
         Assert.True(Vector2.Distance(CameraXY, new Vector2(first.m_originalPosition.X, first.m_originalPosition.Y)) < 0.2f, "camera at " + CameraXY);
         Assert.True(MapManager.IsPawnAtLocation(first));
         Assert.True(first.Enlarged);
-        // Our content has no level that opens the camp: its label reports that once and stays hidden.
+        // Our content has no level that opens the camp: its label says so once and stays hidden.
         var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).ToList();
-        Assert.True(errors.Count == 1 && errors[0].Contains(Component_Vitr_ToUnlockCamp.MissingLevelMessage, StringComparison.Ordinal), string.Join("\n", errors));
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Warning), l => l.Contains(Component_Vitr_ToUnlockCamp.MissingLevelMessage, StringComparison.Ordinal));
 
         // A click (not a drag) on the first level: the pawn walks there in 0.75 s and its card is queued.
         MapManager.TeleportPawnTo("Level_Home");
