@@ -7,12 +7,12 @@ namespace Korvane.App;
 /// <summary>
 /// World-map scripts for looking at the map: "world-map" opens it as it is, "world-map-won" first writes wins of
 /// the first two levels, "world-map-zoom" zooms in at a point as the wheel does and drags the view, and
-/// "world-map-modes" opens the mode-selection popup over the camp.
+/// "world-map-modes" opens the mode-selection popup over the camp, and "world-map-card" clicks the level the map opens on.
 /// </summary>
 public static class WorldMapScripts
 {
-    public const string Open = "world-map", Won = "world-map-won", Zoom = "world-map-zoom", Modes = "world-map-modes";
-    public static readonly string[] Names = [Open, Won, Zoom, Modes];
+    public const string Open = "world-map", Won = "world-map-won", Zoom = "world-map-zoom", Modes = "world-map-modes", Card = "world-map-card";
+    public static readonly string[] Names = [Open, Won, Zoom, Modes, Card];
 
     public static bool Play(string name, Component host)
     {
@@ -29,7 +29,7 @@ public static class WorldMapScripts
             Win("Level_Start_2", 2);
             LevelDataManager.ReTallyNumStarsEarned(false);
         }
-        (Game.Instance as Component ?? host).StartRoutine(Visit(name == Zoom));
+        (Game.Instance as Component ?? host).StartRoutine(Visit(name == Zoom, name == Card));
         return true;
     }
 
@@ -42,13 +42,18 @@ public static class WorldMapScripts
         VxSaveLoad.SaveLevelStats(row.GetSaveDataObject(), id);
     }
 
-    private static System.Collections.IEnumerator Visit(bool zoomAndDrag)
+    private static System.Collections.IEnumerator Visit(bool zoomAndDrag, bool card)
     {
         for (int i = 0; i < 10; i++) yield return null;
         Game.Request_LoadWorldMap(false);
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         Console.WriteLine($"Korvane: on the world map (frame {Time.FrameCount}).");
         for (int i = 0; i < 150; i++) yield return null;
+        if (card && WorldMapManager.Instance is { } map && map.GetHighestUnlockedLevel() is { } level)
+        {
+            map.LevelClicked(level.ActiveLevelID);
+            Console.WriteLine("Korvane: playing 'world-map-card': the card of " + level.ActiveLevelID + " is open.");
+        }
         if (!zoomAndDrag || CameraManager.Instance is not { } cam || PointerScripts.QueueFrame is not { } queue) yield break;
         // Three notches in at a point right of the middle: the world point under it stays put.
         var at = new Vector2(Screen.Width * 0.65f, Screen.Height * 0.55f);
