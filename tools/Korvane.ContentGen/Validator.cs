@@ -38,6 +38,7 @@ public static class Validator
         LevelChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         GoalChecks.Check(tables.TryGetValue(Goals.Layout.Name, out var gt) ? gt.Rows : null, tables.TryGetValue(Tables.Levels.Name, out var lv) ? lv.Rows : null, kinds, errors);
         SoundFiles.Check(files, errors);
+        WorldMapFile.Check(files, errors);
         return errors;
     }
 

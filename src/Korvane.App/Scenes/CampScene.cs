@@ -54,7 +54,10 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names, .. WorldMapScripts.Names];
+
+    /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
+    public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
 
     private static bool tripPlayed;
 
@@ -82,7 +85,11 @@ public static class PointerScripts
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         Console.WriteLine($"Korvane: on the world map (frame {Time.FrameCount}).");
         for (int i = 0; i < 60; i++) yield return null;
-        Click(queue, UiToScreen(new Vector2(0, -420)));
+        // The screen's camp button opens the camp's card; its play button goes home.
+        if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) Click(queue, WorldMapScreen.ScreenPointOf(campButton));
+        for (int i = 0; i < 40 && Scenes.FindFirst<LevelCardStandIn>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 20; i++) yield return null;
+        if (Scenes.FindFirst<LevelCardStandIn>()?.PlayButton is { } play) Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
         while (Game.GameState != GameStateID.InLevel || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: home again, {DrawnObject.GetSaveList().Count} objects.");
     }
@@ -91,6 +98,7 @@ public static class PointerScripts
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (name == ExitPrompt) { Game.Quit(); return; }
+        if (WorldMapScripts.Play(name, host)) return;
         if (name == WorldMapTrip)
         {
             if (tripPlayed || CampScene.QueuePointerFrame is not { } q) return;

@@ -643,7 +643,8 @@ public sealed class CameraManager : Component
     public void StayInBounds()
     {
         if (m_camera is null) return;
-        float s = IsWorldMap ? OrthographicSizeOnWorldMap : Math.Clamp(m_camera.OrthographicSize, MinOrthographicSizeInLevel, Math.Max(MinOrthographicSizeInLevel, ZoomOutLimit));
+        // The world map keeps its own zoom range (a single size unless the map widens it).
+        float s = IsWorldMap ? Math.Clamp(m_camera.OrthographicSize, MathF.Min(zoomMin, zoomMax), MathF.Max(zoomMin, zoomMax)) : Math.Clamp(m_camera.OrthographicSize, MinOrthographicSizeInLevel, Math.Max(MinOrthographicSizeInLevel, ZoomOutLimit));
         m_camera.OrthographicSize = s;
         float aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
         var c = bounds.Center;

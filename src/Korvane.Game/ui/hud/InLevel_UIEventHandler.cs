@@ -148,7 +148,9 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public void WorldMapButton_Pressed()
     {
         VxAnalyticsHelper.SendUIEvent("InGame", "WorldMap");
-        Game.Request_LoadWorldMap(false);
+        // In the camp the button offers the ways to play; from a level it goes straight to the map.
+        if (Game.InAHomeArea && PopupManager.Instance is { } popups) popups.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
+        else Game.Request_LoadWorldMap(false);
     }
 
     /// <summary>Whether the activities panel takes input (its mask is off).</summary>

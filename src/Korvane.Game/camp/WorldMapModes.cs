@@ -1,0 +1,288 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// One way to play in the mode-selection popup: whether it is open, why it is locked (the creature power it needs),
+/// an arrow when it wants attention, and a button that starts it. The secret land follows the live event (none yet:
+/// locked); the tile mini-game opens at its power but its game comes later.
+/// </summary>
+public sealed class ModeSelectionItem : Component
+{
+    public const string LockTerm = "Dialogs/Sign_Building_Tips_18";
+    public const string SecretLockTerm = "Dialogs/Secret_Land_Ver44_Tips_1", SecretNextTerm = "Dialogs/Secret_Land_Ver44_Tips_3";
+
+    public ModeType Type;
+    public SceneNode? lockObj, secretObj, nextObj, arrow_Level, reddot_level, LevelButton, LevelText;
+    public UiLabel? title, des, labelLock, BottomLabel_Lock;
+    private Tweener? arrowTween;
+
+    /// <summary>The HUD's tip state of the tile mini-game: none, arrow once, red dot, all shown.</summary>
+    public enum WoolstackTipShownStatus { None = -1, ShowTip = 0, ShowRedDot = 1, ShownAll = 2 }
+    public static WoolstackTipShownStatus WoolstackTip = WoolstackTipShownStatus.ShowTip;
+    /// <summary>The tile mini-game's highest stage cleared (its game comes later: none).</summary>
+    public static Func<int> WoolstackMaxStage = () => 0;
+
+    public bool IsOpen => Type switch
+    {
+        ModeType.Level => GuideRavoviduPower.WorldMapEnable,
+        ModeType.Woolstack => GuideRavoviduPower.WoolstackEnable,
+        _ => false,
+    };
+
+    /// <summary>The locked entry's text: the power it needs.</summary>
+    public static string LockText(int power)
+    {
+        var t = ScriptLocalization.Get(LockTerm);
+        if (string.IsNullOrEmpty(t)) t = "Needs {0} creature power";
+        return t.Replace("{0}", power.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    public void SetInfo(ModeType type, bool arrow)
+    {
+        Type = type;
+        IsSatisfied(type, arrow);
+        if (type == ModeType.Woolstack) ShowOpenState(GuideRavoviduPower.WoolstackEnable, GuideRavoviduPower.RavoviduPower_Woolstack, TileGameAvailable);
+        else if (type == ModeType.Level) ShowOpenState(GuideRavoviduPower.WorldMapEnable, GuideRavoviduPower.RavoviduPower_WorldMap, true);
+    }
+
+    /// <summary>The tile mini-game itself is not in the game yet: its entry stays locked even once the power opens it.</summary>
+    public static bool TileGameAvailable;
+    public const string ComingSoon = "Coming soon";
+
+    private void ShowOpenState(bool open, int power, bool available)
+    {
+        bool playable = open && available;
+        LevelButton?.SetActive(playable);
+        LevelText?.SetActive(!playable);
+        lockObj?.SetActive(!playable);
+        if (labelLock is not null) labelLock.Text = open && !available ? ComingSoon : LockText(power);
+    }
+
+    public void IsSatisfied(ModeType type, bool arrow)
+    {
+        switch (type)
+        {
+            case ModeType.Woolstack:
+                CheckWoolstackTip();
+                return;
+            case ModeType.Serect:
+                // No live event yet: the secret land shows its locked state.
+                nextObj?.SetActive(false);
+                secretObj?.SetActive(false);
+                lockObj?.SetActive(true);
+                LevelButton?.SetActive(false);
+                if (BottomLabel_Lock is not null)
+                {
+                    var t = ScriptLocalization.Get(SecretLockTerm);
+                    BottomLabel_Lock.Text = string.IsNullOrEmpty(t) ? "Opens with the next event" : t;
+                }
+                break;
+            case ModeType.Level:
+                break;
+            default:
+                return;
+        }
+        if (arrow) ShowArrow();
+    }
+
+    public void ShowArrow()
+    {
+        if (arrow_Level is null) return;
+        arrow_Level.SetActive(true);
+        arrowTween?.Kill();
+        arrowTween = Tweens.DelayedCall(4f, () => arrow_Level?.SetActive(false));
+    }
+
+    public void CheckWoolstackTip()
+    {
+        arrow_Level?.SetActive(false);
+        reddot_level?.SetActive(false);
+        if (!GuideRavoviduPower.WoolstackEnable || WoolstackMaxStage() > 0) return;
+        if (WoolstackTip == WoolstackTipShownStatus.ShowTip) { arrow_Level?.SetActive(true); WoolstackTip = WoolstackTipShownStatus.ShowRedDot; }
+        else if (WoolstackTip == WoolstackTipShownStatus.ShowRedDot) reddot_level?.SetActive(true);
+    }
+
+    public void ClickButton()
+    {
+        switch (Type)
+        {
+            case ModeType.Level when GuideRavoviduPower.WorldMapEnable:
+                Game.Request_LoadWorldMap(false);
+                break;
+            case ModeType.Serect:
+                EnterSecret();
+                break;
+            case ModeType.Woolstack when GuideRavoviduPower.WoolstackEnable && TileGameAvailable:
+                // The tile mini-game's own game comes with its issue; the entry stays closed until then.
+                EngineLog.Info("[WorldMap] The tile mini-game opens with its own game.");
+                break;
+        }
+    }
+
+    /// <summary>Without a live event there is no secret land to travel to.</summary>
+    public void EnterSecret()
+    {
+        if (VxEventManager.eventDefinition is null) return;
+        EngineLog.Warning("The enabling conditions are not met");
+    }
+}
+
+/// <summary>The mode-selection popup ("Modal_WorldMap"): an entry per way to play, in <see cref="ModeType"/> order.</summary>
+public sealed class Modal_WorldMap : Popup
+{
+    public readonly List<ModeSelectionItem> ModeSelectionItem = new();
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        var def = definition as WorldMapDefinition;
+        for (int i = 0; i < ModeSelectionItem.Count && i < 3; i++)
+        {
+            var mode = (ModeType)i;
+            bool arrow = mode == ModeType.Woolstack && ModeSelectionItem_WoolstackNeverPlayed()
+                || def is { IsShowArrow: true } && def.ModeTypeArrow == mode;
+            ModeSelectionItem[i].SetInfo(mode, arrow);
+        }
+    }
+
+    private static bool ModeSelectionItem_WoolstackNeverPlayed() => global::Zarvo.Korvane.ModeSelectionItem.WoolstackMaxStage() <= 0;
+
+    public void Close()
+    {
+        HideAsClosed();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+    }
+
+    public static void RegisterTemplate() => Templates.Register(WorldMapDefinition.Template, Build);
+
+    private static readonly (ModeType Mode, string Title, string English, string Icon)[] Entries =
+    [
+        (ModeType.Level, "Script/Mode_WorldMap", "World map", WorldMapArt.ModeLevel),
+        (ModeType.Serect, "Script/Mode_SecretLand", "Secret land", WorldMapArt.ModeSecret),
+        (ModeType.Woolstack, "Script/Mode_Tiles", "Tile puzzles", WorldMapArt.ModeTiles),
+    ];
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = DialogTemplates.Root<Modal_WorldMap>(b);
+        const int w = 1500, h = 820;
+        var window = DialogTemplates.Window(b.Node, w, h, out _);
+        var header = DialogTemplates.Title(window, w, h);
+        header.Text = WorldMapScreen.Text("Script/Mode_Select_Title", "Where to?");
+        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        for (int i = 0; i < Entries.Length; i++)
+        {
+            var (mode, term, english, icon) = Entries[i];
+            var n = new SceneNode("Mode_" + mode, window) { LocalPosition = new Vector3((i - 1) * 460, -60, 0) };
+            var item = n.AddComponent<ModeSelectionItem>();
+            item.Type = mode;
+            DialogTemplates.Sprite(n, WorldMapArt.CardPanel, Vector3.Zero, 420, 560, SpriteType.Sliced, 1);
+            DialogTemplates.Sprite(n, icon, new Vector3(0, 90, 0), 230, 230, SpriteType.Simple, 2);
+            item.title = DialogTemplates.Label(n, "Title", 46, DialogTemplates.Ink, new Vector3(0, 220, 0), 380, 70);
+            item.title.Text = WorldMapScreen.Text(term, english);
+            var button = DialogTemplates.Button(n, "Go", "Button_Green", new Vector3(0, -190, 0), 300, 110, out var caption);
+            caption.Text = WorldMapScreen.Text("Script/Button_Play", "Play");
+            button.OnClick.Add(item.ClickButton);
+            item.LevelButton = button.Node;
+            var locked = item.lockObj = new SceneNode("Locked", n) { LocalPosition = new Vector3(0, -100, 0) };
+            DialogTemplates.Sprite(locked, "Icon_Lock", new Vector3(0, 0, 0), 90, 90, SpriteType.Simple, 4);
+            item.labelLock = DialogTemplates.Label(locked, "Why", 34, DialogTemplates.Ink, new Vector3(0, -80, 0), 380, 100);
+            item.LevelText = item.labelLock.Node;
+            if (mode == ModeType.Serect) item.BottomLabel_Lock = item.labelLock;
+            item.arrow_Level = DialogTemplates.Sprite(n, "Icon_ArrowDown", new Vector3(0, 340, 0), 100, 100, SpriteType.Simple, 6).Node;
+            item.arrow_Level.SetActive(false);
+            item.reddot_level = DialogTemplates.Sprite(n, "Fx_Dot", new Vector3(170, 250, 0), 50, 50, SpriteType.Simple, 6).Node;
+            item.reddot_level.SetActive(false);
+            popup.ModeSelectionItem.Add(item);
+        }
+    }
+}
+
+/// <summary>An enemy tower's tap texts: each tap shows the next one in turn.</summary>
+public sealed class Component_ZivirizTower : Component
+{
+    public string type = "";
+    public int tapCount;
+    public bool isActive = true;
+    public SceneNode? arrow;
+    public Component_ZivirizTower_Anim? animation;
+    public SceneNode[] TapTexts = [];
+
+    public void CycleTapText()
+    {
+        if (TapTexts.Length == 0) return;
+        int shown = tapCount % TapTexts.Length;
+        for (int i = 0; i < TapTexts.Length; i++) TapTexts[i].SetActive(i == shown);
+    }
+
+    public void HideTapText()
+    {
+        foreach (var t in TapTexts) t.SetActive(false);
+    }
+
+    /// <summary>The world map's handling of a tap: the first two raise the count and show the next text; the third brings it down.</summary>
+    public void Tap()
+    {
+        if (!isActive) return;
+        if (tapCount < 2)
+        {
+            tapCount++;
+            CycleTapText();
+            animation?.PlayTapAnim();
+            return;
+        }
+        isActive = false;
+        if (arrow is not null) SceneNode.Destroy(arrow);
+        HideTapText();
+        animation?.PlayDestroyAnim();
+    }
+}
+
+/// <summary>The tower's animations: "Tap" and "Destroy" on its animator; towers start at a random point so they do not move in step.</summary>
+public sealed class Component_ZivirizTower_Anim : Component
+{
+    public const string TapTrigger = "Tap", DestroyTrigger = "Destroy";
+    public Animator? animator;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        animator?.Advance(EngineRandom.Shared.Value);
+    }
+
+    public void PlayTapAnim() => animator?.SetTrigger(TapTrigger);
+
+    public void PlayDestroyAnim()
+    {
+        animator?.SetTrigger(DestroyTrigger);
+        AudioManager.Play(SoundClipId.SFX_ZivirizTowerDestroyed);
+    }
+
+    /// <summary>The tower's controller: idle, a squash on "Tap" that returns to idle, and a sink on "Destroy".</summary>
+    public static AnimatorController Controller()
+    {
+        var c = new AnimatorController();
+        var idle = new AnimationClip("Idle", 1f) { }
+            .Track("", AnimProperty.ScaleY, new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.5f, 1.03f), new Keyframe(1f, 1f)));
+        var tap = new AnimationClip("Tap", 0.3f)
+            .Track("", AnimProperty.ScaleX, new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.12f, 1.12f), new Keyframe(0.3f, 1f)))
+            .Track("", AnimProperty.ScaleY, new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.12f, 0.88f), new Keyframe(0.3f, 1f)));
+        var destroy = new AnimationClip("Destroy", 0.6f)
+            .Track("", AnimProperty.ScaleX, AnimationCurve.Linear(0, 1f, 0.6f, 0f))
+            .Track("", AnimProperty.ScaleY, AnimationCurve.Linear(0, 1f, 0.6f, 0f));
+        c.AddState("Idle", idle);
+        c.AddState("Tap", tap);
+        c.AddState("Destroy", destroy);
+        c.AddParameter(TapTrigger, AnimParamType.Trigger);
+        c.AddParameter(DestroyTrigger, AnimParamType.Trigger);
+        c.AddTransition("Idle", new AnimTransition("Tap", [AnimCondition.Trigger(TapTrigger)]));
+        c.AddTransition("Tap", new AnimTransition("Idle", [], hasExitTime: true, exitTime: 1));
+        c.AddAnyStateTransition(new AnimTransition("Destroy", [AnimCondition.Trigger(DestroyTrigger)]));
+        return c;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Zarvo.Korvane;
+
+/// <summary>The creature-power thresholds that open the world map and the tile mini-game.</summary>
+public static class GuideRavoviduPower
+{
+    public const int RavoviduPower_WorldMap = 50;
+    public const int RavoviduPower_Woolstack = 18;
+
+    /// <summary>The creature power of the current camp and the highest the player ever had (tests may set them).</summary>
+    public static Func<int> CurrentPower = LevelDataManager.GetTotalCreaturePowerInCurrentCamp;
+    public static Func<int> HighestPower = () => InnerMetrics.HighestRavoviduPower;
+
+    /// <summary>Open at 50 power now, above 50 at any time before, or once the guide's world-map step is done.</summary>
+    public static bool WorldMapEnable =>
+        CurrentPower() >= RavoviduPower_WorldMap || HighestPower() > RavoviduPower_WorldMap || GuideManager.Instance.IsWorldMapStepComplete;
+
+    /// <summary>Open at 18 power now or at any time before.</summary>
+    public static bool WoolstackEnable => CurrentPower() >= RavoviduPower_Woolstack || HighestPower() >= RavoviduPower_Woolstack;
+
+    internal static void ResetForTests()
+    {
+        CurrentPower = LevelDataManager.GetTotalCreaturePowerInCurrentCamp;
+        HighestPower = () => InnerMetrics.HighestRavoviduPower;
+    }
+}
