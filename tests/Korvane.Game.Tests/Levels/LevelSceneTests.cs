@@ -1,0 +1,138 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Levels;
+
+/// <summary>Away levels entered, played, left and won in the booted game, through the level scene.</summary>
+public sealed class LevelSceneTests : BootTest
+{
+    private const string StartLevel = "Level_Start_1";
+
+    private LevelDriver BootToWorldMap(bool restart = false)
+    {
+        if (restart) RestartGame();
+        else StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        // Past the opening guide, so every goal counts.
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        return driver;
+    }
+
+    /// <summary>A new object of the kind on the free living cell nearest the view's centre.</summary>
+    private static DrawnObject PlaceNearView(string kind)
+    {
+        var camera = CameraManager.Instance!;
+        var meta = Globals.FindFreeMetaCellNear(Korvane.Board.Instance!, new Vector2(camera.Position.X, camera.Position.Y), 1, 1, false)!;
+        var o = DrawnObject.Create(kind)!;
+        o.SetRootPosition(meta.Center);
+        o.OccupyMetaCell(meta);
+        o.MainInitialization();
+        return o;
+    }
+
+    private static Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static List<string> Objects() =>
+        DrawnObject.GetSaveDataForAllDrawnObjects().Select(o => o.m_blueprintName + "@" + o.m_position).Order().ToList();
+
+    private static List<string> Goals(Level level) =>
+        level.Data.ActiveStarGoals.Select(g => g.LocalID + ":" + g.TimesDoneSoFar + (g.Complete ? "+" : "")).ToList();
+
+    private static List<DrawnObject> Living(string kind) =>
+        DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.Definition?.BlueprintName == kind && o.MatchState != MatchStateID.Death).ToList();
+
+    [Fact]
+    public void An_away_level_is_built_in_the_level_scene_with_its_board_camera_and_hud_and_the_transition_gone()
+    {
+        var driver = BootToWorldMap();
+        var level = driver.Enter(StartLevel);
+
+        var session = CampSession.Current!;
+        Assert.Same(level, session.Board.m_ownerLevel);
+        Assert.Same(session.Board, Korvane.Board.Instance);
+        Assert.False(level.IsAHomeArea);
+        Assert.True(level.LoadComplete);
+        Assert.NotEmpty(session.Board.DeadCells);
+        Assert.NotEmpty(DrawnObject.GetSaveList());
+        var camera = CameraManager.Instance!;
+        var b = session.Board.m_bounds;
+        Assert.Equal(new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y), camera.bounds);
+        Assert.True(b.Contains(new Vector3(camera.Position.X, camera.Position.Y, 0)));
+        Assert.NotNull(InLevel_UIEventHandler.Current);
+        Assert.False(Game.Instance!.Transition!.IsShown);
+        Assert.Equal("", string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_level_entered_from_the_world_map_played_and_left_comes_back_as_it_was_after_a_restart()
+    {
+        var driver = BootToWorldMap();
+        var level = driver.Enter(StartLevel);
+        var merged = level.Data.ActiveStarGoals.First(g => g.GoalType == GameActionTypeID.MatchPlus);
+        int before = merged.TimesDoneSoFar;
+        var kind = merged.BlueprintName;
+        var drop = PlaceNearView(kind);
+        PlaceNearView(kind);
+        var dragged = PlaceNearView(kind);
+        Host.Step();
+        Host.Pointer.Drag(Screen(dragged.Position2D), Screen(drop.Position2D), 12);
+        Host.StepUntil(() => merged.TimesDoneSoFar > before && !CampSession.IsBusy, 900, "the merge to count for " + merged.LocalID + " and settle");
+        CameraManager.Instance!.Zoom = CameraManager.Instance.Zoom * 0.9f;
+        Host.Step(30);
+
+        var objects = Objects();
+        var goals = Goals(level);
+        var (position, zoom) = CameraManager.Instance!.GetSaveState();
+        float playTime = level.PlayerTime;
+        Assert.True(playTime > 0);
+        Assert.Equal("", string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
+        driver.ReturnToMap();
+        Assert.True(Level.LevelSaveFileExists(StartLevel));
+
+        driver = BootToWorldMap(restart: true);
+        level = driver.Enter(StartLevel);
+        Assert.Equal(objects, Objects());
+        Assert.Equal(goals, Goals(level));
+        Assert.Equal(playTime, level.PlayerTimeBeforeVisit, 3);
+        Assert.Equal(0, level.Points);
+        var camera = CameraManager.Instance!;
+        Assert.Equal(zoom, camera.Zoom, 3);
+        Assert.Equal(position.X, camera.Position.X, 2);
+        Assert.Equal(position.Y, camera.Position.Y, 2);
+        // A second boot in the same process reads its tables over the first one's; only what the level and its save
+        // report counts here.
+        Assert.DoesNotContain(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains(StartLevel, StringComparison.Ordinal)
+            || l.Contains("[Level]", StringComparison.Ordinal) || l.Contains("[Save]", StringComparison.Ordinal) || l.Contains("[Camp]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Winning_a_level_heals_its_dead_land_saves_one_win_and_its_stars_and_deletes_its_board_save()
+    {
+        var driver = BootToWorldMap();
+        var level = driver.Enter(StartLevel);
+        var board = CampSession.Current!.Board;
+        Assert.NotEmpty(board.DeadCells);
+        driver.ReturnToMap();
+        Assert.True(Level.LevelSaveFileExists(StartLevel));
+        level = driver.Enter(StartLevel);
+        board = CampSession.Current!.Board;
+        int won = level.Data.TimesWon;
+
+        driver.WinWithStars(2);
+        Assert.DoesNotContain(board.DeadCells, c => !c.isFrozen && !c.isFog);
+        Assert.Equal(won + 1, level.Data.TimesWon);
+        Assert.Equal(2, level.Data.MaxStarsAchieved);
+        Assert.False(Level.LevelSaveFileExists(StartLevel));
+        var stats = VxSaveLoad.LoadLevelStats(StartLevel)!;
+        Assert.Equal(won + 1, stats.m_timesWon);
+        Assert.Equal(2, stats.m_maxStarsAchieved);
+        Assert.Equal(StartLevel, Game.m_levelJustWon);
+    }
+}
