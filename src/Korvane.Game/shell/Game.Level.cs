@@ -12,4 +12,10 @@ public partial class Game
 
     /// <summary>The game is in its in-level state (overheal turns into life particles only there while land is dead).</summary>
     public static bool IsInLevelState = true;
+
+    /// <summary>The last living cell of the running level died: the level is lost (unless it is already won or lost).</summary>
+    public static void Defeated() => CurrentLevel?.Defeated();
+
+    /// <summary>The running level's last zone is complete: the level is won (unless it is already won or lost).</summary>
+    public static void LevelCompleted() => CurrentLevel?.LevelCompleted();
 }

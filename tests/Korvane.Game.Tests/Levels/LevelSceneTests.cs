@@ -135,4 +135,46 @@ public sealed class LevelSceneTests : BootTest
         Assert.Equal(2, stats.m_maxStarsAchieved);
         Assert.Equal(StartLevel, Game.m_levelJustWon);
     }
+
+    [Fact]
+    public void A_level_whose_last_living_cell_dies_runs_the_defeat_to_the_world_map_and_counts_the_loss()
+    {
+        var driver = BootToWorldMap();
+        var level = driver.Enter(StartLevel);
+        int lost = level.Data.TimesLost;
+        foreach (var cell in CampSession.Current!.Board.LivingCells.ToList()) cell.MakeDead(1);
+        Assert.Equal(LevelStateID.Defeat, level.State);
+
+        // The headline at 6 s, the fade at 11 s, the world map at 16 s.
+        Host.StepSeconds(15.5);
+        Assert.Equal(GameStateID.InLevel, Game.GameState);
+        Host.StepUntil(() => Game.GameState == GameStateID.WorldMap, 120, "the world map after the defeat " + driver.Describe());
+        Assert.Equal(lost + 1, level.Data.TimesLost);
+        Assert.False(Level.LevelSaveFileExists(StartLevel));
+    }
+
+    [Fact]
+    public void The_booted_camp_simulates_at_rest_stops_under_a_popup_and_runs_again_once_it_closes()
+    {
+        BootToWorldMap();
+        Game.Instance!.Request_LoadHome(false);
+        Host.StepUntil(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, 600, "home");
+        Host.Step(30);
+        var camp = Game.CurrentLevel!;
+        Assert.True(camp.IsAHomeArea);
+        Assert.True(camp.ShouldSimulateLevel(), UI.PopupManager.Instance?.GetPopupListDebug());
+        Assert.False(Game.IsSimulationPaused);
+
+        var popups = UI.PopupManager.Instance!;
+        popups.ShowPopup(new TaskHintPopupDefinition(null, false), UI.PopupAdditionMode.STACK);
+        Host.Step();
+        Assert.True(Game.IsSimulationPaused);
+        Level.isThisPopupPause = true;                 // a popup that lets the board run on
+        Assert.False(Game.IsSimulationPaused);
+        Level.isThisPopupPause = false;
+
+        popups.HideAllPopups();
+        Host.Step(10);
+        Assert.False(Game.IsSimulationPaused, popups.GetPopupListDebug());
+    }
 }

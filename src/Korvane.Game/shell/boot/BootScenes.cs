@@ -61,8 +61,12 @@ public static class BootScenes
         // The camp builds behind the transition screen, which shows its progress.
         // The place asked for: an away level builds through the level load, anything else is the home camp.
         var loader = CampStartup.Begin(Game.Instance?.m_nextLevelID, (fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
-        var nav = UiRoot.Create("CampNavUI");
-        WorldMapScene.Button(nav.Node, "World map", "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+        // The camp's HUD has no way to the world map yet; an away level's HUD has its own exit button.
+        if (loader.LevelId is null)
+        {
+            var nav = UiRoot.Create("CampNavUI");
+            WorldMapScene.Button(nav.Node, "World map", "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+        }
         loader.Ready += session =>
         {
             try { CampReady?.Invoke(session, loader); }
