@@ -149,17 +149,24 @@ public static class CampStartup
         {
             ObjectBoardHooks.Install();
             ObjectRestoreHooks.Install();
-            var map = MapData.Load(MapName);
-            var board = new SceneNode("Board").AddComponent<Board>();
-            SaveData_Level.CurrentLoadedData = saved?.ToLevel();
-            try
+            // The camp is a level: built by the level build from the record given, its objects a slice at a time.
+            using (var build = Level.BeginLoad(AlternateGardenABTest.GardenName(), new Level.LevelBuild.Record(saved?.ToLevel()), sliceDone))
             {
-                using var build = board.BuildNewBoard(new Level(AlternateGardenABTest.GardenName()), map, sliceDone);
-                while (build.MoveNext()) yield return build.Current;
+                while (build.MoveNext()) yield return build.Fraction;
+                if (build.Level?.Board is { m_mapData: { } map } board)
+                {
+                    FinishBoard(board, map, saved is not null, MapName);
+                    Board = board;
+                    yield break;
+                }
             }
-            finally { SaveData_Level.CurrentLoadedData = null; }
-            FinishBoard(board, map, saved is not null, MapName);
-            Board = board;
+            // The level build refused the camp (reported): the board alone, played read-only.
+            var bare = new SceneNode("Board").AddComponent<Board>();
+            var mapOnly = MapData.Load(MapName);
+            bare.LoadNewBoard(new Level(AlternateGardenABTest.GardenName()), mapOnly);
+            bare.MakeReadOnly("the camp could not be built as a level");
+            FinishBoard(bare, mapOnly, saved is not null, MapName);
+            Board = bare;
         }
     }
 
@@ -399,12 +406,17 @@ public sealed class CampLoader : Component
         Report(1, "Ready");
         BrannockManager.Init();
         // The level build sends its own start report.
-        if (LevelId is null) LevelUtils.StartLevel(board.m_ownerLevel);
+        if (board.m_ownerLevel is { LoadComplete: false } bareCamp) LevelUtils.StartLevel(bareCamp);
         session.Node.AddComponent<GoalManagerBehaviour>();
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
-        if (board.m_ownerLevel is { } level) Game.Instance?.OnLevelReady(level);
+        if (board.m_ownerLevel is { } level)
+        {
+            // The game starts play on arrival; a camp without the game starts it now.
+            if (Game.Instance is { } game) game.OnLevelReady(level);
+            else if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
+        }
         Ready?.Invoke(session);
     }
 }
@@ -569,7 +581,7 @@ public sealed class CampSession : Component
     {
         if (Board is null || quitting) return;
         // The level runs once the game has taken it over (its play starts then); a camp without a game runs at once.
-        if (Board.m_ownerLevel is { } level && (Game.Instance is null || Game.GameState == GameStateID.InLevel && ReferenceEquals(Game.CurrentLevel, level)))
+        if (Board.m_ownerLevel is { } level && (Game.Instance is null ? level.State != LevelStateID.NONE : Game.GameState == GameStateID.InLevel && ReferenceEquals(Game.CurrentLevel, level)))
             level.Update(Time.DeltaTime);
         double now = Time.UnscaledSeconds;
         if (Dialog is null)

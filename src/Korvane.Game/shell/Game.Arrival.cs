@@ -39,6 +39,7 @@ public partial class Game
         SetLevel(level);
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
         GameState = GameStateID.InLevel;
+        if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
     }
 
     public void Update_FinishLevelLoad()

@@ -177,4 +177,33 @@ public sealed class LevelSceneTests : BootTest
         Host.Step(10);
         Assert.False(Game.IsSimulationPaused, popups.GetPopupListDebug());
     }
+
+    [Fact]
+    public void The_camp_is_built_as_a_level_and_comes_home_with_its_objects_and_camera_where_they_were()
+    {
+        StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        Host.Step(2);
+        var camp = Game.CurrentLevel!;
+        Assert.True(camp.IsAHomeArea && camp.LoadComplete);
+        Assert.Equal(LevelStateID.Playing, camp.State);
+        Assert.Same(camp, CampSession.Current!.Board.m_ownerLevel);
+        var camera = CameraManager.Instance!;
+        camera.Zoom = camera.ZoomOutLimit * 0.8f;
+        camera.StayInBounds();
+        var (position, zoom) = camera.GetSaveState();
+        var objects = Objects();
+
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        Game.Instance!.Request_LoadHome(false);
+        Host.StepUntil(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, 600, "home " + driver.Describe());
+        Host.Step(2);
+        Assert.Equal(objects, Objects());
+        camera = CameraManager.Instance!;
+        Assert.Equal(zoom, camera.Zoom, 3);
+        Assert.Equal(position.X, camera.Position.X, 2);
+        Assert.Equal(position.Y, camera.Position.Y, 2);
+        Assert.Equal("", string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
+    }
 }
