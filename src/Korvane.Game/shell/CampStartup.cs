@@ -241,7 +241,12 @@ public static class CampStartup
             manager.CenterAt(centre.X, centre.Y);
         }
         // A level saved with its camera opens where the player left it, inside the limits just set.
-        if (board.m_ownerLevel?.SavedCamera is { } saved) manager.InitFromSaveState(saved.m_position, saved.m_orthographicSize);
+        // The framing above set where the view glides to; the saved view becomes that spot, or it would drift back.
+        if (board.m_ownerLevel?.SavedCamera is { } saved)
+        {
+            manager.InitFromSaveState(saved.m_position, saved.m_orthographicSize);
+            manager.CenterAt(manager.Position.X, manager.Position.Y);
+        }
         manager.StayInBounds();
         return manager;
     }

@@ -81,10 +81,17 @@ public sealed class LevelSceneTests : BootTest
         var drop = PlaceNearView(kind);
         PlaceNearView(kind);
         var dragged = PlaceNearView(kind);
+        // Both ends of the drag in the middle of the view, clear of the HUD.
+        CameraManager.Instance!.CenterAt((dragged.X + drop.X) / 2, (dragged.Y + drop.Y) / 2);
+        CameraManager.Instance.StayInBounds();
         Host.Step();
         Host.Pointer.Drag(Screen(dragged.Position2D), Screen(drop.Position2D), 12);
         Host.StepUntil(() => merged.TimesDoneSoFar > before && !CampSession.IsBusy, 900, "the merge to count for " + merged.LocalID + " and settle");
-        CameraManager.Instance!.Zoom = CameraManager.Instance.Zoom * 0.9f;
+        // The player zooms in a little and the view rests inside the board's limits.
+        var manager = CameraManager.Instance!;
+        manager.Zoom *= 0.9f;
+        manager.StayInBounds();
+        manager.CenterAt(manager.Position.X, manager.Position.Y);
         Host.Step(30);
 
         var objects = Objects();
