@@ -29,9 +29,10 @@ public static class CampScene
 
     private static void OnCampReady(CampSession session, CampLoader loader)
     {
-        Console.WriteLine($"Korvane: camp ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
+        string place = session.Board.m_ownerLevel is { IsAHomeArea: false } away ? "level " + away.ID : "camp";
+        Console.WriteLine($"Korvane: {place} ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
         // The game's log holds errors only; the App says when the camp was written (the minute's autosaves aside).
-        session.Saved += (reason, written) => { if (written && reason != "autosave") Console.WriteLine($"Korvane: camp saved ({reason})."); };
+        session.Saved += (reason, written) => { if (written && reason != "autosave") Console.WriteLine($"Korvane: {place} saved ({reason})."); };
         if (Script is { } name) PointerScripts.Play(name, session, loader);
     }
 }
@@ -54,7 +55,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names, .. WorldMapScripts.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -108,6 +109,7 @@ public static class PointerScripts
             return;
         }
         if (name == HatchDemo.Name) { HatchDemo.Play(session, host); return; }
+        if (LevelScripts.Names.Contains(name)) { LevelScripts.Play(name, host); return; }
         if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
         if (Array.IndexOf(HudGoalsDemo.Names, name) >= 0) { HudGoalsDemo.Play(name); return; }
         if (name == DeleteSaves)

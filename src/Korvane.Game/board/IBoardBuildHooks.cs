@@ -39,5 +39,5 @@ public class NoBoardBuildHooks : IBoardBuildHooks
     public virtual bool IsLevelEgg(string blueprintName) => false;
     public virtual bool ShouldHidePremiumLand(string fogGroupName) => Zarvo.Framework.Services.ABTest.PremiumLandMPThresholdABTest.ShouldHidePremiumLand(fogGroupName);
     public virtual void MatchOnDeadLand(DrawnObject occupant) { }
-    public virtual void Defeated() { }
+    public virtual void Defeated() => Game.Defeated();
 }

@@ -205,7 +205,9 @@ public partial class Level
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen:
                 m_completedState = LevelCompleteStateID.BringHomeMenu;
-                LevelHooks.ShowPopup("BringHomeMenuPopup", PopupAdditionMode.STACK);
+                // The HUD's take-home step ends the wait: at once when there is nothing to pick, else from its menu.
+                BringHomeStep.Finished = OnBringHomeStepFinished;
+                LevelHooks.SetUpBringHomeMenu(this);
                 break;
             case LevelCompleteStateID.BringHomeMenu:
             case LevelCompleteStateID.StarTally:
@@ -226,6 +228,13 @@ public partial class Level
 
     /// <summary>The take-home menu is done: the win goes on to the world map.</summary>
     public void BringHomeMenuDone() => m_completedState = LevelCompleteStateID.ReturnToWorldMap;
+
+    private void OnBringHomeStepFinished()
+    {
+        if (m_state != LevelStateID.Complete || m_completedState != LevelCompleteStateID.BringHomeMenu) return;
+        BringHomeStep.Finished = null;
+        BringHomeMenuDone();
+    }
 
     /// <summary>Straight to the end of the win (go-home buttons of the challenge popups).</summary>
     public void Complete_ExitToWorld()

@@ -38,6 +38,9 @@ public partial class Level
 
     // ------------------------------------------------------------------ the record
 
+    /// <summary>Where the camera was when the level was saved; null for a level built without a save.</summary>
+    public SaveData_Camera? SavedCamera { get; private set; }
+
     /// <summary>The level as it is now.</summary>
     public SaveData_Level BuildSaveRecord()
     {
@@ -116,6 +119,8 @@ public partial class Level
         }
         _points = r.m_currentPoints;
         m_pointData = r.m_currentPoints;
+        // The camera is framed once the level's scene has its camera manager; a manager already there takes it now.
+        SavedCamera = r.m_cameraData;
         if (r.m_cameraData is { } cam) CameraManager.Instance?.InitFromSaveState(cam.m_position, cam.m_orthographicSize);
         var stats = VxSaveLoad.LoadLevelStats(ID);
         if (r.m_goals is { } goals) foreach (var g in goals) if (g is not null) TryInitLevelGoal(g, stats);

@@ -37,6 +37,12 @@ public static class LevelHooks
     public static Action<string> PlaySound = null!;
     public static Action<LevelData> PlayLevelCompleteSound = null!;
 
+    /// <summary>
+    /// The won level waits for its take-home step: the HUD finishes it at once when there is nothing to pick, else the
+    /// take-home menu of the level's zone opens and finishes it as it closes.
+    /// </summary>
+    public static Action<Level> SetUpBringHomeMenu = null!;
+
     /// <summary>Shows a popup by name; screens not built yet stand in through the popup layer.</summary>
     public static Action<string, PopupAdditionMode> ShowPopup = null!;
 
@@ -81,6 +87,14 @@ public static class LevelHooks
         StartChallenge = _ => { };
         SetupZoneUI = () => { };
         SetDecorationBridgeState = zone => LevelDecoration.Current?.UpdateBridgeState(zone);
+        SetUpBringHomeMenu = level =>
+        {
+            InLevel_UIEventHandler.SetUpBringHomeMenuState();
+            if (level.CompletedState != LevelCompleteStateID.BringHomeMenu || !InLevel_UIEventHandler.ShouldShowBringHomeMenu()) return;
+            if (PopupManager.Exists && PopupManager.Instance is { } popups)
+                popups.ShowPopup(new Component_Vitr_BringHomeMenuPopupDefinition(level.CurrentZone).SetOnDisappear(BringHomeStep.Finish), PopupAdditionMode.STACK);
+            else BringHomeStep.Finish();
+        };
         ShowDefeatHeadline = () => { };
         FadeCameraOut = _ => { };
         FadeOutMusic = () => { };

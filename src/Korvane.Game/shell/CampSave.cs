@@ -139,7 +139,8 @@ public static class CampSave
     public static bool Save(Board board)
     {
         var garden = AlternateGardenABTest.GardenName();
-        var camp = Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
+        var camp = board.m_ownerLevel is { LoadComplete: true } owner && owner.ID == garden ? owner
+            : Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
         camp.Board ??= board;
         if (camp.LoadComplete) return camp.Save(false);
         // The stored record is read once per camp board; later saves reuse it, replacing only what the camp owns.

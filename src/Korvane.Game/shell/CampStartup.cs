@@ -50,7 +50,14 @@ public static class CampStartup
     /// Starts the camp in the active scene: a camera now, the load over the next frames, then the camp. When the
     /// game's boot has loaded the data and opened the save store already, only the camp itself is built.
     /// </summary>
-    public static CampLoader Begin(Action<float, string>? progress = null, bool dataLoaded = false)
+    public static CampLoader Begin(Action<float, string>? progress = null, bool dataLoaded = false) => Begin(null, progress, dataLoaded);
+
+    /// <summary>
+    /// As <see cref="Begin(Action{float, string}?, bool)"/> for the place <paramref name="levelId"/>: an away level is
+    /// built by <see cref="Level.Load"/> from its map and save and then set up as the camp is (camera, input, HUD,
+    /// autosave); null or a home area builds the home camp.
+    /// </summary>
+    public static CampLoader Begin(string? levelId, Action<float, string>? progress = null, bool dataLoaded = false)
     {
         var cameraNode = new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, CameraManager.CameraDepth) };
         var camera = cameraNode.AddComponent<Camera>();
@@ -60,8 +67,15 @@ public static class CampStartup
         var loader = new SceneNode("Camp").AddComponent<CampLoader>();
         loader.Progress = progress;
         loader.DataLoaded = dataLoaded;
+        loader.LevelId = IsAwayLevel(levelId) ? levelId : null;
         return loader;
     }
+
+    /// <summary>A level that is not the home camp or another home area (those build through the camp's own path).</summary>
+    public static bool IsAwayLevel(string? levelId) =>
+        !string.IsNullOrEmpty(levelId) && levelId != AlternateGardenABTest.GardenName()
+        && !(LevelDataManager.LevelData.TryGetValue(levelId, out var row) && row.IsAHomeArea)
+        && levelId is not ("Level_Home" or "Level_Home_Alternate");
 
     /// <summary>
     /// The fog goals of the home camp's row until the goal table carries them. The row itself comes from the level
@@ -135,23 +149,34 @@ public static class CampStartup
         {
             ObjectBoardHooks.Install();
             ObjectRestoreHooks.Install();
-            var map = MapData.Load(MapName);
-            var board = new SceneNode("Board").AddComponent<Board>();
-            SaveData_Level.CurrentLoadedData = saved?.ToLevel();
-            try
+            // The camp is a level: built by the level build from the record given, its objects a slice at a time.
+            using (var build = Level.BeginLoad(AlternateGardenABTest.GardenName(), new Level.LevelBuild.Record(saved?.ToLevel()), sliceDone))
             {
-                using var build = board.BuildNewBoard(new Level(AlternateGardenABTest.GardenName()), map, sliceDone);
-                while (build.MoveNext()) yield return build.Current;
+                while (build.MoveNext()) yield return build.Fraction;
+                if (build.Level?.Board is { m_mapData: { } map } board)
+                {
+                    FinishBoard(board, map, saved is not null, MapName);
+                    Board = board;
+                    yield break;
+                }
             }
-            finally { SaveData_Level.CurrentLoadedData = null; }
-            FinishBoard(board, map, saved);
-            Board = board;
+            // The level build refused the camp (reported): the board alone, played read-only.
+            var bare = new SceneNode("Board").AddComponent<Board>();
+            var mapOnly = MapData.Load(MapName);
+            bare.LoadNewBoard(new Level(AlternateGardenABTest.GardenName()), mapOnly);
+            bare.MakeReadOnly("the camp could not be built as a level");
+            FinishBoard(bare, mapOnly, saved is not null, MapName);
+            Board = bare;
         }
     }
 
-    private static void FinishBoard(Board board, MapData map, CampRecord? saved)
+    /// <summary>
+    /// What every built board gets before play: read-only when its content did not load whole (the player is told),
+    /// and the sea under it.
+    /// </summary>
+    internal static void FinishBoard(Board board, MapData map, bool hadSave, string mapName)
     {
-        if (map.HadLoadError) board.MakeReadOnly("the camp's map " + MapName + " could not be read");
+        if (map.HadLoadError) board.MakeReadOnly("the map " + mapName + " could not be read");
         if (DataTableFaults.Any) board.MakeReadOnly("the data tables have faults: " + DataTableFaults.Describe());
         if (board.SkippedSavedRecords > 0) board.MakeReadOnly(board.SkippedSavedRecords + " saved objects could not be brought back");
         if (board.IsReadOnly)
@@ -159,7 +184,7 @@ public static class CampStartup
             EngineLog.Error("[Camp] Played read-only, never saved: " + board.ReadOnlyReason + ".");
             SaveNotices.Post(ReadOnlyNoticeTitle,
                 "The game's files did not load whole (" + board.ReadOnlyReason + "). " +
-                (saved is null ? "Nothing is saved this run." : "Your saved camp is kept as it was; what you do now is not saved."));
+                (hadSave ? "Your saved game is kept as it was; what you do now is not saved." : "Nothing is saved this run."));
         }
 
         var water = new SceneNode("Water");
@@ -169,6 +194,26 @@ public static class CampStartup
         sea.Sprite = Sprites.Get("Ground_Water");
         sea.SortingLayerName = "Water";
         water.AddComponent<Component_WaterLand>();
+    }
+
+    /// <summary>
+    /// Builds an away level through <see cref="Level.Load"/> and finishes its board as the camp's is finished; null
+    /// (reported) when it cannot be built, its save left as it was.
+    /// </summary>
+    public static Level? BuildAwayLevel(string levelId, out bool restored)
+    {
+        ObjectBoardHooks.Install();
+        ObjectRestoreHooks.Install();
+        restored = Level.LevelSaveFileExists(levelId);
+        var level = Level.Load(levelId);
+        if (level?.Board is not { m_mapData: { } map } board)
+        {
+            EngineLog.Error("[Level] " + levelId + " could not be built; its save is kept.");
+            return null;
+        }
+        FinishBoard(board, map, restored, Level.GetLevelResourceName(levelId));
+        EngineLog.Info("[Level] Built " + levelId + (restored ? " from its save: " : " from its map: ") + DrawnObject.GetSaveList().Count + " objects.");
+        return level;
     }
 
     /// <summary>The camera manager on the main camera, kept on the board: its zoom limits, its bounds, centred.</summary>
@@ -194,6 +239,13 @@ public static class CampStartup
             manager.Zoom = Math.Clamp(b.Size.Y * 0.5f, CameraManager.MinOrthographicSizeInLevel, CameraManager.MaxorthographicSize);
             var centre = board.m_cameraLocationFoundInMapFile && CameraManager.LastCenter is { } marker ? marker : new Vector2(board.CenterX, board.CenterY);
             manager.CenterAt(centre.X, centre.Y);
+        }
+        // A level saved with its camera opens where the player left it, inside the limits just set.
+        // The framing above set where the view glides to; the saved view becomes that spot, or it would drift back.
+        if (board.m_ownerLevel?.SavedCamera is { } saved)
+        {
+            manager.InitFromSaveState(saved.m_position, saved.m_orthographicSize);
+            manager.CenterAt(manager.Position.X, manager.Position.Y);
         }
         manager.StayInBounds();
         return manager;
@@ -238,6 +290,12 @@ public sealed class CampLoader : Component
 
     /// <summary>The data tables, the save store and the player's records were loaded by the boot: only the camp is built.</summary>
     public bool DataLoaded;
+
+    /// <summary>The away level this loader builds; null for the home camp.</summary>
+    public string? LevelId;
+
+    /// <summary>The place could not be built (reported); no session follows.</summary>
+    public bool Failed { get; private set; }
 
     /// <summary>The running camp once it is built.</summary>
     public CampSession? Session { get; private set; }
@@ -302,30 +360,48 @@ public sealed class CampLoader : Component
             GameAudio.LoadAudioManager();
             PlayerRecords.Load();
         }
-        var saved = storeOpen ? CampSave.Load() : null;
-        done += 1;
-        string label = saved is null ? "Building the camp" : "Bringing back your camp";
-        Report(done / total, label);
-        yield return null;
-        // The saved objects are made a slice a frame, so the loading screen keeps drawing and its bar keeps moving.
-        var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
-        var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent);
-        budget.Restart();
-        BuildFrames = 1;
-        while (build.MoveNext())
+        Board board;
+        bool restored;
+        if (LevelId is { } away)
         {
-            Report((done + BuildWeight * build.Fraction) / total, label);
+            done += 1 + BuildWeight / 2;
+            Report(done / total, "Building the level");
             yield return null;
-            BuildFrames++;
-            budget.Restart();
+            if (CampStartup.BuildAwayLevel(away, out restored)?.Board is not { } built)
+            {
+                Failed = true;
+                yield break;
+            }
+            board = built;
         }
-        pendingBuild = null;
-        var board = build.Board!;
-        EngineLog.Info(saved is null
-            ? "[Camp] Built the camp from its map."
-            : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
+        else
+        {
+            var saved = storeOpen ? CampSave.Load() : null;
+            done += 1;
+            string label = saved is null ? "Building the camp" : "Bringing back your camp";
+            Report(done / total, label);
+            yield return null;
+            // The saved objects are made a slice a frame, so the loading screen keeps drawing and its bar keeps moving.
+            var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
+            var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent);
+            budget.Restart();
+            BuildFrames = 1;
+            while (build.MoveNext())
+            {
+                Report((done + BuildWeight * build.Fraction) / total, label);
+                yield return null;
+                BuildFrames++;
+                budget.Restart();
+            }
+            pendingBuild = null;
+            board = build.Board!;
+            restored = saved is not null;
+            EngineLog.Info(saved is null
+                ? "[Camp] Built the camp from its map."
+                : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
+        }
         var session = Node.AddComponent<CampSession>();
-        session.Begin(board, storeOpen, saved is not null);
+        session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
@@ -334,12 +410,18 @@ public sealed class CampLoader : Component
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
         BrannockManager.Init();
-        LevelUtils.StartLevel(board.m_ownerLevel);
+        // The level build sends its own start report.
+        if (board.m_ownerLevel is { LoadComplete: false } bareCamp) LevelUtils.StartLevel(bareCamp);
         session.Node.AddComponent<GoalManagerBehaviour>();
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
-        if (board.m_ownerLevel is { } level) Game.Instance?.OnLevelReady(level);
+        if (board.m_ownerLevel is { } level)
+        {
+            // The game starts play on arrival; a camp without the game starts it now.
+            if (Game.Instance is { } game) game.OnLevelReady(level);
+            else if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
+        }
         Ready?.Invoke(session);
     }
 }
@@ -503,7 +585,9 @@ public sealed class CampSession : Component
     protected override void Update()
     {
         if (Board is null || quitting) return;
-        Board.m_ownerLevel?.Update(Time.DeltaTime);
+        // The level runs once the game has taken it over (its play starts then); a camp without a game runs at once.
+        if (Board.m_ownerLevel is { } level && (Game.Instance is null ? level.State != LevelStateID.NONE : Game.GameState == GameStateID.InLevel && ReferenceEquals(Game.CurrentLevel, level)))
+            level.Update(Time.DeltaTime);
         double now = Time.UnscaledSeconds;
         if (Dialog is null)
         {
@@ -571,7 +655,8 @@ public sealed class CampSession : Component
             return false;
         }
         bool ok;
-        try { ok = CampSave.Save(Board); }
+        // An away level saves as a level; the camp through its own record.
+        try { ok = Board.m_ownerLevel is { IsAHomeArea: false, LoadComplete: true } away ? away.Save(false) : CampSave.Save(Board); }
         catch (Exception e)
         {
             EngineLog.Exception(e, "camp save");

@@ -8,7 +8,7 @@ namespace Zarvo.Korvane;
 /// <summary>Arriving at a place once its scene is in: the finishing steps and the transition screen over the switch.</summary>
 public partial class Game
 {
-    /// <summary>The place the level scene built (the camp today), handed to <see cref="Level.Load"/>.</summary>
+    /// <summary>The place the level scene built (the camp or an away level), handed over on arrival.</summary>
     public Level? BuiltPlace { get; private set; }
 
     /// <summary>The transition screen over a switch; lives on the persistent scene.</summary>
@@ -37,8 +37,9 @@ public partial class Game
         if (GameState == GameStateID.LoadingLevel) return;
         BuiltPlace = null;
         SetLevel(level);
-        m_mostRecentHomeID = level.ID;
+        if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
         GameState = GameStateID.InLevel;
+        if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
     }
 
     public void Update_FinishLevelLoad()
@@ -51,8 +52,8 @@ public partial class Game
         if (BuiltPlace is null) SceneChangeCleanup();
         else IsChangingScenes = false;
         var id = m_nextLevelID;
-        // The level scene builds the home camp; any other place cannot be built into it yet, so asking for one
-        // ends on the world map with that place's save untouched.
+        // A place the level scene could not build (its map did not read, say) ends on the world map with its save
+        // untouched.
         bool awayNotBuilt = BuiltPlace is not { } camp || camp.ID != id;
         var level = awayNotBuilt ? null : BuiltPlace;
         BuiltPlace = null;
@@ -76,7 +77,7 @@ public partial class Game
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
     }
 
-    private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null };
+    private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null, Failed: false };
 
     public void Update_FinishLoadingWorldMap()
     {

@@ -230,21 +230,34 @@ public partial class Game
             if (level.IsAHomeArea) EngineLog.Error("[Game] A home area's save is never deleted on the way out: " + level.ID + " is saved instead.");
             else
             {
-                DeleteCurrentLevelNow();
+                DeleteCurrentLevelNow(syncRemote);
                 VxSaveLoad.SaveEssentials(syncRemote);
                 return;
             }
         }
         level.Data.TimesExitedWithoutEnd++;
-        if (level.IsAHomeArea && CampSession.Current is { } camp) camp.SaveNow(saveReason);
+        if (CampSession.Current is { } camp && (level.IsAHomeArea || ReferenceEquals(camp.Board.m_ownerLevel, level))) camp.SaveNow(saveReason);
+        else if (level.LoadComplete) level.Save(syncRemote);
         else VxSaveLoad.SaveEssentials(syncRemote);
     }
 
-    /// <summary>Deletes the running away level's save (its reset); a home area's save is never deleted.</summary>
-    public void DeleteCurrentLevelNow()
+    /// <summary>
+    /// Deletes the running away level's board save (after a win, a defeat or a reset it starts afresh next time); a
+    /// home area's save is never deleted.
+    /// </summary>
+    public void DeleteCurrentLevelNow(bool syncRemote = false)
     {
         DeleteCurrentLevel = false;
-        if (CurrentLevel is { } level && !level.IsAHomeArea) MoveLevelSaveAside(level.ID);
+        if (CurrentLevel is not { } level) return;
+        if (level.IsAHomeArea)
+        {
+            EngineLog.Error("[Game] A home area's save is never deleted: " + level.ID + " is kept.");
+            return;
+        }
+        level.Data.TimesExitedWithoutEnd = 0;
+        level.Data.IsCurrentInChallengeZone = false;
+        VxSaveLoad.ClearLevelData(level.ID, syncRemote);
+        GoalManager.ResetCurrentGoals();
     }
 
     /// <summary>Keeps a copy of a level's save under another file id, so a level that cannot be played loses nothing.</summary>

@@ -24,6 +24,8 @@ public abstract class BoardTest : DataTest
         SaveData_Level.CurrentLoadedData = null;
         global::Zarvo.Korvane.Board.Hooks = new NoBoardBuildHooks();
         CameraManager.LastCenter = null;
+        // A camp built by the level build is the running level; the next test starts without one.
+        Game.CurrentLevel = null;
     }
 
     protected static global::Zarvo.Korvane.Board NewBoard() => new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();

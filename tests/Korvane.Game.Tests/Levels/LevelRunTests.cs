@@ -20,6 +20,8 @@ public sealed class LevelRunTests : FrameworkTest
         LevelHooks.ShowDefeatHeadline = () => events.Add(("headline", clock));
         LevelHooks.FadeCameraOut = _ => events.Add(("fade", clock));
         LevelHooks.LeaveLevel = (_, to) => { left.Add(to); events.Add(("leave " + to, clock)); };
+        // The take-home menu stays open until a test closes it.
+        LevelHooks.SetUpBringHomeMenu = _ => events.Add(("take-home", clock));
     }
 
     public override void Dispose()
@@ -36,6 +38,7 @@ public sealed class LevelRunTests : FrameworkTest
         Game.IsChangingScenes = false;
         Game.DeleteCurrentLevel = false;
         Level.isThisPopupPause = false;
+        BringHomeStep.ResetForTests();
         LevelDataManager.Clear();
     }
 
@@ -202,6 +205,38 @@ public sealed class LevelRunTests : FrameworkTest
         AssertAt(4.5f, "sound");
         Assert.Equal(LevelCompleteStateID.BringHomeMenu, level.CompletedState);
         Assert.Equal("Level_Away", Game.m_levelJustWon);
+    }
+
+    [Fact]
+    public void The_win_waits_at_the_take_home_step_until_the_hud_finishes_it_and_a_late_finish_changes_nothing()
+    {
+        var level = Away();
+        level.SetState(LevelStateID.Complete);
+        Run(level, 4f);
+        AssertAt(2.52f, "take-home");       // the next update after the sound
+        Run(level, 1f);
+        Assert.Equal(LevelCompleteStateID.BringHomeMenu, level.CompletedState);
+        Assert.Empty(left);
+
+        BringHomeStep.Finish();
+        Run(level, Frame);
+        Assert.Equal(new[] { LevelHooks.Destination.WorldMap }, left);
+        BringHomeStep.Finish();                     // the step of a level already on its way out
+        Run(level, 1f);
+        Assert.Single(left);
+    }
+
+    [Fact]
+    public void With_nothing_to_pick_the_huds_take_home_step_finishes_at_once_and_the_win_leaves()
+    {
+        LevelHooks.ResetForTests();
+        LevelHooks.LeaveLevel = (_, to) => left.Add(to);
+        var level = Away();
+        Assert.False(level.Data.HasPickAndChooseRewards);
+        level.SetState(LevelStateID.Complete);
+        Run(level, 4.1f);
+        Assert.Equal(1, BringHomeStep.FinishedCount);
+        Assert.Equal(new[] { LevelHooks.Destination.WorldMap }, left);
     }
 
     [Fact]

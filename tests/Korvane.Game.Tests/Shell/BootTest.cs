@@ -72,6 +72,14 @@ public abstract class BootTest : BoardTest
         return game;
     }
 
+    /// <summary>Shuts the engine down (its quit saves run) and boots the game again on the same data folder.</summary>
+    protected Game RestartGame()
+    {
+        Host.Dispose();
+        ResetBoot();
+        return StartGame();
+    }
+
     /// <summary>The events the local analytics sink kept, as (name, type) in the order they were sent.</summary>
     protected List<(string Name, string Type)> SinkEvents()
     {

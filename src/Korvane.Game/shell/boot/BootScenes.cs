@@ -49,7 +49,10 @@ public static class BootScenes
         GameLoader.Host = new ShellLoaderHost(game);
     }
 
-    /// <summary>The home camp, built from its save (or its map) behind the camp's loading screen.</summary>
+    /// <summary>
+    /// The place the switch asked for, built from its save (or its map) behind the transition screen: the home camp,
+    /// or an away level through the level load, each with the same camera, input, HUD and autosave.
+    /// </summary>
     public static void BuildLevelScene(Scene scene)
     {
         _ = scene;
@@ -57,9 +60,14 @@ public static class BootScenes
         // set-up shows some); the registries were emptied as the old scene went.
         Game.IsChangingScenes = false;
         // The camp builds behind the transition screen, which shows its progress.
-        var loader = CampStartup.Begin((fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
-        var nav = UiRoot.Create("CampNavUI");
-        WorldMapScene.Button(nav.Node, "World map", "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+        // The place asked for: an away level builds through the level load, anything else is the home camp.
+        var loader = CampStartup.Begin(Game.Instance?.m_nextLevelID, (fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
+        // The camp's HUD has no way to the world map yet; an away level's HUD has its own exit button.
+        if (loader.LevelId is null)
+        {
+            var nav = UiRoot.Create("CampNavUI");
+            WorldMapScene.Button(nav.Node, "World map", "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+        }
         loader.Ready += session =>
         {
             try { CampReady?.Invoke(session, loader); }

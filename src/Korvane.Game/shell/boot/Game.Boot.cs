@@ -30,8 +30,8 @@ public partial class Game : Component
     /// <summary>Set by the offline handling and the account deletion; read by <see cref="IsSimulationPaused"/>.</summary>
     public static bool PausedByPlayer;
 
-    /// <summary>Whether the running level simulates this frame; the level's own rule plugs in here.</summary>
-    public static Func<Level, bool> ShouldSimulateLevel = _ => true;
+    /// <summary>Whether the running level simulates this frame: the level's own gate (the guide, ads, popups, a switch).</summary>
+    public static Func<Level, bool> ShouldSimulateLevel = l => l.ShouldSimulateLevel();
 
     /// <summary>Where the save store is opened; the data folder's database unless a test says otherwise.</summary>
     internal static Func<SqliteDatabaseInfo> DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
@@ -268,7 +268,7 @@ public partial class Game : Component
         Instance = null;
         LogErrorsOnly = false;
         PausedByPlayer = false;
-        ShouldSimulateLevel = _ => true;
+        ShouldSimulateLevel = l => l.ShouldSimulateLevel();
         DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
         CreateSaveStore = info => new VxSyncManagerSQLite(info);
         StartServices = VxServices.Init;

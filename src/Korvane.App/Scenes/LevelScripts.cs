@@ -1,0 +1,70 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// Scripts that play away levels in the window as a player would: from the camp to the world map by its button,
+/// then into a level by its button on the map.
+/// </summary>
+public static class LevelScripts
+{
+    /// <summary>Enters the first start level from the camp through the world map.</summary>
+    public const string LevelStart = "level-start";
+
+    public const string StartLevelId = "Level_Start_1";
+
+    public static IReadOnlyList<string> Names { get; } = [LevelStart];
+
+    private static bool played;
+
+    /// <summary>Where a UI point (on a root of 1440 units high, centred) is on the screen.</summary>
+    private static Vector2 UiToScreen(Vector2 ui)
+    {
+        float scale = Screen.Height / 1440f;
+        return new Vector2(Screen.Width / 2f + ui.X * scale, Screen.Height / 2f + ui.Y * scale);
+    }
+
+    private static void Click(Action<Vector2, bool> queue, Vector2 at)
+    {
+        queue(at, false);
+        queue(at, false);
+        queue(at, true);
+        queue(at, true);
+        queue(at, false);
+    }
+
+    public static void Play(string name, Component host)
+    {
+        if (name != LevelStart || played) return;
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
+        played = true;
+        // The game object outlives the camp's scene, so the trip runs on it.
+        (Game.Instance as Component ?? host).StartRoutine(EnterLevel(queue));
+    }
+
+    private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue)
+    {
+        for (int i = 0; i < 30; i++) yield return null;
+        Console.WriteLine($"Korvane: playing '{LevelStart}': to the world map (frame {Time.FrameCount}).");
+        Click(queue, UiToScreen(new Vector2(700, -440)));
+        while (Game.GameState != GameStateID.WorldMap) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        // The map has a button per level, named by the level's id.
+        var buttons = new List<UiButton>();
+        Scenes.FindAll(buttons);
+        var button = buttons.Find(b => b.Node.Name == StartLevelId);
+        if (button is null)
+        {
+            EngineLog.Error($"The '{LevelStart}' script found no button for {StartLevelId} on the world map.");
+            yield break;
+        }
+        var at = button.Node.LocalPosition;
+        Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
+        Click(queue, UiToScreen(new Vector2(at.X, at.Y)));
+        while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
+        Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
+            + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
+    }
+}
