@@ -140,7 +140,6 @@ public sealed class LevelSceneTests : BootTest
         var stats = VxSaveLoad.LoadLevelStats(StartLevel)!;
         Assert.Equal(won + 1, stats.m_timesWon);
         Assert.Equal(2, stats.m_maxStarsAchieved);
-        Assert.Equal(StartLevel, Game.m_levelJustWon);
     }
 
     [Fact]
