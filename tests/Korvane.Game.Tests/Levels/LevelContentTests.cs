@@ -84,7 +84,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Equal(FogGroupID.Key_A, board.MapData!.Keyholes[keyhole.X][keyhole.Y]!.FogGroup);
         var cell = board.GetCell(keyhole.X, keyhole.Y)!;
         Assert.Null(cell.DeathComponent);
-        Assert.Contains(DrawnObject.GetSaveList(), o => o.KindName == key && o.m_metaCell is { HasCell: true } m && (m.m_xCellIndexLowerLeft, m.m_yCellIndexLowerLeft) == keyhole);
+        Assert.Equal((true, key), (cell.IsKeyhole, CloudDungeon.SilhouetteOf(cell)?.drawnObject?.BlueprintName));
     }
 }
 
