@@ -55,7 +55,7 @@ public sealed class Component_KeyObject : Component
             m_progressMeter = m_meterHolder.AddComponent<Component_ProgressMeter>()
                 .Init(anchor, inEvent ? EventMeterTemplate : MeterTemplate, inEvent ? k_eventMeterOffset : k_meterOffset, true, 0);
             if (m_progressMeter.ProgressBar?.Find("Icon")?.GetComponent<Component_Vitr_DrawnObjectIcon>() is { } icon && drawnObject is not null)
-                DrawnObject.CreateIcon_ForVitr(icon, drawnObject.BlueprintName);
+                DrawnObject.CreateIcon_ForVitr(drawnObject.BlueprintName, icon, false);
         }
         SetUpProgressSilder();
         if (m_progressMeter?.ProgressBar is { } bar) bar.SetActive(!isFroze);
@@ -98,6 +98,9 @@ public sealed class Component_KeyObject : Component
     {
         if (m_filling is not null) StepFill(Time.UnscaledDeltaTime);
     }
+
+    /// <summary>The player picked the silhouette: the key dialog tells which object opens the keyhole.</summary>
+    public void Tapped() => Modal_MysticCloudLock.ShowFor(this);
 
     public void MakeDead() => keyIndicator?.MakeDead();
     public void MakeAlive() => keyIndicator?.MakeAlive();
