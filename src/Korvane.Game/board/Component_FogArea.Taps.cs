@@ -167,6 +167,7 @@ public sealed partial class Component_FogArea
         if (level.Data.IsNewBackTrack && levelData is { } zone)
         {
             level.CurrentZone = level.Data.CurrentZone = level.WaitUnlockZoneId = zone.ZoneId;
+            level.SetState(LevelStateID.CompleteZone);
             FogAreaSeams.SetTargetName(zone.LevelCompletion_BlueprintName);
         }
         level.m_completeZoneStateID = CompleteZoneStateID.ClearZone;
@@ -226,6 +227,7 @@ public sealed partial class Component_FogArea
         if (level is not null && backTrack)
         {
             level.CurrentZone = level.Data.CurrentZone = level.WaitUnlockZoneId = z.ZoneId;
+            level.SetState(LevelStateID.CompleteZone);
             FogAreaSeams.SetTargetName(z.LevelCompletion_BlueprintName);
         }
         if (level is not null) level.m_completeZoneStateID = CompleteZoneStateID.ClearZone;

@@ -13,7 +13,7 @@ public enum CloudDungeonFogGroupID
 /// For every square of the board, the fog group it lies under (0 = clear). Built from the map's fog layers or from
 /// the saved fog grid, it creates the fog pieces over fogged squares and one area per fog group.
 /// </summary>
-public sealed class FogMap
+public sealed partial class FogMap
 {
     public const int k_maxFogToAnimate = 30;
 
