@@ -75,7 +75,7 @@ public sealed partial class Component_FogArea
             FogAreaSeams.SaveMoment();
             return;
         }
-        if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new PopupDefinition(BanknotePopup));
+        if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new FogGoalPopupDefinition(BanknotePopup, goal).SetReactExternalTap(false));
     }
 
     private void TappedOwnGoal()
@@ -84,7 +84,7 @@ public sealed partial class Component_FogArea
         var goal = FogGoal!;
         if (!goal.Complete)
         {
-            if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new PopupDefinition(GoalPopup));
+            if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new FogGoalPopupDefinition(GoalPopup, goal).SetReactExternalTap(false));
             return;
         }
         if (InHomeArea && !SaveData_OldOrNewVersionData.IsOldOnCAreaFogFiveInTwoGuide && goal.FogGroup == FogGroupID.C && AreaExists(FogGroupID.A, FogGroupID.B))
