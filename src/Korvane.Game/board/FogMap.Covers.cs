@@ -6,6 +6,14 @@ namespace Zarvo.Korvane;
 // The covers of whole zones in back-track chapters: zone 1's fog cover and the frost over zones left behind.
 public sealed partial class FogMap
 {
+    /// <summary>A keyed area whose keyhole was opened before the level was last saved goes on clearing.</summary>
+    public void ReopenKeyedAreasWithOpenKeyholes()
+    {
+        var waiting = Game.CurrentLevel?.WaitUnlockFogAreaId ?? FogGroupID.NONE;
+        foreach (var (group, area) in FogAreas)
+            if (IsKeyGroup(group) && group != waiting && CloudDungeon.FindKeyholeCellForFogId(group) is { IsUnlocked: true }) area.Unfog();
+    }
+
     /// <summary>The first-zone covers made, newest last.</summary>
     public readonly List<Component_Fog_FirstZone> FirstZoneCovers = new();
 
@@ -20,14 +28,16 @@ public sealed partial class FogMap
     }
 
     /// <summary>
-    /// Makes the frost cover of a zone and files it under the zone; a zone the level does not have gets none (the
-    /// save or map that asked is reported), and a second cover for a filed zone is made but not filed.
+    /// Makes the frost cover of a zone and files it under the zone; a zone the level does not have gets none (reported
+    /// when the level has zones at all), and a second cover for a filed zone is made but not filed.
     /// </summary>
     public Component_FrozeArea? CreateFrozeObjAtIndex(int zoneId, IEnumerable<float> xs, IEnumerable<float> ys, FogGroupID group)
     {
         if (Game.CurrentLevel is { } level && level.ZoneRow(zoneId) is null)
         {
-            GuiManager.ErrorMessage("A frozen cover was asked for zone " + zoneId + ", which level " + level.ID + " does not have; it is left out.");
+            // A level without zones has nothing to freeze; one with zones was handed a zone it does not have.
+            if (level.Data.ChapterChildren.Count > 0)
+                GuiManager.ErrorMessage("A frozen cover was asked for zone " + zoneId + ", which level " + level.ID + " does not have; it is left out.");
             return null;
         }
         var node = Board.CreateFromBlueprint(Component_FrozeArea.Blueprint) ?? new SceneNode(Component_FrozeArea.Blueprint);

@@ -246,6 +246,7 @@ public sealed partial class FogMap
 
     public void SetVisibilityOfFogUI()
     {
+        ReopenKeyedAreasWithOpenKeyholes();
         foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false);
         LimitMaximumAmountOfFogUIShowing(MAX_CONCURRENT_FOG_COUNT);
     }
