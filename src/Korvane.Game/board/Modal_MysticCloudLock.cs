@@ -154,7 +154,7 @@ public sealed class Modal_MysticCloudLock : Popup
 
     // ---- template ----
 
-    internal static void Register()
+    public static void Register()
     {
         if (Templates.Exists(Template)) return;
         Templates.Register(Template, Build);

@@ -130,7 +130,12 @@ public sealed class Component_Vitr_ModalResetZone : Popup
         if (m_resetText is not null) { m_resetText.Text = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture); m_resetText.Color = colour; }
     }
 
-    public void Arrow() => m_arrow?.Show();
+    public void Arrow()
+    {
+        if (m_arrow is null) return;
+        m_arrow.Node.SetActive(true);
+        m_arrow.Show();
+    }
 
     public void PopupClose()
     {
@@ -313,9 +318,10 @@ public static class ZoneDialogs
         var fill = DialogTemplates.Sprite(bar, "Bar_Fill", Vector3.Zero, 520, 60, SpriteType.Filled, 4);
         popup.m_energySilder = bar.AddComponent<UiProgressBar>();
         popup.m_energySilder.Background = back; popup.m_energySilder.Foreground = fill;
-        popup.m_currentEnergyText = DialogTemplates.Label(bar, "Current", 40, Color.White, new Vector3(-40, 2, 0), 160, 56);
+        popup.m_currentEnergyText = DialogTemplates.Label(bar, "Current", 40, Color.White, new Vector3(-82, 2, 0), 160, 56);
         popup.m_currentEnergyText.Alignment = TextAlignment.MiddleRight; popup.m_currentEnergyText.Depth = 5;
         popup.m_maxEnergyText = DialogTemplates.Label(bar, "Max", 40, Color.White, new Vector3(80, 2, 0), 160, 56);
+        popup.m_currentEnergyText.Effect = popup.m_maxEnergyText.Effect = LabelEffect.Outline;
         popup.m_maxEnergyText.Alignment = TextAlignment.MiddleLeft; popup.m_maxEnergyText.Depth = 5;
         DialogTemplates.Label(window, "CostCaption", 40, DialogTemplates.Ink, new Vector3(-90, 0, 0), 400, 60).Text = "Price:";
         DialogTemplates.Sprite(window, "Icon_Bolt", new Vector3(90, 0, 0), 70, 70, SpriteType.Simple, 4);
@@ -325,6 +331,7 @@ public static class ZoneDialogs
         DialogTemplates.Sprite(arrow, "Icon_ArrowDown", Vector3.Zero, 80, 80, SpriteType.Simple, 6);
         arrow.AddComponent<UiWidget>();
         popup.m_arrow = arrow.AddComponent<Component_Vitr_UITransition>();
+        arrow.SetActive(false);                                     // shown only when the HUD asks for it
         float y = -h / 2f + 110;
         DialogTemplates.Button(window, "Button1", "Button_Blue", new Vector3(-340, y, 0), 300, 120, out var c1).OnClick.Add(popup.SetButton1);
         c1.Text = "Map";
