@@ -103,9 +103,19 @@ public static class CloudDungeon
         if (obj.m_metaCell is not { HasCell: true } meta || meta.Anchor is not { } cell) return;
         if (!cell.IsKeyhole || cell.IsUnlocked || !FitsKeyhole(obj, cell)) return;
         if (Game.CurrentLevel?.Data.IsEventLevel ?? false) UnlockCloudDungeon(cell.KeyedFogGroupId);
-        else if (SilhouetteOf(cell) is { } silhouette) silhouette.StartFill(cell);
-        else UnlockCloudDungeon(cell);
+        else SetCloundDungeonUnlock(cell);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteLevelArea, 1);
+    }
+
+    /// <summary>
+    /// The delayed unlock of a level keyhole: its meter starts at 0, waits a frame, then fills at 2.5 a second of
+    /// unscaled time and opens the keyhole on the first frame past 0.99 (about 0.4 s). A keyhole whose silhouette is
+    /// gone opens at once.
+    /// </summary>
+    public static void SetCloundDungeonUnlock(Cell cell)
+    {
+        if (SilhouetteOf(cell) is { } silhouette) silhouette.StartFill(cell);
+        else UnlockCloudDungeon(cell);
     }
 
     /// <summary>A keyhole in a level opens once its meter is full: the level then waits for the keyed area.</summary>

@@ -74,8 +74,11 @@ public sealed class Component_KeyObject : Component
     {
         currentProgress = 0;
         m_filling = keyhole;
+        m_fillStartFrame = Engine.IsRunning ? Time.FrameCount : -1;
         SetUpProgressSilder();
     }
+
+    private long m_fillStartFrame = -1;
 
     /// <summary>One frame of the fill: on the first frame it would pass 0.99 it reads full and the keyhole opens.</summary>
     public void StepFill(float unscaledDt)
@@ -96,7 +99,8 @@ public sealed class Component_KeyObject : Component
 
     protected override void Update()
     {
-        if (m_filling is not null) StepFill(Time.UnscaledDeltaTime);
+        // The frame the key lands only resets the meter; the fill starts with the next one.
+        if (m_filling is not null && Time.FrameCount != m_fillStartFrame) StepFill(Time.UnscaledDeltaTime);
     }
 
     /// <summary>The player picked the silhouette: the key dialog tells which object opens the keyhole.</summary>
