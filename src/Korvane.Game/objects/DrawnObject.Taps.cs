@@ -29,7 +29,6 @@ public partial class DrawnObject
 
     public virtual void Tapped()
     {
-        if (_matchState == MatchStateID.Keyhole && GetComponent<Component_KeyObject>() is { } key) { key.Tapped(); return; }
         if (!IsInTappableState) return;
         if (Definition is { ConfirmOnTap: true } && TapConfirmSettingOn) return;
         ConfirmedTap();
