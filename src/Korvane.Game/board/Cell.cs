@@ -445,7 +445,7 @@ public partial class Cell : Component
         LevelUtils.Stats.noOfTilesHealed++;
         if (m_board is { } board)
         {
-            if (board.DeadCells.Count == 0) GoalManager.AllLandHealed();
+            if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead()) GoalManager.AllLandHealed();
             GoalManager.HealLandCell();
             GoalManager.UnLockAssignArea();
             GameActionHandler.RegisterAction(GameActionTypeID.HealLandCell, null, 1);

@@ -113,3 +113,21 @@ public sealed class FogFollowUpTests : Board2Test
         Assert.Equal(clears, area.InCompletionPhase);
     }
 }
+
+/// <summary>Land counts as all healed only once no dead land the map marks lies under fog.</summary>
+public sealed class FogDeadLandTests : Board2Test
+{
+    [Theory]
+    [InlineData(true, 3, true)]
+    [InlineData(false, 3, false)]
+    [InlineData(true, 0, false)]
+    public void Dead_land_under_fog_keeps_the_land_from_counting_as_healed(bool fogged, int deadLevel, bool any)
+    {
+        using var host = HeadlessHost.Start();
+        var board = Square(3, 2);
+        var dead = new TiledTile { DeadLevelValue = deadLevel };
+        board.MapData!.Death[2][1] = dead;
+        if (fogged) board.FogMap!.Set(2, 1, FogGroupID.F);
+        Assert.Equal(any, CloudDungeon.IsThereAnyCellWithFogAndDead());
+    }
+}
