@@ -252,4 +252,60 @@ public sealed class KeyholeTests : CampTest
         Assert.Null(HoleCell(level).KeyObjectSilhoutte);
         Assert.True(HoleCell(level).IsKeyhole);
     }
+
+    [Fact]
+    public void In_the_chapter_level_the_key_opens_the_keyed_zone_and_its_energy_is_charged_once()
+    {
+        using var host = StartWithRepoContent();
+        LoadContent();
+        foreach (var step in CampStartup.DataSteps.Where(s => s.Label == "Reading the goals")) step.Run();
+        Currencies.ResetForTests();
+        FogAreaSeams.ResetForTests();
+        var popups = new List<PopupDefinition>();
+        FogAreaSeams.ShowPopup = popups.Add;
+        FogAreaSeams.SaveMoment = () => { };
+        try
+        {
+            var level = Level.Load("Level_Chapter_1_1")!;
+            level.LoadComplete_StartPlaying();
+            var board = level.Board!;
+            var fog = board.FogMap!;
+            Assert.Equal(new[] { FogGroupID.K, FogGroupID.Key_A }, fog.FogAreas.Keys.Order());
+            Assert.Equal(3, level.Data.ChapterChildren.Count);
+            Assert.All(board.LivingCells, c => Assert.Equal(1, c.Zone));
+            var hole = board.GetCell(2, 6)!;
+            Assert.True(hole.IsKeyhole && CloudDungeon.SilhouetteOf(hole) is not null);
+            Currencies.SetCurrencyAmount(CurrencyID.Energy, 10, true);
+
+            var key = DrawnObject.Create(Key)!;
+            key.SetRootPosition(hole.Center);
+            key.OccupyMetaCell(new MetaCell(hole));
+            key.MainInitialization();
+            CloudDungeon.OnObjectLanded(key);
+            host.StepUntil(() => hole.IsUnlocked, 120, "the keyhole open");
+            Assert.Equal(FogGroupID.Key_A, level.WaitUnlockFogAreaId);
+            for (int i = 0; i < 3; i++) level.Update(0.02f);
+            Assert.Equal(2, level.WaitUnlockZoneId);
+
+            var keyed = fog.FogAreas[FogGroupID.Key_A];
+            Assert.True(keyed.View!.ExclamationShown);
+            keyed.Tapped();
+            var ask = Assert.Single(popups);
+            ask.OnAccept!.Invoke();
+            keyed.Tapped();                                            // clearing: a second tap changes nothing
+            Assert.Single(popups);
+            Assert.Equal(10 - 3, Currencies.GetCurrencyAmount(CurrencyID.Energy));
+            Assert.True(keyed.InCompletionPhase);
+            host.StepUntil(() => !fog.FogAreas.ContainsKey(FogGroupID.Key_A), 600, "zone 2 uncovered");
+            Assert.Contains(board.LivingCells, c => c.Zone == 2);
+            Assert.Equal(7, Currencies.GetCurrencyAmount(CurrencyID.Energy));
+            Assert.True(fog.FogAreas.ContainsKey(FogGroupID.K));
+        }
+        finally
+        {
+            FogAreaSeams.ResetForTests();
+            Currencies.ResetForTests();
+            GoalManager.ResetForTests();
+        }
+    }
 }
