@@ -25,7 +25,8 @@ public interface IBoardObjectRestoreHooks
 public class NoBoardObjectRestoreHooks : IBoardObjectRestoreHooks
 {
     public virtual DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject record, bool isFriendCamp) => null;
-    public virtual void MakeCellKeyhole(Board board, MetaCell metaCell, Cell anchor, MatchObjectDefinition keyDefinition, int clearZone) { }
+    public virtual void MakeCellKeyhole(Board board, MetaCell metaCell, Cell anchor, MatchObjectDefinition keyDefinition, int clearZone) =>
+        CloudDungeon.MakeCellKeyhole(board, metaCell, anchor.KeyedFogGroupId, keyDefinition, clearZone);
     public virtual IEnumerable<SaveData_DrawnObject> GetMonstersWithCurrentLevel(string levelId) => Array.Empty<SaveData_DrawnObject>();
     public virtual bool CanCreateObjectBlueprint(string blueprintName) => !string.IsNullOrEmpty(blueprintName);
 }

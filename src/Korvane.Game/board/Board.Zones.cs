@@ -213,6 +213,7 @@ public partial class Board
             }
             ZoneHooks.DestroyMonstersInZone(this, true, levelData);
             CoverFogsCreated.Add((zoneId, xs, ys));
+            m_fogMap?.CreateCoverFogAtIndex(xs, ys);
             return null;
         }
         levelData.IsUnlockCompleted = true;
@@ -281,6 +282,7 @@ public partial class Board
             }
             ZoneHooks.DestroyMonstersInZone(this, true, levelData);
             FrozeAreasCreated.Add((zoneId, ZoneFogGroup(zoneId), xs, ys));
+            m_fogMap?.CreateFrozeObjAtIndex(zoneId, xs, ys, ZoneFogGroup(zoneId));
             return;
         }
         foreach (var c in cells)
@@ -306,7 +308,10 @@ public partial class Board
     public void CreateAllFroze()
     {
         foreach (var (zone, cells) in FrozeCells)
+        {
             FrozeAreasCreated.Add((zone, ZoneFogGroup(zone), cells.Select(c => c.X).ToList(), cells.Select(c => c.Y).ToList()));
+            m_fogMap?.CreateFrozeObjAtIndex(zone, cells.Select(c => c.X), cells.Select(c => c.Y), ZoneFogGroup(zone));
+        }
     }
 
     // ---- Cells created when fog clears ----

@@ -193,6 +193,7 @@ public partial class Board : Singleton<Board>
             Step("SavedObjects");
         }
         LoadBoardLayerFromData(MapTileLayerID.Entities, true); Step("Entities");
+        if (LoadedFromSave) CloudDungeon.RestoreMissingSilhouettes(this);
         if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0) Hooks.CreateThemeCreature(this);
         Step("ThemeCreature");
         m_fogMap.SetVisibilityOfFogUI(); Step("FogUI");
@@ -438,7 +439,11 @@ public partial class Board : Singleton<Board>
             GuiManager.ErrorMessage("Level " + (m_ownerLevel?.ID ?? "") + " has entity with null blueprint. Tile GID: " + entityTile.ID);
             return;
         }
-        try { Hooks.PlaceMapObject(this, entityTile, x, y, reload); }
+        try
+        {
+            if (TryMakeMapKeyhole(entityTile, x, y, reload)) return;
+            Hooks.PlaceMapObject(this, entityTile, x, y, reload);
+        }
         catch (Exception e)
         {
             GuiManager.ErrorMessage("Error loading cell Entity (tile GID: " + entityTile.ID + ") from XML in level: " + (m_ownerLevel?.ID ?? "") + " (" + e.Message + ")");

@@ -41,6 +41,9 @@ public static class BoardTemplates
         Own("Decoration_None", _ => { });
         Own("FloatingTextPro_Fog_Goal", b => b.Add<Component_FogArea>());
         Own("FloatingTextPro_CloudDungeon_Fog_Goal", b => b.Add<Component_FogArea>());
+        Own(Component_Fog_FirstZone.Blueprint, b => b.Add<Component_Fog_FirstZone>());
+        Own(Component_FrozeArea.Blueprint, b => b.Add<Component_FrozeArea>());
+        ZoneDialogs.EnsureRegistered();
         Own("Highlight_Red1x1", b => b.Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get("Ground_Highlight_Red");

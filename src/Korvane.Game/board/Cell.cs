@@ -232,6 +232,7 @@ public partial class Cell : Component
             b.EmptyCells.Remove(this);
             b.EmptyLivingCells.Remove(this);
         }
+        KeyholeEffectsOnArrival(newOccupant);
         newOccupant.TryAddDeathComponents();
         return true;
     }
@@ -265,9 +266,14 @@ public partial class Cell : Component
                 GoalManager.MatchOnDeadLand(had);
             }
         }
+        if (IsKeyhole) TryRemovePendingKeyholeParticles();
     }
 
-    public void ClearOverlapOccupant() => m_overlapOccupant = null;
+    public void ClearOverlapOccupant()
+    {
+        m_overlapOccupant = null;
+        if (IsKeyhole) TryRemovePendingKeyholeParticles();
+    }
 
     public void AddOffGridMatchObject(DrawnObject o) { if (!m_offGridMatchObjects.Contains(o)) m_offGridMatchObjects.Add(o); }
     public void ClearOffGridMatchObjects() => m_offGridMatchObjects.Clear();
@@ -412,6 +418,7 @@ public partial class Cell : Component
         var death = m_board.AddDeathComponentToCell(this);
         death.InitDeadLevel(deadLevel, Node, true);
         m_occupant?.TryAddDeathComponents();
+        KeyholeDied();
         if (m_board.LivingCells.Count == 0) Board.Hooks.Defeated();
     }
 
@@ -434,10 +441,11 @@ public partial class Cell : Component
         }
         m_deathComponent = null;
         m_occupant?.TryRemoveDeathComponents(false);
+        KeyholeCameBackToLife();
         LevelUtils.Stats.noOfTilesHealed++;
         if (m_board is { } board)
         {
-            if (board.DeadCells.Count == 0) GoalManager.AllLandHealed();
+            if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead()) GoalManager.AllLandHealed();
             GoalManager.HealLandCell();
             GoalManager.UnLockAssignArea();
             GameActionHandler.RegisterAction(GameActionTypeID.HealLandCell, null, 1);

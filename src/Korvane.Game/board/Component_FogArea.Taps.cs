@@ -75,7 +75,7 @@ public sealed partial class Component_FogArea
             FogAreaSeams.SaveMoment();
             return;
         }
-        if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new PopupDefinition(BanknotePopup));
+        if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new FogGoalPopupDefinition(BanknotePopup, goal).SetReactExternalTap(false));
     }
 
     private void TappedOwnGoal()
@@ -84,7 +84,7 @@ public sealed partial class Component_FogArea
         var goal = FogGoal!;
         if (!goal.Complete)
         {
-            if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new PopupDefinition(GoalPopup));
+            if (GuideManager.Instance.IsForceStepComplete) FogAreaSeams.ShowPopup(new FogGoalPopupDefinition(GoalPopup, goal).SetReactExternalTap(false));
             return;
         }
         if (InHomeArea && !SaveData_OldOrNewVersionData.IsOldOnCAreaFogFiveInTwoGuide && goal.FogGroup == FogGroupID.C && AreaExists(FogGroupID.A, FogGroupID.B))
@@ -167,6 +167,7 @@ public sealed partial class Component_FogArea
         if (level.Data.IsNewBackTrack && levelData is { } zone)
         {
             level.CurrentZone = level.Data.CurrentZone = level.WaitUnlockZoneId = zone.ZoneId;
+            level.SetState(LevelStateID.CompleteZone);
             FogAreaSeams.SetTargetName(zone.LevelCompletion_BlueprintName);
         }
         level.m_completeZoneStateID = CompleteZoneStateID.ClearZone;
@@ -226,6 +227,7 @@ public sealed partial class Component_FogArea
         if (level is not null && backTrack)
         {
             level.CurrentZone = level.Data.CurrentZone = level.WaitUnlockZoneId = z.ZoneId;
+            level.SetState(LevelStateID.CompleteZone);
             FogAreaSeams.SetTargetName(z.LevelCompletion_BlueprintName);
         }
         if (level is not null) level.m_completeZoneStateID = CompleteZoneStateID.ClearZone;
@@ -251,6 +253,20 @@ public static class FogAreaSeams
     public static Func<string, bool> TipShownBefore = _ => true;
     public static Action<string, Action> ShowTip = (_, done) => done();
     public static Action SaveMoment = () => CurrencyPickups.SaveMoment();
+    /// <summary>The landmarks a group uncovers (the landmark feature answers; none until it exists).</summary>
+    public static Func<FogGroupID, IReadOnlyList<string>> GetAvailableUnlockLandMarks = _ => Array.Empty<string>();
+    public static Action<IReadOnlyList<string>> PointAtLandmarks = _ => { };
+    /// <summary>A home area opened: the house-work icon and the pass offers look again (their features answer).</summary>
+    public static Action HomeOpened = () => { };
+    /// <summary>Runs an action on the HUD's deferred queue (at once without a HUD).</summary>
+    public static Action<Action> QueueDeferred = DefaultQueueDeferred;
+    public static Action<string> ShowGuide = name => EngineLog.Info("[Fog] guide " + name);
+
+    private static void DefaultQueueDeferred(Action a)
+    {
+        if (InLevel_UIEventHandler.Current is { } hud) hud.OnSaveAndLoadAction(_ => a());
+        else a();
+    }
 
     private static void DefaultShowPopup(PopupDefinition d)
     {
@@ -271,5 +287,10 @@ public static class FogAreaSeams
         TipShownBefore = _ => true;
         ShowTip = (_, done) => done();
         SaveMoment = () => CurrencyPickups.SaveMoment();
+        GetAvailableUnlockLandMarks = _ => Array.Empty<string>();
+        PointAtLandmarks = _ => { };
+        HomeOpened = () => { };
+        QueueDeferred = a => a();
+        ShowGuide = _ => { };
     }
 }

@@ -352,6 +352,11 @@ public sealed partial class Component_FogArea : Component
             m_holdsObjectLock = true;
         }
         if (!InHomeArea && Game.CurrentLevel?.Data.IsNewBackTrack == true && levelData is { } zone) zone.IsUnlockCompleted = true;
+        if (InChallengeLevel)
+        {
+            GuideMask.MaskUILock = true;
+            m_holdsMaskLock = true;
+        }
     }
 
     /// <summary>Clears with no delay between pieces (one a frame), without sound or actions.</summary>
@@ -464,6 +469,16 @@ public sealed partial class Component_FogArea : Component
         return null;
     }
 
+    private bool m_holdsMaskLock;
+
+    /// <summary>The guide mask's UI lock set when a challenge area starts clearing goes with the area, however it ends.</summary>
+    private void ReleaseMaskLock()
+    {
+        if (!m_holdsMaskLock && !InChallengeLevel) return;
+        m_holdsMaskLock = false;
+        GuideMask.MaskUILock = false;
+    }
+
     private void ReleaseObjectLock()
     {
         if (!m_holdsObjectLock) return;
@@ -484,8 +499,9 @@ public sealed partial class Component_FogArea : Component
         KillProgressMeter();
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteUnLockFog, 1);
         FollowUp(NotifyNeighborsToCheckVisibility);
-        if (InChallengeLevel) FollowUp(static () => GuideMask.MaskUILock = false);
+        if (InChallengeLevel || m_holdsMaskLock) FollowUp(ReleaseMaskLock);
         if (InHomeArea || Game.CurrentLevel is null) FollowUp(GoalManager.UnLockAssignArea);
+        RunOpeningFollowUps();
         for (int i = 0; i < FollowUps.Count; i++) FollowUp(FollowUps[i], this);
         m_view?.Release();
         m_view = null;
@@ -517,6 +533,7 @@ public sealed partial class Component_FogArea : Component
     protected override void OnDestroy()
     {
         ReleaseObjectLock();
+        if (m_holdsMaskLock) ReleaseMaskLock();
         if (m_view is not null) { m_view.Release(); m_view = null; }
         KillProgressMeter();
         DestroyTapArrow();

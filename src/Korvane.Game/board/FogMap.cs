@@ -13,7 +13,7 @@ public enum CloudDungeonFogGroupID
 /// For every square of the board, the fog group it lies under (0 = clear). Built from the map's fog layers or from
 /// the saved fog grid, it creates the fog pieces over fogged squares and one area per fog group.
 /// </summary>
-public sealed class FogMap
+public sealed partial class FogMap
 {
     public const int k_maxFogToAnimate = 30;
 
@@ -246,6 +246,7 @@ public sealed class FogMap
 
     public void SetVisibilityOfFogUI()
     {
+        ReopenKeyedAreasWithOpenKeyholes();
         foreach (var area in FogAreas.Values) area.SetVisibilityBasedOnNeighbors(false);
         LimitMaximumAmountOfFogUIShowing(MAX_CONCURRENT_FOG_COUNT);
     }

@@ -115,7 +115,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (DrawnObject.CurrentBoard is not { } board) return null;
         var w = InputManager.ScreenToWorldOnPlane(screen);
         var cell = board.GetCell(w.X, w.Y);
-        return cell?.OverlapOccupant ?? cell?.Occupant;
+        return cell?.OverlapOccupant ?? cell?.Occupant ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
 
     public void LateStep()
@@ -183,6 +183,8 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnImmovable = null;
         m_refusalShown = false;
         var picked = MainActionDownInsideSelectionArea ? InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject : null;
+        // A keyhole's silhouette is never selected: picking it opens the key dialog.
+        if (picked?.GetComponent<Component_KeyObject>() is { IsDestroyed: false } key) { key.Tapped(); return; }
         if (picked is not null && !CanBeDragged(picked)) m_pressedOnImmovable = picked;
         if (picked is null || !picked.IsInASelectableState)
         {

@@ -34,7 +34,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Empty(Reported());
 
         var levels = LevelDataManager.LevelData;
-        Assert.Equal(15, levels.Count);
+        Assert.Equal(19, levels.Count);
         Assert.True(levels["Level_Home"].IsAHomeArea && levels["Level_Home_Alternate"].IsAHomeArea);
         Assert.Equal(4, levels["Level_Home"].FogGoals.Count);
         for (int n = 1; n <= 4; n++)
@@ -51,6 +51,9 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Equal(4, LevelDataManager.ChapterLevelData[1].Count(l => l.LevelID.StartsWith("Level_Start_", StringComparison.Ordinal)));
         var chapter = levels[LevelDataManager.LevelIDThatRewardsUnlockOn];
         Assert.Equal((1, false, 0), (chapter.ChapterID, chapter.StartsVisible, chapter.Parents.Count));
+        Assert.Equal(new[] { (1, FogGroupID.NONE, 2), (2, FogGroupID.Key_A, 3), (3, FogGroupID.K, 4) },
+            chapter.ChapterChildren.Select(z => (z.ZoneId, z.fogID, z.EnergyCost)));
+        Assert.Equal(3, chapter.MaxZoneID);
         Assert.False(LevelDataManager.FirstLevelEverCompleted);
 
         Assert.Equal(11, PlayerLevelManager._playerLevelInfos.Count);
@@ -84,7 +87,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Equal(FogGroupID.Key_A, board.MapData!.Keyholes[keyhole.X][keyhole.Y]!.FogGroup);
         var cell = board.GetCell(keyhole.X, keyhole.Y)!;
         Assert.Null(cell.DeathComponent);
-        Assert.Contains(DrawnObject.GetSaveList(), o => o.KindName == key && o.m_metaCell is { HasCell: true } m && (m.m_xCellIndexLowerLeft, m.m_yCellIndexLowerLeft) == keyhole);
+        Assert.Equal((true, key), (cell.IsKeyhole, CloudDungeon.SilhouetteOf(cell)?.drawnObject?.BlueprintName));
     }
 }
 

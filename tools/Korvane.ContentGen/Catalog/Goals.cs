@@ -34,6 +34,8 @@ public static class Goals
         new(Home, "", "G0", "RavoviduPower", Count: 5, Fog: "G"),
         new(Home, "", "H0", "RavoviduPower", Count: 12, Fog: "H"),
         new(Home, "", "J0", "RavoviduPower", Count: 24, Fog: "J"),
+        // The first chapter level's challenge zone lies under fog K until the level opens it.
+        new("Level_Chapter_1_1", "", "K0", "RavoviduPower", Count: 6, Fog: "K"),
         new("Level_Start_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 4, TargetLevel: 1),
         new("Level_Start_1", "", "G2", "HealLandCell", Count: 5),
         new("Level_Start_1", "", "G3", "Create", "Dreamflower_3", Count: 2),

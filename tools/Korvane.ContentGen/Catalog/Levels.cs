@@ -19,6 +19,7 @@ public static class Levels_
         ["Level_Start_2"] = (1, "3973f4c8"),
         ["Level_Start_3"] = (1, "af64ceb3"),
         ["Level_Start_4"] = (1, "7e2ba93f"),
+        ["Level_Chapter_1_1"] = (1, "664efd8d"),
     };
 
     private sealed record Away(int N, string Key, int Energy, string GoalReward, string Egg, string Nest, string Theme, string Reward2, string Reward3,
@@ -30,6 +31,14 @@ public static class Levels_
         new(2, "Pebble_4", 3, "Stone_Chunk_2", "Mossback_Egg", "Mossback_Nest", "Mossback_1", "Pebble_3", "Satchel_1", (4, 3, 2), (3.0f, 21.5f)),
         new(3, "Bramble_4", 3, "Satchel_1", "Tinkerpaw_Egg", "Tinkerpaw_Nest", "Tinkerpaw_1", "Bramble_3", "Satchel_2", (4, 3, 2), (4.5f, 23.0f)),
         new(4, "Berry_4", 4, "Gem_1", "Glimmerwing_Egg", "Glimmerwing_Nest", "Glimmerwing_1", "Berry_2", "Satchel_1", (8, 6, 4), (6.0f, 24.5f)),
+    ];
+
+    /// <summary>The zones of the first chapter level: number, energy to open it, its fog group, its target object.</summary>
+    private static readonly (int Zone, int Energy, string Fog, string Target)[] ChapterZones =
+    [
+        (1, 2, "", "Dreamflower_4"),
+        (2, 3, "Key_A", "Dreamflower_5"),
+        (3, 4, "K", "Dreamflower_6"),
     ];
 
     private static string[] Row(string id)
@@ -122,14 +131,33 @@ public static class Levels_
             yield return general;
         }
 
-        // The first chapter's closing level: its map, zones and place on the world map come with the fog areas
-        // and the challenge levels; until then it is only looked up by id.
-        var chapter = Row("Level_Chapter_1_1");
+        // The first chapter's closing level: three zones, the second under the keyed fog its keyhole opens, the
+        // last (the challenge zone) opened for its energy. Its place on the world map comes with the challenge levels.
+        const string chapterId = "Level_Chapter_1_1";
+        var chapter = Row(chapterId);
+        chapter[(int)_Data_Levels.Ver] = S(MapVersions[chapterId].Ver);
+        chapter[(int)_Data_Levels.Energy_Cost] = "2";
         chapter[(int)_Data_Levels.Level_Complete_Sound_Index] = "1";
         chapter[(int)_Data_Levels.Chapter] = "1";
         chapter[(int)_Data_Levels.Key___Chapter] = "Levels/Chapter_Start_Name_1";
         chapter[(int)_Data_Levels.DecorationBlueprint] = "Decoration_None";
+        chapter[(int)_Data_Levels.MaxZoneID] = "3";
+        chapter[(int)_Data_Levels.CorrelativeLevels] = string.Join(",", ChapterZones.Select(z => chapterId + "_Z" + S(z.Zone)).Append(chapterId + "_G"));
         yield return chapter;
+        foreach (var (zoneNumber, energy, fog, target) in ChapterZones)
+        {
+            var zone = Row(chapterId + "_Z" + S(zoneNumber));
+            zone[(int)_Data_Levels.Energy_Cost] = S(energy);
+            if (fog.Length > 0) zone[(int)_Data_Levels.FogID] = fog;
+            zone[(int)_Data_Levels.Level_Completion__Blueprint_Needed] = target;
+            zone[(int)_Data_Levels.Level_Completion__Blueprint_Count] = "1";
+            zone[(int)_Data_Levels.Level_Complete_Sound_Index] = "1";
+            yield return zone;
+        }
+        var chapterGeneral = Row(chapterId + "_G");
+        chapterGeneral[(int)_Data_Levels.Energy_Cost] = "2";
+        chapterGeneral[(int)_Data_Levels.Level_Complete_Sound_Index] = "1";
+        yield return chapterGeneral;
     }
 
     /// <summary>The maps of the level rows, by level id.</summary>

@@ -13,6 +13,10 @@ namespace Korvane.ContentGen.Maps;
 public static class MapFiles
 {
     public const string LevelsFolder = "content/resources/Levels";
+    /// <summary>Chapter levels are read from their own folder.</summary>
+    public const string NewLevelsFolder = "content/resources/NewLevels";
+
+    public static string FolderOf(MapSources.MapSource m) => m.Name.Contains("Level_Chapter", StringComparison.Ordinal) ? NewLevelsFolder : LevelsFolder;
     public const int TileWidth = 128, TileHeight = 64;
 
     public sealed record Tileset(string Name, int FirstGid, int ImageWidth, int ImageHeight, (int Id, (string Name, string Value)[] Props)[] Tiles);
@@ -68,7 +72,7 @@ public static class MapFiles
             files[Generator.DataFolder + "/" + layout.Name + ".tsv"] = Generator.Tsv(layout, t == Land ? LandDeadLevels : Array.Empty<string[]>());
         }
         foreach (var m in MapSources.All)
-            files[LevelsFolder + "/" + m.Name + ".tmx"] = Tmx(m);
+            files[FolderOf(m) + "/" + m.Name + ".tmx"] = Tmx(m);
     }
 
     public static string Tsx(Tileset t)
@@ -106,13 +110,13 @@ public static class MapFiles
                 int dead = c switch { '4' => DeadScorched, '1' => Dead1, '2' or 'f' or 'g' => Dead2, '3' or 'h' or 'j' => Dead3, _ => -1 };
                 if (dead >= 0) layers["Death"][x, y] = LandFirst + dead;
                 if (c == 'C') layers["Death"][x, y] = LandFirst + CameraStart;
-                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, _ => -1 };
+                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, 'A' => FogKeyA, 'Z' => FogK, _ => -1 };
                 if (fog >= 0)
                 {
                     layers["Fog"][x, y] = MarkersFirst + fog;
                     layers["FogVariation"][x, y] = MarkersFirst + FogVariation0 + (int)(hash % 3);
                 }
-                if (m.Zoned) layers["Zone"][x, y] = MarkersFirst + Zone1;
+                if (m.Zoned) layers["Zone"][x, y] = MarkersFirst + Zone1 + (c == 'A' ? 1 : c == 'Z' ? 2 : 0);
             }
         foreach (var (kind, ox, oy) in m.Objects)
         {

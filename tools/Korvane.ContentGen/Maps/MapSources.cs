@@ -4,6 +4,7 @@ namespace Korvane.ContentGen.Maps;
 /// The first maps, drawn as text. Rows run from the top (y = H − 1) to y = 0. Legend: "~" no ground, "." open
 /// meadow, "1" "2" "3" open dead land of that level, "C" the camera's starting square (meadow), "K" the keyhole
 /// (meadow); F G H J fogged ground of that group; lowercase: fogged and dead, level 2 ("f", "g") or 3 ("h", "j").
+/// In zoned maps "A" is zone 2 under the keyed fog Key_A and "Z" zone 3 under fog K; every other square is zone 1.
 /// </summary>
 public static class MapSources
 {
@@ -159,11 +160,39 @@ public static class MapSources
         key: ("Berry_4", 6, 13)),
     (6, 13), Zoned: true);
 
+    private static readonly string[] Chapter1_1Rows =
+    [
+        "~~ZZZZZZ~~",
+        "~ZZZZZZZZ~",
+        "ZZZZZZZZZZ",
+        "ZZZZZZZZZZ",
+        "AAAAAAAAAA",
+        "AAAAAAAAAA",
+        "AAAAAAAAAA",
+        "..K.......",
+        "...1......",
+        "..12......",
+        "....C.....",
+        "..........",
+        "~........~",
+        "~~......~~",
+    ];
+
+    /// <summary>
+    /// The first chapter level: zone 1 open with the keyhole of the keyed zone 2 above it, zone 3 (the challenge
+    /// zone) at the top, opened for its energy.
+    /// </summary>
+    public static readonly MapSource Chapter1_1 = new("Level_Chapter_1_1",
+    Chapter1_1Rows,
+    PlaceOnFreeMeadow("Level_Chapter_1_1", Chapter1_1Rows, [("Dreamflower_1", 8), ("Dreamflower_2", 3), ("Dreamflower_3", 1), ("Satchel_1", 1)],
+        key: ("Dreamflower_4", 2, 6)),
+    (2, 6), Zoned: true);
+
     /// <summary>The away levels of the first chapter, in play order.</summary>
     public static readonly MapSource[] AwayLevels = [Start1, Start2, Start3, Start4];
 
     /// <summary>Every map the generator writes.</summary>
-    public static readonly MapSource[] All = [Home, HomeAlternate, Start1, Start2, Start3, Start4];
+    public static readonly MapSource[] All = [Home, HomeAlternate, Start1, Start2, Start3, Start4, Chapter1_1];
 
     /// <summary>A fingerprint of what a map holds (ground, dead land, fog, objects, keyhole), for its version check.</summary>
     public static string Fingerprint(MapSource m)

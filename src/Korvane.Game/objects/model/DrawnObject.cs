@@ -317,9 +317,3 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
 
     public override string ToString() => m_root.IsAlive() ? m_root!.Name : KindName.Length > 0 ? KindName : base.ToString();
 }
-
-/// <summary>Stand-in for the key component of key objects (the locks feature completes it).</summary>
-public class Component_KeyObject : Component
-{
-    public bool isFroze;
-}

@@ -219,6 +219,7 @@ public partial class DrawnObject
         {
             SetMatchState(MatchStateID.Idle);
             SetChainObjects();
+            CloudDungeon.OnObjectLanded(this);
         }
         else InvalidPlacementDrop();
         bool moved = m_targetMetaCell is { } now && !Equals(now, target);

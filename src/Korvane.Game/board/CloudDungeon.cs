@@ -1,0 +1,194 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Keyholes and the keyed fog areas they open. A keyhole is a square that waits for one kind of object, its key:
+/// it shows the key as a dimmed silhouette with a 0/1 meter and an indicator above it. Dropping the key on it fills
+/// the meter; once full the keyhole opens and the level waits for the player to tap the keyed area open (in event
+/// levels the area starts clearing at once).
+/// </summary>
+public static class CloudDungeon
+{
+    public const string ChestUnlockParticle = "ParticleRoot_ChestUnlock";
+    public const string KeyholeUnlockParticle = "ParticleRoot_KeyholeUnlock_CloudDungeon";
+    /// <summary>How fast the keyhole's meter fills once the key lands, per second of unscaled time.</summary>
+    public const float k_fillPerSecond = 2.5f;
+    /// <summary>The fill unlocks on the first frame it would pass this.</summary>
+    public const float k_fillUnlockAt = 0.99f;
+
+    /// <summary>Whether the game's core boot has finished; a keyhole does not open before it.</summary>
+    public static Func<bool> CoreBootCompleted = () => Game.Instance?.IsWaitForCoreBootCompleted ?? false;
+
+    private static Board? BoardNow => Board.Exists ? Board.Instance : null;
+
+    public static bool IsCloudDungeonFogId(FogGroupID group) => FogMap.IsKeyGroup(group);
+
+    /// <summary>A keyhole takes only its own kind: the blueprint names must match exactly.</summary>
+    public static bool FitsKeyhole(DrawnObject obj, Cell keyhole) =>
+        keyhole.KeyObjectBlueprintName.Length > 0 && string.Equals(obj.BlueprintName, keyhole.KeyObjectBlueprintName, StringComparison.Ordinal);
+
+    public static Cell? FindKeyholeCellForFogId(FogGroupID group)
+    {
+        if (BoardNow is not { } board) return null;
+        foreach (var c in board.AllCells)
+            if (c.IsKeyhole && c.KeyedFogGroupId == group) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// Makes the anchor of <paramref name="meta"/> a locked keyhole for <paramref name="key"/> that opens
+    /// <paramref name="group"/>, with the key's silhouette standing on it.
+    /// </summary>
+    public static void MakeCellKeyhole(Board board, MetaCell meta, FogGroupID group, MatchObjectDefinition key, int clearZone)
+    {
+        if (!meta.HasCell) return;
+        var anchor = meta.Anchor;
+        anchor.IsUnlocked = false;
+        anchor.KeyedFogGroupId = group;
+        anchor.IsKeyhole = true;
+        anchor.IsUsedForKeyhole = true;
+        anchor.KeyObjectBlueprintName = key.BlueprintName;
+        var silhouette = CreateSilhoutte(key.BlueprintName, meta);
+        if (silhouette is not null)
+        {
+            anchor.KeyObjectSilhoutte = silhouette.drawnObject;
+            if (anchor.isFog || anchor.isFrozen || anchor.Fogged) silhouette.isFroze = true;
+            if (anchor.Dead) silhouette.MakeDead();
+        }
+        if (InLevel_UIEventHandler.Current is { } hud) hud.TargetName = key.BlueprintName;
+        anchor.ClearZone = clearZone;
+        board.EmptyLivingCells.Remove(anchor);
+        board.EmptyCells.Remove(anchor);
+    }
+
+    /// <summary>
+    /// The key's silhouette: an object of the key's kind in the keyhole state, standing on the keyhole without
+    /// taking it (so the real key can be dropped there). It is saved, and a saved one on its locked keyhole becomes
+    /// the silhouette again; goals never count it and the find button never offers it.
+    /// </summary>
+    public static Component_KeyObject? CreateSilhoutte(string blueprintName, MetaCell meta)
+    {
+        var obj = DrawnObject.Create(blueprintName);
+        if (obj is null)
+        {
+            GuiManager.ErrorMessage("A keyhole waits for the kind " + blueprintName + ", which no object template makes; the keyhole shows no silhouette.");
+            return null;
+        }
+        obj.InitAsKeyhole();
+        obj.SetRootPosition(meta.Center);
+        obj.iskeyObject = true;
+        var key = obj.Node.AddComponent<Component_KeyObject>();
+        key.drawnObject = obj;
+        key.SetUp();
+        // Registered and saved like any object, but it stands on the keyhole without taking its square.
+        bool wasLoading = DrawnObject.LevelLoading;
+        DrawnObject.LevelLoading = false;
+        try { obj.MainInitialization(); }
+        finally { DrawnObject.LevelLoading = wasLoading; }
+        return key;
+    }
+
+    /// <summary>The silhouette on a keyhole cell, if it still stands.</summary>
+    public static Component_KeyObject? SilhouetteOf(Cell cell) =>
+        cell.KeyObjectSilhoutte is { IsDestroyed: false } o && o.Node.GetComponent<Component_KeyObject>() is { IsDestroyed: false } k ? k : null;
+
+    /// <summary>
+    /// A dropped object came to rest: on a locked keyhole it fits, the keyhole starts filling (in an event level
+    /// it opens at once). Either way the level hears that an area was completed.
+    /// </summary>
+    public static void OnObjectLanded(DrawnObject obj)
+    {
+        if (obj.m_metaCell is not { HasCell: true } meta || meta.Anchor is not { } cell) return;
+        if (!cell.IsKeyhole || cell.IsUnlocked || !FitsKeyhole(obj, cell)) return;
+        if (Game.CurrentLevel?.Data.IsEventLevel ?? false) UnlockCloudDungeon(cell.KeyedFogGroupId);
+        else SetCloundDungeonUnlock(cell);
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteLevelArea, 1);
+    }
+
+    /// <summary>
+    /// The delayed unlock of a level keyhole: its meter starts at 0, waits a frame, then fills at 2.5 a second of
+    /// unscaled time and opens the keyhole on the first frame past 0.99 (about 0.4 s). A keyhole whose silhouette is
+    /// gone opens at once.
+    /// </summary>
+    public static void SetCloundDungeonUnlock(Cell cell)
+    {
+        if (SilhouetteOf(cell) is { } silhouette) silhouette.StartFill(cell);
+        else UnlockCloudDungeon(cell);
+    }
+
+    /// <summary>A keyhole in a level opens once its meter is full: the level then waits for the keyed area.</summary>
+    public static void UnlockCloudDungeon(Cell cell)
+    {
+        if (!IsCloudDungeonFogId(cell.KeyedFogGroupId) || BoardNow?.FogMap is not { } fog || cell.IsUnlocked || !CoreBootCompleted()) return;
+        var group = cell.KeyedFogGroupId;
+        if (Game.CurrentLevel is { } level)
+        {
+            level.WaitUnlockFogAreaId = group;
+            level.SetState(LevelStateID.CompleteZone);
+        }
+        if (fog.FogAreas.TryGetValue(group, out var area))
+        {
+            GuideManager.Instance.CompleteGuideStep((string?)null, GuideStep.Step19);
+            area.UpdateIconAndTextColor();
+            Globals.CreateFromBlueprintAt(ChestUnlockParticle, area.Node.Position);
+        }
+        OpenKeyhole(cell);
+    }
+
+    /// <summary>In event levels the keyed area starts clearing as soon as its key lands.</summary>
+    public static void UnlockCloudDungeon(FogGroupID group)
+    {
+        if (!IsCloudDungeonFogId(group) || BoardNow?.FogMap is not { } fog || !fog.FogAreas.TryGetValue(group, out var area)) return;
+        area.Unfog();
+        Globals.CreateFromBlueprintAt(ChestUnlockParticle, area.Node.Position);
+        if (FindKeyholeCellForFogId(group) is { } cell) OpenKeyhole(cell);
+    }
+
+    private static void OpenKeyhole(Cell cell)
+    {
+        if (cell.Occupant is { } key) Globals.CreateFromBlueprintAt(KeyholeUnlockParticle, key.Node.Position);
+        cell.IsUnlocked = true;
+        if (cell.KeyObjectSilhoutte is { } s && !s.IsDestroyed) s.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
+        cell.KeyObjectSilhoutte = null;
+        cell.TryRemovePendingKeyholeParticles();
+    }
+
+    /// <summary>Some square whose map marks it dead still lies under fog (so not all land can be called healed).</summary>
+    public static bool IsThereAnyCellWithFogAndDead()
+    {
+        if (BoardNow is not { MapData: { } map, FogMap: { } fog } board) return false;
+        for (int x = 0; x < map.Width; x++)
+            for (int y = 0; y < map.Height; y++)
+                if (map.TileAt(MapTileLayerID.Death, x, y) is { DeadLevelValue: > 0 } && fog.InRange(x, y) && !fog.IsClearAt(x, y)) return true;
+        _ = board;
+        return false;
+    }
+
+    /// <summary>
+    /// A locked keyhole whose save lost its silhouette gets one again from the key kind the cell remembers. A kind no definition knows is reported and the keyhole stays bare.
+    /// </summary>
+    public static void RestoreMissingSilhouettes(Board board)
+    {
+        foreach (var c in board.AllCells)
+        {
+            if (!c.IsKeyhole || c.IsUnlocked || SilhouetteOf(c) is not null) continue;
+            if (!MatchObjectDefinition.Definitions.TryGetValue(c.KeyObjectBlueprintName, out var def))
+            {
+                GuiManager.ErrorMessage("The saved keyhole at [" + c.XIndex + ", " + c.YIndex + "] waits for the unknown kind \"" + c.KeyObjectBlueprintName + "\"; it shows no key.");
+                continue;
+            }
+            var silhouette = CreateSilhoutte(def.BlueprintName, new MetaCell(c));
+            if (silhouette is null) continue;
+            c.KeyObjectSilhoutte = silhouette.drawnObject;
+            c.IsUsedForKeyhole = true;
+            if (c.isFog || c.isFrozen || c.Fogged) silhouette.isFroze = true;
+            if (c.Dead) silhouette.MakeDead();
+        }
+    }
+
+    internal static void ResetForTests() => CoreBootCompleted = () => Game.Instance?.IsWaitForCoreBootCompleted ?? false;
+
+    internal static Vector3 Above(Vector3 p, float dy) => new(p.X, p.Y + dy, p.Z);
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The silhouette of a keyhole's key: the key's own object drawn dark and half see-through, a meter reading 0/1
+/// under it and an indicator above it. While the real key settles on the keyhole the meter fills; full, the
+/// keyhole opens.
+/// </summary>
+public sealed class Component_KeyObject : Component
+{
+    public const string MeterTemplate = "Vitr_InWorld_ProgressMeter_KeyObj";
+    public const string EventMeterTemplate = "Vitr_InWorld_ProgressMeter_KeyObjSecret";
+    public const float k_meterOffset = -1.2f, k_eventMeterOffset = -0.2f;
+    public const float k_indicatorRaise = 0.4f;
+    public static readonly Color SilhouetteColor = new(0, 0, 0, 0.5f);
+
+    public DrawnObject? drawnObject;
+    public DrawnObject? ownerObject;
+    public float currentProgress;
+    public int targetProgress = 1;
+    public Component_KeyIndicator? keyIndicator;
+    public Component_ProgressMeter? m_progressMeter;
+    /// <summary>The keyhole lies under fog or frost: its object is not taken for a key object.</summary>
+    public bool isFroze;
+
+    private Cell? m_filling;
+    private SceneNode? m_meterHolder;
+
+    public string CountText => m_progressMeter?.OptionalLabel?.Text ?? CountFor(currentProgress, targetProgress);
+    public float SliderValue => m_progressMeter?.ProgressBarSlider?.Value ?? (targetProgress == 0 ? 0 : currentProgress / targetProgress);
+    public bool Filling => m_filling is not null;
+
+    /// <summary>"1/1" once the fill is within a tenth of its target, else "0/1".</summary>
+    public static string CountFor(float current, int target) => (MathF.Abs(target - current) < 0.1f ? "1/" : "0/") + target;
+
+    /// <summary>Dims the object to a silhouette, hangs the meter under it and stands the indicator over it.</summary>
+    public void SetUp()
+    {
+        ownerObject = drawnObject ??= Node.GetComponent<DrawnObject>();
+        var renderers = new List<SpriteRenderer>();
+        Node.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            r.Color = SilhouetteColor;
+            r.SortingOrder -= 1;
+        }
+        KeyholeTemplates.EnsureRegistered();
+        bool inEvent = Game.CurrentLevel?.Data.IsEventLevel ?? false;
+        if (Board.Exists)
+        {
+            m_meterHolder = new SceneNode("KeyMeter", Node);
+            var anchor = drawnObject?.Root ?? Node;
+            m_progressMeter = m_meterHolder.AddComponent<Component_ProgressMeter>()
+                .Init(anchor, inEvent ? EventMeterTemplate : MeterTemplate, inEvent ? k_eventMeterOffset : k_meterOffset, true, 0);
+            if (m_progressMeter.ProgressBar?.Find("Icon")?.GetComponent<Component_Vitr_DrawnObjectIcon>() is { } icon && drawnObject is not null)
+                DrawnObject.CreateIcon_ForVitr(drawnObject.BlueprintName, icon, false);
+        }
+        SetUpProgressSilder();
+        if (m_progressMeter?.ProgressBar is { } bar) bar.SetActive(!isFroze);
+        keyIndicator = Component_KeyIndicator.Create(this);
+    }
+
+    public void SetUpProgressSilder()
+    {
+        if (m_progressMeter is not { IsDestroyed: false } meter) return;
+        if (meter.OptionalLabel is { } label) label.Text = CountFor(currentProgress, targetProgress);
+        if (meter.ProgressBarSlider is { } slider) slider.Value = targetProgress == 0 ? 0 : currentProgress / targetProgress;
+    }
+
+    /// <summary>The key landed on its keyhole: the meter fills from 0 at 2.5 a second of unscaled time.</summary>
+    public void StartFill(Cell keyhole)
+    {
+        currentProgress = 0;
+        m_filling = keyhole;
+        m_fillStartFrame = Engine.IsRunning ? Time.FrameCount : -1;
+        SetUpProgressSilder();
+    }
+
+    private long m_fillStartFrame = -1;
+
+    /// <summary>One frame of the fill: on the first frame it would pass 0.99 it reads full and the keyhole opens.</summary>
+    public void StepFill(float unscaledDt)
+    {
+        if (m_filling is not { } cell) return;
+        float next = currentProgress + CloudDungeon.k_fillPerSecond * unscaledDt;
+        if (next > CloudDungeon.k_fillUnlockAt)
+        {
+            currentProgress = 1;
+            SetUpProgressSilder();
+            m_filling = null;
+            CloudDungeon.UnlockCloudDungeon(cell);
+            return;
+        }
+        currentProgress = next;
+        SetUpProgressSilder();
+    }
+
+    protected override void Update()
+    {
+        // The frame the key lands only resets the meter; the fill starts with the next one.
+        if (m_filling is not null && Time.FrameCount != m_fillStartFrame) StepFill(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>The player picked the silhouette: the key dialog tells which object opens the keyhole.</summary>
+    public void Tapped() => Modal_MysticCloudLock.ShowFor(this);
+
+    public void MakeDead() => keyIndicator?.MakeDead();
+    public void MakeAlive() => keyIndicator?.MakeAlive();
+    public void ValidUnlockPending() => keyIndicator?.ValidUnlockPending();
+    public void ValidUnlockPending_Ended() => keyIndicator?.ValidUnlockPending_Ended();
+
+    protected override void OnDestroy()
+    {
+        if (m_progressMeter is { IsDestroyed: false } meter) meter.DetachProgressBar();
+        m_progressMeter = null;
+        if (keyIndicator is { IsDestroyed: false } k) SceneNode.Destroy(k.Node);
+        keyIndicator = null;
+    }
+}
+
+/// <summary>
+/// The small sign over a keyhole: bright while the keyhole's land lives, greyed while it is dead, with a glow
+/// while a fitting key stands on it.
+/// </summary>
+public sealed class Component_KeyIndicator : Component
+{
+    public const string Template = "Key_Cloud_Dungeon";
+    public const string InfoPopupTemplate = "Vitr_InWorld_KeyObject_Popup";
+    public const string DeadInfoPopupTemplate = "Vitr_InWorld_KeyObject_DeadInfo_Popup";
+
+    public Color aliveColor = Color.White;
+    public Color deadColor = new(0.45f, 0.45f, 0.45f, 1f);
+    public SpriteRenderer? spriteRenderer;
+    public SceneNode? particleSystem;
+    public SceneNode? pendingUnlockParticles;
+
+    public bool IsDead { get; private set; }
+    public bool Pending => pendingUnlockParticles?.ActiveSelf ?? false;
+
+    /// <summary>Stands a new indicator centred above the key and in front of it.</summary>
+    public static Component_KeyIndicator? Create(Component_KeyObject key)
+    {
+        KeyholeTemplates.EnsureRegistered();
+        var node = Globals.CreateFromBlueprint(Template);
+        if (node?.GetComponent<Component_KeyIndicator>() is not { } indicator) return null;
+        var owner = key.ownerObject;
+        var root = owner?.Root ?? key.Node;
+        var saved = root.LocalRotation;
+        root.LocalRotation = Quaternion.Identity;
+        float top = owner is not null ? Globals.GetTotalBounds(owner.Node).Max.Y : root.Position.Y;
+        node.Position = new Vector3(root.Position.X, top + Component_KeyObject.k_indicatorRaise, root.Position.Z - 2);
+        root.LocalRotation = saved;
+        node.SetActive(false);
+        return indicator;
+    }
+
+    public void MakeDead()
+    {
+        IsDead = true;
+        if (spriteRenderer is not null) spriteRenderer.Color = deadColor;
+        particleSystem?.SetActive(false);
+    }
+
+    public void MakeAlive()
+    {
+        IsDead = false;
+        if (spriteRenderer is not null) spriteRenderer.Color = aliveColor;
+        particleSystem?.SetActive(true);
+    }
+
+    public void ValidUnlockPending() => pendingUnlockParticles?.SetActive(true);
+    public void ValidUnlockPending_Ended() => pendingUnlockParticles?.SetActive(false);
+}

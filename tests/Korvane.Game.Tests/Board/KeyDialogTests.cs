@@ -1,0 +1,111 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Merge;
+
+namespace Zarvo.Korvane.Tests.Board;
+
+/// <summary>The key dialog: its layout by zone and target, its colours, and which objects its find button offers.</summary>
+public sealed class KeyDialogTests : MergeTest
+{
+    private string target = "Dreamflower_4";
+
+    public KeyDialogTests()
+    {
+        Modal_MysticCloudLock.HudTargetName = () => target;
+        Game.CurrentLevel = null;
+    }
+
+    public override void Dispose()
+    {
+        Modal_MysticCloudLock.HudTargetName = () => InLevel_UIEventHandler.Current?.TargetName ?? "";
+        Game.CurrentLevel = null;
+        GuideManager.ResetForTests();
+        base.Dispose();
+    }
+
+    private static Modal_MysticCloudLock Open()
+    {
+        Modal_MysticCloudLock.Register();
+        var node = Templates.Instantiate(Modal_MysticCloudLock.Template, null)!;
+        var popup = node.GetComponent<Modal_MysticCloudLock>()!;
+        popup.Init(new PopupDefinition(Modal_MysticCloudLock.Template));
+        return popup;
+    }
+
+    private static void InZone(int current, int max)
+    {
+        var level = new Level("KeyFixture");
+        level.Data.MaxZoneID = max;
+        level.CurrentZone = current;
+        Game.CurrentLevel = level;
+    }
+
+    [Theory]
+    [InlineData(1, 1, "Dreamflower_4", "lighthouse")]
+    [InlineData(3, 3, "Obj_TerraStatue_1", "statue")]
+    [InlineData(1, 3, "Obj_TerraStatue_1", "general")]
+    [InlineData(0, 3, "Dreamflower_4", "general")]
+    public void The_last_zone_shows_the_time_limit_layout_and_a_statue_target_its_own(int current, int max, string kind, string layout)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        target = kind;
+        InZone(current, max);
+        var popup = Open();
+        Assert.Equal(layout, popup.ShowsStatue ? "statue" : popup.ShowsLighthouse ? "lighthouse" : popup.ShowsGeneral ? "general" : "none");
+    }
+
+    [Fact]
+    public void The_lock_picture_keeps_each_sprite_s_own_red_green_and_blue()
+    {
+        using var host = StartWithRepoContent();
+        var root = new SceneNode("Lock");
+        var a = root.AddComponent<SpriteRenderer>();
+        a.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var b = new SceneNode("Child", root).AddComponent<SpriteRenderer>();
+        b.Color = new Color(0.9f, 0.1f, 0.5f, 1f);
+
+        Modal_MysticCloudLock.Recolour(root, Modal_MysticCloudLock.k_lockAlpha);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 80f / 255f), a.Color);
+        Assert.Equal(new Color(0.9f, 0.1f, 0.5f, 80f / 255f), b.Color);
+    }
+
+    [Theory]
+    [InlineData(GuideStep.Step19, false)]
+    [InlineData(GuideStep.Step19A, true)]
+    [InlineData(GuideStep.StepNone, true)]
+    public void The_find_button_waits_for_the_guide_to_pass_its_key_step(GuideStep step, bool shown)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        GuideManager.Instance.CurrentGuideStep = step;
+        InZone(1, 1);
+        Assert.Equal(shown, Open().findButton!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Find_offers_objects_on_dead_land_first_and_never_one_under_fog_or_frost_or_a_silhouette()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        var living = Place("Dreamflower_3", 0, 0);
+        var dead = Place("Dreamflower_3", 1, 0);
+        At(1, 0).MakeDead(1);
+        var frozen = Place("Dreamflower_3", 2, 0);
+        At(2, 0).FrozenCell(true);
+        var fogged = Place("Dreamflower_3", 3, 0);
+        At(3, 0).FogCell(true);
+        var silhouette = Place("Dreamflower_3", 0, 1);
+        silhouette.iskeyObject = true;
+        var def = MatchObjectDefinition.Definitions["Dreamflower_3"];
+
+        var found = Modal_MysticCloudLock.OnSearchCell(new List<DrawnObject>(), def);
+        Assert.Equal(new[] { dead, living }, found);
+
+        // With none of the kind on open land, anything of its chain on the board is offered, dead land first.
+        var chainOnly = Modal_MysticCloudLock.OnSearchCell(new List<DrawnObject>(), MatchObjectDefinition.Definitions["Dreamflower_4"]);
+        Assert.Equal(new[] { dead, living }, chainOnly.Where(o => o.KindName == "Dreamflower_3"));
+        Assert.Contains(chainOnly, o => o.KindName == "Dreamflower_1");
+    }
+}
