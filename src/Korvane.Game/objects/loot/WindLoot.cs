@@ -79,10 +79,12 @@ public sealed class WindLoot
     public static RangeF CurrentSpeedRange = new(0.6f, 1f);
 
     /// <summary>Whether this wind blows in the home camp (replaceable in tests).</summary>
-    public Func<bool> AtHome = () => Game.InAHomeArea;
+    public Func<bool> AtHome = () => DrawnObject.InHomeArea;
 
     /// <summary>Makes a flake from a dropped blueprint (replaceable in tests).</summary>
-    public static Func<string, DrawnObject?> SpawnFlake = name => DrawnObject.Create(name);
+    public static Func<string, DrawnObject?> SpawnFlake = DefaultSpawnFlake;
+
+    internal static DrawnObject? DefaultSpawnFlake(string name) => DrawnObject.Create(name);
 
     /// <summary>The wind of a level row, or none when its loot column is empty.</summary>
     public static WindLoot? FromLevelRow(ExcelRowData row)
@@ -170,6 +172,31 @@ public sealed class WindLoot
 }
 
 /// <summary>
+/// Runs a level's wind while the level plays: put on the level's board when the level starts, it re-initialises the
+/// level's <see cref="WindLoot"/> (a new visit starts with the spawn delay) and updates it every frame.
+/// </summary>
+public sealed class WindLootRunner : Component
+{
+    public Level? m_level;
+
+    /// <summary>Starts the wind of a level on its board; a level without wind gets no runner.</summary>
+    public static WindLootRunner? StartFor(Level? level)
+    {
+        if (level?.Data.WindLoot is not { } wind || DrawnObject.CurrentBoard is not { } board || Game.InFriendCamp) return null;
+        wind.InitForNewLevel();
+        var runner = board.Node.GetComponent<WindLootRunner>() ?? board.Node.AddComponent<WindLootRunner>();
+        runner.m_level = level;
+        return runner;
+    }
+
+    protected override void Update()
+    {
+        if (m_level?.Data.WindLoot is not { } wind || !ReferenceEquals(DrawnObject.CurrentLevel, m_level)) return;
+        wind.Update(Time.DeltaTime);
+    }
+}
+
+/// <summary>
 /// On a flake: it drifts with the wind and goes once well past the board's right edge; a tap turns it into one or two
 /// rewards that swoop down onto free cells (into an orb when the board is too full).
 /// </summary>
@@ -184,10 +211,42 @@ public sealed class Component_WindCarried : Component
     public float m_speed = 1f;
     public bool isStopMove;
 
+    /// <summary>Flakes on the wind now: they float over the cells, so a tap looks for them before the cell's occupant.</summary>
+    private static readonly List<Component_WindCarried> s_drifting = new();
+
+    protected override void OnEnable() => s_drifting.Add(this);
+    protected override void OnDisable() => s_drifting.Remove(this);
+
+    /// <summary>The drifting flake whose picking box holds the world point (the latest on top), or null.</summary>
+    public static DrawnObject? PickAt(Vector2 world)
+    {
+        for (int i = s_drifting.Count - 1; i >= 0; i--)
+        {
+            var w = s_drifting[i];
+            if (w.isStopMove || w.m_drawnObject is not { IsDestroyed: false } o || !o.IsInASelectableState) continue;
+            var box = w.GetComponent<Collider2D>();
+            if (box is { IsActiveAndEnabled: true } && box.OverlapPoint(world)) return o;
+        }
+        return null;
+    }
+
     /// <summary>The reward a tap gives and how many (replaceable in tests).</summary>
-    public static Func<string> RewardName = () => Game.InAHomeArea && FloatingSeedManager.GetCurrentLevelRange().FloatingSeedReward is { Length: > 0 } r
+    public static Func<string> RewardName = DefaultRewardName;
+    public static Func<int> RewardCount = DefaultRewardCount;
+
+    private static string DefaultRewardName() => DrawnObject.InHomeArea && FloatingSeedManager.GetCurrentLevelRange().FloatingSeedReward is { Length: > 0 } r
         ? r[Globals.RandomInt(0, r.Length - 1)] : k_awayReward;
-    public static Func<int> RewardCount = () => Globals.RandomInt(1, 2);
+
+    private static int DefaultRewardCount() => Globals.RandomInt(1, 2);
+
+    /// <summary>Puts the replaceable reward and spawn calls back to the game's own.</summary>
+    public static void RestoreDefaults()
+    {
+        RewardName = DefaultRewardName;
+        RewardCount = DefaultRewardCount;
+        WindLoot.SpawnFlake = WindLoot.DefaultSpawnFlake;
+        FloatingSeedManager.PlayerLevel = () => LevelDataManager.MyCurrentLV;
+    }
 
     protected override void Start()
     {
@@ -195,7 +254,9 @@ public sealed class Component_WindCarried : Component
         m_speed = WindLoot.CurrentSpeedRange.Random;
         if (m_drawnObject is null) return;
         var band = GuiManager.GetWorldSpaceRectOfScreenByRatio(-0.3f, 0.45f, -0.1f, 0.75f);
-        float x = Globals.Random(band.X, band.X + band.Width), y = Globals.Random(band.Y, band.Y + band.Height);
+        // Lowered by the sprite's height, so the whole flake starts inside the band.
+        float lower = m_drawnObject.Renderer is { } r ? r.Node.LocalPosition.Y + r.Bounds.Size.Y : 0f;
+        float x = Globals.Random(band.X, band.X + band.Width), y = Globals.Random(band.Y, band.Y + band.Height) - lower;
         m_drawnObject.SetRootPosition(new Vector3(x, y, m_drawnObject.Z));
     }
 
