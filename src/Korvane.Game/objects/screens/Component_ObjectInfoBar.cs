@@ -187,8 +187,25 @@ public sealed class Component_ObjectInfoBar : Component
             GuiManager.ErrorMessage("Object Chain Info button was pressed for an active object that has no chain: " + o);
             return;
         }
-        EngineLog.Info("[InfoBar] Chain info for " + o.KindName + " (the discovery menu shows it once it lands).");
+        ShowPopup(new DiscoveryMenuDefinition(o.Definition, DiscoveryMenuTypeID.ChainInfo));
     }
+
+    /// <summary>A creature's power explained: its value in the title, over the cursed tree it heals.</summary>
+    public void RavoviduPowerClicked()
+    {
+        if (m_activeInfoObject is not { IsAMonster: true } o || o.Definition is not { } def) return;
+        string header = Term("Script/RavoviduPower", "Creature Power") + ": " + def.RavoviduPower.ToString(CultureInfo.InvariantCulture);
+        var modal = ModalGeneric1ButtonDefinition.Presets.Simple1Button(header,
+            Term("Script/Dialog_RavoviduPowerInfo_Body", "Every creature in your camp adds its power to the camp's total. The more power, the more of the cursed forest you can heal."),
+            Term("Script/Button_GotIt", "Got it!"), false,
+            MatchObjectDefinition.Definitions.TryGetValue("Cursed_Forest_Tree", out var tree) ? tree : null, false, null, null);
+        ShowPopup(modal);
+    }
+
+    /// <summary>Where the bar's dialogs go: stacked on the popup manager (replaceable in tests).</summary>
+    public static Action<PopupDefinition> ShowPopup = d => PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
+
+    private static string Term(string key, string fallback) => ScriptLocalization.Get(key) is { Length: > 0 } t && t != key ? t : fallback;
 
     private static void SetActive(SceneNode? n, bool on)
     {
@@ -225,9 +242,10 @@ public static class ObjectInfoBarTemplate
         bar.RavoviduPowerContainer = new SceneNode("RavoviduPower", panel) { LocalPosition = new Vector3(150, 0, 0) };
         DialogTemplates.Sprite(bar.RavoviduPowerContainer, "Icon_Star", new Vector3(-40, 0, 0), 70, 70, SpriteType.Simple, 2);
         bar.Label_RavoviduPower = DialogTemplates.Label(bar.RavoviduPowerContainer, "Label_RavoviduPower", 44, ink, new Vector3(30, 0, 0), 90, 60);
-        var powerButton = bar.RavoviduPowerContainer.AddComponent<UiButton>();
+        var powerHit = bar.RavoviduPowerContainer.AddComponent<UiWidget>();
+        powerHit.Width = 180; powerHit.Height = 90;
         bar.RavoviduPowerContainer.AddComponent<UiCollider>();
-        _ = powerButton;
+        bar.RavoviduPowerContainer.AddComponent<UiButton>().OnClick.Add(bar.RavoviduPowerClicked);
 
         bar.ChainInfoButton_ForNonRavovidus = ChainButton(panel, "ChainInfoButton_ForNonRavovidus", bar);
         bar.ChainInfoButton_ForRavovidus = ChainButton(panel, "ChainInfoButton_ForRavovidus", bar);
