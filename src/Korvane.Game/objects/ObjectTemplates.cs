@@ -60,6 +60,9 @@ public static class ObjectTemplates
             "Magic_Coin_Overflow" => "Coin_6",
             "Stone_Overflow" => "Stone_Chunk_5",
             "Key_Cloud_Dungeon" => "Crystal_5",
+            "Cursed_Forest_Tree" => "Fog_CursedTree_1",
+            "Enchanted_Forest_Tree" => "Fog_EnchantedTree_1",
+            "Fog_Cloud_Dungeon" => "Fog_Cloud_1",
             Component_WindCarried.k_awayReward => FlakeTemplates.SeedSprite,
             _ => n,
         };

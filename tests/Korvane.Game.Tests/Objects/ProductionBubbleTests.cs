@@ -20,7 +20,9 @@ public sealed class ProductionBubbleTests : CampSessionTest
         Assert.True(bubble.HarvestableShown);
         Assert.False(bubble.CountDownShown);
         Assert.Equal(well.Definition!.TapBehavior!.CreateOnTap!.GetDefaultLootBlueprint(), bubble._harvestableIcon!.BlueprintNameOfDrawnObject);
-        var top = Globals.GetTotalBounds(well.m_root!).Max.Y;
+        var art = well.Renderer!.Bounds;
+        var top = art.Min.Y + art.Size.Y * OpaqueArea.Of(((SpriteRenderer)well.Renderer).Sprite!).W;
+        Assert.True(top < art.Max.Y);                                     // over the drawn art, not its clear margin
         Assert.Equal(well.X, bubble.Node.Position.X, 3);
         Assert.Equal(top + Component_Vitr_ObjProductionInfo.k_aboveTop, bubble.Node.Position.Y, 2);
 

@@ -79,7 +79,7 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         if (blueprint != _myharvestableIcon)
         {
             _myharvestableIcon = blueprint;
-            CheckAnim(DrawnObject.CreateIcon_ForVitr(IconName(blueprint), _harvestableIcon, false));
+            CheckAnim(DrawnObject.CreateArtIcon_ForVitr(IconName(blueprint), _harvestableIcon, false));
         }
         if (!Game.InFriendCamp && obj is not null) event_OnClicked = obj.TriggerTapBehavior;
         _harvestableHolder?.SetActive(true);
@@ -104,7 +104,7 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         if (blueprint != _mycountDownIcon)
         {
             _mycountDownIcon = blueprint;
-            CheckAnim(DrawnObject.CreateIcon_ForVitr(IconName(blueprint), _countDownIcon, false));
+            CheckAnim(DrawnObject.CreateArtIcon_ForVitr(IconName(blueprint), _countDownIcon, false));
         }
         UpdateCountDownInfo(obj, isTriple);
         _harvestableHolder?.SetActive(false);
@@ -201,12 +201,25 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         Place();
     }
 
+    private float m_topOffset = float.NaN;
+
+    /// <summary>
+    /// The top of the object's drawn art above its root: its sprite's drawn part, not the clear margin around it
+    /// (nor the guide arrows and meters over it).
+    /// </summary>
+    public static float ArtTop(DrawnObject owner, SceneNode root)
+    {
+        if (owner.Renderer is SpriteRenderer { Sprite: { } sprite } r && r.Bounds is { } b && b.Size.Y > 0)
+            return b.Min.Y + b.Size.Y * OpaqueArea.Of(sprite).W - root.Position.Y;
+        return owner.m_originalHeightOffsetToTop > 0 ? owner.m_originalHeightOffsetToTop : 1f;
+    }
+
     /// <summary>Over the object's middle, its top plus half a unit.</summary>
     private void Place()
     {
         if (Owner?.m_root is not { } root) return;
-        var b = Globals.GetTotalBounds(root);
-        float top = b.Size.Y > 0 ? b.Max.Y : root.Position.Y + 1f;
+        if (float.IsNaN(m_topOffset)) m_topOffset = ArtTop(Owner, root);
+        float top = root.Position.Y + m_topOffset;
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
         if (Node.Position != at) Node.Position = at;
     }
@@ -268,9 +281,11 @@ public static class ProductionBubbleTemplate
         hi.SetActive(false);
 
         var count = bubble._countDownHolder = new SceneNode("CountDown", b.Node);
-        var bg = bubble._bg = DialogTemplates.Sprite(count, "Panel", new Vector3(0, 110, 0), Component_Vitr_ObjProductionInfo.k_minPlateWidth, 213, SpriteType.Sliced, 0);
+        // The plate hangs from its top edge and grows downwards when the collect button shows.
+        var bg = bubble._bg = DialogTemplates.Sprite(count, "Panel", new Vector3(0, 216, 0), Component_Vitr_ObjProductionInfo.k_minPlateWidth, 213, SpriteType.Sliced, 0);
+        bg.Pivot = Pivot.Top;
         bg.Color = Color.FromHex("fdf3dc");
-        var row = new SceneNode("Row", count) { LocalPosition = new Vector3(0, 150, 0) };
+        var row = new SceneNode("Row", count) { LocalPosition = new Vector3(0, 110, 0) };
         bubble._countDownIcon = Holder(row, new Vector3(-120, 0, 0), 100);
         bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 36, ink, new Vector3(50, 22, 0), 260, 50);
         bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 40, Color.FromHex("2f7a3a"), new Vector3(50, -26, 0), 260, 50);
@@ -293,7 +308,9 @@ public static class ProductionBubbleTemplate
         var n = new SceneNode("Icon", parent) { LocalPosition = at };
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = 3;
-        return n.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        icon.m_fitToArt = true;
+        return icon;
     }
 
     /// <summary>A white rounded bubble with a soft brown rim and a tail pointing down at the object.</summary>
