@@ -111,6 +111,9 @@ public sealed class WindLoot
         var waves = AtHome() ? FloatingSeedManager.GetCurrentLevelRange().floatingSeedWaveTime ?? m_secondDelayBetweenWaves_Range : m_secondDelayBetweenWaves_Range;
         m_waveTimer = new Timer(waves);
         m_spawnTimer = new Timer(m_secondDelayBetweenSpawns_Range);
+        // One video snowflake of each kind a visit.
+        VxPlayer.isSnowFlakeCreate = false;
+        VxPlayer.IsSecretSnowFlakeCreate = false;
     }
 
     public void ResetSpawnCountForNewWave()
@@ -124,18 +127,109 @@ public sealed class WindLoot
     public void Update(float dt)
     {
         if (DrawnObject.SimulationPaused || m_spawnTimer is null || m_waveTimer is null) return;
+        UpdateWaves(dt);
+        bool home = AtHome();
+        if (home && IsUnLockHomeSnow) ResetRVSnowFlake();
+        if (Game.InAnEventArea && (int)GuideManager.Instance.CurrentGuideStep > 21) RefreshRVSnowFlakeInSecret();
+    }
+
+    private void UpdateWaves(float dt)
+    {
         if (m_inWaveDelay)
         {
-            m_waveTimer.Update(dt);
+            m_waveTimer!.Update(dt);
             if (m_waveTimer.m_timeLeft > 0) return;
             m_inWaveDelay = false;
             ResetSpawnCountForNewWave();
             return;
         }
-        if (m_spawnTimer.m_timeLeft > 0) m_spawnTimer.Update(dt);
+        if (m_spawnTimer!.m_timeLeft > 0) m_spawnTimer.Update(dt);
         if (m_spawnTimer.m_timeLeft > 0) return;
         bool home = AtHome();
         if (home ? IsUnLockHomeSnow : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
+    }
+
+    // ------------------------------------------------------------------ the video snowflake
+
+    /// <summary>
+    /// The home camp's video snowflake, at most one a visit: once a rewarded video can be shown and the server time
+    /// holds, it comes when the wait (or, after a claim, the refresh) time has passed; a new day starts its day over.
+    /// </summary>
+    public static void ResetRVSnowFlake()
+    {
+        if (!VideoSnowFlakeStandIn.CanShowRewardedVideo() || VideoSnowFlakeStandIn.ServerTimeIsStale()) return;
+        long now = VideoSnowFlakeStandIn.NowFileTimeUtc();
+        if (VxPlayer.RVSnowFlakeRefreshTime == 0 || VxPlayer.RVSnowFlakeWaitTime == 0)
+        {
+            VxPlayer.RVSnowFlakeRefreshTime = VxPlayer.RVSnowFlakeWaitTime = now;
+            return;
+        }
+        if (!VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlake)) VideoSnowFlakeStandIn.DailyCheck();
+        SetHalfWayPay(NeedHalfWayType.VideoSnowFlake);
+        long deadline = VxPlayer.IsRvSnowFlakeClaim ? VxPlayer.RVSnowFlakeRefreshTime : VxPlayer.RVSnowFlakeWaitTime;
+        if (now < deadline) return;
+        if (!VxPlayer.isSnowFlakeCreate)
+        {
+            VideoSnowFlakeStandIn.CreateSnowFlake(VideoSnowFlakeStandIn.k_videoSnowFlake);
+            VxPlayer.isSnowFlakeCreate = true;
+        }
+        if (VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlake) && deadline != 0) VideoSnowFlakeStandIn.ResetVideoSnowFlake();
+    }
+
+    /// <summary>The event areas' video snowflake: as at home, without the daily check, on boards of 50 living cells or more.</summary>
+    public static void RefreshRVSnowFlakeInSecret()
+    {
+        if (!VideoSnowFlakeStandIn.CanShowRewardedVideo() || VideoSnowFlakeStandIn.ServerTimeIsStale()) return;
+        if (DrawnObject.CurrentBoard is not { LivingCells.Count: >= 50 }) return;
+        long now = VideoSnowFlakeStandIn.NowFileTimeUtc();
+        if (VxPlayer.SecretRVRefreshTime == 0 || VxPlayer.SecretRVWaitTime == 0)
+        {
+            VxPlayer.SecretRVRefreshTime = VxPlayer.SecretRVWaitTime = now;
+            return;
+        }
+        SetHalfWayPay(NeedHalfWayType.VideoSnowFlakeSecret);
+        long deadline = VxPlayer.IsSecretRvSnowFlakeClaim ? VxPlayer.SecretRVRefreshTime : VxPlayer.SecretRVWaitTime;
+        if (now < deadline) return;
+        if (!VxPlayer.IsSecretSnowFlakeCreate)
+        {
+            VideoSnowFlakeStandIn.CreateSnowFlake(VideoSnowFlakeStandIn.k_videoSnowFlake);
+            VxPlayer.IsSecretSnowFlakeCreate = true;
+        }
+        if (VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlakeSecret) && deadline != 0) VideoSnowFlakeStandIn.ResetVideoSnowFlakeSecret();
+    }
+
+    /// <summary>
+    /// A change of paying state starts the day's snowflake counts over: the first payment, and a player whose state
+    /// flipped (paid to unpaid or back) since the counts began.
+    /// </summary>
+    public static void SetHalfWayPay(NeedHalfWayType type)
+    {
+        int i = (int)type;
+        var paid = InnerMetrics.HalfWayPay;
+        var charge = InnerMetrics.HalfWayPay_Charge;
+        while (paid.Count <= i) paid.Add(false);
+        while (charge.Count <= i) charge.Add((int)DeadBeatState.Unchanged);
+        bool secret = type == NeedHalfWayType.VideoSnowFlakeSecret;
+        void ZeroCounts()
+        {
+            if (secret) VxPlayer.SecretRVSnowFlakeCount = VxPlayer.SecretRVSnowFlakeUnclaimedCount = 0;
+            else VxPlayer.RVSnowFlakeCount = VxPlayer.RVSnowFlakeUnclaimedCount = 0;
+        }
+        if (!paid[i] && VideoSnowFlakeStandIn.IsPayUser())
+        {
+            ZeroCounts();
+            paid[i] = true;
+        }
+        if (charge[i] == (int)DeadBeatState.UnpaidToPaidOldUser && VxPlayer.IsUnpaidUser)
+        {
+            ZeroCounts();
+            charge[i] = (int)DeadBeatState.Unchanged;
+        }
+        if (charge[i] == (int)DeadBeatState.PaidToUnpaid && !VxPlayer.IsUnpaidUser)
+        {
+            ZeroCounts();
+            charge[i] = (int)DeadBeatState.Unchanged;
+        }
     }
 
     private void SpawnAWindLootItem()
