@@ -129,6 +129,7 @@ public static class DiscoveryMenuTemplate
             host.Width = Cell - 26; host.Height = Cell - 26; host.Depth = 3;
             var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
             icon.m_fitToArt = true;
+            icon.OpenDetailsOnTap();
             icon.m_scale = 0.9f;
             popup.Icons.Add(icon);
             var name = DialogTemplates.Label(cell, "Name", 28, DialogTemplates.Ink, new Vector3(0, -Cell / 2f - 32, 0), Cell + Gap, 56);

@@ -104,7 +104,79 @@ public class Component_Vitr_DrawnObjectIcon : Component
         if (m_drawnObjectBounds.Size.X == 0) return;   // not drawn yet: try again next frame
         ScaleToFitInTargetBounds();
         UpdatePivot();
+        ScaleParticles();
         m_started = true;
+    }
+
+    /// <summary>
+    /// Particles simulated in world space do not shrink with the icon: their size, speed, emitter length and
+    /// gravity take the icon's scale (local-space ones are drawn through the icon's own scale already).
+    /// </summary>
+    public void ScaleParticles()
+    {
+        if (m_drawnObject?.m_root is not { } root) return;
+        float s = root.LocalScale.X;
+        var systems = new List<ParticleSystem>();
+        root.GetComponentsInChildren(systems, true);
+        foreach (var ps in systems)
+        {
+            if (ps.Main.SimulationSpace != ParticleSimulationSpace.World) continue;
+            var m = ps.Main;
+            m.StartSize = new MinMax(m.StartSize.Min * s, m.StartSize.Max * s);
+            m.StartSpeed = new MinMax(m.StartSpeed.Min * s, m.StartSpeed.Max * s);
+            m.GravityModifierMultiplier *= s;
+            if (ps.Shape.Enabled) ps.Shape.Length *= s;
+        }
+    }
+
+    /// <summary>The icon's appear animation, once it is laid out.</summary>
+    public void Punch()
+    {
+        if (m_drawnObject is { IsDestroyed: false } o && m_started) ObjectAnim.PlayNewObjectAppear(o);
+    }
+
+    /// <summary>What the icon shows, opened on a tap: the guide's tip early on, else the kind's detail popup, stacked.</summary>
+    public void ShowIconDetailInfo()
+    {
+        if (m_drawnObject?.Definition is not { } def) return;
+        if ((int)GuideManager.Instance.CurrentGuideStep <= (int)GuideStep.Step20)
+        {
+            IconDetail.ShowGuideTip();
+            return;
+        }
+        IconDetail.Show(new DrawnobjectDetailViewDef(def));
+    }
+
+    /// <summary>A tap on the icon's box opens its details (the box takes the pointer).</summary>
+    public void OpenDetailsOnTap()
+    {
+        if (GetComponent<UiButton>() is not null) return;
+        AddComponent<UiCollider>();
+        AddComponent<UiButton>().OnClick.Add(ShowIconDetailInfo);
+    }
+
+    private SceneNode? topParent;
+
+    /// <summary>The ancestor up to which the scales of the holder's parents count; one that is no ancestor is refused.</summary>
+    public void SetTopParent(SceneNode? topTrans)
+    {
+        if (topTrans is null) return;
+        for (var p = Node.Parent; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, topTrans)) { topParent = topTrans; return; }
+        EngineLog.Warning("Set Top Parent no Belong to This Container's parents");
+    }
+
+    /// <summary>The product of the parents' scales from the holder's parent up to the top parent; (1, 1, 1) without one.</summary>
+    public Vector3 CalculateToTopParentScaleZoom()
+    {
+        if (topParent is null || Node.Parent is not { } first) return Vector3.One;
+        float x = 1, y = 1;
+        for (var p = first; p is not null; p = p.Parent)
+        {
+            x *= p.LocalScale.X; y *= p.LocalScale.Y;
+            if (ReferenceEquals(p, topParent)) break;
+        }
+        return new Vector3(x, y, first.LocalScale.Z);
     }
 
     /// <summary>The renderers' combined bounds in the holder's own units.</summary>
