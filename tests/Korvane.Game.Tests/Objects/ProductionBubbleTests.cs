@@ -68,4 +68,24 @@ public sealed class ProductionBubbleTests : CampSessionTest
         glowcup.ShowProductionPopup(glowcup);
         Assert.Null(glowcup.m_productionInfo);
     }
+
+    [Fact]
+    public void A_tap_on_a_spent_generator_shows_the_countdown_until_its_taps_come_back()
+    {
+        using var host = StartCamp(out var session);
+        var well = PlaceNear(session, "Pebble_5");                     // a rune stone: taps that recharge
+        host.Step(2);
+        well.m_tapsLeft = 0;
+        well.m_tapRechargeTimer!.Set(3);
+        session.Camera.CenterAt(well.X, well.Y);
+        host.Step(2);
+        Assert.Same(well, MasterObjectMover.PickBoardObject(Screen(well.Position2D)));
+        host.Pointer.Tap(Screen(well.Position2D));
+        host.Step(3);
+        var bubble = well.m_productionInfo;
+        Assert.NotNull(bubble);
+        Assert.True(bubble!.CountDownShown);
+        host.StepSeconds(4.5);
+        Assert.False(bubble.CountDownShown);                              // the time is up: the face goes
+    }
 }
