@@ -66,6 +66,18 @@ public sealed class WindLoot
     public static RangeF s_campAllAsleepWaveTimerRange = new(6, 120);
 
     public readonly List<LootTable> m_loot = new();
+
+    /// <summary>The loot tables the level row names, in order; looked up (or made) once the loot tables are read.</summary>
+    public readonly List<string> m_lootNames = new();
+
+    /// <summary>Fills <see cref="m_loot"/> from the row's names once the loot tables are there (the level table may be read first).</summary>
+    public void ResolveLoot()
+    {
+        if (m_loot.Count == m_lootNames.Count || LootTable.LootTables.Count == 0) return;
+        m_loot.Clear();
+        foreach (var name in m_lootNames)
+            if (LootTable.GetLoot_CreateIfNecessary(name) is { } table) m_loot.Add(table);
+    }
     /// <summary>This level's flake speed (each level row has its own).</summary>
     public RangeF m_speed_Range = new(0.6f, 1f);
     public RangeF m_secondDelayBetweenSpawns_Range = new(1, 2);
@@ -92,7 +104,8 @@ public sealed class WindLoot
         if (!row.HasValue((int)_Data_Levels.Wind_Loot)) return null;
         var w = new WindLoot();
         foreach (var name in row[(int)_Data_Levels.Wind_Loot]?.StringArray ?? Array.Empty<string>())
-            if (LootTable.GetLoot_CreateIfNecessary(name) is { } table) w.m_loot.Add(table);
+            if (name.Length > 0) w.m_lootNames.Add(name);
+        w.ResolveLoot();
         if (row[(int)_Data_Levels.Wind_Loot_Speed_Range]?.RangeF is { } speed) w.m_speed_Range = speed;
         if (row[(int)_Data_Levels.Wind_Loot_Spawn_Delay_Range_Seconds]?.RangeF is { } spawn) w.m_secondDelayBetweenSpawns_Range = spawn;
         if (row[(int)_Data_Levels.Wind_Loot_Count_per_Wave_Range]?.RangeI is { } count) w.m_countPerWave_Range = count;
@@ -106,6 +119,7 @@ public sealed class WindLoot
 
     public void InitForNewLevel()
     {
+        ResolveLoot();
         CurrentSpeedRange = m_speed_Range;
         ResetSpawnCountForNewWave();
         var waves = AtHome() ? FloatingSeedManager.GetCurrentLevelRange().floatingSeedWaveTime ?? m_secondDelayBetweenWaves_Range : m_secondDelayBetweenWaves_Range;
