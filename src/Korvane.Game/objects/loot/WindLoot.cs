@@ -321,17 +321,34 @@ public sealed class Component_WindCarried : Component
 
     /// <summary>Flakes on the wind now: they float over the cells, so a tap looks for them before the cell's occupant.</summary>
     private static readonly List<Component_WindCarried> s_drifting = new();
+    private static object? s_driftingFor;
 
-    protected override void OnEnable() => s_drifting.Add(this);
-    protected override void OnDisable() => s_drifting.Remove(this);
+    /// <summary>The list belongs to one engine: flakes of an engine that has stopped never blow again.</summary>
+    private static List<Component_WindCarried> Drifting
+    {
+        get
+        {
+            var engine = global::Korvane.Engine.Engine.IsRunning ? global::Korvane.Engine.Engine.Current : null;
+            if (!ReferenceEquals(s_driftingFor, engine))
+            {
+                s_drifting.Clear();
+                s_driftingFor = engine;
+            }
+            return s_drifting;
+        }
+    }
+
+    protected override void OnEnable() => Drifting.Add(this);
+    protected override void OnDisable() => Drifting.Remove(this);
 
     /// <summary>The drifting flake whose picking box holds the world point (the latest on top), or null.</summary>
     public static DrawnObject? PickAt(Vector2 world)
     {
-        for (int i = s_drifting.Count - 1; i >= 0; i--)
+        var drifting = Drifting;
+        for (int i = drifting.Count - 1; i >= 0; i--)
         {
-            var w = s_drifting[i];
-            if (w.isStopMove || w.m_drawnObject is not { IsDestroyed: false } o || !o.IsInASelectableState) continue;
+            var w = drifting[i];
+            if (!w.IsActiveAndEnabled || w.isStopMove || w.m_drawnObject is not { IsDestroyed: false } o || !o.IsInASelectableState) continue;
             var box = w.GetComponent<Collider2D>();
             if (box is { IsActiveAndEnabled: true } && box.OverlapPoint(world)) return o;
         }
