@@ -10,6 +10,17 @@ namespace Zarvo.Korvane.Tests.Objects;
 /// <summary>The info bar's dialogs over the real camp, opened with the mouse: a creature's power and a kind's chain.</summary>
 public sealed class InfoBarDialogTests : CampSessionTest
 {
+    // The bar's setting is the player's, kept in the player record: a record loaded by an earlier test may have hidden it.
+    public InfoBarDialogTests() => Game.ShowingInfoBar = true;
+
+    /// <summary>Every dialog a test opened is closed again, so no later camp finds one on screen.</summary>
+    public override void Dispose()
+    {
+        for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
+        Component_ObjectInfoBar.Instance?.ClearInfo();
+        base.Dispose();
+    }
+
     private static void Click(HeadlessHost host, SceneNode widget)
     {
         var cam = PopupLayer.Ensure().Root.UiCamera!;
