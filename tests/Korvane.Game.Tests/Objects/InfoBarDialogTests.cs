@@ -97,4 +97,27 @@ public sealed class InfoBarDialogTests : CampSessionTest
         }
         Assert.False(menu.Icons[chain.Count].Node.Parent!.ActiveSelf);      // spare cells stay hidden
     }
+
+    [Fact]
+    public void The_tab_beside_the_bar_hides_it_with_a_tip_and_brings_it_back_and_goes_with_the_selection()
+    {
+        using var host = StartCamp(out var session);
+        var (o, bar) = Selected(session, host, "Pebble_2");
+        Assert.True(bar.ShowHideButton!.ActiveInHierarchy);
+        Assert.True(bar.ShowHideButton_LeftArrow!.ActiveSelf);
+
+        Click(host, bar.ShowHideButton);
+        Assert.False(Game.ShowingInfoBar);
+        Assert.False(bar.IsShown);
+        Assert.True(bar.ShowHideButton.ActiveInHierarchy);               // the tab stays to bring it back
+        Assert.True(bar.ShowHideButton_RightArrow!.ActiveSelf);
+        Assert.Contains("tip:Tip_InfoBar", TapFeedback.Recent);
+
+        Click(host, bar.ShowHideButton);
+        Assert.True(Game.ShowingInfoBar);
+        Assert.True(bar.IsShown);
+        o.Deselect();
+        host.Step(2);
+        Assert.False(bar.ShowHideButton.ActiveInHierarchy);
+    }
 }

@@ -22,6 +22,8 @@ public sealed class Component_ObjectInfoBar : Component
     public SceneNode? RavoviduPowerContainer;
     public UiLabel? Label_RavoviduPower;
     public SceneNode? ChainInfoButton_ForRavovidus, ChainInfoButton_ForNonRavovidus;
+    /// <summary>The small tab beside the bar that hides and shows it (its arrow points the way it will go).</summary>
+    public SceneNode? ShowHideButton, ShowHideButton_LeftArrow, ShowHideButton_RightArrow;
 
     private DrawnObject? m_activeInfoObject;
 
@@ -123,6 +125,7 @@ public sealed class Component_ObjectInfoBar : Component
         SetActive(ChainInfoButton_ForRavovidus, false);
         SetActive(ChainInfoButton_ForNonRavovidus, false);
         SetActive(ObjectInfoPanel, false);
+        SetActive(ShowHideButton, false);
     }
 
     public void ClearInfo() => ObjectDeselected(null);
@@ -145,13 +148,19 @@ public sealed class Component_ObjectInfoBar : Component
     public void UpdateVisibilityOfInfoBarBasedOnCurrentState(bool playOpenCloseSound)
     {
         _ = playOpenCloseSound;
-        SetActive(ObjectInfoPanel, Game.ShowingInfoBar && m_activeInfoObject is not null);
+        bool selected = m_activeInfoObject is not null;
+        SetActive(ObjectInfoPanel, Game.ShowingInfoBar && selected);
+        // The tab stays while something is selected, so a hidden bar can be brought back.
+        SetActive(ShowHideButton, selected);
+        SetActive(ShowHideButton_LeftArrow, Game.ShowingInfoBar);
+        SetActive(ShowHideButton_RightArrow, !Game.ShowingInfoBar);
     }
 
     public void ShowHideButtonPressed()
     {
         Game.ShowingInfoBar = !Game.ShowingInfoBar;
         UpdateVisibilityOfInfoBarBasedOnCurrentState(true);
+        if (!Game.ShowingInfoBar) TapFeedback.ShowGameTip("Tip_InfoBar");
     }
 
     public void TryTriggerObjectAction()
@@ -265,6 +274,15 @@ public static class ObjectInfoBarTemplate
         bar.Label_SellText.Depth = 6;
         bar.Label_SellText.Text = ScriptLocalization.Get("Script/Sell") is { Length: > 0 } sellWord ? sellWord : "Sell";
         bar.Button_Sell.OnClick.Add(bar.TrashSellButtonClicked);
+
+        // The tab sits just left of the bar, outside it, so it stays when the bar is hidden.
+        var tab = DialogTemplates.Button(bar.Node, "ShowHideButton", "Button_Blue", new Vector3(-Width / 2f - 56, panel.LocalPosition.Y, 0), 96, 120, out var tabCaption);
+        tabCaption.Text = "";
+        bar.ShowHideButton = tab.Node;
+        bar.ShowHideButton_LeftArrow = DialogTemplates.Sprite(tab.Node, "Icon_ArrowLeft", Vector3.Zero, 60, 60, SpriteType.Simple, 6).Node;
+        bar.ShowHideButton_RightArrow = DialogTemplates.Sprite(tab.Node, "Icon_ArrowRight", Vector3.Zero, 60, 60, SpriteType.Simple, 6).Node;
+        tab.OnClick.Add(bar.ShowHideButtonPressed);
+        tab.Node.SetActive(false);
         panel.SetActive(false);
         return bar;
     }
