@@ -29,6 +29,7 @@ public static class Generator
         Put(Tables.GachaStorage, Creatures.GachaStorage);
         Put(Tables.Levels, Tables.LevelRows());
         Put(Tables.PlayerLevel, Tables.PlayerLevelRows());
+        Put(WindLootContent.FloatingSeed, WindLootContent.FloatingSeedRows());
         Put(Goals.Layout, Goals.Rows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());

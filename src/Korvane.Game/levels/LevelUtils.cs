@@ -30,6 +30,7 @@ public static class LevelUtils
         VxAnalyticsHelper.SendStartLevelEvent(level.IsAHomeArea, newGame, level.ID, data.TimesWon, data.TimesWon + data.TimesLost, -1,
             Currencies.GetCurrencyAmount(CurrencyID.Emblems), Currencies.GetCurrencyAmount(CurrencyID.Premium),
             Currencies.GetCurrencyAmount(CurrencyID.Stone), data.IsSecret, data.IsChallenge);
+        WindLootRunner.StartFor(level);
     }
 
     /// <summary>The end report of a level play. A home area always ends as a camp visit, timed by this visit alone.</summary>

@@ -30,11 +30,23 @@ public partial class DrawnObject
     public virtual void Tapped()
     {
         if (!IsInTappableState) return;
+        ShowRechargeCountDownOnTap();
         if (Definition is { ConfirmOnTap: true } && TapConfirmSettingOn) return;
         ConfirmedTap();
     }
 
     public void ConfirmedTap() => TriggerTapBehavior();
+
+    /// <summary>
+    /// A tap on an object whose taps are spent and recharging shows when they come back: on a kind without a harvest,
+    /// or on one a creature could harvest now (a kind whose harvest slots are all taken shows nothing).
+    /// </summary>
+    private void ShowRechargeCountDownOnTap()
+    {
+        if (HasTapsAvailable || m_tapRechargeTimer is not { Going: true } || Definition is not { } def) return;
+        if (def.HarvestLoot is null) ShowProductionCountDownPopup(false);
+        else if (HarvestSlotsAvailable(AutonomyLevelID.UserDirected)) ShowProductionCountDownPopup(false);
+    }
 
     /// <summary>The gem price of a locked object has been paid (the lock comes off with it).</summary>
     public bool m_gemPaymentMade;

@@ -16,6 +16,12 @@ public class Component_Vitr_DrawnObjectIcon : Component
     /// <summary>Size of the icon relative to the holder's box.</summary>
     public float m_scale = 1f;
     public bool m_alignToBottom = true;
+
+    /// <summary>
+    /// Fit by the drawn part of the art instead of the whole picture: small tiers drawn with wide clear margins
+    /// then fill the box as large ones do (chain views, production bubbles).
+    /// </summary>
+    public bool m_fitToArt;
     public RenderQueueModifierID m_renderQueueModifier;
     protected DrawnObject? m_drawnObject;
     protected Bounds m_drawnObjectBounds;
@@ -98,7 +104,79 @@ public class Component_Vitr_DrawnObjectIcon : Component
         if (m_drawnObjectBounds.Size.X == 0) return;   // not drawn yet: try again next frame
         ScaleToFitInTargetBounds();
         UpdatePivot();
+        ScaleParticles();
         m_started = true;
+    }
+
+    /// <summary>
+    /// Particles simulated in world space do not shrink with the icon: their size, speed, emitter length and
+    /// gravity take the icon's scale (local-space ones are drawn through the icon's own scale already).
+    /// </summary>
+    public void ScaleParticles()
+    {
+        if (m_drawnObject?.m_root is not { } root) return;
+        float s = root.LocalScale.X;
+        var systems = new List<ParticleSystem>();
+        root.GetComponentsInChildren(systems, true);
+        foreach (var ps in systems)
+        {
+            if (ps.Main.SimulationSpace != ParticleSimulationSpace.World) continue;
+            var m = ps.Main;
+            m.StartSize = new MinMax(m.StartSize.Min * s, m.StartSize.Max * s);
+            m.StartSpeed = new MinMax(m.StartSpeed.Min * s, m.StartSpeed.Max * s);
+            m.GravityModifierMultiplier *= s;
+            if (ps.Shape.Enabled) ps.Shape.Length *= s;
+        }
+    }
+
+    /// <summary>The icon's appear animation, once it is laid out.</summary>
+    public void Punch()
+    {
+        if (m_drawnObject is { IsDestroyed: false } o && m_started) ObjectAnim.PlayNewObjectAppear(o);
+    }
+
+    /// <summary>What the icon shows, opened on a tap: the guide's tip early on, else the kind's detail popup, stacked.</summary>
+    public void ShowIconDetailInfo()
+    {
+        if (m_drawnObject?.Definition is not { } def) return;
+        if ((int)GuideManager.Instance.CurrentGuideStep <= (int)GuideStep.Step20)
+        {
+            IconDetail.ShowGuideTip();
+            return;
+        }
+        IconDetail.Show(new DrawnobjectDetailViewDef(def));
+    }
+
+    /// <summary>A tap on the icon's box opens its details (the box takes the pointer).</summary>
+    public void OpenDetailsOnTap()
+    {
+        if (GetComponent<UiButton>() is not null) return;
+        AddComponent<UiCollider>();
+        AddComponent<UiButton>().OnClick.Add(ShowIconDetailInfo);
+    }
+
+    private SceneNode? topParent;
+
+    /// <summary>The ancestor up to which the scales of the holder's parents count; one that is no ancestor is refused.</summary>
+    public void SetTopParent(SceneNode? topTrans)
+    {
+        if (topTrans is null) return;
+        for (var p = Node.Parent; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, topTrans)) { topParent = topTrans; return; }
+        EngineLog.Warning("Set Top Parent no Belong to This Container's parents");
+    }
+
+    /// <summary>The product of the parents' scales from the holder's parent up to the top parent; (1, 1, 1) without one.</summary>
+    public Vector3 CalculateToTopParentScaleZoom()
+    {
+        if (topParent is null || Node.Parent is not { } first) return Vector3.One;
+        float x = 1, y = 1;
+        for (var p = first; p is not null; p = p.Parent)
+        {
+            x *= p.LocalScale.X; y *= p.LocalScale.Y;
+            if (ReferenceEquals(p, topParent)) break;
+        }
+        return new Vector3(x, y, first.LocalScale.Z);
     }
 
     /// <summary>The renderers' combined bounds in the holder's own units.</summary>
@@ -119,6 +197,10 @@ public class Component_Vitr_DrawnObjectIcon : Component
             if (r is UiPanel || !r.IsActiveAndEnabled) continue;
             var b = r.Bounds;
             if (b.Size.X <= 0 && b.Size.Y <= 0) continue;
+            if (m_fitToArt && DrawnObject.IsShadow(r)) continue;
+            if (m_fitToArt && r is SpriteRenderer { Sprite: { } sprite } && OpaqueArea.Of(sprite) is var a)
+                b = Bounds.FromMinMax(new Vector3(b.Min.X + b.Size.X * a.X, b.Min.Y + b.Size.Y * a.Y, b.Min.Z),
+                                      new Vector3(b.Min.X + b.Size.X * a.Z, b.Min.Y + b.Size.Y * a.W, b.Max.Z));
             any = true;
             foreach (var p in new[] { b.Min, b.Max, new Vector3(b.Min.X, b.Max.Y, b.Min.Z), new Vector3(b.Max.X, b.Min.Y, b.Min.Z) })
             {
@@ -180,6 +262,46 @@ public class Component_Vitr_DrawnObjectIcon : Component
         if (root.Parent is { } p) down = Vector3.TransformNormal(down, p.WorldToLocal);
         root.LocalPosition -= new Vector3(0, down.Y, 0);
         UpdateBoundInfo();
+    }
+}
+
+/// <summary>The part of a sprite that is drawn (alpha above a sixteenth), as fractions of its rectangle from the bottom-left.</summary>
+public static class OpaqueArea
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, StrongBox> s_cache = new();
+
+    private sealed class StrongBox(Vector4 value) { public readonly Vector4 Value = value; }
+
+    /// <summary>(left, bottom, right, top) in 0..1; the whole rectangle when nothing is drawn or the pixels are not kept.</summary>
+    public static Vector4 Of(Sprite sprite)
+    {
+        if (s_cache.TryGetValue(sprite, out var box)) return box.Value;
+        var v = Measure(sprite);
+        s_cache.AddOrUpdate(sprite, new StrongBox(v));
+        return v;
+    }
+
+    private static Vector4 Measure(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        var rect = sprite.Rect;
+        if (t.IsRenderTarget || rect.Width <= 0 || rect.Height <= 0) return new Vector4(0, 0, 1, 1);
+        var px = t.Pixels;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < rect.Height; y++)
+            for (int x = 0; x < rect.Width; x++)
+            {
+                int i = ((rect.Y + y) * t.Width + rect.X + x) * 4 + 3;
+                if (i >= px.Length || px[i] <= 16) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        if (maxX < 0) return new Vector4(0, 0, 1, 1);
+        float w = rect.Width, h = rect.Height;
+        // Rows run from the top: the bottom fraction is measured from the last drawn row.
+        return new Vector4(minX / w, 1 - (maxY + 1) / h, (maxX + 1) / w, 1 - minY / h);
     }
 }
 
@@ -264,12 +386,22 @@ public partial class DrawnObject
     public bool IsIcon;
     public SceneNode? Icon_SuperRootForAnchor;
 
+    /// <summary>A renderer that draws an object's shadow on the ground.</summary>
+    public static bool IsShadow(Renderer r) => r.SortingLayerName == "Shadows" || r.Node.Name == "Shadow";
+
+    /// <summary>An icon without its ground shadow, fitted by its drawn art (chain views, production bubbles).</summary>
+    public static DrawnObject? CreateArtIcon_ForVitr(string blueprintName, Component_Vitr_DrawnObjectIcon? Vitr_Container, bool anchorToBottomOfBounds) =>
+        CreateIcon_ForVitr(blueprintName, Vitr_Container, anchorToBottomOfBounds, false, RenderQueueModifierID.FRONT, true, SortOrderTransferTypeID.CollapseToZ,
+            true, false, false, false, false);
+
     /// <summary>A sprite-only picture in an icon container, for pictures that are not object kinds (currencies, badges).</summary>
     public static SceneNode? CreateIcon_ForVitr(Component_Vitr_DrawnObjectIcon? container, string spriteName)
     {
         if (container is null || !container.IsAlive()) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no icon container."); return null; }
         if (string.IsNullOrEmpty(spriteName)) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no object to draw."); return null; }
         container.Host.FitToWidget = true;
+        // A kind's name draws as that kind's art (board pieces such as the cursed trees have no object to show).
+        if (!Sprites.Exists(spriteName) && MatchObjectDefinition.Definitions.TryGetValue(spriteName, out var kind)) spriteName = ObjectTemplates.SpriteNameFor(kind);
         var icon = new SceneNode("Icon_" + spriteName, container.Node) { Layer = container.Node.Layer };
         var r = icon.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get(spriteName);
@@ -294,7 +426,6 @@ public partial class DrawnObject
         bool removeParticleSystems, RenderQueueModifierID renderQueueModifier, bool changeSortingLayer, SortOrderTransferTypeID sortOrderRemapType,
         bool removeShadows, bool stopTweening, bool flipX, bool flipY, bool animEnable)
     {
-        _ = removeShadows;
         if (Vitr_Container is null || !Vitr_Container.IsAlive()) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no icon container for " + blueprintName + "."); return null; }
         var under = new List<DrawnObject>();
         Vitr_Container.Node.GetComponentsInChildren(under, true);
@@ -320,6 +451,12 @@ public partial class DrawnObject
             var systems = new List<ParticleSystem>();
             root.GetComponentsInChildren(systems, true);
             foreach (var ps in systems) SceneNode.Destroy(ps);
+        }
+        if (removeShadows)
+        {
+            var shadows = new List<Renderer>();
+            root.GetComponentsInChildren(shadows, true);
+            foreach (var r in shadows) if (IsShadow(r)) r.Node.SetActive(false);
         }
         SetLayerRecursive(root, Vitr_Container.Node.Layer);
         if (changeSortingLayer)

@@ -37,6 +37,7 @@ public static class ObjectTemplates
             s_ours.Add(def.BlueprintName);
             var d = def;
             if (d.IsAMonsterDef) Templates.Register(def.BlueprintName, b => CreatureTemplates.Build(b, d));
+            else if (d.HasCategory(CategoryID.Clouds)) Templates.Register(def.BlueprintName, b => FlakeTemplates.Build(b, d));
             else Templates.Register(def.BlueprintName, b => Build(b, d));
         }
     }
@@ -59,12 +60,17 @@ public static class ObjectTemplates
             "Magic_Coin_Overflow" => "Coin_6",
             "Stone_Overflow" => "Stone_Chunk_5",
             "Key_Cloud_Dungeon" => "Crystal_5",
+            "Cursed_Forest_Tree" => "Fog_CursedTree_1",
+            "Enchanted_Forest_Tree" => "Fog_EnchantedTree_1",
+            "Fog_Cloud_Dungeon" => "Fog_Cloud_1",
+            Component_WindCarried.k_awayReward => FlakeTemplates.SeedSprite,
             _ => n,
         };
     }
 
     private static void Build(NodeBuilder b, MatchObjectDefinition def)
     {
+        if (def.BlueprintName == Component_WindCarried.k_awayReward) FlakeTemplates.EnsureSprites();
         if (def.HasCategory(CategoryID.LootOrbs)) b.Add<LootOrb>();
         else b.Add<DrawnObject>();
         float size = Math.Max(def.WidthInTiles, def.HeightInTiles);

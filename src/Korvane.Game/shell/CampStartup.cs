@@ -34,6 +34,7 @@ public static class CampStartup
         new("Reading the creatures", 1, MonsterDefinition.LoadAllMonsterDefinitions),
         new("Reading the levels", 1, LevelDataManager.LoadLevelData),
         new("Reading the player levels", 1, PlayerLevelManager.LoadPlayerLevel),
+        new("Reading the wind's seeds", 1, FloatingSeedManager.LoadFloatingSeedData),
         new("Reading the goals", 1, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
         new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeFogGoals(); TilesetManager.Instance.GetTileset("Land"); }),
     ];

@@ -115,7 +115,8 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (DrawnObject.CurrentBoard is not { } board) return null;
         var w = InputManager.ScreenToWorldOnPlane(screen);
         var cell = board.GetCell(w.X, w.Y);
-        return cell?.OverlapOccupant ?? cell?.Occupant ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
+        return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
+            ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
 
     public void LateStep()

@@ -28,7 +28,7 @@ public sealed class DefinitionContentTests : DefinitionTest
 
         Assert.Empty(ErrorReporting.Recent);
         Assert.Empty(ErrorLines(Log));
-        Assert.Equal(89 + 18, MatchObjectDefinition.Definitions.Count);
+        Assert.Equal(89 + 18 + 3, MatchObjectDefinition.Definitions.Count);   // + the two wind flakes and the windblown seed
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 

@@ -111,4 +111,28 @@ public sealed class HitPointsTests : MergeTest
         host.StepSeconds(2);
         Assert.Equal(before + 2, Living("Dreamflower_2").Count);
     }
+
+    [Theory]
+    [InlineData(false, true, 1)]      // a new backtrack chapter's zone keeps its list: one of the two nests leaves it
+    [InlineData(false, false, 2)]     // an ordinary level keeps no list
+    [InlineData(true, true, 2)]       // nor does the camp
+    public void A_nest_destroyed_by_damage_leaves_the_current_zones_list_only_in_a_new_backtrack_chapter(bool home, bool backTrack, int left)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home);
+        host.Step();
+        var level = DrawnObject.CurrentLevel!;
+        var zone = new LevelData { ID = "Zone_1" };
+        level.Data.IsNewBackTrack = backTrack;
+        level.Data.ChapterChildren.Add(zone);
+        level.CurrentZone = 1;
+        zone.CurrentZoneMonsters.AddRange(new[] { "Dreamflower_1", "Dreamflower_1" });
+
+        Tough(4).DoDamage(4);
+        Assert.Equal(left, zone.CurrentZoneMonsters.Count);
+        DrawnObject.SetZivirizNexusZone("Mossback_Nest");
+        Assert.Equal(backTrack && !home, zone.CurrentZoneMonsters.Contains("Mossback_Nest"));
+        level.Data.IsNewBackTrack = false;
+        level.Data.ChapterChildren.Remove(zone);
+    }
 }

@@ -8,6 +8,9 @@ namespace Zarvo.Korvane.Tests.Objects;
 /// <summary>The info bar over the real camp: filled by a selection with the mouse, hidden by a tap elsewhere.</summary>
 public sealed class InfoBarTests : CampSessionTest
 {
+    // The bar's setting is the player's, kept in the player record: a record loaded by an earlier test may have hidden it.
+    public InfoBarTests() => Game.ShowingInfoBar = true;
+
     public override void Dispose()
     {
         ScriptLocalization.Source = null;

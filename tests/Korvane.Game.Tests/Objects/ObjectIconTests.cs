@@ -128,4 +128,58 @@ public sealed class ObjectIconTests : MergeTest
         Assert.Equal(new[] { 1, 2, 3, 3, 3 }, counts);
         Assert.Equal("Pebble_1", holders[2].DrawnObj!.Definition!.BlueprintName);
     }
+
+    [Fact]
+    public void World_space_particles_take_the_icons_scale_and_local_ones_are_left_to_the_hierarchy()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(40, 40);
+        var icon = DrawnObject.CreateIcon_ForVitr("Dreamflower_2", holder, false)!;
+        var world = new SceneNode("Sparkle", icon.m_root!).AddComponent<ParticleSystem>();
+        world.Main.SimulationSpace = ParticleSimulationSpace.World;
+        world.Main.StartSize = new MinMax(2, 4);
+        world.Shape.Length = 3;
+        var local = new SceneNode("Glow", icon.m_root!).AddComponent<ParticleSystem>();
+        local.Main.StartSize = 2;
+        host.Step(2);
+        Assert.True(holder.IsStarted);
+        float s = icon.m_root!.LocalScale.X;
+        Assert.NotEqual(1f, s, 2);
+        Assert.Equal((2 * s, 4 * s), (world.Main.StartSize.Min, world.Main.StartSize.Max));
+        Assert.Equal(3 * s, world.Shape.Length, 4);
+        Assert.Equal(2f, local.Main.StartSize.Min);
+    }
+
+    [Fact]
+    public void A_tap_on_an_icon_opens_its_kinds_details_past_the_early_guide_and_the_guide_tip_before()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(100, 100);
+        DrawnObject.CreateIcon_ForVitr("Pebble_2", holder, false);
+        var shown = new List<PopupDefinition>();
+        int tips = 0;
+        IconDetail.Show = shown.Add;
+        IconDetail.ShowGuideTip = () => tips++;
+        try
+        {
+            GuideManager.Instance.currentStep = GuideStep.Step20;
+            holder.ShowIconDetailInfo();
+            Assert.Equal((0, 1), (shown.Count, tips));
+            GuideManager.Instance.currentStep = GuideStep.StepNone;
+            holder.ShowIconDetailInfo();
+            var d = Assert.IsType<DrawnobjectDetailViewDef>(Assert.Single(shown));
+            Assert.Equal("Pebble_2", d.FocalObjectDefinition!.BlueprintName);
+            Assert.Equal(d.Kind.InfoPanelHeadlineText, d.HeaderText);
+
+            var empty = Holder(100, 100);
+            empty.ShowIconDetailInfo();                                   // nothing held: nothing to show
+            Assert.Single(shown);
+        }
+        finally
+        {
+            IconDetail.RestoreDefaults();
+        }
+    }
 }

@@ -9,10 +9,7 @@ public sealed class WindLootTests : TapTest
     public override void Dispose()
     {
         FloatingSeedManager.FloatingSeedDatas.Clear();
-        FloatingSeedManager.PlayerLevel = () => LevelDataManager.MyCurrentLV;
-        Component_WindCarried.RewardName = () => Component_WindCarried.k_awayReward;
-        Component_WindCarried.RewardCount = () => Globals.RandomInt(1, 2);
-        WindLoot.SpawnFlake = name => DrawnObject.Create(name);
+        Component_WindCarried.RestoreDefaults();
         base.Dispose();
     }
 

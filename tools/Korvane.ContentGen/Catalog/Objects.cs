@@ -284,5 +284,6 @@ public static class Objects
         foreach (var c in Creatures.Chains)
             for (int t = 1; t < c.Tiers.Length; t++)
                 Combos.Add(new Combo(c.Stem + "_" + t, c.Stem + "_" + (t + 1)));
+        All.AddRange(WindLootContent.Kinds());
     }
 }

@@ -53,7 +53,7 @@ public static class Tables
     /// chapter's four away levels each with its zone row and general-challenge row, chained by their unlocks, and the
     /// chapter row the guide's end and the chapter pass look up (not on the map yet).
     /// </summary>
-    public static IEnumerable<string[]> LevelRows() => Levels_.Rows();
+    public static IEnumerable<string[]> LevelRows() => Levels_.Rows().Select(WindLootContent.WithWind);
 
     /// <summary>The player-level table: level, experience to pass it, two unread columns, the experience it starts at, reward, count.</summary>
     public static readonly TableLayout PlayerLevel = new("_Data_PlayerLevel",
@@ -76,7 +76,7 @@ public static class Tables
         "_Data_DailyChests", "_Data_TimedShop", "_Data_Cinematics", 
         "_Data_EggBankDropRates", "_Data_EggBankEggContent", "_Data_EggBankMysteryItems", "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge", "_Data_LandMark",
         "_Data_GrowthReward", "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
-        "_Data_GiftPack", "_Data_FloatingSeed", "_Data_CloneGiftBag_Monster", "_Data_CurrencyThreeChoise", "_Data_VendingMachine",
+        "_Data_GiftPack", "_Data_CloneGiftBag_Monster", "_Data_CurrencyThreeChoise", "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
         "_Data_SevenDayTaskTotalReward", "_Data_ShopChestDetail", "_Data_RavovidusCenterPremium",
         "_Data_ProsperityGiftBag", "_Data_PackageConfigureData", "_Data_DailyShopGachaBox", "_Data_AreaConfigure",

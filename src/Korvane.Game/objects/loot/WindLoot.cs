@@ -66,6 +66,18 @@ public sealed class WindLoot
     public static RangeF s_campAllAsleepWaveTimerRange = new(6, 120);
 
     public readonly List<LootTable> m_loot = new();
+
+    /// <summary>The loot tables the level row names, in order; looked up (or made) once the loot tables are read.</summary>
+    public readonly List<string> m_lootNames = new();
+
+    /// <summary>Fills <see cref="m_loot"/> from the row's names once the loot tables are there (the level table may be read first).</summary>
+    public void ResolveLoot()
+    {
+        if (m_loot.Count == m_lootNames.Count || LootTable.LootTables.Count == 0) return;
+        m_loot.Clear();
+        foreach (var name in m_lootNames)
+            if (LootTable.GetLoot_CreateIfNecessary(name) is { } table) m_loot.Add(table);
+    }
     /// <summary>This level's flake speed (each level row has its own).</summary>
     public RangeF m_speed_Range = new(0.6f, 1f);
     public RangeF m_secondDelayBetweenSpawns_Range = new(1, 2);
@@ -79,10 +91,12 @@ public sealed class WindLoot
     public static RangeF CurrentSpeedRange = new(0.6f, 1f);
 
     /// <summary>Whether this wind blows in the home camp (replaceable in tests).</summary>
-    public Func<bool> AtHome = () => Game.InAHomeArea;
+    public Func<bool> AtHome = () => DrawnObject.InHomeArea;
 
     /// <summary>Makes a flake from a dropped blueprint (replaceable in tests).</summary>
-    public static Func<string, DrawnObject?> SpawnFlake = name => DrawnObject.Create(name);
+    public static Func<string, DrawnObject?> SpawnFlake = DefaultSpawnFlake;
+
+    internal static DrawnObject? DefaultSpawnFlake(string name) => DrawnObject.Create(name);
 
     /// <summary>The wind of a level row, or none when its loot column is empty.</summary>
     public static WindLoot? FromLevelRow(ExcelRowData row)
@@ -90,7 +104,8 @@ public sealed class WindLoot
         if (!row.HasValue((int)_Data_Levels.Wind_Loot)) return null;
         var w = new WindLoot();
         foreach (var name in row[(int)_Data_Levels.Wind_Loot]?.StringArray ?? Array.Empty<string>())
-            if (LootTable.GetLoot_CreateIfNecessary(name) is { } table) w.m_loot.Add(table);
+            if (name.Length > 0) w.m_lootNames.Add(name);
+        w.ResolveLoot();
         if (row[(int)_Data_Levels.Wind_Loot_Speed_Range]?.RangeF is { } speed) w.m_speed_Range = speed;
         if (row[(int)_Data_Levels.Wind_Loot_Spawn_Delay_Range_Seconds]?.RangeF is { } spawn) w.m_secondDelayBetweenSpawns_Range = spawn;
         if (row[(int)_Data_Levels.Wind_Loot_Count_per_Wave_Range]?.RangeI is { } count) w.m_countPerWave_Range = count;
@@ -104,11 +119,15 @@ public sealed class WindLoot
 
     public void InitForNewLevel()
     {
+        ResolveLoot();
         CurrentSpeedRange = m_speed_Range;
         ResetSpawnCountForNewWave();
         var waves = AtHome() ? FloatingSeedManager.GetCurrentLevelRange().floatingSeedWaveTime ?? m_secondDelayBetweenWaves_Range : m_secondDelayBetweenWaves_Range;
         m_waveTimer = new Timer(waves);
         m_spawnTimer = new Timer(m_secondDelayBetweenSpawns_Range);
+        // One video snowflake of each kind a visit.
+        VxPlayer.isSnowFlakeCreate = false;
+        VxPlayer.IsSecretSnowFlakeCreate = false;
     }
 
     public void ResetSpawnCountForNewWave()
@@ -122,18 +141,109 @@ public sealed class WindLoot
     public void Update(float dt)
     {
         if (DrawnObject.SimulationPaused || m_spawnTimer is null || m_waveTimer is null) return;
+        UpdateWaves(dt);
+        bool home = AtHome();
+        if (home && IsUnLockHomeSnow) ResetRVSnowFlake();
+        if (Game.InAnEventArea && (int)GuideManager.Instance.CurrentGuideStep > 21) RefreshRVSnowFlakeInSecret();
+    }
+
+    private void UpdateWaves(float dt)
+    {
         if (m_inWaveDelay)
         {
-            m_waveTimer.Update(dt);
+            m_waveTimer!.Update(dt);
             if (m_waveTimer.m_timeLeft > 0) return;
             m_inWaveDelay = false;
             ResetSpawnCountForNewWave();
             return;
         }
-        if (m_spawnTimer.m_timeLeft > 0) m_spawnTimer.Update(dt);
+        if (m_spawnTimer!.m_timeLeft > 0) m_spawnTimer.Update(dt);
         if (m_spawnTimer.m_timeLeft > 0) return;
         bool home = AtHome();
         if (home ? IsUnLockHomeSnow : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
+    }
+
+    // ------------------------------------------------------------------ the video snowflake
+
+    /// <summary>
+    /// The home camp's video snowflake, at most one a visit: once a rewarded video can be shown and the server time
+    /// holds, it comes when the wait (or, after a claim, the refresh) time has passed; a new day starts its day over.
+    /// </summary>
+    public static void ResetRVSnowFlake()
+    {
+        if (!VideoSnowFlakeStandIn.CanShowRewardedVideo() || VideoSnowFlakeStandIn.ServerTimeIsStale()) return;
+        long now = VideoSnowFlakeStandIn.NowFileTimeUtc();
+        if (VxPlayer.RVSnowFlakeRefreshTime == 0 || VxPlayer.RVSnowFlakeWaitTime == 0)
+        {
+            VxPlayer.RVSnowFlakeRefreshTime = VxPlayer.RVSnowFlakeWaitTime = now;
+            return;
+        }
+        if (!VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlake)) VideoSnowFlakeStandIn.DailyCheck();
+        SetHalfWayPay(NeedHalfWayType.VideoSnowFlake);
+        long deadline = VxPlayer.IsRvSnowFlakeClaim ? VxPlayer.RVSnowFlakeRefreshTime : VxPlayer.RVSnowFlakeWaitTime;
+        if (now < deadline) return;
+        if (!VxPlayer.isSnowFlakeCreate)
+        {
+            VideoSnowFlakeStandIn.CreateSnowFlake(VideoSnowFlakeStandIn.k_videoSnowFlake);
+            VxPlayer.isSnowFlakeCreate = true;
+        }
+        if (VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlake) && deadline != 0) VideoSnowFlakeStandIn.ResetVideoSnowFlake();
+    }
+
+    /// <summary>The event areas' video snowflake: as at home, without the daily check, on boards of 50 living cells or more.</summary>
+    public static void RefreshRVSnowFlakeInSecret()
+    {
+        if (!VideoSnowFlakeStandIn.CanShowRewardedVideo() || VideoSnowFlakeStandIn.ServerTimeIsStale()) return;
+        if (DrawnObject.CurrentBoard is not { LivingCells.Count: >= 50 }) return;
+        long now = VideoSnowFlakeStandIn.NowFileTimeUtc();
+        if (VxPlayer.SecretRVRefreshTime == 0 || VxPlayer.SecretRVWaitTime == 0)
+        {
+            VxPlayer.SecretRVRefreshTime = VxPlayer.SecretRVWaitTime = now;
+            return;
+        }
+        SetHalfWayPay(NeedHalfWayType.VideoSnowFlakeSecret);
+        long deadline = VxPlayer.IsSecretRvSnowFlakeClaim ? VxPlayer.SecretRVRefreshTime : VxPlayer.SecretRVWaitTime;
+        if (now < deadline) return;
+        if (!VxPlayer.IsSecretSnowFlakeCreate)
+        {
+            VideoSnowFlakeStandIn.CreateSnowFlake(VideoSnowFlakeStandIn.k_videoSnowFlake);
+            VxPlayer.IsSecretSnowFlakeCreate = true;
+        }
+        if (VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlakeSecret) && deadline != 0) VideoSnowFlakeStandIn.ResetVideoSnowFlakeSecret();
+    }
+
+    /// <summary>
+    /// A change of paying state starts the day's snowflake counts over: the first payment, and a player whose state
+    /// flipped (paid to unpaid or back) since the counts began.
+    /// </summary>
+    public static void SetHalfWayPay(NeedHalfWayType type)
+    {
+        int i = (int)type;
+        var paid = InnerMetrics.HalfWayPay;
+        var charge = InnerMetrics.HalfWayPay_Charge;
+        while (paid.Count <= i) paid.Add(false);
+        while (charge.Count <= i) charge.Add((int)DeadBeatState.Unchanged);
+        bool secret = type == NeedHalfWayType.VideoSnowFlakeSecret;
+        void ZeroCounts()
+        {
+            if (secret) VxPlayer.SecretRVSnowFlakeCount = VxPlayer.SecretRVSnowFlakeUnclaimedCount = 0;
+            else VxPlayer.RVSnowFlakeCount = VxPlayer.RVSnowFlakeUnclaimedCount = 0;
+        }
+        if (!paid[i] && VideoSnowFlakeStandIn.IsPayUser())
+        {
+            ZeroCounts();
+            paid[i] = true;
+        }
+        if (charge[i] == (int)DeadBeatState.UnpaidToPaidOldUser && VxPlayer.IsUnpaidUser)
+        {
+            ZeroCounts();
+            charge[i] = (int)DeadBeatState.Unchanged;
+        }
+        if (charge[i] == (int)DeadBeatState.PaidToUnpaid && !VxPlayer.IsUnpaidUser)
+        {
+            ZeroCounts();
+            charge[i] = (int)DeadBeatState.Unchanged;
+        }
     }
 
     private void SpawnAWindLootItem()
@@ -170,6 +280,31 @@ public sealed class WindLoot
 }
 
 /// <summary>
+/// Runs a level's wind while the level plays: put on the level's board when the level starts, it re-initialises the
+/// level's <see cref="WindLoot"/> (a new visit starts with the spawn delay) and updates it every frame.
+/// </summary>
+public sealed class WindLootRunner : Component
+{
+    public Level? m_level;
+
+    /// <summary>Starts the wind of a level on its board; a level without wind gets no runner.</summary>
+    public static WindLootRunner? StartFor(Level? level)
+    {
+        if (level?.Data.WindLoot is not { } wind || DrawnObject.CurrentBoard is not { } board || Game.InFriendCamp) return null;
+        wind.InitForNewLevel();
+        var runner = board.Node.GetComponent<WindLootRunner>() ?? board.Node.AddComponent<WindLootRunner>();
+        runner.m_level = level;
+        return runner;
+    }
+
+    protected override void Update()
+    {
+        if (m_level?.Data.WindLoot is not { } wind || !ReferenceEquals(DrawnObject.CurrentLevel, m_level)) return;
+        wind.Update(Time.DeltaTime);
+    }
+}
+
+/// <summary>
 /// On a flake: it drifts with the wind and goes once well past the board's right edge; a tap turns it into one or two
 /// rewards that swoop down onto free cells (into an orb when the board is too full).
 /// </summary>
@@ -184,10 +319,59 @@ public sealed class Component_WindCarried : Component
     public float m_speed = 1f;
     public bool isStopMove;
 
+    /// <summary>Flakes on the wind now: they float over the cells, so a tap looks for them before the cell's occupant.</summary>
+    private static readonly List<Component_WindCarried> s_drifting = new();
+    private static object? s_driftingFor;
+
+    /// <summary>The list belongs to one engine: flakes of an engine that has stopped never blow again.</summary>
+    private static List<Component_WindCarried> Drifting
+    {
+        get
+        {
+            var engine = global::Korvane.Engine.Engine.IsRunning ? global::Korvane.Engine.Engine.Current : null;
+            if (!ReferenceEquals(s_driftingFor, engine))
+            {
+                s_drifting.Clear();
+                s_driftingFor = engine;
+            }
+            return s_drifting;
+        }
+    }
+
+    protected override void OnEnable() => Drifting.Add(this);
+    protected override void OnDisable() => Drifting.Remove(this);
+
+    /// <summary>The drifting flake whose picking box holds the world point (the latest on top), or null.</summary>
+    public static DrawnObject? PickAt(Vector2 world)
+    {
+        var drifting = Drifting;
+        for (int i = drifting.Count - 1; i >= 0; i--)
+        {
+            var w = drifting[i];
+            if (!w.IsActiveAndEnabled || w.isStopMove || w.m_drawnObject is not { IsDestroyed: false } o || !o.IsInASelectableState) continue;
+            var box = w.GetComponent<Collider2D>();
+            if (box is { IsActiveAndEnabled: true } && box.OverlapPoint(world)) return o;
+        }
+        return null;
+    }
+
     /// <summary>The reward a tap gives and how many (replaceable in tests).</summary>
-    public static Func<string> RewardName = () => Game.InAHomeArea && FloatingSeedManager.GetCurrentLevelRange().FloatingSeedReward is { Length: > 0 } r
+    public static Func<string> RewardName = DefaultRewardName;
+    public static Func<int> RewardCount = DefaultRewardCount;
+
+    private static string DefaultRewardName() => DrawnObject.InHomeArea && FloatingSeedManager.GetCurrentLevelRange().FloatingSeedReward is { Length: > 0 } r
         ? r[Globals.RandomInt(0, r.Length - 1)] : k_awayReward;
-    public static Func<int> RewardCount = () => Globals.RandomInt(1, 2);
+
+    private static int DefaultRewardCount() => Globals.RandomInt(1, 2);
+
+    /// <summary>Puts the replaceable reward and spawn calls back to the game's own.</summary>
+    public static void RestoreDefaults()
+    {
+        RewardName = DefaultRewardName;
+        RewardCount = DefaultRewardCount;
+        WindLoot.SpawnFlake = WindLoot.DefaultSpawnFlake;
+        FloatingSeedManager.PlayerLevel = () => LevelDataManager.MyCurrentLV;
+    }
 
     protected override void Start()
     {
@@ -195,7 +379,9 @@ public sealed class Component_WindCarried : Component
         m_speed = WindLoot.CurrentSpeedRange.Random;
         if (m_drawnObject is null) return;
         var band = GuiManager.GetWorldSpaceRectOfScreenByRatio(-0.3f, 0.45f, -0.1f, 0.75f);
-        float x = Globals.Random(band.X, band.X + band.Width), y = Globals.Random(band.Y, band.Y + band.Height);
+        // Lowered by the sprite's height, so the whole flake starts inside the band.
+        float lower = m_drawnObject.Renderer is { } r ? r.Node.LocalPosition.Y + r.Bounds.Size.Y : 0f;
+        float x = Globals.Random(band.X, band.X + band.Width), y = Globals.Random(band.Y, band.Y + band.Height) - lower;
         m_drawnObject.SetRootPosition(new Vector3(x, y, m_drawnObject.Z));
     }
 

@@ -94,10 +94,30 @@ public partial class DrawnObject
     }
 
     /// <summary>Death from lack of hit points; creatures and enemies add their own parts.</summary>
+    /// <summary>
+    /// The zone of a new backtrack chapter that the player is in, whose list of enemies and nests this level keeps;
+    /// none at home and in other levels.
+    /// </summary>
+    private static LevelData? CurrentNestZone() =>
+        CurrentLevel is { IsAHomeArea: false, Data.IsNewBackTrack: true } level ? level.ZoneRow(level.CurrentZone) : null;
+
+    /// <summary>A nest that learnt its enemy kind files that kind in the current zone's list.</summary>
+    public static void SetZivirizNexusZone(string name)
+    {
+        if (CurrentNestZone() is { } zone) zone.CurrentZoneMonsters.Add(name);
+    }
+
+    /// <summary>An enemy or nest gone from the current zone leaves its list (once, when it is there).</summary>
+    public static void RemoveZivirizNexusZone(string name)
+    {
+        if (CurrentNestZone() is { } zone) zone.CurrentZoneMonsters.Remove(name);
+    }
+
     public virtual void DieFromNoHP()
     {
         Killed = true;
         GameActionHandler.RegisterAction(GameActionTypeID.DestroyFromNoHP, this, 1);
+        RemoveZivirizNexusZone(Definition?.BlueprintName ?? BlueprintName);
         var def = Definition;
         var at = Position2D;
         if (def?.BreaksInto is { } breaks)

@@ -22,6 +22,8 @@ public sealed class Component_ObjectInfoBar : Component
     public SceneNode? RavoviduPowerContainer;
     public UiLabel? Label_RavoviduPower;
     public SceneNode? ChainInfoButton_ForRavovidus, ChainInfoButton_ForNonRavovidus;
+    /// <summary>The small tab beside the bar that hides and shows it (its arrow points the way it will go).</summary>
+    public SceneNode? ShowHideButton, ShowHideButton_LeftArrow, ShowHideButton_RightArrow;
 
     private DrawnObject? m_activeInfoObject;
 
@@ -123,6 +125,7 @@ public sealed class Component_ObjectInfoBar : Component
         SetActive(ChainInfoButton_ForRavovidus, false);
         SetActive(ChainInfoButton_ForNonRavovidus, false);
         SetActive(ObjectInfoPanel, false);
+        SetActive(ShowHideButton, false);
     }
 
     public void ClearInfo() => ObjectDeselected(null);
@@ -145,13 +148,19 @@ public sealed class Component_ObjectInfoBar : Component
     public void UpdateVisibilityOfInfoBarBasedOnCurrentState(bool playOpenCloseSound)
     {
         _ = playOpenCloseSound;
-        SetActive(ObjectInfoPanel, Game.ShowingInfoBar && m_activeInfoObject is not null);
+        bool selected = m_activeInfoObject is not null;
+        SetActive(ObjectInfoPanel, Game.ShowingInfoBar && selected);
+        // The tab stays while something is selected, so a hidden bar can be brought back.
+        SetActive(ShowHideButton, selected);
+        SetActive(ShowHideButton_LeftArrow, Game.ShowingInfoBar);
+        SetActive(ShowHideButton_RightArrow, !Game.ShowingInfoBar);
     }
 
     public void ShowHideButtonPressed()
     {
         Game.ShowingInfoBar = !Game.ShowingInfoBar;
         UpdateVisibilityOfInfoBarBasedOnCurrentState(true);
+        if (!Game.ShowingInfoBar) TapFeedback.ShowGameTip("Tip_InfoBar");
     }
 
     public void TryTriggerObjectAction()
@@ -187,8 +196,25 @@ public sealed class Component_ObjectInfoBar : Component
             GuiManager.ErrorMessage("Object Chain Info button was pressed for an active object that has no chain: " + o);
             return;
         }
-        EngineLog.Info("[InfoBar] Chain info for " + o.KindName + " (the discovery menu shows it once it lands).");
+        ShowPopup(new DiscoveryMenuDefinition(o.Definition, DiscoveryMenuTypeID.ChainInfo));
     }
+
+    /// <summary>A creature's power explained: its value in the title, over the cursed tree it heals.</summary>
+    public void RavoviduPowerClicked()
+    {
+        if (m_activeInfoObject is not { IsAMonster: true } o || o.Definition is not { } def) return;
+        string header = Term("Script/RavoviduPower", "Creature Power") + ": " + def.RavoviduPower.ToString(CultureInfo.InvariantCulture);
+        var modal = ModalGeneric1ButtonDefinition.Presets.Simple1Button(header,
+            Term("Script/Dialog_RavoviduPowerInfo_Body", "Every creature in your camp adds its power to the camp's total. The more power, the more of the cursed forest you can heal."),
+            Term("Script/Button_GotIt", "Got it!"), false,
+            MatchObjectDefinition.Definitions.TryGetValue("Cursed_Forest_Tree", out var tree) ? tree : null, false, null, null);
+        ShowPopup(modal);
+    }
+
+    /// <summary>Where the bar's dialogs go: stacked on the popup manager (replaceable in tests).</summary>
+    public static Action<PopupDefinition> ShowPopup = d => PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
+
+    private static string Term(string key, string fallback) => ScriptLocalization.Get(key) is { Length: > 0 } t && t != key ? t : fallback;
 
     private static void SetActive(SceneNode? n, bool on)
     {
@@ -225,9 +251,10 @@ public static class ObjectInfoBarTemplate
         bar.RavoviduPowerContainer = new SceneNode("RavoviduPower", panel) { LocalPosition = new Vector3(150, 0, 0) };
         DialogTemplates.Sprite(bar.RavoviduPowerContainer, "Icon_Star", new Vector3(-40, 0, 0), 70, 70, SpriteType.Simple, 2);
         bar.Label_RavoviduPower = DialogTemplates.Label(bar.RavoviduPowerContainer, "Label_RavoviduPower", 44, ink, new Vector3(30, 0, 0), 90, 60);
-        var powerButton = bar.RavoviduPowerContainer.AddComponent<UiButton>();
+        var powerHit = bar.RavoviduPowerContainer.AddComponent<UiWidget>();
+        powerHit.Width = 180; powerHit.Height = 90;
         bar.RavoviduPowerContainer.AddComponent<UiCollider>();
-        _ = powerButton;
+        bar.RavoviduPowerContainer.AddComponent<UiButton>().OnClick.Add(bar.RavoviduPowerClicked);
 
         bar.ChainInfoButton_ForNonRavovidus = ChainButton(panel, "ChainInfoButton_ForNonRavovidus", bar);
         bar.ChainInfoButton_ForRavovidus = ChainButton(panel, "ChainInfoButton_ForRavovidus", bar);
@@ -247,6 +274,15 @@ public static class ObjectInfoBarTemplate
         bar.Label_SellText.Depth = 6;
         bar.Label_SellText.Text = ScriptLocalization.Get("Script/Sell") is { Length: > 0 } sellWord ? sellWord : "Sell";
         bar.Button_Sell.OnClick.Add(bar.TrashSellButtonClicked);
+
+        // The tab sits just left of the bar, outside it, so it stays when the bar is hidden.
+        var tab = DialogTemplates.Button(bar.Node, "ShowHideButton", "Button_Blue", new Vector3(-Width / 2f - 56, panel.LocalPosition.Y, 0), 96, 120, out var tabCaption);
+        tabCaption.Text = "";
+        bar.ShowHideButton = tab.Node;
+        bar.ShowHideButton_LeftArrow = DialogTemplates.Sprite(tab.Node, "Icon_ArrowLeft", Vector3.Zero, 60, 60, SpriteType.Simple, 6).Node;
+        bar.ShowHideButton_RightArrow = DialogTemplates.Sprite(tab.Node, "Icon_ArrowRight", Vector3.Zero, 60, 60, SpriteType.Simple, 6).Node;
+        tab.OnClick.Add(bar.ShowHideButtonPressed);
+        tab.Node.SetActive(false);
         panel.SetActive(false);
         return bar;
     }

@@ -290,7 +290,8 @@ public partial class Component_OnTapBehavior
         if (m_owner is { } owner && owner.HasCategory(CategoryID.MonsterHouse)) CallLog.Record("MonsterHomeTapped", owner);
     }
 
-    public void SnowFlake_UE() => VideoSnowFlakeStandIn.Log.Record("SnowFlake_UE", m_owner);
+    /// <summary>A tapped flake hands out its reward; with no room the tap is given back.</summary>
+    public void SnowFlake_UE() => m_owner?.GetComponent<Component_WindCarried>()?.SnowFlakeUE(RefundATap);
 
     public void ShowCloneBag() => CallLog.Record("ShowCloneBag", m_owner);
 

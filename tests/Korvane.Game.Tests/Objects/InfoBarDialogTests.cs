@@ -1,0 +1,123 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>The info bar's dialogs over the real camp, opened with the mouse: a creature's power and a kind's chain.</summary>
+public sealed class InfoBarDialogTests : CampSessionTest
+{
+    // The bar's setting is the player's, kept in the player record: a record loaded by an earlier test may have hidden it.
+    public InfoBarDialogTests() => Game.ShowingInfoBar = true;
+
+    /// <summary>Every dialog a test opened is closed again, so no later camp finds one on screen.</summary>
+    public override void Dispose()
+    {
+        for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
+        Component_ObjectInfoBar.Instance?.ClearInfo();
+        base.Dispose();
+    }
+
+    private static void Click(HeadlessHost host, SceneNode widget)
+    {
+        var cam = PopupLayer.Ensure().Root.UiCamera!;
+        var s = cam.WorldToScreenPoint(widget.Position);
+        host.Pointer.Tap(new Vector2(s.X, s.Y));
+        host.Step(3);
+    }
+
+    private static (DrawnObject, Component_ObjectInfoBar) Selected(CampSession session, HeadlessHost host, string kind)
+    {
+        Game.EnsurePersistentUi();
+        var o = PlaceNear(session, kind);
+        host.Step(2);
+        o.Select();
+        host.Step(2);
+        var bar = Component_ObjectInfoBar.Instance!;
+        Assert.True(bar.IsShown);
+        return (o, bar);
+    }
+
+    private static PopupDefinition? Showing() => PopupManager.Exists ? PopupManager.Instance!.GetPopup()?.PopupDefinition : null;
+
+    [Fact]
+    public void A_creatures_power_opens_the_power_dialog_over_the_cursed_tree_and_an_object_without_power_opens_nothing()
+    {
+        using var host = StartCamp(out var session);
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d.IsAMonsterDef && d.RavoviduPower > 0);
+        var (_, bar) = Selected(session, host, kind.BlueprintName);
+        Assert.True(bar.RavoviduPowerContainer!.ActiveInHierarchy);
+
+        Click(host, bar.RavoviduPowerContainer);
+        var modal = Assert.IsType<ModalGeneric1ButtonDefinition>(Showing());
+        Assert.EndsWith(": " + kind.RavoviduPower, modal.HeaderText);
+        Assert.NotEmpty(modal.BodyText);
+        Assert.Equal("Cursed_Forest_Tree", modal.FocalObjectDefinition?.BlueprintName);
+        Assert.False(modal.ShowRaysForFocalObject);
+        Assert.False(modal.ShowBackDrop);
+        var shown = PopupManager.Instance!.GetPopup()!.Popup as Component_Vitr_ModalDialog1ButtonPlain;
+        Assert.Equal(modal.HeaderText, shown!.Header!.Text);
+        shown.HideAsClosed();
+        host.Step(3);
+
+        var (pebble, _) = Selected(session, host, "Pebble_2");
+        Assert.False(bar.RavoviduPowerContainer.ActiveInHierarchy);
+        bar.RavoviduPowerClicked();                                       // only a creature has a power to explain
+        host.Step(2);
+        Assert.Null(Showing());
+        _ = pebble;
+    }
+
+    [Fact]
+    public void The_chain_button_opens_the_chain_view_with_every_member_in_order_and_the_kind_framed()
+    {
+        using var host = StartCamp(out var session);
+        var (o, bar) = Selected(session, host, "Pebble_3");
+        Assert.True(bar.ChainInfoButton_ForNonRavovidus!.ActiveInHierarchy);
+        Click(host, bar.ChainInfoButton_ForNonRavovidus);
+
+        var d = Assert.IsType<DiscoveryMenuDefinition>(Showing());
+        Assert.Equal(DiscoveryMenuTypeID.ChainInfo, d.MenuType);
+        Assert.Same(o.Definition, d.Focus);
+        host.StepSeconds(0.5);
+        var menu = Assert.IsType<Component_DiscoveryMenu>(PopupManager.Instance!.GetPopup()!.Popup);
+        var chain = DiscoveryChain.Chains[o.Definition!.EnglishChainName].Members.ToList();
+        Assert.Equal(chain, menu.Shown);
+        int focus = chain.IndexOf(o.Definition);
+        Assert.Equal(Component_DiscoveryMenu.FocusColor, menu.Frames[focus].Color);
+        Assert.Equal("Pebble_3", menu.Icons[focus].BlueprintNameOfDrawnObject);
+        for (int i = 0; i < chain.Count; i++)
+        {
+            bool known = chain[i].DiscoveryState != DiscoveryItemStateID.Undiscovered || i == focus;
+            Assert.Equal(known ? chain[i].BlueprintName : "", menu.Icons[i].BlueprintNameOfDrawnObject);
+            Assert.Equal(known ? chain[i].Name : Component_DiscoveryMenu.UnknownMark, menu.Names[i].Text);
+        }
+        Assert.False(menu.Icons[chain.Count].Node.Parent!.ActiveSelf);      // spare cells stay hidden
+    }
+
+    [Fact]
+    public void The_tab_beside_the_bar_hides_it_with_a_tip_and_brings_it_back_and_goes_with_the_selection()
+    {
+        using var host = StartCamp(out var session);
+        var (o, bar) = Selected(session, host, "Pebble_2");
+        Assert.True(bar.ShowHideButton!.ActiveInHierarchy);
+        Assert.True(bar.ShowHideButton_LeftArrow!.ActiveSelf);
+
+        Click(host, bar.ShowHideButton);
+        Assert.False(Game.ShowingInfoBar);
+        Assert.False(bar.IsShown);
+        Assert.True(bar.ShowHideButton.ActiveInHierarchy);               // the tab stays to bring it back
+        Assert.True(bar.ShowHideButton_RightArrow!.ActiveSelf);
+        Assert.Contains("tip:Tip_InfoBar", TapFeedback.Recent);
+
+        Click(host, bar.ShowHideButton);
+        Assert.True(Game.ShowingInfoBar);
+        Assert.True(bar.IsShown);
+        o.Deselect();
+        host.Step(2);
+        Assert.False(bar.ShowHideButton.ActiveInHierarchy);
+    }
+}

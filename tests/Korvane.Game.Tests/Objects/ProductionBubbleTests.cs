@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>Production bubbles over producing objects in the real camp: the product face, the countdown face, reuse and clean-up.</summary>
+public sealed class ProductionBubbleTests : CampSessionTest
+{
+    [Fact]
+    public void The_bubble_shows_the_tap_product_over_the_object_is_reused_and_a_click_on_it_taps_the_object()
+    {
+        using var host = StartCamp(out var session);
+        var well = PlaceNear(session, "Bloomwell");
+        host.Step(2);
+        well.ShowProductionPopup(well);
+        host.Step(3);
+        var bubble = well.m_productionInfo!;
+        Assert.NotNull(bubble);
+        Assert.True(bubble.HarvestableShown);
+        Assert.False(bubble.CountDownShown);
+        Assert.Equal(well.Definition!.TapBehavior!.CreateOnTap!.GetDefaultLootBlueprint(), bubble._harvestableIcon!.BlueprintNameOfDrawnObject);
+        var art = well.Renderer!.Bounds;
+        var top = art.Min.Y + art.Size.Y * OpaqueArea.Of(((SpriteRenderer)well.Renderer).Sprite!).W;
+        Assert.True(top < art.Max.Y);                                     // over the drawn art, not its clear margin
+        Assert.Equal(well.X, bubble.Node.Position.X, 3);
+        Assert.Equal(top + Component_Vitr_ObjProductionInfo.k_aboveTop, bubble.Node.Position.Y, 2);
+
+        var icon = bubble._harvestableIcon.DrawnObj;
+        well.ShowProductionPopup(well);                                   // the same bubble and icon again
+        Assert.Same(bubble, well.m_productionInfo);
+        Assert.Same(icon, bubble._harvestableIcon.DrawnObj);
+
+        int taps = well.m_tapsLeft;
+        bubble.Event_OnClicked();
+        host.Step(2);
+        Assert.Equal(taps - 1, well.m_tapsLeft);
+
+        well.DestroyDrawnObject(DeathReasonID.CheatUsed);
+        host.Step(3);
+        Assert.True(bubble.IsDestroyed || bubble.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_countdown_face_needs_a_running_recharge_and_a_particle_product_shows_no_bubble()
+    {
+        using var host = StartCamp(out var session);
+        var well = PlaceNear(session, "Bloomwell");
+        host.Step(2);
+        well.m_tapRechargeTimer = null;
+        well.ShowProductionCountDownPopup(false);
+        Assert.Null(well.m_productionInfo);
+
+        well.m_tapRechargeTimer = new Timer(75);
+        well.ShowProductionCountDownPopup(false);
+        host.Step(2);
+        var bubble = well.m_productionInfo!;
+        Assert.True(bubble.CountDownShown);
+        Assert.False(bubble.HarvestableShown);
+        Assert.True(bubble.isHide);
+        Assert.Equal(Timer.GetEnergyCountDownString(75), bubble._countDownTimeLabel!.Text);
+        var product = MatchObjectDefinition.Definitions[well.Definition!.TapBehavior!.CreateOnTap!.GetDefaultLootBlueprint()!];
+        Assert.Equal(product.Name, bubble._countDownBlueprintNameLabel!.Text);
+        host.StepSeconds(2.2);
+        Assert.Equal(Timer.GetEnergyCountDownString(73), bubble._countDownTimeLabel.Text);   // ticks once a second
+
+        var glowcup = PlaceNear(session, "Dreamflower_4");                // its taps drop life particles
+        glowcup.ShowProductionPopup(glowcup);
+        Assert.Null(glowcup.m_productionInfo);
+    }
+
+    [Fact]
+    public void A_tap_on_a_spent_generator_shows_the_countdown_until_its_taps_come_back()
+    {
+        using var host = StartCamp(out var session);
+        var well = PlaceNear(session, "Pebble_5");                     // a rune stone: taps that recharge
+        host.Step(2);
+        well.m_tapsLeft = 0;
+        well.m_tapRechargeTimer!.Set(3);
+        session.Camera.CenterAt(well.X, well.Y);
+        host.Step(2);
+        Assert.Same(well, MasterObjectMover.PickBoardObject(Screen(well.Position2D)));
+        host.Pointer.Tap(Screen(well.Position2D));
+        host.Step(3);
+        var bubble = well.m_productionInfo;
+        Assert.NotNull(bubble);
+        Assert.True(bubble!.CountDownShown);
+        host.StepSeconds(4.5);
+        Assert.False(bubble.CountDownShown);                              // the time is up: the face goes
+    }
+}
