@@ -24,7 +24,7 @@ public static class TimedBundlesStandIn
 }
 
 /// <summary>Stand-in for the card-point packages (object package bag, energy booster pack).</summary>
-public static class PackageConfigureManger
+public static partial class PackageConfigureManger
 {
     public static readonly FeatureCallLog Log = new();
 
@@ -32,5 +32,5 @@ public static class PackageConfigureManger
     public static bool HasCurrentObjectPackage;
     public static DrawnObject? ObjectPackageBag;
 
-    internal static void ResetForTests() { Log.Clear(); HasCurrentObjectPackage = false; ObjectPackageBag = null; }
+    internal static void ResetForTests() { Log.Clear(); HasCurrentObjectPackage = false; ObjectPackageBag = null; ResetSaved(); }
 }

@@ -17,7 +17,7 @@ public static class LiveEventsStandIn
 }
 
 /// <summary>The scratch-card tables and activity (stand-in).</summary>
-public static class ScratchCradCheckManager
+public static partial class ScratchCradCheckManager
 {
     public static readonly FeatureCallLog Log = new();
 
