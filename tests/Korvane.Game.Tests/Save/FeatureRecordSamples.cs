@@ -59,7 +59,7 @@ public static class FeatureRecordSamples
     }
 
     /// <summary>The stored text of a record.</summary>
-    public static string Text(ISyncObject r) => r.Export().WriteToJson();
+    public static string Stored(ISyncObject r) => r.Export().WriteToJson();
 
     public static byte[] Bytes(Action<VxBinaryWriter> write)
     {

@@ -41,7 +41,7 @@ public class SaveData_Event : ISyncObject
     public long m_timeOfLastFreeGacha, m_timeOfEventEnd;
     public bool m_hasTeaserBeenShown, m_hasEventStartedBeenShown, m_userReceivedFinalMissionReward;
     public string m_eventName = "";
-    public string?[]? m_rewardIds;
+    public string[]? m_rewardIds;
     public int[]? m_rewardProgressThresholds;
     public bool m_hasUserSeenEventUpSellPopup, m_hasUserSeenDoubleOffer;
     public string? m_eventAtlasName, m_eventIconName, m_eventMoreInfoBlueprintName, m_eventFlyingLootTableKey;
@@ -74,7 +74,7 @@ public class SaveData_Event : ISyncObject
         w.Write(m_eventId ?? ""); w.Write(m_eventProgress); w.Write(m_hasUserStartedEvent); w.Write(m_timeOfLastFreeGacha); w.Write(m_timeOfEventEnd);
         w.Write(m_hasTeaserBeenShown); w.Write(m_hasEventStartedBeenShown);
         w.Write(m_eventName ?? "");
-        var ids = m_rewardIds ?? Array.Empty<string?>();
+        var ids = m_rewardIds ?? Array.Empty<string>();
         w.Write(ids.Length);
         foreach (var id in ids) w.Write(id ?? "");
         var thresholds = m_rewardProgressThresholds ?? Array.Empty<int>();
@@ -102,7 +102,7 @@ public class SaveData_Event : ISyncObject
         if (f == 1) return;
         m_eventName = r.Read<string>();
         int n = r.ReadCount(1, "reward ids");
-        m_rewardIds = new string?[n];
+        m_rewardIds = new string[n];
         for (int i = 0; i < n; i++) m_rewardIds[i] = r.Read<string>();
         n = r.ReadCount(4, "reward thresholds");
         m_rewardProgressThresholds = new int[n];

@@ -271,7 +271,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         Assert.Equal(f >= 38 ? 31 : 0, p.m_banknote);
         Assert.Equal(f >= 40 ? "wool" : null, p.m_woolstack);
         Assert.Equal(f >= 41 ? ["https://x"] : Array.Empty<string>(), p.m_brannocks);
-        Assert.Equal(FeatureRecordSamples.Text(new SaveData_SevenDayTaskData()), FeatureRecordSamples.Text(p.m_sevenDayTask));
+        Assert.Equal(FeatureRecordSamples.Stored(new SaveData_SevenDayTaskData()), FeatureRecordSamples.Stored(p.m_sevenDayTask));
         // Binary data come only from older games; one whose player is still in the old guide is offered a new start
         // (data from before the step was saved say nothing about the guide).
         Assert.Equal(f is >= 19 and <= 26, Game.IsNeedNewGuide);
