@@ -185,13 +185,16 @@ public sealed class TranslatedText
 
     public string? Show(string? stored)
     {
-        if (!read || !ReferenceEquals(from, stored) && from != stored)
-        {
-            Map = FeatureRead.Translations(stored);
-            from = stored;
-            read = true;
-        }
+        if (!read || !ReferenceEquals(from, stored) && from != stored) Read(stored);
         if (Map is null) return stored;
         return Map.TryGetValue(FeatureRead.CurrentLanguageCode(), out var text) ? text : stored;
+    }
+
+    /// <summary>Reads the translations of a stored text.</summary>
+    public void Read(string? stored)
+    {
+        Map = FeatureRead.Translations(stored);
+        from = stored;
+        read = true;
     }
 }

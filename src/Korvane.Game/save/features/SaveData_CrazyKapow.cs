@@ -111,6 +111,14 @@ public class SaveData_CrazyKapowItem : ISyncObject
     public string? GetLocalizedDescription() => describeText.Show(m_describe);
     public string? GetLocalizedBeginingOfDescription() => beginningText.Show(m_beginingOfDescribe);
 
+    /// <summary>Reads the translations of the three texts now (each a JSON object of language code to text, or a plain text).</summary>
+    public void JsonConversionFun(string? name, string? description, string? beginning)
+    {
+        titleText.Read(name);
+        describeText.Read(description);
+        beginningText.Read(beginning);
+    }
+
     private string RebateName => UnknownRebateTypeName ?? rebateType.ToString();
 
     private void SetRebate(string? name)

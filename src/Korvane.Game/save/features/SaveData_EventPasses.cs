@@ -281,6 +281,9 @@ public class SaveData_SmallPassCheckNewPerson : SaveData_PassCheckNewPersonBase
 
     protected override string What => "The small pass for new players";
     public string? m_smallPassCheckId { get => id; set => id = value; }
+    public bool m_hasBuySmallPassCheck { get => m_hasBuy; set => m_hasBuy = value; }
+    public List<int> m_smallPassCheckNormalClaimedList { get => m_normalClaimedList; set => m_normalClaimedList = value; }
+    public List<int> m_smallPassCheckHighLevelClaimedList { get => m_highLevelClaimedList; set => m_highLevelClaimedList = value; }
     public string? m_onlineSmallPassCheckId { get => onlineId; set => onlineId = value; }
 }
 
@@ -292,6 +295,9 @@ public class SaveData_BigPassCheckNewPerson : SaveData_PassCheckNewPersonBase
 
     protected override string What => "The big pass for new players";
     public string? m_bigPassCheckId { get => id; set => id = value; }
+    public bool m_hasBuyBigPassCheck { get => m_hasBuy; set => m_hasBuy = value; }
+    public List<int> m_bigPassCheckNormalClaimedList { get => m_normalClaimedList; set => m_normalClaimedList = value; }
+    public List<int> m_bigPassCheckHighLevelClaimedList { get => m_highLevelClaimedList; set => m_highLevelClaimedList = value; }
     public string? m_onlineBigPassCheckId { get => onlineId; set => onlineId = value; }
 }
 
