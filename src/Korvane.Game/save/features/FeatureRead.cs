@@ -67,15 +67,11 @@ public static class FeatureRead
             for (int i = 0; i < n; i++)
             {
                 try { list.Add(make(r)); }
-                catch (Exception e) when (!rethrow && IsReadFailure(e))
+                catch (Exception e) when (IsReadFailure(e))
                 {
                     GuiManager.ErrorMessage(e);
+                    if (rethrow) throw;
                     break;
-                }
-                catch (Exception e) when (rethrow && IsReadFailure(e))
-                {
-                    GuiManager.ErrorMessage(e);
-                    throw;
                 }
             }
         }

@@ -62,11 +62,11 @@ public class SaveData_Event : ISyncObject
     /// <summary>Whether the server-corrected clock is past the event's end.</summary>
     public bool IsEventOver() => IsOver(m_timeOfEventEnd);
 
-    internal static bool IsOver(long endSeconds)
-    {
-        long now = VxDate.ServiceUtcStamp;
-        return now > endSeconds;
-    }
+    internal static bool IsOver(long endSeconds) =>
+        VxDate.ServiceUtcTime > VxDate.FromUnixTime(Math.Clamp(endSeconds, MinUnix, MaxUnix));
+
+    // Unix seconds a date can hold; an end outside them is taken at the nearest one.
+    private const long MinUnix = -62135596800L, MaxUnix = 253402300799L;
 
     public void Write(VxBinaryWriter w)
     {
