@@ -23,6 +23,7 @@ public sealed class PlayerDataGameTests : SaveTest
     /// <summary>Every state the player data reach, back to a first launch.</summary>
     internal static void ResetPlayer()
     {
+        ChaliceTestManager.ForgetCachedData();     // an energy test another test stored must not set the energy cap
         CurrencyState.Reset();
         CurrencyState.LoadTuning();
         Game.ResetPlayerDataForTests();
