@@ -5,7 +5,7 @@ using Zarvo.Korvane;
 
 // Saves in a loop into the store of the given folder, so a test can kill it at any moment. Each round saves the camp
 // through the save facade with its statistics, the camp statistics, the nine essential files (the player data gathered
-// from the game's state), the bring-home rewards and the world map, all carrying the round number, in one flush, and
+// from the game's state, every feature record filled), the bring-home rewards and the world map, all carrying the round number, in one flush, and
 // prints "committed N" once it returned true.
 // Usage: Korvane.SaveCrashChild <data folder>
 
@@ -77,7 +77,49 @@ public sealed class SaveRound : ISaveableLevel
         PermaCostIncManager.PermaIncrements = new Dictionary<string, int> { ["egg"] = n };
         PurchaseHistoryManager.Clear();
         PurchaseHistoryManager.SetPurchaseCount("pack", n);
+        SetFeatureState(n);
     }
+
+    /// <summary>Every feature record of the player data, carrying the round.</summary>
+    private static void SetFeatureState(int n)
+    {
+        string t = n.ToString(CultureInfo.InvariantCulture);
+        long end = 4_000_000_000L + n;
+        DailyQuestManager.Saved = new SaveData_DailyQuest
+        {
+            numOfQuestsCompleted = n, lastRefreshTime = 132223104000000000L + n, previousQuestIds = ["q" + t], hasActiveQuest = true,
+            subQuests = [new SaveData_DailySubQuest { m_questId = "q" + t, m_bonusChance = 12.5f, m_rewardItemCount = n }],
+        };
+        VxEventManager.userEventData = [new SaveData_Event
+        {
+            m_eventId = "ev" + t, m_eventProgress = n, m_timeOfEventEnd = end, m_rewardIds = ["r" + t], m_rewardProgressThresholds = [n],
+            drawnObjects = [new SaveData_DrawnObject { m_blueprintName = "Pebble_2", m_guid = 9_000_000_000UL + (ulong)n }],
+        }];
+        GrowthRrewardBigCell.ClaimedList = [new SaveData_GrowRewardData(n, [new SaveData_GrowthReward { Stage = n, RewardName = "gem", Amount = n }, new SaveData_GrowthReward { Stage = n, RewardName = "gem", IsPay = true, Amount = 2 * n }])];
+        SmallPassCheckManager.Pass = new SaveData_SmallCheckPass { m_smallPassCheckId = "sp" + t, m_purchasedPackNameList = ["pack" + t] };
+        SmallPassCheckManager.NewPerson = new SaveData_SmallPassCheckNewPerson { m_smallPassCheckId = "spn" + t, m_endDateTimestamp = end };
+        SmallPassCheckManager.NormalClaimedList = [n];
+        BigPassCheckManager.Pass = new SaveData_BigCheckPass { m_bigPassCheckId = "bp" + t, m_isShowGoldCoupon = BPCShowGoldCoupon.Seen };
+        BigPassCheckManager.NewPerson = new SaveData_BigPassCheckNewPerson { m_bigPassCheckId = "bpn" + t, m_teaserStartDateTimestamp = end };
+        BigPassCheckManager.HighLevelClaimedList = [n, n + 1];
+        BigPassCheckOrderQuestsManager.Quests = new SaveData_BigPassCheckOrderQuests { m_id = "oq" + t, m_activeQuests = [new SaveData_BigPassCheckOrderActiveQuest { m_questId = "a" + t, m_collectedItemCount = n }] };
+        DailyTaskPopup.DayNumber = n;
+        DailyTaskPopup.LevelCompleteActions = new Dictionary<string, int> { ["L" + t] = n };
+        TaskPopup.LevelCompleteActions = new Dictionary<string, int> { ["type" + t] = n };
+        SurpriseRouletteManager.TicketsCount = n;
+        SurpriseRouletteManager.CanShowIcon = 1;
+        SurpriseRouletteManager.SaveData_Surprise = [new SaveData_SurpriseRouletteRewards { m_ID = "ro" + t, m_isGearCalimed = [true, false], m_SDoubleChance = n }];
+        CrazyKapowManager.SaveDatas = [new SaveData_CrazyKapowItem { m_ID = "k" + t, m_rebateType = RebateType.MonthlyCard, m_title = "{\"en\":\"Sale\"}", m_kapowMonthlyCards = [new SaveData_MonthlyCardItem { m_rewardName = "gem", m_rewardNum = n }] }];
+        CrazyKapowManager.ExpiredDatas = ["old" + t];
+        SevenDayTaskManager.Saved = new SaveData_SevenDayTaskData { m_totalScore = n, m_sevenDayTaskVerionState = VersionRegisteredState.NewVersion, m_sevenDayTasks = [new SaveData_SevenDayTask { m_localID = "d" + t, m_isRewardClaimed = true }] };
+        BingoManager.BingoSaveData = [new SaveData_Bingo { m_ID = "b" + t, m_Round = n, m_ClaimRewards = [true], m_BingoTasks = [new SaveData_BingoTask { m_localID = "bt" + t, m_timesDoneSoFar = n }] }];
+        PackageConfigureManger.CurrentTaskPackageInfo = new PackageInfo("task" + t);
+        PackageConfigureManger.CurrentTaskPackageEndTime = VxDateEnd(end);
+        PackageConfigureManger.TotalDays = n;
+        ScratchCradCheckManager.SaveDatas = [new SaveData_ScratchCrad { m_ID = "sc" + t, m_Cost = n, m_Type = ScratchCardType.Christmas, m_RewardId = [new SaveData_ScratchCradReward { m_rewardName = "c" + t, m_isReceive = true }] }];
+    }
+
+    private static DateTime VxDateEnd(long seconds) => DateTime.UnixEpoch.AddSeconds(seconds);
 
     public string LevelId => VxSaveLoad.CAMP_ID;
     public ISyncObject? GetSaveDataObject() => Camp;

@@ -24,7 +24,7 @@ public static class HotUpdateReceivers
 }
 
 /// <summary>The small pass's check of a configuration entry; the pass itself comes with its feature.</summary>
-public static class SmallPassCheckManager
+public static partial class SmallPassCheckManager
 {
     /// <summary>Whether the pass takes an entry (none is taken until the pass exists; tests set it).</summary>
     public static Func<JsonElement, bool> Takes = _ => false;
@@ -37,7 +37,7 @@ public static class SmallPassCheckManager
 }
 
 /// <summary>The big pass's check of a configuration entry; with no entry it sets up the new player's pass.</summary>
-public static class BigPassCheckManager
+public static partial class BigPassCheckManager
 {
     public static Func<JsonElement, bool> Takes = _ => false;
 
@@ -53,12 +53,12 @@ public static class BigPassCheckManager
     }
 }
 
-public static class SurpriseRouletteManager
+public static partial class SurpriseRouletteManager
 {
     public static void ImplantFalseData(JsonElement? part) => HotUpdateReceivers.Received("LuckDraw", part);
 }
 
-public static class BingoManager
+public static partial class BingoManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("Bingo", part);
 }

@@ -7,7 +7,7 @@ public enum EventLoadStatus { NotInitialized = 0, Loading = 1, Loaded = 2, Error
 /// The live-event manager as the boot meets it: no live event is defined yet. The fetch is only marked as asked for,
 /// so the boot's calls and checks run as they will once events are built.
 /// </summary>
-public static class VxEventManager
+public static partial class VxEventManager
 {
     public static object? eventDefinition => null;
     public static EventLoadStatus Status { get; private set; }

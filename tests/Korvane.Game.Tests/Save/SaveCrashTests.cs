@@ -78,6 +78,11 @@ public class SaveCrashTests : SaveTest
         Assert.Equal(((1UL << 53) + (ulong)n, n, 1000 + n, n), (player.m_guidCounter, player.m_emblems, player.m_cap_energy, player.m_playerLoginDay));
         Assert.Equal(n, player.m_permaCostIncs!.PermaIncrements!["egg"]);
         Assert.Equal(n, Assert.Single(player.m_shopSaveData!.ShopLimitedItems).m_totalPurchased);
+        string t = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("ev" + t, n, "sp" + t, "k" + t, n, "b" + t, "sc" + t), (Assert.Single(player.eventsData).m_eventId, player.m_sevenDayTask.m_totalScore,
+            player.m_smallCheckPassData.m_smallPassCheckId, Assert.Single(player.m_crazyKapow.m_crazyKapowItems).m_ID, player.m_surpriseRouletteData.m_Tickets,
+            Assert.Single(player.m_Bingo).m_ID, Assert.Single(player.m_scratchCardInfo.m_scratchCardItems).m_ID));
+        Assert.Equal(2, Assert.Single(player.GrowRewardDatas).Rewards!.Count);   // the free and the paid reward of one item both kept
         try
         {
             Player.PlayerDataGameTests.ResetPlayer();   // the currency tables of this test, whatever ran before

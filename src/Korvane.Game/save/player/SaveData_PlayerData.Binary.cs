@@ -3,8 +3,7 @@ namespace Zarvo.Korvane;
 public partial class SaveData_PlayerData
 {
     /// <summary>
-    /// The binary form of format 41. Feature records kept as key trees are written empty (see
-    /// <see cref="SaveData_FeatureNode"/>); the seven-day tasks and the purple stars are not part of this form.
+    /// The binary form of format 41; the seven-day tasks and the purple stars are not part of this form.
     /// </summary>
     public void Write(VxBinaryWriter w)
     {
@@ -35,9 +34,9 @@ public partial class SaveData_PlayerData
         w.Write(totalDailyChestsReceived);
         w.Write(victoryChestsInventory.Count);
         foreach (var c in victoryChestsInventory) c.Write(w);
-        w.Write(0); // growth rewards
-        (m_dailyQuestData ?? new SaveData_FeatureNode("daily quests")).Write(w);
-        w.Write(0); // live events
+        FeatureRead.WriteRecords(w, GrowRewardDatas, (g, bw) => g.Write(bw));
+        (m_dailyQuestData ?? new SaveData_DailyQuest()).Write(w);
+        FeatureRead.WriteRecords(w, eventsData, (e, bw) => e.Write(bw));
         w.Write(HasReceivedFreeTimeBoost);
         // The retired block: two counters, a time stamp, two counters, no challenge records, three counters.
         w.Write(0); w.Write(0);
@@ -80,7 +79,7 @@ public partial class SaveData_PlayerData
         m_friendGiftData.Write(w);
         m_crazyKapow.Write(w);
         w.Write(guideStep.ToString());
-        w.Write(0); // bingo cards
+        FeatureRead.WriteRecords(w, m_Bingo, (b, bw) => b.Write(bw));
         m_taskData.Write(w);
         w.Write(m_isUnLockSideQuests); w.Write(m_hasSynchronousTask);
         w.Write(m_IsOldPlayerThirtyEight); w.Write(m_RefreshTimeThirtyEight);
@@ -145,10 +144,10 @@ public partial class SaveData_PlayerData
             int n = r.ReadCount(4, "victory chests");
             victoryChestsInventory = new List<SaveData_VictoryChest>(n);
             for (int i = 0; i < n; i++) victoryChestsInventory.Add(new SaveData_VictoryChest(r));
-            SaveData_FeatureNode.ReadEmptyList(r, "growth rewards");
-            (m_dailyQuestData = new SaveData_FeatureNode("daily quests")).Read(r);
+            GrowRewardDatas = FeatureRead.ReadRecords(r, "growth stages", br => new SaveData_GrowRewardData(br));
+            m_dailyQuestData = new SaveData_DailyQuest(r);
         }
-        if (f >= 10) SaveData_FeatureNode.ReadEmptyList(r, "live events");
+        if (f >= 10) eventsData = FeatureRead.ReadRecords(r, "live events", br => new SaveData_Event(br));
         if (f >= 11) HasReceivedFreeTimeBoost = r.Read<bool>();
         if (f >= 12) SkipRetiredBlock(r, f);
         if (f >= 14) { m_campMergeRequiresOverlap = r.Read<bool>(); m_campAllowChainReactions = r.Read<bool>(); }
@@ -207,7 +206,7 @@ public partial class SaveData_PlayerData
         if (f >= 25) m_friendGiftData = new SaveData_FriendGift(r);
         if (f >= 26) m_crazyKapow.Read(r);
         if (f >= 27) guideStep = ParseBinaryStep(r.Read<string>());
-        if (f >= 28) SaveData_FeatureNode.ReadEmptyList(r, "bingo cards");
+        if (f >= 28) m_Bingo = FeatureRead.ReadRecords(r, "bingo cards", br => new SaveData_Bingo(br));
         if (f >= 29) m_taskData.Read(r);
         if (f >= 30) { m_isUnLockSideQuests = r.Read<bool>(); m_hasSynchronousTask = r.Read<bool>(); }
         if (f >= 31)
@@ -230,7 +229,7 @@ public partial class SaveData_PlayerData
         if (f >= 39) { m_Scratchcard = r.Read<int>(); m_scratchCardInfo.Read(r); }
         if (f >= 40) m_woolstack = r.Read<string>();
         if (f >= 41) m_brannocks = r.ReadList<string>();
-        m_sevenDayTask = new SaveData_FeatureNode(m_sevenDayTask.Name);
+        m_sevenDayTask = new SaveData_SevenDayTaskData();
         // Binary player data come only from an older game: a player it shows still in the old guide is offered a
         // new start. Data from before the guide step was saved say nothing about it, so they never raise the flag.
         if (f is >= 19 and <= 32 && (int)guideStep <= OldSaveLastStep) Game.IsNeedNewGuide = true;
@@ -249,16 +248,7 @@ public partial class SaveData_PlayerData
         _ = new SaveData_TimeStamp(r);
         r.Read<int>(); r.Read<int>();
         int challenges = r.ReadCount(4, "challenge records");
-        for (int i = 0; i < challenges; i++) SkipChallenge(r);
+        for (int i = 0; i < challenges; i++) _ = new SaveData_Event_Challenge(r);
         if (f >= 13) { r.Read<int>(); r.Read<int>(); r.Read<int>(); }
-    }
-
-    /// <summary>A retired challenge record: read past and dropped.</summary>
-    private static void SkipChallenge(VxBinaryReader r)
-    {
-        int format = r.Read<int>();
-        if (format < 1) return;
-        r.Read<string>(); r.Read<bool>(); r.Read<long>(); r.Read<bool>(); r.Read<string>();
-        if (format != 1) r.Read<int>();
     }
 }

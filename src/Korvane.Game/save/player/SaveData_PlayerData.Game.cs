@@ -30,6 +30,7 @@ public partial class SaveData_PlayerData
             return;
         }
         s_held = record;
+        record?.ApplyFeatures();
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
@@ -85,6 +86,7 @@ public partial class SaveData_PlayerData
         DailyRandomPackManager.OnSave(r.m_dailyRandomPack);
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
+        GatherFeatures(r);
         BrannockManager.OnSave(r);
         return r;
     }
@@ -123,14 +125,6 @@ public partial class SaveData_PlayerData
         r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
         r.m_GachaStorageData = from.m_GachaStorageData;
         r.m_woolstack = from.m_woolstack;
-        r.m_dailyQuestData = from.m_dailyQuestData;
-        r.GrowRewardDatas = from.GrowRewardDatas; r.eventsData = from.eventsData;
-        r.m_smallCheckPassData = from.m_smallCheckPassData; r.m_smallPassCheckNewPersonData = from.m_smallPassCheckNewPersonData;
-        r.m_bigPassCheckNewPersonData = from.m_bigPassCheckNewPersonData; r.m_bigCheckPassData = from.m_bigCheckPassData;
-        r.m_dailyTaskData = from.m_dailyTaskData; r.m_surpriseRouletteData = from.m_surpriseRouletteData;
-        r.m_crazyKapow = from.m_crazyKapow; r.m_sevenDayTask = from.m_sevenDayTask; r.m_Bingo = from.m_Bingo; r.m_taskData = from.m_taskData;
-        r.m_CardPointPackageData = from.m_CardPointPackageData; r.m_BigPassCheckOrderQuests = from.m_BigPassCheckOrderQuests;
-        r.m_scratchCardInfo = from.m_scratchCardInfo;
     }
 
     /// <summary>Hands a loaded record back to the game: the start-up load and the reload after the saves were replaced.</summary>
@@ -167,6 +161,7 @@ public partial class SaveData_PlayerData
         if (guideSaveData is not null) SaveData_Guide.InitFromSaveData(guideSaveData);
         FirstChargeManager.OnLoad(m_firstChargeData);
         Component_Vitr_FriendHubButton.OnLoad(m_friendGiftData);
+        ApplyFeatures();
         SaveData_OldOrNewVersionData.OnLoad(m_OldOrNewVersionData);
         CumulativeRechargeManager.OnLoad(m_cumulativeRecharge);
         DailyRandomPackManager.OnLoad(m_dailyRandomPack);

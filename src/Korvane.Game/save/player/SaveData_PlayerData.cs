@@ -8,7 +8,6 @@ namespace Zarvo.Korvane;
 /// Everything about the player that is not a board: balances and caps, the object-id counter, the last camp and
 /// level, interface flags, shop, sign-in, first-charge, growth, pass, roulette, bingo, task, promotion,
 /// scratch-card and gift state, the guide step and the tile game's data. The save file "_playerData"; format 41.
-/// Feature records not built yet are kept as their key trees (<see cref="SaveData_FeatureNode"/>).
 /// </summary>
 public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
 {
@@ -35,9 +34,9 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
     public long timeOfEventEnd, timeOfLastDailyChest;
     public int totalDailyChestsReceived;
     public List<SaveData_VictoryChest> victoryChestsInventory = new();
-    public SaveData_FeatureNode GrowRewardDatas = new("growth rewards");
-    public SaveData_FeatureNode? m_dailyQuestData;
-    public SaveData_FeatureNode eventsData = new("live events");
+    public List<SaveData_GrowRewardData> GrowRewardDatas = new();
+    public SaveData_DailyQuest? m_dailyQuestData;
+    public List<SaveData_Event> eventsData = new();
     public bool HasReceivedFreeTimeBoost;
     public bool m_campMergeRequiresOverlap = true, m_campAllowChainReactions = true;
     public SaveData_TimeStamp? m_ravoviduWakingTimestamp;
@@ -64,7 +63,8 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
     public long PlayerLastClaimSevenDayRewardTime, FirstChargeDuration;
     public bool FirstChargeDurtaionBePayPlayer;
     public int ShowBuyGrowthPackSuccess;
-    public SaveData_FeatureNode m_smallCheckPassData = new("small pass"), m_smallPassCheckNewPersonData = new("small pass for new players");
+    public SaveData_SmallCheckPass m_smallCheckPassData = new();
+    public SaveData_SmallPassCheckNewPerson m_smallPassCheckNewPersonData = new();
     public int m_threeAndOneClaimIndex;
     public long m_threeAndOneCountDownTime = -1;
     public int m_playerLoginDay;
@@ -73,15 +73,16 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
     public bool m_threeAndOneHasShow;
     public SaveData_Guide? guideSaveData;
     public int m_format;
-    public SaveData_FeatureNode m_bigPassCheckNewPersonData = new("big pass for new players"), m_bigCheckPassData = new("big pass");
+    public SaveData_BigPassCheckNewPerson m_bigPassCheckNewPersonData = new();
+    public SaveData_BigCheckPass m_bigCheckPassData = new();
     public SaveData_FirstCharge m_firstChargeData = new();
-    public SaveData_FeatureNode m_dailyTaskData = new("daily tasks");
+    public SaveData_DailyTask m_dailyTaskData = new();
     public bool m_hasCliamLandMarkCompensate, m_hasLandMarkChangeBuildState;
-    public SaveData_FeatureNode m_surpriseRouletteData = new("surprise roulette");
+    public SaveData_SurpriseRoulette m_surpriseRouletteData = new();
     public SaveData_FriendGift m_friendGiftData = new();
-    public SaveData_FeatureNode m_crazyKapow = new("promotions");
-    public SaveData_FeatureNode m_Bingo = new("bingo cards");
-    public SaveData_FeatureNode m_taskData = new("tasks");
+    public SaveData_CrazyKapow m_crazyKapow = new();
+    public List<SaveData_Bingo> m_Bingo = new();
+    public SaveData_Task m_taskData = new();
     public bool m_isUnLockSideQuests, m_hasSynchronousTask, m_IsOldPlayerThirtyEight;
     public long m_RefreshTimeThirtyEight;
     public List<string>? m_ZoneUnlockHome;
@@ -91,42 +92,21 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
     public List<string> m_alreadyHaveExclusiveRavoviduGroup = new();
     public SaveData_OldOrNewVersionData m_OldOrNewVersionData = new();
     public int m_registedVersion;
-    public SaveData_FeatureNode m_CardPointPackageData = new("card-point packages");
+    public SaveData_CardPointPackageData m_CardPointPackageData = new();
     public SaveData_CumulativeRecharge m_cumulativeRecharge = new();
     public SaveData_DailyRandomPack m_dailyRandomPack = new();
     public SaveData_GachaStorageData m_GachaStorageData = new();
     public int m_banknote;
-    public SaveData_FeatureNode m_BigPassCheckOrderQuests = new("big pass order quests");
+    public SaveData_BigPassCheckOrderQuests m_BigPassCheckOrderQuests = new();
     public int m_Scratchcard;
-    public SaveData_FeatureNode m_scratchCardInfo = new("scratch cards");
+    public SaveData_ScratchCradInfo m_scratchCardInfo = new();
     public string? m_woolstack;
     public List<string> m_brannocks = new();
-    public SaveData_FeatureNode m_sevenDayTask = new("seven-day tasks");
+    public SaveData_SevenDayTaskData m_sevenDayTask = new();
 
     public SaveData_PlayerData() { }
     public SaveData_PlayerData(VxBinaryReader reader) => Read(reader);
     public SaveData_PlayerData(SyncData_Player tree) => Import(tree);
-
-    /// <summary>The feature records kept as key trees, with their keys (the seven-day tasks have no binary form).</summary>
-    internal IEnumerable<(K Key, SaveData_FeatureNode Node)> FeatureNodes()
-    {
-        yield return (K.GrowRewardDatas, GrowRewardDatas);
-        if (m_dailyQuestData is not null) yield return (K.DailyQuestData, m_dailyQuestData);
-        yield return (K.EventsData, eventsData);
-        yield return (K.SmallPassCheckData, m_smallCheckPassData);
-        yield return (K.SmallPassCheckNewPersonData, m_smallPassCheckNewPersonData);
-        yield return (K.BigPassCheckNewPersonData, m_bigPassCheckNewPersonData);
-        yield return (K.BigPassCheckData, m_bigCheckPassData);
-        yield return (K.DailyTaskData, m_dailyTaskData);
-        yield return (K.SurpriseRouletteData, m_surpriseRouletteData);
-        yield return (K.CrazyKapow, m_crazyKapow);
-        yield return (K.SevenDayTask, m_sevenDayTask);
-        yield return (K.Bingo, m_Bingo);
-        yield return (K.TaskData, m_taskData);
-        yield return (K.CardPointPackageData, m_CardPointPackageData);
-        yield return (K.BigPassCheckOrderQuest, m_BigPassCheckOrderQuests);
-        yield return (K.ScratchCardData, m_scratchCardInfo);
-    }
 
     // ------------------------------------------------------------------ key tree
 
@@ -167,9 +147,9 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         t.SetValue((int)K.TimeOfLastDailyChest, Text(timeOfLastDailyChest));
         t.SetValue((int)K.TotalDailyChestsReceived, totalDailyChestsReceived);
         t.SetValue((int)K.VictoryChestsInventory, VxSyncUtils.SerializeSyncObjectList(victoryChestsInventory));
-        t.SetValue((int)K.GrowRewardDatas, GrowRewardDatas.Export());
+        t.SetValue((int)K.GrowRewardDatas, FeatureRead.Indexed(GrowRewardDatas));
         if (m_dailyQuestData is not null) t.SetValue((int)K.DailyQuestData, m_dailyQuestData.Export());
-        if (!eventsData.IsEmpty) t.SetValue((int)K.EventsData, eventsData.Export());
+        if (eventsData.Count > 0) t.SetValue((int)K.EventsData, FeatureRead.Indexed(eventsData));
         t.SetValue((int)K.HasReceivedFreeTimeBoost, HasReceivedFreeTimeBoost);
         t.SetValue((int)K.CampMergeRequiresOverlap, m_campMergeRequiresOverlap);
         t.SetValue((int)K.CampAllowChainReactions, m_campAllowChainReactions);
@@ -226,7 +206,7 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         t.SetValue((int)K.FriendGift, m_friendGiftData.Export());
         t.SetValue((int)K.CrazyKapow, m_crazyKapow.Export());
         t.SetValue((int)K.SevenDayTask, m_sevenDayTask.Export());
-        t.SetValue((int)K.Bingo, m_Bingo.Export());
+        t.SetValue((int)K.Bingo, FeatureRead.Indexed(m_Bingo));
         t.SetValue((int)K.TaskData, m_taskData.Export());
         t.SetValue((int)K.IsUnLockSideQuests, m_isUnLockSideQuests);
         t.SetValue((int)K.HasSynchronousTask, m_hasSynchronousTask);
@@ -300,10 +280,9 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         totalDailyChestsReceived = Int(t, K.TotalDailyChestsReceived);
         victoryChestsInventory = TreeRead.Node(t, (int)K.VictoryChestsInventory, out var chests)
             ? TreeRead.Records(chests, n => new SaveData_VictoryChest(n)) : new List<SaveData_VictoryChest>();
-        Feature(t, K.GrowRewardDatas, GrowRewardDatas);
-        if (TreeRead.Node(t, (int)K.DailyQuestData, out var quests)) m_dailyQuestData = new SaveData_FeatureNode("daily quests", quests);
-        eventsData = new SaveData_FeatureNode(eventsData.Name);
-        Feature(t, K.EventsData, eventsData);
+        GrowRewardDatas = Records(t, K.GrowRewardDatas, n => new SaveData_GrowRewardData(n));
+        m_dailyQuestData = Nested(t, K.DailyQuestData, n => new SaveData_DailyQuest(n), m_dailyQuestData);
+        eventsData = Records(t, K.EventsData, n => new SaveData_Event(n));
         HasReceivedFreeTimeBoost = Bool(t, K.HasReceivedFreeTimeBoost);
         m_campMergeRequiresOverlap = Bool(t, K.CampMergeRequiresOverlap);
         m_campAllowChainReactions = Bool(t, K.CampAllowChainReactions);
@@ -339,8 +318,8 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         FirstChargeDuration = Long(t, K.FirstChargeDuration);
         FirstChargeDurtaionBePayPlayer = Bool(t, K.FirstChargeDurtaionBePayPlayer);
         ShowBuyGrowthPackSuccess = Int(t, K.ShowBuyGrowthPackSuccess);
-        Feature(t, K.SmallPassCheckData, m_smallCheckPassData);
-        Feature(t, K.SmallPassCheckNewPersonData, m_smallPassCheckNewPersonData);
+        m_smallCheckPassData = Nested(t, K.SmallPassCheckData, n => new SaveData_SmallCheckPass(n), m_smallCheckPassData) ?? new SaveData_SmallCheckPass();
+        m_smallPassCheckNewPersonData = Nested(t, K.SmallPassCheckNewPersonData, n => new SaveData_SmallPassCheckNewPerson(n), m_smallPassCheckNewPersonData) ?? new SaveData_SmallPassCheckNewPerson();
         m_threeAndOneClaimIndex = Int(t, K.ThreeAndOneClaimIndex);
         m_threeAndOneCountDownTime = Long(t, K.ThreeAndOneCountDownTime);
         m_playerLoginDay = Int(t, K.PlayerLoginDay);
@@ -349,18 +328,18 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         m_isNewDay = Long(t, K.IsNewDay);
         m_threeAndOneHasShow = Bool(t, K.ThreeAndOneHasShow);
         guideSaveData = Nested(t, K.GuideSaveData, n => new SaveData_Guide(n), guideSaveData);
-        Feature(t, K.BigPassCheckNewPersonData, m_bigPassCheckNewPersonData);
-        Feature(t, K.BigPassCheckData, m_bigCheckPassData);
+        m_bigPassCheckNewPersonData = Nested(t, K.BigPassCheckNewPersonData, n => new SaveData_BigPassCheckNewPerson(n), m_bigPassCheckNewPersonData) ?? new SaveData_BigPassCheckNewPerson();
+        m_bigCheckPassData = Nested(t, K.BigPassCheckData, n => new SaveData_BigCheckPass(n), m_bigCheckPassData) ?? new SaveData_BigCheckPass();
         m_firstChargeData = Nested(t, K.FirstChargeData, n => new SaveData_FirstCharge(n), m_firstChargeData) ?? new SaveData_FirstCharge();
-        Feature(t, K.DailyTaskData, m_dailyTaskData);
+        m_dailyTaskData = Nested(t, K.DailyTaskData, n => new SaveData_DailyTask(n), m_dailyTaskData) ?? new SaveData_DailyTask();
         m_hasCliamLandMarkCompensate = Bool(t, K.HasCliamLandMarkCompensate);
         m_hasLandMarkChangeBuildState = Bool(t, K.HasLandMarkChangeBuildState);
-        Feature(t, K.SurpriseRouletteData, m_surpriseRouletteData);
+        m_surpriseRouletteData = Nested(t, K.SurpriseRouletteData, n => new SaveData_SurpriseRoulette(n), m_surpriseRouletteData) ?? new SaveData_SurpriseRoulette();
         m_friendGiftData = Nested(t, K.FriendGift, n => new SaveData_FriendGift(n), m_friendGiftData) ?? new SaveData_FriendGift();
-        Feature(t, K.CrazyKapow, m_crazyKapow);
-        Feature(t, K.SevenDayTask, m_sevenDayTask);
-        Feature(t, K.Bingo, m_Bingo);
-        Feature(t, K.TaskData, m_taskData);
+        m_crazyKapow = Nested(t, K.CrazyKapow, n => new SaveData_CrazyKapow(n), m_crazyKapow) ?? new SaveData_CrazyKapow();
+        m_sevenDayTask = Nested(t, K.SevenDayTask, n => new SaveData_SevenDayTaskData(n), m_sevenDayTask) ?? new SaveData_SevenDayTaskData();
+        m_Bingo = Records(t, K.Bingo, n => new SaveData_Bingo(n));
+        m_taskData = Nested(t, K.TaskData, n => new SaveData_Task(n), m_taskData) ?? new SaveData_Task();
         m_isUnLockSideQuests = Bool(t, K.IsUnLockSideQuests);
         m_hasSynchronousTask = Bool(t, K.HasSynchronousTask);
         m_RefreshTimeThirtyEight = Long(t, K.RefreshTimeThirtyEight);
@@ -372,14 +351,14 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         m_alreadyHaveExclusiveRavoviduGroup = Strings(t, K.AlreadyHaveExclusiveRavoviduGroup);
         m_OldOrNewVersionData = Nested(t, K.OldOrNewVersionData, n => new SaveData_OldOrNewVersionData(n), m_OldOrNewVersionData) ?? new SaveData_OldOrNewVersionData();
         m_registedVersion = Int(t, K.RegistedVersion);
-        Feature(t, K.CardPointPackageData, m_CardPointPackageData);
+        m_CardPointPackageData = Nested(t, K.CardPointPackageData, n => new SaveData_CardPointPackageData(n), m_CardPointPackageData) ?? new SaveData_CardPointPackageData();
         m_cumulativeRecharge = Nested(t, K.CumulativeRecharge, n => new SaveData_CumulativeRecharge(n), m_cumulativeRecharge) ?? new SaveData_CumulativeRecharge();
         m_dailyRandomPack = Nested(t, K.DailyRandomPack, n => new SaveData_DailyRandomPack(n), m_dailyRandomPack) ?? new SaveData_DailyRandomPack();
         m_GachaStorageData = Nested(t, K.GachaStorageData, n => new SaveData_GachaStorageData(n), m_GachaStorageData) ?? new SaveData_GachaStorageData();
         m_banknote = Int(t, K.Banknote);
-        Feature(t, K.BigPassCheckOrderQuest, m_BigPassCheckOrderQuests);
+        m_BigPassCheckOrderQuests = Nested(t, K.BigPassCheckOrderQuest, n => new SaveData_BigPassCheckOrderQuests(n), m_BigPassCheckOrderQuests) ?? new SaveData_BigPassCheckOrderQuests();
         m_Scratchcard = Int(t, K.ScratchCard);
-        Feature(t, K.ScratchCardData, m_scratchCardInfo);
+        m_scratchCardInfo = Nested(t, K.ScratchCardData, n => new SaveData_ScratchCradInfo(n), m_scratchCardInfo) ?? new SaveData_ScratchCradInfo();
         m_woolstack = TreeRead.String(t, (int)K.Woolstack);
         m_brannocks = Strings(t, K.BrannockUrls);
 
@@ -463,10 +442,9 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         }
     }
 
-    private static void Feature(VxSyncObject t, K key, SaveData_FeatureNode into)
-    {
-        if (TreeRead.Node(t, (int)key, out var node)) into.Node = node;
-    }
+    /// <summary>A list of records under the key (an empty list when it is absent or, a fault, no node).</summary>
+    private static List<T> Records<T>(VxSyncObject t, K key, Func<VxSyncObject, T> make) =>
+        TreeRead.Node(t, (int)key, out var node) ? TreeRead.Records(node, make) : new List<T>();
 
-    internal static void ResetForTests() => ResetHeld();
+    internal static void ResetForTests() { ResetHeld(); ResetFeaturesForTests(); }
 }

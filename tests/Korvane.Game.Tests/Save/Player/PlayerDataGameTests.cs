@@ -23,6 +23,7 @@ public sealed class PlayerDataGameTests : SaveTest
     /// <summary>Every state the player data reach, back to a first launch.</summary>
     internal static void ResetPlayer()
     {
+        ChaliceTestManager.ForgetCachedData();     // an energy test another test stored must not set the energy cap
         CurrencyState.Reset();
         CurrencyState.LoadTuning();
         Game.ResetPlayerDataForTests();
@@ -73,8 +74,10 @@ public sealed class PlayerDataGameTests : SaveTest
             // The retired social features: saved empty by this game.
             m_inviteResetTimestamp = new SaveData_TimeStamp(), m_giftResetTimestamp = new SaveData_TimeStamp(), m_findFriendsResetTimestamp = new SaveData_TimeStamp(),
         };
-        p.m_smallCheckPassData.Node = new VxSyncObject("""{"0":1,"2":{"0":4}}""");
-        p.eventsData.Node = new VxSyncObject("""{"ev":{"0":"ev"}}""");
+        p.m_smallCheckPassData = new SaveData_SmallCheckPass { m_smallPassCheckId = "sp", m_smallPassCheckNormalClaimedList = [4] };
+        p.m_smallPassCheckNewPersonData = new SaveData_SmallPassCheckNewPerson { m_normalClaimedList = [4] };
+        p.eventsData = [new SaveData_Event { m_eventId = "ev", m_eventProgress = 7 }];
+        p.m_sevenDayTask.m_sevenDayTaskVerionState = VersionRegisteredState.NewVersion;   // a state of 0 loads as new from format 27 on
         change?.Invoke(p);
         return new SaveData_PlayerData(new SyncData_Player(p.Export()));   // through its key tree, as loaded
     }

@@ -90,17 +90,8 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         p.m_cumulativeRecharge = Filled(new SaveData_CumulativeRecharge());
         p.m_dailyRandomPack = Filled(new SaveData_DailyRandomPack());
         p.m_GachaStorageData = new SaveData_GachaStorageData { m_ReceivedLevelList = [4, 5], m_PurchasedFrequency = 2, m_HasGachaStroage = true };
-        p.m_dailyQuestData = new SaveData_FeatureNode("daily quests");
-        if (features)
-        {
-            p.m_dailyQuestData.Node = Node("""{"0":3,"9":{"1":"q"}}""");
-            p.eventsData.Node = Node("""{"ev1":{"0":"ev1","2":"5"}}""");
-            p.GrowRewardDatas.Node = Node("""{"0":{"0":1}}""");
-            p.m_smallCheckPassData.Node = Node("""{"0":1,"4":{"0":2}}""");
-            p.m_Bingo.Node = Node("""{"0":{"0":"b1"}}""");
-            p.m_sevenDayTask.Node = Node("""{"3":"x"}""");
-            p.m_scratchCardInfo.Node = Node("""{"0":1}""");
-        }
+        p.m_dailyQuestData = new SaveData_DailyQuest();
+        if (features) FeatureRecordSamples.FillFeatures(p);
         return p;
     }
 
@@ -119,7 +110,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         _ => throw new ArgumentException(which),
     };
 
-    private static ISyncObject Fresh(ISyncObject r) => (ISyncObject)Activator.CreateInstance(r.GetType(), r is SaveData_FeatureNode ? ["x"] : [])!;
+    private static ISyncObject Fresh(ISyncObject r) => (ISyncObject)Activator.CreateInstance(r.GetType())!;
 
     [Theory]
     [MemberData(nameof(Records))]
@@ -150,8 +141,9 @@ public sealed class PlayerDataRecordTests : FrameworkTest
     [MemberData(nameof(BinaryRecords))]
     public void Filled_records_come_back_equal_through_the_byte_stream(string which)
     {
-        // The binary form carries no feature trees, no seven-day tasks and (in format 41) no purple stars.
-        var record = which == "player" ? FilledPlayer(features: false) : Make(which);
+        // The binary form carries no seven-day tasks and (in format 41) no purple stars.
+        var record = which == "player" ? FilledPlayer(features: true) : Make(which);
+        if (record is SaveData_PlayerData player) player.m_sevenDayTask = new SaveData_SevenDayTaskData();
         var bytes = Bytes(w => record.GetType().GetMethod("Write", [typeof(VxBinaryWriter)])!.Invoke(record, [w]));
         var back = Fresh(record);
         using (var ms = new MemoryStream(bytes))
@@ -196,7 +188,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         if (f >= 6) w.Write(13L);
         if (f >= 7) { w.Write(1); w.Write("ev"); }
         if (f >= 8) w.Write(14L);
-        if (f >= 9) { w.Write(15L); w.Write(16); w.Write(0); w.Write(0); w.Write(0); }
+        if (f >= 9) { w.Write(15L); w.Write(16); w.Write(0); w.Write(0); new SaveData_DailyQuest { numOfQuestsCompleted = 5 }.Write(w); }
         if (f >= 10) w.Write(0);
         if (f >= 11) w.Write(true);
         if (f >= 12)
@@ -279,31 +271,10 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         Assert.Equal(f >= 38 ? 31 : 0, p.m_banknote);
         Assert.Equal(f >= 40 ? "wool" : null, p.m_woolstack);
         Assert.Equal(f >= 41 ? ["https://x"] : Array.Empty<string>(), p.m_brannocks);
-        Assert.True(p.m_sevenDayTask.IsEmpty);
+        Assert.Equal(FeatureRecordSamples.Stored(new SaveData_SevenDayTaskData()), FeatureRecordSamples.Stored(p.m_sevenDayTask));
         // Binary data come only from older games; one whose player is still in the old guide is offered a new start
         // (data from before the step was saved say nothing about the guide).
         Assert.Equal(f is >= 19 and <= 26, Game.IsNeedNewGuide);
-    }
-
-    [Fact]
-    public void Binary_feature_records_with_content_fail_the_read_instead_of_being_misread()
-    {
-        Assert.True(new SaveData_PlayerData(new VxBinaryReader(OldPlayerBytes(20))).m_smallCheckPassData.IsEmpty);
-        // The same stream with a small pass of format 3 in it.
-        var p = FilledPlayer(false);
-        var written = Bytes(p.Write);
-        int at = IndexOfSmallPass(written, p);
-        written[at] = 3;
-        Assert.Throws<InvalidDataException>(() => new SaveData_PlayerData(new VxBinaryReader(written)));
-    }
-
-    /// <summary>Where the small pass starts: just before the values that follow the two pass records.</summary>
-    private static int IndexOfSmallPass(byte[] written, SaveData_PlayerData p)
-    {
-        var tail = Bytes(w => { w.Write(0); w.Write(0); w.Write(p.m_threeAndOneClaimIndex); w.Write(p.m_threeAndOneCountDownTime); w.Write(p.m_playerLoginDay); });
-        for (int i = 0; i + tail.Length <= written.Length; i++)
-            if (written.AsSpan(i, tail.Length).SequenceEqual(tail)) return i;
-        throw new InvalidOperationException("no small pass");
     }
 
     [Theory]
@@ -387,24 +358,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
     {
         var t = new SaveData_PlayerData().Export();
         Assert.False(t.HasKey(33));
-        Assert.True(new SaveData_PlayerData(new SyncData_Player(t)).eventsData.IsEmpty);
-    }
-
-    [Fact]
-    public void Feature_trees_this_game_does_not_read_yet_are_saved_back_unchanged()
-    {
-        var tree = new SaveData_PlayerData().Export();
-        var passes = Node("""{"0":1,"3":{"0":5,"1":6},"9":"x","17":{"a":{"b":[1,2]}}}""");
-        var events = Node("""{"spring":{"0":"spring","5":"1700000000000"},"autumn":{"0":"autumn"}}""");
-        tree.SetValue(77, passes);
-        tree.SetValue(33, events);
-        tree.SetValue(121, Node("""{"5":{"q1":{"0":"q1"}}}"""));
-        var text = tree.WriteToJson();
-        var p = new SaveData_PlayerData(new SyncData_Player(new VxSyncObject(text)));
-        var again = p.Export();
-        Assert.Equal(passes.WriteToJson(), again.GetSyncObject(77).WriteToJson());
-        Assert.Equal(events.WriteToJson(), again.GetSyncObject(33).WriteToJson());
-        Assert.Equal("""{"5":{"q1":{"0":"q1"}}}""", again.GetSyncObject(121).WriteToJson());
+        Assert.Empty(new SaveData_PlayerData(new SyncData_Player(t)).eventsData);
     }
 
     // ------------------------------------------------------------------ damaged trees

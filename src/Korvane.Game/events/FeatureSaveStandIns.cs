@@ -1,0 +1,294 @@
+namespace Zarvo.Korvane;
+
+// Stand-ins for the feature managers whose screens are not built yet: each holds the values of its save record, fills
+// a gathered record with copies of them and takes a loaded record's values back, so that what the player earned in
+// these features is kept from one run to the next. Each feature's own work replaces its stand-in here.
+
+/// <summary>Copies between a live record and a saved one (through the key tree, so nothing is shared).</summary>
+internal static class RecordCopy
+{
+    public static T Of<T>(T from) where T : ISyncObject, new()
+    {
+        var to = new T();
+        to.Import(from.Export());
+        return to;
+    }
+
+    public static void Into<T>(T from, T to) where T : ISyncObject => to.Import(from.Export());
+
+    public static List<T> List<T>(IEnumerable<T> from) where T : ISyncObject, new()
+    {
+        var list = new List<T>();
+        foreach (var item in from) if (item is not null) list.Add(Of(item));
+        return list;
+    }
+}
+
+/// <summary>The small event pass and its new-player pass (stand-in). Both records share the bought flag and the claimed lists.</summary>
+public static partial class SmallPassCheckManager
+{
+    public static SaveData_SmallCheckPass Pass = new();
+    public static SaveData_SmallPassCheckNewPerson NewPerson = new();
+    public static bool IsBuyGoldCoupon;
+    public static List<int> NormalClaimedList = new(), HighLevelClaimedList = new();
+
+    public static void OnSave(SaveData_SmallCheckPass r)
+    {
+        RecordCopy.Into(Pass, r);
+        r.m_hasBuySmallPassCheck = IsBuyGoldCoupon;
+        r.m_smallPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
+        r.m_smallPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
+    }
+
+    public static void OnSaveNewPerson(SaveData_SmallPassCheckNewPerson r)
+    {
+        RecordCopy.Into(NewPerson, r);
+        r.m_hasBuy = IsBuyGoldCoupon;
+        r.m_normalClaimedList = new List<int>(NormalClaimedList);
+        r.m_highLevelClaimedList = new List<int>(HighLevelClaimedList);
+        r.m_teaserStartDateTimestamp = 0; // the small pass has no teaser
+    }
+
+    public static void OnLoad(SaveData_SmallCheckPass r)
+    {
+        Pass = RecordCopy.Of(r);
+        IsBuyGoldCoupon = r.m_hasBuySmallPassCheck;
+        NormalClaimedList = new List<int>(r.m_smallPassCheckNormalClaimedList);
+        HighLevelClaimedList = new List<int>(r.m_smallPassCheckHighLevelClaimedList);
+    }
+
+    /// <summary>Applied after <see cref="OnLoad"/>: the new-player record's flag and lists are the ones that stay.</summary>
+    public static void OnLoadNewPerson(SaveData_SmallPassCheckNewPerson r)
+    {
+        NewPerson = RecordCopy.Of(r);
+        IsBuyGoldCoupon = r.m_hasBuy;
+        NormalClaimedList = new List<int>(r.m_normalClaimedList);
+        HighLevelClaimedList = new List<int>(r.m_highLevelClaimedList);
+    }
+
+    internal static void ResetForTests() { Pass = new(); NewPerson = new(); IsBuyGoldCoupon = false; NormalClaimedList = new(); HighLevelClaimedList = new(); }
+}
+
+/// <summary>The big event pass and its new-player pass (stand-in), sharing the bought flag and the claimed lists.</summary>
+public static partial class BigPassCheckManager
+{
+    public static SaveData_BigCheckPass Pass = new();
+    public static SaveData_BigPassCheckNewPerson NewPerson = new();
+    public static bool IsBuyGoldCoupon;
+    public static List<int> NormalClaimedList = new(), HighLevelClaimedList = new();
+
+    public static void OnSave(SaveData_BigCheckPass r)
+    {
+        RecordCopy.Into(Pass, r);
+        r.m_hasBuyBigPassCheck = IsBuyGoldCoupon;
+        r.m_bigPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
+        r.m_bigPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
+        r.m_bigPassCheckEndSoon = 0; // nothing sets it
+    }
+
+    public static void OnSaveNewPerson(SaveData_BigPassCheckNewPerson r)
+    {
+        RecordCopy.Into(NewPerson, r);
+        r.m_hasBuy = IsBuyGoldCoupon;
+        r.m_normalClaimedList = new List<int>(NormalClaimedList);
+        r.m_highLevelClaimedList = new List<int>(HighLevelClaimedList);
+    }
+
+    public static void OnLoad(SaveData_BigCheckPass r)
+    {
+        Pass = RecordCopy.Of(r);
+        IsBuyGoldCoupon = r.m_hasBuyBigPassCheck;
+        NormalClaimedList = new List<int>(r.m_bigPassCheckNormalClaimedList);
+        HighLevelClaimedList = new List<int>(r.m_bigPassCheckHighLevelClaimedList);
+    }
+
+    public static void OnLoadNewPerson(SaveData_BigPassCheckNewPerson r)
+    {
+        NewPerson = RecordCopy.Of(r);
+        IsBuyGoldCoupon = r.m_hasBuy;
+        NormalClaimedList = new List<int>(r.m_normalClaimedList);
+        HighLevelClaimedList = new List<int>(r.m_highLevelClaimedList);
+    }
+
+    internal static void ResetForTests() { Pass = new(); NewPerson = new(); IsBuyGoldCoupon = false; NormalClaimedList = new(); HighLevelClaimedList = new(); }
+}
+
+/// <summary>The big pass's order quests (stand-in).</summary>
+public static class BigPassCheckOrderQuestsManager
+{
+    public static SaveData_BigPassCheckOrderQuests Quests = new();
+
+    public static void OnSave(SaveData_BigPassCheckOrderQuests r) => RecordCopy.Into(Quests, r);
+    public static void OnLoad(SaveData_BigPassCheckOrderQuests r) => Quests = RecordCopy.Of(r);
+
+    internal static void ResetForTests() => Quests = new();
+}
+
+/// <summary>The live events the player has met (stand-in for the event list of the live-event manager).</summary>
+public static partial class VxEventManager
+{
+    public static List<SaveData_Event> userEventData = new();
+
+    public static void OnSave(SaveData_PlayerData r) => r.eventsData = RecordCopy.List(userEventData);
+    public static void OnLoad(SaveData_PlayerData r) => userEventData = RecordCopy.List(r.eventsData);
+
+    internal static void ResetSavedForTests() => userEventData = new();
+}
+
+/// <summary>The scratch-card activities met (stand-in).</summary>
+public static partial class ScratchCradCheckManager
+{
+    public static List<SaveData_ScratchCrad> SaveDatas = new();
+
+    public static void OnSave(SaveData_ScratchCradInfo r) => r.m_scratchCardItems = RecordCopy.List(SaveDatas);
+    public static void OnLoad(SaveData_ScratchCradInfo r) => SaveDatas = RecordCopy.List(r.m_scratchCardItems);
+
+    internal static void ResetSavedForTests() => SaveDatas = new();
+}
+
+/// <summary>The bingo cards played (stand-in).</summary>
+public static partial class BingoManager
+{
+    public static List<SaveData_Bingo> BingoSaveData = new();
+
+    /// <summary>
+    /// Hands every card to the player data. The cards are handed over whether or not a bingo is running now: a card
+    /// left out here would be gone from the save.
+    /// </summary>
+    public static void OnSave(SaveData_PlayerData r) => r.m_Bingo = RecordCopy.List(BingoSaveData);
+    public static void OnLoad(SaveData_PlayerData r) => BingoSaveData = RecordCopy.List(r.m_Bingo);
+
+    internal static void ResetForTests() => BingoSaveData = new();
+}
+
+/// <summary>The surprise roulette (stand-in).</summary>
+public static partial class SurpriseRouletteManager
+{
+    public static List<SaveData_SurpriseRouletteRewards> SaveData_Surprise = new();
+    public static int TicketsCount, CanShowIcon;
+
+    public static void OnSave(SaveData_SurpriseRoulette r)
+    {
+        r.m_surpriseRouletteDatas = RecordCopy.List(SaveData_Surprise);
+        r.m_Tickets = TicketsCount;
+        r.m_showIcon = CanShowIcon;
+    }
+
+    /// <summary>Player data of format 26 or older knew no icon state: it starts at -1 whatever was saved.</summary>
+    public static void OnLoad(SaveData_SurpriseRoulette r, int playerFormat)
+    {
+        SaveData_Surprise = RecordCopy.List(r.m_surpriseRouletteDatas);
+        TicketsCount = r.m_Tickets;
+        CanShowIcon = playerFormat <= 26 ? -1 : r.m_showIcon;
+    }
+
+    internal static void ResetForTests() { SaveData_Surprise = new(); TicketsCount = CanShowIcon = 0; }
+}
+
+/// <summary>The daily quests (stand-in): none until the player has met them.</summary>
+public static class DailyQuestManager
+{
+    public static SaveData_DailyQuest? Saved;
+
+    public static SaveData_DailyQuest? GetSaveDataObject() => Saved is null ? null : RecordCopy.Of(Saved);
+    public static void InitFromSaveData(SaveData_DailyQuest? r) => Saved = r is null ? null : RecordCopy.Of(r);
+
+    internal static void ResetForTests() => Saved = null;
+}
+
+/// <summary>The daily-task screen's saved values (stand-in): the completions per level id.</summary>
+public static class DailyTaskPopup
+{
+    public static bool IsGetTodayReward;
+    public static int DayNumber;
+    public static string? RefreshTime;
+    public static Dictionary<string, int> LevelCompleteActions = new(StringComparer.Ordinal);
+
+    public static void OnSave(SaveData_DailyTask r)
+    {
+        r.m_dailyTaskIsGetTodayReward = IsGetTodayReward;
+        r.m_dailyTaskDayNumber = DayNumber;
+        r.m_dailyTaskRefreshTime = RefreshTime;
+        r.m_dailyTaskLevelCompleteLocalID = new List<string>(LevelCompleteActions.Keys);
+        r.m_dailyTaskLevelCompleteActionCount = new List<int>(LevelCompleteActions.Values);
+    }
+
+    public static void OnLoad(SaveData_DailyTask r)
+    {
+        IsGetTodayReward = r.m_dailyTaskIsGetTodayReward;
+        DayNumber = r.m_dailyTaskDayNumber;
+        RefreshTime = r.m_dailyTaskRefreshTime;
+        LevelCompleteActions = Pairs(r.m_dailyTaskLevelCompleteLocalID, r.m_dailyTaskLevelCompleteActionCount);
+    }
+
+    /// <summary>Id i maps to count i; ids without a count (a damaged save) count 0, and a repeated id keeps its last count.</summary>
+    internal static Dictionary<string, int> Pairs(List<string> ids, List<int> counts)
+    {
+        var map = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < ids.Count; i++) map[ids[i] ?? ""] = i < counts.Count ? counts[i] : 0;
+        return map;
+    }
+
+    internal static void ResetForTests() { IsGetTodayReward = false; DayNumber = 0; RefreshTime = null; LevelCompleteActions = new(StringComparer.Ordinal); }
+}
+
+/// <summary>The task screen's completions per type (stand-in).</summary>
+public static class TaskPopup
+{
+    public static Dictionary<string, int> LevelCompleteActions = new(StringComparer.Ordinal);
+
+    public static void OnSave(SaveData_Task r)
+    {
+        r.m_TaskLevelCompleteTypeID = new List<string>(LevelCompleteActions.Keys);
+        r.m_TaskLevelCompleteActionCount = new List<int>(LevelCompleteActions.Values);
+    }
+
+    public static void OnLoad(SaveData_Task r) => LevelCompleteActions = DailyTaskPopup.Pairs(r.m_TaskLevelCompleteTypeID, r.m_TaskLevelCompleteActionCount);
+
+    internal static void ResetForTests() => LevelCompleteActions = new(StringComparer.Ordinal);
+}
+
+/// <summary>The seven-day task event (stand-in).</summary>
+public static class SevenDayTaskManager
+{
+    public static SaveData_SevenDayTaskData Saved = new();
+
+    public static void OnSave(SaveData_SevenDayTaskData r) => RecordCopy.Into(Saved, r);
+
+    /// <summary>A record saved without a version state is old below player format 27 and new from it.</summary>
+    public static void OnLoad(SaveData_SevenDayTaskData r, int playerFormat)
+    {
+        Saved = RecordCopy.Of(r);
+        Saved.m_sevenDayTaskVerionState = SaveData_SevenDayTaskData.LoadedVersionState(r.m_sevenDayTaskVerionState, playerFormat);
+    }
+
+    internal static void ResetForTests() => Saved = new();
+}
+
+/// <summary>A reward of the growth fund.</summary>
+public sealed record GrowthReward(string RewardName, bool IsPay, int Amount, int Stage);
+
+/// <summary>The growth fund's claimed stages (stand-in).</summary>
+public static class GrowthRrewardBigCell
+{
+    public static List<SaveData_GrowRewardData> ClaimedList = new();
+    public static List<int> RewardStageList = new();
+    public static Dictionary<int, List<GrowthReward>> ClaimedListAll = new();
+
+    public static void OnSave(SaveData_PlayerData r) => r.GrowRewardDatas.AddRange(RecordCopy.List(ClaimedList));
+
+    /// <summary>Takes the loaded stages (those of an earlier load are dropped first, so a reload adds nothing twice).</summary>
+    public static void OnLoad(SaveData_PlayerData r)
+    {
+        ResetForTests();
+        foreach (var stage in r.GrowRewardDatas)
+        {
+            ClaimedList.Add(RecordCopy.Of(stage));
+            RewardStageList.Add(stage.Stage);
+            if (!ClaimedListAll.TryGetValue(stage.Stage, out var rewards)) ClaimedListAll[stage.Stage] = rewards = new List<GrowthReward>();
+            foreach (var reward in stage.Rewards ?? new List<SaveData_GrowthReward>()) rewards.Add(reward.ToGrowthReward());
+        }
+    }
+
+    internal static void ResetForTests() { ClaimedList = new(); RewardStageList = new(); ClaimedListAll = new(); }
+}

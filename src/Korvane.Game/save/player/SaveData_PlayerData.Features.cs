@@ -1,0 +1,68 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+public partial class SaveData_PlayerData
+{
+    /// <summary>The feature records of a gathered record, each filled by its owner.</summary>
+    private static void GatherFeatures(SaveData_PlayerData r)
+    {
+        r.m_dailyQuestData = DailyQuestManager.GetSaveDataObject();
+        VxEventManager.OnSave(r);
+        GrowthRrewardBigCell.OnSave(r);
+        SmallPassCheckManager.OnSave(r.m_smallCheckPassData);
+        SmallPassCheckManager.OnSaveNewPerson(r.m_smallPassCheckNewPersonData);
+        BigPassCheckManager.OnSave(r.m_bigCheckPassData);
+        BigPassCheckManager.OnSaveNewPerson(r.m_bigPassCheckNewPersonData);
+        DailyTaskPopup.OnSave(r.m_dailyTaskData);
+        SurpriseRouletteManager.OnSave(r.m_surpriseRouletteData);
+        CrazyKapowManager.OnSave(r.m_crazyKapow);
+        SevenDayTaskManager.OnSave(r.m_sevenDayTask);
+        BingoManager.OnSave(r);
+        TaskPopup.OnSave(r.m_taskData);
+        SaveData_CardPointPackageData.OnSave(r.m_CardPointPackageData);
+        BigPassCheckOrderQuestsManager.OnSave(r.m_BigPassCheckOrderQuests);
+        ScratchCradCheckManager.OnSave(r.m_scratchCardInfo);
+    }
+
+    /// <summary>Hands the feature records to their owners: each pass's new-player record after its regular one, so its lists stay.</summary>
+    internal void ApplyFeatures()
+    {
+        DailyQuestManager.InitFromSaveData(m_dailyQuestData);
+        VxEventManager.OnLoad(this);
+        GrowthRrewardBigCell.OnLoad(this);
+        SmallPassCheckManager.OnLoad(m_smallCheckPassData);
+        SmallPassCheckManager.OnLoadNewPerson(m_smallPassCheckNewPersonData);
+        BigPassCheckManager.OnLoad(m_bigCheckPassData);
+        BigPassCheckManager.OnLoadNewPerson(m_bigPassCheckNewPersonData);
+        DailyTaskPopup.OnLoad(m_dailyTaskData);
+        SurpriseRouletteManager.OnLoad(m_surpriseRouletteData, m_format);
+        CrazyKapowManager.OnLoad(m_crazyKapow);
+        EngineLog.Info("Seven-day tasks: loading with player format " + m_format);
+        SevenDayTaskManager.OnLoad(m_sevenDayTask, m_format);
+        BingoManager.OnLoad(this);
+        TaskPopup.OnLoad(m_taskData);
+        SaveData_CardPointPackageData.OnLoad(m_CardPointPackageData);
+        BigPassCheckOrderQuestsManager.OnLoad(m_BigPassCheckOrderQuests);
+        ScratchCradCheckManager.OnLoad(m_scratchCardInfo);
+    }
+
+    /// <summary>The feature owners back at their start (tests).</summary>
+    internal static void ResetFeaturesForTests()
+    {
+        DailyQuestManager.ResetForTests();
+        VxEventManager.ResetSavedForTests();
+        GrowthRrewardBigCell.ResetForTests();
+        SmallPassCheckManager.ResetForTests();
+        BigPassCheckManager.ResetForTests();
+        DailyTaskPopup.ResetForTests();
+        SurpriseRouletteManager.ResetForTests();
+        CrazyKapowManager.ResetSavedForTests();
+        SevenDayTaskManager.ResetForTests();
+        BingoManager.ResetForTests();
+        TaskPopup.ResetForTests();
+        PackageConfigureManger.ResetSaved();
+        BigPassCheckOrderQuestsManager.ResetForTests();
+        ScratchCradCheckManager.ResetSavedForTests();
+    }
+}
