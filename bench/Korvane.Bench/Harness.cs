@@ -78,6 +78,17 @@ internal static class Harness
             foreach (var g in reads.GroupBy(r => $"{r.GetType().Name} on {r.Node.Parent?.Name}/{r.Node.Name}").OrderByDescending(g => g.Count()).Take(15))
                 Console.WriteLine($"  {g.Count() / 60.0,7:F1} a frame: {g.Key}");
         }
+        if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
+        {
+            // The UI drawn each frame: panels and the widgets each one draws, by type.
+            foreach (var panel in UiSystem.Current.Panels)
+            {
+                var order = panel.DrawOrder();
+                Console.WriteLine($"  panel {panel.Node.Path}: {order.Count} widgets ({string.Join(", ", order.GroupBy(w => w.GetType().Name).Select(g => $"{g.Count()} {g.Key}"))})");
+            }
+            var ui = engine.LastFrame!.Items.Where(i => i.Source?.Layer == UiSystem.UiLayer).ToList();
+            Console.WriteLine($"  ui items {ui.Count}, ui quads {ui.Sum(i => i.QuadCount)}");
+        }
         // Frames and the bare loop in alternating batches, the best batch of each: on a shared machine the two then
         // meet the same load, so their ratio moves far less than either time.
         double bestFrame = double.MaxValue, bestBare = double.MaxValue;
