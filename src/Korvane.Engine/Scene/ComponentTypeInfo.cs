@@ -124,6 +124,46 @@ internal sealed class UpdateList
         if (cursor < 0 && holes * 2 > count) Compact();
     }
 
+    internal enum Pass { Update, LateUpdate, FixedUpdate }
+
+    /// <summary>
+    /// Runs a frame pass's call on each started entry, in order, with no delegate between: a component that throws is
+    /// reported (as <see cref="Engine.Guard"/> reports it) and the pass goes on with the next.
+    /// </summary>
+    public void Run(Engine engine, Pass pass)
+    {
+        if (cursor >= 0) throw new InvalidOperationException("An update pass is already running.");
+        try
+        {
+            cursor = 0;
+            while (cursor < count)
+            {
+                Component? c = null;
+                try
+                {
+                    for (; cursor < count; cursor++)
+                    {
+                        c = items[cursor].Component;
+                        if (c is null || !c.started || c.IsDestroyed) continue;
+                        if (pass == Pass.Update) c.CallUpdate();
+                        else if (pass == Pass.LateUpdate) c.CallLateUpdate();
+                        else c.CallFixedUpdate();
+                    }
+                }
+                catch (Exception e)
+                {
+                    engine.ReportFrom(c!, pass.ToString(), e);
+                    cursor++;
+                }
+            }
+        }
+        finally
+        {
+            cursor = -1;
+            Compact();
+        }
+    }
+
     /// <summary>Runs <paramref name="call"/> on each started entry, in order.</summary>
     public void Run(Action<Component> call)
     {
