@@ -102,6 +102,18 @@ internal static class Harness
             bestBare = Math.Min(bestBare, Stopwatch.GetElapsedTime(b0).TotalMilliseconds / 4);
         }
         Console.WriteLine($"paired  frame {bestFrame:F3} ms, bare {bestBare:F3} ms: {bestFrame / bestBare:F2} x the bare loop");
+        // The same pairs timed by the thread's own CPU time: on a loaded machine the waits for a core drop out.
+        double cpuFrame = double.MaxValue, cpuBare = double.MaxValue;
+        for (int r = 0; r < 300; r++)
+        {
+            double f0 = ThreadCpu.Milliseconds();
+            camp.Host.Step(4);
+            cpuFrame = Math.Min(cpuFrame, (ThreadCpu.Milliseconds() - f0) / 4);
+            double b0 = ThreadCpu.Milliseconds();
+            for (int i = 0; i < 4; i++) bare.Run();
+            cpuBare = Math.Min(cpuBare, (ThreadCpu.Milliseconds() - b0) / 4);
+        }
+        Console.WriteLine($"cpu     frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms: {cpuFrame / cpuBare:F2} x the bare loop (thread CPU time)");
         Console.WriteLine($"frame   {Best(() => camp.Host.Step(), n):F3} ms");
         Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
         Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");
@@ -172,5 +184,22 @@ internal static class Harness
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
         return 0;
+    }
+}
+
+/// <summary>The calling thread's CPU time (Linux and other POSIX systems; wall time elsewhere).</summary>
+internal static class ThreadCpu
+{
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Milliseconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+        return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
     }
 }
