@@ -55,6 +55,8 @@ internal static class Harness
     private static int Steady(int objects, int frames)
     {
         using var camp = CampFixture.Start(objects, settleFrames: 300);
+        // KV_REST=1: every idle animation stopped and the objects at rest, as CampSleepBench prepares its camp.
+        if (Environment.GetEnvironmentVariable("KV_REST") == "1") camp.StopIdleAnimations();
         var engine = camp.Host.Engine;
         var bare = BareQuadLoop.From(engine);
         double Best(Action a, int n)
@@ -86,6 +88,9 @@ internal static class Harness
                 var order = panel.DrawOrder();
                 Console.WriteLine($"  panel {panel.Node.Path}: {order.Count} widgets ({string.Join(", ", order.GroupBy(w => w.GetType().Name).Select(g => $"{g.Count()} {g.Key}"))})");
             }
+            // What the update passes visit, by type.
+            foreach (var (name, list) in new[] { ("update", engine.Lifecycle.Updates), ("late", engine.Lifecycle.LateUpdates), ("fixed", engine.Lifecycle.FixedUpdates) })
+                Console.WriteLine($"  {name} pass: {list.Count} listed: " + string.Join(", ", list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8).Select(g => $"{g.Count()} {g.Key}")));
             var ui = engine.LastFrame!.Items.Where(i => i.Source?.Layer == UiSystem.UiLayer).ToList();
             Console.WriteLine($"  ui items {ui.Count}, ui quads {ui.Sum(i => i.QuadCount)}");
         }

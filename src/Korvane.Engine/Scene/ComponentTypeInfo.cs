@@ -61,6 +61,12 @@ internal sealed class UpdateList
     /// <summary>Listed components (empty slots not closed up yet included).</summary>
     public int Count => count;
 
+    /// <summary>The listed components in pass order, for profiling what a pass visits.</summary>
+    internal IEnumerable<Component> Listed()
+    {
+        for (int i = 0; i < count; i++) if (items[i].Component is { } c) yield return c;
+    }
+
     private static int Compare(in Entry e, int order, long registration)
     {
         int c = e.Order.CompareTo(order);
