@@ -55,6 +55,8 @@ internal static class Harness
     private static int Steady(int objects, int frames)
     {
         using var camp = CampFixture.Start(objects, settleFrames: 300);
+        // KV_REST=1: every idle animation stopped and the objects at rest, as CampSleepBench prepares its camp.
+        if (Environment.GetEnvironmentVariable("KV_REST") == "1") camp.StopIdleAnimations();
         var engine = camp.Host.Engine;
         var bare = BareQuadLoop.From(engine);
         double Best(Action a, int n)
@@ -78,6 +80,20 @@ internal static class Harness
             foreach (var g in reads.GroupBy(r => $"{r.GetType().Name} on {r.Node.Parent?.Name}/{r.Node.Name}").OrderByDescending(g => g.Count()).Take(15))
                 Console.WriteLine($"  {g.Count() / 60.0,7:F1} a frame: {g.Key}");
         }
+        if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
+        {
+            // The UI drawn each frame: panels and the widgets each one draws, by type.
+            foreach (var panel in UiSystem.Current.Panels)
+            {
+                var order = panel.DrawOrder();
+                Console.WriteLine($"  panel {panel.Node.Path}: {order.Count} widgets ({string.Join(", ", order.GroupBy(w => w.GetType().Name).Select(g => $"{g.Count()} {g.Key}"))})");
+            }
+            // What the update passes visit, by type.
+            foreach (var (name, list) in new[] { ("update", engine.Lifecycle.Updates), ("late", engine.Lifecycle.LateUpdates), ("fixed", engine.Lifecycle.FixedUpdates) })
+                Console.WriteLine($"  {name} pass: {list.Count} listed: " + string.Join(", ", list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8).Select(g => $"{g.Count()} {g.Key}")));
+            var ui = engine.LastFrame!.Items.Where(i => i.Source?.Layer == UiSystem.UiLayer).ToList();
+            Console.WriteLine($"  ui items {ui.Count}, ui quads {ui.Sum(i => i.QuadCount)}");
+        }
         // Frames and the bare loop in alternating batches, the best batch of each: on a shared machine the two then
         // meet the same load, so their ratio moves far less than either time.
         double bestFrame = double.MaxValue, bestBare = double.MaxValue;
@@ -91,6 +107,18 @@ internal static class Harness
             bestBare = Math.Min(bestBare, Stopwatch.GetElapsedTime(b0).TotalMilliseconds / 4);
         }
         Console.WriteLine($"paired  frame {bestFrame:F3} ms, bare {bestBare:F3} ms: {bestFrame / bestBare:F2} x the bare loop");
+        // The same pairs timed by the thread's own CPU time: on a loaded machine the waits for a core drop out.
+        double cpuFrame = double.MaxValue, cpuBare = double.MaxValue;
+        for (int r = 0; r < 300; r++)
+        {
+            double f0 = ThreadCpu.Milliseconds();
+            camp.Host.Step(4);
+            cpuFrame = Math.Min(cpuFrame, (ThreadCpu.Milliseconds() - f0) / 4);
+            double b0 = ThreadCpu.Milliseconds();
+            for (int i = 0; i < 4; i++) bare.Run();
+            cpuBare = Math.Min(cpuBare, (ThreadCpu.Milliseconds() - b0) / 4);
+        }
+        Console.WriteLine($"cpu     frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms: {cpuFrame / cpuBare:F2} x the bare loop (thread CPU time)");
         Console.WriteLine($"frame   {Best(() => camp.Host.Step(), n):F3} ms");
         Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
         Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");
@@ -161,5 +189,22 @@ internal static class Harness
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
         return 0;
+    }
+}
+
+/// <summary>The calling thread's CPU time (Linux and other POSIX systems; wall time elsewhere).</summary>
+internal static class ThreadCpu
+{
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Milliseconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+        return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
     }
 }

@@ -341,8 +341,12 @@ public sealed class Engine : IDisposable
     internal void Guard(Component c, string what, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) { Report(e, $"{what} of {(c.node is null ? c.GetType().Name : c.node.Path)}"); }
+        catch (Exception e) { ReportFrom(c, what, e); }
     }
+
+    /// <summary>Reports an exception out of a component's call (what names the call: "Update", "UI layout"…).</summary>
+    internal void ReportFrom(Component c, string what, Exception e) =>
+        Report(e, $"{what} of {(c.node is null ? c.GetType().Name : c.node.Path)}");
 
     internal void Report(Exception e, string context)
     {

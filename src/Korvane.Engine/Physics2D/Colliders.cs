@@ -35,13 +35,13 @@ public abstract class Collider2D : Component
         Sequence = ++nextSequence;
         if (slot >= 0) return;
         Physics2D.Register(this);
-        Node.transformListeners++;
+        Node.AddMoveListener(this);
     }
 
     protected override void OnDisable()
     {
         if (slot < 0) return;
-        Node.transformListeners--;
+        Node.RemoveMoveListener(this);
         Physics2D.Unregister(this);
     }
 

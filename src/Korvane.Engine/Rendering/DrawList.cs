@@ -449,7 +449,7 @@ internal sealed class RenderPipeline
         renderers.Add(r);
         if (slots.Length < renderers.Count) Array.Resize(ref slots, slots.Length * 2);
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
-        if (r.node is { } n) n.transformListeners++;
+        r.node?.AddMoveListener(r);
         r.Changed();
     }
 
@@ -465,7 +465,7 @@ internal sealed class RenderPipeline
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
         r.pipelineSlot = -1;
-        if (r.node is { } n) n.transformListeners--;
+        r.node?.RemoveMoveListener(r);
     }
 
     /// <summary>How many renderers the last build read again (changed ones and those read every frame).</summary>

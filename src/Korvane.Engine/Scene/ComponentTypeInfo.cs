@@ -61,6 +61,12 @@ internal sealed class UpdateList
     /// <summary>Listed components (empty slots not closed up yet included).</summary>
     public int Count => count;
 
+    /// <summary>The listed components in pass order, for profiling what a pass visits.</summary>
+    internal IEnumerable<Component> Listed()
+    {
+        for (int i = 0; i < count; i++) if (items[i].Component is { } c) yield return c;
+    }
+
     private static int Compare(in Entry e, int order, long registration)
     {
         int c = e.Order.CompareTo(order);
@@ -122,6 +128,46 @@ internal sealed class UpdateList
         if (at == count - 1 && cursor < 0) { items[--count] = default; return; }
         holes++;
         if (cursor < 0 && holes * 2 > count) Compact();
+    }
+
+    internal enum Pass { Update, LateUpdate, FixedUpdate }
+
+    /// <summary>
+    /// Runs a frame pass's call on each started entry, in order, with no delegate between: a component that throws is
+    /// reported (as <see cref="Engine.Guard"/> reports it) and the pass goes on with the next.
+    /// </summary>
+    public void Run(Engine engine, Pass pass)
+    {
+        if (cursor >= 0) throw new InvalidOperationException("An update pass is already running.");
+        try
+        {
+            cursor = 0;
+            while (cursor < count)
+            {
+                Component? c = null;
+                try
+                {
+                    for (; cursor < count; cursor++)
+                    {
+                        c = items[cursor].Component;
+                        if (c is null || !c.started || c.IsDestroyed) continue;
+                        if (pass == Pass.Update) c.CallUpdate();
+                        else if (pass == Pass.LateUpdate) c.CallLateUpdate();
+                        else c.CallFixedUpdate();
+                    }
+                }
+                catch (Exception e)
+                {
+                    engine.ReportFrom(c!, pass.ToString(), e);
+                    cursor++;
+                }
+            }
+        }
+        finally
+        {
+            cursor = -1;
+            Compact();
+        }
     }
 
     /// <summary>Runs <paramref name="call"/> on each started entry, in order.</summary>

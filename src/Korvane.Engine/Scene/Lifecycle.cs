@@ -171,10 +171,9 @@ internal sealed class Lifecycle
         }
     }
 
-    private Action<Component>? runUpdate, runLateUpdate, runFixedUpdate;
-    public void RunUpdate() => Updates.Run(runUpdate ??= c => engine.Guard(c, "Update", static x => x.CallUpdate()));
-    public void RunLateUpdate() => LateUpdates.Run(runLateUpdate ??= c => engine.Guard(c, "LateUpdate", static x => x.CallLateUpdate()));
-    public void RunFixedUpdate() => FixedUpdates.Run(runFixedUpdate ??= c => engine.Guard(c, "FixedUpdate", static x => x.CallFixedUpdate()));
+    public void RunUpdate() => Updates.Run(engine, UpdateList.Pass.Update);
+    public void RunLateUpdate() => LateUpdates.Run(engine, UpdateList.Pass.LateUpdate);
+    public void RunFixedUpdate() => FixedUpdates.Run(engine, UpdateList.Pass.FixedUpdate);
 
     public void BroadcastPause(bool paused) => BroadcastApp(c => engine.Guard(c, "OnApplicationPause", x => x.CallOnApplicationPause(paused)));
     public void BroadcastFocus(bool focused) => BroadcastApp(c => engine.Guard(c, "OnApplicationFocus", x => x.CallOnApplicationFocus(focused)));

@@ -26,6 +26,10 @@ public sealed class SceneNode
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // The node's own transform as a matrix, kept until its position, rotation or scale changes: a node whose parent
+    // alone moved (a sprite on a bobbing body) works out its world transform with one product.
+    private Matrix4x4 localMatrix = Matrix4x4.Identity;
+    private bool localDirty = true;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private bool worldDirty = true;
     private bool inverseDirty = true;
@@ -33,6 +37,27 @@ public sealed class SceneNode
     internal bool destroyQueued;
     /// <summary>How many of this node's components (listed renderers, enabled colliders) hear of every move of the node.</summary>
     internal int transformListeners;
+    // Those components, the first transformListeners entries: a move tells them without walking every component.
+    private Component?[] moveListeners = [];
+
+    /// <summary>Adds a component that hears of every move of this node.</summary>
+    internal void AddMoveListener(Component c)
+    {
+        if (transformListeners == moveListeners.Length) Array.Resize(ref moveListeners, Math.Max(2, moveListeners.Length * 2));
+        moveListeners[transformListeners++] = c;
+    }
+
+    /// <summary>Takes a component added by <see cref="AddMoveListener"/> out again.</summary>
+    internal void RemoveMoveListener(Component c)
+    {
+        for (int i = 0; i < transformListeners; i++)
+        {
+            if (!ReferenceEquals(moveListeners[i], c)) continue;
+            moveListeners[i] = moveListeners[--transformListeners];
+            moveListeners[transformListeners] = null;
+            return;
+        }
+    }
     /// <summary>Live, unfinished tweens whose target is this node (kept by the tweens themselves).</summary>
     internal int liveTweens;
 
@@ -226,19 +251,19 @@ public sealed class SceneNode
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkWorldDirty(); }
+        set { localPosition = value; localDirty = true; MarkWorldDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+        set { localRotation = Quaternion.Normalize(value); localDirty = true; MarkWorldDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkWorldDirty(); }
+        set { localScale = value; localDirty = true; MarkWorldDirty(); }
     }
 
     /// <summary>Rotation about z in degrees (counter-clockwise).</summary>
@@ -257,7 +282,7 @@ public sealed class SceneNode
 
     public Vector3 Position
     {
-        get { var m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }
+        get { ref readonly var m = ref World; return new Vector3(m.M41, m.M42, m.M43); }
         set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
@@ -277,19 +302,26 @@ public sealed class SceneNode
         }
     }
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => World;
+
+    /// <summary><see cref="LocalToWorld"/> without a copy, for the per-frame readers.</summary>
+    internal ref readonly Matrix4x4 World
     {
         get
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                            Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = parent is null ? local : local * parent.LocalToWorld;
+                if (localDirty)
+                {
+                    localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                                  Matrix4x4.CreateTranslation(localPosition);
+                    localDirty = false;
+                }
+                localToWorld = parent is null ? localMatrix : localMatrix * parent.World;
                 worldDirty = false;
                 inverseDirty = true;
             }
-            return localToWorld;
+            return ref localToWorld;
         }
     }
 
@@ -328,14 +360,16 @@ public sealed class SceneNode
         inverseDirty = true;
         TransformVersion++;
         if (transformListeners > 0) TellListeners();
-        foreach (var c in children) c.MarkSubtreeDirty();
+        foreach (var c in children.Slots) c?.MarkSubtreeDirty();
     }
 
     private void TellListeners()
     {
-        // The kind each component was made with saves two type tests per component per move.
-        foreach (var c in components)
+        // The kind each component was made with saves two type tests per move.
+        var listeners = moveListeners;
+        for (int i = 0; i < transformListeners; i++)
         {
+            var c = listeners[i]!;
             switch (c.moveListener)
             {
                 case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;

@@ -26,6 +26,9 @@ public sealed class SiblingList : IReadOnlyList<SceneNode>
         }
     }
 
+    /// <summary>The slots as they stand, empty ones (null) included, for walks that change no siblings.</summary>
+    internal ReadOnlySpan<SceneNode?> Slots => items.AsSpan(0, count);
+
     /// <summary>Appends a node that is in no sibling list.</summary>
     internal void Add(SceneNode node)
     {

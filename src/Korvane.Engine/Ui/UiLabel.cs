@@ -104,11 +104,24 @@ public sealed class UiLabel : Widget
     /// <summary>Sets the text and, for resizing labels, the size at once.</summary>
     public void SetText(string text) { Text = text ?? ""; FitSize(); }
 
+    // The layout the last fill was made from: a new text, style or box makes a new layout.
+    private TextLayoutResult? filledFrom;
+
+    private protected override bool FillStillHolds()
+    {
+        if (GlyphsBuilt is not null) return false;
+        if (string.IsNullOrEmpty(Text)) return filledFrom is null;
+        FitSize();
+        return ReferenceEquals(Relayout(), filledFrom);
+    }
+
     private protected override void OnFill(List<UiQuad> into)
     {
+        filledFrom = null;
         if (string.IsNullOrEmpty(Text)) return;
         FitSize();
         var result = Relayout();
+        filledFrom = result;
         // A fresh copy each draw, so glyph handlers edit this frame's colours only.
         var g = result.Glyphs;
         for (int i = 0; i < g.Count; i++) glyphs[i] = g[i];

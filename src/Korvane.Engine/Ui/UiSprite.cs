@@ -64,8 +64,17 @@ public sealed class UiSprite : Widget
         }
     }
 
+    // What the last fill read, besides the widget's size and colour.
+    private (Sprite? Sprite, SpriteType Type, FillDirection Direction, float Amount, bool Invert, bool Center, Flip Flip, Vector4 Region, float BorderScale) filled;
+
+    private (Sprite?, SpriteType, FillDirection, float, bool, bool, Flip, Vector4, float) FillInputs =>
+        (sprite, Type, FillDirection, FillAmount, Invert, FillCenter, Flip, DrawRegion, BorderScale);
+
+    private protected override bool FillStillHolds() => filled == FillInputs;
+
     private protected override void OnFill(List<UiQuad> into)
     {
+        filled = FillInputs;
         if (sprite is null) return;
         var rect = DrawingRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;

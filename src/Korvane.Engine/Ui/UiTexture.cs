@@ -13,8 +13,13 @@ public sealed class UiTexture : Widget
     internal override string? ItemSpriteName => Texture?.Name;
     internal override Material ItemMaterial => Material ?? Material.Default;
 
+    private (Texture2D? Texture, RectF Uv) filled;
+
+    private protected override bool FillStillHolds() => filled == (Texture, UvRect);
+
     private protected override void OnFill(List<UiQuad> into)
     {
+        filled = (Texture, UvRect);
         if (Texture is null) return;
         var r = LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return;

@@ -111,8 +111,8 @@ public abstract class Widget : Component
         }
     }
 
-    /// <summary>Asks for the geometry to be rebuilt (it is rebuilt every drawn frame; kept for callers that expect it).</summary>
-    public virtual void MarkAsChanged() { }
+    /// <summary>Asks for the geometry to be rebuilt at the next draw.</summary>
+    public virtual void MarkAsChanged() => fillKept = false;
 
     // ------------------------------------------------------------ lifecycle
 
@@ -249,39 +249,91 @@ public abstract class Widget : Component
     /// <summary>Appends this widget's quads in local units, with final colours.</summary>
     private protected virtual void OnFill(List<UiQuad> into) { }
 
+    /// <summary>
+    /// True when everything of the widget's own that <see cref="OnFill"/> reads is as at the last fill (the size,
+    /// pivot, draw colour and sprites are checked apart). Widgets that cannot tell fill again every draw.
+    /// </summary>
+    private protected virtual bool FillStillHolds() => false;
+
     /// <summary>The colour every vertex starts from: tint with the final alpha.</summary>
     private protected Color DrawColor => Color.WithAlpha(Color.A * FinalAlpha);
+
+    // What the last fill was made from: while all of it holds (and no handler edits the quads), the quads are kept.
+    private bool fillKept;
+    private int filledWidth, filledHeight, filledSpriteVersion;
+    private Pivot filledPivot;
+    private Color filledColor;
+
+    // The screen quads of the last draw and what they were projected with: the node's transform and the camera.
+    private int screenCount = -1;
+    private Matrix4x4 screenMatrix;
+    private Camera? screenCamera;
+    private DrawBuilder.CameraKey screenCameraKey;
+    private Texture2D[] screenTextures = [];
 
     /// <summary>Draws the widget through a camera into the frame.</summary>
     internal virtual void Emit(DrawBuilder into, Camera camera)
     {
-        geometry.Clear();
-        OnFill(geometry);
+        var color = DrawColor;
+        // The subclass's check goes first: labels take their printed size in it.
+        bool keep = fillKept && GeometryBuilt is null && FillStillHolds()
+            && Width == filledWidth && Height == filledHeight && Pivot == filledPivot && color == filledColor && Sprite.Version == filledSpriteVersion;
+        if (!keep)
+        {
+            screenCount = -1;
+            geometry.Clear();
+            OnFill(geometry);
+            filledWidth = Width; filledHeight = Height; filledPivot = Pivot; filledColor = color; filledSpriteVersion = Sprite.Version;
+            fillKept = GeometryBuilt is null;
+            if (geometry.Count == 0) return;
+            try { GeometryBuilt?.Invoke(this, geometry); }
+            catch (Exception e) { Engine.Current.Report(e, $"GeometryBuilt of {Node.Path}"); }
+        }
         if (geometry.Count == 0) return;
-        try { GeometryBuilt?.Invoke(this, geometry); }
-        catch (Exception e) { Engine.Current.Report(e, $"GeometryBuilt of {Node.Path}"); }
-        EmitQuads(into, camera, geometry, Kind, ItemSpriteName, ItemText);
+        // A fresh fill's handlers may have changed the widget: its colour is read again after them.
+        EmitQuads(into, camera, geometry, Kind, ItemSpriteName, ItemText, keep ? color : DrawColor);
     }
 
-    private protected void EmitQuads(DrawBuilder into, Camera camera, List<UiQuad> quads, DrawKind kind, string? spriteName, string? text)
+    private void EmitQuads(DrawBuilder into, Camera camera, List<UiQuad> quads, DrawKind kind, string? spriteName, string? text, Color tint)
     {
-        if (buffer.Length < quads.Count) buffer = new DrawQuad[Math.Max(8, quads.Count)];
         var m = Node.LocalToWorld;
-        int n = 0;
-        foreach (var q in quads)
+        var cameraKey = into.Camera;
+        int n;
+        if (screenCount >= 0 && m == screenMatrix && ReferenceEquals(camera, screenCamera) && cameraKey == screenCameraKey)
         {
-            if (q.Texture is null) continue;
-            ref var d = ref buffer[n++];
-            d.P0 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P0, 0), m));
-            d.P1 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P1, 0), m));
-            d.P2 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P2, 0), m));
-            d.P3 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P3, 0), m));
-            d.Uv0 = q.Uv0; d.Uv1 = q.Uv1; d.Uv2 = q.Uv2; d.Uv3 = q.Uv3;
-            d.C0 = q.C0.ToColor32(); d.C1 = q.C1.ToColor32(); d.C2 = q.C2.ToColor32(); d.C3 = q.C3.ToColor32();
-            d.Texture = into.HandleOf(q.Texture);
+            // The same quads through the same transform and camera: last draw's screen quads. Texture handles are
+            // looked up again, so this frame's list knows its textures.
+            n = screenCount;
+            for (int i = 0; i < n; i++) buffer[i].Texture = into.HandleOf(screenTextures[i]);
+        }
+        else
+        {
+            if (buffer.Length < quads.Count) buffer = new DrawQuad[Math.Max(8, quads.Count)];
+            if (screenTextures.Length < buffer.Length) screenTextures = new Texture2D[buffer.Length];
+            n = 0;
+            for (int i = 0; i < quads.Count; i++)
+            {
+                var q = quads[i];
+                if (q.Texture is null) continue;
+                screenTextures[n] = q.Texture;
+                ref var d = ref buffer[n++];
+                d.P0 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P0, 0), m));
+                d.P1 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P1, 0), m));
+                d.P2 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P2, 0), m));
+                d.P3 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P3, 0), m));
+                d.Uv0 = q.Uv0; d.Uv1 = q.Uv1; d.Uv2 = q.Uv2; d.Uv3 = q.Uv3;
+                d.C0 = q.C0.ToColor32(); d.C1 = q.C1.ToColor32(); d.C2 = q.C2.ToColor32(); d.C3 = q.C3.ToColor32();
+                d.Texture = into.HandleOf(q.Texture);
+            }
+            // Texture references past the end are let go of.
+            Array.Clear(screenTextures, n, screenTextures.Length - n);
+            screenCount = n;
+            screenMatrix = m;
+            screenCamera = camera;
+            screenCameraKey = cameraKey;
         }
         if (n == 0) return;
-        into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), DrawColor, ItemMaterial);
+        into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), tint, ItemMaterial);
     }
 
     /// <summary>The screen rectangle of the widget through a camera.</summary>

@@ -120,7 +120,13 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
     public bool m_IsEggOnGachaStorage;
 
     /// <summary>Records of features not mapped here, by name; carried along in memory, not stored.</summary>
-    public Dictionary<string, object?> m_subRecords = new(StringComparer.Ordinal);
+    public Dictionary<string, object?> m_subRecords
+    {
+        get => subRecords ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        set => subRecords = value;
+    }
+    // Made on first use: most objects have none.
+    private Dictionary<string, object?>? subRecords;
 
     private MatchObjectDefinition? _definition;
 
@@ -162,7 +168,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
     public SaveData_DrawnObject Clone()
     {
         var c = (SaveData_DrawnObject)MemberwiseClone();
-        c.m_subRecords = new Dictionary<string, object?>(m_subRecords, StringComparer.Ordinal);
+        c.subRecords = subRecords is { Count: > 0 } sub ? new Dictionary<string, object?>(sub, StringComparer.Ordinal) : null;
         c.m_tapRechargeTimer = m_tapRechargeTimer is null ? null : new SaveData_Timer(m_tapRechargeTimer.Export());
         c.m_deathTimerData = m_deathTimerData is null ? null : new SaveData_Timer(m_deathTimerData.Export());
         c.m_constructibleData = m_constructibleData is null ? null : new SaveData_Constructible(m_constructibleData.Export());

@@ -136,6 +136,8 @@ public static class CampSave
     /// <summary>Forgets the carried-over record (the store was replaced or the game is reset).</summary>
     internal static void ForgetCarriedRecord() => s_carried = null;
 
+    private static readonly List<SaveData_DrawnObject> s_objectRecords = new();
+
     public static bool Save(Board board)
     {
         var garden = AlternateGardenABTest.GardenName();
@@ -151,9 +153,9 @@ public static class CampSave
             record = (VxSaveLoad.HasGameData(garden) ? VxSaveLoad.LoadLevelData(garden) : null) ?? new SaveData_Level();
             s_carried = (board, garden, record);
         }
-        var now = CampRecord.Capture(board);
-        record.m_boardData = now.Board;
-        record.m_drawnObjectsData = now.Objects;
+        record.m_boardData = board.GetSaveDataObject();
+        // The objects' records of the last save are filled again: the save writes them at once and keeps none.
+        record.m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(s_objectRecords);
         record.m_mapVersion = camp.Data.MapVersion;
         if (CameraManager.Instance is { } camera)
         {

@@ -35,9 +35,10 @@ public partial class DrawnObject
     public static List<DrawnObject> GetAllDrawnObjects() => DrawnObjectLists.Values.SelectMany(l => l).ToList();
 
     /// <summary>The objects to save, definition by definition in registry order; an empty slot is reported and skipped.</summary>
-    public static List<DrawnObject> GetSaveList()
+    public static List<DrawnObject> GetSaveList() => GetSaveList(new List<DrawnObject>());
+
+    private static List<DrawnObject> GetSaveList(List<DrawnObject> list)
     {
-        var list = new List<DrawnObject>();
         foreach (var (def, objects) in DrawnObjectLists)
             foreach (var obj in objects)
             {
@@ -56,26 +57,44 @@ public partial class DrawnObject
     /// overlapping slot, then the rest, each part in registry order. A restore that makes them in this order gives
     /// every object its own cells back.
     /// </summary>
-    public static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects()
+    public static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects() => GetSaveDataForAllDrawnObjects(null);
+
+    // The objects of the last save into a kept list, gathered again by the next.
+    private static readonly List<DrawnObject> s_saveList = new();
+
+    /// <summary>
+    /// As <see cref="GetSaveDataForAllDrawnObjects()"/>; given a list, fills it instead, and each object fills its record
+    /// of the last such call again (for a save that writes the records at once and keeps none of them).
+    /// </summary>
+    internal static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects(List<SaveData_DrawnObject>? into)
     {
-        var objects = GetSaveList();
-        var records = new List<SaveData_DrawnObject>(objects.Count);
+        if (into is not null) { s_saveList.Clear(); into.Clear(); }
+        var objects = into is null ? GetSaveList() : GetSaveList(s_saveList);
+        var records = into ?? new List<SaveData_DrawnObject>(objects.Count);
         for (int part = 0; part < 3; part++)
             foreach (var o in objects)
-                if (o.SavePart == part) records.Add(o.BuildSaveRecord());
+                if (o.SavePart == part) records.Add(o.BuildSaveRecord(into is not null));
+        if (into is not null) objects.Clear();
         return records;
     }
+
+    // The record the last reusing save filled for this object.
+    private SaveData_DrawnObject? m_refilledSaveRecord;
 
     /// <summary>0 for an object holding its cells, 1 for one in the overlapping slot, 2 for one off the cells.</summary>
     private int SavePart => m_metaCell is not { HasCell: true } meta ? 2 : meta.IsOverlapObject(this) ? 1 : 0;
 
     /// <summary>A new record of the object; a placeholder writes back the record it was made from, unchanged.</summary>
-    public SaveData_DrawnObject BuildSaveRecord()
+    public SaveData_DrawnObject BuildSaveRecord() => BuildSaveRecord(refill: false);
+
+    /// <summary>As <see cref="BuildSaveRecord()"/>; with <paramref name="refill"/>, into this object's record of the last such call.</summary>
+    internal SaveData_DrawnObject BuildSaveRecord(bool refill)
     {
-        if (IsTemporary && m_originalSaveRecord is not null) return m_originalSaveRecord.Clone();
+        var into = refill ? m_refilledSaveRecord ??= new SaveData_DrawnObject() : null;
+        if (IsTemporary && m_originalSaveRecord is not null) return into?.Refill(m_originalSaveRecord) ?? m_originalSaveRecord.Clone();
         var def = OriginalDefinition;
         var kept = m_originalSaveRecord;
-        var r = kept?.Clone() ?? new SaveData_DrawnObject();
+        var r = into is null ? kept?.Clone() ?? new SaveData_DrawnObject() : kept is null ? into.Refill() : into.Refill(kept);
         r.m_guid = m_guid;
         r.m_blueprintName = KindName;
         r.Definition = def;

@@ -1,0 +1,77 @@
+namespace Zarvo.Korvane;
+
+/// <summary>Filling a record again in place: the camp's saves reuse each object's record from one save to the next.</summary>
+public sealed partial class SaveData_DrawnObject
+{
+    // Never changed: the values a new record starts with.
+    private static readonly SaveData_DrawnObject s_fresh = new();
+
+    /// <summary>Makes this record what a new one is.</summary>
+    internal SaveData_DrawnObject Refill() => Refill(s_fresh);
+
+    /// <summary>
+    /// Makes this record what <see cref="Clone"/> of <paramref name="other"/> gives: every value copied, nested records
+    /// copied through their key trees, so neither side changes the other.
+    /// </summary>
+    internal SaveData_DrawnObject Refill(SaveData_DrawnObject other)
+    {
+        if (ReferenceEquals(other, this)) return this;
+        m_Format = other.m_Format;
+        m_guid = other.m_guid;
+        m_blueprintName = other.m_blueprintName;
+        m_exists_position = other.m_exists_position;
+        _position = other._position;
+        m_exists_tapsLeft = other.m_exists_tapsLeft;
+        _tapsLeft = other._tapsLeft;
+        m_startingTaps = other.m_startingTaps;
+        m_onTapCostPaid = other.m_onTapCostPaid;
+        m_exists_tapRechargeTimer = other.m_exists_tapRechargeTimer;
+        m_tapRechargeTimer = other.m_tapRechargeTimer is null ? null : new SaveData_Timer(other.m_tapRechargeTimer.Export());
+        m_exists_harvestCharges = other.m_exists_harvestCharges;
+        m_harvestChargesLeft = other.m_harvestChargesLeft;
+        m_startingHarvestCharges = other.m_startingHarvestCharges;
+        m_levelharvestChargesLeft = other.m_levelharvestChargesLeft;
+        m_exists_deathTimer = other.m_exists_deathTimer;
+        m_deathTimerData = other.m_deathTimerData is null ? null : new SaveData_Timer(other.m_deathTimerData.Export());
+        m_exists_constructible = other.m_exists_constructible;
+        m_constructibleData = other.m_constructibleData is null ? null : new SaveData_Constructible(other.m_constructibleData.Export());
+        m_exists_customLootBundle = other.m_exists_customLootBundle;
+        m_customLootData = other.m_customLootData is null ? null : LootBundleRecord.Import(LootBundleRecord.Export(other.m_customLootData));
+        m_exists_spawnChargesLeft = other.m_exists_spawnChargesLeft;
+        m_spawnChargesLeft = other.m_spawnChargesLeft;
+        m_exists_objectLabelComponent = other.m_exists_objectLabelComponent;
+        m_objectLabelComponent = other.m_objectLabelComponent is null ? null : new SaveData_ObjectLabelComponent(other.m_objectLabelComponent.Export());
+        m_exists_monsterData = other.m_exists_monsterData;
+        m_monsterData = other.m_monsterData is null ? null : new SaveData_Monster(other.m_monsterData.Export());
+        m_exists_enemyNexus = other.m_exists_enemyNexus;
+        m_enemyNexus = other.m_enemyNexus is null ? null : new SaveData_EnemyNexus(other.m_enemyNexus.Export());
+        m_hp = other.m_hp;
+        m_exists_dynamicStrength = other.m_exists_dynamicStrength;
+        m_dynamicStrength = other.m_dynamicStrength;
+        m_exists_monsterHome = other.m_exists_monsterHome;
+        m_monsterHomeComponent = other.m_monsterHomeComponent is null ? null : new SaveData_MonsterHome(other.m_monsterHomeComponent.Export());
+        m_isBeingCarried = other.m_isBeingCarried;
+        m_wasDeadWhenSaved = other.m_wasDeadWhenSaved;
+        m_exists_alarmBonus = other.m_exists_alarmBonus;
+        m_alarmBonusId = other.m_alarmBonusId;
+        m_alarmBonusStartingTime = other.m_alarmBonusStartingTime;
+        m_widthInTiles = other.m_widthInTiles;
+        m_heightInTiles = other.m_heightInTiles;
+        m_requiresCellPlacement = other.m_requiresCellPlacement;
+        m_isOriginalObjectInitialized = other.m_isOriginalObjectInitialized;
+        m_isGoalCustomLoot = other.m_isGoalCustomLoot;
+        m_upgradeExperience = other.m_upgradeExperience;
+        m_lastCliamRewardTime = other.m_lastCliamRewardTime;
+        m_landMarkLevel = other.m_landMarkLevel;
+        m_VendingMachineExperience = other.m_VendingMachineExperience;
+        m_VendingMachineLevel = other.m_VendingMachineLevel;
+        m_zone = other.m_zone;
+        m_landMarkChestUnlockTime = other.m_landMarkChestUnlockTime;
+        m_isHighProbability = other.m_isHighProbability;
+        m_unlockFromArea = other.m_unlockFromArea;
+        m_IsEggOnGachaStorage = other.m_IsEggOnGachaStorage;
+        subRecords = other.subRecords is { Count: > 0 } sub ? new Dictionary<string, object?>(sub, StringComparer.Ordinal) : null;
+        _definition = other._definition;
+        return this;
+    }
+}

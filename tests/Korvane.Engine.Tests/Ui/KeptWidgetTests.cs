@@ -1,0 +1,113 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Ui;
+
+/// <summary>A widget drawn again from what it kept looks exactly as one that filled its quads afresh.</summary>
+public class KeptWidgetTests
+{
+    private sealed class Scene
+    {
+        public UiRoot Root = null!;
+        public UiWidget Group = null!;
+        public UiSprite Bar = null!;
+        public UiLabel Label = null!;
+        public UiTexture Picture = null!;
+        public Widget[] All => [Bar, Label, Picture];
+    }
+
+    private static Scene Build()
+    {
+        var s = new Scene { Root = Ui.Root() };
+        var panel = Ui.Panel(s.Root.Node, "Panel");
+        s.Group = new SceneNode("Group", panel.Node).AddComponent<UiWidget>();
+        s.Bar = Ui.Sprite(s.Group.Node, "Bar", new Vector3(-200, 100, 0), 300, 40);
+        s.Bar.Type = SpriteType.Filled;
+        s.Bar.FillAmount = 0.5f;
+        s.Label = new SceneNode("Label", s.Group.Node) { LocalPosition = new Vector3(0, -100, 0) }.AddComponent<UiLabel>();
+        s.Label.Text = "Seven";
+        s.Label.Width = 400; s.Label.Height = 80;
+        s.Label.Effect = LabelEffect.Outline;
+        s.Picture = new SceneNode("Picture", s.Group.Node) { LocalPosition = new Vector3(250, 0, 0) }.AddComponent<UiTexture>();
+        s.Picture.Texture = Sprites.White.Texture;
+        s.Picture.Width = 50; s.Picture.Height = 60;
+        return s;
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "fill amount", "sprite flip", "sprite pivot", "sprite width", "label text", "label colour", "label effect",
+        "texture uv", "group alpha", "group moved", "label node turned", "ui camera moved", "screen resized",
+    };
+
+    private static void Apply(string change, Scene s, HeadlessHost host)
+    {
+        switch (change)
+        {
+            case "fill amount": s.Bar.FillAmount = 0.8f; break;
+            case "sprite flip": s.Bar.Flip = Flip.Horizontally; break;
+            case "sprite pivot": s.Bar.Pivot = Pivot.Left; break;
+            case "sprite width": s.Bar.Width = 320; break;
+            case "label text": s.Label.Text = "Eight"; break;
+            case "label colour": s.Label.Color = new Color(1, 0.5f, 0.25f); break;
+            case "label effect": s.Label.EffectColor = Color.Red; break;
+            case "texture uv": s.Picture.UvRect = new RectF(0.25f, 0, 0.5f, 1); break;
+            case "group alpha": s.Group.Alpha = 0.5f; break;
+            case "group moved": s.Group.Node.LocalPosition += new Vector3(30, -12, 0); break;
+            case "label node turned": s.Label.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
+            case "ui camera moved": s.Root.UiCamera!.Node.Position += new Vector3(15, 5, 0); break;
+            case "screen resized": host.Resize(1024, 768); break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    /// <summary>Every item the widgets drew: tint, text, and each quad's corners, texture coordinates and colours.</summary>
+    private static string Drawn(HeadlessHost host, Scene s)
+    {
+        var lines = new List<string>();
+        foreach (var w in s.All)
+            foreach (var item in host.Frame.For(w.Node))
+            {
+                lines.Add($"{w.Node.Name} {item.Tint} {item.Text} {item.ScreenRect}");
+                foreach (var q in host.Frame.QuadsOf(item))
+                    lines.Add($"  {q.P0} {q.P1} {q.P2} {q.P3} {q.Uv0} {q.Uv2} {q.C0} {q.C1} {q.C2} {q.C3} {q.Texture}");
+            }
+        return string.Join("\n", lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_draws_what_a_fresh_fill_draws(string change)
+    {
+        using var host = HeadlessHost.Start();
+        var s = Build();
+        host.Step(2);   // filled once, then drawn from what was kept
+        string before = Drawn(host, s);
+        Apply(change, s, host);
+        host.Step();
+        string kept = Drawn(host, s);
+        foreach (var w in s.All) w.MarkAsChanged();
+        host.Step();
+        string fresh = Drawn(host, s);
+        Assert.NotEqual(before, fresh);   // the change shows
+        Assert.Equal(fresh, kept);
+    }
+
+    [Fact]
+    public void Glyph_and_geometry_handlers_run_at_every_draw()
+    {
+        using var host = HeadlessHost.Start();
+        var s = Build();
+        s.Label.Effect = LabelEffect.None;
+        int glyphCalls = 0, geometryCalls = 0;
+        s.Label.GlyphsBuilt += (_, glyphs) => { glyphCalls++; foreach (ref var g in glyphs) g.C0 = new Color(0, 0, glyphCalls % 2); };
+        s.Bar.GeometryBuilt += (_, quads) => geometryCalls++;
+        host.Step(3);
+        Assert.Equal(3, glyphCalls);
+        Assert.Equal(3, geometryCalls);
+        // The handler's colour of this draw, not a kept one.
+        var first = host.Frame.QuadsOf(host.Frame.For(s.Label.Node).Single()).First();
+        Assert.Equal(new Color(0, 0, 1).ToColor32(), first.C0);
+    }
+}

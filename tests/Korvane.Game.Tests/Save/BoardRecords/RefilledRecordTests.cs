@@ -1,0 +1,174 @@
+using System.Reflection;
+using Korvane.Engine;
+using Zarvo.Framework.Services.ABTest;
+using Zarvo.Framework.Services.SQLite;
+using Zarvo.Korvane.Tests.Objects;
+
+namespace Zarvo.Korvane.Tests.Save.BoardRecords;
+
+/// <summary>The camp's saves fill each object's record of the last save again: they must write what new records write.</summary>
+public sealed class RefilledRecordTests : CampTest
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("korvane-refill-").FullName;
+
+    public RefilledRecordTests()
+    {
+        CloseStore();
+        VxSaveDirectory.RootOverride = dir;
+        VxSaveStorage.RootOverride = dir;
+        CampSave.ForgetCarriedRecord();
+        Game.CurrentLevel = null;
+    }
+
+    public override void Dispose()
+    {
+        CloseStore();
+        CampSave.ForgetCarriedRecord();
+        VxSaveDirectory.RootOverride = null;
+        VxSaveStorage.RootOverride = null;
+        Game.CurrentLevel = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    private static void CloseStore()
+    {
+        (VxSyncManager.Instance as IDisposable)?.Dispose();
+        VxSyncManager.ResetForTests();
+        VxSaveLoad.ResetForTests();
+    }
+
+    private void OpenStore()
+    {
+        var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
+        VxSyncManager.SetEnabled(true);
+        VxSyncManager.CreateInstance(store, null);
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+    }
+
+    private static readonly FieldInfo[] Fields =
+        typeof(SaveData_DrawnObject).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    /// <summary>A record with every field away from a new record's value.</summary>
+    private static SaveData_DrawnObject Full(ulong id)
+    {
+        var r = RichRecords.Object(id, exact: true);
+        r.m_Format = SaveData_DrawnObject.Format;
+        r.m_upgradeExperience = 12;
+        r.m_IsEggOnGachaStorage = true;
+        r.m_requiresCellPlacement = false;
+        r.m_alarmBonusId = "Bonus_1";
+        r.m_strength = 1.5f;
+        r.m_heightInTiles = 3;
+        r.m_isBeingCarried = r.m_wasDeadWhenSaved = true;
+        r.m_subRecords["creature"] = "kept in memory";
+        r.Definition = new MatchObjectDefinition();
+        return r;
+    }
+
+    private static string Text(SaveData_DrawnObject r) => r.Export().WriteToJson();
+
+    /// <summary>Field by field: the same values, and nested records equal in content but not shared.</summary>
+    private static void AssertSameFields(SaveData_DrawnObject expected, SaveData_DrawnObject actual, SaveData_DrawnObject source)
+    {
+        foreach (var f in Fields)
+        {
+            object? e = f.GetValue(expected), a = f.GetValue(actual), s = f.GetValue(source);
+            switch (a)
+            {
+                case ISyncObject nested:
+                    Assert.True(e is ISyncObject, f.Name);
+                    Assert.False(ReferenceEquals(nested, s), f.Name + " is shared with the source");
+                    Assert.Equal(((ISyncObject)e!).Export().WriteToJson(), nested.Export().WriteToJson());
+                    break;
+                case SaveData_LootBundle bundle:
+                    Assert.True(e is SaveData_LootBundle, f.Name);
+                    Assert.False(ReferenceEquals(bundle, s), f.Name + " is shared with the source");
+                    Assert.Equal(LootBundleRecord.Export((SaveData_LootBundle)e!).WriteToJson(), LootBundleRecord.Export(bundle).WriteToJson());
+                    break;
+                case Dictionary<string, object?> map:
+                    Assert.False(ReferenceEquals(map, s), f.Name + " is shared with the source");
+                    Assert.Equal(((Dictionary<string, object?>?)e)?.ToList() ?? [], map.ToList());
+                    break;
+                default:
+                    if (e is Dictionary<string, object?> { Count: 0 }) Assert.Null(a);   // a map made on first use
+                    else Assert.True(Equals(e, a), $"{f.Name}: {e} against {a}");
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_refill_gives_what_a_clone_or_a_new_record_gives_in_every_field()
+    {
+        var fresh = new SaveData_DrawnObject();
+        var full = Full(77);
+        // The fixture is only as strong as its values: every field must differ from a new record's.
+        var same = Fields.Where(f => Equals(f.GetValue(full), f.GetValue(fresh))).Select(f => f.Name).ToList();
+        Assert.Empty(same);
+
+        var target = Full(5);
+        target.m_position = new System.Numerics.Vector3(9, 9, 9);
+        AssertSameFields(full.Clone(), target.Refill(full), full);
+        Assert.Equal(Text(full.Clone()), Text(target));
+        AssertSameFields(fresh, target.Refill(), fresh);
+        Assert.Equal(Text(fresh), Text(target));
+    }
+
+    /// <summary>The objects' part of the stored camp, one text per record.</summary>
+    private static List<string> StoredObjects()
+    {
+        var stored = VxSaveLoad.LoadLevelData(AlternateGardenABTest.GardenName());
+        Assert.NotNull(stored);
+        return stored!.m_drawnObjectsData!.Select(Text).ToList();
+    }
+
+    [Fact]
+    public void Saves_that_refill_write_the_objects_as_new_records_do_across_changes_and_a_reload()
+    {
+        using var host = StartWithRepoContent();
+        LoadCampContent();
+        OpenStore();
+        var board = BuildCampBoard();
+        host.Step(2);
+        var kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
+        foreach (var kind in kinds) DrawnObject.CreateInFreeCell(kind)!.MainInitialization();
+        host.Step(2);
+
+        void SaveAndCompare()
+        {
+            var expected = CampRecord.Capture(board).Objects.Select(Text).ToList();
+            Assert.True(CampSave.Save(board));
+            Assert.Equal(expected, StoredObjects());
+        }
+
+        SaveAndCompare();
+        // Objects come and go, move and change between saves.
+        var objects = DrawnObject.GetSaveList();
+        objects[0].DestroyDrawnObject();
+        objects[1].m_tapsLeft += 3;
+        objects[2].SetRootPosition(objects[2].X + 0.5f, objects[2].Y, objects[2].Z);
+        var added = DrawnObject.CreateInFreeCell(kinds[^1])!;
+        added.MainInitialization();
+        added.CustomLootBundle.AddLoot(kinds[0]);
+        host.Step(2);
+        SaveAndCompare();
+
+        // Built again from the store, every object refills from the record it was loaded from.
+        var saved = CampSave.Load();
+        Assert.NotNull(saved);
+        SceneNode.DestroyImmediate(board.Node);
+        DrawnObject.ResetForTests();
+        host.Step(1);
+        LoadCampContent();
+        CampSave.ForgetCarriedRecord();
+        board = CampStartup.BuildBoard(saved);
+        host.Step(2);
+        Assert.All(DrawnObject.GetSaveList(), o => Assert.True(o.LoadedFromSave));
+        SaveAndCompare();
+        DrawnObject.GetSaveList()[0].m_tapsLeft += 1;
+        SaveAndCompare();
+    }
+}
