@@ -103,6 +103,7 @@ public static class ObjectTemplates
             c.Size = new Vector2(1.1f, 1.2f);
             c.Offset = new Vector2(0, 0.5f);
         });
+        if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
     }
 
     /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>
