@@ -370,7 +370,7 @@ public sealed partial class Component_MonsterHome : Component
         }
         SpedUp_WakeAllRavovidus();
         m_progressMeter?.ActivateSpeedUp();
-        Currencies.Charge(CurrencyID.Premium, -cost, EnumEconSpendType.WAKE_UP_ALL, m_drawnObject?.Definition, 0, null, null, null, 0);
+        Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.WAKE_UP_ALL, m_drawnObject?.Definition, 0, null, null, null, 0);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
     }
 
