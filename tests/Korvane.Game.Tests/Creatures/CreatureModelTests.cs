@@ -30,7 +30,7 @@ public sealed class CreatureModelTests : HomeTest
         var m = Born(kind, power);
         int capacity = m.MonsterDef!.WorkCapacity;
         Assert.Equal((capacity + bonus, capacity + bonus, capacity + bonus), (m.m_workCapacityLeft, m.m_fitWorkCapacityLeft, m.m_workCapacityInitial));
-        Assert.Contains(m, Monster.ActiveMonsters);
+        Assert.True(Has(Monster.ActiveMonsters, m));
         Assert.Equal(Monster.CurrentLevelID, m.m_homeLevelID);
     }
 
@@ -67,9 +67,9 @@ public sealed class CreatureModelTests : HomeTest
         var leader = (Monster)DrawnObject.Create("Mossback_2")!;
         leader.MonsterFitState = MonsterFitStateID.Highest;
         leader.MainInitialization();
-        Assert.Equal(new[] { leader, plain, low }, Monster.SortMonsters[plain.EnglishChainName]);
+        Assert.Equal(Ids(leader, plain, low), Ids(Monster.SortMonsters[plain.EnglishChainName].ToArray()));
         // Mossback_2 builds faster than Mossback_1; a newcomer goes before those of its own speed.
-        Assert.Equal(new[] { leader, plain, low }, Monster.BestBuilders);
+        Assert.Equal(Ids(leader, plain, low), Ids(Monster.BestBuilders.ToArray()));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class CreatureModelTests : HomeTest
         Assert.DoesNotContain(Reported(), m => m.Contains("Trying to remove Monster from Monsters List"));
         a.DestroyDrawnObject(DeathReasonID.Sold);
         Assert.Single(Reported(), m => m.StartsWith("Trying to remove Monster from Monsters List, but it isn't there: Mossback_1 " + a.m_guidString));
-        Assert.DoesNotContain(a, Monster.BestBuilders);
+        Assert.False(Has(Monster.BestBuilders, a));
     }
 
     [Fact]
@@ -100,15 +100,15 @@ public sealed class CreatureModelTests : HomeTest
         m.m_idleTimer = new Timer(0.01f);
         Host.StepUntil(() => m.MonsterState == MonsterStateID.Sleep, what: "going to sleep", maxFrames: 30);
         Assert.Same(free.m_drawnObject, m.m_actionTarget);
-        Assert.Contains(m, free.Sleepers);   // listed before it walks there
+        Assert.True(Has(free.Sleepers, m));   // listed before it walks there
         Host.StepUntil(() => m.InHomeSleep, what: "going in", maxFrames: 1200);
-        Assert.DoesNotContain(m, Monster.ActiveMonsters);
+        Assert.False(Has(Monster.ActiveMonsters, m));
         Assert.False(m.Node.ActiveSelf);
         Assert.Same(m, free.currentSleeper);   // its sleep started when it was listed
         Advance(60);
         Host.StepUntil(() => !m.InHomeSleep, what: "waking", maxFrames: 5);
         Assert.Equal(m.MonsterDef!.WorkCapacity + Component_MonsterHome.GetNewPlayerBonusEnergyForSingleRavovidu(), m.m_workCapacityLeft);
-        Assert.Contains(m, Monster.ActiveMonsters);
+        Assert.True(Has(Monster.ActiveMonsters, m));
         Assert.True(m.Node.ActiveSelf);
         Assert.Empty(free.Sleepers);
     }

@@ -46,5 +46,10 @@ public abstract class HomeTest : CreatureTest
         return m;
     }
 
+    /// <summary>Whether the list holds that very creature (objects compare by their sort order, so not by equality).</summary>
+    protected static bool Has(IEnumerable<Monster> list, Monster m) => list.Any(x => ReferenceEquals(x, m));
+
+    protected static ulong[] Ids(params Monster[] ms) => ms.Select(m => m.m_guid).ToArray();
+
     protected void Advance(double seconds) => Host.Clock.Advance(TimeSpan.FromSeconds(seconds));
 }

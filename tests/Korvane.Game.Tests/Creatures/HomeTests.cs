@@ -189,7 +189,7 @@ public sealed class HomeTests : HomeTest
         var back = Monster.Monsters.ToDictionary(m => m.m_guid);
         Assert.False(back[ida].InHomeSleep);
         Assert.False(back[idb].InHomeSleep);
-        Assert.All(new[] { back[ida], back[idb] }, m => Assert.Contains(m, Monster.ActiveMonsters));
+        Assert.All(new[] { back[ida], back[idb] }, m => Assert.True(Has(Monster.ActiveMonsters, m)));
         Assert.Empty(Component_MonsterHome.GetAllMonsterHomes().Single().Sleepers);
     }
 }
