@@ -21,6 +21,12 @@ public sealed class Component_RavoviduSleepControl : Component
         EngineLog.Info("[Homes] wake_tortoises type=" + type + " total_tortoises=" + total.ToString(CultureInfo.InvariantCulture)
             + (type == "wake" ? " duration=" + seconds.ToString(CultureInfo.InvariantCulture) : ""));
 
+    internal static void ResetForTests()
+    {
+        Enabled = () => KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED;
+        SendEvent = (type, total, seconds) => EngineLog.Info("[Homes] wake_tortoises type=" + type + " total_tortoises=" + total.ToString(CultureInfo.InvariantCulture));
+    }
+
     public UiButton? ButtonWake;
     public UiButton? ButtonForceSleeping;
     public Vector3 PositionOffset = new(0, 0.6f, -1);

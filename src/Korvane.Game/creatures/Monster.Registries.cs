@@ -417,5 +417,6 @@ public partial class Monster
         Component_MonsterHome.ResetForTests();
         OwnedMonsterManager.ResetForTests();
         SleepRoom.ResetForTests();
+        Component_RavoviduSleepControl.ResetForTests();
     }
 }
