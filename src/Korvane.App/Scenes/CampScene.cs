@@ -54,7 +54,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names];
 
     private static bool tripPlayed;
 
@@ -100,6 +100,7 @@ public static class PointerScripts
             return;
         }
         if (name == HatchDemo.Name) { HatchDemo.Play(session, host); return; }
+        if (name == SleepDemo.Name) { SleepDemo.Play(session, host); return; }
         if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
         if (Array.IndexOf(HudGoalsDemo.Names, name) >= 0) { HudGoalsDemo.Play(name); return; }
         if (name == DeleteSaves)

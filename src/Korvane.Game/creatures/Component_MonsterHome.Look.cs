@@ -47,7 +47,7 @@ public sealed partial class Component_MonsterHome
         var back = speed.AddComponent<UiSprite>();
         back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 88; back.Height = 76; back.Depth = 4;
         var icon = new SceneNode("Icon", speed).AddComponent<UiSprite>();
-        icon.SpriteName = "Icon_Clock"; icon.Width = 54; icon.Height = 54; icon.Depth = 5;
+        icon.SpriteName = "Icon_Bolt"; icon.Width = 54; icon.Height = 54; icon.Depth = 5;
         speed.AddComponent<UiCollider>();
         var button = speed.AddComponent<UiButton>();
         var hook = speed.AddComponent<Component_SpeedUpButton>();

@@ -12,6 +12,7 @@ public sealed class Component_RavoviduSleepControl : Component
 {
     public const string k_Template = "Vitr_RavoviduSleepControl";
     public static readonly Vector3 SCALE = new(1f / 240f, 1f / 240f, 1f);
+    public const float k_clearOfMeter = 1.35f;
 
     /// <summary>Whether homes get the control (the remote setting; off when it is absent).</summary>
     public static new Func<bool> Enabled = () => KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED;
@@ -41,7 +42,8 @@ public sealed class Component_RavoviduSleepControl : Component
         if (DrawnObject.CurrentBoard?.InWorldUIRoot is not { } root) return null;
         var node = Templates.Instantiate(k_Template, root);
         if (node?.GetComponent<Component_RavoviduSleepControl>() is not { } control) return null;
-        control.PositionOffset.Y = home.m_drawnObject?.m_originalHeightOffsetToTop ?? control.PositionOffset.Y;
+        // Above the home's top, clear of its sleep meter.
+        control.PositionOffset.Y = (home.m_drawnObject?.m_originalHeightOffsetToTop ?? 0) + k_clearOfMeter;
         control.AttachTo(home);
         home.m_sleepControl = node;
         return control;
@@ -50,7 +52,8 @@ public sealed class Component_RavoviduSleepControl : Component
     public void AttachTo(Component_MonsterHome target)
     {
         _target = target;
-        Node.LocalScale = SCALE;
+        // SCALE is world units per widget unit; the in-world root scales its widgets already.
+        Node.LocalScale = new Vector3(SCALE.X / Board.InWorldUIScale, SCALE.Y / Board.InWorldUIScale, 1);
         UpdatePosition();
     }
 
@@ -134,8 +137,8 @@ public sealed class Component_RavoviduSleepControl : Component
         {
             var control = b.Add<Component_RavoviduSleepControl>();
             var body = new SceneNode("Body", b.Node);
-            control.ButtonWake = RoundButton(body, "Wake", "Button_Green", "Icon_Sun", new Vector3(-80, 0, 0), control.OnWake);
-            control.ButtonForceSleeping = RoundButton(body, "Sleep", "Button_Blue", "Icon_Moon", new Vector3(80, 0, 0), control.OnForceSleeping);
+            control.ButtonWake = RoundButton(body, "Wake", "Button_Green", "Icon_ArrowUp", new Vector3(-110, 0, 0), control.OnWake);
+            control.ButtonForceSleeping = RoundButton(body, "Sleep", "Button_Blue", "Icon_ArrowDown", new Vector3(110, 0, 0), control.OnForceSleeping);
         });
     }
 
@@ -143,9 +146,13 @@ public sealed class Component_RavoviduSleepControl : Component
     {
         var n = new SceneNode(name, parent) { LocalPosition = at };
         var s = n.AddComponent<UiSprite>();
-        s.SpriteName = back; s.Type = SpriteType.Sliced; s.Width = 130; s.Height = 130; s.Depth = 1;
+        s.SpriteName = back; s.Type = SpriteType.Sliced; s.Width = 190; s.Height = 190; s.Depth = 10;
         var i = new SceneNode("Icon", n).AddComponent<UiSprite>();
-        i.SpriteName = icon; i.Width = 84; i.Height = 84; i.Depth = 2;
+        i.SpriteName = icon; i.Width = 110; i.Height = 110; i.Depth = 11;
+        i.Node.LocalPosition = new Vector3(0, 18, 0);
+        var caption = new SceneNode("Caption", n) { LocalPosition = new Vector3(0, -58, 0) }.AddComponent<UiLabel>();
+        caption.Text = name; caption.FontSize = 40; caption.Width = 180; caption.Height = 50; caption.Depth = 12; caption.Color = Color.White;
+        caption.Effect = LabelEffect.Outline; caption.EffectColor = new Color(0, 0, 0, 0.7f); caption.Markup = MarkupDialect.None;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.92f, 0.92f, 1);

@@ -35,7 +35,13 @@ public partial class Monster
             float wait = h.GetSleepSecondsLeftForAllOccupants();
             if (best is null || wait < bestWait || wait == bestWait && Globals.CoinFlip()) { best = h; bestWait = wait; }
         }
-        if (best?.m_drawnObject is not { } homeObject) return false;
+        return best is not null && SendToSleepIn(best);
+    }
+
+    /// <summary>Heads for a given home to sleep there; it lists the creature as a sleeper at once.</summary>
+    public bool SendToSleepIn(Component_MonsterHome best)
+    {
+        if (best.m_drawnObject is not { IsDestroyed: false } homeObject) return false;
         SetToIdle();
         HomeCurrentlyInside = best;
         MonsterState = MonsterStateID.Sleep;
