@@ -108,6 +108,8 @@ public partial class Monster : Being
             case MonsterStateID.Wander: BeingUpdate_Wander(); break;
             case MonsterStateID.Harvest: Update_Harvest(); break;
             case MonsterStateID.DropItem: BeingUpdate_DropItem(); break;
+            case MonsterStateID.Build: Update_Build(); break;
+            case MonsterStateID.WorkOn: Update_WorkOn(); break;
             case MonsterStateID.Sleep: Update_SleepOrRelax(HomeEnterReasonID.Sleep); break;
             case MonsterStateID.Relax: Update_SleepOrRelax(HomeEnterReasonID.Relax); break;
         }
@@ -132,6 +134,9 @@ public partial class Monster : Being
             return;
         }
         if (home && IsBoardTooFullOfActiveMonsters && Globals.Chance(k_relaxChanceWhenBoardTooFullOfMonsters) && TrySendToRelax()) return;
+        if ((MonsterDef?.MonsterType == MonsterTypeID.Builder || Globals.Chance(k_buildChanceForNonBuilder))
+            && Buildings.BuildingAvailableForWork() && Buildings.TryReserveABuildTarget(this, AutonomyLevelID.Autonomous))
+            return;
         if (TryStartAutonomousHarvest()) return;
         PickFillerAction();
     }
@@ -237,6 +242,7 @@ public partial class Monster : Being
         if (m_actionTarget is { } t)
         {
             t.ReleaseFromHarvestReservation(this);
+            StopWorkOnTarget();
             // A creature on its way to a home is listed there already: it leaves the list when it turns back.
             if (MonsterState is MonsterStateID.Sleep or MonsterStateID.Relax && !InHomeSleep
                 && t.Node?.GetComponent<Component_MonsterHome>() is { } home)
