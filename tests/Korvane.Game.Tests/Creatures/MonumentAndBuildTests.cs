@@ -108,3 +108,54 @@ public sealed class MonumentAndBuildTests : HomeTest
         Assert.Equal(new[] { creature.m_guid, high.m_guid, low.m_guid }, order.Select(o => o.m_guid));
     }
 }
+
+/// <summary>The level-output limit of challenge areas and landmark timeouts.</summary>
+public sealed class HarvestLimitTests : HomeTest
+{
+    [Theory]
+    [InlineData("Green_Tree_4", true)]
+    [InlineData("Green_Tree_3", false)]
+    public void In_a_challenge_area_a_tall_fruit_tree_gives_five_harvests_and_a_small_one_is_not_limited(string name, bool limited)
+    {
+        StartHomes();
+        var tree = Place("Bramble_3", 3, 2);
+        tree.m_harvestTimeoutTimer = null;
+        tree.BlueprintName = name;
+        tree.Definition!.Categories = new List<CategoryID> { CategoryID.FruitTrees };
+        tree.Definition.HarvestCharges = 0;
+        tree.Definition.HarvestTimeoutSeconds = 0;
+        tree.Definition.MaxConcurrentHarvesters = 1;
+        var level = new Level("Level_Challenge");
+        level.Data.IsChallenge = true;
+        var before = Game.CurrentLevel;
+        Game.CurrentLevel = level;
+        try
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                Assert.True(tree.Harvest_IsAvailable(AutonomyLevelID.Autonomous), "harvest " + (i + 1));
+                Assert.NotNull(tree.Harvest());
+            }
+            Assert.Equal(!limited, tree.Harvest_IsAvailable(AutonomyLevelID.Autonomous));
+        }
+        finally { Game.CurrentLevel = before; }
+    }
+
+    [Fact]
+    public void A_landmark_waits_out_its_timeout_and_then_only_the_player_may_harvest_it()
+    {
+        StartHomes();
+        var landmark = Place("Bramble_3", 3, 2);
+        landmark.IsLandmarkBuilding = true;
+        landmark.Definition!.HarvestTimeoutSeconds = 30;
+        landmark.m_harvestTimeoutTimer = null;
+        Assert.False(landmark.Harvest_IsAvailable(AutonomyLevelID.Autonomous));
+        Assert.True(landmark.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+        Assert.Null(landmark.Harvest());   // a landmark's yield is its reward, not an object
+        Assert.True(landmark.m_lastCliamRewardTime > 0);
+        Assert.False(landmark.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+        Host.Step(31 * 60);
+        Assert.True(landmark.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+        Assert.False(landmark.Harvest_IsAvailable(AutonomyLevelID.Autonomous));
+    }
+}
