@@ -379,14 +379,14 @@ public partial class Monster
         base.OnDestroy();
     }
 
-    /// <summary>Empties the board's creature registries; every change of scene calls it.</summary>
+    /// <summary>Empties the board's creature registries; every change of scene calls it (the object registries reset the camp's power themselves).</summary>
     public static void Monster_SceneChangeCleanup()
     {
         Monsters.Clear();
         ActiveMonsters.Clear();
         BestBuilders.Clear();
         SortMonsters.Clear();
-        DrawnObject.TotalRavoviduPower = 0;
+        OwnedMonsterManager.SceneChangeCleanup();
     }
 
     /// <summary>Two creatures are alike when kind, levels, name and capacities are.</summary>

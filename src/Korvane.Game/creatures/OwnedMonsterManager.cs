@@ -16,6 +16,10 @@ public static class OwnedMonsterManager
     public const string BackupSaveFileName = "_ownedMonsters_BACKUP.txt";
 
     private static SaveData_OwnedMonsters? _loadedMonstersData;
+    private static readonly HashSet<string> s_wipedLevels = new(StringComparer.Ordinal);
+
+    /// <summary>A new scene: a wiped level may be played again from its start.</summary>
+    public static void SceneChangeCleanup() => s_wipedLevels.Clear();
 
     public static bool IsInitialized => _loadedMonstersData?.OwnedMonsters is not null;
 
@@ -84,7 +88,8 @@ public static class OwnedMonsterManager
     public static void UpdateMonsterData(Monster monsterToUpdate)
     {
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to update monster before initializing: " + monsterToUpdate); return; }
-        if (!MonsterBelongsInOwnedList(monsterToUpdate)) { TryRemoveMonster(monsterToUpdate); return; }
+        bool copyInWipedLevel = s_wipedLevels.Contains(monsterToUpdate.m_currentLevelID) && monsterToUpdate.m_homeLevelID != monsterToUpdate.m_currentLevelID;
+        if (!MonsterBelongsInOwnedList(monsterToUpdate) || copyInWipedLevel) { TryRemoveMonster(monsterToUpdate); return; }
         TryAddMonster(monsterToUpdate);
         _loadedMonstersData!.OwnedMonsters[monsterToUpdate.m_guid] = monsterToUpdate.BuildSaveRecord();
     }
@@ -101,6 +106,8 @@ public static class OwnedMonsterManager
     public static void DropCopiesInLevel(string levelID)
     {
         if (!IsInitialized || string.IsNullOrEmpty(levelID)) return;
+        // The copies still standing on that board until the scene changes are not written back either.
+        s_wipedLevels.Add(levelID);
         var all = _loadedMonstersData!.OwnedMonsters;
         var gone = new List<ulong>();
         foreach (var (id, record) in all)
@@ -159,5 +166,9 @@ public static class OwnedMonsterManager
         if (GetSaveData() is { } data) VxSaveLoad.SaveMonsters(data);
     }
 
-    internal static void ResetForTests() => _loadedMonstersData = null;
+    internal static void ResetForTests()
+    {
+        _loadedMonstersData = null;
+        s_wipedLevels.Clear();
+    }
 }

@@ -89,8 +89,13 @@ public sealed class OwnedCreatureTests : HomeTest
         Host.Step(60);
         Assert.Equal(3, OwnedMonsterManager.GetOwnedMonstersCount());
 
-        OwnedMonsterManager.DropCopiesInLevel("Level_Away");
+        VxSaveLoad.ClearLevelData("Level_Away", false);
         Assert.Equal(new ulong[] { 1, 3 }, OwnedMonsterManager.GetSaveData()!.OwnedMonsters.Keys.Order());
+        // A copy still standing in the wiped level is not written back before the scene changes.
+        var standing = Creature(1, 1);
+        standing.m_currentLevelID = "Level_Away";
+        OwnedMonsterManager.UpdateMonsterData(standing);
+        Assert.Equal(2, OwnedMonsterManager.GetOwnedMonstersCount());
     }
 
     [Fact]
