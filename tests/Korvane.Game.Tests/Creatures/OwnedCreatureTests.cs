@@ -99,6 +99,33 @@ public sealed class OwnedCreatureTests : HomeTest
     }
 
     [Fact]
+    public void A_camp_creature_summoned_into_a_level_and_sent_back_stays_owned_at_home()
+    {
+        Host = StartWithRepoContent();
+        BuildCamp(home: false);
+        MonsterDefinition.LoadAllMonsterDefinitions();
+        ObjectTemplates.EnsureRegistered();
+        Host.Step();
+        var original = Record(41, "Mossback_1", "Level_Home", "Level_Home");
+        original.m_position = new System.Numerics.Vector3(1, 1, 0);
+        OwnedMonsterManager.Init(Owned(original));
+        Globals.Seed(3);
+        var found = OwnedMonsterManager.GetMonsterOfTypeFromHomeArea(MonsterTypeID.RANDOM, false)!;
+        var portal = Place("Dreamflower_1", 0, 0);
+        CustomCalls.CreateSummonedCreature(portal, found, isBackupSummon: false);
+        var copy = Monster.Monsters.Single();
+        Assert.NotEqual(41ul, copy.m_guid);
+        Assert.Equal(("Level_Home", "Level_Away", true), (copy.m_homeLevelID, copy.m_currentLevelID, copy.Summoned));
+        Assert.Equal(2, OwnedMonsterManager.GetOwnedMonstersCount());
+        Assert.DoesNotContain(OwnedMonsterManager.GetMonstersWithCurrentLevel("Level_Home"), r => r.m_guid == copy.m_guid);
+
+        OwnedMonsterManager.UnSummon(copy);
+        Host.Step(60);
+        Assert.Equal(new ulong[] { 41 }, OwnedMonsterManager.GetMonstersWithCurrentLevel("Level_Home").Select(r => r.m_guid));
+        Assert.Equal(1, OwnedMonsterManager.GetOwnedMonstersCount());
+    }
+
+    [Fact]
     public void A_creature_restored_carrying_something_keeps_it_and_no_sleep_and_one_whose_home_is_gone_stays_out_kept()
     {
         StartHomes();
