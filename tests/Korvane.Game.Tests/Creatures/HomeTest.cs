@@ -23,6 +23,9 @@ public abstract class HomeTest : CreatureTest
         SeasonManager.ResetForTests();
         base.Dispose();
         Host?.Dispose();
+        // The switches these tests turn (sleep control on, spending, the purse) go back for whatever test runs next.
+        Monster.ResetCreaturesForTests();
+        Currencies.ResetForTests();
     }
 
     /// <summary>A home on a cell of the patch, its sleep time set in minutes.</summary>
