@@ -56,6 +56,22 @@ public sealed class CampWindowTests
         Assert.Equal(3, shots.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(s)))).Distinct().Count());
     }
 
+    [WindowFact]
+    public void The_sleep_demo_puts_three_creatures_to_sleep_in_a_home_and_shows_the_wake_up_popup()
+    {
+        using var temp = new TempDir();
+        var shot = temp.File("sleep.png");
+        var (code, output) = AppProcess.Run(Timeout, "--deterministic", "--script", "sleep-demo", "--frames", "560",
+            "--screenshot", shot, "--screenshot-at", "500,550", "--data-dir", temp.File("data"));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        AppOutput.AssertNoErrors(output);
+        Assert.Contains("3 listed, 3 inside", output);
+        Assert.Contains("the wake-up popup shows Mossback_1", output);
+        var shots = new[] { 500, 550 }.Select(f => temp.File($"sleep-{f}.png")).ToList();
+        Assert.All(shots, s => Assert.True(File.Exists(s), s + " was not written"));
+        Assert.NotEqual(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));   // the popup is up in the second
+    }
+
     /// <summary>Bright, clearly green pixels: the camp's grass (the fog forest is purple, the sea blue, the sand beige).</summary>
     private static bool IsGrass(byte[] rgba, int i) => rgba[i + 1] > 150 && rgba[i + 1] > rgba[i] + 35 && rgba[i + 1] > rgba[i + 2] + 60;
 

@@ -82,6 +82,8 @@ public static class HatchDemo
         }
         if (hatched is null) { EngineLog.Error($"The '{Name}' script hatched no creature."); yield break; }
         Console.WriteLine($"Korvane: '{Name}' hatched {hatched.KindName} at frame {Time.FrameCount}.");
+        // A newcomer rests a few seconds before its first task; the demo lets it set off at once.
+        hatched.m_idleTimer = new Zarvo.Korvane.Timer(0.2f);
         // Close in on the newcomer and keep it in view while it walks.
         session.Camera.Zoom = Math.Max(session.Camera.zoomMin, 2.2f);
         var start = hatched.Position2D;

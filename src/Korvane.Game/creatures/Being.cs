@@ -423,7 +423,7 @@ public partial class Being : DrawnObject
             }
             obj.BeDroppedFromCarry(spot);
             obj.SetChainObjects();
-            if (Templates.Exists(k_TrailTemplate) && obj.Node.IsAlive()) Templates.Instantiate(k_TrailTemplate, obj.Node);
+            if (obj.Node.IsAlive()) CreatureEffects.PlayTrail(obj);
             lastDropped = obj;
         }
         if (noRoom.Count > 0) LootOrb.CreateFromInstanceList(noRoom, Node.Position);

@@ -1,7 +1,12 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the owned creatures: reads their saved record (none for a new player); the manager that keeps them is not built yet.</summary>
+/// <summary>The data-load step of the owned creatures: installs their saved record (an empty one for a new player) and registers it for the essential saves.</summary>
 public static class OwnedMonstersLoader
 {
-    public static void Load() => _ = VxSaveLoad.LoadMonsters();
+    public static void Load()
+    {
+        OwnedMonsterManager.ResetForTests();
+        OwnedMonsterManager.Init(VxSaveLoad.LoadMonsters());
+        OwnedMonsterManager.RegisterEssential();
+    }
 }

@@ -126,6 +126,7 @@ public static class CustomCalls
             return;
         }
         Log.Record("EjectAllMonstersWithoutRest", homeDestroyed);
+        homeDestroyed.Node?.GetComponent<Component_MonsterHome>()?.EjectAllMonstersWithoutRest();
     }
 
     public static void InitEnemyNexus(DrawnObject drawnObject, string zivirizBlueprint) =>

@@ -109,6 +109,8 @@ public static class ObjectTemplates
             c.Size = new Vector2(1.1f, 1.2f);
             c.Offset = new Vector2(0, 0.5f);
         });
+        if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
+        if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
     }
 
     /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>

@@ -49,13 +49,13 @@ internal static class RecordKeys
 
 public class SyncData_Monster : VxSyncObject
 {
-    public enum Keys { HomeLevelID = 0, CurrentLevelID = 1, CarryObject = 2, WorkCapacityLeft = 3, Name = 4, FitState = 5 }
+    public enum Keys { HomeLevelID = 0, CurrentLevelID = 1, CarryObject = 2, WorkCapacityLeft = 3, Name = 4, FitState = 5, CarryObjectList = 6 }
 }
 
-/// <summary>A creature's own state; format 3.</summary>
+/// <summary>A creature's own state; format 4 (format 4 adds the set of outputs it carries).</summary>
 public sealed class SaveData_Monster : ISyncObject
 {
-    public const int Format = 3;
+    public const int Format = 4;
     public string? m_homeLevelID = "";
     public string? m_currentLevelID = "";
     public bool m_exists_carryObject;
@@ -63,6 +63,7 @@ public sealed class SaveData_Monster : ISyncObject
     public int m_workCapacityLeft;
     public string? m_name = "";
     public string? m_fitState = "None";
+    public List<SaveData_DrawnObject>? m_carryObjectList;
 
     public SaveData_Monster() { }
     public SaveData_Monster(VxBinaryReader reader) => Read(reader);
@@ -81,6 +82,12 @@ public sealed class SaveData_Monster : ISyncObject
         t.SetValue((int)SyncData_Monster.Keys.WorkCapacityLeft, m_workCapacityLeft);
         t.SetValue((int)SyncData_Monster.Keys.Name, m_name);
         t.SetValue((int)SyncData_Monster.Keys.FitState, m_fitState);
+        if (m_carryObjectList is { Count: > 0 } list)
+        {
+            var node = new VxSyncObject();
+            for (int i = 0; i < list.Count; i++) node.SetValue(i, list[i].Export());
+            t.SetValue((int)SyncData_Monster.Keys.CarryObjectList, node);
+        }
         return t;
     }
 
@@ -96,6 +103,13 @@ public sealed class SaveData_Monster : ISyncObject
         w.Int((int)SyncData_Monster.Keys.WorkCapacityLeft, m_workCapacityLeft);
         w.String((int)SyncData_Monster.Keys.Name, m_name);
         w.String((int)SyncData_Monster.Keys.FitState, m_fitState);
+        if (m_carryObjectList is { Count: > 0 } list)
+        {
+            w.Key((int)SyncData_Monster.Keys.CarryObjectList);
+            w.StartObject();
+            for (int i = 0; i < list.Count; i++) { w.Key(i); list[i].WriteJson(w); }
+            w.EndObject();
+        }
         w.EndObject();
     }
 
@@ -108,6 +122,9 @@ public sealed class SaveData_Monster : ISyncObject
         m_fitState = tree.GetString((int)SyncData_Monster.Keys.FitState);
         m_exists_carryObject = tree.TryGetSyncObject<VxSyncObject>((int)SyncData_Monster.Keys.CarryObject, out var carry) && !carry.IsEmpty();
         m_carryObject = m_exists_carryObject ? new SaveData_DrawnObject(carry) : null;
+        m_carryObjectList = TreeRead.Node(tree, (int)SyncData_Monster.Keys.CarryObjectList, out var list)
+            ? TreeRead.Records(list, c => new SaveData_DrawnObject(c))
+            : null;
     }
 
     public void Write(VxBinaryWriter w)
@@ -120,6 +137,9 @@ public sealed class SaveData_Monster : ISyncObject
         w.Write(m_workCapacityLeft);
         w.Write(m_name ?? "");
         w.Write(m_fitState ?? "None");
+        var list = m_carryObjectList ?? new List<SaveData_DrawnObject>();
+        w.Write(list.Count);
+        foreach (var o in list) o.Write(w);
     }
 
     public void Read(VxBinaryReader r)
@@ -135,6 +155,10 @@ public sealed class SaveData_Monster : ISyncObject
         m_name = r.Read<string>();
         if (format < 3) return;
         m_fitState = r.Read<string>();
+        if (format < 4) return;
+        int count = r.ReadCount(4, "carried outputs");
+        m_carryObjectList = new List<SaveData_DrawnObject>(count);
+        for (int i = 0; i < count; i++) m_carryObjectList.Add(new SaveData_DrawnObject(r));
     }
 }
 

@@ -274,7 +274,12 @@ public static partial class VxSaveLoad
         return done;
     }
 
-    public static bool ClearLevelData(string levelId, bool syncRemote) => ClearGameData(GetLevelFileName(levelId), syncRemote);
+    public static bool ClearLevelData(string levelId, bool syncRemote)
+    {
+        // Summoned camp creatures standing in that level would never load again: their records go with it.
+        OwnedMonsterManager.DropCopiesInLevel(levelId);
+        return ClearGameData(GetLevelFileName(levelId), syncRemote);
+    }
     public static bool ClearBringHomeData() => ClearGameData(BRING_HOME, true);
     public static bool ClearTutorialData() => ClearGameData(TUTORIAL, true);
 

@@ -29,12 +29,16 @@ public sealed class CampRecord : SaveData_Level
     /// <summary>The record as the board build reads it.</summary>
     public SaveData_Level ToLevel() => this;
 
-    /// <summary>The camp as it is now.</summary>
-    public static CampRecord Capture(Board board) => new()
+    /// <summary>The camp as it is now (the owned creatures' records are brought up to date with it).</summary>
+    public static CampRecord Capture(Board board)
     {
-        Board = board.GetSaveDataObject(),
-        Objects = DrawnObject.GetSaveDataForAllDrawnObjects(),
-    };
+        if (OwnedMonsterManager.IsInitialized) OwnedMonsterManager.UpdateAllOwnedMonsterDataFromCurrentLevel();
+        return new CampRecord
+        {
+            Board = board.GetSaveDataObject(),
+            Objects = DrawnObject.GetSaveDataForAllDrawnObjects(),
+        };
+    }
 }
 
 /// <summary>A camp record saved as it stands (the save tests write prepared records through it).</summary>

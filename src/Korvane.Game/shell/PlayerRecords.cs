@@ -22,6 +22,7 @@ public static class PlayerRecords
         SaveData_PurchaseHistory.RegisterEssential();
         TomeTip.RegisterEssential();
         SaveData_Mail.RegisterEssential();
+        OwnedMonstersLoader.Load();
         if (SaveData_Settings.Load() is { } settings) SaveData_Settings.InitSettingsFromSaveData(settings);
         SaveData_ObjectDefState.LoadAndApply();
         VxSaveLoad.LoadPurchaseHistory();

@@ -27,5 +27,6 @@ public static class SceneSwitchCleanup
         ParticleManager.SceneChangeCleanup();
         CriticalMassRemoval.SceneChangeCleanup();
         LevelUtils.SceneChangeCleanup();
+        Monster.Monster_SceneChangeCleanup();
     }
 }

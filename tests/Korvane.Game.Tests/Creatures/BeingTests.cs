@@ -174,6 +174,8 @@ public sealed class BeingCarryTests : CreatureTest
         m.CarryAndDropList(outputs);
 
         m.DropCarriedItemNow2IsTriple(false);
+        // Each one set down leaves a trail behind it as it goes to its spot.
+        Assert.Equal(2, outputs.Count(o => o.Node.IsAlive() && o.Node.GetComponentInChildren<ParticleSystem>() is not null));
         host.Step();
 
         Assert.Equal(2, outputs.Count(o => o.m_metaCell is not null && o.MatchState == MatchStateID.Idle));

@@ -195,11 +195,11 @@ public sealed class HarvestWorkTests : CreatureTest
 
         host.StepUntil(() => m.MonsterState == MonsterStateID.Harvest, what: "the harvest start", maxFrames: 30);
         Assert.Same(bush, m.ActionTarget);
-        host.StepUntil(() => m.MonsterState == MonsterStateID.Carry, what: "the harvest", maxFrames: 900);
+        host.StepUntil(() => m.MonsterState == MonsterStateID.DropItem, what: "the harvest", maxFrames: 900);
         Assert.Empty(bush.m_harvesters);
         var yield = m.m_carryObject!;
         Assert.Equal(MatchStateID.BeingCarried, yield.MatchState);
-        host.StepUntil(() => m.MonsterState != MonsterStateID.Carry, what: "the drop", maxFrames: 900);
+        host.StepUntil(() => m.MonsterState != MonsterStateID.DropItem, what: "the drop", maxFrames: 900);
 
         Assert.Equal(MatchStateID.Idle, yield.MatchState);
         Assert.NotNull(yield.m_metaCell);

@@ -133,6 +133,7 @@ public sealed class CampDataMergeTests : CampTest
     {
         using var host = StartWithRepoContent();
         CampStartup.LoadDataNow();
+        OwnedMonsterManager.Init(null);   // a new player's owned creatures, as the player records install them
         var board = CampStartup.BuildBoard(null);
         Game.CampMergeRequiresOverlapToInitiate = false;
         host.Step(2);
@@ -156,7 +157,9 @@ public sealed class CampDataMergeTests : CampTest
         host.StepUntil(() => !CampSession.IsBusy, 600, "the creature to settle");
         host.Step(30);
 
-        var creatures = DrawnObject.GetSaveList().Where(o => o.KindName == output).ToList();
+        // A camp creature is saved with the owned creatures, not in the camp's own object list.
+        var creatures = Monster.Monsters.Where(o => o.KindName == output).ToList<DrawnObject>();
+        Assert.DoesNotContain(DrawnObject.GetSaveList(), o => o.KindName == output);
         Assert.NotEmpty(creatures);
         Assert.All(creatures, c => Assert.True(c.IsAMonster));
         var hatched = creatures[0];
@@ -177,7 +180,7 @@ public sealed class CampDataMergeTests : CampTest
 
         var where = creatures.Select(c => (c.GUID, c.X, c.Y)).Order().ToList();
         CampRestoreTests.Restart(host, CampRestoreTests.SaveText());
-        var back = DrawnObject.GetSaveList().Where(o => o.KindName == output).ToList();
+        var back = Monster.Monsters.Where(o => o.KindName == output).ToList();
         Assert.All(back, c => Assert.True(c.IsAMonster && c.LoadedFromSave, c + " is not a restored creature"));
         Assert.Equal(where, back.Select(c => (c.GUID, c.X, c.Y)).Order().ToList());
     }

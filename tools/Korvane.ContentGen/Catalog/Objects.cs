@@ -32,7 +32,7 @@ public sealed record Combo(string Input, string Default, bool AlsoDefault = fals
 /// Blueprint names double as sprite names: "&lt;Chain&gt;_&lt;tier&gt;" is drawn by the chain-item recipe, whose
 /// motif for stems that name no motif family is set in content/art/rules.tsv (see <see cref="ArtMotifs"/>).
 /// </summary>
-public static class Objects
+public static partial class Objects
 {
     public sealed record Kind(string BlueprintName, string English, Row Row);
 
@@ -285,5 +285,6 @@ public static class Objects
             for (int t = 1; t < c.Tiers.Length; t++)
                 Combos.Add(new Combo(c.Stem + "_" + t, c.Stem + "_" + (t + 1)));
         All.AddRange(WindLootContent.Kinds());
+        BuildMonuments();
     }
 }

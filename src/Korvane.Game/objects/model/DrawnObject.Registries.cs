@@ -216,5 +216,6 @@ public partial class DrawnObject
         TapBehaviorActivated = null;
         ChainMatchInfo.ResetForTests();
         ResetTapsAndRewardsForTests();
+        Monster.ResetCreaturesForTests();
     }
 }

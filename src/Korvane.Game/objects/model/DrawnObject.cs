@@ -281,7 +281,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public virtual bool UpdateDragTargetFeedback(DrawnObject dropTarget) => false;
     public virtual string GetDescriptionForInfoBar() => Definition?.Name ?? KindName;
     public virtual bool ShouldSave() => Definition?.Saves ?? false;
-    public virtual bool CanBringHome() => false;
+    public virtual bool CanBringHome() =>
+        _matchState is not (MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon or MatchStateID.DrawOnly) && (Definition?.CanTakeHome ?? false);
 
     // ---------------------------------------------------------------- custom loot
 

@@ -21,7 +21,7 @@ public partial class DrawnObject
 
     public bool HasSavablePosition() => _matchState is not (MatchStateID.Icon or MatchStateID.DrawOnly);
 
-    public bool ShouldSaveToLevelFile() => ShouldSaveForLevel();
+    public bool ShouldSaveToLevelFile() => ShouldSaveForLevel() && (this is not Monster m || !OwnedMonsterManager.IsInitialized || OwnedMonsterManager.ShouldSaveMonsterToNormalLevelFile(m));
 
     /// <summary>Whether the object belongs in a save at all (creatures refine this when they land).</summary>
     public bool ShouldSaveForLevel()
@@ -141,8 +141,12 @@ public partial class DrawnObject
         r.m_landMarkLevel = m_landMarkLevel;
         r.m_lastCliamRewardTime = IsLandmarkBuilding ? m_lastCliamRewardTime : kept?.m_lastCliamRewardTime ?? -1;
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
+        WriteCreatureRecords(r);
         return r;
     }
+
+    partial void WriteCreatureRecords(SaveData_DrawnObject r);
+    partial void ReadCreatureRecords(SaveData_DrawnObject data);
 
     /// <summary>
     /// Restores a freshly created object from a record. The record is kept whole, so what this object does not model
@@ -249,6 +253,7 @@ public partial class DrawnObject
             else m_harvestTimeoutTimer.Update(elapsed);
         }
         m_originalSaveRecord = data.Clone();
+        ReadCreatureRecords(data);
     }
 
     /// <summary>Makes the object of a record: a placeholder while its template is not there, a loot orb when even that cannot be made.</summary>
@@ -295,6 +300,9 @@ public class ObjectRestoreHooks : NoBoardObjectRestoreHooks
 
     public override DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject record, bool isFriendCamp) =>
         DrawnObject.LoadFromSaveRecord(record, false, isFriendCamp, false);
+
+    public override IEnumerable<SaveData_DrawnObject> GetMonstersWithCurrentLevel(string levelId) =>
+        OwnedMonsterManager.IsInitialized ? OwnedMonsterManager.GetMonstersWithCurrentLevel(levelId).Where(r => DrawnObject.TryGetFromGuidMap(r.m_guid) is null) : Array.Empty<SaveData_DrawnObject>();
 
     public override bool CanCreateObjectBlueprint(string blueprintName) => DrawnObject.CanCreateObjectBlueprint(blueprintName);
 }

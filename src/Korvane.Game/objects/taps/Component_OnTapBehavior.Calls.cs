@@ -68,7 +68,7 @@ public partial class Component_OnTapBehavior
         Add("CustomCall_ScorePuzzle_Generator", _ => GuiManager.ErrorMessage("Competition events are deprecated!"));
         Add(nameof(Drop_Loot_CustomLootOnly), c => c.Drop_Loot_CustomLootOnly());
         Add(nameof(DropLoot_ScorePuzzleGenerator), c => c.DropLoot_ScorePuzzleGenerator());
-        Record("CustomCall_TapMonument");
+        Add("CustomCall_TapMonument", c => c.m_owner?.Node.GetComponent<RizuradidaMonument>()?.Tapped());
         Add(nameof(CustomCall_TapTemporaryObject), c => c.CustomCall_TapTemporaryObject());
         Add("CustomCall_DirectUpgrade", _ => { });
         Add(nameof(CustomCall_JeweledEggTapped), c => c.CustomCall_JeweledEggTapped());
@@ -287,7 +287,11 @@ public partial class Component_OnTapBehavior
 
     public void CustomCall_MonsterHomeTapped()
     {
-        if (m_owner is { } owner && owner.HasCategory(CategoryID.MonsterHouse)) CallLog.Record("MonsterHomeTapped", owner);
+        if (m_owner is { } owner && owner.HasCategory(CategoryID.MonsterHouse))
+        {
+            CallLog.Record("MonsterHomeTapped", owner);
+            owner.Node.GetComponent<Component_MonsterHome>()?.Tapped();
+        }
     }
 
     /// <summary>A tapped flake hands out its reward; with no room the tap is given back.</summary>

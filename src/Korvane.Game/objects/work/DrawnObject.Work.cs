@@ -224,6 +224,8 @@ public partial class DrawnObject
         {
             if (m_harvestTimeoutTimer is null) m_harvestTimeoutTimer = new Timer(def.HarvestTimeoutSeconds);
             else m_harvestTimeoutTimer.Reset();
+            // A landmark remembers when its reward was claimed (server time), so the wait survives a restart.
+            if (IsLandmarkBuilding && wanted == 1) m_lastCliamRewardTime = new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds();
             WakeUp(false);
         }
 
@@ -346,6 +348,11 @@ public partial class DrawnObject
         SetMatchState(MatchStateID.Idle);
         WakeUp(false);
     }
+
+    // ---------------------------------------------------------------- landmark values
+
+    /// <summary>A landmark's repair experience (saved with the object).</summary>
+    public int m_upgradeExperience;
 
     // ---------------------------------------------------------------- bringing home
 

@@ -1,0 +1,45 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Small effects of creature work built in code: the sparkling trail behind an object a creature sets down from a
+/// set of outputs, which follows it as it swoops to its spot and then fades.
+/// </summary>
+public static class CreatureEffects
+{
+    public const float k_TrailSeconds = 0.8f;
+
+    public static void EnsureRegistered()
+    {
+        if (Templates.Exists(Being.k_TrailTemplate)) return;
+        Templates.Register(Being.k_TrailTemplate, b =>
+        {
+            var ps = b.Add<ParticleSystem>();
+            var r = b.Add<ParticleRenderer>();
+            r.Sprite = Sprites.Get("Fx_Sparkle");
+            r.SortingLayerName = "Objects";
+            r.SortingOrder = 70;
+            ps.Main.Looping = false;
+            ps.Main.Duration = k_TrailSeconds;
+            ps.Main.StartLifetime = new MinMax(0.3f, 0.5f);
+            ps.Main.StartSpeed = new MinMax(0f, 0.2f);
+            ps.Main.StartSize = new MinMax(0.12f, 0.22f);
+            ps.Main.StartColor = new MinMaxColor(new Color(1f, 0.95f, 0.7f), Color.White);
+            ps.Main.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Main.StopAction = ParticleStopAction.Destroy;
+            ps.Shape.ShapeType = ParticleShapeType.Point;
+            ps.Emission.RateOverTime = 30f;
+            ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
+        });
+    }
+
+    /// <summary>Starts a trail on an object being set down; it ends itself.</summary>
+    public static SceneNode? PlayTrail(DrawnObject obj)
+    {
+        EnsureRegistered();
+        var n = Templates.Instantiate(Being.k_TrailTemplate, obj.Node);
+        n?.GetComponent<ParticleSystem>()?.Play();
+        return n;
+    }
+}

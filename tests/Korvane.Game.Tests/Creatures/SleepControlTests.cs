@@ -1,0 +1,107 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane.Tests.Creatures;
+
+/// <summary>The manual sleep control over the focused home, the wake-up popup's text, and the sleep-room shortcut.</summary>
+public sealed class SleepControlTests : HomeTest
+{
+    private static Component_RavoviduSleepControl? ControlOf(Component_MonsterHome home) =>
+        home.m_sleepControl is { IsDestroyed: false } n ? n.GetComponent<Component_RavoviduSleepControl>() : null;
+
+    [Fact]
+    public void Without_the_setting_no_home_has_a_control()
+    {
+        StartHomes();
+        var home = Home(0);
+        Host.Step(2);
+        Assert.Null(ControlOf(home));
+    }
+
+    [Fact]
+    public void Wake_empties_the_home_relaxers_included_and_sleep_sends_everyone_else_in()
+    {
+        StartHomes();
+        Component_RavoviduSleepControl.Enabled = () => true;
+        var events = new List<string>();
+        Component_RavoviduSleepControl.SendEvent = (type, n, seconds) => events.Add(type + ":" + n + ":" + seconds);
+        var home = Home(0);
+        var control = ControlOf(home)!;
+        var relaxer = Creature(1, 1);
+        relaxer.MonsterState = MonsterStateID.Relax;
+        relaxer.m_actionTarget = home.m_drawnObject;
+        home.EnterHome(relaxer, HomeEnterReasonID.Relax, false, false);
+        Host.Step();
+        Assert.True(control.ButtonWake!.IsEnabled);
+
+        control.OnWake();
+        Assert.Empty(home.Relaxers);
+        Assert.False(relaxer.InHomeSleep);
+        Assert.True(Has(Monster.ActiveMonsters, relaxer));
+        Assert.Equal("wake:0:0", events.Single());
+        Host.Step();
+        Assert.False(control.ButtonWake.IsEnabled);
+
+        var walker = Creature(2, 2);
+        // Spent, so the home keeps them (one with actions left gives its place up at its turn).
+        foreach (var m in new[] { relaxer, walker }) m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = 0;
+        control.OnForceSleeping();
+        Assert.Equal("sleep:2", events[1][..7]);
+        Assert.All(new[] { relaxer, walker }, m => Assert.Equal(MonsterStateID.Sleep, m.MonsterState));
+        Assert.Equal(2, home.Sleepers.Count);
+        Host.StepUntil(() => relaxer.InHomeSleep && walker.InHomeSleep, what: "going in", maxFrames: 1500);
+        Host.Step();
+        Assert.False(control.ButtonForceSleeping!.IsEnabled);   // everyone asleep
+    }
+
+    [Fact]
+    public void The_home_with_most_sleepers_is_focused_a_higher_tier_first_and_a_gone_home_takes_its_control_along()
+    {
+        StartHomes();
+        Component_RavoviduSleepControl.Enabled = () => true;
+        var small = Home(0, kind: "MonsterHouse_1");
+        var big = Home(3, kind: "MonsterHouse_2");
+        Sleeper(small); Sleeper(small);
+        Sleeper(big); Sleeper(big);
+        Component_MonsterHome.FocusedHome = null;
+        Host.Step(2);
+        Assert.Same(big, Component_MonsterHome.FocusedHome);
+        Assert.True(big.m_sleepControl!.Find("Body")!.ActiveSelf);
+        Assert.False(small.m_sleepControl!.Find("Body")!.ActiveSelf);
+
+        var control = small.m_sleepControl!;
+        small.m_drawnObject!.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+        Host.Step(2);
+        Assert.True(control.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_wake_up_popup_names_the_creature_and_its_capacity()
+    {
+        StartHomes();
+        var m = Creature(0, 1);
+        m.FirstName = "Pip";
+        Assert.Equal("Wake Pip? It comes out with " + m.MonsterDef!.WorkCapacity + " actions.", Component_WakeRavovidu.BodyFor(m));
+    }
+
+    [Fact]
+    public void The_shortcut_opens_the_sleep_room_of_the_first_home_with_most_sleepers_and_does_nothing_without_sleepers()
+    {
+        StartHomes();
+        var shortcut = new SceneNode("Shortcut").AddComponent<Component_Vitr_PremiumPhysicalButton>();
+        shortcut.ClickButton();
+        Assert.Empty(SleepRoom.Log.Calls);
+        var none = Home(0);
+        shortcut.ClickButton();
+        Assert.Empty(SleepRoom.Log.Calls);
+
+        var second = Home(2, kind: "MonsterHouse_2");
+        var third = Home(3, kind: "MonsterHouse_3");
+        Sleeper(second); Sleeper(second);
+        Sleeper(third); Sleeper(third);
+        shortcut.ClickButton();
+        Assert.Equal(new[] { "SleepRoom:MonsterHouse_2" }, SleepRoom.Log.Calls);
+        Assert.Same(second, shortcut.monsterHome_most);
+        Assert.Empty(shortcut.monsterHomes);
+        _ = none;
+    }
+}
