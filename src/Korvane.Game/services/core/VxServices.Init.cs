@@ -72,7 +72,7 @@ public static partial class VxServices
             Entry<IBundleService>(new BundleService()),
             Entry<ITimerService>(new TimerService()),
             Entry<ISocialModuleFriendService>(new VxNakamaFriendService(session)),
-            Entry<ICloudService>(new VxNakamaCloudService(session)),
+            Entry<ICloudService>(new VxNimbrelCloudService(session)),
             Entry<IStartupLogging>(new VxStartupLogging()),
             Entry<INUIDService>(nuid),
             Entry<VxExperimentService>(new VxExperimentService(new QELAssignmentsAdapter(), nuid)),
@@ -101,6 +101,9 @@ public static partial class VxServices
         Guard("crash reporter user id", () => ErrorReporting.RecordUserId(GetUserService().GetUserID()));
         Guard("hot-update configuration", FetchCustomConfig);
         Guard("user segments", FetchSegments);
+        // With a server set the device signs in to the game server; offline nothing is sent and nothing waits.
+        if (BackendEndpoints.IsOnline && _nakamaSession is { } gameServer)
+            Guard("game-server sign-in", () => _ = GameServerClient.ConnectAsync(gameServer, GetUserService().GetDeviceID()));
 
         _isReady = true;
         logger.Info("Load step: additional_services_init");
