@@ -422,8 +422,10 @@ public static partial class VxSaveLoad
             return Task.FromResult<Dictionary<string, string>?>(map);
         }, false, ok =>
         {
-            if (ok) CloudSavePending(callback);
-            else callback?.Invoke(false);
+            // The first group may have been all there was: nothing pending is a finished upload, not a failed one.
+            if (!ok) callback?.Invoke(false);
+            else if (cloudManager.HasPending) CloudSavePending(callback);
+            else callback?.Invoke(true);
         });
     }
 
