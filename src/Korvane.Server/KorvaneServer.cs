@@ -42,8 +42,9 @@ public sealed partial class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    internal RunningServer(WebApplication app, Uri address, ServerStore store, AbTestBackend abTests, CrmBackend crm)
+    internal RunningServer(WebApplication app, Uri address, ServerStore store, AbTestBackend abTests, CrmBackend crm, GameServerBackend gameServer)
     {
+        GameServer = gameServer;
         Crm = crm;
         this.app = app;
         Address = address;
@@ -56,6 +57,9 @@ public sealed partial class RunningServer : IAsyncDisposable
 
     /// <summary>The CRM backend's configuration, codes, mails, segments, attributes, experiments and sessions.</summary>
     public CrmBackend Crm { get; }
+
+    /// <summary>The game server's accounts, identities and saved files.</summary>
+    public GameServerBackend GameServer { get; }
 
     /// <summary>The base address, e.g. http://127.0.0.1:49152 (no trailing slash).</summary>
     public Uri Address { get; }
@@ -79,6 +83,7 @@ public sealed partial class RunningServer : IAsyncDisposable
         Store.Dispose();
         AbTests.Dispose();
         Crm.Dispose();
+        GameServer.Dispose();
     }
 }
 
@@ -109,6 +114,7 @@ public static class KorvaneServer
         var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db"));
         if (options.CrmConfigFile is not null) crm.SetConfig(File.ReadAllText(options.CrmConfigFile));
         if (options.CrmSeedFile is not null) crm.SeedFromFile(options.CrmSeedFile);
+        var gameServer = new GameServerBackend(Path.Combine(options.DataDir, "korvane-server.db"));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
         builder.Logging.ClearProviders();
@@ -141,10 +147,11 @@ public static class KorvaneServer
         CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
             settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""));
         ContentRoutes.Map(app, options.DataDir);
+        GameServerRoutes.Map(app, gameServer);
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new RunningServer(app, address, store, abTests, crm);
+        return new RunningServer(app, address, store, abTests, crm, gameServer);
     }
 
     internal static Task Error(HttpContext context, int status, int code, string message)

@@ -63,9 +63,9 @@ public static partial class VxSaveLoad
     /// <summary>Whether a pending id is a level of an event that is no longer running; such ids are dropped from the cloud queue.</summary>
     public static Func<string, bool>? IsStaleEventLevel { get; set; }
 
-    private static VxSyncManager? Store => VxSyncManager.Instance;
+    internal static VxSyncManager? Store => VxSyncManager.Instance;
 
-    private static bool StoreOn => VxSyncManager.IsEnabled && Store is not null;
+    internal static bool StoreOn => VxSyncManager.IsEnabled && Store is not null;
 
     /// <summary>A file id as the store accepts it: 1 to 128 of letters, digits, "_", "-" and ".".</summary>
     public static bool IsValidFileId(string? id) => id is not null && FileIdPattern().IsMatch(id);
@@ -427,8 +427,10 @@ public static partial class VxSaveLoad
             return Task.FromResult<Dictionary<string, string>?>(map);
         }, false, ok =>
         {
-            if (ok) CloudSavePending(callback);
-            else callback?.Invoke(false);
+            // The first group may have been all there was: nothing pending is a finished upload, not a failed one.
+            if (!ok) callback?.Invoke(false);
+            else if (cloudManager.HasPending) CloudSavePending(callback);
+            else callback?.Invoke(true);
         });
     }
 

@@ -5,14 +5,40 @@ namespace Zarvo.Korvane;
 // Stand-ins for the social sign-in, notification, friend and messaging services: they boot and do nothing until
 // the social code lands.
 
-public interface IFacebook : IService { void Initialize(); }
-public interface IApple : IService { void Initialize(); }
+/// <summary>A sign-in provider as the game sees it: bound to an account or not, with that account's id and access token.</summary>
+public interface ISocialSignIn
+{
+    bool IsBound { get; }
+    string UserId { get; }
+    string AccessToken { get; }
+    void Bind(string userId, string accessToken);
+    void Unbind();
+}
+
+public interface IFacebook : IService, ISocialSignIn { void Initialize(); }
+public interface IApple : IService, ISocialSignIn { void Initialize(); }
+
+/// <summary>What a local sign-in provider keeps: the bound account, in memory only (its token never reaches a log).</summary>
+public abstract class LocalSignIn : StandInService, ISocialSignIn
+{
+    public bool IsBound => UserId.Length > 0;
+    public string UserId { get; private set; } = "";
+    public string AccessToken { get; private set; } = "";
+
+    public void Bind(string userId, string accessToken)
+    {
+        UserId = userId ?? "";
+        AccessToken = accessToken ?? "";
+    }
+
+    public void Unbind() => Bind("", "");
+}
 public interface IPushNotification : IService { }
 public interface ISocialModuleFriendService : IService { }
 public interface IMessagingService : IService { void SavePushNotificationContact(); }
 public interface IFacebookCoreCCPAListenerService : IService { }
 
-public sealed class FacebookAdapterService(params string[] readPermissions) : StandInService, IFacebook
+public sealed class FacebookAdapterService(params string[] readPermissions) : LocalSignIn, IFacebook
 {
     public IReadOnlyList<string> ReadPermissions { get; } = readPermissions;
 
@@ -25,7 +51,7 @@ public sealed class FacebookAdapterService(params string[] readPermissions) : St
 
 public sealed class FacebookCoreCCPAListenerService : StandInService, IFacebookCoreCCPAListenerService { }
 
-public sealed class AppleAdapterService : StandInService, IApple
+public sealed class AppleAdapterService : LocalSignIn, IApple
 {
     public void Initialize() { }
 }

@@ -52,6 +52,7 @@ public class SaveFacadeTests : SaveTest
         var cloud = new VxCloudSaveManager();
         VxSaveLoad.cloudManager = cloud;
         cloud.Initialize(null);
+        cloud.isActive = true;
         VxSaveLoad.SaveMail(new TreeRecord(Tree((0, 1))));
         cloud.ClearPendingAll();
         store.FailWriteOf = id => id == VxSaveLoad.MAIL;
@@ -65,7 +66,8 @@ public class SaveFacadeTests : SaveTest
         VxSaveLoad.CloudSave(new[] { VxSaveLoad.PLAYER }, true, answers.Add);
         VxSaveLoad.CloudSavePending(answers.Add);
         VxSaveLoad.CloudSaveAll(answers.Add);
-        cloud.OverrideRemoteWithLocal(answers.Add);
+        var mismatch = new VxCloudSaveMismatch(new VxSaveMetaData(), new VxSaveMetaData(), new Dictionary<string, string>());
+        cloud.ResolveMismatch(mismatch, VxCloudSaveMismatch.Action.OverrideRemoteWithLocal, (ok, _) => answers.Add(ok));
         VxSaveLoad.CloudSave(new[] { VxSaveLoad.CLOUD_STATE }, true, answers.Add);
         Assert.Equal(new[] { false, false, false, false, true }, answers);
     }

@@ -72,7 +72,7 @@ public static partial class VxServices
             Entry<IBundleService>(new BundleService()),
             Entry<ITimerService>(new TimerService()),
             Entry<ISocialModuleFriendService>(new VxNakamaFriendService(session)),
-            Entry<ICloudService>(new VxNakamaCloudService(session)),
+            Entry<ICloudService>(new VxNimbrelCloudService(session)),
             Entry<IStartupLogging>(new VxStartupLogging()),
             Entry<INUIDService>(nuid),
             Entry<VxExperimentService>(new VxExperimentService(new QELAssignmentsAdapter(), nuid)),
@@ -101,6 +101,10 @@ public static partial class VxServices
         Guard("crash reporter user id", () => ErrorReporting.RecordUserId(GetUserService().GetUserID()));
         Guard("hot-update configuration", FetchCustomConfig);
         Guard("user segments", FetchSegments);
+        // With a server set this install signs in to the game server under its user id (the desktop has no device
+        // id); offline nothing is sent and nothing waits.
+        if (BackendEndpoints.IsOnline && _nakamaSession is { } gameServer)
+            Guard("game-server sign-in", () => _ = GameServerClient.ConnectAsync(gameServer, GetUserService().GetUserID()));
 
         _isReady = true;
         logger.Info("Load step: additional_services_init");

@@ -16,6 +16,7 @@ public static class BackendEndpoints
     public const string AbTestPath = "/abtest";
     public const string ContentPath = "/content";
     public const string ConfigurationPath = "/config";
+    public const string GameServerPath = "/gs";
 
     /// <summary>The server's address without a trailing slash, or null when the game runs offline.</summary>
     public static string? ServerUrl { get; private set; }
@@ -75,4 +76,5 @@ public static class BackendEndpoints
     public static string AbTest => Base(AbTestPath);
     public static string Content => Base(ContentPath);
     public static string Configuration => Base(ConfigurationPath);
+    public static string GameServer => Base(GameServerPath);
 }

@@ -168,7 +168,7 @@ public partial class Game : Component
         ATTController = new AppTrackingTransparencyController();
         ATTController.Init(AppTrackingTransparencyController.OnInitialised);
 
-        // The cloud save stays inactive: no one signs in to a cloud on this platform yet.
+        // The cloud save manager reads its state when the player's data load (after the store is open).
         CloudSaveManager = VxSaveLoad.cloudManager ??= new VxCloudSaveManager();
 
         waitForCoreBootCompleted = true;

@@ -48,6 +48,8 @@ public partial class Game
         {
             SaveData_PlayerData.LoadOrStartNew();
             GuideStepRecord.StartNewPlayerUnlessRestored();
+            // The cloud state is read once the store is open; without a server no one can sign in, so it stays off.
+            VxSaveLoad.cloudManager?.Initialize(null);
         }),
         Step("LoadGoals", LoadScriptID.Goals, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
         Step("LoadSettings", LoadScriptID.LoadSettings, LoadSettings),

@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Korvane.Server;
+
+/// <summary>
+/// The game server under "/gs": device sign-in, the test provider's identities, and the remote procedures the game
+/// calls with its session token. Every procedure answers {"status_code", "payload"}; 1 is success.
+/// </summary>
+internal static class GameServerRoutes
+{
+    public const string Base = "/gs";
+
+    public static void Map(WebApplication app, GameServerBackend backend)
+    {
+        app.MapPost(Base + "/auth/device", async (HttpContext c) =>
+        {
+            var body = await Routes.ReadObject(c);
+            if (body is null) return;
+            if (Text(body, "device_id") is not { Length: > 0 and <= 128 } device)
+            {
+                await KorvaneServer.Error(c, 400, 10006, "expected {\"device_id\": a text of 1 to 128 characters}");
+                return;
+            }
+            var (user, token) = backend.AuthenticateDevice(device);
+            await Routes.Json(c, new JsonObject { ["user_id"] = user, ["token"] = token });
+        });
+
+        app.MapPost(Base + "/identity/test", async (HttpContext c) =>
+        {
+            var body = await Routes.ReadObject(c);
+            if (body is null) return;
+            var provider = Text(body, "provider");
+            if (!GameServerBackend.IsProvider(provider) || Text(body, "name") is not { } name || name.Trim().Length is 0 or > 64)
+            {
+                await KorvaneServer.Error(c, 400, 10006, "expected {\"provider\": \"Facebook\" or \"Apple\", \"name\": 1 to 64 characters}");
+                return;
+            }
+            var (id, token) = backend.TestIdentity(provider!, name);
+            await Routes.Json(c, new JsonObject { ["user_id"] = id, ["token"] = token });
+        });
+
+        app.MapPost(Base + "/rpc/{name}", async (HttpContext c, string name) =>
+        {
+            var auth = c.Request.Headers.Authorization.ToString();
+            var user = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? backend.UserOfToken(auth[7..]) : null;
+            if (user is null)
+            {
+                await KorvaneServer.Error(c, 401, 10008, "sign in first: no valid session token");
+                return;
+            }
+            var body = await Routes.ReadObject(c);
+            if (body is null) return;
+            await Routes.Json(c, name switch
+            {
+                "save_upload" => Upload(backend, user, body),
+                "save_download" => Download(backend, user, body),
+                "sync_data_with_auth" => Sync(backend, user, body),
+                "filter_users" => Filter(backend, body),
+                "is_child" => Reply(-3, null),
+                _ => Reply(0, "no such procedure: " + name),
+            });
+        });
+    }
+
+    private static JsonObject Reply(int status, JsonNode? payload) => new() { ["status_code"] = status, ["payload"] = payload };
+
+    private static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+    private static JsonObject Upload(GameServerBackend backend, string user, JsonObject body)
+    {
+        if (body["data"] is not JsonObject data || data.Count > GameServerBackend.MaxFilesPerUpload)
+            return Reply(-2, "expected data: an object of at most " + GameServerBackend.MaxFilesPerUpload + " files");
+        if (body["binding"] is not JsonValue b || !b.TryGetValue(out int binding) || binding is not (1 or 2))
+            return Reply(-2, "expected binding 1 or 2");
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (id, node) in data)
+        {
+            if (!GameServerBackend.FileId().IsMatch(id)) return Reply(-2, "not a file id: " + id[..Math.Min(id.Length, 64)]);
+            if (node is not JsonValue v || !v.TryGetValue(out string? text) || text.Length > GameServerBackend.MaxFileTextLength)
+                return Reply(-2, "the file " + id + " must be a text of at most " + GameServerBackend.MaxFileTextLength + " characters");
+            files[id] = text;
+        }
+        backend.Upload(user, files, binding == 2);
+        return Reply(1, null);
+    }
+
+    private static List<string>? Keys(JsonObject body)
+    {
+        if (body["keys"] is not JsonArray keys || keys.Count > GameServerBackend.MaxFilesPerUpload) return null;
+        var list = new List<string>();
+        foreach (var k in keys)
+        {
+            if (k is not JsonValue v || !v.TryGetValue(out string? id) || !GameServerBackend.FileId().IsMatch(id)) return null;
+            list.Add(id);
+        }
+        return list;
+    }
+
+    private static JsonObject Files(Dictionary<string, string> files)
+    {
+        var o = new JsonObject();
+        foreach (var (id, text) in files) o[id] = text;
+        return o;
+    }
+
+    private static JsonObject Download(GameServerBackend backend, string user, JsonObject body) =>
+        Keys(body) is { Count: > 0 } keys ? Reply(1, Files(backend.Files(user, keys))) : Reply(-2, "expected keys: an array of file ids");
+
+    private static JsonObject Sync(GameServerBackend backend, string user, JsonObject body)
+    {
+        var provider = Text(body, "provider");
+        if (!GameServerBackend.IsProvider(provider) || Text(body, "userId") is not { Length: > 0 and <= 128 } id || Text(body, "token") is not { Length: > 0 } token
+            || Keys(body) is null)
+            return Reply(-2, "expected userId, provider, token and keys");
+        return backend.SyncWithIdentity(user, provider!, id, token) is { } files ? Reply(1, Files(files)) : Reply(-4, "the sign-in could not be verified");
+    }
+
+    private static JsonObject Filter(GameServerBackend backend, JsonObject body)
+    {
+        int limit = body["limit"] is JsonValue l && l.TryGetValue(out int li) ? li : -1;
+        int offset = body["offset"] is JsonValue o && o.TryGetValue(out int oi) ? oi : -1;
+        if (limit is < 1 or > 100 || offset < 0) return Reply(-2, "expected limit 1 to 100 and offset 0 or more");
+        var payload = new JsonObject();
+        foreach (var u in backend.UsersWithCamps(limit, offset)) payload[u] = new JsonObject();
+        return Reply(1, payload);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Zarvo.Framework.Services;
+using Zarvo.Korvane.Tests.Services.Http;
+
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>The save's way to the game server and back: sign-in, the four procedures, and the guards around them.</summary>
+public sealed class CloudTransportTests : ServerTest
+{
+    public CloudTransportTests()
+    {
+        VxNimbrelStorageApi.ComparisonSettled = () => true;
+        VxNimbrelStorageApi.Binding = () => 2;
+    }
+
+    public override void Dispose()
+    {
+        VxNimbrelStorageApi.ComparisonSettled = () => VxSaveLoad.cloudManager?.AlreadyComparedSaveData ?? false;
+        VxNimbrelStorageApi.Binding = () => VxSaveLoad.cloudManager?.isActive == true ? 2 : 1;
+        VxNimbrelCloudSave.ResetForTests();
+        GameServerSession.Current = null;
+        base.Dispose();
+    }
+
+    private T Run<T>(Func<Task<T>> start)
+    {
+        var task = start();
+        Host.StepUntilReal(() => task.IsCompleted, TimeSpan.FromSeconds(10), "the game server");
+        return task.Result;
+    }
+
+    private VxNakamaSessionApi SignIn(string device)
+    {
+        var session = new VxNakamaSessionApi(ServerProfile.ProductionEnv);
+        Assert.NotNull(Run(() => GameServerClient.ConnectAsync(session, device)));
+        return session;
+    }
+
+    [Fact]
+    public void A_save_uploaded_under_one_name_comes_back_on_another_machine_signed_in_with_that_name()
+    {
+        var a = SignIn("device-a");
+        var aUser = GameServerSession.Current!.UserId;
+        var cloudA = new VxNimbrelCloudService(a);
+        var (aliceId, aliceToken) = Run(() => GameServerClient.TestIdentityAsync("Facebook", "Alice"))!.Value;
+        // The first sign-in with the identity finds no save: the identity becomes this account's.
+        Assert.Empty(Run(() => cloudA.SyncDataWithAuth(aliceId, "Facebook", aliceToken, null))!);
+        Assert.True(Run(() => cloudA.Upload(new Dictionary<string, string> { ["_playerData"] = "AAA", ["Level_Home"] = "BBB" })));
+        Assert.Equal(new Dictionary<string, string> { ["Level_Home"] = "BBB" }, Run(() => cloudA.Download(["Level_Home"])));
+
+        var b = SignIn("device-b");
+        Assert.NotEqual(aUser, GameServerSession.Current!.UserId);
+        var cloudB = new VxNimbrelCloudService(b);
+        var again = Run(() => GameServerClient.TestIdentityAsync("Facebook", "alice "))!.Value;
+        Assert.Equal(aliceId, again.UserId);
+        // A stale token is refused; the fresh one brings the whole save.
+        Assert.Null(Run(() => cloudB.SyncDataWithAuth(aliceId, "Facebook", aliceToken, null)));
+        var remote = Run(() => cloudB.SyncDataWithAuth(again.UserId, "Facebook", again.Token, null))!;
+        Assert.Equal(["Level_Home", "_playerData"], remote.Keys.Order(StringComparer.Ordinal));
+        // Signed in with that identity, B now writes to the same account.
+        Assert.True(Run(() => cloudB.Upload(new Dictionary<string, string> { ["_playerData"] = "CCC" })));
+        Assert.Equal("CCC", Run(() => cloudA.Download(["_playerData"]))!["_playerData"]);
+    }
+
+    [Fact]
+    public void Nothing_is_sent_before_the_comparison_is_settled_or_without_a_session_and_an_empty_upload_needs_no_call()
+    {
+        var service = new VxNimbrelCloudService(new VxNakamaSessionApi(ServerProfile.ProductionEnv));
+        Assert.False(Run(() => service.Upload(new Dictionary<string, string> { ["_playerData"] = "x" })));
+        Assert.Null(Run(() => service.Download(["_playerData"])));
+
+        var session = SignIn("device-c");
+        int calls = 0;
+        var rpc = session.Rpc!;
+        session.Rpc = (n, p) => { calls++; return rpc(n, p); };
+        service = new VxNimbrelCloudService(session);
+        Assert.True(Run(() => service.Upload(new Dictionary<string, string>())));
+        Assert.Null(Run(() => service.Download([])));
+        VxNimbrelStorageApi.ComparisonSettled = () => false;
+        Assert.False(Run(() => service.Upload(new Dictionary<string, string> { ["_playerData"] = "x" })));
+        Assert.Equal(0, calls);
+        Assert.Empty(Server.GameServer.Files(GameServerSession.Current!.UserId, null));
+    }
+
+    [Theory]
+    [InlineData("save_upload", """{"data":{"../etc/passwd":"x"},"binding":2,"provider":""}""", -2)]
+    [InlineData("save_upload", """{"data":{"_playerData":5},"binding":2,"provider":""}""", -2)]
+    [InlineData("save_upload", """{"data":{"_playerData":"x"},"binding":7,"provider":""}""", -2)]
+    [InlineData("save_download", """{"keys":["a/b"]}""", -2)]
+    [InlineData("sync_data_with_auth", """{"userId":"x","provider":"Myspace","token":"t","keys":[]}""", -2)]
+    [InlineData("sync_data_with_auth", """{"userId":"nobody","provider":"Apple","token":"t","keys":[],"nbUserId":""}""", -4)]
+    [InlineData("filter_users", """{"limit":100000,"offset":0}""", -2)]
+    [InlineData("launch_rockets", """{}""", 0)]
+    public void The_server_answers_bad_procedure_calls_with_an_error_status_and_stores_nothing(string name, string body, int status)
+    {
+        var session = SignIn("device-d");
+        var reply = Run(() => session.Rpc!(name, body))!;
+        using var doc = JsonDocument.Parse(reply);
+        Assert.Equal(status, doc.RootElement.GetProperty("status_code").GetInt32());
+        Assert.Empty(Server.GameServer.Files(GameServerSession.Current!.UserId, null));
+    }
+
+    [Fact]
+    public async Task A_procedure_without_a_valid_session_token_is_refused()
+    {
+        using var http = new HttpClient();
+        var request = new HttpRequestMessage(HttpMethod.Post, Server.Url + "/gs/rpc/save_download") { Content = new StringContent("""{"keys":["_playerData"]}""", Encoding.UTF8, "application/json") };
+        request.Headers.Add("Authorization", "Bearer made-up");
+        var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_conflict_is_read_from_compressed_or_plain_metadata_and_none_without_it(bool compressed)
+    {
+        var json = new VxSaveMetaData { stars = 12, ravoviduPower = 6, appVersion = "1.2.0", homePoints = 100 }.ToJson();
+        var entry = compressed ? VxSaveLoad.Compress(json)! : json;
+        var mismatch = VxCloudHandler.CreateMismatchData(new Dictionary<string, string> { ["save_metadata"] = entry, ["_playerData"] = "x" });
+        Assert.NotNull(mismatch);
+        Assert.Equal(12, mismatch!.remoteMetadata.stars);
+        Assert.Equal(2, mismatch.remoteData.Count);
+        Assert.Null(VxCloudHandler.CreateMismatchData(new Dictionary<string, string> { ["_playerData"] = "x" }));
+        Assert.Null(VxCloudHandler.CreateMismatchData(new Dictionary<string, string> { ["save_metadata"] = "[1,2]" }));
+    }
+
+    [Fact]
+    public void A_second_sign_in_sync_while_one_runs_answers_nothing_at_once_and_the_first_completes()
+    {
+        var gate = new TaskCompletionSource<Dictionary<string, string>?>();
+        ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(ICloudService), new HeldCloud(gate.Task))], null);
+        Dictionary<string, string>? first = null, second = new();
+        bool firstDone = false;
+        VxNimbrelCloudSave.SyncDataWithAuth("u", "Apple", "t", null, r => { first = r; firstDone = true; });
+        VxNimbrelCloudSave.SyncDataWithAuth("u", "Apple", "t", null, r => second = r);
+        Assert.Null(second);
+        Assert.False(firstDone);
+        gate.SetResult(new Dictionary<string, string> { ["a"] = "b" });
+        Host.StepUntil(() => firstDone, 10, "the first sync");
+        Assert.Equal("b", first!["a"]);
+        Assert.False(VxNimbrelCloudSave.IsDownloading);
+    }
+
+    private sealed class HeldCloud(Task<Dictionary<string, string>?> answer) : StandInService, ICloudService
+    {
+        public Task<bool> Upload(IReadOnlyDictionary<string, string>? data) => Task.FromResult(false);
+        public Task<Dictionary<string, string>?> Download(IReadOnlyList<string>? keys) => answer;
+        public Task<Dictionary<string, string>?> SyncDataWithAuth(string userId, string provider, string token, IReadOnlyList<string>? keys) => answer;
+        public Task<Dictionary<string, JsonElement>?> FilterUsers(int limit, int offset) => Task.FromResult<Dictionary<string, JsonElement>?>(null);
+    }
+}
