@@ -6,7 +6,7 @@ namespace Korvane.App;
 
 /// <summary>
 /// Scripts that play away levels in the window as a player would: from the camp to the world map by its button,
-/// then into a level by its button on the map.
+/// then into a level by its place on the map and the play button of its card.
 /// </summary>
 public static class LevelScripts
 {
@@ -51,18 +51,26 @@ public static class LevelScripts
         Click(queue, UiToScreen(new Vector2(700, -440)));
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
-        // The map has a button per level, named by the level's id.
-        var buttons = new List<UiButton>();
-        Scenes.FindAll(buttons);
-        var button = buttons.Find(b => b.Node.Name == StartLevelId);
-        if (button is null)
+        // The level's place on the map opens its card; the card's play button enters it.
+        var locations = new List<WorldMapLocation>();
+        Scenes.FindAll(locations);
+        var location = locations.Find(l => l.m_levelID == StartLevelId);
+        if (location is null || Camera.Main is not { } cam)
         {
-            EngineLog.Error($"The '{LevelStart}' script found no button for {StartLevelId} on the world map.");
+            EngineLog.Error($"The '{LevelStart}' script found no place for {StartLevelId} on the world map.");
             yield break;
         }
-        var at = button.Node.LocalPosition;
+        var s = cam.WorldToScreenPoint(location.Node.Position);
         Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
-        Click(queue, UiToScreen(new Vector2(at.X, at.Y)));
+        Click(queue, new Vector2(s.X, s.Y));
+        for (int i = 0; i < 90 && Scenes.FindFirst<LevelCardStandIn>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 20; i++) yield return null;
+        if (Scenes.FindFirst<LevelCardStandIn>()?.PlayButton is not { } play)
+        {
+            EngineLog.Error($"The '{LevelStart}' script found no level card for {StartLevelId}.");
+            yield break;
+        }
+        Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
         while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
             + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
