@@ -567,7 +567,7 @@ public sealed class CampSession : Component
             case Showing.Rescued:
                 return AllowQuit();
         }
-        if (SaveNow("quit")) return AllowQuit();
+        if (QuitSave()) return AllowQuit();
         if (Unattended)
         {
             TakeRescueCopy();
@@ -575,6 +575,21 @@ public sealed class CampSession : Component
         }
         ShowSaveFailed(null);
         return false;
+    }
+
+    /// <summary>
+    /// The save of the quit. A camp run by the game saves through the game's shutdown (which counts the exit first),
+    /// so the place is written once; when that did not write this board the camp saves it itself (a retry after a failure).
+    /// </summary>
+    private bool QuitSave()
+    {
+        if (Game.Instance is { } game && !Game.IsShuttingDown)
+        {
+            int before = SavesWritten;
+            game.RunShutdownTasks();
+            if (SavesWritten > before && !LastSaveFailed) return true;
+        }
+        return SaveNow("quit");
     }
 
     private bool AllowQuit()
