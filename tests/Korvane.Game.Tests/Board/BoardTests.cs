@@ -26,6 +26,8 @@ public abstract class BoardTest : DataTest
         CameraManager.LastCenter = null;
         // A camp built by the level build is the running level; the next test starts without one.
         Game.CurrentLevel = null;
+        // A test that ends in the middle of a switch of place leaves goal progression switched off.
+        GoalManager.s_progressAllowedLock = 0;
     }
 
     protected static global::Zarvo.Korvane.Board NewBoard() => new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();

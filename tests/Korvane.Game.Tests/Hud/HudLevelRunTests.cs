@@ -103,7 +103,13 @@ public sealed class HudLevelRunTests : CampSessionTest
             host.Step();
             if (MasterObjectMover.Instance.IsDraggingObject && Prompt() is not null) promptWhileDragging = true;
         }
-        host.StepUntil(() => goal.Complete, 600, "the flower goal to complete");
+        try { host.StepUntil(() => goal.Complete, 600, "the flower goal to complete"); }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + " (progress lock " + GoalManager.s_progressAllowedLock + ", simulating " + Game.ShouldSimulateLevel(level)
+                + ", done " + goal.TimesDoneSoFar + "/" + goal.TimesToComplete + ", guide " + GuideManager.Instance.CurrentGuideStep
+                + ", on the row " + string.Join(",", row.Select(c => c.Occupant?.KindName ?? "-")) + ")", e);
+        }
         host.StepUntil(() => Prompt() is not null, 600, "the task prompt");
         Assert.False(promptWhileDragging);
         Assert.Same(goal, Prompt()!.Goal);
