@@ -150,5 +150,7 @@ public static class GameActionHandler
         s_newEventAction = Array.Empty<ActionDelegate>();
         s_onComplete = Array.Empty<CompleteActionDelegate>();
         s_onCurrency = Array.Empty<CurrencyActionDelegate>();
+        // The goals listened here; with their listeners gone they must subscribe again on their next start.
+        GoalManager.ForgetSubscription();
     }
 }

@@ -36,6 +36,8 @@ public static partial class GoalManager
 
     private static bool s_subscribed;
 
+    internal static void ForgetSubscription() => s_subscribed = false;
+
     public static List<Goal>? StarGoals => Game.CurrentLevel?.Data.ActiveStarGoals;
     public static List<Goal>? DailyTasks => Game.CurrentLevel?.Data.DailyTaskGoals is { Count: > 0 } d ? d : null;
     public static bool ProgressAllowed => s_progressAllowedLock >= 0 && StarGoals is not null;

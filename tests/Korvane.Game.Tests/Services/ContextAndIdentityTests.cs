@@ -22,6 +22,7 @@ public abstract class ContextTest : FrameworkTest
         Context.Destroy();
         VxApp.ResetForTests();
         ServiceLocator.ResetForTests();
+        GameServerSession.Current = null;
         KorvaneSettings.Current = new KorvaneSettings(environment: _ => null);
     }
 

@@ -23,6 +23,8 @@ internal static class StartupReset
     public static void Run()
     {
         VxServices.ResetInitForTests();
+        // A boot against a server signs in; the next test starts without that session.
+        GameServerSession.Current = null;
         Game.ConfigData = null;
         Game.VersionState = VersionControlState.None;
         BlueprintDB.BundleService = null;
