@@ -63,13 +63,14 @@ public static class PointerScripts
     private static bool tripPlayed;
 
     /// <summary>Where a UI point (on a root of 1440 units high, centred) is on the screen.</summary>
-    private static Vector2 UiToScreen(Vector2 ui)
+    internal static Vector2 UiToScreen(Vector2 ui)
     {
         float scale = Screen.Height / 1440f;
         return new Vector2(Screen.Width / 2f + ui.X * scale, Screen.Height / 2f + ui.Y * scale);
     }
 
-    private static void Click(Action<Vector2, bool> queue, Vector2 at)
+    /// <summary>A click: the pointer rests, presses for two frames and lets go, so a button sees a whole press.</summary>
+    internal static void Click(Action<Vector2, bool> queue, Vector2 at)
     {
         queue(at, false);
         queue(at, false);

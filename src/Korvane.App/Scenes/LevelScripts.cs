@@ -19,22 +19,6 @@ public static class LevelScripts
 
     private static bool played;
 
-    /// <summary>Where a UI point (on a root of 1440 units high, centred) is on the screen.</summary>
-    private static Vector2 UiToScreen(Vector2 ui)
-    {
-        float scale = Screen.Height / 1440f;
-        return new Vector2(Screen.Width / 2f + ui.X * scale, Screen.Height / 2f + ui.Y * scale);
-    }
-
-    private static void Click(Action<Vector2, bool> queue, Vector2 at)
-    {
-        queue(at, false);
-        queue(at, false);
-        queue(at, true);
-        queue(at, true);
-        queue(at, false);
-    }
-
     public static void Play(string name, Component host)
     {
         if (name != LevelStart || played) return;
@@ -48,7 +32,7 @@ public static class LevelScripts
     {
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{LevelStart}': to the world map (frame {Time.FrameCount}).");
-        Click(queue, UiToScreen(new Vector2(700, -440)));
+        PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         // The level's place on the map opens its card; the card's play button enters it.
@@ -62,7 +46,7 @@ public static class LevelScripts
         }
         var s = cam.WorldToScreenPoint(location.Node.Position);
         Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
-        Click(queue, new Vector2(s.X, s.Y));
+        PointerScripts.Click(queue, new Vector2(s.X, s.Y));
         for (int i = 0; i < 90 && Scenes.FindFirst<LevelCardStandIn>() is not { IsVisible: true }; i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
         if (Scenes.FindFirst<LevelCardStandIn>()?.PlayButton is not { } play)
@@ -70,7 +54,7 @@ public static class LevelScripts
             EngineLog.Error($"The '{LevelStart}' script found no level card for {StartLevelId}.");
             yield break;
         }
-        Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
         while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
             + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
