@@ -84,8 +84,10 @@ public sealed class AppSaveTests
         app.Kill();                                  // SIGKILL: nothing runs after this
 
         Assert.True(HasSavedCamp(temp), "the camp is in the store");
-        var (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", temp.Path);
-        Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.Contains("camp ready (restored from its save)", output);
+        // The start reads its bundles in real time: wait for the camp rather than for a count of frames.
+        using var again = StartCamp(temp);
+        Assert.Contains("camp ready (restored from its save)", again.Output);
+        again.Signal(SIGTERM);
+        Assert.Equal(0, again.WaitForExit(Timeout));
     }
 }
