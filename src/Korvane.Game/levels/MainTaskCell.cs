@@ -13,13 +13,14 @@ public sealed class MainTaskCell : Component
     public bool Locked;
     public Goal? Goal;
     public UiLabel? ProgressLabel;
-    public UiSprite? Background, LockIcon;
+    public UiSprite? Background, LockIcon, Icon;
     public SceneNode? DoneMark;
 
     public void SetUp(string progress, string iconBlueprint, bool locked, Goal? goal)
     {
         Progress = progress ?? ""; IconBlueprint = iconBlueprint ?? ""; Locked = locked; Goal = goal;
         if (ProgressLabel is not null) ProgressLabel.Text = locked ? "" : Progress;
+        if (Icon is not null) Icon.SpriteName = locked ? InLevel_UIEventHandler.GoalFallbackIcon : InLevel_UIEventHandler.GoalIconSprite(goal);
         if (LockIcon is not null && LockIcon.Node.ActiveSelf != locked) LockIcon.Node.SetActive(locked);
         bool done = !locked && goal is { Complete: true };
         if (Background is not null) Background.SpriteName = done ? "Button_Green" : locked ? "Panel" : "Panel_Blue";

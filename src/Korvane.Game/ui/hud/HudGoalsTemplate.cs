@@ -30,7 +30,7 @@ internal static class HudGoalsTemplate
         for (int i = 0; i < 3; i++)
         {
             var slot = Button(row, "GoalSlot" + (i + 1), "Panel_Blue", new Vector3((i - 1) * (SlotWidth + 20), 0, 0), SlotWidth, 100, toggles[i]);
-            Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 6);
+            hud.GoalSlotIcons[i] = Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 6);
             hud.GoalSlotLabels[i] = Label(slot, "Count", 38, new Vector3(30, 2, 0), SlotWidth - 100, 60);
             hud.GoalSlots[i] = slot;
             var rv = new SceneNode("WatchRv", slot) { LocalPosition = new Vector3(SlotWidth / 2f - 10, 40, 0) };
@@ -101,7 +101,7 @@ internal static class HudGoalsTemplate
         var n = new SceneNode("MainTaskCell", parent);
         var cell = n.AddComponent<MainTaskCell>();
         cell.Background = Sprite(n, "Back", "Panel_Blue", Vector3.Zero, w, TaskCellHeight - 10, 3);
-        Sprite(n, "Icon", "Icon_Star", new Vector3(-w / 2f + 52, 0, 0), 72, 72, 4);
+        cell.Icon = Sprite(n, "Icon", "Icon_Star", new Vector3(-w / 2f + 52, 0, 0), 72, 72, 4);
         cell.ProgressLabel = Label(n, "Progress", 40, new Vector3(34, 2, 0), w - 120, 60);
         cell.ProgressLabel.Depth = 5;
         cell.LockIcon = Sprite(n, "Lock", "Icon_Lock", new Vector3(34, 0, 0), 64, 64, 5);

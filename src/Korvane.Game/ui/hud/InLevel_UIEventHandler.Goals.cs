@@ -13,6 +13,22 @@ public partial class InLevel_UIEventHandler
 
     public SceneNode?[] GoalSlots = new SceneNode?[3];
     public UiLabel?[] GoalSlotLabels = new UiLabel?[3];
+
+    /// <summary>The picture of each goal slot: the goal's object where it names one, else the star.</summary>
+    public UiSprite?[] GoalSlotIcons = new UiSprite?[3];
+
+    public const string GoalFallbackIcon = "Icon_Star";
+
+    /// <summary>The sprite a goal shows: its icon kind, else its target kind, drawn as that kind's art; the star without one.</summary>
+    public static string GoalIconSprite(Goal? goal)
+    {
+        if (goal is null) return GoalFallbackIcon;
+        var name = goal.IconBlueprintName.Length > 0 ? goal.IconBlueprintName : goal.BlueprintName;
+        if (string.IsNullOrEmpty(name)) return GoalFallbackIcon;
+        if (Sprites.Exists(name)) return name;
+        return MatchObjectDefinition.Definitions.TryGetValue(name, out var kind) && kind is not null && ObjectTemplates.SpriteNameFor(kind) is { Length: > 0 } art
+            && Sprites.Exists(art) ? art : GoalFallbackIcon;
+    }
     public SceneNode?[] GoalWatchRvIndicators = new SceneNode?[3];
     public SceneNode? Universal_Goals_InfoPanel;
     public UiLabel? GoalInfoPanel_Text, GoalInfoPanel_Count, GoalInfoPanel_SkipCost;
@@ -146,6 +162,7 @@ public partial class InLevel_UIEventHandler
             if (goal is null || GoalSlotLabels[i] is not { } label) continue;
             goal.UpdateCountText();
             label.Text = goal.CountLabelText;
+            if (GoalSlotIcons[i] is { } icon) icon.SpriteName = GoalIconSprite(goal);
         }
     }
 
