@@ -120,6 +120,13 @@ public class SaveCrashTests : SaveTest
             Assert.True(readyValue >= lastCommitted, $"round {round}: the child found {readyValue} but {lastCommitted} was committed");
 
             if (round == 0) Assert.Null(global::Korvane.Engine.SingleInstanceLock.TryAcquire(Dir)); // a second copy is refused
+            // The kill lands at a random moment; the first round waits for one commit, so a busy machine whose first
+            // commit takes longer than the longest delay still tests that a commit survives.
+            if (round == 0)
+            {
+                var firstCommit = System.Diagnostics.Stopwatch.StartNew();
+                while (Interlocked.Read(ref committed) <= 0 && firstCommit.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+            }
             Thread.Sleep(random.Next(0, 120));
             child.Kill();
             child.WaitForExit();
