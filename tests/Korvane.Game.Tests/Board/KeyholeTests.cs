@@ -17,7 +17,7 @@ public sealed class KeyholeTests : CampTest
 
     public KeyholeTests()
     {
-        CloseStore();
+        CloseSaveStore();
         VxSaveDirectory.RootOverride = dir;
         VxSaveStorage.RootOverride = dir;
         LevelHooks.ResetForTests();
@@ -28,7 +28,7 @@ public sealed class KeyholeTests : CampTest
 
     public override void Dispose()
     {
-        CloseStore();
+        CloseSaveStore();
         CloudDungeon.ResetForTests();
         VxSaveDirectory.RootOverride = null;
         VxSaveStorage.RootOverride = null;
@@ -40,12 +40,6 @@ public sealed class KeyholeTests : CampTest
         base.Dispose();
     }
 
-    private static void CloseStore()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-    }
 
     private void LoadContent()
     {

@@ -13,7 +13,7 @@ public sealed class LevelLoadTests : CampTest
 
     public LevelLoadTests()
     {
-        CloseStore();
+        CloseSaveStore();
         VxSaveDirectory.RootOverride = dir;
         VxSaveStorage.RootOverride = dir;
         LevelHooks.ResetForTests();
@@ -24,7 +24,7 @@ public sealed class LevelLoadTests : CampTest
 
     public override void Dispose()
     {
-        CloseStore();
+        CloseSaveStore();
         VxSaveDirectory.RootOverride = null;
         VxSaveStorage.RootOverride = null;
         LevelHooks.ResetForTests();
@@ -36,22 +36,7 @@ public sealed class LevelLoadTests : CampTest
         base.Dispose();
     }
 
-    private static void CloseStore()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-    }
 
-    private void OpenStore()
-    {
-        var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
-        VxSyncManager.SetEnabled(true);
-        VxSyncManager.CreateInstance(store, null);
-        bool ok = false;
-        store.LoadGameState(r => ok = r);
-        Assert.True(ok);
-    }
 
     /// <summary>The object tables, the level table and the camp's fog goals, and an open store.</summary>
     private void LoadContent()
@@ -59,7 +44,7 @@ public sealed class LevelLoadTests : CampTest
         LoadCampContent();
         LevelDataManager.Clear();
         foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the levels" or "Reading the player levels")) step.Run();
-        OpenStore();
+        OpenSaveStore(dir);
     }
 
     /// <summary>Leaves the scene: every object goes, as on a switch of place.</summary>

@@ -3,6 +3,25 @@ namespace Zarvo.Korvane.Tests.Objects;
 /// <summary>Fixtures over the generated home camp: the object tables, the board hooks and the camp's own build.</summary>
 public abstract class CampTest : Board.BoardTest
 {
+    /// <summary>Closes the save store a test opened and forgets it.</summary>
+    protected static void CloseSaveStore()
+    {
+        (VxSyncManager.Instance as IDisposable)?.Dispose();
+        VxSyncManager.ResetForTests();
+        VxSaveLoad.ResetForTests();
+    }
+
+    /// <summary>Opens a save store in the folder and loads it, as the game does at start.</summary>
+    protected static void OpenSaveStore(string dir)
+    {
+        var store = new VxSyncManagerSQLite(new Zarvo.Framework.Services.SQLite.SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
+        VxSyncManager.SetEnabled(true);
+        VxSyncManager.CreateInstance(store, null);
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+    }
+
     protected CampTest()
     {
         DrawnObject.ResetForTests();

@@ -13,7 +13,7 @@ public sealed class RefilledRecordTests : CampTest
 
     public RefilledRecordTests()
     {
-        CloseStore();
+        CloseSaveStore();
         VxSaveDirectory.RootOverride = dir;
         VxSaveStorage.RootOverride = dir;
         CampSave.ForgetCarriedRecord();
@@ -22,7 +22,7 @@ public sealed class RefilledRecordTests : CampTest
 
     public override void Dispose()
     {
-        CloseStore();
+        CloseSaveStore();
         CampSave.ForgetCarriedRecord();
         VxSaveDirectory.RootOverride = null;
         VxSaveStorage.RootOverride = null;
@@ -31,22 +31,7 @@ public sealed class RefilledRecordTests : CampTest
         base.Dispose();
     }
 
-    private static void CloseStore()
-    {
-        (VxSyncManager.Instance as IDisposable)?.Dispose();
-        VxSyncManager.ResetForTests();
-        VxSaveLoad.ResetForTests();
-    }
 
-    private void OpenStore()
-    {
-        var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
-        VxSyncManager.SetEnabled(true);
-        VxSyncManager.CreateInstance(store, null);
-        bool ok = false;
-        store.LoadGameState(r => ok = r);
-        Assert.True(ok);
-    }
 
     private static readonly FieldInfo[] Fields =
         typeof(SaveData_DrawnObject).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
@@ -130,7 +115,7 @@ public sealed class RefilledRecordTests : CampTest
     {
         using var host = StartWithRepoContent();
         LoadCampContent();
-        OpenStore();
+        OpenSaveStore(dir);
         var board = BuildCampBoard();
         host.Step(2);
         var kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
