@@ -47,6 +47,8 @@ internal sealed class CampFixture : IDisposable
     public static CampFixture Start(int objects, int settleFrames = 120)
     {
         var f = StartEmpty();
+        // The wind blows flakes in over time; a steady camp has none, as its creatures rest.
+        if (f.Session.Board.Node.GetComponent<WindLootRunner>() is { } wind) wind.Enabled = false;
         f.AddObjects(objects - LiveObjects());
         // Creatures walk and harvest on their own, making new objects; a steady camp is one in which they rest.
         foreach (var m in Monster.ActiveMonsters) m.m_idleTimer = new Zarvo.Korvane.Timer(1e6f);
