@@ -46,7 +46,13 @@ internal static unsafe class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
                 return null;
+            // A server that many clients reach at the same moment can refuse one for an instant: try for up to a second.
             var handle = ((delegate* unmanaged<nint, nint>)open)(0);
+            for (int attempt = 1; handle == 0 && attempt < 10; attempt++)
+            {
+                Thread.Sleep(100);
+                handle = ((delegate* unmanaged<nint, nint>)open)(0);
+            }
             if (handle == 0) return $"the X display '{display}' cannot be opened. Is the X server running? Otherwise use --headless.";
             ((delegate* unmanaged<nint, int>)close)(handle);
             return null;
