@@ -206,7 +206,7 @@ public static partial class GenericRecipes
         string defaultHue = shape switch
         {
             "star" or "coin" or "bolt" => "yellow", "heart" => "red", "lock" => "amber", "gear" => "blue",
-            "check" => "green", "cross" => "red", "plus" => "green", "gem" => "cyan", _ => "blue",
+            "check" => "green", "cross" => "red", "plus" => "green", "gem" => "cyan", "rock" => "stone", _ => "blue",
         };
         var tone = shape == "coin" && !x.Params.Has("hue") ? ArtPalette.Gold : ToneOf(x, defaultHue);
         SKPath path;
@@ -282,6 +282,19 @@ public static partial class GenericRecipes
                 path = p;
                 break;
             }
+            case "rock":
+            {
+                // A lumpy boulder: a wide, flat-bottomed polygon with softened corners.
+                var p = new SKPath();
+                p.MoveTo(cx - R * 0.95f, cy + R * 0.62f); p.LineTo(cx - R * 0.88f, cy - R * 0.05f);
+                p.LineTo(cx - R * 0.5f, cy - R * 0.6f); p.LineTo(cx + R * 0.05f, cy - R * 0.78f);
+                p.LineTo(cx + R * 0.62f, cy - R * 0.48f); p.LineTo(cx + R * 0.95f, cy + R * 0.1f);
+                p.LineTo(cx + R * 0.85f, cy + R * 0.66f); p.Close();
+                using var round = new SKPaint { PathEffect = SKPathEffect.CreateCorner(R * 0.3f) };
+                var soft = new SKPath();
+                path = round.GetFillPath(p, soft) ? soft : p;
+                break;
+            }
             case "coin": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
             default:
                 if (shape != "star") EngineLog.Warning($"Icon shape '{shape}' is unknown; drawing a star.");
@@ -295,6 +308,11 @@ public static partial class GenericRecipes
             ArtPaint.Line(c, cx - R, cy - R * 0.15f, cx + R, cy - R * 0.15f, tone.Outline.WithAlpha(150), o * 0.6f);
             ArtPaint.Line(c, cx - R * 0.25f, cy - R * 0.15f, cx, cy + R * 0.9f, tone.Outline.WithAlpha(110), o * 0.5f);
             ArtPaint.Line(c, cx + R * 0.25f, cy - R * 0.15f, cx, cy + R * 0.9f, tone.Outline.WithAlpha(110), o * 0.5f);
+        }
+        if (shape == "rock")
+        {
+            ArtPaint.Line(c, cx - R * 0.3f, cy - R * 0.35f, cx - R * 0.05f, cy + R * 0.05f, tone.Outline.WithAlpha(120), o * 0.5f);
+            ArtPaint.Line(c, cx + R * 0.35f, cy - R * 0.1f, cx + R * 0.55f, cy + R * 0.4f, tone.Outline.WithAlpha(100), o * 0.5f);
         }
         if (shape == "coin")
         {

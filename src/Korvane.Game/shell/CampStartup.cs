@@ -229,11 +229,17 @@ public static class CampStartup
         if (ClearingBounds(board) is { } clearing)
         {
             // The camp opens on the ground the player can use, all of it in view, and can always zoom out that far.
-            float zoom = ZoomToShow(clearing, aspect);
-            manager.ZoomOutLimit = Math.Max(CameraManager.MaxorthographicSize, zoom);
+            // Opening framing: the clearing sits in the band between the HUD's top bars and its bottom buttons.
+            float framed = ZoomToShow(clearing, aspect, HudTopShare, HudBottomShare);
+            manager.ZoomOutLimit = Math.Max(CameraManager.MaxorthographicSize, framed);
             manager.zoomMax = Math.Max(manager.zoomMax, manager.ZoomOutLimit);
-            manager.Zoom = Math.Max(zoom, CameraManager.MinOrthographicSizeInLevel);
-            manager.CenterAt(clearing.Center.X, clearing.Center.Y);
+            manager.Zoom = Math.Max(framed, CameraManager.MinOrthographicSizeInLevel);
+            float lift = (HudTopShare - HudBottomShare) * manager.Zoom;
+            manager.CenterAt(clearing.Center.X, clearing.Center.Y + lift);
+            // The lifted view may reach past the board's top: the bounds grow upwards by twice the lift, so a board
+            // smaller than the view is still held (centred) where the lift put it.
+            var mb = manager.bounds;
+            manager.bounds = new RectF(mb.X, mb.Y, mb.Width, mb.Height + 2f * lift);
         }
         else
         {
@@ -281,7 +287,20 @@ public static class CampStartup
     }
 
     /// <summary>The orthographic size (half the view's height) that shows the whole rectangle at the aspect.</summary>
-    public static float ZoomToShow(RectF area, float aspect) => Math.Max(area.Height / 2f, area.Width / (2f * Math.Max(aspect, 0.01f)));
+    public static float ZoomToShow(RectF area, float aspect) => ZoomToShow(area, aspect, 0f, 0f);
+
+    /// <summary>
+    /// The orthographic size that shows the rectangle inside the part of the view left between a top and a bottom
+    /// strip, given as shares of the view's height.
+    /// </summary>
+    public static float ZoomToShow(RectF area, float aspect, float topShare, float bottomShare)
+    {
+        float band = Math.Clamp(1f - topShare - bottomShare, 0.2f, 1f);
+        return Math.Max(area.Height / (2f * band), area.Width / (2f * Math.Max(aspect, 0.01f)));
+    }
+
+    /// <summary>Shares of the window's height the HUD covers at the top (bars and goal slots) and at the bottom (buttons).</summary>
+    public const float HudTopShare = 0.17f, HudBottomShare = 0.05f;
 }
 
 /// <summary>Runs the data steps one a frame, opens the save store and builds the camp; then hands over to <see cref="CampSession"/>.</summary>

@@ -181,7 +181,7 @@ public sealed partial class GeneralRewardPopup : Popup
     {
         CoinIcon => "Icon_Coin",
         PremiumIcon => "Icon_Gem",
-        StoneIcon => "Icon_Gem",
+        StoneIcon => "Icon_Stone",
         TicketIcon => "Icon_Star",
         BanknoteIcon => "Icon_Heart",
         _ => blueprint,

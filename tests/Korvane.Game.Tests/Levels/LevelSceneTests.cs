@@ -63,7 +63,9 @@ public sealed class LevelSceneTests : BootTest
         Assert.NotEmpty(DrawnObject.GetSaveList());
         var camera = CameraManager.Instance!;
         var b = session.Board.m_bounds;
-        Assert.Equal(new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y), camera.bounds);
+        // The board's bounds, taller at the top so the opening view can stand clear of the HUD's bars.
+        Assert.Equal((b.Min.X, b.Min.Y, b.Size.X), (camera.bounds.X, camera.bounds.Y, camera.bounds.Width));
+        Assert.InRange(camera.bounds.Height, b.Size.Y, b.Size.Y * 1.6f);
         Assert.True(b.Contains(new Vector3(camera.Position.X, camera.Position.Y, 0)));
         Assert.NotNull(InLevel_UIEventHandler.Current);
         Assert.False(Game.Instance!.Transition!.IsShown);

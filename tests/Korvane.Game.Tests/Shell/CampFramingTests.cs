@@ -32,6 +32,8 @@ public sealed class CampFramingTests : CampSessionTest
                 Assert.True(s.X >= 0 && s.X <= width && s.Y >= 0 && s.Y <= height, $"cell ({c.XIndex}, {c.YIndex}) corner at {s} is off a {width}x{height} screen");
                 minX = Math.Min(minX, s.X); maxX = Math.Max(maxX, s.X); minY = Math.Min(minY, s.Y); maxY = Math.Max(maxY, s.Y);
             }
+        // Nothing of the clearing opens under the HUD's top bars (screen y counts up from the bottom).
+        Assert.True(maxY <= (1f - CampStartup.HudTopShare) * height + 2f, $"the clearing's top edge is at {maxY} px of {height}, under the HUD");
         // Framed, not lost in the middle of the whole board: the clearing fills most of the window one way.
         Assert.True((maxX - minX) / width > 0.7f || (maxY - minY) / height > 0.6f, $"the clearing spans {maxX - minX}x{maxY - minY} px of {width}x{height}");
         // Zoomed out as far as the camera lets it, the whole clearing still fits.

@@ -46,7 +46,7 @@ internal static class HudTemplate
             ("Obj_Bar_Physical", CurrencyID.Energy, "Icon_Bolt", Color.White),
             ("Obj_Bar_Premium", CurrencyID.Premium, "Icon_Gem", Color.White),
             ("Obj_Bar_Magic", CurrencyID.NONE, "Icon_Star", Color.FromHex("d9b8ff")),
-            ("Obj_Bar_Stone", CurrencyID.Stone, "Icon_Gem", Color.FromHex("b9b4ad")),
+            ("Obj_Bar_Stone", CurrencyID.Stone, "Icon_Stone", Color.White),
             ("Obj_Bar_Coins", CurrencyID.Emblems, "Icon_Coin", Color.White),
         ];
         var made = new Component_CurrencyBar[bars.Length];
