@@ -68,6 +68,10 @@ public sealed class LevelSceneTests : BootTest
         Assert.InRange(camera.bounds.Height, b.Size.Y, b.Size.Y * 1.6f);
         Assert.True(b.Contains(new Vector3(camera.Position.X, camera.Position.Y, 0)));
         Assert.NotNull(InLevel_UIEventHandler.Current);
+        // The settings button leaves the storage box away from home; the first button left takes its place in view.
+        var box = InLevel_UIEventHandler.Current!.StorageBox_Grid!.Node;
+        var first = box.Children.First(c => c.ActiveSelf);
+        Assert.Equal(0f, first.LocalPosition.X);
         Assert.False(Game.Instance!.Transition!.IsShown);
         Assert.Equal("", string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
     }

@@ -49,7 +49,7 @@ public partial class InLevel_UIEventHandler
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("ThreeAndOneGift", Nothing),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
-        new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); }),
+        new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); h.SetStorageBoxLength(); }),
         new("SmallPass", Nothing),
         new("DailyRefresh", Nothing),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
