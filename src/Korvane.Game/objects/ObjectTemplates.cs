@@ -71,7 +71,10 @@ public static class ObjectTemplates
     private static void Build(NodeBuilder b, MatchObjectDefinition def)
     {
         if (def.BlueprintName == Component_WindCarried.k_awayReward) FlakeTemplates.EnsureSprites();
+        bool particle = def.HasCategory(CategoryID.LifeParticles);
         if (def.HasCategory(CategoryID.LootOrbs)) b.Add<LootOrb>();
+        // Life particles fly over the board to dead land (or an enemy) on their own; they never take a cell.
+        else if (particle) b.Add<DrawnObject>(o => o._requiresCellPlacement = false);
         else b.Add<DrawnObject>();
         float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
         float scale = size <= 1 ? 1.4f : 1.2f * size;
@@ -109,6 +112,16 @@ public static class ObjectTemplates
             c.Size = new Vector2(1.1f, 1.2f);
             c.Offset = new Vector2(0, 0.5f);
         });
+        if (particle)
+        {
+            b.Add<Component_BurstToTarget>();
+            b.Add<Component_LifeParticle>(p =>
+            {
+                p.Strength = def.Strength;
+                p.ItemLevel = Math.Max(1, def.ItemLevel);
+                p.IsLifeParticles = true;
+            });
+        }
         if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
     }

@@ -689,6 +689,13 @@ public sealed class CampSession : Component
             Saved?.Invoke(reason, false);
             return false;
         }
+        // A level that has been won or lost starts afresh next time: its board save is deleted on the way out, and
+        // writing it again now (an autosave after the end) would bring the finished board back.
+        if (Board.m_ownerLevel is { IsAHomeArea: false } ended && (Game.DeleteCurrentLevel || ended.State is LevelStateID.Complete or LevelStateID.Defeat))
+        {
+            LastSaveFailed = false;
+            return true;
+        }
         bool ok;
         // An away level saves as a level; the camp through its own record.
         try { ok = Board.m_ownerLevel is { IsAHomeArea: false, LoadComplete: true } away ? away.Save(false) : CampSave.Save(Board); }

@@ -257,6 +257,8 @@ public partial class DrawnObject
         if (obj is null) return null;
         obj.SetRootPosition(point);
         ObjectAnim.PlayNewObjectAppear(obj);
+        // A life particle bursts from the point and flies to dead land by itself: it takes no cell.
+        if (obj.GetComponent<Component_LifeParticle>() is not null) return obj;
         if (obj.IsABeing && !obj.RequiresCellPlacement)
             Globals.SwoopOffGridObjectToLocationInCellRadius(obj, obj.WidthInTiles, point);
         else Globals.SwoopDropToFreeMetaCell(obj);

@@ -428,6 +428,8 @@ public partial class Component_OnTapBehavior : Component
         var root = owner.m_root?.Position ?? owner.Node.Position;
         var start = spawned.Definition is { SpawnAtSpawnersRoot: true } ? new Vector2(root.X, root.Y) : owner.Position2D;
         spawned.SetRootPosition(start);
+        // A life particle bursts out of what was tapped and flies to dead land on its own.
+        if (spawned.GetComponent<Component_LifeParticle>() is not null) return;
         if (spawned.KindName.Contains("Energy", StringComparison.Ordinal))
         {
             Currencies.Energy = Currencies.Energy + 1;

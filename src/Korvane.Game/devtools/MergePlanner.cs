@@ -1,0 +1,215 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Picks the next drag a patient player would make on the running board: three of a kind brought together, the
+/// kinds the level's open goals name first. The watch-it-play scripts and the end-to-end checks drive levels with it
+/// through real pointer drags; the game itself never calls it.
+/// </summary>
+public static class MergePlanner
+{
+    /// <summary>One drag: the object lifted, where it is, and where it is let go (world units).</summary>
+    public readonly record struct Move(DrawnObject Dragged, Vector2 From, Vector2 To, string Kind, bool Completes);
+
+    /// <summary>
+    /// The next drag on the board, or null when no kind has three loose pieces. A move that completes a group drops
+    /// the third piece onto a pair that already touches; otherwise it lays a second piece beside a first. Drags the
+    /// board turned down (the piece stayed where it was) go in <paramref name="refused"/> and are not offered again.
+    /// </summary>
+    public static Move? NextMove(Board board, HashSet<(DrawnObject, Vector2)>? refused = null)
+    {
+        var byKind = LooseByKind(board);
+        Move? pairing = null;
+        foreach (var kind in KindsInOrder(byKind))
+        {
+            var pieces = byKind[kind];
+            if (pieces.Count < 3) continue;
+            if (TouchingPair(board, pieces) is { } pair)
+            {
+                var third = NearestOutside(pieces, pair.A, pair.B, refused);
+                if (third is not null) return new Move(third, third.Position2D, pair.B.Position2D, kind, true);
+            }
+            if (pairing is null && Pairing(board, pieces, refused) is { } m) pairing = m with { Kind = kind };
+        }
+        return pairing;
+    }
+
+    /// <summary>
+    /// An object worth a tap: one that drops loot when tapped (a flower's life, a satchel's riches), the highest in
+    /// its chain first; objects in <paramref name="spent"/> gave nothing last time and are skipped.
+    /// </summary>
+    public static DrawnObject? NextTap(Board board, HashSet<DrawnObject>? spent = null)
+    {
+        DrawnObject? best = null;
+        int bestTier = int.MinValue;
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o.IsDead || o.MatchState != MatchStateID.Idle || spent?.Contains(o) == true) continue;
+            if (o.m_metaCell is not { HasCell: true } || board.GetCell(o.X, o.Y) is not { Fogged: false }) continue;
+            if (o.Definition?.TapBehavior is null || !o.HasTapsAvailable || !o.IsInTappableState || o.OnTapRequiresPayment) continue;
+            int tier = Tier(o.KindName);
+            if (tier > bestTier) { bestTier = tier; best = o; }
+        }
+        return best;
+    }
+
+    /// <summary>Words a button that sends a popup away carries in its node's name, most wanted first.</summary>
+    private static readonly string[] DismissWords = ["Close", "Okay", "Ok", "Continue", "Collect", "Claim", "Got", "Play", "Confirm", "Yes"];
+
+    /// <summary>
+    /// The button a player would press to send the top popup away (closing, confirming or collecting), or null when
+    /// no popup is open or it has no button in view.
+    /// </summary>
+    public static SceneNode? DismissButton()
+    {
+        if (PopupManager.Instance?.GetPopup()?.Popup is not { IsDestroyed: false } popup) return null;
+        var buttons = new List<UiButton>();
+        popup.Node.GetComponentsInChildren(buttons);
+        SceneNode? best = null;
+        int bestRank = int.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (!b.Node.ActiveInHierarchy || !b.Enabled) continue;
+            int rank = DismissWords.Length;
+            for (int i = 0; i < DismissWords.Length; i++)
+                if (b.Node.Name.Contains(DismissWords[i], StringComparison.OrdinalIgnoreCase)) { rank = i; break; }
+            if (rank < bestRank) { bestRank = rank; best = b.Node; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A piece taken to the keyhole that waits for its kind, which opens the zone (and ends a level on its last
+    /// zone): players keep it for when the level's goals are done.
+    /// </summary>
+    public static Move? KeyholeMove(Board board, HashSet<(DrawnObject, Vector2)>? refused = null)
+    {
+        var byKind = LooseByKind(board);
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+            {
+                if (board.GetCell(x, y) is not { IsKeyhole: true, IsUnlocked: false, Fogged: false, KeyObjectDefinition: { } key } hole) continue;
+                if (!byKind.TryGetValue(key.BlueprintName, out var keys)) continue;
+                foreach (var k in keys)
+                    if (refused?.Contains((k, hole.Center)) != true) return new Move(k, k.Position2D, hole.Center, k.KindName, true);
+            }
+        return null;
+    }
+
+    /// <summary>True once every star goal of the running level is done.</summary>
+    public static bool GoalsDone()
+    {
+        if (Game.CurrentLevel?.Data.ActiveStarGoals is not { } goals) return true;
+        foreach (var g in goals) if (!g.Complete) return false;
+        return true;
+    }
+
+    /// <summary>Loose single-cell pieces that have a merge recipe and can be lifted now, grouped by kind.</summary>
+    private static Dictionary<string, List<DrawnObject>> LooseByKind(Board board)
+    {
+        var byKind = new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o.IsDead || o.MatchState != MatchStateID.Idle) continue;
+            if (o.m_metaCell is not { HasCell: true } || o.WidthInTiles != 1 || o.HeightInTiles != 1) continue;
+            if (o.Definition is not { MatchRecipe: not null } || !MasterObjectMover.CanBeDragged(o)) continue;
+            if (board.GetCell(o.X, o.Y) is not { Fogged: false }) continue;
+            if (!byKind.TryGetValue(o.KindName, out var list)) byKind[o.KindName] = list = new List<DrawnObject>();
+            list.Add(o);
+        }
+        return byKind;
+    }
+
+    /// <summary>Kinds an open goal of the running level names, then the rest, lowest in its chain first.</summary>
+    private static List<string> KindsInOrder(Dictionary<string, List<DrawnObject>> byKind)
+    {
+        var wanted = new HashSet<string>(StringComparer.Ordinal);
+        if (Game.CurrentLevel?.Data.ActiveStarGoals is { } goals)
+            foreach (var g in goals)
+                if (!g.Complete && !string.IsNullOrEmpty(g.BlueprintName)) wanted.Add(g.BlueprintName);
+        var kinds = new List<string>(byKind.Keys);
+        kinds.Sort((a, b) =>
+        {
+            int wa = wanted.Contains(a) ? 0 : 1, wb = wanted.Contains(b) ? 0 : 1;
+            if (wa != wb) return wa - wb;
+            int c = Tier(a).CompareTo(Tier(b));
+            return c != 0 ? c : string.CompareOrdinal(a, b);
+        });
+        return kinds;
+    }
+
+    private static int Tier(string kind)
+    {
+        int cut = kind.LastIndexOf('_');
+        return cut >= 0 && int.TryParse(kind.AsSpan(cut + 1), out int t) ? t : 0;
+    }
+
+    private static (DrawnObject A, DrawnObject B)? TouchingPair(Board board, List<DrawnObject> pieces)
+    {
+        foreach (var a in pieces)
+            foreach (var b in pieces)
+                if (a != b && Touch(a, b)) return (a, b);
+        return null;
+    }
+
+    private static bool Touch(DrawnObject a, DrawnObject b)
+    {
+        var (ax, ay) = CellOf(a);
+        var (bx, by) = CellOf(b);
+        return Math.Abs(ax - bx) + Math.Abs(ay - by) == 1;
+    }
+
+    private static (int X, int Y) CellOf(DrawnObject o) => (o.m_metaCell!.m_xCellIndexLowerLeft, o.m_metaCell.m_yCellIndexLowerLeft);
+
+    /// <summary>The piece nearest the pair that touches neither of them.</summary>
+    private static DrawnObject? NearestOutside(List<DrawnObject> pieces, DrawnObject a, DrawnObject b, HashSet<(DrawnObject, Vector2)>? refused)
+    {
+        DrawnObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var p in pieces)
+        {
+            if (p == a || p == b || Touch(p, a) || Touch(p, b) || refused?.Contains((p, b.Position2D)) == true) continue;
+            float d = Vector2.DistanceSquared(p.Position2D, b.Position2D);
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        return best;
+    }
+
+    /// <summary>A second piece laid on a free cell beside a first, the closest such pair of pieces.</summary>
+    private static Move? Pairing(Board board, List<DrawnObject> pieces, HashSet<(DrawnObject, Vector2)>? refused)
+    {
+        Move? best = null;
+        float bestD = float.MaxValue;
+        foreach (var a in pieces)
+        {
+            var (x, y) = CellOf(a);
+            foreach (var (dx, dy) in Sides)
+            {
+                if (board.GetCell(x + dx, y + dy) is not { } cell || !Free(cell) || TouchesKind(board, cell, a.KindName, a)) continue;
+                foreach (var b in pieces)
+                {
+                    if (b == a || refused?.Contains((b, cell.Center)) == true) continue;
+                    float d = Vector2.DistanceSquared(b.Position2D, cell.Center);
+                    if (d < bestD) { bestD = d; best = new Move(b, b.Position2D, cell.Center, a.KindName, false); }
+                }
+            }
+        }
+        return best;
+    }
+
+    private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    private static bool Free(Cell c) =>
+        c is { Dead: false, IsKeyhole: false, isFog: false, isFrozen: false, IsSticky: false, IsCanOccupied: true, Fogged: false } && c.Occupant is null && c.OverlapOccupant is null;
+
+    /// <summary>A cell beside another piece of the kind (not the one it pairs with) would make a group of three early.</summary>
+    private static bool TouchesKind(Board board, Cell c, string kind, DrawnObject partner)
+    {
+        foreach (var (dx, dy) in Sides)
+            if (board.GetCell(c.XIndex + dx, c.YIndex + dy)?.Occupant is { } o && o != partner && o.KindName == kind) return true;
+        return false;
+    }
+}
