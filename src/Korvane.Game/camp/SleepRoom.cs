@@ -84,8 +84,8 @@ public static class SleepRoom
     {
         string text = Preferences.GetString(key, "");
         if (text.Length == 0) return null;
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var t))
-            return t.ToUniversalTime();
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t))
+            return t.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(t, DateTimeKind.Utc) : t.ToUniversalTime();
         EngineLog.Error("[SleepRoom] The stored time \"" + key + "\" is not a time (\"" + text + "\"); counting it as no wait.");
         return null;
     }

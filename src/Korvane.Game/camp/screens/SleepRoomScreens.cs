@@ -184,7 +184,7 @@ public static class SleepRoomScreens
             room.partMonster.Add(slot.AddComponent<Component_Vitr_DrawnObjectIcon>());
             slot.SetActive(false);
         }
-        room.tipObj.GetComponentInChildren<UiLabel>()!.Node.LocalPosition = new Vector3(0, 50, 0);
+        room.tipObj.GetComponentInChildren<UiLabel>(true)!.Node.LocalPosition = new Vector3(0, 50, 0);
         room.friendTip = Tip(window, "TipFriend", new Vector3(-col + 60, y4 + 190, 0), T("Dialogs/SleepRoom_Tip_Friends"));
         room.shopTip = Tip(window, "TipShop", new Vector3(col - 60, y4 + 190, 0), T("Dialogs/SleepRoom_Tip_Shop"));
     }
