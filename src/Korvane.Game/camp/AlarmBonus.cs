@@ -93,7 +93,7 @@ public sealed class Component_AlarmBonus : Component
         _previousTimeRemaining = timeRemaining;
         if (alarmClock is null) return;
         if (_meter?.ProgressBarSlider is { } bar) bar.Value = alarmClock.timeout > 0 ? timeRemaining / alarmClock.timeout : 0;
-        if (_progressMeterRider?.OptionalLabel_2 is { } label) label.Text = Timer.GetDisplayString(timeRemaining, false, 3);
+        if (_progressMeterRider?.OptionalLabel_2 is { } label) label.Text = Timer.GetDisplayString(Math.Ceiling(timeRemaining), false, 3);
     }
 
     /// <summary>Writes the clock and start time into the object's record.</summary>
