@@ -183,6 +183,7 @@ public static class SleepRoom
         ShowShop = tab => Log.Record("Shop tab " + tab);
         WakeVideoStandIn.ResetForTests();
         VxAlarmClockManager.ResetForTests();
+        Component_SleepingBar.activeRewardedVideoButton = null;
     }
 }
 

@@ -228,4 +228,31 @@ public sealed class SleepRoomTests : HomeTest
         VxPlayer.rvRavoviduSleepWatchCount = 0;
         VxPlayer.rvRavoviduSleepRefrshTime = 0;
     }
+
+    [Fact]
+    public void One_sleeping_bar_among_all_homes_shows_the_video_button_while_everyone_sleeps_and_it_opens_that_home()
+    {
+        StartHomes();
+        var first = Home(0, minutes: 50);
+        var second = Home(2, kind: "MonsterHouse_2", minutes: 50);
+        Sleeper(first); Sleeper(second);
+        Monster.ActiveMonsters.Clear();
+        WakeVideoStandIn.IsReady = () => true;
+        Host.Step(3);
+        var bars = new[] { first, second }.Select(h => h.m_progressMeter!.ProgressBar!.GetComponent<Component_SleepingBar>()!).ToArray();
+        var active = Assert.Single(bars, b => b.rewardedVideoButton!.ActiveSelf);
+        Assert.Same(Component_SleepingBar.activeRewardedVideoButton, active);
+        var other = bars.Single(b => !ReferenceEquals(b, active));
+        other.ShowRewardedVideoButton(other.Home!);   // a second candidate changes nothing
+        Assert.False(other.rewardedVideoButton!.ActiveSelf);
+
+        SleepRoom.Log.Clear();
+        active.OnRewardedButtonClicked();
+        Assert.Equal(new[] { "SleepRoom:" + active.Home!.m_drawnObject!.KindName }, SleepRoom.Log.Calls);
+
+        Monster.ActiveMonsters.Add(Creature(3, 3));
+        Host.Step(2);
+        Assert.All(bars, b => Assert.False(b.rewardedVideoButton!.ActiveSelf));
+        Assert.Null(Component_SleepingBar.activeRewardedVideoButton);
+    }
 }
