@@ -81,7 +81,7 @@ public sealed class SleepRoomCampTests : CampSessionTest
         Assert.Equal(sleepers.Select(m => m.KindName).OrderBy(x => x), rows.Select(r => r.Monster!.KindName).OrderBy(x => x));
         Assert.All(rows, r => Assert.Equal("0", r.previousLabel!.Text));
         host.StepSeconds(1);
-        Assert.All(rows, r => Assert.Equal(r.Monster!.m_workCapacityLeft + " / " + r.Total, r.currentLabel!.Text));
+        Assert.All(rows, r => Assert.Equal(r.Monster!.m_workCapacityLeft.ToString(), r.currentLabel!.Text));
 
         var texts = new List<FloatingText>();
         Scenes.FindAll(texts);

@@ -67,7 +67,7 @@ public sealed class Component_Vitr_EnergyItem : Component
     {
         if (value == m_shown || currentLabel is null) return;
         m_shown = value;
-        currentLabel.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + Total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        currentLabel.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         currentLabel.Color = value >= Total ? Full : Low;
     }
 }

@@ -121,15 +121,15 @@ public static class SleepRoomScreens
         var one = Card(window, "FreeButton", "Button_Green", new Vector3(col, y1, 0), T("Dialogs/SleepRoom_WakeOneFree"), out _, withPrice: false);
         room.freeButton = one.Node;
         one.OnClick.Add(room.Event_SpeedUpFreeConfirmed);
-        var wait = D.Button(window, "WaiteButton_Free", "Button_Blue", new Vector3(col, y1, 0), CardWidth, CardHeight, out var waitCap);
-        wait.Node.GetComponent<UiSprite>()!.Color = Grey;
+        var wait = D.Button(window, "WaiteButton_Free", "shop_Store_Item_Level_E", new Vector3(col, y1, 0), CardWidth, CardHeight, out var waitCap);
         waitCap.Text = T("Dialogs/SleepRoom_WakeOneFree"); waitCap.FontSize = 36; waitCap.Node.LocalPosition = new Vector3(0, 30, 0); waitCap.Height = 50;
         room.waiteButton_Free = wait.Node;
         room.countDown_Free = Value(wait.Node, "CountDown_Free", new Vector3(0, -28, 0), CardWidth - 60, 48);
-        room.guideArrow = D.Sprite(window, "Icon_ArrowDown", new Vector3(col, y1 + 135, 0), 90, 90, SpriteType.Simple, 9).Node;
+        float arrowX = col + CardWidth / 2f + 10;
+        room.guideArrow = D.Sprite(window, "Icon_ArrowLeft", new Vector3(arrowX, y1, 0), 90, 90, SpriteType.Simple, 9).Node;
         room.guideArrow.Name = "GuideArrow";
         var bob = room.guideArrow.AddComponent<UiTweenPosition>();
-        bob.From = new Vector3(col, y1 + 150, 0); bob.To = new Vector3(col, y1 + 120, 0); bob.Duration = 0.5f; bob.Style = TweenStyle.PingPong;
+        bob.From = new Vector3(arrowX + 20, y1, 0); bob.To = new Vector3(arrowX - 10, y1, 0); bob.Duration = 0.5f; bob.Style = TweenStyle.PingPong;
 
         // A small group, paid or free, and the current sleeper alone.
         var part = Card(window, "CostButton_Part", "Button_Green", new Vector3(-col, y2, 0), T("Dialogs/SleepRoom_WakeGroup"), out room.costLabel_Part);
@@ -146,11 +146,13 @@ public static class SleepRoomScreens
         var rv = D.Button(window, "RVButton", "Button_Orange", new Vector3(-col, y3, 0), CardWidth, CardHeight, out var rvCap);
         room.RVButton = rv.Node;
         rv.OnClick.Add(room.WatchRewardedVideoConfirmed);
-        room.rvLabel = rvCap; rvCap.FontSize = 40;
-        var rvWait = D.Button(window, "WaiteButton_RV", "Button_Orange", new Vector3(-col, y3, 0), CardWidth, CardHeight, out var rvWaitCap);
-        rvWait.Node.GetComponent<UiSprite>()!.Color = Grey;
+        rvCap.Text = "";
+        var rvWait = D.Button(window, "WaiteButton_RV", "shop_Store_Item_Level_E", new Vector3(-col, y3, 0), CardWidth, CardHeight, out _);
         room.waiteButton_RV = rvWait.Node;
-        rvWaitCap.FontSize = 36;
+        // One label over both: what the video does, or why none can be watched now.
+        room.rvLabel = D.Label(window, "RVLabel", 40, Color.White, new Vector3(-col, y3 + 5, 0), CardWidth - 40, CardHeight - 30);
+        room.rvLabel.Depth = 6; room.rvLabel.Effect = LabelEffect.Shadow; room.rvLabel.EffectDistance = new Vector2(2, 2);
+        room.rvLabel.EffectColor = new Color(0, 0, 0, 0.45f);
         room.RVButton.SetActive(false);
         D.Button(window, "LevelsButton", "Button_Blue", new Vector3(col, y3, 0), CardWidth, CardHeight, out var lvCap).OnClick.Add(room.OnClickOpenSleepRoomDetailPopup);
         lvCap.Text = T("Dialogs/SleepRoom_Levels");
@@ -207,7 +209,7 @@ public static class SleepRoomScreens
         scroll.AddComponent<UiCollider>().BlocksPointer = true;
         var grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, 330, 0) };
         popup.cellGrid = grid.AddComponent<UiGrid>();
-        popup.cellGrid.Arrangement = Arrangement.Vertical; popup.cellGrid.CellWidth = w - 140; popup.cellGrid.CellHeight = 190;
+        popup.cellGrid.Arrangement = Arrangement.Horizontal; popup.cellGrid.CellWidth = w - 140; popup.cellGrid.CellHeight = 190;
         popup.cellGrid.Pivot = Pivot.Top; popup.cellGrid.MaxPerLine = 1;
         popup.cellBlueprint = parent => Cell(parent, w - 160);
         float y = -h / 2f + 110;
@@ -227,9 +229,9 @@ public static class SleepRoomScreens
         var icon = new SceneNode("Icon", n) { LocalPosition = new Vector3(-w / 2f + 110, -10, 0) };
         var host = icon.AddComponent<UiSpriteHost>(); host.Width = 130; host.Height = 130; host.Depth = 5;
         cell.Icon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        cell.lvBg = D.Sprite(n, "shop_Store_Item_Level_D", new Vector3(-w / 2f + 330, 40, 0), 200, 64, SpriteType.Sliced, 4);
-        cell.currentLevel = Value(n, "Level", new Vector3(-w / 2f + 330, 42, 0), 190, 36);
-        cell.info = D.Label(n, "Info", 34, D.Ink, new Vector3(110, -10, 0), w - 460, 140);
+        cell.lvBg = D.Sprite(n, "shop_Store_Item_Level_D", new Vector3(-w / 2f + 330, 0, 0), 200, 64, SpriteType.Sliced, 4);
+        cell.currentLevel = Value(n, "Level", new Vector3(-w / 2f + 330, 2, 0), 190, 36);
+        cell.info = D.Label(n, "Info", 34, D.Ink, new Vector3(215, 0, 0), w - 500, 150);
         cell.info.Alignment = TextAlignment.MiddleLeft;
         return cell;
     }
@@ -239,23 +241,23 @@ public static class SleepRoomScreens
     private static void Energy(NodeBuilder b)
     {
         var popup = D.Root<FriendGetGift_DistributionOfEnergy>(b);
-        int w = 1200, h = 1150;
+        int w = 1200, h = 980;
         var window = D.Window(b.Node, w, h, out _);
         D.Title(window, w, h).Text = T("Dialogs/EnergyRecovery_Title");
         D.CloseBox(window, w, h).OnClick.Add(popup.OnClickClose);
         var heads = new SceneNode("Heads", window) { LocalPosition = new Vector3(0, h / 2f - 210, 0) };
         D.Label(heads, "Before", 34, D.Ink, new Vector3(130, 0, 0), 220, 50).Text = T("Dialogs/EnergyRecovery_Before");
         D.Label(heads, "Now", 34, D.Ink, new Vector3(390, 0, 0), 260, 50).Text = T("Dialogs/EnergyRecovery_Now");
-        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, -40, 0) };
+        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, -15, 0) };
         var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, w - 120, 700);
+        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, w - 120, 480);
         popup._uIScrollView = scroll.AddComponent<UiScrollView>();
         popup._uIScrollView.Movement = Movement.Vertical; popup._uIScrollView.DisableDragIfFits = true;
-        var sw = scroll.AddComponent<UiWidget>(); sw.Width = w - 120; sw.Height = 700;
+        var sw = scroll.AddComponent<UiWidget>(); sw.Width = w - 120; sw.Height = 480;
         scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        var grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, 280, 0) };
+        var grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, 170, 0) };
         popup._uIGrid = grid.AddComponent<UiGrid>();
-        popup._uIGrid.Arrangement = Arrangement.Vertical; popup._uIGrid.CellWidth = w - 140; popup._uIGrid.CellHeight = 150;
+        popup._uIGrid.Arrangement = Arrangement.Horizontal; popup._uIGrid.CellWidth = w - 140; popup._uIGrid.CellHeight = 150;
         popup._uIGrid.Pivot = Pivot.Top; popup._uIGrid.MaxPerLine = 1;
         popup.energyItem = parent => Row(parent, w - 160);
         D.Button(window, "OkayButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 460, 124, out var ok).OnClick.Add(popup.OnClickClose);
