@@ -142,6 +142,12 @@ public sealed class SleepRoomAlarmTests : HomeTest
         var bonus = Assert.Single(VxAlarmClockManager.GetAlarmBonusesOnBoard());
         Assert.Equal("alarm_bonus_1", bonus.alarmClock!.id);
         Assert.Equal("00:30:00", bonus._progressMeterRider!.OptionalLabel_2!.Text);
+        bonus.drawnObject!.Tapped();   // the tap offers the clock it carries
+        Host.Step(2);
+        var offer = Assert.IsType<Modal_TimedBonus>(PopupManager.Instance!.GetPopup()!.Popup);
+        Assert.Same(bonus.alarmClock, offer.alarmClock);
+        Assert.Equal("-75%", offer.m_discountAmount!.Text);
+        offer.Event_CloseButtonPressed();
         Advance(600);
         Host.Step(2);
         Assert.Equal("00:20:00", bonus._progressMeterRider.OptionalLabel_2.Text);
