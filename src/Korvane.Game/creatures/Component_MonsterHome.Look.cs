@@ -52,6 +52,7 @@ public sealed partial class Component_MonsterHome
         var button = speed.AddComponent<UiButton>();
         var hook = speed.AddComponent<Component_SpeedUpButton>();
         button.OnClick.Add(hook.OnClick);
+        Component_SleepingBar.ExtendMeter(b, k_meterWidth);
     }
 
     private static void BuildPuffs(NodeBuilder b, string sprite, Color tint, MinMax size, float rate, Vector3 drift, bool looping = true)
@@ -163,6 +164,7 @@ public sealed partial class Component_MonsterHome
         m_progressMeter = o.AttachProgressBar(k_SleepMeterTemplate, false, k_meterVerticalOffset, null, true, false, 0, 0);
         m_progressMeterRider = m_progressMeter.ProgressBar?.GetComponent<Component_ProgressMeterRider>();
         m_progressMeter.TryInitSpeedUpButton(Event_SpeedUpClicked);
+        if (m_progressMeter.ProgressBar?.GetComponent<Component_SleepingBar>() is { } bar) bar.Home = this;
         m_shownValue = -1f;
     }
 

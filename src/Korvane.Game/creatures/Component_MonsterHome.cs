@@ -53,8 +53,8 @@ public sealed partial class Component_MonsterHome : Component
     /// <summary>Every creature in the fitted state, shared by all homes.</summary>
     public static readonly List<Monster> FittedList = new();
 
-    /// <summary>The alarm clocks' total sleep reduction in percent (none until alarm clocks land).</summary>
-    public static Func<int> AlarmSleepReductionPercent = () => 0;
+    /// <summary>The alarm clocks' total sleep reduction in percent.</summary>
+    public static Func<int> AlarmSleepReductionPercent = VxAlarmClockManager.GetSleepReduction;
 
     /// <summary>Opens the sleep room of a home (the camp's sleep room sets this).</summary>
     public static Action<Component_MonsterHome> OpenSleepRoom = home => SleepRoom.Open(home);
@@ -648,7 +648,7 @@ public sealed partial class Component_MonsterHome : Component
     {
         FocusedHome = null;
         FittedList.Clear();
-        AlarmSleepReductionPercent = () => 0;
+        AlarmSleepReductionPercent = VxAlarmClockManager.GetSleepReduction;
         OpenSleepRoom = home => SleepRoom.Open(home);
         ShowNotEnoughPremium = () => EngineLog.Info("[Homes] not enough premium currency to wake the sleepers");
     }

@@ -144,6 +144,7 @@ public partial class Goal
         GoalHud.RefreshMainTaskInfo();
         GoalHud.RefreshTaskBadge();
         CompleteGoalInUI(0.2f);
+        VxAlarmClockManager.OnStarCountUpdated();
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(DateTime.UtcNow);
         // Outside chapter levels no quest row offers a claim, so a star completion there is its own claim.
         if (Game.CurrentLevel is { } level && !level.IsAHomeArea && !level.Data.IsEventLevel && level.Data.ChapterID == 0 && level.Data.ChapterParents.Count == 0) IsRewardClaimed = true;
@@ -175,6 +176,7 @@ public partial class Goal
         _level = LevelDataManager.MyCurrentLV;
         UpdateCountText();
         CompleteGoalInUI(0);
+        if (!IsFogGoal && !IsDailyGoal) VxAlarmClockManager.OnStarCountUpdated();
     }
 
     /// <summary>The goal's HUD slot: its place among the current star goals, or among the daily tasks for a daily task.</summary>

@@ -13,8 +13,39 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
+        public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
+        public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
+        public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
+        public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
+        public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
+        public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
+        public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
+        public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
+        public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
+        public static string SleepRoom_Book => Get("Dialogs/SleepRoom_Book");
+        public static string SleepRoom_Friends => Get("Dialogs/SleepRoom_Friends");
+        public static string SleepRoom_Levels => Get("Dialogs/SleepRoom_Levels");
+        public static string SleepRoom_NoFriends => Get("Dialogs/SleepRoom_NoFriends");
+        public static string SleepRoom_Shop => Get("Dialogs/SleepRoom_Shop");
+        public static string SleepRoom_SleepLength => Get("Dialogs/SleepRoom_SleepLength");
+        public static string SleepRoom_Sleeping => Get("Dialogs/SleepRoom_Sleeping");
+        public static string SleepRoom_Tip_All => Get("Dialogs/SleepRoom_Tip_All");
+        public static string SleepRoom_Tip_Friends => Get("Dialogs/SleepRoom_Tip_Friends");
+        public static string SleepRoom_Tip_Group => Get("Dialogs/SleepRoom_Tip_Group");
+        public static string SleepRoom_Tip_Shop => Get("Dialogs/SleepRoom_Tip_Shop");
+        public static string SleepRoom_Title => Get("Dialogs/SleepRoom_Title");
+        public static string SleepRoom_WakeAll => Get("Dialogs/SleepRoom_WakeAll");
+        public static string SleepRoom_WakeAllFree => Get("Dialogs/SleepRoom_WakeAllFree");
+        public static string SleepRoom_WakeCurrent => Get("Dialogs/SleepRoom_WakeCurrent");
+        public static string SleepRoom_WakeGroup => Get("Dialogs/SleepRoom_WakeGroup");
+        public static string SleepRoom_WakeOneFree => Get("Dialogs/SleepRoom_WakeOneFree");
+        public static string SleepRoom_WakesIn => Get("Dialogs/SleepRoom_WakesIn");
+        public static string TimedBonus_Alarm_Offer_Body => Get("Dialogs/TimedBonus_Alarm_Offer_Body");
+        public static string TimedBonus_Alarm_Offer_ButtonLabel => Get("Dialogs/TimedBonus_Alarm_Offer_ButtonLabel");
+        public static string TimedBonus_Alarm_Success_Body => Get("Dialogs/TimedBonus_Alarm_Success_Body");
         public static string Tips_Button_Object_Lock => Get("Dialogs/Tips_Button_Object_Lock");
         public static string Tips_Button_Object_Unlock => Get("Dialogs/Tips_Button_Object_Unlock");
         public static string Tips_Button_Screen_Lock => Get("Dialogs/Tips_Button_Screen_Lock");
@@ -24,6 +55,9 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Hard_Title => Get("Dialogs/Tips_Upgrade_Hard_Title");
         public static string Tips_Upgrade_Soft_Body => Get("Dialogs/Tips_Upgrade_Soft_Body");
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
+        public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
+        public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
+        public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
     }
 
     public static class Goals
@@ -70,6 +104,7 @@ public static partial class ScriptLocalization
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
+        public static string Button_Awesome => Get("Script/Button_Awesome");
         public static string Button_Cancel => Get("Script/Button_Cancel");
         public static string Button_Close => Get("Script/Button_Close");
         public static string Button_Exit => Get("Script/Button_Exit");
@@ -116,6 +151,7 @@ public static partial class ScriptLocalization
         public static string RavoviduType_Worker => Get("Script/RavoviduType_Worker");
         public static string RavoviduType_Zoomer => Get("Script/RavoviduType_Zoomer");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
+        public static string SuccessExclamation => Get("Script/SuccessExclamation");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
     }
 }

@@ -9,6 +9,42 @@ public static class InterfaceTexts
 {
     public const string Table = """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
+Dialogs/SleepRoom_Title | Sleep room | Schlafraum | Dortoir | Dormitorio | Dormitorio | Dormitório | Slaapkamer | Uyku odası
+Dialogs/SleepRoom_Sleeping | Sleeping | Schlafen | Endormis | Durmiendo | Dormono | Dormindo | Slapend | Uyuyan
+Dialogs/SleepRoom_SleepLength | Minutes of sleep | Minuten Schlaf | Minutes de sommeil | Minutos de sueño | Minuti di sonno | Minutos de sono | Minuten slaap | Uyku dakikası
+Dialogs/SleepRoom_WakesIn | Next one wakes in | Nächstes wacht in | Prochain réveil dans | El siguiente despierta en | Il prossimo si sveglia tra | O próximo acorda em | Volgende wordt wakker over | Sıradaki uyanıyor
+Dialogs/SleepRoom_WakeAll | Wake all | Alle wecken | Tout réveiller | Despertar a todos | Sveglia tutti | Acordar todos | Iedereen wekken | Hepsini uyandır
+Dialogs/SleepRoom_WakeAllFree | Wake all, free | Alle gratis wecken | Tout réveiller, gratuit | Despertar a todos gratis | Sveglia tutti gratis | Acordar todos grátis | Iedereen gratis wekken | Hepsini ücretsiz uyandır
+Dialogs/SleepRoom_WakeOneFree | Wake one, free | Einen gratis wecken | Un réveil gratuit | Despertar uno gratis | Sveglia uno gratis | Acordar um grátis | Eén gratis wekken | Birini ücretsiz uyandır
+Dialogs/SleepRoom_WakeGroup | Wake the best | Den Besten wecken | Réveiller le meilleur | Despertar al mejor | Sveglia il migliore | Acordar o melhor | De beste wekken | En iyisini uyandır
+Dialogs/SleepRoom_WakeCurrent | Wake the sleeper | Schläfer wecken | Réveiller le dormeur | Despertar al dormido | Sveglia chi dorme | Acordar quem dorme | Slaper wekken | Uyuyanı uyandır
+Dialogs/SleepRoom_Levels | Home levels | Hüttenstufen | Niveaux du refuge | Niveles del refugio | Livelli del rifugio | Níveis do abrigo | Niveaus van het huis | Ev seviyeleri
+Dialogs/SleepRoom_Friends | Friends | Freunde | Amis | Amigos | Amici | Amigos | Vrienden | Arkadaşlar
+Dialogs/SleepRoom_NoFriends | Friends can help later | Freunde helfen später | Les amis aideront plus tard | Los amigos ayudarán luego | Gli amici aiuteranno dopo | Amigos ajudam depois | Vrienden helpen later | Arkadaşlar sonra yardım eder
+Dialogs/SleepRoom_Shop | Shop | Laden | Boutique | Tienda | Negozio | Loja | Winkel | Mağaza
+Dialogs/SleepRoom_Book | Book | Buch | Livre | Libro | Libro | Livro | Boek | Kitap
+Dialogs/SleepRoom_Tip_All | Wakes every creature sleeping here at once. Young camps pay half. | Weckt alle Schläfer hier sofort. Junge Lager zahlen die Hälfte. | Réveille tous les dormeurs d'ici. Les jeunes camps paient moitié prix. | Despierta a todos los que duermen aquí. Los campamentos jóvenes pagan la mitad. | Sveglia subito chi dorme qui. I giovani accampamenti pagano metà. | Acorda todos que dormem aqui. Acampamentos novos pagam metade. | Wekt iedereen die hier slaapt. Jonge kampen betalen de helft. | Burada uyuyan herkesi uyandırır. Yeni kamplar yarı öder.
+Dialogs/SleepRoom_Tip_Group | Wakes the most capable sleepers of all homes. | Weckt die fleißigsten Schläfer aller Hütten. | Réveille les dormeurs les plus capables de tous les refuges. | Despierta a los más capaces de todos los refugios. | Sveglia i più capaci di tutti i rifugi. | Acorda os mais capazes de todos os abrigos. | Wekt de beste slapers van alle huizen. | Tüm evlerin en yetenekli uyuyanlarını uyandırır.
+Dialogs/SleepRoom_Tip_Friends | Friends can send energy to your creatures. | Freunde können deinen Wesen Energie schicken. | Tes amis peuvent envoyer de l'énergie à tes créatures. | Tus amigos pueden enviar energía a tus criaturas. | Gli amici possono mandare energia alle creature. | Amigos podem enviar energia às criaturas. | Vrienden kunnen je wezens energie sturen. | Arkadaşlar yaratıklarına enerji gönderebilir.
+Dialogs/SleepRoom_Tip_Shop | Gems and alarm clocks are in the shop. | Edelsteine und Wecker gibt es im Laden. | Gemmes et réveils sont à la boutique. | Gemas y despertadores en la tienda. | Gemme e sveglie sono nel negozio. | Gemas e despertadores estão na loja. | Edelstenen en wekkers vind je in de winkel. | Mücevher ve çalar saatler mağazada.
+Dialogs/Watch_Short_Video | Watch a video | Video ansehen | Regarder une vidéo | Ver un vídeo | Guarda un video | Assistir a um vídeo | Video bekijken | Video izle
+Dialogs/Watch_Short_Video_Times_Used_Up | No videos left today | Heute keine Videos mehr | Plus de vidéos aujourd'hui | No quedan vídeos hoy | Niente più video oggi | Sem vídeos hoje | Geen video's meer vandaag | Bugün video kalmadı
+Dialogs/Watch_Short_Video_Countdown | Next video in {0} | Nächstes Video in {0} | Vidéo suivante dans {0} | Próximo vídeo en {0} | Prossimo video tra {0} | Próximo vídeo em {0} | Volgende video over {0} | Sonraki video {0}
+Dialogs/Resident_Hut_V40_Tips_7 | Wake the sleeper? | Schläfer wecken? | Réveiller le dormeur ? | ¿Despertar al dormido? | Svegliare chi dorme? | Acordar quem dorme? | Slaper wekken? | Uyuyan uyandırılsın mı?
+Dialogs/Resident_Hut_V40_Tips_8 | Wake the creature sleeping now for {0} gems? | Das schlafende Wesen für {0} Edelsteine wecken? | Réveiller la créature pour {0} gemmes ? | ¿Despertar a la criatura por {0} gemas? | Svegliare la creatura per {0} gemme? | Acordar a criatura por {0} gemas? | Het slapende wezen wekken voor {0} edelstenen? | Uyuyan yaratık {0} mücevhere uyandırılsın mı?
+Dialogs/Resident_Complex_Tips_5 | Rested! | Ausgeruht! | Reposé ! | ¡Descansado! | Riposato! | Descansado! | Uitgerust! | Dinlendi!
+Dialogs/Message_Mind_Tips_1 | Stay in the loop | Bleib auf dem Laufenden | Reste informé | Mantente al día | Resta aggiornato | Fique por dentro | Blijf op de hoogte | Haberdar ol
+Dialogs/Message_Mind_Tips_6 | We can tell you when your creatures wake up. | Wir sagen dir, wenn deine Wesen aufwachen. | Nous pouvons te prévenir du réveil de tes créatures. | Podemos avisarte cuando despierten tus criaturas. | Possiamo avvisarti quando le creature si svegliano. | Podemos avisar quando as criaturas acordarem. | We laten je weten wanneer je wezens wakker worden. | Yaratıkların uyanınca sana haber verebiliriz.
+Dialogs/Rate_Button_Yes | Yes | Ja | Oui | Sí | Sì | Sim | Ja | Evet
+Dialogs/Rate_Button_Never | Never | Nie | Jamais | Nunca | Mai | Nunca | Nooit | Asla
+Dialogs/EnergyRecovery_Title | Rested and ready | Ausgeruht und bereit | Reposés et prêts | Descansados y listos | Riposati e pronti | Descansados e prontos | Uitgerust en klaar | Dinlenmiş ve hazır
+Dialogs/EnergyRecovery_Before | Before | Vorher | Avant | Antes | Prima | Antes | Voor | Önce
+Dialogs/EnergyRecovery_Now | Now | Jetzt | Maintenant | Ahora | Ora | Agora | Nu | Şimdi
+Dialogs/TimedBonus_Alarm_Offer_Body | With this alarm clock your creatures sleep {SLEEPBONUS}% shorter. | Mit diesem Wecker schlafen deine Wesen {SLEEPBONUS}% kürzer. | Avec ce réveil, tes créatures dorment {SLEEPBONUS}% moins longtemps. | Con este despertador tus criaturas duermen un {SLEEPBONUS}% menos. | Con questa sveglia le creature dormono il {SLEEPBONUS}% in meno. | Com este despertador suas criaturas dormem {SLEEPBONUS}% menos. | Met deze wekker slapen je wezens {SLEEPBONUS}% korter. | Bu çalar saatle yaratıkların %{SLEEPBONUS} daha kısa uyur.
+Dialogs/TimedBonus_Alarm_Offer_ButtonLabel | Buy now | Jetzt kaufen | Acheter | Comprar | Compra ora | Comprar agora | Nu kopen | Şimdi al
+Dialogs/TimedBonus_Alarm_Success_Body | Your creatures now sleep {SLEEPBONUS}% shorter. | Deine Wesen schlafen jetzt {SLEEPBONUS}% kürzer. | Tes créatures dorment désormais {SLEEPBONUS}% moins longtemps. | Tus criaturas ahora duermen un {SLEEPBONUS}% menos. | Ora le creature dormono il {SLEEPBONUS}% in meno. | Suas criaturas agora dormem {SLEEPBONUS}% menos. | Je wezens slapen nu {SLEEPBONUS}% korter. | Yaratıkların artık %{SLEEPBONUS} daha kısa uyuyor.
+Script/SuccessExclamation | Success! | Geschafft! | Réussi ! | ¡Éxito! | Fatto! | Sucesso! | Gelukt! | Başarılı!
+Script/Button_Awesome | Awesome! | Super! | Génial ! | ¡Genial! | Fantastico! | Incrível! | Geweldig! | Harika!
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal
 Script/Button_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat

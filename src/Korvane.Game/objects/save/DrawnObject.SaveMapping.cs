@@ -141,6 +141,7 @@ public partial class DrawnObject
         r.m_landMarkLevel = m_landMarkLevel;
         r.m_lastCliamRewardTime = IsLandmarkBuilding ? m_lastCliamRewardTime : kept?.m_lastCliamRewardTime ?? -1;
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
+        Node?.GetComponent<Component_AlarmBonus>()?.WriteSaveRecord(r);
         WriteCreatureRecords(r);
         return r;
     }

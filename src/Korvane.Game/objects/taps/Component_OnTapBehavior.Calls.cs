@@ -58,7 +58,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_EggNestTapped), c => c.CustomCall_EggNestTapped());
         Add(nameof(CustomCall_ScratchCard), c => c.CustomCall_ScratchCard());
         Add(nameof(CustomCall_StarterPackGoldChestOpen), c => c.CustomCall_StarterPackGoldChestOpen());
-        Record("CustomCall_OnTapAlarmBonus");
+        Add("CustomCall_OnTapAlarmBonus", c => Component_AlarmBonus.OnTapped(c.m_owner));
         Add(nameof(CustomCall_StarterPackDialogOpen), c => c.CustomCall_StarterPackDialogOpen());
         Add(nameof(CustomCall_TimedBundleDialogOpen), c => c.CustomCall_TimedBundleDialogOpen());
         Record("CustomCall_ProgressionDupeDialogOpen");

@@ -31,6 +31,7 @@ public partial class SaveData_PlayerData
         }
         s_held = record;
         record?.ApplyFeatures();
+        VxAlarmClockManager.OnLoad(record);
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
@@ -86,6 +87,7 @@ public partial class SaveData_PlayerData
         DailyRandomPackManager.OnSave(r.m_dailyRandomPack);
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
+        VxAlarmClockManager.OnSave(r);
         GatherFeatures(r);
         BrannockManager.OnSave(r);
         return r;
@@ -162,6 +164,7 @@ public partial class SaveData_PlayerData
         FirstChargeManager.OnLoad(m_firstChargeData);
         Component_Vitr_FriendHubButton.OnLoad(m_friendGiftData);
         ApplyFeatures();
+        VxAlarmClockManager.OnLoad(this);
         SaveData_OldOrNewVersionData.OnLoad(m_OldOrNewVersionData);
         CumulativeRechargeManager.OnLoad(m_cumulativeRecharge);
         DailyRandomPackManager.OnLoad(m_dailyRandomPack);

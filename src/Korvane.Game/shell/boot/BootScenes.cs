@@ -70,6 +70,7 @@ public static class BootScenes
         }
         loader.Ready += session =>
         {
+            if (session.Board.m_ownerLevel is { IsAHomeArea: true }) VxAlarmClockManager.OnEnterHome();
             try { CampReady?.Invoke(session, loader); }
             catch (Exception e) { EngineLog.Exception(e, "camp ready"); }
         };
