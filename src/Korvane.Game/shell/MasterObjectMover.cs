@@ -243,7 +243,9 @@ public sealed class MasterObjectMover : IBoardDragMover
         var world = InputManager.ScreenToWorldOnPlane(at);
         var before = a.Position2D;
         if (a.Dragging_CanBeMovedMOM) a.SetRootPosition(world.X, world.Y);
-        if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
+        // A creature takes no cell while carried: it shows what a drop would order on the object under it.
+        if (a.IsAMonster) { if (a.GetDropTarget() is { } t) a.UpdateDragTargetFeedback(t); else a.HideDropTargetHighlightAndInfo(); }
+        else if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
             && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta
             && GuideManager.Instance.AcceptsDragTarget(a, meta))
             a.UpdateDragOrClickTargetCell(meta);
@@ -270,6 +272,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnActive = false;
         LevelUtils.Stats.movesCount++;
         a.OnDroppedFromDrag();
+        if (a.IsAMonster) { a.HideDropTargetHighlightAndInfo(); a.CheckForDropOnMonsterActionTarget(true); }
         DeselectActiveObject(false);
     }
 
