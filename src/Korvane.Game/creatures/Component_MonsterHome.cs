@@ -126,6 +126,7 @@ public sealed partial class Component_MonsterHome : Component
 
     private void Update_Sleepers()
     {
+        TryStartFirstAllMonstersSleepGuide();
         if (currentSleeper is null) { TrySetNextSleeper(); return; }
         if (sleepAppointmentFinishTime is { Done: true }) SleeperDone();
         else if (currentSleeper.m_fitWorkCapacityLeft > 0)
@@ -417,6 +418,11 @@ public sealed partial class Component_MonsterHome : Component
         monster.InHomeSleep = true;
         monster.SetActiveState(false);
         m_playedEnterExitSoundThisFrame = true;
+        if (!loadedFromSave)
+        {
+            ShowSleepGameTips();
+            UpdateMonsterHomeRewardedVideoOverlay();
+        }
     }
 
     /// <summary>A creature comes out at the door and wanders off.</summary>
@@ -646,6 +652,7 @@ public sealed partial class Component_MonsterHome : Component
 
     internal static void ResetForTests()
     {
+        ResetPromptsForTests();
         FocusedHome = null;
         FittedList.Clear();
         AlarmSleepReductionPercent = () => 0;
