@@ -483,9 +483,11 @@ public sealed partial class Component_MonsterHome : Component
 
     public void EjectARelaxer(bool tryShout)
     {
-        if (Relaxers.Count == 0) return;
-        var m = Relaxers[0];
-        Relaxers.RemoveAt(0);
+        // Only a relaxer already inside can be let out; one still on its way keeps walking here.
+        int i = Relaxers.FindIndex(r => r.InHomeSleep);
+        if (i < 0) return;
+        var m = Relaxers[i];
+        Relaxers.RemoveAt(i);
         ExitHome(m);
         if (tryShout && Globals.Chance(0.5f)) Shouts.Shout(ShoutCategoryID.Hi, ShoutBlueprintID.FloatingTextPro_ShoutYelloPurple, m);
     }
