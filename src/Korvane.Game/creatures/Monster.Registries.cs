@@ -435,7 +435,7 @@ public partial class Monster
         GuideHarvestTaken = null;
         GuideTapArrowOn = null;
         TryRemoveTapArrow = _ => { };
-        ShowTomeTipDialog = (id, done) => { EngineLog.Info("[Creatures] tome tip " + id); done(); };
+        ShowTomeTipDialog = (id, _) => EngineLog.Info("[Creatures] tome tip " + id + " (no dialog yet)");
         SetFitMonsterAnimation = (_, _) => { };
         IsChainEggInDiscoveryNest = _ => false;
         LandmarkHarvestLoot = _ => Array.Empty<string>();

@@ -13,8 +13,11 @@ public partial class Monster
     public const string _monsterAllSleepKey = "MonsterAllSleepKey ";
     public const string k_AllAsleepTomeTip = "Guide_New_Arrival_23";
 
-    /// <summary>The guide's tome-tip dialog; runs its completion when it closes. Until the dialog lands it completes at once.</summary>
-    public static Action<string, Action> ShowTomeTipDialog = (id, done) => { EngineLog.Info("[Creatures] tome tip " + id); done(); };
+    /// <summary>
+    /// The guide's tome-tip dialog; runs its completion when it closes. Until the dialog lands nothing shows and nothing
+    /// follows (the sleep room never pops up unasked).
+    /// </summary>
+    public static Action<string, Action> ShowTomeTipDialog = (id, _) => EngineLog.Info("[Creatures] tome tip " + id + " (no dialog yet)");
 
     /// <summary>A tap arrow on an object until it is tapped, and the camera gliding to it.</summary>
     public static Action<DrawnObject> PointAtHome = home =>

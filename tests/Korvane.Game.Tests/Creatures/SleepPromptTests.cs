@@ -14,6 +14,7 @@ public sealed class SleepPromptTests : HomeTest
         Component_MonsterHome.ShowHeadline = (name, _, hidden) => { headlines.Add(name); hidden?.Invoke(); };
         Component_MonsterHome.HudButtonsVisible = () => true;
         Preferences.DeleteKey(Monster._monsterAllSleepKey);
+        Monster.ShowTomeTipDialog = (_, done) => done();
     }
 
     public override void Dispose()
