@@ -46,7 +46,7 @@ public sealed class CommandCenterScrollerItem : Component
     public void SetLightAndBgColor(RarityID rarity)
     {
         if (border is not null && Rarity.TabLightRarityColor.TryGetValue(rarity, out var light)) border.Color = light.ToColor();
-        if (rarityLight is not null && Rarity.TabTextureRarityColor.TryGetValue(rarity, out var tex)) rarityLight.Color = tex.ToColor();
+        if (rarityLight is not null && Rarity.TabTextureRarityColor.TryGetValue(rarity, out var tex)) rarityLight.Color = tex.ToColor() * new Color(1, 1, 1, 0.55f);
         if (_ravoviduNameLabel is not null && Rarity.RaritySpriteLabelFontColor.TryGetValue(rarity, out var name)) SetLabelNameColor(name.ToColor());
         if (_ravoviduLevelLabel is not null && Rarity.RaritySpriteLvLabelFontColor.TryGetValue(rarity, out var lv))
             SetLevelBgAndLabelColor("Panel", lv.ToColor(), Rarity.RaritySpriteLvFontOutlIneColor.TryGetValue(rarity, out var o) ? o.ToColor() : Color.Black);

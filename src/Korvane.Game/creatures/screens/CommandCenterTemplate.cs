@@ -24,13 +24,15 @@ public static class CommandCenterTemplate
         var item = b.Add<CommandCenterScrollerItem>();
         var bg = b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = RowW; s.Height = RowH - 12; s.Depth = 3; });
         item.border = bg;
-        var light = DialogTemplates.Sprite(b.Node, "White", new Vector3(-RowW / 2f + 90, 0, 0), 130, 120, SpriteType.Simple, 4);
+        var light = DialogTemplates.Sprite(b.Node, "Panel", new Vector3(-RowW / 2f + 90, 0, 0), 130, 124, SpriteType.Sliced, 4);
         light.Node.Name = "RarityLight";
         item.rarityLight = light;
-        var iconNode = new SceneNode("Icon", b.Node) { LocalPosition = new Vector3(-RowW / 2f + 90, -48, 0) };
+        var iconNode = new SceneNode("Icon", b.Node) { LocalPosition = new Vector3(-RowW / 2f + 90, -46, 0) };
         var host = iconNode.AddComponent<UiSpriteHost>();
-        host.Width = 110; host.Height = 110; host.Depth = 6;
-        item.m_drawnIcon_main = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        host.Width = 100; host.Height = 100; host.Depth = 6;
+        var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        icon.m_fitToArt = true;
+        item.m_drawnIcon_main = icon;
         var name = DialogTemplates.Label(b.Node, "Name", 44, DialogTemplates.Ink, new Vector3(-180, 22, 0), 460, 60);
         name.Alignment = TextAlignment.MiddleLeft;
         item._ravoviduNameLabel = name;
@@ -118,7 +120,7 @@ public static class CommandCenterTemplate
         var on = DialogTemplates.Sprite(view.Collection3X.Node, "Icon_Check", new Vector3(100, 40, 0), 70, 70, SpriteType.Simple, 7);
         on.Node.Name = "On";
         view.On = on.Node;
-        var guide = DialogTemplates.Label(view.Collection3X.Node, "Guide", 30, Color.White, new Vector3(0, 100, 0), 300, 50);
+        var guide = DialogTemplates.Label(view.Collection3X.Node, "Guide", 30, Color.White, new Vector3(0, 92, 0), 520, 50);
         guide.Text = ScriptLocalization.GetOrTerm("Script/Roster_TripleHint");
         guide.Effect = LabelEffect.Outline; guide.EffectColor = new Color(0, 0, 0, 0.8f); guide.EffectDistance = new Vector2(2, 2);
         view.Guide = guide.Node;
