@@ -277,3 +277,39 @@ public partial class Monster
         then();
     }
 }
+
+// Picking a creature up with the pointer and letting it go over an object.
+public partial class Monster
+{
+    /// <summary>The creature out on the board drawn under a world point (the nearest of several), or none.</summary>
+    public static Monster? PickAt(System.Numerics.Vector2 world)
+    {
+        Monster? best = null;
+        float bestD = float.MaxValue;
+        foreach (var m in ActiveMonsters)
+        {
+            if (m.IsDestroyed || !m.Node.ActiveInHierarchy) continue;
+            var b = Globals.GetTotalBounds(m.Node);
+            if (world.X < b.Min.X || world.X > b.Max.X || world.Y < b.Min.Y || world.Y > b.Max.Y) continue;
+            float d = System.Numerics.Vector2.DistanceSquared(new System.Numerics.Vector2(b.Center.X, b.Center.Y), world);
+            if (d < bestD) { bestD = d; best = m; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Let go after a drag: the creature stays where it was put (back on the land when dropped off it) and takes the
+    /// order of the object under the finger, when the object is out of frost and fog and the guide lets the player order.
+    /// </summary>
+    public void DroppedFromDrag()
+    {
+        HideDropTargetHighlightAndInfo();
+        if (CurrentBoard is { } board && board.GetCell(Position2D) is null && board.GetCellNear(Position2D) is { } near)
+            SetRootPosition(near.LeftCenterPoint.X, near.LeftCenterPoint.Y, Z);
+        var target = GetDropTarget();
+        if (target is not null && target != this && (target.m_metaCell is not { HasCell: true } m || !(m.Anchor.isFrozen || m.Anchor.isFog || m.Anchor.Fogged))
+            && GuideManager.Instance.CanHarvestInGuide && DroppedOnPotentialActionObject(target, true))
+            return;
+        FlipController?.FlipToIdleState();
+    }
+}

@@ -115,7 +115,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (DrawnObject.CurrentBoard is not { } board) return null;
         var w = InputManager.ScreenToWorldOnPlane(screen);
         var cell = board.GetCell(w.X, w.Y);
-        return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
+        return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? Monster.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
 
@@ -254,7 +254,7 @@ public sealed class MasterObjectMover : IBoardDragMover
 
     /// <summary>The object may be lifted and moved now.</summary>
     internal static bool CanBeDragged(DrawnObject a) =>
-        !a.IsDestroyed && a.IsInASelectableState && a.IsInADraggableState() && a.RequiresCellPlacement && !HeldByLock(a);
+        !a.IsDestroyed && a.IsInASelectableState && a.IsInADraggableState() && (a.RequiresCellPlacement || a.IsAMonster) && !HeldByLock(a);
 
     /// <summary>A short side-to-side shake of the object's drawing, once per press: it stays where it is.</summary>
     private void RefuseDrag(DrawnObject obj)
@@ -272,7 +272,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnActive = false;
         LevelUtils.Stats.movesCount++;
         a.OnDroppedFromDrag();
-        if (a.IsAMonster) { a.HideDropTargetHighlightAndInfo(); a.CheckForDropOnMonsterActionTarget(true); }
+        if (a is Monster creature) creature.DroppedFromDrag();
         DeselectActiveObject(false);
     }
 
