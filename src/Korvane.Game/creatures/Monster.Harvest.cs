@@ -14,6 +14,8 @@ public partial class Monster
     /// <summary>Set when a yield is taken: the idle wait after its drop is the short one.</summary>
     private bool m_quickIdleAfterDrop;
 
+    private int m_shownHarvestSeconds = -1;
+
     /// <summary>The harvest about to start is a triple (three yields for three actions).</summary>
     public bool Triple;
 
@@ -97,6 +99,7 @@ public partial class Monster
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 var target = m_actionTarget!;
                 EnsureHarvestMeterTemplate();
+                m_shownHarvestSeconds = -1;
                 if (!HasProgressMeter)
                     AttachProgressBar(k_HarvestMeterTemplate, true, k_harvestMeterVerticalOffset, target.Node, false, false, 0, 0);
                 FlipController?.FlipToHarvestState();
@@ -123,10 +126,12 @@ public partial class Monster
         if (total <= 0) return;
         float v = Math.Clamp((total - m_harvestSecondsLeft) / total, 0, 1);
         if (MathF.Abs(bar.Value - v) > 1e-4f) bar.Value = v;
-        if (meter.OptionalLabel is { } label)
+        // The label changes once a second; its text is made only then, so a harvest allocates nothing per frame.
+        int seconds = Math.Max(0, (int)MathF.Ceiling(m_harvestSecondsLeft));
+        if (meter.OptionalLabel is { } label && (seconds != m_shownHarvestSeconds || label.Text.Length == 0))
         {
-            string text = Math.Max(0, (int)MathF.Ceiling(m_harvestSecondsLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-            if (label.Text != text) label.Text = text;
+            m_shownHarvestSeconds = seconds;
+            label.Text = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
         }
     }
 

@@ -440,6 +440,7 @@ public partial class Monster
         IsChainEggInDiscoveryNest = _ => false;
         LandmarkHarvestLoot = _ => Array.Empty<string>();
         UserDirectedFeedbackPlayed = null;
+        Greeted = null;
         Component_MonsterHome.ResetForTests();
         OwnedMonsterManager.ResetForTests();
         SleepRoom.ResetForTests();

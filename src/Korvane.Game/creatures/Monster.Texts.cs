@@ -28,15 +28,20 @@ public partial class Monster
     /// <summary>A newborn (not one back from a save) may greet: always in the camp, by chance elsewhere.</summary>
     public void TryShowGreeting()
     {
-        if (LoadedFromSave || !Game.InLevelOrHome) return;
+        if (LoadedFromSave || CurrentLevel is null) return;
         if (!InHomeArea && !Globals.Chance(k_chanceOfRavoviduGreeting)) return;
         if (Engine.IsRunning) StartRoutine(Co_ShowGreeting());
     }
 
+    /// <summary>Raised when a newborn greets.</summary>
+    public static event Action<Monster>? Greeted;
+
     public IEnumerator Co_ShowGreeting()
     {
         yield return new WaitForSeconds(k_greetingDelaySeconds);
-        if (!IsDestroyed && !m_selected) Shouts.Shout(ShoutCategoryID.Hi, ShoutBlueprintID.FloatingTextPro_ShoutYelloPurple, this);
+        if (IsDestroyed || m_selected) yield break;
+        Greeted?.Invoke(this);
+        Shouts.Shout(ShoutCategoryID.Hi, ShoutBlueprintID.FloatingTextPro_ShoutYelloPurple, this);
     }
 
     /// <summary>The information bar's line: the actions left (counted in the camp), then the kind's short description.</summary>

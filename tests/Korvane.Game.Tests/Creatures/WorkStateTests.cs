@@ -243,4 +243,25 @@ public sealed class WorkStateTests : HomeTest
         Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("Unhandled state '11'"));
         Assert.Equal((MonsterStateID)11, m.MonsterState);
     }
+
+    [Fact]
+    public void A_newborn_in_the_camp_greets_two_seconds_later_unless_held_and_one_back_from_a_save_never()
+    {
+        StartHomes();
+        var greeted = new List<Monster>();
+        Monster.Greeted += greeted.Add;
+        var free = Creature(0, 0);
+        var held = Creature(1, 0);
+        var loaded = (Monster)DrawnObject.Create("Mossback_1")!;
+        loaded.LoadedFromSave = true;
+        loaded.SetRootPosition(At(2, 0).LeftCenterPoint);
+        loaded.MainInitialization();
+
+        Host.Step(60);
+        Assert.Empty(greeted);
+        held.m_selected = true;
+        Host.Step(80);
+
+        Assert.Same(free, Assert.Single(greeted));
+    }
 }
