@@ -281,20 +281,30 @@ public partial class Monster
 // Picking a creature up with the pointer and letting it go over an object.
 public partial class Monster
 {
-    /// <summary>The creature out on the board drawn under a world point (the nearest of several), or none.</summary>
+    /// <summary>
+    /// The creature out on the board drawn under a world point (the nearest of several), or none. The pointer asks every
+    /// frame (for what lies under it), so this reads the bounds it keeps and allocates nothing.
+    /// </summary>
     public static Monster? PickAt(System.Numerics.Vector2 world)
     {
         Monster? best = null;
         float bestD = float.MaxValue;
         foreach (var m in ActiveMonsters)
         {
-            if (m.IsDestroyed || !m.Node.ActiveInHierarchy) continue;
-            var b = Globals.GetTotalBounds(m.Node);
+            if (m.IsDestroyed || !m.Node.ActiveInHierarchy || m.PickBounds() is not { } b) continue;
             if (world.X < b.Min.X || world.X > b.Max.X || world.Y < b.Min.Y || world.Y > b.Max.Y) continue;
             float d = System.Numerics.Vector2.DistanceSquared(new System.Numerics.Vector2(b.Center.X, b.Center.Y), world);
             if (d < bestD) { bestD = d; best = m; }
         }
         return best;
+    }
+
+    /// <summary>The drawn body's bounds: the front view's sprite, else the object's renderer.</summary>
+    private Bounds? PickBounds()
+    {
+        m_frontRenderer ??= m_front?.GetComponent<SpriteRenderer>();
+        if (m_frontRenderer is { } f) return f.Bounds;
+        return Renderer?.Bounds;
     }
 
     /// <summary>
