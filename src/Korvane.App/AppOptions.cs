@@ -23,7 +23,7 @@ public sealed class AppOptions
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
-                              hatch-demo, sleep-demo, delete-saves, settings, world-map-trip, world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
+                              hatch-demo, sleep-demo, roster, delete-saves, settings, world-map-trip, world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
                               hud-victory, level-start), or with --scene PopupGallery open one dialog by name (e.g. two-button)
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's

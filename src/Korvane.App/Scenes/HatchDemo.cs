@@ -6,7 +6,8 @@ namespace Korvane.App;
 
 /// <summary>
 /// The hatch demonstration: the camp's three creature eggs of one kind are merged with a mouse drag (the egg farthest
-/// from the others onto the nearer two), and the view follows the creature that hatches as it starts to walk.
+/// from the others onto the nearer two), and the view follows the creature that hatches: it harvests the camp's bramble,
+/// carries the berry off, and with its one action spent goes to sleep in a home and comes out refilled.
 /// </summary>
 public static class HatchDemo
 {
@@ -82,14 +83,27 @@ public static class HatchDemo
         }
         if (hatched is null) { EngineLog.Error($"The '{Name}' script hatched no creature."); yield break; }
         Console.WriteLine($"Korvane: '{Name}' hatched {hatched.KindName} at frame {Time.FrameCount}.");
-        // A newcomer rests a few seconds before its first task; the demo lets it set off at once.
+        // A newcomer rests a few seconds before its first task; the demo lets it set off at once, at the camp's bramble,
+        // with one action only, so after the harvest it goes to sleep in a home (whose sleep the demo shortens).
         hatched.m_idleTimer = new Zarvo.Korvane.Timer(0.2f);
-        // Close in on the newcomer and keep it in view while it walks.
+        var bramble = DrawnObject.Harvestables.Where(o => !o.IsDestroyed && o.KindName.StartsWith("Bramble", StringComparison.Ordinal))
+            .OrderBy(o => System.Numerics.Vector2.DistanceSquared(o.Position2D, hatched.Position2D)).FirstOrDefault();
+        if (bramble is not null)
+        {
+            bramble.m_harvestTimeoutTimer = null;
+            hatched.m_userCampIntent.Set(bramble, MonsterStateID.Harvest);
+            Console.WriteLine($"Korvane: '{Name}': {hatched.KindName} is headed for {bramble.KindName}.");
+        }
+        hatched.m_workCapacityLeft = hatched.m_fitWorkCapacityLeft = 1;
+        foreach (var h in Component_MonsterHome.GetAllMonsterHomes())
+            if (h.m_drawnObject?.Definition is { } d) d.FloatRegister2 = 0.25f;
+        // Close in on the newcomer and keep it in view while it walks, works, carries and sleeps.
         session.Camera.Zoom = Math.Max(session.Camera.zoomMin, 2.2f);
         var start = hatched.Position2D;
         session.Camera.CenterAt(start.X, start.Y);
         session.Camera.StayInBounds();
         long walkStarted = -1;
+        var last = MonsterStateID.Idle;
         for (int frame = 0; frame < 3600 && !hatched.IsDestroyed; frame++)
         {
             if (walkStarted < 0 && hatched.IsMovement)
@@ -97,6 +111,14 @@ public static class HatchDemo
                 walkStarted = Time.FrameCount;
                 Console.WriteLine($"Korvane: '{Name}': {hatched.KindName} starts to walk at frame {walkStarted}.");
             }
+            if (hatched.MonsterState != last)
+            {
+                last = hatched.MonsterState;
+                Console.WriteLine($"Korvane: '{Name}': {hatched.KindName} {last} at frame {Time.FrameCount} ({hatched.m_fitWorkCapacityLeft} actions left).");
+            }
+            var at = hatched.InHomeSleep && hatched.HomeCurrentlyInside?.m_drawnObject is { } home ? home.Position2D : hatched.Position2D;
+            session.Camera.CenterAt(at.X, at.Y);
+            session.Camera.StayInBounds();
             yield return null;
         }
     }

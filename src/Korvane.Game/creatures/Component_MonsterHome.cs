@@ -126,6 +126,7 @@ public sealed partial class Component_MonsterHome : Component
 
     private void Update_Sleepers()
     {
+        TryStartFirstAllMonstersSleepGuide();
         if (currentSleeper is null) { TrySetNextSleeper(); return; }
         if (sleepAppointmentFinishTime is { Done: true }) SleeperDone();
         else if (currentSleeper.m_fitWorkCapacityLeft > 0)
@@ -417,6 +418,11 @@ public sealed partial class Component_MonsterHome : Component
         monster.InHomeSleep = true;
         monster.SetActiveState(false);
         m_playedEnterExitSoundThisFrame = true;
+        if (!loadedFromSave)
+        {
+            ShowSleepGameTips();
+            UpdateMonsterHomeRewardedVideoOverlay();
+        }
     }
 
     /// <summary>A creature comes out at the door and wanders off.</summary>
@@ -477,9 +483,11 @@ public sealed partial class Component_MonsterHome : Component
 
     public void EjectARelaxer(bool tryShout)
     {
-        if (Relaxers.Count == 0) return;
-        var m = Relaxers[0];
-        Relaxers.RemoveAt(0);
+        // Only a relaxer already inside can be let out; one still on its way keeps walking here.
+        int i = Relaxers.FindIndex(r => r.InHomeSleep);
+        if (i < 0) return;
+        var m = Relaxers[i];
+        Relaxers.RemoveAt(i);
         ExitHome(m);
         if (tryShout && Globals.Chance(0.5f)) Shouts.Shout(ShoutCategoryID.Hi, ShoutBlueprintID.FloatingTextPro_ShoutYelloPurple, m);
     }
@@ -646,6 +654,7 @@ public sealed partial class Component_MonsterHome : Component
 
     internal static void ResetForTests()
     {
+        ResetPromptsForTests();
         FocusedHome = null;
         FittedList.Clear();
         AlarmSleepReductionPercent = VxAlarmClockManager.GetSleepReduction;

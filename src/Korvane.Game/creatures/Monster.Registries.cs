@@ -228,6 +228,7 @@ public partial class Monster
     {
         if (!ActiveMonsters.Contains(this)) ActiveMonsters.Add(this);
         TryAddExtraActionsOnBeingHatched();
+        TryShowGreeting();
     }
 
     /// <summary>A first-tier creature hatched in a home area starts with extra actions, more while the camp is small.</summary>
@@ -269,30 +270,41 @@ public partial class Monster
     public void TrySettlementWorkCapacity() => SpendWorkCapacity(3);
 
     /// <summary>
-    /// Spends actions. A creature of a fitted group pays through its group (members from the back of the chain
-    /// first); one on its own pays from its own capacity. Never below 0.
+    /// Spends actions. A creature of a fitted group pays through its group: the members from the back of the chain
+    /// first, the leader last from its own capacity. A creature outside a group (or whose chain has no list, or whose
+    /// group did not cover the whole bill) pays the rest from its own capacity: work is never free in the camp.
+    /// Never below 0; a creature left with nothing while nobody has anything left brings up the all-asleep tip.
     /// </summary>
     private void SpendWorkCapacity(int units)
     {
         if (SpendsWorkCapacity())
         {
-            if (MonsterFitState == MonsterFitStateID.None)
+            int r = units;
+            if (MonsterFitState != MonsterFitStateID.None) r = SpendFromFittedGroup(units);
+            if (r > 0)
             {
-                m_workCapacityLeft -= units;
-                m_fitWorkCapacityLeft -= units;
+                m_workCapacityLeft -= r;
+                m_fitWorkCapacityLeft -= r;
             }
-            else SpendFromFittedGroup(units);
         }
         if (m_workCapacityLeft < 0) m_workCapacityLeft = 0;
         if (m_fitWorkCapacityLeft < 0) m_fitWorkCapacityLeft = 0;
+        if (m_fitWorkCapacityLeft == 0 && !AnyoneHasCapacityLeft()) ShowSleepGameTips();
     }
 
-    private void SpendFromFittedGroup(int units)
+    private static bool AnyoneHasCapacityLeft()
+    {
+        foreach (var m in Monsters) if (m.m_fitWorkCapacityLeft >= 1) return true;
+        return false;
+    }
+
+    /// <summary>Walks the chain from its back; the units the group did not pay are returned.</summary>
+    private int SpendFromFittedGroup(int units)
     {
         if (!SortMonsters.TryGetValue(EnglishChainName, out var list))
         {
             EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[fitted] no chain list for {0}, object {1}", EnglishChainName, Node?.Name ?? ""));
-            return;
+            return units;
         }
         int r = units;
         for (int i = list.Count - 1; i >= 0 && r > 0; i--)
@@ -301,7 +313,7 @@ public partial class Monster
             if (e.MonsterFitState == MonsterFitStateID.Fitted)
             {
                 if (e.m_fitWorkCapacityLeft < 1) continue;
-                int pay = Math.Min(r, Math.Max(0, units == 1 ? 1 : e.m_workCapacityLeft));
+                int pay = units == 1 ? 1 : Math.Min(r, Math.Max(0, e.m_workCapacityLeft));
                 if (pay == 0) continue;
                 e.m_workCapacityLeft -= pay;
                 e.m_fitWorkCapacityLeft -= pay;
@@ -315,6 +327,7 @@ public partial class Monster
                 r = 0;
             }
         }
+        return r;
     }
 
     // ---------------------------------------------------------------- homes
@@ -414,6 +427,20 @@ public partial class Monster
         Cheat_AllAutonomyOn = true;
         Debug_OpenFitRavovidus = false;
         SpendsWorkCapacity = () => InHomeArea && GuideManager.Instance.CurrentGuideStep > GuideStep.Step12;
+        s_workCapacityInitChains.Clear();
+        s_playedUserDirectedFeedbackThisFrame = false;
+        Enemy.Enemies.Clear();
+        Game.IsHouseWorkStop = false;
+        DEBUG.ForceAllMonstersToSleep = DEBUG.ForceAllMonstersToRelax = false;
+        GuideHarvestTaken = null;
+        GuideTapArrowOn = null;
+        TryRemoveTapArrow = _ => { };
+        ShowTomeTipDialog = (id, _) => EngineLog.Info("[Creatures] tome tip " + id + " (no dialog yet)");
+        SetFitMonsterAnimation = (_, _) => { };
+        IsChainEggInDiscoveryNest = _ => false;
+        LandmarkHarvestLoot = _ => Array.Empty<string>();
+        UserDirectedFeedbackPlayed = null;
+        Greeted = null;
         Component_MonsterHome.ResetForTests();
         OwnedMonsterManager.ResetForTests();
         SleepRoom.ResetForTests();

@@ -53,7 +53,7 @@ public partial class Monster
         {
             var objects = new List<DrawnObject>(list.Count);
             foreach (var r in list) if (LoadFromSave_Entity(r, false, false, false) is { } o) objects.Add(o);
-            if (objects.Count > 0) { CarryAndDropList(objects); carries = true; }
+            if (objects.Count > 0) { CarryAndDropList(objects); MonsterState = MonsterStateID.DropItem; Update_DropItem_EnterPausingToThinkState(); carries = true; }
         }
         if (!carries) InitMonsterFromSaveData_TryRestoreSleepingOrRelaxingState();
         else ForgetLoadingEntries(m_guid);

@@ -98,131 +98,44 @@ public partial class Monster : Being
         base.OnCreated();
     }
 
+    /// <summary>Cleared by every creature update, so many creatures ordered in one go make one order sound.</summary>
+    public static bool s_playedUserDirectedFeedbackThisFrame;
+
     protected override void UpdateDrawnObject()
     {
         base.UpdateDrawnObject();
-        if (MatchState != MatchStateID.Idle || IsDestroyed || Dead) return;
+        if (MatchState != MatchStateID.Idle || IsDestroyed || Dead || DrawnObject.CurrentLevel is null || Game.IsSimulationPaused) return;
+        s_playedUserDirectedFeedbackThisFrame = false;
         switch (MonsterState)
         {
             case MonsterStateID.Idle: Update_Idle(); break;
-            case MonsterStateID.Wander: BeingUpdate_Wander(); break;
+            case MonsterStateID.Attack: Update_Attack(); break;
             case MonsterStateID.Harvest: Update_Harvest(); break;
-            case MonsterStateID.DropItem: BeingUpdate_DropItem(); break;
             case MonsterStateID.Build: Update_Build(); break;
             case MonsterStateID.WorkOn: Update_WorkOn(); break;
+            case MonsterStateID.DropItem: BeingUpdate_DropItem(); break;
+            case MonsterStateID.Wander: BeingUpdate_Wander(); break;
             case MonsterStateID.Sleep: Update_SleepOrRelax(HomeEnterReasonID.Sleep); break;
             case MonsterStateID.Relax: Update_SleepOrRelax(HomeEnterReasonID.Relax); break;
+            case MonsterStateID.WalkToTarget: Update_WalkToTarget(); break;
+            case MonsterStateID.Fitted: MonsterUpdate_Fitted(); break;
+            default: GuiManager.ErrorMessage("Unhandled Monster State: " + MonsterState); break;
         }
     }
 
+    /// <summary>
+    /// The idle step: nothing while autonomy is off (in the camp the player's switch counts too); a member of a fitted
+    /// group goes back into it; while the house work stops nobody chooses; otherwise the wait runs down and the
+    /// creature chooses once it runs out and the player is not holding it.
+    /// </summary>
     private void Update_Idle()
     {
-        if (!Cheat_AllAutonomyOn) return;
+        if (!Cheat_AllAutonomyOn || InHomeArea && !Game.CampAutonomyOn) return;
         if (MonsterFitState == MonsterFitStateID.Fitted) { TrySendToFitted(false); return; }
+        if (Game.IsHouseWorkStop) return;
         m_idleTimer.Update(Time.DeltaTime);
         if (!m_idleTimer.Done || m_selected) return;
         ChooseAnAutonomousAction();
-    }
-
-    /// <summary>The next task: sleep when spent (camp only), relax on a crowded camp board, harvest, else a filler.</summary>
-    public void ChooseAnAutonomousAction()
-    {
-        bool home = InHomeArea;
-        if (home && m_fitWorkCapacityLeft < 1)
-        {
-            if (!TrySendToSleep()) PickFillerAction();
-            return;
-        }
-        if (home && IsBoardTooFullOfActiveMonsters && Globals.Chance(k_relaxChanceWhenBoardTooFullOfMonsters) && TrySendToRelax()) return;
-        if ((MonsterDef?.MonsterType == MonsterTypeID.Builder || Globals.Chance(k_buildChanceForNonBuilder))
-            && Buildings.BuildingAvailableForWork() && Buildings.TryReserveABuildTarget(this, AutonomyLevelID.Autonomous))
-            return;
-        if (TryStartAutonomousHarvest()) return;
-        PickFillerAction();
-    }
-
-    /// <summary>Over a dead cell a creature mostly stays put; elsewhere it wanders.</summary>
-    public void PickFillerAction()
-    {
-        if (IsOverDeadTile && !Globals.Chance(k_wanderChanceIfOverDeadTiles)) SetToIdle();
-        else SetToWander();
-    }
-
-    // ---------------------------------------------------------------- harvest
-
-    private bool TryStartAutonomousHarvest()
-    {
-        if (MonsterDef is not { Harvests: true } || HarvesterCapHit) return false;
-        if (InHomeArea && DrawnObject.TotalRavoviduPower == 2 && HarvesterCapForHomeStartHit) return false;
-        DrawnObject? best = null;
-        float bestD = float.MaxValue;
-        foreach (var o in Harvestables)
-        {
-            if (o.IsDestroyed || !o.Harvest_IsAvailable(AutonomyLevelID.Autonomous)) continue;
-            float d = Vector2.DistanceSquared(o.Position2D, Position2D);
-            if (d < bestD) { bestD = d; best = o; }
-        }
-        if (best is null || !best.TryReserveForHarvest(this, AutonomyLevelID.Autonomous)) return false;
-        StartHarvest(best, AutonomyLevelID.Autonomous);
-        return true;
-    }
-
-    /// <summary>Sends the creature to harvest an object it holds a reservation on.</summary>
-    public void StartHarvest(DrawnObject target, AutonomyLevelID autonomy)
-    {
-        SetToIdle();
-        AutonomyLevel = autonomy;
-        m_actionTarget = target;
-        MonsterState = MonsterStateID.Harvest;
-        BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.EnRoute;
-    }
-
-    private void Update_Harvest()
-    {
-        if (BadActionTarget) { SetToIdle(); return; }
-        var def = MonsterDef;
-        switch (BeingSubState_UseObjectState)
-        {
-            case BeingSubState_UseObjectStateID.EnRoute:
-                float speed = def?.WalkSpeed ?? 1f;
-                if (AutonomyLevel == AutonomyLevelID.UserDirected) speed *= k_userDirectedMoveSpeedMultiplier;
-                Update_EnRoute(speed);
-                break;
-            case BeingSubState_UseObjectStateID.JustArrivedAtObject:
-                FlipController?.FlipToHarvestState();
-                m_usageTimer.Set(k_baseHarvestSeconds / MathF.Max(0.1f, def?.HarvestSpeedMultiplier ?? 1f));
-                BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.StartUsingObject;
-                break;
-            case BeingSubState_UseObjectStateID.StartUsingObject:
-                BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
-                break;
-            case BeingSubState_UseObjectStateID.UsingObject:
-                m_usageTimer.Update(Time.DeltaTime);
-                if (!m_usageTimer.Done) return;
-                var target = m_actionTarget!;
-                var yield = target.Harvest();
-                target.ReleaseFromHarvestReservation(this);
-                m_actionTarget = null;
-                BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.NONE;
-                TryUseAWorkCapacity();
-                if (yield is null) { SetToIdle(); return; }
-                CarryAndDrop(yield);
-                break;
-        }
-    }
-
-    // ---------------------------------------------------------------- carrying
-
-    public override void CarryAndDrop(DrawnObject carryObject)
-    {
-        MonsterState = MonsterStateID.DropItem;
-        base.CarryAndDrop(carryObject);
-    }
-
-    public override void CarryAndDropList(List<DrawnObject> objects)
-    {
-        MonsterState = MonsterStateID.DropItem;
-        base.CarryAndDropList(objects);
     }
 
     // ---------------------------------------------------------------- idle
@@ -234,11 +147,13 @@ public partial class Monster : Being
     }
 
     /// <summary>
-    /// Stops the current task. What the creature carries is put down first (a set of outputs all together), so an
-    /// interruption never loses a harvested object.
+    /// Stops the current task and releases what it held (harvest slot, use slot, the home's list, the attack count).
+    /// What the creature carries is put down first (a set of outputs all together), so an interruption never loses a
+    /// harvested object.
     /// </summary>
     public override void SetToIdle()
     {
+        if (MonsterState == MonsterStateID.Attack) StopAttackingCore();
         if (m_actionTarget is { } t)
         {
             t.ReleaseFromHarvestReservation(this);
@@ -251,9 +166,16 @@ public partial class Monster : Being
         }
         isLookingForHome = false;
         base.SetToIdle();
+        if (m_quickIdleAfterDrop && !HasAnythingCarried)
+        {
+            m_quickIdleAfterDrop = false;
+            m_idleTimer.m_timeLeft = k_idleTimeRangeJustHarvested.Random;
+        }
+        DetachProgressBar();
         ResetAIPath();
         MonsterState = MonsterStateID.Idle;
         AutonomyLevel = AutonomyLevelID.Autonomous;
+        FlipController?.FlipToIdleState();
         if (HasAnythingCarried && !m_droppingForIdle)
         {
             m_droppingForIdle = true;
@@ -270,27 +192,54 @@ public partial class Monster : Being
 
     private bool m_droppingForIdle;
 
-    /// <summary>Goes idle unless the creature is in the middle of something that cannot be broken off; true when it did.</summary>
-    public bool SetToIdleIfInterruptible(bool allowForceDrop, bool forceDestroy, bool isTriple)
+    /// <summary>Stops the current task where it may; true when the creature is idle afterwards or its load was put down.</summary>
+    public bool SetToIdleIfInterruptible(bool allowForceDropOfItem, bool forceDestroyCarriedItem, bool IsTriple) =>
+        InterruptFrom(MonsterState, allowForceDropOfItem, forceDestroyCarriedItem, IsTriple, 10,
+            "Unhandled state '{0}' in Monster.cs::SetToIdleIfInterruptible()");
+
+    /// <summary>The same, keyed on the state before the creature was just put into its fitted group.</summary>
+    public bool SetToIdleIfInterruptibleOnFit(bool allowForceDropOfItem, bool forceDestroyCarriedItem, bool IsTriple) =>
+        InterruptFrom(LastMonsterState, allowForceDropOfItem, forceDestroyCarriedItem, IsTriple, 9,
+            "Unhandled state in Monster.cs::SetToIdleIfInterruptible()");
+
+    private bool InterruptFrom(MonsterStateID state, bool allowForceDrop, bool forceDestroy, bool isTriple, int highest, string error)
     {
-        _ = forceDestroy;
-        switch (MonsterState)
+        if ((int)state > highest)
+        {
+            GuiManager.ErrorMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, error, state));
+            return false;
+        }
+        switch (state)
         {
             case MonsterStateID.Sleep or MonsterStateID.Relax:
                 return false;
             case MonsterStateID.DropItem:
-                if (!allowForceDrop) return false;
-                return TryForceDropCarriedItem(false, false, null, isTriple || m_carryObjectList.Count > 0);
+                // A harvested output is put down (or goes into a loot orb), never destroyed, whatever the caller asked.
+                _ = forceDestroy;
+                return allowForceDrop && TryForceDropCarriedItem(false, false, null, isTriple || m_carryObjectList.Count > 0);
+            case MonsterStateID.Harvest:
+                StopHarvesting();
+                Triple = TripleHarvest = false;
+                break;
+            case MonsterStateID.WalkToTarget:
+                BeingSubState_InteractingWithCellState = BeingSubState_InteractWithCellID.JustArrived;
+                break;
         }
-        if (HasAnythingCarried) TryForceDropCarriedItem(true, false, null, isTriple || m_carryObjectList.Count > 0);
         SetToIdle();
         return true;
     }
 
+    /// <summary>The player picks the creature up: it stops its task and puts down what it carries.</summary>
     public override void Select()
     {
-        SetToIdleIfInterruptible(true, false, false);
         base.Select();
+        SetToIdleIfInterruptible(true, m_carryObjectList.Count > 0, false);
+    }
+
+    public override void Deselect()
+    {
+        base.Deselect();
+        ObjectLabel?.Node.SetActive(false);
     }
 
     /// <summary>Every creature stops where it may (the guide asks before some of its steps).</summary>

@@ -71,7 +71,7 @@ public partial class DrawnObject
         if (Definition is { ConfirmOnTap: true } && TapConfirmSettingOn) return;
         TriggerTapBehavior();
         if (m_tapToSendRavoviduTimeStamp is { } at && Math.Floor(Time.UnscaledSeconds - at) <= k_secondsTimeoutAfterTapToActivateBeforeDoubleTapSendsRavovidu) return;
-        RavoviduInteractionRequested?.Invoke(this);
+        (RavoviduInteractionRequested ?? Monster.TrySendRavoviduToInteractWithTarget_FromDoubleTap)(this);
     }
 
     public virtual void Select()

@@ -115,7 +115,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (DrawnObject.CurrentBoard is not { } board) return null;
         var w = InputManager.ScreenToWorldOnPlane(screen);
         var cell = board.GetCell(w.X, w.Y);
-        return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
+        return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? Monster.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
 
@@ -243,7 +243,9 @@ public sealed class MasterObjectMover : IBoardDragMover
         var world = InputManager.ScreenToWorldOnPlane(at);
         var before = a.Position2D;
         if (a.Dragging_CanBeMovedMOM) a.SetRootPosition(world.X, world.Y);
-        if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
+        // A creature takes no cell while carried: it shows what a drop would order on the object under it.
+        if (a.IsAMonster) { if (a.GetDropTarget() is { } t) a.UpdateDragTargetFeedback(t); else a.HideDropTargetHighlightAndInfo(); }
+        else if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
             && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta
             && GuideManager.Instance.AcceptsDragTarget(a, meta))
             a.UpdateDragOrClickTargetCell(meta);
@@ -252,7 +254,7 @@ public sealed class MasterObjectMover : IBoardDragMover
 
     /// <summary>The object may be lifted and moved now.</summary>
     internal static bool CanBeDragged(DrawnObject a) =>
-        !a.IsDestroyed && a.IsInASelectableState && a.IsInADraggableState() && a.RequiresCellPlacement && !HeldByLock(a);
+        !a.IsDestroyed && a.IsInASelectableState && a.IsInADraggableState() && (a.RequiresCellPlacement || a.IsAMonster) && !HeldByLock(a);
 
     /// <summary>A short side-to-side shake of the object's drawing, once per press: it stays where it is.</summary>
     private void RefuseDrag(DrawnObject obj)
@@ -270,6 +272,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnActive = false;
         LevelUtils.Stats.movesCount++;
         a.OnDroppedFromDrag();
+        if (a is Monster creature) creature.DroppedFromDrag();
         DeselectActiveObject(false);
     }
 

@@ -101,6 +101,9 @@ public static partial class ScriptLocalization
 
     public static class Script
     {
+        public static string ActionText_Build => Get("Script/ActionText_Build");
+        public static string ActionText_Destroy => Get("Script/ActionText_Destroy");
+        public static string ActionText_Harvest => Get("Script/ActionText_Harvest");
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
@@ -129,6 +132,9 @@ public static partial class ScriptLocalization
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
+        public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");
+        public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
+        public static string Info_TooTired => Get("Script/Info_TooTired");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");
         public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");
@@ -150,6 +156,16 @@ public static partial class ScriptLocalization
         public static string RavoviduType_Trophy => Get("Script/RavoviduType_Trophy");
         public static string RavoviduType_Worker => Get("Script/RavoviduType_Worker");
         public static string RavoviduType_Zoomer => Get("Script/RavoviduType_Zoomer");
+        public static string Ravovidu_ActionsLeft_Counted => Get("Script/Ravovidu_ActionsLeft_Counted");
+        public static string Ravovidu_ActionsLeft_Unlimited => Get("Script/Ravovidu_ActionsLeft_Unlimited");
+        public static string Roster_NoCreatures => Get("Script/Roster_NoCreatures");
+        public static string Roster_Ready => Get("Script/Roster_Ready");
+        public static string Roster_Resting => Get("Script/Roster_Resting");
+        public static string Roster_SpeedUp => Get("Script/Roster_SpeedUp");
+        public static string Roster_TabAll => Get("Script/Roster_TabAll");
+        public static string Roster_Title => Get("Script/Roster_Title");
+        public static string Roster_Triple => Get("Script/Roster_Triple");
+        public static string Roster_TripleHint => Get("Script/Roster_TripleHint");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
         public static string SuccessExclamation => Get("Script/SuccessExclamation");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");

@@ -16,10 +16,13 @@ public abstract class CreatureTest : TapTest
         base.Dispose();
     }
 
-    protected HeadlessHost StartCamp()
+    protected HeadlessHost StartCamp() => StartCamp(home: true);
+
+    /// <summary>The generated camp as the home camp, or the same map as an away level.</summary>
+    protected HeadlessHost StartCamp(bool home)
     {
         var host = StartWithRepoContent();
-        BuildCamp();
+        BuildCamp(home);
         MonsterDefinition.LoadAllMonsterDefinitions();
         ObjectTemplates.EnsureRegistered();
         host.Step();

@@ -45,6 +45,22 @@ Dialogs/TimedBonus_Alarm_Offer_ButtonLabel | Buy now | Jetzt kaufen | Acheter | 
 Dialogs/TimedBonus_Alarm_Success_Body | Your creatures now sleep {SLEEPBONUS}% shorter. | Deine Wesen schlafen jetzt {SLEEPBONUS}% kürzer. | Tes créatures dorment désormais {SLEEPBONUS}% moins longtemps. | Tus criaturas ahora duermen un {SLEEPBONUS}% menos. | Ora le creature dormono il {SLEEPBONUS}% in meno. | Suas criaturas agora dormem {SLEEPBONUS}% menos. | Je wezens slapen nu {SLEEPBONUS}% korter. | Yaratıkların artık %{SLEEPBONUS} daha kısa uyuyor.
 Script/SuccessExclamation | Success! | Geschafft! | Réussi ! | ¡Éxito! | Fatto! | Sucesso! | Gelukt! | Başarılı!
 Script/Button_Awesome | Awesome! | Super! | Génial ! | ¡Genial! | Fantastico! | Incrível! | Geweldig! | Harika!
+Script/Ravovidu_ActionsLeft_Counted | Actions left: {0}/{1} | Aktionen übrig: {0}/{1} | Actions restantes : {0}/{1} | Acciones restantes: {0}/{1} | Azioni rimaste: {0}/{1} | Ações restantes: {0}/{1} | Acties over: {0}/{1} | Kalan eylem: {0}/{1}
+Script/Ravovidu_ActionsLeft_Unlimited | Works without tiring here. | Arbeitet hier ohne zu ermüden. | Travaille ici sans se fatiguer. | Aquí trabaja sin cansarse. | Qui lavora senza stancarsi. | Aqui trabalha sem se cansar. | Werkt hier zonder moe te worden. | Burada yorulmadan çalışır.
+Script/Info_NeedMoreSpace | Need more space! | Mehr Platz nötig! | Il faut plus de place ! | ¡Hace falta más espacio! | Serve più spazio! | Precisa de mais espaço! | Meer ruimte nodig! | Daha fazla yer gerek!
+Script/Info_TooTired | Too tired! | Zu müde! | Trop fatigué ! | ¡Demasiado cansado! | Troppo stanco! | Cansado demais! | Te moe! | Çok yorgun!
+Script/Info_NoRavovidusAvailable | No creature is free! | Kein Wesen ist frei! | Aucune créature libre ! | ¡No hay criaturas libres! | Nessuna creatura libera! | Nenhuma criatura livre! | Geen wezen vrij! | Boşta yaratık yok!
+Script/ActionText_Harvest | Harvest | Ernten | Récolter | Cosechar | Raccogli | Colher | Oogsten | Topla
+Script/ActionText_Build | Build | Bauen | Construire | Construir | Costruisci | Construir | Bouwen | İnşa et
+Script/ActionText_Destroy | Knock down | Umwerfen | Abattre | Derribar | Abbatti | Derrubar | Omgooien | Yık
+Script/Roster_Title | Creatures | Wesen | Créatures | Criaturas | Creature | Criaturas | Wezens | Yaratıklar
+Script/Roster_TabAll | All | Alle | Toutes | Todas | Tutte | Todas | Alle | Hepsi
+Script/Roster_NoCreatures | No creatures here yet. | Hier sind noch keine Wesen. | Pas encore de créatures ici. | Aún no hay criaturas aquí. | Ancora nessuna creatura qui. | Ainda não há criaturas aqui. | Hier zijn nog geen wezens. | Burada henüz yaratık yok.
+Script/Roster_Ready | Ready | Bereit | Prêtes | Listas | Pronte | Prontas | Klaar | Hazır
+Script/Roster_Resting | Resting | Ruhend | Au repos | Descansando | A riposo | Descansando | Rustend | Dinleniyor
+Script/Roster_Triple | 3× harvest | 3× ernten | Récolte ×3 | Cosecha ×3 | Raccolta ×3 | Colheita ×3 | 3× oogsten | 3× topla
+Script/Roster_TripleHint | Tap to harvest three at once | Tippen für dreifache Ernte | Touche pour récolter trois fois | Toca para cosechar tres a la vez | Tocca per raccogliere tre volte | Toque para colher três de uma vez | Tik om drie tegelijk te oogsten | Üçünü birden toplamak için dokun
+Script/Roster_SpeedUp | Speed up | Beschleunigen | Accélérer | Acelerar | Accelera | Acelerar | Versnellen | Hızlandır
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal
 Script/Button_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat

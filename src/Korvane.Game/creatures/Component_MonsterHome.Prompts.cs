@@ -1,0 +1,182 @@
+using System.Collections;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+// What the camp says when its creatures go to sleep: the first all-asleep guide into the sleep room, the all-asleep
+// headline (with the card-point package check and, on the second login day, the three-in-one offer) and the offer to
+// wake a sleeper for a rewarded video.
+public sealed partial class Component_MonsterHome
+{
+    public const string _monsterAllSleepKey = Monster._monsterAllSleepKey;
+    public const string k_AllAsleepHeadline = "Headline_RavovidusAsleep_Transitioner";
+    public const string k_WorldMapArrowReminder = "Headline_RavovidusAsleep_WorldMapArrowReminder";
+    public const float k_videoCandidateMinSeconds = 60f;
+
+    public static readonly FeatureCallLog Log = new();
+
+    public static bool isFirstAllMonstersSleepGuide;
+    public static bool isThreeAndOneCanActive;
+
+    /// <summary>How many times the sleep room has been shown; the sleep room keeps the count.</summary>
+    public static Func<int> SleepRoomShownTimes = () => 0;
+
+    /// <summary>The sleep room closed again (the sleep room calls it).</summary>
+    public static Action? SleepRoomClosed;
+
+    /// <summary>Shows a headline of the HUD; the hide callback runs when it goes. Until the HUD's headlines land it is logged.</summary>
+    public static Action<string, float, Action?> ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
+
+    /// <summary>The HUD's button group shows (the headlines only come up over it).</summary>
+    public static Func<bool> HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
+
+    /// <summary>The headline's not-enough-energy popup may open now (its own cool-down).</summary>
+    public static Func<bool> CanShowNotEnoughEnergy = () => false;
+
+    /// <summary>The card-point package conditions, checked once the save-and-load queue lets it.</summary>
+    public static Action EvaluatePackages = () => Log.Record("PackageConditions");
+
+    /// <summary>The sleep bar of a home offers its video button (the sleep bar answers).</summary>
+    public static Action<Component_MonsterHome> ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
+
+    /// <summary>Some sleep bar already shows its video button.</summary>
+    public static Func<bool> VideoButtonShowing = () => false;
+
+
+    /// <summary>The first time a home fills, a dialog leads the player into its sleep room (while the room is still new).</summary>
+    private void TryStartFirstAllMonstersSleepGuide()
+    {
+        if (isFirstAllMonstersSleepGuide || Sleepers.Count == 0 || SleepRoomShownTimes() >= 3 || Game.ReadPref(_monsterAllSleepKey) != 0) return;
+        isFirstAllMonstersSleepGuide = true;
+        FirstAllMonstersSleepGuide();
+    }
+
+    public void FirstAllMonstersSleepGuide()
+    {
+        if (Engine.IsRunning && IsAlive) StartRoutine(Co_FirstAllMonstersSleepGuide());
+        else isFirstAllMonstersSleepGuide = false;
+    }
+
+    private IEnumerator Co_FirstAllMonstersSleepGuide()
+    {
+        while (GuideManager.Instance.isGuideStart) yield return null;
+        Monster.ShowTomeTipDialog(Monster.k_AllAsleepTomeTip, () =>
+        {
+            SleepRoomClosed = OnFirstGuideSleepRoomClosed;
+            OpenSleepRoom(this);
+            Game.WritePref(_monsterAllSleepKey, 1);
+        });
+    }
+
+    private static void OnFirstGuideSleepRoomClosed()
+    {
+        SleepRoomClosed = null;
+        isFirstAllMonstersSleepGuide = false;
+        if (isThreeAndOneCanActive) ShowSleepGameTips();
+    }
+
+    /// <summary>Once nobody is awake: the all-asleep headline (or the energy popup), and the sleep count for the packages.</summary>
+    public static void ShowSleepGameTips()
+    {
+        if (Monster.ActiveMonsters.Count > 0) return;
+        try
+        {
+            if (HudButtonsVisible())
+            {
+                if (CanShowNotEnoughEnergy()) Log.Record("NotEnoughEnergy");
+                else ShowHeadline(k_AllAsleepHeadline, 0, OnAllAsleepHeadlineHidden);
+                if (GuideManager.Instance.CurrentGuideStep > GuideStep.Step19A && DrawnObject.InHomeArea)
+                    ShowHeadline(k_WorldMapArrowReminder, 5f, null);
+            }
+            PackageConfigureManger.TotalSleepCount++;
+            if (InLevel_UIEventHandler.Current is { } hud) hud.OnSaveAndLoadAction(_ => EvaluatePackages());
+            else EvaluatePackages();
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException("ShowSleepGameTips", e.ToString());
+        }
+    }
+
+    /// <summary>On the second login day, with the forced guide done and the offer not yet shown: the three-in-one offer.</summary>
+    public static void OnAllAsleepHeadlineHidden()
+    {
+        if (Game.PlayerLoginDay != 2 || ThreeAndOnePack.HasBeenShown || !GuideManager.Instance.IsForceStepComplete || !DrawnObject.InHomeArea) return;
+        isThreeAndOneCanActive = true;
+        if (isFirstAllMonstersSleepGuide) return;
+        ThreeAndOnePack.Offer();
+        isThreeAndOneCanActive = false;
+    }
+
+    // ---------------------------------------------------------------- the video wake-up offer
+
+    /// <summary>The daily video allowance left for waking a sleeper; a paying player gets one extra once its time is up.</summary>
+    public static int VideosLeftToday()
+    {
+        bool paying = RewardedVideoStandIn.IsPayUser();
+        int limit = paying ? RewardedVideoStandIn.DailyThreshold : RewardedVideoStandIn.UnpaidLimit;
+        if (paying && !RewardedVideoStandIn.SleepRoomHalfWayPay && RewardedVideoStandIn.RavoviduSleepWatchCount >= limit && RewardedVideoStandIn.IsRefreshTimeUp())
+        {
+            RewardedVideoStandIn.RavoviduSleepWatchCount = limit - 1;
+            RewardedVideoStandIn.SleepRoomHalfWayPay = true;
+        }
+        return limit - RewardedVideoStandIn.RavoviduSleepWatchCount;
+    }
+
+    /// <summary>Offers a video to wake a sleeper, on one home, once nobody is awake and the day's allowance lasts.</summary>
+    public static void UpdateMonsterHomeRewardedVideoOverlay()
+    {
+        if (!RewardedVideoStandIn.RewardedVideoEnabled || Monster.ActiveMonsters.Count > 0) return;
+        if (VideosLeftToday() <= 0 || !RewardedVideoStandIn.IsRefreshTimeUp()) return;
+        if (!RewardedVideoStandIn.CanShowRewardedVideo() || VideoButtonShowing()) return;
+        if (GetRewardedVideoCandidateHome(GetAllMonsterHomes()) is { } home) ShowRewardedVideoOverlay(home);
+    }
+
+    /// <summary>The home of the hardest-working sleeper (highest capacity) whose home wakes it more than a minute from now.</summary>
+    public static Component_MonsterHome? GetRewardedVideoCandidateHome(List<Component_MonsterHome>? allHomes)
+    {
+        if (allHomes is null) return null;
+        try
+        {
+            var sleepers = new List<(Monster M, Component_MonsterHome Home)>();
+            foreach (var h in allHomes)
+                foreach (var m in h.Sleepers)
+                {
+                    bool seen = false;
+                    foreach (var s in sleepers) if (ReferenceEquals(s.M, m)) { seen = true; break; }
+                    if (!seen) sleepers.Add((m, h));
+                }
+            sleepers.Sort((a, b) => (b.M.MonsterDef?.WorkCapacity ?? 0).CompareTo(a.M.MonsterDef?.WorkCapacity ?? 0));
+            foreach (var (_, home) in sleepers)
+                if (home.sleepAppointmentFinishTime is { } appt && appt.SecondsLeft > k_videoCandidateMinSeconds) return home;
+            return null;
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException("GetRewardedVideoCandidateHome", e.ToString());
+            return null;
+        }
+    }
+
+    /// <summary>The home's sleep bar shows its video button (not while the manual sleep control is on).</summary>
+    public static void ShowRewardedVideoOverlay(Component_MonsterHome videoCanditateHome)
+    {
+        if (videoCanditateHome.m_progressMeterRider is null || Component_RavoviduSleepControl.Enabled()) return;
+        ShowVideoButton(videoCanditateHome);
+    }
+
+    internal static void ResetPromptsForTests()
+    {
+        isFirstAllMonstersSleepGuide = isThreeAndOneCanActive = false;
+        SleepRoomShownTimes = () => 0;
+        SleepRoomClosed = null;
+        ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
+        HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
+        CanShowNotEnoughEnergy = () => false;
+        EvaluatePackages = () => Log.Record("PackageConditions");
+        ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
+        VideoButtonShowing = () => false;
+        Log.Clear();
+        RewardedVideoStandIn.ResetForTests();
+    }
+}
