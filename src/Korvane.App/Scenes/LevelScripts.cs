@@ -13,19 +13,32 @@ public static class LevelScripts
     /// <summary>Enters the first start level from the camp through the world map.</summary>
     public const string LevelStart = "level-start";
 
+    /// <summary>Enters the first start level the same way, then plays it to its win with merges and taps alone.</summary>
+    public const string FirstChapter = "first-chapter";
+
     public const string StartLevelId = "Level_Start_1";
 
-    public static IReadOnlyList<string> Names { get; } = [LevelStart];
+    public static IReadOnlyList<string> Names { get; } = [LevelStart, FirstChapter];
 
     private static bool played;
 
     public static void Play(string name, Component host)
     {
-        if (name != LevelStart || played) return;
+        if ((name != LevelStart && name != FirstChapter) || played) return;
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
         played = true;
         // The game object outlives the camp's scene, so the trip runs on it.
-        (Game.Instance as Component ?? host).StartRoutine(EnterLevel(queue));
+        var runner = Game.Instance as Component ?? host;
+        runner.StartRoutine(name == FirstChapter ? PlayFirstLevel(queue) : EnterLevel(queue));
+    }
+
+    private static System.Collections.IEnumerator PlayFirstLevel(Action<Vector2, bool> queue)
+    {
+        var enter = EnterLevel(queue);
+        while (enter.MoveNext()) yield return enter.Current;
+        if (Game.CurrentLevel is not { ID: StartLevelId } level || CampSession.Current?.Board is not { } board) yield break;
+        var play = LevelAutoPlay.Play(queue, level, board);
+        while (play.MoveNext()) yield return play.Current;
     }
 
     private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue)

@@ -293,6 +293,8 @@ public sealed class Component_LifeParticle : Component
     public void KillSelf()
     {
         m_die = true;
-        if (Node.IsAlive()) SceneNode.Destroy(Node);
+        // A particle that is a board object leaves through the object's own ending, so its registries let it go.
+        if (GetComponent<DrawnObject>() is { IsDestroyed: false } drawn) drawn.DestroyDrawnObject(DeathReasonID.ReachedTarget);
+        else if (Node.IsAlive()) SceneNode.Destroy(Node);
     }
 }

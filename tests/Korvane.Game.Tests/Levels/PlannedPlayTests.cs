@@ -85,6 +85,8 @@ public sealed class PlannedPlayTests : BootTest
         var goals = string.Join(", ", level.Data.ActiveStarGoals.Select(g => g.LocalID + " " + g.TimesDoneSoFarTotal + "/" + g.TimesToComplete));
         Assert.True(level.State == LevelStateID.Complete, $"after {actions} actions ({trace}): {goals}; {board.DeadCells.Count} dead cells");
         Assert.True(MergePlanner.GoalsDone(), goals);
+        // Every life particle that reached dead land left as a board object does, through its own ending.
+        Assert.DoesNotContain(Host.Log, l => l.Message.Contains("DestroyDrawnObject() was never called", StringComparison.Ordinal));
 
         // The win runs to the world map; its popups are closed the same way.
         for (int i = 0; i < 3000 && Game.GameState != GameStateID.WorldMap; i++)
