@@ -39,12 +39,16 @@ public sealed class SceneNode
     internal int transformListeners;
     // Those components, the first transformListeners entries: a move tells them without walking every component.
     private Component?[] moveListeners = [];
+    // The first of them, kept on the node too: most nodes that listen have one (a sprite), and a move then reads no
+    // array.
+    private Component? firstListener;
 
     /// <summary>Adds a component that hears of every move of this node.</summary>
     internal void AddMoveListener(Component c)
     {
         if (transformListeners == moveListeners.Length) Array.Resize(ref moveListeners, Math.Max(2, moveListeners.Length * 2));
         moveListeners[transformListeners++] = c;
+        firstListener = moveListeners[0];
     }
 
     /// <summary>Takes a component added by <see cref="AddMoveListener"/> out again.</summary>
@@ -55,6 +59,7 @@ public sealed class SceneNode
             if (!ReferenceEquals(moveListeners[i], c)) continue;
             moveListeners[i] = moveListeners[--transformListeners];
             moveListeners[transformListeners] = null;
+            firstListener = transformListeners > 0 ? moveListeners[0] : null;
             return;
         }
     }
@@ -403,16 +408,18 @@ public sealed class SceneNode
 
     private void TellListeners()
     {
-        // The kind each component was made with saves two type tests per move.
+        if (transformListeners == 1) { Tell(firstListener!); return; }
         var listeners = moveListeners;
-        for (int i = 0; i < transformListeners; i++)
+        for (int i = 0; i < transformListeners; i++) Tell(listeners[i]!);
+    }
+
+    private static void Tell(Component c)
+    {
+        // The kind each component was made with saves two type tests per move.
+        switch (c.moveListener)
         {
-            var c = listeners[i]!;
-            switch (c.moveListener)
-            {
-                case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
-                case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
-            }
+            case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
+            case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
         }
     }
 
