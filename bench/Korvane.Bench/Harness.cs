@@ -96,6 +96,14 @@ internal static class Harness
             // How much of the camp the camera sees: drawn items by the kind of node, against the renderers listed.
             var drawn = engine.LastFrame!.Items.Where(i => i.Source is not null).GroupBy(i => $"{i.Source!.Parent?.Name}/{i.Source.Name}")
                 .OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Count()} {g.Key}");
+            // Colliders that moved in one steady frame, by kind of node (taken here, so only in a trace run).
+            int colliderVersion = Physics2D.Version;
+            camp.Host.Step(10);
+            Console.WriteLine($"  colliders joined or left in 10 frames: {Physics2D.Version - colliderVersion} times; {Physics2D.All.Count} listed");
+            camp.Host.Step();
+            var movedColliders = Physics2D.TakeMoved().GroupBy(c => $"{c.GetType().Name} on {c.Node.Parent?.Name}/{c.Node.Name}")
+                .OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Count()} {g.Key}");
+            Console.WriteLine($"  moved colliders: {string.Join(", ", movedColliders)}");
             var main = Camera.Main!;
             var walk = Monster.ActiveMonsters.Select(m => m.Node.GetComponentInChildren<CreatureWalkCycle>()).FirstOrDefault(w => w is not null);
             Console.WriteLine($"  camera: size {main.OrthographicSize}, {main.PixelRect.Height / main.WorldView.Height:F1} px a unit; a body's parent scale {walk?.Node.Parent?.LossyScale}, breath {walk?.IdleHeight}");
