@@ -93,6 +93,21 @@ internal static class Harness
                 Console.WriteLine($"  {name} pass: {list.Count} listed: " + string.Join(", ", list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8).Select(g => $"{g.Count()} {g.Key}")));
             var ui = engine.LastFrame!.Items.Where(i => i.Source?.Layer == UiSystem.UiLayer).ToList();
             Console.WriteLine($"  ui items {ui.Count}, ui quads {ui.Sum(i => i.QuadCount)}");
+            // How much of the camp the camera sees: drawn items by the kind of node, against the renderers listed.
+            var drawn = engine.LastFrame!.Items.Where(i => i.Source is not null).GroupBy(i => $"{i.Source!.Parent?.Name}/{i.Source.Name}")
+                .OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Count()} {g.Key}");
+            // Colliders that moved in one steady frame, by kind of node (taken here, so only in a trace run).
+            int colliderVersion = Physics2D.Version;
+            camp.Host.Step(10);
+            Console.WriteLine($"  colliders joined or left in 10 frames: {Physics2D.Version - colliderVersion} times; {Physics2D.All.Count} listed");
+            camp.Host.Step();
+            var movedColliders = Physics2D.TakeMoved().GroupBy(c => $"{c.GetType().Name} on {c.Node.Parent?.Name}/{c.Node.Name}")
+                .OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Count()} {g.Key}");
+            Console.WriteLine($"  moved colliders: {string.Join(", ", movedColliders)}");
+            var main = Camera.Main!;
+            var walk = Monster.ActiveMonsters.Select(m => m.Node.GetComponentInChildren<CreatureWalkCycle>()).FirstOrDefault(w => w is not null);
+            Console.WriteLine($"  camera: size {main.OrthographicSize}, {main.PixelRect.Height / main.WorldView.Height:F1} px a unit; a body's parent scale {walk?.Node.Parent?.LossyScale}, breath {walk?.IdleHeight}");
+            Console.WriteLine($"  {engine.LastFrame!.Items.Count} items drawn of {engine.Renderer.RendererCount} renderers: {string.Join(", ", drawn)}");
         }
         // Frames and the bare loop in alternating batches, the best batch of each: on a shared machine the two then
         // meet the same load, so their ratio moves far less than either time.
@@ -119,6 +134,12 @@ internal static class Harness
             cpuBare = Math.Min(cpuBare, (ThreadCpu.Milliseconds() - b0) / 4);
         }
         Console.WriteLine($"cpu     frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms: {cpuFrame / cpuBare:F2} x the bare loop (thread CPU time)");
+        // Where a frame's time goes, part by part, over as many frames as the batches above.
+        var parts = engine.PhaseTicks = new long[13];
+        camp.Host.Step(1200);
+        engine.PhaseTicks = null;
+        string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
+        Console.WriteLine("parts   " + string.Join(", ", names.Select((name, i) => $"{name} {parts[i] * 1000.0 / Stopwatch.Frequency / 1200:F3}")) + " ms");
         Console.WriteLine($"frame   {Best(() => camp.Host.Step(), n):F3} ms");
         Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
         Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");

@@ -146,6 +146,22 @@ public sealed class Engine : IDisposable
         phaseRuns[(int)phase] = runs;
     }
 
+    /// <summary>
+    /// When set, each frame adds the stopwatch ticks spent in its parts (for profiling): 0 platform, time and input,
+    /// 1 app events to UI events, 2 start and fixed steps, 3 update, 4 routines, 5 tweens, 6 animation, 7 late update,
+    /// 8 destroy flush and UI layout, 9 before render, 10 draw list, 11 backend render, 12 end of frame.
+    /// </summary>
+    internal long[]? PhaseTicks;
+    private long markAt;
+
+    private void Mark(int part)
+    {
+        if (PhaseTicks is not { } ticks) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[part] += now - markAt;
+        markAt = now;
+    }
+
     private void RunSystems(FramePhase phase)
     {
         var runs = phaseRuns[(int)phase];
@@ -185,6 +201,7 @@ public sealed class Engine : IDisposable
     private void StepCore()
     {
         FrameStarted?.Invoke();
+        if (PhaseTicks is not null) markAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 1. Platform
         var ev = Backend.Poll();
@@ -212,6 +229,7 @@ public sealed class Engine : IDisposable
         Backend.ReadInput(InputState.Raw);
         InputState.Update(unscaled, (float)t.UnscaledTime, focusLost);
         RunSystems(FramePhase.AfterInput);
+        Mark(0);
 
         // 4. Application events
         if (ev.Focused != wasFocused)
@@ -238,9 +256,11 @@ public sealed class Engine : IDisposable
 
         // 7. UI events
         RunSystems(FramePhase.UiEvents);
+        Mark(1);
 
         // 8. Start
         Lifecycle.RunStartPhase();
+        Mark(2);
 
         // 9. Fixed steps
         t.FixedAccumulator += t.DeltaTime;
@@ -258,27 +278,35 @@ public sealed class Engine : IDisposable
 
         // 10. Update
         Lifecycle.RunUpdate();
+        Mark(3);
 
         // 11. Routines
         Routines.Resume(Routine.Wait.NextFrame);
         FrameWaits.Resume(endOfFrame: false);
+        Mark(4);
 
         // 12. Tweens, 13. Animation
         RunSystems(FramePhase.Tweens);
+        Mark(5);
         RunSystems(FramePhase.Animation);
+        Mark(6);
 
         // 14. LateUpdate
         Lifecycle.RunLateUpdate();
+        Mark(7);
 
         // 15. Destroy flush
         Lifecycle.FlushDestroyed();
 
         // 16. UI layout
         RunSystems(FramePhase.UiLayout);
+        Mark(8);
 
         // 17. Render
         RunSystems(FramePhase.BeforeRender);
+        Mark(9);
         LastFrame = Renderer.Build();
+        Mark(10);
         try { Backend.Graphics.Render(LastFrame); }
         catch (Exception ex) { Report(ex, "render"); }
         if (screenshotPath is not null)
@@ -292,6 +320,7 @@ public sealed class Engine : IDisposable
             ScreenshotSaved?.Invoke(path, ok);
         }
         Backend.EndFrame(App.TargetFrameRate);
+        Mark(11);
 
         // 18. End of frame
         Routines.Resume(Routine.Wait.EndOfFrame);
@@ -301,6 +330,7 @@ public sealed class Engine : IDisposable
 
         // 19. Frame end
         InputState.ClearFrameFlags();
+        Mark(12);
         if (QuitRequested)
         {
             if (App.AllowQuit()) Quit();

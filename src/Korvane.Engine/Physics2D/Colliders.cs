@@ -19,7 +19,9 @@ public abstract class Collider2D : Component
     /// <summary>The collider's node moved or its shape changed: spatial indexes over the colliders look at it again.</summary>
     protected internal void Moved()
     {
-        if (moveQueued || slot < 0) return;
+        if (slot < 0) return;
+        Physics2D.MoveEpoch++;
+        if (moveQueued) return;
         moveQueued = true;
         Physics2D.QueueMoved(this);
     }
@@ -157,6 +159,12 @@ public static class Physics2D
     public static int Version { get; private set; }
 
     private static List<Collider2D> moved = new(), movedSpare = new();
+
+    /// <summary>
+    /// Bumped whenever a listed collider moves or changes shape: while it and <see cref="Version"/> stay the same, a
+    /// point query gives the answer it gave before, however much else in the scene moved.
+    /// </summary>
+    public static long MoveEpoch { get; internal set; }
 
     /// <summary>The colliders listed now, in no particular order.</summary>
     public static IReadOnlyList<Collider2D> All => colliders;

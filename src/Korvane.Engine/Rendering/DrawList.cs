@@ -378,6 +378,8 @@ internal sealed class RenderPipeline
         public SlotKind Kind;
         public bool Packs;
         public int LayerBit;
+        // The build whose culling last let this slot through (any camera).
+        public int SeenBuild;
         public float MinX, MinY, MaxX, MaxY, Z;
         public int Layer, Order, Queue;
         public long Sub, Seq;
@@ -598,8 +600,19 @@ internal sealed class RenderPipeline
         s.MinX = min.X; s.MinY = min.Y; s.MaxX = min.X + size.X; s.MaxY = min.Y + size.Y;
     }
 
+    // Counts the builds, from 1, so a slot's SeenBuild tells whether the last one saw it; and how many cameras the
+    // last build drew with.
+    private int builds, lastBuildCameras;
+
+    /// <summary>
+    /// Whether the renderer in this slot passed culling for some camera in the last build. With no camera drawing
+    /// (or before the first build) nothing was culled, and every slot counts as seen.
+    /// </summary>
+    internal bool WasSeen(int slot) => lastBuildCameras == 0 || slots[slot].SeenBuild == builds;
+
     public DrawList Build()
     {
+        if (++builds == int.MaxValue) builds = 1;
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
@@ -611,6 +624,7 @@ internal sealed class RenderPipeline
             if (c.TargetTexture is not null && !c.TargetTexture.IsReleased) cams.Add(c);
         foreach (var c in Camera.InDrawOrder())
             if (c.TargetTexture is null) cams.Add(c);
+        lastBuildCameras = cams.Count;
         for (int pi = 0; pi < cams.Count; pi++)
         {
             var cam = cams[pi];
@@ -762,6 +776,7 @@ internal sealed class RenderPipeline
             ref var s = ref slotSpan[i];
             if ((mask & s.LayerBit) == 0) continue;   // nothing to draw has no layer bit
             if (!(s.MaxX >= vx0 && s.MinX <= vx1 && s.MaxY >= vy0 && s.MinY <= vy1)) continue;
+            s.SeenBuild = builds;
             ref var v = ref visible[n++];
             v.Slot = i;
             v.Depth = s.Z - camZ;

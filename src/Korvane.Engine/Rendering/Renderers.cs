@@ -77,6 +77,13 @@ public abstract class Renderer : Component
     public bool HasInstanceMaterial => instance is not null;
     internal Material EffectiveMaterial => sharedMaterial ?? Material.Default;
 
+    /// <summary>
+    /// Whether some camera drew this renderer in the last frame (it passed culling). Work that only shows on screen,
+    /// such as a purely visual bob, can skip a renderer no camera sees. A renderer a UI host draws counts as seen, and
+    /// so does every renderer while no camera draws at all.
+    /// </summary>
+    public bool IsVisible => pipeline is { } p && pipelineSlot >= 0 && (p.WasSeen(pipelineSlot) || (drawnByHost is not null && IsDrawnByHost));
+
     /// <summary>World-space bounds used for culling.</summary>
     public abstract Bounds Bounds { get; }
 

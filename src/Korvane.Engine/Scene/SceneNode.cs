@@ -39,12 +39,16 @@ public sealed class SceneNode
     internal int transformListeners;
     // Those components, the first transformListeners entries: a move tells them without walking every component.
     private Component?[] moveListeners = [];
+    // The first of them, kept on the node too: most nodes that listen have one (a sprite), and a move then reads no
+    // array.
+    private Component? firstListener;
 
     /// <summary>Adds a component that hears of every move of this node.</summary>
     internal void AddMoveListener(Component c)
     {
         if (transformListeners == moveListeners.Length) Array.Resize(ref moveListeners, Math.Max(2, moveListeners.Length * 2));
         moveListeners[transformListeners++] = c;
+        firstListener = moveListeners[0];
     }
 
     /// <summary>Takes a component added by <see cref="AddMoveListener"/> out again.</summary>
@@ -55,6 +59,7 @@ public sealed class SceneNode
             if (!ReferenceEquals(moveListeners[i], c)) continue;
             moveListeners[i] = moveListeners[--transformListeners];
             moveListeners[transformListeners] = null;
+            firstListener = transformListeners > 0 ? moveListeners[0] : null;
             return;
         }
     }
@@ -104,7 +109,9 @@ public sealed class SceneNode
         set
         {
             // Picking and culling go by layer as they go by position.
-            layer = Math.Clamp(value, 0, 31);
+            value = Math.Clamp(value, 0, 31);
+            if (value == layer) return;
+            layer = value;
             TransformEpoch++;
             if (transformListeners > 0) TellListeners();
         }
@@ -248,22 +255,40 @@ public sealed class SceneNode
 
     // ---------------------------------------------------------------- transform
 
+    // A setter given the value the node already has changes nothing: nothing below it is read again.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; localDirty = true; MarkWorldDirty(); }
+        set { if (value == localPosition) return; localPosition = value; localDirty = true; MarkWorldDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); localDirty = true; MarkWorldDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            localDirty = true;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; localDirty = true; MarkWorldDirty(); }
+        set { if (value == localScale) return; localScale = value; localDirty = true; MarkWorldDirty(); }
+    }
+
+    /// <summary>Sets the local position and scale together, with one mark of the subtree (a walk cycle's pose).</summary>
+    public void SetLocalPositionAndScale(Vector3 position, Vector3 scale)
+    {
+        if (position == localPosition && scale == localScale) return;
+        localPosition = position;
+        localScale = scale;
+        localDirty = true;
+        MarkWorldDirty();
     }
 
     /// <summary>Rotation about z in degrees (counter-clockwise).</summary>
@@ -313,8 +338,7 @@ public sealed class SceneNode
             {
                 if (localDirty)
                 {
-                    localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                                  Matrix4x4.CreateTranslation(localPosition);
+                    Compose(localScale, localRotation, localPosition, out localMatrix);
                     localDirty = false;
                 }
                 localToWorld = parent is null ? localMatrix : localMatrix * parent.World;
@@ -323,6 +347,25 @@ public sealed class SceneNode
             }
             return ref localToWorld;
         }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix, written out rather than multiplied: the same numbers as
+    /// the product of the three (the products' other terms are all zeros), without two 4×4 multiplications.
+    /// </summary>
+    internal static void Compose(in Vector3 s, in Quaternion q, in Vector3 t, out Matrix4x4 m)
+    {
+        if (q.X == 0 && q.Y == 0 && q.Z == 0 && q.W == 1)
+        {
+            m = new Matrix4x4(s.X, 0, 0, 0, 0, s.Y, 0, 0, 0, 0, s.Z, 0, t.X, t.Y, t.Z, 1);
+            return;
+        }
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        m = new Matrix4x4(
+            s.X * r.M11, s.X * r.M12, s.X * r.M13, 0,
+            s.Y * r.M21, s.Y * r.M22, s.Y * r.M23, 0,
+            s.Z * r.M31, s.Z * r.M32, s.Z * r.M33, 0,
+            t.X, t.Y, t.Z, 1);
     }
 
     public Matrix4x4 WorldToLocal
@@ -365,16 +408,18 @@ public sealed class SceneNode
 
     private void TellListeners()
     {
-        // The kind each component was made with saves two type tests per move.
+        if (transformListeners == 1) { Tell(firstListener!); return; }
         var listeners = moveListeners;
-        for (int i = 0; i < transformListeners; i++)
+        for (int i = 0; i < transformListeners; i++) Tell(listeners[i]!);
+    }
+
+    private static void Tell(Component c)
+    {
+        // The kind each component was made with saves two type tests per move.
+        switch (c.moveListener)
         {
-            var c = listeners[i]!;
-            switch (c.moveListener)
-            {
-                case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
-                case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
-            }
+            case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
+            case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
         }
     }
 

@@ -344,9 +344,15 @@ public sealed class FogPieceVariant : Component
     /// <summary>The piece sways gently (only a few pieces do, to keep the board calm).</summary>
     public bool Animated;
 
+    private SpriteRenderer? picture;
+
     protected override void Update()
     {
-        if (Animated) Node.LocalAngleZ = 2.5f * MathF.Sin(Time.Seconds * 1.3f + Node.Position.X);
+        if (!Animated) return;
+        // A sway no camera sees shows nowhere: it is not worked out (the angle follows the clock when it is seen again).
+        picture ??= GetComponent<SpriteRenderer>();
+        if (picture is not null && !picture.IsVisible) return;
+        Node.LocalAngleZ = 2.5f * MathF.Sin(Time.Seconds * 1.3f + Node.Position.X);
     }
 
     public void SetTreeVariation(int variant)

@@ -76,6 +76,9 @@ public sealed class CreatureWalkCycle : Component
 
     public void SetBool(string name, bool value) { if (name == k_IsMovement) forced = value; }
 
+    // The body's pictures: while no camera sees any of them, the pose is not worked out (it shows nowhere).
+    private readonly List<Renderer> pictures = new();
+
     protected override void Start()
     {
         restPosition = Node.LocalPosition;
@@ -83,14 +86,24 @@ public sealed class CreatureWalkCycle : Component
         being = Node.Parent?.GetComponent<Being>();
         var at = Node.Position;
         phase = (at.X * 1.7f + at.Y * 2.3f) % MathF.Tau;
+        Node.GetComponentsInChildren(pictures, includeInactive: true);
+    }
+
+    private bool Seen()
+    {
+        for (int i = 0; i < pictures.Count; i++) if (pictures[i].IsVisible) return true;
+        return false;
     }
 
     protected override void Update()
     {
         float up, squash;
-        if (IsMovement)
+        bool moving = IsMovement;
+        if (moving) stepClock += Time.DeltaTime;
+        else stepClock = 0;
+        if (!Seen()) return;
+        if (moving)
         {
-            stepClock += Time.DeltaTime;
             // |sin| gives one hop per half period: up in the air between footfalls, down at each.
             float s = MathF.Abs(MathF.Sin(stepClock * MathF.PI / StepPeriod));
             up = s * StepHeight / IdleHeight;
@@ -98,12 +111,11 @@ public sealed class CreatureWalkCycle : Component
         }
         else
         {
-            stepClock = 0;
             float t = Time.Seconds * MathF.Tau / IdlePeriod + phase;
             up = 0.5f + 0.5f * MathF.Sin(t);
             squash = (1f - up) * 0.05f;
         }
-        Node.LocalPosition = new Vector3(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z);
-        Node.LocalScale = new Vector3(restScale.X * (1f + squash), restScale.Y * (1f - squash), restScale.Z);
+        Node.SetLocalPositionAndScale(new Vector3(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z),
+            new Vector3(restScale.X * (1f + squash), restScale.Y * (1f - squash), restScale.Z));
     }
 }

@@ -307,7 +307,7 @@ public static class InputManager
     private static SceneNode? PickAt(Vector2 world)
     {
         int colliders = Physics2D.Version;
-        long transforms = SceneNode.TransformEpoch;
+        long transforms = Physics2D.MoveEpoch;
         if (m_pickValid && world == m_pickPoint && colliders == m_pickColliders && transforms == m_pickTransforms
             && (m_pickNode is null || !m_pickNode.IsDestroyed))
             return m_pickNode;

@@ -145,7 +145,10 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
 
     protected override void Update()
     {
-        if (Board.IsBuildingInSlices || !CacheOwnerAndDoSetupIfNeeded() || !m_enabled || m_owner!.IsAMonster) return;
+        if (Board.IsBuildingInSlices || !CacheOwnerAndDoSetupIfNeeded()) return;
+        // A switched-off animation, or one on a creature (which never plays it), leaves the update pass until it is
+        // switched on again.
+        if (!m_enabled || m_owner!.IsAMonster) { Enabled = false; return; }
         if (m_owner.m_localPositionAnimTarget is null) return;
         if (!IsAnimationStopped())
         {
@@ -202,12 +205,17 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
         m_delayTimer?.Reset();
     }
 
-    public void EnableAnim() => m_enabled = true;
+    public void EnableAnim()
+    {
+        m_enabled = true;
+        Enabled = true;
+    }
 
     public void DisableAnim()
     {
         if (!m_enabled) return;
         StopAnim();
         m_enabled = false;
+        Enabled = false;
     }
 }
