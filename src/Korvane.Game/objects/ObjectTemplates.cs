@@ -111,6 +111,7 @@ public static class ObjectTemplates
         });
         if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
+        DrawnObject.ExtendLandMarkTemplate(b, def);
     }
 
     /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>

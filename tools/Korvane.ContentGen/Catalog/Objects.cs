@@ -286,5 +286,7 @@ public static partial class Objects
                 Combos.Add(new Combo(c.Stem + "_" + t, c.Stem + "_" + (t + 1)));
         All.AddRange(WindLootContent.Kinds());
         BuildMonuments();
+        foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);
+        LandMarks.SetMaterialWorth(All);
     }
 }

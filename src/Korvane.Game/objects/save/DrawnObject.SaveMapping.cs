@@ -142,6 +142,7 @@ public partial class DrawnObject
         r.m_lastCliamRewardTime = IsLandmarkBuilding ? m_lastCliamRewardTime : kept?.m_lastCliamRewardTime ?? -1;
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
         WriteCreatureRecords(r);
+        WriteLandMarkRecords(r);
         return r;
     }
 
@@ -254,6 +255,7 @@ public partial class DrawnObject
         }
         m_originalSaveRecord = data.Clone();
         ReadCreatureRecords(data);
+        ReadLandMarkRecords(data);
     }
 
     /// <summary>Makes the object of a record: a placeholder while its template is not there, a loot orb when even that cannot be made.</summary>

@@ -86,6 +86,7 @@ public partial class SaveData_PlayerData
         DailyRandomPackManager.OnSave(r.m_dailyRandomPack);
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
+        r.m_hasLandMarkChangeBuildState = LandMarkManager.HasLandMarkChangeBuildState;
         GatherFeatures(r);
         BrannockManager.OnSave(r);
         return r;
@@ -168,6 +169,7 @@ public partial class SaveData_PlayerData
         VxCurrencyManager.OnLoad(this);
         BrannockManager.OnLoad(m_brannocks);
         GuideManager.Instance.currentStep = GuideStepRecord.Migrate(m_format, guideStep);
+        LandMarkManager.HasLandMarkChangeBuildState = m_hasLandMarkChangeBuildState;
     }
 
     /// <summary>
