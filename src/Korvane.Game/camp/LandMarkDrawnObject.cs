@@ -43,11 +43,21 @@ public partial class DrawnObject
     public bool TryFeedLandMark()
     {
         if (IsLandmarkBuilding || IsAMonster || CurrentBoard is not { } board) return false;
-        if (board.GetCell(Position2D)?.Occupant is not { IsLandmarkBuilding: true, IsDestroyed: false } landmark || landmark == this) return false;
+        if (LandMarkUnder(board) is not { } landmark) return false;
         if (landmark.Node.GetComponent<Component_LandMark>() is not { } mark || !mark.needThisToRepair(KindName)) return false;
         mark.AddMaterial(this);
         m_destroyedImmediately = true;
         DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
         return true;
+    }
+
+    // The landmark under the let-go point: by its picking box, else by the cell (whose occupant may be this object already).
+    private DrawnObject? LandMarkUnder(Board board)
+    {
+        if (GetDropTargetUnder(Position2D) is { IsLandmarkBuilding: true, IsDestroyed: false } picked) return picked;
+        var cell = board.GetCell(Position2D);
+        foreach (var o in new[] { cell?.Occupant, cell?.OverlapOccupant })
+            if (o is { IsLandmarkBuilding: true, IsDestroyed: false } && o != this) return o;
+        return null;
     }
 }
