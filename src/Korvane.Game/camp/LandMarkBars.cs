@@ -59,22 +59,22 @@ public static class LandMarkBars
     {
         var n = new SceneNode(name, parent) { LocalPosition = at };
         var s = n.AddComponent<UiSprite>();
-        s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = 5;
+        s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = 8;
     }
 
     private static void RepairSlider(NodeBuilder b)
     {
         var counted = Counted(b, 300, "Bar_Fill", Color.FromHex("8be36b"));
-        Icon(b.Node, "Icon", "Icon_Star", new Vector3(-190, 0, 0), 88);
+        Icon(b.Node, "Icon", "Icon_Star", new Vector3(-215, 0, 0), 96);
         counted.icon = b.Node.Find("Icon");
-        counted.iconHasPhasePos = new Vector3(-190, 0, 0);
+        counted.iconHasPhasePos = new Vector3(-215, 0, 0);
         Marks(counted, 62);
     }
 
     private static void LockTip(NodeBuilder b)
     {
         var counted = Counted(b, 300, "Bar_FillGold", Color.White);
-        Icon(b.Node, "Lock", "Icon_Lock", new Vector3(-190, 0, 0), 80);
+        Icon(b.Node, "Lock", "Icon_Lock", new Vector3(-210, 0, 0), 88);
     }
 
     private static void LevelBar(NodeBuilder b)
@@ -94,8 +94,6 @@ public static class LandMarkBars
     {
         var counted = Counted(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("f2c14e"));
         SpeedUpButton(b.Node, ProgressMeterTemplates.BarWidth / 2f + 56);
-        Icon(b.Node, "Icon", "Icon_Clock", new Vector3(-ProgressMeterTemplates.BarWidth / 2f - 40, 0, 0), 64);
-        counted.icon = b.Node.Find("Icon");
         Marks(counted, 62);
     }
 

@@ -47,6 +47,11 @@ public sealed class Component_Constructible : Component, IConstructible
 
     protected override void Start() => InitFromBuildMenu();
 
+    protected override void OnDestroy()
+    {
+        if (m_progressMeter is { IsDestroyed: false }) DetachMeter();
+    }
+
     /// <summary>
     /// Takes the build time of the build-menu entry built from this object. A landmark restored from a running or
     /// finished construction keeps its saved values and only refreshes its duration.
@@ -152,7 +157,8 @@ public sealed class Component_Constructible : Component, IConstructible
         if (m_foundation is null) return null;
         LandMarkBars.EnsureRegistered();
         if (m_foundation.HasProgressMeter) m_foundation.DetachProgressBar();
-        var meter = m_foundation.AttachProgressBar(k_BuildMeter, false, k_MeterOffset, null, false, false, 0, 0);
+        // A landmark's meter floats over its top; an ordinary site's sits lower, over the worker.
+        var meter = m_foundation.AttachProgressBar(k_BuildMeter, false, IsLandMark ? 0 : k_MeterOffset, null, false, false, 0, 0);
         meter.TryInitSpeedUpButton(Event_SpeedUpClicked);
         return m_progressMeter = meter;
     }
@@ -178,7 +184,7 @@ public sealed class Component_Constructible : Component, IConstructible
             }
         }
         var offset = LandMarkManager.GetProgressBarOffsetPosition(m_foundation);
-        m_progressMeter?.SetOffset(offset.X, k_MeterOffset + offset.Y);
+        m_progressMeter?.SetOffset(offset.X, offset.Y);
         if (LandMarkBuildCountDown <= 0)
         {
             animator?.SetActive(false);
@@ -201,7 +207,7 @@ public sealed class Component_Constructible : Component, IConstructible
     {
         if (Done || m_foundation is null) return;
         m_updatesSinceLastProgress = 0;
-        if (m_progressMeter is not { IsDestroyed: false } && AttachMeter() is { } meter && IsLandMark) meter.SetOffset(1.5f, k_MeterOffset);
+        if (m_progressMeter is not { IsDestroyed: false } && AttachMeter() is { } meter && IsLandMark) meter.SetOffset(1.5f, 0);
         m_timeLeft.Update(seconds);
         if (m_timeLeft.Done) FinishBuilding();
     }
@@ -212,7 +218,7 @@ public sealed class Component_Constructible : Component, IConstructible
         if (m_foundation is null || !IsLandMark || m_foundation.Node.GetComponent<Component_LandMark>() is { IsSecret: true }) return;
         LandMarkBars.EnsureRegistered();
         var offset = LandMarkManager.GetProgressBarOffsetPosition(m_foundation);
-        if (m_foundation.GetCommonProgressBar() is null) m_foundation.TryAddProgressBar(k_RestorationBar, 2.5f, offset.X, offset.Y, null);
+        if (m_foundation.GetCommonProgressBar() is null) Component_LandMark.AddCommonBar(m_foundation, k_RestorationBar, 2.5f, offset);
         ShowRestorationMarks(m_foundation.GetCommonProgressBar()?.GetComponent<Component_CountDownLabel>());
     }
 

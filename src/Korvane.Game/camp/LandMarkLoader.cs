@@ -5,6 +5,7 @@ public static class LandMarkLoader
 {
     public static void Load()
     {
+        LandMarkArt.Ensure();
         LandMarkManager.LoadLandMark();
         LandMarkManager.InstallFogHooks();
     }

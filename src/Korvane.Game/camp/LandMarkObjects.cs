@@ -18,6 +18,8 @@ public sealed class Component_LandMark : Component
     public const string k_LevelBar = "LandMarkShowLevelBar";
     public const string k_TapArrow = "LandMarkBuildArrow";
     public const float k_SliderYOffset = 1.5f;
+    /// <summary>The landmark's bars are drawn larger than an ordinary object's meter, to match the building.</summary>
+    public const float k_BarScale = 1.8f;
 
     public SceneNode? Effects, HideInBuild, ShowInBuild, CameraCenter;
     public DrawnObject? _drawnObject;
@@ -77,6 +79,15 @@ public sealed class Component_LandMark : Component
         SetLockTip();
         if (Owner.LandMarkLevel > 0) SetShowLevelBar();
         LandMarkArt.ShowLevel(Owner);
+    }
+
+    // The bars float under the in-world root, not under the object: they go with it.
+    protected override void OnDestroy()
+    {
+        if (_drawnObject is null) return;
+        DetachSlider();
+        if (lockLandMarkProgress.IsAlive() || starLevelProgress.IsAlive()) Owner.DetachCommonProgressBar();
+        lockLandMarkProgress = starLevelProgress = null;
     }
 
     protected override void Update()
@@ -142,6 +153,7 @@ public sealed class Component_LandMark : Component
             LandMarkBars.EnsureRegistered();
             if (Owner.HasProgressMeter) Owner.DetachProgressBar();
             m_progressMeter = Owner.AttachProgressBar(k_RepairSlider, false, 0, null, false, false, 0, k_SliderYOffset);
+            m_progressMeter.SetBarScale(k_BarScale);
             if (!IsSecret && !site.isSecret)
             {
                 m_progressMeter.CountDownLabel?.RestorationProgress?.GetComponent<Component_RestorationProgress>()?.UpdateRepairProgress(site.Order - 1);
@@ -218,7 +230,7 @@ public sealed class Component_LandMark : Component
         if (_drawnObject is null || LandMarkManager.IsLandMarkCanInteraction(Owner) || IsSecret || LandMarkManager.RowOf(Owner).isSecret) return;
         LandMarkBars.EnsureRegistered();
         var offset = LandMarkManager.GetProgressBarOffsetPosition(Owner);
-        lockLandMarkProgress = Owner.TryAddProgressBar(k_LockTip, 1, offset.X, offset.Y, null);
+        lockLandMarkProgress = AddCommonBar(Owner, k_LockTip, k_BarScale, offset);
         RefreshLockTip();
     }
 
@@ -257,9 +269,24 @@ public sealed class Component_LandMark : Component
         LandMarkBars.EnsureRegistered();
         var offset = LandMarkManager.GetProgressBarOffsetPosition(Owner);
         if (Owner.GetCommonProgressBar() is { } old && old == starLevelProgress) return;
-        starLevelProgress = Owner.TryAddProgressBar(k_LevelBar, 1, offset.X, offset.Y, null);
+        starLevelProgress = AddCommonBar(Owner, k_LevelBar, k_BarScale, offset);
         starLevelProgress?.GetComponent<LandMarkShowLevelBar>()?.SetStars(Owner);
     }
+
+    /// <summary>
+    /// A free bar over the landmark, drawn at <paramref name="scale"/> times the meter size in the world whatever
+    /// scale the in-world root draws at (the free bar alone would take the root's scale in twice).
+    /// </summary>
+    public static SceneNode? AddCommonBar(DrawnObject owner, string template, float scale, Vector3 offset)
+    {
+        if (owner.TryAddProgressBar(template, scale, offset.X, offset.Y, null) is not { } bar) return null;
+        var parent = bar.Parent?.LossyScale ?? Vector3.One;
+        var size = Component_ProgressMeter.k_VitrtoWorldProgressMeterScale * scale;
+        bar.LocalScale = new Vector3(size.X / NonZero(parent.X), size.Y / NonZero(parent.Y), 1);
+        return bar;
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 
     /// <summary>The parts shown only while the landmark is under construction, and those hidden then.</summary>
     public void ShowBuildParts(bool building)

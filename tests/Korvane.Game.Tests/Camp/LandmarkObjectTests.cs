@@ -87,6 +87,8 @@ public sealed class LandmarkObjectTests : CampSessionTest
         Assert.Equal((endLevel, endExperience), (hall.LandMarkLevel, hall.m_upgradeExperience));
         Assert.Contains(LandMarkManager.k_RepairCompletePopup + ":SignBuilding0:" + level, LandMarkManager.Log.Calls);
         Assert.Equal(endLevel, hall.GetCommonProgressBar()!.GetComponent<LandMarkShowLevelBar>()!.LitStars);
+        var bar = hall.GetCommonProgressBar()!;
+        Assert.Equal(Component_ProgressMeter.k_VitrtoWorldProgressMeterScale.X * Component_LandMark.k_BarScale, bar.LossyScale.X, 5);   // as large as a meter
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public static class LandMarks
             Set(L.OperationType2, s.Level == 0 && s.Order == 1 ? "Collection" : "Get");
             Set(L.RepairChestNum, I(s.Chests));
             Set(L.ProgressBarOffsetPositionX, "0");
-            Set(L.ProgressBarOffsetPositionY, "0.3");
+            Set(L.ProgressBarOffsetPositionY, "1.2");
             if (s.Blueprint == Site1)
                 for (int b = 0; b < GiftBags.Length; b++)
                 {
