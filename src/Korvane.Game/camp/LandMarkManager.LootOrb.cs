@@ -15,6 +15,8 @@ public static partial class LandMarkManager
         var root = container.m_root?.Position ?? container.Node.Position;
         if (DrawnObject.CurrentBoard?.GetCell(new Vector2(root.X, root.Y)) is not { Occupant: { IsLandmarkBuilding: true } landmark }) return false;
         var row = RowOf(landmark);
+        // A row without a loot spot (both cells empty) keeps the container where it landed.
+        if (row.LootOrbPosX == 0 && row.LootOrbPosY == 0) return false;
         Tween.StopTweensOn(container);
         var to = Globals.InfinityAndNaNCheck(new Vector3(row.LootOrbPosX, row.LootOrbPosY, 0));
         Tweens.MoveTo(container.m_root ?? container.Node, to, k_lootOrbMoveSeconds, Space.World);
