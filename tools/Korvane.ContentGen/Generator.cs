@@ -31,6 +31,8 @@ public static class Generator
         Put(Tables.PlayerLevel, Tables.PlayerLevelRows());
         Put(WindLootContent.FloatingSeed, WindLootContent.FloatingSeedRows());
         Put(Goals.Layout, Goals.Rows());
+        Put(LandMarks.Table, LandMarks.Rows());
+        Put(LandMarks.BuildMenu, LandMarks.BuildMenuRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

@@ -178,15 +178,20 @@
  </tile>
  <tile id="35">
   <properties>
-   <property name="blueprint" value="Stone_Chunk_2"/>
+   <property name="blueprint" value="SignBuilding0_Build1"/>
   </properties>
  </tile>
  <tile id="36">
   <properties>
-   <property name="blueprint" value="Tinkerpaw_Egg"/>
+   <property name="blueprint" value="Stone_Chunk_2"/>
   </properties>
  </tile>
  <tile id="37">
+  <properties>
+   <property name="blueprint" value="Tinkerpaw_Egg"/>
+  </properties>
+ </tile>
+ <tile id="38">
   <properties>
    <property name="blueprint" value="Tinkerpaw_Nest"/>
   </properties>

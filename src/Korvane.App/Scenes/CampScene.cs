@@ -55,7 +55,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -99,6 +99,7 @@ public static class PointerScripts
     public static void Play(string name, CampSession session, Component host)
     {
         if (name == SparkleDemo) { PlaySparkle(session); return; }
+        if (LandMarkDemo.Play(name, session, host)) return;
         if (name == ExitPrompt) { Game.Quit(); return; }
         if (WorldMapScripts.Play(name, host)) return;
         if (name == WorldMapTrip)

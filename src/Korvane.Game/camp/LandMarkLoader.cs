@@ -1,7 +1,12 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the landmarks: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the landmarks: the table, the icon preload and the fog areas' questions about landmarks.</summary>
 public static class LandMarkLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_LandMark");
+    public static void Load()
+    {
+        LandMarkArt.Ensure();
+        LandMarkManager.LoadLandMark();
+        LandMarkManager.InstallFogHooks();
+    }
 }

@@ -1,17 +1,19 @@
 namespace Zarvo.Korvane;
 
-/// <summary>
-/// What the HUD's landmark highlight asks of the landmark manager: whether a landmark can be built now and whether
-/// it needs an object of a blueprint. Until the camp's landmarks land, nothing is needed.
-/// </summary>
+/// <summary>What the HUD's landmark highlight asks: whether a landmark can be built now and whether it needs an object of a blueprint.</summary>
 public static partial class LandMarkManager
 {
-    public static Func<DrawnObject, bool> CanBuild = _ => false;
-    public static Func<DrawnObject, string, bool> NeedsBlueprint = (_, _) => false;
+    public static Func<DrawnObject, bool> CanBuild = DefaultCanBuild;
+    public static Func<DrawnObject, string, bool> NeedsBlueprint = DefaultNeedsBlueprint;
+
+    private static bool DefaultCanBuild(DrawnObject landmark) => landmark.Node.GetComponent<Component_LandMark>() is { CanBuild: true };
+
+    private static bool DefaultNeedsBlueprint(DrawnObject landmark, string blueprintName) =>
+        landmark.Node.GetComponent<Component_LandMark>() is { } mark && mark.needThisToRepair(blueprintName);
 
     internal static void ResetNeedsForTests()
     {
-        CanBuild = _ => false;
-        NeedsBlueprint = (_, _) => false;
+        CanBuild = DefaultCanBuild;
+        NeedsBlueprint = DefaultNeedsBlueprint;
     }
 }

@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the build menu: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the build menu: reads its entries.</summary>
 public static class BuildMenuLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_Catalog_Build");
+    public static void Load() => BuildMenu_ItemDefinition.LoadAll();
 }

@@ -89,6 +89,7 @@ public partial class DrawnObject
         if (Component_ObjectInfoBar.Instance is { } bar && bar.ActiveInfoObject == this) bar.ObjectDeselected(this);
         RemoteHighLightOfSameObj();
         if (_matchState is MatchStateID.FlyingToUI or MatchStateID.Dying or MatchStateID.Death) return;
+        if (TryFeedLandMark()) return;
         if (m_targetMetaCell is { HasCell: true } target && !Equals(target, m_metaCell))
         {
             if (!target.CanBeOccupiedBy(this) && !TryOccupyTargetMetaCellByPushingOccupants()) InvalidPlacementDrop();

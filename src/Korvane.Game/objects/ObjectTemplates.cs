@@ -125,6 +125,7 @@ public static class ObjectTemplates
         if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
         if (def.HasCategory(CategoryID.AlarmBonuses)) Component_AlarmBonus.ExtendTemplate(b, def);
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
+        DrawnObject.ExtendLandMarkTemplate(b, def);
     }
 
     /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>

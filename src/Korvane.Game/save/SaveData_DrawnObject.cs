@@ -463,6 +463,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         if (tree.HasKey((int)SyncData_DrawnObject.Keys.IsHighProbability)) m_isHighProbability = tree.GetBool((int)SyncData_DrawnObject.Keys.IsHighProbability);
         if (tree.HasKey((int)SyncData_DrawnObject.Keys.UnlockFromArea)) m_unlockFromArea = tree.GetString((int)SyncData_DrawnObject.Keys.UnlockFromArea) ?? "NONE";
         m_Format = format;
+        MigrateFirstLandMark();
     }
 
     /// <summary>The empty-record values every read starts from.</summary>

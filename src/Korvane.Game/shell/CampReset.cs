@@ -25,6 +25,7 @@ internal static class CampReset
         TilesetManager.ResetForTests();
         LevelDataManager.Clear();
         AudioManager.ResetForTests();
+        LandMarkManager.ResetTableForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();
     }

@@ -36,6 +36,7 @@ public static class CampStartup
         new("Reading the player levels", 1, PlayerLevelManager.LoadPlayerLevel),
         new("Reading the wind's seeds", 1, FloatingSeedManager.LoadFloatingSeedData),
         new("Reading the goals", 1, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
+        new("Reading the landmarks", 1, () => { BuildMenuLoader.Load(); LandMarkLoader.Load(); }),
         new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeFogGoals(); TilesetManager.Instance.GetTileset("Land"); }),
     ];
 

@@ -91,6 +91,9 @@ public static partial class ScriptLocalization
         public static string Delete_Saving_Tips_3 => Get("Misc/Delete_Saving_Tips_3");
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
         public static string Finish_Guide_First_Please => Get("Misc/Finish_Guide_First_Please");
+        public static string LandMark_SignBuilding0_Level_Done => Get("Misc/LandMark_SignBuilding0_Level_Done");
+        public static string LandMark_SignBuilding0_Site1_Done => Get("Misc/LandMark_SignBuilding0_Site1_Done");
+        public static string LandMark_SignBuilding0_Site2_Done => Get("Misc/LandMark_SignBuilding0_Site2_Done");
         public static string Resident_Duty_Tips_1 => Get("Misc/Resident_Duty_Tips_1");
         public static string Resident_Duty_Tips_2 => Get("Misc/Resident_Duty_Tips_2");
         public static string Resident_Duty_Tips_3 => Get("Misc/Resident_Duty_Tips_3");
@@ -126,6 +129,8 @@ public static partial class ScriptLocalization
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
         public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");
         public static string Dialog_SendFeedback_Title => Get("Script/Dialog_SendFeedback_Title");
+        public static string Dialog_SpeedUpConstruction_Body => Get("Script/Dialog_SpeedUpConstruction_Body");
+        public static string Dialog_SpeedUpConstruction_Title => Get("Script/Dialog_SpeedUpConstruction_Title");
         public static string Dialog_Update_NewVersion_Button => Get("Script/Dialog_Update_NewVersion_Button");
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");

@@ -131,7 +131,7 @@ public sealed class BoardBuildTests : BoardTest
 
         Assert.Contains(("Bloomwell", 4, 1), hooks.Placed);
         Assert.DoesNotContain(hooks.Placed, p => p.Name == "Satchel_1"); // lies under fog F
-        Assert.Equal(16, hooks.Placed.Count);
+        Assert.Equal(17, hooks.Placed.Count);                             // the sign hall's first build site among them
         Assert.Equal(new[] { "Mossback_Egg", "Tinkerpaw_Egg", "Glimmerwing_Egg" }, hooks.Eggs);
     }
 

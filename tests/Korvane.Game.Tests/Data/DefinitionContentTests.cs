@@ -28,7 +28,7 @@ public sealed class DefinitionContentTests : DefinitionTest
 
         Assert.Empty(ErrorReporting.Recent);
         Assert.Empty(ErrorLines(Log));
-        Assert.Equal(93 + 18 + 3 + 3, MatchObjectDefinition.Definitions.Count);   // four work monuments, the two wind flakes, the windblown seed and the three alarm clocks among them
+        Assert.Equal(93 + 18 + 3 + 3 + 3, MatchObjectDefinition.Definitions.Count);   // four work monuments, the two wind flakes, the windblown seed, the three alarm clocks and the sign hall's three stages among them
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 

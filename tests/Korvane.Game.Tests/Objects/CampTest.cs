@@ -49,6 +49,8 @@ public abstract class CampTest : Board.BoardTest
         LootListDefinition.LoadPredefinedBundles();
         MatchRecipe.LoadMatchRecipes();
         MatchObjectDefinition.LoadAllMatchObjectDefinitions();
+        BuildMenuLoader.Load();
+        LandMarkManager.LoadLandMark();
         InstallHomeRow();
         TilesetManager.Instance.GetTileset("Land");
         ObjectBoardHooks.Install();

@@ -13,7 +13,7 @@ public static class Levels_
     /// </summary>
     public static readonly Dictionary<string, (int Ver, string Fingerprint)> MapVersions = new(StringComparer.Ordinal)
     {
-        ["Level_Home"] = (1, "f5ee32ea"),
+        ["Level_Home"] = (2, "4f0848a0"),
         ["Level_Home_Alternate"] = (1, "415990db"),
         ["Level_Start_1"] = (1, "dc3fcf1f"),
         ["Level_Start_2"] = (1, "3973f4c8"),

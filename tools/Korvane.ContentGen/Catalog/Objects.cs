@@ -287,5 +287,7 @@ public static partial class Objects
         All.AddRange(WindLootContent.Kinds());
         BuildMonuments();
         BuildAlarms();
+        foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);
+        LandMarks.SetMaterialWorth(All);
     }
 }

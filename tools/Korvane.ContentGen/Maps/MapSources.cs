@@ -52,6 +52,7 @@ public static class MapSources
         ("Rockpile", 1, 3), ("Pebble_3", 0, 5), ("Glimmerwing_Nest", 1, 2), ("MonsterHouse_1", 2, 7), ("Satchel_2", 0, 8),
         ("Bramble_4", 14, 2), ("Dreamflower_5", 15, 3), ("Glimmerwing_Egg", 13, 1), ("Stone_Chunk_2", 15, 6), ("Satchel_2", 13, 8),
         ("Bramble_5", 8, 12), ("Dreamflower_6", 14, 12), ("Satchel_3", 4, 10), ("Deadwood_3", 6, 14), ("Pebble_4", 11, 10), ("Berry_3", 2, 11),
+        ("SignBuilding0_Build1", 7, 1),
     ],
     null, Zoned: false);
 

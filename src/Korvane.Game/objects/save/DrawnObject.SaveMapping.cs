@@ -143,6 +143,7 @@ public partial class DrawnObject
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
         Node?.GetComponent<Component_AlarmBonus>()?.WriteSaveRecord(r);
         WriteCreatureRecords(r);
+        WriteLandMarkRecords(r);
         return r;
     }
 
@@ -255,6 +256,7 @@ public partial class DrawnObject
         }
         m_originalSaveRecord = data.Clone();
         ReadCreatureRecords(data);
+        ReadLandMarkRecords(data);
     }
 
     /// <summary>Makes the object of a record: a placeholder while its template is not there, a loot orb when even that cannot be made.</summary>

@@ -88,6 +88,7 @@ public partial class SaveData_PlayerData
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
         VxAlarmClockManager.OnSave(r);
+        r.m_hasLandMarkChangeBuildState = LandMarkManager.HasLandMarkChangeBuildState;
         GatherFeatures(r);
         BrannockManager.OnSave(r);
         return r;
@@ -171,6 +172,7 @@ public partial class SaveData_PlayerData
         VxCurrencyManager.OnLoad(this);
         BrannockManager.OnLoad(m_brannocks);
         GuideManager.Instance.currentStep = GuideStepRecord.Migrate(m_format, guideStep);
+        LandMarkManager.HasLandMarkChangeBuildState = m_hasLandMarkChangeBuildState;
     }
 
     /// <summary>

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Camp;
+
+/// <summary>The sign hall in the generated camp: its build site, material, construction across a restart and the speed-up.</summary>
+public sealed class LandmarkCampTests : CampSessionTest
+{
+    private static readonly DateTimeOffset Start = new(2026, 1, 5, 10, 0, 0, TimeSpan.Zero);
+
+    public LandmarkCampTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        LandMarkManager.ResetForTests();
+        LandMarkManager.ResetTableForTests();
+        LandMarkNotifications.Scheduled.Clear();
+        Save.Player.PlayerDataGameTests.ResetPlayer();
+    }
+
+    private HeadlessHost StartCampAt(DateTimeOffset utc, out CampSession session)
+    {
+        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, StartUtc = utc });
+        var loader = CampStartup.Begin();
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        session = loader.Session!;
+        host.Step(2);
+        return host;
+    }
+
+    private static DrawnObject Landmark(string kind) =>
+        DrawnObject.LandMarkBuilding.Single(o => !o.IsDestroyed && o.KindName == kind);
+
+    private static string? SliderText(DrawnObject site) => site.GetComponent<Component_LandMark>()!.GetSliderString();
+
+    private static void Quit(HeadlessHost host)
+    {
+        host.RequestQuit();
+        host.Step(2);
+        Assert.True(host.Engine.HasQuit);
+    }
+
+    private static void DragOnto(HeadlessHost host, DrawnObject piece, DrawnObject target)
+    {
+        // Held over the landmark for a moment before the finger lifts, as a player lets go.
+        host.Pointer.Down(Screen(piece.Position2D)).MoveTo(Screen(target.Position2D), 12);
+        host.Step(16);
+        host.Pointer.Up();
+        host.Step(30);
+    }
+
+    [Fact]
+    public void Material_dragged_onto_the_build_site_fills_its_slider_the_build_runs_while_the_game_is_closed_and_a_speed_up_finishes_the_next()
+    {
+        const string site1 = "SignBuilding0_Build1", site2 = "SignBuilding0_Build2";
+        using (var host = StartCampAt(Start, out var session))
+        {
+            var site = Landmark(site1);
+            Assert.Equal("0/3", SliderText(site));
+            for (int i = 1; i <= 3; i++)
+            {
+                var pebble = PlaceNear(session, "Pebble_3", new Vector2(-2, -1));
+                DragOnto(host, pebble, site);
+                Assert.True(pebble.IsDestroyed, "the cobble was taken in as material " + i);
+                if (i < 3) Assert.Equal(i + "/3", SliderText(site));
+            }
+            var mark = site.GetComponent<Component_LandMark>()!;
+            Assert.True(mark.CanBuild);
+            Assert.Null(SliderText(site));
+            Assert.True(mark.HasTapArrow);
+
+            // The tap stands in for the info popup's build button: the construction runs on the corrected clock.
+            host.Pointer.Tap(Screen(site.Position2D + new Vector2(0, 0.3f)));
+            var construction = site.GetComponent<Component_Constructible>()!;
+            host.StepUntil(() => construction.IsLandMarkInProcessing, 120, "the construction to start");
+            host.Step(2);
+            Assert.True(construction.IsLandMarkInProcessing);
+            Assert.InRange(construction.LandMarkBuildCountDown, 30 * 60 - 5, 30 * 60);
+            Assert.Single(LandMarkNotifications.Scheduled);
+            Assert.NotNull(site.GetProgressBar());
+            Assert.False(mark.HasTapArrow);
+            Quit(host);
+        }
+
+        ResetGame();
+        Reset();
+        using (var host = StartCampAt(Start.AddHours(1), out var session))
+        {
+            // The build time passed while the game was closed: the next stage stands there, locked behind area F.
+            host.StepUntil(() => LandMarkManager.Log.Calls.Contains(LandMarkManager.k_RepairCompletePopup + ":" + site2 + ":0"), 300, "the footing's complete screen");
+            Assert.DoesNotContain(DrawnObject.LandMarkBuilding, o => !o.IsDestroyed && o.KindName == site1);
+            var next = Landmark(site2);
+            Assert.Equal(0, next.LandMarkLevel);
+            Assert.Contains(LandMarkManager.k_RepairCompletePopup + ":" + site2 + ":0", LandMarkManager.Log.Calls);
+
+            session.Board.FogMap!.FogAreas.Remove(FogGroupID.F);
+            LandMarkManager.FreeLandMarks(new[] { site2 });
+            next.m_upgradeExperience = 600;
+            next.GetComponent<Component_LandMark>()!.TrySetSlider();
+            var construction = next.GetComponent<Component_Constructible>()!;
+            construction.StartLandMarkBuild();
+
+            Currencies.Premium = 100;
+            int price = construction.GetTimeSpeedCost();
+            Assert.Equal(40, price);                                  // the whole hour left of a 40-gem construction
+            construction.Event_SpeedUpConfirmed();
+            Assert.Equal(100 - price, Currencies.Premium);
+            construction.Event_SpeedUpConfirmed();                     // a second tap: nothing more
+            Assert.Equal(100 - price, Currencies.Premium);
+            host.StepSeconds(2);
+            var hall = Landmark("SignBuilding0");
+            Assert.Equal(1, hall.LandMarkLevel);
+            Assert.Equal(1, hall.GetCommonProgressBar()!.GetComponent<LandMarkShowLevelBar>()!.LitStars);
+        }
+    }
+
+    [Fact]
+    public void A_build_site_in_a_locked_area_shows_the_lock_tip_until_the_area_clears()
+    {
+        using var host = StartCampAt(Start, out var session);
+        var site = Landmark("SignBuilding0_Build1");
+        var walls = site.DestroyAndReplaceWith(MatchObjectDefinition.Definitions["SignBuilding0_Build2"], true, false)!;
+        host.Step(3);
+        var mark = walls.GetComponent<Component_LandMark>()!;
+        Assert.True(mark.lockLandMarkProgress.IsAlive());
+        var tip = mark.lockLandMarkProgress!.GetComponent<Component_CountDownLabel>()!;
+        var goal = session.Board.FogMap!.GetFogGoal(FogGroupID.F)!;
+        Assert.Equal(goal.TimesDoneSoFar + " / " + goal.TimesToComplete, tip.countDownLabel!.Text);
+        Assert.Null(mark.GetSliderString());
+
+        session.Board.FogMap.FogAreas.Remove(FogGroupID.F);
+        LandMarkManager.FreeLandMarks(LandMarkManager.GetAvailableUnlockLandMarks(FogGroupID.F));
+        Assert.False(mark.lockLandMarkProgress.IsAlive());
+        Assert.Contains("Unlock:SignBuilding0_Build2", LandMarkManager.Log.Calls);
+        Assert.Equal("0/4", mark.GetSliderString());
+    }
+}
