@@ -267,4 +267,113 @@ public sealed class TaskFinderTests : FrameworkTest
         Finder.JumpToShop(9, "X", null);
         Assert.Equal([(7, true)], ShopJumps.TabRequests);
     }
+
+    // ------------------------------------------------------------------ dead land, fog and areas
+
+    private global::Zarvo.Korvane.Board board = null!;
+
+    /// <summary>A board of rows × tiles cells at (i, j); the fog tiles say each cell's group; some cells dead.</summary>
+    private void MakeBoard(FogGroupID[][] groups, params (int I, int J)[] dead)
+    {
+        board = new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();
+        board.m_cells = new Cell?[groups.Length][];
+        var tiles = new TiledTile?[groups.Length][];
+        for (int i = 0; i < groups.Length; i++)
+        {
+            board.m_cells[i] = new Cell?[groups[i].Length];
+            tiles[i] = new TiledTile?[groups[i].Length];
+            for (int j = 0; j < groups[i].Length; j++)
+            {
+                var cell = new SceneNode("Cell_" + i + "_" + j) { Position = new Vector3(10 * i + j, 0, 0) }.AddComponent<Cell>();
+                board.m_cells[i][j] = cell;
+                tiles[i][j] = new TiledTile { FogGroup = groups[i][j] };
+                if (dead.Contains((i, j))) { cell.Node.AddComponent<Component_FilledWithDeath>(); board.DeadCells.Add(cell); }
+            }
+        }
+        var map = (MapData)RuntimeHelpers.GetUninitializedObject(typeof(MapData));
+        map.Fog = tiles;
+        board.m_mapData = map;
+        board.m_fogMap = new FogMap([], [], [], new("goals", "test"), []);
+    }
+
+    private Component_FogArea Area(FogGroupID group, int toComplete, float x, GameActionTypeID kind = GameActionTypeID.RavoviduPower)
+    {
+        var area = new SceneNode("Fog_" + group) { Position = new Vector3(x, 7, 0) }.AddComponent<Component_FogArea>();
+        area.FogGroup = group;
+        area.FogGoal = new Goal { GoalType = kind, TimesToComplete = toComplete };
+        board.m_fogMap!.FogAreas[group] = area;
+        return area;
+    }
+
+    private void Place(string id, bool home)
+    {
+        Game.CurrentLevel = new Level(id);
+        Game.CurrentLevel.Data.IsAHomeArea = home;
+    }
+
+    [Fact]
+    public void Dead_land_goes_to_the_first_dead_cell_and_points_at_what_stands_there()
+    {
+        MakeBoard([[FogGroupID.NONE, FogGroupID.NONE]], (0, 1));
+        var stander = Put(rock, 1);
+        board.DeadCells[0].SetOccupant(stander);
+        Place("Level_Away", false);
+        Finder.Find(Quest(GoalJumpType.Type11), true, Fallback("away"));
+        Assert.Equal(1, Focus.X, 3);
+        Assert.Same(stander.Node, Arrowed);
+        Assert.True(TapArrows.Requests[^1].IsNeedDead);
+        Assert.Empty(fallbacks);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Dead_land_without_dead_cells_goes_to_the_closest_fog_at_home_and_to_the_fallback_away(bool home)
+    {
+        MakeBoard([[FogGroupID.NONE]]);
+        Area(FogGroupID.F, 30, 1);
+        Area(FogGroupID.G, 12, 2);
+        Area(FogGroupID.H, 12, 3);                                           // as close, but not strictly closer
+        Place(home ? "Level_Home" : "Level_Away", home);
+        camera.SwoopTo(-5, -5, true);
+        Finder.Find(Quest(GoalJumpType.Type11), true, Fallback("away"));
+        if (home) { Assert.Equal(2, Focus.X, 3); Assert.Empty(fallbacks); }
+        else { Assert.Equal(-5, Focus.X, 3); Assert.Equal(["away"], fallbacks); }
+        Assert.Empty(TapArrows.Requests);
+    }
+
+    [Fact]
+    public void Nearest_fog_skips_premium_lands_and_marks_the_area()
+    {
+        MakeBoard([[FogGroupID.NONE]]);
+        Area(FogGroupID.F, 5, 1, GameActionTypeID.PremiumLand);
+        var near = Area(FogGroupID.G, 40, 2);
+        Area(FogGroupID.H, 100000, 3);                                       // never reached
+        Finder.Find(Quest(GoalJumpType.Type12), true, null);
+        Assert.Equal(2, Focus.X, 3);
+        var arrow = Assert.Single(TapArrows.Requests);
+        Assert.Equal((near.Node, 1f, false), (arrow.Target, arrow.OffsetY, arrow.IsFind));
+        Assert.Contains(near.Node, TapArrows.HiddenLabels);
+    }
+
+    [Fact]
+    public void An_assigned_area_goes_to_its_first_fogged_group_else_to_its_first_dead_cell_in_map_row_order()
+    {
+        var business = Globals.BusinessArea;
+        try
+        {
+            Globals.BusinessArea = [FogGroupID.J, FogGroupID.G];
+            MakeBoard([[FogGroupID.F, FogGroupID.J], [FogGroupID.G, FogGroupID.G]], (0, 0), (1, 1), (1, 0));
+            var goal = Quest(GoalJumpType.Type14, category: CategoryID.CompleteBusinessArea);
+            Finder.Find(goal, true, null);
+            Assert.Equal(10, Focus.X, 3);                                    // row 1, tile 0: (0, 0) is of group F
+
+            Area(FogGroupID.F, 1, 40);
+            var g = Area(FogGroupID.G, 9, 41);
+            Finder.Find(goal, true, null);
+            Assert.Equal(41, Focus.X, 3);                                    // J has no area left; G does
+            Assert.Same(g.Node, Arrowed);
+        }
+        finally { Globals.BusinessArea = business; }
+    }
 }
