@@ -7,7 +7,7 @@ namespace Zarvo.Korvane;
 /// <summary>The quest popup and the task prompt, built in code from the generated art.</summary>
 public static class QuestScreens
 {
-    public const int PopupWidth = 1640, PopupHeight = 1000, RowWidth = 1480, RowHeight = 236, ListHeight = 730;
+    public const int PopupWidth = 1640, PopupHeight = 1000, RowWidth = 1480, RowHeight = 256, ListHeight = 730;
     private static readonly Color Ink = Color.FromHex("3b2f2a");
 
     public const string TitleTerm = "Dialogs/Task_Title", ClaimTerm = "Dialogs/Task_Claim", AllDoneTerm = "Dialogs/Task_AllDone",
@@ -88,12 +88,12 @@ public static class QuestScreens
         var block = cell.GoalBlockNode = new SceneNode("GoalBlock", row);
         cell.GoalBlock = DialogTemplates.Sprite(block, "Panel_Blue", Vector3.Zero, RowWidth, RowHeight, SpriteType.Sliced, 2);
 
-        var iconBack = DialogTemplates.Sprite(block, "Panel", new Vector3(-620, 0, 0), 190, 190, SpriteType.Sliced, 3);
+        var iconBack = DialogTemplates.Sprite(block, "Panel", new Vector3(-620, 0, 0), 200, 200, SpriteType.Sliced, 3);
         iconBack.Node.Name = "IconBack";
-        cell.TargetIcon = DialogTemplates.Sprite(block, "Icon_Star", new Vector3(-620, 0, 0), 150, 150, SpriteType.Simple, 4);
+        cell.TargetIcon = DialogTemplates.Sprite(block, "Icon_Star", new Vector3(-620, 0, 0), 180, 180, SpriteType.Simple, 4);
         cell.TargetIcon.Node.Name = "TargetIcon";
 
-        cell.Title = DialogTemplates.Label(block, "Title", 44, Ink, TaskCell.withoutDetailsButtonTitlePos, 560, 64);
+        cell.Title = DialogTemplates.Label(block, "Title", 42, Ink, TaskCell.withoutDetailsButtonTitlePos, 600, 60);
         cell.Title.Pivot = Pivot.Left; cell.Title.Alignment = TextAlignment.MiddleLeft;
         cell.Title.Node.LocalPosition = TaskCell.withoutDetailsButtonTitlePos;
         var details = cell.DetailsButton = new SceneNode("DetailsButton", block) { LocalPosition = new Vector3(-475, 93, 0) };
@@ -103,10 +103,10 @@ public static class QuestScreens
         details.AddComponent<UiCollider>();
         details.AddComponent<UiButton>().OnClick.Add(cell.OnClickDetailsButton);
 
-        cell.ProgressNumber = DialogTemplates.Label(block, "Progress", 52, Color.White, new Vector3(-437, 10, 0), 300, 70);
+        cell.ProgressNumber = DialogTemplates.Label(block, "Progress", 52, Color.White, new Vector3(-437, 22, 0), 300, 70);
         cell.ProgressNumber.Pivot = Pivot.Left; cell.ProgressNumber.Alignment = TextAlignment.MiddleLeft;
         cell.ProgressNumber.Effect = LabelEffect.Outline; cell.ProgressNumber.EffectColor = new Color(0, 0, 0, 0.6f); cell.ProgressNumber.EffectDistance = new Vector2(2, 2);
-        cell.RewardLabel = DialogTemplates.Label(block, "RewardLabel", 32, Ink, new Vector3(-437, -70, 0), 560, 50);
+        cell.RewardLabel = DialogTemplates.Label(block, "RewardLabel", 32, Ink, new Vector3(-437, -75, 0), 440, 50);
         cell.RewardLabel.Pivot = Pivot.Left; cell.RewardLabel.Alignment = TextAlignment.MiddleLeft;
 
         // The reward: its floor, the object and the experience it gives.
@@ -116,12 +116,12 @@ public static class QuestScreens
         cell.RewardName = DialogTemplates.Label(reward, "RewardName", 30, Ink, new Vector3(70, 30, 0), 240, 80);
         cell.LevelLabel = DialogTemplates.Label(reward, "LevelLabel", 28, Ink, new Vector3(-130, -70, 0), 160, 40);
         var prize = cell.PrizeItem = new SceneNode("PrizeItem", block) { LocalPosition = new Vector3(285, 80, 0) };
-        cell.ExpIcon = DialogTemplates.Sprite(reward, QuestArt.ExperienceSprite, new Vector3(40, -50, 0), 64, 64, SpriteType.Simple, 5);
+        // The experience a quest gives, shown with or without an object reward.
+        cell.ExpIcon = DialogTemplates.Sprite(prize, QuestArt.ExperienceSprite, new Vector3(-5, -130, 0), 64, 64, SpriteType.Simple, 5);
         cell.ExpIcon.Node.Name = "ExpIcon";
         cell.ExpTemplate = cell.ExpIcon.Node;
-        cell.ExpNumber = DialogTemplates.Label(reward, "ExpNumber", 36, Ink, new Vector3(120, -50, 0), 120, 50);
+        cell.ExpNumber = DialogTemplates.Label(prize, "ExpNumber", 36, Ink, new Vector3(75, -130, 0), 120, 50);
         cell.ExpNumber.Text = "+" + PlayerLevelManager.StarsProportion;
-        _ = prize;
         var bonus = cell.BonusObject = new SceneNode("Bonus", block) { LocalPosition = new Vector3(510, -70, 0) };
         cell.BonusIcon = DialogTemplates.Sprite(bonus, "Icon_Gem", new Vector3(-30, 0, 0), 64, 64, SpriteType.Simple, 5);
         cell.BonusCount = DialogTemplates.Label(bonus, "BonusCount", 34, Ink, new Vector3(30, 0, 0), 80, 50);
@@ -165,8 +165,8 @@ public static class QuestScreens
         tip.SetActive(false);
 
         cell.ItemIcon = new SceneNode("ItemIcon", block);
-        cell.Line = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-160, -35, 0), 560, 8, SpriteType.Sliced, 3).Node;
-        cell.Line1 = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-160, -35, 0), 560, 8, SpriteType.Sliced, 3).Node;
+        cell.Line = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-230, -35, 0), 420, 8, SpriteType.Sliced, 3).Node;
+        cell.Line1 = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-230, -35, 0), 420, 8, SpriteType.Sliced, 3).Node;
         cell.m_guideFinger = new SceneNode("GuideFinger", block);
         cell.m_guideFinger.SetActive(false);
         var finger = cell.m_guideFindeFinger = DialogTemplates.Sprite(block, "Icon_ArrowDown", new Vector3(644, 150, 0), 72, 72, SpriteType.Simple, 9).Node;

@@ -10,11 +10,20 @@ public static partial class ScriptLocalization
     public static string Storage_StoneFull => Get("Storage_StoneFull");
     public static string SummonedFromCamp => Get("SummonedFromCamp");
     public static string Tips_No_Water_Needed => Get("Tips_No_Water_Needed");
+    public static string _CurrentLanguageLocalizedName => Get("_CurrentLanguageLocalizedName");
 
     public static class Dialogs
     {
+        public static string Discovery_Title => Get("Dialogs/Discovery_Title");
+        public static string FindBtn => Get("Dialogs/FindBtn");
+        public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
+        public static string Task_AllDone => Get("Dialogs/Task_AllDone");
+        public static string Task_Claim => Get("Dialogs/Task_Claim");
+        public static string Task_Completed => Get("Dialogs/Task_Completed");
+        public static string Task_Secret => Get("Dialogs/Task_Secret");
+        public static string Task_WaitUnlock => Get("Dialogs/Task_WaitUnlock");
         public static string Tips_Button_Object_Lock => Get("Dialogs/Tips_Button_Object_Lock");
         public static string Tips_Button_Object_Unlock => Get("Dialogs/Tips_Button_Object_Unlock");
         public static string Tips_Button_Screen_Lock => Get("Dialogs/Tips_Button_Screen_Lock");
@@ -63,6 +72,7 @@ public static partial class ScriptLocalization
         public static string Resident_Duty_Tips_4 => Get("Misc/Resident_Duty_Tips_4");
         public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
         public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
+        public static string Task_New_Task => Get("Misc/Task_New_Task");
     }
 
     public static class Script
