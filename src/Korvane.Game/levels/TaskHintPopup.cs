@@ -372,8 +372,13 @@ namespace Zarvo.Korvane.Components
         public void GemFly()
         {
             var hud = Hud;
-            CrazyKapowManager.PremiumFly(bonusObject, Node, "Icon_Gem", hud?.Obj_Bar_Premium?.Node, null, 0, 0.9f);
+            // The gems outlive the prompt: they fly under the HUD.
+            GemFlights++;
+            CrazyKapowManager.PremiumFly(bonusObject, hud?.Node ?? Node, "Icon_Gem", hud?.Obj_Bar_Premium?.Node, null, 0, 0.9f);
         }
+
+        /// <summary>How many gem flights the prompts started (read by tests).</summary>
+        public static int GemFlights;
 
         /// <summary>A random point over the prompt's lower left, where the icons gather before they fly.</summary>
         public static Vector3 RandomPos() => new(Globals.RandomInt(-626, -358), Globals.RandomInt(-528, -433), 0);
@@ -430,7 +435,7 @@ namespace Zarvo.Korvane.Components
             Hud?.SetTaskActionRunning(false);
         }
 
-        internal static void ResetForTests() => OnClickCloseCallBack = null;
+        internal static void ResetForTests() { OnClickCloseCallBack = null; GemFlights = 0; }
 
         private static void SetActive(SceneNode? n, bool on) { if (n is not null && n.ActiveSelf != on) n.SetActive(on); }
     }
