@@ -41,13 +41,15 @@ public partial class InLevel_UIEventHandler
         return b;
     }
 
-    /// <summary>The bar of this kind of place shows the player's true level; the other rests.</summary>
+    /// <summary>
+    /// The bar shows the player's true level: at home the level and experience now, away the experience over the
+    /// level last acknowledged there. Both bars stay live: prompts count the home bar up anywhere, claims the level bar.
+    /// </summary>
     public void ShowExperienceBars()
     {
         AttachExperienceBars();
-        bool home = InHome;
-        if (HomeDigitalScrolling is { } h) { SetActive(h.Node, home); if (home) h.UpdateRealExperienceOfHome(); }
-        if (LevelDigitalScrolling is { } l) { SetActive(l.Node, !home); if (!home) l.UpdateRealExperienceOfLevel(); }
+        if (InHome) HomeDigitalScrolling?.UpdateRealExperienceOfHome();
+        else LevelDigitalScrolling?.UpdateRealExperienceOfLevel();
     }
 
     public void RaiseLevelProgress()
