@@ -1,3 +1,5 @@
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
@@ -5,8 +7,8 @@ namespace Zarvo.Korvane;
 /// <summary>Opens the quest screens over the running camp, for screenshots of the game.</summary>
 public static class QuestDemo
 {
-    public const string Popup = "quests", Chapter = "quests-chapter", NewPrompt = "quest-new", DonePrompt = "quest-done";
-    public static readonly string[] Names = [Popup, Chapter, NewPrompt, DonePrompt];
+    public const string Popup = "quests", Chapter = "quests-chapter", NewPrompt = "quest-new", DonePrompt = "quest-done", Experience = "quest-exp";
+    public static readonly string[] Names = [Popup, Chapter, NewPrompt, DonePrompt, Experience];
 
     public static void Play(string name)
     {
@@ -37,6 +39,15 @@ public static class QuestDemo
                 hud.ShowTaskInterface();
                 break;
             }
+            case Experience:
+            {
+                // The camp's main-line quest is met for real: its prompt shows, then closes, and the star flies to the bar.
+                if (Game.CurrentLevel?.Data.ActiveStarGoals is not { Count: > 0 } goals) return;
+                var goal = goals.Find(g => g.ChainID == GoalChainID.D) ?? goals[0];
+                goal.SatisfyTimes(goal.TimesToComplete - goal.TimesDoneSoFarTotal);
+                hud.StartRoutine(CloseThePrompt());
+                break;
+            }
             case NewPrompt or DonePrompt:
             {
                 var goals = Game.CurrentLevel?.Data.ActiveStarGoals;
@@ -48,5 +59,18 @@ public static class QuestDemo
                 break;
             }
         }
+    }
+
+    private static System.Collections.IEnumerator CloseThePrompt()
+    {
+        TaskHintPopup? prompt = null;
+        for (int i = 0; i < 600 && prompt is null; i++)
+        {
+            prompt = PopupManager.Instance?.GetPopup()?.Popup as TaskHintPopup;
+            if (prompt is { _isNewGoal: true }) prompt = null;
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+        prompt?.OnClickClose();
     }
 }

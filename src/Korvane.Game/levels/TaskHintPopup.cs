@@ -50,6 +50,8 @@ namespace Zarvo.Korvane.Components
         public bool _isNewGoal, isUnLockSideQuests, _isFindInfo, isArrow;
 
         // Template parts.
+        /// <summary>The card itself; it goes while the experience flies, the icons stay.</summary>
+        public SceneNode? Window;
         public SceneNode? FinishTask, NewTask, task2, task3, SearchButton, bonusObject, exIcon, m_bag, bg_Main, bg_Branch, expIconTemplate;
         public SceneNode? newTaskObjects, newTaskObjects2, trail, trail2;
         public UiLabel? Title, NewTaskProgress, NewTaskContent, NewTaskProgress2, NewTaskContent2, FinishProgress, FinishText, RewardDescription, HintLabel, bonusCount;
@@ -88,6 +90,7 @@ namespace Zarvo.Korvane.Components
                 }
             }
             definition.SetOnDisappear(definition.OnDisappear + OnGone);
+            SetActive(Window, true);
             Show();
             OnSetTypeState();
             SetActive(trail, false);
@@ -210,6 +213,7 @@ namespace Zarvo.Korvane.Components
                 Hud?.SetTaskActionRunning(false);
                 return;
             }
+            SetActive(Window, false);
             ExpFly();
             if (_goal.bonus.Contains("ResourceIcon_Premium", StringComparison.Ordinal)) GemFly();
         }

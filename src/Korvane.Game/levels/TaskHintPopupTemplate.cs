@@ -13,7 +13,7 @@ internal static class TaskHintPopupTemplate
     public static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<TaskHintPopup>(b);
-        var window = DialogTemplates.Window(b.Node, Width, Height, out _);
+        var window = popup.Window = DialogTemplates.Window(b.Node, Width, Height, out _);
         popup.Title = DialogTemplates.Title(window, Width, Height);
         DialogTemplates.CloseBox(window, Width, Height).OnClick.Add(popup.OnClickClose);
 
@@ -52,7 +52,7 @@ internal static class TaskHintPopupTemplate
         DialogTemplates.Sprite(ex, QuestArt.ExperienceSprite, new Vector3(-40, 0, 0), 90, 90, SpriteType.Simple, 3);
         DialogTemplates.Label(ex, "Amount", 44, Ink, new Vector3(50, 0, 0), 120, 60).Text = "+" + PlayerLevelManager.StarsProportion;
         popup.RewardDescription = DialogTemplates.Label(done, "RewardDescription", 34, Ink, new Vector3(0, -110, 0), Width - 200, 50);
-        popup.HintLabel = DialogTemplates.Label(window, "Hint", 32, Ink, new Vector3(0, -Height / 2f + 60, 0), Width - 200, 50);
+        popup.HintLabel = DialogTemplates.Label(done, "Hint", 32, Ink, new Vector3(0, -Height / 2f + 60, 0), Width - 200, 50);
         done.SetActive(false);
 
         var bonus = popup.bonusObject = new SceneNode("bonusObject", window) { LocalPosition = new Vector3(300, -200, 0) };
