@@ -248,6 +248,20 @@ public sealed class TaskPopup : Popup
         SetActive(Hud?.CompleteAllZoneGuideFinger, false);
     }
 
+    /// <summary>The seven-day shortcut: the welfare hub on its seven-day tasks.</summary>
+    public void OnClickSevenDayTaskButton()
+    {
+        ClickClose();
+        WelfareJumps.OpenWelfareHub(WelfareActivityType.SevenDayTask, true);
+    }
+
+    /// <summary>The detail popup of an object named by an icon.</summary>
+    public void ShowGoalIconDetailInfo(string iconBlueprintName)
+    {
+        if (string.IsNullOrEmpty(iconBlueprintName) || !MatchObjectDefinition.Definitions.TryGetValue(iconBlueprintName, out var def) || def is null) return;
+        PopupManager.Instance?.ShowPopup(new DrawnobjectDetailViewDef(def), PopupAdditionMode.STACK);
+    }
+
     /// <summary>Opens or closes every row's open tip.</summary>
     public void ShowCellTips(bool canShow)
     {

@@ -345,6 +345,21 @@ public sealed class TaskCell : Component
         SetActive(DetailsTip, !wasShown);
     }
 
+    /// <summary>The goal's object in the illustrations book: the tip opens with a button that goes there.</summary>
+    public void OnClickIllustratedButton()
+    {
+        taskPopup?.ShowCellTips(false);
+        taskPopup?.SetUpClickEmptyObject(false);
+        if (_goal is null || !MatchObjectDefinition.Definitions.TryGetValue(_goal.IconBlueprintName, out var def) || def is null) return;
+        SetActive(IllustratedTip, !(IllustratedTip?.ActiveSelf ?? true));
+    }
+
+    public void OnClickGetMapInfo()
+    {
+        if (_goal is not null) BookJumps.JumpToIllustrationsBook(_goal.IconBlueprintName);
+        taskPopup?.ShowCellTips(false);
+    }
+
     public void OnClickOtherCloseButton()
     {
         taskPopup?.ShowCellTips(false);

@@ -429,6 +429,20 @@ namespace Zarvo.Korvane.Components
                 if (!_isNewGoal) return;
                 GuideManager.Instance.DoNextGuide();
             }
+            if (_isNewGoal) FirstEggStorageHint();
+        }
+
+        public const string EggStorageTip = "Guide_New_Arrival_31";
+
+        /// <summary>From player level 8, once, while the player has no egg storage: the tip about it and its showcase.</summary>
+        private static void FirstEggStorageHint()
+        {
+            var hud = Hud;
+            if (LevelDataManager.MyCurrentLV < 8 || BufferDB.CheckFirstGachaStroage || (hud?.HasEggStorage() ?? false)) return;
+            BufferDB.CheckFirstGachaStroage = true;
+            TomeTipWindow.ShowGameTip(EggStorageTip);
+            PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("GachaStorage", "Dialogs/Season_Pass_Ver45_Tips_1", "Dialogs/Season_Pass_Ver45_Tips_2",
+                () => TaskFindManager.Instance.JumpToShop(3, "GachaStorage", null)), PopupAdditionMode.STACK);
         }
 
         /// <summary>Runs the guide's close hook (as a deferred HUD action).</summary>

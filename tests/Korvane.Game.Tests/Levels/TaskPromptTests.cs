@@ -122,6 +122,7 @@ public sealed class TaskPromptTests : CampSessionTest
     {
         using var host = Camp();
         var hud = InLevel_UIEventHandler.Current!;
+        PlayerLevelManager._playerLevelInfos.Clear();
         PlayerLevelManager._playerLevelInfos[1] = new PlayerLevelInfo(1, 300, 0, 0, 0, "", 0);
         PlayerLevelManager._playerLevelInfos[2] = new PlayerLevelInfo(2, 500, 0, 0, 300, "", 0);
         PlayerLevelManager._levelInfoCache.Clear();
@@ -173,5 +174,37 @@ public sealed class TaskPromptTests : CampSessionTest
         prompt.OnClickClose();
         host.StepSeconds(1.6);
         Assert.False(prompt.IsVisible);
+    }
+
+    [Fact]
+    public void The_first_new_quest_from_level_eight_without_egg_storage_shows_the_egg_storage_tip_once()
+    {
+        using var host = Camp();
+        PlayerLevelManager._playerLevelInfos.Clear();
+        PlayerLevelManager._playerLevelInfos[1] = new PlayerLevelInfo(1, 300, 0, 0, 0, "", 0);
+        PlayerLevelManager._playerLevelInfos[8] = new PlayerLevelInfo(8, 900, 0, 0, 0, "", 0);
+        PlayerLevelManager._levelInfoCache.Clear();
+        BufferDB.CheckFirstGachaStroage = false;
+        TomeTipWindow.GameTipsShown.Clear();
+        try
+        {
+            var goal = G("a", GoalChainID.D);
+            Place("Level_Home_Fixture", true, goal);
+            for (int i = 0; i < 2; i++)
+            {
+                Prompt(host, goal, true).OnClickClose();
+                host.StepSeconds(1.2);
+                while (PopupManager.Instance!.GetPopup()?.Popup is { } top) { top.HideAsClosed(); host.Step(2); }
+            }
+            Assert.Equal([TaskHintPopup.EggStorageTip], TomeTipWindow.GameTipsShown);
+            Assert.True(BufferDB.CheckFirstGachaStroage);
+        }
+        finally
+        {
+            PlayerLevelManager._playerLevelInfos.Clear();
+            PlayerLevelManager._levelInfoCache.Clear();
+            BufferDB.CheckFirstGachaStroage = false;
+            TomeTipWindow.GameTipsShown.Clear();
+        }
     }
 }
