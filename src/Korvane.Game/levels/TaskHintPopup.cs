@@ -52,6 +52,7 @@ namespace Zarvo.Korvane.Components
         // Template parts.
         /// <summary>The card itself; it goes while the experience flies, the icons stay.</summary>
         public SceneNode? Window;
+        public ControlPopupAnimation? OpenAnimation;
         public SceneNode? FinishTask, NewTask, task2, task3, SearchButton, bonusObject, exIcon, m_bag, bg_Main, bg_Branch, expIconTemplate;
         public SceneNode? newTaskObjects, newTaskObjects2, trail, trail2;
         public UiLabel? Title, NewTaskProgress, NewTaskContent, NewTaskProgress2, NewTaskContent2, FinishProgress, FinishText, RewardDescription, HintLabel, bonusCount;
@@ -91,9 +92,19 @@ namespace Zarvo.Korvane.Components
             }
             definition.SetOnDisappear(definition.OnDisappear + OnGone);
             SetActive(Window, true);
+            PlayOpenAnimation();
             Show();
             OnSetTypeState();
             SetActive(trail, false);
+        }
+
+        /// <summary>The card pops in; once played its animator rests.</summary>
+        private void PlayOpenAnimation()
+        {
+            if (OpenAnimation is not { } anim) return;
+            if (anim.animator is { } a) { a.Enabled = true; a.SetBool(ControlPopupAnimation.PlayParameter, false); }
+            anim.ResetAnimator();
+            anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
         }
 
         protected override void OnDisable()

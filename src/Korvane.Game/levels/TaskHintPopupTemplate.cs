@@ -13,7 +13,7 @@ internal static class TaskHintPopupTemplate
     public static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<TaskHintPopup>(b);
-        var window = popup.Window = DialogTemplates.Window(b.Node, Width, Height, out _);
+        var window = popup.Window = DialogTemplates.Window(b.Node, Width, Height, out popup.OpenAnimation);
         popup.Title = DialogTemplates.Title(window, Width, Height);
         DialogTemplates.CloseBox(window, Width, Height).OnClick.Add(popup.OnClickClose);
 
