@@ -105,7 +105,7 @@ public sealed class SaveRound : ISaveableLevel
         BigPassCheckOrderQuestsManager.Quests = new SaveData_BigPassCheckOrderQuests { m_id = "oq" + t, m_activeQuests = [new SaveData_BigPassCheckOrderActiveQuest { m_questId = "a" + t, m_collectedItemCount = n }] };
         DailyTaskPopup.DayNumber = n;
         DailyTaskPopup.LevelCompleteActions = new Dictionary<string, int> { ["L" + t] = n };
-        TaskPopup.LevelCompleteActions = new Dictionary<string, int> { ["type" + t] = n };
+        Zarvo.Korvane.Components.TaskPopup.TaskLevelCompleteData = new Dictionary<string, int> { ["type" + t] = n };
         SurpriseRouletteManager.TicketsCount = n;
         SurpriseRouletteManager.CanShowIcon = 1;
         SurpriseRouletteManager.SaveData_Surprise = [new SaveData_SurpriseRouletteRewards { m_ID = "ro" + t, m_isGearCalimed = [true, false], m_SDoubleChance = n }];

@@ -232,22 +232,6 @@ public static class DailyTaskPopup
     internal static void ResetForTests() { IsGetTodayReward = false; DayNumber = 0; RefreshTime = null; LevelCompleteActions = new(StringComparer.Ordinal); }
 }
 
-/// <summary>The task screen's completions per type (stand-in).</summary>
-public static class TaskPopup
-{
-    public static Dictionary<string, int> LevelCompleteActions = new(StringComparer.Ordinal);
-
-    public static void OnSave(SaveData_Task r)
-    {
-        r.m_TaskLevelCompleteTypeID = new List<string>(LevelCompleteActions.Keys);
-        r.m_TaskLevelCompleteActionCount = new List<int>(LevelCompleteActions.Values);
-    }
-
-    public static void OnLoad(SaveData_Task r) => LevelCompleteActions = DailyTaskPopup.Pairs(r.m_TaskLevelCompleteTypeID, r.m_TaskLevelCompleteActionCount);
-
-    internal static void ResetForTests() => LevelCompleteActions = new(StringComparer.Ordinal);
-}
-
 /// <summary>The seven-day task event (stand-in).</summary>
 public static class SevenDayTaskManager
 {

@@ -141,6 +141,8 @@ public partial class Goal
         }
         m_completed = true;
         _level = LevelDataManager.MyCurrentLV;
+        // Its star flies to the home bar with the finished-task prompt.
+        if (Game.InAHomeArea) ExperienceDigitalScrolling.FinishTaskPopupCount++;
         GoalHud.RefreshMainTaskInfo();
         GoalHud.RefreshTaskBadge();
         CompleteGoalInUI(0.2f);

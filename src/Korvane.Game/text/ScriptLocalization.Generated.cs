@@ -10,12 +10,16 @@ public static partial class ScriptLocalization
     public static string Storage_StoneFull => Get("Storage_StoneFull");
     public static string SummonedFromCamp => Get("SummonedFromCamp");
     public static string Tips_No_Water_Needed => Get("Tips_No_Water_Needed");
+    public static string _CurrentLanguageLocalizedName => Get("_CurrentLanguageLocalizedName");
 
     public static class Dialogs
     {
+        public static string Discovery_Title => Get("Dialogs/Discovery_Title");
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
+        public static string FindBtn => Get("Dialogs/FindBtn");
+        public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
@@ -43,6 +47,11 @@ public static partial class ScriptLocalization
         public static string SleepRoom_WakeGroup => Get("Dialogs/SleepRoom_WakeGroup");
         public static string SleepRoom_WakeOneFree => Get("Dialogs/SleepRoom_WakeOneFree");
         public static string SleepRoom_WakesIn => Get("Dialogs/SleepRoom_WakesIn");
+        public static string Task_AllDone => Get("Dialogs/Task_AllDone");
+        public static string Task_Claim => Get("Dialogs/Task_Claim");
+        public static string Task_Completed => Get("Dialogs/Task_Completed");
+        public static string Task_Secret => Get("Dialogs/Task_Secret");
+        public static string Task_WaitUnlock => Get("Dialogs/Task_WaitUnlock");
         public static string TimedBonus_Alarm_Offer_Body => Get("Dialogs/TimedBonus_Alarm_Offer_Body");
         public static string TimedBonus_Alarm_Offer_ButtonLabel => Get("Dialogs/TimedBonus_Alarm_Offer_ButtonLabel");
         public static string TimedBonus_Alarm_Success_Body => Get("Dialogs/TimedBonus_Alarm_Success_Body");
@@ -100,6 +109,7 @@ public static partial class ScriptLocalization
         public static string Resident_Duty_Tips_4 => Get("Misc/Resident_Duty_Tips_4");
         public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
         public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
+        public static string Task_New_Task => Get("Misc/Task_New_Task");
     }
 
     public static class Script

@@ -14,40 +14,42 @@ public static class Goals
         "Bonus_Count", "Banknote_Count",
     });
 
-    public sealed record GoalDef(string Level, string Chain, string Id, string Kind, string Blueprint = "", string Category = "", int Count = 1, int TargetLevel = -1, string Fog = "");
+    /// <summary>One goal; <c>Jump</c> is where its find button leads (the finder's rule), <c>Alternative</c> what a find looks for besides the target.</summary>
+    public sealed record GoalDef(string Level, string Chain, string Id, string Kind, string Blueprint = "", string Category = "", int Count = 1, int TargetLevel = -1, string Fog = "",
+        string Jump = "", string Alternative = "");
 
     private const string Home = "Level_Home";
 
     public static readonly GoalDef[] All =
     [
-        new(Home, "D", "D1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1),
-        new(Home, "D", "D2", "Create", "Mossback_1"),
-        new(Home, "D", "D3", "CompleteIt", Category: "CompleteUnLockFog"),
-        new(Home, "D", "D4", "HarvestFrom", Category: "Bushes", Count: 4),
-        new(Home, "D", "D5", "HealLandCell", Count: 6),
-        new(Home, "D", "D6", "Create", "MonsterHouse_2"),
-        new(Home, "D", "D7", "CompleteIt", Category: "CompleteUnLockFog"),
-        new(Home, "B", "B1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3),
-        new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2),
-        new(Home, "B", "B3", "Activate", "Bloomwell", Count: 10),
+        new(Home, "D", "D1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1, Jump: "Type1"),
+        new(Home, "D", "D2", "Create", "Mossback_1", Jump: "Type1", Alternative: "Mossback_Egg"),
+        new(Home, "D", "D3", "CompleteIt", Category: "CompleteUnLockFog", Jump: "Type12"),
+        new(Home, "D", "D4", "HarvestFrom", Category: "Bushes", Count: 4, Jump: "Type2"),
+        new(Home, "D", "D5", "HealLandCell", Count: 6, Jump: "Type11"),
+        new(Home, "D", "D6", "Create", "MonsterHouse_2", Jump: "Type1", Alternative: "MonsterHouse_1"),
+        new(Home, "D", "D7", "CompleteIt", Category: "CompleteUnLockFog", Jump: "Type12"),
+        new(Home, "B", "B1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3, Jump: "Type1"),
+        new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2, Jump: "Type10"),
+        new(Home, "B", "B3", "Activate", "Bloomwell", Count: 10, Jump: "Type1"),
         new(Home, "", "F0", "RavoviduPower", Count: 2, Fog: "F"),
         new(Home, "", "G0", "RavoviduPower", Count: 5, Fog: "G"),
         new(Home, "", "H0", "RavoviduPower", Count: 12, Fog: "H"),
         new(Home, "", "J0", "RavoviduPower", Count: 24, Fog: "J"),
         // The first chapter level's challenge zone lies under fog K until the level opens it.
         new("Level_Chapter_1_1", "", "K0", "RavoviduPower", Count: 6, Fog: "K"),
-        new("Level_Start_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 4, TargetLevel: 1),
-        new("Level_Start_1", "", "G2", "HealLandCell", Count: 5),
-        new("Level_Start_1", "", "G3", "Create", "Dreamflower_3", Count: 2),
-        new("Level_Start_2", "", "G1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3),
-        new("Level_Start_2", "", "G2", "HarvestFrom", Category: "Bushes", Count: 3),
-        new("Level_Start_2", "", "G3", "HealLandCell", Count: 8),
-        new("Level_Start_3", "", "G1", "Create", "Tinkerpaw_1"),
-        new("Level_Start_3", "", "G2", "MatchPlus", "Bramble_1", Count: 6, TargetLevel: 1),
-        new("Level_Start_3", "", "G3", "HealAllLand"),
-        new("Level_Start_4", "", "G1", "HarvestFrom", "Bramble_3", Count: 6),
-        new("Level_Start_4", "", "G2", "MatchCombo", Category: "ANY", Count: 2),
-        new("Level_Start_4", "", "G3", "HaveHealedLand", Count: 125),
+        new("Level_Start_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 4, TargetLevel: 1, Jump: "Type1"),
+        new("Level_Start_1", "", "G2", "HealLandCell", Count: 5, Jump: "Type11"),
+        new("Level_Start_1", "", "G3", "Create", "Dreamflower_3", Count: 2, Jump: "Type1", Alternative: "Dreamflower_2"),
+        new("Level_Start_2", "", "G1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3, Jump: "Type1"),
+        new("Level_Start_2", "", "G2", "HarvestFrom", Category: "Bushes", Count: 3, Jump: "Type2"),
+        new("Level_Start_2", "", "G3", "HealLandCell", Count: 8, Jump: "Type11"),
+        new("Level_Start_3", "", "G1", "Create", "Tinkerpaw_1", Jump: "Type1", Alternative: "Tinkerpaw_Egg"),
+        new("Level_Start_3", "", "G2", "MatchPlus", "Bramble_1", Count: 6, TargetLevel: 1, Jump: "Type1"),
+        new("Level_Start_3", "", "G3", "HealAllLand", Jump: "Type11"),
+        new("Level_Start_4", "", "G1", "HarvestFrom", "Bramble_3", Count: 6, Jump: "Type1"),
+        new("Level_Start_4", "", "G2", "MatchCombo", Category: "ANY", Count: 2, Jump: "Type10"),
+        new("Level_Start_4", "", "G3", "HaveHealedLand", Count: 125, Jump: "Type11"),
     ];
 
     public static IEnumerable<string[]> Rows()
@@ -68,6 +70,8 @@ public static class Goals
             row[GoalRow.KeyText] = g.Fog.Length > 0 ? "Goals/Fog_Power" : "Goals/" + g.Level + "_" + g.Id;
             row[GoalRow.CountForMaxStars] = g.Fog.Length > 0 ? "0" : "1";
             if (g.TargetLevel >= 0) row[GoalRow.TargetLevel] = g.TargetLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            row[GoalRow.JumpType] = g.Jump;
+            row[GoalRow.AlternativeTarget] = g.Alternative;
             yield return row;
         }
     }

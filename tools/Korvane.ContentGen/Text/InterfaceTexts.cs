@@ -7,7 +7,22 @@ namespace Korvane.ContentGen.Text;
 /// </summary>
 public static class InterfaceTexts
 {
-    public const string Table = """
+    // The quest popup, the task prompt and the task finder's button.
+    private const string QuestTexts = """
+Dialogs/Task_Title | Tasks | Aufgaben | Tâches | Tareas | Compiti | Tarefas | Taken | Görevler
+Dialogs/FindBtn | Find | Finden | Trouver | Buscar | Trova | Encontrar | Zoeken | Bul
+Dialogs/Discovery_Title | Book | Buch | Livre | Libro | Libro | Livro | Boek | Kitap
+Dialogs/Task_Claim | Claim | Abholen | Récupérer | Reclamar | Riscuoti | Resgatar | Ophalen | Al
+Dialogs/Task_AllDone | Every task of this place is done. | Alle Aufgaben dieses Ortes sind erledigt. | Toutes les tâches de ce lieu sont accomplies. | Todas las tareas de este lugar están hechas. | Tutti i compiti di questo luogo sono completati. | Todas as tarefas deste lugar estão concluídas. | Alle taken van deze plek zijn klaar. | Buradaki tüm görevler tamamlandı.
+Dialogs/Task_WaitUnlock | New tasks are on their way. | Neue Aufgaben sind unterwegs. | De nouvelles tâches arrivent. | Nuevas tareas en camino. | Nuovi compiti in arrivo. | Novas tarefas a caminho. | Er komen nieuwe taken aan. | Yeni görevler yolda.
+Dialogs/Task_Secret | Secret task | Geheime Aufgabe | Tâche secrète | Tarea secreta | Compito segreto | Tarefa secreta | Geheime taak | Gizli görev
+Dialogs/Task_Completed | Task complete! | Aufgabe erledigt! | Tâche accomplie ! | ¡Tarea completada! | Compito completato! | Tarefa concluída! | Taak voltooid! | Görev tamamlandı!
+Dialogs/Level_Reward_Continue_Tips | Close to collect your experience. | Schließen, um deine Erfahrung einzusammeln. | Ferme pour récupérer ton expérience. | Cierra para recoger tu experiencia. | Chiudi per raccogliere la tua esperienza. | Feche para coletar sua experiência. | Sluit om je ervaring op te halen. | Deneyimini toplamak için kapat.
+Misc/Task_New_Task | New task | Neue Aufgabe | Nouvelle tâche | Nueva tarea | Nuovo compito | Nova tarefa | Nieuwe taak | Yeni görev
+
+""";
+
+    public const string Table = QuestTexts + """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
 Dialogs/SleepRoom_Title | Sleep room | Schlafraum | Dortoir | Dormitorio | Dormitorio | Dormitório | Slaapkamer | Uyku odası
 Dialogs/SleepRoom_Sleeping | Sleeping | Schlafen | Endormis | Durmiendo | Dormono | Dormindo | Slapend | Uyuyan

@@ -19,7 +19,7 @@ public partial class SaveData_PlayerData
         CrazyKapowManager.OnSave(r.m_crazyKapow);
         SevenDayTaskManager.OnSave(r.m_sevenDayTask);
         BingoManager.OnSave(r);
-        TaskPopup.OnSave(r.m_taskData);
+        Components.TaskPopup.OnSave(r.m_taskData);
         SaveData_CardPointPackageData.OnSave(r.m_CardPointPackageData);
         BigPassCheckOrderQuestsManager.OnSave(r.m_BigPassCheckOrderQuests);
         ScratchCradCheckManager.OnSave(r.m_scratchCardInfo);
@@ -41,7 +41,7 @@ public partial class SaveData_PlayerData
         EngineLog.Info("Seven-day tasks: loading with player format " + m_format);
         SevenDayTaskManager.OnLoad(m_sevenDayTask, m_format);
         BingoManager.OnLoad(this);
-        TaskPopup.OnLoad(m_taskData);
+        Components.TaskPopup.OnLoad(m_taskData);
         SaveData_CardPointPackageData.OnLoad(m_CardPointPackageData);
         BigPassCheckOrderQuestsManager.OnLoad(m_BigPassCheckOrderQuests);
         ScratchCradCheckManager.OnLoad(m_scratchCardInfo);
@@ -60,7 +60,7 @@ public partial class SaveData_PlayerData
         CrazyKapowManager.ResetSavedForTests();
         SevenDayTaskManager.ResetForTests();
         BingoManager.ResetForTests();
-        TaskPopup.ResetForTests();
+        Components.TaskPopup.ResetForTests();
         PackageConfigureManger.ResetSaved();
         BigPassCheckOrderQuestsManager.ResetForTests();
         ScratchCradCheckManager.ResetSavedForTests();

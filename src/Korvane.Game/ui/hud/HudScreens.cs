@@ -19,7 +19,6 @@ public sealed class HudMessageScreen : Popup
         base.Init(definition);
         (string head, string body) = definition switch
         {
-            TaskHintPopupDefinition t => (t.IsNewGoal ? "New task" : "Task complete!", GoalText(t.Goal)),
             LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
             VictoryDefinition v => ("Victory!", ScriptLocalization.Get(v.TextKey) is { Length: > 0 } t ? t : "What a merge!"),
             _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
@@ -46,21 +45,13 @@ public sealed class HudMessageScreen : Popup
         }
     }
 
-    private static string GoalText(Goal? goal)
-    {
-        if (goal is null) return "";
-        goal.UpdateCountText();
-        string text = goal.m_locKey_text.Length > 0 ? ScriptLocalization.GetOrTerm(goal.m_locKey_text) : goal.LocalID;
-        return text + "\n" + goal.CountLabelText;
-    }
-
     public const string ChallengeVictoryTemplate = "ModalChallengeVictory";
 
     public void OkPressed() => HideAsAccepted();
 
     public static void RegisterAll()
     {
-        foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template, ChallengeVictoryTemplate })
+        foreach (var name in new[] { LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", ChallengeVictoryTemplate })
             Templates.Register(name, Build);
         // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
         foreach (var name in new[]

@@ -56,9 +56,11 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         hud.Root = root;
         root.Node.AddComponent<HUDButtonSpotManager>();
         HudTemplate.Build(hud);
+        hud.AttachExperienceBars();
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
         HudMessageScreen.RegisterAll();
+        QuestScreens.RegisterAll();
         RegisterSignPost();
         return hud;
     }
@@ -125,6 +127,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     {
         TryRemoveAllTimer();
         LastStorageBoxState = StorageBoxState.None;
+        isMainTaskCompleted = false;
     }
 
     /// <summary>After the version check: opens the version popup once when an update is wanted.</summary>
@@ -163,6 +166,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     /// <summary>The player level, the stars toward the next one and the bar.</summary>
     public void RefreshPlayerLevel()
     {
+        if (PlayerLevelManager._playerLevelInfos.Count > 0) { ShowExperienceBars(); return; }
         int level = PlayerLevelProgress.Level, have = PlayerLevelProgress.StarsCollected, need = PlayerLevelProgress.StarsNeeded;
         if (MyLevel_Label is not null) MyLevel_Label.Text = level.ToString();
         if (MyLevelProgress_Label is not null) MyLevelProgress_Label.Text = have + "/" + need;

@@ -1,0 +1,30 @@
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The ways into the collection books from elsewhere (a quest's find, a locked cloud). The books' own screens
+/// come with the books' work; until then each request is kept and logged.
+/// </summary>
+public static class BookJumps
+{
+    public readonly record struct Request(string Book, string BlueprintName, bool FindAssignedObject);
+
+    public const string Tortoise = "Tortoise", Illustrations = "Illustrations";
+
+    public static readonly List<Request> Requests = new();
+
+    /// <summary>Opens the tortoise book at an object; <paramref name="findAssignedObject"/> opens it to point at that object.</summary>
+    public static void ShowRavoviduBook(string blueprintName, bool findAssignedObject)
+    {
+        Requests.Add(new Request(Tortoise, blueprintName ?? "", findAssignedObject));
+        global::Korvane.Engine.EngineLog.Info("[Books] tortoise book at " + blueprintName);
+    }
+
+    /// <summary>Opens the illustrations book at a definition's entry.</summary>
+    public static void JumpToIllustrationsBook(string blueprintName)
+    {
+        Requests.Add(new Request(Illustrations, blueprintName ?? "", false));
+        global::Korvane.Engine.EngineLog.Info("[Books] illustrations book at " + blueprintName);
+    }
+
+    internal static void ResetForTests() => Requests.Clear();
+}

@@ -1,0 +1,24 @@
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The shop's tabs and the check-in gift bag as the quests reach them. The shop's tab strip and the gift bag's
+/// screen come with the shop screens' work; until then the tab a jump selects is kept, and the gift bag is on
+/// sale while the player has not bought it.
+/// </summary>
+public static class ShopJumps
+{
+    public const string CheckInGiftBagTemplate = "CheckInGiftGag";
+
+    /// <summary>Tabs selected by jumps, with their refresh flag, in order.</summary>
+    public static readonly List<(int Tab, bool Refresh)> TabRequests = new();
+
+    /// <summary>The check-in gift bag can still be bought (read in a home area only).</summary>
+    public static Func<bool> CheckInGiftBagOnSale = () => false;
+
+    public static void OnTabClicked(int tab, bool isRefresh) => TabRequests.Add((tab, isRefresh));
+
+    /// <summary>Whether the gift bag shows: in a home area while it is on sale.</summary>
+    public static bool GetCheckGiftShowState() => Game.InAHomeArea && CheckInGiftBagOnSale();
+
+    internal static void ResetForTests() { TabRequests.Clear(); CheckInGiftBagOnSale = () => false; }
+}

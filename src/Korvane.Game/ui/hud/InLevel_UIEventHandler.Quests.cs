@@ -1,0 +1,67 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The HUD's side of the quests: the home and level experience bars on the player-level bar, the level bar's
+/// reference-counted raise above the popups while experience flies in, and the flag of a claimed level quest.
+/// </summary>
+public partial class InLevel_UIEventHandler
+{
+    public const int RaisedPanelDepth = 60, LoweredPanelDepth = 2;
+
+    public ExperienceDigitalScrolling? HomeDigitalScrolling, LevelDigitalScrolling;
+    public SceneNode? CompleteAllZoneGuideFinger, TaskA1GuideFinger, TaskA2GuideFinger;
+
+    /// <summary>A level quest was claimed in this place (the quest popup's close then opens the reward orb).</summary>
+    public bool isMainTaskCompleted;
+
+    /// <summary>How many flights hold the level bar above the popups.</summary>
+    public int LevelProgressRaises { get; private set; }
+
+    /// <summary>The player-level bar the experience flies to.</summary>
+    public SceneNode? LevelProgressNode => MyLevel_ProgressBar?.Node;
+
+    /// <summary>Puts the two bars on the player-level widgets; the one of the kind of place shows.</summary>
+    internal void AttachExperienceBars()
+    {
+        if (UserInfo_Obj is null || HomeDigitalScrolling is not null) return;
+        HomeDigitalScrolling = Bar("HomeDigitalScrolling");
+        LevelDigitalScrolling = Bar("LevelDigitalScrolling");
+        if (LevelProgressNode is { } bar && bar.GetComponent<UiPanel>() is null) bar.AddComponent<UiPanel>().Depth = LoweredPanelDepth;
+        CompleteAllZoneGuideFinger = new SceneNode("CompleteAllZoneGuideFinger", UserInfo_Obj);
+        CompleteAllZoneGuideFinger.SetActive(false);
+    }
+
+    private ExperienceDigitalScrolling Bar(string name)
+    {
+        var n = new SceneNode(name, UserInfo_Obj);
+        var b = n.AddComponent<ExperienceDigitalScrolling>();
+        b.ProgressBar = MyLevel_ProgressBar; b.BarLabel = MyLevelProgress_Label; b.LevelLabel = MyLevel_Label;
+        return b;
+    }
+
+    /// <summary>
+    /// The bar shows the player's true level: at home the level and experience now, away the experience over the
+    /// level last acknowledged there. Both bars stay live: prompts count the home bar up anywhere, claims the level bar.
+    /// </summary>
+    public void ShowExperienceBars()
+    {
+        AttachExperienceBars();
+        if (InHome) HomeDigitalScrolling?.UpdateRealExperienceOfHome();
+        else LevelDigitalScrolling?.UpdateRealExperienceOfLevel();
+    }
+
+    public void RaiseLevelProgress()
+    {
+        LevelProgressRaises++;
+        if (LevelProgressRaises == 1 && LevelProgressNode?.GetComponent<UiPanel>() is { } p) p.Depth = RaisedPanelDepth;
+    }
+
+    public void LowerLevelProgress()
+    {
+        if (LevelProgressRaises == 0) return;
+        LevelProgressRaises--;
+        if (LevelProgressRaises == 0 && LevelProgressNode?.GetComponent<UiPanel>() is { } p) p.Depth = LoweredPanelDepth;
+    }
+}

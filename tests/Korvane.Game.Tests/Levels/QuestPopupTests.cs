@@ -1,0 +1,250 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Levels;
+
+/// <summary>The quest popup over the camp's HUD, with fixture places swapped in as the current level.</summary>
+public sealed class QuestPopupTests : CampSessionTest
+{
+    public QuestPopupTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        Game.CurrentLevel = null;
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        GoalManager.isUnLockSideQuests = true;
+        TaskHintPopupDefinition.OnCloseNewTask = null;
+        TaskPopup.ResetForTests();
+        TapArrows.ResetForTests();
+        BookJumps.ResetForTests();
+    }
+
+    private HeadlessHost Camp()
+    {
+        var host = StartCamp(out _);
+        GuideStepRecord.StartNewPlayer();
+        host.Step();
+        return host;
+    }
+
+    private static Goal G(string id, GoalChainID chain, int times = 2, int done = 0, int skip = 0) => new()
+    {
+        ID = id, ChainID = chain, TimesToComplete = times, TimesDoneSoFar = done, CountForMaxStars = 1, SkipCostGems = skip,
+        JumpType = GoalJumpType.Type10, IconBlueprintName = "Icon_Star",
+    };
+
+    /// <summary>A place of its own (the camp's id would bring the live camp's goals along).</summary>
+    private static Level Place(string id, bool home, bool chapter, params Goal[] goals)
+    {
+        var level = new Level(id);
+        level.Data.IsAHomeArea = home;
+        level.Data.IsChallenge = chapter;
+        level.Data.ActiveStarGoals.AddRange(goals);
+        Game.CurrentLevel = level;
+        return level;
+    }
+
+    private static TaskPopup Open(HeadlessHost host)
+    {
+        InLevel_UIEventHandler.Current!.ShowTaskInterface();
+        host.Step(2);
+        return (TaskPopup)PopupManager.Instance!.GetPopup()!.Popup!;
+    }
+
+    private static List<TaskCell> Shown(TaskPopup popup) => popup._cellList.Where(c => c.Node.ActiveSelf).ToList();
+
+    [Fact]
+    public void Rows_go_main_line_first_then_by_chain_and_a_reused_row_takes_the_style_of_its_new_quest()
+    {
+        using var host = Camp();
+        Place("Level_Away", false, false, G("c", GoalChainID.C), G("e", GoalChainID.E), G("a", GoalChainID.A), G("d", GoalChainID.D), G("n", GoalChainID.NONE));
+        var popup = Open(host);
+        Assert.Equal(["d", "e", "n", "a", "c"], popup._cellList.Select(c => c._goal!.LocalID));
+        var first = popup._cellList[0];
+        Assert.True(first.IsShowBG);
+        Assert.StartsWith(TaskCell.MainTitleColour, first.Title!.Text);
+        Assert.Equal("[ff7373]0[-]/2", first.ProgressNumber!.Text);
+
+        Place("Level_Away", false, false, G("x", GoalChainID.Daily));
+        popup.SetupTask();
+        Assert.Same(first, Assert.Single(popup._cellList));                  // rows beyond the list went; the first was reused
+        Assert.False(first.IsShowBG);
+        Assert.StartsWith(TaskCell.OrdinaryTitleColour, first.Title!.Text);
+    }
+
+    [Fact]
+    public void A_row_index_outside_the_active_goals_is_reported_and_the_row_is_not_set_up()
+    {
+        using var host = Camp();
+        var level = Place("Level_Away", false, false, G("a", GoalChainID.A));
+        var popup = Open(host);
+        var row = popup._cellList[0];
+        var stray = G("stray", GoalChainID.B);
+        row.SetupInfo(3, stray, null, null, null, null, null);
+        Assert.Contains(Reported(), m => m.StartsWith(TaskCell.OutOfBoundsMessage + "3", StringComparison.Ordinal));
+        Assert.False(TaskCell.VerifyGoalIndex(-1));
+        Assert.True(TaskCell.VerifyGoalIndex(0));
+        Assert.NotSame(stray, row._goal);
+        Assert.False(stray.EverViewed);
+        Assert.Single(level.Data.ActiveStarGoals);
+    }
+
+    [Theory]
+    [InlineData(true, false)]    // the camp, every chain exhausted: the waiting panel, no grid
+    [InlineData(false, true)]    // a chapter level, everything claimed: the grid and the all-done hint
+    public void An_empty_list_shows_the_panel_of_its_place(bool home, bool chapter)
+    {
+        using var host = Camp();
+        var done = G("a", GoalChainID.A, 1, 1);
+        done.SetCompleteState();
+        done.IsRewardClaimed = true;
+        Place(home ? "Level_Home_Fixture" : "Level_Chapter", home, chapter, done);
+        var popup = Open(host);
+        Assert.Equal(home, popup._completeWaitUnlockPanel!.ActiveSelf);
+        Assert.Equal(chapter, popup._completeAllLevelTaskHint!.ActiveSelf);
+        Assert.Equal(!home, popup._goalsGrid!.Node.ActiveSelf);
+        Assert.Empty(Shown(popup));
+    }
+
+    [Fact]
+    public void Skipping_charges_the_gems_and_without_enough_opens_the_gem_offer_and_charges_nothing()
+    {
+        using var host = Camp();
+        var hud = InLevel_UIEventHandler.Current!;
+        int offers = 0;
+        hud.ShowNotEnoughPremium = () => offers++;
+        var goal = G("a", GoalChainID.A, 5, 1, skip: 30);
+        Place("Level_Home_Fixture", true, false, goal);
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 20, false);
+        var popup = Open(host);
+        var row = popup._cellList[0];
+        Assert.True(row.SkipButton!.ActiveSelf);
+        row.OnClickSkipQuest();
+        Assert.Equal((1, 20, false), (offers, Currencies.GetCurrencyAmount(CurrencyID.Premium), goal.Complete));
+
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 50, false);
+        row.OnClickSkipQuest();
+        host.Step(2);
+        Assert.Equal((1, 20, true), (offers, Currencies.GetCurrencyAmount(CurrencyID.Premium), goal.Complete));
+        Assert.False(popup.IsVisible);                                       // at home a skip closes the popup
+    }
+
+    [Fact]
+    public void Skipping_in_a_chapter_level_turns_the_row_into_a_claim_at_the_top()
+    {
+        using var host = Camp();
+        var first = G("a", GoalChainID.A);
+        var skipped = G("b", GoalChainID.B, 4, 0, skip: 10);
+        Place("Level_Chapter", false, true, first, skipped);
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 50, false);
+        var popup = Open(host);
+        var row = popup._cellList[1];
+        row.OnClickSkipQuest();
+        Assert.True(skipped.Complete);
+        Assert.True(row.ReceiveButton!.ActiveSelf);
+        Assert.False(row.SkipButton!.ActiveSelf || row.FindButton!.ActiveSelf);
+        Assert.Equal(0, row.Node.SiblingIndex);
+        Assert.True(popup.IsVisible);
+    }
+
+    [Fact]
+    public void A_claim_in_a_chapter_level_hides_the_row_after_1_1_s_and_the_close_button_then_opens_the_reward_orb()
+    {
+        using var host = Camp();
+        var hud = InLevel_UIEventHandler.Current!;
+        var goal = G("a", GoalChainID.A, 1, 1);
+        goal.SetCompleteState();
+        var level = Place("Level_Chapter", false, true, goal, G("b", GoalChainID.B));
+        var orbOpened = 0;
+        var orb = new CountingOrb(() => orbOpened++);
+        var before = PopupHooks.StoreOrb;
+        PopupHooks.StoreOrb = orb;
+        try
+        {
+            var popup = Open(host);
+            var row = popup._cellList.Single(c => c._goal == goal);
+            Assert.True(row.ReceiveButton!.ActiveSelf);
+            row.OnClickReceiveTask();
+            Assert.True(goal.IsRewardClaimed);
+            Assert.Contains(goal.LocalID, level.Data.CompleteGoals);
+            Assert.True(hud.isMainTaskCompleted);
+            host.StepSeconds(0.5);
+            Assert.True(row.Node.ActiveSelf);
+            Assert.True(hud.LevelProgressRaises > 0);                        // the icons hold the level bar above the popup
+            host.StepSeconds(1.0);
+            Assert.False(row.Node.ActiveSelf);
+            Assert.Equal(0, hud.LevelProgressRaises);
+
+            popup.OnCloseClicked();
+            Assert.Equal(1, orbOpened);
+        }
+        finally { PopupHooks.StoreOrb = before; }
+    }
+
+    [Fact]
+    public void At_home_the_close_button_only_hides_the_popup()
+    {
+        using var host = Camp();
+        InLevel_UIEventHandler.Current!.isMainTaskCompleted = true;
+        Place("Level_Home_Fixture", true, false, G("a", GoalChainID.A));
+        var popup = Open(host);
+        popup.OnCloseClicked();
+        host.Step(2);
+        Assert.False(popup.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(GoalJumpType.Type1, false, TaskCell.BookTerm)]
+    [InlineData(GoalJumpType.Type4, true, TaskCell.BookTerm)]
+    [InlineData(GoalJumpType.Type7, false, TaskCell.FindTerm)]
+    public void The_find_button_says_book_exactly_when_a_find_would_end_in_the_book(GoalJumpType type, bool _, string term)
+    {
+        using var host = Camp();
+        var goal = G("a", GoalChainID.A);
+        goal.JumpType = type;
+        goal.BlueprintName = "Nothing_Like_This";
+        Place("Level_Away", false, false, goal);
+        var row = Open(host)._cellList[0];
+        Assert.Equal(ScriptLocalization.GetOrTerm(term), row.FindLabel!.Text);
+        Assert.Equal(term == TaskCell.BookTerm, row.BookIcon!.Node.ActiveSelf);
+    }
+
+    // ------------------------------------------------------------------ the task record
+
+    [Fact]
+    public void The_task_buffer_round_trips_through_its_record()
+    {
+        TaskPopup.TaskLevelCompleteData["CompleteLevelArea"] = 3;
+        var record = new SaveData_Task();
+        TaskPopup.OnSave(record);
+        Assert.Equal(["CompleteLevelArea"], record.m_TaskLevelCompleteTypeID);
+        Assert.Equal([3], record.m_TaskLevelCompleteActionCount);
+        var copy = new SaveData_Task(record.Export());
+        TaskPopup.ResetForTests();
+        TaskPopup.OnLoad(copy);
+        Assert.Equal(new Dictionary<string, int> { ["CompleteLevelArea"] = 3 }, TaskPopup.TaskLevelCompleteData);
+    }
+
+    [Fact]
+    public void A_record_with_lists_of_unequal_length_keeps_the_pairs_and_repeated_names_add_up()
+    {
+        TaskPopup.OnLoad(new SaveData_Task { m_TaskLevelCompleteTypeID = ["A", "B", "A", "C"], m_TaskLevelCompleteActionCount = [1, 2, 5] });
+        Assert.Equal(new Dictionary<string, int> { ["A"] = 6, ["B"] = 2 }, TaskPopup.TaskLevelCompleteData);
+        Assert.Single(Reported());
+        TaskPopup.OnLoad(new SaveData_Task { m_TaskLevelCompleteTypeID = ["A"], m_TaskLevelCompleteActionCount = [1, 9] });
+        Assert.Equal(new Dictionary<string, int> { ["A"] = 1 }, TaskPopup.TaskLevelCompleteData);
+    }
+
+    private sealed class CountingOrb(Action opened) : IStoreOrb
+    {
+        public void ClickLootOrb() => opened();
+    }
+}

@@ -1,0 +1,210 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Levels;
+
+/// <summary>The task prompt's two faces over the camp's HUD: the new-task flight, the finished-task flights.</summary>
+public sealed class TaskPromptTests : CampSessionTest
+{
+    public TaskPromptTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        Game.CurrentLevel = null;
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        GoalManager.isUnLockSideQuests = true;
+        TaskHintPopupDefinition.OnCloseNewTask = null;
+        TaskHintPopup.ResetForTests();
+        TapArrows.ResetForTests();
+        BookJumps.ResetForTests();
+        ExperienceDigitalScrolling.ResetForTests();
+    }
+
+    private HeadlessHost Camp()
+    {
+        var host = StartCamp(out _);
+        GuideStepRecord.StartNewPlayer();
+        host.Step();
+        return host;
+    }
+
+    private static Goal G(string id, GoalChainID chain, int times = 2, int done = 0) => new()
+    {
+        ID = id, ChainID = chain, TimesToComplete = times, TimesDoneSoFar = done, CountForMaxStars = 1, JumpType = GoalJumpType.Type1,
+        BlueprintName = "Nothing_Like_This",
+    };
+
+    private static Level Place(string id, bool home, params Goal[] goals)
+    {
+        var level = new Level(id);
+        level.Data.IsAHomeArea = home;
+        level.Data.ActiveStarGoals.AddRange(goals);
+        Game.CurrentLevel = level;
+        return level;
+    }
+
+    private static TaskHintPopup Prompt(HeadlessHost host, Goal goal, bool isNew)
+    {
+        PopupManager.Instance!.ShowPopup(new TaskHintPopupDefinition(goal, isNew), PopupAdditionMode.STACK);
+        host.Step(2);
+        return (TaskHintPopup)PopupManager.Instance.GetPopup()!.Popup!;
+    }
+
+    [Fact]
+    public void A_new_quest_closed_with_search_flies_first_then_finds_and_runs_no_guide_hook()
+    {
+        using var host = Camp();
+        int guideHooks = 0, rateHooks = 0;
+        TaskHintPopup.OnClickCloseCallBack = () => guideHooks++;
+        TaskHintPopupDefinition.OnCloseNewTask = () => rateHooks++;
+        GuideManager.Instance.currentStep = GuideStep.Step15;                  // the opening guide still runs
+        var goal = G("a", GoalChainID.D);
+        Place("Level_Home_Fixture", true, goal);
+        var prompt = Prompt(host, goal, true);
+        Assert.True(prompt.SearchButton!.ActiveSelf);
+        Assert.False(Level.isThisPopupPause);                                // the level waits while the prompt shows
+
+        prompt.OnClickLookOverDetail();
+        host.StepSeconds(0.2);
+        Assert.Empty(BookJumps.Requests);                                    // still flying
+        Assert.True(prompt.IsVisible);
+        host.StepSeconds(1.0);
+        Assert.False(prompt.IsVisible);
+        Assert.Equal("Nothing_Like_This", Assert.Single(BookJumps.Requests).BlueprintName);   // the find, after the flight
+        Assert.Equal((0, 0), (guideHooks, rateHooks));
+        Assert.True(Level.isThisPopupPause);
+    }
+
+    [Fact]
+    public void A_new_quest_closed_during_the_guide_runs_the_guide_hook_and_at_home_the_close_hook()
+    {
+        using var host = Camp();
+        int guideHooks = 0, rateHooks = 0;
+        TaskHintPopup.OnClickCloseCallBack = () => guideHooks++;
+        TaskHintPopupDefinition.OnCloseNewTask = () => rateHooks++;
+        GuideManager.Instance.currentStep = GuideStep.Step15;
+        var goal = G("a", GoalChainID.D);
+        Place("Level_Home_Fixture", true, goal);
+        Prompt(host, goal, true).OnClickClose();
+        host.StepSeconds(1.2);
+        Assert.Equal((1, 1), (guideHooks, rateHooks));
+        Assert.Empty(BookJumps.Requests);
+    }
+
+    [Fact]
+    public void A_finished_quest_in_an_event_level_closes_at_once_without_experience()
+    {
+        using var host = Camp();
+        var hud = InLevel_UIEventHandler.Current!;
+        var goal = G("a", GoalChainID.A, 1, 1);
+        goal.bonus = "ResourceIcon_Premium"; goal.bonusCount = 5;
+        var level = Place("Level_Event_Fixture", false, goal);
+        level.Data.EventType = EventTypeID.Type1_ResourceCollection;
+        var prompt = Prompt(host, goal, false);
+        Assert.False(prompt.exIcon!.ActiveSelf);
+        prompt.OnClickClose();
+        host.Step(2);
+        Assert.False(prompt.IsVisible);
+        Assert.Equal(0, hud.LevelProgressRaises);
+        Assert.Equal(0, TaskHintPopup.GemFlights);
+    }
+
+    [Fact]
+    public void A_finished_quest_flies_its_experience_into_the_home_bar_and_a_premium_bonus_flies_gems_too()
+    {
+        using var host = Camp();
+        var hud = InLevel_UIEventHandler.Current!;
+        PlayerLevelManager._playerLevelInfos.Clear();
+        PlayerLevelManager._playerLevelInfos[1] = new PlayerLevelInfo(1, 300, 0, 0, 0, "", 0);
+        PlayerLevelManager._playerLevelInfos[2] = new PlayerLevelInfo(2, 500, 0, 0, 300, "", 0);
+        PlayerLevelManager._levelInfoCache.Clear();
+        try
+        {
+            var goal = G("a", GoalChainID.D, 1, 1);
+            goal.bonus = "ResourceIcon_Premium"; goal.bonusCount = 5;
+            Place("Level_Home_Fixture", true, goal);
+            hud.ShowExperienceBars();
+            LevelDataManager.OldStarsCount = 2;
+            LevelDataManager.NowStarsCount = LevelDataManager.TotalHomeStarsEarned = 4;   // two stars: across the boundary at 300
+            LevelDataManager.TotalLevelStarsEarned = 0;
+            var prompt = Prompt(host, goal, false);
+            prompt.OnClickClose();
+            host.Step(3);
+            Assert.True(hud.LevelProgressRaises > 0);
+            Assert.Equal(1, TaskHintPopup.GemFlights);
+            var shown = new List<string>();
+            host.StepUntil(() =>
+            {
+                string now = hud.MyLevel_Label!.Text + " " + hud.MyLevelProgress_Label!.Text;
+                if (shown.Count == 0 || shown[^1] != now) shown.Add(now);
+                return !prompt.IsVisible;
+            }, 600, "the experience count-up");
+            Assert.Contains("1 300/300", shown);
+            Assert.Equal("2 100/500", shown[^1]);
+            Assert.Equal(0, hud.LevelProgressRaises);
+            Assert.False(hud._taskActionRunning);
+        }
+        finally { PlayerLevelManager._playerLevelInfos.Clear(); PlayerLevelManager._levelInfoCache.Clear(); }
+    }
+
+    [Fact]
+    public void At_the_two_task_step_a_new_quest_shows_the_main_line_pair_and_no_search()
+    {
+        using var host = Camp();
+        GuideManager.Instance.currentStep = GuideStep.Step15A;
+        var d = G("D0.6", GoalChainID.D);
+        var e = G("E0.1", GoalChainID.E);
+        Place("Level_Home_Fixture", true, G("a", GoalChainID.A), d, e);
+        d.m_locKey_text = "Goals/Level_Start_2_G1";
+        e.m_locKey_text = "Goals/Level_Start_2_G2";
+        var prompt = Prompt(host, d, true);
+        Assert.True(prompt.task2!.ActiveSelf);
+        Assert.False(prompt.SearchButton!.ActiveSelf);
+        Assert.Equal(e.Text, prompt.NewTaskContent!.Text);                   // chain E in slot 1
+        Assert.Equal(d.Text, prompt.NewTaskContent2!.Text);                  // chain D in slot 2
+        Assert.True(prompt.isArrow);
+        prompt.OnClickClose();
+        host.StepSeconds(1.6);
+        Assert.False(prompt.IsVisible);
+    }
+
+    [Fact]
+    public void The_first_new_quest_from_level_eight_without_egg_storage_shows_the_egg_storage_tip_once()
+    {
+        using var host = Camp();
+        PlayerLevelManager._playerLevelInfos.Clear();
+        PlayerLevelManager._playerLevelInfos[1] = new PlayerLevelInfo(1, 300, 0, 0, 0, "", 0);
+        PlayerLevelManager._playerLevelInfos[8] = new PlayerLevelInfo(8, 900, 0, 0, 0, "", 0);
+        PlayerLevelManager._levelInfoCache.Clear();
+        BufferDB.CheckFirstGachaStroage = false;
+        TomeTipWindow.GameTipsShown.Clear();
+        try
+        {
+            var goal = G("a", GoalChainID.D);
+            Place("Level_Home_Fixture", true, goal);
+            for (int i = 0; i < 2; i++)
+            {
+                Prompt(host, goal, true).OnClickClose();
+                host.StepSeconds(1.2);
+                while (PopupManager.Instance!.GetPopup()?.Popup is { } top) { top.HideAsClosed(); host.Step(2); }
+            }
+            Assert.Equal([TaskHintPopup.EggStorageTip], TomeTipWindow.GameTipsShown);
+            Assert.True(BufferDB.CheckFirstGachaStroage);
+        }
+        finally
+        {
+            PlayerLevelManager._playerLevelInfos.Clear();
+            PlayerLevelManager._levelInfoCache.Clear();
+            BufferDB.CheckFirstGachaStroage = false;
+            TomeTipWindow.GameTipsShown.Clear();
+        }
+    }
+}
