@@ -13,8 +13,20 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string Chest_Contents => Get("Dialogs/Chest_Contents");
+        public static string Chest_Open => Get("Dialogs/Chest_Open");
+        public static string Chest_Skip => Get("Dialogs/Chest_Skip");
+        public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
+        public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
+        public static string Detail_Energy => Get("Dialogs/Detail_Energy");
+        public static string Detail_Power => Get("Dialogs/Detail_Power");
+        public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
+        public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
+        public static string Resident_Complex_Tips_2 => Get("Dialogs/Resident_Complex_Tips_2");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
+        public static string Shop_Tips_Left => Get("Dialogs/Shop_Tips_Left");
+        public static string TapClean => Get("Dialogs/TapClean");
         public static string Tips_Button_Object_Lock => Get("Dialogs/Tips_Button_Object_Lock");
         public static string Tips_Button_Object_Unlock => Get("Dialogs/Tips_Button_Object_Unlock");
         public static string Tips_Button_Screen_Lock => Get("Dialogs/Tips_Button_Screen_Lock");
@@ -24,6 +36,8 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Hard_Title => Get("Dialogs/Tips_Upgrade_Hard_Title");
         public static string Tips_Upgrade_Soft_Body => Get("Dialogs/Tips_Upgrade_Soft_Body");
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
+        public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
+        public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
     }
 
     public static class Goals
@@ -67,6 +81,11 @@ public static partial class ScriptLocalization
 
     public static class Script
     {
+        public static string ActionText_Build => Get("Script/ActionText_Build");
+        public static string ActionText_Destroy => Get("Script/ActionText_Destroy");
+        public static string ActionText_Harvest => Get("Script/ActionText_Harvest");
+        public static string ActionText_Triple => Get("Script/ActionText_Triple");
+        public static string ActionText_Upgrade => Get("Script/ActionText_Upgrade");
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
@@ -75,7 +94,11 @@ public static partial class ScriptLocalization
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_Okay => Get("Script/Button_Okay");
         public static string Button_Retry => Get("Script/Button_Retry");
+        public static string Button_Sell => Get("Script/Button_Sell");
+        public static string Button_Trash => Get("Script/Button_Trash");
         public static string ComboBonus => Get("Script/ComboBonus");
+        public static string DialogCannotSellLast_Body => Get("Script/DialogCannotSellLast_Body");
+        public static string DialogCannotSellLast_Title => Get("Script/DialogCannotSellLast_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
         public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");
@@ -86,14 +109,19 @@ public static partial class ScriptLocalization
         public static string Dialog_ProfaneName_Header => Get("Script/Dialog_ProfaneName_Header");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_SellConfirm_Body => Get("Script/Dialog_SellConfirm_Body");
+        public static string Dialog_SellConfirm_Title => Get("Script/Dialog_SellConfirm_Title");
         public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");
         public static string Dialog_SendFeedback_Title => Get("Script/Dialog_SendFeedback_Title");
+        public static string Dialog_TrashConfirm_Body => Get("Script/Dialog_TrashConfirm_Body");
+        public static string Dialog_TrashConfirm_Title => Get("Script/Dialog_TrashConfirm_Title");
         public static string Dialog_Update_NewVersion_Button => Get("Script/Dialog_Update_NewVersion_Button");
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
+        public static string Info_NotEnoughSpace => Get("Script/Info_NotEnoughSpace");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");
         public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");

@@ -9,6 +9,34 @@ public static class InterfaceTexts
 {
     public const string Table = """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
+Script/Button_Sell | Sell | Verkaufen | Vendre | Vender | Vendi | Vender | Verkopen | Sat
+Script/Button_Trash | Throw away | Wegwerfen | Jeter | Tirar | Butta via | Jogar fora | Weggooien | At
+Script/Dialog_SellConfirm_Title | Sell {0}? | {0} verkaufen? | Vendre {0} ? | ¿Vender {0}? | Vendere {0}? | Vender {0}? | {0} verkopen? | {0} satılsın mı?
+Script/Dialog_SellConfirm_Body | {0} fetches {AMOUNT} coins. Sell it? | {0} bringt {AMOUNT} Münzen. Verkaufen? | {0} rapporte {AMOUNT} pièces. Le vendre ? | {0} vale {AMOUNT} monedas. ¿Venderlo? | {0} vale {AMOUNT} monete. Venderlo? | {0} vale {AMOUNT} moedas. Vender? | {0} levert {AMOUNT} munten op. Verkopen? | {0} {AMOUNT} altın eder. Satılsın mı?
+Script/Dialog_TrashConfirm_Title | Throw away {0}? | {0} wegwerfen? | Jeter {0} ? | ¿Tirar {0}? | Buttare via {0}? | Jogar fora {0}? | {0} weggooien? | {0} atılsın mı?
+Script/Dialog_TrashConfirm_Body | {0} is worth nothing here. It will be gone for good. | {0} ist hier nichts wert. Es ist dann für immer weg. | {0} ne vaut rien ici. Il disparaîtra pour de bon. | {0} no vale nada aquí. Desaparecerá para siempre. | {0} qui non vale nulla. Sparirà per sempre. | {0} não vale nada aqui. Vai sumir de vez. | {0} is hier niets waard. Het is dan voorgoed weg. | {0} burada değersiz. Sonsuza dek gidecek.
+Script/DialogCannotSellLast_Title | Keep your last {0} | Behalte dein letztes {0} | Garde ton dernier {0} | Conserva tu último {0} | Tieni il tuo ultimo {0} | Fique com seu último {0} | Houd je laatste {0} | Son {0} kalsın
+Script/DialogCannotSellLast_Body | It is the last of its kind in the camp, so it stays. | Es ist das letzte seiner Art im Lager und bleibt. | C'est le dernier de son espèce au camp, il reste. | Es el último de su tipo en el campamento; se queda. | È l'ultimo del suo tipo nell'accampamento: resta. | É o último do tipo no acampamento, então fica. | Het is de laatste van zijn soort in het kamp, dus hij blijft. | Kamptaki son türü, o yüzden kalıyor.
+Dialogs/TapClean | Clean away | Wegräumen | Nettoyer | Limpiar | Ripulisci | Limpar | Opruimen | Temizle
+Dialogs/Resident_Complex_Tips_2 | Creatures can't be cleaned away | Kreaturen lassen sich nicht wegräumen | Les créatures ne se nettoient pas | Las criaturas no se pueden limpiar | Le creature non si ripuliscono | Criaturas não podem ser limpas | Wezens kun je niet opruimen | Yaratıklar temizlenemez
+Script/ActionText_Harvest | Harvest | Ernten | Récolter | Cosechar | Raccogli | Colher | Oogsten | Hasat et
+Script/ActionText_Build | Build | Bauen | Construire | Construir | Costruisci | Construir | Bouwen | İnşa et
+Script/ActionText_Destroy | Clear | Abräumen | Dégager | Despejar | Sgombra | Limpar | Opruimen | Kaldır
+Script/ActionText_Triple | Harvest ×3 | Ernten ×3 | Récolter ×3 | Cosechar ×3 | Raccogli ×3 | Colher ×3 | Oogsten ×3 | Hasat ×3
+Script/ActionText_Upgrade | Upgrade | Verbessern | Améliorer | Mejorar | Migliora | Melhorar | Opwaarderen | Yükselt
+Dialogs/Shop_Tips_Left | Left: | Übrig: | Restant : | Quedan: | Rimasti: | Restam: | Over: | Kalan:
+Dialogs/CostChest_Open_Tips_Reward | Open it now, or wait for it to open by itself. | Öffne sie jetzt oder warte, bis sie sich öffnet. | Ouvre-le maintenant ou attends qu'il s'ouvre. | Ábrelo ya o espera a que se abra solo. | Aprilo ora o aspetta che si apra da solo. | Abra agora ou espere abrir sozinho. | Open hem nu of wacht tot hij vanzelf opengaat. | Şimdi aç ya da kendiliğinden açılmasını bekle.
+Dialogs/DailyChest_Open_Tips_Reward | Open it to find one of these: | Öffne sie für eines davon: | Ouvre-le pour trouver l'un d'eux : | Ábrelo para encontrar uno de estos: | Aprilo per trovare uno di questi: | Abra para encontrar um destes: | Open hem voor een van deze: | Bunlardan birini bulmak için aç:
+Dialogs/Chest_Open | Open | Öffnen | Ouvrir | Abrir | Apri | Abrir | Openen | Aç
+Dialogs/Chest_Skip | Open now | Jetzt öffnen | Ouvrir maintenant | Abrir ya | Apri ora | Abrir agora | Nu openen | Şimdi aç
+Dialogs/Chest_Contents | Possible contents | Möglicher Inhalt | Contenu possible | Contenido posible | Contenuto possibile | Conteúdo possível | Mogelijke inhoud | Olası içerik
+Script/Info_NotEnoughSpace | Not enough space! | Nicht genug Platz! | Pas assez de place ! | ¡No hay espacio suficiente! | Spazio insufficiente! | Sem espaço suficiente! | Niet genoeg ruimte! | Yeterli yer yok!
+Dialogs/New_Description_PetBox | A box with a creature egg inside. | Eine Kiste mit einem Kreaturen-Ei. | Une boîte avec un œuf de créature. | Una caja con un huevo de criatura. | Una scatola con un uovo di creatura. | Uma caixa com um ovo de criatura. | Een doos met een wezensei. | İçinde yaratık yumurtası olan bir kutu.
+Dialogs/New_Description_PetBoxBig | A big box with creature eggs inside. | Eine große Kiste mit Kreaturen-Eiern. | Une grande boîte avec des œufs de créature. | Una caja grande con huevos de criatura. | Una grande scatola con uova di creatura. | Uma caixa grande com ovos de criatura. | Een grote doos met wezenseieren. | İçinde yaratık yumurtaları olan büyük kutu.
+Dialogs/Upgrade_Title | Upgrade | Verbessern | Améliorer | Mejorar | Migliora | Melhorar | Opwaarderen | Yükselt
+Dialogs/Upgrade_Bonus | It then yields: | Danach bringt es: | Il donne ensuite : | Después produce: | Poi produce: | Depois rende: | Daarna levert het: | Sonra verir:
+Dialogs/Detail_Energy | Energy | Energie | Énergie | Energía | Energia | Energia | Energie | Enerji
+Dialogs/Detail_Power | Power | Stärke | Puissance | Poder | Potenza | Poder | Kracht | Güç
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal
 Script/Button_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat
