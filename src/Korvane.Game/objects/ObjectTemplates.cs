@@ -110,6 +110,7 @@ public static class ObjectTemplates
             c.Offset = new Vector2(0, 0.5f);
         });
         if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
+        if (def.HasCategory(CategoryID.Grape)) b.Add<DirectUpgradeObject>();
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
     }
 

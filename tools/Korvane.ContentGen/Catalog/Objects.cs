@@ -286,5 +286,6 @@ public static partial class Objects
                 Combos.Add(new Combo(c.Stem + "_" + t, c.Stem + "_" + (t + 1)));
         All.AddRange(WindLootContent.Kinds());
         BuildMonuments();
+        BuildChestsAndVines();
     }
 }
