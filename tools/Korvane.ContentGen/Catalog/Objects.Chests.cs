@@ -14,7 +14,8 @@ public static partial class Objects
             (t, r) =>
             {
                 TapSource(r, "Loot_Satchel_" + (t + 1), "1", null);
-                r.Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true).Set(C.BonusLootList, "List_Satchel_Bonus");
+                r.Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true).Set(C.BonusLoot, "Loot_ChainBonus_Low").Set(C.BonusLootCountRange, "1")
+                 .Set(C.BonusLoot2, "Loot_Life_Small").Set(C.BonusLoot2Chance, 0.2).Set(C.BonusLoot2CountRange, "1");
                 if (t == 3) r.Set(C.TimedUnlockHours, 1).Set(C.OnTapGemCost, 60);
             },
             new[] { 10, 30, 80 });
@@ -28,7 +29,7 @@ public static partial class Objects
             (_, r) =>
             {
                 TapSource(r, "Loot_Satchel_4", "1", null);
-                r.Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true).Set(C.OnTapGemCost, 25).Set(C.BonusLootList, "List_Satchel_Bonus");
+                r.Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true).Set(C.OnTapGemCost, 25).Set(C.BonusLoot, "Loot_ChainBonus_Low").Set(C.BonusLootCountRange, "1");
             });
         // The vine: each tier yields fruit when tapped, and a tier is upgraded to the next for gems (its strength).
         Chain("VineFruit", "Obj/Chain/Vine Fruit", "Vine Fruit", 2, false, new[] { "Vine Bud", "Vine Cluster", "Vine Crown" },
