@@ -55,7 +55,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. HudGoalsDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. ObjectScreenScripts.Names];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -101,6 +101,7 @@ public static class PointerScripts
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (name == ExitPrompt) { Game.Quit(); return; }
         if (WorldMapScripts.Play(name, host)) return;
+        if (ObjectScreenScripts.Play(name, session, host)) return;
         if (name == WorldMapTrip)
         {
             if (tripPlayed || CampScene.QueuePointerFrame is not { } q) return;

@@ -34,7 +34,7 @@ public static partial class Objects
         // The vine: each tier yields fruit when tapped, and a tier is upgraded to the next for gems (its strength).
         Chain("VineFruit", "Obj/Chain/Vine Fruit", "Vine Fruit", 2, false, new[] { "Vine Bud", "Vine Cluster", "Vine Crown" },
             _ => "Grape",
-            (t, r) => { TapSource(r, "Loot_Satchel_1", (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 60); r.Set(C.Strength, 4 * t + 0.9); },
+            (t, r) => { TapSource(r, "Berry_" + t, (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 60); r.Set(C.Strength, 4 * t + 0.9); },
             new[] { 4, 12, 30 });
     }
 }

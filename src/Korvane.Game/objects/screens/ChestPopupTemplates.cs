@@ -74,13 +74,13 @@ public static class ChestPopupTemplates
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         popup.headLabel = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseButton);
-        popup.mainObjIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 330, 0), 210);
-        var book = DialogTemplates.Button(window, "BookButton", "Button_Blue", new Vector3(230, 330, 0), 110, 110, out var q);
+        popup.mainObjIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 370, 0), 180);
+        var book = DialogTemplates.Button(window, "BookButton", "Button_Blue", new Vector3(200, 370, 0), 110, 110, out var q);
         q.Text = "?"; q.FontSize = 60;
         book.OnClick.Add(popup.BookButton);
         popup.bookButton = book.Node;
-        popup.bodyLabel = DialogTemplates.Label(window, "Body", 40, Ink, new Vector3(0, 180, 0), w - 200, 70);
-        (popup.infiniteScroll, popup.scrollView) = List(window, new Vector3(0, -70, 0), 4 * 230, 2 * 240);
+        popup.bodyLabel = DialogTemplates.Label(window, "Body", 40, Ink, new Vector3(0, 235, 0), w - 200, 64);
+        (popup.infiniteScroll, popup.scrollView) = List(window, new Vector3(0, -50, 0), 4 * 230, 2 * 240);
 
         var normal = popup._notCountDownContent = new SceneNode("NotCountDown", window) { LocalPosition = new Vector3(0, -h / 2f + 110, 0) };
         var ok = DialogTemplates.Button(normal, "OkButton", "Button_Green", Vector3.Zero, 460, 128, out var okText);
@@ -109,12 +109,12 @@ public static class ChestPopupTemplates
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         popup.headLabel = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseButton);
-        popup.mainObjIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 330, 0), 210);
+        popup.mainObjIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 370, 0), 180);
 
         var pet = popup.petBoxPanel = new SceneNode("PetBox", window);
-        popup.petBoxHint = DialogTemplates.Label(pet, "Hint", 38, Ink, new Vector3(0, 195, 0), w - 200, 60);
-        popup.petBoxEggText = DialogTemplates.Label(pet, "Eggs", 40, Color.FromHex("2f7a3a"), new Vector3(0, 145, 0), w - 200, 50);
-        (popup.petBoxInfiniteScroll, popup.petBoxScrollView) = List(pet, new Vector3(0, -110, 0), 4 * 250, 2 * 250);
+        popup.petBoxHint = DialogTemplates.Label(pet, "Hint", 38, Ink, new Vector3(0, 250, 0), w - 200, 56);
+        popup.petBoxEggText = DialogTemplates.Label(pet, "Eggs", 40, Color.FromHex("2f7a3a"), new Vector3(0, 200, 0), w - 200, 50);
+        (popup.petBoxInfiniteScroll, popup.petBoxScrollView) = List(pet, new Vector3(0, -90, 0), 4 * 250, 2 * 250);
 
         var doll = popup.dollMachinePanel = new SceneNode("DollMachine", window);
         popup.dollMachineHint = DialogTemplates.Label(doll, "Hint", 38, Ink, new Vector3(0, 195, 0), w - 200, 60);

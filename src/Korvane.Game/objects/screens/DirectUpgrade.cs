@@ -180,6 +180,8 @@ public sealed class Component_Vitr_ModalUpgradeConfirm : Popup
         if (BonusDescription is not null)
             BonusDescription.Text = d.BonusItem is { } b ? string.Format(CultureInfo.InvariantCulture, "{0} x{1}", b.Name, d.BonusQuantity) : "";
         if (d.BonusItem is { } bonus) Icon(BonusItem, bonus.BlueprintName);
+        // Without a bonus kind the row says nothing, so it is not shown.
+        BonusDescription?.Node.Parent?.SetActive(d.BonusItem is not null);
         if (FromDescription is not null) FromDescription.Text = d.FromDefinition.Name;
         if (ToDescription is not null) ToDescription.Text = d.ToDefinition.Name;
         if (_fromTitle is not null) _fromTitle.Text = LevelTitle(d.FromDefinition);

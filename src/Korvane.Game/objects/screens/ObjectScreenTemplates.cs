@@ -130,7 +130,7 @@ public static class ObjectScreenTemplates
 }
 
 /// <summary>
-/// The rarity decoration drawn in code: a gem-like badge per rarity, a soft rounded backdrop, a level plate and a
+/// The rarity decoration drawn in code: a diamond badge per rarity, a soft rounded backdrop, a level plate and a
 /// frame, registered under the names the rarity tables give them.
 /// </summary>
 public static class RarityArt
@@ -149,7 +149,7 @@ public static class RarityArt
     {
         foreach (var (id, c) in Palette)
         {
-            Register(IconOf(id), 96, 96, 48, c, Darker(c, 0.6f), 6);
+            Register(IconOf(id), 96, 96, 48, c, Darker(c, 0.6f), 6, diamond: true);
             Register(BackgroundOf(id), 256, 256, 36, Mix(c, Color.White, 0.7f), c, 8);
             Register(LevelOf(id), 128, 60, 30, c, Darker(c, 0.55f), 4);
             if (Rarity.tabFrameSpriteRarity.TryGetValue(id, out var frame)) Register(frame, 128, 128, 24, new Color(1, 1, 1, 0), c, 8);
@@ -160,7 +160,7 @@ public static class RarityArt
     private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1);
 
     /// <summary>A rounded rectangle with a rim, lighter towards its top.</summary>
-    private static void Register(string name, int w, int h, float radius, Color fill, Color rim, float rimWidth)
+    private static void Register(string name, int w, int h, float radius, Color fill, Color rim, float rimWidth, bool diamond = false)
     {
         if (string.IsNullOrEmpty(name) || Sprites.Exists(name)) return;
         var px = new byte[w * h * 4];
@@ -169,7 +169,9 @@ public static class RarityArt
             {
                 float qx = MathF.Max(MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - radius), 0);
                 float qy = MathF.Max(MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - radius), 0);
-                float d = MathF.Sqrt(qx * qx + qy * qy) - radius;
+                float d = diamond
+                    ? (MathF.Abs(x + 0.5f - w / 2f) + MathF.Abs(y + 0.5f - h / 2f)) * 0.7071f - radius * 0.7071f
+                    : MathF.Sqrt(qx * qx + qy * qy) - radius;
                 float a = Math.Clamp(0.5f - d, 0, 1);
                 bool onRim = d > -rimWidth;
                 float shade = 0.85f + 0.25f * (1 - y / (float)h);
