@@ -36,6 +36,8 @@ public sealed class MasterObjectMover : IBoardDragMover
     /// <summary>The selection ended; a creature's drag started (the action popup follows both).</summary>
     public static Action? SelectionEnded;
     public static Action<DrawnObject>? DragStarted;
+    /// <summary>The clean marker is being dragged: the objects are left alone meanwhile.</summary>
+    public static Func<bool>? IsCleaning;
     /// <summary>The next tap offers a triple harvest.</summary>
     public static bool isTriple;
     private bool m_holdReported;
@@ -96,6 +98,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         IsShopOrPopupShowing = null;
         DragRefused = null;
         ObjectTapped = null;
+        IsCleaning = null;
         SelectionEnded = null;
         DragStarted = null;
         isTriple = false;
@@ -148,7 +151,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_wasDown = down;
         var pointer = InputManager.MouseFingerPosition;
 
-        if (InputManager.Vitr_HasPriority) return;
+        if (InputManager.Vitr_HasPriority || (IsCleaning?.Invoke() ?? false)) return;
         if (IsShopOrPopupShowing?.Invoke() ?? false)
         {
             if (down) m_ignoringInputUntilMouseUp = true;

@@ -16,6 +16,7 @@ public static partial class ScriptLocalization
         public static string Chest_Contents => Get("Dialogs/Chest_Contents");
         public static string Chest_Open => Get("Dialogs/Chest_Open");
         public static string Chest_Skip => Get("Dialogs/Chest_Skip");
+        public static string Clean_Tips => Get("Dialogs/Clean_Tips");
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
         public static string Detail_Energy => Get("Dialogs/Detail_Energy");
@@ -121,7 +122,6 @@ public static partial class ScriptLocalization
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
-        public static string Info_NotEnoughSpace => Get("Script/Info_NotEnoughSpace");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");
         public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");

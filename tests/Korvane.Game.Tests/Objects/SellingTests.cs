@@ -172,4 +172,60 @@ public sealed class SellingTests : CampSessionTest
         Assert.False(creature.Selling);
         Assert.Equal(before, Currencies.Emblems);
     }
+
+    private static DrawnObject Marker()
+    {
+        var node = new SceneNode(CleanTab.k_markerName);
+        var marker = node.AddComponent<DrawnObject>();
+        marker.SetMatchState(MatchStateID.DrawOnly);
+        return marker;
+    }
+
+    [Fact]
+    public void The_clean_marker_highlights_what_it_is_over_and_letting_go_asks_to_sell_it_but_never_an_orb()
+    {
+        using var host = StartCamp(out var session);
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d.GetSellValue(false) > 0 && !d.IsAMonsterDef && d.RequiresCellPlacement
+            && d.Selectable && d.TapBehavior is null && d.WidthInTiles == 1 && d.HeightInTiles == 1);
+        var pebble = PlaceNear(session, kind.BlueprintName);
+        var orb = PlaceNear(session, DrawnObject.k_LootOrbBlueprint, new System.Numerics.Vector2(2, 0));
+        host.Step(2);
+        var marker = Marker();
+
+        DrawnObject.s_dropTargetMostRecentTarget = orb;                  // an orb under the marker's highlight
+        marker.CleanTabDragUp();
+        host.Step(2);
+        Assert.Null(Showing());                                           // containers are never cleaned
+
+        var over = new System.Numerics.Vector2(pebble.DrawnCenter.X, pebble.DrawnCenter.Y);
+        Assert.Same(pebble, marker.GetDropTargetUnder(over));
+        marker.CleanTabDragDown(marker, over);
+        Assert.Same(pebble, DrawnObject.s_dropTargetMostRecentTarget);
+        Assert.Equal(ScriptLocalization.Get(DrawnObject.k_cleanTargetTerm), DrawnObject.DropTargetInfoText);
+        marker.CleanTabDragUp();
+        host.Step(2);
+        Assert.IsType<ModalGeneric2ButtonDefinition>(Showing());
+        Assert.Null(DrawnObject.s_dropTargetMostRecentTarget);
+    }
+
+    [Fact]
+    public void Over_a_creature_at_home_the_marker_shows_one_hint_and_no_highlight()
+    {
+        using var host = StartCamp(out var session);
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d.IsAMonsterDef);
+        var creature = PlaceNear(session, kind.BlueprintName);
+        host.Step(2);
+        var marker = Marker();
+        var over = new System.Numerics.Vector2(creature.DrawnCenter.X, creature.DrawnCenter.Y);
+        Assert.Same(creature, marker.GetDropTargetUnder(over));
+        marker.CleanTabDragDown(marker, over);
+        var hint = creature.floatingText;
+        Assert.NotNull(hint);
+        marker.CleanTabDragDown(marker, over);
+        Assert.Same(hint, creature.floatingText);                         // not repeated while it shows
+        Assert.Null(DrawnObject.s_dropTargetMostRecentTarget);
+        marker.CleanTabDragUp();
+        host.Step(2);
+        Assert.Null(Showing());
+    }
 }

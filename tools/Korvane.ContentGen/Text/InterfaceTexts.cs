@@ -30,13 +30,13 @@ Dialogs/DailyChest_Open_Tips_Reward | Open it to find one of these: | Öffne sie
 Dialogs/Chest_Open | Open | Öffnen | Ouvrir | Abrir | Apri | Abrir | Openen | Aç
 Dialogs/Chest_Skip | Open now | Jetzt öffnen | Ouvrir maintenant | Abrir ya | Apri ora | Abrir agora | Nu openen | Şimdi aç
 Dialogs/Chest_Contents | Possible contents | Möglicher Inhalt | Contenu possible | Contenido posible | Contenuto possibile | Conteúdo possível | Mogelijke inhoud | Olası içerik
-Script/Info_NotEnoughSpace | Not enough space! | Nicht genug Platz! | Pas assez de place ! | ¡No hay espacio suficiente! | Spazio insufficiente! | Sem espaço suficiente! | Niet genoeg ruimte! | Yeterli yer yok!
 Dialogs/New_Description_PetBox | A box with a creature egg inside. | Eine Kiste mit einem Kreaturen-Ei. | Une boîte avec un œuf de créature. | Una caja con un huevo de criatura. | Una scatola con un uovo di creatura. | Uma caixa com um ovo de criatura. | Een doos met een wezensei. | İçinde yaratık yumurtası olan bir kutu.
 Dialogs/New_Description_PetBoxBig | A big box with creature eggs inside. | Eine große Kiste mit Kreaturen-Eiern. | Une grande boîte avec des œufs de créature. | Una caja grande con huevos de criatura. | Una grande scatola con uova di creatura. | Uma caixa grande com ovos de criatura. | Een grote doos met wezenseieren. | İçinde yaratık yumurtaları olan büyük kutu.
 Dialogs/Upgrade_Title | Upgrade | Verbessern | Améliorer | Mejorar | Migliora | Melhorar | Opwaarderen | Yükselt
 Dialogs/Upgrade_Bonus | It then yields: | Danach bringt es: | Il donne ensuite : | Después produce: | Poi produce: | Depois rende: | Daarna levert het: | Sonra verir:
 Dialogs/Detail_Energy | Energy | Energie | Énergie | Energía | Energia | Energia | Energie | Enerji
 Dialogs/Detail_Power | Power | Stärke | Puissance | Poder | Potenza | Poder | Kracht | Güç
+Dialogs/Clean_Tips | Drag the broom onto something you no longer need to sell it or throw it away. | Zieh den Besen auf etwas, das du nicht mehr brauchst, um es zu verkaufen oder wegzuwerfen. | Fais glisser le balai sur ce dont tu n'as plus besoin pour le vendre ou le jeter. | Arrastra la escoba sobre lo que ya no necesites para venderlo o tirarlo. | Trascina la scopa su ciò che non ti serve più per venderlo o buttarlo. | Arraste a vassoura até algo que você não precisa mais para vender ou jogar fora. | Sleep de bezem op iets wat je niet meer nodig hebt om het te verkopen of weg te gooien. | Artık gerekmeyen bir şeyi satmak ya da atmak için süpürgeyi üzerine sürükle.
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal
 Script/Button_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
 
@@ -147,6 +148,59 @@ public partial class DrawnObject
         PackageConfigureManger.CurrentObjectPackageInfo = null;
         PackageConfigureManger.ObjectPackageBag = null;
         PackageConfigureManger.Log.Record("ResetPackageInfo(Object)", this);
+    }
+
+    // ------------------------------------------------------------------ the clean marker
+
+    public const string k_cleanHintTerm = "Dialogs/Resident_Complex_Tips_2", k_cleanTargetTerm = "Dialogs/TapClean";
+    public const string k_cleanHintTemplate = "FloatingTextPro_InfoNormal_Red";
+    private static readonly string[] k_containers = { "Loot_Orb_", "Loot_Balloon_", "Loot_ShopCart_", "Loot_Rucksack_" };
+
+    /// <summary>Hover feedback of the clean marker (called on the marker's object) over what lies under the finger.</summary>
+    public void CleanTabDragDown(DrawnObject myObj) =>
+        CleanTabDragDown(myObj, new Vector2(InputManager.MouseFingerPositionWorldSpace.X, InputManager.MouseFingerPositionWorldSpace.Y));
+
+    public void CleanTabDragDown(DrawnObject myObj, Vector2 at)
+    {
+        var target = GetDropTargetUnder(at);
+        var cell = CurrentBoard?.GetCell(at);
+        bool cellCounts = cell is { Dead: false };
+        if ((InHomeArea || Game.InAHomeArea) && target is not null
+            && (target.IsAMonster || target.Dead || (target.Definition?.GetSellValue(false) ?? 0) <= 0))
+        {
+            if (target.floatingText is not { IsDestroyed: false } && target.m_root is { } root)
+                target.floatingText = FloatingText.CreateFakeFloatText(k_cleanHintTerm, TextTypeID.LocKey, k_cleanHintTemplate, root.Position + new Vector3(0, 1.2f, 0), 0)?.GetComponent<FloatingText>();
+            return;
+        }
+        if (target is not null && target != myObj && target.IsInASelectableState && cellCounts && !target.IsLandmarkBuilding)
+        {
+            ShowDropTargetHighlight(target, ScriptLocalization.Get(k_cleanTargetTerm));
+            return;
+        }
+        if (s_dropTargetMostRecentTarget is not null)
+        {
+            if (s_dropTargetHighlight.IsAlive()) SceneNode.Destroy(s_dropTargetHighlight!);
+            s_dropTargetHighlight = null;
+            HideDropTargetHighlightAndInfo();
+            s_dropTargetMostRecentTarget = null;
+        }
+    }
+
+    /// <summary>The clean marker was let go: the highlighted object is offered for sale, unless it may not be cleaned here.</summary>
+    public void CleanTabDragUp()
+    {
+        if (s_dropTargetHighlight.IsAlive()) SceneNode.Destroy(s_dropTargetHighlight!);
+        s_dropTargetHighlight = null;
+        HideDropTargetHighlightAndInfo();
+        if (s_dropTargetMostRecentTarget is not { IsDestroyed: false } target) return;
+        if (!(InHomeArea || Game.InAHomeArea))
+        {
+            if (target.IsAMonster) return;
+            if (target.m_metaCell is { HasCell: true } m && (m.Anchor.isFog || m.Anchor.Fogged || m.Anchor.isFrozen)) return;
+        }
+        foreach (var c in k_containers) if (target.BlueprintName.Contains(c, StringComparison.Ordinal)) return;
+        target.TrySell(false, false);
+        s_dropTargetMostRecentTarget = null;
     }
 
     private void SellAnalytics(string what, MatchObjectDefinition? def)

@@ -100,6 +100,8 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
         MasterObjectMover.SelectionEnded = () => Existing?.StopFollowAndClosePopup();
         MasterObjectMover.DragStarted = o => { if (o.IsAMonster) Current?.ShowMonsterEnergyPopup(o); else Existing?.StopFollowAndClosePopup(); };
         ObjectInfoPopupStandIn.OnClose = () => Existing?.StopFollowAndClosePopup();
+        MasterObjectMover.IsCleaning = () => CleanTab.IsCleanModel;
+        CleanTab.EnsureInHud();
     }
 
     protected override void OnDestroy()

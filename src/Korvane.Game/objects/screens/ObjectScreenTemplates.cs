@@ -19,6 +19,20 @@ public static class ObjectScreenTemplates
         Templates.Register(DrawnobjectDetailViewDef.KeshTemplate, b => DetailCard(b, kesh: true));
         Templates.Register(UpgradeConfirmationDefinition.Template, UpgradeConfirm);
         ChestPopupTemplates.RegisterAll();
+        Templates.Register(Component_Vitr_ModalClean.Template, ModalClean);
+    }
+
+    private static void ModalClean(NodeBuilder b)
+    {
+        var popup = DialogTemplates.Root<Component_Vitr_ModalClean>(b);
+        int w = 1000, h = 700;
+        var window = DialogTemplates.Window(b.Node, w, h, out _);
+        DialogTemplates.Title(window, w, h).Text = ScriptLocalization.Get("Dialogs/TapClean");
+        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePopup);
+        DialogTemplates.Sprite(window, "Icon_Cross", new Vector3(0, 110, 0), 150, 150, SpriteType.Simple, 3);
+        DialogTemplates.Label(window, "Body", 42, Ink, new Vector3(0, -50, 0), w - 160, 160).Text = ScriptLocalization.Get("Dialogs/Clean_Tips");
+        DialogTemplates.Button(window, "OkayButton", "Button_Green", new Vector3(0, -h / 2f + 105, 0), 420, 120, out var ok).OnClick.Add(popup.ClosePopup);
+        ok.Text = ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm);
     }
 
     // ------------------------------------------------------------ the detail card
