@@ -11,9 +11,9 @@ namespace Korvane.App;
 public static class ObjectScreenScripts
 {
     public const string InfoPopup = "info-popup", Countdown = "production-countdown", DetailCard = "detail-card", Chest = "chest-popup",
-        PetBox = "pet-box-popup", Upgrade = "upgrade-confirm", Sell = "sell-confirm";
+        PetBox = "pet-box-popup", Upgrade = "upgrade-confirm", Sell = "sell-confirm", Clean = "clean-tab";
 
-    public static readonly string[] Names = [InfoPopup, Countdown, DetailCard, Chest, PetBox, Upgrade, Sell];
+    public static readonly string[] Names = [InfoPopup, Countdown, DetailCard, Chest, PetBox, Upgrade, Sell, Clean];
 
     public static bool Play(string name, CampSession session, Component host)
     {
@@ -66,6 +66,9 @@ public static class ObjectScreenScripts
                 break;
             case DetailCard:
                 Game.ShowInfoForBonusItem(o.KindName, 1, 0, false);
+                break;
+            case Clean:
+                CleanTab.EnsureInHud()?.ShowCleanPopup();
                 break;
             case Sell:
                 o.SetDynamicSellValue(25);
