@@ -28,6 +28,7 @@ public static partial class ScriptLocalization
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
         public static string Shop_Tips_Left => Get("Dialogs/Shop_Tips_Left");
         public static string TapClean => Get("Dialogs/TapClean");
+        public static string This_Item_Cannot_Merge => Get("Dialogs/This_Item_Cannot_Merge");
         public static string Tips_Button_Object_Lock => Get("Dialogs/Tips_Button_Object_Lock");
         public static string Tips_Button_Object_Unlock => Get("Dialogs/Tips_Button_Object_Unlock");
         public static string Tips_Button_Screen_Lock => Get("Dialogs/Tips_Button_Screen_Lock");

@@ -172,4 +172,24 @@ public sealed class ObjInfoPopupTests : CampSessionTest
         host.StepSeconds(36);
         Assert.False(bubble.CountDownShown);
     }
+
+    [Fact]
+    public void Dragging_onto_two_of_its_kind_shows_three_over_the_object_until_it_is_let_go()
+    {
+        using var host = StartCamp(out var session);
+        var setup = CampDemo.PlaceMergeTriple(session.Board)!.Value;
+        session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
+        host.Step(2);
+        var lift = new Vector2(0, 0.3f);
+        host.Pointer.Down(Screen(setup.From + lift)).MoveTo(Screen(setup.Drop + lift), 12);
+        host.Step(16);
+        var badge = Component_Vitr_MatchNumPopup.Existing;
+        Assert.NotNull(badge);
+        Assert.True(badge!.IsActive);
+        Assert.Equal("3", badge.matchObjNum!.Text);
+        Assert.Same(setup.Dragged, badge.currentSelectObj);
+        host.Pointer.Up();
+        host.StepSeconds(1);
+        Assert.False(badge.IsActive);
+    }
 }

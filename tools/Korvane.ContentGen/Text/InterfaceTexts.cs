@@ -37,6 +37,7 @@ Dialogs/Upgrade_Bonus | It then yields: | Danach bringt es: | Il donne ensuite :
 Dialogs/Detail_Energy | Energy | Energie | Énergie | Energía | Energia | Energia | Energie | Enerji
 Dialogs/Detail_Power | Power | Stärke | Puissance | Poder | Potenza | Poder | Kracht | Güç
 Dialogs/Clean_Tips | Drag from this button onto something you no longer need to sell it or throw it away. | Zieh von diesem Knopf auf etwas, das du nicht mehr brauchst, um es zu verkaufen oder wegzuwerfen. | Fais glisser depuis ce bouton sur ce dont tu n'as plus besoin pour le vendre ou le jeter. | Arrastra desde este botón hasta lo que ya no necesites para venderlo o tirarlo. | Trascina da questo pulsante su ciò che non ti serve più per venderlo o buttarlo. | Arraste deste botão até algo que você não precisa mais para vender ou jogar fora. | Sleep vanaf deze knop naar iets wat je niet meer nodig hebt om het te verkopen of weg te gooien. | Artık gerekmeyen bir şeyi satmak ya da atmak için bu düğmeden üzerine sürükle.
+Dialogs/This_Item_Cannot_Merge | This one can't merge | Das lässt sich nicht verbinden | Celui-ci ne fusionne pas | Este no se puede fusionar | Questo non si può unire | Este não pode ser combinado | Deze kan niet samenvoegen | Bu birleşemez
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal
 Script/Button_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat
