@@ -573,10 +573,3 @@ public partial class DrawnObject
         Icon_SuperRootForAnchor = null;
     }
 }
-
-/// <summary>The detail view of an object, opened over another popup that stays on screen.</summary>
-public class DrawnobjectDetailView : Popup
-{
-    /// <summary>Runs with true when the view closes through the back key.</summary>
-    public Action<bool>? onOpenSpecialEffect;
-}

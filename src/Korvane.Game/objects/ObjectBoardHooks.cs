@@ -12,6 +12,7 @@ public class ObjectBoardHooks : NoBoardBuildHooks
         ObjectTemplates.EnsureRegistered();
         var hooks = new ObjectBoardHooks();
         Board.Hooks = hooks;
+        if (Board.ZoneHooks.GetType() == typeof(NoBoardZoneHooks)) Board.ZoneHooks = new SellingZoneHooks();
         return hooks;
     }
 

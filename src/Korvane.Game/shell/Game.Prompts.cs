@@ -20,7 +20,7 @@ public partial class Game
 
     /// <summary>
     /// Shows an object's detail popup: definition, count, reward type, the engine-UI variant, and whether the
-    /// sprite mask is open; the object screens put their detail popup here, until then a one-button card shows.
+    /// sprite mask is open; by default the object's detail card.
     /// </summary>
     public static Action<MatchObjectDefinition, int, int, bool, bool> ShowObjectDetailPopup { get; set; } = ShowPlainItemCard;
 
@@ -124,16 +124,11 @@ public partial class Game
         return true;
     }
 
+    /// <summary>The object's detail card, stacked (the count and reward type are the pass view's).</summary>
     private static void ShowPlainItemCard(MatchObjectDefinition def, int count, int type, bool isKesh, bool isOpenSpriteMask)
     {
-        _ = type; _ = isKesh; _ = isOpenSpriteMask;
-        // An object without a translated name still gets a readable title from its blueprint name.
-        string name = def.Name.Length > 0 ? def.Name : def.BlueprintName.Replace('_', ' ');
-        string title = count > 1 ? name + " ×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : name;
-        var body = def.DescriptionShort_Base;
-        var card = ModalGeneric1ButtonDefinition.Presets.Simple1Button(title, body.Length > 0 ? body : def.ChainName,
-            ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm), true, def, false, null, null);
-        PopupLayer.Ensure().Manager.ShowPopup(card, PopupAdditionMode.STACK);
+        _ = count; _ = type;
+        PopupLayer.Ensure().Manager.ShowPopup(new DrawnobjectDetailViewDef(def, isKesh, isOpenSpriteMask), PopupAdditionMode.STACK);
     }
 }
 

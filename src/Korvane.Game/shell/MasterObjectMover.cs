@@ -31,6 +31,25 @@ public sealed class MasterObjectMover : IBoardDragMover
     /// <summary>A shop or popup is showing, so a press that begins now never reaches the board (null: none is).</summary>
     public static Func<bool>? IsShopOrPopupShowing { get; set; }
 
+    /// <summary>The object's action popup: a tap (false) or a press held still past the tap time (true) asks for it.</summary>
+    public static Action<DrawnObject, bool>? ObjectTapped;
+    /// <summary>The selection ended; a creature's drag started (the action popup follows both).</summary>
+    public static Action? SelectionEnded;
+    public static Action<DrawnObject>? DragStarted;
+    /// <summary>The clean marker is being dragged: the objects are left alone meanwhile.</summary>
+    public static Func<bool>? IsCleaning;
+    /// <summary>The next tap offers a triple harvest.</summary>
+    public static bool isTriple;
+    private bool m_holdReported;
+
+    /// <summary>The object is the one held and its kind belongs to the illustrations book.</summary>
+    public static bool IsTapObject(DrawnObject? obj)
+    {
+        if (obj is null || _instance is not { } m || m.ActiveObject != obj || m.State == ObjectMovementStateID.ObjectSelected_NoMouseDown) return false;
+        if (obj.Definition is not { } def) return false;
+        return Game.InAnEventArea ? def.SecretItemType != SecretItemType.None : def.itemType != ItemType.type0;
+    }
+
     private static MasterObjectMover? _instance;
     public static MasterObjectMover Instance => _instance ??= new MasterObjectMover();
 
@@ -69,6 +88,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         InputManager.DragMover = m;
         InputManager.ObjectPicker ??= PickBoardObject;
         PointerFeedback.Ensure();
+        Component_Vitr_ObjInfoPopup.Install();
         return m;
     }
 
@@ -77,6 +97,11 @@ public sealed class MasterObjectMover : IBoardDragMover
         _instance = null;
         IsShopOrPopupShowing = null;
         DragRefused = null;
+        ObjectTapped = null;
+        IsCleaning = null;
+        SelectionEnded = null;
+        DragStarted = null;
+        isTriple = false;
         k_useOffsetMousePosition = true;
     }
 
@@ -126,7 +151,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_wasDown = down;
         var pointer = InputManager.MouseFingerPosition;
 
-        if (InputManager.Vitr_HasPriority) return;
+        if (InputManager.Vitr_HasPriority || (IsCleaning?.Invoke() ?? false)) return;
         if (IsShopOrPopupShowing?.Invoke() ?? false)
         {
             if (down) m_ignoringInputUntilMouseUp = true;
@@ -181,6 +206,7 @@ public sealed class MasterObjectMover : IBoardDragMover
     {
         m_originalClickPoint = pointer;
         m_pressTime = Time.UnscaledSeconds;
+        m_holdReported = false;
         m_pressedOnImmovable = null;
         m_refusalShown = false;
         var picked = MainActionDownInsideSelectionArea ? InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject : null;
@@ -226,11 +252,20 @@ public sealed class MasterObjectMover : IBoardDragMover
     {
         if (State != ObjectMovementStateID.ObjectDragging)
         {
-            if (!MovedFarEnoughToInitiateDrag(pointer)) return;
+            if (!MovedFarEnoughToInitiateDrag(pointer))
+            {
+                if (!m_holdReported && Time.UnscaledSeconds - m_pressTime >= k_tapSeconds)
+                {
+                    m_holdReported = true;
+                    ObjectTapped?.Invoke(a, true);
+                }
+                return;
+            }
             // A locked object never lifts off its cell; it stays selected (the press shook it).
             if (!CanBeDragged(a)) return;
             a.StartingDrag();
             State = ObjectMovementStateID.ObjectDragging;
+            DragStarted?.Invoke(a);
         }
         // The lock switched on, or the object's footing froze or fogged over, mid-drag: drop it as a release would,
         // so it settles on a cell instead of hovering selected where the finger left it.
@@ -298,6 +333,7 @@ public sealed class MasterObjectMover : IBoardDragMover
             m_lastTapTime = now;
             a.Tapped();
         }
+        if (!a.IsDestroyed) ObjectTapped?.Invoke(a, false);
         // A second tap on the selected object taps it once more and lets it go.
         if (reclick) DeselectActiveObject(false);
     }
@@ -325,6 +361,7 @@ public sealed class MasterObjectMover : IBoardDragMover
     public void DeselectActiveObject(bool calledFromDrawnObjectDeselect)
     {
         State = ObjectMovementStateID.None;
+        SelectionEnded?.Invoke();
         var a = ActiveObject;
         if (a is null) return;
         PreviousObject = a;

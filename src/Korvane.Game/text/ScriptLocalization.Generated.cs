@@ -14,6 +14,14 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string Chest_Contents => Get("Dialogs/Chest_Contents");
+        public static string Chest_Open => Get("Dialogs/Chest_Open");
+        public static string Chest_Skip => Get("Dialogs/Chest_Skip");
+        public static string Clean_Tips => Get("Dialogs/Clean_Tips");
+        public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
+        public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
+        public static string Detail_Energy => Get("Dialogs/Detail_Energy");
+        public static string Detail_Power => Get("Dialogs/Detail_Power");
         public static string Discovery_Title => Get("Dialogs/Discovery_Title");
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
@@ -22,13 +30,17 @@ public static partial class ScriptLocalization
         public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
+        public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
+        public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
         public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
+        public static string Resident_Complex_Tips_2 => Get("Dialogs/Resident_Complex_Tips_2");
         public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
         public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
+        public static string Shop_Tips_Left => Get("Dialogs/Shop_Tips_Left");
         public static string SleepRoom_Book => Get("Dialogs/SleepRoom_Book");
         public static string SleepRoom_Friends => Get("Dialogs/SleepRoom_Friends");
         public static string SleepRoom_Levels => Get("Dialogs/SleepRoom_Levels");
@@ -47,11 +59,13 @@ public static partial class ScriptLocalization
         public static string SleepRoom_WakeGroup => Get("Dialogs/SleepRoom_WakeGroup");
         public static string SleepRoom_WakeOneFree => Get("Dialogs/SleepRoom_WakeOneFree");
         public static string SleepRoom_WakesIn => Get("Dialogs/SleepRoom_WakesIn");
+        public static string TapClean => Get("Dialogs/TapClean");
         public static string Task_AllDone => Get("Dialogs/Task_AllDone");
         public static string Task_Claim => Get("Dialogs/Task_Claim");
         public static string Task_Completed => Get("Dialogs/Task_Completed");
         public static string Task_Secret => Get("Dialogs/Task_Secret");
         public static string Task_WaitUnlock => Get("Dialogs/Task_WaitUnlock");
+        public static string This_Item_Cannot_Merge => Get("Dialogs/This_Item_Cannot_Merge");
         public static string TimedBonus_Alarm_Offer_Body => Get("Dialogs/TimedBonus_Alarm_Offer_Body");
         public static string TimedBonus_Alarm_Offer_ButtonLabel => Get("Dialogs/TimedBonus_Alarm_Offer_ButtonLabel");
         public static string TimedBonus_Alarm_Success_Body => Get("Dialogs/TimedBonus_Alarm_Success_Body");
@@ -64,6 +78,8 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Hard_Title => Get("Dialogs/Tips_Upgrade_Hard_Title");
         public static string Tips_Upgrade_Soft_Body => Get("Dialogs/Tips_Upgrade_Soft_Body");
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
+        public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
+        public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
@@ -117,6 +133,8 @@ public static partial class ScriptLocalization
         public static string ActionText_Build => Get("Script/ActionText_Build");
         public static string ActionText_Destroy => Get("Script/ActionText_Destroy");
         public static string ActionText_Harvest => Get("Script/ActionText_Harvest");
+        public static string ActionText_Triple => Get("Script/ActionText_Triple");
+        public static string ActionText_Upgrade => Get("Script/ActionText_Upgrade");
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
@@ -126,7 +144,11 @@ public static partial class ScriptLocalization
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_Okay => Get("Script/Button_Okay");
         public static string Button_Retry => Get("Script/Button_Retry");
+        public static string Button_Sell => Get("Script/Button_Sell");
+        public static string Button_Trash => Get("Script/Button_Trash");
         public static string ComboBonus => Get("Script/ComboBonus");
+        public static string DialogCannotSellLast_Body => Get("Script/DialogCannotSellLast_Body");
+        public static string DialogCannotSellLast_Title => Get("Script/DialogCannotSellLast_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
         public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");
@@ -137,10 +159,14 @@ public static partial class ScriptLocalization
         public static string Dialog_ProfaneName_Header => Get("Script/Dialog_ProfaneName_Header");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_SellConfirm_Body => Get("Script/Dialog_SellConfirm_Body");
+        public static string Dialog_SellConfirm_Title => Get("Script/Dialog_SellConfirm_Title");
         public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");
         public static string Dialog_SendFeedback_Title => Get("Script/Dialog_SendFeedback_Title");
         public static string Dialog_SpeedUpConstruction_Body => Get("Script/Dialog_SpeedUpConstruction_Body");
         public static string Dialog_SpeedUpConstruction_Title => Get("Script/Dialog_SpeedUpConstruction_Title");
+        public static string Dialog_TrashConfirm_Body => Get("Script/Dialog_TrashConfirm_Body");
+        public static string Dialog_TrashConfirm_Title => Get("Script/Dialog_TrashConfirm_Title");
         public static string Dialog_Update_NewVersion_Button => Get("Script/Dialog_Update_NewVersion_Button");
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");

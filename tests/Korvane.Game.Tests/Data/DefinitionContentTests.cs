@@ -28,11 +28,13 @@ public sealed class DefinitionContentTests : DefinitionTest
 
         Assert.Empty(ErrorReporting.Recent);
         Assert.Empty(ErrorLines(Log));
-        Assert.Equal(93 + 18 + 3 + 3 + 3, MatchObjectDefinition.Definitions.Count);   // four work monuments, the two wind flakes, the windblown seed, the three alarm clocks and the sign hall's three stages among them
+        // four work monuments, the two wind flakes, the windblown seed, the three alarm clocks and the sign hall's three stages
+        // among them; then the chests, the crate and the vine
+        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8, MatchObjectDefinition.Definitions.Count);
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 
-        Assert.Equal(15, DiscoveryChain.Chains.Count);
+        Assert.Equal(15 + 4, DiscoveryChain.Chains.Count);
         foreach (var chain in DiscoveryChain.Chains.Values)
         {
             var members = chain.Members.ToList();

@@ -118,7 +118,9 @@ public sealed class TapBehaviourTests : TapTest
 
         Assert.Same(chest, Assert.Single(ChestPopupStandIn.Stacked).Chest);
         Assert.Equal(taps, chest.m_tapsLeft);
-        Assert.Null(chest.GetComponent<Component_OnTapBehavior>());
+        // The popup readies the chest's tap component; nothing is tapped until one of its buttons says so.
+        Assert.False(chest.IsDyingOrDeadState);
+        Assert.Equal(taps, chest.m_tapsLeft);
     }
 
     [Fact]

@@ -289,5 +289,6 @@ public static partial class Objects
         BuildAlarms();
         foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);
         LandMarks.SetMaterialWorth(All);
+        BuildChestsAndVines();
     }
 }

@@ -6,8 +6,11 @@ public partial class DrawnObject
     public bool m_hasDynamicSellValue;
     public int m_dynamicSellValue;
 
-    /// <summary>What selling the object pays: the run-time value when set, else the definition's here or in an event area.</summary>
-    public int SellValue => m_hasDynamicSellValue ? m_dynamicSellValue : Definition?.GetSellValue(Game.InAnEventArea) ?? 0;
+    /// <summary>
+    /// What selling the object pays: nothing outside home and event areas; else the run-time value when set, else the
+    /// definition's here or in an event area.
+    /// </summary>
+    public int SellValue => !InHomeOrEventArea ? 0 : m_hasDynamicSellValue ? m_dynamicSellValue : Definition?.GetSellValue(Game.InAnEventArea) ?? 0;
 
     public void SetDynamicSellValue(int coinAmount)
     {

@@ -159,7 +159,7 @@ public partial class DrawnObject
             if (start.GetOccupants() is not { } occupants) return;
             foreach (var occ in occupants)
             {
-                if (occ == this) return;
+                if (occ == this) { Component_Vitr_MatchNumPopup.Hide(); return; }
                 if (occ.Definition != Definition && !IsValidInputCategoryMatch_FindMatches(occ, occ.Definition)) return;
             }
         }
@@ -170,6 +170,7 @@ public partial class DrawnObject
             _amightyFlowerOutput = kind;
         }
         FindAvailableMatchesFor_Recursive(start, kind, m_matchPartners, this);
+        if (m_matchPartners.Count >= 2 && EnoughMatchPartners(Definition)) Component_Vitr_MatchNumPopup.Current?.ShowMatchNum(m_matchPartners.Count + 1, this, m_matchPartners);
     }
 
     /// <summary>Whether the partners found are enough for a merge (two, or four creatures or eggs where fives are preferred).</summary>
@@ -192,7 +193,11 @@ public partial class DrawnObject
         ClearMatchPartners();
         CheckForMatchPartners_CellBased();
         if (EnoughMatchPartners(Definition)) AddVisualsToPotentialMatchPartners();
-        else ClearMatchPartners();
+        else
+        {
+            ClearMatchPartners();
+            Component_Vitr_MatchNumPopup.Hide();
+        }
     }
 
     public bool CanThisCellMatch()

@@ -51,6 +51,7 @@ public partial class DrawnObject
         if (m_metaCell is { } own && Equals(own, newTargetCell)) newTargetCell = own;
         oldTarget = m_targetMetaCell;
         m_targetMetaCell = newTargetCell;
+        TryAddUncraftableItemTags(oldTarget, newTargetCell);
         oldTarget?.UnhighlightAnyRedCells();
         ClearMatchPartners();
         SetMatchState(MatchStateID.SwoopingToCell);

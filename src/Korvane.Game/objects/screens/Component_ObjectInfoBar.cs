@@ -33,8 +33,13 @@ public sealed class Component_ObjectInfoBar : Component
     /// <summary>The bar in the level screen's info-bar panel, made on first use.</summary>
     public static Component_ObjectInfoBar? Instance { get; private set; }
 
-    /// <summary>What the sell button hands over (the sell rule completes it); it reports and does nothing until then.</summary>
-    public static Action<DrawnObject> SellRequested = o => EngineLog.Info("[InfoBar] Selling " + o + " is not available yet.");
+    /// <summary>What the sell button hands over: the object's sell rule, with its confirmation.</summary>
+    public static Action<DrawnObject> SellRequested = SellWithConfirmation;
+
+    public static void SellWithConfirmation(DrawnObject o)
+    {
+        if (o.IsInASellableState(false)) o.TrySell(false, false);
+    }
 
     public DrawnObject? ActiveInfoObject => m_activeInfoObject;
     public bool IsShown => ObjectInfoPanel is { ActiveSelf: true };

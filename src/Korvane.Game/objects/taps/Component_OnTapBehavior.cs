@@ -540,7 +540,9 @@ public partial class Component_OnTapBehavior : Component
 public static class ObjectInfoPopupStandIn
 {
     public static int Closed;
-    public static void Close() => Closed++;
+    /// <summary>The popup itself, once it is plugged in.</summary>
+    public static Action? OnClose;
+    public static void Close() { Closed++; OnClose?.Invoke(); }
 }
 
 /// <summary>Where a creature came from (the creatures subsystem keeps this on the creature when it lands).</summary>

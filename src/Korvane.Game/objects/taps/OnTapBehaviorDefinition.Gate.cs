@@ -65,12 +65,17 @@ public sealed class PayTreasureChestsPopupDef : TreasureChestsPopupDef
 }
 
 /// <summary>
-/// Until the chest popups land, a tapped chest's popup definition is stacked here; the popups take them from here
-/// (and open the chest through its tap component) when they arrive.
+/// A tapped chest's popup is stacked on the popup manager (and remembered here, the last ones first seen by tests
+/// and tools); the popup opens the chest through its tap component.
 /// </summary>
 public static class ChestPopupStandIn
 {
     public static readonly List<TreasureChestsPopupDef> Stacked = new();
-    public static void Stack(TreasureChestsPopupDef def) => Stacked.Add(def);
+
+    public static void Stack(TreasureChestsPopupDef def)
+    {
+        Stacked.Add(def);
+        if (global::Korvane.Engine.Engine.IsRunning) PopupLayer.Ensure().Manager.ShowPopup(def, UI.PopupAdditionMode.STACK);
+    }
     internal static void ResetForTests() => Stacked.Clear();
 }

@@ -37,6 +37,7 @@ public sealed class PopupLayer
     {
         DialogTemplates.RegisterAll();
         RewardTemplates.RegisterAll();
+        ObjectScreenTemplates.RegisterAll();
         var root = UiRoot.Create(RootName);
         root.CameraDepth = CameraDepth;
         SceneNode.DontDestroyOnLoad(root.Node);

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The clean tab: a HUD button from which the player drags the cleaning marker over the board. The object under
+/// the marker is highlighted; letting go offers it for sale (or to be thrown away) through its confirmation.
+/// </summary>
+public sealed class CleanTab : Component
+{
+    public const string k_markerName = "CleanTabObj";
+
+    public UiSprite? ButtonSprite;
+    public UiButton? CleanButton;
+    public Vector3 _myLastPos;
+    public SceneNode? _cleanTab;
+    public DrawnObject? _cleanTabDrawnObject;
+    public bool _isClean;
+    private bool m_pressed;
+
+    /// <summary>True while the marker is dragged: the board's mover leaves the objects alone meanwhile.</summary>
+    public static bool IsCleanModel;
+
+    private static CleanTab? s_hudTab;
+
+    /// <summary>The clean button on the HUD's left edge, made once per HUD panel.</summary>
+    public static CleanTab? EnsureInHud()
+    {
+        if (s_hudTab.IsAlive()) return s_hudTab;
+        if (!Engine.IsRunning || PopupLayer.Ensure().Panels.HUDPanel is not { } panel) return null;
+        var node = new SceneNode("CleanTab", panel.Node) { LocalPosition = new Vector3(-1090, -150, 0), Layer = panel.Node.Layer };
+        var tab = node.AddComponent<CleanTab>();
+        var button = DialogTemplates.Button(node, "CleanButton", "Button_Orange", Vector3.Zero, 150, 130, out var caption);
+        caption.Text = "";
+        tab.ButtonSprite = DialogTemplates.Sprite(button.Node, "Icon_Cross", new Vector3(0, 4, 0), 80, 80, SpriteType.Simple, 6);
+        SetLayer(node, panel.Node.Layer);
+        tab.Bind(button);
+        return s_hudTab = tab;
+    }
+
+    private static void SetLayer(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
+    }
+
+    /// <summary>The finger on the board's plane.</summary>
+    public static Vector3 _mousePos { get { var w = InputManager.MouseFingerPositionWorldSpace; return new Vector3(w.X, w.Y, 0); } }
+
+    protected override void Awake()
+    {
+        if (CleanButton is not null) CleanButton.PressedChanged += down => m_pressed = down;
+    }
+
+    /// <summary>Wires the pressed state of a button made after this component.</summary>
+    public void Bind(UiButton button)
+    {
+        CleanButton = button;
+        button.PressedChanged += down => m_pressed = down;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_cleanTab.IsAlive()) SceneNode.Destroy(_cleanTab!);
+        IsCleanModel = false;
+    }
+
+    protected override void Update()
+    {
+        if (GuideMask.MaskUILock) return;
+        if (InputManager.IsDown(KeyInputID.MainAction)) { Cleaning(); return; }
+        if (!_isClean) return;
+        _isClean = false;
+        if (ButtonSprite is not null) ButtonSprite.Alpha = 1;
+        if (_cleanTab is not null) _cleanTab.LocalScale = Vector3.Zero;
+        _cleanTabDrawnObject?.CleanTabDragUp();
+        IsCleanModel = false;
+    }
+
+    public void Cleaning()
+    {
+        if (m_pressed)
+        {
+            if (_isClean) return;
+            EnsureMarker();
+            _cleanTab!.LocalScale = Vector3.One;
+            _cleanTab.Position = _mousePos;
+            _myLastPos = _cleanTab.Position;
+            _isClean = true;
+            return;
+        }
+        if (!_isClean) return;
+        var at = _mousePos;
+        if (at != _myLastPos && _cleanTab is not null)
+        {
+            _cleanTab.Position = at;
+            _myLastPos = at;
+            _cleanTabDrawnObject?.CleanTabDragDown(_cleanTabDrawnObject, new Vector2(at.X, at.Y));
+            if (InLevel_UIEventHandler.Current is { } hud) hud.LastStorageBoxState = StorageBoxState.Clean;
+        }
+        if (ButtonSprite is not null) ButtonSprite.Alpha = 0;
+        IsCleanModel = true;
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickCleaning);
+    }
+
+    /// <summary>The marker: a broom-and-bin badge that rides under the finger, made once and reused.</summary>
+    private void EnsureMarker()
+    {
+        if (_cleanTab.IsAlive()) return;
+        _cleanTab = new SceneNode(k_markerName);
+        var art = new SceneNode("Sprite", _cleanTab) { LocalPosition = new Vector3(0, 0.35f, 0) };
+        var r = art.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get("Icon_Cross");
+        r.SortingLayerName = "InWorldUI";
+        r.SortingOrder = 80;
+        art.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        _cleanTabDrawnObject = _cleanTab.AddComponent<DrawnObject>();
+        _cleanTabDrawnObject.SetMatchState(MatchStateID.DrawOnly);
+    }
+
+    /// <summary>The HUD's clean button: asks first how the tab is used.</summary>
+    public void ShowCleanPopup()
+    {
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickClean);
+        if (InLevel_UIEventHandler.Current is { } hud) hud.LastStorageBoxState = StorageBoxState.Clean;
+        PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Component_Vitr_ModalClean.Template), PopupAdditionMode.STACK);
+    }
+}
+
+/// <summary>The clean tab's explanation: drag the marker onto what should go.</summary>
+public sealed class Component_Vitr_ModalClean : Popup
+{
+    public const string Template = "ModalClean";
+
+    public void ClosePopup()
+    {
+        Hide(true, true, true, false, false, true);
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>The action popup over the real camp, driven with the mouse: what it offers, where it stands, when it goes.</summary>
+public sealed class ObjInfoPopupTests : CampSessionTest
+{
+    private readonly List<DrawnObject> sent = new();
+
+    public ObjInfoPopupTests() => Component_Vitr_ObjInfoPopup.SendCreature = sent.Add;
+
+    public override void Dispose()
+    {
+        for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
+        Component_Vitr_ObjInfoPopup.SendCreature = o => DrawnObject.RavoviduInteractionRequested?.Invoke(o);
+        base.Dispose();
+    }
+
+    private static DrawnObject Harvestable(CampSession session, HeadlessHost host)
+    {
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d.HarvestLoot is not null && !d.IsAMonsterDef && d.RequiresCellPlacement
+            && d.HasChain && d.Selectable && d.TapBehavior is null && !d.HasCategory(CategoryID.Grape));
+        var o = PlaceNear(session, kind.BlueprintName);
+        host.Step(2);
+        session.Camera.CenterAt(o.X, o.Y);
+        host.Step(2);
+        Assert.True(o.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+        return o;
+    }
+
+    private static Vector2 At(DrawnObject o) => Screen(o.Position2D + new Vector2(0, 0.3f));
+
+    [Fact]
+    public void A_click_opens_it_over_its_object_the_harvest_button_sends_a_creature_and_nothing_to_do_closes_it()
+    {
+        using var host = StartCamp(out var session);
+        var bush = Harvestable(session, host);
+        host.Pointer.Tap(At(bush));
+        host.Step(3);
+        var popup = Component_Vitr_ObjInfoPopup.Existing!;
+        Assert.True(popup.IsShown);
+        Assert.Same(bush, popup.currentSelectedObj);
+        Assert.True(popup.harvestButton!.Node.ActiveSelf);
+        Assert.Equal(bush.X, popup.Node.Position.X, 3);
+        Assert.Equal(bush.Root!.Position.Y + Component_Vitr_ObjInfoPopup.k_defaultHeight, popup.Node.Position.Y, 3);
+
+        popup.harvestButton.OnClick.Invoke();
+        Assert.Same(bush, Assert.Single(sent));
+        Assert.False(popup.IsShown);
+
+        popup.CheckShowPopup(bush, false, false, false);
+        Assert.True(popup.IsShown);
+        popup.CheckShowPopup(bush, false, false, false);                 // a second call on the same object hides it
+        Assert.False(popup.IsShown);
+        popup.CheckShowPopup(bush, false, false, false);
+        Assert.True(popup.IsShown);
+
+        var idle = MatchObjectDefinition.Definitions.Values.First(d => !d.HasChain && !d.RavoviduBreakable && d.HarvestLoot is null && d.Selectable
+            && d.RequiresCellPlacement && !d.IsAMonsterDef && d.TapBehavior is null);
+        var plain = PlaceNear(session, idle.BlueprintName, new Vector2(2, 0));
+        host.Step(2);
+        popup.CheckShowPopup(plain, false, false, false);
+        Assert.False(popup.IsShown);
+        Assert.Null(popup.currentSelectedObj);
+    }
+
+    [Fact]
+    public void A_press_held_on_a_book_item_shows_only_the_book_button_yet_counts_the_hidden_harvest()
+    {
+        using var host = StartCamp(out var session);
+        var bush = Harvestable(session, host);
+        var def = bush.Definition!;
+        var kept = def.itemType;
+        def.itemType = ItemType.type1;
+        try
+        {
+            host.Pointer.Down(At(bush));
+            host.StepSeconds(MasterObjectMover.k_tapSeconds + 0.2);
+            var popup = Component_Vitr_ObjInfoPopup.Existing!;
+            Assert.True(popup.IsShown);
+            Assert.True(popup.bookButton!.Node.ActiveSelf);
+            Assert.False(popup.harvestButton!.Node.ActiveSelf);
+            Assert.Equal(2, popup.number);                               // the hidden harvest still counts
+            Assert.Equal((170, 170), (popup.BgIcon!.Width, popup.BgIcon.Height));
+            host.Pointer.Up();
+            host.Step(2);
+        }
+        finally { def.itemType = kept; }
+    }
+
+    [Fact]
+    public void A_click_on_a_low_vine_goes_to_its_upgrade_and_a_press_held_on_it_opens_the_popup_with_the_upgrade_button()
+    {
+        using var host = StartCamp(out var session);
+        var vine = PlaceNear(session, "VineFruit_1");
+        host.Step(2);
+        session.Camera.CenterAt(vine.X, vine.Y);
+        host.Step(2);
+        Assert.True(vine.m_hasDirectUpgrade);
+
+        host.Pointer.Tap(At(vine));
+        host.Step(3);
+        Assert.IsType<UpgradeConfirmationDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
+        Assert.False(Component_Vitr_ObjInfoPopup.Existing?.IsShown ?? false);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsClosed();
+        host.Step(3);
+
+        var popup = Component_Vitr_ObjInfoPopup.Current!;
+        popup.CheckShowPopup(vine, false, false, true);
+        Assert.True(popup.IsShown);
+        Assert.True(popup.directUpgradeButton!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_remaining_harvests_count_from_the_starting_charges_until_one_is_spent()
+    {
+        using var host = StartCamp(out var session);
+        var bush = Harvestable(session, host);
+        var popup = Component_Vitr_ObjInfoPopup.Current!;
+        bush.m_startingHarvestCharges = 4;
+        bush.m_lastHarvestTapChargeTotalForShrink = 0;
+        popup.ShowHarvestNumber(bush, true);
+        Assert.Equal(ScriptLocalization.Get("Dialogs/Shop_Tips_Left") + "4", popup.m_silderText!.Text);
+        Assert.Equal(1f, popup.m_silder!.Value, 3);
+        Assert.True(popup.isShowSilder);
+        bush.m_lastHarvestTapChargeTotalForShrink = 1;
+        popup.ShowHarvestNumber(bush, true);
+        Assert.Equal(0.25f, popup.m_silder.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 310)]       // (170 − 150) × 0 + 60 + 250
+    [InlineData(3, 0, 850)]       // (170 − 150) × 2 + 60 + 750
+    [InlineData(1, 1, 480)]       // (170 − 150) × 1 + 60 + 250 + 150
+    [InlineData(0, 1, 210)]
+    public void The_plate_is_as_wide_as_its_buttons(int labels, int icons, float width) =>
+        Assert.Equal(width, Component_Vitr_ObjInfoPopup.PlateWidth(170, 150, 250, labels, icons));
+
+    [Theory]
+    [InlineData("Pebble_2", 1.3f)]
+    [InlineData("Dreamflower_3", 1.4f)]
+    [InlineData("Dreamflower_7", 1.6f)]
+    [InlineData("Dreamflower_Big", 1.3f)]     // no digit at its end: the default, not a parse failure
+    public void The_popup_stands_higher_over_tall_flowers(string name, float height) =>
+        Assert.Equal(height, Component_Vitr_ObjInfoPopup.GetSelectedObjPositionY(new DrawnObject { BlueprintName = name }), 3);
+
+    [Theory]
+    [InlineData("Nexus_ABCDEFGH", "ABCDEFG_H")]
+    [InlineData("Nexus_AB", "AB")]            // too short for the mark: the name as it is
+    [InlineData("Pebble_2", "Pebble_2")]
+    public void Nexus_products_show_the_icon_of_the_kind_they_stand_for(string blueprint, string icon) =>
+        Assert.Equal(icon, Component_Vitr_ObjProductionInfo.IconName(blueprint));
+
+    [Fact]
+    public void A_65_second_recharge_counts_down_once_a_second_and_its_face_closes_at_zero()
+    {
+        using var host = StartCamp(out var session);
+        var well = PlaceNear(session, "Bloomwell");
+        host.Step(2);
+        well.m_tapRechargeTimer = new Timer(65);
+        well.ShowProductionCountDownPopup(false);
+        host.Step(1);
+        var bubble = well.m_productionInfo!;
+        Assert.Equal("01:05", bubble._countDownTimeLabel!.Text);
+        host.StepSeconds(30.5);
+        Assert.Equal("00:35", bubble._countDownTimeLabel.Text);
+        host.StepSeconds(36);
+        Assert.False(bubble.CountDownShown);
+    }
+
+    [Fact]
+    public void Dragging_onto_two_of_its_kind_shows_three_over_the_object_until_it_is_let_go()
+    {
+        using var host = StartCamp(out var session);
+        var setup = CampDemo.PlaceMergeTriple(session.Board)!.Value;
+        session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
+        host.Step(2);
+        var lift = new Vector2(0, 0.3f);
+        host.Pointer.Down(Screen(setup.From + lift)).MoveTo(Screen(setup.Drop + lift), 12);
+        host.Step(16);
+        var badge = Component_Vitr_MatchNumPopup.Existing;
+        Assert.NotNull(badge);
+        Assert.True(badge!.IsActive);
+        Assert.Equal("3", badge.matchObjNum!.Text);
+        Assert.Same(setup.Dragged, badge.currentSelectObj);
+        host.Pointer.Up();
+        host.StepSeconds(1);
+        Assert.False(badge.IsActive);
+    }
+}
