@@ -7,7 +7,8 @@ namespace Korvane.ContentGen.Text;
 /// </summary>
 public static class InterfaceTexts
 {
-    public const string Table = """
+    // Cloud save: its dialogs' texts are in CloudSaveTexts.cs.
+    public const string Table = "\n" + CloudSaveTexts.Table + "\n" + """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal

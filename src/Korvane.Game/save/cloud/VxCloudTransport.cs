@@ -152,7 +152,7 @@ public static class VxNimbrelCloudSave
     private static bool _isUploading, _isDownloading;
 
     /// <summary>Whether the player's camp profile is set (a camp name), so friends may visit it.</summary>
-    public static Func<bool> CampProfileSet = () => false;
+    public static Func<bool> CampProfileSet = VxNakamaFriendService.HasCampProfile;
 
     public static bool IsUploading => _isUploading;
     public static bool IsDownloading => _isDownloading;
@@ -263,7 +263,7 @@ public static class VxNimbrelCloudSave
     internal static void ResetForTests()
     {
         _isUploading = _isDownloading = false;
-        CampProfileSet = () => false;
+        CampProfileSet = VxNakamaFriendService.HasCampProfile;
     }
 }
 
