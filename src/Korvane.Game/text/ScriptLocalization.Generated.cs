@@ -145,6 +145,7 @@ public static partial class ScriptLocalization
         public static string Cloud_Modal_ConnectFB_Fail_Header => Get("Script/Cloud_Modal_ConnectFB_Fail_Header");
         public static string Cloud_Modal_ConnectFB_Success_Body => Get("Script/Cloud_Modal_ConnectFB_Success_Body");
         public static string Cloud_Modal_ConnectFB_Success_Header => Get("Script/Cloud_Modal_ConnectFB_Success_Header");
+        public static string Cloud_Modal_Connect_Success_Body => Get("Script/Cloud_Modal_Connect_Success_Body");
         public static string Cloud_Modal_DisconnectApple => Get("Script/Cloud_Modal_DisconnectApple");
         public static string Cloud_Modal_DisconnectApple_Success_Body => Get("Script/Cloud_Modal_DisconnectApple_Success_Body");
         public static string Cloud_Modal_DisconnectFB => Get("Script/Cloud_Modal_DisconnectFB");

@@ -10,7 +10,7 @@ public static class CloudGalleryPage
     public static readonly (string Name, string Caption, Action Open)[] Entries =
     [
         ("cloud-settings", "Cloud (no server)", () => HUD_Button_CloudSettings.OpenSettings()),
-        ("cloud-settings-off", "Cloud (signed out)", () => Settings(s => s.SetupForNotConnected())),
+        ("cloud-settings-off", "Cloud (signed out)", () => Settings(s => s.Layout())),
         ("cloud-settings-on", "Cloud (connected)", () => Settings(s =>
         {
             s.SetupForFacebookConnected();
@@ -24,13 +24,20 @@ public static class CloudGalleryPage
         ("cloud-upload", "Cloud upload", () => CloudDialogs.Show(new PopupDefinition(Modal_CloudSaveUpload.Template), PopupAdditionMode.STACK)),
         ("cloud-version", "Version panel", () => Modal_CloudSaveVersionIncompatible.Show(Sample())),
         ("cloud-signin", "Sign-in", () => Modal_CloudSignIn.Ask("Facebook", _ => { })),
-        ("cloud-bonus", "Cloud bonus", () => Modal_CloudSaveSettings.ShowCloudConnectedPopupAndAwardBonus(null)),
+        ("cloud-bonus", "Cloud connected", () => Modal_CloudSaveSettings.ShowCloudConnectedPopupAndAwardBonus(null)),
+        ("cloud-gems", "Cloud gems", () =>
+        {
+            Modal_CloudSaveSettings.ShowCloudConnectedPopupAndAwardBonus(null);
+            CloudDialogs.Popups?.HidePopup();
+        }),
         ("cloud-retrieve-failed", "Retrieve failed", () => Modal_CloudSaveFound.Event_RetrieveCloudSaveFailed(null)),
         ("cloud-upload-failed", "Upload failed", () => Modal_CloudSaveUploadChoice.Event_UploadFailed("sample", null)),
     ];
 
+    /// <summary>The settings as they look with a server set (nothing is sent: no one signs in here).</summary>
     private static void Settings(Action<Modal_CloudSaveSettings> dress)
     {
+        BackendEndpoints.Configure("http://127.0.0.1:9", out _);
         HUD_Button_CloudSettings.OpenSettings();
         if (CloudDialogs.Popups?.GetCachedPopup(Modal_CloudSaveSettings.Template) is Modal_CloudSaveSettings s) dress(s);
     }

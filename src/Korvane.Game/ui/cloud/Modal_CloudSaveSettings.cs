@@ -94,6 +94,8 @@ public sealed class Modal_CloudSaveSettings : Popup
     public void SetupForNotConnected()
     {
         Show(false, false, true, false, SignInWithAppleIsSupported, false);
+        // One provider: its button sits in the middle.
+        if (Container_NotConnected_Facebook is not null) Container_NotConnected_Facebook.LocalPosition = new Vector3(SignInWithAppleIsSupported ? -290 : 0, -110, 0);
         Texts(SignInWithAppleIsSupported ? "Dialogs/Cloud_Settings_SubHeader_NotConnected_IOS" : "Dialogs/Cloud_Settings_SubHeader_NotConnected_Android", "Script/Cloud_Modal_ConnectBack");
     }
 
@@ -258,7 +260,7 @@ public sealed class Modal_CloudSaveSettings : Popup
     {
         string header = CloudDialogs.T("Script/Cloud_Modal_ConnectFB_Success_Header");
         string body = CloudDialogs.Facebook?.IsBound == true ? CloudDialogs.T("Script/Cloud_Modal_ConnectFB_Success_Body")
-            : CloudDialogs.Apple?.IsBound == true ? CloudDialogs.T("Script/Cloud_Modal_ConnectApple_Success_Body") : "";
+            : CloudDialogs.Apple?.IsBound == true ? CloudDialogs.T("Script/Cloud_Modal_ConnectApple_Success_Body") : CloudDialogs.T("Script/Cloud_Modal_Connect_Success_Body");
         string okay = CloudDialogs.T(CloudDialogs.OkayTerm);
         if (VxCloudSaveBonus.CollectedFirstTimeGemBonus)
         {
