@@ -54,6 +54,17 @@ public sealed class CloudTwoMachineTests : BootTest
 
     private PopupManager Popups => PopupManager.Instance!;
 
+    /// <summary>Where a machine got to, for a failure message: its cloud state, place, points, top popup and its last cloud lines.</summary>
+    private string Describe(VxCloudSaveManager cloud, int points) =>
+        "active=" + cloud.isActive + " busy=" + cloud.isBusy + " state=" + Game.GameState + " level=" + Game.CurrentLevel?.Data.LevelID + " points=" + Game.CurrentLevel?.Points + "/" + points
+        + " top=" + Popups.CurrentlyShowingPopup + "\n" + string.Join("\n", Log.Lines(global::Korvane.Engine.LogLevel.Info)
+            .Where(l => l.Contains("[Save][Cloud]", StringComparison.Ordinal) || l.Contains("[Friends]", StringComparison.Ordinal) || l.Contains("[Game]", StringComparison.Ordinal)).TakeLast(25));
+
+    /// <summary>Runs until the whole save is up: the camp goes last, and nothing is still on its way.</summary>
+    private void WaitForWholeUpload(VxCloudSaveManager cloud) =>
+        Host.StepUntilReal(() => cloud is { isActive: true, isBusy: false } && !VxNimbrelCloudSave.IsUploading && GameServerSession.Current is { } s
+            && server.GameServer.Files(s.UserId, [CampId]).Count == 1, TimeSpan.FromSeconds(20), "the whole upload");
+
     private T Top<T>(string what) where T : Popup
     {
         Host.StepUntilReal(() => Popups.CurrentlyShowingPopup is T { IsVisible: true }, TimeSpan.FromSeconds(20), what);
@@ -85,7 +96,7 @@ public sealed class CloudTwoMachineTests : BootTest
         int pointsA = Game.CurrentLevel.Points;
         SignInFromSettings("Robin");
         CloseNotices(2);                      // the connected message, then the gems
-        Host.StepUntilReal(() => cloudA.isActive && !cloudA.isBusy && cloudA.lastSuccessfulSync is not null, TimeSpan.FromSeconds(20), "A's upload");
+        WaitForWholeUpload(cloudA);
         Assert.False(cloudA.didLastSyncFail);
         var userA = GameServerSession.Current!.UserId;
         Assert.Contains(CampId, server.GameServer.Files(userA, null).Keys);
@@ -105,7 +116,8 @@ public sealed class CloudTwoMachineTests : BootTest
         // Retrieve, confirm: B joins A's account, takes A's files and reloads into A's camp.
         found.Event_ButtonPress_RetrieveCloudSave();
         Top<Component_Vitr_ModalDialog2ButtonPlain>("the retrieve confirmation").MainButtonPressed();
-        Host.StepUntilReal(() => cloudB.isActive && CampSession.Current is not null && Game.CurrentLevel?.Points == pointsA, TimeSpan.FromSeconds(60), "B in A's camp");
+        try { Host.StepUntilReal(() => cloudB.isActive && CampSession.Current is not null && Game.CurrentLevel?.Points == pointsA, TimeSpan.FromSeconds(60), "B in A's camp"); }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + " " + Describe(cloudB, pointsA), e); }
         Assert.True(VxCloudSaveBonus.CollectedFirstTimeGemBonus);
         var userB = GameServerSession.Current!.UserId;
         Assert.NotEqual(userA, userB);
@@ -117,7 +129,8 @@ public sealed class CloudTwoMachineTests : BootTest
         Assert.True(VxSaveLoad.cloudManager!.isActive);
         // (Online, other services of this stand-in boot log their own errors; none may be the cloud's or the store's.)
         var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error);
-        Assert.DoesNotContain(errors, l => l.Contains("[Save]", StringComparison.Ordinal) || l.Contains("[Cloud", StringComparison.Ordinal) || l.Contains("[GameServer]", StringComparison.Ordinal));
+        Assert.False(errors.Any(l => l.Contains("[Save]", StringComparison.Ordinal) || l.Contains("[Cloud", StringComparison.Ordinal) || l.Contains("[GameServer]", StringComparison.Ordinal)),
+            string.Join("\n", errors));
     }
 
     [Fact]
@@ -128,7 +141,7 @@ public sealed class CloudTwoMachineTests : BootTest
         Game.Instance!.SaveCurrentSceneAndPlayerData(false, "test");
         SignInFromSettings("Sam");
         CloseNotices(2);
-        Host.StepUntilReal(() => cloudA.isActive && !cloudA.isBusy && cloudA.lastSuccessfulSync is not null, TimeSpan.FromSeconds(20), "A's upload");
+        WaitForWholeUpload(cloudA);
         var account = GameServerSession.Current!.UserId;
         string campA = server.GameServer.Files(account, [CampId])[CampId];
 

@@ -32,6 +32,7 @@ public static class CloudGalleryPage
         }),
         ("cloud-retrieve-failed", "Retrieve failed", () => Modal_CloudSaveFound.Event_RetrieveCloudSaveFailed(null)),
         ("cloud-upload-failed", "Upload failed", () => Modal_CloudSaveUploadChoice.Event_UploadFailed("sample", null)),
+        ("cloud-hud", "Cloud button", HudStates),
     ];
 
     /// <summary>The settings as they look with a server set (nothing is sent: no one signs in here).</summary>
@@ -40,6 +41,28 @@ public static class CloudGalleryPage
         BackendEndpoints.Configure("http://127.0.0.1:9", out _);
         HUD_Button_CloudSettings.OpenSettings();
         if (CloudDialogs.Popups?.GetCachedPopup(Modal_CloudSaveSettings.Template) is Modal_CloudSaveSettings s) dress(s);
+    }
+
+    /// <summary>The HUD cloud button in its four looks: off, on, working and failed, on a panel over the gallery.</summary>
+    private static void HudStates()
+    {
+        var root = UiRoot.Create("CloudButtonStates");
+        var panel = root.Node.AddComponent<UiPanel>();
+        panel.Depth = DialogTemplates.PanelDepth + 40;
+        DialogTemplates.Sprite(root.Node, "Panel", System.Numerics.Vector3.Zero, 1000, 420, SpriteType.Sliced, 0);
+        string[] captions = ["Off", "On", "Working", "Failed"];
+        for (int i = 0; i < 4; i++)
+        {
+            var n = new SceneNode("State" + i, root.Node) { LocalPosition = new System.Numerics.Vector3((i - 1.5f) * 220, 30, 0) };
+            DialogTemplates.Sprite(n, "Button_Blue", System.Numerics.Vector3.Zero, 140, 140, SpriteType.Sliced, 1);
+            var b = HUD_Button_CloudSettings.Dress(n);
+            b.Frozen = true;
+            b.Container_Connected!.SetActive(i > 0);
+            b.Container_Disconnected!.SetActive(i == 0);
+            b.Container_Spinner!.SetActive(i == 2);
+            b.Container_SyncFailed!.SetActive(i == 3);
+            DialogTemplates.Label(n, "Caption", 40, DialogTemplates.Ink, new System.Numerics.Vector3(0, -130, 0), 200, 60).Text = captions[i];
+        }
     }
 
     /// <summary>A cloud save ahead of this computer's: more stars and more creature power, made two days ago.</summary>

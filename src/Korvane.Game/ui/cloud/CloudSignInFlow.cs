@@ -158,6 +158,9 @@ public sealed class HUD_Button_CloudSettings : Component
     public SceneNode? Container_Connected, Container_Disconnected, Container_Spinner, Container_SyncFailed;
     private bool? spinner, failed;
 
+    /// <summary>Shows a fixed look instead of the manager's state (the gallery's sample buttons).</summary>
+    public bool Frozen;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -167,6 +170,7 @@ public sealed class HUD_Button_CloudSettings : Component
 
     protected override void Start()
     {
+        if (Frozen) return;
         CloudSignInFlow.EnsureRegistered();
         RefreshVisualState();
     }
@@ -180,7 +184,7 @@ public sealed class HUD_Button_CloudSettings : Component
 
     protected override void Update()
     {
-        if (CloudDialogs.Manager is not { } cloud) return;
+        if (Frozen || CloudDialogs.Manager is not { } cloud) return;
         bool busy = cloud.isBusy;
         bool fail = !busy && cloud.isActive && (!cloud.isReady || cloud.didLastSyncFail);
         if (spinner != busy) { spinner = busy; Container_Spinner?.SetActive(busy); }
