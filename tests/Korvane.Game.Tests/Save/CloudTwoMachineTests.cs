@@ -25,7 +25,9 @@ public sealed class CloudTwoMachineTests : BootTest
     {
         LocalSignIn.AskName = (provider, answer) => Modal_CloudSignIn.Ask(provider.ProviderName, answer);
         VxCloudSaveManager.VerifySaveCompatibility = null;
-        Modal_CloudSaveFound.OpenStorePage = () => { };
+        BackendEndpoints.Configure(null, out _);
+        GameServerSession.Current = null;
+        VxNimbrelCloudSave.ResetForTests();
         base.Dispose();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(machineB, true); } catch (IOException) { }

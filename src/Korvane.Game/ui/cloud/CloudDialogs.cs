@@ -15,6 +15,9 @@ public static class CloudDialogs
 {
     public const string OkayTerm = "Script/Button_Okay";
 
+    /// <summary>The tint of the sync-failed mark.</summary>
+    public static readonly Color WarningTint = Color.FromHex("ff6a3d");
+
     private static bool registered;
 
     /// <summary>Registers the cloud dialogs' templates (once per engine: the template registry lives with it).</summary>

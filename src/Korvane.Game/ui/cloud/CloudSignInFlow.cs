@@ -119,6 +119,13 @@ public static class CloudSignInFlow
     /// </summary>
     public static async void VerifySaveCompatibility(VxCloudSaveMismatch mismatch, Action? beforeCallback)
     {
+        // Nothing may leave this method: it is fire-and-forget.
+        try { await VerifyAsync(mismatch, beforeCallback); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
+    }
+
+    private static async Task VerifyAsync(VxCloudSaveMismatch mismatch, Action? beforeCallback)
+    {
         bool compatible;
         try
         {
@@ -207,7 +214,9 @@ public sealed class HUD_Button_CloudSettings : Component
         b.Container_Connected = CloudDialogs.CloudMark(button, "Container_Connected", new System.Numerics.Vector3(0, 4, 0), 110, "Icon_Check");
         b.Container_Disconnected = CloudDialogs.CloudMark(button, "Container_Disconnected", new System.Numerics.Vector3(0, 4, 0), 110, "Icon_Cross");
         b.Container_Spinner = CloudDialogs.Spinner(button, "Container_Spinner", System.Numerics.Vector3.Zero, 150);
-        b.Container_SyncFailed = DialogTemplates.Sprite(button, "Icon_Bolt", new System.Numerics.Vector3(-42, 42, 0), 56, 56, SpriteType.Simple, 8).Node;
+        var warning = DialogTemplates.Sprite(button, "Icon_Bolt", new System.Numerics.Vector3(-42, 42, 0), 60, 60, SpriteType.Simple, 8);
+        warning.Color = CloudDialogs.WarningTint;
+        b.Container_SyncFailed = warning.Node;
         b.Container_SyncFailed.Name = "Container_SyncFailed";
         b.Container_Spinner.SetActive(false);
         b.Container_SyncFailed.SetActive(false);

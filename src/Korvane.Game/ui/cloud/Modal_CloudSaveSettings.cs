@@ -311,7 +311,9 @@ public sealed class Modal_CloudSaveSettings : Popup
         popup.Container_Connected_Generic = CloudDialogs.CloudMark(window, "Container_Connected_Generic", new Vector3(0, 185, 0), 190, "Icon_Check");
         popup.Container_NotConnected_Generic = CloudDialogs.CloudMark(window, "Container_NotConnected_Generic", new Vector3(0, 185, 0), 190, "Icon_Cross");
         popup.Sync_Spinner = CloudDialogs.Spinner(window, "Sync_Spinner", new Vector3(0, 185, 0), 230);
-        popup.Container_SyncFailed_Icon = DialogTemplates.Sprite(window, "Icon_Bolt", new Vector3(-140, 185, 0), 70, 70, SpriteType.Simple, 5).Node;
+        var warning = DialogTemplates.Sprite(window, "Icon_Bolt", new Vector3(-140, 185, 0), 70, 70, SpriteType.Simple, 5);
+        warning.Color = CloudDialogs.WarningTint;
+        popup.Container_SyncFailed_Icon = warning.Node;
         popup.Container_SyncFailed_Icon.Name = "Container_SyncFailed_Icon";
         var failed = DialogTemplates.Label(window, "Container_SyncFailed_Label", 34, Color.FromHex("c0392b"), new Vector3(0, 70, 0), w - 200, 50);
         failed.Text = CloudDialogs.T("Script/CloudSave_SyncFailed");
