@@ -25,22 +25,18 @@ public static class CloudGalleryPage
         ("cloud-version", "Version panel", () => Modal_CloudSaveVersionIncompatible.Show(Sample())),
         ("cloud-signin", "Sign-in", () => Modal_CloudSignIn.Ask("Facebook", _ => { })),
         ("cloud-bonus", "Cloud connected", () => Modal_CloudSaveSettings.ShowCloudConnectedPopupAndAwardBonus(null)),
-        ("cloud-gems", "Cloud gems", () =>
-        {
-            Modal_CloudSaveSettings.ShowCloudConnectedPopupAndAwardBonus(null);
-            CloudDialogs.Popups?.HidePopup();
-        }),
         ("cloud-retrieve-failed", "Retrieve failed", () => Modal_CloudSaveFound.Event_RetrieveCloudSaveFailed(null)),
         ("cloud-upload-failed", "Upload failed", () => Modal_CloudSaveUploadChoice.Event_UploadFailed("sample", null)),
         ("cloud-hud", "Cloud button", HudStates),
     ];
 
-    /// <summary>The settings as they look with a server set (nothing is sent: no one signs in here).</summary>
+    /// <summary>The settings laid out as with a server set (only while it is laid out; nothing is sent).</summary>
     private static void Settings(Action<Modal_CloudSaveSettings> dress)
     {
         BackendEndpoints.Configure("http://127.0.0.1:9", out _);
         HUD_Button_CloudSettings.OpenSettings();
         if (CloudDialogs.Popups?.GetCachedPopup(Modal_CloudSaveSettings.Template) is Modal_CloudSaveSettings s) dress(s);
+        BackendEndpoints.Configure(null, out _);
     }
 
     /// <summary>The HUD cloud button in its four looks: off, on, working and failed, on a panel over the gallery.</summary>
