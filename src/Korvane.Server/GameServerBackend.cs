@@ -28,6 +28,8 @@ public sealed partial class GameServerBackend : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS gs_identities (provider TEXT NOT NULL, provider_user_id TEXT NOT NULL, token_hash TEXT NOT NULL, account_id TEXT, PRIMARY KEY (provider, provider_user_id));");
         Execute("CREATE TABLE IF NOT EXISTS gs_files (account_id TEXT NOT NULL, file_id TEXT NOT NULL, text TEXT NOT NULL, PRIMARY KEY (account_id, file_id));");
         Execute("CREATE TABLE IF NOT EXISTS gs_camps (user_id TEXT NOT NULL, file_id TEXT NOT NULL, text TEXT NOT NULL, PRIMARY KEY (user_id, file_id));");
+        Execute("CREATE TABLE IF NOT EXISTS gs_secondary_devices (user_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, device_id TEXT NOT NULL);");
+        Execute("CREATE TABLE IF NOT EXISTS gs_camp_profiles (user_id TEXT PRIMARY KEY, name TEXT NOT NULL);");
     }
 
     /// <summary>A save file id: letters, digits and underscores, never a path.</summary>

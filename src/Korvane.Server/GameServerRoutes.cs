@@ -8,7 +8,7 @@ namespace Korvane.Server;
 /// The game server under "/gs": device sign-in, the test provider's identities, and the remote procedures the game
 /// calls with its session token. Every procedure answers {"status_code", "payload"}; 1 is success.
 /// </summary>
-internal static class GameServerRoutes
+internal static partial class GameServerRoutes
 {
     public const string Base = "/gs";
 
@@ -59,6 +59,11 @@ internal static class GameServerRoutes
                 "sync_data_with_auth" => Sync(backend, user, body),
                 "filter_users" => Filter(backend, body),
                 "is_child" => Reply(-3, null),
+                "link_identity" => LinkIdentity(backend, user, body),
+                "set_as_secondary_device" => SecondaryDevice(backend, user, body),
+                "hijack_facebook_link" => Hijack(backend, user, "Facebook", null, Text(body, "fb_token")),
+                "hijack_apple_link" => Hijack(backend, user, "Apple", Text(body, "apple_id"), Text(body, "token")),
+                "set_camp_profile" => CampProfile(backend, user, body),
                 _ => Reply(0, "no such procedure: " + name),
             });
         });

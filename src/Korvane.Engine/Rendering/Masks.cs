@@ -35,7 +35,8 @@ public sealed class SpriteMask : Component
         for (var level = r.Node; level is not null; level = level.Parent)
         {
             RectF? clip = null;
-            IEnumerable<SceneNode> group = level.Parent is { } p ? p.Children : level.Scene.RootNodes;
+            // A root that has just left its scene (a scene switch this frame) has no siblings to mask it.
+            IEnumerable<SceneNode> group = level.Parent is { } p ? p.Children : level.Scene?.RootNodes ?? (IEnumerable<SceneNode>)Array.Empty<SceneNode>();
             foreach (var n in group)
             {
                 if (!n.ActiveInHierarchy) continue;

@@ -44,8 +44,8 @@ public static class WorldMapScreen
 
         RoundButton(h.TopRight, "SettingsButton", "Icon_Gear", new Vector3(-80, -80, 0), h.SettingsButtonClicked);
         h.RateButtonObj = RoundButton(h.TopRight, "RateButton", "Icon_Heart", new Vector3(-240, -80, 0), h.RateButtonClicked);
-        h.CloudButton = RoundButton(h.TopRight, "CloudButton", "Icon_ArrowUp", new Vector3(-400, -80, 0), h.CloudButtonClicked);
-        h.CloudButton.SetActive(false);
+        h.CloudButton = RoundButton(h.TopRight, "CloudButton", "Fx_Puff", new Vector3(-400, -80, 0), h.CloudButtonClicked);
+        HUD_Button_CloudSettings.Dress(h.CloudButton);
         h.EventButton = RoundButton(h.TopRight, "EventButton", "Icon_Gem", new Vector3(-80, -240, 0), h.EventButtonClicked);
         h.EventButton.SetActive(VxEventManager.eventDefinition is not null);
 

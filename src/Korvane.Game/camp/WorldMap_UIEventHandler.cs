@@ -7,8 +7,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The world-map screen's HUD: the four stage tabs, the camp, settings and rate buttons, the star total and its
-/// notice, the live-event and energy-video buttons, the server-offer button and the developer buttons. The cloud
-/// button stays hidden until cloud saves come.
+/// notice, the live-event and energy-video buttons, the server-offer button, the cloud button (with the sign-in flows
+/// it listens to) and the developer buttons.
 /// </summary>
 public sealed class WorldMap_UIEventHandler : Component
 {
@@ -82,7 +82,8 @@ public sealed class WorldMap_UIEventHandler : Component
         UpdateRateButtonState();
         UpdateRewardedVideoButton();
         UpdateDebugState();
-        CloudButton?.SetActive(false);
+        CloudButton?.SetActive(true);
+        CloudSignInFlow.EnsureRegistered();
         ToUnlockCamp?.Refresh();
     }
 
@@ -134,8 +135,7 @@ public sealed class WorldMap_UIEventHandler : Component
         AudioManager.Play(SoundClipId.SFX_UI_PageTurn1Edit);
     }
 
-    /// <summary>Cloud saves come later: the button stays hidden and a press does nothing.</summary>
-    public void CloudButtonClicked() { }
+    public void CloudButtonClicked() => HUD_Button_CloudSettings.OpenSettings();
 
     public void UpdateRateButtonState()
     {

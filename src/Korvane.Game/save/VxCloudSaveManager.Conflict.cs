@@ -193,7 +193,7 @@ public sealed partial class VxCloudSaveManager
         {
             if (!VxSaveLoad.IsValidFileId(id)) return id;
             if (id == VxCloudHandler.SAVE_METADATA_KEY) continue;
-            if (VxSyncManager.IsFileProtected(id) && !VxSyncManager.SyncObjectHasData(id, tree)) return id;
+            if (VxSyncManager.IsFileProtected(id) && WouldEmpty(id, tree)) return id;
             var type = VxSaveLoad.GetDataType(id);
             if (type is null || !typeof(ISyncObject).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) continue;
             try { ((ISyncObject)Activator.CreateInstance(type)!).Import(new VxSyncObject(tree)); }
@@ -205,6 +205,13 @@ public sealed partial class VxCloudSaveManager
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether a remote tree would empty a protected file: an empty tree, or a camp without its level. A creature
+    /// list with no creature is a real save (a player who has none yet) and goes through.
+    /// </summary>
+    private static bool WouldEmpty(string id, VxSyncObject tree) =>
+        tree.IsEmpty() || (id != VxNimbrelCloudSave.OwnedMonstersKey && !VxSyncManager.SyncObjectHasData(id, tree));
 
     /// <summary>Keeps a copy of the local store, then replaces every file with the remote set in one batch and flushes it.</summary>
     private static bool ReplaceStore(IReadOnlyDictionary<string, VxSyncObject> trees)

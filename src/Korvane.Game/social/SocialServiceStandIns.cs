@@ -5,41 +5,14 @@ namespace Zarvo.Korvane;
 // Stand-ins for the social sign-in, notification, friend and messaging services: they boot and do nothing until
 // the social code lands.
 
-/// <summary>A sign-in provider as the game sees it: bound to an account or not, with that account's id and access token.</summary>
-public interface ISocialSignIn
-{
-    bool IsBound { get; }
-    string UserId { get; }
-    string AccessToken { get; }
-    void Bind(string userId, string accessToken);
-    void Unbind();
-}
-
-public interface IFacebook : IService, ISocialSignIn { void Initialize(); }
-public interface IApple : IService, ISocialSignIn { void Initialize(); }
-
-/// <summary>What a local sign-in provider keeps: the bound account, in memory only (its token never reaches a log).</summary>
-public abstract class LocalSignIn : StandInService, ISocialSignIn
-{
-    public bool IsBound => UserId.Length > 0;
-    public string UserId { get; private set; } = "";
-    public string AccessToken { get; private set; } = "";
-
-    public void Bind(string userId, string accessToken)
-    {
-        UserId = userId ?? "";
-        AccessToken = accessToken ?? "";
-    }
-
-    public void Unbind() => Bind("", "");
-}
 public interface IPushNotification : IService { }
-public interface ISocialModuleFriendService : IService { }
 public interface IMessagingService : IService { void SavePushNotificationContact(); }
 public interface IFacebookCoreCCPAListenerService : IService { }
 
 public sealed class FacebookAdapterService(params string[] readPermissions) : LocalSignIn, IFacebook
 {
+    public override string ProviderName => "Facebook";
+
     public IReadOnlyList<string> ReadPermissions { get; } = readPermissions;
 
     // The adapter brings its privacy listener up as a batch of its own while the game batch boots.
@@ -53,17 +26,14 @@ public sealed class FacebookCoreCCPAListenerService : StandInService, IFacebookC
 
 public sealed class AppleAdapterService : LocalSignIn, IApple
 {
+    public override string ProviderName => "Apple";
+
     public void Initialize() { }
 }
 
 public sealed class PushNotificationService : StandInService, IPushNotification
 {
     public static IPushNotification GetPlatformService() => new PushNotificationService();
-}
-
-public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInService, ISocialModuleFriendService
-{
-    public VxNakamaSessionApi Session { get; } = session;
 }
 
 public sealed class MessagingService : StandInService, IMessagingService

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Korvane.Server;
 using Zarvo.Framework.Services;
 using Zarvo.Korvane.Tests.Services.Http;
 
@@ -62,6 +63,33 @@ public sealed class CloudTransportTests : ServerTest
         // Signed in with that identity, B now writes to the same account.
         Assert.True(Run(() => cloudB.Upload(new Dictionary<string, string> { ["_playerData"] = "CCC" })));
         Assert.Equal("CCC", Run(() => cloudA.Download(["_playerData"]))!["_playerData"]);
+    }
+
+    [Fact]
+    public void A_device_joins_another_account_once_and_an_identity_moves_only_with_its_last_token()
+    {
+        var backend = Server.GameServer;
+        var (a, _) = backend.AuthenticateDevice("friends-a");
+        var (b, _) = backend.AuthenticateDevice("friends-b");
+        var (id, token) = backend.TestIdentity("Facebook", "Kim");
+        Assert.Equal(GameServerBackend.LinkOutcome.Linked, backend.LinkIdentity(a, "Facebook", id, token));
+        Assert.Equal(GameServerBackend.LinkOutcome.InUse, backend.LinkIdentity(b, "Facebook", id, token));
+        Assert.Equal(GameServerBackend.LinkOutcome.Refused, backend.LinkIdentity(b, "Facebook", id, "stale"));
+
+        // A secondary device moves onto the named account once; asked again it is already there.
+        backend.Upload(a, new Dictionary<string, string> { ["_mail"] = "from a" }, cloudSave: true);
+        Assert.Equal(GameServerBackend.LinkOutcome.Refused, backend.SetSecondaryDevice(b, "no-such-user", null));
+        Assert.Equal(GameServerBackend.LinkOutcome.Linked, backend.SetSecondaryDevice(b, a, null));
+        Assert.Equal(GameServerBackend.LinkOutcome.InUse, backend.SetSecondaryDevice(b, a, null));
+        Assert.Equal("from a", backend.Files(b, ["_mail"])["_mail"]);
+        Assert.Equal(a, backend.SecondaryAccountOf(b));
+
+        // Taking an identity over needs the token it was issued last.
+        var (c, _) = backend.AuthenticateDevice("friends-c");
+        Assert.False(backend.TakeOverIdentity(c, "Facebook", null, "stale"));
+        Assert.True(backend.TakeOverIdentity(c, "Facebook", null, token));
+        Assert.Equal(GameServerBackend.LinkOutcome.Linked, backend.LinkIdentity(c, "Facebook", id, token));
+        Assert.Equal(GameServerBackend.LinkOutcome.InUse, backend.LinkIdentity(a, "Facebook", id, token));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public abstract class BootTest : BoardTest
         base.Dispose();
     }
 
-    private static void ResetBoot()
+    protected static void ResetBoot()
     {
         Context.Destroy();
         VxApp.ResetForTests();

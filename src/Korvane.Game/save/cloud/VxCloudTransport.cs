@@ -152,7 +152,7 @@ public static class VxNimbrelCloudSave
     private static bool _isUploading, _isDownloading;
 
     /// <summary>Whether the player's camp profile is set (a camp name), so friends may visit it.</summary>
-    public static Func<bool> CampProfileSet = () => false;
+    public static Func<bool> CampProfileSet = VxNakamaFriendService.HasCampProfile;
 
     public static bool IsUploading => _isUploading;
     public static bool IsDownloading => _isDownloading;
@@ -180,7 +180,7 @@ public static class VxNimbrelCloudSave
             error = e.Message;
         }
         _isUploading = false;
-        callback?.Invoke(ok, error);
+        Answer(() => callback?.Invoke(ok, error));
     }
 
     public static async void SyncDataWithAuth(string userId, string provider, string token, IReadOnlyList<string>? keys, Action<Dictionary<string, string>?>? callback)
@@ -191,7 +191,7 @@ public static class VxNimbrelCloudSave
         try { if (Service() is { } s) result = await s.SyncDataWithAuth(userId, provider, token, keys); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         _isDownloading = false;
-        callback?.Invoke(result);
+        Answer(() => callback?.Invoke(result));
     }
 
     public static async void DownloadCampAndRavovidus(Action<Dictionary<string, string>?>? callback)
@@ -202,7 +202,7 @@ public static class VxNimbrelCloudSave
         try { if (Service() is { } s) result = await s.Download([CampKey, OwnedMonstersKey]); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         _isDownloading = false;
-        callback?.Invoke(result);
+        Answer(() => callback?.Invoke(result));
     }
 
     public static async void FilterUsers(int limit, int offset, Action<Dictionary<string, JsonElement>?>? callback)
@@ -213,7 +213,17 @@ public static class VxNimbrelCloudSave
         try { if (Service() is { } s) result = await s.FilterUsers(limit, offset); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         _isDownloading = false;
-        callback?.Invoke(result);
+        Answer(() => callback?.Invoke(result));
+    }
+
+    /// <summary>
+    /// Runs a caller's callback at the end of a call: these calls are fire-and-forget, so a callback that throws is
+    /// recorded here instead of reaching the process (an engine shut down under a pending call, for one).
+    /// </summary>
+    private static void Answer(Action answer)
+    {
+        try { answer(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
     }
 
     /// <summary>
@@ -263,7 +273,7 @@ public static class VxNimbrelCloudSave
     internal static void ResetForTests()
     {
         _isUploading = _isDownloading = false;
-        CampProfileSet = () => false;
+        CampProfileSet = VxNakamaFriendService.HasCampProfile;
     }
 }
 

@@ -59,6 +59,7 @@ public static class PopupGallery
         .. WidgetsPage.Entries,
         .. HudWidgetsPage.Entries,
         .. RewardsPage.Entries,
+        .. CloudGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 

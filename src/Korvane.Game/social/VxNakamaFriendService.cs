@@ -1,0 +1,162 @@
+using System.Net.Http;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Korvane.Engine;
+using Zarvo.Framework.Services;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The friend service as far as cloud save needs it: account links, the secondary device and the camp profile.</summary>
+public interface ISocialModuleFriendService : IService
+{
+    void LinkFacebook(Action<bool>? callback);
+    void LinkApple(Action<bool>? callback);
+    void SetAsSecondaryDevice(string? tag, string? gameServerId, Action<bool>? callback);
+    void HijackFacebookLink(Action<bool>? callback);
+    void HijackAppleLink(Action<bool>? callback);
+    void SetCampProfile(string name, Action<bool>? callback);
+}
+
+/// <summary>
+/// The friend service over the game-server session. Every call answers through its callback, false for anything
+/// that went wrong (not signed in, no token, a refused or failed call); nothing throws to the caller.
+/// </summary>
+public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInService, ISocialModuleFriendService
+{
+    public enum LinkResult { NotAuthenticated = 0, NotConnected = 1, LinkInUse = 2, Success = 3, Unknown = 4 }
+
+    /// <summary>The preferences key of the camp name friends see; set once the server took it.</summary>
+    public const string CampProfileKey = "camp_profile_name";
+
+    public VxNakamaSessionApi Session { get; } = session;
+
+    /// <summary>Whether the player has a camp profile, so friends may visit the camp.</summary>
+    public static bool HasCampProfile() => Engine.IsRunning && Preferences.GetString(CampProfileKey, "").Length > 0;
+
+    private static ISocialSignIn? Facebook => ServiceLocator.Instance.TryGetService<IFacebook>();
+    private static ISocialSignIn? Apple => ServiceLocator.Instance.TryGetService<IApple>();
+
+    private bool SignedIn => Session.Rpc is not null && GameServerSession.Current is not null;
+
+    public void LinkFacebook(Action<bool>? callback) => _ = LinkAsync(Facebook, false, callback);
+    public void LinkApple(Action<bool>? callback) => _ = LinkAsync(Apple, false, callback);
+
+    /// <summary>Ties the provider's identity to this game-server account; an identity already in use counts as linked.</summary>
+    private async Task<LinkResult> Link(ISocialSignIn? provider)
+    {
+        if (!SignedIn) return LinkResult.NotAuthenticated;
+        if (provider is not { IsBound: true } p || p.AccessToken.Length == 0) return LinkResult.NotConnected;
+        var reply = await Call("link_identity", new JsonObject { ["provider"] = p.ProviderName, ["userId"] = p.UserId, ["token"] = p.AccessToken });
+        return reply?.Status switch { 0 => LinkResult.Success, 2 => LinkResult.LinkInUse, null => LinkResult.NotConnected, _ => LinkResult.Unknown };
+    }
+
+    private async Task LinkAsync(ISocialSignIn? provider, bool afterTakeover, Action<bool>? callback)
+    {
+        bool ok = false;
+        try
+        {
+            var result = await Link(provider);
+            ok = result == LinkResult.Success || (!afterTakeover && result == LinkResult.LinkInUse);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
+        callback?.Invoke(ok);
+    }
+
+    public void SetAsSecondaryDevice(string? tag, string? gameServerId, Action<bool>? callback) => _ = SecondaryAsync(tag, gameServerId, callback);
+
+    private async Task SecondaryAsync(string? tag, string? gameServerId, Action<bool>? callback)
+    {
+        bool ok = false;
+        try
+        {
+            if (!SignedIn) { callback?.Invoke(false); return; }
+            var fb = Facebook is { IsBound: true } f ? f.AccessToken : "";
+            var apple = Apple is { IsBound: true } a ? a.AccessToken : "";
+            var request = new JsonObject { ["device_id"] = DeviceId() };
+            if (!string.IsNullOrEmpty(tag)) request["tag"] = tag;
+            if (fb.Length > 0) request["token"] = fb;
+            if (!string.IsNullOrEmpty(gameServerId)) request["nakama_id"] = gameServerId;
+            var reply = await Call("set_as_secondary_device", request);
+            if (reply is { Status: -4 })
+            {
+                // Already on that account: the bound identity is linked and the device carries on.
+                if (fb.Length > 0) _ = Link(Facebook);
+                else if (apple.Length > 0) _ = Link(Apple);
+                ok = true;
+            }
+            else if (reply is { Status: 0 })
+            {
+                EngineLog.Info("[Friends] This device now plays on the cloud save's account; signing in again.");
+                GameServerSession.Current = null;
+                await GameServerClient.ConnectAsync(Session, DeviceId());
+                ok = true;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
+        callback?.Invoke(ok);
+    }
+
+    public void HijackFacebookLink(Action<bool>? callback) => _ = HijackAsync(Facebook, "hijack_facebook_link", callback);
+    public void HijackAppleLink(Action<bool>? callback) => _ = HijackAsync(Apple, "hijack_apple_link", callback);
+
+    /// <summary>Moves the provider's identity from whichever account holds it onto this one, then links it.</summary>
+    private async Task HijackAsync(ISocialSignIn? provider, string procedure, Action<bool>? callback)
+    {
+        try
+        {
+            if (!SignedIn || provider is not { IsBound: true } p || p.AccessToken.Length == 0) { callback?.Invoke(false); return; }
+            var request = procedure == "hijack_facebook_link"
+                ? new JsonObject { ["fb_token"] = p.AccessToken }
+                : new JsonObject { ["apple_id"] = p.UserId, ["token"] = p.AccessToken };
+            if (await Call(procedure, request) is not { Status: 0 }) { callback?.Invoke(false); return; }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ErrorReporting.RecordException(e);
+            callback?.Invoke(false);
+            return;
+        }
+        await LinkAsync(provider, true, callback);
+    }
+
+    public void SetCampProfile(string name, Action<bool>? callback) => _ = CampProfileAsync(name, callback);
+
+    private async Task CampProfileAsync(string name, Action<bool>? callback)
+    {
+        bool ok = false;
+        try
+        {
+            var trimmed = (name ?? "").Trim();
+            if (SignedIn && trimmed.Length is > 0 and <= 32 && await Call("set_camp_profile", new JsonObject { ["name"] = trimmed }) is { Status: 0 })
+            {
+                Preferences.SetString(CampProfileKey, trimmed);
+                Preferences.Save();
+                ok = true;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
+        callback?.Invoke(ok);
+    }
+
+    private static string DeviceId() => ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.User.IUserService>()?.GetUserID() ?? "";
+
+    private readonly record struct Reply(int Status);
+
+    private async Task<Reply?> Call(string name, JsonObject request)
+    {
+        if (Session.Rpc is not { } rpc) return null;
+        try
+        {
+            var text = await rpc(name, request.ToJsonString());
+            if (text is null || text.Length > 64 * 1024) return null;
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            return doc.RootElement is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty("status_code", out var c) && c.TryGetInt32(out int status)
+                ? new Reply(status) : null;
+        }
+        catch (Exception e) when (e is JsonException or HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            EngineLog.Debug("[Friends] " + name + " failed: " + e.GetType().Name);
+            return null;
+        }
+    }
+}
