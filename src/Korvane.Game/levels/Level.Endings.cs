@@ -198,6 +198,7 @@ public partial class Level
             case LevelCompleteStateID.LevelWinBanner:
                 if (!due) return;
                 LevelHooks.PlayLevelCompleteSound(Data);
+                LevelHooks.ShowWinBanner(this);
                 if (!Data.EverCompleted) Game.m_levelIDJustCompletedForFirstTime = ID;
                 Game.m_levelJustWon = ID;
                 m_stateDelay.Set(k_win_displayLevelBannerFor);
@@ -205,6 +206,13 @@ public partial class Level
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen:
                 m_completedState = LevelCompleteStateID.BringHomeMenu;
+                // The last zone's take-home menu may have been closed already; then there is nothing to wait for.
+                if (BringHomeStep.IsClosedFor(this, BringHomeStep.WonZone(this)))
+                {
+                    LevelHooks.SetUpBringHomeMenu(this);
+                    BringHomeMenuDone();
+                    break;
+                }
                 // The HUD's take-home step ends the wait: at once when there is nothing to pick, else from its menu.
                 BringHomeStep.Finished = OnBringHomeStepFinished;
                 LevelHooks.SetUpBringHomeMenu(this);

@@ -21,7 +21,6 @@ public sealed class HudMessageScreen : Popup
         {
             TaskHintPopupDefinition t => (t.IsNewGoal ? "New task" : "Task complete!", GoalText(t.Goal)),
             LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
-            VictoryDefinition v => ("Victory!", ScriptLocalization.Get(v.TextKey) is { Length: > 0 } t ? t : "What a merge!"),
             _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
             GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : ScriptLocalization.GetOrTerm(g.Title), ScriptLocalization.GetOrTerm(g.Text)),
@@ -60,7 +59,7 @@ public sealed class HudMessageScreen : Popup
 
     public static void RegisterAll()
     {
-        foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template, ChallengeVictoryTemplate })
+        foreach (var name in new[] { TaskHintPopupDefinition.Template, LevelUpPopupDefinition.Template, "ToWin_InfoPanel", TaskPopupDefinition.Template, ChallengeVictoryTemplate })
             Templates.Register(name, Build);
         // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
         foreach (var name in new[]
@@ -70,6 +69,8 @@ public sealed class HudMessageScreen : Popup
                      InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel, ShopMenus.MainShopTemplate, "DailyTaskInterface",
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
+        Component_VictoryPopup.RegisterTemplate();
+        Component_Vitr_BringHomeMenu.RegisterTemplate();
     }
 
     private static void Build(NodeBuilder b)
