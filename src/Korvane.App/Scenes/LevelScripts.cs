@@ -47,9 +47,9 @@ public static class LevelScripts
         var s = cam.WorldToScreenPoint(location.Node.Position);
         Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
         PointerScripts.Click(queue, new Vector2(s.X, s.Y));
-        for (int i = 0; i < 90 && Scenes.FindFirst<LevelCardStandIn>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 90 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
-        if (Scenes.FindFirst<LevelCardStandIn>()?.PlayButton is not { } play)
+        if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is not { } play)
         {
             EngineLog.Error($"The '{LevelStart}' script found no level card for {StartLevelId}.");
             yield break;
