@@ -143,6 +143,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
             int allowed = LevelDataManager.GetNumPickAndChooseRewardsAllowed();
             offers = BringHomeRoll.Roll(level.Data, _currentZone, allowed, _zoneRewardList);
         }
+        EngineLog.Info("[TakeHome] Zone " + _currentZone + " of " + level.ID + ": " + offers.Count + " offers.");
         foreach (var offer in offers)
         {
             if (offer.Data.IsChest) AddVictoryChestMenuItem(offer);

@@ -13,6 +13,7 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
         public static string Tips_Button_Object_Lock => Get("Dialogs/Tips_Button_Object_Lock");
@@ -75,7 +76,15 @@ public static partial class ScriptLocalization
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_Okay => Get("Script/Button_Okay");
         public static string Button_Retry => Get("Script/Button_Retry");
+        public static string Chest_Full => Get("Script/Chest_Full");
+        public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
         public static string ComboBonus => Get("Script/ComboBonus");
+        public static string Dialog_LevelInfo_FastestTime_None => Get("Script/Dialog_LevelInfo_FastestTime_None");
+        public static string Dialog_LevelInfo_FastestTime_Tally => Get("Script/Dialog_LevelInfo_FastestTime_Tally");
+        public static string Dialog_LevelInfo_FastestTime_Title => Get("Script/Dialog_LevelInfo_FastestTime_Title");
+        public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
+        public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
+        public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
         public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");
@@ -94,7 +103,17 @@ public static partial class ScriptLocalization
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
+        public static string LevelInfo_BestCreatures => Get("Script/LevelInfo_BestCreatures");
+        public static string LevelInfo_FreeEntry => Get("Script/LevelInfo_FreeEntry");
+        public static string LevelInfo_Locked => Get("Script/LevelInfo_Locked");
+        public static string LevelInfo_NoRewards => Get("Script/LevelInfo_NoRewards");
+        public static string LevelInfo_Rewards => Get("Script/LevelInfo_Rewards");
+        public static string Level_Continue => Get("Script/Level_Continue");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
+        public static string Level_Play => Get("Script/Level_Play");
+        public static string Level_PlayAgain => Get("Script/Level_PlayAgain");
+        public static string Level_Wins => Get("Script/Level_Wins");
+        public static string Level_Won => Get("Script/Level_Won");
         public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");
         public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");
         public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
@@ -116,6 +135,10 @@ public static partial class ScriptLocalization
         public static string RavoviduType_Worker => Get("Script/RavoviduType_Worker");
         public static string RavoviduType_Zoomer => Get("Script/RavoviduType_Zoomer");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
+        public static string TakeHome_ChestCollected => Get("Script/TakeHome_ChestCollected");
+        public static string TakeHome_Claim => Get("Script/TakeHome_Claim");
+        public static string TakeHome_Claimed => Get("Script/TakeHome_Claimed");
+        public static string TakeHome_Free => Get("Script/TakeHome_Free");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
     }
 }
