@@ -13,22 +13,25 @@ public static class LevelScripts
     /// <summary>Enters the first start level from the camp through the world map.</summary>
     public const string LevelStart = "level-start";
 
+    /// <summary>Enters it the same way, meets its goals, picks a take-home reward and watches the win's banner.</summary>
+    public const string LevelWin = "level-win";
+
     public const string StartLevelId = "Level_Start_1";
 
-    public static IReadOnlyList<string> Names { get; } = [LevelStart];
+    public static IReadOnlyList<string> Names { get; } = [LevelStart, LevelWin];
 
     private static bool played;
 
     public static void Play(string name, Component host)
     {
-        if (name != LevelStart || played) return;
+        if (name is not (LevelStart or LevelWin) || played) return;
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
         played = true;
         // The game object outlives the camp's scene, so the trip runs on it.
-        (Game.Instance as Component ?? host).StartRoutine(EnterLevel(queue));
+        (Game.Instance as Component ?? host).StartRoutine(EnterLevel(queue, name == LevelWin));
     }
 
-    private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue)
+    private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue, bool win)
     {
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{LevelStart}': to the world map (frame {Time.FrameCount}).");
@@ -58,5 +61,22 @@ public static class LevelScripts
         while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
             + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
+        if (!win) yield break;
+        for (int i = 0; i < 60; i++) yield return null;
+        var level = Game.CurrentLevel!;
+        foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.ForceComplete(); goal.IsRewardClaimed = true; }
+        level.DebugForceComplete();
+        while (Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true } menu) yield return null;
+        Console.WriteLine($"Korvane: the take-home menu of {StartLevelId} (frame {Time.FrameCount}).");
+        for (int i = 0; i < 90; i++) yield return null;
+        var shown = Component_Vitr_BringHomeMenu.Showing;
+        if (shown?._menuItems.Find(i => !i.IsClaimed) is { } pick) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(pick.Node));
+        for (int i = 0; i < 60; i++) yield return null;
+        if (shown?._closeClaimButton is { } button) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button.Node));
+        while (Scenes.FindFirst<Component_VictoryPopup>() is not { IsVisible: true } banner) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        // The banner stays up for a look: its animation holds where it is (the level waits under it).
+        if (Scenes.FindFirst<Component_VictoryPopup>()?.animator is { } animator) animator.Speed = 0;
+        Console.WriteLine($"Korvane: the victory banner (frame {Time.FrameCount}), held for a look.");
     }
 }

@@ -91,6 +91,8 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
     public UiLabel? _title, _selectedObjectCount;
     public Component_Vitr_BringHomeMenuItem? _chestItem;
     public UiButton? _closeClaimButton;
+    public SceneNode? _chestPlace;
+    public const int WindowWidth = 1700;
     public UiLabel? _closeClaimCaption;
 
     public static Component_Vitr_BringHomeMenu? Showing;
@@ -155,7 +157,17 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
             HideAsClosed();
             return;
         }
-        _grid?.Reposition();
+        // The offers stand in the middle of the window, beside the chest when there is one.
+        if (_grid is not null)
+        {
+            bool chest = chestZoneReward is not null;
+            _chestPlace?.SetActive(chest);
+            int perLine = Math.Min(_menuItems.Count, _grid.MaxPerLine);
+            float width = perLine * _grid.CellWidth;
+            float left = (chest ? -WindowWidth / 2f + 400 : 0) - width / 2f + (chest ? width / 2f : 0);
+            _grid.Node.LocalPosition = new Vector3(left + _grid.CellWidth / 2f, _menuItems.Count > _grid.MaxPerLine ? 200 : 30, 0);
+            _grid.Reposition();
+        }
         if (_title is not null) _title.Text = ZoneDialogs.Format(ScriptLocalization.Get("Dialogs/Levels_Tips_View_Reward_Area"), _currentZone.ToString(CultureInfo.InvariantCulture), "Zone {0} rewards");
         UpdateNumSelected(0);
         UpdateAffordabilityOfAllItems();
@@ -298,7 +310,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
     private static void Build(NodeBuilder b)
     {
         var menu = DialogTemplates.Root<Component_Vitr_BringHomeMenu>(b);
-        const int w = 1700, h = 980;
+        const int w = WindowWidth, h = 980;
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         menu._title = DialogTemplates.Title(window, w, h);
         menu._title.Markup = MarkupDialect.None;
@@ -308,6 +320,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         // The chest's own place at the left, the offers in a grid beside it.
         var chestPlace = new SceneNode("ChestPlace", window) { LocalPosition = new Vector3(-w / 2f + 190, 40, 0) };
         DialogTemplates.Sprite(chestPlace, "Bar_Frame", Vector3.Zero, Component_Vitr_BringHomeMenuItem.Width + 30, Component_Vitr_BringHomeMenuItem.Height + 30, SpriteType.Sliced, 1);
+        menu._chestPlace = chestPlace;
         menu._chestItem = Component_Vitr_BringHomeMenuItem.Build(chestPlace, "ChestItem");
         menu._chestItem.Node.SetActive(false);
 

@@ -113,8 +113,11 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         if (stars > 0 && m_starDecorations[stars - 1] is { } deco) deco.SetActive(true);
     }
 
+    /// <summary>The rarity's name in the player's language.</summary>
+    public static string RarityName(Rarity rarity) => ScriptLocalization.GetOrTerm(rarity.m_locKey_Name);
+
     public static string RarityText(Rarity rarity) =>
-        rarity.Name + (rarity.Rareness > RarityID.Uncommon ? new string('!', (int)rarity.Rareness - 2) : "");
+        RarityName(rarity) + (rarity.Rareness > RarityID.Uncommon ? new string('!', (int)rarity.Rareness - 2) : "");
 
     /// <summary>Stars shown for a rarity: none for common, one for uncommon up to five for mythical.</summary>
     public static int StarCount(RarityID rareness) => rareness is >= RarityID.Uncommon and <= RarityID.Mythical ? (int)rareness - 1 : 0;
@@ -270,7 +273,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         var claimed = new SceneNode("Claimed", n) { LocalPosition = new Vector3(0, -118, 0) };
         DialogTemplates.Label(claimed, "ClaimedLabel", 30, new Color(0.2f, 0.55f, 0.15f, 1), Vector3.Zero, Width - 30, 40).Text = Text("Script/TakeHome_Claimed", "Taken home");
         item.m_claimContainer = claimed;
-        item.m_iconCheckMark = DialogTemplates.Sprite(n, "Icon_Check", new Vector3(Width / 2f - 34, Height / 2f - 34, 0), 64, 64, SpriteType.Simple, 8);
+        item.m_iconCheckMark = DialogTemplates.Sprite(n, "Icon_Check", new Vector3(Width / 2f - 38, 20, 0), 64, 64, SpriteType.Simple, 8);
         item.m_iconCheckMark.Alpha = 0.01f;
         return item;
     }

@@ -196,7 +196,8 @@ public partial class Level
                 }
                 break;
             case LevelCompleteStateID.LevelWinBanner:
-                if (!due) return;
+                // The banner waits for the screens over the board (the take-home menu) to close.
+                if (!due || LevelHooks.AnyPopupShowing()) return;
                 LevelHooks.PlayLevelCompleteSound(Data);
                 LevelHooks.ShowWinBanner(this);
                 if (!Data.EverCompleted) Game.m_levelIDJustCompletedForFirstTime = ID;
@@ -205,6 +206,8 @@ public partial class Level
                 m_completedState = LevelCompleteStateID.PauseBeforeLevelStatsScreen;
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen:
+                // The banner has its time on screen before the win goes on.
+                if (!due || LevelHooks.AnyPopupShowing()) return;
                 m_completedState = LevelCompleteStateID.BringHomeMenu;
                 // The last zone's take-home menu may have been closed already; then there is nothing to wait for.
                 if (BringHomeStep.IsClosedFor(this, BringHomeStep.WonZone(this)))

@@ -182,7 +182,7 @@ public sealed class Component_Vitr_LevelInfoPanel : Popup
             {
                 if (def.Rarity is { } r)
                 {
-                    label.Text = r.Name; label.Color = r.TextColor; label.EffectColor = r.TextShadowColor;
+                    label.Text = Component_Vitr_BringHomeMenuItem.RarityName(r); label.Color = r.TextColor; label.EffectColor = r.TextShadowColor;
                 }
                 else label.Node.SetActive(false);
             }
@@ -466,8 +466,8 @@ public sealed class Component_Vitr_LevelInfoPanel : Popup
         card._levelProgressLabel.Markup = MarkupDialect.Toolkit;
 
         // Rewards or best creatures.
-        card.Obj_LabelRewards = Caption(ui, "Obj_LabelRewards", Text("Script/LevelInfo_Rewards", "Rewards"), 222);
-        card.Obj_LabelBestRavovidus = Caption(ui, "Obj_LabelBestRavovidus", Text("Script/LevelInfo_BestCreatures", "Best creatures"), 222);
+        card.Obj_LabelRewards = Caption(ui, "Obj_LabelRewards", Text("Script/LevelInfo_Rewards", "Rewards"), 34, 0, 222);
+        card.Obj_LabelBestRavovidus = Caption(ui, "Obj_LabelBestRavovidus", Text("Script/LevelInfo_BestCreatures", "Best creatures"), 34, 0, 222);
         card.RewardsLockIconObj = DialogTemplates.Sprite(ui, "Icon_Lock", new Vector3(210, 222, 0), 48, 48, SpriteType.Simple, 3).Node;
         for (int i = 0; i < 3; i++)
         {
@@ -492,13 +492,13 @@ public sealed class Component_Vitr_LevelInfoPanel : Popup
 
         // Best time or creature power, and the high score.
         var stats = new SceneNode("Stats", ui) { LocalPosition = new Vector3(0, -30, 0) };
-        card.ClockIconObj = DialogTemplates.Sprite(stats, "Icon_Clock", new Vector3(-250, 0, 0), 60, 60, SpriteType.Simple, 3).Node;
-        card.RavoviduPowerIconObj = DialogTemplates.Sprite(stats, "Icon_Heart", new Vector3(-250, 0, 0), 60, 60, SpriteType.Simple, 3).Node;
-        card.Label_BestTime = DialogTemplates.Label(stats, "Label_BestTime", 36, Ink, new Vector3(-130, 0, 0), 180, 50);
-        Tap(stats, "TimeButton", new Vector3(-180, 0, 0), 300, 70, card.TimeRavoviduPowerClicked);
-        DialogTemplates.Sprite(stats, "Icon_Star", new Vector3(60, 0, 0), 60, 60, SpriteType.Simple, 3);
-        card.Label_HighScore = DialogTemplates.Label(stats, "Label_HighScore", 36, Ink, new Vector3(180, 0, 0), 200, 50);
-        Tap(stats, "PointsButton", new Vector3(130, 0, 0), 300, 70, card.PointsClicked);
+        card.ClockIconObj = Caption(stats, "ClockIconObj", Text("Script/Dialog_LevelInfo_FastestTime_Title", "Fastest time"), 26, -150);
+        card.RavoviduPowerIconObj = Caption(stats, "RavoviduPowerIconObj", Text("Script/TotalRavoviduPower", "Creature power"), 26, -150);
+        card.Label_BestTime = DialogTemplates.Label(stats, "Label_BestTime", 38, Ink, new Vector3(-150, -30, 0), 260, 50);
+        Tap(stats, "TimeButton", new Vector3(-150, -10, 0), 280, 100, card.TimeRavoviduPowerClicked);
+        Caption(stats, "PointsCaption", Text("Script/Dialog_LevelInfo_Points_Title", "High score"), 26, 150);
+        card.Label_HighScore = DialogTemplates.Label(stats, "Label_HighScore", 38, Ink, new Vector3(150, -30, 0), 260, 50);
+        Tap(stats, "PointsButton", new Vector3(150, -10, 0), 280, 100, card.PointsClicked);
 
         // The progress reward (or the camp's healed land).
         var third = new SceneNode("Slot3Container", ui) { LocalPosition = new Vector3(0, -120, 0) };
@@ -550,9 +550,11 @@ public sealed class Component_Vitr_LevelInfoPanel : Popup
         return l;
     }
 
-    private static SceneNode Caption(SceneNode parent, string name, string text, float y)
+    private static SceneNode Caption(SceneNode parent, string name, string text, float y) => Caption(parent, name, text, 34, 0, y);
+
+    private static SceneNode Caption(SceneNode parent, string name, string text, int size, float x, float y = 10)
     {
-        var l = DialogTemplates.Label(parent, name, 34, Ink, new Vector3(0, y, 0), 400, 46);
+        var l = DialogTemplates.Label(parent, name, size, Ink, new Vector3(x, y, 0), 280, 46);
         l.Text = text;
         return l.Node;
     }
