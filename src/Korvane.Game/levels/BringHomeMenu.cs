@@ -95,7 +95,14 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
     public const int WindowWidth = 1700;
     public UiLabel? _closeClaimCaption;
 
-    public static Component_Vitr_BringHomeMenu? Showing;
+    private static Component_Vitr_BringHomeMenu? showing;
+
+    /// <summary>The take-home menu on screen now, if any.</summary>
+    public static Component_Vitr_BringHomeMenu? Showing
+    {
+        get => showing is { IsDestroyed: false, IsVisible: true } m ? m : null;
+        private set => showing = value;
+    }
 
     /// <summary>All the items, the chest item (when it has an offer) first.</summary>
     public IEnumerable<Component_Vitr_BringHomeMenuItem> AllItems
@@ -120,7 +127,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
 
     protected override void OnHidden()
     {
-        if (ReferenceEquals(Showing, this)) Showing = null;
+        if (ReferenceEquals(showing, this)) Showing = null;
         DeltaProjectedCurrencyChange = 0;
         Game.IsOpenBackButton = false;
         // The win waits for this menu: closing it ends its take-home step, now or when the step comes.

@@ -196,8 +196,8 @@ public partial class Level
                 }
                 break;
             case LevelCompleteStateID.LevelWinBanner:
-                // The banner waits for the screens over the board (the take-home menu) to close.
-                if (!due || LevelHooks.AnyPopupShowing()) return;
+                // The banner waits for the take-home menu over the board to close.
+                if (!due || Component_Vitr_BringHomeMenu.Showing is not null) return;
                 LevelHooks.PlayLevelCompleteSound(Data);
                 LevelHooks.ShowWinBanner(this);
                 if (!Data.EverCompleted) Game.m_levelIDJustCompletedForFirstTime = ID;
@@ -207,7 +207,7 @@ public partial class Level
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen:
                 // The banner has its time on screen before the win goes on.
-                if (!due || LevelHooks.AnyPopupShowing()) return;
+                if (Component_VictoryPopup.Showing is not null) return;
                 m_completedState = LevelCompleteStateID.BringHomeMenu;
                 // The last zone's take-home menu may have been closed already; then there is nothing to wait for.
                 if (BringHomeStep.IsClosedFor(this, BringHomeStep.WonZone(this)))

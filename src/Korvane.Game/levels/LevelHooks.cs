@@ -97,7 +97,7 @@ public static class LevelHooks
             if (BringHomeStep.IsClosedFor(level, BringHomeStep.WonZone(level))) return;
             // A menu that is open, or the last zone's popup that opens one, ends the step as it closes.
             if (Component_Vitr_BringHomeMenu.Showing is not null) return;
-            if (level.Data.MaxZoneID > 0 && BringHomeStep.LastZoneGoesHome(level.Data)) return;
+            if (Scenes.FindFirst<Component_CompleteZonePopup>() is { IsVisible: true }) return;
             if (PopupManager.Exists && PopupManager.Instance is { } popups)
                 popups.ShowPopup(new Component_Vitr_BringHomeMenuPopupDefinition(BringHomeStep.WonZone(level)), PopupAdditionMode.STACK);
             else BringHomeStep.Finish();

@@ -34,6 +34,15 @@ public sealed class Component_VictoryPopup : Popup, IAnimationEventReceiver
     public bool isPopup;
     private Action? _onPopupHidden;
 
+    /// <summary>The banner on screen now, if any (a won level gives it its time before going on).</summary>
+    public static Component_VictoryPopup? Showing
+    {
+        get => showing is { IsDestroyed: false } b && b.Node.ActiveInHierarchy ? b : null;
+        private set => showing = value;
+    }
+
+    private static Component_VictoryPopup? showing;
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
@@ -46,6 +55,7 @@ public sealed class Component_VictoryPopup : Popup, IAnimationEventReceiver
 
     public void Show(string titleText, string? descriptionText, Action? onPopupHidden)
     {
+        Showing = this;
         bulletPanel?.SetActive(false);
         showBulletPoints = !string.IsNullOrEmpty(descriptionText);
         inputEnabled = false;
@@ -79,9 +89,16 @@ public sealed class Component_VictoryPopup : Popup, IAnimationEventReceiver
         if (inputEnabled && Input.GetMouseButtonDown(0)) OnClose();
     }
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(showing, this)) Showing = null;
+        base.OnDestroy();
+    }
+
     public void OnClose()
     {
         inputEnabled = false;
+        if (ReferenceEquals(showing, this)) Showing = null;
         if (isPopup)
         {
             isPopup = false;

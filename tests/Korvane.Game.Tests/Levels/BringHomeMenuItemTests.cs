@@ -68,7 +68,7 @@ public sealed class BringHomeMenuItemTests : IDisposable
         var def = Def("Thing", 5);
         def.Rarity = Rarity.Rarities[rareness];
         var (item, _) = Item(def);
-        Assert.Equal(def.Rarity.Name + new string('!', bangs), item.m_rarityLabel!.Text);
+        Assert.Equal(Component_Vitr_BringHomeMenuItem.RarityName(def.Rarity) + new string('!', bangs), item.m_rarityLabel!.Text);
         Assert.Equal(def.Rarity.TextColor, item.m_rarityLabel.Color);
         Assert.Equal(Enumerable.Range(1, 5).Select(n => n == stars), item.m_starDecorations.Select(d => d!.ActiveSelf));
     }

@@ -79,10 +79,14 @@ public sealed class LevelCardTripTests : BootTest
         var level = Game.CurrentLevel!;
 
         // Its three goals met and its last zone done: the zone popup opens the take-home menu, which holds the level.
+        // (The basic egg is made sure of, so there is an object to pick.)
+        float eggFree = Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest;
+        Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest = 1;
         foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.ForceComplete(); goal.IsRewardClaimed = true; }
         level.DebugForceComplete();
         Host.StepUntil(() => Component_Vitr_BringHomeMenu.Showing is { IsVisible: true }, 600, "the take-home menu");
         Host.Step(20);
+        Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest = eggFree;
         var menu = Component_Vitr_BringHomeMenu.Showing!;
         Assert.NotEmpty(menu._menuItems);
 
