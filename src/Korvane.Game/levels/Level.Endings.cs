@@ -207,7 +207,7 @@ public partial class Level
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen:
                 // The banner has its time on screen before the win goes on.
-                if (Component_VictoryPopup.Showing is not null) return;
+                if (Component_VictoryPopup.ShowingOrQueued) return;
                 m_completedState = LevelCompleteStateID.BringHomeMenu;
                 // The last zone's take-home menu may have been closed already; then there is nothing to wait for.
                 if (BringHomeStep.IsClosedFor(this, BringHomeStep.WonZone(this)))

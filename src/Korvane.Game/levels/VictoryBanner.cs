@@ -43,6 +43,10 @@ public sealed class Component_VictoryPopup : Popup, IAnimationEventReceiver
 
     private static Component_VictoryPopup? showing;
 
+    /// <summary>A banner is on screen or waits in the popup queue behind another screen.</summary>
+    public static bool ShowingOrQueued =>
+        Showing is not null || PopupManager.Exists && PopupManager.Instance is { } popups && popups.IsPopupQueued(VictoryDefinition.Template);
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
