@@ -82,9 +82,18 @@ public sealed class LevelCardTripTests : BootTest
         // (The basic egg is made sure of, so there is an object to pick.)
         float eggFree = Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest;
         Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest = 1;
+        bool bannerSeen = false;
+        int bannersAsked = 0;
+        var showBanner = LevelHooks.ShowWinBanner;
+        LevelHooks.ShowWinBanner = l => { bannersAsked++; showBanner(l); };
+        string popups = "";
         foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.ForceComplete(); goal.IsRewardClaimed = true; }
         level.DebugForceComplete();
-        Host.StepUntil(() => Component_Vitr_BringHomeMenu.Showing is { IsVisible: true }, 600, "the take-home menu");
+        Host.StepUntil(() =>
+        {
+            bannerSeen |= Component_VictoryPopup.Showing is { IsVisible: true };
+            return Component_Vitr_BringHomeMenu.Showing is { IsVisible: true };
+        }, 600, "the take-home menu");
         Host.Step(20);
         Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest = eggFree;
         var menu = Component_Vitr_BringHomeMenu.Showing!;
@@ -101,13 +110,14 @@ public sealed class LevelCardTripTests : BootTest
         Assert.True(pick.IsClaimed);
 
         // Then the land heals, the banner celebrates and the win goes on to the map without waiting for another menu.
-        bool bannerSeen = false;
         Host.StepUntil(() =>
         {
-            bannerSeen |= Scenes.FindFirst<Component_VictoryPopup>() is { IsVisible: true };
+            bannerSeen |= Component_VictoryPopup.Showing is { IsVisible: true };
+            if (Game.GameState == GameStateID.InLevel) popups = UI.PopupManager.Instance?.GetPopupListDebug() ?? "";
             return Game.GameState == GameStateID.WorldMap && WorldMapManager.Instance is { worldMapLocations.Count: > 0 };
         }, 60 * 120, "the world map " + driver.Describe());
-        Assert.True(bannerSeen, "the victory banner showed");
+        LevelHooks.ShowWinBanner = showBanner;
+        Assert.True(bannerSeen, "the victory banner showed (asked " + bannersAsked + "; popups " + popups + ")");
         Assert.Null(Component_Vitr_BringHomeMenu.Showing);
         Host.Step(5);
         string picked = pick.m_drawnObjectDef!.BlueprintName;
