@@ -89,9 +89,9 @@ public static class PointerScripts
         for (int i = 0; i < 60; i++) yield return null;
         // The screen's camp button opens the camp's card; its play button goes home.
         if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) Click(queue, WorldMapScreen.ScreenPointOf(campButton));
-        for (int i = 0; i < 40 && Scenes.FindFirst<LevelCardStandIn>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 40 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
-        if (Scenes.FindFirst<LevelCardStandIn>()?.PlayButton is { } play) Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+        if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is { } play) Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
         while (Game.GameState != GameStateID.InLevel || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: home again, {DrawnObject.GetSaveList().Count} objects.");
     }

@@ -13,35 +13,38 @@ public static class LevelScripts
     /// <summary>Enters the first start level from the camp through the world map.</summary>
     public const string LevelStart = "level-start";
 
+    /// <summary>Enters it the same way, meets its goals, picks a take-home reward and watches the win's banner.</summary>
+    public const string LevelWin = "level-win";
+
     /// <summary>Enters the first start level the same way, then plays it to its win with merges and taps alone.</summary>
     public const string FirstChapter = "first-chapter";
 
     public const string StartLevelId = "Level_Start_1";
 
-    public static IReadOnlyList<string> Names { get; } = [LevelStart, FirstChapter];
+    public static IReadOnlyList<string> Names { get; } = [LevelStart, LevelWin, FirstChapter];
 
     private static bool played;
 
     public static void Play(string name, Component host)
     {
-        if ((name != LevelStart && name != FirstChapter) || played) return;
+        if (name is not (LevelStart or LevelWin or FirstChapter) || played) return;
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
         played = true;
         // The game object outlives the camp's scene, so the trip runs on it.
         var runner = Game.Instance as Component ?? host;
-        runner.StartRoutine(name == FirstChapter ? PlayFirstLevel(queue) : EnterLevel(queue));
+        runner.StartRoutine(name == FirstChapter ? PlayFirstLevel(queue) : EnterLevel(queue, name == LevelWin));
     }
 
     private static System.Collections.IEnumerator PlayFirstLevel(Action<Vector2, bool> queue)
     {
-        var enter = EnterLevel(queue);
+        var enter = EnterLevel(queue, false);
         while (enter.MoveNext()) yield return enter.Current;
         if (Game.CurrentLevel is not { ID: StartLevelId } level || CampSession.Current?.Board is not { } board) yield break;
         var play = LevelAutoPlay.Play(queue, level, board);
         while (play.MoveNext()) yield return play.Current;
     }
 
-    private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue)
+    private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue, bool win)
     {
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{LevelStart}': to the world map (frame {Time.FrameCount}).");
@@ -60,9 +63,9 @@ public static class LevelScripts
         var s = cam.WorldToScreenPoint(location.Node.Position);
         Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
         PointerScripts.Click(queue, new Vector2(s.X, s.Y));
-        for (int i = 0; i < 90 && Scenes.FindFirst<LevelCardStandIn>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 90 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
-        if (Scenes.FindFirst<LevelCardStandIn>()?.PlayButton is not { } play)
+        if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is not { } play)
         {
             EngineLog.Error($"The '{LevelStart}' script found no level card for {StartLevelId}.");
             yield break;
@@ -71,5 +74,22 @@ public static class LevelScripts
         while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
             + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
+        if (!win) yield break;
+        for (int i = 0; i < 60; i++) yield return null;
+        var level = Game.CurrentLevel!;
+        foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.ForceComplete(); goal.IsRewardClaimed = true; }
+        level.DebugForceComplete();
+        while (Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true } menu) yield return null;
+        Console.WriteLine($"Korvane: the take-home menu of {StartLevelId} (frame {Time.FrameCount}).");
+        for (int i = 0; i < 90; i++) yield return null;
+        var shown = Component_Vitr_BringHomeMenu.Showing;
+        if (shown?._menuItems.Find(i => !i.IsClaimed) is { } pick) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(pick.Node));
+        for (int i = 0; i < 60; i++) yield return null;
+        if (shown?._closeClaimButton is { } button) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button.Node));
+        while (Scenes.FindFirst<Component_VictoryPopup>() is not { IsVisible: true } banner) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        // The banner stays up for a look: its animation holds where it is (the level waits under it).
+        if (Scenes.FindFirst<Component_VictoryPopup>()?.animator is { } animator) animator.Speed = 0;
+        Console.WriteLine($"Korvane: the victory banner (frame {Time.FrameCount}), held for a look.");
     }
 }

@@ -222,7 +222,11 @@ public sealed class Component_CompleteZonePopup : Popup
         if (!IsVisible) return;
         bool all = AllZones;
         HideAsClosed();
-        if (!all || (Game.CurrentLevel?.Data.IsDifficultyAllPass ?? false)) ZoneDialogs.OpenBringHomeMenu(Game.CurrentLevel?.CurrentZone ?? 0);
+        var level = Game.CurrentLevel;
+        // The last zone of a level without challenge difficulties ends in its take-home menu too (the won zone is
+        // the one before the zone that waits: the level has already stepped past it).
+        if (!all || level is null || level.Data.IsDifficultyAllPass || BringHomeStep.LastZoneGoesHome(level.Data))
+            ZoneDialogs.OpenBringHomeMenu(level is null ? 0 : all ? level.WaitUnlockZoneId - 1 : level.CurrentZone);
         else if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.ShowPopup(new PopupDefinition(HudMessageScreen.ChallengeVictoryTemplate).SetReactBackButton(false), PopupAdditionMode.REPLACE);
     }
 }
@@ -237,7 +241,7 @@ public static class ZoneDialogs
     public static Action ClearKeyArrowTips = () => { };
     public static Action<int> GrowthFundSpent = cost => EngineLog.Info("[Zone] growth fund spent energy +" + cost);
     public static Action OpenWorldMapOrReminder = () => EngineLog.Info("[Zone] world map chapter popup");
-    public static Action<int> OpenBringHomeMenu = zone => EngineLog.Info("[Zone] bring-home menu for zone " + zone);
+    public static Action<int> OpenBringHomeMenu = InLevel_UIEventHandler.SetUpBringHomeMenuState;
 
     /// <summary>Fills a "{0}" term; a term that is missing (shown as its key) falls back to <paramref name="fallback"/>.</summary>
     public static string Format(string term, string arg, string fallback) =>

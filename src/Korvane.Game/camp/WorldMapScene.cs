@@ -67,7 +67,7 @@ public static class WorldMapScene
     {
         WorldMapArt.Ensure();
         Component_MapStarPair.RegisterTemplate();
-        LevelCardStandIn.RegisterTemplate();
+        Component_Vitr_LevelInfoPanel.RegisterTemplate();
         Modal_WorldMap.RegisterTemplate();
     }
 

@@ -196,15 +196,26 @@ public partial class Level
                 }
                 break;
             case LevelCompleteStateID.LevelWinBanner:
-                if (!due) return;
+                // The banner waits for the take-home menu over the board to close.
+                if (!due || Component_Vitr_BringHomeMenu.Showing is not null) return;
                 LevelHooks.PlayLevelCompleteSound(Data);
+                LevelHooks.ShowWinBanner(this);
                 if (!Data.EverCompleted) Game.m_levelIDJustCompletedForFirstTime = ID;
                 Game.m_levelJustWon = ID;
                 m_stateDelay.Set(k_win_displayLevelBannerFor);
                 m_completedState = LevelCompleteStateID.PauseBeforeLevelStatsScreen;
                 break;
             case LevelCompleteStateID.PauseBeforeLevelStatsScreen:
+                // The banner has its time on screen before the win goes on.
+                if (Component_VictoryPopup.ShowingOrQueued) return;
                 m_completedState = LevelCompleteStateID.BringHomeMenu;
+                // The last zone's take-home menu may have been closed already; then there is nothing to wait for.
+                if (BringHomeStep.IsClosedFor(this, BringHomeStep.WonZone(this)))
+                {
+                    LevelHooks.SetUpBringHomeMenu(this);
+                    BringHomeMenuDone();
+                    break;
+                }
                 // The HUD's take-home step ends the wait: at once when there is nothing to pick, else from its menu.
                 BringHomeStep.Finished = OnBringHomeStepFinished;
                 LevelHooks.SetUpBringHomeMenu(this);

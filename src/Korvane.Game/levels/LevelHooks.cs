@@ -43,6 +43,9 @@ public static class LevelHooks
     /// </summary>
     public static Action<Level> SetUpBringHomeMenu = null!;
 
+    /// <summary>The celebration banner of a won level, over the healed land.</summary>
+    public static Action<Level> ShowWinBanner = null!;
+
     /// <summary>Shows a popup by name; screens not built yet stand in through the popup layer.</summary>
     public static Action<string, PopupAdditionMode> ShowPopup = null!;
 
@@ -91,9 +94,18 @@ public static class LevelHooks
         {
             InLevel_UIEventHandler.SetUpBringHomeMenuState();
             if (level.CompletedState != LevelCompleteStateID.BringHomeMenu || !InLevel_UIEventHandler.ShouldShowBringHomeMenu()) return;
+            if (BringHomeStep.IsClosedFor(level, BringHomeStep.WonZone(level))) return;
+            // A menu that is open, or the last zone's popup that opens one, ends the step as it closes.
+            if (Component_Vitr_BringHomeMenu.Showing is not null) return;
+            if (Scenes.FindFirst<Component_CompleteZonePopup>() is { IsVisible: true }) return;
             if (PopupManager.Exists && PopupManager.Instance is { } popups)
-                popups.ShowPopup(new Component_Vitr_BringHomeMenuPopupDefinition(level.CurrentZone).SetOnDisappear(BringHomeStep.Finish), PopupAdditionMode.STACK);
+                popups.ShowPopup(new Component_Vitr_BringHomeMenuPopupDefinition(BringHomeStep.WonZone(level)), PopupAdditionMode.STACK);
             else BringHomeStep.Finish();
+        };
+        ShowWinBanner = level =>
+        {
+            if (PopupManager.Exists && PopupManager.Instance is { } popups)
+                popups.ShowPopup(new VictoryDefinition(Component_VictoryPopup.LevelWonTerm), PopupAdditionMode.STACK);
         };
         ShowDefeatHeadline = () => { };
         FadeCameraOut = _ => { };

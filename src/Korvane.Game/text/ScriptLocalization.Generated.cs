@@ -59,6 +59,7 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
+        public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
@@ -177,6 +178,8 @@ public static partial class ScriptLocalization
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
         public static string Button_Trash => Get("Script/Button_Trash");
+        public static string Chest_Full => Get("Script/Chest_Full");
+        public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
         public static string CloudSave => Get("Script/CloudSave");
         public static string CloudSave_Ago_Day => Get("Script/CloudSave_Ago_Day");
         public static string CloudSave_Ago_Days => Get("Script/CloudSave_Ago_Days");
@@ -227,6 +230,12 @@ public static partial class ScriptLocalization
         public static string CurrentGame => Get("Script/CurrentGame");
         public static string DialogCannotSellLast_Body => Get("Script/DialogCannotSellLast_Body");
         public static string DialogCannotSellLast_Title => Get("Script/DialogCannotSellLast_Title");
+        public static string Dialog_LevelInfo_FastestTime_None => Get("Script/Dialog_LevelInfo_FastestTime_None");
+        public static string Dialog_LevelInfo_FastestTime_Tally => Get("Script/Dialog_LevelInfo_FastestTime_Tally");
+        public static string Dialog_LevelInfo_FastestTime_Title => Get("Script/Dialog_LevelInfo_FastestTime_Title");
+        public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
+        public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
+        public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
         public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");
@@ -254,7 +263,17 @@ public static partial class ScriptLocalization
         public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");
         public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
         public static string Info_TooTired => Get("Script/Info_TooTired");
+        public static string LevelInfo_BestCreatures => Get("Script/LevelInfo_BestCreatures");
+        public static string LevelInfo_FreeEntry => Get("Script/LevelInfo_FreeEntry");
+        public static string LevelInfo_Locked => Get("Script/LevelInfo_Locked");
+        public static string LevelInfo_NoRewards => Get("Script/LevelInfo_NoRewards");
+        public static string LevelInfo_Rewards => Get("Script/LevelInfo_Rewards");
+        public static string Level_Continue => Get("Script/Level_Continue");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
+        public static string Level_Play => Get("Script/Level_Play");
+        public static string Level_PlayAgain => Get("Script/Level_PlayAgain");
+        public static string Level_Wins => Get("Script/Level_Wins");
+        public static string Level_Won => Get("Script/Level_Won");
         public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");
         public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");
         public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
@@ -290,6 +309,10 @@ public static partial class ScriptLocalization
         public static string Roster_TripleHint => Get("Script/Roster_TripleHint");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
         public static string SuccessExclamation => Get("Script/SuccessExclamation");
+        public static string TakeHome_ChestCollected => Get("Script/TakeHome_ChestCollected");
+        public static string TakeHome_Claim => Get("Script/TakeHome_Claim");
+        public static string TakeHome_Claimed => Get("Script/TakeHome_Claimed");
+        public static string TakeHome_Free => Get("Script/TakeHome_Free");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
     }
 }

@@ -106,12 +106,14 @@ public sealed class FogDialogTests : Board2Test
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(3, true)]
-    public void The_complete_zone_popup_closes_itself_after_its_second_and_opens_the_take_home_menu(int waiting, bool allZones)
+    [InlineData(1, false, false)]
+    [InlineData(3, true, false)]
+    [InlineData(3, true, true)]
+    public void The_complete_zone_popup_closes_itself_after_its_second_and_opens_the_take_home_menu(int waiting, bool allZones, bool challenge)
     {
         using var host = HeadlessHost.Start();
         var level = ZonedLevel(4);
+        level.Data.IsChallenge = challenge;
         level.WaitUnlockZoneId = waiting;
         var popup = Open<Component_CompleteZonePopup>(new PopupDefinition(Component_CompleteZonePopup.Template));
         Assert.Equal((!allZones, allZones), (popup._completeZone!.ActiveSelf, popup._completeAllZone!.ActiveSelf));
@@ -120,7 +122,8 @@ public sealed class FogDialogTests : Board2Test
         Assert.True(popup.IsVisible);
         host.StepSeconds(0.2);
         Assert.False(popup.IsVisible);
-        Assert.Equal(allZones ? Array.Empty<int>() : new[] { 1 }, bringHome);
+        // The last zone of a level without challenge difficulties opens the take-home menu of that zone too.
+        Assert.Equal(challenge ? Array.Empty<int>() : allZones ? new[] { 2 } : new[] { 1 }, bringHome);
     }
 
     [Theory]

@@ -22,10 +22,10 @@ public sealed class WorldMapEntryTests : BoardTest
         Game.m_levelIDJustCompletedForFirstTime = null;
         host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = content });
         WorldMapManager.ResetForTests();
-        LevelCardStandIn.ResetForTests();
+        Component_Vitr_LevelInfoPanel.ResetForTests();
         Component_Vitr_ToUnlockCamp.ResetForTests();
         WorldMapManager.LoadLevel = id => loaded.Add(id);
-        LevelCardStandIn.ShowNotEnoughEnergy = _ => shownPoor = true;
+        Component_Vitr_LevelInfoPanel.ShowNotEnoughEnergy = _ => shownPoor = true;
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;   // past the guide: entering costs energy
     }
 
@@ -38,7 +38,7 @@ public sealed class WorldMapEntryTests : BoardTest
         WorldMapLocation.TestChallengesMode = false;
         host.Dispose();
         WorldMapManager.ResetForTests();
-        LevelCardStandIn.ResetForTests();
+        Component_Vitr_LevelInfoPanel.ResetForTests();
         Game.SaveStoreUsable = () => !VxSyncManager.IsEnabled || VxSyncManager.Instance is { } s && s.IsConnected();
         try { Directory.Delete(content, true); } catch (IOException) { }
         base.Dispose();
@@ -83,7 +83,7 @@ public sealed class WorldMapEntryTests : BoardTest
             case "load refused late": WorldMapManager.EnterLevel = (_, _) => false; break;
         }
 
-        Assert.Equal(entered, LevelCardStandIn.Enter("L"));
+        Assert.Equal(entered, Component_Vitr_LevelInfoPanel.Enter("L"));
         Assert.Equal(entered ? ["L"] : Array.Empty<string>(), loaded);
         Assert.Equal(before - charged, Energy);
         Assert.Equal(obstacle == "too little energy", shownPoor);

@@ -20,7 +20,7 @@ public sealed class WorldMapRulesTests : BoardTest
         Game.m_levelIDJustCompletedForFirstTime = null;
         WorldMapManager.ResetForTests();
         WorldMap_UIEventHandler.ResetForTests();
-        LevelCardStandIn.ResetForTests();
+        Component_Vitr_LevelInfoPanel.ResetForTests();
         GuideRavoviduPower.ResetForTests();
         WorldMapLocation.K_SelectLevelData = "";
         WorldMapArt.Ensure();

@@ -30,7 +30,7 @@ public sealed class WorldMapTripTests : BootTest
     {
         WorldMapManager.ResetForTests();
         WorldMap_UIEventHandler.ResetForTests();
-        LevelCardStandIn.ResetForTests();
+        Component_Vitr_LevelInfoPanel.ResetForTests();
         GuideRavoviduPower.ResetForTests();
         Component_Vitr_ToUnlockCamp.ResetForTests();
         Game.m_levelIDJustCompletedForFirstTime = null;
@@ -103,7 +103,7 @@ public sealed class WorldMapTripTests : BootTest
         Assert.False(MapManager.IsPawnAtLocation(first));
         Host.StepSeconds(0.8);
         Assert.True(MapManager.IsPawnAtLocation(first));
-        var card = Scenes.FindFirst<LevelCardStandIn>();
+        var card = Scenes.FindFirst<Component_Vitr_LevelInfoPanel>();
         Assert.NotNull(card);
         Assert.True(card!.IsVisible);
         Assert.Equal("Level_Start_1", card.LevelId);
@@ -176,7 +176,7 @@ public sealed class WorldMapTripTests : BootTest
         float halfH = cam.Zoom, halfW = cam.Zoom * Screen.Width / Screen.Height;
         Assert.InRange(CameraXY.X, b.X + halfW - 0.01f, b.X + b.Width - halfW + 0.01f);
         Assert.InRange(CameraXY.Y, b.Y + halfH - 0.01f, b.Y + b.Height - halfH + 0.01f);
-        Assert.Null(Scenes.FindFirst<LevelCardStandIn>());
+        Assert.Null(Scenes.FindFirst<Component_Vitr_LevelInfoPanel>());
 
         // A press on the screen's buttons belongs to the screen, not to the map under it.
         // The view is moved so the first level lies right under the first tab.
@@ -190,7 +190,7 @@ public sealed class WorldMapTripTests : BootTest
         Assert.Same(first.Node, Physics2D.OverlapPoint(new Vector2(camera.ScreenToWorldPoint(new Vector3(at, 0)).X, camera.ScreenToWorldPoint(new Vector3(at, 0)).Y))?.Node);
         Host.TapOn(tab);
         Host.Step(3);
-        Assert.Null(Scenes.FindFirst<LevelCardStandIn>());
+        Assert.Null(Scenes.FindFirst<Component_Vitr_LevelInfoPanel>());
         Assert.True(WorldMap_UIEventHandler.Instance.WorldMapTabs[0].Chosen);
     }
 

@@ -453,6 +453,8 @@ public sealed class HudGoalsTests : CampSessionTest
             level.Data.FreeRewardEgg = new MatchObjectDefinition();
         }
         if (challenge) hud.InChallengeArea = () => true;
+        // Only a level with challenge difficulties ends its last zone in the challenge victory.
+        level.Data.IsChallenge = challenge;
         TomeTipWindow.IsShowing = true;
         hud.Headline_LevelCompleteBanner!.SetActive(true);
         int finishedCalls = 0;

@@ -53,10 +53,15 @@ public sealed class LevelDriver(HeadlessHost host)
         }
         level.DebugForceComplete();
         int frames = (int)Math.Ceiling(WinSeconds / host.FixedDeltaTime);
-        Wait(() => level.State == LevelStateID.Complete && level.CompletedState >= LevelCompleteStateID.BringHomeMenu
-            || Game.GameState != GameStateID.InLevel, frames, "the win of " + level.ID + " to reach its take-home step");
+        Wait(() =>
+        {
+            // The take-home menu that opens on the way closes as the player would close it.
+            Component_Vitr_BringHomeMenu.Showing?.OnCloseClicked();
+            return level.State == LevelStateID.Complete && level.CompletedState >= LevelCompleteStateID.BringHomeMenu || Game.GameState != GameStateID.InLevel;
+        }, frames, "the win of " + level.ID + " to reach its take-home step");
         // The take-home menu closes as the player would close it; without rewards to pick the step is already done.
-        if (level.CompletedState == LevelCompleteStateID.BringHomeMenu && Game.GameState == GameStateID.InLevel) BringHomeStep.Finish();
+        if (Component_Vitr_BringHomeMenu.Showing is { } menu) menu.OnCloseClicked();
+        else if (level.CompletedState == LevelCompleteStateID.BringHomeMenu && Game.GameState == GameStateID.InLevel) BringHomeStep.Finish();
         Wait(() => Game.GameState == GameStateID.WorldMap, SwitchFrames, "the world map after the win of " + level.ID);
     }
 

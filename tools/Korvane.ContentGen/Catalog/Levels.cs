@@ -123,6 +123,8 @@ public static class Levels_
             zone[(int)_Data_Levels.Level_Completion__Blueprint_Needed] = a.Key;
             zone[(int)_Data_Levels.Level_Completion__Blueprint_Count] = "1";
             zone[(int)_Data_Levels.Level_Complete_Sound_Index] = "1";
+            // A zoned level's take-home offers come from the won zone's row: it rolls what the level names.
+            foreach (var c in TakeHomeColumns) zone[(int)c] = row[(int)c];
             yield return zone;
 
             var general = Row(id + "_G");
@@ -159,6 +161,13 @@ public static class Levels_
         chapterGeneral[(int)_Data_Levels.Level_Complete_Sound_Index] = "1";
         yield return chapterGeneral;
     }
+
+    /// <summary>The columns a take-home menu rolls its offers from.</summary>
+    private static readonly _Data_Levels[] TakeHomeColumns =
+    [
+        _Data_Levels.Max_Free_Loot, _Data_Levels.Basic_Reward_Egg, _Data_Levels.Free_Coin_1, _Data_Levels.Free_Coin_Count_Range,
+        _Data_Levels.Free_Reward_Chance_1, _Data_Levels.Elite_Reward__Egg_Nest, _Data_Levels.Exalted_Reward__Egg_Nest,
+    ];
 
     /// <summary>The maps of the level rows, by level id.</summary>
     public static IReadOnlyDictionary<string, MapSources.MapSource> Maps { get; } = MapSources.All.ToDictionary(m => m.Name, StringComparer.Ordinal);

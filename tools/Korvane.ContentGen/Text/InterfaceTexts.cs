@@ -108,6 +108,29 @@ Dialogs/Detail_Energy | Energy | Energie | Énergie | Energía | Energia | Energ
 Dialogs/Detail_Power | Power | Stärke | Puissance | Poder | Potenza | Poder | Kracht | Güç
 Dialogs/Clean_Tips | Drag from this button onto something you no longer need to sell it or throw it away. | Zieh von diesem Knopf auf etwas, das du nicht mehr brauchst, um es zu verkaufen oder wegzuwerfen. | Fais glisser depuis ce bouton sur ce dont tu n'as plus besoin pour le vendre ou le jeter. | Arrastra desde este botón hasta lo que ya no necesites para venderlo o tirarlo. | Trascina da questo pulsante su ciò che non ti serve più per venderlo o buttarlo. | Arraste deste botão até algo que você não precisa mais para vender ou jogar fora. | Sleep vanaf deze knop naar iets wat je niet meer nodig hebt om het te verkopen of weg te gooien. | Artık gerekmeyen bir şeyi satmak ya da atmak için bu düğmeden üzerine sürükle.
 Dialogs/This_Item_Cannot_Merge | This one can't merge | Das lässt sich nicht verbinden | Celui-ci ne fusionne pas | Este no se puede fusionar | Questo non si può unire | Este não pode ser combinado | Deze kan niet samenvoegen | Bu birleşemez
+Script/Level_Won | Level won! | Level geschafft! | Niveau gagné ! | ¡Nivel superado! | Livello vinto! | Fase vencida! | Level gewonnen! | Bölüm kazanıldı!
+Script/Level_Play | Play | Spielen | Jouer | Jugar | Gioca | Jogar | Spelen | Oyna
+Script/Level_Continue | Continue | Weiter | Continuer | Continuar | Continua | Continuar | Verder | Devam et
+Script/Level_PlayAgain | Play again | Nochmal spielen | Rejouer | Jugar otra vez | Gioca ancora | Jogar de novo | Opnieuw spelen | Tekrar oyna
+Script/Level_Wins | wins | Siege | victoires | victorias | vittorie | vitórias | overwinningen | galibiyet
+Script/LevelInfo_Rewards | Rewards | Belohnungen | Récompenses | Recompensas | Ricompense | Recompensas | Beloningen | Ödüller
+Script/LevelInfo_BestCreatures | Best creatures | Beste Wesen | Meilleures créatures | Mejores criaturas | Creature migliori | Melhores criaturas | Beste wezens | En iyi yaratıklar
+Script/LevelInfo_NoRewards | No rewards to take home here | Hier gibt es nichts mitzunehmen | Rien à rapporter d'ici | Aquí no hay nada que llevarse | Qui non c'è nulla da portare a casa | Nada para levar daqui | Hier valt niets mee te nemen | Buradan eve götürülecek ödül yok
+Script/LevelInfo_FreeEntry | Free entry | Freier Eintritt | Entrée gratuite | Entrada gratis | Ingresso gratuito | Entrada grátis | Gratis toegang | Ücretsiz giriş
+Script/LevelInfo_Locked | Locked | Gesperrt | Verrouillé | Bloqueado | Bloccato | Bloqueado | Op slot | Kilitli
+Script/Chest_Guaranteed | Guaranteed | Garantiert | Garanti | Garantizado | Garantito | Garantido | Gegarandeerd | Garantili
+Script/Chest_Full | Chest slots full | Truhenplätze voll | Emplacements de coffre pleins | Huecos de cofre llenos | Slot dei forzieri pieni | Espaços de baú cheios | Kistplaatsen vol | Sandık yerleri dolu
+Script/TakeHome_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Gratis | Ücretsiz
+Script/TakeHome_Claim | Take home | Mitnehmen | Rapporter | Llevar a casa | Porta a casa | Levar para casa | Mee naar huis | Eve götür
+Script/TakeHome_Claimed | Taken home | Mitgenommen | Rapporté | Llevado a casa | Portato a casa | Levado para casa | Mee naar huis genomen | Eve götürüldü
+Script/TakeHome_ChestCollected | In your chests! | In deinen Truhen! | Dans tes coffres ! | ¡En tus cofres! | Nei tuoi forzieri! | Nos seus baús! | In je kisten! | Sandıklarında!
+Dialogs/Levels_Tips_View_Reward_Area | Zone {0}: pick what to take home | Zone {0}: Wähle, was du mitnimmst | Zone {0} : choisis quoi rapporter | Zona {0}: elige qué llevarte | Zona {0}: scegli cosa portare a casa | Zona {0}: escolha o que levar | Zone {0}: kies wat je meeneemt | Bölge {0}: eve ne götüreceğini seç
+Script/Dialog_LevelInfo_FastestTime_Title | Fastest time | Schnellste Zeit | Meilleur temps | Tiempo más rápido | Tempo migliore | Tempo mais rápido | Snelste tijd | En hızlı süre
+Script/Dialog_LevelInfo_FastestTime_None | Win this level to set your fastest time. | Gewinne dieses Level, um eine Bestzeit zu setzen. | Gagne ce niveau pour établir ton meilleur temps. | Supera este nivel para marcar tu mejor tiempo. | Vinci questo livello per stabilire il tuo tempo migliore. | Vença esta fase para marcar seu melhor tempo. | Win dit level om je snelste tijd te zetten. | En hızlı süreni belirlemek için bu bölümü kazan.
+Script/Dialog_LevelInfo_FastestTime_Tally | Your fastest win: | Dein schnellster Sieg: | Ta victoire la plus rapide : | Tu victoria más rápida: | La tua vittoria più rapida: | Sua vitória mais rápida: | Je snelste overwinning: | En hızlı galibiyetin:
+Script/Dialog_LevelInfo_Points_Title | High score | Bestpunktzahl | Meilleur score | Puntuación máxima | Punteggio migliore | Recorde | Hoogste score | En yüksek puan
+Script/Dialog_LevelInfo_Points_None | Win this level to set a high score. | Gewinne dieses Level für eine Bestpunktzahl. | Gagne ce niveau pour établir un meilleur score. | Supera este nivel para marcar una puntuación máxima. | Vinci questo livello per stabilire un punteggio. | Vença esta fase para marcar um recorde. | Win dit level voor een hoogste score. | En yüksek puan için bu bölümü kazan.
+Script/Dialog_LevelInfo_Points_Tally | Your best score here: {HIGHSCOREPOINTS} | Deine beste Punktzahl hier: {HIGHSCOREPOINTS} | Ton meilleur score ici : {HIGHSCOREPOINTS} | Tu mejor puntuación aquí: {HIGHSCOREPOINTS} | Il tuo miglior punteggio qui: {HIGHSCOREPOINTS} | Seu melhor placar aqui: {HIGHSCOREPOINTS} | Je beste score hier: {HIGHSCOREPOINTS} | Buradaki en iyi puanın: {HIGHSCOREPOINTS}
 Script/Button_Okay | Okay | OK | OK | Aceptar | OK | OK | Oké | Tamam
 Script/Button_Cancel | Cancel | Abbrechen | Annuler | Cancelar | Annulla | Cancelar | Annuleren | İptal
 Script/Button_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat

@@ -20,7 +20,6 @@ public sealed class HudMessageScreen : Popup
         (string head, string body) = definition switch
         {
             LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
-            VictoryDefinition v => ("Victory!", ScriptLocalization.Get(v.TextKey) is { Length: > 0 } t ? t : "What a merge!"),
             _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
             GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : ScriptLocalization.GetOrTerm(g.Title), ScriptLocalization.GetOrTerm(g.Text)),
@@ -51,7 +50,7 @@ public sealed class HudMessageScreen : Popup
 
     public static void RegisterAll()
     {
-        foreach (var name in new[] { LevelUpPopupDefinition.Template, VictoryDefinition.Template, "ToWin_InfoPanel", ChallengeVictoryTemplate })
+        foreach (var name in new[] { LevelUpPopupDefinition.Template, "ToWin_InfoPanel", ChallengeVictoryTemplate })
             Templates.Register(name, Build);
         // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
         foreach (var name in new[]
@@ -61,6 +60,8 @@ public sealed class HudMessageScreen : Popup
                      InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel, ShopMenus.MainShopTemplate, "DailyTaskInterface",
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
+        Component_VictoryPopup.RegisterTemplate();
+        Component_Vitr_BringHomeMenu.RegisterTemplate();
     }
 
     private static void Build(NodeBuilder b)

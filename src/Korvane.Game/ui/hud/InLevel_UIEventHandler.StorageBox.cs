@@ -177,7 +177,8 @@ public partial class InLevel_UIEventHandler
         SetActive(hud?.Headline_LevelCompleteBanner, false);
         HelpArrows.Disable(HelpArrowTypeID.LevelWinGoal);
         HelpArrows.Disable(HelpArrowTypeID.QuestStar);
-        if (hud is not null && (hud._isCurrentInChallengeZone || hud.InChallengeArea()))
+        bool goesHome = Game.CurrentLevel is { } level && BringHomeStep.LastZoneGoesHome(level.Data);
+        if (hud is not null && !goesHome && (hud._isCurrentInChallengeZone || hud.InChallengeArea()))
         {
             PopupManager.Instance?.ShowPopup(new PopupDefinition("ModalChallengeVictory").SetReactBackButton(false), PopupAdditionMode.REPLACE);
             return;

@@ -1,0 +1,157 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Korvane.Tests.Levels;
+
+/// <summary>The take-home menu's items: rarity marks, prices against the reserved gems, the guide's free offer, claimed and chest offers, and the claim's checks.</summary>
+public sealed class BringHomeMenuItemTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly List<int> notEnough = new();
+    private readonly List<string> registered = new();
+
+    public BringHomeMenuItemTests()
+    {
+        Component_Vitr_BringHomeMenu.ResetForTests();
+        Component_Vitr_BringHomeMenuItem.ResetForTests();
+        VictoryChestManager.ResetForTests();
+        Component_Vitr_BringHomeMenuItem.GuideRunning = () => false;
+        Component_Vitr_BringHomeMenuItem.GuidePastStep20 = () => true;
+        Component_Vitr_BringHomeMenuItem.ShowNotEnoughPremiumCurrency = notEnough.Add;
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 50, true);
+        Game.CurrentLevel = new Level("Meadow") { Data = new LevelData { ID = "Meadow" } };
+    }
+
+    public void Dispose()
+    {
+        foreach (var name in registered) MatchObjectDefinition.Definitions.Remove(name);
+        Component_Vitr_BringHomeMenu.ResetForTests();
+        Component_Vitr_BringHomeMenuItem.ResetForTests();
+        VictoryChestManager.ResetForTests();
+        Game.CurrentLevel = null;
+        host.Dispose();
+    }
+
+    private MatchObjectDefinition Def(string name, int cost, float unlock = -1, int tapCost = 0)
+    {
+        var def = new MatchObjectDefinition { BlueprintName = name, TakeHomeCost = cost, TimedUnlockSeconds = unlock };
+        if (tapCost > 0)
+        {
+            var tap = (OnTapBehaviorDefinition)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(OnTapBehaviorDefinition));
+            tap.OnTapGemCost = tapCost;
+            def.TapBehavior = tap;
+        }
+        MatchObjectDefinition.Definitions[name] = def;
+        registered.Add(name);
+        return def;
+    }
+
+    private (Component_Vitr_BringHomeMenuItem Item, List<int> Counted) Item(MatchObjectDefinition def, bool free = false, int zone = 2, bool claimed = false, bool chest = false)
+    {
+        var item = Component_Vitr_BringHomeMenuItem.Build(new SceneNode("Grid"), def.BlueprintName);
+        var counted = new List<int>();
+        item.SetCallback(counted.Add, () => { });
+        item.SetInfo(null, def, free, 1, new ZoneRewardData(zone, def.BlueprintName, free, 1, chest, false, claimed, ChallengeLevelDifficultyID.NONE));
+        return (item, counted);
+    }
+
+    [Theory]
+    // rarity -> "!" after the name, stars shown
+    [InlineData(RarityID.Common, 0, 0)]
+    [InlineData(RarityID.Uncommon, 0, 1)]
+    [InlineData(RarityID.Rare, 1, 2)]
+    [InlineData(RarityID.Epic, 2, 3)]
+    [InlineData(RarityID.Legendary, 3, 4)]
+    [InlineData(RarityID.Mythical, 4, 5)]
+    public void The_rarity_label_gets_one_bang_per_step_above_uncommon_and_the_matching_stars(RarityID rareness, int bangs, int stars)
+    {
+        var def = Def("Thing", 5);
+        def.Rarity = Rarity.Rarities[rareness];
+        var (item, _) = Item(def);
+        Assert.Equal(Component_Vitr_BringHomeMenuItem.RarityName(def.Rarity) + new string('!', bangs), item.m_rarityLabel!.Text);
+        Assert.Equal(def.Rarity.TextColor, item.m_rarityLabel.Color);
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => n == stars), item.m_starDecorations.Select(d => d!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_choice_reserves_its_gems_so_the_next_one_is_measured_against_what_is_left()
+    {
+        var (first, firstCount) = Item(Def("Acorn", 30));
+        var (second, secondCount) = Item(Def("Berry", 30));
+        first.Event_Pressed();
+        Assert.Equal((true, -30), (first.m_selected, Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange));
+        Assert.Equal([1], firstCount);
+
+        second.UpdateAffordability();
+        Assert.Equal(Currencies.Color_CurrencyTextUnaffordable, second.m_labelCost!.Color);
+        second.Event_Pressed();
+        Assert.False(second.m_selected);
+        Assert.Equal([30], notEnough);
+        Assert.Empty(secondCount);
+
+        // Letting the first go frees its gems for the second.
+        first.Event_Pressed();
+        Assert.Equal((false, 0), (first.m_selected, Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange));
+        second.Event_Pressed();
+        Assert.True(second.m_selected);
+        Assert.Equal(-30, Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange);
+    }
+
+    [Fact]
+    public void While_the_guide_runs_a_first_zone_offer_of_a_never_won_level_is_shown_at_nought_and_never_charged()
+    {
+        Component_Vitr_BringHomeMenuItem.GuideRunning = () => true;
+        var (first, _) = Item(Def("Acorn", 80), zone: 1);
+        var (later, _) = Item(Def("Berry", 80), zone: 2);
+        Assert.Equal(("0", "80"), (first.m_labelCost!.Text, later.m_labelCost!.Text));
+        first.Event_Pressed();
+        Assert.True(first.m_selected, "80 gems are more than the 50 the player has, but this one is free");
+        Assert.Equal((0, 0), (Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange, first.ChargedPrice));
+        Game.CurrentLevel!.Data.TimesWon = 1;
+        Assert.Equal(80, first.ChargedPrice);
+    }
+
+    [Fact]
+    public void A_restored_claimed_offer_shows_chosen_without_counting_as_a_new_choice_or_reserving_its_price()
+    {
+        var (item, counted) = Item(Def("Acorn", 30), claimed: true);
+        Assert.True(item.m_selected);
+        Assert.Empty(counted);
+        Assert.Equal(0, Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange);
+        Assert.Equal(0, item.m_button!.OnClick.Count);
+        Assert.True(item.m_claimContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_chest_goes_into_a_free_slot_at_once_and_with_every_slot_taken_costs_its_tap_price_without_changing_its_kind()
+    {
+        var kind = Def("Chest_T1", 0, unlock: 43200, tapCost: 25);
+        var (collected, _) = Item(kind, chest: true);
+        Assert.True(collected.IsClaimed && collected.m_free && collected.isReceivedChest);
+        Assert.Equal(["Chest_T1"], VictoryChestManager.Slots);
+
+        VictoryChestManager.AddNewChestToInventory("Chest_T1");
+        VictoryChestManager.AddNewChestToInventory("Chest_T1");
+        Assert.False(VictoryChestManager.HasFreeSlot);
+        var (paid, _) = Item(kind, chest: true);
+        Assert.False(paid.IsClaimed);
+        Assert.Equal((25, "0"), (paid.m_price, paid.m_labelCost!.Text));   // the guide's first chest shows nought
+        Component_Vitr_BringHomeMenu.SaveFirstGuideChest();
+        Assert.Equal(25, paid.ChargedPrice);
+        Assert.Equal(0, kind.TakeHomeCost);
+        Assert.True(paid.m_FullChestLabel!.Node.ActiveSelf);
+        Assert.Equal("12h", paid.m_victoryChestTimedUnlock!.Text);
+    }
+
+    [Fact]
+    public void A_claim_the_gems_do_not_cover_writes_nothing_and_charges_nothing()
+    {
+        var (item, _) = Item(Def("Acorn", 40));
+        item.Event_Pressed();
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 10, true);
+        Assert.False(Component_Vitr_BringHomeMenu.Claim([item]));
+        Assert.Equal(10, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.False(item.IsClaimed);
+        Assert.Equal([40], notEnough);
+    }
+}
