@@ -5,61 +5,51 @@ using Zarvo.Korvane;
 namespace Korvane.App;
 
 /// <summary>
-/// Plays a running level to its end with the pointer, as a patient player would: popups closed by their buttons,
-/// three of a kind merged, flowers tapped for the life that heals dead land, the key taken to its keyhole once the
-/// goals are done, then the win run back to the world map.
+/// Plays a running level to its end with the pointer, as a patient player would (the steps come from the game's
+/// <see cref="MergePlanner.Session"/>), then runs the win back to the world map, closing its popups.
 /// </summary>
 public static class LevelAutoPlay
 {
-    private const int MaxActions = 150, MaxWaits = 21;
+    private const int MaxSteps = 150;
 
     public static System.Collections.IEnumerator Play(Action<Vector2, bool> queue, Level level, Board board)
     {
-        var refused = new HashSet<(DrawnObject, Vector2)>();
-        var spent = new HashSet<DrawnObject>();
-        int actions = 0, waits = 0;
+        var session = new MergePlanner.Session(board);
         Console.WriteLine($"Korvane: playing {level.ID} (frame {Time.FrameCount}).");
-        while (actions < MaxActions && level.State != LevelStateID.Complete && Game.CurrentLevel == level)
+        while (session.Steps < MaxSteps && level.State != LevelStateID.Complete && Game.CurrentLevel == level)
         {
-            actions++;
-            if (MergePlanner.DismissButton() is { } button)
+            var step = session.Next();
+            if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            int frames = 600;
+            switch (step.Kind)
             {
-                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
-                for (int i = 0; i < 50; i++) yield return null;
-                continue;
+                case MergePlanner.StepKind.Close:
+                    PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(step.Button!));
+                    frames = 50;
+                    break;
+                case MergePlanner.StepKind.Drag:
+                    var move = step.Drag!.Value;
+                    LookAt((move.From + move.To) / 2);
+                    yield return null;
+                    HatchDemo.Drag(queue, Screen(move.From), Screen(move.To));
+                    frames = 110;
+                    break;
+                case MergePlanner.StepKind.Tap:
+                    LookAt(step.Tapped!.Position2D);
+                    yield return null;
+                    PointerScripts.Click(queue, Screen(step.Tapped.Position2D));
+                    frames = 120;
+                    break;
             }
-            var next = MergePlanner.NextMove(board, refused);
-            if (next is null && (MergePlanner.GoalsDone() || waits >= MaxWaits - 1)) next = MergePlanner.KeyholeMove(board, refused);
-            if (next is { } move)
-            {
-                LookAt((move.From + move.To) / 2);
-                yield return null;
-                HatchDemo.Drag(queue, Screen(move.From), Screen(move.To));
-                for (int i = 0; i < 110; i++) yield return null;
-                if (!move.Dragged.IsDestroyed && move.Dragged.Position2D == move.From) refused.Add((move.Dragged, move.To));
-                continue;
-            }
-            if (!MergePlanner.GoalsDone() && MergePlanner.NextTap(board, spent) is { } tapped)
-            {
-                LookAt(tapped.Position2D);
-                yield return null;
-                int before = DrawnObject.GetAllDrawnObjects().Count;
-                PointerScripts.Click(queue, Screen(tapped.Position2D));
-                for (int i = 0; i < 120; i++) yield return null;
-                if (DrawnObject.GetAllDrawnObjects().Count <= before) spent.Add(tapped);
-                continue;
-            }
-            // Nothing to merge or tap: the flowers grow their next life while the player waits.
-            if (++waits > MaxWaits) break;
-            for (int i = 0; i < 600; i++) yield return null;
-            spent.Clear();
+            for (int i = 0; i < frames; i++) yield return null;
+            session.Done();
         }
         if (level.State != LevelStateID.Complete)
         {
-            EngineLog.Error($"The level play found no way to win {level.ID} after {actions} actions.");
+            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps.");
             yield break;
         }
-        Console.WriteLine($"Korvane: {level.ID} won after {actions} actions (frame {Time.FrameCount}).");
+        Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
         for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
         {
             if (MergePlanner.DismissButton() is { } button)

@@ -11,6 +11,58 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class MergePlanner
 {
+    /// <summary>What a patient player does next in a running level.</summary>
+    public enum StepKind { Close, Drag, Tap, Wait, GiveUp }
+
+    /// <summary>The next step: a popup's button to press, a drag, an object to tap, a wait, or nothing left to try.</summary>
+    public readonly record struct Step(StepKind Kind, SceneNode? Button = null, Move? Drag = null, DrawnObject? Tapped = null);
+
+    /// <summary>
+    /// Plays a level step by step for the watch-it-play script and the end-to-end checks. It remembers drags the board
+    /// turned down and taps that gave nothing, and waits (for flowers to grow their next life) a limited number of times.
+    /// </summary>
+    public sealed class Session
+    {
+        public const int MaxWaits = 21;
+        private readonly Board board;
+        private readonly HashSet<(DrawnObject, Vector2)> refused = new();
+        private readonly HashSet<DrawnObject> spent = new();
+        private int tappedBefore;
+        private Step last;
+
+        public int Waits { get; private set; }
+        public int Steps { get; private set; }
+
+        public Session(Board board) => this.board = board;
+
+        /// <summary>Closes popups first; merges; taps while goals are open; the key once the goals are done.</summary>
+        public Step Next()
+        {
+            Steps++;
+            if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
+            var move = NextMove(board, refused);
+            if (move is null && (GoalsDone() || Waits >= MaxWaits - 1)) move = KeyholeMove(board, refused);
+            if (move is { } m) return last = new Step(StepKind.Drag, Drag: m);
+            if (!GoalsDone() && NextTap(board, spent) is { } tapped)
+            {
+                tappedBefore = DrawnObject.GetAllDrawnObjects().Count;
+                return last = new Step(StepKind.Tap, Tapped: tapped);
+            }
+            if (++Waits > MaxWaits) return last = new Step(StepKind.GiveUp);
+            // After a wait the board has moved on: what gave nothing or was turned down may work now.
+            spent.Clear();
+            refused.Clear();
+            return last = new Step(StepKind.Wait);
+        }
+
+        /// <summary>Called once the step has played out: a drag that left its piece in place, or a tap that gave nothing, is not tried again.</summary>
+        public void Done()
+        {
+            if (last is { Kind: StepKind.Drag, Drag: { } m } && !m.Dragged.IsDestroyed && m.Dragged.Position2D == m.From) refused.Add((m.Dragged, m.To));
+            if (last is { Kind: StepKind.Tap, Tapped: { } t } && DrawnObject.GetAllDrawnObjects().Count <= tappedBefore) spent.Add(t);
+        }
+    }
+
     /// <summary>One drag: the object lifted, where it is, and where it is let go (world units).</summary>
     public readonly record struct Move(DrawnObject Dragged, Vector2 From, Vector2 To, string Kind, bool Completes);
 

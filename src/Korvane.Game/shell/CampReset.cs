@@ -24,6 +24,9 @@ internal static class CampReset
         CameraManager.ResetForTests();
         TilesetManager.ResetForTests();
         LevelDataManager.Clear();
+        // A level left running by the last test would own the next camp's board (and make it an away level).
+        Game.CurrentLevel = null;
+        Game.InAnEventArea = false;
         AudioManager.ResetForTests();
         LandMarkManager.ResetTableForTests();
         SaveNotices.Clear();

@@ -40,50 +40,42 @@ public sealed class PlannedPlayTests : BootTest
         Assert.NotEmpty(board.DeadCells);
         int won = level.Data.TimesWon;
 
-        var refused = new HashSet<(DrawnObject, Vector2)>();
-        var spent = new HashSet<DrawnObject>();
+        var play = new MergePlanner.Session(board);
         var trace = new System.Text.StringBuilder();
-        int actions = 0, waits = 0;
-        while (actions < 150 && level.State != LevelStateID.Complete)
+        while (play.Steps < 150 && level.State != LevelStateID.Complete)
         {
-            actions++;
-            if (MergePlanner.DismissButton() is { } button)
+            var step = play.Next();
+            if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            switch (step.Kind)
             {
-                trace.Append("close ").Append(button.Name).Append(' ');
-                Host.TapOn(button);
-                Host.Step(60);
-                continue;
+                case MergePlanner.StepKind.Close:
+                    trace.Append("close ").Append(step.Button!.Name).Append(' ');
+                    Host.TapOn(step.Button);
+                    Host.Step(60);
+                    break;
+                case MergePlanner.StepKind.Drag:
+                    var move = step.Drag!.Value;
+                    LookAt((move.From + move.To) / 2);
+                    Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
+                    Host.StepUntil(() => Host.Pointer.Pending == 0, 100);
+                    Host.Step(90);
+                    trace.Append(move.Kind).Append(move.Completes ? "+ " : ". ");
+                    break;
+                case MergePlanner.StepKind.Tap:
+                    LookAt(step.Tapped!.Position2D);
+                    Host.Pointer.Tap(Screen(step.Tapped.Position2D));
+                    Host.Step(120);
+                    trace.Append("tap ").Append(step.Tapped.KindName).Append(' ');
+                    break;
+                default:
+                    // Nothing to merge or tap: the flowers grow their next life while the player waits.
+                    Host.StepSeconds(10);
+                    break;
             }
-            // The key goes to its keyhole once the goals are done (or nothing else is left to try).
-            var next = MergePlanner.NextMove(board, refused);
-            if (next is null && (MergePlanner.GoalsDone() || waits >= 20)) next = MergePlanner.KeyholeMove(board, refused);
-            if (next is { } move)
-            {
-                LookAt((move.From + move.To) / 2);
-                Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
-                Host.StepUntil(() => Host.Pointer.Pending == 0, 100);
-                Host.Step(90);
-                trace.Append(move.Kind).Append(move.Completes ? "+ " : ". ");
-                if (!move.Dragged.IsDestroyed && move.Dragged.Position2D == move.From) refused.Add((move.Dragged, move.To));
-                continue;
-            }
-            if (!MergePlanner.GoalsDone() && MergePlanner.NextTap(board, spent) is { } tapped)
-            {
-                LookAt(tapped.Position2D);
-                int before = DrawnObject.GetAllDrawnObjects().Count;
-                Host.Pointer.Tap(Screen(tapped.Position2D));
-                Host.Step(120);
-                trace.Append("tap ").Append(tapped.KindName).Append(' ');
-                if (DrawnObject.GetAllDrawnObjects().Count <= before) spent.Add(tapped);
-                continue;
-            }
-            // Nothing to merge or tap: the flowers grow their next life while the player waits.
-            if (++waits > 21) break;
-            Host.StepSeconds(10);
-            spent.Clear();
+            play.Done();
         }
         var goals = string.Join(", ", level.Data.ActiveStarGoals.Select(g => g.LocalID + " " + g.TimesDoneSoFarTotal + "/" + g.TimesToComplete));
-        Assert.True(level.State == LevelStateID.Complete, $"after {actions} actions ({trace}): {goals}; {board.DeadCells.Count} dead cells");
+        Assert.True(level.State == LevelStateID.Complete, $"after {play.Steps} steps ({trace}): {goals}; {board.DeadCells.Count} dead cells");
         Assert.True(MergePlanner.GoalsDone(), goals);
         // Every life particle that reached dead land left as a board object does, through its own ending.
         Assert.DoesNotContain(Host.Log, l => l.Message.Contains("DestroyDrawnObject() was never called", StringComparison.Ordinal));

@@ -193,6 +193,23 @@ public static class SleepRoomScreens
 
     // ------------------------------------------------------------ the level overview
 
+    /// <summary>A clipped list that scrolls up and down inside a window, one row per line, and its grid.</summary>
+    private static (UiScrollView View, UiGrid Grid) VerticalList(SceneNode window, float y, int w, int viewHeight, float gridTop, int rowHeight)
+    {
+        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, y, 0) };
+        var panel = scroll.AddComponent<UiPanel>();
+        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, w - 120, viewHeight);
+        var view = scroll.AddComponent<UiScrollView>();
+        view.Movement = Movement.Vertical; view.DisableDragIfFits = true;
+        var sw = scroll.AddComponent<UiWidget>(); sw.Width = w - 120; sw.Height = viewHeight;
+        scroll.AddComponent<UiCollider>().BlocksPointer = true;
+        var node = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, gridTop, 0) };
+        var grid = node.AddComponent<UiGrid>();
+        grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = w - 140; grid.CellHeight = rowHeight;
+        grid.Pivot = Pivot.Top; grid.MaxPerLine = 1;
+        return (view, grid);
+    }
+
     private static void LevelDetail(NodeBuilder b)
     {
         var popup = D.Root<Component_Vitr_SleepRoomLevelDetailPopup>(b);
@@ -200,17 +217,7 @@ public static class SleepRoomScreens
         var window = D.Window(b.Node, w, h, out _);
         D.Title(window, w, h).Text = T("Dialogs/SleepRoom_Levels");
         D.CloseBox(window, w, h).OnClick.Add(popup.OnClickClose);
-        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, -10, 0) };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, w - 120, 800);
-        popup._scrollView = scroll.AddComponent<UiScrollView>();
-        popup._scrollView.Movement = Movement.Vertical; popup._scrollView.DisableDragIfFits = true;
-        var sw = scroll.AddComponent<UiWidget>(); sw.Width = w - 120; sw.Height = 800;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        var grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, 330, 0) };
-        popup.cellGrid = grid.AddComponent<UiGrid>();
-        popup.cellGrid.Arrangement = Arrangement.Horizontal; popup.cellGrid.CellWidth = w - 140; popup.cellGrid.CellHeight = 190;
-        popup.cellGrid.Pivot = Pivot.Top; popup.cellGrid.MaxPerLine = 1;
+        (popup._scrollView, popup.cellGrid) = VerticalList(window, -10, w, 800, 330, 190);
         popup.cellBlueprint = parent => Cell(parent, w - 160);
         float y = -h / 2f + 110;
         D.Button(window, "PromotionButton", "Button_Green", new Vector3(-260, y, 0), 460, 120, out var pCap).OnClick.Add(popup.OnClickPromotionLevelNutton);
@@ -248,17 +255,7 @@ public static class SleepRoomScreens
         var heads = new SceneNode("Heads", window) { LocalPosition = new Vector3(0, h / 2f - 210, 0) };
         D.Label(heads, "Before", 34, D.Ink, new Vector3(130, 0, 0), 220, 50).Text = T("Dialogs/EnergyRecovery_Before");
         D.Label(heads, "Now", 34, D.Ink, new Vector3(390, 0, 0), 260, 50).Text = T("Dialogs/EnergyRecovery_Now");
-        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, -15, 0) };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, w - 120, 480);
-        popup._uIScrollView = scroll.AddComponent<UiScrollView>();
-        popup._uIScrollView.Movement = Movement.Vertical; popup._uIScrollView.DisableDragIfFits = true;
-        var sw = scroll.AddComponent<UiWidget>(); sw.Width = w - 120; sw.Height = 480;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        var grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, 170, 0) };
-        popup._uIGrid = grid.AddComponent<UiGrid>();
-        popup._uIGrid.Arrangement = Arrangement.Horizontal; popup._uIGrid.CellWidth = w - 140; popup._uIGrid.CellHeight = 150;
-        popup._uIGrid.Pivot = Pivot.Top; popup._uIGrid.MaxPerLine = 1;
+        (popup._uIScrollView, popup._uIGrid) = VerticalList(window, -15, w, 480, 170, 150);
         popup.energyItem = parent => Row(parent, w - 160);
         D.Button(window, "OkayButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 460, 124, out var ok).OnClick.Add(popup.OnClickClose);
         ok.Text = T("Script/Button_Okay");

@@ -70,6 +70,13 @@ public static class CloudDialogs
 
     public static void RefreshHudButton() => HUD_Button_CloudSettings.Instance?.RefreshVisualState();
 
+    /// <summary>Keeps the local save and turns cloud save off for a conflict left unanswered, then refreshes the button.</summary>
+    public static void KeepLocal(VxCloudSaveMismatch? mismatch)
+    {
+        if (mismatch is { } m) Manager?.ResolveMismatch(m, VxCloudSaveMismatch.Action.KeepLocalAndDisconnect, null);
+        RefreshHudButton();
+    }
+
     // ------------------------------------------------------------------ metadata texts
 
     /// <summary>"When: {DATE} at {TIME}" for a save's local date.</summary>

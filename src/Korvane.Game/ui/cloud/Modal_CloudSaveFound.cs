@@ -64,11 +64,7 @@ public sealed class Modal_CloudSaveFound : Popup
         CloudDialogs.GuideHook(true, false);
     }
 
-    public void KeepLocal()
-    {
-        if (_mismatchData is { } m) CloudDialogs.Manager?.ResolveMismatch(m, VxCloudSaveMismatch.Action.KeepLocalAndDisconnect, null);
-        CloudDialogs.RefreshHudButton();
-    }
+    public void KeepLocal() => CloudDialogs.KeepLocal(_mismatchData);
 
     // ------------------------------------------------------------------ buttons
 

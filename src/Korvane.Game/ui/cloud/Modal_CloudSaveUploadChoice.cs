@@ -39,11 +39,7 @@ public sealed class Modal_CloudSaveUploadChoice : Popup
 
     public void OnAccept() => CloudDialogs.GuideHook(true, false);
 
-    public void KeepLocal()
-    {
-        if (_mismatchData is { } m) CloudDialogs.Manager?.ResolveMismatch(m, VxCloudSaveMismatch.Action.KeepLocalAndDisconnect, null);
-        CloudDialogs.RefreshHudButton();
-    }
+    public void KeepLocal() => CloudDialogs.KeepLocal(_mismatchData);
 
     public void Event_ButtonPress_CloseX()
     {
