@@ -32,9 +32,10 @@ public static class FloatingTextTemplates
 
     public static void EnsureRegistered()
     {
-        if (Templates.Exists(FloatingText.k_ravoviduPowerUpBlueprint)) return;
+        // Each style on its own: a set left half-registered (one of them taken over elsewhere) is completed.
         foreach (var (name, fill, outline, size) in All)
         {
+            if (Templates.Exists(name)) continue;
             var (f, o, s) = (fill, outline, size * 0.5f);
             Templates.Register(name, b => Text(b, f, o, s));
         }

@@ -220,7 +220,9 @@ public sealed class SellingTests : CampSessionTest
         Assert.Same(creature, marker.GetDropTargetUnder(over));
         marker.CleanTabDragDown(marker, over);
         var hint = creature.floatingText;
-        Assert.NotNull(hint);
+        bool template = global::Korvane.Engine.Templates.Exists(DrawnObject.k_cleanHintTemplate);
+        Assert.True(hint is not null, $"no hint: home {DrawnObject.InHomeArea}/{Game.InAHomeArea}, root {creature.m_root is not null}, "
+            + $"template {template}, board {ReferenceEquals(DrawnObject.CurrentBoard, session.Board)}");
         marker.CleanTabDragDown(marker, over);
         Assert.Same(hint, creature.floatingText);                         // not repeated while it shows
         Assert.Null(DrawnObject.s_dropTargetMostRecentTarget);

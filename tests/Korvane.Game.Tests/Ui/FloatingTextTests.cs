@@ -108,14 +108,15 @@ public sealed class FloatingTextTests : FrameworkTest
     }
 
     [Fact]
-    public void Missing_templates_are_reported_and_show_nothing()
+    public void Missing_templates_are_reported_and_show_nothing_and_a_style_taken_away_comes_back()
     {
         using var host = HeadlessHost.Start();
         FloatingTextTemplates.EnsureRegistered();
+        // A style that went missing after the set was registered is registered again on its next use.
         Templates.Unregister("FloatingTextPro_InfoNormal_Red");
-        Assert.Null(FloatingText.CreateInfoText("Oops", InfoTextColour.Red, new SceneNode("Over")));
+        Assert.NotNull(FloatingText.CreateInfoText("Oops", InfoTextColour.Red, new SceneNode("Over")));
+        Assert.True(Templates.Exists("FloatingTextPro_InfoNormal_Red"));
         Assert.Null(FloatingText.CreateCurrencyFloatingText("+3", CurrencyID.Ticket, Vector3.Zero, 1));
-        Assert.Contains("Could not instantiate EasyText from FloatingText::CreateInfoText(): Red", Reported());
         Assert.Contains("Could not find a floating text blueprint for currency ID: Ticket", Reported());
         var coins = FloatingText.CreateCurrencyFloatingText("+3", CurrencyID.Emblems, Vector3.Zero, 3)!;
         Assert.Equal(1.4f, coins.Grow, 3);
