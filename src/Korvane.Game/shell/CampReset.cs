@@ -27,6 +27,8 @@ internal static class CampReset
         // A level left running by the last test would own the next camp's board (and make it an away level).
         Game.CurrentLevel = null;
         Game.InAnEventArea = false;
+        // The guide's step outlives a test the same way, and its drag and tap filters then hold the next one back.
+        GuideManager.ResetForTests();
         AudioManager.ResetForTests();
         LandMarkManager.ResetTableForTests();
         SaveNotices.Clear();
