@@ -7,34 +7,8 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane.Tests.Levels;
 
 /// <summary>The quest popup over the camp's HUD, with fixture places swapped in as the current level.</summary>
-public sealed class QuestPopupTests : CampSessionTest
+public sealed class QuestPopupTests : QuestScreenTest
 {
-    public QuestPopupTests() => Reset();
-
-    public override void Dispose()
-    {
-        Reset();
-        Game.CurrentLevel = null;
-        base.Dispose();
-    }
-
-    private static void Reset()
-    {
-        GoalManager.isUnLockSideQuests = true;
-        TaskHintPopupDefinition.OnCloseNewTask = null;
-        TaskPopup.ResetForTests();
-        TapArrows.ResetForTests();
-        BookJumps.ResetForTests();
-    }
-
-    private HeadlessHost Camp()
-    {
-        var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
-        host.Step();
-        return host;
-    }
-
     private static Goal G(string id, GoalChainID chain, int times = 2, int done = 0, int skip = 0) => new()
     {
         ID = id, ChainID = chain, TimesToComplete = times, TimesDoneSoFar = done, CountForMaxStars = 1, SkipCostGems = skip,

@@ -7,35 +7,8 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane.Tests.Levels;
 
 /// <summary>The task prompt's two faces over the camp's HUD: the new-task flight, the finished-task flights.</summary>
-public sealed class TaskPromptTests : CampSessionTest
+public sealed class TaskPromptTests : QuestScreenTest
 {
-    public TaskPromptTests() => Reset();
-
-    public override void Dispose()
-    {
-        Reset();
-        Game.CurrentLevel = null;
-        base.Dispose();
-    }
-
-    private static void Reset()
-    {
-        GoalManager.isUnLockSideQuests = true;
-        TaskHintPopupDefinition.OnCloseNewTask = null;
-        TaskHintPopup.ResetForTests();
-        TapArrows.ResetForTests();
-        BookJumps.ResetForTests();
-        ExperienceDigitalScrolling.ResetForTests();
-    }
-
-    private HeadlessHost Camp()
-    {
-        var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
-        host.Step();
-        return host;
-    }
-
     private static Goal G(string id, GoalChainID chain, int times = 2, int done = 0) => new()
     {
         ID = id, ChainID = chain, TimesToComplete = times, TimesDoneSoFar = done, CountForMaxStars = 1, JumpType = GoalJumpType.Type1,
