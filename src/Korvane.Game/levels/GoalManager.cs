@@ -168,6 +168,12 @@ public static partial class GoalManager
         MainTaskBuffer.Clear();
         IsFocusOnFog = IsAllowMoveCamera = isUnLockSideQuests = HasSynchronousTask = false;
         ResetPowerForTests();
+        // Taken off the action events too, so the next Init subscribes once rather than twice.
+        GameActionHandler.OnAction -= BlueprintBasedGoalAction;
+        GameActionHandler.OnAction -= BlueprintBasedTaskGoalAction;
+        GameActionHandler.OnCurrency -= TaskCurrencyGoalAction;
+        GameActionHandler.OnComplete -= TaskCompleteGoalAction;
+        GameActionHandler.OnAction -= CategoryBasedGoalAction;
         s_subscribed = false;
     }
 }

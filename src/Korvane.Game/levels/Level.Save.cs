@@ -118,6 +118,7 @@ public partial class Level
             return;
         }
         _points = r.m_currentPoints;
+        if (IsHomeLevel()) LastHomePoints = _points;
         m_pointData = r.m_currentPoints;
         // The camera is framed once the level's scene has its camera manager; a manager already there takes it now.
         SavedCamera = r.m_cameraData;

@@ -118,6 +118,9 @@ public partial class Level : ISaveableLevel
 
     // ------------------------------------------------------------------ points
 
+    /// <summary>The camp's points as last set or loaded, for what reads them while the camp is not the level loaded.</summary>
+    public static int LastHomePoints { get; internal set; }
+
     /// <summary>Level points; only a home area keeps them (a set elsewhere changes nothing).</summary>
     public int Points
     {
@@ -126,6 +129,7 @@ public partial class Level : ISaveableLevel
         {
             if (!IsAHomeArea) return;
             _points = value;
+            if (IsHomeLevel()) LastHomePoints = value;
             if (value >= 5000) LevelHooks.SendAppEvent("GrowthPointLargeThen5000");
         }
     }

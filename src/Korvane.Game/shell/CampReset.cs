@@ -29,9 +29,15 @@ internal static class CampReset
         Game.InAnEventArea = false;
         // The guide's step outlives a test the same way, and its drag and tap filters then hold the next one back.
         GuideManager.ResetForTests();
+        // Goal counts buffered by the last camp (objects it created, merges it made) would count toward the next one's quests.
+        GoalManager.ResetForTests();
         AudioManager.ResetForTests();
+        Level.LastHomePoints = 0;
         LandMarkManager.ResetTableForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        // The shared game random was seeded from the clock when it was first touched; a fixed seed makes each run
+        // draw the same creature walks and loot rolls whatever ran before it.
+        Globals.Seed(1);
     }
 }

@@ -88,9 +88,7 @@ public sealed class CloudTwoMachineTests : BootTest
         Host.Step(20);
     }
 
-    // In full-suite order the first machine's metadata can carry 0 camp points (state kept from an earlier test in the
-    // same process); it passes alone and with its class. Held back until that leak is found.
-    [Fact(Skip = "order-dependent: the uploaded metadata can read 0 camp points after earlier tests in the same process")]
+    [Fact]
     public void A_camp_uploaded_on_one_machine_is_found_retrieved_and_kept_on_another()
     {
         // Machine A plays a little (its camp gains points), signs in and uploads everything.
@@ -98,6 +96,11 @@ public sealed class CloudTwoMachineTests : BootTest
         Game.CurrentLevel!.UpdatePointsCount(700);
         Game.Instance!.SaveCurrentSceneAndPlayerData(false, "test");
         int pointsA = Game.CurrentLevel.Points;
+        // An upload that leaves while no level is loaded (at quit, between scenes) still marks the camp's points.
+        var camp = Game.CurrentLevel;
+        Game.CurrentLevel = null;
+        try { Assert.Equal(pointsA, VxSaveMetaData.CreateNow().homePoints); }
+        finally { Game.CurrentLevel = camp; }
         SignInFromSettings("Robin");
         CloseNotices(2);                      // the connected message, then the gems
         WaitForWholeUpload(cloudA);

@@ -49,9 +49,16 @@ public sealed class VxSaveMetaData
             appVersion = AppSettings.version ?? "",
             friendTag = db?.GetString(FriendTagKey, null),
             nimbrelId = db?.GetString(GameServerClient.UserIdKey, null),
-            homePoints = Game.CurrentLevel?.Points ?? 0,
+            homePoints = HomePoints(),
         };
     }
+
+    /// <summary>
+    /// The camp's points: read off the camp while it is the level loaded, else the last reading. An upload can leave
+    /// while no level is loaded (at quit, between scenes) or while the player is away, and a save marked with no
+    /// points, or an away level's, would lose the most-progress comparison on the next machine.
+    /// </summary>
+    private static int HomePoints() => Game.CurrentLevel is { } level && level.IsHomeLevel() ? level.Points : Level.LastHomePoints;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
         "[VxSaveMetaData: date={0}, stars={1}, ravoviduPower={2}, appVersion={3}, friendTag={4}, nimbrelId={5}, homePoints={6}]",

@@ -170,7 +170,7 @@ public partial class InLevel_UIEventHandler
 
     /// <summary>A point a little left of and below <paramref name="p"/>: x in [-1.5, -1.0], y in [-0.5, -0.1], z kept.</summary>
     public static Vector3 RandomPos(Vector3 p) =>
-        new(p.X - 1.5f + (float)Random.Shared.NextDouble() * 0.5f, p.Y - 0.5f + (float)Random.Shared.NextDouble() * 0.4f, p.Z);
+        new(p.X - 1.5f + EngineRandom.Shared.Value * 0.5f, p.Y - 0.5f + EngineRandom.Shared.Value * 0.4f, p.Z);
 
     /// <summary>Three fireworks: one at once, two more each after 0.2–0.4 s; stops when the player leaves the level or camp.</summary>
     public IEnumerator PlayRezeFireworks()
@@ -178,7 +178,7 @@ public partial class InLevel_UIEventHandler
         PlaySingleFirework(false);
         for (int i = 0; i < 2; i++)
         {
-            yield return new WaitForSeconds(0.2f + (float)Random.Shared.NextDouble() * 0.2f);
+            yield return new WaitForSeconds(0.2f + EngineRandom.Shared.Value * 0.2f);
             if (!Game.InLevelScene && !InHome) yield break;
             PlaySingleFirework(true);
         }
@@ -192,7 +192,7 @@ public partial class InLevel_UIEventHandler
         FireworksPlayed++;
         var at = BlueprintDB.GetBlueprint(Globals.k_fireworksBlueprint) is { } b ? Templates.Instantiate(b) : null;
         if (at is not null && offset)
-            at.Position += new Vector3(-2 + (float)Random.Shared.NextDouble() * 4, -1 + (float)Random.Shared.NextDouble() * 4, 0);
+            at.Position += new Vector3(-2 + EngineRandom.Shared.Value * 4, -1 + EngineRandom.Shared.Value * 4, 0);
         AudioManager.Play(SoundBundleId.SFX_Bundle_RezeAppear_Fireworks, SoundBundleMode.Random);
     }
 
