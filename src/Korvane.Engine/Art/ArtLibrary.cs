@@ -34,6 +34,7 @@ public static class ArtLibrary
         _ = engine;
         Sprites.ForgetResolved();
         Materials.Reset();
+        atlas?.Release();
         atlas = new SpriteAtlas("Art");
         rows = null; rules = null; tablesRoot = null;
         missesLogged.Clear();

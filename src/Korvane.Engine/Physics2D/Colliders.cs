@@ -220,6 +220,7 @@ public static class Physics2D
         colliders.Clear();
         foreach (var c in moved) c.moveQueued = false;
         moved.Clear();
+        movedSpare.Clear();   // the last taken list still names the old run's colliders
         AutoSimulation = true;
         Version++;
     }

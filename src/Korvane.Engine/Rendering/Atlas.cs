@@ -39,7 +39,7 @@ public sealed class SpriteAtlas
         int x, y;
         if (slotW > PageSize || slotH > PageSize)
         {
-            page = new Page { Texture = Texture2D.FromPixels($"{Name} #{pages.Count}", slotW, slotH, new byte[slotW * slotH * 4]) };
+            page = new Page { Texture = Texture2D.Blank($"{Name} #{pages.Count}", slotW, slotH) };
             pages.Add(page);
             page.ShelfY = slotH; page.CursorX = slotW;
             x = 0; y = 0;
@@ -51,6 +51,16 @@ public sealed class SpriteAtlas
         var slot = Extrude(width, height, rgba, p);
         page.Texture.SetPixels(new RectI(x, y, slotW, slotH), slot);
         return new Sprite(name, page.Texture, new RectI(x + p, y + p, width, height), pivot, pixelsPerUnit) { Border = border };
+    }
+
+    /// <summary>
+    /// Lets go of every page's pixels: the atlas of an engine that has closed. Something the closed run left behind (a
+    /// cached sprite, a scene a static still holds) then keeps a few small objects alive rather than whole pages.
+    /// </summary>
+    internal void Release()
+    {
+        foreach (var page in pages) page.Texture.DropPixels();
+        pages.Clear();
     }
 
     private Page FindSpace(int w, int h, out int x, out int y)
@@ -73,7 +83,7 @@ public sealed class SpriteAtlas
                 return page;
             }
         }
-        var fresh = new Page { Texture = Texture2D.FromPixels($"{Name} #{pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]) };
+        var fresh = new Page { Texture = Texture2D.Blank($"{Name} #{pages.Count}", PageSize, PageSize) };
         pages.Add(fresh);
         fresh.CursorX = w; fresh.ShelfHeight = h;
         x = 0; y = 0;

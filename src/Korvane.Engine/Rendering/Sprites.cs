@@ -43,6 +43,23 @@ public sealed class Texture2D
         return new Texture2D(name, w, h, rgba.ToArray());
     }
 
+    /// <summary>A transparent texture whose pixels are made on first use (no copy of a blank array).</summary>
+    internal static Texture2D Blank(string name, int w, int h)
+    {
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
+        return new Texture2D(name, w, h, null);
+    }
+
+    /// <summary>
+    /// Lets go of the CPU pixels and the backend side, for a texture whose run has ended (an atlas page of a closed
+    /// engine). A later read sees a transparent image.
+    /// </summary>
+    internal void DropPixels()
+    {
+        ReleaseHandle();
+        pixels = null;
+    }
+
     public static Texture2D Solid(string name, Color c, int w = 4, int h = 4)
     {
         var c32 = c.ToColor32();
