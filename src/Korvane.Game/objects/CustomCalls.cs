@@ -136,12 +136,14 @@ public static class CustomCalls
     {
         if (neighborHealer.IsDyingOrDeadState) return;
         Log.Record("NeighborWasHealed", neighborHealer);
+        neighborHealer.GetComponent<Component_NeighborHealer>()?.NeighborWasHealed();
     }
 
     public static void NeighborHealerActivate_Tapped(DrawnObject neighborHealer)
     {
         if (neighborHealer.IsDyingOrDeadState) return;
         Log.Record("NeighborHealerTapped", neighborHealer);
+        neighborHealer.GetComponent<Component_NeighborHealer>()?.Tapped();
     }
 
     // ---------------------------------------------------------------- creature portals

@@ -40,6 +40,7 @@ public static class ObjectTemplates
             else if (d.HasCategory(CategoryID.Clouds)) Templates.Register(def.BlueprintName, b => FlakeTemplates.Build(b, d));
             else Templates.Register(def.BlueprintName, b => Build(b, d));
         }
+        ObjectMarkTemplates.RegisterObjectKinds();
     }
 
     private static readonly HashSet<string> s_ours = new(StringComparer.Ordinal);
@@ -127,6 +128,7 @@ public static class ObjectTemplates
         if (def.HasCategory(CategoryID.Grape)) b.Add<DirectUpgradeObject>();
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
         DrawnObject.ExtendLandMarkTemplate(b, def);
+        ObjectMarkTemplates.ExtendTemplate(b, def);
     }
 
     /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>

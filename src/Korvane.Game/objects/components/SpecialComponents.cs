@@ -37,11 +37,14 @@ public sealed class Component_Spawner : Component
     public void ResetSpawnTimer() =>
         m_timeToNextSpawn = m_initialTimeToNextSpawn = m_spawnDef?.SpawnPulseSecondsRange is { } r ? r.Random : 10f;
 
+    /// <summary>On a board of a level or the camp.</summary>
+    public static bool InLevelOrHome => Game.InLevelOrHome || DrawnObject.CurrentLevel is not null;
+
     public static float GetProgressBarYOffset(DrawnObject o) => o.HasCategory(CategoryID.HealingStatues) ? -1.5f : 0f;
 
     public void TryAddProgressMeter()
     {
-        if (!Game.InLevelOrHome || m_spawnDef is not { ShowProgressBar: true } || m_drawnObject is not { } owner) return;
+        if (!InLevelOrHome || m_spawnDef is not { ShowProgressBar: true } || m_drawnObject is not { } owner) return;
         if (owner.HasProgressMeter)
         {
             GuiManager.ErrorMessage(k_noRoomForMeter);
@@ -54,7 +57,7 @@ public sealed class Component_Spawner : Component
 
     protected override void Update()
     {
-        if (DrawnObject.SimulationPaused || !Game.InLevelOrHome || Game.InAnEventArea_Type2_ScorePuzzle) return;
+        if (DrawnObject.SimulationPaused || !InLevelOrHome || Game.InAnEventArea_Type2_ScorePuzzle) return;
         if (m_drawnObject is not { IsDestroyed: false } owner || m_spawnDef is not { } def) return;
         if (!def.HasInfiniteSpawns && owner.m_spawnChargesLeft < 1)
         {
@@ -155,7 +158,7 @@ public sealed class Component_NeighborHealer : Component
 
     public static readonly FeatureCallLog Log = new();
 
-    public bool IsSelfHealed => m_drawnObject is { Dead: false };
+    public bool IsSelfHealed => m_drawnObject is { Dead: false } o && !(o.m_metaCell is { HasCell: true } m && m.Anchor.Dead);
 
     protected override void Start()
     {
@@ -307,7 +310,7 @@ public sealed class Component_EnergeBooster_Fly : Component
     public DateTime countDown;
     private bool m_dead;
 
-    private static DateTime NowUtc => VxServices.GetTimerService()?.UtcNow ?? ServerTime.UtcNow.UtcDateTime;
+    private static DateTime NowUtc => VxServices.TryGetTimerService()?.UtcNow ?? ServerTime.UtcNow.UtcDateTime;
 
     protected override void Awake()
     {

@@ -139,7 +139,7 @@ public partial class DrawnObject
         m_eventIdEligible = "";
     }
 
-    private static bool ClockDirtyForLong => VxServices.GetTimerService() is { } t && t.IsTimerDirtyForLongEnough();
+    private static bool ClockDirtyForLong => VxServices.TryGetTimerService() is { } t && t.IsTimerDirtyForLongEnough();
 
     public void EnableDot()
     {
@@ -254,5 +254,27 @@ public static class DrawnObjectUtils
         }
         node.LocalScale = Vector3.Zero;
         return dot;
+    }
+}
+
+public partial class DrawnObject
+{
+    /// <summary>The marks and helper components an object gets when it starts on a board.</summary>
+    private void InitMarksAndComponents(MatchObjectDefinition def)
+    {
+        TryAddLock();
+        TryInitTapVisualizer();
+        RegisterEventCallBack();
+        if (def.SpawnsObjects && def.SpawnDefinition is not null && GetComponent<Component_Spawner>() is null)
+            Node.AddComponent<Component_Spawner>().Init(this);
+        TryAddTapArrow(false, 0, false, false, null);
+    }
+
+    /// <summary>An object that leaves the board takes its marks and subscriptions with it.</summary>
+    private void ReleaseMarks()
+    {
+        UnregisterEventCallBack();
+        RemoveGreenArrow();
+        FirstNestBoxForSave.Remove(this);
     }
 }

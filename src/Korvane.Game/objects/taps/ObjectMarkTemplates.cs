@@ -171,6 +171,53 @@ public static class ObjectMarkTemplates
         });
     }
 
+    public const int MaxTapIconSlots = 3, MaxSpawnPips = 5;
+
+    /// <summary>
+    /// Adds what a kind's template carries beside its sprite: producers (kinds that show a tap arrow before their
+    /// first tap) a row of tap-icon slots, spawners with limited charges a row of charge pips, and neighbour healers
+    /// their healer.
+    /// </summary>
+    public static void ExtendTemplate(NodeBuilder b, MatchObjectDefinition def)
+    {
+        if (def.Event_AdjacentTileRestored?.Name == nameof(CustomCalls.NeighborHealerActivate)) b.Add<Component_NeighborHealer>();
+        if (def.TapBehavior is not null && def.ShowTapArrowBeforeFirstTap && !def.InfiniteTaps && def.NumTaps.Max >= 2)
+        {
+            int slots = Math.Min(MaxTapIconSlots, def.NumTaps.Max);
+            b.Child("TapsLeft_Visualizer", v =>
+            {
+                v.Add<TapsLeft_Visualizer>();
+                for (int i = 0; i < slots; i++)
+                {
+                    float x = -0.42f + 0.28f * i;
+                    v.Child("Locator" + i, l => l.At(x, 0.95f - 0.06f * MathF.Abs(i - (slots - 1) * 0.5f)).Add<BoxCollider2D>(c =>
+                    {
+                        c.Size = new Vector2(0.26f, 0.26f);
+                        c.Enabled = false;
+                    }));
+                }
+            });
+        }
+        if (def.SpawnDefinition is { HasInfiniteSpawns: false, SpawnCycleCharges: > 0 } spawn)
+        {
+            ObjectMarkArt.Ensure();
+            int pips = Math.Min(MaxSpawnPips, spawn.SpawnCycleCharges);
+            b.Child("SpawnVisualizer", v =>
+            {
+                v.Add<SpawnVisualizer>();
+                for (int i = 0; i < pips; i++)
+                {
+                    float x = -0.1f * (pips - 1) + 0.2f * i;
+                    v.Child("Pip" + i, p => p.At(x, -0.12f).Add<SpriteRenderer>(r =>
+                    {
+                        r.Sprite = Sprites.Get(ObjectMarkArt.SpawnPip);
+                        r.SortingLayerName = "InWorldUI";
+                    }));
+                }
+            });
+        }
+    }
+
     private static void Arrow(NodeBuilder b, string sprite, string term)
     {
         var arrow = b.Add<BouncingArrow>();

@@ -236,7 +236,7 @@ public sealed class SpawnVisualizer : Component
             return;
         }
         m_visualsEnabled = m_visualizers.Length;
-        if (DrawnObject.CurrentLevel is null && !Game.InLevelOrHome)
+        if (!Component_Spawner.InLevelOrHome)
         {
             Stop("");
             return;
