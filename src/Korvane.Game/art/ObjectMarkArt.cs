@@ -15,6 +15,7 @@ public static class ObjectMarkArt
     public const string TapArrow = "Mark_TapArrow", DoubleTapArrow = "Mark_DoubleTapArrow", SubmitArrow = "Mark_SubmitArrow";
     public const string GreenArrow = "Mark_GreenDownArrow", Padlock = "Mark_Padlock", EventDot = "Mark_EventDot";
     public const string GlassCase = "Mark_GlassCase", GlassCracks = "Mark_GlassCracks", SpawnPip = "Mark_SpawnPip", HealRing = "Mark_HealRing";
+    public const string HealerStatue = "Mark_HealerStatue", SpawnerStump = "Mark_SpawnerStump";
 
     private static readonly Dictionary<string, (string Recipe, int W, int H, string P)> rows = new(StringComparer.Ordinal)
     {
@@ -28,6 +29,8 @@ public static class ObjectMarkArt
         [GlassCracks] = ("omCracks", 128, 144, ""),
         [SpawnPip] = ("omPip", 24, 24, ""),
         [HealRing] = ("omRing", 128, 128, ""),
+        [HealerStatue] = ("omStatue", 128, 128, ""),
+        [SpawnerStump] = ("omStump", 128, 128, ""),
     };
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
@@ -45,6 +48,8 @@ public static class ObjectMarkArt
         ArtRecipes.Register(new ArtRecipe("omCracks", 1, 128, 144, Cracks));
         ArtRecipes.Register(new ArtRecipe("omPip", 1, 24, 24, Pip));
         ArtRecipes.Register(new ArtRecipe("omRing", 1, 128, 128, Ring));
+        ArtRecipes.Register(new ArtRecipe("omStatue", 1, 128, 128, Statue));
+        ArtRecipes.Register(new ArtRecipe("omStump", 1, 128, 128, Stump));
         Sprites.AddResolver(resolver);
     }
 
@@ -182,5 +187,40 @@ public static class ObjectMarkArt
     {
         using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = x.Width * 0.08f, Color = new SKColor(140, 255, 150, 200) };
         x.Canvas.DrawCircle(x.Width / 2f, x.Height / 2f, x.Width * 0.4f, ring);
+    }
+
+    private static void Statue(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        ArtPaint.Shadow(x.Canvas, w * 0.5f, h * 0.92f, w * 0.36f, h * 0.06f);
+        using var plinth = ArtPaint.RoundRect(w * 0.2f, h * 0.72f, w * 0.6f, h * 0.2f, w * 0.04f);
+        ArtPaint.Body(x.Canvas, plinth, ArtPalette.Tone("amber", 0.2f, 0.75f), x.Outline);
+        using var body = new SKPath();
+        body.MoveTo(w * 0.32f, h * 0.74f);
+        body.LineTo(w * 0.38f, h * 0.3f);
+        body.QuadTo(w * 0.5f, h * 0.12f, w * 0.62f, h * 0.3f);
+        body.LineTo(w * 0.68f, h * 0.74f);
+        body.Close();
+        ArtPaint.Body(x.Canvas, body, ArtPalette.Tone("teal", 0.25f, 0.85f), x.Outline);
+        using var jar = ArtPaint.Circle(w * 0.5f, h * 0.46f, w * 0.1f);
+        ArtPaint.Body(x.Canvas, jar, ArtPalette.Tone("cyan"), x.Outline * 0.8f);
+        ArtPaint.Sparkle(x.Canvas, w * 0.5f, h * 0.46f, w * 0.06f, new SKColor(240, 255, 250));
+    }
+
+    private static void Stump(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        ArtPaint.Shadow(x.Canvas, w * 0.5f, h * 0.9f, w * 0.38f, h * 0.07f);
+        using var trunk = ArtPaint.RoundRect(w * 0.22f, h * 0.42f, w * 0.56f, h * 0.46f, w * 0.08f);
+        ArtPaint.Body(x.Canvas, trunk, ArtPalette.Tone("orange", 0.55f, 0.6f), x.Outline);
+        using var top = ArtPaint.Oval(w * 0.5f, h * 0.44f, w * 0.28f, h * 0.08f);
+        ArtPaint.Body(x.Canvas, top, ArtPalette.Tone("amber", 0.5f, 0.9f), x.Outline * 0.8f);
+        for (int i = 0; i < 3; i++)
+        {
+            float sx = w * (0.36f + 0.14f * i);
+            ArtPaint.Line(x.Canvas, sx, h * 0.42f, sx + w * 0.02f, h * 0.2f, new SKColor(60, 140, 40), x.Outline);
+            using var leaf = ArtPaint.Oval(sx + w * 0.05f, h * 0.2f, w * 0.06f, h * 0.035f);
+            ArtPaint.Body(x.Canvas, leaf, ArtPalette.Tone("green"), x.Outline * 0.6f);
+        }
     }
 }

@@ -180,6 +180,9 @@ public static class ObjectMarkTemplates
     /// </summary>
     public static void ExtendTemplate(NodeBuilder b, MatchObjectDefinition def)
     {
+        if (def.BlueprintName.StartsWith("ProgressionDupe_", StringComparison.Ordinal)) GlassCase(b, def);
+        else if (def.BlueprintName == "Healing_Statue") Statue(b);
+        else if (def.BlueprintName == "Sprouting_Stump") SetSprite(b, ObjectMarkArt.SpawnerStump);
         if (def.Event_AdjacentTileRestored?.Name == nameof(CustomCalls.NeighborHealerActivate)) b.Add<Component_NeighborHealer>();
         if (def.TapBehavior is not null && def.ShowTapArrowBeforeFirstTap && !def.InfiniteTaps && def.NumTaps.Max >= 2)
         {
@@ -216,6 +219,40 @@ public static class ObjectMarkTemplates
                 }
             });
         }
+    }
+
+    private static SpriteRenderer? SetSprite(NodeBuilder b, string sprite)
+    {
+        ObjectMarkArt.Ensure();
+        if (b.Node.Find("Sprite")?.GetComponent<SpriteRenderer>() is not { } r) return null;
+        r.Sprite = Sprites.Get(sprite);
+        return r;
+    }
+
+    /// <summary>A glass case: the case sprite is the glass, the cracks show on a paid-for case, the shatter burst waits at zero scale.</summary>
+    private static void GlassCase(NodeBuilder b, MatchObjectDefinition def)
+    {
+        var glass = SetSprite(b, ObjectMarkArt.GlassCase);
+        var sprite = b.Node.Find("Sprite");
+        var cracks = new SceneNode("Cracks", sprite) { LocalPosition = new Vector3(0, 0, -0.02f) }.AddComponent<SpriteRenderer>();
+        cracks.Sprite = Sprites.Get(ObjectMarkArt.GlassCracks);
+        cracks.SortingLayerName = "Objects";
+        cracks.Enabled = def.BlueprintName.Contains(VxProgressionDupeController.k_purchased, StringComparison.Ordinal);
+        var boom = new SceneNode("Explosion", b.Node) { LocalPosition = new Vector3(0, 0.5f, -0.1f), LocalScale = Vector3.Zero };
+        b.Add<ProgressionDupe>(p => { p.glass = glass; p.cracks = cracks; p.explosionParent = boom; });
+    }
+
+    /// <summary>The healing statue: its halo is a container node, its plinth a part that can come off.</summary>
+    private static void Statue(NodeBuilder b)
+    {
+        SetSprite(b, ObjectMarkArt.HealerStatue);
+        b.Child("Halo", h =>
+        {
+            h.At(0, 1.1f).Add<SpriteRenderer>(r => { r.Sprite = Sprites.Get(ObjectMarkArt.HealRing); r.SortingLayerName = "Objects"; r.Color = new Color(1, 1, 1, 0.6f); });
+            h.Scale(0.5f, 0.25f);
+        });
+        b.Child("Container", c => c.Add<Component_ObjectContainer>(k => k.m_object = c.Node.Parent?.Find("Halo")));
+        b.Child("Plinth", p => p.Add<Component_Detachable>());
     }
 
     private static void Arrow(NodeBuilder b, string sprite, string term)
