@@ -22,6 +22,9 @@ public static class ObjectTemplates
     public static void EnsureRegistered()
     {
         Sprites.Register(s_shadow ??= MakeShadow());
+        // Landmark kinds are drawn by their own recipes: their resolver must be there before their templates are built.
+        LandMarkArt.Ensure();
+        ObjectMarkArt.Ensure();
         if (!Templates.Exists(BlueprintDB.kBlueprintName_Root)) Templates.Register(BlueprintDB.kBlueprintName_Root, _ => { });
         // What counts as ours is per engine: a name taken over in an earlier run must not shadow a board piece now.
         if (!ReferenceEquals(s_oursFor, global::Korvane.Engine.Engine.Current))

@@ -42,8 +42,8 @@ public static partial class Objects
         var stump = Named(SpawnerStump, new Row(C.Width));
         stump.Set(C.ItemLevel, 2).Set(C.Rarity, "Uncommon").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
              .Set(C.MaxConcurrentHarvesters, 1).Set(C.Categories, "Mountains").Set(C.ImmuneToDeathComponent, true)
-             .Set(C.SpawnLoot, "Loot_Spawner_Stump").Set(C.SpawnCountPerPulse, "1-2").Set(C.SpawnCycleCharges, 4)
-             .Set(C.SpawnPulseSeconds, "20-30").Set(C.SpawnRadius, 2).Set(C.ShowProgressBar, true);
+             .Set(C.SpawnLoot, "Loot_Spawner_Stump").Set(C.SpawnCountPerPulse, "1,2").Set(C.SpawnCycleCharges, 4)
+             .Set(C.SpawnPulseSeconds, "20,30").Set(C.SpawnRadius, 2).Set(C.ShowProgressBar, true);
         Add(SpawnerStump, "Sprouting Stump", stump);
 
         var statue = Named(HealingStatue, new Row(C.Width));
