@@ -32,7 +32,7 @@ public static class ObjectMarkScripts
     private static DrawnObject? PutDown(CampSession session, string kind, Vector2 near)
     {
         var def = MatchObjectDefinition.Definitions.GetValueOrDefault(kind);
-        if (def is null || Globals.FindFreeMetaCellNear(session.Board, near, def.WidthInTiles, def.HeightInTiles, true) is not { } meta
+        if (def is null || OpenFootprintNear(session.Board, near, def.WidthInTiles, def.HeightInTiles) is not { } meta
             || DrawnObject.Create(kind) is not { } o)
         {
             EngineLog.Error($"The marks script could not put down a {kind}.");
@@ -44,10 +44,29 @@ public static class ObjectMarkScripts
         return o;
     }
 
+    /// <summary>The free footprint nearest the point on open land (not under fog, so the player sees it).</summary>
+    private static MetaCell? OpenFootprintNear(Board board, Vector2 near, int w, int h)
+    {
+        MetaCell? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in board.EmptyLivingCells)
+        {
+            bool ok = true;
+            for (int i = 0; i < w && ok; i++)
+                for (int j = 0; j < h && ok; j++)
+                    ok = board.GetCell(c.XIndex + i, c.YIndex + j) is { Occupied: false, Dead: false, Fogged: false, isFog: false, isFrozen: false, IsCanOccupied: true };
+            if (!ok) continue;
+            var m = new MetaCell(c.XIndex, c.YIndex, w, h);
+            float d = Vector2.DistanceSquared(m.Center, near);
+            if (d < bestD) { bestD = d; best = m; }
+        }
+        return best;
+    }
+
     private static System.Collections.IEnumerator Run(string name, DrawnObject o)
     {
         for (int i = 0; i < 30; i++) yield return null;
-        Console.WriteLine($"Korvane: playing '{name}' on {o.KindName}.");
+        Console.WriteLine($"Korvane: playing '{name}' on {o.KindName} at {o.Position2D}, drawn {o.Renderer?.Bounds.Center} {(o.Renderer as SpriteRenderer)?.Sprite?.Name} active {o.Root?.ActiveInHierarchy} state {o.MatchState}.");
         switch (name)
         {
             case Arrow:
