@@ -259,6 +259,7 @@ public sealed class TapVisualizerTests : ObjectMarkTest
         o.TapsLeftChanged();
         Assert.Equal(3, v.ShownCount);
         Assert.All(v.CurrentIcons, i => Assert.Equal(MatchStateID.Icon, i!.MatchState));
+        Assert.DoesNotContain(v.CurrentIcons, i => i!.Node.GetComponentInChildren<BoxCollider2D>() is { Enabled: true });   // icons never take a tap
 
         int[] expected = { 3, 3, 2, 1, 0 };
         for (int tap = 0; tap < expected.Length; tap++)
@@ -408,6 +409,25 @@ public sealed class SpecialComponentTests : ObjectMarkTest
         Assert.Equal(NeighborHealStateID.Done, h.m_state);
         host.StepUntil(() => !At(1, 1).Dead && !At(2, 1).Dead, what: "the healer's cell and its neighbour live");
         Assert.True(healer.IsDyingOrDeadState);
+    }
+
+    [Fact]
+    public void An_energy_booster_goes_after_five_minutes_of_the_server_clock_even_on_the_board()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        EnergyBoosterPackStandIn.ResetForTests();
+        var o = Place("Pebble_1", 1, 1);
+        o.Node.AddComponent<Component_EnergeBooster_Fly>().isStopMove = true;
+        Assert.Contains("eb_default", EnergyBoosterPackStandIn.CurrentEBFlyDics);
+        host.Clock.Advance(TimeSpan.FromSeconds(299));
+        host.Step(2);
+        Assert.False(o.IsDyingOrDeadState);
+        host.Clock.Advance(TimeSpan.FromSeconds(2));
+        host.Step(2);
+        Assert.Equal(MatchStateID.Death, o.MatchState);
+        Assert.Empty(EnergyBoosterPackStandIn.CurrentEBFlyDics);
+        EnergyBoosterPackStandIn.ResetForTests();
     }
 
     [Fact]

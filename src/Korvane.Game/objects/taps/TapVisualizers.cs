@@ -131,6 +131,10 @@ public sealed class TapsLeft_Visualizer : Component
         root.SetParent(locator, worldPositionStays: false);
         root.LocalPosition = new Vector3(0, 0, -0.1f);
         root.LocalRotation = Quaternion.Identity;
+        // The icons are only a picture of what the object gives: taps and drags go through them to what lies below.
+        var colliders = new List<Collider2D>();
+        root.GetComponentsInChildren(colliders, true);
+        foreach (var c in colliders) c.Enabled = false;
         CurrentIcons[slot] = icon;
         if (icon.Renderer is SpriteRenderer r && m_drawnObject is { } owner) DrawnObject.AddAttachmentSortOrderComponent(owner, r, true);
         EnableIconInSlot(slot);
