@@ -65,7 +65,7 @@ public partial class Monster
                 GameActionHandler.RegisterAction(GameActionTypeID.DropRavoviduOn, target, 1);
                 InitiateHarvestOnReservedObject(target, AutonomyLevelID.UserDirected);
                 PlayUserDirectedFeedback();
-                TryRemoveTapArrow(target);
+                RemoveTargetTapArrow(target);
                 return true;
             }
             if (target.WorkOnIsAvailable)
@@ -86,7 +86,7 @@ public partial class Monster
         (int)step < (int)GuideStep.Step9 || step is GuideStep.Step10 or GuideStep.Step18 or GuideStep.Step19;
 
     /// <summary>Removes the guide's tap arrow from an object; the guide answers.</summary>
-    public static Action<DrawnObject> TryRemoveTapArrow = _ => { };
+    public static Action<DrawnObject> RemoveTargetTapArrow = t => t.TryRemoveTapArrow();
 
     /// <summary>While dragged over an object: shows what a drop would do there (never over a landmark).</summary>
     public override bool UpdateDragTargetFeedback(DrawnObject dropTarget)

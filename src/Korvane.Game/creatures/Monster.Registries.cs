@@ -434,7 +434,7 @@ public partial class Monster
         DEBUG.ForceAllMonstersToSleep = DEBUG.ForceAllMonstersToRelax = false;
         GuideHarvestTaken = null;
         GuideTapArrowOn = null;
-        TryRemoveTapArrow = _ => { };
+        RemoveTargetTapArrow = t => t.TryRemoveTapArrow();
         ShowTomeTipDialog = (id, _) => EngineLog.Info("[Creatures] tome tip " + id + " (no dialog yet)");
         SetFitMonsterAnimation = (_, _) => { };
         IsChainEggInDiscoveryNest = _ => false;

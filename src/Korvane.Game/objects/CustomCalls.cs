@@ -59,10 +59,10 @@ public static class CustomCalls
         One(nameof(Created_TimeBundleChest), Created_TimeBundleChest);
         One(nameof(Created_GoldVault_SetCustomLootContents), Created_GoldVault_SetCustomLootContents);
         One(nameof(Created_RavoviduGrass_1_Root), Created_RavoviduGrass_1_Root);
-        One("Created_ProgressionDupe_Case", o => Log.Record("OnProgressionDupeCaseCreation:paid", o));
-        One("Created_ProgressionDupe_FreeCase", o => Log.Record("OnProgressionDupeCaseCreation:free", o));
-        One("Created_ProgressionDupe_Case_Purchased", o => Log.Record("OnProgressionDupeCasePurchasedCreation:paid", o));
-        One("Created_ProgressionDupe_FreeCase_Purchased", o => Log.Record("OnProgressionDupeCasePurchasedCreation:free", o));
+        One("Created_ProgressionDupe_Case", o => VxProgressionDupeController.OnProgressionDupeCaseCreation(o, false));
+        One("Created_ProgressionDupe_FreeCase", o => VxProgressionDupeController.OnProgressionDupeCaseCreation(o, true));
+        One("Created_ProgressionDupe_Case_Purchased", o => VxProgressionDupeController.OnProgressionDupeCasePurchasedCreation(o, false));
+        One("Created_ProgressionDupe_FreeCase_Purchased", o => VxProgressionDupeController.OnProgressionDupeCasePurchasedCreation(o, true));
         One("Created_Home", _ => { });
         One("CellActice_AddArrowUntilTap", o => Log.Record("TryAddTapArrowUntilTap", o));
         One("Created_LandMark", o => LandMarkManager.Log.Record("Created_LandMark", o));
@@ -136,12 +136,14 @@ public static class CustomCalls
     {
         if (neighborHealer.IsDyingOrDeadState) return;
         Log.Record("NeighborWasHealed", neighborHealer);
+        neighborHealer.GetComponent<Component_NeighborHealer>()?.NeighborWasHealed();
     }
 
     public static void NeighborHealerActivate_Tapped(DrawnObject neighborHealer)
     {
         if (neighborHealer.IsDyingOrDeadState) return;
         Log.Record("NeighborHealerTapped", neighborHealer);
+        neighborHealer.GetComponent<Component_NeighborHealer>()?.Tapped();
     }
 
     // ---------------------------------------------------------------- creature portals

@@ -35,7 +35,12 @@ public partial class DrawnObject
         ConfirmedTap();
     }
 
-    public void ConfirmedTap() => TriggerTapBehavior();
+    public void ConfirmedTap()
+    {
+        TryRemoveTapArrow();
+        UpdateEverTapped();
+        TriggerTapBehavior();
+    }
 
     /// <summary>
     /// A tap on an object whose taps are spent and recharging shows when they come back: on a kind without a harvest,

@@ -22,6 +22,9 @@ public static class ObjectTemplates
     public static void EnsureRegistered()
     {
         Sprites.Register(s_shadow ??= MakeShadow());
+        // Landmark kinds are drawn by their own recipes: their resolver must be there before their templates are built.
+        LandMarkArt.Ensure();
+        ObjectMarkArt.Ensure();
         if (!Templates.Exists(BlueprintDB.kBlueprintName_Root)) Templates.Register(BlueprintDB.kBlueprintName_Root, _ => { });
         // What counts as ours is per engine: a name taken over in an earlier run must not shadow a board piece now.
         if (!ReferenceEquals(s_oursFor, global::Korvane.Engine.Engine.Current))
@@ -40,6 +43,7 @@ public static class ObjectTemplates
             else if (d.HasCategory(CategoryID.Clouds)) Templates.Register(def.BlueprintName, b => FlakeTemplates.Build(b, d));
             else Templates.Register(def.BlueprintName, b => Build(b, d));
         }
+        ObjectMarkTemplates.RegisterObjectKinds();
     }
 
     private static readonly HashSet<string> s_ours = new(StringComparer.Ordinal);
@@ -127,6 +131,7 @@ public static class ObjectTemplates
         if (def.HasCategory(CategoryID.Grape)) b.Add<DirectUpgradeObject>();
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
         DrawnObject.ExtendLandMarkTemplate(b, def);
+        ObjectMarkTemplates.ExtendTemplate(b, def);
     }
 
     /// <summary>A soft-edged ellipse, white, tinted by its renderer.</summary>

@@ -31,6 +31,7 @@ public static partial class RewardedVideoStandIn
     {
         RewardedVideoEnabled = true;
         CanShowRewardedVideo = () => false;
+        ShowRewardedVideo = done => done(true);
         IsPayUser = () => false;
         RavoviduSleepWatchCount = 0;
         IsRefreshTimeUp = () => true;

@@ -151,6 +151,7 @@ public static class CampStartup
         {
             ObjectBoardHooks.Install();
             ObjectRestoreHooks.Install();
+            VxProgressionDupeController.Install();
             // The camp is a level: built by the level build from the record given, its objects a slice at a time.
             using (var build = Level.BeginLoad(AlternateGardenABTest.GardenName(), new Level.LevelBuild.Record(saved?.ToLevel()), sliceDone))
             {
@@ -206,6 +207,7 @@ public static class CampStartup
     {
         ObjectBoardHooks.Install();
         ObjectRestoreHooks.Install();
+        VxProgressionDupeController.Install();
         restored = Level.LevelSaveFileExists(levelId);
         var level = Level.Load(levelId);
         if (level?.Board is not { m_mapData: { } map } board)

@@ -54,6 +54,9 @@ public static partial class ScriptLocalization
         public static string Detail_Power => Get("Dialogs/Detail_Power");
         public static string Dialog_RavoviduBook_TotalRavoviduPowerLabel => Get("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel");
         public static string Discovery_Title => Get("Dialogs/Discovery_Title");
+        public static string Dupe_Body => Get("Dialogs/Dupe_Body");
+        public static string Dupe_Title => Get("Dialogs/Dupe_Title");
+        public static string Dupe_Watch => Get("Dialogs/Dupe_Watch");
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
@@ -144,9 +147,11 @@ public static partial class ScriptLocalization
 
     public static class Misc
     {
+        public static string Build => Get("Misc/Build");
         public static string Delete_Saving_Tips_2 => Get("Misc/Delete_Saving_Tips_2");
         public static string Delete_Saving_Tips_3 => Get("Misc/Delete_Saving_Tips_3");
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
+        public static string DoubleTap => Get("Misc/DoubleTap");
         public static string Finish_Guide_First_Please => Get("Misc/Finish_Guide_First_Please");
         public static string LandMark_SignBuilding0_Level_Done => Get("Misc/LandMark_SignBuilding0_Level_Done");
         public static string LandMark_SignBuilding0_Site1_Done => Get("Misc/LandMark_SignBuilding0_Site1_Done");
@@ -157,7 +162,13 @@ public static partial class ScriptLocalization
         public static string Resident_Duty_Tips_4 => Get("Misc/Resident_Duty_Tips_4");
         public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
         public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
+        public static string Tap => Get("Misc/Tap");
         public static string Task_New_Task => Get("Misc/Task_New_Task");
+    }
+
+    public static class Obj_Action
+    {
+        public static string Grave_4 => Get("Obj/Action/Grave_4");
     }
 
     public static class Script
@@ -236,6 +247,7 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
         public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
         public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
+        public static string Dialog_LevelUpdated_Title => Get("Script/Dialog_LevelUpdated_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
         public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");

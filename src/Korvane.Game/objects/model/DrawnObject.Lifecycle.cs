@@ -104,6 +104,7 @@ public partial class DrawnObject
         if (InHomeArea && def.IsMiracle && !def.IsAMonsterDef && def.EnglishChainName != "Iceball") MiracleObjects.Add(this);
         AddToCategoryLists();
         if (def.TapBehavior is { Has_AutoTap: true } tb && tb.AutoTap_Seconds > 0) m_autoTapTimer = new Timer(tb.AutoTap_Seconds);
+        InitMarksAndComponents(def);
         Init_TrySatisfyGoals();
         if (def.Event_CreatedFunction?.Run is { } created && !Game.InFriendCamp) created(this);
         if (_matchState != MatchStateID.Keyhole)
@@ -275,6 +276,7 @@ public partial class DrawnObject
         if (m_selected) m_selected = false;
         if (m_highlight.IsAlive()) SceneNode.Destroy(m_highlight);
         RemoveFromCategoryLists();
+        ReleaseMarks();
         Tween.StopTweensOn(this);
         m_destroyedProperly = true;
         if (m_root.IsAlive())

@@ -91,6 +91,7 @@ public partial class DrawnObject
             if (recharge.Done)
             {
                 m_tapsLeft++;
+                TapsLeftChanged();
                 recharge.Reset();
             }
         }

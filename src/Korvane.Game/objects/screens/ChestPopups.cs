@@ -105,7 +105,7 @@ public static class ChestContents
     public static bool TapPaymentConfirmed(DrawnObject chest, int price, EnumEconSpendType why)
     {
         if (price > 0 && !Currencies.TryCharge(CurrencyID.Premium, price, why, chest.Definition)) return false;
-        chest.m_gemPaymentMade = true;
+        chest.MarkTapCostPaid();
         return true;
     }
 

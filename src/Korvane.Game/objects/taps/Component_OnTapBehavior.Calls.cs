@@ -61,10 +61,10 @@ public partial class Component_OnTapBehavior
         Add("CustomCall_OnTapAlarmBonus", c => Component_AlarmBonus.OnTapped(c.m_owner));
         Add(nameof(CustomCall_StarterPackDialogOpen), c => c.CustomCall_StarterPackDialogOpen());
         Add(nameof(CustomCall_TimedBundleDialogOpen), c => c.CustomCall_TimedBundleDialogOpen());
-        Record("CustomCall_ProgressionDupeDialogOpen");
-        Record("CustomCall_ProgressionDupeDialogOpenFree");
-        Record("CustomCall_ProgressionDupePurchasedTap");
-        Record("CustomCall_ProgressionDupePurchasedTapFree");
+        Add("CustomCall_ProgressionDupeDialogOpen", c => { if (c.m_owner is { } o) VxProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(o, false); });
+        Add("CustomCall_ProgressionDupeDialogOpenFree", c => { if (c.m_owner is { } o) VxProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(o, true); });
+        Add("CustomCall_ProgressionDupePurchasedTap", c => { if (c.m_owner is { } o) VxProgressionDupeController.CustomCall_ProgressionDupePurchasedTap(o, false); });
+        Add("CustomCall_ProgressionDupePurchasedTapFree", c => { if (c.m_owner is { } o) VxProgressionDupeController.CustomCall_ProgressionDupePurchasedTap(o, true); });
         Add("CustomCall_ScorePuzzle_Generator", _ => GuiManager.ErrorMessage("Competition events are deprecated!"));
         Add(nameof(Drop_Loot_CustomLootOnly), c => c.Drop_Loot_CustomLootOnly());
         Add(nameof(DropLoot_ScorePuzzleGenerator), c => c.DropLoot_ScorePuzzleGenerator());

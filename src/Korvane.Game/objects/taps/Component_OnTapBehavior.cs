@@ -171,6 +171,7 @@ public partial class Component_OnTapBehavior : Component
     {
         if (m_owner is not { } owner || owner.Definition is { InfiniteTaps: true }) return;
         owner.m_tapsLeft++;
+        owner.TapsLeftChanged();
     }
 
     /// <summary>Gives the tap back and says that there is no room.</summary>
@@ -181,6 +182,7 @@ public partial class Component_OnTapBehavior : Component
         {
             TapFeedback.ShowGameTip("Tip_LandFull");
             owner.m_tapsLeft++;
+            owner.TapsLeftChanged();
         }
         TapFeedback.ShowInfoText(owner, "Info_NotEnoughSpace", FloatingTextColorID.Red);
     }

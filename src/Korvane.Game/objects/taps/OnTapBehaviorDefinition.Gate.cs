@@ -44,6 +44,7 @@ public sealed partial class OnTapBehaviorDefinition
         if (!infinite)
         {
             objectTapped.m_tapsLeft--;
+            objectTapped.TapsLeftChanged();
             component.m_tapCharged = true;
         }
         component.Tap();
