@@ -52,7 +52,6 @@ public sealed class WorldMapMenuView : Popup
     public LevelData? _currentData;
     public bool needRefresh, isToBack, isHomeClick;
     public float cellHeight = 310;
-    private Tweener? levelPanelMoveTween;
     private bool poolMade;
     private int markedPage = -1;
 
@@ -558,11 +557,9 @@ public sealed class WorldMapMenuView : Popup
         // Two rows show at once: the view stops at the last full page.
         float max = Math.Max(0, rows * h - H);
         float c = Math.Clamp(h * (half ? row - 0.5f : row), 0, max);
-        levelPanelMoveTween?.Kill();
+        // The view's own spring carries it there, so its bounds keeping does not pull against a second mover.
         var start = view.Node.LocalPosition;
-        float from = start.Y, to = scrollOriginY + c;
-        float p0 = 0;
-        levelPanelMoveTween = Tweens.To(() => p0, p => { p0 = p; if (!view.IsDestroyed) view.MoveAbsolute(new Vector3(start.X, from + (to - from) * p, start.Z)); }, 1f, 0.1f);
+        SpringPanel.Begin(view.Node, new Vector3(start.X, scrollOriginY + c, start.Z), 24f);
     }
 
     /// <summary>Where the scroll view stands with its first row at the top (the template sets it).</summary>

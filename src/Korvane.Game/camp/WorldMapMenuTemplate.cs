@@ -47,10 +47,11 @@ public static class WorldMapMenuTemplate
         grid.Arrangement = Arrangement.Horizontal; grid.MaxPerLine = WorldMapMenuView.CardsPerRow; grid.CellWidth = CellW; grid.CellHeight = CellH;
         menu._levelItem = parent => BuildCard(parent, view);
 
-        // The lines joining each page's cards, behind them.
+        // The lines joining each page's cards, behind them (beside the grid, which places only cards).
+        var linesNode = new SceneNode("LevelLines", clip) { LocalPosition = gridNode.LocalPosition };
         for (int p = 0; p < 8; p++)
         {
-            var lineNode = new SceneNode("LevelLine" + p, gridNode) { LocalPosition = new Vector3(0, -p * 2 * CellH, 0) };
+            var lineNode = new SceneNode("LevelLine" + p, linesNode) { LocalPosition = new Vector3(0, -p * 2 * CellH, 0) };
             var line = lineNode.AddComponent<WorldMapLevelLine>();
             for (int s = 0; s < WorldMapMenuView.CardsPerPage - 1; s++)
             {
