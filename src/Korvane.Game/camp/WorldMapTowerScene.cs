@@ -112,6 +112,7 @@ public static class WorldMapTowerScene
     public static void Build(WorldMapManager manager, WorldMapTowerLayout layout, SaveData_Map_World? record)
     {
         if (!layout.Any) return;
+        WorldMapArt.Ensure();
         ChapterMenuArt.Ensure();
         var root = new SceneNode("ZivirizTowers");
         foreach (var group in layout.Groups)

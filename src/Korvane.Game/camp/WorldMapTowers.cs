@@ -261,7 +261,7 @@ public sealed partial class WorldMapManager
     }
 
     /// <summary>Writes the destroyed counts into the world-map record (the rest of it as stored, before the map has opened).</summary>
-    private void SaveTowerCounts()
+    internal void SaveTowerCounts()
     {
         if (!StoreOn || SaveLoad.SAVE_DISABLED) return;
         try
