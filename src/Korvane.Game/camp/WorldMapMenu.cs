@@ -580,11 +580,19 @@ public sealed class WorldMapMenuView : Popup
     }
 
     public int MarkedPage => markedPage;
+    public const float PageToggleSpacing = 110;
 
     private void RefreshPageToggles()
     {
         markedPage = -1;
-        for (int i = 0; i < levelPageGroup.Count; i++) levelPageGroup[i].Node.SetActive(i < pageItemCount.Count);
+        // One toggle a page, centred under the grid; a single page needs none.
+        int shown = pageItemCount.Count > 1 ? pageItemCount.Count : 0;
+        for (int i = 0; i < levelPageGroup.Count; i++)
+        {
+            var n = levelPageGroup[i].Node;
+            n.SetActive(i < shown);
+            n.LocalPosition = new Vector3((i - (shown - 1) / 2f) * PageToggleSpacing, n.LocalPosition.Y, 0);
+        }
         UpdatePageMarker();
     }
 
@@ -598,6 +606,7 @@ public sealed class WorldMapMenuView : Popup
             for (int s = 0; s < line.lines.Count; s++)
             {
                 int i = p * CardsPerPage + s;
+                line.lines[s].Node.SetActive(i + 1 < levels.Count);
                 line.SetLineState(s, i + 1 < levels.Count && levels[i].TimesWon > 0 && levels[i + 1].TimesWon > 0);
             }
         }

@@ -55,10 +55,10 @@ public static class WorldMapMenuTemplate
             var line = lineNode.AddComponent<WorldMapLevelLine>();
             for (int s = 0; s < WorldMapMenuView.CardsPerPage - 1; s++)
             {
-                // Along the first row, down at its end, back along the second.
-                int col = s < 2 ? s : s == 2 ? 2 : 4 - s;
-                var pos = s switch { < 2 => new Vector3(col * CellW + CellW / 2f, -CellH / 2f + 20, 0), 2 => new Vector3(2 * CellW, -CellH + 20, 0), _ => new Vector3((5 - s) * CellW - CellW / 2f, -CellH * 1.5f + 20, 0) };
-                var seg = DialogTemplates.Sprite(lineNode, ChapterMenuArt.LineSegment, pos, s == 2 ? 24 : 120, s == 2 ? 120 : 24, SpriteType.Simple, 0);
+                // In the gaps between neighbours of a row; the turn from one row to the next has no bead of its own.
+                int row = s < 2 ? 0 : 1, col = s < 2 ? s : s - 3;
+                var pos = new Vector3(col * CellW + CellW / 2f, -row * CellH - 40, 0);
+                var seg = DialogTemplates.Sprite(lineNode, ChapterMenuArt.LineSegment, pos, s == 2 ? 0 : 64, s == 2 ? 0 : 20, SpriteType.Simple, 0);
                 line.lines.Add(seg);
             }
             lineNode.SetActive(false);
@@ -193,14 +193,15 @@ public static class WorldMapMenuTemplate
         card._mystic = DialogTemplates.Sprite(n, "World_Map_Frame_1", Vector3.Zero, CardW, CardH, SpriteType.Sliced, 2);
         card._baseBoardBottom = DialogTemplates.Sprite(n, "MapBg_Meadow", new Vector3(-85, -10, 0), 190, 140, SpriteType.Simple, 3);
         card._placeIcon = DialogTemplates.Sprite(n, "MapIcon_Meadow", new Vector3(-85, 20, 0), 150, 150, SpriteType.Simple, 4);
-        card._levelName = DialogTemplates.Label(n, "LevelName", 34, Ink, new Vector3(WorldMapLevelItem.UnlockedNameX, 112, 0), 320, 48);
+        card._levelName = DialogTemplates.Label(n, "LevelName", 30, Ink, new Vector3(WorldMapLevelItem.UnlockedNameX, 112, 0), 300, 44);
         card._levelName.Overflow = LabelOverflow.ShrinkContent;
         card._levelDescription = DialogTemplates.Label(n, "Description", 24, Ink, new Vector3(85, 20, 0), 180, 130);
         card._levelDescription.Overflow = LabelOverflow.ShrinkContent;
-        var progress = card._progressParent = new SceneNode("Progress", n) { LocalPosition = new Vector3(75, -95, 0) };
+        var progress = card._progressParent = new SceneNode("Progress", n) { LocalPosition = new Vector3(45, -95, 0) };
         var progressObj = card._levelProgressObj = new SceneNode("ProgressObj", progress);
-        card._levelProgressBg = DialogTemplates.Sprite(progressObj, "World_Map_Schedule_1", Vector3.Zero, 200, 52, SpriteType.Sliced, 5);
-        card._levelProgressLabel = DialogTemplates.Label(progressObj, "ProgressLabel", 26, Color.White, new Vector3(0, 2, 0), 186, 40);
+        card._levelProgressBg = DialogTemplates.Sprite(progressObj, "World_Map_Schedule_1", Vector3.Zero, 176, 50, SpriteType.Sliced, 5);
+        card._levelProgressLabel = DialogTemplates.Label(progressObj, "ProgressLabel", 26, Color.White, new Vector3(0, 2, 0), 160, 40);
+        card._levelProgressLabel.Depth = 6;
         card._levelProgressLabel.Markup = MarkupDialect.Toolkit;
         card._levelProgressLabel.Overflow = LabelOverflow.ShrinkContent;
         card._levelProgressLabel.Effect = LabelEffect.Outline; card._levelProgressLabel.EffectColor = new Color(0, 0, 0, 0.55f);
@@ -213,14 +214,13 @@ public static class WorldMapMenuTemplate
         card._detailBg = DialogTemplates.Sprite(n, ChapterMenuArt.Selected, Vector3.Zero, CardW + 16, CardH + 16, SpriteType.Sliced, 9).Node;
         var flag = card._flag = new SceneNode("Flag", n) { LocalPosition = new Vector3(150, 112, 0) };
         card._flagOn = DialogTemplates.Sprite(flag, "Icon_Star", Vector3.Zero, 60, 60, SpriteType.Simple, 8).Node;
-        card._CurrentPositonObj = DialogTemplates.Sprite(n, WorldMapArt.Pawn, new Vector3(-160, 95, 0), 56, 70, SpriteType.Simple, 8).Node;
-        var trailer = new SceneNode("Trailer", n) { LocalPosition = new Vector3(0, -95, 0) };
-        DialogTemplates.Sprite(trailer, ChapterMenuArt.Trailer, Vector3.Zero, 260, 52, SpriteType.Sliced, 8);
-        card._trailerLabel = DialogTemplates.Label(trailer, "TrailerLabel", 28, Color.White, new Vector3(0, 2, 0), 240, 40);
+        card._CurrentPositonObj = DialogTemplates.Sprite(n, WorldMapArt.Pawn, new Vector3(-150, -92, 0), 56, 70, SpriteType.Simple, 8).Node;
+        // The trailer plate hangs under its label, so the two show and hide together.
+        card._trailerLabel = DialogTemplates.Label(n, "TrailerLabel", 28, Color.White, new Vector3(0, -95, 0), 240, 40);
         card._trailerLabel.Depth = 9;
         card._trailerLabel.Text = WorldMapScreen.Text("Dialogs/Chapter_Map_Trailer", "Coming soon");
+        DialogTemplates.Sprite(card._trailerLabel.Node, ChapterMenuArt.Trailer, Vector3.Zero, 260, 52, SpriteType.Sliced, 8);
         card._trailerLabel.Node.SetActive(false);
-        _ = trailer;
         card._temporarilyNotUnLockLabel = DialogTemplates.Label(n, "NotOpenYet", 32, Color.White, new Vector3(0, 5, 0), 340, 50);
         card._temporarilyNotUnLockLabel.Depth = 10;
         card._temporarilyNotUnLockLabel.Effect = LabelEffect.Outline; card._temporarilyNotUnLockLabel.EffectColor = new Color(0, 0, 0, 0.7f);
@@ -229,7 +229,8 @@ public static class WorldMapMenuTemplate
 
         var tipsButton = card._levelTipsButton = new SceneNode("TipsButton", n) { LocalPosition = new Vector3(160, -112, 0) };
         DialogTemplates.Sprite(tipsButton, "Button_Blue", Vector3.Zero, 56, 56, SpriteType.Sliced, 8);
-        DialogTemplates.Label(tipsButton, "Q", 34, Color.White, new Vector3(0, 2, 0), 50, 50).Text = "?";
+        var q = DialogTemplates.Label(tipsButton, "Q", 34, Color.White, new Vector3(0, 2, 0), 50, 50);
+        q.Text = "?"; q.Depth = 9;
         tipsButton.AddComponent<UiCollider>();
         card._levelTipsCollider = tipsButton.GetComponent<UiCollider>();
         tipsButton.AddComponent<UiButton>().OnClick.Add(card.OnClickTips);

@@ -398,7 +398,7 @@ public sealed partial class WorldMapManager
     private IEnumerator Pulse(Component_ZivirizTower tower, Vector3 start)
     {
         tower.isActive = true;
-        var pulse = PulseInFlight = WorldMapTowerScene.Effect(ChapterMenuArt.Pulse, new Vector3(start.X, start.Y, 0), 0.8f);
+        var pulse = PulseInFlight = WorldMapTowerScene.Effect(ChapterMenuArt.Pulse, new Vector3(start.X, start.Y, 0), 1.2f);
         var path = PulsePath(start, tower.Node.Position);
         var tween = Tweens.Path(pulse, path[1..], PulseSeconds).SetEase(Ease.Linear);
         AudioManager.Play(SoundClipId.SFX_ZivirizTowerHitByEnergyFull);
