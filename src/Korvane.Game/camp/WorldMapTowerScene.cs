@@ -136,6 +136,13 @@ public static class WorldMapTowerScene
         }
         WorldMapManager.Init(record);
         manager.InitZivirizTowers();
+        // A first win of a tower level sends its pulse before the arrows come up.
+        if (Game.m_levelIDJustCompletedForFirstTime is { Length: > 0 } won && LevelDataManager.LevelData.TryGetValue(won, out var row)
+            && row is { HasZivirizTower: true } && manager.zivirizTowers.ContainsKey(row.ZivirizTowerID))
+        {
+            var type = row.ZivirizTowerID;
+            Tweens.DelayedCall(0.5f, () => { if (!manager.IsDestroyed) manager.ShootZivirizTowerPulse(type); });
+        }
     }
 
     public static Component_ZivirizTower Tower(SceneNode? parent, string type, int index, Vector2 at)

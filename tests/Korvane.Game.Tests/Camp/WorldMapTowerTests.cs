@@ -37,6 +37,7 @@ public sealed class WorldMapTowerTests : SaveTest
 
     private void Reset()
     {
+        Game.m_levelIDJustCompletedForFirstTime = null;
         LevelDataManager.Clear();
         WorldMapManager.ResetForTests();
         WorldMapManager.ShowTomeTip = id => { tips.Add(id); return true; };
@@ -131,6 +132,18 @@ public sealed class WorldMapTowerTests : SaveTest
         // The curve rises over both ends and ends on the tower.
         var path = WorldMapManager.PulsePath(new Vector3(0, 0, 3), new Vector3(4, 0, 0));
         Assert.Equal([new Vector3(0, 0, 0), new Vector3(3, 1.5f, 0), new Vector3(1, 1.5f, 0), new Vector3(4, 0, 0)], path);
+    }
+
+    [Fact]
+    public void The_map_opened_after_a_first_win_of_a_tower_level_sends_its_pulse()
+    {
+        Levels(campWon: 2);
+        Game.m_levelIDJustCompletedForFirstTime = "L_camp1";
+        var map = Map(Kept(("camp", 1)));
+        Assert.NotNull(map.PulseInFlight);
+        Assert.Null(map.campZivirizTowers[1].arrow);
+        host.StepUntil(() => map.campZivirizTowers[1].arrow is { IsDestroyed: false }, 300, "the arrow after the pulse");
+        Assert.Null(map.PulseInFlight);
     }
 
     [Fact]
