@@ -8,9 +8,11 @@ namespace Zarvo.Korvane.Tests.Camp;
 public sealed class WorldMapMenuTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly LevelTableScope table = new();
     private readonly List<string> entered = new();
     private readonly List<int> notEnough = new();
     private readonly Func<bool> storeUsable = Game.SaveStoreUsable;
+    private readonly GuideStep guideStep = GuideManager.Instance.CurrentGuideStep;
 
     public WorldMapMenuTests()
     {
@@ -25,18 +27,19 @@ public sealed class WorldMapMenuTests : IDisposable
     public void Dispose()
     {
         Reset();
+        table.Dispose();
+        GuideManager.Instance.CurrentGuideStep = guideStep;
         Game.SaveStoreUsable = storeUsable;
         host.Dispose();
     }
 
     private static void Reset()
     {
-        LevelDataManager.Clear();
+        LevelTableScope.Empty();
         WorldMapMenuView.ResetForTests();
         WorldMapManager.ResetForTests();
         Component_Vitr_LevelInfoPanel.ResetForTests();
         WorldMapLocation.K_SelectLevelData = "";
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
     }
 
     private static LevelData Row(string id, int chapter, LevelData? parent = null, bool visible = false, int won = 0)
@@ -174,6 +177,26 @@ public sealed class WorldMapMenuTests : IDisposable
         Assert.True(menu._levelToBackButton!.ActiveSelf);
         Assert.True(menu.items[0].DetailShown);
         Assert.False(menu.items[1].DetailShown);
+    }
+
+    [Fact]
+    public void The_world_maps_Chapters_button_opens_the_menu_and_a_tapped_card_fills_the_panel()
+    {
+        var (_, b, _) = Chapters();
+        PopupLayer.Ensure();
+        var map = new SceneNode("WorldMapManager").AddComponent<WorldMapManager>();
+        new SceneNode("Cam").AddComponent<Camera>();
+        map.Screen = WorldMapScreen.Build(map);
+        host.Step(2);
+        host.TapOn(map.Screen.BottomLeft!.Find("ChaptersButton")!);
+        host.StepUntil(() => WorldMapMenuView.Current is { IsVisible: true }, 120, "the chapter menu");
+        var menu = WorldMapMenuView.Current!;
+        Assert.Equal(5, menu.items.Count);
+        host.StepSeconds(0.5);
+        host.TapOn(menu.items[1].Node);
+        Assert.Same(b, menu.CurrentData);
+        Assert.False(menu.isHomeClick);
+        Assert.True(menu._levelEnterButton!.ActiveSelf && menu.items[1].DetailShown);
     }
 
     [Fact]
@@ -321,5 +344,30 @@ public sealed class WorldMapMenuTests : IDisposable
         var line = menu.levelLines[0];
         Assert.Equal([1f, 1f, 0.5f, 0.5f, 0.5f], line.lines.Select(s => s.Alpha));
         line.SetLineState(99, true);
+    }
+}
+
+/// <summary>Puts the level table aside for a fixture and brings it back afterwards, so later tests find it as it was.</summary>
+internal sealed class LevelTableScope : IDisposable
+{
+    private readonly List<KeyValuePair<string, LevelData>> levels = LevelDataManager.LevelData.ToList();
+    private readonly List<KeyValuePair<int, List<LevelData>>> chapters = LevelDataManager.ChapterLevelData.ToList();
+    private readonly List<LevelData> towers = LevelDataManager.LevelsThatDestroyZivirizTowers.ToList();
+
+    public LevelTableScope() => Empty();
+
+    public static void Empty()
+    {
+        LevelDataManager.LevelData.Clear();
+        LevelDataManager.ChapterLevelData.Clear();
+        LevelDataManager.LevelsThatDestroyZivirizTowers.Clear();
+    }
+
+    public void Dispose()
+    {
+        Empty();
+        foreach (var (k, v) in levels) LevelDataManager.LevelData[k] = v;
+        foreach (var (k, v) in chapters) LevelDataManager.ChapterLevelData[k] = v;
+        LevelDataManager.LevelsThatDestroyZivirizTowers.AddRange(towers);
     }
 }

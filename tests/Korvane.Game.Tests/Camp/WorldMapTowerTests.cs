@@ -22,6 +22,7 @@ public sealed class WorldMapTowerTests : SaveTest
         """;
 
     private HeadlessHost host = HeadlessHost.Start();
+    private readonly LevelTableScope table = new();
     private readonly List<string> tips = new(), celebrations = new();
     private readonly List<RezeQuestBubble?> bubbles = new();
 
@@ -30,6 +31,7 @@ public sealed class WorldMapTowerTests : SaveTest
     public override void Dispose()
     {
         Reset();
+        table.Dispose();
         MatchObjectDefinition.Definitions.Remove(WorldMapManager.TreasureChest);
         host.Dispose();
         base.Dispose();
@@ -38,7 +40,7 @@ public sealed class WorldMapTowerTests : SaveTest
     private void Reset()
     {
         Game.m_levelIDJustCompletedForFirstTime = null;
-        LevelDataManager.Clear();
+        LevelTableScope.Empty();
         WorldMapManager.ResetForTests();
         WorldMapManager.ShowTomeTip = id => { tips.Add(id); return true; };
         WorldMapManager.ShowCelebration = (header, _, hidden) => { celebrations.Add(header); hidden?.Invoke(); };
