@@ -51,5 +51,6 @@ public static class WorldMapFile
                 errors.Add(Path + ": location [" + n.LevelId + "] at (" + n.X.ToString(CultureInfo.InvariantCulture) + ", " + n.Y.ToString(CultureInfo.InvariantCulture) + ") lies outside the map's bounds.");
             if (n.Icon.Length == 0 || !WorldMapArt.Draws(n.Icon)) errors.Add(Path + ": location [" + n.LevelId + "] has no icon the world-map art draws (" + n.Icon + ").");
         }
+        WorldMapTowerLayout.Check(map.Towers, Tables.LevelRows().Select(r => Cell(r, _Data_Levels.Ziviriz_Tower_ID)), m => errors.Add(Path + ": " + m));
     }
 }

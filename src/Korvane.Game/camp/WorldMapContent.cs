@@ -31,6 +31,8 @@ public sealed class WorldMapContent
     public RectF Bounds = DefaultBounds;
     public float CameraSize = DefaultCameraSize;
     public readonly List<WorldMapNode> Locations = new();
+    /// <summary>The enemy towers, Zari's ship and the loot chest; none when the file has no tower groups.</summary>
+    public WorldMapTowerLayout Towers = new();
     /// <summary>False when the file was missing or unreadable and these are the defaults.</summary>
     public bool FromFile;
 
@@ -92,6 +94,7 @@ public sealed class WorldMapContent
             if (ToFloat(cs) is { } size && size >= 1 && size <= 20) map.CameraSize = size;
             else report("The world map's camera size is not a number from 1 to 20; " + DefaultCameraSize.ToString(CultureInfo.InvariantCulture) + " is used.");
         }
+        map.Towers = WorldMapTowerLayout.Parse(top, report);
         if (!top.TryGetValue("locations", out var l) || l is not List<object?> list)
         {
             report("The world map file has no list of locations.");

@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 /// locations after a first win, enters levels for every caller and keeps the camera and the most recent level in
 /// the world-map record.
 /// </summary>
-public sealed class WorldMapManager : Component
+public sealed partial class WorldMapManager : Component
 {
     public const float k_newLevelSlideOutAndPawnMoveSeconds = 0.75f;
     public const float k_LEVEL_COMPLETION_DELAY = 1.5f;
@@ -70,6 +70,7 @@ public sealed class WorldMapManager : Component
         hiddenHud.Clear();
         SaveNow();
         pawnTween?.Kill();
+        delayedArrows?.Kill();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
@@ -471,7 +472,7 @@ public sealed class WorldMapManager : Component
 
     public SaveData_Map_World GetSaveDataObject()
     {
-        var record = new SaveData_Map_World { m_mostRecentLevelID = mostRecentLevelId, m_format = SaveData_Map_World.Format };
+        var record = new SaveData_Map_World { m_mostRecentLevelID = mostRecentLevelId, m_format = SaveData_Map_World.Format, m_zivirizTowersDestroyed = DestroyedToSave() };
         if (cameraManager is not null)
         {
             var (position, size) = cameraManager.GetSaveState();
@@ -510,5 +511,6 @@ public sealed class WorldMapManager : Component
         ShowTomeTipAfterLevel = _ => false;
         DEBUG.UnlockAllLevels = false;
         WorldMapLocation.TestChallengesMode = false;
+        ResetTowersForTests();
     }
 }

@@ -49,6 +49,7 @@ public static class WorldMapScene
             Tweens.MoveBy(manager.CampLevelArrow, new Vector3(0, 0.12f, 0), 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
             manager.CampLevelArrow.SetActive(false);
         }
+        WorldMapTowerScene.Build(manager, content.Towers, WorldMapManager.StoredRecord());
         manager.markerPawn = Pawn(manager.worldMapLocations.Count > 0 ? manager.worldMapLocations[0].Node.Position : Vector3.Zero);
         manager.HideLocationsAboutToAppear();
         manager.HideLevelHud();
@@ -69,6 +70,7 @@ public static class WorldMapScene
         Component_MapStarPair.RegisterTemplate();
         Component_Vitr_LevelInfoPanel.RegisterTemplate();
         Modal_WorldMap.RegisterTemplate();
+        WorldMapMenuTemplate.RegisterTemplate();
     }
 
     private static CameraManager Camera(WorldMapContent content)

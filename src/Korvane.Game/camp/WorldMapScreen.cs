@@ -53,6 +53,7 @@ public static class WorldMapScreen
         var camp = h.CampButton = WideButton(h.BottomLeft, "CampButton", "Button_Green", new Vector3(170, 80, 0), 300, 130, Text("Script/Button_Camp", "Camp"), h.CampButtonClicked);
         h.CampUIButtonArrow = Sprite(camp, "Arrow", "Icon_ArrowDown", new Vector3(0, 130, 0), 90, 90, SpriteType.Simple, 6).Node;
         h.CampUIButtonArrow.SetActive(false);
+        WideButton(h.BottomLeft, "ChaptersButton", "Button_Blue", new Vector3(170, 230, 0), 300, 110, Text("Script/Button_Chapters", "Chapters"), WorldMapMenuView.Open);
 
         // The four stage tabs.
         for (int i = 0; i < WorldMap_UIEventHandler.StageGroups.Length; i++)

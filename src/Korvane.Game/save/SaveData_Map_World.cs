@@ -114,6 +114,8 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
     public SaveData_Camera? m_cameraData;
     public string? m_mostRecentLevelID;
     public int m_format;
+    /// <summary>Enemy towers destroyed, by tower type; none in files from before the towers were kept (older readers skip the key).</summary>
+    public Dictionary<string, int>? m_zivirizTowersDestroyed;
 
     public SaveData_Map_World() { }
     public SaveData_Map_World(VxBinaryReader reader) => Read(reader);
@@ -124,6 +126,12 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
         if (m_cameraData is not null) tree.SetValue((int)SyncData_WorldMap.Keys.Camera, m_cameraData.Export());
         tree.SetValue((int)SyncData_WorldMap.Keys.MostRecentLevel, m_mostRecentLevelID);
         tree.SetValue((int)SyncData_WorldMap.Keys.Format, Format);
+        if (m_zivirizTowersDestroyed is { Count: > 0 } towers)
+        {
+            var node = new VxSyncObject();
+            foreach (var (type, count) in towers) node.SetValue(type, count);
+            tree.SetValue((int)SyncData_WorldMap.Keys.TowersDestroyed, node);
+        }
         return tree;
     }
 
@@ -134,6 +142,13 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
         if (m_cameraData is not null) { w.Key((int)SyncData_WorldMap.Keys.Camera); m_cameraData.WriteJson(w); }
         w.String((int)SyncData_WorldMap.Keys.MostRecentLevel, m_mostRecentLevelID);
         w.Int((int)SyncData_WorldMap.Keys.Format, Format);
+        if (m_zivirizTowersDestroyed is { Count: > 0 } towers)
+        {
+            w.Key((int)SyncData_WorldMap.Keys.TowersDestroyed);
+            w.StartObject();
+            foreach (var (type, count) in towers) { w.Key(type); w.Int(count); }
+            w.EndObject();
+        }
         w.EndObject();
     }
 
@@ -149,6 +164,13 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
         }
         m_mostRecentLevelID = TreeRead.String(tree, (int)SyncData_WorldMap.Keys.MostRecentLevel);
         m_format = TreeRead.Int(tree, (int)SyncData_WorldMap.Keys.Format);
+        if (TreeRead.Node(tree, (int)SyncData_WorldMap.Keys.TowersDestroyed, out var towers))
+        {
+            m_zivirizTowersDestroyed = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var type in towers.GetKeys())
+                if (TreeRead.Int(towers, type, -1) is var n and >= 0) m_zivirizTowersDestroyed[type] = n;
+                else SaveImport.Fault("the destroyed count of the towers '" + type + "' is no whole number of 0 or more");
+        }
         // The flat camera came only from new-player files of this format that lacked the key: it holds its own zoom.
         if (flatCamera) m_format = Math.Max(m_format, Format);
         if (m_format == 0 && m_cameraData is not null) m_cameraData.m_orthographicSize = k_preFormatOrthographicSize;

@@ -46,7 +46,7 @@ public class SyncData_Player : VxSyncObject
 /// <summary>Key tree of the world map.</summary>
 public class SyncData_WorldMap : VxSyncObject
 {
-    public enum Keys { Camera = 0, MostRecentLevel = 1, LevelMetadata = 2, Format = 3 }
+    public enum Keys { Camera = 0, MostRecentLevel = 1, LevelMetadata = 2, Format = 3, TowersDestroyed = 4 }
 
     public SyncData_WorldMap() { }
     public SyncData_WorldMap(VxSyncObject? other) : base(other) { }

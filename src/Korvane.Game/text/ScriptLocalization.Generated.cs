@@ -14,6 +14,15 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string Chapter_Map_Area_Reset_Able => Get("Dialogs/Chapter_Map_Area_Reset_Able");
+        public static string Chapter_Map_Area_Reseting => Get("Dialogs/Chapter_Map_Area_Reseting");
+        public static string Chapter_Map_Locked => Get("Dialogs/Chapter_Map_Locked");
+        public static string Chapter_Map_Progress_Tips => Get("Dialogs/Chapter_Map_Progress_Tips");
+        public static string Chapter_Map_Rewards => Get("Dialogs/Chapter_Map_Rewards");
+        public static string Chapter_Map_Tips => Get("Dialogs/Chapter_Map_Tips");
+        public static string Chapter_Map_Title => Get("Dialogs/Chapter_Map_Title");
+        public static string Chapter_Map_Trailer => Get("Dialogs/Chapter_Map_Trailer");
+        public static string Chapter_Map_Zone => Get("Dialogs/Chapter_Map_Zone");
         public static string Chest_Contents => Get("Dialogs/Chest_Contents");
         public static string Chest_Open => Get("Dialogs/Chest_Open");
         public static string Chest_Skip => Get("Dialogs/Chest_Skip");
@@ -61,6 +70,10 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
         public static string FindBtn => Get("Dialogs/FindBtn");
+        public static string Level_Enter_Confirm_Body => Get("Dialogs/Level_Enter_Confirm_Body");
+        public static string Level_Return_Body => Get("Dialogs/Level_Return_Body");
+        public static string Level_Return_Refresh => Get("Dialogs/Level_Return_Refresh");
+        public static string Level_Return_Tips_Refresh => Get("Dialogs/Level_Return_Tips_Refresh");
         public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
         public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
@@ -183,12 +196,21 @@ public static partial class ScriptLocalization
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");
         public static string Button_Cancel => Get("Script/Button_Cancel");
+        public static string Button_Chapters => Get("Script/Button_Chapters");
         public static string Button_Close => Get("Script/Button_Close");
         public static string Button_Exit => Get("Script/Button_Exit");
+        public static string Button_GoHome => Get("Script/Button_GoHome");
         public static string Button_Okay => Get("Script/Button_Okay");
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
         public static string Button_Trash => Get("Script/Button_Trash");
+        public static string Celebration_CampUnlocked_Header => Get("Script/Celebration_CampUnlocked_Header");
+        public static string Celebration_QuestsUnlocked_Bullets => Get("Script/Celebration_QuestsUnlocked_Bullets");
+        public static string Celebration_QuestsUnlocked_Header => Get("Script/Celebration_QuestsUnlocked_Header");
+        public static string Celebration_RewardsUnlocked_Bullets => Get("Script/Celebration_RewardsUnlocked_Bullets");
+        public static string Celebration_RewardsUnlocked_Header => Get("Script/Celebration_RewardsUnlocked_Header");
+        public static string Celebration_ZariUnlocked_Bullets => Get("Script/Celebration_ZariUnlocked_Bullets");
+        public static string Celebration_ZariUnlocked_Header => Get("Script/Celebration_ZariUnlocked_Header");
         public static string Chest_Full => Get("Script/Chest_Full");
         public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
         public static string CloudSave => Get("Script/CloudSave");
@@ -325,6 +347,10 @@ public static partial class ScriptLocalization
         public static string TakeHome_Claim => Get("Script/TakeHome_Claim");
         public static string TakeHome_Claimed => Get("Script/TakeHome_Claimed");
         public static string TakeHome_Free => Get("Script/TakeHome_Free");
+        public static string ToSaveZari => Get("Script/ToSaveZari");
+        public static string ToUnlockCampV2 => Get("Script/ToUnlockCampV2");
+        public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
+        public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
     }
 }
