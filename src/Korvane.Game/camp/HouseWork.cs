@@ -249,6 +249,7 @@ public sealed class Modal_HouseWork : Popup
     public static void StartAndLockUI()
     {
         IsStopObjAni = true;
+        Component_OnTapBehavior.IsStopObjAni = static () => IsStopObjAni;
         ShowBlocker(true);
         GuideMask.MaskUILock = true;
         s_autonomyBefore = Game.CampAutonomyOn;

@@ -21,7 +21,13 @@ public sealed class Component_Vitr_HouseWork : Component
 
     public static Component_Vitr_HouseWork? Current { get; private set; }
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        Current = this;
+        HouseWorkScreens.EnsureRegistered();
+        // A home area that opens may be the one that unlocks the tidy-up.
+        FogAreaSeams.HomeOpened = static () => Current?.SetHouseWorkIcon();
+    }
 
     protected override void OnDestroy()
     {
