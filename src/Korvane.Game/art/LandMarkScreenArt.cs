@@ -25,6 +25,7 @@ public static class LandMarkScreenArt
         ["LandMark_IceBall_2"] = ("icon", 96, 96, "shape=gem;hue=blue"),
         ["LandMark_IceBall_3"] = ("icon", 96, 96, "shape=gem;hue=purple"),
         [GiftBag] = ("lmsBag", 128, 128, ""),
+        [LandMarkManager.k_RepairChest] = ("chainItem", 128, 128, "chain=LandMark_Repair_Chest;tier=3;tiers=4;motif=chest;hue=purple"),
         [HouseWorkScreens.k_BroomSprite] = ("lmsBroom", 128, 128, ""),
     };
 
