@@ -20,16 +20,13 @@ public static partial class LandMarkManager
     public const string k_ExperienceTip = "LandMarkUpgradeExpericenTip";
     public const string k_RewardTip = "LandMarkUpgradeRewardTip";
     public const string k_RepairChest = "LandMark_Repair_Chest";
-    public const string k_PendingChestsKey = "LandMarkPendingRepairChests";
+    public const string k_PendingKey = "LandMarkPendingRewards";
 
     public static readonly FeatureCallLog Log = new();
     /// <summary>The landmark whose repair screen was opened last.</summary>
     public static DrawnObject? CurrentLandMarkBuild;
     /// <summary>The rewards the last complete screen showed.</summary>
     public static Dictionary<MatchObjectDefinition, int>? LastCompleteRewards;
-
-    /// <summary>Repair chests of this run not handed out yet (the complete screen is up or queued).</summary>
-    private static int s_pendingThisRun;
 
     /// <summary>A tap on a landmark the player may work on.</summary>
     public static void Tapped(DrawnObject building)
@@ -118,60 +115,109 @@ public static partial class LandMarkManager
     }
 
     /// <summary>
-    /// What the complete screen will hand out goes to disk now: a secret landmark's rewards straight into the
-    /// bring-home list, a new build site's repair chests into the pending chests.
+    /// What the complete screen will hand out goes to disk now: a secret landmark's rewards into the bring-home list
+    /// (in the home camp, whose saves clear that list as delivered, into the camp's pending rewards instead), a new
+    /// build site's repair chests into the pending rewards.
     /// </summary>
     private static void KeepGrantOnDisk(Dictionary<MatchObjectDefinition, int> rewards, string blueprintName, int level)
     {
         if (IsSecretTarget(blueprintName))
         {
+            bool home = Game.CurrentLevel is { IsAHomeArea: true };
             foreach (var (def, count) in rewards)
-                for (int i = 0; i < count; i++) SaveLoad.AddItemToSavedBringHomeRewards(def.BlueprintName, BackHomeRewardType.Secret);
+            {
+                if (home) AddPending(def.BlueprintName, count);
+                else for (int i = 0; i < count; i++) SaveLoad.AddItemToSavedBringHomeRewards(def.BlueprintName, BackHomeRewardType.Secret);
+            }
+            // The list is written through at once: a game killed with the screen up keeps what it earned.
+            if (!home) VxSyncManager.Instance?.FlushNow();
             Log.Record("BroughtHome:" + blueprintName);
             return;
         }
         if (level >= 1 || !TryGetLandMarkInfo(blueprintName, 0, out var row) || row.RepairChestNum <= 0) return;
-        PendingChests = PendingChests + row.RepairChestNum;
-        s_pendingThisRun += row.RepairChestNum;
+        AddPending(k_RepairChest, row.RepairChestNum);
     }
 
-    /// <summary>Repair chests earned and not yet dropped into the camp (kept across runs).</summary>
-    public static int PendingChests
+    /// <summary>Rewards of this run still waiting for their screen to close (those on disk from before are the rest).</summary>
+    private static readonly Dictionary<string, int> s_pendingThisRun = new(StringComparer.Ordinal);
+
+    /// <summary>Rewards earned and not yet handed out into the camp, kept across runs: name to count.</summary>
+    public static Dictionary<string, int> Pending()
     {
-        get => Math.Max(0, Preferences.GetInt(k_PendingChestsKey, 0));
-        private set
+        var map = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var part in Preferences.GetString(k_PendingKey, "").Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (value <= 0) Preferences.DeleteKey(k_PendingChestsKey);
-            else Preferences.SetInt(k_PendingChestsKey, value);
-            Preferences.Save();
+            int at = part.LastIndexOf(':');
+            if (at <= 0 || !int.TryParse(part[(at + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                GuiManager.ErrorMessage("A kept landmark reward '" + part + "' does not read; it is left out.");
+                continue;
+            }
+            map[part[..at]] = map.GetValueOrDefault(part[..at]) + n;
         }
+        return map;
     }
 
-    /// <summary>Drops a loot orb holding the repair chests at the cell nearest the camera; none for a count of 0.</summary>
-    public static LootOrb? DropRepairChests(int count)
+    private static void SavePending(Dictionary<string, int> map)
     {
-        if (count <= 0 || DrawnObject.CurrentBoard is not { } board) return null;
+        var parts = new List<string>();
+        foreach (var (name, n) in map) if (n > 0) parts.Add(name + ":" + n.ToString(CultureInfo.InvariantCulture));
+        if (parts.Count == 0) Preferences.DeleteKey(k_PendingKey);
+        else Preferences.SetString(k_PendingKey, string.Join(";", parts));
+        Preferences.Save();
+    }
+
+    private static void AddPending(string name, int count)
+    {
+        if (count <= 0) return;
+        var map = Pending();
+        map[name] = map.GetValueOrDefault(name) + count;
+        SavePending(map);
+        s_pendingThisRun[name] = s_pendingThisRun.GetValueOrDefault(name) + count;
+    }
+
+    public static int PendingChests => Pending().GetValueOrDefault(k_RepairChest);
+
+    /// <summary>Drops one loot orb holding the rewards at the cell nearest the camera and takes them off the pending list.</summary>
+    public static LootOrb? DropPending(IReadOnlyDictionary<string, int> rewards)
+    {
+        int total = 0;
+        foreach (var (_, n) in rewards) total += Math.Max(0, n);
+        if (total == 0 || DrawnObject.CurrentBoard is not { } board) return null;
         var at = board.GetNearCameraCell()?.Center ?? new System.Numerics.Vector2(LootOrb.ViewCentre().X, LootOrb.ViewCentre().Y);
         if (DrawnObject.CreateAtPointAndSwoopToFreeCell(DrawnObject.k_LootOrbBlueprint, at) is not LootOrb orb)
         {
-            GuiManager.ErrorMessage("The repair chests could not be dropped; they wait for the next start.");
+            GuiManager.ErrorMessage("The landmark rewards could not be dropped; they wait for the next start.");
             return null;
         }
         if (CameraManager.Instance is { } cam) orb.SetRootPosition(new System.Numerics.Vector2(cam.Position.X, cam.Position.Y));
-        orb.AddTreasure(k_RepairChest, count, true);
+        var map = Pending();
+        foreach (var (name, n) in rewards)
+        {
+            if (n <= 0) continue;
+            if (MatchObjectDefinition.Definitions.ContainsKey(name)) orb.AddTreasure(name, n, true);
+            else GuiManager.ErrorMessage("The landmark reward " + name + " names no object; it is left out.");
+            map[name] = Math.Max(0, map.GetValueOrDefault(name) - n);
+            s_pendingThisRun[name] = Math.Max(0, s_pendingThisRun.GetValueOrDefault(name) - n);
+            Log.Record("Dropped:" + name + ":" + n.ToString(CultureInfo.InvariantCulture));
+        }
+        SavePending(map);
         orb.IsUpdateInnerSprite = true;
-        PendingChests = Math.Max(0, PendingChests - count);
-        s_pendingThisRun = Math.Max(0, s_pendingThisRun - count);
-        Log.Record("RepairChests:" + count.ToString(CultureInfo.InvariantCulture));
         return orb;
     }
 
-    /// <summary>At a camp's start: chests a closed game never handed out are dropped now.</summary>
+    public static LootOrb? DropRepairChests(int count) =>
+        DropPending(new Dictionary<string, int> { [k_RepairChest] = Math.Min(count, Math.Max(PendingChests, 0)) });
+
+    /// <summary>At a camp's start: rewards a closed game never handed out are dropped now.</summary>
     public static void ResumePendingGrants()
     {
-        if (Game.InAwayLevel || Game.InFriendCamp) return;
-        int waiting = PendingChests - s_pendingThisRun;
-        if (waiting > 0 && !IsShowLandMarkComplete) DropRepairChests(waiting);
+        if (Game.InAwayLevel || Game.InFriendCamp || IsShowLandMarkComplete) return;
+        var waiting = Pending();
+        foreach (var (name, n) in s_pendingThisRun) waiting[name] = waiting.GetValueOrDefault(name) - n;
+        bool any = false;
+        foreach (var (_, n) in waiting) any |= n > 0;
+        if (any) DropPending(waiting);
     }
 
     internal static void ResetForTests()
@@ -180,7 +226,7 @@ public static partial class LandMarkManager
         CurrentLandMarkBuild = null;
         IsShowLandMarkComplete = false;
         LastCompleteRewards = null;
-        s_pendingThisRun = 0;
+        s_pendingThisRun.Clear();
         LandMarkGiftStore.ResetForTests();
     }
 }

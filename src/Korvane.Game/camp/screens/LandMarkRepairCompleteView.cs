@@ -161,7 +161,14 @@ public sealed class LandMarkRepairCompleteView : Popup
             names.Add(def.BlueprintName);
             counts.Add(count);
         }
-        DrawnObject.CreateAwardDistributionHome(names, counts, "Loot_ShopCart_1_Root", false);
+        // In the home camp the rewards were kept for the camp itself: they drop here now.
+        if (Game.CurrentLevel is { IsAHomeArea: true })
+        {
+            var drop = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < names.Count; i++) drop[names[i]] = drop.GetValueOrDefault(names[i]) + counts[i];
+            LandMarkManager.DropPending(drop);
+        }
+        else DrawnObject.CreateAwardDistributionHome(names, counts, "Loot_ShopCart_1_Root", false);
         LandMarkManager.Log.Record("AwardHome:" + (_landMarkName ?? ""));
     }
 
