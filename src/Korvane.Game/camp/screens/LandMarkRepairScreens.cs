@@ -232,6 +232,8 @@ public sealed class LandMarkRepairItem : Popup
             Describe[itemCount - 1].Node.SetActive(false);
             AttributesIcon[itemCount - 1].Node.SetActive(false);
         }
+        // The cells shown stand in rows of three, each row centred.
+        for (int i = 0; i < itemCount; i++) Cell[i].LocalPosition = LandMarkScreens.ItemCellPosition(i, itemCount);
         foreach (var g in grid) g.RepositionNow = true;
     }
 

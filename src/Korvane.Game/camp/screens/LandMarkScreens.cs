@@ -47,6 +47,9 @@ public static class LandMarkScreens
             return false;
         }
         sprite.SpriteName = LandMarkArt.IconFor(blueprint);
+        // Object art leaves a wide clear margin round the object; landmarks fill their picture.
+        float scale = MatchObjectDefinition.Definitions[blueprint].HasCategory(CategoryID.LandMark) ? 1f : 1.5f;
+        sprite.Node.LocalScale = new Vector3(scale, scale, 1);
         sprite.Node.SetActive(true);
         return true;
     }
@@ -149,7 +152,7 @@ public static class LandMarkScreens
         v._part2Label = Text(p2, "Part2Label", 34, new Vector3(0, -170, 0), 420, 150);
 
         v._part3LandMark = Pic(p3, "Part3LandMark", new Vector3(0, 170, 0), 230);
-        for (int i = 0; i < 4; i++) v._part3rewards.Add(Pic(p3, "Reward" + i, new Vector3(-150 + i * 100, -20, 0), 90));
+        for (int i = 0; i < 4; i++) v._part3rewards.Add(Pic(p3, "Reward" + i, new Vector3(-150 + i * 100, -30, 0), 115));
         v._part3Label = Text(p3, "Part3Label", 34, new Vector3(0, -170, 0), 420, 150);
 
         var detail = Small(window, "DetailButton", "Button_Green", new Vector3(-220, -h / 2f + 110, 0), 480, 130, T("Dialogs/LandMark_Repair_Items"));
@@ -182,8 +185,9 @@ public static class LandMarkScreens
         {
             var cell = new SceneNode("Cell" + i, cells) { LocalPosition = ItemCellPosition(i, LandMarkRepairItem.k_Slots) };
             D.Sprite(cell, "Panel_Blue", Vector3.Zero, 380, 360, SpriteType.Sliced, 1).Color = Color.FromHex("dfeaf7");
-            v.Icon.Add(Pic(cell, "Icon", new Vector3(0, 70, 0), 150));
-            v.NameLabels.Add(Text(cell, "Name", 34, new Vector3(0, -40, 0), 350, 50));
+            D.Sprite(cell, "Panel", new Vector3(0, -115, 0), 350, 90, SpriteType.Sliced, 2).Color = Color.FromHex("3b4a6b");
+            v.Icon.Add(Pic(cell, "Icon", new Vector3(0, 100, 0), 130));
+            v.NameLabels.Add(Text(cell, "Name", 34, new Vector3(0, -30, 0), 350, 50));
             v.AttributesIcon.Add(D.Sprite(cell, LandMarkScreenArt.Collect, new Vector3(-140, -115, 0), 60, 60, SpriteType.Simple, 5));
             v.Describe.Add(Text(cell, "Describe", 30, new Vector3(30, -115, 0), 280, 80));
             v.Cell.Add(cell);
@@ -429,7 +433,7 @@ public static class LandMarkScreens
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var c = n.AddComponent<LandMarkCollectRewardsItem>();
         c.Bg = D.Sprite(n, "Panel", Vector3.Zero, 320, 160, SpriteType.Sliced, 3);
-        c.icon = Pic(n, "Icon", new Vector3(-80, 0, 0), 130, 4);
+        c.icon = Pic(n, "Icon", new Vector3(-80, 30, 0), 100, 4);
         c.chanceLabel = Text(n, "Chance", 40, new Vector3(70, 0, 0), 160, 60);
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(c.OnClickTip);
