@@ -15,7 +15,7 @@ public sealed class Component_Vitr_HouseWork : Component
     public const string k_DoneTerm = "Dialogs/Finish_Sort_Tips", k_HintTerm = "Dialogs/Sorting_OneTap_Tips_2";
     public const float k_TipSeconds = 2f;
 
-    public SceneNode? lockObj, icon, tips, tipsObj;
+    public SceneNode? lockObj, icon, tips, tipsObj, face;
     public UiLabel? tipsLabel;
     public Timer timer = new(0);
 
@@ -73,7 +73,6 @@ public sealed class Component_Vitr_HouseWork : Component
         if (tipsObj is not null && tipsObj.ActiveSelf != hint) tipsObj.SetActive(hint);
         // The button belongs to the home camp.
         bool home = !Game.InAwayLevel && !Game.InAnEventArea;
-        var face = Node.Find("Face");
         if (face is not null && face.ActiveSelf != home) face.SetActive(home);
     }
 
@@ -82,7 +81,7 @@ public sealed class Component_Vitr_HouseWork : Component
     {
         var n = new SceneNode("HouseWorkButton", parent) { LocalPosition = pos };
         var c = n.AddComponent<Component_Vitr_HouseWork>();
-        var face = new SceneNode("Face", n);
+        var face = c.face = new SceneNode("Face", n);
         var back = D.Sprite(face, "Button_Orange", Vector3.Zero, 140, 140, SpriteType.Sliced, 1);
         back.Node.AddComponent<UiCollider>();
         var b = back.Node.AddComponent<UiButton>();
