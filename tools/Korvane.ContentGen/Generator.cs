@@ -33,6 +33,7 @@ public static class Generator
         Put(Goals.Layout, Goals.Rows());
         Put(LandMarks.Table, LandMarks.Rows());
         Put(LandMarks.BuildMenu, LandMarks.BuildMenuRows());
+        Put(AreaConfigure.Table, AreaConfigure.Rows);
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

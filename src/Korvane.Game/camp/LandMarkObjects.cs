@@ -69,6 +69,7 @@ public sealed class Component_LandMark : Component
     protected override void Start()
     {
         if (_drawnObject is null || Game.InFriendCamp || Owner.IsIcon) return;
+        LandMarkManager.ResumePendingGrants();
         if (ChangeBuildState()) return;
         TrySetSlider();
         TryUpgrade();

@@ -100,15 +100,30 @@ public static class LandMarks
         new[] { Building, Site2, "40", "1", "0", "0" },
     };
 
-    /// <summary>The collect loot of each hall level.</summary>
+    /// <summary>
+    /// The collect loot of each hall level, read by position: entry 0 is the main sub-table, entry 1 a bonus coin,
+    /// entry 2 (from level 2 on) the second cell's sub-table. Sub-tables come first.
+    /// </summary>
     public static readonly LootTableDef[] LootTables =
     {
-        new(Building + "_LandMark_1", "Coin_1", ("Coin_2", 0.2)),
-        new(Building + "_LandMark_2", "Coin_2", ("Stone_Chunk_1", 0.3)),
-        new(Building + "_LandMark_3", "Coin_2", ("Gem_1", 0.1), ("Stone_Chunk_2", 0.3)),
-        new(Building + "_LandMark_4", "Coin_3", ("Gem_1", 0.2), ("Stone_Chunk_2", 0.3)),
-        new(Building + "_LandMark_5", "Coin_3", ("Gem_2", 0.2), ("Stone_Chunk_3", 0.3)),
+        new(Building + "_LandMark_1_Main", "Coin_1", ("Coin_2", 0.2)),
+        new(Building + "_LandMark_1", "Coin_1", (Building + "_LandMark_1_Main", 1)),
+        new(Building + "_LandMark_2_Main", "Coin_2", ("Stone_Chunk_1", 0.25)),
+        new(Building + "_LandMark_2_Second", "Coin_1", ("Gem_1", 0.1)),
+        new(Building + "_LandMark_2", "Coin_2", (Building + "_LandMark_2_Main", 1), ("Coin_2", 0.1), (Building + "_LandMark_2_Second", 0.3)),
+        new(Building + "_LandMark_3_Main", "Coin_2", ("Stone_Chunk_2", 0.25)),
+        new(Building + "_LandMark_3_Second", "Coin_1", ("Gem_1", 0.15)),
+        new(Building + "_LandMark_3", "Coin_2", (Building + "_LandMark_3_Main", 1), ("Coin_2", 0.1), (Building + "_LandMark_3_Second", 0.3)),
+        new(Building + "_LandMark_4_Main", "Coin_3", ("Stone_Chunk_2", 0.5)),
+        new(Building + "_LandMark_4_Second", "Coin_2", ("Gem_1", 0.2)),
+        new(Building + "_LandMark_4", "Coin_3", (Building + "_LandMark_4_Main", 1), ("Coin_3", 0.1), (Building + "_LandMark_4_Second", 0.3)),
+        new(Building + "_LandMark_5_Main", "Coin_3", ("Stone_Chunk_3", 0.5)),
+        new(Building + "_LandMark_5_Second", "Coin_2", ("Gem_2", 0.2)),
+        new(Building + "_LandMark_5", "Coin_3", (Building + "_LandMark_5_Main", 1), ("Coin_3", 0.1), (Building + "_LandMark_5_Second", 0.3)),
     };
+
+    /// <summary>The repair chest a finished footing hands out: a coffer that opens with a tap.</summary>
+    public const string RepairChest = "LandMark_Repair_Chest";
 
     /// <summary>The object rows of the sites and the hall.</summary>
     public static IEnumerable<(string Blueprint, string English, Row Row)> Kinds()
@@ -123,6 +138,12 @@ public static class LandMarks
             if (bp == Building) r.Set(C.HarvestLoot, Building + "_LandMark_1").Set(C.HarvestSeconds, 4).Set(C.HarvestTimeoutSeconds, 3600);
             yield return (bp, english, r);
         }
+        var chest = new Row(C.Width);
+        chest.Set(C.BlueprintName, RepairChest).Set(C.NameKey, "Obj/Name/" + RepairChest).Set(C.NamePluralKey, "Obj/Name/" + RepairChest + "_Plural")
+             .Set(C.DescriptionKey, "Obj/Desc/" + RepairChest).Set(C.Rarity, "Rare").Set(C.ItemLevel, 1).Set(C.Saves, true).Set(C.Selectable, true)
+             .Set(C.Draggable, true).Set(C.Categories, "TreasureChests").Set(C.CreateOnTapLoot, "Loot_Satchel_2").Set(C.CreationCountRange, "1")
+             .Set(C.NumTaps, "1").Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true).Set(C.ImmuneToDeathComponent, true).Set(C.MaxConcurrentHarvesters, 1);
+        yield return (RepairChest, "Repair Chest", chest);
     }
 
     /// <summary>Gives the materials their landmark experience.</summary>
