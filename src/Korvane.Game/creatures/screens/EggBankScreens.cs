@@ -24,14 +24,15 @@ public sealed class Component_Vitr_EggBankButton : Component
     /// <summary>Puts the button on the HUD (once) and lets it follow the level that became ready.</summary>
     public static void Attach(InLevel_UIEventHandler hud)
     {
-        if (hud.TopLeft is not { } corner) return;
+        GachaStorageBuildStandIn.EnsurePlaced();
+        if (hud.BottomLeft is not { } corner) return;
         var existing = corner.Find("EggBankButton")?.GetComponent<Component_Vitr_EggBankButton>();
         (existing ?? Build(corner)).OnLevelReady();
     }
 
     private static Component_Vitr_EggBankButton Build(SceneNode corner)
     {
-        var n = new SceneNode("EggBankButton", corner) { LocalPosition = new Vector3(90, -560, 0) };
+        var n = new SceneNode("EggBankButton", corner) { LocalPosition = new Vector3(300, 250, 0) };
         var button = n.AddComponent<Component_Vitr_EggBankButton>();
         var back = D.Sprite(n, "Button_Blue", Vector3.Zero, 150, 150, SpriteType.Sliced, 2);
         back.Node.Name = "Back";

@@ -151,7 +151,7 @@ public sealed class Component_DecisionEggSelection : Component
     {
         bool picked = Slot == VxDecisionEggManager.SelectedSlot && Slot != EggContentSlot.None;
         SelectionBackground?.SetActive(picked);
-        if (_panel is not null) _panel.Depth = picked ? 3 : 16;
+        if (_panel is not null) _panel.Depth = DialogTemplates.PanelDepth + (picked ? 3 : 16);
         if (picked) ModalDecisionEgg?.ItemSelected();
     }
 

@@ -234,7 +234,7 @@ public static class EggScreens
         var s = n.AddComponent<Component_DecisionEggSelection>();
         s.ModalDecisionEgg = m;
         s._panel = n.AddComponent<UiPanel>();
-        s._panel.Depth = 16;
+        s._panel.Depth = D.PanelDepth + 16;
         var sel = D.Sprite(n, "Panel", Vector3.Zero, 380, 480, SpriteType.Sliced, 1);
         sel.Color = Color.FromHex("ffd34d");
         sel.Node.Name = "SelectionBackground";
@@ -442,14 +442,18 @@ public static class EggScreens
         m.levelBg = D.Sprite(stage, "shop_Store_Item_Level_E", new Vector3(-300, 290, 0), 170, 80, SpriteType.Sliced, 6);
         m.itemLevel = D.Sprite(stage, "Item_Level_E", new Vector3(300, 290, 0), 90, 90, SpriteType.Sliced, 6);
         m.levelLabel = Value(stage, "Level", 40, new Vector3(-300, 292, 0), 160);
-        m.nameLabel = D.Label(window, "Name", 66, Color.White, new Vector3(0, -350, 0), w - 160, 90);
+        m.nameLabel = D.Label(window, "Name", 66, Color.White, new Vector3(0, -320, 0), w - 160, 90);
         m.nameLabel.Effect = LabelEffect.Outline; m.nameLabel.EffectColor = D.Ink; m.nameLabel.EffectDistance = new Vector2(3, 3);
-        m.line = D.Sprite(window, "Bar_Frame", new Vector3(0, -405, 0), 600, 8, SpriteType.Sliced, 3);
-        m.point = D.Sprite(window, "Fx_Dot", new Vector3(-320, -405, 0), 24, 24, SpriteType.Simple, 3);
-        m.point1 = D.Sprite(window, "Fx_Dot", new Vector3(320, -405, 0), 24, 24, SpriteType.Simple, 3);
-        m.dutyIcon = D.Sprite(window, "Icon_Gear", new Vector3(-200, -455, 0), 64, 64, SpriteType.Simple, 4);
-        m.duty = D.Label(window, "Duty", 42, D.Ink, new Vector3(40, -455, 0), 420, 60);
-        var go = D.Button(window, "ContinueButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 460, 124, out var cap);
+        // The duty's light rarity colours read on a dark band.
+        var band = D.Sprite(window, "Panel", new Vector3(0, -415, 0), 760, 84, SpriteType.Sliced, 2);
+        band.Color = new Color(0.23f, 0.18f, 0.16f, 0.9f);
+        band.Node.Name = "DutyBand";
+        m.line = D.Sprite(window, "Bar_Frame", new Vector3(0, -372, 0), 600, 8, SpriteType.Sliced, 3);
+        m.point = D.Sprite(window, "Fx_Dot", new Vector3(-340, -415, 0), 24, 24, SpriteType.Simple, 3);
+        m.point1 = D.Sprite(window, "Fx_Dot", new Vector3(340, -415, 0), 24, 24, SpriteType.Simple, 3);
+        m.dutyIcon = D.Sprite(window, "Icon_work", new Vector3(-250, -415, 0), 64, 64, SpriteType.Simple, 4);
+        m.duty = D.Label(window, "Duty", 40, D.Ink, new Vector3(40, -415, 0), 500, 60);
+        var go = D.Button(window, "ContinueButton", "Button_Green", new Vector3(0, -h / 2f + 85, 0), 460, 120, out var cap);
         cap.Text = T("Script/MonsterShow_Continue");
         m.button = go;
         go.OnClick.Add(m.Event_ClickCallBack);

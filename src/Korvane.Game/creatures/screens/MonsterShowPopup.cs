@@ -85,7 +85,11 @@ public sealed class Modal_MonsterShow : Popup
         if (def.AsMonsterDef is { } m)
         {
             if (duty is not null) duty.Text = m.GetMonsterDutyLocalizedString;
-            if (dutyIcon is not null) dutyIcon.SpriteName = m.GetMonsterDutyIconString;
+            if (dutyIcon is not null)
+            {
+                dutyIcon.SpriteName = m.GetMonsterDutyIconString;
+                dutyIcon.Node.SetActive(Sprites.Exists(dutyIcon.SpriteName));
+            }
         }
         var r = def.Rarity?.Rareness ?? RarityID.Common;
         if (levelLabel is not null && Rarity.RaritySpriteLevelFontOutlIneColor.TryGetValue(r, out var o)) { levelLabel.Effect = LabelEffect.Outline; levelLabel.EffectColor = o.ToColor(); }
