@@ -25,7 +25,7 @@ public static class RavoviduBookBuilder
             if (id.Length == 0) continue;
             string rarityText = row.HasColumn(2) ? row[2]?.Data?.Trim() ?? "" : "";
             var rarity = Enum.TryParse(rarityText, false, out RarityID r) ? r : RarityID.NONE;
-            if (present.Contains(id) && RavoviduBook.DiscoveredBreeds.Add(id)) VxSaveLoad.SaveRavoviduBook(RavoviduBook.GetSaveObj());
+            if (present.Contains(id) && RavoviduBook.DiscoveredBreeds.Add(id)) EggSaves.Book(RavoviduBook.GetSaveObj());
             result.Add(new RavoviduBookTab(id, rarity, RavoviduBook.DiscoveredBreeds.Contains(id)));
         }
         return result;

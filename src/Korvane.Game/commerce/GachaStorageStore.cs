@@ -29,7 +29,7 @@ public static class GachaStorageStore
         if (productId.Contains("gachastorage", StringComparison.OrdinalIgnoreCase) || productId.StartsWith("storage_pack", StringComparison.Ordinal))
         {
             GachaStorageManager.ReceivePayReward();
-            VxSaveLoad.SaveEssentials(false);
+            EggSaves.Essentials();
         }
         return true;
     }

@@ -21,7 +21,7 @@ public static class EggTaps
         }
         if (!VxEggBankManager.AddEgg(false)) return;
         bool filled = VxEggBankManager.IsFull;
-        VxSaveLoad.SaveEggBank();
+        EggSaves.Bank();
         owner.Deselect();
         Flasher.FlashWhite(owner);
         TapAnalytics.Log.Record("egg_bank:collect", owner);
@@ -95,7 +95,7 @@ public static class EggTaps
         egg.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         storage.Deselect();
         GachaStorageManager.Instance.RefreshProgressOnWorld();
-        VxSaveLoad.SaveEssentials(false);
+        EggSaves.Essentials();
         return true;
     }
 }

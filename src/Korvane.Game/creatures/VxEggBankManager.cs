@@ -72,7 +72,11 @@ public static class VxEggBankManager
     /// <summary>True when the creature book holds a discovered breed of rarity Mythical.</summary>
     public static bool IsHaveRavovidu()
     {
-        if (VxSaveLoad.LoadRavoviduBook() is null) PersistRavoviduBookFirstTime();
+        if (VxSaveLoad.StoreOn)
+        {
+            if (VxSaveLoad.LoadRavoviduBook() is not { } saved) PersistRavoviduBookFirstTime();
+            else if (RavoviduBook.DiscoveredBreeds.Count == 0) RavoviduBook.InitFromSaveData(saved);
+        }
         foreach (var breed in RavoviduBookBuilder.GetAllBreeds())
             if (breed.Rarity == RarityID.Mythical && breed.isDiscovered) return true;
         return false;
@@ -82,7 +86,9 @@ public static class VxEggBankManager
     public static SaveData_RavoviduBook PersistRavoviduBookFirstTime()
     {
         var record = RavoviduBookBuilder.FirstRecord();
-        VxSaveLoad.SaveRavoviduBook(record);
+        foreach (var b in RavoviduBook.DiscoveredBreeds) if (!record.discoveredBreeds.Contains(b)) record.discoveredBreeds.Add(b);
+        foreach (var b in RavoviduBook.SeenBreeds) if (!record.seenBreeds.Contains(b)) record.seenBreeds.Add(b);
+        EggSaves.Book(record);
         RavoviduBook.InitFromSaveData(record);
         return record;
     }
@@ -220,6 +226,8 @@ public static class VxEggBankManager
         ThinkingAnalyticsCustom.SentGachaStoreHouseEvents.Clear();
         VxAnalyticsHelper.SentEggSteps.Clear();
         SeasonManager.Log.Clear();
+        RavoviduBook.SeenBreeds.Clear();
+        RavoviduBook.DiscoveredBreeds.Clear();
         CollectedEggs.Clear();
         Held.Clear();
         Updated.Clear();

@@ -233,8 +233,8 @@ public sealed class Modal_EggBank : Popup
         if (contents.rewardMysteryEgg) names.Add(VxEggBankManager.MysteryEgg);
         ThinkingAnalyticsCustom.TrackEventEggBank("buy", contents.blueprints.Length, contents.rewardMysteryEgg);
         // The gems and the emptied bank are essential: saved at once.
-        VxSaveLoad.SaveEggBank();
-        VxSaveLoad.SaveEssentials(false);
+        EggSaves.Bank();
+        EggSaves.Essentials();
         AudioManager.Play(SoundClipId.BuyingEggBankContents);
         HideAsAccepted();
         var counts = new List<int>(names.Count);
@@ -388,7 +388,7 @@ public sealed class Component_EggBankItem : Component
             return;
         }
         VxEggBankManager.Open(entry, name);
-        VxSaveLoad.SaveEggBank();
+        EggSaves.Bank();
     }
 }
 

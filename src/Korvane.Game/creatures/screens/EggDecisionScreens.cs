@@ -83,7 +83,7 @@ public sealed class Modal_DecisionEgg : Popup
     {
         bool done = _isSeasonDecisionEgg ? VxDecisionEggManager.SubmitForSeasonDecisionEgg(_seasonDecisionEgg) : VxDecisionEggManager.Submit();
         if (!done) return;
-        if (!_isSeasonDecisionEgg) VxSaveLoad.SaveEggBank();
+        if (!_isSeasonDecisionEgg) EggSaves.Bank();
         CloseWithConfirmation();
     }
 

@@ -82,7 +82,7 @@ public sealed class GachaStorageView : Popup
         var taken = GachaStorageManager.Instance.UpdateStoreEggNumber();
         ShowOrHideCheckBox(false);
         GachaStorageManager.Instance.RefreshProgressOnWorld();
-        VxSaveLoad.SaveEssentials(false);
+        EggSaves.Essentials();
         LastTakenOut = taken;
     }
 
@@ -272,7 +272,7 @@ public sealed class GachaStorageView : Popup
         }
         Currencies.Charge(CurrencyID.Emblems, cost, EnumEconSpendType.UPGRADE_EGG_STORAGE, null, 0, "egg_storage", null, null, 0);
         GachaStorageManager.ReceiveLevelReward(targetLevelCanReceive);
-        VxSaveLoad.SaveEssentials(false);
+        EggSaves.Essentials();
         InitGetMore();
         RefreshContent();
         GachaStorageManager.Instance.RefreshProgressOnWorld();
