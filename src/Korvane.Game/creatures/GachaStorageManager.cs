@@ -162,7 +162,10 @@ public sealed class GachaStorageManager
     }
 
     /// <summary>The next level grant: Already when none is left; else Can or Not by the player level.</summary>
-    public static StateTpye GetLevelState(out int targetLevel) => GetLevelState(LevelDataManager.MyCurrentLV, out targetLevel);
+    public static StateTpye GetLevelState(out int targetLevel) => GetLevelState(PlayerLevel(), out targetLevel);
+
+    /// <summary>The player level the level grants compare with.</summary>
+    public static Func<int> PlayerLevel = () => LevelDataManager.MyCurrentLV;
 
     public static StateTpye GetLevelState(int playerLevel, out int targetLevel)
     {
@@ -388,6 +391,7 @@ public sealed class GachaStorageManager
     {
         OnLoad(null);
         OnCompletedPayGrid = null;
+        PlayerLevel = () => LevelDataManager.MyCurrentLV;
         OnGachaStroageSpawn = null;
         OnGachaStroageDestroy = null;
         Instance.GachaStroageOnWorld = null;

@@ -234,7 +234,7 @@ public sealed class GachaStorageView : Popup
             case StateTpye.Not:
                 levelNotReceive?.SetActive(true);
                 if (levelNotReceiveSliderLabel is not null)
-                    levelNotReceiveSliderLabel.Text = "Lv.[ff0000]" + LevelDataManager.MyCurrentLV.ToString(CultureInfo.InvariantCulture) + "[-]/" + targetLevelCanReceive.ToString(CultureInfo.InvariantCulture);
+                    levelNotReceiveSliderLabel.Text = "Lv.[ff0000]" + GachaStorageManager.PlayerLevel().ToString(CultureInfo.InvariantCulture) + "[-]/" + targetLevelCanReceive.ToString(CultureInfo.InvariantCulture);
                 if (levelNotReceiveLevel is not null) levelNotReceiveLevel.Text = "Lv:" + targetLevelCanReceive.ToString(CultureInfo.InvariantCulture);
                 break;
             case StateTpye.Can:
