@@ -35,6 +35,7 @@ public sealed class Modal_SetRavoviduName : Popup
     public Component_Vitr_DrawnObjectIcon? RavoviduIconObj;
     private Monster? _currentRavovidu;
     private Action<string?>? _callback;
+    private PopupDefinition? _shownFor;
 
     public static string k_NO_NAME_FLAG => ScriptLocalization.Get("Script/TapToSetName");
 
@@ -47,6 +48,9 @@ public sealed class Modal_SetRavoviduName : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
+        // Shown again after a message stacked on it: the text typed so far stays.
+        bool again = ReferenceEquals(definition, _shownFor);
+        _shownFor = definition;
         if (definition is not SetRavoviduNamePopupDefinition d) return;
         if (d.Ravovidu is not { } creature || creature.IsDestroyed || !creature.Verify())
         {
@@ -60,7 +64,7 @@ public sealed class Modal_SetRavoviduName : Popup
         _callback = d.Callback;
         if (RavoviduIconObj is not null) DrawnObject.CreateIcon_ForVitr(creature.KindName, RavoviduIconObj, false);
         if (Input is not null) Input.CharacterLimit = MaxNameLength + 2;
-        ResetInputDefaults();
+        if (!again) ResetInputDefaults();
     }
 
     private bool CreatureGone => _currentRavovidu is not { } c || c.IsDestroyed || !c.Verify();
