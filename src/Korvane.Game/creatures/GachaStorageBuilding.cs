@@ -15,13 +15,13 @@ public sealed class Component_GachaStorageBuilding : Component
     public static void ExtendTemplate(NodeBuilder b)
     {
         var building = b.Add<Component_GachaStorageBuilding>();
-        b.Child("Meter", m => m.At(0, 1.55f).Add<SpriteRenderer>(r =>
+        b.Child("Meter", m => m.At(0, 1.05f).Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get("Bar_Frame");
             r.SortingLayerName = "InWorldUI";
             r.SortingOrder = 40;
         }));
-        b.Child("MeterText", t => t.At(0, 1.55f).Add<TextRenderer>(r =>
+        b.Child("MeterText", t => t.At(0, 1.05f).Add<TextRenderer>(r =>
         {
             r.SortingLayerName = "InWorldUI";
             r.SortingOrder = 41;
