@@ -4,7 +4,7 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// Stand-in for the build menu's egg storage until the build menu sells it: the camp is given the storage building
-/// once, on a free cell near the middle of the view, and from then on the storage is owned (the building is saved
+/// once, on the open free cell farthest from the middle of the view (out of the way of what is played there), and from then on the storage is owned (the building is saved
 /// with the camp like any object; the player's own placement replaces this when the build menu lands).
 /// </summary>
 public static class GachaStorageBuildStandIn
@@ -31,7 +31,16 @@ public static class GachaStorageBuildStandIn
         }
         if (GachaStorageManager.HasGachaStroage || !MatchObjectDefinition.Definitions.ContainsKey(EggTaps.StorageBlueprint)) return null;
         var at = EggScreens.ViewCentre();
-        if (Globals.FindFreeMetaCellNear(board, at, 1, 1, false) is not { } meta) return null;
+        Cell? far = null;
+        float best = -1;
+        foreach (var c in board.EmptyLivingCells)
+        {
+            if (c.Fogged || c.IsKeyhole || !c.IsCanOccupied) continue;
+            float d = Vector2.DistanceSquared(c.Center, at);
+            if (d > best + 1e-4f) { best = d; far = c; }
+        }
+        if (far is null) return null;
+        var meta = new MetaCell(far);
         if (DrawnObject.Create(EggTaps.StorageBlueprint) is not { } building) return null;
         building.SetRootPosition(new Vector3(meta.Center, 0));
         building.OccupyMetaCell(meta);
