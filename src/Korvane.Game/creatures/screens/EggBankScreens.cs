@@ -140,6 +140,7 @@ public sealed class Modal_EggBank : Popup
     public int RewardNum;
     private readonly VxEggBankItemDefinition?[] eggData = new VxEggBankItemDefinition?[VxEggBankManager.MaxEggs];
     private Action? _listener;
+    private PopupDefinition? _wrapped;
 
     public static readonly Color Grey = Color.FromHex("8d8a86");
     public static readonly Color Outline = new(87 / 255f, 48 / 255f, 14 / 255f, 1f);
@@ -158,11 +159,16 @@ public sealed class Modal_EggBank : Popup
         _listener ??= OnEggBankUpdated;
         VxEggBankManager.Updated.Remove(_listener);
         VxEggBankManager.Updated.Add(_listener);
-        var previous = definition.OnCloseOrCancel;
-        var listener = _listener;
-        definition.OnCloseOrCancel = () => { VxEggBankManager.Updated.Remove(listener); previous?.Invoke(); };
-        var accepted = definition.OnAccept;
-        definition.OnAccept = () => { VxEggBankManager.Updated.Remove(listener); accepted?.Invoke(); };
+        // The definition is shown again after a popup stacked on it closes: its close handlers are added once.
+        if (!ReferenceEquals(_wrapped, definition))
+        {
+            _wrapped = definition;
+            var previous = definition.OnCloseOrCancel;
+            var listener = _listener;
+            definition.OnCloseOrCancel = () => { VxEggBankManager.Updated.Remove(listener); previous?.Invoke(); };
+            var accepted = definition.OnAccept;
+            definition.OnAccept = () => { VxEggBankManager.Updated.Remove(listener); accepted?.Invoke(); };
+        }
         base.Init(definition);
         AudioManager.Play(SoundClipId.OpenedEggBank);
         RewardNum = 0;
