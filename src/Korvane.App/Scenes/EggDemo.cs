@@ -32,6 +32,8 @@ public static class EggDemo
                 host.StartRoutine(Pick());
                 break;
             case Storage:
+                GachaStorageBuildStandIn.Enabled = true;
+                GachaStorageBuildStandIn.EnsurePlaced();
                 foreach (var kind in new[] { "Mossback_Egg", "Tinkerpaw_Egg", "Mossback_Egg", "Starmane_Egg" })
                     if (DrawnObject.Create(kind) is { } egg)
                     {

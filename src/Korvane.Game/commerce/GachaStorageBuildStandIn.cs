@@ -9,7 +9,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class GachaStorageBuildStandIn
 {
-    public static bool Enabled = true;
+    /// <summary>Off until the build menu can sell the building: an unasked-for object in every camp disturbs what is played there.</summary>
+    public static bool Enabled;
 
     /// <summary>The building on the board now, or null.</summary>
     public static DrawnObject? Find()
