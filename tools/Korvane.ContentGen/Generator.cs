@@ -27,6 +27,9 @@ public static class Generator
         Put(Tables.Shouts, Creatures.Shouts);
         Put(Tables.SleepingTime, Creatures.SleepingTime);
         Put(Tables.GachaStorage, Creatures.GachaStorage);
+        Put(EggContent.DropRates, EggContent.DropRateRows());
+        Put(EggContent.EggContentTable, EggContent.ContentRows());
+        Put(EggContent.MysteryItems, EggContent.MysteryRows());
         Put(Tables.Levels, Tables.LevelRows());
         Put(Tables.PlayerLevel, Tables.PlayerLevelRows());
         Put(WindLootContent.FloatingSeed, WindLootContent.FloatingSeedRows());

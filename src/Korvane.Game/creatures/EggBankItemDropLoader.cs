@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the egg bank's drops: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the egg bank's tables.</summary>
 public static class EggBankItemDropLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_EggBankDropRates", "_Data_EggBankEggContent", "_Data_EggBankMysteryItems");
+    public static void Load() => VxEggBankItemDropManager.Init();
 }

@@ -128,6 +128,8 @@ public static class ObjectTemplates
         }
         if (def.HasCategory(CategoryID.MonsterHouse)) Component_MonsterHome.ExtendTemplate(b);
         if (def.HasCategory(CategoryID.AlarmBonuses)) Component_AlarmBonus.ExtendTemplate(b, def);
+        if (def.HasCategory(CategoryID.Nests)) Component_Nest.ExtendTemplate(b, def);
+        if (def.BlueprintName == EggTaps.StorageBlueprint) Component_GachaStorageBuilding.ExtendTemplate(b);
         if (def.HasCategory(CategoryID.Grape)) b.Add<DirectUpgradeObject>();
         if (def.EnglishChainName == RizuradidaMonument.K_CHAIN_NAME) RizuradidaMonument.ExtendTemplate(b);
         DrawnObject.ExtendLandMarkTemplate(b, def);

@@ -30,12 +30,12 @@ public sealed class DefinitionContentTests : DefinitionTest
         Assert.Empty(ErrorLines(Log));
         // four work monuments, the two wind flakes, the windblown seed, the three alarm clocks and the sign hall's three stages
         // among them; then the chests, the crate and the vine; then the eight glass cases, the green arrow, the spawner stump and the healing statue;
-        // then the landmark's repair chest
-        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 11 + 1, MatchObjectDefinition.Definitions.Count);
+        // then the landmark's repair chest; the rare fifth creature chain (egg and three tiers) and the egg bank's four eggs with the egg storage building
+        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 11 + 1 + 4 + 5, MatchObjectDefinition.Definitions.Count);
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 
-        Assert.Equal(15 + 4, DiscoveryChain.Chains.Count);
+        Assert.Equal(15 + 5, DiscoveryChain.Chains.Count);
         foreach (var chain in DiscoveryChain.Chains.Values)
         {
             var members = chain.Members.ToList();
@@ -73,7 +73,7 @@ public sealed class DefinitionContentTests : DefinitionTest
         Assert.Empty(OnTapBehaviorDefinition.NestToEggMap);
         Assert.Contains("Mossback_Nest", OnTapBehaviorDefinition.CreateOnTapMap["Mossback_Egg"]);
         Assert.True(nest.TapBehavior!.DieOnTap);
-        Assert.Equal((3, 5), (nest.NumTaps.Min, nest.NumTaps.Max));
+        Assert.Equal((3, 3), (nest.NumTaps.Min, nest.NumTaps.Max));   // one egg model per tap
 
         var coin = Def("Coin_3");
         Assert.Equal(CurrencyID.Emblems, coin.CurrencyTypeStored);

@@ -179,7 +179,7 @@ public sealed class LootPickupTests : TapTest
     }
 
     [Fact]
-    public void A_jeweled_egg_on_a_full_bank_bounces_and_pays_its_sell_value_in_coins()
+    public void A_jeweled_egg_on_a_full_bank_is_refused_with_a_red_text_and_stays_on_the_board()
     {
         using var host = StartWithRepoContent();
         BuildCamp();
@@ -195,11 +195,12 @@ public sealed class LootPickupTests : TapTest
         try
         {
             egg.Tapped();
-            Assert.Equal(coins + def.GetSellValue(false), Currencies.Emblems);
+            host.StepSeconds(1);
+            Assert.Equal(coins, Currencies.Emblems);
             Assert.Equal(EggBank.MaxEggs, EggBank.CollectedEggs.Count);
-            Assert.Equal(MatchStateID.FlyingToUI, egg.MatchState);
-            host.StepSeconds(3);
-            Assert.Contains("JeweledEggBounce:Pebble_3", VxEggBankManager.Log.Calls);
+            Assert.False(egg.IsDestroyed);
+            Assert.NotEqual(MatchStateID.FlyingToUI, egg.MatchState);
+            Assert.Contains("info:Dialogs/Miracle_GachaBox_Ver41_Tips_14:Red", TapFeedback.Recent);
         }
         finally { EggBank.CollectedEggs.Clear(); }
     }

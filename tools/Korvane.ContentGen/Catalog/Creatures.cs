@@ -38,6 +38,11 @@ public static class Creatures
         {
             new("Emberkid", 2, 4, 1.1, 0, 1), new("Emberhorn", 6, 6, 1.1, 0, 1), new("Blazehorn", 18, 9, 1.1, 0, 1),
         }),
+        // The rare fifth chain: its egg comes from the biggest satchels and the egg bank; discovering it opens the bank.
+        new("Starmane", "Starmane", "Starmanes", "Mythical", MonsterTypeID.Normal, MonsterDutyType.Worker, true, 1.2, 14, false, new CreatureTier[]
+        {
+            new("Starfoal", 3, 5, 1.3, 1.3, 1.2), new("Starmane", 9, 8, 1.35, 1.5, 1.4), new("Comet Starmane", 27, 12, 1.4, 1.8, 1.6),
+        }),
     };
 
     public sealed record Creature(string BlueprintName, string English, Row Row);
@@ -83,6 +88,8 @@ public static class Creatures
     public static readonly string[][] GachaStorage =
     {
         new[] { "Emblems", "storage_lv5", "5", "2", "500" },
-        new[] { "NONE", "storage_pack_1", "", "4", "0" },
+        new[] { "Emblems", "storage_lv8", "8", "3", "1500" },
+        new[] { "NONE", "gachastorage_pack_1", "", "4", "0" },
+        new[] { "NONE", "gachastorage_pack_2", "", "6", "0" },
     };
 }

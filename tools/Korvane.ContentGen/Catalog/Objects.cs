@@ -42,7 +42,7 @@ public static partial class Objects
         ("Bramble", "bush", 7), ("Berry", "fruit", 6), ("Pebble", "stone", 7), ("Coin", "orb", 6), ("Stone_Chunk", "stone", 5),
         ("Gem", "crystal", 5), ("Satchel", "chest", 4), ("MonsterHouse", "building", 3), ("Deadwood", "tree", 3),
         ("Wildbloom", "flower", 1), ("Mossback", "shell", 5), ("Tinkerpaw", "mushroom", 5), ("Glimmerwing", "orb", 5),
-        ("Emberhorn", "crystal", 3),
+        ("Emberhorn", "crystal", 3), ("Starmane", "orb", 3),
     };
 
     public static readonly List<Kind> All = new();
@@ -206,7 +206,7 @@ public static partial class Objects
                 n.Set(C.ItemLevel, 1).Set(C.Rarity, c.Rarity).Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
                  .Set(C.CanSpawnDirectly, true).Set(C.BaseSellValue, 10).Set(C.MaxConcurrentHarvesters, 1).Set(C.Categories, "Nests")
                  .Set(C.ImmuneToDeathComponent, true).Set(C.DieOnTap, true).Set(C.CustomTapOperation, "CustomCall_EggNestTapped");
-                TapSource(n, "Loot_Nest_" + c.Stem, "3,5", null);
+                TapSource(n, "Loot_Nest_" + c.Stem, "3", null);
                 Add(nest, c.English + " Nest", n);
             }
         }
@@ -288,6 +288,7 @@ public static partial class Objects
         BuildMonuments();
         BuildAlarms();
         foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);
+        foreach (var (bp, english, row) in EggContent.Kinds()) Add(bp, english, row);
         LandMarks.SetMaterialWorth(All);
         BuildChestsAndVines();
         BuildSpecials();

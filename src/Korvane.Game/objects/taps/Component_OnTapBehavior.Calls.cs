@@ -76,11 +76,11 @@ public partial class Component_OnTapBehavior
         Add("CustomCall_HealingStatuesTapped", _ => GuideTipOnce("Guide_Mayor_Note_Descript_53", "Guide_Mayor_Note_Descript_54", "ClickFountain", false));
         Add("CustomCall_FlowerOfHopeTapped", _ => GuideTipOnce("Guide_Mayor_Note_Descript_59", "Guide_Mayor_Note_Descript_60", "HopeOfFlower", true));
         Add("CustomCall_ShakeCamera", _ => Tween.ShakeCamera_VerticalImpact());
-        Record("CustomCall_SeasonDecisionEggActivate");
+        Add("CustomCall_SeasonDecisionEggActivate", c => { if (c.m_owner is { } o) EggTaps.SeasonDecisionEggTapped(o); });
         Add(nameof(CustomCall_LootOrbTap), c => c.CustomCall_LootOrbTap());
         Record("CustomCall_TapVendingMachine");
         Add(nameof(CustomCall_ShowObjectPopup), c => c.CustomCall_ShowObjectPopup());
-        Record("CustomCall_ShowGachaStoragePopup");
+        Add("CustomCall_ShowGachaStoragePopup", c => { if (c.m_owner is { } o) EggTaps.StorageTapped(o); });
         return t;
     }
 
@@ -225,48 +225,12 @@ public partial class Component_OnTapBehavior
 
     public void CustomCall_JeweledEggTapped()
     {
-        if (m_owner is not { } owner) return;
-        if (VxEggBankManager.CanGetMysteryEgg())
-        {
-            TapFeedback.ShowInfoText(owner, "Miracle_GachaBox_Ver41_Tips_14", FloatingTextColorID.Red);
-            return;
-        }
-        _actionSuccess = VxEggBankManager.AddEgg(owner);
-        owner.Deselect();
-        owner.TryFlyToUIAtScreenLocation(null, OnJeweledEggReachedUI);
-        Flasher.FlashWhite(owner);
-        TapAnalytics.Log.Record("egg_bank:collect", owner);
-        if (!_actionSuccess)
-        {
-            int value = owner.Definition?.GetSellValue(Game.InAnEventArea) ?? 0;
-            if (value > 0) Currencies.Credit(CurrencyID.Emblems, value, EnumEconEarnType.SELL, owner);
-            CurrencyPickups.SaveMoment();
-        }
-    }
-
-    /// <summary>The egg reached the egg bank's button: taken, it is gone; refused, it bounces off.</summary>
-    public void OnJeweledEggReachedUI()
-    {
-        if (m_owner is not { } owner) return;
-        if (_actionSuccess)
-        {
-            VxEggBankManager.Log.Record(VxEggBankManager.IsFull ? "JeweledEggCollectedFinal" : "JeweledEggCollected", owner);
-            owner.SetMatchState(MatchStateID.Idle);
-            owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
-            return;
-        }
-        VxEggBankManager.Log.Record("JeweledEggBounce", owner);
-        owner.SetMatchState(MatchStateID.Idle);
-        owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
+        if (m_owner is { } owner) EggTaps.JeweledEggTapped(owner);
     }
 
     public void CustomCall_MysteryEggTapped()
     {
-        if (m_owner is not { } owner) return;
-        var (blueprint, count) = VxEggBankManager.DrawMysteryEggLoot();
-        for (int i = 0; i < count && !string.IsNullOrEmpty(blueprint); i++)
-            DrawnObject.CreateAtPointAndSwoopToFreeCell(blueprint, owner.Position2D);
-        owner.DestroyDrawnObject(DeathReasonID.Tapped);
+        if (m_owner is { } owner) EggTaps.MysteryEggTapped(owner);
     }
 
     public void CustomCall_EggNestTapped()
@@ -274,6 +238,7 @@ public partial class Component_OnTapBehavior
         if (m_owner is not { } owner) return;
         CallLog.Record("EggNestTapped:" + owner.m_tapsLeft.ToString(CultureInfo.InvariantCulture), owner);
         Flasher.FlashWhite(owner);
+        owner.Node.GetComponent<Component_Nest>()?.Tapped(owner.m_tapsLeft);
     }
 
     // ---------------------------------------------------------------- homes, healers, flakes, bags

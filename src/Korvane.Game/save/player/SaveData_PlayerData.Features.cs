@@ -23,6 +23,7 @@ public partial class SaveData_PlayerData
         SaveData_CardPointPackageData.OnSave(r.m_CardPointPackageData);
         BigPassCheckOrderQuestsManager.OnSave(r.m_BigPassCheckOrderQuests);
         ScratchCradCheckManager.OnSave(r.m_scratchCardInfo);
+        GachaStorageManager.OnSave(r.m_GachaStorageData);
     }
 
     /// <summary>Hands the feature records to their owners: each pass's new-player record after its regular one, so its lists stay.</summary>
@@ -45,6 +46,7 @@ public partial class SaveData_PlayerData
         SaveData_CardPointPackageData.OnLoad(m_CardPointPackageData);
         BigPassCheckOrderQuestsManager.OnLoad(m_BigPassCheckOrderQuests);
         ScratchCradCheckManager.OnLoad(m_scratchCardInfo);
+        GachaStorageManager.OnLoad(m_GachaStorageData);
     }
 
     /// <summary>The feature owners back at their start (tests).</summary>
@@ -64,5 +66,6 @@ public partial class SaveData_PlayerData
         PackageConfigureManger.ResetSaved();
         BigPassCheckOrderQuestsManager.ResetForTests();
         ScratchCradCheckManager.ResetSavedForTests();
+        GachaStorageManager.ResetForTests();
     }
 }

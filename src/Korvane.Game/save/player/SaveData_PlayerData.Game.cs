@@ -126,7 +126,6 @@ public partial class SaveData_PlayerData
         r.m_ZoneUnlockHome = from.m_ZoneUnlockHome; r.m_isUesdFreeClearUp = from.m_isUesdFreeClearUp;
         r.m_OldNextDayComplete = from.m_OldNextDayComplete; r.m_NewNextDayComplete = from.m_NewNextDayComplete;
         r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
-        r.m_GachaStorageData = from.m_GachaStorageData;
         r.m_woolstack = from.m_woolstack;
     }
 

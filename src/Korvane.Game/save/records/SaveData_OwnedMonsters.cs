@@ -122,7 +122,7 @@ public class SyncData_EggBank : VxSyncObject
 
 /// <summary>
 /// The eggs of the egg bank, file "EggBank": the names in bank order. The record holds nothing itself: it reads and
-/// writes <see cref="EggBank.CollectedEggs"/>. Both forms keep every egg, more than the bank shows included.
+/// writes the bank's places and held-back names. Both forms keep every egg as saved; the bank's load step checks them.
 /// </summary>
 public class SaveData_EggBank : IJsonSaveRecord, IBinarySerialization
 {
@@ -133,9 +133,7 @@ public class SaveData_EggBank : IJsonSaveRecord, IBinarySerialization
 
     private static List<string> Names()
     {
-        var names = new List<string>(EggBank.CollectedEggs.Count);
-        foreach (var e in EggBank.CollectedEggs) names.Add(e?.Name ?? "");
-        return names;
+        return VxEggBankManager.SavedNames();
     }
 
     public VxSyncObject Export()
@@ -156,9 +154,9 @@ public class SaveData_EggBank : IJsonSaveRecord, IBinarySerialization
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The egg bank");
-        EggBank.CollectedEggs.Clear();
+        EggBank.LoadFromSave(Array.Empty<string>());
         if (!TreeRead.Node(tree, (int)SyncData_EggBank.Keys.CollectedEggs, out var node)) return;
-        foreach (var name in TreeRead.Strings(node)) EggBank.CollectedEggs.Add(new EggBankItem { Name = name });
+        EggBank.LoadFromSave(TreeRead.Strings(node));
     }
 
     public void Write(VxBinaryWriter w)

@@ -66,7 +66,7 @@ public partial class Game
         }),
         Step("LoadMetrics", LoadScriptID.LoadInnerMetrics, InnerMetrics.Init),
         Step("LoadAudioManager", LoadScriptID.LoadAudioManager, GameAudio.LoadAudioManager),
-        Step("LoadEggBank", LoadScriptID.LoadEggBank, () => _ = VxSaveLoad.LoadEggBank()),
+        Step("LoadEggBank", LoadScriptID.LoadEggBank, VxEggBankManager.LoadFromStore),
         Step("LoadPurchaseHistory", LoadScriptID.LoadPurchaseHistory, () =>
         {
             SaveData_PurchaseHistory.RegisterEssential();

@@ -39,7 +39,7 @@ public partial class InLevel_UIEventHandler
         new("ChallengeTimer", h => h.StartChallengeAtLevelReady()),
         new("WorldMapGuide", Nothing),
         new("ScorePuzzle", Nothing),
-        new("AdvisorAndEggBank", h => h.SetRezeHudActive(false)),
+        new("AdvisorAndEggBank", h => { h.SetRezeHudActive(false); Component_Vitr_EggBankButton.Attach(h); }),
         new("HealLandMeters", Nothing),
         new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
         new("PremiumLands", h => { h.UnfogRedeemedPremiumLand1(); h.UnfogRedeemedPremiumLand2(); h.UnfogRedeemedPremiumLand3(); }),
