@@ -33,5 +33,9 @@ internal static class CampReset
         LandMarkManager.ResetTableForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();
+        // The challenge clock's free-time flag and its screens' seams live for the run.
+        VxChallengeLevelController.ResetForTests();
+        ChallengeScreens.ResetForTests();
+        LevelTimer.ResetForTests();
     }
 }
