@@ -58,7 +58,7 @@ public static class LevelTimer
 public sealed class ChallengeClockView : Component
 {
     public UiLabel? TimeLabel, BannerLabel;
-    public SceneNode? Panel, BannerNode;
+    public SceneNode? Panel, BannerNode, FixButton;
     private long shownSeconds = -1;
     private bool shownPaused;
     private static ChallengeClockView? s_view;
@@ -94,6 +94,20 @@ public sealed class ChallengeClockView : Component
         label.Color = seconds <= 10 && !LevelTimer.Paused ? Color.FromHex("ff6b5a") : Color.White;
     }
 
+    /// <summary>Shows or hides the fix-level button beside the read-out.</summary>
+    internal static void ShowFixButton(bool on)
+    {
+        var view = Current;
+        if (view is null)
+        {
+            if (!on || InLevel_UIEventHandler.Current is not { TopCentre: { } top }) return;
+            view = s_view = Build(top);
+            view.Panel?.SetActive(LevelTimer.Visible);
+            view.BannerNode?.SetActive(LevelTimer.BannerShown);
+        }
+        view.FixButton?.SetActive(on);
+    }
+
     private static ChallengeClockView Build(SceneNode top)
     {
         ChallengeArt.Ensure();
@@ -108,6 +122,12 @@ public sealed class ChallengeClockView : Component
         view.BannerLabel = Label(banner, "Text", 60, new Vector3(0, 2, 0), 520, 100);
         view.BannerLabel.Depth = 6;
         view.BannerLabel.Text = ScriptLocalization.GetOrTerm("Script/Challenge_Failed_Title");
+        var fix = DialogTemplates.Button(root, "FixLevelButton", "Button_Blue", new Vector3(0, -230, 0), 380, 100, out var fixText);
+        fixText.Text = ScriptLocalization.GetOrTerm("Dialogs/Level_Wrong_Repair_Title");
+        fixText.FontSize = 36;
+        fix.OnClick.Add(FixChallengeLevel.OnClickFixButton);
+        view.FixButton = fix.Node;
+        fix.Node.SetActive(false);
         return view;
     }
 

@@ -37,5 +37,6 @@ internal static class CampReset
         VxChallengeLevelController.ResetForTests();
         ChallengeScreens.ResetForTests();
         LevelTimer.ResetForTests();
+        FixChallengeLevel.ResetForTests();
     }
 }

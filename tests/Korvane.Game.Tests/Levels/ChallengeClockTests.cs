@@ -235,6 +235,41 @@ public sealed class ChallengeClockTests : FrameworkTest
         Assert.Equal(VxChallengeLevelController.TutorialState.Disabled, later.ShopTutorialState);
     }
 
+    [Fact]
+    public void The_fix_level_energy_comes_once_for_each_broken_state_of_a_level()
+    {
+        using var host = HeadlessHost.Start();
+        FixChallengeLevel.ResetForTests();
+        var entered = new List<string>();
+        FixChallengeLevel.ReEnter = id => { entered.Add(id); return true; };
+        FixChallengeLevel.ShowFixButton = _ => { };
+        try
+        {
+            Currencies.SetCurrencyAmount(CurrencyID.Energy, 0, true);
+            var level = new Level("Level_Chapter_Test");
+            Game.CurrentLevel = level;
+            void Break(int zone)
+            {
+                level.CurrentZone = zone;
+                level.WaitUnlockZoneId = zone + 1;
+                level.WaitUnlockFogAreaId = FogGroupID.K;
+            }
+            foreach (int zone in new[] { 1, 1, 2, 1 })
+            {
+                Break(zone);
+                FixChallengeLevel.Repair();
+            }
+            Assert.Equal(4, entered.Count);
+            Assert.Equal(2 * FixChallengeLevel._rewardEnergy, Currencies.GetCurrencyAmount(CurrencyID.Energy));
+            Assert.True(Game.DeleteCurrentLevel);
+        }
+        finally
+        {
+            FixChallengeLevel.ResetForTests();
+            Game.DeleteCurrentLevel = false;
+        }
+    }
+
     private static void Assume(bool condition)
     {
         if (!condition) throw new InvalidOperationException("the test level did not start playing");
