@@ -126,6 +126,7 @@ public static partial class ScriptLocalization
 
     public static class Levels
     {
+        public static string Banner_Chapter_1_1 => Get("Levels/Banner_Chapter_1_1");
         public static string Banner_Home => Get("Levels/Banner_Home");
         public static string Banner_Start_1 => Get("Levels/Banner_Start_1");
         public static string Banner_Start_2 => Get("Levels/Banner_Start_2");
@@ -133,10 +134,12 @@ public static partial class ScriptLocalization
         public static string Banner_Start_4 => Get("Levels/Banner_Start_4");
         public static string Chapter_Start_Name_1 => Get("Levels/Chapter_Start_Name_1");
         public static string Level_Home => Get("Levels/Level_Home");
+        public static string Location_Chapter_1_1 => Get("Levels/Location_Chapter_1_1");
         public static string Location_Start_1 => Get("Levels/Location_Start_1");
         public static string Location_Start_2 => Get("Levels/Location_Start_2");
         public static string Location_Start_3 => Get("Levels/Location_Start_3");
         public static string Location_Start_4 => Get("Levels/Location_Start_4");
+        public static string MapName_Chapter_1_1 => Get("Levels/MapName_Chapter_1_1");
         public static string MapName_Home => Get("Levels/MapName_Home");
         public static string MapName_Start_1 => Get("Levels/MapName_Start_1");
         public static string MapName_Start_2 => Get("Levels/MapName_Start_2");
