@@ -51,7 +51,8 @@ public sealed class GoalContentTests : MergeTest
             Assert.All(away.ActiveStarGoals, g => Assert.Equal(1, g.CountForMaxStars));
         }
         Assert.Equal(10, LevelDataManager.TotalHomeStarsPossible);
-        Assert.Equal(12, LevelDataManager.TotalLevelStarsPossible);
+        // Three stars in each start level and two in each of the chapter level's three zones.
+        Assert.Equal(18, LevelDataManager.TotalLevelStarsPossible);
     }
 
     [Fact]
