@@ -201,9 +201,9 @@ public sealed class Component_Vitr_ModalChallengeIntro : Popup
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         popup.Title = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
-        popup.Make = ChallengeScreens.Label(window, "Make", 40, DialogTemplates.Ink, new Vector3(0, h / 2f - 215, 0), w - 200, 90);
+        popup.Make = ChallengeScreens.Label(window, "Make", 40, DialogTemplates.Ink, new Vector3(0, h / 2f - 200, 0), w - 200, 70);
         for (int i = 0; i < 3; i++)
-            popup.Items[i] = ModalChallengeIntroItem.Build(window, i, new Vector3((i - 1) * 450, 30, 0));
+            popup.Items[i] = ModalChallengeIntroItem.Build(window, i, new Vector3((i - 1) * 450, -40, 0));
         var start = DialogTemplates.Button(window, "StartButton", "Button_Green", new Vector3(0, -h / 2f + 115, 0), 520, 140, out var caption);
         caption.Text = ScriptLocalization.GetOrTerm("Script/Challenge_Start_Button");
         caption.Node.LocalPosition = new Vector3(-50, 5, 0);
@@ -224,7 +224,7 @@ public sealed class ModalChallengeIntroItem : Component
     public SceneNode? ChooseMarkIcon, CompleteMask;
     public int _myIndex;
     public Component_Vitr_ModalChallengeIntro? _controller;
-    private float iconSize = 150;
+    private float iconSize = 240;
 
     public void SetItemInfo(LevelData data, int index, Component_Vitr_ModalChallengeIntro intro)
     {
@@ -237,8 +237,9 @@ public sealed class ModalChallengeIntroItem : Component
         if (TimeLabel is not null) TimeLabel.Text = ChallengeTimeTexts.Clock(c.TimeLimit);
         if (LevelLabel is not null)
         {
+            // A reward without a discovery level (a creature) shows no level line.
             int lv = c.Reward?.DiscoveryRewardLevel ?? 0;
-            LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Script/Challenge_Level"), lv);
+            LevelLabel.Text = lv > 0 ? string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Script/Challenge_Level"), lv) : "";
         }
         if (NameLabel is not null) NameLabel.Text = ScriptLocalization.GetOrTerm("Script/Challenge_Difficulty_" + (index + 1).ToString(CultureInfo.InvariantCulture));
     }
@@ -271,26 +272,28 @@ public sealed class ModalChallengeIntroItem : Component
     {
         var n = new SceneNode("Item" + index.ToString(CultureInfo.InvariantCulture), window) { LocalPosition = pos };
         var item = n.AddComponent<ModalChallengeIntroItem>();
-        var back = DialogTemplates.Sprite(n, "Panel_Blue", Vector3.Zero, 400, 520, SpriteType.Sliced, 1);
+        var back = DialogTemplates.Sprite(n, "Panel_Blue", Vector3.Zero, 400, 480, SpriteType.Sliced, 1);
         back.Node.AddComponent<UiCollider>();
         item.ChooseButton = back.Node.AddComponent<UiButton>();
         item.ChooseButton.PressedScale = new Vector3(0.97f, 0.97f, 1);
         item.ChooseButton.OnClick.Add(() => item.OnClickChooseButton());
-        DialogTemplates.Sprite(n, ChallengeArt.Badge(index), new Vector3(0, 205, 0), 120, 120, SpriteType.Simple, 3);
-        item.NameLabel = ChallengeScreens.Outlined(n, "Name", 42, new Vector3(0, 118, 0), 360, 56);
-        item.RewardIcon = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(0, 10, 0), 150, 150, SpriteType.Simple, 3);
-        item.LevelLabel = ChallengeScreens.Outlined(n, "Level", 34, new Vector3(0, -90, 0), 360, 50);
-        var time = new SceneNode("Time", n) { LocalPosition = new Vector3(0, -170, 0) };
+        DialogTemplates.Sprite(n, ChallengeArt.Badge(index), new Vector3(0, 175, 0), 110, 110, SpriteType.Simple, 3);
+        item.NameLabel = ChallengeScreens.Outlined(n, "Name", 42, new Vector3(0, 98, 0), 360, 56);
+        var plate = DialogTemplates.Sprite(n, "Panel", new Vector3(0, -5, 0), 200, 150, SpriteType.Sliced, 2);
+        plate.Color = new Color(1, 1, 1, 0.55f);
+        item.RewardIcon = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(0, 30, 0), 240, 240, SpriteType.Simple, 3);
+        item.LevelLabel = ChallengeScreens.Outlined(n, "Level", 34, new Vector3(0, -105, 0), 360, 50);
+        var time = new SceneNode("Time", n) { LocalPosition = new Vector3(0, -175, 0) };
         DialogTemplates.Sprite(time, "Panel", Vector3.Zero, 300, 76, SpriteType.Sliced, 2);
         DialogTemplates.Sprite(time, ChallengeArt.Clock, new Vector3(-105, 2, 0), 62, 62, SpriteType.Simple, 3);
         item.TimeLabel = ChallengeScreens.Label(time, "TimeLabel", 42, DialogTemplates.Ink, new Vector3(30, 2, 0), 200, 64);
         var mark = item.ChooseMarkIcon = new SceneNode("ChooseMark", n);
-        var ring = DialogTemplates.Sprite(mark, "Panel", Vector3.Zero, 420, 540, SpriteType.Sliced, 0);
+        var ring = DialogTemplates.Sprite(mark, "Panel", Vector3.Zero, 420, 500, SpriteType.Sliced, 0);
         ring.Color = Color.FromHex("ffd34d");
-        DialogTemplates.Sprite(mark, "Icon_Check", new Vector3(160, 230, 0), 80, 80, SpriteType.Simple, 6);
+        DialogTemplates.Sprite(mark, "Icon_Check", new Vector3(150, 200, 0), 80, 80, SpriteType.Simple, 6);
         mark.SetActive(false);
         var mask = item.CompleteMask = new SceneNode("CompleteMask", n);
-        var dim = DialogTemplates.Sprite(mask, "Panel", Vector3.Zero, 400, 520, SpriteType.Sliced, 7);
+        var dim = DialogTemplates.Sprite(mask, "Panel", Vector3.Zero, 400, 480, SpriteType.Sliced, 7);
         dim.Color = new Color(0.1f, 0.1f, 0.1f, 0.45f);
         var done = ChallengeScreens.Outlined(mask, "Done", 52, new Vector3(0, 10, 0), 360, 80);
         done.Depth = 8;
