@@ -192,8 +192,29 @@ public sealed class VxChallengeLevelController : Singleton<VxChallengeLevelContr
         level.ResetZoneAndCreateFog(() =>
         {
             if (DrawnObject.CurrentBoard?.FogMap is { } fog && fog.FogAreas.TryGetValue(level.WaitUnlockFogAreaId, out var area) && area is not null)
+            {
                 area.Tapped();
+                return;
+            }
+            // The board restores the zone's fog as data only, with no fog area to tap: the intro is offered at once,
+            // and its start moves the level on as a cleared fog would.
+            ChallengeClockSeams.OfferIntro(new PopupDefinition(ChallengeScreens.IntroTemplate).SetOnAccept(() => ReopenZone(level)));
         });
+    }
+
+    /// <summary>The challenge zone opens again after a paid intro: the level goes on to it as when its fog clears.</summary>
+    private static void ReopenZone(Level level)
+    {
+        // The fog restored as data goes again, or a reload would lay it back over the open zone.
+        if (DrawnObject.CurrentBoard?.FogMap is { } fog)
+        {
+            var grid = fog.GetFogMapData();
+            for (int x = 0; x < grid.Length; x++)
+                for (int y = 0; y < grid[x].Length; y++)
+                    if (grid[x][y] == level.WaitUnlockFogAreaId) fog.Set(x, y, FogGroupID.NONE);
+        }
+        level.SetState(LevelStateID.CompleteZone);
+        level.m_completeZoneStateID = CompleteZoneStateID.UnlockNext;
     }
 
     public static void SetFreeTimeBoostUsed()
@@ -270,6 +291,7 @@ public static class ChallengeClockSeams
     public static Action FadeInMusic = null!;
     public static Action SaveLevel = null!;
     public static Action SavePlayerData = null!;
+    public static Action<PopupDefinition> OfferIntro = null!;
 
     static ChallengeClockSeams() => SetDefaults();
 
@@ -301,6 +323,7 @@ public static class ChallengeClockSeams
             if (Game.CurrentLevel is { } level && ((ISaveableLevel)level).GetSaveDataObject() is { } record) VxSaveLoad.SaveLevelData(record, level.ID);
         };
         SavePlayerData = () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+        OfferIntro = def => { if (PopupManager.Exists) PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK); };
     }
 }
 
