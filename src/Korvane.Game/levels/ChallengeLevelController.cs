@@ -10,7 +10,7 @@ namespace Zarvo.Korvane;
 /// time of a player's life is free), resets the zone when the player gives up, and runs the one-time hint that
 /// leads to the shop when time runs short.
 /// </summary>
-public sealed class VxChallengeLevelController : Singleton<VxChallengeLevelController>
+public sealed class VxChallengeLevelController : Component
 {
     public enum LevelState { Intro = 0, Running = 1, Paused = 2, Finished = 3, Disabled = 4 }
     public enum TutorialState { ShowingGameTip = 0, ShowShopButton = 1, ShopIsOpen = 2, Disabled = 3 }
@@ -38,8 +38,13 @@ public sealed class VxChallengeLevelController : Singleton<VxChallengeLevelContr
     public float TotalTimeTaken => totalTimeInSeconds - timeLeftInSeconds;
     public LevelState State => levelState;
 
-    /// <summary>The clock of the loaded level scene, if it has one; never logs.</summary>
-    public static VxChallengeLevelController? Current => Exists ? Instance : null;
+    private static VxChallengeLevelController? s_current;
+
+    /// <summary>
+    /// The clock of the loaded level scene, if it has one; never logs. The clock registers itself as it wakes, so the
+    /// level's call on every frame costs no search of the scene (a camp has no clock).
+    /// </summary>
+    public static VxChallengeLevelController? Current => s_current.IsAlive() ? s_current : null;
 
     /// <summary>The clock of the loaded level scene, made on a node of its own when the scene has none yet.</summary>
     public static VxChallengeLevelController Ensure()
@@ -48,8 +53,14 @@ public sealed class VxChallengeLevelController : Singleton<VxChallengeLevelContr
         return new SceneNode("ChallengeClock").AddComponent<VxChallengeLevelController>();
     }
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
     protected override void Awake()
     {
+        if (!s_current.IsAlive()) s_current = this;
         if (s_pendingRestore is { } saved)
         {
             s_pendingRestore = null;
@@ -266,6 +277,7 @@ public sealed class VxChallengeLevelController : Singleton<VxChallengeLevelContr
     {
         hasReceivedFreeTimeBoost = false;
         s_pendingRestore = null;
+        s_current = null;
         ChallengeClockSeams.ResetForTests();
     }
 }
