@@ -34,6 +34,11 @@ public sealed class ChallengeLevelTripTests : BootTest
         BringHomeStep.ResetForTests();
         VictoryChestManager.ResetForTests();
         FogAreaSeams.ResetForTests();
+        // A challenge zone's fog holds the object lock while it clears; a trip cut short must not leave it on.
+        LockStates.ResetForTests();
+        GuideMask.HideUIMask();
+        GuideTips.ResetForTests();
+        HeadLineGuideTip.ResetForTests();
         Game.m_levelIDJustCompletedForFirstTime = null;
         Game.m_levelJustWon = null;
     }
