@@ -51,6 +51,7 @@ public static class LevelTimer
     internal static void ResetForTests()
     {
         GuideAnimations = 0; Visible = false; TimeLeft = Total = 0; Paused = false; BannerShown = false; ShopHintShown = false;
+        ChallengeClockView.Forget();
     }
 }
 
@@ -67,6 +68,9 @@ public sealed class ChallengeClockView : Component
     public string Text => TimeLabel?.Text ?? "";
 
     public static ChallengeClockView? Current => s_view.IsAlive() ? s_view : null;
+
+    /// <summary>Lets go of the view of an engine that is gone (its nodes are never destroyed one by one).</summary>
+    internal static void Forget() => s_view = null;
 
     /// <summary>Shows or hides the read-out and the banner as the timer says; the view is made on first need.</summary>
     internal static void Sync()
