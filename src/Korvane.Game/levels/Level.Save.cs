@@ -69,6 +69,7 @@ public partial class Level
         r.m_zoneRewardList = new List<SaveData_ZoneReward>();
         foreach (var z in ZoneRewardData) r.m_zoneRewardList.Add(z.GetSaveDataObject());
         r.m_isClaimChallengeReward = IsClaimChallengeReward;
+        VxChallengeLevelController.WriteLevelRecord(r);
         return r;
     }
 
@@ -109,6 +110,7 @@ public partial class Level
     /// <summary>Restores the level from its loaded record, or sets up a fresh level without one.</summary>
     public void InitWithSaveFileData(SaveData_Level? r)
     {
+        VxChallengeLevelController.ReadLevelRecord(r);
         if (r is null)
         {
             Data.TryUpdateActiveGoalSetIfChainsExist();

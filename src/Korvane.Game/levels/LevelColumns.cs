@@ -41,7 +41,7 @@ public enum SecretEventTpye { None = 0, Wilderness = 1, FairyTale = 2, SummerTal
 /// One difficulty of a challenge level: its time limit, its reward and the gem cost of a duplicate reward. The
 /// challenge clock reads it.
 /// </summary>
-public sealed class ChallengeLevelData
+public sealed partial class ChallengeLevelData
 {
     public ChallengeLevelData(float timeLimitSeconds, string rewardName, int dupeCostGems, ChallengeLevelDifficultyID difficulty, float version1TimeLimitSeconds)
     {

@@ -471,7 +471,7 @@ public partial class LevelData
         return index is >= 0 and <= 2;
     }
 
-    public float GetChallengeTimeLimit(int index) => IsValidChallengeIndex(index) ? ChallengeData![index].TimeLimitSeconds : 600f;
+    public float GetChallengeTimeLimit(int index) => IsValidChallengeIndex(index) ? ChallengeData![index].TimeLimit : 600f;
     public MatchObjectDefinition? GetChallengeReward(int index) => IsValidChallengeIndex(index) ? ChallengeData![index].Reward : null;
     public int GetChallengeRewardDupeCost(int index) => IsValidChallengeIndex(index) ? ChallengeData![index].DupeCostGems : 0;
 

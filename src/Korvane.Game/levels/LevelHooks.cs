@@ -85,8 +85,9 @@ public static class LevelHooks
             if (GeneralRewardPopup.AddFakeMonetaryResources(name, count)) return;
             DrawnObject.CreateAwardDistribution(name, count, "Loot_Rucksack_1_Root", false, true, "Script/Level_OrbRewardsLable");
         };
-        DeactivateChallenge = () => { };
-        SetChallengePaused = _ => { };
+        DeactivateChallenge = () => VxChallengeLevelController.Current?.Deactivate();
+        SetChallengePaused = paused => VxChallengeLevelController.Current?.SetPaused(paused);
+        LevelData.ChallengeDeactivate = () => VxChallengeLevelController.Current?.Deactivate();
         StartChallenge = _ => { };
         SetupZoneUI = () => { };
         SetDecorationBridgeState = zone => LevelDecoration.Current?.UpdateBridgeState(zone);

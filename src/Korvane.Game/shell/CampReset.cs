@@ -39,5 +39,10 @@ internal static class CampReset
         // The shared game random was seeded from the clock when it was first touched; a fixed seed makes each run
         // draw the same creature walks and loot rolls whatever ran before it.
         Globals.Seed(1);
+        // The challenge clock's free-time flag and its screens' seams live for the run.
+        VxChallengeLevelController.ResetForTests();
+        ChallengeScreens.ResetForTests();
+        LevelTimer.ResetForTests();
+        FixChallengeLevel.ResetForTests();
     }
 }

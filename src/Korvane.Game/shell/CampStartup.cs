@@ -436,6 +436,7 @@ public sealed class CampLoader : Component
         // The level build sends its own start report.
         if (board.m_ownerLevel is { LoadComplete: false } bareCamp) LevelUtils.StartLevel(bareCamp);
         session.Node.AddComponent<GoalManagerBehaviour>();
+        if (board.m_ownerLevel is { IsAHomeArea: false }) VxChallengeLevelController.Ensure();
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();

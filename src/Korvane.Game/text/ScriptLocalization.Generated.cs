@@ -116,6 +116,8 @@ public static partial class ScriptLocalization
         public static string Level_Return_Refresh => Get("Dialogs/Level_Return_Refresh");
         public static string Level_Return_Tips_Refresh => Get("Dialogs/Level_Return_Tips_Refresh");
         public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
+        public static string Level_Wrong_Repair_Body => Get("Dialogs/Level_Wrong_Repair_Body");
+        public static string Level_Wrong_Repair_Title => Get("Dialogs/Level_Wrong_Repair_Title");
         public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
@@ -197,6 +199,7 @@ public static partial class ScriptLocalization
 
     public static class Levels
     {
+        public static string Banner_Chapter_1_1 => Get("Levels/Banner_Chapter_1_1");
         public static string Banner_Home => Get("Levels/Banner_Home");
         public static string Banner_Start_1 => Get("Levels/Banner_Start_1");
         public static string Banner_Start_2 => Get("Levels/Banner_Start_2");
@@ -204,10 +207,12 @@ public static partial class ScriptLocalization
         public static string Banner_Start_4 => Get("Levels/Banner_Start_4");
         public static string Chapter_Start_Name_1 => Get("Levels/Chapter_Start_Name_1");
         public static string Level_Home => Get("Levels/Level_Home");
+        public static string Location_Chapter_1_1 => Get("Levels/Location_Chapter_1_1");
         public static string Location_Start_1 => Get("Levels/Location_Start_1");
         public static string Location_Start_2 => Get("Levels/Location_Start_2");
         public static string Location_Start_3 => Get("Levels/Location_Start_3");
         public static string Location_Start_4 => Get("Levels/Location_Start_4");
+        public static string MapName_Chapter_1_1 => Get("Levels/MapName_Chapter_1_1");
         public static string MapName_Home => Get("Levels/MapName_Home");
         public static string MapName_Start_1 => Get("Levels/MapName_Start_1");
         public static string MapName_Start_2 => Get("Levels/MapName_Start_2");
@@ -272,6 +277,24 @@ public static partial class ScriptLocalization
         public static string Celebration_RewardsUnlocked_Header => Get("Script/Celebration_RewardsUnlocked_Header");
         public static string Celebration_ZariUnlocked_Bullets => Get("Script/Celebration_ZariUnlocked_Bullets");
         public static string Celebration_ZariUnlocked_Header => Get("Script/Celebration_ZariUnlocked_Header");
+        public static string Challenge_AddTime => Get("Script/Challenge_AddTime");
+        public static string Challenge_BuyTime_Body => Get("Script/Challenge_BuyTime_Body");
+        public static string Challenge_BuyTime_Title => Get("Script/Challenge_BuyTime_Title");
+        public static string Challenge_Difficulty_1 => Get("Script/Challenge_Difficulty_1");
+        public static string Challenge_Difficulty_2 => Get("Script/Challenge_Difficulty_2");
+        public static string Challenge_Difficulty_3 => Get("Script/Challenge_Difficulty_3");
+        public static string Challenge_Done => Get("Script/Challenge_Done");
+        public static string Challenge_Failed_Body => Get("Script/Challenge_Failed_Body");
+        public static string Challenge_Failed_Title => Get("Script/Challenge_Failed_Title");
+        public static string Challenge_Free => Get("Script/Challenge_Free");
+        public static string Challenge_GiveUp => Get("Script/Challenge_GiveUp");
+        public static string Challenge_Level => Get("Script/Challenge_Level");
+        public static string Challenge_Shop_Tip_Body => Get("Script/Challenge_Shop_Tip_Body");
+        public static string Challenge_Shop_Tip_Title => Get("Script/Challenge_Shop_Tip_Title");
+        public static string Challenge_Start_Button => Get("Script/Challenge_Start_Button");
+        public static string Challenge_Start_Go => Get("Script/Challenge_Start_Go");
+        public static string Challenge_Start_Goal => Get("Script/Challenge_Start_Goal");
+        public static string Challenge_Start_Make => Get("Script/Challenge_Start_Make");
         public static string Chest_Full => Get("Script/Chest_Full");
         public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
         public static string CloudSave => Get("Script/CloudSave");
@@ -356,6 +379,10 @@ public static partial class ScriptLocalization
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
+        public static string GetTime_HowMuch => Get("Script/GetTime_HowMuch");
+        public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
+        public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");
+        public static string GetTime_HowMuch_MinutesSeconds => Get("Script/GetTime_HowMuch_MinutesSeconds");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");
         public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
@@ -380,6 +407,7 @@ public static partial class ScriptLocalization
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
+        public static string Paused => Get("Script/Paused");
         public static string PremiumFog_UnlockNow => Get("Script/PremiumFog_UnlockNow");
         public static string Rarity_Common => Get("Script/Rarity_Common");
         public static string Rarity_Epic => Get("Script/Rarity_Epic");

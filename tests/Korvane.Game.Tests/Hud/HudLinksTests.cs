@@ -23,7 +23,7 @@ public sealed class HudLinksTests : CampSessionTest
 
     private static void Reset()
     {
-        ChallengeController.ResetForTests();
+        VxChallengeLevelController.ResetForTests();
         LevelTimer.ResetForTests();
         GuideTips.ResetForTests();
         HeadLineGuideTip.ResetForTests();
@@ -75,20 +75,21 @@ public sealed class HudLinksTests : CampSessionTest
 
         hud.OnStartChallenge(true);
         host.Step(5);
-        Assert.Equal(0, ChallengeController.Starts);
+        Assert.NotEqual(VxChallengeLevelController.LevelState.Running, VxChallengeLevelController.Current?.State);
 
         fog.FogAreas.Clear();
         host.Step(3);
-        Assert.Equal((1, 90f, 90f), (ChallengeController.Starts, ChallengeController.TimeLimit, ChallengeController.TimeLeft));
+        var clock = VxChallengeLevelController.Current!;
+        // The countdown popup shows, and a showing popup pauses the level and its clock.
+        Assert.Equal((VxChallengeLevelController.LevelState.Paused, 90f), (clock.State, clock.TotalTimeInSeconds));
+        Assert.InRange(clock.TimeLeftInSeconds, 89.9f, 90f);
         Assert.Equal(InLevel_UIEventHandler.ChallengeCountdownTemplate, Top());
-        host.Step(10);
-        Assert.Equal(1, ChallengeController.Starts);
 
         // A start that is not a reset keeps the time left.
-        ChallengeController.TimeLeft = 12;
+        clock.SetSavedData(12, 0);
         hud.OnStartChallenge(false);
         host.Step(2);
-        Assert.Equal(12f, ChallengeController.TimeLeft);
+        Assert.InRange(clock.TimeLeftInSeconds, 11.9f, 12f);
         foreach (var (g, area) in kept) fog.FogAreas[g] = area;
     }
 
@@ -161,7 +162,7 @@ public sealed class HudLinksTests : CampSessionTest
             hud.ShowBuyMoreTime = () => time++;
             hud.ShowChallengeExit();
             var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
-            exit.MoreTimeAction();
+            exit.OnTimeClicked();
             Assert.Equal(1, time);
             PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
             host.Step(2);

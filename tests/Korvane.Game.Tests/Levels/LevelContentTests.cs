@@ -40,7 +40,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         for (int n = 1; n <= 4; n++)
         {
             var away = levels["Level_Start_" + n];
-            Assert.Equal(n == 4 ? Array.Empty<string>() : new[] { "Level_Start_" + (n + 1) }, away.Children.Select(c => c.LevelID));
+            Assert.Equal(new[] { n == 4 ? LevelDataManager.LevelIDThatRewardsUnlockOn : "Level_Start_" + (n + 1) }, away.Children.Select(c => c.LevelID));
             var zone = Assert.Single(away.ChapterChildren);
             Assert.Equal(("Level_Start_" + n + "_Z1", 1), (zone.LevelID, zone.ZoneId));
             Assert.Equal(("Level_Start_" + n + "_G", 6), (away.GeneralChallengesData!.LevelID, away.GeneralChallengesData.ZoneId));
@@ -50,7 +50,11 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         }
         Assert.Equal(4, LevelDataManager.ChapterLevelData[1].Count(l => l.LevelID.StartsWith("Level_Start_", StringComparison.Ordinal)));
         var chapter = levels[LevelDataManager.LevelIDThatRewardsUnlockOn];
-        Assert.Equal((1, false, 0), (chapter.ChapterID, chapter.StartsVisible, chapter.Parents.Count));
+        Assert.Equal((1, false, "Level_Start_4"), (chapter.ChapterID, chapter.StartsVisible, Assert.Single(chapter.Parents).LevelID));
+        Assert.True(chapter.IsChallenge && chapter.HasLocationPos);
+        Assert.Equal(new[] { "Mossback_1", "Tinkerpaw_1", "Glimmerwing_1" }, chapter.ChallengeData!.Select(c => c.RewardName));
+        Assert.Equal(new[] { 300f, 225f, 180f }, chapter.ChallengeData!.Select(c => c.TimeLimit));     // 4:00, 3:00 and 2:24, a quarter more
+        Assert.Equal(60f, chapter.ChallengeTimeLimitSecondsPurchase);
         Assert.Equal(new[] { (1, FogGroupID.NONE, 2), (2, FogGroupID.Key_A, 3), (3, FogGroupID.K, 4) },
             chapter.ChapterChildren.Select(z => (z.ZoneId, z.fogID, z.EnergyCost)));
         Assert.Equal(3, chapter.MaxZoneID);

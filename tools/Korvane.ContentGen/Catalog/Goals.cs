@@ -38,6 +38,10 @@ public static class Goals
         new(Home, "", "J0", "RavoviduPower", Count: 24, Fog: "J"),
         // The first chapter level's challenge zone lies under fog K until the level opens it.
         new("Level_Chapter_1_1", "", "K0", "RavoviduPower", Count: 6, Fog: "K"),
+        // The first chapter level's star goals.
+        new("Level_Chapter_1_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1, Jump: "Type1"),
+        new("Level_Chapter_1_1", "", "G2", "Create", "Dreamflower_5", Jump: "Type1", Alternative: "Dreamflower_4"),
+        new("Level_Chapter_1_1", "", "G3", "HealLandCell", Count: 4, Jump: "Type11"),
         new("Level_Start_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 4, TargetLevel: 1, Jump: "Type1"),
         new("Level_Start_1", "", "G2", "HealLandCell", Count: 5, Jump: "Type11"),
         new("Level_Start_1", "", "G3", "Create", "Dreamflower_3", Count: 2, Jump: "Type1", Alternative: "Dreamflower_2"),

@@ -87,6 +87,7 @@ public static class Levels_
             C(_Data_Levels.Level_Complete_Sound_Index, "1");
             C(_Data_Levels.Music, "0");
             if (a.N < 4) C(_Data_Levels.Level_Unlocks, "Level_Start_" + S(a.N + 1));
+            else C(_Data_Levels.Level_Unlocks, ChapterOne.Id);
             C(_Data_Levels.Goal_Reward_Blueprint, a.GoalReward);
             C(_Data_Levels.Max_Free_Loot, "2");
             C(_Data_Levels.Basic_Reward_Egg, a.Egg);
@@ -134,7 +135,7 @@ public static class Levels_
         }
 
         // The first chapter's closing level: three zones, the second under the keyed fog its keyhole opens, the
-        // last (the challenge zone) opened for its energy. Its place on the world map comes with the challenge levels.
+        // last (the challenge zone) opened for its energy; its challenge columns and map place are in ChapterOne.
         const string chapterId = "Level_Chapter_1_1";
         var chapter = Row(chapterId);
         chapter[(int)_Data_Levels.Ver] = S(MapVersions[chapterId].Ver);
@@ -145,6 +146,7 @@ public static class Levels_
         chapter[(int)_Data_Levels.DecorationBlueprint] = "Decoration_None";
         chapter[(int)_Data_Levels.MaxZoneID] = "3";
         chapter[(int)_Data_Levels.CorrelativeLevels] = string.Join(",", ChapterZones.Select(z => chapterId + "_Z" + S(z.Zone)).Append(chapterId + "_G"));
+        ChapterOne.FillChapter(chapter);
         yield return chapter;
         foreach (var (zoneNumber, energy, fog, target) in ChapterZones)
         {
@@ -159,6 +161,7 @@ public static class Levels_
         var chapterGeneral = Row(chapterId + "_G");
         chapterGeneral[(int)_Data_Levels.Energy_Cost] = "2";
         chapterGeneral[(int)_Data_Levels.Level_Complete_Sound_Index] = "1";
+        ChapterOne.FillGeneral(chapterGeneral);
         yield return chapterGeneral;
     }
 

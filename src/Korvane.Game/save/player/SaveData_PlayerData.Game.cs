@@ -32,6 +32,7 @@ public partial class SaveData_PlayerData
         s_held = record;
         record?.ApplyFeatures();
         VxAlarmClockManager.OnLoad(record);
+        VxChallengeLevelController.hasReceivedFreeTimeBoost = record?.HasReceivedFreeTimeBoost ?? false;
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
@@ -88,6 +89,7 @@ public partial class SaveData_PlayerData
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
         VxAlarmClockManager.OnSave(r);
+        VxChallengeLevelController.OnSave(r);
         r.m_hasLandMarkChangeBuildState = LandMarkManager.HasLandMarkChangeBuildState;
         GatherFeatures(r);
         BrannockManager.OnSave(r);
@@ -105,7 +107,6 @@ public partial class SaveData_PlayerData
         r.timeOfLastFreeGacha = from.timeOfLastFreeGacha; r.startedEvents = from.startedEvents; r.timeOfEventEnd = from.timeOfEventEnd;
         r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
         r.victoryChestsInventory = from.victoryChestsInventory;
-        r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
         r.m_sevenDaySignInCurrentDay = from.m_sevenDaySignInCurrentDay; r.m_isSevenDaySignInClaim = from.m_isSevenDaySignInClaim;
         r.m_monthDaySignInDatas = from.m_monthDaySignInDatas; r.m_accumulationClaimedList = from.m_accumulationClaimedList;
@@ -165,6 +166,7 @@ public partial class SaveData_PlayerData
         Component_Vitr_FriendHubButton.OnLoad(m_friendGiftData);
         ApplyFeatures();
         VxAlarmClockManager.OnLoad(this);
+        VxChallengeLevelController.OnLoad(this);
         SaveData_OldOrNewVersionData.OnLoad(m_OldOrNewVersionData);
         CumulativeRechargeManager.OnLoad(m_cumulativeRecharge);
         DailyRandomPackManager.OnLoad(m_dailyRandomPack);

@@ -21,7 +21,7 @@ public partial class InLevel_UIEventHandler
 
     /// <summary>What leaving a running challenge does (the level's exit), and what buying time opens.</summary>
     public Action LeaveChallengeAnyway = () => Game.Request_LoadWorldMap(false);
-    public Action ShowBuyMoreTime = () => PopupManager.Instance?.ShowPopup(new PopupDefinition("ModalChallengeBuyTime"), PopupAdditionMode.STACK);
+    public Action ShowBuyMoreTime = ChallengeScreens.ShowBuyTime;
 
     /// <summary>The current level's data says the player is in its challenge zone.</summary>
     public bool _isCurrentInChallengeZone => Game.CurrentLevel?.Data.IsCurrentInChallengeZone ?? false;
@@ -47,7 +47,7 @@ public partial class InLevel_UIEventHandler
         if (Game.CurrentLevel?.Data is not { } data) return 0;
         if (data.ChallengeData is { } table)
             foreach (var c in table)
-                if (c.Difficulty == data.CurrentDifficulty) return c.TimeLimitSeconds;
+                if (c.Difficulty == data.CurrentDifficulty) return c.TimeLimit;
         return data.ChallengeData_Version1?.TimeLimitSeconds ?? 0;
     }
 
