@@ -434,6 +434,7 @@ public sealed class CampLoader : Component
         // The level build sends its own start report.
         if (board.m_ownerLevel is { LoadComplete: false } bareCamp) LevelUtils.StartLevel(bareCamp);
         session.Node.AddComponent<GoalManagerBehaviour>();
+        session.Node.AddComponent<EnemyDirector>();
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();
