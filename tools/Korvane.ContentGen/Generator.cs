@@ -27,6 +27,9 @@ public static class Generator
         Put(Tables.Shouts, Creatures.Shouts);
         Put(Tables.SleepingTime, Creatures.SleepingTime);
         Put(Tables.GachaStorage, Creatures.GachaStorage);
+        Put(Tables.EnemyDefinitions, Enemies.EnemyRows());
+        Put(Tables.EnemyScenarios, Enemies.ScenarioRows());
+        Put(Tables.Projectiles, Enemies.ProjectileRows());
         Put(Tables.Levels, Tables.LevelRows());
         Put(Tables.PlayerLevel, Tables.PlayerLevelRows());
         Put(WindLootContent.FloatingSeed, WindLootContent.FloatingSeedRows());

@@ -96,6 +96,7 @@ public static partial class ScriptLocalization
         public static string Task_Claim => Get("Dialogs/Task_Claim");
         public static string Task_Completed => Get("Dialogs/Task_Completed");
         public static string Task_Secret => Get("Dialogs/Task_Secret");
+        public static string Task_Title => Get("Dialogs/Task_Title");
         public static string Task_WaitUnlock => Get("Dialogs/Task_WaitUnlock");
         public static string This_Item_Cannot_Merge => Get("Dialogs/This_Item_Cannot_Merge");
         public static string TimedBonus_Alarm_Offer_Body => Get("Dialogs/TimedBonus_Alarm_Offer_Body");
@@ -125,6 +126,7 @@ public static partial class ScriptLocalization
     public static class Levels
     {
         public static string Banner_Home => Get("Levels/Banner_Home");
+        public static string Banner_Siege_1 => Get("Levels/Banner_Siege_1");
         public static string Banner_Start_1 => Get("Levels/Banner_Start_1");
         public static string Banner_Start_2 => Get("Levels/Banner_Start_2");
         public static string Banner_Start_3 => Get("Levels/Banner_Start_3");
@@ -136,6 +138,7 @@ public static partial class ScriptLocalization
         public static string Location_Start_3 => Get("Levels/Location_Start_3");
         public static string Location_Start_4 => Get("Levels/Location_Start_4");
         public static string MapName_Home => Get("Levels/MapName_Home");
+        public static string MapName_Siege_1 => Get("Levels/MapName_Siege_1");
         public static string MapName_Start_1 => Get("Levels/MapName_Start_1");
         public static string MapName_Start_2 => Get("Levels/MapName_Start_2");
         public static string MapName_Start_3 => Get("Levels/MapName_Start_3");

@@ -290,5 +290,7 @@ public static partial class Objects
         foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);
         LandMarks.SetMaterialWorth(All);
         BuildChestsAndVines();
+        All.AddRange(Enemies.ObjectKinds());
+        Enemies.MarkBreakables(All);
     }
 }
