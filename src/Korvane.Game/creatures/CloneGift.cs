@@ -70,6 +70,38 @@ public sealed class Component_CloneMonster_Fly : Component
         foreach (var c in circles) c.Enabled = false;
     }
 
+    /// <summary>The flyer: its balloon from the generated art above a soft shadow, and a box to tap it by.</summary>
+    public static void BuildTemplate(NodeBuilder b)
+    {
+        EnemyArt.Ensure();
+        b.Add<DrawnObject>(o =>
+        {
+            o.BlueprintName = Globals.k_cloneFlyingBlueprint;
+            o._requiresCellPlacement = false;
+        });
+        b.Add<Component_CloneMonster_Fly>();
+        b.Child("Sprite", s => s.At(0, 0.9f).Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get(EnemyArt.CloneBalloon);
+            r.SortingLayerName = "Objects";
+            r.SortingOrder = 30;
+        }));
+        b.Add<BoxCollider2D>(c =>
+        {
+            c.Size = new Vector2(1.1f, 1.4f);
+            c.Offset = new Vector2(0, 0.9f);
+        });
+    }
+
+    /// <summary>A tap on the flyer opens the clone gift-bag offer with this flyer's time.</summary>
+    public void Tapped()
+    {
+        if (m_removed || m_DrawnObject is null) return;
+        SetTime();
+        var globals = Globals.Exists ? Globals.Instance : null;
+        globals?.ShowGiftBagPopup(m_DrawnObject, ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP);
+    }
+
     /// <summary>The gift-bag popup counts this flyer's time down.</summary>
     public void SetTime() => CloneGiftBagManager.cloneCountDown = countDownEndTime;
 

@@ -40,6 +40,7 @@ public static class EnemyTemplates
     public static Action<NodeBuilder>? BuilderFor(MatchObjectDefinition def)
     {
         if (def is EnemyDefinition) return b => BuildEnemy(b, def);
+        if (def.BlueprintName == Globals.k_cloneFlyingBlueprint) return Component_CloneMonster_Fly.BuildTemplate;
         if (EnemyKinds.IsProjectileBlueprint(def.BlueprintName)) return b => BuildProjectile(b, def.BlueprintName);
         return null;
     }

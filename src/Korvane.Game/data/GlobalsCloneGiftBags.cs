@@ -143,15 +143,6 @@ public partial class Globals
     public static void EnsureCloneTemplates()
     {
         if (Templates.Exists(k_cloneFlyingBlueprint)) return;
-        Templates.Register(k_cloneFlyingBlueprint, b =>
-        {
-            b.Add<DrawnObject>(o => o.BlueprintName = k_cloneFlyingBlueprint);
-            b.Add<Component_CloneMonster_Fly>();
-            b.Add<SpriteRenderer>(r =>
-            {
-                r.Sprite = Sprites.Get("CloneMonster_Balloon");
-                r.SortingLayerName = "Objects";
-            });
-        });
+        Templates.Register(k_cloneFlyingBlueprint, Component_CloneMonster_Fly.BuildTemplate);
     }
 }

@@ -96,7 +96,7 @@ public static class Enemies
             var r = new Row(C.Width);
             r.Set(C.BlueprintName, bp).Set(C.ItemLevel, 1).Set(C.Rarity, "Common").Set(C.OffGrid, true).Set(C.ImmuneToDeathComponent, true)
              .Set(C.HideInfoAndHighlight, true).Set(C.MaxConcurrentHarvesters, 1);
-            if (bp == Globals.k_cloneFlyingBlueprint) r.Set(C.Selectable, true).Set(C.Draggable, true);
+            if (bp == Globals.k_cloneFlyingBlueprint) r.Set(C.Selectable, true).Set(C.Draggable, true).Set(C.CustomTapOperation, "ShowCloneBag");
             yield return new Objects.Kind(bp, "", r);
         }
     }
