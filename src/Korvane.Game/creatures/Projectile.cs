@@ -102,7 +102,7 @@ public sealed class Component_ProjectileLauncher : Component
         }
     }
 
-    public static bool VerifyTarget(DrawnObject? target) => target is { IsDestroyed: false } && target.Node.IsAlive();
+    public static bool VerifyTarget(DrawnObject? target) => target is { IsDestroyed: false, m_destroyedProperly: false } && target.Node.IsAlive();
 
     protected override void Update()
     {

@@ -88,6 +88,7 @@ public static class Enemies
             r.Set(C.BlueprintName, bp).Set(C.NameKey, "Obj/Name/" + bp).Set(C.NamePluralKey, "Obj/Name/" + bp + "_Plural").Set(C.DescriptionKey, "Obj/Desc/" + bp)
              .Set(C.ItemLevel, t).Set(C.VisibleLevel, t).Set(C.Rarity, "Common").Set(C.Saves, true).Set(C.Selectable, true)
              .Set(C.ImmuneToDeathComponent, true).Set(C.MaxConcurrentHarvesters, 1).Set(C.StartingHP, 30 * t).Set(C.RavoviduBreakable, true)
+             .Set(C.BreaksIntoLoot, "Loot_Ziviriz_Defeat_Rare").Set(C.BreakIntoCountRange, I(t))
              .Set(C.Categories, "ZivirizSpawner");
             yield return new Objects.Kind(bp, spawner[t - 1], r);
         }
@@ -101,14 +102,14 @@ public static class Enemies
         }
     }
 
-    /// <summary>The kinds enemies shoot at: the low plants and stones, each with a few hit points.</summary>
+    /// <summary>The kinds enemies shoot at: the low plants and stones, each with a few hit points; broken, they leave withered bits.</summary>
     public static void MarkBreakables(List<Objects.Kind> all)
     {
         foreach (var k in all)
         {
             var (stem, tier) = Split(k.BlueprintName);
             if (stem is not ("Dreamflower" or "Bramble" or "Pebble" or "Berry") || tier is < 1 or > 5) continue;
-            k.Row.Set(C.EnemyBreakable, true).Set(C.StartingHP, 4 + 4 * tier);
+            k.Row.Set(C.EnemyBreakable, true).Set(C.StartingHP, 4 + 4 * tier).Set(C.BreaksIntoLoot, "Loot_Broken_Bits").Set(C.BreakIntoCountRange, "1");
         }
     }
 
@@ -122,6 +123,7 @@ public static class Enemies
     [
         new("Loot_Ziviriz_Defeat", "Coin_1", ("Coin_2", 0.3), ("Dreamflower_2", 0.2)),
         new("Loot_Ziviriz_Defeat_Rare", "Gem_1", ("Satchel_1", 0.2)),
+        new("Loot_Broken_Bits", "Deadwood_1", ("Pebble_1", 0.2)),
     ];
 
     /// <summary>English names of the enemy kinds, for the name terms.</summary>
