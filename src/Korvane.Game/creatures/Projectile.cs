@@ -193,6 +193,7 @@ public sealed class Component_ProjectileLauncher : Component
             return;
         }
         m_chamberedShot = round;
+        round.MainInitialization();
         projectile.Init(def!);
         if (round.m_root is { } root)
         {
