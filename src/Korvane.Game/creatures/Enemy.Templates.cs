@@ -39,6 +39,7 @@ public static class EnemyTemplates
     /// <summary>The builder of a kind's template when it is an enemy or a projectile; none for every other kind.</summary>
     public static Action<NodeBuilder>? BuilderFor(MatchObjectDefinition def)
     {
+        EnemyArt.Ensure();   // spawn points and the rest take their sprites from it
         if (def is EnemyDefinition) return b => BuildEnemy(b, def);
         if (def.BlueprintName == Globals.k_cloneFlyingBlueprint) return Component_CloneMonster_Fly.BuildTemplate;
         if (EnemyKinds.IsProjectileBlueprint(def.BlueprintName)) return b => BuildProjectile(b, def.BlueprintName);
@@ -93,7 +94,15 @@ public static class EnemyTemplates
         EnemyArt.Ensure();
         b.Add<DrawnObject>(o => o._requiresCellPlacement = false);
         b.Add<Component_Projectile>();
-        b.Child("Sprite", s => s.Add<SpriteRenderer>(r =>
+        var glow = blueprintName == EnemyKinds.DefenderSparkBlueprint ? new Color(1f, 0.6f, 0.15f, 1f) : new Color(0.75f, 0.3f, 1f, 1f);
+        b.Child("Glow", s => s.Scale(1.6f, 1.6f).Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get(EnemyKinds.EyesSprite);
+            r.SortingLayerName = "Objects";
+            r.SortingOrder = 19;
+            r.Color = glow.WithAlpha(0.8f);
+        }));
+        b.Child("Sprite", s => s.Scale(1.3f, 1.3f).Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get(blueprintName);
             r.SortingLayerName = "Objects";

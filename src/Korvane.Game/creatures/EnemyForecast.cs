@@ -71,6 +71,7 @@ public sealed class Component_Vitr_AttackForecast : Component
         back.SpriteName = "Panel_Blue"; back.Type = SpriteType.Sliced; back.Width = 620; back.Height = 96; back.Depth = 20;
         back.Color = new Color(0.85f, 0.2f, 0.25f, 0.95f);
         var icon = new SceneNode("Icon", bg) { LocalPosition = new Vector3(-250, 0, 0) };
+        EnemyArt.Ensure();
         var s = icon.AddComponent<UiSprite>();
         s.SpriteName = EnemyKinds.Enemy(1) + "_Front"; s.Width = 84; s.Height = 84; s.Depth = 21;
         EnemyArt.Ensure();
