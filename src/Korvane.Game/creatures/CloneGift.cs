@@ -15,6 +15,7 @@ public sealed class Component_CloneMonster_Fly : Component
     public const float k_killWhenThisFarPastBoardRatio = 0.35f;
     public static readonly TimeSpan k_offerTime = TimeSpan.FromMinutes(5);
     public const int k_iconSortingLayerIndex = 9;
+    public const string k_defaultBagNode = "DefaultBag";
 
     public DrawnObject? m_DrawnObject;
     public ClonePackData? ClonePackData;
@@ -53,6 +54,7 @@ public sealed class Component_CloneMonster_Fly : Component
     {
         if (DrawnObject.CreateIcon_ForInWorld(name) is not { } icon) return;
         m_targetObj = icon;
+        Node.Find(k_defaultBagNode)?.SetActive(false);
         var root = icon.m_root ?? icon.Node;
         root.SetParent(m_DrawnObject?.m_root ?? Node, worldPositionStays: false);
         root.LocalPosition = Vector3.Zero;
@@ -80,11 +82,18 @@ public sealed class Component_CloneMonster_Fly : Component
             o._requiresCellPlacement = false;
         });
         b.Add<Component_CloneMonster_Fly>();
-        b.Child("Sprite", s => s.At(0, 0.9f).Add<SpriteRenderer>(r =>
+        b.Child("Sprite", s => s.At(0, 1.5f).Scale(1.7f, 1.7f).Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get(EnemyArt.CloneBalloon);
             r.SortingLayerName = "Objects";
             r.SortingOrder = 30;
+        }));
+        // The gift bag hangs under the balloon until the offer's own bag picture takes its place.
+        b.Child(k_defaultBagNode, s => s.At(0, 0.35f).Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get("Satchel_2");
+            r.SortingLayerName = "Objects";
+            r.SortingOrder = 29;
         }));
         b.Add<BoxCollider2D>(c =>
         {

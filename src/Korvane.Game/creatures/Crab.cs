@@ -120,6 +120,22 @@ public sealed class Component_CrabMovement : Component
         isArriveFrist = isArriveSecond = false;
     }
 
+    /// <summary>The camp crab's route along the front shore, in world units from the camp's front cell: start, first stop, second stop.</summary>
+    public static readonly Vector2[] k_campRoute = [new(-0.9f, 0.45f), new(0.9f, 0.5f), new(0.1f, 0.95f)];
+
+    /// <summary>Puts the decorative crab on the shore at the camp's front (its lowest open cell), once per board.</summary>
+    public static Component_CrabMovement? PlaceOnCamp(Board board)
+    {
+        if (board.Node.GetComponentInChildren<Component_CrabMovement>(true) is { } existing) return existing;
+        Cell? front = null;
+        foreach (var c in board.LivingCells)
+            if (!c.Fogged && !c.isFog && (front is null || c.Center.Y < front.Center.Y)) front = c;
+        if (front is null) return null;
+        var parent = new SceneNode("CrabRoute", board.Node);
+        Vector3 P(Vector2 offset) => new(front.Center.X + offset.X, front.Center.Y + offset.Y, 0);
+        return Place(parent, P(k_campRoute[0]), P(k_campRoute[1]), P(k_campRoute[2]));
+    }
+
     /// <summary>A crab on the camp: its sprite drawn from the generated art, walking the given route.</summary>
     public static Component_CrabMovement Place(SceneNode parent, Vector3 start, Vector3 first, Vector3 second)
     {

@@ -12,7 +12,7 @@ namespace Korvane.ContentGen.Catalog;
 /// <summary>
 /// The enemies and what they come with: the four enemy levels, their spawn points and spawners, the bolts they shoot
 /// and the sparks the defender creatures shoot back, the breakable kinds, the scenario of the siege level and that
-/// level with its map, the clone gift's flyer and the camp's crab route.
+/// level with its map, and the clone gift's flyer.
 /// </summary>
 public static class Enemies
 {
@@ -179,9 +179,4 @@ public static class Enemies
         L(_Data_Levels.DecorationBlueprint, "Decoration_None");
         return r;
     }
-
-    // ------------------------------------------------------------------ the camp's crab
-
-    /// <summary>The crab's route on the camp, in world units from the camp board's lower-left corner: start, first stop, second stop.</summary>
-    public static readonly (float X, float Y)[] CrabRoute = [(1.5f, 1.0f), (3.5f, 1.6f), (2.2f, 2.8f)];
 }
