@@ -122,9 +122,10 @@ public sealed class Component_ProjectileLauncher : Component
         }
     }
 
+    /// <summary>With a target a round is chambered; the launcher of an owner that has no projectile stays off.</summary>
     public void Update_Off()
     {
-        if (HasTargets) TryChamberARound();
+        if (HasTargets && m_projectileDef is not null) TryChamberARound();
     }
 
     public void Update_Reloading(float dt)

@@ -249,4 +249,19 @@ public sealed class EnemyChoiceTests : EnemyTest
         Assert.Equal(MonsterStateID.Attack, defender.MonsterState);
         Until(host, () => e.HP < hp, "the enemy hit");
     }
+
+    [Fact]
+    public void A_creature_that_shoots_nothing_sent_at_an_enemy_only_keeps_its_launcher_off()
+    {
+        using var host = StartEnemies();
+        var harvester = Creature(0, 1);
+        var e = MakeEnemy(3, 1);
+
+        e.Tapped();
+        host.StepSeconds(1);
+
+        Assert.Equal(MonsterStateID.Attack, harvester.MonsterState);
+        Assert.Equal(ProjectileLauncherStateID.Off, Component_ProjectileLauncher.For(harvester).m_state);
+        Assert.Empty(Reported());
+    }
 }
