@@ -31,8 +31,6 @@ public abstract class EnemyTest : CreatureTest
     protected HeadlessHost StartEnemies(bool home = false)
     {
         var host = StartWithRepoContent();
-        ProjectileDefinition.Definitions.Clear();
-        EnemyScenarioDefinition.Scenarios.Clear();
         BuildCamp(home);
         ProjectileDefinition.LoadProjectileDefinitions();
         MonsterDefinition.LoadAllMonsterDefinitions();

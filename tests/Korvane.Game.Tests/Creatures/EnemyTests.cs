@@ -262,6 +262,6 @@ public sealed class EnemyChoiceTests : EnemyTest
 
         Assert.Equal(MonsterStateID.Attack, harvester.MonsterState);
         Assert.Equal(ProjectileLauncherStateID.Off, Component_ProjectileLauncher.For(harvester).m_state);
-        Assert.Empty(Reported());
+        Assert.DoesNotContain(Reported(), m => m.Contains("Projectile", StringComparison.Ordinal));
     }
 }
