@@ -27,6 +27,7 @@ public static class DefinitionChecks
     {
         var objects = rowsOf(Tables.ObjectDefinitions.Name) ?? new();
         var monsters = rowsOf(Tables.MonsterDefinitions.Name) ?? new();
+        var projectiles = new HashSet<string>((rowsOf(Tables.Projectiles.Name) ?? new()).Select(p => Cell(p, Zarvo.Korvane.ProjectileColumns.ID)).Where(id => id.Length > 0), StringComparer.Ordinal);
         bool Known(string name) => kinds.Contains(name) || lootNames.Contains(name);
 
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -92,7 +93,7 @@ public static class DefinitionChecks
             if (Cell(r, M.HarvestSpeedMultiplier).Length == 0) errors.Add($"{at}: the harvest multiplier (column {M.HarvestSpeedMultiplier}) is empty, which reads 0.");
             if (Cell(r, M.BuildSpeedMultiplier).Length == 0) errors.Add($"{at}: the build multiplier (column {M.BuildSpeedMultiplier}) is empty.");
             foreach (var c in M.TapPresence) if (Cell(r, c).Length > 0) errors.Add($"{at} column {c}: creature rows have no tap settings; leave it empty.");
-            if (Cell(r, M.BasicAttackProjectile).Length > 0) errors.Add($"{at}: the slice has no projectiles.");
+            if (Cell(r, M.BasicAttackProjectile) is { Length: > 0 } shot && !projectiles.Contains(shot)) errors.Add($"{at}: the projectile [{shot}] is not in {Tables.Projectiles.Name}.");
             foreach (var c in MonsterFloatColumns) if (Cell(r, c) is { Length: > 0 } v && !IsFloat(v)) errors.Add($"{at} column {c}: [{v}] is no number with a decimal point.");
             foreach (var c in MonsterIntColumns) if (Cell(r, c) is { Length: > 0 } v && !IsInt(v)) errors.Add($"{at} column {c}: [{v}] is no whole number.");
         }

@@ -30,6 +30,9 @@ public static class Generator
         Put(EggContent.DropRates, EggContent.DropRateRows());
         Put(EggContent.EggContentTable, EggContent.ContentRows());
         Put(EggContent.MysteryItems, EggContent.MysteryRows());
+        Put(Tables.EnemyDefinitions, Enemies.EnemyRows());
+        Put(Tables.EnemyScenarios, Enemies.ScenarioRows());
+        Put(Tables.Projectiles, Enemies.ProjectileRows());
         Put(Tables.Levels, Tables.LevelRows());
         Put(Tables.PlayerLevel, Tables.PlayerLevelRows());
         Put(WindLootContent.FloatingSeed, WindLootContent.FloatingSeedRows());

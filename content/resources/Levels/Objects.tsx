@@ -196,4 +196,14 @@
    <property name="blueprint" value="Tinkerpaw_Nest"/>
   </properties>
  </tile>
+ <tile id="39">
+  <properties>
+   <property name="blueprint" value="ZivirizSpawner_1"/>
+  </properties>
+ </tile>
+ <tile id="40">
+  <properties>
+   <property name="blueprint" value="ZivirizSpawner_2"/>
+  </properties>
+ </tile>
 </tileset>

@@ -32,7 +32,7 @@ public interface ILifeParticleEnemies
 public static class LifeParticles
 {
     public static ILifeParticleFactory Factory = new DefaultLifeParticleFactory();
-    public static ILifeParticleEnemies? Enemies;
+    public static ILifeParticleEnemies? Enemies = new EnemyLifeParticleTargets();
 
     /// <summary>Cells the guide wants healed first, or none.</summary>
     public static Func<List<Cell>?>? GuideCellsToHeal;
@@ -40,7 +40,7 @@ public static class LifeParticles
     public static void ResetForTests()
     {
         Factory = new DefaultLifeParticleFactory();
-        Enemies = null;
+        Enemies = new EnemyLifeParticleTargets();
         GuideCellsToHeal = null;
     }
 

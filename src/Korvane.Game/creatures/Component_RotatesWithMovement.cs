@@ -125,6 +125,7 @@ public sealed class Component_RotatesWithMovement : Component
         // Only the turn about the vertical axis changes; the tilt the node was built with stays.
         Node.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f), m_unflippedRotation);
         if (m_drawnObject is Monster { m_front: not null } m) m.ShowView(front);
+        else if (m_drawnObject is Enemy e) e.ShowView(front);
         m_facing = done;
     }
 

@@ -11,6 +11,11 @@ public partial class DrawnObject
             r.m_exists_monsterData = true;
             r.m_monsterData = m.GetMonsterSaveDataObject();
         }
+        if (Node?.GetComponent<EnemySpawnNexus>() is { } nexus)
+        {
+            r.m_exists_enemyNexus = true;
+            r.m_enemyNexus = nexus.GetSaveDataObject();
+        }
         if (Node?.GetComponent<Component_MonsterHome>() is { } home)
         {
             r.m_exists_monsterHome = true;
@@ -22,6 +27,8 @@ public partial class DrawnObject
     {
         m_upgradeExperience = data.m_upgradeExperience;
         if (this is Monster m && data.m_exists_monsterData && data.m_monsterData is { } monster) m.InitMonsterFromSaveData(monster);
+        if (EnemySpawnNexus.IsNexusKind(Definition?.BlueprintName ?? BlueprintName))
+            EnemySpawnNexus.RestoreOn(this, data.m_exists_enemyNexus ? data.m_enemyNexus : null);
         if (data.m_exists_monsterHome && data.m_monsterHomeComponent is { } homeData && Node?.GetComponent<Component_MonsterHome>() is { } home)
             home.InitFromSaveData(homeData);
     }

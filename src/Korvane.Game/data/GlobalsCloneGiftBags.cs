@@ -27,7 +27,7 @@ public partial class Globals
     public DrawnObject? flyObj_CloneMonster;
 
     /// <summary>That clone's flight (set by the tortoise book's clone view).</summary>
-    public CloneMonster_Fly? CloneMonster_Fly;
+    public Component_CloneMonster_Fly? CloneMonster_Fly;
 
     /// <summary>Chain key to the flying clones spawned for that chain, in spawn order.</summary>
     public readonly Dictionary<string, List<DrawnObject>> ClonePackDics = new(StringComparer.Ordinal);
@@ -85,7 +85,7 @@ public partial class Globals
         if (definition is null || !ClonePackDics.TryGetValue(definition.m_locKey_Chain, out var list)) return null;
         if (index < 0 || index >= list.Count) return null;
         var entry = list[index];
-        return entry.IsAlive() && entry.Node.IsAlive() && entry.GetComponent<CloneMonster_Fly>() is not null ? entry : null;
+        return entry.IsAlive() && entry.Node.IsAlive() && entry.GetComponent<Component_CloneMonster_Fly>() is not null ? entry : null;
     }
 
     /// <summary>Destroys every flying clone at once and empties the lists.</summary>
@@ -106,7 +106,7 @@ public partial class Globals
     /// <summary>Opens the offer of a flying clone on top of the popups already shown.</summary>
     public void ShowGiftBagPopup(DrawnObject? flyObj, string triggerPosition)
     {
-        var fly = flyObj.IsAlive() ? flyObj!.GetComponent<CloneMonster_Fly>() : null;
+        var fly = flyObj.IsAlive() ? flyObj!.GetComponent<Component_CloneMonster_Fly>() : null;
         if (fly is null)
         {
             GuiManager.ErrorMessage("[Globals::ShowGiftBagPopup] the object is gone or is not a flying clone.");
@@ -143,15 +143,6 @@ public partial class Globals
     public static void EnsureCloneTemplates()
     {
         if (Templates.Exists(k_cloneFlyingBlueprint)) return;
-        Templates.Register(k_cloneFlyingBlueprint, b =>
-        {
-            b.Add<DrawnObject>(o => o.BlueprintName = k_cloneFlyingBlueprint);
-            b.Add<CloneMonster_Fly>();
-            b.Add<SpriteRenderer>(r =>
-            {
-                r.Sprite = Sprites.Get("CloneMonster_Balloon");
-                r.SortingLayerName = "Objects";
-            });
-        });
+        Templates.Register(k_cloneFlyingBlueprint, Component_CloneMonster_Fly.BuildTemplate);
     }
 }

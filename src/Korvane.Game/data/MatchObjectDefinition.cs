@@ -561,6 +561,9 @@ public partial class MatchObjectDefinition
     internal static void ResetForTests()
     {
         Definitions.Clear();
+        // The enemy kinds' projectiles and the levels' enemy scenarios load with the definitions.
+        ProjectileDefinition.Definitions.Clear();
+        EnemyScenarioDefinition.Scenarios.Clear();
         CategoryObjects.Clear();
         HightObjects.Clear();
         TapArrow_EverTappedList.Clear();

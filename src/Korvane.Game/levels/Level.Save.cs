@@ -70,6 +70,7 @@ public partial class Level
         foreach (var z in ZoneRewardData) r.m_zoneRewardList.Add(z.GetSaveDataObject());
         r.m_isClaimChallengeReward = IsClaimChallengeReward;
         VxChallengeLevelController.WriteLevelRecord(r);
+        EnemyDirector.WriteInto(r, Data.HasEnemyScenario);
         return r;
     }
 
@@ -146,6 +147,7 @@ public partial class Level
         RewardsSavedToFile = r.m_rewardsSavedToFile;
         LevelComplete = r.m_levelComplete;
         IsClaimChallengeReward = r.m_isClaimChallengeReward;
+        EnemyDirector.RestoreFrom(r);
     }
 
     /// <summary>Restores one saved goal; a completed goal the tables no longer have still counts as an earned star.</summary>

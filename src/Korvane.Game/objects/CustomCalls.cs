@@ -129,8 +129,11 @@ public static class CustomCalls
         homeDestroyed.Node?.GetComponent<Component_MonsterHome>()?.EjectAllMonstersWithoutRest();
     }
 
-    public static void InitEnemyNexus(DrawnObject drawnObject, string zivirizBlueprint) =>
+    public static void InitEnemyNexus(DrawnObject drawnObject, string zivirizBlueprint)
+    {
         Log.Record("InitZivirizType_NoPositionChange:" + zivirizBlueprint, drawnObject);
+        EnemySpawnNexus.InitOn(drawnObject, zivirizBlueprint);
+    }
 
     public static void NeighborHealerActivate(DrawnObject neighborHealer)
     {

@@ -39,7 +39,8 @@ public static class ObjectTemplates
             if (Templates.Exists(def.BlueprintName) && !s_ours.Contains(def.BlueprintName)) continue;
             s_ours.Add(def.BlueprintName);
             var d = def;
-            if (d.IsAMonsterDef) Templates.Register(def.BlueprintName, b => CreatureTemplates.Build(b, d));
+            if (EnemyTemplates.BuilderFor(d) is { } fighter) Templates.Register(def.BlueprintName, fighter);
+            else if (d.IsAMonsterDef) Templates.Register(def.BlueprintName, b => CreatureTemplates.Build(b, d));
             else if (d.HasCategory(CategoryID.Clouds)) Templates.Register(def.BlueprintName, b => FlakeTemplates.Build(b, d));
             else Templates.Register(def.BlueprintName, b => Build(b, d));
         }

@@ -31,7 +31,10 @@ public static class CampStartup
         new("Reading the merge recipes", 1, MatchRecipe.LoadMatchRecipes),
         new("Reading the objects", 3, MatchObjectDefinition.LoadAllMatchObjectDefinitions),
         // The egg recipes hatch creatures: their kinds must be known for those merges to run.
+        // Creatures and enemies that shoot name their projectiles.
+        new("Reading the projectiles", 1, ProjectileDefinition.LoadProjectileDefinitions),
         new("Reading the creatures", 1, MonsterDefinition.LoadAllMonsterDefinitions),
+        new("Reading the enemies", 1, () => { EnemyDefinition.LoadAllEnemyDefinitions(); EnemyScenarioDefinition.LoadEnemyScenarioDefs(); }),
         new("Reading the levels", 1, LevelDataManager.LoadLevelData),
         new("Reading the player levels", 1, PlayerLevelManager.LoadPlayerLevel),
         new("Reading the wind's seeds", 1, FloatingSeedManager.LoadFloatingSeedData),
@@ -437,6 +440,7 @@ public sealed class CampLoader : Component
         if (board.m_ownerLevel is { LoadComplete: false } bareCamp) LevelUtils.StartLevel(bareCamp);
         session.Node.AddComponent<GoalManagerBehaviour>();
         if (board.m_ownerLevel is { IsAHomeArea: false }) VxChallengeLevelController.Ensure();
+        session.Node.AddComponent<EnemyDirector>();
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();

@@ -73,6 +73,7 @@ public static partial class ScriptLocalization
         public static string EggBankTip_Body => Get("Dialogs/EggBankTip_Body");
         public static string EggBankTip_Title => Get("Dialogs/EggBankTip_Title");
         public static string EggBank_Title => Get("Dialogs/EggBank_Title");
+        public static string Enemy_AttackForecast => Get("Dialogs/Enemy_AttackForecast");
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
@@ -201,6 +202,7 @@ public static partial class ScriptLocalization
     {
         public static string Banner_Chapter_1_1 => Get("Levels/Banner_Chapter_1_1");
         public static string Banner_Home => Get("Levels/Banner_Home");
+        public static string Banner_Siege_1 => Get("Levels/Banner_Siege_1");
         public static string Banner_Start_1 => Get("Levels/Banner_Start_1");
         public static string Banner_Start_2 => Get("Levels/Banner_Start_2");
         public static string Banner_Start_3 => Get("Levels/Banner_Start_3");
@@ -214,6 +216,7 @@ public static partial class ScriptLocalization
         public static string Location_Start_4 => Get("Levels/Location_Start_4");
         public static string MapName_Chapter_1_1 => Get("Levels/MapName_Chapter_1_1");
         public static string MapName_Home => Get("Levels/MapName_Home");
+        public static string MapName_Siege_1 => Get("Levels/MapName_Siege_1");
         public static string MapName_Start_1 => Get("Levels/MapName_Start_1");
         public static string MapName_Start_2 => Get("Levels/MapName_Start_2");
         public static string MapName_Start_3 => Get("Levels/MapName_Start_3");

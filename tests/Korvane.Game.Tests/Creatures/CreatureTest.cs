@@ -23,6 +23,7 @@ public abstract class CreatureTest : TapTest
     {
         var host = StartWithRepoContent();
         BuildCamp(home);
+        ProjectileDefinition.LoadProjectileDefinitions();
         MonsterDefinition.LoadAllMonsterDefinitions();
         ObjectTemplates.EnsureRegistered();
         host.Step();

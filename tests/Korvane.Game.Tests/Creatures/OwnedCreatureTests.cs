@@ -103,6 +103,7 @@ public sealed class OwnedCreatureTests : HomeTest
     {
         Host = StartWithRepoContent();
         BuildCamp(home: false);
+        ProjectileDefinition.LoadProjectileDefinitions();
         MonsterDefinition.LoadAllMonsterDefinitions();
         ObjectTemplates.EnsureRegistered();
         Host.Step();

@@ -75,8 +75,8 @@ public sealed class CloneGiftBagTests : FrameworkTest
         Assert.True(globals.SetCloneGiftBag(b, true, false));
         var list = globals.ClonePackDics["Chain_Moss"];
         Assert.Equal(2, list.Count);
-        Assert.Same(a, list[0].GetComponent<CloneMonster_Fly>()!.rewardObject);
-        Assert.Same(b, list[1].GetComponent<CloneMonster_Fly>()!.rewardObject);
+        Assert.Same(a, list[0].GetComponent<Component_CloneMonster_Fly>()!.rewardObject);
+        Assert.Same(b, list[1].GetComponent<Component_CloneMonster_Fly>()!.rewardObject);
         Assert.Same(b, globals.CloneObject);
         Assert.Equal(new ThinkingAnalyticsCustom.CloneGiftEvent(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_BALLOON, "Bag_Moss_1", "Target_Moss_1",
             ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP, "", ""), ThinkingAnalyticsCustom.SentCloneGiftEvents[0]);
@@ -133,7 +133,7 @@ public sealed class CloneGiftBagTests : FrameworkTest
         popups.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Shown first", ""), UI.PopupAdditionMode.STACK);
         globals.ShowGiftBagPopup(clone, ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_BOOK);
         Assert.Same(clone, globals.flyObj_CloneMonster);
-        Assert.Equal(clone.GetComponent<CloneMonster_Fly>()!.countDownEndTime, CloneGiftBagManager.cloneCountDown);
+        Assert.Equal(clone.GetComponent<Component_CloneMonster_Fly>()!.countDownEndTime, CloneGiftBagManager.cloneCountDown);
         // Stacked over what was showing.
         Assert.Equal(2, popups.ActivitiesPopupCount);
         Assert.Same(o, Assert.IsType<CloneGiftBagPopupDefinition>(popups.GetPopup()!.PopupDefinition).DrawnObject);

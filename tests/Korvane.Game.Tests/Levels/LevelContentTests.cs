@@ -34,7 +34,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Empty(Reported());
 
         var levels = LevelDataManager.LevelData;
-        Assert.Equal(19, levels.Count);
+        Assert.Equal(19 + 1, levels.Count);   // and the siege level of the enemies
         Assert.True(levels["Level_Home"].IsAHomeArea && levels["Level_Home_Alternate"].IsAHomeArea);
         Assert.Equal(4, levels["Level_Home"].FogGoals.Count);
         for (int n = 1; n <= 4; n++)

@@ -63,6 +63,7 @@ public static class Creatures
              .Set(M.BuildSpeedMultiplier, tier.Build).Set(M.Categories, "Ravovidus,Lvl" + Math.Min(t, 4) + "Ravovidus")
              .Set(M.NameKey, "Obj/Name/" + bp).Set(M.NamePluralKey, "Obj/Name/" + bp + "_Plural").Set(M.ChainKey, c.ChainTerm)
              .Set(M.ItemType, c.Page).Set(M.Ethnicity, c.BreedTerm).Set(M.MonsterDuty, c.Duty.ToString());
+            if (c.Type == MonsterTypeID.Defender) Enemies.AddDefenderAttack(r, t);
             yield return new Creature(bp, tier.English, r);
         }
     }

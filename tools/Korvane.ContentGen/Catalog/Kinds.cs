@@ -4,5 +4,5 @@ namespace Korvane.ContentGen.Catalog;
 public static class Kinds
 {
     public static readonly IReadOnlyList<string> All =
-        Objects.All.Select(k => k.BlueprintName).Concat(Creatures.All.Select(c => c.BlueprintName)).ToList();
+        Objects.All.Select(k => k.BlueprintName).Concat(Creatures.All.Select(c => c.BlueprintName)).Concat(Enemies.Names().Select(e => e.Blueprint)).ToList();
 }

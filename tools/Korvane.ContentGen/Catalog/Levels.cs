@@ -20,6 +20,7 @@ public static class Levels_
         ["Level_Start_3"] = (1, "af64ceb3"),
         ["Level_Start_4"] = (1, "7e2ba93f"),
         ["Level_Chapter_1_1"] = (1, "664efd8d"),
+        [Enemies.SiegeLevel] = (1, "1af10893"),
     };
 
     private sealed record Away(int N, string Key, int Energy, string GoalReward, string Egg, string Nest, string Theme, string Reward2, string Reward3,
@@ -40,6 +41,9 @@ public static class Levels_
         (2, 3, "Key_A", "Dreamflower_5"),
         (3, 4, "K", "Dreamflower_6"),
     ];
+
+    /// <summary>A level row with only its id and version 1 set.</summary>
+    public static string[] EmptyRow(string id) => Row(id);
 
     private static string[] Row(string id)
     {

@@ -292,5 +292,7 @@ public static partial class Objects
         LandMarks.SetMaterialWorth(All);
         BuildChestsAndVines();
         BuildSpecials();
+        All.AddRange(Enemies.ObjectKinds());
+        Enemies.MarkBreakables(All);
     }
 }

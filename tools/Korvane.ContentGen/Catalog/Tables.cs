@@ -53,7 +53,8 @@ public static class Tables
     /// chapter's four away levels each with its zone row and general-challenge row, chained by their unlocks, and the
     /// chapter row the guide's end and the chapter pass look up (not on the map yet).
     /// </summary>
-    public static IEnumerable<string[]> LevelRows() => Levels_.Rows().Select(WindLootContent.WithWind);
+    public static IEnumerable<string[]> LevelRows() => Levels_.Rows().Select(WindLootContent.WithWind)
+        .Append(Enemies.SiegeLevelRow(Levels_.EmptyRow, Levels_.MapVersions[Enemies.SiegeLevel].Ver));
 
     /// <summary>The player-level table: level, experience to pass it, two unread columns, the experience it starts at, reward, count.</summary>
     public static readonly TableLayout PlayerLevel = new("_Data_PlayerLevel",
@@ -86,11 +87,12 @@ public static class Tables
     };
 
     /// <summary>Header-only tables whose layout is known already.</summary>
-    public static readonly TableLayout[] KnownEmpty = { EnemyDefinitions, EnemyScenarios, Projectiles, MiracleConfigure, ObjectsFalseData };
+    public static readonly TableLayout[] KnownEmpty = { MiracleConfigure, ObjectsFalseData };
 
     /// <summary>Tables with authored rows besides the globals and loot.</summary>
-    public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, EggNestChestMap, Shouts, SleepingTime, GachaStorage };
+    public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, EggNestChestMap, Shouts, SleepingTime, GachaStorage,
+        EnemyDefinitions, EnemyScenarios, Projectiles };
 
     /// <summary>Columns 3 of these tables name object kinds once they carry rows.</summary>
-    public static readonly string[] KindTables = { ObjectDefinitions.Name, MonsterDefinitions.Name };
+    public static readonly string[] KindTables = { ObjectDefinitions.Name, MonsterDefinitions.Name, EnemyDefinitions.Name };
 }

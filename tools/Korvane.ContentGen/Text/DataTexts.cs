@@ -58,6 +58,7 @@ public static class DataTexts
         foreach (var k in Objects.All) if (k.English.Length > 0) names[k.BlueprintName] = k.English;
         foreach (var c in Creatures.All) names[c.BlueprintName] = c.English;
         foreach (var c in Creatures.Chains) names.TryAdd(c.Stem + "_Egg", c.English + " Egg");
+        foreach (var (bp, english) in Enemies.Names()) names[bp] = english;
         return names;
     }
 

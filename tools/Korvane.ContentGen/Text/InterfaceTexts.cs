@@ -7,6 +7,14 @@ namespace Korvane.ContentGen.Text;
 /// </summary>
 public static class InterfaceTexts
 {
+    // Enemies: the attack forecast of the level HUD and the siege level's names.
+    private const string EnemyTexts = """
+Dialogs/Enemy_AttackForecast | Enemies are coming! | Feinde kommen! | Des ennemis arrivent ! | ¡Vienen enemigos! | Arrivano i nemici! | Inimigos a caminho! | Er komen vijanden! | Düşmanlar geliyor!
+Levels/Banner_Siege_1 | Besieged Meadow | Belagerte Wiese | Prairie assiégée | Prado asediado | Prato assediato | Campina sitiada | Belegerde weide | Kuşatılmış Çayır
+Levels/MapName_Siege_1 | Besieged Meadow | Belagerte Wiese | Prairie assiégée | Prado asediado | Prato assediato | Campina sitiada | Belegerde weide | Kuşatılmış Çayır
+
+""";
+
     // The quest popup, the task prompt and the task finder's button.
     private const string QuestTexts = """
 Dialogs/Task_Title | Tasks | Aufgaben | Tâches | Tareas | Compiti | Tarefas | Taken | Görevler
@@ -27,7 +35,7 @@ Misc/Task_New_Task | New task | Neue Aufgabe | Nouvelle tâche | Nueva tarea | N
     // Cloud save: its dialogs' texts are in CloudSaveTexts.cs; the landmark screens and the tidy-up's in LandMarkScreenTexts.cs.
     // Cloud save: its dialogs' texts are in CloudSaveTexts.cs; the egg features' texts are in EggTexts.cs.
     // Cloud save: its dialogs' texts are in CloudSaveTexts.cs. The challenge zone's: ChallengeTexts.cs.
-    public const string Table = QuestTexts + "\n" + ObjectMarkTexts.Table + "\n" + CloudSaveTexts.Table + "\n" + ChapterMenuTexts.Table + "\n" + LandMarkScreenTexts.Table + "\n" + EggTexts.Table + "\n" + ChallengeTexts.Table + "\n" + """
+    public const string Table = QuestTexts + "\n" + ObjectMarkTexts.Table + "\n" + CloudSaveTexts.Table + "\n" + ChapterMenuTexts.Table + "\n" + LandMarkScreenTexts.Table + "\n" + EggTexts.Table + "\n" + ChallengeTexts.Table + "\n" + EnemyTexts + "\n" + """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
 Dialogs/SleepRoom_Title | Sleep room | Schlafraum | Dortoir | Dormitorio | Dormitorio | Dormitório | Slaapkamer | Uyku odası
 Dialogs/SleepRoom_Sleeping | Sleeping | Schlafen | Endormis | Durmiendo | Dormono | Dormindo | Slapend | Uyuyan

@@ -315,7 +315,7 @@ public partial class DrawnObject
 
     public bool IsAMonster => this is Monster;
     public bool IsABeing => this is Being;
-    public bool IsAnEnemy => false;
+    public bool IsAnEnemy => this is Enemy;
     public Monster? AsMonster => this as Monster;
     public Being? AsBeing => this as Being;
 }

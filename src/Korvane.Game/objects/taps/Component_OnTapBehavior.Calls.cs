@@ -262,7 +262,11 @@ public partial class Component_OnTapBehavior
     /// <summary>A tapped flake hands out its reward; with no room the tap is given back.</summary>
     public void SnowFlake_UE() => m_owner?.GetComponent<Component_WindCarried>()?.SnowFlakeUE(RefundATap);
 
-    public void ShowCloneBag() => CallLog.Record("ShowCloneBag", m_owner);
+    public void ShowCloneBag()
+    {
+        CallLog.Record("ShowCloneBag", m_owner);
+        if (m_owner?.GetComponent<Component_CloneMonster_Fly>() is { } fly) fly.Tapped();
+    }
 
     public static void CustomCall_ShowDeadTreeTip() { }
 
