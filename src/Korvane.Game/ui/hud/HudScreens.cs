@@ -62,6 +62,7 @@ public sealed class HudMessageScreen : Popup
             if (!Templates.Exists(name)) Templates.Register(name, Build);
         Component_VictoryPopup.RegisterTemplate();
         Component_Vitr_BringHomeMenu.RegisterTemplate();
+        LevelScreens.RegisterAll();
     }
 
     private static void Build(NodeBuilder b)

@@ -1,0 +1,11 @@
+namespace Zarvo.Korvane;
+
+/// <summary>Registers the level screens' templates: the level-up views, the ways out of a level and the small level modals.</summary>
+public static class LevelScreens
+{
+    public static void RegisterAll()
+    {
+        LevelUpView.RegisterTemplate();
+        LevelUpUnlockPopup.RegisterTemplate();
+    }
+}
