@@ -7,5 +7,11 @@ public static class LevelScreens
     {
         LevelUpView.RegisterTemplate();
         LevelUpUnlockPopup.RegisterTemplate();
+        Component_Vitr_ModalLevelOptions.RegisterTemplate();
+        BackHomeComfirmPopup.RegisterTemplate();
+        BackHomePopup.RegisterTemplate();
+        ModalBackTrackingLevelReward.RegisterTemplate();
+        LevelIntroducePopup.RegisterTemplate();
+        Component_ToWinPanel.RegisterTemplate();
     }
 }

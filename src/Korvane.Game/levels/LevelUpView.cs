@@ -165,8 +165,8 @@ public sealed class LevelUpView : Popup
     private static void ShowDigit(UiSprite? item, int digit)
     {
         if (item is null) return;
-        item.SpriteName = LevelDigitArt.SpriteFor(digit);
-        item.Width = LevelDigitArt.WidthOf(digit);
+        item.SpriteName = LevelScreenArt.SpriteFor(digit);
+        item.Width = LevelScreenArt.WidthOf(digit);
         LevelScreenParts.SetActive(item.Node, true);
     }
 
@@ -196,11 +196,11 @@ public sealed class LevelUpView : Popup
 
     // ------------------------------------------------------------------ template
 
-    public const int WindowWidth = 1100, WindowHeight = 860, CellSize = 170;
+    public const int WindowWidth = 1100, WindowHeight = 920, CellSize = 170;
 
     public static void RegisterTemplate()
     {
-        LevelDigitArt.Ensure();
+        LevelScreenArt.Ensure();
         Templates.Register(LevelUpPopupDefinition.Template, Build);
     }
 
@@ -211,20 +211,20 @@ public sealed class LevelUpView : Popup
         var window = DialogTemplates.Window(b.Node, w, h, out popup.OpenAnimation);
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
-        var rays = DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(0, 150, 0), 420, 420, SpriteType.Simple, 1);
+        var rays = DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(0, 190, 0), 420, 420, SpriteType.Simple, 1);
         rays.Color = new Color(1f, 0.86f, 0.45f, 0.7f);
         var spin = rays.Node.AddComponent<UiTweenRotation>();
         spin.From = 0; spin.To = -360; spin.Duration = 10; spin.Style = TweenStyle.Loop;
-        popup._levelDigits = LevelScreenParts.Grid(window, "LevelDigits", new Vector3(0, 150, 0), LevelDigitArt.Width, LevelDigitArt.Height);
+        popup._levelDigits = LevelScreenParts.Grid(window, "LevelDigits", new Vector3(0, 190, 0), LevelScreenArt.Width, LevelScreenArt.Height);
         popup._levelDigits.Sorting = GridSorting.Alphabetic;
         popup._levelTexttureItem1 = Digit(popup._levelDigits.Node, "1_Item");
         popup._levelTexttureItem2 = Digit(popup._levelDigits.Node, "2_Item");
         popup._levelTexttureItem3 = Digit(popup._levelDigits.Node, "3_Item");
-        popup._rewardLabel = DialogTemplates.Label(window, "RewardLabel", 44, DialogTemplates.Ink, new Vector3(0, -20, 0), w - 200, 70);
-        var bg = DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(0, -170, 0), w - 200, CellSize + 40, SpriteType.Sliced, 1);
+        popup._rewardLabel = DialogTemplates.Label(window, "RewardLabel", 44, DialogTemplates.Ink, new Vector3(0, 30, 0), w - 200, 70);
+        var bg = DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(0, -120, 0), w - 200, CellSize + 40, SpriteType.Sliced, 1);
         bg.Node.Name = "RewardBg";
         popup._rewardBg = bg.Node;
-        popup._rewardGrid = LevelScreenParts.Grid(window, "RewardGrid", new Vector3(0, -170, 0), CellSize + 20, CellSize, 5);
+        popup._rewardGrid = LevelScreenParts.Grid(window, "RewardGrid", new Vector3(0, -120, 0), CellSize + 20, CellSize, 5);
         var ok = DialogTemplates.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 420, 130, out var okText);
         okText.Text = LevelScreenParts.Text("Script/Button_Okay", "Okay");
         ok.OnClick.Add(popup.HideAsAccepted);
@@ -232,7 +232,7 @@ public sealed class LevelUpView : Popup
 
     private static UiSprite Digit(SceneNode parent, string name)
     {
-        var s = DialogTemplates.Sprite(parent, LevelDigitArt.SpriteFor(0), Vector3.Zero, LevelDigitArt.Width, LevelDigitArt.Height, SpriteType.Simple, 3);
+        var s = DialogTemplates.Sprite(parent, LevelScreenArt.SpriteFor(0), Vector3.Zero, LevelScreenArt.Width, LevelScreenArt.Height, SpriteType.Simple, 3);
         s.Node.Name = name;
         return s;
     }

@@ -85,8 +85,8 @@ public sealed class LevelScreensLevelUpTests : CampSessionTest
         Assert.Equal(!single, view._levelTexttureItem2!.Node.ActiveSelf);
         Assert.Equal(!single, view._levelTexttureItem3!.Node.ActiveSelf);
         var shown = single ? view._levelTexttureItem1 : view._levelTexttureItem3;
-        Assert.Equal(LevelDigitArt.SpriteFor(digits[^1]), shown.SpriteName);
-        Assert.Equal(LevelDigitArt.WidthOf(digits[^1]), shown.Width);
+        Assert.Equal(LevelScreenArt.SpriteFor(digits[^1]), shown.SpriteName);
+        Assert.Equal(LevelScreenArt.WidthOf(digits[^1]), shown.Width);
         Assert.NotNull(Sprites.Get(shown.SpriteName!));
         // No rewards: no reward row, the new-level caption, and no orb on close.
         Assert.False(view._rewardBg!.ActiveSelf);

@@ -50,8 +50,7 @@ public sealed class HudMessageScreen : Popup
 
     public static void RegisterAll()
     {
-        foreach (var name in new[] { LevelUpPopupDefinition.Template, "ToWin_InfoPanel", ChallengeVictoryTemplate })
-            Templates.Register(name, Build);
+        Templates.Register(ChallengeVictoryTemplate, Build);
         // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
         foreach (var name in new[]
                  {
