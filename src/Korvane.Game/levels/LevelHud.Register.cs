@@ -13,5 +13,8 @@ public static class LevelScreens
         ModalBackTrackingLevelReward.RegisterTemplate();
         LevelIntroducePopup.RegisterTemplate();
         Component_ToWinPanel.RegisterTemplate();
+        Component_Vitr_Modal_LevelLootInfo.RegisterTemplate();
+        Modal_ChallengeExit.RegisterTemplate();
+        Modal_WatchRVForProgress.RegisterTemplate();
     }
 }
