@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvane.Engine;
+using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
@@ -45,7 +46,11 @@ public static class LevelScreensDemo
     {
         switch (name)
         {
-            case Options: hud.LevelOptionsButtonClicked(false); break;
+            case Options:
+                hud.LevelOptionsButtonClicked(false);
+                // In a challenge zone the challenge's way out comes first: leave anyway, as a player would.
+                if (hud._isCurrentInChallengeZone) hud.StartRoutine(LeaveAnyway());
+                break;
             case BackHomeConfirm:
                 foreach (var kind in new[] { "Coin_2", "Coin_2", "Satchel_1", "Berry_2", "Dreamflower_3", "Coin_3", "Gem_2", "TreasureChest_2" }) SaveLoad.AddItemToSavedBringHomeRewards(kind, BackHomeRewardType.NONE);
                 hud.WorldMapButton_Pressed();
@@ -55,6 +60,12 @@ public static class LevelScreensDemo
                 if (hud.LevelTimerDisplay is { } timer) { timer.Node.SetActive(true); timer.SetTimerValue(75, 120, false); }
                 break;
         }
+    }
+
+    private static IEnumerator LeaveAnyway()
+    {
+        for (int i = 0; i < 40; i++) yield return null;
+        if (PopupManager.Instance?.GetPopup()?.Popup is Modal_ChallengeExit exit) exit.OnExitAnywayClicked();
     }
 
     /// <summary>Goes to the level (when not there yet), waits until it plays, then runs the step.</summary>

@@ -14,6 +14,16 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string BackHome_Body => Get("Dialogs/BackHome_Body");
+        public static string BackHome_Energy => Get("Dialogs/BackHome_Energy");
+        public static string BackHome_Nothing => Get("Dialogs/BackHome_Nothing");
+        public static string BackHome_Stay => Get("Dialogs/BackHome_Stay");
+        public static string BackHome_Title => Get("Dialogs/BackHome_Title");
+        public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
+        public static string ChallengeExit_Leave => Get("Dialogs/ChallengeExit_Leave");
+        public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
+        public static string ChallengeExit_Time => Get("Dialogs/ChallengeExit_Time");
+        public static string ChallengeExit_Title => Get("Dialogs/ChallengeExit_Title");
         public static string Chest_Contents => Get("Dialogs/Chest_Contents");
         public static string Chest_Open => Get("Dialogs/Chest_Open");
         public static string Chest_Skip => Get("Dialogs/Chest_Skip");
@@ -57,15 +67,30 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
+        public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string FindBtn => Get("Dialogs/FindBtn");
+        public static string Friend_Collect_Gift_Button => Get("Dialogs/Friend_Collect_Gift_Button");
+        public static string LevelIntro_Title => Get("Dialogs/LevelIntro_Title");
+        public static string LevelLoot_Title => Get("Dialogs/LevelLoot_Title");
+        public static string LevelOptions_Body => Get("Dialogs/LevelOptions_Body");
+        public static string LevelOptions_Camp => Get("Dialogs/LevelOptions_Camp");
+        public static string LevelOptions_Title => Get("Dialogs/LevelOptions_Title");
+        public static string LevelOptions_World => Get("Dialogs/LevelOptions_World");
+        public static string LevelUp_Title => Get("Dialogs/LevelUp_Title");
+        public static string LevelUp_Unlocked => Get("Dialogs/LevelUp_Unlocked");
+        public static string Level_Reset_Rewords_Get_More_Tips => Get("Dialogs/Level_Reset_Rewords_Get_More_Tips");
+        public static string Level_Reset_Rewords_Tips => Get("Dialogs/Level_Reset_Rewords_Tips");
         public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
         public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
+        public static string Plus_Progress => Get("Dialogs/Plus_Progress");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
         public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
+        public static string Reset_Get_Rewords => Get("Dialogs/Reset_Get_Rewords");
+        public static string Reset_Next_Reword => Get("Dialogs/Reset_Next_Reword");
         public static string Resident_Complex_Tips_2 => Get("Dialogs/Resident_Complex_Tips_2");
         public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
@@ -110,11 +135,17 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Hard_Title => Get("Dialogs/Tips_Upgrade_Hard_Title");
         public static string Tips_Upgrade_Soft_Body => Get("Dialogs/Tips_Upgrade_Soft_Body");
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
+        public static string ToWin_Title => Get("Dialogs/ToWin_Title");
         public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
         public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
+        public static string WatchRV_Title => Get("Dialogs/WatchRV_Title");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
+        public static string WorldMap_Ver43_Tips_1 => Get("Dialogs/WorldMap_Ver43_Tips_1");
+        public static string WorldMap_Ver43_Tips_2 => Get("Dialogs/WorldMap_Ver43_Tips_2");
+        public static string WorldMap_Ver43_Tips_6 => Get("Dialogs/WorldMap_Ver43_Tips_6");
+        public static string WorldMap_Ver43_Tips_7 => Get("Dialogs/WorldMap_Ver43_Tips_7");
     }
 
     public static class Goals
@@ -157,6 +188,7 @@ public static partial class ScriptLocalization
         public static string Resident_Duty_Tips_4 => Get("Misc/Resident_Duty_Tips_4");
         public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
         public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
+        public static string Task_New_Level => Get("Misc/Task_New_Level");
         public static string Task_New_Task => Get("Misc/Task_New_Task");
     }
 
@@ -175,6 +207,7 @@ public static partial class ScriptLocalization
         public static string Button_Close => Get("Script/Button_Close");
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_Okay => Get("Script/Button_Okay");
+        public static string Button_Reset => Get("Script/Button_Reset");
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
         public static string Button_Trash => Get("Script/Button_Trash");
@@ -236,6 +269,7 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
         public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
         public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
+        public static string Dialog_LevelLootInfo_Body => Get("Script/Dialog_LevelLootInfo_Body");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
         public static string Dialog_PreRate_Body => Get("Script/Dialog_PreRate_Body");
@@ -246,6 +280,8 @@ public static partial class ScriptLocalization
         public static string Dialog_ProfaneName_Header => Get("Script/Dialog_ProfaneName_Header");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_ResetLevel_Body => Get("Script/Dialog_ResetLevel_Body");
+        public static string Dialog_ResetLevel_Title => Get("Script/Dialog_ResetLevel_Title");
         public static string Dialog_SellConfirm_Body => Get("Script/Dialog_SellConfirm_Body");
         public static string Dialog_SellConfirm_Title => Get("Script/Dialog_SellConfirm_Title");
         public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");
@@ -281,6 +317,7 @@ public static partial class ScriptLocalization
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
+        public static string Paused => Get("Script/Paused");
         public static string PremiumFog_UnlockNow => Get("Script/PremiumFog_UnlockNow");
         public static string Rarity_Common => Get("Script/Rarity_Common");
         public static string Rarity_Epic => Get("Script/Rarity_Epic");

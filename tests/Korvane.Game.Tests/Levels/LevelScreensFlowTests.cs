@@ -24,6 +24,7 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         Component_Vitr_ModalLevelOptions.ResetForTests();
         Modal_WatchRVForProgress.ResetForTests();
         InLevel_UIEventHandler.ResetLevelHudForTests();
+        Game.ResetPopupStateForTests();
         Game.CurrentLevel = null;
         base.Dispose();
     }

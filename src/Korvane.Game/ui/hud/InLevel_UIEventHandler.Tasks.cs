@@ -136,9 +136,10 @@ public partial class InLevel_UIEventHandler
         if (hidCell) ScrollTaskListTo(0);
 
         NoCompleteTask = 0;
-        foreach (var cell in MainTaskCellList) if (cell.Node.ActiveInHierarchy) NoCompleteTask++;
-        SetActive(UpIcon, NoCompleteTask > VisibleTaskCells);
-        SetActive(DownIcon, NoCompleteTask > VisibleTaskCells);
+        // With the goal slots carrying the goals the hidden list still counts its open cells.
+        foreach (var cell in MainTaskCellList) if (GoalSlotsCarryGoals ? goals > 0 && cell.Node.ActiveSelf : cell.Node.ActiveInHierarchy) NoCompleteTask++;
+        SetActive(UpIcon, !GoalSlotsCarryGoals && NoCompleteTask > VisibleTaskCells);
+        SetActive(DownIcon, !GoalSlotsCarryGoals && NoCompleteTask > VisibleTaskCells);
         OnSetCheckpointTaskProgress();
     }
 
