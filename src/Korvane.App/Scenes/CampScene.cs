@@ -55,7 +55,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -125,6 +125,7 @@ public static class PointerScripts
         if (Array.IndexOf(HudGoalsDemo.Names, name) >= 0) { HudGoalsDemo.Play(name); return; }
         if (Array.IndexOf(QuestDemo.Names, name) >= 0) { QuestDemo.Play(name); return; }
         if (Array.IndexOf(ChallengeDemo.Names, name) >= 0) { ChallengeDemo.Play(name); return; }
+        if (Array.IndexOf(LevelScreensDemo.Names, name) >= 0) { LevelScreensDemo.Play(name); return; }
         if (name == DeleteSaves)
         {
             SaveLoad.DELETE_ALL_SAVES(quit: true);

@@ -23,15 +23,20 @@ public static class LevelTimer
 
     public static void PlayGuideAnimation() => GuideAnimations++;
 
+    /// <summary>The level HUD's clock widget, when the HUD has one: it shows the time, and the small view keeps only its banner and fix button.</summary>
+    internal static Component_Vitr_LevelTimer? HudDisplay => InLevel_UIEventHandler.Current?.LevelTimerDisplay is { } d && d.Node.IsAlive() ? d : null;
+
     public static void Show()
     {
         Visible = true;
+        HudDisplay?.Node.SetActive(true);
         ChallengeClockView.Sync();
     }
 
     public static void Hide()
     {
         Visible = false;
+        HudDisplay?.Node.SetActive(false);
         ChallengeClockView.Sync();
     }
 
@@ -39,6 +44,7 @@ public static class LevelTimer
     public static void SetTimerValue(float timeLeft, float total, bool paused)
     {
         TimeLeft = timeLeft; Total = total; Paused = paused;
+        if (Visible) HudDisplay?.SetTimerValue(timeLeft, total, paused);
         ChallengeClockView.Refresh();
     }
 
@@ -82,7 +88,7 @@ public sealed class ChallengeClockView : Component
             if (InLevel_UIEventHandler.Current is not { TopCentre: { } top }) return;
             view = s_view = Build(top);
         }
-        view.Panel?.SetActive(LevelTimer.Visible);
+        view.Panel?.SetActive(LevelTimer.Visible && LevelTimer.HudDisplay is null);
         view.BannerNode?.SetActive(LevelTimer.BannerShown);
         view.shownSeconds = -1;
         Refresh();

@@ -348,4 +348,7 @@ public static class ChallengeController
 
     /// <summary>Seconds left; negative while no clock is set.</summary>
     public static float TimeLeft => VxChallengeLevelController.Current?.TimeLeftInSeconds ?? -1;
+
+    /// <summary>The whole time of the running challenge; 0 while no clock is set.</summary>
+    public static float TimeLimit => VxChallengeLevelController.Current?.TotalTimeInSeconds ?? 0;
 }

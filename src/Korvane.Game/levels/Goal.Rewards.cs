@@ -11,7 +11,7 @@ public partial class Goal
     public static List<string> FallenStarRewards = new();
 
     /// <summary>Whether the purple-star rule allows one now; the level screens decide when they land, until then never.</summary>
-    public static Func<Goal, bool> PurpleStarAllowed = _ => false;
+    public static Func<Goal, bool> PurpleStarAllowed = _ => PurpleStarManager.CanCreatePurpleStar();
 
     /// <summary>Roulette tickets given as goal bonuses (the roulette takes them when it lands).</summary>
     public static int RouletteTicketsGiven;

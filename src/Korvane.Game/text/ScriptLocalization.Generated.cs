@@ -14,6 +14,16 @@ public static partial class ScriptLocalization
 
     public static class Dialogs
     {
+        public static string BackHome_Body => Get("Dialogs/BackHome_Body");
+        public static string BackHome_Energy => Get("Dialogs/BackHome_Energy");
+        public static string BackHome_Nothing => Get("Dialogs/BackHome_Nothing");
+        public static string BackHome_Stay => Get("Dialogs/BackHome_Stay");
+        public static string BackHome_Title => Get("Dialogs/BackHome_Title");
+        public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
+        public static string ChallengeExit_Leave => Get("Dialogs/ChallengeExit_Leave");
+        public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
+        public static string ChallengeExit_Time => Get("Dialogs/ChallengeExit_Time");
+        public static string ChallengeExit_Title => Get("Dialogs/ChallengeExit_Title");
         public static string Chapter_Map_Area_Reset_Able => Get("Dialogs/Chapter_Map_Area_Reset_Able");
         public static string Chapter_Map_Area_Reseting => Get("Dialogs/Chapter_Map_Area_Reseting");
         public static string Chapter_Map_Locked => Get("Dialogs/Chapter_Map_Locked");
@@ -77,8 +87,10 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
+        public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
+        public static string Friend_Collect_Gift_Button => Get("Dialogs/Friend_Collect_Gift_Button");
         public static string Gacha_Storage_Collect => Get("Dialogs/Gacha_Storage_Collect");
         public static string Gacha_Storage_GetMore => Get("Dialogs/Gacha_Storage_GetMore");
         public static string Gacha_Storage_GetMoreTitle => Get("Dialogs/Gacha_Storage_GetMoreTitle");
@@ -112,7 +124,17 @@ public static partial class ScriptLocalization
         public static string LandMark_Level_Rewards => Get("Dialogs/LandMark_Level_Rewards");
         public static string LandMark_Repair_Building_Tips_1 => Get("Dialogs/LandMark_Repair_Building_Tips_1");
         public static string LandMark_Repair_Items => Get("Dialogs/LandMark_Repair_Items");
+        public static string LevelIntro_Title => Get("Dialogs/LevelIntro_Title");
+        public static string LevelLoot_Title => Get("Dialogs/LevelLoot_Title");
+        public static string LevelOptions_Body => Get("Dialogs/LevelOptions_Body");
+        public static string LevelOptions_Camp => Get("Dialogs/LevelOptions_Camp");
+        public static string LevelOptions_Title => Get("Dialogs/LevelOptions_Title");
+        public static string LevelOptions_World => Get("Dialogs/LevelOptions_World");
+        public static string LevelUp_Title => Get("Dialogs/LevelUp_Title");
+        public static string LevelUp_Unlocked => Get("Dialogs/LevelUp_Unlocked");
         public static string Level_Enter_Confirm_Body => Get("Dialogs/Level_Enter_Confirm_Body");
+        public static string Level_Reset_Rewords_Get_More_Tips => Get("Dialogs/Level_Reset_Rewords_Get_More_Tips");
+        public static string Level_Reset_Rewords_Tips => Get("Dialogs/Level_Reset_Rewords_Tips");
         public static string Level_Return_Body => Get("Dialogs/Level_Return_Body");
         public static string Level_Return_Refresh => Get("Dialogs/Level_Return_Refresh");
         public static string Level_Return_Tips_Refresh => Get("Dialogs/Level_Return_Tips_Refresh");
@@ -131,8 +153,11 @@ public static partial class ScriptLocalization
         public static string Modal_RenameRavovidu_Header => Get("Dialogs/Modal_RenameRavovidu_Header");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
+        public static string Plus_Progress => Get("Dialogs/Plus_Progress");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
         public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
+        public static string Reset_Get_Rewords => Get("Dialogs/Reset_Get_Rewords");
+        public static string Reset_Next_Reword => Get("Dialogs/Reset_Next_Reword");
         public static string Resident_Complex_Tips_2 => Get("Dialogs/Resident_Complex_Tips_2");
         public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
@@ -186,11 +211,17 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Hard_Title => Get("Dialogs/Tips_Upgrade_Hard_Title");
         public static string Tips_Upgrade_Soft_Body => Get("Dialogs/Tips_Upgrade_Soft_Body");
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
+        public static string ToWin_Title => Get("Dialogs/ToWin_Title");
         public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
         public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
+        public static string WatchRV_Title => Get("Dialogs/WatchRV_Title");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
+        public static string WorldMap_Ver43_Tips_1 => Get("Dialogs/WorldMap_Ver43_Tips_1");
+        public static string WorldMap_Ver43_Tips_2 => Get("Dialogs/WorldMap_Ver43_Tips_2");
+        public static string WorldMap_Ver43_Tips_6 => Get("Dialogs/WorldMap_Ver43_Tips_6");
+        public static string WorldMap_Ver43_Tips_7 => Get("Dialogs/WorldMap_Ver43_Tips_7");
     }
 
     public static class Goals
@@ -245,6 +276,7 @@ public static partial class ScriptLocalization
         public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
         public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
         public static string Tap => Get("Misc/Tap");
+        public static string Task_New_Level => Get("Misc/Task_New_Level");
         public static string Task_New_Task => Get("Misc/Task_New_Task");
     }
 
@@ -270,6 +302,7 @@ public static partial class ScriptLocalization
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_GoHome => Get("Script/Button_GoHome");
         public static string Button_Okay => Get("Script/Button_Okay");
+        public static string Button_Reset => Get("Script/Button_Reset");
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
         public static string Button_Trash => Get("Script/Button_Trash");
@@ -356,6 +389,7 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
         public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
         public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
+        public static string Dialog_LevelLootInfo_Body => Get("Script/Dialog_LevelLootInfo_Body");
         public static string Dialog_LevelUpdated_Title => Get("Script/Dialog_LevelUpdated_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
@@ -367,6 +401,8 @@ public static partial class ScriptLocalization
         public static string Dialog_ProfaneName_Header => Get("Script/Dialog_ProfaneName_Header");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_ResetLevel_Body => Get("Script/Dialog_ResetLevel_Body");
+        public static string Dialog_ResetLevel_Title => Get("Script/Dialog_ResetLevel_Title");
         public static string Dialog_SellConfirm_Body => Get("Script/Dialog_SellConfirm_Body");
         public static string Dialog_SellConfirm_Title => Get("Script/Dialog_SellConfirm_Title");
         public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");

@@ -128,7 +128,8 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Equal(cells, hud.NoCompleteTask);
         hud.SetOffset(chain);
         Assert.Equal(target, hud.TaskScrollTarget);
-        Assert.Equal(cells > 3, hud.UpIcon!.ActiveSelf);
+        // Away from home the goal slots carry the goals and the list is hidden, so its scroll arrows stay off too.
+        Assert.False(hud.UpIcon!.ActiveSelf);
     }
 
     [Fact]

@@ -51,8 +51,7 @@ public sealed class HudMessageScreen : Popup
     public static void RegisterAll()
     {
         ChallengeScreens.RegisterAll();
-        foreach (var name in new[] { LevelUpPopupDefinition.Template, "ToWin_InfoPanel", ChallengeVictoryTemplate })
-            Templates.Register(name, Build);
+        Templates.Register(ChallengeVictoryTemplate, Build);
         // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
         foreach (var name in new[]
                  {
@@ -63,6 +62,7 @@ public sealed class HudMessageScreen : Popup
             if (!Templates.Exists(name)) Templates.Register(name, Build);
         Component_VictoryPopup.RegisterTemplate();
         Component_Vitr_BringHomeMenu.RegisterTemplate();
+        LevelScreens.RegisterAll();
     }
 
     private static void Build(NodeBuilder b)

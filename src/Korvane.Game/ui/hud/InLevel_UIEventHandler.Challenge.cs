@@ -107,6 +107,7 @@ public partial class InLevel_UIEventHandler
         SetActive(backTrackButton, backTrack);
         if (backTrackButton?.GetComponent<UiButton>() is { } b) b.IsEnabled = backTrack;
         SetStorageBoxLength();
+        SetupLevelHud();
         if (GuideManager.Instance.currentStep > GuideStep.Step19)
             SetActive(UberShopButton_Obj, InHome || level is not null && level.CurrentZone == 6 && !level.Data.IsDifficultyAllPass);
         SetActive(Headline_Defeat, false);

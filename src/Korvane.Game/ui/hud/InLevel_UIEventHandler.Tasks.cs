@@ -126,9 +126,9 @@ public partial class InLevel_UIEventHandler
 
         if (goals == 0 && MainTaskCellList.Count > 0) MainTaskCellList[0].Node.SetActive(false);
         MainTaskCellGrid?.GetComponent<UiGrid>()?.Reposition();
-        SetActive(MainTaskCellBg, goals > 0);
-        // Without goals the list and its drag area stay off the board.
-        SetActive(MainTaskCellGrid?.Parent, goals > 0);
+        // Without goals (or with the goal slots showing them) the list and its drag area stay off the board.
+        SetActive(MainTaskCellBg, goals > 0 && !GoalSlotsCarryGoals);
+        SetActive(MainTaskCellGrid?.Parent, goals > 0 && !GoalSlotsCarryGoals);
         isShowTaskArrowTip = open > 0;
         SetActive(Obj_TaskButtonArrowTip, open > 0);
         if (open <= 0 && HasShownTaskFinishedPopup == 0 && !InEventArea && !InHome && goals > 0) StartRoutine(AllTasksFinished());
@@ -136,9 +136,10 @@ public partial class InLevel_UIEventHandler
         if (hidCell) ScrollTaskListTo(0);
 
         NoCompleteTask = 0;
-        foreach (var cell in MainTaskCellList) if (cell.Node.ActiveInHierarchy) NoCompleteTask++;
-        SetActive(UpIcon, NoCompleteTask > VisibleTaskCells);
-        SetActive(DownIcon, NoCompleteTask > VisibleTaskCells);
+        // With the goal slots carrying the goals the hidden list still counts its open cells.
+        foreach (var cell in MainTaskCellList) if (GoalSlotsCarryGoals ? goals > 0 && cell.Node.ActiveSelf : cell.Node.ActiveInHierarchy) NoCompleteTask++;
+        SetActive(UpIcon, !GoalSlotsCarryGoals && NoCompleteTask > VisibleTaskCells);
+        SetActive(DownIcon, !GoalSlotsCarryGoals && NoCompleteTask > VisibleTaskCells);
         OnSetCheckpointTaskProgress();
     }
 

@@ -57,6 +57,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         root.Node.AddComponent<HUDButtonSpotManager>();
         HudTemplate.Build(hud);
         hud.AttachExperienceBars();
+        hud.BuildLevelHud();
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
         HudMessageScreen.RegisterAll();
@@ -153,7 +154,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         VxAnalyticsHelper.SendUIEvent("InGame", "WorldMap");
         // In the camp the button offers the ways to play; from a level it goes straight to the map.
         if (Game.InAHomeArea && PopupManager.Instance is { } popups) popups.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
-        else Game.Request_LoadWorldMap(false);
+        else if (!TryLeaveAwayLevel()) Game.Request_LoadWorldMap(false);
     }
 
     /// <summary>Whether the activities panel takes input (its mask is off).</summary>

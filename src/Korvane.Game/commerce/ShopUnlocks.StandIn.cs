@@ -1,0 +1,38 @@
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The items the shops and the build menu offer, with the stars each needs to unlock, as the level-up unlock popup
+/// reads them. The shop screens fill these lists when they land; until then no shop offers anything.
+/// </summary>
+public static class ShopUnlocks
+{
+    /// <summary>One offered item: its blueprint and the total stars that unlock it.</summary>
+    public readonly record struct Item(string Blueprint, int StarsToUnlock);
+
+    /// <summary>The chest shop's and egg shop's items that can be shown, in shop order.</summary>
+    public static Func<IReadOnlyList<Item>> ShownShopItems = () => [];
+
+    /// <summary>The build menu's items, in menu order.</summary>
+    public static Func<IReadOnlyList<Item>> BuildMenuItems = () => [];
+
+    /// <summary>Every offered blueprint once (its first entry wins), the shops' items before the build menu's.</summary>
+    public static List<Item> GetShopItemDefs()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var all = new List<Item>();
+        foreach (var list in new[] { ShownShopItems(), BuildMenuItems() })
+            foreach (var item in list)
+                if (!string.IsNullOrEmpty(item.Blueprint) && seen.Add(item.Blueprint)) all.Add(item);
+        return all;
+    }
+
+    /// <summary>The name an item shows: its object's name, else its blueprint.</summary>
+    public static string GetDefsName(string blueprint) =>
+        MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && def.Name is { Length: > 0 } name ? name : blueprint;
+
+    internal static void ResetForTests()
+    {
+        ShownShopItems = () => [];
+        BuildMenuItems = () => [];
+    }
+}
