@@ -31,6 +31,8 @@ internal static class CampReset
         GuideManager.ResetForTests();
         AudioManager.ResetForTests();
         LandMarkManager.ResetTableForTests();
+        VictoryChestManager.ResetForTests();
+        VictoryChestActions.ResetForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();
     }

@@ -32,6 +32,7 @@ public partial class SaveData_PlayerData
         s_held = record;
         record?.ApplyFeatures();
         VxAlarmClockManager.OnLoad(record);
+        VictoryChestManager.OnLoad(record);
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
@@ -88,6 +89,7 @@ public partial class SaveData_PlayerData
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
         VxAlarmClockManager.OnSave(r);
+        VictoryChestManager.OnSave(r);
         r.m_hasLandMarkChangeBuildState = LandMarkManager.HasLandMarkChangeBuildState;
         GatherFeatures(r);
         BrannockManager.OnSave(r);
@@ -104,7 +106,6 @@ public partial class SaveData_PlayerData
         r.spawnedStarGoals = from.spawnedStarGoals; r.purchasedAlarmIds = from.purchasedAlarmIds; r.totalSleepReduction = from.totalSleepReduction;
         r.timeOfLastFreeGacha = from.timeOfLastFreeGacha; r.startedEvents = from.startedEvents; r.timeOfEventEnd = from.timeOfEventEnd;
         r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
-        r.victoryChestsInventory = from.victoryChestsInventory;
         r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
         r.m_sevenDaySignInCurrentDay = from.m_sevenDaySignInCurrentDay; r.m_isSevenDaySignInClaim = from.m_isSevenDaySignInClaim;
@@ -166,6 +167,7 @@ public partial class SaveData_PlayerData
         Component_Vitr_FriendHubButton.OnLoad(m_friendGiftData);
         ApplyFeatures();
         VxAlarmClockManager.OnLoad(this);
+        VictoryChestManager.OnLoad(this);
         SaveData_OldOrNewVersionData.OnLoad(m_OldOrNewVersionData);
         CumulativeRechargeManager.OnLoad(m_cumulativeRecharge);
         DailyRandomPackManager.OnLoad(m_dailyRandomPack);
