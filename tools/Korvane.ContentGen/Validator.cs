@@ -36,6 +36,7 @@ public static class Validator
         var listNames = ll is null ? new HashSet<string>() : ll.Rows.Where(r => r.Length > 0 && r[0].Length > 0).Select(r => r[0]).ToHashSet();
         DefinitionChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, listNames, errors);
         LevelChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
+        TimedChestChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         GoalChecks.Check(tables.TryGetValue(Goals.Layout.Name, out var gt) ? gt.Rows : null, tables.TryGetValue(Tables.Levels.Name, out var lv) ? lv.Rows : null, kinds, errors);
         SleepingTimeChecks.Check(tables.TryGetValue(Tables.SleepingTime.Name, out var st) ? st.Rows : null, errors);
         LandMarkChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);

@@ -290,5 +290,6 @@ public static partial class Objects
         foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);
         LandMarks.SetMaterialWorth(All);
         BuildChestsAndVines();
+        BuildTimedChests();
     }
 }
