@@ -53,6 +53,7 @@ public static class WorldMapScreen
         var camp = h.CampButton = WideButton(h.BottomLeft, "CampButton", "Button_Green", new Vector3(170, 80, 0), 300, 130, Text("Script/Button_Camp", "Camp"), h.CampButtonClicked);
         h.CampUIButtonArrow = Sprite(camp, "Arrow", "Icon_ArrowDown", new Vector3(0, 130, 0), 90, 90, SpriteType.Simple, 6).Node;
         h.CampUIButtonArrow.SetActive(false);
+        Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.Attach(h.BottomLeft, new Vector3(430, 90, 0), worldMap: true);
 
         // The four stage tabs.
         for (int i = 0; i < WorldMap_UIEventHandler.StageGroups.Length; i++)

@@ -33,6 +33,8 @@ internal static class CampReset
         LandMarkManager.ResetTableForTests();
         VictoryChestManager.ResetForTests();
         VictoryChestActions.ResetForTests();
+        Components.VictoryChestRoomHooks.ResetForTests();
+        Components.Component_Vitr_VictoryChestsEntryButton.ResetForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();
     }

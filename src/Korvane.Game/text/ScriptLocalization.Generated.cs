@@ -61,6 +61,7 @@ public static partial class ScriptLocalization
         public static string Level_Reward_Continue_Tips => Get("Dialogs/Level_Reward_Continue_Tips");
         public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
+        public static string Message_Mind_Tips_2 => Get("Dialogs/Message_Mind_Tips_2");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
@@ -112,8 +113,26 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
         public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
         public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
+        public static string VictoryChestRoom_Title => Get("Dialogs/VictoryChestRoom_Title");
+        public static string VictoryChest_AllEmpty_Body => Get("Dialogs/VictoryChest_AllEmpty_Body");
+        public static string VictoryChest_AllEmpty_Title => Get("Dialogs/VictoryChest_AllEmpty_Title");
+        public static string VictoryChest_Confirm_Title => Get("Dialogs/VictoryChest_Confirm_Title");
+        public static string VictoryChest_Contents_Title => Get("Dialogs/VictoryChest_Contents_Title");
+        public static string VictoryChest_Empty => Get("Dialogs/VictoryChest_Empty");
+        public static string VictoryChest_FindInLevels => Get("Dialogs/VictoryChest_FindInLevels");
+        public static string VictoryChest_Full_Body => Get("Dialogs/VictoryChest_Full_Body");
+        public static string VictoryChest_Full_Continue => Get("Dialogs/VictoryChest_Full_Continue");
+        public static string VictoryChest_Full_Title => Get("Dialogs/VictoryChest_Full_Title");
+        public static string VictoryChest_GoTo => Get("Dialogs/VictoryChest_GoTo");
+        public static string VictoryChest_OtherUnlocking => Get("Dialogs/VictoryChest_OtherUnlocking");
+        public static string VictoryChest_ReadyIn => Get("Dialogs/VictoryChest_ReadyIn");
+        public static string VictoryChest_ReadyTip => Get("Dialogs/VictoryChest_ReadyTip");
+        public static string VictoryChest_StartUnlock => Get("Dialogs/VictoryChest_StartUnlock");
+        public static string VictoryChest_Video => Get("Dialogs/VictoryChest_Video");
+        public static string Victory_Chest_Get_Now => Get("Dialogs/Victory_Chest_Get_Now");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
+        public static string Watch_Short_Video_Speed_Up => Get("Dialogs/Watch_Short_Video_Speed_Up");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
     }
 
@@ -148,6 +167,7 @@ public static partial class ScriptLocalization
         public static string Delete_Saving_Tips_3 => Get("Misc/Delete_Saving_Tips_3");
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
         public static string Finish_Guide_First_Please => Get("Misc/Finish_Guide_First_Please");
+        public static string GiftBoxRoom_Tips_Is_Unlocking => Get("Misc/GiftBoxRoom_Tips_Is_Unlocking");
         public static string LandMark_SignBuilding0_Level_Done => Get("Misc/LandMark_SignBuilding0_Level_Done");
         public static string LandMark_SignBuilding0_Site1_Done => Get("Misc/LandMark_SignBuilding0_Site1_Done");
         public static string LandMark_SignBuilding0_Site2_Done => Get("Misc/LandMark_SignBuilding0_Site2_Done");
@@ -180,6 +200,7 @@ public static partial class ScriptLocalization
         public static string Button_Trash => Get("Script/Button_Trash");
         public static string Chest_Full => Get("Script/Chest_Full");
         public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
+        public static string Chest_Room_Collect => Get("Script/Chest_Room_Collect");
         public static string CloudSave => Get("Script/CloudSave");
         public static string CloudSave_Ago_Day => Get("Script/CloudSave_Ago_Day");
         public static string CloudSave_Ago_Days => Get("Script/CloudSave_Ago_Days");
@@ -313,6 +334,8 @@ public static partial class ScriptLocalization
         public static string TakeHome_Claim => Get("Script/TakeHome_Claim");
         public static string TakeHome_Claimed => Get("Script/TakeHome_Claimed");
         public static string TakeHome_Free => Get("Script/TakeHome_Free");
+        public static string Time_Hour_Unit => Get("Script/Time_Hour_Unit");
+        public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
     }
 }

@@ -22,8 +22,8 @@ Misc/Task_New_Task | New task | Neue Aufgabe | Nouvelle tâche | Nueva tarea | N
 
 """;
 
-    // Cloud save: its dialogs' texts are in CloudSaveTexts.cs.
-    public const string Table = QuestTexts + "\n" + CloudSaveTexts.Table + "\n" + """
+    // Cloud save: its dialogs' texts are in CloudSaveTexts.cs; the victory chests' in VictoryChestTexts.cs.
+    public const string Table = QuestTexts + "\n" + CloudSaveTexts.Table + "\n" + VictoryChestTexts.Table + "\n" + """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
 Dialogs/SleepRoom_Title | Sleep room | Schlafraum | Dortoir | Dormitorio | Dormitorio | Dormitório | Slaapkamer | Uyku odası
 Dialogs/SleepRoom_Sleeping | Sleeping | Schlafen | Endormis | Durmiendo | Dormono | Dormindo | Slapend | Uyuyan

@@ -79,6 +79,7 @@ internal static class HudTemplate
         hud.Obj_HomeArea_ExitToWorldButton = RoundButton(hud.BottomRight, "Obj_HomeArea_ExitToWorldButton", "Icon_ArrowLeft", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
         hud.Obj_NormalLevel_ExitButton = RoundButton(hud.BottomRight, "Obj_NormalLevel_ExitButton", "Icon_Cross", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
         hud.hud_button_commandCenter = RoundButton(hud.BottomLeft, "hud_button_commandCenter", "Icon_Heart", new Vector3(80, 230, 0), hud.ShowCommandCenter);
+        Components.Component_Vitr_VictoryChestsEntryButton.Attach(hud.BottomLeft, new Vector3(460, 95, 0), worldMap: false);
 
         // Widgets of features not built yet: present, hidden.
         hud.Headline_LevelCompleteBanner = Hidden(root, "Headline_LevelCompleteBanner");
