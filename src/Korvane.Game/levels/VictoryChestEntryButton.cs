@@ -93,7 +93,7 @@ public sealed class Component_Vitr_VictoryChestsEntryButton : Component
             Show(RedPip, false);
             var left = unlocking.TimeToUnlockInTimeSpan();
             // The text changes once a second; the builder is reused and the label only set then.
-            long seconds = (long)Math.Max(0, Math.Ceiling(left.TotalSeconds - 1e-9));
+            long seconds = VictoryChestVO.CeilingSeconds(left);
             if (seconds != shownSeconds)
             {
                 shownSeconds = seconds;

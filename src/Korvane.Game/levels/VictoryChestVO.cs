@@ -59,7 +59,10 @@ public sealed class VictoryChestVO
 
     public int TimeToUnlockInSeconds() => (int)Math.Max(0, Math.Truncate(TimeToUnlockInTimeSpan().TotalSeconds));
 
-    public string GetFormattedTimeRemaining() => VictoryChestManager.FormatTimeSpanWithUnits(TimeToUnlockInTimeSpan());
+    /// <summary>The time left in whole seconds rounded up, so a fresh 26-hour wait reads "26:00:00" as the entry button does.</summary>
+    public string GetFormattedTimeRemaining() => VictoryChestManager.FormatTimeSpanWithUnits(TimeSpan.FromSeconds(CeilingSeconds(TimeToUnlockInTimeSpan())));
+
+    public static long CeilingSeconds(TimeSpan t) => (long)Math.Max(0, Math.Ceiling(t.TotalSeconds - 1e-9));
 
     /// <summary>The share of the wait already over (0 to 1): what the timer bars fill with.</summary>
     public float GetRemainingTimePercentage()
