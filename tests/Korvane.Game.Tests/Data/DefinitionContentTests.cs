@@ -29,8 +29,8 @@ public sealed class DefinitionContentTests : DefinitionTest
         Assert.Empty(ErrorReporting.Recent);
         Assert.Empty(ErrorLines(Log));
         // four work monuments, the two wind flakes, the windblown seed, the three alarm clocks and the sign hall's three stages
-        // among them; then the chests, the crate and the vine
-        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8, MatchObjectDefinition.Definitions.Count);
+        // among them; then the chests, the crate and the vine, and the eighteen victory chests
+        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 18, MatchObjectDefinition.Definitions.Count);
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 
