@@ -331,6 +331,25 @@ public sealed class VictoryChestTests : CampTest
         Assert.Equal(VictoryChestState.Empty, Slot(2).GetState());
     }
 
+    [Fact]
+    public void A_chest_that_cannot_be_kept_for_home_stays_in_its_slot_and_its_gems_come_back()
+    {
+        ObjectTemplates.EnsureRegistered();
+        VictoryChestActions.AtHome = () => false;
+        bool disabled = SaveLoad.GameRecompiled_SAVE_DISABLED;
+        SaveLoad.GameRecompiled_SAVE_DISABLED = true;     // saving is off: nothing can hold the chest
+        try
+        {
+            VictoryChestManager.AddNewChestToInventory(Long);
+            Currencies.SetCurrencyAmount(CurrencyID.Premium, 500, true);
+            Assert.Equal(ChestOpenResult.Failed, VictoryChestActions.ConfirmPurchase(0));
+            Assert.Equal(Long, Slot(0).m_chestBlueprintName);
+            Assert.Equal(500, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+            Assert.DoesNotContain(events, e => e.StartsWith("unlock_skipped", StringComparison.Ordinal));
+        }
+        finally { SaveLoad.GameRecompiled_SAVE_DISABLED = disabled; }
+    }
+
     [Theory]
     [InlineData(26 * 3600, "26:00:00")]
     [InlineData(3 * 86400 + 3725, "73:02:05")]
