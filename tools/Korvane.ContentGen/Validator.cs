@@ -37,6 +37,7 @@ public static class Validator
         DefinitionChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, listNames, errors);
         LevelChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         ChapterLevelChecks.Check(tables.TryGetValue(Tables.Levels.Name, out var chapters) ? chapters.Rows : null, kinds, Levels_.Maps, errors);
+        TimedChestChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         GoalChecks.Check(tables.TryGetValue(Goals.Layout.Name, out var gt) ? gt.Rows : null, tables.TryGetValue(Tables.Levels.Name, out var lv) ? lv.Rows : null, kinds, errors);
         SleepingTimeChecks.Check(tables.TryGetValue(Tables.SleepingTime.Name, out var st) ? st.Rows : null, errors);
         LandMarkChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);

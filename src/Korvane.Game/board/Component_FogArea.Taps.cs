@@ -249,7 +249,7 @@ public static class FogAreaSeams
     public static Action<string> SetTargetName = _ => { };
     public static Action<string, int> TrackBanknoteLand = (group, count) => EngineLog.Info("[Fog] banknote land " + group + " for " + count);
     public static Action<int> ShowNotEnoughEnergy = cost => EngineLog.Info("[Fog] not enough energy for " + cost);
-    public static Func<bool> VictoryChestHasRoom = () => true;
+    public static Func<bool> VictoryChestHasRoom = () => VictoryChestManager.IsThereFreeSpace();
     public static Func<string, bool> TipShownBefore = _ => true;
     public static Action<string, Action> ShowTip = (_, done) => done();
     public static Action SaveMoment = () => CurrencyPickups.SaveMoment();
@@ -283,7 +283,7 @@ public static class FogAreaSeams
         SetTargetName = _ => { };
         TrackBanknoteLand = (_, _) => { };
         ShowNotEnoughEnergy = _ => { };
-        VictoryChestHasRoom = () => true;
+        VictoryChestHasRoom = () => VictoryChestManager.IsThereFreeSpace();
         TipShownBefore = _ => true;
         ShowTip = (_, done) => done();
         SaveMoment = () => CurrencyPickups.SaveMoment();

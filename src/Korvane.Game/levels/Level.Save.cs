@@ -289,6 +289,9 @@ public partial class Level
             if (DropLootOrb(new List<SaveData_DrawnObject> { chest }, "Script/BonusVault", false)) objects.RemoveAt(vault);
             else EngineLog.Warning("Getting rewards error, type: " + (int)type);
         }
+        // Rewards that carry their own state (a victory chest whose tap cost is paid) keep their records, in an orb.
+        var paid = objects.FindAll(static o => o.m_onTapCostPaid);
+        if (paid.Count > 0 && DropLootOrb(paid, "Script/Level_OrbRewardsLable", false)) objects.RemoveAll(static o => o.m_onTapCostPaid);
         KeepUndelivered(objects);
         if (objects.Count == 0) return;
         if (type is BackHomeRewardType.NONE or BackHomeRewardType.Level or BackHomeRewardType.Secret)

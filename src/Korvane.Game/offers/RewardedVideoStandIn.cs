@@ -27,11 +27,25 @@ public static partial class RewardedVideoStandIn
     /// <summary>The daily creature-sleep video allowance of paying and of non-paying players.</summary>
     public static int DailyThreshold = 3, UnpaidLimit = 3;
 
+    /// <summary>Whether the next rewarded video is watched to its end.</summary>
+    public static bool VideoSucceeds = true;
+
+    /// <summary>The tags of the rewarded videos asked for, oldest first.</summary>
+    public static readonly List<string> VideosShown = new();
+
+    /// <summary>Shows a rewarded video for the tag and answers (tag, success) when it ends: success only when one could be shown.</summary>
+    public static void ShowRewardedVideo(string tag, Action<string, bool> callback)
+    {
+        VideosShown.Add(tag);
+        callback(tag, RewardedVideoEnabled && CanShowRewardedVideo() && VideoSucceeds);
+    }
+
     internal static void ResetForTests()
     {
+        VideoSucceeds = true;
+        VideosShown.Clear();
         RewardedVideoEnabled = true;
         CanShowRewardedVideo = () => false;
-        ShowRewardedVideo = done => done(true);
         IsPayUser = () => false;
         RavoviduSleepWatchCount = 0;
         IsRefreshTimeUp = () => true;

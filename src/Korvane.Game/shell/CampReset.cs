@@ -34,6 +34,10 @@ internal static class CampReset
         AudioManager.ResetForTests();
         Level.LastHomePoints = 0;
         LandMarkManager.ResetTableForTests();
+        VictoryChestManager.ResetForTests();
+        VictoryChestActions.ResetForTests();
+        Components.VictoryChestRoomHooks.ResetForTests();
+        Components.Component_Vitr_VictoryChestsEntryButton.ResetForTests();
         SaveNotices.Clear();
         Board.RestoreHooks = new NoBoardObjectRestoreHooks();
         // The shared game random was seeded from the clock when it was first touched; a fixed seed makes each run

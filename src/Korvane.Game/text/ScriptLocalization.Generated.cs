@@ -143,6 +143,7 @@ public static partial class ScriptLocalization
         public static string Level_Wrong_Repair_Title => Get("Dialogs/Level_Wrong_Repair_Title");
         public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
+        public static string Message_Mind_Tips_2 => Get("Dialogs/Message_Mind_Tips_2");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
         public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_14");
         public static string Miracle_GachaBox_Ver41_Tips_3 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_3");
@@ -214,9 +215,27 @@ public static partial class ScriptLocalization
         public static string ToWin_Title => Get("Dialogs/ToWin_Title");
         public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
         public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
+        public static string VictoryChestRoom_Title => Get("Dialogs/VictoryChestRoom_Title");
+        public static string VictoryChest_AllEmpty_Body => Get("Dialogs/VictoryChest_AllEmpty_Body");
+        public static string VictoryChest_AllEmpty_Title => Get("Dialogs/VictoryChest_AllEmpty_Title");
+        public static string VictoryChest_Confirm_Title => Get("Dialogs/VictoryChest_Confirm_Title");
+        public static string VictoryChest_Contents_Title => Get("Dialogs/VictoryChest_Contents_Title");
+        public static string VictoryChest_Empty => Get("Dialogs/VictoryChest_Empty");
+        public static string VictoryChest_FindInLevels => Get("Dialogs/VictoryChest_FindInLevels");
+        public static string VictoryChest_Full_Body => Get("Dialogs/VictoryChest_Full_Body");
+        public static string VictoryChest_Full_Continue => Get("Dialogs/VictoryChest_Full_Continue");
+        public static string VictoryChest_Full_Title => Get("Dialogs/VictoryChest_Full_Title");
+        public static string VictoryChest_GoTo => Get("Dialogs/VictoryChest_GoTo");
+        public static string VictoryChest_OtherUnlocking => Get("Dialogs/VictoryChest_OtherUnlocking");
+        public static string VictoryChest_ReadyIn => Get("Dialogs/VictoryChest_ReadyIn");
+        public static string VictoryChest_ReadyTip => Get("Dialogs/VictoryChest_ReadyTip");
+        public static string VictoryChest_StartUnlock => Get("Dialogs/VictoryChest_StartUnlock");
+        public static string VictoryChest_Video => Get("Dialogs/VictoryChest_Video");
+        public static string Victory_Chest_Get_Now => Get("Dialogs/Victory_Chest_Get_Now");
         public static string WatchRV_Title => Get("Dialogs/WatchRV_Title");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
+        public static string Watch_Short_Video_Speed_Up => Get("Dialogs/Watch_Short_Video_Speed_Up");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
         public static string WorldMap_Ver43_Tips_1 => Get("Dialogs/WorldMap_Ver43_Tips_1");
         public static string WorldMap_Ver43_Tips_2 => Get("Dialogs/WorldMap_Ver43_Tips_2");
@@ -262,6 +281,7 @@ public static partial class ScriptLocalization
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
         public static string DoubleTap => Get("Misc/DoubleTap");
         public static string Finish_Guide_First_Please => Get("Misc/Finish_Guide_First_Please");
+        public static string GiftBoxRoom_Tips_Is_Unlocking => Get("Misc/GiftBoxRoom_Tips_Is_Unlocking");
         public static string LandMark_SignBuilding0_Level_Done => Get("Misc/LandMark_SignBuilding0_Level_Done");
         public static string LandMark_SignBuilding0_Site1_Done => Get("Misc/LandMark_SignBuilding0_Site1_Done");
         public static string LandMark_SignBuilding0_Site2_Done => Get("Misc/LandMark_SignBuilding0_Site2_Done");
@@ -333,6 +353,7 @@ public static partial class ScriptLocalization
         public static string Challenge_Start_Make => Get("Script/Challenge_Start_Make");
         public static string Chest_Full => Get("Script/Chest_Full");
         public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
+        public static string Chest_Room_Collect => Get("Script/Chest_Room_Collect");
         public static string CloudSave => Get("Script/CloudSave");
         public static string CloudSave_Ago_Day => Get("Script/CloudSave_Ago_Day");
         public static string CloudSave_Ago_Days => Get("Script/CloudSave_Ago_Days");
@@ -481,10 +502,12 @@ public static partial class ScriptLocalization
         public static string TakeHome_Claimed => Get("Script/TakeHome_Claimed");
         public static string TakeHome_Free => Get("Script/TakeHome_Free");
         public static string TapToSetName => Get("Script/TapToSetName");
+        public static string Time_Hour_Unit => Get("Script/Time_Hour_Unit");
         public static string ToSaveZari => Get("Script/ToSaveZari");
         public static string ToUnlockCampV2 => Get("Script/ToUnlockCampV2");
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
+        public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
     }
 }

@@ -140,7 +140,7 @@ public sealed class BringHomeMenuItemTests : IDisposable
         Assert.Equal(25, paid.ChargedPrice);
         Assert.Equal(0, kind.TakeHomeCost);
         Assert.True(paid.m_FullChestLabel!.Node.ActiveSelf);
-        Assert.Equal("12h", paid.m_victoryChestTimedUnlock!.Text);
+        Assert.Equal("12:00:00", paid.m_victoryChestTimedUnlock!.Text);
     }
 
     [Fact]

@@ -99,6 +99,7 @@ public static class Levels_
             C(_Data_Levels.Free_Coin_Count_Range, "1,2");
             C(_Data_Levels.Free_Reward_Chance_1, "Dreamflower_3");
             C(_Data_Levels.Elite_Reward__Egg_Nest, a.Nest);
+            C(_Data_Levels.Timed_Chest_Prefix, Objects.TimedChestPrefixes[Math.Min(a.N / 2, 2)]);
             C(_Data_Levels.Exalted_Reward__Egg_Nest, a.Nest);
             C(_Data_Levels.Good_Mins, S(a.Minutes.Good)); C(_Data_Levels.Good_Secs, "0");
             C(_Data_Levels.Great_Mins, S(a.Minutes.Great)); C(_Data_Levels.Great_Secs, "0");
@@ -174,6 +175,7 @@ public static class Levels_
     [
         _Data_Levels.Max_Free_Loot, _Data_Levels.Basic_Reward_Egg, _Data_Levels.Free_Coin_1, _Data_Levels.Free_Coin_Count_Range,
         _Data_Levels.Free_Reward_Chance_1, _Data_Levels.Elite_Reward__Egg_Nest, _Data_Levels.Exalted_Reward__Egg_Nest,
+        _Data_Levels.Timed_Chest_Prefix,
     ];
 
     /// <summary>The maps of the level rows, by level id.</summary>

@@ -294,5 +294,6 @@ public static partial class Objects
         BuildSpecials();
         All.AddRange(Enemies.ObjectKinds());
         Enemies.MarkBreakables(All);
+        BuildTimedChests();
     }
 }

@@ -75,10 +75,13 @@ public sealed class Modal_ProgressionDupe : Popup
         VxProgressionDupeController.OfferAccepted(o.GlassCase, false);
     }
 
+    /// <summary>The rewarded-video tag of the case's free copy.</summary>
+    public const string VideoTag = "ProgressionDupe";
+
     public void WatchClicked()
     {
         if (Offer is not { } o) return;
-        RewardedVideoStandIn.ShowRewardedVideo(watched =>
+        RewardedVideoStandIn.ShowRewardedVideo(VideoTag, (_, watched) =>
         {
             if (!watched) return;
             HideAsClosed();

@@ -33,6 +33,7 @@ public partial class SaveData_PlayerData
         record?.ApplyFeatures();
         VxAlarmClockManager.OnLoad(record);
         VxChallengeLevelController.hasReceivedFreeTimeBoost = record?.HasReceivedFreeTimeBoost ?? false;
+        VictoryChestManager.OnLoad(record);
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
@@ -90,6 +91,7 @@ public partial class SaveData_PlayerData
         if (s_held is { } held) CarryHeld(held, r);
         VxAlarmClockManager.OnSave(r);
         VxChallengeLevelController.OnSave(r);
+        VictoryChestManager.OnSave(r);
         r.m_hasLandMarkChangeBuildState = LandMarkManager.HasLandMarkChangeBuildState;
         GatherFeatures(r);
         BrannockManager.OnSave(r);
@@ -107,6 +109,7 @@ public partial class SaveData_PlayerData
         r.timeOfLastFreeGacha = from.timeOfLastFreeGacha; r.startedEvents = from.startedEvents; r.timeOfEventEnd = from.timeOfEventEnd;
         r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
         r.victoryChestsInventory = from.victoryChestsInventory;
+        r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
         r.m_sevenDaySignInCurrentDay = from.m_sevenDaySignInCurrentDay; r.m_isSevenDaySignInClaim = from.m_isSevenDaySignInClaim;
         r.m_monthDaySignInDatas = from.m_monthDaySignInDatas; r.m_accumulationClaimedList = from.m_accumulationClaimedList;
@@ -167,6 +170,7 @@ public partial class SaveData_PlayerData
         ApplyFeatures();
         VxAlarmClockManager.OnLoad(this);
         VxChallengeLevelController.OnLoad(this);
+        VictoryChestManager.OnLoad(this);
         SaveData_OldOrNewVersionData.OnLoad(m_OldOrNewVersionData);
         CumulativeRechargeManager.OnLoad(m_cumulativeRecharge);
         DailyRandomPackManager.OnLoad(m_dailyRandomPack);

@@ -506,9 +506,6 @@ public class SyncData_VictoryChest : VxSyncObject
     public enum Keys { ChestBlueprintName = 0, TimeUnlockStarted = 1, HasStartedUnlocking = 2, ChestRewardVideo = 3, ChestRefreshTime = 4 }
 }
 
-/// <summary>A victory chest as the chest slots hold it.</summary>
-public readonly record struct VictoryChestVO(string? BlueprintName, DateTime UnlockStarted, bool HasStartedUnlocking, int RewardVideo, long RefreshTime);
-
 /// <summary>One victory chest in the player's chest slots; its unlock start is a UTC file time; format 1.</summary>
 public class SaveData_VictoryChest : ISyncObject
 {
@@ -528,7 +525,11 @@ public class SaveData_VictoryChest : ISyncObject
     public VictoryChestVO ToVictoryChestVO()
     {
         var start = m_timeUnlockStarted is >= 0 and <= 2650467743999999999 ? DateTime.FromFileTimeUtc(m_timeUnlockStarted) : DateTime.FromFileTimeUtc(0);
-        return new VictoryChestVO(m_chestBlueprintName, start, m_hasStartedUnlocking, m_chestRewardVideo, m_chestRefreshTime);
+        return new VictoryChestVO
+        {
+            m_chestBlueprintName = m_chestBlueprintName ?? VictoryChestVO.k_Empty, m_timeUnlockStarted = start,
+            m_hasStartedUnlocking = m_hasStartedUnlocking, chestRewardVideo = m_chestRewardVideo, chestRefreshTime = m_chestRefreshTime,
+        };
     }
 
     public virtual VxSyncObject Export()

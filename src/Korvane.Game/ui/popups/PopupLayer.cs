@@ -38,6 +38,7 @@ public sealed class PopupLayer
         DialogTemplates.RegisterAll();
         RewardTemplates.RegisterAll();
         ObjectScreenTemplates.RegisterAll();
+        VictoryChestScreens.EnsureRegistered();
         var root = UiRoot.Create(RootName);
         root.CameraDepth = CameraDepth;
         SceneNode.DontDestroyOnLoad(root.Node);

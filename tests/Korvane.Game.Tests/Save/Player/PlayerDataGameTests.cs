@@ -77,6 +77,9 @@ public sealed class PlayerDataGameTests : SaveTest
         p.m_smallCheckPassData = new SaveData_SmallCheckPass { m_smallPassCheckId = "sp", m_smallPassCheckNormalClaimedList = [4] };
         p.m_smallPassCheckNewPersonData = new SaveData_SmallPassCheckNewPerson { m_normalClaimedList = [4] };
         p.eventsData = [new SaveData_Event { m_eventId = "ev", m_eventProgress = 7 }];
+        // The three victory-chest slots, as every gather writes them.
+        p.victoryChestsInventory = [.. Enumerable.Range(0, 3).Select(i => new SaveData_VictoryChest
+            { m_chestBlueprintName = VictoryChestVO.k_Empty, m_timeUnlockStarted = new DateTime(2025, 1, 1, 0, 0, i, DateTimeKind.Utc).ToFileTimeUtc() })];
         p.m_sevenDayTask.m_sevenDayTaskVerionState = VersionRegisteredState.NewVersion;   // a state of 0 loads as new from format 27 on
         change?.Invoke(p);
         return new SaveData_PlayerData(new SyncData_Player(p.Export()));   // through its key tree, as loaded

@@ -315,7 +315,7 @@ public sealed class LevelRecordTests : FrameworkTest
         var home = new SaveData_HomeStats();
         home.Import(new VxSyncObject());
         Assert.Equal((0, (string?)null), (home.m_homeSleepDiscount, home.m_bestHomeId));
-        Assert.Equal(new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc), new SaveData_VictoryChest().ToVictoryChestVO().UnlockStarted);
+        Assert.Equal(new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc), new SaveData_VictoryChest().ToVictoryChestVO().m_timeUnlockStarted);
         Assert.Equal("m_timesWon: 3, m_timesLost: -1, m_maxStarsAchieved: 3, m_highScore: 2147483647, m_bestTime: 12.75, m_timesWonSinceLastReward: 1, m_numProgressRewardsCollected: 2, m_timesExitedWithoutEnd: 5",
             FullRecords.Stats().ToString());
     }
