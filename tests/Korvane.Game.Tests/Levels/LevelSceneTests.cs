@@ -197,7 +197,7 @@ public sealed class LevelSceneTests : BootTest
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
         Host.Step(2);
         var camp = Game.CurrentLevel!;
-        Assert.True(camp.IsAHomeArea && camp.LoadComplete);
+        Assert.True(camp.IsAHomeArea && camp.LoadComplete, $"{camp.ID}: home area {camp.IsAHomeArea}, loaded {camp.LoadComplete}");
         Assert.Equal(LevelStateID.Playing, camp.State);
         Assert.Same(camp, CampSession.Current!.Board.m_ownerLevel);
         var camera = CameraManager.Instance!;

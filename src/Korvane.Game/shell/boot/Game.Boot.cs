@@ -282,5 +282,8 @@ public partial class Game : Component
         ResetSwitchForTests();
         VersionCheck.ResetRun();
         ResetLifecycleForTests();
+        // Where the last run left off comes from the save, as it does for a fresh process: a level another test
+        // left the player in must not be where this boot goes.
+        ResetPlayerDataForTests();
     }
 }
