@@ -45,16 +45,7 @@ public static class LandMarkScreenArt
     private static Sprite? Resolve(string name)
     {
         if (!Engine.IsRunning || !rows.TryGetValue(name, out var row)) return null;
-        try
-        {
-            var img = ArtRecipes.Render(name, row.Recipe, row.W, row.H, ArtParams.Parse(row.P));
-            return ArtLibrary.Atlas.Add(name, img.Width, img.Height, img.Rgba, null, 100, img.Border);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            EngineLog.Error("Landmark screen art for '" + name + "' failed: " + e.Message);
-            return null;
-        }
+        return RecipeSprite.Render(name, row.Recipe, row.W, row.H, row.P, 100, "Landmark screen");
     }
 
     /// <summary>A tied sack with a ribbon.</summary>
