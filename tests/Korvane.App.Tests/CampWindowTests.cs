@@ -104,12 +104,13 @@ public sealed class CampWindowTests
     public void A_headless_camp_comes_back_from_its_save_with_the_merge_in_it()
     {
         using var temp = new TempDir();
-        var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
+        // Fixed frames and clock: a merge may roll a duplicate offer, and only a run that repeats makes the count exact.
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("'merge-demo' merged three Pebble_1 into Pebble_2", output);
         int objects = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"camp ready \(new, from its map\), (\d+) objects").Groups[1].Value);
 
-        (code, output) = AppProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", temp.Path);
+        (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--frames", "200", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrorsAfterAHeadlessRestart(output);
         Assert.Contains($"camp ready (restored from its save), {objects + 1} objects", output);
