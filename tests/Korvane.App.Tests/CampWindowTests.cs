@@ -109,10 +109,16 @@ public sealed class CampWindowTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("'merge-demo' merged three Pebble_1 into Pebble_2", output);
         int objects = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"camp ready \(new, from its map\), (\d+) objects").Groups[1].Value);
+        // What the quit wrote is what must come back (a merge can also roll a duplicate offer, so the count is read, not assumed).
+        var saves = System.Text.RegularExpressions.Regex.Matches(output, @"camp saved with (\d+) objects");
+        Assert.True(saves.Count > 0, output);
+        int saved = int.Parse(saves[^1].Groups[1].Value);
+        Assert.InRange(saved, objects + 1, objects + 2);
 
         (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--frames", "200", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrorsAfterAHeadlessRestart(output);
-        Assert.Contains($"camp ready (restored from its save), {objects + 1} objects", output);
+        Assert.True(output.Contains($"camp ready (restored from its save), {saved} objects", StringComparison.Ordinal),
+            $"expected the {saved} objects the quit saved\n{output}");
     }
 }

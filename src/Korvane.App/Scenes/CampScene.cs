@@ -32,7 +32,12 @@ public static class CampScene
         string place = session.Board.m_ownerLevel is { IsAHomeArea: false } away ? "level " + away.ID : "camp";
         Console.WriteLine($"Korvane: {place} ready ({(session.RestoredFromSave ? "restored from its save" : "new, from its map")}), {DrawnObject.GetSaveList().Count} objects.");
         // The game's log holds errors only; the App says when the camp was written (the minute's autosaves aside).
-        session.Saved += (reason, written) => { if (written && reason != "autosave") Console.WriteLine($"Korvane: {place} saved ({reason})."); };
+        session.Saved += (reason, written) =>
+        {
+            if (!written || reason == "autosave") return;
+            Console.WriteLine($"Korvane: {place} saved ({reason}).");
+            Console.WriteLine($"Korvane: {place} saved with {DrawnObject.GetSaveList().Count} objects.");
+        };
         if (Script is { } name) PointerScripts.Play(name, session, loader);
     }
 }
