@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 /// victory chest it gives, and the play button with the energy entering costs. Entering checks that the level will
 /// be let in before it charges anything, so a refused entry never costs energy.
 /// </summary>
-public sealed class Component_Vitr_LevelInfoPanel : Popup
+public sealed partial class Component_Vitr_LevelInfoPanel : Popup
 {
     public const string ProgressDoneTag = "[7FFF1E]", ProgressOpenTag = "[FF7373]";
     public const string EmptyLevelIdMessage = "Trying to enter level when LevelInfoPanel's current level ID is set to an empty string.";
@@ -114,6 +114,7 @@ public sealed class Component_Vitr_LevelInfoPanel : Popup
         if (Label_PlayButtonText is not null) Label_PlayButtonText.Text = play;
         if (Label_PlayButtonText_NoEnergyRing is not null) Label_PlayButtonText_NoEnergyRing.Text = play;
         SetCost(GetCost());
+        ShowChallengeSections(row);
     }
 
     /// <summary>Zones done over zones, green once all are done: "[FF7373]0[-]/1".</summary>
@@ -540,6 +541,7 @@ public sealed class Component_Vitr_LevelInfoPanel : Popup
         card._lockedLabel = DialogTemplates.Label(card._buttonToPalyMask, "_lockedLabel", 40, Color.White, Vector3.Zero, 380, 80);
         card._lockedLabel.Depth = 7;
         card._lockedLabel.Text = Text("Script/LevelInfo_Locked", "Locked");
+        BuildChallengeSections(card, window, w);
         card.GuideArrow = DialogTemplates.Sprite(window, "Icon_ArrowDown", new Vector3(-270, -h / 2f + 95, 0), 80, 80, SpriteType.Simple, 8).Node;
     }
 

@@ -10,7 +10,7 @@ namespace Zarvo.Korvane.Components;
 /// completed quest is claimed in its row; away from home the close button then opens the reward orb. The class
 /// also keeps the task buffer: completion counts gathered away from home for the home goals, saved in the task record.
 /// </summary>
-public sealed class TaskPopup : Popup
+public sealed partial class TaskPopup : Popup
 {
     public const string Template = TaskPopupDefinition.Template;
 
@@ -80,6 +80,7 @@ public sealed class TaskPopup : Popup
             anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
         }
         if (_TaskPanel is not null) _TaskPanel.LocalPosition = Vector3.Zero;
+        ShowProgressTab(_levelProgressPanel is { ActiveSelf: true });
     }
 
     private void OnGone()
@@ -230,6 +231,7 @@ public sealed class TaskPopup : Popup
         SetActive(_levelProgressPanel, false);
         SetupTask();
         SetActive(_guideFingerForTask, false);
+        ShowProgressTab(false);
     }
 
     public void ChangePanel()
@@ -246,6 +248,7 @@ public sealed class TaskPopup : Popup
             if (!pip) SetActive(_guideFinger, true);
         }
         SetActive(Hud?.CompleteAllZoneGuideFinger, false);
+        ShowProgressTab(true);
     }
 
     /// <summary>The seven-day shortcut: the welfare hub on its seven-day tasks.</summary>

@@ -28,7 +28,8 @@ public static class QuestScreens
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         popup._TaskPanel = window;
-        DialogTemplates.Title(window, w, h).Text = ScriptLocalization.GetOrTerm(TitleTerm);
+        var header = DialogTemplates.Title(window, w, h);
+        header.Text = ScriptLocalization.GetOrTerm(TitleTerm);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
 
         var panel = popup._taskPanel = new SceneNode("TaskPanel", window);
@@ -50,6 +51,7 @@ public static class QuestScreens
         var grid = popup._goalsGrid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Vertical; grid.CellHeight = RowHeight + 10; grid.CellWidth = RowWidth; grid.Pivot = Pivot.Top;
         popup._taskCellBlueprint = parent => BuildRow(popup, parent);
+        LevelProgressTabTemplate.Build(popup, window, header, w, h);
 
         var wait = popup._completeWaitUnlockPanel = new SceneNode("CompleteWaitUnlockPanel", panel) { LocalPosition = new Vector3(0, -40, 0) };
         DialogTemplates.Sprite(wait, "Icon_Check", new Vector3(0, 90, 0), 160, 160, SpriteType.Simple, 3);

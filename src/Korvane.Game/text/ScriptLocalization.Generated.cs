@@ -24,6 +24,9 @@ public static partial class ScriptLocalization
         public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
         public static string ChallengeExit_Time => Get("Dialogs/ChallengeExit_Time");
         public static string ChallengeExit_Title => Get("Dialogs/ChallengeExit_Title");
+        public static string Challenge_Reward_Header => Get("Dialogs/Challenge_Reward_Header");
+        public static string Chapter_Map_Area_Number => Get("Dialogs/Chapter_Map_Area_Number");
+        public static string Chapter_Map_Area_Reset => Get("Dialogs/Chapter_Map_Area_Reset");
         public static string Chapter_Map_Area_Reset_Able => Get("Dialogs/Chapter_Map_Area_Reset_Able");
         public static string Chapter_Map_Area_Reseting => Get("Dialogs/Chapter_Map_Area_Reseting");
         public static string Chapter_Map_Locked => Get("Dialogs/Chapter_Map_Locked");
@@ -133,6 +136,13 @@ public static partial class ScriptLocalization
         public static string LevelUp_Title => Get("Dialogs/LevelUp_Title");
         public static string LevelUp_Unlocked => Get("Dialogs/LevelUp_Unlocked");
         public static string Level_Enter_Confirm_Body => Get("Dialogs/Level_Enter_Confirm_Body");
+        public static string Level_Progress_Claim => Get("Dialogs/Level_Progress_Claim");
+        public static string Level_Progress_Claimed => Get("Dialogs/Level_Progress_Claimed");
+        public static string Level_Progress_FirstDes => Get("Dialogs/Level_Progress_FirstDes");
+        public static string Level_Progress_Lock => Get("Dialogs/Level_Progress_Lock");
+        public static string Level_Progress_Lock_ToBack => Get("Dialogs/Level_Progress_Lock_ToBack");
+        public static string Level_Progress_Open => Get("Dialogs/Level_Progress_Open");
+        public static string Level_Progress_ToBackDes => Get("Dialogs/Level_Progress_ToBackDes");
         public static string Level_Reset_Rewords_Get_More_Tips => Get("Dialogs/Level_Reset_Rewords_Get_More_Tips");
         public static string Level_Reset_Rewords_Tips => Get("Dialogs/Level_Reset_Rewords_Tips");
         public static string Level_Return_Body => Get("Dialogs/Level_Return_Body");
@@ -142,6 +152,8 @@ public static partial class ScriptLocalization
         public static string Level_Wrong_Repair_Body => Get("Dialogs/Level_Wrong_Repair_Body");
         public static string Level_Wrong_Repair_Title => Get("Dialogs/Level_Wrong_Repair_Title");
         public static string Levels_Tips_View_Reward_Area => Get("Dialogs/Levels_Tips_View_Reward_Area");
+        public static string Levels_Tips_View_Sprite_Level => Get("Dialogs/Levels_Tips_View_Sprite_Level");
+        public static string Levels_Tips_View_Sprite_Main => Get("Dialogs/Levels_Tips_View_Sprite_Main");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_2 => Get("Dialogs/Message_Mind_Tips_2");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
@@ -198,6 +210,8 @@ public static partial class ScriptLocalization
         public static string Task_Claim => Get("Dialogs/Task_Claim");
         public static string Task_Completed => Get("Dialogs/Task_Completed");
         public static string Task_Secret => Get("Dialogs/Task_Secret");
+        public static string Task_Tab_Progress => Get("Dialogs/Task_Tab_Progress");
+        public static string Task_Tab_Quests => Get("Dialogs/Task_Tab_Quests");
         public static string Task_WaitUnlock => Get("Dialogs/Task_WaitUnlock");
         public static string This_Item_Cannot_Merge => Get("Dialogs/This_Item_Cannot_Merge");
         public static string TimedBonus_Alarm_Offer_Body => Get("Dialogs/TimedBonus_Alarm_Offer_Body");
@@ -237,6 +251,9 @@ public static partial class ScriptLocalization
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
         public static string Watch_Short_Video_Speed_Up => Get("Dialogs/Watch_Short_Video_Speed_Up");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
+        public static string WorldMap_Tips_Area_Map => Get("Dialogs/WorldMap_Tips_Area_Map");
+        public static string WorldMap_Tips_Backstrap_Map => Get("Dialogs/WorldMap_Tips_Backstrap_Map");
+        public static string WorldMap_Tips_Finish_Map => Get("Dialogs/WorldMap_Tips_Finish_Map");
         public static string WorldMap_Ver43_Tips_1 => Get("Dialogs/WorldMap_Ver43_Tips_1");
         public static string WorldMap_Ver43_Tips_2 => Get("Dialogs/WorldMap_Ver43_Tips_2");
         public static string WorldMap_Ver43_Tips_6 => Get("Dialogs/WorldMap_Ver43_Tips_6");
@@ -345,6 +362,7 @@ public static partial class ScriptLocalization
         public static string Challenge_Free => Get("Script/Challenge_Free");
         public static string Challenge_GiveUp => Get("Script/Challenge_GiveUp");
         public static string Challenge_Level => Get("Script/Challenge_Level");
+        public static string Challenge_PlayChallenge => Get("Script/Challenge_PlayChallenge");
         public static string Challenge_Shop_Tip_Body => Get("Script/Challenge_Shop_Tip_Body");
         public static string Challenge_Shop_Tip_Title => Get("Script/Challenge_Shop_Tip_Title");
         public static string Challenge_Start_Button => Get("Script/Challenge_Start_Button");
@@ -475,6 +493,7 @@ public static partial class ScriptLocalization
         public static string Rarity_Mythical => Get("Script/Rarity_Mythical");
         public static string Rarity_Rare => Get("Script/Rarity_Rare");
         public static string Rarity_Uncommon => Get("Script/Rarity_Uncommon");
+        public static string RavoviduPower => Get("Script/RavoviduPower");
         public static string RavoviduType_Builder => Get("Script/RavoviduType_Builder");
         public static string RavoviduType_Defender => Get("Script/RavoviduType_Defender");
         public static string RavoviduType_Harvester => Get("Script/RavoviduType_Harvester");
@@ -503,6 +522,7 @@ public static partial class ScriptLocalization
         public static string TakeHome_Free => Get("Script/TakeHome_Free");
         public static string TapToSetName => Get("Script/TapToSetName");
         public static string Time_Hour_Unit => Get("Script/Time_Hour_Unit");
+        public static string Time_Limit => Get("Script/Time_Limit");
         public static string ToSaveZari => Get("Script/ToSaveZari");
         public static string ToUnlockCampV2 => Get("Script/ToUnlockCampV2");
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
