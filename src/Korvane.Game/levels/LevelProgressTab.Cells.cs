@@ -40,7 +40,7 @@ public sealed class ZoneRewardCell : Component
         bool lastZone = zoneId == last;
         if (RewardIcon is not null)
         {
-            RewardIcon.SpriteName = ZoneRewardCells.IconOf(_rewardDataList, lastZone ? level?.GetChallengeReward(Math.Clamp(difficulty, 0, 2)) : null);
+            RewardIcon.SpriteName = ZoneRewardCells.IconOf(_rewardDataList, lastZone ? ZoneRewardCells.ChallengeReward(level, difficulty) : null);
             RewardIcon.Alpha = locked ? 0.5f : 1f;
         }
         SetActive(title?.Node, !lastZone || lastTitle is null);
@@ -130,7 +130,7 @@ public sealed class ZoneRewardCell_ToBack : Component
             SetActive(Lock, !passed);
             if (RewardIcon is not null)
             {
-                RewardIcon.SpriteName = ZoneRewardCells.IconOf(data, level?.GetChallengeReward(Math.Clamp(n, 0, 2)));
+                RewardIcon.SpriteName = ZoneRewardCells.IconOf(data, ZoneRewardCells.ChallengeReward(level, n));
                 RewardIcon.Alpha = passed ? 1f : 0.5f;
             }
             SetActive(UnChallengeMark, false);
@@ -175,6 +175,10 @@ public sealed class ZoneRewardCell_ToBack : Component
 /// <summary>What the two kinds of zone cell share: titles, icons, difficulty stars and their places in the grid.</summary>
 internal static class ZoneRewardCells
 {
+    /// <summary>The reward of a difficulty, none for a level without challenge rows.</summary>
+    public static MatchObjectDefinition? ChallengeReward(LevelData? level, int difficulty) =>
+        level?.ChallengeData is { Length: > 2 } rows ? rows[Math.Clamp(difficulty, 0, 2)].Reward : null;
+
     public static string ZoneTitle(int zone) => LevelScreenParts.Format(TaskPopup.ZoneNumberTerm, "Zone {0}", zone);
 
     /// <summary>The sprite of the first selected entry's object, else of any entry's, else of the fallback reward.</summary>
