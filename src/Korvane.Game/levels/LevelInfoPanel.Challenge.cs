@@ -75,7 +75,7 @@ internal static class ChallengeCardTexts
 /// </summary>
 public sealed class Component_Vitr_ChallengeUIHolder_v2 : Component
 {
-    public const string titelBgYellowSpirte = "level_yellow_title", titelBgPurpleSpirte = "level_purple_title";
+    public const string titelBgYellowSpirte = "level_yellow_title", titelBgPurpleSpirte = "level_purple_title", ZonesTerm = "Dialogs/Chapter_Map_Zone";
     public static readonly Color yellowColor = new(0.47843137f, 0.20392157f, 0.09411765f, 1), purpleColor = new(0.25490198f, 0.09411765f, 0.4509804f, 1);
 
     public UiLabel? ChallengeTimeLimit, _reward1Label, _reawrd2Label, _levelToBackLabel;
@@ -83,6 +83,9 @@ public sealed class Component_Vitr_ChallengeUIHolder_v2 : Component
     public Component_Vitr_DrawnObjectIcon? RewardIcon, chestRewardIcon;
     public UiSprite? _levelRewardIcon1, _levelRewardIcon2;
     public UiSprite?[] _titleBg = [];
+    public UiLabel? _zoneProgressLabel;
+    /// <summary>The two blocks; without a chest the reward's block stands alone in the middle.</summary>
+    public SceneNode? _rewardSlot, _chestSlot;
     /// <summary>What the section shows, for the card's taps and for checks.</summary>
     public string RewardShown = "", ChestShown = "";
 
@@ -112,6 +115,10 @@ public sealed class Component_Vitr_ChallengeUIHolder_v2 : Component
         if (_levelRewardIcon1 is not null) _levelRewardIcon1.SpriteName = ChallengeCardTexts.RarityFrame(reward);
         if (_levelRewardIcon2 is not null) _levelRewardIcon2.SpriteName = ChallengeCardTexts.RarityFrame(chest);
         ChallengeTimeLimit?.Node.SetActive(false);
+        _chestSlot?.SetActive(chest is not null);
+        if (_rewardSlot is not null) _rewardSlot.LocalPosition = new System.Numerics.Vector3(chest is null ? 0 : -160, _rewardSlot.LocalPosition.Y, 0);
+        if (_zoneProgressLabel is not null)
+            _zoneProgressLabel.Text = LevelScreenParts.Text(ZonesTerm, "Zones") + " " + Component_Vitr_LevelInfoPanel.ProgressText(levelData);
         bool won = levelData.EverCompleted;
         _levelToBackLabel?.Node.SetActive(won);
         if (won)
@@ -147,10 +154,12 @@ public sealed class Component_Vitr_ChallengeUIHolder_v2 : Component
             label.Depth = 4;
             var frame = DialogTemplates.Sprite(slot, "Item_Level_E", new Vector3(0, -10, 0), 260, 260, SpriteType.Sliced, 2);
             var icon = LevelScreenParts.IconHolder(slot, i == 0 ? "RewardIcon" : "chestRewardIcon", new Vector3(0, -10, 0), 210, 4);
-            if (i == 0) { ui._reward1Label = label; ui._levelRewardIcon1 = frame; ui.RewardIcon = icon; }
-            else { label.Color = purpleColor; ui._reawrd2Label = label; ui._levelRewardIcon2 = frame; ui.chestRewardIcon = icon; }
+            if (i == 0) { ui._reward1Label = label; ui._levelRewardIcon1 = frame; ui.RewardIcon = icon; ui._rewardSlot = slot; }
+            else { label.Color = purpleColor; ui._reawrd2Label = label; ui._levelRewardIcon2 = frame; ui.chestRewardIcon = icon; ui._chestSlot = slot; }
         }
         ui._titleBg = bgs;
+        ui._zoneProgressLabel = ChallengeCardTexts.Label(node, "_zoneProgressLabel", 38, new Vector3(0, -130, 0), 560, 56);
+        ui._zoneProgressLabel.Markup = MarkupDialect.Toolkit;
         node.SetActive(false);
         return ui;
     }

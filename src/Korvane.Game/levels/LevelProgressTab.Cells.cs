@@ -102,8 +102,10 @@ public sealed class ZoneRewardCell_ToBack : Component
         ZoneId = zoneId;
         LevelData = levelData;
         SetActive(CurrentChallengeLevelBG, level is not null && zoneId == level.CurrentZone && running?.CurrentSelectLevelData is not null);
-        SetActive(ProgressPart, levelData is not null);
-        if (levelData is not null)
+        // A zone without progress rewards has no wins to count toward anything: its cell shows no bar.
+        bool progress = levelData is { HasProgressRewards: true };
+        SetActive(ProgressPart, progress);
+        if (progress && levelData is not null)
         {
             string reward = levelData.GetProgressRewardBlueprint();
             MatchObjectDefinition.Definitions.TryGetValue(reward, out var def);
@@ -160,7 +162,7 @@ public sealed class ZoneRewardCell_ToBack : Component
     /// <summary>The cell's button: the back-tracking reward popup of the cell's zone.</summary>
     public void ShowZoneRewardsPopup()
     {
-        if (LevelData is null) return;
+        if (LevelData is not { HasProgressRewards: true }) return;
         PopupManager.Instance?.ShowPopup(new BackTrackingLevelPopupDefinition(LevelData), PopupAdditionMode.STACK);
     }
 

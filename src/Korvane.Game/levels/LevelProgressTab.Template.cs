@@ -82,9 +82,9 @@ public static class LevelProgressTabTemplate
         popup._elvesNameLabel_ToBack = Name(side, "_elvesNameLabel_ToBack");
         popup._rarityIcon = DialogTemplates.Sprite(side, "Item_Level_E", new Vector3(0, 100, 0), 250, 250, SpriteType.Sliced, 2);
         popup._elvesIcon = LevelScreenParts.IconHolder(side, "_elvesIcon", new Vector3(0, 100, 0), 210, 4);
-        var book = DialogTemplates.Button(side, "_illBookButton", "Button_Blue", new Vector3(200, 250, 0), 100, 100, out var bookCaption);
+        var book = DialogTemplates.Button(side, "_illBookButton", "Button_Orange", new Vector3(205, 130, 0), 100, 100, out var bookCaption);
         bookCaption.Text = "";
-        DialogTemplates.Sprite(book.Node, "illbook_Illustrated_Book_Blue", Vector3.Zero, 66, 74, SpriteType.Sliced, 6);
+        DialogTemplates.Sprite(book.Node, "illbook_Illustrated_Book_Blue", new Vector3(0, 3, 0), 60, 68, SpriteType.Sliced, 6);
         book.OnClick.Add(popup.OnIllustrationsBookClicked);
         popup._illBookButton = book.Node;
         popup._elvesLevelLabel = Small(side, "_elvesLevelLabel");
@@ -100,7 +100,7 @@ public static class LevelProgressTabTemplate
 
     private static UiLabel Name(SceneNode side, string name)
     {
-        var l = DialogTemplates.Label(side, name, 46, Ink, new Vector3(-30, 300, 0), 400, 70);
+        var l = DialogTemplates.Label(side, name, 46, Ink, new Vector3(0, 300, 0), 500, 70);
         l.Overflow = LabelOverflow.ShrinkContent;
         return l;
     }
@@ -174,7 +174,7 @@ public static class LevelProgressTabTemplate
         cell.RewardIcon = DialogTemplates.Sprite(node, "Icon_Star", new Vector3(0, 5, 0), 120, 120, SpriteType.Simple, 5);
         cell.RewardIcon.Node.Name = "RewardIcon";
         cell.Lock = Mark(node, "Lock", "Icon_Lock", new Vector3(55, -35, 0), 64);
-        cell.ChallengeMark = Mark(node, "ChallengeMark", "Icon_Check", new Vector3(75, 110, 0), 56);
+        cell.ChallengeMark = Mark(node, "ChallengeMark", "Icon_Check", new Vector3(62, -30, 0), 60);
         cell.UnChallengeMark = Mark(node, "UnChallengeMark", "Icon_Cross", new Vector3(75, 110, 0), 56);
         cell.ClaimedLabel = ClaimedLabel(node, -105);
         var open = DialogTemplates.Button(node, "OpenButton", "Button_Green", new Vector3(0, -105, 0), 170, 72, out var openCaption);
@@ -212,7 +212,7 @@ public static class LevelProgressTabTemplate
         cell.RewardIcon = DialogTemplates.Sprite(node, "Icon_Star", new Vector3(0, 5, 0), 120, 120, SpriteType.Simple, 5);
         cell.RewardIcon.Node.Name = "RewardIcon";
         cell.Lock = Mark(node, "Lock", "Icon_Lock", new Vector3(55, -35, 0), 64);
-        cell.ChallengeMark = Mark(node, "ChallengeMark", "Icon_Check", new Vector3(75, 110, 0), 56);
+        cell.ChallengeMark = Mark(node, "ChallengeMark", "Icon_Check", new Vector3(62, -30, 0), 60);
         cell.UnChallengeMark = Mark(node, "UnChallengeMark", "Icon_Cross", new Vector3(75, 110, 0), 56);
         cell.ClaimedLabel = ClaimedLabel(node, -105);
         return cell;

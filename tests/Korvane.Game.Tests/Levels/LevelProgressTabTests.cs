@@ -85,6 +85,7 @@ public sealed class LevelProgressTabTests : FrameworkTest
         Assert.Equal("Zone 5", cells[4].title!.Text);
         Assert.True(On(popup.FirstPassPanel));
         Assert.False(On(popup.ToBackPanel));
+        Assert.True(popup._tabs!.ActiveInHierarchy);
         Assert.Equal(9, level.ZoneRewardData.Count);
     }
 
@@ -207,12 +208,19 @@ public sealed class LevelProgressTabTests : FrameworkTest
     }
 
     [Fact]
-    public void A_back_track_cell_opens_the_reward_popup_of_its_zone_and_a_difficulty_cell_opens_nothing()
+    public void A_back_track_cell_opens_the_reward_popup_of_its_zone_and_a_difficulty_cell_or_a_zone_without_rewards_opens_nothing()
     {
         var level = BackTrack(ChallengeLevelDifficultyID.Level1);
         var popup = Tab();
         var popups = new SceneNode("Popups").AddComponent<PopupManager>();
         popup._zoneRewardToBackList[7].ShowZoneRewardsPopup();
+        Assert.Null(popups.GetPopup());
+
+        // A zone without progress rewards shows no bar (it would count toward nothing) and opens nothing.
+        level.Data.ChapterChildren[1].LevelProgressReward1 = "";
+        popup.SetupLevelProgress();
+        Assert.False(On(popup._zoneRewardToBackList[1].ProgressPart));
+        popup._zoneRewardToBackList[1].ShowZoneRewardsPopup();
         Assert.Null(popups.GetPopup());
         popup._zoneRewardToBackList[3].ShowZoneRewardsPopup();
         var shown = Assert.IsType<BackTrackingLevelPopupDefinition>(popups.GetPopup()!.PopupDefinition);
