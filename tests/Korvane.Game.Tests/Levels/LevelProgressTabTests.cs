@@ -249,6 +249,20 @@ public sealed class LevelProgressTabTests : FrameworkTest
     }
 
     [Fact]
+    public void The_tabs_switch_between_the_quest_list_and_the_level_progress_with_the_header_of_each()
+    {
+        Chapter(2, false, false, Z(1));
+        var popup = Templates.Instantiate(TaskPopup.Template, null)!.GetComponent<TaskPopup>()!;
+        popup.ChangePanel();
+        Assert.Equal((false, true, false, true), (On(popup._taskPanel), On(popup._levelProgressPanel), On(popup._header), On(popup._title!.Node)));
+        Assert.Equal(TaskPopup.ChosenTabSprite, popup._progressTab!.SpriteName);
+        Assert.True(On(popup._zoneRewardList[0].ClaimedLabel));
+        popup.OpenTaskPanel();
+        Assert.Equal((true, false, true, false), (On(popup._taskPanel), On(popup._levelProgressPanel), On(popup._header), On(popup._title.Node)));
+        Assert.Equal(TaskPopup.ChosenTabSprite, popup._questTab!.SpriteName);
+    }
+
+    [Fact]
     public void Outside_chapter_levels_the_tab_and_its_tabs_stay_hidden()
     {
         var level = Chapter();
