@@ -48,7 +48,8 @@ public sealed class Component_Vitr_ChallengeVictory : Popup
         // The popup is always brought up, so it can be taken down again even when it has nothing to give.
         base.Init(definition);
         ESCPressedSwitch = false;
-        _challenge = CurrentChallenge(Running?.Data);
+        // A level that has claimed its challenge reward gives nothing more (the win flow may ask for the popup again).
+        _challenge = Running is { IsClaimChallengeReward: false } open ? CurrentChallenge(open.Data) : null;
         objectDefinition = _challenge?.Reward;
         if (_challenge is null || objectDefinition is null)
         {
@@ -253,15 +254,22 @@ public sealed class Component_Vitr_ChallengeVictory : Popup
     /// <summary>After the wait the popup goes, and the quest popup opens on its level-progress tab.</summary>
     public void ReturnToMapAfterDelay(float seconds)
     {
-        // The routine runs on the HUD, which outlives this popup's node; without a HUD the popup only goes.
-        if (InLevel_UIEventHandler.Current is { } hud && hud.IsAlive()) hud.StartRoutine(Leave(seconds));
-        else StartRoutine(Leave(seconds));
+        // The routine runs on the HUD, which outlives this popup's node. Only the latest wait leaves: a popup shown
+        // again while an earlier wait runs opens the quest popup once.
+        int leave = ++_leaveCount;
+        if (InLevel_UIEventHandler.Current is { } hud && hud.IsAlive()) hud.StartRoutine(Leave(seconds, leave));
+        else StartRoutine(Leave(seconds, leave));
     }
 
-    private System.Collections.IEnumerator Leave(float seconds)
+    private int _leaveCount;
+
+    private System.Collections.IEnumerator Leave(float seconds, int leave)
     {
         yield return new WaitForSecondsRealtime(seconds);
+        if (leave != _leaveCount) yield break;
         if (IsVisible && !IsDestroyed) HideAsClosed();
+        // Covered by a popup shown over it (the win's banner), it leaves the queue without coming up again.
+        else if (PopupManager.Exists && PopupManager.Instance is { } popups && popups.IsPopupQueued(Template)) popups.RemoveFromQueue(Template);
         if (InLevel_UIEventHandler.Current is not { } hud) yield break;
         hud.ShowTaskInterface();
         // The quest popup comes up from the queue; its tab is switched once it shows.

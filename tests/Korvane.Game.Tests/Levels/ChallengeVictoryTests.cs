@@ -124,6 +124,14 @@ public sealed class ChallengeVictoryTests : CampSessionTest
         host.Step(10);
         Assert.Equal(Component_Vitr_ChallengeVictory.Template, Top());
         StepUntilProgressTab(host, 60);
+
+        // Asked for again by the rest of the win, the claimed level gets nothing more and the popup makes way again.
+        popup = Show(host);
+        popup.OnOKClicked();
+        Assert.Single(level.ZoneRewardData);
+        Assert.Equal(1, CopiesAtHome(Reward));
+        StepUntilProgressTab(host, 60);
+        Assert.False(PopupManager.Instance!.IsPopupQueued(Component_Vitr_ChallengeVictory.Template));
     }
 
     [Fact]
