@@ -154,6 +154,7 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
                 + ", queue " + PopupManager.Instance.GetPopupListDebug() + driver.Describe());
         }
         Assert.Single(level.ZoneRewardData, z => z.ChallengeLevel == ChallengeLevelDifficultyID.Level1);
+        // The tab's claim button opens the pass stacked over the quest popup, as here.
         PopupManager.Instance.ShowPopup(new PopupDefinition(Component_Vitr_ChallengePass.Template), PopupAdditionMode.STACK);
         Host.StepUntil(() => PopupManager.Instance.GetPopup()?.Popup is Component_Vitr_ChallengePass { IsVisible: true }, 60, "the pass popup");
         var pass = (Component_Vitr_ChallengePass)PopupManager.Instance.GetPopup()!.Popup!;
