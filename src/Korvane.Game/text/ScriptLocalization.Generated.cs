@@ -24,7 +24,15 @@ public static partial class ScriptLocalization
         public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
         public static string ChallengeExit_Time => Get("Dialogs/ChallengeExit_Time");
         public static string ChallengeExit_Title => Get("Dialogs/ChallengeExit_Title");
+        public static string Challenge_Pass_Again => Get("Dialogs/Challenge_Pass_Again");
+        public static string Challenge_Pass_First => Get("Dialogs/Challenge_Pass_First");
+        public static string Challenge_Pass_GoHome => Get("Dialogs/Challenge_Pass_GoHome");
+        public static string Challenge_Pass_New => Get("Dialogs/Challenge_Pass_New");
+        public static string Challenge_Pass_Title => Get("Dialogs/Challenge_Pass_Title");
         public static string Challenge_Reward_Header => Get("Dialogs/Challenge_Reward_Header");
+        public static string Challenge_Victory_Double => Get("Dialogs/Challenge_Victory_Double");
+        public static string Challenge_Victory_Take => Get("Dialogs/Challenge_Victory_Take");
+        public static string Challenge_Victory_Title => Get("Dialogs/Challenge_Victory_Title");
         public static string Chapter_Map_Area_Number => Get("Dialogs/Chapter_Map_Area_Number");
         public static string Chapter_Map_Area_Reset => Get("Dialogs/Chapter_Map_Area_Reset");
         public static string Chapter_Map_Area_Reset_Able => Get("Dialogs/Chapter_Map_Area_Reset_Able");
@@ -78,6 +86,7 @@ public static partial class ScriptLocalization
         public static string DecisionEgg_Title => Get("Dialogs/DecisionEgg_Title");
         public static string Detail_Energy => Get("Dialogs/Detail_Energy");
         public static string Detail_Power => Get("Dialogs/Detail_Power");
+        public static string Dialog_Prosperity_Add => Get("Dialogs/Dialog_Prosperity_Add");
         public static string Dialog_RavoviduBook_TotalRavoviduPowerLabel => Get("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel");
         public static string Discovery_Title => Get("Dialogs/Discovery_Title");
         public static string Dupe_Body => Get("Dialogs/Dupe_Body");
@@ -176,6 +185,8 @@ public static partial class ScriptLocalization
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
         public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
+        public static string Setting_Edit_Profile_NameTitle => Get("Dialogs/Setting_Edit_Profile_NameTitle");
+        public static string Setting_Edit_Profile_RaceTitle => Get("Dialogs/Setting_Edit_Profile_RaceTitle");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
         public static string Shop_Tips_Left => Get("Dialogs/Shop_Tips_Left");
         public static string SignBuilding_Original_Tips_4 => Get("Dialogs/SignBuilding_Original_Tips_4");

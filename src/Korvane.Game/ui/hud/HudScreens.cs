@@ -20,7 +20,6 @@ public sealed class HudMessageScreen : Popup
         (string head, string body) = definition switch
         {
             LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
-            _ when definition.BlueprintName == ChallengeVictoryTemplate => ("Zone won!", "The challenge zone is yours."),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
             GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : ScriptLocalization.GetOrTerm(g.Title), ScriptLocalization.GetOrTerm(g.Text)),
             PremiumLandPanelDefinition p => ("Premium land", p.IsGoalComplete ? "This land is ready to open." : "Meet its goal to open this land."),
@@ -44,14 +43,14 @@ public sealed class HudMessageScreen : Popup
         }
     }
 
-    public const string ChallengeVictoryTemplate = "ModalChallengeVictory";
+    public const string ChallengeVictoryTemplate = Component_Vitr_ChallengeVictory.Template;
 
     public void OkPressed() => HideAsAccepted();
 
     public static void RegisterAll()
     {
         ChallengeScreens.RegisterAll();
-        Templates.Register(ChallengeVictoryTemplate, Build);
+        ChallengeVictoryScreens.RegisterAll();
         // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
         foreach (var name in new[]
                  {
