@@ -265,6 +265,8 @@ public partial class Level
         Data.IsLevelComplete = true;
         SetToBackTimeState(LevelHooks.UtcNowSeconds());
         VxSaveLoad.SaveLevelStats(Data.GetSaveDataObject(), ID);
+        // The win itself adds a challenge star: the map and the HUD read the tally before any restart recounts it.
+        LevelDataManager.ReTallyNumStarsEarned(false);
         Game.DeleteCurrentLevel = true;
         ResetZoneData();
         LevelHooks.LeaveLevel(this, LevelHooks.Destination.WorldMap);

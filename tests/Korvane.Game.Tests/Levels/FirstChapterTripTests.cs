@@ -172,7 +172,7 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
         int stars = row.MaxStarsAchieved;
         Assert.True(quests.Count == stars, stars + " stars on the chapter; after the claims " + afterClaims);
         Assert.Equal((1, 1), (row.DisplayStars, FilledStars(ChapterId)));
-        Assert.True(LevelDataManager.TotalLevelStarsEarned >= startStars + stars, "the quests' stars are in the tally: " + LevelDataManager.TotalLevelStarsEarned);
+        Assert.Equal(startStars + row.CombinedStarTotal, LevelDataManager.TotalLevelStarsEarned);   // the quests' stars and the win's challenge star
         Assert.Single(completions, c => c == CategoryID.CompleteLevelOneAllArea);
         Assert.True(LevelDataManager.FirstLevelEverCompleted);
         var home = VxSaveLoad.LoadBringHomeData()!.m_drawnObjectsData!;
