@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 internal static class HudEventLinksTemplate
 {
     public const int BarWidth = 620, BarHeight = 112;
-    public const string GachaLabelTerm = "Script/Event_Gacha_Button", GiftLabelTerm = "Script/Event_Secret_Gift_Button";
+    public const string GachaLabelTerm = "Script/Event_Gacha_Button", GiftLabelTerm = "Script/Event_Secret_Gift_Button", SeniorGiftLabelTerm = "Script/Event_Secret_Gift_Senior";
 
     public static void Build(InLevel_UIEventHandler hud)
     {
@@ -82,7 +82,7 @@ internal static class HudEventLinksTemplate
         host.Width = 92; host.Height = 92; host.Depth = 6;
         entry.Icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         entry.Icon.m_fitToArt = true;
-        Caption(n, GiftLabelTerm);
+        Caption(n, senior ? SeniorGiftLabelTerm : GiftLabelTerm);
         n.SetActive(false);
         _ = hud;
         return entry;

@@ -99,7 +99,8 @@ public partial class InLevel_UIEventHandler
     public bool EventStatusPass()
     {
         string level = CurrentLevelId;
-        if (VxEventManager.IsPlayerInEventLevelAndEventIsPlayable(level)) CheckHealedCellsTriggers(false);
+        // Only once event mode is on: the pass that turns it on sets the buttons up without opening the gacha.
+        if (_isEvent && VxEventManager.IsPlayerInEventLevelAndEventIsPlayable(level)) CheckHealedCellsTriggers(false);
         if (VxEventManager.eventDefinition is not { } def)
         {
             // The event is gone (its definition was withdrawn): the HUD leaves event mode.
