@@ -50,5 +50,6 @@ internal static class CampReset
         FixChallengeLevel.ResetForTests();
         // A staged live event and its clock seams would put the next camp's HUD in event mode.
         VxEventManager.ResetForTests();
+        InLevel_UIEventHandler.ResetWoolstackTipForTests();
     }
 }

@@ -515,5 +515,6 @@ public static partial class ScriptLocalization
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
+        public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
     }
 }

@@ -363,4 +363,58 @@ public sealed class HudEventLinksTests : CampSessionTest
         hud.QueueSecretAreaRewards();
         Assert.Empty(hud.ActionList);
     }
+
+    // ------------------------------------------------------------------ the world-map button's tips
+
+    [Theory]
+    // creature power now, stage cleared in the tile game, guide running, stored tip state, tip and arrow shown, red dot shown
+    [InlineData(18, 0, false, 0, true, false)]
+    [InlineData(18, 0, false, 1, false, true)]
+    [InlineData(18, 0, false, 2, false, false)]
+    [InlineData(17, 0, false, 0, false, false)]   // the tile game is not open yet
+    [InlineData(18, 1, false, 0, false, false)]   // played already
+    [InlineData(18, 0, true, 0, false, false)]    // the guide holds the screen
+    public void The_tile_game_tip_on_the_world_map_button_follows_its_stored_state_while_that_game_is_open_and_unplayed(
+        int power, int stage, bool guide, int stored, bool tip, bool dot)
+    {
+        using var host = Camp(out var hud);
+        GuideRavoviduPower.CurrentPower = () => power;
+        GuideRavoviduPower.HighestPower = () => power;
+        var keptStage = ModeSelectionItem.WoolstackMaxStage;
+        ModeSelectionItem.WoolstackMaxStage = () => stage;
+        GuideManager.Instance.isGuideStart = guide;
+        Preferences.SetInt(InLevel_UIEventHandler.WoolstackTipKey, stored);
+        InLevel_UIEventHandler.ResetWoolstackTipForTests();
+        try
+        {
+            host.Step(2);
+            Assert.Equal((tip, tip, dot), (hud.WorldMapWoolstackTip!.ActiveSelf, hud.WorldMapWoolstackArrow!.ActiveSelf, hud.WorldMapWoolstackRedDot!.ActiveSelf));
+            // The world-map popup moves the state on through the same store.
+            ModeSelectionItem.WoolstackTip = ModeSelectionItem.WoolstackTipShownStatus.ShownAll;
+            Assert.Equal(2, Preferences.GetInt(InLevel_UIEventHandler.WoolstackTipKey, -5));
+            host.Step(2);
+            Assert.False(hud.WorldMapWoolstackTip.ActiveSelf || hud.WorldMapWoolstackRedDot.ActiveSelf);
+        }
+        finally
+        {
+            ModeSelectionItem.WoolstackMaxStage = keptStage;
+            GuideManager.Instance.isGuideStart = false;
+        }
+    }
+
+    [Fact]
+    public void The_world_map_button_of_a_shut_camp_shows_the_lock_tip_with_the_smaller_threshold_for_two_seconds()
+    {
+        using var host = Camp(out var hud);
+        GuideRavoviduPower.CurrentPower = () => 0;
+        GuideRavoviduPower.HighestPower = () => 0;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step16A;   // the guide's world-map step not done yet
+        Assert.False(GuideRavoviduPower.WorldMapEnable);
+        hud.Event_WorldMapButtonClicked();
+        Assert.True(hud.worldMapLockTips!.ActiveSelf);
+        Assert.Equal(ModeSelectionItem.LockText(GuideRavoviduPower.RavoviduPower_Woolstack), hud.worldMapLockTipsLabel!.Text);
+        Assert.Null(Top());
+        host.StepSeconds(2.2);
+        Assert.False(hud.worldMapLockTips.ActiveSelf);
+    }
 }

@@ -12,7 +12,8 @@ namespace Zarvo.Korvane;
 internal static class HudEventLinksTemplate
 {
     public const int BarWidth = 620, BarHeight = 112;
-    public const string GachaLabelTerm = "Script/Event_Gacha_Button", GiftLabelTerm = "Script/Event_Secret_Gift_Button", SeniorGiftLabelTerm = "Script/Event_Secret_Gift_Senior";
+    public const string GachaLabelTerm = "Script/Event_Gacha_Button", GiftLabelTerm = "Script/Event_Secret_Gift_Button", SeniorGiftLabelTerm = "Script/Event_Secret_Gift_Senior",
+        TileTipTerm = "Script/Woolstack_World_Map_Tip";
 
     public static void Build(InLevel_UIEventHandler hud)
     {
@@ -71,6 +72,27 @@ internal static class HudEventLinksTemplate
             }
             activities.Reposition();
         }
+        WorldMapTips(hud);
+    }
+
+    /// <summary>The world-map button's tile-game tip, arrow and red dot, and its lock tip.</summary>
+    private static void WorldMapTips(InLevel_UIEventHandler hud)
+    {
+        if (hud.worldMapButton is not { } button) return;
+        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(0, 170, 0), 300, 70, 10);
+        tip.Color = new Color(0.1f, 0.14f, 0.26f, 0.9f);
+        var tipLabel = Label(tip.Node, "Text", 28, new Vector3(0, 1, 0), 280, 50);
+        tipLabel.Text = HudEventTerms.Text(TileTipTerm);
+        tipLabel.Depth = 11;
+        hud.WorldMapWoolstackTip = tip.Node;
+        hud.WorldMapWoolstackArrow = Sprite(button, "WorldMapWoolstackArrow", "Icon_ArrowDown", new Vector3(0, 105, 0), 56, 56, 11).Node;
+        hud.WorldMapWoolstackRedDot = Sprite(button, "WorldMapWoolstackRedDot", "Button_Red", new Vector3(50, 50, 0), 36, 36, 11).Node;
+        var lockTip = Sprite(button, "worldMapLockTips", "Panel", new Vector3(-60, 170, 0), 420, 80, 10);
+        lockTip.Color = new Color(0.55f, 0.12f, 0.12f, 0.92f);
+        hud.worldMapLockTipsLabel = Label(lockTip.Node, "Text", 30, new Vector3(0, 1, 0), 400, 60);
+        hud.worldMapLockTipsLabel.Depth = 11;
+        hud.worldMapLockTips = lockTip.Node;
+        foreach (var n in new[] { hud.WorldMapWoolstackTip, hud.WorldMapWoolstackArrow, hud.WorldMapWoolstackRedDot, hud.worldMapLockTips }) n.SetActive(false);
     }
 
     private static Button_IconEntryContainer GiftButton(InLevel_UIEventHandler hud, SceneNode parent, string name, bool senior, Action click)

@@ -329,10 +329,11 @@ public partial class InLevel_UIEventHandler
         else PopupManager.Instance?.ShowPopup(new PopupDefinition(LiveEventTemplate), PopupAdditionMode.STACK);
     }
 
-    /// <summary>The world-map button of an event level: home from the event, else the HUD's own world-map way.</summary>
+    /// <summary>The world-map button of the event's HUD: home from an event level, the lock tip in a camp whose map is shut, else the HUD's own way.</summary>
     public void Event_WorldMapButtonClicked()
     {
         if (Game.InAnEventArea) { VxAnalyticsHelper.SendUIEvent("InLevel", "WorldMapButton"); Game.Instance?.Request_LoadHome(false); return; }
+        if (InHome && !GuideRavoviduPower.WorldMapEnable && !GuideRavoviduPower.WoolstackEnable) { ShowWorldMapLockTip(); return; }
         WorldMapButton_Pressed();
     }
 
