@@ -28,8 +28,10 @@ public static class HudEventScripts
     {
         // Event mode comes with the checker's next pass, once a second.
         yield return new WaitForSeconds(1.5f);
-        InLevel_UIEventHandler.Current?.activitie_Down();
-        yield return new WaitForSeconds(0.5f);
-        InLevel_UIEventHandler.Current?.activitie_Down();
+        for (int i = 0; i < 3; i++)
+        {
+            InLevel_UIEventHandler.Current?.activitie_Down();
+            yield return new WaitForSeconds(0.4f);
+        }
     }
 }

@@ -81,7 +81,9 @@ public partial class InLevel_UIEventHandler
         OnSaveAndLoadAction(OnShowSerectReward, counts);
     }
 
-    private IEnumerable<Button_IconEntryContainer?> SecretGiftButtons => [SecretGiftButton, SecretGiftButton_Copy, SecretGiftButtonHome, SecretGiftButtonHome_Copy];
+    // The four gift buttons, gathered once the template has made them (the checker reads them every second).
+    private Button_IconEntryContainer?[]? secretGiftButtons;
+    private Button_IconEntryContainer?[] SecretGiftButtons => secretGiftButtons ??= [SecretGiftButton, SecretGiftButton_Copy, SecretGiftButtonHome, SecretGiftButtonHome_Copy];
 
     // ------------------------------------------------------------------ the status checker
 
