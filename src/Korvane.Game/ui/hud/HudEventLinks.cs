@@ -339,6 +339,12 @@ public partial class InLevel_UIEventHandler
         WorldMapButton_Pressed();
     }
 
+    // The HUD's only pause hook so far: the resume of an event level ends that level's play as left.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && Game.InAnEventArea && Game.CurrentLevel is not null) StartRoutine(SendLiveEventEndGameEvent());
+    }
+
     /// <summary>After a pause in an event level: a frame later the level ends as left.</summary>
     public IEnumerator SendLiveEventEndGameEvent()
     {
