@@ -1,5 +1,8 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.Analytics;
+using Zarvo.Korvane.Tests.Persistency.KeyValue;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.Tests.Shell;
 using Zarvo.Korvane.UI;
@@ -416,5 +419,25 @@ public sealed class HudEventLinksTests : CampSessionTest
         Assert.Null(Top());
         host.StepSeconds(2.2);
         Assert.False(hud.worldMapLockTips.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_event_level_resumed_from_a_pause_ends_its_play_as_left()
+    {
+        using var host = Camp(out _);
+        var analytics = new RecordingAnalytics();
+        ServiceLocator.ResetForTests();
+        ServiceLocator.Instance.LoadServices(new[] { new KeyValuePair<Type, IService>(typeof(IAnalyticsService), analytics) });
+        try
+        {
+            EnterEventLevel(LiveEventStage.Set(EventState.Live, camp: false), resourceCollection: false);
+            host.SetPaused(true);
+            host.Step(2);
+            Assert.DoesNotContain(analytics.Events, e => e.Name == "endgame");
+            host.SetPaused(false);
+            host.Step(3);
+            Assert.Single(analytics.Events, e => e.Name == "endgame");
+        }
+        finally { ServiceLocator.ResetForTests(); }
     }
 }
