@@ -23,7 +23,12 @@ public sealed class ModeSelectionItem : Component
 
     /// <summary>The HUD's tip state of the tile mini-game: none, arrow once, red dot, all shown.</summary>
     public enum WoolstackTipShownStatus { None = -1, ShowTip = 0, ShowRedDot = 1, ShownAll = 2 }
-    public static WoolstackTipShownStatus WoolstackTip = WoolstackTipShownStatus.ShowTip;
+    /// <summary>The same state as the HUD's tip on the world-map button, kept in the preferences.</summary>
+    public static WoolstackTipShownStatus WoolstackTip
+    {
+        get => (WoolstackTipShownStatus)(int)InLevel_UIEventHandler.WoolstackTipStatus;
+        set => InLevel_UIEventHandler.WoolstackTipStatus = (Zarvo.Korvane.WoolstackTipShownStatus)(int)value;
+    }
     /// <summary>The tile mini-game's highest stage cleared (its game comes later: none).</summary>
     public static Func<int> WoolstackMaxStage = () => 0;
 

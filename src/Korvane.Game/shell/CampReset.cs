@@ -48,5 +48,8 @@ internal static class CampReset
         ChallengeScreens.ResetForTests();
         LevelTimer.ResetForTests();
         FixChallengeLevel.ResetForTests();
+        // A staged live event and its clock seams would put the next camp's HUD in event mode.
+        VxEventManager.ResetForTests();
+        InLevel_UIEventHandler.ResetWoolstackTipForTests();
     }
 }

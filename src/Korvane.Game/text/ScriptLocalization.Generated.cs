@@ -465,6 +465,12 @@ public static partial class ScriptLocalization
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
+        public static string Event_Event_Over_Popup_Desc => Get("Script/Event_Event_Over_Popup_Desc");
+        public static string Event_Gacha_Button => Get("Script/Event_Gacha_Button");
+        public static string Event_Offline_Popup_Desc => Get("Script/Event_Offline_Popup_Desc");
+        public static string Event_Secret_Gift_Button => Get("Script/Event_Secret_Gift_Button");
+        public static string Event_Secret_Gift_Senior => Get("Script/Event_Secret_Gift_Senior");
+        public static string Event_Title => Get("Script/Event_Title");
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
@@ -540,5 +546,6 @@ public static partial class ScriptLocalization
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
+        public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
     }
 }

@@ -65,6 +65,9 @@ public sealed class Button_IconEntryContainer : Component
 
     private SceneNode? iconObject;
 
+    /// <summary>The icon slot shows an object now.</summary>
+    public bool HasIconObject => iconObject.IsAlive();
+
     /// <summary>Draws the object kind <paramref name="name"/> in the icon slot (in place of the one before); none without a slot.</summary>
     public SceneNode? SetDrawnObject(string name)
     {

@@ -88,6 +88,7 @@ internal static class HudTemplate
         hud.Obj_ChalicesEnergy = Hidden(hud.TopLeft, "Obj_ChalicesEnergy");
         hud._levelIcon = Hidden(hud.TopLeft, "_levelIcon");
         HudGoalsTemplate.Build(hud);
+        HudEventLinksTemplate.Build(hud);
         StoreOrbTemplate.Attach(hud);
         hud.LayOut();
     }

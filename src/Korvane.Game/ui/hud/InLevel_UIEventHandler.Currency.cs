@@ -11,8 +11,6 @@ public partial class InLevel_UIEventHandler
     /// <summary>The in-level HUD is on screen.</summary>
     public static new bool Exists;
 
-    public static bool IsShopUnlocked = true;
-
     public static readonly List<string> CurrencyHudCalls = new();
 
     public static void RefreshShopPips() => CurrencyHudCalls.Add(nameof(RefreshShopPips));
@@ -34,7 +32,6 @@ public partial class InLevel_UIEventHandler
     internal static void ResetCurrencyHudForTests()
     {
         Exists = false;
-        IsShopUnlocked = true;
         CurrencyHudCalls.Clear();
     }
 }

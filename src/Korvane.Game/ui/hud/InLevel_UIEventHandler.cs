@@ -91,6 +91,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     protected override void Update()
     {
         AutoSaveTick();
+        CheckWoolstackTip();
         if (Game.CurrentLevel is { } level && ScoreLabel_PointsAmount is not null
             && !HUD_UpdatePoints.UpdateUINumberIncrementally(ScoreLabel_PointsAmount, ref displayedPoints, 0, level.Points, HUD_UpdatePoints.k_numUINumberSteps, false, null))
             HUD_UpdatePoints.s_currentlyTickingBonusPoints = false;

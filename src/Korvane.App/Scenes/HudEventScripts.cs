@@ -1,0 +1,37 @@
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// Looks at the camp's HUD in event mode: a live event played in the camp is put on stage with some progress and its
+/// gacha open; the HUD's status checker switches to event mode on its next pass, and the activities column is
+/// scrolled to the secret-gift buttons.
+/// </summary>
+public static class HudEventScripts
+{
+    public const string EventMode = "hud-event";
+    public static readonly string[] Names = [EventMode];
+
+    public static bool Play(string name, Component host)
+    {
+        if (name != EventMode) return false;
+        LiveEventStage.SetClock(trusted: true);
+        var def = LiveEventStage.Set(EventState.Live, camp: true, d => d.GachaProgressUnlockThreshold = 10);
+        VxEventManager.GetEventSaveData(def).m_eventProgress = 35;
+        host.StartRoutine(ScrollToGifts());
+        Console.WriteLine($"Korvane: playing '{name}': the live event '{def.EventName}' is on in the camp.");
+        return true;
+    }
+
+    private static System.Collections.IEnumerator ScrollToGifts()
+    {
+        // Event mode comes with the checker's next pass, once a second.
+        yield return new WaitForSeconds(1.5f);
+        for (int i = 0; i < 3; i++)
+        {
+            InLevel_UIEventHandler.Current?.activitie_Down();
+            yield return new WaitForSeconds(0.4f);
+        }
+    }
+}
