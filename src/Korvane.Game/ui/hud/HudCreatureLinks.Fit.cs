@@ -182,7 +182,7 @@ public partial class InLevel_UIEventHandler
         for (int i = 0; i < k_fitParticleCount; i++)
         {
             if (Globals.CreateFromBlueprintAt(k_fitParticleBlueprint, from.Position) is not { } p) continue;
-            p.Name = p.Name + " [" + i + "]";
+            p.Name = k_fitParticleBlueprint + " [" + i + "]";
             p.SetActive(false);
             sparks[i] = p;
             made++;
