@@ -55,8 +55,8 @@ public static class HudCreatureArt
         r.SortingOrder = 60;
         ps.Main.Looping = false;
         ps.Main.Duration = 0.6f;
-        ps.Main.StartLifetime = new MinMax(0.5f, 0.9f);
-        ps.Main.StartSpeed = new MinMax(1.2f, 2.4f);
+        ps.Main.StartLifetime = new MinMax(0.8f, 1.3f);
+        ps.Main.StartSpeed = new MinMax(0.8f, 1.6f);
         ps.Main.StartSize = new MinMax(0.2f, 0.4f);
         ps.Main.StartColor = new MinMaxColor(Life, Color.White);
         ps.Shape.ShapeType = ParticleShapeType.Circle;
@@ -75,7 +75,7 @@ public static class HudCreatureArt
         t.Size = new Vector2(5, 1);
         t.Style = new TextStyle
         {
-            Size = 22,
+            Size = 15,
             Color = LifeCore,
             Alignment = TextAlignment.MiddleCenter,
             Effect = TextEffect.Outline8,

@@ -240,7 +240,7 @@ public partial class InLevel_UIEventHandler
     {
         if (at.Node is not { } n || !n.IsAlive()) return;
         HudCreatureArt.EnsureRegistered();
-        FloatingText.CreateFakeFloatText(term, TextTypeID.LocKey, k_fitTextBlueprint, n.Position + new Vector3(0, 1.2f, 0), 0);
+        FloatingText.CreateFakeFloatText(term, TextTypeID.LocKey, k_fitTextBlueprint, n.Position + new Vector3(0, 0.7f, 0), 0);
     }
 
     /// <summary>
