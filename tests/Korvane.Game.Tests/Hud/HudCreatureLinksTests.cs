@@ -44,6 +44,7 @@ public sealed class HudCreatureLinksTests : HomeTest
 
     private static void ResetStatics()
     {
+        CameraManager.ResetForTests();
         InLevel_UIEventHandler.IllustrationBookPips = 0;
         BookJumps.ResetForTests();
         DrawnObject.FirstNestBoxForSave.Clear();
@@ -240,7 +241,8 @@ public sealed class HudCreatureLinksTests : HomeTest
         Assert.False(first.IsActive);
         var a = Creature(0, 1, "Tinkerpaw_2");
         var b = Creature(1, 1, "Tinkerpaw_1");
-        var camera = CameraManager.Instance;
+        var camera = CameraManager.Instance ?? Camera();
+        Host.Step();
 
         hud.SetUserAllMonstersToFit();
 
@@ -249,13 +251,9 @@ public sealed class HudCreatureLinksTests : HomeTest
         Assert.Equal(first.MonsterDef!.WorkCapacity + second.MonsterDef!.WorkCapacity, first.m_fitWorkCapacityTotal);
         Assert.Equal((MonsterFitStateID.Highest, MonsterFitStateID.Fitted), (a.MonsterFitState, b.MonsterFitState));
         Assert.Equal(1, hud.FitFlightsStarted);
-        if (camera is not null)
-        {
-            Assert.Equal(CameraStateID.GlideToFollowTarget, camera.State);
-            Host.StepSeconds(1);
-            Assert.NotEqual(CameraStateID.GlideToFollowTarget, camera.State);
-        }
+        Assert.Equal(CameraStateID.GlideToFollowTarget, camera.State);   // the camera follows the first to join
         Host.StepSeconds(1);
+        Assert.Equal(CameraStateID.Idle, camera.State);                    // and lets go once its fit has landed
         Assert.Empty(Texts());                                // set-up fits show no texts
     }
 
@@ -274,6 +272,15 @@ public sealed class HudCreatureLinksTests : HomeTest
         Assert.Equal(Branch.NestEgg, hud.LastFitBranch);
         Assert.Equal(MonsterFitStateID.Fitted, leader.MonsterFitState);
         Assert.Equal(leader.MonsterDef!.WorkCapacity, leader.m_fitWorkCapacityTotal);
+    }
+
+    private static CameraManager Camera()
+    {
+        var node = new SceneNode("Main Camera") { Tag = "MainCamera" };
+        node.AddComponent<global::Korvane.Engine.Camera>().OrthographicSize = 4;
+        var camera = node.AddComponent<CameraManager>();
+        camera.bounds = new RectF(-50, -50, 100, 100);
+        return camera;
     }
 
     private void InstallHudHooks() => Monster.SetFitMonsterAnimation = (m, move) => hud.SetFitMonsterAnimation(m, move);
