@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Tests.Creatures;
 using Branch = Zarvo.Korvane.CreatureFitBranch;
 using EggState = Zarvo.Korvane.InLevel_UIEventHandler.DiscoveryReincarnatedEggState;
@@ -362,6 +363,33 @@ public sealed class HudCreatureLinksTests : HomeTest
         box.TryRemoveTapArrow();
         Assert.Equal("", BufferDB.GetFirstCrimsonCloneNest);
         BufferDB.GetFirstGreenNest = "";
+    }
+
+    [Fact]
+    public void A_series_with_its_own_looks_queues_its_showcase_once_a_run_and_never_for_the_guides_series()
+    {
+        Start();
+        var saved = Globals.HaveExclusiveAppearanceRavoviduGroup;
+        try
+        {
+            Globals.HaveExclusiveAppearanceRavoviduGroup = [CategoryID.RaccoonChefSeries, CategoryID.TigerPoliceSeries];
+            Def("Mossback_2").Categories = [CategoryID.Ravovidus, CategoryID.PenguinThiefSeries, CategoryID.RaccoonChefSeries];
+            Def("Mossback_3").Categories = [CategoryID.Ravovidus, CategoryID.TigerPoliceSeries];
+
+            hud.OnShowExclusiveAppearanceRavovidu("Mossback_2");   // the first listed series has no looks of its own: the second counts
+            hud.OnShowExclusiveAppearanceRavovidu("Mossback_2");
+            hud.OnShowExclusiveAppearanceRavovidu("Mossback_3");   // introduced by the guide: remembered, not shown
+            hud.OnShowExclusiveAppearanceRavovidu("No_Such_Kind");
+
+            Assert.Equal(["RaccoonChefSeries", "TigerPoliceSeries"], hud.haveExclusiveAppearanceRavoviduGroup);
+            var args = Assert.Single(hud.ActionArgsList);
+            Assert.Equal(["Mossback_2"], args);
+            Assert.True(hud.RunNextAction());
+            Host.Step(3);
+            Assert.True(PopupManager.Instance!.AreAnyPopupsShowing);
+            Assert.True(hud._taskActionRunning);                   // the queue waits for the showcase
+        }
+        finally { Globals.HaveExclusiveAppearanceRavoviduGroup = saved; }
     }
 
     [Fact]

@@ -87,9 +87,8 @@ public partial class InLevel_UIEventHandler
     private void CreatureStatesReady()
     {
         InstallCreatureHooks();
-        if (!InHome) return;
+        ShowIllustrationBookPip();
         SetUserAllMonstersToFit();
         SetNestBoxTapFromSave();
-        ShowIllustrationBookPip();
     }
 }
