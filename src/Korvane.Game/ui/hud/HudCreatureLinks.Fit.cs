@@ -32,7 +32,7 @@ public partial class InLevel_UIEventHandler
     {
         Monster.SetFitMonsterAnimation = (m, moveCamera) => Current?.SetFitMonsterAnimation(m, moveCamera);
         Monster.IsChainEggInDiscoveryNest = m => m.Definition is { } d && GetDiscoveryEggState(d) == DiscoveryReincarnatedEggState.DiscoveryEggNest;
-        DrawnObject.MergedCreatureLanded = o => Current?.SetFitMonsterAnimation(o, true);
+        DrawnObject.CreatureLanded = o => Current?.SetFitMonsterAnimation(o, true);
         HookShowcase();
     }
 
