@@ -178,6 +178,22 @@ public sealed class HudCreatureLinksTests : HomeTest
     }
 
     [Fact]
+    public void A_refused_takeover_leaves_the_group_as_it_was_and_plays_nothing()
+    {
+        Start();
+        var leader = Member("Mossback_2", MonsterFitStateID.Highest, 0);
+        var member = Member("Mossback_3", MonsterFitStateID.Fitted, 1);      // first of the chain, but already a member
+
+        hud.SetFitMonsterAnimation(member, false);
+        Host.StepSeconds(1);
+
+        Assert.Equal(Branch.ReplaceLeader, hud.LastFitBranch);
+        Assert.Equal((MonsterFitStateID.Highest, MonsterFitStateID.Fitted), (leader.MonsterFitState, member.MonsterFitState));
+        Assert.Equal(0, hud.FitFlightsStarted);
+        Assert.Contains(Host.Log, e => e.Level == global::Korvane.Engine.LogLevel.Error && e.Message.StartsWith("更换合体最高级失败", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_the_chains_egg_in_its_nest_a_newborn_joins_through_the_home_done_soonest_at_once_when_asleep_or_without_a_home()
     {
         Start();
