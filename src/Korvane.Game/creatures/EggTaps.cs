@@ -46,7 +46,8 @@ public static class EggTaps
     {
         var loot = VxEggBankItemDropManager.GetRandomMysteryEggLoot();
         if (loot is null) return;
-        for (int i = 0; i < loot.count; i++) DrawnObject.CreateAtPointAndSwoopToFreeCell(loot.blueprintId, owner.Position2D);
+        for (int i = 0; i < loot.count; i++)
+            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(loot.blueprintId, owner.Position2D) is Monster m) m.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
         owner.DestroyDrawnObject(DeathReasonID.Tapped);
     }
 

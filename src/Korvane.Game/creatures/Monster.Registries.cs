@@ -437,6 +437,7 @@ public partial class Monster
         RemoveTargetTapArrow = t => t.TryRemoveTapArrow();
         ShowTomeTipDialog = (id, _) => EngineLog.Info("[Creatures] tome tip " + id + " (no dialog yet)");
         SetFitMonsterAnimation = (_, _) => { };
+        DrawnObject.CreatureLanded = _ => { };
         IsChainEggInDiscoveryNest = _ => false;
         LandmarkHarvestLoot = _ => Array.Empty<string>();
         UserDirectedFeedbackPlayed = null;

@@ -180,7 +180,9 @@ public static partial class ScriptLocalization
         public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
         public static string Reset_Get_Rewords => Get("Dialogs/Reset_Get_Rewords");
         public static string Reset_Next_Reword => Get("Dialogs/Reset_Next_Reword");
+        public static string Resident_Complex_Tips_1 => Get("Dialogs/Resident_Complex_Tips_1");
         public static string Resident_Complex_Tips_2 => Get("Dialogs/Resident_Complex_Tips_2");
+        public static string Resident_Complex_Tips_3 => Get("Dialogs/Resident_Complex_Tips_3");
         public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
         public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");

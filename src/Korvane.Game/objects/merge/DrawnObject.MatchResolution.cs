@@ -203,6 +203,7 @@ public partial class DrawnObject
         PlayMatchCreatedSound(output);
         CreateMatchParticlesFor(output);
         output.MasterCreatedByMatch = true;
+        if (output is Monster) output.SetSwoopOffGridToCompletedCallBack(LandCreature);
 
         if (!Game.InAnEventArea_Type2_ScorePuzzle) Update_Matching_HandleChanceDrops(originator, depth, outputs, point);
         Update_Matching_HandleExcessInputs(originator, depth, output, inputDef, Definition);

@@ -222,6 +222,7 @@ public partial class Component_OnTapBehavior : Component
             TryAttachDropParticlesTo(spawned);
             TryAttachBuildDef(spawned);
             Flasher.FlashWhite(owner);
+            if (spawned is Monster) spawned.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
             PositionTapSpawn(spawned, m_lootLeftToDrop);
             m_recorded.Add(spawned.KindName);
             last = spawned;

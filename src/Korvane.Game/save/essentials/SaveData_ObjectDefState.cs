@@ -71,7 +71,7 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     /// <summary>Puts the saved states on the definitions; names without a definition are skipped.</summary>
     public static void InitObjectDefStateFromSaveData(SaveData_ObjectDefState s)
     {
-        InLevel_UIEventHandler.IllustrationBookPips = 0;
+        InLevel_UIEventHandler.ClearIllustrationBookRip();
         DiscoveryPopupQueue.Clear();
         foreach (var def in Known(s.m_secretDiscoveredItems)) def.SecretDiscoveryState = DiscoveryItemStateID.Discovered;
         foreach (var def in Known(s.m_secretJustDiscoveredItems))

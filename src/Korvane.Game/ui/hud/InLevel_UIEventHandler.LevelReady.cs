@@ -18,7 +18,7 @@ public partial class InLevel_UIEventHandler
         new("Points", h => h.ShowPoints()),
         new("ObjectStates", Nothing),
         new("InterfaceMasks", h => h.SetInterfaceMaskState(!Game.InAnEventArea)),
-        new("CreatureStates", Nothing),
+        new("CreatureStates", h => h.CreatureStatesReady()),
         new("EventSetUp", h => h.SetUpEventAtLevelReady()),
         new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); }),
         new("Landmarks", h => { h.GetComponent<HUDButtonSpotManager>()?.UpdateButtonVisibility(); if (InHome) h.SetLandMarkListAndEffect(); }),

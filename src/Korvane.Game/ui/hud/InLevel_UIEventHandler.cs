@@ -58,6 +58,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         HudTemplate.Build(hud);
         hud.AttachExperienceBars();
         hud.BuildLevelHud();
+        hud.BuildCreatureLinks();
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
         HudMessageScreen.RegisterAll();
