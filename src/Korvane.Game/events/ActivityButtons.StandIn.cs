@@ -127,3 +127,28 @@ public static partial class SurpriseRouletteManager
     /// <summary>The roulette's button may show.</summary>
     public static bool CanShow => surpriseRouletteDatas.Count > 0 && CanShowIcon >= 0;
 }
+
+/// <summary>Puts every stand-in the activity column reads back to "nothing to claim, not shown".</summary>
+public static class ActivityStandIns
+{
+    internal static void ResetForTests()
+    {
+        Component_Vitr_SmallPassCheck.ResetForTests();
+        Component_Vitr_BigPassCheck.ResetForTests();
+        SmallPassCheckManager.CanShowSmallPassCheckButton = () => false;
+        SevenDaySignInView.ResetForTests();
+        MonthDaySignInView.TodayLoginWithoutClaimed = false;
+        Component_Vitr_GrowthReward.ReceiveCount = 0;
+        GrowthRewardManager.IsAllRewardsClaimed = true;
+        SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip = false;
+        Component_Vitr_NextDayLogin.CanShowNextDayLogin = false;
+        Component_Vitr_FirstCharge.CanReceiveCount = 0;
+        Component_Vitr_FirstCharge.CanShow = false;
+        OperationalActivityPopupManager.ResetForTests();
+        SurpriseRouletteManager.surpriseRouletteDatas.Clear();
+        CrmOffers.ResetForTests();
+        iOS14TrackingPopupManager.ResetTriggersForTests();
+        SocialModuleStandIn.ResetForTests();
+        InLevel_UIEventHandler.TrackingAllowsOutOfStamina = () => false;
+    }
+}

@@ -382,9 +382,12 @@ public partial class InLevel_UIEventHandler
         }
     }
 
-    private void ReadyBanknotePopup()
+    private void ReadyBanknotePopup() => BanknoteFlagAtLevelReady(Game.InAnEventArea, InHome);
+
+    /// <summary>An event area raises the banknote flag from 0 to 1; a home set-up queues the banknote popup while it is 1.</summary>
+    public void BanknoteFlagAtLevelReady(bool inEventArea, bool inHome)
     {
-        if (Game.InAnEventArea) { if (HasShownBanknotePopup == 0) HasShownBanknotePopup = 1; }
-        else if (InHome && HasShownBanknotePopup == 1) OnSaveAndLoadAction(OpenSakuraPopup);
+        if (inEventArea) { if (HasShownBanknotePopup == 0) HasShownBanknotePopup = 1; }
+        else if (inHome && HasShownBanknotePopup == 1) OnSaveAndLoadAction(OpenSakuraPopup);
     }
 }
