@@ -125,7 +125,7 @@ public static partial class SurpriseRouletteManager
     public static readonly List<string> surpriseRouletteDatas = new();
 
     /// <summary>The roulette's button may show.</summary>
-    public static bool CanShow => surpriseRouletteDatas.Count > 0 && CanShowIcon >= 0;
+    public static bool CanShow => surpriseRouletteDatas.Count > 0;
 }
 
 /// <summary>Puts every stand-in the activity column reads back to "nothing to claim, not shown".</summary>
