@@ -74,12 +74,14 @@ public static class ActivityColumn
         text.SetText_ByLocKey(term);
 
         entry = n.AddComponent<Button_IconEntryContainer>();
-        entry.ShowAvailable = HudTemplate.Pip(n, new Vector3(50, 50, 0), out var count);
+        // Pip and arrow stay inside the button's cell, so the column's clip never cuts them or shows a neighbour's.
+        entry.ShowAvailable = HudTemplate.Pip(n, new Vector3(44, 40, 0), out var count);
         entry.PipCountLabel = count;
         entry.ShowAvailable.SetActive(false);
-        var arrow = new SceneNode("Arrow", n) { LocalPosition = new Vector3(-100, 0, 0) };
+        var arrow = new SceneNode("Arrow", n) { LocalPosition = new Vector3(-46, 40, 0) };
         var a = arrow.AddComponent<UiSprite>();
-        a.SpriteName = "Icon_ArrowRight"; a.Type = SpriteType.Simple; a.Width = 56; a.Height = 56; a.Depth = 9;
+        a.SpriteName = "Icon_ArrowRight"; a.Type = SpriteType.Simple; a.Width = 50; a.Height = 50; a.Depth = 9;
+        a.Color = new Color(1, 0.82f, 0.2f, 1);
         arrow.SetActive(false);
         entry.ShowArrow = arrow;
         n.SetActive(false);
