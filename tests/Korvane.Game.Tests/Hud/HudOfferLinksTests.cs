@@ -138,7 +138,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
 
         // The offer refresh puts the first repeatable offer of the service on the button.
         CrmOffers.Offers.Clear();
-        CrmOffers.Offers.AddRange([Offer("once", 10, oneTime: true), Offer("again", 10)]);
+        CrmOffers.Offers.AddRange([Offer("once", 10, oneTime: true), Offer("garbled", double.NaN), Offer("again", 10)]);
         hud.OnRefreshOffer();
         Assert.Equal("again", hud.crmOfferButton.m_offer!.Id);
 
@@ -328,14 +328,30 @@ public sealed class HudOfferLinksTests : CampSessionTest
     }
 
     [Fact]
-    public void The_out_of_stamina_trigger_never_fires_in_a_camp_without_creatures()
+    public void The_out_of_stamina_trigger_waits_for_creatures_with_their_work_spent_and_fires_once()
     {
         using var host = Camp(out var hud);
         Monster.Monsters.Clear();
-        hud.StartRoutine(hud.CheckStaminaAndTriggerRetentionPopup());
-        host.StepSeconds(4);
-        Assert.Empty(iOS14TrackingPopupManager.Triggers.Calls);
-        Assert.Equal("", iOS14TrackingPopupManager.AnalyticEventInfo);
+        try
+        {
+            hud.StartRoutine(hud.CheckStaminaAndTriggerRetentionPopup());
+            host.StepSeconds(4);
+            Assert.Empty(iOS14TrackingPopupManager.Triggers.Calls);     // a camp without creatures never fires it
+
+            var creature = new SceneNode("Pup").AddComponent<Monster>();
+            host.Step(2);                                                // its own start-up runs first
+            if (!Monster.Monsters.Contains(creature)) Monster.Monsters.Add(creature);
+            creature.m_fitWorkCapacityLeft = 2;
+            host.StepSeconds(3);
+            Assert.Empty(iOS14TrackingPopupManager.Triggers.Calls);
+
+            creature.m_fitWorkCapacityLeft = 0;
+            host.StepSeconds(1.5);
+            Assert.Equal(["Info out_of_stamina", "FirstRegular"], iOS14TrackingPopupManager.Triggers.Calls);
+            host.StepSeconds(3);
+            Assert.Equal(2, iOS14TrackingPopupManager.Triggers.Calls.Count);  // the routine ended
+        }
+        finally { Monster.Monsters.Clear(); }
     }
 
     [Fact]

@@ -103,11 +103,15 @@ public partial class InLevel_UIEventHandler
         for (int i = crmofferitems.Count - 1; i >= 0; i--) if (crmofferitems[i].Id == id) crmofferitems.RemoveAt(i);
     }
 
-    /// <summary>The first offer of the service that is not one-time goes on the offer button.</summary>
+    /// <summary>The first offer of the service that is not one-time goes on the offer button (one without a usable time is reported and passed over).</summary>
     public void OnRefreshOffer()
     {
         foreach (var offer in CrmOffers.Offers)
-            if (!offer.IsOneTime) { ShowCRMOfferButton(offer); return; }
+        {
+            if (offer.IsOneTime) continue;
+            ShowCRMOfferButton(offer);
+            if (double.IsFinite(offer.RemainingTime)) return;
+        }
     }
 
     public void OnRequestCampEntryOffer()
