@@ -260,6 +260,17 @@ public sealed class HudOfferLinksTests : CampSessionTest
         var shown = PopupManager.Instance!.GetPopup()!.PopupDefinition;
         Assert.Equal("ModalBanknote", shown.BlueprintName);
         Assert.False(shown.ReactExternalTap);
+
+        // The camp's zone-reset dialog clears the flag: no later home set-up queues the popup.
+        PopupManager.Instance.HideAllPopups();
+        host.Step(30);
+        PopupManager.Instance.ShowPopup(new PopupDefinition(Component_Vitr_ModalResetZone.Template), PopupAdditionMode.STACK);
+        host.Step(2);
+        Assert.Equal(-1, InLevel_UIEventHandler.HasShownBanknotePopup);
+        hud.ActionList.Clear();
+        hud.ActionArgsList.Clear();
+        hud.BanknoteFlagAtLevelReady(false, true);
+        Assert.Empty(hud.ActionList);
     }
 
     [Fact]
