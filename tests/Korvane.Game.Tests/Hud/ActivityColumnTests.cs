@@ -88,6 +88,21 @@ public sealed class ActivityColumnTests : CampSessionTest
         hud.CanShowActiveArrow();
         Assert.Equal(top, view.LocalPosition.Y, 1);
         Assert.False(hud.ActivitieLeftArrow.ActiveSelf || hud.ActivitieRighttArrow.ActiveSelf);
+
+        // Away from home the arrows stay hidden even when the column could scroll, and offers are not taken.
+        foreach (var b in shown) b.SetActive(true);
+        hud.uiGrid.Reposition();
+        Game.CurrentLevel = new Level("Level_Away");
+        try
+        {
+            hud.CanShowActiveArrow();
+            Assert.True(hud.ActivitieScrollView!.CanMoveVertically);
+            Assert.False(hud.ActivitieLeftArrow.ActiveSelf || hud.ActivitieRighttArrow.ActiveSelf);
+            hud.crmofferitems.Clear();
+            hud.ShowCRMOfferButton(new KZCRMOffer { Id = "away", RemainingTime = 60, GodChoose = true });
+            Assert.Empty(hud.crmofferitems);
+        }
+        finally { Game.CurrentLevel = null; }
     }
 
     [Fact]

@@ -359,8 +359,8 @@ public partial class InLevel_UIEventHandler
         SetActive(FirstChargeButton, InHome && Component_Vitr_FirstCharge.CanShow);
         SetActive(SurpriseRouletteButton, InHome && SurpriseRouletteManager.CanShow);
         if (!InHome) { SetActive(crmOfferButton?.Node, false); SetActive(crmSpecialOfferButton?.Node, false); }
-        uiGrid?.Reposition();
-        CanShowActiveArrow();
+        // An offer that came while away left the grid off; each set-up lays it out again.
+        RelayGrid();
     }
 
     private void ReadySmallPass()
