@@ -168,6 +168,21 @@ public sealed class HudOfferLinksTests : CampSessionTest
             Assert.Equal(count, hud.SmallPassIconEntry.currentNumber);
             if (pip) Assert.Equal("3", hud.SmallPassIconEntry.PipCountLabel!.Text);
         }
+
+        // The small pass button follows its manager once a second; the pass popups are asked for only at home.
+        Assert.False(hud.SmallPassButton!.ActiveSelf);
+        SmallPassCheckManager.CanShowSmallPassCheckButton = () => true;
+        host.StepSeconds(1.2);
+        Assert.True(hud.SmallPassButton.ActiveSelf);
+        SmallPassCheckManager.CanShowSmallPassCheckButton = () => false;
+        host.StepSeconds(1.2);
+        Assert.False(hud.SmallPassButton.ActiveSelf);
+        hud.TryShowSmallPassCheckPopup();
+        hud.TryShowBigPassCheckPopup();
+        Game.CurrentLevel = new Level("Level_Away");
+        try { hud.TryShowBigPassCheckPopup(); }
+        finally { Game.CurrentLevel = null; }
+        Assert.Equal(["ShowSmallPassCheckPopup", "ShowBigPassCheckPopup"], OperationalActivityPopupManager.Log.Calls.Where(c => c.Contains("Pass")));
     }
 
     [Theory]
