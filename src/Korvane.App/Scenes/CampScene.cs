@@ -60,7 +60,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -131,6 +131,7 @@ public static class PointerScripts
         if (Array.IndexOf(EggDemo.Names, name) >= 0) { EggDemo.Play(name, session, host); return; }
         if (Array.IndexOf(VictoryChestDemo.Names, name) >= 0) { VictoryChestDemo.Play(name, host); return; }
         if (Array.IndexOf(ChallengeVictoryDemo.Names, name) >= 0) { ChallengeVictoryDemo.Play(name, host); return; }
+        if (Array.IndexOf(ActivityColumnDemo.Names, name) >= 0) { ActivityColumnDemo.Play(name, host); return; }
         if (name == Settings) { InLevel_UIEventHandler.Current?.SettingsButton_Pressed(); return; }
         if (Array.IndexOf(HudGoalsDemo.Names, name) >= 0) { HudGoalsDemo.Play(name); return; }
         if (Array.IndexOf(QuestDemo.Names, name) >= 0) { QuestDemo.Play(name); return; }

@@ -234,8 +234,12 @@ public sealed class Component_CompleteZonePopup : Popup
 /// <summary>The zone dialogs' templates (generated art, usable with the mouse) and what they reach outside the board.</summary>
 public static class ZoneDialogs
 {
-    /// <summary>The HUD's banknote-popup mark: 1 asks the reset dialog to show its arrow once.</summary>
-    public static int BanknotePopupMark;
+    /// <summary>The HUD's banknote-popup mark (kept in the preferences): 1 asks the reset dialog to show its arrow once.</summary>
+    public static int BanknotePopupMark
+    {
+        get => Engine.IsRunning ? InLevel_UIEventHandler.HasShownBanknotePopup : 0;
+        set { if (Engine.IsRunning) InLevel_UIEventHandler.HasShownBanknotePopup = value; }
+    }
 
     public static Action PageFlipSound = () => { };
     public static Action ClearKeyArrowTips = () => { };

@@ -7,7 +7,7 @@ namespace Zarvo.Korvane;
 /// Stand-in for the tracking pre-prompt manager: it never shows a prompt and never waits. It keeps only the
 /// stored start values the tracking test reads and writes; the privacy subsystem completes it.
 /// </summary>
-public static class iOS14TrackingPopupManager
+public static partial class iOS14TrackingPopupManager
 {
     public const string TrackingEnabledKey = "melvar_ios14_tracking_enabled";
     public const string TrackingDecidedKey = "melvar_ios14_tracking_decided";

@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
 /// <summary>Stand-in for the first-purchase gift: its state as the player data saves it.</summary>
-public static class FirstChargeManager
+public static partial class FirstChargeManager
 {
     public static List<int> ClaimedList = new();
     public static bool IsDurtaionBePay, ShowFirstChargeEndSoon, IsNewPlayer, IsBuyFirstChargePack, IsFirstCanShow, IsFirstLogin;

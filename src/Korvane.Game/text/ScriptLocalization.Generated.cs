@@ -481,6 +481,13 @@ public static partial class ScriptLocalization
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");
         public static string GetTime_HowMuch_MinutesSeconds => Get("Script/GetTime_HowMuch_MinutesSeconds");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
+        public static string Hud_BigPass => Get("Script/Hud_BigPass");
+        public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
+        public static string Hud_Offer => Get("Script/Hud_Offer");
+        public static string Hud_Roulette => Get("Script/Hud_Roulette");
+        public static string Hud_SmallPass => Get("Script/Hud_SmallPass");
+        public static string Hud_SpecialOffer => Get("Script/Hud_SpecialOffer");
+        public static string Hud_Welfare => Get("Script/Hud_Welfare");
         public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");
         public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
         public static string Info_TooTired => Get("Script/Info_TooTired");

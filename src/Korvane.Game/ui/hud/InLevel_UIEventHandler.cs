@@ -56,6 +56,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         hud.Root = root;
         root.Node.AddComponent<HUDButtonSpotManager>();
         HudTemplate.Build(hud);
+        ActivityColumn.Build(hud);
         hud.AttachExperienceBars();
         hud.BuildLevelHud();
         hud.BuildCreatureLinks();
@@ -84,7 +85,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     private sealed class PopupHud : IPopupHud
     {
         public void SetInterfaceMaskState(bool state) => Current?.SetInterfaceMaskState(state);
-        public void ShowOperationalActivityMainUIPopup() { }
+        public void ShowOperationalActivityMainUIPopup() => Current?.ShowOperationalActivityMainUIPopup();
     }
 
     // ------------------------------------------------------------------ per frame

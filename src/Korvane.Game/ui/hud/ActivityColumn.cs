@@ -1,0 +1,90 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The activity buttons of the camp's right-hand column, added under the shop and daily-task buttons: the server
+/// offer, the special offer, the small and big pass, welfare, the first-purchase gift and the roulette. Each is a
+/// round button with a pip (and an arrow where its screen asks for one); all start hidden and show as their
+/// feature says. The column's up and down arrows show while there are more buttons than fit.
+/// </summary>
+public static class ActivityColumn
+{
+    public const int Cell = 150, ButtonSize = 140, IconSize = 90;
+
+    public const string OfferTerm = "Script/Hud_Offer", SpecialOfferTerm = "Script/Hud_SpecialOffer", SmallPassTerm = "Script/Hud_SmallPass",
+        BigPassTerm = "Script/Hud_BigPass", WelfareTerm = "Script/Hud_Welfare", FirstChargeTerm = "Script/Hud_FirstCharge", RouletteTerm = "Script/Hud_Roulette";
+
+    public const string SmallPassTemplate = Component_Vitr_SmallPassCheck.Template, BigPassTemplate = "BigPassCheckNewWindow";
+
+    /// <summary>Adds the buttons to the HUD's activities grid; nothing without the grid.</summary>
+    public static void Build(InLevel_UIEventHandler hud)
+    {
+        if (hud.uiGrid?.Node is not { } grid) return;
+        if (grid.Parent?.Parent is { } column)
+        {
+            hud.ActivitieLeftArrow = column.Find("activitie_Up");
+            hud.ActivitieRighttArrow = column.Find("activitie_Down");
+        }
+
+        hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
+        hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
+        hud.SmallPassButton = Entry(grid, "SmallPassButton", "Icon_SmallPass", SmallPassTerm, () => Open(new PopupDefinition(SmallPassTemplate)), out hud.SmallPassIconEntry);
+        hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, () => Open(new PopupDefinition(BigPassTemplate)), out hud.BigPassIconEntry);
+        hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, () => Open(new WelFareRoomPopupDefinition(ActivityType.Notice, false)), out hud.WelFlakeIconEntry);
+        hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, () => Open(new PopupDefinition(Component_Vitr_FirstCharge.Template)), out hud.FirstChargeIconEntry);
+        hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
+        hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
+        hud.uiGrid.Reposition();
+    }
+
+    private static void Open(PopupDefinition definition) => PopupManager.Instance?.ShowPopup(definition, PopupAdditionMode.STACK);
+
+    private static Component_Vitr_CRMOfferButton OfferButton(SceneNode grid, string name, string icon, bool special)
+    {
+        Component_Vitr_CRMOfferButton? offer = null;
+        var node = Entry(grid, name, icon, special ? SpecialOfferTerm : OfferTerm, () => offer?.Event_Pressed(), out _);
+        offer = node.AddComponent<Component_Vitr_CRMOfferButton>();
+        offer.IsSpecial = special;
+        return offer;
+    }
+
+    private static SceneNode Entry(SceneNode grid, string name, string icon, string term, Action click, out Button_IconEntryContainer entry)
+    {
+        var n = new SceneNode(name, grid);
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Blue"; back.Type = SpriteType.Sliced; back.Width = ButtonSize; back.Height = ButtonSize; back.Depth = 5;
+        n.AddComponent<UiCollider>();
+        var button = n.AddComponent<UiButton>();
+        button.PressedScale = new Vector3(0.94f, 0.94f, 1);
+        button.OnClick.Add(click);
+
+        var iconNode = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 10, 0) };
+        var s = iconNode.AddComponent<UiSprite>();
+        s.SpriteName = icon; s.Type = SpriteType.Simple; s.Width = IconSize; s.Height = IconSize; s.Depth = 6;
+
+        var label = new SceneNode("Caption", n) { LocalPosition = new Vector3(0, -48, 0) }.AddComponent<UiLabel>();
+        label.FontSize = 26; label.Color = Color.White; label.Width = ButtonSize - 8; label.Height = 34; label.Depth = 7;
+        label.Overflow = LabelOverflow.ShrinkContent;
+        label.Effect = LabelEffect.Outline; label.EffectColor = new Color(0, 0, 0, 0.7f); label.EffectDistance = new Vector2(2, 2);
+        var text = label.Node.AddComponent<Localization_TextObjectToggler>();
+        text.m_glyphoraKesh = label;
+        text.SetText_ByLocKey(term);
+
+        entry = n.AddComponent<Button_IconEntryContainer>();
+        // Pip and arrow stay inside the button's cell, so the column's clip never cuts them or shows a neighbour's.
+        entry.ShowAvailable = HudTemplate.Pip(n, new Vector3(44, 40, 0), out var count);
+        entry.PipCountLabel = count;
+        entry.ShowAvailable.SetActive(false);
+        var arrow = new SceneNode("Arrow", n) { LocalPosition = new Vector3(-46, 40, 0) };
+        var a = arrow.AddComponent<UiSprite>();
+        a.SpriteName = "Icon_ArrowRight"; a.Type = SpriteType.Simple; a.Width = 50; a.Height = 50; a.Depth = 9;
+        a.Color = new Color(1, 0.82f, 0.2f, 1);
+        arrow.SetActive(false);
+        entry.ShowArrow = arrow;
+        n.SetActive(false);
+        return n;
+    }
+}

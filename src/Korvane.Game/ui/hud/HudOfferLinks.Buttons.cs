@@ -1,0 +1,43 @@
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>A server offer handed to its screen.</summary>
+public sealed class CRMOfferPopupDefinition : PopupDefinition
+{
+    public const string OfferTemplate = "Modal_CRMOffer", SpecialTemplate = "Modal_CRMSpecialOffer";
+    public readonly KZCRMOffer? Offer;
+    public CRMOfferPopupDefinition(string template, KZCRMOffer? offer) : base(template) => Offer = offer;
+}
+
+/// <summary>
+/// A HUD button that stands for a server offer: shown with its offer, hidden without. The special-offer button's
+/// hiding also takes its offer off the HUD's special list. A tap opens the offer's screen (a later screen's template).
+/// </summary>
+public sealed class Component_Vitr_CRMOfferButton : Component
+{
+    public KZCRMOffer? m_offer;
+    public bool IsSpecial;
+
+    public void Show(KZCRMOffer offer)
+    {
+        m_offer = offer;
+        if (!Node.ActiveSelf) Node.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        var offer = m_offer;
+        m_offer = null;
+        if (Node.ActiveSelf) Node.SetActive(false);
+        if (IsSpecial && offer is not null) InLevel_UIEventHandler.Current?.RemoveSpecialOffer(offer.Id);
+    }
+
+    public void Event_Pressed()
+    {
+        VxAnalyticsHelper.SendUIEvent("InGame", IsSpecial ? "SpecialOffer" : "Offer");
+        PopupManager.Instance?.ShowPopup(new CRMOfferPopupDefinition(IsSpecial ? CRMOfferPopupDefinition.SpecialTemplate : CRMOfferPopupDefinition.OfferTemplate, m_offer),
+            PopupAdditionMode.STACK);
+    }
+}

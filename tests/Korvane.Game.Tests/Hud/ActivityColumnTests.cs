@@ -1,0 +1,131 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Framework.Services.CRM;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Hud;
+
+/// <summary>The camp's activity column: its buttons with their pips, its arrows and its scrolling.</summary>
+public sealed class ActivityColumnTests : CampSessionTest
+{
+    public ActivityColumnTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        ActivityStandIns.ResetForTests();
+        Game.ConfigData = null;
+    }
+
+    private HeadlessHost Camp(out InLevel_UIEventHandler hud)
+    {
+        var host = StartCamp(out _);
+        hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        host.Step();
+        return host;
+    }
+
+    private static List<SceneNode> ShownButtons(InLevel_UIEventHandler hud)
+    {
+        var grid = hud.uiGrid!.Node;
+        var shown = new List<SceneNode>();
+        for (int i = 0; i < grid.ChildCount; i++) if (grid.GetChild(i) is { ActiveSelf: true } c) shown.Add(c);
+        return shown;
+    }
+
+    [Fact]
+    public void The_column_shows_the_activity_buttons_with_their_pips_and_its_arrows_scroll_it_a_button_at_a_time()
+    {
+        using var host = Camp(out var hud);
+        Component_Vitr_FirstCharge.CanShow = true;
+        Component_Vitr_FirstCharge.CanReceiveCount = 2;
+        SurpriseRouletteManager.surpriseRouletteDatas.Add("pool");
+        Game.ConfigData = new CustomConfigData { Notices = [new NoticeCustom()] };
+        SevenDaySignInView._isClaimed = false;
+        var offer = new KZCRMOffer { Id = "o1", BundleId = "gems", RemainingTime = 600, GodChoose = true };
+        CrmOffers.Offers.Add(offer);
+        hud.ShowCRMOfferButton(offer);
+        InLevel_UIEventHandler.SetUpForLoadedLevel();
+        host.Step(2);
+
+        var shown = ShownButtons(hud);
+        foreach (var button in new[] { hud.crmOfferButton!.Node, hud.crmSpecialOfferButton!.Node, hud.welFlakeButton!, hud.FirstChargeButton!, hud.SurpriseRouletteButton! })
+            Assert.True(shown.Contains(button), button.Name + " is not shown");
+        Assert.DoesNotContain(hud.SmallPassButton!, shown);               // no small pass runs
+        Assert.True(hud.FirstChargeIconEntry!.PipShown);
+        Assert.Equal("2", hud.FirstChargeIconEntry.PipCountLabel!.Text);
+        Assert.True(hud.WelFlakeIconEntry!.PipShown);
+        // The caption comes from the text table.
+        Assert.Equal("First gift", hud.FirstChargeButton!.Find("Caption")!.GetComponent<UiLabel>()!.Text);
+
+        // More buttons than fit: both arrows; each press moves one button, never past either end.
+        Assert.True(hud.ActivitieLeftArrow!.ActiveSelf && hud.ActivitieRighttArrow!.ActiveSelf);
+        var view = hud.ActivitieScrollView!.Node;
+        float top = view.LocalPosition.Y;
+        Assert.Equal((int)top, hud.scrollStarnumber);
+        host.TapOn(hud.ActivitieRighttArrow);
+        Assert.Equal(top + hud.uiGrid!.CellHeight, view.LocalPosition.Y, 1);
+        // The last button's bottom comes to the clip's bottom (two cells tall); the gap under it does not count.
+        float hidden = shown.Count * hud.uiGrid.CellHeight - (hud.uiGrid.CellHeight - ActivityColumn.ButtonSize) - 2 * hud.uiGrid.CellHeight;
+        for (int i = 0; i < shown.Count + 2; i++) host.TapOn(hud.ActivitieRighttArrow);
+        Assert.Equal(top + hidden, view.LocalPosition.Y, 1);
+        host.TapOn(hud.ActivitieLeftArrow);
+        Assert.Equal(top + hidden - hud.uiGrid.CellHeight, view.LocalPosition.Y, 1);
+        for (int i = 0; i < shown.Count + 2; i++) host.TapOn(hud.ActivitieLeftArrow);
+        Assert.Equal(top, view.LocalPosition.Y, 1);
+
+        // Laid out again from the top; with two buttons left the column fits and the arrows go.
+        host.TapOn(hud.ActivitieRighttArrow);
+        foreach (var b in shown.Skip(2)) b.SetActive(false);
+        hud.uiGrid.Reposition();
+        hud.CanShowActiveArrow();
+        Assert.Equal(top, view.LocalPosition.Y, 1);
+        Assert.False(hud.ActivitieLeftArrow.ActiveSelf || hud.ActivitieRighttArrow.ActiveSelf);
+
+        // Away from home the arrows stay hidden even when the column could scroll, and offers are not taken.
+        foreach (var b in shown) b.SetActive(true);
+        hud.uiGrid.Reposition();
+        Game.CurrentLevel = new Level("Level_Away");
+        try
+        {
+            hud.CanShowActiveArrow();
+            Assert.True(hud.ActivitieScrollView!.CanMoveVertically);
+            Assert.False(hud.ActivitieLeftArrow.ActiveSelf || hud.ActivitieRighttArrow.ActiveSelf);
+            hud.crmofferitems.Clear();
+            hud.ShowCRMOfferButton(new KZCRMOffer { Id = "away", RemainingTime = 60, GodChoose = true });
+            Assert.Empty(hud.crmofferitems);
+        }
+        finally { Game.CurrentLevel = null; }
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_whose_screen_is_not_built_yet_is_reported_and_leaves_the_popup_queue_as_it_was()
+    {
+        using var host = Camp(out var hud);
+        Component_Vitr_FirstCharge.CanShow = true;
+        InLevel_UIEventHandler.SetUpForLoadedLevel();
+        host.Step(2);
+        while (hud.ActivitieRighttArrow!.ActiveSelf && !InView(hud, hud.FirstChargeButton!)) host.TapOn(hud.ActivitieRighttArrow);
+        int before = PopupManager.Instance!.ActivitiesPopupCount;
+        host.TapOn(hud.FirstChargeButton!);
+        host.Step(2);
+        Assert.Equal(before, PopupManager.Instance.ActivitiesPopupCount);
+        Assert.Contains(host.Log, e => e.Message.Contains(Component_Vitr_FirstCharge.Template));
+    }
+
+    /// <summary>Whether the button's centre is inside the column's clip on screen.</summary>
+    private static bool InView(InLevel_UIEventHandler hud, SceneNode button)
+    {
+        var panel = hud.ActivitieScrollView!.Panel;
+        var clip = panel.LocalClipRect;
+        var local = System.Numerics.Vector3.Transform(button.Position, panel.Node.WorldToLocal);
+        return local.Y >= clip.Y && local.Y <= clip.YMax;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Korvane.ContentGen.Text;
+
+/// <summary>The captions of the HUD's activity buttons (joined into the interface table).</summary>
+public static class HudOfferTexts
+{
+    public const string Table = """
+Script/Hud_Offer | Offer | Angebot | Offre | Oferta | Offerta | Oferta | Aanbod | Teklif
+Script/Hud_SpecialOffer | Special | Spezial | Spécial | Especial | Speciale | Especial | Speciaal | Özel
+Script/Hud_SmallPass | Pass | Pass | Passe | Pase | Pass | Passe | Pas | Kart
+Script/Hud_BigPass | Big pass | Großer Pass | Grand passe | Gran pase | Pass grande | Passe grande | Grote pas | Büyük kart
+Script/Hud_Welfare | Gifts | Geschenke | Cadeaux | Regalos | Regali | Presentes | Cadeaus | Hediyeler
+Script/Hud_FirstCharge | First gift | Erstgeschenk | 1er cadeau | 1.er regalo | 1° regalo | 1º presente | Eerste cadeau | İlk hediye
+Script/Hud_Roulette | Roulette | Roulette | Roulette | Ruleta | Roulette | Roleta | Roulette | Rulet
+""";
+}
