@@ -154,8 +154,15 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
                 + ", queue " + PopupManager.Instance.GetPopupListDebug() + driver.Describe());
         }
         Assert.Single(level.ZoneRewardData, z => z.ChallengeLevel == ChallengeLevelDifficultyID.Level1);
-        // The tab's claim button opens the pass stacked over the quest popup, as here.
-        PopupManager.Instance.ShowPopup(new PopupDefinition(Component_Vitr_ChallengePass.Template), PopupAdditionMode.STACK);
+        // The tab shows the zones' rewards and the passed difficulty, and its claim button opens the pass over it.
+        var tab = (TaskPopup)PopupManager.Instance.GetPopup()!.Popup!;
+        Host.Step(2);
+        var shown = tab._zoneRewardList.Where(c => c.Node.ActiveSelf).ToList();
+        var passed = Assert.Single(shown, c => c.ZoneId == level.Data.MaxZoneID && c.Difficulty == 0);   // the first of the three
+        Assert.Contains(passed._rewardDataList, z => z.DefId == "Mossback_1" && z.Count == 2);
+        Assert.True(passed.ClaimedLabel is { ActiveSelf: true }, "the passed difficulty's cell reads claimed");
+        Assert.True(tab._elvesClaimBtn is { ActiveSelf: true }, "every zone is done, so the chapter can be claimed");
+        Host.TapOn(tab._elvesClaimBtn!);
         Host.StepUntil(() => PopupManager.Instance.GetPopup()?.Popup is Component_Vitr_ChallengePass { IsVisible: true }, 60, "the pass popup");
         var pass = (Component_Vitr_ChallengePass)PopupManager.Instance.GetPopup()!.Popup!;
         Host.Step(5);
