@@ -48,5 +48,7 @@ internal static class CampReset
         ChallengeScreens.ResetForTests();
         LevelTimer.ResetForTests();
         FixChallengeLevel.ResetForTests();
+        Component_Vitr_LevelLootWorldButton.ResetForTests();
+        Component_Vitr_Button_Margic.ResetForTests();
     }
 }
