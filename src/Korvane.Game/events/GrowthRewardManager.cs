@@ -3,7 +3,7 @@ namespace Zarvo.Korvane;
 // Stand-ins until the daily rewards and live events land.
 
 /// <summary>Counts the energy the player has spent, for the growth rewards.</summary>
-public static class GrowthRewardManager
+public static partial class GrowthRewardManager
 {
     public static int CostEnergy;
 }

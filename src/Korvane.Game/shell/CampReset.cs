@@ -50,5 +50,6 @@ internal static class CampReset
         FixChallengeLevel.ResetForTests();
         Component_Vitr_LevelLootWorldButton.ResetForTests();
         Component_Vitr_Button_Margic.ResetForTests();
+        GrowthRewardManager.ResetForTests();
     }
 }

@@ -189,4 +189,46 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         host.Step();
         Assert.True(magic.timeSpeed > left);                                    // back to the full wait
     }
+    // ------------------------------------------------------------------ growth points
+
+    [Theory]
+    [InlineData(GuideStep.Step14A, true, 0, 0)]      // before the guide's fifteenth step nothing counts
+    [InlineData(GuideStep.Step15, true, 0, 8)]       // a level-up view adds the coefficient
+    [InlineData(GuideStep.Step15, true, 5, 8)]       // ... and leaves the spent energy for the camp
+    [InlineData(GuideStep.Step15, false, 0, 0)]      // away from home no points are kept
+    public void A_level_up_view_adds_the_growth_coefficient_to_the_camp_points(GuideStep step, bool home, int spent, int added)
+    {
+        using var host = Camp(out _);
+        if (!home) Game.CurrentLevel = new Level("Level_Away");
+        var level = Game.CurrentLevel!;
+        GuideManager.Instance.CurrentGuideStep = step;
+        GrowthRewardManager.CostEnergy = spent;
+        int before = level.Points;
+
+        GrowthRewardManager.AddGrowthScore(false);
+        Assert.Equal(before + added, level.Points);
+        Assert.Equal(spent, GrowthRewardManager.CostEnergy);
+        Assert.Equal(added > 0 ? 1 : 0, GrowthRewardManager.Added.Count);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_camp_turns_the_spent_energy_into_three_points_each_once_and_the_counter_is_saved()
+    {
+        using var host = Camp(out var hud);
+        var level = Game.CurrentLevel!;
+        ZoneDialogs.GrowthFundSpent(4);
+        GrowthRewardManager.AddSpentEnergy(1);
+        Assert.Equal(5, SaveData_PlayerData.GetSaveDataObject().CostEnergy);
+        int before = level.Points;
+
+        hud.isFirstLogin = true;                                   // the first ready after start-up shows the day's popups instead
+        hud.CurrentLevelReady();
+        Assert.Equal(before, level.Points);
+        hud.CurrentLevelReady();
+        Assert.Equal(before + 15, level.Points);
+        Assert.Equal(0, GrowthRewardManager.CostEnergy);
+        Assert.Equal((15, "energy", before + 15), GrowthRewardManager.Added[^1]);
+        hud.CurrentLevelReady();                                   // the energy is used up
+        Assert.Equal(before + 15, level.Points);
+    }
 }
