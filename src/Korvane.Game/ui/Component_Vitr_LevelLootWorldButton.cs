@@ -66,12 +66,14 @@ public sealed class Component_Vitr_LevelLootWorldButton : Component
         var n = new SceneNode("LevelLootWorldButton", parent) { LocalPosition = pos };
         var button = n.AddComponent<Component_Vitr_LevelLootWorldButton>();
         Sprite(n, "Back", "Button_Blue", Vector3.Zero, 140, 140, SpriteType.Sliced, 1);
-        Sprite(n, "Chest", "TreasureChest_2", new Vector3(0, 4, 0), 110, 110, SpriteType.Simple, 2);
+        Sprite(n, "Glow", "Fx_Sparkle", new Vector3(0, 4, 0), 130, 130, SpriteType.Simple, 2).Color = new Color(1f, 0.85f, 0.35f, 0.55f);
+        // The chest picture has a wide margin of its own: drawn larger than the button so the chest fills it.
+        Sprite(n, "Chest", "TreasureChest_2", new Vector3(0, 8, 0), 220, 220, SpriteType.Simple, 3);
         var badge = new SceneNode("Badge", n) { LocalPosition = new Vector3(48, 48, 0) };
-        Sprite(badge, "Back", "Button_Red", Vector3.Zero, 66, 66, SpriteType.Sliced, 3);
+        Sprite(badge, "Back", "Button_Red", Vector3.Zero, 66, 66, SpriteType.Sliced, 4);
         var label = new SceneNode("Count", badge).AddComponent<UiLabel>();
         label.Markup = MarkupDialect.None;
-        label.FontSize = 36; label.Color = Color.White; label.Width = 60; label.Height = 50; label.Depth = 4;
+        label.FontSize = 36; label.Color = Color.White; label.Width = 60; label.Height = 50; label.Depth = 5;
         label.Alignment = TextAlignment.MiddleCenter;
         label.Overflow = LabelOverflow.ShrinkContent;
         button.m_labelCount = label;
@@ -82,10 +84,11 @@ public sealed class Component_Vitr_LevelLootWorldButton : Component
         return button;
     }
 
-    private static void Sprite(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, SpriteType type, int depth)
+    private static UiSprite Sprite(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, SpriteType type, int depth)
     {
         var s = new SceneNode(name, parent) { LocalPosition = pos }.AddComponent<UiSprite>();
         s.SpriteName = sprite; s.Type = type; s.Width = w; s.Height = h; s.Depth = depth;
+        return s;
     }
 
     internal static void ResetForTests()

@@ -133,7 +133,10 @@ public sealed class Component_Vitr_Button_Margic : Component
         button.m_iconSprite = bar.IconNode ?? bar.Node;
         var tip = button.tips = new SceneNode("MagicTips", bar.Node) { LocalPosition = new Vector3(0, -150, 0) };
         var back = new SceneNode("Back", tip).AddComponent<UiSprite>();
-        back.SpriteName = "Panel_Blue"; back.Type = SpriteType.Sliced; back.Width = 420; back.Height = 110; back.Depth = 20;
+        back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 420; back.Height = 110; back.Depth = 20;
+        back.Color = new Color(0.16f, 0.2f, 0.34f, 0.96f);
+        var point = new SceneNode("Point", tip) { LocalPosition = new Vector3(0, 70, 0) }.AddComponent<UiSprite>();
+        point.SpriteName = "Icon_ArrowUp"; point.Width = 44; point.Height = 44; point.Depth = 21;
         var label = new SceneNode("Text", tip) { LocalPosition = new Vector3(0, 2, 0) }.AddComponent<UiLabel>();
         label.Markup = MarkupDialect.None;
         label.FontSize = 32; label.Color = Color.White; label.Width = 390; label.Height = 90; label.Depth = 21;
