@@ -61,6 +61,9 @@ public static partial class PackageConfigureManger
         if (!GoneObjectPackages.Contains(open.GemSaveID)) GoneObjectPackages.Add(open.GemSaveID);
         CurrentObjectPackageInfo = null;
         HasCurrentObjectPackage = false;
+        // The package's bag on the board goes with it.
+        if (ObjectPackageBag is { IsDestroyed: false } bag) bag.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
+        ObjectPackageBag = null;
     }
 
     internal static void ResetObjectPackages() => ObjectPackageFor = static _ => null;

@@ -121,6 +121,9 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
         base.Dispose();
     }
 
+    private static List<DrawnObject> Living(string kind) =>
+        DrawnObject.DrawnObjectLists.TryGetValue(MatchObjectDefinition.Definitions[kind], out var l) ? l.Where(o => !o.IsDestroyed && o.MatchState != MatchStateID.Death).ToList() : new();
+
     private static DrawnObject Shatter(HeadlessHost host, CampSession session, string copy)
     {
         var output = PlaceNear(session, copy);
@@ -148,6 +151,13 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
         Assert.Equal("x2", popup.countLabel!.Text);
         Assert.Equal("30", popup.priceLabel!.Text);
         Assert.Matches(@"^(2:00:00|1:59:\d\d)$", popup.timeLabel!.Text);
+        var bag = Assert.Single(Living(VxProgressionDupeController.k_packageBag));   // the package's bag swooped out beside the copy
+        Assert.Same(bag, PackageConfigureManger.ObjectPackageBag);
+        popup.CloseClicked();
+        host.Step(3);
+        bag.ConfirmedTap();                                  // a tap on the bag shows the package again
+        host.Step(3);
+        popup = Assert.IsType<Modal_CardPointPackage>(PopupManager.Instance!.GetPopup()!.Popup);
 
         Currencies.Premium = 100;
         popup.BuyClicked();
@@ -156,6 +166,7 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
         Assert.Equal(before + 2, DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Dreamflower_2"]));
         Assert.Null(PackageConfigureManger.CurrentObjectPackageInfo);
         Assert.Contains("pkg_dreamflower", PackageConfigureManger.GoneObjectPackages);
+        Assert.True(bag.IsDestroyed || bag.IsDyingOrDeadState);
 
         Shatter(host, session, "Dreamflower_3");             // a used package does not come again
         Assert.IsNotType<Modal_CardPointPackage>(PopupManager.Instance!.GetPopup()?.Popup);
