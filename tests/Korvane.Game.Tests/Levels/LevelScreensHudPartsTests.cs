@@ -189,6 +189,22 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         host.Step();
         Assert.True(magic.timeSpeed > left);                                    // back to the full wait
     }
+    [Fact]
+    public void A_press_on_the_magic_bar_opens_the_magic_popup_only_once_the_forced_guide_is_done()
+    {
+        using var host = Camp(out var hud);
+        var frame = hud.Obj_Bar_Magic!.Node.Find("Frame")!;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step14A;
+        host.TapOn(frame);
+        host.Step(2);
+        Assert.NotEqual(Component_Vitr_Button_Margic.PopupTemplate, PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName);
+
+        GuideStepRecord.StartNewPlayer();
+        host.TapOn(frame);
+        host.Step(2);
+        Assert.Equal(Component_Vitr_Button_Margic.PopupTemplate, PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName);
+    }
+
     // ------------------------------------------------------------------ growth points
 
     [Theory]

@@ -144,11 +144,13 @@ public sealed class Component_Vitr_Button_Margic : Component
         label.Overflow = LabelOverflow.ShrinkContent;
         label.Text = ScriptLocalization.Get(TipTerm) is { Length: > 0 } t ? t : "More creature power opens new land!";
         tip.SetActive(false);
-        if (bar.Node.GetComponent<UiButton>() is { } existing) existing.OnClick.Add(button.Event_ButtonPressed);
+        // The bar's frame is what the player presses.
+        var target = bar.Node.Find("Frame") ?? bar.Node;
+        if (target.GetComponent<UiButton>() is { } existing) existing.OnClick.Add(button.Event_ButtonPressed);
         else
         {
-            if (bar.Node.GetComponent<UiCollider>() is null) bar.Node.AddComponent<UiCollider>();
-            bar.Node.AddComponent<UiButton>().OnClick.Add(button.Event_ButtonPressed);
+            if (target.GetComponent<UiCollider>() is null) target.AddComponent<UiCollider>();
+            target.AddComponent<UiButton>().OnClick.Add(button.Event_ButtonPressed);
         }
         return button;
     }
