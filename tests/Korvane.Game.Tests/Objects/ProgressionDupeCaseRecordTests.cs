@@ -106,6 +106,32 @@ public sealed class ProgressionDupeCaseRecordTests : ObjectMarkTest
         Assert.Equal("Mossback_Nest", VxProgressionDupeController.GetLoot(cases[0]));
         Assert.False(cases[0].IsHighProbability);
     }
+
+    [Fact]
+    public void The_first_crimson_nest_freed_remembers_itself_and_its_case_until_a_tap_uses_it_up()
+    {
+        using var host = Start();
+        BufferDB.GetFirstCrimsonNest = BufferDB.GetFirstCrimsonCloneNest = "";
+        var def = Def("Mossback_Nest");
+        var nest = Place("Mossback_Nest", 1, 1);
+        def.BlueprintName = "Ravovidu_Crimson_Nest";                  // the camp's own nests stand in for the crimson one
+        MatchObjectDefinition.Definitions[def.BlueprintName] = def;
+        nest.m_metaCell!.Anchor.cellBelongArea = FogGroupID.C;
+        nest.Node.AddComponent<Component_FilledWithDeath>().ReturnToLife();
+        host.Step(3);
+
+        var jar = Assert.Single(Living(VxProgressionDupeController.GetBlueprintForWidthAndHeight(def, false, false)));
+        Assert.Equal(nest.Root!.Name, BufferDB.GetFirstCrimsonNest);
+        Assert.Equal(jar.Root!.Name, BufferDB.GetFirstCrimsonCloneNest);
+        Assert.True(nest.HasTapArrow);
+
+        for (int i = 0; i < 10 && !nest.IsDyingOrDeadState && !nest.IsDestroyed; i++) { nest.ConfirmedTap(); host.Step(5); }
+        Assert.Equal("", BufferDB.GetFirstCrimsonNest);                 // the nest is gone; its case now carries the arrow
+        Assert.True(jar.HasTapArrow);
+        Assert.Equal(jar.Root!.Name, BufferDB.GetFirstCrimsonCloneNest);
+        jar.RunDestroyByTapAction();
+        Assert.Equal("", BufferDB.GetFirstCrimsonCloneNest);
+    }
 }
 
 /// <summary>The object package a shattered duplicate can open at home, over the real camp and its popups.</summary>

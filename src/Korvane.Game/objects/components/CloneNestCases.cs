@@ -52,13 +52,41 @@ public static class CloneNestCases
         nest.TryRemoveTapArrow();
         nest.TryAddCurrentTapArrow(true, 0, arrowOffsetY, null);
         nestName(nest.Root?.Name ?? nest.KindName);
-        if (jar is not null) VxProgressionDupeController.Instance.StartRoutine(NameCaseOnceReady(jar, caseName));
+        if (jar is not null) VxProgressionDupeController.Instance.StartRoutine(NameCaseOnceReady(nest, jar, nestName, caseName));
     }
 
-    /// <summary>The case's root is named once it has been set up.</summary>
-    private static IEnumerator NameCaseOnceReady(DrawnObject jar, Action<string> caseName)
+    /// <summary>
+    /// Once the case is set up its root is remembered. When the nest is tapped away the case gets the arrow and the
+    /// nest is forgotten; when the case goes by a tap, it is forgotten too.
+    /// </summary>
+    private static IEnumerator NameCaseOnceReady(DrawnObject nest, DrawnObject jar, Action<string> nestName, Action<string> caseName)
     {
         while (!jar.IsDestroyed && !jar.m_initialized) yield return null;
-        if (!jar.IsDestroyed) caseName(jar.Root?.Name ?? jar.KindName);
+        if (jar.IsDestroyed) yield break;
+        caseName(jar.Root?.Name ?? jar.KindName);
+        nest.DestroyByTapAction = () =>
+        {
+            if (!jar.IsDestroyed)
+            {
+                jar.TryRemoveTapArrow();
+                jar.TryAddCurrentTapArrow(true, 0, 0, null);
+                jar.DestroyByTapAction = () => caseName("");
+            }
+            nestName("");
+        };
+    }
+}
+
+public partial class DrawnObject
+{
+    /// <summary>What happens when a tap uses the object up (the first nests forget themselves); runs once.</summary>
+    public Action? DestroyByTapAction;
+
+    /// <summary>The object was tapped away: its destroy-by-tap action runs once.</summary>
+    public void RunDestroyByTapAction()
+    {
+        var action = DestroyByTapAction;
+        DestroyByTapAction = null;
+        action?.Invoke();
     }
 }
