@@ -193,7 +193,7 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
     public void A_press_on_the_magic_bar_opens_the_magic_popup_only_once_the_forced_guide_is_done()
     {
         using var host = Camp(out var hud);
-        var frame = hud.Obj_Bar_Magic!.Node.Find("Frame")!;
+        var frame = hud.Obj_Bar_Magic!.IconNode!;
         GuideManager.Instance.CurrentGuideStep = GuideStep.Step14A;
         host.TapOn(frame);
         host.Step(2);

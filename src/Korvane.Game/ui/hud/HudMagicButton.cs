@@ -144,8 +144,8 @@ public sealed class Component_Vitr_Button_Margic : Component
         label.Overflow = LabelOverflow.ShrinkContent;
         label.Text = ScriptLocalization.Get(TipTerm) is { Length: > 0 } t ? t : "More creature power opens new land!";
         tip.SetActive(false);
-        // The bar's frame is what the player presses.
-        var target = bar.Node.Find("Frame") ?? bar.Node;
+        // The bar's star icon is what the player presses (the rest of the bar lets taps through to the board).
+        var target = button.m_iconSprite;
         if (target.GetComponent<UiButton>() is { } existing) existing.OnClick.Add(button.Event_ButtonPressed);
         else
         {
