@@ -60,7 +60,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -113,6 +113,7 @@ public static class PointerScripts
         if (LevelProgressDemo.Play(name, host)) return;
         if (ObjectScreenScripts.Play(name, session, host)) return;
         if (ObjectMarkScripts.Play(name, session, host)) return;
+        if (HudExtrasScripts.Play(name, session, host)) return;
         if (name == WorldMapTrip)
         {
             if (tripPlayed || CampScene.QueuePointerFrame is not { } q) return;

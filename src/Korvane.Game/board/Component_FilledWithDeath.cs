@@ -382,6 +382,7 @@ public sealed partial class Component_FilledWithDeath : Component
             Event_OnRevived.Invoke(this);
             if (Node.IsAlive()) LifeParticleEffects.Spawn(LifeParticleEffects.RestoredParticles, Node.Position, 1);
         }
+        else if (GetComponent<DrawnObject>() is { } freed) CloneNestCases.CreateCloneGachaBox(freed);
         SceneNode.Destroy(this);
     }
 

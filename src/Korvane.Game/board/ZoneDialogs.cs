@@ -243,7 +243,7 @@ public static class ZoneDialogs
 
     public static Action PageFlipSound = () => { };
     public static Action ClearKeyArrowTips = () => { };
-    public static Action<int> GrowthFundSpent = cost => EngineLog.Info("[Zone] growth fund spent energy +" + cost);
+    public static Action<int> GrowthFundSpent = GrowthRewardManager.AddSpentEnergy;
     public static Action OpenWorldMapOrReminder = () => EngineLog.Info("[Zone] world map chapter popup");
     public static Action<int> OpenBringHomeMenu = InLevel_UIEventHandler.SetUpBringHomeMenuState;
 
@@ -267,7 +267,7 @@ public static class ZoneDialogs
         BanknotePopupMark = 0;
         PageFlipSound = () => { };
         ClearKeyArrowTips = () => { };
-        GrowthFundSpent = _ => { };
+        GrowthFundSpent = GrowthRewardManager.AddSpentEnergy;
         OpenWorldMapOrReminder = () => { };
         OpenBringHomeMenu = _ => { };
     }

@@ -55,6 +55,7 @@ public static class WorldMapScreen
         h.CampUIButtonArrow.SetActive(false);
         WideButton(h.BottomLeft, "ChaptersButton", "Button_Blue", new Vector3(170, 230, 0), 300, 110, Text("Script/Button_Chapters", "Chapters"), WorldMapMenuView.Open);
         Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.Attach(h.BottomLeft, new Vector3(430, 90, 0), worldMap: true);
+        Component_Vitr_LevelLootWorldButton.Attach(h.BottomLeft, new Vector3(170, 380, 0));
 
         // The four stage tabs.
         for (int i = 0; i < WorldMap_UIEventHandler.StageGroups.Length; i++)

@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
 /// <summary>A card-point package row as the saved state names it: the trigger condition it was offered for.</summary>
-public sealed class PackageInfo(string triggerCondition)
+public sealed partial class PackageInfo(string triggerCondition)
 {
     public string TriggerCondition_1 { get; } = triggerCondition;
 }

@@ -32,5 +32,5 @@ public static partial class PackageConfigureManger
     public static bool HasCurrentObjectPackage;
     public static DrawnObject? ObjectPackageBag;
 
-    internal static void ResetForTests() { Log.Clear(); HasCurrentObjectPackage = false; ObjectPackageBag = null; ResetSaved(); }
+    internal static void ResetForTests() { Log.Clear(); HasCurrentObjectPackage = false; ObjectPackageBag = null; ResetSaved(); ResetObjectPackages(); }
 }

@@ -257,7 +257,7 @@ public partial class Level
     public void BringHomeItems_CheckForAndDrop()
     {
         if (!IsAHomeArea) return;
-        Component_Vitr_LevelLootWorldButton.CurrentLevelRewardCount = 0;
+        Component_Vitr_LevelLootWorldButton.ClearLevelLootCount();
         if (VxSaveLoad.LoadBringHomeData() is not { } record) return;
         var objects = new List<SaveData_DrawnObject>();
         if (record.m_drawnObjectsData is { } list) foreach (var o in list) if (o is not null) objects.Add(o);

@@ -124,7 +124,7 @@ public static class LevelHooks
                 popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), PopupAdditionMode.STACK);
         };
         Track = (_, _) => { };
-        SendAppEvent = _ => { };
+        SendAppEvent = ThinkingAnalyticsCustom.SendAppEvent;
         SendRewardClaim = (_, _) => { };
         RequestLoadHome = _ => EngineLog.Warning("[Level] Going home is not part of this build yet.");
         LeaveLevel = (_, to) =>

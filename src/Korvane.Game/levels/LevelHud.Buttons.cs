@@ -25,6 +25,8 @@ public partial class InLevel_UIEventHandler
     public void BuildLevelHud()
     {
         LevelScreens.RegisterAll();
+        BuildMagicButton();
+        BuildGoalInfoPanel();
         if (TopLeft is null) return;
         LevelProgressStrip = Component_Vitr_LevelProgress.Build(TopLeft, new Vector3(480, -300, 0), () => LevelProgressStrip?.ShowLevelProgressPanel());
         LevelProgressStrip.Node.SetActive(false);

@@ -104,6 +104,7 @@ public sealed class LevelUpView : Popup
         var p = Node.Position;
         AudioManager.PlayAt(SoundClipId.SFX_UI_LevelUpLow, null, p.X, p.Y, p.Z);
         EngineLog.Info("[Analytics] level_up " + _levelUpPopupDefinition.Level.ToString(CultureInfo.InvariantCulture));
+        GrowthRewardManager.AddGrowthScore(false);
     }
 
     public void SetRewardInfo()

@@ -62,6 +62,7 @@ public static class VictoryChestActions
             return false;
         }
         VictoryChestManager.CollectChest(chestIndex, isSkipped);
+        Component_Vitr_LevelLootWorldButton.ShowIfHidden();
         return true;
     }
 

@@ -567,7 +567,7 @@ public sealed class Component_Vitr_ModalDialogVictoryChestFull : Popup
 /// <summary>The growth reward's energy counter, until the growth rewards land: the energy spent moving on.</summary>
 public static class GrowthEnergyCounter
 {
-    public static int CostEnergy;
+    public static int CostEnergy { get => GrowthRewardManager.CostEnergy; set => GrowthRewardManager.CostEnergy = value; }
     public static void Add(int cost) => CostEnergy += Math.Max(0, cost);
 }
 

@@ -64,6 +64,7 @@ public static class ObjectTemplates
             "Rockpile" => "Stone_5",
             "Magic_Coin_Overflow" => "Coin_6",
             "Stone_Overflow" => "Stone_Chunk_5",
+            VxProgressionDupeController.k_packageBag => "Chest_1",
             "Key_Cloud_Dungeon" => "Crystal_5",
             "Cursed_Forest_Tree" => "Fog_CursedTree_1",
             "Enchanted_Forest_Tree" => "Fog_EnchantedTree_1",

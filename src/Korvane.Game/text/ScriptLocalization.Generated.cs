@@ -175,6 +175,8 @@ public static partial class ScriptLocalization
         public static string Modal_RenameRavovidu_Header => Get("Dialogs/Modal_RenameRavovidu_Header");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
+        public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
+        public static string ObjectPackage_Title => Get("Dialogs/ObjectPackage_Title");
         public static string Plus_Progress => Get("Dialogs/Plus_Progress");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
         public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
@@ -506,6 +508,7 @@ public static partial class ScriptLocalization
         public static string Load_EnteringEvent => Get("Script/Load_EnteringEvent");
         public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
         public static string Load_FlyingToWorldMap => Get("Script/Load_FlyingToWorldMap");
+        public static string MagicButton_Tip => Get("Script/MagicButton_Tip");
         public static string MonsterShow_Continue => Get("Script/MonsterShow_Continue");
         public static string MonsterShow_Title => Get("Script/MonsterShow_Title");
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");

@@ -8,7 +8,7 @@ namespace Korvane.ContentGen.Catalog;
 public static partial class Objects
 {
     public static readonly (int W, int H)[] DupeCaseFootprints = { (1, 1), (2, 2) };
-    public const string SpawnerStump = "Sprouting_Stump", HealingStatue = "Healing_Statue";
+    public const string SpawnerStump = "Sprouting_Stump", HealingStatue = "Healing_Statue", ObjectPackageBag = "ObjectLevelPackage";
 
     /// <summary>What the spawner stump drops around itself.</summary>
     public static readonly LootTableDef[] SpecialLootTables =
@@ -38,6 +38,14 @@ public static partial class Objects
         arrow.Set(C.ItemLevel, 1).Set(C.Rarity, "Common").Set(C.OffGrid, true).Set(C.HideInfoAndHighlight, true).Set(C.DisallowAsBlueprintLoot, true)
              .Set(C.CanSpawnDirectly, false).Set(C.ImmuneToDeathComponent, true).Set(C.Categories, "NotInEvents");
         Add("GreenDownArrow_Root", "Green Arrow", arrow);
+
+        // The object package's bag: it swoops out beside a shattered copy that opened a package, stays while the
+        // package is open, and a tap on it shows the package again.
+        var bag = Named(ObjectPackageBag, new Row(C.Width));
+        bag.Set(C.ItemLevel, 1).Set(C.Rarity, "Rare").Set(C.Saves, true).Set(C.Selectable, true).Set(C.Draggable, true)
+           .Set(C.DisallowAsBlueprintLoot, true).Set(C.CanSpawnDirectly, false).Set(C.ImmuneToDeathComponent, true).Set(C.Categories, "NotInEvents")
+           .Set(C.CreatedHook, "Created_ObjectPackage").Set(C.CustomTapOperation, "CustomCall_ShowObjectPopup");
+        Add(ObjectPackageBag, "Package Bag", bag);
 
         var stump = Named(SpawnerStump, new Row(C.Width));
         stump.Set(C.ItemLevel, 2).Set(C.Rarity, "Uncommon").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)

@@ -144,11 +144,14 @@ public partial class DrawnObject
         Node?.GetComponent<Component_AlarmBonus>()?.WriteSaveRecord(r);
         WriteCreatureRecords(r);
         WriteLandMarkRecords(r);
+        WriteDupeCaseRecord(r);
         return r;
     }
 
     partial void WriteCreatureRecords(SaveData_DrawnObject r);
     partial void ReadCreatureRecords(SaveData_DrawnObject data);
+    partial void WriteDupeCaseRecord(SaveData_DrawnObject r);
+    partial void ReadDupeCaseRecord(SaveData_DrawnObject data);
 
     /// <summary>
     /// Restores a freshly created object from a record. The record is kept whole, so what this object does not model
@@ -257,6 +260,7 @@ public partial class DrawnObject
         m_originalSaveRecord = data.Clone();
         ReadCreatureRecords(data);
         ReadLandMarkRecords(data);
+        ReadDupeCaseRecord(data);
     }
 
     /// <summary>Makes the object of a record: a placeholder while its template is not there, a loot orb when even that cannot be made.</summary>

@@ -343,9 +343,23 @@ public sealed class VxProgressionDupeController : Component
         yield return new WaitForSeconds(0.75f);
         if (DrawnObject.CurrentLevel != level || obj.IsDestroyed || CopyDefinition(obj) is not { } copyDef) yield break;
         var made = obj.DestroyAndReplaceWith(copyDef, false, true);
-        if (made is not null) Flasher.FlashWhite(made);
-        if (made is not null && (Game.InAHomeArea || DrawnObject.InHomeArea) && DrawnObject.CurrentBoard is { EmptyLivingCells.Count: > 0 })
-            Analytics.Record("ObjectPackage:" + copyDef.BlueprintName, made);
+        if (made is null) yield break;
+        Flasher.FlashWhite(made);
+        if ((Game.InAHomeArea || DrawnObject.InHomeArea) && DrawnObject.CurrentBoard is { EmptyLivingCells.Count: > 0 }) OfferObjectPackage(made);
+    }
+
+    public const string k_packageBag = "ObjectLevelPackage";
+
+    /// <summary>
+    /// A copy that opens an object package: the package bag swoops out beside it (where the bag kind exists) and the
+    /// package popup opens on top.
+    /// </summary>
+    public static void OfferObjectPackage(DrawnObject made)
+    {
+        if (PackageConfigureManger.GetObjectPackageInfo(made.KindName, false) is not { } package) return;
+        Analytics.Record("ObjectPackage:" + made.KindName, made);
+        if (MatchObjectDefinition.Definitions.ContainsKey(k_packageBag)) DrawnObject.CreateAtPointAndSwoopToFreeCell(k_packageBag, made.Position2D);
+        Modal_CardPointPackage.Show(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
     }
 
     public static void DestroyDupeCase(DrawnObject obj, string id, TimerData? timerData)
@@ -384,4 +398,26 @@ public partial class DrawnObject
 
     /// <summary>The fog area whose released nest this clone case came from; none for merge cases.</summary>
     public FogGroupID UnlockFormArea = FogGroupID.NONE;
+
+    /// <summary>The case's pricing flag and source area go into its record (by the area's name).</summary>
+    partial void WriteDupeCaseRecord(SaveData_DrawnObject r)
+    {
+        r.m_isHighProbability = IsHighProbability;
+        r.m_unlockFromArea = UnlockFormArea.ToString();
+    }
+
+    /// <summary>A record from before these fields reads as a plain case; an unknown area name is reported and read as none.</summary>
+    partial void ReadDupeCaseRecord(SaveData_DrawnObject data)
+    {
+        IsHighProbability = data.m_isHighProbability;
+        UnlockFormArea = ParseArea(data.m_unlockFromArea, KindName);
+    }
+
+    internal static FogGroupID ParseArea(string? name, string owner)
+    {
+        if (string.IsNullOrEmpty(name) || name == nameof(FogGroupID.NONE)) return FogGroupID.NONE;
+        if (!char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse<FogGroupID>(name, false, out var area) && Enum.IsDefined(area)) return area;
+        GuiManager.ErrorMessage("A saved duplicate case names an unknown fog area '" + name + "'; it is read as none --> " + owner);
+        return FogGroupID.NONE;
+    }
 }

@@ -287,6 +287,8 @@ public partial class Component_OnTapBehavior
         if (m_owner is not { } owner) return;
         if (!PackageConfigureManger.HasCurrentObjectPackage) { owner.DestroyDrawnObject_Immediate(); return; }
         PackageConfigureManger.Log.Record("ObjectPackagePopup", owner);
+        if (PackageConfigureManger.GetPackageShowState(PackageType.Object) && PackageConfigureManger.CurrentObjectPackageInfo is { } package)
+            Modal_CardPointPackage.Show(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
     }
 
     // ---------------------------------------------------------------- landmarks

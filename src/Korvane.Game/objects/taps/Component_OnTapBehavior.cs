@@ -498,7 +498,11 @@ public partial class Component_OnTapBehavior : Component
     {
         if (m_owner is not { } owner) return;
         if (owner.m_tapsLeft >= 1 || owner.Definition is { InfiniteTaps: true }) return;
-        if (m_behavior is { DieOnTap: true }) owner.TrySetToSetToDying(DeathReasonID.Tapped);
+        if (m_behavior is { DieOnTap: true })
+        {
+            owner.TrySetToSetToDying(DeathReasonID.Tapped);
+            owner.RunDestroyByTapAction();
+        }
         if (m_behavior?.Event_CustomTapFunction?.Name == "CustomCall_TrySpawnBonusEgg")
         {
             CustomCalls.Log.Record("TrySpawnBonusEgg", owner);

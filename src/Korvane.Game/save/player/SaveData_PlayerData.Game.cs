@@ -89,6 +89,7 @@ public partial class SaveData_PlayerData
         DailyRandomPackManager.OnSave(r.m_dailyRandomPack);
         VxCurrencyManager.OnSave(r);
         if (s_held is { } held) CarryHeld(held, r);
+        r.CostEnergy = GrowthRewardManager.CostEnergy;
         VxAlarmClockManager.OnSave(r);
         VxChallengeLevelController.OnSave(r);
         VictoryChestManager.OnSave(r);
@@ -142,6 +143,7 @@ public partial class SaveData_PlayerData
         if (m_cap_emblems == 0 || m_cap_stone == 0 || m_cap_premium == 0 || m_cap_energy == 0) RepairCaps();
         Currencies.OnLoad(this);
         Monster.s_earnedAdditionalConcurrentHarvesters = m_earnedAdditionalConcurrentHarvesters;
+        GrowthRewardManager.CostEnergy = Math.Max(0, CostEnergy);
         Game.MostRecentHomeID = m_mostRecentHomeID;
         Level.UnlockedAnyCamps = m_unlockedAnyCamps;
         if (m_wasSavedInLevel) Game.GamePreviouslyExitedOnLevelID = m_savedInLevelID;

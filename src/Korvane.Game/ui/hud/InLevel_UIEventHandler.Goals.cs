@@ -71,7 +71,7 @@ public partial class InLevel_UIEventHandler
         if (index == m_activeGoalInfoPanel) { HideGoalInfoPanel(); return; }
         m_activeGoalInfoPanel = index;
         SetActive(Universal_Goals_InfoPanel, true);
-        FillGoalInfoPanel(GoalAt(index));
+        Component_Vitr_GoalInfoPanel.SetGoalInfoPanelTextAndState(index);
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
         if (GoalAt(index) is { IsRVAttached: true }) HideWatchRVIndicators();
     }
@@ -90,19 +90,6 @@ public partial class InLevel_UIEventHandler
     public void GoalInfoPanelClicked()
     {
         if (m_activeGoalInfoPanel != k_NO_ACTIVE_GOAL_PANEL) HideGoalInfoPanel();
-    }
-
-    private void FillGoalInfoPanel(Goal? goal)
-    {
-        if (goal is null) return;
-        goal.UpdateCountText();
-        if (GoalInfoPanel_Text is not null) GoalInfoPanel_Text.Text = goal.m_locKey_text.Length > 0 ? goal.m_locKey_text : goal.LocalID;
-        if (GoalInfoPanel_Count is not null) GoalInfoPanel_Count.Text = goal.CountLabelText;
-        if (GoalInfoPanel_SkipCost is not null)
-        {
-            GoalInfoPanel_SkipCost.Text = goal.CanPayToSkip ? goal.SkipCostGems.ToString(CultureInfo.InvariantCulture) : "";
-            SetActive(GoalInfoPanel_SkipCost.Node.Parent, goal.CanPayToSkip);
-        }
     }
 
     public void ShowToWinInfoPanel()

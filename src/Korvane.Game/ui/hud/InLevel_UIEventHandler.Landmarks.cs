@@ -99,7 +99,11 @@ public partial class InLevel_UIEventHandler
     // ------------------------------------------------------------------ bring home
 
     /// <summary>How many rewards the level-loot world button shows; -1 when nothing was brought home.</summary>
-    public static int LevelLootRewardCount = -1;
+    public static int LevelLootRewardCount
+    {
+        get => Component_Vitr_LevelLootWorldButton.CurrentLevelRewardCount;
+        set => Component_Vitr_LevelLootWorldButton.CurrentLevelRewardCount = value;
+    }
 
     /// <summary>The player is in the early-game variant of the tracking-prompt test (the test's work answers).</summary>
     public static Func<bool> InEarlyTrackingPromptVariant = () => false;
