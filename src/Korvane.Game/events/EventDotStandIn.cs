@@ -30,6 +30,12 @@ public static class LiveEventDots
     public static void RaisePlayabilityChanged() => OnRushEventPlayabilityChanged?.Invoke();
     public static void RaiseConnection(ConnectionState state) => OnConnectionStateChanged?.Invoke(state);
 
+    /// <summary>How many handlers listen to the event and connection changes (objects on the board subscribe).</summary>
+    internal static int ListenerCount =>
+        (OnEventUnlock?.GetInvocationList().Length ?? 0) + (OnEventStarted?.GetInvocationList().Length ?? 0)
+        + (OnEventEnded?.GetInvocationList().Length ?? 0) + (OnRushEventPlayabilityChanged?.GetInvocationList().Length ?? 0)
+        + (OnConnectionStateChanged?.GetInvocationList().Length ?? 0);
+
     internal static void ResetForTests()
     {
         Current = null;

@@ -48,6 +48,8 @@ internal static class CampReset
         ChallengeScreens.ResetForTests();
         LevelTimer.ResetForTests();
         FixChallengeLevel.ResetForTests();
+        // A dead HUD kept across loads would hold its whole engine in memory.
+        Outlast_Manager.DropDestroyed();
         // A staged live event and its clock seams would put the next camp's HUD in event mode.
         VxEventManager.ResetForTests();
         InLevel_UIEventHandler.ResetWoolstackTipForTests();

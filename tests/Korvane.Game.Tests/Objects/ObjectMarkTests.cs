@@ -241,6 +241,21 @@ public sealed class LockAndDotTests : ObjectMarkTest
         o.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         LiveEventDots.RaiseEventStarted();                    // a gone object no longer listens
     }
+
+    [Fact]
+    public void Objects_taken_down_by_a_scene_switch_stop_listening_for_live_events()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        Place("Bloomwell", 0, 0);
+        Place("Bloomwell", 1, 0);
+        Assert.True(LiveEventDots.ListenerCount >= 10, "two objects listen: " + LiveEventDots.ListenerCount);
+        // The old board goes down with the scene; a listener left behind would keep it all in memory.
+        Scenes.Register("AfterTheCamp", _ => { });
+        Scenes.LoadScene("AfterTheCamp");
+        host.Step(2);
+        Assert.Equal(0, LiveEventDots.ListenerCount);
+    }
 }
 
 public sealed class TapVisualizerTests : ObjectMarkTest

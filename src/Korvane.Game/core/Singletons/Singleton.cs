@@ -37,9 +37,19 @@ public static class Outlast_Manager
     public static void Outlast_Managed(SceneNode it, bool track)
     {
         if (!Application.IsPlaying || it is null) return;
-        if (track) objects.Add(it);
+        if (track)
+        {
+            DropDestroyed();
+            objects.Add(it);
+        }
         SceneNode.DontDestroyOnLoad(it);
     }
+
+    /// <summary>
+    /// Forgets the kept nodes that were destroyed some other way (or went down with their engine), so that a dead HUD
+    /// never keeps its whole scene, and the renderer under it, in memory.
+    /// </summary>
+    public static void DropDestroyed() => objects.RemoveAll(static n => !n.IsAlive());
 
     public static void Clear()
     {

@@ -297,6 +297,9 @@ public partial class DrawnObject
     {
         if (didDestroyComponent) return;
         m_onDestroyCalled = true;
+        // A scene switch or a quit takes objects down without DestroyDrawnObject: the live-event callbacks are
+        // static, and would keep every such object (and its whole board) alive.
+        UnregisterEventCallBack();
         if (!Engine.IsRunning || Application.IsQuitting || !Application.IsPlaying || Scenes.IsSwitching) return;
         if (!m_destroyedProperly)
         {
