@@ -37,7 +37,7 @@ Misc/Task_New_Task | New task | Neue Aufgabe | Nouvelle tâche | Nueva tarea | N
     // Cloud save: its dialogs' texts are in CloudSaveTexts.cs. The challenge zone's: ChallengeTexts.cs.
     // Cloud save: its dialogs' texts are in CloudSaveTexts.cs; the level screens' in LevelScreenTexts.cs.
     // Cloud save: its dialogs' texts are in CloudSaveTexts.cs; the victory chests' in VictoryChestTexts.cs.
-    public const string Table = QuestTexts + "\n" + ObjectMarkTexts.Table + "\n" + CloudSaveTexts.Table + "\n" + ChapterMenuTexts.Table + "\n" + LandMarkScreenTexts.Table + "\n" + EggTexts.Table + "\n" + ChallengeTexts.Table + "\n" + EnemyTexts + "\n" + LevelScreenTexts.Table + "\n" + VictoryChestTexts.Table + "\n" + """
+    public const string Table = QuestTexts + "\n" + ObjectMarkTexts.Table + "\n" + CloudSaveTexts.Table + "\n" + ChapterMenuTexts.Table + "\n" + LandMarkScreenTexts.Table + "\n" + EggTexts.Table + "\n" + ChallengeTexts.Table + "\n" + EnemyTexts + "\n" + LevelScreenTexts.Table + "\n" + VictoryChestTexts.Table + "\n" + SiegeTexts.Table + "\n" + """
 _CurrentLanguageLocalizedName | English | Deutsch | Français | Español | Italiano | Português (Brasil) | Nederlands | Türkçe
 Dialogs/SleepRoom_Title | Sleep room | Schlafraum | Dortoir | Dormitorio | Dormitorio | Dormitório | Slaapkamer | Uyku odası
 Dialogs/SleepRoom_Sleeping | Sleeping | Schlafen | Endormis | Durmiendo | Dormono | Dormindo | Slapend | Uyuyan
