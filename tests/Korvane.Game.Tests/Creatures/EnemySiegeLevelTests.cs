@@ -59,6 +59,7 @@ public sealed class EnemySiegeLevelTests : BootTest
         var advisor = VxRezeHud.OfHud()!;
         Assert.Equal(VxRezeHud.Expression.Worried, advisor.Current);
         Assert.True(advisor.Node.ActiveInHierarchy);   // up for the look, though the level keeps it hidden
+        Assert.Equal(VxRezeHud.k_worriedButton, advisor.Node.GetComponent<UiSprite>()!.SpriteName);
         Host.StepUntil(() => Living().Count > 0, 600, "the spawn point's enemy");
         var first = Living()[0];
 
@@ -82,6 +83,7 @@ public sealed class EnemySiegeLevelTests : BootTest
         Host.StepSeconds(VxRezeHud.k_expressionSeconds + 0.5);
         Assert.Equal(VxRezeHud.Expression.Normal, advisor.Current);
         Assert.False(advisor.Node.ActiveSelf);
+        Assert.NotEqual(VxRezeHud.k_worriedButton, advisor.Node.GetComponent<UiSprite>()!.SpriteName);
     }
 
     [Fact]

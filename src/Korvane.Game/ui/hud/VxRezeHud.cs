@@ -28,7 +28,9 @@ public sealed class VxRezeHud : Component
     private float shownFor;
     private bool raised;
     private string? normalFace;
-    private static readonly Color k_worriedTint = new(1f, 0.55f, 0.3f, 1f);
+    // A worried advisor's button turns alarm red, so its bolt does not read as the energy button's.
+    public const string k_worriedButton = "Button_Red";
+    private string? normalButton;
 
     /// <summary>The advisor of the HUD that is up now, its component made on first use; none without a HUD.</summary>
     public static VxRezeHud? OfHud()
@@ -58,7 +60,11 @@ public sealed class VxRezeHud : Component
         if (face is not null)
         {
             face.SpriteName = FaceSprite(expression) ?? normalFace ?? face.SpriteName;
-            face.Color = expression == Expression.Worried ? k_worriedTint : Color.White;
+        }
+        if (Node.GetComponent<UiSprite>() is { } button)
+        {
+            normalButton ??= button.SpriteName;
+            button.SpriteName = expression == Expression.Worried ? k_worriedButton : normalButton ?? button.SpriteName;
         }
         if (expression != Expression.Normal && !Node.ActiveSelf)
         {
