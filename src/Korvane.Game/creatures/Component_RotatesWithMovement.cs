@@ -46,11 +46,14 @@ public sealed class Component_RotatesWithMovement : Component
     protected override void LateUpdate()
     {
         EnsureStarted();
+        // Only a facing whose creature stood still since the last step rests: one that walks would leave and come
+        // back into the pass every frame.
+        bool still = Node.Position == m_previousPosition;
         VerifyFlipTarget();
         if (Enabled) FlipIfNeeded();
         if (InTheMiddleOfAFlip) ContinueFlip();
         m_previousPosition = Node.Position;
-        if (CanRest()) Rest();
+        if (still && CanRest()) Rest();
     }
 
     // ---------------------------------------------------------------- resting out of the late pass
