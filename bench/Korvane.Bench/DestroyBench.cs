@@ -7,7 +7,8 @@ namespace Korvane.Bench;
 /// <summary>
 /// Destroying 2,000 of 20,000 objects spread through their lists (every tenth): half are roots, half children of
 /// one parent, each with a component in the update pass; then the frame that removes them. Every iteration starts
-/// from the full 20,000 again.
+/// from the full 20,000 again. With <see cref="Tweening"/> set, 4,000 of the objects that stay have a looping tween
+/// running (a destroyed object that no tween targets must not walk them).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1), WarmupCount(2), IterationCount(10)]
@@ -24,6 +25,9 @@ public class DestroyBench
     private HeadlessHost host = null!;
     private SceneNode parent = null!;
     private readonly List<SceneNode> nodes = new(Objects);
+
+    [Params(false, true)]
+    public bool Tweening;
 
     [GlobalSetup]
     public void Setup() => host = HeadlessHost.Start();
@@ -44,6 +48,8 @@ public class DestroyBench
             if (i % 2 == 1) n.SetParent(parent);
             n.AddComponent<Ticker>();
             nodes.Add(n);
+            // Every fourth of those not destroyed below (they are at i % 10 of 0 and 1).
+            if (Tweening && i % 10 >= 2 && i % 4 == 0) Tweens.MoveBy(n, System.Numerics.Vector3.One, 1f).SetLoops(-1, LoopType.Yoyo);
         }
         host.Step();
     }

@@ -91,6 +91,20 @@ internal static class Harness
             // What the update passes visit, by type.
             foreach (var (name, list) in new[] { ("update", engine.Lifecycle.Updates), ("late", engine.Lifecycle.LateUpdates), ("fixed", engine.Lifecycle.FixedUpdates) })
                 Console.WriteLine($"  {name} pass: {list.Count} listed: " + string.Join(", ", list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8).Select(g => $"{g.Count()} {g.Key}")));
+            // What each kind of component costs in those passes: its entries called alone, best of five rounds.
+            foreach (var (name, list, late) in new[] { ("update", engine.Lifecycle.Updates, false), ("late", engine.Lifecycle.LateUpdates, true) })
+                foreach (var g in list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8))
+                {
+                    var members = g.ToArray();
+                    double best = double.MaxValue;
+                    for (int round = 0; round < 5; round++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        foreach (var c in members) { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
+                        best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                    }
+                    Console.WriteLine($"  {name} {g.Key}: {members.Length} entries, {best:F1} us");
+                }
             var ui = engine.LastFrame!.Items.Where(i => i.Source?.Layer == UiSystem.UiLayer).ToList();
             Console.WriteLine($"  ui items {ui.Count}, ui quads {ui.Sum(i => i.QuadCount)}");
             // How much of the camp the camera sees: drawn items by the kind of node, against the renderers listed.
@@ -189,6 +203,17 @@ internal static class Harness
             if (what == "camp")
             {
                 var loader = CampStartup.Begin();
+                if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
+                {
+                    // Where the launch goes: the time since the process start at each step of the loading screen.
+                    string last = "";
+                    loader.Progress += (_, label) =>
+                    {
+                        if (label == last) return;
+                        last = label;
+                        Console.WriteLine(FormattableString.Invariant($"  {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds,7:F0} ms  {label}"));
+                    };
+                }
                 for (int i = 0; i < 5000 && loader.Session is null; i++) engine.Step();
                 if (loader.Session is null) throw new InvalidOperationException("the camp did not load");
             }

@@ -360,6 +360,31 @@ internal sealed class RenderPipeline
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
     private Slot[] slots = new Slot[64];
+    // What culling reads of each slot, at the same index, kept apart from the slots' quads and screen copies so the
+    // cull walks a small packed array: written from the slot after every read of it, moved with it on removal.
+    private CullEntry[] cull = new CullEntry[64];
+
+    private struct CullEntry
+    {
+        public int LayerBit;
+        public float MinX, MinY, MaxX, MaxY, Z;
+        // The build whose culling last let this slot through (any camera).
+        public int SeenBuild;
+        public bool Packs;
+        public long Seq;
+        public ulong K0;
+    }
+
+    private void SyncCull(int at)
+    {
+        ref readonly var s = ref slots[at];
+        ref var c = ref cull[at];
+        c.LayerBit = s.LayerBit;
+        c.MinX = s.MinX; c.MinY = s.MinY; c.MaxX = s.MaxX; c.MaxY = s.MaxY; c.Z = s.Z;
+        c.Packs = s.Packs;
+        c.Seq = s.Seq;
+        c.K0 = s.K0;
+    }
     private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
     private int nextBuffer;
     private readonly DrawBuilder builder;
@@ -378,8 +403,6 @@ internal sealed class RenderPipeline
         public SlotKind Kind;
         public bool Packs;
         public int LayerBit;
-        // The build whose culling last let this slot through (any camera).
-        public int SeenBuild;
         public float MinX, MinY, MaxX, MaxY, Z;
         public int Layer, Order, Queue;
         public long Sub, Seq;
@@ -449,8 +472,13 @@ internal sealed class RenderPipeline
         r.pipelineSlot = renderers.Count;
         r.pipeline = this;
         renderers.Add(r);
-        if (slots.Length < renderers.Count) Array.Resize(ref slots, slots.Length * 2);
+        if (slots.Length < renderers.Count)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref cull, slots.Length);
+        }
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
+        cull[r.pipelineSlot] = default;
         r.node?.AddMoveListener(r);
         r.Changed();
     }
@@ -463,9 +491,11 @@ internal sealed class RenderPipeline
         var last = renderers[lastAt];
         renderers[at] = last;
         slots[at] = slots[lastAt];
+        cull[at] = cull[lastAt];
         last.pipelineSlot = at;
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
+        cull[lastAt] = default;
         r.pipelineSlot = -1;
         r.node?.RemoveMoveListener(r);
     }
@@ -506,6 +536,7 @@ internal sealed class RenderPipeline
                 slots[r.pipelineSlot].Kind = SlotKind.Nothing;
                 slots[r.pipelineSlot].LayerBit = 0;
             }
+            SyncCull(r.pipelineSlot);
             if (slots[r.pipelineSlot].Kind == SlotKind.Self) queued.Add(r);   // read again next frame
             else r.changeQueued = false;
         }
@@ -608,7 +639,7 @@ internal sealed class RenderPipeline
     /// Whether the renderer in this slot passed culling for some camera in the last build. With no camera drawing
     /// (or before the first build) nothing was culled, and every slot counts as seen.
     /// </summary>
-    internal bool WasSeen(int slot) => lastBuildCameras == 0 || slots[slot].SeenBuild == builds;
+    internal bool WasSeen(int slot) => lastBuildCameras == 0 || cull[slot].SeenBuild == builds;
 
     public DrawList Build()
     {
@@ -770,10 +801,10 @@ internal sealed class RenderPipeline
         bool allPack = true;
         int total = renderers.Count;
         if (visible.Length < total) visible = new Visible[Math.Max(total, visible.Length * 2)];
-        var slotSpan = slots.AsSpan(0, total);
-        for (int i = 0; i < slotSpan.Length; i++)
+        var cullSpan = cull.AsSpan(0, total);
+        for (int i = 0; i < cullSpan.Length; i++)
         {
-            ref var s = ref slotSpan[i];
+            ref var s = ref cullSpan[i];
             if ((mask & s.LayerBit) == 0) continue;   // nothing to draw has no layer bit
             if (!(s.MaxX >= vx0 && s.MinX <= vx1 && s.MaxY >= vy0 && s.MinY <= vy1)) continue;
             s.SeenBuild = builds;

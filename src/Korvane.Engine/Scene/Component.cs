@@ -26,6 +26,8 @@ public abstract class Component
     internal List<Routine>? routines;
     /// <summary>What a move of the node tells this component: renderers and colliders hear of every move.</summary>
     internal MoveListener moveListener;
+    /// <summary>Unkilled tweens that write to this component (kept by the tweens themselves).</summary>
+    internal int tweenRefs;
 
     internal enum MoveListener : byte { None, Renderer, Collider }
 

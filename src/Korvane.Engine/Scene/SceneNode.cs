@@ -65,6 +65,8 @@ public sealed class SceneNode
     }
     /// <summary>Live, unfinished tweens whose target is this node (kept by the tweens themselves).</summary>
     internal int liveTweens;
+    /// <summary>Unkilled tweens whose target is this node, finished ones included (kept by the tweens themselves).</summary>
+    internal int tweenRefs;
 
     public string Name;
     public string Tag = "";

@@ -35,11 +35,12 @@ public abstract class TweenBase
     internal TweenEngine? owner;
     internal Sequence? parent;
     /// <summary>A component the tween writes to; its destruction kills the tween like the target's does.</summary>
-    internal Component? targetComponent;
+    internal Component? targetComponent { get => targetComp; set { targetComp = value; Recount(); } }
     internal double position;
     internal bool paused, started;
     private bool isKilled, isCompleted;
-    private SceneNode? target, countedOn;
+    private SceneNode? target, countedOn, referencedOn;
+    private Component? targetComp, referencedComponent;
 
     internal bool killed { get => isKilled; set { isKilled = value; Recount(); } }
     internal bool completed { get => isCompleted; set { isCompleted = value; Recount(); } }
@@ -51,10 +52,28 @@ public abstract class TweenBase
     internal void Recount()
     {
         var on = owner is not null && !isKilled && !isCompleted ? target : null;
-        if (ReferenceEquals(on, countedOn)) return;
-        if (countedOn is not null) countedOn.liveTweens--;
-        countedOn = on;
-        if (on is not null) on.liveTweens++;
+        if (!ReferenceEquals(on, countedOn))
+        {
+            if (countedOn is not null) countedOn.liveTweens--;
+            countedOn = on;
+            if (on is not null) on.liveTweens++;
+        }
+        // Unkilled tweens, finished or not, per target node and target component: a destroyed node or component with
+        // none has nothing to kill, and the tween list is not walked for it.
+        var node = owner is not null && !isKilled ? target : null;
+        if (!ReferenceEquals(node, referencedOn))
+        {
+            if (referencedOn is not null) referencedOn.tweenRefs--;
+            referencedOn = node;
+            if (node is not null) node.tweenRefs++;
+        }
+        var component = owner is not null && !isKilled ? targetComp : null;
+        if (!ReferenceEquals(component, referencedComponent))
+        {
+            if (referencedComponent is not null) referencedComponent.tweenRefs--;
+            referencedComponent = component;
+            if (component is not null) component.tweenRefs++;
+        }
     }
     internal int firedSteps;
 

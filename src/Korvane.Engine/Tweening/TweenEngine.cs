@@ -80,17 +80,21 @@ internal sealed class TweenEngine
         }
     }
 
+    // A destroyed node or component that no tween targets (most of them) costs no walk of the tween list.
     private void OnNodeDestroyed(SceneNode n)
     {
-        foreach (var t in tweens)
-            if (!t.killed && t.Target == n) t.KillCore(notify: false);
-        fades.RemoveAll(f => f.IsDestroyed || f.node == n);
+        if (n.tweenRefs > 0)
+            for (int i = 0; i < tweens.Count && n.tweenRefs > 0; i++)
+                if (tweens[i] is { killed: false } t && t.Target == n) t.KillCore(notify: false);
+        for (int i = fades.Count - 1; i >= 0; i--)
+            if (fades[i].IsDestroyed || fades[i].node == n) fades.RemoveAt(i);
     }
 
     private void OnComponentDestroyed(Component c)
     {
-        foreach (var t in tweens)
-            if (!t.killed && t.targetComponent == c) t.KillCore(notify: false);
+        if (c.tweenRefs > 0)
+            for (int i = 0; i < tweens.Count && c.tweenRefs > 0; i++)
+                if (tweens[i] is { killed: false } t && t.targetComponent == c) t.KillCore(notify: false);
         if (c is ScreenFade f) fades.Remove(f);
     }
 

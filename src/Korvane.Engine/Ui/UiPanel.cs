@@ -167,11 +167,46 @@ public sealed class UiPanel : Renderer
     {
         collected.Clear();
         Collect(Node, collected, true);
-        collected.Sort(byDrawOrder);
-        drawOrder.Clear();
-        foreach (var (w, _) in collected) drawOrder.Add(w);
+        // The same widgets in the same hierarchy order with the same depths as at the last call (nearly every frame):
+        // the last order holds and is not sorted again.
+        if (!SameAsLastSort())
+        {
+            RememberSortKeys();
+            collected.Sort(byDrawOrder);
+            drawOrder.Clear();
+            foreach (var (w, _) in collected) drawOrder.Add(w);
+        }
         collected.Clear();
         return drawOrder;
+    }
+
+    // The collected widgets of the last sort, in hierarchy order, with the keys they were sorted by.
+    private (Widget W, int Depth, int Tier)[] sortedFrom = [];
+    private int sortedCount = -1;
+
+    private bool SameAsLastSort()
+    {
+        if (collected.Count != sortedCount) return false;
+        for (int i = 0; i < collected.Count; i++)
+        {
+            var w = collected[i].W;
+            ref var was = ref sortedFrom[i];
+            if (!ReferenceEquals(w, was.W) || w.Depth != was.Depth || Tier(w) != was.Tier) return false;
+        }
+        return true;
+    }
+
+    private void RememberSortKeys()
+    {
+        if (sortedFrom.Length < collected.Count) sortedFrom = new (Widget, int, int)[Math.Max(collected.Count, sortedFrom.Length * 2)];
+        for (int i = 0; i < collected.Count; i++)
+        {
+            var w = collected[i].W;
+            sortedFrom[i] = (w, w.Depth, Tier(w));
+        }
+        // Widgets no longer collected are let go.
+        Array.Clear(sortedFrom, collected.Count, sortedFrom.Length - collected.Count);
+        sortedCount = collected.Count;
     }
 
     private static void Collect(SceneNode n, List<(Widget, int)> into, bool self)

@@ -75,6 +75,9 @@ public partial class Being : DrawnObject
         if (!m_initialized) base.MainInitialization();
     }
 
+    // The facing controller comes after the being in the late pass: woken here, it still turns in this frame.
+    protected override void BeforeLateUpdate() => FlipController?.WakeIfNeeded();
+
     public override void WakeUp(bool stayAwakeOnIdle) { }
     public override void Sleep() { }
     public override bool DroppedOnPotentialActionObject(DrawnObject potentialTarget, bool showFeedbackTextIfAvailable) => false;

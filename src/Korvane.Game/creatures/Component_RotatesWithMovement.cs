@@ -46,10 +46,44 @@ public sealed class Component_RotatesWithMovement : Component
     protected override void LateUpdate()
     {
         EnsureStarted();
+        // Only a facing whose creature stood still since the last step rests: one that walks would leave and come
+        // back into the pass every frame.
+        bool still = Node.Position == m_previousPosition;
         VerifyFlipTarget();
         if (Enabled) FlipIfNeeded();
         if (InTheMiddleOfAFlip) ContinueFlip();
         m_previousPosition = Node.Position;
+        if (still && CanRest()) Rest();
+    }
+
+    // ---------------------------------------------------------------- resting out of the late pass
+    //
+    // A standing creature with nothing to face and no turn under way would only copy its position again: it leaves
+    // the late pass, and its being (listed before it in the same pass) puts it back in the first frame that it moved,
+    // was given a target, started a turn or left its idle state, early enough to turn in that frame as before.
+
+    private bool resting;
+
+    /// <summary>True while out of the late pass, waiting for its being to wake it.</summary>
+    public bool Resting => resting;
+
+    private bool CanRest() =>
+        FlipTarget is null && !InTheMiddleOfAFlip && m_drawnObject is Being { MatchState: MatchStateID.Idle } b
+        && ReferenceEquals(b.FlipController, this) && !b.IsDestroyed;
+
+    private void Rest()
+    {
+        resting = true;
+        base.Enabled = false;
+    }
+
+    /// <summary>Back into the late pass when anything its late step looks at has changed since it rested.</summary>
+    public void WakeIfNeeded()
+    {
+        if (!resting) return;
+        if (FlipTarget is null && !InTheMiddleOfAFlip && m_drawnObject is { MatchState: MatchStateID.Idle } && Node.Position == m_previousPosition) return;
+        resting = false;
+        base.Enabled = true;
     }
 
     public void VerifyFlipTarget()

@@ -6,7 +6,8 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// A decorative crab on a fixed route of three local points: it fades in at the start, scuttles to the first stop,
 /// waits 10 s, scuttles to the second, waits 15 s while it fades out, and starts over. It runs while the game is
-/// paused too. The walk animation is told to start and stop only once per leg.
+/// paused too. The walk animation is told to start and stop only once per leg. The fades are stepped with the walk, so a
+/// round of the route makes no garbage.
 /// </summary>
 public sealed class Component_CrabMovement : Component
 {
@@ -21,6 +22,10 @@ public sealed class Component_CrabMovement : Component
     public bool isArriveFrist, isArriveSecond, isOne;
     public float _time;
     public float _playNumber, _stopNumber;
+    private float _alpha, _alphaTarget = 1f;   // a new crab fades in
+
+    /// <summary>How far the crab has faded in, 0 (unseen) to 1.</summary>
+    public float Alpha => _alpha;
 
     /// <summary>How often the walk was started and stopped in all, for the look of a run.</summary>
     public int WalkStarts { get; private set; }
@@ -30,7 +35,8 @@ public sealed class Component_CrabMovement : Component
     {
         anim = Node.GetComponentInChildren<CreatureWalkCycle>(true);
         Node.GetComponentsInChildren(sprites, includeInactive: true);
-        foreach (var s in sprites) s.Color = s.Color.WithAlpha(0f);
+        _alpha = 0f;
+        ApplyAlpha();
         Node.LocalPosition = paths[0];
         FadeInAndOut(true);
     }
@@ -39,6 +45,7 @@ public sealed class Component_CrabMovement : Component
 
     public void Step(float dt)
     {
+        StepFade(dt);
         if (!isArriveFrist)
         {
             isArriveFrist = Movement(paths[1], k_speed, dt);
@@ -95,15 +102,20 @@ public sealed class Component_CrabMovement : Component
         }
     }
 
-    public void FadeInAndOut(bool isInOrOut)
+    /// <summary>Starts a fade in or out over <see cref="k_fadeSeconds"/>, from wherever the crab's alpha is now.</summary>
+    public void FadeInAndOut(bool isInOrOut) => _alphaTarget = isInOrOut ? 1f : 0f;
+
+    private void StepFade(float dt)
     {
-        float to = isInOrOut ? 1f : 0f;
-        foreach (var s in sprites)
-        {
-            var r = s;
-            float from = r.Color.A;
-            Tweens.To(() => from, v => { from = v; r.Color = r.Color.WithAlpha(v); }, to, k_fadeSeconds, r.Node);
-        }
+        if (_alpha == _alphaTarget) return;
+        float step = dt / k_fadeSeconds;
+        _alpha = _alpha < _alphaTarget ? MathF.Min(_alphaTarget, _alpha + step) : MathF.Max(_alphaTarget, _alpha - step);
+        ApplyAlpha();
+    }
+
+    private void ApplyAlpha()
+    {
+        for (int i = 0; i < sprites.Count; i++) sprites[i].Color = sprites[i].Color.WithAlpha(_alpha);
     }
 
     /// <summary>Counts the wait down; true once it reaches 0.</summary>

@@ -286,6 +286,8 @@ public partial class Enemy : Being
     /// <summary>The key its channelling effect is kept under.</summary>
     private string ChannelKey => GUID_String;
 
+    public const float k_worriedOnKillChance = 0.2f;
+
     private void UpdateKillTile(float dt)
     {
         var cell = m_targetCell;
@@ -317,6 +319,8 @@ public partial class Enemy : Being
                     cell.AddDeadeningProgress(dt / seconds, Math.Max(1, def.KillTile_UpToLevel));
                 }
                 if (!cell.Dead) break;
+                // Land lost to an enemy sometimes worries the advisor.
+                if (DrawnObject.CurrentLevel is not null) VxRezeHud.SetExpression(VxRezeHud.Expression.Worried, k_worriedOnKillChance);
                 KillTile_StopAndCleanUp();
                 SetToIdle();
                 break;

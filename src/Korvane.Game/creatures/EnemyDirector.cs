@@ -479,6 +479,8 @@ public sealed class EnemySpawnNexus : Component
         m_enemyBlueprintName = enemyBlueprintToSpawn;
         m_owner = GetComponent<DrawnObject>();
         if (DrawnObject.CurrentLevel is { IsAHomeArea: false, Data.IsNewBackTrack: true }) DrawnObject.SetZivirizNexusZone(enemyBlueprintToSpawn);
+        // A spawn point coming up worries the advisor.
+        VxRezeHud.SetExpression(VxRezeHud.Expression.Worried, 1f);
     }
 
     public static bool IsNexusKind(string? blueprintName) => blueprintName?.StartsWith(EnemyDirector.k_NexusBaseName, StringComparison.Ordinal) ?? false;

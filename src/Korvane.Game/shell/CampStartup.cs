@@ -441,6 +441,7 @@ public sealed class CampLoader : Component
         session.Node.AddComponent<GoalManagerBehaviour>();
         if (board.m_ownerLevel is { IsAHomeArea: false }) VxChallengeLevelController.Ensure();
         session.Node.AddComponent<EnemyDirector>();
+        if (board.m_ownerLevel is { IsAHomeArea: true }) Component_CrabMovement.PlaceOnCamp(board);
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
         InLevel_UIEventHandler.SetUpForLoadedLevel();

@@ -278,6 +278,7 @@ public static partial class ScriptLocalization
     public static class Goals
     {
         public static string Fog_Power => Get("Goals/Fog_Power");
+        public static string Level_Siege_1_G1 => Get("Goals/Level_Siege_1_G1");
     }
 
     public static class Levels

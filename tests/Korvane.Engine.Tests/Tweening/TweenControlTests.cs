@@ -65,6 +65,33 @@ public sealed class TweenControlTests
     }
 
     [Fact]
+    public void A_destroyed_node_or_sprite_kills_its_finished_kept_tweens_and_those_moved_onto_it_only()
+    {
+        using var host = HeadlessHost.Start();
+        var a = new SceneNode("A");
+        var b = new SceneNode("B");
+        var sprite = new SceneNode("Sprite").AddComponent<SpriteRenderer>();
+        var kept = Tweens.ScaleTo(a, Vector3.One * 2, 0.05f).SetAutoKill(false);
+        var movedOff = Tweens.MoveTo(a, Vector3.One, 1).SetTarget(b);
+        var movedOn = Tweens.MoveTo(b, Vector3.One, 1).SetTarget(a);
+        var keptFade = Tweens.Fade(sprite, 0, 0.05f).SetAutoKill(false);
+        host.Step(10);   // the scale and the fade finish and are kept
+        Assert.True(kept.IsComplete && kept.IsActive && keptFade.IsActive);
+
+        SceneNode.Destroy(a);
+        SceneNode.DestroyImmediate(sprite);
+        host.Step();
+
+        Assert.False(kept.IsActive);
+        Assert.False(movedOn.IsActive);
+        Assert.False(keptFade.IsActive);
+        Assert.True(movedOff.IsActive);
+        SceneNode.Destroy(b);
+        host.Step();
+        Assert.False(movedOff.IsActive);
+    }
+
+    [Fact]
     public void Destroying_the_target_kills_its_tweens_silently()
     {
         using var host = HeadlessHost.Start();

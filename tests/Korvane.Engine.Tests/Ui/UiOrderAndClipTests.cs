@@ -36,6 +36,38 @@ public class UiOrderAndClipTests
     }
 
     [Fact]
+    public void A_panel_draws_a_new_order_as_soon_as_a_depth_or_its_set_of_widgets_changes()
+    {
+        using var host = HeadlessHost.Start();
+        var root = Ui.Root();
+        var panel = Ui.Panel(root.Node, "P");
+        var a = Ui.Sprite(panel.Node, "A", Vector3.Zero, 200, 200);
+        var b = Ui.Sprite(panel.Node, "B", new Vector3(20, 0, 0), 200, 200);
+        var at = Ui.ScreenOf(root.Node, new Vector2(10, 0));
+        string Top() => host.Frame.TopmostAt(at)!.Value.Source!.Name;
+        host.Step(2);   // the order is kept from here on
+        Assert.Equal("B", Top());
+
+        a.Depth = 1;
+        host.Step();
+        Assert.Equal("A", Top());
+
+        var c = Ui.Sprite(panel.Node, "C", new Vector3(10, 0, 0), 200, 200, depth: 2);
+        host.Step();
+        Assert.Equal("C", Top());
+
+        c.Node.SetActive(false);
+        host.Step();
+        Assert.Equal("A", Top());
+
+        a.Depth = 0;
+        SceneNode.DestroyImmediate(b.Node);
+        var d = Ui.Sprite(panel.Node, "D", new Vector3(20, 0, 0), 200, 200);   // the same count, another widget
+        host.Step();
+        Assert.Equal("D", Top());
+    }
+
+    [Fact]
     public void Widgets_outside_the_clip_are_neither_hit_nor_drawn()
     {
         using var host = HeadlessHost.Start();

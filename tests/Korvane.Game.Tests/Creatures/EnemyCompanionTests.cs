@@ -43,12 +43,29 @@ public sealed class EnemyCompanionTests : EnemyTest
 
         while (!crab.isArriveSecond && frames++ < 400_000) crab.Step(Dt);
         Assert.Equal((2, 1), (crab.WalkStarts, crab.WalkStops));   // stopped at the first stop, walked the second leg once
+        Assert.Equal(1f, crab.Alpha);
 
         int waited = 0;
-        while (crab.isArriveSecond && waited++ < 2000) crab.Step(Dt);
+        while (crab.isArriveSecond && waited++ < 2000)
+        {
+            crab.Step(Dt);
+            if (waited == 30) Assert.InRange(crab.Alpha, 0.4f, 0.6f);   // half way through the fade out
+        }
         Assert.Equal(Component_CrabMovement.k_secondWaitSeconds * 60, waited, 1f);
+        Assert.Equal(0f, crab.Alpha);
         Assert.False(crab.isArriveFrist);
         Assert.Equal(Vector3.Zero, crab.Node.LocalPosition);
+
+        // A whole second round, fades included, makes no garbage: the crab walks in every camp frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool wasOut = false;
+        for (int i = 0; i < 400_000 && !(wasOut && !crab.isArriveFrist && crab.Alpha > 0.5f); i++)
+        {
+            crab.Step(Dt);
+            wasOut |= crab.isArriveSecond;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(wasOut);
     }
 
     private DrawnObject Flyer()

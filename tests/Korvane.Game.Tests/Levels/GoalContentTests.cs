@@ -51,9 +51,9 @@ public sealed class GoalContentTests : MergeTest
             Assert.All(away.ActiveStarGoals, g => Assert.Equal(1, g.CountForMaxStars));
         }
         Assert.Equal(10, LevelDataManager.TotalHomeStarsPossible);
-        // Three stars in each start level and in the chapter level.
+        // Three stars in each start level and in the chapter level, one (beating an enemy) in the siege level.
         Assert.Equal(new[] { "G1", "G2", "G3" }.Select(id => "Level_Chapter_1_1_" + id), LevelDataManager.LevelData["Level_Chapter_1_1"].ActiveStarGoals.Select(g => g.LocalID));
-        Assert.Equal(15, LevelDataManager.TotalLevelStarsPossible);
+        Assert.Equal(16, LevelDataManager.TotalLevelStarsPossible);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public static class Goals
         new("Level_Start_4", "", "G1", "HarvestFrom", "Bramble_3", Count: 6, Jump: "Type1"),
         new("Level_Start_4", "", "G2", "MatchCombo", Category: "ANY", Count: 2, Jump: "Type10"),
         new("Level_Start_4", "", "G3", "HaveHealedLand", Count: 125, Jump: "Type11"),
+        // The siege level's star goal: beat an enemy.
+        new(Enemies.SiegeLevel, "", "G1", "KillZivirizs"),
     ];
 
     public static IEnumerable<string[]> Rows()

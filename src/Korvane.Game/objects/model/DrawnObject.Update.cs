@@ -37,10 +37,14 @@ public partial class DrawnObject
 
     protected override void LateUpdate()
     {
+        BeforeLateUpdate();
         if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly || IsDestroyed) return;
         UpdateZ(false);
         LastPosition = Node.Position;
     }
+
+    /// <summary>The first step of the object's late update, before its own checks (a being wakes its facing here).</summary>
+    protected virtual void BeforeLateUpdate() { }
 
     public void Update_FirstIdle()
     {
