@@ -47,8 +47,12 @@ public class UberDictionary<K, V> : IDictionary<K, V>, IReadOnlyDictionary<K, V>
         }
     }
 
-    public virtual ICollection<K> Keys => m_dictionary.Keys;
-    public virtual ICollection<V> Values => m_dictionary.Values;
+    // The concrete collections (and the enumerator below) are structs to walk: a foreach over them makes no garbage,
+    // which matters where a frame reads a table.
+    public Dictionary<K, V>.KeyCollection Keys => m_dictionary.Keys;
+    public Dictionary<K, V>.ValueCollection Values => m_dictionary.Values;
+    ICollection<K> IDictionary<K, V>.Keys => m_dictionary.Keys;
+    ICollection<V> IDictionary<K, V>.Values => m_dictionary.Values;
     IEnumerable<K> IReadOnlyDictionary<K, V>.Keys => m_dictionary.Keys;
     IEnumerable<V> IReadOnlyDictionary<K, V>.Values => m_dictionary.Values;
 
@@ -85,9 +89,11 @@ public class UberDictionary<K, V> : IDictionary<K, V>, IReadOnlyDictionary<K, V>
 
     public virtual bool Remove(KeyValuePair<K, V> item) => ((ICollection<KeyValuePair<K, V>>)m_dictionary).Remove(item);
 
-    public virtual IEnumerator<KeyValuePair<K, V>> GetEnumerator() => m_dictionary.GetEnumerator();
+    public Dictionary<K, V>.Enumerator GetEnumerator() => m_dictionary.GetEnumerator();
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    IEnumerator<KeyValuePair<K, V>> IEnumerable<KeyValuePair<K, V>>.GetEnumerator() => m_dictionary.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => m_dictionary.GetEnumerator();
 
     /// <summary>Each key's text (enumerations by name), in the order <see cref="Keys"/> enumerates them.</summary>
     public string[] GetKeysAsStrings()
