@@ -41,7 +41,7 @@ public static class FirstChapterRoad
             while (enter.MoveNext()) yield return enter.Current;
             if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board) yield break;
             Console.WriteLine($"Korvane: in {id} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
-                + $"{board.DeadCells.Count} dead cells, goals {Goals(level)}.");
+                + $"{board.DeadCells.Count} dead cells, goals {Goals(level)}, clock {(LevelTimer.Visible ? "shown" : "hidden")} {VxChallengeLevelController.Current?.State}{(level.Data.IsCurrentInChallengeZone ? ", in a challenge zone" : "")}.");
             var play = LevelAutoPlay.Play(queue, level, board);
             while (play.MoveNext()) yield return play.Current;
             Console.WriteLine($"Korvane: {id} ended with {level.Data.MaxStarsAchieved} stars, won {level.Data.TimesWon} times, goals {Goals(level)}.");
