@@ -10,7 +10,7 @@ namespace Korvane.App;
 /// </summary>
 public static class LevelAutoPlay
 {
-    private const int MaxSteps = 150;
+    private const int MaxSteps = 300;
 
     public static System.Collections.IEnumerator Play(Action<Vector2, bool> queue, Level level, Board board)
     {

@@ -31,7 +31,8 @@ public sealed class UiGrid : Component
     /// <summary>The children that take cells, in layout order.</summary>
     public List<SceneNode> GetChildList()
     {
-        var list = Node.Children.Where(c => !c.IsDestroyed && (!HideInactive || c.ActiveInHierarchy)).ToList();
+        // A child already queued for destruction this frame no longer takes a cell.
+        var list = Node.Children.Where(c => !c.IsDestroyed && !c.destroyQueued && (!HideInactive || c.ActiveInHierarchy)).ToList();
         switch (Sorting)
         {
             case GridSorting.Alphabetic: list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name)); break;

@@ -184,7 +184,8 @@ public sealed partial class WorldMapManager : Component
         MoveCameraTo(levelId);
         if (PopupManager.Exists && PopupManager.Instance is { } popups)
         {
-            if (popups.CurrentlyShowingPopup is { } shown && shown.Definition?.BlueprintName == LevelInfoDefinition.Template) popups.HidePopup();
+            // Another level's card still at the head of the queue gives way; one closed before is no longer in it.
+            if (popups.GetPopup()?.PopupDefinition.BlueprintName == LevelInfoDefinition.Template) popups.HidePopup();
             popups.ShowPopup(new LevelInfoDefinition(levelId), PopupAdditionMode.ENQUEUE);
         }
         PlaySelectSound(levelId);

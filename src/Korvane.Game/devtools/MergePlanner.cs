@@ -108,8 +108,11 @@ public static class MergePlanner
         return best;
     }
 
-    /// <summary>Words a button that sends a popup away carries in its node's name, most wanted first.</summary>
-    private static readonly string[] DismissWords = ["Close", "Okay", "Ok", "Continue", "Collect", "Claim", "Got", "Play", "Confirm", "Yes"];
+    /// <summary>
+    /// Words a button that sends a popup away carries in its node's name, most wanted first: a done quest's reward is
+    /// received before its popup is closed, as its star counts only once received.
+    /// </summary>
+    private static readonly string[] DismissWords = ["Receive", "Close", "Okay", "Ok", "Continue", "Collect", "Claim", "Got", "Play", "Confirm", "Yes"];
 
     /// <summary>
     /// The button a player would press to send the top popup away (closing, confirming or collecting), or null when
@@ -124,7 +127,7 @@ public static class MergePlanner
         int bestRank = int.MaxValue;
         foreach (var b in buttons)
         {
-            if (!b.Node.ActiveInHierarchy || !b.Enabled) continue;
+            if (!b.Node.ActiveInHierarchy || !b.Enabled || !b.IsEnabled) continue;
             int rank = DismissWords.Length;
             for (int i = 0; i < DismissWords.Length; i++)
                 if (b.Node.Name.Contains(DismissWords[i], StringComparison.OrdinalIgnoreCase)) { rank = i; break; }

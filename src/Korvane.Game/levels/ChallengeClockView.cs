@@ -44,7 +44,13 @@ public static class LevelTimer
     public static void SetTimerValue(float timeLeft, float total, bool paused)
     {
         TimeLeft = timeLeft; Total = total; Paused = paused;
-        if (Visible) HudDisplay?.SetTimerValue(timeLeft, total, paused);
+        if (Visible && HudDisplay is { } display)
+        {
+            // A clock started with no limit (a start level's only zone) has nothing to show.
+            bool counting = total > 0;
+            if (display.Node.ActiveSelf != counting) display.Node.SetActive(counting);
+            if (counting) display.SetTimerValue(timeLeft, total, paused);
+        }
         ChallengeClockView.Refresh();
     }
 

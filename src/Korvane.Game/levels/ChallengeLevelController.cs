@@ -152,6 +152,8 @@ public sealed class VxChallengeLevelController : Component
     /// <summary>The banner, the sound and a second's wait; then, if the level still plays its challenge, the time-up popup.</summary>
     private IEnumerator TimeUpRoutine()
     {
+        // A clock started with no limit (a start level's only zone) ends quietly: there was no time to run out of.
+        if (totalTimeInSeconds <= 0) yield break;
         EngineLog.Info("Showing time up banner");
         ChallengeClockSeams.TimeUpBanner(ChallengeClockSeams.Banner.Show);
         LevelHooks.PlaySound(nameof(SoundClipId.SFX_Challenge_OutOfTime));

@@ -148,8 +148,9 @@ public partial class Goal
         CompleteGoalInUI(0.2f);
         VxAlarmClockManager.OnStarCountUpdated();
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(DateTime.UtcNow);
-        // Outside chapter levels no quest row offers a claim, so a star completion there is its own claim.
-        if (Game.CurrentLevel is { } level && !level.IsAHomeArea && !level.Data.IsEventLevel && level.Data.ChapterID == 0 && level.Data.ChapterParents.Count == 0) IsRewardClaimed = true;
+        // Only a chapter's challenge place offers a claim on its quest rows (they hide a done goal everywhere else), so
+        // outside it a star completion is its own claim; without this a won start level would count no star.
+        if (Game.CurrentLevel is { } level && !level.IsAHomeArea && !level.Data.IsEventLevel && !level.Data.IsChallenge) IsRewardClaimed = true;
     }
 
     private void DailyCompletion()

@@ -232,6 +232,7 @@ public partial class Game
             {
                 DeleteCurrentLevelNow(syncRemote);
                 VxSaveLoad.SaveEssentials(syncRemote);
+                RetallyStarsAfterSave();
                 return;
             }
         }
@@ -239,6 +240,13 @@ public partial class Game
         if (CampSession.Current is { } camp && (level.IsAHomeArea || ReferenceEquals(camp.Board.m_ownerLevel, level))) camp.SaveNow(saveReason);
         else if (level.LoadComplete) level.Save(syncRemote);
         else VxSaveLoad.SaveEssentials(syncRemote);
+        RetallyStarsAfterSave();
+    }
+
+    /// <summary>The stars a win locked in reach the player's total (and the HUD) once the level's records are saved.</summary>
+    private static void RetallyStarsAfterSave()
+    {
+        if (SaveStoreUsable()) LevelDataManager.ReTallyNumStarsEarned(false);
     }
 
     /// <summary>

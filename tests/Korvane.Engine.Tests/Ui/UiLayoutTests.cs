@@ -109,4 +109,20 @@ public class UiLayoutTests
         grid.Reposition();
         Assert.Equal(new Vector2(expected[0], expected[1]), new Vector2(kids[^1].LocalPosition.X, kids[^1].LocalPosition.Y));
     }
+    [Fact]
+    public void Grid_rebuilt_in_one_frame_lays_the_new_children_out_from_the_first_cell()
+    {
+        using var host = HeadlessHost.Start();
+        var root = Ui.Root();
+        var gridNode = new SceneNode("Grid", root.Node);
+        var grid = gridNode.AddComponent<UiGrid>();
+        grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = 100; grid.CellHeight = 10; grid.Pivot = Pivot.TopLeft;
+        var old = new SceneNode("A", gridNode);
+        grid.Reposition();
+        // The old child leaves at the end of the frame; its replacement is laid out now, in the cell it will keep.
+        SceneNode.Destroy(old);
+        var fresh = new SceneNode("B", gridNode);
+        grid.Reposition();
+        Assert.Equal(0f, fresh.LocalPosition.X);
+    }
 }

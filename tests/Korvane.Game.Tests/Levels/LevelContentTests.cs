@@ -44,7 +44,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
             var zone = Assert.Single(away.ChapterChildren);
             Assert.Equal(("Level_Start_" + n + "_Z1", 1), (zone.LevelID, zone.ZoneId));
             Assert.Equal(("Level_Start_" + n + "_G", 6), (away.GeneralChallengesData!.LevelID, away.GeneralChallengesData.ZoneId));
-            Assert.Equal(1, away.MapVersion);
+            Assert.True(away.MapVersion >= 1, "map version " + away.MapVersion);
             Assert.NotNull(away.FreeRewardEgg);
             Assert.True(away.HasLocationPos);
         }

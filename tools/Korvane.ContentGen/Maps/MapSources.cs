@@ -143,14 +143,18 @@ public static class MapSources
 
     public static readonly MapSource Start2 = new("Level_Start_2",
     Start2Rows,
-    PlaceOnFreeMeadow("Level_Start_2", Start2Rows, [("Rockpile", 1), ("Pebble_1", 9), ("Pebble_2", 3), ("Pebble_3", 1), ("Bramble_3", 2)],
+    PlaceOnFreeMeadow("Level_Start_2", Start2Rows, [("Rockpile", 1), ("Pebble_1", 9), ("Pebble_2", 3), ("Pebble_3", 1), ("Bramble_3", 2),
+        // Three eggs hatch the creature that harvests the bushes; the flowers' life heals the dead land.
+        ("Mossback_Egg", 3), ("Dreamflower_3", 2)],
         key: ("Pebble_4", 4, 10)),
     (4, 10), Zoned: true);
 
     public static readonly MapSource Start3 = new("Level_Start_3",
     Start3Rows,
     PlaceOnFreeMeadow("Level_Start_3", Start3Rows, [("Bramble_1", 10), ("Bramble_2", 4), ("Bramble_3", 1), ("Tinkerpaw_Egg", 4), ("Tinkerpaw_Nest", 1),
-        ("Deadwood_1", 3), ("Satchel_2", 1)],
+        ("Deadwood_1", 3), ("Satchel_2", 1),
+        // The flowers' life heals the dead land the all-land goal asks for.
+        ("Dreamflower_3", 3)],
         key: ("Bramble_4", 5, 11)),
     (5, 11), Zoned: true);
 

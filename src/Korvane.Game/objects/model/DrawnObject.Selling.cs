@@ -125,6 +125,7 @@ public partial class DrawnObject
             AudioManager.Play(SoundClipId.SFX_SellKaching);
         }
         RavoviduBookPip?.Invoke();
+        EffectTemplates.EnsureRegistered();
         Globals.CreateFromBlueprintAt(k_sellParticle, DrawnObjectPosition);
         SellObjectOnClearnTab();
         Sold?.Invoke(this, value);

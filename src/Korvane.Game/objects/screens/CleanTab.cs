@@ -31,7 +31,8 @@ public sealed class CleanTab : Component
     {
         if (s_hudTab.IsAlive()) return s_hudTab;
         if (!Engine.IsRunning || PopupLayer.Ensure().Panels.HUDPanel is not { } panel) return null;
-        var node = new SceneNode("CleanTab", panel.Node) { LocalPosition = new Vector3(-1090, -150, 0), Layer = panel.Node.Layer };
+        // Below the task button and its progress count.
+        var node = new SceneNode("CleanTab", panel.Node) { LocalPosition = new Vector3(-1090, -190, 0), Layer = panel.Node.Layer };
         var tab = node.AddComponent<CleanTab>();
         var button = DialogTemplates.Button(node, "CleanButton", "Button_Orange", Vector3.Zero, 150, 130, out var caption);
         caption.Text = "";
@@ -70,6 +71,10 @@ public sealed class CleanTab : Component
 
     protected override void Update()
     {
+        // The tab lives on the shared HUD panel; off a board (the world map, a switch) it has nothing to clean.
+        bool onBoard = Game.GameState == GameStateID.InLevel && DrawnObject.CurrentBoard is not null;
+        if (CleanButton is { } b && b.Node.ActiveSelf != onBoard) b.Node.SetActive(onBoard);
+        if (!onBoard) return;
         if (GuideMask.MaskUILock) return;
         if (InputManager.IsDown(KeyInputID.MainAction)) { Cleaning(); return; }
         if (!_isClean) return;

@@ -38,6 +38,8 @@ public static class EffectTemplates
         Templates.Register(LevelIsDying, BuildLevelIsDying);
         Templates.Register(SnowGlobe, BuildSnowGlobe);
         Templates.Register(WinterHat, BuildWinterHat);
+        // A sold or thrown-away object leaves with a puff of sparks (the win clears a board's leftovers this way).
+        if (!Templates.Exists(DrawnObject.k_sellParticle)) Templates.Register(DrawnObject.k_sellParticle, BuildOneShotBurst);
     }
 
     private static ParticleSystem Particles(NodeBuilder b, string sprite, string layer, int order)

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// The whole first chapter played in the window with the pointer: from the camp to the world map, then each start
+/// level in turn entered by its place on the map and its card's play button and played to its win, back on the map
+/// after each. It stops at the first level it cannot win and says which goals were left.
+/// </summary>
+public static class FirstChapterRoad
+{
+    public const string Name = "first-chapter-road";
+
+    public static readonly string[] Levels = ["Level_Start_1", "Level_Start_2", "Level_Start_3", "Level_Start_4"];
+
+    private static bool played;
+
+    public static bool Play(string name, Component host)
+    {
+        if (name != Name) return false;
+        if (played) return true;
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
+        played = true;
+        // The game object outlives the camp's scene, so the road runs on it.
+        (Game.Instance as Component ?? host).StartRoutine(Road(queue));
+        return true;
+    }
+
+    private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
+    {
+        for (int i = 0; i < 30; i++) yield return null;
+        Console.WriteLine($"Korvane: playing '{Name}': to the world map (frame {Time.FrameCount}).");
+        PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
+        while (Game.GameState != GameStateID.WorldMap) yield return null;
+        foreach (var id in Levels)
+        {
+            for (int i = 0; i < 60; i++) yield return null;
+            var enter = Enter(queue, id);
+            while (enter.MoveNext()) yield return enter.Current;
+            if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board) yield break;
+            Console.WriteLine($"Korvane: in {id} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
+                + $"{board.DeadCells.Count} dead cells, goals {Goals(level)}, clock {(LevelTimer.Visible ? "shown" : "hidden")} {VxChallengeLevelController.Current?.State}{(level.Data.IsCurrentInChallengeZone ? ", in a challenge zone" : "")}.");
+            var play = LevelAutoPlay.Play(queue, level, board);
+            while (play.MoveNext()) yield return play.Current;
+            Console.WriteLine($"Korvane: {id} ended with {level.Data.MaxStarsAchieved} stars, won {level.Data.TimesWon} times, goals {Goals(level)}.");
+            if (Game.GameState != GameStateID.WorldMap) yield break;
+        }
+        Console.WriteLine($"Korvane: the first chapter is played through (frame {Time.FrameCount}).");
+    }
+
+    private static string Goals(Level level)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var g in level.Data.ActiveStarGoals)
+            text.Append(text.Length > 0 ? ", " : "").Append(g.LocalID).Append(' ').Append(g.TimesDoneSoFarTotal).Append('/').Append(g.TimesToComplete);
+        return text.ToString();
+    }
+
+    /// <summary>Clicks the level's place on the world map, then its card's play button, and waits until it plays.</summary>
+    public static System.Collections.IEnumerator Enter(Action<Vector2, bool> queue, string levelId)
+    {
+        // The map may still open the card of the level just won a moment after it is back; a card showing another
+        // level is closed and the place clicked again.
+        for (int attempt = 0; attempt < 3 && Game.CurrentLevel?.ID != levelId; attempt++)
+        {
+            var once = EnterOnce(queue, levelId, attempt == 2);
+            while (once.MoveNext()) yield return once.Current;
+        }
+        if (Game.CurrentLevel?.ID != levelId) EngineLog.Error($"The '{Name}' script could not enter {levelId} from its card.");
+        for (int i = 0; i < 30; i++) yield return null;
+    }
+
+    private static System.Collections.IEnumerator EnterOnce(Action<Vector2, bool> queue, string levelId, bool last)
+    {
+        var locations = new List<WorldMapLocation>();
+        WorldMapLocation? location = null;
+        for (int i = 0; i < 600 && location is null; i++)
+        {
+            locations.Clear();
+            Scenes.FindAll(locations);
+            location = locations.Find(l => l.m_levelID == levelId);
+            if (location is null) yield return null;
+        }
+        if (location is null || Camera.Main is not { } cam)
+        {
+            locations.Clear();
+            Scenes.FindAll(locations, includeInactive: true);
+            EngineLog.Error($"The '{Name}' script found no place for {levelId} on the world map (there: "
+                + string.Join(", ", locations.ConvertAll(l => l.m_levelID + (l.Node.ActiveInHierarchy ? "" : " (hidden)"))) + ").");
+            yield break;
+        }
+        var s = cam.WorldToScreenPoint(location.Node.Position);
+        PointerScripts.Click(queue, new Vector2(s.X, s.Y));
+        Component_Vitr_LevelInfoPanel? card = null;
+        for (int i = 0; i < 120 && card is null; i++)
+        {
+            card = Scenes.FindFirst<Component_Vitr_LevelInfoPanel>();
+            if (card is not null && !card.IsShowingFor(levelId)) card = null;
+            if (card is null) yield return null;
+        }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (card is not null && !card.IsShowingFor(levelId) && !last)
+        {
+            if (MergePlanner.DismissButton() is { } close) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+            for (int i = 0; i < 60; i++) yield return null;
+            yield break;
+        }
+        if (card?.PlayButton is not { } button)
+        {
+            var shown = Scenes.FindFirst<Component_Vitr_LevelInfoPanel>();
+            EngineLog.Error($"The '{Name}' script found no level card for {levelId} (shown: {(shown is { IsVisible: true } ? shown.LevelId : "none")}, "
+                + $"popup {Zarvo.Korvane.UI.PopupManager.Instance?.GetPopup()?.Popup?.GetType().Name ?? "none"}).");
+            yield break;
+        }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button.Node));
+        for (int i = 0; i < 1800 && (Game.GameState != GameStateID.InLevel || CampSession.Current is null || Game.Instance?._isLoadingLevel == true); i++)
+            yield return null;
+        if (Game.CurrentLevel?.ID != levelId && !last)
+        {
+            Console.WriteLine($"Korvane: the card entered {Game.CurrentLevel?.ID} instead of {levelId}; back to the map.");
+            Game.Request_LoadWorldMap(false);
+            while (Game.GameState != GameStateID.WorldMap) yield return null;
+            for (int i = 0; i < 240; i++) yield return null;
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Levels;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Slice;
+
+/// <summary>
+/// The first chapter's road end to end on a fresh data folder: a new player boots into the camp, wins the first
+/// level with the pointer alone, sees its stars, goes back to the map, quits half-way through the second level and
+/// starts again to find every earlier result and the second level as it was left.
+/// </summary>
+public sealed class FirstChapterSliceTests : BootTest
+{
+    private static Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Closes in on a spot, as a player would, so nothing there sits under the HUD.</summary>
+    private void LookAt(Vector2 world)
+    {
+        var camera = CameraManager.Instance!;
+        camera.Zoom = Math.Max(camera.zoomMin, 4f);
+        camera.CenterAt(world.X, world.Y);
+        camera.StayInBounds();
+        Host.Step();
+    }
+
+    private void DragOnScreen(MergePlanner.Move move)
+    {
+        LookAt((move.From + move.To) / 2);
+        Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
+        Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag to play out");
+        Host.Step(90);
+    }
+
+    /// <summary>Plays the running level with the pointer (drags, taps, popup buttons) until it is won.</summary>
+    private string PlayToWin(Level level, global::Zarvo.Korvane.Board board)
+    {
+        var play = new MergePlanner.Session(board);
+        var trace = new System.Text.StringBuilder();
+        while (play.Steps < 150 && level.State != LevelStateID.Complete)
+        {
+            var step = play.Next();
+            if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            switch (step.Kind)
+            {
+                case MergePlanner.StepKind.Close:
+                    trace.Append("close ").Append(step.Button!.Name).Append(' ');
+                    Host.TapOn(step.Button);
+                    Host.Step(60);
+                    break;
+                case MergePlanner.StepKind.Drag:
+                    DragOnScreen(step.Drag!.Value);
+                    trace.Append(step.Drag.Value.Kind).Append(step.Drag.Value.Completes ? "+ " : ". ");
+                    break;
+                case MergePlanner.StepKind.Tap:
+                    LookAt(step.Tapped!.Position2D);
+                    Host.Pointer.Tap(Screen(step.Tapped.Position2D));
+                    Host.Step(120);
+                    trace.Append("tap ").Append(step.Tapped.KindName).Append(' ');
+                    break;
+                default:
+                    Host.StepSeconds(10);
+                    break;
+            }
+            play.Done();
+        }
+        return trace.ToString();
+    }
+
+    /// <summary>Runs the win to the world map, pressing the buttons of its popups as a player would.</summary>
+    private void RunWinToMap(Level level)
+    {
+        for (int i = 0; i < 3000 && Game.GameState != GameStateID.WorldMap; i++)
+        {
+            if (level.CompletedState == LevelCompleteStateID.BringHomeMenu && MergePlanner.DismissButton() is null) BringHomeStep.Finish();
+            if (MergePlanner.DismissButton() is { } button) { Host.TapOn(button); Host.Step(30); }
+            else Host.Step();
+        }
+        Assert.Equal(GameStateID.WorldMap, Game.GameState);
+    }
+
+    /// <summary>What a player sees of a board: each saved object's kind and cell, the dead cells left.</summary>
+    private static (List<string> Objects, int Dead) BoardSnapshot()
+    {
+        var objects = DrawnObject.GetSaveList()
+            .Select(o => o.KindName + "@" + o.m_metaCell?.m_xCellIndexLowerLeft + "," + o.m_metaCell?.m_yCellIndexLowerLeft)
+            .OrderBy(s => s, StringComparer.Ordinal).ToList();
+        return (objects, CampSession.Current!.Board.DeadCells.Count);
+    }
+
+    private static string GoalProgress(Level level) =>
+        string.Join(", ", level.Data.ActiveStarGoals.Select(g => g.LocalID + " " + g.TimesDoneSoFarTotal + "/" + g.TimesToComplete));
+
+    [Fact]
+    public void A_new_player_wins_the_first_level_by_pointer_and_after_a_restart_finds_its_stars_and_the_second_level_as_left()
+    {
+        BootToCamp();
+        Assert.True(Game.CurrentLevel!.IsAHomeArea, "a new player starts in the camp");
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+
+        // The first level, won by merging, tapping flowers and taking the key to its keyhole.
+        var first = driver.Enter("Level_Start_1");
+        int starsBefore = LevelDataManager.TotalStarsEarned;
+        var trace = PlayToWin(first, CampSession.Current!.Board);
+        Assert.True(first.State == LevelStateID.Complete, $"not won: {trace}; {GoalProgress(first)}");
+        RunWinToMap(first);
+
+        // Its three goals count as its stars, on the level's record and the player's total.
+        var won = LevelDataManager.Get("Level_Start_1")!;
+        Assert.Equal((1, 3), (won.TimesWon, won.MaxStarsAchieved));
+        Assert.Equal(starsBefore + 3, LevelDataManager.TotalStarsEarned);
+        int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems);
+        int stone = Currencies.GetCurrencyAmount(CurrencyID.Stone);
+
+        // The second level, half played: two merges by the pointer, then the player quits.
+        var second = driver.Enter("Level_Start_2");
+        var board = CampSession.Current!.Board;
+        var fresh = BoardSnapshot();
+        for (int i = 0; i < 2; i++)
+        {
+            var move = MergePlanner.NextMove(board);
+            Assert.True(move is not null, "no merge to make in Level_Start_2");
+            DragOnScreen(move.Value);
+        }
+        Host.StepSeconds(2);
+        var left = BoardSnapshot();
+        var progress = GoalProgress(second);
+        Assert.NotEqual(fresh.Objects, left.Objects);
+
+        // The road so far logged no error (a second boot in one process re-registers a few statics, so the check is here).
+        Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
+
+        // A returning player is sent back into the level they left, which comes back as it was.
+        RestartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.Instance?.Transition is not { IsShown: true },
+            TimeSpan.FromSeconds(60), "the level the player left");
+        Host.Step(2);
+        Assert.Equal("Level_Start_2", Game.CurrentLevel!.ID);
+        var back = BoardSnapshot();
+        Assert.Equal(left.Objects, back.Objects);
+        Assert.Equal(left.Dead, back.Dead);
+        Assert.Equal(progress, GoalProgress(Game.CurrentLevel!));
+
+        // Every earlier result is kept: the first level's win and stars, the currencies.
+        var kept = LevelDataManager.Get("Level_Start_1")!;
+        Assert.Equal((1, 3), (kept.TimesWon, kept.MaxStarsAchieved));
+        Assert.Equal(starsBefore + 3, LevelDataManager.TotalStarsEarned);
+        Assert.Equal((coins, stone), (Currencies.GetCurrencyAmount(CurrencyID.Emblems), Currencies.GetCurrencyAmount(CurrencyID.Stone)));
+    }
+}
