@@ -12,79 +12,11 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// from its card, its keyed zone opened, the challenge zone's intro, the clock on the HUD, the time-up with its free
 /// extra time, giving up, and the saved time after a restart.
 /// </summary>
-public sealed class ChallengeLevelTripTests : BootTest
+public sealed class ChallengeLevelTripTests : FirstChapterTripBase
 {
     private const string ChapterId = "Level_Chapter_1_1";
 
-    public ChallengeLevelTripTests() => Reset();
-
-    public override void Dispose()
-    {
-        Reset();
-        base.Dispose();
-    }
-
-    private static void Reset()
-    {
-        WorldMapManager.ResetForTests();
-        WorldMap_UIEventHandler.ResetForTests();
-        Component_Vitr_LevelInfoPanel.ResetForTests();
-        Component_Vitr_BringHomeMenu.ResetForTests();
-        Component_Vitr_BringHomeMenuItem.ResetForTests();
-        BringHomeStep.ResetForTests();
-        VictoryChestManager.ResetForTests();
-        FogAreaSeams.ResetForTests();
-        // A challenge zone's fog holds the object lock while it clears; a trip cut short must not leave it on.
-        LockStates.ResetForTests();
-        GuideMask.HideUIMask();
-        GuideTips.ResetForTests();
-        HeadLineGuideTip.ResetForTests();
-        Game.m_levelIDJustCompletedForFirstTime = null;
-        Game.m_levelJustWon = null;
-    }
-
-    private LevelDriver BootToMap(bool restart = false)
-    {
-        if (restart) RestartGame();
-        else StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        var driver = new LevelDriver(Host);
-        if (!restart) driver.ReturnToMap();
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        Host.Step(2);
-        return driver;
-    }
-
-    private static Vector2 ScreenPointOf(Vector3 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    private static string? Top() => PopupManager.Instance?.GetPopup()?.PopupDefinition?.BlueprintName;
-
     private static VxChallengeLevelController Clock => VxChallengeLevelController.Current ?? throw new InvalidOperationException("the level has no challenge clock");
-
-    /// <summary>Closes the popups that open on the way (zone popups, tips) until the wanted one is on top.</summary>
-    private void StepUntilTop(string template, int frames, string what, params string[] keep)
-    {
-        Host.StepUntil(() =>
-        {
-            var top = Top();
-            if (top == template) return true;
-            if (top is not null && Array.IndexOf(keep, top) < 0 && PopupManager.Instance!.GetPopup()!.Popup is { IsVisible: true } p) p.HideAsClosed();
-            return false;
-        }, frames, what + " (top: " + Top() + ")");
-    }
-
-    private void CloseAllPopups()
-    {
-        for (int i = 0; i < 20 && Top() is not null; i++)
-        {
-            PopupManager.Instance!.GetPopup()!.Popup?.HideAsClosed();
-            Host.Step(2);
-        }
-    }
 
     [Fact]
     public void The_chapter_level_is_unlocked_entered_and_its_challenge_zone_runs_against_the_clock_across_a_restart()
@@ -194,7 +126,7 @@ public sealed class ChallengeLevelTripTests : BootTest
         Assert.True(level.Save(false));
         Host.RequestQuit();
         Host.Step(3);
-        BootToMap(restart: true);
+        BootToFirstPlace(restart: true);   // a returning player lands in the level quit last
         try
         {
             Host.StepUntil(() => Game.CurrentLevel is { ID: ChapterId, LevelState: LevelStateID.Playing } && VxChallengeLevelController.Current is { State: State.Running or State.Paused },

@@ -44,15 +44,25 @@ public abstract class FirstChapterTripBase : BootTest
     /// <summary>Boots (or restarts) the game and runs to the world map with the opening guide out of the way.</summary>
     protected LevelDriver BootToMap(bool restart = false)
     {
+        var driver = BootToFirstPlace(restart);
+        if (Game.GameState != GameStateID.WorldMap)
+        {
+            driver.ReturnToMap();
+            Host.Step(2);
+        }
+        return driver;
+    }
+
+    /// <summary>Boots (or restarts) the game and stays where it lands: the camp, the map, or the level quit last.</summary>
+    protected LevelDriver BootToFirstPlace(bool restart)
+    {
         if (restart) RestartGame();
         else StartGame();
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null || Game.GameState == GameStateID.WorldMap,
             TimeSpan.FromSeconds(60), "the first place");
-        var driver = new LevelDriver(Host);
-        if (Game.GameState != GameStateID.WorldMap) driver.ReturnToMap();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
         Host.Step(2);
-        return driver;
+        return new LevelDriver(Host);
     }
 
     protected static Vector2 ScreenPointOf(Vector3 world)

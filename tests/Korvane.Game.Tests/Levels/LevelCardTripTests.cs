@@ -9,48 +9,9 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// The first level played the way a player plays it from the world map: its card, the win with its banner, the
 /// take-home menu, the map with the level's stars, and what comes home after a restart.
 /// </summary>
-public sealed class LevelCardTripTests : BootTest
+public sealed class LevelCardTripTests : FirstChapterTripBase
 {
     private const string StartLevel = "Level_Start_1";
-
-    public LevelCardTripTests() => Reset();
-
-    public override void Dispose()
-    {
-        Reset();
-        base.Dispose();
-    }
-
-    private static void Reset()
-    {
-        WorldMapManager.ResetForTests();
-        WorldMap_UIEventHandler.ResetForTests();
-        Component_Vitr_LevelInfoPanel.ResetForTests();
-        Component_Vitr_BringHomeMenu.ResetForTests();
-        Component_Vitr_BringHomeMenuItem.ResetForTests();
-        BringHomeStep.ResetForTests();
-        VictoryChestManager.ResetForTests();
-        Game.m_levelIDJustCompletedForFirstTime = null;
-        Game.m_levelJustWon = null;
-    }
-
-    private LevelDriver BootToMap(bool restart = false)
-    {
-        if (restart) RestartGame();
-        else StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        Host.Step(2);
-        return driver;
-    }
-
-    private static Vector2 ScreenPointOf(Vector3 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
 
     [Fact]
     public void The_first_level_is_entered_from_its_card_won_with_its_banner_and_the_picked_rewards_come_home_after_a_restart()

@@ -9,42 +9,22 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// out on the clock, collected away from home and found in the camp; another opened now for the price shown; the
 /// slots kept over a restart; and a ready chest collected at home dropping onto the board in an orb that is saved.
 /// </summary>
-public sealed class VictoryChestTripTests : BootTest
+public sealed class VictoryChestTripTests : FirstChapterTripBase
 {
     private const string Level = "Level_Start_2";
 
-    public VictoryChestTripTests() => Reset();
+    public VictoryChestTripTests() => ResetChests();
 
     public override void Dispose()
     {
-        Reset();
+        ResetChests();
         base.Dispose();
     }
 
-    private static void Reset()
+    private static void ResetChests()
     {
-        WorldMapManager.ResetForTests();
-        WorldMap_UIEventHandler.ResetForTests();
-        Component_Vitr_BringHomeMenu.ResetForTests();
-        Component_Vitr_BringHomeMenuItem.ResetForTests();
-        BringHomeStep.ResetForTests();
-        VictoryChestManager.ResetForTests();
         Component_Vitr_VictoryChestsEntryButton.ResetForTests();
         RewardedVideoStandIn.ResetForTests();
-        Game.m_levelIDJustCompletedForFirstTime = null;
-        Game.m_levelJustWon = null;
-    }
-
-    private LevelDriver BootToMap(bool restart = false)
-    {
-        if (restart) RestartGame();
-        else StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        Host.Step(2);
-        return driver;
     }
 
     private static VictoryChestVO Slot(int i) => VictoryChestManager.chestsInventory[i];
