@@ -407,19 +407,31 @@ internal sealed class ParticleModule
     internal void Add(TrailRenderer t) { if (!trails.Contains(t)) trails.Add(t); }
     internal void Remove(TrailRenderer t) => trails.Remove(t);
 
+    // The frame's snapshots (a tick may add or remove systems), kept so a steady frame allocates nothing.
+    private readonly List<ParticleSystem> ticking = new();
+    private readonly List<TrailRenderer> recording = new();
+
     private void Update()
     {
         var t = engine.TimeState;
-        foreach (var s in systems.ToArray())
+        ticking.Clear();
+        ticking.AddRange(systems);
+        foreach (var s in ticking)
         {
             if (s.IsDestroyed || !s.IsActiveAndEnabled) continue;
-            engine.Guard(s, "ParticleSystem", c => ((ParticleSystem)c).Tick(t.DeltaTime, t.UnscaledDeltaTime));
+            try { s.Tick(t.DeltaTime, t.UnscaledDeltaTime); }
+            catch (Exception e) { engine.ReportFrom(s, "ParticleSystem", e); }
         }
+        ticking.Clear();
         float now = (float)t.Time;
-        foreach (var tr in trails.ToArray())
+        recording.Clear();
+        recording.AddRange(trails);
+        foreach (var tr in recording)
         {
             if (tr.IsDestroyed || !tr.IsActiveAndEnabled) continue;
-            engine.Guard(tr, "TrailRenderer", c => ((TrailRenderer)c).Record(now));
+            try { tr.Record(now); }
+            catch (Exception e) { engine.ReportFrom(tr, "TrailRenderer", e); }
         }
+        recording.Clear();
     }
 }

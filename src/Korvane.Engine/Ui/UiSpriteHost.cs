@@ -15,11 +15,23 @@ public sealed class UiSpriteHost : Widget
 
     private readonly List<Renderer> hosted = new();
     private readonly List<(Renderer R, Color Was)> faded = new();
+    private readonly List<Renderer> found = new();
+
+    // Every renderer's enable sequence is its own, so this is a total order and any sort gives the same one.
+    private static readonly Comparison<Renderer> DrawOrder = (a, b) =>
+    {
+        int c = SortingLayers.PositionOf(a.SortLayerId).CompareTo(SortingLayers.PositionOf(b.SortLayerId));
+        if (c == 0) c = a.SortOrder.CompareTo(b.SortOrder);
+        if (c == 0) c = a.SortSubOrder.CompareTo(b.SortSubOrder);
+        if (c == 0) c = a.SortQueue.CompareTo(b.SortQueue);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
 
     private void Gather()
     {
         hosted.Clear();
-        var all = new List<Renderer>();
+        var all = found;
+        all.Clear();
         Node.GetComponentsInChildren(all);
         foreach (var r in all)
         {
@@ -46,7 +58,8 @@ public sealed class UiSpriteHost : Widget
         foreach (var r in hosted)
         {
             var b = r.Bounds;
-            foreach (var p in new[] { b.Min, b.Max, new Vector3(b.Min.X, b.Max.Y, b.Min.Z), new Vector3(b.Max.X, b.Min.Y, b.Min.Z) })
+            Span<Vector3> corners = [b.Min, b.Max, new Vector3(b.Min.X, b.Max.Y, b.Min.Z), new Vector3(b.Max.X, b.Min.Y, b.Min.Z)];
+            foreach (var p in corners)
             {
                 var l = Vector3.Transform(p, inv);
                 min = Vector2.Min(min, new Vector2(l.X, l.Y)); max = Vector2.Max(max, new Vector2(l.X, l.Y));
@@ -67,8 +80,9 @@ public sealed class UiSpriteHost : Widget
     {
         Gather();
         if (hosted.Count == 0) return;
-        var order = hosted.OrderBy(r => SortingLayers.PositionOf(r.SortLayerId)).ThenBy(r => r.SortOrder).ThenBy(r => r.SortSubOrder)
-            .ThenBy(r => r.SortQueue).ThenBy(r => r.sequence).ToList();
+        // Sorted in place: the list is gathered afresh each frame.
+        var order = hosted;
+        if (order.Count > 1) order.Sort(DrawOrder);
         float alpha = FinalAlpha;
         int queue = into.RenderQueue;
         into.RenderQueue = queue + Math.Sign(RenderQueueOffset);

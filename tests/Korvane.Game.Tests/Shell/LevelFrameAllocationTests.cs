@@ -1,0 +1,76 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Levels;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>
+/// A steady headless frame of a running level makes no garbage: the third start level, booted as the App boots it,
+/// its eggs merged by pointer drags until a creature hatches and walks and works on the board.
+/// </summary>
+public sealed class LevelFrameAllocationTests : BootTest
+{
+    private static Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static int Creatures()
+    {
+        var list = new List<Monster>();
+        Scenes.FindAll(list);
+        return list.Count;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_a_level_with_a_creature_at_work_allocates_nothing()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        driver.Enter("Level_Start_3");
+        var board = CampSession.Current!.Board;
+        // The planner's drags (three of a kind), the pieces it was turned down on skipped, until an egg hatches.
+        var play = new MergePlanner.Session(board);
+        while (play.Steps < 60 && Creatures() == 0)
+        {
+            var step = play.Next();
+            if (step.Kind == MergePlanner.StepKind.Close) { Host.TapOn(step.Button!); Host.Step(60); }
+            else if (step.Drag is { } move)
+            {
+                var cam = CameraManager.Instance!;
+                cam.Zoom = Math.Max(cam.zoomMin, 4f);
+                cam.CenterAt((move.From.X + move.To.X) / 2, (move.From.Y + move.To.Y) / 2);
+                cam.StayInBounds();
+                Host.Step();
+                Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
+                Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag");
+                Host.Step(120);
+            }
+            else break;
+            play.Done();
+        }
+        Assert.True(Creatures() > 0, $"a creature hatched in {Game.CurrentLevel?.ID}: " + string.Join(",", DrawnObject.GetAllDrawnObjects().Select(o => o.KindName)));
+        Host.StepSeconds(20);
+
+        // Work finished on other threads arrives in a later frame; let it arrive, then take the quietest of a few
+        // windows, so only what every frame allocates fails the test.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Host.Step(30);
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step(120);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal("Level_Start_3", Game.CurrentLevel!.ID);
+        Assert.Equal(0, allocated);
+    }
+}
