@@ -88,7 +88,7 @@ public static class Program
     {
         using var host = HeadlessHost.Start(new HeadlessOptions
         {
-            Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true,
+            Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true, Deterministic = o.Deterministic,
         });
         CampScene.QueuePointerFrame = (p, down) => host.Backend.QueueFrame(s => { s.MousePosition = p; s.MouseButtons[0] = down; });
         return RunLoop(host.Engine, o, dataDir, "headless");
@@ -104,6 +104,7 @@ public static class Program
         {
             engineOptions.FixedDeltaTime = 1f / 60f;
             engineOptions.WallClock = new ManualClock(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
+            engineOptions.Deterministic = true;
         }
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;

@@ -197,14 +197,17 @@ public static partial class AssetBundles
         var folder = BundlesFolder;
         int gen = generation;
         var alreadyLoaded = new HashSet<string>(loaded.Keys, StringComparer.Ordinal);
-        Task.Run(() =>
+        void Read()
         {
             var read = new List<BundleData>();
             string? error;
             try { error = ReadWithDependencies(folder, name!, alreadyLoaded, read, new HashSet<string>(StringComparer.Ordinal), request, mainFolder); }
             catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
             MainThread.Post(() => Complete(gen, request, read, error));
-        });
+        }
+        // A deterministic run reads here, so the request completes in the same later phase every time.
+        if (Engine.IsDeterministic) Read();
+        else Task.Run(Read);
         return request;
     }
 

@@ -18,6 +18,12 @@ public sealed class EngineOptions
     public float HeadlessDpi = 96;
     public bool MouseAsTouch = true;
     public bool Resizable = true;
+    /// <summary>
+    /// A run that repeats frame for frame: work that would run on the thread pool (bundle reads) runs on the main
+    /// thread where it is asked for, and frame-time budgets count items only. Used with a fixed frame time and a
+    /// manual clock.
+    /// </summary>
+    public bool Deterministic;
 }
 
 /// <summary>The parts of a frame that other engine modules and the game can hook into.</summary>
@@ -33,6 +39,9 @@ public sealed class Engine : IDisposable
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running: call Engine.Start first.");
     internal static Engine? CurrentOrNull => current;
     public static bool IsRunning => current is not null;
+
+    /// <summary>True while a running engine was started <see cref="EngineOptions.Deterministic"/>.</summary>
+    public static bool IsDeterministic => current?.Options.Deterministic == true;
 
     internal readonly IPlatformBackend Backend;
     internal readonly EngineOptions Options;

@@ -17,6 +17,8 @@ public sealed class HeadlessOptions
     public bool MouseAsTouch = true;
     /// <summary>Echo log lines to the console (off by default to keep test output short).</summary>
     public bool ConsoleLog;
+    /// <summary>See <see cref="EngineOptions.Deterministic"/>.</summary>
+    public bool Deterministic;
 }
 
 /// <summary>
@@ -54,6 +56,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Width = o.Width, Height = o.Height, HeadlessDpi = o.Dpi, FixedDeltaTime = o.FixedDeltaTime, RandomSeed = o.Seed,
             WallClock = Clock, DataDir = DataDir, ContentRoot = o.ContentRoot, MouseAsTouch = o.MouseAsTouch,
+            Deterministic = o.Deterministic,
         };
         try { Engine = Engine.Start(options, Backend); }
         catch { Cleanup(); throw; }

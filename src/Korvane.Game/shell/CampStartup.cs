@@ -458,6 +458,9 @@ public sealed class CampLoader : Component
 /// <summary>A frame's share of a long job: spent once its time is up or it has done its count of items.</summary>
 public sealed class SliceBudget(double milliseconds, int items)
 {
+    /// <summary>The share of a frame in a deterministic run that has no count of its own.</summary>
+    public const int DeterministicItems = 200;
+
     private readonly Stopwatch watch = new();
     private int done;
 
@@ -472,7 +475,11 @@ public sealed class SliceBudget(double milliseconds, int items)
     public bool Spent()
     {
         done++;
-        return items > 0 && done >= items || watch.Elapsed.TotalMilliseconds >= milliseconds;
+        // A deterministic run's slices hold a set number of items, however fast this machine is.
+        bool counted = Engine.IsDeterministic;
+        int most = items > 0 ? items : counted ? DeterministicItems : 0;
+        if (most > 0 && done >= most) return true;
+        return !counted && watch.Elapsed.TotalMilliseconds >= milliseconds;
     }
 }
 
