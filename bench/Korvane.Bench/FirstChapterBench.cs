@@ -97,17 +97,25 @@ public class LevelFrameBench
         game.Enter("Level_Start_3");
         var board = CampSession.Current!.Board;
         var host = game.Host;
-        for (int i = 0; i < 12 && Creatures() == 0; i++)
+        // The planner's drags, the pieces it was turned down on skipped, until an egg hatches.
+        var play = new MergePlanner.Session(board);
+        while (play.Steps < 60 && Creatures() == 0)
         {
-            if (MergePlanner.NextMove(board) is not { } move) break;
-            var cam = CameraManager.Instance!;
-            cam.Zoom = Math.Max(cam.zoomMin, 4f);
-            cam.CenterAt((move.From.X + move.To.X) / 2, (move.From.Y + move.To.Y) / 2);
-            cam.StayInBounds();
-            host.Step();
-            host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
-            host.StepUntil(() => host.Pointer.Pending == 0, 100, "the drag");
-            host.Step(120);
+            var step = play.Next();
+            if (step.Kind == MergePlanner.StepKind.Close) { host.TapOn(step.Button!); host.Step(60); }
+            else if (step.Drag is { } move)
+            {
+                var cam = CameraManager.Instance!;
+                cam.Zoom = Math.Max(cam.zoomMin, 4f);
+                cam.CenterAt((move.From.X + move.To.X) / 2, (move.From.Y + move.To.Y) / 2);
+                cam.StayInBounds();
+                host.Step();
+                host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
+                host.StepUntil(() => host.Pointer.Pending == 0, 100, "the drag");
+                host.Step(120);
+            }
+            else break;
+            play.Done();
         }
         host.StepSeconds(20);
         Console.WriteLine($"// Level_Start_3 running with {Creatures()} creatures and {DrawnObject.GetAllDrawnObjects().Count} objects");
