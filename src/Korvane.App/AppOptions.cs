@@ -15,7 +15,7 @@ public sealed class AppOptions
           --screenshot-at F1,F2,...
                               save one PNG per listed frame, the frame number added to the file name
                               (FILE-F1.png, ...; FILE from --screenshot, else screenshot.png)
-          --headless          run without a window (fixed 1/60 s frames, manual clock)
+          --headless          run without a window (fixed 1/60 s frames, manual clock, frame for frame the same each run)
           --size WxH          window size in pixels (default 1280x720)
           --seed N            random seed (default 1)
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)

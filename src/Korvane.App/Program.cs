@@ -88,7 +88,10 @@ public static class Program
     {
         using var host = HeadlessHost.Start(new HeadlessOptions
         {
-            Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true, Deterministic = o.Deterministic,
+            Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true,
+            // Fixed frames and a manual clock already: bundle reads and build slices follow the frames too, so a
+            // headless run repeats frame for frame however loaded the machine is.
+            Deterministic = true,
         });
         CampScene.QueuePointerFrame = (p, down) => host.Backend.QueueFrame(s => { s.MousePosition = p; s.MouseButtons[0] = down; });
         return RunLoop(host.Engine, o, dataDir, "headless");
