@@ -158,6 +158,8 @@ internal static class Harness
         Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
         Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");
         Console.WriteLine($"late    {Best(() => engine.Lifecycle.RunLateUpdate(), n):F3} ms");
+        // The step that runs the resting creatures' idle waits (in the events part, before the update pass).
+        Console.WriteLine($"resting {Best(Monster.RunResting, n) * 1000:F1} us for {Monster.RestingCount} creatures out of the update pass");
         Console.WriteLine($"render  {Best(() => engine.Renderer.Build(), n):F3} ms");
         var times = new double[frames];
         bool watch = Environment.GetEnvironmentVariable("KV_WATCH") == "1";

@@ -68,7 +68,7 @@ public partial class Monster
     /// Runs once a frame before the Update pass. Where the creature's update would run its wait down this frame,
     /// the wait runs down here; a wait that would run out goes back to the creature, which ticks it and chooses.
     /// </summary>
-    private static void RunResting()
+    internal static void RunResting()
     {
         if (s_restingCount == 0) return;
         bool live = DrawnObject.CurrentLevel is not null && !Game.IsSimulationPaused;
