@@ -6,7 +6,7 @@ using System.Text;
 namespace Korvane.Engine;
 
 /// <summary>
-/// Drawn art kept between runs: the pixels a recipe drew, stored in the data folder under a hash of the recipe, its
+/// Drawn art (and synthesised sound) kept between runs: the pixels a recipe drew, stored in the data folder under a hash of the recipe, its
 /// size and parameters and the build of the engine that drew it, so the next start loads them instead of drawing
 /// again. A new build keeps its own folder and clears the others. A file that is missing, short or unreadable is
 /// drawn again; the cache never decides what the art looks like.
@@ -42,11 +42,12 @@ internal static class ArtDiskCache
         }
     }
 
-    private static string PathOf(string name, string recipe, int w, int h, string? parameters)
-    {
-        var key = Encoding.UTF8.GetBytes(name + "\n" + recipe + "\n" + w + "x" + h + "\n" + parameters);
-        return Path.Combine(folder!, Convert.ToHexString(SHA256.HashData(key), 0, 16) + ".art");
-    }
+    private static string PathOf(string name, string recipe, int w, int h, string? parameters) =>
+        KeptFile(name + "\n" + recipe + "\n" + w + "x" + h + "\n" + parameters, ".art")!;
+
+    /// <summary>The file kept for a key (a recipe and everything it draws from) in this build's folder; null while nothing is kept.</summary>
+    public static string? KeptFile(string key, string extension) =>
+        folder is null ? null : Path.Combine(folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)), 0, 16) + extension);
 
     /// <summary>The kept pixels of this drawing, or null.</summary>
     public static ArtImage? Read(string name, string recipe, int w, int h, string? parameters)

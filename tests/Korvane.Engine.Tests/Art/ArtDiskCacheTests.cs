@@ -66,6 +66,25 @@ public sealed class ArtDiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_synthesised_sound_is_kept_with_its_exact_samples_and_a_cut_file_is_synthesised_again()
+    {
+        float[] first;
+        using (var host = Start())
+            first = Resources.Load<AudioClip>("Audio/Music_Home")!.Samples()!;
+        var wav = Directory.GetFiles(Path.Combine(dataDir, "generated-art"), "*.wav", SearchOption.AllDirectories).Single();
+        using (var host = Start())
+            Assert.Equal(first, Resources.Load<AudioClip>("Audio/Music_Home")!.Samples());
+
+        File.WriteAllBytes(wav, File.ReadAllBytes(wav)[..1000]);
+        using (var host = Start())
+        {
+            Assert.Equal(first, Resources.Load<AudioClip>("Audio/Music_Home")!.Samples());
+            Assert.Contains(host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged"));
+        }
+        Assert.Equal(44 + first.Length * 4, new FileInfo(wav).Length);
+    }
+
+    [Fact]
     public void Without_the_option_nothing_is_written()
     {
         using (var host = Start(keep: false))
