@@ -23,7 +23,7 @@ internal static class Harness
         LongRun(2000, 10_000);
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
         {
-            foreach (var what in new[] { "atlas", "camp" })
+            foreach (var what in new[] { "atlas", "camp", "camp-kept" })
             {
                 var times = Enumerable.Range(0, 3).Select(_ => LaunchChild(what)).ToList();
                 Console.WriteLine($"launch {what,-6}: {string.Join(", ", times.Select(t => $"{t:F0} ms"))}  (min {times.Min():F0} ms)");
@@ -158,6 +158,8 @@ internal static class Harness
         Console.WriteLine($"bare    {Best(() => bare.Run(), n):F3} ms ({bare.Count} quads)");
         Console.WriteLine($"update  {Best(() => engine.Lifecycle.RunUpdate(), n):F3} ms");
         Console.WriteLine($"late    {Best(() => engine.Lifecycle.RunLateUpdate(), n):F3} ms");
+        // The step that runs the resting creatures' idle waits (in the events part, before the update pass).
+        Console.WriteLine($"resting {Best(Monster.RunResting, n) * 1000:F1} us for {Monster.RestingCount} creatures out of the update pass");
         Console.WriteLine($"render  {Best(() => engine.Renderer.Build(), n):F3} ms");
         var times = new double[frames];
         bool watch = Environment.GetEnvironmentVariable("KV_WATCH") == "1";
@@ -193,14 +195,23 @@ internal static class Harness
         return double.Parse(line["first-frame-ms ".Length..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>In a fresh process: opens a window and draws the first frame of the camp, or of one 2048² atlas.</summary>
+    /// <summary>The art an earlier "camp-kept" launch drew, handed to the next one (a machine that has run the game).</summary>
+    private static readonly string KeptArt = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-art");
+
+    /// <summary>
+    /// In a fresh process: opens a window and draws the first frame of the camp, or of one 2048² atlas. Every launch
+    /// has a fresh data folder (a new player); "camp-kept" brings the art kept by the launch before it (the first
+    /// such launch draws and keeps it), as on a machine where the game ran before.
+    /// </summary>
     private static int Launch(string what)
     {
         var dataDir = Directory.CreateTempSubdirectory("korvane-launch-").FullName;
+        bool kept = what == "camp-kept";
+        if (kept && Directory.Exists(KeptArt)) CopyTree(KeptArt, Path.Combine(dataDir, "generated-art"));
         try
         {
-            using var engine = Korvane.Engine.Engine.Start(new EngineOptions { Width = 1280, Height = 720, DataDir = dataDir }, new RaylibBackend());
-            if (what == "camp")
+            using var engine = Korvane.Engine.Engine.Start(new EngineOptions { Width = 1280, Height = 720, DataDir = dataDir, KeepGeneratedArt = kept }, new RaylibBackend());
+            if (what is "camp" or "camp-kept")
             {
                 var loader = CampStartup.Begin();
                 if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
@@ -229,12 +240,23 @@ internal static class Harness
             engine.Step();   // the first frame that draws it
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
+            if (kept && !Directory.Exists(KeptArt)) CopyTree(Path.Combine(dataDir, "generated-art"), KeptArt);
         }
         finally
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 }
 
@@ -253,4 +275,5 @@ internal static class ThreadCpu
         if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
         return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
     }
+
 }

@@ -102,6 +102,7 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             Width = o.Width, Height = o.Height, Title = "Korvane", RandomSeed = o.Seed, DataDir = dataDir,
+            KeepGeneratedArt = true,
         };
         if (o.Deterministic)
         {

@@ -31,7 +31,7 @@ public static class ArtLibrary
     /// <summary>Hooks the art resolver into <see cref="Sprites"/> and starts a fresh atlas and material registry for a new engine.</summary>
     internal static void Attach(Engine engine)
     {
-        _ = engine;
+        ArtDiskCache.Configure(engine.Options.KeepGeneratedArt ? AppPaths.DataDir : null);
         Sprites.ForgetResolved();
         Materials.Reset();
         atlas?.Release();
@@ -90,7 +90,7 @@ public static class ArtLibrary
             {
                 var (recipe, w, h, p) = Lookup(name);
                 if (recipe is null) return null;   // leave it to later resolvers; the placeholder comes last
-                try { img = ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p)); }
+                try { img = ArtDiskCache.Read(name, recipe, w, h, p) ?? ArtDiskCache.Keep(ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p)), recipe, w, h, p); }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
                     EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");

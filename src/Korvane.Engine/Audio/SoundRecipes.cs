@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 
 namespace Korvane.Engine;
@@ -229,7 +230,44 @@ internal static class AudioClips
     {
         table ??= ReadTable();
         if (!table.TryGetValue(rest, out var row)) return null;
-        return SoundRecipes.Make(Path.GetFileName(rest), row.Recipe, row.Seconds, row.Params);
+        var name = Path.GetFileName(rest);
+        // A sound synthesised in an earlier run of this build is kept beside the art, as a float WAV of its samples.
+        var kept = ArtDiskCache.KeptFile("sound\n" + rest + "\n" + row.Recipe + "\n" + row.Seconds.ToString(CultureInfo.InvariantCulture) + "\n" + row.Params, ".wav");
+        if (kept is not null && KeptWhole(kept) && AudioClip.FromWavFile(kept, name) is { } loaded) return loaded;
+        var clip = SoundRecipes.Make(name, row.Recipe, row.Seconds, row.Params);
+        if (kept is not null && clip?.Samples() is { Length: > 0 } samples) Keep(kept, Wav.EncodeFloat32(samples, clip.Channels, clip.Frequency));
+        return clip;
+    }
+
+    /// <summary>The kept file is as long as its header says (one cut short is synthesised again).</summary>
+    private static bool KeptWhole(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[44];
+            if (f.Read(head) == 44 && f.Length == 44L + BinaryPrimitives.ReadInt32LittleEndian(head[40..])) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        EngineLog.Warning($"Kept sound '{path}' is damaged; synthesising it again.");
+        return false;
+    }
+
+    private static void Keep(string path, byte[] wav)
+    {
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(temp, wav);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            EngineLog.Warning($"Could not keep the sound '{path}': {e.Message}");
+        }
     }
 
     private static Dictionary<string, (string, float, string)> ReadTable()

@@ -105,6 +105,29 @@ public static class Wav
         return outp;
     }
 
+    /// <summary>Encodes interleaved floats as a 32-bit float WAV file (exactly the samples given; a 44-byte header).</summary>
+    public static byte[] EncodeFloat32(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    {
+        int dataBytes = interleaved.Length * 4;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)FormatFloat);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 4);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 4));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 32);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < interleaved.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(s[(44 + i * 4)..], interleaved[i]);
+        return b;
+    }
+
     /// <summary>Encodes interleaved floats as a 16-bit PCM WAV file.</summary>
     public static byte[] Encode16(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {

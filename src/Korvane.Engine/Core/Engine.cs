@@ -15,6 +15,8 @@ public sealed class EngineOptions
     public bool AdvanceManualClock = true;
     public string? ContentRoot, DataDir;
     public int TargetFrameRate = 60;
+    /// <summary>Keep the art drawn from recipes in the data folder, so later starts load it instead of drawing it.</summary>
+    public bool KeepGeneratedArt;
     public float HeadlessDpi = 96;
     public bool MouseAsTouch = true;
     public bool Resizable = true;

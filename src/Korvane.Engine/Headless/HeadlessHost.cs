@@ -15,6 +15,8 @@ public sealed class HeadlessOptions
     public string? DataDir;
     public string? ContentRoot;
     public bool MouseAsTouch = true;
+    /// <summary>Keep recipe art in the data folder between hosts, as the windowed game does.</summary>
+    public bool KeepGeneratedArt;
     /// <summary>Echo log lines to the console (off by default to keep test output short).</summary>
     public bool ConsoleLog;
     /// <summary>See <see cref="EngineOptions.Deterministic"/>.</summary>
@@ -57,6 +59,7 @@ public sealed class HeadlessHost : IDisposable
             Width = o.Width, Height = o.Height, HeadlessDpi = o.Dpi, FixedDeltaTime = o.FixedDeltaTime, RandomSeed = o.Seed,
             WallClock = Clock, DataDir = DataDir, ContentRoot = o.ContentRoot, MouseAsTouch = o.MouseAsTouch,
             Deterministic = o.Deterministic,
+            KeepGeneratedArt = o.KeepGeneratedArt,
         };
         try { Engine = Engine.Start(options, Backend); }
         catch { Cleanup(); throw; }

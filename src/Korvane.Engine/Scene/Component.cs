@@ -28,6 +28,8 @@ public abstract class Component
     internal MoveListener moveListener;
     /// <summary>Unkilled tweens that write to this component (kept by the tweens themselves).</summary>
     internal int tweenRefs;
+    /// <summary>Kept out of the Update pass (its other passes go on) while set; see <see cref="RestFromUpdate"/>.</summary>
+    internal bool updateResting;
 
     internal enum MoveListener : byte { None, Renderer, Collider }
 
@@ -48,6 +50,24 @@ public abstract class Component
             if (value && node.ActiveInHierarchy) Engine.Current.Lifecycle.Enable(this);
             else if (!value) Engine.Current.Lifecycle.Disable(this);
         }
+    }
+
+    /// <summary>True while <see cref="RestFromUpdate"/> keeps the component out of the Update pass.</summary>
+    public bool UpdateResting => updateResting;
+
+    /// <summary>
+    /// Takes the component out of the Update pass only, or puts it back: its late and fixed updates go on, and
+    /// enabling or disabling it keeps the choice. For a component whose update has nothing to do for a while and
+    /// that something else brings back.
+    /// </summary>
+    protected void RestFromUpdate(bool rest)
+    {
+        if (updateResting == rest) return;
+        updateResting = rest;
+        if (!enabledState || IsDestroyed || !ComponentTypeInfo.Of(GetType()).HasUpdate) return;
+        var updates = Engine.Current.Lifecycle.Updates;
+        if (rest) updates.Remove(this);
+        else updates.Add(this);
     }
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && node is not null && node.ActiveInHierarchy;

@@ -114,7 +114,7 @@ internal sealed class Lifecycle
     private void ListPerFrame(Component c, bool listed)
     {
         var info = ComponentTypeInfo.Of(c.GetType());
-        if (info.HasUpdate) { if (listed) Updates.Add(c); else Updates.Remove(c); }
+        if (info.HasUpdate) { if (listed && !c.updateResting) Updates.Add(c); else if (!listed) Updates.Remove(c); }
         if (info.HasLateUpdate) { if (listed) LateUpdates.Add(c); else LateUpdates.Remove(c); }
         if (info.HasFixedUpdate) { if (listed) FixedUpdates.Add(c); else FixedUpdates.Remove(c); }
     }

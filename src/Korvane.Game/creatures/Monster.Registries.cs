@@ -418,6 +418,7 @@ public partial class Monster
     internal static void ResetCreaturesForTests()
     {
         Monster_SceneChangeCleanup();
+        ResetRestingForTests();
         LoadingSleeperToHomeGuidMap.Clear();
         LoadingRelaxerToHomeGuidMap.Clear();
         LoadingFittedToHomeGuidMap.Clear();

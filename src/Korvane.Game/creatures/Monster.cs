@@ -57,7 +57,7 @@ public partial class Monster : Being
     public MonsterStateID MonsterState
     {
         get => _monsterState;
-        set { LastMonsterState = _monsterState; _monsterState = value; }
+        set { LastMonsterState = _monsterState; _monsterState = value; LeaveRest(); }
     }
 
     public MonsterStateID LastMonsterState { get; private set; }
@@ -66,7 +66,7 @@ public partial class Monster : Being
     public MonsterFitStateID MonsterFitState
     {
         get => _monsterFitState;
-        set { _monsterFitState = value; OnMonsterFitStateChange?.Invoke(this); }
+        set { _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
     }
 
     public MonsterDefinition? MonsterDef => Definition as MonsterDefinition;
@@ -121,6 +121,7 @@ public partial class Monster : Being
             case MonsterStateID.Fitted: MonsterUpdate_Fitted(); break;
             default: GuiManager.ErrorMessage("Unhandled Monster State: " + MonsterState); break;
         }
+        TryRest();
     }
 
     /// <summary>
@@ -232,6 +233,7 @@ public partial class Monster : Being
     /// <summary>The player picks the creature up: it stops its task and puts down what it carries.</summary>
     public override void Select()
     {
+        LeaveRest();
         base.Select();
         SetToIdleIfInterruptible(true, m_carryObjectList.Count > 0, false);
     }

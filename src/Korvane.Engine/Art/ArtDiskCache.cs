@@ -1,0 +1,124 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Drawn art (and synthesised sound) kept between runs: the pixels a recipe drew, stored in the data folder under a hash of the recipe, its
+/// size and parameters and the build of the engine that drew it, so the next start loads them instead of drawing
+/// again. A new build keeps its own folder and clears the others. A file that is missing, short or unreadable is
+/// drawn again; the cache never decides what the art looks like.
+/// </summary>
+internal static class ArtDiskCache
+{
+    private const uint Magic = 0x3141564B;   // "KVA1"
+    private const int HeaderBytes = 4 + 4 + 4 + 16;
+
+    private static string? folder;
+
+    /// <summary>The folder of this build's kept art, or null while nothing is kept.</summary>
+    public static string? Folder => folder;
+
+    /// <summary>Keeps art under <paramref name="dataDir"/> from now on, or stops keeping it (null).</summary>
+    public static void Configure(string? dataDir)
+    {
+        folder = null;
+        if (dataDir is null) return;
+        var root = Path.Combine(dataDir, "generated-art");
+        var build = BuildId();
+        folder = Path.Combine(root, build);
+        try
+        {
+            if (!Directory.Exists(root)) return;
+            // Art of other builds is never read again.
+            foreach (var old in Directory.EnumerateDirectories(root))
+                if (!string.Equals(Path.GetFileName(old), build, StringComparison.Ordinal)) Directory.Delete(old, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Could not clear old kept art: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// One id for the code that draws: the engine and every loaded assembly of ours (the game registers recipes of its
+    /// own, and a change to one of them must not be served from the last build's files).
+    /// </summary>
+    private static string BuildId()
+    {
+        var ids = new List<string> { typeof(ArtDiskCache).Assembly.ManifestModule.ModuleVersionId.ToString("N") };
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (!a.IsDynamic && a.GetName().Name is { } n && n.StartsWith("Korvane", StringComparison.Ordinal) && a != typeof(ArtDiskCache).Assembly)
+                ids.Add(n + ":" + a.ManifestModule.ModuleVersionId.ToString("N"));
+        ids.Sort(StringComparer.Ordinal);
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", ids))), 0, 16);
+    }
+
+    private static string PathOf(string name, string recipe, int w, int h, string? parameters) =>
+        KeptFile(name + "\n" + recipe + "\n" + w + "x" + h + "\n" + parameters, ".art")!;
+
+    /// <summary>The file kept for a key (a recipe and everything it draws from) in this build's folder; null while nothing is kept.</summary>
+    public static string? KeptFile(string key, string extension) =>
+        folder is null ? null : Path.Combine(folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)), 0, 16) + extension);
+
+    /// <summary>The kept pixels of this drawing, or null.</summary>
+    public static ArtImage? Read(string name, string recipe, int w, int h, string? parameters)
+    {
+        if (folder is null) return null;
+        var path = PathOf(name, recipe, w, h, parameters);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var span = bytes.AsSpan();
+        if (span.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic) return Broken(path);
+        int width = BinaryPrimitives.ReadInt32LittleEndian(span[4..]), height = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
+        if (width is <= 0 or > 4096 || height is <= 0 or > 4096 || span.Length != HeaderBytes + width * height * 4) return Broken(path);
+        var border = new Vector4(
+            BinaryPrimitives.ReadSingleLittleEndian(span[12..]), BinaryPrimitives.ReadSingleLittleEndian(span[16..]),
+            BinaryPrimitives.ReadSingleLittleEndian(span[20..]), BinaryPrimitives.ReadSingleLittleEndian(span[24..]));
+        return new ArtImage(name, width, height, span[HeaderBytes..].ToArray(), border, $"recipe {recipe} (kept)");
+    }
+
+    private static ArtImage? Broken(string path)
+    {
+        EngineLog.Warning($"Kept art '{path}' is damaged; drawing it again.");
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    /// <summary>Keeps a drawing for the next run (written whole or not at all) and hands it back.</summary>
+    public static ArtImage Keep(ArtImage img, string recipe, int w, int h, string? parameters)
+    {
+        if (folder is null || img.Rgba.Length != img.Width * img.Height * 4) return img;
+        var path = PathOf(img.Name, recipe, w, h, parameters);
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var bytes = new byte[HeaderBytes + img.Rgba.Length];
+            var span = bytes.AsSpan();
+            BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(span[4..], img.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(span[8..], img.Height);
+            BinaryPrimitives.WriteSingleLittleEndian(span[12..], img.Border.X);
+            BinaryPrimitives.WriteSingleLittleEndian(span[16..], img.Border.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(span[20..], img.Border.Z);
+            BinaryPrimitives.WriteSingleLittleEndian(span[24..], img.Border.W);
+            img.Rgba.CopyTo(span[HeaderBytes..]);
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            EngineLog.Warning($"Could not keep the art of '{img.Name}': {e.Message}");
+        }
+        return img;
+    }
+}
