@@ -100,29 +100,14 @@ public sealed class CampWindowTests
         Assert.True(edgeGrass * 200 < edge, $"{edgeGrass} of {edge} edge pixels are grass: the clearing is cut off");
     }
 
-    private const int SIGTERM = 15;
-
-    /// <summary>
-    /// Runs a headless App until it prints <paramref name="awaited"/>, then asks it to quit as a player's signal does.
-    /// The start reads its bundles in real time, so on a busy machine it takes more frames: a run ended after a count
-    /// of frames may quit before its camp is even ready.
-    /// </summary>
-    private static string RunUntil(string awaited, params string[] args)
-    {
-        using var app = AppProcess.Start([.. args, "--frames", "100000000"]);
-        Assert.True(app.WaitForOutput(awaited, Timeout), $"'{awaited}' was not printed\n{app.Output}");
-        app.Signal(SIGTERM);
-        int code = app.WaitForExit(Timeout);
-        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
-        return app.Output;
-    }
-
     [Fact]
     public void A_headless_camp_comes_back_from_its_save_with_the_merge_in_it()
     {
         using var temp = new TempDir();
-        // A fixed clock: a merge may roll a duplicate offer, and only a run that repeats makes the count exact.
-        var output = RunUntil("'merge-demo' merged three Pebble_1 into Pebble_2", "--headless", "--deterministic", "--script", "merge-demo", "--data-dir", temp.Path);
+        // Fixed frames and a manual clock; each run quits once it has printed what it is waited for.
+        var (code, output) = AppProcess.RunUntilPrinted("'merge-demo' merged three Pebble_1 into Pebble_2", Timeout,
+            "--headless", "--deterministic", "--script", "merge-demo", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
         int objects = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"camp ready \(new, from its map\), (\d+) objects").Groups[1].Value);
         // What the quit wrote is what must come back (a merge can also roll a duplicate offer, so the count is read, not assumed).
         var saves = System.Text.RegularExpressions.Regex.Matches(output, @"camp saved with (\d+) objects");
@@ -130,7 +115,8 @@ public sealed class CampWindowTests
         int saved = int.Parse(saves[^1].Groups[1].Value);
         Assert.InRange(saved, objects + 1, objects + 2);
 
-        output = RunUntil("Korvane: camp ready", "--headless", "--deterministic", "--data-dir", temp.Path);
+        (code, output) = AppProcess.RunUntilPrinted("Korvane: camp ready", Timeout, "--headless", "--deterministic", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrorsAfterAHeadlessRestart(output);
         Assert.True(output.Contains($"camp ready (restored from its save), {saved} objects", StringComparison.Ordinal),
             $"expected the {saved} objects the quit saved\n{output}");
