@@ -72,6 +72,21 @@ internal sealed partial class AppProcess : IDisposable
         return (code, app.Output);
     }
 
+    /// <summary>
+    /// Runs until the App prints <paramref name="awaited"/>, then asks it to save and quit with SIGTERM and waits for the
+    /// end. The start reads its bundles in real time, so on a busy machine it takes more frames than on an idle one: a
+    /// run ended after a fixed count of frames may quit before its camp is even ready, and one ended on what it
+    /// printed does not.
+    /// </summary>
+    public static (int ExitCode, string Output) RunUntilPrinted(string awaited, TimeSpan timeout, params string[] args)
+    {
+        using var app = Start([.. args, "--frames", "100000000"]);
+        Assert.True(app.WaitForOutput(awaited, timeout), $"'{awaited}' was not printed\n{app.Output}");
+        app.Signal(15);
+        int code = app.WaitForExit(timeout);
+        return (code, app.Output);
+    }
+
     public int WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout))

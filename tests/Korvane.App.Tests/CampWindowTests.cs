@@ -104,10 +104,10 @@ public sealed class CampWindowTests
     public void A_headless_camp_comes_back_from_its_save_with_the_merge_in_it()
     {
         using var temp = new TempDir();
-        // Fixed frames and clock: a merge may roll a duplicate offer, and only a run that repeats makes the count exact.
-        var (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
+        // Fixed frames and a manual clock; each run quits once it has printed what it is waited for.
+        var (code, output) = AppProcess.RunUntilPrinted("'merge-demo' merged three Pebble_1 into Pebble_2", Timeout,
+            "--headless", "--deterministic", "--script", "merge-demo", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.Contains("'merge-demo' merged three Pebble_1 into Pebble_2", output);
         int objects = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"camp ready \(new, from its map\), (\d+) objects").Groups[1].Value);
         // What the quit wrote is what must come back (a merge can also roll a duplicate offer, so the count is read, not assumed).
         var saves = System.Text.RegularExpressions.Regex.Matches(output, @"camp saved with (\d+) objects");
@@ -115,7 +115,7 @@ public sealed class CampWindowTests
         int saved = int.Parse(saves[^1].Groups[1].Value);
         Assert.InRange(saved, objects + 1, objects + 2);
 
-        (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--frames", "200", "--data-dir", temp.Path);
+        (code, output) = AppProcess.RunUntilPrinted("Korvane: camp ready", Timeout, "--headless", "--deterministic", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrorsAfterAHeadlessRestart(output);
         Assert.True(output.Contains($"camp ready (restored from its save), {saved} objects", StringComparison.Ordinal),

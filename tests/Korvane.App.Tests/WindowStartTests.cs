@@ -86,9 +86,8 @@ public sealed class QuietStartTests
     public void A_fresh_camp_with_a_merge_and_saves_prints_no_warning()
     {
         using var temp = new TempDir();
-        var (code, output) = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--script", "merge-demo", "--frames", "300", "--data-dir", temp.Path);
+        var (code, output) = AppProcess.RunUntilPrinted("merged three", TimeSpan.FromSeconds(90), "--headless", "--script", "merge-demo", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.Contains("merged three", output);
         Assert.Contains("camp saved (quit)", output);
         foreach (var alarming in new[] { "[Warning]", "[Error]", "Is this a new user", "No cloud save manager", "allows one per node" })
             Assert.False(output.Contains(alarming, StringComparison.Ordinal), $"'{alarming}' in\n{output}");

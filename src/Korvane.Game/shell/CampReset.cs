@@ -17,6 +17,11 @@ internal static class CampReset
         DrawnObject.ResetForTests();
         MatchObjectDefinition.ResetForTests();
         MatchRecipe.ResetForTests();
+        // The loot tables and bundles, and the dead levels the tilesets' rows name, are filled by every data load:
+        // a second camp in the process would find the first one's and report each as a duplicate.
+        LootTable.ResetForTests();
+        LootListDefinition.ResetForTests();
+        Component_FilledWithDeath.ResetForTests();
         DiscoveryChain.ResetForTests();
         Game.ResetMergeSwitchesForTests();
         InputManager.ResetForTests();

@@ -134,7 +134,7 @@ public sealed class FirstChapterSliceTests : BootTest
         var progress = GoalProgress(second);
         Assert.NotEqual(fresh.Objects, left.Objects);
 
-        // The road so far logged no error (a second boot in one process re-registers a few statics, so the check is here).
+        // The road so far logged no error.
         Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
 
         // A returning player is sent back into the level they left, which comes back as it was.
@@ -153,5 +153,9 @@ public sealed class FirstChapterSliceTests : BootTest
         Assert.Equal((1, 3), (kept.TimesWon, kept.MaxStarsAchieved));
         Assert.Equal(starsBefore + 3, LevelDataManager.TotalStarsEarned);
         Assert.Equal((coins, stone), (Currencies.GetCurrencyAmount(CurrencyID.Emblems), Currencies.GetCurrencyAmount(CurrencyID.Stone)));
+
+        // The second boot in this process logged no error either: nothing the first one left behind trips it.
+        var errorsAfter = string.Join("\n", Host.Log.Where(l => l.Level >= global::Korvane.Engine.LogLevel.Error).Select(l => l.Message));
+        Assert.True(errorsAfter.Length == 0, errorsAfter);
     }
 }

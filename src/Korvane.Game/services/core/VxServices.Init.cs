@@ -39,6 +39,9 @@ public static partial class VxServices
         initCallback = i_initCallback;
         // The desktop plays the Android content; set it here so it is never guessed.
         if (AssetBundleUtility.CurrentPlatform == AssetBundlePlatform.Undefined) AssetBundleUtility.SetAssetBundlePlatform(AssetBundlePlatform.Android);
+        // The dispatcher lives for the process: a second start (an engine restarted in the same process) would
+        // otherwise leave the first one's listener beside the new one and load every service twice.
+        EventDispatcher.RemoveEventListener(CoreAppConsts.VxEvent.VXAPP_INIT_COMPLETE, InitVxAppCallback);
         EventDispatcher.AddEventListener(CoreAppConsts.VxEvent.VXAPP_INIT_COMPLETE, InitVxAppCallback);
         ContextInitializer.Initialize();
         var config = new VxAppConfig("melvara", OnABRegisterSuccess, OnABRegisterFail, OnABExitTest, OnABTestBootFlowCompleted,
