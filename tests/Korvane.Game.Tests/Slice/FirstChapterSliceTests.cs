@@ -73,11 +73,12 @@ public sealed class FirstChapterSliceTests : BootTest
         return trace.ToString();
     }
 
-    /// <summary>Runs the win to the world map, pressing the buttons of its popups as a player would.</summary>
-    private void RunWinToMap(Level level)
+    /// <summary>Runs the win to the world map, pressing the buttons of its popups as a player would (a look at each frame the win banner shows).</summary>
+    private void RunWinToMap(Level level, Action? whileBannerShows = null)
     {
         for (int i = 0; i < 3000 && Game.GameState != GameStateID.WorldMap; i++)
         {
+            if (whileBannerShows is not null && Scenes.FindFirst<Component_VictoryPopup>() is { IsVisible: true }) whileBannerShows();
             if (level.CompletedState == LevelCompleteStateID.BringHomeMenu && MergePlanner.DismissButton() is null) BringHomeStep.Finish();
             if (MergePlanner.DismissButton() is { } button) { Host.TapOn(button); Host.Step(30); }
             else Host.Step();
@@ -112,7 +113,10 @@ public sealed class FirstChapterSliceTests : BootTest
 
         var trace = PlayToWin(first, CampSession.Current!.Board);
         Assert.True(first.State == LevelStateID.Complete, $"not won: {trace}; {GoalProgress(first)}");
-        RunWinToMap(first);
+        List<string?>? slots = null;
+        RunWinToMap(first, () => slots ??= InLevel_UIEventHandler.Instance!.GoalSlotLabels.Take(first.Data.ActiveStarGoals.Count).Select(l => l?.Text).ToList());
+        // While the win banner showed, the HUD's goal slots read each goal done.
+        Assert.Equal(first.Data.ActiveStarGoals.Select(g => "[7fff1e]" + g.TimesToComplete + " / " + g.TimesToComplete + "[-]"), slots);
         Assert.Equal(1, LevelDataManager.Get("Level_Start_1")!.TimesWon);
 
         Game.Instance!.Request_LoadHome(false);
