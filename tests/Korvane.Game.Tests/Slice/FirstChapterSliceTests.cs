@@ -109,6 +109,8 @@ public sealed class FirstChapterSliceTests : BootTest
         var first = Game.CurrentLevel!;
         Assert.Equal(("Level_Start_1", false), (first.ID, first.IsAHomeArea));
         Assert.True(ReferenceEquals(CampSession.Current!.Board.m_ownerLevel, first), "the board on screen is the first level's");
+        // The HUD, built here rather than at home, still shows the player's level in its badge.
+        Assert.Equal("1", InLevel_UIEventHandler.Instance!.MyLevel_Label!.Text);
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
 
         var trace = PlayToWin(first, CampSession.Current!.Board);
