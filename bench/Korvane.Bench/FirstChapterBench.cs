@@ -32,6 +32,9 @@ internal sealed class BootedGame : IDisposable
         VxServices.ResetInitForTests();
         CampReset.ResetForTests();
         Game.ResetBootForTests();
+        // Measured from a new player's start in the home camp.
+        NewPlayerStart.ResetForTests();
+        NewPlayerStart.InFirstLevel = false;
         GoalManager.s_progressAllowedLock = 0;
         BootScenes.ResetForTests();
         VxEventManager.ResetForTests();

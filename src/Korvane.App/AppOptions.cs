@@ -22,10 +22,12 @@ public sealed class AppOptions
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
+          --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
                               hatch-demo, sleep-demo, roster, delete-saves, settings, world-map-trip, world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
                               hud-victory, level-start, info-popup, production-countdown, detail-card, chest-popup, pet-box-popup,
-                              upgrade-confirm, sell-confirm, clean-tab), or with --scene PopupGallery open one dialog by name (e.g. two-button)
+                              upgrade-confirm, sell-confirm, clean-tab), or with --scene PopupGallery open one dialog by name (e.g. two-button);
+                              a script starts a new player in the camp, as --start-in-camp does
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
@@ -45,6 +47,10 @@ public sealed class AppOptions
     public bool Deterministic { get; private set; }
     public string Scene { get; private set; } = Zarvo.Korvane.AppLoader.SceneName;
     public string? Script { get; private set; }
+
+    /// <summary>Whether a new player starts in the home camp (asked for, or implied by a script played on the camp).</summary>
+    public bool StartInCamp => startInCamp || Script is not null;
+    private bool startInCamp;
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
@@ -121,6 +127,9 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(scene) || !SceneCatalog.Names.Contains(scene, StringComparer.Ordinal))
                     { error = "--scene needs one of: " + string.Join(", ", SceneCatalog.Names) + "."; return false; }
                     options.Scene = scene;
+                    break;
+                case "--start-in-camp":
+                    options.startInCamp = true;
                     break;
                 case "--script":
                     var script = Value();

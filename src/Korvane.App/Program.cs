@@ -130,6 +130,8 @@ public static class Program
         Zarvo.Korvane.Game.LogErrorsOnly = true;
         SceneCatalog.RegisterAll();
         CampScene.Install();
+        // A new player lands in the chapter's first level; the camp's demonstrations start them at home.
+        Zarvo.Korvane.NewPlayerStart.InFirstLevel = !o.StartInCamp;
         bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
         CampScene.Script = popupScript ? null : o.Script;
         Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;

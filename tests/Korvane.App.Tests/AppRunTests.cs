@@ -42,6 +42,19 @@ public sealed class AppRunTests
         Assert.Contains("scene 'Demo' (headless)", output);
     }
 
+    [Theory]
+    [InlineData("level Level_Start_1 ready (new, from its map)")]
+    [InlineData("camp ready (new, from its map)", "--start-in-camp")]
+    [InlineData("camp ready (new, from its map)", "--script", "merge-demo")]
+    public void A_new_player_lands_in_the_first_level_unless_started_in_the_camp(string landing, params string[] extra)
+    {
+        using var temp = new TempDir();
+        using var app = AppProcess.Start(["--headless", "--frames", "100000000", "--data-dir", temp.Path, .. extra]);
+        Assert.True(app.WaitForOutput(" ready (", Timeout), $"nothing became ready\n{app.Output}");
+        app.Kill();
+        Assert.Contains("Korvane: " + landing, app.Output);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused()
     {

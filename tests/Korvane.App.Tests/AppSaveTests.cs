@@ -10,7 +10,7 @@ public sealed class AppSaveTests
 
     private static AppProcess StartCamp(TempDir temp)
     {
-        var app = AppProcess.Start("--headless", "--frames", "100000000", "--data-dir", temp.Path);
+        var app = AppProcess.Start("--headless", "--start-in-camp", "--frames", "100000000", "--data-dir", temp.Path);
         Assert.True(app.WaitForOutput("Korvane: camp ready", TimeSpan.FromSeconds(60)), $"the camp did not start\n{app.Output}");
         return app;
     }

@@ -21,7 +21,7 @@ public sealed class CampWindowTests
         using var temp = new TempDir();
         var data = temp.File("data");
         var shot = temp.File("camp.png");
-        var (code, output) = AppProcess.Run(Timeout, "--frames", "300", "--screenshot", shot, "--data-dir", data);
+        var (code, output) = AppProcess.Run(Timeout, "--start-in-camp", "--frames", "300", "--screenshot", shot, "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("scene 'Boot' (window)", output);
@@ -82,7 +82,7 @@ public sealed class CampWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File($"camp-{width}x{height}.png");
-        var (code, output) = AppProcess.Run(Timeout, "--size", $"{width}x{height}", "--frames", "200", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.Run(Timeout, "--start-in-camp", "--size", $"{width}x{height}", "--frames", "200", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var png = PngImage.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));

@@ -47,7 +47,7 @@ public sealed class InputWindowTests
     public void A_key_tap_inside_one_frame_is_a_key_press()
     {
         using var temp = new TempDir();
-        using var app = AppProcess.Start("--data-dir", temp.Path);
+        using var app = AppProcess.Start("--start-in-camp", "--data-dir", temp.Path);
         Assert.True(app.WaitForOutput("camp ready", Timeout), app.Output);
         var window = FocusedWindow(app);
 

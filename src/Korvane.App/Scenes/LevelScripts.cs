@@ -77,7 +77,9 @@ public static class LevelScripts
         if (!win) yield break;
         for (int i = 0; i < 60; i++) yield return null;
         var level = Game.CurrentLevel!;
-        foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.ForceComplete(); goal.IsRewardClaimed = true; }
+        // Each goal is met with its count at the target (as play or a paid skip leaves it), so the HUD's slots read
+        // done while the win shows; a bare complete flag would leave them at 0.
+        foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.Skip(); goal.IsRewardClaimed = true; }
         level.DebugForceComplete();
         while (Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true } menu) yield return null;
         Console.WriteLine($"Korvane: the take-home menu of {StartLevelId} (frame {Time.FrameCount}).");

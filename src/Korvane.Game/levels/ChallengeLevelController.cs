@@ -137,7 +137,8 @@ public sealed class VxChallengeLevelController : Component
         if (levelState == LevelState.Running)
         {
             timeLeftInSeconds -= dt;
-            if ((double)totalTimeInSeconds * 0.3 >= timeLeftInSeconds) TryStartShopHint();
+            // With no limit (a start level's only zone) there is no time to run short of, so no shop hint.
+            if (totalTimeInSeconds > 0 && (double)totalTimeInSeconds * 0.3 >= timeLeftInSeconds) TryStartShopHint();
             if (timeLeftInSeconds < 0)
             {
                 StartRoutine(TimeUpRoutine());

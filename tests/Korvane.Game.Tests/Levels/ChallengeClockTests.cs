@@ -236,6 +236,21 @@ public sealed class ChallengeClockTests : FrameworkTest
     }
 
     [Fact]
+    public void A_clock_with_no_limit_never_offers_the_shop_hint()
+    {
+        using var host = HeadlessHost.Start();
+        var level = new Level("Level_Chapter_Test");
+        Game.CurrentLevel = level;
+        level.LoadComplete_StartPlaying();
+        Assume(level.State == LevelStateID.Playing);
+        var clock = Clock();
+        clock.Init(0, true);
+        for (int i = 0; i < 5; i++) clock.Tick(1f / 60);
+        Assert.DoesNotContain(calls, c => c.StartsWith("tip", StringComparison.Ordinal));
+        Assert.Equal(VxChallengeLevelController.TutorialState.Disabled, clock.ShopTutorialState);
+    }
+
+    [Fact]
     public void The_fix_level_energy_comes_once_for_each_broken_state_of_a_level()
     {
         using var host = HeadlessHost.Start();

@@ -110,8 +110,9 @@ public sealed class ChallengeLevelTripTests : FirstChapterTripBase
         Assert.Equal(State.Running, Clock.State);
 
         // The time runs out; the first extra time is free and the clock runs again.
+        // (With time short the shop's tip opens first; the player closes it.)
         Clock.SetSavedData(1.5f, 0);
-        Host.StepUntil(() => Top() == ChallengeScreens.FailedTemplate, 60 * 5, "the time-up popup");
+        Host.StepUntil(() => { CloseAllPopupsBut(ChallengeScreens.FailedTemplate); return Top() == ChallengeScreens.FailedTemplate; }, 60 * 5, "the time-up popup");
         var failed = Assert.IsType<Component_Vitr_ModalBuyTime>(PopupManager.Instance.GetPopup()!.Popup);
         Assert.Equal("[s] 200 [/s]", failed.GemCostLabel!.Text);
         int gems = Currencies.GetCurrencyAmount(CurrencyID.Premium);

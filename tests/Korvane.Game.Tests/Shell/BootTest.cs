@@ -39,6 +39,9 @@ public abstract class BootTest : BoardTest
         StartupReset.Run();
         CampReset.ResetForTests();
         Game.ResetBootForTests();
+        // These boots start a new player in the home camp; a test of the first landing turns the first level on.
+        NewPlayerStart.ResetForTests();
+        NewPlayerStart.InFirstLevel = false;
         GoalManager.s_progressAllowedLock = 0;       // a level test may leave goal progression switched off
         BootScenes.ResetForTests();
         VxEventManager.ResetForTests();

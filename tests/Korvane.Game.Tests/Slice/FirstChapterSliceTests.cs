@@ -7,9 +7,10 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane.Tests.Slice;
 
 /// <summary>
-/// The first chapter's road end to end on a fresh data folder: a new player boots into the camp, wins the first
-/// level with the pointer alone, sees its stars, goes back to the map, quits half-way through the second level and
-/// starts again to find every earlier result and the second level as it was left.
+/// The first chapter's road end to end on a fresh data folder: a new player lands in the first level, wins it and
+/// reaches the map and the camp; and, setting out from the camp, a player wins the first level with the pointer
+/// alone, sees its stars, goes back to the map, quits half-way through the second level and starts again to find
+/// every earlier result and the second level as it was left.
 /// </summary>
 public sealed class FirstChapterSliceTests : BootTest
 {
@@ -72,11 +73,12 @@ public sealed class FirstChapterSliceTests : BootTest
         return trace.ToString();
     }
 
-    /// <summary>Runs the win to the world map, pressing the buttons of its popups as a player would.</summary>
-    private void RunWinToMap(Level level)
+    /// <summary>Runs the win to the world map, pressing the buttons of its popups as a player would (a look at each frame the win banner shows).</summary>
+    private void RunWinToMap(Level level, Action? whileBannerShows = null)
     {
         for (int i = 0; i < 3000 && Game.GameState != GameStateID.WorldMap; i++)
         {
+            if (whileBannerShows is not null && Scenes.FindFirst<Component_VictoryPopup>() is { IsVisible: true }) whileBannerShows();
             if (level.CompletedState == LevelCompleteStateID.BringHomeMenu && MergePlanner.DismissButton() is null) BringHomeStep.Finish();
             if (MergePlanner.DismissButton() is { } button) { Host.TapOn(button); Host.Step(30); }
             else Host.Step();
@@ -97,10 +99,50 @@ public sealed class FirstChapterSliceTests : BootTest
         string.Join(", ", level.Data.ActiveStarGoals.Select(g => g.LocalID + " " + g.TimesDoneSoFarTotal + "/" + g.TimesToComplete));
 
     [Fact]
+    public void A_new_player_lands_in_the_first_level_and_after_its_win_reaches_the_map_and_the_camp_and_next_time_starts_at_home()
+    {
+        NewPlayerStart.InFirstLevel = true;
+        StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.Instance?.Transition is not { IsShown: true },
+            TimeSpan.FromSeconds(60), "the first place");
+        Host.Step(2);
+        var first = Game.CurrentLevel!;
+        Assert.Equal(("Level_Start_1", false), (first.ID, first.IsAHomeArea));
+        Assert.True(ReferenceEquals(CampSession.Current!.Board.m_ownerLevel, first), "the board on screen is the first level's");
+        // The HUD, built here rather than at home, still shows the player's level in its badge.
+        Assert.Equal("1", InLevel_UIEventHandler.Instance!.MyLevel_Label!.Text);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+
+        var trace = PlayToWin(first, CampSession.Current!.Board);
+        Assert.True(first.State == LevelStateID.Complete, $"not won: {trace}; {GoalProgress(first)}");
+        List<string?>? slots = null;
+        RunWinToMap(first, () => slots ??= InLevel_UIEventHandler.Instance!.GoalSlotLabels.Take(first.Data.ActiveStarGoals.Count).Select(l => l?.Text).ToList());
+        // While the win banner showed, the HUD's goal slots read each goal done.
+        Assert.Equal(first.Data.ActiveStarGoals.Select(g => "[7fff1e]" + g.TimesToComplete + " / " + g.TimesToComplete + "[-]"), slots);
+        Assert.Equal(1, LevelDataManager.Get("Level_Start_1")!.TimesWon);
+
+        Game.Instance!.Request_LoadHome(false);
+        Host.StepUntil(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is { IsAHomeArea: true } && CampSession.Current is not null
+            && Game.Instance.Transition is not { IsShown: true }, 1200, "the camp");
+        Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
+
+        // Back again, the player is no longer new: the game opens where they left it, at home.
+        Host.Dispose();
+        ResetBoot();
+        NewPlayerStart.InFirstLevel = true;
+        StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.Instance?.Transition is not { IsShown: true },
+            TimeSpan.FromSeconds(60), "the place the player left");
+        Assert.True(Game.CurrentLevel!.IsAHomeArea, "a returning player who left at home starts at home, not in " + Game.CurrentLevel.ID);
+        Assert.Equal(1, LevelDataManager.Get("Level_Start_1")!.TimesWon);
+    }
+
+    [Fact]
     public void A_new_player_wins_the_first_level_by_pointer_and_after_a_restart_finds_its_stars_and_the_second_level_as_left()
     {
+        // This road starts from the camp (the first-level start is off), as a player who left the first level does.
         BootToCamp();
-        Assert.True(Game.CurrentLevel!.IsAHomeArea, "a new player starts in the camp");
+        Assert.True(Game.CurrentLevel!.IsAHomeArea, "the boot with the first-level start off lands in the camp");
         var driver = new LevelDriver(Host);
         driver.ReturnToMap();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;

@@ -224,6 +224,7 @@ public partial class Game
     public IEnumerator LoadGameStateStep()
     {
         bool finished = false, success = false;
+        NewPlayerStart.BeginLoad();
         try
         {
             LoadGameState(result =>
@@ -241,6 +242,7 @@ public partial class Game
             SaveAnalytics.SendSaveEvent("load_exception");
         }
         while (!finished) yield return WaitForEndOfFrame.Instance;
+        NewPlayerStart.EndLoad(success);
         if (!success)
         {
             SaveAnalytics.SendSaveEvent("load_fail");

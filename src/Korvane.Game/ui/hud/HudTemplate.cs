@@ -35,7 +35,10 @@ internal static class HudTemplate
         hud.MyLevel_ProgressBar.Background = back; hud.MyLevel_ProgressBar.Foreground = fill;
         hud.MyLevelProgress_Label = Label(bar, "Stars", 34, new Vector3(0, 2, 0), 320, 50);
         hud.MyLevelProgress_Label.Depth = 4;
-        hud.UserName_Label = Label(info, "UserName", 34, new Vector3(330, -112, 0), 340, 44);
+        // The name sits on its own plate under the bar, so what the world shows beneath the corner (a fog area's
+        // label, the forest) never runs through its letters.
+        Sprite(info, "UserNamePlate", "Bar_Frame", new Vector3(330, -108, 0), 340, 52, SpriteType.Sliced, 1);
+        hud.UserName_Label = Label(info, "UserName", 32, new Vector3(330, -106, 0), 320, 44);
         // The name comes from the server: shown as it is, never read as markup.
         hud.UserName_Label.Markup = MarkupDialect.None;
 

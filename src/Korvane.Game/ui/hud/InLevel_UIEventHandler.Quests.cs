@@ -49,7 +49,12 @@ public partial class InLevel_UIEventHandler
     {
         AttachExperienceBars();
         if (InHome) HomeDigitalScrolling?.UpdateRealExperienceOfHome();
-        else LevelDigitalScrolling?.UpdateRealExperienceOfLevel();
+        else
+        {
+            LevelDigitalScrolling?.UpdateRealExperienceOfLevel();
+            // A HUD first built away from home (a new player lands straight in a level) has no level in its badge yet.
+            if (MyLevel_Label is { Text.Length: 0 } badge) badge.Text = LevelDataManager.LastPlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     public void RaiseLevelProgress()
