@@ -108,22 +108,8 @@ public static class Wav
     /// <summary>Encodes interleaved floats as a 32-bit float WAV file (exactly the samples given; a 44-byte header).</summary>
     public static byte[] EncodeFloat32(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {
-        int dataBytes = interleaved.Length * 4;
-        var b = new byte[44 + dataBytes];
+        var b = WithHeader(interleaved.Length, channels, sampleRate, FormatFloat, 4);
         var s = b.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)FormatFloat);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 4);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 4));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 32);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (int i = 0; i < interleaved.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(s[(44 + i * 4)..], interleaved[i]);
         return b;
     }
@@ -131,7 +117,17 @@ public static class Wav
     /// <summary>Encodes interleaved floats as a 16-bit PCM WAV file.</summary>
     public static byte[] Encode16(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {
-        int dataBytes = interleaved.Length * 2;
+        var b = WithHeader(interleaved.Length, channels, sampleRate, FormatPcm, 2);
+        var s = b.AsSpan();
+        for (int i = 0; i < interleaved.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], ToInt16(interleaved[i]));
+        return b;
+    }
+
+    /// <summary>A file of <paramref name="samples"/> samples of <paramref name="bytesPerSample"/> bytes, its 44-byte header written.</summary>
+    private static byte[] WithHeader(int samples, int channels, int sampleRate, int format, int bytesPerSample)
+    {
+        int dataBytes = samples * bytesPerSample;
         var b = new byte[44 + dataBytes];
         var s = b.AsSpan();
         "RIFF"u8.CopyTo(s);
@@ -139,16 +135,14 @@ public static class Wav
         "WAVE"u8.CopyTo(s[8..]);
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)FormatPcm);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)format);
         BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * bytesPerSample);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * bytesPerSample));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], (short)(bytesPerSample * 8));
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < interleaved.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], ToInt16(interleaved[i]));
         return b;
     }
 
