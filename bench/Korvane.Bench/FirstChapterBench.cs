@@ -105,19 +105,8 @@ public class LevelFrameBench
         while (play.Steps < 60 && Creatures() == 0)
         {
             var step = play.Next();
-            if (step.Kind == MergePlanner.StepKind.Close) { host.TapOn(step.Button!); host.Step(60); }
-            else if (step.Drag is { } move)
-            {
-                var cam = CameraManager.Instance!;
-                cam.Zoom = Math.Max(cam.zoomMin, 4f);
-                cam.CenterAt((move.From.X + move.To.X) / 2, (move.From.Y + move.To.Y) / 2);
-                cam.StayInBounds();
-                host.Step();
-                host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
-                host.StepUntil(() => host.Pointer.Pending == 0, 100, "the drag");
-                host.Step(120);
-            }
-            else break;
+            if (step.Kind is not (MergePlanner.StepKind.Close or MergePlanner.StepKind.Drag)) break;
+            PlannedPointer.Play(host, step, dragSettleFrames: 120);
             play.Done();
         }
         host.StepSeconds(20);
@@ -130,12 +119,6 @@ public class LevelFrameBench
         var list = new List<Monster>();
         Scenes.FindAll(list);
         return list.Count;
-    }
-
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
     }
 
     [GlobalCleanup]

@@ -11,22 +11,6 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// </summary>
 public sealed class PlannedPlayTests : BootTest
 {
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
-    }
-
-    /// <summary>Closes in on a spot, as a player would, so nothing there sits under the HUD.</summary>
-    private void LookAt(Vector2 world)
-    {
-        var camera = CameraManager.Instance!;
-        camera.Zoom = Math.Max(camera.zoomMin, 4f);
-        camera.CenterAt(world.X, world.Y);
-        camera.StayInBounds();
-        Host.Step();
-    }
-
     [Fact]
     public void The_first_level_is_won_with_the_pointer_alone_every_goal_done_and_the_win_counted()
     {
@@ -46,32 +30,14 @@ public sealed class PlannedPlayTests : BootTest
         {
             var step = play.Next();
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
-            switch (step.Kind)
+            trace.Append(step.Kind switch
             {
-                case MergePlanner.StepKind.Close:
-                    trace.Append("close ").Append(step.Button!.Name).Append(' ');
-                    Host.TapOn(step.Button);
-                    Host.Step(60);
-                    break;
-                case MergePlanner.StepKind.Drag:
-                    var move = step.Drag!.Value;
-                    LookAt((move.From + move.To) / 2);
-                    Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
-                    Host.StepUntil(() => Host.Pointer.Pending == 0, 100);
-                    Host.Step(90);
-                    trace.Append(move.Kind).Append(move.Completes ? "+ " : ". ");
-                    break;
-                case MergePlanner.StepKind.Tap:
-                    LookAt(step.Tapped!.Position2D);
-                    Host.Pointer.Tap(Screen(step.Tapped.Position2D));
-                    Host.Step(120);
-                    trace.Append("tap ").Append(step.Tapped.KindName).Append(' ');
-                    break;
-                default:
-                    // Nothing to merge or tap: the flowers grow their next life while the player waits.
-                    Host.StepSeconds(10);
-                    break;
-            }
+                MergePlanner.StepKind.Close => "close " + step.Button!.Name + " ",
+                MergePlanner.StepKind.Drag => step.Drag!.Value.Kind + (step.Drag.Value.Completes ? "+ " : ". "),
+                MergePlanner.StepKind.Tap => "tap " + step.Tapped!.KindName + " ",
+                _ => "",
+            });
+            PlannedPointer.Play(Host, step);
             play.Done();
         }
         var goals = string.Join(", ", level.Data.ActiveStarGoals.Select(g => g.LocalID + " " + g.TimesDoneSoFarTotal + "/" + g.TimesToComplete));

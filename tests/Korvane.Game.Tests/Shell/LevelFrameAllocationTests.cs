@@ -10,12 +10,6 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// </summary>
 public sealed class LevelFrameAllocationTests : BootTest
 {
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
-    }
-
     private static int Creatures()
     {
         var list = new List<Monster>();
@@ -38,19 +32,8 @@ public sealed class LevelFrameAllocationTests : BootTest
         while (play.Steps < 60 && Creatures() == 0)
         {
             var step = play.Next();
-            if (step.Kind == MergePlanner.StepKind.Close) { Host.TapOn(step.Button!); Host.Step(60); }
-            else if (step.Drag is { } move)
-            {
-                var cam = CameraManager.Instance!;
-                cam.Zoom = Math.Max(cam.zoomMin, 4f);
-                cam.CenterAt((move.From.X + move.To.X) / 2, (move.From.Y + move.To.Y) / 2);
-                cam.StayInBounds();
-                Host.Step();
-                Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
-                Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag");
-                Host.Step(120);
-            }
-            else break;
+            if (step.Kind is not (MergePlanner.StepKind.Close or MergePlanner.StepKind.Drag)) break;
+            PlannedPointer.Play(Host, step, dragSettleFrames: 120);
             play.Done();
         }
         Assert.True(Creatures() > 0, $"a creature hatched in {Game.CurrentLevel?.ID}: " + string.Join(",", DrawnObject.GetAllDrawnObjects().Select(o => o.KindName)));

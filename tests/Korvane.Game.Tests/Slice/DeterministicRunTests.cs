@@ -21,21 +21,6 @@ public sealed class DeterministicRunTests : FirstChapterTripBase
         base.Dispose();
     }
 
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
-    }
-
-    private void LookAt(Vector2 world)
-    {
-        var camera = CameraManager.Instance!;
-        camera.Zoom = Math.Max(camera.zoomMin, 4f);
-        camera.CenterAt(world.X, world.Y);
-        camera.StayInBounds();
-        Host.Step();
-    }
-
     /// <summary>Boots a fresh data folder deterministically, enters the first level and plays it to its win; the step log.</summary>
     private string PlayFirstLevel(string folder)
     {
@@ -64,27 +49,16 @@ public sealed class DeterministicRunTests : FirstChapterTripBase
             {
                 case MergePlanner.StepKind.Close:
                     log.Append(" ").Append(step.Button!.Name).Append(" of ").Append(step.Button.Parent?.Name).Append('/').Append(step.Button.Parent?.Parent?.Name);
-                    Host.TapOn(step.Button);
-                    Host.Step(60);
                     break;
                 case MergePlanner.StepKind.Drag:
                     var m = step.Drag!.Value;
                     log.Append(' ').Append(m.Kind).Append(' ').Append(m.From).Append(" to ").Append(m.To);
-                    LookAt((m.From + m.To) / 2);
-                    Host.Pointer.Drag(Screen(m.From), Screen(m.To), 12);
-                    Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag to play out");
-                    Host.Step(90);
                     break;
                 case MergePlanner.StepKind.Tap:
                     log.Append(' ').Append(step.Tapped!.KindName).Append(' ').Append(step.Tapped.Position2D);
-                    LookAt(step.Tapped.Position2D);
-                    Host.Pointer.Tap(Screen(step.Tapped.Position2D));
-                    Host.Step(120);
-                    break;
-                default:
-                    Host.StepSeconds(10);
                     break;
             }
+            PlannedPointer.Play(Host, step);
             log.Append('\n');
             play.Done();
         }

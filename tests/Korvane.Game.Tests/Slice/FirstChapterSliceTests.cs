@@ -14,30 +14,6 @@ namespace Zarvo.Korvane.Tests.Slice;
 /// </summary>
 public sealed class FirstChapterSliceTests : BootTest
 {
-    private static Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
-    }
-
-    /// <summary>Closes in on a spot, as a player would, so nothing there sits under the HUD.</summary>
-    private void LookAt(Vector2 world)
-    {
-        var camera = CameraManager.Instance!;
-        camera.Zoom = Math.Max(camera.zoomMin, 4f);
-        camera.CenterAt(world.X, world.Y);
-        camera.StayInBounds();
-        Host.Step();
-    }
-
-    private void DragOnScreen(MergePlanner.Move move)
-    {
-        LookAt((move.From + move.To) / 2);
-        Host.Pointer.Drag(Screen(move.From), Screen(move.To), 12);
-        Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag to play out");
-        Host.Step(90);
-    }
-
     /// <summary>Plays the running level with the pointer (drags, taps, popup buttons) until it is won.</summary>
     private string PlayToWin(Level level, global::Zarvo.Korvane.Board board)
     {
@@ -47,27 +23,14 @@ public sealed class FirstChapterSliceTests : BootTest
         {
             var step = play.Next();
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
-            switch (step.Kind)
+            trace.Append(step.Kind switch
             {
-                case MergePlanner.StepKind.Close:
-                    trace.Append("close ").Append(step.Button!.Name).Append(' ');
-                    Host.TapOn(step.Button);
-                    Host.Step(60);
-                    break;
-                case MergePlanner.StepKind.Drag:
-                    DragOnScreen(step.Drag!.Value);
-                    trace.Append(step.Drag.Value.Kind).Append(step.Drag.Value.Completes ? "+ " : ". ");
-                    break;
-                case MergePlanner.StepKind.Tap:
-                    LookAt(step.Tapped!.Position2D);
-                    Host.Pointer.Tap(Screen(step.Tapped.Position2D));
-                    Host.Step(120);
-                    trace.Append("tap ").Append(step.Tapped.KindName).Append(' ');
-                    break;
-                default:
-                    Host.StepSeconds(10);
-                    break;
-            }
+                MergePlanner.StepKind.Close => "close " + step.Button!.Name + " ",
+                MergePlanner.StepKind.Drag => step.Drag!.Value.Kind + (step.Drag.Value.Completes ? "+ " : ". "),
+                MergePlanner.StepKind.Tap => "tap " + step.Tapped!.KindName + " ",
+                _ => "",
+            });
+            PlannedPointer.Play(Host, step);
             play.Done();
         }
         return trace.ToString();
@@ -169,7 +132,7 @@ public sealed class FirstChapterSliceTests : BootTest
         {
             var move = MergePlanner.NextMove(board);
             Assert.True(move is not null, "no merge to make in Level_Start_2");
-            DragOnScreen(move.Value);
+            PlannedPointer.Drag(Host, move.Value);
         }
         Host.StepSeconds(2);
         var left = BoardSnapshot();
