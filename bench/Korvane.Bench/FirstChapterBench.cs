@@ -180,7 +180,7 @@ public class BootBench
     {
         var data = Directory.CreateTempSubdirectory("korvane-bench-boot-").FullName;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { app, "--headless", "--data-dir", data, "--frames", "100000" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { app, "--headless", "--start-in-camp", "--data-dir", data, "--frames", "100000" }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
