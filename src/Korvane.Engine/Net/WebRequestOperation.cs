@@ -24,6 +24,9 @@ public sealed class WebRequestOperation : IYieldable
     private volatile float progress;
     private volatile bool abortRequested;
     private string? text;
+    private readonly object resumeGate = new();
+    private List<Action>? resumes;
+    private bool finished;
 
     internal WebRequestOperation(HttpMethod method, string url, Engine? owner)
     {
@@ -67,7 +70,48 @@ public sealed class WebRequestOperation : IYieldable
 
     bool IYieldable.KeepWaiting => !IsDone;
 
-    public TaskAwaiter<WebRequestOperation> GetAwaiter() => tcs.Task.GetAwaiter();
+    /// <summary>
+    /// Awaiting a request owned by an engine always resumes on the main thread, in a later dispatcher phase, even when
+    /// the await began outside a frame (no synchronisation context): game code after the await touches scenes and
+    /// lists that only the main thread may change.
+    /// </summary>
+    public Awaiter GetAwaiter() => new(this);
+
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        private readonly WebRequestOperation op;
+        internal Awaiter(WebRequestOperation op) => this.op = op;
+        public bool IsCompleted => op.IsDone;
+
+        public WebRequestOperation GetResult()
+        {
+            if (!op.IsDone) op.tcs.Task.Wait();
+            return op;
+        }
+
+        public void OnCompleted(Action continuation) => op.ResumeAfter(continuation);
+        public void UnsafeOnCompleted(Action continuation) => op.ResumeAfter(continuation);
+    }
+
+    private void ResumeAfter(Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        if (owner is null)
+        {
+            // No engine, so no main thread to come back to: resume where the awaiting code's context says.
+            tcs.Task.ConfigureAwait(true).GetAwaiter().OnCompleted(continuation);
+            return;
+        }
+        lock (resumeGate)
+        {
+            if (!finished)
+            {
+                (resumes ??= new List<Action>(1)).Add(continuation);
+                return;
+            }
+        }
+        MainThread.Post(continuation);
+    }
 
     /// <summary>Stops the request; it completes with <see cref="WebError.Aborted"/> in the next dispatcher phase.</summary>
     public void Abort()
@@ -260,6 +304,15 @@ public sealed class WebRequestOperation : IYieldable
         ErrorMessage = r.Message;
         IsDone = true;
         tcs.TrySetResult(this);
+        List<Action>? waiting;
+        lock (resumeGate)
+        {
+            finished = true;
+            waiting = resumes;
+            resumes = null;
+        }
+        if (waiting is not null)
+            foreach (var resume in waiting) MainThread.Post(resume);
         completed.Fire(this, $"Completed of web request '{Url}'");
     }
 

@@ -93,6 +93,36 @@ public sealed class WebRequestTests
     }
 
     [Fact]
+    public void Code_awaiting_a_request_outside_a_frame_resumes_on_the_main_thread_inside_a_frame()
+    {
+        using var server = new LoopbackServer(_ => (200, "ok"));
+        using var host = HeadlessHost.Start();
+        bool? resumedOnMain = null;
+        bool resumedInStep = false;
+        string? text = null;
+
+        async Task AwaitIt()
+        {
+            var done = await WebRequest.Get(server.Url + "ok", Generous);
+            resumedOnMain = MainThread.IsCurrent;
+            resumedInStep = SynchronizationContext.Current == MainThread.Context;
+            text = done.Text;
+        }
+
+        // As a test or a tool does: the await starts on the main thread but with no context installed.
+        var before = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        Task waiting;
+        try { waiting = AwaitIt(); }
+        finally { SynchronizationContext.SetSynchronizationContext(before); }
+
+        host.StepUntil(() => { if (!waiting.IsCompleted) Thread.Sleep(5); return waiting.IsCompleted; }, 1500, "the await resumed");
+        Assert.True(resumedOnMain);
+        Assert.True(resumedInStep);
+        Assert.Equal("ok", text);
+    }
+
+    [Fact]
     public void A_silent_endpoint_gives_a_timeout_after_the_given_seconds()
     {
         var silent = new TcpListener(IPAddress.Loopback, 0);
