@@ -65,14 +65,18 @@ public static class NewPlayerStart
         var player = VxSaveLoad.Store!.GetGameState(VxSaveLoad.PLAYER);
         if (player.IsEmpty() || player.GetBool((int)SyncData_Player.Keys.WasSavedInLevel)) return false;
         if (!string.Equals(player.GetString((int)SyncData_Player.Keys.SavedInLevelId), LevelID, StringComparison.Ordinal)) return false;
-        return !VxSaveLoad.HasGameData(VxSaveLoad.GetLevelFileName(LevelID)) && !VxSaveLoad.HasGameData(VxSaveLoad.GetLevelStatsFileName(LevelID));
+        return !FirstLevelSaved();
     }
+
+    /// <summary>Whether the store holds a board or results of the first level (it was played, here or on a machine whose saves came down).</summary>
+    private static bool FirstLevelSaved() =>
+        VxSaveLoad.HasGameData(VxSaveLoad.GetLevelFileName(LevelID)) || VxSaveLoad.HasGameData(VxSaveLoad.GetLevelStatsFileName(LevelID));
 
     /// <summary>
     /// The place to go back to that a player-data record saves when it is gathered outside a level: the first level
     /// while the player is new, otherwise none (home).
     /// </summary>
-    internal static string PlaceSavedOutsideLevels => IsNew ? LevelID : "";
+    internal static string PlaceSavedOutsideLevels => IsNew && !FirstLevelSaved() ? LevelID : "";
 
     /// <summary>A player-data record was gathered in a level or at home: from now on the saves say where the player is.</summary>
     internal static void SavedInAPlace() => IsNew = false;
