@@ -228,6 +228,15 @@ public sealed partial class Component_FogArea : Component
         m_progressMeter = holder.AddComponent<Component_ProgressMeter>().Init(Node, template, 0, true, k_meterOffset);
         if (m_progressMeter.ProgressBar is null) { SceneNode.Destroy(holder); m_progressMeter = null; return; }
         m_meterTemplate = template;
+        FollowLabel();
+    }
+
+    /// <summary>The meter floats under the label, slid with it when the label keeps clear of the HUD.</summary>
+    private void FollowLabel()
+    {
+        if (m_progressMeter is not { IsDestroyed: false } meter || m_view is null) return;
+        meter.OffsetX = m_view.ViewShift.X;
+        meter.Offset = k_meterOffset + m_view.ViewShift.Y;
     }
 
     private void SetMeter(float value)
@@ -379,7 +388,11 @@ public sealed partial class Component_FogArea : Component
 
     protected override void Update()
     {
-        if (m_view is not null) m_view.Tick(Time.DeltaTime);
+        if (m_view is not null)
+        {
+            m_view.Tick(Time.DeltaTime);
+            if (m_view.KeepInView(Camera.Main)) FollowLabel();
+        }
         TickTapArrow(Time.DeltaTime);
         if (!m_inCompletionPhase || m_destroyed || Game.IsSimulationPaused) return;
         StepClearing(Time.DeltaTime);

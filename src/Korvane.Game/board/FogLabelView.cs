@@ -24,6 +24,10 @@ public sealed class FogLabelView
     private bool m_pulse;
     private float m_pulseTime;
     private float m_infoShift;
+    private Vector3 m_spot;
+    private bool m_placed;
+    private Vector2 m_viewShift;
+    private RectF m_viewSeen;
 
     public SceneNode? Root => m_root;
     public string GoalText => m_goalText?.Text ?? "";
@@ -63,9 +67,63 @@ public sealed class FogLabelView
         return view;
     }
 
+    /// <summary>Stands the label over its anchor (its own spot), slid from there when the view asks for it.</summary>
     public void Place(Vector3 world)
     {
-        if (m_root.IsAlive()) m_root!.Position = new Vector3(world.X, world.Y + k_raise, world.Z + Component_ProgressMeter.k_meterZAddition);
+        m_spot = new Vector3(world.X, world.Y + k_raise, world.Z + Component_ProgressMeter.k_meterZAddition);
+        m_placed = true;
+        m_viewSeen = default;
+        if (m_root.IsAlive()) m_root!.Position = m_spot + new Vector3(m_viewShift, 0);
+    }
+
+    /// <summary>Where <see cref="Place"/> stood the label, before any slide to keep it in view.</summary>
+    public Vector3 Spot => m_spot;
+
+    /// <summary>How far (world units) the label is slid from its spot to stay clear of the HUD; its meter goes with it.</summary>
+    public Vector2 ViewShift => m_viewShift;
+
+    /// <summary>The label's size in world units.</summary>
+    public static Vector2 WorldSize => new(Width * Board.InWorldUIScale, Height * Board.InWorldUIScale);
+
+    /// <summary>
+    /// The farthest a label slides to keep in view: its width sideways, twice its height up or down (it stands above
+    /// its land, so a label slid down still stands over it).
+    /// </summary>
+    public static Vector2 MaxSlide => new(WorldSize.X, 2f * WorldSize.Y);
+
+    /// <summary>
+    /// Keeps the label inside the part of the view the HUD leaves free: a label whose spot runs under a HUD strip or
+    /// off the edge slides back in, by at most <see cref="MaxSlide"/>, so a label of land far out of view still
+    /// scrolls away with it. Works only when the view changed; true when the slide changed.
+    /// </summary>
+    public bool KeepInView(Camera? camera)
+    {
+        if (camera is null || !m_placed || !m_root.IsAlive()) return false;
+        var view = camera.WorldView;
+        if (view == m_viewSeen) return false;
+        m_viewSeen = view;
+        var shift = ShiftIntoView(m_spot, HudSafeArea.Of(view));
+        if (shift == m_viewShift) return false;
+        m_viewShift = shift;
+        m_root!.Position = m_spot + new Vector3(shift, 0);
+        return true;
+    }
+
+    /// <summary>The slide that brings a label standing at <paramref name="spot"/> inside <paramref name="free"/>, at most its own size each way.</summary>
+    public static Vector2 ShiftIntoView(Vector3 spot, RectF free)
+    {
+        var size = WorldSize;
+        var most = MaxSlide;
+        return new Vector2(Slide(spot.X, size.X, most.X, free.XMin, free.XMax), Slide(spot.Y, size.Y, most.Y, free.YMin, free.YMax));
+    }
+
+    private static float Slide(float centre, float size, float most, float min, float max)
+    {
+        float half = size * 0.5f, shift = 0f;
+        if (max - min < size) return 0f;            // no room to hold it anywhere: it stays on its spot
+        if (centre - half < min) shift = min - (centre - half);
+        else if (centre + half > max) shift = max - (centre + half);
+        return Math.Clamp(shift, -most, most);
     }
 
     public void SetShown(bool shown) { if (m_root.IsAlive() && m_root!.ActiveSelf != shown) m_root.SetActive(shown); }

@@ -58,7 +58,9 @@ public partial class SaveData_PlayerData
         r.m_unlockedAnyCamps = Level.UnlockedAnyCamps;
         bool inLevel = Game.InLevelOrHome && !Game.IsChangingScenes;
         r.m_wasSavedInLevel = inLevel;
-        r.m_savedInLevelID = inLevel ? Game.CurrentLevel?.ID ?? "" : "";
+        // Outside a level a new player's save keeps the first level as the place to go, as the store's first file did.
+        r.m_savedInLevelID = inLevel ? Game.CurrentLevel?.ID ?? "" : NewPlayerStart.PlaceSavedOutsideLevels;
+        if (inLevel) NewPlayerStart.SavedInAPlace();
         r.m_showingInfoBar = Game.ShowingInfoBar;
         r.m_scrollLockActive = LockStates.ScrollLockActive;
         r.m_allObjectLockActive = LockStates.AllObjLocked;

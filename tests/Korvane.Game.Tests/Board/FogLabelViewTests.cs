@@ -1,0 +1,80 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Board;
+
+/// <summary>Fog labels keep clear of the HUD: slid back into the free part of the view, never further than their own size.</summary>
+public sealed class FogLabelViewTests : CampSessionTest
+{
+    private static readonly Vector2 Size = FogLabelView.WorldSize, Most = FogLabelView.MaxSlide;
+
+    public static TheoryData<string, float, float, float, float> Slides => new()
+    {
+        // where the label's centre stands, and the slide expected (free area: x 0..20, y 0..10)
+        { "inside", 10, 5, 0, 0 },
+        { "past the left edge by 1", Size.X / 2 - 1, 5, 1, 0 },
+        { "past the top by 0.25", 10, 10 - Size.Y / 2 + 0.25f, 0, -0.25f },
+        { "past the bottom-right corner", 20, 0, -Size.X / 2, Size.Y / 2 },
+        { "far out to the left: at most its width", -30, 5, Most.X, 0 },
+        { "far above: at most twice its height", 10, 40, 0, -Most.Y },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slides))]
+    public void A_label_slides_into_the_free_area_at_most_its_own_size(string _, float x, float y, float dx, float dy)
+    {
+        var shift = FogLabelView.ShiftIntoView(new Vector3(x, y, 0), new RectF(0, 0, 20, 10));
+        Assert.Equal(dx, shift.X, 4);
+        Assert.Equal(dy, shift.Y, 4);
+    }
+
+    [Fact]
+    public void A_free_area_narrower_than_the_label_leaves_it_on_its_spot() =>
+        Assert.Equal(Vector2.Zero, FogLabelView.ShiftIntoView(new Vector3(-5, -5, 0), new RectF(0, 0, Size.X * 0.5f, Size.Y * 0.5f)));
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 600)]
+    [InlineData(600, 1000)]
+    public void At_the_camps_opening_view_no_fog_label_near_the_view_runs_under_the_HUD_and_its_meter_goes_with_it(int width, int height)
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = width, Height = height });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.StepSeconds(2);
+        var cam = Camera.Main!;
+        var free = HudSafeArea.Of(cam.WorldView);
+        var areas = loader.Session!.Board.FogMap!.FogAreas.Values.Where(a => a.View is { Shown: true }).ToList();
+        Assert.NotEmpty(areas);
+        int slid = 0;
+        foreach (var area in areas)
+        {
+            var view = area.View!;
+            var at = view.Root!.Position;
+            var spot = view.Spot;
+            // Labels whose spot is within their longest slide of the free area end up wholly inside it.
+            var reach = Most - Size / 2;
+            bool near = spot.X + reach.X >= free.XMin && spot.X - reach.X <= free.XMax
+                && spot.Y + reach.Y >= free.YMin && spot.Y - reach.Y <= free.YMax;
+            if (near)
+                Assert.True(at.X - Size.X / 2 >= free.XMin - 1e-3f && at.X + Size.X / 2 <= free.XMax + 1e-3f
+                    && at.Y - Size.Y / 2 >= free.YMin - 1e-3f && at.Y + Size.Y / 2 <= free.YMax + 1e-3f,
+                    $"{area.FogGroup}'s label at {at} (spot {spot}, slid {view.ViewShift}) runs out of the free area {free} of a {width}x{height} view");
+            if (view.ViewShift != Vector2.Zero) slid++;
+            if (area.ProgressMeter?.ProgressBar is { } bar)
+                Assert.Equal(at.X, bar.Position.X, 3);
+        }
+        if (width == 1280) Assert.True(slid > 0, "at 1280x720 the top-left label stands under the HUD unless it slides");
+
+        // With its spot in the middle of the free area, a slid label goes back onto its spot.
+        if (areas.FirstOrDefault(a => a.View!.ViewShift != Vector2.Zero) is not { } moved) return;
+        var home = moved.View!.Spot;
+        var offCentre = free.Center - cam.WorldView.Center;
+        loader.Session.Camera!.CenterAt(home.X - offCentre.X, home.Y - offCentre.Y);
+        host.Step(2);
+        Assert.Equal(Vector2.Zero, moved.View.ViewShift);
+        Assert.Equal(home, moved.View.Root!.Position);
+    }
+}
