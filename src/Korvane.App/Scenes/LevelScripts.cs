@@ -61,6 +61,8 @@ public static class LevelScripts
             yield break;
         }
         var s = cam.WorldToScreenPoint(location.Node.Position);
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.WorldMap);
         Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
         PointerScripts.Click(queue, new Vector2(s.X, s.Y));
         for (int i = 0; i < 90 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
@@ -74,6 +76,8 @@ public static class LevelScripts
         while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
             + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.InLevel);
         if (!win) yield break;
         for (int i = 0; i < 60; i++) yield return null;
         var level = Game.CurrentLevel!;
@@ -93,5 +97,6 @@ public static class LevelScripts
         // The banner stays up for a look: its animation holds where it is (the level waits under it).
         if (Scenes.FindFirst<Component_VictoryPopup>()?.animator is { } animator) animator.Speed = 0;
         Console.WriteLine($"Korvane: the victory banner (frame {Time.FrameCount}), held for a look.");
+        ReadyMarks.Reach(ReadyMarks.VictoryBanner);
     }
 }
