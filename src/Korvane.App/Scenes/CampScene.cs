@@ -109,6 +109,8 @@ public static class PointerScripts
 
     private static System.Collections.IEnumerator Trip(Action<Vector2, bool> queue)
     {
+        // The world-map button takes clicks once nothing covers the camp.
+        while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing 'world-map-trip': to the world map (frame {Time.FrameCount}).");
         Click(queue, UiToScreen(new Vector2(700, -440)));
@@ -119,7 +121,7 @@ public static class PointerScripts
         for (int i = 0; i < 60; i++) yield return null;
         // The screen's camp button opens the camp's card; its play button goes home.
         if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) Click(queue, WorldMapScreen.ScreenPointOf(campButton));
-        for (int i = 0; i < 40 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 1200 && (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true } || !CampScene.NothingFadingIn()); i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
         if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is { } play) Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
         while (Game.GameState != GameStateID.InLevel || CampSession.Current is null) yield return null;
