@@ -46,8 +46,11 @@ public static class ReadyMarks
     /// <summary>'level-win' holds the victory banner for a look.</summary>
     public const string VictoryBanner = "victory-banner";
 
+    /// <summary>A level played by the pointer ('first-chapter', 'first-chapter-road') is won (the first, on the road).</summary>
+    public const string LevelWon = "level-won";
+
     public static readonly string[] Names =
-        [SceneShown, CampReady, LevelReady, Merged, WorldMap, InLevel, HomeAgain, HatchWalking, SleepersInside, WakeUpPopup, PlayClicked, VictoryBanner];
+        [SceneShown, CampReady, LevelReady, Merged, WorldMap, InLevel, HomeAgain, HatchWalking, SleepersInside, WakeUpPopup, PlayClicked, VictoryBanner, LevelWon];
 
     private static readonly Dictionary<string, long> reached = new(StringComparer.Ordinal);
 
