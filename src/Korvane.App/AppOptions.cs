@@ -15,6 +15,13 @@ public sealed class AppOptions
           --screenshot-at F1,F2,...
                               save one PNG per listed frame, the frame number added to the file name
                               (FILE-F1.png, ...; FILE from --screenshot, else screenshot.png)
+          --until S1[+D],S2[+D],...
+                              wait for each named state (printed as "READY S (frame N)" when reached), then quit a
+                              few frames after the last: with --screenshot FILE a PNG of each, D frames after it was
+                              reached (one state: FILE; more: FILE-S.png, FILE-S+D.png); with --frames N, reaching
+                              frame N first ends the run with exit code 5 and names the states that never came.
+                              States: scene-shown, camp-ready, level-ready, merged, world-map, in-level, home-again,
+                              hatch-walking, sleepers-inside, wake-up-popup, play-clicked, victory-banner, level-won
           --headless          run without a window (fixed 1/60 s frames, manual clock, frame for frame the same each run)
           --size WxH          window size in pixels (default 1280x720)
           --seed N            random seed (default 1)
@@ -54,6 +61,18 @@ public sealed class AppOptions
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The states of <c>--until</c>, in the order given, each with its frames to wait before the shot.</summary>
+    public IReadOnlyList<AwaitedState> Until { get; private set; } = [];
+
+    /// <summary>The file of an awaited state's shot: the --screenshot file itself when one state is awaited.</summary>
+    public string ScreenshotPathFor(AwaitedState state)
+    {
+        string basePath = Screenshot ?? "screenshot.png";
+        if (Until.Count == 1) return basePath;
+        string dir = Path.GetDirectoryName(basePath) ?? "";
+        return Path.Combine(dir, Path.GetFileNameWithoutExtension(basePath) + "-" + state + ".png");
+    }
 
     /// <summary>The frames of <c>--screenshot-at</c>, in ascending order; empty without it.</summary>
     public IReadOnlyList<int> ScreenshotFrames { get; private set; } = [];
@@ -109,6 +128,19 @@ public sealed class AppOptions
                     if (shotFrames.Count == 0) { error = "--screenshot-at needs frame numbers, separated by commas."; return false; }
                     options.ScreenshotFrames = shotFrames.ToList();
                     break;
+                case "--until":
+                    var untilList = Value();
+                    var until = new List<AwaitedState>();
+                    foreach (var part in (untilList ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!AwaitedState.TryParse(part, out var state))
+                        { error = $"--until needs states from: {string.Join(", ", ReadyMarks.Names)}, each with an optional +FRAMES; '{part}' is not one."; return false; }
+                        if (until.Contains(state)) { error = $"--until lists '{part}' twice."; return false; }
+                        until.Add(state);
+                    }
+                    if (until.Count == 0) { error = "--until needs states, separated by commas: " + string.Join(", ", ReadyMarks.Names) + "."; return false; }
+                    options.Until = until;
+                    break;
                 case "--size":
                     if (!TryParseSize(Value(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 64 to 16384)."; return false; }
                     options.Width = w; options.Height = h;
@@ -159,6 +191,11 @@ public sealed class AppOptions
             error = "--screenshot needs a window: a headless run draws no pixels.";
             return false;
         }
+        if (options.Until.Count > 0 && options.ScreenshotFrames.Count > 0)
+        {
+            error = "--until and --screenshot-at do not go together: the shots are taken at the awaited states.";
+            return false;
+        }
         return true;
     }
 
@@ -190,4 +227,22 @@ public sealed class AppOptions
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
             && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
     }
+}
+
+/// <summary>A state <c>--until</c> waits for, and how many frames after it the shot is taken.</summary>
+public readonly record struct AwaitedState(string Name, int Delay)
+{
+    public static bool TryParse(string text, out AwaitedState state)
+    {
+        state = default;
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        string name = plus < 0 ? text : text[..plus];
+        int delay = 0;
+        if (plus >= 0 && (!int.TryParse(text[(plus + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out delay) || delay > 100_000)) return false;
+        if (Array.IndexOf(ReadyMarks.Names, name) < 0) return false;
+        state = new AwaitedState(name, delay);
+        return true;
+    }
+
+    public override string ToString() => Delay == 0 ? Name : Name + "+" + Delay.ToString(CultureInfo.InvariantCulture);
 }

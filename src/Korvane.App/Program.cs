@@ -11,9 +11,10 @@ public static class Program
     /// <summary>
     /// Exit codes: 0 a normal end; 1 the window, the screenshot or the data folder failed; 2 a bad option or scene;
     /// 3 another copy runs on the data folder; 4 the game quit without its last changes written to the save store
-    /// (a rescue copy, when one could be written, holds them and is taken in at the next start).
+    /// (a rescue copy, when one could be written, holds them and is taken in at the next start); 5 a state --until
+    /// waited for never came.
     /// </summary>
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3, ExitUnsaved = 4;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3, ExitUnsaved = 4, ExitNotReached = 5;
 
     /// <summary>Test hook: "save-failed" or "notice" shows that dialog once the camp is up, to look at it in a window.</summary>
     public const string ShowDialogVariable = "KORVANE_SHOW_DIALOG";
@@ -122,7 +123,7 @@ public static class Program
         // The game's shared random follows --seed, so a whole run repeats.
         Zarvo.Korvane.Globals.Seed(o.Seed);
         // With no one at the window (headless, or a set number of frames) a save that fails at quit is not asked about.
-        Zarvo.Korvane.CampSession.Unattended = o.Headless || o.Frames is not null;
+        Zarvo.Korvane.CampSession.Unattended = o.Headless || o.Frames is not null || o.Until.Count > 0;
         string? showDialog = Environment.GetEnvironmentVariable(ShowDialogVariable);
         if (showDialog == "notice")
             Zarvo.Korvane.SaveNotices.Post("Your camp was brought back from a backup", "The save file was damaged and has been moved aside; your camp was restored from its last good copy.");
@@ -151,7 +152,8 @@ public static class Program
             var p = shotsAt[f] = Path.GetFullPath(o.ScreenshotPathAt(f));
             shotsBefore[p] = File.Exists(p) ? File.GetLastWriteTimeUtc(p) : null;
         }
-        string? shotPath = o.Screenshot is null || shotsAt.Count > 0 ? null : Path.GetFullPath(o.Screenshot);
+        var awaited = new AwaitedRun(o);
+        string? shotPath = o.Screenshot is null || shotsAt.Count > 0 || awaited.Active ? null : Path.GetFullPath(o.Screenshot);
         DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
         bool shotTaken = false;
 
@@ -165,8 +167,12 @@ public static class Program
             long next = engine.FrameCount + 1;
             if (shotPath is not null && next == o.ScreenshotFrame) engine.RequestScreenshot(shotPath);
             if (shotsAt.TryGetValue(next, out var listed)) engine.RequestScreenshot(listed);
+            awaited.BeforeStep(engine);
             if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
             engine.Step();
+            if (!awaited.AfterStep(engine)) return ExitFailure;
+            if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
+            if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
             if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
             {
                 shotTaken = true;
@@ -191,6 +197,7 @@ public static class Program
             Console.Error.WriteLine($"Korvane: the game ended before frame {shotsAt.Keys.Min()}; {shotsAt.Count} listed screenshot(s) were not taken.");
         if (shotPath is not null && !shotTaken)
             Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
+        bool allCame = awaited.Finish(engine, o.Frames);
         if (Zarvo.Korvane.CampSession.QuitUnsaved)
         {
             Console.Error.WriteLine(Zarvo.Korvane.CampSession.RescuePath is { } rescue
@@ -198,7 +205,7 @@ public static class Program
                 : "Korvane: quit without saving the last changes, and no rescue copy could be written.");
             return ExitUnsaved;
         }
-        return ExitOk;
+        return allCame ? ExitOk : ExitNotReached;
     }
 
     private static bool WasWritten(string path, DateTime? before) =>

@@ -11,8 +11,14 @@ internal sealed partial class AppProcess : IDisposable
     private readonly Process process;
     private readonly StringBuilder stdout = new(), stderr = new();
     private readonly object gate = new();
+    private readonly string[] awaited;
 
-    private AppProcess(Process p) => process = p;
+    private AppProcess(Process p, string[] args)
+    {
+        process = p;
+        int until = Array.IndexOf(args, "--until");
+        awaited = until >= 0 && until + 1 < args.Length ? args[until + 1].Split(',') : [];
+    }
 
     public static string AppDll
     {
@@ -54,7 +60,7 @@ internal sealed partial class AppProcess : IDisposable
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };
-        var app = new AppProcess(p);
+        var app = new AppProcess(p, args);
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (app.gate) app.stdout.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.gate) app.stderr.AppendLine(e.Data); };
         p.Start();
@@ -71,6 +77,14 @@ internal sealed partial class AppProcess : IDisposable
         int code = app.WaitForExit(timeout);
         return (code, app.Output);
     }
+
+    /// <summary>
+    /// Runs until each of the App's states in <paramref name="states"/> (as <c>--until</c> takes them) has been on the
+    /// screen and its shot taken; the App quits a few frames after the last. The frame cap only stops a run whose
+    /// state never comes: the App then names it and ends with exit code 5.
+    /// </summary>
+    public static (int ExitCode, string Output) RunUntil(string states, int frameCap, TimeSpan timeout, params string[] args) =>
+        Run(timeout, [.. args, "--until", states, "--frames", frameCap.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     /// <summary>
     /// Runs until the App prints <paramref name="awaited"/>, then asks it to save and quit with SIGTERM and waits for the
@@ -92,7 +106,11 @@ internal sealed partial class AppProcess : IDisposable
         if (!process.WaitForExit(timeout))
         {
             Kill();
-            throw new TimeoutException($"The App did not finish within {timeout.TotalSeconds} s. Output so far:\n{Output}");
+            var output = Output;
+            // A run that waits for states (--until) says which never appeared.
+            var missing = awaited.Select(s => s.Split('+')[0]).Distinct().Where(s => !output.Contains($"READY {s} ", StringComparison.Ordinal)).ToList();
+            string never = missing.Count > 0 ? $" Never on the screen: {string.Join(", ", missing)}." : "";
+            throw new TimeoutException($"The App did not finish within {timeout.TotalSeconds} s.{never} Output so far:\n{output}");
         }
         process.WaitForExit();   // drains the output streams
         return process.ExitCode;

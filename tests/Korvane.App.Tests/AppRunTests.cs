@@ -6,12 +6,24 @@ public sealed class AppRunTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private const string AudioWarning = "No audio device could be opened";
 
+    /// <summary>
+    /// The demo scene is whole on its first frame (nothing in it loads later), so a fixed count of frames cannot
+    /// outrun it: this is the test of the fixed-frame shots, the last frame's and the listed ones.
+    /// </summary>
     [WindowFact]
     public void Window_run_writes_a_screenshot_of_the_demo_scene()
     {
         using var temp = new TempDir();
         var shot = temp.File("out.png");
         var (code, output) = AppProcess.Run(Timeout, "--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (listedCode, listedOutput) = AppProcess.Run(Timeout, "--scene", "Demo", "--frames", "60", "--screenshot", temp.File("at.png"),
+            "--screenshot-at", "60,20,40", "--data-dir", temp.File("data"));
+        Assert.True(listedCode == 0, $"exit code {listedCode}\n{listedOutput}");
+        Assert.False(File.Exists(temp.File("at.png")));                    // the listed frames replace the single shot
+        var listed = new[] { 20, 40, 60 }.Select(f => temp.File($"at-{f}.png")).ToList();
+        Assert.All(listed, s => Assert.True(File.Exists(s), s + " was not written"));
+        // The motes bob between the shots, so no two are alike.
+        Assert.Equal(3, listed.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(s)))).Distinct().Count());
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.DoesNotContain("[Error]", output);
@@ -74,7 +86,42 @@ public sealed class AppRunTests
         Assert.True(again == 0, $"exit code {again}\n{againOutput}");
     }
 
+    [Fact]
+    public void A_state_that_never_comes_by_the_frame_cap_is_named_and_ends_the_run_with_5()
+    {
+        using var temp = new TempDir();
+        // A camp with no script never merges: the run waits for the camp, which comes, and for a merge, which does not.
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--until", "camp-ready,merged", "--frames", "400", "--data-dir", temp.Path);
+
+        Assert.True(code == 5, $"exit code {code}\n{output}");
+        Assert.Matches(@"READY camp-ready \(frame \d+\)", output);
+        Assert.Contains("never reached 'merged' by frame 400 (the --frames cap)", output);
+        Assert.DoesNotContain("never reached 'camp-ready'", output);
+        Assert.Contains("camp saved (quit)", output);                   // the cap still quits the normal way
+    }
+
+    [Fact]
+    public void A_run_until_its_states_quits_a_few_frames_after_the_last()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--script", "merge-demo", "--until", "camp-ready,merged", "--data-dir", temp.Path);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        AppOutput.AssertNoErrors(output);
+        // Marked in the order they came, each once, and the quit right after the last.
+        int camp = output.IndexOf("READY camp-ready", StringComparison.Ordinal), merged = output.IndexOf("READY merged", StringComparison.Ordinal);
+        Assert.True(camp >= 0 && merged > camp, output);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(output, "READY camp-ready"));
+        Assert.Contains("camp saved (quit)", output[merged..]);
+    }
+
     [Theory]
+    [InlineData("--until")]
+    [InlineData("--until", "no-such-state")]
+    [InlineData("--until", "camp-ready+x")]
+    [InlineData("--until", "camp-ready+")]
+    [InlineData("--until", "camp-ready,camp-ready")]
+    [InlineData("--until", "camp-ready", "--screenshot-at", "10")]
     [InlineData("--bogus")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]

@@ -5,6 +5,9 @@ public sealed class CampWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>Frames a run may take to reach what it waits for before it fails: far more than a quiet machine needs.</summary>
+    private const int FrameCap = 6000;
+
     private static void AssertCampShot(string shot, string output)
     {
         var png = PngImage.Load(shot);
@@ -21,7 +24,7 @@ public sealed class CampWindowTests
         using var temp = new TempDir();
         var data = temp.File("data");
         var shot = temp.File("camp.png");
-        var (code, output) = AppProcess.Run(Timeout, "--start-in-camp", "--frames", "300", "--screenshot", shot, "--data-dir", data);
+        var (code, output) = AppProcess.RunUntil("camp-ready", FrameCap, Timeout, "--start-in-camp", "--screenshot", shot, "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("scene 'Boot' (window)", output);
@@ -29,7 +32,7 @@ public sealed class CampWindowTests
         AssertCampShot(shot, output);
 
         var merged = temp.File("merged.png");
-        (code, output) = AppProcess.Run(Timeout, "--script", "merge-demo", "--frames", "300", "--screenshot", merged, "--data-dir", data);
+        (code, output) = AppProcess.RunUntil("merged", FrameCap, Timeout, "--script", "merge-demo", "--screenshot", merged, "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("camp ready (restored from its save)", output);
@@ -39,18 +42,18 @@ public sealed class CampWindowTests
     }
 
     [WindowFact]
-    public void The_hatch_demo_takes_a_shot_at_each_listed_frame_while_the_new_creature_walks()
+    public void The_hatch_demo_takes_a_shot_at_each_awaited_moment_while_the_new_creature_walks()
     {
         using var temp = new TempDir();
         var shot = temp.File("walk.png");
-        var (code, output) = AppProcess.Run(Timeout, "--deterministic", "--script", "hatch-demo", "--frames", "430",
-            "--screenshot", shot, "--screenshot-at", "420,390,405", "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.RunUntil("hatch-walking+5,hatch-walking+20,hatch-walking+35", FrameCap, Timeout, "--deterministic",
+            "--script", "hatch-demo", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("'hatch-demo' hatched Mossback_1", output);
         Assert.Contains("Mossback_1 starts to walk", output);
-        Assert.False(File.Exists(shot));                               // the listed frames replace the single shot
-        var shots = new[] { 390, 405, 420 }.Select(f => temp.File($"walk-{f}.png")).ToList();
+        Assert.False(File.Exists(shot));                               // several states: each shot is named after its own
+        var shots = new[] { 5, 20, 35 }.Select(d => temp.File($"walk-hatch-walking+{d}.png")).ToList();
         Assert.All(shots, s => Assert.True(File.Exists(s), s + " was not written"));
         // The creature moves between the shots, so no two are alike.
         Assert.Equal(3, shots.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(s)))).Distinct().Count());
@@ -61,15 +64,29 @@ public sealed class CampWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File("sleep.png");
-        var (code, output) = AppProcess.Run(Timeout, "--deterministic", "--script", "sleep-demo", "--frames", "560",
-            "--screenshot", shot, "--screenshot-at", "500,550", "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.RunUntil("sleepers-inside,wake-up-popup", FrameCap, Timeout, "--deterministic", "--script", "sleep-demo",
+            "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("3 listed, 3 inside", output);
         Assert.Contains("the wake-up popup shows Mossback_1", output);
-        var shots = new[] { 500, 550 }.Select(f => temp.File($"sleep-{f}.png")).ToList();
+        var shots = new[] { "sleepers-inside", "wake-up-popup" }.Select(s => temp.File($"sleep-{s}.png")).ToList();
         Assert.All(shots, s => Assert.True(File.Exists(s), s + " was not written"));
-        Assert.NotEqual(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));   // the popup is up in the second
+        // The popup's cream card fills the middle of the second shot only.
+        int Cream(string file)
+        {
+            var png = PngImage.Load(file);
+            int n = 0;
+            for (int y = 260; y < 460; y++)
+                for (int x = 440; x < 840; x++)
+                {
+                    int i = (y * png.Width + x) * 4;
+                    if (png.Rgba[i] > 240 && png.Rgba[i + 1] > 225 && png.Rgba[i + 2] is > 195 and < 250) n++;
+                }
+            return n;
+        }
+        int before = Cream(shots[0]), popup = Cream(shots[1]);
+        Assert.True(before < 8000 && popup > 40000, $"cream pixels in the middle: {before} before the popup, {popup} with it");
     }
 
     /// <summary>Bright, clearly green pixels: the camp's grass (the fog forest is purple, the sea blue, the sand beige).</summary>
@@ -82,7 +99,7 @@ public sealed class CampWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File($"camp-{width}x{height}.png");
-        var (code, output) = AppProcess.Run(Timeout, "--start-in-camp", "--size", $"{width}x{height}", "--frames", "200", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.RunUntil("camp-ready", FrameCap, Timeout, "--start-in-camp", "--size", $"{width}x{height}", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var png = PngImage.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));

@@ -26,19 +26,20 @@ public sealed class FirstChapterWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File("road.png");
-        // Frame 150 is on the world map; by 600 the level has played a good while under its HUD.
-        var (code, output) = AppProcess.Run(Timeout, "--script", "level-start", "--frames", "600", "--screenshot", shot,
-            "--screenshot-at", "150,600", "--deterministic", "--data-dir", temp.File("data"));
+        // One shot on the world map, one when the level has played four seconds under its HUD: long past the moment a
+        // clock with no time would have run out.
+        var (code, output) = AppProcess.RunUntil("world-map,in-level+240", 12000, Timeout, "--script", "level-start", "--screenshot", shot,
+            "--deterministic", "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("in Level_Start_1", output);
 
         // The clean tab (an orange button on the left) belongs to boards only.
-        var map = PngImage.Load(temp.File("road-150.png"));
+        var map = PngImage.Load(temp.File("road-world-map.png"));
         Assert.True(Count(map, 50, 390, 140, 480, Orange) < 200, "the orange clean tab shows on the world map");
 
         // The start level is untimed: no clock and no red time-up banner at the top of the board.
-        var level = PngImage.Load(temp.File("road-600.png"));
+        var level = PngImage.Load(temp.File("road-in-level+240.png"));
         Assert.True(Count(level, 480, 160, 800, 230, Red) < 500, "a red time-up banner shows over the start level");
     }
 }

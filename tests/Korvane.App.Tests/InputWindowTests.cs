@@ -67,7 +67,9 @@ public sealed class InputWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File("clicked.png");
-        using var app = AppProcess.Start("--scene", "UiGallery", "--frames", "420", "--screenshot", shot, "--data-dir", temp.File("data"));
+        // The shot is taken once the status line has changed, however long the click took to arrive; the frame cap is
+        // only there to end a run whose click never lands.
+        using var app = AppProcess.Start("--scene", "UiGallery", "--until", "play-clicked", "--frames", "36000", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(app.WaitForOutput("scene 'UiGallery'", Timeout), app.Output);
         var window = FocusedWindow(app);
 

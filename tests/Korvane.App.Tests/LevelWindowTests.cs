@@ -10,7 +10,7 @@ public sealed class LevelWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File("level.png");
-        var (code, output) = AppProcess.Run(Timeout, "--script", "level-start", "--frames", "400", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (code, output) = AppProcess.RunUntil("in-level", 12000, Timeout, "--script", "level-start", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Matches(@"in Level_Start_1 \(frame \d+\): \d+ objects, [1-9]\d* dead cells", output);

@@ -27,7 +27,8 @@ public sealed class MaterialWindowTests
     {
         using var temp = new TempDir();
         var shot = temp.File("materials.png");
-        var (code, output) = AppProcess.Run(Timeout, "--scene", "MaterialCheck", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data"));
+        // The scene compiles its shaders and fills its render texture as it is built: its first drawn frame shows all.
+        var (code, output) = AppProcess.RunUntil("scene-shown", 600, Timeout, "--scene", "MaterialCheck", "--screenshot", shot, "--data-dir", temp.File("data"));
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         // The one shader that cannot compile says so once, not every frame; every built-in one compiles.

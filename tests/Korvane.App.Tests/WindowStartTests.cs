@@ -38,7 +38,8 @@ public sealed class WindowStartTests
                 Thread.Sleep(delayMs);
                 xvfb.Kill();
                 int code = app.WaitForExit(Timeout);
-                var lines = app.Output.Split('\n').Where(l => l.StartsWith("Korvane: ", StringComparison.Ordinal) && !l.Contains("scene 'Demo'")).ToList();
+                // The end's line, not the start's progress (the scene and the states it reached).
+                var lines = app.Output.Split('\n').Where(l => l.StartsWith("Korvane: ", StringComparison.Ordinal) && !l.Contains("scene 'Demo'") && !l.StartsWith("Korvane: READY ", StringComparison.Ordinal)).ToList();
                 // Killed before the game's own handler is in place, the X library ends the process itself with its
                 // one line ("X connection to :N broken"): still exit code 1 and one clear message, never a crash.
                 bool xlibLine = lines.Count == 0 && app.Output.Contains("X connection to", StringComparison.Ordinal);

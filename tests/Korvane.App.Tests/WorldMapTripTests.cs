@@ -10,7 +10,7 @@ public sealed class WorldMapTripTests
     {
         using var temp = new TempDir();
         var data = temp.File("data");
-        var (code, output) = AppProcess.Run(Timeout, "--script", "world-map-trip", "--frames", "400", "--data-dir", data);
+        var (code, output) = AppProcess.RunUntil("home-again", 12000, Timeout, "--script", "world-map-trip", "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
         Assert.Contains("camp saved (switch)", output);
@@ -18,7 +18,7 @@ public sealed class WorldMapTripTests
         var home = System.Text.RegularExpressions.Regex.Match(output, @"home again, (\d+) objects");
         Assert.True(home.Success, output);
 
-        (code, output) = AppProcess.Run(Timeout, "--frames", "200", "--data-dir", data);
+        (code, output) = AppProcess.RunUntil("camp-ready", 6000, Timeout, "--data-dir", data);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains($"camp ready (restored from its save), {home.Groups[1].Value} objects", output);
     }

@@ -38,7 +38,30 @@ public static class CampScene
             Console.WriteLine($"Korvane: {place} saved ({reason}).");
             Console.WriteLine($"Korvane: {place} saved with {DrawnObject.GetSaveList().Count} objects.");
         };
+        (Game.Instance as Component ?? loader).StartRoutine(MarkWhenShown(place == "camp" ? ReadyMarks.CampReady : ReadyMarks.LevelReady));
         if (Script is { } name) PointerScripts.Play(name, session, loader);
+    }
+
+    /// <summary>Whether the player sees the place: no loading or switch screen over it.</summary>
+    internal static bool ScreenClear() =>
+        Game.Instance?.Transition is not { IsShown: true } && Scenes.FindFirst<GameLoader>() is null;
+
+    private static readonly List<Component_Vitr_UITransition> fades = [];
+
+    /// <summary>Whether no popup or panel is still fading in (or waiting to).</summary>
+    internal static bool NothingFadingIn()
+    {
+        fades.Clear();
+        Scenes.FindAll(fades);
+        bool fading = fades.Exists(f => f.State is UIStateTransitionID.DelayBeforeTransitionIn or UIStateTransitionID.TransitionIn);
+        fades.Clear();
+        return !fading;
+    }
+
+    private static System.Collections.IEnumerator MarkWhenShown(string mark)
+    {
+        while (!ScreenClear()) yield return null;
+        ReadyMarks.Reach(mark);
     }
 }
 
@@ -86,19 +109,25 @@ public static class PointerScripts
 
     private static System.Collections.IEnumerator Trip(Action<Vector2, bool> queue)
     {
+        // The world-map button takes clicks once nothing covers the camp.
+        while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing 'world-map-trip': to the world map (frame {Time.FrameCount}).");
         Click(queue, UiToScreen(new Vector2(700, -440)));
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         Console.WriteLine($"Korvane: on the world map (frame {Time.FrameCount}).");
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.WorldMap);
         for (int i = 0; i < 60; i++) yield return null;
         // The screen's camp button opens the camp's card; its play button goes home.
         if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) Click(queue, WorldMapScreen.ScreenPointOf(campButton));
-        for (int i = 0; i < 40 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 1200 && (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true } || !CampScene.NothingFadingIn()); i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
         if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is { } play) Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
         while (Game.GameState != GameStateID.InLevel || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: home again, {DrawnObject.GetSaveList().Count} objects.");
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.HomeAgain);
     }
 
     public static void Play(string name, CampSession session, Component host)
@@ -182,6 +211,7 @@ public static class PointerScripts
                 if (outputs.Count > 0)
                 {
                     Console.WriteLine($"Korvane: '{MergeDemo}' merged three {setup.Kind} into {setup.Output}.");
+                    ReadyMarks.Reach(ReadyMarks.Merged);
                     yield break;
                 }
             yield return null;

@@ -30,6 +30,8 @@ public static class FirstChapterRoad
 
     private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
     {
+        // The world-map button takes clicks once nothing covers the camp.
+        while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{Name}': to the world map (frame {Time.FrameCount}).");
         PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));

@@ -110,6 +110,7 @@ public static class HatchDemo
             {
                 walkStarted = Time.FrameCount;
                 Console.WriteLine($"Korvane: '{Name}': {hatched.KindName} starts to walk at frame {walkStarted}.");
+                ReadyMarks.Reach(ReadyMarks.HatchWalking);
             }
             if (hatched.MonsterState != last)
             {

@@ -50,6 +50,7 @@ public static class LevelAutoPlay
             yield break;
         }
         Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
+        ReadyMarks.Reach(ReadyMarks.LevelWon);
         for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
         {
             if (MergePlanner.DismissButton() is { } button)

@@ -44,8 +44,13 @@ public static class LevelScripts
         while (play.MoveNext()) yield return play.Current;
     }
 
+    /// <summary>Frames a card may take to come up before the script gives up: far more than it needs, however slow the machine.</summary>
+    private const int CardFrames = 1200;
+
     private static System.Collections.IEnumerator EnterLevel(Action<Vector2, bool> queue, bool win)
     {
+        // The world-map button takes clicks once nothing covers the camp.
+        while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{LevelStart}': to the world map (frame {Time.FrameCount}).");
         PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
@@ -61,9 +66,11 @@ public static class LevelScripts
             yield break;
         }
         var s = cam.WorldToScreenPoint(location.Node.Position);
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.WorldMap);
         Console.WriteLine($"Korvane: on the world map, entering {StartLevelId} (frame {Time.FrameCount}).");
         PointerScripts.Click(queue, new Vector2(s.X, s.Y));
-        for (int i = 0; i < 90 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < CardFrames && (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true } || !CampScene.NothingFadingIn()); i++) yield return null;
         for (int i = 0; i < 20; i++) yield return null;
         if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is not { } play)
         {
@@ -74,6 +81,8 @@ public static class LevelScripts
         while (Game.GameState != GameStateID.InLevel || Game.CurrentLevel?.ID != StartLevelId || CampSession.Current is null) yield return null;
         Console.WriteLine($"Korvane: in {StartLevelId} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
             + $"{CampSession.Current.Board.DeadCells.Count} dead cells.");
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.InLevel);
         if (!win) yield break;
         for (int i = 0; i < 60; i++) yield return null;
         var level = Game.CurrentLevel!;
@@ -93,5 +102,6 @@ public static class LevelScripts
         // The banner stays up for a look: its animation holds where it is (the level waits under it).
         if (Scenes.FindFirst<Component_VictoryPopup>()?.animator is { } animator) animator.Speed = 0;
         Console.WriteLine($"Korvane: the victory banner (frame {Time.FrameCount}), held for a look.");
+        ReadyMarks.Reach(ReadyMarks.VictoryBanner);
     }
 }

@@ -12,8 +12,11 @@ public static class SleepDemo
 {
     public const string Name = "sleep-demo";
 
-    /// <summary>Frames after the start at which the popup opens.</summary>
-    public const int PopupAfterFrames = 420;
+    /// <summary>Frames the three sleep inside before the popup opens.</summary>
+    public const int PopupAfterFrames = 60;
+
+    /// <summary>Frames the creatures have to get inside; after that the demo gives up with an error.</summary>
+    private const int MaxWalkFrames = 3600;
 
     public static void Play(CampSession session, Component host)
     {
@@ -54,23 +57,34 @@ public static class SleepDemo
     private static System.Collections.IEnumerator Watch(CampSession session, Component_MonsterHome home, List<Monster> sleepers)
     {
         var at = home.m_drawnObject!.Position2D;
-        for (int frame = 0; frame < PopupAfterFrames; frame++)
+        int inside = 0;
+        for (int frame = 0; inside < sleepers.Count; frame++)
         {
+            if (frame >= MaxWalkFrames)
+            {
+                EngineLog.Error($"The '{Name}' script's creatures did not all get inside the home ({inside} of {sleepers.Count}).");
+                yield break;
+            }
             // The camp's opening view settles over the first frames: keep the home in the middle.
             if (frame < 120)
             {
                 session.Camera.Zoom = Math.Max(session.Camera.zoomMin, 2.4f);
                 session.Camera.CenterAt(at.X, at.Y + 0.4f);
             }
-            if (frame % 60 == 0)
-                Console.WriteLine($"Korvane: '{Name}' frame {Time.FrameCount}: {home.Sleepers.Count} listed, {sleepers.Count(m => m.InHomeSleep)} inside.");
+            inside = sleepers.Count(m => m.InHomeSleep);
+            if (frame % 60 == 0 || inside == sleepers.Count)
+                Console.WriteLine($"Korvane: '{Name}' frame {Time.FrameCount}: {home.Sleepers.Count} listed, {inside} inside.");
             yield return null;
         }
+        ReadyMarks.Reach(ReadyMarks.SleepersInside);
+        for (int frame = 0; frame < PopupAfterFrames; frame++) yield return null;
         var first = home.Sleepers.FirstOrDefault() ?? sleepers.FirstOrDefault();
         if (first is null || PopupManager.Instance is not { } popups) yield break;
         Component_WakeRavovidu.EnsureTemplate();
         first.FirstName = "Pip";
         popups.ShowPopup(new WakeRavoviduDefinition(first), PopupAdditionMode.STACK);
         Console.WriteLine($"Korvane: '{Name}': the wake-up popup shows {first.KindName} at frame {Time.FrameCount}.");
+        while (Scenes.FindFirst<Component_WakeRavovidu>() is not { IsVisible: true } || !CampScene.NothingFadingIn()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.WakeUpPopup);
     }
 }

@@ -48,6 +48,8 @@ public static class WorldMapScripts
         Game.Request_LoadWorldMap(false);
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         Console.WriteLine($"Korvane: on the world map (frame {Time.FrameCount}).");
+        while (!CampScene.ScreenClear()) yield return null;
+        ReadyMarks.Reach(ReadyMarks.WorldMap);
         for (int i = 0; i < 150; i++) yield return null;
         if (card && WorldMapManager.Instance is { } map && map.GetHighestUnlockedLevel() is { } level)
         {
