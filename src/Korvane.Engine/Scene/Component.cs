@@ -30,8 +30,12 @@ public abstract class Component
     internal int tweenRefs;
     /// <summary>Kept out of the Update pass (its other passes go on) while set; see <see cref="RestFromUpdate"/>.</summary>
     internal bool updateResting;
+    /// <summary>Kept out of the LateUpdate pass while set; see <see cref="RestFromLateUpdate"/>.</summary>
+    internal bool lateResting;
+    /// <summary>True while <see cref="ListenForMoves"/> has this component told of its node's moves.</summary>
+    private bool hearsMoves;
 
-    internal enum MoveListener : byte { None, Renderer, Collider }
+    internal enum MoveListener : byte { None, Renderer, Collider, Component }
 
     public SceneNode Node => node ?? throw new InvalidOperationException("The component is not attached to a node.");
     public bool IsDestroyed { get; internal set; }
@@ -69,6 +73,44 @@ public abstract class Component
         if (rest) updates.Remove(this);
         else updates.Add(this);
     }
+
+    /// <summary>True while <see cref="RestFromLateUpdate"/> keeps the component out of the LateUpdate pass.</summary>
+    public bool LateUpdateResting => lateResting;
+
+    /// <summary>The same as <see cref="RestFromUpdate"/> for the LateUpdate pass.</summary>
+    protected void RestFromLateUpdate(bool rest)
+    {
+        if (lateResting == rest) return;
+        lateResting = rest;
+        if (!enabledState || IsDestroyed || !ComponentTypeInfo.Of(GetType()).HasLateUpdate) return;
+        var lates = Engine.Current.Lifecycle.LateUpdates;
+        if (rest) lates.Remove(this);
+        else lates.Add(this);
+    }
+
+    /// <summary>
+    /// Starts or stops telling <see cref="OnNodeMoved"/> of moves of this component's node (its own, or a parent's
+    /// that moves it). A node tells its listeners once when it first moves after its world transform was last read,
+    /// so read the node's position when you start listening. Not for renderers and colliders, which always listen.
+    /// </summary>
+    protected void ListenForMoves(bool listen)
+    {
+        if (hearsMoves == listen || node is null) return;
+        if (listen && moveListener is not (MoveListener.None or MoveListener.Component))
+            throw new InvalidOperationException($"{GetType().Name} hears of moves already.");
+        hearsMoves = listen;
+        if (listen)
+        {
+            moveListener = MoveListener.Component;
+            node.AddMoveListener(this);
+        }
+        else node.RemoveMoveListener(this);
+    }
+
+    /// <summary>The node moved while <see cref="ListenForMoves"/> is on.</summary>
+    protected virtual void OnNodeMoved() { }
+
+    internal void CallNodeMoved() => OnNodeMoved();
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && node is not null && node.ActiveInHierarchy;
 

@@ -115,7 +115,7 @@ internal sealed class Lifecycle
     {
         var info = ComponentTypeInfo.Of(c.GetType());
         if (info.HasUpdate) { if (listed && !c.updateResting) Updates.Add(c); else if (!listed) Updates.Remove(c); }
-        if (info.HasLateUpdate) { if (listed) LateUpdates.Add(c); else LateUpdates.Remove(c); }
+        if (info.HasLateUpdate) { if (listed && !c.lateResting) LateUpdates.Add(c); else if (!listed) LateUpdates.Remove(c); }
         if (info.HasFixedUpdate) { if (listed) FixedUpdates.Add(c); else FixedUpdates.Remove(c); }
     }
 

@@ -411,8 +411,9 @@ public sealed class SceneNode
     private void TellListeners()
     {
         if (transformListeners == 1) { Tell(firstListener!); return; }
+        // Backwards: a listener that stops listening when told swaps in the last one, which was told already.
         var listeners = moveListeners;
-        for (int i = 0; i < transformListeners; i++) Tell(listeners[i]!);
+        for (int i = transformListeners - 1; i >= 0; i--) Tell(listeners[i]!);
     }
 
     private static void Tell(Component c)
@@ -422,6 +423,7 @@ public sealed class SceneNode
         {
             case Component.MoveListener.Renderer: Unsafe.As<Renderer>(c).Moved(); break;
             case Component.MoveListener.Collider: Unsafe.As<Collider2D>(c).Moved(); break;
+            case Component.MoveListener.Component: c.CallNodeMoved(); break;
         }
     }
 

@@ -21,7 +21,17 @@ public partial class Being : DrawnObject
     public const float k_attackPositionTolerance = 0.5f;
     public const string k_PathSearchFailedWarning = "寻路失败,路径列表为0,重新随机对象...";
 
-    public Timer m_idleTimer = new(new RangeF(1.5f, 3f));
+    /// <summary>The wait before the being chooses again. A creature resting outside its update keeps the wait's time
+    /// elsewhere while it rests: reading or replacing the timer here hands it the timer's own time again.</summary>
+    public Timer m_idleTimer
+    {
+        get { IdleTimerTouched(false); return idleTimer; }
+        set { idleTimer = value; IdleTimerTouched(true); }
+    }
+    private protected Timer idleTimer = new(new RangeF(1.5f, 3f));
+
+    /// <summary>Someone reads (<paramref name="replaced"/> false) or replaces <see cref="m_idleTimer"/>.</summary>
+    private protected virtual void IdleTimerTouched(bool replaced) { }
     public Timer m_thinkTimer = new(new RangeF(0.2f, 0.5f));
     public BeingSubState_UseObjectStateID BeingSubState_UseObjectState;
     public BeingSubState_DropItemID BeingSubState_DropItemState;

@@ -24,7 +24,13 @@ public sealed class Component_RotatesWithMovement : Component
     public Quaternion m_unflippedRotation = Quaternion.Identity;
     public FacingDirectionID m_facing = FacingDirectionID.LeftDown;
     public new bool Enabled = true;
-    public DrawnObject? FlipTarget;
+    /// <summary>What the creature turns to face; setting one wakes a resting creature's late step.</summary>
+    public DrawnObject? FlipTarget
+    {
+        get => flipTarget;
+        set { flipTarget = value; if (value is not null && m_drawnObject is Monster m) m.WakeLateStep(); }
+    }
+    private DrawnObject? flipTarget;
     private bool started;
 
     public FacingDirectionID Facing => m_facing;

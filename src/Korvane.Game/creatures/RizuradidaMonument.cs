@@ -6,7 +6,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// A work monument: creatures work on it (its work meter, <see cref="WorkableOn"/>) until it is done, and it then
-/// becomes the next monument of its chain on the spot. The last of the chain stays when its work is done.
+/// becomes the next monument of its chain on the spot. The last of the chain stays when its work is done. Until its
+/// work is done its update has nothing to do: it rests out of the update pass and the work meter wakes it.
 /// </summary>
 public sealed class RizuradidaMonument : Component
 {
@@ -50,6 +51,7 @@ public sealed class RizuradidaMonument : Component
             GuiManager.ErrorMessage("Hit the end of the Work Required per Level array in RavoviduMonument component for Monument with chain position: "
                 + m_chainPosition.ToString(CultureInfo.InvariantCulture));
         m_workComponent?.Init(m_workNeeded);
+        if (m_workComponent is not null) m_workComponent.Monument = this;
         m_nextMonumentDef = DiscoveryChain.Chains.TryGetValue(K_CHAIN_NAME, out var chain) && chain.Count > m_chainPosition
             ? chain.GetAtPosition(m_chainPosition + 1) : null;
     }
@@ -57,10 +59,18 @@ public sealed class RizuradidaMonument : Component
     protected override void Update()
     {
         if (!m_initialized) Init();
-        if (m_owner is not { IsDestroyed: false } owner || m_workComponent is not { Done: true } || m_nextMonumentDef is not { } next) return;
+        if (m_owner is not { IsDestroyed: false } owner || m_workComponent is not { Done: true } || m_nextMonumentDef is not { } next)
+        {
+            // Nothing changes this until work is added (a last monument, or a destroyed one, never changes at all).
+            RestFromUpdate(true);
+            return;
+        }
         m_nextMonumentDef = null;
         owner.DestroyAndReplaceWith(next, false, true);
     }
+
+    /// <summary>The work meter reached its total: the next update becomes the next monument.</summary>
+    internal void WorkDone() => RestFromUpdate(false);
 
     /// <summary>A tap asks whether to send every free creature to work on the monument.</summary>
     public void Tapped()

@@ -4,7 +4,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The work meter of an object creatures work on: work is added by the workers, a bar floats over the object while
-/// work goes on and goes away when it stalls for a few frames. The owner decides what finishing means.
+/// work goes on and goes away when it stalls for a few frames. The owner decides what finishing means. With no meter
+/// shown its update has nothing to do: it rests out of the update pass until work is added.
 /// </summary>
 public sealed class WorkableOn : Component
 {
@@ -19,6 +20,8 @@ public sealed class WorkableOn : Component
     public Component_ProgressMeter? m_progressMeter;
     public int m_updatesSinceLastProgress;
     private float shownPercent = -1;
+    /// <summary>The monument this work builds, told when the work is done.</summary>
+    internal RizuradidaMonument? Monument;
 
     public float PercentDone => TotalWorkNeededToFinish <= 0 ? 1 : WorkProgress / TotalWorkNeededToFinish;
     public bool Done => WorkProgress >= TotalWorkNeededToFinish;
@@ -33,8 +36,13 @@ public sealed class WorkableOn : Component
     public void AddWorkProgress(float progress)
     {
         WorkProgress += progress;
-        if (Done) return;
+        if (Done)
+        {
+            Monument?.WorkDone();
+            return;
+        }
         m_updatesSinceLastProgress = 0;
+        RestFromUpdate(false);
         if (!MeterShown) AttachMeter();
     }
 
@@ -68,6 +76,8 @@ public sealed class WorkableOn : Component
         m_updatesSinceLastProgress++;
         if (MeterShown && m_updatesSinceLastProgress > k_FramesBeforeDetach) DetachMeter();
         if (MeterShown && MathF.Abs(shownPercent - PercentDone) > 1e-4f) shownPercent = PercentDone;
+        // Without a meter the count of frames without progress matters to nobody until work is added (which resets it).
+        if (!MeterShown) RestFromUpdate(true);
     }
 
     protected override void OnDestroy() => DetachMeter();

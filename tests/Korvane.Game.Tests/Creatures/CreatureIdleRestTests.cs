@@ -97,6 +97,9 @@ public sealed class CreatureIdleRestTests : CreatureTest
         { "fitted", m => m.MonsterFitState = MonsterFitStateID.Fitted, true },
         { "match state field", m => m._matchState = MatchStateID.BeingCarried, false },
         { "object timer", m => m.m_autoTapTimer = new Timer(30f), false },
+        { "hit points meter", m => m.m_meterTimeout = new Timer(3f), true },
+        { "switched off", m => m.Enabled = false, true },
+        { "node hidden", m => m.Node.SetActive(false), true },
     };
 
     [Theory]
@@ -112,6 +115,61 @@ public sealed class CreatureIdleRestTests : CreatureTest
         host.Step();
         Assert.False(m.IsResting, what);
         Assert.False(m.UpdateResting, what);
+    }
+
+    [Fact]
+    public void A_wait_changed_through_the_timer_itself_while_resting_counts_as_it_does_for_an_awake_creature()
+    {
+        using var host = StartCamp();
+        var awake = Awake(1, 1);
+        var resting = Creature(5, 1, "Tinkerpaw_1");
+        awake.m_idleTimer = new Timer(100f);
+        resting.m_idleTimer = new Timer(100f);
+        host.Step(5);
+        Assert.True(resting.IsResting);
+        // Read and shortened through the timer the creature holds (nothing is replaced, nothing wakes it).
+        awake.m_idleTimer.m_timeLeft = 0.3f;
+        resting.m_idleTimer.m_timeLeft = 0.3f;
+        Assert.True(resting.IsResting);
+        long setOffAwake = -1, setOffResting = -1;
+        for (int frame = 0; frame < 60 && (setOffAwake < 0 || setOffResting < 0); frame++)
+        {
+            host.Step();
+            if (setOffAwake < 0 && awake.MonsterState != MonsterStateID.Idle) setOffAwake = frame;
+            if (setOffResting < 0 && resting.MonsterState != MonsterStateID.Idle) setOffResting = frame;
+            if (setOffAwake < 0 && setOffResting < 0) Assert.Equal(awake.IdleWaitLeft, resting.IdleWaitLeft);
+        }
+        Assert.True(setOffAwake > 10, "the awake creature waited");
+        Assert.Equal(setOffAwake, setOffResting);
+    }
+
+    [Fact]
+    public void A_standing_resting_creature_leaves_the_late_pass_and_a_move_of_its_root_redraws_its_order_in_the_same_frame()
+    {
+        using var host = StartCamp();
+        var awake = Awake(1, 1);
+        var resting = Creature(5, 1, "Tinkerpaw_1");
+        host.Step(4);
+        Assert.True(resting.IsLateResting);
+        Assert.True(resting.LateUpdateResting);
+        Assert.False(awake.IsLateResting);
+
+        // Moved behind the creature's back (its root node set directly, no setter of the object): the late step of
+        // an awake creature works out its draw order from the new place, and so must the resting one's.
+        foreach (var m in new[] { awake, resting }) m.m_root!.Position += new System.Numerics.Vector3(0.3f, -0.4f, 0);
+        host.Step();
+        foreach (var m in new[] { awake, resting })
+            Assert.Equal(DrawnObject.SortingOrderFor(m.X, m.Y), m.Renderer!.SortingOrder);
+        Assert.Equal(resting.Node.Position, resting.LastPosition);
+        Assert.False(resting.IsLateResting);
+        Assert.Equal(awake.FlipController!.Facing, resting.FlipController!.Facing);
+        host.Step(3);
+        Assert.True(resting.IsLateResting, "rests again once it stands still");
+
+        // Woken with its update (a task), its late step runs again too.
+        resting.MonsterState = MonsterStateID.Wander;
+        Assert.False(resting.IsLateResting);
+        Assert.False(resting.LateUpdateResting);
     }
 
     [Fact]

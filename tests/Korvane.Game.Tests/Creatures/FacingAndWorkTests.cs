@@ -223,6 +223,16 @@ public sealed class HarvestWorkTests : CreatureTest
         host.Step();
         Assert.False(work.MeterShown);
 
+        // Resting without a meter, it comes back with the next work and counts its frames again.
+        host.Step(5);
+        Assert.True(work.UpdateResting);
+        work.AddWorkProgress(0.1f);
+        Assert.True(work.MeterShown);
+        host.Step(2);
+        Assert.True(work.MeterShown);
+        host.Step();
+        Assert.False(work.MeterShown);
+
         work.AddWorkProgress(0.7f);                                    // past the total: done, no meter
         Assert.True(work.Done);
         Assert.False(work.MeterShown);

@@ -12,7 +12,8 @@ public partial class DrawnObject
     public const string k_hpMeterBlueprint = "Vitr_InWorld_ProgressMeter_HP_Normal";
     public const float k_hpMeterVerticalOffset = -0.9f;
 
-    public Timer? m_meterTimeout;
+    public Timer? m_meterTimeout { get => meterTimeout; set { meterTimeout = value; RestStateWritten(); } }
+    private Timer? meterTimeout;
 
     /// <summary>Flashes the object and takes the damage; true when it killed the object.</summary>
     public bool DoDamage(float delta)

@@ -98,10 +98,17 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool MakeImmuneToDeathOnCreation;
     public bool m_ravoviduPowerTalliedThisLoad;
 
+    /// <summary>
+    /// A write of the match state or of one of the object's timers, which decide whether its update has anything to
+    /// do (a creature resting outside the update pass goes back into it).
+    /// </summary>
+    protected virtual void RestStateWritten() { }
+
     // ---- match state
     public List<DrawnObject> m_matchPartners = new();
     public List<DrawnObject> m_pushList = new();
-    public MatchStateID _matchState;
+    public MatchStateID _matchState { get => matchState; set { matchState = value; RestStateWritten(); } }
+    private MatchStateID matchState;
     public bool isMatchObj;
     public List<DrawnObject> SameObjects = new();
     public int ChainReactionDepth;
@@ -131,7 +138,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---- life, death and strength
     public int m_spawnChargesLeft;
     public DeathReasonID m_deathReason;
-    public Timer? m_deathTimer;
+    public Timer? m_deathTimer { get => deathTimer; set { deathTimer = value; RestStateWritten(); } }
+    private Timer? deathTimer;
     public bool m_instakillOverride;
     public float HP;
     public bool Killed;
@@ -142,8 +150,10 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
 
     // ---- taps and selection
     public bool m_selected;
-    public Timer? m_autoTapTimer;
-    public Timer? m_tapRechargeTimer;
+    public Timer? m_autoTapTimer { get => autoTapTimer; set { autoTapTimer = value; RestStateWritten(); } }
+    private Timer? autoTapTimer;
+    public Timer? m_tapRechargeTimer { get => tapRechargeTimer; set { tapRechargeTimer = value; RestStateWritten(); } }
+    private Timer? tapRechargeTimer;
     public int m_startingTaps;
     public int m_tapsLeft;
     public SceneNode? m_highlight;
@@ -151,7 +161,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---- harvest and buildings
     public List<DrawnObject> m_users = new();
     public List<DrawnObject> m_harvesters = new();
-    public Timer? m_harvestTimeoutTimer;
+    public Timer? m_harvestTimeoutTimer { get => harvestTimeoutTimer; set { harvestTimeoutTimer = value; RestStateWritten(); } }
+    private Timer? harvestTimeoutTimer;
     public int m_harvestChargesLeft;
     public int m_startingHarvestCharges = -1;
     public int m_LevelHarvestChargesLeft = 5;
