@@ -18,6 +18,12 @@ public static class Program
     /// <summary>Test hook: "save-failed" or "notice" shows that dialog once the camp is up, to look at it in a window.</summary>
     public const string ShowDialogVariable = "KORVANE_SHOW_DIALOG";
 
+    /// <summary>Measuring hook: "1" prints, once, how long after the process start the first camp frame was drawn.</summary>
+    public const string LaunchTimingVariable = "KORVANE_LAUNCH_TIMING";
+
+    /// <summary>How much of a 60 Hz frame the loading steps may take in the window; the loading screen draws in the rest.</summary>
+    public const double WindowLoadShareMilliseconds = 12;
+
     private static volatile bool interrupted;
 
     public static int Main(string[] args)
@@ -110,6 +116,9 @@ public static class Program
             engineOptions.WallClock = new ManualClock(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
             engineOptions.Deterministic = true;
         }
+        // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
+        // one a frame, so it repeats frame for frame).
+        if (!o.Deterministic) Zarvo.Korvane.LoadPacing.FrameShareMilliseconds = WindowLoadShareMilliseconds;
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
@@ -154,9 +163,12 @@ public static class Program
         string? shotPath = o.Screenshot is null || shotsAt.Count > 0 ? null : Path.GetFullPath(o.Screenshot);
         DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
         bool shotTaken = false;
+        bool timeLaunch = Environment.GetEnvironmentVariable(LaunchTimingVariable) == "1";
 
         while (!engine.HasQuit)
         {
+            // The camp is up before this frame: the frame drawn now is its first.
+            bool campUp = timeLaunch && Zarvo.Korvane.CampSession.Current is not null;
             if (showDialog == "save-failed" && Zarvo.Korvane.CampSession.Current is { } camp)
             {
                 camp.PreviewSaveFailure("SAVE_FAILED: failed to save files! (shown on request)");
@@ -167,6 +179,12 @@ public static class Program
             if (shotsAt.TryGetValue(next, out var listed)) engine.RequestScreenshot(listed);
             if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
             engine.Step();
+            if (campUp)
+            {
+                timeLaunch = false;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.WriteLine(FormattableString.Invariant($"Korvane: first camp frame drawn {since.TotalMilliseconds:F0} ms after the process start (frame {engine.FrameCount})."));
+            }
             if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
             {
                 shotTaken = true;
