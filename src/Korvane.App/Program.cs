@@ -24,6 +24,12 @@ public static class Program
     /// <summary>How much of a 60 Hz frame the loading steps may take in the window; the loading screen draws in the rest.</summary>
     public const double WindowLoadShareMilliseconds = 12;
 
+    /// <summary>The start-up profile's file in the data folder.</summary>
+    public const string JitProfileFile = "start.jitprofile";
+
+    /// <summary>Measuring hook: "1" starts without the start-up profile (neither read nor written).</summary>
+    public const string NoJitProfileVariable = "KORVANE_NO_JIT_PROFILE";
+
     private static volatile bool interrupted;
 
     public static int Main(string[] args)
@@ -56,6 +62,7 @@ public static class Program
 
         using (instance)
         {
+            if (Environment.GetEnvironmentVariable(NoJitProfileVariable) != "1") StartJitProfile(dataDir);
             Application.LanguageOverride = options.Language;
             Zarvo.Korvane.BackendEndpoints.Configure(options.Server, out _);
             // Ctrl+C, a polite kill and the launching terminal closing end the game through its normal quit, so the
@@ -73,6 +80,23 @@ public static class Program
                 Console.Error.WriteLine($"Korvane: {e.Message}");
                 return ExitFailure;
             }
+        }
+    }
+
+    /// <summary>
+    /// The methods a start compiles are recorded in the data folder; the next start compiles them on other cores ahead
+    /// of the main thread. A missing, stale or damaged profile only means no head start.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Korvane: no start-up profile: {e.Message}");
         }
     }
 
