@@ -211,7 +211,9 @@ internal static class Harness
         var app = Environment.GetEnvironmentVariable("KV_APP") ?? Path.GetFullPath(Path.Combine(AppContext.BaseDirectory,
             "..", "..", "..", "..", "..", "src", "Korvane.App", "bin", "Release", "net10.0", "Korvane.App"));
         if (!File.Exists(app)) throw new InvalidOperationException($"build the game first (dotnet build -c Release): {app} is missing");
-        var dataDir = kept ? KeptAppData : Directory.CreateTempSubdirectory("korvane-launch-app-").FullName;
+        // One kept data folder for each build of the game, so two builds measured in turn do not share their art.
+        var dataDir = kept ? Path.Combine(Path.GetTempPath(), "korvane-launch-kept-app-" + PathKey(app))
+            : Directory.CreateTempSubdirectory("korvane-launch-app-").FullName;
         try
         {
             // The first kept start draws and keeps what the later ones read.
@@ -240,10 +242,11 @@ internal static class Harness
         return double.Parse(line[Marker.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static readonly string KeptAppData = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-app");
-
     /// <summary>The art an earlier "camp-kept" launch drew, handed to the next one (a machine that has run the game).</summary>
-    private static readonly string KeptArt = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-art");
+    /// <summary>(One folder for each build of the bench: a build finds only its own engine's art kept.)</summary>
+    private static readonly string KeptArt = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-art-" + PathKey(AppContext.BaseDirectory));
+
+    private static string PathKey(string path) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)))[..12];
 
     /// <summary>
     /// In a fresh process: opens a window and draws the first frame of the camp, or of one 2048² atlas. Every launch
