@@ -229,7 +229,7 @@ internal static class Harness
     private static double RunApp(string app, string dataDir)
     {
         var psi = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--data-dir", dataDir, "--start-in-camp", "--frames", "400" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dataDir, "--start-in-camp", "--frames", "200" }) psi.ArgumentList.Add(a);
         psi.Environment["KORVANE_LAUNCH_TIMING"] = "1";
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -242,8 +242,10 @@ internal static class Harness
         return double.Parse(line[Marker.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The art an earlier "camp-kept" launch drew, handed to the next one (a machine that has run the game).</summary>
-    /// <summary>(One folder for each build of the bench: a build finds only its own engine's art kept.)</summary>
+    /// <summary>
+    /// The art an earlier "camp-kept" launch drew, handed to the next one (a machine that has run the game); one folder
+    /// for each build of the bench, so a build finds only its own engine's art kept.
+    /// </summary>
     private static readonly string KeptArt = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-art-" + PathKey(AppContext.BaseDirectory));
 
     private static string PathKey(string path) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)))[..12];
@@ -266,7 +268,6 @@ internal static class Harness
                 // As the windowed game shares its frames out (KV_PACING=0: one step a frame).
                 LoadPacing.FrameShareMilliseconds = Environment.GetEnvironmentVariable("KV_PACING") == "0" ? 0 : 12;   // Program.WindowLoadShareMilliseconds of the App
                 var loader = CampStartup.Begin();
-                if (Environment.GetEnvironmentVariable("KV_SLICE") is { } slice) loader.SliceMilliseconds = double.Parse(slice);
                 if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
                 {
                     // Where the launch goes: the time since the process start at each step of the loading screen.
