@@ -15,6 +15,11 @@ internal static class Harness
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "--launch");
+        if (at >= 0 && at + 1 < args.Length && args[at + 1] is "app" or "app-kept")
+        {
+            Console.WriteLine(FormattableString.Invariant($"first-frame-ms {LaunchApp(kept: args[at + 1] == "app-kept"):F1}"));
+            return 0;
+        }
         if (at >= 0 && at + 1 < args.Length) return Launch(args[at + 1]);
         at = Array.IndexOf(args, "--save-alloc");
         if (at >= 0 && at + 1 < args.Length) return SaveAllocProbe.Run(int.Parse(args[at + 1]));
@@ -23,7 +28,7 @@ internal static class Harness
         LongRun(2000, 10_000);
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
         {
-            foreach (var what in new[] { "atlas", "camp", "camp-kept" })
+            foreach (var what in new[] { "atlas", "camp", "camp-kept", "app", "app-kept" })
             {
                 var times = Enumerable.Range(0, 3).Select(_ => LaunchChild(what)).ToList();
                 Console.WriteLine($"launch {what,-6}: {string.Join(", ", times.Select(t => $"{t:F0} ms"))}  (min {times.Min():F0} ms)");
@@ -181,6 +186,7 @@ internal static class Harness
 
     private static double LaunchChild(string what)
     {
+        if (what is "app" or "app-kept") return LaunchApp(kept: what == "app-kept");
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         var dll = typeof(Harness).Assembly.Location;
         if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Korvane.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(dll);
@@ -195,8 +201,54 @@ internal static class Harness
         return double.Parse(line["first-frame-ms ".Length..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The art an earlier "camp-kept" launch drew, handed to the next one (a machine that has run the game).</summary>
-    private static readonly string KeptArt = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-art");
+    /// <summary>
+    /// The built game itself (its Release output beside this repository's bench), started the way a player starts it,
+    /// into a fresh camp: the boot's first scene, the loader with its loading screen and every data step, then the
+    /// camp. "app-kept" reuses one data folder after a first start, so the art, the sounds and the save are there.
+    /// </summary>
+    private static double LaunchApp(bool kept)
+    {
+        var app = Environment.GetEnvironmentVariable("KV_APP") ?? Path.GetFullPath(Path.Combine(AppContext.BaseDirectory,
+            "..", "..", "..", "..", "..", "src", "Korvane.App", "bin", "Release", "net10.0", "Korvane.App"));
+        if (!File.Exists(app)) throw new InvalidOperationException($"build the game first (dotnet build -c Release): {app} is missing");
+        // One kept data folder for each build of the game, so two builds measured in turn do not share their art.
+        var dataDir = kept ? Path.Combine(Path.GetTempPath(), "korvane-launch-kept-app-" + PathKey(app))
+            : Directory.CreateTempSubdirectory("korvane-launch-app-").FullName;
+        try
+        {
+            // The first kept start draws and keeps what the later ones read.
+            if (kept && !Directory.Exists(Path.Combine(dataDir, "generated-art"))) RunApp(app, dataDir);
+            return RunApp(app, dataDir);
+        }
+        finally
+        {
+            if (!kept) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    private static double RunApp(string app, string dataDir)
+    {
+        var psi = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", dataDir, "--start-in-camp", "--frames", "200" }) psi.ArgumentList.Add(a);
+        psi.Environment["KORVANE_LAUNCH_TIMING"] = "1";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.Write(output);
+        const string Marker = "Korvane: first camp frame drawn ";
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(Marker, StringComparison.Ordinal));
+        if (line is null) throw new InvalidOperationException($"the game printed no launch time:\n{output}\n{err.Result}");
+        return double.Parse(line[Marker.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The art an earlier "camp-kept" launch drew, handed to the next one (a machine that has run the game); one folder
+    /// for each build of the bench, so a build finds only its own engine's art kept.
+    /// </summary>
+    private static readonly string KeptArt = Path.Combine(Path.GetTempPath(), "korvane-launch-kept-art-" + PathKey(AppContext.BaseDirectory));
+
+    private static string PathKey(string path) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)))[..12];
 
     /// <summary>
     /// In a fresh process: opens a window and draws the first frame of the camp, or of one 2048² atlas. Every launch
@@ -213,6 +265,8 @@ internal static class Harness
             using var engine = Korvane.Engine.Engine.Start(new EngineOptions { Width = 1280, Height = 720, DataDir = dataDir, KeepGeneratedArt = kept }, new RaylibBackend());
             if (what is "camp" or "camp-kept")
             {
+                // As the windowed game shares its frames out (KV_PACING=0: one step a frame).
+                LoadPacing.FrameShareMilliseconds = Environment.GetEnvironmentVariable("KV_PACING") == "0" ? 0 : 12;   // Program.WindowLoadShareMilliseconds of the App
                 var loader = CampStartup.Begin();
                 if (Environment.GetEnvironmentVariable("KV_TRACE") == "1")
                 {
@@ -222,7 +276,7 @@ internal static class Harness
                     {
                         if (label == last) return;
                         last = label;
-                        Console.WriteLine(FormattableString.Invariant($"  {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds,7:F0} ms  {label}"));
+                        Console.WriteLine(FormattableString.Invariant($"  {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds,7:F0} ms  frame {engine.FrameCount,4}  {label}"));
                     };
                 }
                 for (int i = 0; i < 5000 && loader.Session is null; i++) engine.Step();
@@ -240,6 +294,7 @@ internal static class Harness
             engine.Step();   // the first frame that draws it
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
+            if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.WriteLine(FormattableString.Invariant($"frames {engine.FrameCount}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
             if (kept && !Directory.Exists(KeptArt)) CopyTree(Path.Combine(dataDir, "generated-art"), KeptArt);
         }
         finally

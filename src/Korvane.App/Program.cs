@@ -19,6 +19,18 @@ public static class Program
     /// <summary>Test hook: "save-failed" or "notice" shows that dialog once the camp is up, to look at it in a window.</summary>
     public const string ShowDialogVariable = "KORVANE_SHOW_DIALOG";
 
+    /// <summary>Measuring hook: "1" prints, once, how long after the process start the first camp frame was drawn.</summary>
+    public const string LaunchTimingVariable = "KORVANE_LAUNCH_TIMING";
+
+    /// <summary>How much of a 60 Hz frame the loading steps may take in the window; the loading screen draws in the rest.</summary>
+    public const double WindowLoadShareMilliseconds = 12;
+
+    /// <summary>The start-up profile's file in the data folder.</summary>
+    public const string JitProfileFile = "start.jitprofile";
+
+    /// <summary>Measuring hook: "1" starts without the start-up profile (neither read nor written).</summary>
+    public const string NoJitProfileVariable = "KORVANE_NO_JIT_PROFILE";
+
     private static volatile bool interrupted;
 
     public static int Main(string[] args)
@@ -51,6 +63,7 @@ public static class Program
 
         using (instance)
         {
+            if (Environment.GetEnvironmentVariable(NoJitProfileVariable) != "1") StartJitProfile(dataDir);
             Application.LanguageOverride = options.Language;
             Zarvo.Korvane.BackendEndpoints.Configure(options.Server, out _);
             // Ctrl+C, a polite kill and the launching terminal closing end the game through its normal quit, so the
@@ -68,6 +81,23 @@ public static class Program
                 Console.Error.WriteLine($"Korvane: {e.Message}");
                 return ExitFailure;
             }
+        }
+    }
+
+    /// <summary>
+    /// The methods a start compiles are recorded in the data folder; the next start compiles them on other cores ahead
+    /// of the main thread. A missing, stale or damaged profile only means no head start.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Korvane: no start-up profile: {e.Message}");
         }
     }
 
@@ -111,6 +141,9 @@ public static class Program
             engineOptions.WallClock = new ManualClock(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
             engineOptions.Deterministic = true;
         }
+        // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
+        // one a frame, so it repeats frame for frame).
+        if (!o.Deterministic) Zarvo.Korvane.LoadPacing.FrameShareMilliseconds = WindowLoadShareMilliseconds;
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
@@ -156,9 +189,12 @@ public static class Program
         string? shotPath = o.Screenshot is null || shotsAt.Count > 0 || awaited.Active ? null : Path.GetFullPath(o.Screenshot);
         DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
         bool shotTaken = false;
+        bool timeLaunch = Environment.GetEnvironmentVariable(LaunchTimingVariable) == "1";
 
         while (!engine.HasQuit)
         {
+            // The camp is up before this frame: the frame drawn now is its first.
+            bool campUp = timeLaunch && Zarvo.Korvane.CampSession.Current is not null;
             if (showDialog == "save-failed" && Zarvo.Korvane.CampSession.Current is { } camp)
             {
                 camp.PreviewSaveFailure("SAVE_FAILED: failed to save files! (shown on request)");
@@ -173,6 +209,12 @@ public static class Program
             if (!awaited.AfterStep(engine)) return ExitFailure;
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
+            if (campUp)
+            {
+                timeLaunch = false;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.WriteLine(FormattableString.Invariant($"Korvane: first camp frame drawn {since.TotalMilliseconds:F0} ms after the process start (frame {engine.FrameCount})."));
+            }
             if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
             {
                 shotTaken = true;

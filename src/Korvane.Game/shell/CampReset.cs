@@ -14,6 +14,7 @@ internal static class CampReset
         VxSaveLoad.ResetForTests();
         CampSave.ForgetCarriedRecord();
         FatalFailure.ResetForTests();
+        LoadPacing.ResetForTests();
         DrawnObject.ResetForTests();
         MatchObjectDefinition.ResetForTests();
         MatchRecipe.ResetForTests();

@@ -367,7 +367,8 @@ public sealed class CampLoader : Component
         foreach (var step in steps)
         {
             Report(done / total, step.Label);
-            yield return null;
+            if (LoadPacing.FrameSpent()) yield return null;
+            LoadPacing.StepStarting();
             step.Run();
             DataTableFaults.ReportSummaries();
             done += step.Weight;

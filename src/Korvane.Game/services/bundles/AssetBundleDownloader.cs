@@ -242,14 +242,22 @@ public static class AssetBundleDownloaderFactory
             downloaders.Add(d);
         }
 
-        for (int pass = 0; pass < 2; pass++)
-            foreach (var d in downloaders)
-            {
-                bool local = isBundleCached[d.BundleInfo.name] || AssetBundleUtility.IsAssetBundleBaked(d.BundleInfo);
-                if (local != (pass == 0)) continue;
-                d.Run();
-                while (!d.isDone) yield return null;
-            }
+        bool IsLocal(AssetBundleDownloader d) => isBundleCached[d.BundleInfo.name] || AssetBundleUtility.IsAssetBundleBaked(d.BundleInfo);
+        // The bundles on disk (shipped or cached) are read side by side, each on its own worker; the downloads follow,
+        // one at a time. What a bundle delivers does not depend on the order the reads end in.
+        foreach (var d in downloaders)
+            if (IsLocal(d)) d.Run();
+        foreach (var d in downloaders)
+        {
+            if (!IsLocal(d)) continue;
+            while (!d.isDone) yield return null;
+        }
+        foreach (var d in downloaders)
+        {
+            if (IsLocal(d)) continue;
+            d.Run();
+            while (!d.isDone) yield return null;
+        }
 
         foreach (var d in downloaders)
             if (d.isDone && _activeDownloads.TryGetValue(d.BundleInfo.name, out var registered) && registered == d)

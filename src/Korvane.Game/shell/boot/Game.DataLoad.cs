@@ -212,12 +212,14 @@ public partial class Game
             yield return routine(this);
             yield break;
         }
+        LoadPacing.StepStarting();
         step.Work!();
         DataTableFaults.ReportSummaries();
         if (step.Progress != LoadScriptID.NONE) LoadScript.IncLoadProgress(step.Progress, 1);
         if (step.Legacy is { } legacy) VxAnalyticsHelper.SendLoadEvent(legacy.Type, legacy.Step);
         if (step.V3 is { } v3) VxAnalyticsHelper.SendLoadEventV3(v3);
-        yield return null;
+        // The next step waits for the next frame once this frame's share is used (each step its own frame by default).
+        if (LoadPacing.FrameSpent()) yield return null;
     }
 
     /// <summary>The saved game state from the save store; the one step with its own failure path.</summary>

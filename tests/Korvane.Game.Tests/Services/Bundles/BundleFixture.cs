@@ -22,11 +22,14 @@ public abstract class BundleTest : ContextTest
     protected RunningServer? Server;
     protected AssetBundleService Service = null!;
 
+    /// <summary>Set before <see cref="Start"/>: the host runs deterministic, so bundle reads end in a set frame.</summary>
+    protected bool DeterministicHost;
+
     protected void Start(bool withServer, AssetMapObject? builtIn, params (string Name, (string Path, string Text)[] Files, string[] Deps)[] bundles)
     {
         foreach (var (name, files, deps) in bundles) WriteFolder(Path.Combine(ContentRoot, "bundles", name), name, files, deps);
         if (builtIn is not null) Write(Path.Combine(ContentRoot, "resources", "assetmap_a.json"), builtIn.ToJson());
-        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = ContentRoot });
+        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = ContentRoot, Deterministic = DeterministicHost });
         ResetStatics();
         ContextInitializer.Initialize();
         CoreAppContextInitializer.Run(new VxAppConfig { VxAppID = "korvane" });

@@ -80,6 +80,32 @@ public sealed class BundleServiceTests : BundleTest
     }
 
     [Fact]
+    public void Bundles_on_disk_are_read_side_by_side_so_three_take_the_frames_of_one()
+    {
+        DeterministicHost = true;
+        (string, string)[] Files(string n) => [(n + ".txt", "text of " + n)];
+        string[] names = ["a_b", "b_b", "c_b", "d_b"];
+        Write(Path.Combine(ContentRoot, "resources", "include_bundles.txt"), string.Join("\n", names) + "\n");
+        Start(false, new AssetMapObject { version = 10, bundles = names.Select(n => Entry(n, Files(n))).ToArray() },
+            names.Select(n => (n, Files(n), Array.Empty<string>())).ToArray());
+        LoadMap();
+
+        long FramesFor(params string[] wanted)
+        {
+            Dictionary<string, global::Korvane.Engine.AssetBundle>? got = null;
+            long from = Host.Engine.FrameCount;
+            Service.LoadAssetBundlesAsync(wanted.ToList(), null, (b, e) => { Assert.Null(e); got = b; });
+            Host.StepUntil(() => got is not null, 100, "the bundles");
+            Assert.Equal(wanted, got!.Keys.Order());
+            return Host.Engine.FrameCount - from;
+        }
+
+        long one = FramesFor("d_b");
+        Assert.Equal(one, FramesFor("a_b", "b_b", "c_b"));
+        Assert.Equal("text of b_b", Service.GetAsset<TextAsset>("b_b.txt")!.Text);
+    }
+
+    [Fact]
     public void With_downloads_off_a_bundle_neither_built_in_nor_cached_tries_the_folder_five_times_on_the_clock()
     {
         StartBuiltIn(map: new AssetMapObject { version = 10, bundles = [Entry("ghost_b", RemoteFiles)] });

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// How the start's loading steps share out over frames. By default each step gets a frame of its own, so a run
+/// repeats frame for frame (headless runs and tests count on that). The windowed game gives the steps a share of
+/// each frame instead: steps run back to back until that share is used, then the loading screen draws, so a start
+/// spends no frame waiting with only a few milliseconds of work done in it.
+/// </summary>
+public static class LoadPacing
+{
+    /// <summary>The milliseconds of a frame the steps may use before the screen draws again; 0 for one step a frame.</summary>
+    public static double FrameShareMilliseconds { get; set; }
+
+    private static readonly Stopwatch watch = new();
+    private static long frame = -1;
+
+    /// <summary>Marks a step starting; the first step of a frame starts that frame's share.</summary>
+    public static void StepStarting()
+    {
+        long now = Engine.IsRunning ? Time.FrameCount : 0;
+        if (now == frame && watch.IsRunning) return;
+        frame = now;
+        watch.Restart();
+    }
+
+    /// <summary>True when the step just done should be followed by a frame before the next one.</summary>
+    public static bool FrameSpent() =>
+        FrameShareMilliseconds <= 0 || Engine.IsDeterministic || !watch.IsRunning
+        || watch.Elapsed.TotalMilliseconds >= FrameShareMilliseconds;
+
+    /// <summary>Back to one step a frame (tests that set a share).</summary>
+    public static void ResetForTests()
+    {
+        FrameShareMilliseconds = 0;
+        frame = -1;
+        watch.Reset();
+    }
+}

@@ -1,0 +1,35 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>The window's loading steps sharing out frames: the same load in fewer frames, never in a deterministic run.</summary>
+public sealed class LoadPacingTests : BootTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_a_share_of_each_frame_the_steps_run_back_to_back_unless_the_run_is_deterministic(bool deterministic)
+    {
+        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Deterministic = deterministic });
+        BootScenes.RegisterAll();
+        // A share no machine uses up: where the steps pause then depends only on the steps that wait for something.
+        LoadPacing.FrameShareMilliseconds = 1e9;
+        Scenes.LoadScene(AppLoader.SceneName);
+        Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
+        var game = Game.Instance!;
+        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+
+        Assert.Equal(68, game.LoadStepsDone);
+        var frames = game.LoadStepFrames;
+        Assert.Equal(68, frames.Count);
+        for (int i = 1; i < frames.Count; i++)
+            Assert.True(deterministic ? frames[i] == frames[i - 1] + 1 : frames[i] >= frames[i - 1], $"step {i + 1} started in frame {frames[i]} after step {i} in {frames[i - 1]}");
+        // Only the saved game state's read (off the main thread) stands between the steps before it and those after.
+        if (!deterministic) Assert.InRange(frames.Distinct().Count(), 1, 3);
+
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
+        Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
+    }
+}
