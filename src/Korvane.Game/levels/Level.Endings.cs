@@ -289,7 +289,7 @@ public partial class Level
     /// <summary>Writes the win's results to the store, once per visit, in one batch.</summary>
     private void RecordWin()
     {
-        if (m_winRecorded || IsAHomeArea || !Data.Saves) return;
+        if (m_winRecorded || IsAHomeArea || !Data.Saves || !VxSaveLoad.StoreOn) return;
         m_winRecorded = true;
         var records = VxSaveLoad.GetEssentialSaveObjects();
         records[VxSaveLoad.GetLevelStatsFileName(ID)] = WonStatsRecord();
