@@ -292,6 +292,7 @@ public partial class Level
         if (m_winRecorded || IsAHomeArea || !Data.Saves || !VxSaveLoad.StoreOn) return;
         m_winRecorded = true;
         var records = VxSaveLoad.GetEssentialSaveObjects();
+        foreach (var (childId, stats) in ChapterStats) records[VxSaveLoad.GetLevelStatsFileName(childId)] = stats;
         records[VxSaveLoad.GetLevelStatsFileName(ID)] = WonStatsRecord();
         var boardFile = VxSaveLoad.GetLevelFileName(ID);
         var clears = VxSaveLoad.HasGameData(boardFile) ? new[] { boardFile } : Array.Empty<string>();
