@@ -99,6 +99,7 @@ public sealed class WinQuitTests : FirstChapterTripBase
             Assert.NotEmpty(taken);
         }
         int gemsAtQuit = Gems;
+        var chestsAtQuit = VictoryChestManager.Slots.ToList();
         int starsAtStart = goals.Count;
 
         // The quit: the engine shuts down (its quit saves run) and the game starts again on the same folder.
@@ -115,6 +116,7 @@ public sealed class WinQuitTests : FirstChapterTripBase
         Assert.Equal((1, starsAtStart, true), (won.TimesWon, won.MaxStarsAchieved, won.IsLevelComplete));
         Assert.False(Level.LevelSaveFileExists("Level_Start_1"), "the won board is not kept: the level starts afresh");
         Assert.Equal(gemsAtQuit, Gems);
+        Assert.Equal(chestsAtQuit, VictoryChestManager.Slots.ToList());
         // What was taken home lands at home once; a camp save then clears the record, so nothing comes twice.
         Host.StepSeconds(3);
         Assert.Equal(taken, PaidLootOnBoard());
