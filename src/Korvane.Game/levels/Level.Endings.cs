@@ -88,6 +88,7 @@ public partial class Level
     {
         m_state = LevelStateID.Complete;
         LevelComplete = true;
+        RecordWin();
         LevelHooks.DeactivateChallenge();
         m_decayedObjects = CollectDecayObjects();
         LevelHooks.Track("LevelWin_Time", MinutesPlayed);
@@ -258,6 +259,8 @@ public partial class Level
     {
         if (m_leaving) return;
         m_leaving = true;
+        // A win that skipped its screens (a challenge popup's go-home button) is recorded here, on its way out.
+        RecordWin();
         LevelComplete_LockInAccomplishedGoals();
         LevelComplete_LockInLevelStats(Data);
         Data.IsNewBackTrack = true;
@@ -270,6 +273,58 @@ public partial class Level
         Game.DeleteCurrentLevel = true;
         ResetZoneData();
         LevelHooks.LeaveLevel(this, LevelHooks.Destination.WorldMap);
+    }
+
+    // ------------------------------------------------------------------ the win's record
+
+    private bool m_winRecorded;
+
+    /// <summary>
+    /// The win's results are in the store: the statistics as they stand once the win ends, the board save gone and
+    /// the player's records (currencies, the place to come back to) written with them. The win's screens only show
+    /// what is already kept, so a quit at any moment of them loses nothing and grants nothing twice.
+    /// </summary>
+    public bool WinRecorded => m_winRecorded;
+
+    /// <summary>Writes the win's results to the store, once per visit, in one batch.</summary>
+    private void RecordWin()
+    {
+        if (m_winRecorded || IsAHomeArea || !Data.Saves || !VxSaveLoad.StoreOn) return;
+        m_winRecorded = true;
+        var records = VxSaveLoad.GetEssentialSaveObjects();
+        foreach (var (childId, stats) in ChapterStats) records[VxSaveLoad.GetLevelStatsFileName(childId)] = stats;
+        records[VxSaveLoad.GetLevelStatsFileName(ID)] = WonStatsRecord();
+        var boardFile = VxSaveLoad.GetLevelFileName(ID);
+        var clears = VxSaveLoad.HasGameData(boardFile) ? new[] { boardFile } : Array.Empty<string>();
+        if (!VxSaveLoad.SaveBatch(records, clears, false))
+            EngineLog.Error("[Level] The win of " + ID + " could not be saved when it came; it is saved again on the way to the world map.");
+    }
+
+    /// <summary>
+    /// The level's statistics as the end of the win leaves them (won once more, its stars, best time and score,
+    /// complete), built by the same lock-in the end runs, while the level's own row keeps its values until then:
+    /// the win's screens read it as it was before the win.
+    /// </summary>
+    private SaveData_LevelStats WonStatsRecord()
+    {
+        var d = Data;
+        var kept = (d.MaxStarsAchieved, d.TimesWonSinceLastReward, d.TimesWon, d.HighScore, d.BestTime, d.IsNewBackTrack,
+            d.TimesExitedWithoutEnd, d.IsLevelComplete, d.ToBackTime, d.LevelToBackNumber);
+        try
+        {
+            LevelComplete_LockInAccomplishedGoals();
+            LevelComplete_LockInLevelStats(d);
+            d.IsNewBackTrack = true;
+            d.TimesExitedWithoutEnd = 0;
+            d.IsLevelComplete = true;
+            SetToBackTimeState(LevelHooks.UtcNowSeconds());
+            return d.GetSaveDataObject();
+        }
+        finally
+        {
+            (d.MaxStarsAchieved, d.TimesWonSinceLastReward, d.TimesWon, d.HighScore, d.BestTime, d.IsNewBackTrack,
+                d.TimesExitedWithoutEnd, d.IsLevelComplete, d.ToBackTime, d.LevelToBackNumber) = kept;
+        }
     }
 
     public void LevelComplete_LockInAccomplishedGoals()

@@ -74,9 +74,10 @@ public partial class Level
         return r;
     }
 
-    ISyncObject? ISaveableLevel.GetSaveDataObject() => BuildSaveRecord();
+    // Once the win is recorded the board is not written again (a won level starts afresh) and the statistics are the won ones.
+    ISyncObject? ISaveableLevel.GetSaveDataObject() => m_winRecorded && !m_leaving ? null : BuildSaveRecord();
 
-    public ISyncObject? GetStatsSaveDataObject() => Data.GetSaveDataObject();
+    public ISyncObject? GetStatsSaveDataObject() => m_winRecorded && !m_leaving ? WonStatsRecord() : Data.GetSaveDataObject();
 
     public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats
     {

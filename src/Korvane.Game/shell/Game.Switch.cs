@@ -236,6 +236,13 @@ public partial class Game
                 return;
             }
         }
+        // A won level's results were saved when it was won; its board is not written again, the player's records are.
+        if (level is { IsAHomeArea: false, WinRecorded: true })
+        {
+            VxSaveLoad.SaveEssentials(syncRemote);
+            RetallyStarsAfterSave();
+            return;
+        }
         level.Data.TimesExitedWithoutEnd++;
         if (CampSession.Current is { } camp && (level.IsAHomeArea || ReferenceEquals(camp.Board.m_ownerLevel, level))) camp.SaveNow(saveReason);
         else if (level.LoadComplete) level.Save(syncRemote);

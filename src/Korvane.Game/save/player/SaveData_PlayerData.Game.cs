@@ -56,7 +56,8 @@ public partial class SaveData_PlayerData
         r.m_earnedAdditionalConcurrentHarvesters = Monster.s_earnedAdditionalConcurrentHarvesters;
         r.m_mostRecentHomeID = Game.MostRecentHomeID;
         r.m_unlockedAnyCamps = Level.UnlockedAnyCamps;
-        bool inLevel = Game.InLevelOrHome && !Game.IsChangingScenes;
+        // A level whose win is recorded is finished: the player comes back where a win leads, not into it.
+        bool inLevel = Game.InLevelOrHome && !Game.IsChangingScenes && Game.CurrentLevel is not { WinRecorded: true };
         r.m_wasSavedInLevel = inLevel;
         // Outside a level a new player's save keeps the first level as the place to go, as the store's first file did.
         r.m_savedInLevelID = inLevel ? Game.CurrentLevel?.ID ?? "" : NewPlayerStart.PlaceSavedOutsideLevels;
