@@ -20,6 +20,11 @@ public static class LevelAutoPlay
         {
             var step = session.Next();
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            if (session.Steps % 8 == 1 || step.Kind == MergePlanner.StepKind.Close)
+            {
+                ScriptShots.Take($"{level.ID}-step{session.Steps:D3}-{step.Kind}");
+                yield return null;
+            }
             int frames = 600;
             switch (step.Kind)
             {
@@ -50,10 +55,14 @@ public static class LevelAutoPlay
             yield break;
         }
         Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
+        int shot = 0;
         for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
         {
+            if (i % 120 == 0 && shot < 12) { ScriptShots.Take($"{level.ID}-won-{shot++:D2}"); yield return null; }
             if (MergePlanner.DismissButton() is { } button)
             {
+                ScriptShots.Take($"{level.ID}-won-{shot++:D2}-before-close");
+                yield return null;
                 PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
                 for (int j = 0; j < 30; j++) yield return null;
             }
