@@ -260,6 +260,28 @@ public sealed class HudGoalsTests : CampSessionTest
     }
 
     [Fact]
+    public void The_task_read_out_ends_on_a_completed_goals_full_count_and_is_gone_when_the_next_level_is_ready()
+    {
+        using var host = Camp(out var hud);
+        var a = G("a", GoalChainID.A, 3, 2);
+        Away(a);
+        hud.GoalProgressedButNotComplete(0, true, a);
+        host.StepUntil(() => hud.MainTaskObj!.ActiveSelf, 240, "the progress read-out");
+        string before = hud.MainTaskProgress!.Text;
+
+        a.TimesDoneSoFar = 3; a.SetCompleteState();
+        hud.CompleteGoal(0, a, 0.1f);
+        host.StepUntil(() => ShownPrompt() is not null, 240, "the completion prompt");
+        a.UpdateCountText();
+        Assert.NotEqual(before, a.CountLabelText);
+        Assert.Equal(a.CountLabelText, hud.MainTaskProgress.Text);      // 3/3 beside the prompt, not the 2/3 before it
+
+        CloseTop(host);
+        hud.CurrentLevelReady();                                          // the next level: nothing of the last one's read-out
+        Assert.False(hud.MainTaskObj!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_completion_cut_short_by_a_scene_change_does_not_hold_back_the_next_level()
     {
         using var host = Camp(out var hud);

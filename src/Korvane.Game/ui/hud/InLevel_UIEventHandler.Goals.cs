@@ -217,6 +217,9 @@ public partial class InLevel_UIEventHandler
             yield break;
         }
 
+        // The read-out under the task button shows the goal's final count, not the one before its last step.
+        goal.UpdateCountText();
+        SetMainTaskProgressState(goal, goal.CountLabelText, goal.IconBlueprintName);
         AddInQueue_ShowTaskPromptPopup(goal, false);
         if (!HasFogGroupE()) IsNeedGoalComplete = true;
         PlayGoalSound(SoundClipId.SFX_QuestComplete);

@@ -20,7 +20,7 @@ public partial class InLevel_UIEventHandler
         new("InterfaceMasks", h => h.SetInterfaceMaskState(!Game.InAnEventArea)),
         new("CreatureStates", h => h.CreatureStatesReady()),
         new("EventSetUp", h => h.SetUpEventAtLevelReady()),
-        new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); }),
+        new("Headlines", h => { SetActive(h.Headline_Defeat, false); SetActive(h.Headline_LevelCompleteBanner, false); SetActive(h.Obj_ChalicesEnergy, false); SetActive(h.Obj_PointsArea, !InHome); SetActive(h.MainTaskObj, false); }),
         new("Landmarks", h => { h.GetComponent<HUDButtonSpotManager>()?.UpdateButtonVisibility(); if (InHome) h.SetLandMarkListAndEffect(); }),
         new("ActivitiesScroll", h => h.ReadyActivitiesScroll()),
         new("ZoneUi", h => h.SetupZoneUI()),
