@@ -391,15 +391,39 @@ public sealed class HudGoalsTests : CampSessionTest
         var bg = hud.StorageBox_Bg!.Node;
         float start = bg.LocalPosition.X;
         Assert.False(hud.StorageBoxOut);
+        var closed = BoxButtonSpans(hud, out float cut);
+        Assert.True(closed.Count >= 2, "the camp's box holds more than one button");
+        Assert.True(closed[0].Right <= cut, "the first button shows whole");
+        Assert.All(closed.Skip(1), b => Assert.True(b.Left >= cut, $"a waiting button peeks out past the cut ({b.Left} < {cut})"));
         host.TapOn(hud.StorageBox_LeftSwitch!);
         host.Step(40);
         Assert.True(hud.StorageBoxOut);
         Assert.False(hud.StorageBox_LeftSwitch!.ActiveSelf);
         Assert.Equal(start - (hud.StorageBox_Bg.Width - hud.BaseStorageBox), bg.LocalPosition.X, 1);
+        Assert.All(BoxButtonSpans(hud, out _), b => Assert.True(b.Right <= cut, "slid out, every button shows whole"));
         host.TapOn(hud.StorageBox_RightSwitch!);
         host.Step(40);
         Assert.False(hud.StorageBoxOut);
         Assert.Equal(start, bg.LocalPosition.X, 1);
+    }
+
+    /// <summary>The shown buttons of the storage box, left to right, as spans along the box; <paramref name="cut"/> is where its clip ends.</summary>
+    private static List<(float Left, float Right)> BoxButtonSpans(InLevel_UIEventHandler hud, out float cut)
+    {
+        var bg = hud.StorageBox_Bg!.Node;
+        var grid = hud.StorageBox_Grid!.Node;
+        var clip = bg.Parent!.GetComponent<UiPanel>()!;
+        cut = clip.BaseClipRegion.X + clip.BaseClipRegion.Z / 2f;
+        var spans = new List<(float Left, float Right)>();
+        for (int i = 0; i < grid.ChildCount; i++)
+        {
+            var button = grid.GetChild(i);
+            if (!button.ActiveSelf || button.GetComponent<UiSprite>() is not { } back) continue;
+            float x = bg.LocalPosition.X + grid.LocalPosition.X + button.LocalPosition.X;
+            spans.Add((x - back.Width / 2f, x + back.Width / 2f));
+        }
+        spans.Sort((a, b) => a.Left.CompareTo(b.Left));
+        return spans;
     }
 
     [Theory]

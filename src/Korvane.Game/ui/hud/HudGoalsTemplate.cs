@@ -10,7 +10,7 @@ namespace Zarvo.Korvane;
 /// </summary>
 internal static class HudGoalsTemplate
 {
-    public const int SlotWidth = 230, TaskCellHeight = 124, BoxCell = 150;
+    public const int SlotWidth = 230, TaskCellHeight = 124, BoxCell = 150, BoxClipWidth = 4000, BoxClipInset = 20;
     private static readonly Color Ink = Color.White;
 
     public static void Build(InLevel_UIEventHandler hud)
@@ -163,6 +163,11 @@ internal static class HudGoalsTemplate
     {
         // The box sits on the right edge with only its first button in view; it slides left to show the rest.
         var box = new SceneNode("StorageBox", hud.BottomRight) { LocalPosition = new Vector3(0, 250, 0) };
+        // The box is cut in the gap after its first button, so the buttons waiting beyond it never peek out as a
+        // sliver at the window's edge (the HUD's corner can sit inside a wide window); slid out, nothing is cut.
+        var boxClip = box.AddComponent<UiPanel>();
+        boxClip.Depth = 2; boxClip.Clipping = UiClipping.Rect;
+        boxClip.BaseClipRegion = new Vector4(-BoxClipWidth / 2f - BoxClipInset, 0, BoxClipWidth, 220);
         hud.BaseStorageBox = BoxCell + 20;
         var bg = hud.StorageBox_Bg = Sprite(box, "StorageBox_Bg", "Panel_Blue", new Vector3(-hud.BaseStorageBox - 10, 0, 0), hud.BaseStorageBox + 10, 160, 1);
         bg.Pivot = Pivot.Left;
