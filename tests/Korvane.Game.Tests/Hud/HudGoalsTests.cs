@@ -394,6 +394,12 @@ public sealed class HudGoalsTests : CampSessionTest
         var closed = BoxButtonSpans(hud, out float cut);
         Assert.True(closed.Count >= 2, "the camp's box holds more than one button");
         Assert.True(closed[0].Right <= cut, "the first button shows whole");
+        foreach (var pip in new[] { hud.settingPip, hud.emailGreemPip })
+        {
+            var badge = pip!.GetComponent<UiSprite>()!;
+            float right = (closed[0].Left + closed[0].Right) / 2f + pip.LocalPosition.X + badge.Width / 2f;
+            Assert.True(right <= cut, $"the pip of {pip.Parent!.Name} as the first button is cut ({right} > {cut})");
+        }
         Assert.All(closed.Skip(1), b => Assert.True(b.Left >= cut, $"a waiting button peeks out past the cut ({b.Left} < {cut})"));
         host.TapOn(hud.StorageBox_LeftSwitch!);
         host.Step(40);

@@ -11,6 +11,8 @@ namespace Zarvo.Korvane;
 internal static class HudGoalsTemplate
 {
     public const int SlotWidth = 230, TaskCellHeight = 124, BoxCell = 150, BoxClipWidth = 4000, BoxClipInset = 20;
+    /// <summary>How far right of its button a pip of the storage box sits: its badge stays inside the box's cut.</summary>
+    public const int BoxPipX = 38;
     private static readonly Color Ink = Color.White;
 
     public static void Build(InLevel_UIEventHandler hud)
@@ -180,7 +182,7 @@ internal static class HudGoalsTemplate
         {
             settings.SetParent(gridNode, false);
             settings.LocalPosition = Vector3.Zero;
-            hud.settingPip = HudTemplate.Pip(settings, new Vector3(50, 50, 0), out var sp);
+            hud.settingPip = HudTemplate.Pip(settings, new Vector3(BoxPipX, 50, 0), out var sp);
             sp.Text = "!";
             hud.settingPip.SetActive(false);
         }
@@ -190,7 +192,7 @@ internal static class HudGoalsTemplate
         hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
         hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));
         hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Plus", () => hud.BoxPressed(StorageBoxState.Email));
-        hud.emailGreemPip = HudTemplate.Pip(hud.emailButton, new Vector3(50, 50, 0), out hud.emailGreemPipLabel);
+        hud.emailGreemPip = HudTemplate.Pip(hud.emailButton, new Vector3(BoxPipX, 50, 0), out hud.emailGreemPipLabel);
         hud.emailGreemPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
         hud.emailGreemPip.SetActive(false);
         hud.friendButton = BoxButton(gridNode, "friendButton", "Icon_Heart", () => hud.BoxPressed(StorageBoxState.Friend));
