@@ -281,6 +281,29 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.False(hud.MainTaskObj!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Level_Start_1", 0, 0, true)]       // a new player's first entry: the one line of what to do
+    [InlineData("Level_Start_1", 1, 0, false)]      // a goal begun: they know
+    [InlineData("Level_Start_1", 0, 1, false)]      // won before
+    [InlineData("Level_Start_2", 0, 0, false)]
+    public void The_first_level_tells_a_new_player_what_to_do_once_before_anything_is_merged(string id, int done, int won, bool shown)
+    {
+        using var host = Camp(out var hud);
+        var level = new Level(id);
+        level.Data.ActiveStarGoals.Add(G("a", GoalChainID.A, 4, done));
+        level.Data.TimesWon = won;
+        Game.CurrentLevel = level;
+        hud.HeadlineGeneric!.SetActive(false);
+        hud.CurrentLevelReady();
+        Assert.Equal(shown, hud.HeadlineGeneric.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal(FirstLevelHint.Fallback, hud.HeadlineGeneric_Label!.Text);
+        host.StepSeconds(FirstLevelHint.Seconds - 1);
+        Assert.True(hud.HeadlineGeneric.ActiveSelf, "long enough to read");
+        host.StepSeconds(2);
+        Assert.False(hud.HeadlineGeneric.ActiveSelf);
+    }
+
     [Fact]
     public void A_completion_cut_short_by_a_scene_change_does_not_hold_back_the_next_level()
     {
