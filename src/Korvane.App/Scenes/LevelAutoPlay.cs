@@ -22,8 +22,7 @@ public static class LevelAutoPlay
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
             if (session.Steps % 8 == 1 || step.Kind == MergePlanner.StepKind.Close)
             {
-                ScriptShots.Take($"{level.ID}-step{session.Steps:D3}-{step.Kind}");
-                yield return null;
+                if (ScriptShots.Take($"{level.ID}-step{session.Steps:D3}-{step.Kind}")) yield return null;
             }
             int frames = 600;
             switch (step.Kind)
@@ -58,11 +57,11 @@ public static class LevelAutoPlay
         int shot = 0;
         for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
         {
-            if (i % 120 == 0 && shot < 12) { ScriptShots.Take($"{level.ID}-won-{shot++:D2}"); yield return null; }
+            // Close together at first, where the win's popups hand over to each other, then sparser.
+            if ((i < 600 ? i % 12 == 0 : i % 120 == 0) && shot < 70) { if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}")) yield return null; }
             if (MergePlanner.DismissButton() is { } button)
             {
-                ScriptShots.Take($"{level.ID}-won-{shot++:D2}-before-close");
-                yield return null;
+                if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}-before-close")) yield return null;
                 PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
                 for (int j = 0; j < 30; j++) yield return null;
             }
