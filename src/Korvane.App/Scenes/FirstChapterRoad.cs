@@ -16,6 +16,7 @@ public static class FirstChapterRoad
     public static readonly string[] Levels = ["Level_Start_1", "Level_Start_2", "Level_Start_3", "Level_Start_4"];
 
     private static bool played;
+    private static int attemptShot;
 
     public static bool Play(string name, Component host)
     {
@@ -39,17 +40,33 @@ public static class FirstChapterRoad
         foreach (var id in Levels)
         {
             for (int i = 0; i < 60; i++) yield return null;
+            if (ScriptShots.Take("map-before-" + id)) yield return null;
             var enter = Enter(queue, id);
             while (enter.MoveNext()) yield return enter.Current;
             if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board) yield break;
             Console.WriteLine($"Korvane: in {id} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
                 + $"{board.DeadCells.Count} dead cells, goals {Goals(level)}, clock {(LevelTimer.Visible ? "shown" : "hidden")} {VxChallengeLevelController.Current?.State}{(level.Data.IsCurrentInChallengeZone ? ", in a challenge zone" : "")}.");
+            if (ScriptShots.Take(id + "-entered")) yield return null;
             var play = LevelAutoPlay.Play(queue, level, board);
             while (play.MoveNext()) yield return play.Current;
+            for (int i = 0; i < 90; i++) yield return null;
+            if (ScriptShots.Take(id + "-map-after")) yield return null;
             Console.WriteLine($"Korvane: {id} ended with {level.Data.MaxStarsAchieved} stars, won {level.Data.TimesWon} times, goals {Goals(level)}.");
             if (Game.GameState != GameStateID.WorldMap) yield break;
         }
         Console.WriteLine($"Korvane: the first chapter is played through (frame {Time.FrameCount}).");
+        // Home by the map's camp button and the camp card's play button, as a player would.
+        for (int i = 0; i < 60; i++) yield return null;
+        if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(campButton));
+        for (int i = 0; i < 60 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take("camp-card")) yield return null;
+        if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is { } home) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(home.Node));
+        for (int i = 0; i < 1800 && (Game.GameState != GameStateID.InLevel || CampSession.Current is null || Game.Instance?._isLoadingLevel == true); i++)
+            yield return null;
+        for (int i = 0; i < 120; i++) yield return null;
+        if (ScriptShots.Take("camp-home")) yield return null;
+        Console.WriteLine($"Korvane: home in the camp after the chapter (frame {Time.FrameCount}, {Game.CurrentLevel?.ID}).");
     }
 
     private static string Goals(Level level)
@@ -103,6 +120,7 @@ public static class FirstChapterRoad
             if (card is null) yield return null;
         }
         for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take("card-" + levelId + "-" + attemptShot++)) yield return null;
         if (card is not null && !card.IsShowingFor(levelId) && !last)
         {
             if (MergePlanner.DismissButton() is { } close) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));

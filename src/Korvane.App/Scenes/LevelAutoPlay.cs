@@ -20,6 +20,10 @@ public static class LevelAutoPlay
         {
             var step = session.Next();
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            if (session.Steps % 8 == 1 || step.Kind == MergePlanner.StepKind.Close)
+            {
+                if (ScriptShots.Take($"{level.ID}-step{session.Steps:D3}-{step.Kind}")) yield return null;
+            }
             int frames = 600;
             switch (step.Kind)
             {
@@ -51,10 +55,14 @@ public static class LevelAutoPlay
         }
         Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
         ReadyMarks.Reach(ReadyMarks.LevelWon);
+        int shot = 0;
         for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
         {
+            // Close together at first, where the win's popups hand over to each other, then sparser.
+            if ((i < 600 ? i % 12 == 0 : i % 120 == 0) && shot < 70) { if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}")) yield return null; }
             if (MergePlanner.DismissButton() is { } button)
             {
+                if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}-before-close")) yield return null;
                 PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
                 for (int j = 0; j < 30; j++) yield return null;
             }

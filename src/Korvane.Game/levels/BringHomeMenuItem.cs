@@ -93,7 +93,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
 
     /// <summary>The sprite of a kind's art for the screens; the star when it has none.</summary>
     public static string IconFor(MatchObjectDefinition def) =>
-        ObjectTemplates.SpriteNameFor(def) is { Length: > 0 } art && Sprites.Exists(art) ? art : "Icon_Star";
+        ObjectTemplates.SpriteNameFor(def) is { Length: > 0 } art && Sprites.Exists(art) ? IconSprites.For(art) : "Icon_Star";
 
     /// <summary>The rarity's name with one "!" for each step above rare, in its colours; one to five stars from uncommon up.</summary>
     public void SetRarityLabel(RarityID rareness)

@@ -205,20 +205,23 @@ public sealed class ExperienceDigitalScrolling : Component
             yield break;
         }
         IsPlayingLevelAnimation = true;
-        int level = LevelDataManager.LastPlayerLevel;
+        // Counted over the level the stars before it had reached; a count-up that fills it goes on at 0 of the next.
+        int level = PlayerLevelManager.GetCurrentLevel(LevelDataManager.OldStarsCount);
         int current = PlayerLevelManager.GetExperienceOverLevel(LevelDataManager.OldStarsCount, level);
         int target = current + PlayerLevelManager.StarsProportion;
         int need = PlayerLevelManager.GetLevelInfo(level).Need_Experience;
         int delta = (target - current) / StepsPerCountUp;
         for (int i = 0; i < StepsPerCountUp; i++)
         {
-            current += delta;
+            current = Math.Min(current + delta, need);
             Show(current, need, -1);
             yield return new WaitForSeconds(upateSpeed);
         }
         AudioManager.Play(SoundClipId.SFX_UI_Get_Experience, 1f);
         IsPlayingLevelAnimation = false;
-        Show(target, need, -1);
+        if (need > 0 && target >= need && PlayerLevelManager.GetLevelInfo(level + 1) is { level: var next } info && next == level + 1)
+            Show(target - need, info.Need_Experience, next);
+        else Show(target, need, -1);
     }
 
     // ------------------------------------------------------------------ true state
@@ -231,10 +234,14 @@ public sealed class ExperienceDigitalScrolling : Component
     }
 
     /// <summary>The level bar at the true experience over the last acknowledged level.</summary>
+    /// <summary>
+    /// The bar away from home at the player's true level: the level-up view waits for the camp, but the bar and its
+    /// badge must not count past a level the player has already passed ("600/300").
+    /// </summary>
     public void UpdateRealExperienceOfLevel()
     {
-        int level = LevelDataManager.LastPlayerLevel;
-        Show(PlayerLevelManager.GetExperienceOverLevel(LevelDataManager.TotalStarsEarned, level), PlayerLevelManager.GetLevelInfo(level).Need_Experience, -1);
+        int stars = LevelDataManager.TotalStarsEarned;
+        Show(PlayerLevelManager.GetCurrentExperience(stars), PlayerLevelManager.GetCurrentLevelInfo(stars).Need_Experience, PlayerLevelManager.GetCurrentLevel(stars));
     }
 
     /// <summary>What the bar shows now, as "experience/needed".</summary>

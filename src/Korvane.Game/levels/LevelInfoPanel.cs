@@ -484,7 +484,8 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
             int n = i;
             button.OnClick.Add(n == 0 ? card.Reward1Clicked : n == 1 ? card.Reward2Clicked : card.Reward3Clicked);
             card.EggIconObjects[i] = slot;
-            var rarity = DialogTemplates.Label(ui, "EggRarityLabel" + i, 26, Color.White, new Vector3(x, 28, 0), 190, 34);
+            // The rarity sits just under its slot's frame, not on its edge.
+            var rarity = DialogTemplates.Label(ui, "EggRarityLabel" + i, 26, Color.White, new Vector3(x, 20, 0), 190, 34);
             rarity.Effect = LabelEffect.Outline; rarity.EffectDistance = new Vector2(1.5f, 1.5f);
             card.EggRarityLabels[i] = rarity;
         }

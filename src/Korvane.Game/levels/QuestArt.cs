@@ -32,9 +32,9 @@ public static partial class QuestArt
     public static string IconFor(string? blueprint)
     {
         if (string.IsNullOrEmpty(blueprint)) return ExperienceSprite;
-        if (Sprites.Exists(blueprint)) return blueprint;
+        if (Sprites.Exists(blueprint)) return IconSprites.For(blueprint);
         if (MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && def is not null && ObjectTemplates.SpriteNameFor(def) is { Length: > 0 } art && Sprites.Exists(art))
-            return art;
+            return IconSprites.For(art);
         return ExperienceSprite;
     }
 

@@ -136,7 +136,8 @@ public sealed partial class TaskPopup : Popup
             SetActive(_bgPanel, !homeOrEvent);
             SetActive(_goalsGrid?.Node, !homeOrEvent);
             SetActive(_completeWaitUnlockPanel, homeOrEvent);
-            SetActive(_completeAllLevelTaskHint, InChapter);
+            // Any place away from home with every task done says so, rather than showing an empty list.
+            SetActive(_completeAllLevelTaskHint, !homeOrEvent);
             foreach (var cell in _cellList) SetActive(cell.Node, false);
         }
     }

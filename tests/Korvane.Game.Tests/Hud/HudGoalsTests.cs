@@ -260,6 +260,51 @@ public sealed class HudGoalsTests : CampSessionTest
     }
 
     [Fact]
+    public void The_task_read_out_ends_on_a_completed_goals_full_count_and_is_gone_when_the_next_level_is_ready()
+    {
+        using var host = Camp(out var hud);
+        var a = G("a", GoalChainID.A, 3, 2);
+        Away(a);
+        hud.GoalProgressedButNotComplete(0, true, a);
+        host.StepUntil(() => hud.MainTaskObj!.ActiveSelf, 240, "the progress read-out");
+        string before = hud.MainTaskProgress!.Text;
+
+        a.TimesDoneSoFar = 3; a.SetCompleteState();
+        hud.CompleteGoal(0, a, 0.1f);
+        host.StepUntil(() => ShownPrompt() is not null, 240, "the completion prompt");
+        a.UpdateCountText();
+        Assert.NotEqual(before, a.CountLabelText);
+        Assert.Equal(a.CountLabelText, hud.MainTaskProgress.Text);      // 3/3 beside the prompt, not the 2/3 before it
+
+        CloseTop(host);
+        hud.CurrentLevelReady();                                          // the next level: nothing of the last one's read-out
+        Assert.False(hud.MainTaskObj!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Level_Start_1", 0, 0, true)]       // a new player's first entry: the one line of what to do
+    [InlineData("Level_Start_1", 1, 0, false)]      // a goal begun: they know
+    [InlineData("Level_Start_1", 0, 1, false)]      // won before
+    [InlineData("Level_Start_2", 0, 0, false)]
+    public void The_first_level_tells_a_new_player_what_to_do_once_before_anything_is_merged(string id, int done, int won, bool shown)
+    {
+        using var host = Camp(out var hud);
+        var level = new Level(id);
+        level.Data.ActiveStarGoals.Add(G("a", GoalChainID.A, 4, done));
+        level.Data.TimesWon = won;
+        Game.CurrentLevel = level;
+        hud.HeadlineGeneric!.SetActive(false);
+        hud.CurrentLevelReady();
+        Assert.Equal(shown, hud.HeadlineGeneric.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal(FirstLevelHint.Fallback, hud.HeadlineGeneric_Label!.Text);
+        host.StepSeconds(FirstLevelHint.Seconds - 1);
+        Assert.True(hud.HeadlineGeneric.ActiveSelf, "long enough to read");
+        host.StepSeconds(2);
+        Assert.False(hud.HeadlineGeneric.ActiveSelf);
+    }
+
+    [Fact]
     public void A_completion_cut_short_by_a_scene_change_does_not_hold_back_the_next_level()
     {
         using var host = Camp(out var hud);
@@ -369,15 +414,45 @@ public sealed class HudGoalsTests : CampSessionTest
         var bg = hud.StorageBox_Bg!.Node;
         float start = bg.LocalPosition.X;
         Assert.False(hud.StorageBoxOut);
+        var closed = BoxButtonSpans(hud, out float cut);
+        Assert.True(closed.Count >= 2, "the camp's box holds more than one button");
+        Assert.True(closed[0].Right <= cut, "the first button shows whole");
+        foreach (var pip in new[] { hud.settingPip, hud.emailGreemPip })
+        {
+            var badge = pip!.GetComponent<UiSprite>()!;
+            float right = (closed[0].Left + closed[0].Right) / 2f + pip.LocalPosition.X + badge.Width / 2f;
+            Assert.True(right <= cut, $"the pip of {pip.Parent!.Name} as the first button is cut ({right} > {cut})");
+        }
+        Assert.All(closed.Skip(1), b => Assert.True(b.Left >= cut, $"a waiting button peeks out past the cut ({b.Left} < {cut})"));
         host.TapOn(hud.StorageBox_LeftSwitch!);
         host.Step(40);
         Assert.True(hud.StorageBoxOut);
         Assert.False(hud.StorageBox_LeftSwitch!.ActiveSelf);
         Assert.Equal(start - (hud.StorageBox_Bg.Width - hud.BaseStorageBox), bg.LocalPosition.X, 1);
+        Assert.All(BoxButtonSpans(hud, out _), b => Assert.True(b.Right <= cut, "slid out, every button shows whole"));
         host.TapOn(hud.StorageBox_RightSwitch!);
         host.Step(40);
         Assert.False(hud.StorageBoxOut);
         Assert.Equal(start, bg.LocalPosition.X, 1);
+    }
+
+    /// <summary>The shown buttons of the storage box, left to right, as spans along the box; <paramref name="cut"/> is where its clip ends.</summary>
+    private static List<(float Left, float Right)> BoxButtonSpans(InLevel_UIEventHandler hud, out float cut)
+    {
+        var bg = hud.StorageBox_Bg!.Node;
+        var grid = hud.StorageBox_Grid!.Node;
+        var clip = bg.Parent!.GetComponent<UiPanel>()!;
+        cut = clip.BaseClipRegion.X + clip.BaseClipRegion.Z / 2f;
+        var spans = new List<(float Left, float Right)>();
+        for (int i = 0; i < grid.ChildCount; i++)
+        {
+            var button = grid.GetChild(i);
+            if (!button.ActiveSelf || button.GetComponent<UiSprite>() is not { } back) continue;
+            float x = bg.LocalPosition.X + grid.LocalPosition.X + button.LocalPosition.X;
+            spans.Add((x - back.Width / 2f, x + back.Width / 2f));
+        }
+        spans.Sort((a, b) => a.Left.CompareTo(b.Left));
+        return spans;
     }
 
     [Theory]

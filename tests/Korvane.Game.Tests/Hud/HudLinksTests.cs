@@ -384,8 +384,10 @@ public sealed class HudLinksTests : CampSessionTest
         using var host = Camp(out var hud);
         Goal D(int times, int done, bool claimed = false) => new() { ChainID = GoalChainID.Daily, TimesToComplete = times, TimesDoneSoFar = done, IsRewardClaimed = claimed };
         var level = new Level("Level_Away");
-        level.Data.DailyTaskGoals.AddRange([D(3, 3), D(2, 2, claimed: true), D(5, 1)]);
         Game.CurrentLevel = level;
+        hud.OnSetDailyTaskPip();
+        Assert.Equal("", hud.DailyTaskAllProgressText!.Text);             // no daily tasks here: no count, not "0/0"
+        level.Data.DailyTaskGoals.AddRange([D(3, 3), D(2, 2, claimed: true), D(5, 1)]);
         InLevel_UIEventHandler.k_IsDailyTaskGoalFinish = 0;
 
         hud.OnSetDailyTaskPip();

@@ -115,6 +115,35 @@ public sealed class ExperienceBarTests : FrameworkTest
         Assert.Equal(1, completions);                                        // ended once
     }
 
+    [Theory]
+    [InlineData(7, "2 400/500")]       // past level 1 before the camp's level-up view: level 2, not "700/300"
+    [InlineData(2, "1 200/300")]
+    [InlineData(3, "2 0/500")]         // exactly at the step
+    public void Away_the_bar_shows_the_players_true_level_before_the_camp_has_shown_its_level_up(int stars, string expected)
+    {
+        Stars(stars, stars);
+        LevelDataManager.LastPlayerLevel = 1;
+        bar.UpdateRealExperienceOfLevel();
+        Assert.Equal(expected, level.Text + " " + text.Text);
+    }
+
+    [Fact]
+    public void A_level_count_up_that_fills_the_bar_goes_on_at_0_of_the_next_level_and_never_shows_more_than_full()
+    {
+        Stars(2, 3);
+        LevelDataManager.LastPlayerLevel = 1;
+        var shown = new List<string>();
+        bar.LevelExperienceScroll();
+        host.StepUntil(() =>
+        {
+            if (shown.Count == 0 || shown[^1] != text.Text) shown.Add(text.Text);
+            return !ExperienceDigitalScrolling.IsPlayingLevelAnimation && shown.Count > 1;
+        }, 600, "the count-up");
+        host.Step();
+        Assert.Equal("2 0/500", level.Text + " " + text.Text);
+        Assert.DoesNotContain(shown, t => int.Parse(t.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture) > 300 && t.EndsWith("/300", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Level_count_ups_play_one_at_a_time_the_middle_of_three_at_the_quick_pace()
     {

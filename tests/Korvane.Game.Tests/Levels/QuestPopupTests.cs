@@ -72,9 +72,10 @@ public sealed class QuestPopupTests : QuestScreenTest
     }
 
     [Theory]
-    [InlineData(true, false)]    // the camp, every chain exhausted: the waiting panel, no grid
-    [InlineData(false, true)]    // a chapter level, everything claimed: the grid and the all-done hint
-    public void An_empty_list_shows_the_panel_of_its_place(bool home, bool chapter)
+    [InlineData(true, false, false)]    // the camp, every chain exhausted: the waiting panel, no grid
+    [InlineData(false, true, true)]     // a chapter level, everything claimed: the grid and the all-done hint
+    [InlineData(false, false, true)]    // a start level away from any chapter: the all-done hint too, never a bare list
+    public void An_empty_list_shows_the_panel_of_its_place(bool home, bool chapter, bool allDoneHint)
     {
         using var host = Camp();
         var done = G("a", GoalChainID.A, 1, 1);
@@ -83,7 +84,7 @@ public sealed class QuestPopupTests : QuestScreenTest
         Place(home ? "Level_Home_Fixture" : "Level_Chapter", home, chapter, done);
         var popup = Open(host);
         Assert.Equal(home, popup._completeWaitUnlockPanel!.ActiveSelf);
-        Assert.Equal(chapter, popup._completeAllLevelTaskHint!.ActiveSelf);
+        Assert.Equal(allDoneHint, popup._completeAllLevelTaskHint!.ActiveSelf);
         Assert.Equal(!home, popup._goalsGrid!.Node.ActiveSelf);
         Assert.Empty(Shown(popup));
     }

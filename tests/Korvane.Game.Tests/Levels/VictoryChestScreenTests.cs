@@ -154,7 +154,8 @@ public sealed class VictoryChestScreenTests : CampSessionTest
         {
             var room = OpenRoom();
             room.OnCloseClicked();
-            host.StepUntil(() => !room.IsVisible, 120, "the room to close");
+            // Closed and faded out: a room still fading would take the next tap on the chest button under it.
+            host.StepUntil(() => !room.IsVisible && !room.Node.ActiveInHierarchy, 120, "the room to close");
             host.Step(2);
         }
         Assert.Equal(before, VictoryChestManager.UpdatedChests.GetInvocationList().Length);

@@ -99,6 +99,34 @@ public sealed class InfoBarDialogTests : CampSessionTest
     }
 
     [Fact]
+    public void The_bar_and_its_tab_leave_the_HUDs_corner_buttons_uncovered()
+    {
+        using var host = StartCamp(out var session);
+        var (_, bar) = Selected(session, host, "Pebble_2");
+        var hud = InLevel_UIEventHandler.Current!;
+        var chest = Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()!.widget!;
+        var covering = new[] { bar.ShowHideButton!.GetComponent<UiSprite>()!, bar.ObjectInfoPanel!.Find("Panel")!.GetComponent<UiSprite>()! };
+        var corner = new List<(string Name, UiSprite Back)> { ("victory chests", chest) };
+        foreach (var n in new[] { hud.hud_button_commandCenter, hud.worldMapButton, hud.Obj_NormalLevel_ExitButton, hud.Obj_PointsArea?.Find("Back") })
+            if (n?.GetComponent<UiSprite>() is { } back) corner.Add((n.Name, back));
+        foreach (var over in covering)
+            foreach (var (name, back) in corner)
+                Assert.False(Overlap(over, back), $"the info bar's {over.Node.Name} covers the {name} button");
+    }
+
+    private static bool Overlap(UiSprite a, UiSprite b)
+    {
+        static (float X0, float Y0, float X1, float Y1) Box(UiSprite s)
+        {
+            var c = s.WorldCorners;
+            return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+        }
+        var (ax0, ay0, ax1, ay1) = Box(a);
+        var (bx0, by0, bx1, by1) = Box(b);
+        return ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1;
+    }
+
+    [Fact]
     public void The_tab_beside_the_bar_hides_it_with_a_tip_and_brings_it_back_and_goes_with_the_selection()
     {
         using var host = StartCamp(out var session);

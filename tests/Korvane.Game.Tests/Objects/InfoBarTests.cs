@@ -51,6 +51,21 @@ public sealed class InfoBarTests : CampSessionTest
         Assert.Null(bar.ActiveInfoObject);
     }
 
+    [Fact]
+    public void A_reward_orb_which_has_no_name_opens_no_empty_bar_and_closes_one_that_showed()
+    {
+        using var host = StartCamp(out var session);
+        var flower = PlaceNear(session, "Dreamflower_1");
+        var orb = PlaceNear(session, DrawnObject.k_LootOrbBlueprint);
+        Assert.Equal("", orb.Definition!.InfoPanelHeadlineText);
+        var bar = Component_ObjectInfoBar.GetOrCreate()!;
+        bar.ShowFor(flower);
+        Assert.True(bar.IsShown);
+        bar.ShowFor(orb);
+        Assert.False(bar.IsShown);
+        Assert.Null(bar.ActiveInfoObject);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

@@ -61,6 +61,13 @@ public sealed class Component_ObjectInfoBar : Component
     public void ShowFor(DrawnObject selectedObject)
     {
         if (selectedObject == m_activeInfoObject && IsShown) return;
+        // A kind with nothing to tell (a reward orb has no name) opens no bar: an empty plate with a bare sell
+        // button was all it showed.
+        if (selectedObject.Definition is not { InfoPanelHeadlineText.Length: > 0 })
+        {
+            ObjectDeselected(selectedObject);
+            return;
+        }
         m_activeInfoObject = selectedObject;
         Fills++;
         var def = selectedObject.Definition;

@@ -10,7 +10,9 @@ namespace Zarvo.Korvane;
 /// </summary>
 internal static class HudGoalsTemplate
 {
-    public const int SlotWidth = 230, TaskCellHeight = 124, BoxCell = 150;
+    public const int SlotWidth = 230, TaskCellHeight = 124, BoxCell = 150, BoxClipWidth = 4000, BoxClipInset = 20;
+    /// <summary>How far right of its button a pip of the storage box sits: its badge stays inside the box's cut.</summary>
+    public const int BoxPipX = 38;
     private static readonly Color Ink = Color.White;
 
     public static void Build(InLevel_UIEventHandler hud)
@@ -163,6 +165,11 @@ internal static class HudGoalsTemplate
     {
         // The box sits on the right edge with only its first button in view; it slides left to show the rest.
         var box = new SceneNode("StorageBox", hud.BottomRight) { LocalPosition = new Vector3(0, 250, 0) };
+        // The box is cut in the gap after its first button, so the buttons waiting beyond it never peek out as a
+        // sliver at the window's edge (the HUD's corner can sit inside a wide window); slid out, nothing is cut.
+        var boxClip = box.AddComponent<UiPanel>();
+        boxClip.Depth = 2; boxClip.Clipping = UiClipping.Rect;
+        boxClip.BaseClipRegion = new Vector4(-BoxClipWidth / 2f - BoxClipInset, 0, BoxClipWidth, 220);
         hud.BaseStorageBox = BoxCell + 20;
         var bg = hud.StorageBox_Bg = Sprite(box, "StorageBox_Bg", "Panel_Blue", new Vector3(-hud.BaseStorageBox - 10, 0, 0), hud.BaseStorageBox + 10, 160, 1);
         bg.Pivot = Pivot.Left;
@@ -175,7 +182,7 @@ internal static class HudGoalsTemplate
         {
             settings.SetParent(gridNode, false);
             settings.LocalPosition = Vector3.Zero;
-            hud.settingPip = HudTemplate.Pip(settings, new Vector3(50, 50, 0), out var sp);
+            hud.settingPip = HudTemplate.Pip(settings, new Vector3(BoxPipX, 50, 0), out var sp);
             sp.Text = "!";
             hud.settingPip.SetActive(false);
         }
@@ -185,7 +192,7 @@ internal static class HudGoalsTemplate
         hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
         hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));
         hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Plus", () => hud.BoxPressed(StorageBoxState.Email));
-        hud.emailGreemPip = HudTemplate.Pip(hud.emailButton, new Vector3(50, 50, 0), out hud.emailGreemPipLabel);
+        hud.emailGreemPip = HudTemplate.Pip(hud.emailButton, new Vector3(BoxPipX, 50, 0), out hud.emailGreemPipLabel);
         hud.emailGreemPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
         hud.emailGreemPip.SetActive(false);
         hud.friendButton = BoxButton(gridNode, "friendButton", "Icon_Heart", () => hud.BoxPressed(StorageBoxState.Friend));

@@ -25,9 +25,9 @@ public partial class InLevel_UIEventHandler
         if (goal is null) return GoalFallbackIcon;
         var name = goal.IconBlueprintName.Length > 0 ? goal.IconBlueprintName : goal.BlueprintName;
         if (string.IsNullOrEmpty(name)) return GoalFallbackIcon;
-        if (Sprites.Exists(name)) return name;
+        if (Sprites.Exists(name)) return IconSprites.For(name);
         return MatchObjectDefinition.Definitions.TryGetValue(name, out var kind) && kind is not null && ObjectTemplates.SpriteNameFor(kind) is { Length: > 0 } art
-            && Sprites.Exists(art) ? art : GoalFallbackIcon;
+            && Sprites.Exists(art) ? IconSprites.For(art) : GoalFallbackIcon;
     }
     public SceneNode?[] GoalWatchRvIndicators = new SceneNode?[3];
     public SceneNode? Universal_Goals_InfoPanel;
@@ -217,6 +217,9 @@ public partial class InLevel_UIEventHandler
             yield break;
         }
 
+        // The read-out under the task button shows the goal's final count, not the one before its last step.
+        goal.UpdateCountText();
+        SetMainTaskProgressState(goal, goal.CountLabelText, goal.IconBlueprintName);
         AddInQueue_ShowTaskPromptPopup(goal, false);
         if (!HasFogGroupE()) IsNeedGoalComplete = true;
         PlayGoalSound(SoundClipId.SFX_QuestComplete);

@@ -127,8 +127,11 @@ public partial class InLevel_UIEventHandler
     public UiLabel? HeadlineGeneric_Label;
     public SceneNode? HeadlineGeneric;
 
-    /// <summary>The level headline: the text, shown at once.</summary>
-    public void ShowBanner(string text)
+    /// <summary>The level headline: the text, shown at once for two seconds.</summary>
+    public void ShowBanner(string text) => ShowBanner(text, 2);
+
+    /// <summary>The level headline: the text, shown at once for <paramref name="seconds"/>.</summary>
+    public void ShowBanner(string text, float seconds)
     {
         if (HeadlineGeneric_Label is not null) HeadlineGeneric_Label.Text = text ?? "";
         if (HeadlineGeneric is not { } node) return;
@@ -137,7 +140,7 @@ public partial class InLevel_UIEventHandler
         node.LocalScale = new Vector3(0.6f, 0.6f, 1);
         Tweens.Sequence().SetId(node).SetTarget(node)
             .Append(Tweens.ScaleTo(node, Vector3.One, 0.25f).SetEase(Ease.OutBack))
-            .AppendInterval(2)
+            .AppendInterval(seconds)
             .AppendCallback(() => node.SetActive(false));
     }
 

@@ -27,8 +27,9 @@ public partial class InLevel_UIEventHandler
             }
         DailyTaskReceiveState = unclaimed;
         SetPip(DailyTaskPip, DailyTaskPipLabel, unclaimed);
+        // A place with no daily tasks shows no count under the button (not a bare "0/0").
         if (DailyTaskAllProgressText is not null)
-            DailyTaskAllProgressText.Text = (count > 0 && done == count ? Green : White) + done.ToString(CultureInfo.InvariantCulture) + EndColour + "/"
+            DailyTaskAllProgressText.Text = count == 0 ? "" : (done == count ? Green : White) + done.ToString(CultureInfo.InvariantCulture) + EndColour + "/"
                                             + count.ToString(CultureInfo.InvariantCulture);
     }
 
