@@ -481,12 +481,14 @@ internal sealed class RenderPipeline
         cull[r.pipelineSlot] = default;
         r.node?.AddMoveListener(r);
         r.Changed();
+        watchChanges++;   // where it will be drawn is not known before its first read
     }
 
     public void Remove(Renderer r)
     {
         int at = r.pipelineSlot;
         if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
+        if (NearWatch(in cull[at])) watchChanges++;
         int lastAt = renderers.Count - 1;
         var last = renderers[lastAt];
         renderers[at] = last;
@@ -507,7 +509,31 @@ internal sealed class RenderPipeline
     internal List<Renderer>? TraceReads;
 
     /// <summary>A renderer whose drawing changed; it is read again before the next build.</summary>
-    internal void Queue(Renderer r) => queued.Add(r);
+    internal void Queue(Renderer r)
+    {
+        // Where it was drawn is tested now, so something leaving or nearing a watched point is seen this frame.
+        if (r.pipelineSlot >= 0 && NearWatch(in cull[r.pipelineSlot])) watchChanges++;
+        queued.Add(r);
+    }
+
+    // The watched box (see DrawWatch) and the count of changes near it.
+    private bool watching;
+    private float watchX0, watchY0, watchX1, watchY1;
+    internal long WatchChanges => watchChanges;
+    private long watchChanges;
+
+    internal void Watch(Vector2 world, float margin)
+    {
+        watching = true;
+        watchX0 = world.X - margin; watchY0 = world.Y - margin;
+        watchX1 = world.X + margin; watchY1 = world.Y + margin;
+    }
+
+    internal void StopWatch() => watching = false;
+
+    /// <summary>Whether a slot drawn as its cull entry says touches the watched box.</summary>
+    private bool NearWatch(in CullEntry c) =>
+        watching && c.LayerBit != 0 && c.MaxX >= watchX0 && c.MinX <= watchX1 && c.MaxY >= watchY0 && c.MinY <= watchY1;
 
     /// <summary>Reads again every renderer that changed, and those read every frame.</summary>
     private void Refresh()
@@ -529,6 +555,8 @@ internal sealed class RenderPipeline
         {
             var r = list[i];
             if (r.pipelineSlot < 0 || !ReferenceEquals(r.pipeline, this)) { r.changeQueued = false; continue; }
+            var before = cull[r.pipelineSlot];
+            var kindBefore = slots[r.pipelineSlot].Kind;
             try { Read(r, ref slots[r.pipelineSlot]); }
             catch (Exception e)
             {
@@ -537,10 +565,24 @@ internal sealed class RenderPipeline
                 slots[r.pipelineSlot].LayerBit = 0;
             }
             SyncCull(r.pipelineSlot);
+            if (watching) NoteWatched(in before, kindBefore, r.pipelineSlot);
             if (slots[r.pipelineSlot].Kind == SlotKind.Self) queued.Add(r);   // read again next frame
             else r.changeQueued = false;
         }
         list.Clear();
+    }
+
+    /// <summary>
+    /// Counts a change near the watched point when a slot just read touches it now or did before, unless it is one
+    /// read every frame whose bounds held (those are read for what they draw, not because they changed).
+    /// </summary>
+    private void NoteWatched(in CullEntry before, SlotKind kindBefore, int at)
+    {
+        ref readonly var now = ref cull[at];
+        if (kindBefore == SlotKind.Self && slots[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
+            && before.MinX == now.MinX && before.MinY == now.MinY && before.MaxX == now.MaxX && before.MaxY == now.MaxY)
+            return;
+        if (NearWatch(in before) || NearWatch(in now)) watchChanges++;
     }
 
     /// <summary>Fills a renderer's slot from the renderer.</summary>
@@ -644,6 +686,7 @@ internal sealed class RenderPipeline
     public DrawList Build()
     {
         if (++builds == int.MaxValue) builds = 1;
+        if (!watching) watchChanges++;
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
