@@ -92,37 +92,45 @@ public sealed class DrawList
     /// <summary>The quads of one item.</summary>
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
-    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); }
+    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); keptUpTo = 0; }
 
     /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
     internal void Refill() { passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
 
     /// <summary>Ends a fill: drops what the frame before left past the new end.</summary>
-    internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); }
+    internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); keptUpTo = items.Count; }
 
-    // For each item, what it was drawn from when the pipeline's kept sprite path wrote it: the slot's read stamp,
-    // the camera placement and the pass (0 stamp: written some other way). An item whose three match again is
-    // already in place from this list's last fill.
-    private long[] keptStamp = new long[16];
-    private int[] keptCamera = new int[16], keptPass = new int[16];
+    // For each item the pipeline's kept sprite path wrote, what it was drawn from and where it went: the slot's read
+    // stamp (0: written some other way), the camera placement, the pass, its one quad and that quad's texture handle.
+    // An item whose record matches again is already in place from this list's last fill. The records sit in one
+    // small array, so the check reads neither the items nor the quads of the last fill.
+    private struct Kept
+    {
+        public long Stamp;
+        public int Camera, Pass, Quad;
+        public TextureHandle Texture;
+    }
 
-    /// <summary>Notes what the item just added was drawn from (stamp 0: nothing to keep it by).</summary>
+    private Kept[] kept = new Kept[16];
+    // Items below this were written by the last fill (its end at the last trim); records above it are older.
+    private int keptUpTo;
+
+    /// <summary>Notes what the one-quad item just added was drawn from (stamp 0: nothing to keep it by).</summary>
     internal void NoteKept(int item, long stamp, int camera, int pass)
     {
-        if (item >= keptStamp.Length)
-        {
-            int n = Math.Max(item + 1, keptStamp.Length * 2);
-            Array.Resize(ref keptStamp, n); Array.Resize(ref keptCamera, n); Array.Resize(ref keptPass, n);
-        }
-        keptStamp[item] = stamp;
-        keptCamera[item] = camera;
-        keptPass[item] = pass;
+        if (item >= kept.Length) Array.Resize(ref kept, Math.Max(item + 1, kept.Length * 2));
+        ref var k = ref kept[item];
+        k.Stamp = stamp;
+        k.Camera = camera;
+        k.Pass = pass;
+        k.Quad = items[item].FirstQuad;
+        k.Texture = quads[k.Quad].Texture;
     }
 
     /// <summary>Marks items added some other way, from <paramref name="from"/> on, as not kept.</summary>
     internal void NoteNotKept(int from)
     {
-        for (int i = from; i < items.Count && i < keptStamp.Length; i++) keptStamp[i] = 0;
+        for (int i = from; i < items.Count && i < kept.Length; i++) kept[i].Stamp = 0;
     }
 
     /// <summary>
@@ -132,12 +140,9 @@ public sealed class DrawList
     internal bool TryKeep(long stamp, int camera, int pass, TextureHandle handle)
     {
         int item = items.Count;
-        if (stamp == 0 || item >= keptStamp.Length || keptStamp[item] != stamp || keptCamera[item] != camera || keptPass[item] != pass) return false;
-        ref readonly var it = ref items.Earlier(item);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in it) || it.FirstQuad != quads.Count || it.QuadCount != 1) return false;
-        ref readonly var q = ref quads.Earlier(quads.Count);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in q) || q.Texture != handle || q.Item != item) return false;
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in materials.Earlier(item))) return false;
+        if (stamp == 0 || item >= keptUpTo || item >= kept.Length) return false;
+        ref readonly var k = ref kept[item];
+        if (k.Stamp != stamp || k.Camera != camera || k.Pass != pass || k.Quad != quads.Count || k.Texture != handle) return false;
         items.KeepNext();
         quads.KeepNext();
         materials.KeepNext();
@@ -209,21 +214,20 @@ internal sealed class DrawBuilder
     {
         if (quads.Length == 0) return;
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        foreach (var q in quads)
-        {
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3)));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3)));
-        }
         int item = list.items.Count;
-        list.items.Add(new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
-            SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, list.quads.Count));
-        AddMaterial(material);
-        foreach (var q in quads)
+        int firstQuad = list.quads.Count;
+        // Copied and measured in one pass: the quads are read once.
+        for (int i = 0; i < quads.Length; i++)
         {
-            var copy = q;
-            copy.Item = item;
-            list.quads.Add(copy);
+            ref var d = ref list.quads.Next();
+            d = quads[i];
+            d.Item = item;
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
         }
+        list.items.Next() = new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
+            SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, firstQuad);
+        AddMaterial(material);
     }
 
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
@@ -375,6 +379,19 @@ internal sealed class RenderPipeline
         public ulong K0;
     }
 
+    // What drawing a slot that passed culling reads first, at the same index, kept apart from the slots for the same
+    // reason: a sprite whose item is still in place from the list's last fill needs nothing else of its slot.
+    private EmitEntry[] emit = new EmitEntry[64];
+
+    private struct EmitEntry
+    {
+        public Texture2D Texture;
+        public Material Material;
+        public long Stamp;
+        public int Layer, Order, Queue, QuadCount;
+        public SlotKind Kind;
+    }
+
     private void SyncCull(int at)
     {
         ref readonly var s = ref slots[at];
@@ -384,6 +401,13 @@ internal sealed class RenderPipeline
         c.Packs = s.Packs;
         c.Seq = s.Seq;
         c.K0 = s.K0;
+        ref var e = ref emit[at];
+        e.Texture = s.Texture;
+        e.Material = s.Material;
+        e.Stamp = s.Stamp;
+        e.Layer = s.Layer; e.Order = s.Order; e.Queue = s.Queue;
+        e.QuadCount = s.QuadCount;
+        e.Kind = s.Kind;
     }
     private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
     private int nextBuffer;
@@ -476,9 +500,11 @@ internal sealed class RenderPipeline
         {
             Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref cull, slots.Length);
+            Array.Resize(ref emit, slots.Length);
         }
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
         cull[r.pipelineSlot] = default;
+        emit[r.pipelineSlot] = default;
         r.node?.AddMoveListener(r);
         r.Changed();
         watchChanges++;   // where it will be drawn is not known before its first read
@@ -494,10 +520,12 @@ internal sealed class RenderPipeline
         renderers[at] = last;
         slots[at] = slots[lastAt];
         cull[at] = cull[lastAt];
+        emit[at] = emit[lastAt];
         last.pipelineSlot = at;
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
         cull[lastAt] = default;
+        emit[lastAt] = default;
         r.pipelineSlot = -1;
         r.node?.RemoveMoveListener(r);
     }
@@ -555,8 +583,9 @@ internal sealed class RenderPipeline
         {
             var r = list[i];
             if (r.pipelineSlot < 0 || !ReferenceEquals(r.pipeline, this)) { r.changeQueued = false; continue; }
-            var before = cull[r.pipelineSlot];
+            // A slot read every frame was not tested when it was queued: its bounds of before are kept for the watch.
             var kindBefore = slots[r.pipelineSlot].Kind;
+            Bounds4 before = watching && kindBefore == SlotKind.Self ? new(in cull[r.pipelineSlot]) : default;
             try { Read(r, ref slots[r.pipelineSlot]); }
             catch (Exception e)
             {
@@ -576,13 +605,30 @@ internal sealed class RenderPipeline
     /// Counts a change near the watched point when a slot just read touches it now or did before, unless it is one
     /// read every frame whose bounds held (those are read for what they draw, not because they changed).
     /// </summary>
-    private void NoteWatched(in CullEntry before, SlotKind kindBefore, int at)
+    private void NoteWatched(in Bounds4 before, SlotKind kindBefore, int at)
     {
         ref readonly var now = ref cull[at];
-        if (kindBefore == SlotKind.Self && slots[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
-            && before.MinX == now.MinX && before.MinY == now.MinY && before.MaxX == now.MaxX && before.MaxY == now.MaxY)
-            return;
-        if (NearWatch(in before) || NearWatch(in now)) watchChanges++;
+        if (kindBefore == SlotKind.Self)
+        {
+            if (emit[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
+                && before.MinX == now.MinX && before.MinY == now.MinY && before.MaxX == now.MaxX && before.MaxY == now.MaxY)
+                return;
+            if (before.LayerBit != 0 && before.MaxX >= watchX0 && before.MinX <= watchX1 && before.MaxY >= watchY0 && before.MinY <= watchY1)
+            {
+                watchChanges++;
+                return;
+            }
+        }
+        // Anything else was tested where it was drawn before when it was queued.
+        if (NearWatch(in now)) watchChanges++;
+    }
+
+    /// <summary>A cull entry's layer bit and bounds, as they were before a read.</summary>
+    private readonly struct Bounds4
+    {
+        public readonly int LayerBit;
+        public readonly float MinX, MinY, MaxX, MaxY;
+        public Bounds4(in CullEntry c) { LayerBit = c.LayerBit; MinX = c.MinX; MinY = c.MinY; MaxX = c.MaxX; MaxY = c.MaxY; }
     }
 
     /// <summary>Fills a renderer's slot from the renderer.</summary>
@@ -709,18 +755,20 @@ internal sealed class RenderPipeline
             int cameraId = CameraIdFor(pi, builder.Camera);
             for (int i = 0; i < count; i++)
             {
-                ref var s = ref slots[visible[i].Slot];
-                builder.SortingLayerPosition = s.Layer;
-                builder.SortingOrder = s.Order;
-                builder.RenderQueue = s.Queue;
-                if (s.Kind == SlotKind.Sprite)
+                int at = visible[i].Slot;
+                ref readonly var e = ref emit[at];
+                builder.SortingLayerPosition = e.Layer;
+                builder.SortingOrder = e.Order;
+                builder.RenderQueue = e.Queue;
+                if (e.Kind == SlotKind.Sprite)
                 {
                     builder.Clip = null;
-                    if (s.QuadCount == 1)
+                    if (e.QuadCount == 1)
                     {
                         // This list drew the same read of this slot in this place for the same camera last time: the
                         // item is already there. Otherwise the slot's screen quad, when it was made for this camera.
-                        if (builder.TryKeepSprite(s.Texture, s.Material, s.Stamp, cameraId)) continue;
+                        if (builder.TryKeepSprite(e.Texture, e.Material, e.Stamp, cameraId)) continue;
+                        ref var s = ref slots[at];
                         int item = list.items.Count;
                         if (s.ScreenCamera != cameraId || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, in s.Screen, s.ScreenRect, s.Tint, s.Material))
                         {
@@ -731,16 +779,18 @@ internal sealed class RenderPipeline
                         list.NoteKept(item, s.Stamp, cameraId, pi);
                         continue;
                     }
+                    ref var sm = ref slots[at];
                     int firstItem = list.items.Count;
-                    builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, s.More, s.QuadCount, s.C32, s.Tint, s.Material);
+                    builder.AddSprite(sm.R, sm.SpriteName, sm.Texture, sm.Quad, sm.More, sm.QuadCount, sm.C32, sm.Tint, sm.Material);
                     list.NoteNotKept(firstItem);
                     continue;
                 }
+                var r = slots[at].R;
                 int before = list.items.Count;
-                builder.Clip = SpriteMask.ClipFor(s.R, cam);
+                builder.Clip = SpriteMask.ClipFor(r, cam);
                 if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
-                try { s.R.Emit(builder, cam); }
-                catch (Exception e) { engine.Report(e, $"draw of {s.R}"); }
+                try { r.Emit(builder, cam); }
+                catch (Exception ex) { engine.Report(ex, $"draw of {r}"); }
                 list.NoteNotKept(before);
             }
             var target = cam.TargetTexture;
