@@ -123,8 +123,8 @@ public sealed class DrawList
         k.Stamp = stamp;
         k.Camera = camera;
         k.Pass = pass;
-        k.Quad = items[item].FirstQuad;
-        k.Texture = quads[k.Quad].Texture;
+        k.Quad = quads.Count - 1;   // its one quad, the last one added
+        k.Texture = quads.RefAt(k.Quad).Texture;
     }
 
     /// <summary>Marks items added some other way, from <paramref name="from"/> on, as not kept.</summary>
@@ -501,10 +501,12 @@ internal sealed class RenderPipeline
             Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref cull, slots.Length);
             Array.Resize(ref emit, slots.Length);
+            Array.Resize(ref nearWatch, slots.Length);
         }
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
         cull[r.pipelineSlot] = default;
         emit[r.pipelineSlot] = default;
+        nearWatch[r.pipelineSlot] = false;
         r.node?.AddMoveListener(r);
         r.Changed();
         watchChanges++;   // where it will be drawn is not known before its first read
@@ -514,18 +516,20 @@ internal sealed class RenderPipeline
     {
         int at = r.pipelineSlot;
         if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
-        if (NearWatch(in cull[at])) watchChanges++;
+        if (nearWatch[at]) watchChanges++;
         int lastAt = renderers.Count - 1;
         var last = renderers[lastAt];
         renderers[at] = last;
         slots[at] = slots[lastAt];
         cull[at] = cull[lastAt];
         emit[at] = emit[lastAt];
+        nearWatch[at] = nearWatch[lastAt];
         last.pipelineSlot = at;
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
         cull[lastAt] = default;
         emit[lastAt] = default;
+        nearWatch[lastAt] = false;
         r.pipelineSlot = -1;
         r.node?.RemoveMoveListener(r);
     }
@@ -540,21 +544,26 @@ internal sealed class RenderPipeline
     internal void Queue(Renderer r)
     {
         // Where it was drawn is tested now, so something leaving or nearing a watched point is seen this frame.
-        if (r.pipelineSlot >= 0 && NearWatch(in cull[r.pipelineSlot])) watchChanges++;
+        if (r.pipelineSlot >= 0 && nearWatch[r.pipelineSlot]) watchChanges++;
         queued.Add(r);
     }
 
-    // The watched box (see DrawWatch) and the count of changes near it.
+    // The watched box (see DrawWatch) and the count of changes near it. Whether each slot, as last read, touches the
+    // box is kept in a small array of its own, so a renderer queued while it moves is tested without reading its
+    // bounds.
     private bool watching;
     private float watchX0, watchY0, watchX1, watchY1;
+    private bool[] nearWatch = new bool[64];
     internal long WatchChanges => watchChanges;
     private long watchChanges;
 
     internal void Watch(Vector2 world, float margin)
     {
+        float x0 = world.X - margin, y0 = world.Y - margin, x1 = world.X + margin, y1 = world.Y + margin;
+        if (watching && x0 == watchX0 && y0 == watchY0 && x1 == watchX1 && y1 == watchY1) return;
         watching = true;
-        watchX0 = world.X - margin; watchY0 = world.Y - margin;
-        watchX1 = world.X + margin; watchY1 = world.Y + margin;
+        watchX0 = x0; watchY0 = y0; watchX1 = x1; watchY1 = y1;
+        for (int i = 0; i < renderers.Count; i++) nearWatch[i] = NearWatch(in cull[i]);
     }
 
     internal void StopWatch() => watching = false;
@@ -608,19 +617,17 @@ internal sealed class RenderPipeline
     private void NoteWatched(in Bounds4 before, SlotKind kindBefore, int at)
     {
         ref readonly var now = ref cull[at];
+        bool nearNow = nearWatch[at] = NearWatch(in now);
         if (kindBefore == SlotKind.Self)
         {
             if (emit[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
                 && before.MinX == now.MinX && before.MinY == now.MinY && before.MaxX == now.MaxX && before.MaxY == now.MaxY)
                 return;
             if (before.LayerBit != 0 && before.MaxX >= watchX0 && before.MinX <= watchX1 && before.MaxY >= watchY0 && before.MinY <= watchY1)
-            {
-                watchChanges++;
-                return;
-            }
+                nearNow = true;
         }
         // Anything else was tested where it was drawn before when it was queued.
-        if (NearWatch(in now)) watchChanges++;
+        if (nearNow) watchChanges++;
     }
 
     /// <summary>A cull entry's layer bit and bounds, as they were before a read.</summary>
