@@ -402,8 +402,9 @@ internal sealed class RenderPipeline
         c.Seq = s.Seq;
         c.K0 = s.K0;
         ref var e = ref emit[at];
-        e.Texture = s.Texture;
-        e.Material = s.Material;
+        // A move leaves what it draws with as it was: compared first, so a read of a moved sprite stores no reference.
+        if (!ReferenceEquals(e.Texture, s.Texture)) e.Texture = s.Texture;
+        if (!ReferenceEquals(e.Material, s.Material)) e.Material = s.Material;
         e.Stamp = s.Stamp;
         e.Layer = s.Layer; e.Order = s.Order; e.Queue = s.Queue;
         e.QuadCount = s.QuadCount;
