@@ -377,22 +377,24 @@ internal sealed class RenderPipeline
         public bool Packs;
         public long Seq;
         public ulong K0;
+        // The slot's read stamp, handed on to drawing with the visible entry.
+        public long Stamp;
     }
 
     // What drawing a slot that passed culling reads first, at the same index, kept apart from the slots for the same
-    // reason: a sprite whose item is still in place from the list's last fill needs nothing else of its slot.
+    // reason: a sprite whose item is still in place from the list's last fill needs nothing else of its slot. A read
+    // for a move alone changes none of it (the stamp travels in the cull entry), so it is written on whole reads only.
     private EmitEntry[] emit = new EmitEntry[64];
 
     private struct EmitEntry
     {
         public Texture2D Texture;
         public Material Material;
-        public long Stamp;
         public int Layer, Order, Queue, QuadCount;
         public SlotKind Kind;
     }
 
-    private void SyncCull(int at)
+    private void SyncCull(int at, bool whole = true)
     {
         ref readonly var s = ref slots[at];
         ref var c = ref cull[at];
@@ -401,11 +403,11 @@ internal sealed class RenderPipeline
         c.Packs = s.Packs;
         c.Seq = s.Seq;
         c.K0 = s.K0;
+        c.Stamp = s.Stamp;
+        if (!whole) return;
         ref var e = ref emit[at];
-        // A move leaves what it draws with as it was: compared first, so a read of a moved sprite stores no reference.
-        if (!ReferenceEquals(e.Texture, s.Texture)) e.Texture = s.Texture;
-        if (!ReferenceEquals(e.Material, s.Material)) e.Material = s.Material;
-        e.Stamp = s.Stamp;
+        e.Texture = s.Texture;
+        e.Material = s.Material;
         e.Layer = s.Layer; e.Order = s.Order; e.Queue = s.Queue;
         e.QuadCount = s.QuadCount;
         e.Kind = s.Kind;
@@ -473,6 +475,7 @@ internal sealed class RenderPipeline
         public int Slot;
         public float Depth;
         public ulong K0, K1;
+        public long Stamp;
     }
 
     private Visible[] visible = new Visible[64];
@@ -596,14 +599,15 @@ internal sealed class RenderPipeline
             // A slot read every frame was not tested when it was queued: its bounds of before are kept for the watch.
             var kindBefore = slots[r.pipelineSlot].Kind;
             Bounds4 before = watching && kindBefore == SlotKind.Self ? new(in cull[r.pipelineSlot]) : default;
-            try { Read(r, ref slots[r.pipelineSlot]); }
+            bool whole = true;
+            try { whole = Read(r, ref slots[r.pipelineSlot]); }
             catch (Exception e)
             {
                 engine.Report(e, $"draw of {r}");
                 slots[r.pipelineSlot].Kind = SlotKind.Nothing;
                 slots[r.pipelineSlot].LayerBit = 0;
             }
-            SyncCull(r.pipelineSlot);
+            SyncCull(r.pipelineSlot, whole);
             if (watching) NoteWatched(in before, kindBefore, r.pipelineSlot);
             if (slots[r.pipelineSlot].Kind == SlotKind.Self) queued.Add(r);   // read again next frame
             else r.changeQueued = false;
@@ -621,7 +625,7 @@ internal sealed class RenderPipeline
         bool nearNow = nearWatch[at] = NearWatch(in now);
         if (kindBefore == SlotKind.Self)
         {
-            if (emit[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
+            if (slots[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
                 && before.MinX == now.MinX && before.MinY == now.MinY && before.MaxX == now.MaxX && before.MaxY == now.MaxY)
                 return;
             if (before.LayerBit != 0 && before.MaxX >= watchX0 && before.MinX <= watchX1 && before.MaxY >= watchY0 && before.MinY <= watchY1)
@@ -639,8 +643,8 @@ internal sealed class RenderPipeline
         public Bounds4(in CullEntry c) { LayerBit = c.LayerBit; MinX = c.MinX; MinY = c.MinY; MaxX = c.MaxX; MaxY = c.MaxY; }
     }
 
-    /// <summary>Fills a renderer's slot from the renderer.</summary>
-    private void Read(Renderer r, ref Slot s)
+    /// <summary>Fills a renderer's slot from the renderer; false when only its place was read again.</summary>
+    private bool Read(Renderer r, ref Slot s)
     {
         bool movedOnly = r.movedOnly;
         r.movedOnly = false;
@@ -654,19 +658,19 @@ internal sealed class RenderPipeline
             s.LayerBit = 1 << moved.Node.Layer;
             SetBounds(ref s);
             s.Z = moved.Node.Position.Z;
-            return;
+            return false;
         }
         s.R = r;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
-        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return; }
+        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return true; }
         s.LayerBit = 1 << node.Layer;
         // A simple sprite's one quad is worked out first and its bounds taken from its corners, with the same
         // arithmetic as its Bounds (the same four corners, then centre and extents), so culling sees the same numbers.
         var sr = self ? null : (SpriteRenderer)r;
         bool simple = false;
         SpriteQuad one = default;
-        if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+        if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return true; }
         if (simple)
         {
             s.Quad = one;
@@ -687,7 +691,7 @@ internal sealed class RenderPipeline
         s.Seq = r.sequence;
         s.Packs = s.Sub == 0 && (uint)s.Layer <= 0xFFFF && (uint)s.Queue <= 0xFFFF && (ulong)s.Seq <= 0xFFFF_FFFF;
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
-        if (self) { s.Kind = SlotKind.Self; return; }
+        if (self) { s.Kind = SlotKind.Self; return true; }
 
         if (simple)
         {
@@ -698,7 +702,7 @@ internal sealed class RenderPipeline
         {
             sr!.WorldQuads(scratch);
             s.QuadCount = scratch.Count;
-            if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+            if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return true; }
             s.Quad = scratch[0];
             if (scratch.Count > 1)
             {
@@ -713,6 +717,7 @@ internal sealed class RenderPipeline
         s.Texture = sprite.Texture;
         s.SpriteName = sprite.Name;
         s.Material = sr.EffectiveMaterial;
+        return true;
     }
 
     /// <summary>A simple sprite's slot bounds from its one quad, with the arithmetic of its Bounds (centre and extents).</summary>
@@ -763,7 +768,8 @@ internal sealed class RenderPipeline
             int cameraId = CameraIdFor(pi, builder.Camera);
             for (int i = 0; i < count; i++)
             {
-                int at = visible[i].Slot;
+                ref readonly var v = ref visible[i];
+                int at = v.Slot;
                 ref readonly var e = ref emit[at];
                 builder.SortingLayerPosition = e.Layer;
                 builder.SortingOrder = e.Order;
@@ -775,7 +781,7 @@ internal sealed class RenderPipeline
                     {
                         // This list drew the same read of this slot in this place for the same camera last time: the
                         // item is already there. Otherwise the slot's screen quad, when it was made for this camera.
-                        if (builder.TryKeepSprite(e.Texture, e.Material, e.Stamp, cameraId)) continue;
+                        if (builder.TryKeepSprite(e.Texture, e.Material, v.Stamp, cameraId)) continue;
                         ref var s = ref slots[at];
                         int item = list.items.Count;
                         if (s.ScreenCamera != cameraId || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, in s.Screen, s.ScreenRect, s.Tint, s.Material))
@@ -914,6 +920,7 @@ internal sealed class RenderPipeline
             v.Depth = s.Z - camZ;
             v.K0 = s.K0;
             v.K1 = ((ulong)FartherFirst(v.Depth) << 32) | (ulong)s.Seq;
+            v.Stamp = s.Stamp;
             allPack &= s.Packs;
         }
         packed = allPack;
