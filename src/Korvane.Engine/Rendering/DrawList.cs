@@ -299,28 +299,26 @@ internal sealed class DrawBuilder
     }
 
     /// <summary>
-    /// Adds a one-quad sprite from its screen quad and rectangle as drawn before; false (nothing added) when its
-    /// texture's handle is no longer the one in the quad.
+    /// Adds a one-quad sprite with the screen quad and rectangle of an item of the list built before this one (the
+    /// same sprite, drawn from the same read for the same camera placement); false (nothing added) when that item is
+    /// not this sprite's one quad or its texture's handle is no longer the one in the quad.
     /// </summary>
-    public bool AddKeptSprite(Renderer source, string spriteName, Texture2D texture, in DrawQuad screen, RectF rect, Color tint, Material material)
+    public bool AddKeptSprite(Renderer source, string spriteName, Texture2D texture, DrawList from, int fromItem, Color tint, Material material)
     {
+        if ((uint)fromItem >= (uint)from.items.Count) return false;
+        ref readonly var was = ref from.items.RefAt(fromItem);
+        if (was.QuadCount != 1 || !ReferenceEquals(was.Source, source.Node)) return false;
+        ref readonly var screen = ref from.quads.RefAt(was.FirstQuad);
         var handle = HandleOf(texture);
         if (handle != screen.Texture) return false;
         int item = list.items.Count;
         ref var d = ref list.quads.Next();
         d = screen;
         d.Item = item;
-        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, rect, tint, material.Name, Clip,
+        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, was.ScreenRect, tint, material.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, 1, list.quads.Count - 1);
         AddMaterial(material);
         return true;
-    }
-
-    /// <summary>The quad and screen rectangle of the item added last.</summary>
-    public void LastSprite(out DrawQuad quad, out RectF rect)
-    {
-        quad = list.quads[list.quads.Count - 1];
-        rect = list.items[list.items.Count - 1].ScreenRect;
     }
 
     /// <summary>A world x and y as this pass's screen point.</summary>
@@ -392,6 +390,10 @@ internal sealed class RenderPipeline
         public Material Material;
         public int Layer, Order, Queue, QuadCount;
         public SlotKind Kind;
+        // Where a one-quad sprite was last drawn: the build and item, the read stamp and the camera placement it was
+        // drawn with. While the stamp and camera hold, the list of the build before has its screen quad.
+        public long ScreenStamp;
+        public int ScreenCamera, ScreenBuild, ScreenItem;
     }
 
     private void SyncCull(int at, bool whole = true)
@@ -443,12 +445,7 @@ internal sealed class RenderPipeline
         public Texture2D Texture;
         public Material Material;
         public string SpriteName;
-        // A one-quad sprite's screen quad and rectangle as last drawn, and the camera they were drawn for
-        // (0: none). Reading the slot again drops them.
         public long Stamp;
-        public int ScreenCamera;
-        public DrawQuad Screen;
-        public RectF ScreenRect;
     }
 
     // Every camera placement a pass has drawn with gets a number of its own, so a slot knows whether its kept screen
@@ -648,7 +645,6 @@ internal sealed class RenderPipeline
     {
         bool movedOnly = r.movedOnly;
         r.movedOnly = false;
-        s.ScreenCamera = 0;
         s.Stamp = ++lastStamp;
         if (movedOnly && s.Kind == SlotKind.Sprite && ReferenceEquals(s.R, r) && s.QuadCount == 1 && r is SpriteRenderer { DrawMode: SpriteDrawMode.Simple } moved)
         {
@@ -749,6 +745,7 @@ internal sealed class RenderPipeline
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
+        var previous = buffers[nextBuffer];   // the list of the build before, readable while this one is built
         list.Refill();
         builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
@@ -770,7 +767,7 @@ internal sealed class RenderPipeline
             {
                 ref readonly var v = ref visible[i];
                 int at = v.Slot;
-                ref readonly var e = ref emit[at];
+                ref var e = ref emit[at];
                 builder.SortingLayerPosition = e.Layer;
                 builder.SortingOrder = e.Order;
                 builder.RenderQueue = e.Queue;
@@ -780,17 +777,21 @@ internal sealed class RenderPipeline
                     if (e.QuadCount == 1)
                     {
                         // This list drew the same read of this slot in this place for the same camera last time: the
-                        // item is already there. Otherwise the slot's screen quad, when it was made for this camera.
-                        if (builder.TryKeepSprite(e.Texture, e.Material, v.Stamp, cameraId)) continue;
-                        ref var s = ref slots[at];
+                        // item is already there. Otherwise the screen quad the build before drew it with, when it was
+                        // made from this read for this camera; else it is worked out.
                         int item = list.items.Count;
-                        if (s.ScreenCamera != cameraId || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, in s.Screen, s.ScreenRect, s.Tint, s.Material))
+                        if (!builder.TryKeepSprite(e.Texture, e.Material, v.Stamp, cameraId))
                         {
-                            builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, null, 1, s.C32, s.Tint, s.Material);
-                            builder.LastSprite(out s.Screen, out s.ScreenRect);
-                            s.ScreenCamera = cameraId;
+                            ref var s = ref slots[at];
+                            if (e.ScreenStamp != v.Stamp || e.ScreenCamera != cameraId || e.ScreenBuild != builds - 1
+                                || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, previous, e.ScreenItem, s.Tint, s.Material))
+                                builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, null, 1, s.C32, s.Tint, s.Material);
+                            list.NoteKept(item, v.Stamp, cameraId, pi);
                         }
-                        list.NoteKept(item, s.Stamp, cameraId, pi);
+                        e.ScreenStamp = v.Stamp;
+                        e.ScreenCamera = cameraId;
+                        e.ScreenBuild = builds;
+                        e.ScreenItem = item;
                         continue;
                     }
                     ref var sm = ref slots[at];
