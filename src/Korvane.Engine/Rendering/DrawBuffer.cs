@@ -26,6 +26,14 @@ internal sealed class DrawBuffer<T> : IReadOnlyList<T>
         }
     }
 
+    /// <summary>The entry at an index below the count, read in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref readonly T RefAt(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        return ref array[index];
+    }
+
     /// <summary>The next entry, to be written in full by the caller (it may hold an older frame's values).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Next()

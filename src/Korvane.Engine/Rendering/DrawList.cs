@@ -92,37 +92,45 @@ public sealed class DrawList
     /// <summary>The quads of one item.</summary>
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
-    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); }
+    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); keptUpTo = 0; }
 
     /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
     internal void Refill() { passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
 
     /// <summary>Ends a fill: drops what the frame before left past the new end.</summary>
-    internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); }
+    internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); keptUpTo = items.Count; }
 
-    // For each item, what it was drawn from when the pipeline's kept sprite path wrote it: the slot's read stamp,
-    // the camera placement and the pass (0 stamp: written some other way). An item whose three match again is
-    // already in place from this list's last fill.
-    private long[] keptStamp = new long[16];
-    private int[] keptCamera = new int[16], keptPass = new int[16];
+    // For each item the pipeline's kept sprite path wrote, what it was drawn from and where it went: the slot's read
+    // stamp (0: written some other way), the camera placement, the pass, its one quad and that quad's texture handle.
+    // An item whose record matches again is already in place from this list's last fill. The records sit in one
+    // small array, so the check reads neither the items nor the quads of the last fill.
+    private struct Kept
+    {
+        public long Stamp;
+        public int Camera, Pass, Quad;
+        public TextureHandle Texture;
+    }
 
-    /// <summary>Notes what the item just added was drawn from (stamp 0: nothing to keep it by).</summary>
+    private Kept[] kept = new Kept[16];
+    // Items below this were written by the last fill (its end at the last trim); records above it are older.
+    private int keptUpTo;
+
+    /// <summary>Notes what the one-quad item just added was drawn from (stamp 0: nothing to keep it by).</summary>
     internal void NoteKept(int item, long stamp, int camera, int pass)
     {
-        if (item >= keptStamp.Length)
-        {
-            int n = Math.Max(item + 1, keptStamp.Length * 2);
-            Array.Resize(ref keptStamp, n); Array.Resize(ref keptCamera, n); Array.Resize(ref keptPass, n);
-        }
-        keptStamp[item] = stamp;
-        keptCamera[item] = camera;
-        keptPass[item] = pass;
+        if (item >= kept.Length) Array.Resize(ref kept, Math.Max(item + 1, kept.Length * 2));
+        ref var k = ref kept[item];
+        k.Stamp = stamp;
+        k.Camera = camera;
+        k.Pass = pass;
+        k.Quad = quads.Count - 1;   // its one quad, the last one added
+        k.Texture = quads.RefAt(k.Quad).Texture;
     }
 
     /// <summary>Marks items added some other way, from <paramref name="from"/> on, as not kept.</summary>
     internal void NoteNotKept(int from)
     {
-        for (int i = from; i < items.Count && i < keptStamp.Length; i++) keptStamp[i] = 0;
+        for (int i = from; i < items.Count && i < kept.Length; i++) kept[i].Stamp = 0;
     }
 
     /// <summary>
@@ -132,12 +140,9 @@ public sealed class DrawList
     internal bool TryKeep(long stamp, int camera, int pass, TextureHandle handle)
     {
         int item = items.Count;
-        if (stamp == 0 || item >= keptStamp.Length || keptStamp[item] != stamp || keptCamera[item] != camera || keptPass[item] != pass) return false;
-        ref readonly var it = ref items.Earlier(item);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in it) || it.FirstQuad != quads.Count || it.QuadCount != 1) return false;
-        ref readonly var q = ref quads.Earlier(quads.Count);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in q) || q.Texture != handle || q.Item != item) return false;
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in materials.Earlier(item))) return false;
+        if (stamp == 0 || item >= keptUpTo || item >= kept.Length) return false;
+        ref readonly var k = ref kept[item];
+        if (k.Stamp != stamp || k.Camera != camera || k.Pass != pass || k.Quad != quads.Count || k.Texture != handle) return false;
         items.KeepNext();
         quads.KeepNext();
         materials.KeepNext();
@@ -209,21 +214,20 @@ internal sealed class DrawBuilder
     {
         if (quads.Length == 0) return;
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        foreach (var q in quads)
-        {
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3)));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3)));
-        }
         int item = list.items.Count;
-        list.items.Add(new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
-            SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, list.quads.Count));
-        AddMaterial(material);
-        foreach (var q in quads)
+        int firstQuad = list.quads.Count;
+        // Copied and measured in one pass: the quads are read once.
+        for (int i = 0; i < quads.Length; i++)
         {
-            var copy = q;
-            copy.Item = item;
-            list.quads.Add(copy);
+            ref var d = ref list.quads.Next();
+            d = quads[i];
+            d.Item = item;
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
         }
+        list.items.Next() = new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
+            SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, firstQuad);
+        AddMaterial(material);
     }
 
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
@@ -295,28 +299,26 @@ internal sealed class DrawBuilder
     }
 
     /// <summary>
-    /// Adds a one-quad sprite from its screen quad and rectangle as drawn before; false (nothing added) when its
-    /// texture's handle is no longer the one in the quad.
+    /// Adds a one-quad sprite with the screen quad and rectangle of an item of the list built before this one (the
+    /// same sprite, drawn from the same read for the same camera placement); false (nothing added) when that item is
+    /// not this sprite's one quad or its texture's handle is no longer the one in the quad.
     /// </summary>
-    public bool AddKeptSprite(Renderer source, string spriteName, Texture2D texture, in DrawQuad screen, RectF rect, Color tint, Material material)
+    public bool AddKeptSprite(Renderer source, string spriteName, Texture2D texture, DrawList from, int fromItem, Color tint, Material material)
     {
+        if ((uint)fromItem >= (uint)from.items.Count) return false;
+        ref readonly var was = ref from.items.RefAt(fromItem);
+        if (was.QuadCount != 1 || !ReferenceEquals(was.Source, source.Node)) return false;
+        ref readonly var screen = ref from.quads.RefAt(was.FirstQuad);
         var handle = HandleOf(texture);
         if (handle != screen.Texture) return false;
         int item = list.items.Count;
         ref var d = ref list.quads.Next();
         d = screen;
         d.Item = item;
-        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, rect, tint, material.Name, Clip,
+        list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, was.ScreenRect, tint, material.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, 1, list.quads.Count - 1);
         AddMaterial(material);
         return true;
-    }
-
-    /// <summary>The quad and screen rectangle of the item added last.</summary>
-    public void LastSprite(out DrawQuad quad, out RectF rect)
-    {
-        quad = list.quads[list.quads.Count - 1];
-        rect = list.items[list.items.Count - 1].ScreenRect;
     }
 
     /// <summary>A world x and y as this pass's screen point.</summary>
@@ -373,9 +375,28 @@ internal sealed class RenderPipeline
         public bool Packs;
         public long Seq;
         public ulong K0;
+        // The slot's read stamp, handed on to drawing with the visible entry.
+        public long Stamp;
     }
 
-    private void SyncCull(int at)
+    // What drawing a slot that passed culling reads first, at the same index, kept apart from the slots for the same
+    // reason: a sprite whose item is still in place from the list's last fill needs nothing else of its slot. A read
+    // for a move alone changes none of it (the stamp travels in the cull entry), so it is written on whole reads only.
+    private EmitEntry[] emit = new EmitEntry[64];
+
+    private struct EmitEntry
+    {
+        public Texture2D Texture;
+        public Material Material;
+        public int Layer, Order, Queue, QuadCount;
+        public SlotKind Kind;
+        // Where a one-quad sprite was last drawn: the build and item, the read stamp and the camera placement it was
+        // drawn with. While the stamp and camera hold, the list of the build before has its screen quad.
+        public long ScreenStamp;
+        public int ScreenCamera, ScreenBuild, ScreenItem;
+    }
+
+    private void SyncCull(int at, bool whole = true)
     {
         ref readonly var s = ref slots[at];
         ref var c = ref cull[at];
@@ -384,6 +405,14 @@ internal sealed class RenderPipeline
         c.Packs = s.Packs;
         c.Seq = s.Seq;
         c.K0 = s.K0;
+        c.Stamp = s.Stamp;
+        if (!whole) return;
+        ref var e = ref emit[at];
+        e.Texture = s.Texture;
+        e.Material = s.Material;
+        e.Layer = s.Layer; e.Order = s.Order; e.Queue = s.Queue;
+        e.QuadCount = s.QuadCount;
+        e.Kind = s.Kind;
     }
     private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
     private int nextBuffer;
@@ -416,12 +445,7 @@ internal sealed class RenderPipeline
         public Texture2D Texture;
         public Material Material;
         public string SpriteName;
-        // A one-quad sprite's screen quad and rectangle as last drawn, and the camera they were drawn for
-        // (0: none). Reading the slot again drops them.
         public long Stamp;
-        public int ScreenCamera;
-        public DrawQuad Screen;
-        public RectF ScreenRect;
     }
 
     // Every camera placement a pass has drawn with gets a number of its own, so a slot knows whether its kept screen
@@ -448,6 +472,7 @@ internal sealed class RenderPipeline
         public int Slot;
         public float Depth;
         public ulong K0, K1;
+        public long Stamp;
     }
 
     private Visible[] visible = new Visible[64];
@@ -476,26 +501,36 @@ internal sealed class RenderPipeline
         {
             Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref cull, slots.Length);
+            Array.Resize(ref emit, slots.Length);
+            Array.Resize(ref nearWatch, slots.Length);
         }
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
         cull[r.pipelineSlot] = default;
+        emit[r.pipelineSlot] = default;
+        nearWatch[r.pipelineSlot] = false;
         r.node?.AddMoveListener(r);
         r.Changed();
+        watchChanges++;   // where it will be drawn is not known before its first read
     }
 
     public void Remove(Renderer r)
     {
         int at = r.pipelineSlot;
         if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
+        if (nearWatch[at]) watchChanges++;
         int lastAt = renderers.Count - 1;
         var last = renderers[lastAt];
         renderers[at] = last;
         slots[at] = slots[lastAt];
         cull[at] = cull[lastAt];
+        emit[at] = emit[lastAt];
+        nearWatch[at] = nearWatch[lastAt];
         last.pipelineSlot = at;
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
         cull[lastAt] = default;
+        emit[lastAt] = default;
+        nearWatch[lastAt] = false;
         r.pipelineSlot = -1;
         r.node?.RemoveMoveListener(r);
     }
@@ -507,7 +542,36 @@ internal sealed class RenderPipeline
     internal List<Renderer>? TraceReads;
 
     /// <summary>A renderer whose drawing changed; it is read again before the next build.</summary>
-    internal void Queue(Renderer r) => queued.Add(r);
+    internal void Queue(Renderer r)
+    {
+        // Where it was drawn is tested now, so something leaving or nearing a watched point is seen this frame.
+        if (r.pipelineSlot >= 0 && nearWatch[r.pipelineSlot]) watchChanges++;
+        queued.Add(r);
+    }
+
+    // The watched box (see DrawWatch) and the count of changes near it. Whether each slot, as last read, touches the
+    // box is kept in a small array of its own, so a renderer queued while it moves is tested without reading its
+    // bounds.
+    private bool watching;
+    private float watchX0, watchY0, watchX1, watchY1;
+    private bool[] nearWatch = new bool[64];
+    internal long WatchChanges => watchChanges;
+    private long watchChanges;
+
+    internal void Watch(Vector2 world, float margin)
+    {
+        float x0 = world.X - margin, y0 = world.Y - margin, x1 = world.X + margin, y1 = world.Y + margin;
+        if (watching && x0 == watchX0 && y0 == watchY0 && x1 == watchX1 && y1 == watchY1) return;
+        watching = true;
+        watchX0 = x0; watchY0 = y0; watchX1 = x1; watchY1 = y1;
+        for (int i = 0; i < renderers.Count; i++) nearWatch[i] = NearWatch(in cull[i]);
+    }
+
+    internal void StopWatch() => watching = false;
+
+    /// <summary>Whether a slot drawn as its cull entry says touches the watched box.</summary>
+    private bool NearWatch(in CullEntry c) =>
+        watching && c.LayerBit != 0 && c.MaxX >= watchX0 && c.MinX <= watchX1 && c.MaxY >= watchY0 && c.MinY <= watchY1;
 
     /// <summary>Reads again every renderer that changed, and those read every frame.</summary>
     private void Refresh()
@@ -529,26 +593,58 @@ internal sealed class RenderPipeline
         {
             var r = list[i];
             if (r.pipelineSlot < 0 || !ReferenceEquals(r.pipeline, this)) { r.changeQueued = false; continue; }
-            try { Read(r, ref slots[r.pipelineSlot]); }
+            // A slot read every frame was not tested when it was queued: its bounds of before are kept for the watch.
+            var kindBefore = slots[r.pipelineSlot].Kind;
+            Bounds4 before = watching && kindBefore == SlotKind.Self ? new(in cull[r.pipelineSlot]) : default;
+            bool whole = true;
+            try { whole = Read(r, ref slots[r.pipelineSlot]); }
             catch (Exception e)
             {
                 engine.Report(e, $"draw of {r}");
                 slots[r.pipelineSlot].Kind = SlotKind.Nothing;
                 slots[r.pipelineSlot].LayerBit = 0;
             }
-            SyncCull(r.pipelineSlot);
+            SyncCull(r.pipelineSlot, whole);
+            if (watching) NoteWatched(in before, kindBefore, r.pipelineSlot);
             if (slots[r.pipelineSlot].Kind == SlotKind.Self) queued.Add(r);   // read again next frame
             else r.changeQueued = false;
         }
         list.Clear();
     }
 
-    /// <summary>Fills a renderer's slot from the renderer.</summary>
-    private void Read(Renderer r, ref Slot s)
+    /// <summary>
+    /// Counts a change near the watched point when a slot just read touches it now or did before, unless it is one
+    /// read every frame whose bounds held (those are read for what they draw, not because they changed).
+    /// </summary>
+    private void NoteWatched(in Bounds4 before, SlotKind kindBefore, int at)
+    {
+        ref readonly var now = ref cull[at];
+        bool nearNow = nearWatch[at] = NearWatch(in now);
+        if (kindBefore == SlotKind.Self)
+        {
+            if (slots[at].Kind == SlotKind.Self && before.LayerBit == now.LayerBit
+                && before.MinX == now.MinX && before.MinY == now.MinY && before.MaxX == now.MaxX && before.MaxY == now.MaxY)
+                return;
+            if (before.LayerBit != 0 && before.MaxX >= watchX0 && before.MinX <= watchX1 && before.MaxY >= watchY0 && before.MinY <= watchY1)
+                nearNow = true;
+        }
+        // Anything else was tested where it was drawn before when it was queued.
+        if (nearNow) watchChanges++;
+    }
+
+    /// <summary>A cull entry's layer bit and bounds, as they were before a read.</summary>
+    private readonly struct Bounds4
+    {
+        public readonly int LayerBit;
+        public readonly float MinX, MinY, MaxX, MaxY;
+        public Bounds4(in CullEntry c) { LayerBit = c.LayerBit; MinX = c.MinX; MinY = c.MinY; MaxX = c.MaxX; MaxY = c.MaxY; }
+    }
+
+    /// <summary>Fills a renderer's slot from the renderer; false when only its place was read again.</summary>
+    private bool Read(Renderer r, ref Slot s)
     {
         bool movedOnly = r.movedOnly;
         r.movedOnly = false;
-        s.ScreenCamera = 0;
         s.Stamp = ++lastStamp;
         if (movedOnly && s.Kind == SlotKind.Sprite && ReferenceEquals(s.R, r) && s.QuadCount == 1 && r is SpriteRenderer { DrawMode: SpriteDrawMode.Simple } moved)
         {
@@ -558,19 +654,19 @@ internal sealed class RenderPipeline
             s.LayerBit = 1 << moved.Node.Layer;
             SetBounds(ref s);
             s.Z = moved.Node.Position.Z;
-            return;
+            return false;
         }
         s.R = r;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
-        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return; }
+        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return true; }
         s.LayerBit = 1 << node.Layer;
         // A simple sprite's one quad is worked out first and its bounds taken from its corners, with the same
         // arithmetic as its Bounds (the same four corners, then centre and extents), so culling sees the same numbers.
         var sr = self ? null : (SpriteRenderer)r;
         bool simple = false;
         SpriteQuad one = default;
-        if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+        if (sr is not null && !sr.SimpleWorldQuad(out one, out simple) && simple) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return true; }
         if (simple)
         {
             s.Quad = one;
@@ -591,7 +687,7 @@ internal sealed class RenderPipeline
         s.Seq = r.sequence;
         s.Packs = s.Sub == 0 && (uint)s.Layer <= 0xFFFF && (uint)s.Queue <= 0xFFFF && (ulong)s.Seq <= 0xFFFF_FFFF;
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
-        if (self) { s.Kind = SlotKind.Self; return; }
+        if (self) { s.Kind = SlotKind.Self; return true; }
 
         if (simple)
         {
@@ -602,7 +698,7 @@ internal sealed class RenderPipeline
         {
             sr!.WorldQuads(scratch);
             s.QuadCount = scratch.Count;
-            if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return; }
+            if (scratch.Count == 0) { s.Kind = SlotKind.Nothing; s.LayerBit = 0; return true; }
             s.Quad = scratch[0];
             if (scratch.Count > 1)
             {
@@ -617,6 +713,7 @@ internal sealed class RenderPipeline
         s.Texture = sprite.Texture;
         s.SpriteName = sprite.Name;
         s.Material = sr.EffectiveMaterial;
+        return true;
     }
 
     /// <summary>A simple sprite's slot bounds from its one quad, with the arithmetic of its Bounds (centre and extents).</summary>
@@ -644,9 +741,11 @@ internal sealed class RenderPipeline
     public DrawList Build()
     {
         if (++builds == int.MaxValue) builds = 1;
+        if (!watching) watchChanges++;
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
+        var previous = buffers[nextBuffer];   // the list of the build before, readable while this one is built
         list.Refill();
         builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
@@ -666,38 +765,47 @@ internal sealed class RenderPipeline
             int cameraId = CameraIdFor(pi, builder.Camera);
             for (int i = 0; i < count; i++)
             {
-                ref var s = ref slots[visible[i].Slot];
-                builder.SortingLayerPosition = s.Layer;
-                builder.SortingOrder = s.Order;
-                builder.RenderQueue = s.Queue;
-                if (s.Kind == SlotKind.Sprite)
+                ref readonly var v = ref visible[i];
+                int at = v.Slot;
+                ref var e = ref emit[at];
+                builder.SortingLayerPosition = e.Layer;
+                builder.SortingOrder = e.Order;
+                builder.RenderQueue = e.Queue;
+                if (e.Kind == SlotKind.Sprite)
                 {
                     builder.Clip = null;
-                    if (s.QuadCount == 1)
+                    if (e.QuadCount == 1)
                     {
                         // This list drew the same read of this slot in this place for the same camera last time: the
-                        // item is already there. Otherwise the slot's screen quad, when it was made for this camera.
-                        if (builder.TryKeepSprite(s.Texture, s.Material, s.Stamp, cameraId)) continue;
+                        // item is already there. Otherwise the screen quad the build before drew it with, when it was
+                        // made from this read for this camera; else it is worked out.
                         int item = list.items.Count;
-                        if (s.ScreenCamera != cameraId || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, in s.Screen, s.ScreenRect, s.Tint, s.Material))
+                        if (!builder.TryKeepSprite(e.Texture, e.Material, v.Stamp, cameraId))
                         {
-                            builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, null, 1, s.C32, s.Tint, s.Material);
-                            builder.LastSprite(out s.Screen, out s.ScreenRect);
-                            s.ScreenCamera = cameraId;
+                            ref var s = ref slots[at];
+                            if (e.ScreenStamp != v.Stamp || e.ScreenCamera != cameraId || e.ScreenBuild != builds - 1
+                                || !builder.AddKeptSprite(s.R, s.SpriteName, s.Texture, previous, e.ScreenItem, s.Tint, s.Material))
+                                builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, null, 1, s.C32, s.Tint, s.Material);
+                            list.NoteKept(item, v.Stamp, cameraId, pi);
                         }
-                        list.NoteKept(item, s.Stamp, cameraId, pi);
+                        e.ScreenStamp = v.Stamp;
+                        e.ScreenCamera = cameraId;
+                        e.ScreenBuild = builds;
+                        e.ScreenItem = item;
                         continue;
                     }
+                    ref var sm = ref slots[at];
                     int firstItem = list.items.Count;
-                    builder.AddSprite(s.R, s.SpriteName, s.Texture, s.Quad, s.More, s.QuadCount, s.C32, s.Tint, s.Material);
+                    builder.AddSprite(sm.R, sm.SpriteName, sm.Texture, sm.Quad, sm.More, sm.QuadCount, sm.C32, sm.Tint, sm.Material);
                     list.NoteNotKept(firstItem);
                     continue;
                 }
+                var r = slots[at].R;
                 int before = list.items.Count;
-                builder.Clip = SpriteMask.ClipFor(s.R, cam);
+                builder.Clip = SpriteMask.ClipFor(r, cam);
                 if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
-                try { s.R.Emit(builder, cam); }
-                catch (Exception e) { engine.Report(e, $"draw of {s.R}"); }
+                try { r.Emit(builder, cam); }
+                catch (Exception ex) { engine.Report(ex, $"draw of {r}"); }
                 list.NoteNotKept(before);
             }
             var target = cam.TargetTexture;
@@ -813,6 +921,7 @@ internal sealed class RenderPipeline
             v.Depth = s.Z - camZ;
             v.K0 = s.K0;
             v.K1 = ((ulong)FartherFirst(v.Depth) << 32) | (ulong)s.Seq;
+            v.Stamp = s.Stamp;
             allPack &= s.Packs;
         }
         packed = allPack;

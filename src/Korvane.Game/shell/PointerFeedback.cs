@@ -8,6 +8,12 @@ namespace Zarvo.Korvane;
 /// a gold ring under the selected one, and while dragging a filled marker on the footprint the object would land
 /// on. The dragged object is lifted a little and its shadow grows. Three marker nodes made once; each frame only
 /// moves them, so a steady frame allocates nothing.
+/// <para>
+/// What lies under the pointer is picked again only when it may have changed: the pointer's world point moved (the
+/// pointer or the camera), colliders joined or left, the board or the picker is another, or something drawn around
+/// the point changed (<see cref="DrawWatch"/>: a creature walking under a resting pointer is found in the frame it
+/// arrives). A still pointer over a still board picks nothing.
+/// </para>
 /// </summary>
 public sealed class PointerFeedback : Component
 {
@@ -22,12 +28,22 @@ public sealed class PointerFeedback : Component
     private DrawnObject? lifted;
     private SceneNode? liftedNode, liftedShadow;
     private Vector3 liftedRest, shadowRestScale;
+    // The last pick and what it was made from.
+    private bool pickValid;
+    private Component? picked;
+    private Vector3 pickWorld;
+    private long pickChanges;
+    private int pickColliders;
+    private Board? pickBoard;
+    private Func<Vector2, Component?>? pickWith;
 
     public SpriteRenderer HoverMarker => hover;
     public SpriteRenderer SelectedMarker => selected;
     public SpriteRenderer TargetMarker => target;
     /// <summary>The object drawn lifted now, or null.</summary>
     public DrawnObject? Lifted => lifted;
+    /// <summary>The object the pointer is over (not the selected one), as marked in the last late update; null when none.</summary>
+    public DrawnObject? Under { get; private set; }
 
     /// <summary>The feedback of the current scene, made on first use.</summary>
     public static PointerFeedback Ensure() =>
@@ -60,11 +76,34 @@ public sealed class PointerFeedback : Component
         bool dragging = active is not null && mover.IsDragging(active);
 
         Show(selected, active is not null && !dragging ? active.m_metaCell : null);
+        if (dragging) pickValid = false;   // the dragged object moves under the pointer: pick afresh after the drag
         // Picked here, not through the input manager's once-a-frame cache, which must not be filled before the input step.
-        var under = !dragging && InputManager.ObjectPicker?.Invoke(InputManager.MouseFingerPosition) is DrawnObject { IsDestroyed: false } u && u != active ? u : null;
+        var under = !dragging && PickUnderPointer() is DrawnObject { IsDestroyed: false } u && u != active ? u : null;
+        Under = under;
         Show(hover, under?.m_metaCell);
         Show(target, dragging ? active!.m_targetMetaCell : null);
         Lift(dragging ? active : null);
+    }
+
+    /// <summary>The picker's answer under the pointer: the last one again while nothing it depends on may have changed.</summary>
+    private Component? PickUnderPointer()
+    {
+        var pickerNow = InputManager.ObjectPicker;
+        var screen = InputManager.MouseFingerPosition;
+        var world = InputManager.ScreenToWorldOnPlane(screen);
+        var board = DrawnObject.CurrentBoard;
+        if (pickValid && world == pickWorld && DrawWatch.Changes == pickChanges && Physics2D.Version == pickColliders
+            && ReferenceEquals(board, pickBoard) && ReferenceEquals(pickerNow, pickWith))
+            return picked;
+        picked = pickerNow?.Invoke(screen);
+        DrawWatch.Watch(new Vector2(world.X, world.Y));
+        pickWorld = world;
+        pickChanges = DrawWatch.Changes;
+        pickColliders = Physics2D.Version;
+        pickBoard = board;
+        pickWith = pickerNow;
+        pickValid = true;
+        return picked;
     }
 
     private static void Show(SpriteRenderer marker, MetaCell? cell)

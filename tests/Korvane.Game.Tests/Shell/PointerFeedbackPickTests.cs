@@ -1,0 +1,121 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Creatures;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>
+/// The hover feedback picks under the pointer only when something it depends on changed, and still follows what
+/// moves under a resting pointer.
+/// </summary>
+public sealed class PointerFeedbackPickTests : CreatureTest
+{
+    private Camera cam = null!;
+    private int picks;
+
+    public PointerFeedbackPickTests() => LockStates.ResetForTests();
+
+    public override void Dispose()
+    {
+        LockStates.ResetForTests();
+        CameraManager.ResetForTests();
+        Monster.ResetCreaturesForTests();
+        InputManager.ResetForTests();
+        base.Dispose();
+    }
+
+    private HeadlessHost Start()
+    {
+        var host = StartCamp();
+        CameraManager.ResetForTests();
+        var node = new SceneNode("Main Camera") { Tag = "MainCamera" };
+        var c = At(1, 1).Center;
+        node.Position = new Vector3(c.X, c.Y, -10);
+        cam = node.AddComponent<Camera>();
+        cam.OrthographicSize = 4;
+        var manager = node.AddComponent<CameraManager>();
+        manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
+        manager.bounds = new RectF(-1000, -1000, 2000, 2000);
+        manager.Zoom = 4;
+        new SceneNode("driver").AddComponent<LateFrameDriver>();
+        MasterObjectMover.Install();
+        // Count the picks the feedback asks for, answering as the game's own picker does.
+        InputManager.ObjectPicker = p => { picks++; return MasterObjectMover.PickBoardObject(p); };
+        PointerFeedback.Ensure();
+        host.Step();
+        return host;
+    }
+
+    private Vector2 Screen(Vector2 world) { var s = cam.WorldToScreenPoint(new Vector3(world, 0)); return new Vector2(s.X, s.Y); }
+
+    private static PointerFeedback Feedback => Scenes.FindFirst<PointerFeedback>()!;
+
+    /// <summary>What a fresh pick finds under the pointer now, as the feedback filters it.</summary>
+    private static DrawnObject? Fresh() => MasterObjectMover.PickBoardObject(InputManager.MouseFingerPosition) is DrawnObject { IsDestroyed: false } o
+        && o != MasterObjectMover.Instance.ActiveObject ? o : null;
+
+    [Fact]
+    public void The_hover_follows_a_creature_walking_under_a_still_pointer_frame_by_frame()
+    {
+        using var host = Start();
+        var m = Creature(0, 0);
+        var start = m.Position2D;
+        // The pointer rests over the body a little more than a cell along the creature's way.
+        var way = new Vector2(1.6f, 0);
+        host.Pointer.Hover(Screen(start + way + new Vector2(0, 0.3f)));
+        host.Step(2);
+        Assert.Null(Feedback.Under);
+
+        bool found = false, left = false;
+        for (int frame = 1; frame <= 80; frame++)
+        {
+            var p = start + way * (frame / 40f);   // walks 3.2 units in 80 frames, past the pointer
+            m.SetRootPosition(p.X, p.Y, m.Z);
+            host.Step();
+            Assert.Same(Fresh(), Feedback.Under);
+            if (Feedback.Under == m) found = true;
+            else if (found) left = true;
+        }
+        Assert.True(found, "the creature was never marked under the pointer");
+        Assert.True(left, "the creature stayed marked after it walked on");
+
+        // Put down under the pointer in one jump from far away: found by the next frame.
+        m.SetRootPosition(start.X - 6, start.Y, m.Z);
+        host.Step(2);
+        Assert.Null(Feedback.Under);
+        var under = start + way;
+        m.SetRootPosition(under.X, under.Y, m.Z);
+        host.Step(2);
+        Assert.Same(m, Feedback.Under);
+    }
+
+    [Fact]
+    public void A_still_pointer_costs_no_pick_until_the_pointer_or_something_under_it_moves()
+    {
+        using var host = Start();
+        var m = Creature(0, 0);                                    // breathes a few cells away from the pointer
+        var ground = At(3, 2).Center;
+        host.Pointer.Hover(Screen(ground));
+        host.Step(3);
+        Assert.Null(Feedback.Under);
+
+        picks = 0;
+        host.Step(60);
+        Assert.Equal(0, picks);
+
+        host.Pointer.Hover(Screen(ground) + new Vector2(3, 0));    // the pointer moved: one pick
+        host.Step();
+        Assert.Equal(1, picks);
+
+        picks = 0;
+        var pebble = Place("Pebble_1", 3, 2);                       // something new under the pointer
+        host.Step(2);
+        Assert.True(picks > 0);
+        Assert.Same(pebble, Feedback.Under);
+
+        host.Step(30);
+        Assert.Same(pebble, Feedback.Under);
+        Assert.NotSame(m, Feedback.Under);
+    }
+}
