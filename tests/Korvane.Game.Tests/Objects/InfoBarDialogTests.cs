@@ -104,9 +104,8 @@ public sealed class InfoBarDialogTests : CampSessionTest
         using var host = StartCamp(out var session);
         var (_, bar) = Selected(session, host, "Pebble_2");
         var hud = InLevel_UIEventHandler.Current!;
-        var chest = Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()!.widget!;
         var covering = new[] { bar.ShowHideButton!.GetComponent<UiSprite>()!, bar.ObjectInfoPanel!.Find("Panel")!.GetComponent<UiSprite>()! };
-        var corner = new List<(string Name, UiSprite Back)> { ("victory chests", chest) };
+        var corner = new List<(string Name, UiSprite Back)>();
         foreach (var n in new[] { hud.hud_button_commandCenter, hud.worldMapButton, hud.Obj_NormalLevel_ExitButton, hud.Obj_PointsArea?.Find("Back") })
             if (n?.GetComponent<UiSprite>() is { } back) corner.Add((n.Name, back));
         foreach (var over in covering)

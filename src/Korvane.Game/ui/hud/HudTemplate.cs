@@ -83,8 +83,9 @@ internal static class HudTemplate
         hud.Obj_NormalLevel_ExitButton = RoundButton(hud.BottomRight, "Obj_NormalLevel_ExitButton", "Icon_Cross", new Vector3(-420, 80, 0), () => hud.LevelOptionsButtonClicked(false));
         hud.hud_button_commandCenter = RoundButton(hud.BottomLeft, "hud_button_commandCenter", "Icon_Heart", new Vector3(80, 230, 0), hud.ShowCommandCenter);
         Component_Vitr_HouseWork.Attach(hud.BottomLeft, new Vector3(80, 390, 0));
-        // The victory chests sit a row up: the bottom row beside the points is where the object info bar's tab shows.
-        Components.Component_Vitr_VictoryChestsEntryButton.Attach(hud.BottomLeft, new Vector3(460, 260, 0), worldMap: false);
+        // The victory chests keep the bottom row: a row up they would sit over the board in narrow windows. The object
+        // info bar's tab overlaps them only while something is selected.
+        Components.Component_Vitr_VictoryChestsEntryButton.Attach(hud.BottomLeft, new Vector3(460, 95, 0), worldMap: false);
 
         // Widgets of features not built yet: present, hidden.
         hud.Headline_LevelCompleteBanner = Hidden(root, "Headline_LevelCompleteBanner");
