@@ -152,6 +152,14 @@ public sealed class ABTestFlowTests : ServerTest
         Assert.True(run.Service.IsABTestLoaded());
     }
 
+    /// <summary>The seconds a "throttled" line says are left.</summary>
+    private static long ThrottledFor(string message)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(message, @"throttled \(for another (\d+) seconds\)");
+        Assert.True(m.Success, $"not a throttled line: {message}");
+        return long.Parse(m.Groups[1].Value);
+    }
+
     [Fact]
     public void RegisterCallsAreThrottledByTheConfiguredLimit()
     {
@@ -162,14 +170,16 @@ public sealed class ABTestFlowTests : ServerTest
         Host.Clock.Advance(TimeSpan.FromSeconds(100));
         Start();
         Assert.Equal(1, Server.AbTests.Calls("register"));
-        Assert.Contains(Log.Entries, e => e.Message.Contains("throttled (for another 43100 seconds)"));
+        // 43,200 s of limit, less the 100 s advanced and the few game seconds the first run's frames took while its
+        // request was answered (more frames on a loaded machine).
+        Assert.InRange(ThrottledFor(Assert.Single(Log.Entries, e => e.Message.Contains("throttled (for another ")).Message), 43000, 43100);
 
         Start(c => c.PutData(ABTestServiceConsts.Context.KEY__CALL_REGISTER_TIME_RATE_LIMIT_SECONDS, 60L));
         Assert.Equal(2, Server.AbTests.Calls("register"));
         Host.Clock.Advance(TimeSpan.FromSeconds(10));
         Start(c => c.PutData(ABTestServiceConsts.Context.KEY__CALL_REGISTER_TIME_RATE_LIMIT_SECONDS, 60L));
         Assert.Equal(2, Server.AbTests.Calls("register"));
-        Assert.Contains(Log.Entries, e => e.Message.Contains("throttled (for another 50 seconds)"));
+        Assert.InRange(ThrottledFor(Log.Entries.Last(e => e.Message.Contains("throttled (for another ")).Message), 40, 50);
         Assert.Equal(1, BootFlowEnds);
     }
 
