@@ -52,7 +52,14 @@ public sealed class WorldMap_UIEventHandler : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    protected override void LateUpdate() => LayOut();
+    /// <summary>Slides the places' name plates clear of this screen's buttons.</summary>
+    public readonly WorldMapLabels Labels = new();
+
+    protected override void LateUpdate()
+    {
+        LayOut();
+        Labels.Keep(this, Manager, Manager?.cameraManager?.Node.GetComponent<Camera>());
+    }
 
     public void LayOut()
     {
