@@ -118,10 +118,12 @@ public sealed class WorldMapLabelsMapTests : BootTest
         var map = Camera.Main!;
         var screen = new RectF(0, 0, Screen.Width, Screen.Height);
         var widgets = new List<(string Name, RectF Rect)>();
+        var found = new List<Widget>();
         foreach (var corner in (SceneNode?[])[hud.TopLeft, hud.TopRight, hud.BottomLeft, hud.BottomRight, hud.BottomCentre])
-            foreach (var w in corner!.GetComponentsInChildren<Widget>())
-                if (w.Enabled && w.Node.ActiveInHierarchy && w.Width > 0 && w.Height > 0)
-                    widgets.Add((w.Node.Parent?.Name + "/" + w.Node.Name, ScreenRect(ui, w.WorldCorners)));
+            corner!.GetComponentsInChildren(found);
+        foreach (var w in found)
+            if (w.Enabled && w.Node.ActiveInHierarchy && w.Width > 0 && w.Height > 0)
+                widgets.Add((w.Node.Parent?.Name + "/" + w.Node.Name, ScreenRect(ui, w.WorldCorners)));
         Assert.Contains(widgets, w => w.Name.StartsWith("CampButton", StringComparison.Ordinal));
         Assert.Contains(widgets, w => w.Name.StartsWith("CloudButton", StringComparison.Ordinal));
 
