@@ -48,7 +48,7 @@ public sealed class WorldMapLabelsSlideTests
 
 /// <summary>
 /// The booted map at several window sizes, opened fresh and again after each start level is won: no shown place
-/// plate lies under any of the screen's shown widgets.
+/// plate, nor any shown place, lies under any of the screen's shown widgets.
 /// </summary>
 public sealed class WorldMapLabelsMapTests : BootTest
 {
@@ -95,7 +95,7 @@ public sealed class WorldMapLabelsMapTests : BootTest
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
-    public void No_place_plate_lies_under_a_button_fresh_or_after_each_return(int width, int height)
+    public void No_place_nor_its_plate_lies_under_a_button_fresh_or_after_each_return(int width, int height)
     {
         StartGame();
         Host.Resize(width, height);
@@ -139,6 +139,16 @@ public sealed class WorldMapLabelsMapTests : BootTest
                 Assert.False(rect.Overlaps(w.Rect), when + ": " + loc.m_levelID + "'s plate " + rect + " under " + w.Name + " " + w.Rect);
         }
         Assert.True(seen > 0, when + ": no plate on the screen");
+
+        // The places themselves, where the map framed the view.
+        foreach (var loc in WorldMapManager.Instance!.worldMapLocations)
+        {
+            if (!loc.Node.ActiveInHierarchy || (loc.Enlarged ? loc.Bg_Big : loc.Bg) is not { } body) continue;
+            var b = body.Bounds;
+            var rect = ScreenRect(map, [b.Min, b.Max]);
+            foreach (var w in widgets)
+                Assert.False(rect.Overlaps(w.Rect), when + ": " + loc.m_levelID + " " + rect + " under " + w.Name + " " + w.Rect + " nudge " + hud.Framing.LastNudge + " cam " + CameraManager.Instance!.Position2D + " state " + CameraManager.Instance!.State);
+        }
     }
 
     private static RectF ScreenRect(Camera cam, Vector3[] world)
