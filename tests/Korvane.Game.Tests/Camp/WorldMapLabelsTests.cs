@@ -46,6 +46,35 @@ public sealed class WorldMapLabelsSlideTests
     }
 }
 
+/// <summary>The map's own glides go on by the shortest shift that takes every shown place clear of the buttons.</summary>
+public sealed class WorldMapFramingTests
+{
+    private static readonly RectF[] Hud = [new(20, 20, 150, 65), new(190, 20, 75, 75), new(1030, 630, 75, 75)];
+    private static readonly Vector2 Most = new(320, 180);
+
+    public static TheoryData<string, RectF[], bool> Cases => new()
+    {
+        { "clear: no shift", [new(400, 300, 120, 90), new(600, 400, 120, 90)], false },
+        { "one place under the top-right button", [new(940, 660, 120, 90), new(500, 300, 120, 90)], true },
+        // Up and out of the camp button, the nearest way, would take the other place into the chest button.
+        { "the nearest way for one takes the other under a button", [new(40, 60, 100, 40), new(200, -10, 60, 20)], true },
+        { "a place no shift within reach frees", [new(-400, 0, 1800, 720)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_shift_clears_every_place_together_or_is_zero(string name, RectF[] bodies, bool shifts)
+    {
+        var shift = WorldMapFraming.Clearing(bodies, Hud, Most);
+        Assert.True(shifts == (shift != Vector2.Zero), name + ": " + shift);
+        Assert.True(MathF.Abs(shift.X) <= Most.X && MathF.Abs(shift.Y) <= Most.Y, name);
+        if (!shifts) return;
+        foreach (var b in bodies)
+            foreach (var r in Hud)
+                Assert.False(new RectF(b.X + shift.X, b.Y + shift.Y, b.Width, b.Height).Overlaps(r), name + ": " + b + " under " + r + " after " + shift);
+    }
+}
+
 /// <summary>
 /// The booted map at several window sizes, opened fresh and again after each start level is won: no shown place
 /// plate, nor any shown place, lies under any of the screen's shown widgets.
