@@ -58,9 +58,10 @@ public sealed class WorldMapLabels
 
     private static void Union(SceneNode node, Camera cam, ref RectF into)
     {
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)       // by index: no enumerator on the heap each frame
         {
-            if (c is not Widget { Enabled: true } w || w.IsDestroyed || w.Width <= 0 || w.Height <= 0) continue;
+            if (components[i] is not Widget { Enabled: true } w || w.IsDestroyed || w.Width <= 0 || w.Height <= 0) continue;
             var s = ScreenRect(w, cam);
             into = into.Width < 0 ? s : RectF.FromMinMax(Vector2.Min(into.Min, s.Min), Vector2.Max(into.Max, s.Max));
         }
