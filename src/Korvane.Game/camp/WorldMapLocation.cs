@@ -208,6 +208,9 @@ public sealed class WorldMapLocation : Component, ISceneNodeInputListener
     public static readonly (Vector3 TitlePos, Vector2 TitleSize, float FontSize, float IconScale, Vector3 IconPos) EnlargedLook =
         (new Vector3(-5, 367.5f, 0), new Vector2(648, 133), 56, 1.5f, new Vector3(-180, -160, 0));
 
+    /// <summary>Where the title plate stands in the node's units before any slide clear of the map's buttons.</summary>
+    public Vector3 TitleHome => (Enlarged ? EnlargedLook : NormalLook).TitlePos / PixelsPerUnit;
+
     public void LevelClickState(bool enlarged)
     {
         Enlarged = enlarged;

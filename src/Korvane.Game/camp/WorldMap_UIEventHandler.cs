@@ -52,7 +52,20 @@ public sealed class WorldMap_UIEventHandler : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    protected override void LateUpdate() => LayOut();
+    /// <summary>Slides the places' name plates clear of this screen's buttons.</summary>
+    public readonly WorldMapLabels Labels = new();
+
+    /// <summary>Glides the map on where one of its own glides left a place under a button.</summary>
+    public readonly WorldMapFraming Framing = new();
+
+    protected override void LateUpdate()
+    {
+        LayOut();
+        var cameraManager = Manager?.cameraManager;
+        var camera = cameraManager?.Node.GetComponent<Camera>();
+        Labels.Keep(this, Manager, camera);
+        Framing.Keep(Manager, cameraManager, camera, Labels.HudRects);
+    }
 
     public void LayOut()
     {

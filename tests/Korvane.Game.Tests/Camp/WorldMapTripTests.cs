@@ -87,8 +87,10 @@ public sealed class WorldMapTripTests : BootTest
         CatchEntries();
         var first = At("Level_Start_1");
         Host.StepSeconds(2.5);
-        // A new player opens on the first level: camera and pawn on it, the level after it still hidden behind it.
-        Assert.True(Vector2.Distance(CameraXY, new Vector2(first.m_originalPosition.X, first.m_originalPosition.Y)) < 0.2f, "camera at " + CameraXY);
+        // A new player opens on the first level: camera and pawn on it (the camera glided on as far as keeps the places
+        // clear of the buttons), the level after it still hidden behind it.
+        var framed = new Vector2(first.m_originalPosition.X, first.m_originalPosition.Y) + WorldMap_UIEventHandler.Instance!.Framing.LastNudge;
+        Assert.True(Vector2.Distance(CameraXY, framed) < 0.2f, "camera at " + CameraXY + ", framed at " + framed);
         Assert.True(MapManager.IsPawnAtLocation(first));
         Assert.True(first.Enlarged);
         // Our content has no level that opens the camp: its label says so once and stays hidden.
