@@ -281,6 +281,11 @@ public static partial class ScriptLocalization
         public static string Level_Siege_1_G1 => Get("Goals/Level_Siege_1_G1");
     }
 
+    public static class Guide
+    {
+        public static string FirstLevel_Merge => Get("Guide/FirstLevel_Merge");
+    }
+
     public static class Levels
     {
         public static string Banner_Chapter_1_1 => Get("Levels/Banner_Chapter_1_1");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Korvane.Components;
@@ -54,6 +55,42 @@ public sealed class TaskPromptTests : QuestScreenTest
         Assert.Equal("Nothing_Like_This", Assert.Single(BookJumps.Requests).BlueprintName);   // the find, after the flight
         Assert.Equal((0, 0), (guideHooks, rateHooks));
         Assert.True(Level.isThisPopupPause);
+    }
+
+    private static int FirstItemOf(DrawList frame, SceneNode node)
+    {
+        for (int i = 0; i < frame.Items.Count; i++)
+            for (var n = frame.Items[i].Source; n is not null; n = n.Parent)
+                if (ReferenceEquals(n, node)) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void While_experience_flies_in_the_level_bar_is_drawn_above_the_prompts_dim_in_place_and_goes_back_after()
+    {
+        using var host = Camp();
+        var hud = InLevel_UIEventHandler.Current!;
+        var bar = hud.LevelProgressNode!;
+        var home = bar.Parent;
+        var goal = G("a", GoalChainID.D, 1, 1);
+        Place("Level_Home_Fixture", true, goal);
+        hud.ShowExperienceBars();
+        host.Step(2);
+        var rectBefore = host.Frame.Items[FirstItemOf(host.Frame, bar)].ScreenRect;
+
+        var prompt = Prompt(host, goal, false);
+        prompt.OnClickClose();
+        host.Step(3);
+        Assert.True(prompt.IsVisible && hud.LevelProgressRaises > 0);
+        var frame = host.Frame;
+        int dim = FirstItemOf(frame, PopupManager.Instance!.ScreenBackdrop!), drawn = FirstItemOf(frame, bar);
+        Assert.True(dim >= 0 && drawn > dim, $"the bar (item {drawn}) is drawn after the dim (item {dim})");
+        var rect = frame.Items[drawn].ScreenRect;
+        Assert.True(Vector2.Distance(rect.Center, rectBefore.Center) < 1 && MathF.Abs(rect.Width - rectBefore.Width) < 1, $"{rect} moved from {rectBefore}");
+
+        host.StepUntil(() => !prompt.IsVisible, 600, "the experience count-up");
+        Assert.Same(home, bar.Parent);
+        Assert.True(FirstItemOf(host.Frame, bar) >= 0);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
@@ -57,10 +58,24 @@ public partial class InLevel_UIEventHandler
         }
     }
 
+    // Where the raised level bar lives in the HUD, to go back there once lowered.
+    private SceneNode? _levelBarHome;
+    private int _levelBarSibling;
+
+    /// <summary>
+    /// Lifts the level bar above the popups. The HUD's root draws under the popup layer's, so a depth alone would
+    /// leave the bar under the popup's dim: the bar moves to the popup layer's modal panel, in place, until lowered.
+    /// </summary>
     public void RaiseLevelProgress()
     {
         LevelProgressRaises++;
-        if (LevelProgressRaises == 1 && LevelProgressNode?.GetComponent<UiPanel>() is { } p) p.Depth = RaisedPanelDepth;
+        if (LevelProgressRaises != 1 || LevelProgressNode is not { } bar || bar.GetComponent<UiPanel>() is not { } p) return;
+        p.Depth = RaisedPanelDepth;
+        if (!PopupManager.Exists || UIPanelManager.Instance?.ModalPanel?.Node is not { } modal || bar.Parent is not { } home) return;
+        _levelBarHome = home;
+        _levelBarSibling = bar.SiblingIndex;
+        bar.SetParent(modal, true);
+        PopupLayers.MoveTo(bar, modal.Layer);
     }
 
     public void LowerLevelProgress()
@@ -68,5 +83,17 @@ public partial class InLevel_UIEventHandler
         if (LevelProgressRaises == 0) return;
         LevelProgressRaises--;
         if (LevelProgressRaises == 0 && LevelProgressNode?.GetComponent<UiPanel>() is { } p) p.Depth = LoweredPanelDepth;
+        if (LevelProgressRaises == 0) ReturnLevelBar();
+    }
+
+    /// <summary>Puts a raised level bar back into the HUD (also when the HUD goes away mid-flight).</summary>
+    internal void ReturnLevelBar()
+    {
+        if (_levelBarHome is not { } home || LevelProgressNode is not { } bar) return;
+        _levelBarHome = null;
+        if (home.IsDestroyed || bar.IsDestroyed) return;
+        bar.SetParent(home, true);
+        bar.SiblingIndex = Math.Clamp(_levelBarSibling, 0, home.Children.Count - 1);
+        PopupLayers.MoveTo(bar, home.Layer);
     }
 }

@@ -77,6 +77,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     protected override void OnDisable()
     {
         Exists = false;
+        ReturnLevelBar();
         if (ReferenceEquals(PopupHooks.Hud, hudHooks)) PopupHooks.Hud = null;
     }
 
