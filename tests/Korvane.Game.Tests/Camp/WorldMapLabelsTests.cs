@@ -89,16 +89,7 @@ public sealed class WorldMapLabelsMapTests : BootTest
         base.Dispose();
     }
 
-    private static void ResetMap()
-    {
-        WorldMapManager.ResetForTests();
-        WorldMap_UIEventHandler.ResetForTests();
-        Component_Vitr_LevelInfoPanel.ResetForTests();
-        GuideRavoviduPower.ResetForTests();
-        Component_Vitr_ToUnlockCamp.ResetForTests();
-        Game.m_levelIDJustCompletedForFirstTime = null;
-        Game.m_levelJustWon = null;
-    }
+    private static void ResetMap() => WorldMapTripTests.ResetMap();
 
     private void OpenMap()
     {

@@ -26,7 +26,7 @@ public sealed class WorldMapTripTests : BootTest
         base.Dispose();
     }
 
-    private static void ResetMap()
+    internal static void ResetMap()
     {
         WorldMapManager.ResetForTests();
         WorldMap_UIEventHandler.ResetForTests();

@@ -30,6 +30,27 @@ public abstract class CreatureTest : TapTest
         return host;
     }
 
+    /// <summary>
+    /// A main camera over cell (1, 1) at zoom 4 with wide bounds, the late-frame driver and the board's mover: what the
+    /// pointer tests need to drive the camp with the mouse.
+    /// </summary>
+    protected Camera InstallPointerCamera()
+    {
+        CameraManager.ResetForTests();
+        var node = new SceneNode("Main Camera") { Tag = "MainCamera" };
+        var c = At(1, 1).Center;
+        node.Position = new Vector3(c.X, c.Y, -10);
+        var cam = node.AddComponent<Camera>();
+        cam.OrthographicSize = 4;
+        var manager = node.AddComponent<CameraManager>();
+        manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
+        manager.bounds = new RectF(-1000, -1000, 2000, 2000);
+        manager.Zoom = 4;
+        new SceneNode("driver").AddComponent<Tests.Shell.LateFrameDriver>();
+        MasterObjectMover.Install();
+        return cam;
+    }
+
     /// <summary>A creature standing on a cell's left-centre point that rests until the test sends it somewhere.</summary>
     protected Monster Creature(int dx, int dy, string kind = "Mossback_1")
     {

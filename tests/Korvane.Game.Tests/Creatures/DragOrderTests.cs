@@ -23,18 +23,7 @@ public sealed class DragOrderTests : CreatureTest
     private HeadlessHost Start()
     {
         var host = StartCamp();
-        CameraManager.ResetForTests();
-        var node = new SceneNode("Main Camera") { Tag = "MainCamera" };
-        var c = At(1, 1).Center;
-        node.Position = new Vector3(c.X, c.Y, -10);
-        cam = node.AddComponent<Camera>();
-        cam.OrthographicSize = 4;
-        var manager = node.AddComponent<CameraManager>();
-        manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
-        manager.bounds = new RectF(-1000, -1000, 2000, 2000);
-        manager.Zoom = 4;
-        new SceneNode("driver").AddComponent<LateFrameDriver>();
-        MasterObjectMover.Install();
+        cam = InstallPointerCamera();
         foreach (var h in DrawnObject.Harvestables.ToList()) h.m_harvestTimeoutTimer = new Timer(1e6f);
         host.Step();
         return host;
