@@ -241,7 +241,7 @@ public static class Physics2D
 
     internal static void Reset()
     {
-        foreach (var c in colliders) c.slot = -1;
+        foreach (var c in colliders) { c.slot = -1; c.ForgetBounds(); }
         colliders.Clear();
         foreach (var c in moved) c.moveQueued = false;
         moved.Clear();
