@@ -16,11 +16,25 @@ public abstract class Collider2D : Component
     /// <summary>True while this collider waits in <see cref="Physics2D"/>'s list of moved colliders.</summary>
     internal bool moveQueued;
 
+    /// <summary>True while the watched point may lie in this collider's bounds: any move of it may change a pick there.</summary>
+    internal bool nearWatch;
+    /// <summary>True while this collider waits in the watch's list of moved colliders, to be looked at once.</summary>
+    internal bool watchQueued;
+
+    // The world bounds of a box or circle, worked out once after each move. Only kept while listed: the node then tells
+    // this collider of every move made after the bounds were worked out (working them out reads the node's world
+    // transform, so its next change marks it dirty and tells).
+    private RectF knownBounds;
+    private bool boundsKnown;
+
     /// <summary>The collider's node moved or its shape changed: spatial indexes over the colliders look at it again.</summary>
     protected internal void Moved()
     {
+        boundsKnown = false;
         if (slot < 0) return;
         Physics2D.MoveEpoch++;
+        if (nearWatch || !Physics2D.Watching) Physics2D.watchChanges++;
+        else if (!watchQueued) Physics2D.QueueWatched(this);
         if (moveQueued) return;
         moveQueued = true;
         Physics2D.QueueMoved(this);
@@ -62,8 +76,9 @@ public abstract class Collider2D : Component
     {
         get
         {
+            if (boundsKnown) return knownBounds;
             if (!LocalBox(out var h)) return Bounds;
-            var m = Node.LocalToWorld;
+            ref readonly var m = ref Node.World;
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
             for (int i = 0; i < 4; i++)
             {
@@ -71,9 +86,17 @@ public abstract class Collider2D : Component
                 var w = Vector3.Transform(new Vector3(p, 0), m);
                 min = Vector2.Min(min, new(w.X, w.Y)); max = Vector2.Max(max, new(w.X, w.Y));
             }
-            return RectF.FromMinMax(min, max);
+            var r = RectF.FromMinMax(min, max);
+            if (slot >= 0) { knownBounds = r; boundsKnown = true; }
+            return r;
         }
     }
+
+    /// <summary>Forgets the bounds kept from before (the collider joins or leaves the queries).</summary>
+    internal void ForgetBounds() => boundsKnown = false;
+
+    /// <summary>A box or a circle: its bounds are worked out from the shape without walking an outline.</summary>
+    internal bool IsBoxLike => LocalBox(out _);
 
     /// <summary>Half the size of the box the shape fills around its offset, for shapes that are one; false otherwise.</summary>
     private protected virtual bool LocalBox(out Vector2 half) { half = default; return false; }
@@ -197,6 +220,7 @@ public static class Physics2D
     internal static void Register(Collider2D c)
     {
         if (c.slot >= 0) return;
+        c.ForgetBounds();
         c.slot = colliders.Count;
         colliders.Add(c);
         Version++;
@@ -211,18 +235,121 @@ public static class Physics2D
         last.slot = at;
         colliders.RemoveAt(colliders.Count - 1);
         c.slot = -1;
+        c.ForgetBounds();
         Version++;
     }
 
     internal static void Reset()
     {
-        foreach (var c in colliders) c.slot = -1;
+        foreach (var c in colliders) { c.slot = -1; c.ForgetBounds(); }
         colliders.Clear();
         foreach (var c in moved) c.moveQueued = false;
         moved.Clear();
         movedSpare.Clear();   // the last taken list still names the old run's colliders
+        StopWatch();
         AutoSimulation = true;
         Version++;
+    }
+
+    // ------------------------------------------------------------------ the watched point
+
+    // Colliders whose bounds may hold the watched point, and colliders elsewhere that moved since the count was read.
+    private static readonly List<Collider2D> watchNear = new();
+    private static readonly List<Collider2D> watchMoved = new();
+    private static Vector2 watchPoint;
+    internal static long watchChanges;
+
+    /// <summary>True between <see cref="Watch"/> and <see cref="StopWatch"/>.</summary>
+    public static bool Watching { get; private set; }
+
+    /// <summary>
+    /// Goes up whenever a collider moves or changes shape in a way that may change what holds the watched point: a
+    /// collider whose bounds held it moved, or one elsewhere moved so that its bounds hold it now. Moves elsewhere that
+    /// stay clear of the point leave it as it is. While nothing is watched every move counts. Colliders joining or
+    /// leaving are counted by <see cref="Version"/>, not here. Reading it looks at the colliders moved since the last
+    /// read, each once, by their world bounds.
+    /// </summary>
+    public static long WatchChanges
+    {
+        get
+        {
+            if (watchMoved.Count > 0) LookAtWatchMoves();
+            return watchChanges;
+        }
+    }
+
+    internal static void QueueWatched(Collider2D c)
+    {
+        c.watchQueued = true;
+        watchMoved.Add(c);
+    }
+
+    /// <summary>
+    /// Watches a world point from now on, forgetting the colliders offered for the last one. The caller then offers
+    /// (<see cref="WatchNear"/>) every listed collider whose world bounds may hold the point (or <see cref="WatchAll"/>),
+    /// having read the world bounds of each collider that moved since it last did: a collider not offered is taken to
+    /// stand clear of the point until it moves again.
+    /// </summary>
+    public static void Watch(Vector2 point)
+    {
+        ForgetWatch();
+        watchPoint = point;
+        Watching = true;
+    }
+
+    /// <summary>Offers a collider that may stand over the watched point; kept near when its bounds hold the point.</summary>
+    public static void WatchNear(Collider2D c)
+    {
+        if (!Watching || c.nearWatch || c.slot < 0) return;
+        if (c.IsBoxLike && !HoldsWatchPoint(c.WorldBounds)) return;   // other shapes count as near wherever they are
+        c.nearWatch = true;
+        watchNear.Add(c);
+    }
+
+    /// <summary>Offers every listed collider (for callers without an index over them).</summary>
+    public static void WatchAll()
+    {
+        for (int i = 0; i < colliders.Count; i++) WatchNear(colliders[i]);
+    }
+
+    /// <summary>Stops watching: every move counts again.</summary>
+    public static void StopWatch()
+    {
+        ForgetWatch();
+        Watching = false;
+        watchChanges++;
+    }
+
+    private static void ForgetWatch()
+    {
+        for (int i = 0; i < watchNear.Count; i++) watchNear[i].nearWatch = false;
+        watchNear.Clear();
+        for (int i = 0; i < watchMoved.Count; i++) watchMoved[i].watchQueued = false;
+        watchMoved.Clear();
+    }
+
+    private static void LookAtWatchMoves()
+    {
+        bool changed = false;
+        for (int i = 0; i < watchMoved.Count; i++)
+        {
+            var c = watchMoved[i];
+            c.watchQueued = false;
+            if (changed || c.slot < 0) continue;
+            // Working out the bounds reads the node's world transform, so its next move tells again.
+            changed = c.nearWatch || !c.IsBoxLike || HoldsWatchPoint(c.WorldBounds);
+        }
+        watchMoved.Clear();
+        if (changed) watchChanges++;
+    }
+
+    /// <summary>The rectangle holds the watched point, with a little slack for the rounding of the shape's own test.</summary>
+    private static bool HoldsWatchPoint(RectF r)
+    {
+        var p = watchPoint;
+        float slack = 1e-3f * MathF.Max(1f, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
+        // Written so that a rectangle or point that is not a number counts as holding it.
+        return !(p.X < r.X - slack || p.X > r.XMax + slack || p.Y < r.Y - slack || p.Y > r.YMax + slack);
     }
 
     /// <summary>Fills <paramref name="results"/> with every hit in enable order and returns the count.</summary>

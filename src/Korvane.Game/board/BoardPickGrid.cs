@@ -34,20 +34,37 @@ internal sealed class BoardPickGrid
     /// <summary>How many colliders are kept apart from the buckets (tested on every pick).</summary>
     public int ApartCount => apart.Count;
 
-    /// <summary>The first collider in enable order whose shape holds the world point, or null.</summary>
-    public Collider2D? Pick(Board on, Vector2 world)
+    /// <summary>
+    /// The first collider in enable order whose shape holds the world point, or null. With <paramref name="watch"/>
+    /// the point becomes <see cref="Physics2D"/>'s watched point, with the colliders tested here offered as the ones
+    /// near it: every other collider is clear of the point, its bounds worked out since its last move.
+    /// </summary>
+    public Collider2D? Pick(Board on, Vector2 world, bool watch = false)
     {
         var g = Board.MapWorldToGrid(world);
-        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y)) return Physics2D.OverlapPoint(world);
+        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y))
+        {
+            if (watch) { Physics2D.Watch(world); Physics2D.WatchAll(); }
+            return Physics2D.OverlapPoint(world);
+        }
         Sync(on);
+        if (watch) Physics2D.Watch(world);
         Collider2D? best = null;
         int x = (int)MathF.Floor(g.X) + Margin, y = (int)MathF.Floor(g.Y) + Margin;
         if (x >= 0 && y >= 0 && x < width && y < height)
         {
             var bucket = buckets[x + y * width];
-            for (int i = 0; i < bucket.Count; i++) Test(bucket[i], world, ref best);
+            for (int i = 0; i < bucket.Count; i++)
+            {
+                if (watch) Physics2D.WatchNear(bucket[i]);
+                Test(bucket[i], world, ref best);
+            }
         }
-        for (int i = 0; i < apart.Count; i++) Test(apart[i], world, ref best);
+        for (int i = 0; i < apart.Count; i++)
+        {
+            if (watch) Physics2D.WatchNear(apart[i]);
+            Test(apart[i], world, ref best);
+        }
         return best;
     }
 

@@ -44,13 +44,17 @@ public static class InputManager
     private static bool m_objectUnderCursorSet;
     private static SceneNode? m_sceneNodeUnderCursor;
     private static bool m_sceneNodeUnderCursorSet;
-    // The last pick under the pointer: it holds while the pointer's world point, the colliders and every transform
-    // stay as they were, so a still pointer over a still board costs nothing per frame.
+    // The last pick under the pointer: it holds while the pointer's world point, the set of colliders and the board stay
+    // as they were and no collider moved onto the point or off it (the point is the colliders' watched point), so a
+    // still pointer costs nothing per frame however much moves elsewhere.
     private static bool m_pickValid;
     private static Vector2 m_pickPoint;
     private static int m_pickColliders;
-    private static long m_pickTransforms;
+    private static long m_pickChanges;
+    private static Board? m_pickBoard;
     private static SceneNode? m_pickNode;
+    /// <summary>How many times the collider pick under the pointer ran (it is skipped while its answer holds); for tests.</summary>
+    internal static long PicksMade;
     private static readonly BoardPickGrid m_pickGrid = new();
 
     /// <summary>The cells-to-colliders index picking goes through (the one taker of the colliders' moves).</summary>
@@ -113,8 +117,9 @@ public static class InputManager
     {
         m_objectUnderCursor = null; m_objectUnderCursorSet = false;
         m_sceneNodeUnderCursor = null; m_sceneNodeUnderCursorSet = false;
-        m_pickValid = false; m_pickNode = null;
+        m_pickValid = false; m_pickNode = null; m_pickBoard = null;
         m_pickGrid.Forget();
+        Physics2D.StopWatch();
         m_lastMouseFingerPosition = Vector2.Zero; m_lastMouseFingerPositionWorldSpace = Vector3.Zero;
         m_fingerCount = 0; m_touch0 = m_touch1 = default;
         m_touchZoomChange = 0; m_zoomTouchLastFrame = m_zoomTouchThisFrame = false;
@@ -306,17 +311,24 @@ public static class InputManager
     /// <summary>The node of the first collider at a world point; the last answer again while nothing has changed.</summary>
     private static SceneNode? PickAt(Vector2 world)
     {
-        int colliders = Physics2D.Version;
-        long transforms = Physics2D.MoveEpoch;
-        if (m_pickValid && world == m_pickPoint && colliders == m_pickColliders && transforms == m_pickTransforms
-            && (m_pickNode is null || !m_pickNode.IsDestroyed))
+        var board = DrawnObject.CurrentBoard;
+        if (m_pickValid && world == m_pickPoint && Physics2D.Version == m_pickColliders && ReferenceEquals(board, m_pickBoard)
+            && Physics2D.WatchChanges == m_pickChanges && (m_pickNode is null || !m_pickNode.IsDestroyed))
             return m_pickNode;
+        PicksMade++;
         // Through the board's cells while there is a board: only the colliders of the cell under the point and those
-        // off the grid are tested.
-        m_pickNode = (DrawnObject.CurrentBoard is { } board ? m_pickGrid.Pick(board, world) : Physics2D.OverlapPoint(world))?.Node;
+        // off the grid are tested, and those are the ones watched as near the point.
+        if (board is not null) m_pickNode = m_pickGrid.Pick(board, world, watch: true)?.Node;
+        else
+        {
+            Physics2D.Watch(world);
+            Physics2D.WatchAll();
+            m_pickNode = Physics2D.OverlapPoint(world)?.Node;
+        }
         m_pickPoint = world;
-        m_pickColliders = colliders;
-        m_pickTransforms = transforms;
+        m_pickColliders = Physics2D.Version;
+        m_pickChanges = Physics2D.WatchChanges;
+        m_pickBoard = board;
         m_pickValid = true;
         return m_pickNode;
     }
