@@ -130,7 +130,19 @@ public abstract class Renderer : Component
     internal Component? drawnBy
     {
         get => drawnByHost;
-        set { if (!ReferenceEquals(drawnByHost, value)) { drawnByHost = value; Changed(); } }
+        set
+        {
+            if (ReferenceEquals(drawnByHost, value)) return;
+            drawnByHost = value;
+            Changed();
+            // Cameras skip what a host draws, so a renderer waiting to be seen hears it from here.
+            if (value is not null && seenListener is { } listener)
+            {
+                TellWhenSeen(null);
+                try { listener.OnRendererSeen(this); }
+                catch (Exception e) { Engine.Current.Report(e, $"seen notice of {this}"); }
+            }
+        }
     }
     private Component? drawnByHost;
     internal bool IsDrawnByHost => drawnByHost is { IsDestroyed: false, IsActiveAndEnabled: true } && Node.IsChildOf(drawnByHost.Node);
