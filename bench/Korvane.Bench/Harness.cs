@@ -64,6 +64,14 @@ internal static class Harness
         using var camp = CampFixture.Start(objects, settleFrames: 300);
         // KV_REST=1: every idle animation stopped and the objects at rest, as CampSleepBench prepares its camp.
         if (Environment.GetEnvironmentVariable("KV_REST") == "1") camp.StopIdleAnimations();
+        // KV_ZOOM=size: the camera zoomed to that half height (3.5 is as close as a player can zoom), so part of the
+        // camp lies out of view.
+        if (float.TryParse(Environment.GetEnvironmentVariable("KV_ZOOM"), System.Globalization.CultureInfo.InvariantCulture, out var zoom)
+            && CameraManager.Instance is { } cameras)
+        {
+            cameras.Zoom = zoom;
+            camp.Host.Step(10);
+        }
         var engine = camp.Host.Engine;
         var bare = BareQuadLoop.From(engine);
         double Best(Action a, int n)

@@ -372,6 +372,8 @@ internal sealed class RenderPipeline
         public float MinX, MinY, MaxX, MaxY, Z;
         // The build whose culling last let this slot through (any camera).
         public int SeenBuild;
+        // Its renderer has someone to tell when culling next lets it through.
+        public bool SeenWatch;
         public bool Packs;
         public long Seq;
         public ulong K0;
@@ -508,6 +510,7 @@ internal sealed class RenderPipeline
         cull[r.pipelineSlot] = default;
         emit[r.pipelineSlot] = default;
         nearWatch[r.pipelineSlot] = false;
+        if (r.seenListener is not null) SetSeenWatch(r.pipelineSlot, true);
         r.node?.AddMoveListener(r);
         r.Changed();
         watchChanges++;   // where it will be drawn is not known before its first read
@@ -518,6 +521,7 @@ internal sealed class RenderPipeline
         int at = r.pipelineSlot;
         if (at < 0 || at >= renderers.Count || !ReferenceEquals(renderers[at], r)) return;
         if (nearWatch[at]) watchChanges++;
+        if (cull[at].SeenWatch) seenWatches--;
         int lastAt = renderers.Count - 1;
         var last = renderers[lastAt];
         renderers[at] = last;
@@ -533,6 +537,37 @@ internal sealed class RenderPipeline
         nearWatch[lastAt] = false;
         r.pipelineSlot = -1;
         r.node?.RemoveMoveListener(r);
+    }
+
+    // How many listed renderers wait to hear they are seen, and those culling let through in the pass being built
+    // (told once the pass's culling is done, so their listeners may change anything).
+    private int seenWatches;
+    private Renderer?[] seenNow = new Renderer?[16];
+    private int seenNowCount;
+
+    internal void SetSeenWatch(int slot, bool on)
+    {
+        if (cull[slot].SeenWatch == on) return;
+        cull[slot].SeenWatch = on;
+        seenWatches += on ? 1 : -1;
+    }
+
+    /// <summary>Tells the listeners of the renderers culling let through; true when any was told.</summary>
+    private bool TellSeen()
+    {
+        if (seenNowCount == 0) return false;
+        for (int i = 0; i < seenNowCount; i++)
+        {
+            var r = seenNow[i]!;
+            seenNow[i] = null;
+            var listener = r.seenListener;
+            if (listener is null) continue;   // told already, or stopped waiting
+            r.TellWhenSeen(null);
+            try { listener.OnRendererSeen(r); }
+            catch (Exception e) { engine.Report(e, $"seen notice of {r}"); }
+        }
+        seenNowCount = 0;
+        return true;
     }
 
     /// <summary>How many renderers the last build read again (changed ones and those read every frame).</summary>
@@ -574,6 +609,9 @@ internal sealed class RenderPipeline
         watching && c.LayerBit != 0 && c.MaxX >= watchX0 && c.MinX <= watchX1 && c.MaxY >= watchY0 && c.MinY <= watchY1;
 
     /// <summary>Reads again every renderer that changed, and those read every frame.</summary>
+    // True while a build reads renderers again after telling some they are seen.
+    private bool rereading;
+
     private void Refresh()
     {
         if (Sprite.Version != spriteVersion || Material.Version != materialVersion || SortingLayers.Version != layerVersion)
@@ -587,7 +625,7 @@ internal sealed class RenderPipeline
         var list = queued;
         (queued, requeued) = (requeued, queued);
         queued.Clear();
-        ReadLastBuild = list.Count;
+        ReadLastBuild = rereading ? ReadLastBuild + list.Count : list.Count;
         if (TraceReads is { } trace) foreach (var r in list) trace.Add(r);
         for (int i = 0; i < list.Count; i++)
         {
@@ -755,11 +793,26 @@ internal sealed class RenderPipeline
         foreach (var c in Camera.InDrawOrder())
             if (c.TargetTexture is null) cams.Add(c);
         lastBuildCameras = cams.Count;
+        if (cams.Count == 0 && seenWatches > 0)
+        {
+            // Nothing is culled: every renderer counts as seen.
+            for (int i = 0; i < renderers.Count; i++) if (cull[i].SeenWatch) NoteSeen(renderers[i]);
+            TellSeen();
+        }
         for (int pi = 0; pi < cams.Count; pi++)
         {
             var cam = cams[pi];
             int first = list.items.Count;
             int count = Cull(cam, out bool packed);
+            // Renderers coming into view are told before the pass is drawn; what their listeners changed is read
+            // again and culled once more, so it is drawn as it is now.
+            for (int round = 0; round < 4 && TellSeen(); round++)
+            {
+                rereading = true;
+                Refresh();
+                rereading = false;
+                count = Cull(cam, out packed);
+            }
             Sort(pi, count, packed);
             builder.BeginPass(pi, cam);
             int cameraId = CameraIdFor(pi, builder.Camera);
@@ -916,6 +969,7 @@ internal sealed class RenderPipeline
             if ((mask & s.LayerBit) == 0) continue;   // nothing to draw has no layer bit
             if (!(s.MaxX >= vx0 && s.MinX <= vx1 && s.MaxY >= vy0 && s.MinY <= vy1)) continue;
             s.SeenBuild = builds;
+            if (s.SeenWatch) NoteSeen(renderers[i]);
             ref var v = ref visible[n++];
             v.Slot = i;
             v.Depth = s.Z - camZ;
@@ -926,6 +980,12 @@ internal sealed class RenderPipeline
         }
         packed = allPack;
         return n;
+    }
+
+    private void NoteSeen(Renderer r)
+    {
+        if (seenNowCount == seenNow.Length) Array.Resize(ref seenNow, seenNow.Length * 2);
+        seenNow[seenNowCount++] = r;
     }
 
     /// <summary>A key that orders depths from the largest down, as float comparison does (NaN counts as the smallest).</summary>

@@ -9,6 +9,12 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled, Filled }
 public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
 
 /// <summary>Base of everything a camera draws. Renderers cost nothing per frame; the pipeline reads them at render.</summary>
+/// <summary>Hears that a renderer it waits on has come into a camera's view (see <see cref="Renderer.TellWhenSeen"/>).</summary>
+public interface IRendererSeenListener
+{
+    void OnRendererSeen(Renderer renderer);
+}
+
 public abstract class Renderer : Component
 {
     private static long nextSequence;
@@ -87,6 +93,21 @@ public abstract class Renderer : Component
     /// <summary>World-space bounds used for culling.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>Who is told the next time a camera's culling lets this renderer through; see <see cref="TellWhenSeen"/>.</summary>
+    internal IRendererSeenListener? seenListener;
+
+    /// <summary>
+    /// Tells the listener once, the next time some camera's culling lets this renderer through (null stops). The
+    /// listener hears it while that frame is built, before anything is drawn: whatever it moves or changes in the
+    /// call is drawn in that same frame. For work that only shows on screen and rests while no camera sees it.
+    /// </summary>
+    public void TellWhenSeen(IRendererSeenListener? listener)
+    {
+        if (ReferenceEquals(seenListener, listener)) return;
+        seenListener = listener;
+        if (pipeline is not null && pipelineSlot >= 0) pipeline.SetSeenWatch(pipelineSlot, listener is not null);
+    }
+
     protected override void OnEnable()
     {
         sequence = Interlocked.Increment(ref nextSequence);
@@ -109,7 +130,19 @@ public abstract class Renderer : Component
     internal Component? drawnBy
     {
         get => drawnByHost;
-        set { if (!ReferenceEquals(drawnByHost, value)) { drawnByHost = value; Changed(); } }
+        set
+        {
+            if (ReferenceEquals(drawnByHost, value)) return;
+            drawnByHost = value;
+            Changed();
+            // Cameras skip what a host draws, so a renderer waiting to be seen hears it from here.
+            if (value is not null && seenListener is { } listener)
+            {
+                TellWhenSeen(null);
+                try { listener.OnRendererSeen(this); }
+                catch (Exception e) { Engine.Current.Report(e, $"seen notice of {this}"); }
+            }
+        }
     }
     private Component? drawnByHost;
     internal bool IsDrawnByHost => drawnByHost is { IsDestroyed: false, IsActiveAndEnabled: true } && Node.IsChildOf(drawnByHost.Node);

@@ -337,23 +337,57 @@ public sealed partial class FogMap
 }
 
 /// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>
-public sealed class FogPieceVariant : Component
+public sealed class FogPieceVariant : Component, IRendererSeenListener
 {
     public string[] Sprites = Array.Empty<string>();
 
-    /// <summary>The piece sways gently (only a few pieces do, to keep the board calm).</summary>
-    public bool Animated;
+    /// <summary>
+    /// The piece sways gently (only a few pieces do, to keep the board calm). A still piece, and a swaying one no
+    /// camera sees, stay out of the update pass: the sway follows the clock alone, so a piece coming into view is
+    /// turned as the clock has it before that frame is drawn.
+    /// </summary>
+    public bool Animated
+    {
+        get => animated;
+        set
+        {
+            if (animated == value) return;
+            animated = value;
+            if (value) Wake();
+        }
+    }
+    private bool animated;
 
     private SpriteRenderer? picture;
 
     protected override void Update()
     {
-        if (!Animated) return;
-        // A sway no camera sees shows nowhere: it is not worked out (the angle follows the clock when it is seen again).
         picture ??= GetComponent<SpriteRenderer>();
-        if (picture is not null && !picture.IsVisible) return;
-        Node.LocalAngleZ = 2.5f * MathF.Sin(Time.Seconds * 1.3f + Node.Position.X);
+        if (!animated) { RestFromUpdate(true); return; }
+        if (picture is null) { Sway(); return; }
+        if (picture.IsVisible) { Sway(); return; }
+        // A sway no camera sees shows nowhere: the piece waits out of the pass until its picture is seen.
+        RestFromUpdate(true);
+        picture.TellWhenSeen(this);
     }
+
+    private void Sway() => Node.LocalAngleZ = 2.5f * MathF.Sin(Time.Seconds * 1.3f + Node.Position.X);
+
+    private void Wake()
+    {
+        if (!UpdateResting) return;
+        picture?.TellWhenSeen(null);
+        RestFromUpdate(false);
+    }
+
+    void IRendererSeenListener.OnRendererSeen(Renderer renderer)
+    {
+        if (!UpdateResting) return;
+        Wake();
+        if (animated && IsActiveAndEnabled) Sway();
+    }
+
+    protected override void OnDestroy() => picture?.TellWhenSeen(null);
 
     public void SetTreeVariation(int variant)
     {

@@ -55,8 +55,13 @@ public static class CreatureTemplates
 /// A creature's body in motion. At rest it breathes: it rises a little and settles, squashing a touch as it lands,
 /// each creature on its own beat. While it walks ("IsMovement") it steps: a quicker, higher hop per step with a
 /// squash at every footfall, so a walking creature is always caught mid-step or landing.
+/// <para>
+/// A breath follows the clock alone, so while no camera sees the body and it stands still, the cycle leaves the
+/// update pass. It comes back the frame one of its pictures comes into view (posed as the clock has it before that
+/// frame is drawn), when the creature moves, or when "IsMovement" is set from outside.
+/// </para>
 /// </summary>
-public sealed class CreatureWalkCycle : Component
+public sealed class CreatureWalkCycle : Component, IRendererSeenListener
 {
     public const string k_IsMovement = "IsMovement";
 
@@ -74,7 +79,12 @@ public sealed class CreatureWalkCycle : Component
     /// <summary>Whether the walk cycle plays: the creature's own movement, unless set from outside.</summary>
     public bool IsMovement => forced ?? being?.IsMovement ?? false;
 
-    public void SetBool(string name, bool value) { if (name == k_IsMovement) forced = value; }
+    public void SetBool(string name, bool value)
+    {
+        if (name != k_IsMovement) return;
+        forced = value;
+        Wake();
+    }
 
     // The body's pictures: while no camera sees any of them, the pose is not worked out (it shows nowhere).
     private readonly List<Renderer> pictures = new();
@@ -97,11 +107,16 @@ public sealed class CreatureWalkCycle : Component
 
     protected override void Update()
     {
-        float up, squash;
         bool moving = IsMovement;
         if (moving) stepClock += Time.DeltaTime;
         else stepClock = 0;
-        if (!Seen()) return;
+        if (Seen()) Pose(moving);
+        else if (!moving && pictures.Count > 0) Rest();
+    }
+
+    private void Pose(bool moving)
+    {
+        float up, squash;
         if (moving)
         {
             // |sin| gives one hop per half period: up in the air between footfalls, down at each.
@@ -117,5 +132,37 @@ public sealed class CreatureWalkCycle : Component
         }
         Node.SetLocalPositionAndScale(new Vector3(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z),
             new Vector3(restScale.X * (1f + squash), restScale.Y * (1f - squash), restScale.Z));
+    }
+
+    // Unseen and standing still: out of the update pass until a picture is seen or the creature moves.
+    private void Rest()
+    {
+        RestFromUpdate(true);
+        for (int i = 0; i < pictures.Count; i++) pictures[i].TellWhenSeen(this);
+        _ = Node.Position;   // a move is heard once the position was read
+        ListenForMoves(true);
+    }
+
+    private void Wake()
+    {
+        if (!UpdateResting) return;
+        for (int i = 0; i < pictures.Count; i++) pictures[i].TellWhenSeen(null);
+        ListenForMoves(false);
+        RestFromUpdate(false);
+    }
+
+    void IRendererSeenListener.OnRendererSeen(Renderer renderer)
+    {
+        if (!UpdateResting) return;
+        Wake();
+        // Resting means standing still: the breath is where the clock has it, drawn in this very frame.
+        if (IsActiveAndEnabled && !IsMovement) Pose(false);
+    }
+
+    protected override void OnNodeMoved() => Wake();
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < pictures.Count; i++) pictures[i].TellWhenSeen(null);
     }
 }

@@ -88,4 +88,31 @@ public class UiInputAndHostTests
         // Fitted to the 200-unit widget: 100 px on a 720 px screen.
         Assert.Equal(100, items[obj].ScreenRect.Width, 1);
     }
+
+    private sealed class SeenCount : IRendererSeenListener
+    {
+        public int Told;
+        public void OnRendererSeen(Renderer renderer) => Told++;
+    }
+
+    [Fact]
+    public void A_renderer_waiting_to_be_seen_is_told_when_a_sprite_host_takes_it_over()
+    {
+        using var host = HeadlessHost.Start();
+        Ui.MainCamera();
+        var root = Ui.Root();
+        var node = new SceneNode("Scroll", root.Node);
+        node.AddComponent<UiPanel>();
+        var holder = new SceneNode("Holder", node);
+        var sr = new SceneNode("BoardObject", holder) { Position = new Vector3(5000, 0, 0) }.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprites.White;
+        host.Step(2);
+        var seen = new SeenCount();
+        sr.TellWhenSeen(seen);
+        var hostWidget = holder.AddComponent<UiSpriteHost>();
+        hostWidget.Width = 200; hostWidget.Height = 200;
+        host.Step(2);
+        Assert.Equal(1, seen.Told);
+        Assert.True(sr.IsVisible);
+    }
 }
