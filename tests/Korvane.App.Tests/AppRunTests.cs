@@ -91,7 +91,8 @@ public sealed class AppRunTests
     {
         using var temp = new TempDir();
         // A camp with no script never merges: the run waits for the camp, which comes, and for a merge, which does not.
-        var (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--until", "camp-ready,merged", "--frames", "400", "--data-dir", temp.Path);
+        // Deterministic, so the camp's bundles are read within their frames and a busy machine cannot push it past the cap.
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--deterministic", "--start-in-camp", "--until", "camp-ready,merged", "--frames", "400", "--data-dir", temp.Path);
 
         Assert.True(code == 5, $"exit code {code}\n{output}");
         Assert.Matches(@"READY camp-ready \(frame \d+\)", output);

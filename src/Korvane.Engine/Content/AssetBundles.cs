@@ -151,6 +151,9 @@ public static partial class AssetBundles
 
     public static IReadOnlyCollection<AssetBundle> AllLoaded => loaded.Values.ToArray();
 
+    /// <summary>Bundle loads asked for and not yet completed (their files may still be read off the main thread).</summary>
+    public static int LoadsInFlight => inFlight.Count;
+
     /// <summary>Reads other asset kinds from bundle files (the art module registers PNG sprites, for example).</summary>
     public static void RegisterDecoder<T>(Func<string, byte[], T?> decode) where T : class
     {

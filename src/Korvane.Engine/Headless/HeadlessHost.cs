@@ -89,17 +89,35 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps ceil(seconds / frame time) frames.</summary>
     public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FixedDeltaTime - 1e-9));
 
-    /// <summary>Steps until <paramref name="done"/> holds; throws naming <paramref name="what"/> after maxFrames.</summary>
+    /// <summary>The most real time <see cref="StepUntil"/> waits on bundle files being read, on top of its frames.</summary>
+    public static readonly TimeSpan BundleReadWait = TimeSpan.FromSeconds(120);
+
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds; throws naming <paramref name="what"/> after maxFrames. A frame that
+    /// began while bundle files were being read off the main thread is not counted and is followed by a short pause
+    /// (up to <see cref="BundleReadWait"/> in all): such a wait is the disk's and the machine's, not the game's, and
+    /// on a busy machine hundreds of idle frames pass before a read ends.
+    /// </summary>
     public void StepUntil(Func<bool> done, int maxFrames = 600, string? what = null)
     {
+        var readsUntil = DateTime.UtcNow + BundleReadWait;
+        int waited = 0;
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return;
             if (Engine.HasQuit) break;
+            bool reading = AssetBundles.LoadsInFlight > 0;
             Engine.Step();
+            if (reading && DateTime.UtcNow < readsUntil)
+            {
+                i--;
+                waited++;
+                Thread.Sleep(1);
+            }
         }
         if (done()) return;
-        throw new TimeoutException($"'{what ?? "condition"}' did not hold after {maxFrames} frames (frame {Engine.FrameCount}).");
+        throw new TimeoutException($"'{what ?? "condition"}' did not hold after {maxFrames} frames (frame {Engine.FrameCount}, "
+            + $"{waited} more while bundles were read).");
     }
 
     /// <summary>

@@ -72,6 +72,25 @@ public sealed class BundleTests
         Assert.Null(b.LoadAsset<TextAsset>("Levels/x"));
     }
 
+    [Fact]
+    public void A_wait_of_a_few_frames_does_not_count_the_frames_a_bundle_read_takes()
+    {
+        // Big enough that reading and checking it off the main thread outlasts a few idle frames.
+        using var content = new ContentFixture();
+        WriteBundle(content, "bundles/big", new[] { ("blob.txt", new string('x', 16 << 20)) });
+        using var host = content.StartHost();
+
+        var r = AssetBundles.LoadAsync("big");
+        Assert.Equal(1, AssetBundles.LoadsInFlight);
+        host.StepUntil(() => r.IsDone, 2, "the big bundle");
+        Assert.Null(r.Error);
+        Assert.Equal(0, AssetBundles.LoadsInFlight);
+
+        // Frames without a read still count.
+        var e = Assert.Throws<TimeoutException>(() => host.StepUntil(() => false, 3, "nothing"));
+        Assert.Contains("after 3 frames", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../x")]
     [InlineData("a/b")]

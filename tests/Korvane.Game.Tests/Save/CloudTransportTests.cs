@@ -167,7 +167,8 @@ public sealed class CloudTransportTests : ServerTest
         Assert.Null(second);
         Assert.False(firstDone);
         gate.SetResult(new Dictionary<string, string> { ["a"] = "b" });
-        Host.StepUntil(() => firstDone, 10, "the first sync");
+        // The sync resumes on whatever context the test thread has, then answers through the main thread: real time.
+        Host.StepUntilReal(() => firstDone, TimeSpan.FromSeconds(30), "the first sync");
         Assert.Equal("b", first!["a"]);
         Assert.False(VxNimbrelCloudSave.IsDownloading);
     }

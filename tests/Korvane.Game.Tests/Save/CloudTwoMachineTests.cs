@@ -33,6 +33,12 @@ public sealed class CloudTwoMachineTests : BootTest
         try { Directory.Delete(machineB, true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// How long a wait on the server may take. Each wait is real HTTP to the in-process server, a few frames on a quiet
+    /// machine; the cap only has to hold when the machine runs other test processes beside this one.
+    /// </summary>
+    private static readonly TimeSpan ServerWait = TimeSpan.FromSeconds(60);
+
     private static string CampId => Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
 
     /// <summary>Boots a machine on its data folder, online, to its camp and its game-server session.</summary>
@@ -47,7 +53,7 @@ public sealed class CloudTwoMachineTests : BootTest
         BootScenes.RegisterAll();
         Scenes.LoadScene(AppLoader.SceneName);
         WaitForCamp();
-        Host.StepUntilReal(() => GameServerSession.Current is not null, TimeSpan.FromSeconds(20), "the game-server sign-in");
+        Host.StepUntilReal(() => GameServerSession.Current is not null, ServerWait, "the game-server sign-in");
         return VxSaveLoad.cloudManager!;
     }
 
@@ -63,13 +69,20 @@ public sealed class CloudTwoMachineTests : BootTest
             .Where(l => l.Contains("[Save][Cloud]", StringComparison.Ordinal) || l.Contains("[Friends]", StringComparison.Ordinal) || l.Contains("[Game]", StringComparison.Ordinal)).TakeLast(25));
 
     /// <summary>Runs until the whole save is up: the camp goes last, and nothing is still on its way.</summary>
-    private void WaitForWholeUpload(VxCloudSaveManager cloud) =>
-        Host.StepUntilReal(() => cloud is { isActive: true, isBusy: false } && !VxNimbrelCloudSave.IsUploading && GameServerSession.Current is { } s
-            && server.GameServer.Files(s.UserId, [CampId]).Count == 1, TimeSpan.FromSeconds(20), "the whole upload");
+    private void WaitForWholeUpload(VxCloudSaveManager cloud)
+    {
+        try
+        {
+            Host.StepUntilReal(() => cloud is { isActive: true, isBusy: false } && !VxNimbrelCloudSave.IsUploading && GameServerSession.Current is { } s
+                && server.GameServer.Files(s.UserId, [CampId]).Count == 1, ServerWait, "the whole upload");
+        }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + " uploading=" + VxNimbrelCloudSave.IsUploading + " " + Describe(cloud, -1), e); }
+    }
 
     private T Top<T>(string what) where T : Popup
     {
-        Host.StepUntilReal(() => Popups.CurrentlyShowingPopup is T { IsVisible: true }, TimeSpan.FromSeconds(20), what);
+        try { Host.StepUntilReal(() => Popups.CurrentlyShowingPopup is T { IsVisible: true }, ServerWait, what); }
+        catch (TimeoutException e) when (VxSaveLoad.cloudManager is { } cloud) { throw new TimeoutException(e.Message + " " + Describe(cloud, -1), e); }
         Host.Step(10);
         return (T)Popups.CurrentlyShowingPopup!;
     }
@@ -123,7 +136,7 @@ public sealed class CloudTwoMachineTests : BootTest
         // Retrieve, confirm: B joins A's account, takes A's files and reloads into A's camp.
         found.Event_ButtonPress_RetrieveCloudSave();
         Top<Component_Vitr_ModalDialog2ButtonPlain>("the retrieve confirmation").MainButtonPressed();
-        try { Host.StepUntilReal(() => cloudB.isActive && CampSession.Current is not null && Game.CurrentLevel?.Points == pointsA, TimeSpan.FromSeconds(60), "B in A's camp"); }
+        try { Host.StepUntilReal(() => cloudB.isActive && CampSession.Current is not null && Game.CurrentLevel?.Points == pointsA, ServerWait, "B in A's camp"); }
         catch (TimeoutException e) { throw new TimeoutException(e.Message + " " + Describe(cloudB, pointsA), e); }
         Assert.True(VxCloudSaveBonus.CollectedFirstTimeGemBonus);
         var userB = GameServerSession.Current!.UserId;

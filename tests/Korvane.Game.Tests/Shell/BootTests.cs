@@ -26,12 +26,14 @@ public sealed class BootTests : BootTest
 
         var screen = (GameLoader)game.LoadingScreen!;
         var bar = new List<float>();
-        // The core bundles come from files read off the main thread: real time, not a count of frames.
+        // The core bundles come from files read off the main thread: real time, not a count of frames. The pause
+        // per frame leaves the reading threads the machine when it is busy.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.m_gameDataLoaded && clock.Elapsed < TimeSpan.FromSeconds(30))
+        while (!game.m_gameDataLoaded && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Host.Step();
             bar.Add(screen.Progress);
+            Thread.Sleep(1);
         }
         Assert.True(game.m_gameDataLoaded, "the data did not load; sent: " + string.Join(", ", SinkEvents().Select(e => e.Name + "/" + e.Type))
             + "; errors: " + string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
@@ -43,7 +45,8 @@ public sealed class BootTests : BootTest
         Assert.Equal(1f, bar[^1]);
         Assert.Null(LoadScript.Scripts);
 
-        Host.StepUntil(() => Game.GameState == GameStateID.InLevel, 400, "the camp");
+        // The camp's bundles are read off the main thread too: while they load, frames cost next to nothing.
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel, TimeSpan.FromSeconds(60), "the camp");
         Assert.NotNull(CampSession.Current);
         Assert.Same(game, Game.Instance);
         Assert.Equal(Game.LevelSceneName, Scenes.ActiveScene.Name);
