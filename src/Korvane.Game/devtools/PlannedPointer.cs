@@ -64,4 +64,28 @@ public static class PlannedPointer
                 break;
         }
     }
+
+    /// <summary>
+    /// Plays the session's steps until <paramref name="done"/> holds, the planner gives up or <paramref name="maxSteps"/>
+    /// were played; returns a short trace of them (closes, drags with "+" where they complete a merge, taps) for a message.
+    /// </summary>
+    public static string PlayUntil(HeadlessHost host, MergePlanner.Session play, Func<bool> done, int maxSteps = 150)
+    {
+        var trace = new System.Text.StringBuilder();
+        while (play.Steps < maxSteps && !done())
+        {
+            var step = play.Next();
+            if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            trace.Append(step.Kind switch
+            {
+                MergePlanner.StepKind.Close => "close " + step.Button!.Name + " ",
+                MergePlanner.StepKind.Drag => step.Drag!.Value.Kind + (step.Drag.Value.Completes ? "+ " : ". "),
+                MergePlanner.StepKind.Tap => "tap " + step.Tapped!.KindName + " ",
+                _ => "",
+            });
+            Play(host, step);
+            play.Done();
+        }
+        return trace.ToString();
+    }
 }

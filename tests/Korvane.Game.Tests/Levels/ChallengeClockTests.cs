@@ -37,6 +37,16 @@ public sealed class ChallengeClockTests : FrameworkTest
         ChallengeClockSeams.FadeInMusic = () => { };
     }
 
+    /// <summary>The test chapter level as the current level, playing.</summary>
+    private static Level PlayingLevel()
+    {
+        var level = new Level("Level_Chapter_Test");
+        Game.CurrentLevel = level;
+        level.LoadComplete_StartPlaying();
+        Assume(level.State == LevelStateID.Playing);
+        return level;
+    }
+
     private static VxChallengeLevelController Clock() => new SceneNode("Clock").AddComponent<VxChallengeLevelController>();
 
     [Fact]
@@ -207,10 +217,7 @@ public sealed class ChallengeClockTests : FrameworkTest
     public void The_shop_hint_is_first_tried_at_30_percent_left_and_never_again_once_its_tip_was_seen()
     {
         using var host = HeadlessHost.Start();
-        var level = new Level("Level_Chapter_Test");
-        Game.CurrentLevel = level;
-        level.LoadComplete_StartPlaying();
-        Assume(level.State == LevelStateID.Playing);
+        PlayingLevel();
         var clock = Clock();
         clock.Init(100, true);
         clock.Tick(69.5f);                                    // 30.5 s left
@@ -239,10 +246,7 @@ public sealed class ChallengeClockTests : FrameworkTest
     public void A_clock_with_no_limit_never_offers_the_shop_hint()
     {
         using var host = HeadlessHost.Start();
-        var level = new Level("Level_Chapter_Test");
-        Game.CurrentLevel = level;
-        level.LoadComplete_StartPlaying();
-        Assume(level.State == LevelStateID.Playing);
+        PlayingLevel();
         var clock = Clock();
         clock.Init(0, true);
         for (int i = 0; i < 5; i++) clock.Tick(1f / 60);

@@ -25,21 +25,7 @@ public sealed class PlannedPlayTests : BootTest
         int won = level.Data.TimesWon;
 
         var play = new MergePlanner.Session(board);
-        var trace = new System.Text.StringBuilder();
-        while (play.Steps < 150 && level.State != LevelStateID.Complete)
-        {
-            var step = play.Next();
-            if (step.Kind == MergePlanner.StepKind.GiveUp) break;
-            trace.Append(step.Kind switch
-            {
-                MergePlanner.StepKind.Close => "close " + step.Button!.Name + " ",
-                MergePlanner.StepKind.Drag => step.Drag!.Value.Kind + (step.Drag.Value.Completes ? "+ " : ". "),
-                MergePlanner.StepKind.Tap => "tap " + step.Tapped!.KindName + " ",
-                _ => "",
-            });
-            PlannedPointer.Play(Host, step);
-            play.Done();
-        }
+        var trace = PlannedPointer.PlayUntil(Host, play, () => level.State == LevelStateID.Complete);
         var goals = string.Join(", ", level.Data.ActiveStarGoals.Select(g => g.LocalID + " " + g.TimesDoneSoFarTotal + "/" + g.TimesToComplete));
         Assert.True(level.State == LevelStateID.Complete, $"after {play.Steps} steps ({trace}): {goals}; {board.DeadCells.Count} dead cells");
         Assert.True(MergePlanner.GoalsDone(), goals);

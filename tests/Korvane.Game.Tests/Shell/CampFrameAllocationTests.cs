@@ -31,6 +31,18 @@ public sealed class CampFrameAllocationTests : CampSessionTest
         // Work finished on other threads arrives on the main thread in a later frame (a file read, a task an
         // earlier test left faulted and the finalizer reports): that is not the steady frame. Let it arrive first,
         // and take the quietest of a few windows, so only what every frame allocates fails the test.
+        long allocated = QuietestSteadyAllocation(host);
+
+        Assert.True(host.Frame.QuadCount > 200, $"the camp draws ({host.Frame.QuadCount} quads)");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Collects, lets 30 frames take in what other threads posted, then returns the fewest bytes the main thread
+    /// allocated over three windows of 120 frames (0 as soon as one window allocates nothing).
+    /// </summary>
+    internal static long QuietestSteadyAllocation(HeadlessHost host)
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -42,8 +54,6 @@ public sealed class CampFrameAllocationTests : CampSessionTest
             host.Step(120);
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-
-        Assert.True(host.Frame.QuadCount > 200, $"the camp draws ({host.Frame.QuadCount} quads)");
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 }

@@ -41,17 +41,7 @@ public sealed class LevelFrameAllocationTests : BootTest
 
         // Work finished on other threads arrives in a later frame; let it arrive, then take the quietest of a few
         // windows, so only what every frame allocates fails the test.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Host.Step(30);
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3 && allocated != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.Step(120);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = CampFrameAllocationTests.QuietestSteadyAllocation(Host);
 
         Assert.Equal("Level_Start_3", Game.CurrentLevel!.ID);
         Assert.Equal(0, allocated);

@@ -18,22 +18,7 @@ public sealed class FirstChapterSliceTests : BootTest
     private string PlayToWin(Level level, global::Zarvo.Korvane.Board board)
     {
         var play = new MergePlanner.Session(board);
-        var trace = new System.Text.StringBuilder();
-        while (play.Steps < 150 && level.State != LevelStateID.Complete)
-        {
-            var step = play.Next();
-            if (step.Kind == MergePlanner.StepKind.GiveUp) break;
-            trace.Append(step.Kind switch
-            {
-                MergePlanner.StepKind.Close => "close " + step.Button!.Name + " ",
-                MergePlanner.StepKind.Drag => step.Drag!.Value.Kind + (step.Drag.Value.Completes ? "+ " : ". "),
-                MergePlanner.StepKind.Tap => "tap " + step.Tapped!.KindName + " ",
-                _ => "",
-            });
-            PlannedPointer.Play(Host, step);
-            play.Done();
-        }
-        return trace.ToString();
+        return PlannedPointer.PlayUntil(Host, play, () => level.State == LevelStateID.Complete);
     }
 
     /// <summary>Runs the win to the world map, pressing the buttons of its popups as a player would (a look at each frame the win banner shows).</summary>
