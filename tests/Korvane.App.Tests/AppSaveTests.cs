@@ -3,6 +3,9 @@ using Microsoft.Data.Sqlite;
 namespace Korvane.App.Tests;
 
 /// <summary>The App never drops the camp in silence: signals save and quit, a save it cannot write ends with exit code 4.</summary>
+/// <remarks>Alone on the display: another test's window opening takes the focus, and a focus loss saves, which the
+/// minimising test must not see before it minimises.</remarks>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class AppSaveTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
