@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -23,6 +24,37 @@ public static class MainThread
 
     internal static int PendingCount => queue.Count;
 
+    /// <summary>Throws when called off the running engine's main thread: scene nodes and their lists are the main thread's alone.</summary>
+    internal static void Require(string what)
+    {
+        if (Environment.CurrentManagedThreadId == mainThreadId || !Engine.IsRunning) return;
+        throw new InvalidOperationException(what + " from thread " + Environment.CurrentManagedThreadId
+            + ", which is not the engine's main thread (" + mainThreadId + "): await it with OnMainThread() or post it to MainThread.");
+    }
+
+    /// <summary>
+    /// Runs a continuation once the task ends, on the main thread: at once when the task ends there (inside the frame
+    /// that ended it, as a plain await inside a frame would), else in the next dispatcher phase. With no engine running
+    /// it resumes as a plain await does.
+    /// </summary>
+    internal static void ResumeAfter(Task task, Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        if (!Engine.IsRunning)
+        {
+            task.ConfigureAwait(true).GetAwaiter().UnsafeOnCompleted(continuation);
+            return;
+        }
+        task.ContinueWith(static (_, state) => RunHereOrPost((Action)state!), continuation, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static void RunHereOrPost(Action continuation)
+    {
+        if (IsCurrent && Engine.IsRunning) continuation();
+        else Post(continuation);
+    }
+
     internal static void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
 
     internal static void Clear() { while (queue.TryDequeue(out _)) { } }
@@ -36,6 +68,50 @@ public static class MainThread
             try { a(); }
             catch (Exception e) { engine.Report(e, "posted action"); }
         }
+    }
+}
+
+/// <summary>
+/// Awaiting a task so that the code after the await runs on the main thread, wherever the await began: a plain await
+/// begun outside a frame (no synchronisation context) would go on on a pool thread once the task ends inside one.
+/// </summary>
+public static class MainThreadAwaits
+{
+    public static MainThreadAwaitable OnMainThread(this Task task) => new(task);
+    public static MainThreadAwaitable<T> OnMainThread<T>(this Task<T> task) => new(task);
+}
+
+public readonly struct MainThreadAwaitable
+{
+    private readonly Task task;
+    public MainThreadAwaitable(Task task) => this.task = task ?? throw new ArgumentNullException(nameof(task));
+    public Awaiter GetAwaiter() => new(task);
+
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        private readonly Task task;
+        internal Awaiter(Task task) => this.task = task;
+        public bool IsCompleted => task.IsCompleted && (MainThread.IsCurrent || !Engine.IsRunning);
+        public void GetResult() => task.GetAwaiter().GetResult();
+        public void OnCompleted(Action continuation) => MainThread.ResumeAfter(task, continuation);
+        public void UnsafeOnCompleted(Action continuation) => MainThread.ResumeAfter(task, continuation);
+    }
+}
+
+public readonly struct MainThreadAwaitable<T>
+{
+    private readonly Task<T> task;
+    public MainThreadAwaitable(Task<T> task) => this.task = task ?? throw new ArgumentNullException(nameof(task));
+    public Awaiter GetAwaiter() => new(task);
+
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        private readonly Task<T> task;
+        internal Awaiter(Task<T> task) => this.task = task;
+        public bool IsCompleted => task.IsCompleted && (MainThread.IsCurrent || !Engine.IsRunning);
+        public T GetResult() => task.GetAwaiter().GetResult();
+        public void OnCompleted(Action continuation) => MainThread.ResumeAfter(task, continuation);
+        public void UnsafeOnCompleted(Action continuation) => MainThread.ResumeAfter(task, continuation);
     }
 }
 

@@ -26,6 +26,8 @@ internal sealed class Lifecycle
 
     public Component Add(SceneNode node, Component c)
     {
+        // Another thread here would race the main loop over the node's components and the start queue.
+        if (!MainThread.IsCurrent) MainThread.Require("Adding " + c.GetType().Name + " to '" + node.Name + "'");
         if (node.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed node '{node.Name}'.");
         var info = ComponentTypeInfo.Of(c.GetType());
         if (info.DisallowMultiple)
@@ -96,6 +98,7 @@ internal sealed class Lifecycle
     public void Enable(Component c)
     {
         if (c.enabledState || c.IsDestroyed || !c.awoken) return;
+        if (!MainThread.IsCurrent) MainThread.Require("Enabling " + c.GetType().Name + " on '" + c.node?.Name + "'");
         c.enabledState = true;
         ListPerFrame(c, true);
         if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
