@@ -255,7 +255,7 @@ public sealed partial class VxCloudSaveManager
     private async Task UploadAsync(Func<Task<Dictionary<string, string>?>>? getData, bool isPartial, Action<bool>? callback)
     {
         Dictionary<string, string>? data = null;
-        try { if (getData is not null) data = await getData(); }
+        try { if (getData is not null) data = await getData().OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { LogException(e, "Getting the data to upload failed"); }
         if (data is null)
         {

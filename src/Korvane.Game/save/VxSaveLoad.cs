@@ -366,7 +366,7 @@ public static partial class VxSaveLoad
     {
         try
         {
-            var data = await GetCloudPendingData(Array.Empty<string>());
+            var data = await GetCloudPendingData(Array.Empty<string>()).OnMainThread();
             if (data.Count == 0) { LogCloud("There is no pending data to upload"); return null; }
             LogCloud($"Identified {data.Count} pending file to upload to cloud");
             return data;

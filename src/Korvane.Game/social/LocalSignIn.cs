@@ -85,7 +85,7 @@ public abstract class LocalSignIn : StandInService, ISocialSignIn
     private async Task SignInAsync(string name, Action? success, Action<bool>? failure)
     {
         (string UserId, string Token)? identity = null;
-        try { identity = await GameServerClient.TestIdentityAsync(ProviderName, name); }
+        try { identity = await GameServerClient.TestIdentityAsync(ProviderName, name).OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Warning("[SignIn] " + ProviderName + " sign-in failed: " + e.GetType().Name); }
         signingIn = false;
         if (identity is not { } id)

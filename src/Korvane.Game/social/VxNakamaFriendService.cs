@@ -46,7 +46,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
     {
         if (!SignedIn) return LinkResult.NotAuthenticated;
         if (provider is not { IsBound: true } p || p.AccessToken.Length == 0) return LinkResult.NotConnected;
-        var reply = await Call("link_identity", new JsonObject { ["provider"] = p.ProviderName, ["userId"] = p.UserId, ["token"] = p.AccessToken });
+        var reply = await Call("link_identity", new JsonObject { ["provider"] = p.ProviderName, ["userId"] = p.UserId, ["token"] = p.AccessToken }).OnMainThread();
         return reply?.Status switch { 0 => LinkResult.Success, 2 => LinkResult.LinkInUse, null => LinkResult.NotConnected, _ => LinkResult.Unknown };
     }
 
@@ -55,7 +55,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
         bool ok = false;
         try
         {
-            var result = await Link(provider);
+            var result = await Link(provider).OnMainThread();
             ok = result == LinkResult.Success || (!afterTakeover && result == LinkResult.LinkInUse);
         }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
@@ -76,7 +76,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             if (!string.IsNullOrEmpty(tag)) request["tag"] = tag;
             if (fb.Length > 0) request["token"] = fb;
             if (!string.IsNullOrEmpty(gameServerId)) request["nakama_id"] = gameServerId;
-            var reply = await Call("set_as_secondary_device", request);
+            var reply = await Call("set_as_secondary_device", request).OnMainThread();
             if (reply is { Status: -4 })
             {
                 // Already on that account: the bound identity is linked and the device carries on.
@@ -88,7 +88,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             {
                 EngineLog.Info("[Friends] This device now plays on the cloud save's account; signing in again.");
                 GameServerSession.Current = null;
-                await GameServerClient.ConnectAsync(Session, DeviceId());
+                await GameServerClient.ConnectAsync(Session, DeviceId()).OnMainThread();
                 ok = true;
             }
         }
@@ -108,7 +108,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             var request = procedure == "hijack_facebook_link"
                 ? new JsonObject { ["fb_token"] = p.AccessToken }
                 : new JsonObject { ["apple_id"] = p.UserId, ["token"] = p.AccessToken };
-            if (await Call(procedure, request) is not { Status: 0 }) { callback?.Invoke(false); return; }
+            if (await Call(procedure, request).OnMainThread() is not { Status: 0 }) { callback?.Invoke(false); return; }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -116,7 +116,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             callback?.Invoke(false);
             return;
         }
-        await LinkAsync(provider, true, callback);
+        await LinkAsync(provider, true, callback).OnMainThread();
     }
 
     public void SetCampProfile(string name, Action<bool>? callback) => _ = CampProfileAsync(name, callback);
@@ -127,7 +127,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
         try
         {
             var trimmed = (name ?? "").Trim();
-            if (SignedIn && trimmed.Length is > 0 and <= 32 && await Call("set_camp_profile", new JsonObject { ["name"] = trimmed }) is { Status: 0 })
+            if (SignedIn && trimmed.Length is > 0 and <= 32 && await Call("set_camp_profile", new JsonObject { ["name"] = trimmed }).OnMainThread() is { Status: 0 })
             {
                 Preferences.SetString(CampProfileKey, trimmed);
                 Preferences.Save();
@@ -147,7 +147,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
         if (Session.Rpc is not { } rpc) return null;
         try
         {
-            var text = await rpc(name, request.ToJsonString());
+            var text = await rpc(name, request.ToJsonString()).OnMainThread();
             if (text is null || text.Length > 64 * 1024) return null;
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
             return doc.RootElement is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty("status_code", out var c) && c.TryGetInt32(out int status)

@@ -18,6 +18,7 @@ public sealed class CloudTransportTests : ServerTest
 
     public override void Dispose()
     {
+        LocalSignIn.AskName = (provider, answer) => Modal_CloudSignIn.Ask(provider.ProviderName, answer);
         VxNimbrelStorageApi.ComparisonSettled = () => VxSaveLoad.cloudManager?.AlreadyComparedSaveData ?? false;
         VxNimbrelStorageApi.Binding = () => VxSaveLoad.cloudManager?.isActive == true ? 2 : 1;
         VxNimbrelCloudSave.ResetForTests();
@@ -63,6 +64,50 @@ public sealed class CloudTransportTests : ServerTest
         // Signed in with that identity, B now writes to the same account.
         Assert.True(Run(() => cloudB.Upload(new Dictionary<string, string> { ["_playerData"] = "CCC" })));
         Assert.Equal("CCC", Run(() => cloudA.Download(["_playerData"]))!["_playerData"]);
+    }
+
+    /// <summary>
+    /// A press that comes between frames (as the tests' presses do), with no synchronisation context: the sign-in,
+    /// the link it leads to and the upload after that each answer on the main thread, where they may build popups.
+    /// </summary>
+    [Fact]
+    public void A_sign_in_begun_outside_a_frame_answers_on_the_main_thread_down_to_the_upload_after_it()
+    {
+        var session = SignIn("device-outside");
+        var facebook = new FacebookAdapterService();
+        var friends = new VxNakamaFriendService(session);
+        ServiceLocator.Instance.LoadServices([
+            new KeyValuePair<Type, IService>(typeof(IFacebook), facebook),
+            new KeyValuePair<Type, IService>(typeof(ICloudService), new VxNimbrelCloudService(session))], null);
+        LocalSignIn.AskName = (_, answer) => answer("Sam");
+        var answers = new List<(string What, bool OnMain)>();
+        void Note(string what) => answers.Add((what, global::Korvane.Engine.MainThread.IsCurrent));
+
+        var before = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            facebook.Login(() =>
+            {
+                Note("signed in");
+                friends.LinkFacebook(linked =>
+                {
+                    Note("linked " + linked);
+                    VxNimbrelCloudSave.UploadSave(new Dictionary<string, string> { ["_playerData"] = "AAA" }, (uploaded, _) =>
+                    {
+                        Note("uploaded " + uploaded);
+                        new global::Korvane.Engine.SceneNode("after the upload").AddComponent<global::Korvane.Engine.UiWidget>();
+                    });
+                });
+            }, _ => Note("refused"), () => Note("cancelled"));
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(before); }
+
+        Host.StepUntilReal(() => answers.Count == 3, TimeSpan.FromSeconds(30), "the sign-in, the link and the upload");
+        Assert.Equal(["signed in", "linked True", "uploaded True"], answers.Select(a => a.What));
+        Assert.All(answers, a => Assert.True(a.OnMain, a.What + " answered off the main thread"));
+        Assert.NotNull(global::Korvane.Engine.Scenes.FindRoot("after the upload")?.GetComponent<global::Korvane.Engine.UiWidget>());
+        Assert.Equal("AAA", Server.GameServer.Files(GameServerSession.Current!.UserId, ["_playerData"])["_playerData"]);
     }
 
     [Fact]
@@ -167,7 +212,7 @@ public sealed class CloudTransportTests : ServerTest
         Assert.Null(second);
         Assert.False(firstDone);
         gate.SetResult(new Dictionary<string, string> { ["a"] = "b" });
-        // The sync resumes on whatever context the test thread has, then answers through the main thread: real time.
+        // The sync goes on on the main thread (here the test's, at once) and answers there.
         Host.StepUntilReal(() => firstDone, TimeSpan.FromSeconds(30), "the first sync");
         Assert.Equal("b", first!["a"]);
         Assert.False(VxNimbrelCloudSave.IsDownloading);

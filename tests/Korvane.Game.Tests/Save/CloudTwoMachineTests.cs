@@ -16,14 +16,9 @@ public sealed class CloudTwoMachineTests : BootTest
     private readonly RunningServer server;
     private readonly string machineB = Directory.CreateTempSubdirectory("korvane-machine-b-").FullName;
 
-    private readonly SynchronizationContext? contextBefore = SynchronizationContext.Current;
-
     public CloudTwoMachineTests()
     {
         server = KorvaneServer.StartAsync(new ServerOptions { Port = 0, DataDir = Directory.CreateTempSubdirectory("korvane-server-").FullName }).GetAwaiter().GetResult();
-        // The presses below come from the test between frames, where a player's come inside one: give them the main
-        // thread's context, so whatever they await comes back on the main thread as in the game.
-        SynchronizationContext.SetSynchronizationContext(global::Korvane.Engine.MainThread.Context);
     }
 
     public override void Dispose()
@@ -34,7 +29,6 @@ public sealed class CloudTwoMachineTests : BootTest
         GameServerSession.Current = null;
         VxNimbrelCloudSave.ResetForTests();
         base.Dispose();
-        SynchronizationContext.SetSynchronizationContext(contextBefore);
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(machineB, true); } catch (IOException) { }
     }

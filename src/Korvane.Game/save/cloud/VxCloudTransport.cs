@@ -72,11 +72,11 @@ public sealed class VxNimbrelStorageApi(VxNakamaSessionApi session)
         var files = new JsonObject();
         foreach (var (id, text) in data) files[id] = text;
         var request = new JsonObject { ["data"] = files, ["binding"] = Binding(), ["provider"] = BoundProvider() };
-        return await Call("save_upload", request) is { Status: 1 };
+        return await Call("save_upload", request).OnMainThread() is { Status: 1 };
     }
 
     public async Task<Dictionary<string, string>?> Download(IReadOnlyList<string> keys) =>
-        await Call("save_download", new JsonObject { ["keys"] = Keys(keys) }) is { Status: 1 } reply ? Files(reply.Payload) : null;
+        await Call("save_download", new JsonObject { ["keys"] = Keys(keys) }).OnMainThread() is { Status: 1 } reply ? Files(reply.Payload) : null;
 
     public async Task<Dictionary<string, string>?> SyncDataWithAuth(string userId, string provider, string token, IReadOnlyList<string> keys)
     {
@@ -85,12 +85,12 @@ public sealed class VxNimbrelStorageApi(VxNakamaSessionApi session)
             ["userId"] = userId, ["provider"] = provider, ["token"] = token, ["keys"] = Keys(keys),
             ["nbUserId"] = GameServerSession.Current?.UserId ?? "",
         };
-        return await Call("sync_data_with_auth", request) is { Status: 1 } reply ? Files(reply.Payload) : null;
+        return await Call("sync_data_with_auth", request).OnMainThread() is { Status: 1 } reply ? Files(reply.Payload) : null;
     }
 
     public async Task<Dictionary<string, JsonElement>?> FilterUsers(int limit, int offset)
     {
-        if (await Call("filter_users", new JsonObject { ["limit"] = limit, ["offset"] = offset }) is not { Status: 1 } reply) return null;
+        if (await Call("filter_users", new JsonObject { ["limit"] = limit, ["offset"] = offset }).OnMainThread() is not { Status: 1 } reply) return null;
         if (reply.Payload is not { ValueKind: JsonValueKind.Object } p) return null;
         var map = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var e in p.EnumerateObject()) map[e.Name] = e.Value.Clone();
@@ -123,7 +123,7 @@ public sealed class VxNimbrelStorageApi(VxNakamaSessionApi session)
         try
         {
             if (session.Rpc is not { } rpc) return null;
-            var text = await rpc(name, request.ToJsonString());
+            var text = await rpc(name, request.ToJsonString()).OnMainThread();
             if (text is null || text.Length > MaxReplyLength) return null;
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
             var root = doc.RootElement;
@@ -173,7 +173,7 @@ public static class VxNimbrelCloudSave
         _isUploading = true;
         bool ok = false;
         string? error = null;
-        try { ok = Service() is { } s && await s.Upload(data); }
+        try { ok = Service() is { } s && await s.Upload(data).OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             ErrorReporting.RecordException(e);
@@ -188,7 +188,7 @@ public static class VxNimbrelCloudSave
         if (_isDownloading) { callback?.Invoke(null); return; }
         _isDownloading = true;
         Dictionary<string, string>? result = null;
-        try { if (Service() is { } s) result = await s.SyncDataWithAuth(userId, provider, token, keys); }
+        try { if (Service() is { } s) result = await s.SyncDataWithAuth(userId, provider, token, keys).OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         _isDownloading = false;
         Answer(() => callback?.Invoke(result));
@@ -199,7 +199,7 @@ public static class VxNimbrelCloudSave
         if (_isDownloading || !CampProfileSet()) { callback?.Invoke(null); return; }
         _isDownloading = true;
         Dictionary<string, string>? result = null;
-        try { if (Service() is { } s) result = await s.Download([CampKey, OwnedMonstersKey]); }
+        try { if (Service() is { } s) result = await s.Download([CampKey, OwnedMonstersKey]).OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         _isDownloading = false;
         Answer(() => callback?.Invoke(result));
@@ -210,7 +210,7 @@ public static class VxNimbrelCloudSave
         if (_isDownloading) { callback?.Invoke(null); return; }
         _isDownloading = true;
         Dictionary<string, JsonElement>? result = null;
-        try { if (Service() is { } s) result = await s.FilterUsers(limit, offset); }
+        try { if (Service() is { } s) result = await s.FilterUsers(limit, offset).OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         _isDownloading = false;
         Answer(() => callback?.Invoke(result));
@@ -244,7 +244,7 @@ public static class VxNimbrelCloudSave
             var data = new Dictionary<string, string>(StringComparer.Ordinal) { [CampKey] = camp, [OwnedMonstersKey] = monsters };
             AddCompressedMetadataJson(data);
             _isUploading = true;
-            bool ok = Service() is { } s && await s.Upload(data);
+            bool ok = Service() is { } s && await s.Upload(data).OnMainThread();
             SetDirty(!ok);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using System.Text.Json;
 using Zarvo.Framework.Context;
 using Zarvo.Framework.Core;
@@ -174,7 +175,7 @@ public static partial class VxServices
             var rpc = _nakamaSession?.Rpc;
             if (rpc is null) return;
             var payload = JsonSerializer.Serialize(new Dictionary<string, string?> { ["tellimor_id"] = GetUserService().GetUserID() });
-            HandleChildLockReply(await rpc("is_child", payload));
+            HandleChildLockReply(await rpc("is_child", payload).OnMainThread());
         }
         catch (Exception e)
         {

@@ -151,7 +151,7 @@ namespace Zarvo.Korvane.Experiments
         public async Task<T?> GetData<T>(string experiment, bool instant)
         {
             if (Network.Reachability == NetworkReachability.NotReachable) return default;
-            var raw = await GetRawData(experiment, instant);
+            var raw = await GetRawData(experiment, instant).OnMainThread();
             return raw is null ? default : raw.Deserialize<T>(VxObj.JsonOptions);
         }
 
@@ -207,13 +207,13 @@ namespace Zarvo.Korvane.Experiments
                 if (string.IsNullOrEmpty(_nuid))
                 {
                     string? nuid;
-                    try { nuid = await AskNuid(); }
+                    try { nuid = await AskNuid().OnMainThread(); }
                     catch (Exception e) when (e is not OutOfMemoryException) { Fail(batch, names, e.Message); return; }
                     if (string.IsNullOrEmpty(nuid)) { Fail(batch, names, "nuid retrieval failed"); return; }
                     _nuid = nuid;
                 }
                 List<ExperimentDataResponse>? answer;
-                try { answer = await _adapter.GetAssignments(_nuid!, names, false); }
+                try { answer = await _adapter.GetAssignments(_nuid!, names, false).OnMainThread(); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Fail(batch, names, e.Message); return; }
                 if (answer is null) { Fail(batch, names, "response has no data"); return; }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json.Serialization;
+using Korvane.Engine;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Core.VxREST;
 using Zarvo.Framework.Http;
@@ -181,9 +182,9 @@ public sealed class VxInstrumentsSDKServiceAPIAdapter : IInstrumentsSDKServiceAP
     {
         try
         {
-            using var response = await httpAdapter.Get(getAPIEndpoint() + ENDPOINT__GET_PUBLIC_IP);
+            using var response = await httpAdapter.Get(getAPIEndpoint() + ENDPOINT__GET_PUBLIC_IP).OnMainThread();
             response.EnsureSuccessStatusCode();
-            var text = await response.Content.ReadAsStringAsync();
+            var text = await response.Content.ReadAsStringAsync().OnMainThread();
             return VxObj.Parse<GetPublicIPRESTResponse>(text) ?? throw new InvalidDataException("The address answer cannot be read.");
         }
         catch (VxException) { throw; }

@@ -120,7 +120,7 @@ public static class CloudSignInFlow
     public static async void VerifySaveCompatibility(VxCloudSaveMismatch mismatch, Action? beforeCallback)
     {
         // Nothing may leave this method: it is fire-and-forget.
-        try { await VerifyAsync(mismatch, beforeCallback); }
+        try { await VerifyAsync(mismatch, beforeCallback).OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
     }
 
@@ -131,7 +131,7 @@ public static class CloudSignInFlow
         {
             var local = VxCloudSaveVersionChecker.Parse(Zarvo.Framework.Core.AppSettings.version) ?? new Version(0, 0);
             var remote = VxCloudSaveVersionChecker.Parse(mismatch.remoteMetadata.appVersion);
-            compatible = remote is not null && await VxCloudSaveVersionChecker.CanSync(local, remote) == VxCloudSaveVersionChecker.Result.Allowed;
+            compatible = remote is not null && await VxCloudSaveVersionChecker.CanSync(local, remote).OnMainThread() == VxCloudSaveVersionChecker.Result.Allowed;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
