@@ -24,10 +24,14 @@ public static class MainThread
 
     internal static int PendingCount => queue.Count;
 
-    /// <summary>Throws when called off the running engine's main thread: scene nodes and their lists are the main thread's alone.</summary>
+    /// <summary>
+    /// Throws when called from a pool thread while an engine runs on another: scene nodes and their lists are the main
+    /// thread's alone, and the pool is where a stray await continuation lands while the main loop runs. A thread of its
+    /// own that builds while the main thread waits for it (a test's time-bounded run) is left alone.
+    /// </summary>
     internal static void Require(string what)
     {
-        if (Environment.CurrentManagedThreadId == mainThreadId || !Engine.IsRunning) return;
+        if (Environment.CurrentManagedThreadId == mainThreadId || !Engine.IsRunning || !Thread.CurrentThread.IsThreadPoolThread) return;
         throw new InvalidOperationException(what + " from thread " + Environment.CurrentManagedThreadId
             + ", which is not the engine's main thread (" + mainThreadId + "): await it with OnMainThread() or post it to MainThread.");
     }

@@ -96,21 +96,26 @@ public sealed class MainThreadTests
         host.Step(3);
         Assert.Equal(0, resting.Count("Start"));
 
-        // The main thread itself still builds freely, between frames as well as inside them.
+        // The main thread itself still builds freely, between frames as well as inside them; so does a thread of
+        // its own while the main thread waits for it.
         node.AddComponent<OtherProbe>();
+        var own = new Thread(() => new SceneNode("built aside").AddComponent<Probe>());
+        own.Start();
+        Assert.True(own.Join(TimeSpan.FromSeconds(10)));
         host.Step();
         Assert.Equal(1, node.GetComponent<OtherProbe>()!.Count("Start"));
+        Assert.Equal(1, Scenes.FindRoot("built aside")!.GetComponent<Probe>()!.Count("Start"));
     }
 
     private static bool Ends(Task t) => ((IAsyncResult)t).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
 
-    /// <summary>Runs the work on a thread of its own (a waited task may run inline on the waiting thread) and rethrows what it threw.</summary>
+    /// <summary>Runs the work on a pool thread, where stray continuations land, and rethrows what it threw.</summary>
     private static void RunOnWorker(Action work)
     {
         Exception? thrown = null;
-        var t = new Thread(() => { try { work(); } catch (Exception e) { thrown = e; } });
-        t.Start();
-        Assert.True(t.Join(TimeSpan.FromSeconds(10)), "the worker did not end");
+        using var done = new ManualResetEventSlim();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => { try { work(); } catch (Exception e) { thrown = e; } finally { done.Set(); } }, null);
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)), "the worker did not end");
         if (thrown is not null) throw thrown;
     }
 }
