@@ -17,8 +17,12 @@ public static class ArtFonts
     {
         get
         {
-            if (!searched) { searched = true; bold = Find(); }
-            return bold ?? SKTypeface.Default;
+            // The start's drawing workers may ask at once.
+            lock (Preferred)
+            {
+                if (!searched) { bold = Find(); searched = true; }
+                return bold ?? SKTypeface.Default;
+            }
         }
     }
 
