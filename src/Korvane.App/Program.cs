@@ -46,7 +46,7 @@ public static class Program
     {
         double took = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        string step = Zarvo.Korvane.Game.Instance is null ? "" : Zarvo.Korvane.Game.GameState.ToString();
+        string step = Zarvo.Korvane.Game.Instance is { } game ? Zarvo.Korvane.Game.GameState + " " + game.CurrentLoadStep : "";
         Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}"));
     }
 
@@ -165,6 +165,9 @@ public static class Program
         CampScene.QueuePointerFrame = backend.Queue;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
         using var engine = GameEngine.Start(engineOptions, backend);
+        // A scene builds in the frame it is switched to: its load needs no frames of waiting before (a deterministic
+        // run keeps the engine's frames, so it repeats frame for frame).
+        if (!o.Deterministic) Scenes.Manager.AsyncLoadFrames = 1;
         return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
     }
 

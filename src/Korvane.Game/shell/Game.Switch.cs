@@ -399,7 +399,8 @@ public partial class Game
     {
         // An abandoned switch's routine ends here even when the next switch is already under way.
         int mine = switchNumber;
-        yield return null;
+        // The windowed game asks for the scene in the frame of the request while that frame's share lasts.
+        if (LoadPacing.FrameShareUsed()) yield return null;
         if (!_isLoadingLevel || mine != switchNumber) yield break;
         EngineLog.Info("Loading scene " + sceneName + " start.");
         var op = Scenes.LoadSceneAsync(sceneName);
