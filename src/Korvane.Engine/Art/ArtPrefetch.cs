@@ -150,6 +150,13 @@ public static class ArtPrefetch
         return true;
     }
 
+    /// <summary>Waits until the workers have drawn every row of the batch (tests: what is taken next is the workers' own).</summary>
+    internal static void WaitUntilDrawn()
+    {
+        if (batch is not { } b) return;
+        foreach (var e in b.Entries) e.Done.Wait();
+    }
+
     private static void Work(Batch b)
     {
         while (!b.Cancelled)
