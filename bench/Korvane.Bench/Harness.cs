@@ -305,7 +305,13 @@ internal static class Harness
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
             if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.WriteLine(FormattableString.Invariant($"frames {engine.FrameCount}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, art drawn ahead {ArtPrefetch.Taken}"));
-            if (kept && !Directory.Exists(KeptArt)) CopyTree(Path.Combine(dataDir, "generated-art"), KeptArt);
+            // Kept again after every kept launch: after a rebuild the art kept before is another build's, which the
+            // engine clears and draws again.
+            if (kept)
+            {
+                try { if (Directory.Exists(KeptArt)) Directory.Delete(KeptArt, true); } catch (IOException) { }
+                CopyTree(Path.Combine(dataDir, "generated-art"), KeptArt);
+            }
         }
         finally
         {
