@@ -213,11 +213,13 @@ public static class Program
         bool traceStart = timeLaunch && Environment.GetEnvironmentVariable(StartTraceVariable) == "1";
         string? recordArt = Environment.GetEnvironmentVariable(RecordStartArtVariable) is { Length: > 0 } r ? Path.GetFullPath(r) : null;
         if (recordArt is not null) ArtPrefetch.Record(true);
+        bool prefetchLive = true;
 
         while (!engine.HasQuit)
         {
             // The camp is up before this frame: the frame drawn now is its first.
-            bool campUp = (timeLaunch || recordArt is not null) && Zarvo.Korvane.CampSession.Current is not null;
+            bool placeUp = Zarvo.Korvane.CampSession.Current is not null;
+            bool campUp = (timeLaunch || recordArt is not null) && placeUp;
             if (showDialog == "save-failed" && Zarvo.Korvane.CampSession.Current is { } camp)
             {
                 camp.PreviewSaveFailure("SAVE_FAILED: failed to save files! (shown on request)");
@@ -234,6 +236,12 @@ public static class Program
             if (!awaited.AfterStep(engine)) return ExitFailure;
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
+            // The start's drawings not taken by the first frame of its first place are let go.
+            if (prefetchLive && placeUp)
+            {
+                prefetchLive = false;
+                ArtPrefetch.Cancel();
+            }
             if (campUp)
             {
                 traceStart = false;
@@ -245,9 +253,16 @@ public static class Program
                 timeLaunch = false;
                 if (recordArt is not null)
                 {
-                    File.WriteAllText(recordArt, ArtPrefetch.RecordedList());
+                    try
+                    {
+                        File.WriteAllText(recordArt, ArtPrefetch.RecordedList());
+                        Console.WriteLine($"Korvane: the start's drawings written to '{recordArt}'.");
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Console.Error.WriteLine($"Korvane: the start's drawings could not be written to '{recordArt}': {e.Message}");
+                    }
                     ArtPrefetch.Record(false);
-                    Console.WriteLine($"Korvane: the start's drawings written to '{recordArt}'.");
                     recordArt = null;
                 }
             }
