@@ -236,8 +236,9 @@ public static class Program
             if (!awaited.AfterStep(engine)) return ExitFailure;
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
-            // The start's drawings not taken by the first frame of its first place are let go.
-            if (prefetchLive && placeUp)
+            // The start's drawings not taken by the first frame of its first place are let go (a scene of its own that
+            // opens no place lets them go after ten seconds of frames).
+            if (prefetchLive && (placeUp || engine.FrameCount >= 600))
             {
                 prefetchLive = false;
                 ArtPrefetch.Cancel();
