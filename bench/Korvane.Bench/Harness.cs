@@ -272,7 +272,7 @@ internal static class Harness
         if (kept && Directory.Exists(KeptArt)) CopyTree(KeptArt, Path.Combine(dataDir, "generated-art"));
         try
         {
-            using var engine = Korvane.Engine.Engine.Start(new EngineOptions { Width = 1280, Height = 720, DataDir = dataDir, KeepGeneratedArt = kept }, new RaylibBackend());
+            using var engine = Korvane.Engine.Engine.Start(new EngineOptions { Width = 1280, Height = 720, DataDir = dataDir, KeepGeneratedArt = kept, PrefetchStartArt = what is "camp" or "camp-kept" }, new RaylibBackend());
             if (what is "camp" or "camp-kept")
             {
                 // As the windowed game shares its frames out (KV_PACING=0: one step a frame).
@@ -304,8 +304,14 @@ internal static class Harness
             engine.Step();   // the first frame that draws it
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
-            if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.WriteLine(FormattableString.Invariant($"frames {engine.FrameCount}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
-            if (kept && !Directory.Exists(KeptArt)) CopyTree(Path.Combine(dataDir, "generated-art"), KeptArt);
+            if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.WriteLine(FormattableString.Invariant($"frames {engine.FrameCount}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, art drawn ahead {ArtPrefetch.Taken}"));
+            // Kept again after every kept launch: after a rebuild the art kept before is another build's, which the
+            // engine clears and draws again.
+            if (kept)
+            {
+                try { if (Directory.Exists(KeptArt)) Directory.Delete(KeptArt, true); } catch (IOException) { }
+                CopyTree(Path.Combine(dataDir, "generated-art"), KeptArt);
+            }
         }
         finally
         {

@@ -31,7 +31,24 @@ public static class Program
     /// <summary>Measuring hook: "1" starts without the start-up profile (neither read nor written).</summary>
     public const string NoJitProfileVariable = "KORVANE_NO_JIT_PROFILE";
 
+    /// <summary>Measuring hook: "1" (with the launch timing) prints each frame of the start: when it ended, how long it took, the scene.</summary>
+    public const string StartTraceVariable = "KV_TRACE";
+
+    /// <summary>
+    /// Content hook: a file path writes there the drawings the start asked for before the first camp frame, in the
+    /// form of <c>content/art/start.tsv</c> (run with a fresh data folder to get a new player's start).
+    /// </summary>
+    public const string RecordStartArtVariable = "KORVANE_RECORD_START_ART";
+
     private static volatile bool interrupted;
+
+    private static void TraceFrame(GameEngine engine, long stepStart)
+    {
+        double took = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+        double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        string step = Zarvo.Korvane.Game.Instance is { } game ? Zarvo.Korvane.Game.GameState + " " + game.CurrentLoadStep : "";
+        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}"));
+    }
 
     public static int Main(string[] args)
     {
@@ -133,7 +150,7 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             Width = o.Width, Height = o.Height, Title = "Korvane", RandomSeed = o.Seed, DataDir = dataDir,
-            KeepGeneratedArt = true,
+            KeepGeneratedArt = true, PrefetchStartArt = true,
         };
         if (o.Deterministic)
         {
@@ -148,6 +165,9 @@ public static class Program
         CampScene.QueuePointerFrame = backend.Queue;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
         using var engine = GameEngine.Start(engineOptions, backend);
+        // A scene builds in the frame it is switched to: its load needs no frames of waiting before (a deterministic
+        // run keeps the engine's frames, so it repeats frame for frame).
+        if (!o.Deterministic) Scenes.Manager.AsyncLoadFrames = 1;
         return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
     }
 
@@ -190,11 +210,16 @@ public static class Program
         DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
         bool shotTaken = false;
         bool timeLaunch = Environment.GetEnvironmentVariable(LaunchTimingVariable) == "1";
+        bool traceStart = timeLaunch && Environment.GetEnvironmentVariable(StartTraceVariable) == "1";
+        string? recordArt = Environment.GetEnvironmentVariable(RecordStartArtVariable) is { Length: > 0 } r ? Path.GetFullPath(r) : null;
+        if (recordArt is not null) ArtPrefetch.Record(true);
+        bool prefetchLive = true;
 
         while (!engine.HasQuit)
         {
             // The camp is up before this frame: the frame drawn now is its first.
-            bool campUp = timeLaunch && Zarvo.Korvane.CampSession.Current is not null;
+            bool placeUp = Zarvo.Korvane.CampSession.Current is not null;
+            bool campUp = (timeLaunch || recordArt is not null) && placeUp;
             if (showDialog == "save-failed" && Zarvo.Korvane.CampSession.Current is { } camp)
             {
                 camp.PreviewSaveFailure("SAVE_FAILED: failed to save files! (shown on request)");
@@ -205,15 +230,42 @@ public static class Program
             if (shotsAt.TryGetValue(next, out var listed)) engine.RequestScreenshot(listed);
             awaited.BeforeStep(engine);
             if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
+            long stepStart = traceStart ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             engine.Step();
+            if (traceStart) TraceFrame(engine, stepStart);
             if (!awaited.AfterStep(engine)) return ExitFailure;
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
+            // The start's drawings not taken by the first frame of its first place are let go (a scene of its own that
+            // opens no place lets them go after ten seconds of frames).
+            if (prefetchLive && (placeUp || engine.FrameCount >= 600))
+            {
+                prefetchLive = false;
+                ArtPrefetch.Cancel();
+            }
             if (campUp)
             {
+                traceStart = false;
+                if (timeLaunch)
+                {
+                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Console.WriteLine(FormattableString.Invariant($"Korvane: first camp frame drawn {since.TotalMilliseconds:F0} ms after the process start (frame {engine.FrameCount})."));
+                }
                 timeLaunch = false;
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.WriteLine(FormattableString.Invariant($"Korvane: first camp frame drawn {since.TotalMilliseconds:F0} ms after the process start (frame {engine.FrameCount})."));
+                if (recordArt is not null)
+                {
+                    try
+                    {
+                        File.WriteAllText(recordArt, ArtPrefetch.RecordedList());
+                        Console.WriteLine($"Korvane: the start's drawings written to '{recordArt}'.");
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Console.Error.WriteLine($"Korvane: the start's drawings could not be written to '{recordArt}': {e.Message}");
+                    }
+                    ArtPrefetch.Record(false);
+                    recordArt = null;
+                }
             }
             if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
             {

@@ -157,7 +157,8 @@ public sealed record ArtRecipe(string Name, int Version, int DefaultWidth, int D
 /// <summary>Recipes by name, and the rasteriser that turns a recipe and parameters into pixels.</summary>
 public static class ArtRecipes
 {
-    private static readonly Dictionary<string, ArtRecipe> byName = new(StringComparer.OrdinalIgnoreCase);
+    // Read by the start's drawing workers while the game registers recipes of its own.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ArtRecipe> byName = new(StringComparer.OrdinalIgnoreCase);
 
     static ArtRecipes()
     {
@@ -182,6 +183,14 @@ public static class ArtRecipes
         if (width <= 0) width = r.DefaultWidth;
         if (height <= 0) height = r.DefaultHeight;
         width = Math.Clamp(width, 1, 1024); height = Math.Clamp(height, 1, 1024);
+        // The start's drawings may have been drawn ahead on another core: the same recipe, size and parameters.
+        if (ArtPrefetch.TryTake(new ArtPrefetch.Drawing(name, r.Name, width, height, p.ToString()), out var ahead)) return ahead;
+        return Draw(r, name, width, height, p);
+    }
+
+    /// <summary>The rasteriser itself, at a size already resolved (1 to 1024 each way); safe on any thread.</summary>
+    internal static ArtImage Draw(ArtRecipe r, string name, int width, int height, ArtParams p)
+    {
         int ss = ArtContext.Supersample;
         var big = new SKImageInfo(width * ss, height * ss, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(big) ?? throw new InvalidOperationException("Skia could not create a raster surface.");

@@ -42,6 +42,17 @@ internal static class ArtDiskCache
         }
     }
 
+    /// <summary>True when this build kept art under <paramref name="dataDir"/> in an earlier run.</summary>
+    public static bool HasKeptArt(string dataDir)
+    {
+        try
+        {
+            var dir = Path.Combine(dataDir, "generated-art", BuildId());
+            return Directory.Exists(dir) && Directory.EnumerateFiles(dir, "*.art").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>
     /// One id for the code that draws: the engine and every loaded assembly of ours (the game registers recipes of its
     /// own, and a change to one of them must not be served from the last build's files).

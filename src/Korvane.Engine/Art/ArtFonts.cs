@@ -10,6 +10,7 @@ public static class ArtFonts
 {
     private static SKTypeface? bold;
     private static bool searched;
+    private static readonly object searchLock = new();
 
     private static readonly string[] Preferred = ["DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf", "DejaVuSans.ttf", "NotoSans-Regular.ttf"];
 
@@ -17,8 +18,12 @@ public static class ArtFonts
     {
         get
         {
-            if (!searched) { searched = true; bold = Find(); }
-            return bold ?? SKTypeface.Default;
+            // The start's drawing workers may ask at once.
+            lock (searchLock)
+            {
+                if (!searched) { bold = Find(); searched = true; }
+                return bold ?? SKTypeface.Default;
+            }
         }
     }
 

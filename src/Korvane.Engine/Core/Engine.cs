@@ -17,6 +17,11 @@ public sealed class EngineOptions
     public int TargetFrameRate = 60;
     /// <summary>Keep the art drawn from recipes in the data folder, so later starts load it instead of drawing it.</summary>
     public bool KeepGeneratedArt;
+    /// <summary>
+    /// Draw the art the start asks for (<c>content/art/start.tsv</c>) on other cores from the start on, unless this
+    /// build's kept art is there already. What is drawn is the same either way.
+    /// </summary>
+    public bool PrefetchStartArt;
     public float HeadlessDpi = 96;
     public bool MouseAsTouch = true;
     public bool Resizable = true;
@@ -130,6 +135,10 @@ public sealed class Engine : IDisposable
             SortingLayers.Reset();
             Layers.Reset();
             Physics2D.Reset();
+            ArtPrefetch.Cancel();
+            // The window, OpenGL and the first scene take the main thread for a while: the start's art is drawn meanwhile.
+            if (options.PrefetchStartArt && !(options.KeepGeneratedArt && ArtDiskCache.HasKeptArt(AppPaths.DataDir)))
+                ArtPrefetch.StartFromContent(Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
             backend.Open(options);
             e.lastRealSeconds = backend.RealSeconds;
             var ev = backend.Poll();
@@ -422,6 +431,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            ArtPrefetch.Cancel();
             try { Backend.Dispose(); } catch (Exception e) { EngineLog.Exception(e, "backend dispose"); }
             if (current == this) current = null;
             MainThread.Clear();

@@ -374,7 +374,8 @@ public sealed class CampLoader : Component
             done += step.Weight;
         }
         Report(done / total, "Opening the saves");
-        yield return null;
+        // The frame waits that only let the loading screen draw are skipped while the frame's share lasts.
+        if (LoadPacing.FrameShareUsed()) yield return null;
         bool storeOpen = CampSave.OpenStore(this);
         if (DataLoaded)
         {
@@ -407,7 +408,7 @@ public sealed class CampLoader : Component
             done += 1;
             string label = saved is null ? "Building the camp" : "Bringing back your camp";
             Report(done / total, label);
-            yield return null;
+            if (LoadPacing.FrameShareUsed()) yield return null;
             // The saved objects are made a slice a frame, so the loading screen keeps drawing and its bar keeps moving.
             var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
             var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent);

@@ -359,7 +359,7 @@ public partial class Game
             LoadLevelBundles(id, loaded =>
             {
                 ErrorReporting.RecordLog("LoadLevelBlocking " + id + " done: " + (loaded ? "True" : "False"));
-                if (loaded) _didReceiveFlushToLoadLevel = true;
+                if (loaded) HandShakeDone();
                 else AbandonLevelSwitch(id);
             });
         }
@@ -370,7 +370,7 @@ public partial class Game
             {
                 if (!loaded) EngineLog.Error("Failed to load all required bundles for level=" + id + " -- placeholders will remain");
                 ErrorReporting.RecordLog("LoadLevelNonBlocking " + id + " : FLUSH!");
-                _didReceiveFlushToLoadLevel = true;
+                HandShakeDone();
             });
         }
     }
@@ -399,7 +399,8 @@ public partial class Game
     {
         // An abandoned switch's routine ends here even when the next switch is already under way.
         int mine = switchNumber;
-        yield return null;
+        // The windowed game asks for the scene in the frame of the request while that frame's share lasts.
+        if (LoadPacing.FrameShareUsed()) yield return null;
         if (!_isLoadingLevel || mine != switchNumber) yield break;
         EngineLog.Info("Loading scene " + sceneName + " start.");
         var op = Scenes.LoadSceneAsync(sceneName);
@@ -413,17 +414,31 @@ public partial class Game
         while (true)
         {
             if (!_isLoadingLevel || mine != switchNumber || !ReferenceEquals(PendingSceneLoad, op)) yield break;
-            if (op.Progress >= 0.9f && _isWaitingForFlushToLoadScene && _didReceiveFlushToLoadLevel)
-            {
-                _isWaitingForFlushToLoadScene = false;
-                op.AllowSceneActivation = true;
-                _isLoadingLevel = false;
-                PendingSceneLoad = null;
-                EngineLog.Info("Loading scene " + sceneName + " end.");
-                yield break;
-            }
+            if (TryActivatePendingScene()) yield break;
             yield return null;
         }
+    }
+
+    /// <summary>Lets the pending scene in once it is loaded and the flush hand-shake is done; true when it did.</summary>
+    private bool TryActivatePendingScene()
+    {
+        if (PendingSceneLoad is not { } op || !(op.Progress >= 0.9f && _isWaitingForFlushToLoadScene && _didReceiveFlushToLoadLevel)) return false;
+        _isWaitingForFlushToLoadScene = false;
+        op.AllowSceneActivation = true;
+        _isLoadingLevel = false;
+        PendingSceneLoad = null;
+        EngineLog.Info("Loading scene " + op.SceneName + " end.");
+        return true;
+    }
+
+    /// <summary>
+    /// The hand-shake is done: the windowed game lets the scene in at once while the frame's share lasts, rather than
+    /// at the scene-load routine's next look (a deterministic run keeps that frame).
+    /// </summary>
+    private void HandShakeDone()
+    {
+        _didReceiveFlushToLoadLevel = true;
+        if (_isLoadingLevel && !LoadPacing.FrameShareUsed()) TryActivatePendingScene();
     }
 
     // ------------------------------------------------------------------ the scene being recorded

@@ -28,7 +28,11 @@ public sealed class LoadPacingTests : BootTest
         // Only the saved game state's read (off the main thread) stands between the steps before it and those after.
         if (!deterministic) Assert.InRange(frames.Distinct().Count(), 1, 3);
 
+        long loadedAt = Host.Engine.FrameCount;
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
+        // From the data to the camp: the frames that only let the screen draw (the saves' opening, the camp's build,
+        // the scene request) are kept frame for frame in a deterministic run and left out while the share lasts.
+        Assert.Equal(deterministic ? 11 : 8, Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }

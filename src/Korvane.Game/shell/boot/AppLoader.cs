@@ -5,7 +5,8 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The one component of the first scene: it turns the automatic physics step off, has exceptions of tasks nobody
 /// awaits recorded as non-fatal errors, starts the crash reporter, and from its second frame on (once the reporter
-/// has answered, or after 3 s) replaces the first scene with the loader scene.
+/// has answered, or after 3 s) replaces the first scene with the loader scene (the windowed game, while the frame's
+/// share lasts, from its first frame when the reporter answered at once).
 /// </summary>
 public sealed class AppLoader : Component
 {
@@ -35,7 +36,8 @@ public sealed class AppLoader : Component
         if (LoadRequested) return;
         _waitFrames++;
         _crashlyticsInitElapsed += Time.DeltaTime;
-        if (_waitFrames < 2) return;
+        // The windowed game goes on in the first frame when the reporter has answered by then.
+        if (_waitFrames < 2 && (LoadPacing.FrameShareUsed() || !_isCrashlyticsInit)) return;
         bool timedOut = _crashlyticsInitElapsed >= _crashlyticsInitTimeout;
         if (!_isCrashlyticsInit && !timedOut) return;
         if (timedOut) ErrorReporting.SetTimeout();

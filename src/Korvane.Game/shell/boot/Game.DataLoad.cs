@@ -253,7 +253,7 @@ public partial class Game
         }
         VxAnalyticsHelper.SendLoadEventV3(V3.save_migration);
         VxAnalyticsHelper.SendLoadEvent("core_data_loaded", 8);
-        yield return null;
+        if (LoadPacing.FrameShareUsed()) yield return null;
     }
 
     /// <summary>Asks the save store for the saved game state; the callback gets whether it could be read.</summary>
@@ -289,7 +289,7 @@ public partial class Game
 
     public IEnumerator LoadPrefaceVideo()
     {
-        yield return null;
+        if (LoadPacing.FrameShareUsed()) yield return null;
     }
 
     /// <summary>Once per installation: a player who finished the second grasslands level gets the scroll lock off.</summary>

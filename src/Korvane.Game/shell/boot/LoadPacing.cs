@@ -31,6 +31,16 @@ public static class LoadPacing
         FrameShareMilliseconds <= 0 || Engine.IsDeterministic || !watch.IsRunning
         || watch.Elapsed.TotalMilliseconds >= FrameShareMilliseconds;
 
+    /// <summary>
+    /// For a wait of one frame that only lets the screen draw: true when this frame's share is used (always in a
+    /// deterministic run, or with no share), so the wait is kept; false in the windowed game while the share lasts.
+    /// </summary>
+    public static bool FrameShareUsed()
+    {
+        StepStarting();
+        return FrameSpent();
+    }
+
     /// <summary>Back to one step a frame (tests that set a share).</summary>
     public static void ResetForTests()
     {

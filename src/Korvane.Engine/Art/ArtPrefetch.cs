@@ -1,0 +1,178 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The drawings a start asks for, drawn ahead on other cores while the main thread opens the window and loads. The
+/// list (<c>content/art/start.tsv</c>: name, recipe, size, parameters, in the order the start asks for them) names
+/// drawings by everything that decides their pixels, so a row drawn ahead gives exactly what the main thread would
+/// have drawn; a row that no longer matches what the start asks for is simply never taken. When the main thread asks
+/// for a drawing no worker has begun, it draws the drawing itself; one a worker is drawing, it waits for.
+/// </summary>
+public static class ArtPrefetch
+{
+    /// <summary>One drawing: the recipe's name and size as the rasteriser uses them, its parameters in their one written form.</summary>
+    public readonly record struct Drawing(string Name, string Recipe, int Width, int Height, string Parameters)
+    {
+        internal string Key => Name + "\n" + Recipe + "\n" + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture) + "\n" + Parameters;
+    }
+
+    public const string ListFile = "start.tsv";
+
+    private sealed class Entry(Drawing what)
+    {
+        public readonly Drawing What = what;
+        public int Claimed;            // 0 waiting, 1 a thread draws it (a worker, or the main thread itself)
+        public ArtImage? Image;        // null once drawn: the drawing failed, and the asker draws it again to report why
+        public readonly ManualResetEventSlim Done = new(false);
+    }
+
+    private sealed class Batch(Entry[] entries)
+    {
+        public readonly Entry[] Entries = entries;
+        public readonly ConcurrentDictionary<string, Entry> ByKey = new(StringComparer.Ordinal);
+        public int Next = -1;
+        public volatile bool Cancelled;
+    }
+
+    private static volatile Batch? batch;
+    private static readonly object recordLock = new();
+    private static List<Drawing>? recorded;
+
+    /// <summary>Drawings taken from the workers since the last start (for the launch trace and tests).</summary>
+    public static int Taken;
+
+    /// <summary>
+    /// Starts drawing the list on <paramref name="workers"/> background threads; an earlier batch is dropped. Rows
+    /// whose recipe is unknown are left to the main thread.
+    /// </summary>
+    public static void Start(IReadOnlyList<Drawing> drawings, int workers)
+    {
+        Cancel();
+        var entries = new Entry[drawings.Count];
+        for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i]);
+        var b = new Batch(entries);
+        foreach (var e in entries) b.ByKey.TryAdd(e.What.Key, e);
+        batch = b;
+        Taken = 0;
+        if (entries.Length == 0) return;
+        workers = Math.Clamp(workers, 1, entries.Length);
+        for (int i = 0; i < workers; i++)
+            new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
+    }
+
+    /// <summary>Reads the start list of the content folder and starts drawing it; a missing or damaged list only means no head start.</summary>
+    public static void StartFromContent(int workers)
+    {
+        var path = Path.Combine(AppPaths.ContentRoot, "art", ListFile);
+        string[] lines;
+        try
+        {
+            if (!File.Exists(path)) { Cancel(); return; }
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The start art list '{path}' could not be read: {e.Message}");
+            Cancel();
+            return;
+        }
+        Start(ParseList(lines, Path.GetFileName(path)), workers);
+    }
+
+    /// <summary>The rows of a start list; a broken row is logged and left out.</summary>
+    public static List<Drawing> ParseList(IReadOnlyList<string> lines, string file)
+    {
+        var list = new List<Drawing>(lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (l.Length == 0 || l[0] == '#') continue;
+            var cols = l.Split('\t');
+            var size = cols.Length >= 3 ? cols[2].Split('x') : [];
+            if (cols.Length is < 3 or > 4 || cols[0].Length == 0 || cols[1].Length == 0 || size.Length != 2
+                || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w is < 1 or > 1024
+                || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h is < 1 or > 1024)
+            {
+                EngineLog.Error($"{file}:{i + 1}: a start drawing needs a name, a recipe, a size like 128x96 and its parameters; row left out.");
+                continue;
+            }
+            list.Add(new Drawing(cols[0], cols[1], w, h, cols.Length > 3 ? cols[3] : ""));
+        }
+        return list;
+    }
+
+    /// <summary>Drops the batch: drawings not yet begun are never drawn, and nothing more is taken from it.</summary>
+    public static void Cancel()
+    {
+        var b = batch;
+        batch = null;
+        if (b is not null) b.Cancelled = true;
+    }
+
+    /// <summary>Starts (or, with false, stops) noting every drawing the rasteriser is asked for, in order.</summary>
+    public static void Record(bool on)
+    {
+        lock (recordLock) recorded = on ? new List<Drawing>() : null;
+    }
+
+    /// <summary>The drawings noted since <see cref="Record"/>, in start-list form (each once, in the order first asked for).</summary>
+    public static string RecordedList()
+    {
+        var sb = new System.Text.StringBuilder("# The drawings a new player's start asks for, in order: drawn ahead on other cores at launch.\n");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        lock (recordLock)
+        {
+            foreach (var d in recorded ?? [])
+                if (seen.Add(d.Key))
+                    sb.Append(d.Name).Append('\t').Append(d.Recipe).Append('\t').Append(d.Width.ToString(CultureInfo.InvariantCulture))
+                        .Append('x').Append(d.Height.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(d.Parameters).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The drawing if the batch has it: drawn already, or being drawn (waited for). False when no worker has begun it
+    /// (the caller draws it, and no worker will) or when it is not in the batch.
+    /// </summary>
+    internal static bool TryTake(in Drawing what, out ArtImage image)
+    {
+        image = null!;
+        if (recorded is not null) lock (recordLock) recorded?.Add(what);
+        var b = batch;
+        if (b is null || !b.ByKey.TryRemove(what.Key, out var e)) return false;
+        if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
+        e.Done.Wait();
+        if (e.Image is null) return false;
+        image = e.Image;
+        Interlocked.Increment(ref Taken);
+        return true;
+    }
+
+    /// <summary>Waits until the workers have drawn every row of the batch (tests: what is taken next is the workers' own).</summary>
+    internal static void WaitUntilDrawn()
+    {
+        if (batch is not { } b) return;
+        foreach (var e in b.Entries) e.Done.Wait();
+    }
+
+    private static void Work(Batch b)
+    {
+        while (!b.Cancelled)
+        {
+            int i = Interlocked.Increment(ref b.Next);
+            if (i >= b.Entries.Length) return;
+            var e = b.Entries[i];
+            if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) != 0) continue;
+            try
+            {
+                if (ArtRecipes.Find(e.What.Recipe) is { } recipe)
+                    e.Image = ArtRecipes.Draw(recipe, e.What.Name, e.What.Width, e.What.Height, ArtParams.Parse(e.What.Parameters));
+            }
+            // Whatever went wrong, the main thread draws it again when it asks, and reports it there.
+            catch (Exception) { e.Image = null; }
+            finally { e.Done.Set(); }
+        }
+    }
+}

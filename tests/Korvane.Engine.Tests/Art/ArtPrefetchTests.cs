@@ -1,0 +1,76 @@
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Art;
+
+/// <summary>The start's art drawn ahead on other cores: the atlas comes out the same, pixel for pixel, as drawn on the main thread.</summary>
+public sealed class ArtPrefetchTests : IDisposable
+{
+    public void Dispose() => ArtPrefetch.Cancel();
+
+    private static List<ArtPrefetch.Drawing> ShippedList() =>
+        ArtPrefetch.ParseList(File.ReadAllLines(Path.Combine(ArtTests.RepoContent(), "art", ArtPrefetch.ListFile)), ArtPrefetch.ListFile);
+
+    /// <summary>Every name of the list resolved in list order into a fresh engine's atlas; a hash of its pages and the pages' count.</summary>
+    private static (ulong Hash, int Pages) AtlasOf(IReadOnlyList<ArtPrefetch.Drawing> list, bool ahead)
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = ArtTests.RepoContent() });
+        if (ahead)
+        {
+            ArtPrefetch.Start(list, 8);
+            ArtPrefetch.WaitUntilDrawn();
+        }
+        foreach (var d in list) Assert.NotNull(Sprites.Get(d.Name));
+        ulong h = 14695981039346656037UL;
+        foreach (var page in ArtLibrary.Atlas.Pages)
+            foreach (var b in page.Pixels) { h ^= b; h *= 1099511628211UL; }
+        return (h, ArtLibrary.Atlas.PageCount);
+    }
+
+    [Fact]
+    public void The_shipped_start_list_drawn_on_workers_gives_the_same_atlas_as_the_main_thread()
+    {
+        var list = ShippedList();
+        int engineRows = list.Count(d => ArtRecipes.Find(d.Recipe) is not null);
+        var mainThread = AtlasOf(list, ahead: false);
+        ArtPrefetch.Cancel();
+        var workers = AtlasOf(list, ahead: true);
+        Assert.Equal(mainThread, workers);
+        // The list names drawings as the start asks for them: most of the engine's own are taken, not drawn again.
+        Assert.True(ArtPrefetch.Taken * 2 > engineRows, $"{ArtPrefetch.Taken} of {engineRows} rows taken");
+    }
+
+    [Fact]
+    public void A_row_a_worker_cannot_draw_is_drawn_by_the_asker_and_rows_not_asked_for_are_never_taken()
+    {
+        var list = new List<ArtPrefetch.Drawing>
+        {
+            new("Broken", "no such recipe", 64, 64, ""),
+            new("Gem", "icon", 64, 64, "shape=gem"),
+        };
+        ArtPrefetch.Start(list, 2);
+        ArtPrefetch.WaitUntilDrawn();
+        Assert.Throws<ArgumentException>(() => ArtRecipes.Render("Broken", "no such recipe", 64, 64, new ArtParams()));
+        // Other parameters or another size are another drawing.
+        var other = ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=star"));
+        Assert.Equal(0, ArtPrefetch.Taken);
+        var gem = ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse(" shape = gem "));
+        Assert.Equal(1, ArtPrefetch.Taken);
+        ArtPrefetch.Cancel();
+        Assert.Equal(ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem")).PixelHash(), gem.PixelHash());
+        Assert.NotEqual(other.PixelHash(), gem.PixelHash());
+    }
+
+    [Theory]
+    [InlineData("Gem\ticon\t64x64\tshape=gem", 1)]
+    [InlineData("Gem\ticon\t64x64", 1)]
+    [InlineData("# a comment", 0)]
+    [InlineData("", 0)]
+    [InlineData("Gem\ticon", 0)]
+    [InlineData("Gem\ticon\t64\tshape=gem", 0)]
+    [InlineData("Gem\ticon\t0x64\tshape=gem", 0)]
+    [InlineData("Gem\ticon\t64x2000\tshape=gem", 0)]
+    [InlineData("\ticon\t64x64\t", 0)]
+    [InlineData("Gem\ticon\t64x64\tshape=gem\textra", 0)]
+    public void The_list_keeps_whole_rows_only(string line, int rows) =>
+        Assert.Equal(rows, ArtPrefetch.ParseList([line], "start.tsv").Count);
+}

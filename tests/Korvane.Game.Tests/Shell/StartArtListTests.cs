@@ -1,0 +1,39 @@
+using Korvane.Engine;
+
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>
+/// The shipped list of the start's drawings still names what a new player's start asks for; drawings the list misses
+/// are drawn on the main thread again, so the launch slows without any other sign.
+/// </summary>
+public sealed class StartArtListTests : BootTest
+{
+    public override void Dispose()
+    {
+        ArtPrefetch.Record(false);
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_shipped_list_covers_what_a_new_players_start_draws(bool inFirstLevel)
+    {
+        NewPlayerStart.InFirstLevel = inFirstLevel;
+        StartHost();
+        ArtPrefetch.Record(true);
+        Scenes.LoadScene(AppLoader.SceneName);
+        Host.StepUntilReal(() => CampSession.Current is not null, TimeSpan.FromSeconds(60), "the first place");
+        Host.Step();   // its first frame
+
+        static HashSet<string> Rows(IEnumerable<string> lines) =>
+            ArtPrefetch.ParseList(lines.ToList(), ArtPrefetch.ListFile).Select(d => d.Name + "|" + d.Recipe + "|" + d.Width + "x" + d.Height + "|" + d.Parameters).ToHashSet();
+        var asked = Rows(ArtPrefetch.RecordedList().Split('\n'));
+        var shipped = Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", ArtPrefetch.ListFile)));
+        var missing = asked.Where(a => !shipped.Contains(a)).ToList();
+        Assert.True(asked.Count > 50, $"the start drew only {asked.Count} drawings");
+        // A few may differ from the window's start; more mean the list is stale: write it again with a windowed start,
+        // KORVANE_RECORD_START_ART=<file> and a fresh --data-dir (once into the first level, once with --start-in-camp).
+        Assert.True(missing.Count * 10 <= asked.Count, $"{missing.Count} of {asked.Count} drawings are not in content/art/start.tsv, e.g. {string.Join(", ", missing.Take(5))}");
+    }
+}
