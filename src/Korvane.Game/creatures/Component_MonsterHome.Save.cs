@@ -17,7 +17,7 @@ public sealed partial class Component_MonsterHome
         return r;
     }
 
-    private static List<ulong> Ids(List<Monster> monsters)
+    private static List<ulong> Ids(IReadOnlyCollection<Monster> monsters)
     {
         var ids = new List<ulong>(monsters.Count);
         foreach (var m in monsters) ids.Add(m.m_guid);
