@@ -10,7 +10,9 @@ internal static class FrameCycles
 {
     public static int Run(string what, int count)
     {
-        using var camp = CampFixture.Start(2000, settleFrames: 300);
+        // KV_OBJECTS=n: a camp of that many objects (2,000 unless told).
+        int objects = int.TryParse(Environment.GetEnvironmentVariable("KV_OBJECTS"), out var n) ? n : 2000;
+        using var camp = CampFixture.Start(objects, settleFrames: 300);
         if (Environment.GetEnvironmentVariable("KV_REST") == "1") camp.StopIdleAnimations();
         var bare = BareQuadLoop.From(camp.Host.Engine);
         // Warm both up alike, so the counted runs are of compiled, settled code.

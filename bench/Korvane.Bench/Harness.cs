@@ -72,6 +72,13 @@ internal static class Harness
             cameras.Zoom = zoom;
             camp.Host.Step(10);
         }
+        // KV_NOBREATH=1: every creature body's breath switched off, to see what the passes cost without it.
+        if (Environment.GetEnvironmentVariable("KV_NOBREATH") == "1")
+        {
+            foreach (var m in Monster.ActiveMonsters)
+                if (m.Node.GetComponentInChildren<CreatureWalkCycle>() is { } body) body.Enabled = false;
+            camp.Host.Step(10);
+        }
         var engine = camp.Host.Engine;
         var bare = BareQuadLoop.From(engine);
         double Best(Action a, int n)

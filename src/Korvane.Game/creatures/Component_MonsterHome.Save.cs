@@ -17,10 +17,10 @@ public sealed partial class Component_MonsterHome
         return r;
     }
 
-    private static List<ulong> Ids(List<Monster> monsters)
+    private static List<ulong> Ids(IReadOnlyList<Monster> monsters)
     {
         var ids = new List<ulong>(monsters.Count);
-        foreach (var m in monsters) ids.Add(m.m_guid);
+        for (int i = 0; i < monsters.Count; i++) ids.Add(monsters[i].m_guid);
         return ids;
     }
 

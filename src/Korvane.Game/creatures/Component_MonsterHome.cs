@@ -28,18 +28,17 @@ public sealed partial class Component_MonsterHome : Component
 
     public SceneNode? m_doorLocator, m_chimneyLocator;
     public DrawnObject? m_drawnObject;
-    public readonly List<Monster> Sleepers = new();
-    public readonly List<Monster> Relaxers = new();
+    public readonly HomeGuests Sleepers, Relaxers;
     public Monster? currentSleeper;
     public Timer m_ellipsisTimer = new(1.4f);
     public int m_ellispisCount;
     public TimeStamp? sleepAppointmentFinishTime;
-    public Component_ProgressMeter? m_progressMeter;
+    private Component_ProgressMeter? progressMeter;
     public Component_ProgressMeterRider? m_progressMeterRider;
     public float m_speedUpCostPerMinute = 0.5f;
     public int m_agreedUponSpeedUpCost = 1;
     public ParticleSystem? m_zzzParticles, m_chimneySmoke;
-    public bool m_playedEnterExitSoundThisFrame;
+    private bool playedEnterExitSound;
     public SceneNode? m_sleepControl;
     public int number = 1;
     public Component_MonsterHome? bestMonsterHome;
@@ -66,6 +65,35 @@ public sealed partial class Component_MonsterHome : Component
     public UiLabel? ProgressBar_Header => m_progressMeterRider?.OptionalLabel_1;
     public UiLabel? ProgressBar_Time => m_progressMeterRider?.OptionalLabel_2;
     public bool IsAlive => m_drawnObject is { IsDestroyed: false } && Node is { IsDestroyed: false };
+
+    public Component_MonsterHome()
+    {
+        Sleepers = new HomeGuests(this);
+        Relaxers = new HomeGuests(this);
+    }
+
+    /// <summary>The sleep meter while it shows.</summary>
+    public Component_ProgressMeter? m_progressMeter
+    {
+        get => progressMeter;
+        set
+        {
+            progressMeter = value;
+            if (value is not null) RestFromUpdate(false);
+        }
+    }
+
+    /// <summary>Whether a guest's door sound played this frame (so a second one in the same frame stays quiet).</summary>
+    public bool m_playedEnterExitSoundThisFrame
+    {
+        get => playedEnterExitSound;
+        set
+        {
+            playedEnterExitSound = value;
+            // The flag lasts one frame: the next update clears it.
+            if (value) RestFromUpdate(false);
+        }
+    }
 
     protected override void Awake() => m_drawnObject = Node.GetComponent<DrawnObject>();
 
@@ -635,7 +663,7 @@ public sealed partial class Component_MonsterHome : Component
     protected override void Update()
     {
         if (!IsAlive) return;
-        m_playedEnterExitSoundThisFrame = false;
+        playedEnterExitSound = false;
         if (Sleepers.Count > 0)
         {
             Update_Sleepers();
@@ -650,7 +678,14 @@ public sealed partial class Component_MonsterHome : Component
             EjectARelaxer(false);
         UpdateParticles();
         UpdateMeterValues();
+        // An empty home with no meter to run has nothing to do until a guest comes (see HomeGuests).
+        if (Sleepers.Count == 0 && Relaxers.Count == 0 && !playedEnterExitSound && !progressMeter.IsAlive()
+            && m_zzzParticles is not { IsPlaying: true } && m_chimneySmoke is not { IsPlaying: true })
+            RestFromUpdate(true);
     }
+
+    /// <summary>A guest was listed: back into the update pass.</summary>
+    internal void WakeForGuests() => RestFromUpdate(false);
 
     internal static void ResetForTests()
     {

@@ -44,6 +44,40 @@ public sealed class HomeTests : HomeTest
     }
 
     [Fact]
+    public void An_empty_home_rests_out_of_the_update_pass_and_a_guest_listed_any_way_brings_it_back()
+    {
+        StartHomes();
+        var home = Home(0, minutes: 1);
+        Host.Step(2);
+        Assert.True(home.UpdateResting);
+        // Listed straight into the queue, as a save or the sleep room does: the home starts the queue's appointment.
+        var sleeper = Creature(1, 1);
+        sleeper.m_workCapacityLeft = sleeper.m_fitWorkCapacityLeft = 0;
+        home.Sleepers.Add(sleeper);
+        Assert.False(home.UpdateResting);
+        Host.Step(2);
+        Assert.Same(sleeper, home.currentSleeper);
+        Assert.True(home.m_progressMeter.IsAlive());
+        Assert.True(home.m_zzzParticles is { IsPlaying: true });
+        home.Sleepers.Clear();
+        home.UpdateProgressMeterPresence();
+        Host.Step(2);
+        Assert.True(home.m_zzzParticles is { IsPlaying: false });
+        Assert.True(home.UpdateResting);
+        // A relaxer wakes it too: the chimney smokes.
+        home.Relaxers.Add(sleeper);
+        Host.Step(2);
+        Assert.True(home.m_chimneySmoke is { IsPlaying: true });
+        Assert.False(home.UpdateResting);
+        // A door sound played while it rests is cleared by the next frame's update, as before.
+        home.Relaxers.Clear();
+        Host.Step(2);
+        home.m_playedEnterExitSoundThisFrame = true;
+        Host.Step();
+        Assert.False(home.m_playedEnterExitSoundThisFrame);
+    }
+
+    [Fact]
     public void Time_away_wakes_the_sleepers_whose_turns_passed_from_the_front_and_the_next_sleeps_out_the_period()
     {
         StartHomes();
