@@ -15,6 +15,12 @@ public interface IRendererSeenListener
     void OnRendererSeen(Renderer renderer);
 }
 
+/// <summary>Hears that a renderer's sorting order changed (see <see cref="Renderer.TellOrderChanges"/>).</summary>
+public interface IRendererOrderListener
+{
+    void OnSortingOrderChanged(Renderer renderer);
+}
+
 public abstract class Renderer : Component
 {
     private static long nextSequence;
@@ -38,7 +44,28 @@ public abstract class Renderer : Component
         get => SortingLayers.IdToName(sortingLayerId);
         set => SortingLayerId = SortingLayers.NameToId(value);
     }
-    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; Changed(); } } }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            Changed();
+            orderListener?.OnSortingOrderChanged(this);
+        }
+    }
+
+    private IRendererOrderListener? orderListener;
+
+    /// <summary>
+    /// Tells the listener each time this renderer's sorting order changes, until told null: for work that follows the
+    /// order of another renderer and has nothing to do in between. One listener at a time; the last one set wins.
+    /// </summary>
+    public void TellOrderChanges(IRendererOrderListener? listener) => orderListener = listener;
+
+    /// <summary>Who hears of this renderer's order changes, if anyone.</summary>
+    public IRendererOrderListener? OrderListener => orderListener;
     public Material? SharedMaterial { get => sharedMaterial; set { if (!ReferenceEquals(sharedMaterial, value)) { sharedMaterial = value; Changed(); } } }
     public SpriteMaskInteraction MaskInteraction { get => maskInteraction; set { if (maskInteraction != value) { maskInteraction = value; Changed(); } } }
 

@@ -81,6 +81,46 @@ public sealed class LayoutAndRewardTests : PopupTest
     }
 
     [Fact]
+    public void A_placed_sorter_waits_out_of_the_late_pass_until_its_root_changes_order_or_it_is_told_to_place_again()
+    {
+        var root = new SceneNode("Root");
+        var rootSprite = root.AddComponent<SpriteRenderer>();
+        var sorter = root.AddComponent<UpdateAttachmentSortOrder>();
+        var front = new SceneNode("Front", root).AddComponent<SpriteRenderer>();
+        sorter.attachmentsInFront = [front];
+        rootSprite.SortingOrder = 10;
+        host.Step(2);
+        Assert.Equal(12, front.SortingOrder);
+        Assert.True(sorter.LateUpdateResting);
+
+        rootSprite.SortingOrder = 30;            // the object moved a row nearer
+        host.Step();
+        Assert.Equal(32, front.SortingOrder);
+        Assert.True(sorter.LateUpdateResting);
+
+        front.SortingOrder = 0;                  // an attachment swapped in, as a lock's is
+        sorter.lastSortOrder = -1000;
+        host.Step();
+        Assert.Equal(32, front.SortingOrder);
+
+        var other = new SceneNode("Other").AddComponent<SpriteRenderer>();
+        other.SortingOrder = 50;
+        sorter.rootObject = other;
+        host.Step();
+        Assert.Equal(52, front.SortingOrder);
+        rootSprite.SortingOrder = 70;            // the old root is no longer followed
+        host.Step();
+        Assert.Equal(52, front.SortingOrder);
+        other.SortingOrder = 60;
+        host.Step();
+        Assert.Equal(62, front.SortingOrder);
+
+        SceneNode.Destroy(sorter);
+        host.Step();
+        Assert.Null(other.OrderListener);
+    }
+
+    [Fact]
     public void Attachments_sort_around_their_root_and_lay_out_flat_as_an_icon()
     {
         var root = new SceneNode("Root");

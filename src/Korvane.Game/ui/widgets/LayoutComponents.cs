@@ -197,14 +197,36 @@ public sealed class ToggleObjectWithScreenRatio : Component
 }
 
 /// <summary>Keeps a board object's attachment sprites just behind or in front of its root sprite.</summary>
-public sealed class UpdateAttachmentSortOrder : Component
+public sealed class UpdateAttachmentSortOrder : Component, IRendererOrderListener
 {
     public SpriteRenderer?[] attachmentsBehind = [];
     public SpriteRenderer?[] attachmentsInFront = [];
-    public SpriteRenderer? rootObject;
-    public int spacer = 1, startOffset = 1, lastSortOrder = -1000, offset = 1;
+    public int spacer = 1, startOffset = 1, offset = 1;
     public bool isDrawnIcon;
     public readonly List<Vector3> _tempPositionList = new();
+
+    private SpriteRenderer? root;
+    private int lastOrder = -1000;
+
+    /// <summary>The sprite the attachments sort around.</summary>
+    public SpriteRenderer? rootObject
+    {
+        get => root;
+        set
+        {
+            if (ReferenceEquals(root, value)) return;
+            if (root is not null && ReferenceEquals(root.OrderListener, this)) root.TellOrderChanges(null);
+            root = value;
+            Wake();
+        }
+    }
+
+    /// <summary>The root's order the attachments were last placed around; set it to anything else to place them again.</summary>
+    public int lastSortOrder
+    {
+        get => lastOrder;
+        set { lastOrder = value; Wake(); }
+    }
 
     protected override void Start()
     {
@@ -213,7 +235,27 @@ public sealed class UpdateAttachmentSortOrder : Component
             GuiManager.ErrorMessage(string.Format("UpdateAttachmentSortOrder {0}/{1} has no Root Object", Node.Parent?.Name ?? "", Node.Name));
     }
 
-    protected override void LateUpdate() { if (!isDrawnIcon) InitAsMonster(0); }
+    // Once placed, the sorter waits out of the late pass until its root's order changes (or it is told to place again).
+    protected override void LateUpdate()
+    {
+        if (!isDrawnIcon) InitAsMonster(0);
+        if (isDrawnIcon || root is null) return;
+        if (root.SortingOrder != lastOrder) return;
+        root.TellOrderChanges(this);
+        RestFromLateUpdate(true);
+    }
+
+    void IRendererOrderListener.OnSortingOrderChanged(Renderer renderer) => Wake();
+
+    private void Wake()
+    {
+        if (LateUpdateResting) RestFromLateUpdate(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (root is not null && ReferenceEquals(root.OrderListener, this)) root.TellOrderChanges(null);
+    }
 
     public void InitAsMonster(int offsetLayer)
     {
