@@ -49,6 +49,9 @@ public abstract class Component
         set
         {
             if (enabled == value) return;
+            // Refused before the flag changes, so a refused enable leaves the component reading as it is.
+            if (value && !MainThread.IsCurrent && awoken && !IsDestroyed && node is { ActiveInHierarchy: true })
+                MainThread.Require("Enabling " + GetType().Name + " on '" + node.Name + "'");
             enabled = value;
             if (IsDestroyed || node is null || !awoken) return;
             if (value && node.ActiveInHierarchy) Engine.Current.Lifecycle.Enable(this);

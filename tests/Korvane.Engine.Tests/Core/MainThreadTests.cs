@@ -93,6 +93,7 @@ public sealed class MainThreadTests
 
         var enable = Assert.Throws<InvalidOperationException>(() => RunOnWorker(() => resting.Enabled = true));
         Assert.Contains("Probe", enable.Message, StringComparison.Ordinal);
+        Assert.False(resting.Enabled);   // refused: it still reads as it is
         host.Step(3);
         Assert.Equal(0, resting.Count("Start"));
 
