@@ -161,6 +161,8 @@ public static class Program
         // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
         // one a frame, so it repeats frame for frame).
         if (!o.Deterministic) Zarvo.Korvane.LoadPacing.FrameShareMilliseconds = WindowLoadShareMilliseconds;
+        // The JSON and SQLite code the services' boot needs first is loaded on another core while the window opens.
+        Zarvo.Korvane.ServicesWarmUp.Begin();
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;

@@ -1,0 +1,86 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.Data.Sqlite;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Loads, on another core, the library code the services' boot is first to need: the JSON serialiser's reflection
+/// path (its converters, metadata and emitted accessors), the SQLite engine (its native library and first connection)
+/// and the address parser. In a new player's start their first use was about half of the services' boot in the
+/// loader's first frame, while the main thread was still opening the window before it. Nothing of the game is
+/// touched: the record and the options here are this class's own, the database is in memory, and a failure only means
+/// no head start. The main thread never waits for it.
+/// </summary>
+public static class ServicesWarmUp
+{
+    private static Thread? worker;
+
+    /// <summary>Starts the work once per process; later calls do nothing.</summary>
+    public static void Begin()
+    {
+        if (worker is not null) return;
+        worker = new Thread(Run) { IsBackground = true, Name = "Services warm-up", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
+    }
+
+    /// <summary>The warm-up itself: one JSON round trip, one in-memory database, one address.</summary>
+    internal static void Run()
+    {
+        try
+        {
+            WarmJson();
+            WarmSqlite();
+            // The HTTP adapters ask every address whether it is absolute before anything is sent.
+            Uri.TryCreate("http://localhost/warm-up", UriKind.Absolute, out _);
+        }
+        catch (Exception e)
+        {
+            // A head start only: the main thread does the same work itself when this could not.
+            Console.Error.WriteLine("Korvane: the services' warm-up stopped: " + e.Message);
+        }
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        MaxDepth = 64,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>The shapes the boot's records have: texts, numbers, flags, lists and maps of them, nested records.</summary>
+    internal sealed class WarmRecord
+    {
+        [JsonPropertyName("text")] public string? Text { get; set; }
+        [JsonPropertyName("count")] public int Count { get; set; }
+        [JsonPropertyName("stamp")] public long Stamp { get; set; }
+        [JsonPropertyName("flag")] public bool Flag { get; set; }
+        [JsonPropertyName("ratio")] public double Ratio { get; set; }
+        [JsonPropertyName("names")] public List<string>? Names { get; set; }
+        [JsonPropertyName("map")] public Dictionary<string, string>? Map { get; set; }
+        [JsonPropertyName("groups")] public Dictionary<string, List<string>>? Groups { get; set; }
+        [JsonPropertyName("inner")] public Dictionary<string, WarmRecord>? Inner { get; set; }
+        [JsonIgnore] public string? Skipped { get; set; }
+    }
+
+    internal static WarmRecord? WarmJson()
+    {
+        var record = new WarmRecord
+        {
+            Text = "a", Count = 1, Stamp = 2, Flag = true, Ratio = 0.5, Names = ["b"], Map = new() { ["c"] = "d" },
+            Groups = new() { ["e"] = ["f"] }, Inner = new() { ["g"] = new WarmRecord { Count = 3 } },
+        };
+        var text = JsonSerializer.Serialize(record, Options);
+        using (JsonDocument.Parse(text)) { }
+        return JsonSerializer.Deserialize<WarmRecord>(text, Options);
+    }
+
+    internal static long WarmSqlite()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1";
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
