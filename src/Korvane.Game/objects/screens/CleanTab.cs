@@ -36,7 +36,8 @@ public sealed class CleanTab : Component
         var tab = node.AddComponent<CleanTab>();
         var button = DialogTemplates.Button(node, "CleanButton", "Button_Orange", Vector3.Zero, 150, 130, out var caption);
         caption.Text = "";
-        tab.ButtonSprite = DialogTemplates.Sprite(button.Node, "Icon_Cross", new Vector3(0, 4, 0), 80, 80, SpriteType.Simple, 6);
+        // A coin, not a cross: what is dragged off it sells (or throws away) an object, and the level's exit is the cross.
+        tab.ButtonSprite = DialogTemplates.Sprite(button.Node, "Icon_Coin", new Vector3(0, 4, 0), 80, 80, SpriteType.Simple, 6);
         SetLayer(node, panel.Node.Layer);
         tab.Bind(button);
         return s_hudTab = tab;
