@@ -34,6 +34,14 @@ internal sealed class DrawBuffer<T> : IReadOnlyList<T>
         return ref array[index];
     }
 
+    /// <summary>An entry this fill has reached (written or kept), to be written in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T WriteAt(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        return ref array[index];
+    }
+
     /// <summary>The next entry, to be written in full by the caller (it may hold an older frame's values).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Next()

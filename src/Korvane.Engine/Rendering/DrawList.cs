@@ -321,6 +321,20 @@ internal sealed class DrawBuilder
         return true;
     }
 
+    /// <summary>
+    /// Moves the one quad of an item just kept (see <see cref="TryKeepSprite"/>) to new world corners, with its screen
+    /// rectangle: the same numbers <see cref="AddSprite"/> gives for those corners.
+    /// </summary>
+    public void MoveKept(int item, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        ref var it = ref list.items.WriteAt(item);
+        ref var d = ref list.quads.WriteAt(it.FirstQuad);
+        d.P0 = ToScreen(p0); d.P1 = ToScreen(p1); d.P2 = ToScreen(p2); d.P3 = ToScreen(p3);
+        var min = Vector2.Min(new Vector2(float.MaxValue), Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
+        var max = Vector2.Max(new Vector2(float.MinValue), Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
+        it = it with { ScreenRect = RectF.FromMinMax(min, max) };
+    }
+
     /// <summary>A world x and y as this pass's screen point.</summary>
     private Vector2 ToScreen(Vector2 w)
     {
@@ -392,6 +406,8 @@ internal sealed class RenderPipeline
         public Material Material;
         public int Layer, Order, Queue, QuadCount;
         public SlotKind Kind;
+        // Drawn through its renderer's swing (see RendererBob): worked out every frame from the bob entry.
+        public bool Bobs;
         // Where a one-quad sprite was last drawn: the build and item, the read stamp and the camera placement it was
         // drawn with. While the stamp and camera hold, the list of the build before has its screen quad.
         public long ScreenStamp;
@@ -415,6 +431,57 @@ internal sealed class RenderPipeline
         e.Layer = s.Layer; e.Order = s.Order; e.Queue = s.Queue;
         e.QuadCount = s.QuadCount;
         e.Kind = s.Kind;
+        e.Bobs = s.Kind == SlotKind.Sprite && bobs[at].On;
+    }
+
+    // The swing of each slot whose renderer has one, at the same index: its two maps and clock, and its first quad's
+    // corners at the low end with their way to the high end, so a frame draws it with one sine and four steps.
+    private BobEntry[] bobs = new BobEntry[64];
+
+    private struct BobEntry
+    {
+        // What a frame reads first: the clock and the first quad's corners; the maps after them.
+        public RendererBob Bob;
+        public Vector2 L0, L1, L2, L3, D0, D1, D2, D3;
+        public bool On;
+    }
+
+    // Quads of a swinging sprite drawn with more than one, worked out for the frame.
+    private SpriteQuad[] bobScratch = new SpriteQuad[4];
+
+    /// <summary>
+    /// After a read of a sprite slot: takes its renderer's swing, if any, and widens the slot's bounds to all the swing
+    /// reaches (the corners move in straight lines from the low end to the high end, so the two ends bound them).
+    /// </summary>
+    private void ReadBob(int at, Renderer r)
+    {
+        ref var s = ref slots[at];
+        ref var b = ref bobs[at];
+        if (s.Kind != SlotKind.Sprite || r.Bob is not { } bob || r is not SpriteRenderer) { b.On = false; return; }
+        b.On = true;
+        b.Bob = bob;
+        ref readonly var q = ref s.Quad;
+        b.L0 = Vector2.Transform(q.P0, bob.Low); b.D0 = Vector2.Transform(q.P0, bob.High) - b.L0;
+        b.L1 = Vector2.Transform(q.P1, bob.Low); b.D1 = Vector2.Transform(q.P1, bob.High) - b.L1;
+        b.L2 = Vector2.Transform(q.P2, bob.Low); b.D2 = Vector2.Transform(q.P2, bob.High) - b.L2;
+        b.L3 = Vector2.Transform(q.P3, bob.Low); b.D3 = Vector2.Transform(q.P3, bob.High) - b.L3;
+        var lo = Vector2.Min(Vector2.Min(Vector2.Min(b.L0, b.L1), Vector2.Min(b.L2, b.L3)),
+            Vector2.Min(Vector2.Min(b.L0 + b.D0, b.L1 + b.D1), Vector2.Min(b.L2 + b.D2, b.L3 + b.D3)));
+        var hi = Vector2.Max(Vector2.Max(Vector2.Max(b.L0, b.L1), Vector2.Max(b.L2, b.L3)),
+            Vector2.Max(Vector2.Max(b.L0 + b.D0, b.L1 + b.D1), Vector2.Max(b.L2 + b.D2, b.L3 + b.D3)));
+        for (int i = 1; i < s.QuadCount; i++)
+        {
+            ref readonly var m = ref s.More![i - 1];
+            Widen(m.P0); Widen(m.P1); Widen(m.P2); Widen(m.P3);
+        }
+        s.MinX = lo.X; s.MinY = lo.Y; s.MaxX = hi.X; s.MaxY = hi.Y;
+
+        void Widen(Vector2 p)
+        {
+            var l = Vector2.Transform(p, bob.Low); var h = Vector2.Transform(p, bob.High);
+            lo = Vector2.Min(lo, Vector2.Min(l, h));
+            hi = Vector2.Max(hi, Vector2.Max(l, h));
+        }
     }
     private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
     private int nextBuffer;
@@ -505,10 +572,12 @@ internal sealed class RenderPipeline
             Array.Resize(ref cull, slots.Length);
             Array.Resize(ref emit, slots.Length);
             Array.Resize(ref nearWatch, slots.Length);
+            Array.Resize(ref bobs, slots.Length);
         }
         slots[r.pipelineSlot] = new Slot { R = r, Kind = SlotKind.Nothing };
         cull[r.pipelineSlot] = default;
         emit[r.pipelineSlot] = default;
+        bobs[r.pipelineSlot] = default;
         nearWatch[r.pipelineSlot] = false;
         if (r.seenListener is not null) SetSeenWatch(r.pipelineSlot, true);
         r.node?.AddMoveListener(r);
@@ -528,12 +597,14 @@ internal sealed class RenderPipeline
         slots[at] = slots[lastAt];
         cull[at] = cull[lastAt];
         emit[at] = emit[lastAt];
+        bobs[at] = bobs[lastAt];
         nearWatch[at] = nearWatch[lastAt];
         last.pipelineSlot = at;
         renderers.RemoveAt(lastAt);
         slots[lastAt] = default;
         cull[lastAt] = default;
         emit[lastAt] = default;
+        bobs[lastAt] = default;
         nearWatch[lastAt] = false;
         r.pipelineSlot = -1;
         r.node?.RemoveMoveListener(r);
@@ -635,12 +706,17 @@ internal sealed class RenderPipeline
             var kindBefore = slots[r.pipelineSlot].Kind;
             Bounds4 before = watching && kindBefore == SlotKind.Self ? new(in cull[r.pipelineSlot]) : default;
             bool whole = true;
-            try { whole = Read(r, ref slots[r.pipelineSlot]); }
+            try
+            {
+                whole = Read(r, ref slots[r.pipelineSlot]);
+                ReadBob(r.pipelineSlot, r);
+            }
             catch (Exception e)
             {
                 engine.Report(e, $"draw of {r}");
                 slots[r.pipelineSlot].Kind = SlotKind.Nothing;
                 slots[r.pipelineSlot].LayerBit = 0;
+                bobs[r.pipelineSlot].On = false;
             }
             SyncCull(r.pipelineSlot, whole);
             if (watching) NoteWatched(in before, kindBefore, r.pipelineSlot);
@@ -780,6 +856,7 @@ internal sealed class RenderPipeline
     {
         if (++builds == int.MaxValue) builds = 1;
         if (!watching) watchChanges++;
+        float seconds = Time.Seconds;
         Refresh();
         var list = buffers[nextBuffer];
         nextBuffer ^= 1;
@@ -827,6 +904,29 @@ internal sealed class RenderPipeline
                 if (e.Kind == SlotKind.Sprite)
                 {
                     builder.Clip = null;
+                    if (e.Bobs)
+                    {
+                        // Drawn where its swing has it this frame. A one-quad sprite this list drew from the same read
+                        // keeps its item and has only its corners moved.
+                        int firstBob = list.items.Count;
+                        e.ScreenStamp = 0;
+                        if (e.QuadCount == 1)
+                        {
+                            ref readonly var b = ref bobs[at];
+                            float up = b.Bob.At(seconds);
+                            if (builder.TryKeepSprite(e.Texture, e.Material, v.Stamp, cameraId))
+                                builder.MoveKept(firstBob, b.L0 + up * b.D0, b.L1 + up * b.D1, b.L2 + up * b.D2, b.L3 + up * b.D3);
+                            else
+                            {
+                                DrawBobbing(at, seconds);
+                                list.NoteKept(firstBob, v.Stamp, cameraId, pi);
+                            }
+                            continue;
+                        }
+                        DrawBobbing(at, seconds);
+                        list.NoteNotKept(firstBob);
+                        continue;
+                    }
                     if (e.QuadCount == 1)
                     {
                         // This list drew the same read of this slot in this place for the same camera last time: the
@@ -867,6 +967,28 @@ internal sealed class RenderPipeline
         }
         list.Trim();
         return list;
+    }
+
+    /// <summary>Adds a swinging sprite's quads as its swing places them at this frame's clock.</summary>
+    private void DrawBobbing(int at, float seconds)
+    {
+        ref readonly var s = ref slots[at];
+        ref readonly var b = ref bobs[at];
+        float up = b.Bob.At(seconds);
+        var first = s.Quad;
+        first.P0 = b.L0 + up * b.D0; first.P1 = b.L1 + up * b.D1; first.P2 = b.L2 + up * b.D2; first.P3 = b.L3 + up * b.D3;
+        int more = s.QuadCount - 1;
+        if (more > 0)
+        {
+            if (bobScratch.Length < more) bobScratch = new SpriteQuad[Math.Max(more, bobScratch.Length * 2)];
+            for (int i = 0; i < more; i++)
+            {
+                var q = s.More![i];
+                q.P0 = b.Bob.Place(q.P0, up); q.P1 = b.Bob.Place(q.P1, up); q.P2 = b.Bob.Place(q.P2, up); q.P3 = b.Bob.Place(q.P3, up);
+                bobScratch[i] = q;
+            }
+        }
+        builder.AddSprite(s.R, s.SpriteName, s.Texture, first, bobScratch, s.QuadCount, s.C32, s.Tint, s.Material);
     }
 
     private UInt128[] keys = new UInt128[64];

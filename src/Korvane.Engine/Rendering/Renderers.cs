@@ -21,6 +21,27 @@ public interface IRendererOrderListener
     void OnSortingOrderChanged(Renderer renderer);
 }
 
+/// <summary>
+/// A purely visual swing the render pipeline draws by itself, with no node moving: each frame the renderer's quads, as
+/// its node places them, are carried through a world-space map between <see cref="Low"/> and <see cref="High"/>, at
+/// the point of the swing the clock gives (<see cref="At"/>): 0 at the low map, 1 at the high one, half a period
+/// apart, starting at <see cref="Phase"/>. A breath, a bob or a sway that only shows on screen then costs nothing
+/// before drawing, and nothing at all while no camera sees it. Sprite renderers the pipeline draws itself (not masked,
+/// not drawn by a UI host) honour it; others draw where their node is.
+/// </summary>
+public readonly record struct RendererBob(Matrix3x2 Low, Matrix3x2 High, float Period, float Phase)
+{
+    /// <summary>Where in the swing the clock's seconds put it, from 0 (low) to 1 (high).</summary>
+    public float At(float seconds) => 0.5f + 0.5f * MathF.Sin(seconds * MathF.Tau / Period + Phase);
+
+    /// <summary>A world point of the renderer's drawing, as the swing draws it at <paramref name="at"/>.</summary>
+    public Vector2 Place(Vector2 world, float at)
+    {
+        var low = Vector2.Transform(world, Low);
+        return low + at * (Vector2.Transform(world, High) - low);
+    }
+}
+
 public abstract class Renderer : Component
 {
     private static long nextSequence;
@@ -66,6 +87,10 @@ public abstract class Renderer : Component
 
     /// <summary>Who hears of this renderer's order changes, if anyone.</summary>
     public IRendererOrderListener? OrderListener => orderListener;
+    private RendererBob? bob;
+
+    /// <summary>The swing the pipeline draws this renderer with, if any (see <see cref="RendererBob"/>).</summary>
+    public RendererBob? Bob { get => bob; set { if (bob != value) { bob = value; Changed(); } } }
     public Material? SharedMaterial { get => sharedMaterial; set { if (!ReferenceEquals(sharedMaterial, value)) { sharedMaterial = value; Changed(); } } }
     public SpriteMaskInteraction MaskInteraction { get => maskInteraction; set { if (maskInteraction != value) { maskInteraction = value; Changed(); } } }
 

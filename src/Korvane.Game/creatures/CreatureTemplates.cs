@@ -56,9 +56,13 @@ public static class CreatureTemplates
 /// each creature on its own beat. While it walks ("IsMovement") it steps: a quicker, higher hop per step with a
 /// squash at every footfall, so a walking creature is always caught mid-step or landing.
 /// <para>
-/// A breath follows the clock alone, so while no camera sees the body and it stands still, the cycle leaves the
-/// update pass. It comes back the frame one of its pictures comes into view (posed as the clock has it before that
-/// frame is drawn), when the creature moves, or when "IsMovement" is set from outside.
+/// A breath follows the clock alone, so a body standing still with only its own pictures leaves its node at rest and
+/// hands the breath to its pictures as a <see cref="RendererBob"/>: the render pipeline draws them where the pose
+/// would have put them, and the cycle leaves the update pass. It comes back, posing the node again, when the creature
+/// moves, when "IsMovement" is set from outside, or when something is hung on the body (<see cref="BodyChanged"/>).
+/// A body that carries something poses its node (what it carries rises and settles with it); while no camera sees it
+/// and it stands still, it leaves the update pass too, and comes back the frame one of its pictures comes into view
+/// (posed as the clock has it before that frame is drawn).
 /// </para>
 /// </summary>
 public sealed class CreatureWalkCycle : Component, IRendererSeenListener
@@ -71,13 +75,23 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
     /// <summary>Seconds per breath and per step.</summary>
     public float IdlePeriod = 1.3f, StepPeriod = 0.36f;
 
+    // How much a landed breath squashes the body: the pose at the bottom of the breath.
+    private const float k_RestSquash = 0.05f;
+
     private Vector3 restPosition, restScale;
     private float phase, stepClock;
     private Being? being;
     private bool? forced;
+    // Standing still with the breath handed to the pictures.
+    private bool bobbing;
+    // The nodes of the body as built: more means something hangs on it.
+    private int ownNodes;
 
     /// <summary>Whether the walk cycle plays: the creature's own movement, unless set from outside.</summary>
     public bool IsMovement => forced ?? being?.IsMovement ?? false;
+
+    /// <summary>True while the pictures breathe by themselves and the body's node stays at rest.</summary>
+    public bool Bobbing => bobbing;
 
     public void SetBool(string name, bool value)
     {
@@ -85,6 +99,12 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
         forced = value;
         Wake();
     }
+
+    /// <summary>
+    /// Something was hung on the body or taken off it: the body poses its node again (what hangs on it moves with it)
+    /// until it stands still with only its own pictures.
+    /// </summary>
+    public void BodyChanged() => Wake();
 
     // The body's pictures: while no camera sees any of them, the pose is not worked out (it shows nowhere).
     private readonly List<Renderer> pictures = new();
@@ -97,6 +117,14 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
         var at = Node.Position;
         phase = (at.X * 1.7f + at.Y * 2.3f) % MathF.Tau;
         Node.GetComponentsInChildren(pictures, includeInactive: true);
+        ownNodes = CountNodes(Node);
+    }
+
+    private static int CountNodes(SceneNode n)
+    {
+        int count = 1;
+        for (int i = 0; i < n.ChildCount; i++) count += CountNodes(n.GetChild(i));
+        return count;
     }
 
     private bool Seen()
@@ -110,6 +138,7 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
         bool moving = IsMovement;
         if (moving) stepClock += Time.DeltaTime;
         else stepClock = 0;
+        if (!moving && TryBob()) return;
         if (Seen()) Pose(moving);
         else if (!moving && pictures.Count > 0) Rest();
     }
@@ -128,10 +157,49 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
         {
             float t = Time.Seconds * MathF.Tau / IdlePeriod + phase;
             up = 0.5f + 0.5f * MathF.Sin(t);
-            squash = (1f - up) * 0.05f;
+            squash = (1f - up) * k_RestSquash;
         }
-        Node.SetLocalPositionAndScale(new Vector3(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z),
-            new Vector3(restScale.X * (1f + squash), restScale.Y * (1f - squash), restScale.Z));
+        Node.SetLocalPositionAndScale(PosedPosition(up), PosedScale(squash));
+    }
+
+    private Vector3 PosedPosition(float up) => new(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z);
+    private Vector3 PosedScale(float squash) => new(restScale.X * (1f + squash), restScale.Y * (1f - squash), restScale.Z);
+
+    /// <summary>
+    /// Hands the breath to the pictures when the body can breathe that way: only its own nodes, pictures that are
+    /// plain sprites and a node the breath's two ends can be worked out for. False when the node must be posed.
+    /// </summary>
+    private bool TryBob()
+    {
+        if (pictures.Count == 0 || CountNodes(Node) != ownNodes) return false;
+        for (int i = 0; i < pictures.Count; i++)
+            if (pictures[i] is not SpriteRenderer { MaskInteraction: not SpriteMaskInteraction.VisibleInsideMask } || pictures[i].IsDestroyed) return false;
+        Node.SetLocalPositionAndScale(restPosition, restScale);
+        // The breath's two ends as maps of the world: from where the pictures are drawn with the body at rest to where
+        // the body's pose at the bottom (squashed, down) and at the top (up, unsquashed) would draw them.
+        var parentWorld = Node.Parent?.LocalToWorld ?? Matrix4x4.Identity;
+        if (!Matrix4x4.Invert(Node.LocalToWorld, out var toRest)) return false;
+        var low = Flat(toRest * Local(PosedPosition(0f), PosedScale(k_RestSquash)) * parentWorld);
+        var high = Flat(toRest * Local(PosedPosition(1f), PosedScale(0f)) * parentWorld);
+        var bob = new RendererBob(low, high, IdlePeriod, phase);
+        for (int i = 0; i < pictures.Count; i++) pictures[i].Bob = bob;
+        bobbing = true;
+        RestFromUpdate(true);
+        _ = Node.Position;   // a move is heard once the position was read
+        ListenForMoves(true);
+        return true;
+    }
+
+    private Matrix4x4 Local(Vector3 position, Vector3 scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Node.LocalRotation) * Matrix4x4.CreateTranslation(position);
+
+    private static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    private void StopBob()
+    {
+        if (!bobbing) return;
+        bobbing = false;
+        for (int i = 0; i < pictures.Count; i++) if (!pictures[i].IsDestroyed) pictures[i].Bob = null;
     }
 
     // Unseen and standing still: out of the update pass until a picture is seen or the creature moves.
@@ -146,9 +214,13 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
     private void Wake()
     {
         if (!UpdateResting) return;
+        bool wasBobbing = bobbing;
+        StopBob();
         for (int i = 0; i < pictures.Count; i++) pictures[i].TellWhenSeen(null);
         ListenForMoves(false);
         RestFromUpdate(false);
+        // The breath was drawn where the clock has it: the node takes it over in this very frame, drawn the same.
+        if (wasBobbing && IsActiveAndEnabled) Pose(IsMovement);
     }
 
     void IRendererSeenListener.OnRendererSeen(Renderer renderer)
@@ -161,8 +233,18 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
 
     protected override void OnNodeMoved() => Wake();
 
+    protected override void OnDisable()
+    {
+        // A cycle switched off leaves the body standing as it was built.
+        if (!bobbing) return;
+        StopBob();
+        ListenForMoves(false);
+        RestFromUpdate(false);
+    }
+
     protected override void OnDestroy()
     {
+        StopBob();
         for (int i = 0; i < pictures.Count; i++) pictures[i].TellWhenSeen(null);
     }
 }

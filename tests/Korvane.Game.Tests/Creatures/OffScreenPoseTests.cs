@@ -5,8 +5,9 @@ using Korvane.Engine.Headless;
 namespace Zarvo.Korvane.Tests.Creatures;
 
 /// <summary>
-/// Purely visual motion (a creature's breath, a fog piece's sway) is worked out only while a camera sees it, and
-/// follows the clock again as soon as one does.
+/// Purely visual motion is worked out only where it shows: a fog piece's sway while a camera sees it, a standing
+/// creature's breath by the render pipeline as it draws the creature's pictures (the body's node stays at rest), and
+/// either follows the clock again as soon as it is seen.
 /// </summary>
 public sealed class OffScreenPoseTests : FrameworkTest
 {
@@ -25,49 +26,64 @@ public sealed class OffScreenPoseTests : FrameworkTest
     }
 
     [Fact]
-    public void Breath_and_sway_move_only_while_a_camera_sees_them()
+    public void Sway_moves_only_while_a_camera_sees_it_and_breath_only_in_what_is_drawn()
     {
         var cam = new SceneNode("Cam") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
         cam.OrthographicSize = 5;
         var creature = new SceneNode("Creature");
         var body = new SceneNode("Body", creature);
-        body.AddComponent<CreatureWalkCycle>();
+        var walk = body.AddComponent<CreatureWalkCycle>();
         Pictured(new SceneNode("Front", body));
         var piece = Pictured(new SceneNode("Piece") { Position = new Vector3(2, 0, 0) });
         piece.AddComponent<FogPieceVariant>().Animated = true;
 
-        // The body's pose and the piece's turn, as a pair to compare from frame to frame.
-        (Vector3, Quaternion) Pose() => (body.LocalPosition + body.LocalScale * 10, piece.LocalRotation);
+        // The piece's turn and the body's drawn rectangle, as a pair to compare from frame to frame.
+        (Quaternion, RectF) Pose() => (piece.LocalRotation, host.Frame.Items.Single(i => i.Source is { } n && n.IsChildOf(body)).ScreenRect);
         bool MovesOver(int frames)
         {
             var first = Pose();
-            for (int i = 0; i < frames; i++) { host.Step(); if (Pose() != first) return true; }
+            for (int i = 0; i < frames; i++) { host.Step(); if (Pose().Item1 != first.Item1) return true; }
             return false;
         }
 
         host.Step(3);
+        var rest = body.LocalPosition;
         Assert.True(MovesOver(10));
+        var drawn = new HashSet<float>();
+        for (int i = 0; i < 12; i++) { host.Step(); drawn.Add(Pose().Item2.Y); }
+        Assert.True(drawn.Count > 6, "the body does not breathe");
+        Assert.True(walk.Bobbing && walk.UpdateResting);
+        Assert.Equal(rest, body.LocalPosition);
 
         cam.Node.Position = new Vector3(100, 0, -10);   // looking elsewhere
         host.Step(2);
-        Assert.False(MovesOver(60));
+        var still = piece.LocalRotation;
+        host.Step(60);
+        Assert.Equal(still, piece.LocalRotation);
 
         cam.Node.Position = new Vector3(0, 0, -10);
         host.Step();
         Assert.True(MovesOver(10));
-        // Back in view, the breath is where the clock has it: the pose a body seen all along would have (a body that
-        // started at the origin breathes with no phase offset).
+
+        // Switched off, the body stands as it was built and is drawn there.
+        walk.Enabled = false;
         host.Step();
-        var walk = body.GetComponent<CreatureWalkCycle>()!;
-        float t = Time.Seconds * MathF.Tau / walk.IdlePeriod;
-        Assert.Equal(walk.IdleHeight * (0.5f + 0.5f * MathF.Sin(t)), body.LocalPosition.Y, 4);
+        var at = Pose().Item2;
+        host.Step(5);
+        Assert.Equal(at, Pose().Item2);
+        Assert.Equal(rest, body.LocalPosition);
+        Assert.Null(body.Find("Front")!.GetComponent<SpriteRenderer>()!.Bob);
     }
 
     // A twin of each moving thing stands at the same place on a layer only the second camera draws, and that camera
-    // never looks away: the twin never leaves the update pass, so it shows what the first one should.
+    // never looks away. The twin's body carries something (a node hung on it after it started), so it poses its node
+    // every frame as a body always did: what the first one draws must be what the twin draws.
     private const int TwinLayer = 3;
 
-    private (Camera Scrolled, SceneNode Creature, CreatureWalkCycle Walk, FogPieceVariant Sway, CreatureWalkCycle TwinWalk, FogPieceVariant TwinSway) Twins()
+    private sealed record TwinSet(Camera Scrolled, SceneNode Creature, CreatureWalkCycle Walk, FogPieceVariant Sway,
+        SceneNode TwinCreature, CreatureWalkCycle TwinWalk, FogPieceVariant TwinSway, SceneNode Hanger);
+
+    private TwinSet Twins()
     {
         var cam = new SceneNode("Cam") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
         cam.OrthographicSize = 5;
@@ -78,8 +94,8 @@ public sealed class OffScreenPoseTests : FrameworkTest
 
         (SceneNode, CreatureWalkCycle, FogPieceVariant) Make(string name, int layer)
         {
-            var creature = new SceneNode(name) { Position = new Vector3(1, 1, 0) };
-            var body = new SceneNode("Body", creature);
+            var creature = new SceneNode(name) { Position = new Vector3(1, 1, 0), LocalScale = new Vector3(1.3f, 1.3f, 1) };
+            var body = new SceneNode("Body", creature) { LocalPosition = new Vector3(0, 0.42f, 0) };
             var walk = body.AddComponent<CreatureWalkCycle>();
             Pictured(new SceneNode("Front", body)).Layer = layer;
             var piece = Pictured(new SceneNode(name + "Piece") { Position = new Vector3(2, 0, 0) });
@@ -89,63 +105,139 @@ public sealed class OffScreenPoseTests : FrameworkTest
             return (creature, walk, sway);
         }
         var (c, w, f) = Make("Creature", 0);
-        var (_, tw, tf) = Make("Twin", TwinLayer);
-        return (cam, c, w, f, tw, tf);
+        var (tc, tw, tf) = Make("Twin", TwinLayer);
+        host.Step();
+        var hanger = new SceneNode("Carried", tw.Node) { LocalPosition = new Vector3(0, 0.72f, 0) };
+        tw.BodyChanged();
+        return new TwinSet(cam, c, w, f, tc, tw, tf, hanger);
     }
 
     private static (Vector3, Vector3, Quaternion) Pose(CreatureWalkCycle walk, FogPieceVariant sway) =>
         (walk.Node.LocalPosition, walk.Node.LocalScale, sway.Node.LocalRotation);
 
-    [Fact]
-    public void Unseen_breath_and_sway_leave_the_update_pass_and_come_back_posed_as_if_they_never_left()
+    private RectF DrawnRect(Component c) => host.Frame.Items.Single(i => i.Source is { } n && n.IsChildOf(c.Node) && n.Name != "Carried").ScreenRect;
+
+    private void AssertDrawnAlike(Component twin, Component one)
     {
-        var (cam, _, walk, sway, twinWalk, twinSway) = Twins();
-        host.Step(3);
-        Assert.False(walk.UpdateResting || sway.UpdateResting);
-        Assert.Equal(Pose(twinWalk, twinSway), Pose(walk, sway));
-
-        cam.Node.Position = new Vector3(100, 0, -10);
-        host.Step(3);
-        Assert.True(walk.UpdateResting && sway.UpdateResting);
-        Assert.False(twinWalk.UpdateResting || twinSway.UpdateResting);
-        host.Step(37);   // the clock runs on while they rest
-        Assert.NotEqual(Pose(twinWalk, twinSway), Pose(walk, sway));
-
-        // The frame they come into view they are posed before it is drawn: what that frame draws is the twin's pose.
-        cam.Node.Position = new Vector3(0, 0, -10);
-        host.Step();
-        Assert.False(walk.UpdateResting || sway.UpdateResting);
-        Assert.Equal(Pose(twinWalk, twinSway), Pose(walk, sway));
-        // Both cameras look at the same place, so each thing and its twin take the same rectangle on screen.
-        RectF DrawnRect(Component c) => host.Frame.Items.Single(i => i.Source is { } n && n.IsChildOf(c.Node)).ScreenRect;
-        Assert.Equal(DrawnRect(twinWalk), DrawnRect(walk));
-        Assert.Equal(DrawnRect(twinSway), DrawnRect(sway));
-        host.Step(5);
-        Assert.Equal(Pose(twinWalk, twinSway), Pose(walk, sway));
+        RectF a = DrawnRect(twin), b = DrawnRect(one);
+        Assert.Equal(a.X, b.X, 2); Assert.Equal(a.Y, b.Y, 2);
+        Assert.Equal(a.Width, b.Width, 2); Assert.Equal(a.Height, b.Height, 2);
     }
 
     [Fact]
-    public void A_resting_body_wakes_when_its_creature_moves_or_is_set_walking()
+    public void A_standing_body_is_drawn_breathing_as_its_posed_node_would_draw_it()
     {
-        var (cam, creature, walk, _, twinWalk, _) = Twins();
+        var t = Twins();
+        var rest = t.Walk.Node.LocalPosition;
         host.Step(2);
-        cam.Node.Position = new Vector3(100, 0, -10);
-        host.Step(3);
-        Assert.True(walk.UpdateResting);
+        Assert.True(t.Walk.Bobbing && t.Walk.UpdateResting);
+        Assert.False(t.TwinWalk.Bobbing || t.TwinWalk.UpdateResting);
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.Equal(rest, t.Walk.Node.LocalPosition);
+            AssertDrawnAlike(t.TwinWalk, t.Walk);
+            heights.Add(t.Hanger.Position.Y);
+        }
+        // What hangs on the posed body rises and settles with it.
+        Assert.True(heights.Count > 10);
 
-        creature.Position = new Vector3(1.5f, 1, 0);
-        Assert.False(walk.UpdateResting);
+        // Off screen it costs nothing and is drawn where the clock has it the frame it is seen again.
+        t.Scrolled.Node.Position = new Vector3(100, 0, -10);
+        host.Step(37);
+        Assert.True(t.Walk.UpdateResting);
+        t.Scrolled.Node.Position = new Vector3(0, 0, -10);
         host.Step();
-        Assert.True(walk.UpdateResting);   // still unseen, still standing: back to rest
+        AssertDrawnAlike(t.TwinWalk, t.Walk);
 
-        // A walk follows its own step clock, so an unseen walking body stays in the pass and keeps the beat.
-        walk.SetBool(CreatureWalkCycle.k_IsMovement, true);
-        twinWalk.SetBool(CreatureWalkCycle.k_IsMovement, true);
-        Assert.False(walk.UpdateResting);
-        host.Step(11);
-        Assert.False(walk.UpdateResting);
-        cam.Node.Position = new Vector3(0, 0, -10);
+        // Once nothing hangs on the twin any more, it breathes in its pictures too.
+        t.Hanger.SetParent(null);
+        host.Step();
+        Assert.True(t.TwinWalk.Bobbing);
+        Assert.Equal(rest, t.TwinWalk.Node.LocalPosition);
+        host.Step(3);
+        AssertDrawnAlike(t.Walk, t.TwinWalk);
+    }
+
+    [Fact]
+    public void Unseen_sway_leaves_the_update_pass_and_comes_back_posed_as_if_it_never_left()
+    {
+        var t = Twins();
+        host.Step(3);
+        Assert.False(t.Sway.UpdateResting);
+        Assert.Equal(Pose(t.TwinWalk, t.TwinSway).Item3, Pose(t.Walk, t.Sway).Item3);
+
+        t.Scrolled.Node.Position = new Vector3(100, 0, -10);
+        host.Step(3);
+        Assert.True(t.Sway.UpdateResting);
+        Assert.False(t.TwinSway.UpdateResting);
+        host.Step(37);   // the clock runs on while it rests
+        Assert.NotEqual(t.TwinSway.Node.LocalRotation, t.Sway.Node.LocalRotation);
+
+        // The frame it comes into view it is posed before it is drawn: what that frame draws is the twin's pose.
+        t.Scrolled.Node.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.False(t.Sway.UpdateResting);
+        Assert.Equal(t.TwinSway.Node.LocalRotation, t.Sway.Node.LocalRotation);
+        Assert.Equal(DrawnRect(t.TwinSway), DrawnRect(t.Sway));
+        host.Step(5);
+        Assert.Equal(t.TwinSway.Node.LocalRotation, t.Sway.Node.LocalRotation);
+    }
+
+    [Fact]
+    public void A_breathing_body_wakes_when_its_creature_moves_or_is_set_walking()
+    {
+        var t = Twins();
         host.Step(2);
-        Assert.Equal(twinWalk.Node.LocalPosition, walk.Node.LocalPosition);
+        Assert.True(t.Walk.Bobbing);
+
+        // Moved, it poses its node at once: the frame that moved it draws it as the twin, moved alike.
+        t.Creature.Position = new Vector3(1.5f, 1, 0);
+        t.TwinCreature.Position = new Vector3(1.5f, 1, 0);
+        Assert.False(t.Walk.Bobbing || t.Walk.UpdateResting);
+        Assert.Equal(t.TwinWalk.Node.LocalPosition, t.Walk.Node.LocalPosition);
+        host.Step();
+        AssertDrawnAlike(t.TwinWalk, t.Walk);
+        Assert.True(t.Walk.Bobbing);   // standing again: back to breathing in its pictures
+        host.Step();
+        AssertDrawnAlike(t.TwinWalk, t.Walk);
+
+        // A walk follows its own step clock, seen or not, and keeps the beat.
+        t.Walk.SetBool(CreatureWalkCycle.k_IsMovement, true);
+        t.TwinWalk.SetBool(CreatureWalkCycle.k_IsMovement, true);
+        Assert.False(t.Walk.Bobbing || t.Walk.UpdateResting);
+        t.Scrolled.Node.Position = new Vector3(100, 0, -10);
+        host.Step(11);
+        Assert.False(t.Walk.UpdateResting);
+        t.Scrolled.Node.Position = new Vector3(0, 0, -10);
+        host.Step(2);
+        Assert.Equal(t.TwinWalk.Node.LocalPosition, t.Walk.Node.LocalPosition);
+        AssertDrawnAlike(t.TwinWalk, t.Walk);
+
+        t.Walk.SetBool(CreatureWalkCycle.k_IsMovement, false);
+        host.Step();
+        Assert.True(t.Walk.Bobbing);
+    }
+
+    [Fact]
+    public void A_body_that_carries_something_rests_off_screen_and_is_posed_the_frame_it_is_seen()
+    {
+        var t = Twins();
+        // The first creature carries something too, and its camera looks away.
+        var load = new SceneNode("Carried", t.Walk.Node) { LocalPosition = new Vector3(0, 0.72f, 0) };
+        t.Walk.BodyChanged();
+        host.Step(2);
+        Assert.False(t.Walk.Bobbing);
+        t.Scrolled.Node.Position = new Vector3(100, 0, -10);
+        host.Step(3);
+        Assert.True(t.Walk.UpdateResting);
+        host.Step(37);
+        Assert.NotEqual(t.TwinWalk.Node.LocalPosition, t.Walk.Node.LocalPosition);
+        t.Scrolled.Node.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.False(t.Walk.UpdateResting);
+        Assert.Equal(t.TwinWalk.Node.LocalPosition, t.Walk.Node.LocalPosition);
+        Assert.Equal(t.Hanger.Position, load.Position);
     }
 }

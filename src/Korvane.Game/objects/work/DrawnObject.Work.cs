@@ -306,6 +306,8 @@ public partial class DrawnObject
         {
             m_root!.SetParent(anchor!, false);
             m_root.LocalPosition = Vector3.Zero;
+            // Hung on the body: the body poses its node again, so what it carries breathes with it.
+            anchor!.Parent?.GetComponent<CreatureWalkCycle>()?.BodyChanged();
         }
         else
         {

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Rendering;
+
+/// <summary>A renderer's swing is drawn by the pipeline where the clock has it, with no node moving.</summary>
+public class RendererBobTests
+{
+    private static Camera MainCamera()
+    {
+        var n = new SceneNode("Cam") { Tag = "MainCamera", Position = new Vector3(0.3f, -0.2f, -10) };
+        var cam = n.AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        return cam;
+    }
+
+    // Squashed about a point and lowered at one end, lifted at the other: the shape of a breath.
+    private static readonly RendererBob Breath = new(
+        Matrix3x2.CreateScale(1.1f, 0.9f, new Vector2(1, -1)) * Matrix3x2.CreateTranslation(0, -0.1f),
+        Matrix3x2.CreateTranslation(0.05f, 0.3f), 1.3f, 0.7f);
+
+    [Fact]
+    public void Simple_and_sliced_sprites_are_drawn_through_their_swing_in_kept_moved_and_camera_moved_frames()
+    {
+        using var host = HeadlessHost.Start();
+        var cam = MainCamera();
+        var sprite = new Sprite("framed", Sprites.White.Texture, pixelsPerUnit: 4) { Pivot = new Vector2(0.3f, 0.2f), Border = new Vector4(1, 1, 1, 1) };
+        var simple = new SceneNode("simple") { Position = new Vector3(1, -1, 0) }.AddComponent<SpriteRenderer>();
+        simple.Sprite = sprite;
+        var sliced = new SceneNode("sliced") { Position = new Vector3(-2, 1, 0), LocalScale = new Vector3(1.5f, 1, 1) }.AddComponent<SpriteRenderer>();
+        sliced.Sprite = sprite;
+        sliced.DrawMode = SpriteDrawMode.Sliced;
+        sliced.Size = new Vector2(3, 2);
+        var still = new SceneNode("still") { Position = new Vector3(3, 3, 0) }.AddComponent<SpriteRenderer>();
+        still.Sprite = sprite;
+        simple.Bob = Breath;
+        sliced.Bob = Breath;
+
+        var seen = new HashSet<float>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            if (frame == 5) simple.Node.Position += new Vector3(0.5f, 0.25f, 0);   // read again, swinging on
+            if (frame == 8) cam.Node.Position += new Vector3(-0.4f, 0.6f, 0);      // every screen quad is stale
+            host.Step();
+            Check(simple);
+            Check(sliced);
+            seen.Add(host.Frame.Items.Single(i => i.Source == simple.Node).ScreenRect.Y);
+        }
+        Assert.True(seen.Count > 8, "the swing does not move");
+        Assert.Equal(new Vector3(1.5f, -0.75f, 0), simple.Node.Position);
+
+        // Without its swing a sprite is drawn where its node is.
+        simple.Bob = null;
+        host.Step();
+        var rest = new List<SpriteQuad>();
+        simple.WorldQuads(rest);
+        var drawn = Assert.Single(host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == simple.Node)));
+        Assert.Equal(S(rest[0].P0), drawn.P0);
+        Assert.Equal(S(rest[0].P2), drawn.P2);
+
+        void Check(SpriteRenderer r)
+        {
+            var item = host.Frame.Items.Single(i => i.Source == r.Node);
+            var quads = host.Frame.QuadsOf(item).ToList();
+            var world = new List<SpriteQuad>();
+            r.WorldQuads(world);
+            Assert.Equal(world.Count, quads.Count);
+            float at = Breath.At(Time.Seconds);
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            for (int i = 0; i < world.Count; i++)
+            {
+                var w = world[i];
+                var expected = new[] { w.P0, w.P1, w.P2, w.P3 }.Select(p => S(Breath.Place(p, at))).ToArray();
+                var got = new[] { quads[i].P0, quads[i].P1, quads[i].P2, quads[i].P3 };
+                for (int k = 0; k < 4; k++)
+                {
+                    Assert.Equal(expected[k].X, got[k].X, 3);
+                    Assert.Equal(expected[k].Y, got[k].Y, 3);
+                    min = Vector2.Min(min, got[k]); max = Vector2.Max(max, got[k]);
+                }
+                Assert.Equal(new[] { w.Uv0, w.Uv1, w.Uv2, w.Uv3 }, new[] { quads[i].Uv0, quads[i].Uv1, quads[i].Uv2, quads[i].Uv3 });
+            }
+            Assert.Equal(RectF.FromMinMax(min, max), item.ScreenRect);
+        }
+
+        Vector2 S(Vector2 w) { var p = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(p.X, p.Y); }
+    }
+
+    [Fact]
+    public void A_sprite_is_culled_by_all_its_swing_reaches_and_hears_it_is_seen()
+    {
+        using var host = HeadlessHost.Start();
+        var cam = MainCamera();
+        var top = cam.WorldView.YMax;
+        // At rest (and at the low end) wholly above the view; the high end brings it two units down into it.
+        var r = new SceneNode("above") { Position = new Vector3(0, top + 1.5f, 0) }.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.White;
+        host.Step();
+        Assert.DoesNotContain(host.Frame.Items, i => i.Source == r.Node);
+        Assert.False(r.IsVisible);
+
+        r.Bob = new RendererBob(Matrix3x2.Identity, Matrix3x2.CreateTranslation(0, -2), 1f, 0);
+        bool cameIn = false;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            Assert.Contains(host.Frame.Items, i => i.Source == r.Node);
+            Assert.True(r.IsVisible);
+            var rect = host.Frame.Items.Single(i => i.Source == r.Node).ScreenRect;
+            cameIn |= rect.Y < cam.PixelRect.YMax;
+        }
+        Assert.True(cameIn);
+    }
+}
