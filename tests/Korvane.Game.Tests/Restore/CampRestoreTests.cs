@@ -169,17 +169,21 @@ public sealed class CampDataMergeTests : CampTest
         var sprite = hatched.Node.Find("Body")!;
         Assert.Equal(output + "_Front", sprite.Find("Front")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal(ObjectTemplates.ShadowSprite, hatched.Node.Find("Shadow")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
-        // (a standing creature breathes in what is drawn; one on the move poses its body's node)
-        var front = sprite.Find("Front")!;
-        float low = float.MaxValue, high = float.MinValue;
+        // (on the move it poses its body's node; standing, its picture carries the breath for the pipeline to draw)
+        var front = sprite.Find("Front")!.GetComponent<SpriteRenderer>()!;
+        float low = float.MaxValue, high = float.MinValue, swing = 0;
         for (int i = 0; i < 90; i++)
         {
             host.Step();
-            float y = host.Frame.Items.FirstOrDefault(it => it.Source == front).ScreenRect.Y - host.Frame.Items.FirstOrDefault(it => it.Source == hatched.Node.Find("Shadow")).ScreenRect.Y;
-            low = MathF.Min(low, y);
-            high = MathF.Max(high, y);
+            low = MathF.Min(low, sprite.LocalPosition.Y);
+            high = MathF.Max(high, sprite.LocalPosition.Y);
+            if (front.Bob is { } bob)
+            {
+                var centre = new Vector2(front.Node.Position.X, front.Node.Position.Y);
+                swing = MathF.Max(swing, (bob.Place(centre, 1) - bob.Place(centre, 0)).Length());
+            }
         }
-        Assert.True(high - low > 1f, "the creature does not bob: " + low + ".." + high);
+        Assert.True(high - low > 0.03f || swing > 0.03f, "the creature does not bob: " + low + ".." + high + ", swing " + swing);
 
         var where = creatures.Select(c => (c.GUID, c.X, c.Y)).Order().ToList();
         CampRestoreTests.Restart(host, CampRestoreTests.SaveText());
