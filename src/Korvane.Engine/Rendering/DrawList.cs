@@ -446,6 +446,19 @@ internal sealed class RenderPipeline
         public bool On;
     }
 
+    private static void WidenSelf(ref Slot s, in RendererBob bob)
+    {
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        Span<Vector2> corners = [new(s.MinX, s.MinY), new(s.MinX, s.MaxY), new(s.MaxX, s.MaxY), new(s.MaxX, s.MinY)];
+        foreach (var p in corners)
+        {
+            var l = Vector2.Transform(p, bob.Low); var h = Vector2.Transform(p, bob.High);
+            lo = Vector2.Min(lo, Vector2.Min(l, h));
+            hi = Vector2.Max(hi, Vector2.Max(l, h));
+        }
+        s.MinX = lo.X; s.MinY = lo.Y; s.MaxX = hi.X; s.MaxY = hi.Y;
+    }
+
     // Quads of a swinging sprite drawn with more than one, worked out for the frame.
     private SpriteQuad[] bobScratch = new SpriteQuad[4];
 
@@ -457,7 +470,14 @@ internal sealed class RenderPipeline
     {
         ref var s = ref slots[at];
         ref var b = ref bobs[at];
-        if (s.Kind != SlotKind.Sprite || r.Bob is not { } bob || r is not SpriteRenderer) { b.On = false; return; }
+        if (r.Bob is not { } bob || r is not SpriteRenderer) { b.On = false; return; }
+        if (s.Kind != SlotKind.Sprite)
+        {
+            b.On = false;
+            // A sprite that draws itself swings in its own emit: its bounds are widened to what the swing reaches.
+            if (s.Kind == SlotKind.Self && s.LayerBit != 0) WidenSelf(ref s, bob);
+            return;
+        }
         b.On = true;
         b.Bob = bob;
         ref readonly var q = ref s.Quad;

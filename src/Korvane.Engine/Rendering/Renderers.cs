@@ -26,8 +26,8 @@ public interface IRendererOrderListener
 /// its node places them, are carried through a world-space map between <see cref="Low"/> and <see cref="High"/>, at
 /// the point of the swing the clock gives (<see cref="At"/>): 0 at the low map, 1 at the high one, half a period
 /// apart, starting at <see cref="Phase"/>. A breath, a bob or a sway that only shows on screen then costs nothing
-/// before drawing, and nothing at all while no camera sees it. Sprite renderers the pipeline draws itself (not masked,
-/// not drawn by a UI host) honour it; others draw where their node is.
+/// before drawing, and nothing at all while no camera sees it. Sprite renderers honour it, wherever they are drawn
+/// (by a camera, masked, or by a UI host); other renderers draw where their node is.
 /// </summary>
 public readonly record struct RendererBob(Matrix3x2 Low, Matrix3x2 High, float Period, float Phase)
 {
@@ -257,7 +257,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Everything the screen quads of a sprite are made from; while it stays the same, last frame's quads still hold.</summary>
     private readonly record struct EmitKey(Sprite Sprite, Texture2D Texture, RectI Rect, Vector2 Pivot, float PixelsPerUnit, Vector4 Border,
         SpriteDrawMode Mode, Vector2 Size, SpriteFill Fill, bool FlipX, bool FlipY, Color Color, int TransformVersion, TextureHandle Handle,
-        DrawBuilder.CameraKey Camera);
+        DrawBuilder.CameraKey Camera, RendererBob? Bob, float BobAt);
 
     private EmitKey lastEmit;
     private DrawQuad[]? lastQuads;
@@ -268,11 +268,12 @@ public sealed class SpriteRenderer : Renderer
         if (Sprite is null || Color.A <= 0) return;
         var sprite = Sprite;
         var handle = into.HandleOf(sprite.Texture);
+        var bob = Bob;
         var key = new EmitKey(sprite, sprite.Texture, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border, DrawMode, Size, Fill,
-            FlipX, FlipY, Color, Node.TransformVersion, handle, into.Camera);
+            FlipX, FlipY, Color, Node.TransformVersion, handle, into.Camera, bob, bob is { } b ? b.At(Time.Seconds) : 0);
         if (lastQuads is null || !key.Equals(lastEmit))
         {
-            lastQuadCount = BuildQuads(into, handle);
+            lastQuadCount = BuildQuads(into, handle, bob, key.BobAt);
             lastEmit = key;
         }
         if (lastQuadCount > 0) into.AddQuads(this, DrawKind.Sprite, sprite.Name, null, lastQuads.AsSpan(0, lastQuadCount), Color, EffectiveMaterial);
@@ -341,7 +342,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Works out the sprite's screen quads into <see cref="lastQuads"/>; returns how many.</summary>
-    private int BuildQuads(DrawBuilder into, TextureHandle handle)
+    private int BuildQuads(DrawBuilder into, TextureHandle handle, RendererBob? bob, float bobAt)
     {
         var size = LocalSize;
         var pivot = Sprite!.Pivot;
@@ -366,6 +367,11 @@ public sealed class SpriteRenderer : Renderer
         }
         return quads.Count;
 
-        Vector2 ToScreen(Vector2 p) => into.ToScreen(Vector3.Transform(new Vector3(p, 0), m));
+        Vector2 ToScreen(Vector2 p)
+        {
+            var w = Vector3.Transform(new Vector3(p, 0), m);
+            if (bob is { } b) { var at = b.Place(new Vector2(w.X, w.Y), bobAt); w = new Vector3(at, w.Z); }
+            return into.ToScreen(w);
+        }
     }
 }

@@ -167,13 +167,13 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
 
     /// <summary>
     /// Hands the breath to the pictures when the body can breathe that way: only its own nodes, pictures that are
-    /// plain sprites and a node the breath's two ends can be worked out for. False when the node must be posed.
+    /// sprites and a node the breath's two ends can be worked out for. False when the node must be posed.
     /// </summary>
     private bool TryBob()
     {
         if (pictures.Count == 0 || CountNodes(Node) != ownNodes) return false;
         for (int i = 0; i < pictures.Count; i++)
-            if (pictures[i] is not SpriteRenderer { MaskInteraction: not SpriteMaskInteraction.VisibleInsideMask } || pictures[i].IsDestroyed) return false;
+            if (pictures[i] is not SpriteRenderer || pictures[i].IsDestroyed) return false;
         Node.SetLocalPositionAndScale(restPosition, restScale);
         // The breath's two ends as maps of the world: from where the pictures are drawn with the body at rest to where
         // the body's pose at the bottom (squashed, down) and at the top (up, unsquashed) would draw them.

@@ -20,7 +20,7 @@ public class RendererBobTests
         Matrix3x2.CreateTranslation(0.05f, 0.3f), 1.3f, 0.7f);
 
     [Fact]
-    public void Simple_and_sliced_sprites_are_drawn_through_their_swing_in_kept_moved_and_camera_moved_frames()
+    public void Simple_sliced_and_masked_sprites_are_drawn_through_their_swing_in_kept_moved_and_camera_moved_frames()
     {
         using var host = HeadlessHost.Start();
         var cam = MainCamera();
@@ -33,8 +33,15 @@ public class RendererBobTests
         sliced.Size = new Vector2(3, 2);
         var still = new SceneNode("still") { Position = new Vector3(3, 3, 0) }.AddComponent<SpriteRenderer>();
         still.Sprite = sprite;
+        // A masked sprite draws itself (inside its mask's clip), swinging in its own emit.
+        var panel = new SceneNode("Panel");
+        new SceneNode("Mask", panel).AddComponent<SpriteMask>().Size = new Vector2(40, 40);
+        var masked = new SceneNode("masked", panel) { Position = new Vector3(0.5f, 2, 0) }.AddComponent<SpriteRenderer>();
+        masked.Sprite = sprite;
+        masked.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         simple.Bob = Breath;
         sliced.Bob = Breath;
+        masked.Bob = Breath;
 
         var seen = new HashSet<float>();
         for (int frame = 0; frame < 12; frame++)
@@ -44,6 +51,7 @@ public class RendererBobTests
             host.Step();
             Check(simple);
             Check(sliced);
+            Check(masked);
             seen.Add(host.Frame.Items.Single(i => i.Source == simple.Node).ScreenRect.Y);
         }
         Assert.True(seen.Count > 8, "the swing does not move");
