@@ -125,7 +125,6 @@ public sealed class Engine : IDisposable
         if (current is not null) throw new InvalidOperationException("An engine is already running; dispose it first.");
         MainThread.Clear();
         MainThread.BindToCurrentThread();
-        Texture2D.ForgetPending();
         var e = new Engine(options, backend);
         current = e;
         try
@@ -328,9 +327,6 @@ public sealed class Engine : IDisposable
         Mark(9);
         LastFrame = Renderer.Build();
         Mark(10);
-        // The pixels textures took this frame (new sprites packed into atlas pages, glyphs), one upload a texture.
-        try { Texture2D.UploadPending(); }
-        catch (Exception ex) { Report(ex, "texture upload"); }
         try { Backend.Graphics.Render(LastFrame); }
         catch (Exception ex) { Report(ex, "render"); }
         if (screenshotPath is not null)
@@ -436,7 +432,6 @@ public sealed class Engine : IDisposable
         finally
         {
             ArtPrefetch.Cancel();
-            Texture2D.ForgetPending();
             try { Backend.Dispose(); } catch (Exception e) { EngineLog.Exception(e, "backend dispose"); }
             if (current == this) current = null;
             MainThread.Clear();

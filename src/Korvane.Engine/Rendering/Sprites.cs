@@ -70,7 +70,7 @@ public sealed class Texture2D
 
     /// <summary>
     /// Replaces a region of the pixels (row-major RGBA, top row first). A texture already on the backend gets the
-    /// changed pixels uploaded before the frame draws; one not uploaded yet picks them up with its first upload.
+    /// region uploaded at once; one not uploaded yet picks it up with its first upload.
     /// </summary>
     public void SetPixels(RectI region, ReadOnlySpan<byte> rgba)
     {
@@ -82,73 +82,13 @@ public sealed class Texture2D
         int row = region.Width * 4;
         for (int y = 0; y < region.Height; y++)
             rgba.Slice(y * row, row).CopyTo(Pixels.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
-        MarkDirty(region.X, region.Y, region.XMax, region.YMax);
+        Upload(region, rgba);
     }
 
-    // The part of the pixels changed since the texture last went to the backend: sent once, before the frame draws
-    // (many sprites packed into a page in one frame are one upload, not one each).
-    private int dirtyX0, dirtyY0, dirtyX1, dirtyY1;
-    private bool dirty;
-
-    private static readonly List<Texture2D> pendingUploads = new();
-    private static byte[] uploadScratch = [];
-
-    private void MarkDirty(int x0, int y0, int x1, int y1)
+    private void Upload(RectI region, ReadOnlySpan<byte> rgba)
     {
         if (!IsUploaded || IsRenderTarget) return;
-        if (!dirty)
-        {
-            dirty = true;
-            dirtyX0 = x0; dirtyY0 = y0; dirtyX1 = x1; dirtyY1 = y1;
-            pendingUploads.Add(this);
-            return;
-        }
-        dirtyX0 = Math.Min(dirtyX0, x0); dirtyY0 = Math.Min(dirtyY0, y0);
-        dirtyX1 = Math.Max(dirtyX1, x1); dirtyY1 = Math.Max(dirtyY1, y1);
-    }
-
-    /// <summary>
-    /// Sends every texture's changed pixels to the backend, one region a texture. The engine calls this before the
-    /// frame draws; anything changed after it goes with the next frame.
-    /// </summary>
-    internal static void UploadPending()
-    {
-        if (pendingUploads.Count == 0) return;
-        try
-        {
-            for (int i = 0; i < pendingUploads.Count; i++) pendingUploads[i].UploadDirty();
-        }
-        finally { pendingUploads.Clear(); }
-    }
-
-    /// <summary>Forgets pending regions (an engine that closed: its textures are gone with it).</summary>
-    internal static void ForgetPending()
-    {
-        foreach (var t in pendingUploads) t.dirty = false;
-        pendingUploads.Clear();
-    }
-
-    private void UploadDirty()
-    {
-        if (!dirty) return;
-        dirty = false;
-        if (!IsUploaded || pixels is null) return;
-        int w = dirtyX1 - dirtyX0, h = dirtyY1 - dirtyY0;
-        if (w <= 0 || h <= 0) return;
-        var region = new RectI(dirtyX0, dirtyY0, w, h);
-        if (w == Width)
-        {
-            // Whole rows lie one after another in the pixels: sent as they are.
-            uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, pixels.AsSpan(dirtyY0 * Width * 4, w * h * 4));
-        }
-        else
-        {
-            int row = w * 4;
-            if (uploadScratch.Length < row * h) uploadScratch = new byte[row * h];
-            for (int y = 0; y < h; y++)
-                pixels.AsSpan(((dirtyY0 + y) * Width + dirtyX0) * 4, row).CopyTo(uploadScratch.AsSpan(y * row, row));
-            uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, uploadScratch.AsSpan(0, row * h));
-        }
+        uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, rgba);
         Uploads++;
     }
 
@@ -167,14 +107,13 @@ public sealed class Texture2D
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
             uploadedTo = engine;
-            dirty = false;   // the new handle has every pixel (a pending entry for it then sends nothing)
         }
         return handle;
     }
 
     /// <summary>
-    /// Sends a changed region of <see cref="Pixels"/> to the backend before the frame draws. A texture not yet uploaded
-    /// to the running engine needs nothing: its first use uploads every pixel.
+    /// Sends a changed region of <see cref="Pixels"/> to the backend. A texture not yet uploaded to the running engine
+    /// needs nothing: its first use uploads every pixel.
     /// </summary>
     public void Update(RectI region)
     {
@@ -182,7 +121,11 @@ public sealed class Texture2D
         int x0 = Math.Clamp(region.X, 0, Width), y0 = Math.Clamp(region.Y, 0, Height);
         int x1 = Math.Clamp(region.XMax, 0, Width), y1 = Math.Clamp(region.YMax, 0, Height);
         if (x1 <= x0 || y1 <= y0) return;
-        MarkDirty(x0, y0, x1, y1);
+        int w = x1 - x0, h = y1 - y0;
+        var rows = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
+        Upload(new RectI(x0, y0, w, h), rows);
     }
 }
 

@@ -119,8 +119,6 @@ public class DrawOrderTests
         Assert.True(page.IsUploaded);
         var s2 = atlas.Add("red2", 4, 4, red);
         Assert.Same(page, s2.Texture);
-        Assert.Equal(0, page.Uploads);   // sent before the frame draws
-        host.Step();
         Assert.Equal(1, page.Uploads);
         Assert.Equal(new RectI(10, 2, 4, 4), s2.Rect);
 
