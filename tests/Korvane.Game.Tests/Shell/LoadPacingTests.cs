@@ -18,6 +18,7 @@ public sealed class LoadPacingTests : BootTest
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         var game = Game.Instance!;
+        long loaderAt = Host.Engine.FrameCount;
         Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
 
         Assert.Equal(68, game.LoadStepsDone);
@@ -27,12 +28,17 @@ public sealed class LoadPacingTests : BootTest
             Assert.True(deterministic ? frames[i] == frames[i - 1] + 1 : frames[i] >= frames[i - 1], $"step {i + 1} started in frame {frames[i]} after step {i} in {frames[i - 1]}");
         // Only the saved game state's read (off the main thread) stands between the steps before it and those after.
         if (!deterministic) Assert.InRange(frames.Distinct().Count(), 1, 3);
+        // Before the steps come the core bundles: a deterministic run reads them at once and answers a frame at a time
+        // (3 frames); while the share lasts the answer is taken in the frame it comes in (at that frame's end), which
+        // with the read on a worker is never later than that.
+        if (deterministic) Assert.Equal(3, frames[0] - loaderAt);
+        else Assert.InRange(frames[0] - loaderAt, 1, 3);
 
         long loadedAt = Host.Engine.FrameCount;
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
         // From the data to the camp: the frames that only let the screen draw (the saves' opening, the camp's build,
         // the scene request) are kept frame for frame in a deterministic run and left out while the share lasts.
-        Assert.Equal(deterministic ? 11 : 8, Host.Engine.FrameCount - loadedAt);
+        Assert.Equal(deterministic ? 11 : 7, Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }

@@ -210,6 +210,28 @@ public static class AssetBundleDownloaderFactory
         var isBundleCached = new Dictionary<string, bool>(StringComparer.Ordinal);
         var requested = new Dictionary<string, EngineBundle?>(StringComparer.Ordinal);
         var downloaders = new List<AssetBundleDownloader>();
+        bool listening = false, answered = false;
+
+        void Answer()
+        {
+            if (answered) return;
+            answered = true;
+            foreach (var d in downloaders)
+                if (d.isDone && _activeDownloads.TryGetValue(d.BundleInfo.name, out var registered) && registered == d)
+                    _activeDownloads.Remove(d.BundleInfo.name);
+            var delivered = new Dictionary<string, EngineBundle>(StringComparer.Ordinal);
+            foreach (var (n, b) in requested) if (b is not null) delivered[n] = b;
+            responseCallback?.Invoke(delivered, didAnyFail ? "failed to download one or more asset bundles" : null);
+        }
+
+        // The last bundle's end answers the request at once in the windowed game while the frame's share lasts, not at
+        // this routine's next look a frame later (a deterministic run keeps that frame).
+        void AnswerNowIfAllDone()
+        {
+            if (!listening || answered || finishedCount < downloaders.Count || LoadPacing.FrameShareUsed()) return;
+            try { Answer(); }
+            catch (Exception e) { EngineLog.Exception(e, "answering an asset bundle request"); }
+        }
 
         // With no sizes known, progress goes by the count of bundles done.
         float Fraction(ulong bytes, int done) =>
@@ -238,9 +260,11 @@ public static class AssetBundleDownloaderFactory
                     currentBytes += record.bytes;
                     finishedCount++;
                     progressCallback?.Invoke(new AssetBundleProgressEventData(Fraction(currentBytes, finishedCount), currentBytes, name, numCachedBundlesInRequest));
+                    AnswerNowIfAllDone();
                 });
             downloaders.Add(d);
         }
+        listening = true;
 
         bool IsLocal(AssetBundleDownloader d) => isBundleCached[d.BundleInfo.name] || AssetBundleUtility.IsAssetBundleBaked(d.BundleInfo);
         // The bundles on disk (shipped or cached) are read side by side, each on its own worker; the downloads follow,
@@ -259,13 +283,7 @@ public static class AssetBundleDownloaderFactory
             while (!d.isDone) yield return null;
         }
 
-        foreach (var d in downloaders)
-            if (d.isDone && _activeDownloads.TryGetValue(d.BundleInfo.name, out var registered) && registered == d)
-                _activeDownloads.Remove(d.BundleInfo.name);
-
-        var delivered = new Dictionary<string, EngineBundle>(StringComparer.Ordinal);
-        foreach (var (n, b) in requested) if (b is not null) delivered[n] = b;
-        responseCallback?.Invoke(delivered, didAnyFail ? "failed to download one or more asset bundles" : null);
+        Answer();
     }
 
     internal static void ResetForTests() => _activeDownloads.Clear();

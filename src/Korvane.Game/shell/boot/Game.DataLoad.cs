@@ -65,6 +65,13 @@ public partial class Game
         ErrorReporting.RecordLog("Load game data - End");
         VxAnalyticsHelper.SendLoadEvent("game_data_load_finish", 11);
         VxAnalyticsHelper.SendLoadEventV3(V3.game_data_load_finish);
+        // The windowed game sends the player on in this frame while its share lasts, rather than at the loading
+        // screen's (or the boot's) next update.
+        if (GameState == GameStateID.GameLoad && !TrackingPrePrompt.waitingForPopup && !LoadPacing.FrameShareUsed())
+        {
+            if (GameLoader.Instance is { } loader) loader.LoadLevelOrWorld();
+            else EnterFirstPlace();
+        }
     }
 
     private static IPersistencyService? TryDb() => ServiceLocator.Instance.TryGetService<IPersistencyService>();
@@ -110,7 +117,9 @@ public partial class Game
             didLoad = false;
             if (Bundles is { } service) service.LoadAssetBundlesAsync(new List<string>(BlueprintDB.CoreAssetBundleNames), OnProgress, OnLoaded);
             else OnLoaded(new Dictionary<string, AssetBundle>(), "no asset bundle service");
-            while (!didLoad) yield return null;
+            // The windowed game looks again at the frame's end, so bundles that arrive in this frame's routines let
+            // the load go on before the next frame rather than in it.
+            while (!didLoad) yield return LoadPacing.SharesFrames ? WaitForEndOfFrame.Instance : null;
             if (success) break;
 
             numTries--;

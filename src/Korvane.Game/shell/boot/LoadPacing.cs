@@ -31,6 +31,9 @@ public static class LoadPacing
         FrameShareMilliseconds <= 0 || Engine.IsDeterministic || !watch.IsRunning
         || watch.Elapsed.TotalMilliseconds >= FrameShareMilliseconds;
 
+    /// <summary>True when the steps share out frames (the windowed game); false in a deterministic run or with no share.</summary>
+    public static bool SharesFrames => FrameShareMilliseconds > 0 && !Engine.IsDeterministic;
+
     /// <summary>
     /// For a wait of one frame that only lets the screen draw: true when this frame's share is used (always in a
     /// deterministic run, or with no share), so the wait is kept; false in the windowed game while the share lasts.
