@@ -222,8 +222,7 @@ internal sealed class DrawBuilder
             ref var d = ref list.quads.Next();
             d = quads[i];
             d.Item = item;
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
+            Extend(ref min, ref max, in d);
         }
         list.items.Next() = new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, firstQuad);
@@ -290,8 +289,7 @@ internal sealed class DrawBuilder
             d.C0 = c32; d.C1 = c32; d.C2 = c32; d.C3 = c32;
             d.Texture = handle;
             d.Item = item;
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
+            Extend(ref min, ref max, in d);
         }
         list.items.Next() = new DrawItem(Pass, DrawKind.Sprite, source.Node, spriteName, null, RectF.FromMinMax(min, max), tint, material.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, count, firstQuad);
@@ -330,9 +328,16 @@ internal sealed class DrawBuilder
         ref var it = ref list.items.WriteAt(item);
         ref var d = ref list.quads.WriteAt(it.FirstQuad);
         d.P0 = ToScreen(p0); d.P1 = ToScreen(p1); d.P2 = ToScreen(p2); d.P3 = ToScreen(p3);
-        var min = Vector2.Min(new Vector2(float.MaxValue), Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
-        var max = Vector2.Max(new Vector2(float.MinValue), Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        Extend(ref min, ref max, in d);
         it = it with { ScreenRect = RectF.FromMinMax(min, max) };
+    }
+
+    /// <summary>Widens a screen rectangle's corners to take in a quad.</summary>
+    private static void Extend(ref Vector2 min, ref Vector2 max, in DrawQuad d)
+    {
+        min = Vector2.Min(min, Vector2.Min(Vector2.Min(d.P0, d.P1), Vector2.Min(d.P2, d.P3)));
+        max = Vector2.Max(max, Vector2.Max(Vector2.Max(d.P0, d.P1), Vector2.Max(d.P2, d.P3)));
     }
 
     /// <summary>A world x and y as this pass's screen point.</summary>
@@ -449,14 +454,17 @@ internal sealed class RenderPipeline
     private static void WidenSelf(ref Slot s, in RendererBob bob)
     {
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
-        Span<Vector2> corners = [new(s.MinX, s.MinY), new(s.MinX, s.MaxY), new(s.MaxX, s.MaxY), new(s.MaxX, s.MinY)];
-        foreach (var p in corners)
-        {
-            var l = Vector2.Transform(p, bob.Low); var h = Vector2.Transform(p, bob.High);
-            lo = Vector2.Min(lo, Vector2.Min(l, h));
-            hi = Vector2.Max(hi, Vector2.Max(l, h));
-        }
+        Reach(new(s.MinX, s.MinY), in bob, ref lo, ref hi); Reach(new(s.MinX, s.MaxY), in bob, ref lo, ref hi);
+        Reach(new(s.MaxX, s.MaxY), in bob, ref lo, ref hi); Reach(new(s.MaxX, s.MinY), in bob, ref lo, ref hi);
         s.MinX = lo.X; s.MinY = lo.Y; s.MaxX = hi.X; s.MaxY = hi.Y;
+    }
+
+    /// <summary>Widens bounds to where a swing takes a point at either end (between them it moves in a straight line).</summary>
+    private static void Reach(Vector2 p, in RendererBob bob, ref Vector2 lo, ref Vector2 hi)
+    {
+        var l = Vector2.Transform(p, bob.Low); var h = Vector2.Transform(p, bob.High);
+        lo = Vector2.Min(lo, Vector2.Min(l, h));
+        hi = Vector2.Max(hi, Vector2.Max(l, h));
     }
 
     // Quads of a swinging sprite drawn with more than one, worked out for the frame.
@@ -492,16 +500,10 @@ internal sealed class RenderPipeline
         for (int i = 1; i < s.QuadCount; i++)
         {
             ref readonly var m = ref s.More![i - 1];
-            Widen(m.P0); Widen(m.P1); Widen(m.P2); Widen(m.P3);
+            Reach(m.P0, in bob, ref lo, ref hi); Reach(m.P1, in bob, ref lo, ref hi);
+            Reach(m.P2, in bob, ref lo, ref hi); Reach(m.P3, in bob, ref lo, ref hi);
         }
         s.MinX = lo.X; s.MinY = lo.Y; s.MaxX = hi.X; s.MaxY = hi.Y;
-
-        void Widen(Vector2 p)
-        {
-            var l = Vector2.Transform(p, bob.Low); var h = Vector2.Transform(p, bob.High);
-            lo = Vector2.Min(lo, Vector2.Min(l, h));
-            hi = Vector2.Max(hi, Vector2.Max(l, h));
-        }
     }
     private readonly DrawList[] buffers = [new DrawList(), new DrawList()];
     private int nextBuffer;
