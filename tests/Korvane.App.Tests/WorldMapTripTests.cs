@@ -1,6 +1,12 @@
 namespace Korvane.App.Tests;
 
 /// <summary>To the world map and home again with the mouse, in the real window.</summary>
+/// <remarks>
+/// Alone on the display: another test's window opening takes the focus, and a press under way when the window loses
+/// the focus is cancelled (as it should be), so the script's click on the world-map button was lost and the trip
+/// never set out.
+/// </remarks>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class WorldMapTripTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
