@@ -47,7 +47,7 @@ public static class Program
         double took = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         string step = Zarvo.Korvane.Game.Instance is { } game ? Zarvo.Korvane.Game.GameState + " " + game.CurrentLoadStep : "";
-        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}"));
+        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),4} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms"));
     }
 
     public static int Main(string[] args)
@@ -64,6 +64,15 @@ public static class Program
             return ExitOk;
         }
 
+        // The window system's check (a hidden OpenGL window: the driver's start) runs on its own thread while the
+        // game starts up to the window's opening.
+        if (!options.Headless) WindowSystemCheck.BeginAhead();
+        try { return Run(options); }
+        finally { WindowSystemCheck.Settle(); }
+    }
+
+    private static int Run(AppOptions options)
+    {
         string dataDir = AppPaths.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
         SingleInstanceLock? instance;
         try { instance = SingleInstanceLock.TryAcquire(dataDir); }

@@ -7,7 +7,9 @@ namespace Korvane.Engine.Raylib;
 /// Turns a crash inside native code during the window's start into exit code 1 with one line saying so. The OpenGL
 /// driver dereferences the empty reply it gets when the X server goes away while it starts, and raylib goes on into
 /// OpenGL after a failed start; neither can be caught any other way. Only the start is guarded: the runtime's own
-/// handler, which turns null references in managed code into exceptions, is back in place right after.
+/// handler, which turns null references in managed code into exceptions, is back in place right after. The handler is
+/// the whole process's while it is in place, so a fault on any thread then ends the process the same way; two starts
+/// are never guarded at once (the window's opening waits for a check that runs ahead).
 /// </summary>
 internal static unsafe partial class NativeCrashGuard
 {

@@ -8,7 +8,8 @@ namespace Korvane.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: a raylib (GLFW + OpenGL) window, its input, audio device, clipboard and the quad renderer.
-/// Everything runs on the main thread. Screen coordinates handed to the engine have their origin at the bottom-left.
+/// Everything runs on the main thread (only the window system's check may run ahead on a thread of its own, see
+/// <see cref="WindowSystemCheck"/>). Screen coordinates handed to the engine have their origin at the bottom-left.
 /// </summary>
 public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 {
@@ -25,6 +26,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private readonly InputEdgeLatch keyLatch = new(KeySlots);
     private const int KeySlots = 512;
 
+    /// <summary>The one line a native crash while the window starts ends the process with.</summary>
+    internal const string StartCrashMessage =
+        "Korvane: the window could not be started: the X display went away or its OpenGL driver failed. Use --headless to run without one.";
+
     public IGraphicsBackend Graphics => this;
     public IAudioBackend Audio => audio;
 
@@ -37,24 +42,23 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     public void Open(EngineOptions o)
     {
         if (windowOpen) throw new InvalidOperationException("The window is already open.");
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
+        // raylib does not stop when its window fails to start: it goes on into OpenGL and the process crashes.
+        // Trying the display and the window system first (perhaps already done on another thread) turns that into a
+        // clear error.
+        var check = WindowSystemCheck.Take();
+        if (check.Display is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
+        if (check.Window is { } failure) throw new InvalidOperationException("Cannot open a window: " + failure + ". Use --headless to run without one.");
         DisplayProbe.ReportLostDisplay();
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(WindowFlags(o));
         int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
-        string? failure = null;
         bool ready = false;
         NativeCrashGuard.Run(() =>
         {
-            // raylib does not stop when its window fails to start: it goes on into OpenGL and the process crashes.
-            // Trying the window system first turns that into a clear error.
-            failure = RaylibGlfw.TryWindowSystem();
-            if (failure is not null) return;
             RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
             ready = RL.IsWindowReady();
-        }, "Korvane: the window could not be started: the X display went away or its OpenGL driver failed. Use --headless to run without one.");
-        if (failure is not null) throw new InvalidOperationException("Cannot open a window: " + failure + ". Use --headless to run without one.");
+        }, StartCrashMessage);
         if (!ready)
             throw new InvalidOperationException("Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.");
         windowOpen = true;

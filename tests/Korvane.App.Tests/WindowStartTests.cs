@@ -19,6 +19,29 @@ public sealed class WindowStartTests
         Assert.Contains("Korvane: Cannot open a window: the X display ':319' cannot be opened", app.Output);
     }
 
+    /// <summary>
+    /// A windowed copy refused for its data folder stops while its window system check, begun on its own thread as it
+    /// starts, may still be running: it waits for the check and ends with the refusal alone, never a crash.
+    /// </summary>
+    [WindowFact]
+    public void A_refused_window_copy_ends_cleanly_while_its_window_check_runs_ahead()
+    {
+        using var temp = new TempDir();
+        using var first = AppProcess.Start("--headless", "--frames", "100000000", "--data-dir", temp.Path);
+        Assert.True(first.WaitForOutput("Korvane: scene", Timeout), $"the first copy did not start\n{first.Output}");
+        try
+        {
+            for (int round = 0; round < 3; round++)
+            {
+                var (code, output) = AppProcess.Run(Timeout, "--scene", "Demo", "--frames", "30", "--data-dir", temp.Path);
+                Assert.True(code == 3, $"exit code {code}\n{output}");
+                Assert.Contains("already running", output);
+                Assert.DoesNotContain("could not be started", output);
+            }
+        }
+        finally { first.Kill(); }
+    }
+
     /// <summary>Stops a private X server at moments spread over the window's start: each run must end with exit code 1, never a crash.</summary>
     [XvfbFact]
     public void The_x_server_going_away_during_the_start_never_crashes_the_game()

@@ -139,6 +139,9 @@ public sealed class Engine : IDisposable
             // The window, OpenGL and the first scene take the main thread for a while: the start's art is drawn meanwhile.
             if (options.PrefetchStartArt && !(options.KeepGeneratedArt && ArtDiskCache.HasKeptArt(AppPaths.DataDir)))
                 ArtPrefetch.StartFromContent(Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
+            // The fonts are found before the window opens: their search needs no window, and a window system check
+            // begun ahead may still be running, leaving this thread free meanwhile.
+            Fonts.Attach(e);
             backend.Open(options);
             e.lastRealSeconds = backend.RealSeconds;
             var ev = backend.Poll();

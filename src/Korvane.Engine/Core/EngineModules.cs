@@ -6,7 +6,6 @@ internal static class EngineModules
     internal static void Attach(Engine engine)
     {
         ContentModule.Attach(engine);
-        Fonts.Attach(engine);
         MotionModules.Attach(engine);
         ArtLibrary.Attach(engine);
         AudioModule.Attach(engine);

@@ -1,0 +1,87 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// The check of the display and the window system that comes before raylib opens its window: is there an X display,
+/// and does a hidden OpenGL 3.3 window open. The hidden window costs most of the window's start (the OpenGL driver
+/// sets up its screen then, and raylib's own window reuses it), so a program may begin the check on its own thread as
+/// it starts (<see cref="BeginAhead"/>) and do its other start-up work meanwhile; the window's opening then takes the
+/// answer, waiting for it if need be. Without that the check runs where the window opens, as before.
+/// </summary>
+/// <remarks>
+/// The window library keeps its connection to the display after the check, whichever thread ran it; raylib's start
+/// finds it running and goes on from there on the opening thread. The two never run at once: the opening waits for
+/// the check to end. Only Linux (X11) has the check, so only there does it run ahead.
+/// </remarks>
+public static class WindowSystemCheck
+{
+    /// <summary>What the check found: no display (<c>Display</c>), or a display whose window system fails (<c>Window</c>); both null when a window can open.</summary>
+    internal readonly record struct Outcome(string? Display, string? Window);
+
+    private static readonly object gate = new();
+    private static Thread? thread;
+    private static Outcome? ahead;
+
+    /// <summary>
+    /// Begins the check on a thread of its own (once; only where the check exists). A native crash of the window
+    /// system while it runs ends the process with the same line as a crash during the window's opening.
+    /// </summary>
+    public static void BeginAhead()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        lock (gate)
+        {
+            if (thread is not null || ahead is not null) return;
+            thread = new Thread(() =>
+            {
+                var outcome = Run();
+                lock (gate) ahead = outcome;
+            })
+            { IsBackground = true, Name = "Window system check" };
+            thread.Start();
+        }
+    }
+
+    /// <summary>
+    /// Waits for a check begun ahead to end (for a program that stops before opening its window, so the process does
+    /// not end while the window library is half way through its start).
+    /// </summary>
+    public static void Settle()
+    {
+        Thread? running;
+        lock (gate) running = thread;
+        running?.Join();
+    }
+
+    /// <summary>The answer of the check begun ahead (waiting for its end), once; else the check, run now on this thread.</summary>
+    internal static Outcome Take()
+    {
+        Settle();
+        lock (gate)
+        {
+            thread = null;
+            if (ahead is { } found)
+            {
+                ahead = null;
+                return found;
+            }
+        }
+        return Run();
+    }
+
+    private static Outcome Run()
+    {
+        if (DisplayProbe.Problem() is { } display) return new Outcome(display, null);
+        DisplayProbe.ReportLostDisplay();
+        string? window = null;
+        NativeCrashGuard.Run(() =>
+        {
+            // Any raylib call loads the library, whose symbol table the window library's functions are found in.
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            window = RaylibGlfw.TryWindowSystem();
+        }, RaylibBackend.StartCrashMessage);
+        return new Outcome(null, window);
+    }
+}
