@@ -172,13 +172,15 @@ public static class Program
         if (!o.Deterministic) Zarvo.Korvane.LoadPacing.FrameShareMilliseconds = WindowLoadShareMilliseconds;
         // The JSON and SQLite code the services' boot needs first is loaded on another core while the window opens.
         Zarvo.Korvane.ServicesWarmUp.Begin();
+        // The game's recipes are known before the engine starts, so the start's drawings they make are drawn ahead too.
+        Zarvo.Korvane.GameArtRecipes.RegisterAll();
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
         using var engine = GameEngine.Start(engineOptions, backend);
         // A scene builds in the frame it is switched to: its load needs no frames of waiting before (a deterministic
         // run keeps the engine's frames, so it repeats frame for frame).
-        if (!o.Deterministic) Scenes.Manager.AsyncLoadFrames = 1;
+        if (!o.Deterministic) Scenes.Manager.AsyncLoadFrames = 0;
         return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
     }
 

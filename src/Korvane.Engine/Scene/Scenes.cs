@@ -31,9 +31,10 @@ public sealed class SceneLoadOperation : IYieldable
     internal SceneLoadOperation(string name, int frames, string? error = null)
     {
         SceneName = name;
-        framesNeeded = Math.Max(1, frames);
+        framesNeeded = Math.Max(0, frames);
         Error = error;
         if (error is not null) { IsDone = true; Progress = 0; }
+        else if (framesNeeded == 0) Progress = 0.9f;
     }
 
     public string SceneName { get; }
@@ -62,7 +63,7 @@ public sealed class SceneManager
     private string? pendingSync;
     private Scene active;
 
-    /// <summary>Frames an asynchronous load takes to reach 0.9.</summary>
+    /// <summary>Frames an asynchronous load takes to reach 0.9 (0: there at once, so it may switch at the next scene phase).</summary>
     public int AsyncLoadFrames = 3;
 
     internal SceneManager(Engine engine)
@@ -178,7 +179,7 @@ public sealed class SceneManager
             return;
         }
         op.framesLoaded++;
-        op.Progress = Math.Min(0.9f, 0.9f * op.framesLoaded / op.framesNeeded);
+        op.Progress = op.framesNeeded == 0 ? 0.9f : Math.Min(0.9f, 0.9f * op.framesLoaded / op.framesNeeded);
     }
 
     private void Switch(string name, SceneLoadOperation? op)

@@ -24,18 +24,26 @@ public static class LandMarkArt
     };
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     public static void Ensure()
     {
         if (registered) return;
         registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("lmSite", 1, 384, 384, Site));
         ArtRecipes.Register(new ArtRecipe("lmBuilding", 1, 384, 384, Building));
         ArtRecipes.Register(new ArtRecipe("lmStar", 1, 64, 64, DarkStar));
         ArtRecipes.Register(new ArtRecipe("lmArrow", 1, 64, 80, Arrow));
         ArtRecipes.Register(new ArtRecipe("lmMark", 1, 48, 48, Mark));
-        Sprites.AddResolver(resolver);
     }
 
     /// <summary>The sprite of a landmark kind at a level: its own name at level 0 or 1, "&lt;name&gt;_Level&lt;n&gt;" above.</summary>

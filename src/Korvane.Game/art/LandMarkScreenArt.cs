@@ -30,16 +30,24 @@ public static class LandMarkScreenArt
     };
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     public static void Ensure()
     {
         if (registered) return;
         registered = true;
         LandMarkArt.Ensure();
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("lmsBag", 1, 128, 128, Bag));
         ArtRecipes.Register(new ArtRecipe("lmsBroom", 1, 128, 128, Broom));
-        Sprites.AddResolver(resolver);
     }
 
     private static Sprite? Resolve(string name)

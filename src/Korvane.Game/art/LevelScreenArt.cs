@@ -34,7 +34,7 @@ public static class LevelScreenArt
     public const int Height = 160, Width = 120, NarrowWidth = 84;
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     /// <summary>The sprite name of a digit (0 to 9).</summary>
     public static string SpriteFor(int digit) => Prefix + Math.Clamp(digit, 0, 9).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -46,10 +46,18 @@ public static class LevelScreenArt
     {
         if (registered) return;
         registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("lvDigit", 1, Width, Height, Digit));
         ArtRecipes.Register(new ArtRecipe("lvRole", 1, 128, 128, Role));
         ArtRecipes.Register(new ArtRecipe("lvClock", 1, 128, 128, Clock));
-        Sprites.AddResolver(resolver);
     }
 
     private static Sprite? Resolve(string name)

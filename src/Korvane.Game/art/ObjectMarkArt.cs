@@ -34,12 +34,21 @@ public static class ObjectMarkArt
     };
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     public static void Ensure()
     {
         if (registered) return;
         registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("omArrow", 1, 64, 80, Arrow));
         ArtRecipes.Register(new ArtRecipe("omDouble", 1, 64, 96, DoubleArrow));
         ArtRecipes.Register(new ArtRecipe("omLock", 1, 64, 72, Lock));
@@ -50,7 +59,6 @@ public static class ObjectMarkArt
         ArtRecipes.Register(new ArtRecipe("omRing", 1, 128, 128, Ring));
         ArtRecipes.Register(new ArtRecipe("omStatue", 1, 128, 128, Statue));
         ArtRecipes.Register(new ArtRecipe("omStump", 1, 128, 128, Stump));
-        Sprites.AddResolver(resolver);
     }
 
     /// <summary>The sprite of a mark, drawn the first time (none outside a running engine).</summary>

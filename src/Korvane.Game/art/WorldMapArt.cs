@@ -46,7 +46,7 @@ public static class WorldMapArt
     };
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     /// <summary>The names drawn here.</summary>
     public static IEnumerable<string> Names => rows.Keys;
@@ -56,6 +56,15 @@ public static class WorldMapArt
     {
         if (registered) return;
         registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("wmMeadow", 1, 1024, 768, MeadowRecipe));
         ArtRecipes.Register(new ArtRecipe("wmLocationBg", 1, 256, 192, LocationBg));
         ArtRecipes.Register(new ArtRecipe("wmLocationIcon", 1, 256, 256, LocationIcon));
@@ -69,7 +78,6 @@ public static class WorldMapArt
         ArtRecipes.Register(new ArtRecipe("wmTab", 1, 192, 80, Tab));
         ArtRecipes.Register(new ArtRecipe("wmCard", 1, 160, 160, Card));
         ArtRecipes.Register(new ArtRecipe("wmMode", 1, 192, 192, Mode));
-        Sprites.AddResolver(resolver);
     }
 
     /// <summary>True for a name this art draws.</summary>

@@ -38,7 +38,7 @@ public static class ChapterMenuArt
     };
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     public static IEnumerable<string> Names => rows.Keys;
 
@@ -46,6 +46,15 @@ public static class ChapterMenuArt
     {
         if (registered) return;
         registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("cmFrame", 1, 160, 160, Frame));
         ArtRecipes.Register(new ArtRecipe("cmCorner", 1, 64, 64, Corner));
         ArtRecipes.Register(new ArtRecipe("cmPlate", 1, 160, 64, Plate));
@@ -56,7 +65,6 @@ public static class ChapterMenuArt
         ArtRecipes.Register(new ArtRecipe("cmHit", 1, 160, 160, Hit));
         ArtRecipes.Register(new ArtRecipe("cmShip", 1, 192, 160, ShipRecipe));
         ArtRecipes.Register(new ArtRecipe("cmChest", 1, 128, 112, ChestRecipe));
-        Sprites.AddResolver(resolver);
     }
 
     public static bool Draws(string name) => rows.ContainsKey(name);

@@ -17,15 +17,23 @@ public static class ChallengeArt
     public static string Badge(int difficulty) => BadgePrefix + (Math.Clamp(difficulty, 0, 2) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered;
+    private static bool registered, recipesRegistered;
 
     public static void Ensure()
     {
         if (registered) return;
         registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("chClock", 1, 128, 128, DrawClock));
         ArtRecipes.Register(new ArtRecipe("chBadge", 1, 160, 160, DrawBadge));
-        Sprites.AddResolver(resolver);
     }
 
     private static Sprite? Resolve(string name)
