@@ -24,6 +24,7 @@ internal static class ArtDiskCache
     /// <summary>Keeps art under <paramref name="dataDir"/> from now on, or stops keeping it (null).</summary>
     public static void Configure(string? dataDir)
     {
+        Flush();
         folder = null;
         if (dataDir is null) return;
         var root = Path.Combine(dataDir, "generated-art");
@@ -45,6 +46,7 @@ internal static class ArtDiskCache
     /// <summary>True when this build kept art under <paramref name="dataDir"/> in an earlier run.</summary>
     public static bool HasKeptArt(string dataDir)
     {
+        Flush();
         try
         {
             var dir = Path.Combine(dataDir, "generated-art", BuildId());
@@ -79,6 +81,10 @@ internal static class ArtDiskCache
     {
         if (folder is null) return null;
         var path = PathOf(name, recipe, w, h, parameters);
+        // A drawing kept a moment ago may still be on its way to the disk.
+        if (Volatile.Read(ref pendingWrites) > 0)
+            lock (writeGate)
+                while (pendingPaths.ContainsKey(path)) Monitor.Wait(writeGate);
         byte[] bytes;
         try
         {
@@ -103,33 +109,86 @@ internal static class ArtDiskCache
         return null;
     }
 
-    /// <summary>Keeps a drawing for the next run (written whole or not at all) and hands it back.</summary>
+    /// <summary>
+    /// Keeps a drawing for the next run (written whole or not at all) and hands it back. The file is written by a
+    /// thread of its own, so a start that draws many pictures does not wait for the disk; reading kept art, a new
+    /// folder and the engine's end wait for what is still being written (<see cref="Flush"/>).
+    /// </summary>
     public static ArtImage Keep(ArtImage img, string recipe, int w, int h, string? parameters)
     {
         if (folder is null || img.Rgba.Length != img.Width * img.Height * 4) return img;
         var path = PathOf(img.Name, recipe, w, h, parameters);
-        var temp = path + "." + Environment.ProcessId + ".tmp";
-        try
+        var bytes = new byte[HeaderBytes + img.Rgba.Length];
+        var span = bytes.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], img.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(span[8..], img.Height);
+        BinaryPrimitives.WriteSingleLittleEndian(span[12..], img.Border.X);
+        BinaryPrimitives.WriteSingleLittleEndian(span[16..], img.Border.Y);
+        BinaryPrimitives.WriteSingleLittleEndian(span[20..], img.Border.Z);
+        BinaryPrimitives.WriteSingleLittleEndian(span[24..], img.Border.W);
+        img.Rgba.CopyTo(span[HeaderBytes..]);
+        lock (writeGate)
         {
-            Directory.CreateDirectory(folder);
-            var bytes = new byte[HeaderBytes + img.Rgba.Length];
-            var span = bytes.AsSpan();
-            BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
-            BinaryPrimitives.WriteInt32LittleEndian(span[4..], img.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(span[8..], img.Height);
-            BinaryPrimitives.WriteSingleLittleEndian(span[12..], img.Border.X);
-            BinaryPrimitives.WriteSingleLittleEndian(span[16..], img.Border.Y);
-            BinaryPrimitives.WriteSingleLittleEndian(span[20..], img.Border.Z);
-            BinaryPrimitives.WriteSingleLittleEndian(span[24..], img.Border.W);
-            img.Rgba.CopyTo(span[HeaderBytes..]);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-            EngineLog.Warning($"Could not keep the art of '{img.Name}': {e.Message}");
+            writes.Enqueue(new PendingWrite(folder, path, bytes, img.Name));
+            pendingWrites++;
+            pendingPaths[path] = pendingPaths.GetValueOrDefault(path) + 1;
+            if (writer is null)
+            {
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "Kept art writer" };
+                writer.Start();
+            }
+            else Monitor.PulseAll(writeGate);
         }
         return img;
+    }
+
+    /// <summary>Waits until every drawing handed to <see cref="Keep"/> is written (or has failed and been reported).</summary>
+    public static void Flush()
+    {
+        lock (writeGate)
+            while (pendingWrites > 0) Monitor.Wait(writeGate);
+    }
+
+    private readonly record struct PendingWrite(string Folder, string Path, byte[] Bytes, string Name);
+
+    private static readonly object writeGate = new();
+    private static readonly Queue<PendingWrite> writes = new();
+    private static int pendingWrites;
+    private static readonly Dictionary<string, int> pendingPaths = new(StringComparer.Ordinal);
+    private static Thread? writer;
+
+    private static void WriteLoop()
+    {
+        while (true)
+        {
+            PendingWrite w;
+            lock (writeGate)
+            {
+                while (writes.Count == 0) Monitor.Wait(writeGate);
+                w = writes.Dequeue();
+            }
+            var temp = w.Path + "." + Environment.ProcessId + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(w.Folder);
+                File.WriteAllBytes(temp, w.Bytes);
+                File.Move(temp, w.Path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+                EngineLog.Warning($"Could not keep the art of '{w.Name}': {e.Message}");
+            }
+            finally
+            {
+                lock (writeGate)
+                {
+                    pendingWrites--;
+                    if (--pendingPaths[w.Path] == 0) pendingPaths.Remove(w.Path);
+                    Monitor.PulseAll(writeGate);
+                }
+            }
+        }
     }
 }

@@ -435,6 +435,7 @@ public sealed class Engine : IDisposable
         finally
         {
             ArtPrefetch.Cancel();
+            try { ArtDiskCache.Flush(); } catch (Exception e) { EngineLog.Exception(e, "kept art"); }
             try { Backend.Dispose(); } catch (Exception e) { EngineLog.Exception(e, "backend dispose"); }
             if (current == this) current = null;
             MainThread.Clear();

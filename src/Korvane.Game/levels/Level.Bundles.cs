@@ -33,6 +33,16 @@ public partial class Level
         }
     }
 
+    /// <summary>
+    /// Starts reading the bundle every level needs first, when it is not loaded yet; nothing waits for the answer,
+    /// and a failed read is simply read again (and reported) by the level's own request.
+    /// </summary>
+    public static void PrefetchPrerequisiteBundle()
+    {
+        if (BundleService() is not { } service || service.IsAssetBundleLoaded(k_prerequisiteBundle)) return;
+        service.LoadAssetBundlesAsync([k_prerequisiteBundle], null, null);
+    }
+
     public static HashSet<string> GetPrerequisiteAssetBundlesForLevel(string levelName)
     {
         var set = new HashSet<string> { k_prerequisiteBundle };

@@ -84,6 +84,41 @@ public sealed class ArtDiskCacheTests : IDisposable
         Assert.Equal(44 + first.Length * 4, new FileInfo(wav).Length);
     }
 
+    /// <summary>Kept art is written by a thread of its own: what was just kept reads back at once, and a failed write is reported.</summary>
+    [Fact]
+    public void A_drawing_reads_back_the_moment_it_is_kept_and_a_write_that_fails_is_reported()
+    {
+        using var host = Start();
+        var pixels = Enumerable.Range(0, 64 * 64 * 4).Select(i => (byte)(i * 7)).ToArray();
+        for (int i = 0; i < 20; i++)
+        {
+            var image = new ArtImage("Kept_" + i, 64, 64, pixels, new System.Numerics.Vector4(1, 2, 3, 4), "test");
+            ArtDiskCache.Keep(image, "box", 64, 64, "hue=blue");
+            var back = ArtDiskCache.Read("Kept_" + i, "box", 64, 64, "hue=blue");
+            Assert.NotNull(back);
+            Assert.Equal((64, 64, image.Border), (back!.Width, back.Height, back.Border));
+            Assert.Equal(pixels, back.Rgba);
+        }
+
+        // A file where the art's folder should be: every write fails, is reported, and leaves nothing behind.
+        var blocked = Directory.CreateTempSubdirectory("korvane-art-blocked-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(blocked, "generated-art"), "not a folder");
+            ArtDiskCache.Configure(blocked);
+            ArtDiskCache.Keep(new ArtImage("Blocked", 4, 4, new byte[64], default, "test"), "box", 4, 4, "");
+            ArtDiskCache.Flush();
+            Assert.Contains(host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("Could not keep the art of 'Blocked'"));
+            Assert.Null(ArtDiskCache.Read("Blocked", "box", 4, 4, ""));
+            Assert.Single(Directory.GetFileSystemEntries(blocked));
+        }
+        finally
+        {
+            ArtDiskCache.Configure(null);
+            Directory.Delete(blocked, true);
+        }
+    }
+
     [Fact]
     public void Without_the_option_nothing_is_written()
     {

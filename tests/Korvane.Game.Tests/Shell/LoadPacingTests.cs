@@ -15,6 +15,8 @@ public sealed class LoadPacingTests : BootTest
         BootScenes.RegisterAll();
         // A share no machine uses up: where the steps pause then depends only on the steps that wait for something.
         LoadPacing.FrameShareMilliseconds = 1e9;
+        // As the windowed game does: a scene load may be ready at once.
+        if (!deterministic) Scenes.Manager.AsyncLoadFrames = 0;
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         var game = Game.Instance!;
@@ -37,8 +39,9 @@ public sealed class LoadPacingTests : BootTest
         long loadedAt = Host.Engine.FrameCount;
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
         // From the data to the camp: the frames that only let the screen draw (the saves' opening, the camp's build,
-        // the scene request) are kept frame for frame in a deterministic run and left out while the share lasts.
-        Assert.Equal(deterministic ? 11 : 7, Host.Engine.FrameCount - loadedAt);
+        // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
+        // deterministic run and left out while the share lasts.
+        Assert.Equal(deterministic ? 11 : 4, Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }

@@ -88,6 +88,9 @@ public partial class Game
         yield return WaitForAssetBundlesToLoad();
         VxAnalyticsHelper.SendLoadEvent("asset_bundles_loaded", 6);
         VxAnalyticsHelper.SendLoadEventV3(V3.asset_bundles_loaded);
+        // The windowed game reads the bundle every level needs first while the data load runs, so the switch to the
+        // first place finds it loaded and need not wait a frame for it.
+        if (LoadPacing.SharesFrames) Level.PrefetchPrerequisiteBundle();
     }
 
     public IEnumerator WaitForAssetMapToLoad()
