@@ -20,8 +20,12 @@ public sealed class LoadPacingTests : BootTest
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         var game = Game.Instance!;
-        long loaderAt = Host.Engine.FrameCount;
-        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+        long loaderAt = Host.Engine.FrameCount, answeredAt = -1;
+        Host.StepUntilReal(() =>
+        {
+            if (answeredAt < 0 && CoreBundlesAnswered()) answeredAt = Host.Engine.FrameCount;
+            return game.m_gameDataLoaded;
+        }, TimeSpan.FromSeconds(30), "the data load");
 
         Assert.Equal(68, game.LoadStepsDone);
         var frames = game.LoadStepFrames;
@@ -31,10 +35,10 @@ public sealed class LoadPacingTests : BootTest
         // Only the saved game state's read (off the main thread) stands between the steps before it and those after.
         if (!deterministic) Assert.InRange(frames.Distinct().Count(), 1, 3);
         // Before the steps come the core bundles: a deterministic run reads them at once and answers a frame at a time
-        // (3 frames); while the share lasts the answer is taken in the frame it comes in (at that frame's end), which
-        // with the read on a worker is never later than that.
+        // (3 frames); while the share lasts the read runs on a worker (as many frames as it takes: these frames cost
+        // nothing) and its answer is taken in the frame it comes in, at that frame's end.
         if (deterministic) Assert.Equal(3, frames[0] - loaderAt);
-        else Assert.InRange(frames[0] - loaderAt, 1, 3);
+        else Assert.Equal(answeredAt, frames[0]);
 
         long loadedAt = Host.Engine.FrameCount;
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
@@ -45,4 +49,8 @@ public sealed class LoadPacingTests : BootTest
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }
+
+    private static bool CoreBundlesAnswered() =>
+        Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IAssetBundleService>() is { } service
+        && BlueprintDB.CoreAssetBundleNames.All(service.IsAssetBundleLoaded);
 }
