@@ -17,7 +17,10 @@ public sealed class SpriteAtlas
 
     private readonly List<Page> pages = new();
 
-    public SpriteAtlas(string name = "Atlas", int pageSize = 2048, int padding = 2)
+    /// <summary>The side of a page unless the atlas is made with another.</summary>
+    public const int DefaultPageSize = 2048;
+
+    public SpriteAtlas(string name = "Atlas", int pageSize = DefaultPageSize, int padding = 2)
     {
         if (pageSize < 16) throw new ArgumentOutOfRangeException(nameof(pageSize));
         Name = name; PageSize = pageSize; Padding = Math.Max(0, padding);
@@ -91,18 +94,29 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel.</summary>
+    /// <summary>The image with its edge pixels repeated <paramref name="pad"/> times on every side (so sampling at an edge never reads a neighbour).</summary>
     internal static byte[] Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad)
     {
-        int sw = w + 2 * pad, sh = h + 2 * pad;
+        int sw = w + 2 * pad, sh = h + 2 * pad, row = w * 4, outRow = sw * 4;
         var o = new byte[sw * sh * 4];
-        for (int y = 0; y < sh; y++)
+        var span = o.AsSpan();
+        for (int y = 0; y < h; y++)
         {
-            int sy = Math.Clamp(y - pad, 0, h - 1);
-            for (int x = 0; x < sw; x++)
+            var line = span.Slice((y + pad) * outRow, outRow);
+            rgba.Slice(y * row, row).CopyTo(line.Slice(pad * 4));
+            var first = line.Slice(pad * 4, 4);
+            var last = line.Slice((pad + w - 1) * 4, 4);
+            for (int x = 0; x < pad; x++)
             {
-                int sx = Math.Clamp(x - pad, 0, w - 1);
-                rgba.Slice((sy * w + sx) * 4, 4).CopyTo(o.AsSpan((y * sw + x) * 4, 4));
+                first.CopyTo(line.Slice(x * 4, 4));
+                last.CopyTo(line.Slice((pad + w + x) * 4, 4));
             }
+        }
+        // The rows above and below repeat the first and last rows, corners included.
+        for (int y = 0; y < pad; y++)
+        {
+            span.Slice(pad * outRow, outRow).CopyTo(span.Slice(y * outRow, outRow));
+            span.Slice((pad + h - 1) * outRow, outRow).CopyTo(span.Slice((pad + h + y) * outRow, outRow));
         }
         return o;
     }

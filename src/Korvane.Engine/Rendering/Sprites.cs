@@ -16,7 +16,7 @@ public sealed class Texture2D
     private byte[]? pixels;
 
     /// <summary>Row-major RGBA, top row first. A render target's stay transparent and are only made when read.</summary>
-    public byte[] Pixels => pixels ??= new byte[Width * Height * 4];
+    public byte[] Pixels => pixels ??= PixelMemory.Take(Width * Height * 4);
 
     private Texture2D(string name, int w, int h, byte[]? rgba)
     {

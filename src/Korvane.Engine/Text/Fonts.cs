@@ -223,6 +223,9 @@ public static class Fonts
         defaultFont = null;
     }
 
+    /// <summary>The characters a start draws first whatever its screens say (counts and percentages).</summary>
+    public const string WarmUpText = "0123456789%";
+
     /// <summary>Rasterises the glyphs of a text ahead of time, e.g. on a loading screen.</summary>
     public static void Prewarm(Font font, float px, string text) => GlyphCache.Prewarm(font, px, text);
 

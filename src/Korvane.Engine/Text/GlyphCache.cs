@@ -27,7 +27,7 @@ internal static class GlyphCache
 
         public Page(int index)
         {
-            Texture = Texture2D.FromPixels($"GlyphPage{index}", PageSize, PageSize, new byte[PageSize * PageSize * 4]);
+            Texture = Texture2D.Blank($"GlyphPage{index}", PageSize, PageSize);
         }
 
         public bool TryPlace(int w, int h, out int x, out int y)

@@ -101,6 +101,26 @@ public class DrawOrderTests
         Assert.Equal(2, host.Frame.BatchBreaks);
     }
 
+    /// <summary>Every padding pixel repeats the nearest edge pixel of the image (corners the corner pixel).</summary>
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(5, 3, 1)]
+    [InlineData(3, 7, 3)]
+    [InlineData(4, 4, 0)]
+    public void Extruded_padding_repeats_the_nearest_edge_pixel(int w, int h, int pad)
+    {
+        var rgba = Enumerable.Range(0, w * h * 4).Select(i => (byte)(i * 37 + 11)).ToArray();
+        var slot = SpriteAtlas.Extrude(w, h, rgba, pad);
+        int sw = w + 2 * pad, sh = h + 2 * pad;
+        Assert.Equal(sw * sh * 4, slot.Length);
+        for (int y = 0; y < sh; y++)
+            for (int x = 0; x < sw; x++)
+            {
+                int sx = Math.Clamp(x - pad, 0, w - 1), sy = Math.Clamp(y - pad, 0, h - 1);
+                Assert.True(slot.AsSpan((y * sw + x) * 4, 4).SequenceEqual(rgba.AsSpan((sy * w + sx) * 4, 4)), $"pixel {x},{y}");
+            }
+    }
+
     [Fact]
     public void Atlas_pads_with_extruded_edges_and_uploads_new_regions()
     {
