@@ -138,13 +138,16 @@ public sealed class Engine : IDisposable
             ArtPrefetch.Cancel();
             // The window, OpenGL and the first scene take the main thread for a while: the start's art is drawn
             // meanwhile, and the memory of the first art page is made ready.
-            if (options.PrefetchStartArt && !(options.KeepGeneratedArt && ArtDiskCache.HasKeptArt(AppPaths.DataDir)))
-                ArtPrefetch.StartFromContent(Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
-            if (options.PrefetchStartArt) PixelMemory.Prepare(SpriteAtlas.DefaultPageSize * SpriteAtlas.DefaultPageSize * 4, 1);
+            if (options.PrefetchStartArt)
+            {
+                if (!(options.KeepGeneratedArt && ArtDiskCache.HasKeptArt(AppPaths.DataDir)))
+                    ArtPrefetch.StartFromContent(Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
+                PixelMemory.Prepare(SpriteAtlas.DefaultPageSize * SpriteAtlas.DefaultPageSize * 4, 1);
+            }
             // The fonts are found before the window opens: their search needs no window, and a window system check
-            // begun ahead may still be running, leaving this thread free meanwhile.
+            // begun ahead may still be running, leaving this thread free meanwhile. The windowed start also makes the
+            // glyph cache's first page and the text rasteriser's first use here.
             Fonts.Attach(e);
-            // The windowed start also makes the glyph cache's first page and the text rasteriser's first use here.
             if (options.PrefetchStartArt) Fonts.Prewarm(Fonts.Default, 32, Fonts.WarmUpText);
             backend.Open(options);
             e.lastRealSeconds = backend.RealSeconds;

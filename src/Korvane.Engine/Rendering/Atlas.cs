@@ -93,8 +93,7 @@ public sealed class SpriteAtlas
         return fresh;
     }
 
-    /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel.</summary>
-    /// <summary>The image with its edge pixels repeated <paramref name="pad"/> times on every side (so sampling at an edge never reads a neighbour).</summary>
+    /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel (so sampling at an edge never reads a neighbour).</summary>
     internal static byte[] Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad)
     {
         int sw = w + 2 * pad, sh = h + 2 * pad, row = w * 4, outRow = sw * 4;
