@@ -15,10 +15,15 @@ public sealed partial class LevelResumeTests
     [GeneratedRegex(@"Korvane: in Level_Start_2 with (\d+) energy: the entry cost (-?\d+)")]
     private static partial Regex Entered();
 
-    /// <summary>Starts the game with the paid-entry script and waits until it is in the level; returns (energy, cost).</summary>
-    private static (AppProcess App, int Energy, int Cost) EnterPaidLevel(TempDir temp)
+    /// <summary>
+    /// Starts the game with the paid-entry script, checks where the start lands first, and waits until the script is
+    /// in the level; returns (energy, cost).
+    /// </summary>
+    private static (AppProcess App, int Energy, int Cost) EnterPaidLevel(TempDir temp, string landsIn)
     {
         var app = AppProcess.Start("--headless", "--script", "level-paid", "--frames", "100000000", "--data-dir", temp.Path);
+        Assert.True(app.WaitForOutput("Korvane: READY ", Timeout), $"the start did not land\n{app.Output}");
+        Assert.Equal(landsIn, FirstPlace(app.Output));
         Assert.True(app.WaitForOutput("the entry cost", Timeout), $"the level was not entered\n{app.Output}");
         var m = Entered().Match(app.Output);
         Assert.True(m.Success, app.Output);
@@ -38,14 +43,13 @@ public sealed partial class LevelResumeTests
     {
         using var temp = new TempDir();
 
-        var (first, paidEnergy, cost) = EnterPaidLevel(temp);
+        var (first, paidEnergy, cost) = EnterPaidLevel(temp, "camp");
         Assert.True(cost > 0, $"entering {Level} from a fresh camp costs energy\n{first.Output}");
         first.Kill();                                  // SIGKILL moments after the entry: nothing runs after this
         first.Dispose();
 
         // Killed: the start goes back into the level; the script then leaves for the map and enters it again.
-        var (second, energy, again) = EnterPaidLevel(temp);
-        Assert.Equal("level " + Level, FirstPlace(second.Output));
+        var (second, energy, again) = EnterPaidLevel(temp, "level " + Level);
         Assert.Contains($"level {Level} ready (restored from its save)", second.Output);
         Assert.Equal(0, again);
         Assert.Equal(paidEnergy, energy);
@@ -54,8 +58,7 @@ public sealed partial class LevelResumeTests
         second.Dispose();
 
         // Quit normally in the level: the same again.
-        var (third, energyAfterQuit, afterQuit) = EnterPaidLevel(temp);
-        Assert.Equal("level " + Level, FirstPlace(third.Output));
+        var (third, energyAfterQuit, afterQuit) = EnterPaidLevel(temp, "level " + Level);
         Assert.Equal(0, afterQuit);
         Assert.Equal(paidEnergy, energyAfterQuit);
         third.Signal(SIGTERM);
