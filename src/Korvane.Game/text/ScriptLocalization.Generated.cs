@@ -214,6 +214,7 @@ public static partial class ScriptLocalization
         public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
         public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");
+        public static string Secret_Land_Ver44_Tips_1 => Get("Dialogs/Secret_Land_Ver44_Tips_1");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Edit_Profile_NameTitle => Get("Dialogs/Setting_Edit_Profile_NameTitle");
         public static string Setting_Edit_Profile_RaceTitle => Get("Dialogs/Setting_Edit_Profile_RaceTitle");
@@ -229,6 +230,7 @@ public static partial class ScriptLocalization
         public static string SignBuilding_Original_Tips_4 => Get("Dialogs/SignBuilding_Original_Tips_4");
         public static string Sign_Building_Tips_1 => Get("Dialogs/Sign_Building_Tips_1");
         public static string Sign_Building_Tips_14 => Get("Dialogs/Sign_Building_Tips_14");
+        public static string Sign_Building_Tips_18 => Get("Dialogs/Sign_Building_Tips_18");
         public static string Sign_Building_Tips_2 => Get("Dialogs/Sign_Building_Tips_2");
         public static string Sign_Building_Tips_3 => Get("Dialogs/Sign_Building_Tips_3");
         public static string Sign_Building_Tips_4 => Get("Dialogs/Sign_Building_Tips_4");

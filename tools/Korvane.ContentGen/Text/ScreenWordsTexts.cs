@@ -81,5 +81,7 @@ Dialogs/Zone_Map | Map | Karte | Carte | Mapa | Mappa | Mapa | Kaart | Harita
 Dialogs/Zone_Banknotes | Banknotes | Banknoten | Billets | Billetes | Banconote | Cédulas | Bankbiljetten | Banknotlar
 Dialogs/Zone_Complete | Zone complete! | Zone geschafft! | Zone terminée ! | ¡Zona completada! | Zona completata! | Zona concluída! | Zone voltooid! | Bölge tamamlandı!
 Dialogs/Zone_AllComplete | Every zone complete! | Alle Zonen geschafft! | Toutes les zones terminées ! | ¡Todas las zonas completadas! | Tutte le zone completate! | Todas as zonas concluídas! | Alle zones voltooid! | Tüm bölgeler tamamlandı!
+Dialogs/Sign_Building_Tips_18 | Needs {0} creature power | Braucht {0} Wesenskraft | Demande {0} de force des créatures | Necesita {0} de poder de criaturas | Servono {0} di forza delle creature | Precisa de {0} de poder das criaturas | Vraagt {0} wezenskracht | {0} yaratık gücü gerekir
+Dialogs/Secret_Land_Ver44_Tips_1 | Opens with the next event | Öffnet sich mit dem nächsten Event | S'ouvre avec le prochain événement | Se abre con el próximo evento | Si apre con il prossimo evento | Abre com o próximo evento | Gaat open bij het volgende evenement | Bir sonraki etkinlikle açılır
 """;
 }
