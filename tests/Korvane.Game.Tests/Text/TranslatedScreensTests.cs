@@ -48,6 +48,8 @@ public sealed partial class TranslatedScreensTests : BootTest
             german.UnionWith(Words(source.GetTranslation(term, de) ?? ""));
         }
         english.ExceptWith(german);
+        // The language selector names every language by its own name, whatever the player's language.
+        foreach (var name in LanguageManager.LocalizedLanguageNames) english.ExceptWith(Words(name));
         return english;
     }
 
@@ -92,7 +94,7 @@ public sealed partial class TranslatedScreensTests : BootTest
         ("the level options", () => Show(new LevelOptionsDefinition(true))),
         ("the settings", () => Hud.SettingsButton_Pressed()),
         ("the battery dialog", () => Show(new PopupDefinition(Modal_Battery.Template))),
-        ("the language selector", () => Show(new PopupDefinition(Modal_LanguageSelector.Template))),
+        ("the language selector", Modal_LanguageSelector.Open),
     ];
 
     /// <summary>The screens of the home camp.</summary>
