@@ -70,7 +70,8 @@ public static partial class StoreFileIds
 /// </summary>
 public static partial class SaveLimits
 {
-    public const int ObjectsPerSquare = 4;
+    /// <summary>Objects stand on cells, on top of their kind and off the cells; a played camp keeps far fewer than this a square.</summary>
+    public const int ObjectsPerSquare = 64;
 
     /// <summary>Counts up to these are never checked against the map (no map is read for them).</summary>
     public const int CountsAlwaysAllowed = 1024;
@@ -141,7 +142,7 @@ public static partial class SaveLimits
 /// <summary>
 /// The checks a stored row must pass before it is loaded, besides its checksums: a name the game saves, and for the
 /// files the game cannot go on without, the shape their records need (a camp with its objects, the creatures' map);
-/// for levels and the camp, counts within <see cref="SaveLimits"/>. Shape and counts are read from the row's bytes in
+/// for levels and the camp, objects held as a map and counts within <see cref="SaveLimits"/>. Shape and counts are read from the row's bytes in
 /// one pass (<see cref="JsonShape"/>), before the row is parsed.
 /// </summary>
 public static class StoreRowCheck
@@ -179,13 +180,10 @@ public static class StoreRowCheck
             return creatures.Kind is JsonShape.Kind.Missing or JsonShape.Kind.Object ? null : "its creatures are " + creatures.Describe() + ", not a map";
         }
         var objects = shape.Of(0);
-        var board = shape.Of(1);
         var cells = shape.Of(2);
         if (IsCamp(file) && objects.Kind == JsonShape.Kind.Missing) return "the camp holds no objects map";
         if (objects.Kind is not (JsonShape.Kind.Missing or JsonShape.Kind.Object)) return "its objects are " + objects.Describe() + ", not a map";
         if (IsCamp(file) && objects.Count == 0) return "the camp holds no objects";
-        if (board.Kind is not (JsonShape.Kind.Missing or JsonShape.Kind.Object)) return "its board is " + board.Describe() + ", not a map";
-        if (cells.Kind is not (JsonShape.Kind.Missing or JsonShape.Kind.Object)) return "its cells are " + cells.Describe() + ", not a map";
         if (objects.Count > SaveLimits.CountsAlwaysAllowed && objects.Count > SaveLimits.MaxObjects(file))
             return "it holds " + objects.Count + " objects, more than the " + SaveLimits.MaxObjects(file) + " its map can hold";
         if (cells.Count > SaveLimits.CountsAlwaysAllowed && cells.Count > SaveLimits.MaxCells(file))

@@ -117,16 +117,25 @@ public class SaveData_OwnedMonsters : IJsonSaveRecord, IBinarySerialization
             if (OwnedMonsters.ContainsKey(record.m_guid)) { Keep(key, child, "a creature with its id came before it"); continue; }
             OwnedMonsters.Add(record.m_guid, record);
         }
+        ReportKept();
     }
 
     private void Keep(string key, object? value, string why)
     {
         var kind = value is VxSyncObject tree ? tree.GetValue((int)SyncData_DrawnObject.Keys.BlueprintName) as string ?? "no kind" : "no record";
-        var message = "Found invalid monster in owned monsters list! The entry under key " + key + " (" + kind
-                      + ") is kept as it was and not loaded: " + why + ".";
-        EngineLog.Error("[OwnedMonsters] " + message);
-        ErrorReporting.RecordException("SAVE_UNKNOWN_CREATURE", message, new Dictionary<string, string> { ["corrupt_file"] = VxSaveLoad.MONSTERS });
+        EngineLog.Error("[OwnedMonsters] Found invalid monster in owned monsters list! The entry under key " + key + " (" + kind + ") is kept as it was and not loaded: " + why + ".");
         KeptEntries.Add((key, value));
+    }
+
+    /// <summary>One report for the entries kept unread (not a quarantine copy: the entries stay in the file itself).</summary>
+    private void ReportKept()
+    {
+        if (KeptEntries.Count == 0) return;
+        var message = "The owned creatures: " + KeptEntries.Count + " stored entries are no creature this game can read (keys "
+                      + string.Join(", ", KeptEntries.Take(5).Select(e => e.Key)) + (KeptEntries.Count > 5 ? ", …" : "")
+                      + "); they are kept in the file as they were and the other creatures load.";
+        EngineLog.Error("[Save] " + message);
+        ErrorReporting.RecordException("SAVE_BAD_VALUES", message, new Dictionary<string, string> { ["corrupt_file"] = VxSaveLoad.MONSTERS });
     }
 
     public void Write(VxBinaryWriter w)
