@@ -154,7 +154,8 @@ public static class StoreRowCheck
     {
         tree = null;
         var file = row.File;
-        if (row.Check(out _) == StoredRowState.Failed) return "it fails its checksum";
+        if (row.NameChanged) return "its name was changed (its text is whole)";
+        if (!row.SumsMatch()) return "it fails its checksum";
         if (known is not null && !known(file)) return "its name is not one the game saves";
         if (ShapeProblem(file, row.Bytes, known) is { } shape) return shape;
         tree = row.ReadTree(out var why);

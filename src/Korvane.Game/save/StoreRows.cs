@@ -47,10 +47,9 @@ public sealed record StoredRow(string File, byte[] Bytes, string? Checksum, stri
     public StoredRowState Check(out string text)
     {
         text = "";
-        if (RowSum is not null && !string.Equals(StoreChecksum.OfRow(File, Bytes), RowSum, StringComparison.Ordinal)) return StoredRowState.Failed;
         if (Checksum is not null || RowSum is not null)
         {
-            if (Checksum is not null && !string.Equals(StoreChecksum.Of(Bytes), Checksum, StringComparison.Ordinal)) return StoredRowState.Failed;
+            if (!SumsMatch()) return StoredRowState.Failed;
             try { text = Strict.GetString(Bytes); }
             catch (DecoderFallbackException) { return StoredRowState.Failed; }
             return StoredRowState.Ok;
@@ -59,6 +58,16 @@ public sealed record StoredRow(string File, byte[] Bytes, string? Checksum, stri
         catch (DecoderFallbackException) { text = ""; return StoredRowState.Failed; }
         return StoredRowState.NoChecksum;
     }
+
+    /// <summary>True when each checksum stored with the row matches it (a row with none matches); nothing is decoded.</summary>
+    public bool SumsMatch() =>
+        (Checksum is null || string.Equals(StoreChecksum.Of(Bytes), Checksum, StringComparison.Ordinal))
+        && (RowSum is null || string.Equals(StoreChecksum.OfRow(File, Bytes), RowSum, StringComparison.Ordinal));
+
+    /// <summary>True when the row checksum fails while the bytes still match their own: the row's name was changed.</summary>
+    public bool NameChanged =>
+        RowSum is not null && Checksum is not null && string.Equals(StoreChecksum.Of(Bytes), Checksum, StringComparison.Ordinal)
+        && !string.Equals(StoreChecksum.OfRow(File, Bytes), RowSum, StringComparison.Ordinal);
 
     /// <summary>The row as a key tree, or null when it fails its checksum or does not read as one.</summary>
     public VxSyncObject? ReadTree() => ReadTree(out _);
@@ -82,8 +91,8 @@ public sealed record StoredRow(string File, byte[] Bytes, string? Checksum, stri
     /// <summary>The text for logs: the bytes decoded leniently and cut short.</summary>
     public string Preview()
     {
-        var raw = Encoding.UTF8.GetString(Bytes);
-        return raw.Length > 200 ? raw[..200] + "…" : raw;
+        var raw = Encoding.UTF8.GetString(Bytes, 0, Math.Min(Bytes.Length, 240));
+        return raw.Length > 200 || Bytes.Length > 240 ? raw[..Math.Min(raw.Length, 200)] + "…" : raw;
     }
 }
 

@@ -89,7 +89,7 @@ public static class VxStoreBackups
             rows = StoreRows.ReadAll(c);
             foreach (var row in rows)
             {
-                if (row.Checksum is not null && row.Check(out _) == StoredRowState.Failed)
+                if (!row.SumsMatch())
                 {
                     why = "the row '" + row.File + "' fails its checksum";
                     return false;

@@ -102,8 +102,7 @@ public static class VxStoreRecovery
     private static bool IsReadable(StoredRow row)
     {
         if (row.File.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX, StringComparison.Ordinal))
-            return (row.Checksum is null || string.Equals(StoreChecksum.Of(row.Bytes), row.Checksum, StringComparison.Ordinal))
-                   && (row.RowSum is null || string.Equals(StoreChecksum.OfRow(row.File, row.Bytes), row.RowSum, StringComparison.Ordinal));
+            return row.SumsMatch();
         return row.ReadTree() is not null;
     }
 

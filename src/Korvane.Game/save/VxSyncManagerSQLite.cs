@@ -673,7 +673,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         restored = null;
         var file = row.File;
         var preview = row.Preview();
-        bool unknownName = KnownFiles is { } known && !known(file);
+        bool unknownName = row.NameChanged || KnownFiles is { } known && !known(file);
         var from = unknownName ? null : VxStoreBackups.FindRow(dbInfo.dbPath, file, KnownFiles);
         bool critical = CriticalFiles.Contains(file);
         EngineLog.Error("[VxSyncManager] The saved file '" + file + "' is damaged: " + problem + ".");
@@ -717,7 +717,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         if (unknownName)
         {
             Note("A save could not be read",
-                "The save file held a file under a name the game does not save ('" + file + "'), as when a name is damaged. It was not loaded; it is kept in the save file as '" + backupId + "'.");
+                "The save file held a file whose name was damaged ('" + file + "'). It was not loaded; it is kept in the save file as '" + backupId + "'.");
         }
         else if (from is { } used)
         {
