@@ -139,6 +139,30 @@ public static class VxStoreBackups
     }
 
     /// <summary>
+    /// The file ids in the newest copy, read without checking it (a cheap look before a full read); empty when there
+    /// is no copy or it cannot be read.
+    /// </summary>
+    public static HashSet<string> NamesInNewest(string dbPath)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var list = List(dbPath);
+        if (list.Count == 0) return names;
+        try
+        {
+            using var c = StoreRows.Open(list[0], true);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT file FROM storage;";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) if (!r.IsDBNull(0)) names.Add(r.GetString(0));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
+        {
+            EngineLog.Warning("[Save] The backup " + list[0] + " could not be looked into: " + e.Message);
+        }
+        return names;
+    }
+
+    /// <summary>
     /// Takes every backup of a store out of the rotation (after all its saves were deleted): each is renamed
     /// "…retired-&lt;time&gt;.db" and kept, but no later load takes a file from it.
     /// </summary>

@@ -603,11 +603,13 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             AddLoaded(batch, file, tree!);
             loaded.Add(file);
         }
-        if (!isNew)
+        if (!isNew && CriticalFiles.Any(f => !loaded.Contains(f)))
         {
+            // Only what the newest backup names can be missing; a new player's camp that never was is not looked for further.
+            var named = VxStoreBackups.NamesInNewest(dbInfo.dbPath);
             foreach (var file in CriticalFiles)
             {
-                if (loaded.Contains(file)) continue;
+                if (loaded.Contains(file) || !named.Contains(file)) continue;
                 if (RestoreMissingRow(file) is not { } tree) continue;
                 AddLoaded(batch, file, tree);
                 loaded.Add(file);
@@ -643,7 +645,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         var message = "The saved file '" + file + "' was missing from the save file; it was brought back from the backup of " + VxStoreBackups.TakenAt(from.Path) + ".";
         EngineLog.Warning("[VxSyncManager] " + message);
-        ErrorReporting.RecordException("SAVE_MISSING_ROW", message, new Dictionary<string, string> { ["corrupt_file"] = file });
+        // Found and mended: a log line for the crash reporter, not an error (the notice tells the player).
+        ErrorReporting.RecordLog("SAVE_MISSING_ROW: " + message);
         SaveAnalytics.SendSaveEvent("missing_row");
         Note("A save was brought back from a backup", message);
         return from.Tree;
