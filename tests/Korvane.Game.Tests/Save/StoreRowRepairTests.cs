@@ -196,6 +196,7 @@ public class StoreRowRepairTests : StoreTest
         { "taps -1", ["2", "7", "3"], "-1", "taps 5" },
         { "a 100000 wide footprint", ["2", "7", "23"], "100000", "width 1" },
         { "a 100000 tall footprint", ["2", "7", "24"], "100000", "height 1" },
+        { "a footprint of -3", ["2", "7", "23"], "-3", "width 1" },
         { "a camera at 1e308", ["3", "0", "x"], "1e308", "no camera" },
         { "a camera at -1e308", ["3", "0", "y"], "-1e308", "no camera" },
         { "a camera size of -3", ["3", "1"], "-3", "no camera" },
