@@ -225,8 +225,9 @@ public static class CloudDungeon
         if (ReferenceEquals(hole, s_lastWrongKeyCell) && now - s_lastWrongKeyText < k_wrongKeyRepeatSeconds) return false;
         s_lastWrongKeyText = now;
         s_lastWrongKeyCell = hole;
-        var at = SilhouetteOf(hole)?.Node.Position ?? hole.Node.Position;
-        FloatingText.Create(WrongKeyText(hole), TextTypeID.Text, k_wrongKeyTemplate, Above(at, 1.1f), 0.8f, 0f, 0f, k_wrongKeyTextScale, true, true);
+        // Under the keyhole, on the board: over it the text would run into the meter and the HUD at the board's edge.
+        var at = new Vector3(hole.Center, hole.Node.Position.Z);
+        FloatingText.Create(WrongKeyText(hole), TextTypeID.Text, k_wrongKeyTemplate, Above(at, -0.9f), 0.3f, 0f, 0f, k_wrongKeyTextScale, true, true);
         return true;
     }
 

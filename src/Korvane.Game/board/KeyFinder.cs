@@ -91,8 +91,8 @@ public static class KeyFinder
     {
         if (PopupManager.Exists) PopupManager.Instance?.HideAllPopups();
         CameraManager.Instance?.SwoopTo(o.Node);
-        bool isFind = o.Dead;
-        o.ForceAddTapArrow(0, isFind, isFind, "");
+        // A piece is to be merged, not tapped: the arrow carries no "Tap" label.
+        o.ForceAddTapArrow(0, true, o.Dead, "");
     }
 
     internal static void ResetForTests()

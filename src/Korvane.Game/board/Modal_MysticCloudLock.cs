@@ -132,7 +132,7 @@ public sealed class Modal_MysticCloudLock : Popup
         if (m_drawnIcon_recipe is { } icon && icon.BlueprintNameOfDrawnObject != from.BlueprintName)
         {
             LevelScreenParts.DestroyChildren(icon.Node);
-            DrawnObject.CreateIcon_ForVitr(from.BlueprintName, icon, false);
+            DrawnObject.CreateArtIcon_ForVitr(from.BlueprintName, icon, false);
         }
     }
 
@@ -191,7 +191,7 @@ public sealed class Modal_MysticCloudLock : Popup
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_MysticCloudLock>(b);
-        int w = 1100, h = 920;
+        int w = 1100, h = 960;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
@@ -210,7 +210,7 @@ public sealed class Modal_MysticCloudLock : Popup
         var recipe = popup.m_recipeRow = new SceneNode("Recipe", window) { LocalPosition = new Vector3(0, RecipeY, 0) };
         DialogTemplates.Sprite(recipe, "Panel", Vector3.Zero, w - 160, 120, SpriteType.Sliced, 1).Color = new Color(0.93f, 0.86f, 0.7f, 1f);
         popup.m_drawnIcon_recipe = Icon(recipe, new Vector3(-(w - 160) / 2f + 80, 0, 0), 100);
-        popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(60, 0, 0), w - 340, 100);
+        popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(50, 0, 0), w - 320, 56);
         popup.m_label_recipe.Overflow = LabelOverflow.ShrinkContent;
 
         var find = DialogTemplates.Button(window, "FindButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 420, 130, out var caption);

@@ -59,7 +59,7 @@ public partial class InLevel_UIEventHandler
         band.SpriteName = "Panel"; band.Type = SpriteType.Sliced; band.Width = 780; band.Height = 100; band.Depth = 6;
         band.Color = new Color(0.3f, 0.36f, 0.55f, 1f);
         Universal_Goals_WinIcon = LevelScreenParts.IconHolder(win, "WinIcon", new Vector3(-330, 0, 0), 84, 7);
-        Universal_Goals_WinText = Label(win, "WinText", 32, new Vector3(40, 0, 0), 640, 84);
+        Universal_Goals_WinText = Label(win, "WinText", 32, new Vector3(40, 0, 0), 640, 48);
         Universal_Goals_WinText.Color = Color.White;
         win.SetActive(false);
 
@@ -256,7 +256,8 @@ public static class Component_Vitr_GoalInfoPanel
     {
         if (holder is null || holder.BlueprintNameOfDrawnObject == blueprint && holder.Node.Find("Icon_Sprite") is null) return;
         LevelScreenParts.DestroyChildren(holder.Node);
-        DrawnObject.CreateIcon_ForVitr(blueprint, holder, false);
+        // Fitted by its drawn art, so a small flower fills the holder as a big one does.
+        DrawnObject.CreateArtIcon_ForVitr(blueprint, holder, false);
     }
 
     /// <summary>The icon holder shows a plain picture (a goal without an object of its own).</summary>

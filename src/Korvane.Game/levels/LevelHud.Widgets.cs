@@ -323,7 +323,7 @@ public sealed class Component_ToWinPanel : Popup
             if (m_drawnIcon_recipe is not null && m_drawnIcon_recipe.BlueprintNameOfDrawnObject != from.BlueprintName)
             {
                 LevelScreenParts.DestroyChildren(m_drawnIcon_recipe.Node);
-                DrawnObject.CreateIcon_ForVitr(from.BlueprintName, m_drawnIcon_recipe, false);
+                DrawnObject.CreateArtIcon_ForVitr(from.BlueprintName, m_drawnIcon_recipe, false);
             }
         }
         return true;
@@ -373,8 +373,9 @@ public sealed class Component_ToWinPanel : Popup
 
         var recipe = popup.m_recipeRow = new SceneNode("Recipe", window) { LocalPosition = new Vector3(0, -90, 0) };
         DialogTemplates.Sprite(recipe, "Panel", Vector3.Zero, w - 140, 120, SpriteType.Sliced, 1).Color = new Color(0.93f, 0.86f, 0.7f, 1f);
-        popup.m_drawnIcon_recipe = LevelScreenParts.IconHolder(recipe, "RecipeIcon", new Vector3(-(w - 140) / 2f + 80, 0, 0), 100);
-        popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(60, 0, 0), w - 320, 100);
+        popup.m_drawnIcon_recipe = LevelScreenParts.IconHolder(recipe, "RecipeIcon", new Vector3(-(w - 140) / 2f + 70, 0, 0), 100);
+        // One line, shrunk to fit rather than wrapped.
+        popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(50, 0, 0), w - 280, 56);
         popup.m_label_recipe.Overflow = LabelOverflow.ShrinkContent;
         popup.m_label_howTo = DialogTemplates.Label(window, "HowTo", 40, DialogTemplates.Ink, new Vector3(0, -190, 0), w - 140, 70);
         popup.m_label_howTo.Overflow = LabelOverflow.ShrinkContent;

@@ -187,4 +187,23 @@ public sealed class KeyholeFirstLevelTests : BootTest
             Assert.Equal(LabelEffect.Outline8, label.Effect);
         }
     }
+
+    [Fact]
+    public void A_grown_flower_s_heal_of_dead_land_keeps_its_count_up_long_enough_to_read()
+    {
+        LandInFirstLevel();
+        var flower = DrawnObject.GetAllDrawnObjects().First(o => o.BlueprintName == MadeFrom);
+        Host.Pointer.Tap(Screen(flower.Node.Position + new Vector3(0, 0.3f, 0)));
+        Component_FilledWithDeath? healing = null;
+        Host.StepUntil(() => (healing = CampSession.Current!.Board.DeadCells.Select(c => c.DeathComponent).FirstOrDefault(d => d?.Meter is not null)) is not null,
+            600, "a heal meter over the dead land");
+        Host.StepUntil(() => healing!.m_HP <= healing.m_HP_Target, 120, "the count to stop");
+        Assert.True(healing!.m_HP > 0, "the flower's life healed the land in full");
+        string reading = healing.Meter!.Label;
+        Host.StepSeconds(1.5);
+        Assert.NotNull(healing.Meter);
+        Assert.Equal(reading, healing.Meter!.Label);
+        Host.StepSeconds(1);
+        Assert.Null(healing.Meter);
+    }
 }
