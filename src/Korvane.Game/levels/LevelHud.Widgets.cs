@@ -373,7 +373,7 @@ public sealed class Component_ToWinPanel : Popup
 
         var recipe = popup.m_recipeRow = new SceneNode("Recipe", window) { LocalPosition = new Vector3(0, -90, 0) };
         DialogTemplates.Sprite(recipe, "Panel", Vector3.Zero, w - 140, 120, SpriteType.Sliced, 1).Color = new Color(0.93f, 0.86f, 0.7f, 1f);
-        popup.m_drawnIcon_recipe = LevelScreenParts.IconHolder(recipe, "RecipeIcon", new Vector3(-(w - 140) / 2f + 70, 0, 0), 100);
+        popup.m_drawnIcon_recipe = LevelScreenParts.IconHolder(recipe, "RecipeIcon", new Vector3(-(w - 140) / 2f + 70, 0, 0), 120);
         // One line, shrunk to fit rather than wrapped.
         popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(50, 0, 0), w - 280, 56);
         popup.m_label_recipe.Overflow = LabelOverflow.ShrinkContent;
