@@ -38,6 +38,8 @@ public partial class Game
     {
         ErrorReporting.RecordLog("Load game data - Start");
         yield return LoadBundles();
+        // The language table is in the shared bundle, now loaded: the start-up language is chosen before any text is read.
+        LanguageManager.Initialize();
         yield return LoadABTest();
         yield return WaitForTrackingPopup();
         yield return LoadScripts();
