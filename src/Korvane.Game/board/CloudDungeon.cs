@@ -211,7 +211,7 @@ public static class CloudDungeon
     {
         string name = keyhole.KeyObjectDefinition?.Name is { Length: > 0 } n ? n : keyhole.KeyObjectBlueprintName;
         return string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            ScriptLocalization.Get(k_wrongKeyTerm) is { Length: > 0 } t && t != k_wrongKeyTerm ? t : "This keyhole takes only a {0}.", name);
+            LevelScreenParts.Text(k_wrongKeyTerm, "Only {0} fits this keyhole."), name);
     }
 
     /// <summary>

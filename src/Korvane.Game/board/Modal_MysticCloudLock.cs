@@ -33,6 +33,8 @@ public sealed class Modal_MysticCloudLock : Popup
     public UiLabel? m_label_keyName, m_label_recipe;
     public SceneNode? m_recipeRow;
     public Component_Vitr_DrawnObjectIcon? m_drawnIcon_recipe;
+    /// <summary>The three layouts' lines and the find button's caption, put in the player's language at each opening.</summary>
+    public UiLabel? m_label_statue, m_label_lighthouse, m_label_general, m_label_find;
 
     /// <summary>The key of the silhouette the dialog was last opened from; it names the key before the HUD's target.</summary>
     public static string ShownKeyName = "";
@@ -66,7 +68,11 @@ public sealed class Modal_MysticCloudLock : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Dialogs/MysticCloud_Title") is { Length: > 0 } t && t != "Dialogs/MysticCloud_Title" ? t : "A key opens this land";
+        if (Header is not null) Header.Text = LevelScreenParts.Text("Dialogs/MysticCloud_Title", "A key opens this land");
+        if (m_label_statue is not null) m_label_statue.Text = LevelScreenParts.Text("Dialogs/MysticCloud_Statue", "The statue wakes when its key returns.");
+        if (m_label_lighthouse is not null) m_label_lighthouse.Text = LevelScreenParts.Text("Dialogs/MysticCloud_Lighthouse", "Bring this to the keyhole to open the land.");
+        if (m_label_general is not null) m_label_general.Text = LevelScreenParts.Text("Dialogs/MysticCloud_General", "Make this and place it on the keyhole.");
+        if (m_label_find is not null) m_label_find.Text = LevelScreenParts.Text("Dialogs/FindBtn", "Find");
         var level = Game.CurrentLevel;
         bool lastZone = level is not null && level.CurrentZone == level.Data.MaxZoneID;
         ShownTarget = lastZone ? TargetName : HudTarget;
@@ -196,13 +202,14 @@ public sealed class Modal_MysticCloudLock : Popup
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
-        (popup.timeLimitLevel, popup.m_drawnIcon_lock, popup.m_drawnIcon_howTo) = TwoPictures(window, "TimeLimit_Statue", "Deco_SnowGlobe", "The statue wakes when its key returns.");
-        (popup.timeLimitLevel_lighthouse, popup.m_drawnIcon_lock_lighthouse, popup.m_drawnIcon_howTo_lighthouse) = TwoPictures(window, "TimeLimit_Lighthouse", "Icon_Lock", "Bring this to the keyhole to open the land.");
+        (popup.timeLimitLevel, popup.m_drawnIcon_lock, popup.m_drawnIcon_howTo, popup.m_label_statue) = TwoPictures(window, "TimeLimit_Statue", "Deco_SnowGlobe");
+        (popup.timeLimitLevel_lighthouse, popup.m_drawnIcon_lock_lighthouse, popup.m_drawnIcon_howTo_lighthouse, popup.m_label_lighthouse) = TwoPictures(window, "TimeLimit_Lighthouse", "Icon_Lock");
         var general = new SceneNode("General", window);
         popup.generalLevel = general;
         DialogTemplates.Sprite(general, "Fx_Ring", new Vector3(0, PictureY, 0), 330, 330, SpriteType.Simple, 2).Color = new Color(1f, 0.9f, 0.6f, 0.8f);
         popup.m_drawnIcon_GeneralLevel = Icon(general, new Vector3(0, PictureY, 0), 240);
-        DialogTemplates.Label(general, "Text", 40, DialogTemplates.Ink, new Vector3(0, TextY, 0), w - 180, 70).Text = "Make this and place it on the keyhole.";
+        popup.m_label_general = DialogTemplates.Label(general, "Text", 40, DialogTemplates.Ink, new Vector3(0, TextY, 0), w - 180, 70);
+        popup.m_label_general.Overflow = LabelOverflow.ShrinkContent;
 
         // The key's name under the pictures, then what merges into it.
         popup.m_label_keyName = DialogTemplates.Label(window, "KeyName", 46, DialogTemplates.Ink, new Vector3(0, NameY, 0), w - 200, 64);
@@ -214,14 +221,14 @@ public sealed class Modal_MysticCloudLock : Popup
         popup.m_label_recipe.Overflow = LabelOverflow.ShrinkContent;
 
         var find = DialogTemplates.Button(window, "FindButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 420, 130, out var caption);
-        caption.Text = "Find";
+        popup.m_label_find = caption;
         find.OnClick.Add(popup.ClickFindButton);
         popup.findButton = find;
     }
 
     private const float PictureY = 130, NameY = -75, RecipeY = -170, TextY = -262;
 
-    private static (SceneNode, Component_Vitr_DrawnObjectIcon, Component_Vitr_DrawnObjectIcon) TwoPictures(SceneNode window, string name, string badge, string text)
+    private static (SceneNode, Component_Vitr_DrawnObjectIcon, Component_Vitr_DrawnObjectIcon, UiLabel) TwoPictures(SceneNode window, string name, string badge)
     {
         var layout = new SceneNode(name, window);
         const int panel = 320;
@@ -231,8 +238,9 @@ public sealed class Modal_MysticCloudLock : Popup
         DialogTemplates.Sprite(layout, "Icon_ArrowRight", new Vector3(0, PictureY, 0), 90, 90, SpriteType.Simple, 3);
         DialogTemplates.Sprite(layout, "Panel", new Vector3(220, PictureY, 0), panel, panel, SpriteType.Sliced, 1).Color = new Color(0.96f, 0.9f, 0.72f, 1f);
         var howTo = Icon(layout, new Vector3(220, PictureY, 0), 230);
-        DialogTemplates.Label(layout, "Text", 40, DialogTemplates.Ink, new Vector3(0, TextY, 0), 940, 70).Text = text;
-        return (layout, lockIcon, howTo);
+        var text = DialogTemplates.Label(layout, "Text", 40, DialogTemplates.Ink, new Vector3(0, TextY, 0), 940, 70);
+        text.Overflow = LabelOverflow.ShrinkContent;
+        return (layout, lockIcon, howTo, text);
     }
 
     private static Component_Vitr_DrawnObjectIcon Icon(SceneNode parent, Vector3 at, int size)

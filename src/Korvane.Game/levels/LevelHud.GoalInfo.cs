@@ -67,7 +67,7 @@ public partial class InLevel_UIEventHandler
         var fb = find.AddComponent<UiSprite>();
         fb.SpriteName = "Button_Green"; fb.Type = SpriteType.Sliced; fb.Width = 260; fb.Height = 96; fb.Depth = 7;
         var caption = Label(find, "Caption", 40, new Vector3(0, 3, 0), 220, 70);
-        caption.Text = LevelScreenParts.Text("Script/Button_Find", "Find");
+        caption.Text = LevelScreenParts.Text("Dialogs/FindBtn", "Find");
         caption.Effect = LabelEffect.Shadow; caption.EffectColor = new Color(0, 0, 0, 0.45f); caption.EffectDistance = new Vector2(2, 2);
         find.AddComponent<UiCollider>();
         var findButton = find.AddComponent<UiButton>();

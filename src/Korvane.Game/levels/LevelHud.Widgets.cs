@@ -381,7 +381,7 @@ public sealed class Component_ToWinPanel : Popup
         popup.m_label_howTo.Overflow = LabelOverflow.ShrinkContent;
 
         var find = popup.m_findButton = DialogTemplates.Button(window, "FindButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 400, 124, out var caption);
-        caption.Text = LevelScreenParts.Text("Script/Button_Find", "Find");
+        caption.Text = LevelScreenParts.Text("Dialogs/FindBtn", "Find");
         find.OnClick.Add(popup.ClickFind);
     }
 }
