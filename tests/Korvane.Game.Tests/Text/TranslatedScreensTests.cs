@@ -47,6 +47,8 @@ public sealed partial class TranslatedScreensTests : BootTest
             english.UnionWith(Words(source.GetTranslation(term, en) ?? ""));
             german.UnionWith(Words(source.GetTranslation(term, de) ?? ""));
         }
+        // The language selector names each language in its own words ("English", "Deutsch"): those stand in every language.
+        foreach (var language in source.Languages) german.UnionWith(Words(language.Name));
         english.ExceptWith(german);
         return english;
     }
