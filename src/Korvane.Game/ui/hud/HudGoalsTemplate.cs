@@ -14,6 +14,7 @@ internal static class HudGoalsTemplate
     /// <summary>How far right of its button a pip of the storage box sits: its badge stays inside the box's cut.</summary>
     public const int BoxPipX = 38;
     private static readonly Color Ink = Color.White;
+    public static readonly Color SlotTint = new(0.42f, 0.56f, 0.86f, 1f);
 
     public static void Build(InLevel_UIEventHandler hud)
     {
@@ -33,7 +34,11 @@ internal static class HudGoalsTemplate
         {
             var slot = Button(row, "GoalSlot" + (i + 1), "Panel_Blue", new Vector3((i - 1) * (SlotWidth + 20), 0, 0), SlotWidth, 100, toggles[i]);
             hud.GoalSlotIcons[i] = Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 6);
-            hud.GoalSlotLabels[i] = Label(slot, "Count", 38, new Vector3(30, 2, 0), SlotWidth - 100, 60);
+            // A deeper blue than the stock panel, so the white count and its red or green number stand out.
+            slot.GetComponent<UiSprite>()!.Color = SlotTint;
+            hud.GoalSlotLabels[i] = Label(slot, "Count", 42, new Vector3(30, 2, 0), SlotWidth - 100, 60);
+            hud.GoalSlotLabels[i]!.EffectColor = new Color(0.05f, 0.08f, 0.18f, 1f);
+            hud.GoalSlotLabels[i]!.EffectDistance = new Vector2(3, 3);
             hud.GoalSlots[i] = slot;
             var rv = new SceneNode("WatchRv", slot) { LocalPosition = new Vector3(SlotWidth / 2f - 10, 40, 0) };
             Sprite(rv, "Icon", "Icon_ArrowRight", Vector3.Zero, 50, 50, 5);
