@@ -186,9 +186,10 @@ internal static class HudGoalsTemplate
             sp.Text = "!";
             hud.settingPip.SetActive(false);
         }
-        hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.BoxPressed(StorageBoxState.MapLock));
-        hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.BoxPressed(StorageBoxState.ObjectLock));
+        hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_ButtonPressed());
+        hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_AllObjButtonPressed());
         hud.ObjectScrollLockButton.Find("Icon")!.GetComponent<UiSprite>()!.Color = new Color(1, 0.8f, 0.4f, 1);
+        LockButtons(hud, box);
         hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
         hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));
         hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Plus", () => hud.BoxPressed(StorageBoxState.Email));
@@ -206,6 +207,36 @@ internal static class HudGoalsTemplate
         hud.StorageBox_RightSwitch = Button(bg.Node, "StorageBox_RightSwitch", "Button_Orange", new Vector3(-30, 0, 0), 60, 150, hud.StorageBoxRight_Pressed);
         Sprite(hud.StorageBox_RightSwitch, "Icon", "Icon_ArrowRight", Vector3.Zero, 48, 48, 6);
         hud.StorageBox_RightSwitch.SetActive(false);
+    }
+
+    /// <summary>
+    /// The two lock toggles of the box: each button's lock icon is bright while its lock is on and faint while it is
+    /// off, and a press shows what it did on a short tip above the box.
+    /// </summary>
+    private static void LockButtons(InLevel_UIEventHandler hud, SceneNode box)
+    {
+        if (hud.ScrollLockButton is not { } view || hud.ObjectScrollLockButton is not { } objects) return;
+        var locks = hud.LockButtons = view.AddComponent<Component_Vitr_Button_ScrollLock>();
+        (locks.lock_World, locks.unLock_World) = LockIcons(view);
+        (locks.lock_AllObj, locks.unLock_AllObj) = LockIcons(objects);
+        // The tip hangs from the corner, not from the box, whose cut would clip it.
+        var tip = Sprite(box.Parent!, "LockTip", "Panel", new Vector3(-330, box.LocalPosition.Y + 130, 0), 420, 76, 10);
+        tip.Color = new Color(0.1f, 0.14f, 0.26f, 0.92f);
+        locks._openOrCloseLabel = Label(tip.Node, "Text", 34, new Vector3(0, 2, 0), 400, 60);
+        locks._openOrCloseLabel.Depth = 11;
+        locks._tipsObject = tip.Node;
+        tip.Node.SetActive(false);
+    }
+
+    /// <summary>The lock icon as it is (on) and a faint copy of it (off).</summary>
+    private static (SceneNode On, SceneNode Off) LockIcons(SceneNode button)
+    {
+        var on = button.Find("Icon")!;
+        var offSprite = Sprite(button, "IconOff", "Icon_Lock", Vector3.Zero, 90, 90, 6);
+        var c = on.GetComponent<UiSprite>()!.Color;
+        offSprite.Color = new Color(c.R, c.G, c.B, 0.5f);
+        offSprite.Node.SetActive(false);
+        return (on, offSprite.Node);
     }
 
     /// <summary>The daily read-out, the headline, the currency-full tips, the spend banners, the guide fingers and the advisor.</summary>

@@ -29,8 +29,6 @@ public sealed class HudMessageScreen : Popup
             _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeIntroTemplate => ("Challenge", "Reset the zone and take on the challenge?"),
             _ when definition.BlueprintName == ChallengeExitDefinition.Template => ("Leave the challenge?", "Your progress in this zone will be lost."),
             _ when definition.BlueprintName == InLevel_UIEventHandler.FogGoalPanel => (definition.HeaderTextOverride.Length > 0 ? ScriptLocalization.GetOrTerm(definition.HeaderTextOverride) : "Fog", definition.BodyTextOverride),
-            _ when definition.BlueprintName == ShopMenus.MainShopTemplate => ("Shop", "Eggs, buildings and treasures."),
-            _ when definition.BlueprintName == "DailyTaskInterface" => ("Daily tasks", "Fresh tasks every day."),
             _ => ("Tasks", "Your tasks and their rewards."),
         };
         if (Header is not null) Header.Text = head;
@@ -51,12 +49,13 @@ public sealed class HudMessageScreen : Popup
     {
         ChallengeScreens.RegisterAll();
         ChallengeVictoryScreens.RegisterAll();
-        // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
+        // The challenge, guide-tip and land screens of the HUD until their own screens land. The shop and the daily
+        // tasks have no stand-in: their buttons stay hidden until their screens are built (HudFeatures).
         foreach (var name in new[]
                  {
                      InLevel_UIEventHandler.ChallengeCountdownTemplate, InLevel_UIEventHandler.ChallengeFailedTemplate, InLevel_UIEventHandler.ResetZoneTemplate,
                      InLevel_UIEventHandler.ChallengeIntroTemplate, ChallengeExitDefinition.Template, GuideTipPopupDefinition.Template,
-                     InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel, ShopMenus.MainShopTemplate, "DailyTaskInterface",
+                     InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel,
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
         Component_VictoryPopup.RegisterTemplate();
