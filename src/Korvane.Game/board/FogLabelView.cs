@@ -220,7 +220,13 @@ public static class FogMeterTemplates
     {
         ProgressMeterTemplates.EnsureRegistered();
         if (Templates.Exists(Component_FogArea.MeterTemplate)) return;
-        Templates.Register(Component_FogArea.MeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("7fd0ff")));
+        Templates.Register(Component_FogArea.MeterTemplate, b =>
+        {
+            ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("7fd0ff"));
+            // Under its label the meter is a track that fills: a light frame, so an empty one still reads as a bar
+            // and not as a blank tag.
+            if (b.Node.Find("Frame")?.GetComponent<UiSprite>() is { } frame) frame.Color = Color.FromHex("8fa6c8");
+        });
         Templates.Register(Component_FogArea.BanknoteMeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_FillGold", Color.White));
     }
 }
