@@ -332,6 +332,10 @@ public sealed class HudGoalsTests : CampSessionTest
         hud.TryUpdateHomeStarTally(true);
         Assert.True(hud.StarTally_Obj.ActiveSelf);
         Assert.Equal("7", hud.StarTally_Label!.Text);
+        // It stands in the HUD's top strip, which the fog labels keep clear of, so it is never drawn over one.
+        host.Step();
+        var badge = host.Frame.Items.Last(i => i.Source == hud.StarTally_Obj && i.SpriteName == "Icon_Star").ScreenRect;
+        Assert.True(badge.YMin >= global::Korvane.Engine.Screen.Height * (1 - HudSafeArea.TopShare), $"the tally reaches below the top strip ({badge})");
         Assert.True(Tweens.IsTweening(InLevel_UIEventHandler.PunchStarTallyId));
         Assert.Contains(SoundClipId.SFX_HomeStarCountIncreased, hud.GoalSounds);
         host.Step(60);
@@ -372,6 +376,25 @@ public sealed class HudGoalsTests : CampSessionTest
         hud.OnShowLevelUpView([9]);
         Assert.True(InLevel_UIEventHandler.RateAppHookArmed);
         Assert.Single(TaskHintPopupDefinition.OnCloseNewTask!.GetInvocationList());
+    }
+
+    [Theory]
+    [InlineData(2)]        // its unlock popup has nothing to show and goes at once
+    [InlineData(7)]
+    public void Closing_the_level_up_view_leaves_no_dark_backdrop_over_the_camp_once_nothing_is_open(int level)
+    {
+        using var host = Camp(out var hud);
+        var popups = PopupManager.Instance!;
+        hud.OnShowLevelUpView([level]);
+        host.Step(30);
+        Assert.Equal(LevelUpPopupDefinition.Template, popups.GetLastPopupName());
+        for (int i = 0; i < 5 && popups.GetPopup()?.Popup is { } top; i++)
+        {
+            top.HideAsAccepted();                   // the view, then its unlock rows if it has any
+            host.Step(30);
+        }
+        Assert.Equal(0, popups.ActivitiesPopupCount);
+        Assert.False(popups.ScreenBackdrop!.ActiveSelf, "the backdrop stays up with no popup on it");
     }
 
     // ------------------------------------------------------------------ storage box and activities
