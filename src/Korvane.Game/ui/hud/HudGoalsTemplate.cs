@@ -116,12 +116,14 @@ internal static class HudGoalsTemplate
 
     private static void StarTally(InLevel_UIEventHandler hud)
     {
-        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(420, -200, 0), 120, 120, hud.StarTallyTapped);
-        var rays = Sprite(tally, "Rays", "Icon_Star", Vector3.Zero, 200, 200, 1);
+        // Beside the level bar, inside the HUD's top strip: below the name plate it stood over the fog labels that
+        // keep clear of that strip.
+        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(548, -62, 0), 90, 90, hud.StarTallyTapped);
+        var rays = Sprite(tally, "Rays", "Icon_Star", Vector3.Zero, 150, 150, 1);
         rays.Color = new Color(1, 0.95f, 0.5f, 0.45f);
         hud.StarTally_Rays = rays.Node;
         rays.Node.SetActive(false);
-        hud.StarTally_Label = Label(tally, "StarTally_Label", 40, new Vector3(0, -2, 0), 110, 56);
+        hud.StarTally_Label = Label(tally, "StarTally_Label", 34, new Vector3(0, -2, 0), 80, 46);
         hud.StarTally_Label.Depth = 6;
         tally.SetActive(false);
     }
