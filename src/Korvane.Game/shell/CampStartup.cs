@@ -685,12 +685,10 @@ public sealed class CampSession : Component
     /// </summary>
     private void AnswerBackKey()
     {
-        if (showing != Showing.None || Game.Instance is null || !Game.AndroidBackButtonOrESCPressed) return;
-        if (UI.PopupManager.Exists && UI.PopupManager.Instance is { ActivitiesPopupCount: > 0 }) return;
-        Game.ConsumeBackButtonPress();
-        if (InLevel_UIEventHandler.Current?.CloseInnermostOnBack() == true) return;
-        Game.Quit();
+        if (showing == Showing.None) Game.AnswerBackKey(CloseHudThings);
     }
+
+    private static readonly Func<bool> CloseHudThings = () => InLevel_UIEventHandler.Current?.CloseInnermostOnBack() == true;
 
     /// <summary>Something is moving: an object dragged, or an object merging or flying.</summary>
     public static bool IsBusy =>

@@ -81,6 +81,19 @@ public partial class Game
         PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
     }
 
+    /// <summary>
+    /// The back key, late in a frame of a place (the camp, a level, the world map), once popups and tooltips had their
+    /// turn: it closes the innermost thing the place has open, and only with nothing open asks whether to leave.
+    /// </summary>
+    public static void AnswerBackKey(Func<bool>? closeInnermost)
+    {
+        if (Instance is null || !AndroidBackButtonOrESCPressed) return;
+        if (PopupManager.Exists && PopupManager.Instance is { ActivitiesPopupCount: > 0 }) return;
+        ConsumeBackButtonPress();
+        if (closeInnermost?.Invoke() == true) return;
+        Quit();
+    }
+
     public void AndroidQuitConfirmed()
     {
         RunShutdownTasks();

@@ -17,6 +17,7 @@ public sealed class HudGateTests : BootTest
     public override void Dispose()
     {
         HudFeatures.ResetForTests();
+        Game.ResetPopupStateForTests();             // the way to the map, which a test here stubs out
         base.Dispose();
     }
 
@@ -205,5 +206,25 @@ public sealed class HudGateTests : BootTest
         Host.Step(10);
         Assert.IsType<ModalGeneric2ButtonDefinition>(PopupManager.Instance!.GetPopup()?.PopupDefinition);   // sell it?
         Assert.Empty(MissingScreens(Log.Lines(global::Korvane.Engine.LogLevel.Error)));
+    }
+
+    [Fact]
+    public void On_the_world_map_Escape_closes_the_chapter_menu_first_and_then_asks_to_leave()
+    {
+        Land(firstLevel: false);
+        Game.Request_LoadWorldMap(false);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, TimeSpan.FromSeconds(60), "the world map");
+        Host.Step(30);
+        PopupManager.Instance!.HideAllPopups();
+        Host.Step(30);
+        WorldMapMenuView.Open();
+        Host.Step(30);
+        Assert.NotNull(TopPopup);
+        Escape();
+        Host.Step(20);
+        Assert.Null(TopPopup);
+        Escape();
+        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
+        Assert.Equal(Game.TransitionText(Game.ExitHeaderTerm), ask.HeaderText);
     }
 }
