@@ -89,12 +89,13 @@ public partial class InLevel_UIEventHandler
     public static bool LevelResetAllowed(LevelData? data) => !(data is { IsEventLevel: true } && EventIsPlayable());
 
     /// <summary>
-    /// The level's options button: in a challenge zone it offers the challenge's way out first (unless the player
-    /// already chose to leave anyway); otherwise it opens the level options.
+    /// The level's options button: in a challenge zone whose clock has started it offers the challenge's way out
+    /// first (unless the player already chose to leave anyway); otherwise it opens the level options. A zone whose
+    /// clock never started (a start level, or one still waiting for its fog to clear) has no clock to speak of.
     /// </summary>
     public void LevelOptionsButtonClicked(bool challengePurchaseRejected)
     {
-        if (_isCurrentInChallengeZone && !challengePurchaseRejected)
+        if (_isCurrentInChallengeZone && ChallengeClockStarted && !challengePurchaseRejected)
         {
             ShowChallengeExit();
             return;
@@ -115,6 +116,13 @@ public partial class InLevel_UIEventHandler
         else PopupManager.Instance?.ShowPopup(new BackHomeComfirmPopupDefinition(LevelRewardsMode.Current, BackHome.ConfirmToWorldMap), PopupAdditionMode.STACK);
         return true;
     }
+
+    /// <summary>The challenge clock of this level has been set going (it may be paused or have run out since).</summary>
+    public static bool ChallengeClockStarted => VxChallengeLevelController.Current is
+    {
+        TotalTimeInSeconds: > 0,
+        State: VxChallengeLevelController.LevelState.Running or VxChallengeLevelController.LevelState.Paused or VxChallengeLevelController.LevelState.Finished,
+    };
 
     internal static void ResetLevelHudForTests() => EventIsPlayable = () => true;
 }

@@ -148,6 +148,7 @@ public partial class Game
         [LoadFlyingToWorldMap] = "Flying to the world map…",
         [ExitHeaderTerm] = "Leave the game?",
         [ExitBodyTerm] = "Your camp is saved before the game closes.",
+        [ExitBodyInLevelTerm] = "Your progress here is saved before the game closes.",
         [ExitButtonTerm] = "Exit",
     };
 

@@ -167,6 +167,7 @@ public static partial class ScriptLocalization
         public static string LevelLoot_Title => Get("Dialogs/LevelLoot_Title");
         public static string LevelOptions_Body => Get("Dialogs/LevelOptions_Body");
         public static string LevelOptions_Camp => Get("Dialogs/LevelOptions_Camp");
+        public static string LevelOptions_CampLocked => Get("Dialogs/LevelOptions_CampLocked");
         public static string LevelOptions_Title => Get("Dialogs/LevelOptions_Title");
         public static string LevelOptions_World => Get("Dialogs/LevelOptions_World");
         public static string LevelUp_Title => Get("Dialogs/LevelUp_Title");
@@ -421,6 +422,7 @@ public static partial class ScriptLocalization
         public static string ActionText_Triple => Get("Script/ActionText_Triple");
         public static string ActionText_Upgrade => Get("Script/ActionText_Upgrade");
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
+        public static string Android_BackExitConfirm_Body_Level => Get("Script/Android_BackExitConfirm_Body_Level");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");
