@@ -38,6 +38,7 @@ public partial class Game
     {
         ErrorReporting.RecordLog("Load game data - Start");
         yield return LoadBundles();
+        if (BootFailed) yield break;
         yield return LoadABTest();
         yield return WaitForTrackingPopup();
         yield return LoadScripts();
@@ -151,10 +152,10 @@ public partial class Game
                     default:
                         CoreBundleFailure("Completely failed to load core asset bundles.");
                         VxAnalyticsHelper.SendLoadEvent("asset_bundles_failed", 4);
-                        yield return new WaitForSeconds(BundleFailurePauseSeconds);
-                        AssetBundleUtility.ForceDisableDownloads(false);
-                        BundleRecoveryStage = 0;
-                        break;
+                        // Every way to get them has been tried: the start stops behind the popup, naming the broken file.
+                        var (file, why) = BrokenCoreContent();
+                        ShowContentFailurePopup(file, why);
+                        yield break;
                 }
                 numTries = 3;
             }
@@ -163,6 +164,15 @@ public partial class Game
         }
         LoadingScreen?.SetLoadingTextOverride(null);
         LoadScript.IncLoadProgress(LoadScriptID.AssetBundles, 1);
+    }
+
+    /// <summary>The file that keeps the core bundles from loading: the asset map when it was refused, else the first broken bundle.</summary>
+    private static (string File, string Why) BrokenCoreContent()
+    {
+        if (ContentFaults.Get("assetmap") is { } map) return map;
+        foreach (var name in BlueprintDB.CoreAssetBundleNames)
+            if (ContentFaults.Get("bundle:" + name) is { } bundle) return bundle;
+        return (global::Korvane.Engine.AssetBundles.BundlesFolder, "the game's core bundles could not be read");
     }
 
     private static void CoreBundleFailure(string message)
