@@ -45,7 +45,7 @@ public static class Program
     private static volatile bool interrupted;
 
     /// <summary>How long the game may take to save and quit after a signal before the process is ended regardless.</summary>
-    public const int SignalGraceSeconds = 30;
+    public const int SignalGraceSeconds = 60;
 
     // Set when Main ends; the signal's watchdog waits for it.
     private static readonly ManualResetEventSlim ended = new(false);
@@ -113,7 +113,9 @@ public static class Program
             using var sighup = OnSignal(PosixSignal.SIGHUP);
             try
             {
-                return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+                int code = options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+                // A run that ended early (a shot not written) closed its engine without the loop's last save check.
+                return code != ExitUnsaved && !Zarvo.Korvane.QuitSaves.Close() && Zarvo.Korvane.QuitSaves.QuitUnsaved ? Unsaved() : code;
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
@@ -351,13 +353,7 @@ public static class Program
         bool allCame = awaited.Finish(engine, o.Frames);
         // Whatever ended the run, what the save store still holds unwritten gets a last try, then a rescue copy.
         Zarvo.Korvane.QuitSaves.Close();
-        if (Zarvo.Korvane.QuitSaves.QuitUnsaved)
-        {
-            Console.Error.WriteLine(Zarvo.Korvane.QuitSaves.RescuePath is { } rescue
-                ? $"Korvane: quit without saving the last changes; a rescue copy is in '{rescue}' and is taken in at the next start."
-                : "Korvane: quit without saving the last changes, and no rescue copy could be written.");
-            return ExitUnsaved;
-        }
+        if (Zarvo.Korvane.QuitSaves.QuitUnsaved) return Unsaved();
         if (Zarvo.Korvane.Game.StoppedBecause is not null) return ExitStopped;
         if (ScriptRun.Failed is { } why)
         {
@@ -365,6 +361,14 @@ public static class Program
             return ExitScriptFailed;
         }
         return allCame ? ExitOk : ExitNotReached;
+    }
+
+    private static int Unsaved()
+    {
+        Console.Error.WriteLine(Zarvo.Korvane.QuitSaves.RescuePath is { } rescue
+            ? $"Korvane: quit without saving the last changes; a rescue copy is in '{rescue}' and is taken in at the next start."
+            : "Korvane: quit without saving the last changes, and no rescue copy could be written.");
+        return ExitUnsaved;
     }
 
     private static bool WasWritten(string path, DateTime? before) =>

@@ -52,11 +52,15 @@ public static class QuitSaves
         s_gameLoaded = loaded;
     }
 
-    /// <summary>Whether the store holds nothing unwritten, after one more try at what it still holds; true without a store.</summary>
-    public static bool AllWritten()
+    /// <summary>
+    /// Whether the store holds nothing unwritten; true without a store. What it still holds is tried once more unless
+    /// its last write failed a moment ago (a locked file makes each try wait), or always on the <paramref name="lastTry"/>.
+    /// </summary>
+    public static bool AllWritten(bool lastTry = false)
     {
         if (Store is not { } store || store.PendingComplete) return true;
-        return !store.IsStopped && store.FlushNow();
+        if (store.IsStopped || store.IsWriteFailing && !lastTry) return false;
+        return store.FlushNow();
     }
 
     /// <summary>How many batches of saves wait to be written.</summary>
@@ -96,17 +100,19 @@ public static class QuitSaves
         if (Store is not { } store) return !QuitUnsaved;
         if (s_closed) return !QuitUnsaved;
         s_closed = true;
-        bool written = AllWritten();
+        // A rescue copy taken at this quit that holds all the store still holds needs no further try.
+        bool rescued = RescuePath is not null && store.PendingCount == s_rescuedBatches;
+        bool written = !rescued && AllWritten(lastTry: true);
         if (!written)
         {
             EngineLog.Error("[Camp] Saves still queued could not be written before closing: " + store.PendingCount + " batches (save file '" + CampSave.StorePath + "').");
             // Before the game's data are loaded nothing of the player's has changed: what waits is the store's own start.
             if (s_gameLoaded == false || Game.Instance is not null && !Game.IsLoaded) EngineLog.Error("[Camp] The game quit before it was loaded; nothing the player did is lost.");
-            else if (RescuePath is null || store.PendingCount != s_rescuedBatches) TakeRescueCopy();
+            else if (!rescued) TakeRescueCopy();
         }
         else if (QuitUnsaved)
         {
-            // The last try got through after all: the rescue copy holds nothing the store lacks.
+            // A later save of the quit got through after all, and with it what the rescue copy holds.
             EngineLog.Error("[Camp] The last changes were written to the save file after all as the game closed.");
             if (RescuePath is { } copy) Delete(copy);
             RescuePath = null;

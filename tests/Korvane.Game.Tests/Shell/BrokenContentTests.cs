@@ -99,10 +99,10 @@ public sealed class BrokenContentTests : BootTest
         Assert.Contains("Your saves were not touched", popup.Message);
         Assert.False(game.m_gameDataLoaded);
         Assert.Equal(Game.StoppedBecause, popup.Message);
-        // It stays stopped: no more retries, no place opened.
-        int errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).Count();
+        // The start waits behind it: its retries go on, and nothing opens while the file stays broken.
         Host.StepSeconds(20);
-        Assert.Equal(errors, Log.Lines(global::Korvane.Engine.LogLevel.Error).Count());
+        Assert.Same(popup, game.fatalFailurePopup);
+        Assert.False(game.m_gameDataLoaded);
         Assert.Equal(GameStateID.GameLoad, Game.GameState);
 
         Host.TapOn(popup.ButtonNode(Game.FailureQuit)!);
@@ -111,6 +111,21 @@ public sealed class BrokenContentTests : BootTest
         Host.Dispose();
         ResetBoot();
         Assert.Equal(before, SavedRows());
+    }
+
+    [Fact]
+    public void A_file_mended_while_the_popup_waits_lets_the_start_go_on()
+    {
+        const string file = "bundles/game_data_bundle/bundle.json";
+        var whole = File.ReadAllBytes(Path.Combine(content, file));
+        Break(file, Fault.Garbage);
+        var game = Start();
+        Host.StepUntilReal(() => game.fatalFailurePopup is not null, TimeSpan.FromSeconds(60), "the failure popup " + Describe());
+
+        File.WriteAllBytes(Path.Combine(content, file), whole);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp " + Describe());
+        Assert.Null(game.fatalFailurePopup);
+        Assert.Null(Game.StoppedBecause);
     }
 
     [Theory]

@@ -97,7 +97,7 @@ public sealed class CampQuitRescueTests : CampSessionTest
     }
 
     [Fact]
-    public void A_rescue_copy_whose_saves_got_written_at_the_close_after_all_is_removed()
+    public void A_rescue_copy_whose_saves_a_later_save_of_the_quit_wrote_after_all_is_removed()
     {
         using var host = StartCamp(out var session);
         CampSession.Unattended = true;
@@ -109,6 +109,7 @@ public sealed class CampQuitRescueTests : CampSessionTest
             Assert.True(QuitSaves.TakeRescueCopy());
             var copy = QuitSaves.RescuePath!;
             storeLock.Dispose();
+            Assert.True(session.SaveNow("later"));
 
             Assert.True(QuitSaves.Close());
             Assert.False(QuitSaves.QuitUnsaved);

@@ -38,7 +38,6 @@ public partial class Game
     {
         ErrorReporting.RecordLog("Load game data - Start");
         yield return LoadBundles();
-        if (BootFailed) yield break;
         // The language table is in the shared bundle, now loaded: the start-up language is chosen before any text is read.
         LanguageManager.Initialize();
         yield return LoadABTest();
@@ -154,16 +153,21 @@ public partial class Game
                     default:
                         CoreBundleFailure("Completely failed to load core asset bundles.");
                         VxAnalyticsHelper.SendLoadEvent("asset_bundles_failed", 4);
-                        // Every way to get them has been tried: the start stops behind the popup, naming the broken file.
+                        // Every way to get them has been tried once: the player is told which file is broken and may
+                        // quit; the stages go on behind the popup, so a fault that passes still lets the start go on.
                         var (file, why) = BrokenCoreContent();
                         ShowContentFailurePopup(file, why);
-                        yield break;
+                        yield return new WaitForSeconds(BundleFailurePauseSeconds);
+                        AssetBundleUtility.ForceDisableDownloads(false);
+                        BundleRecoveryStage = 0;
+                        break;
                 }
                 numTries = 3;
             }
             yield return new WaitForSeconds(BundleRetrySeconds);
             if (success) break;
         }
+        CloseContentFailurePopup();
         LoadingScreen?.SetLoadingTextOverride(null);
         LoadScript.IncLoadProgress(LoadScriptID.AssetBundles, 1);
     }

@@ -36,15 +36,26 @@ public partial class Game
     }
 
     /// <summary>
-    /// A file of the game's content that the start needs is broken (cut, garbage or missing) and its retries are
-    /// spent: the popup names it, and the start stops without touching the saves.
+    /// A file of the game's content that the start needs is broken (cut, garbage or missing) and a whole round of
+    /// retries is spent: the popup names it, and the start waits behind it without touching the saves. Its retries go
+    /// on, so a fault that passes (a download that comes through) closes the popup again.
     /// </summary>
     public void ShowContentFailurePopup(string file, string why)
     {
-        EngineLog.Error("[Game] The start stops: the game file " + file + " is broken (" + why + "); the saves are not touched.");
+        if (BrokenContent is not null) return;
+        EngineLog.Error("[Game] The start waits: the game file " + file + " is broken (" + why + "); the saves are not touched.");
         ErrorReporting.RecordException("CONTENT_BROKEN", "The game file " + file + " is broken: " + why);
-        BrokenContent ??= (file, why);
-        ShowFatalFailurePopup();
+        BrokenContent = (file, why);
+        OpenFailurePopup();
+    }
+
+    /// <summary>The content the start waited for came through after all: its popup goes and the start goes on.</summary>
+    public void CloseContentFailurePopup()
+    {
+        if (BrokenContent is null) return;
+        EngineLog.Error("[Game] The game file " + BrokenContent.Value.File + " loaded after all; the start goes on.");
+        BrokenContent = null;
+        CloseFailurePopup();
     }
 
     /// <summary>The running level met a fault it cannot play past; <see cref="CloseFailurePopup"/> lets the game go on.</summary>
