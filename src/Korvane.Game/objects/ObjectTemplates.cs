@@ -74,6 +74,11 @@ public static class ObjectTemplates
         };
     }
 
+    /// <summary>The object node's scale: a 1x1 kind a little over its cell, larger footprints by their width.</summary>
+    public static float TemplateScale(MatchObjectDefinition def) => TemplateScale(Math.Max(def.WidthInTiles, def.HeightInTiles));
+
+    public static float TemplateScale(int footprint) => footprint <= 1 ? 1.4f : 1.2f * footprint;
+
     private static void Build(NodeBuilder b, MatchObjectDefinition def)
     {
         if (def.BlueprintName == Component_WindCarried.k_awayReward) FlakeTemplates.EnsureSprites();
@@ -82,8 +87,7 @@ public static class ObjectTemplates
         // Life particles fly over the board to dead land (or an enemy) on their own; they never take a cell.
         else if (particle) b.Add<DrawnObject>(o => o._requiresCellPlacement = false);
         else b.Add<DrawnObject>();
-        float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
-        float scale = size <= 1 ? 1.4f : 1.2f * size;
+        float scale = TemplateScale(def);
         b.Scale(scale, scale);
         bool plant = def.EnglishChainName is "Life Flowers" || def.BlueprintName.StartsWith("Dreamflower", StringComparison.Ordinal)
             || def.BlueprintName.StartsWith("Bramble", StringComparison.Ordinal) || def.BlueprintName.StartsWith("Wildbloom", StringComparison.Ordinal);

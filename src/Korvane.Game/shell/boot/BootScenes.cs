@@ -27,10 +27,17 @@ public static class BootScenes
         Scenes.Register(Game.SceneName(SceneID.Lobby), TileGameScene.Build);
     }
 
+    /// <summary>
+    /// The first scene: the <see cref="AppLoader"/>, under the loading screen as it stands at 0 %. So the window's first
+    /// frame is the loading screen, drawn before the loader scene's heavy first frame (the popup layer, the services'
+    /// boot); the loader scene builds its own, which looks the same, from the art and glyphs this one drew.
+    /// </summary>
     public static void BuildFirstScene(Scene scene)
     {
         _ = scene;
         new SceneNode("AppLoader").AddComponent<AppLoader>();
+        // It only shows: the loader scene's screen is the one that follows the load and sends the player on.
+        GameLoader.Create().Enabled = false;
     }
 
     public static void BuildLoaderScene(Scene scene)

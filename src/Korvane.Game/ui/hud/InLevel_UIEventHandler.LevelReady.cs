@@ -43,7 +43,7 @@ public partial class InLevel_UIEventHandler
         new("HealLandMeters", Nothing),
         new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
         new("PremiumLands", h => { h.UnfogRedeemedPremiumLand1(); h.UnfogRedeemedPremiumLand2(); h.UnfogRedeemedPremiumLand3(); }),
-        new("Routines", h => { h.StartRoutine(h.ActionRunner()); h.CheckNeedToPopupLevelUpView(); }),
+        new("Routines", h => { h.StartActionChecker(); h.CheckNeedToPopupLevelUpView(); }),
         new("GrowthScore", h => { if (!h.isFirstLogin) GrowthRewardManager.OnHomeLevelReady(); }),
         new("FirstLogin", h => h.isFirstLogin = false),
         new("HomePopups", Nothing),
