@@ -12,9 +12,11 @@ public static class Program
     /// Exit codes: 0 a normal end; 1 the window, the screenshot or the data folder failed; 2 a bad option or scene;
     /// 3 another copy runs on the data folder; 4 the game quit without its last changes written to the save store
     /// (a rescue copy, when one could be written, holds them and is taken in at the next start); 5 a state --until
-    /// waited for never came.
+    /// waited for never came; 6 the game stopped behind its failure popup (the save store or a file of the game's
+    /// content could not be used); 7 a --script that plays to an end failed.
     /// </summary>
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3, ExitUnsaved = 4, ExitNotReached = 5;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitAlreadyRunning = 3, ExitUnsaved = 4, ExitNotReached = 5,
+        ExitStopped = 6, ExitScriptFailed = 7;
 
     /// <summary>Test hook: "save-failed" or "notice" shows that dialog once the camp is up, to look at it in a window.</summary>
     public const string ShowDialogVariable = "KORVANE_SHOW_DIALOG";
@@ -42,6 +44,13 @@ public static class Program
 
     private static volatile bool interrupted;
 
+    /// <summary>How long the game may take to save and quit after a signal before the process is ended regardless.</summary>
+    public const int SignalGraceSeconds = 60;
+
+    // Set when Main ends; the signal's watchdog waits for it.
+    private static readonly ManualResetEventSlim ended = new(false);
+    private static int watchdogStarted;
+
     private static void TraceFrame(GameEngine engine, long stepStart)
     {
         double took = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
@@ -68,7 +77,11 @@ public static class Program
         // game starts up to the window's opening.
         if (!options.Headless) WindowSystemCheck.BeginAhead();
         try { return Run(options); }
-        finally { WindowSystemCheck.Settle(); }
+        finally
+        {
+            WindowSystemCheck.Settle();
+            ended.Set();
+        }
     }
 
     private static int Run(AppOptions options)
@@ -100,7 +113,9 @@ public static class Program
             using var sighup = OnSignal(PosixSignal.SIGHUP);
             try
             {
-                return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+                int code = options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+                // A run that ended early (a shot not written) closed its engine without the loop's last save check.
+                return code != ExitUnsaved && !Zarvo.Korvane.QuitSaves.Close() && Zarvo.Korvane.QuitSaves.QuitUnsaved ? Unsaved() : code;
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
@@ -136,9 +151,26 @@ public static class Program
                 c.Cancel = true;
                 Console.Error.WriteLine($"Korvane: {signal}: saving and quitting.");
                 interrupted = true;
+                StartWatchdog(signal);
             });
         }
         catch (PlatformNotSupportedException) { return null; }
+    }
+
+    /// <summary>
+    /// The quit a signal asks for runs on the main thread, between two frames. Should that thread not get there (stuck
+    /// in a call that never returns), the process ends anyway once the grace time is over, with exit code 4: its last
+    /// changes may not have been written.
+    /// </summary>
+    private static void StartWatchdog(PosixSignal signal)
+    {
+        if (Interlocked.Exchange(ref watchdogStarted, 1) != 0) return;
+        new Thread(() =>
+        {
+            if (ended.Wait(TimeSpan.FromSeconds(SignalGraceSeconds))) return;
+            Console.Error.WriteLine($"Korvane: still running {SignalGraceSeconds} s after {signal}; ending now, the last changes may not be saved.");
+            Environment.Exit(ExitUnsaved);
+        }) { IsBackground = true, Name = "Signal watchdog" }.Start();
     }
 
     private static int RunHeadless(AppOptions o, string dataDir)
@@ -227,6 +259,7 @@ public static class Program
         string? recordArt = Environment.GetEnvironmentVariable(RecordStartArtVariable) is { Length: > 0 } r ? Path.GetFullPath(r) : null;
         if (recordArt is not null) ArtPrefetch.Record(true);
         bool prefetchLive = true;
+        bool stopReported = false, scriptEndReported = false;
 
         while (!engine.HasQuit)
         {
@@ -243,6 +276,19 @@ public static class Program
             if (shotsAt.TryGetValue(next, out var listed)) engine.RequestScreenshot(listed);
             awaited.BeforeStep(engine);
             if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
+            // The failure popup stops the game: its message goes to the console once, and a run no one can see ends.
+            if (Zarvo.Korvane.Game.StoppedBecause is { } stopped && !stopReported)
+            {
+                stopReported = true;
+                Console.Error.WriteLine("Korvane: the game stopped: " + stopped.Replace('\n', ' '));
+            }
+            if (stopReported && o.Headless) engine.RequestQuit();
+            // A script that plays to an end ends the run once it is done, unless the run has an end of its own.
+            if (ScriptRun.Ended && o.Frames is null && !awaited.Active && !scriptEndReported)
+            {
+                scriptEndReported = true;
+                engine.RequestQuit();
+            }
             long stepStart = traceStart ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             engine.Step();
             if (traceStart) TraceFrame(engine, stepStart);
@@ -305,14 +351,24 @@ public static class Program
         if (shotPath is not null && !shotTaken)
             Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
         bool allCame = awaited.Finish(engine, o.Frames);
-        if (Zarvo.Korvane.CampSession.QuitUnsaved)
+        // Whatever ended the run, what the save store still holds unwritten gets a last try, then a rescue copy.
+        Zarvo.Korvane.QuitSaves.Close();
+        if (Zarvo.Korvane.QuitSaves.QuitUnsaved) return Unsaved();
+        if (Zarvo.Korvane.Game.StoppedBecause is not null) return ExitStopped;
+        if (ScriptRun.Failed is { } why)
         {
-            Console.Error.WriteLine(Zarvo.Korvane.CampSession.RescuePath is { } rescue
-                ? $"Korvane: quit without saving the last changes; a rescue copy is in '{rescue}' and is taken in at the next start."
-                : "Korvane: quit without saving the last changes, and no rescue copy could be written.");
-            return ExitUnsaved;
+            Console.Error.WriteLine($"Korvane: the script '{o.Script}' failed: {why}");
+            return ExitScriptFailed;
         }
         return allCame ? ExitOk : ExitNotReached;
+    }
+
+    private static int Unsaved()
+    {
+        Console.Error.WriteLine(Zarvo.Korvane.QuitSaves.RescuePath is { } rescue
+            ? $"Korvane: quit without saving the last changes; a rescue copy is in '{rescue}' and is taken in at the next start."
+            : "Korvane: quit without saving the last changes, and no rescue copy could be written.");
+        return ExitUnsaved;
     }
 
     private static bool WasWritten(string path, DateTime? before) =>

@@ -243,7 +243,7 @@ internal static class CrmRoutes
 {
     public const string Base = "/crm";
 
-    public static void Map(WebApplication app, CrmBackend backend, string secret, string tokenSecret, string tokenSeed, string appId)
+    public static void Map(WebApplication app, CrmBackend backend, string secret, string tokenSecret, string tokenSeed, string appId, long tokenLifetime)
     {
         string Dec(long n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -354,7 +354,7 @@ internal static class CrmRoutes
         {
             var authorization = c.Request.Headers.Authorization.ToString();
             var token = authorization.StartsWith("token ", StringComparison.Ordinal) ? authorization["token ".Length..] : null;
-            if (!QelToken.Verify(token, tokenSecret, tokenSeed, appId, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), out var nuid, out var reason))
+            if (!QelToken.Verify(token, tokenSecret, tokenSeed, appId, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), tokenLifetime, out var nuid, out var reason))
             {
                 await KorvaneServer.Error(c, 401, 10006, "refused: " + reason);
                 return;

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -76,15 +77,49 @@ public sealed partial class RunningServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
+    /// <summary>Every route the server answers: its method ("GET", "POST") and its pattern ("/abtest/v2/test/{key}").</summary>
+    public IReadOnlyList<(string Method, string Pattern)> Routes()
+    {
+        var list = new List<(string, string)>();
+        foreach (var source in ((IEndpointRouteBuilder)app).DataSources)
+            foreach (var endpoint in source.Endpoints)
+                if (endpoint is RouteEndpoint route && route.Metadata.GetMetadata<IHttpMethodMetadata>() is { } methods)
+                    foreach (var method in methods.HttpMethods) list.Add((method, route.RoutePattern.RawText ?? ""));
+        return list;
+    }
+
+    /// <summary>True once the server has stopped and its data are closed.</summary>
+    public bool IsStopped { get; private set; }
+
+    /// <summary>
+    /// Stops the server: no new connection is taken, requests in flight get up to <see cref="KorvaneServer.StopSeconds"/>
+    /// to finish (then they are cut off), and only then is the store closed, so no request finds it closed.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
+        if (IsStopped) return;
+        IsStopped = true;
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(KorvaneServer.StopSeconds)))
+        {
+            try { await app.StopAsync(timeout.Token); }
+            catch (OperationCanceledException) { }
+        }
         await app.DisposeAsync();
         Store.Dispose();
         AbTests.Dispose();
         Crm.Dispose();
         GameServer.Dispose();
     }
+}
+
+/// <summary>
+/// A host lifetime that leaves the process's signals alone: the server's own program answers SIGTERM and SIGINT by
+/// stopping it (see Program.cs), and a process that runs the server in-process keeps its signals to itself.
+/// </summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 /// <summary>
@@ -95,6 +130,9 @@ public sealed partial class RunningServer : IAsyncDisposable
 public static class KorvaneServer
 {
     public const long MaxBodyBytes = 1 << 20;
+
+    /// <summary>How long a stop waits for the requests in flight before it cuts them off.</summary>
+    public const int StopSeconds = 10;
     public const int MaxEventsPerBatch = 1000;
 
     // The fixed location the stand-in answers with.
@@ -117,6 +155,8 @@ public static class KorvaneServer
         var gameServer = new GameServerBackend(Path.Combine(options.DataDir, "korvane-server.db"));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(StopSeconds));
         builder.Logging.ClearProviders();
         if (options.Verbose) builder.Logging.AddSimpleConsole();
         builder.WebHost.ConfigureKestrel(k =>
@@ -145,7 +185,7 @@ public static class KorvaneServer
         Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store);
         AbTestRoutes.Map(app, abTests);
         CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
-            settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""));
+            settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""), TokenLifetime(settings));
         ContentRoutes.Map(app, options.DataDir);
         GameServerRoutes.Map(app, gameServer);
         await app.StartAsync();
@@ -153,6 +193,11 @@ public static class KorvaneServer
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
         return new RunningServer(app, address, store, abTests, crm, gameServer);
     }
+
+    /// <summary>The longest token life the backend accepts: the setting, or the game's own when it is not a positive number of seconds.</summary>
+    internal static long TokenLifetime(KorvaneSettings settings) =>
+        long.TryParse(settings.Get(KorvaneSettings.RequestTokenLifetime), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? seconds : QelToken.LifetimeSeconds;
 
     internal static Task Error(HttpContext context, int status, int code, string message)
     {
@@ -263,13 +308,27 @@ internal static class Routes
         return (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString();
     }
 
-    /// <summary>The request body as a JSON object, or null after a 400 answer saying why (not JSON, or not an object).</summary>
+    // A name twice in one object is refused where it is read, at any depth: a later lookup of it cannot throw.
+    private static readonly JsonDocumentOptions BodyOptions = new() { MaxDepth = 32, AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// The request body as a JSON object, or null after a 400 answer saying why (not UTF-8, not JSON, too deep, a name
+    /// given twice in one object, or not an object).
+    /// </summary>
     internal static async Task<JsonObject?> ReadObject(HttpContext c)
     {
+        // The body is capped (Kestrel refuses more than the limit), so it is read whole and checked before it is parsed.
+        using var bytes = new MemoryStream();
+        await c.Request.Body.CopyToAsync(bytes);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.GetBuffer().AsSpan(0, (int)bytes.Length)))
+        {
+            await KorvaneServer.Error(c, 400, 10005, "the body is not UTF-8 text");
+            return null;
+        }
         JsonNode? node;
         try
         {
-            node = await JsonNode.ParseAsync(c.Request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+            node = JsonNode.Parse(bytes.GetBuffer().AsSpan(0, (int)bytes.Length), documentOptions: BodyOptions);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Korvane.Server;
 
 // dotnet run --project src/Korvane.Server -- [--port N] [--data-dir DIR] [--settings FILE] [--abtests FILE] [--crm-config FILE] [--crm-seed FILE] [--verbose]
@@ -33,11 +34,22 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-await using var server = await KorvaneServer.StartAsync(options);
+// SIGTERM (a polite kill) and SIGINT (Ctrl+C) stop the server: it takes no new request, lets those in flight finish,
+// then closes its store and ends with 0.
+var stop = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+void OnSignal(PosixSignalContext c)
+{
+    c.Cancel = true;
+    stop.TrySetResult(c.Signal.ToString());
+}
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+var server = await KorvaneServer.StartAsync(options);
 Console.WriteLine("Listening on " + server.Url);
 Console.Out.Flush();
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+var ended = await Task.WhenAny(stop.Task, server.WaitForShutdownAsync());
+Console.WriteLine(ended == stop.Task ? "korvane-server: " + stop.Task.Result + ": stopping." : "korvane-server: stopping.");
+await server.DisposeAsync();
+Console.WriteLine("korvane-server: stopped; its store is closed.");
 return 0;

@@ -43,7 +43,11 @@ public static class FirstChapterRoad
             if (ScriptShots.Take("map-before-" + id)) yield return null;
             var enter = Enter(queue, id);
             while (enter.MoveNext()) yield return enter.Current;
-            if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board) yield break;
+            if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board)
+            {
+                ScriptRun.Fail(Name, $"it could not enter {id} from the world map (in {Game.CurrentLevel?.ID ?? "no level"}).");
+                yield break;
+            }
             Console.WriteLine($"Korvane: in {id} (frame {Time.FrameCount}): {DrawnObject.GetSaveList().Count} objects, "
                 + $"{board.DeadCells.Count} dead cells, goals {Goals(level)}, clock {(LevelTimer.Visible ? "shown" : "hidden")} {VxChallengeLevelController.Current?.State}{(level.Data.IsCurrentInChallengeZone ? ", in a challenge zone" : "")}.");
             if (ScriptShots.Take(id + "-entered")) yield return null;
@@ -52,7 +56,16 @@ public static class FirstChapterRoad
             for (int i = 0; i < 90; i++) yield return null;
             if (ScriptShots.Take(id + "-map-after")) yield return null;
             Console.WriteLine($"Korvane: {id} ended with {level.Data.MaxStarsAchieved} stars, won {level.Data.TimesWon} times, goals {Goals(level)}.");
-            if (Game.GameState != GameStateID.WorldMap) yield break;
+            if (level.Data.TimesWon == 0)
+            {
+                ScriptRun.Fail(Name, $"it could not win {id} (goals {Goals(level)}).");
+                yield break;
+            }
+            if (Game.GameState != GameStateID.WorldMap)
+            {
+                ScriptRun.Fail(Name, $"the win of {id} did not lead back to the world map.");
+                yield break;
+            }
         }
         Console.WriteLine($"Korvane: the first chapter is played through (frame {Time.FrameCount}).");
         // Home by the map's camp button and the camp card's play button, as a player would.
@@ -67,6 +80,8 @@ public static class FirstChapterRoad
         for (int i = 0; i < 120; i++) yield return null;
         if (ScriptShots.Take("camp-home")) yield return null;
         Console.WriteLine($"Korvane: home in the camp after the chapter (frame {Time.FrameCount}, {Game.CurrentLevel?.ID}).");
+        if (Game.CurrentLevel is { IsAHomeArea: true } && CampSession.Current is not null) ScriptRun.Done(Name);
+        else ScriptRun.Fail(Name, $"it did not get home to the camp after the chapter (in {Game.CurrentLevel?.ID ?? "no level"}).");
     }
 
     private static string Goals(Level level)

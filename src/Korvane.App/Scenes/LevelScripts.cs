@@ -39,9 +39,16 @@ public static class LevelScripts
     {
         var enter = EnterLevel(queue, false);
         while (enter.MoveNext()) yield return enter.Current;
-        if (Game.CurrentLevel is not { ID: StartLevelId } level || CampSession.Current?.Board is not { } board) yield break;
+        if (Game.CurrentLevel is not { ID: StartLevelId } level || CampSession.Current?.Board is not { } board)
+        {
+            ScriptRun.Fail(FirstChapter, $"it could not enter {StartLevelId} (in {Game.CurrentLevel?.ID ?? "no level"}).");
+            yield break;
+        }
         var play = LevelAutoPlay.Play(queue, level, board);
         while (play.MoveNext()) yield return play.Current;
+        if (level.Data.TimesWon == 0) ScriptRun.Fail(FirstChapter, $"it could not win {StartLevelId}.");
+        else if (Game.GameState != GameStateID.WorldMap) ScriptRun.Fail(FirstChapter, $"the win of {StartLevelId} did not lead back to the world map.");
+        else ScriptRun.Done(FirstChapter);
     }
 
     /// <summary>Frames a card may take to come up before the script gives up: far more than it needs, however slow the machine.</summary>

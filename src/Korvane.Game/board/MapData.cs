@@ -130,6 +130,7 @@ public sealed class TiledTileset
         catch (Exception e)
         {
             GuiManager.ErrorMessage("Error trying to load TiledTileset file: \n" + path + " (" + e.Message + ")");
+            ContentFaults.Note("tileset:" + path, ContentFaults.ResourceFile(path + ".tsx"), e is FileNotFoundException ? "the file is missing" : "it is cut short or not a tileset: " + e.Message);
             return null;
         }
     }

@@ -85,7 +85,7 @@ public partial class Monster
         else if (LoadingFittedToHomeGuidMap.TryGetValue(m_guid, out homeId)) reason = HomeEnterReasonID.Fitted;
         else return;
         ForgetLoadingEntries(m_guid);
-        if (TryGetFromGuidMap(homeId) is not DrawnObject { IsDestroyed: false } homeObject
+        if (FindInGuidMap(homeId) is not DrawnObject { IsDestroyed: false } homeObject
             || homeObject.Node?.GetComponent<Component_MonsterHome>() is not { } home)
         {
             GuiManager.ErrorMessage("A saved creature's home is gone: " + KindName + " " + m_guidString + "; it stays out on the board.");

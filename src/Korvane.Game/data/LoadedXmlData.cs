@@ -68,6 +68,9 @@ public sealed class LoadedXmlData
     /// <summary>Set when the resource was not found or could not be read as XML.</summary>
     public bool HadLoadError;
 
+    /// <summary>What the XML reader said about text it could not read, or empty.</summary>
+    public string ParseError { get; private set; } = "";
+
     /// <summary>Loads "Levels/Level_Home" and the like: from a downloaded bundle when one holds it, else the built-in content.</summary>
     public LoadedXmlData(string path)
     {
@@ -88,10 +91,17 @@ public sealed class LoadedXmlData
         if (asset is null)
         {
             GuiManager.ErrorMessage("Could not find resource with name: " + path);
+            ContentFaults.Note("xml:" + path, ContentFaults.ResourceFile(path), "the file is missing");
             HadLoadError = true;
             return;
         }
         Parse(asset.Text, path);
+        if (HadLoadError)
+        {
+            // The reader's first sentence says enough ("Unexpected end of file has occurred.").
+            int end = ParseError.IndexOf(". ", StringComparison.Ordinal);
+            ContentFaults.Note("xml:" + path, ContentFaults.ResourceFile(path), "it is cut short or not XML: " + (end > 0 ? ParseError[..end] : ParseError.TrimEnd('.')));
+        }
     }
 
     /// <summary>The largest XML file read, in bytes; a larger one is refused before it is read.</summary>
@@ -160,6 +170,7 @@ public sealed class LoadedXmlData
         catch (XmlException e)
         {
             GuiManager.ErrorMessage("Could not read XML resource " + source + ": " + e.Message);
+            ParseError = e.Message;
             HadLoadError = true;
         }
     }

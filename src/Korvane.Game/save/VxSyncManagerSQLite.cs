@@ -869,7 +869,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             var copy = VxStoreRescue.TryRead(path, out var why);
             if (copy is not null && copy.Store != identity) continue; // another data folder's copy
-            if (copy is not null && RefusedOp(copy) is { } refused) { copy = null; why = refused; }
+            if (copy is not null && RefusedOp(copy, connection) is { } refused) { copy = null; why = refused; }
             if (copy is null)
             {
                 var message = "The rescue copy " + path + " cannot be taken in (" + why + "); it is kept as it is.";
@@ -931,8 +931,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             + " files, written at " + when + ").");
     }
 
-    /// <summary>Why the store would refuse a copy's writes (an empty protected file, a protected file cleared, text that is no key tree), or null.</summary>
-    private static string? RefusedOp(RescueCopy copy)
+    /// <summary>
+    /// Why the store would refuse a copy's writes (a protected file that holds data emptied, a protected file cleared,
+    /// text that is no key tree), or null. As with the store's own writes, a protected file that holds nothing yet (a
+    /// new player's creatures) may be written empty.
+    /// </summary>
+    private static string? RefusedOp(RescueCopy copy, SqliteConnection connection)
     {
         foreach (var op in copy.Ops)
         {
@@ -942,10 +946,15 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 continue;
             }
             if (!VxSyncObject.TryParse(op.Text, out var tree)) return "the text of '" + op.File + "' is not a key tree";
-            if (ProtectedFiles.Contains(op.File) && !SyncObjectHasData(op.File, tree)) return "it empties the protected file '" + op.File + "'";
+            if (ProtectedFiles.Contains(op.File) && !SyncObjectHasData(op.File, tree) && StoredMayHoldData(connection, op.File))
+                return "it empties the protected file '" + op.File + "'";
         }
         return null;
     }
+
+    /// <summary>Whether the store's row of a file holds data, or cannot be read well enough to tell.</summary>
+    private static bool StoredMayHoldData(SqliteConnection connection, string file) =>
+        StoreRows.ReadOne(connection, file) is { } row && (row.ReadTree() is not { } stored || SyncObjectHasData(file, stored));
 
     private static void UndoMark(string path)
     {

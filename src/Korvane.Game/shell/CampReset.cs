@@ -11,6 +11,7 @@ internal static class CampReset
     {
         (VxSyncManager.Instance as IDisposable)?.Dispose();
         VxSyncManager.ResetForTests();
+        QuitSaves.ResetForTests();
         VxSaveLoad.ResetForTests();
         CampSave.ForgetCarriedRecord();
         FatalFailure.ResetForTests();

@@ -98,18 +98,10 @@ public static class CampSave
     }
 
     /// <summary>
-    /// Closes the store, after a last flush of anything still queued unless told not to (a quit that already took the
-    /// rescue copy). False when something queued was not written.
+    /// Closes the store: a last try at anything still queued, and a rescue copy of what stays unwritten
+    /// (<see cref="QuitSaves.Close"/>). False when something queued was not written.
     /// </summary>
-    public static bool CloseStore(bool flush = true)
-    {
-        if (VxSyncManager.Instance is not { } store) return true;
-        bool written = store.PendingComplete || (flush && !store.IsStopped && store.FlushNow());
-        if (!written)
-            EngineLog.Error("[Camp] Saves still queued could not be written before closing: " + store.PendingCount + " batches (save file '" + StorePath + "').");
-        (store as IDisposable)?.Dispose();
-        return written;
-    }
+    public static bool CloseStore() => QuitSaves.Close();
 
     /// <summary>The save store's file, for messages to the player.</summary>
     public static string StorePath =>

@@ -506,11 +506,11 @@ public sealed class CampSession : Component
     /// </summary>
     public static bool Unattended { get; set; }
 
-    /// <summary>True once a camp quit without its last changes written to the store (a rescue copy may hold them).</summary>
-    public static bool QuitUnsaved { get; private set; }
+    /// <summary>True once the run quit without its last changes written to the store (a rescue copy may hold them).</summary>
+    public static bool QuitUnsaved => QuitSaves.QuitUnsaved;
 
     /// <summary>Where the rescue copy of that quit went; null when none could be written.</summary>
-    public static string? RescuePath { get; private set; }
+    public static string? RescuePath => QuitSaves.RescuePath;
 
     public Board Board { get; private set; } = null!;
     public CameraManager Camera { get; private set; } = null!;
@@ -539,8 +539,6 @@ public sealed class CampSession : Component
     internal void Begin(Board board, bool storeOpen, bool restored)
     {
         Current = this;
-        QuitUnsaved = false;
-        RescuePath = null;
         Board = board;
         StoreOpen = storeOpen;
         RestoredFromSave = restored;
@@ -575,7 +573,9 @@ public sealed class CampSession : Component
         if (Board is { IsDestroyed: false } board) LevelUtils.EndCampVisit(board.m_ownerLevel, board);
         // A quit that asked first has saved already; one that did not (the engine shut down) saves now.
         if (!quitAllowed) SaveNow("quit");
-        CampSave.CloseStore(flush: !QuitUnsaved);
+        // What the quit's last saves could not write (this one, or another part's as the game shut down) goes to a
+        // rescue copy, and the run ends as quit unsaved.
+        QuitSaves.Close();
         CloseDialog();
     }
 
@@ -803,18 +803,7 @@ public sealed class CampSession : Component
     }
 
     /// <summary>Writes what the store still holds unwritten to a rescue copy; the quit then ends with <see cref="QuitUnsaved"/>.</summary>
-    private bool TakeRescueCopy()
-    {
-        QuitUnsaved = true;
-        string? path = null;
-        bool ok = false;
-        try { ok = VxSyncManager.Instance?.TryWriteRescueCopy(out path) == true && path is not null; }
-        catch (Exception e) { EngineLog.Exception(e, "rescue copy"); }
-        RescuePath = ok ? path : null;
-        if (ok) EngineLog.Error("[Camp] Quitting without saving: the unsaved changes are in the rescue copy '" + path + "', taken in at the next start.");
-        else EngineLog.Error("[Camp] Quitting without saving: no rescue copy could be written; the changes since the last save are lost (save file '" + CampSave.StorePath + "').");
-        return ok;
-    }
+    private static bool TakeRescueCopy() => QuitSaves.TakeRescueCopy();
 
     /// <summary>Shows the save-failure dialog as a quit whose save failed would, without quitting (a look at it in a window).</summary>
     public void PreviewSaveFailure(string reason)

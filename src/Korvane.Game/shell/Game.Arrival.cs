@@ -64,6 +64,7 @@ public partial class Game
         {
             SetLevel(null);
             RecordNonFatal("Error when loading level: " + id + ". Returning to world map; its save is kept.");
+            NotePlaceNotOpened(id);
             GoalManager.EnableGoalProgression();
             Request_LoadWorldMapWithSave(false, false);
             return;
@@ -102,6 +103,7 @@ public partial class Game
         HideScreenTransition();
         InputManager.allowDrag = true;
         EngineLog.Info("[Game] Arrived on the world map.");
+        ShowPlaceNotOpened();
     }
 
     public void Update_FinishLoadingWorldMapEmpty()

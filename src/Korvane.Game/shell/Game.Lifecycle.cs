@@ -36,7 +36,11 @@ public partial class Game
 
     protected override void OnApplicationPause(bool paused) => HandlePause(paused);
     protected override void OnApplicationFocus(bool focused) => HandleFocus(focused);
-    protected override void OnApplicationQuit() => RunShutdownTasks();
+    protected override void OnApplicationQuit()
+    {
+        QuitSaves.NoteGame(IsLoaded);
+        RunShutdownTasks();
+    }
 
     /// <summary>Going to the background saves; coming back loads nothing.</summary>
     public void HandlePause(bool paused)
@@ -98,6 +102,128 @@ public partial class Game
     {
         RunShutdownTasks();
         if (Engine.IsRunning) Engine.Current.RequestQuit();
+    }
+
+    // ------------------------------------------------------------------ the quit's save outside a camp
+
+    public const string QuitSaveFailedTitle = "Your progress could not be saved";
+
+    private bool quitSaveAllowed, quitSaveRescued;
+    private SaveDialog? quitSaveDialog;
+    private System.Collections.IEnumerator? quitSaveRetry;
+
+    /// <summary>The save-failure dialog of a quit outside a camp, or null.</summary>
+    public SaveDialog? QuitSaveDialog => quitSaveDialog is { IsOpen: true } ? quitSaveDialog : null;
+
+    protected override void Start() => Application.WantsToQuit += OnWantsToQuit;
+
+    /// <summary>
+    /// A quit outside a camp (on the world map, between two places) saves the player's records first, as the camp's
+    /// own quit does: when they cannot be written the quit waits behind the save-failure dialog, which keeps trying;
+    /// with no one to ask, or asked again while the dialog shows, the rescue copy is taken and the quit goes ahead.
+    /// </summary>
+    private bool OnWantsToQuit()
+    {
+        if (IsDestroyed || !ReferenceEquals(Instance, this) || quitSaveAllowed) return true;
+        QuitSaves.NoteGame(IsLoaded);
+        // The camp, or the level played on its board, answers for its own quit.
+        if (CampSession.Current is { Board.IsDestroyed: false }) return true;
+        if (!IsLoaded || SaveLoad.SAVE_DISABLED) return AllowQuitSave();
+        // Behind the failure popup, or with the store stopped, no retry can help: what is unwritten goes to the rescue copy.
+        if (StoppedBecause is not null || VxSyncManager.Instance is { IsStopped: true })
+        {
+            if (!QuitSaves.AllWritten()) QuitSaves.TakeRescueCopy();
+            return AllowQuitSave();
+        }
+        if (QuitSaveDialog is not null)
+        {
+            EngineLog.Warning("[Game] Asked to quit again while the save could not be written: quitting without saving.");
+            if (!quitSaveRescued) QuitSaves.TakeRescueCopy();
+            return AllowQuitSave();
+        }
+        if (QuitSaveWritten()) return AllowQuitSave();
+        if (CampSession.Unattended)
+        {
+            QuitSaves.TakeRescueCopy();
+            return AllowQuitSave();
+        }
+        ShowQuitSaveFailed(null);
+        return false;
+    }
+
+    /// <summary>The quit's save of the current place and the player's records; true when the store holds nothing unwritten.</summary>
+    private bool QuitSaveWritten()
+    {
+        if (!IsShuttingDown) RunShutdownTasks();
+        else SaveCurrentSceneAndPlayerData(false, "quit");
+        return QuitSaves.AllWritten();
+    }
+
+    private bool AllowQuitSave()
+    {
+        quitSaveAllowed = true;
+        CloseQuitSaveDialog();
+        return true;
+    }
+
+    private void ShowQuitSaveFailed(string? stillFailing)
+    {
+        var store = VxSyncManager.Instance;
+        string reason = store is { ErrorCode.Length: > 0 } ? store.ErrorCode + ": " + store.ErrorMessage : "the save file refused the write";
+        string message = (stillFailing ?? "Your latest progress could not be written to its save file.")
+            + "\nSave file: " + CampSave.StorePath
+            + "\nReason: " + reason
+            + "\nThe game keeps trying every " + CampSession.RetrySeconds + " s. Quitting without saving keeps a rescue copy that is taken in at the next start.";
+        EngineLog.Error("[Game] The progress could not be saved at quit (" + reason + "); waiting for the player to try again or quit without saving.");
+        var choices = new[]
+        {
+            new SaveDialog.Choice(CampSession.TryAgain, OnQuitSaveTryAgain),
+            new SaveDialog.Choice(CampSession.QuitWithoutSaving, OnQuitWithoutSaving),
+        };
+        if (quitSaveDialog is { IsOpen: true }) quitSaveDialog.Set(QuitSaveFailedTitle, message, choices);
+        else quitSaveDialog = SaveDialog.Show(QuitSaveFailedTitle, message, choices);
+        if (quitSaveRetry is null) StartRoutine(quitSaveRetry = RetryQuitSave());
+    }
+
+    /// <summary>While the dialog shows, the save is tried again every few seconds; once it is written the quit goes ahead.</summary>
+    private System.Collections.IEnumerator RetryQuitSave()
+    {
+        while (QuitSaveDialog is not null && !quitSaveRescued)
+        {
+            yield return new WaitForSecondsRealtime(CampSession.RetrySeconds);
+            if (QuitSaveDialog is null || quitSaveRescued) break;
+            if (QuitSaveWritten()) QuitAfterQuitSave();
+        }
+        quitSaveRetry = null;
+    }
+
+    private void OnQuitSaveTryAgain()
+    {
+        if (QuitSaveWritten()) QuitAfterQuitSave();
+        else ShowQuitSaveFailed("Still not saved: your latest progress could not be written to its save file.");
+    }
+
+    private void OnQuitWithoutSaving()
+    {
+        quitSaveRescued = true;
+        bool rescued = QuitSaves.TakeRescueCopy();
+        string message = rescued
+            ? "A rescue copy of your unsaved progress was written to:\n" + QuitSaves.RescuePath + "\nThe game takes it in when it starts next."
+            : "No rescue copy could be written: the progress since your last save is lost.\nSave file: " + CampSave.StorePath;
+        quitSaveDialog?.Set(rescued ? "Quitting without saving" : "Your progress is lost", message,
+            [new SaveDialog.Choice(CampSession.QuitNow, QuitAfterQuitSave)]);
+    }
+
+    private void QuitAfterQuitSave()
+    {
+        AllowQuitSave();
+        if (Engine.IsRunning) Engine.Current.RequestQuit();
+    }
+
+    private void CloseQuitSaveDialog()
+    {
+        quitSaveDialog?.Close();
+        quitSaveDialog = null;
     }
 
     // ------------------------------------------------------------------ the online check
@@ -194,6 +320,8 @@ public partial class Game
         ShowPassItemDetails = (def, count, type) => ShowPlainItemCard(def, count, type, false, false);
         NotificationPrompt.ResetForTests();
         ResetHotUpdateForTests();
+        ResetFailureForTests();
+        QuitSaves.ResetForTests();
     }
 }
 

@@ -382,6 +382,7 @@ public partial class Game
     private void AbandonLevelSwitch(string id)
     {
         EngineLog.Error("Failed to load all required bundles for level " + id + " -- return to world map");
+        NotePlaceNotOpened(id, FirstBrokenBundle(id));
         if (PendingSceneLoad is { } op && Engine.IsRunning) Scenes.CancelLoad(op);
         PendingSceneLoad = null;
         _isLoadingLevel = false;

@@ -51,6 +51,23 @@ public partial class DrawnObject
         GuidMap[m_guid] = this;
     }
 
+    /// <summary>The live object of an id, or null; nothing is reported (for a lookup whose miss is no fault).</summary>
+    public static DrawnObject? FindInGuidMap(ulong guid) =>
+        GuidMap.TryGetValue(guid, out var obj) && obj is { IsDestroyed: false } && obj.Node is { IsDestroyed: false } ? obj : null;
+
+    /// <summary>
+    /// Whether a saved object stands on the board already under its id. Another kind under that id is reported: the
+    /// saved one is still to be made (the id map gives it a new id).
+    /// </summary>
+    public static bool StandsOnBoard(SaveData_DrawnObject record)
+    {
+        if (FindInGuidMap(record.m_guid) is not { } there) return false;
+        if (there.BlueprintName == record.m_blueprintName) return true;
+        GuiManager.ErrorMessage("The saved " + record.m_blueprintName + " shares its id " + record.m_guid + " with a " + there.BlueprintName
+            + " on the board; it is brought back under a new id.");
+        return false;
+    }
+
     public static DrawnObject? TryGetFromGuidMap(ulong guid)
     {
         if (!GuidMap.TryGetValue(guid, out var obj))

@@ -308,8 +308,13 @@ public class ObjectRestoreHooks : NoBoardObjectRestoreHooks
     public override DrawnObject? LoadFromSave_Entity(SaveData_DrawnObject record, bool isFriendCamp) =>
         DrawnObject.LoadFromSaveRecord(record, false, isFriendCamp, false);
 
+    /// <summary>
+    /// The owned creatures of the level not standing on its board yet. They are kept with the owned creatures, not in
+    /// the board's own list, so not finding one on the board is the usual case, not a fault. One whose id another
+    /// object holds is still brought back (the id map gives it a new id), and that is reported.
+    /// </summary>
     public override IEnumerable<SaveData_DrawnObject> GetMonstersWithCurrentLevel(string levelId) =>
-        OwnedMonsterManager.IsInitialized ? OwnedMonsterManager.GetMonstersWithCurrentLevel(levelId).Where(r => DrawnObject.TryGetFromGuidMap(r.m_guid) is null) : Array.Empty<SaveData_DrawnObject>();
+        OwnedMonsterManager.IsInitialized ? OwnedMonsterManager.GetMonstersWithCurrentLevel(levelId).Where(r => !DrawnObject.StandsOnBoard(r)) : Array.Empty<SaveData_DrawnObject>();
 
     public override bool CanCreateObjectBlueprint(string blueprintName) => DrawnObject.CanCreateObjectBlueprint(blueprintName);
 }

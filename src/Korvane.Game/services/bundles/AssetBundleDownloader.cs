@@ -155,6 +155,7 @@ public sealed class AssetBundleDownloader
                     yield break;
                 }
 
+                if (shouldLoadFromFile) ContentFaults.NoteBundle(name, string.IsNullOrEmpty(errorMessage) ? "it did not load" : errorMessage);
                 AssetBundleUtility.LogException(
                     shouldLoadFromFile ? "AssetBundleLocalError" : "AssetBundleDownloadError",
                     shouldLoadFromFile ? "Failed to load asset bundle from file" : "Failed to download asset bundle",

@@ -147,12 +147,16 @@ public static class AssetMap
     {
         var name = AssetBundleUtility.GetAssetMapFilenameWithoutExtension();
         var text = Resources.Exists<TextAsset>(name) ? Resources.Load<TextAsset>(name)?.Text : null;
+        var file = ContentFaults.ResourceFile(name + ".json");
         if (string.IsNullOrEmpty(text))
         {
             AssetBundleUtility.LogException("AssetMapException", "Failed to load asset map from resources: file not found.");
+            ContentFaults.Note("assetmap", file, "the file is missing");
             return null;
         }
-        return DeserializeAssetMapFromJson(text);
+        var map = DeserializeAssetMapFromJson(text);
+        if (map is null) ContentFaults.Note("assetmap", file, "it is not a readable asset map: " + LastRefusal);
+        return map;
     }
 
     private static void LoadLocalAssetMap() => LoadLocalAssetMap(GetAssetMapFromCache(), GetAssetMapFromResources());
@@ -302,12 +306,16 @@ public static class AssetMap
     /// Reads a map within size limits. A bundle or dependency whose name is not a valid bundle name, or an asset
     /// name that is not text, refuses the whole map (it may come from the server and is kept for later runs).
     /// </summary>
+    /// <summary>Why the last map read was refused.</summary>
+    public static string LastRefusal { get; private set; } = "";
+
     public static AssetMapObject? DeserializeAssetMapFromJson(string? json)
     {
         if (string.IsNullOrEmpty(json)) return null;
         if (json.Length > MaxMapChars)
         {
-            EngineLog.Error("Asset map refused: it is larger than " + MaxMapChars + " characters.");
+            LastRefusal = "it is larger than " + MaxMapChars + " characters";
+            EngineLog.Error("Asset map refused: " + LastRefusal + ".");
             return null;
         }
         try
@@ -342,6 +350,7 @@ public static class AssetMap
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
+            LastRefusal = e.Message;
             EngineLog.Error("Asset map refused: " + e.Message);
             return null;
         }

@@ -31,6 +31,8 @@ sealed class KorvaneSettings
     public const string RequestTokenSecret = "qel_shared_secret";
     public const string RequestTokenSeed = "qel_seed";
     public const string QelAppId = "qel_app_id";
+    /// <summary>The longest life, in seconds, of a request token the backend accepts: what the game gives its tokens.</summary>
+    public const string RequestTokenLifetime = "qel_token_lifetime_seconds";
     public const string AttributionAppToken = "attribution_app_token";
     public const string AttributionRevenueToken = "attribution_revenue_token";
     public const string AttributionEventTokenPrefix = "attribution_event_token.";
@@ -46,6 +48,7 @@ sealed class KorvaneSettings
         [RequestTokenSecret] = "6f1c9e04b7a2d5830c4e9f1a7b3d2e58",
         [RequestTokenSeed] = "a04d7e19c3f28b56e0d9a4c1b7f36e82",
         [QelAppId] = "11111111",
+        [RequestTokenLifetime] = "86400",
         [AttributionAppToken] = "kvdev0token1",
         [AttributionRevenueToken] = "kvrev1",
         [PushResourceName] = "arn:aws:sns:us-west-2:000000000000:app/GCM/korvane-dev",

@@ -36,8 +36,19 @@ static class QelToken
         return Convert.ToBase64String(Encoding.UTF8.GetBytes(Mac(Key(secret, seed), data) + "|" + data));
     }
 
-    /// <summary>Checks a token: a readable text, a matching MAC, the expected app id and an expiry not past. Gives the NUID.</summary>
-    public static bool Verify(string? token, string secret, string seed, string appId, long nowUnix, out string nuid, out string reason)
+    /// <summary>How far a token's maker's clock may run ahead of the checker's before its token counts as living too long.</summary>
+    public const long ClockSkewSeconds = 300;
+
+    /// <summary>Checks a token against the lifetime the game gives its tokens (<see cref="LifetimeSeconds"/>).</summary>
+    public static bool Verify(string? token, string secret, string seed, string appId, long nowUnix, out string nuid, out string reason) =>
+        Verify(token, secret, seed, appId, nowUnix, LifetimeSeconds, out nuid, out reason);
+
+    /// <summary>
+    /// Checks a token: a readable text, a matching MAC, the expected app id, an expiry not past and not further ahead
+    /// than <paramref name="maxLifetimeSeconds"/> (give or take <see cref="ClockSkewSeconds"/>), so a token that was made
+    /// to live for years is refused even though its MAC holds. Gives the NUID.
+    /// </summary>
+    public static bool Verify(string? token, string secret, string seed, string appId, long nowUnix, long maxLifetimeSeconds, out string nuid, out string reason)
     {
         nuid = "";
         reason = "";
@@ -54,6 +65,7 @@ static class QelToken
         if (parts.Length != 4 || parts[0] != "zarvo" || parts[1].Length == 0) { reason = "the token's data is malformed"; return false; }
         if (parts[2] != appId) { reason = "the token is for another app"; return false; }
         if (!long.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var expiry) || expiry < nowUnix) { reason = "the token has expired"; return false; }
+        if (expiry - nowUnix > maxLifetimeSeconds + ClockSkewSeconds) { reason = "the token lives longer than tokens are given"; return false; }
         nuid = parts[1];
         return true;
     }

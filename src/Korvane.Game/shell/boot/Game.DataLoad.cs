@@ -153,6 +153,10 @@ public partial class Game
                     default:
                         CoreBundleFailure("Completely failed to load core asset bundles.");
                         VxAnalyticsHelper.SendLoadEvent("asset_bundles_failed", 4);
+                        // Every way to get them has been tried once: the player is told which file is broken and may
+                        // quit; the stages go on behind the popup, so a fault that passes still lets the start go on.
+                        var (file, why) = BrokenCoreContent();
+                        ShowContentFailurePopup(file, why);
                         yield return new WaitForSeconds(BundleFailurePauseSeconds);
                         AssetBundleUtility.ForceDisableDownloads(false);
                         BundleRecoveryStage = 0;
@@ -163,8 +167,18 @@ public partial class Game
             yield return new WaitForSeconds(BundleRetrySeconds);
             if (success) break;
         }
+        CloseContentFailurePopup();
         LoadingScreen?.SetLoadingTextOverride(null);
         LoadScript.IncLoadProgress(LoadScriptID.AssetBundles, 1);
+    }
+
+    /// <summary>The file that keeps the core bundles from loading: the asset map when it was refused, else the first broken bundle.</summary>
+    private static (string File, string Why) BrokenCoreContent()
+    {
+        if (ContentFaults.Get("assetmap") is { } map) return map;
+        foreach (var name in BlueprintDB.CoreAssetBundleNames)
+            if (ContentFaults.Get("bundle:" + name) is { } bundle) return bundle;
+        return (global::Korvane.Engine.AssetBundles.BundlesFolder, "the game's core bundles could not be read");
     }
 
     private static void CoreBundleFailure(string message)

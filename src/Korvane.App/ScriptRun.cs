@@ -1,0 +1,32 @@
+using Korvane.Engine;
+
+namespace Korvane.App;
+
+/// <summary>
+/// How a --script that plays to an end (the first chapter's, level by level) finished: it ends the run when it is done
+/// (the App exits with 0), or when it failed (exit code 7, with the reason), unless the run has an end of its own
+/// (--frames, --until).
+/// </summary>
+public static class ScriptRun
+{
+    /// <summary>True once the script has played to its end, or given up.</summary>
+    public static bool Ended { get; private set; }
+
+    /// <summary>Why the script failed; null while it has not.</summary>
+    public static string? Failed { get; private set; }
+
+    public static void Done(string name)
+    {
+        if (Ended) return;
+        Ended = true;
+        Console.WriteLine($"Korvane: the script '{name}' is done (frame {Time.FrameCount}).");
+    }
+
+    public static void Fail(string name, string why)
+    {
+        if (Ended) return;
+        Ended = true;
+        Failed = why;
+        EngineLog.Error($"The '{name}' script failed: {why}");
+    }
+}

@@ -1,0 +1,50 @@
+namespace Korvane.App.Tests;
+
+/// <summary>A script that plays to an end ends its run; a signal stops a scripted run (with or without its shots) cleanly.</summary>
+public sealed class AppScriptTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+    private const int SIGTERM = 15;
+
+    [Fact]
+    public void The_first_chapter_road_ends_the_headless_run_once_it_is_home_in_the_camp()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "first-chapter-road", "--data-dir", temp.Path);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Korvane: home in the camp after the chapter", output);
+        Assert.Contains("Korvane: the script 'first-chapter-road' is done", output);
+        Assert.Contains("Korvane: camp saved (quit).", output);
+    }
+
+    [Fact]
+    public void A_signal_stops_a_scripted_headless_run_while_it_plays()
+    {
+        using var temp = new TempDir();
+        using var app = AppProcess.Start("--headless", "--script", "first-chapter-road", "--data-dir", temp.Path);
+        Assert.True(app.WaitForOutput("Korvane: playing Level_Start_1", Timeout), app.Output);
+        app.Signal(SIGTERM);
+        int code = app.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        Assert.Contains("saved (quit)", app.Output);
+        Assert.DoesNotContain("is done", app.Output);
+    }
+
+    [WindowFact]
+    public void A_signal_stops_a_scripted_window_run_that_takes_its_shots()
+    {
+        using var temp = new TempDir();
+        var shots = Directory.CreateDirectory(temp.File("shots")).FullName;
+        using var app = AppProcess.StartWith(new Dictionary<string, string> { ["KORVANE_SCRIPT_SHOTS"] = shots },
+            "--script", "first-chapter-road", "--data-dir", temp.File("data"));
+        Assert.True(app.WaitForOutput("shot 'Level_Start_1-entered' asked for", Timeout), app.Output);
+        app.Signal(SIGTERM);
+        int code = app.WaitForExit(TimeSpan.FromSeconds(40));
+
+        Assert.True(code == 0, $"exit code {code}\n{app.Output}");
+        Assert.Contains("saved (quit)", app.Output);
+        Assert.True(File.Exists(Path.Combine(shots, "Level_Start_1-entered.png")), "the shot was written");
+    }
+}
