@@ -74,6 +74,13 @@ public static class ObjectTemplates
         };
     }
 
+    /// <summary>The scale of a kind's object node: one-cell kinds a little over their cell, larger ones by their width.</summary>
+    public static float ScaleOf(MatchObjectDefinition def)
+    {
+        float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
+        return size <= 1 ? 1.4f : 1.2f * size;
+    }
+
     private static void Build(NodeBuilder b, MatchObjectDefinition def)
     {
         if (def.BlueprintName == Component_WindCarried.k_awayReward) FlakeTemplates.EnsureSprites();
@@ -82,8 +89,7 @@ public static class ObjectTemplates
         // Life particles fly over the board to dead land (or an enemy) on their own; they never take a cell.
         else if (particle) b.Add<DrawnObject>(o => o._requiresCellPlacement = false);
         else b.Add<DrawnObject>();
-        float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
-        float scale = size <= 1 ? 1.4f : 1.2f * size;
+        float scale = ScaleOf(def);
         b.Scale(scale, scale);
         bool plant = def.EnglishChainName is "Life Flowers" || def.BlueprintName.StartsWith("Dreamflower", StringComparison.Ordinal)
             || def.BlueprintName.StartsWith("Bramble", StringComparison.Ordinal) || def.BlueprintName.StartsWith("Wildbloom", StringComparison.Ordinal);
