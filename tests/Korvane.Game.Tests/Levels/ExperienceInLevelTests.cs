@@ -64,6 +64,9 @@ public sealed class ExperienceInLevelTests : BootTest
         Game.Instance!.Request_LoadHome(false);
         Host.StepUntil(() => Showing == LevelUpPopupDefinition.Template, 1800, "the level-up view in the camp");
         Assert.True(Game.CurrentLevel!.IsAHomeArea, "the level-up view waits for the camp");
+        // It opens on the camp in play, not behind the transition of the arrival where its celebration goes unseen.
+        Assert.Equal(GameStateID.InLevel, Game.GameState);
+        Assert.False(Game.Instance.Transition is { IsShown: true }, "the level-up view opened behind the arrival's transition");
         var view = Scenes.FindFirst<LevelUpView>()!;
         Assert.Equal(2, view._levelUpPopupDefinition!.Level);
         Assert.Equal(("0/400", "2"), (Bar, Badge));

@@ -160,6 +160,8 @@ public partial class InLevel_UIEventHandler
     {
         if (_taskActionRunning || ActionList.Count == 0) return false;
         if (PopupManager.Instance is { AreAnyPopupsShowing: true } || InChallengeArea()) return false;
+        // Nothing opens behind the transition of an arriving place: a level-up would celebrate unseen.
+        if (Game.Instance?.Transition is { IsShown: true }) return false;
         var action = ActionList[0];
         var args = ActionArgsList[0];
         ActionList.RemoveAt(0);
