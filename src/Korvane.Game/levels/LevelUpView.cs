@@ -94,6 +94,9 @@ public sealed class LevelUpView : Popup
 
     public override void Init(PopupDefinition definition)
     {
+        // The close runs as the popup's disappear callback, once it has left the queue: the unlock popup it stacks then
+        // comes up on its own, not over this one's half-finished hide (which brought this one back under a dim).
+        if (definition is LevelUpPopupDefinition) definition.SetOnDisappear(Chain(definition.OnDisappear, CloseLevelUpPanel));
         base.Init(definition);
         _levelUpPopupDefinition = definition as LevelUpPopupDefinition;
         if (_levelUpPopupDefinition is null) return;
@@ -171,7 +174,7 @@ public sealed class LevelUpView : Popup
         LevelScreenParts.SetActive(item.Node, true);
     }
 
-    protected override void OnHidden() => CloseLevelUpPanel();
+    private static Action Chain(Action? first, Action then) => first is null ? then : () => { first(); then(); };
 
     /// <summary>Drops the rewards in a loot orb, records the level as shown and stacks the unlock popup.</summary>
     public void CloseLevelUpPanel()

@@ -70,6 +70,14 @@ public sealed class ExperienceInLevelTests : BootTest
         var view = Scenes.FindFirst<LevelUpView>()!;
         Assert.Equal(2, view._levelUpPopupDefinition!.Level);
         Assert.Equal(("0/400", "2"), (Bar, Badge));
+
+        // Its button closes it and the camp is in play again: no popup and no dim left over the board.
+        Host.StepSeconds(1);
+        Host.TapOn(MergePlanner.DismissButton()!);
+        Host.StepSeconds(1);
+        Assert.Null(Showing);
+        Assert.False(PopupManager.Instance!.ScreenBackdrop!.ActiveSelf, "the level-up view left the board dimmed");
+        Assert.Equal(2, Game.CurrentLevel!.Data.PlayerLevel);
         Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
     }
 }
