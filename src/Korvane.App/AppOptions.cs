@@ -27,7 +27,7 @@ public sealed class AppOptions
           --seed N            random seed (default 1)
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
-          --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, MaterialCheck, UiGallery, Board, Effects,
+          --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, ChainSheets, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
           --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,

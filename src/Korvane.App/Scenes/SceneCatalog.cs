@@ -11,6 +11,7 @@ public static class SceneCatalog
         (AppLoader.SceneName, BootScenes.BuildFirstScene),
         (DemoScene.Name, DemoScene.Build),
         (ArtGallery.SceneName, ArtGallery.Build),
+        (ChainArtSheets.SceneName, ChainArtSheets.Build),
         (MaterialCheckScene.Name, MaterialCheckScene.Build),
         (UiGallery.SceneName, UiGallery.Build),
         (Zarvo.Korvane.PopupGallery.SceneName, Zarvo.Korvane.PopupGallery.Build),

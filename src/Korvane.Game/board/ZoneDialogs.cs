@@ -40,10 +40,10 @@ public sealed class Modal_FogGoal : Popup
     {
         base.Init(definition);
         bool banknote = definition.BlueprintName == Component_FogArea.BanknotePopup;
-        if (Header is not null) Header.Text = banknote ? "Banknote land" : "Locked land";
+        if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm(banknote ? "Dialogs/FogGoal_Banknote_Title" : "Dialogs/FogGoal_Locked_Title");
         var goal = (definition as FogGoalPopupDefinition)?.Goal;
         string text = goal is null ? "" : ScriptLocalization.GetOrTerm(goal.m_locKey_text).Replace("\n", " ", StringComparison.Ordinal);
-        if (Body is not null) Body.Text = text.Length > 0 ? text : banknote ? "Gather banknotes to buy this land." : "Raise creature power to open this land.";
+        if (Body is not null) Body.Text = text.Length > 0 ? text : ScriptLocalization.GetOrTerm(banknote ? "Dialogs/FogGoal_Banknote_Body" : "Dialogs/FogGoal_Locked_Body");
         if (Count is not null) Count.Text = goal is null ? "" : banknote ? Currencies.Banknote + "/" + goal.banknoteCount : goal.TimesDoneSoFar + "/" + goal.TimesToComplete;
     }
 
@@ -283,7 +283,7 @@ public static class ZoneDialogs
         popup.Body = DialogTemplates.Label(window, "Body", 42, DialogTemplates.Ink, new Vector3(0, -25, 0), w - 160, 110);
         popup.Count = DialogTemplates.Label(window, "Count", 52, Color.FromHex("c0392b"), new Vector3(0, -115, 0), w - 160, 70);
         var ok = DialogTemplates.Button(window, "CloseButton2", "Button_Blue", new Vector3(0, -h / 2f + 100, 0), 340, 120, out var caption);
-        caption.Text = "Okay";
+        Localization_TextObjectToggler.Attach(caption, "Script/Button_Okay");
         ok.OnClick.Add(popup.OnClose);
     }
 
@@ -293,11 +293,11 @@ public static class ZoneDialogs
         int w = 960, h = 560;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.animation = anim;
-        DialogTemplates.Title(window, w, h).Text = "New land!";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Zone_NewLand_Title");
         DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(0, 60, 0), 200, 200, SpriteType.Simple, 2).Color = new Color(1f, 0.86f, 0.45f, 0.8f);
         popup.label = DialogTemplates.Label(window, "Label", 46, DialogTemplates.Ink, new Vector3(0, -40, 0), w - 160, 120);
         var ok = DialogTemplates.Button(window, "Button", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 340, 120, out var caption);
-        caption.Text = "Great!";
+        Localization_TextObjectToggler.Attach(caption, "Dialogs/Zone_Great");
         ok.OnClick.Add(popup.OnClose);
         popup.button = ok;
     }
@@ -307,7 +307,7 @@ public static class ZoneDialogs
         var popup = DialogTemplates.Root<Component_Vitr_FogGoalInfoPanel>(b);
         int w = 900, h = 520;
         var window = DialogTemplates.Window(b.Node, w, h, out _);
-        DialogTemplates.Title(window, w, h).Text = "To open this land";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Zone_ToOpen_Title");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCloseButtonPressed);
         popup.GoalTextLabel = DialogTemplates.Label(window, "GoalText", 42, DialogTemplates.Ink, new Vector3(0, 20, 0), w - 160, 120);
         popup.ObjectiveCountTextLabel = DialogTemplates.Label(window, "ObjectiveCount", 52, Color.FromHex("2e86c1"), new Vector3(0, -100, 0), w - 160, 70);
@@ -318,7 +318,7 @@ public static class ZoneDialogs
         var popup = DialogTemplates.Root<Component_Vitr_ModalResetZone>(b);
         int w = 1100, h = 820;
         var window = DialogTemplates.Window(b.Node, w, h, out _);
-        DialogTemplates.Title(window, w, h).Text = "Play this land again?";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Zone_Replay_Title");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.PopupClose);
         var bar = new SceneNode("Energy", window) { LocalPosition = new Vector3(40, 120, 0) };
         DialogTemplates.Sprite(window, "Icon_Bolt", new Vector3(-330, 120, 0), 90, 90, SpriteType.Simple, 4);
@@ -331,7 +331,7 @@ public static class ZoneDialogs
         popup.m_maxEnergyText = DialogTemplates.Label(bar, "Max", 40, Color.White, new Vector3(80, 2, 0), 160, 56);
         popup.m_currentEnergyText.Effect = popup.m_maxEnergyText.Effect = LabelEffect.Outline;
         popup.m_maxEnergyText.Alignment = TextAlignment.MiddleLeft; popup.m_maxEnergyText.Depth = 5;
-        DialogTemplates.Label(window, "CostCaption", 40, DialogTemplates.Ink, new Vector3(-90, 0, 0), 400, 60).Text = "Price:";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Label(window, "CostCaption", 40, DialogTemplates.Ink, new Vector3(-90, 0, 0), 400, 60), "Dialogs/Zone_Price");
         DialogTemplates.Sprite(window, "Icon_Bolt", new Vector3(90, 0, 0), 70, 70, SpriteType.Simple, 4);
         popup.m_resetText = DialogTemplates.Label(window, "Cost", 52, Color.White, new Vector3(170, 0, 0), 140, 70);
         popup.m_resetText.Effect = LabelEffect.Outline; popup.m_resetText.EffectDistance = new Vector2(2, 2);
@@ -342,11 +342,11 @@ public static class ZoneDialogs
         arrow.SetActive(false);                                     // shown only when the HUD asks for it
         float y = -h / 2f + 110;
         DialogTemplates.Button(window, "Button1", "Button_Blue", new Vector3(-340, y, 0), 300, 120, out var c1).OnClick.Add(popup.SetButton1);
-        c1.Text = "Map";
+        Localization_TextObjectToggler.Attach(c1, "Dialogs/Zone_Map");
         DialogTemplates.Button(window, "Button2", "Button_Blue", new Vector3(0, y, 0), 300, 120, out var c2).OnClick.Add(popup.SetButton2);
-        c2.Text = "Banknotes";
+        Localization_TextObjectToggler.Attach(c2, "Dialogs/Zone_Banknotes");
         DialogTemplates.Button(window, "ResetButton", "Button_Green", new Vector3(340, y, 0), 300, 120, out var c3).OnClick.Add(popup.ShowResetZone);
-        c3.Text = "Reset";
+        Localization_TextObjectToggler.Attach(c3, "Script/Button_Reset");
     }
 
     private static void CompleteZone(NodeBuilder b)
@@ -357,10 +357,10 @@ public static class ZoneDialogs
         popup.popupAnimation = anim;
         var one = new SceneNode("CompleteZone", window);
         DialogTemplates.Sprite(one, "Icon_Star", new Vector3(0, 60, 0), 180, 180, SpriteType.Simple, 3);
-        DialogTemplates.Label(one, "Text", 56, DialogTemplates.Ink, new Vector3(0, -110, 0), w - 120, 90).Text = "Zone complete!";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Label(one, "Text", 56, DialogTemplates.Ink, new Vector3(0, -110, 0), w - 120, 90), "Dialogs/Zone_Complete");
         var all = new SceneNode("CompleteAllZone", window);
         for (int i = -1; i <= 1; i++) DialogTemplates.Sprite(all, "Icon_Star", new Vector3(i * 170, 60 + (i == 0 ? 30 : 0), 0), 150, 150, SpriteType.Simple, 3);
-        DialogTemplates.Label(all, "Text", 56, DialogTemplates.Ink, new Vector3(0, -110, 0), w - 120, 90).Text = "Every zone complete!";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Label(all, "Text", 56, DialogTemplates.Ink, new Vector3(0, -110, 0), w - 120, 90), "Dialogs/Zone_AllComplete");
         popup._completeZone = one;
         popup._completeAllZone = all;
     }

@@ -170,7 +170,7 @@ public sealed class TaskCell : Component
         SetActive(RewardContainer, !string.IsNullOrEmpty(blueprint));
         if (string.IsNullOrEmpty(blueprint) || !MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) || def is null) return;
         if (RewardName is not null) RewardName.Text = titleColour + def.Name + " " + def.GetVisibleLevelTextShortParenthetical + Close;
-        if (LevelLabel is not null) LevelLabel.Text = titleColour + "Lv." + def.VisibleLevel.ToString(CultureInfo.InvariantCulture) + Close;
+        if (LevelLabel is not null) LevelLabel.Text = titleColour + ScriptLocalization.GetOrTerm("Script/ObjectLevelLabel_WithNumber_Short").Replace("{0}", def.VisibleLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) + Close;
         if (RewardIcon is not null) RewardIcon.SpriteName = QuestArt.IconFor(blueprint);
     }
 

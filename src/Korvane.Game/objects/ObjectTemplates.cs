@@ -74,12 +74,10 @@ public static class ObjectTemplates
         };
     }
 
-    /// <summary>The scale of a kind's object node: one-cell kinds a little over their cell, larger ones by their width.</summary>
-    public static float ScaleOf(MatchObjectDefinition def)
-    {
-        float size = Math.Max(def.WidthInTiles, def.HeightInTiles);
-        return size <= 1 ? 1.4f : 1.2f * size;
-    }
+    /// <summary>The object node's scale: a 1x1 kind a little over its cell, larger footprints by their width.</summary>
+    public static float TemplateScale(MatchObjectDefinition def) => TemplateScale(Math.Max(def.WidthInTiles, def.HeightInTiles));
+
+    public static float TemplateScale(int footprint) => footprint <= 1 ? 1.4f : 1.2f * footprint;
 
     private static void Build(NodeBuilder b, MatchObjectDefinition def)
     {
@@ -89,7 +87,7 @@ public static class ObjectTemplates
         // Life particles fly over the board to dead land (or an enemy) on their own; they never take a cell.
         else if (particle) b.Add<DrawnObject>(o => o._requiresCellPlacement = false);
         else b.Add<DrawnObject>();
-        float scale = ScaleOf(def);
+        float scale = TemplateScale(def);
         b.Scale(scale, scale);
         bool plant = def.EnglishChainName is "Life Flowers" || def.BlueprintName.StartsWith("Dreamflower", StringComparison.Ordinal)
             || def.BlueprintName.StartsWith("Bramble", StringComparison.Ordinal) || def.BlueprintName.StartsWith("Wildbloom", StringComparison.Ordinal);

@@ -163,8 +163,9 @@ public partial class SaveData_Cell : ISyncObject
             m_exists_deathComponent = true;
             m_deathSaveData = new SaveData_FilledWithDeath(death);
         }
-        m_xIndex = tree.GetInt((int)SyncData_Cell.Keys.XIndex);
-        m_yIndex = tree.GetInt((int)SyncData_Cell.Keys.YIndex);
+        // A cell outside any map a board can have is no cell: it reads as off the board, so the board skips it.
+        m_xIndex = TreeRead.IntIn(tree, (int)SyncData_Cell.Keys.XIndex, 0, MapData.MaxSide - 1, -1, "A saved cell's x");
+        m_yIndex = TreeRead.IntIn(tree, (int)SyncData_Cell.Keys.YIndex, 0, MapData.MaxSide - 1, -1, "A saved cell's y");
         m_isKeyhole = tree.GetBool((int)SyncData_Cell.Keys.IsKeyhole);
         m_isUnlocked = tree.GetBool((int)SyncData_Cell.Keys.IsUnlocked);
         m_keyedFogGroupIdName = tree.GetString((int)SyncData_Cell.Keys.FogGroupID) ?? "";

@@ -103,6 +103,9 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
 
     // A record made in code stands for one cell that needs placing; a read record takes its stored values.
     public int m_widthInTiles = 1, m_heightInTiles = 1;
+
+    /// <summary>The widest or tallest footprint a saved object may have, in squares.</summary>
+    public const int MaxFootprint = 32;
     public int m_widthCell { get => m_widthInTiles; set => m_widthInTiles = value; }
     public int m_heightCell { get => m_heightInTiles; set => m_heightInTiles = value; }
     public bool m_requiresCellPlacement = true;
@@ -377,8 +380,8 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         if (tree.TryGetSyncObject<SyncData_Vector3>((int)SyncData_DrawnObject.Keys.Position, out var pos)) m_position = pos.ToVector3();
         if (tree.HasKey((int)SyncData_DrawnObject.Keys.TapsLeft))
         {
-            m_tapsLeft = tree.GetInt((int)SyncData_DrawnObject.Keys.TapsLeft);
-            m_startingTaps = tree.GetInt((int)SyncData_DrawnObject.Keys.StartingTaps);
+            m_startingTaps = TreeRead.IntIn(tree, (int)SyncData_DrawnObject.Keys.StartingTaps, 0, int.MaxValue, 0, FieldName("starting taps"));
+            m_tapsLeft = TreeRead.IntIn(tree, (int)SyncData_DrawnObject.Keys.TapsLeft, 0, int.MaxValue, m_startingTaps, FieldName("taps left"));
         }
         if (tree.TryGetSyncObject<SyncData_Timer>((int)SyncData_DrawnObject.Keys.TapRechargeTimer, out var recharge))
         {
@@ -441,8 +444,9 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         m_hp = tree.GetFloat((int)SyncData_DrawnObject.Keys.Hitpoints);
         m_isBeingCarried = tree.GetBool((int)SyncData_DrawnObject.Keys.IsBeingCarried);
         m_wasDeadWhenSaved = tree.GetBool((int)SyncData_DrawnObject.Keys.WasDeadWhenSaved);
-        m_widthInTiles = tree.GetInt((int)SyncData_DrawnObject.Keys.WidthInTiles);
-        m_heightInTiles = tree.GetInt((int)SyncData_DrawnObject.Keys.HeightInTiles);
+        // A footprint larger than any object has reads as one square (a definition's own size still wins on the board).
+        m_widthInTiles = TreeRead.IntIn(tree, (int)SyncData_DrawnObject.Keys.WidthInTiles, 0, MaxFootprint, tree.HasKey((int)SyncData_DrawnObject.Keys.WidthInTiles) ? 1 : 0, FieldName("footprint width"));
+        m_heightInTiles = TreeRead.IntIn(tree, (int)SyncData_DrawnObject.Keys.HeightInTiles, 0, MaxFootprint, tree.HasKey((int)SyncData_DrawnObject.Keys.HeightInTiles) ? 1 : 0, FieldName("footprint height"));
         m_requiresCellPlacement = tree.GetBool((int)SyncData_DrawnObject.Keys.RequiresCellPlacement);
 
         if (tree.HasKey((int)SyncData_DrawnObject.Keys.IsGoalCustomLoot))

@@ -22,6 +22,12 @@ public class SaveData_Camera : ISyncObject, IBinarySerialization
     public Vector3 m_position;
     public float m_orthographicSize;
 
+    /// <summary>The farthest a saved camera may stand from the origin on each axis, and its largest size.</summary>
+    public const float MaxCoordinate = 100_000f, MaxSize = 10_000f;
+
+    /// <summary>False when a saved value was out of range: the camera is then not restored, the place's own is used.</summary>
+    public bool IsUsable { get; private set; } = true;
+
     public SaveData_Camera() { }
     public SaveData_Camera(Vector3 position, float orthographicSize) { m_position = position; m_orthographicSize = orthographicSize; }
     public SaveData_Camera(VxBinaryReader reader) => Read(reader);
@@ -49,28 +55,41 @@ public class SaveData_Camera : ISyncObject, IBinarySerialization
     public virtual void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A camera");
+        IsUsable = true;
         if (IsFlatTree(tree))
         {
-            m_position = new Vector3(TreeRead.Float(tree, 0), TreeRead.Float(tree, 1), TreeRead.Float(tree, 2));
-            m_orthographicSize = TreeRead.Float(tree, 3);
+            m_position = new Vector3(Axis(tree.GetValue(0), "x"), Axis(tree.GetValue(1), "y"), Axis(tree.GetValue(2), "z"));
+            m_orthographicSize = Size(tree.GetValue(3));
             return;
         }
         m_position = Vector3.Zero;
         if (TreeRead.Node(tree, (int)SyncData_Camera.Keys.Position, out var pos))
         {
             var v = new SyncData_Vector3(pos);
-            m_position = new Vector3(Axis(v, "x"), Axis(v, "y"), Axis(v, "z"));
+            m_position = new Vector3(Axis(v.GetValue("x"), "x"), Axis(v.GetValue("y"), "y"), Axis(v.GetValue("z"), "z"));
         }
-        m_orthographicSize = TreeRead.Float(tree, (int)SyncData_Camera.Keys.OrthoSize);
+        m_orthographicSize = Size(tree.GetValue((int)SyncData_Camera.Keys.OrthoSize));
     }
 
-    private static float Axis(VxSyncObject v, string axis)
+    private float Axis(object? value, string axis)
     {
-        var value = v.GetValue(axis);
         if (value is null) return 0;
-        if (value is int or long or float or double && Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture) is var d && double.IsFinite(d)) return (float)d;
-        SaveImport.Fault("the camera's " + axis + " is not a number");
-        return 0;
+        if (value is not (int or long or float or double))
+        {
+            SaveImport.Fault("the camera's " + axis + " is not a number");
+            return 0;
+        }
+        var d = TreeRead.FloatIn(value, -MaxCoordinate, MaxCoordinate, float.NaN, "The camera's " + axis, "the saved camera is not used");
+        if (float.IsNaN(d)) { IsUsable = false; return 0; }
+        return d;
+    }
+
+    private float Size(object? value)
+    {
+        if (value is null) return 0;
+        var d = TreeRead.FloatIn(value, 0f, MaxSize, float.NaN, "The camera's size", "the saved camera is not used");
+        if (float.IsNaN(d)) { IsUsable = false; return 0; }
+        return d;
     }
 
     /// <summary>True for the flat shape: a number, not a vector node, under key 0, and the size under key 3.</summary>
@@ -161,6 +180,7 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
             var camera = new SyncData_Camera(cameraNode);
             flatCamera = SaveData_Camera.IsFlatTree(camera);
             m_cameraData = new SaveData_Camera(camera);
+            if (!m_cameraData.IsUsable) m_cameraData = null;
         }
         m_mostRecentLevelID = TreeRead.String(tree, (int)SyncData_WorldMap.Keys.MostRecentLevel);
         m_format = TreeRead.Int(tree, (int)SyncData_WorldMap.Keys.Format);

@@ -75,7 +75,8 @@ public static class SaveLoad
         if (VxSaveLoad.cloudManager is { } cloud) cloud.ForceDeactivate();
         if (VxSyncManager.IsEnabled && VxSyncManager.Instance is { } store)
         {
-            if (store is VxSyncManagerSQLite sqlite) LastDeletionCopy = sqlite.BackUpNow();
+            if (store is VxSyncManagerSQLite sqlite && sqlite.BackUpNow() is { } copy)
+                LastDeletionCopy = VxStoreBackups.RetiredPath(sqlite.DatabaseInfo.dbPath, copy);
             store.ClearAllData();
         }
         if (Engine.IsRunning)

@@ -5,7 +5,11 @@ using Microsoft.Data.Sqlite;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The checksum kept beside each stored row: SHA-256 of exactly the UTF-8 bytes of the stored text.</summary>
+/// <summary>
+/// The checksums kept beside each stored row: <see cref="Of(ReadOnlySpan{byte})"/>, SHA-256 of exactly the UTF-8 bytes
+/// of the stored text (column "checksum", which older builds check too), and <see cref="OfRow"/>, SHA-256 of the file
+/// id and those bytes (column "rowsum"), so a row whose name was changed no longer passes as the file it now names.
+/// </summary>
 public static class StoreChecksum
 {
     public const string Prefix = "sha256:";
@@ -13,26 +17,39 @@ public static class StoreChecksum
     public static string Of(ReadOnlySpan<byte> bytes) => Prefix + Convert.ToHexStringLower(SHA256.HashData(bytes));
 
     public static string Of(string text) => Of(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>SHA-256 of the file id's UTF-8 bytes, one zero byte and the row's bytes.</summary>
+    public static string OfRow(string file, ReadOnlySpan<byte> bytes)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(file));
+        hash.AppendData([0]);
+        hash.AppendData(bytes);
+        return Prefix + Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
 }
 
 /// <summary>How a stored row reads: whole, whole but from before checksums were kept, or failed.</summary>
 public enum StoredRowState { Ok, NoChecksum, Failed }
 
-/// <summary>One row of the table "storage" as its bytes lie in the file, with the checksum stored beside them (or none).</summary>
-public sealed record StoredRow(string File, byte[] Bytes, string? Checksum)
+/// <summary>
+/// One row of the table "storage" as its bytes lie in the file, with the checksum of its bytes and the checksum of its
+/// name and bytes stored beside them (either may be missing in rows written before it was kept).
+/// </summary>
+public sealed record StoredRow(string File, byte[] Bytes, string? Checksum, string? RowSum = null)
 {
     private static readonly UTF8Encoding Strict = new(false, true);
 
     /// <summary>
-    /// Checks the row: a stored checksum must match the bytes and the bytes must be UTF-8; a row without one must at
-    /// least read as a key tree. The text is the decoded row (empty when it failed).
+    /// Checks the row: each stored checksum must match (the row checksum also the file id) and the bytes must be
+    /// UTF-8; a row without any must at least read as a key tree. The text is the decoded row (empty when it failed).
     /// </summary>
     public StoredRowState Check(out string text)
     {
         text = "";
-        if (Checksum is not null)
+        if (Checksum is not null || RowSum is not null)
         {
-            if (!string.Equals(StoreChecksum.Of(Bytes), Checksum, StringComparison.Ordinal)) return StoredRowState.Failed;
+            if (!SumsMatch()) return StoredRowState.Failed;
             try { text = Strict.GetString(Bytes); }
             catch (DecoderFallbackException) { return StoredRowState.Failed; }
             return StoredRowState.Ok;
@@ -42,18 +59,40 @@ public sealed record StoredRow(string File, byte[] Bytes, string? Checksum)
         return StoredRowState.NoChecksum;
     }
 
+    /// <summary>True when each checksum stored with the row matches it (a row with none matches); nothing is decoded.</summary>
+    public bool SumsMatch() =>
+        (Checksum is null || string.Equals(StoreChecksum.Of(Bytes), Checksum, StringComparison.Ordinal))
+        && (RowSum is null || string.Equals(StoreChecksum.OfRow(File, Bytes), RowSum, StringComparison.Ordinal));
+
+    /// <summary>True when the row checksum fails while the bytes still match their own: the row's name was changed.</summary>
+    public bool NameChanged =>
+        RowSum is not null && Checksum is not null && string.Equals(StoreChecksum.Of(Bytes), Checksum, StringComparison.Ordinal)
+        && !string.Equals(StoreChecksum.OfRow(File, Bytes), RowSum, StringComparison.Ordinal);
+
     /// <summary>The row as a key tree, or null when it fails its checksum or does not read as one.</summary>
-    public VxSyncObject? ReadTree()
+    public VxSyncObject? ReadTree() => ReadTree(out _);
+
+    /// <summary>As <see cref="ReadTree()"/>; when it gives null, <paramref name="why"/> says why.</summary>
+    public VxSyncObject? ReadTree(out string why)
     {
-        if (Check(out var text) == StoredRowState.Failed) return null;
-        return VxSyncObject.TryParse(text, out var tree) ? tree : null;
+        if (Check(out var text) == StoredRowState.Failed)
+        {
+            why = "it fails its checksum";
+            return null;
+        }
+        if (VxSyncObject.TryParse(text, out var tree, out var error)) { why = ""; return tree; }
+        why = "it does not read as a saved record (" + error + ")";
+        return null;
     }
+
+    /// <summary>The same bytes under another file id, with both checksums made for that id.</summary>
+    public StoredRow Renamed(string file) => new(file, Bytes, StoreChecksum.Of(Bytes), StoreChecksum.OfRow(file, Bytes));
 
     /// <summary>The text for logs: the bytes decoded leniently and cut short.</summary>
     public string Preview()
     {
-        var raw = Encoding.UTF8.GetString(Bytes);
-        return raw.Length > 200 ? raw[..200] + "…" : raw;
+        var raw = Encoding.UTF8.GetString(Bytes, 0, Math.Min(Bytes.Length, 240));
+        return raw.Length > 200 || Bytes.Length > 240 ? raw[..Math.Min(raw.Length, 200)] + "…" : raw;
     }
 }
 
@@ -62,44 +101,55 @@ public static class StoreRows
 {
     public const string Table = VxSyncManagerSQLite.DB_TABLE_NAME;
     public const string ChecksumColumn = VxSyncManagerSQLite.DB_CHECKSUM_FIELD;
+    public const string RowSumColumn = VxSyncManagerSQLite.DB_ROWSUM_FIELD;
 
     /// <summary>True when the table has the checksum column (stores written before it have only file and data).</summary>
-    public static bool HasChecksumColumn(SqliteConnection connection)
+    public static bool HasChecksumColumn(SqliteConnection connection) => HasColumn(connection, ChecksumColumn);
+
+    public static bool HasColumn(SqliteConnection connection, string column)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "PRAGMA table_info(storage);";
         using var r = cmd.ExecuteReader();
         while (r.Read())
-            if (string.Equals(r.GetString(1), ChecksumColumn, StringComparison.OrdinalIgnoreCase)) return true;
+            if (string.Equals(r.GetString(1), column, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 
-    /// <summary>Adds the checksum column to a table made before it existed; rows already there keep none.</summary>
+    /// <summary>Adds the checksum columns to a table made before they existed; rows already there keep none.</summary>
     public static void EnsureChecksumColumn(SqliteConnection connection, SqliteTransaction? transaction = null)
     {
-        if (HasChecksumColumn(connection)) return;
-        using var cmd = connection.CreateCommand();
-        cmd.Transaction = transaction;
-        cmd.CommandText = "ALTER TABLE storage ADD COLUMN " + ChecksumColumn + " TEXT;";
-        cmd.ExecuteNonQuery();
+        foreach (var column in new[] { ChecksumColumn, RowSumColumn })
+        {
+            if (HasColumn(connection, column)) continue;
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = transaction;
+            cmd.CommandText = "ALTER TABLE storage ADD COLUMN " + column + " TEXT;";
+            cmd.ExecuteNonQuery();
+        }
     }
+
+    /// <summary>The select list of a row: file, data as bytes, and each checksum column or NULL where the table has none.</summary>
+    public static string SelectList(SqliteConnection connection) =>
+        "file, CAST(data AS BLOB), " + (HasChecksumColumn(connection) ? ChecksumColumn : "NULL") + ", "
+        + (HasColumn(connection, RowSumColumn) ? RowSumColumn : "NULL");
 
     /// <summary>Every row in table order; SQLite errors (a damaged file) are thrown to the caller.</summary>
     public static List<StoredRow> ReadAll(SqliteConnection connection, SqliteTransaction? transaction = null)
     {
-        var sum = HasChecksumColumn(connection) ? ChecksumColumn : "NULL";
+        var select = SelectList(connection);
         using var cmd = connection.CreateCommand();
         cmd.Transaction = transaction;
-        cmd.CommandText = "SELECT file, CAST(data AS BLOB), " + sum + " FROM storage;";
+        cmd.CommandText = "SELECT " + select + " FROM storage;";
         return Read(cmd);
     }
 
     /// <summary>The row of one file, or null.</summary>
     public static StoredRow? ReadOne(SqliteConnection connection, string file)
     {
-        var sum = HasChecksumColumn(connection) ? ChecksumColumn : "NULL";
+        var select = SelectList(connection);
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT file, CAST(data AS BLOB), " + sum + " FROM storage WHERE file = @file;";
+        cmd.CommandText = "SELECT " + select + " FROM storage WHERE file = @file;";
         cmd.Parameters.AddWithValue("@file", file);
         var rows = Read(cmd);
         return rows.Count > 0 ? rows[0] : null;
@@ -115,20 +165,23 @@ public static class StoreRows
             var file = r.GetString(0);
             var bytes = r.IsDBNull(1) ? Array.Empty<byte>() : (byte[])r.GetValue(1);
             var sum = r.FieldCount > 2 && !r.IsDBNull(2) ? r.GetString(2) : null;
-            rows.Add(new StoredRow(file, bytes, sum));
+            var rowSum = r.FieldCount > 3 && !r.IsDBNull(3) ? r.GetString(3) : null;
+            rows.Add(new StoredRow(file, bytes, sum, rowSum));
         }
         return rows;
     }
 
-    /// <summary>Writes a row with its bytes exactly as given (even bytes that are not UTF-8) and its checksum.</summary>
+    /// <summary>Writes a row with its bytes exactly as given (even bytes that are not UTF-8) and its checksums.</summary>
     public static void Put(SqliteConnection connection, SqliteTransaction? transaction, StoredRow row)
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = transaction;
-        cmd.CommandText = "INSERT OR REPLACE INTO storage (file, data, " + ChecksumColumn + ") VALUES (@file, CAST(@data AS TEXT), @sum);";
+        cmd.CommandText = "INSERT OR REPLACE INTO storage (file, data, " + ChecksumColumn + ", " + RowSumColumn
+                          + ") VALUES (@file, CAST(@data AS TEXT), @sum, @rowsum);";
         cmd.Parameters.AddWithValue("@file", row.File);
         cmd.Parameters.Add("@data", SqliteType.Blob).Value = row.Bytes;
         cmd.Parameters.AddWithValue("@sum", (object?)row.Checksum ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("@rowsum", (object?)row.RowSum ?? DBNull.Value);
         cmd.ExecuteNonQuery();
     }
 
@@ -142,13 +195,49 @@ public static class StoreRows
     }
 
     /// <summary>A new row of UTF-8 bytes as they are (the row takes them, no copy), with their checksum.</summary>
-    public static StoredRow FromUtf8(string file, byte[] utf8) => new(file, utf8, StoreChecksum.Of(utf8));
+    public static StoredRow FromUtf8(string file, byte[] utf8) => new(file, utf8, StoreChecksum.Of(utf8), StoreChecksum.OfRow(file, utf8));
 
-    /// <summary>A new row for a text, with the checksum of its UTF-8 bytes.</summary>
-    public static StoredRow FromText(string file, string text)
+    /// <summary>A new row for a text, with the checksums of its UTF-8 bytes.</summary>
+    public static StoredRow FromText(string file, string text) => FromUtf8(file, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Whether the table's rows and its key index hold the same (row id, file id) pairs: a file id changed in one of
+    /// them (which <c>PRAGMA quick_check</c> does not see) makes them differ. Two scans, each linear in the table.
+    /// A table without the key index (a store not made by this game) is not compared.
+    /// </summary>
+    public static bool TableMatchesKeyIndex(SqliteConnection connection, out string why)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        return new StoredRow(file, bytes, StoreChecksum.Of(bytes));
+        why = "";
+        using (var idx = connection.CreateCommand())
+        {
+            idx.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'index' AND name = 'sqlite_autoindex_storage_1';";
+            if (Convert.ToInt64(idx.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return true;
+        }
+        var table = Pairs(connection, "SELECT rowid, file FROM storage NOT INDEXED ORDER BY rowid;");
+        var index = Pairs(connection, "SELECT rowid, file FROM storage INDEXED BY sqlite_autoindex_storage_1 ORDER BY file;");
+        index.Sort((a, b) => a.Id.CompareTo(b.Id));
+        if (table.Count != index.Count)
+        {
+            why = "the table holds " + table.Count + " rows and its key index " + index.Count;
+            return false;
+        }
+        for (int i = 0; i < table.Count; i++)
+        {
+            if (table[i].Id == index[i].Id && string.Equals(table[i].File, index[i].File, StringComparison.Ordinal)) continue;
+            why = "the row '" + table[i].File + "' is '" + index[i].File + "' in the key index";
+            return false;
+        }
+        return true;
+    }
+
+    private static List<(long Id, string File)> Pairs(SqliteConnection connection, string sql)
+    {
+        var list = new List<(long, string)>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add((r.GetInt64(0), r.IsDBNull(1) ? "" : Convert.ToString(r.GetValue(1), CultureInfo.InvariantCulture) ?? ""));
+        return list;
     }
 
     /// <summary>"ok", or the first problem <c>PRAGMA integrity_check</c> (or <c>quick_check</c>) found.</summary>

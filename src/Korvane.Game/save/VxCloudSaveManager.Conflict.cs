@@ -217,7 +217,8 @@ public sealed partial class VxCloudSaveManager
     private static bool ReplaceStore(IReadOnlyDictionary<string, VxSyncObject> trees)
     {
         if (VxSaveLoad.Store is not { } store) return false;
-        if (store is VxSyncManagerSQLite sqlite && sqlite.BackUpNow() is { } copy) Log("The local save is kept aside at " + copy);
+        if (store is VxSyncManagerSQLite sqlite && sqlite.BackUpNow() is { } copy)
+            Log("The local save is kept aside at " + VxStoreBackups.RetiredPath(sqlite.DatabaseInfo.dbPath, copy));
         var batch = new VxSyncAction(SyncType.Asynchronous);
         try
         {
@@ -230,7 +231,15 @@ public sealed partial class VxCloudSaveManager
             LogException(e, "The download would break a protected file");
             return false;
         }
-        return store.ApplyActionToGameState(batch, null) && store.FlushNow();
+        if (!store.ApplyActionToGameState(batch, null) || !store.FlushNow()) return false;
+        if (store is VxSyncManagerSQLite replaced)
+        {
+            // The backups hold the local game that was replaced: no damaged file of the downloaded one may come back
+            // from them. They are kept out of the rotation, and a first backup of the downloaded game is taken.
+            VxStoreBackups.Retire(replaced.DatabaseInfo.dbPath);
+            replaced.BackUpNow();
+        }
+        return true;
     }
 
     /// <summary>Splits a remote map by encoding; null when any entry is not Base64 or is gzip data that is no JSON object.</summary>

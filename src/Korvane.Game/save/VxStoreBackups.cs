@@ -89,7 +89,7 @@ public static class VxStoreBackups
             rows = StoreRows.ReadAll(c);
             foreach (var row in rows)
             {
-                if (row.Checksum is not null && row.Check(out _) == StoredRowState.Failed)
+                if (!row.SumsMatch())
                 {
                     why = "the row '" + row.File + "' fails its checksum";
                     return false;
@@ -117,21 +117,72 @@ public static class VxStoreBackups
     }
 
     /// <summary>
-    /// The row of a file from the newest copy that passes and holds a readable row of it (a protected file's row
-    /// must hold data); null when no copy can help.
+    /// The row of a file from the newest copy that passes and holds a row of it that passes the checks of a stored
+    /// row (<see cref="StoreRowCheck"/>); null when no copy can help. A record that holds nothing (no creatures yet)
+    /// is a record like any other.
     /// </summary>
-    public static (string Path, StoredRow Row, VxSyncObject Tree)? FindRow(string dbPath, string file)
+    public static (string Path, StoredRow Row, VxSyncObject Tree)? FindRow(string dbPath, string file, Func<string, bool>? known = null)
     {
         foreach (var path in List(dbPath))
         {
             if (!TryRead(path, out var rows, out _)) continue;
             var row = rows.Find(r => r.File == file);
-            if (row?.ReadTree() is not { } tree) continue;
-            if (VxSyncManager.ProtectedFiles.Contains(file) && !VxSyncManager.SyncObjectHasData(file, tree)) continue;
-            return (path, row, tree);
+            if (row is null) continue;
+            if (StoreRowCheck.Problem(row, known, out var tree) is { } problem)
+            {
+                EngineLog.Warning("[Save] The backup " + path + " holds '" + file + "' damaged too (" + problem + "); an older one is tried.");
+                continue;
+            }
+            return (path, row, tree!);
         }
         return null;
     }
+
+    /// <summary>
+    /// The file ids in the newest copy, read without checking it (a cheap look before a full read); empty when there
+    /// is no copy or it cannot be read.
+    /// </summary>
+    public static HashSet<string> NamesInNewest(string dbPath)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var list = List(dbPath);
+        if (list.Count == 0) return names;
+        try
+        {
+            using var c = StoreRows.Open(list[0], true);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT file FROM storage;";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) if (!r.IsDBNull(0)) names.Add(r.GetString(0));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
+        {
+            EngineLog.Warning("[Save] The backup " + list[0] + " could not be looked into: " + e.Message);
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Takes every backup of a store out of the rotation (after all its saves were deleted): each is renamed
+    /// "…retired-&lt;time&gt;.db" and kept, but no later load takes a file from it.
+    /// </summary>
+    public static void Retire(string dbPath)
+    {
+        foreach (var path in List(dbPath))
+        {
+            var retired = RetiredPath(dbPath, path);
+            try { File.Move(path, retired, overwrite: false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error("[Save] The backup " + path + " could not be retired; it is deleted so no file of the deleted saves comes back: " + e.Message);
+                TryDelete(path);
+            }
+        }
+    }
+
+    /// <summary>Where <see cref="Retire"/> keeps a backup of that path.</summary>
+    public static string RetiredPath(string dbPath, string backupPath) =>
+        backupPath.Replace(Path.GetFileNameWithoutExtension(dbPath) + ".backup-", Path.GetFileNameWithoutExtension(dbPath) + ".retired-", StringComparison.Ordinal);
 
     /// <summary>When a copy was taken, read from its name ("" when the name holds no time).</summary>
     public static string TakenAt(string path)

@@ -68,21 +68,20 @@ public static class VxStoreRecovery
                 pragma.CommandText = "PRAGMA writable_schema = ON;";
                 pragma.ExecuteNonQuery();
             }
-            bool hasSum;
-            try { hasSum = StoreRows.HasChecksumColumn(c); }
+            string select;
+            try { select = StoreRows.SelectList(c); }
             catch (SqliteException e)
             {
                 EngineLog.Error("[Save] No row of the damaged store can be read: " + e.Message);
                 return found;
             }
-            var sum = hasSum ? StoreRows.ChecksumColumn : "NULL";
             var ids = new SortedSet<long>();
             Scan(c, "SELECT rowid FROM storage ORDER BY rowid ASC;", ids);
             Scan(c, "SELECT rowid FROM storage ORDER BY rowid DESC;", ids);
             Scan(c, "SELECT rowid FROM storage INDEXED BY sqlite_autoindex_storage_1 ORDER BY file;", ids);
             foreach (var id in ids)
             {
-                var row = ReadRow(c, id, sum, out bool failed);
+                var row = ReadRow(c, id, select, out bool failed);
                 if (row is not null && IsReadable(row)) found.Add(row);
                 else if (failed || row is not null) lost++;
             }
@@ -103,7 +102,7 @@ public static class VxStoreRecovery
     private static bool IsReadable(StoredRow row)
     {
         if (row.File.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX, StringComparison.Ordinal))
-            return row.Checksum is null || string.Equals(StoreChecksum.Of(row.Bytes), row.Checksum, StringComparison.Ordinal);
+            return row.SumsMatch();
         return row.ReadTree() is not null;
     }
 
@@ -123,13 +122,13 @@ public static class VxStoreRecovery
         }
     }
 
-    private static StoredRow? ReadRow(SqliteConnection c, long rowid, string sum, out bool failed)
+    private static StoredRow? ReadRow(SqliteConnection c, long rowid, string select, out bool failed)
     {
         failed = false;
         try
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT file, CAST(data AS BLOB), " + sum + " FROM storage WHERE rowid = @id;";
+            cmd.CommandText = "SELECT " + select + " FROM storage WHERE rowid = @id;";
             cmd.Parameters.AddWithValue("@id", rowid);
             var rows = StoreRows.Read(cmd);
             return rows.Count > 0 ? rows[0] : null;

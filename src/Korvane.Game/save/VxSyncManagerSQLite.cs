@@ -21,6 +21,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// <summary>The checksum of the row's stored bytes (<see cref="StoreChecksum"/>); rows from before it have none.</summary>
     public const string DB_CHECKSUM_FIELD = "checksum";
 
+    /// <summary>The checksum of the row's file id and bytes (<see cref="StoreChecksum.OfRow"/>); rows from before it have none.</summary>
+    public const string DB_ROWSUM_FIELD = "rowsum";
+
     /// <summary>Rows kept aside because their text could not be read start with this; they are never loaded.</summary>
     public const string QUARANTINE_PREFIX = "__quarantine__:";
 
@@ -51,6 +54,15 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private double _lastBackupAt = double.NaN;
     private bool _hasChecksumColumn;
 
+    /// <summary>
+    /// Which file ids the game saves (<see cref="StoreFileIds"/>): a row under any other name is damage and is kept
+    /// aside. Null (no content to judge by) takes every name.
+    /// </summary>
+    public Func<string, bool>? KnownFiles { get; set; }
+
+    // What the load of the game state found and did about damaged rows, told to the player in one notice at its end.
+    private List<SaveNotice>? _loadNotes;
+
     /// <summary>Test seam: a write of this file id fails as if the disk refused it.</summary>
     internal Func<string, bool>? FailWriteOf;
 
@@ -72,6 +84,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         var table = new SqliteTable(DB_TABLE_NAME, DB_PRIMARY_KEY, SqliteFieldType.String);
         table.AddField(DB_DATA_FIELD, SqliteFieldType.String, false);
         table.AddField(DB_CHECKSUM_FIELD, SqliteFieldType.String, true);
+        table.AddField(DB_ROWSUM_FIELD, SqliteFieldType.String, true);
         _schema = new SqliteSchema(dbInfo, table);
         if (TryOpen(out var damage)) return;
         if (damage is not null)
@@ -109,6 +122,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             Exec(connection, "PRAGMA synchronous = FULL;");
             var check = StoreRows.Check(connection, quick: true);
             if (check != "ok") { damage = "the store's check found: " + check; return false; }
+            // The quick check does not compare the rows with their key index: a file id changed in one of them would
+            // hide a file, or let a write add a second row for it.
+            if (!StoreRows.TableMatchesKeyIndex(connection, out var mismatch)) { damage = "the store's rows and its key index differ (" + mismatch + ")"; return false; }
             if (!EnsureChecksumColumn() && VxStoreRecovery.IsDamage(_lastError)) { damage = _lastError!.Message; return false; }
             return true;
         }
@@ -527,25 +543,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         bool isNew = rows.Count == 0;
         if (isNew) EngineLog.Debug("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
 
-        var batch = new VxSyncAction(SyncType.Offline);
-        foreach (var row in rows)
+        _loadNotes = new List<SaveNotice>();
+        try
         {
-            var file = row.File;
-            if (string.IsNullOrEmpty(file)) { EngineLog.Error("[VxSyncManager] Found empty data in database??"); continue; }
-            if (file.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) continue;
-            var tree = row.ReadTree();
-            if (tree is null)
-            {
-                if (!HandleBadRow(row, out tree)) { callback?.Invoke(false); return; }
-                if (tree is null) continue;
-            }
-            bool protection = EnableFileProtection;
-            EnableFileProtection = false;
-            var action = new SyncAction_ReplaceFile(file, tree);
-            EnableFileProtection = protection;
-            batch.Add(action);
+            if (!LoadRows(rows, isNew)) { callback?.Invoke(false); return; }
         }
-        if (batch.Count > 0 && !ApplyActionToGameState(batch, null)) { callback?.Invoke(false); return; }
+        finally { PostLoadNotes(); }
 
         foreach (var id in ProtectedFiles)
             if (!GameStateHasData(id)) ErrorReporting.RecordLog("Protected file is empty after loading the game state: " + id);
@@ -577,25 +580,118 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// backup, a critical file stops the load and stays untouched, any other is only kept aside. False when the
     /// load must stop.
     /// </summary>
-    private bool HandleBadRow(StoredRow row, out VxSyncObject? restored)
+    /// <summary>
+    /// Loads the rows read from the table into the game state: each must pass its checks (<see cref="StoreRowCheck"/>:
+    /// checksums, a name the game saves, the shape and size its record needs, text that reads, with no key given
+    /// twice); one that does not is handled as damage. Then a critical file with no row while a backup holds it (its
+    /// row lost or renamed) comes back from that backup. False when the load must stop.
+    /// </summary>
+    private bool LoadRows(List<StoredRow> rows, bool isNew)
+    {
+        var batch = new VxSyncAction(SyncType.Offline);
+        var loaded = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            var file = row.File;
+            if (string.IsNullOrEmpty(file)) { EngineLog.Error("[VxSyncManager] Found empty data in database??"); continue; }
+            if (file.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) continue;
+            if (StoreRowCheck.Problem(row, KnownFiles, out var tree) is { } problem)
+            {
+                if (!HandleBadRow(row, problem, out tree)) return false;
+                if (tree is null) continue;
+            }
+            AddLoaded(batch, file, tree!);
+            loaded.Add(file);
+        }
+        if (!isNew && CriticalFiles.Any(f => !loaded.Contains(f)))
+        {
+            // Only what the newest backup names can be missing; a new player's camp that never was is not looked for further.
+            var named = VxStoreBackups.NamesInNewest(dbInfo.dbPath);
+            foreach (var file in CriticalFiles)
+            {
+                if (loaded.Contains(file) || !named.Contains(file)) continue;
+                if (RestoreMissingRow(file) is not { } tree) continue;
+                AddLoaded(batch, file, tree);
+                loaded.Add(file);
+            }
+        }
+        return batch.Count == 0 || ApplyActionToGameState(batch, null);
+    }
+
+    private static void AddLoaded(VxSyncAction batch, string file, VxSyncObject tree)
+    {
+        bool protection = EnableFileProtection;
+        EnableFileProtection = false;
+        var action = new SyncAction_ReplaceFile(file, tree);
+        EnableFileProtection = protection;
+        batch.Add(action);
+    }
+
+    /// <summary>
+    /// A critical file with no row in a store that holds others: its row was lost (a cut-off file) or renamed. The
+    /// newest backup that holds it whole brings it back, written to the store; the tree, or null when no backup has
+    /// it (a new player who never had one).
+    /// </summary>
+    private VxSyncObject? RestoreMissingRow(string file)
+    {
+        if (VxStoreBackups.FindRow(dbInfo.dbPath, file, KnownFiles) is not { } from) return null;
+        if (!TryExec("BEGIN IMMEDIATE;")) return null;
+        var connection = _database!.Connection!;
+        if (!TryStore(file, () => StoreRows.Put(connection, null, from.Row)) || !TryExec("COMMIT;"))
+        {
+            TryExec("ROLLBACK;");
+            EngineLog.Error("[VxSyncManager] The missing file '" + file + "' could not be written back from the backup " + from.Path + ".");
+            return null;
+        }
+        var message = "The saved file '" + file + "' was missing from the save file; it was brought back from the backup of " + VxStoreBackups.TakenAt(from.Path) + ".";
+        EngineLog.Warning("[VxSyncManager] " + message);
+        // Found and mended: a log line for the crash reporter, not an error (the notice tells the player).
+        ErrorReporting.RecordLog("SAVE_MISSING_ROW: " + message);
+        SaveAnalytics.SendSaveEvent("missing_row");
+        Note("A save was brought back from a backup", message);
+        return from.Tree;
+    }
+
+    /// <summary>A notice of the running load (told at its end, with the others), or at once outside a load.</summary>
+    private void Note(string title, string message)
+    {
+        if (_loadNotes is { } notes) notes.Add(new SaveNotice(title, message));
+        else SaveNotices.Post(title, message);
+    }
+
+    /// <summary>Tells the player, in one notice, everything the load found damaged and what became of it.</summary>
+    private void PostLoadNotes()
+    {
+        var notes = _loadNotes;
+        _loadNotes = null;
+        if (notes is null || notes.Count == 0) return;
+        if (notes.Count == 1) { SaveNotices.Post(notes[0].Title, notes[0].Message); return; }
+        bool allBack = notes.TrueForAll(n => n.Title == "A save was brought back from a backup");
+        SaveNotices.Post(allBack ? "Saves were brought back from a backup" : "Some saves were damaged",
+            string.Join(" ", notes.Select(n => n.Message)));
+    }
+
+    private bool HandleBadRow(StoredRow row, string problem, out VxSyncObject? restored)
     {
         restored = null;
         var file = row.File;
         var preview = row.Preview();
-        var from = VxStoreBackups.FindRow(dbInfo.dbPath, file);
+        bool unknownName = row.NameChanged || KnownFiles is { } known && !known(file);
+        var from = unknownName ? null : VxStoreBackups.FindRow(dbInfo.dbPath, file, KnownFiles);
         bool critical = CriticalFiles.Contains(file);
+        EngineLog.Error("[VxSyncManager] The saved file '" + file + "' is damaged: " + problem + ".");
         if (from is null && critical)
         {
-            var message = "The saved file '" + file + "' cannot be read; it is left untouched and the game stops.";
+            var message = "The saved file '" + file + "' cannot be read (" + problem + "); it is left untouched and the game stops.";
             ErrorReporting.RecordException("SAVE_CORRUPT_ROW", message + " text=" + preview, new Dictionary<string, string> { ["corrupt_file"] = file });
             ThrowInternalError("LOAD_CORRUPT_FILE", message);
             FatalFailure.Report("LOAD_CORRUPT_FILE", message);
-            SaveNotices.Post("A save could not be read",
+            Note("A save could not be read",
                 "The saved file '" + file + "' is damaged and no backup holds it. It is left exactly as it is and the game does not save, so nothing is written over it.");
             return false;
         }
         var backupId = QUARANTINE_PREFIX + file + "#" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfffffff", CultureInfo.InvariantCulture);
-        var kept = new StoredRow(backupId, row.Bytes, StoreChecksum.Of(row.Bytes));
+        var kept = row.Renamed(backupId);
         bool moved = TryExec("BEGIN IMMEDIATE;");
         if (moved)
         {
@@ -614,24 +710,29 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             var message = "The saved file '" + file + "' cannot be read and could not be kept aside; the game stops so it is not overwritten.";
             ThrowInternalError("LOAD_FAILED", message);
             FatalFailure.Report("LOAD_FAILED", message);
-            SaveNotices.Post("A save could not be read", "The saved file '" + file + "' is damaged and could not be kept aside. The game does not save, so nothing is written over it.");
+            Note("A save could not be read", "The saved file '" + file + "' is damaged and could not be kept aside. The game does not save, so nothing is written over it.");
             return false;
         }
-        ErrorReporting.RecordException("SAVE_CORRUPT_ROW", "Unreadable saved file '" + file + "' kept aside as '" + backupId + "'. text=" + preview,
+        ErrorReporting.RecordException("SAVE_CORRUPT_ROW", "Damaged saved file '" + file + "' (" + problem + ") kept aside as '" + backupId + "'. text=" + preview,
             new Dictionary<string, string> { ["corrupt_file"] = file });
         SaveAnalytics.SendSaveEvent("corrupt_row");
         OnFileQuarantined?.Invoke(file, backupId);
-        if (from is { } used)
+        if (unknownName)
+        {
+            Note("A save could not be read",
+                "The save file held a file whose name was damaged ('" + file + "'). It was not loaded; it is kept in the save file as '" + backupId + "'.");
+        }
+        else if (from is { } used)
         {
             restored = used.Tree;
-            SaveNotices.Post("A save was brought back from a backup",
-                "The saved file '" + file + "' was damaged. It was brought back from the backup of " + VxStoreBackups.TakenAt(used.Path)
+            Note("A save was brought back from a backup",
+                "The saved file '" + file + "' was damaged (" + problem + "). It was brought back from the backup of " + VxStoreBackups.TakenAt(used.Path)
                 + "; the damaged text is kept in the save file as '" + backupId + "'.");
         }
         else
         {
-            SaveNotices.Post("A save could not be read",
-                "The saved file '" + file + "' was damaged and no backup holds it; it starts afresh. The damaged text is kept in the save file as '" + backupId + "'.");
+            Note("A save could not be read",
+                "The saved file '" + file + "' was damaged (" + problem + ") and no backup holds it; it starts afresh. The damaged text is kept in the save file as '" + backupId + "'.");
         }
         return true;
     }
@@ -684,11 +785,17 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
     }
 
+    /// <summary>
+    /// Deletes every save: the store file goes and a new, empty one is made. The backups of the old saves leave the
+    /// rotation (kept under their own names, <see cref="VxStoreBackups.Retire"/>), so nothing of the deleted game comes
+    /// back into the new one.
+    /// </summary>
     public override void ClearAllData()
     {
         base.ClearAllData();
         _database?.CloseConnectionImmediately();
         SqliteUtilities.DeleteDatabaseFile(dbInfo);
+        VxStoreBackups.Retire(dbInfo.dbPath);
         DoStart();
     }
 
@@ -794,7 +901,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             {
                 using var cmd = connection.CreateCommand();
                 cmd.Transaction = tx;
-                cmd.CommandText = "SELECT file, CAST(data AS BLOB), checksum FROM storage WHERE file = @file;";
+                cmd.CommandText = "SELECT " + StoreRows.SelectList(connection) + " FROM storage WHERE file = @file;";
                 cmd.Parameters.AddWithValue("@file", file);
                 var back = StoreRows.Read(cmd);
                 bool ok = text is null ? back.Count == 0 : back.Count == 1 && back[0].Check(out var t) == StoredRowState.Ok && t == text;

@@ -402,7 +402,8 @@ public class VxSyncObject
     {
         map = NewMap(0);
         if (string.IsNullOrEmpty(text)) { error = "No text."; return false; }
-        if (!Json.TryDeserialize(text, out var value, out error)) return false;
+        // A key given twice is damage in a saved tree, not a value to pick: the text is refused whole.
+        if (!Json.TryDeserialize(text, refuseDuplicateKeys: true, out var value, out error)) return false;
         if (value is not Dictionary<string, object?> parsed) { error = "The text is valid JSON but no object."; return false; }
         map = parsed.Comparer == StringComparer.Ordinal ? parsed : new Dictionary<string, object?>(parsed, StringComparer.Ordinal);
         return true;

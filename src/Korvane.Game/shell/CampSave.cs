@@ -90,6 +90,7 @@ public static class CampSave
         VxSyncManager.SetEnabled(true);
         VxSyncManager.CreateInstance(store, host);
         if (store.IsStopped) return false;
+        store.KnownFiles = StoreFileIds.FromContent();
         bool loaded = false;
         store.LoadGameState(ok => loaded = ok);
         if (!loaded) EngineLog.Error("[Camp] The save store could not be read; the camp is not saved this run.");

@@ -65,6 +65,19 @@ public sealed class Localization_TextObjectToggler : LanguagePollingComponent
 
     public Localization_TextObjectToggler() => m_pollForLanguageUpdate = true;
 
+    /// <summary>
+    /// Shows a term's text on a label of a built screen and keeps it in the current language: the label is written
+    /// at once and again after every language change.
+    /// </summary>
+    public static Localization_TextObjectToggler Attach(UiLabel label, string term)
+    {
+        var toggler = label.Node.GetComponent<Localization_TextObjectToggler>() ?? label.Node.AddComponent<Localization_TextObjectToggler>();
+        toggler.m_glyphoraKesh = label;
+        toggler.SetText_ByLocKey(term);
+        toggler.m_thisObjectsMostRecentLanguageCode = LanguageManager.CurrentLangaugeCode;
+        return toggler;
+    }
+
     protected override void OnLanguageChanged(string code) => UpdateForNewLanguage(code);
 
     public void UpdateForNewLanguage(string newLanguage)

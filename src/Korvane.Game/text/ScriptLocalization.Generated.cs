@@ -19,6 +19,9 @@ public static partial class ScriptLocalization
         public static string BackHome_Nothing => Get("Dialogs/BackHome_Nothing");
         public static string BackHome_Stay => Get("Dialogs/BackHome_Stay");
         public static string BackHome_Title => Get("Dialogs/BackHome_Title");
+        public static string Battery_HighPerformance => Get("Dialogs/Battery_HighPerformance");
+        public static string Battery_Life => Get("Dialogs/Battery_Life");
+        public static string Battery_Smoothness => Get("Dialogs/Battery_Smoothness");
         public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
         public static string ChallengeExit_Leave => Get("Dialogs/ChallengeExit_Leave");
         public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
@@ -102,6 +105,10 @@ public static partial class ScriptLocalization
         public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
+        public static string FogGoal_Banknote_Body => Get("Dialogs/FogGoal_Banknote_Body");
+        public static string FogGoal_Banknote_Title => Get("Dialogs/FogGoal_Banknote_Title");
+        public static string FogGoal_Locked_Body => Get("Dialogs/FogGoal_Locked_Body");
+        public static string FogGoal_Locked_Title => Get("Dialogs/FogGoal_Locked_Title");
         public static string Friend_Collect_Gift_Button => Get("Dialogs/Friend_Collect_Gift_Button");
         public static string Gacha_Storage_Collect => Get("Dialogs/Gacha_Storage_Collect");
         public static string Gacha_Storage_GetMore => Get("Dialogs/Gacha_Storage_GetMore");
@@ -125,6 +132,25 @@ public static partial class ScriptLocalization
         public static string HouseWork_NothingToTidy => Get("Dialogs/HouseWork_NothingToTidy");
         public static string HouseWork_Tidy => Get("Dialogs/HouseWork_Tidy");
         public static string HouseWork_Title => Get("Dialogs/HouseWork_Title");
+        public static string HudScreen_ChallengeExit_Body => Get("Dialogs/HudScreen_ChallengeExit_Body");
+        public static string HudScreen_Challenge_Body => Get("Dialogs/HudScreen_Challenge_Body");
+        public static string HudScreen_Challenge_Title => Get("Dialogs/HudScreen_Challenge_Title");
+        public static string HudScreen_Countdown_Body => Get("Dialogs/HudScreen_Countdown_Body");
+        public static string HudScreen_Countdown_Title => Get("Dialogs/HudScreen_Countdown_Title");
+        public static string HudScreen_DailyTasks_Body => Get("Dialogs/HudScreen_DailyTasks_Body");
+        public static string HudScreen_DailyTasks_Title => Get("Dialogs/HudScreen_DailyTasks_Title");
+        public static string HudScreen_Fog_Title => Get("Dialogs/HudScreen_Fog_Title");
+        public static string HudScreen_LevelUp_Body => Get("Dialogs/HudScreen_LevelUp_Body");
+        public static string HudScreen_OutOfTime_Body => Get("Dialogs/HudScreen_OutOfTime_Body");
+        public static string HudScreen_PremiumLand_Locked => Get("Dialogs/HudScreen_PremiumLand_Locked");
+        public static string HudScreen_PremiumLand_Ready => Get("Dialogs/HudScreen_PremiumLand_Ready");
+        public static string HudScreen_PremiumLand_Title => Get("Dialogs/HudScreen_PremiumLand_Title");
+        public static string HudScreen_ResetZone_Body => Get("Dialogs/HudScreen_ResetZone_Body");
+        public static string HudScreen_ResetZone_Title => Get("Dialogs/HudScreen_ResetZone_Title");
+        public static string HudScreen_Shop_Body => Get("Dialogs/HudScreen_Shop_Body");
+        public static string HudScreen_Shop_Title => Get("Dialogs/HudScreen_Shop_Title");
+        public static string HudScreen_Tasks_Body => Get("Dialogs/HudScreen_Tasks_Body");
+        public static string HudScreen_ToWin_Body => Get("Dialogs/HudScreen_ToWin_Body");
         public static string LandMark_Collect_Locked => Get("Dialogs/LandMark_Collect_Locked");
         public static string LandMark_Collect_Rewards => Get("Dialogs/LandMark_Collect_Rewards");
         public static string LandMark_Complete_Repair => Get("Dialogs/LandMark_Complete_Repair");
@@ -188,14 +214,23 @@ public static partial class ScriptLocalization
         public static string Resident_Complex_Tips_5 => Get("Dialogs/Resident_Complex_Tips_5");
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
         public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");
+        public static string Secret_Land_Ver44_Tips_1 => Get("Dialogs/Secret_Land_Ver44_Tips_1");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Edit_Profile_NameTitle => Get("Dialogs/Setting_Edit_Profile_NameTitle");
         public static string Setting_Edit_Profile_RaceTitle => Get("Dialogs/Setting_Edit_Profile_RaceTitle");
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
+        public static string Settings_Battery => Get("Dialogs/Settings_Battery");
+        public static string Settings_CampAutonomy => Get("Dialogs/Settings_CampAutonomy");
+        public static string Settings_Music => Get("Dialogs/Settings_Music");
+        public static string Settings_Sound => Get("Dialogs/Settings_Sound");
+        public static string Settings_TapConfirm => Get("Dialogs/Settings_TapConfirm");
+        public static string Settings_Title => Get("Dialogs/Settings_Title");
+        public static string Settings_Tutorial => Get("Dialogs/Settings_Tutorial");
         public static string Shop_Tips_Left => Get("Dialogs/Shop_Tips_Left");
         public static string SignBuilding_Original_Tips_4 => Get("Dialogs/SignBuilding_Original_Tips_4");
         public static string Sign_Building_Tips_1 => Get("Dialogs/Sign_Building_Tips_1");
         public static string Sign_Building_Tips_14 => Get("Dialogs/Sign_Building_Tips_14");
+        public static string Sign_Building_Tips_18 => Get("Dialogs/Sign_Building_Tips_18");
         public static string Sign_Building_Tips_2 => Get("Dialogs/Sign_Building_Tips_2");
         public static string Sign_Building_Tips_3 => Get("Dialogs/Sign_Building_Tips_3");
         public static string Sign_Building_Tips_4 => Get("Dialogs/Sign_Building_Tips_4");
@@ -273,6 +308,15 @@ public static partial class ScriptLocalization
         public static string WorldMap_Ver43_Tips_2 => Get("Dialogs/WorldMap_Ver43_Tips_2");
         public static string WorldMap_Ver43_Tips_6 => Get("Dialogs/WorldMap_Ver43_Tips_6");
         public static string WorldMap_Ver43_Tips_7 => Get("Dialogs/WorldMap_Ver43_Tips_7");
+        public static string Zone_AllComplete => Get("Dialogs/Zone_AllComplete");
+        public static string Zone_Banknotes => Get("Dialogs/Zone_Banknotes");
+        public static string Zone_Complete => Get("Dialogs/Zone_Complete");
+        public static string Zone_Great => Get("Dialogs/Zone_Great");
+        public static string Zone_Map => Get("Dialogs/Zone_Map");
+        public static string Zone_NewLand_Title => Get("Dialogs/Zone_NewLand_Title");
+        public static string Zone_Price => Get("Dialogs/Zone_Price");
+        public static string Zone_Replay_Title => Get("Dialogs/Zone_Replay_Title");
+        public static string Zone_ToOpen_Title => Get("Dialogs/Zone_ToOpen_Title");
     }
 
     public static class Goals
@@ -309,6 +353,18 @@ public static partial class ScriptLocalization
         public static string MapName_Start_2 => Get("Levels/MapName_Start_2");
         public static string MapName_Start_3 => Get("Levels/MapName_Start_3");
         public static string MapName_Start_4 => Get("Levels/MapName_Start_4");
+        public static string Space_10_Name => Get("Levels/Space_10_Name");
+        public static string Space_11_Name => Get("Levels/Space_11_Name");
+        public static string Space_1_Name => Get("Levels/Space_1_Name");
+        public static string Space_2_Name => Get("Levels/Space_2_Name");
+        public static string Space_3_Name => Get("Levels/Space_3_Name");
+        public static string Space_4_Name => Get("Levels/Space_4_Name");
+        public static string Space_5_Name => Get("Levels/Space_5_Name");
+        public static string Space_6_Name => Get("Levels/Space_6_Name");
+        public static string Space_7_Name => Get("Levels/Space_7_Name");
+        public static string Space_8_Name => Get("Levels/Space_8_Name");
+        public static string Space_9_Name => Get("Levels/Space_9_Name");
+        public static string Space_Unlock_Tips => Get("Levels/Space_Unlock_Tips");
     }
 
     public static class Misc
@@ -354,12 +410,15 @@ public static partial class ScriptLocalization
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");
+        public static string Button_Camp => Get("Script/Button_Camp");
         public static string Button_Cancel => Get("Script/Button_Cancel");
         public static string Button_Chapters => Get("Script/Button_Chapters");
         public static string Button_Close => Get("Script/Button_Close");
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_GoHome => Get("Script/Button_GoHome");
+        public static string Button_GotIt => Get("Script/Button_GotIt");
         public static string Button_Okay => Get("Script/Button_Okay");
+        public static string Button_Play => Get("Script/Button_Play");
         public static string Button_Reset => Get("Script/Button_Reset");
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
@@ -449,7 +508,11 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
         public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
         public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
+        public static string Dialog_LevelInfo_RavoviduPower_None => Get("Script/Dialog_LevelInfo_RavoviduPower_None");
+        public static string Dialog_LevelInfo_RavoviduPower_TallyA => Get("Script/Dialog_LevelInfo_RavoviduPower_TallyA");
         public static string Dialog_LevelLootInfo_Body => Get("Script/Dialog_LevelLootInfo_Body");
+        public static string Dialog_LevelStarsEarned_Body => Get("Script/Dialog_LevelStarsEarned_Body");
+        public static string Dialog_LevelStarsEarned_Title => Get("Script/Dialog_LevelStarsEarned_Title");
         public static string Dialog_LevelUpdated_Title => Get("Script/Dialog_LevelUpdated_Title");
         public static string Dialog_Offline_Body => Get("Script/Dialog_Offline_Body");
         public static string Dialog_Offline_Title => Get("Script/Dialog_Offline_Title");
@@ -461,9 +524,11 @@ public static partial class ScriptLocalization
         public static string Dialog_ProfaneName_Header => Get("Script/Dialog_ProfaneName_Header");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_RavoviduPowerInfo_Body => Get("Script/Dialog_RavoviduPowerInfo_Body");
         public static string Dialog_ResetLevel_Body => Get("Script/Dialog_ResetLevel_Body");
         public static string Dialog_ResetLevel_Title => Get("Script/Dialog_ResetLevel_Title");
         public static string Dialog_SellConfirm_Body => Get("Script/Dialog_SellConfirm_Body");
+        public static string Dialog_SellConfirm_Body_One => Get("Script/Dialog_SellConfirm_Body_One");
         public static string Dialog_SellConfirm_Title => Get("Script/Dialog_SellConfirm_Title");
         public static string Dialog_SendFeedback_Body => Get("Script/Dialog_SendFeedback_Body");
         public static string Dialog_SendFeedback_Title => Get("Script/Dialog_SendFeedback_Title");
@@ -484,6 +549,7 @@ public static partial class ScriptLocalization
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
+        public static string FreeExclamation => Get("Script/FreeExclamation");
         public static string GetTime_HowMuch => Get("Script/GetTime_HowMuch");
         public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");
@@ -505,6 +571,7 @@ public static partial class ScriptLocalization
         public static string LevelInfo_NoRewards => Get("Script/LevelInfo_NoRewards");
         public static string LevelInfo_Rewards => Get("Script/LevelInfo_Rewards");
         public static string Level_Continue => Get("Script/Level_Continue");
+        public static string Level_InProgressLabel => Get("Script/Level_InProgressLabel");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string Level_Play => Get("Script/Level_Play");
         public static string Level_PlayAgain => Get("Script/Level_PlayAgain");
@@ -515,11 +582,17 @@ public static partial class ScriptLocalization
         public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
         public static string Load_FlyingToWorldMap => Get("Script/Load_FlyingToWorldMap");
         public static string MagicButton_Tip => Get("Script/MagicButton_Tip");
+        public static string Mode_SecretLand => Get("Script/Mode_SecretLand");
+        public static string Mode_Select_Title => Get("Script/Mode_Select_Title");
+        public static string Mode_Tiles => Get("Script/Mode_Tiles");
+        public static string Mode_WorldMap => Get("Script/Mode_WorldMap");
         public static string MonsterShow_Continue => Get("Script/MonsterShow_Continue");
         public static string MonsterShow_Title => Get("Script/MonsterShow_Title");
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
+        public static string Off => Get("Script/Off");
+        public static string On => Get("Script/On");
         public static string Paused => Get("Script/Paused");
         public static string PremiumFog_UnlockNow => Get("Script/PremiumFog_UnlockNow");
         public static string Rarity_Common => Get("Script/Rarity_Common");
@@ -549,6 +622,8 @@ public static partial class ScriptLocalization
         public static string Roster_Triple => Get("Script/Roster_Triple");
         public static string Roster_TripleHint => Get("Script/Roster_TripleHint");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
+        public static string Setting_Edit_Profile_Default_Name => Get("Script/Setting_Edit_Profile_Default_Name");
+        public static string Sleeping => Get("Script/Sleeping");
         public static string String_Not_Valid => Get("Script/String_Not_Valid");
         public static string SuccessExclamation => Get("Script/SuccessExclamation");
         public static string TakeHome_ChestCollected => Get("Script/TakeHome_ChestCollected");
@@ -562,6 +637,7 @@ public static partial class ScriptLocalization
         public static string ToUnlockCampV2 => Get("Script/ToUnlockCampV2");
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
+        public static string TotalRavoviduPower => Get("Script/TotalRavoviduPower");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");

@@ -94,20 +94,20 @@ public sealed class Modal_Battery : Popup
         int w = 1100, h = 900;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.m_transitioner = anim;
-        DialogTemplates.Title(window, w, h).Text = "Battery";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Settings_Battery");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_XPressed);
 
-        popup.Battery_Label = Gauge(window, "Battery", "Battery life", "Icon_Bolt", Color.FromHex("4caf50"), 190);
-        popup.FPS_Label = Gauge(window, "FPS", "Smoothness", "Icon_Star", Color.FromHex("ff9800"), 60);
+        popup.Battery_Label = Gauge(window, "Battery", "Dialogs/Battery_Life", "Icon_Bolt", Color.FromHex("4caf50"), 190);
+        popup.FPS_Label = Gauge(window, "FPS", "Dialogs/Battery_Smoothness", "Icon_Star", Color.FromHex("ff9800"), 60);
 
         var row = new SceneNode("Performance", window) { LocalPosition = new Vector3(0, -100, 0) };
         var caption = popup.Label_Performance = DialogTemplates.Label(row, "Label_Performance", 48, Color.White, new Vector3(-170, 0, 0), 520, 80);
-        caption.Text = "High performance";
+        Localization_TextObjectToggler.Attach(caption, "Dialogs/Battery_HighPerformance");
         caption.Effect = LabelEffect.Outline; caption.EffectDistance = new Vector2(3, 3);
         popup.m_performanceToggle = SettingsScreen.Toggle(row, "PerformanceToggle", new Vector3(300, 0, 0), popup.Event_PerformanceToggled);
 
         var okay = DialogTemplates.Button(window, "OkayButton", "Button_Green", new Vector3(0, -h / 2f + 120, 0), 380, 130, out var okayText);
-        okayText.Text = "Okay";
+        Localization_TextObjectToggler.Attach(okayText, "Script/Button_Okay");
         okay.OnClick.Add(popup.Event_OkayPressed);
     }
 
@@ -117,7 +117,7 @@ public sealed class Modal_Battery : Popup
         DialogTemplates.Sprite(row, icon, new Vector3(-420, 0, 0), 80, 80, SpriteType.Simple, 3);
         var text = DialogTemplates.Label(row, "Caption", 40, DialogTemplates.Ink, new Vector3(-210, 0, 0), 300, 70);
         text.Alignment = TextAlignment.MiddleLeft;
-        text.Text = caption;
+        Localization_TextObjectToggler.Attach(text, caption);
         DialogTemplates.Sprite(row, "Bar_Frame", new Vector3(220, 0, 0), 440, 70, SpriteType.Sliced, 2);
         var gauge = DialogTemplates.Label(row, name + "_Label", 54, tint, new Vector3(220, 2, 0), 420, 64);
         gauge.Alignment = TextAlignment.MiddleLeft;

@@ -24,7 +24,11 @@ public sealed class ChainTierTests
             var m = System.Text.RegularExpressions.Regex.Match(line, @"^\^\(\?<chain>([A-Za-z_]+)\)_\(\?<tier>\\d\+\)\$\t.*tiers=(\d+)");
             if (m.Success && int.Parse(m.Groups[2].Value) > 1) list.Add((m.Groups[1].Value, int.Parse(m.Groups[2].Value)));
         }
-        foreach (var f in ChainItems.Families) list.Add((char.ToUpperInvariant(f[0]) + f[1..], 8));
+        foreach (var f in ChainItems.Families)
+        {
+            var name = char.ToUpperInvariant(f[0]) + f[1..];
+            if (!list.Exists(c => c.Item1 == name)) list.Add((name, 8));   // a family named like a shipped chain is drawn by its rule
+        }
         return list;
     }
 

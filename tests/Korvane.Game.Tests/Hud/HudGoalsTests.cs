@@ -473,7 +473,7 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Equal(11, hud.LankMarkItem.Count);
         var first = hud.LankMarkItem[0];
         Assert.Same(DrawnObject.CurrentBoard!.InWorldUIRoot, first.Parent);
-        Assert.Equal("Space 1", first.GetComponentInChildren<UiLabel>()!.Text);
+        Assert.Equal("Sunny Glade", first.GetComponentInChildren<UiLabel>()!.Text);
         Assert.Equal(new System.Numerics.Vector2(9.663f, 17.405f), new System.Numerics.Vector2(first.Position.X, first.Position.Y) - new System.Numerics.Vector2(first.Parent!.Position.X, first.Parent.Position.Y), new Vec2Near(0.01f));
 
         var keys = Globals.ZoneKey;
@@ -483,7 +483,7 @@ public sealed class HudGoalsTests : CampSessionTest
             hud.RebuildSignPosts();
             Assert.Equal(12, hud.LankMarkItem.Count);
             Assert.Equal("", hud.LankMarkItem[11].GetComponentInChildren<UiLabel>()!.Text);
-            Assert.Equal("Space 11", hud.LankMarkItem[10].GetComponentInChildren<UiLabel>()!.Text);
+            Assert.Equal("Starlit Rise", hud.LankMarkItem[10].GetComponentInChildren<UiLabel>()!.Text);
             hud.SetLanMarkSignPost();                       // as many posts as keys: nothing more
             Assert.Equal(12, hud.LankMarkItem.Count);
         }

@@ -88,10 +88,10 @@ public sealed class HudLevelRunTests : CampSessionTest
         Assert.Equal(level.Data.ActiveStarGoals.Count(g => !g.Complete), hud.GoalSlots.Count(s => s!.ActiveSelf));
         var cell = hud.MainTaskCellList.Single(c => c.Goal == goal);
         Assert.StartsWith(InLevel_UIEventHandler.Red, cell.Progress);
-        // The flower goal shows the flower; the healing goal names no object and keeps the star.
+        // The flower goal shows the flower; the healing goal names no object and shows the healing icon of its kind.
         Assert.NotEqual(InLevel_UIEventHandler.GoalFallbackIcon, cell.Icon!.SpriteName);
         var heal = level.Data.ActiveStarGoals.First(g => g.GoalType == GameActionTypeID.HealLandCell);
-        Assert.Equal(InLevel_UIEventHandler.GoalFallbackIcon, InLevel_UIEventHandler.GoalIconSprite(heal));
+        Assert.Equal("Icon_Goal_Heal", InLevel_UIEventHandler.GoalIconSprite(heal));
 
         goal.TimesDoneSoFar = goal.TimesToComplete - 1;           // one merge short
         var row = Row(level);

@@ -124,4 +124,27 @@ public sealed class GoalContentTests : MergeTest
         Assert.Equal(before + 16, shown[^1]);
         GuideManager.ResetForTests();
     }
+    /// <summary>The kinds that heal land (so many cells, all of it, so much healed) are one family with one icon.</summary>
+    private static string Family(GameActionTypeID type) => type.ToString().Contains("Heal", StringComparison.Ordinal) ? "healing" : type.ToString();
+
+    [Fact]
+    public void Every_goal_shows_a_drawn_icon_and_goals_of_different_kinds_never_share_one()
+    {
+        using var host = StartWithRepoContent();
+        foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the objects")) step.Run();
+        LoadLevelsAndGoals();
+        var kindsBySprite = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var level in LevelDataManager.LevelData.Values)
+            foreach (var goal in level.AllGoalsIDMap?.Values ?? Enumerable.Empty<Goal>())
+            {
+                string sprite = InLevel_UIEventHandler.GoalIconSprite(goal);
+                Assert.True(sprite != InLevel_UIEventHandler.GoalFallbackIcon, goal.LocalID + " of " + level.LevelID + " (" + goal.GoalType + ") shows no icon of its own");
+                Assert.True(global::Korvane.Engine.Sprites.Exists(sprite), sprite + " is not drawn");
+                if (goal.BlueprintName.Length == 0) (kindsBySprite.TryGetValue(sprite, out var k) ? k : kindsBySprite[sprite] = new()).Add(Family(goal.GoalType));
+            }
+        foreach (var (sprite, kinds) in kindsBySprite) Assert.True(kinds.Count == 1, sprite + " stands for " + string.Join(" and ", kinds));
+        // The second start level's harvest and heal goals, side by side on the HUD, look different.
+        var second = LevelDataManager.LevelData["Level_Start_2"].ActiveStarGoals;
+        Assert.NotEqual(InLevel_UIEventHandler.GoalIconSprite(second[1]), InLevel_UIEventHandler.GoalIconSprite(second[2]));
+    }
 }

@@ -148,7 +148,8 @@ public sealed class LootPickupTests : TapTest
         Assert.True(stone.IsDestroyed || stone.MatchState == MatchStateID.Death);
         var heap = Assert.Single(New(before), o => o.KindName == Currencies.StoneOverflowBlueprint);
         Assert.Equal(30f, heap.Strength);
-        Assert.Contains("currency:+$10:Stone", TapFeedback.Recent);
+        Assert.Contains("currency:+10:Stone", TapFeedback.Recent);
+        Assert.DoesNotContain(TapFeedback.Recent, l => l.Contains('$'));          // an amount beside its icon has no money sign
     }
 
     [Fact]

@@ -56,6 +56,18 @@ public sealed class SellingTests : CampSessionTest
         Assert.True(dialog.ReactExternalTap);
     }
 
+    [Theory]
+    [InlineData(1, "fetches 1 coin. Sell it?")]
+    [InlineData(2, "fetches 2 coins. Sell it?")]
+    public void The_sell_body_counts_one_coin_in_the_singular(int value, string ending)
+    {
+        using var host = StartCamp(out var session);
+        var pebble = PlaceNear(session, "Pebble_2");
+        host.Step(2);
+        pebble.SetDynamicSellValue(value);
+        Assert.EndsWith(ending, pebble.SellConfirmation().BodyText, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Confirming_pays_once_at_once_and_a_full_purse_puts_the_coins_on_the_board_instead_of_trashing()
     {

@@ -141,6 +141,22 @@ public sealed class CampStoreDamageTests : CampTest
         }
     }
 
+    /// <summary>The files a played store holds (a first chapter won, eggs hatched): every one is a name the game saves.</summary>
+    [Fact]
+    public void The_level_table_makes_every_file_of_a_played_store_known_and_no_damaged_name()
+    {
+        using var host = StartWithRepoContent();
+        var known = StoreFileIds.FromContent();
+        Assert.NotNull(known);
+        foreach (var id in new[] { "RavoviduBook", "Level_Home", "Level_Home_stats", "_homeStats", "Level_Start_1_Z1_stats", "Level_Start_1_stats",
+                     "_ownedMonsters", "_playerData", "Tutorial", "_ObjectDefState", "_InnerMetrics", "_Settings", "_Mail", "PurchaseHistory",
+                     "_WorldMap", "Level_Start_1", "Level_Chapter_1_1_Z2", "EggBank", "CloudState", "SeasonProgress", "OwnedPortraits",
+                     "Assignments", "_BringHome", "Level_Start_2_kept" })
+            Assert.True(known!(id), id);
+        foreach (var id in new[] { "Level_HoMe", "Level_Homd", "_ownedMonstess", "Level_Start_1_stat" })
+            Assert.False(known!(id), id);
+    }
+
     [Fact]
     public void A_backup_brings_back_a_camp_whose_store_file_was_overwritten_with_garbage()
     {

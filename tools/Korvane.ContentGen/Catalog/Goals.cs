@@ -60,6 +60,25 @@ public static class Goals
         new(Enemies.SiegeLevel, "", "G1", "KillZivirizs"),
     ];
 
+    /// <summary>A harvest goal that names only its category shows the first bush that gives a harvest.</summary>
+    public const string HarvestIcon = "Bramble_3";
+
+    /// <summary>
+    /// The icon a goal shows on the HUD and in the task list when its target object does not give one: each goal kind
+    /// has its own, so a harvest goal and a heal goal side by side are told apart at a glance. Empty: the target's art.
+    /// </summary>
+    public static string Icon(GoalDef g) => g.Kind switch
+    {
+        "HarvestFrom" when g.Blueprint.Length == 0 => HarvestIcon,
+        "HealLandCell" or "HealAllLand" or "HaveHealedLand" => "Icon_Goal_Heal",
+        "MatchCombo" => "Icon_Goal_Combo",
+        "CompleteIt" => "Icon_Goal_Fog",
+        "HaveDifferentRavovidus" => "Icon_Goal_Creatures",
+        "RavoviduPower" => "Icon_Goal_Power",
+        "KillZivirizs" => "Icon_defender",
+        _ => "",
+    };
+
     public static IEnumerable<string[]> Rows()
     {
         foreach (var g in All)
@@ -73,6 +92,7 @@ public static class Goals
             row[GoalRow.ObjectiveType] = g.Kind;
             row[GoalRow.TargetBlueprint] = g.Blueprint;
             row[GoalRow.TargetCategory] = g.Category;
+            row[GoalRow.IconBlueprint] = Icon(g);
             row[GoalRow.Count] = g.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             row[GoalRow.SkipCost] = "0";
             row[GoalRow.KeyText] = g.Fog.Length > 0 ? "Goals/Fog_Power" : "Goals/" + g.Level + "_" + g.Id;

@@ -39,10 +39,10 @@ public static partial class Objects
     /// <summary>Chain stems whose sprite motif comes from a rule in content/art/rules.tsv, with that motif and tier count.</summary>
     public static readonly (string Stem, string Motif, int Tiers)[] ArtMotifs =
     {
-        ("Bramble", "bush", 7), ("Berry", "fruit", 6), ("Pebble", "stone", 7), ("Coin", "orb", 6), ("Stone_Chunk", "stone", 5),
-        ("Gem", "crystal", 5), ("Satchel", "chest", 4), ("MonsterHouse", "building", 3), ("Deadwood", "tree", 3),
+        ("Bramble", "bush", 7), ("Berry", "fruit", 6), ("Pebble", "stone", 7), ("Coin", "coin", 6), ("Stone_Chunk", "brick", 5),
+        ("Gem", "crystal", 5), ("Satchel", "bag", 4), ("MonsterHouse", "building", 3), ("Deadwood", "tree", 3),
         ("Wildbloom", "flower", 1), ("Mossback", "shell", 5), ("Tinkerpaw", "mushroom", 5), ("Glimmerwing", "orb", 5),
-        ("Emberhorn", "crystal", 3), ("Starmane", "orb", 3),
+        ("Emberhorn", "crystal", 3), ("Starmane", "orb", 3), (MonumentStem, "stone", 4), ("TreasureChest", "chest", 3), ("VineFruit", "fruit", 3),
     };
 
     public static readonly List<Kind> All = new();

@@ -20,7 +20,8 @@ namespace Melvar.JSON;
 /// error (a bad literal, a missing <c>:</c> or <c>,</c>, a stray or trailing character, an unknown escape, a raw
 /// control character in a string, a number out of the double range, nesting deeper than <see cref="MaxDepth"/>) is a
 /// failure whose message names the character position. The reader never throws and runs in time linear in the text.
-/// A key given twice keeps its last value.</para>
+/// A key given twice keeps its last value, unless the caller asks for duplicate keys to be refused (saved key trees
+/// do: a key given twice there is damage).</para>
 /// <para>Nesting: the outermost map or list is level 1; a map or list at a level beyond <see cref="MaxDepth"/> is
 /// refused by both the reader and the writer. The writer writes nothing on a refusal (see
 /// <see cref="TrySerialize"/>).</para>
@@ -46,12 +47,17 @@ public static class Json
 
     /// <summary>As <see cref="TryDeserialize(string?, out object?)"/>; on a failure <paramref name="error"/> says what is
     /// wrong and at which character position (counted from 0).</summary>
-    public static bool TryDeserialize(string? json, out object? value, out string error)
+    public static bool TryDeserialize(string? json, out object? value, out string error) => TryDeserialize(json, false, out value, out error);
+
+    /// <summary>As <see cref="TryDeserialize(string?, out object?, out string)"/>; with
+    /// <paramref name="refuseDuplicateKeys"/> an object that gives a key twice is a failure too (naming the key and
+    /// where it was given again).</summary>
+    public static bool TryDeserialize(string? json, bool refuseDuplicateKeys, out object? value, out string error)
     {
         value = null;
         error = "";
         if (json is null) { error = "No text."; return false; }
-        var parser = new Parser(json);
+        var parser = new Parser(json) { RefuseDuplicateKeys = refuseDuplicateKeys };
         if (!parser.TryParseTop(out var v))
         {
             error = parser.Error;
@@ -100,6 +106,9 @@ public static class Json
         private StringBuilder? scratch;
 
         public Parser(string text) => json = text;
+
+        /// <summary>A key given twice in one object fails the parse instead of keeping its last value.</summary>
+        public bool RefuseDuplicateKeys { get; init; }
 
         /// <summary>What went wrong, with the position; empty after a success.</summary>
         public string Error { get; private set; } = "";
@@ -185,12 +194,16 @@ public static class Json
             while (true)
             {
                 if (pos >= json.Length || json[pos] != '"') throw Fail("Expected a key in double quotes");
+                int keyAt = pos;
                 var name = ParseString();
                 SkipWhitespace();
                 if (pos >= json.Length || json[pos] != ':') throw Fail("Expected ':' after a key");
                 pos++;
                 SkipWhitespace();
-                table[name] = ParseValue();
+                var value = ParseValue();
+                if (!RefuseDuplicateKeys) table[name] = value;
+                else if (!table.TryAdd(name, value))
+                    throw Fail("The key \"" + (name.Length > 40 ? name[..40] + "…" : name) + "\" is given twice in one object", keyAt);
                 SkipWhitespace();
                 if (pos >= json.Length) throw Fail("Unterminated object: expected ',' or '}'");
                 char c = json[pos++];

@@ -16,6 +16,8 @@ public partial class DrawnObject
     public const string k_cannotSellLastTitle = "Script/DialogCannotSellLast_Title", k_cannotSellLastBody = "Script/DialogCannotSellLast_Body";
     public const string k_trashTitle = "Script/Dialog_TrashConfirm_Title", k_trashBody = "Script/Dialog_TrashConfirm_Body";
     public const string k_sellTitle = "Script/Dialog_SellConfirm_Title", k_sellBody = "Script/Dialog_SellConfirm_Body";
+    /// <summary>The sell body for a single coin ("fetches 1 coin").</summary>
+    public const string k_sellBodyOne = "Script/Dialog_SellConfirm_Body_One";
     public const string k_sellButton = "Script/Button_Sell", k_trashButton = "Script/Button_Trash";
 
     /// <summary>A vending machine stands in the camp for good: it is never sold.</summary>
@@ -86,7 +88,7 @@ public partial class DrawnObject
         int value = SellValue;
         bool trash = value < 1 || Game.InAnEventArea;
         string header = ScriptLocalization.Get(trash ? k_trashTitle : k_sellTitle).Replace("{0}", name);
-        string body = ScriptLocalization.Get(trash ? k_trashBody : k_sellBody).Replace("{0}", name);
+        string body = ScriptLocalization.Get(trash ? k_trashBody : value == 1 ? k_sellBodyOne : k_sellBody).Replace("{0}", name);
         if (!trash) body = body.Replace("{AMOUNT}", value.ToString(CultureInfo.InvariantCulture));
         return ModalGeneric2ButtonDefinition.Presets.Simple2Button(header, body, ScriptLocalization.Get(trash ? k_trashButton : k_sellButton),
             ScriptLocalization.Get(ModalGeneric2ButtonDefinition.CancelTerm), Event_TrySellConfirmed, null, null, true, true, Definition, false, true);

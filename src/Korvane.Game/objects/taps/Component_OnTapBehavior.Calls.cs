@@ -155,7 +155,7 @@ public partial class Component_OnTapBehavior
         CurrencyPickups.SaveMoment();
         isUEComplete = false;
         DrawnObject.FlyIcons(blueprintName, new Vector3(p.X, p.Y, 0), uiTarget, () => isUEComplete = true);
-        TapFeedback.ShowCurrencyText(p, "+$" + (strength - remainder).ToString(CultureInfo.InvariantCulture), currency, itemLevel);
+        TapFeedback.ShowCurrencyText(p, "+" + (strength - remainder).ToString(CultureInfo.InvariantCulture), currency, itemLevel);
     }
 
     public static Vector3 RandomPos(Vector3 p) => DrawnObject.RandomPos(p);
@@ -173,7 +173,7 @@ public partial class Component_OnTapBehavior
         owner.TryFlyToUIAtScreenLocation(CurrencyPickups.BarIcon(CurrencyID.Emblems), null);
         CurrencyPickups.SaveMoment();
         Flasher.FlashWhite(owner);
-        TapFeedback.ShowCurrencyText(owner.Node.Position, "+$1", CurrencyID.Emblems, 1);
+        TapFeedback.ShowCurrencyText(owner.Node.Position, "+1", CurrencyID.Emblems, 1);
     }
 
     public void CustomCall_EventCurrencyTapped()

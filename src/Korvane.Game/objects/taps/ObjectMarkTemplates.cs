@@ -189,7 +189,7 @@ public static class ObjectMarkTemplates
             int slots = Math.Min(MaxTapIconSlots, def.NumTaps.Max);
             // The row rides just over a one-cell object's drawing; a larger kind's node is scaled up with its
             // footprint, so its row is brought down to the same height over its foot instead of floating above.
-            float lift = 1.4f / ObjectTemplates.ScaleOf(def);
+            float lift = 1.4f / ObjectTemplates.TemplateScale(def);
             b.Child("TapsLeft_Visualizer", v =>
             {
                 v.Add<TapsLeft_Visualizer>();

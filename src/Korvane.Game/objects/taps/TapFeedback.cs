@@ -22,7 +22,7 @@ public static class TapFeedback
     /// <summary>A game tip by its id.</summary>
     public static Action<string> GameTip = _ => { };
 
-    /// <summary>A floating currency text ("+$12") at a world point, sized by an item level.</summary>
+    /// <summary>A floating currency text ("+12", beside the currency's icon: the icon says what it is, so no money sign) at a world point, sized by an item level.</summary>
     public static Action<Vector3, string, CurrencyID, int> CurrencyText = ShowCurrencyOnBoard;
 
     public static readonly List<string> Recent = new();

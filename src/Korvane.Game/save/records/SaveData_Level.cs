@@ -269,7 +269,7 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
 
     private static SaveData_Camera? ReadCamera(VxSyncObject node)
     {
-        try { return new SaveData_Camera(node); }
+        try { return new SaveData_Camera(node) is { IsUsable: true } camera ? camera : null; }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { SaveImport.Fault("the camera could not be read (" + e.Message + ")"); return null; }
     }
 

@@ -25,6 +25,9 @@ public class SaveData_LevelStats : IJsonSaveRecord, IBinarySerialization
     public const int Format = 8;
     private const string Name = nameof(SaveData_LevelStats);
 
+    /// <summary>The most stars a level or the camp may hold in a save; more is damage.</summary>
+    public const int MaxStars = 100_000;
+
     public int m_timesWon, m_timesLost, m_maxStarsAchieved, m_highScore;
     public float m_bestTime;
     public int m_currentDifficulty = -1;
@@ -115,14 +118,14 @@ public class SaveData_LevelStats : IJsonSaveRecord, IBinarySerialization
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The level statistics");
-        m_timesWon = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.TimesWon);
-        m_timesLost = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.TimesLost);
-        m_maxStarsAchieved = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.MaxStarsAchieved);
+        m_timesWon = TreeRead.IntIn(tree, (int)SyncData_LevelStats.Keys.TimesWon, 0, int.MaxValue, 0, "The level's wins");
+        m_timesLost = TreeRead.IntIn(tree, (int)SyncData_LevelStats.Keys.TimesLost, 0, int.MaxValue, 0, "The level's losses");
+        m_maxStarsAchieved = TreeRead.IntIn(tree, (int)SyncData_LevelStats.Keys.MaxStarsAchieved, 0, MaxStars, 0, "The level's stars");
         m_highScore = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.HighScore);
         m_bestTime = TreeRead.Float(tree, (int)SyncData_LevelStats.Keys.BestTime);
-        m_timesWonSinceLastReward = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.TimesWonSinceLastReward);
-        m_numProgressRewardsCollected = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.NumProgressRewardsCollected);
-        m_timesExitedWithoutEnd = TreeRead.Int(tree, (int)SyncData_LevelStats.Keys.TimesExitedWithoutEnd);
+        m_timesWonSinceLastReward = TreeRead.IntIn(tree, (int)SyncData_LevelStats.Keys.TimesWonSinceLastReward, 0, int.MaxValue, 0, "The level's wins since its last reward");
+        m_numProgressRewardsCollected = TreeRead.IntIn(tree, (int)SyncData_LevelStats.Keys.NumProgressRewardsCollected, 0, int.MaxValue, 0, "The level's progress rewards");
+        m_timesExitedWithoutEnd = TreeRead.IntIn(tree, (int)SyncData_LevelStats.Keys.TimesExitedWithoutEnd, 0, int.MaxValue, 0, "The level's exits without an end");
         if (TreeRead.Node(tree, (int)SyncData_LevelStats.Keys.CompleteChallengeLevel, out var challenge)) m_completeChallengeLevel = TreeRead.Ints(challenge);
         if (TreeRead.Node(tree, (int)SyncData_LevelStats.Keys.CompleteGoals, out var goals)) m_completeGoal = TreeRead.Strings(goals);
         m_LevelToBackTime = TreeRead.Long(tree, (int)SyncData_LevelStats.Keys.LevelToBackTime);
@@ -266,7 +269,7 @@ public class SaveData_HomeStats : IJsonSaveRecord, IBinarySerialization
         m_bestRavovidu1 = TreeRead.String(tree, (int)SyncData_HomeStats.Keys.BestRavovidu1);
         m_bestRavovidu2 = TreeRead.String(tree, (int)SyncData_HomeStats.Keys.BestRavovidu2);
         m_bestRavovidu3 = TreeRead.String(tree, (int)SyncData_HomeStats.Keys.BestRavovidu3);
-        m_starsEarned = TreeRead.Int(tree, (int)SyncData_HomeStats.Keys.StarsEarned);
+        m_starsEarned = TreeRead.IntIn(tree, (int)SyncData_HomeStats.Keys.StarsEarned, 0, SaveData_LevelStats.MaxStars, 0, "The camp's stars");
         m_homeSleepDiscount = TreeRead.Int(tree, (int)SyncData_HomeStats.Keys.HomeSleepDiscount);
         m_bestHomeId = TreeRead.String(tree, (int)SyncData_HomeStats.Keys.BestHomeId);
     }

@@ -24,6 +24,28 @@ public class SaveData_OwnedMonsters : IJsonSaveRecord, IBinarySerialization
     public int SaveFormat = 1;
     public UberDictionary<ulong, SaveData_DrawnObject> OwnedMonsters = new("Owned Monsters", nameof(SaveData_OwnedMonsters));
 
+    /// <summary>
+    /// Entries of the stored map that are no creature this game can read (an id that is no number, a record that does
+    /// not build), by their stored key: reported when read, never loaded, and written back exactly as they were, so a
+    /// creature a newer build or a damaged byte made unreadable is not lost and does not empty the file.
+    /// </summary>
+    public readonly List<(string Key, object? Value)> KeptEntries = new();
+
+    /// <summary>The key a kept entry is written under: its own, unless a creature now has that key.</summary>
+    private static string KeptKey(string key, Func<string, bool> taken)
+    {
+        var k = key;
+        while (taken(k)) k += "~kept";
+        return k;
+    }
+
+    private HashSet<string> LiveKeys()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        if (OwnedMonsters is not null) foreach (var (id, o) in OwnedMonsters) if (o is not null) keys.Add(Key(id));
+        return keys;
+    }
+
     public SaveData_OwnedMonsters() { }
     public SaveData_OwnedMonsters(VxBinaryReader reader) => Read(reader);
     public SaveData_OwnedMonsters(VxSyncObject tree) => Import(tree);
@@ -36,6 +58,12 @@ public class SaveData_OwnedMonsters : IJsonSaveRecord, IBinarySerialization
         if (OwnedMonsters is null) return t;
         var node = new VxSyncObject();
         foreach (var (id, o) in OwnedMonsters) if (o is not null) node.SetValue(Key(id), o.Export());
+        foreach (var (key, value) in KeptEntries)
+        {
+            var k = KeptKey(key, node.ContainsKey);
+            if (value is VxSyncObject tree) node.SetValue(k, tree);
+            else node.SetValue(k, value);
+        }
         t.SetValue((int)SyncData_OwnedMonsters.Keys.Monsters, node);
         return t;
     }
@@ -48,6 +76,17 @@ public class SaveData_OwnedMonsters : IJsonSaveRecord, IBinarySerialization
             w.Key((int)SyncData_OwnedMonsters.Keys.Monsters);
             w.StartObject();
             foreach (var (id, o) in OwnedMonsters) if (o is not null) { w.Key(Key(id)); o.WriteJson(w); }
+            if (KeptEntries.Count > 0)
+            {
+                var written = LiveKeys();
+                foreach (var (key, value) in KeptEntries)
+                {
+                    var k = KeptKey(key, written.Contains);
+                    written.Add(k);
+                    w.Key(k);
+                    w.Value(value);
+                }
+            }
             w.EndObject();
         }
         w.EndObject();
@@ -58,16 +97,45 @@ public class SaveData_OwnedMonsters : IJsonSaveRecord, IBinarySerialization
         using var faults = SaveImport.Begin("The owned creatures");
         OwnedMonsters ??= new("Owned Monsters", nameof(SaveData_OwnedMonsters));
         OwnedMonsters.Clear();
+        KeptEntries.Clear();
         if (!TreeRead.Node(tree, (int)SyncData_OwnedMonsters.Keys.Monsters, out var node)) return;
-        var records = TreeRead.Records(node, c => new SaveData_DrawnObject(c), child =>
+        foreach (var key in node.GetKeys())
         {
-            if (SaveData_DrawnObject.ValidateDrawnObjectGuid(child)) return false;
-            const string message = "Found invalid monster in owned monsters list!";
-            EngineLog.Error(message);
-            ErrorReporting.RecordLog(message);
-            return true;
-        });
-        foreach (var o in records) OwnedMonsters.Add(o.m_guid, o);
+            var value = node.GetValue(key);
+            if (value is not IDictionary<string, object?> map) { Keep(key, value, "it is no record"); continue; }
+            if (map.Count == 0) continue;
+            var child = node.GetSyncObject(key);
+            if (!SaveData_DrawnObject.ValidateDrawnObjectGuid(child)) { Keep(key, child, "its id is no number"); continue; }
+            SaveData_DrawnObject record;
+            try { record = new SaveData_DrawnObject(child); }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException
+                                          or InvalidOperationException or NullReferenceException or KeyNotFoundException or IOException)
+            {
+                Keep(key, child, "it does not read (" + e.GetType().Name + ": " + e.Message + ")");
+                continue;
+            }
+            if (OwnedMonsters.ContainsKey(record.m_guid)) { Keep(key, child, "a creature with its id came before it"); continue; }
+            OwnedMonsters.Add(record.m_guid, record);
+        }
+        ReportKept();
+    }
+
+    private void Keep(string key, object? value, string why)
+    {
+        var kind = value is VxSyncObject tree ? tree.GetValue((int)SyncData_DrawnObject.Keys.BlueprintName) as string ?? "no kind" : "no record";
+        EngineLog.Error("[OwnedMonsters] Found invalid monster in owned monsters list! The entry under key " + key + " (" + kind + ") is kept as it was and not loaded: " + why + ".");
+        KeptEntries.Add((key, value));
+    }
+
+    /// <summary>One report for the entries kept unread (not a quarantine copy: the entries stay in the file itself).</summary>
+    private void ReportKept()
+    {
+        if (KeptEntries.Count == 0) return;
+        var message = "The owned creatures: " + KeptEntries.Count + " stored entries are no creature this game can read (keys "
+                      + string.Join(", ", KeptEntries.Take(5).Select(e => e.Key)) + (KeptEntries.Count > 5 ? ", …" : "")
+                      + "); they are kept in the file as they were and the other creatures load.";
+        EngineLog.Error("[Save] " + message);
+        ErrorReporting.RecordException("SAVE_BAD_VALUES", message, new Dictionary<string, string> { ["corrupt_file"] = VxSaveLoad.MONSTERS });
     }
 
     public void Write(VxBinaryWriter w)

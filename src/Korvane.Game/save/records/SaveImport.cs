@@ -116,6 +116,55 @@ public static class TreeRead
         }
     }
 
+    /// <summary>
+    /// A whole number that must lie in [<paramref name="min"/>, <paramref name="max"/>]: a value outside it (or not a
+    /// whole number) is a fault naming <paramref name="what"/>, and gives <paramref name="fallback"/>.
+    /// </summary>
+    public static int IntIn(VxSyncObject t, int key, int min, int max, int fallback, string what)
+    {
+        var v = t.GetValue(K(key));
+        if (v is null) return fallback;
+        if (!TryInt(v, out var i))
+        {
+            if (v is long or double or float && Convert.ToDouble(v, CultureInfo.InvariantCulture) is var d && !double.IsNaN(d))
+                SaveImport.Fault(OutOfRange(what, Convert.ToString(v, CultureInfo.InvariantCulture) ?? "", min, max, Used(fallback)));
+            else Bad(K(key), v, "a whole number");
+            return fallback;
+        }
+        if (i >= min && i <= max) return i;
+        SaveImport.Fault(OutOfRange(what, i.ToString(CultureInfo.InvariantCulture), min, max, Used(fallback)));
+        return fallback;
+    }
+
+    private static string Used<T>(T fallback) where T : IFormattable => fallback.ToString(null, CultureInfo.InvariantCulture) + " is used";
+
+    /// <summary>A finite number that must lie in [<paramref name="min"/>, <paramref name="max"/>]; else a fault and the fallback.</summary>
+    public static float FloatIn(VxSyncObject t, int key, float min, float max, float fallback, string what) =>
+        FloatIn(t.GetValue(K(key)), min, max, fallback, what, Used(fallback));
+
+    /// <summary>As <see cref="FloatIn(VxSyncObject, int, float, float, float, string)"/> for a value; <paramref name="then"/> says what happens instead.</summary>
+    public static float FloatIn(object? v, float min, float max, float fallback, string what, string then)
+    {
+        if (v is null) return fallback;
+        double d;
+        switch (v)
+        {
+            case int i: d = i; break;
+            case long l: d = l; break;
+            case float f: d = f; break;
+            case double x: d = x; break;
+            case string s when double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var p): d = p; break;
+            default: SaveImport.Fault(what + " holds " + Kind(v) + ", not a number"); return fallback;
+        }
+        if (double.IsFinite(d) && d >= min && d <= max) return (float)d;
+        SaveImport.Fault(OutOfRange(what, d.ToString("R", CultureInfo.InvariantCulture), min, max, then));
+        return fallback;
+    }
+
+    private static string OutOfRange<T>(string what, string value, T min, T max, string then) where T : IFormattable =>
+        what + " is " + value + ", outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture)
+        + "; " + then;
+
     public static bool Bool(VxSyncObject t, int key)
     {
         var v = t.GetValue(key);

@@ -66,7 +66,7 @@ public static class BootScenes
         if (loader.LevelId is null)
         {
             var nav = UiRoot.Create("CampNavUI");
-            WorldMapScene.Button(nav.Node, "World map", "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+            WorldMapScene.Button(nav.Node, ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
         }
         loader.Ready += session =>
         {

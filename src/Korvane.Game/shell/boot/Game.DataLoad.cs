@@ -38,6 +38,8 @@ public partial class Game
     {
         ErrorReporting.RecordLog("Load game data - Start");
         yield return LoadBundles();
+        // The language table is in the shared bundle, now loaded: the start-up language is chosen before any text is read.
+        LanguageManager.Initialize();
         yield return LoadABTest();
         yield return WaitForTrackingPopup();
         yield return LoadScripts();
@@ -274,6 +276,8 @@ public partial class Game
     public static void LoadGameState(Action<bool> callback)
     {
         var store = VxSyncManager.Instance ?? throw new InvalidOperationException("The save store is not open.");
+        // The level table is loaded by now: a stored row under a name the game never saves is damage.
+        if (store is VxSyncManagerSQLite sqlite) sqlite.KnownFiles ??= StoreFileIds.FromContent();
         ReadGameState(store, result =>
         {
             if (result) ErrorReporting.RecordLog("[Game] Initialized game state from local database.");

@@ -146,7 +146,7 @@ internal static class HudGoalsTemplate
         hud.UberShopGreenPip = HudTemplate.Pip(shop, new Vector3(50, 50, 0), out hud.UberShopGreenPipLabel);
         hud.UberShopGreenPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
         hud.UberShopFreeLabel = Label(shop, "Free", 30, new Vector3(0, -56, 0), 130, 40);
-        hud.UberShopFreeLabel.Text = "Free";
+        Localization_TextObjectToggler.Attach(hud.UberShopFreeLabel, "Script/FreeExclamation");
         hud.UberShopRedPip.SetActive(false); hud.UberShopGreenPip.SetActive(false); hud.UberShopFreeLabel.Node.SetActive(false);
 
         var daily = hud.Obj_DailyTaskButton = Button(grid, "Obj_DailyTaskButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowDailyTaskInterface);

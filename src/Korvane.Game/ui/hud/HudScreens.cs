@@ -17,21 +17,22 @@ public sealed class HudMessageScreen : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
+        static string T(string term) => ScriptLocalization.GetOrTerm(term);
         (string head, string body) = definition switch
         {
-            LevelUpPopupDefinition l => ("Level up!", "You reached level " + l.Level + "."),
-            _ when definition.BlueprintName == "ToWin_InfoPanel" => ("To win", "Complete the star goals of this level."),
-            GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : ScriptLocalization.GetOrTerm(g.Title), ScriptLocalization.GetOrTerm(g.Text)),
-            PremiumLandPanelDefinition p => ("Premium land", p.IsGoalComplete ? "This land is ready to open." : "Meet its goal to open this land."),
-            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeCountdownTemplate => ("Ready?", "The challenge clock starts now!"),
-            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeFailedTemplate => ("Out of time", "Buy more time to finish the zone."),
-            _ when definition.BlueprintName == InLevel_UIEventHandler.ResetZoneTemplate => ("Reset the zone?", "The zone starts again from its fog."),
-            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeIntroTemplate => ("Challenge", "Reset the zone and take on the challenge?"),
-            _ when definition.BlueprintName == ChallengeExitDefinition.Template => ("Leave the challenge?", "Your progress in this zone will be lost."),
-            _ when definition.BlueprintName == InLevel_UIEventHandler.FogGoalPanel => (definition.HeaderTextOverride.Length > 0 ? ScriptLocalization.GetOrTerm(definition.HeaderTextOverride) : "Fog", definition.BodyTextOverride),
-            _ when definition.BlueprintName == ShopMenus.MainShopTemplate => ("Shop", "Eggs, buildings and treasures."),
-            _ when definition.BlueprintName == "DailyTaskInterface" => ("Daily tasks", "Fresh tasks every day."),
-            _ => ("Tasks", "Your tasks and their rewards."),
+            LevelUpPopupDefinition l => (T("Dialogs/LevelUp_Title"), T("Dialogs/HudScreen_LevelUp_Body").Replace("{0}", l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)),
+            _ when definition.BlueprintName == "ToWin_InfoPanel" => (T("Dialogs/ToWin_Title"), T("Dialogs/HudScreen_ToWin_Body")),
+            GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : T(g.Title), T(g.Text)),
+            PremiumLandPanelDefinition p => (T("Dialogs/HudScreen_PremiumLand_Title"), T(p.IsGoalComplete ? "Dialogs/HudScreen_PremiumLand_Ready" : "Dialogs/HudScreen_PremiumLand_Locked")),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeCountdownTemplate => (T("Dialogs/HudScreen_Countdown_Title"), T("Dialogs/HudScreen_Countdown_Body")),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeFailedTemplate => (T("Script/Challenge_Failed_Title"), T("Dialogs/HudScreen_OutOfTime_Body")),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ResetZoneTemplate => (T("Dialogs/HudScreen_ResetZone_Title"), T("Dialogs/HudScreen_ResetZone_Body")),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeIntroTemplate => (T("Dialogs/HudScreen_Challenge_Title"), T("Dialogs/HudScreen_Challenge_Body")),
+            _ when definition.BlueprintName == ChallengeExitDefinition.Template => (T("Dialogs/ChallengeExit_Title"), T("Dialogs/HudScreen_ChallengeExit_Body")),
+            _ when definition.BlueprintName == InLevel_UIEventHandler.FogGoalPanel => (T(definition.HeaderTextOverride.Length > 0 ? definition.HeaderTextOverride : "Dialogs/HudScreen_Fog_Title"), definition.BodyTextOverride),
+            _ when definition.BlueprintName == ShopMenus.MainShopTemplate => (T("Dialogs/HudScreen_Shop_Title"), T("Dialogs/HudScreen_Shop_Body")),
+            _ when definition.BlueprintName == "DailyTaskInterface" => (T("Dialogs/HudScreen_DailyTasks_Title"), T("Dialogs/HudScreen_DailyTasks_Body")),
+            _ => (T("Dialogs/Task_Title"), T("Dialogs/HudScreen_Tasks_Body")),
         };
         if (Header is not null) Header.Text = head;
         if (Body is not null) Body.Text = body;
@@ -75,7 +76,7 @@ public sealed class HudMessageScreen : Popup
         DialogTemplates.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 150, 150, SpriteType.Simple, 3);
         popup.Body = DialogTemplates.Label(window, "Body", 42, DialogTemplates.Ink, new Vector3(0, -60, 0), w - 160, 130);
         var ok = DialogTemplates.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 360, 130, out var okText);
-        okText.Text = "Okay";
+        Localization_TextObjectToggler.Attach(okText, "Script/Button_Okay");
         ok.OnClick.Add(popup.OkPressed);
     }
 }

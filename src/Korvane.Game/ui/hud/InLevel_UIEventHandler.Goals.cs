@@ -23,7 +23,12 @@ public partial class InLevel_UIEventHandler
     public static string GoalIconSprite(Goal? goal)
     {
         if (goal is null) return GoalFallbackIcon;
-        var name = goal.IconBlueprintName.Length > 0 ? goal.IconBlueprintName : goal.BlueprintName;
+        return IconSpriteFor(goal.IconBlueprintName.Length > 0 ? goal.IconBlueprintName : goal.BlueprintName);
+    }
+
+    /// <summary>The sprite of a goal icon's name: a sprite of that name, else that object kind's art; the star without one.</summary>
+    public static string IconSpriteFor(string? name)
+    {
         if (string.IsNullOrEmpty(name)) return GoalFallbackIcon;
         if (Sprites.Exists(name)) return IconSprites.For(name);
         return MatchObjectDefinition.Definitions.TryGetValue(name, out var kind) && kind is not null && ObjectTemplates.SpriteNameFor(kind) is { Length: > 0 } art

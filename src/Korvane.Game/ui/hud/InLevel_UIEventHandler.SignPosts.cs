@@ -23,7 +23,7 @@ public partial class InLevel_UIEventHandler
     {
         if (index < 0 || index >= SignPostPositions.Length) return "";
         string term = "Levels/Space_" + (index + 1).ToString(CultureInfo.InvariantCulture) + "_Name";
-        return ScriptLocalization.Get(term) is { Length: > 0 } t ? t : "Space " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        return ScriptLocalization.GetOrTerm(term);
     }
 
     /// <summary>In a home area: one post per zone key, labelled and placed for the first eleven.</summary>

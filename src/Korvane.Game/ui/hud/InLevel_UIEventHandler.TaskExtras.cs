@@ -48,7 +48,7 @@ public partial class InLevel_UIEventHandler
     }
 
     /// <summary>The HUD sprite standing for a goal's object (the object icons come with the goals' art).</summary>
-    private static string IconSprite(string blueprintName) => blueprintName.StartsWith("Icon_", StringComparison.Ordinal) ? blueprintName : "Icon_Star";
+    private static string IconSprite(string blueprintName) => IconSpriteFor(blueprintName);
 
     /// <summary>Opens the daily tasks unless their button is hidden; true when it is (nothing opened).</summary>
     public bool OnJumpOpenDailyTask()

@@ -7,7 +7,7 @@ public sealed class ToggleButton : Component
 {
     public SceneNode? m_buttonSpriteOn, m_buttonSpriteOff;
     public UiLabel? m_text;
-    public string OnText = "On", OffText = "Off";
+    public string OnText = "Script/On", OffText = "Script/Off";
     public bool ShowElipsisAfterText;
     public bool ToggleOnPress = true;
     public bool m_isOn, m_isOnOffSwapped;

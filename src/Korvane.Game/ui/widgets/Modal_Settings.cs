@@ -91,26 +91,26 @@ public static class SettingsScreen
         int w = 1100, h = 1200;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
-        DialogTemplates.Title(window, w, h).Text = "Settings";
+        Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Settings_Title");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_Done);
         float y = h / 2f - 250;
-        popup.m_soundToggle = Row(window, "Sound", "Sound effects", y, popup.Event_MusicToggled);
-        popup.m_musicToggle = Row(window, "Music", "Music", y -= 150, popup.Event_SoundToggled);
-        popup.m_tutorialToggle = Row(window, "Tutorial", "Tutorial tips", y -= 150, popup.Event_TutorialToggled);
-        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Confirm taps", y -= 150, popup.Event_TapConfirmToggled);
-        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Creatures work on their own", y -= 150, popup.Event_CampAutonomyToggled);
+        popup.m_soundToggle = Row(window, "Sound", "Dialogs/Settings_Sound", y, popup.Event_MusicToggled);
+        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= 150, popup.Event_SoundToggled);
+        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 150, popup.Event_TutorialToggled);
+        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 150, popup.Event_TapConfirmToggled);
+        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 150, popup.Event_CampAutonomyToggled);
         var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 150, 0), 420, 110, out var batteryText);
-        batteryText.Text = "Battery";
+        Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
     }
 
-    private static ToggleButton Row(SceneNode window, string name, string caption, float y, Action changed)
+    private static ToggleButton Row(SceneNode window, string name, string captionTerm, float y, Action changed)
     {
         var row = new SceneNode(name, window) { LocalPosition = new Vector3(0, y, 0) };
         var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-160, 0, 0), 600, 80);
         label.Alignment = TextAlignment.MiddleLeft;
-        label.Text = caption;
+        Localization_TextObjectToggler.Attach(label, captionTerm);
         return Toggle(row, name + "Toggle", new Vector3(330, 0, 0), changed);
     }
 

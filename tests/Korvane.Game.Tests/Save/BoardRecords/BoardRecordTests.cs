@@ -163,7 +163,9 @@ public sealed class BoardRecordTests : BoardTest
         corrupt.SetValue(3, "lots");
         var record = new SaveData_DrawnObject();
         Assert.False(VxSaveLoad.TryImport(record, tree, "Level_Home"));
-        Assert.False(VxSaveLoad.TryImport(record, corrupt, "Level_Home"));
+        // Taps that are no number are a fault; the object keeps its other values and its starting taps.
+        Assert.True(VxSaveLoad.TryImport(record, corrupt, "Level_Home"));
+        Assert.Equal(record.m_startingTaps, record.m_tapsLeft);
     }
 
     [Fact]

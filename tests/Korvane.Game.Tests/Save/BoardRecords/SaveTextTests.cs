@@ -18,7 +18,7 @@ internal static class RichRecords
     private static SaveData_DrawnObject Object(ulong id, float zero, string? lootName) => new()
     {
         m_guid = id, m_blueprintName = Awkward, m_position = new Vector3(float.NaN, zero, 1e-7f),
-        m_tapsLeft = -2, m_startingTaps = int.MaxValue, m_onTapCostPaid = true,
+        m_tapsLeft = 7, m_startingTaps = int.MaxValue, m_onTapCostPaid = true,
         m_exists_tapRechargeTimer = true,
         m_tapRechargeTimer = new SaveData_Timer { m_timeLeft = float.PositiveInfinity, m_originalTime = 1e20f, m_exists_timeRange = true, m_timeRange = new SaveData_RangeF { m_min = zero, m_max = float.Epsilon } },
         m_exists_harvestCharges = true, m_harvestChargesLeft = 6, m_startingHarvestCharges = 8, m_levelharvestChargesLeft = 2,

@@ -71,7 +71,8 @@ public sealed class LevelRecordStoreTests : SaveTest
 
         Assert.Equal(before + 1, Reports());
         Assert.Equal(row, RawRows()[file]);                                 // the stored row is not replaced
-        Assert.Contains(store.GetFilenames(), f => f.StartsWith(VxSaveLoad.QUARANTINE_TREE_PREFIX + file, StringComparison.Ordinal)); // the raw tree is kept
+        if (file == "_ownedMonsters") Assert.Equal(new[] { "abc", "7" }, VxSaveLoad.LoadMonsters()!.KeptEntries.Select(e => e.Key)); // kept in the record itself
+        else Assert.Contains(store.GetFilenames(), f => f.StartsWith(VxSaveLoad.QUARANTINE_TREE_PREFIX + file, StringComparison.Ordinal)); // the raw tree is kept
         Assert.Empty(Fatal);
         Assert.False(store.IsStopped);
     }

@@ -37,7 +37,7 @@ internal static class FullRecords
 
     public static SaveData_LevelStats Stats() => new()
     {
-        m_timesWon = 3, m_timesLost = -1, m_maxStarsAchieved = 3, m_highScore = int.MaxValue, m_bestTime = 12.75f, m_currentDifficulty = 2, m_currentZone = 4,
+        m_timesWon = 3, m_timesLost = int.MaxValue, m_maxStarsAchieved = 3, m_highScore = int.MaxValue, m_bestTime = 12.75f, m_currentDifficulty = 2, m_currentZone = 4,
         m_timesWonSinceLastReward = 1, m_numProgressRewardsCollected = 2, m_timesExitedWithoutEnd = 5, m_completeChallengeLevel = new() { 1, -2, 3 },
         m_playerLevel = 8, m_isLevelComplete = true, m_completeGoal = new() { Odd, "" }, m_LevelToBackTime = long.MinValue, m_LevelToBackNumber = 2,
         m_completeLevel = new(), m_isCurrentZoneComplete = true, m_zoneState = 2, m_isNewBackTrack = true,
@@ -316,7 +316,7 @@ public sealed class LevelRecordTests : FrameworkTest
         home.Import(new VxSyncObject());
         Assert.Equal((0, (string?)null), (home.m_homeSleepDiscount, home.m_bestHomeId));
         Assert.Equal(new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc), new SaveData_VictoryChest().ToVictoryChestVO().m_timeUnlockStarted);
-        Assert.Equal("m_timesWon: 3, m_timesLost: -1, m_maxStarsAchieved: 3, m_highScore: 2147483647, m_bestTime: 12.75, m_timesWonSinceLastReward: 1, m_numProgressRewardsCollected: 2, m_timesExitedWithoutEnd: 5",
+        Assert.Equal("m_timesWon: 3, m_timesLost: 2147483647, m_maxStarsAchieved: 3, m_highScore: 2147483647, m_bestTime: 12.75, m_timesWonSinceLastReward: 1, m_numProgressRewardsCollected: 2, m_timesExitedWithoutEnd: 5",
             FullRecords.Stats().ToString());
     }
 }
