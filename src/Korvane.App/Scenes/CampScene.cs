@@ -83,7 +83,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, FirstChapterRoad.Name];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -155,6 +155,7 @@ public static class PointerScripts
         if (EnemyScripts.Play(name, session, host)) return;
         if (LevelScripts.Names.Contains(name)) { LevelScripts.Play(name, host); return; }
         if (FirstChapterRoad.Play(name, host)) return;
+        if (LevelPaidScript.Play(name, host)) return;
         if (name == SleepDemo.Name) { SleepDemo.Play(session, host); return; }
         if (Array.IndexOf(SleepRoomDemo.Names, name) >= 0) { SleepRoomDemo.Play(name, session, host); return; }
         if (name == RosterDemo.Name) { RosterDemo.Play(session, host); return; }

@@ -188,7 +188,55 @@ public static class CloudDungeon
         }
     }
 
-    internal static void ResetForTests() => CoreBootCompleted = () => Game.Instance?.IsWaitForCoreBootCompleted ?? false;
+    /// <summary>The key of the board's first keyhole still locked, or none.</summary>
+    public static string? FirstLockedKeyName()
+    {
+        if (BoardNow is not { } board) return null;
+        foreach (var c in board.AllCells)
+            if (c.IsKeyhole && !c.IsUnlocked && c.KeyObjectBlueprintName.Length > 0) return c.KeyObjectBlueprintName;
+        return null;
+    }
+
+    public const string k_wrongKeyTerm = "Dialogs/Keyhole_Takes_Only";
+    public const string k_wrongKeyTemplate = "FloatingTextPro_InfoNormal_Red";
+    /// <summary>The refusal's text is drawn this many times its template's size, so it reads at the board's zoom.</summary>
+    public const float k_wrongKeyTextScale = 1.8f;
+    /// <summary>A drag that keeps refusing over the same keyhole says so once in this many seconds.</summary>
+    public const double k_wrongKeyRepeatSeconds = 1.5;
+    private static double s_lastWrongKeyText = double.NegativeInfinity;
+    private static Cell? s_lastWrongKeyCell;
+
+    /// <summary>What a refusing keyhole says: the kind it takes.</summary>
+    public static string WrongKeyText(Cell keyhole)
+    {
+        string name = keyhole.KeyObjectDefinition?.Name is { Length: > 0 } n ? n : keyhole.KeyObjectBlueprintName;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            LevelScreenParts.Text(k_wrongKeyTerm, "Only {0} fits this keyhole."), name);
+    }
+
+    /// <summary>
+    /// A drag ended over <paramref name="target"/>: when its anchor is a locked keyhole the object does not fit,
+    /// the keyhole says what it takes, in a short text rising over it. True when it spoke.
+    /// </summary>
+    public static bool TellWhatFits(DrawnObject dropped, MetaCell? target)
+    {
+        if (target is not { HasCell: true } meta || meta.Anchor is not { IsKeyhole: true, IsUnlocked: false } hole || FitsKeyhole(dropped, hole)) return false;
+        double now = Time.UnscaledSeconds;
+        if (ReferenceEquals(hole, s_lastWrongKeyCell) && now - s_lastWrongKeyText < k_wrongKeyRepeatSeconds) return false;
+        s_lastWrongKeyText = now;
+        s_lastWrongKeyCell = hole;
+        // Under the keyhole, on the board: over it the text would run into the meter and the HUD at the board's edge.
+        var at = new Vector3(hole.Center, hole.Node.Position.Z);
+        FloatingText.Create(WrongKeyText(hole), TextTypeID.Text, k_wrongKeyTemplate, Above(at, -0.9f), 0.3f, 0f, 0f, k_wrongKeyTextScale, true, true);
+        return true;
+    }
+
+    internal static void ResetForTests()
+    {
+        CoreBootCompleted = () => Game.Instance?.IsWaitForCoreBootCompleted ?? false;
+        s_lastWrongKeyText = double.NegativeInfinity;
+        s_lastWrongKeyCell = null;
+    }
 
     internal static Vector3 Above(Vector3 p, float dy) => new(p.X, p.Y + dy, p.Z);
 }

@@ -18,6 +18,11 @@ public sealed partial class Component_FilledWithDeath : Component
     public const float k_METER_TIMEOUT_HEAL_SEQUENCE = 0.75f;
     public const float k_METER_TIMEOUT_TAPPED_BY_PLAYER = 2.0f;
     public const float k_flashStepSeconds = 0.25f;
+    /// <summary>
+    /// Land still dead after a heal keeps its meter this long once the count stops, so the progress can be read;
+    /// land healed in full revives after the usual heal timeout.
+    /// </summary>
+    public const float k_meterHoldWhileStillDead = 2.0f;
     public const int k_immuneDeadLevel = 10;
 
     /// <summary>The width the heal-meter bar template is made with; every shown meter is sized from it.</summary>
@@ -225,7 +230,7 @@ public sealed partial class Component_FilledWithDeath : Component
 
     public void RemoveAllDeathComponents() => ReturnToLife();
 
-    public void TargetHPReached() => StartMeterTimeout(k_METER_TIMEOUT_HEAL_SEQUENCE);
+    public void TargetHPReached() => StartMeterTimeout(m_HP > 0 ? k_meterHoldWhileStillDead : k_METER_TIMEOUT_HEAL_SEQUENCE);
 
     /// <summary>Restarts the flash: alive, then every dead level up to the current one, a quarter second apart.</summary>
     public void Flash()

@@ -246,7 +246,8 @@ public sealed partial class Component_FogArea : Component
         if (meter.ProgressBarSlider is { } slider) slider.Value = MeterValue;
         if (meter.OptionalLabel is { } label)
         {
-            label.Text = m_view?.CountText ?? "";
+            // The label above already shows the count; the meter repeats it only when the label does not.
+            label.Text = m_view is { CountShown: true } ? "" : m_view?.CountText ?? "";
             if (meter.OptionalBg is UiWidget bg && label.PrintedSize.X > k_maxMeterLabelWidth) bg.Width = (int)label.PrintedSize.X + 80;
         }
     }

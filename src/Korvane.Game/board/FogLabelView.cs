@@ -220,7 +220,17 @@ public static class FogMeterTemplates
     {
         ProgressMeterTemplates.EnsureRegistered();
         if (Templates.Exists(Component_FogArea.MeterTemplate)) return;
-        Templates.Register(Component_FogArea.MeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("7fd0ff")));
+        Templates.Register(Component_FogArea.MeterTemplate, b =>
+        {
+            ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("7fd0ff"));
+            // Under its label the meter is a track that fills: a pale slate track with a rim, so an empty one still
+            // reads as a bar and not as a blank dark tag.
+            if (b.Node.Find("Frame")?.GetComponent<UiSprite>() is { } frame)
+            {
+                frame.SpriteName = "Panel";
+                frame.Color = new Color(0.42f, 0.5f, 0.66f, 0.95f);
+            }
+        });
         Templates.Register(Component_FogArea.BanknoteMeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_FillGold", Color.White));
     }
 }

@@ -123,6 +123,7 @@ public sealed class MetaCell
 
     public void HighlightRed_AnyObstructingCells(DrawnObject o) { foreach (var c in AllCells()) if (!c.CanBeOccupiedBy(o)) c.HighlightRed(); }
     public void UnhighlightAnyRedCells() { foreach (var c in AllCells()) if (c.HighlightedRed) c.Unhighlight(); }
+    public bool AnyRedCells() { foreach (var c in AllCells()) if (c.HighlightedRed) return true; return false; }
 
     /// <summary>The dead levels summed over the footprint's area (integer division, at least 1 when any cell is dead).</summary>
     public int GetAverageDeathLevel()

@@ -17,6 +17,8 @@ public sealed class Component_LandMark : Component
     public const string k_LockTip = "LandMarkLockTip";
     public const string k_LevelBar = "LandMarkShowLevelBar";
     public const string k_TapArrow = "LandMarkBuildArrow";
+    /// <summary>How much higher (world units) the tap arrow stands when the landmark shows its repair slider.</summary>
+    public const float k_arrowSliderClearance = 1.6f;
     public const float k_SliderYOffset = 1.5f;
     /// <summary>The landmark's bars are drawn larger than an ordinary object's meter, to match the building.</summary>
     public const float k_BarScale = 1.8f;
@@ -314,12 +316,18 @@ public sealed class Component_LandMark : Component
     private void AddTapArrow(Vector3 at)
     {
         if (Node.Find(k_TapArrow) is { } old && old.IsAlive()) return;
-        var arrow = new SceneNode(k_TapArrow, Node) { LocalPosition = new Vector3(at.X, Owner.m_originalHeightOffsetToTop + at.Y, 0) };
+        // The offsets are in world units above the object's top; a scaled landmark would carry them (and the bob) far
+        // above itself, off the top of the view, so they are taken back to its own units.
+        var scale = Node.LossyScale;
+        float sx = MathF.Abs(scale.X) > 1e-4f ? scale.X : 1, sy = MathF.Abs(scale.Y) > 1e-4f ? scale.Y : 1;
+        // Over a repair slider the arrow stands above the slider, not on its count.
+        float above = Owner.m_originalHeightOffsetToTop + at.Y + (Owner.GetProgressBar() is not null ? k_arrowSliderClearance : 0);
+        var arrow = new SceneNode(k_TapArrow, Node) { LocalPosition = new Vector3(at.X / sx, above / sy, 0) };
         var r = arrow.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get(LandMarkArt.TapArrow);
         r.SortingLayerName = "InWorldUI";
         r.SortingOrder = 30;
-        Tweens.MoveBy(arrow, new Vector3(0, 0.25f, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
+        Tweens.MoveBy(arrow, new Vector3(0, 0.25f / sy, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void RemoveTapArrow()

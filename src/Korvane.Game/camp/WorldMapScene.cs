@@ -15,6 +15,8 @@ public static class WorldMapScene
     public static readonly Color SeaColour = Color.FromHex("3d9ccf");
     public const float ZoomNarrowest = 2.2f, ZoomWidest = 4.5f;
     public const int SortMeadow = 0, SortPath = 5, SortPawn = 80, SortMarker = 70;
+    /// <summary>The "In progress" tag's centre from its location's, in map pixels (left of the icon, clear of the pawn).</summary>
+    public const float InProgressX = -165;
 
     public static void Build(Scene scene)
     {
@@ -186,7 +188,8 @@ public static class WorldMapScene
         var set = stars.AddComponent<Component_MapStarSet>();
         set.m_size = new Vector3(1.3f, 1.3f, 1);
 
-        var progress = new SceneNode("InProgress", node) { LocalPosition = Px(150, 190) };
+        // Top left of the icon: the pawn of the level being played stands to its right and would hide it there.
+        var progress = new SceneNode("InProgress", node) { LocalPosition = Px(InProgressX, 215) };
         var mark = progress.AddComponent<SpriteRenderer>();
         mark.Sprite = Sprites.Get(WorldMapArt.InProgress);
         mark.DrawMode = SpriteDrawMode.Sliced;

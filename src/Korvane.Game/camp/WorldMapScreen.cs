@@ -20,6 +20,9 @@ public static class WorldMapScreen
         return string.IsNullOrEmpty(t) ? english : t;
     }
 
+    /// <summary>Where the camp button's arrow sits from the button's centre, and the victory chests' button beside them.</summary>
+    public const float CampArrowX = 192, ChestButtonX = 475;
+
     public static WorldMap_UIEventHandler Build(WorldMapManager manager)
     {
         var root = UiRoot.Create(RootName);
@@ -49,12 +52,13 @@ public static class WorldMapScreen
         h.EventButton = RoundButton(h.TopRight, "EventButton", "Icon_Gem", new Vector3(-80, -240, 0), h.EventButtonClicked);
         h.EventButton.SetActive(VxEventManager.eventDefinition is not null);
 
-        // The camp button with the arrow that points at it until the camp was visited.
+        // The camp button with the arrow that points at it until the camp was visited: beside it, pointing left, so
+        // it never lies over the Chapters button just above.
         var camp = h.CampButton = WideButton(h.BottomLeft, "CampButton", "Button_Green", new Vector3(170, 80, 0), 300, 130, Text("Script/Button_Camp", "Camp"), h.CampButtonClicked);
-        h.CampUIButtonArrow = Sprite(camp, "Arrow", "Icon_ArrowDown", new Vector3(0, 130, 0), 90, 90, SpriteType.Simple, 6).Node;
+        h.CampUIButtonArrow = Sprite(camp, "Arrow", "Icon_ArrowLeft", new Vector3(CampArrowX, 0, 0), 76, 76, SpriteType.Simple, 6).Node;
         h.CampUIButtonArrow.SetActive(false);
         WideButton(h.BottomLeft, "ChaptersButton", "Button_Blue", new Vector3(170, 230, 0), 300, 110, Text("Script/Button_Chapters", "Chapters"), WorldMapMenuView.Open);
-        Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.Attach(h.BottomLeft, new Vector3(430, 90, 0), worldMap: true);
+        Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.Attach(h.BottomLeft, new Vector3(ChestButtonX, 90, 0), worldMap: true);
         Component_Vitr_LevelLootWorldButton.Attach(h.BottomLeft, new Vector3(170, 380, 0));
 
         // The four stage tabs.

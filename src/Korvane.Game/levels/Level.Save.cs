@@ -36,6 +36,39 @@ public partial class Level
 
     public string SaveFileName => GetSaveFileName(ID);
 
+    // ------------------------------------------------------------------ the paid entry
+
+    /// <summary>
+    /// The energy of this entry into the level was paid (or an earlier entry's, for a board continued from its save).
+    /// The level's record keeps it, so entering the half-played level again costs nothing.
+    /// </summary>
+    public bool EntryPaid { get; set; }
+
+    // The level whose entry was just paid for, taken over by its build.
+    private static string? s_paidEntry;
+
+    /// <summary>The entry into <paramref name="levelId"/> now starting was paid for (null: the entry was refused after all).</summary>
+    public static void MarkEntryPaid(string? levelId) => s_paidEntry = levelId;
+
+    private static bool TakePaidEntry(string id)
+    {
+        if (!string.Equals(s_paidEntry, id, StringComparison.Ordinal)) return false;
+        s_paidEntry = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the saved board of an away level is one the player paid to enter and has not finished: entering it again
+    /// costs nothing. Read from the stored record's flag alone, without reading the board.
+    /// </summary>
+    public static bool IsEntryPaid(string levelId)
+    {
+        if (LevelDataManager.Get(levelId) is { IsAHomeArea: true }) return false;
+        return VxSaveLoad.LevelRecordFlag(levelId, (int)SyncData_Level.Keys.EntryPaid);
+    }
+
+    internal static void ResetPaidEntryForTests() => s_paidEntry = null;
+
     // ------------------------------------------------------------------ the record
 
     /// <summary>Where the camera was when the level was saved; null for a level built without a save.</summary>
@@ -69,6 +102,7 @@ public partial class Level
         r.m_zoneRewardList = new List<SaveData_ZoneReward>();
         foreach (var z in ZoneRewardData) r.m_zoneRewardList.Add(z.GetSaveDataObject());
         r.m_isClaimChallengeReward = IsClaimChallengeReward;
+        r.m_entryPaid = EntryPaid;
         VxChallengeLevelController.WriteLevelRecord(r);
         EnemyDirector.WriteInto(r, Data.HasEnemyScenario);
         return r;
@@ -113,6 +147,7 @@ public partial class Level
     public void InitWithSaveFileData(SaveData_Level? r)
     {
         VxChallengeLevelController.ReadLevelRecord(r);
+        EntryPaid = r is { m_entryPaid: true } || TakePaidEntry(ID);
         if (r is null)
         {
             Data.TryUpdateActiveGoalSetIfChainsExist();

@@ -15,7 +15,7 @@ public partial class InLevel_UIEventHandler
     public Component_Vitr_LevelProgress? LevelProgressStrip;
     public Component_Vitr_LevelTimer? LevelTimerDisplay;
     public SceneNode? ToWinDisc;
-    public UiLabel? ToWinDisc_Count;
+    public UiLabel? ToWinDisc_Count, ToWinDisc_Caption;
     public Component_Vitr_DrawnObjectIcon? ToWinDisc_Icon;
 
     /// <summary>Whether the event of the event level being played is open now (events are not built: an event level counts as open).</summary>
@@ -41,6 +41,15 @@ public partial class InLevel_UIEventHandler
         button.OnClick.Add(ShowToWinInfoPanel);
         ToWinDisc_Icon = LevelScreenParts.IconHolder(disc, "Icon", new Vector3(0, 8, 0), 100, 3);
         ToWinDisc_Count = LevelScreenParts.CountLabel(disc, "Count", 34, new Vector3(36, -48, 0), 80, 44, 5);
+        // The disc says what it is: a "To win" ribbon under it.
+        var ribbon = DialogTemplates.Sprite(disc, "Panel", new Vector3(0, -92, 0), 150, 48, SpriteType.Sliced, 4);
+        ribbon.Node.Name = "CaptionRibbon";
+        ribbon.Color = new Color(0.16f, 0.2f, 0.34f, 0.92f);
+        ToWinDisc_Caption = new SceneNode("Caption", disc) { LocalPosition = new Vector3(0, -92, 0) }.AddComponent<UiLabel>();
+        ToWinDisc_Caption.FontSize = 30; ToWinDisc_Caption.Width = 146; ToWinDisc_Caption.Height = 44; ToWinDisc_Caption.Depth = 6;
+        ToWinDisc_Caption.Color = Color.White; ToWinDisc_Caption.Alignment = TextAlignment.MiddleCenter;
+        ToWinDisc_Caption.Overflow = LabelOverflow.ShrinkContent; ToWinDisc_Caption.Markup = MarkupDialect.None;
+        ToWinDisc_Caption.Text = LevelScreenParts.Text("Dialogs/ToWin_Title", "To win");
         disc.SetActive(false);
         // Leaving a running challenge anyway opens the options, with the purchase declined.
         LeaveChallengeAnyway = () => LevelOptionsButtonClicked(true);
@@ -61,7 +70,10 @@ public partial class InLevel_UIEventHandler
                 DrawnObject.CreateIcon_ForVitr(data.LevelCompletion_BlueprintName, ToWinDisc_Icon, true);
             }
             if (ToWinDisc_Count is not null) ToWinDisc_Count.Text = data.LevelCompletion_BlueprintAmount.ToString(CultureInfo.InvariantCulture);
+            if (ToWinDisc_Caption is not null) ToWinDisc_Caption.Text = LevelScreenParts.Text("Dialogs/ToWin_Title", "To win");
         }
+        // A keyhole made before this HUD was never told to it: the level's key is its target from the start.
+        if (CloudDungeon.FirstLockedKeyName() is { } key) TargetName = key;
         // The challenge clock shows its widget and gives it the time each frame; out of a challenge zone it is hidden.
         if (!_isCurrentInChallengeZone) SetActive(LevelTimerDisplay?.Node, false);
         else if (LevelTimer.Visible) SetActive(LevelTimerDisplay?.Node, true);
@@ -77,12 +89,13 @@ public partial class InLevel_UIEventHandler
     public static bool LevelResetAllowed(LevelData? data) => !(data is { IsEventLevel: true } && EventIsPlayable());
 
     /// <summary>
-    /// The level's options button: in a challenge zone it offers the challenge's way out first (unless the player
-    /// already chose to leave anyway); otherwise it opens the level options.
+    /// The level's options button: in a challenge zone whose clock has started it offers the challenge's way out
+    /// first (unless the player already chose to leave anyway); otherwise it opens the level options. A zone whose
+    /// clock never started (a start level, or one still waiting for its fog to clear) has no clock to speak of.
     /// </summary>
     public void LevelOptionsButtonClicked(bool challengePurchaseRejected)
     {
-        if (_isCurrentInChallengeZone && !challengePurchaseRejected)
+        if (_isCurrentInChallengeZone && ChallengeClockStarted && !challengePurchaseRejected)
         {
             ShowChallengeExit();
             return;
@@ -103,6 +116,13 @@ public partial class InLevel_UIEventHandler
         else PopupManager.Instance?.ShowPopup(new BackHomeComfirmPopupDefinition(LevelRewardsMode.Current, BackHome.ConfirmToWorldMap), PopupAdditionMode.STACK);
         return true;
     }
+
+    /// <summary>The challenge clock of this level has been set going (it may be paused or have run out since).</summary>
+    public static bool ChallengeClockStarted => VxChallengeLevelController.Current is
+    {
+        TotalTimeInSeconds: > 0,
+        State: VxChallengeLevelController.LevelState.Running or VxChallengeLevelController.LevelState.Paused or VxChallengeLevelController.LevelState.Finished,
+    };
 
     internal static void ResetLevelHudForTests() => EventIsPlayable = () => true;
 }

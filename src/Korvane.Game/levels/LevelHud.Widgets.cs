@@ -269,14 +269,19 @@ public sealed class Component_Vitr_LevelTimer : Component
     }
 }
 
-/// <summary>What the player must make to win the level: the win object, how many, and its name.</summary>
+/// <summary>
+/// What the player must make to win the level: the win object, how many, and its name; what merges into it; that
+/// it goes on the keyhole when one waits for it; and a find button that points at it or at the pieces that make it.
+/// </summary>
 public sealed class Component_ToWinPanel : Popup
 {
     public const string Template = "ToWin_InfoPanel";
     public const string NoObjectiveMessage = "To Win info panel trying to show, but this level has no win objective.";
 
-    public Component_Vitr_DrawnObjectIcon? m_drawnIcon_winObject;
-    public UiLabel? m_label_count, m_label_objectName, Header;
+    public Component_Vitr_DrawnObjectIcon? m_drawnIcon_winObject, m_drawnIcon_recipe;
+    public UiLabel? m_label_count, m_label_objectName, Header, m_label_recipe, m_label_howTo;
+    public SceneNode? m_recipeRow;
+    public UiButton? m_findButton;
     public bool m_initialized;
     public ControlPopupAnimation? OpenAnimation;
 
@@ -308,7 +313,47 @@ public sealed class Component_ToWinPanel : Popup
             icon.Node.LocalScale = new Vector3(-icon.Node.LocalScale.X, icon.Node.LocalScale.Y, icon.Node.LocalScale.Z);
         if (m_label_count is not null) m_label_count.Text = data.LevelCompletion_BlueprintAmount.ToString(CultureInfo.InvariantCulture);
         if (m_label_objectName is not null) m_label_objectName.Text = ShopUnlocks.GetDefsName(data.LevelCompletion_BlueprintName);
+        if (m_label_howTo is not null) m_label_howTo.Text = HowTo(data);
+        var from = KeyFinder.MadeFrom(data.LevelCompletion_BlueprintName);
+        LevelScreenParts.SetActive(m_recipeRow, from is not null);
+        if (from is not null)
+        {
+            if (m_label_recipe is not null)
+                m_label_recipe.Text = LevelScreenParts.Format("Dialogs/ToWin_MadeFrom", "Merge {0} × {1} to make one.", KeyFinder.k_piecesPerMerge, from.Name);
+            if (m_drawnIcon_recipe is not null && m_drawnIcon_recipe.BlueprintNameOfDrawnObject != from.BlueprintName)
+            {
+                LevelScreenParts.DestroyChildren(m_drawnIcon_recipe.Node);
+                DrawnObject.CreateArtIcon_ForVitr(from.BlueprintName, m_drawnIcon_recipe, false);
+            }
+        }
         return true;
+    }
+
+    /// <summary>Whether a keyhole on the board waits for the level's win object.</summary>
+    public static bool KeyholeWaitsFor(LevelData data) =>
+        CloudDungeon.FirstLockedKeyName() is { } key && key == data.LevelCompletion_BlueprintName;
+
+    /// <summary>What the player does with the win object: put it on the keyhole, or just make it.</summary>
+    public static string HowTo(LevelData data) => KeyholeWaitsFor(data)
+        ? LevelScreenParts.Text("Dialogs/ToWin_PlaceOnKeyhole", "Place it on the keyhole to win.")
+        : LevelScreenParts.Text("Dialogs/ToWin_MakeIt", "Make it to win.");
+
+    /// <summary>One line for the goal panel: "To win: place 1 Glowcup on the keyhole" (or make it).</summary>
+    public static string WinText(LevelData data)
+    {
+        string name = ShopUnlocks.GetDefsName(data.LevelCompletion_BlueprintName);
+        int count = data.LevelCompletion_BlueprintAmount;
+        return KeyholeWaitsFor(data)
+            ? LevelScreenParts.Format("Dialogs/ToWin_LinePlace", "To win: place {0} {1} on the keyhole.", count, name)
+            : LevelScreenParts.Format("Dialogs/ToWin_LineMake", "To win: make {0} {1}.", count, name);
+    }
+
+    /// <summary>The find button: the panel goes and the player is shown the win object, or what merges into it.</summary>
+    public void ClickFind()
+    {
+        string target = Game.CurrentLevel?.Data.LevelCompletion_BlueprintName ?? "";
+        HideAsClosed();
+        KeyFinder.Find(target);
     }
 
     public static void RegisterTemplate() => Templates.Register(Template, Build);
@@ -316,14 +361,27 @@ public sealed class Component_ToWinPanel : Popup
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Component_ToWinPanel>(b);
-        int w = 860, h = 560;
+        int w = 900, h = 800;
         var window = DialogTemplates.Window(b.Node, w, h, out popup.OpenAnimation);
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
-        DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(-200, -30, 0), 300, 300, SpriteType.Simple, 1).Color = new Color(1, 0.9f, 0.5f, 0.6f);
-        popup.m_drawnIcon_winObject = LevelScreenParts.IconHolder(window, "WinObject", new Vector3(-200, -30, 0), 220);
-        popup.m_label_count = DialogTemplates.Label(window, "Count", 96, DialogTemplates.Ink, new Vector3(140, 20, 0), 360, 120);
-        popup.m_label_objectName = DialogTemplates.Label(window, "ObjectName", 40, DialogTemplates.Ink, new Vector3(140, -90, 0), 420, 100);
+        DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(-200, 120, 0), 300, 300, SpriteType.Simple, 1).Color = new Color(1, 0.9f, 0.5f, 0.6f);
+        popup.m_drawnIcon_winObject = LevelScreenParts.IconHolder(window, "WinObject", new Vector3(-200, 120, 0), 220);
+        popup.m_label_count = DialogTemplates.Label(window, "Count", 96, DialogTemplates.Ink, new Vector3(140, 170, 0), 360, 120);
+        popup.m_label_objectName = DialogTemplates.Label(window, "ObjectName", 44, DialogTemplates.Ink, new Vector3(140, 60, 0), 420, 100);
         popup.m_label_objectName.Overflow = LabelOverflow.ShrinkContent;
+
+        var recipe = popup.m_recipeRow = new SceneNode("Recipe", window) { LocalPosition = new Vector3(0, -90, 0) };
+        DialogTemplates.Sprite(recipe, "Panel", Vector3.Zero, w - 140, 120, SpriteType.Sliced, 1).Color = new Color(0.93f, 0.86f, 0.7f, 1f);
+        popup.m_drawnIcon_recipe = LevelScreenParts.IconHolder(recipe, "RecipeIcon", new Vector3(-(w - 140) / 2f + 70, 0, 0), 120);
+        // One line, shrunk to fit rather than wrapped.
+        popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(50, 0, 0), w - 280, 56);
+        popup.m_label_recipe.Overflow = LabelOverflow.ShrinkContent;
+        popup.m_label_howTo = DialogTemplates.Label(window, "HowTo", 40, DialogTemplates.Ink, new Vector3(0, -190, 0), w - 140, 70);
+        popup.m_label_howTo.Overflow = LabelOverflow.ShrinkContent;
+
+        var find = popup.m_findButton = DialogTemplates.Button(window, "FindButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 400, 124, out var caption);
+        caption.Text = LevelScreenParts.Text("Dialogs/FindBtn", "Find");
+        find.OnClick.Add(popup.ClickFind);
     }
 }

@@ -246,7 +246,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
     /// The energy of entering the card's level now: the cost of its zone row at <c>CurrentZone - 1</c> (0 to 5) of its
     /// chapter; a level with no zone row there (the camp's own card, a plain away level) costs its own.
     /// </summary>
-    public int GetCost() => m_currentLevelData is { } row ? ZoneCost(row) : 0;
+    public int GetCost() => m_currentLevelData is { } row && !Level.IsEntryPaid(row.LevelID) ? ZoneCost(row) : 0;
 
     public static int ZoneCost(LevelData row)
     {
@@ -254,8 +254,11 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         return i < row.ChapterChildren.Count ? row.ChapterChildren[i].EnergyCost : row.EnergyCost;
     }
 
-    /// <summary>Whether entering is free now: while the guide runs or when the level's current zone is complete.</summary>
-    public static bool EntersFree(LevelData row) => !GuideManager.Instance.IsStepFinish || row.IsCurrentZoneComplete;
+    /// <summary>
+    /// Whether entering is free now: while the guide runs, when the level's current zone is complete, or when the
+    /// player already paid to enter the board they left half-played.
+    /// </summary>
+    public static bool EntersFree(LevelData row) => !GuideManager.Instance.IsStepFinish || row.IsCurrentZoneComplete || Level.IsEntryPaid(row.LevelID);
 
     public void SetCost(int cost)
     {
@@ -314,7 +317,8 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
     {
         if (IsBlocked(levelId)) return false;
         var row = LevelDataManager.Get(levelId)!;
-        int cost = charge ? ZoneCost(row) : 0;
+        // A half-played board whose entry was paid is continued free, whoever asks for the charge.
+        int cost = charge && !Level.IsEntryPaid(levelId) ? ZoneCost(row) : 0;
         if (charge && !Currencies.CanAfford(CurrencyID.Energy, cost))
         {
             ShowNotEnoughEnergy(cost);
@@ -327,12 +331,18 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
             return false;
         }
         WorldMapLocation.K_SelectLevelData = levelId;
+        // The level's build takes the paid entry over, and its record keeps it from the entry's first save on.
+        if (cost > 0) Level.MarkEntryPaid(levelId);
         if (WorldMapManager.TryEnterLevelAndChargeProperEnergyCost(levelId, true))
         {
             Preferences.Save();
             return true;
         }
-        if (cost > 0) Currencies.Credit(CurrencyID.Energy, cost, false);
+        if (cost > 0)
+        {
+            Level.MarkEntryPaid(null);
+            Currencies.Credit(CurrencyID.Energy, cost, false);
+        }
         return false;
     }
 
@@ -434,6 +444,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
     {
         ShowNotEnoughEnergy = cost => EngineLog.Info("[Card] Not enough energy to enter (" + cost + ").");
         GardenName = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName;
+        Level.ResetPaidEntryForTests();
     }
 
     // ------------------------------------------------------------------ template

@@ -89,6 +89,7 @@ public sealed class Modal_ChallengeExit : Popup
 {
     public ChallengeExitDefinition? _definition;
     public UiLabel? Header, Body;
+    public UiButton? ShopButton, TimeButton;
     public ControlPopupAnimation? OpenAnimation;
 
     public override void Init(PopupDefinition definition)
@@ -97,6 +98,10 @@ public sealed class Modal_ChallengeExit : Popup
         base.Init(definition);
         if (Header is not null) Header.Text = LevelScreenParts.Text("Dialogs/ChallengeExit_Title", "Leave the challenge?");
         if (Body is not null) Body.Text = LevelScreenParts.Text("Dialogs/ChallengeExit_Body", "The clock is running. Items or more time may still win this zone.");
+        // Items come from the shop: until it is built, more time is the one way on, in the middle.
+        bool shop = HudFeatures.Shop;
+        LevelScreenParts.SetActive(ShopButton?.Node, shop);
+        if (TimeButton is not null) TimeButton.Node.LocalPosition = new Vector3(shop ? 260 : 0, TimeButton.Node.LocalPosition.Y, 0);
         LevelScreenParts.PlayOpen(OpenAnimation);
     }
 
@@ -116,9 +121,11 @@ public sealed class Modal_ChallengeExit : Popup
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCancelClicked);
         DialogTemplates.Sprite(window, LevelScreenArt.ClockSprite, new Vector3(0, 150, 0), 150, 150, SpriteType.Simple, 3);
         popup.Body = DialogTemplates.Label(window, "Body", 40, DialogTemplates.Ink, new Vector3(0, 10, 0), w - 180, 110);
-        DialogTemplates.Button(window, "ShopButton", "Button_Blue", new Vector3(-260, -120, 0), 460, 120, out var shop).OnClick.Add(popup.OnShopClicked);
+        popup.ShopButton = DialogTemplates.Button(window, "ShopButton", "Button_Blue", new Vector3(-260, -120, 0), 460, 120, out var shop);
+        popup.ShopButton.OnClick.Add(popup.OnShopClicked);
         shop.Text = LevelScreenParts.Text("Dialogs/ChallengeExit_Shop", "Items");
-        DialogTemplates.Button(window, "TimeButton", "Button_Green", new Vector3(260, -120, 0), 460, 120, out var time).OnClick.Add(popup.OnBuyTimeClicked);
+        popup.TimeButton = DialogTemplates.Button(window, "TimeButton", "Button_Green", new Vector3(260, -120, 0), 460, 120, out var time);
+        popup.TimeButton.OnClick.Add(popup.OnBuyTimeClicked);
         time.Text = LevelScreenParts.Text("Dialogs/ChallengeExit_Time", "More time");
         DialogTemplates.Button(window, "ExitButton", "Button_Red", new Vector3(0, -h / 2f + 110, 0), 460, 120, out var exit).OnClick.Add(popup.OnExitAnywayClicked);
         exit.Text = LevelScreenParts.Text("Dialogs/ChallengeExit_Leave", "Leave anyway");

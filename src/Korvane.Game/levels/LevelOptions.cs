@@ -21,7 +21,8 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
 {
     public const string TitleTerm = "Dialogs/LevelOptions_Title", BodyTerm = "Dialogs/LevelOptions_Body",
         WorldTerm = "Dialogs/LevelOptions_World", CampTerm = "Dialogs/LevelOptions_Camp", ResetTerm = "Script/Button_Reset",
-        ResetTitleTerm = "Script/Dialog_ResetLevel_Title", ResetBodyTerm = "Script/Dialog_ResetLevel_Body";
+        ResetTitleTerm = "Script/Dialog_ResetLevel_Title", ResetBodyTerm = "Script/Dialog_ResetLevel_Body",
+        CampLockedTerm = "Dialogs/LevelOptions_CampLocked";
     public const string TrackingPromptLevel = "Level_Grasslands_3";
 
     /// <summary>The id of the camp the player last entered ("" before the first visit).</summary>
@@ -32,6 +33,8 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
     public UiButton? m_buttonLoadHome, m_buttonReset, m_buttonWorld;
     public UiSprite? m_buttonLoadHome_arrowSprite;
     public UiLabel? m_buttonLoadHomeLabel, m_buttonResetLabel, m_labelBody, Header;
+    /// <summary>Under a greyed camp button: why it is greyed.</summary>
+    public UiLabel? m_labelHomeLocked;
     public ControlPopupAnimation? OpenAnimation;
 
     public override void Init(PopupDefinition definition)
@@ -43,6 +46,11 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
         bool hasHome = MostRecentHomeID().Length > 0;
         LevelScreenParts.SetButtonEnabled(m_buttonLoadHome, m_buttonLoadHomeLabel, hasHome);
         LevelScreenParts.SetActive(m_buttonLoadHome_arrowSprite?.Node, hasHome);
+        if (m_labelHomeLocked is not null)
+        {
+            m_labelHomeLocked.Text = hasHome ? "" : LevelScreenParts.Text(CampLockedTerm, "Visit your camp from the world map first.");
+            LevelScreenParts.SetActive(m_labelHomeLocked.Node, !hasHome);
+        }
         LevelScreenParts.PlayOpen(OpenAnimation);
     }
 
@@ -112,7 +120,9 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
         popup.m_buttonLoadHomeLabel.Text = LevelScreenParts.Text(CampTerm, "Home camp");
         popup.m_buttonLoadHome.OnClick.Add(popup.Event_CampButtonPressed);
         popup.m_buttonLoadHome_arrowSprite = DialogTemplates.Sprite(popup.m_buttonLoadHome.Node, "Icon_ArrowLeft", new Vector3(-250, 4, 0), 80, 80, SpriteType.Simple, 6);
-        popup.m_buttonReset = DialogTemplates.Button(window, "ResetButton", "Button_Red", new Vector3(0, -270, 0), 640, 140, out popup.m_buttonResetLabel);
+        popup.m_labelHomeLocked = DialogTemplates.Label(window, "CampLockedReason", 30, DialogTemplates.Ink, new Vector3(0, -184, 0), w - 160, 40);
+        popup.m_labelHomeLocked.Overflow = LabelOverflow.ShrinkContent;
+        popup.m_buttonReset = DialogTemplates.Button(window, "ResetButton", "Button_Red", new Vector3(0, -296, 0), 640, 140, out popup.m_buttonResetLabel);
         popup.m_buttonResetLabel.Text = LevelScreenParts.Text(ResetTerm, "Reset");
         popup.m_buttonReset.OnClick.Add(popup.Event_ResetLevelButtonPressed);
     }

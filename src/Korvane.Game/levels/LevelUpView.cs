@@ -94,12 +94,10 @@ public sealed class LevelUpView : Popup
 
     public override void Init(PopupDefinition definition)
     {
-        // The close runs as the popup's disappear callback, once it has left the queue: the unlock popup it stacks then
-        // comes up on its own, not over this one's half-finished hide (which brought this one back under a dim).
-        if (definition is LevelUpPopupDefinition) definition.SetOnDisappear(Chain(definition.OnDisappear, CloseLevelUpPanel));
         base.Init(definition);
         _levelUpPopupDefinition = definition as LevelUpPopupDefinition;
         if (_levelUpPopupDefinition is null) return;
+        CloseWhenGone(definition);
         if (Header is not null) Header.Text = LevelScreenParts.Text(TitleTerm, "Level up!");
         SetRewardInfo();
         ShowLevelTexture();
@@ -174,7 +172,21 @@ public sealed class LevelUpView : Popup
         LevelScreenParts.SetActive(item.Node, true);
     }
 
-    private static Action Chain(Action? first, Action then) => first is null ? then : () => { first(); then(); };
+    /// <summary>
+    /// The view's definition, once per definition, closes the panel when it disappears: after its entry has left the
+    /// queue, so the unlock popup it stacks comes up in front of what waits, and a covered view is not closed.
+    /// (Stacked while the view was still the queue's head, the unlock popup's own hide brought the view up again and
+    /// its dark backdrop stayed over the camp with nothing on it.)
+    /// </summary>
+    private void CloseWhenGone(PopupDefinition definition)
+    {
+        if (ReferenceEquals(closesFor, definition)) return;
+        closesFor = definition;
+        var before = definition.OnDisappear;
+        definition.SetOnDisappear(before is null ? CloseLevelUpPanel : () => { before(); CloseLevelUpPanel(); });
+    }
+
+    private PopupDefinition? closesFor;
 
     /// <summary>Drops the rewards in a loot orb, records the level as shown and stacks the unlock popup.</summary>
     public void CloseLevelUpPanel()

@@ -18,6 +18,8 @@ public sealed class TaskCell : Component
     public const string FindTerm = "Dialogs/FindBtn", BookTerm = "Dialogs/Discovery_Title";
 
     public static readonly Vector3 withoutDetailsButtonTitlePos = new(-437, 93, 0), hasDetailsButtonTitlePos = new(-370, 93, 0);
+    /// <summary>Where a row's title must end, in the row's units: short of the reward box's left edge.</summary>
+    public const float TitleRight = QuestScreens.RewardX - QuestScreens.RewardFloorWidth / 2f - 20;
     public static readonly Vector3 FindHigh = new(644, 77, 0), FindLow = new(644, 14, 0);
 
     /// <summary>Row styles: main line (gold) and ordinary (blue).</summary>
@@ -99,7 +101,13 @@ public sealed class TaskCell : Component
         string help = goal.HelpText;
         if (HelpText is not null) HelpText.Text = help;
         SetActive(DetailsButton, help.Length > 0);
-        if (Title is not null) Title.Node.LocalPosition = help.Length > 0 ? hasDetailsButtonTitlePos : withoutDetailsButtonTitlePos;
+        if (Title is not null)
+        {
+            Title.Node.LocalPosition = help.Length > 0 ? hasDetailsButtonTitlePos : withoutDetailsButtonTitlePos;
+            // The title ends before the reward's box; a longer one shrinks to fit rather than run under it.
+            Title.Width = (int)(TitleRight - Title.Node.LocalPosition.X);
+            Title.Overflow = LabelOverflow.ShrinkContent;
+        }
         if (goal.IsRewardClaimed) SetActive(DetailsTip, false);
 
         if (SkipCost is not null) SkipCost.Text = goal.SkipCostGems.ToString(CultureInfo.InvariantCulture);

@@ -8,6 +8,8 @@ namespace Zarvo.Korvane;
 public static class QuestScreens
 {
     public const int PopupWidth = 1640, PopupHeight = 1000, RowWidth = 1480, RowHeight = 256, ListHeight = 730;
+    /// <summary>The reward box of a row: its centre and width in the row's units.</summary>
+    public const int RewardX = 240, RewardFloorWidth = 420;
     private static readonly Color Ink = Color.FromHex("3b2f2a");
 
     public const string TitleTerm = "Dialogs/Task_Title", ClaimTerm = "Dialogs/Task_Claim", AllDoneTerm = "Dialogs/Task_AllDone",
@@ -112,8 +114,8 @@ public static class QuestScreens
         cell.RewardLabel.Pivot = Pivot.Left; cell.RewardLabel.Alignment = TextAlignment.MiddleLeft;
 
         // The reward: its floor, the object and the experience it gives.
-        var reward = cell.RewardContainer = new SceneNode("Reward", block) { LocalPosition = new Vector3(240, 0, 0) };
-        cell.RewardFloor = DialogTemplates.Sprite(reward, "Panel", Vector3.Zero, 420, 190, SpriteType.Sliced, 3);
+        var reward = cell.RewardContainer = new SceneNode("Reward", block) { LocalPosition = new Vector3(RewardX, 0, 0) };
+        cell.RewardFloor = DialogTemplates.Sprite(reward, "Panel", Vector3.Zero, RewardFloorWidth, 190, SpriteType.Sliced, 3);
         cell.RewardIcon = DialogTemplates.Sprite(reward, "Icon_Star", new Vector3(-130, 10, 0), 120, 120, SpriteType.Simple, 4);
         cell.RewardName = DialogTemplates.Label(reward, "RewardName", 30, Ink, new Vector3(70, 30, 0), 240, 80);
         cell.LevelLabel = DialogTemplates.Label(reward, "LevelLabel", 28, Ink, new Vector3(-130, -70, 0), 160, 40);

@@ -274,6 +274,8 @@ public sealed class TaskFindManager
                 else WelfareJumps.OpenWelfareHub(WelfareActivityType.NextDay, true);
                 return;
         }
+        // Until the shop is built a shop jump finds nothing, as a hidden button does.
+        if (!HudFeatures.Shop) { noFindAction?.Invoke(); return; }
         if (Hud is { } hud) hud.ShowUberShop();
         else PopupManager.Instance?.ShowPopup(ShopMenus.MainShopTemplate, PopupAdditionMode.STACK);
         if (PopupManager.Instance?.GetPopup()?.PopupDefinition.BlueprintName != ShopMenus.MainShopTemplate) return;

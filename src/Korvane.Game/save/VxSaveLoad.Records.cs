@@ -20,6 +20,14 @@ public static partial class VxSaveLoad
     /// The map version a level was saved with: from the stored level record, or, with the store off, from the head of
     /// the level's legacy file; <see cref="SaveData_Level.UnknownMapVersion"/> when neither holds one.
     /// </summary>
+    /// <summary>One true-or-false key of a level's stored record (false without a store, a record or the key).</summary>
+    public static bool LevelRecordFlag(string levelId, int key)
+    {
+        if (!StoreOn) return false;
+        var tree = Store!.GetGameState(GetLevelFileName(levelId));
+        return !tree.IsEmpty() && tree.GetValue(key) is true;
+    }
+
     public static int LoadLevelVersion(string levelId)
     {
         if (StoreOn) return LoadLevelData(levelId)?.m_mapVersion ?? SaveData_Level.UnknownMapVersion;

@@ -660,13 +660,6 @@ public sealed class CampSession : Component
                 return;
             }
         }
-        else if (showing == Showing.None && Game.Instance is not null && Game.AndroidBackButtonOrESCPressed
-            && !(UI.PopupManager.Exists && UI.PopupManager.Instance is { ActivitiesPopupCount: > 0 }))
-        {
-            // With nothing left to close, the back key asks whether to leave the game.
-            Game.ConsumeBackButtonPress();
-            Game.Quit();
-        }
         if (now >= retryAt)
         {
             if (SaveNow("retry") && showing == Showing.SaveFailed) QuitAfterSave();
@@ -682,8 +675,20 @@ public sealed class CampSession : Component
     protected override void LateUpdate()
     {
         if (Board is null) return;
+        if (!quitting) AnswerBackKey();
         InputManager.RunLateFrame(true);
     }
+
+    /// <summary>
+    /// The back key, late in the frame, once popups and tooltips had their turn: it closes the innermost thing the
+    /// HUD has open, and only with nothing open does it ask whether to leave the game.
+    /// </summary>
+    private void AnswerBackKey()
+    {
+        if (showing == Showing.None) Game.AnswerBackKey(CloseHudThings);
+    }
+
+    private static readonly Func<bool> CloseHudThings = () => InLevel_UIEventHandler.Current?.CloseInnermostOnBack() == true;
 
     /// <summary>Something is moving: an object dragged, or an object merging or flying.</summary>
     public static bool IsBusy =>

@@ -32,6 +32,8 @@ public sealed class Component_Vitr_Button_ScrollLock : Component
     public SceneNode? lock_World, unLock_World, lock_AllObj, unLock_AllObj;
     public SceneNode? _tipsObject, _otherObject;
     public TextRenderer? _openOrCloseKey;
+    /// <summary>The tip's text on a screen-space HUD, where there is no world text.</summary>
+    public UiLabel? _openOrCloseLabel;
     public readonly Timer timer = new(k_tipSeconds);
 
     protected override void OnEnable()
@@ -102,6 +104,7 @@ public sealed class Component_Vitr_Button_ScrollLock : Component
         _otherObject?.SetActive(false);
         _tipsObject?.SetActive(true);
         if (_openOrCloseKey is not null) _openOrCloseKey.Text = TermText.Get(term);
+        if (_openOrCloseLabel is not null) _openOrCloseLabel.Text = ScriptLocalization.GetOrTerm(term);
     }
 
     protected override void Update()

@@ -75,6 +75,20 @@ public partial class Game
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
+        if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
+    }
+
+    /// <summary>
+    /// An away level is saved as soon as it is entered (in the frame after the arrival, which has enough to do): its
+    /// record with the paid entry, and the player data that say the player is in it. A game killed a moment later
+    /// then starts in this level again, and entering it again charges nothing. (The camp is where a start goes anyway.)
+    /// </summary>
+    private static IEnumerator SaveOnEntry(Level level)
+    {
+        yield return null;
+        if (SaveLoad.SAVE_DISABLED || !ReferenceEquals(CurrentLevel, level) || GameState != GameStateID.InLevel) yield break;
+        if (CampSession.Current is { } session && ReferenceEquals(session.Board.m_ownerLevel, level)) session.SaveNow("entered");
+        else if (level.LoadComplete) level.Save(false);
     }
 
     private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null, Failed: false };
@@ -134,6 +148,7 @@ public partial class Game
         [LoadFlyingToWorldMap] = "Flying to the world map…",
         [ExitHeaderTerm] = "Leave the game?",
         [ExitBodyTerm] = "Your camp is saved before the game closes.",
+        [ExitBodyInLevelTerm] = "Your progress here is saved before the game closes.",
         [ExitButtonTerm] = "Exit",
     };
 

@@ -12,7 +12,7 @@ public partial class Game
     public const float ONLINE_CHECK_INTERVAL = 120;
 
     public const string ExitHeaderTerm = "Script/Android_BackExitConfirm_Header", ExitBodyTerm = "Script/Android_BackExitConfirm_Body",
-        ExitButtonTerm = "Script/Button_Exit";
+        ExitBodyInLevelTerm = "Script/Android_BackExitConfirm_Body_Level", ExitButtonTerm = "Script/Button_Exit";
 
     public static bool IsShuttingDown;
 
@@ -65,16 +65,33 @@ public partial class Game
         SaveCurrentSceneAndPlayerData(false, "quit");
     }
 
-    /// <summary>The exit of the back path: asks first, and Exit runs the shutdown tasks and closes the window.</summary>
     /// <summary>Raised when the exit confirmation opens.</summary>
     public static event Action? ExitConfirmationShown;
 
+    /// <summary>
+    /// The exit of the back path: asks first, and Exit runs the shutdown tasks and closes the window. Away from home
+    /// the question speaks of the level's progress, not of the camp.
+    /// </summary>
     public void ShowExitConfirmation()
     {
         ExitConfirmationShown?.Invoke();
-        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(TransitionText(ExitHeaderTerm), TransitionText(ExitBodyTerm),
+        string body = CurrentLevel is { IsAHomeArea: false } ? ExitBodyInLevelTerm : ExitBodyTerm;
+        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(TransitionText(ExitHeaderTerm), TransitionText(body),
             TransitionText(ExitButtonTerm), true, AndroidQuitConfirmed, true);
         PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    /// <summary>
+    /// The back key, late in a frame of a place (the camp, a level, the world map), once popups and tooltips had their
+    /// turn: it closes the innermost thing the place has open, and only with nothing open asks whether to leave.
+    /// </summary>
+    public static void AnswerBackKey(Func<bool>? closeInnermost)
+    {
+        if (Instance is null || !AndroidBackButtonOrESCPressed) return;
+        if (PopupManager.Exists && PopupManager.Instance is { ActivitiesPopupCount: > 0 }) return;
+        ConsumeBackButtonPress();
+        if (closeInnermost?.Invoke() == true) return;
+        Quit();
     }
 
     public void AndroidQuitConfirmed()

@@ -23,7 +23,7 @@ public static class PlayerRecords
         TomeTip.RegisterEssential();
         SaveData_Mail.RegisterEssential();
         OwnedMonstersLoader.Load();
-        if (SaveData_Settings.Load() is { } settings) SaveData_Settings.InitSettingsFromSaveData(settings);
+        SaveData_Settings.LoadIntoGame();
         SaveData_ObjectDefState.LoadAndApply();
         VxSaveLoad.LoadPurchaseHistory();
         if (VxSaveLoad.LoadTutorial() is { } tips) TomeTip.InitFromSaveData(tips);

@@ -6,7 +6,10 @@ namespace Zarvo.Korvane;
 /// <summary>The language selector's screen and its row, in the generic dialogs' style.</summary>
 public static class LanguageSelectorTemplates
 {
-    public const int RowWidth = 460, RowHeight = 120, ViewWidth = 1000, ViewHeight = 470;
+    public const int RowWidth = 460, RowHeight = 110, RowGap = 20, ViewWidth = 1000;
+    /// <summary>Lines the view shows whole: the eight languages of the game, two a line, fit without scrolling.</summary>
+    public const int LinesShown = 4;
+    public const int ViewHeight = LinesShown * (RowHeight + RowGap) + 20, WindowHeight = 900;
 
     public static void Register()
     {
@@ -17,12 +20,12 @@ public static class LanguageSelectorTemplates
     private static void Selector(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_LanguageSelector>(b);
-        int w = 1160, h = 860;
+        int w = 1160, h = WindowHeight;
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         popup.m_title = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_CancelCloseBox);
 
-        var view = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, 25, 0) };
+        var view = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, 20, 0) };
         var panel = view.AddComponent<UiPanel>();
         panel.Depth = DialogTemplates.PanelDepth + 1;
         panel.Clipping = UiClipping.Rect;
@@ -39,7 +42,7 @@ public static class LanguageSelectorTemplates
         var grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal;
         grid.MaxPerLine = 2;
-        grid.CellWidth = RowWidth + 30; grid.CellHeight = RowHeight + 20;
+        grid.CellWidth = RowWidth + 30; grid.CellHeight = RowHeight + RowGap;
         grid.Pivot = Pivot.Top;
         grid.Sorting = GridSorting.Alphabetic;
         popup.m_grid = grid;

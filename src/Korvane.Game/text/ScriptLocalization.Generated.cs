@@ -151,6 +151,7 @@ public static partial class ScriptLocalization
         public static string HudScreen_Shop_Title => Get("Dialogs/HudScreen_Shop_Title");
         public static string HudScreen_Tasks_Body => Get("Dialogs/HudScreen_Tasks_Body");
         public static string HudScreen_ToWin_Body => Get("Dialogs/HudScreen_ToWin_Body");
+        public static string Keyhole_Takes_Only => Get("Dialogs/Keyhole_Takes_Only");
         public static string LandMark_Collect_Locked => Get("Dialogs/LandMark_Collect_Locked");
         public static string LandMark_Collect_Rewards => Get("Dialogs/LandMark_Collect_Rewards");
         public static string LandMark_Complete_Repair => Get("Dialogs/LandMark_Complete_Repair");
@@ -166,6 +167,7 @@ public static partial class ScriptLocalization
         public static string LevelLoot_Title => Get("Dialogs/LevelLoot_Title");
         public static string LevelOptions_Body => Get("Dialogs/LevelOptions_Body");
         public static string LevelOptions_Camp => Get("Dialogs/LevelOptions_Camp");
+        public static string LevelOptions_CampLocked => Get("Dialogs/LevelOptions_CampLocked");
         public static string LevelOptions_Title => Get("Dialogs/LevelOptions_Title");
         public static string LevelOptions_World => Get("Dialogs/LevelOptions_World");
         public static string LevelUp_Title => Get("Dialogs/LevelUp_Title");
@@ -199,6 +201,11 @@ public static partial class ScriptLocalization
         public static string Miracle_GachaBox_Ver41_Tips_6 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_6");
         public static string Miracle_GachaBox_Ver41_Tips_7 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_7");
         public static string Modal_RenameRavovidu_Header => Get("Dialogs/Modal_RenameRavovidu_Header");
+        public static string MysticCloud_General => Get("Dialogs/MysticCloud_General");
+        public static string MysticCloud_Lighthouse => Get("Dialogs/MysticCloud_Lighthouse");
+        public static string MysticCloud_MadeFrom => Get("Dialogs/MysticCloud_MadeFrom");
+        public static string MysticCloud_Statue => Get("Dialogs/MysticCloud_Statue");
+        public static string MysticCloud_Title => Get("Dialogs/MysticCloud_Title");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
         public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
@@ -276,6 +283,11 @@ public static partial class ScriptLocalization
         public static string Tips_Upgrade_Hard_Title => Get("Dialogs/Tips_Upgrade_Hard_Title");
         public static string Tips_Upgrade_Soft_Body => Get("Dialogs/Tips_Upgrade_Soft_Body");
         public static string Tips_Upgrade_Soft_Title => Get("Dialogs/Tips_Upgrade_Soft_Title");
+        public static string ToWin_LineMake => Get("Dialogs/ToWin_LineMake");
+        public static string ToWin_LinePlace => Get("Dialogs/ToWin_LinePlace");
+        public static string ToWin_MadeFrom => Get("Dialogs/ToWin_MadeFrom");
+        public static string ToWin_MakeIt => Get("Dialogs/ToWin_MakeIt");
+        public static string ToWin_PlaceOnKeyhole => Get("Dialogs/ToWin_PlaceOnKeyhole");
         public static string ToWin_Title => Get("Dialogs/ToWin_Title");
         public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
         public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
@@ -322,6 +334,9 @@ public static partial class ScriptLocalization
     public static class Goals
     {
         public static string Fog_Power => Get("Goals/Fog_Power");
+        public static string Help_Create => Get("Goals/Help_Create");
+        public static string Help_HealLand => Get("Goals/Help_HealLand");
+        public static string Help_Merge => Get("Goals/Help_Merge");
         public static string Level_Siege_1_G1 => Get("Goals/Level_Siege_1_G1");
     }
 
@@ -407,6 +422,7 @@ public static partial class ScriptLocalization
         public static string ActionText_Triple => Get("Script/ActionText_Triple");
         public static string ActionText_Upgrade => Get("Script/ActionText_Upgrade");
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
+        public static string Android_BackExitConfirm_Body_Level => Get("Script/Android_BackExitConfirm_Body_Level");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");

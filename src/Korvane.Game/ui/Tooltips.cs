@@ -63,6 +63,8 @@ public sealed class KeshTooltip : Component, IUiHoverHandler
     {
         if (Game.AndroidBackButtonOrESCPressed)
         {
+            // The press closes this tooltip and nothing behind it.
+            Game.ConsumeBackButtonPress();
             ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
             Hide();
             return;

@@ -13,6 +13,7 @@ public sealed class KeyDialogTests : MergeTest
     public KeyDialogTests()
     {
         Modal_MysticCloudLock.HudTargetName = () => target;
+        Modal_MysticCloudLock.ShownKeyName = "";
         Game.CurrentLevel = null;
     }
 

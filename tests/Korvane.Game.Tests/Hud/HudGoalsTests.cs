@@ -19,6 +19,7 @@ public sealed class HudGoalsTests : CampSessionTest
 
     private static void Reset()
     {
+        HudFeatures.ResetForTests();
         GoalManager.isUnLockSideQuests = true;
         TaskHintPopupDefinition.OnCloseNewTask = null;
         BringHomeStep.ResetForTests();
@@ -331,6 +332,10 @@ public sealed class HudGoalsTests : CampSessionTest
         hud.TryUpdateHomeStarTally(true);
         Assert.True(hud.StarTally_Obj.ActiveSelf);
         Assert.Equal("7", hud.StarTally_Label!.Text);
+        // It stands in the HUD's top strip, which the fog labels keep clear of, so it is never drawn over one.
+        host.Step();
+        var badge = host.Frame.Items.Last(i => i.Source == hud.StarTally_Obj && i.SpriteName == "Icon_Star").ScreenRect;
+        Assert.True(badge.YMin >= global::Korvane.Engine.Screen.Height * (1 - HudSafeArea.TopShare), $"the tally reaches below the top strip ({badge})");
         Assert.True(Tweens.IsTweening(InLevel_UIEventHandler.PunchStarTallyId));
         Assert.Contains(SoundClipId.SFX_HomeStarCountIncreased, hud.GoalSounds);
         host.Step(60);
@@ -373,6 +378,25 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Single(TaskHintPopupDefinition.OnCloseNewTask!.GetInvocationList());
     }
 
+    [Theory]
+    [InlineData(2)]        // its unlock popup has nothing to show and goes at once
+    [InlineData(7)]
+    public void Closing_the_level_up_view_leaves_no_dark_backdrop_over_the_camp_once_nothing_is_open(int level)
+    {
+        using var host = Camp(out var hud);
+        var popups = PopupManager.Instance!;
+        hud.OnShowLevelUpView([level]);
+        host.Step(30);
+        Assert.Equal(LevelUpPopupDefinition.Template, popups.GetLastPopupName());
+        for (int i = 0; i < 5 && popups.GetPopup()?.Popup is { } top; i++)
+        {
+            top.HideAsAccepted();                   // the view, then its unlock rows if it has any
+            host.Step(30);
+        }
+        Assert.Equal(0, popups.ActivitiesPopupCount);
+        Assert.False(popups.ScreenBackdrop!.ActiveSelf, "the backdrop stays up with no popup on it");
+    }
+
     // ------------------------------------------------------------------ storage box and activities
 
     [Theory]
@@ -392,6 +416,9 @@ public sealed class HudGoalsTests : CampSessionTest
         int mails, int requests, bool settingsOpened, StorageBoxState last, string first)
     {
         using var host = Camp(out var hud);
+        HudFeatures.Mail = HudFeatures.Friends = true;              // the box as it will be once both screens are built
+        hud.friendButton!.SetActive(true);
+        hud.emailButton!.SetActive(true);
         for (int i = 0; i < mails; i++) MailManager.SaveMails.Add(new MailStatus { id = "m" + i, giftData = "gift" });
         SocialPips.FriendRequests = requests;
         BufferDB.GetFirstOpenSetting = settingsOpened;
@@ -413,6 +440,7 @@ public sealed class HudGoalsTests : CampSessionTest
         using var host = Camp(out var hud);
         var bg = hud.StorageBox_Bg!.Node;
         float start = bg.LocalPosition.X;
+        var startSpan = hud.StorageBoxSpan();
         Assert.False(hud.StorageBoxOut);
         var closed = BoxButtonSpans(hud, out float cut);
         Assert.True(closed.Count >= 2, "the camp's box holds more than one button");
@@ -430,10 +458,20 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.False(hud.StorageBox_LeftSwitch!.ActiveSelf);
         Assert.Equal(start - (hud.StorageBox_Bg.Width - hud.BaseStorageBox), bg.LocalPosition.X, 1);
         Assert.All(BoxButtonSpans(hud, out _), b => Assert.True(b.Right <= cut, "slid out, every button shows whole"));
+        var open = hud.StorageBoxSpan();
         host.TapOn(hud.StorageBox_RightSwitch!);
         host.Step(40);
         Assert.False(hud.StorageBoxOut);
-        Assert.Equal(start, bg.LocalPosition.X, 1);
+        // Back where it started on screen: the box's background does not stay stretched out to the left.
+        var back = hud.StorageBoxSpan();
+        Assert.Equal(startSpan.Left, back.Left, 1);
+        Assert.Equal(startSpan.Right, back.Right, 1);
+        Assert.Equal(open.Right - open.Left, back.Right - back.Left, 1);
+        var again = BoxButtonSpans(hud, out _);
+        Assert.Equal(closed.Select(b => b.Left), again.Select(b => b.Left));
+        host.TapOn(hud.StorageBox_LeftSwitch!);
+        host.Step(40);
+        Assert.Equal(open.Left, hud.StorageBoxSpan().Left, 1);          // and it opens the same way the second time
     }
 
     /// <summary>The shown buttons of the storage box, left to right, as spans along the box; <paramref name="cut"/> is where its clip ends.</summary>

@@ -23,6 +23,7 @@ public sealed class HudLinksTests : CampSessionTest
 
     private static void Reset()
     {
+        HudFeatures.ResetForTests();
         VxChallengeLevelController.ResetForTests();
         LevelTimer.ResetForTests();
         GuideTips.ResetForTests();
@@ -251,6 +252,10 @@ public sealed class HudLinksTests : CampSessionTest
     {
         using var host = Camp(out var hud);
         InLevel_UIEventHandler.ShowEggButtonSpendBanner();
+        Assert.False(hud.Obj_EggButtonSpendBanner!.ActiveSelf);            // no shop yet: no banner that leads there
+        HudFeatures.Shop = true;
+        Templates.Register(ShopMenus.MainShopTemplate, b => b.Node.AddComponent<Zarvo.Korvane.Components.Popup>());
+        InLevel_UIEventHandler.ShowEggButtonSpendBanner();
         InLevel_UIEventHandler.ShowBuildButtonSpendBanner();
         Assert.False(hud.Obj_EggButtonSpendBanner!.ActiveSelf);
         Assert.True(hud.Obj_BuildButtonSpendBanner!.ActiveSelf);
@@ -382,6 +387,7 @@ public sealed class HudLinksTests : CampSessionTest
     public void The_daily_button_counts_done_and_unclaimed_goals_and_the_finished_mark_shows_once()
     {
         using var host = Camp(out var hud);
+        HudFeatures.DailyTasks = true;
         Goal D(int times, int done, bool claimed = false) => new() { ChainID = GoalChainID.Daily, TimesToComplete = times, TimesDoneSoFar = done, IsRewardClaimed = claimed };
         var level = new Level("Level_Away");
         Game.CurrentLevel = level;

@@ -156,6 +156,37 @@ public sealed class HudTests : CampSessionTest
     }
 
     [Fact]
+    public void A_new_player_has_tutorial_tips_on_and_turning_them_off_with_the_mouse_survives_a_restart()
+    {
+        // Whatever the flag held before, a player without a settings record starts with the tips on.
+        Game.TutorialOn = false;
+        using (var host = Camp(out var hud))
+        {
+            Assert.True(Game.TutorialOn);
+            host.TapOn(hud.Obj_SettingButton!);
+            host.StepSeconds(0.5);
+            var screen = Assert.IsType<Modal_Settings>(PopupManager.Instance!.CurrentlyShowingPopup);
+            Assert.True(screen.m_tutorialToggle!.isOn);
+            host.TapOn(screen.m_tutorialToggle.Node);
+            Assert.False(Game.TutorialOn);
+            host.TapOn(screen.Node.Find("Window/CloseButton")!);
+            host.StepSeconds(1);
+            Assert.False(VxSaveLoad.Load<SaveData_Settings>(VxSaveLoad.SETTINGS)!.m_tutorialOn);
+        }
+
+        Game.TutorialOn = true;
+        ResetGame();
+        using (var host = Camp(out var hud))
+        {
+            Assert.False(Game.TutorialOn);
+            host.TapOn(hud.Obj_SettingButton!);
+            host.StepSeconds(0.5);
+            Assert.False(Assert.IsType<Modal_Settings>(PopupManager.Instance!.CurrentlyShowingPopup).m_tutorialToggle!.isOn);
+        }
+        Game.TutorialOn = true;
+    }
+
+    [Fact]
     public void With_the_mouse_music_off_and_battery_saving_in_the_settings_survive_a_restart()
     {
         using (var host = Camp(out var hud))

@@ -21,6 +21,7 @@ public sealed class LevelScreensFlowTests : CampSessionTest
 
     public override void Dispose()
     {
+        VxChallengeLevelController.ResetForTests();
         Component_Vitr_ModalLevelOptions.ResetForTests();
         Modal_WatchRVForProgress.ResetForTests();
         InLevel_UIEventHandler.ResetLevelHudForTests();
@@ -66,6 +67,8 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         Assert.False(options.m_buttonLoadHome!.IsEnabled);
         Assert.False(options.m_buttonLoadHome_arrowSprite!.Node.ActiveSelf);
         Assert.NotEqual(Color.White, options.m_buttonLoadHomeLabel!.Color);
+        Assert.True(options.m_labelHomeLocked!.Node.ActiveSelf);          // greyed, and it says why
+        Assert.Contains("world map", options.m_labelHomeLocked.Text);
         Assert.True(options.m_buttonReset!.IsEnabled);
         host.TapOn(Button(options, "CampButton"));
         host.Step(3);
@@ -80,6 +83,7 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         InLevel_UIEventHandler.Current.LevelOptionsButtonClicked(false);
         options = Showing<Component_Vitr_ModalLevelOptions>(host);
         Assert.True(options.m_buttonLoadHome!.IsEnabled);
+        Assert.False(options.m_labelHomeLocked!.Node.ActiveSelf);
         Assert.True(options.m_buttonLoadHome_arrowSprite!.Node.ActiveSelf);
         host.TapOn(Button(options, "CampButton"));
         host.Step(3);
@@ -112,10 +116,17 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         using var host = Camp();
         Away(challengeZone: true);
         var hud = InLevel_UIEventHandler.Current!;
+        // Its clock not started yet (a start level, or fog still to clear): nothing speaks of a running clock.
+        hud.LevelOptionsButtonClicked(false);
+        Showing<Component_Vitr_ModalLevelOptions>(host).HideAsClosed();
+        host.Step(10);
+        VxChallengeLevelController.Ensure().Init(120, false);
         int shop = 0, time = 0;
         hud.ShowBuyMoreTime = () => time++;
         hud.LevelOptionsButtonClicked(false);
         var exit = Showing<Modal_ChallengeExit>(host);
+        Assert.False(exit.ShopButton!.Node.ActiveSelf);                  // no shop built: more time is the way on
+        Assert.Equal(0, exit.TimeButton!.Node.LocalPosition.X);
         host.TapOn(Button(exit, "TimeButton"));
         host.Step(2);
         Assert.Equal(1, time);

@@ -47,8 +47,10 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         Component_Vitr_GoalInfoPanel.SetGoalInfoPanelTextAndState(0);
         Assert.True(goal.EverViewed);
         Assert.Contains(HelpArrowTypeID.QuestStar, HelpArrows.Disabled);
-        Assert.Equal(wide, hud.Universal_Goals_GoalTextWide!.Node.ActiveSelf);
-        Assert.Equal(!wide, hud.Universal_Goals_GoalText!.Node.ActiveSelf);
+        // The title reads the goal's text; the wide or plain text line is filled but not shown to say it again.
+        Assert.Equal(goal.Text.Length > 0 ? goal.Text : "g1", hud.Universal_Goals_GoalTitle!.Text);
+        Assert.False(hud.Universal_Goals_GoalTextWide!.Node.ActiveSelf);
+        Assert.False(hud.Universal_Goals_GoalText!.Node.ActiveSelf);
         Assert.Equal(counted, hud.Universal_Goals_ObjectiveCount!.Node.ActiveSelf);
         Assert.Equal(open, hud.Universal_Goals_HelpText!.Node.ActiveSelf);
         Assert.Equal(open, hud.SkipQuestPanel!.ActiveSelf);

@@ -45,6 +45,7 @@ public sealed class TaskFinderTests : FrameworkTest
         BookJumps.ResetForTests();
         WelfareJumps.ResetForTests();
         ShopJumps.ResetForTests();
+        HudFeatures.ResetForTests();
         host.Dispose();
         base.Dispose();
     }
@@ -139,6 +140,12 @@ public sealed class TaskFinderTests : FrameworkTest
 
         new SceneNode("Popups").AddComponent<PopupManager>();
         Templates.Register(ShopMenus.MainShopTemplate, b => b.Node.AddComponent<Popup>());
+        Finder.Find(Quest(GoalJumpType.Type5, "Rock_2"), true, Fallback("never"));   // the shop not built: nothing opens
+        Assert.Null(PopupManager.Instance!.GetPopup());
+        Assert.Empty(ShopJumps.TabRequests);
+        Finder.JumpToShop(2, "Rock_2", Fallback("no shop yet"));
+        Assert.Equal(["items", "category", "no shop yet"], fallbacks);
+        HudFeatures.Shop = true;
         Finder.Find(Quest(GoalJumpType.Type5, "Rock_2"), true, Fallback("never"));   // shop page 2: chests
         Assert.Equal([(2, true)], ShopJumps.TabRequests);
     }
@@ -262,6 +269,7 @@ public sealed class TaskFinderTests : FrameworkTest
 
         new SceneNode("Popups").AddComponent<PopupManager>();
         Templates.Register(ShopMenus.MainShopTemplate, b => b.Node.AddComponent<Popup>());
+        HudFeatures.Shop = true;
         Finder.JumpToShop(7, "X", null);
         Assert.Empty(ShopJumps.TabRequests);
         Finder.JumpToShop(9, "X", null);

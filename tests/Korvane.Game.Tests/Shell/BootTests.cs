@@ -17,6 +17,9 @@ public sealed class BootTests : BootTest
         var first = Scenes.FindFirst<AppLoader>()!;
         // The crash reporter answers at once; still the first frame only counts.
         Assert.False(first.LoadRequested);
+        // The window's first frame is the loading screen at 0 %, drawn before the loader scene's heavy frame.
+        Assert.Contains(Host.Frame.Items, i => i.SpriteName == "Bar_Frame");
+        Assert.Equal(("0%", "..."), (GameLoader.Instance?.m_label_loadProgress?.Text, GameLoader.Instance?.m_loadingText?.Text));
         Host.Step();
         Assert.True(first.LoadRequested);
         Host.Step();

@@ -50,6 +50,8 @@ public sealed partial class TranslatedScreensTests : BootTest
         // The language selector names each language in its own words ("English", "Deutsch"): those stand in every language.
         foreach (var language in source.Languages) german.UnionWith(Words(language.Name));
         english.ExceptWith(german);
+        // The language selector names every language by its own name, whatever the player's language.
+        foreach (var name in LanguageManager.LocalizedLanguageNames) english.ExceptWith(Words(name));
         return english;
     }
 
@@ -94,7 +96,7 @@ public sealed partial class TranslatedScreensTests : BootTest
         ("the level options", () => Show(new LevelOptionsDefinition(true))),
         ("the settings", () => Hud.SettingsButton_Pressed()),
         ("the battery dialog", () => Show(new PopupDefinition(Modal_Battery.Template))),
-        ("the language selector", () => Show(new PopupDefinition(Modal_LanguageSelector.Template))),
+        ("the language selector", Modal_LanguageSelector.Open),
     ];
 
     /// <summary>The screens of the home camp.</summary>

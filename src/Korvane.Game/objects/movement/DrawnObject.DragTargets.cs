@@ -24,6 +24,13 @@ public partial class DrawnObject
 
     public void OnDroppedFromDrag()
     {
+        // The drag is over: the red mark of a target that refused the object goes, and a keyhole that refused it
+        // says which kind it takes.
+        if (m_targetMetaCell is { HasCell: true } refused && refused.AnyRedCells())
+        {
+            refused.UnhighlightAnyRedCells();
+            CloudDungeon.TellWhatFits(this, refused);
+        }
         if (RequiresCellPlacement && CurrentBoard is { } board && board.GetCell(Position2D) is null)
         {
             SetMatchState(MatchStateID.SwoopingToCell);

@@ -88,9 +88,10 @@ public sealed class CleanTab : Component
 
     public void Cleaning()
     {
-        if (m_pressed)
+        // The press on the tab brings the marker out; while the finger stays down (the tab's button still counts as
+        // pressed as the finger leaves it) the marker follows it.
+        if (m_pressed && !_isClean)
         {
-            if (_isClean) return;
             EnsureMarker();
             _cleanTab!.LocalScale = Vector3.One;
             _cleanTab.Position = _mousePos;
@@ -125,6 +126,9 @@ public sealed class CleanTab : Component
         art.LocalScale = new Vector3(0.6f, 0.6f, 1);
         _cleanTabDrawnObject = _cleanTab.AddComponent<DrawnObject>();
         _cleanTabDrawnObject.SetMatchState(MatchStateID.DrawOnly);
+        // The marker only lends the object's drop-target searches; it is no kind of the board, so it never starts as
+        // one (starting would look for its kind, report it missing and destroy the marker under the finger).
+        _cleanTabDrawnObject.Enabled = false;
     }
 
     /// <summary>The HUD's clean button: asks first how the tab is used.</summary>

@@ -117,6 +117,16 @@ public class SaveData_Settings : IJsonSaveRecord, IBinarySerialization
     public static SaveData_Settings? Load() =>
         VxSaveLoad.HasGameData(VxSaveLoad.SETTINGS) ? VxSaveLoad.Load<SaveData_Settings>(VxSaveLoad.SETTINGS) : null;
 
+    /// <summary>Puts the stored settings back into the game, or a new player's defaults when none are stored.</summary>
+    public static void LoadIntoGame()
+    {
+        if (Load() is { } settings) InitSettingsFromSaveData(settings);
+        else ApplyNewPlayerDefaults();
+    }
+
+    /// <summary>A player without a settings record has the guide and its tips on.</summary>
+    public static void ApplyNewPlayerDefaults() => Game.TutorialOn = true;
+
     /// <summary>Puts a loaded record back into the game (all but sound and music); the resets read what was put back before them.</summary>
     public static void InitSettingsFromSaveData(SaveData_Settings s)
     {

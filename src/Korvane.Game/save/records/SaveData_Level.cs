@@ -12,7 +12,7 @@ public class SyncData_Level : VxSyncObject
         CurrentPoints = 0, BoardData = 1, DrawnObjects = 2, Camera = 3, Goals = 4, PlayTime = 5, EnemyDirector = 6,
         RewardsSavedToFile = 7, MapVersion = 8, IsLevelComplete = 9, TimeRemaining = 10, NumTimePurchases = 11,
         AssetMapVersion = 12, DailyGoalIds = 13, WaitUnlockZoneId = 14, WaitUnlockFogAreaId = 15, ZoneRewards = 16,
-        IsClaimChallengeReward = 17,
+        IsClaimChallengeReward = 17, EntryPaid = 18,
     }
 
     public SyncData_Level() { }
@@ -25,7 +25,7 @@ public class SyncData_Level : VxSyncObject
 /// <summary>
 /// The save record of a level or the camp (file id: the level id, "Level_Home" for the camp): the board, every saved
 /// object, the camera, goals and daily goals, the play timer, the enemy director, the timed challenge, the zone waiting
-/// to unlock and the zone rewards; format 10. Objects are keyed by their full 64-bit id and zone rewards by their
+/// to unlock, the zone rewards and whether the level's entry was paid for; format 10. Objects are keyed by their full 64-bit id and zone rewards by their
 /// place in the list, so no two can share a key; the reader takes the children in stored order whatever their keys,
 /// so trees keyed the older ways read alike. <see cref="CurrentLoadedData"/> is the record a level is being built from.
 /// </summary>
@@ -57,6 +57,12 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
     public string? m_waitUnlockFogAreaId = "";
     public List<SaveData_ZoneReward>? m_zoneRewardList;
     public bool m_isClaimChallengeReward;
+
+    /// <summary>
+    /// The energy of entering this level was paid, and the board is the one that entry began: while this record is
+    /// kept (until the level is won, lost or reset) entering again costs nothing.
+    /// </summary>
+    public bool m_entryPaid;
 
     public SaveData_Level() { }
     public SaveData_Level(VxBinaryReader reader) => Read(reader);
@@ -142,6 +148,7 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
         t.SetValue((int)SyncData_Level.Keys.NumTimePurchases, m_numTimePurchases);
         t.SetValue((int)SyncData_Level.Keys.AssetMapVersion, m_assetMapVersion);
         t.SetValue((int)SyncData_Level.Keys.IsClaimChallengeReward, m_isClaimChallengeReward);
+        t.SetValue((int)SyncData_Level.Keys.EntryPaid, m_entryPaid);
         if (m_daily_goals is not null) t.SetValue((int)SyncData_Level.Keys.DailyGoalIds, GoalsTree(m_daily_goals));
         t.SetValue((int)SyncData_Level.Keys.WaitUnlockZoneId, m_waitUnlockZoneId);
         t.SetValue((int)SyncData_Level.Keys.WaitUnlockFogAreaId, m_waitUnlockFogAreaId);
@@ -183,6 +190,7 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
         w.Int((int)SyncData_Level.Keys.NumTimePurchases, m_numTimePurchases);
         w.String((int)SyncData_Level.Keys.AssetMapVersion, m_assetMapVersion);
         w.Bool((int)SyncData_Level.Keys.IsClaimChallengeReward, m_isClaimChallengeReward);
+        w.Bool((int)SyncData_Level.Keys.EntryPaid, m_entryPaid);
         if (m_daily_goals is not null) { w.Key((int)SyncData_Level.Keys.DailyGoalIds); WriteGoals(w, m_daily_goals); }
         w.Int((int)SyncData_Level.Keys.WaitUnlockZoneId, m_waitUnlockZoneId);
         w.String((int)SyncData_Level.Keys.WaitUnlockFogAreaId, m_waitUnlockFogAreaId);
@@ -250,6 +258,7 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
         m_numTimePurchases = TreeRead.Int(tree, (int)SyncData_Level.Keys.NumTimePurchases);
         m_assetMapVersion = TreeRead.String(tree, (int)SyncData_Level.Keys.AssetMapVersion);
         m_isClaimChallengeReward = TreeRead.Bool(tree, (int)SyncData_Level.Keys.IsClaimChallengeReward);
+        m_entryPaid = TreeRead.Bool(tree, (int)SyncData_Level.Keys.EntryPaid);
         m_daily_goals = TreeRead.Node(tree, (int)SyncData_Level.Keys.DailyGoalIds, out var daily) ? ReadGoals(daily) : null;
         m_waitUnlockZoneId = TreeRead.Int(tree, (int)SyncData_Level.Keys.WaitUnlockZoneId);
         m_waitUnlockFogAreaId = TreeRead.String(tree, (int)SyncData_Level.Keys.WaitUnlockFogAreaId);
@@ -283,7 +292,7 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
 
     /// <summary>
     /// Format 10 and every group up to the zone rewards, then the challenge-reward flag. A reader of format 10 does not
-    /// read that last byte, so the flag survives only the key tree.
+    /// read that last byte, so the flag survives only the key tree, as the paid entry does (it is not in the stream).
     /// </summary>
     public void Write(VxBinaryWriter w)
     {

@@ -27,10 +27,17 @@ public static class BootScenes
         Scenes.Register(Game.SceneName(SceneID.Lobby), TileGameScene.Build);
     }
 
+    /// <summary>
+    /// The first scene: the <see cref="AppLoader"/>, under the loading screen as it stands at 0 %. So the window's first
+    /// frame is the loading screen, drawn before the loader scene's heavy first frame (the popup layer, the services'
+    /// boot); the loader scene builds its own, which looks the same, from the art and glyphs this one drew.
+    /// </summary>
     public static void BuildFirstScene(Scene scene)
     {
         _ = scene;
         new SceneNode("AppLoader").AddComponent<AppLoader>();
+        // It only shows: the loader scene's screen is the one that follows the load and sends the player on.
+        GameLoader.Create().Enabled = false;
     }
 
     public static void BuildLoaderScene(Scene scene)
@@ -62,10 +69,13 @@ public static class BootScenes
         // The camp builds behind the transition screen, which shows its progress.
         // The place asked for: an away level builds through the level load, anything else is the home camp.
         var loader = CampStartup.Begin(Game.Instance?.m_nextLevelID, (fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
-        // The camp's HUD has no way to the world map yet; an away level's HUD has its own exit button.
+        // The camp's straight way to the world map (the HUD's map button offers the ways to play); an away level's
+        // HUD has its own exit button. It draws under the HUD, so the slid-out storage box covers it, and under the
+        // transition screen the camp builds behind.
         if (loader.LevelId is null)
         {
             var nav = UiRoot.Create("CampNavUI");
+            nav.CameraDepth = CampNavCameraDepth;
             WorldMapScene.Button(nav.Node, ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
         }
         loader.Ready += session =>
@@ -75,6 +85,9 @@ public static class BootScenes
             catch (Exception e) { EngineLog.Exception(e, "camp ready"); }
         };
     }
+
+    /// <summary>The camp's world-map button draws below every other screen-space root (they draw at 10 and above).</summary>
+    public const float CampNavCameraDepth = 9;
 
     internal static void ResetForTests() => CampReady = null;
 }

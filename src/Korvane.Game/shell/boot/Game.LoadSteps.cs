@@ -121,7 +121,7 @@ public partial class Game
     private static void LoadSettings()
     {
         SaveData_Settings.RegisterEssential();
-        if (SaveData_Settings.Load() is { } settings) SaveData_Settings.InitSettingsFromSaveData(settings);
+        SaveData_Settings.LoadIntoGame();
     }
 
     /// <summary>The season progress, once the season configuration is there and the player has progress or may play.</summary>

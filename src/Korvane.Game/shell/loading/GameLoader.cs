@@ -98,6 +98,8 @@ public sealed class GameLoader : Component, ILoadingScreen
     public void ShowSplashAndProgressBar()
     {
         m_progressBarContainer?.SetActive(true);
+        // The loading line is there from the first frame: the dots that grow until the texts can be read.
+        if (m_loadingText is { Text.Length: 0 } && string.IsNullOrEmpty(m_loadingTextOverride)) m_loadingText.Text = _waitingForServicesString;
         if (m_debugLoadText is not null)
         {
             m_debugLoadText.Node.SetActive(false);

@@ -14,6 +14,7 @@ internal static class HudGoalsTemplate
     /// <summary>How far right of its button a pip of the storage box sits: its badge stays inside the box's cut.</summary>
     public const int BoxPipX = 38;
     private static readonly Color Ink = Color.White;
+    public static readonly Color SlotTint = new(0.42f, 0.56f, 0.86f, 1f);
 
     public static void Build(InLevel_UIEventHandler hud)
     {
@@ -33,7 +34,11 @@ internal static class HudGoalsTemplate
         {
             var slot = Button(row, "GoalSlot" + (i + 1), "Panel_Blue", new Vector3((i - 1) * (SlotWidth + 20), 0, 0), SlotWidth, 100, toggles[i]);
             hud.GoalSlotIcons[i] = Sprite(slot, "Star", "Icon_Star", new Vector3(-SlotWidth / 2f + 48, 0, 0), 76, 76, 6);
-            hud.GoalSlotLabels[i] = Label(slot, "Count", 38, new Vector3(30, 2, 0), SlotWidth - 100, 60);
+            // A deeper blue than the stock panel, so the white count and its red or green number stand out.
+            slot.GetComponent<UiSprite>()!.Color = SlotTint;
+            hud.GoalSlotLabels[i] = Label(slot, "Count", 42, new Vector3(30, 2, 0), SlotWidth - 100, 60);
+            hud.GoalSlotLabels[i]!.EffectColor = new Color(0.05f, 0.08f, 0.18f, 1f);
+            hud.GoalSlotLabels[i]!.EffectDistance = new Vector2(3, 3);
             hud.GoalSlots[i] = slot;
             var rv = new SceneNode("WatchRv", slot) { LocalPosition = new Vector3(SlotWidth / 2f - 10, 40, 0) };
             Sprite(rv, "Icon", "Icon_ArrowRight", Vector3.Zero, 50, 50, 5);
@@ -116,12 +121,14 @@ internal static class HudGoalsTemplate
 
     private static void StarTally(InLevel_UIEventHandler hud)
     {
-        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(420, -200, 0), 120, 120, hud.StarTallyTapped);
-        var rays = Sprite(tally, "Rays", "Icon_Star", Vector3.Zero, 200, 200, 1);
+        // Beside the level bar, inside the HUD's top strip: below the name plate it stood over the fog labels that
+        // keep clear of that strip.
+        var tally = hud.StarTally_Obj = Button(hud.TopLeft!, "StarTally_Obj", "Icon_Star", new Vector3(548, -62, 0), 90, 90, hud.StarTallyTapped);
+        var rays = Sprite(tally, "Rays", "Icon_Star", Vector3.Zero, 150, 150, 1);
         rays.Color = new Color(1, 0.95f, 0.5f, 0.45f);
         hud.StarTally_Rays = rays.Node;
         rays.Node.SetActive(false);
-        hud.StarTally_Label = Label(tally, "StarTally_Label", 40, new Vector3(0, -2, 0), 110, 56);
+        hud.StarTally_Label = Label(tally, "StarTally_Label", 34, new Vector3(0, -2, 0), 80, 46);
         hud.StarTally_Label.Depth = 6;
         tally.SetActive(false);
     }
@@ -186,9 +193,10 @@ internal static class HudGoalsTemplate
             sp.Text = "!";
             hud.settingPip.SetActive(false);
         }
-        hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.BoxPressed(StorageBoxState.MapLock));
-        hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.BoxPressed(StorageBoxState.ObjectLock));
+        hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_ButtonPressed());
+        hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_AllObjButtonPressed());
         hud.ObjectScrollLockButton.Find("Icon")!.GetComponent<UiSprite>()!.Color = new Color(1, 0.8f, 0.4f, 1);
+        LockButtons(hud, box);
         hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
         hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));
         hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Plus", () => hud.BoxPressed(StorageBoxState.Email));
@@ -206,6 +214,36 @@ internal static class HudGoalsTemplate
         hud.StorageBox_RightSwitch = Button(bg.Node, "StorageBox_RightSwitch", "Button_Orange", new Vector3(-30, 0, 0), 60, 150, hud.StorageBoxRight_Pressed);
         Sprite(hud.StorageBox_RightSwitch, "Icon", "Icon_ArrowRight", Vector3.Zero, 48, 48, 6);
         hud.StorageBox_RightSwitch.SetActive(false);
+    }
+
+    /// <summary>
+    /// The two lock toggles of the box: each button's lock icon is bright while its lock is on and faint while it is
+    /// off, and a press shows what it did on a short tip above the box.
+    /// </summary>
+    private static void LockButtons(InLevel_UIEventHandler hud, SceneNode box)
+    {
+        if (hud.ScrollLockButton is not { } view || hud.ObjectScrollLockButton is not { } objects) return;
+        var locks = hud.LockButtons = view.AddComponent<Component_Vitr_Button_ScrollLock>();
+        (locks.lock_World, locks.unLock_World) = LockIcons(view);
+        (locks.lock_AllObj, locks.unLock_AllObj) = LockIcons(objects);
+        // The tip hangs from the corner, not from the box, whose cut would clip it.
+        var tip = Sprite(box.Parent!, "LockTip", "Panel", new Vector3(-330, box.LocalPosition.Y + 130, 0), 420, 76, 10);
+        tip.Color = new Color(0.1f, 0.14f, 0.26f, 0.92f);
+        locks._openOrCloseLabel = Label(tip.Node, "Text", 34, new Vector3(0, 2, 0), 400, 60);
+        locks._openOrCloseLabel.Depth = 11;
+        locks._tipsObject = tip.Node;
+        tip.Node.SetActive(false);
+    }
+
+    /// <summary>The lock icon as it is (on) and a faint copy of it (off).</summary>
+    private static (SceneNode On, SceneNode Off) LockIcons(SceneNode button)
+    {
+        var on = button.Find("Icon")!;
+        var offSprite = Sprite(button, "IconOff", "Icon_Lock", Vector3.Zero, 90, 90, 6);
+        var c = on.GetComponent<UiSprite>()!.Color;
+        offSprite.Color = new Color(c.R, c.G, c.B, 0.5f);
+        offSprite.Node.SetActive(false);
+        return (on, offSprite.Node);
     }
 
     /// <summary>The daily read-out, the headline, the currency-full tips, the spend banners, the guide fingers and the advisor.</summary>

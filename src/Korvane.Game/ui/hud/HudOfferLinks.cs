@@ -336,7 +336,8 @@ public partial class InLevel_UIEventHandler
 
     private void ReadyActivitiesScroll()
     {
-        if (ActivitieScrollView is { } view) scrollStarnumber = (int)view.Node.LocalPosition.Y;
+        // Rounded, not cut: a start of -144.99997 (float noise of a laid-out view) is -145.
+        if (ActivitieScrollView is { } view) scrollStarnumber = (int)MathF.Round(view.Node.LocalPosition.Y);
     }
 
     private void ReadyEditCamp()

@@ -30,8 +30,6 @@ public sealed class HudMessageScreen : Popup
             _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeIntroTemplate => (T("Dialogs/HudScreen_Challenge_Title"), T("Dialogs/HudScreen_Challenge_Body")),
             _ when definition.BlueprintName == ChallengeExitDefinition.Template => (T("Dialogs/ChallengeExit_Title"), T("Dialogs/HudScreen_ChallengeExit_Body")),
             _ when definition.BlueprintName == InLevel_UIEventHandler.FogGoalPanel => (T(definition.HeaderTextOverride.Length > 0 ? definition.HeaderTextOverride : "Dialogs/HudScreen_Fog_Title"), definition.BodyTextOverride),
-            _ when definition.BlueprintName == ShopMenus.MainShopTemplate => (T("Dialogs/HudScreen_Shop_Title"), T("Dialogs/HudScreen_Shop_Body")),
-            _ when definition.BlueprintName == "DailyTaskInterface" => (T("Dialogs/HudScreen_DailyTasks_Title"), T("Dialogs/HudScreen_DailyTasks_Body")),
             _ => (T("Dialogs/Task_Title"), T("Dialogs/HudScreen_Tasks_Body")),
         };
         if (Header is not null) Header.Text = head;
@@ -52,12 +50,13 @@ public sealed class HudMessageScreen : Popup
     {
         ChallengeScreens.RegisterAll();
         ChallengeVictoryScreens.RegisterAll();
-        // The challenge, guide-tip, land and shop screens of the HUD until their own screens land.
+        // The challenge, guide-tip and land screens of the HUD until their own screens land. The shop and the daily
+        // tasks have no stand-in: their buttons stay hidden until their screens are built (HudFeatures).
         foreach (var name in new[]
                  {
                      InLevel_UIEventHandler.ChallengeCountdownTemplate, InLevel_UIEventHandler.ChallengeFailedTemplate, InLevel_UIEventHandler.ResetZoneTemplate,
                      InLevel_UIEventHandler.ChallengeIntroTemplate, ChallengeExitDefinition.Template, GuideTipPopupDefinition.Template,
-                     InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel, ShopMenus.MainShopTemplate, "DailyTaskInterface",
+                     InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel,
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
         Component_VictoryPopup.RegisterTemplate();

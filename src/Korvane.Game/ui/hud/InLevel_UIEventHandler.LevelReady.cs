@@ -43,7 +43,7 @@ public partial class InLevel_UIEventHandler
         new("HealLandMeters", Nothing),
         new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
         new("PremiumLands", h => { h.UnfogRedeemedPremiumLand1(); h.UnfogRedeemedPremiumLand2(); h.UnfogRedeemedPremiumLand3(); }),
-        new("Routines", h => { h.StartRoutine(h.ActionRunner()); h.CheckNeedToPopupLevelUpView(); }),
+        new("Routines", h => { h.StartActionChecker(); h.CheckNeedToPopupLevelUpView(); }),
         new("GrowthScore", h => { if (!h.isFirstLogin) GrowthRewardManager.OnHomeLevelReady(); }),
         new("FirstLogin", h => h.isFirstLogin = false),
         new("HomePopups", Nothing),
@@ -51,7 +51,7 @@ public partial class InLevel_UIEventHandler
         new("ThreeAndOneGift", Nothing),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("ActivityPips", h => h.ReadyActivityPips()),
-        new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); h.SetStorageBoxLength(); }),
+        new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); h.LockButtons?.Init_LevelLoaded(); h.SetStorageBoxLength(); }),
         new("SmallPass", h => h.ReadySmallPass()),
         new("DailyRefresh", Nothing),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
@@ -86,6 +86,7 @@ public partial class InLevel_UIEventHandler
             }
             catch (Exception e) { GuiManager.ErrorMessage(e, "Level-ready step '" + step.Name + "' failed"); }
         }
+        ApplyFeatureGates();
     }
 
     /// <summary>A level entered in its challenge zone with zones left: the clock starts once its fog has cleared.</summary>
@@ -99,6 +100,7 @@ public partial class InLevel_UIEventHandler
     /// <summary>The level's and the fog's calls that the HUD answers.</summary>
     private void InstallHooks()
     {
+        InstallLockHooks();
         LevelHooks.SetupZoneUI = () => Current?.SetupZoneUI();
         LevelHooks.StartChallenge = backTrack =>
         {

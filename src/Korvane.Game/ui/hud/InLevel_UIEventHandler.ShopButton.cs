@@ -10,9 +10,10 @@ public partial class InLevel_UIEventHandler
     public SceneNode? UberShopButton_Obj, UberShopRedPip, UberShopGreenPip, Obj_DailyTaskButton;
     public UiLabel? UberShopRedPipLabel, UberShopGreenPipLabel, UberShopFreeLabel;
 
-    /// <summary>Opens the main shop, then its showcases; the shop tutorial's finger and mask go.</summary>
+    /// <summary>Opens the main shop, then its showcases; the shop tutorial's finger and mask go. Nothing until the shop is built.</summary>
     public void ShowUberShop()
     {
+        if (!HudFeatures.Shop) return;
         PopupManager.Instance?.ShowPopup(new PopupDefinition(ShopMenus.MainShopTemplate), PopupAdditionMode.STACK);
         var top = PopupManager.Instance?.GetPopup();
         _uberShopPanelView = top?.PopupDefinition?.BlueprintName == ShopMenus.MainShopTemplate ? top.Popup : null;
@@ -44,6 +45,7 @@ public partial class InLevel_UIEventHandler
 
     public void ShowDailyTaskInterface()
     {
+        if (!HudFeatures.DailyTasks) return;
         if (k_IsDailyTaskGoalFinish == 1)
         {
             k_IsDailyTaskGoalFinish = 0;
@@ -53,11 +55,23 @@ public partial class InLevel_UIEventHandler
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }
 
-    /// <summary>A small button of the storage box: remembered as the box's last action.</summary>
+    public const string MailTemplate = "ModalEmail", FriendHubTemplate = "FriendHub";
+
+    /// <summary>
+    /// A small button of the storage box: remembered as the box's last action; the mail and friends buttons open
+    /// their screens once those are built (until then the buttons are hidden). The lock toggles have their own
+    /// component, <see cref="LockButtons"/>.
+    /// </summary>
     public void BoxPressed(StorageBoxState state)
     {
         LastStorageBoxState = state;
         VxAnalyticsHelper.SendUIEvent("InGame", state.ToString());
-        if (state == StorageBoxState.MapLock) LockStates.ScrollLockActive = !LockStates.ScrollLockActive;
+        string? screen = state switch
+        {
+            StorageBoxState.Email when HudFeatures.Mail => MailTemplate,
+            StorageBoxState.Friend when HudFeatures.Friends => FriendHubTemplate,
+            _ => null,
+        };
+        if (screen is not null) PopupManager.Instance?.ShowPopup(new PopupDefinition(screen), PopupAdditionMode.STACK);
     }
 }

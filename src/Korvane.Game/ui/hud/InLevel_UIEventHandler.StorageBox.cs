@@ -18,6 +18,8 @@ public partial class InLevel_UIEventHandler
     public SceneNode? obj_CleanButton, ScrollLockButton, ObjectScrollLockButton, ResetLevelButton, backTrackButton, emailButton, emailGreemPip, friendButton;
     public UiLabel? emailGreemPipLabel;
     public SceneNode? settingPip;
+    /// <summary>The view and object lock toggles of the box.</summary>
+    public Component_Vitr_Button_ScrollLock? LockButtons;
 
     public UiScrollView? ActivitieScrollView;
     public UiGrid? uiGrid;
@@ -85,15 +87,43 @@ public partial class InLevel_UIEventHandler
         }
     }
 
-    /// <summary>Width of the box for its shown buttons; pivots the background on the shown switch's side.</summary>
+    /// <summary>
+    /// Width of the box for its shown buttons; pivots the background on the shown switch's side, so a closed box grows
+    /// out of its left edge and an open one from its right. Changing the pivot keeps the box where it is on screen.
+    /// </summary>
     public void SetStorageBoxLength()
     {
+        // The object lock belongs to the camp and event areas; elsewhere the box goes without it.
+        SetActive(ObjectScrollLockButton, InHome || Game.InAnEventArea);
         int count = GetStorageBoxNumber();
+        // A closed box with nothing beyond its first button has nothing to slide out for.
+        if (!StorageBoxOut) SetActive(StorageBox_LeftSwitch, count > 1);
         if (StorageBox_Bg is not { } bg) return;
-        if (Shown(StorageBox_LeftSwitch)) bg.Pivot = Pivot.Left;
-        else if (Shown(StorageBox_RightSwitch)) bg.Pivot = Pivot.Right;
+        if (Shown(StorageBox_LeftSwitch)) PivotInPlace(bg, Pivot.Left);
+        else if (Shown(StorageBox_RightSwitch)) PivotInPlace(bg, Pivot.Right);
         bg.Width = StorageBoxWidth(BaseStorageBox, count, StorageBox_Grid?.CellWidth ?? 0);
         StorageBox_Grid?.Reposition();
+    }
+
+    /// <summary>Sets a widget's pivot and moves its node by the difference, so the widget's rectangle stays put.</summary>
+    private static void PivotInPlace(Widget w, Pivot pivot)
+    {
+        if (w.Pivot == pivot) return;
+        var before = w.PivotOffset;
+        w.Pivot = pivot;
+        var after = w.PivotOffset;
+        var shift = new Vector3((after.X - before.X) * w.Width, (after.Y - before.Y) * w.Height, 0);
+        // The box's buttons hang from the background: they stay put with it.
+        w.Node.LocalPosition += shift;
+        foreach (var child in w.Node.Children) child.LocalPosition -= shift;
+    }
+
+    /// <summary>The box's background as it shows: its left and right edges in the box's own units.</summary>
+    public (float Left, float Right) StorageBoxSpan()
+    {
+        if (StorageBox_Bg is not { } bg) return (0, 0);
+        float left = bg.Node.LocalPosition.X - bg.PivotOffset.X * bg.Width;
+        return (left, left + bg.Width);
     }
 
     /// <summary>The base width with one button, one cell more for each further button, and a margin of 10.</summary>
@@ -120,6 +150,22 @@ public partial class InLevel_UIEventHandler
     public void OnTakeBackStorageBox()
     {
         if (StorageBoxOut) MoveStorageBox(false);
+    }
+
+    /// <summary>What the lock toggles tell the rest of the game: the box's last action, analytics and their sounds.</summary>
+    private static void InstallLockHooks()
+    {
+        Component_Vitr_Button_ScrollLock.SetLastStorageBoxState = name =>
+        {
+            if (Current is { } hud && Enum.TryParse<StorageBoxState>(name, out var state)) hud.LastStorageBoxState = state;
+        };
+        Component_Vitr_Button_ScrollLock.SendUiEvent ??= VxAnalyticsHelper.SendUIEvent;
+        Component_Vitr_Button_ScrollLock.PlaySound ??= name =>
+        {
+            if (Enum.TryParse<SoundClipId>(name, out var clip)) AudioManager.Play(clip);
+        };
+        Component_Vitr_Button_ScrollLock.InHomeCamp ??= () => Game.InAHomeArea;
+        Component_Vitr_Button_ScrollLock.InScorePuzzleEvent ??= () => Game.CurrentLevel?.Data.IsEventLevel_Type2_ScorePuzzle ?? false;
     }
 
     public void StorageBoxLeft_Pressed() { MoveStorageBox(true); RefreshSettingPip(); }

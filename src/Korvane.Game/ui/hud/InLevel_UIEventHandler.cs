@@ -60,6 +60,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         hud.AttachExperienceBars();
         hud.BuildLevelHud();
         hud.BuildCreatureLinks();
+        hud.GateFeatureButtons();
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
         HudMessageScreen.RegisterAll();
@@ -100,7 +101,11 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
             HUD_UpdatePoints.s_currentlyTickingBonusPoints = false;
     }
 
-    protected override void LateUpdate() => LayOut();
+    protected override void LateUpdate()
+    {
+        ApplyFeatureGates();
+        LayOut();
+    }
 
     /// <summary>Lays the HUD's buttons out again after one of them came or went.</summary>
     public void RepositionButtonGrid() => LayOut();
@@ -193,5 +198,11 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
 
     public IEnumerable<Component_CurrencyBar?> CurrencyBars => [Obj_Bar_Coins, Obj_Bar_Stone, Obj_Bar_Magic, Obj_Bar_Premium, Obj_Bar_Physical, Obj_Bar_Banknote];
 
-    private static void SetActive(SceneNode? n, bool on) { if (n is not null && n.ActiveSelf != on) n.SetActive(on); }
+    private static void SetActive(SceneNode? n, bool on)
+    {
+        if (n is null) return;
+        // A button of a feature that is not built stays hidden, whoever asks.
+        if (on && Current is { } hud && !hud.FeatureAllows(n)) on = false;
+        if (n.ActiveSelf != on) n.SetActive(on);
+    }
 }

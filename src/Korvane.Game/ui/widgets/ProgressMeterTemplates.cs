@@ -14,7 +14,11 @@ public static class ProgressMeterTemplates
     public const string TimedownDupe = "Vitr_InWorld_TimedownMeter_Dupe";
     public const string InWorldCountDown = "Vitr_InWorld_ProgressMeterInWorld";
 
-    public const int BarWidth = 276, BarHeight = 64;
+    /// <summary>
+    /// A bar unit is 1/240 of a world unit, about a fifth of a pixel at the board's usual zoom: the bar is this tall
+    /// and its count this big so the numbers read at about 17 pixels.
+    /// </summary>
+    public const int BarWidth = 276, BarHeight = 96, LabelSize = 80;
 
     /// <summary>Registers the bar templates the first time a meter needs them.</summary>
     public static void EnsureRegistered()
@@ -37,9 +41,11 @@ public static class ProgressMeterTemplates
         fill.Color = tint;
         var slider = b.Add<UiProgressBar>(s => { s.Foreground = fill; s.Background = frame; s.Direction = FillDirection2.LeftToRight; });
         var label = new SceneNode("Label", b.Node).AddComponent<UiLabel>();
-        label.FontSize = 40; label.Width = width; label.Height = BarHeight; label.Depth = 3;
-        label.Color = Color.White; label.Effect = LabelEffect.Outline; label.EffectColor = new Color(0, 0, 0, 0.8f); label.EffectDistance = new Vector2(2, 2);
+        label.FontSize = LabelSize; label.Width = width; label.Height = BarHeight; label.Depth = 3;
+        // White on the fill and on the dark frame alike: a full dark outline about a pixel wide keeps it apart from both.
+        label.Color = Color.White; label.Effect = LabelEffect.Outline8; label.EffectColor = new Color(0.08f, 0.06f, 0.05f, 1f); label.EffectDistance = new Vector2(5, 5);
         label.Markup = MarkupDialect.None;
+        label.Overflow = LabelOverflow.ShrinkContent;
         return slider;
     }
 
@@ -52,9 +58,9 @@ public static class ProgressMeterTemplates
         face.m_sprite_clock = Sprite(b.Node, "Clock", "Icon_Clock", new Vector3(-200, 0, 0), 72, 72, SpriteType.Simple, 4).Node;
         face.m_sprite_skull = Sprite(b.Node, "Skull", "Icon_Cross", new Vector3(-200, 0, 0), 72, 72, SpriteType.Simple, 4).Node;
         face.m_sprite_skull.SetActive(false);
-        var header = new SceneNode("Header", b.Node) { LocalPosition = new Vector3(0, 64, 0) }.AddComponent<UiLabel>();
-        header.FontSize = 34; header.Width = 320; header.Height = 50; header.Depth = 3; header.Color = Color.White;
-        header.Effect = LabelEffect.Outline; header.EffectColor = new Color(0, 0, 0, 0.8f);
+        var header = new SceneNode("Header", b.Node) { LocalPosition = new Vector3(0, BarHeight, 0) }.AddComponent<UiLabel>();
+        header.FontSize = 64; header.Width = 420; header.Height = 80; header.Depth = 3; header.Color = Color.White;
+        header.Effect = LabelEffect.Outline8; header.EffectColor = new Color(0.08f, 0.06f, 0.05f, 1f); header.EffectDistance = new Vector2(5, 5);
         face.m_label_header = header;
     }
 

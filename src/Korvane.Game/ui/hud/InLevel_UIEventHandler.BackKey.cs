@@ -1,0 +1,36 @@
+namespace Zarvo.Korvane;
+
+// What the back key (Escape) closes on the HUD before it may ask to leave the game.
+public partial class InLevel_UIEventHandler
+{
+    /// <summary>
+    /// Closes the innermost thing the HUD has open, when no popup is up: the goal tooltip, then the slid-out storage
+    /// box, then the info bar of the selected object. True when something closed; false when nothing was open, and
+    /// only then may the back key ask to leave.
+    /// </summary>
+    public bool CloseInnermostOnBack()
+    {
+        if (Universal_Goals_InfoPanel is { ActiveSelf: true } || m_activeGoalInfoPanel != k_NO_ACTIVE_GOAL_PANEL)
+        {
+            HideGoalInfoPanel();
+            return true;
+        }
+        if (StorageBoxOut)
+        {
+            OnTakeBackStorageBox();
+            return true;
+        }
+        if (MasterObjectMover.Instance is { ActiveObject: not null } mover)
+        {
+            mover.DeselectActiveObject(false);
+            Component_ObjectInfoBar.Instance?.ClearInfo();
+            return true;
+        }
+        if (Component_ObjectInfoBar.Instance is { IsShown: true } bar)
+        {
+            bar.ClearInfo();
+            return true;
+        }
+        return false;
+    }
+}

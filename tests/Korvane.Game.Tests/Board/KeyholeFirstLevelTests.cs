@@ -1,0 +1,209 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Board;
+
+/// <summary>
+/// The first level as a new player meets it, with the pointer: the keyhole's dialog and its find button, a wrong
+/// object dropped on the keyhole, the labelled to-win disc and its panel, and the goal panels of the goal row.
+/// </summary>
+public sealed class KeyholeFirstLevelTests : BootTest
+{
+    private const string Key = "Dreamflower_4", MadeFrom = "Dreamflower_3";
+
+    public KeyholeFirstLevelTests() => ResetKeyhole();
+
+    public override void Dispose()
+    {
+        ResetKeyhole();
+        base.Dispose();
+    }
+
+    private static void ResetKeyhole()
+    {
+        Modal_MysticCloudLock.ShownKeyName = "";
+        KeyFinder.ResetForTests();
+        CloudDungeon.ResetForTests();
+    }
+
+    private Level LandInFirstLevel()
+    {
+        NewPlayerStart.InFirstLevel = true;
+        StartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.Instance?.Transition is not { IsShown: true },
+            TimeSpan.FromSeconds(60), "the first level");
+        Host.Step(2);
+        var level = Game.CurrentLevel!;
+        Assert.Equal("Level_Start_1", level.ID);
+        return level;
+    }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Cell Keyhole() => CampSession.Current!.Board.AllCells.First(c => c.IsKeyhole && !c.IsUnlocked);
+
+    private static T Top<T>() where T : Popup => Assert.IsType<T>(PopupManager.Instance!.CurrentlyShowingPopup);
+
+    private static string Name(string kind) => MatchObjectDefinition.Definitions[kind].Name;
+
+    [Fact]
+    public void The_keyhole_dialog_shows_the_key_and_what_merges_into_it_and_find_points_at_those_pieces()
+    {
+        LandInFirstLevel();
+        var hole = Keyhole();
+        Host.Pointer.Tap(Screen(hole.KeyObjectSilhoutte!.Node.Position + new Vector3(0, 0.3f, 0)));
+        Host.StepSeconds(0.5);
+        var dialog = Top<Modal_MysticCloudLock>();
+
+        // Both pictures hold the key, the dimmed one and the whole one, with its name and its recipe under them.
+        Assert.True(dialog.ShowsLighthouse);
+        Assert.Equal(Key, dialog.m_drawnIcon_lock_lighthouse!.BlueprintNameOfDrawnObject);
+        Assert.Equal(Key, dialog.m_drawnIcon_howTo_lighthouse!.BlueprintNameOfDrawnObject);
+        Assert.Equal(Name(Key), dialog.m_label_keyName!.Text);
+        Assert.True(dialog.m_recipeRow!.ActiveInHierarchy);
+        Assert.Equal(MadeFrom, dialog.m_drawnIcon_recipe!.BlueprintNameOfDrawnObject);
+        Assert.Contains(KeyFinder.k_piecesPerMerge + " × " + Name(MadeFrom), dialog.m_label_recipe!.Text);
+
+        // No key on the board yet: find closes the dialog and points at a piece that merges into it.
+        Host.TapOn(dialog.findButton!.Node);
+        Host.StepSeconds(0.5);
+        Assert.False(PopupManager.Instance!.AreAnyPopupsShowing);
+        var pointed = KeyFinder.LastPointedAt;
+        Assert.NotNull(pointed);
+        Assert.Equal(MadeFrom, pointed!.BlueprintName);
+        Assert.True(pointed.HasTapArrow, "the piece has no arrow over it");
+        // The tap on the button did not reach the board under it.
+        Assert.Null(MasterObjectMover.Instance.ActiveObject);
+
+        // With the key itself on open land, find points at the key.
+        var board = CampSession.Current!.Board;
+        var free = Globals.FindFreeMetaCellNear(board, board.GetCell(4, 4)!.Center, 1, 1, true)!;
+        var key = DrawnObject.Create(Key)!;
+        key.SetRootPosition(free.Center);
+        key.OccupyMetaCell(free);
+        key.MainInitialization();
+        Assert.True(KeyFinder.Find(Key));
+        Assert.Same(key, KeyFinder.LastPointedAt);
+    }
+
+    [Fact]
+    public void A_wrong_object_dropped_on_the_keyhole_says_what_the_keyhole_takes_and_leaves_no_red_mark()
+    {
+        LandInFirstLevel();
+        var hole = Keyhole();
+        var flower = DrawnObject.GetAllDrawnObjects()
+            .Where(o => o.BlueprintName == "Dreamflower_1" && !o.Dead && o.m_metaCell is { HasCell: true })
+            .OrderBy(o => Vector2.Distance(o.Position2D, hole.Center)).First();
+
+        Host.Pointer.Down(Screen(flower.Node.Position + new Vector3(0, 0.2f, 0))).MoveTo(Screen(new Vector3(hole.Center, 0)), 16);
+        Host.Step(20);
+        Assert.True(hole.HighlightedRed, "the keyhole is not marked while the wrong object is over it");
+        Host.Pointer.Up();
+        Host.StepSeconds(1);
+
+        Assert.False(hole.HighlightedRed, "the red mark stayed after the drag");
+        Assert.False(hole.IsUnlocked);
+        Assert.NotSame(flower, hole.Occupant);
+        // It went back to the last square it passed over on the way.
+        Assert.NotNull(flower.m_metaCell?.Anchor);
+        Assert.NotSame(hole, flower.m_metaCell!.Anchor);
+        var texts = new List<FloatingText>();
+        Scenes.FindAll(texts);
+        var said = Assert.Single(texts, t => t.Text == CloudDungeon.WrongKeyText(hole));
+        Assert.Contains(Name(Key), said.Text);
+    }
+
+    [Fact]
+    public void The_to_win_disc_is_labelled_its_panel_tells_the_recipe_and_the_keyhole_and_each_goal_panel_explains_its_goal()
+    {
+        var level = LandInFirstLevel();
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.True(hud.ToWinDisc!.ActiveInHierarchy);
+        Assert.Equal("To win", hud.ToWinDisc_Caption!.Text);
+
+        Host.TapOn(hud.ToWinDisc.Find("Button_Orange")!);
+        Host.StepSeconds(0.5);
+        var panel = Top<Component_ToWinPanel>();
+        Assert.Equal(Name(Key), panel.m_label_objectName!.Text);
+        Assert.True(panel.m_recipeRow!.ActiveInHierarchy);
+        Assert.Equal(MadeFrom, panel.m_drawnIcon_recipe!.BlueprintNameOfDrawnObject);
+        Assert.Equal("Place it on the keyhole to win.", panel.m_label_howTo!.Text);
+        Host.TapOn(panel.m_findButton!.Node);
+        Host.StepSeconds(0.5);
+        Assert.False(PopupManager.Instance!.AreAnyPopupsShowing);
+        Assert.Equal(MadeFrom, KeyFinder.LastPointedAt?.BlueprintName);
+
+        var goals = level.Data.ActiveStarGoals;
+        Assert.Equal(3, goals.Count);
+        for (int i = 0; i < goals.Count; i++)
+        {
+            Host.TapOn(hud.GoalSlots[i]!);
+            Host.Step(5);
+            Assert.True(hud.Universal_Goals_InfoPanel!.ActiveInHierarchy, "goal " + i + "'s panel did not open");
+            Assert.Equal(goals[i].Text, hud.Universal_Goals_GoalTitle!.Text);
+            // The title is not read twice; the panel says how to do the goal and what wins the level.
+            Assert.False(hud.Universal_Goals_GoalText!.Node.ActiveInHierarchy && hud.Universal_Goals_GoalText.Text == goals[i].Text, "goal " + i + " repeats its title");
+            Assert.True(hud.Universal_Goals_HelpText!.Node.ActiveInHierarchy && hud.Universal_Goals_HelpText.Text.Length > 0, "goal " + i + " has no help");
+            Assert.True(hud.GoalIcon_Container!.ActiveInHierarchy, "goal " + i + " has no icon");
+            Assert.True(hud.Universal_Goals_WinLine!.ActiveInHierarchy);
+            Assert.Equal("To win: place 1 " + Name(Key) + " on the keyhole.", hud.Universal_Goals_WinText!.Text);
+            Assert.True(hud.Universal_Goals_FindButton!.ActiveInHierarchy, "goal " + i + " has no find button");
+            Host.TapOn(hud.GoalSlots[i]!);
+            Host.Step(2);
+            Assert.False(hud.Universal_Goals_InfoPanel.ActiveInHierarchy);
+        }
+
+        // The first goal's find button closes the panel and the task finder points at its object.
+        Host.TapOn(hud.GoalSlots[0]!);
+        Host.Step(5);
+        Host.TapOn(hud.Universal_Goals_FindButton!);
+        Host.Step(5);
+        Assert.False(hud.Universal_Goals_InfoPanel!.ActiveInHierarchy);
+        Assert.Contains(DrawnObject.GetAllDrawnObjects(), o => o.BlueprintName == goals[0].BlueprintName && o.HasTapArrow);
+        Assert.DoesNotContain(Host.Log, e => e.Level >= global::Korvane.Engine.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_keyhole_meter_and_a_dead_land_meter_read_at_a_legible_size()
+    {
+        LandInFirstLevel();
+        float pixelsPerUnit = Screen(Vector3.UnitX).X - Screen(Vector3.Zero).X;
+        var key = CloudDungeon.SilhouetteOf(Keyhole())!;
+        var dead = CampSession.Current!.Board.DeadCells.First();
+        dead.DeathComponent!.TryShowMeterFromPlayerTouch();
+        Host.Step(2);
+        foreach (var meter in new[] { key.m_progressMeter!, dead.DeathComponent.Meter!.Bar! })
+        {
+            var label = meter.OptionalLabel!;
+            float pixels = label.FontSize * meter.BarWorldScale.Y * pixelsPerUnit;
+            Assert.True(pixels >= 15, $"{label.Text} is {pixels:0.0} px tall");
+            Assert.Equal(LabelEffect.Outline8, label.Effect);
+        }
+    }
+
+    [Fact]
+    public void A_grown_flower_s_heal_of_dead_land_keeps_its_count_up_long_enough_to_read()
+    {
+        LandInFirstLevel();
+        var flower = DrawnObject.GetAllDrawnObjects().First(o => o.BlueprintName == MadeFrom);
+        Host.Pointer.Tap(Screen(flower.Node.Position + new Vector3(0, 0.3f, 0)));
+        Component_FilledWithDeath? healing = null;
+        Host.StepUntil(() => (healing = CampSession.Current!.Board.DeadCells.Select(c => c.DeathComponent).FirstOrDefault(d => d?.Meter is not null)) is not null,
+            600, "a heal meter over the dead land");
+        Host.StepUntil(() => healing!.m_HP <= healing.m_HP_Target, 120, "the count to stop");
+        Assert.True(healing!.m_HP > 0, "the flower's life healed the land in full");
+        string reading = healing.Meter!.Label;
+        Host.StepSeconds(1.5);
+        Assert.NotNull(healing.Meter);
+        Assert.Equal(reading, healing.Meter!.Label);
+        Host.StepSeconds(1);
+        Assert.Null(healing.Meter);
+    }
+}

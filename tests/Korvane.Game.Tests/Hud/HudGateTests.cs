@@ -1,0 +1,230 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Hud;
+
+/// <summary>
+/// The HUD over the booted game as a player meets it: the buttons of features not built yet stay hidden, no shown
+/// button opens a stand-in or asks for a screen that is not there, and Escape closes the innermost thing first.
+/// </summary>
+public sealed class HudGateTests : BootTest
+{
+    public HudGateTests() => HudFeatures.ResetForTests();
+
+    public override void Dispose()
+    {
+        HudFeatures.ResetForTests();
+        Game.ResetPopupStateForTests();             // the way to the map, which a test here stubs out
+        base.Dispose();
+    }
+
+    private static bool Landed() =>
+        Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.CurrentLevel is { LoadComplete: true }
+        && Game.Instance?.Transition is not { IsShown: true };
+
+    /// <summary>Boots a new player into the first level, or into the camp.</summary>
+    private InLevel_UIEventHandler Land(bool firstLevel)
+    {
+        NewPlayerStart.InFirstLevel = firstLevel;
+        StartGame();
+        Host.StepUntilReal(Landed, TimeSpan.FromSeconds(60), firstLevel ? "the first level" : "the camp");
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        Host.Step(30);
+        // Nothing of the arrival stays on the screen (a notice, a level's start tip).
+        PopupManager.Instance!.HideAllPopups();
+        Host.Step(30);
+        return InLevel_UIEventHandler.Current!;
+    }
+
+    private void Escape()
+    {
+        Host.Press(Key.Escape); Host.Step();
+        Host.Release(Key.Escape); Host.Step(20);
+    }
+
+    private static Popup? TopPopup => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
+
+    private static IEnumerable<string> MissingScreens(IEnumerable<string> errors) =>
+        errors.Where(e => e.Contains("Could not find a blueprint", StringComparison.Ordinal) || e.Contains("NOT attaching definition", StringComparison.Ordinal));
+
+    /// <summary>Every button of the HUD a player can see now: on its root, and on the popup layer's HUD panel.</summary>
+    private static List<SceneNode> ShownHudButtons(InLevel_UIEventHandler hud)
+    {
+        var roots = new List<SceneNode> { hud.Root!.Node };
+        if (PopupLayer.Ensure().Panels.HUDPanel is { } panel) roots.Add(panel.Node);
+        var shown = new List<SceneNode>();
+        var found = new List<UiButton>();
+        foreach (var root in roots)
+        {
+            found.Clear();
+            root.GetComponentsInChildren(found);
+            foreach (var b in found)
+                if (b.Node.ActiveInHierarchy && b.IsEnabled) shown.Add(b.Node);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_shown_HUD_button_opens_a_stand_in_or_asks_for_a_screen_that_is_not_there_and_unbuilt_features_stay_hidden(bool firstLevel)
+    {
+        var hud = Land(firstLevel);
+        Game.Request_LoadWorldMap = _ => { };          // the way to the map asks, but the test stays here
+        foreach (var gated in new[] { hud.UberShopButton_Obj, hud.Obj_DailyTaskButton, hud.Obj_IllustratedButton, hud.emailButton, hud.friendButton })
+            Assert.False(gated!.ActiveInHierarchy, gated.Name + " shows, but its feature is not built");
+
+        var buttons = ShownHudButtons(hud);
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            if (!button.ActiveInHierarchy) continue;        // a tap before may have hidden it (the box's own switch)
+            int errorsBefore = Log.Lines(global::Korvane.Engine.LogLevel.Error).Count();
+            Host.TapOn(button);
+            Host.Step(20);
+            var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).Skip(errorsBefore).ToList();
+            Assert.True(!MissingScreens(errors).Any(), button.Name + " asked for a screen that is not there: " + string.Join(" | ", errors));
+            Assert.False(TopPopup is HudMessageScreen, button.Name + " opened a stand-in screen: " + TopPopup?.Definition?.BlueprintName);
+            PopupManager.Instance!.HideAllPopups();
+            Host.Step(20);
+        }
+    }
+
+    [Fact]
+    public void In_a_level_Escape_closes_a_popup_then_the_goal_tooltip_then_the_info_bar_and_only_then_asks_to_leave_without_speaking_of_the_camp()
+    {
+        var hud = Land(firstLevel: true);
+        var flower = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.IsInASelectableState && !o.IsIcon
+            && o.Definition is { InfoPanelHeadlineText.Length: > 0 } && o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged && !m.Anchor.isFog);
+        var at = Camera.Main!.WorldToScreenPoint(new Vector3(flower.Position2D + new Vector2(0, 0.3f), 0));
+        Host.Pointer.Tap(new Vector2(at.X, at.Y));
+        Host.Step(10);
+        Assert.Same(flower, MasterObjectMover.Instance.ActiveObject);
+        Host.TapOn(hud.GoalSlots[0]!);
+        Host.Step(5);
+        Assert.True(hud.Universal_Goals_InfoPanel!.ActiveSelf, "the goal tooltip is open");
+        Assert.Same(flower, MasterObjectMover.Instance.ActiveObject);
+        hud.LevelOptionsButtonClicked(false);
+        Host.Step(30);
+        Assert.NotNull(TopPopup);
+
+        Escape();                                       // the popup, innermost
+        Assert.Null(TopPopup);
+        Assert.True(hud.Universal_Goals_InfoPanel.ActiveSelf);
+        Escape();                                       // then the tooltip
+        Assert.False(hud.Universal_Goals_InfoPanel.ActiveSelf);
+        Assert.Same(flower, MasterObjectMover.Instance.ActiveObject);
+        Assert.Null(TopPopup);
+        Escape();                                       // then the info bar
+        Assert.Null(MasterObjectMover.Instance.ActiveObject);
+        Assert.False(Component_ObjectInfoBar.Instance is { IsShown: true });
+        Assert.Null(TopPopup);
+        Escape();                                       // nothing open: the question
+        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
+        Assert.Equal(Game.TransitionText(Game.ExitHeaderTerm), ask.HeaderText);
+        Assert.DoesNotContain("camp", ask.BodyText, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(Game.TransitionText(Game.ExitBodyInLevelTerm), ask.BodyText);
+        Escape();                                       // and the question closes again
+        Assert.Null(TopPopup);
+        Assert.False(Game.IsShuttingDown);
+    }
+
+    [Fact]
+    public void In_the_camp_Escape_takes_the_slid_out_storage_box_back_before_it_asks_and_the_question_speaks_of_the_camp()
+    {
+        var hud = Land(firstLevel: false);
+        Host.TapOn(hud.StorageBox_LeftSwitch!);
+        Host.Step(40);
+        Assert.True(hud.StorageBoxOut);
+        Escape();
+        Host.Step(30);
+        Assert.False(hud.StorageBoxOut);
+        Assert.Null(TopPopup);
+        Escape();
+        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
+        Assert.Equal(Game.TransitionText(Game.ExitBodyTerm), ask.BodyText);
+    }
+
+    [Fact]
+    public void In_the_camp_the_storage_box_opens_over_the_world_map_button_and_its_shown_buttons_each_do_what_they_show()
+    {
+        var hud = Land(firstLevel: false);
+        // The camp's straight way to the map is drawn before (under) the HUD and the transition screen.
+        var cameras = Camera.All.ToList();
+        var roots = new List<UiRoot>();
+        Scenes.FindAll(roots, includeInactive: true);
+        Camera CameraOf(string name) => roots.First(r => r.Node.Name == name).UiCamera!;
+        var nav = CameraOf("CampNavUI");
+        Assert.True(cameras.IndexOf(nav) < cameras.IndexOf(hud.Root!.UiCamera!), "the world-map button draws over the HUD");
+        Assert.True(nav.Depth < CameraOf("TransitionUI").Depth, "the world-map button draws over the loading screen");
+
+        Host.TapOn(hud.StorageBox_LeftSwitch!);
+        Host.Step(40);
+        var grid = hud.StorageBox_Grid!.Node;
+        var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
+
+        bool locked = LockStates.ScrollLockActive;
+        Host.TapOn(hud.ScrollLockButton!);
+        Assert.NotEqual(locked, LockStates.ScrollLockActive);
+        Assert.True(hud.LockButtons!.lock_World!.ActiveSelf == LockStates.ScrollLockActive);
+        Assert.True(hud.LockButtons._tipsObject!.ActiveSelf, "a press says what it did");
+        Assert.DoesNotContain("/", hud.LockButtons._openOrCloseLabel!.Text);           // a text, not a term
+        Host.TapOn(hud.ScrollLockButton!);
+        Assert.Equal(locked, LockStates.ScrollLockActive);
+
+        bool objects = LockStates.AllObjLocked;
+        Host.TapOn(hud.ObjectScrollLockButton!);
+        Assert.NotEqual(objects, LockStates.AllObjLocked);
+        Host.TapOn(hud.ObjectScrollLockButton!);
+
+        Host.TapOn(hud.Obj_SettingButton!);
+        Host.Step(20);
+        Assert.Equal(SettingsScreen.Template, PopupManager.Instance!.GetLastPopupName());
+    }
+
+    [Fact]
+    public void The_clean_tab_brings_its_marker_out_under_the_finger_and_letting_go_over_an_object_offers_it_for_sale()
+    {
+        Land(firstLevel: false);
+        var tab = CleanTab.EnsureInHud()!;
+        Host.Step(2);
+        var pebble = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.KindName == "Pebble_1");
+        var over = Camera.Main!.WorldToScreenPoint(new Vector3(pebble.Position2D + new Vector2(0, 0.3f), 0));
+        Host.Pointer.Down(Host.ScreenPointOf(tab.CleanButton!.Node));
+        Host.Step(3);
+        Assert.True(tab._cleanTab.IsAlive(), "the marker comes out");
+        Host.Pointer.MoveTo(new Vector2(over.X, over.Y), 10);
+        Host.Step(12);
+        Assert.True(CleanTab.IsCleanModel);
+        var marker = tab._cleanTab!.Position;
+        Assert.True(Vector2.Distance(new Vector2(marker.X, marker.Y), pebble.Position2D) < 1.5f, "the marker follows the finger onto the pebble");
+        Host.Pointer.Up();
+        Host.Step(10);
+        Assert.IsType<ModalGeneric2ButtonDefinition>(PopupManager.Instance!.GetPopup()?.PopupDefinition);   // sell it?
+        Assert.Empty(MissingScreens(Log.Lines(global::Korvane.Engine.LogLevel.Error)));
+    }
+
+    [Fact]
+    public void On_the_world_map_Escape_closes_the_chapter_menu_first_and_then_asks_to_leave()
+    {
+        Land(firstLevel: false);
+        Game.Request_LoadWorldMap(false);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, TimeSpan.FromSeconds(60), "the world map");
+        Host.Step(30);
+        PopupManager.Instance!.HideAllPopups();
+        Host.Step(30);
+        WorldMapMenuView.Open();
+        Host.Step(30);
+        Assert.NotNull(TopPopup);
+        Escape();
+        Host.Step(20);
+        Assert.Null(TopPopup);
+        Escape();
+        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
+        Assert.Equal(Game.TransitionText(Game.ExitHeaderTerm), ask.HeaderText);
+    }
+}
