@@ -10,8 +10,29 @@ public static class LevelChecks
 {
     public static void Check(Func<string, List<string[]>?> rowsOf, List<string> errors)
     {
-        if (rowsOf(Tables.Levels.Name) is { } levels) CheckLevels(levels, Levels_.Maps, Levels_.MapVersions, errors);
+        if (rowsOf(Tables.Levels.Name) is { } levels)
+        {
+            CheckLevels(levels, Levels_.Maps, Levels_.MapVersions, errors);
+            // Every goal of a place a player can reach must be one its map can meet.
+            GoalReach.Check(rowsOf, Levels_.Maps, Reachable(levels), errors);
+        }
         if (rowsOf(Tables.PlayerLevel.Name) is { } player) CheckPlayerLevels(player, errors);
+    }
+
+    /// <summary>The places a player can reach: the rows that start visible and all they unlock, in turn, in id order.</summary>
+    public static List<string> Reachable(List<string[]> rows)
+    {
+        var byId = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var r in rows) if (Cell(r, _Data_Levels.Level_ID) is { Length: > 0 } id) byId.TryAdd(id, r);
+        var reachable = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<string>(byId.Where(kv => IsTrue(Cell(kv.Value, _Data_Levels.Starts_Visible))).Select(kv => kv.Key));
+        while (queue.Count > 0)
+        {
+            var id = queue.Dequeue();
+            if (!reachable.Add(id)) continue;
+            foreach (var u in List(byId[id], _Data_Levels.Level_Unlocks)) if (byId.ContainsKey(u)) queue.Enqueue(u);
+        }
+        return reachable.Order(StringComparer.Ordinal).ToList();
     }
 
     private static string Cell(string[] row, _Data_Levels c) => (int)c < row.Length ? row[(int)c] : "";
@@ -38,17 +59,7 @@ public static class LevelChecks
                 if (!byId.ContainsKey(z)) errors.Add($"_Data_Levels {id}: lists the zone or challenge row {z}, which has no row.");
         }
 
-        // The places a player can reach: the rows that start visible and all they unlock, in turn.
-        var reachable = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<string>(byId.Where(kv => IsTrue(Cell(kv.Value, _Data_Levels.Starts_Visible))).Select(kv => kv.Key));
-        while (queue.Count > 0)
-        {
-            var id = queue.Dequeue();
-            if (!reachable.Add(id)) continue;
-            foreach (var u in List(byId[id], _Data_Levels.Level_Unlocks)) if (byId.ContainsKey(u)) queue.Enqueue(u);
-        }
-
-        foreach (var id in reachable.Order(StringComparer.Ordinal))
+        foreach (var id in Reachable(rows))
         {
             var r = byId[id];
             bool home = IsTrue(Cell(r, _Data_Levels.Is_a_Home_Area));

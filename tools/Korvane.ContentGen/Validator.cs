@@ -47,6 +47,17 @@ public static class Validator
         return errors;
     }
 
+    /// <summary>The rows of each generated data table by table name (null for a table that is not there).</summary>
+    public static Func<string, List<string[]>?> RowsOf(IReadOnlyDictionary<string, string> files)
+    {
+        var ignored = new List<string>();
+        var tables = new Dictionary<string, List<string[]>>(StringComparer.Ordinal);
+        foreach (var (path, text) in files)
+            if (path.StartsWith(Generator.DataFolder + "/", StringComparison.Ordinal) && path.EndsWith(".tsv", StringComparison.Ordinal))
+                tables[Path.GetFileNameWithoutExtension(path)] = Parse(Path.GetFileNameWithoutExtension(path), text, ignored).Rows;
+        return name => tables.TryGetValue(name, out var rows) ? rows : null;
+    }
+
     private static Table Parse(string name, string text, List<string> errors)
     {
         if (text.Contains('\r')) errors.Add($"{name}: carriage return in the file (LF line ends only).");

@@ -142,6 +142,8 @@ public partial class Monster
                 else if (level is 3 or 4) RefreshWorkCapacity(2);
             }
         }
+        // The roster and the creature book follow the camp's creatures through this event, as they follow its objects.
+        TriggerObjSpawnEvent();
         if (MonsterState == MonsterStateID.Idle) FlipController?.FlipToIdleState();
     }
 

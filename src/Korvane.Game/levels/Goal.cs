@@ -141,16 +141,22 @@ public partial class Goal
         }
         m_completed = true;
         _level = LevelDataManager.MyCurrentLV;
-        // Its star flies to the home bar with the finished-task prompt.
-        if (Game.InAHomeArea) ExperienceDigitalScrolling.FinishTaskPopupCount++;
+        // Only a chapter's challenge place offers a claim on its quest rows (they hide a done goal everywhere else), so
+        // outside it a star completion is its own claim; and its star is earned now, not at the win: the level's stars
+        // and the player's tally take it at once, so the experience the prompt flies lands on the bar.
+        bool ownClaim = Game.CurrentLevel is { } level && !level.IsAHomeArea && !level.Data.IsEventLevel && !level.Data.IsChallenge;
+        if (ownClaim)
+        {
+            IsRewardClaimed = true;
+            Game.CurrentLevel!.LockInStarsEarnedSoFar();
+        }
+        // Its star flies to the bar with the finished-task prompt.
+        if (Game.InAHomeArea || ownClaim) ExperienceDigitalScrolling.FinishTaskPopupCount++;
         GoalHud.RefreshMainTaskInfo();
         GoalHud.RefreshTaskBadge();
         CompleteGoalInUI(0.2f);
         VxAlarmClockManager.OnStarCountUpdated();
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(DateTime.UtcNow);
-        // Only a chapter's challenge place offers a claim on its quest rows (they hide a done goal everywhere else), so
-        // outside it a star completion is its own claim; without this a won start level would count no star.
-        if (Game.CurrentLevel is { } level && !level.IsAHomeArea && !level.Data.IsEventLevel && !level.Data.IsChallenge) IsRewardClaimed = true;
     }
 
     private void DailyCompletion()

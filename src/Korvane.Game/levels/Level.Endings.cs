@@ -327,6 +327,17 @@ public partial class Level
         }
     }
 
+    /// <summary>
+    /// A first play's star goals count as they are done: the level's best stars rise to the goals done so far and the
+    /// player's tally is recounted (a replay earns its stars at its end).
+    /// </summary>
+    public void LockInStarsEarnedSoFar()
+    {
+        if (IsAHomeArea || Data.IsNewBackTrack || Data.GoalsCompleteInCurrentStarSet <= Data.MaxStarsAchieved) return;
+        Data.MaxStarsAchieved = Data.GoalsCompleteInCurrentStarSet;
+        LevelDataManager.ReTallyNumStarsEarned(false);
+    }
+
     public void LevelComplete_LockInAccomplishedGoals()
     {
         if (Game.CurrentLevel?.Data.IsNewBackTrack == true) Data.MaxStarsAchieved += 1;

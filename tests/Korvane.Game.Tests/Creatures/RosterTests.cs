@@ -44,6 +44,25 @@ public sealed class RosterTests : CampSessionTest
     }
 
     [Fact]
+    public void A_creature_that_comes_to_the_camp_after_the_roster_first_opened_empty_is_listed_at_the_next_opening()
+    {
+        using var host = StartCamp(out var session);
+        var view = Open(host);
+        Assert.Empty(Rows(view));
+        Assert.True(view._withoutCreaturesText!.ActiveSelf, "an empty camp's roster says it has no creatures");
+        view.CloseClick();
+        host.Step(3);
+
+        // A creature is born in the camp while the roster is closed (it keeps its lists between openings).
+        var born = (Monster)PlaceNear(session, "Mossback_1");
+        host.Step(2);
+        view = Open(host);
+        Assert.Equal(new[] { born }, Rows(view));
+        Assert.False(view._withoutCreaturesText!.ActiveSelf, "the roster says 'no creatures' with a creature in the camp");
+        Assert.Equal(":1/1", view.m_actionableLabel!.Text);
+    }
+
+    [Fact]
     public void Rows_go_by_actions_left_a_spent_creature_last_with_its_sleep_lock_and_fitted_creatures_unlisted()
     {
         using var host = StartCamp(out var session);

@@ -62,7 +62,8 @@ public sealed class ChallengeLevelTripTests : FirstChapterTripBase
         fog.FogAreas[FogGroupID.Key_A].Tapped();
         Host.Step(2);
         PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
-        Host.StepUntil(() => !fog.FogAreas.ContainsKey(FogGroupID.Key_A), 900, "zone 2 uncovered");
+        // The key flower made here is the level's second goal: its finished-task prompt is closed on the way.
+        Host.StepUntil(() => { CloseTopBut(); return !fog.FogAreas.ContainsKey(FogGroupID.Key_A); }, 900, "zone 2 uncovered");
         CloseAllPopups();
 
         // Zone 2 done, the level waits on its last zone: the challenge zone's fog offers the intro.

@@ -35,16 +35,16 @@ public sealed class QuestLevelTests : BootTest
         Assert.All(rows, r => Assert.Matches(@"^\[ff7373\]0\[-\]/\d+$", r.ProgressNumber!.Text));
         Assert.Equal(level.Data.ActiveStarGoals.Select(g => g.LocalID).Order(), rows.Select(r => r._goal!.LocalID).Order());
 
-        var pebbles = rows.Single(r => r._goal!.BlueprintName == "Pebble_1");
+        var pebbles = rows.Single(r => r._goal!.BlueprintName == "Pebble_3");   // the stone goal: boulders or better
         Assert.Equal(ScriptLocalization.GetOrTerm(TaskCell.FindTerm), pebbles.FindLabel!.Text);
         pebbles.OnClickFindTask();
         Host.Step(2);
         Assert.False(popup.IsVisible);                                       // the find hides the popups
         var arrow = Assert.Single(TapArrows.Requests);
-        var target = DrawnObject.DrawnObjectLists[MatchObjectDefinition.Definitions["Pebble_1"]].Single(o => o.Node == arrow.Target);
-        Assert.False(arrow.IsFind);                                          // a live pebble: the arrow keeps its label
+        var target = DrawnObject.DrawnObjectLists[MatchObjectDefinition.Definitions["Pebble_3"]].Single(o => o.Node == arrow.Target);
+        Assert.False(arrow.IsFind);                                          // a live boulder: the arrow keeps its label
         var focus = CameraManager.Instance!.FocusPoint;
         var at = target.Node.Position;
-        Assert.True(Vector2.Distance(new Vector2(focus.X, focus.Y), new Vector2(at.X, at.Y)) < 1.5f, $"the camera glides to the pebble ({focus} vs {at})");
+        Assert.True(Vector2.Distance(new Vector2(focus.X, focus.Y), new Vector2(at.X, at.Y)) < 1.5f, $"the camera glides to the boulder ({focus} vs {at})");
     }
 }

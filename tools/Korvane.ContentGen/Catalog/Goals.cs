@@ -29,7 +29,8 @@ public static class Goals
         new(Home, "D", "D5", "HealLandCell", Count: 6, Jump: "Type11"),
         new(Home, "D", "D6", "Create", "MonsterHouse_2", Jump: "Type1", Alternative: "MonsterHouse_1"),
         new(Home, "D", "D7", "CompleteIt", Category: "CompleteUnLockFog", Jump: "Type12"),
-        new(Home, "B", "B1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3, Jump: "Type1"),
+        // Boulders or better: the goal names the kind of its level, so its text and icon show what counts.
+        new(Home, "B", "B1", "CreatePlus", "Pebble_3", Count: 2, TargetLevel: 3, Jump: "Type1"),
         new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2, Jump: "Type10"),
         new(Home, "B", "B3", "Activate", "Bloomwell", Count: 10, Jump: "Type1"),
         new(Home, "", "F0", "RavoviduPower", Count: 2, Fog: "F"),
@@ -38,14 +39,15 @@ public static class Goals
         new(Home, "", "J0", "RavoviduPower", Count: 24, Fog: "J"),
         // The first chapter level's challenge zone lies under fog K until the level opens it.
         new("Level_Chapter_1_1", "", "K0", "RavoviduPower", Count: 6, Fog: "K"),
-        // The first chapter level's star goals.
+        // The first chapter level's star goals: its map makes one Glowcup (the key its keyhole waits for) and holds
+        // three pieces of dead land.
         new("Level_Chapter_1_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1, Jump: "Type1"),
-        new("Level_Chapter_1_1", "", "G2", "Create", "Dreamflower_5", Jump: "Type1", Alternative: "Dreamflower_4"),
-        new("Level_Chapter_1_1", "", "G3", "HealLandCell", Count: 4, Jump: "Type11"),
+        new("Level_Chapter_1_1", "", "G2", "Create", "Dreamflower_4", Jump: "Type1", Alternative: "Dreamflower_3"),
+        new("Level_Chapter_1_1", "", "G3", "HealLandCell", Count: 3, Jump: "Type11"),
         new("Level_Start_1", "", "G1", "MatchPlus", "Dreamflower_1", Count: 4, TargetLevel: 1, Jump: "Type1"),
         new("Level_Start_1", "", "G2", "HealLandCell", Count: 5, Jump: "Type11"),
         new("Level_Start_1", "", "G3", "Create", "Dreamflower_3", Count: 2, Jump: "Type1", Alternative: "Dreamflower_2"),
-        new("Level_Start_2", "", "G1", "CreatePlus", "Pebble_1", Count: 2, TargetLevel: 3, Jump: "Type1"),
+        new("Level_Start_2", "", "G1", "CreatePlus", "Pebble_3", Count: 2, TargetLevel: 3, Jump: "Type1"),
         new("Level_Start_2", "", "G2", "HarvestFrom", Category: "Bushes", Count: 3, Jump: "Type2"),
         new("Level_Start_2", "", "G3", "HealLandCell", Count: 8, Jump: "Type11"),
         new("Level_Start_3", "", "G1", "Create", "Tinkerpaw_1", Jump: "Type1", Alternative: "Tinkerpaw_Egg"),

@@ -8,7 +8,8 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The bar along the bottom of the level screen that describes the selected object: its name in its rarity's
 /// colours, its description, its action, its sale (a coin with the value) or free disposal (a bin), its chain and,
-/// for creatures, their power. It shows while an object is selected and goes when the selection ends.
+/// for creatures, their power. It shows while an object is selected and goes when the selection ends, when the
+/// object is sold or gone, and with the level it belongs to.
 /// </summary>
 public sealed class Component_ObjectInfoBar : Component
 {
@@ -57,6 +58,21 @@ public sealed class Component_ObjectInfoBar : Component
     {
         if (Instance == this) Instance = null;
     }
+
+    /// <summary>
+    /// The bar lives on the popup layer, which outlasts the level: it closes as soon as its object is no longer the
+    /// one selected on the board in play (sold, merged away, gone with its level, or let go without a deselection).
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (m_activeInfoObject is { } o && !StillDescribes(o)) ClearInfo();
+    }
+
+    private static bool StillDescribes(DrawnObject o) =>
+        !o.IsDestroyed && o.m_selected && o.Node.ActiveInHierarchy
+        && o.MatchState is not (MatchStateID.Dying or MatchStateID.Death or MatchStateID.FlyingToUI)
+        && DrawnObject.CurrentBoard is { IsDestroyed: false } board && (o.m_metaCell is not { HasCell: true } m || ReferenceEquals(m.Anchor.Board, board))
+        && (Game.Instance is null || Game.GameState == GameStateID.InLevel);
 
     public void ShowFor(DrawnObject selectedObject)
     {

@@ -187,13 +187,16 @@ public static class ObjectMarkTemplates
         if (def.TapBehavior is not null && def.ShowTapArrowBeforeFirstTap && !def.InfiniteTaps && def.NumTaps.Max >= 2)
         {
             int slots = Math.Min(MaxTapIconSlots, def.NumTaps.Max);
+            // The row rides just over a one-cell object's drawing; a larger kind's node is scaled up with its
+            // footprint, so its row is brought down to the same height over its foot instead of floating above.
+            float lift = 1.4f / ObjectTemplates.TemplateScale(def);
             b.Child("TapsLeft_Visualizer", v =>
             {
                 v.Add<TapsLeft_Visualizer>();
                 for (int i = 0; i < slots; i++)
                 {
-                    float x = -0.42f + 0.28f * i;
-                    v.Child("Locator" + i, l => l.At(x, 0.95f - 0.06f * MathF.Abs(i - (slots - 1) * 0.5f)).Add<BoxCollider2D>(c =>
+                    float x = 0.28f * (i - (slots - 1) * 0.5f);
+                    v.Child("Locator" + i, l => l.At(x, (0.95f - 0.06f * MathF.Abs(i - (slots - 1) * 0.5f)) * lift).Add<BoxCollider2D>(c =>
                     {
                         c.Size = new Vector2(0.26f, 0.26f);
                         c.Enabled = false;

@@ -124,7 +124,12 @@ public sealed class TapsLeft_Visualizer : Component
         if (icon?.Root is not { } root) return;
         var locator = Locators[slot];
         var box = locator.GetComponentInChildren<BoxCollider2D>(true);
-        float width = box is null ? 0.3f : box.Size.X * MathF.Abs(locator.LossyScale.X);
+        // The slot's box gives the icon's width on screen. The icon is measured before it joins the slot and then
+        // keeps its own scale under the slot, which scales it by the slot's own scale: so its scale is worked out
+        // against the box's width in the slot's units, not in the world's (that would scale it by the owner twice
+        // and draw the icons as large as the objects they stand for).
+        float slotScale = MathF.Abs(locator.LossyScale.X);
+        float width = box is not null ? box.Size.X : slotScale > 1e-4f ? 0.3f / slotScale : 0.3f;
         var b = icon.Renderer?.Bounds;
         float largest = b is { } bb ? MathF.Max(bb.Size.X, bb.Size.Y) : 1f;
         if (largest > 1e-4f) root.LocalScale = root.LocalScale * (width / largest);

@@ -191,11 +191,12 @@ public partial class InLevel_UIEventHandler
     public bool HasActionAndEmptyShow() =>
         ActionList.Count > 0 && _taskActionRunning && PopupManager.Instance is not { AreAnyPopupsShowing: true } && !TomeTipWindow.IsShowing;
 
-    /// <summary>Whether the next action must wait this frame.</summary>
+    /// <summary>Whether the next action must wait this frame (also while an arriving place is still behind its
+    /// transition: a level-up opened there would celebrate unseen).</summary>
     public bool ActionsHeldBack() =>
         ActionList.Count == 0 || InChallengeArea() || _taskActionRunning
         || PopupManager.Instance is { AreAnyPopupsShowing: true } || TomeTipWindow.IsShowing
-        || GuideManager.Instance.isGuideStart || GuideMask.HasMaskNow;
+        || GuideManager.Instance.isGuideStart || GuideMask.HasMaskNow || Game.Instance?.Transition is { IsShown: true };
 
     // Frames since the last action was taken in which one was marked running with nothing on screen.
     private int stuckFrames;

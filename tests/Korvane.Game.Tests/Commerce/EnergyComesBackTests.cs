@@ -1,0 +1,98 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Commerce;
+
+/// <summary>
+/// Energy coming back on the booted game's manual clock: one unit an interval while the camp plays, with the time
+/// to the next one under the HUD's energy bar, nothing past the cap, and the intervals that passed while the game
+/// was closed credited at the next start.
+/// </summary>
+public sealed class EnergyComesBackTests : BootTest
+{
+    private static int Energy => Currencies.GetCurrencyAmount(CurrencyID.Energy);
+    private static int Cap => Currencies.GetCurrencyCap(CurrencyID.Energy, true);
+    private static int Interval => Currencies.k_energyEveryNSeconds;
+
+    private static string? Countdown => InLevel_UIEventHandler.Current?.Obj_Bar_Physical?.GetComponent<Component_EnergyCountdown>()?.Shown;
+
+    private static int Seconds(string mmss)
+    {
+        var parts = mmss.Split(':');
+        return int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) * 60 + int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void BootCampAt(DateTimeOffset utc)
+    {
+        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, StartUtc = utc });
+        BootScenes.RegisterAll();
+        Scenes.LoadScene(AppLoader.SceneName);
+        Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && InLevel_UIEventHandler.Current is not null,
+            TimeSpan.FromSeconds(60), "the camp");
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void While_the_camp_plays_energy_comes_back_one_an_interval_with_the_countdown_under_its_bar_and_stops_at_the_cap()
+    {
+        BootToCamp();
+        Host.StepUntil(() => InLevel_UIEventHandler.Current is not null, 600, "the HUD");
+        Assert.True(Interval > 0, "energy has an interval");
+        Host.Step(2);
+        Assert.Equal(Cap, Energy);
+        Assert.Null(Countdown);                                   // full: no countdown
+
+        Currencies.Charge(CurrencyID.Energy, 2);
+        // The next energy is due half an interval from now.
+        Currencies.s_nextEnergyTime = new TimeStamp(Interval / 2, true);
+        Host.Step(2);
+        Assert.Equal(Cap - 2, Energy);
+        Assert.InRange(Seconds(Countdown!), Interval / 2 - 1, Interval / 2);
+
+        Host.StepSeconds(Interval / 2 + 1);
+        Assert.Equal(Cap - 1, Energy);
+        Assert.InRange(Seconds(Countdown!), Interval - 2, Interval);   // the next interval runs
+
+        Host.StepSeconds(Interval);
+        Assert.Equal(Cap, Energy);
+        Assert.Null(Countdown);
+
+        // Intervals that find the energy full are lost: nothing is stored up beyond the cap.
+        Host.StepSeconds(Interval * 2);
+        Assert.Equal(Cap, Energy);
+        Currencies.Charge(CurrencyID.Energy, 1);
+        Host.Step(2);
+        Assert.Equal(Cap - 1, Energy);
+        Assert.InRange(Seconds(Countdown!), 0, Interval);
+        Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_intervals_that_passed_while_the_game_was_closed_come_back_at_the_next_start_within_the_cap()
+    {
+        var start = new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero);
+        BootCampAt(start);
+        Currencies.Charge(CurrencyID.Energy, 10);
+        Currencies.s_nextEnergyTime = new TimeStamp(60, true);
+        int before = Energy, interval = Interval;
+        Assert.Equal(Cap - 10, before);
+        var quitAt = Clock.UtcNow;
+        Host.Dispose();
+        ResetBoot();
+
+        // Back 60 s + four intervals + half of the fifth later: the appointment and four whole intervals after it.
+        BootCampAt(quitAt.AddSeconds(60 + 4 * interval + interval / 2));
+        Assert.Equal(before + 5, Energy);
+        Assert.InRange(Seconds(Countdown!), 1, interval / 2);
+
+        // Closed again for far longer than the cap takes: the energy stops at its cap.
+        quitAt = Clock.UtcNow;
+        Host.Dispose();
+        ResetBoot();
+        BootCampAt(quitAt.AddSeconds(50 * interval));
+        Assert.Equal(Cap, Energy);
+        Assert.Null(Countdown);
+    }
+}
