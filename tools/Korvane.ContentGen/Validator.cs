@@ -44,6 +44,7 @@ public static class Validator
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);
         WorldMapFile.Check(files, errors);
+        Tiles.TileLevelFile.Check(files, errors);
         return errors;
     }
 
