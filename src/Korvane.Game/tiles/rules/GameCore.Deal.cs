@@ -29,6 +29,9 @@ public sealed partial class GameCore
     private static readonly HashSet<(int gid, int phase)> reportedDeals = new();
     private readonly List<TilePos> seededMatch = new();
 
+    /// <summary>The tiles of the last deal that were given the first match.</summary>
+    public IReadOnlyList<TilePos> SeededMatch => seededMatch;
+
     private void InitBoard(MapData level)
     {
         map = new Dictionary<TilePos, TileData>(level.map);
