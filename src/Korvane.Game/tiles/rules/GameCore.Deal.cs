@@ -20,8 +20,13 @@ public sealed partial class GameCore
     /// <summary>How often the random draws of a deal or a shuffle are made again before the next step.</summary>
     public const int MaxRedraws = 16;
 
-    /// <summary>The solver's node budget for each try.</summary>
+    /// <summary>
+    /// The solver's nodes for a whole deal or shuffle, so even a level that defeats every try costs a bounded moment: a
+    /// quarter for the first draw, a quarter shared by the redraws, the rest for the search-built deal.
+    /// </summary>
     public int SolverNodeBudget { get; set; } = TileSolver.DefaultNodeBudget;
+
+    private int TryBudget(int attempt) => attempt == 0 ? Math.Max(1, SolverNodeBudget / 4) : Math.Max(1, SolverNodeBudget / 4 / MaxRedraws);
 
     /// <summary>The last deal or shuffle: how it was accepted, with a touch order that clears it.</summary>
     public TileDealReport? LastDeal { get; private set; }
@@ -140,7 +145,7 @@ public sealed partial class GameCore
                 removeAblePosList.AddRange(removable);
             }
             ShuffleTileData(choosedGroupPosList);
-            result = TileSolver.Solve(TileSolverBoard.From(map, maxFloor, groupCount), SolverNodeBudget);
+            result = TileSolver.Solve(TileSolverBoard.From(map, maxFloor, groupCount), TryBudget(attempt));
             nodes += result.Nodes;
             if (result.Proven)
             {
@@ -156,7 +161,7 @@ public sealed partial class GameCore
         for (int g = 0; g < groupCount; g++) shares[g] = level.groupMaxSetCount[g] * 3;
         foreach (var (p, d) in map)
             if (!open.Contains(p) && d.group >= 1 && d.group <= groupCount) shares[d.group - 1]--;
-        var built = TileSolver.Solve(TileSolverBoard.From(map, maxFloor, groupCount, open: open, shares: shares), SolverNodeBudget);
+        var built = TileSolver.Solve(TileSolverBoard.From(map, maxFloor, groupCount, open: open, shares: shares), Math.Max(1, SolverNodeBudget - nodes));
         nodes += built.Nodes;
         if (built.Proven)
         {
@@ -183,7 +188,7 @@ public sealed partial class GameCore
         {
             if (attempt > 0) foreach (var (p, d) in before) map[p] = d;
             ShuffleTileData(null);
-            result = TileSolver.Solve(TileSolverBoard.From(map, maxFloor, groupCount, tableOverTileDatas, stockedTiles), SolverNodeBudget);
+            result = TileSolver.Solve(TileSolverBoard.From(map, maxFloor, groupCount, tableOverTileDatas, stockedTiles), TryBudget(attempt) * 2);
             nodes += result.Nodes;
             if (result.Proven) break;
         }

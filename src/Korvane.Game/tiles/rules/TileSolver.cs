@@ -109,7 +109,7 @@ public sealed class TileSolverBoard
 /// </summary>
 public static class TileSolver
 {
-    public const int DefaultNodeBudget = 20000;
+    public const int DefaultNodeBudget = 12000;
 
     private const int BarCapacity = 7;
 
@@ -177,9 +177,13 @@ public static class TileSolver
             nodes++;
             if (!visited.Add(hash)) return false;
 
-            var moves = CollectMoves();
-            foreach (var (tile, g, _) in moves)
+            int depth = path.Count;
+            while (movePool.Count <= depth) movePool.Add(new List<(int tile, int group, int score)>());
+            var moves = movePool[depth];
+            CollectMoves(moves);
+            for (int m = 0; m < moves.Count; m++)
             {
+                var (tile, g, _) = moves[m];
                 Apply(tile, g);
                 if (Dfs()) return true;
                 Undo(tile, g);
@@ -188,16 +192,23 @@ public static class TileSolver
             return false;
         }
 
+        private readonly List<List<(int tile, int group, int score)>> movePool = new();
+        private int[]? freeOfGroup;
+
         /// <summary>The touches worth trying, best first: ones that finish a triple, then ones that join a group in the bar, then the rest.</summary>
-        private List<(int tile, int group, int score)> CollectMoves()
+        private void CollectMoves(List<(int tile, int group, int score)> moves)
         {
-            var moves = new List<(int tile, int group, int score)>();
+            moves.Clear();
             int n = present.Length;
+            freeOfGroup ??= new int[b.groupCount + 1];
+            Array.Clear(freeOfGroup);
+            for (int i = 0; i < n; i++)
+                if (present[i] && blocked[i] == 0 && b.group[i] > 0) freeOfGroup[b.group[i]]++;
             for (int i = 0; i < n; i++)
             {
                 if (!present[i] || blocked[i] > 0) continue;
                 int fixedGroup = b.group[i];
-                if (fixedGroup > 0) { AddMove(moves, i, fixedGroup); continue; }
+                if (fixedGroup > 0) { AddMove(moves, i, fixedGroup, freeOfGroup[fixedGroup] - 1); continue; }
                 int newGroups = 0;
                 for (int g = 1; g <= b.groupCount; g++)
                 {
@@ -207,27 +218,18 @@ public static class TileSolver
                         if (newGroups >= 2) continue;
                         newGroups++;
                     }
-                    AddMove(moves, i, g);
+                    AddMove(moves, i, g, freeOfGroup[g]);
                 }
             }
             moves.Sort(static (x, y) => y.score != x.score ? y.score.CompareTo(x.score) : x.tile != y.tile ? x.tile.CompareTo(y.tile) : x.group.CompareTo(y.group));
-            return moves;
         }
 
-        private void AddMove(List<(int tile, int group, int score)> moves, int tile, int g)
+        private void AddMove(List<(int tile, int group, int score)> moves, int tile, int g, int sameGroupFree)
         {
             bool completes = bar[g] == 2;
             if (!completes && barTotal + 1 >= BarCapacity) return;
-            int score = bar[g] * 1000 + SameGroupFree(g, tile) * 100 + Math.Min(b.blocks[tile].Length, 50);
+            int score = bar[g] * 1000 + Math.Min(sameGroupFree, 2) * 100 + Math.Min(b.blocks[tile].Length, 50);
             moves.Add((tile, g, score));
-        }
-
-        private int SameGroupFree(int g, int except)
-        {
-            int count = 0;
-            for (int i = 0; i < present.Length && count < 2; i++)
-                if (i != except && present[i] && blocked[i] == 0 && b.group[i] == g) count++;
-            return count;
         }
 
         private void Apply(int tile, int g)
