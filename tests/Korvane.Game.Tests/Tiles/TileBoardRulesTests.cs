@@ -24,6 +24,21 @@ public class TileBoardRulesTests
     }
 
     [Fact]
+    public void Exactly_the_nine_related_places_of_a_higher_floor_cover()
+    {
+        var target = P(1, 4, 4);
+        for (int dx = -2; dx <= 2; dx++)
+            for (int dy = -2; dy <= 2; dy++)
+                foreach (var floor in new[] { 2, 3 })
+                {
+                    var map = new Dictionary<TilePos, TileData> { [target] = new(1, 0), [P(floor, 4 + dx, 4 + dy)] = new(1, 0) };
+                    bool related = Math.Abs(dx) <= 1 && Math.Abs(dy) <= 1;
+                    Assert.Equal(!related, TileRules.IsFree(map, target, 3));
+                    Assert.True(TileRules.IsFree(map, target, 1));
+                }
+    }
+
+    [Fact]
     public void Touching_a_pile_top_frees_the_tile_under_it_with_its_event_even_when_already_free()
     {
         // Pile at (1,0,0) stacks 0..2; stack 1 is also made touchable by hand to see the event raised anyway.

@@ -101,6 +101,11 @@ public class TileLevelTableTests
         Assert.Null(broken[0]);
         Assert.Equal("", broken[1]!.maps);
         Assert.Equal(2, global::Korvane.ContentGen.Tiles.TileLevelFile.CheckRows(broken).Count);
+        // A level whose fixed tiles jam the bar in every deal is caught by the check.
+        var jam = string.Join(",", Enumerable.Range(0, 21).Select(s => $"1:0:0:{1 + s % 7}:{20 - s}:1"));
+        var unsolvable = new MapPacketData { gid = 3, maps = "1|-1|1,2,3,4,5,6,7|1,1,1,1,1,1,1|" + jam };
+        var found = global::Korvane.ContentGen.Tiles.TileLevelFile.CheckRows(new[] { unsolvable });
+        Assert.Contains("not proven solvable", Assert.Single(found));
         Assert.Empty(TileLevelTable.Parse("not json", reports.Add));
         Assert.Single(reports);
     }

@@ -77,6 +77,12 @@ public sealed partial class GameCore
         if (problem is not null)
         {
             Report($"Tile level {level?.gid ?? 0} cannot be played: {problem}.");
+            mapData = null;
+            map.Clear();
+            removeAblePosList.Clear();
+            stockedTiles.Clear();
+            tableOverTileDatas.Clear();
+            stockingCount = 0;
             isGameEnd = true;
             return false;
         }
