@@ -77,8 +77,11 @@ public class TileLevelTableTests
         var reports = new List<string>();
         var core = TileTestKit.Core(reports: reports);
         int started = 0;
+        Assert.True(core.InitGame(TileTestKit.Level(Good)));
         core.boardInitializeEvent.AddListener((_, _) => started++);
         Assert.False(core.InitGame(new MapData(new MapPacketData { gid = 12, maps = "" })));
+        Assert.Empty(core.map);
+        Assert.False(core.InitGame(TileTestKit.Level("1|-1|1|2|1:0:0:0,1:2:0:0,1:4:0:0", gid: 13)));
         Assert.False(core.InitGame(TileTestKit.Level("1|-1|1|2|1:0:0:0,1:2:0:0,1:4:0:0", gid: 13)));
         Assert.Equal(0, started);
         Assert.Equal(2, reports.Count);

@@ -31,7 +31,8 @@ public sealed partial class GameCore
     /// <summary>The last deal or shuffle: how it was accepted, with a touch order that clears it.</summary>
     public TileDealReport? LastDeal { get; private set; }
 
-    private static readonly HashSet<(int gid, int phase)> reportedDeals = new();
+    /// <summary>Levels (and phases) this engine has reported, so each is reported once.</summary>
+    private readonly HashSet<(int gid, int phase)> reported = new();
     private readonly List<TilePos> seededMatch = new();
 
     /// <summary>The tiles of the last deal that were given the first match.</summary>
@@ -170,7 +171,7 @@ public sealed partial class GameCore
             return;
         }
         LastDeal = new TileDealReport { Redraws = MaxRedraws, Status = built.Status == SolveStatus.Unsolvable && result.Status == SolveStatus.Unsolvable ? SolveStatus.Unsolvable : SolveStatus.Unknown, Nodes = nodes };
-        if (reportedDeals.Add((level.gid, level.nowPhase)))
+        if (reported.Add((level.gid, level.nowPhase)))
             Report($"Tile level {level.gid} phase {level.nowPhase + 1}: no deal could be proven solvable; the level's own deal is used.");
     }
 

@@ -68,7 +68,7 @@ public sealed partial class GameCore
 
     /// <summary>
     /// Starts or restarts a level. A level that cannot be played (no phases, a phase the deal cannot fill) is reported
-    /// and not started: the answer is false and nothing is dealt.
+    /// once and not started: the answer is false, the board, bar and row are empty and nothing is dealt.
     /// </summary>
     public bool InitGame(MapData level)
     {
@@ -76,7 +76,7 @@ public sealed partial class GameCore
         var problem = TileLevelCheck.Problem(level);
         if (problem is not null)
         {
-            Report($"Tile level {level?.gid ?? 0} cannot be played: {problem}.");
+            if (reported.Add((level?.gid ?? 0, -1))) Report($"Tile level {level?.gid ?? 0} cannot be played: {problem}.");
             mapData = null;
             map.Clear();
             removeAblePosList.Clear();
