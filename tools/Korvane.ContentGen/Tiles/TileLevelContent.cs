@@ -1,4 +1,3 @@
-using System.Globalization;
 using Korvane.Engine;
 using Zarvo.Woolstack;
 
@@ -30,8 +29,7 @@ public static class TileLevelContent
         level.rewardCoin = 100 + 10 * n;
         level.needPower = 0;
         level.expList = new[] { 0, 0, 0 };
-        var row = new MapPacketData(level);
-        return row;
+        return new MapPacketData(level);
     }
 
     private static MapTileData Phase(int n, int phase)
@@ -101,6 +99,4 @@ public static class TileLevelContent
         for (int f = 0; f < floors; f++) sum += Math.Max(0, width - f) * Math.Max(0, height - f);
         return sum;
     }
-
-    public static string Describe(MapPacketData row) => "tile level " + row.gid.ToString(CultureInfo.InvariantCulture);
 }
