@@ -167,6 +167,7 @@ public static class ArtRecipes
         GroundRecipes.Register();
         DecorationRecipes.Register();
         CreatureArt.Register();
+        CrabArt.Register();
     }
 
     public static void Register(ArtRecipe r) => byName[r.Name] = r;

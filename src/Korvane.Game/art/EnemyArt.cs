@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The enemies' generated art, drawn from the shared recipes the first time a name is asked for: the enemies as
 /// purple horned walkers (front and back views, a bigger crest per level) with their glowing eyes, their spawn points
-/// as dark crystals, the spawners as dark towers, the bolts and sparks the fights throw, the decorative crab and the
+/// as dark crystals, the spawners as dark towers, the bolts and sparks the fights throw, the decorative crab (a crab of its own recipe, not a creature) and the
 /// clone gift's balloon.
 /// </summary>
 public static class EnemyArt
@@ -32,7 +32,7 @@ public static class EnemyArt
             case EnemyKinds.EyesSprite: row = ("dot", 24, ""); return true;
             case EnemyKinds.EnemyBoltBlueprint: row = ("sparkle", 48, "hue=purple"); return true;
             case EnemyKinds.DefenderSparkBlueprint: row = ("sparkle", 48, "hue=orange"); return true;
-            case EnemyKinds.CrabSprite: row = ("creature", 96, "chain=Crab;tier=1;tiers=1;view=front;body=shell;hue=red"); return true;
+            case EnemyKinds.CrabSprite: row = ("crab", 96, "hue=red"); return true;
             case CloneBalloon: row = ("chainItem", 128, "chain=CloneGift;tier=3;tiers=4;motif=orb;hue=pink"); return true;
         }
         if (name.StartsWith(EnemyKinds.EnemyPrefix, StringComparison.Ordinal) && LevelOf(name, EnemyKinds.EnemyPrefix.Length) is int level)

@@ -15,9 +15,6 @@ public static class KeyFinder
     /// <summary>Recipes are followed at most this many tiers down.</summary>
     public const int k_maxTiers = 19;
 
-    /// <summary>How far below its usual place the finder's arrow stands, in world units.</summary>
-    public const float k_arrowDrop = -0.5f;
-
     /// <summary>Where a find pointed (or none), for the screens and their tests.</summary>
     public static DrawnObject? LastPointedAt { get; private set; }
 
@@ -94,9 +91,8 @@ public static class KeyFinder
     {
         if (PopupManager.Exists) PopupManager.Instance?.HideAllPopups();
         CameraManager.Instance?.SwoopTo(o.Node);
-        // A piece is to be merged, not tapped: the arrow carries no "Tap" label. It comes down nearer the drawing
-        // than a tap arrow's usual place (the sprite's box has room above the art), so it is plain which piece it is.
-        o.ForceAddTapArrow(k_arrowDrop, true, o.Dead, "");
+        // A piece is to be merged, not tapped: the arrow carries no "Tap" label.
+        o.ForceAddTapArrow(0, true, o.Dead, "");
     }
 
     internal static void ResetForTests()

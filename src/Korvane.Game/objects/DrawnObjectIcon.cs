@@ -281,6 +281,21 @@ public static class OpaqueArea
         return v;
     }
 
+    /// <summary>
+    /// The world box of what a sprite renderer draws: its sprite's drawn part (flips honoured), not the clear margin
+    /// around it. A sliced or tiled sprite, or one with nothing drawn, gives its whole box.
+    /// </summary>
+    public static Bounds DrawnBounds(SpriteRenderer r)
+    {
+        var b = r.Bounds;
+        if (r.Sprite is not { } sprite || r.DrawMode is not (SpriteDrawMode.Simple or SpriteDrawMode.Filled)) return b;
+        var a = Of(sprite);
+        float left = r.FlipX ? 1 - a.Z : a.X, right = r.FlipX ? 1 - a.X : a.Z;
+        float bottom = r.FlipY ? 1 - a.W : a.Y, top = r.FlipY ? 1 - a.Y : a.W;
+        return Bounds.FromMinMax(new Vector3(b.Min.X + b.Size.X * left, b.Min.Y + b.Size.Y * bottom, b.Min.Z),
+                                 new Vector3(b.Min.X + b.Size.X * right, b.Min.Y + b.Size.Y * top, b.Max.Z));
+    }
+
     private static Vector4 Measure(Sprite sprite)
     {
         var t = sprite.Texture;

@@ -179,4 +179,31 @@ public class ArtTests
         Assert.Equal((n + 11) / 12 * 136 + 24, bmp.Height);
         if (Environment.GetEnvironmentVariable("KORVANE_GALLERY_PNG") is null) File.Delete(path);
     }
+
+    /// <summary>The drawn part of an image (alpha above a sixteenth): its width and height in pixels.</summary>
+    private static (int W, int H) DrawnSize(ArtImage img)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (img.Rgba[(y * img.Width + x) * 4 + 3] > 16)
+                {
+                    x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+                }
+        return (x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    [Fact]
+    public void The_crab_recipe_draws_a_low_wide_crab_not_a_round_creature()
+    {
+        var crab = ArtRecipes.Render("Crab_Deco", "crab", 96, 96, ArtParams.Parse("hue=red"));
+        var creature = ArtRecipes.Render("Crab_Deco", "creature", 96, 96, ArtParams.Parse("chain=Crab;tier=1;tiers=1;view=front;body=shell;hue=red"));
+        var (cw, ch) = DrawnSize(crab);
+        var (rw, rh) = DrawnSize(creature);
+        // Pincers and legs spread the crab well past its height; the creature is about as wide as it is tall.
+        Assert.True(cw > ch * 1.2f, $"the crab is {cw}×{ch}");
+        Assert.True(rw < rh * 1.2f, $"the creature is {rw}×{rh}");
+        Assert.NotEqual(crab.Rgba, ArtRecipes.Render("Crab_Deco", "crab", 96, 96, ArtParams.Parse("hue=red;claws=down")).Rgba);
+        Assert.Equal(crab.Rgba, ArtRecipes.Render("Crab_Deco", "crab", 96, 96, ArtParams.Parse("hue=red")).Rgba);
+    }
 }

@@ -170,6 +170,55 @@ public sealed class KeyholeFirstLevelTests : BootTest
         Assert.DoesNotContain(Host.Log, e => e.Level >= global::Korvane.Engine.LogLevel.Error);
     }
 
+    /// <summary>The box of what an object's own sprite draws (its art, not the sprite's clear margin).</summary>
+    private static Bounds Art(DrawnObject o) => OpaqueArea.DrawnBounds((SpriteRenderer)o.Renderer!);
+
+    [Fact]
+    public void The_to_win_find_points_at_the_sunpetal_with_the_arrow_just_over_its_art_and_no_other_piece_under_the_tip()
+    {
+        LandInFirstLevel();
+        // The board holds no Glowcup and a single Sunpetal, with a Twinleaf on the square straight above it.
+        var sunpetal = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => o.BlueprintName == MadeFrom && !o.IsDestroyed);
+        Assert.DoesNotContain(KeyFinder.OnOpenLand(MatchObjectDefinition.Definitions[Key], new List<DrawnObject>()), o => true);
+
+        Host.TapOn(InLevel_UIEventHandler.Current!.ToWinDisc!.Find("Button_Orange")!);
+        Host.StepSeconds(0.5);
+        Host.TapOn(Top<Component_ToWinPanel>().m_findButton!.Node);
+        Host.StepSeconds(0.5);
+        Assert.Same(sunpetal, KeyFinder.LastPointedAt);
+        Assert.True(sunpetal.HasTapArrow);
+
+        // The arrow's tip (its node; the drawing hangs above it) stands just over the visible flower, well under the top
+        // of the sprite's box, which has a clear margin over the art.
+        var tip = sunpetal.m_tapArrow!.Position;
+        float artTop = Art(sunpetal).Max.Y, boxTop = sunpetal.Renderer!.Bounds.Max.Y;
+        Assert.True(boxTop - artTop > 0.3f, $"the Sunpetal's art reaches {artTop:0.00}, its box {boxTop:0.00}");
+        Assert.InRange(tip.Y, artTop, artTop + 0.3f);
+        Assert.Equal(sunpetal.Node.Position.X, tip.X, 2);
+        // No other piece's art is under the tip: the player reads the arrow as pointing at the Sunpetal.
+        foreach (var other in DrawnObject.GetAllDrawnObjects())
+        {
+            if (ReferenceEquals(other, sunpetal) || other.IsDestroyed || other.Renderer is not SpriteRenderer { IsActiveAndEnabled: true }) continue;
+            var art = Art(other);
+            Assert.False(tip.X >= art.Min.X && tip.X <= art.Max.X && tip.Y >= art.Min.Y && tip.Y <= art.Max.Y + 0.1f,
+                $"the arrow's tip is on the art of {other.BlueprintName} at {other.Node.Position}");
+        }
+    }
+
+    [Fact]
+    public void The_top_of_an_object_s_art_is_measured_once_per_sprite_and_read_again_without_allocating()
+    {
+        LandInFirstLevel();
+        var flowers = DrawnObject.GetAllDrawnObjects().Where(o => o.BlueprintName.StartsWith("Dreamflower_", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true }).ToList();
+        foreach (var o in flowers) _ = o.ArtTopY;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0;
+        for (int i = 0; i < 100; i++)
+            foreach (var o in flowers) sum += o.ArtTopY;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sum != 0);
+    }
+
     [Fact]
     public void The_keyhole_meter_and_a_dead_land_meter_read_at_a_legible_size()
     {

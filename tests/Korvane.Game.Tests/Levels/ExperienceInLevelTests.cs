@@ -80,4 +80,50 @@ public sealed class ExperienceInLevelTests : BootTest
         Assert.Equal(2, Game.CurrentLevel!.Data.PlayerLevel);
         Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
     }
+
+    [Fact]
+    public void Escape_closes_the_level_up_view_as_its_button_does_and_after_a_restart_it_does_not_come_back()
+    {
+        BootToCamp();
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var level = driver.Enter("Level_Start_1");
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        Host.StepSeconds(1);
+        foreach (var goal in level.Data.ActiveStarGoals)
+        {
+            goal.SatisfyTimes(goal.TimesToComplete - goal.TimesDoneSoFarTotal);
+            CloseFinishedPrompt();
+        }
+        level.DebugForceComplete();
+        for (int i = 0; i < 9000 && Game.GameState != GameStateID.WorldMap; i++)
+        {
+            if (level.CompletedState == LevelCompleteStateID.BringHomeMenu && MergePlanner.DismissButton() is null) BringHomeStep.Finish();
+            if (MergePlanner.DismissButton() is { } button) { Host.TapOn(button); Host.Step(30); }
+            else Host.Step();
+        }
+        Game.Instance!.Request_LoadHome(false);
+        Host.StepUntil(() => Showing == LevelUpPopupDefinition.Template, 1800, "the level-up view in the camp");
+        Host.StepSeconds(1);
+        var view = Scenes.FindFirst<LevelUpView>()!;
+
+        Host.Press(global::Korvane.Engine.Key.Escape);
+        Host.Step();
+        Host.Release(global::Korvane.Engine.Key.Escape);
+        Host.StepSeconds(1);
+        Assert.Null(Showing);                                          // closed, and no "leave the game?" in its place
+        Assert.Equal(2, Game.CurrentLevel!.Data.PlayerLevel);          // recorded as seen, as the button records it
+        Assert.Equal(2, LevelDataManager.LastPlayerLevel);
+        Assert.NotNull(view.LastOrb);                                  // its rewards were dropped
+
+        RestartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        for (int i = 0; i < 600; i++)
+        {
+            Assert.NotEqual(LevelUpPopupDefinition.Template, Showing);
+            Host.Step();
+        }
+        Assert.Equal(2, Game.CurrentLevel!.Data.PlayerLevel);
+    }
 }

@@ -24,6 +24,31 @@ public sealed class CloudDialogTests : BootTest
     private static VxSaveMetaData Meta(int stars, int power) => new() { stars = stars, ravoviduPower = power, appVersion = "0.1" };
 
     [Theory]
+    [InlineData("English", "12/25/2026 at 3:40 PM", "2 days ago", "1 minute ago")]
+    [InlineData("German", "25.12.2026 um 15:40", "vor 2 Tagen", "vor 1 Minute")]
+    [InlineData("Turkish", "25.12.2026 15:40", "2 gün önce", "1 dakika önce")]
+    public void A_saves_date_and_how_long_ago_it_synced_read_in_the_players_language(string language, string when, string days, string minute)
+    {
+        StartHost();
+        Assert.True(LocalizationManager.SetLanguage(language));
+        try { DateAndAgo(when, days, minute); }
+        finally { LocalizationManager.SetLanguage("English"); }
+    }
+
+    private static void DateAndAgo(string when, string days, string minute)
+    {
+        var at = new DateTime(2026, 12, 25, 15, 40, 0);
+        var meta = Meta(3, 4);
+        meta.date = new DateTimeOffset(at, TimeZoneInfo.Local.GetUtcOffset(at));
+        // Some systems put a narrow or no-break space before "PM"; a reader sees a space.
+        static string Plain(string s) => s.Replace('\u202F', ' ').Replace('\u00A0', ' ');
+        Assert.Equal(when, Plain(CloudDialogs.When(meta)));
+        Assert.Equal(days, Modal_CloudSaveSettings.Elapsed(TimeSpan.FromHours(49)));
+        Assert.Equal(minute, Modal_CloudSaveSettings.Elapsed(TimeSpan.FromSeconds(90)));
+        Assert.DoesNotContain("Script/", CloudDialogs.LevelText(meta) + CloudDialogs.StarsText(meta) + CloudDialogs.CampPointsText(meta), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(10, 50, 12, 40, false, false)]   // the measures disagree: neither side is marked
     [InlineData(10, 40, 12, 50, false, true)]    // the local side is ahead on both
     [InlineData(30, 60, 12, 50, true, false)]    // the cloud side is ahead on both

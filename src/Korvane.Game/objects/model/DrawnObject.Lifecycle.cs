@@ -240,6 +240,7 @@ public partial class DrawnObject
     {
         if (_matchState == MatchStateID.Keyhole || LoadedFromSave) return;
         if (CreatedDuringFreshMapLoad) return;
+        Menu_ItemsDiscovered.TryItemDiscovered(this);
         GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
         GameActionHandler.RegisterAction(GameActionTypeID.CreatePlus, this, 1);
         GoalManager.HaveObjects(this);

@@ -210,6 +210,7 @@ public partial class DrawnObject
         OnDeathComponentRemoved?.Invoke(this);
         if (Definition is { RavoviduBreakable: true } && m_initialized && !LivingRavoviduBreakables.Contains(this)) LivingRavoviduBreakables.Add(this);
         if (InHomeArea) OnBecomeAlive?.Invoke(this);
+        if (m_initialized) Menu_ItemsDiscovered.TryItemDiscovered(this);
         SetChainObjects();
         if (Definition is { } def && !Game.InFriendCamp)
         {

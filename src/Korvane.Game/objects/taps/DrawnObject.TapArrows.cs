@@ -12,7 +12,7 @@ public partial class DrawnObject
 {
     public const string k_tapArrowBlueprint = "FloatingTextPro_TapArrow", k_doubleTapArrowBlueprint = "FloatingTextPro_DoubleTapArrow";
     public const string k_submitArrowBlueprint = "FloatingTextPro_TapArrowSubmit", k_greenArrowBlueprint = "GreenDownArrow_Root";
-    public const float k_tapArrowHoldSeconds = 3f, k_tapArrowShrinkSeconds = 2f, k_buildArrowSeconds = 2f, k_arrowAbove = 0.4f;
+    public const float k_tapArrowHoldSeconds = 3f, k_tapArrowShrinkSeconds = 2f, k_buildArrowSeconds = 2f, k_arrowAbove = 0.15f;
 
     public SceneNode? m_tapArrow;
     public Action? destoryTapCallBack;
@@ -48,7 +48,19 @@ public partial class DrawnObject
         return arrow;
     }
 
-    private Bounds ArrowBounds() => m_root.IsAlive() ? Globals.GetTotalBounds(m_root!) : new Bounds(Node.Position, Vector3.One);
+    /// <summary>
+    /// What an arrow stands over: the drawn part of the object's own sprite (its art, not the sprite's clear margin,
+    /// nor the marks and meters over it); every renderer's box for an object drawn otherwise.
+    /// </summary>
+    private Bounds ArrowBounds()
+    {
+        if (!m_root.IsAlive()) return new Bounds(Node.Position, Vector3.One);
+        if (Renderer is SpriteRenderer { Sprite: not null, IsActiveAndEnabled: true } r && !IsShadow(r)) return OpaqueArea.DrawnBounds(r);
+        return Globals.GetTotalBounds(m_root!);
+    }
+
+    /// <summary>The top of the object's drawn art, in world units: where its arrows stand.</summary>
+    public float ArtTopY => ArrowBounds().Max.Y;
 
     /// <summary>Over the object: centred on the root, a little above the top of its drawing.</summary>
     private void PlaceArrowAbove(float extraY, float above, float z)

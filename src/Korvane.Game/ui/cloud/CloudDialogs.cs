@@ -79,13 +79,30 @@ public static class CloudDialogs
 
     // ------------------------------------------------------------------ metadata texts
 
-    /// <summary>"When: {DATE} at {TIME}" for a save's local date.</summary>
+    /// <summary>
+    /// "{DATE} at {TIME}" for a save's local date, the date and the time written as the player's language writes them
+    /// ("12/25/2026 at 12:40 PM", "25.12.2026 um 12:40").
+    /// </summary>
     public static string When(VxSaveMetaData meta)
     {
         var local = meta.date.ToLocalTime();
-        return T("Script/CloudSave_SaveFound_When")
-            .Replace("{DATE}", local.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{TIME}", local.ToString("H:mm", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var culture = DateCulture();
+        string line = T("Script/CloudSave_SaveFound_When") is { Length: > 0 } t ? t : "{DATE} {TIME}";
+        return line
+            .Replace("{DATE}", local.ToString("d", culture), StringComparison.Ordinal)
+            .Replace("{TIME}", local.ToString("t", culture), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The culture whose date and time patterns the current language uses; the invariant one when no language is set
+    /// or the system knows none of that code.
+    /// </summary>
+    public static CultureInfo DateCulture()
+    {
+        string code = LocalizationManager.CurrentLanguageCode;
+        if (code.Length == 0) return CultureInfo.InvariantCulture;
+        try { return CultureInfo.GetCultureInfo(code, predefinedOnly: true); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
     }
 
     public static string LevelText(VxSaveMetaData meta) =>

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>
+/// A kind the player makes is discovered: merged on the booted camp with the pointer, it waits on the new-discovery
+/// list, the chain view names it instead of a question mark, and it stays discovered after a restart.
+/// </summary>
+public sealed class DiscoveryOnMakeTests : BootTest
+{
+    private const string First = "Dreamflower_1", Made = "Dreamflower_2";
+
+    private static List<DrawnObject> Kinds(string kind) =>
+        DrawnObject.GetSaveList().Where(o => o.KindName == kind && !o.IsDestroyed).OrderBy(o => o.Position2D.X).ThenBy(o => o.Position2D.Y).ToList();
+
+    private void DragBetween(Vector2 fromScreen, Vector2 toScreen)
+    {
+        Host.Pointer.Drag(fromScreen, toScreen, 14);
+        Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag to play out");
+        Host.Step(120);
+    }
+
+    /// <summary>The chain view opened on the first flower: the name or question mark it shows for the made kind.</summary>
+    private string ChainViewShowsMade()
+    {
+        var first = MatchObjectDefinition.Definitions[First];
+        PopupManager.Instance!.ShowPopup(new DiscoveryMenuDefinition(first, DiscoveryMenuTypeID.ChainInfo), PopupAdditionMode.STACK);
+        Host.StepSeconds(0.5);
+        var menu = Assert.IsType<Component_DiscoveryMenu>(PopupManager.Instance.GetPopup()!.Popup);
+        string shown = menu.Names[menu.Shown.IndexOf(MatchObjectDefinition.Definitions[Made])].Text;
+        menu.HideAsClosed();
+        Host.StepSeconds(1);
+        Assert.False(PopupManager.Instance.AreAnyPopupsShowing);
+        return shown;
+    }
+
+    [Fact]
+    public void A_kind_made_by_a_merge_is_discovered_named_in_the_chain_view_and_still_known_after_a_restart()
+    {
+        BootToCamp();
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        Host.StepSeconds(2);
+        var made = MatchObjectDefinition.Definitions[Made];
+        made.DiscoveryState = DiscoveryItemStateID.Undiscovered;     // as a new player who never made one
+        Assert.Equal(Component_DiscoveryMenu.UnknownMark, ChainViewShowsMade());
+
+        var flowers = Kinds(First);
+        Assert.True(flowers.Count >= 3, "the new camp has three first flowers");
+        var keep = flowers[0];
+        var foot = keep.m_metaCell!.AllCells().First();
+        var beside = new[] { foot.Left, foot.Right, foot.Up, foot.Down }.First(c => c is { Occupant: null, OverlapOccupant: null, isFog: false, isFrozen: false, Dead: false })!;
+        DragBetween(PlannedPointer.Screen(flowers[2].Position2D), PlannedPointer.Screen(beside.Center));
+        var moving = flowers[1];
+        var press = PlannedPointer.Screen(moving.Renderer!.Bounds.Center is var c ? new Vector2(c.X, c.Y) : default);
+        DragBetween(press, PlannedPointer.Screen(keep.Position2D) + (press - PlannedPointer.Screen(moving.Position2D)));
+        Assert.True(keep.IsDestroyed, "the three flowers merged");
+
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, made.DiscoveryState);
+        Assert.Equal(1, Menu_ItemsDiscovered.NewDiscoveryList.Count(n => n == Made));
+        Assert.Equal(made.Name, ChainViewShowsMade());
+
+        // The first kind's own objects were laid with the camp: none of them was made, so the list has no entry for it.
+        Assert.DoesNotContain(First, Menu_ItemsDiscovered.NewDiscoveryList);
+
+        RestartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        Host.StepSeconds(1);
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, MatchObjectDefinition.Definitions[Made].DiscoveryState);
+        Assert.Contains(Made, Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Equal(MatchObjectDefinition.Definitions[Made].Name, ChainViewShowsMade());
+    }
+}

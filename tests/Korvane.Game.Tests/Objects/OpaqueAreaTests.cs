@@ -1,0 +1,47 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>The drawn part of a sprite: measured from its pixels, placed in the world with the renderer's flips.</summary>
+public sealed class OpaqueAreaTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A 10×10 sprite, one unit a side, drawn only in columns 2..4 and rows 1..3 from the top.</summary>
+    private static Sprite Fixture()
+    {
+        var px = new byte[10 * 10 * 4];
+        for (int y = 1; y <= 3; y++)
+            for (int x = 2; x <= 4; x++) px[(y * 10 + x) * 4 + 3] = 255;
+        px[(9 * 10 + 9) * 4 + 3] = 10;                      // a faint speck does not count as drawn
+        return new Sprite("OpaqueFixture", Texture2D.FromPixels("OpaqueFixture", 10, 10, px), pixelsPerUnit: 10);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0.2f, 0.6f, 0.5f, 0.9f)]
+    [InlineData(true, false, 0.5f, 0.6f, 0.8f, 0.9f)]
+    [InlineData(false, true, 0.2f, 0.1f, 0.5f, 0.4f)]
+    public void The_drawn_box_follows_the_pixels_and_the_flips(bool flipX, bool flipY, float x0, float y0, float x1, float y1)
+    {
+        var sprite = Fixture();
+        Assert.Equal(new Vector4(0.2f, 0.6f, 0.5f, 0.9f), OpaqueArea.Of(sprite));
+        var node = new SceneNode("Fixture") { Position = new Vector3(0.5f, 0.5f, 0) };
+        var r = node.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.FlipX = flipX;
+        r.FlipY = flipY;
+        var b = OpaqueArea.DrawnBounds(r);
+        Assert.Equal(x0, b.Min.X, 3);
+        Assert.Equal(y0, b.Min.Y, 3);
+        Assert.Equal(x1, b.Max.X, 3);
+        Assert.Equal(y1, b.Max.Y, 3);
+        // A sliced sprite is drawn to its size, margins and all: its whole box.
+        r.DrawMode = SpriteDrawMode.Sliced;
+        Assert.Equal(r.Bounds, OpaqueArea.DrawnBounds(r));
+        SceneNode.Destroy(node);
+    }
+}
