@@ -67,6 +67,7 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
     private IStoreListener? listener;
     private bool started;
     private StoreProduct? inFlight;
+    private double? lateDueAt;
 
     /// <param name="dataFolder">Where the ledger file lives (the game's data folder by default).</param>
     /// <param name="settings">Where the key and the fixed answers are read (this run's settings by default).</param>
@@ -170,7 +171,8 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
                 inFlight = null;
                 break;
             case FakeStoreOutcome.Late:
-                _ = AnswerLate(known, LateSeconds);
+                lateDueAt = Time.UnscaledSecondsPrecise + LateSeconds;
+                FakeStoreClock.Ensure(this);
                 break;
             default:
                 MainThread.Post(() => Answer(known, outcome));
@@ -189,10 +191,14 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
         return FakeStoreOutcome.Dialog;
     }
 
-    private async Task AnswerLate(StoreProduct product, float seconds)
+    /// <summary>Once a frame while a late answer is due: it comes when its real seconds have passed.</summary>
+    internal void Tick()
     {
-        await Frames.Seconds(seconds, realtime: true).OnMainThread();
-        Answer(product, FakeStoreOutcome.Buy);
+        if (lateDueAt is { } due && Time.UnscaledSecondsPrecise >= due && inFlight is { } product)
+        {
+            lateDueAt = null;
+            Answer(product, FakeStoreOutcome.Buy);
+        }
     }
 
     /// <summary>The answer to the purchase in flight; also the store dialog's buttons.</summary>
@@ -200,6 +206,7 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
     {
         if (!ReferenceEquals(inFlight, product)) return;
         inFlight = null;
+        lateDueAt = null;
         OpenDialog?.Close();
         OpenDialog = null;
         switch (outcome)
@@ -306,4 +313,23 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
     }
 
     private static void Log(string text) => EngineLog.Info("[FakeStore] " + text);
+}
+
+/// <summary>The test store's frame hook: it lets a late answer come on the frame its real seconds are up.</summary>
+internal sealed class FakeStoreClock : Component
+{
+    private FakeStore? store;
+
+    public static void Ensure(FakeStore store)
+    {
+        var node = new SceneNode("FakeStoreClock");
+        SceneNode.DontDestroyOnLoad(node);
+        node.AddComponent<FakeStoreClock>().store = store;
+    }
+
+    protected override void Update()
+    {
+        store?.Tick();
+        if (store?.PurchaseInFlight is null) SceneNode.Destroy(Node);
+    }
 }
