@@ -320,6 +320,18 @@ public sealed class FakeStoreTests : FrameworkTest
         Assert.Equal(["GPA.0000-0000-0000-00007"], new FakeStoreLedgerProbe(folder, Key).Transactions);
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_and_the_paid_purchase_still_reaches_the_game()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, FakeStoreLedger.FileName + ".tmp"));   // the write's temporary name is taken
+        var (store, listener) = Start(s => s.Outcome = FakeStoreOutcome.Buy, l => l.Answer = StorePurchaseResult.Pending);
+        store.InitiatePurchase(Product(store));
+        host.Step();
+        Assert.Single(listener.Purchases);
+        Assert.Single(store.Ledger.Entries);                     // kept for this run
+        Assert.Contains(store.Ledger.Problems, p => p.Contains("could not be written"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]

@@ -148,15 +148,23 @@ public sealed class FakeStoreLedger
         foreach (var e in entries)
             list.Add(new JsonObject { ["product"] = e.ProductId, ["transaction"] = e.TransactionId, ["receipt"] = e.Receipt, ["deferred"] = e.Deferred });
         var text = new JsonObject { ["version"] = Version, ["purchases"] = list }.ToJsonString();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(text);
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The purchase still goes to the game (it was paid); only its copy for the next start could not be written.
+            Report("the file could not be written (" + e.GetType().Name + "); the purchases of this run are kept in memory");
+        }
     }
 
     /// <summary>The whole file is unusable: it moves aside and the ledger starts empty.</summary>

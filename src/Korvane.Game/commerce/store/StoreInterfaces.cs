@@ -174,6 +174,14 @@ public interface IPurchaseStore
     void Initialize(IStoreListener listener, StoreConfiguration configuration);
 }
 
+/// <summary>Where the purchase controller gets its store: the desktop test store unless a test or platform sets another.</summary>
+public static class PurchaseStores
+{
+    public static Func<IPurchaseStore> Factory { get; set; } = () => new FakeStore();
+
+    public static IPurchaseStore Create() => Factory();
+}
+
 /// <summary>The invariant lower-case names reports use for the store's reasons ("usercancelled", "noproductsavailable").</summary>
 public static class StoreReasonNames
 {
