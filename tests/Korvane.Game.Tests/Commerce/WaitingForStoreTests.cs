@@ -114,3 +114,21 @@ public sealed class WaitingForStoreTests : FrameworkTest
         Wait.HideWaitingForStore();
     }
 }
+
+/// <summary>The wait screen over the HUD: hidden and deaf to the pointer while it shows, yet never switched off.</summary>
+public sealed class WaitingForStoreHudTests : Zarvo.Korvane.Tests.Popups.PopupTest
+{
+    [Fact]
+    public void The_hud_is_hidden_and_takes_no_pointer_while_waiting_and_stays_enabled()
+    {
+        var hud = InLevel_UIEventHandler.Create();
+        host.Step();
+        var panel = hud.Root!.Node.GetComponent<UiPanel>()!;
+        WaitingForStoreController.Instance.ShowWaitingForStore();
+        Assert.Equal((0f, false), (panel.Alpha, hud.Root.InputEnabled));
+        Assert.True(InLevel_UIEventHandler.Exists);
+        Assert.True(hud.IsActiveAndEnabled);
+        WaitingForStoreController.Instance.HideWaitingForStore();
+        Assert.Equal((1f, true), (panel.Alpha, hud.Root.InputEnabled));
+    }
+}
