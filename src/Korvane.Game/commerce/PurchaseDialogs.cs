@@ -1,6 +1,6 @@
 namespace Zarvo.Korvane;
 
-// Stand-ins: the purchase confirmations and the store-wait overlay, until the purchases and shop screens land.
+// Stand-ins: the purchase confirmations, until the shop screens land (the store-wait screen is store/WaitingForStoreController.cs).
 
 /// <summary>Asks the player to confirm spending a currency.</summary>
 public sealed class ModalConfirmPurchaseDefinition : PopupDefinition
@@ -36,10 +36,4 @@ public sealed class ModalConfirmStarterPackDefinition : PopupDefinition
         HeaderText = header ?? ""; BodyText = body ?? ""; LocalizedCost = localizedCost ?? "";
         FocalObject = focalObject; ShowSpinningRaysForFocalObject = rays;
     }
-}
-
-/// <summary>The overlay shown while the store answers a purchase.</summary>
-public static class WaitingForStoreController
-{
-    public static bool IsWaitingForStore;
 }

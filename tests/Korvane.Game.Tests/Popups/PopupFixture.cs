@@ -78,7 +78,6 @@ public abstract class PopupTest : FrameworkTest
         ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
         GrowthRewardManager.CostEnergy = 0;
         OperationalActivityPopupManager.IsWelFlakeActivitiySeen = false;
-        WaitingForStoreController.IsWaitingForStore = false;
         Currencies.ResetForTests();
         BlueprintDB.NameToBlueprintMap.Clear();
     }

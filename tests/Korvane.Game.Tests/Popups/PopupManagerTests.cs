@@ -116,9 +116,10 @@ public sealed class PopupManagerTests : PopupTest
     public void Queue_queries_removal_and_the_store_wait()
     {
         Assert.False(Manager.AreAnyPopupsShowing);
-        WaitingForStoreController.IsWaitingForStore = true;
+        WaitingForStoreController.Instance.ShowWaitingForStore();
         Assert.True(Manager.AreAnyPopupsShowing);
-        WaitingForStoreController.IsWaitingForStore = false;
+        WaitingForStoreController.Instance.HideWaitingForStore();
+        Assert.False(Manager.AreAnyPopupsShowing);
 
         Manager.ShowPopup(Def("A", "a"), PopupAdditionMode.ENQUEUE);
         Manager.ShowPopup(Def("B", "b1"), PopupAdditionMode.ENQUEUE);

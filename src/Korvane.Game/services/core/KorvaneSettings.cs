@@ -39,6 +39,12 @@ sealed class KorvaneSettings
     public const string PushResourceName = "push_resource_name";
     public const string PackageId = "package_id";
     public const string KnownDuplicateUserIds = "known_duplicate_user_ids";
+    /// <summary>The key the store signs its receipts with and the receipt check verifies them with.</summary>
+    public const string StoreReceiptKey = "store_receipt_key";
+    /// <summary>What the desktop test store answers every purchase with ("dialog" or unset: the player's choice in its dialog).</summary>
+    public const string StoreOutcome = "store_outcome";
+    /// <summary>How the desktop test store's start ends ("ok" or unset, else the name of an initialization failure).</summary>
+    public const string StoreInit = "store_init";
 
     private static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
     {
@@ -54,6 +60,7 @@ sealed class KorvaneSettings
         [PushResourceName] = "arn:aws:sns:us-west-2:000000000000:app/GCM/korvane-dev",
         [PackageId] = "com.zarvo.korvane",
         [KnownDuplicateUserIds] = "00000000-0000-0000-0000-000000000000",
+        [StoreReceiptKey] = "kvstore7Hq2Wm9Rx4Tz1Lc8Vb5Np3Gd6Sf0Ja",
     };
 
     private static KorvaneSettings? current;
@@ -138,7 +145,7 @@ sealed class KorvaneSettings
     /// <summary>Every value a log line must never show (for tests and log scrubbing).</summary>
     public IEnumerable<string> SecretValues()
     {
-        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, AttributionAppToken, AttributionRevenueToken })
+        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, AttributionAppToken, AttributionRevenueToken, StoreReceiptKey })
             if (Get(key) is { Length: > 0 } v) yield return v;
     }
 }

@@ -17,6 +17,7 @@ public static class BackendEndpoints
     public const string ContentPath = "/content";
     public const string ConfigurationPath = "/config";
     public const string GameServerPath = "/gs";
+    public const string StorePath = "/store";
 
     /// <summary>The server's address without a trailing slash, or null when the game runs offline.</summary>
     public static string? ServerUrl { get; private set; }
@@ -77,4 +78,5 @@ public static class BackendEndpoints
     public static string Content => Base(ContentPath);
     public static string Configuration => Base(ConfigurationPath);
     public static string GameServer => Base(GameServerPath);
+    public static string Store => Base(StorePath);
 }

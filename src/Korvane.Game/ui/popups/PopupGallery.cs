@@ -60,6 +60,7 @@ public static class PopupGallery
         .. HudWidgetsPage.Entries,
         .. RewardsPage.Entries,
         .. CloudGalleryPage.Entries,
+        .. StoreGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
