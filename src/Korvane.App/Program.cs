@@ -259,6 +259,7 @@ public static class Program
         string? recordArt = Environment.GetEnvironmentVariable(RecordStartArtVariable) is { Length: > 0 } r ? Path.GetFullPath(r) : null;
         if (recordArt is not null) ArtPrefetch.Record(true);
         bool prefetchLive = true;
+        var probe = FrameProbe.FromEnvironment();
         bool stopReported = false, scriptEndReported = false;
 
         while (!engine.HasQuit)
@@ -289,9 +290,10 @@ public static class Program
                 scriptEndReported = true;
                 engine.RequestQuit();
             }
-            long stepStart = traceStart ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long stepStart = traceStart || probe is not null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             engine.Step();
             if (traceStart) TraceFrame(engine, stepStart);
+            probe?.AfterFrame(engine.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
             if (!awaited.AfterStep(engine)) return ExitFailure;
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
@@ -350,6 +352,7 @@ public static class Program
             Console.Error.WriteLine($"Korvane: the game ended before frame {shotsAt.Keys.Min()}; {shotsAt.Count} listed screenshot(s) were not taken.");
         if (shotPath is not null && !shotTaken)
             Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
+        probe?.Finish();
         bool allCame = awaited.Finish(engine, o.Frames);
         // Whatever ended the run, what the save store still holds unwritten gets a last try, then a rescue copy.
         Zarvo.Korvane.QuitSaves.Close();

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// Measuring hook: the worst frame of the loading screen and of each scene switch, printed as each ends. A switch
+/// runs from the frame its request starts the transition screen until the new place is playing with the screen
+/// gone, and a short tail after (the new place's first frames draw art for the first time).
+/// </summary>
+public sealed class FrameProbe
+{
+    /// <summary>"1" prints the worst frame of the loading screen and of every scene switch.</summary>
+    public const string Variable = "KORVANE_FRAME_PROBE";
+
+    /// <summary>Frames after a switch's arrival still counted as its own.</summary>
+    public const int TailFrames = 30;
+
+    /// <summary>Frames of a switch over this many milliseconds are hitches.</summary>
+    public const double HitchMilliseconds = 50;
+
+    private string? phase;
+    private int frames, tail, worstFrameNumber, switches;
+    private double worst, total;
+    private string lastPlace = "loading screen";
+    private readonly List<double> worstOfEach = [];
+
+    public static FrameProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) == "1" ? new FrameProbe() : null;
+
+    /// <summary>The place the game is in now, or null during a load or switch.</summary>
+    private static string? SteadyPlace()
+    {
+        if (Game.Instance is not { } game) return null;
+        if (game.Transition is { IsShown: true } || game._isLoadingLevel) return null;
+        return Game.GameState switch
+        {
+            GameStateID.WorldMap => "world map",
+            GameStateID.InLevel when Game.CurrentLevel is { } l => l.IsAHomeArea ? "camp" : "level " + l.ID,
+            GameStateID.WorldMapEmpty => "empty world map",
+            GameStateID.InFriendCamp => "friend camp",
+            GameStateID.Woolstack => "tile game",
+            _ => null,
+        };
+    }
+
+    /// <summary>Counts one frame that took <paramref name="milliseconds"/> (its whole step, the frame-rate wait included).</summary>
+    public void AfterFrame(long frameNumber, double milliseconds)
+    {
+        string? place = SteadyPlace();
+        if (phase is null)
+        {
+            if (place is not null && frameNumber > 1) { lastPlace = place; return; }
+            phase = frameNumber <= 1 ? "loading screen" : lastPlace + " -> ";
+            frames = 0; tail = 0; worst = 0; total = 0;
+        }
+        frames++;
+        total += milliseconds;
+        if (milliseconds > worst) { worst = milliseconds; worstFrameNumber = (int)frameNumber; }
+        if (place is null) { tail = 0; return; }
+        if (++tail < TailFrames) return;
+        string label = phase.EndsWith("-> ", StringComparison.Ordinal) ? phase + place : phase + " -> " + place;
+        if (phase != "loading screen") switches++;
+        worstOfEach.Add(worst);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}){5}",
+            label, frames, total, worst, worstFrameNumber, worst > HitchMilliseconds ? ", a hitch" : ""));
+        lastPlace = place;
+        phase = null;
+    }
+
+    /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>
+    public void Finish()
+    {
+        if (worstOfEach.Count == 0) return;
+        double all = worstOfEach.Max();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: frame probe: loading screen and {0} switch(es), worst frame {1:F1} ms ({2})",
+            switches, all, all > HitchMilliseconds ? "over " + HitchMilliseconds + " ms" : "all within " + HitchMilliseconds + " ms"));
+    }
+}
