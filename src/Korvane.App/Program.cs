@@ -303,6 +303,9 @@ public static class Program
             {
                 prefetchLive = false;
                 ArtPrefetch.Cancel();
+                // The world map's art is drawn next, on another core while the place plays: the first trip there
+                // then only packs it.
+                if (placeUp) ArtPrefetch.Start(Zarvo.Korvane.WorldMapArt.Drawings(), 1);
             }
             if (campUp)
             {
