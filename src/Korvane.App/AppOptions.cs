@@ -31,7 +31,7 @@ public sealed class AppOptions
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
           --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
-                              hatch-demo, sleep-demo, roster, delete-saves, settings, world-map-trip, world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
+                              hatch-demo, sleep-demo, roster, delete-saves, settings, world-map-trip, switch-tour (every kind of scene switch; with KORVANE_FRAME_PROBE=1 the worst frame of each), world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
                               hud-victory, level-start, level-paid, info-popup, production-countdown, detail-card, chest-popup, pet-box-popup,
                               upgrade-confirm, sell-confirm, clean-tab), or with --scene PopupGallery open one dialog by name (e.g. two-button);
                               a script starts a new player in the camp, as --start-in-camp does

@@ -24,6 +24,14 @@ public sealed class FrameProbe
     private double worst, total;
     private string lastPlace = "loading screen";
     private readonly List<double> worstOfEach = [];
+    private readonly long[] ticks = new long[13], worstTicks = new long[13];
+
+    /// <summary>The parts of a frame as the engine counts them.</summary>
+    private static readonly string[] PartNames =
+        ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
+
+    /// <summary>Starts counting the parts of each frame on <paramref name="engine"/>.</summary>
+    public void Attach(Korvane.Engine.Engine engine) => engine.PhaseTicks = ticks;
 
     public static FrameProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) == "1" ? new FrameProbe() : null;
 
@@ -49,13 +57,18 @@ public sealed class FrameProbe
         string? place = SteadyPlace();
         if (phase is null)
         {
-            if (place is not null && frameNumber > 1) { lastPlace = place; return; }
+            if (place is not null && frameNumber > 1) { lastPlace = place; Array.Clear(ticks); return; }
             phase = frameNumber <= 1 ? "loading screen" : lastPlace + " -> ";
             frames = 0; tail = 0; worst = 0; total = 0;
         }
         frames++;
         total += milliseconds;
-        if (milliseconds > worst) { worst = milliseconds; worstFrameNumber = (int)frameNumber; }
+        if (milliseconds > worst)
+        {
+            worst = milliseconds; worstFrameNumber = (int)frameNumber;
+            Array.Copy(ticks, worstTicks, ticks.Length);
+        }
+        Array.Clear(ticks);
         if (place is null) { tail = 0; return; }
         if (++tail < TailFrames) return;
         string label = phase.EndsWith("-> ", StringComparison.Ordinal) ? phase + place : phase + " -> " + place;
@@ -64,8 +77,15 @@ public sealed class FrameProbe
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}){5}",
             label, frames, total, worst, worstFrameNumber, worst > HitchMilliseconds ? ", a hitch" : ""));
+        if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts());
         lastPlace = place;
         phase = null;
+    }
+
+    private string Parts()
+    {
+        var order = Enumerable.Range(0, worstTicks.Length).OrderByDescending(i => worstTicks[i]).Take(4);
+        return string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], worstTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
     }
 
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>

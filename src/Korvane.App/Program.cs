@@ -260,6 +260,7 @@ public static class Program
         if (recordArt is not null) ArtPrefetch.Record(true);
         bool prefetchLive = true;
         var probe = FrameProbe.FromEnvironment();
+        probe?.Attach(engine);
         bool stopReported = false, scriptEndReported = false;
 
         while (!engine.HasQuit)
