@@ -150,6 +150,13 @@ public static class ArtPrefetch
         return true;
     }
 
+    /// <summary>True when the batch holds <paramref name="what"/> drawn and not yet taken: taking it now waits for nothing.</summary>
+    public static bool IsDrawn(in Drawing what) =>
+        batch is { } b && b.ByKey.TryGetValue(what.Key, out var e) && e.Done.IsSet;
+
+    /// <summary>True while the batch holds <paramref name="what"/> not yet taken (drawn or not).</summary>
+    public static bool Holds(in Drawing what) => batch is { } b && b.ByKey.ContainsKey(what.Key);
+
     /// <summary>Waits until the workers have drawn every row of the batch (tests: what is taken next is the workers' own).</summary>
     internal static void WaitUntilDrawn()
     {
