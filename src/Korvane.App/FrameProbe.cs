@@ -24,6 +24,8 @@ public sealed class FrameProbe
     private double worst, total;
     private string lastPlace = "loading screen";
     private readonly List<double> worstOfEach = [];
+    private TimeSpan pauseBefore;
+    private double worstPause;
     private readonly long[] ticks = new long[13], worstTicks = new long[13];
 
     /// <summary>The parts of a frame as the engine counts them.</summary>
@@ -54,6 +56,9 @@ public sealed class FrameProbe
     /// <summary>Counts one frame that took <paramref name="milliseconds"/> (its whole step, the frame-rate wait included).</summary>
     public void AfterFrame(long frameNumber, double milliseconds)
     {
+        var pauseNow = GC.GetTotalPauseDuration();
+        double paused = (pauseNow - pauseBefore).TotalMilliseconds;
+        pauseBefore = pauseNow;
         string? place = SteadyPlace();
         if (phase is null)
         {
@@ -65,7 +70,7 @@ public sealed class FrameProbe
         total += milliseconds;
         if (milliseconds > worst)
         {
-            worst = milliseconds; worstFrameNumber = (int)frameNumber;
+            worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused;
             Array.Copy(ticks, worstTicks, ticks.Length);
         }
         Array.Clear(ticks);
@@ -85,7 +90,7 @@ public sealed class FrameProbe
     private string Parts()
     {
         var order = Enumerable.Range(0, worstTicks.Length).OrderByDescending(i => worstTicks[i]).Take(4);
-        return string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], worstTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
+        return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms; ", worstPause) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], worstTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
     }
 
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>

@@ -65,20 +65,27 @@ public static class ArtPrefetch
     /// <summary>Reads the start list of the content folder and starts drawing it; a missing or damaged list only means no head start.</summary>
     public static void StartFromContent(int workers)
     {
-        var path = Path.Combine(AppPaths.ContentRoot, "art", ListFile);
-        string[] lines;
+        if (ReadContentList(ListFile) is { } list) Start(list, workers);
+        else Cancel();
+    }
+
+    /// <summary>
+    /// The rows of a list of drawings in the content's art folder (<paramref name="file"/>, in the start list's form);
+    /// null when it is missing or cannot be read, which only means no head start.
+    /// </summary>
+    public static List<Drawing>? ReadContentList(string file)
+    {
+        var path = Path.Combine(AppPaths.ContentRoot, "art", file);
         try
         {
-            if (!File.Exists(path)) { Cancel(); return; }
-            lines = File.ReadAllLines(path);
+            if (!File.Exists(path)) return null;
+            return ParseList(File.ReadAllLines(path), file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"The start art list '{path}' could not be read: {e.Message}");
-            Cancel();
-            return;
+            EngineLog.Warning($"The art list '{path}' could not be read: {e.Message}");
+            return null;
         }
-        Start(ParseList(lines, Path.GetFileName(path)), workers);
     }
 
     /// <summary>The rows of a start list; a broken row is logged and left out.</summary>
@@ -118,9 +125,9 @@ public static class ArtPrefetch
     }
 
     /// <summary>The drawings noted since <see cref="Record"/>, in start-list form (each once, in the order first asked for).</summary>
-    public static string RecordedList()
+    public static string RecordedList(string heading = "The drawings a new player's start asks for, in order: drawn ahead on other cores at launch.")
     {
-        var sb = new System.Text.StringBuilder("# The drawings a new player's start asks for, in order: drawn ahead on other cores at launch.\n");
+        var sb = new System.Text.StringBuilder("# " + heading + "\n");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         lock (recordLock)
         {

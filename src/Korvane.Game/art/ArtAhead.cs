@@ -17,6 +17,14 @@ public sealed class ArtAhead : Component
     /// <summary>The drawings still to pack.</summary>
     public int Pending => pending.Count;
 
+    /// <summary>Makes the world map's art ready (its list in the content); a missing list only means no head start.</summary>
+    public static ArtAhead? BeginWorldMap()
+    {
+        if (ArtPrefetch.ReadContentList(WorldMapArt.AheadList) is not { Count: > 0 } list) return null;
+        WorldMapArt.Ensure();
+        return Begin(list);
+    }
+
     /// <summary>Starts drawing <paramref name="drawings"/> on another core and packing them as they are done.</summary>
     public static ArtAhead Begin(IReadOnlyList<ArtPrefetch.Drawing> drawings)
     {

@@ -52,18 +52,10 @@ public static class WorldMapArt
     public static IEnumerable<string> Names => rows.Keys;
 
     /// <summary>
-    /// Every drawing of the map in the form the art drawn ahead takes, the largest first: drawn on another core while
-    /// the camp plays, the first trip to the map finds them done.
+    /// The list of the drawings a new player's first trip to the map asks for (the map's own, the reward objects on its
+    /// locations, its screen's icons), in the content's art folder: made ready while the camp plays.
     /// </summary>
-    public static List<ArtPrefetch.Drawing> Drawings()
-    {
-        RegisterRecipes();
-        var list = new List<ArtPrefetch.Drawing>(rows.Count);
-        foreach (var (name, row) in rows)
-            list.Add(new ArtPrefetch.Drawing(name, row.Recipe, row.W, row.H, ArtParams.Parse(row.P).ToString()));
-        list.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
-        return list;
-    }
+    public const string AheadList = "worldmap.tsv";
 
     /// <summary>Registers the recipes and the sprite source (once a process; every engine resolves its own sprites).</summary>
     public static void Ensure()
