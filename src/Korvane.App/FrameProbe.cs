@@ -35,7 +35,15 @@ public sealed class FrameProbe
     /// <summary>Starts counting the parts of each frame on <paramref name="engine"/>.</summary>
     public void Attach(Korvane.Engine.Engine engine) => engine.PhaseTicks = ticks;
 
-    public static FrameProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) == "1" ? new FrameProbe() : null;
+    /// <summary>"2" also prints every frame over the limit as it happens, with its parts and the load step.</summary>
+    private bool everyHitch;
+
+    public static FrameProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) switch
+    {
+        "1" => new FrameProbe(),
+        "2" => new FrameProbe { everyHitch = true },
+        _ => null,
+    };
 
     /// <summary>The place the game is in now, or null during a load or switch.</summary>
     private static string? SteadyPlace()
@@ -68,6 +76,9 @@ public sealed class FrameProbe
         }
         frames++;
         total += milliseconds;
+        if (everyHitch && milliseconds > HitchMilliseconds)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
+                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused)));
         if (milliseconds > worst)
         {
             worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused;
@@ -82,15 +93,15 @@ public sealed class FrameProbe
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}){5}",
             label, frames, total, worst, worstFrameNumber, worst > HitchMilliseconds ? ", a hitch" : ""));
-        if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts());
+        if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause));
         lastPlace = place;
         phase = null;
     }
 
-    private string Parts()
+    private static string Parts(long[] parts, double pause)
     {
-        var order = Enumerable.Range(0, worstTicks.Length).OrderByDescending(i => worstTicks[i]).Take(4);
-        return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms; ", worstPause) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], worstTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
+        var order = Enumerable.Range(0, parts.Length).OrderByDescending(i => parts[i]).Take(4);
+        return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms; ", pause) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
     }
 
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>
