@@ -53,13 +53,12 @@ public sealed class TextRenderer : Renderer
         {
             var box = Layout.BoxSize;
             var m = Node.LocalToWorld;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var (x, y) in new[] { (0f, 0f), (0f, box.Y), (box.X, box.Y), (box.X, 0f) })
-            {
-                var w = Vector3.Transform(LocalPoint(x, y, box), m);
-                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-            }
-            return Bounds.FromMinMax(min, max);
+            // The box's four corners, with no array on the heap: the bounds are read whenever the text moves.
+            var a = Vector3.Transform(LocalPoint(0, 0, box), m);
+            var b = Vector3.Transform(LocalPoint(0, box.Y, box), m);
+            var c = Vector3.Transform(LocalPoint(box.X, box.Y, box), m);
+            var d = Vector3.Transform(LocalPoint(box.X, 0, box), m);
+            return Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
         }
     }
 
