@@ -4,7 +4,7 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// What a steady world-map frame allocates, by type: the runtime's allocation samples (one about every 100 KB) over
-/// many frames, so a few bytes a frame show up by the type allocated.
+/// many frames, so a few bytes a frame show up by the type allocated; then the time of each part of the frame.
 /// </summary>
 internal static class WorldMapAllocProbe
 {
@@ -39,6 +39,23 @@ internal static class WorldMapAllocProbe
         sampler.On = false;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(FormattableString.Invariant($"world map: {bytes / (double)frames:F1} B a frame over {frames} frames"));
+        var parts = game.Host.Engine.PhaseTicks = new long[13];
+        game.Host.Step(frames);
+        game.Host.Engine.PhaseTicks = null;
+        string[] names = ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
+        for (int i = 0; i < parts.Length; i++)
+            Console.WriteLine(FormattableString.Invariant($"  {names[i],-22} {parts[i] * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,8:F1} us a frame"));
+        // What the render pipeline reads again in a steady frame, by kind of node.
+        var reads = game.Host.Engine.Renderer.TraceReads = new List<Korvane.Engine.Renderer>();
+        game.Host.Step(60);
+        game.Host.Engine.Renderer.TraceReads = null;
+        foreach (var g in reads.GroupBy(r => $"{r.GetType().Name} on {r.Node.Parent?.Name}/{r.Node.Name}").OrderByDescending(g => g.Count()).Take(12))
+            Console.WriteLine($"  {g.Count() / 60.0,7:F1} a frame read again: {g.Key}");
+        foreach (var panel in Korvane.Engine.UiSystem.Current.Panels)
+        {
+            var order = panel.DrawOrder();
+            Console.WriteLine($"  panel {panel.Node.Path}: {order.Count} widgets ({string.Join(", ", order.GroupBy(w => w.GetType().Name).Select(g => $"{g.Count()} {g.Key}"))})");
+        }
         lock (sampler.ByType)
             foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15))
                 Console.WriteLine($"  {count,5} samples  {type}");
