@@ -27,6 +27,34 @@ internal static class WorldMapAllocProbe
         }
     }
 
+    /// <summary>A freshly booted camp, window by window of a second: time and bytes a frame, and what was allocated.</summary>
+    public static int RunCamp(int seconds)
+    {
+        using var game = BootedGame.Start(keepGuide: true);
+        using var sampler = new Sampler();
+        sampler.On = true;
+        for (int s = 0; s < seconds; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var parts = game.Host.Engine.PhaseTicks = new long[13];
+            game.Host.Step(60);
+            game.Host.Engine.PhaseTicks = null;
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / 60;
+            var top = Enumerable.Range(0, 13).OrderByDescending(i => parts[i]).Take(3)
+                .Select(i => FormattableString.Invariant($"{PartNames[i]} {parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 60:F2}"));
+            Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {string.Join(", ", top)}"));
+        }
+        sampler.On = false;
+        lock (sampler.ByType)
+            foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15))
+                Console.WriteLine($"  {count,5} samples  {type}");
+        return 0;
+    }
+
+    private static readonly string[] PartNames =
+        ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
+
     public static int Run(int frames)
     {
         using var game = BootedGame.Start();
@@ -42,7 +70,7 @@ internal static class WorldMapAllocProbe
         var parts = game.Host.Engine.PhaseTicks = new long[13];
         game.Host.Step(frames);
         game.Host.Engine.PhaseTicks = null;
-        string[] names = ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
+        var names = PartNames;
         for (int i = 0; i < parts.Length; i++)
             Console.WriteLine(FormattableString.Invariant($"  {names[i],-22} {parts[i] * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,8:F1} us a frame"));
         // What the render pipeline reads again in a steady frame, by kind of node.

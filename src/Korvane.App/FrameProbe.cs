@@ -35,6 +35,12 @@ public sealed class FrameProbe
     /// <summary>Starts counting the parts of each frame on <paramref name="engine"/>.</summary>
     public void Attach(Korvane.Engine.Engine engine) => engine.PhaseTicks = ticks;
 
+    /// <summary>"3" prints, each second of frames, the median frame and the bytes a frame the main thread allocated.</summary>
+    private bool perSecond;
+    private readonly List<double> second = new(64);
+    private AllocationSampler? sampler;
+    private long secondBytes;
+
     /// <summary>"2" also prints every frame over the limit as it happens, with its parts and the load step.</summary>
     private bool everyHitch;
 
@@ -42,6 +48,7 @@ public sealed class FrameProbe
     {
         "1" => new FrameProbe(),
         "2" => new FrameProbe { everyHitch = true },
+        "3" => new FrameProbe { perSecond = true, sampler = new AllocationSampler() },
         _ => null,
     };
 
@@ -64,6 +71,7 @@ public sealed class FrameProbe
     /// <summary>Counts one frame that took <paramref name="milliseconds"/> (its whole step, the frame-rate wait included).</summary>
     public void AfterFrame(long frameNumber, double milliseconds)
     {
+        if (perSecond) EachSecond(frameNumber, milliseconds);
         var pauseNow = GC.GetTotalPauseDuration();
         double paused = (pauseNow - pauseBefore).TotalMilliseconds;
         pauseBefore = pauseNow;
@@ -98,6 +106,18 @@ public sealed class FrameProbe
         phase = null;
     }
 
+    private void EachSecond(long frameNumber, double milliseconds)
+    {
+        if (second.Count == 0) secondBytes = GC.GetAllocatedBytesForCurrentThread();
+        second.Add(milliseconds);
+        if (second.Count < 60) return;
+        second.Sort();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - secondBytes;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Korvane: frames to {0} ({1}): median {2:F2} ms, {3:F0} B a frame{4}",
+            frameNumber, SteadyPlace() ?? "switching", second[second.Count / 2], bytes / (double)second.Count, sampler?.TakeTop() ?? ""));
+        second.Clear();
+    }
+
     private static string Parts(long[] parts, double pause)
     {
         var order = Enumerable.Range(0, parts.Length).OrderByDescending(i => parts[i]).Take(4);
@@ -112,5 +132,37 @@ public sealed class FrameProbe
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "Korvane: frame probe: loading screen and {0} switch(es), worst frame {1:F1} ms ({2})",
             switches, all, all > HitchMilliseconds ? "over " + HitchMilliseconds + " ms" : "all within " + HitchMilliseconds + " ms"));
+    }
+}
+
+/// <summary>The runtime's allocation samples (one about every 100 KB) by the type allocated, for the per-second lines.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> byType = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null) return;
+        int at = e.PayloadNames.IndexOf("TypeName");
+        var name = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
+        lock (byType) byType[name] = byType.GetValueOrDefault(name) + 1;
+    }
+
+    /// <summary>The most sampled types since the last call, and a fresh count.</summary>
+    public string TakeTop()
+    {
+        lock (byType)
+        {
+            if (byType.Count == 0) return "";
+            var top = string.Join(", ", byType.OrderByDescending(kv => kv.Value).Take(3).Select(kv => kv.Key + " " + kv.Value));
+            byType.Clear();
+            return "; sampled " + top;
+        }
     }
 }

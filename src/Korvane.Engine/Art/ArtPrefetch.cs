@@ -15,7 +15,8 @@ public static class ArtPrefetch
     /// <summary>One drawing: the recipe's name and size as the rasteriser uses them, its parameters in their one written form.</summary>
     public readonly record struct Drawing(string Name, string Recipe, int Width, int Height, string Parameters)
     {
-        internal string Key => Name + "\n" + Recipe + "\n" + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture) + "\n" + Parameters;
+        /// <summary>Everything that decides the pixels in one string: what a batch finds a drawing by.</summary>
+        public string Key => Name + "\n" + Recipe + "\n" + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture) + "\n" + Parameters;
     }
 
     public const string ListFile = "start.tsv";
@@ -157,12 +158,11 @@ public static class ArtPrefetch
         return true;
     }
 
-    /// <summary>True when the batch holds <paramref name="what"/> drawn and not yet taken: taking it now waits for nothing.</summary>
-    public static bool IsDrawn(in Drawing what) =>
-        batch is { } b && b.ByKey.TryGetValue(what.Key, out var e) && e.Done.IsSet;
+    /// <summary>True when the batch holds the drawing of <paramref name="key"/> drawn and not yet taken: taking it now waits for nothing.</summary>
+    public static bool IsDrawn(string key) => batch is { } b && b.ByKey.TryGetValue(key, out var e) && e.Done.IsSet;
 
-    /// <summary>True while the batch holds <paramref name="what"/> not yet taken (drawn or not).</summary>
-    public static bool Holds(in Drawing what) => batch is { } b && b.ByKey.ContainsKey(what.Key);
+    /// <summary>True while the batch holds the drawing of <paramref name="key"/> not yet taken (drawn or not).</summary>
+    public static bool Holds(string key) => batch is { } b && b.ByKey.ContainsKey(key);
 
     /// <summary>Waits until the workers have drawn every row of the batch (tests: what is taken next is the workers' own).</summary>
     internal static void WaitUntilDrawn()

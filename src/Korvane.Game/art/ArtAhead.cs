@@ -9,7 +9,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed class ArtAhead : Component
 {
-    private readonly Queue<ArtPrefetch.Drawing> pending = new();
+    // The drawings with their keys, made once: a frame that only looks whether the next one is done makes no garbage.
+    private readonly Queue<(string Name, string Key)> pending = new();
 
     /// <summary>Packed so far (for the trace and tests).</summary>
     public int Packed { get; private set; }
@@ -32,7 +33,7 @@ public sealed class ArtAhead : Component
         var node = new SceneNode("Art ahead");
         SceneNode.DontDestroyOnLoad(node);
         var ahead = node.AddComponent<ArtAhead>();
-        foreach (var d in drawings) ahead.pending.Enqueue(d);
+        foreach (var d in drawings) ahead.pending.Enqueue((d.Name, d.Key));
         return ahead;
     }
 
@@ -42,8 +43,8 @@ public sealed class ArtAhead : Component
         while (pending.Count > 0)
         {
             var next = pending.Peek();
-            if (!ArtPrefetch.Holds(next)) { pending.Dequeue(); continue; }
-            if (!ArtPrefetch.IsDrawn(next)) return;
+            if (!ArtPrefetch.Holds(next.Key)) { pending.Dequeue(); continue; }
+            if (!ArtPrefetch.IsDrawn(next.Key)) return;
             pending.Dequeue();
             if (Sprites.Get(next.Name) is { } sprite)
             {
