@@ -43,7 +43,7 @@ internal static class WorldMapAllocProbe
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / 60;
             var top = Enumerable.Range(0, 13).OrderByDescending(i => parts[i]).Take(3)
                 .Select(i => FormattableString.Invariant($"{PartNames[i]} {parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 60:F2}"));
-            Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {string.Join(", ", top)}"));
+            Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {game.Host.Frame.QuadCount} quads, {game.Host.Engine.Renderer.ReadLastBuild} read; {string.Join(", ", top)}"));
         }
         sampler.On = false;
         lock (sampler.ByType)
