@@ -114,8 +114,40 @@ internal sealed class BareQuadLoop
     private UInt128[] keys = [];
     private int[] picked = [];
     private DrawQuad[] output = [];
-    private Camera camera = null!;
+    private Camera? camera;
+    private RectF screen;
     public int Count { get; private set; }
+
+    /// <summary>
+    /// Every quad a built frame drew (sprites, text glyphs, UI), as drawn on the screen: the same loop over the same
+    /// quads, culled against the screen, keyed by their pass and item, sorted and emitted.
+    /// </summary>
+    public static BareQuadLoop FromFrame(DrawList frame, int width, int height)
+    {
+        var loop = new BareQuadLoop { screen = new RectF(0, 0, width, height) };
+        var quads = frame.Quads;
+        int n = quads.Count;
+        loop.Count = n;
+        loop.corners = new Vector2[n * 4]; loop.bounds = new Vector4[n]; loop.uvs = new Vector2[n * 4];
+        loop.colors = new uint[n]; loop.textures = new int[n];
+        loop.layers = new int[n]; loop.orders = new int[n]; loop.queues = new int[n]; loop.z = new float[n];
+        loop.keys = new UInt128[n]; loop.picked = new int[n]; loop.output = new DrawQuad[n];
+        var items = frame.Items;
+        for (int i = 0; i < n; i++)
+        {
+            var q = quads[i];
+            loop.corners[i * 4] = q.P0; loop.corners[i * 4 + 1] = q.P1; loop.corners[i * 4 + 2] = q.P2; loop.corners[i * 4 + 3] = q.P3;
+            var min = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
+            var max = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
+            loop.bounds[i] = new Vector4(min.X, min.Y, max.X, max.Y);
+            loop.uvs[i * 4] = q.Uv0; loop.uvs[i * 4 + 1] = q.Uv1; loop.uvs[i * 4 + 2] = q.Uv2; loop.uvs[i * 4 + 3] = q.Uv3;
+            loop.colors[i] = (uint)(q.C0.R | q.C0.G << 8 | q.C0.B << 16 | q.C0.A << 24);
+            loop.textures[i] = q.Texture.Id;
+            loop.layers[i] = q.Item >= 0 && q.Item < items.Count ? items[q.Item].Pass : 0;
+            loop.orders[i] = q.Item;
+        }
+        return loop;
+    }
 
     public static BareQuadLoop From(Korvane.Engine.Engine engine)
     {
@@ -159,9 +191,9 @@ internal sealed class BareQuadLoop
 
     public int Run()
     {
-        var view = camera.WorldView;
-        var camPos = camera.Node.Position;
-        var pixels = camera.PixelRect;
+        var view = camera?.WorldView ?? screen;
+        var camPos = camera?.Node.Position ?? default;
+        var pixels = camera?.PixelRect ?? screen;
         float sx = pixels.Width / view.Width, sy = pixels.Height / view.Height;
         float ox = pixels.X - view.X * sx, oy = pixels.Y - view.Y * sy;
         int n = 0;

@@ -44,7 +44,8 @@ internal sealed class BootedGame : IDisposable
         Level.BundleService = () => ServiceLocator.Instance.TryGetService<IAssetBundleService>();
     }
 
-    public static BootedGame Start()
+    /// <summary>Boots a new player to the camp; <paramref name="keepGuide"/> leaves the new player's guide on, as a real start has it.</summary>
+    public static BootedGame Start(bool keepGuide = false)
     {
         ResetStatics();
         var dataDir = Directory.CreateTempSubdirectory("korvane-bench-boot-").FullName;
@@ -53,7 +54,7 @@ internal sealed class BootedGame : IDisposable
         Scenes.LoadScene(AppLoader.SceneName);
         host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(120), "the camp");
         host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        if (!keepGuide) GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
         return new BootedGame(host, dataDir);
     }
 

@@ -23,6 +23,10 @@ internal static class Harness
         if (at >= 0 && at + 1 < args.Length) return Launch(args[at + 1]);
         at = Array.IndexOf(args, "--save-alloc");
         if (at >= 0 && at + 1 < args.Length) return SaveAllocProbe.Run(int.Parse(args[at + 1]));
+        at = Array.IndexOf(args, "--camp-alloc");
+        if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.RunCamp(int.Parse(args[at + 1]));
+        at = Array.IndexOf(args, "--map-alloc");
+        if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--cycles");
         if (at >= 0 && at + 2 < args.Length) return FrameCycles.Run(args[at + 1], int.Parse(args[at + 2]));
         at = Array.IndexOf(args, "--steady");

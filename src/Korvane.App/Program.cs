@@ -42,6 +42,12 @@ public static class Program
     /// </summary>
     public const string RecordStartArtVariable = "KORVANE_RECORD_START_ART";
 
+    /// <summary>
+    /// Content hook: a file path writes there the drawings the first trip to the world map asked for, in the form of
+    /// <c>content/art/worldmap.tsv</c> (run a fresh data folder with <c>--script world-map-trip</c>).
+    /// </summary>
+    public const string RecordMapArtVariable = "KORVANE_RECORD_MAP_ART";
+
     private static volatile bool interrupted;
 
     /// <summary>How long the game may take to save and quit after a signal before the process is ended regardless.</summary>
@@ -258,7 +264,11 @@ public static class Program
         bool traceStart = timeLaunch && Environment.GetEnvironmentVariable(StartTraceVariable) == "1";
         string? recordArt = Environment.GetEnvironmentVariable(RecordStartArtVariable) is { Length: > 0 } r ? Path.GetFullPath(r) : null;
         if (recordArt is not null) ArtPrefetch.Record(true);
+        string? recordMapArt = Environment.GetEnvironmentVariable(RecordMapArtVariable) is { Length: > 0 } m ? Path.GetFullPath(m) : null;
+        bool recordingMap = false;
         bool prefetchLive = true;
+        var probe = FrameProbe.FromEnvironment();
+        probe?.Attach(engine);
         bool stopReported = false, scriptEndReported = false;
 
         while (!engine.HasQuit)
@@ -289,9 +299,10 @@ public static class Program
                 scriptEndReported = true;
                 engine.RequestQuit();
             }
-            long stepStart = traceStart ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long stepStart = traceStart || probe is not null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             engine.Step();
             if (traceStart) TraceFrame(engine, stepStart);
+            probe?.AfterFrame(engine.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
             if (!awaited.AfterStep(engine)) return ExitFailure;
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
@@ -301,6 +312,9 @@ public static class Program
             {
                 prefetchLive = false;
                 ArtPrefetch.Cancel();
+                // The world map's art is drawn next, on another core while the place plays: the first trip there
+                // then only packs it.
+                if (placeUp && recordMapArt is null) Zarvo.Korvane.ArtAhead.BeginWorldMap();
             }
             if (campUp)
             {
@@ -326,6 +340,7 @@ public static class Program
                     recordArt = null;
                 }
             }
+            if (recordMapArt is not null) RecordMapArt(ref recordMapArt, ref recordingMap);
             if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
             {
                 shotTaken = true;
@@ -350,6 +365,7 @@ public static class Program
             Console.Error.WriteLine($"Korvane: the game ended before frame {shotsAt.Keys.Min()}; {shotsAt.Count} listed screenshot(s) were not taken.");
         if (shotPath is not null && !shotTaken)
             Console.Error.WriteLine($"Korvane: the game ended before frame {o.ScreenshotFrame}; no screenshot was taken.");
+        probe?.Finish();
         bool allCame = awaited.Finish(engine, o.Frames);
         // Whatever ended the run, what the save store still holds unwritten gets a last try, then a rescue copy.
         Zarvo.Korvane.QuitSaves.Close();
@@ -361,6 +377,31 @@ public static class Program
             return ExitScriptFailed;
         }
         return allCame ? ExitOk : ExitNotReached;
+    }
+
+    /// <summary>Notes the drawings from the first request for the world map until it is shown, then writes them.</summary>
+    private static void RecordMapArt(ref string? path, ref bool recording)
+    {
+        var state = Zarvo.Korvane.Game.GameState;
+        if (!recording)
+        {
+            if (state != Zarvo.Korvane.GameStateID.LoadingWorldMap) return;
+            recording = true;
+            ArtPrefetch.Record(true);
+            return;
+        }
+        if (state != Zarvo.Korvane.GameStateID.WorldMap || Zarvo.Korvane.Game.Instance?.Transition is { IsShown: true }) return;
+        try
+        {
+            File.WriteAllText(path!, ArtPrefetch.RecordedList("The drawings a new player's first trip to the world map asks for, in order: made ready while the camp plays."));
+            Console.WriteLine($"Korvane: the world map's drawings written to '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Korvane: the world map's drawings could not be written to '{path}': {e.Message}");
+        }
+        ArtPrefetch.Record(false);
+        path = null;
     }
 
     private static int Unsaved()

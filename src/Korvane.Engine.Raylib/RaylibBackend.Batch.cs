@@ -13,7 +13,7 @@ public sealed partial class RaylibBackend
     private sealed class QuadBatch
     {
         private readonly RaylibBackend owner;
-        private readonly DrawList frame;
+        private DrawList frame;
         private bool passOpen, inTexture, toScreen;
         private int targetHeight;
         private TextureHandle target;
@@ -25,6 +25,20 @@ public sealed partial class RaylibBackend
         private bool samplersBound;
 
         public QuadBatch(RaylibBackend owner, DrawList frame) { this.owner = owner; this.frame = frame; }
+
+        /// <summary>The same batch for the next frame (one batch serves every frame: a frame makes no garbage).</summary>
+        public QuadBatch For(DrawList next)
+        {
+            frame = next;
+            passOpen = inTexture = toScreen = open = samplersBound = false;
+            targetHeight = 0;
+            target = TextureHandle.None;
+            texture = -1;
+            scissor = null;
+            shader = null;
+            material = null;
+            return this;
+        }
 
         /// <summary>Starts a pass into the screen (no target) or into a render texture of the given height.</summary>
         public void BeginPass(RenderTexture2D? renderTexture, int height, TextureHandle handle)

@@ -117,6 +117,8 @@ public sealed partial class RaylibBackend
     /// pipeline puts them first, so screen passes can show them). The frame stays open (no swap) so that
     /// <see cref="SaveScreenshot"/> can read it; <see cref="EndFrame"/> presents it.
     /// </summary>
+    private QuadBatch? quadBatch;
+
     public void Render(DrawList frame)
     {
         if (!windowOpen) return;
@@ -126,11 +128,13 @@ public sealed partial class RaylibBackend
         Rlgl.DisableBackfaceCulling();
         if (frame.Passes.Count == 0) RL.ClearBackground(RlColor.Black);
 
-        var batch = new QuadBatch(this, frame);
+        var batch = quadBatch is null ? quadBatch = new QuadBatch(this, frame) : quadBatch.For(frame);
         try
         {
-            foreach (var pass in frame.Passes)
+            var passes = frame.Passes;
+            for (int p = 0; p < passes.Count; p++)
             {
+                var pass = passes[p];
                 RenderTexture2D? target = null;
                 if (pass.Target is not null)
                 {

@@ -86,7 +86,7 @@ public static class PointerScripts
     /// <summary>The scripts by what they are for, as <c>--help scripts</c> lists them.</summary>
     public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
     [
-        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, WorldMapTrip, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
+        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, WorldMapTrip, MergeDemo, HatchDemo.Name, SleepDemo.Name, SwitchTour.Name]),
         ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
         ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names]),
@@ -148,6 +148,7 @@ public static class PointerScripts
         if (LandMarkScreenDemo.Play(name, session, host)) return;
         if (name == ExitPrompt) { Game.Quit(); return; }
         if (WorldMapScripts.Play(name, host)) return;
+        if (SwitchTour.Play(name, host)) return;
         if (ChapterMenuScripts.Play(name, host)) return;
         if (LevelProgressDemo.Play(name, host)) return;
         if (ObjectScreenScripts.Play(name, session, host)) return;

@@ -15,7 +15,8 @@ public static class ArtPrefetch
     /// <summary>One drawing: the recipe's name and size as the rasteriser uses them, its parameters in their one written form.</summary>
     public readonly record struct Drawing(string Name, string Recipe, int Width, int Height, string Parameters)
     {
-        internal string Key => Name + "\n" + Recipe + "\n" + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture) + "\n" + Parameters;
+        /// <summary>Everything that decides the pixels in one string: what a batch finds a drawing by.</summary>
+        public string Key => Name + "\n" + Recipe + "\n" + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture) + "\n" + Parameters;
     }
 
     public const string ListFile = "start.tsv";
@@ -65,20 +66,27 @@ public static class ArtPrefetch
     /// <summary>Reads the start list of the content folder and starts drawing it; a missing or damaged list only means no head start.</summary>
     public static void StartFromContent(int workers)
     {
-        var path = Path.Combine(AppPaths.ContentRoot, "art", ListFile);
-        string[] lines;
+        if (ReadContentList(ListFile) is { } list) Start(list, workers);
+        else Cancel();
+    }
+
+    /// <summary>
+    /// The rows of a list of drawings in the content's art folder (<paramref name="file"/>, in the start list's form);
+    /// null when it is missing or cannot be read, which only means no head start.
+    /// </summary>
+    public static List<Drawing>? ReadContentList(string file)
+    {
+        var path = Path.Combine(AppPaths.ContentRoot, "art", file);
         try
         {
-            if (!File.Exists(path)) { Cancel(); return; }
-            lines = File.ReadAllLines(path);
+            if (!File.Exists(path)) return null;
+            return ParseList(File.ReadAllLines(path), file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"The start art list '{path}' could not be read: {e.Message}");
-            Cancel();
-            return;
+            EngineLog.Warning($"The art list '{path}' could not be read: {e.Message}");
+            return null;
         }
-        Start(ParseList(lines, Path.GetFileName(path)), workers);
     }
 
     /// <summary>The rows of a start list; a broken row is logged and left out.</summary>
@@ -118,9 +126,9 @@ public static class ArtPrefetch
     }
 
     /// <summary>The drawings noted since <see cref="Record"/>, in start-list form (each once, in the order first asked for).</summary>
-    public static string RecordedList()
+    public static string RecordedList(string heading = "The drawings a new player's start asks for, in order: drawn ahead on other cores at launch.")
     {
-        var sb = new System.Text.StringBuilder("# The drawings a new player's start asks for, in order: drawn ahead on other cores at launch.\n");
+        var sb = new System.Text.StringBuilder("# " + heading + "\n");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         lock (recordLock)
         {
@@ -149,6 +157,12 @@ public static class ArtPrefetch
         Interlocked.Increment(ref Taken);
         return true;
     }
+
+    /// <summary>True when the batch holds the drawing of <paramref name="key"/> drawn and not yet taken: taking it now waits for nothing.</summary>
+    public static bool IsDrawn(string key) => batch is { } b && b.ByKey.TryGetValue(key, out var e) && e.Done.IsSet;
+
+    /// <summary>True while the batch holds the drawing of <paramref name="key"/> not yet taken (drawn or not).</summary>
+    public static bool Holds(string key) => batch is { } b && b.ByKey.ContainsKey(key);
 
     /// <summary>Waits until the workers have drawn every row of the batch (tests: what is taken next is the workers' own).</summary>
     internal static void WaitUntilDrawn()

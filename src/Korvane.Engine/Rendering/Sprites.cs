@@ -98,6 +98,15 @@ public sealed class Texture2D
     /// <summary>Whether the texture is on the running engine's backend.</summary>
     public bool IsUploaded => uploadedTo is not null && uploadedTo == Engine.CurrentOrNull && handle.IsValid;
 
+    /// <summary>
+    /// Puts the texture on the running engine's backend now rather than at its first draw (a page filled ahead of the
+    /// place that draws from it is sent while nothing else is going on).
+    /// </summary>
+    public void UploadNow()
+    {
+        if (Engine.CurrentOrNull is { } engine) GetHandle(engine);
+    }
+
     /// <summary>The backend handle, created for the running engine when first needed.</summary>
     internal TextureHandle GetHandle(Engine engine)
     {

@@ -137,21 +137,22 @@ public sealed class SceneManager
         return true;
     }
 
-    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    // The searches change no siblings, so they walk the roots in place: a search a frame (a popup looked for, say)
+    // makes no garbage.
+    public T? FindFirst<T>(bool includeInactive = false) where T : class =>
+        FindFirstIn<T>(active, includeInactive) ?? FindFirstIn<T>(PersistentScene, includeInactive);
+
+    private static T? FindFirstIn<T>(Scene scene, bool includeInactive) where T : class
     {
-        foreach (var scene in new[] { active, PersistentScene })
-            foreach (var r in scene.roots.ToArray())
-            {
-                var c = r.GetComponentInChildren<T>(includeInactive);
-                if (c is not null) return c;
-            }
+        foreach (var r in scene.roots.Slots)
+            if (r?.GetComponentInChildren<T>(includeInactive) is { } c) return c;
         return null;
     }
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var scene in new[] { active, PersistentScene })
-            foreach (var r in scene.roots.ToArray()) r.GetComponentsInChildren(into, includeInactive);
+        foreach (var r in active.roots.Slots) r?.GetComponentsInChildren(into, includeInactive);
+        foreach (var r in PersistentScene.roots.Slots) r?.GetComponentsInChildren(into, includeInactive);
     }
 
     public SceneNode? FindRoot(string name)

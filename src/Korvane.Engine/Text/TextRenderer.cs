@@ -53,25 +53,57 @@ public sealed class TextRenderer : Renderer
         {
             var box = Layout.BoxSize;
             var m = Node.LocalToWorld;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var (x, y) in new[] { (0f, 0f), (0f, box.Y), (box.X, box.Y), (box.X, 0f) })
-            {
-                var w = Vector3.Transform(LocalPoint(x, y, box), m);
-                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-            }
-            return Bounds.FromMinMax(min, max);
+            // The box's four corners, with no array on the heap: the bounds are read whenever the text moves.
+            var a = Vector3.Transform(LocalPoint(0, 0, box), m);
+            var b = Vector3.Transform(LocalPoint(0, box.Y, box), m);
+            var c = Vector3.Transform(LocalPoint(box.X, box.Y, box), m);
+            var d = Vector3.Transform(LocalPoint(box.X, 0, box), m);
+            return Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
         }
     }
+
+    // The glyph passes of the current layout and the screen quads last made from them, with what those quads were
+    // made for: a text that stands still in a view that stands still emits the same quads again without working
+    // them out (a map's place names, a counter between its changes).
+    private TextLayoutResult? passesOf;
+    private Texture2D?[] quadTextures = [];
+    private int quadCount = -1;
+    private (Camera Camera, Vector3 At, float Size, RectF Pixels, Matrix4x4 Node, Color Color) quadsFor;
 
     internal override void Emit(DrawBuilder into, Camera camera)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
         var result = Layout;
-        passes.Clear();
-        TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
+        if (!ReferenceEquals(passesOf, result))
+        {
+            passes.Clear();
+            TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
+            passesOf = result;
+            quadCount = -1;
+        }
         if (passes.Count == 0) return;
-        if (quads.Length < passes.Count) quads = new DrawQuad[passes.Count];
         var m = Node.LocalToWorld;
+        var made = (camera, camera.Node.Position, camera.OrthographicSize, camera.PixelRect, m, Color);
+        if (quadCount < 0 || made != quadsFor)
+        {
+            quadsFor = made;
+            quadCount = MakeQuads(result, m, camera);
+        }
+        // The handles are this draw list's own: looked up again for every list (once for each run of one texture).
+        Texture2D? last = null;
+        var handle = default(Korvane.Engine.Platform.TextureHandle);
+        for (int i = 0; i < quadCount; i++)
+        {
+            var t = quadTextures[i]!;
+            if (!ReferenceEquals(t, last)) { last = t; handle = into.HandleOf(t); }
+            quads[i].Texture = handle;
+        }
+        into.AddQuads(this, DrawKind.Text, null, printed, quads.AsSpan(0, quadCount), Color, EffectiveMaterial);
+    }
+
+    private int MakeQuads(TextLayoutResult result, Matrix4x4 m, Camera camera)
+    {
+        if (quads.Length < passes.Count) { quads = new DrawQuad[passes.Count]; quadTextures = new Texture2D?[passes.Count]; }
         var box = result.BoxSize;
         int n = 0;
         foreach (var g in passes)
@@ -79,6 +111,7 @@ public sealed class TextRenderer : Renderer
             if (g.Texture is null) continue;
             var r = g.Rect;
             var uv = g.Uv;
+            quadTextures[n] = g.Texture;
             ref var q = ref quads[n++];
             q.P0 = Screen(r.X, r.Y);
             q.P1 = Screen(r.X, r.YMax);
@@ -88,9 +121,8 @@ public sealed class TextRenderer : Renderer
             q.Uv2 = new(uv.X + uv.Width, uv.Y); q.Uv3 = new(uv.X + uv.Width, uv.Y + uv.Height);
             q.C0 = Tinted(g.C0, g.IgnoreTint); q.C1 = Tinted(g.C1, g.IgnoreTint);
             q.C2 = Tinted(g.C2, g.IgnoreTint); q.C3 = Tinted(g.C3, g.IgnoreTint);
-            q.Texture = into.HandleOf(g.Texture);
         }
-        into.AddQuads(this, DrawKind.Text, null, printed, quads.AsSpan(0, n), Color, EffectiveMaterial);
+        return n;
 
         Vector2 Screen(float x, float y)
         {

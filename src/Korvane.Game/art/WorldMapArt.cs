@@ -51,6 +51,12 @@ public static class WorldMapArt
     /// <summary>The names drawn here.</summary>
     public static IEnumerable<string> Names => rows.Keys;
 
+    /// <summary>
+    /// The list of the drawings a new player's first trip to the map asks for (the map's own, the reward objects on its
+    /// locations, its screen's icons), in the content's art folder: made ready while the camp plays.
+    /// </summary>
+    public const string AheadList = "worldmap.tsv";
+
     /// <summary>Registers the recipes and the sprite source (once a process; every engine resolves its own sprites).</summary>
     public static void Ensure()
     {

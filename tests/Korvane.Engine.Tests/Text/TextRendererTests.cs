@@ -47,6 +47,47 @@ public sealed class TextRendererTests
         }
     }
 
+    // A text that stands still draws the quads it drew before; each change of what they are made from draws anew.
+    [Theory]
+    [InlineData("node moved")]
+    [InlineData("camera moved")]
+    [InlineData("camera zoomed")]
+    [InlineData("tint changed")]
+    [InlineData("text changed")]
+    public void A_still_text_keeps_its_quads_and_a_change_draws_it_anew(string change)
+    {
+        using var host = HeadlessHost.Start();
+        var label = Label("Map", new TextStyle { Size = 40, Effect = TextEffect.Outline, Alignment = TextAlignment.MiddleCenter });
+        var camera = Camera.Main!;
+        host.Step();
+        var before = host.Frame.FindText("Map")!.Value;
+        var first = host.Frame.Quads[before.FirstQuad];
+        host.Step();
+        Assert.Equal(first, host.Frame.Quads[host.Frame.FindText("Map")!.Value.FirstQuad]);
+
+        switch (change)
+        {
+            case "node moved": label.Node.Position += new Vector3(1, 0, 0); break;
+            case "camera moved": camera.Node.Position += new Vector3(0, 1, 0); break;
+            case "camera zoomed": camera.OrthographicSize *= 2; break;
+            case "tint changed": label.Color = new Color(0, 1, 0, 1); break;
+            case "text changed": label.Text = "Maps"; break;
+        }
+        host.Step();
+
+        var after = host.Frame.FindText(change == "text changed" ? "Maps" : "Map")!.Value;
+        var now = host.Frame.Quads[after.FirstQuad];
+        var glyph = host.Frame.Quads[after.FirstQuad + after.QuadCount - 1];
+        switch (change)
+        {
+            case "node moved": Assert.True(now.P0.X > first.P0.X + 10, $"{now.P0} after {first.P0}"); break;
+            case "camera moved": Assert.True(now.P0.Y < first.P0.Y - 10 || now.P0.Y > first.P0.Y + 10, $"{now.P0} after {first.P0}"); break;
+            case "camera zoomed": Assert.True(after.ScreenRect.Width < before.ScreenRect.Width * 0.75f, $"{after.ScreenRect} after {before.ScreenRect}"); break;
+            case "tint changed": Assert.Equal(new Color32(0, 255, 0, 255), glyph.C0); break;
+            case "text changed": Assert.Equal(5 * 4, after.QuadCount); break;
+        }
+    }
+
     [Fact]
     public void TextIsPlacedAtItsNodeAndTinted()
     {

@@ -214,4 +214,18 @@ public sealed class WorldMapTripTests : BootTest
         ResetMap();
         BootToMap();
     }
+
+    [Fact]
+    public void A_steady_world_map_frame_allocates_nothing()
+    {
+        BootToMap();
+        // The map's entrance (the pawn, the fades, the tabs) is over; its looping tweens and its screen's checks go on.
+        Host.Step(600);
+
+        long allocated = CampFrameAllocationTests.QuietestSteadyAllocation(Host);
+
+        Assert.Equal(GameStateID.WorldMap, Game.GameState);
+        Assert.True(Host.Frame.QuadCount > 200, $"the map draws ({Host.Frame.QuadCount} quads)");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -36,4 +36,26 @@ public sealed class StartArtListTests : BootTest
         // KORVANE_RECORD_START_ART=<file> and a fresh --data-dir (once into the first level, once with --start-in-camp).
         Assert.True(missing.Count * 10 <= asked.Count, $"{missing.Count} of {asked.Count} drawings are not in content/art/start.tsv, e.g. {string.Join(", ", missing.Take(5))}");
     }
+
+    // The first trip to the world map finds its art made ready while the camp played, from the shipped list; a drawing
+    // the list misses is drawn inside the switch's frame.
+    [Fact]
+    public void The_shipped_world_map_list_covers_what_the_first_trip_draws()
+    {
+        BootToCamp();
+        Host.Step(2);
+        ArtPrefetch.Record(true);
+        Game.Request_LoadWorldMap(false);
+        Host.StepUntil(() => Game.GameState == GameStateID.WorldMap && Game.Instance!.Transition is not { IsShown: true }, 600, "the world map");
+        Host.Step();   // its first frame
+
+        static HashSet<string> Rows(IEnumerable<string> lines) =>
+            ArtPrefetch.ParseList(lines.ToList(), WorldMapArt.AheadList).Select(d => d.Key).ToHashSet();
+        var asked = Rows(ArtPrefetch.RecordedList().Split('\n'));
+        var shipped = Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", WorldMapArt.AheadList)));
+        var missing = asked.Where(a => !shipped.Contains(a)).Select(a => a.Replace('\n', ' ')).ToList();
+        Assert.True(asked.Count > 10, $"the map drew only {asked.Count} drawings");
+        // Write it again with a windowed trip: KORVANE_RECORD_MAP_ART=<file>, a fresh --data-dir, --script world-map-trip.
+        Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not in content/art/{WorldMapArt.AheadList}, e.g. {string.Join(", ", missing.Take(5))}");
+    }
 }

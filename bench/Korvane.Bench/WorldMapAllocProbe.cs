@@ -1,0 +1,92 @@
+using System.Diagnostics.Tracing;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// What a steady world-map frame allocates, by type: the runtime's allocation samples (one about every 100 KB) over
+/// many frames, so a few bytes a frame show up by the type allocated; then the time of each part of the frame.
+/// </summary>
+internal static class WorldMapAllocProbe
+{
+    private sealed class Sampler : EventListener
+    {
+        public readonly Dictionary<string, int> ByType = new();
+        public volatile bool On;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int at = e.PayloadNames!.IndexOf("TypeName");
+            var name = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
+            lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + 1;
+        }
+    }
+
+    /// <summary>A freshly booted camp, window by window of a second: time and bytes a frame, and what was allocated.</summary>
+    public static int RunCamp(int seconds)
+    {
+        using var game = BootedGame.Start(keepGuide: true);
+        using var sampler = new Sampler();
+        sampler.On = true;
+        for (int s = 0; s < seconds; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var parts = game.Host.Engine.PhaseTicks = new long[13];
+            game.Host.Step(60);
+            game.Host.Engine.PhaseTicks = null;
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / 60;
+            var top = Enumerable.Range(0, 13).OrderByDescending(i => parts[i]).Take(3)
+                .Select(i => FormattableString.Invariant($"{PartNames[i]} {parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 60:F2}"));
+            Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {game.Host.Frame.QuadCount} quads, {game.Host.Engine.Renderer.ReadLastBuild} read; {string.Join(", ", top)}"));
+        }
+        sampler.On = false;
+        lock (sampler.ByType)
+            foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15))
+                Console.WriteLine($"  {count,5} samples  {type}");
+        return 0;
+    }
+
+    private static readonly string[] PartNames =
+        ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
+
+    public static int Run(int frames)
+    {
+        using var game = BootedGame.Start();
+        game.ToWorldMap();
+        game.Host.Step(600);
+        using var sampler = new Sampler();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sampler.On = true;
+        game.Host.Step(frames);
+        sampler.On = false;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(FormattableString.Invariant($"world map: {bytes / (double)frames:F1} B a frame over {frames} frames"));
+        var parts = game.Host.Engine.PhaseTicks = new long[13];
+        game.Host.Step(frames);
+        game.Host.Engine.PhaseTicks = null;
+        var names = PartNames;
+        for (int i = 0; i < parts.Length; i++)
+            Console.WriteLine(FormattableString.Invariant($"  {names[i],-22} {parts[i] * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,8:F1} us a frame"));
+        // What the render pipeline reads again in a steady frame, by kind of node.
+        var reads = game.Host.Engine.Renderer.TraceReads = new List<Korvane.Engine.Renderer>();
+        game.Host.Step(60);
+        game.Host.Engine.Renderer.TraceReads = null;
+        foreach (var g in reads.GroupBy(r => $"{r.GetType().Name} on {r.Node.Parent?.Name}/{r.Node.Name}").OrderByDescending(g => g.Count()).Take(12))
+            Console.WriteLine($"  {g.Count() / 60.0,7:F1} a frame read again: {g.Key}");
+        foreach (var panel in Korvane.Engine.UiSystem.Current.Panels)
+        {
+            var order = panel.DrawOrder();
+            Console.WriteLine($"  panel {panel.Node.Path}: {order.Count} widgets ({string.Join(", ", order.GroupBy(w => w.GetType().Name).Select(g => $"{g.Count()} {g.Key}"))})");
+        }
+        lock (sampler.ByType)
+            foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15))
+                Console.WriteLine($"  {count,5} samples  {type}");
+        return 0;
+    }
+}

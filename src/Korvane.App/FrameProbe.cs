@@ -1,0 +1,168 @@
+using System.Globalization;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// Measuring hook: the worst frame of the loading screen and of each scene switch, printed as each ends. A switch
+/// runs from the frame its request starts the transition screen until the new place is playing with the screen
+/// gone, and a short tail after (the new place's first frames draw art for the first time).
+/// </summary>
+public sealed class FrameProbe
+{
+    /// <summary>"1" prints the worst frame of the loading screen and of every scene switch.</summary>
+    public const string Variable = "KORVANE_FRAME_PROBE";
+
+    /// <summary>Frames after a switch's arrival still counted as its own.</summary>
+    public const int TailFrames = 30;
+
+    /// <summary>Frames of a switch over this many milliseconds are hitches.</summary>
+    public const double HitchMilliseconds = 50;
+
+    private string? phase;
+    private int frames, tail, worstFrameNumber, switches;
+    private double worst, total;
+    private string lastPlace = "loading screen";
+    private readonly List<double> worstOfEach = [];
+    private TimeSpan pauseBefore;
+    private double worstPause;
+    private readonly long[] ticks = new long[13], worstTicks = new long[13];
+
+    /// <summary>The parts of a frame as the engine counts them.</summary>
+    private static readonly string[] PartNames =
+        ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
+
+    /// <summary>Starts counting the parts of each frame on <paramref name="engine"/>.</summary>
+    public void Attach(Korvane.Engine.Engine engine) => engine.PhaseTicks = ticks;
+
+    /// <summary>"3" prints, each second of frames, the median frame and the bytes a frame the main thread allocated.</summary>
+    private bool perSecond;
+    private readonly List<double> second = new(64);
+    private AllocationSampler? sampler;
+    private long secondBytes;
+
+    /// <summary>"2" also prints every frame over the limit as it happens, with its parts and the load step.</summary>
+    private bool everyHitch;
+
+    public static FrameProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) switch
+    {
+        "1" => new FrameProbe(),
+        "2" => new FrameProbe { everyHitch = true },
+        "3" => new FrameProbe { perSecond = true, sampler = new AllocationSampler() },
+        _ => null,
+    };
+
+    /// <summary>The place the game is in now, or null during a load or switch.</summary>
+    private static string? SteadyPlace()
+    {
+        if (Game.Instance is not { } game) return null;
+        if (game.Transition is { IsShown: true } || game._isLoadingLevel) return null;
+        return Game.GameState switch
+        {
+            GameStateID.WorldMap => "world map",
+            GameStateID.InLevel when Game.CurrentLevel is { } l => l.IsAHomeArea ? "camp" : "level " + l.ID,
+            GameStateID.WorldMapEmpty => "empty world map",
+            GameStateID.InFriendCamp => "friend camp",
+            GameStateID.Woolstack => "tile game",
+            _ => null,
+        };
+    }
+
+    /// <summary>Counts one frame that took <paramref name="milliseconds"/> (its whole step, the frame-rate wait included).</summary>
+    public void AfterFrame(long frameNumber, double milliseconds)
+    {
+        if (perSecond) EachSecond(frameNumber, milliseconds);
+        var pauseNow = GC.GetTotalPauseDuration();
+        double paused = (pauseNow - pauseBefore).TotalMilliseconds;
+        pauseBefore = pauseNow;
+        string? place = SteadyPlace();
+        if (phase is null)
+        {
+            if (place is not null && frameNumber > 1) { lastPlace = place; Array.Clear(ticks); return; }
+            phase = frameNumber <= 1 ? "loading screen" : lastPlace + " -> ";
+            frames = 0; tail = 0; worst = 0; total = 0;
+        }
+        frames++;
+        total += milliseconds;
+        if (everyHitch && milliseconds > HitchMilliseconds)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
+                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused)));
+        if (milliseconds > worst)
+        {
+            worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused;
+            Array.Copy(ticks, worstTicks, ticks.Length);
+        }
+        Array.Clear(ticks);
+        if (place is null) { tail = 0; return; }
+        if (++tail < TailFrames) return;
+        string label = phase.EndsWith("-> ", StringComparison.Ordinal) ? phase + place : phase + " -> " + place;
+        if (phase != "loading screen") switches++;
+        worstOfEach.Add(worst);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}){5}",
+            label, frames, total, worst, worstFrameNumber, worst > HitchMilliseconds ? ", a hitch" : ""));
+        if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause));
+        lastPlace = place;
+        phase = null;
+    }
+
+    private void EachSecond(long frameNumber, double milliseconds)
+    {
+        if (second.Count == 0) secondBytes = GC.GetAllocatedBytesForCurrentThread();
+        second.Add(milliseconds);
+        if (second.Count < 60) return;
+        second.Sort();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - secondBytes;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Korvane: frames to {0} ({1}): median {2:F2} ms, {3:F0} B a frame{4}",
+            frameNumber, SteadyPlace() ?? "switching", second[second.Count / 2], bytes / (double)second.Count, sampler?.TakeTop() ?? ""));
+        second.Clear();
+    }
+
+    private static string Parts(long[] parts, double pause)
+    {
+        var order = Enumerable.Range(0, parts.Length).OrderByDescending(i => parts[i]).Take(4);
+        return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms; ", pause) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
+    }
+
+    /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>
+    public void Finish()
+    {
+        if (worstOfEach.Count == 0) return;
+        double all = worstOfEach.Max();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: frame probe: loading screen and {0} switch(es), worst frame {1:F1} ms ({2})",
+            switches, all, all > HitchMilliseconds ? "over " + HitchMilliseconds + " ms" : "all within " + HitchMilliseconds + " ms"));
+    }
+}
+
+/// <summary>The runtime's allocation samples (one about every 100 KB) by the type allocated, for the per-second lines.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> byType = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null) return;
+        int at = e.PayloadNames.IndexOf("TypeName");
+        var name = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
+        lock (byType) byType[name] = byType.GetValueOrDefault(name) + 1;
+    }
+
+    /// <summary>The most sampled types since the last call, and a fresh count.</summary>
+    public string TakeTop()
+    {
+        lock (byType)
+        {
+            if (byType.Count == 0) return "";
+            var top = string.Join(", ", byType.OrderByDescending(kv => kv.Value).Take(3).Select(kv => kv.Key + " " + kv.Value));
+            byType.Clear();
+            return "; sampled " + top;
+        }
+    }
+}
