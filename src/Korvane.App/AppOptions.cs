@@ -56,7 +56,7 @@ public sealed class AppOptions
     public string? Script { get; private set; }
 
     /// <summary>Whether a new player starts in the home camp (asked for, or implied by a script played on the camp).</summary>
-    public bool StartInCamp => startInCamp || Script is not null;
+    public bool StartInCamp => startInCamp || (Script is not null && Script != TourScript.Name);
     private bool startInCamp;
     public string? Language { get; private set; }
     public string? Server { get; private set; }

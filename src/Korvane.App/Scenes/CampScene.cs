@@ -16,6 +16,9 @@ public static class CampScene
     /// <summary>Where a script's pointer frames go (the window's or the headless backend's input).</summary>
     public static Action<Vector2, bool>? QueuePointerFrame { get; set; }
 
+    /// <summary>Where a script's key taps go (the window's input only).</summary>
+    public static Action<Key>? TapKey { get; set; }
+
     /// <summary>Hooks the camp's start (once per process).</summary>
     public static void Install()
     {
@@ -83,7 +86,7 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name];
+    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, TourScript.Name];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
@@ -132,6 +135,7 @@ public static class PointerScripts
 
     public static void Play(string name, CampSession session, Component host)
     {
+        if (TourScript.Play(name, host)) return;
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (HudEventScripts.Play(name, host)) return;
         if (LandMarkDemo.Play(name, session, host)) return;
