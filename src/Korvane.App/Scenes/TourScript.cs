@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Korvane.Engine;
 using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
 using LogLevel = Korvane.Engine.LogLevel;
 
 namespace Korvane.App;
@@ -102,7 +103,7 @@ public static class TourScript
     }
 
     /// <summary>Buttons that leave the place they are on: not clicked by the walk (the legs after it take them).</summary>
-    private static readonly string[] LevelExits = ["worldMapButton"], MapExits = ["CampButton"], CampExits = ["worldMapButton"];
+    private static readonly string[] LevelExits = ["worldMapButton"], MapExits = ["CampButton"], CampExits = ["World map"];
 
     /// <summary>Buttons inside what opened that leave the place (a card's play button): not clicked by the walk.</summary>
     private static bool IsInnerExit(SceneNode n) =>
@@ -179,6 +180,8 @@ public static class TourScript
 
     private static System.Collections.IEnumerator WalkScreen(string leg, string[] exits)
     {
+        var clear = ClearScreen(leg);
+        while (clear.MoveNext()) yield return clear.Current;
         var buttons = VisibleButtons(null);
         Console.WriteLine($"Korvane: TOUR {leg}: {buttons.Count} buttons: {string.Join(", ", buttons.ConvertAll(b => b.Name))}.");
         var baseline = ShownUi();
@@ -218,14 +221,29 @@ public static class TourScript
             else if (!look.Moved && !look.NewWorldArt) Fault(leg, $"{b.Name} opens nothing");
             yield break;
         }
-        for (int i = 0; i < 150 && AnyShown(opened); i++) yield return null;
-        if (!AnyShown(opened)) { Console.WriteLine($"Korvane: TOUR {leg}: what {b.Name} showed went by itself."); yield break; }
+        var passing = WaitIfPassing(opened);
+        while (passing.MoveNext()) yield return passing.Current;
+        if (!AnyShown(opened))
+        {
+            Console.WriteLine($"Korvane: TOUR {leg}: what {b.Name} showed went by itself.");
+            if (look.OwnChange)
+            {
+                var back = ClickAndLook(leg, b, _ => { }, quiet: true);
+                while (back.MoveNext()) yield return back.Current;
+            }
+            yield break;
+        }
 
         // The buttons inside what opened, each once.
         var inner = VisibleButtons(n => IsUnder(n, opened));
         if (inner.Count > 0) Console.WriteLine($"Korvane: TOUR {leg}: inside {b.Name}: {string.Join(", ", inner.ConvertAll(i => i.Name))}.");
-        foreach (var i in inner)
+        // A button that did nothing (a tab already chosen changes nothing) is tried once more after the others.
+        var toClick = new Queue<(Button Button, bool Again)>();
+        foreach (var i0 in inner) toClick.Enqueue((i0, false));
+        var dead = new List<string>();
+        while (toClick.TryDequeue(out var next))
         {
+            var i = next.Button;
             if (IsInnerExit(i.Node)) { Console.WriteLine($"Korvane: TOUR {leg}: {b.Name} > {i.Name} leaves the place: left for the next leg."); continue; }
             if (!AllShown(opened))
             {
@@ -237,6 +255,7 @@ public static class TourScript
             if (ButtonNamed(i.Node, opened) is not { } now) continue;
             Look? innerLook = null;
             string signature = Signature(opened);
+            var beforeInner = ShownUi();
             var c = ClickAndLook(leg, now, l => innerLook = l, from: b.Name);
             while (c.MoveNext()) yield return c.Current;
             if (innerLook is null || stopped) yield break;
@@ -244,17 +263,22 @@ public static class TourScript
             bool closedParent = !AllShown(opened);
             bool changed = !closedParent && Signature(opened) != signature;
             if (innerLook.Opened.Count == 0 && !innerLook.Moved && !innerLook.NewWorldArt && !closedParent && !changed && !innerLook.OwnChange)
-                Fault(leg, $"{b.Name} > {now.Name} does nothing visible");
+            {
+                if (next.Again) dead.Add(now.Name);
+                else toClick.Enqueue((i, true));
+            }
             if (innerLook.Opened.Count > 0)
             {
-                for (int k = 0; k < 150 && AnyShown(innerLook.Opened); k++) yield return null;
+                var wait = WaitIfPassing(innerLook.Opened);
+                while (wait.MoveNext()) yield return wait.Current;
                 if (AnyShown(innerLook.Opened))
                 {
-                    var close = EscapeAndCheck(leg, $"{b.Name} > {now.Name}", ShownUiExcept(innerLook.Opened), innerLook.Opened);
+                    var close = EscapeAndCheck(leg, $"{b.Name} > {now.Name}", beforeInner, innerLook.Opened);
                     while (close.MoveNext()) yield return close.Current;
                 }
             }
         }
+        foreach (var d in dead) Fault(leg, $"{b.Name} > {d} does nothing visible");
         if (!AllShown(opened))
         {
             var again = ReOpen(leg, b, l => look = l);
@@ -264,6 +288,32 @@ public static class TourScript
         }
         var esc = EscapeAndCheck(leg, b.Name, baseline, opened);
         while (esc.MoveNext()) yield return esc.Current;
+    }
+
+    /// <summary>A tip or a note that is no popup may go by itself: a little while to see whether it does.</summary>
+    private static System.Collections.IEnumerator WaitIfPassing(List<SceneNode> opened)
+    {
+        if (opened.Exists(n => n.Name == "ScreenBackdrop" || n.GetComponent<Zarvo.Korvane.Components.Popup>() is not null)) yield break;
+        for (int i = 0; i < 150 && AnyShown(opened); i++) yield return null;
+    }
+
+    /// <summary>Closes with Escape whatever came up by itself (a card, a task note), checking that Escape closes it.</summary>
+    private static System.Collections.IEnumerator ClearScreen(string leg)
+    {
+        for (int round = 0; round < 6; round++)
+        {
+            var settle = Settle();
+            while (settle.MoveNext()) yield return settle.Current;
+            bool popup = PopupManager.Exists && PopupManager.Instance is { AreAnyPopupsShowing: true };
+            bool card = Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true };
+            if (!popup && !card) yield break;
+            string what = card ? "the level card" : PopupManager.Instance?.GetPopup()?.Popup?.Node.Name ?? "a popup";
+            Console.WriteLine($"Korvane: TOUR {leg}: {what} came up by itself; Escape closes it.");
+            if (ScriptShots.Take($"{leg}-{++shot:00}-came-by-itself")) yield return null;
+            tapKey(Key.Escape);
+            for (int i = 0; i < 30; i++) yield return null;
+        }
+        Fault(leg, "Escape does not close what came up by itself");
     }
 
     /// <summary>Opens what a button opens once more (after one of its own buttons closed it), anything left over closed first.</summary>
@@ -468,6 +518,22 @@ public static class TourScript
         foreach (var child in n.Children) Dump(child, indent + "  ");
     }
 
+    /// <summary>Whether an icon holder draws anything: a sprite or text renderer with something to draw under it.</summary>
+    private static bool HostsArt(SceneNode n)
+    {
+        if (n.GetComponent<UiSpriteHost>() is not { Enabled: true }) return false;
+        var found = new List<Renderer>();
+        Collect(n, found);
+        return found.Exists(r => r is not SpriteRenderer sr || sr.Sprite is not null);
+    }
+
+    private static void Collect(SceneNode n, List<Renderer> into)
+    {
+        if (!n.ActiveSelf) return;
+        foreach (var c in n.Components) if (c is Renderer { Enabled: true } r) into.Add(r);
+        foreach (var child in n.Children) Collect(child, into);
+    }
+
     private static readonly string[] StandInTexts = ["coming soon", "not built", "placeholder", "not part of this build", "todo", "lorem"];
 
     /// <summary>Looks over what a click opened: its texts, its pictures and what the log said meanwhile.</summary>
@@ -491,6 +557,8 @@ public static class TourScript
                 foreach (var w in StandInTexts)
                     if (text.Contains(w, StringComparison.OrdinalIgnoreCase)) Fault(leg, $"{name} opened a stand-in text \"{text}\" ({n.Path})");
             }
+            if (c is Component_Vitr_DrawnObjectIcon && !HostsArt(n))
+                Fault(leg, $"{name} opened an empty picture box {n.Path} (its icon holder shows nothing)");
             if (c is UiSprite s && s.FinalAlpha > 0.05f && s.Width >= 16 && s.Height >= 16)
             {
                 if (s.Sprite is null) Fault(leg, $"{name} opened an empty picture box {n.Path} ({s.Width}x{s.Height})");

@@ -282,6 +282,9 @@ public partial class InLevel_UIEventHandler
         }
     }
 
+    /// <summary>The star drawn above the stars notice.</summary>
+    public const string StarPicture = "Icon_Star";
+
     public void StarTallyTapped()
     {
         string body = Term("Script/Dialog_LevelStarsEarned_Body", "You have earned {0} of {1} stars.")
@@ -292,9 +295,8 @@ public partial class InLevel_UIEventHandler
             HeaderText = Term("Script/Dialog_LevelStarsEarned_Title", "Stars"),
             BodyText = body,
             ConfirmButtonLabel = Term(ModalGeneric1ButtonDefinition.OkayTerm, "Okay"),
-            FocalObjectDefinition = MatchObjectDefinition.Definitions.TryGetValue("Tutorial_GoalStar", out var star) ? star : null,
-            ShowRaysForFocalObject = true,
         };
+        def.SetFocalPicture(StarPicture, true);
         def.SetShowBackDrop(true, PopupDefinition.BackdropMode.Normal);
         PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK);
     }
