@@ -107,7 +107,20 @@ public static class TourScript
 
     /// <summary>Buttons inside what opened that leave the place (a card's play button): not clicked by the walk.</summary>
     private static bool IsInnerExit(SceneNode n) =>
-        n.Name == "WorldButton" || Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton?.Node == n;
+        Array.IndexOf(InnerExits, n.Name) >= 0 || Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton?.Node == n;
+
+    private static readonly string[] InnerExits = ["WorldButton", "HomeButton", "CampItem", "EnterButton", "ToBackButton"];
+
+    private static readonly string[] CloserWords = ["Close", "Okay", "Ok", "Cancel", "No", "Later", "Continue", "Got it", "Back"];
+
+    /// <summary>Whether a button reads as one that closes what it is on (by its name or its caption).</summary>
+    private static bool IsCloser(SceneNode n)
+    {
+        string caption = FirstText(n) ?? "";
+        foreach (var w in CloserWords)
+            if (n.Name.Contains(w, StringComparison.OrdinalIgnoreCase) || caption.Equals(w, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     /// <summary>A click on the keyhole's silhouette on the board, and the popup it opens.</summary>
     private static System.Collections.IEnumerator Keyhole()
@@ -195,7 +208,12 @@ public static class TourScript
     }
 
     /// <summary>What one click did: the things it opened (top nodes), whether it changed place, and whether the view moved.</summary>
-    private sealed record Look(List<SceneNode> Opened, bool OwnChange, bool Moved, bool NewWorldArt, bool PlaceChanged, List<string> Log);
+    private sealed record Look(List<SceneNode> Opened, bool OwnChange, bool Moved, bool NewWorldArt, bool PlaceChanged, List<string> Log)
+    {
+        /// <summary>Whether the click showed something on the board: the view moved, new art, or an arrow put over something.</summary>
+        public bool Pointed { get; init; }
+        public bool OnTheBoard => Moved || NewWorldArt || Pointed;
+    }
 
     /// <summary>
     /// Clicks the button and looks at what opened; clicks each button inside that once (opening it again when one of
@@ -218,7 +236,7 @@ public static class TourScript
                 var back = ClickAndLook(leg, b, _ => { }, quiet: true);
                 while (back.MoveNext()) yield return back.Current;
             }
-            else if (!look.Moved && !look.NewWorldArt) Fault(leg, $"{b.Name} opens nothing");
+            else if (!look.OnTheBoard) Fault(leg, $"{b.Name} opens nothing");
             yield break;
         }
         var passing = WaitIfPassing(opened);
@@ -262,10 +280,19 @@ public static class TourScript
             if (innerLook.PlaceChanged) { Stop($"{leg}: {b.Name} > {now.Name} left the place; the tour cannot go on from there."); yield break; }
             bool closedParent = !AllShown(opened);
             bool changed = !closedParent && Signature(opened) != signature;
-            if (innerLook.Opened.Count == 0 && !innerLook.Moved && !innerLook.NewWorldArt && !closedParent && !changed && !innerLook.OwnChange)
+            if (innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !closedParent && !changed && !innerLook.OwnChange)
             {
                 if (next.Again) dead.Add(now.Name);
                 else toClick.Enqueue((i, true));
+            }
+            // A button that closes what it is on must be a closing one, or show something besides.
+            if (closedParent && innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !IsCloser(now.Node))
+                Fault(leg, $"{b.Name} > {now.Name} closes it and shows nothing");
+            // A switch is put back as it was (sound, music, the guide's tips stay as a new player has them).
+            if (innerLook.OwnChange && innerLook.Opened.Count == 0 && !closedParent && ButtonNamed(i.Node, opened) is { } again2)
+            {
+                var back = ClickAndLook(leg, again2, _ => { }, quiet: true);
+                while (back.MoveNext()) yield return back.Current;
             }
             if (innerLook.Opened.Count > 0)
             {
@@ -379,6 +406,7 @@ public static class TourScript
         var art = ShownArt();
         var place = (Game.GameState, Game.CurrentLevel?.ID);
         var cam = Camera.Main is { } c0 ? c0.Node.Position : Vector3.Zero;
+        int arrows = TapArrows.Requests.Count;
         logged.Clear();
         exitAsked = false;
         PointerScripts.Click(queue, b.At);
@@ -391,7 +419,7 @@ public static class TourScript
         bool placeChanged = place != (Game.GameState, Game.CurrentLevel?.ID) || Game.IsChangingScenes;
         bool moved = Camera.Main is { } c1 && Vector3.Distance(c1.Node.Position, cam) > 0.05f;
         bool newArt = ShownArt().Except(art).Any();
-        var look = new Look(opened, own, moved, newArt, placeChanged, [.. logged]);
+        var look = new Look(opened, own, moved, newArt, placeChanged, [.. logged]) { Pointed = TapArrows.Requests.Count > arrows };
         string name = from is null ? b.Name : from + " > " + b.Name;
         if (!quiet)
         {
@@ -412,6 +440,7 @@ public static class TourScript
         if (l.OwnChange) parts.Add("changed its own look");
         if (l.Moved) parts.Add("moved the view");
         if (l.NewWorldArt) parts.Add("showed new art on the board");
+        if (l.Pointed) parts.Add("put an arrow over something");
         return parts.Count > 0 ? string.Join("; ", parts) : "nothing";
     }
 
