@@ -75,10 +75,11 @@ public static class TourScript
             ("level", () => WalkScreen("level", LevelExits)),
             ("keyhole", Keyhole),
             ("win", WinFirstLevel),
-            ("world-map", () => WalkScreen("world-map", MapExits)),
             ("level-card", LevelCard),
+            ("world-map", () => WalkScreen("world-map", MapExits)),
             ("home", GoHome),
             ("camp", () => WalkScreen("camp", CampExits)),
+            ("leave", LeaveCamp),
         };
         foreach (var (leg, walk) in legs)
         {
@@ -93,6 +94,7 @@ public static class TourScript
     }
 
     private static bool stopped;
+    private static readonly HashSet<string> walked = [];
     private static string? stopWhy;
 
     private static void Stop(string why)
@@ -109,7 +111,7 @@ public static class TourScript
     private static bool IsInnerExit(SceneNode n) =>
         Array.IndexOf(InnerExits, n.Name) >= 0 || Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton?.Node == n;
 
-    private static readonly string[] InnerExits = ["WorldButton", "HomeButton", "CampItem", "EnterButton", "ToBackButton"];
+    private static readonly string[] InnerExits = ["WorldButton", "HomeButton", "CampItem", "EnterButton", "ToBackButton", "Go"];
 
     private static readonly string[] CloserWords = ["Close", "Okay", "Ok", "Cancel", "No", "Later", "Continue", "Got it", "Back"];
 
@@ -162,6 +164,8 @@ public static class TourScript
     /// <summary>The next level's place on the map opens its card; every button on it but Play is clicked.</summary>
     private static System.Collections.IEnumerator LevelCard()
     {
+        var clear = ClearScreen("level-card");
+        while (clear.MoveNext()) yield return clear.Current;
         var locations = new List<WorldMapLocation>();
         Scenes.FindAll(locations);
         var place = locations.Find(l => l.m_levelID == "Level_Start_2") ?? locations.Find(l => l.m_levelID == "Level_Start_1");
@@ -169,6 +173,20 @@ public static class TourScript
         var s = cam.WorldToScreenPoint(place.Node.Position);
         var walk = ClickOpenAndClose("level-card", new Button(place.Node, new Vector2(s.X, s.Y), $"the place of {place.m_levelID}"), ShownUi());
         while (walk.MoveNext()) yield return walk.Current;
+    }
+
+    /// <summary>Last, the camp's own way out: its "World map" button takes the player to the map.</summary>
+    private static System.Collections.IEnumerator LeaveCamp()
+    {
+        var exit = VisibleButtons(null).Find(b => Array.IndexOf(CampExits, b.Node.Name) >= 0);
+        if (exit is null) { Fault("leave", "the camp shows no world-map button"); yield break; }
+        PointerScripts.Click(queue, exit.At);
+        for (int i = 0; i < 3600 && (Game.GameState != GameStateID.WorldMap || !CampScene.ScreenClear()); i++) yield return null;
+        if (Game.GameState != GameStateID.WorldMap) { Fault("leave", $"{exit.Name} did not lead to the world map (in {Game.GameState})"); yield break; }
+        var settle = Settle();
+        while (settle.MoveNext()) yield return settle.Current;
+        if (ScriptShots.Take($"leave-{++shot:00}-world-map")) yield return null;
+        Console.WriteLine($"Korvane: TOUR leave: {exit.Name} -> the world map (frame {Time.FrameCount}).");
     }
 
     /// <summary>Home by the map's camp button and its card's play button.</summary>
@@ -254,6 +272,12 @@ public static class TourScript
 
         // The buttons inside what opened, each once.
         var inner = VisibleButtons(n => IsUnder(n, opened));
+        // Buttons of one kind (a list's rows, a room's slots) are clicked once, by the first of them; a screen already
+        // walked elsewhere (the settings from the map and from the camp) is opened and closed, its inside not walked again.
+        var kinds = new HashSet<string>();
+        inner.RemoveAll(i => !kinds.Add(i.Node.Name));
+        string walkedKey = string.Join(",", opened.ConvertAll(Describe)) + ":" + string.Join(",", kinds);
+        if (!walked.Add(walkedKey)) inner.Clear();
         if (inner.Count > 0) Console.WriteLine($"Korvane: TOUR {leg}: inside {b.Name}: {string.Join(", ", inner.ConvertAll(i => i.Name))}.");
         // A button that did nothing (a tab already chosen changes nothing) is tried once more after the others.
         var toClick = new Queue<(Button Button, bool Again)>();
@@ -274,7 +298,7 @@ public static class TourScript
             Look? innerLook = null;
             string signature = Signature(opened);
             var beforeInner = ShownUi();
-            var c = ClickAndLook(leg, now, l => innerLook = l, from: b.Name);
+            var c = ClickAndLook(leg, now, l => innerLook = l, from: b.Name, parent: b.Node);
             while (c.MoveNext()) yield return c.Current;
             if (innerLook is null || stopped) yield break;
             if (innerLook.PlaceChanged) { Stop($"{leg}: {b.Name} > {now.Name} left the place; the tour cannot go on from there."); yield break; }
@@ -286,7 +310,7 @@ public static class TourScript
                 else toClick.Enqueue((i, true));
             }
             // A button that closes what it is on must be a closing one, or show something besides.
-            if (closedParent && innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !IsCloser(now.Node))
+            if (closedParent && innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !IsCloser(now.Node) && !opened.Contains(now.Node))
                 Fault(leg, $"{b.Name} > {now.Name} closes it and shows nothing");
             // A switch is put back as it was (sound, music, the guide's tips stay as a new player has them).
             if (innerLook.OwnChange && innerLook.Opened.Count == 0 && !closedParent && ButtonNamed(i.Node, opened) is { } again2)
@@ -300,7 +324,7 @@ public static class TourScript
                 while (wait.MoveNext()) yield return wait.Current;
                 if (AnyShown(innerLook.Opened))
                 {
-                    var close = EscapeAndCheck(leg, $"{b.Name} > {now.Name}", beforeInner, innerLook.Opened);
+                    var close = EscapeAndCheck(leg, $"{b.Name} > {now.Name}", beforeInner, innerLook.Opened, b.Node);
                     while (close.MoveNext()) yield return close.Current;
                 }
             }
@@ -313,7 +337,7 @@ public static class TourScript
             if (look is null || look.Opened.Count == 0) { Fault(leg, $"{b.Name} does not open again"); yield break; }
             opened = look.Opened;
         }
-        var esc = EscapeAndCheck(leg, b.Name, baseline, opened);
+        var esc = EscapeAndCheck(leg, b.Name, baseline, opened, b.Node);
         while (esc.MoveNext()) yield return esc.Current;
     }
 
@@ -400,7 +424,7 @@ public static class TourScript
         return true;
     }
 
-    private static System.Collections.IEnumerator ClickAndLook(string leg, Button b, Action<Look> done, bool quiet = false, string? from = null)
+    private static System.Collections.IEnumerator ClickAndLook(string leg, Button b, Action<Look> done, bool quiet = false, string? from = null, SceneNode? parent = null)
     {
         var before = ShownUi();
         var art = ShownArt();
@@ -416,6 +440,8 @@ public static class TourScript
         var opened = Tops(ShownUi(), before);
         // What changed on the button itself is its own look (a switch, a pressed state), not something it opened.
         bool own = opened.RemoveAll(n => IsUnder(n, [b.Node])) > 0;
+        // Inside what a button opened, that button coming back (its switch turned back) is the closing, not an opening.
+        if (parent is not null) opened.RemoveAll(n => IsUnder(n, [parent]));
         bool placeChanged = place != (Game.GameState, Game.CurrentLevel?.ID) || Game.IsChangingScenes;
         bool moved = Camera.Main is { } c1 && Vector3.Distance(c1.Node.Position, cam) > 0.05f;
         bool newArt = ShownArt().Except(art).Any();
@@ -444,7 +470,7 @@ public static class TourScript
         return parts.Count > 0 ? string.Join("; ", parts) : "nothing";
     }
 
-    private static System.Collections.IEnumerator EscapeAndCheck(string leg, string what, HashSet<SceneNode> expected, List<SceneNode> open)
+    private static System.Collections.IEnumerator EscapeAndCheck(string leg, string what, HashSet<SceneNode> expected, List<SceneNode> open, SceneNode own)
     {
         exitAsked = false;
         tapKey(Key.Escape);
@@ -452,8 +478,10 @@ public static class TourScript
         var settle = Settle();
         while (settle.MoveNext()) yield return settle.Current;
         // What is still open may be on its way out: a little longer, then it must be gone.
-        for (int i = 0; i < 240 && (AnyShown(open) || Tops(ShownUi(), expected).Count > 0); i++) yield return null;
-        var left = Tops(ShownUi(), expected);
+        // What changed on the button that opened it is its own look (a countdown it now shows), not something left open.
+        List<SceneNode> Left() { var l = Tops(ShownUi(), expected); l.RemoveAll(n => IsUnder(n, [own])); return l; }
+        for (int i = 0; i < 240 && (AnyShown(open) || Left().Count > 0); i++) yield return null;
+        var left = Left();
         if (left.Count > 0) Fault(leg, $"Escape left {string.Join(", ", left.ConvertAll(Describe))} open after {what}");
         if (exitAsked)
         {
