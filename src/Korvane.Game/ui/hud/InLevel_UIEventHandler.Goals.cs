@@ -76,6 +76,8 @@ public partial class InLevel_UIEventHandler
         if (index == m_activeGoalInfoPanel) { HideGoalInfoPanel(); return; }
         m_activeGoalInfoPanel = index;
         SetActive(Universal_Goals_InfoPanel, true);
+        // The headline stands over the goal panel's title: the player is reading the goal now.
+        HideBanner();
         Component_Vitr_GoalInfoPanel.SetGoalInfoPanelTextAndState(index);
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
         if (GoalAt(index) is { IsRVAttached: true }) HideWatchRVIndicators();
