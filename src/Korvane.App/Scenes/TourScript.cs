@@ -298,6 +298,7 @@ public static class TourScript
             Look? innerLook = null;
             string signature = Signature(opened);
             var beforeInner = ShownUi();
+            string ownBefore = Signature([now.Node]);
             var c = ClickAndLook(leg, now, l => innerLook = l, from: b.Name, parent: b.Node);
             while (c.MoveNext()) yield return c.Current;
             if (innerLook is null || stopped) yield break;
@@ -313,7 +314,9 @@ public static class TourScript
             if (closedParent && innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !IsCloser(now.Node) && !opened.Contains(now.Node))
                 Fault(leg, $"{b.Name} > {now.Name} closes it and shows nothing");
             // A switch is put back as it was (sound, music, the guide's tips stay as a new player has them).
-            if (innerLook.OwnChange && innerLook.Opened.Count == 0 && !closedParent && ButtonNamed(i.Node, opened) is { } again2)
+            bool ownChanged = innerLook.OwnChange || (!closedParent && !now.Node.IsDestroyed && Signature([now.Node]) != ownBefore);
+            bool isSwitch = now.Node.Name.Contains("Toggle", StringComparison.Ordinal) || now.Node.GetComponent<UiToggle>() is not null;
+            if (isSwitch && ownChanged && innerLook.Opened.Count == 0 && !closedParent && ButtonNamed(i.Node, opened) is { } again2)
             {
                 var back = ClickAndLook(leg, again2, _ => { }, quiet: true);
                 while (back.MoveNext()) yield return back.Current;
