@@ -33,8 +33,8 @@ public sealed class AppOptions
           --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
                               hatch-demo, sleep-demo, roster, delete-saves, settings, world-map-trip, world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
                               hud-victory, level-start, level-paid, info-popup, production-countdown, detail-card, chest-popup, pet-box-popup,
-                              upgrade-confirm, sell-confirm, clean-tab), or with --scene PopupGallery open one dialog by name (e.g. two-button);
-                              a script starts a new player in the camp, as --start-in-camp does
+                              upgrade-confirm, sell-confirm, clean-tab, tour), or with --scene PopupGallery open one dialog by name (e.g. two-button);
+                              a script starts a new player in the camp, as --start-in-camp does (but 'tour', which starts as a new player does)
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
