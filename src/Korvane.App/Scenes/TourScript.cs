@@ -27,8 +27,8 @@ public static class TourScript
     private static Action<Key> tapKey = null!;
     private static readonly List<string> faults = [];
     private static readonly List<string> logged = [];
-    internal static bool exitAsked;
-    internal static int shot = 0;
+    private static bool exitAsked;
+    private static int shot;
 
     public static bool Play(string name, Component host)
     {
@@ -113,14 +113,17 @@ public static class TourScript
 
     private static readonly string[] InnerExits = ["WorldButton", "HomeButton", "CampItem", "EnterButton", "ToBackButton", "Go"];
 
-    private static readonly string[] CloserWords = ["Close", "Okay", "Ok", "Cancel", "No", "Later", "Continue", "Got it", "Back"];
+    private static readonly string[] CloserNames = ["Close", "Okay", "Cancel"];
+    private static readonly string[] CloserCaptions = ["Close", "Okay", "OK", "Cancel", "No", "Later", "Continue", "Got it", "Back"];
 
     /// <summary>Whether a button reads as one that closes what it is on (by its name or its caption).</summary>
     private static bool IsCloser(SceneNode n)
     {
         string caption = FirstText(n) ?? "";
-        foreach (var w in CloserWords)
-            if (n.Name.Contains(w, StringComparison.OrdinalIgnoreCase) || caption.Equals(w, StringComparison.OrdinalIgnoreCase)) return true;
+        foreach (var w in CloserNames)
+            if (n.Name.Contains(w, StringComparison.Ordinal)) return true;
+        foreach (var w in CloserCaptions)
+            if (caption.Equals(w, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 
