@@ -30,7 +30,8 @@ public sealed class AppOptions
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, ChainSheets, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
           --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
-          --script NAME       play a built-in pointer script (a new player starts in the camp, as with --start-in-camp):
+          --script NAME       play a built-in pointer script (a new player starts in the camp, as with --start-in-camp; 'tour'
+                              starts as a new player does and clicks every visible button):
                               first-chapter plays the first level to its win, first-chapter-road all four start
                               levels, merge-demo a merge, hatch-demo a hatching; with --scene PopupGallery, one
                               dialog by name (e.g. two-button). --help scripts lists them all by what they show
@@ -55,7 +56,7 @@ public sealed class AppOptions
     public string? Script { get; private set; }
 
     /// <summary>Whether a new player starts in the home camp (asked for, or implied by a script played on the camp).</summary>
-    public bool StartInCamp => startInCamp || Script is not null;
+    public bool StartInCamp => startInCamp || (Script is not null && Script != TourScript.Name);
     private bool startInCamp;
     public string? Language { get; private set; }
     public string? Server { get; private set; }

@@ -214,6 +214,7 @@ public static class Program
         Zarvo.Korvane.GameArtRecipes.RegisterAll();
         var backend = new ScriptedInputBackend(new RaylibBackend());
         CampScene.QueuePointerFrame = backend.Queue;
+        CampScene.TapKey = backend.TapKey;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
         using var engine = GameEngine.Start(engineOptions, backend);
         // A scene builds in the frame it is switched to: its load needs no frames of waiting before (a deterministic

@@ -4,16 +4,25 @@ using Korvane.Engine.Platform;
 
 namespace Korvane.App;
 
-/// <summary>A window backend whose mouse follows queued frames while a pointer script plays; the real mouse otherwise.</summary>
+/// <summary>A window backend whose mouse (and keys) follow queued frames while a pointer script plays; the real mouse otherwise.</summary>
 public sealed class ScriptedInputBackend(IPlatformBackend inner) : IPlatformBackend
 {
     private readonly Queue<(Vector2 Position, bool Down)> frames = new();
+    private readonly Queue<Key?> keyFrames = new();
 
     public void Queue(Vector2 position, bool down) => frames.Enqueue((position, down));
+
+    /// <summary>A key held for a frame, then let go for a frame: a whole tap, as a quick hand gives it.</summary>
+    public void TapKey(Key key)
+    {
+        keyFrames.Enqueue(key);
+        keyFrames.Enqueue(null);
+    }
 
     public void ReadInput(RawInput into)
     {
         inner.ReadInput(into);
+        if (keyFrames.TryDequeue(out var k) && k is { } held) into.KeysDown.Add(held);
         if (!frames.TryDequeue(out var f)) return;
         into.Contacts.Clear();
         into.MousePosition = f.Position;

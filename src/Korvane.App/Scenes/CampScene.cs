@@ -16,6 +16,9 @@ public static class CampScene
     /// <summary>Where a script's pointer frames go (the window's or the headless backend's input).</summary>
     public static Action<Vector2, bool>? QueuePointerFrame { get; set; }
 
+    /// <summary>Where a script's key taps go (the window's input only).</summary>
+    public static Action<Key>? TapKey { get; set; }
+
     /// <summary>Hooks the camp's start (once per process).</summary>
     public static void Install()
     {
@@ -86,7 +89,7 @@ public static class PointerScripts
     /// <summary>The scripts by what they are for, as <c>--help scripts</c> lists them.</summary>
     public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
     [
-        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, WorldMapTrip, MergeDemo, HatchDemo.Name, SleepDemo.Name, SwitchTour.Name]),
+        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
         ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
         ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names]),
@@ -142,6 +145,7 @@ public static class PointerScripts
 
     public static void Play(string name, CampSession session, Component host)
     {
+        if (TourScript.Play(name, host)) return;
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (HudEventScripts.Play(name, host)) return;
         if (LandMarkDemo.Play(name, session, host)) return;

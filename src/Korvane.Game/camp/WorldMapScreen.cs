@@ -61,7 +61,7 @@ public static class WorldMapScreen
         Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.Attach(h.BottomLeft, new Vector3(ChestButtonX, 90, 0), worldMap: true);
         Component_Vitr_LevelLootWorldButton.Attach(h.BottomLeft, new Vector3(170, 380, 0));
 
-        // The four stage tabs.
+        // The stage tabs, one for each stage the map has places for.
         for (int i = 0; i < WorldMap_UIEventHandler.StageGroups.Length; i++)
         {
             int group = i;
@@ -73,6 +73,8 @@ public static class WorldMapScreen
             Clickable(n, () => h.SelectStageGroup(group));
             tab.SetUpWorldMapTab(i == 0);
             h.WorldMapTabs.Add(tab);
+            // A stage with no places on this map would be a tab that does nothing: it is not shown.
+            n.SetActive(WorldMap_UIEventHandler.StageGroups[i].First < manager.worldMapLocations.Count);
         }
 
         h.rewardedVideoButton = RoundButton(h.BottomRight, "VideoButton", "Icon_Bolt", new Vector3(-80, 80, 0), h.WatchRewardedVideoButtonClicked);

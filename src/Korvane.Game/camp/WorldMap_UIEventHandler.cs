@@ -190,7 +190,7 @@ public sealed class WorldMap_UIEventHandler : Component
             .Replace("{0}", LevelDataManager.TotalStarsEarned.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", LevelDataManager.TotalStarsPossible.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         var def = ModalGeneric1ButtonDefinition.Create().SetTexts(ScriptLocalization.Get(StarsTitle), body).SetConfirmLabel(ScriptLocalization.Get(OkayTerm));
-        def.SetFocalObject(MatchObjectDefinition.Definitions.TryGetValue("Tutorial_GoalStar", out var star) ? star : null, false);
+        def.SetFocalPicture(InLevel_UIEventHandler.StarPicture, false);
         if (PopupManager.Exists) PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK);
     }
 

@@ -168,6 +168,8 @@ public sealed partial class TaskPopup
             _rarityIcon.SpriteName = sprite;
         _illBookClickList.Clear();
         if (def is not null) _illBookClickList.Add(def.BlueprintName);
+        // The book button opens the illustrations book, which waits for its feature.
+        SetActive(_illBookButton, def is not null && HudFeatures.IllustrationsBook);
     }
 
     /// <summary>The book button: the illustrations book at the creature shown.</summary>

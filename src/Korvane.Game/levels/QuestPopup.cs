@@ -44,6 +44,8 @@ public sealed partial class TaskPopup : Popup
     private static bool InHome => Game.InAHomeArea;
     private static bool InEvent => Game.CurrentLevel?.Data.IsEventLevel ?? false;
     private static bool InChapter => Game.InAChallengeArea;
+    /// <summary>Whether the running level has a level-progress panel: a chapter level outside an event.</summary>
+    private static bool HasLevelProgress => Running is { IsAHomeArea: false, Data.IsChallenge: true } && !InEvent;
     private static InLevel_UIEventHandler? Hud => InLevel_UIEventHandler.Current;
     private static GuideStep Step => GuideManager.Instance.currentStep;
 
@@ -80,6 +82,13 @@ public sealed partial class TaskPopup : Popup
             anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
         }
         if (_TaskPanel is not null) _TaskPanel.LocalPosition = Vector3.Zero;
+        // The popup is kept between openings and places: a level-progress panel left open in a chapter level is not
+        // shown where there is no level progress (a start level, the camp); the task list is.
+        if (!HasLevelProgress)
+        {
+            SetActive(_taskPanel, true);
+            SetActive(_levelProgressPanel, false);
+        }
         ShowProgressTab(_levelProgressPanel is { ActiveSelf: true });
     }
 
@@ -237,6 +246,8 @@ public sealed partial class TaskPopup : Popup
 
     public void ChangePanel()
     {
+        // Only a chapter level has a level-progress panel to fill; elsewhere the popup stays on its task list.
+        if (!HasLevelProgress) { OpenTaskPanel(); return; }
         SetupTask();
         SetActive(QuestBtnObj, false);
         SetActive(ProgressBtnObj, true);

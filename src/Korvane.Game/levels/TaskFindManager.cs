@@ -380,7 +380,26 @@ public sealed class TaskFindManager
     {
         var p = cell.Node.Position;
         CameraManager.Instance?.SwoopTo(p.X, p.Y, true);
-        cell.Occupant?.ForceAddTapArrow(0, true, true, "");
+        if (cell.Occupant is { } occupant) { occupant.ForceAddTapArrow(0, true, true, ""); return; }
+        // Bare dead land heals from the life a tapped flower gives: the nearest such flower is pointed at, or the
+        // find would show nothing where the whole board is in view.
+        NearestLifeGiver(p.X, p.Y)?.ForceAddTapArrow(0, true, false, "");
+    }
+
+    /// <summary>The living object nearest a point whose tap gives life for the dead land now, or none.</summary>
+    public static DrawnObject? NearestLifeGiver(float x, float y)
+    {
+        DrawnObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var list in DrawnObject.DrawnObjectLists.Values)
+            foreach (var o in list)
+            {
+                if (o is null || o.IsDestroyed || !IsLiveTarget(o) || !o.HasTapsAvailable || !o.IsInTappableState || o.OnTapRequiresPayment) continue;
+                if (o.Definition?.TapBehavior?._createOnTapRef?.LootTable?.IsLifeParticles() != true) continue;
+                float dx = o.Node.Position.X - x, dy = o.Node.Position.Y - y, d = dx * dx + dy * dy;
+                if (d < bestDistance) { bestDistance = d; best = o; }
+            }
+        return best;
     }
 
     private static void HideAllPopups() => PopupManager.Instance?.HideAllPopups();

@@ -207,7 +207,7 @@ public sealed class WorldMapRulesTests : BoardTest
     }
 
     [Fact]
-    public void Stage_groups_show_five_locations_each_and_an_empty_group_or_a_bad_index_changes_nothing()
+    public void Stage_groups_show_five_locations_each_the_tabs_of_empty_groups_are_hidden_and_a_bad_index_changes_nothing()
     {
         var ids = Enumerable.Range(1, 7).Select(i => "L" + i).ToArray();
         foreach (var id in ids) Row(id, startsVisible: true);
@@ -217,6 +217,8 @@ public sealed class WorldMapRulesTests : BoardTest
         var screen = WorldMapScreen.Build(map);
         map.Screen = screen;
         bool[] Shown() => map.worldMapLocations.Select(l => l.Node.ActiveSelf).ToArray();
+        // Seven places fill two stages: the tabs of the empty ones are not shown.
+        Assert.Equal([true, true, false, false], screen.WorldMapTabs.Select(t => t.Node.ActiveSelf));
 
         screen.SelectStageGroupTwo();
         Assert.Equal([false, false, false, false, false, true, true], Shown());

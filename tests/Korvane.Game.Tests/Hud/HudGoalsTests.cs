@@ -303,6 +303,14 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.True(hud.HeadlineGeneric.ActiveSelf, "long enough to read");
         host.StepSeconds(2);
         Assert.False(hud.HeadlineGeneric.ActiveSelf);
+
+        // Shown again, it goes as a goal's panel opens where it stands, and does not come back.
+        hud.CurrentLevelReady();
+        Assert.True(hud.HeadlineGeneric.ActiveSelf);
+        hud.ToggleGoalInfoPanel(0);
+        Assert.False(hud.HeadlineGeneric.ActiveSelf);
+        host.StepSeconds(FirstLevelHint.Seconds + 1);
+        Assert.False(hud.HeadlineGeneric.ActiveSelf);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class LevelProgressTabTests : FrameworkTest
         ScriptLocalization.Source = null;
         MatchObjectDefinition.ResetForTests();
         BookJumps.ResetForTests();
+        HudFeatures.ResetForTests();
         host.Dispose();
         base.Dispose();
     }
@@ -184,6 +185,11 @@ public sealed class LevelProgressTabTests : FrameworkTest
         Assert.Equal(won ? Rarity.RaritySpriteIconBGName[RarityID.Common] : Rarity.RaritySpriteIconBGName[RarityID.Rare], popup._rarityIcon!.SpriteName);
         popup.OnIllustrationsBookClicked();
         Assert.Equal(won ? "Glimmerwing_3" : "Mossback_1", Assert.Single(BookJumps.Requests).BlueprintName);
+        // The book button waits for the illustrations book.
+        Assert.False(On(popup._illBookButton));
+        HudFeatures.IllustrationsBook = true;
+        popup.SetupLevelProgress();
+        Assert.True(On(popup._illBookButton));
     }
 
     [Fact]
@@ -260,6 +266,21 @@ public sealed class LevelProgressTabTests : FrameworkTest
         popup.OpenTaskPanel();
         Assert.Equal((true, false, true, false), (On(popup._taskPanel), On(popup._levelProgressPanel), On(popup._header), On(popup._title.Node)));
         Assert.Equal(TaskPopup.ChosenTabSprite, popup._questTab!.SpriteName);
+    }
+
+    [Fact]
+    public void Outside_chapter_levels_the_popup_opens_and_stays_on_its_task_list()
+    {
+        Chapter(2, false, false, Z(1));
+        var popup = Templates.Instantiate(TaskPopup.Template, null)!.GetComponent<TaskPopup>()!;
+        popup.ChangePanel();
+        Assert.True(On(popup._levelProgressPanel));
+        // The popup is kept: opened again in a start level it shows the tasks, and the level strip's switch keeps them.
+        Game.CurrentLevel = new Level("Level_Start_Fixture");
+        popup.Init(new PopupDefinition(TaskPopup.Template));
+        Assert.Equal((true, false), (On(popup._taskPanel), On(popup._levelProgressPanel)));
+        popup.ChangePanel();
+        Assert.Equal((true, false), (On(popup._taskPanel), On(popup._levelProgressPanel)));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Data;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Levels;
@@ -46,6 +47,8 @@ public sealed class TaskFinderTests : FrameworkTest
         WelfareJumps.ResetForTests();
         ShopJumps.ResetForTests();
         HudFeatures.ResetForTests();
+        LootTable.ResetForTests();
+        LootKindInfo.HasCategory = null;
         host.Dispose();
         base.Dispose();
     }
@@ -330,6 +333,37 @@ public sealed class TaskFinderTests : FrameworkTest
         Assert.Equal(1, Focus.X, 3);
         Assert.Same(stander.Node, Arrowed);
         Assert.True(TapArrows.Requests[^1].IsNeedDead);
+        Assert.Empty(fallbacks);
+    }
+
+    [Fact]
+    public void Bare_dead_land_points_at_the_nearest_flower_whose_tap_gives_life()
+    {
+        // A flower's tap drops life, which heals dead land; a satchel's tap drops coins.
+        LootTable.LoadLootTables(ExcelTextDataObject.FromTsv("_Data_Loot_Tables",
+            "Name\tDefault\tI1\tC1\nLoot_Life\tLife_1\t\t\nLoot_Coins\tCoin_1\t\t\n"));
+        var life = new MatchObjectDefinition { BlueprintName = "Life_1", Categories = [CategoryID.LifeParticles] };
+        MatchObjectDefinition.Definitions[life.BlueprintName] = life;
+        LootKindInfo.HasCategory = (kind, category) => MatchObjectDefinition.Definitions.TryGetValue(kind, out var d) && d.HasCategory(category);
+        MatchObjectDefinition Tappable(string name, string loot)
+        {
+            var tap = (OnTapBehaviorDefinition)RuntimeHelpers.GetUninitializedObject(typeof(OnTapBehaviorDefinition));
+            tap._createOnTapRef = new LootTableRef(loot);
+            var d = new MatchObjectDefinition { BlueprintName = name, Categories = [CategoryID.FruitTrees], TapBehavior = tap, InfiniteTaps = true };
+            MatchObjectDefinition.Definitions[name] = d;
+            return d;
+        }
+        var flower = Tappable("Flower_3", "Loot_Life");
+        var satchel = Tappable("Satchel_1", "Loot_Coins");
+        MakeBoard([[FogGroupID.NONE, FogGroupID.NONE]], (0, 1));
+        Put(satchel, 1.5f);
+        Put(flower, 9);
+        var near = Put(flower, 4);
+        Put(flower, 2, dead: true);
+        Place("Level_Away", false);
+        Finder.Find(Quest(GoalJumpType.Type11), true, Fallback("away"));
+        Assert.Equal(1, Focus.X, 3);
+        Assert.Same(near.Node, Arrowed);
         Assert.Empty(fallbacks);
     }
 

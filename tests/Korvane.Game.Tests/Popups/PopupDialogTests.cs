@@ -60,6 +60,7 @@ public sealed class PopupDialogTests : PopupTest
             { "forward with object", (ModalGeneric1ButtonDefinition)ModalGeneric1ButtonDefinition.CreateConfirmForwardButton().SetTexts("h", "b").SetConfirmLabel("Go").SetFocalObject(berry, false), ModalGeneric1ButtonDefinition.ConfirmForwardTemplate, "Go", true },
             { "scrollable", ModalGeneric1ButtonDefinition.Presets.Scrollable1Button("h", "b"), ModalGeneric1ButtonDefinition.ScrollableTemplate, "Okay", true },
             { "plain turned focal", ModalGeneric1ButtonDefinition.Create().SetTexts("h", "b").SetConfirmLabel("Go").SetFocalObject(berry, true), ModalGeneric1ButtonDefinition.FocalObjectTemplate, "Go", true },
+            { "picture", ModalGeneric1ButtonDefinition.Create().SetTexts("h", "b").SetConfirmLabel("Go").SetFocalPicture("Icon_Star", true), ModalGeneric1ButtonDefinition.FocalObjectTemplate, "Go", true },
         };
     }
 
@@ -74,7 +75,7 @@ public sealed class PopupDialogTests : PopupTest
         Assert.Equal(("h", label), (dialog.Header!.Text, dialog.Button!.Text));
         Assert.EndsWith("b", dialog.Body!.Text);
         Assert.Equal(backdrop, BackdropShown);
-        bool focal = d.FocalObjectDefinition is not null;
+        bool focal = d.FocalObjectDefinition is not null || d.FocalPictureName is not null;
         if (dialog.SpinningRays is { } rays) Assert.Equal(focal && d.ShowRaysForFocalObject, rays.ActiveSelf);
         if (dialog.DrawnFocalObject is { } icon) Assert.Equal(focal ? 1 : 0, icon.Node.ChildCount);
     }

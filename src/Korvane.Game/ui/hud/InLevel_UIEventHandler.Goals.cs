@@ -76,6 +76,8 @@ public partial class InLevel_UIEventHandler
         if (index == m_activeGoalInfoPanel) { HideGoalInfoPanel(); return; }
         m_activeGoalInfoPanel = index;
         SetActive(Universal_Goals_InfoPanel, true);
+        // The headline stands over the goal panel's title: the player is reading the goal now.
+        HideBanner();
         Component_Vitr_GoalInfoPanel.SetGoalInfoPanelTextAndState(index);
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
         if (GoalAt(index) is { IsRVAttached: true }) HideWatchRVIndicators();
@@ -282,6 +284,9 @@ public partial class InLevel_UIEventHandler
         }
     }
 
+    /// <summary>The star drawn above the stars notice.</summary>
+    public const string StarPicture = "Icon_Star";
+
     public void StarTallyTapped()
     {
         string body = Term("Script/Dialog_LevelStarsEarned_Body", "You have earned {0} of {1} stars.")
@@ -292,9 +297,8 @@ public partial class InLevel_UIEventHandler
             HeaderText = Term("Script/Dialog_LevelStarsEarned_Title", "Stars"),
             BodyText = body,
             ConfirmButtonLabel = Term(ModalGeneric1ButtonDefinition.OkayTerm, "Okay"),
-            FocalObjectDefinition = MatchObjectDefinition.Definitions.TryGetValue("Tutorial_GoalStar", out var star) ? star : null,
-            ShowRaysForFocalObject = true,
         };
+        def.SetFocalPicture(StarPicture, true);
         def.SetShowBackDrop(true, PopupDefinition.BackdropMode.Normal);
         PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK);
     }

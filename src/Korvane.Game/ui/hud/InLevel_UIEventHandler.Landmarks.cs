@@ -144,6 +144,14 @@ public partial class InLevel_UIEventHandler
             .AppendCallback(() => node.SetActive(false));
     }
 
+    /// <summary>Takes the level headline away at once: a goal's panel opens where it stands.</summary>
+    public void HideBanner()
+    {
+        if (HeadlineGeneric is not { ActiveSelf: true } node) return;
+        Tweens.Kill(node);
+        node.SetActive(false);
+    }
+
     /// <summary>The flight of one icon to the HUD (its object's flight, unless a test follows it).</summary>
     public Action<SceneNode, SceneNode?> FlyIconToHud = (icon, target) =>
     {

@@ -13,6 +13,8 @@ public class ModalGeneric1ButtonDefinition : PopupDefinition
     public string BodyText = "";
     public string ConfirmButtonLabel = "";
     public MatchObjectDefinition? FocalObjectDefinition;
+    /// <summary>A plain picture above the text, for what is no object kind (a star, a currency); used without a focal object.</summary>
+    public string? FocalPictureName;
     public bool ShowRaysForFocalObject;
 
     public ModalGeneric1ButtonDefinition(string blueprintName) : base(blueprintName) { }
@@ -37,6 +39,15 @@ public class ModalGeneric1ButtonDefinition : PopupDefinition
     public ModalGeneric1ButtonDefinition SetFocalObject(MatchObjectDefinition? definition, bool enableRays)
     {
         FocalObjectDefinition = definition;
+        ShowRaysForFocalObject = enableRays;
+        if (BlueprintName == Template) BlueprintName = FocalObjectTemplate;
+        return this;
+    }
+
+    /// <summary>Shows a plain picture above the text; the plain notice switches to its focal-object template.</summary>
+    public ModalGeneric1ButtonDefinition SetFocalPicture(string spriteName, bool enableRays)
+    {
+        FocalPictureName = spriteName;
         ShowRaysForFocalObject = enableRays;
         if (BlueprintName == Template) BlueprintName = FocalObjectTemplate;
         return this;

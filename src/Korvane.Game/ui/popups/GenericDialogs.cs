@@ -53,6 +53,14 @@ public class Component_Vitr_ModalDialog1ButtonPlain : Popup
             SpinningRays?.SetActive(d.ShowRaysForFocalObject);
             Set(Body, Globals.k_defaultDialogTextColorRed + d.BodyText);
         }
+        else if (d.FocalPictureName is { Length: > 0 } picture && DrawnFocalObject.IsAlive())
+        {
+            DrawnFocalObject!.Enabled = true;
+            DrawnFocalObject.Host.Enabled = true;
+            ClearFocalObject();
+            DrawnObject.CreateIcon_ForVitr(DrawnFocalObject, picture);
+            SpinningRays?.SetActive(d.ShowRaysForFocalObject);
+        }
         else
         {
             if (DrawnFocalObject.IsAlive()) { DrawnFocalObject!.Enabled = false; DrawnFocalObject.Host.Enabled = false; }
