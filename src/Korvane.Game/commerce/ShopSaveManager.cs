@@ -256,15 +256,10 @@ public static partial class ShopSaveManager
     {
         var list = new List<SaveData_TimedShopEntry>();
         if (saved is null) return list;
-        bool known = TimedShopMenu_ItemDefinition.All.Count > 0;
+        // The list also holds the event shop's entries, whose ids no table of the shop knows: ids are not checked.
         foreach (var e in saved)
         {
             if (e is null || string.IsNullOrEmpty(e.m_timedShopId)) { Fault("a timed shop entry without an id was dropped"); continue; }
-            if (known && !TimedShopMenu_ItemDefinition.All.Exists(d => d.TimedShopId == e.m_timedShopId))
-            {
-                Fault("the timed shop entry " + e.m_timedShopId + " names no row of the timed shop and was dropped");
-                continue;
-            }
             if (e.m_saleLimit < 0) { Fault("the timed shop entry " + e.m_timedShopId + " had a sale limit of " + e.m_saleLimit); e.m_saleLimit = 0; }
             if (e.m_timesPurchased < 0) { Fault("the timed shop entry " + e.m_timedShopId + " had " + e.m_timesPurchased + " purchases"); e.m_timesPurchased = 0; }
             list.Add(e);
