@@ -47,7 +47,8 @@ public sealed class GiftBagTests : ShopTest
         Assert.True(CloneGiftBagManager.ClaimCloneGiftBagReward("clonebag_mossback_2"));
         Assert.Equal(new[] { ("Mossback_Egg", 3) }, drops);
         var slot = Assert.IsType<GeneralRewardPopupDefiniton>(popups.Single());
-        Assert.Equal((new[] { "Mossback_Egg" }, new[] { 3 }), (slot.Names.ToArray(), slot.Counts.ToArray()));
+        Assert.Equal(new[] { "Mossback_Egg" }, slot.Names);
+        Assert.Equal(new[] { 3 }, slot.Counts);
         Assert.True(Game.IsOpenBackButton);
 
         DrawnObject.InvokeAwardCompleteAction();
@@ -70,7 +71,7 @@ public sealed class GiftBagTests : ShopTest
         Assert.False(CloneGiftBagManager.ClaimCloneGiftBagReward(null!));
         Assert.Empty(drops);
         Assert.False(Game.IsOpenBackButton);
-        Assert.Equal(2, Reported().Count(m => m.Contains("is not in _Data_CloneGiftBag_Monster; nothing was granted")));
+        Assert.Equal(2, Reported().Count(m => m.Contains("is not in _Data_CloneGiftBag_Monster; nothing was granted.")));
         Assert.True(CloneGiftBagManager.ClaimCloneGiftBagReward("clonebag_mossback_2"));   // no flying clone is left: still granted once
         Assert.Single(drops);
     }
@@ -83,7 +84,7 @@ public sealed class GiftBagTests : ShopTest
             "p1\t10\tResourceIcon_Premium\t20\t\t", "p2\t30\tCoin_3\t2\tResourceIcon_Premium\t30", "\t40\tCoin_3\t1\t\t", "p3\t50\tNothing\t1\t\t"));
         Assert.Equal(new[] { "p1:ResourceIcon_Premium×20", "p2:Coin_3×2,ResourceIcon_Premium×30" },
             ProsperityGiftBagManager.Datas.Select(d => d.ID + ":" + string.Join(",", d.Rewards.Zip(d.Counts, (r, c) => r + "×" + c))));
-        Assert.Single(Reported());
+        Assert.Single(Reported(), m => m.StartsWith("_Data_ProsperityGiftBag line 5 column 2 (Reward1): [Nothing] is no known object kind"));
         ShopSaveManager.NewProsperityPacksID("p1");
         Assert.Equal("p2", ProsperityGiftBagManager.NextStep()!.ID);
         ShopSaveManager.NewProsperityPacksID("p2");

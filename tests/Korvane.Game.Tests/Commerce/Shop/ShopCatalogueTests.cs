@@ -32,6 +32,7 @@ public sealed class ShopCatalogueTests : ShopTest
     [InlineData(100, -1, 1000, new[] { 40 }, 0, int.MaxValue)]
     public void The_item_price_adds_weighted_category_steps_and_the_tag_increment_up_to_its_cap(int cost, int cap, int step, int[] levels, int tagInc, int expected)
     {
+        using var host = StartWithRepoContent();
         for (int i = 0; i < levels.Length; i++) OnBoard(Kind("Nest_" + i, levels[i], CategoryID.Nests));
         if (levels.Length == 0) DrawnObject.CategoryObjects[CategoryID.Nests] = new List<DrawnObject>();
         PermaCostIncManager.ItemPurchasedWithIncrementTag("eggs", tagInc);
@@ -136,6 +137,7 @@ public sealed class ShopCatalogueTests : ShopTest
     [Fact]
     public void The_build_price_counts_buildings_standing_under_construction_and_waiting_as_sites_in_loot_orbs()
     {
+        using var host = StartWithRepoContent();
         var house = Kind("House_2", 2, CategoryID.MonsterHouse);
         Kind("House_Site");
         Kind("Plot");
@@ -209,9 +211,11 @@ public sealed class ShopCatalogueTests : ShopTest
             "Chest\tName2\tDesc\tCommon\tCoin_1\t100%\t\t\t\t\t\t\t\t\t",
             "Lost\tName\tDesc\tCommon\tCoin_1,Gem_1\t60%\t\t\t\t\t\t\t\t\t"));
         var d = ShopChestsDetailManager.GetCurrentData("Chest")!;
-        Assert.Equal(("Name", new[] { "Coin_1", "Gem_1" }, new[] { "60%", "40%" }), (d.BlueprintNameKey, d.RewardDatas[0].ToArray(), d.RewardProbabilityDatas[0].ToArray()));
+        Assert.Equal("Name", d.BlueprintNameKey);
+        Assert.Equal(new[] { "Coin_1", "Gem_1" }, d.RewardDatas[0]);
+        Assert.Equal(new[] { "60%", "40%" }, d.ItemRare1Probability);
         Assert.Empty(d.RewardDatas[3]);
         Assert.Null(ShopChestsDetailManager.GetCurrentData("Lost"));
-        Assert.Equal(2, Reported().Count);
+        Assert.Equal(3, Reported().Count);          // the repeated chest, the unknown chest and its uneven tier
     }
 }
