@@ -91,7 +91,7 @@ public static class CloneGiftBagManager
     /// <summary>
     /// Grants a bought bag: its objects drop into the shop-cart container, the reward popup shows one slot, and the
     /// flying clone (when it is still there) is removed. False, with a report and nothing dropped, for a bag id that
-    /// is not in the table.
+    /// is not in the table or a delivery that failed.
     /// </summary>
     public static bool ClaimCloneGiftBagReward(string ID)
     {
@@ -104,15 +104,16 @@ public static class CloneGiftBagManager
         string blueprint = record.ABagName;
         string name = MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) ? def.Name : blueprint;
         DrawnObject.AwardDistributionCompleteAction(() => OnGrantComplete(ID!, record));
-        try
-        {
-            DropObjects(blueprint, record.ABagAmount);
-            StackPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1, new List<string> { blueprint }, new List<int> { record.ABagAmount }, name));
-        }
+        try { DropObjects(blueprint, record.ABagAmount); }
         catch (Exception e)
         {
+            // Nothing was handed out: the purchase stays open to be granted again, and the back button is given back.
             GuiManager.ErrorMessage(e);
+            DrawnObject.AwardDistributionComplete = null;
+            Game.IsOpenBackButton = false;
+            return false;
         }
+        StackPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1, new List<string> { blueprint }, new List<int> { record.ABagAmount }, name));
         RemoveFlyingClone();
         return true;
     }
