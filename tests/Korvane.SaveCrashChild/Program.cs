@@ -74,7 +74,7 @@ public sealed class SaveRound : ISaveableLevel
         LockStates.ScrollLockActive = n % 2 == 1;
         GuideManager.Instance.currentStep = (GuideStep)(n % 40);
         ShopSaveManager.ShopLimitedItems = new List<SaveData_ShopLimitedItem> { new() { m_blueprintId = "Fountain", m_totalPurchased = n, m_todayPurchased = n } };
-        PermaCostIncManager.PermaIncrements = new Dictionary<string, int> { ["egg"] = n };
+        PermaCostIncManager.PermaIncrements = new UberDictionary<string, int>("PermaIncrements", "PermaCostIncManager") { ["egg"] = n };
         PurchaseHistoryManager.Clear();
         PurchaseHistoryManager.SetPurchaseCount("pack", n);
         SetFeatureState(n);

@@ -39,6 +39,12 @@ public static class Generator
         Put(Goals.Layout, Goals.Rows());
         Put(LandMarks.Table, LandMarks.Rows());
         Put(LandMarks.BuildMenu, LandMarks.BuildMenuRows());
+        Put(ShopCatalog.Premium, ShopCatalog.PremiumRows());
+        Put(ShopCatalog.ItemShop, ShopCatalog.ItemShopRows());
+        Put(ShopCatalog.TimedShop, ShopCatalog.TimedShopRows());
+        Put(ShopCatalog.ChestDetail, ShopCatalog.ChestDetailRows());
+        Put(ShopCatalog.CloneBags, ShopCatalog.CloneBagRows());
+        Put(ShopCatalog.Prosperity, ShopCatalog.ProsperityRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());

@@ -76,7 +76,8 @@ public static class LandMarkChecks
             if (!list.SequenceEqual(Enumerable.Range(1, list.Count))) errors.Add($"{table}: the levels of {bp} run {string.Join(", ", list)} (1, 2, 3 … in order).");
 
         // Every chain of build sites ends in a last one within the table, and the last is built into a building.
-        var builds = (rowsOf(LandMarks.BuildMenu.Name) ?? new()).Where(r => r.Length > 1 && r[1].Length > 0).ToDictionary(r => r[1], r => r[0], StringComparer.Ordinal);
+        const int site = (int)BuildMenu_ItemDefinition.Column.Build_Site_Blueprint, built = (int)BuildMenu_ItemDefinition.Column.Blueprint;
+        var builds = (rowsOf(LandMarks.BuildMenu.Name) ?? new()).Where(r => r.Length > site && r[site].Length > 0).GroupBy(r => r[site]).ToDictionary(g => g.Key, g => g.First()[built], StringComparer.Ordinal);
         foreach (var (bp, r) in sites)
         {
             if (!builds.TryGetValue(bp, out var target)) { errors.Add($"{table}: the build site {bp} has no build-menu entry to build it."); continue; }

@@ -22,7 +22,7 @@ public static class Validator
         }
 
         foreach (var required in Tables.HeaderOnly.Concat(new[] { Tables.Globals.Name, Tables.LootTables.Name, Tables.LootLists.Name })
-                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.Levels.Name).Append(Goals.Layout.Name).Append(LandMarks.Table.Name).Append(LandMarks.BuildMenu.Name).Append(AreaConfigure.Table.Name))
+                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.Levels.Name).Append(Goals.Layout.Name).Append(LandMarks.Table.Name).Append(LandMarks.BuildMenu.Name).Append(AreaConfigure.Table.Name).Concat(ShopChecks.Tables))
             if (!tables.ContainsKey(required)) errors.Add($"{required}: the table is missing (every loading step needs its table).");
 
         var kinds = new HashSet<string>(Kinds.All, StringComparer.Ordinal);
@@ -41,6 +41,7 @@ public static class Validator
         GoalChecks.Check(tables.TryGetValue(Goals.Layout.Name, out var gt) ? gt.Rows : null, tables.TryGetValue(Tables.Levels.Name, out var lv) ? lv.Rows : null, kinds, errors);
         SleepingTimeChecks.Check(tables.TryGetValue(Tables.SleepingTime.Name, out var st) ? st.Rows : null, errors);
         LandMarkChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);
+        ShopChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);
         WorldMapFile.Check(files, errors);

@@ -22,6 +22,9 @@ public static class AlarmStore
         ["alarm_bonus_1"] = 0.99m, ["alarm_bonus_2"] = 2.99m, ["alarm_bonus_3"] = 4.99m,
     };
 
+    /// <summary>The products this store sells; each is a row of the premium catalogue.</summary>
+    public static IEnumerable<string> ProductIds => s_prices.Keys;
+
     public static string LocalizedPrice(string productId) =>
         s_prices.TryGetValue(productId, out var p) ? "$" + p.ToString("0.00", CultureInfo.InvariantCulture) : "";
 

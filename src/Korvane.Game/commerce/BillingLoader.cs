@@ -1,9 +1,18 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the purchase controller: no store serves the desktop yet, so nothing is set up.</summary>
+/// <summary>
+/// The data-load step of the purchase controller: reads the premium catalogue. No store serves the desktop yet, so
+/// no product is registered with one here.
+/// </summary>
 public static class BillingLoader
 {
     public static bool Initialised { get; private set; }
 
-    public static void Load() => Initialised = true;
+    public static void Load()
+    {
+        PremiumCurrencyPackDefinition.LoadDefinitions();
+        Initialised = true;
+    }
+
+    internal static void ResetForTests() => Initialised = false;
 }

@@ -5,14 +5,6 @@ namespace Zarvo.Korvane;
 // What the HUD's find arrow needs of the shop tabs. The shop screens fill these when they land; until then every
 // list is empty, so a find request does nothing.
 
-/// <summary>One entry of a shop tab: the object it sells.</summary>
-public sealed class ShopItemDefinition
-{
-    public string ObjectBlueprint = "";
-    public ShopItemDefinition() { }
-    public ShopItemDefinition(string objectBlueprint) => ObjectBlueprint = objectBlueprint;
-}
-
 /// <summary>One shown item of a shop tab's list, with its arrow hint.</summary>
 public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
 {

@@ -53,7 +53,7 @@ public partial class Globals
         }
         if (Game.InAnEventArea) return false;
         var pack = CloneGiftBagManager.GetClonePackData(name);
-        if (pack is null) return false;
+        if (pack is null || !CloneGiftBagManager.OffersEnabled) return false;
 
         CloneGiftBagManager.IsRavoviduBookMerage = isRavoviduBook;
         if (!Chance(pack.CloneBagChane))

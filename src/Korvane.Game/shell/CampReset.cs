@@ -63,5 +63,22 @@ internal static class CampReset
         Component_Vitr_LevelLootWorldButton.ResetForTests();
         Component_Vitr_Button_Margic.ResetForTests();
         GrowthRewardManager.ResetForTests();
+        ResetShopsForTests();
+    }
+
+    /// <summary>The shop catalogues and the shop state a camp loaded.</summary>
+    internal static void ResetShopsForTests()
+    {
+        BuildMenu_ItemDefinition.Clear();
+        Shop.Clear();
+        TimedShopMenu_ItemDefinition.Clear();
+        ShopChestsDetailManager.Clear();
+        CloneGiftBagManager.ResetForTests();
+        ProsperityGiftBagManager.Clear();
+        PremiumCurrencyPackDefinition.ResetForTests();
+        ShopSaveManager.ResetForTests();
+        PermaCostIncManager.ResetForTests();
+        BillingLoader.ResetForTests();
+        ShopItemPurchase.ResetForTests();
     }
 }

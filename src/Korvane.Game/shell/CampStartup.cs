@@ -40,6 +40,15 @@ public static class CampStartup
         new("Reading the wind's seeds", 1, FloatingSeedManager.LoadFloatingSeedData),
         new("Reading the goals", 1, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
         new("Reading the landmarks", 1, () => { BuildMenuLoader.Load(); LandMarkLoader.Load(); }),
+        new("Reading the shops", 1, () =>
+        {
+            ShopMenuLoader.Load();
+            TimedShopLoader.Load();
+            ShopChestsDetailLoader.Load();
+            CloneGiftBagLoader.Load();
+            ProsperityGiftBagLoader.Load();
+            BillingLoader.Load();
+        }),
         new("Drawing the ground", 2, () => { BoardTemplates.DefineSortingLayers(); InstallHomeFogGoals(); TilesetManager.Instance.GetTileset("Land"); }),
     ];
 

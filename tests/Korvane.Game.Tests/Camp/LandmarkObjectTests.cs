@@ -207,7 +207,7 @@ public sealed class LandmarkObjectTests : CampSessionTest
         using var host = StartCamp(out var session);
         var plinth = PlaceNear(session, "Pebble_2");
         var c = plinth.Node.AddComponent<Component_Constructible>();
-        c.Init(new BuildMenu_ItemDefinition { ObjectDefName = "Pebble_4", BuildSiteBlueprint = "Pebble_2", SpeedUpCost = 10, BuildTime_Mins = 1 });
+        c.Init(new BuildMenu_ItemDefinition { _blueprintRef = "Pebble_4", ObjectDef = MatchObjectDefinition.Definitions["Pebble_4"], _buildSiteBlueprintRef = "Pebble_2", SpeedUpCost = 10, BuildTime_Mins = 1 });
         for (int i = 0; i < 3; i++)
         {
             c.AddProgress(1);

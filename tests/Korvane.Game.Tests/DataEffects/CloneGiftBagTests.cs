@@ -24,6 +24,7 @@ public sealed class CloneGiftBagTests : FrameworkTest
     private static void Reset()
     {
         CloneGiftBagManager.ResetForTests();
+        CloneGiftBagManager.OffersEnabled = true;
         ThinkingAnalyticsCustom.SentCloneGiftEvents.Clear();
         MatchObjectDefinition.Definitions.Clear();
         // The flying clone is a board object of its own kind.

@@ -406,7 +406,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
         }
         finally { GoalManager.CurrentGoals.Remove(goal); }
 
-        var confirm = new DailyPassConfirmDefinition(new PremiumPackDefinition("daily_gems"));
+        var confirm = new DailyPassConfirmDefinition(new PremiumCurrencyPackDefinition { GamixID = "daily_gems" });
         Assert.Equal(("ModalConfirmDailyPass", PopupDefinition.BackdropMode.Special), (confirm.BlueprintName, confirm.BackdropColourMode));
     }
 }

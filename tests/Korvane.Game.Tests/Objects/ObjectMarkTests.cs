@@ -18,7 +18,7 @@ public abstract class ObjectMarkTest : TapTest
     {
         TapArrows.ResetForTests();
         LiveEventDots.ResetForTests();
-        ShopLocksStandIn.ResetForTests();
+        ShopSaveManager.ResetForTests();
         DrawnObject.LockLog.Clear();
         Component_NeighborHealer.Log.Clear();
         TapsLeft_Visualizer.PickSlot = n => Globals.RandomInt(0, n - 1);

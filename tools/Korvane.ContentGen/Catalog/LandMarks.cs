@@ -43,9 +43,9 @@ public static class LandMarks
     };
 
     /// <summary>The gift bags of the first build site: three packs, each with its rewards.</summary>
-    private static readonly (string Id, string Names, string Counts)[] GiftBags =
+    public static readonly (string Id, string Names, string Counts)[] GiftBagRows =
     {
-        ("korvane.landmark.bag1", "Pebble_3,Coin_2", "2,2"), ("korvane.landmark.bag2", "Pebble_3,Gem_1", "3,1"), ("korvane.landmark.bag3", "Stone_Chunk_3,Gem_2", "2,1"),
+        ("landmark_bag1", "Pebble_3,Coin_2", "2,2"), ("landmark_bag2", "Pebble_3,Gem_1", "3,1"), ("landmark_bag3", "Stone_Chunk_3,Gem_2", "2,1"),
     };
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -82,23 +82,19 @@ public static class LandMarks
             Set(L.ProgressBarOffsetPositionX, "0");
             Set(L.ProgressBarOffsetPositionY, "1.2");
             if (s.Blueprint == Site1)
-                for (int b = 0; b < GiftBags.Length; b++)
+                for (int b = 0; b < GiftBagRows.Length; b++)
                 {
-                    r[(int)L.LandmarkGiftBag1 + 3 * b] = GiftBags[b].Id;
-                    r[(int)L.BagRewardName1 + 3 * b] = GiftBags[b].Names;
-                    r[(int)L.BagRewardCount1 + 3 * b] = GiftBags[b].Counts;
+                    r[(int)L.LandmarkGiftBag1 + 3 * b] = GiftBagRows[b].Id;
+                    r[(int)L.BagRewardName1 + 3 * b] = GiftBagRows[b].Names;
+                    r[(int)L.BagRewardCount1 + 3 * b] = GiftBagRows[b].Counts;
                 }
             Set(L.Key___Text, s.TextKey);
             yield return r;
         }
     }
 
-    /// <summary>The build-menu entries of the constructions: each build site builds the next stage.</summary>
-    public static IEnumerable<string[]> BuildMenuRows() => new[]
-    {
-        new[] { Site2, Site1, "20", "0", "30", "0" },
-        new[] { Building, Site2, "40", "1", "0", "0" },
-    };
+    /// <summary>The build menu, whose first rows build the constructions: each build site builds the next stage.</summary>
+    public static IEnumerable<string[]> BuildMenuRows() => ShopCatalog.BuildMenuRows();
 
     /// <summary>
     /// The collect loot of each hall level, read by position: entry 0 is the main sub-table, entry 1 a bonus coin,

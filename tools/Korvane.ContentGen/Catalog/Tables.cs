@@ -73,17 +73,17 @@ public static class Tables
     /// <summary>Tables of later content units: shipped header-only so every loading step finds its table.</summary>
     public static readonly string[] HeaderOnly =
     {
-        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects", "_Data_Catalog_Shop",
-        "_Data_DailyChests", "_Data_TimedShop", "_Data_Cinematics", 
+        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects",
+        "_Data_DailyChests", "_Data_Cinematics",
         "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge",
         "_Data_GrowthReward", "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
-        "_Data_GiftPack", "_Data_CloneGiftBag_Monster", "_Data_CurrencyThreeChoise", "_Data_VendingMachine",
+        "_Data_GiftPack", "_Data_CurrencyThreeChoise", "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
-        "_Data_SevenDayTaskTotalReward", "_Data_ShopChestDetail", "_Data_RavovidusCenterPremium",
-        "_Data_ProsperityGiftBag", "_Data_PackageConfigureData", "_Data_DailyShopGachaBox",
+        "_Data_SevenDayTaskTotalReward", "_Data_RavovidusCenterPremium",
+        "_Data_PackageConfigureData", "_Data_DailyShopGachaBox",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
         "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_DailyQuests",
-        "_Data_Points_SmallPassCheck", "_Data_Catalog_Ravovidu_Gems",
+        "_Data_Points_SmallPassCheck",
     };
 
     /// <summary>Header-only tables whose layout is known already.</summary>

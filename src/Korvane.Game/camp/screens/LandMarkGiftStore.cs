@@ -18,7 +18,7 @@ public static class LandMarkGiftStore
 
     private static readonly Dictionary<string, decimal> s_prices = new(StringComparer.Ordinal)
     {
-        ["korvane.landmark.bag1"] = 0.99m, ["korvane.landmark.bag2"] = 1.99m, ["korvane.landmark.bag3"] = 4.99m,
+        ["landmark_bag1"] = 0.99m, ["landmark_bag2"] = 1.99m, ["landmark_bag3"] = 4.99m,
     };
 
     public static void Install() => LandMarkManager.FindGiftPack = Find;

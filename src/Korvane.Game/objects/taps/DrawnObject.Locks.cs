@@ -23,10 +23,10 @@ public partial class DrawnObject
 
     public bool HasLock => m_lock.IsAlive();
 
-    public bool IsLockedStarterBundleObject => HasCategory(CategoryID.StarterBundle_1) && !ShopLocksStandIn.DidPurchaseStarterPack();
+    public bool IsLockedStarterBundleObject => HasCategory(CategoryID.StarterBundle_1) && !ShopSaveManager.DidPurchaseStarterPack;
 
     public bool IsLockedTimedBundleChest =>
-        KindName.StartsWith(k_timedBundleChestPrefix, StringComparison.Ordinal) && !ShopLocksStandIn.HasPurchasedTimedBundleChest(KindName.ToLowerInvariant());
+        KindName.StartsWith(k_timedBundleChestPrefix, StringComparison.Ordinal) && !ShopSaveManager.HasPurchasedTimedBundleChest(KindName.ToLowerInvariant());
 
     /// <summary>A paid-for price counts both ways the game records it (the chest popups and the save record).</summary>
     private bool TapCostPaid => m_onTapCostPaid || m_gemPaymentMade;

@@ -270,7 +270,7 @@ public partial class InLevel_UIEventHandler
         else popups?.ShowPopup(new OffLineDefinition(() => PopupManager.Instance?.HideAllPopups()), PopupAdditionMode.STACK);
     }
 
-    public void ShowDailyPassConfirmation(PremiumPackDefinition? pack) =>
+    public void ShowDailyPassConfirmation(PremiumCurrencyPackDefinition? pack) =>
         PopupManager.Instance?.ShowPopup(new DailyPassConfirmDefinition(pack), PopupAdditionMode.STACK);
 
     public void ShowTimedBonusObjectOffer(VxAlarmClock? alarmClock, float secondsRemaining) => Modal_TimedBonus.Show(alarmClock, secondsRemaining);

@@ -150,7 +150,7 @@ public partial class InLevel_UIEventHandler
         OnSetFindChooseSceneNode(index, blueprintName);
     }
 
-    private static bool Matches(ShopItemDefinition? d, string blueprint) => d is not null && string.Equals(d.ObjectBlueprint, blueprint, StringComparison.Ordinal);
+    private static bool Matches(ShopItemDefinition? d, string blueprint) => d is not null && string.Equals(d.BlueprintName, blueprint, StringComparison.Ordinal);
 
     /// <summary>Points the arrow at the items of one shop tab that sell <paramref name="blueprintName"/>.</summary>
     public void OnSetFindChooseSceneNode(int index, string blueprintName)

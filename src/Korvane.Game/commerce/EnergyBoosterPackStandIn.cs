@@ -1,20 +1,6 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// What the locks over board objects ask the shop (stand-in until the shop screens land): whether the starter pack
-/// was bought, and whether a timed bundle chest was bought (from the purchase lists the shop save keeps).
-/// </summary>
-public static class ShopLocksStandIn
-{
-    public static Func<bool> DidPurchaseStarterPack = () => false;
-
-    public static bool HasPurchasedTimedBundleChest(string lowerCaseName) =>
-        ShopSaveManager.PurchasedTimedBundleChests.Contains(lowerCaseName);
-
-    internal static void ResetForTests() => DidPurchaseStarterPack = () => false;
-}
-
-/// <summary>
 /// The energy booster's card-point package (stand-in until the package manager's booster packs land): the current
 /// pack, the packs now flying over the board, and the offer popup a tap opens.
 /// </summary>
