@@ -66,9 +66,21 @@ public partial class InLevel_UIEventHandler
         SetActive(GachaButton, false);
         HUD_EventMissionProgressBar.Current?.SetActive(false);
         foreach (var b in SecretGiftButtons) SetActive(b?.Node, false);
-        SetActive(EventButton?.Node, VxEventManager.newEventDefinition is not null);
+        SetActive(EventButton?.Node, EventButtonShown);
         if (_eventChecker is { IsRunning: true }) _eventChecker.Stop();
         _eventChecker = StartRoutine(EventStatusChecker());
+    }
+
+    /// <summary>The event button shows while there is a current event (counting down, live or just over).</summary>
+    public static bool EventButtonShown => VxEventManager.eventDefinition is not null;
+
+    public Routine? _DayLoginTriggerOperationalTasklet;
+
+    /// <summary>Level-ready: the automatic popups of the day login (first arrival of the run) or of home (later ones).</summary>
+    public void StartLevelReadyPopups()
+    {
+        StopRoutine(_DayLoginTriggerOperationalTasklet);
+        _DayLoginTriggerOperationalTasklet = StartRoutine(OperationalActivityPopupManager.ShowLevelReadyPopups());
     }
 
     /// <summary>Level-ready in an event area: what was brought back from the secret area is handed out.</summary>
@@ -154,7 +166,7 @@ public partial class InLevel_UIEventHandler
         bool inEvent = VxEventManager.IsPlayerInEventLevelAndEventIsPlayable(CurrentLevelId);
         bool showBar = inEvent && def is { DisplayEventBar: true };
         UpdateSecretGiftButton();
-        SetActive(EventButton?.Node, VxEventManager.newEventDefinition is not null);
+        SetActive(EventButton?.Node, EventButtonShown);
         // One offline notice at a time: the pass runs every second.
         if (Game.InAnEventArea && !VxEventManager.NetworkReachable() && PopupManager.Instance is { } popups && !popups.IsPopupQueued(OffLineDefinition.Template))
             ShowEventOfflinePopup(def, Event_WorldMapButtonClicked);
@@ -226,9 +238,9 @@ public partial class InLevel_UIEventHandler
     /// The loot name of a gacha tier: the loot table its blueprint makes when tapped, else the blueprint itself. A
     /// missing tier is reported once and gives none.
     /// </summary>
-    public static string? GetGachaDataLootName(LiveEventResponse? data, string tierName)
+    public static string? GetGachaDataLootName(VxLiveEventResponse? data, string tierName)
     {
-        if (data?.GachaData is not { } map || !map.TryGetValue(tierName, out var tier) || tier is null || string.IsNullOrEmpty(tier.BlueprintName))
+        if (data?.GachaData?.GachaTierMap is not { } map || !map.TryGetValue(tierName, out var tier) || tier is null || string.IsNullOrEmpty(tier.BlueprintName))
         {
             VxEventManager.ReportOnce("gacha:tier:" + tierName, "The live event has no gacha tier '" + tierName + "'; it was skipped.");
             return null;
@@ -239,10 +251,10 @@ public partial class InLevel_UIEventHandler
     }
 
     /// <summary>The reward ids of a gacha tier in order (none for a missing tier).</summary>
-    public static List<string> GetGachaDataLists(LiveEventResponse? data, string tierName)
+    public static List<string> GetGachaDataLists(VxLiveEventResponse? data, string tierName)
     {
         var list = new List<string>();
-        if (data?.GachaData is not { } map || !map.TryGetValue(tierName, out var tier) || tier?.Items is null) return list;
+        if (data?.GachaData?.GachaTierMap is not { } map || !map.TryGetValue(tierName, out var tier) || tier?.Items is null) return list;
         foreach (var item in tier.Items)
             if (item is { RewardId.Length: > 0 }) list.Add(item.RewardId);
         return list;
@@ -255,10 +267,10 @@ public partial class InLevel_UIEventHandler
     /// </summary>
     public static void MergeGachaIntoLootTables(VxEventDefinition def)
     {
-        foreach (var tierName in LiveEventResponse.GachaTierNames)
+        foreach (var tierName in LiveEventGachaRO.TierNames)
         {
             if (GetGachaDataLootName(def.liveEventResponse, tierName) is not { } loot) continue;
-            var tier = def.liveEventResponse.GachaData[tierName];
+            var tier = def.liveEventResponse.GachaData!.GachaTierMap[tierName];
             if (!MatchObjectDefinition.Definitions.ContainsKey(tier.BlueprintName))
             {
                 VxEventManager.ReportOnce("gacha:blueprint:" + tier.BlueprintName, "The gacha tier '" + tierName + "' names the unknown object '" + tier.BlueprintName + "'; it was skipped.");
@@ -281,7 +293,7 @@ public partial class InLevel_UIEventHandler
     /// <summary>The event button: the teaser, the live event's window or the event-over notice, by the event's state.</summary>
     public void EventButtonClicked()
     {
-        if (VxEventManager.newEventDefinition is not { } def) return;
+        if (VxEventManager.eventDefinition is not { } def) return;
         EventButton?.ReceiveClick();
         bool untrusted = def.IsCampEvent ? VxEventManager.ServerTimeUntrustedForLong() : VxEventManager.ServerTimeUntrusted();
         if (untrusted)
@@ -303,7 +315,7 @@ public partial class InLevel_UIEventHandler
                 break;
             case EventState.Live:
                 Game.TriggeredEventEntryPopup = true;
-                PopupManager.Instance?.ShowPopup(new PopupDefinition(LiveEventTemplate), PopupAdditionMode.STACK);
+                ModalDialog_LiveEvent.Open();
                 break;
             default:
                 VxAnalyticsHelper.SendEventFunnelEvent(def.GetEventName(), "pre_event");
@@ -328,7 +340,7 @@ public partial class InLevel_UIEventHandler
         VxAnalyticsHelper.SendUIEvent("event", "event_info");
         if (Game.CurrentLevel is null && !InHome || VxEventManager.eventDefinition is null) return;
         if (VxEventManager.ServerTimeUntrusted() && !Game.InAnEventArea_Type1_ResourceCollection) ShowEventOfflinePopup(VxEventManager.eventDefinition, null);
-        else PopupManager.Instance?.ShowPopup(new PopupDefinition(LiveEventTemplate), PopupAdditionMode.STACK);
+        else ModalDialog_LiveEvent.Open();
     }
 
     /// <summary>The world-map button of the event's HUD: home from an event level, the lock tip in a camp whose map is shut, else the HUD's own way.</summary>
@@ -409,7 +421,7 @@ public partial class InLevel_UIEventHandler
     /// The object a secret-gift button shows: the offer's second item, or its last one when it has fewer; none for an
     /// empty offer (the icon then hides).
     /// </summary>
-    public static string? SecretGiftIcon(TimedEventOffer? offer)
+    public static string? SecretGiftIcon(VxEventOffer? offer)
     {
         if (offer?.OfferItems is not { Count: > 0 } items) return null;
         string name = items[Math.Min(1, items.Count - 1)].BlueprintName;
