@@ -33,6 +33,9 @@ public static partial class OperationalActivityPopupManager
     /// <summary>Whether a popup is on screen (the popup manager's answer by default).</summary>
     public static Func<bool> AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
 
+    /// <summary>Whether the forced guide steps are done (the guide's answer by default).</summary>
+    public static Func<bool> ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
+
     private static readonly Dictionary<OperationalActivityPopupType, List<AutoPopupEntry>> lists = new()
     {
         [OperationalActivityPopupType.DayLogin] = new(),
@@ -62,7 +65,7 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>True while automatic popups must wait.</summary>
     public static bool IsHeld() =>
-        !ShouldShow || AnyPopupShowing() || !GuideManager.Instance.IsForceStepComplete || GuideManager.IsHopFLowerTwoGuide;
+        !ShouldShow || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide;
 
     /// <summary>The routine for a level-ready: the day-login list the first time in the run, the home list after that.</summary>
     public static IEnumerator ShowLevelReadyPopups()
@@ -112,6 +115,7 @@ public static partial class OperationalActivityPopupManager
         ShouldShow = true;
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
+        ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
         s_dayLoginDone = false;
         foreach (var list in lists.Values) list.Clear();
         Log.Clear();

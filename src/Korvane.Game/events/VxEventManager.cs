@@ -472,6 +472,15 @@ public static partial class VxEventManager
 
     internal static void SetStatusForTests(EventFetchStatus status) => Status = status;
 
+    /// <summary>Raises the start or the end to the listeners as the check would.</summary>
+    internal static void RaiseForTests(bool started) => Raise(started ? OnEventStarted : OnEventEnded, started ? "start" : "end");
+
+    /// <summary>How many handlers listen to the event and connection changes (objects on the board subscribe).</summary>
+    internal static int ListenerCount =>
+        (OnEventUnlock?.GetInvocationList().Length ?? 0) + (OnEventStarted?.GetInvocationList().Length ?? 0)
+        + (OnEventEnded?.GetInvocationList().Length ?? 0) + (OnRushEventPlayabilityChanged?.GetInvocationList().Length ?? 0)
+        + (OnConnectionStateChanged?.GetInvocationList().Length ?? 0);
+
     internal static void ResetForTests()
     {
         if (s_initialized)

@@ -97,7 +97,7 @@ public sealed class HudEventLinksTests : CampSessionTest
         host.StepSeconds(1.1);
         Assert.True(hud._isEvent);
         Assert.True(hud.EventProgressBar!.Node.ActiveInHierarchy);
-        Assert.Equal(("Harvest Rush", "35/100"), (hud.EventProgressBar.Title!.Text, hud.EventProgressBar.ProgressLabel!.Text));
+        Assert.Equal(("Harvest Rush", "35/50"), (hud.EventProgressBar.Title!.Text, hud.EventProgressBar.ProgressLabel!.Text));   // within the second tier (20, 50, 100)
         Assert.True(hud.GachaButton!.ActiveSelf);
         Assert.False(hud.CountdownClock!.Node.ActiveSelf);   // a camp event has no countdown of its own
         Assert.True(VxEventManager.HasEventBeenStarted(def));
@@ -242,8 +242,8 @@ public sealed class HudEventLinksTests : CampSessionTest
         using var host = Camp(out _);
         var kind = MatchObjectDefinition.Definitions.Keys.First(k => k == "Mossback_Egg");
         var def = LiveEventStage.Set(EventState.Live);
-        def.liveEventResponse.GachaData["small"] = new GachaTier { BlueprintName = kind, Items = { new("Loot_COINS_1"), new("Starmane_Egg") } };
-        def.liveEventResponse.GachaData["medium"] = new GachaTier { BlueprintName = "No_Such_Bag", Items = { new("Loot_COINS_1") } };
+        def.liveEventResponse.GachaData!.GachaTierMap["small"] = new LiveEventGachaTierRO { BlueprintName = kind, Items = { new("Loot_COINS_1"), new("Starmane_Egg") } };
+        def.liveEventResponse.GachaData.GachaTierMap["medium"] = new LiveEventGachaTierRO { BlueprintName = "No_Such_Bag", Items = { new("Loot_COINS_1") } };
         var loot = InLevel_UIEventHandler.GetGachaDataLootName(def.liveEventResponse, "small")!;
         bool had = LootTable.AllLootTableMap.TryGetValue(loot, out var kept);
         LootTable.AllLootTableMap[loot] = ["Loot_COINS_1"];
@@ -315,7 +315,7 @@ public sealed class HudEventLinksTests : CampSessionTest
     public void Coming_back_from_the_secret_area_queues_the_offers_never_bought_on_the_first_and_third_return(int returns, int normal, int senior, bool trusted, string queued)
     {
         using var host = Camp(out var hud);
-        var def = LiveEventStage.Set(EventState.Live, tune: d => { d.NormalOffer!.PurchaseLimit = 2; d.SeniorOffer!.PurchaseLimit = 2; });
+        var def = LiveEventStage.Set(EventState.Live, tune: d => { d.NormalOffer!.OfferLimit = 2; d.SeniorOffer!.OfferLimit = 2; });
         var record = VxEventManager.GetEventSaveData(def);
         (record.m_IsSerectExit, record.m_SerectReturn, record.m_offerPurchasedTimes, record.m_seniorOfferPurchasedTimes) = (true, returns, normal, senior);
         LiveEventStage.SetClock(trusted);
@@ -334,8 +334,8 @@ public sealed class HudEventLinksTests : CampSessionTest
     [InlineData(new[] { "A", "" }, null)]        // a nameless item shows nothing
     public void A_secret_gift_button_shows_its_offers_second_item_or_its_last_or_nothing(string[] items, string? icon)
     {
-        var offer = new TimedEventOffer();
-        foreach (var i in items) offer.OfferItems.Add(new TimedOfferItem(i, 1));
+        var offer = new VxEventOffer();
+        foreach (var i in items) offer.OfferItems.Add(new VxEventRewardItem(i, 1));
         Assert.Equal(icon, InLevel_UIEventHandler.SecretGiftIcon(offer));
     }
 
