@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane;
@@ -40,6 +41,31 @@ public static class LiveEventStage
         tune?.Invoke(d);
         VxEventManager.SetEvent(d);
         return d;
+    }
+
+    public const string SampleFile = "sample_camp_event.json";
+
+    /// <summary>
+    /// The content's sample camp event (content/events) installed as the server would send it, its stamps moved so
+    /// it stands in <paramref name="state"/>; none (reported) when the file is missing or its record is refused.
+    /// </summary>
+    public static VxEventDefinition? SetSample(EventState state)
+    {
+        var path = Path.Combine(AppPaths.ContentRoot, "events", SampleFile);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GuiManager.ErrorMessage("The sample live event could not be read from " + path + ": " + e.Message);
+            return null;
+        }
+        if (VxEventRecords.ParseEvent(text, out var error) is not { } record)
+        {
+            GuiManager.ErrorMessage("The sample live event was refused: " + error);
+            return null;
+        }
+        Place(record, state);
+        return VxEventManager.OnEventSuccess(record) ? VxEventManager.eventDefinition : null;
     }
 
     /// <summary>Moves the current event to <paramref name="state"/> (nothing without one).</summary>

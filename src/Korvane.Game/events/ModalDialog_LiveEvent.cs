@@ -118,9 +118,11 @@ public sealed class ModalDialog_LiveEvent : Popup
         string name = reward?.RewardName ?? "";
         if (row.ShownReward == name) return;
         row.ShownReward = name;
-        foreach (var child in row.Icon.Node.Children.ToArray())
-            if (child.GetComponent<SpriteRenderer>() is not null) SceneNode.DestroyImmediate(child);
-        if (name.Length > 0) DrawnObject.CreateIcon_ForVitr(row.Icon, GeneralRewardPopup.IconSpriteFor(name));
+        foreach (var child in row.Icon.Node.Children.ToArray()) SceneNode.DestroyImmediate(child);
+        if (name.Length == 0) return;
+        // A currency shows its icon; an object kind its own art, fitted by what is drawn (an egg's sprite is mostly air).
+        if (GeneralRewardPopup.IsCurrencyIcon(name) || !MatchObjectDefinition.Definitions.ContainsKey(name)) DrawnObject.CreateIcon_ForVitr(row.Icon, GeneralRewardPopup.IconSpriteFor(name));
+        else DrawnObject.CreateArtIcon_ForVitr(name, row.Icon, false);
     }
 
     private void RefreshTime(VxEventDefinition def)

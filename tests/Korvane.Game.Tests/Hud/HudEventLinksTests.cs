@@ -81,6 +81,24 @@ public sealed class HudEventLinksTests : CampSessionTest
         Game.InAnEventArea = true;
     }
 
+    // ------------------------------------------------------------------ automatic popups
+
+    [Fact]
+    public void A_registered_day_login_popup_shows_at_the_runs_first_arrival_and_a_later_arrival_runs_the_home_list()
+    {
+        var shown = new List<string>();
+        OperationalActivityPopupManager.ForceStepsDone = () => true;
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new("welcome-gift", () => true, () => shown.Add("day-login")));
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.Home, new("home-offer", () => true, () => shown.Add("home")));
+        using var host = Camp(out var hud);
+        host.StepSeconds(1);
+        Assert.Equal(["day-login"], shown);
+
+        hud.CurrentLevelReady();   // the camp is arrived at again in the same run
+        host.StepSeconds(1);
+        Assert.Equal(["day-login", "home"], shown);
+    }
+
     // ------------------------------------------------------------------ event mode
 
     [Fact]

@@ -66,13 +66,21 @@ public partial class InLevel_UIEventHandler
         SetActive(GachaButton, false);
         HUD_EventMissionProgressBar.Current?.SetActive(false);
         foreach (var b in SecretGiftButtons) SetActive(b?.Node, false);
-        SetActive(EventButton?.Node, EventButtonShown);
+        ShowEventButton(EventButtonShown);
         if (_eventChecker is { IsRunning: true }) _eventChecker.Stop();
         _eventChecker = StartRoutine(EventStatusChecker());
     }
 
     /// <summary>The event button shows while there is a current event (counting down, live or just over).</summary>
     public static bool EventButtonShown => VxEventManager.eventDefinition is not null;
+
+    /// <summary>Shows or hides the event button; the activities column is laid out again when it changes.</summary>
+    public void ShowEventButton(bool shown)
+    {
+        if (EventButton?.Node is not { } node || node.ActiveSelf == shown) return;
+        node.SetActive(shown);
+        RelayActivitiesGrid();
+    }
 
     public Routine? _DayLoginTriggerOperationalTasklet;
 
@@ -119,7 +127,7 @@ public partial class InLevel_UIEventHandler
         {
             // The event is gone (its definition was withdrawn): the HUD leaves event mode.
             if (_isEvent) UpdateEventUIState(false);
-            SetActive(EventButton?.Node, false);
+            ShowEventButton(false);
             return true;
         }
         // The checker only reports the end; the event-over dialog comes from a tap on the event button.
@@ -165,8 +173,9 @@ public partial class InLevel_UIEventHandler
         var def = VxEventManager.eventDefinition;
         bool inEvent = VxEventManager.IsPlayerInEventLevelAndEventIsPlayable(CurrentLevelId);
         bool showBar = inEvent && def is { DisplayEventBar: true };
+        // The button first: the gift buttons' layout below it then counts it.
+        ShowEventButton(EventButtonShown);
         UpdateSecretGiftButton();
-        SetActive(EventButton?.Node, EventButtonShown);
         // One offline notice at a time: the pass runs every second.
         if (Game.InAnEventArea && !VxEventManager.NetworkReachable() && PopupManager.Instance is { } popups && !popups.IsPopupQueued(OffLineDefinition.Template))
             ShowEventOfflinePopup(def, Event_WorldMapButtonClicked);
@@ -351,10 +360,12 @@ public partial class InLevel_UIEventHandler
         WorldMapButton_Pressed();
     }
 
-    // The HUD's only pause hook so far: the resume of an event level ends that level's play as left.
+    // On resume the live event is fetched again when its last fetch is old, and an event level's play ends as left.
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && Game.InAnEventArea && Game.CurrentLevel is not null) StartRoutine(SendLiveEventEndGameEvent());
+        if (paused) return;
+        StartRoutine(VxEventManager.WaitAndFetchEventData());
+        if (Game.InAnEventArea && Game.CurrentLevel is not null) StartRoutine(SendLiveEventEndGameEvent());
     }
 
     /// <summary>After a pause in an event level: a frame later the level ends as left.</summary>
