@@ -46,7 +46,14 @@ void OnSignal(PosixSignalContext c)
 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-var server = await KorvaneServer.StartAsync(options);
+RunningServer server;
+try { server = await KorvaneServer.StartAsync(options); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
+{
+    // A seed file that is missing or broken stops the start with its reason, not a stack trace.
+    Console.Error.WriteLine("korvane-server: " + e.Message);
+    return 2;
+}
 Console.WriteLine("Listening on " + server.Url);
 Console.Out.Flush();
 var ended = await Task.WhenAny(stop.Task, server.WaitForShutdownAsync());

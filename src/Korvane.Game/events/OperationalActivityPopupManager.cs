@@ -43,7 +43,9 @@ public static partial class OperationalActivityPopupManager
         [OperationalActivityPopupType.MainUI] = new(),
     };
 
+    // The day-login list is done for the run once a run of it has gone through; what it showed is not shown again.
     private static bool s_dayLoginDone;
+    private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
     private static readonly WaitForSeconds Poll = new(0.25f);
 
     /// <summary>Adds an entry at the end of a list; one of the same name is replaced where it stands.</summary>
@@ -67,16 +69,11 @@ public static partial class OperationalActivityPopupManager
     public static bool IsHeld() =>
         !ShouldShow || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide;
 
-    /// <summary>The routine for a level-ready: the day-login list the first time in the run, the home list after that.</summary>
-    public static IEnumerator ShowLevelReadyPopups()
-    {
-        if (!s_dayLoginDone)
-        {
-            s_dayLoginDone = true;
-            return ShowDayLoginPopup();
-        }
-        return ShowHomePopup();
-    }
+    /// <summary>
+    /// The routine for a level-ready: the day-login list at the run's first arrival, the home list at later ones. A
+    /// day-login run cut short (the next arrival came while it waited) is taken up again at the next arrival.
+    /// </summary>
+    public static IEnumerator ShowLevelReadyPopups() => s_dayLoginDone ? ShowHomePopup() : ShowDayLoginPopup();
 
     public static IEnumerator ShowDayLoginPopup() { Log.Record("ShowDayLoginPopup"); return Run(OperationalActivityPopupType.DayLogin); }
     public static IEnumerator ShowHomePopup() { Log.Record("ShowHomePopup"); return Run(OperationalActivityPopupType.Home); }
@@ -88,15 +85,19 @@ public static partial class OperationalActivityPopupManager
     {
         // A copy: an entry registered while the run waits joins the next run.
         var entries = new List<AutoPopupEntry>(lists[type]);
+        bool dayLogin = type == OperationalActivityPopupType.DayLogin;
         foreach (var entry in entries)
         {
+            if (dayLogin && s_dayLoginShown.Contains(entry.Name)) continue;
             while (IsHeld()) yield return Poll;
             if (!Holds(entry)) continue;
+            if (dayLogin) s_dayLoginShown.Add(entry.Name);
             try { entry.Show(); Log.Record("show:" + entry.Name); }
             catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); continue; }
             yield return null;
             while (AnyPopupShowing()) yield return Poll;
         }
+        if (dayLogin) s_dayLoginDone = true;
     }
 
     private static bool Holds(AutoPopupEntry entry)
@@ -117,6 +118,7 @@ public static partial class OperationalActivityPopupManager
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
         s_dayLoginDone = false;
+        s_dayLoginShown.Clear();
         foreach (var list in lists.Values) list.Clear();
         Log.Clear();
     }

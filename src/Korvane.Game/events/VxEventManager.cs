@@ -332,18 +332,23 @@ public static partial class VxEventManager
     /// </summary>
     public static void CheckEventStates()
     {
+        // Without an event nothing is asked: reading the device's network state is not free.
+        if (eventDefinition is null && newEventDefinition is null) return;
         if (ServerTimeUntrusted()) return;
-        if (eventDefinition is { } d) Observe(d.Id, d.GetEventState(), () => GetEventSaveData(d));
-        if (newEventDefinition is { } n && GetEventSaveData(n) is { } nr) Observe(n.GetID(), n.GetEventState(), () => nr);
+        if (eventDefinition is { } d) Observe(d.Id, d.GetEventState(), d, null);
+        if (newEventDefinition is { } n) Observe(n.GetID(), n.GetEventState(), null, n);
     }
 
-    private static void Observe(string id, EventState state, Func<SaveData_Event> record)
+    // Runs once a second: no closures, and the record is looked up only when the state turns.
+    private static void Observe(string id, EventState state, VxEventDefinition? classic, VxNewEventDefinition? newer)
     {
         if (id.Length == 0) return;
         if (state == EventState.Live)
         {
-            if (!seenLive.Add(id)) return;
-            var r = record();
+            if (seenLive.Contains(id)) return;
+            var r = classic is not null ? GetEventSaveData(classic) : GetEventSaveData(newer!);
+            if (r is null) return;
+            seenLive.Add(id);
             if (r.m_hasEventStartedBeenShown) return;
             r.m_hasEventStartedBeenShown = true;
             SaveNow();
@@ -375,7 +380,9 @@ public static partial class VxEventManager
     public static bool HasLiveEvent => eventDefinition is { } d && d.GetEventState() == EventState.Live;
     public static bool HasEventInCountdown => eventDefinition is { } d && d.GetEventState() == EventState.Countdown;
     public static bool IsEventOver(VxEventDefinition? d) => d is null || d.GetEventState() == EventState.Finished;
-    public static bool IsSceneMatch => eventDefinition is { } d && InLevel_UIEventHandler.CurrentLevelId == d.LevelName;
+    /// <summary>The player is where the current event is played: a home level for a camp event, else the event's level.</summary>
+    public static bool IsSceneMatch =>
+        eventDefinition is { } d && (d.IsCampEvent ? DrawnObject.CurrentLevel is { } l ? l.IsHomeLevel() : InLevel_UIEventHandler.InHome : DrawnObject.CurrentLevel?.ID == d.LevelName);
 
     /// <summary>A rush event can be played now: live, open to the player, the clock trusted.</summary>
     public static bool IsRushEventPlayable() => HasLiveEvent && AreEventsUnlockedForPlayerBefore() && !ServerTimeUntrusted();
