@@ -4,9 +4,8 @@ using Zarvo.Korvane;
 namespace Korvane.App;
 
 /// <summary>
-/// Looks at the camp's HUD in event mode. `hud-event` puts a staged live event on in the camp with some progress and
-/// its gacha open; the HUD's status checker switches to event mode on its next pass, and the activities column is
-/// scrolled to the secret-gift buttons. `hud-event-window` puts the content's sample camp event on live with some
+/// Looks at the camp's HUD in event mode. `hud-event` puts a staged live event on in the camp with some progress; the
+/// HUD's status checker switches to event mode on its next pass, and the activities column is scrolled down. `hud-event-window` puts the content's sample camp event on live with some
 /// points and opens its window from the HUD's event button.
 /// </summary>
 public static class HudEventScripts

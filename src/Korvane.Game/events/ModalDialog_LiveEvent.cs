@@ -16,12 +16,12 @@ public sealed class ModalDialog_LiveEvent : Popup
 {
     public const string Template = InLevel_UIEventHandler.LiveEventTemplate;
     public const int VisibleRows = 5, Width = 1160, Height = 1240, RowHeight = 150;
-    public const string EndsInTerm = "Script/Event_Ends_In", PointsTerm = "Script/Event_Points", ReachedTerm = "Script/Event_Tier_Reached",
+    public const string StartsInTerm = "Script/Event_Starts_In", EndsInTerm = "Script/Event_Ends_In", PointsTerm = "Script/Event_Points", ReachedTerm = "Script/Event_Tier_Reached",
         OverTerm = "Script/Event_Event_Over", PlayTerm = "Script/Event_Play_Button";
 
     private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
     {
-        [EndsInTerm] = "Ends in {0}", [PointsTerm] = "Points: {0}", [ReachedTerm] = "Reached", [OverTerm] = "The event is over", [PlayTerm] = "Play",
+        [StartsInTerm] = "Starts in {0}", [EndsInTerm] = "Ends in {0}", [PointsTerm] = "Points: {0}", [ReachedTerm] = "Reached", [OverTerm] = "The event is over", [PlayTerm] = "Play",
     };
 
     public UiLabel? Title, TimeLeft, Points;
@@ -128,11 +128,12 @@ public sealed class ModalDialog_LiveEvent : Popup
     private void RefreshTime(VxEventDefinition def)
     {
         if (TimeLeft is null) return;
-        long seconds = (long)def.GetTimeUntilEventEnds().TotalSeconds;
+        var state = def.GetEventState();
+        long seconds = (long)(state == EventState.Countdown ? def.GetTimeUntilEventStarts() : def.GetTimeUntilEventEnds()).TotalSeconds;
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        TimeLeft.Text = def.GetEventState() == EventState.Finished ? Text(OverTerm)
-            : Text(EndsInTerm).Replace("{0}", VxEventDefinition.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false), StringComparison.Ordinal);
+        TimeLeft.Text = state == EventState.Finished ? Text(OverTerm)
+            : Text(state == EventState.Countdown ? StartsInTerm : EndsInTerm).Replace("{0}", VxEventDefinition.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false), StringComparison.Ordinal);
     }
 
     protected override void Update()

@@ -561,11 +561,13 @@ public static partial class ScriptLocalization
         public static string Event_Event_Over => Get("Script/Event_Event_Over");
         public static string Event_Event_Over_Popup_Desc => Get("Script/Event_Event_Over_Popup_Desc");
         public static string Event_Gacha_Button => Get("Script/Event_Gacha_Button");
+        public static string Event_Not_Enough_Power => Get("Script/Event_Not_Enough_Power");
         public static string Event_Offline_Popup_Desc => Get("Script/Event_Offline_Popup_Desc");
         public static string Event_Play_Button => Get("Script/Event_Play_Button");
         public static string Event_Points => Get("Script/Event_Points");
         public static string Event_Secret_Gift_Button => Get("Script/Event_Secret_Gift_Button");
         public static string Event_Secret_Gift_Senior => Get("Script/Event_Secret_Gift_Senior");
+        public static string Event_Starts_In => Get("Script/Event_Starts_In");
         public static string Event_Tier_Reached => Get("Script/Event_Tier_Reached");
         public static string Event_Title => Get("Script/Event_Title");
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");

@@ -47,6 +47,7 @@ public sealed class HudEventLinksTests : CampSessionTest
         GuideRavoviduPower.ResetForTests();
         ModalDialogCounter.Clear();
         Game.TriggeredEventEntryPopup = false;
+        HudFeatures.EventGacha = HudFeatures.EventGifts = false;
     }
 
     private sealed class Opened(List<string> into) : IPopupManagerMessage
@@ -63,6 +64,8 @@ public sealed class HudEventLinksTests : CampSessionTest
             foreach (var name in EventScreens) Templates.Register(name, b => b.Node.AddComponent<Popup>());
         PopupManager.Instance!.Subsribe(listener);
         VxEventManager.SavePlayerData = () => { };
+        // The gacha and gift screens stand in as plain popups here, so their buttons' gates are open.
+        HudFeatures.EventGacha = HudFeatures.EventGifts = registerScreens;
         GuideRavoviduPower.HighestPower = () => 100;
         LiveEventStage.SetClock(trusted: true);
         host.Step();
@@ -251,7 +254,31 @@ public sealed class HudEventLinksTests : CampSessionTest
         hud.OpenGacha();
         hud.OpenSecretRulePopup();
         Assert.Equal(before, PopupManager.Instance.ActivitiesPopupCount);
-        Assert.Contains(Reported(), m => m.Contains(InLevel_UIEventHandler.GachaShopTemplate));
+        Assert.Contains(Reported(), m => m.Contains(InLevel_UIEventHandler.SecretRuleTemplate));
+        // The gacha's gate is shut while its screen is not built: its button opens nothing at all.
+        Assert.DoesNotContain(Reported(), m => m.Contains(InLevel_UIEventHandler.GachaShopTemplate));
+    }
+
+    [Fact]
+    public void Without_the_event_screens_the_HUD_hides_the_gacha_and_gift_buttons_and_the_event_button_opens_the_built_window()
+    {
+        using var host = Camp(out var hud, registerScreens: false);
+        LiveEventStage.Set(EventState.Countdown, tune: d => d.GachaProgressUnlockThreshold = 1);
+        host.StepSeconds(1.1);
+        hud.EventButtonClicked();
+        host.Step(3);
+        Assert.IsType<ModalDialog_LiveEvent>(PopupManager.Instance!.GetPopup()!.Popup);   // the teaser screen is not built: the window counts down
+        PopupManager.Instance.HideAllPopups();
+        host.Step(10);
+
+        var def = VxEventManager.eventDefinition!;
+        LiveEventStage.Move(EventState.Live);
+        VxEventManager.GetEventSaveData(def).m_eventProgress = 50;
+        host.StepSeconds(1.1);
+        Assert.True(hud._isEvent);
+        Assert.False(hud.GachaButton!.ActiveSelf);
+        Assert.False(hud.SecretGiftButtonHome!.Node.ActiveSelf || hud.SecretGiftButtonHome_Copy!.Node.ActiveSelf);
+        Assert.True(hud.EventButton!.Node.ActiveSelf);
     }
 
     [Fact]

@@ -12,6 +12,8 @@ Script/Event_Secret_Gift_Button | Gift | Geschenk | Cadeau | Regalo | Regalo | P
 Script/Woolstack_World_Map_Tip | A new game to play! | Ein neues Spiel wartet! | Un nouveau jeu t'attend ! | ¡Un juego nuevo te espera! | Un nuovo gioco ti aspetta! | Um novo jogo te espera! | Een nieuw spel wacht! | Yeni bir oyun seni bekliyor!
 Script/Event_Secret_Gift_Senior | Big gift | Großes Geschenk | Gros cadeau | Gran regalo | Grande regalo | Grande presente | Groot cadeau | Büyük hediye
 Script/Event_Button | Event | Event | Événement | Evento | Evento | Evento | Evenement | Etkinlik
+Script/Event_Starts_In | Starts in {0} | Beginnt in {0} | Commence dans {0} | Empieza en {0} | Inizia tra {0} | Começa em {0} | Begint over {0} | {0} içinde başlıyor
+Script/Event_Not_Enough_Power | Your camp needs more creature power to join this event. | Dein Lager braucht mehr Kreaturenkraft für dieses Event. | Ton camp a besoin de plus de puissance de créatures pour cet événement. | Tu campamento necesita más poder de criaturas para este evento. | Il tuo campo ha bisogno di più potere delle creature per questo evento. | Seu acampamento precisa de mais poder de criaturas para este evento. | Je kamp heeft meer wezenkracht nodig voor dit evenement. | Bu etkinliğe katılmak için kampının daha fazla yaratık gücüne ihtiyacı var.
 Script/Event_Ends_In | Ends in {0} | Endet in {0} | Se termine dans {0} | Termina en {0} | Termina tra {0} | Termina em {0} | Eindigt over {0} | {0} içinde bitiyor
 Script/Event_Points | Points: {0} | Punkte: {0} | Points : {0} | Puntos: {0} | Punti: {0} | Pontos: {0} | Punten: {0} | Puan: {0}
 Script/Event_Tier_Reached | Reached | Erreicht | Atteint | Logrado | Raggiunto | Alcançado | Behaald | Ulaşıldı

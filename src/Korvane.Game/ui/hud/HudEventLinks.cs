@@ -17,6 +17,7 @@ public partial class InLevel_UIEventHandler
     public const string GachaShopTemplate = "ModalGachaShop", LiveEventTemplate = "ModalDialog_LiveEvent", EventEntryTemplate = "ModalEventEntry",
         NotEnoughPowerTemplate = "ModalEventNotEnoughMagicPower", SecretRuleTemplate = "SecretRulePopup", TimedOfferTemplate = "ModalTimedOffer";
     public const string SecretRewardContainer = "Loot_Rucksack_1_Root";
+    public const string EventNotEnoughPowerTerm = "Script/Event_Not_Enough_Power";
     public const string EventTitleTerm = "Script/Event_Title", EventOfflineTerm = "Script/Event_Offline_Popup_Desc", EventOverTerm = "Script/Event_Event_Over_Popup_Desc";
     public const string RulePopupKeySuffix = "_RulePopup";
 
@@ -184,7 +185,7 @@ public partial class InLevel_UIEventHandler
 
         _isEvent = inEvent;
         SetActive(EventProgressBar?.Node, showBar);
-        SetActive(GachaButton, inEvent);
+        SetActive(GachaButton, inEvent && HudFeatures.EventGacha);
         SetActive(CountdownClock?.Node, inEvent && def is { IsCampEvent: false });
         HUD_EventMissionProgressBar.Current?.SetActive(inEvent && def is { IsCampEvent: false });
         SetActive(ToWinGoalStar, false);
@@ -204,7 +205,7 @@ public partial class InLevel_UIEventHandler
     {
         if (VxEventManager.eventDefinition is { IsCampEvent: false }) SetActive(UberShopButton_Obj, IsShopUnlocked());
         bool wasActive = GachaButton is { ActiveSelf: true };
-        bool unlocked = IsGachaUnlocked();
+        bool unlocked = IsGachaUnlocked() && HudFeatures.EventGacha;
         SetActive(GachaButton, unlocked);
         RelayEventGrids();
         if (!wasActive && unlocked && !isInitialSetup) OpenGacha();
@@ -232,6 +233,7 @@ public partial class InLevel_UIEventHandler
 
     public void OpenGacha()
     {
+        if (!HudFeatures.EventGacha) return;
         if (PopupManager.Instance is { AreAnyPopupsShowing: false } popups) popups.ShowPopup(new PopupDefinition(GachaShopTemplate), PopupAdditionMode.STACK);
     }
 
@@ -313,7 +315,9 @@ public partial class InLevel_UIEventHandler
         VxAnalyticsHelper.SendEventFunnelEvent(def.GetEventName(), "click");
         if (def.IsCampEvent && !VxEventManager.AreEventsUnlockedForPlayerBefore())
         {
-            PopupManager.Instance?.ShowPopup(new PopupDefinition(NotEnoughPowerTemplate), PopupAdditionMode.STACK);
+            // The power notice's own screen when there is one, else the event notice with its text.
+            if (Templates.Exists(NotEnoughPowerTemplate)) PopupManager.Instance?.ShowPopup(new PopupDefinition(NotEnoughPowerTemplate), PopupAdditionMode.STACK);
+            else ShowEventDialog(def, EventNotEnoughPowerTerm, false);
             return;
         }
         switch (def.GetEventState())
@@ -328,7 +332,9 @@ public partial class InLevel_UIEventHandler
                 break;
             default:
                 VxAnalyticsHelper.SendEventFunnelEvent(def.GetEventName(), "pre_event");
-                PopupManager.Instance?.ShowPopup(new PopupDefinition(def.UseSimplifiedTeaser ? LiveEventTemplate : EventEntryTemplate), PopupAdditionMode.STACK);
+                // The teaser screen when there is one, else the event's window, which counts down to the start.
+                if (!def.UseSimplifiedTeaser && Templates.Exists(EventEntryTemplate)) PopupManager.Instance?.ShowPopup(new PopupDefinition(EventEntryTemplate), PopupAdditionMode.STACK);
+                else ModalDialog_LiveEvent.Open();
                 break;
         }
     }
@@ -410,7 +416,7 @@ public partial class InLevel_UIEventHandler
         if (!InHome || VxEventManager.eventDefinition is not { } def || def.GetEventState() == EventState.Finished) return;
         var record = VxEventManager.GetEventSaveData(def);
         if (!record.m_IsSerectExit) return;
-        if (record.m_SerectReturn is 1 or 3 && !untrusted)
+        if (record.m_SerectReturn is 1 or 3 && !untrusted && HudFeatures.EventGifts)
         {
             if (record.m_offerPurchasedTimes == 0) OnSaveAndLoadAction(ShowSceretGift);
             if (record.m_seniorOfferPurchasedTimes == 0) OnSaveAndLoadAction(ShowSceretSeniorGift);
@@ -421,7 +427,7 @@ public partial class InLevel_UIEventHandler
     private static void ShowGiftButton(Button_IconEntryContainer? button, bool senior)
     {
         if (button is null) return;
-        bool shown = VxEventManager.GetEventOfferLeftTimes(senior) > 0;
+        bool shown = HudFeatures.EventGifts && VxEventManager.GetEventOfferLeftTimes(senior) > 0;
         SetActive(button.Node, shown);
         if (!shown || button.HasIconObject) return;
         if (SecretGiftIcon(VxTimedEventOfferManager.GetCurrentOffer(senior)) is { } icon) button.SetDrawnObject(icon);
