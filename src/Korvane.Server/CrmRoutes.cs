@@ -227,6 +227,33 @@ public sealed class CrmBackend : IDisposable
                 .Select(v => new CrmVariantSeed(Text(v?["name"]) ?? "", v?["variables"]?.ToJsonString() ?? "{}")).ToList());
     }
 
+    /// <summary>The experiment the game reads its live event from.</summary>
+    public const string EventExperiment = "qj_main_event";
+
+    /// <summary>How long the seeded event has been running when the server starts.</summary>
+    public const long EventLeadSeconds = 60;
+
+    /// <summary>
+    /// Seeds the live-event experiment with one record (a JSON object): its stamps move together so that the event
+    /// started <see cref="EventLeadSeconds"/> before <paramref name="nowSeconds"/> and keeps its length, teaser and
+    /// extra time. The variant carries the record as its "data" text. Returns the record as seeded.
+    /// </summary>
+    public string SeedEvent(string recordJson, long nowSeconds)
+    {
+        if (JsonNode.Parse(recordJson) is not JsonObject record) throw new InvalidDataException("the event record must be a JSON object");
+        string? Key(string name) => record.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        long Stamp(string? key) => key is not null && record[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+        var startKey = Key("StartDateTimestamp") ?? throw new InvalidDataException("the event record has no StartDateTimestamp");
+        long delta = nowSeconds - EventLeadSeconds - Stamp(startKey);
+        foreach (var name in new[] { "TeaserStartDateTimestamp", "StartDateTimestamp", "EndDateTimestamp", "ExtraDateTimestamp" })
+            if (Key(name) is { } key && Stamp(key) != 0) record[key] = Stamp(key) + delta;
+        var text = record.ToJsonString();
+        AddExperiment(EventExperiment, [new CrmVariantSeed("event", new JsonObject { ["data"] = text }.ToJsonString())]);
+        return text;
+    }
+
+    public void SeedEventFromFile(string path, long nowSeconds) => SeedEvent(File.ReadAllText(path), nowSeconds);
+
     internal static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
     public void Dispose()

@@ -36,6 +36,9 @@ public sealed class ServerOptions
 
     /// <summary>A JSON file of CRM data (codes, mails, segments, attributes, experiments) to add at start.</summary>
     public string? CrmSeedFile { get; set; }
+
+    /// <summary>A live-event record (JSON) to seed as the event experiment's variant, its stamps moved to around the start.</summary>
+    public string? EventsFile { get; set; }
 }
 
 /// <summary>A running stand-in server.</summary>
@@ -152,6 +155,7 @@ public static class KorvaneServer
         var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db"));
         if (options.CrmConfigFile is not null) crm.SetConfig(File.ReadAllText(options.CrmConfigFile));
         if (options.CrmSeedFile is not null) crm.SeedFromFile(options.CrmSeedFile);
+        if (options.EventsFile is not null) crm.SeedEventFromFile(options.EventsFile, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         var gameServer = new GameServerBackend(Path.Combine(options.DataDir, "korvane-server.db"));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });

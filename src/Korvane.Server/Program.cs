@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Korvane.Server;
 
-// dotnet run --project src/Korvane.Server -- [--port N] [--data-dir DIR] [--settings FILE] [--abtests FILE] [--crm-config FILE] [--crm-seed FILE] [--verbose]
+// dotnet run --project src/Korvane.Server -- [--port N] [--data-dir DIR] [--settings FILE] [--abtests FILE] [--crm-config FILE] [--crm-seed FILE] [--events FILE] [--verbose]
 var options = new ServerOptions();
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,8 +21,9 @@ for (int i = 0; i < args.Length; i++)
             case "--abtests": options.AbTestSeedFile = Path.GetFullPath(Next()); break;
             case "--crm-config": options.CrmConfigFile = Path.GetFullPath(Next()); break;
             case "--crm-seed": options.CrmSeedFile = Path.GetFullPath(Next()); break;
+            case "--events": options.EventsFile = Path.GetFullPath(Next()); break;
             case "--help":
-                Console.WriteLine("Korvane stand-in server: --port N (0 picks a free one), --data-dir DIR, --settings FILE, --abtests FILE (AB tests to seed), --crm-config FILE (hot-update configuration), --crm-seed FILE (CRM data), --verbose");
+                Console.WriteLine("Korvane stand-in server: --port N (0 picks a free one), --data-dir DIR, --settings FILE, --abtests FILE (AB tests to seed), --crm-config FILE (hot-update configuration), --crm-seed FILE (CRM data), --events FILE (a live-event record, moved to start now), --verbose");
                 return 0;
             default: throw new ArgumentException("unknown option " + args[i]);
         }
@@ -45,7 +46,14 @@ void OnSignal(PosixSignalContext c)
 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-var server = await KorvaneServer.StartAsync(options);
+RunningServer server;
+try { server = await KorvaneServer.StartAsync(options); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
+{
+    // A seed file that is missing or broken stops the start with its reason, not a stack trace.
+    Console.Error.WriteLine("korvane-server: " + e.Message);
+    return 2;
+}
 Console.WriteLine("Listening on " + server.Url);
 Console.Out.Flush();
 var ended = await Task.WhenAny(stop.Task, server.WaitForShutdownAsync());

@@ -259,6 +259,33 @@ public sealed class ServerSignalTests
         }
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("not json")]
+    [InlineData("no start")]
+    public async Task A_broken_events_file_stops_the_start_with_its_reason(string fault)
+    {
+        var dir = Directory.CreateTempSubdirectory("korvane-server-events-").FullName;
+        var file = Path.Combine(dir, "event.json");
+        if (fault == "not json") File.WriteAllText(file, "{ this is not json");
+        if (fault == "no start") File.WriteAllText(file, "{\"ID\": \"e1\"}");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvane.Server.dll"), "--port", "0", "--data-dir", dir, "--events", file }) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        try
+        {
+            var error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.True(process.WaitForExit(20_000));
+            Assert.Equal(2, process.ExitCode);
+            Assert.StartsWith("korvane-server: ", error);
+            Assert.DoesNotContain("   at ", error);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+    }
+
     /// <summary>A request body that sends half an object, then waits until told to send the rest.</summary>
     private sealed class SlowBody : Stream
     {

@@ -55,6 +55,7 @@ public static class Generator
         Put(SoundFiles.Bundles, Sounds.Bundles.Select(b => b.Sounds.Select(s => s.Resource).Prepend(b.Id.ToString()).ToArray()));
         Put(SoundFiles.Music, Sounds.Music.Select(m => new[] { m.Id.ToString(), m.Sound.Resource, Number(m.Volume) }));
         files[SoundFiles.RecipesPath] = SoundFiles.RecipesTsv();
+        files[Events.SamplePath] = Events.SampleJson();
         return files;
     }
 

@@ -4,17 +4,26 @@ using Zarvo.Korvane;
 namespace Korvane.App;
 
 /// <summary>
-/// Looks at the camp's HUD in event mode: a live event played in the camp is put on stage with some progress and its
-/// gacha open; the HUD's status checker switches to event mode on its next pass, and the activities column is
-/// scrolled to the secret-gift buttons.
+/// Looks at the camp's HUD in event mode. `hud-event` puts a staged live event on in the camp with some progress; the
+/// HUD's status checker switches to event mode on its next pass, and the activities column is scrolled down. `hud-event-window` puts the content's sample camp event on live with some
+/// points and opens its window from the HUD's event button.
 /// </summary>
 public static class HudEventScripts
 {
-    public const string EventMode = "hud-event";
-    public static readonly string[] Names = [EventMode];
+    public const string EventMode = "hud-event", EventWindow = "hud-event-window";
+    public static readonly string[] Names = [EventMode, EventWindow];
 
     public static bool Play(string name, Component host)
     {
+        if (name == EventWindow)
+        {
+            LiveEventStage.SetClock(trusted: true);
+            if (LiveEventStage.SetSample(EventState.Live) is not { } sample) return true;
+            VxEventManager.GetEventSaveData(sample).m_eventProgress = 95;
+            host.StartRoutine(OpenWindow());
+            Console.WriteLine($"Korvane: playing '{name}': the sample event '{sample.EventName}' is on in the camp.");
+            return true;
+        }
         if (name != EventMode) return false;
         LiveEventStage.SetClock(trusted: true);
         var def = LiveEventStage.Set(EventState.Live, camp: true, d => d.GachaProgressUnlockThreshold = 10);
@@ -22,6 +31,12 @@ public static class HudEventScripts
         host.StartRoutine(ScrollToGifts());
         Console.WriteLine($"Korvane: playing '{name}': the live event '{def.EventName}' is on in the camp.");
         return true;
+    }
+
+    private static System.Collections.IEnumerator OpenWindow()
+    {
+        yield return new WaitForSeconds(1.5f);
+        InLevel_UIEventHandler.Current?.EventButtonClicked();
     }
 
     private static System.Collections.IEnumerator ScrollToGifts()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
 
@@ -95,26 +94,6 @@ public sealed class WelFareRoomPopupDefinition : PopupDefinition
     public readonly ActivityType Type;
     public readonly bool HasType;
     public WelFareRoomPopupDefinition(ActivityType type, bool hasType) : base(Template) { Type = type; HasType = hasType; }
-}
-
-public static partial class OperationalActivityPopupManager
-{
-    /// <summary>The main-UI auto-popups are running (cleared by each level-ready set-up).</summary>
-    public static bool IsMainUiShow;
-
-    public static readonly FeatureCallLog Log = new();
-
-    /// <summary>The main-UI auto-popups: each live-ops window that wants to show, one after another (none yet).</summary>
-    public static IEnumerator ShowMainUIPopup()
-    {
-        Log.Record("ShowMainUIPopup");
-        yield break;
-    }
-
-    public static void ShowSmallPassCheckPopup() => Log.Record("ShowSmallPassCheckPopup");
-    public static void ShowBigPassCheckPopup() => Log.Record("ShowBigPassCheckPopup");
-
-    internal static void ResetForTests() { IsMainUiShow = false; IsWelFlakeActivitiySeen = false; Log.Clear(); }
 }
 
 public static partial class SurpriseRouletteManager

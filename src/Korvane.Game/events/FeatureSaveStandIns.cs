@@ -124,17 +124,6 @@ public static class BigPassCheckOrderQuestsManager
     internal static void ResetForTests() => Quests = new();
 }
 
-/// <summary>The live events the player has met (stand-in for the event list of the live-event manager).</summary>
-public static partial class VxEventManager
-{
-    public static List<SaveData_Event> userEventData = new();
-
-    public static void OnSave(SaveData_PlayerData r) => r.eventsData = RecordCopy.List(userEventData);
-    public static void OnLoad(SaveData_PlayerData r) => userEventData = RecordCopy.List(r.eventsData);
-
-    internal static void ResetSavedForTests() => userEventData = new();
-}
-
 /// <summary>The scratch-card activities met (stand-in).</summary>
 public static partial class ScratchCradCheckManager
 {

@@ -1,30 +1,14 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Stand-ins for the scratch cards and the daily quests until the events subsystem lands, and the live event's
-/// currency pick-up: no scratch-card activity is on, and every call is recorded.
+/// Stand-ins for the scratch cards and the daily quests until their features land: no scratch-card activity is on,
+/// and every call is recorded.
 /// </summary>
 public static class LiveEventsStandIn
 {
     public static readonly FeatureCallLog Log = new();
 
-    /// <summary>The points of the current live event, or none when no event is live.</summary>
-    public static Func<int?> CurrentEventProgress = LiveProgress;
-
-    /// <summary>Event currency picked up: it counts toward the live event's progress.</summary>
-    public static void RecieveEventCurrency(int points)
-    {
-        Log.Record("RecieveEventCurrency:" + points);
-        if (points <= 0 || VxEventManager.eventDefinition is not { } d || d.GetEventState() != EventState.Live) return;
-        var r = VxEventManager.GetEventSaveData(d);
-        r.m_eventProgress = (int)Math.Min(int.MaxValue, (long)r.m_eventProgress + points);
-        VxEventManager.RefreshEventUI(r.m_eventProgress);
-    }
-
-    private static int? LiveProgress() =>
-        VxEventManager.eventDefinition is { } d && d.GetEventState() == EventState.Live ? VxEventManager.GetEventSaveData(d).m_eventProgress : null;
-
-    internal static void ResetForTests() { Log.Clear(); CurrentEventProgress = LiveProgress; }
+    internal static void ResetForTests() => Log.Clear();
 }
 
 /// <summary>The scratch-card tables and activity (stand-in).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane;
@@ -5,49 +6,63 @@ namespace Zarvo.Korvane;
 /// <summary>Where a live event stands on the server-corrected clock.</summary>
 public enum EventState { Countdown = 0, Live = 1, Finished = 2 }
 
-/// <summary>One reward of a gacha tier.</summary>
-public sealed class GachaTierItem
+/// <summary>One reward of a tier: free (<see cref="IsHighLevel"/> false) or paid.</summary>
+public sealed record VxEventReward(int Stage, int Point, string RewardName, int Amount, bool IsHighLevel);
+
+/// <summary>A reward tier: its stage, the points it is reached at and its rewards (free first, paid second).</summary>
+public sealed class VxEventRewardTier
 {
-    public string RewardId = "";
-    public GachaTierItem() { }
-    public GachaTierItem(string rewardId) => RewardId = rewardId ?? "";
+    public readonly int Stage, Point, NormalRewardNum, HighLevelRewardNum, ScoreThreshold, BanknoteRewardNum;
+    public readonly string NormalReward, HighLevelReward, BanknoteReward;
+    public readonly List<VxEventReward> VxEventRewards = new();
+    public readonly VxEventReward? VxEventBanknoteReward;
+
+    public VxEventRewardTier(int stage, int point, string? normalReward, int normalRewardNum, string? highLevelReward, int highLevelRewardNum,
+        int scoreThreshold, string? banknoteReward, int banknoteRewardNum)
+    {
+        Stage = stage; Point = point; ScoreThreshold = scoreThreshold;
+        NormalReward = normalReward ?? ""; NormalRewardNum = normalRewardNum;
+        HighLevelReward = highLevelReward ?? ""; HighLevelRewardNum = highLevelRewardNum;
+        BanknoteReward = banknoteReward ?? ""; BanknoteRewardNum = banknoteRewardNum;
+        if (NormalReward.Length > 0) VxEventRewards.Add(new VxEventReward(stage, point, NormalReward, normalRewardNum, false));
+        if (HighLevelReward.Length > 0) VxEventRewards.Add(new VxEventReward(stage, point, HighLevelReward, highLevelRewardNum, true));
+        if (BanknoteReward.Length > 0) VxEventBanknoteReward = new VxEventReward(stage, point, BanknoteReward, banknoteRewardNum, false);
+    }
+
+    internal static List<VxEventRewardTier> From(List<LiveEventRewardTierRO>? tiers)
+    {
+        var list = new List<VxEventRewardTier>();
+        if (tiers is null) return list;
+        foreach (var t in tiers)
+            list.Add(new VxEventRewardTier(t.Stage, t.Point, t.NormalReward, t.NormalRewardNum, t.HighLevelReward, t.HighLevelRewardNum, t.Point, t.BanknoteReward, t.BanknoteRewardNum));
+        return list;
+    }
 }
 
-/// <summary>One gacha tier of an event: the object that stands for it on the board and its rewards.</summary>
-public sealed class GachaTier
+/// <summary>Where the points stand among the tiers.</summary>
+public sealed class VxEventProgress
 {
-    public string BlueprintName = "";
-    public List<GachaTierItem> Items = new();
-}
-
-/// <summary>The part of the event's server answer the HUD reads: its gacha tiers by name.</summary>
-public sealed class LiveEventResponse
-{
-    public static readonly string[] GachaTierNames = ["small", "medium", "large", "extra_large"];
-    public Dictionary<string, GachaTier> GachaData = new(StringComparer.Ordinal);
-}
-
-/// <summary>One item of a timed event offer.</summary>
-public readonly record struct TimedOfferItem(string BlueprintName, int Count);
-
-/// <summary>A timed offer of the event (the secret gift): what it holds and how often it may be bought.</summary>
-public sealed class TimedEventOffer
-{
-    public List<TimedOfferItem> OfferItems = new();
-    public int PurchaseLimit = 1;
+    public int level, pointsInCurrentTier, progressInCurrentTier;
+    public List<VxEventReward> rewardList = new();
 }
 
 /// <summary>
-/// The current live event: its id and names, the level it is played in ("Level_Home" for an event played in the
-/// camp), its start and end on the server-corrected clock, the HUD's unlock thresholds and its gacha tiers and offers.
+/// The current live event, built from its checked record: its id and names, the level it is played in
+/// ("Level_Home" for an event played in the camp), its start and end on the server-corrected clock, its reward
+/// tiers, the HUD's thresholds, its gacha tiers and offers, and the points its items earn.
 /// </summary>
 public sealed class VxEventDefinition
 {
     public const string CampLevelName = "Level_Home";
     public const string UndefinedName = "UNDEFINED";
+    public const string NewPersonBigPassId = "BigPassCheckNewPerson_V1";
 
     /// <summary>The event types: 1 collects resources in its own level.</summary>
     public const int ResourceCollectionType = 1;
+
+    public readonly VxLiveEventResponse liveEventResponse;
+    public readonly VxEventCustomData vxEventCustomData;
+    public readonly List<VxEventRewardTier> rewardTiers;
 
     public string Id = "";
     public string Name = "";
@@ -61,19 +76,60 @@ public sealed class VxEventDefinition
     public int ShopUnlockThreshold, GachaUnlockThreshold, GachaProgressUnlockThreshold;
     /// <summary>The creature power the player must have reached once for the event to open.</summary>
     public int TortoisePowerThreshold;
-    /// <summary>The progress the event bar fills toward.</summary>
-    public int ProgressGoal = 100;
-    public LiveEventResponse liveEventResponse = new();
-    public TimedEventOffer? NormalOffer, SeniorOffer;
+    public VxEventOffer? NormalOffer, SeniorOffer;
+
+    public VxEventDefinition() : this(new VxLiveEventResponse()) { }
+
+    public VxEventDefinition(VxLiveEventResponse response)
+    {
+        liveEventResponse = response ?? new VxLiveEventResponse();
+        vxEventCustomData = liveEventResponse.CustomParameters ??= new VxEventCustomData();
+        liveEventResponse.GachaData ??= new LiveEventGachaRO();
+        rewardTiers = VxEventRewardTier.From(liveEventResponse.RewardData?.Tiers);
+        var c = vxEventCustomData;
+        Id = liveEventResponse.ID ?? "";
+        Name = liveEventResponse.Name ?? "";
+        Title = liveEventResponse.Title ?? "";
+        LevelName = string.IsNullOrEmpty(c.levelName) ? CampLevelName : c.levelName;
+        StartUtc = VxDate.FromUnixTime(liveEventResponse.StartDateTimestamp);
+        EndUtc = VxDate.FromUnixTime(liveEventResponse.EndDateTimestamp);
+        EventType = (int)c.eventType;
+        DisplayEventBar = c.displayHudBar;
+        UseSimplifiedTeaser = c.useSimplifiedTeaser;
+        ShopUnlockThreshold = c.shopUnlockThreshold;
+        GachaUnlockThreshold = c.gachaUnlockThreshold;
+        GachaProgressUnlockThreshold = c.gachaProgressUnlockThreshold;
+        TortoisePowerThreshold = c.ravoviduPowerThreshold;
+        NormalOffer = c.offer;
+        SeniorOffer = c.seniorOffer;
+        // The event's gacha is the one the gacha screens read.
+        VxGachaManager.gachaDefinition = liveEventResponse.GachaData;
+    }
 
     public bool IsCampEvent => LevelName == CampLevelName;
     public bool DisplayEventBarOnHud => DisplayEventBar;
+    public bool IsNewPersonBigPass => Id == NewPersonBigPassId;
     public string GetID() => Id;
+    public string? GetLevelId() => string.IsNullOrEmpty(LevelName) ? null : LevelName;
     public string GetEventName() => Name.Length > 0 ? Name : UndefinedName;
-    public string EventName => Title.Length > 0 ? Title : GetEventName();
+    public string EventName => Title.Length > 0 ? ScriptLocalization.GetOrTerm(Title) : GetEventName();
+    public string GetLocalizedTitle() => EventName;
+    public VxEventType GetEventType() => (VxEventType)EventType;
+    public string? RoleName => liveEventResponse.RoleName;
+    public string? GoldCouponGamixID => liveEventResponse.GoldCouponGamixID;
+    public string? RemainderRewardsGamixID => liveEventResponse.RemainderRewardsGamixID;
+    public string? TitleTipsRewardIcon => liveEventResponse.TitleTipsRewardIcon;
+    public string? TitleTipsIcon => liveEventResponse.TitleTipsIcon;
+    public string? WindowsSprites => liveEventResponse.WindowsSprites;
+    public string? HomeIconSpriteName => liveEventResponse.AtlasImages?.HomeIcon;
+    public string[] GetAssetBundleNames() => vxEventCustomData.assetBundles is { } b ? b.ToArray() : Array.Empty<string>();
+    public VxEventRewardItem? GetFinalMissionReward() => vxEventCustomData.finalMissionReward is { Count: > 0 } l ? l[0] : null;
     public int GetShopUnlockThreshold() => ShopUnlockThreshold;
     public int GetGachaUnlockThreshold() => GachaUnlockThreshold;
     public int GetGachaProgressUnlockThreshold() => GachaProgressUnlockThreshold;
+
+    /// <summary>The points of the last tier (what the event bar fills toward); 1 without tiers.</summary>
+    public int ProgressGoal => rewardTiers.Count > 0 ? Math.Max(1, rewardTiers[^1].ScoreThreshold) : 1;
 
     public EventState GetEventState() => StateAt(VxDate.ServiceUtcTime);
 
@@ -92,4 +148,92 @@ public sealed class VxEventDefinition
         var left = StartUtc - VxDate.ServiceUtcTime;
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
+
+    /// <summary>
+    /// The tier the points stand in: the first whose points are above them, or the last. Its level is its stage, one
+    /// more once the points are past it (never above the tier count); progress is clamped to the tier's points.
+    /// None without tiers.
+    /// </summary>
+    public VxEventProgress? GetEventProgress(int points) => ProgressOf(rewardTiers, points);
+
+    internal static VxEventProgress? ProgressOf(List<VxEventRewardTier> tiers, int points)
+    {
+        if (tiers.Count == 0) return null;
+        VxEventRewardTier at = tiers[^1];
+        foreach (var t in tiers)
+        {
+            at = t;
+            if (t.Point > points || t.Stage == tiers.Count) break;
+        }
+        int threshold = at.ScoreThreshold;
+        var p = new VxEventProgress
+        {
+            level = Math.Min(at.Stage + (points > threshold ? 1 : 0), tiers.Count),
+            pointsInCurrentTier = threshold,
+            progressInCurrentTier = Math.Min(points, threshold),
+        };
+        p.rewardList.AddRange(at.VxEventRewards);
+        return p;
+    }
+
+    public string FormatTimeSpanWithUnitsDays(TimeSpan span) => FormatTimeSpanWithUnits(span, true);
+
+    // ------------------------------------------------------------------ time formats
+
+    public const string DayTerm = "Script/Time_Day", DaysTerm = "Script/Time_Days", HourTerm = "Script/Time_Hour", HoursTerm = "Script/Time_Hours",
+        MinuteTerm = "Script/Time_Minute", MinutesTerm = "Script/Time_Minutes", SecondTerm = "Script/Time_Second", SecondsTerm = "Script/Time_Seconds",
+        PairTerm = "Script/Time_Pair";
+
+    private static readonly Dictionary<string, string> EnglishUnits = new(StringComparer.Ordinal)
+    {
+        [DayTerm] = "{0} day", [DaysTerm] = "{0} days", [HourTerm] = "{0} hour", [HoursTerm] = "{0} hours",
+        [MinuteTerm] = "{0} minute", [MinutesTerm] = "{0} minutes", [SecondTerm] = "{0} second", [SecondsTerm] = "{0} seconds",
+        [PairTerm] = "{0}, {1}",
+    };
+
+    /// <summary>
+    /// As a clock, "HH:MM:SS" of the span's hours part, minutes and seconds (days are not shown). Otherwise in words:
+    /// zero or less is "0 seconds"; a day or more gives days and hours, an hour or more hours and minutes, a minute or
+    /// more minutes (and seconds when they are not 0), else seconds; each unit singular for 1 and plural otherwise.
+    /// </summary>
+    public static string FormatTimeSpan(TimeSpan span, bool isTime)
+    {
+        if (isTime) return Clock(span.Hours, span.Minutes, span.Seconds);
+        if (span <= TimeSpan.Zero) return Unit(0, SecondTerm, SecondsTerm);
+        int days = (int)Math.Min(int.MaxValue, Math.Floor(span.TotalDays));
+        if (days >= 1) return Pair(Unit(days, DayTerm, DaysTerm), Unit(span.Hours, HourTerm, HoursTerm));
+        if (span.Hours >= 1) return Pair(Unit(span.Hours, HourTerm, HoursTerm), Unit(span.Minutes, MinuteTerm, MinutesTerm));
+        if (span.Minutes >= 1)
+            return span.Seconds == 0 ? Unit(span.Minutes, MinuteTerm, MinutesTerm) : Pair(Unit(span.Minutes, MinuteTerm, MinutesTerm), Unit(span.Seconds, SecondTerm, SecondsTerm));
+        return Unit(span.Seconds, SecondTerm, SecondsTerm);
+    }
+
+    /// <summary>"DD:HH:MM:SS" with days, "HH:MM:SS" of the hours part without them; a negative span reads as zero.</summary>
+    public static string FormatTimeSpanWithUnits(TimeSpan span, bool withDays)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        return withDays ? Two(span.Days) + ":" + Clock(span.Hours, span.Minutes, span.Seconds) : Clock(span.Hours, span.Minutes, span.Seconds);
+    }
+
+    private static string Clock(int h, int m, int s) => Two(h) + ":" + Two(m) + ":" + Two(s);
+    private static string Two(int n) => n.ToString("D2", CultureInfo.InvariantCulture);
+
+    private static string Unit(int n, string singular, string plural) =>
+        Term(n == 1 ? singular : plural).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    private static string Pair(string a, string b) => Term(PairTerm).Replace("{0}", a, StringComparison.Ordinal).Replace("{1}", b, StringComparison.Ordinal);
+
+    private static string Term(string term)
+    {
+        var t = ScriptLocalization.Get(term);
+        return string.IsNullOrEmpty(t) || t == term || !t.Contains("{0}", StringComparison.Ordinal) ? EnglishUnits[term] : t;
+    }
+}
+
+/// <summary>The gacha the gacha screens read: the current event's tiers, and the wait before the next free draw.</summary>
+public static class VxGachaManager
+{
+    public static LiveEventGachaRO? gachaDefinition;
+    public static TimeSpan gachaUnlockPeriod;
+    internal static void ResetForTests() { gachaDefinition = null; gachaUnlockPeriod = TimeSpan.Zero; }
 }

@@ -47,6 +47,7 @@ public sealed class HudEventLinksTests : CampSessionTest
         GuideRavoviduPower.ResetForTests();
         ModalDialogCounter.Clear();
         Game.TriggeredEventEntryPopup = false;
+        HudFeatures.EventGacha = HudFeatures.EventGifts = false;
     }
 
     private sealed class Opened(List<string> into) : IPopupManagerMessage
@@ -63,6 +64,8 @@ public sealed class HudEventLinksTests : CampSessionTest
             foreach (var name in EventScreens) Templates.Register(name, b => b.Node.AddComponent<Popup>());
         PopupManager.Instance!.Subsribe(listener);
         VxEventManager.SavePlayerData = () => { };
+        // The gacha and gift screens stand in as plain popups here, so their buttons' gates are open.
+        HudFeatures.EventGacha = HudFeatures.EventGifts = registerScreens;
         GuideRavoviduPower.HighestPower = () => 100;
         LiveEventStage.SetClock(trusted: true);
         host.Step();
@@ -81,6 +84,24 @@ public sealed class HudEventLinksTests : CampSessionTest
         Game.InAnEventArea = true;
     }
 
+    // ------------------------------------------------------------------ automatic popups
+
+    [Fact]
+    public void A_registered_day_login_popup_shows_at_the_runs_first_arrival_and_a_later_arrival_runs_the_home_list()
+    {
+        var shown = new List<string>();
+        OperationalActivityPopupManager.ForceStepsDone = () => true;
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new("welcome-gift", () => true, () => shown.Add("day-login")));
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.Home, new("home-offer", () => true, () => shown.Add("home")));
+        using var host = Camp(out var hud);
+        host.StepSeconds(1);
+        Assert.Equal(["day-login"], shown);
+
+        hud.CurrentLevelReady();   // the camp is arrived at again in the same run
+        host.StepSeconds(1);
+        Assert.Equal(["day-login", "home"], shown);
+    }
+
     // ------------------------------------------------------------------ event mode
 
     [Fact]
@@ -97,7 +118,7 @@ public sealed class HudEventLinksTests : CampSessionTest
         host.StepSeconds(1.1);
         Assert.True(hud._isEvent);
         Assert.True(hud.EventProgressBar!.Node.ActiveInHierarchy);
-        Assert.Equal(("Harvest Rush", "35/100"), (hud.EventProgressBar.Title!.Text, hud.EventProgressBar.ProgressLabel!.Text));
+        Assert.Equal(("Harvest Rush", "35/50"), (hud.EventProgressBar.Title!.Text, hud.EventProgressBar.ProgressLabel!.Text));   // within the second tier (20, 50, 100)
         Assert.True(hud.GachaButton!.ActiveSelf);
         Assert.False(hud.CountdownClock!.Node.ActiveSelf);   // a camp event has no countdown of its own
         Assert.True(VxEventManager.HasEventBeenStarted(def));
@@ -233,7 +254,31 @@ public sealed class HudEventLinksTests : CampSessionTest
         hud.OpenGacha();
         hud.OpenSecretRulePopup();
         Assert.Equal(before, PopupManager.Instance.ActivitiesPopupCount);
-        Assert.Contains(Reported(), m => m.Contains(InLevel_UIEventHandler.GachaShopTemplate));
+        Assert.Contains(Reported(), m => m.Contains(InLevel_UIEventHandler.SecretRuleTemplate));
+        // The gacha's gate is shut while its screen is not built: its button opens nothing at all.
+        Assert.DoesNotContain(Reported(), m => m.Contains(InLevel_UIEventHandler.GachaShopTemplate));
+    }
+
+    [Fact]
+    public void Without_the_event_screens_the_HUD_hides_the_gacha_and_gift_buttons_and_the_event_button_opens_the_built_window()
+    {
+        using var host = Camp(out var hud, registerScreens: false);
+        LiveEventStage.Set(EventState.Countdown, tune: d => d.GachaProgressUnlockThreshold = 1);
+        host.StepSeconds(1.1);
+        hud.EventButtonClicked();
+        host.Step(3);
+        Assert.IsType<ModalDialog_LiveEvent>(PopupManager.Instance!.GetPopup()!.Popup);   // the teaser screen is not built: the window counts down
+        PopupManager.Instance.HideAllPopups();
+        host.Step(10);
+
+        var def = VxEventManager.eventDefinition!;
+        LiveEventStage.Move(EventState.Live);
+        VxEventManager.GetEventSaveData(def).m_eventProgress = 50;
+        host.StepSeconds(1.1);
+        Assert.True(hud._isEvent);
+        Assert.False(hud.GachaButton!.ActiveSelf);
+        Assert.False(hud.SecretGiftButtonHome!.Node.ActiveSelf || hud.SecretGiftButtonHome_Copy!.Node.ActiveSelf);
+        Assert.True(hud.EventButton!.Node.ActiveSelf);
     }
 
     [Fact]
@@ -242,8 +287,8 @@ public sealed class HudEventLinksTests : CampSessionTest
         using var host = Camp(out _);
         var kind = MatchObjectDefinition.Definitions.Keys.First(k => k == "Mossback_Egg");
         var def = LiveEventStage.Set(EventState.Live);
-        def.liveEventResponse.GachaData["small"] = new GachaTier { BlueprintName = kind, Items = { new("Loot_COINS_1"), new("Starmane_Egg") } };
-        def.liveEventResponse.GachaData["medium"] = new GachaTier { BlueprintName = "No_Such_Bag", Items = { new("Loot_COINS_1") } };
+        def.liveEventResponse.GachaData!.GachaTierMap["small"] = new LiveEventGachaTierRO { BlueprintName = kind, Items = { new("Loot_COINS_1"), new("Starmane_Egg") } };
+        def.liveEventResponse.GachaData.GachaTierMap["medium"] = new LiveEventGachaTierRO { BlueprintName = "No_Such_Bag", Items = { new("Loot_COINS_1") } };
         var loot = InLevel_UIEventHandler.GetGachaDataLootName(def.liveEventResponse, "small")!;
         bool had = LootTable.AllLootTableMap.TryGetValue(loot, out var kept);
         LootTable.AllLootTableMap[loot] = ["Loot_COINS_1"];
@@ -315,7 +360,7 @@ public sealed class HudEventLinksTests : CampSessionTest
     public void Coming_back_from_the_secret_area_queues_the_offers_never_bought_on_the_first_and_third_return(int returns, int normal, int senior, bool trusted, string queued)
     {
         using var host = Camp(out var hud);
-        var def = LiveEventStage.Set(EventState.Live, tune: d => { d.NormalOffer!.PurchaseLimit = 2; d.SeniorOffer!.PurchaseLimit = 2; });
+        var def = LiveEventStage.Set(EventState.Live, tune: d => { d.NormalOffer!.OfferLimit = 2; d.SeniorOffer!.OfferLimit = 2; });
         var record = VxEventManager.GetEventSaveData(def);
         (record.m_IsSerectExit, record.m_SerectReturn, record.m_offerPurchasedTimes, record.m_seniorOfferPurchasedTimes) = (true, returns, normal, senior);
         LiveEventStage.SetClock(trusted);
@@ -334,8 +379,8 @@ public sealed class HudEventLinksTests : CampSessionTest
     [InlineData(new[] { "A", "" }, null)]        // a nameless item shows nothing
     public void A_secret_gift_button_shows_its_offers_second_item_or_its_last_or_nothing(string[] items, string? icon)
     {
-        var offer = new TimedEventOffer();
-        foreach (var i in items) offer.OfferItems.Add(new TimedOfferItem(i, 1));
+        var offer = new VxEventOffer();
+        foreach (var i in items) offer.OfferItems.Add(new VxEventRewardItem(i, 1));
         Assert.Equal(icon, InLevel_UIEventHandler.SecretGiftIcon(offer));
     }
 

@@ -17,13 +17,21 @@ public abstract class ObjectMarkTest : TapTest
     private static void ResetMarks()
     {
         TapArrows.ResetForTests();
-        LiveEventDots.ResetForTests();
+        VxEventManager.ResetForTests();
+        VxEventManager.ResetSavedForTests();
         ShopSaveManager.ResetForTests();
         DrawnObject.LockLog.Clear();
         Component_NeighborHealer.Log.Clear();
         TapsLeft_Visualizer.PickSlot = n => Globals.RandomInt(0, n - 1);
         Component_Spawner.SpawnOverride = null;
         DrawnObject.FirstNestBoxForSave.Clear();
+    }
+
+    /// <summary>A live rush event in the camp whose points come from merging Bloomwells.</summary>
+    protected static void RushEvent()
+    {
+        LiveEventStage.SetClock(trusted: true);
+        LiveEventStage.Set(EventState.Live, tune: d => { d.Id = "rush1"; d.vxEventCustomData.itemActionMap = new() { ["Bloomwell"] = new() { ["Match"] = 1 } }; });
     }
 
     protected static BouncingArrow? ArrowOf(DrawnObject o) => o.TapArrowComponent;
@@ -204,7 +212,7 @@ public sealed class LockAndDotTests : ObjectMarkTest
     {
         using var host = StartWithRepoContent();
         BuildCamp();
-        LiveEventDots.Current = new LiveEventDots.CurrentEvent("rush1");
+        RushEvent();
         var chest = Place("PetChest_1", 0, 0);
         chest.MakeEligibleForEvent("rush1");
         host.Step(2);
@@ -221,25 +229,24 @@ public sealed class LockAndDotTests : ObjectMarkTest
     {
         using var host = StartWithRepoContent();
         BuildCamp();
-        LiveEventDots.Current = new LiveEventDots.CurrentEvent("rush1");
-        LiveEventDots.IsItemEligible = o => o.KindName == "Bloomwell";
+        RushEvent();
         var o = Place("Bloomwell", 0, 0);
-        LiveEventDots.RaiseEventStarted();
+        VxEventManager.RaiseForTests(started: true);
         Assert.True(o.EligibleForEvent("rush1"));
         Assert.True(o.visualPoint!.Shown);
 
-        LiveEventDots.RaiseConnection(ConnectionState.Disconnected);
-        LiveEventDots.RaiseConnection(ConnectionState.Disconnected);
+        VxEventManager.RaiseConnectionStateChanged(ConnectionState.Disconnected);
+        VxEventManager.RaiseConnectionStateChanged(ConnectionState.Disconnected);
         Assert.Equal(1, o.visualPoint.HideCount);
-        LiveEventDots.RaiseConnection(ConnectionState.Connected);
+        VxEventManager.RaiseConnectionStateChanged(ConnectionState.Connected);
         Assert.True(o.visualPoint.Shown);
 
-        LiveEventDots.Current = null;
-        LiveEventDots.RaiseEventEnded();
+        LiveEventStage.Clear();
+        VxEventManager.RaiseForTests(started: false);
         Assert.False(o.EligibleForEvent("rush1"));
         Assert.False(o.visualPoint.Shown);
         o.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
-        LiveEventDots.RaiseEventStarted();                    // a gone object no longer listens
+        VxEventManager.RaiseForTests(started: true);          // a gone object no longer listens
     }
 
     [Fact]
@@ -249,12 +256,12 @@ public sealed class LockAndDotTests : ObjectMarkTest
         BuildCamp();
         Place("Bloomwell", 0, 0);
         Place("Bloomwell", 1, 0);
-        Assert.True(LiveEventDots.ListenerCount >= 10, "two objects listen: " + LiveEventDots.ListenerCount);
+        Assert.True(VxEventManager.ListenerCount >= 10, "two objects listen: " + VxEventManager.ListenerCount);
         // The old board goes down with the scene; a listener left behind would keep it all in memory.
         Scenes.Register("AfterTheCamp", _ => { });
         Scenes.LoadScene("AfterTheCamp");
         host.Step(2);
-        Assert.Equal(0, LiveEventDots.ListenerCount);
+        Assert.Equal(0, VxEventManager.ListenerCount);
     }
 }
 

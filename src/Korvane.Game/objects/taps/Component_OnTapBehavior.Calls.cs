@@ -180,9 +180,9 @@ public partial class Component_OnTapBehavior
     {
         if (isOne || m_owner is not { } owner) return;
         if (Game.InAHomeArea) { AwardSingleCoin(); return; }
-        if (LiveEventsStandIn.CurrentEventProgress() is null) return;
+        if (VxEventManager.eventDefinition is not { } live || live.GetEventState() != EventState.Live) return;
         int points = (int)owner.Strength;
-        LiveEventsStandIn.RecieveEventCurrency(points);
+        VxEventManager.RecieveEventCurrency(points);
         owner.Deselect();
         Flasher.FlashWhite(owner);
         TapFeedback.ShowCurrencyText(owner.Node.Position, "+" + points.ToString(CultureInfo.InvariantCulture), CurrencyID.Emblems, 1);

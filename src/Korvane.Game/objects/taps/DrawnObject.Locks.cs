@@ -143,7 +143,7 @@ public partial class DrawnObject
 
     public void EnableDot()
     {
-        if (IsDestroyed || !LiveEventDots.IsRushEventPlayable() || ClockDirtyForLong) return;
+        if (IsDestroyed || !VxEventManager.IsRushEventPlayable() || ClockDirtyForLong) return;
         TryCreateVisualPoint();
         visualPoint?.Show();
     }
@@ -167,22 +167,22 @@ public partial class DrawnObject
     public void RegisterEventCallBack()
     {
         UnregisterEventCallBack();
-        LiveEventDots.OnEventUnlock += OnEventStateChanged;
-        LiveEventDots.OnEventStarted += OnEventStateChanged;
-        LiveEventDots.OnEventEnded += OnEventStateChanged;
-        LiveEventDots.OnConnectionStateChanged += OnDeviceConnectionStateChanged;
-        LiveEventDots.OnRushEventPlayabilityChanged += OnRushEventPlayabilityChanged;
+        VxEventManager.OnEventUnlock += OnEventStateChanged;
+        VxEventManager.OnEventStarted += OnEventStateChanged;
+        VxEventManager.OnEventEnded += OnEventStateChanged;
+        VxEventManager.OnConnectionStateChanged += OnDeviceConnectionStateChanged;
+        VxEventManager.OnRushEventPlayabilityChanged += OnRushEventPlayabilityChanged;
         m_eventCallbacksRegistered = true;
     }
 
     public void UnregisterEventCallBack()
     {
         if (!m_eventCallbacksRegistered) return;
-        LiveEventDots.OnEventUnlock -= OnEventStateChanged;
-        LiveEventDots.OnEventStarted -= OnEventStateChanged;
-        LiveEventDots.OnEventEnded -= OnEventStateChanged;
-        LiveEventDots.OnConnectionStateChanged -= OnDeviceConnectionStateChanged;
-        LiveEventDots.OnRushEventPlayabilityChanged -= OnRushEventPlayabilityChanged;
+        VxEventManager.OnEventUnlock -= OnEventStateChanged;
+        VxEventManager.OnEventStarted -= OnEventStateChanged;
+        VxEventManager.OnEventEnded -= OnEventStateChanged;
+        VxEventManager.OnConnectionStateChanged -= OnDeviceConnectionStateChanged;
+        VxEventManager.OnRushEventPlayabilityChanged -= OnRushEventPlayabilityChanged;
         m_eventCallbacksRegistered = false;
     }
 
@@ -197,17 +197,17 @@ public partial class DrawnObject
     public void OnEventStateChanged()
     {
         if (IsDestroyed) return;
-        var e = LiveEventDots.Current;
-        bool running = LiveEventDots.HasLiveEvent;
-        if (!running || e is { SceneMatch: true })
+        var e = VxEventManager.eventDefinition;
+        bool running = VxEventManager.HasLiveEvent;
+        if (!running || VxEventManager.IsSceneMatch)
         {
-            if (e is not null && LiveEventDots.IsItemEligible(this))
+            if (e is not null && VxEventManager.IsItemEligible(this))
             {
                 EnableDot();
                 m_eventIdEligible = e.Id;
             }
             else RemoveEligibility();
-            if (e is { IsOver: false } && running && EligibleForEvent(e.Id) && OnHomeLevel)
+            if (e is not null && !VxEventManager.IsEventOver(e) && running && EligibleForEvent(e.Id) && OnHomeLevel)
             {
                 ShowDotNow();
                 return;
@@ -226,7 +226,7 @@ public partial class DrawnObject
         }
         else if (state == ConnectionState.Connected)
         {
-            if (!ClockDirtyForLong && LiveEventDots.Current is { } e && EligibleForEvent(e.Id) && OnHomeLevel) ShowDotNow();
+            if (!ClockDirtyForLong && VxEventManager.eventDefinition is { } e && EligibleForEvent(e.Id) && OnHomeLevel) ShowDotNow();
             rushEventLastConnectionState = state;
         }
     }
@@ -234,7 +234,7 @@ public partial class DrawnObject
     public void OnRushEventPlayabilityChanged()
     {
         if (IsDestroyed) return;
-        if (LiveEventDots.EventsUnlocked() && LiveEventDots.Current is { } e && EligibleForEvent(e.Id) && OnHomeLevel) ShowDotNow();
+        if (VxEventManager.AreEventsUnlockedForPlayerBefore() && VxEventManager.eventDefinition is { } e && EligibleForEvent(e.Id) && OnHomeLevel) ShowDotNow();
         else DisableDot();
     }
 }

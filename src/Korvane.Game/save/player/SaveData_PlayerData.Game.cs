@@ -110,7 +110,6 @@ public partial class SaveData_PlayerData
     {
         r.m_optOutFromAnalytics = from.m_optOutFromAnalytics;
         r.spawnedStarGoals = from.spawnedStarGoals; r.purchasedAlarmIds = from.purchasedAlarmIds; r.totalSleepReduction = from.totalSleepReduction;
-        r.timeOfLastFreeGacha = from.timeOfLastFreeGacha; r.startedEvents = from.startedEvents; r.timeOfEventEnd = from.timeOfEventEnd;
         r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
         r.victoryChestsInventory = from.victoryChestsInventory;
         r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;

@@ -52,7 +52,7 @@ public partial class Game
         // Energy comes back from here on, wherever the player goes.
         Component_EnergyAppointment.Ensure(Node);
         DurationManager.Instance.Initialize();
-        if (VxEventManager.eventDefinition is null && VxEventManager.IsEventLoadedWithError) VxEventManager.LoadEvent();
+        if (VxEventManager.eventDefinition is null && VxEventManager.IsEventLoadedWithError()) VxEventManager.LoadEvent();
         if (TryDb() is { } db)
         {
             if (!db.GetBool(NoPurchaseModeSentKey, false))

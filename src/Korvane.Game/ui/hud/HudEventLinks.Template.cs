@@ -13,6 +13,7 @@ internal static class HudEventLinksTemplate
 {
     public const int BarWidth = 620, BarHeight = 112;
     public const string GachaLabelTerm = "Script/Event_Gacha_Button", GiftLabelTerm = "Script/Event_Secret_Gift_Button", SeniorGiftLabelTerm = "Script/Event_Secret_Gift_Senior",
+        EventLabelTerm = "Script/Event_Button",
         TileTipTerm = "Script/Woolstack_World_Map_Tip";
 
     public static void Build(InLevel_UIEventHandler hud)
@@ -64,6 +65,9 @@ internal static class HudEventLinksTemplate
             // The activities grid's event slot becomes the event button.
             if (activities.Node.Find("EventButton") is { } slot)
             {
+                // The slot's placeholder glyph becomes the event's star, with its caption.
+                if (slot.Find("Icon")?.GetComponent<UiSprite>() is { } glyph) glyph.SpriteName = "Icon_Star";
+                Caption(slot, EventLabelTerm);
                 var eventButton = hud.EventButton = slot.AddComponent<HUD_EventButton>();
                 eventButton.Arrow = Sprite(slot, "Arrow", "Icon_ArrowLeft", new Vector3(-100, 0, 0), 56, 56, 9).Node;
                 eventButton.Arrow.SetActive(false);

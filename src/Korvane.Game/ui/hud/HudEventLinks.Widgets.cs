@@ -10,11 +10,15 @@ public sealed class Component_Vitr_EventBar : Component
 
     public UiLabel? Title, ProgressLabel;
     public UiProgressBar? Bar;
-    private int goal = 1, shownProgress = -1;
+    private VxEventDefinition? shownEvent;
+    private int shownProgress = -1;
     private string shownTitle = "";
 
     /// <summary>The bar is there, on and enabled (rewards fly to it then).</summary>
     public static bool IsShowing => Current is { Enabled: true, Node.ActiveInHierarchy: true };
+
+    /// <summary>The points the bar shows now (-1 before the first).</summary>
+    public int ShownProgress => shownProgress;
 
     protected override void OnEnable()
     {
@@ -27,20 +31,28 @@ public sealed class Component_Vitr_EventBar : Component
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
-    /// <summary>Takes the event's title and goal.</summary>
+    /// <summary>Takes the event's title and tiers.</summary>
     public void Show(VxEventDefinition def)
     {
-        goal = Math.Max(1, def.ProgressGoal);
+        shownEvent = def;
         if (Title is not null && shownTitle != def.EventName) Title.Text = shownTitle = def.EventName;
         shownProgress = -1;
     }
 
-    /// <summary>Shows the progress (none keeps what shows).</summary>
+    /// <summary>
+    /// Shows the points within the tier being worked on: the bar fills toward that tier's points, and the count reads
+    /// points over them (none keeps what shows).
+    /// </summary>
     public void Refresh(int? progress)
     {
         if (progress is not { } p || p == shownProgress) return;
         shownProgress = p;
-        int shown = Math.Clamp(p, 0, goal);
+        int goal = 1, shown = Math.Max(0, p);
+        if (shownEvent?.GetEventProgress(p) is { } at)
+        {
+            goal = Math.Max(1, at.pointsInCurrentTier);
+            shown = Math.Clamp(at.progressInCurrentTier, 0, goal);
+        }
         if (Bar is not null) Bar.Value = shown / (float)goal;
         if (ProgressLabel is not null) ProgressLabel.Text = shown.ToString(CultureInfo.InvariantCulture) + "/" + goal.ToString(CultureInfo.InvariantCulture);
     }

@@ -17,6 +17,7 @@ public partial class InLevel_UIEventHandler
     public const string GachaShopTemplate = "ModalGachaShop", LiveEventTemplate = "ModalDialog_LiveEvent", EventEntryTemplate = "ModalEventEntry",
         NotEnoughPowerTemplate = "ModalEventNotEnoughMagicPower", SecretRuleTemplate = "SecretRulePopup", TimedOfferTemplate = "ModalTimedOffer";
     public const string SecretRewardContainer = "Loot_Rucksack_1_Root";
+    public const string EventNotEnoughPowerTerm = "Script/Event_Not_Enough_Power";
     public const string EventTitleTerm = "Script/Event_Title", EventOfflineTerm = "Script/Event_Offline_Popup_Desc", EventOverTerm = "Script/Event_Event_Over_Popup_Desc";
     public const string RulePopupKeySuffix = "_RulePopup";
 
@@ -66,9 +67,29 @@ public partial class InLevel_UIEventHandler
         SetActive(GachaButton, false);
         HUD_EventMissionProgressBar.Current?.SetActive(false);
         foreach (var b in SecretGiftButtons) SetActive(b?.Node, false);
-        SetActive(EventButton?.Node, VxEventManager.newEventDefinition is not null);
+        ShowEventButton(EventButtonShown);
         if (_eventChecker is { IsRunning: true }) _eventChecker.Stop();
         _eventChecker = StartRoutine(EventStatusChecker());
+    }
+
+    /// <summary>The event button shows while there is a current event (counting down, live or just over).</summary>
+    public static bool EventButtonShown => VxEventManager.eventDefinition is not null;
+
+    /// <summary>Shows or hides the event button; the activities column is laid out again when it changes.</summary>
+    public void ShowEventButton(bool shown)
+    {
+        if (EventButton?.Node is not { } node || node.ActiveSelf == shown) return;
+        node.SetActive(shown);
+        RelayActivitiesGrid();
+    }
+
+    public Routine? _DayLoginTriggerOperationalTasklet;
+
+    /// <summary>Level-ready: the automatic popups of the day login (first arrival of the run) or of home (later ones).</summary>
+    public void StartLevelReadyPopups()
+    {
+        StopRoutine(_DayLoginTriggerOperationalTasklet);
+        _DayLoginTriggerOperationalTasklet = StartRoutine(OperationalActivityPopupManager.ShowLevelReadyPopups());
     }
 
     /// <summary>Level-ready in an event area: what was brought back from the secret area is handed out.</summary>
@@ -107,7 +128,7 @@ public partial class InLevel_UIEventHandler
         {
             // The event is gone (its definition was withdrawn): the HUD leaves event mode.
             if (_isEvent) UpdateEventUIState(false);
-            SetActive(EventButton?.Node, false);
+            ShowEventButton(false);
             return true;
         }
         // The checker only reports the end; the event-over dialog comes from a tap on the event button.
@@ -153,8 +174,9 @@ public partial class InLevel_UIEventHandler
         var def = VxEventManager.eventDefinition;
         bool inEvent = VxEventManager.IsPlayerInEventLevelAndEventIsPlayable(CurrentLevelId);
         bool showBar = inEvent && def is { DisplayEventBar: true };
+        // The button first: the gift buttons' layout below it then counts it.
+        ShowEventButton(EventButtonShown);
         UpdateSecretGiftButton();
-        SetActive(EventButton?.Node, VxEventManager.newEventDefinition is not null);
         // One offline notice at a time: the pass runs every second.
         if (Game.InAnEventArea && !VxEventManager.NetworkReachable() && PopupManager.Instance is { } popups && !popups.IsPopupQueued(OffLineDefinition.Template))
             ShowEventOfflinePopup(def, Event_WorldMapButtonClicked);
@@ -163,7 +185,7 @@ public partial class InLevel_UIEventHandler
 
         _isEvent = inEvent;
         SetActive(EventProgressBar?.Node, showBar);
-        SetActive(GachaButton, inEvent);
+        SetActive(GachaButton, inEvent && HudFeatures.EventGacha);
         SetActive(CountdownClock?.Node, inEvent && def is { IsCampEvent: false });
         HUD_EventMissionProgressBar.Current?.SetActive(inEvent && def is { IsCampEvent: false });
         SetActive(ToWinGoalStar, false);
@@ -183,7 +205,7 @@ public partial class InLevel_UIEventHandler
     {
         if (VxEventManager.eventDefinition is { IsCampEvent: false }) SetActive(UberShopButton_Obj, IsShopUnlocked());
         bool wasActive = GachaButton is { ActiveSelf: true };
-        bool unlocked = IsGachaUnlocked();
+        bool unlocked = IsGachaUnlocked() && HudFeatures.EventGacha;
         SetActive(GachaButton, unlocked);
         RelayEventGrids();
         if (!wasActive && unlocked && !isInitialSetup) OpenGacha();
@@ -211,6 +233,7 @@ public partial class InLevel_UIEventHandler
 
     public void OpenGacha()
     {
+        if (!HudFeatures.EventGacha) return;
         if (PopupManager.Instance is { AreAnyPopupsShowing: false } popups) popups.ShowPopup(new PopupDefinition(GachaShopTemplate), PopupAdditionMode.STACK);
     }
 
@@ -226,9 +249,9 @@ public partial class InLevel_UIEventHandler
     /// The loot name of a gacha tier: the loot table its blueprint makes when tapped, else the blueprint itself. A
     /// missing tier is reported once and gives none.
     /// </summary>
-    public static string? GetGachaDataLootName(LiveEventResponse? data, string tierName)
+    public static string? GetGachaDataLootName(VxLiveEventResponse? data, string tierName)
     {
-        if (data?.GachaData is not { } map || !map.TryGetValue(tierName, out var tier) || tier is null || string.IsNullOrEmpty(tier.BlueprintName))
+        if (data?.GachaData?.GachaTierMap is not { } map || !map.TryGetValue(tierName, out var tier) || tier is null || string.IsNullOrEmpty(tier.BlueprintName))
         {
             VxEventManager.ReportOnce("gacha:tier:" + tierName, "The live event has no gacha tier '" + tierName + "'; it was skipped.");
             return null;
@@ -239,10 +262,10 @@ public partial class InLevel_UIEventHandler
     }
 
     /// <summary>The reward ids of a gacha tier in order (none for a missing tier).</summary>
-    public static List<string> GetGachaDataLists(LiveEventResponse? data, string tierName)
+    public static List<string> GetGachaDataLists(VxLiveEventResponse? data, string tierName)
     {
         var list = new List<string>();
-        if (data?.GachaData is not { } map || !map.TryGetValue(tierName, out var tier) || tier?.Items is null) return list;
+        if (data?.GachaData?.GachaTierMap is not { } map || !map.TryGetValue(tierName, out var tier) || tier?.Items is null) return list;
         foreach (var item in tier.Items)
             if (item is { RewardId.Length: > 0 }) list.Add(item.RewardId);
         return list;
@@ -255,10 +278,10 @@ public partial class InLevel_UIEventHandler
     /// </summary>
     public static void MergeGachaIntoLootTables(VxEventDefinition def)
     {
-        foreach (var tierName in LiveEventResponse.GachaTierNames)
+        foreach (var tierName in LiveEventGachaRO.TierNames)
         {
             if (GetGachaDataLootName(def.liveEventResponse, tierName) is not { } loot) continue;
-            var tier = def.liveEventResponse.GachaData[tierName];
+            var tier = def.liveEventResponse.GachaData!.GachaTierMap[tierName];
             if (!MatchObjectDefinition.Definitions.ContainsKey(tier.BlueprintName))
             {
                 VxEventManager.ReportOnce("gacha:blueprint:" + tier.BlueprintName, "The gacha tier '" + tierName + "' names the unknown object '" + tier.BlueprintName + "'; it was skipped.");
@@ -281,7 +304,7 @@ public partial class InLevel_UIEventHandler
     /// <summary>The event button: the teaser, the live event's window or the event-over notice, by the event's state.</summary>
     public void EventButtonClicked()
     {
-        if (VxEventManager.newEventDefinition is not { } def) return;
+        if (VxEventManager.eventDefinition is not { } def) return;
         EventButton?.ReceiveClick();
         bool untrusted = def.IsCampEvent ? VxEventManager.ServerTimeUntrustedForLong() : VxEventManager.ServerTimeUntrusted();
         if (untrusted)
@@ -292,7 +315,9 @@ public partial class InLevel_UIEventHandler
         VxAnalyticsHelper.SendEventFunnelEvent(def.GetEventName(), "click");
         if (def.IsCampEvent && !VxEventManager.AreEventsUnlockedForPlayerBefore())
         {
-            PopupManager.Instance?.ShowPopup(new PopupDefinition(NotEnoughPowerTemplate), PopupAdditionMode.STACK);
+            // The power notice's own screen when there is one, else the event notice with its text.
+            if (Templates.Exists(NotEnoughPowerTemplate)) PopupManager.Instance?.ShowPopup(new PopupDefinition(NotEnoughPowerTemplate), PopupAdditionMode.STACK);
+            else ShowEventDialog(def, EventNotEnoughPowerTerm, false);
             return;
         }
         switch (def.GetEventState())
@@ -303,11 +328,13 @@ public partial class InLevel_UIEventHandler
                 break;
             case EventState.Live:
                 Game.TriggeredEventEntryPopup = true;
-                PopupManager.Instance?.ShowPopup(new PopupDefinition(LiveEventTemplate), PopupAdditionMode.STACK);
+                ModalDialog_LiveEvent.Open();
                 break;
             default:
                 VxAnalyticsHelper.SendEventFunnelEvent(def.GetEventName(), "pre_event");
-                PopupManager.Instance?.ShowPopup(new PopupDefinition(def.UseSimplifiedTeaser ? LiveEventTemplate : EventEntryTemplate), PopupAdditionMode.STACK);
+                // The teaser screen when there is one, else the event's window, which counts down to the start.
+                if (!def.UseSimplifiedTeaser && Templates.Exists(EventEntryTemplate)) PopupManager.Instance?.ShowPopup(new PopupDefinition(EventEntryTemplate), PopupAdditionMode.STACK);
+                else ModalDialog_LiveEvent.Open();
                 break;
         }
     }
@@ -328,7 +355,7 @@ public partial class InLevel_UIEventHandler
         VxAnalyticsHelper.SendUIEvent("event", "event_info");
         if (Game.CurrentLevel is null && !InHome || VxEventManager.eventDefinition is null) return;
         if (VxEventManager.ServerTimeUntrusted() && !Game.InAnEventArea_Type1_ResourceCollection) ShowEventOfflinePopup(VxEventManager.eventDefinition, null);
-        else PopupManager.Instance?.ShowPopup(new PopupDefinition(LiveEventTemplate), PopupAdditionMode.STACK);
+        else ModalDialog_LiveEvent.Open();
     }
 
     /// <summary>The world-map button of the event's HUD: home from an event level, the lock tip in a camp whose map is shut, else the HUD's own way.</summary>
@@ -339,10 +366,12 @@ public partial class InLevel_UIEventHandler
         WorldMapButton_Pressed();
     }
 
-    // The HUD's only pause hook so far: the resume of an event level ends that level's play as left.
+    // On resume the live event is fetched again when its last fetch is old, and an event level's play ends as left.
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && Game.InAnEventArea && Game.CurrentLevel is not null) StartRoutine(SendLiveEventEndGameEvent());
+        if (paused) return;
+        StartRoutine(VxEventManager.WaitAndFetchEventData());
+        if (Game.InAnEventArea && Game.CurrentLevel is not null) StartRoutine(SendLiveEventEndGameEvent());
     }
 
     /// <summary>After a pause in an event level: a frame later the level ends as left.</summary>
@@ -387,7 +416,7 @@ public partial class InLevel_UIEventHandler
         if (!InHome || VxEventManager.eventDefinition is not { } def || def.GetEventState() == EventState.Finished) return;
         var record = VxEventManager.GetEventSaveData(def);
         if (!record.m_IsSerectExit) return;
-        if (record.m_SerectReturn is 1 or 3 && !untrusted)
+        if (record.m_SerectReturn is 1 or 3 && !untrusted && HudFeatures.EventGifts)
         {
             if (record.m_offerPurchasedTimes == 0) OnSaveAndLoadAction(ShowSceretGift);
             if (record.m_seniorOfferPurchasedTimes == 0) OnSaveAndLoadAction(ShowSceretSeniorGift);
@@ -398,7 +427,7 @@ public partial class InLevel_UIEventHandler
     private static void ShowGiftButton(Button_IconEntryContainer? button, bool senior)
     {
         if (button is null) return;
-        bool shown = VxEventManager.GetEventOfferLeftTimes(senior) > 0;
+        bool shown = HudFeatures.EventGifts && VxEventManager.GetEventOfferLeftTimes(senior) > 0;
         SetActive(button.Node, shown);
         if (!shown || button.HasIconObject) return;
         if (SecretGiftIcon(VxTimedEventOfferManager.GetCurrentOffer(senior)) is { } icon) button.SetDrawnObject(icon);
@@ -409,7 +438,7 @@ public partial class InLevel_UIEventHandler
     /// The object a secret-gift button shows: the offer's second item, or its last one when it has fewer; none for an
     /// empty offer (the icon then hides).
     /// </summary>
-    public static string? SecretGiftIcon(TimedEventOffer? offer)
+    public static string? SecretGiftIcon(VxEventOffer? offer)
     {
         if (offer?.OfferItems is not { Count: > 0 } items) return null;
         string name = items[Math.Min(1, items.Count - 1)].BlueprintName;

@@ -13,6 +13,10 @@ public enum HudFeature
     Mail,
     /// <summary>The friends hub behind the storage box's heart button.</summary>
     Friends,
+    /// <summary>The live event's gacha screen behind the event HUD's prizes button.</summary>
+    EventGacha,
+    /// <summary>The live event's timed-offer screen behind the secret-gift buttons.</summary>
+    EventGifts,
 }
 
 /// <summary>
@@ -27,6 +31,8 @@ public static class HudFeatures
     public static bool IllustrationsBook;
     public static bool Mail;
     public static bool Friends;
+    public static bool EventGacha;
+    public static bool EventGifts;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -35,6 +41,8 @@ public static class HudFeatures
         HudFeature.IllustrationsBook => IllustrationsBook,
         HudFeature.Mail => Mail,
         HudFeature.Friends => Friends,
+        HudFeature.EventGacha => EventGacha,
+        HudFeature.EventGifts => EventGifts,
         _ => false,
     };
 
@@ -47,12 +55,14 @@ public static class HudFeatures
             case HudFeature.IllustrationsBook: IllustrationsBook = built; break;
             case HudFeature.Mail: Mail = built; break;
             case HudFeature.Friends: Friends = built; break;
+            case HudFeature.EventGacha: EventGacha = built; break;
+            case HudFeature.EventGifts: EventGifts = built; break;
         }
     }
 
     /// <summary>Every feature as the game ships it: none of them built yet.</summary>
     internal static void ResetForTests()
     {
-        Shop = DailyTasks = IllustrationsBook = Mail = Friends = false;
+        Shop = DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
     }
 }

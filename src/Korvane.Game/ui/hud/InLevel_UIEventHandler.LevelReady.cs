@@ -46,7 +46,7 @@ public partial class InLevel_UIEventHandler
         new("Routines", h => { h.StartActionChecker(); h.CheckNeedToPopupLevelUpView(); }),
         new("GrowthScore", h => { if (!h.isFirstLogin) GrowthRewardManager.OnHomeLevelReady(); }),
         new("FirstLogin", h => h.isFirstLogin = false),
-        new("HomePopups", Nothing),
+        new("HomePopups", h => h.StartLevelReadyPopups()),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("ThreeAndOneGift", Nothing),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),

@@ -1,0 +1,125 @@
+using System.Collections;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The moments the automatic popups run at (and the called form of a feature's popup).</summary>
+public enum OperationalActivityPopupType { DayLogin = 0, Home = 1, MainUI = 2, Call = 3 }
+
+/// <summary>One automatic popup a feature registered: its name, whether it wants to show now, and how it shows.</summary>
+public sealed record AutoPopupEntry(string Name, Func<bool> Condition, Action Show);
+
+/// <summary>
+/// The automatic popup queues of the live-ops features: ordered lists of entries for the day login (the run's
+/// first level-ready), home (every later level-ready) and the main screen (the last popup closed). A run walks its
+/// list in order and shows one entry at a time: it waits while automatic popups may not show
+/// (<see cref="ShouldShow"/> off, a popup on screen, the forced guide not done, the hop-flower guide on), skips
+/// entries whose condition does not hold, and after showing one waits until the screen is clear again.
+/// </summary>
+public static partial class OperationalActivityPopupManager
+{
+    /// <summary>Automatic popups may show (reward deliveries that must not be interrupted clear it).</summary>
+    public static bool ShouldShow = true;
+
+    /// <summary>The main-UI auto-popups are running (cleared by each level-ready set-up).</summary>
+    public static bool IsMainUiShow;
+
+    /// <summary>The welfare room has been seen while it is on screen; cleared when any other popup leaves.</summary>
+    public static bool IsWelFlakeActivitiySeen;
+
+    public static readonly FeatureCallLog Log = new();
+
+    /// <summary>Whether a popup is on screen (the popup manager's answer by default).</summary>
+    public static Func<bool> AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
+
+    /// <summary>Whether the forced guide steps are done (the guide's answer by default).</summary>
+    public static Func<bool> ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
+
+    private static readonly Dictionary<OperationalActivityPopupType, List<AutoPopupEntry>> lists = new()
+    {
+        [OperationalActivityPopupType.DayLogin] = new(),
+        [OperationalActivityPopupType.Home] = new(),
+        [OperationalActivityPopupType.MainUI] = new(),
+    };
+
+    // The day-login list is done for the run once a run of it has gone through; what it showed is not shown again.
+    private static bool s_dayLoginDone;
+    private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
+    private static readonly WaitForSeconds Poll = new(0.25f);
+
+    /// <summary>Adds an entry at the end of a list; one of the same name is replaced where it stands.</summary>
+    public static void Register(OperationalActivityPopupType type, AutoPopupEntry entry)
+    {
+        if (entry is null || !lists.TryGetValue(type, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Name == entry.Name) { list[i] = entry; return; }
+        list.Add(entry);
+    }
+
+    public static void Unregister(OperationalActivityPopupType type, string name)
+    {
+        if (lists.TryGetValue(type, out var list)) list.RemoveAll(e => e.Name == name);
+    }
+
+    public static IReadOnlyList<AutoPopupEntry> Entries(OperationalActivityPopupType type) =>
+        lists.TryGetValue(type, out var list) ? list : Array.Empty<AutoPopupEntry>();
+
+    /// <summary>True while automatic popups must wait.</summary>
+    public static bool IsHeld() =>
+        !ShouldShow || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide;
+
+    /// <summary>
+    /// The routine for a level-ready: the day-login list at the run's first arrival, the home list at later ones. A
+    /// day-login run cut short (the next arrival came while it waited) is taken up again at the next arrival.
+    /// </summary>
+    public static IEnumerator ShowLevelReadyPopups() => s_dayLoginDone ? ShowHomePopup() : ShowDayLoginPopup();
+
+    public static IEnumerator ShowDayLoginPopup() { Log.Record("ShowDayLoginPopup"); return Run(OperationalActivityPopupType.DayLogin); }
+    public static IEnumerator ShowHomePopup() { Log.Record("ShowHomePopup"); return Run(OperationalActivityPopupType.Home); }
+
+    /// <summary>The main-UI auto-popups: each live-ops window that wants to show, one after another.</summary>
+    public static IEnumerator ShowMainUIPopup() { Log.Record("ShowMainUIPopup"); return Run(OperationalActivityPopupType.MainUI); }
+
+    private static IEnumerator Run(OperationalActivityPopupType type)
+    {
+        // A copy: an entry registered while the run waits joins the next run.
+        var entries = new List<AutoPopupEntry>(lists[type]);
+        bool dayLogin = type == OperationalActivityPopupType.DayLogin;
+        foreach (var entry in entries)
+        {
+            if (dayLogin && s_dayLoginShown.Contains(entry.Name)) continue;
+            while (IsHeld()) yield return Poll;
+            if (!Holds(entry)) continue;
+            if (dayLogin) s_dayLoginShown.Add(entry.Name);
+            try { entry.Show(); Log.Record("show:" + entry.Name); }
+            catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); continue; }
+            yield return null;
+            while (AnyPopupShowing()) yield return Poll;
+        }
+        if (dayLogin) s_dayLoginDone = true;
+    }
+
+    private static bool Holds(AutoPopupEntry entry)
+    {
+        try { return entry.Condition(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed its check"); return false; }
+    }
+
+    public static void ShowSmallPassCheckPopup() => Log.Record("ShowSmallPassCheckPopup");
+    public static void ShowBigPassCheckPopup() => Log.Record("ShowBigPassCheckPopup");
+
+    internal static void ResetForTests()
+    {
+        IsMainUiShow = false;
+        IsWelFlakeActivitiySeen = false;
+        ShouldShow = true;
+        GuideManager.IsHopFLowerTwoGuide = false;
+        AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
+        ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
+        s_dayLoginDone = false;
+        s_dayLoginShown.Clear();
+        foreach (var list in lists.Values) list.Clear();
+        Log.Clear();
+    }
+}
