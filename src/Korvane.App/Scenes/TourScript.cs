@@ -443,14 +443,36 @@ public static class TourScript
         for (int i = 0; i < 6; i++) yield return null;
         var settle = Settle();
         while (settle.MoveNext()) yield return settle.Current;
-        var opened = Tops(ShownUi(), before);
-        // What changed on the button itself is its own look (a switch, a pressed state), not something it opened.
-        bool own = opened.RemoveAll(n => IsUnder(n, [b.Node])) > 0;
-        // Inside what a button opened, that button coming back (its switch turned back) is the closing, not an opening.
-        if (parent is not null) opened.RemoveAll(n => IsUnder(n, [parent]));
-        bool placeChanged = place != (Game.GameState, Game.CurrentLevel?.ID) || Game.IsChangingScenes;
-        bool moved = Camera.Main is { } c1 && Vector3.Distance(c1.Node.Position, cam) > 0.05f;
-        bool newArt = ShownArt().Except(art).Any();
+        List<SceneNode> opened;
+        bool own, placeChanged, moved, newArt;
+        // On a loaded machine a panel that slides or fades in on the clock may show only after the frames above:
+        // a click that seems to have done nothing is looked at again for a while (frames and real time) before it
+        // counts as opening nothing.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        int waited = 0;
+        for (; ; waited++)
+        {
+            opened = Tops(ShownUi(), before);
+            // What changed on the button itself is its own look (a switch, a pressed state), not something it opened.
+            own = opened.RemoveAll(n => IsUnder(n, [b.Node])) > 0;
+            // Inside what a button opened, that button coming back (its switch turned back) is the closing, not an opening.
+            if (parent is not null) opened.RemoveAll(n => IsUnder(n, [parent]));
+            placeChanged = place != (Game.GameState, Game.CurrentLevel?.ID) || Game.IsChangingScenes;
+            moved = Camera.Main is { } c1 && Vector3.Distance(c1.Node.Position, cam) > 0.05f;
+            newArt = ShownArt().Except(art).Any();
+            bool seen = opened.Count > 0 || own || placeChanged || moved || newArt || TapArrows.Requests.Count > arrows;
+            if (seen || (waited >= 120 && patience.Elapsed.TotalSeconds >= 3)) break;
+            yield return null;
+        }
+        if (opened.Count > 0 && waited > 0)
+        {
+            // It came late: let it finish coming in before it is looked at.
+            settle = Settle();
+            while (settle.MoveNext()) yield return settle.Current;
+            opened = Tops(ShownUi(), before);
+            opened.RemoveAll(n => IsUnder(n, [b.Node]));
+            if (parent is not null) opened.RemoveAll(n => IsUnder(n, [parent]));
+        }
         var look = new Look(opened, own, moved, newArt, placeChanged, [.. logged]) { Pointed = TapArrows.Requests.Count > arrows };
         string name = from is null ? b.Name : from + " > " + b.Name;
         if (!quiet)
