@@ -36,11 +36,19 @@ internal static class CreateProbe
             totalBytes += bytes;
             Console.WriteLine($"objects {made + n,6}: block of {n} in {sw.Elapsed.TotalMilliseconds,8:F1} ms, {bytes / 1024.0 / n,6:F1} KB an object");
         }
+        sampler.On = false;
+        using var frameSampler = new SaveAllocProbe.Sampler();
+        frameSampler.On = true;
+        // KV_TRACE=1: what the game says in that frame (saves, loads), to tell where its work goes.
+        Action<Korvane.Engine.LogEntry> say = e => Console.WriteLine("  log: " + e);
+        bool trace = Environment.GetEnvironmentVariable("KV_TRACE") == "1";
+        if (trace) Korvane.Engine.EngineLog.MessageReceivedThreaded += say;
         long frameBefore = GC.GetAllocatedBytesForCurrentThread();
         var frame = Stopwatch.StartNew();
         camp.Host.Step();
         frame.Stop();
-        sampler.On = false;
+        frameSampler.On = false;
+        if (trace) Korvane.Engine.EngineLog.MessageReceivedThreaded -= say;
         Console.WriteLine($"created {objects} in {all.Elapsed.TotalMilliseconds - frame.Elapsed.TotalMilliseconds:F0} ms, {totalBytes / 1024.0 / 1024:F1} MB ({totalBytes / 1024.0 / objects:F1} KB an object); " +
             $"first frame {frame.Elapsed.TotalMilliseconds:F0} ms, {(GC.GetAllocatedBytesForCurrentThread() - frameBefore) / 1024.0 / 1024:F1} MB");
         // The steps of making one object, each alone, over another block.
@@ -67,8 +75,10 @@ internal static class CreateProbe
         }
         Console.WriteLine($"an object: Create {create / 1024.0 / count:F1} KB, SetRootPosition {place / 1024.0 / count:F1} KB, MainInitialization {init / 1024.0 / count:F1} KB; " +
             $"{nodes / (double)count:F1} nodes and {components / (double)count:F1} components");
-        Console.WriteLine("allocation samples (about one every 100 KB), by type:");
+        Console.WriteLine("allocation samples while creating (about one every 100 KB), by type:");
         foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  {n,6}  {type}");
+        Console.WriteLine("allocation samples in the first frame after, by type:");
+        foreach (var (type, n) in frameSampler.ByType.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"  {n,6}  {type}");
         return 0;
     }
 }
