@@ -401,8 +401,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             _writing.Clear();
             return null;
         }
-        // Rolled back (or a commit that may not have reached the file): what was written is not known to be stored.
-        foreach (var (file, _) in _writing) _committed.Remove(file);
+        // Rolled back (or a commit that may not have reached the file): the rows it touched stay forgotten.
         _writing.Clear();
         var error = _lastError;
         TryExec("ROLLBACK;");
@@ -491,6 +490,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                     if (!TryStore(id, id, static (store, connection, file) =>
                         {
                             StoreRows.Delete(connection, null, file);
+                            store._committed.Remove(file);
                             store._writing.Add((file, null));
                         }))
                         return new("CLEARFILE_FAILED", "failed to clear file: " + id);
@@ -518,6 +518,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         _rowWriter ??= new StoreRows.RowWriter(connection);
         _rowWriter.Put(file, bytes, StoreChecksum.Of(bytes), StoreChecksum.OfRow(file, bytes));
+        // Until the commit the row is not known to hold these bytes, nor its committed ones: a later write of the
+        // file in the same transaction must not be taken for unchanged.
+        _committed.Remove(file);
         _writing.Add((file, bytes));
         SaveLog?.Add((file, true));
     }
