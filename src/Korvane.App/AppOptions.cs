@@ -30,15 +30,14 @@ public sealed class AppOptions
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, ChainSheets, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
           --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
-          --script NAME       play a built-in pointer script once the camp is ready (merge-demo, sparkle-demo,
-                              hatch-demo, sleep-demo, roster, delete-saves, settings, world-map-trip, world-map(-won, -zoom, -modes, -card), exit-prompt, hud-level, hud-camp,
-                              hud-victory, level-start, level-paid, info-popup, production-countdown, detail-card, chest-popup, pet-box-popup,
-                              upgrade-confirm, sell-confirm, clean-tab), or with --scene PopupGallery open one dialog by name (e.g. two-button);
-                              a script starts a new player in the camp, as --start-in-camp does
+          --script NAME       play a built-in pointer script (a new player starts in the camp, as with --start-in-camp):
+                              first-chapter plays the first level to its win, first-chapter-road all four start
+                              levels, merge-demo a merge, hatch-demo a hatching; with --scene PopupGallery, one
+                              dialog by name (e.g. two-button). --help scripts lists them all by what they show
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
-          --help              show this text
+          --help [scripts]    show this text, or every script of --script by group
         """;
 
     /// <summary>The languages --lang takes, as the system reports their names.</summary>
@@ -61,6 +60,32 @@ public sealed class AppOptions
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Whether <c>--help scripts</c> asked for the script list instead of the usage.</summary>
+    public bool HelpScripts { get; private set; }
+
+    /// <summary>Every script of <c>--script</c>, a line of names under each group's title.</summary>
+    public static string ScriptsHelp()
+    {
+        var text = new System.Text.StringBuilder("Scripts for --script NAME:\n");
+        foreach (var (title, names) in PointerScripts.Groups) AppendGroup(text, title, names);
+        AppendGroup(text, "Dialogs, with --scene PopupGallery", Zarvo.Korvane.PopupGallery.ScriptNames);
+        return text.ToString();
+    }
+
+    private static void AppendGroup(System.Text.StringBuilder text, string title, IReadOnlyList<string> names)
+    {
+        text.Append("  ").Append(title).Append(':');
+        int column = 110;
+        for (int i = 0; i < names.Count; i++)
+        {
+            string name = i + 1 < names.Count ? names[i] + "," : names[i];
+            if (column + 1 + name.Length > 110) { text.Append("\n   "); column = 3; }
+            text.Append(' ').Append(name);
+            column += 1 + name.Length;
+        }
+        text.Append('\n');
+    }
 
     /// <summary>The states of <c>--until</c>, in the order given, each with its frames to wait before the shot.</summary>
     public IReadOnlyList<AwaitedState> Until { get; private set; } = [];
@@ -103,7 +128,10 @@ public sealed class AppOptions
             }
             switch (a)
             {
-                case "--help" or "-h": options.Help = true; break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    if (i + 1 < args.Count && args[i + 1] == "scripts") { options.HelpScripts = true; i++; }
+                    break;
                 case "--headless": options.Headless = true; break;
                 case "--deterministic": options.Deterministic = true; break;
                 case "--frames":
@@ -166,7 +194,7 @@ public sealed class AppOptions
                 case "--script":
                     var script = Value();
                     if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script)))
-                    { error = "--script needs one of: " + string.Join(", ", PointerScripts.Names.Concat(Zarvo.Korvane.PopupGallery.ScriptNames)) + "."; return false; }
+                    { error = $"--script needs the name of a built-in script, not '{script}': --help scripts lists them."; return false; }
                     options.Script = script;
                     break;
                 case "--lang":

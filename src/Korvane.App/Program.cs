@@ -69,7 +69,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(options.HelpScripts ? AppOptions.ScriptsHelp() : AppOptions.Usage);
             return ExitOk;
         }
 

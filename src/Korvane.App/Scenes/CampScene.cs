@@ -83,7 +83,17 @@ public static class PointerScripts
     /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
     public const string ExitPrompt = "exit-prompt";
 
-    public static IReadOnlyList<string> Names { get; } = [MergeDemo, SparkleDemo, HatchDemo.Name, SleepDemo.Name, RosterDemo.Name, DeleteSaves, Settings, WorldMapTrip, ExitPrompt, .. SleepRoomDemo.Names, .. HudGoalsDemo.Names, .. QuestDemo.Names, .. WorldMapScripts.Names, .. LevelScripts.Names, .. LandMarkDemo.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. ChapterMenuScripts.Names, .. LandMarkScreenDemo.Names, .. EggDemo.Names, .. ChallengeDemo.Names, .. EnemyScripts.Names, .. LevelScreensDemo.Names, .. VictoryChestDemo.Names, .. LevelProgressDemo.Names, .. ChallengeVictoryDemo.Names, .. HudEventScripts.Names, .. FitAnimationDemo.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name];
+    /// <summary>The scripts by what they are for, as <c>--help scripts</c> lists them.</summary>
+    public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
+    [
+        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, WorldMapTrip, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
+        ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names]),
+        ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
+        ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names]),
+        ("World map and level screens", [.. WorldMapScripts.Names, .. ChapterMenuScripts.Names, .. LevelProgressDemo.Names, .. LevelScreensDemo.Names, .. ChallengeDemo.Names, .. ChallengeVictoryDemo.Names, .. VictoryChestDemo.Names]),
+    ];
+
+    public static IReadOnlyList<string> Names { get; } = [.. Groups.SelectMany(g => g.Names)];
 
     /// <summary>The pointer queue of this run (scripts that play on the world map use it).</summary>
     public static Action<Vector2, bool>? QueueFrame => CampScene.QueuePointerFrame;
