@@ -20,7 +20,19 @@ internal static class Harness
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {LaunchApp(kept: args[at + 1] == "app-kept"):F1}"));
             return 0;
         }
+        if (at >= 0 && at + 1 < args.Length && args[at + 1] == "bare")
+        {
+            // A plain raylib window with one 2048² atlas: the floor the game's launch is compared with.
+            double ms = 0;
+            BareAtlasWindow.DrawFirstFrame(1280, 720, () => ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
+            return 0;
+        }
         if (at >= 0 && at + 1 < args.Length) return Launch(args[at + 1]);
+        at = Array.IndexOf(args, "--create");
+        if (at >= 0 && at + 1 < args.Length) return CreateProbe.Run(int.Parse(args[at + 1]));
+        at = Array.IndexOf(args, "--save-loop");
+        if (at >= 0 && at + 2 < args.Length) return SaveAllocProbe.Loop(int.Parse(args[at + 1]), int.Parse(args[at + 2]));
         at = Array.IndexOf(args, "--save-alloc");
         if (at >= 0 && at + 1 < args.Length) return SaveAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--camp-alloc");

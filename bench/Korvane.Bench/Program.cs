@@ -26,7 +26,8 @@ public static class Program
         } : Job.Default;
         if (at >= 0) args = args.Where((_, i) => i != at && i != at + 1).ToArray();
         var config = DefaultConfig.Instance
-            .AddJob(job.WithToolchain(InProcessEmitToolchain.Instance))
+            // Creating 20,000 objects a fresh camp at a time outlasts the in-process toolchain's default time limit on a loaded machine.
+            .AddJob(job.WithToolchain(new InProcessEmitToolchain(TimeSpan.FromMinutes(30), logOutput: true)))
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
         return 0;

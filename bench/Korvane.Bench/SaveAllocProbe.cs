@@ -9,7 +9,7 @@ namespace Korvane.Bench;
 /// </summary>
 internal static class SaveAllocProbe
 {
-    private sealed class Sampler : EventListener
+    internal sealed class Sampler : EventListener
     {
         public readonly Dictionary<string, long> ByType = new();
         public bool On;
@@ -26,6 +26,29 @@ internal static class SaveAllocProbe
             var type = at >= 0 ? e.Payload[at] as string ?? "?" : "?";
             lock (ByType) ByType[type] = ByType.GetValueOrDefault(type) + 1;
         }
+    }
+
+    /// <summary>
+    /// Saves in a loop for a sampling profiler (perf with DOTNET_PerfMapEnabled=1): one object nudged before each
+    /// save, so the camp's row changes as in a played camp. <c>--harness --save-loop N SAVES</c>.
+    /// </summary>
+    public static int Loop(int objects, int saves)
+    {
+        using var camp = CampFixture.Start(objects, settleFrames: 30);
+        var board = camp.Session.Board;
+        var nudged = DrawnObject.GetAllDrawnObjects().Last(o => !o.IsDestroyed);
+        var at = nudged.Node.Position;
+        var times = new double[saves];
+        for (int i = 0; i < saves; i++)
+        {
+            nudged.SetRootPosition(at.X + (i & 1) * 0.001f, at.Y);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!CampSave.Save(board)) throw new InvalidOperationException("a save failed");
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{saves} saves at {objects} objects: median {times[saves / 2]:F2} ms, best {times[0]:F2} ms");
+        return 0;
     }
 
     public static int Run(int objects)

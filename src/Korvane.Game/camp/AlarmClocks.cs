@@ -165,9 +165,11 @@ public static class VxAlarmClockManager
         Modal_TimedBonus.Event_PurchaseSuccess(alarm);
     }
 
-    /// <summary>The alarm objects merged: sleep is halved from now on.</summary>
+    /// <summary>The alarm objects merged: sleep is halved from now on. Stored once: a further merged clock changes nothing.</summary>
     public static void OnAlarmsMerge()
     {
+        // Already halved and stored (or queued in the store, which keeps trying): no new save for a change that is none.
+        if (totalSleepReduction == k_merged) return;
         totalSleepReduction = k_merged;
         SavePlayerData();
     }

@@ -75,7 +75,14 @@ public partial class Level
     public SaveData_Camera? SavedCamera { get; private set; }
 
     /// <summary>The level as it is now.</summary>
-    public SaveData_Level BuildSaveRecord()
+    public SaveData_Level BuildSaveRecord() => BuildSaveRecord(null);
+
+    // The object records of this level's last save, filled again by the next: a save writes its record's text at once
+    // and keeps none of it, so the records need not be new each time.
+    private readonly List<SaveData_DrawnObject> m_savedObjectRecords = new();
+
+    /// <summary>As <see cref="BuildSaveRecord()"/>; given a list, the objects' records of the last such call are filled again.</summary>
+    private SaveData_Level BuildSaveRecord(List<SaveData_DrawnObject>? reuse)
     {
         if (!Data.Saves) GuiManager.ErrorMessage("Requesting Save Data Object for level that does not save: " + ID);
         var r = new SaveData_Level
@@ -83,7 +90,7 @@ public partial class Level
             m_mapVersion = Data.MapVersion,
             m_currentPoints = Points,
             m_boardData = CurrentBoard?.GetSaveDataObject(),
-            m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(),
+            m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(reuse),
         };
         if (CameraManager.Instance is { } camera)
         {
@@ -109,7 +116,8 @@ public partial class Level
     }
 
     // Once the win is recorded the board is not written again (a won level starts afresh) and the statistics are the won ones.
-    ISyncObject? ISaveableLevel.GetSaveDataObject() => m_winRecorded && !m_leaving ? null : BuildSaveRecord();
+    // Only the save calls this, and it writes the record before anything else builds one.
+    ISyncObject? ISaveableLevel.GetSaveDataObject() => m_winRecorded && !m_leaving ? null : BuildSaveRecord(m_savedObjectRecords);
 
     public ISyncObject? GetStatsSaveDataObject() => m_winRecorded && !m_leaving ? WonStatsRecord() : Data.GetSaveDataObject();
 

@@ -58,7 +58,13 @@ public sealed class SaveJsonWriter
     /// The record as a tree that is its stored text; false (logged and reported) when the record cannot be written in
     /// a form that reads back. The tree is parsed only when something reads it.
     /// </summary>
-    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree)
+    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree) => TryWrite(record, fileId, out tree, null);
+
+    /// <summary>
+    /// As <see cref="TryWrite(IJsonSaveRecord, string, out VxSyncObject)"/>; when the text comes out byte for byte as
+    /// <paramref name="same"/> (the file's text of the last save), the tree takes that array rather than a copy.
+    /// </summary>
+    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree, byte[]? same)
     {
         tree = null!;
         if (_inUse) throw new InvalidOperationException("The save writer is already writing a record.");
@@ -69,7 +75,9 @@ public sealed class SaveJsonWriter
             record.WriteJson(this);
             _json.Flush();
             if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
-            tree = VxSyncObject.FromStoredUtf8(_buffer.WrittenSpan.ToArray(), _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
+            var written = _buffer.WrittenSpan;
+            var bytes = same is not null && written.SequenceEqual(same) ? same : written.ToArray();
+            tree = VxSyncObject.FromStoredUtf8(bytes, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
             return true;
         }
         catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException)

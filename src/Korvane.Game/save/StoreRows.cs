@@ -174,15 +174,65 @@ public static class StoreRows
     /// <summary>Writes a row with its bytes exactly as given (even bytes that are not UTF-8) and its checksums.</summary>
     public static void Put(SqliteConnection connection, SqliteTransaction? transaction, StoredRow row)
     {
-        using var cmd = connection.CreateCommand();
-        cmd.Transaction = transaction;
-        cmd.CommandText = "INSERT OR REPLACE INTO storage (file, data, " + ChecksumColumn + ", " + RowSumColumn
-                          + ") VALUES (@file, CAST(@data AS TEXT), @sum, @rowsum);";
-        cmd.Parameters.AddWithValue("@file", row.File);
-        cmd.Parameters.Add("@data", SqliteType.Blob).Value = row.Bytes;
-        cmd.Parameters.AddWithValue("@sum", (object?)row.Checksum ?? DBNull.Value);
-        cmd.Parameters.AddWithValue("@rowsum", (object?)row.RowSum ?? DBNull.Value);
-        cmd.ExecuteNonQuery();
+        // The statement runs in the connection's open transaction, whichever started it.
+        _ = transaction;
+        using var writer = new RowWriter(connection);
+        writer.Put(row.File, row.Bytes, row.Checksum, row.RowSum);
+    }
+
+    /// <summary>
+    /// One prepared INSERT OR REPLACE for a batch of rows on a connection, inside whatever transaction it has open. The
+    /// row's bytes are bound as TEXT exactly as given (SQLite neither checks nor converts them), so the stored value is
+    /// the same TEXT that rows have always been; the checksums are bound as TEXT, or NULL.
+    /// </summary>
+    public sealed class RowWriter : IDisposable
+    {
+        private static readonly string Sql = "INSERT OR REPLACE INTO storage (file, data, " + ChecksumColumn + ", " + RowSumColumn
+                                              + ") VALUES (?1, ?2, ?3, ?4);";
+
+        private readonly SqliteConnection _connection;
+        private SQLitePCL.sqlite3_stmt? _statement;
+
+        public RowWriter(SqliteConnection connection)
+        {
+            _connection = connection;
+            if (connection.Handle is not { } db) throw new InvalidOperationException("the connection is not open");
+            Check(SQLitePCL.raw.sqlite3_prepare_v2(db, Sql, out var statement), db);
+            _statement = statement;
+        }
+
+        public void Put(string file, ReadOnlySpan<byte> bytes, string? checksum, string? rowSum)
+        {
+            var statement = _statement ?? throw new ObjectDisposedException(nameof(RowWriter));
+            var db = _connection.Handle!;
+            try
+            {
+                Check(SQLitePCL.raw.sqlite3_bind_text(statement, 1, file), db);
+                // An empty span would bind NULL; the column is NOT NULL and an empty row is stored as an empty text.
+                Check(bytes.IsEmpty ? SQLitePCL.raw.sqlite3_bind_text(statement, 2, "") : SQLitePCL.raw.sqlite3_bind_text(statement, 2, bytes), db);
+                Check(checksum is null ? SQLitePCL.raw.sqlite3_bind_null(statement, 3) : SQLitePCL.raw.sqlite3_bind_text(statement, 3, checksum), db);
+                Check(rowSum is null ? SQLitePCL.raw.sqlite3_bind_null(statement, 4) : SQLitePCL.raw.sqlite3_bind_text(statement, 4, rowSum), db);
+                int rc = SQLitePCL.raw.sqlite3_step(statement);
+                if (rc != SQLitePCL.raw.SQLITE_DONE) Check(rc, db);
+            }
+            finally
+            {
+                SQLitePCL.raw.sqlite3_reset(statement);
+                SQLitePCL.raw.sqlite3_clear_bindings(statement);
+            }
+        }
+
+        private static void Check(int rc, SQLitePCL.sqlite3 db)
+        {
+            if (rc is SQLitePCL.raw.SQLITE_OK or SQLitePCL.raw.SQLITE_DONE) return;
+            throw new SqliteException("SQLite Error " + rc + ": '" + SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string() + "'.", rc, SQLitePCL.raw.sqlite3_extended_errcode(db));
+        }
+
+        public void Dispose()
+        {
+            _statement?.Dispose();
+            _statement = null;
+        }
     }
 
     public static void Delete(SqliteConnection connection, SqliteTransaction? transaction, string file)

@@ -122,7 +122,8 @@ public static partial class VxSaveLoad
             if (record is IJsonSaveRecord direct)
             {
                 // Written straight to its stored text; the game state keeps that text and parses it only when read.
-                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree)) return false;
+                // A text the same as the one in the game state shares its bytes, so an unchanged file costs no copy.
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree, Store!.GameStateUtf8(id))) return false;
             }
             else tree = record.Export();
             batch.Add(new SyncAction_ReplaceFile(id, tree));

@@ -206,6 +206,9 @@ public sealed class VxMutableSnapshot
     public VxSyncObject GetFile(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t : new VxSyncObject();
 
     public bool HasFile(string fileId) => _fileData.ContainsKey(fileId);
+
+    /// <summary>The UTF-8 bytes a file's tree was saved as while nothing has read it since, or null.</summary>
+    public byte[]? StoredUtf8Of(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t.StoredUtf8 : null;
     public bool IsEmpty() => _fileData.Count == 0;
     public void Clear() => _fileData.Clear();
     public IReadOnlyCollection<string> fileNames => _fileData.Keys;

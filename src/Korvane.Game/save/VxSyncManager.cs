@@ -194,6 +194,9 @@ public abstract class VxSyncManager
 
     public VxSyncObject GetGameState(string fileId) => _gameState.GetFile(fileId);
 
+    /// <summary>The bytes the game state's tree of a file was saved as, while it is still only that text; else null.</summary>
+    internal byte[]? GameStateUtf8(string fileId) => _gameState.StoredUtf8Of(fileId);
+
     public T GetGameState<T>(string fileId) where T : VxSyncObject, new()
     {
         var tree = _gameState.GetFile(fileId);

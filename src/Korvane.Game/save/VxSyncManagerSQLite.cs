@@ -66,6 +66,24 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// <summary>Test seam: a write of this file id fails as if the disk refused it.</summary>
     internal Func<string, bool>? FailWriteOf;
 
+    /// <summary>Test and benchmark seam: when set, every row a save hands in, and whether it was written or found unchanged.</summary>
+    internal List<(string File, bool Written)>? SaveLog;
+
+    // The bytes of each row as this store's saves last committed them. A save whose text for a file is byte for byte
+    // the same leaves that row as it stands. Anything else that writes the table (repairs, rescue copies, a store made
+    // anew) forgets them all, so the next save writes every row again.
+    private readonly Dictionary<string, byte[]> _committed = new(StringComparer.Ordinal);
+    // What the open transaction writes: the bytes of each row, or null for a row it deletes; kept once it commits.
+    private readonly List<(string File, byte[]? Bytes)> _writing = new();
+    // The prepared row insert of the open write pass.
+    private StoreRows.RowWriter? _rowWriter;
+
+    /// <summary>Forgets which rows were committed, so the next save writes every row it is handed (benchmarks).</summary>
+    internal void ForgetCommittedRows() => _committed.Clear();
+
+    /// <summary>Rows a save found unchanged and did not write again, since the store opened (for tools and benchmarks).</summary>
+    public int UnchangedRowsSkipped { get; private set; }
+
     public VxSyncManagerSQLite(SqliteDatabaseInfo databaseInfo) => dbInfo = databaseInfo;
 
     public SqliteDatabaseInfo DatabaseInfo => dbInfo;
@@ -111,6 +129,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         _database = new SqliteDatabase(_schema!);
         _hasChecksumColumn = false;
+        _committed.Clear();
         if (!_database.IsConnectionOpen)
         {
             if (VxStoreRecovery.IsDamage(_database.LastError)) damage = _database.LastError!.Message;
@@ -249,10 +268,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     {
         var connection = _database?.Connection;
         if (connection is null) return false;
+        _committed.Clear();
         try
         {
             using var tx = connection.BeginTransaction();
-            foreach (var row in rows) StoreRows.Put(connection, tx, row);
+            using var writer = new StoreRows.RowWriter(connection);
+            foreach (var row in rows) writer.Put(row.File, row.Bytes, row.Checksum, row.RowSum);
             tx.Commit();
             return true;
         }
@@ -302,6 +323,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             while (Now() < until) yield return null;
         }
         EngineLog.Warning("Database connection closed. Reconnecting...");
+        _committed.Clear();
         for (int attempt = 1; !_database.OpenConnection(); attempt++)
         {
             if (attempt >= OpenAttempts || !canWait)
@@ -321,6 +343,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     {
         if (_database is null) return;
         _database.CloseConnectionImmediately();
+        _committed.Clear();
         if (_database.OpenConnection()) { SetConnected(); return; }
         EngineLog.Error("Failed to reconnect to database!");
         ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database");
@@ -360,8 +383,26 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         _lastError = null;
         if (!EnsureChecksumColumn()) return FailureOf(command, "the store cannot be changed");
         if (!TryExec("BEGIN IMMEDIATE;")) return FailureOf(command, "could not start a transaction");
-        var failed = Write(command);
-        if (failed is null && TryExec("COMMIT;")) return null;
+        _writing.Clear();
+        ErrorStatus? failed;
+        try { failed = Write(command); }
+        finally
+        {
+            _rowWriter?.Dispose();
+            _rowWriter = null;
+        }
+        if (failed is null && TryExec("COMMIT;"))
+        {
+            foreach (var (file, bytes) in _writing)
+            {
+                if (bytes is null) _committed.Remove(file);
+                else _committed[file] = bytes;
+            }
+            _writing.Clear();
+            return null;
+        }
+        // Rolled back (or a commit that may not have reached the file): the rows it touched stay forgotten.
+        _writing.Clear();
         var error = _lastError;
         TryExec("ROLLBACK;");
         _lastError = error;
@@ -441,12 +482,17 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             case SaveServerAction save:
                 foreach (var pair in save.Data)
-                    if (!TryStore(pair.key, pair, static (connection, p) => StoreRows.Put(connection, null, p.utf8 is { } bytes ? StoreRows.FromUtf8(p.key, bytes) : StoreRows.FromText(p.key, p.value ?? ""))))
+                    if (!TryStore(pair.key, pair, static (store, connection, p) => store.PutIfChanged(connection, p.key, p.utf8 ?? System.Text.Encoding.UTF8.GetBytes(p.value ?? ""))))
                         return new("SAVE_FAILED", "failed to save files!");
                 return null;
             case ClearFileServerAction clear:
                 foreach (var (id, _) in clear.Data)
-                    if (!TryStore(id, id, static (connection, file) => StoreRows.Delete(connection, null, file)))
+                    if (!TryStore(id, id, static (store, connection, file) =>
+                        {
+                            StoreRows.Delete(connection, null, file);
+                            store._committed.Remove(file);
+                            store._writing.Add((file, null));
+                        }))
                         return new("CLEARFILE_FAILED", "failed to clear file: " + id);
                 return null;
             case SequenceServerAction seq:
@@ -458,16 +504,37 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
     }
 
-    /// <summary>One row's write inside the open transaction; false (the error kept) when it failed.</summary>
-    private bool TryStore(string id, Action write) => TryStore(id, write, static (_, w) => w());
+    /// <summary>
+    /// A save's row inside the open transaction: written with its checksums through the pass's one prepared insert,
+    /// unless this store's last committed bytes of the file are exactly these.
+    /// </summary>
+    private void PutIfChanged(SqliteConnection connection, string file, byte[] bytes)
+    {
+        if (_committed.TryGetValue(file, out var last) && (ReferenceEquals(last, bytes) || last.AsSpan().SequenceEqual(bytes)))
+        {
+            UnchangedRowsSkipped++;
+            SaveLog?.Add((file, false));
+            return;
+        }
+        _rowWriter ??= new StoreRows.RowWriter(connection);
+        _rowWriter.Put(file, bytes, StoreChecksum.Of(bytes), StoreChecksum.OfRow(file, bytes));
+        // Until the commit the row is not known to hold these bytes, nor its committed ones: a later write of the
+        // file in the same transaction must not be taken for unchanged.
+        _committed.Remove(file);
+        _writing.Add((file, bytes));
+        SaveLog?.Add((file, true));
+    }
 
-    private bool TryStore<T>(string id, T arg, Action<SqliteConnection, T> write)
+    /// <summary>One row's write inside the open transaction; false (the error kept) when it failed.</summary>
+    private bool TryStore(string id, Action write) => TryStore(id, write, static (_, _, w) => w());
+
+    private bool TryStore<T>(string id, T arg, Action<VxSyncManagerSQLite, SqliteConnection, T> write)
     {
         if (FailWriteOf?.Invoke(id) == true) return false;
         if (_database?.Connection is not { } connection || !_database.IsConnectionOpen) return false;
         try
         {
-            write(connection, arg);
+            write(this, connection, arg);
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
@@ -635,6 +702,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private VxSyncObject? RestoreMissingRow(string file)
     {
         if (VxStoreBackups.FindRow(dbInfo.dbPath, file, KnownFiles) is not { } from) return null;
+        _committed.Clear();
         if (!TryExec("BEGIN IMMEDIATE;")) return null;
         var connection = _database!.Connection!;
         if (!TryStore(file, () => StoreRows.Put(connection, null, from.Row)) || !TryExec("COMMIT;"))
@@ -692,6 +760,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         var backupId = QUARANTINE_PREFIX + file + "#" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfffffff", CultureInfo.InvariantCulture);
         var kept = row.Renamed(backupId);
+        _committed.Clear();
         bool moved = TryExec("BEGIN IMMEDIATE;");
         if (moved)
         {
@@ -793,6 +862,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     public override void ClearAllData()
     {
         base.ClearAllData();
+        _committed.Clear();
         _database?.CloseConnectionImmediately();
         SqliteUtilities.DeleteDatabaseFile(dbInfo);
         VxStoreBackups.Retire(dbInfo.dbPath);
@@ -881,6 +951,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             copies.Add(copy);
         }
         if (copies.Count == 0) return;
+        _committed.Clear();
         copies.Sort((x, y) => string.CompareOrdinal(x.Written, y.Written) is var c && c != 0 ? c : string.CompareOrdinal(x.Path, y.Path));
 
         var last = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -888,12 +959,17 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         try
         {
             using var tx = connection.BeginTransaction();
+            using var writer = new StoreRows.RowWriter(connection);
             foreach (var copy in copies)
             {
                 foreach (var op in copy.Ops)
                 {
                     if (op.Text is null) StoreRows.Delete(connection, tx, op.File);
-                    else StoreRows.Put(connection, tx, StoreRows.FromText(op.File, op.Text));
+                    else
+                    {
+                        var row = StoreRows.FromText(op.File, op.Text);
+                        writer.Put(row.File, row.Bytes, row.Checksum, row.RowSum);
+                    }
                     last[op.File] = op.Text;
                 }
             }

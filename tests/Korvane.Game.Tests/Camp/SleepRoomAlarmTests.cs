@@ -130,6 +130,11 @@ public sealed class SleepRoomAlarmTests : HomeTest
         Assert.Equal(50, VxAlarmClockManager.totalSleepReduction);
         Assert.Equal(3, m_saves);
         Assert.Equal(1800f, home.SleepSeconds, 0.01f);
+        // Another merged clock changes nothing, so it stores nothing again.
+        Place(VxAlarmClockManager.k_mergedBlueprint, 3, 0);
+        Host.Step(2);
+        Assert.Equal(50, VxAlarmClockManager.totalSleepReduction);
+        Assert.Equal(3, m_saves);
     }
 
     [Fact]

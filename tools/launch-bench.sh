@@ -1,0 +1,91 @@
+#!/usr/bin/env bash
+# Launch times to the first drawn frame, each in a fresh process, the three kinds run in turn round by round:
+#   new        the game to its first drawn camp frame with an empty data folder (a new player, --start-in-camp)
+#   returning  the same with the data folder of an earlier start (its save, its kept art): a returning player
+#   bare       a bare raylib window that builds one 2048x2048 atlas and draws it (bench: --harness --launch bare)
+# Prints every round, the medians, the game's medians over the bare window's, and the load average before and after.
+#
+# Usage: tools/launch-bench.sh [ROUNDS]     (ROUNDS defaults to 10)
+# Needs the Release build (dotnet build Korvane.sln -c Release) and a display: DISPLAY, or Xvfb on PATH, which the
+# script then starts on a free display of its own and stops at the end.
+set -euo pipefail
+
+root=$(cd "$(dirname "$0")/.." && pwd)
+rounds=${1:-10}
+app="$root/src/Korvane.App/bin/Release/net10.0/Korvane.App"
+bench="$root/bench/Korvane.Bench/bin/Release/net10.0/Korvane.Bench"
+for f in "$app" "$bench"; do
+    [ -x "$f" ] || { echo "launch-bench: $f is missing; build first: dotnet build Korvane.sln -c Release" >&2; exit 1; }
+done
+
+work=$(mktemp -d "${TMPDIR:-/tmp}/korvane-launch-bench.XXXXXX")
+xvfb_pid=""
+cleanup() {
+    [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+    rm -rf "$work"
+}
+trap cleanup EXIT
+
+if [ -z "${DISPLAY:-}" ]; then
+    command -v Xvfb >/dev/null || { echo "launch-bench: no DISPLAY and no Xvfb to start one" >&2; exit 1; }
+    for n in $(seq 90 120); do
+        [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
+        Xvfb ":$n" -screen 0 1280x720x24 >/dev/null 2>&1 &
+        xvfb_pid=$!
+        export DISPLAY=":$n"
+        sleep 1
+        break
+    done
+    [ -n "$xvfb_pid" ] || { echo "launch-bench: no free display for Xvfb" >&2; exit 1; }
+fi
+
+# The game into a data folder: the milliseconds from the process start to its first drawn camp frame.
+game() {
+    local out ms
+    out=$(KORVANE_LAUNCH_TIMING=1 "$app" --data-dir "$1" --start-in-camp --frames 120 2>&1) || true
+    ms=$(printf '%s\n' "$out" | sed -n 's/^Korvane: first camp frame drawn \([0-9.]*\) ms.*/\1/p' | head -n1)
+    [ -n "$ms" ] || { printf 'launch-bench: the game printed no launch time:\n%s\n' "$out" >&2; exit 1; }
+    echo "$ms"
+}
+
+bare() {
+    local out ms
+    out=$("$bench" --harness --launch bare 2>&1) || true
+    ms=$(printf '%s\n' "$out" | sed -n 's/^first-frame-ms \([0-9.]*\).*/\1/p' | head -n1)
+    [ -n "$ms" ] || { printf 'launch-bench: the bare window printed no time:\n%s\n' "$out" >&2; exit 1; }
+    echo "$ms"
+}
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+echo "launch-bench: $rounds rounds on $(nproc) cores ($(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ *//')), display $DISPLAY"
+load_before=$(cut -d' ' -f1-3 /proc/loadavg)
+
+# The returning player's folder: one start makes its save and keeps its art (not measured).
+game "$work/returning" >/dev/null
+
+: >"$work/new.txt"; : >"$work/returning.txt"; : >"$work/bare.txt"
+kinds=(new returning bare)
+for r in $(seq 1 "$rounds"); do
+    line="round $r:"
+    # Each round starts with the next kind, so none of them always runs first after the others.
+    for k in 0 1 2; do
+        kind=${kinds[$(( (r - 1 + k) % 3 ))]}
+        case $kind in
+            new) ms=$(game "$work/new-$r") ; rm -rf "$work/new-$r" ;;
+            returning) ms=$(game "$work/returning") ;;
+            bare) ms=$(bare) ;;
+        esac
+        echo "$ms" >>"$work/$kind.txt"
+        line="$line $kind $ms ms,"
+    done
+    echo "${line%,}"
+done
+
+load_after=$(cut -d' ' -f1-3 /proc/loadavg)
+new=$(median <"$work/new.txt"); returning=$(median <"$work/returning.txt"); floor=$(median <"$work/bare.txt")
+awk -v n="$new" -v r="$returning" -v b="$floor" -v rounds="$rounds" 'BEGIN {
+    printf "medians over %d rounds: new player %.0f ms, returning player %.0f ms, bare atlas window %.0f ms\n", rounds, n, r, b
+    printf "ratios to the bare window: new player %.2f x, returning player %.2f x\n", n / b, r / b
+}'
+echo "load average (1, 5, 15 min): $load_before before, $load_after after"
