@@ -84,12 +84,9 @@ public sealed class FakeStoreDialog
 
     private static UiLabel Label(SceneNode parent, string name, int size, Color color, Vector3 pos, int w, int h)
     {
-        var n = new SceneNode(name, parent) { LocalPosition = pos };
-        var l = n.AddComponent<UiLabel>();
+        var l = DialogTemplates.Label(parent, name, size, color, pos, w, h);
         // Product names and ids are shown as they are, never read as markup.
         l.Markup = MarkupDialect.None;
-        l.FontSize = size; l.Color = color; l.Width = w; l.Height = h; l.Depth = 3;
-        l.Alignment = TextAlignment.MiddleCenter;
         return l;
     }
 
