@@ -179,8 +179,9 @@ public static partial class VxServices
 
         _isReady = true;
         logger.Info("Load step: additional_services_init");
+        // The game's continuation and the last two asks share a stage: a continuation that stops the start
+        // (the failure popup turns the game off) leaves no stage behind.
         initCallback?.Invoke();
-        yield return true;
 
         Guard("push contact", () => GetMessagingService().SavePushNotificationContact());
         Guard("server time", () => GetTimerService().UpdateRemoteTime());
