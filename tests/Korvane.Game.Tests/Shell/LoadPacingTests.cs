@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
+using Zarvo.Framework.Services.SQLite;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
@@ -46,6 +47,53 @@ public sealed class LoadPacingTests : BootTest
         // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
         // deterministic run and left out while the share lasts.
         Assert.Equal(deterministic ? 11 : 4, Host.Engine.FrameCount - loadedAt);
+        Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_a_share_used_at_once_the_services_boot_over_frames_of_the_drawn_loading_screen_and_a_store_that_cannot_open_still_stops_it(bool storeFails)
+    {
+        if (storeFails) Game.DatabaseInfoSource = () => new SqliteDatabaseInfo("", "qj_db");
+        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Deterministic = false });
+        BootScenes.RegisterAll();
+        // Every stage uses up the frame's share: one stage a frame.
+        LoadPacing.FrameShareMilliseconds = 1e-6;
+        Scenes.Manager.AsyncLoadFrames = 0;
+        Scenes.LoadScene(AppLoader.SceneName);
+        Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
+        var game = Game.Instance!;
+        Assert.True(VxServices.HasPendingStages);
+
+        // The loader scene's build has its frame to itself; then a stage a frame, each frame drawing the loading screen.
+        int bootFrames = 0;
+        while (VxServices.HasPendingStages && bootFrames < 50)
+        {
+            Assert.False(game.m_gameDataStartedLoading);
+            Host.Step();
+            bootFrames++;
+            Assert.Contains(Host.Frame.Items, i => i.SpriteName == "Bar_Frame");
+        }
+        Assert.InRange(bootFrames, 6, 12);
+        Assert.True(VxServices.isReady);
+
+        if (storeFails)
+        {
+            Host.Step(30);
+            Assert.True(game.BootFailed);
+            Assert.False(game.waitForCoreBootCompleted);
+            Assert.Null(VxSyncManager.Instance);
+            Assert.Equal(Game.FailureTitle, game.fatalFailurePopup!.Title);
+            Assert.Empty(game.LoadStepFrames);
+            Assert.Contains(("save", "fatal_error"), SinkEvents());
+            Assert.DoesNotContain(("load_v3", "indicator_init"), SinkEvents());
+            return;
+        }
+        Assert.True(game.waitForCoreBootCompleted);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        Assert.Equal(68, game.LoadStepsDone);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }

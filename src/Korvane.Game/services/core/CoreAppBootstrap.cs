@@ -27,6 +27,7 @@ public static partial class VxApp
     private static bool flagVersionTrackerEnabled;
     private static bool skipUsingFutureDatabaseAdapters = true;
     private static bool continuationStarted;
+    private static bool holdContinuation, continuationHeld;
 
     /// <summary>True once the whole core start-up has completed.</summary>
     public static bool Initialized => initialized;
@@ -119,11 +120,32 @@ public static partial class VxApp
         logger.Debug("SkipUsingFutureDatabaseAdapters: " + skipUsingFutureDatabaseAdapters);
     }
 
+    /// <summary>
+    /// Set before <see cref="Init"/> by a start that spreads its work over frames: the continuation after the core
+    /// batch (the AB-test service and "vxapp-init-complete") then waits for <see cref="ReleaseContinuation"/>, so it
+    /// runs in a later frame than the batch.
+    /// </summary>
+    internal static void HoldContinuation() => holdContinuation = true;
+
+    /// <summary>Lets the continuation go on: at once when it was held, otherwise whenever its two events are in.</summary>
+    internal static void ReleaseContinuation()
+    {
+        holdContinuation = false;
+        if (!continuationHeld) return;
+        continuationHeld = false;
+        continueAfterCoreInit();
+    }
+
     // Whichever of the compliance event and the end of the core batch comes second goes on, once.
     private static void checkContinue()
     {
         if (!flagGDPRCompletedEventReceived || !flagVxAppCoreInitCompletedEventReceived || continuationStarted) return;
         continuationStarted = true;
+        if (holdContinuation)
+        {
+            continuationHeld = true;
+            return;
+        }
         continueAfterCoreInit();
     }
 
@@ -163,6 +185,8 @@ public static partial class VxApp
         flagVersionTrackerEnabled = false;
         skipUsingFutureDatabaseAdapters = true;
         continuationStarted = false;
+        holdContinuation = false;
+        continuationHeld = false;
         VxAppVersionTracker.ResetForTests();
     }
 }

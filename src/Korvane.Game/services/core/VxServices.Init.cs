@@ -16,7 +16,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The start of every service of the game: the contexts, the core app, and on its "vxapp-init-complete" the
-/// game services in their fixed order, then the game's own continuation. All of it runs inside <see cref="Init"/>.
+/// game services in their fixed order, then the game's own continuation. All of it runs inside <see cref="Init"/>, or
+/// stage by stage after <see cref="Start"/> with a staged boot.
 /// </summary>
 public static partial class VxServices
 {
@@ -35,19 +36,75 @@ public static partial class VxServices
     public static ServerProfile Environment => ServerProfile.ProductionEnv;
     public static ServerProfile DefaultEnv => ServerProfile.ProductionEnv;
 
-    public static void Init(ConfigurationFunction? i_initCallback)
+    public static void Init(ConfigurationFunction? i_initCallback) => Start(i_initCallback, staged: false);
+
+    /// <summary>
+    /// Starts the boot. Unstaged it all runs inside this call; staged, the caller runs its stages one a call through
+    /// <see cref="RunNextStage"/> (the window spreads them over the loading screen's frames, none of which could
+    /// hold the whole boot). The stages and their order are the same either way.
+    /// </summary>
+    public static void Start(ConfigurationFunction? i_initCallback, bool staged)
     {
         initCallback = i_initCallback;
+        staging = staged;
         // The desktop plays the Android content; set it here so it is never guessed.
         if (AssetBundleUtility.CurrentPlatform == AssetBundlePlatform.Undefined) AssetBundleUtility.SetAssetBundlePlatform(AssetBundlePlatform.Android);
         // The dispatcher lives for the process: a second start (an engine restarted in the same process) would
         // otherwise leave the first one's listener beside the new one and load every service twice.
         EventDispatcher.RemoveEventListener(CoreAppConsts.VxEvent.VXAPP_INIT_COMPLETE, InitVxAppCallback);
         EventDispatcher.AddEventListener(CoreAppConsts.VxEvent.VXAPP_INIT_COMPLETE, InitVxAppCallback);
+        stages = CoreStages();
+        if (!staged) RunAllStages();
+    }
+
+    /// <summary>True while a staged boot has stages left to run.</summary>
+    public static bool HasPendingStages => stages is not null;
+
+    /// <summary>Runs the next stage of the boot; false once the boot has no stage left.</summary>
+    public static bool RunNextStage()
+    {
+        runningStage = true;
+        try
+        {
+            if (stages is not { } current) return false;
+            if (current.MoveNext()) return true;
+            // A stage that ends its set may have handed on to the next one (the core app's "vxapp-init-complete"
+            // starts the game services): that set's first stage is the next call's.
+            if (!ReferenceEquals(stages, current)) return true;
+            stages = null;
+            return false;
+        }
+        catch
+        {
+            stages = null;
+            throw;
+        }
+        finally
+        {
+            runningStage = false;
+        }
+    }
+
+    private static void RunAllStages()
+    {
+        while (RunNextStage()) { }
+    }
+
+    private static IEnumerator<bool>? stages;
+    private static bool staging, runningStage;
+
+    // The contexts, the core services and the core app's continuation: about a third of the boot each.
+    private static IEnumerator<bool> CoreStages()
+    {
         ContextInitializer.Initialize();
+        yield return true;
         var config = new VxAppConfig("melvara", OnABRegisterSuccess, OnABRegisterFail, OnABExitTest, OnABTestBootFlowCompleted,
             OnDeleteDataFromDeviceCallback, null, true, "invariant");
+        if (staging) VxApp.HoldContinuation();
         VxApp.Init(config);
+        if (!staging) yield break;
+        yield return true;
+        VxApp.ReleaseContinuation();
     }
 
     private static void OnABRegisterSuccess(object data) { }
@@ -57,8 +114,15 @@ public static partial class VxServices
 
     private static void InitVxAppCallback(string eventType, object? payload)
     {
-        logger.Info("Load step: core_services_init");
+        // Inside a stage the game services follow as the next stages; the core app announcing itself outside one
+        // (its compliance step came late) boots them at once.
+        stages = ServiceStages();
+        if (!runningStage) RunAllStages();
+    }
 
+    private static IEnumerator<bool> ServiceStages()
+    {
+        logger.Info("Load step: core_services_init");
         var profile = Environment;
         logger.Info("Game server: " + profile.Host);
         var session = new VxNakamaSessionApi(profile);
@@ -97,21 +161,26 @@ public static partial class VxServices
         ];
         AdjustBatchForTests?.Invoke(batch);
         ServiceLocator.Instance.LoadServices(batch, null);
+        yield return true;
 
         // Each optional feature is asked on its own: one that failed to boot is logged and the boot goes on.
         Guard("bundle data", () => GetBundleService().RefreshBundleData());
         Guard("Facebook adapter", () => GetFacebookAdapter().Initialize());
         Guard("Apple adapter", () => GetAppleAdapter().Initialize());
         Guard("crash reporter user id", () => ErrorReporting.RecordUserId(GetUserService().GetUserID()));
+        yield return true;
         Guard("hot-update configuration", FetchCustomConfig);
         Guard("user segments", FetchSegments);
         // With a server set this install signs in to the game server under its user id (the desktop has no device
         // id); offline nothing is sent and nothing waits.
         if (BackendEndpoints.IsOnline && _nakamaSession is { } gameServer)
             Guard("game-server sign-in", () => _ = GameServerClient.ConnectAsync(gameServer, GetUserService().GetUserID()));
+        yield return true;
 
         _isReady = true;
         logger.Info("Load step: additional_services_init");
+        // The game's continuation and the last two asks share a stage: a continuation that stops the start
+        // (the failure popup turns the game off) leaves no stage behind.
         initCallback?.Invoke();
 
         Guard("push contact", () => GetMessagingService().SavePushNotificationContact());
@@ -213,9 +282,17 @@ public static partial class VxServices
         GetAnalytics().DestroyAnalyticsData();
     }
 
+    /// <summary>Forgets a staged boot a test left unfinished.</summary>
+    internal static void DropStagesForTests()
+    {
+        stages = null;
+        staging = runningStage = false;
+    }
+
     internal static void ResetInitForTests()
     {
         initCallback = null;
+        DropStagesForTests();
         AdjustBatchForTests = null;
         _nakamaSession = null;
         _isReady = false;

@@ -36,8 +36,13 @@ public partial class Game : Component
     /// <summary>Where the save store is opened; the data folder's database unless a test says otherwise.</summary>
     internal static Func<SqliteDatabaseInfo> DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
 
-    /// <summary>Starts the service boot with the completion callback.</summary>
-    internal static Action<ConfigurationFunction> StartServices = VxServices.Init;
+    /// <summary>
+    /// Starts the service boot with the completion callback. Where the load shares out frames (the window) the boot
+    /// runs in stages over the loading screen's frames, taken in <see cref="Update"/>; otherwise all at once.
+    /// </summary>
+    internal static Action<ConfigurationFunction> StartServices = StartServicesDefault;
+
+    private static void StartServicesDefault(ConfigurationFunction callback) => VxServices.Start(callback, staged: LoadPacing.SharesFrames);
 
     /// <summary>Reads the saved game state through the store; the callback gets whether it could be read.</summary>
     internal static Action<VxSyncManager, Action<bool>> ReadGameState = (store, callback) => store.LoadGameState(callback);
@@ -46,6 +51,7 @@ public partial class Game : Component
     internal static Func<SqliteDatabaseInfo, VxSyncManager> CreateSaveStore = info => new VxSyncManagerSQLite(info);
 
     public bool waitForCoreBootCompleted;
+    private long awakeFrame = -1;
     public bool m_gameDataStartedLoading;
     public bool m_gameDataLoaded;
     public SceneIdValue m_currentScene = SceneIdValue.GAME_LOADER;
@@ -73,6 +79,7 @@ public partial class Game : Component
     protected override void Awake()
     {
         Instance = this;
+        awakeFrame = Time.FrameCount;
         SetQualityLevel();
         if (LogErrorsOnly) EngineLog.Filter = global::Korvane.Engine.LogLevel.Error;
         VxSyncManager.SetEnabled(true);
@@ -188,8 +195,25 @@ public partial class Game : Component
 
     // ------------------------------------------------------------------ per frame
 
+    /// <summary>
+    /// Runs the staged service boot's stages back to back while half the frame's share is left (a stage takes from a
+    /// few to about 20 ms, so one begun late would double the frame), so the loading screen draws between them; true
+    /// when the frame is done with (the load waits for the next one).
+    /// </summary>
+    private static bool RunServiceStages()
+    {
+        while (true)
+        {
+            LoadPacing.StepStarting();
+            if (!VxServices.RunNextStage()) return LoadPacing.FrameSpent();
+            if (LoadPacing.FrameSpent() || LoadPacing.ShareElapsedMilliseconds >= LoadPacing.FrameShareMilliseconds / 2) return true;
+        }
+    }
+
     protected override void Update()
     {
+        // The loader scene's build fills the frame it comes in: a staged boot starts in the next one.
+        if (VxServices.HasPendingStages && (Time.FrameCount == awakeFrame || RunServiceStages())) return;
         if (!waitForCoreBootCompleted) return;
         if (!m_gameDataStartedLoading)
         {
@@ -271,7 +295,8 @@ public partial class Game : Component
         ShouldSimulateLevel = l => l.ShouldSimulateLevel();
         DatabaseInfoSource = () => VxSaveStorage.DatabaseInfo;
         CreateSaveStore = info => new VxSyncManagerSQLite(info);
-        StartServices = VxServices.Init;
+        StartServices = StartServicesDefault;
+        VxServices.DropStagesForTests();
         ReadGameState = (store, callback) => store.LoadGameState(callback);
         GameState = GameStateID.GameLoad;
         CurrentLevel = null;

@@ -31,6 +31,9 @@ public static class LoadPacing
         FrameShareMilliseconds <= 0 || Engine.IsDeterministic || !watch.IsRunning
         || watch.Elapsed.TotalMilliseconds >= FrameShareMilliseconds;
 
+    /// <summary>The milliseconds of this frame's share used so far (0 before the frame's first step).</summary>
+    public static double ShareElapsedMilliseconds => watch.IsRunning ? watch.Elapsed.TotalMilliseconds : 0;
+
     /// <summary>True when the steps share out frames (the windowed game); false in a deterministic run or with no share.</summary>
     public static bool SharesFrames => FrameShareMilliseconds > 0 && !Engine.IsDeterministic;
 
