@@ -55,9 +55,18 @@ public static partial class VxServices
     private static void OnABExitTest(string key, string payload) { }
     private static void OnABTestBootFlowCompleted() { }
 
+    private static string? TryUserId()
+    {
+        try { return ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.User.IUserService>()?.GetUserID(); }
+        catch (Exception e) { logger.Warning("No user id for the session instance: " + e.Message); return null; }
+    }
+
     private static void InitVxAppCallback(string eventType, object? payload)
     {
         logger.Info("Load step: core_services_init");
+        VxAnalyticsHelper.CreateSessionId(TryUserId());
+        VxAnalyticsHelper.SendLoadEvent("core_services_init", 1);
+        VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.core_services_init);
 
         var profile = Environment;
         logger.Info("Game server: " + profile.Host);
@@ -112,6 +121,8 @@ public static partial class VxServices
 
         _isReady = true;
         logger.Info("Load step: additional_services_init");
+        VxAnalyticsHelper.SendLoadEvent("additional_services_init", 2);
+        VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.additional_services_init);
         initCallback?.Invoke();
 
         Guard("push contact", () => GetMessagingService().SavePushNotificationContact());
