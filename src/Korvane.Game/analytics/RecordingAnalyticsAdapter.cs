@@ -1,3 +1,5 @@
+using Zarvo.Framework.Services;
+
 namespace Zarvo.Framework.Services.Analytics;
 
 /// <summary>One event as it reached an adapter: its name, its properties in their order, and the revenue amount if any.</summary>
@@ -41,9 +43,15 @@ public sealed class RecordingAnalyticsAdapter : AbstractAnalyticsAdapter
     public static RecordingAnalyticsAdapter Install()
     {
         var recorder = new RecordingAnalyticsAdapter();
-        var service = new AnalyticsService([recorder]);
+        var service = new StandaloneService(recorder);
         Zarvo.Framework.Services.ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, Zarvo.Framework.Services.IService>(typeof(IAnalyticsService), service)], null);
         return recorder;
+    }
+
+    /// <summary>The service as a recorder needs it: it passes events on and waits for no preferences.</summary>
+    private sealed class StandaloneService(IAnalyticsAdapter adapter) : AnalyticsService([adapter]), IHasServiceDependencies
+    {
+        public new void DeclareDependencies(ServiceDependencySlots slots) { }
     }
 
     private static List<KeyValuePair<string, string?>> Copy(Dictionary<string, string>? data)
