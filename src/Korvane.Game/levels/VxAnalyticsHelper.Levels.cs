@@ -9,10 +9,6 @@ public static partial class VxAnalyticsHelper
 {
     public const string StartEvent = "start", EndEvent = "endgame", HarvestEvent = "harvest_info";
 
-    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-    private static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-    private static string B(bool v) => v ? "true" : "false";
-
     public static string EndStatusText(EnumLevelEndStatus status) => status switch
     {
         EnumLevelEndStatus.LOSE => "lose",
@@ -23,63 +19,71 @@ public static partial class VxAnalyticsHelper
         _ => "success",
     };
 
-    public static void SendStartLevelEvent(bool homeLevel, bool newGame, string levelId, int timesWon, int timesPlayed, int totalLevelsPlayed,
-        int coins, int gems, int stones, bool secret, bool challenge)
+    /// <summary>A level or the camp starts. "level_index" counts the plays before this one (won plus lost).</summary>
+    public static void SendStartLevelEvent(bool homeLevel, bool newGame, string? levelId, int timesWon, int timesPlayed, int totalLevelsPlayed,
+        int coins, int gems, int stones, bool secret, bool challenge) => Send(StartEvent, d =>
     {
-        _ = timesPlayed;
-        Track(StartEvent, new Dictionary<string, string>
-        {
-            ["type"] = homeLevel ? "camp" : newGame ? "newg" : "midg",
-            ["level"] = levelId,
-            ["level_index"] = N(timesWon),
-            ["game_index"] = N(totalLevelsPlayed),
-            ["coin"] = N(coins),
-            ["gem"] = N(gems),
-            ["stone"] = N(stones),
-            ["secret"] = B(secret),
-            ["challenge"] = B(challenge),
-        });
+        _ = timesWon;
+        d["type"] = homeLevel ? "camp" : newGame ? "newg" : "midg";
+        d["level"] = levelId!;
+        d["level_index"] = Int(timesPlayed);
+        d["game_index"] = Int(totalLevelsPlayed);
+        d["coin"] = Int(coins);
+        d["gem"] = Int(gems);
+        d["stone"] = Int(stones);
+        d["secret"] = Bool(secret);
+        d["challenge"] = Bool(challenge);
+    });
+
+    /// <summary>The creatures' total and remaining work capacity, for events that happen in a home area.</summary>
+    internal static Func<(int Total, int Left)> StaminaSource = () => (Monster.GetTotalWorkCapacity(), Monster.GetTotalRemainingWorkCapacity());
+
+    public static void addStaminaFields(Dictionary<string, string> data)
+    {
+        var (total, left) = StaminaSource();
+        data["stamina_total"] = Int(total);
+        data["stamina_left"] = Int(left);
     }
 
-    public static void SendEndLevelEvent(EnumLevelEndStatus status, string levelId, int levelPlayedCount, int totalLevelsPlayed, int score,
-        bool quest1, bool quest2, bool quest3, float duration, bool secret, bool homeLevel, bool challenge, bool challengeOptional, LevelStats stats)
+    /// <summary>A level ends (or is closed because its live event is over); a home area ends as a camp visit with the stamina group.</summary>
+    public static void SendEndLevelEvent(EnumLevelEndStatus status, string? levelId, int levelPlayedCount, int totalLevelsPlayed, int score,
+        bool quest1, bool quest2, bool quest3, float duration, bool secret, bool homeLevel, bool challenge, bool challengeOptional, LevelStats? stats) =>
+        Send(EndEvent, d =>
     {
-        _ = homeLevel;
-        Track(EndEvent, new Dictionary<string, string>
-        {
-            ["type"] = EndStatusText(status),
-            ["level"] = levelId,
-            ["level_index"] = N(levelPlayedCount),
-            ["game_index"] = N(totalLevelsPlayed),
-            ["duration"] = N(duration),
-            ["score"] = N(score),
-            ["merge_count"] = N(stats.mergeCount),
-            ["moves_count"] = N(stats.movesCount),
-            ["order_count"] = N(stats.orderCount),
-            ["combo_count"] = N(stats.comboCount),
-            ["quest_1"] = B(quest1),
-            ["quest_2"] = B(quest2),
-            ["quest_3"] = B(quest3),
-            ["coin_earned"] = N(stats.coinsEarned),
-            ["gem_earned"] = N(stats.gemsEarned),
-            ["stone_earned"] = N(stats.stonesEarned),
-            ["lh_healed"] = N(stats.noOfTilesHealed),
-            ["lh_heart"] = N(stats.noOfTilesHealedByHearts),
-            ["lh_end"] = N(stats.noOfTilesHealedByAutomaticallyAtEnd),
-            ["allHealed"] = B(stats.allTilesHealed),
-            ["secret"] = B(secret),
-            ["optional"] = B(challengeOptional),
-            ["total_dead_tiles"] = N(stats.totalDeadLandLeft),
-            ["total_super_deadland_left"] = N(stats.totalSuperDeadLandLeft),
-            ["total_unhealed_area"] = N(stats.totalHealAmountNeededForDeadTilesAtEnd),
-            ["total_harvest"] = N(stats.totalHarvest),
-            ["total_blessed_harvest"] = N(stats.totalBlessedHarvest),
-            ["egg_creature_merge"] = N(stats.eggCreatureMerge),
-            ["total_blessed_merge"] = N(stats.totalBlessedMerge),
-            ["total_activations"] = N(stats.totalActivations),
-            ["challenge"] = B(challenge),
-        });
-    }
+        stats ??= new LevelStats();
+        d["type"] = EndStatusText(status);
+        d["level"] = levelId!;
+        d["level_index"] = Int(levelPlayedCount);
+        d["game_index"] = Int(totalLevelsPlayed);
+        d["duration"] = Real(duration);
+        d["score"] = Int(score);
+        d["merge_count"] = Int(stats.mergeCount);
+        d["moves_count"] = Int(stats.movesCount);
+        d["order_count"] = Int(stats.orderCount);
+        d["combo_count"] = Int(stats.comboCount);
+        d["quest_1"] = Bool(quest1);
+        d["quest_2"] = Bool(quest2);
+        d["quest_3"] = Bool(quest3);
+        d["coin_earned"] = Int(stats.coinsEarned);
+        d["gem_earned"] = Int(stats.gemsEarned);
+        d["stone_earned"] = Int(stats.stonesEarned);
+        d["lh_healed"] = Int(stats.noOfTilesHealed);
+        d["lh_heart"] = Int(stats.noOfTilesHealedByHearts);
+        d["lh_end"] = Int(stats.noOfTilesHealedByAutomaticallyAtEnd);
+        d["allHealed"] = Bool(stats.allTilesHealed);
+        d["secret"] = Bool(secret);
+        d["optional"] = Bool(challengeOptional);
+        d["total_dead_tiles"] = Int(stats.totalDeadLandLeft);
+        d["total_super_deadland_left"] = Int(stats.totalSuperDeadLandLeft);
+        d["total_unhealed_area"] = Int(stats.totalHealAmountNeededForDeadTilesAtEnd);
+        d["total_harvest"] = Int(stats.totalHarvest);
+        d["total_blessed_harvest"] = Int(stats.totalBlessedHarvest);
+        d["egg_creature_merge"] = Int(stats.eggCreatureMerge);
+        d["total_blessed_merge"] = Int(stats.totalBlessedMerge);
+        d["total_activations"] = Int(stats.totalActivations);
+        if (homeLevel) addStaminaFields(d);
+        d["challenge"] = Bool(challenge);
+    });
 
     public static void SendHarvestInfoEvent(Dictionary<string, int>? user, Dictionary<string, int>? auto, string? levelId)
     {
@@ -92,7 +96,7 @@ public static partial class VxAnalyticsHelper
         {
             ["user"] = JsonSerializer.Serialize(user),
             ["auto"] = JsonSerializer.Serialize(auto),
-            ["level"] = levelId ?? "",
+            ["level"] = levelId!,
         });
     }
 }

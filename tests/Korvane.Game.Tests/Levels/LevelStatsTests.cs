@@ -77,7 +77,9 @@ public sealed class LevelStatsTests : FrameworkTest
         Assert.Equal("Level_Home", end["level"]);
         Assert.InRange(float.Parse(end["duration"], System.Globalization.CultureInfo.InvariantCulture), 2.9f, 3.2f);
         Assert.Equal("1", end["merge_count"]);
-        Assert.Equal("false", end["optional"]);               // not a challenge level
+        Assert.Equal("False", end["optional"]);               // not a challenge level
+        var keys = end.Keys.ToList();
+        Assert.Equal(["total_activations", "stamina_total", "stamina_left", "challenge"], keys[^4..]);
     }
 
     [Fact]
@@ -92,9 +94,9 @@ public sealed class LevelStatsTests : FrameworkTest
         LevelUtils.EndLevel(level, EnumLevelEndStatus.LOSE);
 
         var start = Event("start");
-        Assert.Equal(("newg", "2", "-1", "true"), (start["type"], start["level_index"], start["game_index"], start["challenge"]));
+        Assert.Equal(("newg", "5", "-1", "True"), (start["type"], start["level_index"], start["game_index"], start["challenge"]));
         var end = Event("endgame");
-        Assert.Equal(("lose", "5", "0", "true"), (end["type"], end["level_index"], end["score"], end["optional"]));
+        Assert.Equal(("lose", "5", "0", "True"), (end["type"], end["level_index"], end["score"], end["optional"]));
         Assert.InRange(float.Parse(end["duration"], System.Globalization.CultureInfo.InvariantCulture), 101.9f, 102.2f);
     }
 
@@ -106,7 +108,7 @@ public sealed class LevelStatsTests : FrameworkTest
             Done(GoalChainID.D), Done(GoalChainID.E), Done(GoalChainID.Daily), Done(GoalChainID.NONE)]);
         LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
         var end = Event("endgame");
-        Assert.Equal(("true", "false", "true"), (end["quest_1"], end["quest_2"], end["quest_3"]));
+        Assert.Equal(("True", "False", "True"), (end["quest_1"], end["quest_2"], end["quest_3"]));
 
         Assert.Equal((false, false, false), LevelUtils.Quests([Done(GoalChainID.D), Done(GoalChainID.Daily), Done(GoalChainID.A, complete: false)]));
     }

@@ -108,6 +108,8 @@ public abstract class BootTest : BoardTest
     /// <summary>The load milestones in the order the boot sends them, both kinds.</summary>
     protected static readonly (string Name, string Type)[] Milestones =
     [
+        ("load", "core_services_init"), ("load_v3", "core_services_init"),
+        ("load", "additional_services_init"), ("load_v3", "additional_services_init"),
         ("load", "game_services_init"), ("load_v3", "game_services_init"), ("load_v3", "indicator_init"),
         ("load", "indicator_init"),
         ("load", "asset_map_loaded"), ("load_v3", "asset_map_loaded"),

@@ -150,7 +150,7 @@ public sealed class AssetBundleDownloader
                 {
                     Service?.CacheLoadedAssetBundle(name, loaded);
                     if (AssetBundleUtility.EnableTellimorAnalytics)
-                        AssetBundleUtility.LogWarning($"bundle {name} from {(isBaked ? "file" : "remote")} after {numTries} tries");
+                        VxAnalyticsHelper.SendAssetBundleEvent(name, isBaked, true, numTries);
                     OnSuccessRequest(loaded);
                     yield break;
                 }
@@ -177,6 +177,7 @@ public sealed class AssetBundleDownloader
             {
                 if (shouldLoadFromFile) AssetBundleUtility.LogException("AssetBundleLocalAbort", "Giving up loading asset bundle from file. Abort.");
                 else AssetBundleUtility.LogException("AssetBundleDownloadAbort", "Giving up downloading asset bundle. Abort.");
+                if (AssetBundleUtility.EnableTellimorAnalytics) VxAnalyticsHelper.SendAssetBundleEvent(name, isBaked, false, numTries);
                 OnFailRequest("give up");
                 yield break;
             }

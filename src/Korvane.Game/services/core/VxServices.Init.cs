@@ -112,6 +112,12 @@ public static partial class VxServices
     private static void OnABExitTest(string key, string payload) { }
     private static void OnABTestBootFlowCompleted() { }
 
+    private static string? TryUserId()
+    {
+        try { return ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.User.IUserService>()?.GetUserID(); }
+        catch (Exception e) { logger.Warning("No user id for the session instance: " + e.Message); return null; }
+    }
+
     private static void InitVxAppCallback(string eventType, object? payload)
     {
         // Inside a stage the game services follow as the next stages; the core app announcing itself outside one
@@ -123,6 +129,9 @@ public static partial class VxServices
     private static IEnumerator<bool> ServiceStages()
     {
         logger.Info("Load step: core_services_init");
+        VxAnalyticsHelper.CreateSessionId(TryUserId());
+        VxAnalyticsHelper.SendLoadEvent("core_services_init", 1);
+        VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.core_services_init);
         var profile = Environment;
         logger.Info("Game server: " + profile.Host);
         var session = new VxNakamaSessionApi(profile);
@@ -179,6 +188,8 @@ public static partial class VxServices
 
         _isReady = true;
         logger.Info("Load step: additional_services_init");
+        VxAnalyticsHelper.SendLoadEvent("additional_services_init", 2);
+        VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.additional_services_init);
         // The game's continuation and the last two asks share a stage: a continuation that stops the start
         // (the failure popup turns the game off) leaves no stage behind.
         initCallback?.Invoke();
