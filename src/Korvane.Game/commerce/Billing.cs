@@ -33,6 +33,9 @@ public sealed class Billing : IStoreListener
     /// <summary>Saves the essential records (the player data with the shop's granted transactions among them).</summary>
     public static Func<bool> SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
 
+    /// <summary>The sanctions check asked before every purchase; none booted fails the check.</summary>
+    public static Func<IOFACIntegrationService?> SanctionsService = static () => VxServices.TryGetOFACService();
+
     /// <summary>Shows a one-button popup (title term, text term).</summary>
     public static Action<string, string> ShowPopup = static (title, text) =>
         PopupLayer.Ensure().Manager.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
@@ -117,7 +120,13 @@ public sealed class Billing : IStoreListener
         if (product is null) { LogBillingError(pack, "null_product"); return; }
         if (!product.AvailableToPurchase) { LogBillingError(pack, "product_unavailable"); return; }
         inFlight = pack;
-        VxServices.GetOFACService().CheckStatusForClient(
+        if (SanctionsService() is not { } sanctions)
+        {
+            // No sanctions service: the check fails closed, as a failed request does.
+            Continue(pack, product, false);
+            return;
+        }
+        sanctions.CheckStatusForClient(
             status => { if (ReferenceEquals(inFlight, pack)) Continue(pack, product, status == "enabled"); },
             _ => { if (ReferenceEquals(inFlight, pack)) Continue(pack, product, false); });
     }
@@ -295,5 +304,6 @@ public sealed class Billing : IStoreListener
         OnReady = null;
         CanGrantNow = static () => VxSaveLoad.CurrentLevel?.Invoke() is not null;
         SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
+        SanctionsService = static () => VxServices.TryGetOFACService();
     }
 }
