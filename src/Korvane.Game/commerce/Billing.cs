@@ -28,7 +28,7 @@ public sealed class Billing : IStoreListener
     public static event Action? OnReady;
 
     /// <summary>Whether a purchase the store delivers may be granted now (data loaded, a home or level ready).</summary>
-    public static Func<bool> CanGrantNow = static () => VxSaveLoad.CurrentLevel?.Invoke() is not null;
+    public static Func<bool> CanGrantNow = static () => Game.InLevelOrHome;
 
     /// <summary>Saves the essential records (the player data with the shop's granted transactions among them).</summary>
     public static Func<bool> SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
@@ -302,7 +302,7 @@ public sealed class Billing : IStoreListener
         m_StoreExtensionProvider = null;
         LastErrorId = null;
         OnReady = null;
-        CanGrantNow = static () => VxSaveLoad.CurrentLevel?.Invoke() is not null;
+        CanGrantNow = static () => Game.InLevelOrHome;
         SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
         SanctionsService = static () => VxServices.TryGetOFACService();
     }
