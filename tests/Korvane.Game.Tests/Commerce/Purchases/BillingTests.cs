@@ -255,3 +255,45 @@ public sealed class BillingTests : ShopTest
         Assert.Equal(kind is null ? 50 : 0, Gems);
     }
 }
+
+/// <summary>The grant by product id: the rows the game can give now, and the refusal of every other before any effect.</summary>
+public sealed class PurchaseGrantTests : ShopTest
+{
+    public PurchaseGrantTests()
+    {
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+    }
+
+    public override void Dispose()
+    {
+        CurrencyState.Reset();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData("gems_4", "gems")]
+    [InlineData("dailyfreediamondgiftbag_1", "gems")]      // a prefix the gem branch takes as well
+    [InlineData("premium_land_2", "island 2")]
+    [InlineData("starter_pack", "starter")]
+    [InlineData("alarm_bonus_9", "refused")]                // no alarm clock sold under it
+    [InlineData("clonebag_none", "refused")]                // no bag of that id in the table
+    [InlineData("landmark_bag1", "refused")]
+    [InlineData("season_pass_gold", "refused")]
+    [InlineData("dailypass", "refused")]                    // a subscription is the daily pass, whatever its id
+    public void A_product_id_reaches_its_row_or_is_refused_with_nothing_given(string id, string outcome)
+    {
+        int before = Currencies.Premium;
+        var pack = new P { GamixID = id, SaveID = id, NumberOfGems = 40, ExtraGems = 5, SubscriptionDays = id == "dailypass" ? 30 : 0 };
+        if (outcome == "refused")
+        {
+            Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(pack));
+            Assert.Empty(ShopSaveManager.HardCoinIDsPurchased);
+        }
+        else PurchaseGrants.Award(pack);
+        Assert.Equal(outcome == "gems" ? 45 : 0, Currencies.Premium - before);
+        Assert.Equal(outcome == "island 2", ShopSaveManager.DidPurchasePremiumLand2);
+        Assert.Equal(outcome == "starter", ShopSaveManager.DidPurchaseStarterPack);
+        Assert.Equal(outcome == "gems", ShopSaveManager.HardCoinEverPurchased(pack));
+    }
+}
