@@ -33,6 +33,12 @@ public sealed class Billing : IStoreListener
     /// <summary>Saves the essential records (the player data with the shop's granted transactions among them).</summary>
     public static Func<bool> SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
 
+    /// <summary>Who shows a receipt to the server's check: a transaction belongs to the first player showing it.</summary>
+    public static Func<string> PlayerId = static () => Application.DeviceUniqueIdentifier;
+
+    /// <summary>The server's receipt check of this run; none offline, where the signature check alone decides.</summary>
+    public static Func<StoreReceiptCheck?> ReceiptCheck = StoreReceiptCheck.ForThisRun;
+
     /// <summary>The sanctions check asked before every purchase; none booted fails the check.</summary>
     public static Func<IOFACIntegrationService?> SanctionsService = static () => VxServices.TryGetOFACService();
 
@@ -194,7 +200,7 @@ public sealed class Billing : IStoreListener
             ShowPopup(IncompleteTitle, IncompleteText);
             return false;
         }
-        if (StoreReceiptCheck.ForThisRun() is { } server) { VerifyAtServer(server, product, pack); return false; }
+        if (ReceiptCheck() is { } server) { VerifyAtServer(server, product, pack); return false; }
         return GrantAndSave(product, pack);
     }
 
@@ -202,7 +208,7 @@ public sealed class Billing : IStoreListener
     {
         var transaction = product.TransactionID!;
         if (!checking.Add(transaction)) return;
-        server.Verify(VxPlayerIdentity(), product.Id, product.Receipt!, result =>
+        server.Verify(PlayerId(), product.Id, product.Receipt!, result =>
         {
             checking.Remove(transaction);
             switch (result.Answer)
@@ -222,7 +228,6 @@ public sealed class Billing : IStoreListener
         });
     }
 
-    private static string VxPlayerIdentity() => Application.DeviceUniqueIdentifier;
 
     /// <summary>The grant, then the transaction recorded, then one essential save; only a saved grant counts.</summary>
     private static bool GrantAndSave(StoreProduct product, PremiumCurrencyPackDefinition pack)
@@ -305,5 +310,7 @@ public sealed class Billing : IStoreListener
         CanGrantNow = static () => Game.InLevelOrHome;
         SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
         SanctionsService = static () => VxServices.TryGetOFACService();
+        PlayerId = static () => Application.DeviceUniqueIdentifier;
+        ReceiptCheck = StoreReceiptCheck.ForThisRun;
     }
 }
