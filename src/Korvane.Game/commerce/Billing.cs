@@ -57,9 +57,22 @@ public sealed class Billing : IStoreListener
     private PremiumCurrencyPackDefinition? inFlight;
     private readonly List<StoreProduct> waitingForPlace = new();
     private readonly HashSet<string> checking = new(StringComparer.Ordinal);
-    private readonly Action retryWaiting;
+    private readonly Action retryWaiting, sanctionsTick;
+    private bool sanctionsPending;
+    private StoreProduct? sanctionsProduct;
+    private double sanctionsDueAt;
 
-    private Billing() => retryWaiting = RetryWaiting;
+    /// <summary>Real seconds the sanctions check may take before it counts as failed.</summary>
+    public static float SanctionsTimeoutSeconds = 30f;
+
+    /// <summary>Real seconds the store may take to answer a purchase before the wait screen and the purchase give up.</summary>
+    public static float StoreTimeoutSeconds = WaitingForStoreController.KillTimerSeconds;
+
+    private Billing()
+    {
+        retryWaiting = RetryWaiting;
+        sanctionsTick = SanctionsTick;
+    }
 
     /// <summary>The pack of the purchase in flight, or null: one purchase at a time.</summary>
     public PremiumCurrencyPackDefinition? PurchaseInFlight => inFlight;
@@ -132,9 +145,28 @@ public sealed class Billing : IStoreListener
             Continue(pack, product, false);
             return;
         }
-        sanctions.CheckStatusForClient(
-            status => { if (ReferenceEquals(inFlight, pack)) Continue(pack, product, status == "enabled"); },
-            _ => { if (ReferenceEquals(inFlight, pack)) Continue(pack, product, false); });
+        sanctionsPending = true;
+        sanctionsProduct = product;
+        sanctionsDueAt = Time.UnscaledSecondsPrecise + SanctionsTimeoutSeconds;
+        MainThread.Post(sanctionsTick);
+        sanctions.CheckStatusForClient(status => SanctionsAnswered(pack, status == "enabled"), _ => SanctionsAnswered(pack, false));
+    }
+
+    /// <summary>The first of answer, failure and time limit decides; whatever comes later changes nothing.</summary>
+    private void SanctionsAnswered(PremiumCurrencyPackDefinition pack, bool passed)
+    {
+        if (!sanctionsPending || !ReferenceEquals(inFlight, pack)) return;
+        sanctionsPending = false;
+        Continue(pack, sanctionsProduct!, passed);
+    }
+
+    private void SanctionsTick()
+    {
+        if (!sanctionsPending) return;
+        if (Time.UnscaledSecondsPrecise < sanctionsDueAt) { MainThread.Post(sanctionsTick); return; }
+        Log("OFAC timed out");
+        if (inFlight is { } pack) SanctionsAnswered(pack, false);
+        else sanctionsPending = false;
     }
 
     private void Continue(PremiumCurrencyPackDefinition pack, StoreProduct product, bool passed)
@@ -142,7 +174,12 @@ public sealed class Billing : IStoreListener
         if (m_StoreExtensionProvider!.IsPurchasedProductDeferred(product)) LogBillingError(pack, "product_deferred");
         else if (passed)
         {
-            WaitingForStoreController.Instance.StartKillTimer();
+            // The store may never answer: when the wait screen gives up, so does this purchase, and a new one can start.
+            WaitingForStoreController.Instance.StartWaitTimeout(StoreTimeoutSeconds, () =>
+            {
+                WaitingForStoreController.Instance.HideWaitingForStore();
+                if (ReferenceEquals(inFlight, pack)) inFlight = null;
+            });
             Log("OFAC passed. Initiating purchase of product asynchronously: " + product.Id);
             m_StoreController!.InitiatePurchase(product);
             return;
@@ -312,5 +349,7 @@ public sealed class Billing : IStoreListener
         SanctionsService = static () => VxServices.TryGetOFACService();
         PlayerId = static () => Application.DeviceUniqueIdentifier;
         ReceiptCheck = StoreReceiptCheck.ForThisRun;
+        SanctionsTimeoutSeconds = 30f;
+        StoreTimeoutSeconds = WaitingForStoreController.KillTimerSeconds;
     }
 }

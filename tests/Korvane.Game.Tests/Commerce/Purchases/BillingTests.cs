@@ -144,6 +144,30 @@ public sealed class BillingTests : ShopTest
     }
 
     [Fact]
+    public void A_silent_sanctions_check_or_store_gives_up_in_real_time_and_frees_the_next_purchase()
+    {
+        Start();
+        Billing.SanctionsTimeoutSeconds = 0.05f;
+        Billing.StoreTimeoutSeconds = 0.05f;
+        OFACIntegrationService.Silent = true;
+        Billing.Instance!.TryMakePurchase(Pack("gems_1"));
+        host.StepUntilReal(() => popups.Count > 0, TimeSpan.FromSeconds(5), "the sanctions time limit");
+        Assert.Equal("ofac", Billing.LastErrorId);
+        Assert.Equal(new[] { Billing.IncompleteTitle }, popups);
+        Assert.Null(store.PurchaseInFlight);
+
+        // Allowed now, but the store never answers: the wait ends and the next purchase may start.
+        OFACIntegrationService.Silent = false;
+        store.Outcomes.Enqueue(FakeStoreOutcome.Silent);
+        Billing.Instance.TryMakePurchase(Pack("gems_1"));
+        Assert.NotNull(Billing.Instance.PurchaseInFlight);
+        host.StepUntilReal(() => Billing.Instance.PurchaseInFlight is null, TimeSpan.FromSeconds(5), "the store time limit");
+        Assert.False(WaitingForStoreController.IsWaitingForStore);
+        Buy("gems_2", FakeStoreOutcome.Buy);
+        Assert.Equal(120, Gems);
+    }
+
+    [Fact]
     public void The_grant_and_its_transaction_are_saved_before_the_store_hears_complete()
     {
         Start();
