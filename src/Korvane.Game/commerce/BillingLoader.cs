@@ -1,8 +1,8 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The data-load step of the purchase controller: reads the premium catalogue. No store serves the desktop yet, so
-/// no product is registered with one here.
+/// The data-load step of the purchase controller: reads the premium catalogue. The load sequence then starts the
+/// controller (<see cref="Billing.Initialize"/>), which registers the catalogue's packs with the store.
 /// </summary>
 public static class BillingLoader
 {

@@ -23,6 +23,8 @@ public static partial class ShopSaveManager
     public static List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
     public static List<string> ProsperityPacks = new();
     public static List<string> ShopViewedID = new();
+    /// <summary>The store transactions granted, saved with the player data in the same batch as the goods.</summary>
+    public static HashSet<string> GrantedTransactions = new(StringComparer.Ordinal);
     public static SaveData_ShopLimitedItem? limitSaveData;
 
     /// <summary>The daily gems pass, when the player has one (kept here until the daily pass takes it over).</summary>
@@ -42,6 +44,9 @@ public static partial class ShopSaveManager
     public static void NewShopViewedID(string shopItemSaveID) => AddReported(ShopViewedID, shopItemSaveID);
     public static bool IsProsperityPacksID(string saveID) => ProsperityPacks.Contains(saveID);
     public static void NewProsperityPacksID(string saveID) => AddReported(ProsperityPacks, saveID);
+
+    public static bool IsTransactionGranted(string? transactionId) => transactionId is not null && GrantedTransactions.Contains(transactionId);
+    public static void TransactionGranted(string transactionId) { if (!string.IsNullOrEmpty(transactionId)) GrantedTransactions.Add(transactionId); }
 
     public static void HardCoinPurchaseMade(PremiumCurrencyPackDefinition pack) => AddQuiet(HardCoinIDsPurchased, pack?.SaveID);
     public static bool HardCoinEverPurchased(PremiumCurrencyPackDefinition pack) => pack is not null && HardCoinIDsPurchased.Contains(pack.SaveID);
@@ -210,6 +215,7 @@ public static partial class ShopSaveManager
         ShopLimitedItems = ShopLimitedItems,
         m_ShopViewdID = ShopViewedID,
         m_ProsperityPackID = ProsperityPacks,
+        GrantedTransactions = new List<string>(GrantedTransactions),
     };
 
     /// <summary>
@@ -233,6 +239,7 @@ public static partial class ShopSaveManager
         ShopLimitedItems = CleanLimited(s.ShopLimitedItems);
         ShopViewedID = CleanIds(s.m_ShopViewdID, "viewed rows");
         ProsperityPacks = CleanIds(s.m_ProsperityPackID, "prosperity bags");
+        GrantedTransactions = new HashSet<string>(CleanIds(s.GrantedTransactions, "granted transactions"), StringComparer.Ordinal);
         if (s.m_dailyPass is not null) DailyPass = s.m_dailyPass;
     }
 
@@ -304,6 +311,7 @@ public static partial class ShopSaveManager
         ShopLimitedItems = new List<SaveData_ShopLimitedItem>();
         ProsperityPacks = new List<string>();
         ShopViewedID = new List<string>();
+        GrantedTransactions = new HashSet<string>(StringComparer.Ordinal);
         limitSaveData = null;
         DailyPass = null;
         EggShopItems = DefaultEggShopItems;

@@ -5,7 +5,29 @@ namespace Zarvo.Korvane;
 // Stand-ins for the moderation-report and sanctions services: they boot and report nothing until their work lands.
 
 public interface IVaultrixService : IService { }
-public interface IOFACIntegrationService : IService { }
+
+public interface IOFACIntegrationService : IService
+{
+    /// <summary>Asks whether this player's address may buy: "enabled", "blocked", "error", or a failure through onError.</summary>
+    void CheckStatusForClient(Action<string?> onStatus, Action<string> onError);
+}
 
 public sealed class VaultrixService : StandInService, IVaultrixService { }
-public sealed class OFACIntegrationService : StandInService, IOFACIntegrationService { }
+
+/// <summary>
+/// The sanctions check until its service lands: it answers <see cref="Answer"/> on the spot ("enabled" unless a test
+/// sets another), or stays silent while <see cref="Silent"/> is set.
+/// </summary>
+public sealed class OFACIntegrationService : StandInService, IOFACIntegrationService
+{
+    public static string? Answer = "enabled";
+    public static bool Silent;
+
+    public void CheckStatusForClient(Action<string?> onStatus, Action<string> onError)
+    {
+        if (Silent) return;
+        onStatus(Answer);
+    }
+
+    internal static void ResetForTests() { Answer = "enabled"; Silent = false; }
+}

@@ -80,6 +80,8 @@ internal static class CampReset
         ShopSaveManager.ResetForTests();
         PermaCostIncManager.ResetForTests();
         BillingLoader.ResetForTests();
+        Billing.ResetForTests();
+        OFACIntegrationService.ResetForTests();
         ShopItemPurchase.ResetForTests();
     }
 }

@@ -10,7 +10,7 @@ public class SyncData_Shop : VxSyncObject
         UnlocksActivatedByPlayer = 0, HardCoinIDsPurchased = 1, DailyPass = 2, DidPurchasePremiumLand = 3, DidPurchaseStarterPack = 4,
         EventTimedOffersPurchased = 5, PurchasedTimedBundleChests = 6, PurchasedProgressionDupes = 7, SmartTimedShopEntries = 8,
         DidPurchasePremiumLand2 = 9, DidPurchasePremiumLand3 = 10, ShopLimitedItems = 11, Format = 12, ShopViewdID = 13,
-        ProsperityBagID = 14, SurplusNum = 15,
+        ProsperityBagID = 14, SurplusNum = 15, GrantedTransactions = 16,
     }
 
     public SyncData_Shop() { }
@@ -39,7 +39,7 @@ public class SyncData_DailyPass : VxSyncObject
 /// </summary>
 public class SaveData_Shop : ISyncObject, IBinarySerialization
 {
-    public const int Format = 13;
+    public const int Format = 14;
 
     public List<string>? UnlocksActivatedByPlayer;
     public List<string>? HardCoinIDsPurchased;
@@ -55,6 +55,8 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
     public int m_Foramt;
     public List<string> m_ShopViewdID = new();
     public List<string> m_ProsperityPackID = new();
+    /// <summary>The store transactions already granted: one delivered again completes without a second grant.</summary>
+    public List<string> GrantedTransactions = new();
 
     public SaveData_Shop() { }
     public SaveData_Shop(VxBinaryReader reader) => Read(reader);
@@ -81,6 +83,7 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
         w.Write(m_Foramt);
         w.Write(m_ShopViewdID);
         w.Write(m_ProsperityPackID);
+        w.Write(GrantedTransactions);
     }
 
     /// <summary>Reads any format: each field from the format that brought it; a newer number reads as the newest known.</summary>
@@ -114,6 +117,8 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
         m_ShopViewdID = r.ReadList<string>();
         if (f == 12) return;
         m_ProsperityPackID = r.ReadList<string>();
+        if (f == 13) return;
+        GrantedTransactions = r.ReadList<string>();
     }
 
     public VxSyncObject Export()
@@ -145,6 +150,7 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
         t.SetValue((int)SyncData_Shop.Keys.Format, Format);
         t.SetValue((int)SyncData_Shop.Keys.ShopViewdID, VxSyncUtils.SerializeList(m_ShopViewdID));
         t.SetValue((int)SyncData_Shop.Keys.ProsperityBagID, VxSyncUtils.SerializeList(m_ProsperityPackID));
+        t.SetValue((int)SyncData_Shop.Keys.GrantedTransactions, VxSyncUtils.SerializeList(GrantedTransactions));
         return t;
     }
 
@@ -171,6 +177,7 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
         // every item merely viewed into an activated one.
         m_ShopViewdID = m_Foramt != 0 ? Strings(tree, SyncData_Shop.Keys.ShopViewdID) : new List<string>(UnlocksActivatedByPlayer);
         m_ProsperityPackID = Strings(tree, SyncData_Shop.Keys.ProsperityBagID);
+        GrantedTransactions = Strings(tree, SyncData_Shop.Keys.GrantedTransactions);
     }
 
     private static List<string> Strings(VxSyncObject tree, SyncData_Shop.Keys key) =>

@@ -328,4 +328,5 @@ public static partial class VxServices
     public static ISeasonConfigService GetSeasonConfigService() => Locator.GetService<ISeasonConfigService>();
     public static ISeasonProgressService GetSeasonProgressService() => Locator.GetService<ISeasonProgressService>();
     public static IOFACIntegrationService GetOFACService() => Locator.GetService<IOFACIntegrationService>();
+    public static IOFACIntegrationService? TryGetOFACService() => Locator.TryGetService<IOFACIntegrationService>();
 }

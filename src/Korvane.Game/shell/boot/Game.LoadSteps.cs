@@ -87,7 +87,7 @@ public partial class Game
             if (VxSaveLoad.LoadMail() is { } mail) SaveData_Mail.InitMailFromSaveData(mail);
         }),
         Step("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentials(false), V3.save_essentials),
-        Step("LoadBilling", LoadScriptID.Billing, BillingLoader.Load),
+        Step("LoadBilling", LoadScriptID.Billing, () => { BillingLoader.Load(); Billing.Initialize(); }),
         Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
         Step("LoadDailyChests", LoadScriptID.DailyChests, DailyChestsLoader.Load),
         Step("LoadSignInReward", LoadScriptID.SignIn, SignInLoader.Load),

@@ -48,7 +48,7 @@ public abstract class ShopTest : DataTest
     }
 
     /// <summary>A table with the columns' names as its title line and the rows given as (column, value) pairs.</summary>
-    protected static ExcelTextDataObject Rows(string table, IReadOnlyList<string> columns, params (int Column, string Value)[][] rows)
+    protected internal static ExcelTextDataObject Rows(string table, IReadOnlyList<string> columns, params (int Column, string Value)[][] rows)
     {
         var lines = new List<string> { string.Join('\t', columns) };
         foreach (var row in rows)

@@ -445,7 +445,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         shop.m_ShopViewdID.Add("viewed");
         Assert.Equal(["a", "b"], shop.UnlocksActivatedByPlayer!);
         var again = shop.Export();
-        Assert.Equal(13, again.GetInt(12));
+        Assert.Equal(SaveData_Shop.Format, again.GetInt(12));
         Assert.Equal(2, again.GetSyncObject(0).GetCount());
         Assert.Equal(3, again.GetSyncObject(13).GetCount());
     }
@@ -487,11 +487,23 @@ public sealed class PlayerDataRecordTests : FrameworkTest
     }
 
     [Fact]
-    public void A_gathered_shop_stores_13_in_its_tree_and_0_in_its_byte_stream()
+    public void Granted_store_transactions_travel_in_bytes_and_tree_and_an_older_shop_has_none()
+    {
+        var shop = new SaveData_Shop { GrantedTransactions = ["GPA.1", "GPA.2"] };
+        Assert.Equal(["GPA.1", "GPA.2"], new SaveData_Shop(new VxBinaryReader(Bytes(shop.Write))).GrantedTransactions);
+        Assert.Equal(["GPA.1", "GPA.2"], new SaveData_Shop(shop.Export()).GrantedTransactions);
+        // A format-13 stream ends after the prosperity bags: the same bytes without the last, empty list (its marker and count).
+        var bytes = Bytes(new SaveData_Shop().Write);
+        bytes[0] = 13;
+        Assert.Empty(new SaveData_Shop(new VxBinaryReader(bytes[..^5])).GrantedTransactions);
+    }
+
+    [Fact]
+    public void A_gathered_shop_stores_its_format_in_its_tree_and_0_in_its_byte_stream()
     {
         ShopSaveManager.ResetListsForTests();
         var shop = ShopSaveManager.GetSaveDataObject();
-        Assert.Equal(13, shop.Export().GetInt(12));
+        Assert.Equal(14, shop.Export().GetInt(12));
         var back = new SaveData_Shop(new VxBinaryReader(Bytes(shop.Write)));
         Assert.Equal(0, back.m_Foramt);
         ShopSaveManager.ResetListsForTests();

@@ -1,0 +1,52 @@
+namespace Zarvo.Korvane;
+
+/// <summary>A bought pack whose goods cannot be given yet: the purchase stays open at the store.</summary>
+public sealed class PurchaseNotAvailableException(string what) : InvalidOperationException(what + " is not available");
+
+/// <summary>
+/// The grant of a bought pack, chosen by its product id in first-match order (<see cref="PremiumCurrencyPackDefinition.GrantKind"/>).
+/// The contents come from the product alone. A branch checks what it needs before it changes anything and throws
+/// when it cannot give its goods, so the purchase stays pending and is offered again; the shop's bookkeeping
+/// follows a branch that ran to its end.
+/// </summary>
+public static class PurchaseGrants
+{
+    public static void Award(PremiumCurrencyPackDefinition pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        var kind = pack.GrantKind;
+        switch (kind)
+        {
+            case PremiumGrantKind.PremiumLand:
+            case PremiumGrantKind.PremiumLand2:
+            case PremiumGrantKind.PremiumLand3:
+                if (!PremiumLandIslands.MarkBought(pack.GamixID)) throw new PurchaseNotAvailableException("the island of " + pack.GamixID);
+                break;
+            case PremiumGrantKind.StarterPack:
+                ShopSaveManager.DidPurchaseStarterPack = true;
+                break;
+            case PremiumGrantKind.AlarmBonus:
+                if (VxAlarmClockManager.GetAlarmClockWithStoreId(pack.GamixID) is null) throw new PurchaseNotAvailableException("the alarm clock of " + pack.GamixID);
+                VxAlarmClockManager.OnPurchaseAlarm(pack.GamixID);
+                break;
+            case PremiumGrantKind.GachaStorage:
+                GachaStorageManager.ReceivePayReward();
+                break;
+            case PremiumGrantKind.CloneGiftBag:
+                if (CloneGiftBagManager.GetGiftPackData(pack.SaveID) is null) throw new PurchaseNotAvailableException("the clone bag " + pack.SaveID);
+                if (!CloneGiftBagManager.ClaimCloneGiftBagReward(pack.SaveID)) throw new PurchaseNotAvailableException("the delivery of the clone bag " + pack.SaveID);
+                break;
+            case PremiumGrantKind.GemPack:
+                int amount = pack.NumberOfGems + pack.ExtraGems;
+                Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);
+                if (InnerMetrics.IsInstalled) InnerMetrics.GemsPurchased += amount;
+                break;
+            default:
+                // Every other branch belongs to a feature that is not in the game yet.
+                throw new PurchaseNotAvailableException("the grant of " + kind + " packs");
+        }
+        if (kind is PremiumGrantKind.TimedBundle) ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
+        else if (kind is not (PremiumGrantKind.PremiumLand or PremiumGrantKind.PremiumLand2 or PremiumGrantKind.PremiumLand3 or PremiumGrantKind.StarterPack))
+            ShopSaveManager.HardCoinPurchaseMade(pack);
+    }
+}

@@ -1,0 +1,323 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Framework.Core;
+using Zarvo.Korvane.Tests.Commerce.ShopCatalogues;
+using P = Zarvo.Korvane.PremiumCurrencyPackDefinition;
+using G = Zarvo.Korvane.PremiumCurrencyPackDefinition.Column;
+
+namespace Zarvo.Korvane.Tests.Commerce.Purchases;
+
+/// <summary>
+/// The purchase controller over the desktop test store: what each state and store answer ends in, the checks before
+/// the store is asked, one purchase at a time, verified receipts, and a transaction granted exactly once across
+/// failed saves, restarts and deliveries that come before the game is ready.
+/// </summary>
+public sealed class BillingTests : ShopTest
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly string folder = Directory.CreateTempSubdirectory("korvane-billing-").FullName;
+    private readonly List<string> popups = new();
+    private FakeStore store = null!;
+    private bool placeReady = true, saveWorks = true, crashAfterSave;
+    private int saves;
+    private Action? atSave;
+
+    public BillingTests()
+    {
+        Scenes.Register("BillingProbe", _ => { });
+        Scenes.LoadScene("BillingProbe");
+        host.Step();
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+        PurchaseHistoryManager.Clear();
+        start = Currencies.Premium;
+        P.LoadDefinitions(Rows(P.k_TableName, P.ColumnNames, Row("gems_1", 50), Row("landmark_bag_1", 0), Row("gems_2", 120)));
+    }
+
+    public override void Dispose()
+    {
+        PurchaseStores.Factory = () => new FakeStore();
+        host.Dispose();
+        CurrencyState.Reset();
+        PurchaseHistoryManager.Clear();
+        base.Dispose();
+    }
+
+    private static (int, string)[] Row(string id, int gems) => new (int, string)[]
+    {
+        ((int)G.Save_ID, id), ((int)G.Gamix_ID, id), ((int)G.Amount, gems.ToString()),
+        ((int)G.GooglePlayID, "g." + id), ((int)G.AppleID, "a." + id), ((int)G.Cost, "4.99"),
+    };
+
+    private int start;
+    private int Gems => Currencies.Premium - start;
+
+    private static P Pack(string id) => P.GetPremiumCurrencyPackDefinition(id)!;
+
+    /// <summary>A fresh controller over a fresh store on the same data folder: a start of the game.</summary>
+    private void Start(Action<FakeStore>? set = null, bool answerStart = true)
+    {
+        Billing.ResetForTests();
+        store = new FakeStore(folder);
+        set?.Invoke(store);
+        PurchaseStores.Factory = () => store;
+        Billing.CanGrantNow = () => placeReady;
+        Billing.SanctionsService = () => new OFACIntegrationService();
+        Billing.ShowPopup = (title, _) => popups.Add(title);
+        Billing.SaveEssentials = () =>
+        {
+            saves++;
+            atSave?.Invoke();
+            if (crashAfterSave) throw new IOException("the game stopped right after the save");
+            return saveWorks;
+        };
+        Billing.Initialize();
+        if (answerStart) host.Step();
+    }
+
+    private void Buy(string id, FakeStoreOutcome outcome)
+    {
+        store.Outcomes.Enqueue(outcome);
+        Billing.Instance!.TryMakePurchase(Pack(id));
+        host.Step();
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(FakeStoreOutcome.Buy, 50, null)]
+    [InlineData(FakeStoreOutcome.Cancel, 0, "Script/Transaction_Cancel_Title")]
+    [InlineData(FakeStoreOutcome.Declined, 0, "Script/Dialog_Purcahase_Declined_Title")]
+    [InlineData(FakeStoreOutcome.PurchasingUnavailable, 0, "Script/Transaction_Connection_Title")]
+    [InlineData(FakeStoreOutcome.ExistingPurchasePending, 0, "Script/Dialog_Purchase_Incomplete_Title")]
+    [InlineData(FakeStoreOutcome.ProductUnavailable, 0, "Script/Dialog_Purcahase_Unavailable_Title")]
+    [InlineData(FakeStoreOutcome.SignatureInvalid, 0, "Script/Transaction_Incomplete_Title")]
+    [InlineData(FakeStoreOutcome.DuplicateTransaction, 0, "Script/Transaction_Incomplete_Title")]
+    [InlineData(FakeStoreOutcome.Unknown, 0, "Script/Transaction_Incomplete_Title")]
+    [InlineData(FakeStoreOutcome.Deferred, 0, null)]
+    public void Each_store_answer_ends_in_its_grant_or_its_popup(FakeStoreOutcome outcome, int gems, string? popup)
+    {
+        Start();
+        Buy("gems_1", outcome);
+        Assert.Equal(gems, Gems);
+        Assert.Equal(popup is null ? Array.Empty<string>() : new[] { popup }, popups);
+        Assert.Null(Billing.Instance!.PurchaseInFlight);
+        Assert.False(WaitingForStoreController.IsWaitingForStore && outcome != FakeStoreOutcome.Deferred);
+        // Only a paid, deferred payment stays open at the store; a granted one is confirmed.
+        Assert.Equal(outcome == FakeStoreOutcome.Deferred ? 1 : 0, store.Ledger.Entries.Count);
+        if (popup is not null) Assert.StartsWith("store_error_", Billing.LastErrorId);
+    }
+
+    [Theory]
+    [InlineData("before_start", "initializing", "Script/Transaction_Connection_Title")]
+    [InlineData("start_failed", "init_error_noproductsavailable", "Script/Transaction_Connection_Title")]
+    [InlineData("blocked", "ofac", "Script/Transaction_Incomplete_Title")]
+    [InlineData("error", "ofac", "Script/Transaction_Incomplete_Title")]
+    [InlineData("nonsense", "ofac", "Script/Transaction_Incomplete_Title")]
+    [InlineData("purchases_off", "purchases_off", null)]
+    [InlineData("unknown_product", "null_product", null)]
+    public void A_purchase_refused_before_the_store_is_asked_grants_nothing(string state, string errorId, string? popup)
+    {
+        Start(s => { if (state == "start_failed") s.InitFailure = StoreInitFailureReason.NoProductsAvailable; }, answerStart: state != "before_start");
+        if (state is "blocked" or "error" or "nonsense") OFACIntegrationService.Answer = state;
+        if (state == "purchases_off") Game.CanMakePurchase = false;
+        var pack = state == "unknown_product" ? new P { GamixID = "not_in_store" } : Pack("gems_1");
+        Billing.Instance!.TryMakePurchase(pack);
+        host.Step();
+        Assert.Equal(errorId, Billing.LastErrorId);
+        Assert.Equal(popup is null ? Array.Empty<string>() : new[] { popup }, popups);
+        Assert.Null(store.PurchaseInFlight);
+        Assert.Null(Billing.Instance.PurchaseInFlight);
+        Assert.Equal(0, Gems);
+        Assert.False(WaitingForStoreController.IsWaitingForStore);
+    }
+
+    [Fact]
+    public void A_second_purchase_while_one_is_in_flight_is_refused()
+    {
+        Start();
+        store.Outcome = FakeStoreOutcome.Dialog;
+        Billing.Instance!.TryMakePurchase(Pack("gems_1"));
+        Billing.Instance.TryMakePurchase(Pack("gems_2"));
+        Assert.Equal("purchase_in_flight", Billing.LastErrorId);
+        Assert.Equal("gems_1", store.PurchaseInFlight?.Id);
+        Assert.Equal("gems_1", Billing.Instance.PurchaseInFlight?.GamixID);
+    }
+
+    [Fact]
+    public void A_silent_sanctions_check_or_store_gives_up_in_real_time_and_frees_the_next_purchase()
+    {
+        Start();
+        Billing.SanctionsTimeoutSeconds = 0.05f;
+        Billing.StoreTimeoutSeconds = 0.05f;
+        OFACIntegrationService.Silent = true;
+        Billing.Instance!.TryMakePurchase(Pack("gems_1"));
+        host.StepUntilReal(() => popups.Count > 0, TimeSpan.FromSeconds(5), "the sanctions time limit");
+        Assert.Equal("ofac", Billing.LastErrorId);
+        Assert.Equal(new[] { Billing.IncompleteTitle }, popups);
+        Assert.Null(store.PurchaseInFlight);
+
+        // Allowed now, but the store never answers: the wait ends and the next purchase may start.
+        OFACIntegrationService.Silent = false;
+        store.Outcomes.Enqueue(FakeStoreOutcome.Silent);
+        Billing.Instance.TryMakePurchase(Pack("gems_1"));
+        Assert.NotNull(Billing.Instance.PurchaseInFlight);
+        host.StepUntilReal(() => Billing.Instance.PurchaseInFlight is null, TimeSpan.FromSeconds(5), "the store time limit");
+        Assert.False(WaitingForStoreController.IsWaitingForStore);
+        Buy("gems_2", FakeStoreOutcome.Buy);
+        Assert.Equal(120, Gems);
+    }
+
+    [Fact]
+    public void The_grant_and_its_transaction_are_saved_before_the_store_hears_complete()
+    {
+        Start();
+        bool recordedAtSave = false, storeStillHeldIt = false;
+        atSave = () =>
+        {
+            recordedAtSave = ShopSaveManager.GrantedTransactions.Count == 1 && Gems == 50;
+            storeStillHeldIt = store.Ledger.Entries.Count == 1;
+        };
+        Buy("gems_1", FakeStoreOutcome.Buy);
+        Assert.True(recordedAtSave);
+        Assert.True(storeStillHeldIt);
+        Assert.Equal(1, saves);
+        Assert.Empty(store.Ledger.Entries);
+        Assert.Equal(1, PurchaseHistoryManager.GetPurchaseCount("gems_1"));
+    }
+
+    [Fact]
+    public void Saved_but_not_confirmed_a_purchase_delivered_after_a_restart_completes_without_a_second_grant()
+    {
+        Start();
+        crashAfterSave = true;
+        Buy("gems_1", FakeStoreOutcome.Buy);
+        Assert.Equal(50, Gems);
+        Assert.Single(store.Ledger.Entries);          // the store was never told
+
+        crashAfterSave = false;
+        Start();                                       // the saved shop state holds the transaction
+        Assert.Equal(50, Gems);
+        Assert.Empty(store.Ledger.Entries);
+        Assert.Equal(1, saves);
+    }
+
+    [Fact]
+    public void Paid_but_not_saved_a_purchase_is_granted_once_after_a_restart()
+    {
+        Start();
+        saveWorks = false;
+        Buy("gems_1", FakeStoreOutcome.Buy);
+        Assert.Single(store.Ledger.Entries);
+
+        // The restart lost what was never saved: no goods, no record.
+        ShopSaveManager.ResetForTests();
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+        start = Currencies.Premium;
+        saveWorks = true;
+        Start();
+        Assert.Equal(50, Gems);
+        Assert.Empty(store.Ledger.Entries);
+        Start();                                       // and nothing more on the next start
+        Assert.Equal(50, Gems);
+    }
+
+    [Fact]
+    public void A_delivery_before_the_game_is_ready_waits_and_is_granted_once_it_is()
+    {
+        Start();
+        saveWorks = false;
+        Buy("gems_1", FakeStoreOutcome.Buy);
+        ShopSaveManager.ResetForTests();
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+        start = Currencies.Premium;
+        saveWorks = true;
+        placeReady = false;
+        Start();
+        host.Step();
+        Assert.Equal(0, Gems);
+        Assert.Single(store.Ledger.Entries);
+        placeReady = true;
+        host.Step();
+        host.Step();
+        Assert.Equal(50, Gems);
+        Assert.Empty(store.Ledger.Entries);
+    }
+
+    [Fact]
+    public void A_receipt_signed_with_another_key_grants_nothing_and_stays_open()
+    {
+        var settings = new KorvaneSettings(new Dictionary<string, string> { [KorvaneSettings.StoreReceiptKey] = "not-the-stores-key" }, _ => null);
+        Start();
+        Billing.ResetForTests();
+        store = new FakeStore(folder, settings);
+        PurchaseStores.Factory = () => store;
+        Billing.CanGrantNow = () => true;
+        Billing.SanctionsService = () => new OFACIntegrationService();
+        Billing.ShowPopup = (title, _) => popups.Add(title);
+        Billing.SaveEssentials = () => { saves++; return true; };
+        Billing.Initialize();
+        host.Step();
+        Buy("gems_1", FakeStoreOutcome.Buy);
+        Assert.Equal(0, Gems);
+        Assert.Equal(new[] { "Script/Transaction_Incomplete_Title" }, popups);
+        Assert.Single(store.Ledger.Entries);
+        Assert.Equal(0, saves);
+    }
+
+    [Theory]
+    [InlineData("gems_1", null)]
+    [InlineData("landmark_bag_1", "LandMarkGiftBag")]
+    public void A_pack_whose_goods_are_not_available_stays_pending_with_nothing_given(string id, string? kind)
+    {
+        Start();
+        Buy(id, FakeStoreOutcome.Buy);
+        Assert.Equal(kind is null ? 0 : 1, store.Ledger.Entries.Count);
+        Assert.Equal(kind is null ? 1 : 0, saves);
+        if (kind is not null) Assert.Equal(kind, Pack(id).GrantKind.ToString());
+        Assert.Equal(kind is null ? 50 : 0, Gems);
+    }
+}
+
+/// <summary>The grant by product id: the rows the game can give now, and the refusal of every other before any effect.</summary>
+public sealed class PurchaseGrantTests : ShopTest
+{
+    public PurchaseGrantTests()
+    {
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+    }
+
+    public override void Dispose()
+    {
+        CurrencyState.Reset();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData("gems_4", "gems")]
+    [InlineData("dailyfreediamondgiftbag_1", "gems")]      // a prefix the gem branch takes as well
+    [InlineData("premium_land_2", "island 2")]
+    [InlineData("starter_pack", "starter")]
+    [InlineData("alarm_bonus_9", "refused")]                // no alarm clock sold under it
+    [InlineData("clonebag_none", "refused")]                // no bag of that id in the table
+    [InlineData("landmark_bag1", "refused")]
+    [InlineData("season_pass_gold", "refused")]
+    [InlineData("dailypass", "refused")]                    // a subscription is the daily pass, whatever its id
+    public void A_product_id_reaches_its_row_or_is_refused_with_nothing_given(string id, string outcome)
+    {
+        int before = Currencies.Premium;
+        var pack = new P { GamixID = id, SaveID = id, NumberOfGems = 40, ExtraGems = 5, SubscriptionDays = id == "dailypass" ? 30 : 0 };
+        if (outcome == "refused")
+        {
+            Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(pack));
+            Assert.Empty(ShopSaveManager.HardCoinIDsPurchased);
+        }
+        else PurchaseGrants.Award(pack);
+        Assert.Equal(outcome == "gems" ? 45 : 0, Currencies.Premium - before);
+        Assert.Equal(outcome == "island 2", ShopSaveManager.DidPurchasePremiumLand2);
+        Assert.Equal(outcome == "starter", ShopSaveManager.DidPurchaseStarterPack);
+        Assert.Equal(outcome == "gems", ShopSaveManager.HardCoinEverPurchased(pack));
+    }
+}
