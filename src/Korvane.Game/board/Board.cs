@@ -140,7 +140,7 @@ public partial class Board : Singleton<Board>
     /// <summary>Builds the board of a level from its map, and from its save when one is being loaded.</summary>
     public void LoadNewBoard(Level levelOwner, MapData mapData)
     {
-        using var build = BuildNewBoard(levelOwner, mapData, null);
+        using var build = BuildNewBoard(levelOwner, mapData, null, null);
         while (build.MoveNext()) { }
     }
 
@@ -156,9 +156,10 @@ public partial class Board : Singleton<Board>
     /// Builds the board as <see cref="LoadNewBoard"/> does, in slices: after each saved object it asks
     /// <paramref name="sliceDone"/> whether this frame's share is used, and if so pauses, yielding the share of
     /// saved objects made so far (0 to 1). The caller moves it on once a frame until it ends. Where it pauses
-    /// changes nothing in what it builds: the same objects are made in the same order.
+    /// changes nothing in what it builds: the same objects are made in the same order. Between its longer layers it
+    /// also pauses when <paramref name="frameUsed"/> says the frame's time is up.
     /// </summary>
-    public IEnumerator<float> BuildNewBoard(Level levelOwner, MapData mapData, Func<bool>? sliceDone)
+    public IEnumerator<float> BuildNewBoard(Level levelOwner, MapData mapData, Func<bool>? sliceDone, Func<bool>? frameUsed = null)
     {
         if (sliceDone is not null) s_buildingInSlices = this;
         BoardTemplates.EnsureRegistered();
@@ -176,6 +177,7 @@ public partial class Board : Singleton<Board>
         LoadDecoration(levelOwner.Data); Step("Decoration");
         m_fogMap = new FogMap(mapData.Fog, mapData.FogVariation, mapData.Ground, goals, CellsThatHadSaveDataWithLastLoad);
         m_fogMap.FinishInitialization(); Step("FogMap");
+        if (frameUsed?.Invoke() == true) yield return 0f;
         LoadBoardLayerFromData(MapTileLayerID.Ground, false); Step("Ground");
         LockInBounds(); Step("LockInBounds");
         if (LoadedFromSave) { LoadFromSave_DeathLayer(false); Step("SavedCells"); }
@@ -184,6 +186,7 @@ public partial class Board : Singleton<Board>
         Step("LockedKeyholes");
         LoadBoardLayerFromData(MapTileLayerID.Death, true); Step("Death");
         GatherEggDataFromMapEntitiesLayer(); Step("LevelEggs");
+        if (frameUsed?.Invoke() == true) yield return 0f;
         if (SaveData_Level.CurrentLoadedData is { } save)
         {
             using (var restore = LoadFromSave_EntitiesLayerInSlices(sliceDone))
@@ -191,8 +194,10 @@ public partial class Board : Singleton<Board>
             LoadFromSave_EntitiesMonsters();
             Hooks.LoadSavedObjects(this, save);
             Step("SavedObjects");
+            if (frameUsed?.Invoke() == true) yield return 1f;
         }
         LoadBoardLayerFromData(MapTileLayerID.Entities, true); Step("Entities");
+        if (frameUsed?.Invoke() == true) yield return 1f;
         if (LoadedFromSave) CloudDungeon.RestoreMissingSilhouettes(this);
         if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0) Hooks.CreateThemeCreature(this);
         Step("ThemeCreature");

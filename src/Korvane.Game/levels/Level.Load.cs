@@ -24,10 +24,12 @@ public partial class Level
     /// The build of <see cref="Load"/> over frames: its board's saved objects are made a slice at a time, pausing
     /// whenever <paramref name="sliceDone"/> says the frame's share is used. The save record is the store's unless
     /// <paramref name="record"/> gives one (<see cref="LevelBuild.FromMap"/> for none). A home area whose map does not
-    /// read whole is still built, to be played read-only; any other level is then refused.
+    /// read whole is still built, to be played read-only; any other level is then refused. Between its longer steps
+    /// it also pauses when <paramref name="frameUsed"/> says the frame's time is up (it counts nothing), so the work
+    /// before the first saved object is shared out too.
     /// </summary>
-    public static LevelBuild BeginLoad(string levelName, LevelBuild.Record? record = null, Func<bool>? sliceDone = null) =>
-        new(levelName, record, sliceDone);
+    public static LevelBuild BeginLoad(string levelName, LevelBuild.Record? record = null, Func<bool>? sliceDone = null, Func<bool>? frameUsed = null) =>
+        new(levelName, record, sliceDone, frameUsed);
 
     /// <summary>One level being built, moved on a slice at a time by <see cref="MoveNext"/>.</summary>
     public sealed class LevelBuild : IDisposable
@@ -42,7 +44,7 @@ public partial class Level
         private IEnumerator<float>? steps;
         private bool ended;
 
-        internal LevelBuild(string levelName, Record? record, Func<bool>? sliceDone)
+        internal LevelBuild(string levelName, Record? record, Func<bool>? sliceDone, Func<bool>? frameUsed)
         {
             this.levelName = levelName;
             Game.DeleteCurrentLevel = false;
@@ -53,7 +55,7 @@ public partial class Level
                 bool home = IsHomeAreaId(levelName);
                 if (xml.HadLoadError && !home) throw new InvalidDataException("the map file " + path + " could not be read");
                 Level = new Level(levelName);
-                steps = Level.Construct(xml, path, record, sliceDone);
+                steps = Level.Construct(xml, path, record, sliceDone, frameUsed);
             }
             catch (Exception e) when (e is not OutOfMemoryException) { Fail(e); }
         }
@@ -113,7 +115,7 @@ public partial class Level
         || LevelDataManager.LevelData.TryGetValue(levelName, out var row) && row.IsAHomeArea;
 
     /// <summary>The construction steps in their order; the board's saved objects are made in slices.</summary>
-    private IEnumerator<float> Construct(LoadedXmlData xmlData, string path, LevelBuild.Record? given, Func<bool>? sliceDone)
+    private IEnumerator<float> Construct(LoadedXmlData xmlData, string path, LevelBuild.Record? given, Func<bool>? sliceDone, Func<bool>? frameUsed)
     {
         Step("timers");
         m_state = LevelStateID.NONE;
@@ -131,10 +133,12 @@ public partial class Level
             MigrateCampForPremiumLand(loaded!, map);
         }
         if (loaded is not null && Enum.TryParse<FogGroupID>(loaded.m_waitUnlockFogAreaId, true, out var fog)) WaitUnlockFogAreaId = fog;
+        if (frameUsed?.Invoke() == true) yield return 0f;
         Step("LoadNewBoard");
         Board = CreateBoard();
-        using (var build = Board.BuildNewBoard(this, map, sliceDone))
+        using (var build = Board.BuildNewBoard(this, map, sliceDone, frameUsed))
             while (build.MoveNext()) yield return build.Current;
+        if (frameUsed?.Invoke() == true) yield return 1f;
         Step("InitWithSaveFileData");
         InitWithSaveFileData(loaded);
         Step("SetupCurrentZone");
@@ -145,6 +149,7 @@ public partial class Level
         GoalManager.SetLevelGoals(Data.ActiveStarGoals);
         Step("DisposeLoadedData");
         SaveData_Level.DisposeLoadedData();
+        if (frameUsed?.Invoke() == true) yield return 1f;
         if (IsAHomeArea)
         {
             Step("BringHome");

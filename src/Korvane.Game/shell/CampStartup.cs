@@ -133,14 +133,14 @@ public static class CampStartup
     /// <paramref name="sliceDone"/> says the frame's share is used. Its <see cref="CampBuild.Fraction"/> rises to 1
     /// and its <see cref="CampBuild.Board"/> is set once it ends; where it pauses changes nothing in the camp it builds.
     /// </summary>
-    public static CampBuild BuildBoardInSlices(CampRecord? saved, Func<bool>? sliceDone) => new(saved, sliceDone);
+    public static CampBuild BuildBoardInSlices(CampRecord? saved, Func<bool>? sliceDone, Func<bool>? frameUsed = null) => new(saved, sliceDone, frameUsed);
 
     /// <summary>One build of the camp board, moved on a slice at a time by <see cref="CampBuild.MoveNext"/>.</summary>
     public sealed class CampBuild : IDisposable
     {
         private readonly IEnumerator<float> steps;
 
-        internal CampBuild(CampRecord? saved, Func<bool>? sliceDone) => steps = Steps(saved, sliceDone);
+        internal CampBuild(CampRecord? saved, Func<bool>? sliceDone, Func<bool>? frameUsed) => steps = Steps(saved, sliceDone, frameUsed);
 
         /// <summary>The share of the build done, 0 to 1.</summary>
         public float Fraction { get; private set; }
@@ -159,13 +159,13 @@ public static class CampStartup
         /// <summary>A build left unfinished (the scene torn down) lets go of the saved record it was building from.</summary>
         public void Dispose() => steps.Dispose();
 
-        private IEnumerator<float> Steps(CampRecord? saved, Func<bool>? sliceDone)
+        private IEnumerator<float> Steps(CampRecord? saved, Func<bool>? sliceDone, Func<bool>? frameUsed)
         {
             ObjectBoardHooks.Install();
             ObjectRestoreHooks.Install();
             VxProgressionDupeController.Install();
             // The camp is a level: built by the level build from the record given, its objects a slice at a time.
-            using (var build = Level.BeginLoad(AlternateGardenABTest.GardenName(), new Level.LevelBuild.Record(saved?.ToLevel()), sliceDone))
+            using (var build = Level.BeginLoad(AlternateGardenABTest.GardenName(), new Level.LevelBuild.Record(saved?.ToLevel()), sliceDone, frameUsed))
             {
                 while (build.MoveNext()) yield return build.Fraction;
                 if (build.Level?.Board is { m_mapData: { } map } board)
@@ -420,7 +420,7 @@ public sealed class CampLoader : Component
             if (LoadPacing.FrameShareUsed()) yield return null;
             // The saved objects are made a slice a frame, so the loading screen keeps drawing and its bar keeps moving.
             var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
-            var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent);
+            var build = pendingBuild = CampStartup.BuildBoardInSlices(saved, budget.Spent, budget.TimeUp);
             budget.Restart();
             BuildFrames = 1;
             while (build.MoveNext())
@@ -481,6 +481,12 @@ public sealed class SliceBudget(double milliseconds, int items)
         done = 0;
         watch.Restart();
     }
+
+    /// <summary>
+    /// True when the share's time is up, counting nothing: for the pauses between a build's longer steps. Never in a
+    /// deterministic run, whose slices are set by their counts alone.
+    /// </summary>
+    public bool TimeUp() => !Engine.IsDeterministic && milliseconds > 0 && watch.Elapsed.TotalMilliseconds >= milliseconds;
 
     /// <summary>Counts one item done; true when the share is used.</summary>
     public bool Spent()

@@ -45,8 +45,12 @@ public sealed class LoadPacingTests : BootTest
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
         // From the data to the camp: the frames that only let the screen draw (the saves' opening, the camp's build,
         // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
-        // deterministic run and left out while the share lasts.
-        Assert.Equal(deterministic ? 11 : 4, Host.Engine.FrameCount - loadedAt);
+        // deterministic run and left out while the share lasts. The camp's build itself takes its frames by their
+        // time while the share lasts (the work before its first object included), by its counts in a deterministic run.
+        var loader = Scenes.FindFirst<CampLoader>();
+        Assert.NotNull(loader);
+        if (deterministic) Assert.Equal(1, loader.BuildFrames);
+        Assert.Equal(deterministic ? 11 : 4 + loader.BuildFrames - 1, Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }
