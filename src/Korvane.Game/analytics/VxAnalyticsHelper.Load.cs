@@ -112,6 +112,9 @@ public static partial class VxAnalyticsHelper
                 ["history"] = history,
                 ["os"] = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
             };
+            // A run sends each step once; a process that boots again and again (the tests, a restart loop) must not
+            // grow every later milestone's history without bound, so only the latest steps are kept.
+            if (_funnelHistory.Count >= MaxFunnelHistory) _funnelHistory.RemoveAt(0);
             _funnelHistory.Add(new LoadFunnelHistoryItem(name, code, delta));
             Track("load_v3", data);
             ErrorReporting.LeaveBreadcrumb(name);
@@ -176,6 +179,9 @@ public static partial class VxAnalyticsHelper
         d["success"] = success ? "true" : "false";
         d["num_tries"] = Int(tries);
     });
+
+    /// <summary>The most steps a "load_v3" history carries.</summary>
+    public const int MaxFunnelHistory = 64;
 
     internal static void ResetLoadFunnelForTests()
     {
