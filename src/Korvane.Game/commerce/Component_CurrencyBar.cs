@@ -16,6 +16,17 @@ public sealed class Component_CurrencyBar : Component
 
     private int shown = -1;
 
+    /// <summary>The bar's green pip (the gem bar's: a prosperity step is ready), and what shows it.</summary>
+    public SceneNode? GreenPip;
+    public Func<bool>? GreenPipWhen;
+    private int pipCheck;
+
+    /// <summary>Shows or hides the green pip.</summary>
+    public void SetWeekGreenPip(bool on)
+    {
+        if (GreenPip is { IsDestroyed: false } p && p.ActiveSelf != on) p.SetActive(on);
+    }
+
     /// <summary>The icon's node: the fly target of this currency's rewards.</summary>
     public SceneNode? IconNode => Icon?.Node;
 
@@ -35,6 +46,8 @@ public sealed class Component_CurrencyBar : Component
 
     protected override void Update()
     {
+        // The pip's question walks a short list: asked twice a second, not every frame.
+        if (GreenPipWhen is { } when && pipCheck-- <= 0) { pipCheck = 30; SetWeekGreenPip(when()); }
         int target = Target;
         if (shown < 0) { ResetCurrencyProjection(); return; }
         HUD_UpdatePoints.UpdateUINumberIncrementally(AmountLabel, ref shown, 0, target, true, false, null);

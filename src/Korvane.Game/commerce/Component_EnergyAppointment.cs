@@ -4,16 +4,16 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// Keeps energy coming back: once the energy appointment falls due on the server-corrected clock it is cashed in
-/// (one energy per interval that passed, within the cap) and moves on to the next interval. It rides on the game
-/// object from the end of the data load, so it runs in levels, in the camp and on the world map alike; the first
-/// look after a start cashes in the intervals that passed while the game was closed.
+/// (one energy per interval that passed, within the cap) and moves on to the next interval. It rides on the HUD's
+/// energy bar, so it runs wherever that bar is shown (levels and the camp); the intervals that pass where there is
+/// no bar (the world map, a closed game) are cashed in at its first look afterwards.
 /// </summary>
 public sealed class Component_EnergyAppointment : Component
 {
     /// <summary>How many times an appointment was cashed in; for tests.</summary>
     public int CashIns { get; private set; }
 
-    /// <summary>The one on the game object, added when missing.</summary>
+    /// <summary>The one on a node (the HUD's energy bar), added when missing.</summary>
     public static Component_EnergyAppointment Ensure(SceneNode on) =>
         on.GetComponent<Component_EnergyAppointment>() ?? on.AddComponent<Component_EnergyAppointment>();
 
@@ -32,4 +32,7 @@ public sealed class Component_EnergyAppointment : Component
 
     /// <summary>The developers' console moved the appointment: cash it in now when it is due.</summary>
     public void Cheat_ApptChanged() => CashInApptAndResetIfDone();
+
+    /// <summary>Tells the scene's appointment, when it has one, that the console moved it.</summary>
+    public static void TellSceneApptChanged() => Scenes.FindFirst<Component_EnergyAppointment>()?.Cheat_ApptChanged();
 }

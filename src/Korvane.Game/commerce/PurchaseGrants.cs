@@ -40,6 +40,7 @@ public static class PurchaseGrants
                 int amount = pack.NumberOfGems + pack.ExtraGems;
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);
                 if (InnerMetrics.IsInstalled) InnerMetrics.GemsPurchased += amount;
+                BoughtGemsPopupDefinition.Show(pack);
                 break;
             default:
                 // Every other branch belongs to a feature that is not in the game yet.

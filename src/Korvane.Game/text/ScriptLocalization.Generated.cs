@@ -429,6 +429,7 @@ public static partial class ScriptLocalization
         public static string Button_Camp => Get("Script/Button_Camp");
         public static string Button_Cancel => Get("Script/Button_Cancel");
         public static string Button_Chapters => Get("Script/Button_Chapters");
+        public static string Button_Claim => Get("Script/Button_Claim");
         public static string Button_Close => Get("Script/Button_Close");
         public static string Button_Exit => Get("Script/Button_Exit");
         public static string Button_GoHome => Get("Script/Button_GoHome");
@@ -515,9 +516,13 @@ public static partial class ScriptLocalization
         public static string Cloud_Modal_RetrieveSaveFailed_Body => Get("Script/Cloud_Modal_RetrieveSaveFailed_Body");
         public static string Cloud_Modal_RetrieveSaveFailed_Header => Get("Script/Cloud_Modal_RetrieveSaveFailed_Header");
         public static string ComboBonus => Get("Script/ComboBonus");
+        public static string Currency_Coins => Get("Script/Currency_Coins");
+        public static string Currency_Gems => Get("Script/Currency_Gems");
+        public static string Currency_Stones => Get("Script/Currency_Stones");
         public static string CurrentGame => Get("Script/CurrentGame");
         public static string DialogCannotSellLast_Body => Get("Script/DialogCannotSellLast_Body");
         public static string DialogCannotSellLast_Title => Get("Script/DialogCannotSellLast_Title");
+        public static string Dialog_BoughtGems_Title => Get("Script/Dialog_BoughtGems_Title");
         public static string Dialog_LevelInfo_FastestTime_None => Get("Script/Dialog_LevelInfo_FastestTime_None");
         public static string Dialog_LevelInfo_FastestTime_Tally => Get("Script/Dialog_LevelInfo_FastestTime_Tally");
         public static string Dialog_LevelInfo_FastestTime_Title => Get("Script/Dialog_LevelInfo_FastestTime_Title");
@@ -619,6 +624,14 @@ public static partial class ScriptLocalization
         public static string On => Get("Script/On");
         public static string Paused => Get("Script/Paused");
         public static string PremiumFog_UnlockNow => Get("Script/PremiumFog_UnlockNow");
+        public static string PremiumLand_Pack => Get("Script/PremiumLand_Pack");
+        public static string PremiumMenu_Prosperity => Get("Script/PremiumMenu_Prosperity");
+        public static string PremiumMenu_ProsperityDone => Get("Script/PremiumMenu_ProsperityDone");
+        public static string PremiumMenu_Title => Get("Script/PremiumMenu_Title");
+        public static string PremiumTab_DailyDeal => Get("Script/PremiumTab_DailyDeal");
+        public static string PremiumTab_Diamonds => Get("Script/PremiumTab_Diamonds");
+        public static string PremiumTab_Ticket => Get("Script/PremiumTab_Ticket");
+        public static string PremiumTab_WeekBag => Get("Script/PremiumTab_WeekBag");
         public static string Rarity_Common => Get("Script/Rarity_Common");
         public static string Rarity_Epic => Get("Script/Rarity_Epic");
         public static string Rarity_Legendary => Get("Script/Rarity_Legendary");

@@ -149,10 +149,7 @@ public sealed class LandMarkUpgradeView : Popup
 
     private static void DefaultGemCost(string title, string text, int price, Action confirm)
     {
-        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get(title),
-            ScriptLocalization.Get(text) + "\n" + price.ToString(CultureInfo.InvariantCulture), ScriptLocalization.Get(title) + " " + price.ToString(CultureInfo.InvariantCulture),
-            true, confirm, true);
-        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+        if (CostGemPopupView.ShowGemCostPopup(title, text, price) is { } view) view.confirmedCallBack = confirm;
     }
 
     public void ShowLandMarkLevelView()

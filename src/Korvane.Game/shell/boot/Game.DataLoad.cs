@@ -49,8 +49,6 @@ public partial class Game
         yield return LoadPrefaceVideo();
 
         m_gameDataLoaded = true;
-        // Energy comes back from here on, wherever the player goes.
-        Component_EnergyAppointment.Ensure(Node);
         DurationManager.Instance.Initialize();
         if (VxEventManager.eventDefinition is null && VxEventManager.IsEventLoadedWithError()) VxEventManager.LoadEvent();
         if (TryDb() is { } db)

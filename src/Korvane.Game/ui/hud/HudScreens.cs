@@ -23,7 +23,6 @@ public sealed class HudMessageScreen : Popup
             LevelUpPopupDefinition l => (T("Dialogs/LevelUp_Title"), T("Dialogs/HudScreen_LevelUp_Body").Replace("{0}", l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => (T("Dialogs/ToWin_Title"), T("Dialogs/HudScreen_ToWin_Body")),
             GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : T(g.Title), T(g.Text)),
-            PremiumLandPanelDefinition p => (T("Dialogs/HudScreen_PremiumLand_Title"), T(p.IsGoalComplete ? "Dialogs/HudScreen_PremiumLand_Ready" : "Dialogs/HudScreen_PremiumLand_Locked")),
             _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeCountdownTemplate => (T("Dialogs/HudScreen_Countdown_Title"), T("Dialogs/HudScreen_Countdown_Body")),
             _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeFailedTemplate => (T("Script/Challenge_Failed_Title"), T("Dialogs/HudScreen_OutOfTime_Body")),
             _ when definition.BlueprintName == InLevel_UIEventHandler.ResetZoneTemplate => (T("Dialogs/HudScreen_ResetZone_Title"), T("Dialogs/HudScreen_ResetZone_Body")),
@@ -50,15 +49,16 @@ public sealed class HudMessageScreen : Popup
     {
         ChallengeScreens.RegisterAll();
         ChallengeVictoryScreens.RegisterAll();
-        // The challenge, guide-tip and land screens of the HUD until their own screens land. The shop and the daily
-        // tasks have no stand-in: their buttons stay hidden until their screens are built (HudFeatures).
+        // The challenge and guide-tip screens of the HUD until their own screens land. The shop and the daily tasks
+        // have no stand-in: their buttons stay hidden until their screens are built (HudFeatures).
         foreach (var name in new[]
                  {
                      InLevel_UIEventHandler.ChallengeCountdownTemplate, InLevel_UIEventHandler.ChallengeFailedTemplate, InLevel_UIEventHandler.ResetZoneTemplate,
                      InLevel_UIEventHandler.ChallengeIntroTemplate, ChallengeExitDefinition.Template, GuideTipPopupDefinition.Template,
-                     InLevel_UIEventHandler.PremiumLandPanel, InLevel_UIEventHandler.FogGoalPanel,
+                     InLevel_UIEventHandler.FogGoalPanel,
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
+        PremiumHudLinks.RegisterTemplates();
         Component_VictoryPopup.RegisterTemplate();
         Component_Vitr_BringHomeMenu.RegisterTemplate();
         LevelScreens.RegisterAll();

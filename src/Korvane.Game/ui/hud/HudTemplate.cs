@@ -63,7 +63,9 @@ internal static class HudTemplate
         hud.Obj_Bar_Magic = made[3]; hud.Obj_Bar_Stone = made[4]; hud.Obj_Bar_Coins = made[5];
         hud.Obj_Bar_Magic.Source = () => MagicPoints;
         hud.Obj_Bar_Banknote.Source = () => Currencies.Banknote;
-        // The time to the next energy hangs under the energy bar while energy is below its cap.
+        // The energy bar keeps energy coming back, with the time to the next one under it while energy is below its cap.
+        Component_EnergyAppointment.Ensure(hud.Obj_Bar_Physical.Node);
+        PremiumHudLinks.Attach(hud, BarWidth);
         var nextEnergy = hud.Obj_Bar_Physical.Node.AddComponent<Component_EnergyCountdown>();
         nextEnergy.Label = Label(hud.Obj_Bar_Physical.Node, "NextEnergy", 30, new Vector3(28, -BarHeight / 2f - 10, 0), BarWidth - 90, 40);
         nextEnergy.Label.Node.SetActive(false);

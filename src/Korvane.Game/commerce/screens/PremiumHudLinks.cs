@@ -1,0 +1,56 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The premium menu's links on the HUD: the gem bar's "+" button that opens the menu on its diamonds tab, and the
+/// bar's green pip that shows while a step of the prosperity ladder can be claimed. Also registers the menu's
+/// screens with the HUD.
+/// </summary>
+public static class PremiumHudLinks
+{
+    public const string PlusButtonName = "PlusButton", GreenPipName = "GreenPip";
+
+    /// <summary>Registers the premium screens' templates.</summary>
+    public static void RegisterTemplates()
+    {
+        Component_Vitr_PremiumCurrencyMenuNew.RegisterTemplate();
+        Component_Vitr_ModalBoughtGems.RegisterTemplate();
+        Component_PremiumLandInfoPanel.RegisterTemplate();
+        CostGemPopupView.RegisterTemplate();
+    }
+
+    /// <summary>Puts the "+" button and the green pip on the HUD's gem bar.</summary>
+    public static void Attach(InLevel_UIEventHandler hud, int barWidth)
+    {
+        if (hud.Obj_Bar_Premium is not { } bar) return;
+        var n = new SceneNode(PlusButtonName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 20, 0, 0) };
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 72; back.Height = 72; back.Depth = 5;
+        var plus = DialogTemplates.Label(n, "Plus", 60, Color.White, new Vector3(0, 4, 0), 60, 64);
+        plus.Depth = 6;
+        plus.Text = "+";
+        plus.Effect = LabelEffect.Outline; plus.EffectColor = new Color(0, 0, 0, 0.5f); plus.EffectDistance = new Vector2(2, 2);
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        b.PressedScale = new Vector3(0.9f, 0.9f, 1);
+        b.OnClick.Add(PlusPressed);
+
+        var pip = new SceneNode(GreenPipName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 2, 30, 0) };
+        var dot = pip.AddComponent<UiSprite>();
+        dot.SpriteName = "Button_Green"; dot.Type = SpriteType.Sliced; dot.Width = 34; dot.Height = 34; dot.Depth = 8;
+        bar.GreenPip = pip;
+        bar.GreenPipWhen = static () => ProsperityLadder.HasReachableStep;
+        pip.SetActive(false);
+    }
+
+    /// <summary>The gem bar's "+": the premium menu on its diamonds tab.</summary>
+    public static void PlusPressed()
+    {
+        VxAnalyticsHelper.SendUIEvent("HUD", "PremiumBarPlus");
+        Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.Diamonds);
+    }
+}
