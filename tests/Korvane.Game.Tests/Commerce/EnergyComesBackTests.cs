@@ -40,6 +40,10 @@ public sealed class EnergyComesBackTests : BootTest
         BootToCamp();
         Host.StepUntil(() => InLevel_UIEventHandler.Current is not null, 600, "the HUD");
         Assert.True(Interval > 0, "energy has an interval");
+        // One appointment keeps energy coming back, and it rides on the HUD's energy bar.
+        var appointments = new List<Component_EnergyAppointment>();
+        Scenes.FindAll(appointments, includeInactive: true);
+        Assert.Same(InLevel_UIEventHandler.Current!.Obj_Bar_Physical!.GetComponent<Component_EnergyAppointment>(), Assert.Single(appointments));
         Host.Step(2);
         Assert.Equal(Cap, Energy);
         Assert.Null(Countdown);                                   // full: no countdown

@@ -45,8 +45,8 @@ public static class PremiumCells
         cell.Pack = pack;
         Frame(node, free ? "Panel_Blue" : "Panel");
         int icon = Math.Min(150, 96 + rank * 10);
-        DialogTemplates.Sprite(node, "Icon_Gem", new Vector3(0, 62, 0), icon, icon, SpriteType.Simple, 3);
-        cell.AmountLabel = DialogTemplates.Label(node, "Amount", 46, free ? Color.White : DialogTemplates.Ink, new Vector3(0, -36, 0), W - 40, 60);
+        DialogTemplates.Sprite(node, "Icon_Gem", new Vector3(0, 78, 0), icon, icon, SpriteType.Simple, 3);
+        cell.AmountLabel = DialogTemplates.Label(node, "Amount", 46, free ? Color.White : DialogTemplates.Ink, new Vector3(0, -12, 0), W - 40, 56);
         cell.AmountLabel.Text = GemsText(pack);
         if (pack.HasValueStamp)
         {

@@ -27,7 +27,7 @@ public static class PremiumHudLinks
     public static void Attach(InLevel_UIEventHandler hud, int barWidth)
     {
         if (hud.Obj_Bar_Premium is not { } bar) return;
-        var n = new SceneNode(PlusButtonName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 20, 0, 0) };
+        var n = new SceneNode(PlusButtonName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 46, 0, 0) };
         var back = n.AddComponent<UiSprite>();
         back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 72; back.Height = 72; back.Depth = 5;
         var plus = DialogTemplates.Label(n, "Plus", 60, Color.White, new Vector3(0, 4, 0), 60, 64);
@@ -39,7 +39,7 @@ public static class PremiumHudLinks
         b.PressedScale = new Vector3(0.9f, 0.9f, 1);
         b.OnClick.Add(PlusPressed);
 
-        var pip = new SceneNode(GreenPipName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 2, 30, 0) };
+        var pip = new SceneNode(GreenPipName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 20, 30, 0) };
         var dot = pip.AddComponent<UiSprite>();
         dot.SpriteName = "Button_Green"; dot.Type = SpriteType.Sliced; dot.Width = 34; dot.Height = 34; dot.Depth = 8;
         bar.GreenPip = pip;

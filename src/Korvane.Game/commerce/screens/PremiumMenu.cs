@@ -13,7 +13,7 @@ namespace Zarvo.Korvane;
 public sealed class Component_Vitr_PremiumCurrencyMenuNew : Popup, IPremiumCellSink
 {
     public const string IfBuyPremiumKey = "BuyPremiumKey";
-    public const int WindowWidth = 2120, WindowHeight = 1300, Columns = 4, GridGap = 24;
+    public const int WindowWidth = 2120, WindowHeight = 1180, Columns = 4, GridGap = 24;
 
     public SceneNode? TabBar, Grid;
     public UiLabel? Header;
@@ -45,7 +45,7 @@ public sealed class Component_Vitr_PremiumCurrencyMenuNew : Popup, IPremiumCellS
                 ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)), PopupAdditionMode.STACK);
             return;
         }
-        if (manager.CurrentlyShowingPopup is Component_Vitr_PremiumCurrencyMenuNew open)
+        if (manager.CurrentlyShowingPopup is Component_Vitr_PremiumCurrencyMenuNew { IsVisible: true } open)
         {
             open.SelectTab(PremiumMenuCells.OpeningTab(tab));
             return;
@@ -195,7 +195,7 @@ public sealed class Component_Vitr_PremiumCurrencyMenuNew : Popup, IPremiumCellS
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseClicked);
-        popup.TabBar = new SceneNode("TabBar", window) { LocalPosition = new Vector3(0, h / 2f - 235, 0) };
+        popup.TabBar = new SceneNode("TabBar", window) { LocalPosition = new Vector3(0, h / 2f - 230, 0) };
         popup.Grid = new SceneNode("Cells", window) { LocalPosition = new Vector3(0, h / 2f - 310, 0) };
     }
 }
