@@ -77,27 +77,20 @@ public static class PremiumScripts
     {
         yield return Settle();
         if (DrawnObject.CurrentBoard?.FogMap is not { } fog) { ScriptRun.Fail(PremiumLand, "the camp has no fog."); yield break; }
+        // The first area whose label shows: its label is what the player taps.
         Component_FogArea? area = null;
         foreach (var a in fog.FogAreas.Values)
-            if (a.IsAlive() && a.FogGoal is not null && (area is null || a.FogGroup < area.FogGroup)) area = a;
-        if (area?.FogGoal is not { } goal) { ScriptRun.Fail(PremiumLand, "the camp has no fog area with a goal."); yield break; }
+            if (a.IsAlive() && a.FogGoal is not null && a.View is { Shown: true } && (area is null || a.FogGroup < area.FogGroup)) area = a;
+        if (area?.FogGoal is not { } goal || area.View?.Root is not { } label) { ScriptRun.Fail(PremiumLand, "the camp shows no fog label to tap."); yield break; }
         // A fixture: the shipped camp sells no land, so this area's goal becomes the first premium land's, already met.
         goal.GoalType = Zarvo.Korvane.Goals.GameActionTypeID.PremiumLand;
         goal.ForceComplete();
-        if (area.Fog.Count == 0) { ScriptRun.Fail(PremiumLand, "the fog area has no pieces."); yield break; }
-        var sum = System.Numerics.Vector3.Zero;
-        foreach (var p in area.Fog) sum += p.Position;
-        sum /= area.Fog.Count;
-        // The piece nearest the middle of the area: a tap there lands on the fog.
-        var piece = area.Fog[0];
-        foreach (var p in area.Fog)
-            if (System.Numerics.Vector3.DistanceSquared(p.Position, sum) < System.Numerics.Vector3.DistanceSquared(piece.Position, sum)) piece = p;
-        var centre = new System.Numerics.Vector2(piece.Position.X, piece.Position.Y);
-        session.Camera.CenterAt(centre.X, centre.Y);
+        session.Camera.CenterAt(label.Position.X, label.Position.Y);
         session.Camera.StayInBounds();
         for (int i = 0; i < 30; i++) yield return null;
         var cam = CameraManager.Camera ?? Camera.Main!;
-        var s = cam.WorldToScreenPoint(new System.Numerics.Vector3(centre, 0));
+        var s = cam.WorldToScreenPoint(label.Position);
+        Console.WriteLine($"Korvane: playing '{PremiumLand}': the fog area {area.FogGroup} is a premium land now; tapping its label.");
         PointerScripts.Click(queue, new System.Numerics.Vector2(s.X, s.Y));
         int waited = 0;
         while ((Scenes.FindFirst<Component_PremiumLandInfoPanel>() is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;

@@ -27,6 +27,12 @@ public static class PremiumHudLinks
     public static void Attach(InLevel_UIEventHandler hud, int barWidth)
     {
         if (hud.Obj_Bar_Premium is not { } bar) return;
+        // The amount moves left to leave the "+" its own end of the bar.
+        if (bar.AmountLabel is { } amount)
+        {
+            amount.Node.LocalPosition -= new Vector3(26, 0, 0);
+            amount.Width -= 40;
+        }
         var n = new SceneNode(PlusButtonName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 46, 0, 0) };
         var back = n.AddComponent<UiSprite>();
         back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 72; back.Height = 72; back.Depth = 5;
