@@ -51,7 +51,7 @@ public static class WorldMapScene
             Tweens.MoveBy(manager.CampLevelArrow, new Vector3(0, 0.12f, 0), 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
             manager.CampLevelArrow.SetActive(false);
         }
-        if (manager.Location_Home is { } camp) Worldv2_PremiumShortcut.Create(camp.Node.Position + new Vector3(1.6f, -0.9f, 0), SortMarker);
+        if (manager.Location_Home is { } camp) Worldv2_PremiumShortcut.Create(camp.Node.Position + new Vector3(-1.3f, 0.9f, 0), SortMarker);
         WorldMapTowerScene.Build(manager, content.Towers, WorldMapManager.StoredRecord());
         manager.markerPawn = Pawn(manager.worldMapLocations.Count > 0 ? manager.worldMapLocations[0].Node.Position : Vector3.Zero);
         manager.HideLocationsAboutToAppear();

@@ -117,7 +117,7 @@ public sealed class Component_PremiumLandInfoPanel : Popup
 public sealed class Worldv2_PremiumShortcut : Component, ISceneNodeInputListener
 {
     /// <summary>Width of the shortcut on the map, in world units.</summary>
-    public const float Size = 1.1f;
+    public const float Size = 0.75f;
 
     /// <summary>Puts the shortcut, a gem with its hit area, on the map at a point.</summary>
     public static Worldv2_PremiumShortcut Create(Vector3 at, int sortingOrder)
