@@ -19,6 +19,21 @@ public sealed class AppScriptTests
     }
 
     [Fact]
+    public void Shop_gems_buys_a_pack_from_the_gem_bar_once_with_its_popup_and_the_next_start_keeps_the_gems()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--script", "shop-gems", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Korvane: playing 'shop-gems': the player holds 400 gems.", output);
+        Assert.Contains("gems_1 bought once, gems 400 -> 500; the bought-gems popup is up.", output);
+
+        // The next start holds the bought gems and buys again from there.
+        (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--script", "shop-gems", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Korvane: playing 'shop-gems': the player holds 500 gems.", output);
+    }
+
+    [Fact]
     public void A_signal_stops_a_scripted_headless_run_while_it_plays()
     {
         using var temp = new TempDir();
