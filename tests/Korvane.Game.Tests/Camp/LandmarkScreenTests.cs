@@ -4,6 +4,7 @@ using Zarvo.Korvane.Data;
 using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Tests.Shell;
 using L = Zarvo.Korvane._Data_LandMark;
+using P = Zarvo.Korvane.PremiumCurrencyPackDefinition;
 
 namespace Zarvo.Korvane.Tests.Camp;
 
@@ -139,11 +140,14 @@ public sealed class LandmarkScreenTests : CampSessionTest
         LandMarkScreens.EnsureRegistered();
         var granted = new List<string?>();
         LandMarkGiftStore.Grant = bag => granted.Add(bag.ID);
+        using var purchases = Commerce.Purchases.TestPurchases.Start(host, FakeStoreOutcome.Buy, () => true, "bagA", "bagB:1.99", "bagC");
         var bags = LandMarkManager.GetLandMarkRepairItemInfo(Site1, 0).landMarkGiftBags!;
         Assert.True(LandMarkGiftStore.TryMakePurchase(bags[0]));
+        host.Step(2);
         Assert.False(LandMarkGiftStore.TryMakePurchase(bags[0]));              // sold once
-        Assert.False(LandMarkGiftStore.OnPurchaseAnswer("bagC", true));       // nobody is buying bagC
         Assert.Equal(new[] { "bagA" }, granted);
+        // The grant reads the product, not the bag being bought: a bagA delivered again (its record lost) gives nothing more.
+        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(P.GetPremiumCurrencyPackDefinition("bagA")!));
 
         var site = Landmark(Site1);
         LandMarkManager.CurrentLandMarkBuild = site;
@@ -160,9 +164,20 @@ public sealed class LandmarkScreenTests : CampSessionTest
         Assert.True(b.icons[0].Node.ActiveSelf);
         Assert.False(b.icons[1].Node.ActiveSelf);
 
+        Assert.Equal("$1.99", b.cost!.Text);
+        purchases.Store.Outcome = FakeStoreOutcome.Cancel;
         b.Event_HideClick();
+        host.Step(2);
+        Assert.Equal(new[] { "Script/Transaction_Cancel_Title" }, purchases.Popups);
+        Assert.Equal(new[] { "bagA" }, granted);
+        Assert.True(popup.IsVisible);
+
+        purchases.Store.Outcome = FakeStoreOutcome.Buy;
+        b.Event_HideClick();
+        host.Step(2);
         Assert.Equal(new[] { "bagA", "bagB" }, granted);
         Assert.Equal(1, LandMarkGiftStore.Count("bagB"));
+        Assert.Empty(purchases.Store.Ledger.Entries);
     }
 
     [Fact]
