@@ -107,7 +107,12 @@ public static class LandMarkGiftStore
             keep.Add(names[i]);
             nums.Add(counts[i]);
         }
-        if (keep.Count > 0 && DrawnObject.CurrentBoard is not null) LootOrb.CreateDarwnObject(keep, nums, DrawnObject.k_LootOrbBlueprint);
+        if (keep.Count > 0 && DrawnObject.CurrentBoard is not null)
+        {
+            // The orb joins the board's objects now rather than on its first frame, so the grant's save holds it.
+            if (LootOrb.CreateDarwnObject(keep, nums, DrawnObject.k_LootOrbBlueprint) is not { } orb) throw new PurchaseNotAvailableException("a place on the board for the gift bag " + bag.ID);
+            orb.MainInitialization();
+        }
         LandMarkManager.Log.Record("GiftBagGranted:" + bag.ID);
     }
 
