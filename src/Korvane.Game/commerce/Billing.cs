@@ -398,10 +398,35 @@ public sealed class Billing : IStoreListener
         if (product is not null && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var pack))
             LogBillingError(pack, "store_error_" + StoreReasonNames.Lower(reason));
         else ErrorReporting.RecordLog("UndefinedPremiumCurrencyPackException: OnPurchaseFailed: " + product?.Id);
+        if (reason == StorePurchaseFailureReason.DuplicateTransaction && product is not null
+            && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var owned) && owned.ProductType == PremiumProductType.NonConsumable)
+        {
+            // The player owns this one-time pack already: its receipt comes back through a restore and is checked and
+            // granted like a new purchase (once: a granted transaction completes without a second grant).
+            Log("OnPurchaseFailed: " + product.Id + " is owned already; restoring it");
+            RestorePurchases(null);
+            return;
+        }
         var (title, text) = FailurePopup(reason);
         ShowPopup(title, text);
         if (reason != StorePurchaseFailureReason.UserCancelled)
             ErrorReporting.RecordLog("OnPurchaseFailed, reason=" + reason + ", productId=" + product?.Id + ", transId" + product?.TransactionID);
+    }
+
+    /// <summary>
+    /// The player's restore: the store offers every purchase it holds for this player again, the owned one-time
+    /// packs among them, each verified and granted once through <see cref="ProcessPurchase"/>. The completion gets
+    /// the store's success flag; it is not called when the store is not started.
+    /// </summary>
+    public void RestorePurchases(Action<bool>? done)
+    {
+        if (!Initialized) { GuiManager.ErrorMessage("RestorePurchases FAIL. Not initialized."); return; }
+        Log("RestorePurchases started ...");
+        m_StoreExtensionProvider!.RestoreTransactions(ok =>
+        {
+            Log("RestorePurchases continuing: " + ok + ". If no further messages, no purchases available to restore.");
+            done?.Invoke(ok);
+        });
     }
 
     /// <summary>The popup's title and text terms for a store's failure reason.</summary>

@@ -32,7 +32,8 @@ public sealed class BillingTests : ShopTest
         PurchaseHistoryManager.Clear();
         start = Currencies.Premium;
         P.LoadDefinitions(Rows(P.k_TableName, P.ColumnNames, Row("gems_1", 50), Row("landmark_bag_1", 0), Row("gems_2", 120, "0.99"),
-            Row("threeAndOne_1", 0, "1.99"), Row("baby_tortoises_1", 0), Row("baby_tortoises_3", 0, bundle: "Mossback_Nest")));
+            Row("threeAndOne_1", 0, "1.99"), Row("baby_tortoises_1", 0), Row("baby_tortoises_3", 0, bundle: "Mossback_Nest"),
+            Row("premium_land", 0, type: "One Time"), Row("starter_pack", 250, "1.99", type: "One Time")));
         InnerMetrics.Init(null);
         Preferences.DeleteKey(Billing.FirstBePayUserKey);
     }
@@ -48,8 +49,9 @@ public sealed class BillingTests : ShopTest
         base.Dispose();
     }
 
-    private static (int, string)[] Row(string id, int gems, string cost = "4.99", string? bundle = null) => new (int, string)[]
+    private static (int, string)[] Row(string id, int gems, string cost = "4.99", string? bundle = null, string type = "") => new (int, string)[]
     {
+        ((int)G.Type, type),
         ((int)G.Save_ID, id), ((int)G.Gamix_ID, id), ((int)G.Amount, gems.ToString()),
         ((int)G.GooglePlayID, "g." + id), ((int)G.AppleID, "a." + id), ((int)G.Cost, cost),
         ((int)G.Bundle_Item_1, bundle ?? ""), ((int)G.Bundle_Item_1_Count, bundle is null ? "" : "1"),
@@ -322,6 +324,61 @@ public sealed class BillingTests : ShopTest
         Assert.Equal(errorId, Billing.LastErrorId);
         Assert.Equal(errorId is null ? id : null, store.PurchaseInFlight?.Id);
         Assert.Empty(popups);
+    }
+    private static bool Owned(string id) => id == "premium_land" ? ShopSaveManager.DidPurchasePremiumLand : ShopSaveManager.DidPurchaseStarterPack;
+
+    [Theory]
+    [InlineData("premium_land")]
+    [InlineData("starter_pack")]
+    public void An_owned_one_time_pack_is_restored_from_its_verified_receipt_and_granted_once(string id)
+    {
+        Start();
+        Buy(id, FakeStoreOutcome.Buy);
+        Assert.True(Owned(id));
+        Assert.Equal(id, Assert.Single(store.Ledger.Owned).ProductId);
+
+        // Another device: the game's records are gone, the store's are not; a start alone gives nothing back.
+        ShopSaveManager.ResetForTests();
+        Start();
+        Assert.False(Owned(id));
+        bool? done = null;
+        Billing.Instance!.RestorePurchases(ok => done = ok);
+        host.Step(3);
+        Assert.True(done);
+        Assert.True(Owned(id));
+        Assert.Single(ShopSaveManager.GrantedTransactions);
+        int savesNow = saves;
+        Billing.Instance.RestorePurchases(null);
+        host.Step(3);
+        Assert.Equal(savesNow, saves);                       // granted before: completed without a second grant
+
+        // Buying it once more: the store says it is owned, and the game restores it instead of an error popup.
+        ShopSaveManager.ResetForTests();
+        Buy(id, FakeStoreOutcome.Buy);
+        host.Step(3);
+        Assert.True(Owned(id));
+        Assert.Empty(popups);
+        Assert.Single(store.Ledger.Owned);
+    }
+
+    [Fact]
+    public void An_owned_receipt_altered_in_the_stores_file_is_refused_and_restores_nothing()
+    {
+        Start();
+        Buy("premium_land", FakeStoreOutcome.Buy);
+        var file = store.Ledger.FilePath;
+        var text = File.ReadAllText(file);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var receipt = (string)node["owned"]![0]!["receipt"]!;
+        node["owned"]![0]!["receipt"] = receipt.Replace("premium_land", "premium_land_2");
+        File.WriteAllText(file, node.ToJsonString());
+
+        ShopSaveManager.ResetForTests();
+        Start();
+        Assert.Contains(store.Ledger.Problems, p => p.StartsWith("owned entry 0 refused", StringComparison.Ordinal));
+        Billing.Instance!.RestorePurchases(null);
+        host.Step(3);
+        Assert.False(ShopSaveManager.DidPurchasePremiumLand || ShopSaveManager.DidPurchasePremiumLand2);
     }
 }
 
