@@ -380,6 +380,28 @@ public sealed class BillingTests : ShopTest
         host.Step(3);
         Assert.False(ShopSaveManager.DidPurchasePremiumLand || ShopSaveManager.DidPurchasePremiumLand2);
     }
+    [Fact]
+    public void No_purchase_token_signature_or_receipt_reaches_the_log_or_the_crash_records()
+    {
+        Start();
+        saveWorks = false;
+        Buy("gems_1", FakeStoreOutcome.Buy);                  // granted but not saved: the store keeps the receipt
+        var entry = Assert.Single(store.Ledger.Entries);
+        var receipt = StoreReceipts.Parse(entry.Receipt, out _)!;
+        var secrets = new[] { receipt.androidReceipt!.jsonObject!.purchaseToken!, receipt.androidReceipt.Signature!, receipt.Payload! };
+        ShopSaveManager.ResetForTests();
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+        saveWorks = true;
+        Start();                                               // offered again and granted
+        Buy("gems_2", FakeStoreOutcome.Declined);              // and a failure
+        Assert.Empty(store.Ledger.Entries);
+
+        var written = host.Log.Select(e => e.Message)
+            .Concat(ErrorReporting.Recent.SelectMany(r => new[] { r.Name, r.Message ?? "" }.Concat(r.Keys.Values)));
+        Assert.All(written, text => Assert.DoesNotContain(secrets, s => text.Contains(s, StringComparison.Ordinal)));
+        Assert.Contains(host.Log, e => e.Message.Contains(entry.TransactionId, StringComparison.Ordinal));   // the transaction id is what names it
+    }
 }
 
 /// <summary>The grant by product id: the rows the game can give now, and the refusal of every other before any effect.</summary>
