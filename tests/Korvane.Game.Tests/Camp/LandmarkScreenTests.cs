@@ -177,6 +177,10 @@ public sealed class LandmarkScreenTests : CampSessionTest
         host.Step(2);
         Assert.Equal(new[] { "landmark_bagA", "landmark_bagB" }, granted);
         Assert.Equal(1, LandMarkGiftStore.Count("landmark_bagB"));
+        // The bag screen shown next has both bought bags checked.
+        var next = Popup<LandMarkGiftBagPopup>(LandMarkManager.k_GiftBagPopup);
+        Assert.True(next.IsVisible);
+        Assert.True(next.items[0].Bought && next.items[1].Bought && !next.items[2].Bought);
         Assert.Empty(purchases.Store.Ledger.Entries);
     }
 

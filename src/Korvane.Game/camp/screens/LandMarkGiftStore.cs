@@ -87,6 +87,8 @@ public static class LandMarkGiftStore
         if (Count(id) > 0) throw new PurchaseNotAvailableException("a second gift bag " + id + " (it sells once)");
         if (Grant == DefaultGrant && DrawnObject.CurrentBoard is null) throw new PurchaseNotAvailableException("a camp to put the gift bag " + id + " in");
         Grant(bag);
+        // Counted as bought before the screens hear of it, so the bag screen shown next has its check.
+        ShopSaveManager.HardCoinPurchaseMade(pack);
         if (LandMarkManager.CurrentBuyBag.ID == id) LandMarkManager.CurrentBuyBag = default;
         Granted?.Invoke(id);
         LandMarkGiftBagPopup.OnBagGranted(id);
