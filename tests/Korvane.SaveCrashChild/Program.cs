@@ -8,7 +8,9 @@ using Zarvo.Korvane;
 // from the game's state, every feature record filled), the bring-home rewards and the world map, all carrying the round number, in one flush, and
 // prints "committed N" once it returned true.
 // Usage: Korvane.SaveCrashChild <data folder>
+// With "purchase" first it is the camp that buys a pack and stops in the grant (PurchaseChild).
 
+if (args.Length > 0 && args[0] == "purchase") return PurchaseChild.Run(args[1..]);
 if (args.Length < 1) { Console.Error.WriteLine("usage: Korvane.SaveCrashChild <data folder>"); return 2; }
 var dir = Path.GetFullPath(args[0]);
 EngineLog.Sinks.Clear();

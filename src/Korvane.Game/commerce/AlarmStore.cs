@@ -1,50 +1,24 @@
-using System.Globalization;
-using Korvane.Engine;
-
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The store that sells the alarm clocks, until a real store serves the desktop: a purchase succeeds locally (unless a
-/// test makes it fail), is recorded, and is handed to the alarm clocks. Prices are shown in the player's culture.
+/// The alarm clocks' buy button: each clock is a pack of the premium catalogue, bought through the purchase
+/// controller and granted by its product id (the clock it names). A purchase that cannot start sends the alarm
+/// funnel's "fail".
 /// </summary>
 public static class AlarmStore
 {
-    /// <summary>Every product bought, in order, kept whatever the game makes of it.</summary>
-    public static readonly List<string> Purchases = new();
+    /// <summary>The products sold as alarm clocks; each is a row of the premium catalogue.</summary>
+    public static IEnumerable<string> ProductIds { get; } = new[] { "alarm_bonus_1", "alarm_bonus_2", "alarm_bonus_3" };
 
-    public static bool Fails;
+    public static string LocalizedPrice(string productId) => Billing.LocalizedPrice(productId);
 
-    /// <summary>What the purchase of a product hands on (the alarm clocks).</summary>
-    public static Action<string> OnPurchased = id => VxAlarmClockManager.OnPurchaseAlarm(id);
-
-    private static readonly Dictionary<string, decimal> s_prices = new(StringComparer.Ordinal)
-    {
-        ["alarm_bonus_1"] = 0.99m, ["alarm_bonus_2"] = 2.99m, ["alarm_bonus_3"] = 4.99m,
-    };
-
-    /// <summary>The products this store sells; each is a row of the premium catalogue.</summary>
-    public static IEnumerable<string> ProductIds => s_prices.Keys;
-
-    public static string LocalizedPrice(string productId) =>
-        s_prices.TryGetValue(productId, out var p) ? "$" + p.ToString("0.00", CultureInfo.InvariantCulture) : "";
-
+    /// <summary>Starts buying the clock's pack; true when the purchase is under way (its answer comes later).</summary>
     public static bool TryMakePurchase(string productId)
     {
-        if (Fails || string.IsNullOrEmpty(productId))
-        {
-            SleepRoomFunnel.Send("alarm", "fail", productId ?? "");
-            return false;
-        }
-        Purchases.Add(productId);
-        EngineLog.Info("[Store] bought " + productId);
-        OnPurchased(productId);
-        return true;
+        if (!string.IsNullOrEmpty(productId) && Billing.TryBuy(productId)) return true;
+        SleepRoomFunnel.Send("alarm", "fail", productId ?? "");
+        return false;
     }
 
-    internal static void ResetForTests()
-    {
-        Purchases.Clear();
-        Fails = false;
-        OnPurchased = id => VxAlarmClockManager.OnPurchaseAlarm(id);
-    }
+    internal static void ResetForTests() { }
 }

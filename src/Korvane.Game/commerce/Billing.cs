@@ -30,8 +30,17 @@ public sealed class Billing : IStoreListener
     /// <summary>Whether a purchase the store delivers may be granted now (data loaded, a home or level ready).</summary>
     public static Func<bool> CanGrantNow = static () => Game.InLevelOrHome;
 
-    /// <summary>Saves the essential records (the player data with the shop's granted transactions among them).</summary>
-    public static Func<bool> SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
+    /// <summary>
+    /// Saves a grant in one batch: the essential records (the player data with the shop's granted transactions among
+    /// them) together with the camp or level the goods were put on, when one is open.
+    /// </summary>
+    public static Func<bool> SaveEssentials = SaveGrant;
+
+    /// <summary>The preference that marks the player's first granted purchase (three-and-one packs leave it alone).</summary>
+    public const string FirstBePayUserKey = "FirstBePayUserKey";
+
+    /// <summary>Whether the player has no completed purchase yet: the first-payment flag of the purchase analytics.</summary>
+    public static bool IsFirstPurchase => InnerMetrics.NumPurchasesMade == 0;
 
     /// <summary>Who shows a receipt to the server's check: a transaction belongs to the first player showing it.</summary>
     public static Func<string> PlayerId = static () => Application.DeviceUniqueIdentifier;
@@ -137,6 +146,13 @@ public sealed class Billing : IStoreListener
         if (State == BillingStateID.Initializing) { LogBillingError(pack, "initializing"); ShowPopup(ConnectionTitle, ConnectionText); return; }
         var product = m_StoreController!.products.WithID(pack.GamixID);
         if (product is null) { LogBillingError(pack, "null_product"); return; }
+        if (PurchaseGrants.NotForSale(pack) is { } why)
+        {
+            // Its goods could never be handed out: taking the money would leave the purchase open for ever.
+            Log("TryMakePurchase " + pack.GamixID + " refused: " + why);
+            LogBillingError(pack, "product_unavailable");
+            return;
+        }
         if (!product.AvailableToPurchase) { LogBillingError(pack, "product_unavailable"); return; }
         inFlight = pack;
         if (SanctionsService() is not { } sanctions)
@@ -280,6 +296,13 @@ public sealed class Billing : IStoreListener
         }
         ShopSaveManager.TransactionGranted(product.TransactionID!);
         PurchaseHistoryManager.AddPurchase(pack.GamixID);
+        try { RecordPurchaseMetrics(pack); }
+        catch (Exception e)
+        {
+            // The goods are given: a fault in the bookkeeping must not keep them from the save below.
+            LogError("tryCompletePurchase: " + product + " bookkeeping failed (" + e.GetType().Name + "); the grant is saved all the same");
+            ErrorReporting.RecordException(e);
+        }
         if (!SaveEssentials())
         {
             // The goods and the record are in memory together: the store is told nothing, and a delivery in this
@@ -289,6 +312,72 @@ public sealed class Billing : IStoreListener
         }
         Log("tryCompletePurchase: " + product + " SUCCESS");
         return true;
+    }
+
+    /// <summary>
+    /// The purchase metrics of one granted purchase, the price rounded up to whole dollars: the count, the time, the
+    /// highest price, the average over every purchase including this one, the payment list and the totals; and the
+    /// first-payer mark for any pack but a three-and-one pack.
+    /// </summary>
+    public static void RecordPurchaseMetrics(PremiumCurrencyPackDefinition pack)
+    {
+        if (InnerMetrics.IsInstalled)
+        {
+            int price = (int)Math.Ceiling(pack.Cost);
+            InnerMetrics.NumPurchasesMade += 1;
+            InnerMetrics.MostRecentSpend = TimeStamp.Current;
+            InnerMetrics.PurchasedMaxPrice = Math.Max(price, InnerMetrics.PurchasedMaxPrice);
+            InnerMetrics.PurchasedAvgPrice = (InnerMetrics.DollarsSpentVerified + price) / InnerMetrics.NumPurchasesMade;
+            InnerMetrics.PaymentRecords.Add(price);
+            InnerMetrics.DollarsSpentVerified += price;
+            InnerMetrics.CumulativeRechargePay += price;
+        }
+        if (Preferences.GetInt(FirstBePayUserKey, 0) == 0 && !pack.IsThreeAndOne)
+        {
+            Preferences.SetInt(FirstBePayUserKey, 1);
+            Preferences.Save();
+        }
+    }
+
+    /// <summary>One batch with the camp (or level) the goods went to, else the essential records alone.</summary>
+    private static bool SaveGrant()
+    {
+        if (CampSession.Current is { Board: { IsDestroyed: false, IsReadOnly: false } } camp) return camp.SaveNow("purchase");
+        if (Game.CurrentLevel is { LoadComplete: true } level) return level.Save(false);
+        return VxSaveLoad.SaveEssentials(false);
+    }
+
+    /// <summary>
+    /// Starts buying the catalogue pack of a product id from one of the game's buy buttons: true when the purchase is
+    /// under way (its answer comes later); false, with the reason logged, when it could not start.
+    /// </summary>
+    public static bool TryBuy(string? productId)
+    {
+        var pack = productId is null ? null : PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(productId);
+        if (pack is null)
+        {
+            LastErrorId = "null_product";
+            LogError("TryBuy: " + (productId ?? "(none)") + " is no pack of the catalogue");
+            return false;
+        }
+        if (Instance is null)
+        {
+            LastErrorId = "initializing";
+            LogError("TryBuy " + pack.GamixID + ": the purchase controller is not started");
+            ShowPopup(ConnectionTitle, ConnectionText);
+            return false;
+        }
+        Instance.TryMakePurchase(pack);
+        return ReferenceEquals(Instance.PurchaseInFlight, pack);
+    }
+
+    /// <summary>The store's price text of a product, else the catalogue's price in dollars, else nothing.</summary>
+    public static string LocalizedPrice(string? productId)
+    {
+        if (productId is null) return "";
+        if (RemoteStoreProducts?.WithID(productId) is { } product && product.Metadata.LocalizedPriceString.Length > 0) return product.Metadata.LocalizedPriceString;
+        return PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(productId) is { } pack
+            ? "$" + pack.Cost.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 
     private void RetryWaiting()
@@ -309,10 +398,35 @@ public sealed class Billing : IStoreListener
         if (product is not null && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var pack))
             LogBillingError(pack, "store_error_" + StoreReasonNames.Lower(reason));
         else ErrorReporting.RecordLog("UndefinedPremiumCurrencyPackException: OnPurchaseFailed: " + product?.Id);
+        if (reason == StorePurchaseFailureReason.DuplicateTransaction && product is not null
+            && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var owned) && owned.ProductType == PremiumProductType.NonConsumable)
+        {
+            // The player owns this one-time pack already: its receipt comes back through a restore and is checked and
+            // granted like a new purchase (once: a granted transaction completes without a second grant).
+            Log("OnPurchaseFailed: " + product.Id + " is owned already; restoring it");
+            RestorePurchases(null);
+            return;
+        }
         var (title, text) = FailurePopup(reason);
         ShowPopup(title, text);
         if (reason != StorePurchaseFailureReason.UserCancelled)
             ErrorReporting.RecordLog("OnPurchaseFailed, reason=" + reason + ", productId=" + product?.Id + ", transId" + product?.TransactionID);
+    }
+
+    /// <summary>
+    /// The player's restore: the store offers every purchase it holds for this player again, the owned one-time
+    /// packs among them, each verified and granted once through <see cref="ProcessPurchase"/>. The completion gets
+    /// the store's success flag; it is not called when the store is not started.
+    /// </summary>
+    public void RestorePurchases(Action<bool>? done)
+    {
+        if (!Initialized) { GuiManager.ErrorMessage("RestorePurchases FAIL. Not initialized."); return; }
+        Log("RestorePurchases started ...");
+        m_StoreExtensionProvider!.RestoreTransactions(ok =>
+        {
+            Log("RestorePurchases continuing: " + ok + ". If no further messages, no purchases available to restore.");
+            done?.Invoke(ok);
+        });
     }
 
     /// <summary>The popup's title and text terms for a store's failure reason.</summary>
@@ -345,7 +459,7 @@ public sealed class Billing : IStoreListener
         LastErrorId = null;
         OnReady = null;
         CanGrantNow = static () => Game.InLevelOrHome;
-        SaveEssentials = static () => VxSaveLoad.SaveEssentials(false);
+        SaveEssentials = SaveGrant;
         SanctionsService = static () => VxServices.TryGetOFACService();
         PlayerId = static () => Application.DeviceUniqueIdentifier;
         ReceiptCheck = StoreReceiptCheck.ForThisRun;

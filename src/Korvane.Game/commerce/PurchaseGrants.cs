@@ -11,6 +11,17 @@ public sealed class PurchaseNotAvailableException(string what) : InvalidOperatio
 /// </summary>
 public static class PurchaseGrants
 {
+    /// <summary>
+    /// Why a pack must not be sold at all, or null: a baby-creature pack hands out its bundle, and one without a
+    /// bundle would take the money and never give anything.
+    /// </summary>
+    public static string? NotForSale(PremiumCurrencyPackDefinition pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && pack.BundleItems.Count == 0) return pack.GamixID + " names no bundle to hand out";
+        return null;
+    }
+
     public static void Award(PremiumCurrencyPackDefinition pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
@@ -28,6 +39,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.AlarmBonus:
                 if (VxAlarmClockManager.GetAlarmClockWithStoreId(pack.GamixID) is null) throw new PurchaseNotAvailableException("the alarm clock of " + pack.GamixID);
                 VxAlarmClockManager.OnPurchaseAlarm(pack.GamixID);
+                break;
+            case PremiumGrantKind.LandMarkGiftBag:
+                LandMarkGiftStore.GrantPurchased(pack);
                 break;
             case PremiumGrantKind.GachaStorage:
                 GachaStorageManager.ReceivePayReward();

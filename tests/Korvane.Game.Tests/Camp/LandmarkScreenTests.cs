@@ -4,6 +4,7 @@ using Zarvo.Korvane.Data;
 using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Tests.Shell;
 using L = Zarvo.Korvane._Data_LandMark;
+using P = Zarvo.Korvane.PremiumCurrencyPackDefinition;
 
 namespace Zarvo.Korvane.Tests.Camp;
 
@@ -94,9 +95,9 @@ public sealed class LandmarkScreenTests : CampSessionTest
         With(Site(Site1, "Tower", 3),
             (L.RepairItem1, "Pebble_3"), (L.RepairItem2, "Pebble_4"), (L.RepairItem3, "Rockpile"), (L.RepairItem4, "Coin_2"),
             (L.OperationType1, "Merge"), (L.OperationType2, "Collection"), (L.OperationType3, "Destroy"),
-            (L.LandmarkGiftBag1, "bagA"), (L.BagRewardName1, "Pebble_3,Coin_2"), (L.BagRewardCount1, "2,3"),
-            (L.LandmarkGiftBag2, "bagB"), (L.BagRewardName2, "Pebble_3,Nowhere_Thing"), (L.BagRewardCount2, "1,1"),
-            (L.LandmarkGiftBag3, "bagC"), (L.BagRewardName3, "Gem_1"), (L.BagRewardCount3, "1")),
+            (L.LandmarkGiftBag1, "landmark_bagA"), (L.BagRewardName1, "Pebble_3,Coin_2"), (L.BagRewardCount1, "2,3"),
+            (L.LandmarkGiftBag2, "landmark_bagB"), (L.BagRewardName2, "Pebble_3,Nowhere_Thing"), (L.BagRewardCount2, "1,1"),
+            (L.LandmarkGiftBag3, "landmark_bagC"), (L.BagRewardName3, "Gem_1"), (L.BagRewardCount3, "1")),
         Site("Tower_Build4", "Tower", 4), Site("Tower_Build5", "Tower", 5));
 
     [Fact]
@@ -139,11 +140,14 @@ public sealed class LandmarkScreenTests : CampSessionTest
         LandMarkScreens.EnsureRegistered();
         var granted = new List<string?>();
         LandMarkGiftStore.Grant = bag => granted.Add(bag.ID);
+        using var purchases = Commerce.Purchases.TestPurchases.Start(host, FakeStoreOutcome.Buy, () => true, "landmark_bagA", "landmark_bagB:1.99", "landmark_bagC");
         var bags = LandMarkManager.GetLandMarkRepairItemInfo(Site1, 0).landMarkGiftBags!;
         Assert.True(LandMarkGiftStore.TryMakePurchase(bags[0]));
+        host.Step(2);
         Assert.False(LandMarkGiftStore.TryMakePurchase(bags[0]));              // sold once
-        Assert.False(LandMarkGiftStore.OnPurchaseAnswer("bagC", true));       // nobody is buying bagC
-        Assert.Equal(new[] { "bagA" }, granted);
+        Assert.Equal(new[] { "landmark_bagA" }, granted);
+        // The grant reads the product, not the bag being bought: a bagA delivered again (its record lost) gives nothing more.
+        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(P.GetPremiumCurrencyPackDefinition("landmark_bagA")!));
 
         var site = Landmark(Site1);
         LandMarkManager.CurrentLandMarkBuild = site;
@@ -155,14 +159,29 @@ public sealed class LandmarkScreenTests : CampSessionTest
         Assert.False(a.costButton!.ActiveSelf);
         Assert.True(b.costButton!.ActiveSelf);
         Assert.False(b.check!.ActiveSelf);
-        Assert.Equal(LandMarkGiftStore.LocalizedPrice("bagB"), b.cost!.Text);
+        Assert.Equal(LandMarkGiftStore.LocalizedPrice("landmark_bagB"), b.cost!.Text);
         // The unknown reward of bag B is reported and its cell left empty; the screen still shows the rest.
         Assert.True(b.icons[0].Node.ActiveSelf);
         Assert.False(b.icons[1].Node.ActiveSelf);
 
+        Assert.Equal("$1.99", b.cost!.Text);
+        purchases.Store.Outcome = FakeStoreOutcome.Cancel;
         b.Event_HideClick();
-        Assert.Equal(new[] { "bagA", "bagB" }, granted);
-        Assert.Equal(1, LandMarkGiftStore.Count("bagB"));
+        host.Step(2);
+        Assert.Equal(new[] { "Script/Transaction_Cancel_Title" }, purchases.Popups);
+        Assert.Equal(new[] { "landmark_bagA" }, granted);
+        Assert.True(popup.IsVisible);
+
+        purchases.Store.Outcome = FakeStoreOutcome.Buy;
+        b.Event_HideClick();
+        host.Step(2);
+        Assert.Equal(new[] { "landmark_bagA", "landmark_bagB" }, granted);
+        Assert.Equal(1, LandMarkGiftStore.Count("landmark_bagB"));
+        // The bag screen shown next has both bought bags checked.
+        var next = Popup<LandMarkGiftBagPopup>(LandMarkManager.k_GiftBagPopup);
+        Assert.True(next.IsVisible);
+        Assert.True(next.items[0].Bought && next.items[1].Bought && !next.items[2].Bought);
+        Assert.Empty(purchases.Store.Ledger.Entries);
     }
 
     [Fact]

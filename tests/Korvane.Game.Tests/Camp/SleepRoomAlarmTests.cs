@@ -10,6 +10,7 @@ public sealed class SleepRoomAlarmTests : HomeTest
 {
     private int m_stars;
     private int m_saves;
+    private Commerce.Purchases.TestPurchases? purchases;
 
     public SleepRoomAlarmTests()
     {
@@ -24,6 +25,7 @@ public sealed class SleepRoomAlarmTests : HomeTest
     {
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
         VxAlarmClockManager.ResetForTests();
+        purchases?.Dispose();
         base.Dispose();
     }
 
@@ -31,6 +33,8 @@ public sealed class SleepRoomAlarmTests : HomeTest
     {
         var host = StartHomes();
         Game.IsChangingScenes = false;
+        purchases = Commerce.Purchases.TestPurchases.Start(host, FakeStoreOutcome.Buy, () => true,
+            "alarm_bonus_1:0.99", "alarm_bonus_2:2.99", "alarm_bonus_3:4.99", "alarm_bonus_9:0.99");
         return host;
     }
 
@@ -110,7 +114,8 @@ public sealed class SleepRoomAlarmTests : HomeTest
     {
         Start();
         Assert.True(AlarmStore.TryMakePurchase("alarm_bonus_9"));
-        Assert.Equal(new[] { "alarm_bonus_9" }, AlarmStore.Purchases);
+        Host.Step(2);
+        Assert.Equal("alarm_bonus_9", Assert.Single(purchases!.Store.Ledger.Entries).ProductId);
         Assert.Empty(VxAlarmClockManager.purchasedAlarmIds);
         Assert.Equal(0, VxAlarmClockManager.totalSleepReduction);
         Assert.Contains(Host.Log, e => e.Level == global::Korvane.Engine.LogLevel.Error && e.Message.Contains("alarm_bonus_9"));
@@ -122,7 +127,9 @@ public sealed class SleepRoomAlarmTests : HomeTest
         Start();
         var home = Home(0, minutes: 60);
         AlarmStore.TryMakePurchase("alarm_bonus_1");
+        Host.Step(2);
         AlarmStore.TryMakePurchase("alarm_bonus_2");
+        Host.Step(2);
         Assert.Equal(30, VxAlarmClockManager.totalSleepReduction);
         var merged = Place(VxAlarmClockManager.k_mergedBlueprint, 2, 0);
         Host.Step(2);
@@ -231,9 +238,11 @@ public sealed class SleepRoomAlarmTests : HomeTest
         offer = Assert.IsType<Modal_TimedBonus>(PopupManager.Instance!.GetPopup()!.Popup);
         Assert.True(offer.m_discountBadge!.ActiveSelf);
         Assert.Equal("-25%", offer.m_discountAmount!.Text);
-        AlarmStore.Fails = true;
+        purchases!.Store.Outcome = FakeStoreOutcome.Declined;
         offer.Event_PurchaseButtonPressed();
-        Assert.Empty(AlarmStore.Purchases);
+        Host.Step(2);
+        Assert.Equal(new[] { "Script/Dialog_Purcahase_Declined_Title" }, purchases.Popups);
+        Assert.Empty(purchases.Store.Ledger.Entries);
         Assert.Equal(15, VxAlarmClockManager.totalSleepReduction);
     }
 }

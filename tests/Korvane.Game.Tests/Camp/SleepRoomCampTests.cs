@@ -102,8 +102,10 @@ public sealed class SleepRoomCampTests : CampSessionTest
             Game.IsChangingScenes = false;
             var home = NewHome(session, 60);
             Assert.Equal(3600f, home.SleepSeconds, 0.01f);
+            using var purchases = Commerce.Purchases.TestPurchases.Start(host);
             Assert.True(AlarmStore.TryMakePurchase("alarm_bonus_1"));
             host.Step(3);
+            Assert.Empty(purchases.Store.Ledger.Entries);
             Assert.Single(DrawnObject.GetSaveList(), o => o.KindName == VxAlarmClockManager.k_boughtBlueprint);
             var m = Sleeper(session, home, "Mossback_1");
             host.Step(3);

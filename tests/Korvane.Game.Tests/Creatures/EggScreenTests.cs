@@ -290,8 +290,16 @@ public sealed class EggScreenTests : EggTest
         view.Click_ReceiveGetMoreLevel();
         Assert.Equal(300, Currencies.Emblems);
         Assert.Equal(8, GachaStorageManager.totalGridNumber);
+        using var purchases = Commerce.Purchases.TestPurchases.Start(host, FakeStoreOutcome.Cancel, () => true, "gachastorage_1");
         view.Click_ReceiveGetMorePay();
+        host.Step(2);
+        Assert.Equal(8, GachaStorageManager.totalGridNumber);                 // cancelled: the cancel popup, nothing given
+        Assert.Equal(new[] { "Script/Transaction_Cancel_Title" }, purchases.Popups);
+        purchases.Store.Outcome = FakeStoreOutcome.Buy;
+        view.Click_OpenGetMoreSecondPopup();
+        view.Click_ReceiveGetMorePay();
+        host.Step(2);
         Assert.Equal(12, GachaStorageManager.totalGridNumber);
-        Assert.Equal(new[] { "gachastorage_1" }, GachaStorageStore.Purchases);
+        Assert.Empty(purchases.Store.Ledger.Entries);
     }
 }

@@ -4,39 +4,53 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The store behind the landmark gift bags until the real store serves them: every bag of the landmark table is a
-/// pack sold once, a purchase succeeds locally (unless a test makes it fail) and is counted on disk. The answer is
-/// checked against the bag whose purchase was started, so a stray or repeated answer grants nothing.
+/// The landmark gift bags as packs of the premium catalogue: every bag of the landmark table is sold once, bought
+/// through the purchase controller, and granted by its product id alone. Which bags were bought is kept in the shop
+/// save; counts an older game kept in its preferences still read as bought.
 /// </summary>
 public static class LandMarkGiftStore
 {
+    /// <summary>The preference an older game counted its bought bags in ("id:count;…"); read, never written.</summary>
     public const string k_PurchasesKey = "LandMarkGiftBagPurchases";
-    public static bool Fails;
 
     /// <summary>Hands a granted bag's rewards out (into the camp as one container).</summary>
     public static Action<LandMarkGiftBag> Grant = DefaultGrant;
 
-    private static readonly Dictionary<string, decimal> s_prices = new(StringComparer.Ordinal)
-    {
-        ["landmark_bag1"] = 0.99m, ["landmark_bag2"] = 1.99m, ["landmark_bag3"] = 4.99m,
-    };
+    /// <summary>Told after a bag was granted (the bag screen shows its check then).</summary>
+    public static event Action<string>? Granted;
 
     public static void Install() => LandMarkManager.FindGiftPack = Find;
 
     /// <summary>Every bag named by the landmark table is a pack; each sells once.</summary>
     public static (bool Exists, bool BoughtOnce, bool LimitToOne) Find(string id)
     {
-        bool known = false;
-        foreach (var row in LandMarkManager.Rows)
-            if (LandMarkManager.TryGetRepairItemInfo(row.blueprintName ?? "", row.level, out var info) && info.landMarkGiftBags is { } bags)
-                foreach (var b in bags) known |= b.ID == id;
+        bool known = TryGetBag(id, out _);
         return (known, Count(id) > 0, true);
     }
 
-    public static string LocalizedPrice(string? id) =>
-        id is not null && s_prices.TryGetValue(id, out var p) ? "$" + p.ToString("0.00", CultureInfo.InvariantCulture) : "$0.99";
+    /// <summary>The bag of the landmark table with this id, whichever landmark names it.</summary>
+    public static bool TryGetBag(string? id, out LandMarkGiftBag bag)
+    {
+        bag = default;
+        if (string.IsNullOrEmpty(id)) return false;
+        foreach (var row in LandMarkManager.Rows)
+            if (LandMarkManager.TryGetRepairItemInfo(row.blueprintName ?? "", row.level, out var info) && info.landMarkGiftBags is { } bags)
+                foreach (var b in bags)
+                    if (b.ID == id) { bag = b; return true; }
+        return false;
+    }
 
+    public static string LocalizedPrice(string? id) => Billing.LocalizedPrice(id);
+
+    /// <summary>How often the bag was bought: once when the shop save or an older game's count says so.</summary>
     public static int Count(string id)
+    {
+        var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(id);
+        if (ShopSaveManager.HardCoinIDsPurchased.Contains(pack?.SaveID ?? id)) return 1;
+        return OlderCount(id) > 0 ? 1 : 0;
+    }
+
+    private static int OlderCount(string id)
     {
         foreach (var part in Preferences.GetString(k_PurchasesKey, "").Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -46,47 +60,38 @@ public static class LandMarkGiftStore
         return 0;
     }
 
-    private static void SetCount(string id, int n)
-    {
-        var parts = new List<string>();
-        foreach (var part in Preferences.GetString(k_PurchasesKey, "").Split(';', StringSplitOptions.RemoveEmptyEntries))
-            if (!part.StartsWith(id + ":", StringComparison.Ordinal)) parts.Add(part);
-        parts.Add(id + ":" + n.ToString(CultureInfo.InvariantCulture));
-        Preferences.SetString(k_PurchasesKey, string.Join(";", parts));
-        Preferences.Save();
-    }
-
-    /// <summary>Starts the purchase of the bag; the answer comes back through <see cref="OnPurchaseAnswer"/>.</summary>
+    /// <summary>
+    /// Starts the purchase of the bag through the purchase controller; true when it is under way. A bag sold once
+    /// and bought already, or one the catalogue does not sell, is refused.
+    /// </summary>
     public static bool TryMakePurchase(LandMarkGiftBag bag)
     {
         if (bag.ID is not { Length: > 0 } id) return false;
+        if (Count(id) > 0)
+        {
+            EngineLog.Info("[LandMark] the gift bag " + id + " sells once and was bought already.");
+            return false;
+        }
         LandMarkManager.CurrentBuyBag = bag;
-        return OnPurchaseAnswer(id, !Fails);
+        return Billing.TryBuy(id);
     }
 
     /// <summary>
-    /// The store's answer. Granted only for the bag whose purchase was started, and never twice for a bag sold
-    /// once; anything else is reported and changes nothing.
+    /// The grant of a bought bag, by its product id: the bag's contents come from the landmark table. A bag the table
+    /// does not name, one bought before, or no camp to put it in, gives nothing and keeps the purchase open.
     /// </summary>
-    public static bool OnPurchaseAnswer(string productId, bool success)
+    public static void GrantPurchased(PremiumCurrencyPackDefinition pack)
     {
-        var bag = LandMarkManager.CurrentBuyBag;
-        if (!success) { EngineLog.Info("[LandMark] the purchase of " + productId + " did not go through."); return false; }
-        if (bag.ID != productId)
-        {
-            GuiManager.ErrorMessage("A purchase answer for " + productId + " came while " + (bag.ID ?? "no bag") + " was being bought; nothing is granted.");
-            return false;
-        }
-        var (_, bought, once) = Find(productId);
-        if (bought && once)
-        {
-            GuiManager.ErrorMessage("The gift bag " + productId + " sells once and was bought already; nothing more is granted.");
-            return false;
-        }
-        SetCount(productId, Count(productId) + 1);
-        LandMarkManager.CurrentBuyBag = default;
+        var id = pack.GamixID;
+        if (!TryGetBag(id, out var bag)) throw new PurchaseNotAvailableException("the gift bag " + id + " of the landmark table");
+        if (Count(id) > 0) throw new PurchaseNotAvailableException("a second gift bag " + id + " (it sells once)");
+        if (Grant == DefaultGrant && DrawnObject.CurrentBoard is null) throw new PurchaseNotAvailableException("a camp to put the gift bag " + id + " in");
         Grant(bag);
-        return true;
+        // Counted as bought before the screens hear of it, so the bag screen shown next has its check.
+        ShopSaveManager.HardCoinPurchaseMade(pack);
+        if (LandMarkManager.CurrentBuyBag.ID == id) LandMarkManager.CurrentBuyBag = default;
+        Granted?.Invoke(id);
+        LandMarkGiftBagPopup.OnBagGranted(id);
     }
 
     private static void DefaultGrant(LandMarkGiftBag bag)
@@ -104,13 +109,18 @@ public static class LandMarkGiftStore
             keep.Add(names[i]);
             nums.Add(counts[i]);
         }
-        if (keep.Count > 0 && DrawnObject.CurrentBoard is not null) LootOrb.CreateDarwnObject(keep, nums, DrawnObject.k_LootOrbBlueprint);
+        if (keep.Count > 0 && DrawnObject.CurrentBoard is not null)
+        {
+            // The orb joins the board's objects now rather than on its first frame, so the grant's save holds it.
+            if (LootOrb.CreateDarwnObject(keep, nums, DrawnObject.k_LootOrbBlueprint) is not { } orb) throw new PurchaseNotAvailableException("a place on the board for the gift bag " + bag.ID);
+            orb.MainInitialization();
+        }
         LandMarkManager.Log.Record("GiftBagGranted:" + bag.ID);
     }
 
     internal static void ResetForTests()
     {
-        Fails = false;
         Grant = DefaultGrant;
+        Granted = null;
     }
 }

@@ -315,6 +315,15 @@ public sealed class LandMarkGiftBagPopup : Popup
         if (drawnObj is { IsDestroyed: false } d) LandMarkManager.OpenRepairScreen(d);
     }
 
+    /// <summary>A bag was granted: an open bag screen closes and the landmark's next screen follows.</summary>
+    public static void OnBagGranted(string id)
+    {
+        if (PopupManager.Instance?.GetCachedPopup(LandMarkManager.k_GiftBagPopup) is not LandMarkGiftBagPopup { IsVisible: true } open) return;
+        var landmark = open.drawnObj ?? LandMarkManager.CurrentLandMarkBuild;
+        open.HideAsClosed();
+        if (landmark is { IsDestroyed: false }) AfterPurchase(landmark);
+    }
+
     /// <summary>After a bag was granted: this screen again while a bag can be bought, else the repair screen.</summary>
     public static void AfterPurchase(DrawnObject landmark)
     {
@@ -365,11 +374,8 @@ public sealed class LandMarkGiftBagItem : Component
     public void Event_HideClick()
     {
         if (Bought) return;
-        var landmark = owner?.drawnObj ?? LandMarkManager.CurrentLandMarkBuild;
-        if (!LandMarkGiftStore.TryMakePurchase(landMarkBag)) return;
-        if (owner is { IsVisible: true }) owner.HideAsClosed();
-        else m_close?.Invoke();
-        if (landmark is { IsDestroyed: false }) LandMarkGiftBagPopup.AfterPurchase(landmark);
+        // The store answers later; the screen moves on once the bag is granted (see OnBagGranted).
+        LandMarkGiftStore.TryMakePurchase(landMarkBag);
     }
 
     public void ShowIconDetails(int i)

@@ -158,6 +158,8 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
         var known = collection.WithID(product.Id);
         if (known is null || !known.AvailableToPurchase) { Fail(product, StorePurchaseFailureReason.ProductUnavailable); return; }
         if (inFlight is not null) { Fail(known, StorePurchaseFailureReason.ExistingPurchasePending); return; }
+        // A one-time product is bought once: the store says it is owned, and a restore hands it over again.
+        if (known.Type == StoreProductType.NonConsumable && ledger.Owns(known.Id)) { MainThread.Post(() => Fail(known, StorePurchaseFailureReason.DuplicateTransaction)); return; }
         var outcome = NextOutcome();
         Log("purchase of " + known.Id + ": " + outcome);
         inFlight = known;
@@ -254,7 +256,22 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
             result = StorePurchaseResult.Pending;
         }
         Log("purchase " + entry.TransactionId + " of " + product.Id + ": " + result);
-        if (result == StorePurchaseResult.Complete) ledger.Remove(entry.TransactionId);
+        if (result == StorePurchaseResult.Complete) Confirm(product, entry.TransactionId);
+    }
+
+    /// <summary>A completed purchase leaves the open list; a one-time product's stays owned for restores.</summary>
+    private bool Confirm(StoreProduct product, string? transactionId)
+    {
+        var entry = ledger.Find(transactionId);
+        if (entry is not null && product.Type == StoreProductType.NonConsumable) ledger.AddOwned(entry);
+        return ledger.Remove(transactionId);
+    }
+
+    /// <summary>Every owned one-time purchase offered again, as a restore does on a new device.</summary>
+    private void DeliverOwned()
+    {
+        foreach (var entry in ledger.Owned.ToList())
+            if (collection.WithID(entry.ProductId) is { } product) Deliver(product, entry);
     }
 
     /// <summary>Offers every unconfirmed, paid purchase again (at the start, and on a restore).</summary>
@@ -267,7 +284,7 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
     public void ConfirmPendingPurchase(StoreProduct product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        if (ledger.Remove(product.TransactionID)) Log("purchase " + product.TransactionID + " of " + product.Id + " confirmed");
+        if (Confirm(product, product.TransactionID)) Log("purchase " + product.TransactionID + " of " + product.Id + " confirmed");
     }
 
     // ------------------------------------------------------------------ extensions
@@ -281,6 +298,7 @@ public sealed class FakeStore : IPurchaseStore, IStoreController, IStoreExtensio
         MainThread.Post(() =>
         {
             DeliverUnconfirmed();
+            DeliverOwned();
             onDone?.Invoke(true);
         });
     }

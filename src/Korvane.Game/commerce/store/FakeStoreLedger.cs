@@ -29,11 +29,15 @@ public sealed class FakeStoreLedger
 
     private readonly string path;
     private readonly List<Entry> entries = new();
+    private readonly List<Entry> owned = new();
 
     public FakeStoreLedger(string folder) => path = Path.Combine(folder, FileName);
 
     public string FilePath => path;
     public IReadOnlyList<Entry> Entries => entries;
+
+    /// <summary>The confirmed purchases of one-time products the player owns: a restore offers them again.</summary>
+    public IReadOnlyList<Entry> Owned => owned;
 
     /// <summary>What the last <see cref="Load"/> refused or set aside, one line each (no tokens, no signatures).</summary>
     public List<string> Problems { get; } = new();
@@ -46,6 +50,7 @@ public sealed class FakeStoreLedger
     public void Load(string key)
     {
         entries.Clear();
+        owned.Clear();
         Problems.Clear();
         if (!File.Exists(path)) return;
         string text;
@@ -62,10 +67,13 @@ public sealed class FakeStoreLedger
             return;
         }
 
-        JsonArray? list;
+        JsonArray? list, ownedList = null;
         try
         {
-            list = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is JsonObject o && o["purchases"] is JsonArray a ? a : null;
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject;
+            list = root?["purchases"] as JsonArray;
+            // Files written before one-time products were kept have no owned list.
+            if (root?["owned"] is { } ownedNode) ownedList = ownedNode as JsonArray ?? throw new JsonException("owned is not a list");
         }
         catch (JsonException) { list = null; }
         if (list is null) { SetAside("the file is not a purchase list"); return; }
@@ -79,11 +87,36 @@ public sealed class FakeStoreLedger
             if (!seen.Add(entry.TransactionId)) { Report("entry " + i + " refused: transaction " + entry.TransactionId + " is listed twice"); dropped = true; continue; }
             entries.Add(entry);
         }
+        if (ownedList is not null)
+            for (int i = 0; i < ownedList.Count; i++)
+            {
+                var entry = Read(ownedList[i], key, out var problem);
+                if (entry is null) { Report("owned entry " + i + " refused: " + problem); dropped = true; continue; }
+                if (!seen.Add(entry.TransactionId)) { Report("owned entry " + i + " refused: transaction " + entry.TransactionId + " is listed twice"); dropped = true; continue; }
+                owned.Add(entry with { Deferred = false });
+            }
         if (dropped)
         {
             CopyAside();
             Save();
         }
+    }
+
+    /// <summary>Keeps a confirmed one-time purchase as owned (once per transaction) and writes the file.</summary>
+    public void AddOwned(Entry entry)
+    {
+        foreach (var e in owned)
+            if (e.TransactionId == entry.TransactionId) return;
+        owned.Add(entry with { Deferred = false });
+        Save();
+    }
+
+    /// <summary>Whether the player owns a one-time product already.</summary>
+    public bool Owns(string productId)
+    {
+        foreach (var e in owned)
+            if (e.ProductId == productId) return true;
+        return false;
     }
 
     /// <summary>The entries whose product the store sells and whose payment has come in, in file order.</summary>
@@ -147,7 +180,10 @@ public sealed class FakeStoreLedger
         var list = new JsonArray();
         foreach (var e in entries)
             list.Add(new JsonObject { ["product"] = e.ProductId, ["transaction"] = e.TransactionId, ["receipt"] = e.Receipt, ["deferred"] = e.Deferred });
-        var text = new JsonObject { ["version"] = Version, ["purchases"] = list }.ToJsonString();
+        var ownedList = new JsonArray();
+        foreach (var e in owned)
+            ownedList.Add(new JsonObject { ["product"] = e.ProductId, ["transaction"] = e.TransactionId, ["receipt"] = e.Receipt });
+        var text = new JsonObject { ["version"] = Version, ["purchases"] = list, ["owned"] = ownedList }.ToJsonString();
         var tmp = path + ".tmp";
         try
         {

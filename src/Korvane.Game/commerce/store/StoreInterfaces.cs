@@ -107,7 +107,8 @@ public sealed class StoreProduct
     public bool HasReceipt => !string.IsNullOrEmpty(Receipt);
 
     /// <summary>The id and the transaction, never the receipt (it holds the purchase token).</summary>
-    public override string ToString() => TransactionID is { Length: > 0 } t ? Id + " (" + t + ")" : Id;
+    public override string ToString() => TransactionID is not { Length: > 0 } t ? Id
+        : StoreReceipts.IsPlainTransactionId(t) ? Id + " (" + t + ")" : Id + " (an unreadable transaction)";
 }
 
 /// <summary>The store's products, looked up by id.</summary>

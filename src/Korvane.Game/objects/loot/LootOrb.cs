@@ -158,17 +158,18 @@ public partial class LootOrb : DrawnObject
         return orb;
     }
 
-    /// <summary>A container at the camera's centre, filled by pairs of names and counts, dropped on a free cell.</summary>
-    public static void CreateDarwnObject(List<string> blueprintNames, List<int> nums, string bundle)
+    /// <summary>A container at the camera's centre, filled by pairs of names and counts, dropped on a free cell; null when none could be made.</summary>
+    public static LootOrb? CreateDarwnObject(List<string> blueprintNames, List<int> nums, string bundle)
     {
-        if (blueprintNames.Count != nums.Count) return;
+        if (blueprintNames.Count != nums.Count) return null;
         var centre = ViewCentre();
-        if (DrawnObject.CreateAtPointAndSwoopToFreeCell(bundle, new Vector2(centre.X, centre.Y)) is not LootOrb orb) return;
+        if (DrawnObject.CreateAtPointAndSwoopToFreeCell(bundle, new Vector2(centre.X, centre.Y)) is not LootOrb orb) return null;
         for (int i = 0; i < blueprintNames.Count; i++) orb.AddTreasure(blueprintNames[i], nums[i], true);
         orb.IsUpdateInnerSprite = true;
         orb.SetRootPosition(new Vector2(centre.X, centre.Y - 1.5f));
         if (orb.m_root is { } root) root.LocalScale = Vector3.One;
         LandMarkManager.TrySetLootOrbPos(orb);
+        return orb;
     }
 
     /// <summary>

@@ -31,22 +31,30 @@ public sealed class BillingTests : ShopTest
         CurrencyState.LoadTuning();
         PurchaseHistoryManager.Clear();
         start = Currencies.Premium;
-        P.LoadDefinitions(Rows(P.k_TableName, P.ColumnNames, Row("gems_1", 50), Row("landmark_bag_1", 0), Row("gems_2", 120)));
+        P.LoadDefinitions(Rows(P.k_TableName, P.ColumnNames, Row("gems_1", 50), Row("landmark_bag_1", 0), Row("gems_2", 120, "0.99"),
+            Row("threeAndOne_1", 0, "1.99"), Row("baby_tortoises_1", 0), Row("baby_tortoises_3", 0, bundle: "Mossback_Nest"),
+            Row("premium_land", 0, type: "One Time"), Row("starter_pack", 250, "1.99", type: "One Time")));
+        InnerMetrics.Init(null);
+        Preferences.DeleteKey(Billing.FirstBePayUserKey);
     }
 
     public override void Dispose()
     {
         PurchaseStores.Factory = () => new FakeStore();
+        Preferences.DeleteKey(Billing.FirstBePayUserKey);
         host.Dispose();
         CurrencyState.Reset();
         PurchaseHistoryManager.Clear();
+        InnerMetrics.ResetForTests();
         base.Dispose();
     }
 
-    private static (int, string)[] Row(string id, int gems) => new (int, string)[]
+    private static (int, string)[] Row(string id, int gems, string cost = "4.99", string? bundle = null, string type = "") => new (int, string)[]
     {
+        ((int)G.Type, type),
         ((int)G.Save_ID, id), ((int)G.Gamix_ID, id), ((int)G.Amount, gems.ToString()),
-        ((int)G.GooglePlayID, "g." + id), ((int)G.AppleID, "a." + id), ((int)G.Cost, "4.99"),
+        ((int)G.GooglePlayID, "g." + id), ((int)G.AppleID, "a." + id), ((int)G.Cost, cost),
+        ((int)G.Bundle_Item_1, bundle ?? ""), ((int)G.Bundle_Item_1_Count, bundle is null ? "" : "1"),
     };
 
     private int start;
@@ -277,6 +285,122 @@ public sealed class BillingTests : ShopTest
         Assert.Equal(kind is null ? 1 : 0, saves);
         if (kind is not null) Assert.Equal(kind, Pack(id).GrantKind.ToString());
         Assert.Equal(kind is null ? 50 : 0, Gems);
+    }
+    [Fact]
+    public void Each_granted_purchase_counts_its_price_in_the_metrics_with_the_average_over_every_purchase()
+    {
+        Start();
+        Assert.True(Billing.IsFirstPurchase);
+        Buy("gems_1", FakeStoreOutcome.Buy);                 // 4.99 counts as 5
+        Assert.Equal((1, 5, 5, 5), (InnerMetrics.NumPurchasesMade, InnerMetrics.PurchasedMaxPrice, InnerMetrics.PurchasedAvgPrice, InnerMetrics.DollarsSpentVerified));
+        Assert.Equal(new[] { 5 }, InnerMetrics.PaymentRecords);
+        Assert.False(Billing.IsFirstPurchase);
+        Buy("gems_2", FakeStoreOutcome.Buy);                 // 0.99 counts as 1
+        Assert.Equal((2, 5, 3, 6, 6f), (InnerMetrics.NumPurchasesMade, InnerMetrics.PurchasedMaxPrice, InnerMetrics.PurchasedAvgPrice,
+            InnerMetrics.DollarsSpentVerified, InnerMetrics.CumulativeRechargePay));
+        Assert.Equal(new[] { 5, 1 }, InnerMetrics.PaymentRecords);
+        Buy("gems_2", FakeStoreOutcome.Cancel);              // nothing granted, nothing counted
+        Assert.Equal(2, InnerMetrics.NumPurchasesMade);
+    }
+
+    [Theory]
+    [InlineData("gems_1", 1)]
+    [InlineData("threeAndOne_1", 0)]                         // a three-and-one pack bought first leaves the first-payer mark alone
+    public void The_first_granted_purchase_marks_the_first_payer_unless_it_is_a_three_and_one_pack(string id, int mark)
+    {
+        Billing.RecordPurchaseMetrics(Pack(id));
+        Assert.Equal(mark, Preferences.GetInt(Billing.FirstBePayUserKey, 0));
+        Assert.False(Billing.IsFirstPurchase);               // whatever it was, a purchase is completed
+    }
+
+    [Theory]
+    [InlineData("baby_tortoises_1", "product_unavailable")]  // no bundle to hand out: not sold at all
+    [InlineData("baby_tortoises_3", null)]                   // with its bundle it goes to the store
+    public void A_pack_whose_goods_could_never_be_given_is_not_sold(string id, string? errorId)
+    {
+        Start();
+        store.Outcome = FakeStoreOutcome.Dialog;
+        Billing.Instance!.TryMakePurchase(Pack(id));
+        Assert.Equal(errorId, Billing.LastErrorId);
+        Assert.Equal(errorId is null ? id : null, store.PurchaseInFlight?.Id);
+        Assert.Empty(popups);
+    }
+    private static bool Owned(string id) => id == "premium_land" ? ShopSaveManager.DidPurchasePremiumLand : ShopSaveManager.DidPurchaseStarterPack;
+
+    [Theory]
+    [InlineData("premium_land")]
+    [InlineData("starter_pack")]
+    public void An_owned_one_time_pack_is_restored_from_its_verified_receipt_and_granted_once(string id)
+    {
+        Start();
+        Buy(id, FakeStoreOutcome.Buy);
+        Assert.True(Owned(id));
+        Assert.Equal(id, Assert.Single(store.Ledger.Owned).ProductId);
+
+        // Another device: the game's records are gone, the store's are not; a start alone gives nothing back.
+        ShopSaveManager.ResetForTests();
+        Start();
+        Assert.False(Owned(id));
+        bool? done = null;
+        Billing.Instance!.RestorePurchases(ok => done = ok);
+        host.Step(3);
+        Assert.True(done);
+        Assert.True(Owned(id));
+        Assert.Single(ShopSaveManager.GrantedTransactions);
+        int savesNow = saves;
+        Billing.Instance.RestorePurchases(null);
+        host.Step(3);
+        Assert.Equal(savesNow, saves);                       // granted before: completed without a second grant
+
+        // Buying it once more: the store says it is owned, and the game restores it instead of an error popup.
+        ShopSaveManager.ResetForTests();
+        Buy(id, FakeStoreOutcome.Buy);
+        host.Step(3);
+        Assert.True(Owned(id));
+        Assert.Empty(popups);
+        Assert.Single(store.Ledger.Owned);
+    }
+
+    [Fact]
+    public void An_owned_receipt_altered_in_the_stores_file_is_refused_and_restores_nothing()
+    {
+        Start();
+        Buy("premium_land", FakeStoreOutcome.Buy);
+        var file = store.Ledger.FilePath;
+        var text = File.ReadAllText(file);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var receipt = (string)node["owned"]![0]!["receipt"]!;
+        node["owned"]![0]!["receipt"] = receipt.Replace("premium_land", "premium_land_2");
+        File.WriteAllText(file, node.ToJsonString());
+
+        ShopSaveManager.ResetForTests();
+        Start();
+        Assert.Contains(store.Ledger.Problems, p => p.StartsWith("owned entry 0 refused", StringComparison.Ordinal));
+        Billing.Instance!.RestorePurchases(null);
+        host.Step(3);
+        Assert.False(ShopSaveManager.DidPurchasePremiumLand || ShopSaveManager.DidPurchasePremiumLand2);
+    }
+    [Fact]
+    public void No_purchase_token_signature_or_receipt_reaches_the_log_or_the_crash_records()
+    {
+        Start();
+        saveWorks = false;
+        Buy("gems_1", FakeStoreOutcome.Buy);                  // granted but not saved: the store keeps the receipt
+        var entry = Assert.Single(store.Ledger.Entries);
+        var receipt = StoreReceipts.Parse(entry.Receipt, out _)!;
+        var secrets = new[] { receipt.androidReceipt!.jsonObject!.purchaseToken!, receipt.androidReceipt.Signature!, receipt.Payload! };
+        ShopSaveManager.ResetForTests();
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+        saveWorks = true;
+        Start();                                               // offered again and granted
+        Buy("gems_2", FakeStoreOutcome.Declined);              // and a failure
+        Assert.Empty(store.Ledger.Entries);
+
+        var written = host.Log.Select(e => e.Message)
+            .Concat(ErrorReporting.Recent.SelectMany(r => new[] { r.Name, r.Message ?? "" }.Concat(r.Keys.Values)));
+        Assert.All(written, text => Assert.DoesNotContain(secrets, s => text.Contains(s, StringComparison.Ordinal)));
+        Assert.Contains(host.Log, e => e.Message.Contains(entry.TransactionId, StringComparison.Ordinal));   // the transaction id is what names it
     }
 }
 

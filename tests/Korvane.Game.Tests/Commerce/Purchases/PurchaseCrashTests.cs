@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Zarvo.Korvane.Tests.Data;
+
+namespace Zarvo.Korvane.Tests.Commerce.Purchases;
+
+/// <summary>
+/// A camp process buying a pack is killed inside the grant, once before the grant's save was written and once after
+/// it but before the store heard Complete; the camp started again holds the pack exactly once, and so does a further
+/// start.
+/// </summary>
+public sealed class PurchaseCrashTests : DataTest
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("korvane-purchase-crash-").FullName;
+
+    public override void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    private static string ChildDll()
+    {
+        var path = AppContext.BaseDirectory.Replace("Korvane.Game.Tests", "Korvane.SaveCrashChild", StringComparison.Ordinal);
+        var dll = Path.Combine(path, "Korvane.SaveCrashChild.dll");
+        Assert.True(File.Exists(dll), "The crash child was not built: " + dll);
+        return dll;
+    }
+
+    /// <summary>Runs the child at a stage; a stopping stage is killed once it says "stopped". Returns its "state" line.</summary>
+    private string Run(string product, string stage)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ChildDll(), "purchase", dir, RepoContent, product, stage }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var lines = new List<string>();
+        var stopped = new ManualResetEventSlim();
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data == "stopped") stopped.Set();
+        };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (stage == "restart") Assert.True(child.WaitForExit(TimeSpan.FromSeconds(90)), "the restarted camp did not finish");
+        else
+        {
+            bool at = stopped.Wait(TimeSpan.FromSeconds(90));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            Assert.True(at, "the child never reached its moment: " + string.Join(" | ", lines));
+        }
+        child.WaitForExit();
+        lock (lines) return lines.LastOrDefault(l => l.StartsWith("state ", StringComparison.Ordinal)) ?? "no state: " + string.Join(" | ", lines);
+    }
+
+    private static Dictionary<string, int> Parse(string state) =>
+        state["state ".Length..].Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+
+    [Theory]
+    [InlineData("gems_1", "before-save")]
+    [InlineData("gems_1", "after-save")]
+    [InlineData("landmark_bag1", "before-save")]
+    [InlineData("landmark_bag1", "after-save")]
+    public void Killed_inside_the_grant_the_camp_holds_the_pack_once_after_restarting(string product, string stage)
+    {
+        var before = Parse(Run(product, stage));
+        Assert.Equal(0, before["bought"]);
+        var pack = Assert.Single(File.ReadAllLines(Path.Combine(RepoContent, "data", PremiumCurrencyPackDefinition.k_TableName + ".tsv")),
+            l => l.StartsWith(product + "\t", StringComparison.Ordinal)).Split('\t');
+        int gems = int.Parse(pack[(int)PremiumCurrencyPackDefinition.Column.Amount], System.Globalization.CultureInfo.InvariantCulture)
+            + int.Parse(pack[(int)PremiumCurrencyPackDefinition.Column.Extra_Amount], System.Globalization.CultureInfo.InvariantCulture);
+        int orbs = product.StartsWith("landmark", StringComparison.Ordinal) ? 1 : 0;
+
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True(before["gems"] + gems == after["gems"], $"{start} start: gems {before["gems"]} + {gems} expected, {after["gems"]} held");
+            Assert.Equal((1, before["orbs"] + orbs, 0), (after["bought"], after["orbs"], after["ledger"]));
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane;
+
+/// <summary>
+/// A camp that buys one pack through the desktop test store and can be killed at a chosen moment of the grant:
+/// "before-save" stops inside the grant's save before anything is written, "after-save" stops once the save returned
+/// and before the store hears Complete. "restart" starts the camp again, lets the store offer what it still holds,
+/// and prints what the player owns. Each stage prints "state gems=… bought=… orbs=… ledger=…" when the camp is ready,
+/// and the stopping stages print "stopped" at their moment and wait there to be killed.
+/// Usage: Korvane.SaveCrashChild purchase &lt;data folder&gt; &lt;content folder&gt; &lt;product id&gt; &lt;stage&gt;
+/// </summary>
+public static class PurchaseChild
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length < 4) { Console.Error.WriteLine("usage: purchase <data folder> <content folder> <product id> <before-save|after-save|restart>"); return 2; }
+        var (dir, content, productId, stage) = (Path.GetFullPath(args[0]), Path.GetFullPath(args[1]), args[2], args[3]);
+        if (Environment.GetEnvironmentVariable("KORVANE_CHILD_LOG") is null) EngineLog.Sinks.Clear();
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = content, DataDir = dir, ConsoleLog = Environment.GetEnvironmentVariable("KORVANE_CHILD_LOG") is not null });
+        var loader = CampStartup.Begin();
+        for (int i = 0; i < 600 && loader.Session is null; i++) host.Step();
+        if (loader.Session is null) { Console.WriteLine("camp-failed"); return 4; }
+        host.Step(2);
+
+        var save = Billing.SaveEssentials;
+        Billing.SaveEssentials = stage switch
+        {
+            "before-save" => () => Stop(),
+            "after-save" => () => save() ? Stop() : throw new IOException("the grant's save failed"),
+            _ => save,
+        };
+        Billing.SanctionsService = () => new OFACIntegrationService();
+        Billing.ShowPopup = (title, _) => Console.WriteLine("popup " + title);
+        FakeStore? store = null;
+        PurchaseStores.Factory = () => store = new FakeStore(dir) { Outcome = FakeStoreOutcome.Buy };
+        Billing.Initialize();
+        host.Step(4);
+        Print(productId, store!);
+        if (stage == "restart") return 0;
+
+        var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(productId);
+        if (pack is null) { Console.WriteLine("no-pack"); return 5; }
+        // A gift bag is bought as its repair screen buys it.
+        if (pack.IsLandMarkGiftBag && LandMarkGiftStore.TryGetBag(productId, out var bag)) LandMarkGiftStore.TryMakePurchase(bag);
+        else Billing.Instance!.TryMakePurchase(pack);
+        for (int i = 0; i < 20; i++) host.Step();
+        Console.WriteLine("not-stopped " + Billing.LastErrorId);
+        return 6;
+    }
+
+    /// <summary>The moment of the kill: said, then the process waits for it.</summary>
+    private static bool Stop()
+    {
+        Console.WriteLine("stopped");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return false;
+    }
+
+    private static void Print(string productId, FakeStore store)
+    {
+        int orbs = 0;
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (!o.IsDestroyed && o.KindName == DrawnObject.k_LootOrbBlueprint) orbs++;
+        int ledger = store.Ledger.Entries.Count;
+        Console.WriteLine("state gems=" + Currencies.Premium + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger);
+        Console.Out.Flush();
+    }
+}
