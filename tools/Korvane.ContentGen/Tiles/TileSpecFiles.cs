@@ -1,0 +1,77 @@
+using Zarvo.Woolstack;
+
+namespace Korvane.ContentGen.Tiles;
+
+/// <summary>
+/// The tile mini-game's table set as shipped (content/tiles/*.tsv): the version list, the levels, every option with
+/// its default, the first tile art and background, the texts, and the tables other parts of the mini-game fill
+/// (header only for now). The check reads the files back the way the game does and wants no report at all.
+/// </summary>
+public static class TileSpecFiles
+{
+    public const string Folder = "content/" + SpecTables.Folder;
+
+    /// <summary>Table names the version list carries (every table but the bad words).</summary>
+    public static readonly string[] VersionedTables = { "map", "option", "tileart", "background", "shop", "localize", "mission", "farm", "starbox", "pickgame", "targetbonus", "starpass" };
+
+    public static SpecData Build()
+    {
+        var data = new SpecData();
+        foreach (var name in VersionedTables)
+            data.specDataVersion.Add(new SpecDataVersion { table_name = name, table_gid = name, table_version = 1 });
+        data.specMap.AddRange(TileLevelContent.Rows());
+        int id = 1;
+        foreach (var (key, value) in OptionDataManager.Keys)
+            data.specOption.Add(new SpecOption { id = id++, option_id = key, value = value });
+        data.specTileArt.Add(new SpecSkin { id = 1, sourceName = "tileart_1", localizeKey = "TileArt_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
+        data.specBackground.Add(new SpecSkin { id = 1, sourceName = "background_1", localizeKey = "Background_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
+        id = 1;
+        foreach (var r in TileTexts.Rows)
+            data.specLocalize.Add(new SpecLocalize { id = id++, key = r[0], en = r[1], fr = r[2], de = r[3], es = r[4], it = r[5], pt_BR = r[6], nl = r[7], tr = r[8] });
+        return data;
+    }
+
+    public static void AddTo(IDictionary<string, string> files)
+    {
+        foreach (var (rel, text) in SpecTables.WriteAll(Build())) files["content/" + rel] = text;
+    }
+
+    public static void Check(IReadOnlyDictionary<string, string> files, List<string> errors)
+    {
+        var data = SpecTables.Load(rel => files.TryGetValue("content/" + rel, out var t) ? t : null, m => errors.Add(Folder + ": " + m));
+        CheckSet(data, errors);
+    }
+
+    /// <summary>One line per problem of a set: levels (read, rules, solvable deals), texts and options.</summary>
+    public static void CheckSet(SpecData data, List<string> errors)
+    {
+        string map = Folder + "/map.tsv: ";
+        var notes = new List<string>();
+        errors.AddRange(TileLevelFile.CheckRows(data.specMap, notes).Select(e => map + e));
+        foreach (var n in notes) Console.WriteLine("content note: " + map + n);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var v in data.specDataVersion)
+            if (!names.Add(v.table_name)) errors.Add(Folder + $"/version.tsv: the table \"{v.table_name}\" is listed twice.");
+        foreach (var name in VersionedTables)
+            if (!names.Contains(name)) errors.Add(Folder + $"/version.tsv: the table \"{name}\" has no version.");
+        foreach (var r in data.specLocalize)
+            foreach (var (lang, text) in new[] { ("en", r.en), ("fr", r.fr), ("de", r.de), ("es", r.es), ("it", r.it), ("pt_BR", r.pt_BR), ("nl", r.nl), ("tr", r.tr) })
+                if (string.IsNullOrWhiteSpace(text)) errors.Add(Folder + $"/localize.tsv: the text \"{r.key}\" has no {lang} cell.");
+                else if (Placeholders(text) != Placeholders(r.en)) errors.Add(Folder + $"/localize.tsv: the {lang} text of \"{r.key}\" has other placeholders than the English one.");
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in data.specOption) keys.Add(o.option_id);
+        foreach (var (key, _) in OptionDataManager.Keys)
+            if (!keys.Contains(key)) errors.Add(Folder + $"/option.tsv: the option \"{key}\" is not written out.");
+    }
+
+    private static string Placeholders(string text)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        for (int i = text.IndexOf('{'); i >= 0; i = text.IndexOf('{', i + 1))
+        {
+            int end = text.IndexOf('}', i);
+            if (end > i) found.Add(text[i..(end + 1)]);
+        }
+        return string.Join(",", found);
+    }
+}
