@@ -22,7 +22,7 @@ public static class TileSpecFiles
         data.specMap.AddRange(TileLevelContent.Rows());
         int id = 1;
         foreach (var (key, value) in OptionDataManager.Keys)
-            data.specOption.Add(new SpecOption { id = id++, option_id = key, value = value });
+            data.specOption.Add(new SpecOption { id = id++, option_id = key, value = key == OptionDataManager.MAX_LEVEL ? TileLevelContent.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture) : value });
         data.specTileArt.Add(new SpecSkin { id = 1, sourceName = "tileart_1", localizeKey = "TileArt_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
         data.specBackground.Add(new SpecSkin { id = 1, sourceName = "background_1", localizeKey = "Background_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
         id = 1;

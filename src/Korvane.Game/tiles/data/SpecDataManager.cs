@@ -18,6 +18,12 @@ public static class SpecDataManager
 
     public static SpecData specData { get; private set; } = new();
 
+    /// <summary>Reads the stored copy (null when none); the preferences unless a caller sets its own.</summary>
+    public static Func<string?> ReadStored { get; set; } = () => Preferences.HasKey(PrefsKey) ? Preferences.GetString(PrefsKey) : null;
+
+    /// <summary>Keeps the stored copy; the preferences unless a caller sets its own.</summary>
+    public static Action<string> WriteStored { get; set; } = text => { Preferences.SetString(PrefsKey, text); Preferences.Save(); };
+
     /// <summary>Where problems go; the engine log's warnings unless a caller sets its own.</summary>
     public static Action<string> Report { get; set; } = m => EngineLog.Warning(m);
 
@@ -43,7 +49,7 @@ public static class SpecDataManager
     public static SpecData LoadSpecData(string contentRoot)
     {
         var builtIn = SpecTables.LoadFrom(contentRoot, Report);
-        return LoadSpecData(builtIn, Preferences.HasKey(PrefsKey) ? Preferences.GetString(PrefsKey) : null);
+        return LoadSpecData(builtIn, ReadStored());
     }
 
     /// <summary>Raises the base's table versions to the source's where higher, taking the source's table for the replaced names.</summary>
@@ -76,11 +82,7 @@ public static class SpecDataManager
     }
 
     /// <summary>Stores the set in use under "SpecData".</summary>
-    public static void SaveSpecData()
-    {
-        Preferences.SetString(PrefsKey, ToJson(specData));
-        Preferences.Save();
-    }
+    public static void SaveSpecData() => WriteStored(ToJson(specData));
 
     public static string ToJson(SpecData data) => JsonSerializer.Serialize(data, JsonOptions);
 
