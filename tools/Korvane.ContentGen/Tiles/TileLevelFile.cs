@@ -104,4 +104,71 @@ public static class TileLevelFile
         }
         return "the level does not end";
     }
+
+    /// <summary>
+    /// What the shipped area promises its tutorials: the first level's and the gold level's taps hit one fixed set (the
+    /// gold group on the gold level) and the game takes them in order right after the deal; the losable level can be lost.
+    /// </summary>
+    public static List<string> TutorialProblems(IReadOnlyList<MapPacketData?> rows)
+    {
+        var problems = new List<string>();
+        MapPacketData? Row(int gid) => rows.FirstOrDefault(r => r?.gid == gid);
+        foreach (var (gid, taps, gold) in new[] { (1, TileLevelContent.FirstGameTaps, false), (TileLevelContent.GoldTutorialLevel, TileLevelContent.GoldTaps, true) })
+        {
+            var row = Row(gid);
+            if (row is null) { problems.Add($"tile level {gid} is missing; its tutorial cannot play."); continue; }
+            foreach (var seed in CheckSeeds)
+            {
+                var problem = TapProblem(row, taps, gold, seed);
+                if (problem is not null) { problems.Add($"tile level {gid}: {problem} (seed {seed})."); break; }
+            }
+        }
+        var losable = Row(TileLevelContent.LosableLevel);
+        if (losable is not null && !CheckSeeds.Any(seed => CanBeLost(losable, seed)))
+            problems.Add($"tile level {TileLevelContent.LosableLevel} cannot be lost, but its first play shows how a game is lost.");
+        return problems;
+    }
+
+    private static string? TapProblem(MapPacketData row, TilePos[] taps, bool gold, int seed)
+    {
+        var level = new MapData(row);
+        var first = level.mapList.maps[0];
+        int group = first.map.TryGetValue(taps[0], out var d0) ? d0.group : -1;
+        foreach (var t in taps)
+        {
+            if (!first.map.TryGetValue(t, out var d)) return $"the tutorial tap {t} has no tile";
+            if (d.group < 1 || d.group != group) return $"the tutorial taps are not one fixed group (at {t})";
+        }
+        if (gold && first.goldIndex != group) return $"the gold tutorial's tiles are group {group}, not the gold group {first.goldIndex}";
+        var core = new GameCore(new SeededTileRandom(seed)) { Report = _ => { } };
+        if (!core.InitGame(level)) return "the level does not start";
+        foreach (var t in taps)
+        {
+            int id = core.nextStockID;
+            if (!core.TouchTile(t)) return $"the game refuses the tutorial tap {t}";
+            core.StockRemove(Flight, id);
+            for (int f = 0; f < 600 && core.PendingCheckCount > 0; f++) core.Tick(Frame);
+        }
+        return core.stockedTiles.Count == 0 ? null : "the tutorial taps leave tiles in the bar";
+    }
+
+    /// <summary>True when a careless player fills the bar: each touch takes a free tile whose group the bar holds least of.</summary>
+    public static bool CanBeLost(MapPacketData row, int seed)
+    {
+        var core = new GameCore(new SeededTileRandom(seed)) { Report = _ => { } };
+        int overs = 0;
+        core.gameOverEvent.AddListener(() => overs++);
+        if (!core.InitGame(new MapData(row))) return false;
+        for (int guard = 0; guard < 500 && overs == 0 && !core.isGameEnd; guard++)
+        {
+            var free = core.removeAblePosList.ToList();
+            if (free.Count == 0) return false;
+            var pick = free.OrderBy(p => core.stockedTiles.Count(t => t.group == core.map[p].group)).ThenBy(p => p.floor).ThenBy(p => p.x).ThenBy(p => p.y).First();
+            int id = core.nextStockID;
+            if (!core.TouchTile(pick)) return false;
+            core.StockRemove(Flight, id);
+            for (int f = 0; f < 600 && core.PendingCheckCount > 0; f++) core.Tick(Frame);
+        }
+        return overs > 0;
+    }
 }

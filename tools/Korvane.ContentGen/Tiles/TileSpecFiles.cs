@@ -49,6 +49,7 @@ public static class TileSpecFiles
         var notes = new List<string>();
         errors.AddRange(TileLevelFile.CheckRows(data.specMap, notes).Select(e => map + e));
         foreach (var n in notes) Console.WriteLine("content note: " + map + n);
+        errors.AddRange(TileLevelFile.TutorialProblems(data.specMap).Select(e => map + e));
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var v in data.specDataVersion)
             if (!names.Add(v.table_name)) errors.Add(Folder + $"/version.tsv: the table \"{v.table_name}\" is listed twice.");
