@@ -14,12 +14,23 @@ public static class TileSpecFiles
     /// <summary>Table names the version list carries (every table but the bad words).</summary>
     public static readonly string[] VersionedTables = { "map", "option", "tileart", "background", "shop", "localize", "mission", "farm", "starbox", "pickgame", "targetbonus", "starpass" };
 
-    public static SpecData Build()
+    public static SpecData Build() => Build(MapTexts());
+
+    /// <summary>Each shipped level's map text by its path.</summary>
+    public static SortedDictionary<string, string> MapTexts()
+    {
+        var maps = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var row in TileLevelContent.Rows()) maps[TileLevelMaps.PathOf(row.gid)] = TileLevelMaps.Write(row);
+        return maps;
+    }
+
+    /// <summary>The set, its levels read from the maps.</summary>
+    public static SpecData Build(IReadOnlyDictionary<string, string> maps)
     {
         var data = new SpecData();
         foreach (var name in VersionedTables)
             data.specDataVersion.Add(new SpecDataVersion { table_name = name, table_gid = name, table_version = 1 });
-        data.specMap.AddRange(TileLevelContent.Rows());
+        foreach (var text in maps.Values) data.specMap.Add(TileLevelMaps.Read(text));
         int id = 1;
         foreach (var (key, value) in OptionDataManager.Keys)
             data.specOption.Add(new SpecOption { id = id++, option_id = key, value = key == OptionDataManager.MAX_LEVEL ? TileLevelContent.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture) : value });
@@ -33,13 +44,37 @@ public static class TileSpecFiles
 
     public static void AddTo(IDictionary<string, string> files)
     {
-        foreach (var (rel, text) in SpecTables.WriteAll(Build())) files["content/" + rel] = text;
+        var maps = MapTexts();
+        foreach (var (path, text) in maps) files[path] = text;
+        foreach (var (rel, text) in SpecTables.WriteAll(Build(maps))) files["content/" + rel] = text;
     }
 
     public static void Check(IReadOnlyDictionary<string, string> files, List<string> errors)
     {
         var data = SpecTables.Load(rel => files.TryGetValue("content/" + rel, out var t) ? t : null, m => errors.Add(Folder + ": " + m));
         CheckSet(data, errors);
+        CheckMaps(files, data.specMap, errors);
+    }
+
+    /// <summary>Every level has its map, every map its level, and the two give the same level.</summary>
+    public static void CheckMaps(IReadOnlyDictionary<string, string> files, IReadOnlyList<MapPacketData> rows, List<string> errors)
+    {
+        var expected = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            var path = TileLevelMaps.PathOf(row.gid);
+            expected.Add(path);
+            if (!files.TryGetValue(path, out var text)) { errors.Add($"{path}: tile level {row.gid} has no map."); continue; }
+            MapPacketData fromMap;
+            try { fromMap = TileLevelMaps.Read(text); }
+            catch (FormatException e) { errors.Add($"{path}: the map of tile level {row.gid} cannot be read: {e.Message}."); continue; }
+            if (fromMap.gid != row.gid || fromMap.maps != row.maps || fromMap.rewardCoin != row.rewardCoin || fromMap.needPower != row.needPower
+                || fromMap.difficulty != row.difficulty || fromMap.size != row.size || fromMap.exp != row.exp)
+                errors.Add($"{path}: the map of tile level {row.gid} and its row in the level table differ.");
+        }
+        foreach (var path in files.Keys)
+            if (path.StartsWith(TileLevelMaps.Folder + "/", StringComparison.Ordinal) && !expected.Contains(path))
+                errors.Add($"{path}: a map without a level in the level table.");
     }
 
     /// <summary>One line per problem of a set: levels (read, rules, solvable deals), texts and options.</summary>
