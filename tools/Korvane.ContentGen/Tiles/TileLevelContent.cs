@@ -106,7 +106,7 @@ public static class TileLevelContent
         data.goldIndex = n >= 5 ? 1 + (n + phase) % groups : -1;
 
         // Piles first: columns on floor 1 along the left and right edges.
-        int piles = n >= 6 ? 2 : 0;
+        int piles = n >= 25 ? 4 : n >= 6 ? 2 : 0;
         int pileHeight = 2 + n / 15;
         int pileTiles = Math.Min(piles * pileHeight, tiles / 3);
         // Then the floors: a grid of spots, each higher floor set half a tile in and one spot smaller.
