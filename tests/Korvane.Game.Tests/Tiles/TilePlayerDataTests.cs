@@ -55,28 +55,40 @@ public sealed class TilePlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void Level_5_at_bet_3_is_paid_then_a_two_star_clear_adds_stars_coins_and_counters_in_notification_order()
+    public void Level_5_of_the_shipped_tables_at_bet_3_is_paid_then_a_two_star_clear_adds_stars_coins_and_counters_in_order()
     {
-        pdm.userData.commonData.coin = 500;
+        var read = SpecDataManager.ReadStored;
+        var write = SpecDataManager.WriteStored;
+        SpecDataManager.ReadStored = () => null;
+        SpecDataManager.WriteStored = _ => { };
+        try { Assert.Empty(TileDataLoad.Run(Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content"))); }
+        finally { SpecDataManager.ReadStored = read; SpecDataManager.WriteStored = write; }
+        int fee = 3 * MapDataManager.GetMapData(5)!.rewardCoin;
+
+        pdm.userData.commonData.coin = fee + 50;
         pdm.SetMaxStage(4);
         Assert.True(pdm.StartStage(5, 3));
         Assert.Equal(new[] { (5, 3) }, screen.Started);
-        Assert.Equal(380, pdm.GetCoinAmount());
+        Assert.Equal(50, pdm.GetCoinAmount());
+        pdm.ClearDataWhenGameStart();
         pdm.AddPlayCount(5);
 
         pdm.SetMaxStage(5);
         pdm.SetClearStar(5, 2);
-        pdm.GainCoin(OptionDataManager.GetResultCoin(0) + OptionDataManager.GetResultCoin(1) + OptionDataManager.GetResultCoin(2), true, GainSource.GameClear);
+        int clearCoins = OptionDataManager.GetResultCoin(0) + OptionDataManager.GetResultCoin(1) + OptionDataManager.GetResultCoin(2);
+        pdm.GainCoin(clearCoins, true, GainSource.GameClear);
 
         Assert.Equal(new[] { "Coin_Change", "Star_Change", "Coin_Change" }, events);
-        Assert.Equal(395, pdm.GetCoinAmount());
+        Assert.Equal(50 + 15, pdm.GetCoinAmount());
         Assert.Equal(2, pdm.GetStarAmount());
         Assert.Equal(2, pdm.LastGainStar);
         Assert.Equal(5, pdm.GetMaxStage());
+        Assert.Equal(6, pdm.GetNextLevel());
         Assert.Equal(1, pdm.GetStagePlayCount(5));
         Assert.Equal(1, pdm.GetClearedLevelCount(5));
         Assert.Equal(1, pdm.GetTotalPlayCount());
-        Assert.True(saves >= 2);
+        Assert.Equal(5, pdm.LastPlayeedLevel);
+        Assert.True(saves >= 2, "the start and the clear each ask for a main save");
     }
 
     public static TheoryData<string, int, int, int, int, bool, int, int, int> Starts => new()

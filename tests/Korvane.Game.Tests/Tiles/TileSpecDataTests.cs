@@ -183,3 +183,37 @@ public sealed class TileSpecDataTests : IDisposable
         Assert.Equal("p1", new SpecShopProduct { aos_product_id = "p1", ios_product_id = "p2" }.GetProductID());
     }
 }
+
+public sealed class TileSpecUpdateTests
+{
+    [Fact]
+    public void An_update_needs_the_tables_it_lacks_or_holds_older_and_takes_the_new_version_list()
+    {
+        static SpecData Held() => new() { specDataVersion = { new() { table_name = "map", table_version = 3 }, new() { table_name = "option", table_version = 5 }, new() { table_name = "map", table_version = 9 } } };
+        var versions = new List<SpecDataVersion>
+        {
+            new() { table_name = "map", table_gid = "m", table_version = 4 },
+            new() { table_name = "option", table_gid = "o", table_version = 5 },
+            new() { table_name = "farm", table_gid = "f", table_version = 1 },
+            new() { table_name = "mission", table_gid = "x", table_version = 1 },
+        };
+        SpecDataManager.GetAllSpec(Held());
+        // The first record of a name counts (map 3, not 9); an equal version is not needed; unknown names are.
+        Assert.Equal(new[] { "map", "farm", "mission" }, SpecDataManager.GetNeedDownloadDataList(versions).Select(v => v.table_name));
+
+        var spec = Held();
+        SpecDataManager.GetAllSpec(spec);
+        Assert.False(SpecDataManager.IsSpecLoadComplete());
+        SpecDataManager.GetSpecDataVersionCallback(versions);
+        Assert.Equal(versions.Select(v => (v.table_name, v.table_version)), spec.specDataVersion.Select(v => (v.table_name, v.table_version)));
+        Assert.NotSame(versions[0], spec.specDataVersion[0]);
+        // map and farm are fetched (mission is not among the fetched tables); no source answers, so the update waits.
+        Assert.Equal(2, SpecDataManager.GetRemainSpecRemainCount());
+        SpecDataManager.ReceiveTable("map", "id\tgid\tdifficulty\tsize\trewardCoin\texp\tmaps\tneedPower\n0\t7\t1\t13\t10\t\t\t0\n");
+        Assert.False(SpecDataManager.IsSpecLoadComplete());
+        SpecDataManager.ReceiveTable("farm", "id\tfarmName\n1\tNorth\n");
+        Assert.True(SpecDataManager.IsSpecLoadComplete());
+        Assert.Equal(7, Assert.Single(spec.specMap).id);
+        Assert.Equal("North", Assert.Single(spec.specFarms).farmName);
+    }
+}

@@ -101,4 +101,72 @@ public static class SpecDataManager
         catch (NotSupportedException e) { error = e.Message; return null; }
         catch (InvalidOperationException e) { error = e.Message; return null; }
     }
+
+    // ---- table update from a table source. No source is connected: fetching does nothing, so no update starts.
+
+    /// <summary>Names the update fetches, each with the member its rows replace.</summary>
+    public static readonly string[] UpdatedTables = { "targetbonus", "localize", "starpass", "background", "starbox", "pickgame", "shop", "map", "option", "farm" };
+
+    public static int remainSpecCount { get; private set; } = -1;
+    public static bool specUpdateComplete { get; private set; }
+    public static SpecData? updatedSpec { get; private set; }
+
+    public static void GetAllSpec(SpecData spec)
+    {
+        updatedSpec = spec;
+        specUpdateComplete = false;
+        GetSpecDataVersion(GetSpecDataVersionCallback);
+    }
+
+    /// <summary>Fetches the version list; there is no table source, so nothing is fetched.</summary>
+    public static void GetSpecDataVersion(Action<List<SpecDataVersion>> callback) { }
+
+    /// <summary>Fetches one table; there is no table source, so nothing is fetched.</summary>
+    public static void GetSpecData(string gid, Action<string> callback) { }
+
+    /// <summary>The records of <paramref name="versions"/> the update still needs; the update's version list becomes a copy of them.</summary>
+    public static List<SpecDataVersion> GetNeedDownloadDataList(List<SpecDataVersion> versions)
+    {
+        var target = updatedSpec ??= new SpecData();
+        var index = Index(target.specDataVersion);
+        var needed = new List<SpecDataVersion>();
+        foreach (var v in versions)
+            if (!index.TryGetValue(v.table_name, out var have) || v.table_version > have.version) needed.Add(v);
+        target.specDataVersion = versions.Select(v => new SpecDataVersion(v)).ToList();
+        return needed;
+    }
+
+    public static void GetSpecDataVersionCallback(List<SpecDataVersion> versions)
+    {
+        remainSpecCount = 0;
+        foreach (var v in GetNeedDownloadDataList(versions))
+        {
+            if (Array.IndexOf(UpdatedTables, v.table_name) < 0) continue;
+            remainSpecCount++;
+            var name = v.table_name;
+            GetSpecData(v.table_gid, text => ReceiveTable(name, text));
+        }
+        if (remainSpecCount == 0) specUpdateComplete = true;
+    }
+
+    /// <summary>One fetched table (its file text) replaces the update's table of that name; bad rows are skipped with a report.</summary>
+    public static void ReceiveTable(string name, string text)
+    {
+        remainSpecCount--;
+        var table = Array.Find(SpecTables.All, t => t.Name == name);
+        if (table is not null && updatedSpec is not null)
+        {
+            var rows = SpecTables.Read(table, text, Report);
+            var field = typeof(SpecData).GetField(table.Member)!;
+            var list = (System.Collections.IList)Activator.CreateInstance(field.FieldType)!;
+            foreach (var r in rows) list.Add(r);
+            if (name == "map") foreach (MapPacketData r in list) r.id = r.gid;
+            field.SetValue(updatedSpec, list);
+        }
+        if (remainSpecCount <= 0) specUpdateComplete = true;
+    }
+
+    public static int GetRemainSpecRemainCount() => remainSpecCount;
+
+    public static bool IsSpecLoadComplete() => specUpdateComplete;
 }
