@@ -46,8 +46,8 @@ public sealed partial class PlayerDataManager
     public Action<TileCoinChange> CoinChanged { get; set; } = _ => { };
     /// <summary>Plays the coin bar's flying-coin effect: amount, start x, start y, delay.</summary>
     public Action<int, float, float, float> PlayCoinEffect { get; set; } = (_, _, _, _) => { };
-    /// <summary>The main game's power snapshot; 0 lets every level through.</summary>
-    public Func<int> MainGamePower { get; set; } = () => 0;
+    /// <summary>The main game's power snapshot taken when the mini-game was entered; 0 lets every level through.</summary>
+    public Func<int> MainGamePower { get; set; } = () => global::Zarvo.Korvane.Game.Instance?.melvarPlayerData.TotalPower ?? 0;
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
     public Action<string> Log { get; set; } = m => EngineLog.Error(m);
