@@ -77,8 +77,10 @@ public sealed class TileSpecDataTests : IDisposable
         Assert.Equal(UnlockType.Star, back.specTileArt[0].unlockType);
         Assert.Equal(3, back.specDataVersion[0].table_version);
 
-        var partial = SpecDataManager.FromJson("{\"specOption\":[{\"option_id\":\"MAX_LEVEL\"}, null], \"specMap\": null}", out _)!;
+        var partial = SpecDataManager.FromJson("{\"specOption\":[{\"option_id\":\"MAX_LEVEL\", \"value\": null}, null], \"specMap\": null}", out _)!;
         Assert.Empty(partial.specMap);
+        var nullLevel = SpecDataManager.FromJson("{\"specMap\":[{\"gid\":1, \"maps\": null}]}", out _)!;
+        Assert.NotNull(TileLevelCheck.Problem(Assert.Single(nullLevel.specMap), out _));
         Assert.Empty(partial.specLocalize);
         Assert.Equal("", Assert.Single(partial.specOption).value);
     }

@@ -54,6 +54,8 @@ public sealed class SpecData
         specStarPass = N(specStarPass);
         specBadWord = N(specBadWord);
         foreach (var v in specDataVersion) { v.table_name ??= ""; v.table_gid ??= ""; }
+        foreach (var m in specMap) { m.maps ??= ""; m.exp ??= ""; }
+        foreach (var o in specOption) { o.option_id ??= ""; o.value ??= ""; }
     }
 }
 
