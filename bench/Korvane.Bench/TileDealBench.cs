@@ -20,8 +20,8 @@ public class TileDealBench
     [GlobalSetup]
     public void Setup()
     {
-        var rows = TileLevelTable.Load(Path.Combine(AppContext.BaseDirectory, "content"), m => throw new InvalidOperationException(m));
-        largest = rows.OfType<MapPacketData>()
+        var rows = SpecTables.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content"), m => throw new InvalidOperationException(m)).specMap;
+        largest = rows
             .OrderByDescending(r => new MapData(r).mapList.maps.Max(m => m.map.Count)).First();
         var pile = string.Join(",", Enumerable.Range(0, 21).Select(s => $"1:0:0:0:{s}:1"));
         jammed = new MapPacketData { gid = 999, maps = "1|-1|1,2,3,4,5,6,7|1,1,1,1,1,1,1|" + pile };

@@ -21,7 +21,7 @@ public static class ContentFiles
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Generated folders: every file in them must come from the generator.</summary>
-    private static readonly string[] OwnedFolders = { Generator.DataFolder, Korvane.ContentGen.Text.TextFiles.TextFolder, "content/events" };
+    private static readonly string[] OwnedFolders = { Generator.DataFolder, Korvane.ContentGen.Text.TextFiles.TextFolder, "content/events", Korvane.ContentGen.Tiles.TileSpecFiles.Folder };
 
     private static IEnumerable<string> ExistingFiles(string root) =>
         OwnedFolders.Select(f => Path.Combine(root, f)).Where(Directory.Exists)

@@ -50,7 +50,7 @@ public static class Generator
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);
         WorldMapFile.AddTo(files);
-        Tiles.TileLevelFile.AddTo(files);
+        Tiles.TileSpecFiles.AddTo(files);
         Put(SoundFiles.Clips, Sounds.Clips.Select(c => new[] { c.Id.ToString(), c.Sound.Resource }));
         Put(SoundFiles.Bundles, Sounds.Bundles.Select(b => b.Sounds.Select(s => s.Resource).Prepend(b.Id.ToString()).ToArray()));
         Put(SoundFiles.Music, Sounds.Music.Select(m => new[] { m.Id.ToString(), m.Sound.Resource, Number(m.Volume) }));

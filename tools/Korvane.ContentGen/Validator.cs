@@ -46,7 +46,7 @@ public static class Validator
         SoundFiles.Check(files, errors);
         EventChecks.Check(files, kinds, errors);
         WorldMapFile.Check(files, errors);
-        Tiles.TileLevelFile.Check(files, errors);
+        Tiles.TileSpecFiles.Check(files, errors);
         return errors;
     }
 

@@ -8,6 +8,8 @@ public class TileLevelTableTests
 
     private static List<string> Fill(IReadOnlyList<MapPacketData?> rows)
     {
+        // Entering the mini-game fills the options from its tables; these cases read the built-in maximum.
+        OptionDataManager.InitOption(null);
         MapDataManager.Clear();
         var reports = new List<string>();
         MapDataManager.Report = reports.Add;

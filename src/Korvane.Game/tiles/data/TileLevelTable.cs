@@ -6,31 +6,14 @@ using Melvar.JSON;
 namespace Zarvo.Woolstack;
 
 /// <summary>
-/// The shipped level table of the tile mini-game (content/tiles/TileLevels.json): one row per level, read by member name.
-/// A file that cannot be read gives no rows; a row that is no object is kept as an empty row, so the table reports it.
+/// A level table as a JSON text of its own (one row per level, read by member name), for tools and tests that pass
+/// levels around. A text that cannot be read gives no rows; a row that is no object is kept as an empty row, so the
+/// table reports it.
 /// </summary>
 public static class TileLevelTable
 {
-    public const string RelativePath = "tiles/TileLevels.json";
     public const int Format = 1;
     private const int MaxFileChars = 8 * 1024 * 1024;
-
-    public static string PathIn(string contentRoot) => Path.Combine(contentRoot, "tiles", "TileLevels.json");
-
-    /// <summary>The rows of the shipped table, or none when the file is missing or unreadable (reported).</summary>
-    public static List<MapPacketData?> Load(string contentRoot, Action<string>? report = null)
-    {
-        report ??= m => EngineLog.Warning(m);
-        var path = PathIn(contentRoot);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            report("The tile level table " + path + " cannot be read (" + e.Message + "); no tile level can be played.");
-            return new List<MapPacketData?>();
-        }
-        return Parse(text, report);
-    }
 
     public static List<MapPacketData?> Parse(string? text, Action<string> report)
     {

@@ -16,11 +16,16 @@ public static class GameSettings
     public static readonly int comboCount = 3;
     public static readonly int maxComboCount = 6;
     public static readonly int maxAchiveStar = 50;
-    /// <summary>Per cent of a level's star points needed for 1, 2 and 3 stars.</summary>
-    public static readonly int[] starRates =
+    /// <summary>Per cent of a level's star points needed for 1, 2 and 3 stars; taken again whenever the options are filled.</summary>
+    public static readonly int[] starRates = new int[3];
+
+    static GameSettings() => RefreshFromOptions();
+
+    /// <summary>Copies the option values the settings hold; the option table calls it each time it is filled.</summary>
+    public static void RefreshFromOptions()
     {
-        OptionDataManager.GetStarGradeRate(1), OptionDataManager.GetStarGradeRate(2), OptionDataManager.GetStarGradeRate(3),
-    };
+        for (int i = 0; i < starRates.Length; i++) starRates[i] = OptionDataManager.GetStarGradeRate(i + 1);
+    }
 }
 
 /// <summary>A tile in the bar or in the stock-over row: its bar id, what it shows and the board place it came from.</summary>

@@ -1,0 +1,113 @@
+using Zarvo.Woolstack;
+
+namespace Korvane.ContentGen.Tiles;
+
+/// <summary>
+/// The tile mini-game's table set as shipped (content/tiles/*.tsv): the version list, the levels, every option with
+/// its default, the first tile art and background, the texts, and the tables other parts of the mini-game fill
+/// (header only for now). The check reads the files back the way the game does and wants no report at all.
+/// </summary>
+public static class TileSpecFiles
+{
+    public const string Folder = "content/" + SpecTables.Folder;
+
+    /// <summary>Table names the version list carries (every table but the bad words).</summary>
+    public static readonly string[] VersionedTables = { "map", "option", "tileart", "background", "shop", "localize", "mission", "farm", "starbox", "pickgame", "targetbonus", "starpass" };
+
+    public static SpecData Build() => Build(MapTexts());
+
+    /// <summary>Each shipped level's map text by its path.</summary>
+    public static SortedDictionary<string, string> MapTexts()
+    {
+        var maps = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var row in TileLevelContent.Rows()) maps[TileLevelMaps.PathOf(row.gid)] = TileLevelMaps.Write(row);
+        return maps;
+    }
+
+    /// <summary>The set, its levels read from the maps.</summary>
+    public static SpecData Build(IReadOnlyDictionary<string, string> maps)
+    {
+        var data = new SpecData();
+        foreach (var name in VersionedTables)
+            data.specDataVersion.Add(new SpecDataVersion { table_name = name, table_gid = name, table_version = 1 });
+        foreach (var text in maps.Values) data.specMap.Add(TileLevelMaps.Read(text));
+        int id = 1;
+        foreach (var (key, value) in OptionDataManager.Keys)
+            data.specOption.Add(new SpecOption { id = id++, option_id = key, value = key == OptionDataManager.MAX_LEVEL ? TileLevelContent.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture) : value });
+        data.specTileArt.Add(new SpecSkin { id = 1, sourceName = "tileart_1", localizeKey = "TileArt_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
+        data.specBackground.Add(new SpecSkin { id = 1, sourceName = "background_1", localizeKey = "Background_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
+        id = 1;
+        foreach (var r in TileTexts.Rows)
+            data.specLocalize.Add(new SpecLocalize { id = id++, key = r[0], en = r[1], fr = r[2], de = r[3], es = r[4], it = r[5], pt_BR = r[6], nl = r[7], tr = r[8] });
+        return data;
+    }
+
+    public static void AddTo(IDictionary<string, string> files)
+    {
+        var maps = MapTexts();
+        foreach (var (path, text) in maps) files[path] = text;
+        foreach (var (rel, text) in SpecTables.WriteAll(Build(maps))) files["content/" + rel] = text;
+    }
+
+    public static void Check(IReadOnlyDictionary<string, string> files, List<string> errors)
+    {
+        var data = SpecTables.Load(rel => files.TryGetValue("content/" + rel, out var t) ? t : null, m => errors.Add(Folder + ": " + m));
+        CheckSet(data, errors);
+        CheckMaps(files, data.specMap, errors);
+    }
+
+    /// <summary>Every level has its map, every map its level, and the two give the same level.</summary>
+    public static void CheckMaps(IReadOnlyDictionary<string, string> files, IReadOnlyList<MapPacketData> rows, List<string> errors)
+    {
+        var expected = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            var path = TileLevelMaps.PathOf(row.gid);
+            expected.Add(path);
+            if (!files.TryGetValue(path, out var text)) { errors.Add($"{path}: tile level {row.gid} has no map."); continue; }
+            MapPacketData fromMap;
+            try { fromMap = TileLevelMaps.Read(text); }
+            catch (FormatException e) { errors.Add($"{path}: the map of tile level {row.gid} cannot be read: {e.Message}."); continue; }
+            if (fromMap.gid != row.gid || fromMap.maps != row.maps || fromMap.rewardCoin != row.rewardCoin || fromMap.needPower != row.needPower
+                || fromMap.difficulty != row.difficulty || fromMap.size != row.size || fromMap.exp != row.exp)
+                errors.Add($"{path}: the map of tile level {row.gid} and its row in the level table differ.");
+        }
+        foreach (var path in files.Keys)
+            if (path.StartsWith(TileLevelMaps.Folder + "/", StringComparison.Ordinal) && !expected.Contains(path))
+                errors.Add($"{path}: a map without a level in the level table.");
+    }
+
+    /// <summary>One line per problem of a set: levels (read, rules, solvable deals), texts and options.</summary>
+    public static void CheckSet(SpecData data, List<string> errors)
+    {
+        string map = Folder + "/map.tsv: ";
+        var notes = new List<string>();
+        errors.AddRange(TileLevelFile.CheckRows(data.specMap, notes).Select(e => map + e));
+        foreach (var n in notes) Console.WriteLine("content note: " + map + n);
+        errors.AddRange(TileLevelFile.TutorialProblems(data.specMap).Select(e => map + e));
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var v in data.specDataVersion)
+            if (!names.Add(v.table_name)) errors.Add(Folder + $"/version.tsv: the table \"{v.table_name}\" is listed twice.");
+        foreach (var name in VersionedTables)
+            if (!names.Contains(name)) errors.Add(Folder + $"/version.tsv: the table \"{name}\" has no version.");
+        foreach (var r in data.specLocalize)
+            foreach (var (lang, text) in new[] { ("en", r.en), ("fr", r.fr), ("de", r.de), ("es", r.es), ("it", r.it), ("pt_BR", r.pt_BR), ("nl", r.nl), ("tr", r.tr) })
+                if (string.IsNullOrWhiteSpace(text)) errors.Add(Folder + $"/localize.tsv: the text \"{r.key}\" has no {lang} cell.");
+                else if (Placeholders(text) != Placeholders(r.en)) errors.Add(Folder + $"/localize.tsv: the {lang} text of \"{r.key}\" has other placeholders than the English one.");
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in data.specOption) keys.Add(o.option_id);
+        foreach (var (key, _) in OptionDataManager.Keys)
+            if (!keys.Contains(key)) errors.Add(Folder + $"/option.tsv: the option \"{key}\" is not written out.");
+    }
+
+    private static string Placeholders(string text)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        for (int i = text.IndexOf('{'); i >= 0; i = text.IndexOf('{', i + 1))
+        {
+            int end = text.IndexOf('}', i);
+            if (end > i) found.Add(text[i..(end + 1)]);
+        }
+        return string.Join(",", found);
+    }
+}

@@ -1,0 +1,40 @@
+namespace Korvane.ContentGen.Tiles;
+
+/// <summary>The tile mini-game's own texts: key, then English, French, German, Spanish, Italian, Portuguese (Brazil), Dutch, Turkish.</summary>
+public static class TileTexts
+{
+    public static readonly string[][] Rows =
+    {
+        new[] { "UI_Game_Level_Title", "Level", "Niveau", "Level", "Nivel", "Livello", "Nível", "Level", "Seviye" },
+        new[] { "UI_Common_Next", "Next", "Suivant", "Weiter", "Siguiente", "Avanti", "Próximo", "Volgende", "İleri" },
+        new[] { "Popup_Lobby_Level_Start_Title", "Start Level", "Lancer le niveau", "Level starten", "Empezar nivel", "Inizia livello", "Iniciar nível", "Level starten", "Seviyeyi başlat" },
+        new[] { "Popup_NextStage_Desc", "Ready for the next level?", "Prêt pour le niveau suivant ?", "Bereit für das nächste Level?", "¿Listo para el siguiente nivel?", "Pronto per il prossimo livello?", "Pronto para o próximo nível?", "Klaar voor het volgende level?", "Sonraki seviyeye hazır mısın?" },
+        new[] { "Popup_Notice_Not_Enough_Coin", "Not enough coins.", "Pas assez de pièces.", "Nicht genug Münzen.", "No tienes suficientes monedas.", "Monete insufficienti.", "Moedas insuficientes.", "Niet genoeg munten.", "Yeterli jeton yok." },
+        new[] { "Popup_Notice_Not_Enough_Star", "Not enough stars.", "Pas assez d'étoiles.", "Nicht genug Sterne.", "No tienes suficientes estrellas.", "Stelle insufficienti.", "Estrelas insuficientes.", "Niet genoeg sterren.", "Yeterli yıldız yok." },
+        new[] { "Popup_Ask_Quit_Application", "Do you want to quit the game?", "Voulez-vous quitter le jeu ?", "Möchtest du das Spiel beenden?", "¿Quieres salir del juego?", "Vuoi uscire dal gioco?", "Deseja sair do jogo?", "Wil je het spel afsluiten?", "Oyundan çıkmak istiyor musun?" },
+        new[] { "Popup_Lobby_Option_GameVer", "Version {0}", "Version {0}", "Version {0}", "Versión {0}", "Versione {0}", "Versão {0}", "Versie {0}", "Sürüm {0}" },
+        new[] { "Popup_Lobby_Option_User_ID", "Player ID: {0}", "ID joueur : {0}", "Spieler-ID: {0}", "ID de jugador: {0}", "ID giocatore: {0}", "ID do jogador: {0}", "Speler-ID: {0}", "Oyuncu kimliği: {0}" },
+        new[] { "Popup_Lobby_SheepBonus_Reward_Per", "Watch an ad for {0}% more coins!", "Regardez une pub pour {0} % de pièces en plus !", "Sieh dir Werbung an für {0} % mehr Münzen!", "¡Mira un anuncio para un {0} % más de monedas!", "Guarda un video per il {0}% di monete in più!", "Assista a um anúncio para {0}% mais moedas!", "Bekijk een advertentie voor {0}% meer munten!", "%{0} daha fazla jeton için reklam izle!" },
+        new[] { "Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}", "Débloqué au niveau {0}", "Ab Level {0} frei", "Se desbloquea en el nivel {0}", "Si sblocca al livello {0}", "Desbloqueia no nível {0}", "Vrij vanaf level {0}", "{0}. seviyede açılır" },
+        new[] { "Toast_All_Level_Complete", "You have cleared every level!", "Vous avez terminé tous les niveaux !", "Du hast alle Level geschafft!", "¡Has superado todos los niveles!", "Hai completato tutti i livelli!", "Você concluiu todos os níveis!", "Je hebt alle levels gehaald!", "Tüm seviyeleri tamamladın!" },
+        new[] { "Toast_Star_Box_Reward", "Open your star box first!", "Ouvrez d'abord votre coffre à étoiles !", "Öffne zuerst deine Sternenkiste!", "¡Abre primero tu cofre de estrellas!", "Apri prima il tuo forziere di stelle!", "Abra primeiro seu baú de estrelas!", "Open eerst je sterrenkist!", "Önce yıldız sandığını aç!" },
+        new[] { "Mission_descript_00", "Clear {0} missions", "Terminez {0} missions", "Schließe {0} Missionen ab", "Completa {0} misiones", "Completa {0} missioni", "Conclua {0} missões", "Voltooi {0} missies", "{0} görevi tamamla" },
+        new[] { "Reward_Coin", "Coins", "Pièces", "Münzen", "Monedas", "Monete", "Moedas", "Munten", "Jeton" },
+        new[] { "Reward_NoAds", "No Ads", "Sans pub", "Keine Werbung", "Sin anuncios", "Niente pubblicità", "Sem anúncios", "Geen advertenties", "Reklamsız" },
+        new[] { "Reward_ItemUndo", "Undo", "Annuler", "Zurück", "Deshacer", "Annulla", "Desfazer", "Ongedaan maken", "Geri al" },
+        new[] { "Reward_ItemHint", "Hint", "Indice", "Tipp", "Pista", "Suggerimento", "Dica", "Hint", "İpucu" },
+        new[] { "Reward_ItemShuffle", "Shuffle", "Mélanger", "Mischen", "Mezclar", "Mescola", "Embaralhar", "Schudden", "Karıştır" },
+        new[] { "Reward_ItemStockOver", "Extra Slot", "Case bonus", "Extrafach", "Casilla extra", "Casella extra", "Espaço extra", "Extra vak", "Ek yuva" },
+        new[] { "Reward_ItemFreeTicket", "Free Ticket", "Ticket gratuit", "Freiticket", "Boleto gratis", "Biglietto gratuito", "Bilhete grátis", "Gratis ticket", "Ücretsiz bilet" },
+        new[] { "Tutorial_First_Game_2", "Tiles go to the bar. Three alike clear away!", "Les tuiles vont dans la barre. Trois pareilles disparaissent !", "Steine wandern in die Leiste. Drei gleiche verschwinden!", "Las fichas van a la barra. ¡Tres iguales desaparecen!", "Le tessere vanno nella barra. Tre uguali spariscono!", "As peças vão para a barra. Três iguais somem!", "Stenen gaan naar de balk. Drie dezelfde verdwijnen!", "Taşlar çubuğa gider. Üç aynısı yok olur!" },
+        new[] { "tutorial_1_1", "Tap here to take back your last tile.", "Touchez ici pour reprendre votre dernière tuile.", "Tippe hier, um den letzten Stein zurückzunehmen.", "Toca aquí para recuperar tu última ficha.", "Tocca qui per riprendere l'ultima tessera.", "Toque aqui para recuperar sua última peça.", "Tik hier om je laatste steen terug te nemen.", "Son taşını geri almak için buraya dokun." },
+        new[] { "Tutorial_Undo_Desc", "Undo takes back your last tile.", "Annuler reprend votre dernière tuile.", "Zurück nimmt deinen letzten Stein zurück.", "Deshacer recupera tu última ficha.", "Annulla riprende l'ultima tessera.", "Desfazer recupera sua última peça.", "Ongedaan maken neemt je laatste steen terug.", "Geri al son taşını geri alır." },
+        new[] { "Tutorial_Hint_Desc", "Hint finds a match for you.", "Indice trouve une combinaison pour vous.", "Tipp findet ein Trio für dich.", "Pista encuentra un trío por ti.", "Suggerimento trova un tris per te.", "Dica encontra um trio para você.", "Hint vindt een drietal voor je.", "İpucu senin için bir üçlü bulur." },
+        new[] { "Tutorial_Shuffle_Desc", "Shuffle mixes the tiles on the board.", "Mélanger redistribue les tuiles du plateau.", "Mischen ordnet die Steine neu.", "Mezclar reparte de nuevo las fichas.", "Mescola rimescola le tessere.", "Embaralhar mistura as peças do tabuleiro.", "Schudden husselt de stenen.", "Karıştır tahtadaki taşları karıştırır." },
+        new[] { "Tutorial_StockOver_Desc", "Extra Slot moves three tiles out of the bar.", "Case bonus sort trois tuiles de la barre.", "Extrafach holt drei Steine aus der Leiste.", "Casilla extra saca tres fichas de la barra.", "Casella extra toglie tre tessere dalla barra.", "Espaço extra tira três peças da barra.", "Extra vak haalt drie stenen uit de balk.", "Ek yuva çubuktan üç taşı çıkarır." },
+        new[] { "Tutorial_TargetBonus_Desc", "Match the target tiles for bonus coins!", "Associez les tuiles cibles pour gagner des pièces !", "Sammle die Zielsteine für Bonusmünzen!", "¡Junta las fichas objetivo para ganar monedas!", "Abbina le tessere obiettivo per monete bonus!", "Combine as peças-alvo para ganhar moedas!", "Verzamel de doelstenen voor bonusmunten!", "Bonus jeton için hedef taşları eşleştir!" },
+        new[] { "Tutorial_luckyBonus_Desc", "Gold tiles bring extra coins!", "Les tuiles dorées rapportent des pièces !", "Goldsteine bringen Extramünzen!", "¡Las fichas doradas dan monedas extra!", "Le tessere d'oro danno monete extra!", "Peças douradas dão moedas extras!", "Gouden stenen geven extra munten!", "Altın taşlar ekstra jeton getirir!" },
+        new[] { "TileArt_1", "Meadow", "Prairie", "Wiese", "Pradera", "Prato", "Campina", "Weide", "Çayır" },
+        new[] { "Background_1", "Farmyard", "Basse-cour", "Bauernhof", "Granja", "Aia", "Quintal", "Boerenerf", "Çiftlik" },
+    };
+}
