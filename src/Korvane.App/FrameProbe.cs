@@ -24,8 +24,8 @@ public sealed class FrameProbe
     private double worst, total;
     private string lastPlace = "loading screen";
     private readonly List<double> worstOfEach = [];
-    private TimeSpan pauseBefore;
-    private double worstPause;
+    private TimeSpan pauseBefore, jitBefore;
+    private double worstPause, worstJit;
     private readonly long[] ticks = new long[13], worstTicks = new long[13];
 
     /// <summary>The parts of a frame as the engine counts them.</summary>
@@ -75,6 +75,10 @@ public sealed class FrameProbe
         var pauseNow = GC.GetTotalPauseDuration();
         double paused = (pauseNow - pauseBefore).TotalMilliseconds;
         pauseBefore = pauseNow;
+        // The main thread's time in the JIT this frame: a first frame's cost is mostly code running for the first time.
+        var jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        double jit = (jitNow - jitBefore).TotalMilliseconds;
+        jitBefore = jitNow;
         string? place = SteadyPlace();
         if (phase is null)
         {
@@ -86,10 +90,10 @@ public sealed class FrameProbe
         total += milliseconds;
         if (everyHitch && milliseconds > HitchMilliseconds)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
-                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused)));
+                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit)));
         if (milliseconds > worst)
         {
-            worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused;
+            worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused; worstJit = jit;
             Array.Copy(ticks, worstTicks, ticks.Length);
         }
         Array.Clear(ticks);
@@ -101,7 +105,7 @@ public sealed class FrameProbe
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}){5}",
             label, frames, total, worst, worstFrameNumber, worst > HitchMilliseconds ? ", a hitch" : ""));
-        if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause));
+        if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause, worstJit));
         lastPlace = place;
         phase = null;
     }
@@ -118,10 +122,10 @@ public sealed class FrameProbe
         second.Clear();
     }
 
-    private static string Parts(long[] parts, double pause)
+    private static string Parts(long[] parts, double pause, double jit)
     {
         var order = Enumerable.Range(0, parts.Length).OrderByDescending(i => parts[i]).Take(4);
-        return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms; ", pause) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
+        return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms, compiling code {1:F1} ms; ", pause, jit) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
     }
 
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>

@@ -197,7 +197,7 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             Width = o.Width, Height = o.Height, Title = "Korvane", RandomSeed = o.Seed, DataDir = dataDir,
-            KeepGeneratedArt = true, PrefetchStartArt = true,
+            KeepGeneratedArt = true, PrefetchStartArt = true, FirstFrameBuildsOnly = !o.Deterministic,
         };
         if (o.Deterministic)
         {

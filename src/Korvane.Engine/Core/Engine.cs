@@ -22,6 +22,12 @@ public sealed class EngineOptions
     /// build's kept art is there already. What is drawn is the same either way.
     /// </summary>
     public bool PrefetchStartArt;
+    /// <summary>
+    /// The first frame builds the first scene, sends the texture pages made so far to the backend and shows the window
+    /// cleared; the scene is drawn from the second frame on. Its first draw (the page uploads, the drawing code's first
+    /// run) then does not fall into the frame that built it.
+    /// </summary>
+    public bool FirstFrameBuildsOnly;
     public float HeadlessDpi = 96;
     public bool MouseAsTouch = true;
     public bool Resizable = true;
@@ -184,6 +190,12 @@ public sealed class Engine : IDisposable
     internal long[]? PhaseTicks;
     private long markAt;
 
+    private static void UploadPagesAhead()
+    {
+        foreach (var page in ArtLibrary.Atlas.Pages) page.UploadNow();
+        for (int i = 0; i < GlyphCache.PageCount; i++) GlyphCache.PageTexture(i).UploadNow();
+    }
+
     private void Mark(int part)
     {
         if (PhaseTicks is not { } ticks) return;
@@ -335,7 +347,14 @@ public sealed class Engine : IDisposable
         // 17. Render
         RunSystems(FramePhase.BeforeRender);
         Mark(9);
-        LastFrame = Renderer.Build();
+        if (FrameCount == 1 && Options.FirstFrameBuildsOnly)
+        {
+            // Nothing is drawn yet; the pages made so far (the start's art drawn ahead, the first glyphs) go to the
+            // backend now, so the first drawn frame does not also pay for sending them.
+            LastFrame = new DrawList();
+            UploadPagesAhead();
+        }
+        else LastFrame = Renderer.Build();
         Mark(10);
         try { Backend.Graphics.Render(LastFrame); }
         catch (Exception ex) { Report(ex, "render"); }

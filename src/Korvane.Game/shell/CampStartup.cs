@@ -455,6 +455,12 @@ public sealed class CampLoader : Component
         if (board.m_ownerLevel is { IsAHomeArea: true }) Component_CrabMovement.PlaceOnCamp(board);
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
+        // A HUD made for the first time is built in a frame of its own, before its set-up for the place.
+        if (InLevel_UIEventHandler.Current is null)
+        {
+            InLevel_UIEventHandler.Create();
+            yield return null;
+        }
         InLevel_UIEventHandler.SetUpForLoadedLevel();
         if (board.m_ownerLevel is { } level)
         {
