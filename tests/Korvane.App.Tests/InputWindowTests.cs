@@ -34,7 +34,9 @@ public sealed class InputWindowTests
             {
                 Xdo("windowraise", id);
                 Xdo("windowfocus", id);
-                Thread.Sleep(500);
+                // Keys go to the focused window: wait until the window system says it is this one.
+                var focusing = Stopwatch.StartNew();
+                while (Xdo("getwindowfocus") != id && focusing.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
                 return id;
             }
             if (app.HasExited) break;
@@ -54,8 +56,14 @@ public sealed class InputWindowTests
         Xdo("key", "Escape");   // press and release with no pause between
         // With nothing to close, Escape asks first; Exit saves the camp and closes the window.
         Assert.True(app.WaitForOutput("asking whether to exit", TimeSpan.FromSeconds(30)), app.Output);
-        Thread.Sleep(500);
-        Xdo("mousemove", "--window", window, "785", "515", "click", "1");
+        // The question opens with a short animation, so its Exit button may not be under the pointer at once: click
+        // it until the game quits.
+        var clicking = Stopwatch.StartNew();
+        while (!app.HasExited && clicking.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Xdo("mousemove", "--window", window, "785", "515", "click", "1");
+            for (int i = 0; i < 20 && !app.HasExited; i++) Thread.Sleep(50);
+        }
 
         int code = app.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");

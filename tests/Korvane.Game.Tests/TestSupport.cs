@@ -28,6 +28,8 @@ public abstract class FrameworkTest : IDisposable
         SaveNotices.Clear();
         VxTaskExtensions.RethrowExceptions = false;
         VxTaskExtensions.DefaultExceptionHandler = null;
+        // A server time an earlier test took (its offset against that test's manual clock) is not this one's.
+        global::Zarvo.Framework.Core.ServerTime.Reset();
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>

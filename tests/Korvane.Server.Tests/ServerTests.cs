@@ -87,5 +87,12 @@ public sealed class ServerProcessTests : IAsyncLifetime
             new StringContent("{\"events\":[{\"time\":\"t\",\"name\":\"merge\",\"properties\":{\"a\":\"1\"}},{\"name\":\"quit\"}]}"));
         using var ok = JsonDocument.Parse(await posted.Content.ReadAsStringAsync());
         Assert.Equal(2, ok.RootElement.GetProperty("accepted").GetInt32());
+
+        // Both are in the server's store, as they were sent.
+        using var store = new ServerStore(Path.Combine(dataDir, "korvane-server.db"));
+        var events = store.Events();
+        Assert.Equal(["merge", "quit"], events.Select(e => e.Name));
+        using var props = JsonDocument.Parse(events[0].Properties);
+        Assert.Equal("1", props.RootElement.GetProperty("a").GetString());
     }
 }

@@ -5,6 +5,9 @@ namespace Korvane.Engine;
 /// <summary>Starts HTTP requests. Every request has its own timeout; completions arrive on the main thread.</summary>
 public static class WebRequest
 {
+    /// <summary>The clock that times the requests' timeouts (real time, whatever the game's time scale).</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Turns downloaded image bytes into a texture for <see cref="GetTexture"/>; null leaves Texture unset.</summary>
     public static Func<byte[], Texture2D?>? TextureDecoder { get; set; }
 

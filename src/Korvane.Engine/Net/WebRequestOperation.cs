@@ -163,9 +163,8 @@ public sealed class WebRequestOperation : IYieldable
     private async Task RunAsync(HttpClient client, Uri uri, byte[]? body, string? contentType, TimeSpan timeout,
         IReadOnlyDictionary<string, string>? headers, Func<byte[], Texture2D?>? decoder, long maxBytes)
     {
-        using var timer = new CancellationTokenSource();
+        using var timer = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout, WebRequest.Clock) : new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, timer.Token);
-        if (timeout > TimeSpan.Zero) timer.CancelAfter(timeout);
         var r = new Result();
         try
         {

@@ -63,15 +63,24 @@ public static class MainThread
 
     internal static void Clear() { while (queue.TryDequeue(out _)) { } }
 
+    /// <summary>
+    /// The bytes the main thread has allocated running posted work (the ends of other threads' jobs), so a measure of
+    /// a frame's own allocation can leave them out.
+    /// </summary>
+    public static long PostedWorkBytes { get; private set; }
+
     /// <summary>Runs the actions queued before this call began.</summary>
     internal static void Drain(Engine engine)
     {
         int n = queue.Count;
+        if (n == 0) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n && queue.TryDequeue(out var a); i++)
         {
             try { a(); }
             catch (Exception e) { engine.Report(e, "posted action"); }
         }
+        PostedWorkBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
 

@@ -232,18 +232,10 @@ public static partial class LandMarkManager
     /// <summary>Whether a fog area with a group up to <paramref name="group"/> still lies on the board.</summary>
     public static bool AnyFogUpTo(FogGroupID group)
     {
-        if (RemainingFogGroupsForTests is { } groups)
-        {
-            foreach (var g in groups) if ((int)g <= (int)group) return true;
-            return false;
-        }
         if (DrawnObject.CurrentBoard?.FogMap is not { } map) return false;
         foreach (var g in map.FogAreas.Keys) if ((int)g <= (int)group) return true;
         return false;
     }
-
-    /// <summary>Stands in for the board's fogged areas in table tests.</summary>
-    internal static IReadOnlyList<FogGroupID>? RemainingFogGroupsForTests;
 
     /// <summary>A secret landmark is worked on only as a build site; any other once its area and all before it are clear.</summary>
     public static bool IsLandMarkCanInteraction(DrawnObject landmark)
@@ -416,7 +408,6 @@ public static partial class LandMarkManager
         HasLandMarkChangeBuildState = false;
         CurrentBuyBag = default;
         IsShowLandMarkComplete = false;
-        RemainingFogGroupsForTests = null;
         FindGiftPack = _ => (false, false, false);
     }
 }

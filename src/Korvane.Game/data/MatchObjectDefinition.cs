@@ -189,6 +189,9 @@ public partial class MatchObjectDefinition
 
     public static void LoadAllMatchObjectDefinitions(ExcelTextDataObject sheet)
     {
+        // Fresh definitions start undiscovered: no discovery of the ones before waits to be shown (the save puts back
+        // the player's own).
+        SaveData_ObjectDefState.DiscoveryPopupQueue.Clear();
         LoadRows(sheet, ObjectColumns.BlueprintName, () => new MatchObjectDefinition());
         FilterLootMaps();
     }

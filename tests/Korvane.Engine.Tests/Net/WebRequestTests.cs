@@ -136,17 +136,23 @@ public sealed class WebRequestTests
         try
         {
             using var host = HeadlessHost.Start();
-            var watch = Stopwatch.StartNew();
+            var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+            WebRequest.Clock = clock;
             var op = WebRequest.Get($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/", TimeSpan.FromSeconds(1));
+            // The request is under way (the server has taken it) and waits while its clock stays short of the second.
+            host.StepUntil(() => { Thread.Sleep(2); lock (accepted) return accepted.Count > 0; }, 1500, "the request reaches the server");
+            clock.Advance(TimeSpan.FromMilliseconds(990));
+            for (int i = 0; i < 20; i++) { host.Step(); Thread.Sleep(5); }
+            Assert.False(op.IsDone);
+            clock.Advance(TimeSpan.FromMilliseconds(10));
             WaitFor(host, op);
-            watch.Stop();
 
             Assert.Equal(WebError.Timeout, op.Error);
             Assert.Equal(0, op.StatusCode);
-            Assert.InRange(watch.Elapsed.TotalSeconds, 0.95, 6);
         }
         finally
         {
+            WebRequest.Clock = TimeProvider.System;
             silent.Stop();
             lock (accepted) foreach (var c in accepted) c.Dispose();
         }

@@ -19,6 +19,29 @@ public class RendererBobTests
         Matrix3x2.CreateScale(1.1f, 0.9f, new Vector2(1, -1)) * Matrix3x2.CreateTranslation(0, -0.1f),
         Matrix3x2.CreateTranslation(0.05f, 0.3f), 1.3f, 0.7f);
 
+    [Theory]
+    // The low map squashes about (1, -1) and lowers by 0.1; the high one moves by (0.05, 0.3).
+    [InlineData(1f, -1f, 0f, 1f, -1.1f)]        // the squash's own centre only drops
+    [InlineData(1f, -1f, 0.5f, 1.025f, -0.9f)]
+    [InlineData(3f, 1f, 0f, 3.2f, 0.7f)]        // (1 + 1.1 × 2, -1 + 0.9 × 2 - 0.1)
+    [InlineData(3f, 1f, 1f, 3.05f, 1.3f)]
+    [InlineData(3f, 1f, 0.25f, 3.1625f, 0.85f)]
+    public void The_swing_places_a_point_between_its_low_and_high_maps(float x, float y, float at, float ex, float ey)
+    {
+        var p = Breath.Place(new Vector2(x, y), at);
+        Assert.Equal(ex, p.X, 4);
+        Assert.Equal(ey, p.Y, 4);
+    }
+
+    [Fact]
+    public void The_swing_follows_a_sine_from_its_phase_over_its_period()
+    {
+        Assert.Equal(0.822109f, Breath.At(0), 4);              // 0.5 + 0.5 sin 0.7
+        Assert.Equal(0f, Breath.At(0.830169f), 4);             // where the sine is at its lowest
+        Assert.Equal(1f, Breath.At(0.830169f - 0.65f), 4);     // half a period before: its highest
+        Assert.Equal(Breath.At(0.4f), Breath.At(0.4f + 1.3f), 4);
+    }
+
     [Fact]
     public void Simple_sliced_and_masked_sprites_are_drawn_through_their_swing_in_kept_moved_and_camera_moved_frames()
     {

@@ -8,9 +8,14 @@ public sealed class CjkFactAttribute : FactAttribute
     public static readonly bool HasCjkFace =
         new FontLocator().Find("Noto Sans CJK") is not null || new FontLocator().Find("Droid Sans Fallback") is not null;
 
+    /// <summary>
+    /// Skipped, with the reason, where no CJK face is installed; under CI (which installs fonts-droid-fallback through
+    /// tools/setup.sh) the test runs and fails, like the other tests that need something of the machine.
+    /// </summary>
     public CjkFactAttribute()
     {
-        if (!HasCjkFace) Skip = "No CJK face (Noto Sans CJK or Droid Sans Fallback) on this machine; install fonts-droid-fallback.";
+        bool underCi = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (!HasCjkFace && !underCi) Skip = "No CJK face (Noto Sans CJK or Droid Sans Fallback) on this machine; install fonts-droid-fallback.";
     }
 }
 

@@ -162,9 +162,17 @@ public sealed class LandmarkTableTests : CampTest
         LoadTable(Site("A_Build1", 1, "Pebble_3", 1, null, true, "A4"), Site("F_Build1", 1, "Pebble_3", 1, null, true, "F"),
                   Site("G_Build1", 1, "Pebble_3", 1, null, true, "G"), Level("F_Hall", 1, 1, fog: "F"), Level("F_Hall", 2, 1, fog: "F"));
 
-        LandMarkManager.RemainingFogGroupsForTests = new[] { FogGroupID.G, FogGroupID.H };
+        // The camp's board still carries the fog of groups G and H: the G site waits behind it.
+        var board = new SceneNode("Board").AddComponent<global::Zarvo.Korvane.Board>();
+        board.m_fogMap = new FogMap([], [], [], new("goals", "test"), []);
+        foreach (var g in new[] { FogGroupID.G, FogGroupID.H })
+        {
+            var area = new SceneNode("Fog_" + g).AddComponent<Component_FogArea>();
+            area.FogGroup = g;
+            board.m_fogMap.FogAreas[g] = area;
+        }
         Assert.Equal(new[] { "F_Build1" }, LandMarkManager.GetAvailableUnlockLandMarks(FogGroupID.F));
-        LandMarkManager.RemainingFogGroupsForTests = Array.Empty<FogGroupID>();
+        board.m_fogMap.FogAreas.Clear();
         Assert.Equal(new[] { "F_Build1", "G_Build1" }, LandMarkManager.GetAvailableUnlockLandMarks(FogGroupID.F));
         Assert.Equal(2, LandMarkManager.GetTotalLevel(FogGroupID.F));
         Assert.Equal(3, LandMarkManager.GetAllRepairCount("Hall"));

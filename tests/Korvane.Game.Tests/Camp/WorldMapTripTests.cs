@@ -222,7 +222,7 @@ public sealed class WorldMapTripTests : BootTest
         // The map's entrance (the pawn, the fades, the tabs) is over; its looping tweens and its screen's checks go on.
         Host.Step(600);
 
-        long allocated = CampFrameAllocationTests.QuietestSteadyAllocation(Host);
+        long allocated = CampFrameAllocationTests.SteadyFrameAllocation(Host);
 
         Assert.Equal(GameStateID.WorldMap, Game.GameState);
         Assert.True(Host.Frame.QuadCount > 200, $"the map draws ({Host.Frame.QuadCount} quads)");

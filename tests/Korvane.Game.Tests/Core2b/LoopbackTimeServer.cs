@@ -25,6 +25,9 @@ public sealed class LoopbackTimeServer : IDisposable
 
     public string Url { get; }
 
+    /// <summary>Requests taken so far (answered or not).</summary>
+    public int Received => Volatile.Read(ref requests);
+
     /// <summary>Requests answered so far.</summary>
     public int Served => Volatile.Read(ref served);
 

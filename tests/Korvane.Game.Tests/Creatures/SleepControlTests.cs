@@ -15,6 +15,11 @@ public sealed class SleepControlTests : HomeTest
         var home = Home(0);
         Host.Step(2);
         Assert.Null(ControlOf(home));
+        // A home made once the setting is on has one.
+        Component_RavoviduSleepControl.Enabled = () => true;
+        var other = Home(3);
+        Host.Step(2);
+        Assert.NotNull(ControlOf(other));
     }
 
     [Fact]

@@ -117,9 +117,15 @@ public sealed class LevelCardTests : IDisposable
 
         row.TimesWon = 1;
         row.HighScore = 12345;
-        card = Card("L");
-        Assert.Equal(("Play again", false, true), (card.Label_PlayButtonText_NoEnergyRing!.Text, card._levelPlayButton!.Node.ActiveSelf, card._levelToBackButton!.Node.ActiveSelf));
-        Assert.Equal(Globals.FormatWithCommas(12345), card.Label_HighScore!.Text);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            card = Card("L");
+            Assert.Equal(("Play again", false, true), (card.Label_PlayButtonText_NoEnergyRing!.Text, card._levelPlayButton!.Node.ActiveSelf, card._levelToBackButton!.Node.ActiveSelf));
+            Assert.Equal("12,345", card.Label_HighScore!.Text);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
 
         // A level nothing leads to yet is locked behind its mask.
         var locked = Row("Far");

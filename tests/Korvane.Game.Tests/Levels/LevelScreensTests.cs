@@ -71,14 +71,14 @@ public sealed class LevelScreensTests : IDisposable
         Assert.False(PurpleStarManager.MayDrop(level));
         GuideManager.Instance.currentStep = GuideStep.StepNone;
 
-        // With the default setting the chance is 0.05: over a seeded run the draw says yes exactly when the number drawn is at most that.
-        Globals.Seed(7);
-        var draws = Enumerable.Range(0, 200).Select(_ => PurpleStarManager.CanCreatePurpleStar()).ToList();
-        Globals.Seed(7);
-        var expected = Enumerable.Range(0, 200).Select(_ => Globals.RandomFloat() <= 0.05f).ToList();
-        Assert.Equal(expected, draws);
-        Assert.Contains(true, draws);
-        Assert.Contains(false, draws);
+        // With the default setting the chance is 0.05: a draw up to it and no further gives a star.
+        Globals.Generator = new ScriptedRandom(0.0, 0.049, 0.05, 0.0501, 0.5, 0.999);
+        try
+        {
+            var draws = Enumerable.Range(0, 6).Select(_ => PurpleStarManager.CanCreatePurpleStar()).ToList();
+            Assert.Equal([true, true, true, false, false, false], draws);
+        }
+        finally { Globals.Seed(7); }
     }
 
     // ------------------------------------------------------------------ challenge clock read-out

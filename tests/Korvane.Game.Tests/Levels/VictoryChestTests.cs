@@ -198,14 +198,11 @@ public sealed class VictoryChestTests : CampTest
     [Fact]
     public void Possible_contents_list_each_kind_once_rarest_first_from_all_tap_tables()
     {
-        var tap = MatchObjectDefinition.Definitions[Long].TapBehavior!;
-        var expected = new HashSet<string>(tap.CreateOnTap!.GetRootAllLoots(false, false).Concat(tap.BonusLoot!.GetRootAllLoots(false, false))
-            .Where(MatchObjectDefinition.Definitions.ContainsKey));
-        var list = VictoryChestManager.GetPossibelReward(Long);
-        Assert.Equal(expected.OrderBy(n => n), list.Select(d => d.BlueprintName).OrderBy(n => n));
-        Assert.Equal(list.Count, list.Distinct().Count());
-        var ranks = list.Select(d => (int)(d.Rarity?.Rareness ?? RarityID.NONE)).ToList();
-        Assert.Equal(ranks.OrderByDescending(r => r), ranks);
+        // The long chest's loot table gives Coin_5, Gem_3, MonsterHouse_2 and Emberhorn_Egg; its bonus table Coin_2,
+        // Gem_1 and Wildbloom_1. The egg is epic, the big coin pile uncommon, the rest common.
+        var list = VictoryChestManager.GetPossibelReward(Long).Select(d => d.BlueprintName).ToList();
+        Assert.Equal(["Emberhorn_Egg", "Coin_5"], list.Take(2));
+        Assert.Equal(["Coin_2", "Gem_1", "Gem_3", "MonsterHouse_2", "Wildbloom_1"], list.Skip(2).Order());
         Assert.Empty(VictoryChestManager.GetPossibelReward("No_Such_Chest"));
     }
 

@@ -19,12 +19,24 @@ public sealed class TemplateOwnershipTests : CampTest
         BuildCampBoard();
         host.Step(2);
 
+        // The fog's trees were built (as board pieces), and none of them became an object.
+        var builtTrees = new List<SceneNode>();
         var fogTrees = new List<DrawnObject>();
         foreach (var root in Scenes.ActiveScene.RootNodes)
+        {
+            CollectNamed(root, "Cursed_Forest_Tree", builtTrees);
             foreach (var d in root.GetComponentsInChildrenList<DrawnObject>())
                 if (d.Node.Name.StartsWith("Cursed_Forest_Tree", StringComparison.Ordinal)) fogTrees.Add(d);
+        }
+        Assert.NotEmpty(builtTrees);
         Assert.Empty(fogTrees);
         Assert.DoesNotContain(ActionLog.Entries, r => r.Target is not null && r.Target.Node.Name.StartsWith("Cursed_Forest_Tree", StringComparison.Ordinal));
+
+        static void CollectNamed(SceneNode n, string prefix, List<SceneNode> into)
+        {
+            if (n.Name.StartsWith(prefix, StringComparison.Ordinal)) into.Add(n);
+            foreach (var c in n.Children) CollectNamed(c, prefix, into);
+        }
     }
 }
 

@@ -169,13 +169,23 @@ public sealed class PopupBehaviourTests : PopupTest
     [Fact]
     public void Back_travel_waits_while_a_popup_shows_or_the_level_is_not_playing()
     {
+        bool mapAsked = false;
+        Game.Request_LoadWorldMap = _ => mapAsked = true;
         AndroidBackPathItem.AddWorldMap();
         Manager.ShowPopup(Def("A", "a"), PopupAdditionMode.STACK);
         AndroidBackPathItem.AndroidBackButtonPressed();
         Head.HideAsClosed();
-        Game.CurrentLevel = new Level("L") { LevelState = LevelStateID.Complete };
+        var level = Game.CurrentLevel = new Level("L") { LevelState = LevelStateID.Complete };
         AndroidBackPathItem.AndroidBackButtonPressed();
-        Assert.Single(AndroidBackPathItem.BackButtonStack);
+        Assert.False(mapAsked);
+        Assert.Equal(AndroidBackPathItemTypeID.LoadWorldMap, Assert.Single(AndroidBackPathItem.BackButtonStack).Type);
+
+        // With the popup gone and the level playing, the same press goes back to the map.
+        level.LevelState = LevelStateID.Playing;
+        AndroidBackPathItem.AndroidBackButtonPressed();
+        Assert.True(mapAsked);
+        Assert.Empty(AndroidBackPathItem.BackButtonStack);
+        Game.Request_LoadWorldMap = _ => { };
     }
 
     private sealed class Orb : IStoreOrb

@@ -15,12 +15,12 @@ namespace Zarvo.Korvane.Tests.Save;
 /// of proportion to the input fails the test with the seed, the step and the input.
 /// </summary>
 /// <remarks>
-/// The whole run takes about <see cref="DefaultSeconds"/> seconds; KORVANE_FUZZ_SECONDS sets another total and
-/// KORVANE_FUZZ_SEED another seed. The fixed inputs run first, every time.
+/// Each target runs its fixed inputs, then a set number of generated ones from its seed, so every machine tests the
+/// same inputs; KORVANE_FUZZ_SECONDS runs generated inputs for that many seconds instead (for long local runs), shared
+/// out between the targets, and KORVANE_FUZZ_SEED takes another seed.
 /// </remarks>
 public sealed class SaveFuzzTests : CampTest
 {
-    private const double DefaultSeconds = 12;
     private static readonly TimeSpan PerInput = TimeSpan.FromSeconds(5);
 
     private readonly BoundedRunner runner = new();
@@ -31,14 +31,15 @@ public sealed class SaveFuzzTests : CampTest
         base.Dispose();
     }
 
-    private static double TotalSeconds =>
-        double.TryParse(Environment.GetEnvironmentVariable("KORVANE_FUZZ_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : DefaultSeconds;
+    /// <summary>The seconds of a long local run, or null for the set number of inputs.</summary>
+    private static double? TotalSeconds =>
+        double.TryParse(Environment.GetEnvironmentVariable("KORVANE_FUZZ_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : null;
 
     private static int BaseSeed =>
         int.TryParse(Environment.GetEnvironmentVariable("KORVANE_FUZZ_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 20_260_105;
 
-    /// <summary>Runs fixed inputs, then generated ones until this target's share of the time is used.</summary>
-    private void Campaign<T>(string target, double share, IEnumerable<T> fixedInputs, Func<Random, T> next, Func<T, string> show, Func<T, long> maxBytes, Action<T> check)
+    /// <summary>Runs fixed inputs, then <paramref name="inputs"/> generated ones (or, in a long run, as many as this target's share of the time allows).</summary>
+    private void Campaign<T>(string target, double share, int inputs, IEnumerable<T> fixedInputs, Func<Random, T> next, Func<T, string> show, Func<T, long> maxBytes, Action<T> check)
     {
         int seed = BaseSeed;
         foreach (var c in target) seed = seed * 31 + c; // string hashes differ between runs; this one does not
@@ -54,8 +55,13 @@ public sealed class SaveFuzzTests : CampTest
         }
         int k = 0;
         foreach (var input in fixedInputs) One(input, "fixed case " + k++);
+        if (TotalSeconds is not { } total)
+        {
+            for (int i = 0; i < inputs; i++) One(next(rng), "step " + i);
+            return;
+        }
         var clock = Stopwatch.StartNew();
-        var budget = TimeSpan.FromSeconds(TotalSeconds * share);
+        var budget = TimeSpan.FromSeconds(total * share);
         for (int i = 0; clock.Elapsed < budget; i++) One(next(rng), "step " + i);
     }
 
@@ -269,7 +275,7 @@ public sealed class SaveFuzzTests : CampTest
         string camp;
         using (var host = StartWithRepoContent()) camp = Saved(host).CampJson;
         var donors = new[] { camp, "{\"a\":[1,2.5e-3,true,null,\"\\u00e9\"]}" };
-        Campaign("reader", 0.25, FixedTexts.Append(camp), rng =>
+        Campaign("reader", 0.25, 2000, FixedTexts.Append(camp), rng =>
         {
             if (rng.Next(3) == 0) return MutateText(rng, camp, donors);
             var text = Json.Serialize(RandomValue(rng, 0));
@@ -314,7 +320,7 @@ public sealed class SaveFuzzTests : CampTest
             "{\"1\":{\"1\":{\"0\":" + string.Concat(Enumerable.Repeat("{\"0\":\"F\"},", SaveData_FogMap.MaxSide)) + "{\"0\":\"F\"}}}}",
             "{\"1\":{\"0\":{\"0_0\":{\"2\":{\"0\":1e300,\"4\":\"x\"}}},\"1\":{\"0\":{\"0\":{\"0\":\"NONE\",\"4194304\":\"F\"}}}}}",
         });
-        Campaign("import", 0.25, fixedTrees, rng => MutatedTreeText(rng, camp, donors), Show, t => 512L * t.Length + (8 << 20), CheckImport);
+        Campaign("import", 0.25, 150, fixedTrees, rng => MutatedTreeText(rng, camp, donors), Show, t => 512L * t.Length + (8 << 20), CheckImport);
     }
 
     // ------------------------------------------------------------------ the board restore
@@ -339,7 +345,7 @@ public sealed class SaveFuzzTests : CampTest
             Assert.True(CampRecord.Capture(board).Export().TryWriteToJson(out _));
             ErrorReporting.ResetForTests();
         }
-        Campaign("board", 0.3, new[] { camp, "{\"1\":[:]}", "{\"1\":{\"1\":{\"0\":{\"0\":{}}}}}" },
+        Campaign("board", 0.3, 50, new[] { camp, "{\"1\":[:]}", "{\"1\":{\"1\":{\"0\":{\"0\":{}}}}}" },
             rng => MutatedTreeText(rng, camp, donors), Show, _ => 256L << 20, Restore);
         host.Step(1); // logs the worker posted land on the main thread
     }
@@ -446,7 +452,7 @@ public sealed class SaveFuzzTests : CampTest
         seeds.AddRange(saved.ObjectBytes.Select(b => ("object", b)));
         static byte[] Fog(int w, int h) => Bytes(x => { x.Write(SaveData_FogMap.Format); x.Write(w); x.Write(h); x.Write(new List<string>()); });
         var fixedInputs = new List<(string, byte[])>(seeds) { ("fog", Fog(4_194_304, 0)), ("fog", Fog(0, int.MaxValue)), ("fog", Fog(-5, -5)) };
-        Campaign("binary", 0.2, fixedInputs, rng =>
+        Campaign("binary", 0.2, 10000, fixedInputs, rng =>
         {
             var (kind, bytes) = seeds[rng.Next(seeds.Count)];
             return (kind, MutateBytes(rng, bytes));

@@ -23,6 +23,18 @@ public class StoreChecksumTests : StoreTest
         Assert.Equal("naïve ünïcode ✓ 🎲", store.GetGameState("_Settings").GetString(0));
     }
 
+    [Theory]
+    // SHA-256 check values: the empty text and "abc" from the standard's examples; a row's sum covers its name, a zero
+    // byte and its bytes.
+    [InlineData(null, "", "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855")]
+    [InlineData(null, "abc", "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad")]
+    [InlineData("_Settings", "{\"0\":\"é\"}", "09932833b61f2827154001468411a56f5842459c9a8ee1e8c7e77fdb051d29a8")]
+    public void Checksums_are_the_sha256_of_the_bytes_and_of_the_name_and_bytes_of_a_row(string? file, string text, string hex)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        Assert.Equal("sha256:" + hex, file is null ? StoreChecksum.Of(bytes) : StoreChecksum.OfRow(file, bytes));
+    }
+
     public static TheoryData<string, bool> BadRowCases => new()
     {
         { "_Mail", true }, { "_Mail", false }, { "Level_Home", true }, { "Level_Home", false },

@@ -28,20 +28,21 @@ public sealed class CampFrameAllocationTests : CampSessionTest
         foreach (var m in Monster.ActiveMonsters) m.m_idleTimer = new Timer(1e6f);
         host.Step(600);   // every object settles and falls asleep; the lists reach their size
 
-        // Work finished on other threads arrives on the main thread in a later frame (a file read, a task an
-        // earlier test left faulted and the finalizer reports): that is not the steady frame. Let it arrive first,
-        // and take the quietest of a few windows, so only what every frame allocates fails the test.
-        long allocated = QuietestSteadyAllocation(host);
+        // Work finished on other threads arrives on the main thread in a later frame (a file read, a task an earlier
+        // test left faulted and the finalizer reports): that is not the frame's own, and is left out.
+        long allocated = SteadyFrameAllocation(host);
 
         Assert.True(host.Frame.QuadCount > 200, $"the camp draws ({host.Frame.QuadCount} quads)");
         Assert.Equal(0, allocated);
     }
 
     /// <summary>
-    /// Collects, lets 30 frames take in what other threads posted, then returns the fewest bytes the main thread
-    /// allocated over three windows of 120 frames (0 as soon as one window allocates nothing).
+    /// The fewest bytes the main thread allocated in one of three windows of 120 frames, less what it allocated running
+    /// work other threads posted to it (0 as soon as one window allocates nothing). A full collection first, and 30
+    /// frames for the shared pools it emptied to fill again. Three windows, because a job the game does every few
+    /// seconds (the play-time counter noted, an autosave) is not a frame's; what every frame allocates shows in each.
     /// </summary>
-    internal static long QuietestSteadyAllocation(HeadlessHost host)
+    internal static long SteadyFrameAllocation(HeadlessHost host)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -50,9 +51,9 @@ public sealed class CampFrameAllocationTests : CampSessionTest
         long allocated = long.MaxValue;
         for (int window = 0; window < 3 && allocated != 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), postedBefore = MainThread.PostedWorkBytes;
             host.Step(120);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before - (MainThread.PostedWorkBytes - postedBefore));
         }
         return allocated;
     }

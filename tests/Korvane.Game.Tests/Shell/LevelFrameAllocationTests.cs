@@ -39,9 +39,8 @@ public sealed class LevelFrameAllocationTests : BootTest
         Assert.True(Creatures() > 0, $"a creature hatched in {Game.CurrentLevel?.ID}: " + string.Join(",", DrawnObject.GetAllDrawnObjects().Select(o => o.KindName)));
         Host.StepSeconds(20);
 
-        // Work finished on other threads arrives in a later frame; let it arrive, then take the quietest of a few
-        // windows, so only what every frame allocates fails the test.
-        long allocated = CampFrameAllocationTests.QuietestSteadyAllocation(Host);
+        // What work finished on other threads allocates when it arrives is not the frame's own, and is left out.
+        long allocated = CampFrameAllocationTests.SteadyFrameAllocation(Host);
 
         Assert.Equal("Level_Start_3", Game.CurrentLevel!.ID);
         Assert.Equal(0, allocated);

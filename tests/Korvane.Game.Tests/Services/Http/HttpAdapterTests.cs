@@ -75,13 +75,26 @@ public sealed class HttpAdapterTests : ServerTest
             var legacy = Await(h => Make("legacy", 0.5f).Get(slow.Url, h, false, true, null));
             Assert.Equal(new HttpAnswer("Timeout", HttpError.Timeout, null, "Timeout", null), legacy);
 
-            // The web-request adapter waits whole seconds (0.4 s → 1 s) and reports its time-out as a network failure.
-            var started = DateTime.UtcNow;
-            var web = Await(h => Make("webrequest", 0.4f).Get(slow.Url, h, false, false, null));
-            Assert.Equal(HttpError.Network, web.Error);
-            Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.9));
+            // The web-request adapter waits whole seconds (0.4 s → 1 s) of its clock and reports its time-out as a
+            // network failure.
+            var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+            global::Korvane.Engine.WebRequest.Clock = clock;
+            HttpAnswer? web = null;
+            int before = slow.Received;
+            Make("webrequest", 0.4f).Get(slow.Url, (t, e, b, p, h) => web = new HttpAnswer(t, e, b, p, h), false, false, null);
+            Host.StepUntilReal(() => slow.Received > before, TimeSpan.FromSeconds(10), "the request reaches the server");
+            clock.Advance(TimeSpan.FromMilliseconds(990));
+            for (int i = 0; i < 30; i++) { Host.Step(); Thread.Sleep(5); }
+            Assert.Null(web);
+            clock.Advance(TimeSpan.FromMilliseconds(10));
+            Host.StepUntilReal(() => web is not null, TimeSpan.FromSeconds(10), "the time-out");
+            Assert.Equal(HttpError.Network, web!.Error);
         }
-        finally { Time.TimeScale = 1; }
+        finally
+        {
+            Time.TimeScale = 1;
+            global::Korvane.Engine.WebRequest.Clock = TimeProvider.System;
+        }
     }
 
     [Theory]
