@@ -41,8 +41,9 @@ internal static partial class GameServerRoutes
         return (user, backend.AccountOfUser(user));
     }
 
-    private static JsonObject GrantJson(GameServerBackend.Grant g) => new()
+    private static JsonObject GrantJson(GameServerBackend.Grant g, long now) => new()
     {
+        ["now"] = now,
         ["user_id"] = g.UserId, ["token"] = g.Token, ["token_expires"] = g.TokenExpires,
         ["refresh_token"] = g.RefreshToken, ["refresh_expires"] = g.RefreshExpires,
     };
@@ -58,7 +59,7 @@ internal static partial class GameServerRoutes
                 await Refuse(c, 401, Unauthenticated, "the refresh token is unknown or expired");
                 return;
             }
-            await Routes.Json(c, GrantJson(grant));
+            await Routes.Json(c, GrantJson(grant, backend.Now.ToUnixTimeSeconds()));
         });
 
         app.MapPost(Base + "/account", async (HttpContext c) =>

@@ -23,7 +23,7 @@ internal static partial class GameServerRoutes
                 await KorvaneServer.Error(c, 400, 10006, "expected {\"device_id\": a text of 1 to 128 characters}");
                 return;
             }
-            await Routes.Json(c, GrantJson(backend.SignInDevice(device)));
+            await Routes.Json(c, GrantJson(backend.SignInDevice(device), backend.Now.ToUnixTimeSeconds()));
         });
 
         app.MapPost(Base + "/identity/test", async (HttpContext c) =>

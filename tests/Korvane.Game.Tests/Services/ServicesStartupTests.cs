@@ -148,7 +148,7 @@ public sealed class ServicesStartupTests : ContextTest
         Boot();
         string? sent = null;
         VxServices.nakamaSession!.Rpc = (name, payload) => { sent = name + " " + payload; return Task.FromResult<string?>("{\"status_code\":-3}"); };
-        VxServices.nakamaSession.RaiseAuthenticated(GameServerSession.StartNow("u"));
+        VxServices.nakamaSession.RaiseAuthenticated();
         Assert.Equal("is_child {\"tellimor_id\":\"" + VxServices.GetUserService().GetUserID() + "\"}", sent);
         Assert.Equal(0, Preferences.GetInt(VxServices.ChildModeKey, -1));
         Preferences.DeleteKey(VxServices.ChildModeKey);
