@@ -94,7 +94,7 @@ public sealed partial class GameServerBackend
     private SqliteCommand Command(string sql, params (string Name, object? Value)[] args)
     {
         var c = connection.CreateCommand();
-        c.Transaction = tx;
+        if (tx is not null) c.Transaction = tx;
         c.CommandText = sql;
         foreach (var (n, v) in args) c.Parameters.AddWithValue(n, v ?? DBNull.Value);
         return c;

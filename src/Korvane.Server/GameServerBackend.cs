@@ -42,7 +42,7 @@ public sealed partial class GameServerBackend : IDisposable
     private void Execute(string sql, params (string Name, object? Value)[] args)
     {
         using var c = connection.CreateCommand();
-        c.Transaction = tx;
+        if (tx is not null) c.Transaction = tx;
         c.CommandText = sql;
         foreach (var (n, v) in args) c.Parameters.AddWithValue(n, v ?? DBNull.Value);
         c.ExecuteNonQuery();
@@ -51,7 +51,7 @@ public sealed partial class GameServerBackend : IDisposable
     private object? Scalar(string sql, params (string Name, object? Value)[] args)
     {
         using var c = connection.CreateCommand();
-        c.Transaction = tx;
+        if (tx is not null) c.Transaction = tx;
         c.CommandText = sql;
         foreach (var (n, v) in args) c.Parameters.AddWithValue(n, v ?? DBNull.Value);
         return c.ExecuteScalar();
