@@ -176,6 +176,7 @@ public sealed class GameServerClientTests : ContextTest
     [Fact]
     public async Task A_throwing_callback_hears_one_answer_and_a_broken_reply_gives_the_failure_value()
     {
+        Assert.True(BackendEndpoints.Configure("http://127.0.0.1:9", out _));
         var (_, api, sent) = Scripted(name => name == "send_gift" ? """{"status_code":0}""" : "{\"status_code\":0,\"payload\":{\"users\":[{\"id\":7}]}}");
         int calls = 0;
         api.SendGift("b", "Gift", _ => { calls++; throw new InvalidOperationException("the screen broke"); });
@@ -192,6 +193,7 @@ public sealed class GameServerClientTests : ContextTest
         var (_, check, _) = Scripted(_ => """{"status_code":1,"payload":["c","a"]}""");
         VxUserModel A = new() { Id = "a" }, B = new() { Id = "b" }, C = new() { Id = "c" };
         Assert.Equal([A, C], (await check.CheckFriend([A, B, C])).validUsers!);
+        BackendEndpoints.Configure(null, out _);
     }
 
     [Fact]
