@@ -307,9 +307,13 @@ public sealed partial class GameServerBackend
 
     private int? StateOf(string user, string other) => Scalar("SELECT state FROM gs_edges WHERE user_id = @u AND other_id = @o", ("@u", user), ("@o", other)) is long s ? (int)s : null;
 
-    private void SetEdge(string user, string other, int state) =>
+    private void SetEdge(string user, string other, int state)
+    {
+        EnsureProfile(user);
+        EnsureProfile(other);
         Execute("INSERT INTO gs_edges (user_id, other_id, state, updated) VALUES (@u, @o, @s, @t) ON CONFLICT (user_id, other_id) DO UPDATE SET state = excluded.state, updated = excluded.updated",
             ("@u", user), ("@o", other), ("@s", state), ("@t", NowSeconds));
+    }
 
     private void DropEdge(string user, string other) => Execute("DELETE FROM gs_edges WHERE user_id = @u AND other_id = @o", ("@u", user), ("@o", other));
 

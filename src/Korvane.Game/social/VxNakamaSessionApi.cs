@@ -88,8 +88,8 @@ public sealed class VxNakamaSessionApi
 
     private static long Now => Clock.UtcNow.ToUnixTimeSeconds();
 
-    /// <summary>A session whose auth token is still valid, account or not; read without a log line.</summary>
-    public bool IsLive => session is { } s && !s.IsExpired(Now);
+    /// <summary>A session that can still call (its auth token valid, or renewable with its refresh token); read without a log line.</summary>
+    public bool IsLive => session is { } s && !s.IsRefreshExpired(Now);
 
     /// <summary>A live session with both tokens valid and the account fetched. False logs that there is none (online only).</summary>
     public bool isAuthenticated
@@ -248,10 +248,11 @@ public sealed class VxNakamaSessionApi
     internal async Task<GameServerSession> LiveSession()
     {
         if (!GameServerClient.IsOnline) throw new GameServerException(0, "offline");
-        if (session is not { } s || s.IsExpired(Now)) throw new GameServerException(GameServerException.Unauthenticated, "no live session");
-        if (s.ExpireTime - Now <= RefreshAheadSeconds && !s.IsRefreshExpired(Now))
-            return await RefreshNow(s).OnMainThread() ?? s;
-        return s;
+        if (session is not { } s || s.IsRefreshExpired(Now)) throw new GameServerException(GameServerException.Unauthenticated, "no live session");
+        if (s.ExpireTime - Now > RefreshAheadSeconds) return s;
+        // About to expire (or just expired): trade the refresh token first.
+        if (await RefreshNow(s).OnMainThread() is { } fresh) return fresh;
+        return s.IsExpired(Now) ? throw new GameServerException(GameServerException.Unauthenticated, "the session expired") : s;
     }
 
     /// <summary>A call of the game server's own API with the session's token.</summary>
