@@ -276,10 +276,12 @@ internal static partial class GameServerRoutes
             }
             case "update_user_stats":
             {
-                var level = Text(body, "best_level") ?? "";
+                // The game writes every field of its stats record; anything else is refused.
+                var level = Text(body, "best_level");
                 int? power = Int(body, "ravovidu_power"), found = Int(body, "tortoises_discovered"), score = Int(body, "score"), stars = Int(body, "stars");
-                if (level.Length > 64 || power is < 0 || found is < 0 || score is < 0 || stars is < 0) return Reply(-2, "expected stats: a level id and counts of 0 or more");
-                backend.UpdateStats(account, level, power ?? 0, found ?? 0, score ?? 0, stars ?? 0);
+                if (level is not { Length: <= 64 } || power is not >= 0 || found is not >= 0 || score is not >= 0 || stars is not >= 0)
+                    return Reply(-2, "expected stats: best_level and four counts of 0 or more");
+                backend.UpdateStats(account, level, power.Value, found.Value, score.Value, stars.Value);
                 return Reply(0, null);
             }
             case "claim_social_reward":

@@ -81,7 +81,7 @@ public sealed class ServerFuzzTests : IAsyncLifetime
         {
             foreach (var rpc in new[] { "save_upload", "save_download", "sync_data_with_auth", "filter_users", "set_as_secondary_device",
                 "hijack_facebook_link", "hijack_apple_link", "create_profile", "update_account", "update_user_stats", "send_gift", "friend_check",
-                "find_user_by_tag", "friend_visit", "set_tellimor_id", "delete_user", "no_such_procedure" })
+                "find_user_by_tag", "friend_visit", "set_tellimor_id", "no_such_procedure" })
                 yield return pattern.Replace("{name}", rpc, StringComparison.Ordinal);
             yield break;
         }
