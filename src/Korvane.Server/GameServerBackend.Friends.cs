@@ -75,15 +75,4 @@ public sealed partial class GameServerBackend
             return true;
         }
     }
-
-    public void SetCampProfile(string user, string name)
-    {
-        lock (gate)
-            Execute("INSERT INTO gs_camp_profiles (user_id, name) VALUES (@u, @n) ON CONFLICT (user_id) DO UPDATE SET name = excluded.name", ("@u", user), ("@n", name));
-    }
-
-    public string? CampProfileOf(string user)
-    {
-        lock (gate) return Scalar("SELECT name FROM gs_camp_profiles WHERE user_id = @u", ("@u", user)) as string;
-    }
 }

@@ -29,7 +29,7 @@ public sealed partial class GameServerBackend : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS gs_files (account_id TEXT NOT NULL, file_id TEXT NOT NULL, text TEXT NOT NULL, PRIMARY KEY (account_id, file_id));");
         Execute("CREATE TABLE IF NOT EXISTS gs_camps (user_id TEXT NOT NULL, file_id TEXT NOT NULL, text TEXT NOT NULL, PRIMARY KEY (user_id, file_id));");
         Execute("CREATE TABLE IF NOT EXISTS gs_secondary_devices (user_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, device_id TEXT NOT NULL);");
-        Execute("CREATE TABLE IF NOT EXISTS gs_camp_profiles (user_id TEXT PRIMARY KEY, name TEXT NOT NULL);");
+        CreateSocialTables();
     }
 
     /// <summary>A save file id: letters, digits and underscores, never a path.</summary>
@@ -42,6 +42,7 @@ public sealed partial class GameServerBackend : IDisposable
     private void Execute(string sql, params (string Name, object? Value)[] args)
     {
         using var c = connection.CreateCommand();
+        if (tx is not null) c.Transaction = tx;
         c.CommandText = sql;
         foreach (var (n, v) in args) c.Parameters.AddWithValue(n, v ?? DBNull.Value);
         c.ExecuteNonQuery();
@@ -50,6 +51,7 @@ public sealed partial class GameServerBackend : IDisposable
     private object? Scalar(string sql, params (string Name, object? Value)[] args)
     {
         using var c = connection.CreateCommand();
+        if (tx is not null) c.Transaction = tx;
         c.CommandText = sql;
         foreach (var (n, v) in args) c.Parameters.AddWithValue(n, v ?? DBNull.Value);
         return c.ExecuteScalar();
@@ -102,7 +104,7 @@ public sealed partial class GameServerBackend : IDisposable
         return (id, token);
     }
 
-    /// <summary>Stores cloud save files for the user's account, or the camp published for friends.</summary>
+    /// <summary>Stores cloud save files of the user's account, or the camp the account publishes for friends.</summary>
     public void Upload(string user, IReadOnlyDictionary<string, string> files, bool cloudSave)
     {
         lock (gate)
@@ -116,7 +118,7 @@ public sealed partial class GameServerBackend : IDisposable
                 c.CommandText = cloudSave
                     ? "INSERT INTO gs_files (account_id, file_id, text) VALUES (@a, @f, @x) ON CONFLICT (account_id, file_id) DO UPDATE SET text = excluded.text"
                     : "INSERT INTO gs_camps (user_id, file_id, text) VALUES (@a, @f, @x) ON CONFLICT (user_id, file_id) DO UPDATE SET text = excluded.text";
-                c.Parameters.AddWithValue("@a", cloudSave ? account : user);
+                c.Parameters.AddWithValue("@a", account);
                 c.Parameters.AddWithValue("@f", id);
                 c.Parameters.AddWithValue("@x", text);
                 c.ExecuteNonQuery();

@@ -2,22 +2,9 @@ using System.Text.Json.Nodes;
 
 namespace Korvane.Server;
 
-/// <summary>The friend procedures cloud save uses: linking an identity, the secondary device, taking a link over, the camp profile.</summary>
+/// <summary>The account procedures cloud save uses: the secondary device and taking a link over.</summary>
 internal static partial class GameServerRoutes
 {
-    private static JsonObject LinkIdentity(GameServerBackend backend, string user, JsonObject body)
-    {
-        var provider = Text(body, "provider");
-        if (!GameServerBackend.IsProvider(provider) || Text(body, "userId") is not { Length: > 0 and <= 128 } id || Text(body, "token") is not { Length: > 0 and <= 256 } token)
-            return Reply(-2, "expected provider, userId and token");
-        return backend.LinkIdentity(user, provider!, id, token) switch
-        {
-            GameServerBackend.LinkOutcome.Linked => Reply(0, null),
-            GameServerBackend.LinkOutcome.InUse => Reply(2, "the identity belongs to another account"),
-            _ => Reply(-2, "the sign-in could not be verified"),
-        };
-    }
-
     private static JsonObject SecondaryDevice(GameServerBackend backend, string user, JsonObject body)
     {
         if (Text(body, "device_id") is not { Length: > 0 and <= 128 }) return Reply(-2, "expected device_id");
@@ -36,12 +23,5 @@ internal static partial class GameServerRoutes
     {
         if (token is not { Length: > 0 and <= 256 } || providerUserId is { Length: 0 or > 128 }) return Reply(-2, "expected a token");
         return backend.TakeOverIdentity(user, provider, providerUserId, token) ? Reply(0, null) : Reply(-2, "the sign-in could not be verified");
-    }
-
-    private static JsonObject CampProfile(GameServerBackend backend, string user, JsonObject body)
-    {
-        if (Text(body, "name")?.Trim() is not { Length: > 0 and <= 32 } name) return Reply(-2, "expected a camp name of 1 to 32 characters");
-        backend.SetCampProfile(user, name);
-        return Reply(0, null);
     }
 }

@@ -23,8 +23,7 @@ internal static partial class GameServerRoutes
                 await KorvaneServer.Error(c, 400, 10006, "expected {\"device_id\": a text of 1 to 128 characters}");
                 return;
             }
-            var (user, token) = backend.AuthenticateDevice(device);
-            await Routes.Json(c, new JsonObject { ["user_id"] = user, ["token"] = token });
+            await Routes.Json(c, GrantJson(backend.SignInDevice(device), backend.Now.ToUnixTimeSeconds()));
         });
 
         app.MapPost(Base + "/identity/test", async (HttpContext c) =>
@@ -43,30 +42,23 @@ internal static partial class GameServerRoutes
 
         app.MapPost(Base + "/rpc/{name}", async (HttpContext c, string name) =>
         {
-            var auth = c.Request.Headers.Authorization.ToString();
-            var user = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? backend.UserOfToken(auth[7..]) : null;
-            if (user is null)
-            {
-                await KorvaneServer.Error(c, 401, 10008, "sign in first: no valid session token");
-                return;
-            }
+            if (await Authorise(c, backend) is not var (user, account)) return;
             var body = await Routes.ReadObject(c);
             if (body is null) return;
-            await Routes.Json(c, name switch
+            await Routes.Json(c, SocialProcedure(backend, account, name, body) ?? name switch
             {
                 "save_upload" => Upload(backend, user, body),
                 "save_download" => Download(backend, user, body),
                 "sync_data_with_auth" => Sync(backend, user, body),
                 "filter_users" => Filter(backend, body),
-                "is_child" => Reply(-3, null),
-                "link_identity" => LinkIdentity(backend, user, body),
                 "set_as_secondary_device" => SecondaryDevice(backend, user, body),
                 "hijack_facebook_link" => Hijack(backend, user, "Facebook", null, Text(body, "fb_token")),
                 "hijack_apple_link" => Hijack(backend, user, "Apple", Text(body, "apple_id"), Text(body, "token")),
-                "set_camp_profile" => CampProfile(backend, user, body),
-                _ => Reply(0, "no such procedure: " + name),
+                _ => Reply(-1, "no such procedure: " + name[..Math.Min(name.Length, 64)]),
             });
         });
+
+        MapSocial(app, backend);
     }
 
     private static JsonObject Reply(int status, JsonNode? payload) => new() { ["status_code"] = status, ["payload"] = payload };

@@ -186,7 +186,7 @@ public static class KorvaneServer
                 await Error(context, StatusCodes.Status500InternalServerError, 10000, "internal error: " + e.GetType().Name);
             }
         });
-        Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store);
+        Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store, () => gameServer.Now);
         AbTestRoutes.Map(app, abTests);
         CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
             settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""), TokenLifetime(settings));
@@ -217,9 +217,9 @@ public static class KorvaneServer
 /// <summary>The endpoints, each under the base path the game derives from the server address.</summary>
 internal static class Routes
 {
-    public static void Map(WebApplication app, string secret, ServerStore store)
+    public static void Map(WebApplication app, string secret, ServerStore store, Func<DateTimeOffset> clock)
     {
-        long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long Now() => clock().ToUnixTimeSeconds();
         string Dec(long n) => n.ToString(CultureInfo.InvariantCulture);
 
         app.MapGet("/time", () =>

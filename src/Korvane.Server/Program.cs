@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using Korvane.Server;
 
 // dotnet run --project src/Korvane.Server -- [--port N] [--data-dir DIR] [--settings FILE] [--abtests FILE] [--crm-config FILE] [--crm-seed FILE] [--events FILE] [--verbose]
+//        dotnet run --project src/Korvane.Server -- admin [--data-dir DIR] players | disable | child | befriend | gift | clock
+if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args[1..], Console.Out, Console.Error);
 var options = new ServerOptions();
 for (int i = 0; i < args.Length; i++)
 {
@@ -23,7 +25,7 @@ for (int i = 0; i < args.Length; i++)
             case "--crm-seed": options.CrmSeedFile = Path.GetFullPath(Next()); break;
             case "--events": options.EventsFile = Path.GetFullPath(Next()); break;
             case "--help":
-                Console.WriteLine("Korvane stand-in server: --port N (0 picks a free one), --data-dir DIR, --settings FILE, --abtests FILE (AB tests to seed), --crm-config FILE (hot-update configuration), --crm-seed FILE (CRM data), --events FILE (a live-event record, moved to start now), --verbose");
+                Console.WriteLine("Korvane stand-in server: --port N (0 picks a free one), --data-dir DIR, --settings FILE, --abtests FILE (AB tests to seed), --crm-config FILE (hot-update configuration), --crm-seed FILE (CRM data), --events FILE (a live-event record, moved to start now), --verbose; or " + AdminCommand.Usage);
                 return 0;
             default: throw new ArgumentException("unknown option " + args[i]);
         }

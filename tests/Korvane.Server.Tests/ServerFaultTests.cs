@@ -79,8 +79,9 @@ public sealed class ServerFuzzTests : IAsyncLifetime
     {
         if (pattern.Contains("{name}", StringComparison.Ordinal))
         {
-            foreach (var rpc in new[] { "save_upload", "save_download", "sync_data_with_auth", "filter_users", "link_identity", "set_as_secondary_device",
-                "hijack_facebook_link", "hijack_apple_link", "set_camp_profile", "no_such_procedure" })
+            foreach (var rpc in new[] { "save_upload", "save_download", "sync_data_with_auth", "filter_users", "set_as_secondary_device",
+                "hijack_facebook_link", "hijack_apple_link", "create_profile", "update_account", "update_user_stats", "send_gift", "friend_check",
+                "find_user_by_tag", "friend_visit", "set_tellimor_id", "no_such_procedure" })
                 yield return pattern.Replace("{name}", rpc, StringComparison.Ordinal);
             yield break;
         }

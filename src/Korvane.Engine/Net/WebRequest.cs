@@ -44,10 +44,16 @@ public static class WebRequest
     private static WebRequestOperation Start(HttpMethod m, string url, byte[]? body, string? contentType, TimeSpan timeout,
         IReadOnlyDictionary<string, string>? headers, bool texture)
     {
+        Interlocked.Increment(ref started);
         var op = new WebRequestOperation(m, url, Engine.CurrentOrNull);
         op.Begin(body, contentType, timeout, headers, texture ? TextureDecoder : null);
         return op;
     }
+
+    private static long started;
+
+    /// <summary>How many GET and send requests this process started: a check that something sent nothing.</summary>
+    public static long StartedCount => Interlocked.Read(ref started);
 
     private static readonly HashSet<WebRequestOperation> running = new();
 

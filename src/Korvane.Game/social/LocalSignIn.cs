@@ -32,8 +32,58 @@ public interface ISocialSignIn
     void RemoveListener(SignInEvent e, Action listener);
 }
 
-public interface IFacebook : IService, ISocialSignIn { void Initialize(); }
-public interface IApple : IService, ISocialSignIn { void Initialize(); }
+public enum FacebookEvent { LOGGED_IN = 0, LOGGED_OUT = 1, SCORE_UPDATE = 2, INIT_COMPLETE = 3, FACEBOOK_PROVIDER_ERROR = 4 }
+
+public enum AppleEvent { LOGGED_IN = 0, LOGGED_OUT = 1, INIT_COMPLETE = 2, APPLE_ADAPTER_ERROR = 3, CREDENTIALS_REVOKED = 4 }
+
+/// <summary>The state of an Apple credential as the platform reports it.</summary>
+public enum AppleCredentialState { Revoked = 0, Authorized = 1, NotFound = 2, Transferred = 3 }
+
+/// <summary>A Facebook user; absent fields are null.</summary>
+public sealed record FBUser(string? FirstName, string? PictureUrl, string? Name, string? Id, string? RawData, string? Email)
+{
+    /// <summary>Whether this is the user of the current access token.</summary>
+    public bool IsSelf => Id is not null && ServiceLocator.Instance.TryGetService<IFacebook>()?.GetUserId() == Id;
+
+    public override string ToString() => "[FBUser] FirstName:" + FirstName + ", Id:" + Id + ", Email:" + Email + ", RawData:" + RawData + ".";
+}
+
+/// <summary>An Apple user of this run's sign-in.</summary>
+public sealed record AppleUser(string? UserId, string? Name, string? Email)
+{
+    public override string ToString() => "[AppleUser] Name:" + Name + ", UserId:" + UserId + ", Email:" + Email + ".";
+}
+
+/// <summary>Facebook sign-in as the game uses it.</summary>
+public interface IFacebook : IService, ISocialSignIn
+{
+    void Initialize();
+    bool IsLoggedIn();
+    FBUser? GetMe();
+    FBUser? GetFriend(string id);
+    FBUser[]? GetFriends();
+    void AddListener(FacebookEvent e, Action listener);
+    void RemoveListener(FacebookEvent e, Action listener);
+    void UpdateFBScore();
+    string? GetCurrentAccessToken();
+    string? GetUserId();
+    void RefreshFriends();
+    void SendAppRequest(string message, string[]? friendIds, string? payload, string[]? filters, string[]? excludeIds, Action<string[]>? onComplete, Action? onFail);
+}
+
+/// <summary>Sign in with Apple as the game uses it.</summary>
+public interface IApple : IService, ISocialSignIn
+{
+    void Initialize();
+    void Login(Action? success, Action<bool>? failure);
+    void Logout(Action? success, Action? failure);
+    void GetIdCredentialState(Action<AppleCredentialState>? success, Action? failure);
+    string? GetCurrentAccessToken();
+    AppleUser? GetMe();
+    void AddListener(AppleEvent e, Action listener);
+    void RemoveListener(AppleEvent e, Action listener);
+    void SetCredentialsRevoked(Action? callback);
+}
 
 /// <summary>
 /// A local sign-in provider: a small popup asks for a name, and the game server's test identity call turns it into
@@ -45,7 +95,7 @@ public abstract class LocalSignIn : StandInService, ISocialSignIn
     /// <summary>Asks the player for a name (null: cancelled). The popup by default; tests answer directly.</summary>
     public static Action<ISocialSignIn, Action<string?>> AskName = (provider, answer) => Modal_CloudSignIn.Ask(provider.ProviderName, answer);
 
-    private readonly Dictionary<SignInEvent, List<Action>> listeners = new();
+    private readonly Dictionary<int, List<Action>> listeners = new();
     private bool signingIn;
 
     public abstract string ProviderName { get; }
@@ -95,6 +145,7 @@ public abstract class LocalSignIn : StandInService, ISocialSignIn
             return;
         }
         Bind(id.UserId, id.Token);
+        SignedInName = name;
         EngineLog.Info("[SignIn] Signed in with " + ProviderName + " as " + id.UserId + ".");
         success?.Invoke();
         Raise(SignInEvent.LOGGED_IN);
@@ -109,24 +160,35 @@ public abstract class LocalSignIn : StandInService, ISocialSignIn
         if (was && !silent) Raise(SignInEvent.LOGGED_OUT);
     }
 
-    public void AddListener(SignInEvent e, Action listener)
+    /// <summary>The name the player signed in with in this run; empty before.</summary>
+    protected string SignedInName { get; private set; } = "";
+
+    public void AddListener(SignInEvent e, Action listener) => AddListener((int)e, listener);
+    public void RemoveListener(SignInEvent e, Action listener) => RemoveListener((int)e, listener);
+
+    /// <summary>Adds a listener; the same one twice is kept twice.</summary>
+    protected void AddListener(int e, Action listener)
     {
+        if (listener is null) return;
         if (!listeners.TryGetValue(e, out var list)) listeners[e] = list = new List<Action>();
         list.Add(listener);
     }
 
-    public void RemoveListener(SignInEvent e, Action listener)
+    /// <summary>Removes the first listener equal to this one (same receiver, same operation).</summary>
+    protected void RemoveListener(int e, Action listener)
     {
-        if (listeners.TryGetValue(e, out var list)) list.Remove(listener);
+        if (listener is not null && listeners.TryGetValue(e, out var list)) list.Remove(listener);
     }
 
-    private void Raise(SignInEvent e)
+    protected void Raise(SignInEvent e) => Raise((int)e, e.ToString());
+
+    protected void Raise(int e, string name)
     {
         if (!listeners.TryGetValue(e, out var list)) return;
         foreach (var l in list.ToArray())
         {
             try { l(); }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { EngineLog.Exception(ex, "[SignIn] A " + e + " listener failed"); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { EngineLog.Exception(ex, "[SignIn] A " + name + " listener failed"); }
         }
     }
 }

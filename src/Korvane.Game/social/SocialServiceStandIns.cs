@@ -20,6 +20,21 @@ public sealed class FacebookAdapterService(params string[] readPermissions) : Lo
         ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IFacebookCoreCCPAListenerService), new FacebookCoreCCPAListenerService())], null);
 
     public void Initialize() { }
+
+    public bool IsLoggedIn() => IsBound && AccessToken.Length > 0;
+    public FBUser? GetMe() => IsBound ? new FBUser(SignedInName, null, SignedInName, UserId, null, null) : null;
+    public FBUser? GetFriend(string id) => null;
+    public FBUser[]? GetFriends() => null;
+    public void AddListener(FacebookEvent e, Action listener) => AddListener((int)e, listener);
+    public void RemoveListener(FacebookEvent e, Action listener) => RemoveListener((int)e, listener);
+    public void UpdateFBScore() => Raise((int)FacebookEvent.SCORE_UPDATE, nameof(FacebookEvent.SCORE_UPDATE));
+    public string? GetCurrentAccessToken() => AccessToken.Length > 0 ? AccessToken : null;
+    public string? GetUserId() => UserId.Length > 0 ? UserId : null;
+    public void RefreshFriends() { }
+
+    // The local provider has no one to send a request to: it fails at once.
+    public void SendAppRequest(string message, string[]? friendIds, string? payload, string[]? filters, string[]? excludeIds, Action<string[]>? onComplete, Action? onFail) =>
+        onFail?.Invoke();
 }
 
 public sealed class FacebookCoreCCPAListenerService : StandInService, IFacebookCoreCCPAListenerService { }
@@ -29,6 +44,20 @@ public sealed class AppleAdapterService : LocalSignIn, IApple
     public override string ProviderName => "Apple";
 
     public void Initialize() { }
+
+    public void Login(Action? success, Action<bool>? failure) => Login(success, failure, () => failure?.Invoke(true));
+    public void Logout(Action? success, Action? failure) => Logout(success, failure, false);
+
+    public void GetIdCredentialState(Action<AppleCredentialState>? success, Action? failure) =>
+        success?.Invoke(IsBound ? AppleCredentialState.Authorized : AppleCredentialState.NotFound);
+
+    public string? GetCurrentAccessToken() => AccessToken.Length > 0 ? AccessToken : null;
+    public AppleUser? GetMe() => IsBound ? new AppleUser(UserId, SignedInName, null) : null;
+    public void AddListener(AppleEvent e, Action listener) => AddListener((int)e, listener);
+    public void RemoveListener(AppleEvent e, Action listener) => RemoveListener((int)e, listener);
+
+    // Revoked credentials never arrive from the local provider; the continuation runs at once.
+    public void SetCredentialsRevoked(Action? callback) => callback?.Invoke();
 }
 
 public sealed class PushNotificationService : StandInService, IPushNotification
@@ -39,26 +68,4 @@ public sealed class PushNotificationService : StandInService, IPushNotification
 public sealed class MessagingService : StandInService, IMessagingService
 {
     public void SavePushNotificationContact() { }
-}
-
-/// <summary>
-/// The game-server session as the start-up holds it: its profile, the procedure call and the authentication
-/// handlers. It never connects here; the social code replaces the call with the real one.
-/// </summary>
-public sealed class VxNakamaSessionApi(ServerProfile profile)
-{
-    public ServerProfile Profile { get; } = profile;
-
-    /// <summary>Calls a server procedure with a JSON payload; answers the reply payload. Null: not connected.</summary>
-    public Func<string, string, Task<string?>>? Rpc { get; set; }
-
-    public event Action<GameServerSession>? Authenticated;
-
-    public void RaiseAuthenticated(GameServerSession session) => Authenticated?.Invoke(session);
-}
-
-/// <summary>Where the game server is: server key, host, port and whether the connection is secure.</summary>
-public sealed record ServerProfile(string ServerKey, string Host, int Port, bool Secure)
-{
-    public static ServerProfile ProductionEnv { get; } = new("defaultkey", "127.0.0.1", 7350, false);
 }

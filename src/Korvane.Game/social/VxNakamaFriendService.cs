@@ -23,12 +23,16 @@ public interface ISocialModuleFriendService : IService
 /// </summary>
 public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInService, ISocialModuleFriendService
 {
-    public enum LinkResult { NotAuthenticated = 0, NotConnected = 1, LinkInUse = 2, Success = 3, Unknown = 4 }
-
     /// <summary>The preferences key of the camp name friends see; set once the server took it.</summary>
     public const string CampProfileKey = "camp_profile_name";
 
     public VxNakamaSessionApi Session { get; } = session;
+
+    /// <summary>The friend procedures and the server's friend list, over the same session.</summary>
+    public VxNakamaFriendApi Api { get; } = new(session);
+
+    /// <summary>The picture a camp profile starts with.</summary>
+    public const string DefaultProfilePicture = "Profile_picture_1";
 
     /// <summary>Whether the player has a camp profile, so friends may visit the camp.</summary>
     public static bool HasCampProfile() => Engine.IsRunning && Preferences.GetString(CampProfileKey, "").Length > 0;
@@ -36,18 +40,17 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
     private static ISocialSignIn? Facebook => ServiceLocator.Instance.TryGetService<IFacebook>();
     private static ISocialSignIn? Apple => ServiceLocator.Instance.TryGetService<IApple>();
 
-    private bool SignedIn => Session.Rpc is not null && GameServerSession.Current is not null;
+    private bool SignedIn => Session.IsLive;
 
     public void LinkFacebook(Action<bool>? callback) => _ = LinkAsync(Facebook, false, callback);
     public void LinkApple(Action<bool>? callback) => _ = LinkAsync(Apple, false, callback);
 
-    /// <summary>Ties the provider's identity to this game-server account; an identity already in use counts as linked.</summary>
-    private async Task<LinkResult> Link(ISocialSignIn? provider)
+    /// <summary>Ties the provider's identity to this game-server account through the session's link calls.</summary>
+    private async Task<VxNakamaSessionApi.LinkResult> Link(ISocialSignIn? provider)
     {
-        if (!SignedIn) return LinkResult.NotAuthenticated;
-        if (provider is not { IsBound: true } p || p.AccessToken.Length == 0) return LinkResult.NotConnected;
-        var reply = await Call("link_identity", new JsonObject { ["provider"] = p.ProviderName, ["userId"] = p.UserId, ["token"] = p.AccessToken }).OnMainThread();
-        return reply?.Status switch { 0 => LinkResult.Success, 2 => LinkResult.LinkInUse, null => LinkResult.NotConnected, _ => LinkResult.Unknown };
+        if (!SignedIn) return VxNakamaSessionApi.LinkResult.NotAuthenticated;
+        if (provider is not { IsBound: true } p || p.AccessToken.Length == 0) return VxNakamaSessionApi.LinkResult.NotConnected;
+        return p is IApple ? await Session.LinkApple().OnMainThread() : await Session.LinkFacebook().OnMainThread();
     }
 
     private async Task LinkAsync(ISocialSignIn? provider, bool afterTakeover, Action<bool>? callback)
@@ -56,7 +59,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
         try
         {
             var result = await Link(provider).OnMainThread();
-            ok = result == LinkResult.Success || (!afterTakeover && result == LinkResult.LinkInUse);
+            ok = result == VxNakamaSessionApi.LinkResult.Success || (!afterTakeover && result == VxNakamaSessionApi.LinkResult.LinkInUse);
         }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
         callback?.Invoke(ok);
@@ -72,7 +75,7 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             if (!SignedIn) { callback?.Invoke(false); return; }
             var fb = Facebook is { IsBound: true } f ? f.AccessToken : "";
             var apple = Apple is { IsBound: true } a ? a.AccessToken : "";
-            var request = new JsonObject { ["device_id"] = DeviceId() };
+            var request = new JsonObject { ["device_id"] = Session.DeviceId() };
             if (!string.IsNullOrEmpty(tag)) request["tag"] = tag;
             if (fb.Length > 0) request["token"] = fb;
             if (!string.IsNullOrEmpty(gameServerId)) request["nakama_id"] = gameServerId;
@@ -87,9 +90,8 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             else if (reply is { Status: 0 })
             {
                 EngineLog.Info("[Friends] This device now plays on the cloud save's account; signing in again.");
-                GameServerSession.Current = null;
-                await GameServerClient.ConnectAsync(Session, DeviceId()).OnMainThread();
-                ok = true;
+                Session.Invalidate();
+                ok = await Session.Authenticate().OnMainThread();
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
@@ -121,24 +123,25 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
 
     public void SetCampProfile(string name, Action<bool>? callback) => _ = CampProfileAsync(name, callback);
 
+    /// <summary>Makes (or renames) the player's camp profile: the camp name is also the player name until one is chosen.</summary>
     private async Task CampProfileAsync(string name, Action<bool>? callback)
     {
-        bool ok = false;
-        try
+        var trimmed = (name ?? "").Trim();
+        if (!SignedIn || trimmed.Length is 0 or > 24)
         {
-            var trimmed = (name ?? "").Trim();
-            if (SignedIn && trimmed.Length is > 0 and <= 32 && await Call("set_camp_profile", new JsonObject { ["name"] = trimmed }).OnMainThread() is { Status: 0 })
-            {
-                Preferences.SetString(CampProfileKey, trimmed);
-                Preferences.Save();
-                ok = true;
-            }
+            callback?.Invoke(false);
+            return;
         }
-        catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }
-        callback?.Invoke(ok);
+        var done = new TaskCompletionSource<bool>();
+        Api.CreateProfile(trimmed, DefaultProfilePicture, trimmed, null, (ok, _) => done.TrySetResult(ok));
+        bool created = await done.Task.OnMainThread();
+        if (created)
+        {
+            Preferences.SetString(CampProfileKey, trimmed);
+            Preferences.Save();
+        }
+        callback?.Invoke(created);
     }
-
-    private static string DeviceId() => ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.User.IUserService>()?.GetUserID() ?? "";
 
     private readonly record struct Reply(int Status);
 

@@ -165,7 +165,7 @@ public sealed class CloudTransportTests : ServerTest
     [InlineData("sync_data_with_auth", """{"userId":"x","provider":"Myspace","token":"t","keys":[]}""", -2)]
     [InlineData("sync_data_with_auth", """{"userId":"nobody","provider":"Apple","token":"t","keys":[],"nbUserId":""}""", -4)]
     [InlineData("filter_users", """{"limit":100000,"offset":0}""", -2)]
-    [InlineData("launch_rockets", """{}""", 0)]
+    [InlineData("launch_rockets", """{}""", -1)]
     public void The_server_answers_bad_procedure_calls_with_an_error_status_and_stores_nothing(string name, string body, int status)
     {
         var session = SignIn("device-d");

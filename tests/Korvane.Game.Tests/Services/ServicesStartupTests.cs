@@ -79,6 +79,7 @@ public sealed class ServicesStartupTests : ContextTest
     [Fact]
     public void The_offline_boot_registers_every_service_runs_the_callback_once_and_keeps_the_version_state()
     {
+        long sent = global::Korvane.Engine.WebRequest.StartedCount;
         Boot();
 
         foreach (var type in Registered) Assert.True(ServiceLocator.Instance.HasService(type), type.Name);
@@ -97,6 +98,8 @@ public sealed class ServicesStartupTests : ContextTest
         Assert.Equal(VersionControlState.None, Game.VersionState);
         Assert.Null(Game.ConfigData);
         Assert.Equal(1, callbacks);
+        Assert.False(VxServices.nakamaSession.IsLive);
+        Assert.Equal(sent, global::Korvane.Engine.WebRequest.StartedCount); // offline the boot sends nothing
     }
 
     [Fact]
@@ -148,7 +151,7 @@ public sealed class ServicesStartupTests : ContextTest
         Boot();
         string? sent = null;
         VxServices.nakamaSession!.Rpc = (name, payload) => { sent = name + " " + payload; return Task.FromResult<string?>("{\"status_code\":-3}"); };
-        VxServices.nakamaSession.RaiseAuthenticated(GameServerSession.StartNow("u"));
+        VxServices.nakamaSession.RaiseAuthenticated();
         Assert.Equal("is_child {\"tellimor_id\":\"" + VxServices.GetUserService().GetUserID() + "\"}", sent);
         Assert.Equal(0, Preferences.GetInt(VxServices.ChildModeKey, -1));
         Preferences.DeleteKey(VxServices.ChildModeKey);

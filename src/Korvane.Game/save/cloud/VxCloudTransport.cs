@@ -23,7 +23,7 @@ public sealed class VxNimbrelCloudService(VxNakamaSessionApi session) : StandInS
 
     private VxNimbrelStorageApi Api => api ??= new VxNimbrelStorageApi(Session);
 
-    private bool Authenticated => Session.Rpc is not null && GameServerSession.Current is not null;
+    private bool Authenticated => Session.Rpc is not null;
 
     public Task<bool> Upload(IReadOnlyDictionary<string, string>? data)
     {
@@ -83,7 +83,7 @@ public sealed class VxNimbrelStorageApi(VxNakamaSessionApi session)
         var request = new JsonObject
         {
             ["userId"] = userId, ["provider"] = provider, ["token"] = token, ["keys"] = Keys(keys),
-            ["nbUserId"] = GameServerSession.Current?.UserId ?? "",
+            ["nbUserId"] = session.session?.UserId ?? "",
         };
         return await Call("sync_data_with_auth", request).OnMainThread() is { Status: 1 } reply ? Files(reply.Payload) : null;
     }

@@ -134,8 +134,8 @@ public static partial class VxServices
         VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.core_services_init);
         var profile = Environment;
         logger.Info("Game server: " + profile.Host);
-        var session = new VxNakamaSessionApi(profile);
-        session.Authenticated += OnNakamaAuthenticate;
+        var session = new VxNakamaSessionApi(profile, () => GetUserService().GetUserID());
+        session.OnAuthenticate += OnNakamaAuthenticate;
         _nakamaSession = session;
 
         var nuid = new NUIDService();
@@ -183,7 +183,7 @@ public static partial class VxServices
         // With a server set this install signs in to the game server under its user id (the desktop has no device
         // id); offline nothing is sent and nothing waits.
         if (BackendEndpoints.IsOnline && _nakamaSession is { } gameServer)
-            Guard("game-server sign-in", () => _ = GameServerClient.ConnectAsync(gameServer, GetUserService().GetUserID()));
+            Guard("game-server sign-in", () => _ = gameServer.Authenticate());
         yield return true;
 
         _isReady = true;
@@ -242,13 +242,13 @@ public static partial class VxServices
         GetCRMUserSegmentationService().FetchUserSegments(onSegmentsSuccess, onSegmentsError);
     }
 
-    private static void OnNakamaAuthenticate(GameServerSession session)
+    private static void OnNakamaAuthenticate(VxNakamaSessionApi session)
     {
-        _ = RequestChildLock(session);
+        _ = RequestChildLock();
     }
 
     /// <summary>Asks the game server whether the player is a child and keeps its answer under "child_mode_on".</summary>
-    public static async Task RequestChildLock(GameServerSession session)
+    public static async Task RequestChildLock()
     {
         try
         {

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Korvane.Server;
+
+/// <summary>
+/// The game server's admin command, run on the server's data folder (a running server sees its changes; there is
+/// no admin route over HTTP): list players, disable or enable one, set is_child, befriend two, send a gift and
+/// shift the server clock.
+/// </summary>
+public static class AdminCommand
+{
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS";
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var dataDir = new ServerOptions().DataDir;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length) dataDir = Path.GetFullPath(args[++i]);
+            else rest.Add(args[i]);
+        }
+        if (rest.Count == 0)
+        {
+            errors.WriteLine("korvane-server: " + Usage);
+            return 2;
+        }
+        Directory.CreateDirectory(dataDir);
+        using var backend = new GameServerBackend(Path.Combine(dataDir, "korvane-server.db"));
+        bool ok;
+        switch (rest[0], rest.Count)
+        {
+            case ("players", 1):
+                foreach (var p in backend.AllPlayers())
+                    output.WriteLine(string.Join('\t', p.Id, p.Tag.Length > 0 ? p.Tag : "-", p.DisplayName.Length > 0 ? p.DisplayName : "-",
+                        p.Disabled ? "disabled" : "active", p.IsChild ? "child" : "adult"));
+                return 0;
+            case ("disable", 2 or 3):
+                ok = backend.SetFlag(rest[1], "disabled", rest.Count == 2 || rest[2] != "off");
+                break;
+            case ("child", 3) when rest[2] is "on" or "off":
+                ok = backend.SetFlag(rest[1], "is_child", rest[2] == "on");
+                break;
+            case ("befriend", 3):
+                ok = backend.Befriend(rest[1], rest[2]);
+                break;
+            case ("gift", 4):
+                ok = backend.GrantGift(rest[1], rest[2], rest[3]);
+                break;
+            case ("clock", 2) when long.TryParse(rest[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds):
+                backend.ShiftClock(seconds);
+                output.WriteLine("The server clock reads " + backend.Now.ToString("u", CultureInfo.InvariantCulture) + ".");
+                return 0;
+            default:
+                errors.WriteLine("korvane-server: " + Usage);
+                return 2;
+        }
+        if (!ok)
+        {
+            errors.WriteLine("korvane-server: no such player");
+            return 1;
+        }
+        output.WriteLine("Done.");
+        return 0;
+    }
+}
