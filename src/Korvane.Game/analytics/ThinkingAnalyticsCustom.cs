@@ -52,7 +52,7 @@ public sealed partial class ThinkingAnalyticsCustom : Component
     public static Func<int> LivingCells = () => Game.CurrentLevel?.Board?.LivingCells.Count ?? 0;
     public static Func<int> EmptyLivingCells = () => Game.CurrentLevel?.Board?.EmptyLivingCells.Count ?? 0;
     public static Func<DateTime> ServerNow = () => VxServices.TryGetTimerService()?.UtcNow ?? ServerTime.UtcNow.UtcDateTime;
-    public static Func<DateTime> LocalNow = () => DateTime.Now;
+    public static Func<DateTime> LocalNow = () => Clock.UtcNow.ToLocalTime().DateTime;
     public static Func<double> RunSeconds = () => Time.UnscaledSecondsPrecise;
     public static Func<long> SystemMemoryMB = () => Application.SystemMemoryMB;
     public static Func<string> DeviceId = DefaultDeviceId;
@@ -63,6 +63,7 @@ public sealed partial class ThinkingAnalyticsCustom : Component
     public static ThinkingAnalyticsCustom Ensure()
     {
         if (Instance is { } live) return live;
+        AnalyticsClients.UseDesktop();
         var node = new SceneNode("ThinkingAnalytics");
         SceneNode.DontDestroyOnLoad(node);
         return node.AddComponent<ThinkingAnalyticsCustom>();
@@ -70,11 +71,13 @@ public sealed partial class ThinkingAnalyticsCustom : Component
 
     public static ThinkingAnalyticsCustom? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        StartUp();
+    }
 
     protected override void OnDestroy() { if (ReferenceEquals(Instance, this)) Instance = null; }
-
-    protected override void Start() => StartUp();
 
     /// <summary>Automatic events on, the clock calibrated when a network is there, the first super properties.</summary>
     public static void StartUp()
@@ -84,7 +87,7 @@ public sealed partial class ThinkingAnalyticsCustom : Component
             var c = AnalyticsClients.Game;
             c.EnableAutoTrack(AutoTrackFlags);
             if (Network.Reachability != NetworkReachability.NotReachable) c.CalibrateTime(NtpHost);
-            c.SetSuperProperties(new AnalyticsProperties { ["IsDebug"] = false, ["event_time"] = DateTime.UtcNow });
+            c.SetSuperProperties(new AnalyticsProperties { ["IsDebug"] = false, ["event_time"] = Clock.UtcNow.UtcDateTime });
         });
     }
 
@@ -93,7 +96,7 @@ public sealed partial class ThinkingAnalyticsCustom : Component
     public static void Track(string eventName, AnalyticsProperties? properties = null, bool firstEvent = false, string firstCheckId = "")
     {
         // What the player holds is read now, whenever the send itself goes out.
-        var super = new AnalyticsProperties { ["event_time"] = DateTime.UtcNow, [USER_PLATFORM] = "android" };
+        var super = new AnalyticsProperties { ["event_time"] = Clock.UtcNow.UtcDateTime, [USER_PLATFORM] = "android" };
         if (InLevelOrHome())
         {
             super[USER_CURRENT_COIN] = Currencies.GetCurrencyAmount(CurrencyID.Emblems);

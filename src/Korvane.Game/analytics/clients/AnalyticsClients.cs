@@ -64,10 +64,12 @@ public static class AnalyticsClients
 {
     public const int MaxWaiting = 2000;
 
-    public static IGameAnalyticsClient Game { get; private set; } = new DesktopGameAnalyticsClient();
-    public static IAppAnalyticsClient App { get; private set; } = new DesktopAppAnalyticsClient();
-    public static IAttributionClient Attribution { get; private set; } = new DesktopAttributionClient();
-    public static IEngineAnalyticsService Engine { get; private set; } = new DesktopEngineAnalyticsService();
+    // Until the game's boot puts the desktop clients in place, sends go nowhere.
+    private static readonly NoAnalyticsClients none = new();
+    public static IGameAnalyticsClient Game { get; private set; } = none;
+    public static IAppAnalyticsClient App { get; private set; } = none;
+    public static IAttributionClient Attribution { get; private set; } = none;
+    public static IEngineAnalyticsService Engine { get; private set; } = none;
 
     /// <summary>True allowed, false refused, null not known yet.</summary>
     public static Func<bool?> Consent = DefaultConsent;
@@ -139,16 +141,46 @@ public static class AnalyticsClients
         if (engine is not null) Engine = engine;
     }
 
-    /// <summary>The desktop clients again, a fresh profile read, the default consent and nothing waiting.</summary>
+    /// <summary>The desktop clients (a fresh read of the profile file), the default consent and nothing waiting.</summary>
     public static void UseDesktop()
     {
         Game = new DesktopGameAnalyticsClient();
         App = new DesktopAppAnalyticsClient();
         Attribution = new DesktopAttributionClient();
         Engine = new DesktopEngineAnalyticsService();
+        ResetGate();
+    }
+
+    /// <summary>No client at all (tests that do not look at the outside analytics).</summary>
+    public static void UseNone()
+    {
+        Game = none; App = none; Attribution = none; Engine = none;
+        ResetGate();
+    }
+
+    private static void ResetGate()
+    {
         Consent = DefaultConsent;
         waiting.Clear();
         overflowReported = false;
+    }
+
+    private sealed class NoAnalyticsClients : IGameAnalyticsClient, IAppAnalyticsClient, IAttributionClient, IEngineAnalyticsService
+    {
+        public void EnableAutoTrack(int eventFlags) { }
+        public void CalibrateTime(string ntpHost) { }
+        public void Login(string accountId) { }
+        public void Track(string eventName, AnalyticsProperties? properties) { }
+        public void TrackFirst(string eventName, AnalyticsProperties? properties, string? checkId) { }
+        public AnalyticsProperties GetSuperProperties() => new();
+        public void SetSuperProperties(AnalyticsProperties properties) { }
+        public void UserSet(AnalyticsProperties properties) { }
+        public void UserSetOnce(AnalyticsProperties properties) { }
+        public void UserAdd(string key, double amount) { }
+        public void LogEvent(string eventName, AnalyticsProperties? parameters) { }
+        public void SendCustomEvent(string eventName, string? data) { }
+        public void SendPurchaseEvent(string name, double price) { }
+        public int CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) => 0;
     }
 
     // ------------------------------------------------------------------ values

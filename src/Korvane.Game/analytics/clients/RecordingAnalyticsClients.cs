@@ -25,7 +25,7 @@ public sealed class RecordingAnalyticsClients : IGameAnalyticsClient, IAppAnalyt
     public static RecordingAnalyticsClients Install(Func<bool?>? consent = null)
     {
         var r = new RecordingAnalyticsClients();
-        AnalyticsClients.UseDesktop();
+        AnalyticsClients.UseNone();
         AnalyticsClients.Use(r, r, r, r);
         AnalyticsClients.Consent = consent ?? (() => true);
         return r;
