@@ -106,6 +106,7 @@ public static class LandMarkGiftStore
         }
         if (keep.Count > 0 && DrawnObject.CurrentBoard is not null) LootOrb.CreateDarwnObject(keep, nums, DrawnObject.k_LootOrbBlueprint);
         LandMarkManager.Log.Record("GiftBagGranted:" + bag.ID);
+        ThinkingAnalyticsCustom.GetLandMarkGift(bag.ID ?? "");
     }
 
     internal static void ResetForTests()
