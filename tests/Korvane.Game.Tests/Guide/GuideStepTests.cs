@@ -354,7 +354,7 @@ public sealed class GuideStepTests : FrameworkTest
         Assert.True(Guide.IsStepFinish);
 
         // Another device's record in mid-guide on a device that has been further: an exception, once per load.
-        analytics.Events.Clear();
+        tracked.Sent.Clear();
         Preferences.SetInt(GuideManager.k_prefsCurrentGuideStep, 20);
         GuideStepRecord.Restore(33, 7, "Step5C");
         Game.StartFirstGuideStep();
