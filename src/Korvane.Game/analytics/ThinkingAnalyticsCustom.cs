@@ -79,6 +79,10 @@ public sealed partial class ThinkingAnalyticsCustom : Component
 
     protected override void OnDestroy() { if (ReferenceEquals(Instance, this)) Instance = null; }
 
+    protected override void OnApplicationQuit() => AnalyticsClients.Flush();
+
+    protected override void OnApplicationPause(bool paused) { if (paused) AnalyticsClients.Flush(); }
+
     /// <summary>Automatic events on, the clock calibrated when a network is there, the first super properties.</summary>
     public static void StartUp()
     {

@@ -42,6 +42,7 @@ public sealed class FeatureAndOnceEventTests : FrameworkTest
         ShopSaveManager.ResetForTests();
         InnerMetrics.ResetForTests();
         AnalyticsClients.UseNone();
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         host.Dispose();
         base.Dispose();
     }
@@ -53,8 +54,11 @@ public sealed class FeatureAndOnceEventTests : FrameworkTest
     [Fact]
     public void With_the_switch_off_no_engine_event_is_sent_and_the_shared_map_is_still_emptied()
     {
+        var service = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         Track.Disable();
         Assert.False(InnerMetrics.MetricsOn);
+        VxAnalyticsHelper.SendUIEvent("Settings", "Metrics");   // the registered service's events stop as well
+        Assert.Empty(service.Events);
         GamixCustomEventSender.m_event["left"] = 1;
         GamixCustomEventSender.SendCurrentEventData("Anything");
         Track.SpendGems_UnlockChest(20);
@@ -64,6 +68,8 @@ public sealed class FeatureAndOnceEventTests : FrameworkTest
         Assert.Empty(GamixCustomEventSender.m_event);
 
         Track.Enable();
+        VxAnalyticsHelper.SendUIEvent("Settings", "Metrics");
+        Assert.Single(service.Events);
         Track.SpendGems_UnlockChest(20);
         Assert.Equal(["Spend_Gems"], EngineNames);
         Assert.Equal(("Unlock Chest", 20), ((string)r.Sent[^1]["category"]!, (int)r.Sent[^1]["gems"]!));

@@ -91,6 +91,7 @@ public sealed class GameEventTrackingTests : FrameworkTest
         File.WriteAllText(path, broken);
         var file = new AnalyticsProfileFile();
         file.UserSetOnceAndSet();
+        file.Flush();
         Assert.True(file.WasReplaced);
         Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("profile file"));
         var again = new AnalyticsProfileFile();

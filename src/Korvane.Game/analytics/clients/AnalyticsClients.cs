@@ -92,6 +92,9 @@ public static class AnalyticsClients
 
     public static bool Allowed => Consent() == true;
 
+    /// <summary>The player said no (while the answer is not known yet, nothing is refused).</summary>
+    public static bool Refused => Consent() == false;
+
     /// <summary>Runs a send now when allowed, keeps it for later while the consent is not known, drops it when refused.</summary>
     public static void Submit(Action send)
     {
@@ -126,6 +129,12 @@ public static class AnalyticsClients
 
     public static int Waiting => waiting.Count;
 
+    /// <summary>Writes what the game client keeps on disk now (the quit).</summary>
+    public static void Flush()
+    {
+        if (Game is DesktopGameAnalyticsClient desktop) desktop.Profile.Flush();
+    }
+
     private static void Run(Action send)
     {
         try { send(); }
@@ -144,6 +153,7 @@ public static class AnalyticsClients
     /// <summary>The desktop clients (a fresh read of the profile file), the default consent and nothing waiting.</summary>
     public static void UseDesktop()
     {
+        Flush();
         Game = new DesktopGameAnalyticsClient();
         App = new DesktopAppAnalyticsClient();
         Attribution = new DesktopAttributionClient();
@@ -154,6 +164,7 @@ public static class AnalyticsClients
     /// <summary>No client at all (tests that do not look at the outside analytics).</summary>
     public static void UseNone()
     {
+        Flush();
         Game = none; App = none; Attribution = none; Engine = none;
         ResetGate();
     }

@@ -144,8 +144,26 @@ public sealed class AnalyticsProfileFile
         return true;
     }
 
+    private bool dirty, savePosted;
+
+    /// <summary>
+    /// Changes are written once at the end of the frame's work (a camp entry writes the profile many times); without
+    /// a running engine at once.
+    /// </summary>
     private void Save()
     {
+        dirty = true;
+        if (!Engine.IsRunning) { Flush(); return; }
+        if (savePosted) return;
+        savePosted = true;
+        MainThread.Post(() => { savePosted = false; Flush(); });
+    }
+
+    /// <summary>Writes the file now when something changed since it was last written.</summary>
+    public void Flush()
+    {
+        if (!dirty) return;
+        dirty = false;
         var doc = new AnalyticsProperties { ["distinct_id"] = distinctId, ["account_id"] = accountId, ["user"] = user, ["super"] = super };
         if (!IoUtils.CreateFile(AnalyticsClients.JsonOf(doc), path)) EngineLog.Warning("[分析] The analytics profile could not be written to " + path + ".");
     }
