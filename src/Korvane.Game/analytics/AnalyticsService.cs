@@ -175,12 +175,14 @@ public class AnalyticsService : AbstractService, IAnalyticsService, IHasServiceD
 
     public virtual void TrackRevenue(int amount, Dictionary<string, string>? parameters)
     {
+        if (Zarvo.Korvane.AnalyticsClients.Refused) return;
         foreach (var adapter in implementations) Guard(adapter, "TrackRevenue", a => { a.TrackRevenue(amount, parameters); return null; });
     }
 
     public virtual void TrackEvent(string eventName, Dictionary<string, string> eventData)
     {
-        if (string.IsNullOrEmpty(eventName)) return;
+        // The player's analytics switch stops these events too.
+        if (string.IsNullOrEmpty(eventName) || Zarvo.Korvane.AnalyticsClients.Refused) return;
         eventData ??= new Dictionary<string, string>();
         foreach (var adapter in implementations) Guard(adapter, "TrackEvent", a => { a.TrackEvent(eventName, eventData); return null; });
     }

@@ -141,7 +141,7 @@ public abstract class PlayTimeMilestone : IDurationSubscriber
     protected abstract bool Sent { get; set; }
 
     /// <summary>Days since the install's first session by the device clock.</summary>
-    internal static double DaysSinceFirstSession()
+    public static double DaysSinceFirstSession()
     {
         long now = Clock.UtcNow.ToUnixTimeSeconds();
         int seconds = unchecked((int)(now - (long)InnerMetrics.FirstSession.m_timestamp));

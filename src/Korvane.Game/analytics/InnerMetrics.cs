@@ -35,6 +35,8 @@ public static class InnerMetrics
         while (m_data.halfWayPay_Charge.Count < n) m_data.halfWayPay_Charge.Add((int)DeadBeatState.Unchanged);
         m_data.PaymentRecords ??= new List<int>();
         VxSaveLoad.saveAccessors[VxSaveLoad.METRICS] = GetSaveDataObject;
+        // The analytics switch is known now: what waited for it goes out, or is dropped.
+        AnalyticsClients.ConsentChanged();
     }
 
     /// <summary>The data-load step: the saved record when there is one, else a new one.</summary>

@@ -42,6 +42,12 @@ public sealed class RecordingAnalyticsAdapter : AbstractAnalyticsAdapter
     /// <summary>Registers an analytics service whose only adapter is a new recorder, and returns the recorder.</summary>
     public static RecordingAnalyticsAdapter Install()
     {
+        // A recorder left by an earlier test of the same run is emptied and used again.
+        if (Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IAnalyticsService>() is StandaloneService { Recorder: { } kept })
+        {
+            kept.Clear();
+            return kept;
+        }
         var recorder = new RecordingAnalyticsAdapter();
         var service = new StandaloneService(recorder);
         Zarvo.Framework.Services.ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, Zarvo.Framework.Services.IService>(typeof(IAnalyticsService), service)], null);
@@ -51,6 +57,7 @@ public sealed class RecordingAnalyticsAdapter : AbstractAnalyticsAdapter
     /// <summary>The service as a recorder needs it: it passes events on and waits for no preferences.</summary>
     private sealed class StandaloneService(IAnalyticsAdapter adapter) : AnalyticsService([adapter]), IHasServiceDependencies
     {
+        public RecordingAnalyticsAdapter? Recorder => adapter as RecordingAnalyticsAdapter;
         public new void DeclareDependencies(ServiceDependencySlots slots) { }
     }
 

@@ -10,14 +10,19 @@ public static partial class VxAnalyticsHelper
 {
     public static event Action<string, string>? RewardedFunnelSent;
 
-    /// <summary>UI events sent this run, as "screen/button", for the local sink (the server adapter has no UI events yet).</summary>
-    public static readonly List<string> UiEventsSent = new();
+    /// <summary>A tap on a HUD or screen button: the "ui" event.</summary>
+    public static void SendUIEvent(string screen, string button) =>
+        TrackSafely("ui", new Dictionary<string, string> { ["type"] = button ?? "", ["screen"] = screen ?? "" });
 
-    /// <summary>A tap on a HUD or screen button.</summary>
-    public static void SendUIEvent(string screen, string button) => UiEventsSent.Add(screen + "/" + button);
+    /// <summary>The announcement shown or closed: the "vovid_hype" event.</summary>
+    public static void SendHypeEvent(string name, string state) =>
+        TrackSafely("vovid_hype", new Dictionary<string, string> { ["type"] = name ?? "", ["step"] = state ?? "" });
 
-    /// <summary>The announcement's events, recorded like the UI events (as "hype:name/state").</summary>
-    public static void SendHypeEvent(string name, string state) => UiEventsSent.Add("hype:" + name + "/" + state);
+    private static void TrackSafely(string name, Dictionary<string, string> data)
+    {
+        try { VxServices.TryGetAnalytics()?.TrackEvent(name, data); }
+        catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
+    }
 
     public static void SendRewardedFunnelEvent(string type, string step, string level, string item, string quest, int amount)
     {

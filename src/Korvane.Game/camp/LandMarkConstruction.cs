@@ -242,6 +242,7 @@ public sealed class Component_Constructible : Component, IConstructible
             if (InLevel_UIEventHandler.Current is { } hud) hud.OnSaveAndLoadAction(_ => ShowLandMarkCompletePopup(rewards, name, centre.X, centre.Y));
             else ShowLandMarkCompletePopup(rewards, name, centre.X, centre.Y);
             LandMarkManager.Log.Record("BuildComplete", site);
+            ThinkingAnalyticsCustom.TrackLandMark(site.BlueprintName, site, TA_LandMarkOperation.BuildComplete);
             var row = LandMarkManager.RowOf(site);
             site.Node.GetComponent<Component_LandMark>()?.CloseBars();
             built = site.DestroyAndReplaceWith(target, true, true);
@@ -300,8 +301,11 @@ public sealed class Component_Constructible : Component, IConstructible
         m_spedUp = true;
         var p = m_foundation?.Node.Position ?? Node.Position;
         AudioManager.PlayAt(SoundClipId.SFX_SpeedUpBuild, null, p.X, p.Y, p.Z);
-        Currencies.Charge(CurrencyID.Premium, GetTimeSpeedCost(), EnumEconSpendType.SPEEDUP, m_foundation?.Definition, (long)(m_foundation?.GUID ?? 0), m_foundation?.KindName, null, null, 0);
+        int speedUpCost = GetTimeSpeedCost();
+        Currencies.Charge(CurrencyID.Premium, speedUpCost, EnumEconSpendType.SPEEDUP, m_foundation?.Definition, (long)(m_foundation?.GUID ?? 0), m_foundation?.KindName, null, null, 0);
+        Track.SpendGems_SpeedUpBuild(speedUpCost);
         if (IsLandMark) LandMarkManager.Log.Record("SpeedUpConstruction", m_foundation);
+        if (IsLandMark && m_foundation is { } speeded) ThinkingAnalyticsCustom.TrackLandMark(speeded.BlueprintName, speeded, TA_LandMarkOperation.SpeedUpConstruction);
         if (IsLandMarkInProcessing) LandMarkBuildFinishedTime = VxDate.ServiceUtcTime.AddSeconds(1);
         else m_timeLeft.m_timeLeft = 1;
     }

@@ -261,6 +261,7 @@ public sealed class Component_LandMark : Component
     {
         if (!lockLandMarkProgress.IsAlive()) return;
         LandMarkManager.Log.Record("Unlock", Owner);
+        ThinkingAnalyticsCustom.TrackLandMark(Owner.BlueprintName, Owner, TA_LandMarkOperation.Unlock);
         Owner.DetachCommonProgressBar();
         lockLandMarkProgress = null;
         GoalManager.HaveUnLockObject();

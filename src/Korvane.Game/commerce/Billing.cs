@@ -197,6 +197,7 @@ public sealed class Billing : IStoreListener
                 if (ReferenceEquals(inFlight, pack)) inFlight = null;
             });
             Log("OFAC passed. Initiating purchase of product asynchronously: " + product.Id);
+            PurchaseTracking.Started(pack);
             m_StoreController!.InitiatePurchase(product);
             return;
         }
@@ -311,6 +312,7 @@ public sealed class Billing : IStoreListener
             return false;
         }
         Log("tryCompletePurchase: " + product + " SUCCESS");
+        PurchaseTracking.Completed(pack, product.TransactionID!);
         return true;
     }
 
@@ -396,7 +398,10 @@ public sealed class Billing : IStoreListener
         if (inFlight is not null && inFlight.GamixID == product?.Id) inFlight = null;
         WaitingForStoreController.Instance.HideWaitingForStore();
         if (product is not null && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var pack))
+        {
             LogBillingError(pack, "store_error_" + StoreReasonNames.Lower(reason));
+            PurchaseTracking.Failed(pack, reason.ToString());
+        }
         else ErrorReporting.RecordLog("UndefinedPremiumCurrencyPackException: OnPurchaseFailed: " + product?.Id);
         if (reason == StorePurchaseFailureReason.DuplicateTransaction && product is not null
             && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var owned) && owned.ProductType == PremiumProductType.NonConsumable)

@@ -148,7 +148,7 @@ public static class CloneGiftBagManager
             isRavoviduBook = false;
             ReopenRavoviduBook();
         }
-        ThinkingAnalyticsCustom.TriggerCloneGift("buy", id, record.TargetBlueprint, "", record.ABagName, "A");
+        ThinkingAnalyticsCustom.TriggerCloneGift(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_BUY, id, record.TargetBlueprint, "", record.ABagName, "A");
     }
 
     public static void Clear()

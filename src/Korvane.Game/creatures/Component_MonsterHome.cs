@@ -400,6 +400,7 @@ public sealed partial class Component_MonsterHome : Component
         SpedUp_WakeAllRavovidus();
         m_progressMeter?.ActivateSpeedUp();
         Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.WAKE_UP_ALL, m_drawnObject?.Definition, 0, null, null, null, 0);
+        Track.SpendGems_SpeedUpSleep(cost);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
     }
 

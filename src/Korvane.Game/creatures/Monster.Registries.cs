@@ -134,6 +134,7 @@ public partial class Monster
         if (!LoadedFromSave)
         {
             if (CreatedByMatch) Source = MonsterSource.Merge;
+            ThinkingAnalyticsCustom.TrackNewResidentInfo(this);
             JustBorn();
             if (IsMatchingOnRavoviduBook && InHomeArea && !Debug_OpenFitRavovidus)
             {

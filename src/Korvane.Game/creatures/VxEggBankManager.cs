@@ -222,9 +222,6 @@ public static class VxEggBankManager
         Modal_EggBank.ResetForTests();
         Component_Vitr_EggBankButton.ResetForTests();
         EggNestChestMap.Map.Clear();
-        ThinkingAnalyticsCustom.SentEggBankEvents.Clear();
-        ThinkingAnalyticsCustom.SentGachaStoreHouseEvents.Clear();
-        VxAnalyticsHelper.SentEggSteps.Clear();
         SeasonManager.Log.Clear();
         RavoviduBook.SeenBreeds.Clear();
         RavoviduBook.DiscoveredBreeds.Clear();

@@ -4,13 +4,9 @@ namespace Zarvo.Korvane;
 
 public static partial class VxAnalyticsHelper
 {
-    /// <summary>Steps of the live-event funnel sent this run, as "event/step".</summary>
-    public static readonly List<string> EventFunnelSent = new();
-
     /// <summary>A step of the live-event funnel ("click", "pre_event", "over"): the "event_funnel" event.</summary>
     public static void SendEventFunnelEvent(string eventName, string step)
     {
-        EventFunnelSent.Add(eventName + "/" + step);
         try
         {
             VxServices.TryGetAnalytics()?.TrackEvent("event_funnel", new Dictionary<string, string> { ["event_name"] = eventName ?? "", ["step"] = step ?? "" });

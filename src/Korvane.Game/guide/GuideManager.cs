@@ -475,14 +475,8 @@ public static class GuideAnalytics
 {
     public const string CompleteEvent = "new_guide_complete", ExceptionEvent = "new_guide_exception", StepKey = "guide_step";
 
-    public static void CompleteGuide(int step) => Send(CompleteEvent, step);
-    public static void CompleteGuideException(int step) => Send(ExceptionEvent, step);
-
-    private static void Send(string name, int step)
-    {
-        try { VxServices.TryGetAnalytics()?.TrackEvent(name, new Dictionary<string, string> { [StepKey] = GuideManager.Number(step) }); }
-        catch (Exception e) { EngineLog.Exception(e, "GuideAnalytics"); }
-    }
+    public static void CompleteGuide(int step) => ThinkingAnalyticsCustom.CompleteGuide(step);
+    public static void CompleteGuideException(int step) => ThinkingAnalyticsCustom.CompleteGuideException(step);
 }
 
 /// <summary>The preferences the guide keeps on this device; without open preferences every key reads as absent.</summary>

@@ -20,7 +20,7 @@ public static class ChallengeScreens
 
     /// <summary>What a paid challenge start reaches outside the level: the not-enough-energy dialog and the analytics.</summary>
     public static Action<int> ShowNotEnoughEnergy = cost => FogAreaSeams.ShowNotEnoughEnergy(cost);
-    public static Action<int, string> TrackTimedArea = (difficulty, area) => EngineLog.Info("[Challenge] timed area " + area + " difficulty " + difficulty);
+    public static Action<int, string> TrackTimedArea = ThinkingAnalyticsCustom.GetMapLimitedTimeArea;
 
     public static void RegisterAll()
     {
@@ -43,7 +43,7 @@ public static class ChallengeScreens
     internal static void ResetForTests()
     {
         ShowNotEnoughEnergy = cost => FogAreaSeams.ShowNotEnoughEnergy(cost);
-        TrackTimedArea = (difficulty, area) => EngineLog.Info("[Challenge] timed area " + area + " difficulty " + difficulty);
+        TrackTimedArea = ThinkingAnalyticsCustom.GetMapLimitedTimeArea;
         Component_Vitr_ModalChallengeIntro.Difficulty = 0;
     }
 

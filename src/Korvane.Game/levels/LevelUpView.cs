@@ -104,7 +104,7 @@ public sealed class LevelUpView : Popup
         LevelScreenParts.PlayOpen(OpenAnimation, 0);
         var p = Node.Position;
         AudioManager.PlayAt(SoundClipId.SFX_UI_LevelUpLow, null, p.X, p.Y, p.Z);
-        EngineLog.Info("[Analytics] level_up " + _levelUpPopupDefinition.Level.ToString(CultureInfo.InvariantCulture));
+        ThinkingAnalyticsCustom.LevelUp(_levelUpPopupDefinition.Level);
         GrowthRewardManager.AddGrowthScore(false);
     }
 

@@ -81,6 +81,8 @@ namespace Zarvo.Korvane.Components
             if (_goal is { } goal)
             {
                 VxAnalyticsHelper.SendUIEvent(_isNewGoal ? "TaskTrigger" : "TaskCompleted", goal.GoalType + "|" + goal.LocalID + "|" + goal.ChainID);
+                if (_isNewGoal) ThinkingAnalyticsCustom.TaskTrigger(goal.GoalType.ToString(), goal.LocalID, goal.KeyText, goal.ChainID.ToString());
+                else ThinkingAnalyticsCustom.TaskCompleted(goal.GoalType.ToString(), goal.LocalID, goal.KeyText, goal.ChainID.ToString());
                 if (!_isNewGoal)
                 {
                     bool main = goal.ChainID is GoalChainID.D or GoalChainID.E;

@@ -98,6 +98,8 @@ public static class VictoryChestActions
             return ChestOpenResult.NotEnoughGems;
         }
         if (!Currencies.TryCharge(CurrencyID.Premium, price, EnumEconSpendType.SPEEDUP_CHEST, chest.Definition)) return ChestOpenResult.NotEnoughGems;
+        Track.SpendGems_UnlockChest(price);
+        ThinkingAnalyticsCustom.FirebaseTrack_OpenAnyDiamondBox(chest.Definition?.BlueprintName ?? "");
         AudioManager.Play(SoundClipId.SFX_VictoryChest_UnlockNow);
         // Delivering saves the player data with the charged balance; a chest that cannot be kept gives the gems back.
         if (Deliver(chestIndex, true)) return ChestOpenResult.Opened;

@@ -12,8 +12,10 @@ public sealed record KZCRMOfferItem(OfferItemType Type, string BlueprintName, in
 /// </summary>
 public sealed class KZCRMOffer
 {
-    public string Id = "", BundleId = "", IconLink = "";
+    public string Id = "", BundleId = "", IconLink = "", ExperimentId = "", Currency = "";
     public bool IsOneTime;
+    public int Price;
+    public float Savings;
 
     /// <summary>The offer belongs on the special-offer button.</summary>
     public bool GodChoose;

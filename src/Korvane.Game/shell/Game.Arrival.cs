@@ -65,6 +65,7 @@ public partial class Game
             SetLevel(null);
             RecordNonFatal("Error when loading level: " + id + ". Returning to world map; its save is kept.");
             NotePlaceNotOpened(id);
+            Track.ErrorLoadingLevel(id);
             GoalManager.EnableGoalProgression();
             Request_LoadWorldMapWithSave(false, false);
             return;
@@ -76,6 +77,7 @@ public partial class Game
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
+        ReportArrival(level);
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 
@@ -90,6 +92,21 @@ public partial class Game
         if (SaveLoad.SAVE_DISABLED || !ReferenceEquals(CurrentLevel, level) || GameState != GameStateID.InLevel) yield break;
         if (CampSession.Current is { } session && ReferenceEquals(session.Board.m_ownerLevel, level)) session.SaveNow("entered");
         else if (level.LoadComplete) level.Save(false);
+    }
+
+    /// <summary>The analytics of an arrival: the load, the entry, the best objects, bought lands, an event area.</summary>
+    private static void ReportArrival(Level level)
+    {
+        try
+        {
+            Track.LevelLoadSuccessful(level.ID);
+            ThinkingAnalyticsCustom.TrackMaxLevelMonster();
+            ThinkingAnalyticsCustom.TrackMaxLevelMiracleObject();
+            ThinkingAnalyticsCustom.FirebaseTrack_UnlockPremiumLand();
+            ThinkingAnalyticsCustom.TrackEnterGame();
+            ThinkingAnalyticsCustom.Track_SecretArea();
+        }
+        catch (Exception e) { EngineLog.Exception(e, "Game.ReportArrival"); }
     }
 
     private static bool CampLoaderRunning() => Engine.IsRunning && Scenes.FindFirst<CampLoader>() is { Session: null, Failed: false };

@@ -51,6 +51,7 @@ public partial class Game
             return;
         }
         Notifications?.ClearAllNotifications();
+        GamixCustomEventSender.Application_UnSuspended();
         _appToBackgroundCount++;
         Components.AndroidBackPathItem.BackButtonStack.Clear();
     }
@@ -58,7 +59,9 @@ public partial class Game
     /// <summary>On the desktop losing the focus is the nearest thing to going to the background: it saves the same way.</summary>
     public void HandleFocus(bool focused)
     {
-        if (!focused) SaveCurrentSceneAndPlayerData(false, "focus lost");
+        if (focused) return;
+        SaveCurrentSceneAndPlayerData(false, "focus lost");
+        if (IsLoaded) ThinkingAnalyticsCustom.Logout();
     }
 
     public void RunShutdownTasks()

@@ -228,6 +228,7 @@ public static partial class ScriptLocalization
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
         public static string Settings_Battery => Get("Dialogs/Settings_Battery");
         public static string Settings_CampAutonomy => Get("Dialogs/Settings_CampAutonomy");
+        public static string Settings_Metrics => Get("Dialogs/Settings_Metrics");
         public static string Settings_Music => Get("Dialogs/Settings_Music");
         public static string Settings_Sound => Get("Dialogs/Settings_Sound");
         public static string Settings_TapConfirm => Get("Dialogs/Settings_TapConfirm");
@@ -628,7 +629,9 @@ public static partial class ScriptLocalization
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
         public static string Off => Get("Script/Off");
+        public static string OffCaps => Get("Script/OffCaps");
         public static string On => Get("Script/On");
+        public static string OnCaps => Get("Script/OnCaps");
         public static string Paused => Get("Script/Paused");
         public static string PremiumFog_UnlockNow => Get("Script/PremiumFog_UnlockNow");
         public static string PremiumLand_Pack => Get("Script/PremiumLand_Pack");
@@ -666,6 +669,11 @@ public static partial class ScriptLocalization
         public static string Roster_Triple => Get("Script/Roster_Triple");
         public static string Roster_TripleHint => Get("Script/Roster_TripleHint");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
+        public static string Setting_Changed => Get("Script/Setting_Changed");
+        public static string Setting_Data_NowOff_Part1 => Get("Script/Setting_Data_NowOff_Part1");
+        public static string Setting_Data_NowOff_Part2 => Get("Script/Setting_Data_NowOff_Part2");
+        public static string Setting_Data_NowOn_Part1 => Get("Script/Setting_Data_NowOn_Part1");
+        public static string Setting_Data_NowOn_Part2 => Get("Script/Setting_Data_NowOn_Part2");
         public static string Setting_Edit_Profile_Default_Name => Get("Script/Setting_Edit_Profile_Default_Name");
         public static string Sleeping => Get("Script/Sleeping");
         public static string String_Not_Valid => Get("Script/String_Not_Valid");
@@ -697,6 +705,8 @@ public static partial class ScriptLocalization
         public static string Transaction_Connection_Title => Get("Script/Transaction_Connection_Title");
         public static string Transaction_Incomplete_Text => Get("Script/Transaction_Incomplete_Text");
         public static string Transaction_Incomplete_Title => Get("Script/Transaction_Incomplete_Title");
+        public static string TurnOff => Get("Script/TurnOff");
+        public static string TurnOn => Get("Script/TurnOn");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");

@@ -54,7 +54,7 @@ public sealed class CurrencyBalanceTests : CurrencyTest
         Assert.Equal(50, Balance(CurrencyID.Stone));
         Assert.True(Currencies.TryCharge(CurrencyID.Stone, 30, EnumEconSpendType.BUY_ITEM));
         Assert.Equal(20, Balance(CurrencyID.Stone));
-        Assert.Equal(new ThinkingAnalyticsCustom.ItemChangeEvent(null, null, "Stone", 30, 50, 20, "BUY_ITEM"), ThinkingAnalyticsCustom.SentItemChanges[^1]);
+        Assert.Equal(((object?)"", (object?)"", (object?)"Stone", (object?)30, (object?)50, (object?)20, (object?)"BUY_ITEM"), CurrencyState.ItemChanges[^1]);
 
         InnerMetrics.Init(null);
         Set(CurrencyID.Premium, 40);
@@ -151,9 +151,9 @@ public sealed class CurrencyBalanceTests : CurrencyTest
         Currencies.Banknote = 120;
         Currencies.Charge(CurrencyID.Banknote, 20, EnumEconSpendType.BIGPASS_SETTLEMENTS, null, 0, null, null, null, 1);
         Assert.Equal(120, Currencies.Banknote);
-        Assert.Equal(new ThinkingAnalyticsCustom.ItemChangeEvent(null, null, "Banknote", 20, 100, 120, "BIGPASS_SETTLEMENTS"), ThinkingAnalyticsCustom.SentItemChanges[^1]);
+        Assert.Equal(((object?)"", (object?)"", (object?)"Banknote", (object?)20, (object?)100, (object?)120, (object?)"BIGPASS_SETTLEMENTS"), CurrencyState.ItemChanges[^1]);
         Currencies.Charge(CurrencyID.Banknote, 20, EnumEconSpendType.TRADE_ORDER_SETTLEMENTS, null, 0, null, null, null, 2);
-        Assert.Equal(140, ThinkingAnalyticsCustom.SentItemChanges[^1].ChangeBefore);
+        Assert.Equal(140, CurrencyState.ItemChanges[^1].Item5);
         Assert.Empty(ActionLog.Entries);
     }
 
@@ -169,7 +169,7 @@ public sealed class CurrencyBalanceTests : CurrencyTest
         Assert.Equal(1, LevelUtils.levelStats.gemsEarned);
         Currencies.Credit(CurrencyID.Emblems, 5, true);                           // the short credit does not count
         Assert.Equal(2, LevelUtils.levelStats.coinsEarned);
-        Assert.Equal(new ThinkingAnalyticsCustom.ItemChangeEvent(null, null, "Emblems", 999, 1, 1000, "COLLECT"), ThinkingAnalyticsCustom.SentItemChanges[1]);
+        Assert.Equal(((object?)"", (object?)"", (object?)"Emblems", (object?)999, (object?)1, (object?)1000, (object?)"COLLECT"), CurrencyState.ItemChanges[1]);
         Assert.Equal(new ActionLog.Entry("currency", GameActionTypeID.GetCurrency, null, 1000, Currency: CurrencyID.Emblems), ActionLog.Entries[1]);
     }
 

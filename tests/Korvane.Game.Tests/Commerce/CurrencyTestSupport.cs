@@ -6,13 +6,21 @@ namespace Zarvo.Korvane.Tests.Commerce;
 /// <summary>Everything the currencies read and write, back to a clean start.</summary>
 public static class CurrencyState
 {
+    /// <summary>What the tracking wrapper sent since the last reset.</summary>
+    public static RecordingAnalyticsClients Tracked = new();
+
+    /// <summary>The currency changes the wrapper reported: item id, name, type, amount, before, after, reason.</summary>
+    public static List<(object?, object?, object?, object?, object?, object?, object?)> ItemChanges =>
+        Tracked.Named(ThinkingAnalyticsCustom.EVENT_ITEM_CHANGE)
+            .Select(e => (e["item_id"], e["item_name"], e["change_type"], e["change_num"], e["change_before"], e["change_after"], e["change_reason"])).ToList();
+
     public static void Reset()
     {
         Currencies.ResetForTests();
         SeasonManager.ResetForTests();
         InLevel_UIEventHandler.ResetCurrencyHudForTests();
         ActionLog.Install();
-        ThinkingAnalyticsCustom.ResetEconomyForTests();
+        Tracked = RecordingAnalyticsClients.Install();
         InnerMetrics.ResetForTests();
         VxCurrencyManager.ResetForTests();
         BrannockManager.ResetForTests();

@@ -1,3 +1,4 @@
+using Zarvo.Korvane.Tests.Analytics;
 using Korvane.Engine;
 using Zarvo.Korvane.Tests.Services.Settings;
 
@@ -19,7 +20,7 @@ public sealed class EggBankTests : EggTest
         Assert.Equal(1, raised);
         for (int i = 0; i < 5; i++) Assert.True(VxEggBankManager.AddEgg(true));
         Assert.Equal(6, raised);
-        Assert.Equal(new[] { new ThinkingAnalyticsCustom.EggBankEvent("trigger", 1, false) }, ThinkingAnalyticsCustom.SentEggBankEvents);
+        Assert.Equal(new[] { new TrackedEvents.EggBank("trigger", 1, false) }, TrackedEvents.EggBanks);
 
         Assert.True(VxEggBankManager.IsFull && VxEggBankManager.CanGetMysteryEgg());
         Assert.False(VxEggBankManager.AddEgg(true));

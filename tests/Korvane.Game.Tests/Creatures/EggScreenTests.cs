@@ -1,3 +1,4 @@
+using Zarvo.Korvane.Tests.Analytics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 
@@ -67,7 +68,7 @@ public sealed class EggScreenTests : EggTest
 
         Assert.Equal(600, Gems(bank.OnOpenBank));
         Assert.Equal(six.Append(VxEggBankManager.MysteryEgg), Modal_EggBank.LastDelivered);
-        Assert.Equal(new ThinkingAnalyticsCustom.EggBankEvent("buy", 6, true), ThinkingAnalyticsCustom.SentEggBankEvents[^1]);
+        Assert.Equal(new TrackedEvents.EggBank("buy", 6, true), TrackedEvents.EggBanks[^1]);
         Assert.Equal(0, VxEggBankManager.GetCollectedEggsCount());
         host.Step(3);
         Assert.Equal(0, Gems(() => host.Step(3)));

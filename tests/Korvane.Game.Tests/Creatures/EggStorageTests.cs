@@ -1,3 +1,4 @@
+using Zarvo.Korvane.Tests.Analytics;
 namespace Zarvo.Korvane.Tests.Creatures;
 
 /// <summary>The egg storage: slots and grants, the level state, storing by drop, take-out, sorting, book merges and the save.</summary>
@@ -26,7 +27,7 @@ public sealed class EggStorageTests : EggTest
         Assert.Equal("0/21", GachaStorageManager.GetGridString());
         Assert.Equal(StateTpye.Already, GachaStorageManager.GetPayState());
         Assert.False(GachaStorageManager.HasAddGrid());
-        Assert.Equal(new ThinkingAnalyticsCustom.GachaStoreHouseEvent(12, true, "gachastorage_2", 0), ThinkingAnalyticsCustom.SentGachaStoreHouseEvents[0]);
+        Assert.Equal(new TrackedEvents.GachaStoreHouse(12, true, "gachastorage_2", 0), TrackedEvents.GachaStoreHouses[0]);
     }
 
     [Fact]

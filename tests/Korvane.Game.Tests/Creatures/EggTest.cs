@@ -24,6 +24,7 @@ public abstract class EggTest : CreatureTest
     private static void Reset()
     {
         VxEggBankManager.ResetForTests();
+        Zarvo.Korvane.Tests.Analytics.TrackedEvents.Start();
         Currencies.ShowNotEnoughPremiumCurrencyHandler = _ => NotEnoughGems++;
         NotEnoughGems = 0;
     }

@@ -1,3 +1,4 @@
+using Zarvo.Korvane.Tests.Analytics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 
@@ -25,7 +26,7 @@ public sealed class CloneGiftBagTests : FrameworkTest
     {
         CloneGiftBagManager.ResetForTests();
         CloneGiftBagManager.OffersEnabled = true;
-        ThinkingAnalyticsCustom.SentCloneGiftEvents.Clear();
+        TrackedEvents.Start();
         MatchObjectDefinition.Definitions.Clear();
         // The flying clone is a board object of its own kind.
         MatchObjectDefinition.Definitions[Globals.k_cloneFlyingBlueprint] = new MatchObjectDefinition { BlueprintName = Globals.k_cloneFlyingBlueprint };
@@ -79,8 +80,8 @@ public sealed class CloneGiftBagTests : FrameworkTest
         Assert.Same(a, list[0].GetComponent<Component_CloneMonster_Fly>()!.rewardObject);
         Assert.Same(b, list[1].GetComponent<Component_CloneMonster_Fly>()!.rewardObject);
         Assert.Same(b, globals.CloneObject);
-        Assert.Equal(new ThinkingAnalyticsCustom.CloneGiftEvent(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_BALLOON, "Bag_Moss_1", "Target_Moss_1",
-            ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP, "", ""), ThinkingAnalyticsCustom.SentCloneGiftEvents[0]);
+        Assert.Equal(new TrackedEvents.CloneGift(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_BALLOON, "Bag_Moss_1", "Target_Moss_1",
+            ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP, "", ""), TrackedEvents.CloneGifts[0]);
     }
 
     [Fact]
@@ -93,7 +94,7 @@ public sealed class CloneGiftBagTests : FrameworkTest
         Assert.False(globals.SetCloneGiftBag(o, true, true));   // no roll: the 0.1 draw is still waiting
         Assert.Equal("", CloneGiftBagManager.CloneObj_Failed);
         Assert.True(globals.SetCloneGiftBag(o, true, true));
-        Assert.Equal(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_BOOK, ThinkingAnalyticsCustom.SentCloneGiftEvents.Single().TriggerPosition);
+        Assert.Equal(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_BOOK, TrackedEvents.CloneGifts.Single().TriggerPosition);
     }
 
     [Fact]
@@ -139,7 +140,7 @@ public sealed class CloneGiftBagTests : FrameworkTest
         Assert.Equal(2, popups.ActivitiesPopupCount);
         Assert.Same(o, Assert.IsType<CloneGiftBagPopupDefinition>(popups.GetPopup()!.PopupDefinition).DrawnObject);
         Assert.Equal((ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POPUP, "Bag_Moss_1", ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_BOOK),
-            (ThinkingAnalyticsCustom.SentCloneGiftEvents[^1].EventName, ThinkingAnalyticsCustom.SentCloneGiftEvents[^1].GiftBagId, ThinkingAnalyticsCustom.SentCloneGiftEvents[^1].TriggerPosition));
+            (TrackedEvents.CloneGifts[^1].EventName, TrackedEvents.CloneGifts[^1].GiftBagId, TrackedEvents.CloneGifts[^1].TriggerPosition));
 
         globals.ShowGiftBagPopup(o, ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP);   // not a flying clone
         Assert.Equal(2, popups.ActivitiesPopupCount);

@@ -12,6 +12,7 @@ public sealed class GuideStepTests : FrameworkTest
 {
     private readonly HeadlessHost host = HeadlessHost.Start();
     private readonly RecordingAnalytics analytics = new();
+    private readonly RecordingAnalyticsClients tracked = RecordingAnalyticsClients.Install();
     private readonly List<(GuideStep Step, bool IsStart)> scriptsRun = new();
     private bool firstLevelWon;
     private bool campAutonomyBefore;
@@ -34,6 +35,7 @@ public sealed class GuideStepTests : FrameworkTest
     {
         GuideManager.ResetForTests();
         ServiceLocator.ResetForTests();
+        AnalyticsClients.UseNone();
         Game.CampAutonomyOn = campAutonomyBefore;
         host.Dispose();
         base.Dispose();
@@ -41,7 +43,7 @@ public sealed class GuideStepTests : FrameworkTest
 
     private static GuideManager Guide => GuideManager.Instance;
 
-    private List<string> Reports() => analytics.Events.Select(e => e.Name + ":" + e.Data[GuideAnalytics.StepKey]).ToList();
+    private List<string> Reports() => tracked.On("game").Select(e => e.Name + ":" + e[GuideAnalytics.StepKey]).ToList();
 
     [Fact]
     public void The_forty_steps_keep_their_numbers_with_step14_before_step13()
@@ -352,7 +354,7 @@ public sealed class GuideStepTests : FrameworkTest
         Assert.True(Guide.IsStepFinish);
 
         // Another device's record in mid-guide on a device that has been further: an exception, once per load.
-        analytics.Events.Clear();
+        tracked.Sent.Clear();
         Preferences.SetInt(GuideManager.k_prefsCurrentGuideStep, 20);
         GuideStepRecord.Restore(33, 7, "Step5C");
         Game.StartFirstGuideStep();

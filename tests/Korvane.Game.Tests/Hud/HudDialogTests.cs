@@ -15,7 +15,7 @@ public sealed class HudDialogTests : PopupTest
     {
         Modal_Battery.IsHighPerformance = true;
         Application.TargetFrameRate = 60;
-        VxAnalyticsHelper.UiEventsSent.Clear();
+        Zarvo.Korvane.Tests.Analytics.ServiceEvents.Start();
         WorldMap_UIEventHandler.RateButtonShown = true;
         rate = RateAppService.Current = new RateAppService(store) { CurrentVersion = () => "1.0" };
         Modal_Battery.Register();
@@ -66,7 +66,7 @@ public sealed class HudDialogTests : PopupTest
         Assert.Equal(highAfter ? 1f : 0f, Modal_Battery.GetPerformanceAsFloat());
         Assert.Equal(highAfter, dialog.m_performanceToggle.isOn);   // X puts the switch back too
         var expected = (toggle ? new[] { "ModalBattery/Performance" } : []).Append(okay ? "ModalBattery/Okay" : "ModalBattery/X");
-        Assert.Equal(expected, VxAnalyticsHelper.UiEventsSent);
+        Assert.Equal(expected, Zarvo.Korvane.Tests.Analytics.ServiceEvents.Ui);
         if (okay) Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Info), l => l == "Setting Target FPS to: " + fpsAfter);
     }
 
@@ -166,7 +166,7 @@ public sealed class HudDialogTests : PopupTest
         host.Step(20);
 
         Assert.False(dialog.IsVisible);
-        Assert.Equal([uiEvent], VxAnalyticsHelper.UiEventsSent);
+        Assert.Equal([uiEvent], Zarvo.Korvane.Tests.Analytics.ServiceEvents.Ui);
         Assert.Equal(rated, rate.IsVersionRated());
         Assert.Equal(declined, rate.HasDeclined);
         Assert.Equal(reminder, rate.RemindAfter is not null);

@@ -43,7 +43,7 @@ public sealed class HudEventLinksTests : CampSessionTest
     {
         VxEventManager.ResetForTests();
         VxEventManager.ResetSavedForTests();
-        VxAnalyticsHelper.EventFunnelSent.Clear();
+        Zarvo.Korvane.Tests.Analytics.ServiceEvents.Start();
         GuideRavoviduPower.ResetForTests();
         ModalDialogCounter.Clear();
         Game.TriggeredEventEntryPopup = false;
@@ -154,13 +154,13 @@ public sealed class HudEventLinksTests : CampSessionTest
         LiveEventStage.Move(EventState.Finished);
         host.StepSeconds(5.1);
         Assert.True(hud._isEvent);   // still in the event's level: the HUD stays as it was
-        Assert.Equal(["Harvest Rush/over"], VxAnalyticsHelper.EventFunnelSent);
+        Assert.Equal(["Harvest Rush/over"], Zarvo.Korvane.Tests.Analytics.ServiceEvents.Funnel);
         Assert.Null(Top());
 
         hud.EventButtonClicked();
         var dialog = Assert.IsType<ModalGeneric1ButtonDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
         Assert.Equal(("Harvest Rush", ScriptLocalization.GetOrTerm(InLevel_UIEventHandler.EventOverTerm)), (dialog.HeaderText, dialog.BodyText));
-        Assert.Equal(["Harvest Rush/over", "Harvest Rush/click", "Harvest Rush/over"], VxAnalyticsHelper.EventFunnelSent);
+        Assert.Equal(["Harvest Rush/over", "Harvest Rush/click", "Harvest Rush/over"], Zarvo.Korvane.Tests.Analytics.ServiceEvents.Funnel);
     }
 
     [Theory]
@@ -177,7 +177,7 @@ public sealed class HudEventLinksTests : CampSessionTest
         LiveEventStage.SetClock(trusted, untrustedForLong: !trusted);
         hud.EventButtonClicked();
         Assert.Equal(screen, Top());
-        Assert.Equal(steps, string.Join(",", VxAnalyticsHelper.EventFunnelSent.Select(s => s[(s.IndexOf('/') + 1)..])));
+        Assert.Equal(steps, string.Join(",", Zarvo.Korvane.Tests.Analytics.ServiceEvents.Funnel.Select(s => s[(s.IndexOf('/') + 1)..])));
         Assert.Equal(screen == InLevel_UIEventHandler.LiveEventTemplate && state == EventState.Live, Game.TriggeredEventEntryPopup);
     }
 

@@ -393,7 +393,7 @@ public sealed class HudWidgetTests : PopupTest
     [Fact]
     public void The_announcement_shows_to_its_segment_as_often_as_the_stored_maximum_over_all_runs()
     {
-        VxAnalyticsHelper.UiEventsSent.Clear();
+        Zarvo.Korvane.Tests.Analytics.ServiceEvents.Start();
         Preferences.SetInt(HypeConstants.HYPE_POPUP_MAX_SHOW_COUNT, 2);
         Modal_Hype Make()
         {
@@ -413,7 +413,7 @@ public sealed class HudWidgetTests : PopupTest
         Assert.True(Make().Show(chosen));   // a later run
         Assert.False(Make().Show(chosen));
         Assert.Equal(2, Preferences.GetInt(HypeConstants.HYPE_POPUP_SHOWN));
-        Assert.Equal(2, VxAnalyticsHelper.UiEventsSent.Count(e => e == "hype:hype/visible"));
+        Assert.Equal(2, Zarvo.Korvane.Tests.Analytics.ServiceEvents.Ui.Count(e => e == "hype:hype/visible"));
 
         Assert.Equal("Поздравляем!", HypeConstants.GetTitle("ru"));
         Assert.Equal("", HypeConstants.GetTitle("xx"));

@@ -27,7 +27,9 @@ public sealed class PromptTests : BootTest
             Game.Event_PreRatingDialog_Response_NO();
             Assert.True(rating.HasDeclined);
             Assert.Equal(popups + 1, PopupManager.Instance!.ActivitiesPopupCount);
-            Assert.Contains("PreRatingDialog/No", VxAnalyticsHelper.UiEventsSent);
+            // The booted game keeps its service's events in the local sink.
+            var sink = File.ReadAllText(Path.Combine(Host.DataDir, Zarvo.Framework.Services.Analytics.LocalAnalyticsAdapter.DefaultPath));
+            Assert.Contains("\"name\":\"ui\",\"properties\":{\"type\":\"No\",\"screen\":\"PreRatingDialog\"", sink);
         }
         finally { RateAppService.Current = null!; }
     }

@@ -34,6 +34,16 @@ Dialogs/Settings_Tutorial | Tutorial tips | Tipps zur Anleitung | Conseils du tu
 Dialogs/Settings_TapConfirm | Confirm taps | Tippen bestätigen | Confirmer les touches | Confirmar toques | Conferma i tocchi | Confirmar toques | Tikken bevestigen | Dokunmaları onayla
 Dialogs/Settings_CampAutonomy | Creatures work on their own | Wesen arbeiten von selbst | Les créatures travaillent seules | Las criaturas trabajan solas | Le creature lavorano da sole | As criaturas trabalham sozinhas | Wezens werken vanzelf | Yaratıklar kendi başına çalışır
 Dialogs/Settings_Battery | Battery | Akku | Batterie | Batería | Batteria | Bateria | Batterij | Pil
+Dialogs/Settings_Metrics | Usage data | Nutzungsdaten | Données d'usage | Datos de uso | Dati di utilizzo | Dados de uso | Gebruiksgegevens | Kullanım verileri
+Script/OnCaps | ON | AN | ACTIVÉ | SÍ | SÌ | LIGADO | AAN | AÇIK
+Script/OffCaps | OFF | AUS | DÉSACTIVÉ | NO | NO | DESLIGADO | UIT | KAPALI
+Script/TurnOn | Turn on | Einschalten | Activer | Activar | Attiva | Ligar | Aanzetten | Aç
+Script/TurnOff | Turn off | Ausschalten | Désactiver | Desactivar | Disattiva | Desligar | Uitzetten | Kapat
+Script/Setting_Changed | Setting changed | Einstellung geändert | Réglage modifié | Ajuste cambiado | Impostazione cambiata | Configuração alterada | Instelling gewijzigd | Ayar değişti
+Script/Setting_Data_NowOn_Part1 | Usage data is now on. | Nutzungsdaten sind jetzt an. | Les données d'usage sont activées. | Los datos de uso están activados. | I dati di utilizzo sono attivi. | Os dados de uso estão ligados. | Gebruiksgegevens staan nu aan. | Kullanım verileri artık açık.
+Script/Setting_Data_NowOn_Part2 | Thank you for helping us improve the game! | Danke, dass du uns hilfst, das Spiel zu verbessern! | Merci de nous aider à améliorer le jeu ! | ¡Gracias por ayudarnos a mejorar el juego! | Grazie per aiutarci a migliorare il gioco! | Obrigado por nos ajudar a melhorar o jogo! | Bedankt dat je ons helpt het spel te verbeteren! | Oyunu geliştirmemize yardım ettiğin için teşekkürler!
+Script/Setting_Data_NowOff_Part1 | Usage data is now off. | Nutzungsdaten sind jetzt aus. | Les données d'usage sont désactivées. | Los datos de uso están desactivados. | I dati di utilizzo sono disattivati. | Os dados de uso estão desligados. | Gebruiksgegevens staan nu uit. | Kullanım verileri artık kapalı.
+Script/Setting_Data_NowOff_Part2 | Nothing about your play is sent from now on. | Ab jetzt wird nichts über dein Spiel gesendet. | Plus rien sur votre partie n'est envoyé. | Ya no se envía nada sobre tu juego. | Da ora non viene inviato nulla sul tuo gioco. | Nada sobre o seu jogo é enviado a partir de agora. | Er wordt vanaf nu niets over je spel verstuurd. | Bundan sonra oyunun hakkında hiçbir şey gönderilmez.
 Dialogs/Battery_Life | Battery life | Akkulaufzeit | Autonomie | Duración de la batería | Durata della batteria | Duração da bateria | Batterijduur | Pil ömrü
 Dialogs/Battery_Smoothness | Smoothness | Flüssigkeit | Fluidité | Fluidez | Fluidità | Fluidez | Vloeiendheid | Akıcılık
 Dialogs/Battery_HighPerformance | High performance | Hohe Leistung | Haute performance | Alto rendimiento | Prestazioni elevate | Alto desempenho | Hoge prestaties | Yüksek performans

@@ -293,6 +293,7 @@ public sealed class Component_Vitr_SleepRoom : Popup
         home.MonsterWorkCapacityLists.Clear();
         WakeGroup(home);
         Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.WAKE_UP_PART, home.m_drawnObject?.Definition, 0, null, null, null, 0);
+        Track.SpendGems_SpeedUpSleep(cost);
         CloseAfterWake(home, energyPopup: true, completeAction: true);
     }
 
@@ -335,6 +336,7 @@ public sealed class Component_Vitr_SleepRoom : Popup
         home.MonsterWorkCapacityLists.Clear();
         home.ForceWakeUpCurrentSleepRavovidu(sleeper);
         Currencies.Charge(CurrencyID.Premium, k, EnumEconSpendType.WAKE_UP_CURRENT, home.m_drawnObject?.Definition, 0, null, null, null, 0);
+        Track.SpendGems_SpeedUpSleep(k);
         if (home.Sleepers.Count == 0) PopupLayer.Ensure().Manager.HideAllPopups();
         else SetInfo(home);
         SleepRoom.ShowEnergyPopup(home);

@@ -116,6 +116,7 @@ public static class LandMarkGiftStore
             orb.MainInitialization();
         }
         LandMarkManager.Log.Record("GiftBagGranted:" + bag.ID);
+        ThinkingAnalyticsCustom.GetLandMarkGift(bag.ID ?? "");
     }
 
     internal static void ResetForTests()

@@ -136,6 +136,7 @@ public sealed class LandMarkUpgradeView : Popup
             m_shownSecond = -1;
             ShowTime();
             LandMarkManager.Log.Record("RefreshRewardCooling", landmark);
+            ThinkingAnalyticsCustom.TrackLandMark(landmark.BlueprintName, landmark, TA_LandMarkOperation.RefreshRewardCooling);
             OnClose();
         });
     }

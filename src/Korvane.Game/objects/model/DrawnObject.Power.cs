@@ -82,6 +82,11 @@ public partial class DrawnObject
             GoalManager.powerState = amount < 0 ? RavoviduPowerState.Reduce : RavoviduPowerState.Increase;
         GoalManager.TrySecondDayOffer();
         if (total >= 4) GuideManager.Instance.ShowRavoviduTip();
+        if (amount > 0 && Game.InAHomeArea && !LoadedFromSave)
+        {
+            ThinkingAnalyticsCustom.FirebaseTrack_PowerLargeThen150(total);
+            ThinkingAnalyticsCustom.KochavaTracK_ProsperityUp(total);
+        }
         if (Game.InAHomeArea && total >= 30 && !VxPlayer.IsDeadBeat && !HasPaid)
         {
             VxPlayer.IsDeadBeat = true;

@@ -301,6 +301,8 @@ public class TreasureChestsPopup : Popup
                 Currencies.ShowNotEnoughPremiumCurrency(false);
                 return;
             }
+            Track.SpendGems_UnlockChest(gemsCost);
+            ThinkingAnalyticsCustom.FirebaseTrack_OpenAnyDiamondBox(chest.BlueprintName);
             chest.m_landMarkChestTime = 0;
         }
         ChestContents.TapChest(chest);

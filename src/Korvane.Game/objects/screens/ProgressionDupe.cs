@@ -120,6 +120,7 @@ public sealed class VxProgressionDupeController : Component
         jar.IsHighProbability = def.IsHighConfiguration;
         HighCallBack?.Invoke(mainNewObject, jar.IsHighProbability);
         Analytics.Record("GetObjectCloneMessage:" + def.BlueprintName + ":True:" + jar.IsHighProbability, mainNewObject);
+        ThinkingAnalyticsCustom.GetObjectCloneMessage(def.BlueprintName, true, jar.IsHighProbability);
     }
 
     /// <summary>A case without a roll, for a nest released from dead land in one of the listed fog areas.</summary>
@@ -130,6 +131,7 @@ public sealed class VxProgressionDupeController : Component
         if (jar is null) return null;
         jar.UnlockFormArea = id;
         Analytics.Record("GetObjectCloneMessage:" + def.BlueprintName + ":True:False", mainNewObject);
+        ThinkingAnalyticsCustom.GetObjectCloneMessage(def.BlueprintName, true, false);
         return jar;
     }
 

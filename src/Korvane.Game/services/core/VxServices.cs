@@ -20,6 +20,7 @@ public static partial class VxServices
     public static IPersistencyService GetDB() => Locator.GetService<IPersistencyService>();
     public static IAnalyticsService GetAnalytics() => Locator.GetService<IAnalyticsService>();
     public static IComplianceService GetComplianceService() => Locator.GetService<IComplianceService>();
+    public static IComplianceService? TryGetComplianceService() => Locator.TryGetService<IComplianceService>();
     public static IGameStatsService GetGameStatsService() => Locator.GetService<IGameStatsService>();
     public static ITimerService GetTimerService() => Locator.GetService<ITimerService>();
 

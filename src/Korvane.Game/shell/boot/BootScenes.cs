@@ -51,6 +51,7 @@ public static class BootScenes
         var node = new SceneNode("Game");
         SceneNode.DontDestroyOnLoad(node);
         var game = node.AddComponent<Game>();
+        ThinkingAnalyticsCustom.Ensure();
         game.LoadingScreen = screen;
         game.Transition = TransitionScreen.Create();
         GameLoader.Host = new ShellLoaderHost(game);

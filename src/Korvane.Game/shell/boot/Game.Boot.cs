@@ -179,6 +179,7 @@ public partial class Game : Component
         CloudSaveManager = VxSaveLoad.cloudManager ??= new VxCloudSaveManager();
 
         waitForCoreBootCompleted = true;
+        ThinkingAnalyticsCustom.Login(userIdText, appVersionText);
         _ = ApplicationSettings.Load();
         if (m_gameDataLoaded && VxEventManager.eventDefinition is null && VxEventManager.ShouldTryLoadEvent) VxEventManager.LoadEvent();
         VxAds.Init(null);

@@ -13,7 +13,8 @@ namespace Zarvo.Korvane;
 public sealed class Modal_Settings : Popup
 {
     public ToggleButton? m_soundToggle, m_musicToggle, m_tutorialToggle, m_tapConfirmToggle, m_campAutonomyToggle;
-    public UiLabel? VersionLabel;
+    public UiLabel? VersionLabel, MetricsStateLabel;
+    public UiButton? MetricsOnButton, MetricsOffButton;
     public ControlPopupAnimation? OpenAnimation;
 
     public override void Init(PopupDefinition definition)
@@ -25,6 +26,7 @@ public sealed class Modal_Settings : Popup
         m_tapConfirmToggle?.Turn(Game.TapConfirmSettingOn);
         m_campAutonomyToggle?.Turn(Game.CampAutonomyOn);
         if (VersionLabel is not null) VersionLabel.Text = "v" + SettingsScreen.Version;
+        ShowMetricsState();
         if (OpenAnimation is { } anim)
         {
             if (anim.animator is { } a) { a.Enabled = true; a.SetBool(ControlPopupAnimation.PlayParameter, false); }
@@ -53,6 +55,33 @@ public sealed class Modal_Settings : Popup
     public void Event_CampAutonomyToggled() { Game.CampAutonomyOn = m_campAutonomyToggle?.isOn ?? true; PlayToggle(Game.CampAutonomyOn); }
 
     public void Event_Done() => HideAsClosed();
+
+    /// <summary>The usage-data buttons: the switch is changed and kept with the metrics, and a notice says so.</summary>
+    public void Event_MetricsOnPressed() => SetMetrics(true);
+    public void Event_MetricsOffPressed() => SetMetrics(false);
+
+    private void SetMetrics(bool on)
+    {
+        bool was = Track.Enabled;
+        if (was == on) { ShowMetricsState(); return; }
+        if (on) { Track.Enable(); Track.SettingChanged("Metrics", true); }
+        else { Track.SettingChanged("Metrics", false); Track.Disable(); }
+        ShowMetricsState();
+        PlayToggle(on);
+        string part1 = on ? "Script/Setting_Data_NowOn_Part1" : "Script/Setting_Data_NowOff_Part1";
+        string part2 = on ? "Script/Setting_Data_NowOn_Part2" : "Script/Setting_Data_NowOff_Part2";
+        var notice = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get("Script/Setting_Changed"),
+            ScriptLocalization.Get(part1) + "\n" + ScriptLocalization.Get(part2));
+        PopupManager.Instance?.ShowPopup(notice, PopupAdditionMode.STACK);
+    }
+
+    private void ShowMetricsState()
+    {
+        bool on = Track.Enabled;
+        if (MetricsStateLabel is not null) MetricsStateLabel.Text = ScriptLocalization.Get(on ? "Script/OnCaps" : "Script/OffCaps");
+        if (MetricsOnButton is not null) MetricsOnButton.IsEnabled = !on;
+        if (MetricsOffButton is not null) MetricsOffButton.IsEnabled = on;
+    }
 
     /// <summary>Opens the battery dialog over the settings.</summary>
     public void Event_BatteryPressed()
@@ -88,7 +117,7 @@ public static class SettingsScreen
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_Settings>(b);
-        int w = 1100, h = 1200;
+        int w = 1100, h = 1350;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Settings_Title");
@@ -99,10 +128,27 @@ public static class SettingsScreen
         popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 150, popup.Event_TutorialToggled);
         popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 150, popup.Event_TapConfirmToggled);
         popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 150, popup.Event_CampAutonomyToggled);
+        MetricsRow(window, popup, y -= 150);
         var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 150, 0), 420, 110, out var batteryText);
         Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
+    }
+
+    /// <summary>"Usage data", the current state, and the two buttons that turn it on and off.</summary>
+    private static void MetricsRow(SceneNode window, Modal_Settings popup, float y)
+    {
+        var row = new SceneNode("Metrics", window) { LocalPosition = new Vector3(0, y, 0) };
+        var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-300, 0, 0), 360, 80);
+        label.Alignment = TextAlignment.MiddleLeft;
+        Localization_TextObjectToggler.Attach(label, "Dialogs/Settings_Metrics");
+        popup.MetricsStateLabel = DialogTemplates.Label(row, "State", 40, DialogTemplates.Ink, new Vector3(-20, 0, 0), 160, 80);
+        popup.MetricsOnButton = DialogTemplates.Button(row, "MetricsOnButton", "Button_Green", new Vector3(180, 0, 0), 200, 100, out var onText);
+        Localization_TextObjectToggler.Attach(onText, "Script/TurnOn");
+        popup.MetricsOnButton.OnClick.Add(popup.Event_MetricsOnPressed);
+        popup.MetricsOffButton = DialogTemplates.Button(row, "MetricsOffButton", "Button_Red", new Vector3(400, 0, 0), 200, 100, out var offText);
+        Localization_TextObjectToggler.Attach(offText, "Script/TurnOff");
+        popup.MetricsOffButton.OnClick.Add(popup.Event_MetricsOffPressed);
     }
 
     private static ToggleButton Row(SceneNode window, string name, string captionTerm, float y, Action changed)

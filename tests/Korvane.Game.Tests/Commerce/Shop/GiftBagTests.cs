@@ -1,3 +1,4 @@
+using Zarvo.Korvane.Tests.Analytics;
 namespace Zarvo.Korvane.Tests.Commerce.ShopCatalogues;
 
 /// <summary>The clone gift bags (table and grant) and the prosperity ladder.</summary>
@@ -12,7 +13,7 @@ public sealed class GiftBagTests : ShopTest
         CloneGiftBagManager.DropObjects = (bp, n) => drops.Add((bp, n));
         CloneGiftBagManager.StackPopup = popups.Add;
         CloneGiftBagManager.ReopenRavoviduBook = () => bookOpened++;
-        ThinkingAnalyticsCustom.SentCloneGiftEvents.Clear();
+        TrackedEvents.Start();
         CrazyKapowManager.ResetSavedForTests();
         Kinds("Mossback_2", "Mossback_3", "Mossback_Egg");
         CloneGiftBagManager.LoadSheet(Table(CloneGiftBagManager.k_TableName, string.Join('\t', CloneGiftBagManager.ColumnNames),
@@ -61,7 +62,7 @@ public sealed class GiftBagTests : ShopTest
             Assert.Equal(1, bookOpened);
         }
         Assert.Equal(("buy", "clonebag_mossback_2", "Mossback_2", "Mossback_Egg", "A"),
-            ThinkingAnalyticsCustom.SentCloneGiftEvents.Select(e => (e.EventName, e.GiftBagId, e.TargetBlueprint, e.Extra1, e.Extra2)).Single());
+            TrackedEvents.CloneGifts.Select(e => (e.EventName, e.GiftBagId, e.TargetBlueprint, e.Extra1, e.Extra2)).Single());
     }
 
     [Fact]
