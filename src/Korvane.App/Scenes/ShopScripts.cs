@@ -6,7 +6,7 @@ namespace Korvane.App;
 
 /// <summary>
 /// "shop-buy": the pointer clicks the HUD's shop button, the eggs tab, the first egg on sale and Confirm; the script
-/// then checks that the coins were charged, that the egg came down in the camp and that the tag's price rose.
+/// then checks (with the purse first brought up to 500 coins) that the coins were charged, that the egg came down in the camp and that the tag's price rose.
 /// </summary>
 public static class ShopScripts
 {
@@ -49,6 +49,8 @@ public static class ShopScripts
         while (!CampScene.ScreenClear() || !CampScene.NothingFadingIn()) yield return null;
         var settle = Wait(60); while (settle.MoveNext()) yield return null;
         PopupManager.Instance?.HideAllPopups();
+        // A new camp starts short of an egg's price: the script brings the purse up to 500 coins.
+        if (Currencies.GetCurrencyAmount(CurrencyID.Emblems) < 500) Currencies.SetCurrencyAmount(CurrencyID.Emblems, 500, true);
         settle = Wait(30); while (settle.MoveNext()) yield return null;
         if (InLevel_UIEventHandler.Current?.UberShopButton_Obj is not { ActiveInHierarchy: true } shopButton) { ScriptRun.Fail(Buy, "the HUD's shop button is not shown"); yield break; }
         Console.WriteLine($"Korvane: playing '{Buy}': the HUD's shop button (frame {Time.FrameCount}).");
@@ -62,7 +64,11 @@ public static class ShopScripts
         Component_Vitr_ShopMenu_Scroll_Item? card = null;
         foreach (var item in shop.Scroller!.Items)
             if (item.Node.ActiveInHierarchy && item.Node.GetComponent<Component_Vitr_ShopMenu_Scroll_Item>() is { Look.State: ShopCardState.Ready, ShopItem.CurrencyType: CurrencyID.Emblems } c) { card = c; break; }
-        if (card?.ShopItem is not { } row || card.buyButton is null) { ScriptRun.Fail(Buy, "no egg on sale for coins"); yield break; }
+        if (card?.ShopItem is not { } row || card.buyButton is null) {
+            var seen = string.Join(", ", shop.Scroller.Items.Where(i => i.Node.ActiveInHierarchy).Select(i => i.Node.GetComponent<Component_Vitr_ShopMenu_Scroll_Item>()).Select(c => c?.ShopItem?.SaveID + ":" + c?.Look.State));
+            ScriptRun.Fail(Buy, $"no egg on sale for coins ({Currencies.GetCurrencyAmount(CurrencyID.Emblems)} coins; cards {seen})");
+            yield break;
+        }
         int price = card.Look.Price, coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems);
         string egg = row.BlueprintName!;
         int eggs = EggsInCamp(egg);
