@@ -5,7 +5,7 @@ using Zarvo.Korvane.UI;
 namespace Korvane.App;
 
 /// <summary>
-/// "shop-buy": the pointer clicks the HUD's shop button, the eggs tab, the first egg on sale and Confirm; the script
+/// "shop-buy": the pointer clicks the HUD's shop button, the eggs tab, the first egg on sale, Confirm and the close box; the script
 /// then checks (with the purse first brought up to 500 coins) that the coins were charged, that the egg came down in the camp and that the tag's price rose.
 /// </summary>
 public static class ShopScripts
@@ -83,7 +83,11 @@ public static class ShopScripts
         if (confirm?.Node.Find("Window")?.Find("ConfirmButton") is not { } confirmButton) { ScriptRun.Fail(Buy, "the confirmation did not open"); yield break; }
         settle = Wait(20); while (settle.MoveNext()) yield return null;
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(confirmButton));
+        settle = Wait(60); while (settle.MoveNext()) yield return null;
+        // Closed, the shop lets what was bought come down in the camp.
+        if (Component_Vitr_UberShop.Current?.CloseBox is { } close) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
         settle = Wait(90); while (settle.MoveNext()) yield return null;
+        if (Component_Vitr_UberShop.Current is not null) { ScriptRun.Fail(Buy, "the shop did not close"); yield break; }
         int paid = coins - Currencies.GetCurrencyAmount(CurrencyID.Emblems), landed = EggsInCamp(egg) - eggs, now = row.GetCurrentCost();
         Console.WriteLine($"Korvane: bought {egg}: {paid} coins charged, {landed} egg in the camp, the price went from {price} to {now}.");
         if (paid != price) { ScriptRun.Fail(Buy, $"{paid} coins were charged for a price of {price}"); yield break; }

@@ -272,7 +272,7 @@ public sealed partial class Component_Vitr_ShopMenu : Component
     {
         bool home = InLevel_UIEventHandler.InHome;
         DrawnObject.CreateAwardDistribution(blueprint, 1, CloneGiftBagManager.k_Container, !home, true, "");
-        DrawnObject.RunAwardDistributionCallBack();
+        Component_Vitr_UberShop.RevealDelivery();
     }
 
     internal static void ResetForTests()

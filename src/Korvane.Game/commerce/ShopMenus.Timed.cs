@@ -42,7 +42,7 @@ public sealed partial class Component_Vitr_TimedShopMenu : Component
     public static Action<string> DeliverTreasure = blueprint =>
     {
         DrawnObject.CreateAwardDistribution(blueprint, 1, CloneGiftBagManager.k_Container, false, true, "");
-        DrawnObject.RunAwardDistributionCallBack();
+        Component_Vitr_UberShop.RevealDelivery();
     };
 
     private static DateTime Now => VxDate.ServiceUtcTime;
@@ -278,7 +278,7 @@ public sealed partial class Component_Vitr_TimedShopMenu : Component
         DeliverTreasure = blueprint =>
         {
             DrawnObject.CreateAwardDistribution(blueprint, 1, CloneGiftBagManager.k_Container, false, true, "");
-            DrawnObject.RunAwardDistributionCallBack();
+            Component_Vitr_UberShop.RevealDelivery();
         };
     }
 }

@@ -168,6 +168,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         if (limitLabel is null) return;
         limitLabel.Node.SetActive(left > 0);
         if (left > 0) limitLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_LimitLeft").Replace("{0}", left.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (Look.State is ShopCardState.Locked or ShopCardState.ReadyToUnlock) { limitLabel.Node.SetActive(false); return; }
         soldOutPanel?.SetActive(left == 0);
         if (left == 0) buyButton?.SetActive(false);
     }
@@ -204,7 +205,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
     // ------------------------------------------------------------------ the template
 
     public const string Template = "Vitr_ShopMenu_Scroll_Item";
-    public const int Width = 300, Height = 390;
+    public const int Width = 300, Height = 360;
 
     public static void RegisterTemplate()
     {
@@ -218,17 +219,17 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         var n = b.Node;
         card.background = DialogTemplates.Sprite(n, "Panel", Vector3.Zero, Width - 16, Height - 16, SpriteType.Sliced, 1);
         card.background.Node.Name = "Background";
-        DialogTemplates.Sprite(n, "Panel", new Vector3(0, 60, 0), Width - 50, 210, SpriteType.Sliced, 2).Color = Color.FromHex("efe2c4");
-        card.icon = ObjectScreenTemplates.Holder(n, new Vector3(0, 55, 0), 170);
+        DialogTemplates.Sprite(n, "Panel", new Vector3(0, 50, 0), Width - 50, 200, SpriteType.Sliced, 2).Color = Color.FromHex("efe2c4");
+        card.icon = ObjectScreenTemplates.Holder(n, new Vector3(0, 45, 0), 160);
         var iconTap = new SceneNode("IconTap", n) { LocalPosition = new Vector3(0, 60, 0) };
         iconTap.AddComponent<UiWidget>().Width = 230; iconTap.GetComponent<UiWidget>()!.Height = 200;
         iconTap.AddComponent<UiCollider>();
         iconTap.AddComponent<UiButton>().OnClick.Add(card.IconPressed);
-        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -78, 0), Width - 40, 44);
-        card.limitLabel = DialogTemplates.Label(n, "Limit", 26, Color.FromHex("2f7a3a"), new Vector3(0, 160, 0), Width - 40, 36);
+        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -80, 0), Width - 40, 44);
+        card.limitLabel = DialogTemplates.Label(n, "Limit", 26, Color.FromHex("2f7a3a"), new Vector3(0, 150, 0), Width - 40, 36);
         card.limitLabel.Depth = 6;
 
-        var buy = DialogTemplates.Button(n, "BuyButton", "Button_Green", new Vector3(0, -140, 0), Width - 60, 86, out var caption);
+        var buy = DialogTemplates.Button(n, "BuyButton", "Button_Green", new Vector3(0, -130, 0), Width - 60, 86, out var caption);
         caption.Text = "";
         card.currencyIcon = DialogTemplates.Sprite(buy.Node, "Icon_Coin", new Vector3(-70, 4, 0), 56, 56, SpriteType.Simple, 6);
         card.priceLabel = DialogTemplates.Label(buy.Node, "Price", 40, CoinColour, new Vector3(25, 5, 0), 150, 70);
@@ -236,7 +237,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         buy.OnClick.Add(card.BuyPressed);
         card.buyButton = buy.Node;
 
-        var unlock = DialogTemplates.Button(n, "UnlockButton", "Button_Orange", new Vector3(0, -140, 0), Width - 60, 86, out card.unlockLabel!);
+        var unlock = DialogTemplates.Button(n, "UnlockButton", "Button_Orange", new Vector3(0, -130, 0), Width - 60, 86, out card.unlockLabel!);
         card.unlockLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_Unlock");
         card.unlockLabel.FontSize = 36;
         unlock.OnClick.Add(card.UnlockPressed);
@@ -244,11 +245,11 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
 
         var lockPanel = card.lockPanel = new SceneNode("LockPanel", n);
         DialogTemplates.Sprite(lockPanel, "Icon_Lock", new Vector3(0, 60, 0), 90, 90, SpriteType.Simple, 7);
-        DialogTemplates.Sprite(lockPanel, "Icon_Star", new Vector3(-80, -140, 0), 52, 52, SpriteType.Simple, 7);
-        card.lockLabel = DialogTemplates.Label(lockPanel, "StarsToGo", 30, DialogTemplates.Ink, new Vector3(25, -140, 0), 200, 60);
+        DialogTemplates.Sprite(lockPanel, "Icon_Star", new Vector3(-80, -130, 0), 52, 52, SpriteType.Simple, 7);
+        card.lockLabel = DialogTemplates.Label(lockPanel, "StarsToGo", 30, DialogTemplates.Ink, new Vector3(25, -130, 0), 200, 60);
 
         var sold = card.soldOutPanel = new SceneNode("SoldOut", n);
-        card.soldOutLabel = DialogTemplates.Label(sold, "SoldOut", 40, Color.FromHex("c0392b"), new Vector3(0, -140, 0), Width - 40, 70);
+        card.soldOutLabel = DialogTemplates.Label(sold, "SoldOut", 40, Color.FromHex("c0392b"), new Vector3(0, -130, 0), Width - 40, 70);
         card.soldOutLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_SoldOut");
 
         var mark = card.newMark = new SceneNode("NewMark", n) { LocalPosition = new Vector3(-Width / 2f + 48, Height / 2f - 40, 0) };

@@ -27,7 +27,7 @@ public sealed class Component_Vitr_UberShop : Popup
     public static string mysteryShopPermaIncrementTag = "mystery_shop";
 
     public UiLabel? Header, CountdownLabel, RefreshCostLabel;
-    public SceneNode? ListHolder, TimedHolder, RefreshAnchor, PaidRefreshButton, DailyTreasureCell;
+    public SceneNode? CloseBox, ListHolder, TimedHolder, RefreshAnchor, PaidRefreshButton, DailyTreasureCell;
     public InfiniteScroller? Scroller;
     public UiScrollView? ScrollView;
     public readonly Dictionary<int, SceneNode> TabButtons = new();
@@ -45,11 +45,20 @@ public sealed class Component_Vitr_UberShop : Popup
     public readonly List<BuildMenu_ItemDefinition> ShownBuildRows = new();
 
     private float countdownTick;
+    private PopupDefinition? openedWith;
 
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
         Current = this;
+        // Shown again from under a confirmation: the tab stays, its cards are drawn again.
+        if (ReferenceEquals(definition, openedWith) && CurrentTab >= 0)
+        {
+            RefreshTabStrip();
+            SelectTab(IsTabActive(CurrentTab) ? CurrentTab : ShopMenus.EggTab);
+            return;
+        }
+        openedWith = definition;
         PermaCostIncManager.AnchorIfNeeded();
         if (VxChallengeLevelController.Current is { ShopTutorialState: VxChallengeLevelController.TutorialState.ShowShopButton } challenge)
             challenge.ShopTutorialState = VxChallengeLevelController.TutorialState.ShopIsOpen;
@@ -75,8 +84,19 @@ public sealed class Component_Vitr_UberShop : Popup
 
     protected override void OnHidden()
     {
-        if (ReferenceEquals(Current, this)) Current = null;
         ShopMenus.RefreshAllCounts();
+        // Covered by a confirmation, the shop stays the current one; closed, what was bought comes down in the camp.
+        if (PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { } head && !ReferenceEquals(head, this)) return;
+        if (ReferenceEquals(Current, this)) Current = null;
+        DrawnObject.RunAwardDistributionCallBack();
+    }
+
+    /// <summary>Shows what was bought: at once with no shop up, else when the shop closes (the reveal takes the showing popup down).</summary>
+    public static void RevealDelivery()
+    {
+        if (Current is { IsDestroyed: false }) return;
+        Current = null;
+        DrawnObject.RunAwardDistributionCallBack();
     }
 
     // ------------------------------------------------------------------ tabs

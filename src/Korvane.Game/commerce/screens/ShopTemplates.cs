@@ -13,7 +13,7 @@ public static class ShopTemplates
 {
     private static readonly (int Tab, string Term, string Icon)[] TabArt =
     {
-        (ShopMenus.TimedTab, "Dialogs/Shop_Tab_Timed", "Icon_Clock"), (ShopMenus.EggTab, "Dialogs/Shop_Tab_Eggs", "Icon_Heart"),
+        (ShopMenus.TimedTab, "Dialogs/Shop_Tab_Timed", "Icon_Bolt"), (ShopMenus.EggTab, "Dialogs/Shop_Tab_Eggs", "Icon_Heart"),
         (ShopMenus.ChestTab, "Dialogs/Shop_Tab_Chests", "Icon_Offer"), (ShopMenus.BuildTab, "Dialogs/Shop_Tab_Build", "Icon_Gear"),
         (ShopMenus.CurrencyTab, "Dialogs/Shop_Tab_Currency", "Icon_Coin"), (ShopMenus.MaterialTab, "Dialogs/Shop_Tab_Material", "Icon_Stone"),
     };
@@ -40,7 +40,9 @@ public static class ShopTemplates
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
         popup.Header.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_Title");
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        var close = DialogTemplates.CloseBox(window, w, h);
+        close.OnClick.Add(popup.ClosePressed);
+        popup.CloseBox = close.Node;
 
         // The tab strip under the title band.
         var strip = new SceneNode("Tabs", window) { LocalPosition = new Vector3(0, h / 2f - 225, 0) };
@@ -65,25 +67,27 @@ public static class ShopTemplates
 
         // The countdown to the next refresh.
         var anchor = popup.RefreshAnchor = new SceneNode("RefreshAnchor", window) { LocalPosition = new Vector3(0, h / 2f - 310, 0) };
-        DialogTemplates.Sprite(anchor, "Icon_Clock", new Vector3(-230, 0, 0), 48, 48, SpriteType.Simple, 4);
+        DialogTemplates.Sprite(anchor, "Icon_Bolt", new Vector3(-230, 0, 0), 48, 48, SpriteType.Simple, 4);
         popup.CountdownLabel = DialogTemplates.Label(anchor, "Countdown", 34, DialogTemplates.Ink, new Vector3(20, 0, 0), 440, 50);
 
         // The card list of the item pages and the build menu.
-        var list = popup.ListHolder = new SceneNode("List", window) { LocalPosition = new Vector3(0, -110, 0) };
-        (popup.Scroller, popup.ScrollView) = CardList(list, 4 * Component_Vitr_ShopMenu_Scroll_Item.Width, 2 * Component_Vitr_ShopMenu_Scroll_Item.Height + 10);
+        var list = popup.ListHolder = new SceneNode("List", window) { LocalPosition = new Vector3(0, -150, 0) };
+        (popup.Scroller, popup.ScrollView) = CardList(list, 4 * Component_Vitr_ShopMenu_Scroll_Item.Width, 2 * Component_Vitr_ShopMenu_Scroll_Item.Height);
 
         // The timed shop: four slots, the daily treasure and the paid refresh.
         var timed = popup.TimedHolder = new SceneNode("TimedShop", window) { LocalPosition = new Vector3(0, -60, 0) };
         for (int i = 0; i < 4; i++)
         {
             var cell = Templates.Instantiate(Component_Vitr_ShopMenu_Scroll_Item.Template, timed)!;
-            cell.LocalPosition = new Vector3(-450 + i * 300, 120, 0);
+            cell.LocalPosition = new Vector3(-450 + i * 300, 60, 0);
             popup.TimedCells.Add(cell.GetComponent<Component_Vitr_ShopMenu_Scroll_Item>()!);
         }
         var treasure = DialogTemplates.Button(timed, "DailyTreasure", "Button_Green", new Vector3(-220, -210, 0), 520, 120, out var treasureCaption);
         treasureCaption.Text = "";
         DialogTemplates.Sprite(treasure.Node, "Icon_Offer", new Vector3(-190, 4, 0), 80, 80, SpriteType.Simple, 6);
-        DialogTemplates.Label(treasure.Node, "Title", 32, Color.White, new Vector3(40, 24, 0), 360, 44).Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_DailyTreasure");
+        var treasureTitle = DialogTemplates.Label(treasure.Node, "Title", 32, Color.White, new Vector3(40, 24, 0), 360, 44);
+        treasureTitle.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_DailyTreasure");
+        treasureTitle.Depth = 6;
         popup.DailyTreasureLabel = DialogTemplates.Label(treasure.Node, "Free", 36, Color.FromHex("fff3a0"), new Vector3(40, -22, 0), 360, 48);
         popup.DailyTreasureLabel.Depth = 6;
         treasure.OnClick.Add(popup.DailyTreasurePressed);
