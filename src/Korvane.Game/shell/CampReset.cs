@@ -89,5 +89,6 @@ internal static class CampReset
         Component_Vitr_TimedShopMenu.ResetForTests();
         ShopFindLists.ResetForTests();
         ShopUnlocks.ResetForTests();
+        HudFeatures.ResetForTests();
     }
 }

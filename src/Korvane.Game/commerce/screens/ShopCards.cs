@@ -225,11 +225,11 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         iconTap.AddComponent<UiWidget>().Width = 230; iconTap.GetComponent<UiWidget>()!.Height = 200;
         iconTap.AddComponent<UiCollider>();
         iconTap.AddComponent<UiButton>().OnClick.Add(card.IconPressed);
-        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -80, 0), Width - 40, 44);
+        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -68, 0), Width - 40, 40);
         card.limitLabel = DialogTemplates.Label(n, "Limit", 26, Color.FromHex("2f7a3a"), new Vector3(0, 150, 0), Width - 40, 36);
         card.limitLabel.Depth = 6;
 
-        var buy = DialogTemplates.Button(n, "BuyButton", "Button_Green", new Vector3(0, -130, 0), Width - 60, 86, out var caption);
+        var buy = DialogTemplates.Button(n, "BuyButton", "Button_Green", new Vector3(0, -133, 0), Width - 60, 78, out var caption);
         caption.Text = "";
         card.currencyIcon = DialogTemplates.Sprite(buy.Node, "Icon_Coin", new Vector3(-70, 4, 0), 56, 56, SpriteType.Simple, 6);
         card.priceLabel = DialogTemplates.Label(buy.Node, "Price", 40, CoinColour, new Vector3(25, 5, 0), 150, 70);
@@ -237,7 +237,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         buy.OnClick.Add(card.BuyPressed);
         card.buyButton = buy.Node;
 
-        var unlock = DialogTemplates.Button(n, "UnlockButton", "Button_Orange", new Vector3(0, -130, 0), Width - 60, 86, out card.unlockLabel!);
+        var unlock = DialogTemplates.Button(n, "UnlockButton", "Button_Orange", new Vector3(0, -133, 0), Width - 60, 78, out card.unlockLabel!);
         card.unlockLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_Unlock");
         card.unlockLabel.FontSize = 36;
         unlock.OnClick.Add(card.UnlockPressed);

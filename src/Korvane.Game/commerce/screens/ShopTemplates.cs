@@ -18,7 +18,7 @@ public static class ShopTemplates
         (ShopMenus.CurrencyTab, "Dialogs/Shop_Tab_Currency", "Icon_Coin"), (ShopMenus.MaterialTab, "Dialogs/Shop_Tab_Material", "Icon_Stone"),
     };
 
-    /// <summary>Registers the shop's screens and switches the HUD's shop button on.</summary>
+    /// <summary>Registers the shop's screens; the sleep room's shop links open them.</summary>
     public static void RegisterAll()
     {
         Component_Vitr_ShopMenu_Scroll_Item.RegisterTemplate();
@@ -26,7 +26,6 @@ public static class ShopTemplates
         if (!Templates.Exists(ModalConfirmPurchaseDefinition.Template)) Templates.Register(ModalConfirmPurchaseDefinition.Template, b => Confirm(b, false));
         if (!Templates.Exists(ModalConfirmStarterPackDefinition.Template)) Templates.Register(ModalConfirmStarterPackDefinition.Template, b => Confirm(b, true));
         ShopDetailScreens.RegisterAll();
-        HudFeatures.Set(HudFeature.Shop, true);
         SleepRoom.ShowShop = ShopJumps.OpenShopOnTab;
     }
 
