@@ -59,7 +59,7 @@ public sealed class Component_ShopTreasureChestsPopup : Popup
                 chances[i].Node.SetActive(has);
                 if (!has) continue;
                 DrawnObject.CreateIcon_ForVitr(kinds[r][i], icons[i], false);
-                chances[i].Text = i < odds[r].Count ? (odds[r][i].EndsWith('%', StringComparison.Ordinal) ? odds[r][i] : odds[r][i] + "%") : "";
+                chances[i].Text = i < odds[r].Count ? (odds[r][i].EndsWith("%", StringComparison.Ordinal) ? odds[r][i] : odds[r][i] + "%") : "";
             }
         }
     }
