@@ -198,7 +198,11 @@ public sealed class Component_Vitr_ModalConfirmPurchase : Popup
         if (FocalObject is not null)
         {
             foreach (var c in FocalObject.Node.Children.ToArray()) SceneNode.Destroy(c);
+            // Without an object the picture is the currency paid (a refresh, a pack of no one kind); a starter pack without one shows none.
+            var currency = (definition as ModalConfirmPurchaseDefinition)?.CurrencyType;
+            FocalObject.Node.SetActive(focal is not null || currency is not null);
             if (focal is not null) DrawnObject.CreateIcon_ForVitr(focal.BlueprintName, FocalObject, false);
+            else if (currency is { } paid) DrawnObject.CreateIcon_ForVitr(FocalObject, Component_Vitr_ShopMenu_Scroll_Item.IconOf(paid));
         }
         SpinningRays?.SetActive(rays && focal is not null);
         if (OpenAnimation is { } anim)
