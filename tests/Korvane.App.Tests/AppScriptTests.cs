@@ -1,6 +1,6 @@
 namespace Korvane.App.Tests;
 
-/// <summary>A script that plays to an end ends its run; a signal stops a scripted run (with or without its shots) cleanly.</summary>
+/// <summary>A script that plays to an end ends its run (the first chapter's road, a purchase in the shop); a signal stops a scripted run (with or without its shots) cleanly.</summary>
 public sealed class AppScriptTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
@@ -31,6 +31,18 @@ public sealed class AppScriptTests
         (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--script", "shop-gems", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Korvane: playing 'shop-gems': the player holds 500 gems.", output);
+    }
+
+    [Fact]
+    public void Shop_buy_pays_for_an_egg_through_the_shop_and_the_camp_keeps_it()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--script", "shop-buy", "--data-dir", temp.Path);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Korvane: bought Mossback_Egg: 150 coins charged, 1 egg in the camp, the price went from 150 to 175.", output);
+        Assert.Contains("Korvane: the script 'shop-buy' is done", output);
+        Assert.Contains("Korvane: camp saved with 18 objects.", output);
     }
 
     [Fact]

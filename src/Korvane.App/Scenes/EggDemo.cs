@@ -32,8 +32,12 @@ public static class EggDemo
                 host.StartRoutine(Pick());
                 break;
             case Storage:
-                GachaStorageBuildStandIn.Enabled = true;
-                GachaStorageBuildStandIn.EnsurePlaced();
+                if (BuildMenu_ItemDefinition.MenuItemDefinitions.Find(r => r.BlueprintName == EggTaps.StorageBlueprint) is { } storage)
+                {
+                    Currencies.SetCurrencyAmount(storage.CurrencyType, Math.Max(Currencies.GetCurrencyAmount(storage.CurrencyType), storage.GetCurrentCost()), true);
+                    if (!storage.Unlocked) ShopSaveManager.NewUnlockActivated(storage.SaveID);
+                    Component_Vitr_BuildMenu.CompletePurchase(storage);
+                }
                 foreach (var kind in new[] { "Mossback_Egg", "Tinkerpaw_Egg", "Mossback_Egg", "Starmane_Egg" })
                     if (DrawnObject.Create(kind) is { } egg)
                     {

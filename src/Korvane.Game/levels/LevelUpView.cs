@@ -302,13 +302,16 @@ public sealed class LevelUpUnlockPopup : Popup
 
     private static Action Chain(Action? first, Action then) => first is null ? then : () => { first(); then(); };
 
-    /// <summary>The items whose stars to unlock equal the stars of the row before the level, first row first.</summary>
+    /// <summary>
+    /// The items whose stars to unlock equal the stars of the row before the level, first row first. An item that
+    /// needs no stars was on sale from the start: no level unlocks it.
+    /// </summary>
     public static List<string> UnlockedAt(int level)
     {
         int threshold = PlayerLevelManager.GetLevelInfo(level - 1).All_Stars;
         var list = new List<string>();
         foreach (var item in ShopUnlocks.GetShopItemDefs())
-            if (item.StarsToUnlock == threshold) list.Add(item.Blueprint);
+            if (item.StarsToUnlock > 0 && item.StarsToUnlock == threshold) list.Add(item.Blueprint);
         return list;
     }
 

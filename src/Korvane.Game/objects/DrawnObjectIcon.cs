@@ -144,7 +144,9 @@ public class Component_Vitr_DrawnObjectIcon : Component
             IconDetail.ShowGuideTip();
             return;
         }
-        IconDetail.Show(new DrawnobjectDetailViewDef(def));
+        // A chest the shop describes opens the shop's chest popup; anything else its object details.
+        if (ShopChestsDetailManager.ShopChestesDetailDatas.ContainsKey(def.BlueprintName)) IconDetail.Show(new ShopTreasureChestsPopupDef(def));
+        else IconDetail.Show(new DrawnobjectDetailViewDef(def));
     }
 
     /// <summary>A tap on the icon's box opens its details (the box takes the pointer).</summary>

@@ -83,5 +83,12 @@ internal static class CampReset
         Billing.ResetForTests();
         OFACIntegrationService.ResetForTests();
         ShopItemPurchase.ResetForTests();
+        ShopMenus.ResetForTests();
+        Component_Vitr_ShopMenu.ResetForTests();
+        Component_Vitr_BuildMenu.ResetForTests();
+        Component_Vitr_TimedShopMenu.ResetForTests();
+        ShopFindLists.ResetForTests();
+        ShopUnlocks.ResetForTests();
+        HudFeatures.ResetForTests();
     }
 }

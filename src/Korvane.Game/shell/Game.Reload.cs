@@ -24,6 +24,7 @@ public partial class Game
         TomeTipWindow.Hide();
         PlayerRecords.ReloadFromSave();
         ShopSaveManager.SmartTimedShopEntries = new List<SaveData_TimedShopEntry>();
+        Component_Vitr_TimedShopMenu.smartTimedShopIds = new List<string>();
         LevelDataManager.ReloadFromSave();
         GoalManager.LoadGoals();
         EngineLog.Info("[Game] Reload game with new cloud save - End");

@@ -251,10 +251,11 @@ public sealed class HudLinksTests : CampSessionTest
     public void A_spend_banner_hides_the_other_and_its_tap_opens_the_shop_on_its_tab()
     {
         using var host = Camp(out var hud);
+        HudFeatures.Shop = false;
         InLevel_UIEventHandler.ShowEggButtonSpendBanner();
-        Assert.False(hud.Obj_EggButtonSpendBanner!.ActiveSelf);            // no shop yet: no banner that leads there
+        Assert.False(hud.Obj_EggButtonSpendBanner!.ActiveSelf);            // no shop: no banner that leads there
         HudFeatures.Shop = true;
-        Templates.Register(ShopMenus.MainShopTemplate, b => b.Node.AddComponent<Zarvo.Korvane.Components.Popup>());
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
         InLevel_UIEventHandler.ShowEggButtonSpendBanner();
         InLevel_UIEventHandler.ShowBuildButtonSpendBanner();
         Assert.False(hud.Obj_EggButtonSpendBanner!.ActiveSelf);
@@ -263,7 +264,7 @@ public sealed class HudLinksTests : CampSessionTest
         host.TapOn(hud.Obj_BuildButtonSpendBanner);
         Assert.Equal(3, hud.ShopTabRequested);
         Assert.Equal(ShopMenus.MainShopTemplate, PopupManager.Instance!.GetLastPopupName());
-        Assert.Equal(3, hud.ShopTabRequested);
+        Assert.Equal(ShopMenus.BuildTab, Component_Vitr_UberShop.Current!.CurrentTab);
         Assert.False(hud.Obj_BuildButtonSpendBanner.ActiveSelf);
         Assert.Null(hud.SpendBannerTap);
     }

@@ -123,9 +123,10 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         VxChallengeLevelController.Ensure().Init(120, false);
         int shop = 0, time = 0;
         hud.ShowBuyMoreTime = () => time++;
+        HudFeatures.Shop = false;
         hud.LevelOptionsButtonClicked(false);
         var exit = Showing<Modal_ChallengeExit>(host);
-        Assert.False(exit.ShopButton!.Node.ActiveSelf);                  // no shop built: more time is the way on
+        Assert.False(exit.ShopButton!.Node.ActiveSelf);                  // the shop switched off: more time is the way on
         Assert.Equal(0, exit.TimeButton!.Node.LocalPosition.X);
         host.TapOn(Button(exit, "TimeButton"));
         host.Step(2);

@@ -143,6 +143,7 @@ public sealed class TaskFinderTests : FrameworkTest
 
         new SceneNode("Popups").AddComponent<PopupManager>();
         Templates.Register(ShopMenus.MainShopTemplate, b => b.Node.AddComponent<Popup>());
+        HudFeatures.Shop = false;
         Finder.Find(Quest(GoalJumpType.Type5, "Rock_2"), true, Fallback("never"));   // the shop not built: nothing opens
         Assert.Null(PopupManager.Instance!.GetPopup());
         Assert.Empty(ShopJumps.TabRequests);

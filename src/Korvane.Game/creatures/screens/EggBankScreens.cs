@@ -24,7 +24,7 @@ public sealed class Component_Vitr_EggBankButton : Component
     /// <summary>Puts the button on the HUD (once) and lets it follow the level that became ready.</summary>
     public static void Attach(InLevel_UIEventHandler hud)
     {
-        GachaStorageBuildStandIn.EnsurePlaced();
+        Component_Vitr_BuildMenu.AdoptStandingStorage();
         if (hud.BottomLeft is not { } corner) return;
         var existing = corner.Find("EggBankButton")?.GetComponent<Component_Vitr_EggBankButton>();
         (existing ?? Build(corner)).OnLevelReady();

@@ -26,7 +26,7 @@ public enum HudFeature
 /// </summary>
 public static class HudFeatures
 {
-    public static bool Shop;
+    public static bool Shop = true;
     public static bool DailyTasks;
     public static bool IllustrationsBook;
     public static bool Mail;
@@ -60,9 +60,10 @@ public static class HudFeatures
         }
     }
 
-    /// <summary>Every feature as the game ships it: none of them built yet.</summary>
+    /// <summary>Every feature as the game ships it: the shop built, the others not yet.</summary>
     internal static void ResetForTests()
     {
-        Shop = DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
+        Shop = true;
+        DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
     }
 }

@@ -49,8 +49,8 @@ public sealed class HudMessageScreen : Popup
     {
         ChallengeScreens.RegisterAll();
         ChallengeVictoryScreens.RegisterAll();
-        // The challenge and guide-tip screens of the HUD until their own screens land. The shop and the daily tasks
-        // have no stand-in: their buttons stay hidden until their screens are built (HudFeatures).
+        // The challenge and guide-tip screens of the HUD until their own screens land. The daily tasks have no
+        // stand-in: their button stays hidden until their screen is built (HudFeatures).
         foreach (var name in new[]
                  {
                      InLevel_UIEventHandler.ChallengeCountdownTemplate, InLevel_UIEventHandler.ChallengeFailedTemplate, InLevel_UIEventHandler.ResetZoneTemplate,
@@ -62,6 +62,7 @@ public sealed class HudMessageScreen : Popup
         Component_VictoryPopup.RegisterTemplate();
         Component_Vitr_BringHomeMenu.RegisterTemplate();
         LevelScreens.RegisterAll();
+        ShopTemplates.RegisterAll();
     }
 
     private static void Build(NodeBuilder b)

@@ -1,8 +1,8 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Stand-in for the HUD's shop flags and its five shop-tab lists, until the HUD controller lands. The lists stay empty
-/// until the shop screens fill them.
+/// The HUD's shop flags and the lists of the shop's five item tabs: the open shop points the scroller of the tab it
+/// shows (the others are none), so the find arrow reaches the cards on screen.
 /// </summary>
 public partial class InLevel_UIEventHandler
 {

@@ -42,15 +42,21 @@ public partial class InLevel_UIEventHandler
 
     // ------------------------------------------------------------------ tabs and banners
 
-    public void UberEggShop_Buton_Pressed() => ShopTabRequested = 1;
-    public void UberBuildShop_Buton_Pressed() => ShopTabRequested = 3;
+    public void UberEggShop_Buton_Pressed() => SelectShopTab(1);
+    public void UberBuildShop_Buton_Pressed() => SelectShopTab(3);
+
+    private void SelectShopTab(int tab)
+    {
+        ShopTabRequested = tab;
+        Component_Vitr_UberShop.Current?.OnTabClicked(tab, true);
+    }
 
     /// <summary>Opens the main shop at a page, on an item (tasks and showcases jump there).</summary>
     public void JumpToShop(int page, string item)
     {
         ShowUberShop();
-        ShopTabRequested = page;
         ShopJumpItem = item ?? "";
+        SelectShopTab(page);
     }
 
     /// <summary>What a tap on the shown spend banner does; none once it hid.</summary>

@@ -1,9 +1,9 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The shop's tabs and the check-in gift bag as the quests reach them. The shop's tab strip and the gift bag's
-/// screen come with the shop screens' work; until then the tab a jump selects is kept, and the gift bag is on
-/// sale while the player has not bought it.
+/// The shop's tabs and the check-in gift bag as the quests reach them: a jump selects its tab on the open shop
+/// screen (and is kept, in order, for whoever asks what was selected). The gift bag is on sale while the player has
+/// not bought it.
 /// </summary>
 public static class ShopJumps
 {
@@ -15,7 +15,19 @@ public static class ShopJumps
     /// <summary>The check-in gift bag can still be bought (read in a home area only).</summary>
     public static Func<bool> CheckInGiftBagOnSale = () => false;
 
-    public static void OnTabClicked(int tab, bool isRefresh) => TabRequests.Add((tab, isRefresh));
+    public static void OnTabClicked(int tab, bool isRefresh)
+    {
+        TabRequests.Add((tab, isRefresh));
+        Component_Vitr_UberShop.Current?.OnTabClicked(tab, isRefresh);
+    }
+
+    /// <summary>Opens the main shop from the HUD and selects a tab (the sleep room's links).</summary>
+    public static void OpenShopOnTab(int tab)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        hud.ShowUberShop();
+        OnTabClicked(tab, true);
+    }
 
     /// <summary>Whether the gift bag shows: in a home area while it is on sale.</summary>
     public static bool GetCheckGiftShowState() => Game.InAHomeArea && CheckInGiftBagOnSale();
