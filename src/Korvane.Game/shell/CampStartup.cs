@@ -443,7 +443,6 @@ public sealed class CampLoader : Component
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
         yield return null;
-        Session = session;
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
         BrannockManager.Init();
@@ -455,12 +454,14 @@ public sealed class CampLoader : Component
         if (board.m_ownerLevel is { IsAHomeArea: true }) Component_CrabMovement.PlaceOnCamp(board);
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
-        // A HUD made for the first time is built in a frame of its own, before its set-up for the place.
+        // A HUD made for the first time is built in a frame of its own, before its set-up for the place; the camp
+        // is handed over after it.
         if (InLevel_UIEventHandler.Current is null)
         {
             InLevel_UIEventHandler.Create();
             yield return null;
         }
+        Session = session;
         InLevel_UIEventHandler.SetUpForLoadedLevel();
         if (board.m_ownerLevel is { } level)
         {
