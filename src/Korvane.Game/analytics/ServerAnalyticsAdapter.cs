@@ -10,8 +10,11 @@ namespace Zarvo.Framework.Services.Analytics;
 
 /// <summary>
 /// Sends tracked events to the server's analytics intake in batches (every few seconds, or sooner when a batch
-/// fills). A batch whose post fails stays queued for a later attempt; past the queue's cap the oldest events are
-/// dropped with one report. The local sink keeps every event whatever happens here.
+/// fills). A batch that does not get through (no connection, a time-out, a server error) stays queued for a later
+/// attempt. A batch the server refuses as bad (400, 413, 422) is never posted again as it was: it is split in halves
+/// and tried again at once, and a single event refused on its own is dropped with a report, so one bad event cannot
+/// hold back the ones after it. Past the queue's cap the oldest events are dropped with one report. The local sink
+/// keeps every event whatever happens here.
 /// </summary>
 public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
 {
@@ -25,6 +28,7 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     private readonly string intakeUrl;
     private readonly List<string> queue = new();
     private int inFlight;
+    private int batchLimit = KorvaneServerLimits.MaxEventsPerBatch;
     private bool dropReported;
     private Routine? ticker;
 
@@ -36,6 +40,9 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
 
     public int Queued => queue.Count;
     public int Dropped { get; private set; }
+
+    /// <summary>Events the server refused on their own and that were dropped from the upload.</summary>
+    public int Refused { get; private set; }
 
     public override void Start()
     {
@@ -102,7 +109,7 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     {
         int count = queue.Count - inFlight;
         if (count <= 0 || inFlight > 0) return;
-        count = Math.Min(count, KorvaneServerLimits.MaxEventsPerBatch);
+        count = Math.Min(count, batchLimit);
         var body = new StringBuilder("{\"events\":[");
         for (int i = 0; i < count; i++)
         {
@@ -112,13 +119,53 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
         body.Append("]}");
         inFlight = count;
         var headers = new Dictionary<string, string> { ["Content-Type"] = "application/json" };
-        http.Post(intakeUrl, body.ToString(), (_, error, _, _, _) =>
+        http.Post(intakeUrl, body.ToString(), (text, error, _, payload, _) =>
         {
             int sent = Math.Min(inFlight, queue.Count);
             inFlight = 0;
-            if (error == HttpError.None) queue.RemoveRange(0, sent);
-            else logger.Debug("The analytics batch was not taken (" + error + "); it is kept for a later attempt.");
+            if (error == HttpError.None)
+            {
+                queue.RemoveRange(0, sent);
+                // The rest of a split batch follows at once; the next batch is whole again.
+                bool splitting = batchLimit < KorvaneServerLimits.MaxEventsPerBatch;
+                batchLimit = KorvaneServerLimits.MaxEventsPerBatch;
+                if (splitting) Flush();
+                return;
+            }
+            int status = error == HttpError.Client ? StatusOf(text, payload) : 0;
+            if (!IsBadBatch(status) || sent == 0)
+            {
+                logger.Debug("The analytics batch was not taken (" + error + (status > 0 ? " " + status : "") + "); it is kept for a later attempt.");
+                return;
+            }
+            if (sent > 1)
+            {
+                batchLimit = Math.Max(1, sent / 2);
+                logger.Debug("The server refused a batch of " + sent + " events (" + status + "); it is sent again in halves.");
+            }
+            else
+            {
+                queue.RemoveAt(0);
+                Refused++;
+                logger.Warning("The server refused an analytics event on its own (" + status + "); it is dropped from the upload (the local sink keeps it).");
+            }
+            Flush();
         }, false, headers);
+    }
+
+    /// <summary>The answers that say the batch itself is wrong: posting it again unchanged can never succeed.</summary>
+    internal static bool IsBadBatch(int status) => status is 400 or 413 or 422;
+
+    /// <summary>The HTTP status named in a failed answer's text ("HTTP 413 ..."), or 0 when it names none.</summary>
+    internal static int StatusOf(string? first, string? second)
+    {
+        foreach (var text in new[] { first, second })
+        {
+            if (text is null || !text.StartsWith("HTTP ", StringComparison.Ordinal) || text.Length < 8) continue;
+            if (int.TryParse(text.AsSpan(5, 3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int status))
+                return status;
+        }
+        return 0;
     }
 }
 

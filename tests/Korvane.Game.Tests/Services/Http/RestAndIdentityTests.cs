@@ -332,6 +332,53 @@ public sealed class ServerBackedServiceTests : ServerTest
         Assert.Equal(0, Server.AnalyticsEventCount);
     }
 
+    [Fact]
+    public void ABatchTheServerRefusesIsSplitAndAnEventRefusedAloneIsDropped()
+    {
+        // The intake takes at most a megabyte a post: two half-megabyte events fit only one at a time, and the
+        // oversized one never fits; the events around it must still arrive, in order.
+        var adapter = new ServerAnalyticsAdapter(BackendEndpoints.Analytics);
+        string Text(int chars) => new('x', chars);
+        adapter.TrackEvent("oversized", new Dictionary<string, string> { ["blob"] = Text(1_200_000) });
+        adapter.TrackEvent("half", new Dictionary<string, string> { ["blob"] = Text(600_000) });
+        adapter.TrackEvent("half", new Dictionary<string, string> { ["blob"] = Text(600_000) });
+        adapter.TrackEvent("after", new Dictionary<string, string>());
+        adapter.Flush();
+        Host.StepUntilReal(() => adapter.Queued == 0, TimeSpan.FromSeconds(20), "the split batches");
+        Assert.Equal(["half", "half", "after"], Server.AnalyticsEvents().Select(r => r.Name));
+        Assert.Equal(1, adapter.Refused);
+
+        // Once a batch got through, the next one is whole again.
+        for (int i = 0; i < 5; i++) adapter.TrackEvent("later", new Dictionary<string, string>());
+        adapter.Flush();
+        Assert.True(InFlight(adapter));
+        Host.StepUntilReal(() => adapter.Queued == 0, TimeSpan.FromSeconds(10), "the whole batch");
+        Assert.Equal(8, Server.AnalyticsEventCount);
+    }
+
+    [Theory]
+    [InlineData("HTTP 413 Payload Too Large", true)]
+    [InlineData("HTTP 400 Bad Request", true)]
+    [InlineData("HTTP 500 Internal Server Error", false)]
+    [InlineData("HTTP 503 Service Unavailable", false)]
+    [InlineData("HTTP 404 Not Found", false)]
+    [InlineData("Connection refused", false)]
+    [InlineData(null, false)]
+    public void OnlyAnAnswerAboutTheBatchItselfDropsIt(string? answer, bool bad) =>
+        Assert.Equal(bad, ServerAnalyticsAdapter.IsBadBatch(ServerAnalyticsAdapter.StatusOf(answer, null)));
+
+    [Fact]
+    public void AnUnreachableServerKeepsTheBatch()
+    {
+        int port;
+        using (var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0)) { l.Start(); port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port; }
+        var adapter = new ServerAnalyticsAdapter("http://127.0.0.1:" + port);
+        adapter.TrackEvent("a", new Dictionary<string, string>());
+        adapter.Flush();
+        Host.StepUntilReal(() => !InFlight(adapter), TimeSpan.FromSeconds(10), "the failed post");
+        Assert.Equal((1, 0), (adapter.Queued, adapter.Refused));
+    }
+
     private static bool InFlight(ServerAnalyticsAdapter a) =>
         (int)typeof(ServerAnalyticsAdapter).GetField("inFlight", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(a)! > 0;
 
