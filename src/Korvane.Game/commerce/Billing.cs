@@ -288,6 +288,7 @@ public sealed class Billing : IStoreListener
             return false;
         }
         Log("tryCompletePurchase: " + product + " SUCCESS");
+        PurchaseAnalytics.Granted(pack, product);
         return true;
     }
 

@@ -244,6 +244,7 @@ public static partial class VxServices
 
     private static void OnNakamaAuthenticate(GameServerSession session)
     {
+        IdLinkEvent.LinkNakama(session.UserId);
         _ = RequestChildLock(session);
     }
 
