@@ -15,13 +15,15 @@ public sealed class VictoryChestScreenTests : CampSessionTest
 {
     private const string Short = "TimedChest_Short_T1", Long = "TimedChest_Long_T3";
     private readonly HeadlessHost host;
-    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder;
 
     private List<string> events => recorder.Named("reward_chests").Select(e => e["step"] + " " + e["chest_id"]).ToList();
     private int tips;
 
     public VictoryChestScreenTests()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         host = StartCamp(out _);
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         VictoryChestRoomHooks.ShowHeadlineTip = () => tips++;
@@ -29,6 +31,7 @@ public sealed class VictoryChestScreenTests : CampSessionTest
 
     public override void Dispose()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
         host.Dispose();
         RewardedVideoStandIn.ResetForTests();

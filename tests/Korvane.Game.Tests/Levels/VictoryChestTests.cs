@@ -13,7 +13,7 @@ public sealed class VictoryChestTests : CampTest
 {
     private const string Short = "TimedChest_Short_T1", Medium = "TimedChest_Medium_T2", Long = "TimedChest_Long_T3";
     private readonly HeadlessHost host = StartWithRepoContent();
-    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder;
 
     private List<string> events => recorder.Named("reward_chests").Select(e => e["step"] + " " + e["chest_id"]).ToList();
     private readonly List<string> registered = new();
@@ -21,6 +21,8 @@ public sealed class VictoryChestTests : CampTest
 
     public VictoryChestTests()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         LoadCampContent();
         Reset();
         VictoryChestManager.SavePlayerDataHandler = () => saves++;
@@ -28,6 +30,7 @@ public sealed class VictoryChestTests : CampTest
 
     public override void Dispose()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         foreach (var n in registered) MatchObjectDefinition.Definitions.Remove(n);
         Reset();
         InnerMetrics.ResetForTests();
