@@ -47,13 +47,39 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     public override void Start()
     {
         isReady = true;
-        if (Engine.IsRunning) ticker = SceneAttachment.AttachTasklet(Tick());
+        if (!Engine.IsRunning) return;
+        ticker = SceneAttachment.AttachTasklet(Tick());
+        Application.Quitting += FlushBeforeQuit;
     }
 
     public override void Destroy()
     {
         if (ticker is not null) SceneAttachment.KillTasklet(ticker);
+        if (Engine.IsRunning) Application.Quitting -= FlushBeforeQuit;
         Flush();
+    }
+
+    /// <summary>The longest the quitting game waits for the intake to take its last events.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The game quits: no later frame will hear an answer, so the events not yet on their way are posted once and
+    /// waited for (briefly). What the intake does not take is left to the local sink.
+    /// </summary>
+    internal void FlushBeforeQuit()
+    {
+        int count = Math.Min(queue.Count - inFlight, KorvaneServerLimits.MaxEventsPerBatch);
+        if (count <= 0) return;
+        var body = new StringBuilder("{\"events\":[");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) body.Append(',');
+            body.Append(queue[inFlight + i]);
+        }
+        body.Append("]}");
+        int status = WebRequest.SendAndWait(System.Net.Http.HttpMethod.Post, intakeUrl, Encoding.UTF8.GetBytes(body.ToString()), "application/json", QuitWait);
+        if (status is >= 200 and < 300) queue.RemoveRange(inFlight, count);
+        else logger.Debug("The last analytics events were not taken before the quit (" + status + "); the local sink keeps them.");
     }
 
     private IEnumerator Tick()
