@@ -133,14 +133,25 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     /// <summary>Posts the events not yet on their way as one batch.</summary>
     public void Flush()
     {
-        int count = queue.Count - inFlight;
-        if (count <= 0 || inFlight > 0) return;
-        count = Math.Min(count, batchLimit);
+        if (inFlight > 0) return;
+        // An event larger than a post may be can never be taken: it is dropped before it is sent.
+        while (queue.Count > 0 && Encoding.UTF8.GetByteCount(queue[0]) > KorvaneServerLimits.MaxBatchBytes - 16)
+        {
+            queue.RemoveAt(0);
+            Refused++;
+            logger.Warning("An analytics event is larger than the intake takes; it is dropped from the upload (the local sink keeps it).");
+        }
+        int count = Math.Min(queue.Count, batchLimit);
+        if (count <= 0) return;
         var body = new StringBuilder("{\"events\":[");
+        long bytes = 16;
         for (int i = 0; i < count; i++)
         {
+            long size = Encoding.UTF8.GetByteCount(queue[i]) + 1;
+            if (i > 0 && bytes + size > KorvaneServerLimits.MaxBatchBytes) { count = i; break; }
             if (i > 0) body.Append(',');
             body.Append(queue[i]);
+            bytes += size;
         }
         body.Append("]}");
         inFlight = count;
@@ -199,6 +210,9 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
 internal static class KorvaneServerLimits
 {
     public const int MaxEventsPerBatch = 1000;
+
+    /// <summary>The largest request body the intake reads.</summary>
+    public const long MaxBatchBytes = 1 << 20;
 }
 
 /// <summary>The adapters of this run's analytics service.</summary>

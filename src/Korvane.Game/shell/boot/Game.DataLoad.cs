@@ -51,6 +51,7 @@ public partial class Game
         m_gameDataLoaded = true;
         // Energy comes back from here on, wherever the player goes.
         Component_EnergyAppointment.Ensure(Node);
+        if (InnerMetrics.IsInstalled) AdjustEvents.OnLaunch();
         DurationManager.Instance.Initialize();
         if (VxEventManager.eventDefinition is null && VxEventManager.IsEventLoadedWithError()) VxEventManager.LoadEvent();
         if (TryDb() is { } db)

@@ -333,27 +333,58 @@ public sealed class ServerBackedServiceTests : ServerTest
     }
 
     [Fact]
-    public void ABatchTheServerRefusesIsSplitAndAnEventRefusedAloneIsDropped()
+    public void Batches_keep_under_the_intakes_size_and_an_event_too_large_for_it_is_dropped()
     {
-        // The intake takes at most a megabyte a post: two half-megabyte events fit only one at a time, and the
-        // oversized one never fits; the events around it must still arrive, in order.
+        // The intake takes at most a megabyte a post: two half-megabyte events go one a post, and the oversized
+        // one can never go; the events around it must still arrive, in order.
         var adapter = new ServerAnalyticsAdapter(BackendEndpoints.Analytics);
         string Text(int chars) => new('x', chars);
         adapter.TrackEvent("oversized", new Dictionary<string, string> { ["blob"] = Text(1_200_000) });
         adapter.TrackEvent("half", new Dictionary<string, string> { ["blob"] = Text(600_000) });
         adapter.TrackEvent("half", new Dictionary<string, string> { ["blob"] = Text(600_000) });
         adapter.TrackEvent("after", new Dictionary<string, string>());
-        adapter.Flush();
-        Host.StepUntilReal(() => adapter.Queued == 0, TimeSpan.FromSeconds(20), "the split batches");
+        for (int i = 0; i < 3; i++)
+        {
+            adapter.Flush();
+            Host.StepUntilReal(() => !InFlight(adapter), TimeSpan.FromSeconds(20), "post " + i);
+        }
         Assert.Equal(["half", "half", "after"], Server.AnalyticsEvents().Select(r => r.Name));
-        Assert.Equal(1, adapter.Refused);
+        Assert.Equal((0, 1), (adapter.Queued, adapter.Refused));
+    }
 
-        // Once a batch got through, the next one is whole again.
-        for (int i = 0; i < 5; i++) adapter.TrackEvent("later", new Dictionary<string, string>());
+    [Fact]
+    public void A_batch_the_server_refuses_as_bad_is_split_and_an_event_refused_alone_is_dropped()
+    {
+        // A stand-in intake that refuses any batch holding the event named "bad".
+        var http = new RefusingIntake();
+        var adapter = new ServerAnalyticsAdapter(Server.Url, http);
+        foreach (var name in new[] { "a", "b", "bad", "c" }) adapter.TrackEvent(name, new Dictionary<string, string>());
         adapter.Flush();
-        Assert.True(InFlight(adapter));
-        Host.StepUntilReal(() => adapter.Queued == 0, TimeSpan.FromSeconds(10), "the whole batch");
-        Assert.Equal(8, Server.AnalyticsEventCount);
+        Assert.Equal(["a", "b", "c"], http.Taken);
+        Assert.Equal((0, 1), (adapter.Queued, adapter.Refused));
+        Assert.Equal([4, 2, 2, 1, 1], http.PostSizes);   // halves until the bad one is alone, then whole again
+    }
+
+    private sealed class RefusingIntake : IHttpAdapter
+    {
+        public readonly List<string> Taken = new();
+        public readonly List<int> PostSizes = new();
+
+        public void Post(string i_url, string? i_payloadStr, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(i_payloadStr!);
+            var names = doc.RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("name").GetString()!).ToList();
+            PostSizes.Add(names.Count);
+            if (names.Contains("bad")) { i_callback?.Invoke("HTTP 400 Bad Request", HttpError.Client, null, "{}", null); return; }
+            Taken.AddRange(names);
+            i_callback?.Invoke("{}", HttpError.None, null, null, null);
+        }
+
+        public void Get(string i_url, HttpResponseHandler? i_callback, bool i_onlyBytes, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public void Post(string i_url, byte[] i_payload, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public void Put(string i_url, byte[] i_payload, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public void Put(string i_url, string? i_payloadStr, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public bool BodyFirstOnError(string method) => false;
     }
 
     [Theory]
