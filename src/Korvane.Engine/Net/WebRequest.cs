@@ -55,6 +55,27 @@ public static class WebRequest
     /// <summary>How many GET and send requests this process started: a check that something sent nothing.</summary>
     public static long StartedCount => Interlocked.Read(ref started);
 
+    /// <summary>
+    /// Sends one request and waits for its status on the calling thread: for the last word of a process that is
+    /// quitting, when no later frame will deliver an answer. 0 when no answer came within the timeout or the
+    /// connection failed.
+    /// </summary>
+    public static int SendAndWait(HttpMethod m, string url, byte[] body, string contentType, TimeSpan timeout)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(m, url) { Content = new ByteArrayContent(body) };
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            using var cts = new CancellationTokenSource(timeout);
+            using var response = Network.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            return (int)response.StatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException)
+        {
+            return 0;
+        }
+    }
+
     private static readonly HashSet<WebRequestOperation> running = new();
 
     internal static void Track(WebRequestOperation op) { lock (running) running.Add(op); }

@@ -1,33 +1,18 @@
-using Korvane.Engine;
-
 namespace Zarvo.Korvane;
 
-/// <summary>The analytics "save" event (its type names what happened): logged, raised to listeners and tracked.</summary>
+/// <summary>The save store's incidents, reported as the "save" event (its type names what happened).</summary>
 public static class SaveAnalytics
 {
-    public static event Action<string>? Sent;
-
-    public static void SendSaveEvent(string type)
-    {
-        EngineLog.Info("[Analytics] save: " + type);
-        try { Sent?.Invoke(type); } catch (Exception e) { EngineLog.Exception(e, "SaveAnalytics"); }
-        try { VxServices.TryGetAnalytics()?.TrackEvent("save", new Dictionary<string, string> { ["type"] = type ?? "" }); }
-        catch (Exception e) { EngineLog.Exception(e, "SaveAnalytics"); }
-    }
+    public static void SendSaveEvent(string type) => VxAnalyticsHelper.SendSaveEvent(type);
 }
 
-/// <summary>The analytics "cloud_save" event: its type (what happened), the screen it happened on and its details.</summary>
+/// <summary>The cloud-save funnel: what happened, on which screen, and its details when there are any.</summary>
 public static class CloudSaveAnalytics
 {
-    public static Func<string> CurrentScreen = () => Game.Instance?.CurrentScene.ToString() ?? "";
+    /// <summary>A step of the cloud-save manager, on the screen the player is on.</summary>
+    public static void Send(string type, string? details) =>
+        VxAnalyticsHelper.SendCloudSaveEvent(type, VxAnalyticsHelper.GetCurrentScreenId(), string.IsNullOrEmpty(details) ? null : details, false);
 
-    public static void Send(string type, string details)
-    {
-        EngineLog.Info("[Analytics] cloud_save: " + type + " " + details);
-        try
-        {
-            VxServices.TryGetAnalytics()?.TrackEvent("cloud_save", new Dictionary<string, string> { ["type"] = type, ["screen"] = CurrentScreen(), ["details"] = details ?? "" });
-        }
-        catch (Exception e) { EngineLog.Exception(e, "CloudSaveAnalytics"); }
-    }
+    /// <summary>A step of a cloud-save screen, named by that screen.</summary>
+    public static void SendOnScreen(string type, string screen, string? details) => VxAnalyticsHelper.SendCloudSaveEvent(type, screen, details, false);
 }

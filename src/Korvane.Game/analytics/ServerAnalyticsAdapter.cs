@@ -10,8 +10,11 @@ namespace Zarvo.Framework.Services.Analytics;
 
 /// <summary>
 /// Sends tracked events to the server's analytics intake in batches (every few seconds, or sooner when a batch
-/// fills). A batch whose post fails stays queued for a later attempt; past the queue's cap the oldest events are
-/// dropped with one report. The local sink keeps every event whatever happens here.
+/// fills). A batch that does not get through (no connection, a time-out, a server error) stays queued for a later
+/// attempt. A batch the server refuses as bad (400, 413, 422) is never posted again as it was: it is split in halves
+/// and tried again at once, and a single event refused on its own is dropped with a report, so one bad event cannot
+/// hold back the ones after it. Past the queue's cap the oldest events are dropped with one report. The local sink
+/// keeps every event whatever happens here.
 /// </summary>
 public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
 {
@@ -25,6 +28,7 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     private readonly string intakeUrl;
     private readonly List<string> queue = new();
     private int inFlight;
+    private int batchLimit = KorvaneServerLimits.MaxEventsPerBatch;
     private bool dropReported;
     private Routine? ticker;
 
@@ -37,16 +41,45 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     public int Queued => queue.Count;
     public int Dropped { get; private set; }
 
+    /// <summary>Events the server refused on their own and that were dropped from the upload.</summary>
+    public int Refused { get; private set; }
+
     public override void Start()
     {
         isReady = true;
-        if (Engine.IsRunning) ticker = SceneAttachment.AttachTasklet(Tick());
+        if (!Engine.IsRunning) return;
+        ticker = SceneAttachment.AttachTasklet(Tick());
+        Application.Quitting += FlushBeforeQuit;
     }
 
     public override void Destroy()
     {
         if (ticker is not null) SceneAttachment.KillTasklet(ticker);
+        if (Engine.IsRunning) Application.Quitting -= FlushBeforeQuit;
         Flush();
+    }
+
+    /// <summary>The longest the quitting game waits for the intake to take its last events.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The game quits: no later frame will hear an answer, so the events not yet on their way are posted once and
+    /// waited for (briefly). What the intake does not take is left to the local sink.
+    /// </summary>
+    internal void FlushBeforeQuit()
+    {
+        int count = Math.Min(queue.Count - inFlight, KorvaneServerLimits.MaxEventsPerBatch);
+        if (count <= 0) return;
+        var body = new StringBuilder("{\"events\":[");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) body.Append(',');
+            body.Append(queue[inFlight + i]);
+        }
+        body.Append("]}");
+        int status = WebRequest.SendAndWait(System.Net.Http.HttpMethod.Post, intakeUrl, Encoding.UTF8.GetBytes(body.ToString()), "application/json", QuitWait);
+        if (status is >= 200 and < 300) queue.RemoveRange(inFlight, count);
+        else logger.Debug("The last analytics events were not taken before the quit (" + status + "); the local sink keeps them.");
     }
 
     private IEnumerator Tick()
@@ -100,25 +133,76 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
     /// <summary>Posts the events not yet on their way as one batch.</summary>
     public void Flush()
     {
-        int count = queue.Count - inFlight;
-        if (count <= 0 || inFlight > 0) return;
-        count = Math.Min(count, KorvaneServerLimits.MaxEventsPerBatch);
+        if (inFlight > 0) return;
+        // An event larger than a post may be can never be taken: it is dropped before it is sent.
+        while (queue.Count > 0 && Encoding.UTF8.GetByteCount(queue[0]) > KorvaneServerLimits.MaxBatchBytes - 16)
+        {
+            queue.RemoveAt(0);
+            Refused++;
+            logger.Warning("An analytics event is larger than the intake takes; it is dropped from the upload (the local sink keeps it).");
+        }
+        int count = Math.Min(queue.Count, batchLimit);
+        if (count <= 0) return;
         var body = new StringBuilder("{\"events\":[");
+        long bytes = 16;
         for (int i = 0; i < count; i++)
         {
+            long size = Encoding.UTF8.GetByteCount(queue[i]) + 1;
+            if (i > 0 && bytes + size > KorvaneServerLimits.MaxBatchBytes) { count = i; break; }
             if (i > 0) body.Append(',');
             body.Append(queue[i]);
+            bytes += size;
         }
         body.Append("]}");
         inFlight = count;
         var headers = new Dictionary<string, string> { ["Content-Type"] = "application/json" };
-        http.Post(intakeUrl, body.ToString(), (_, error, _, _, _) =>
+        http.Post(intakeUrl, body.ToString(), (text, error, _, payload, _) =>
         {
             int sent = Math.Min(inFlight, queue.Count);
             inFlight = 0;
-            if (error == HttpError.None) queue.RemoveRange(0, sent);
-            else logger.Debug("The analytics batch was not taken (" + error + "); it is kept for a later attempt.");
+            if (error == HttpError.None)
+            {
+                queue.RemoveRange(0, sent);
+                // The rest of a split batch follows at once; the next batch is whole again.
+                bool splitting = batchLimit < KorvaneServerLimits.MaxEventsPerBatch;
+                batchLimit = KorvaneServerLimits.MaxEventsPerBatch;
+                if (splitting) Flush();
+                return;
+            }
+            int status = error == HttpError.Client ? StatusOf(text, payload) : 0;
+            if (!IsBadBatch(status) || sent == 0)
+            {
+                logger.Debug("The analytics batch was not taken (" + error + (status > 0 ? " " + status : "") + "); it is kept for a later attempt.");
+                return;
+            }
+            if (sent > 1)
+            {
+                batchLimit = Math.Max(1, sent / 2);
+                logger.Debug("The server refused a batch of " + sent + " events (" + status + "); it is sent again in halves.");
+            }
+            else
+            {
+                queue.RemoveAt(0);
+                Refused++;
+                logger.Warning("The server refused an analytics event on its own (" + status + "); it is dropped from the upload (the local sink keeps it).");
+            }
+            Flush();
         }, false, headers);
+    }
+
+    /// <summary>The answers that say the batch itself is wrong: posting it again unchanged can never succeed.</summary>
+    internal static bool IsBadBatch(int status) => status is 400 or 413 or 422;
+
+    /// <summary>The HTTP status named in a failed answer's text ("HTTP 413 ..."), or 0 when it names none.</summary>
+    internal static int StatusOf(string? first, string? second)
+    {
+        foreach (var text in new[] { first, second })
+        {
+            if (text is null || !text.StartsWith("HTTP ", StringComparison.Ordinal) || text.Length < 8) continue;
+            if (int.TryParse(text.AsSpan(5, 3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int status))
+                return status;
+        }
+        return 0;
     }
 }
 
@@ -126,6 +210,9 @@ public sealed class ServerAnalyticsAdapter : AbstractAnalyticsAdapter
 internal static class KorvaneServerLimits
 {
     public const int MaxEventsPerBatch = 1000;
+
+    /// <summary>The largest request body the intake reads.</summary>
+    public const long MaxBatchBytes = 1 << 20;
 }
 
 /// <summary>The adapters of this run's analytics service.</summary>

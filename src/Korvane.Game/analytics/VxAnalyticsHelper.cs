@@ -1,41 +1,36 @@
-using Korvane.Engine;
-
 namespace Zarvo.Korvane;
 
-/// <summary>
-/// Stand-in for the analytics helper's rewarded-video funnel until the analytics issue lands: the step is logged,
-/// raised to listeners and tracked as a "rewarded_funnel" event.
-/// </summary>
+/// <summary>Button presses, the hype popup and the rewarded-video funnel.</summary>
 public static partial class VxAnalyticsHelper
 {
-    public static event Action<string, string>? RewardedFunnelSent;
-
-    /// <summary>A tap on a HUD or screen button: the "ui" event.</summary>
-    public static void SendUIEvent(string screen, string button) =>
-        TrackSafely("ui", new Dictionary<string, string> { ["type"] = button ?? "", ["screen"] = screen ?? "" });
-
-    /// <summary>The announcement shown or closed: the "vovid_hype" event.</summary>
-    public static void SendHypeEvent(string name, string state) =>
-        TrackSafely("vovid_hype", new Dictionary<string, string> { ["type"] = name ?? "", ["step"] = state ?? "" });
-
-    private static void TrackSafely(string name, Dictionary<string, string> data)
+    /// <summary>A listed button was pressed or a listed screen shown: "type" is the button, "screen" the screen.</summary>
+    public static void SendUIEvent(string screen, string button)
     {
-        try { VxServices.TryGetAnalytics()?.TrackEvent(name, data); }
-        catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
-    }
-
-    public static void SendRewardedFunnelEvent(string type, string step, string level, string item, string quest, int amount)
-    {
-        EngineLog.Info($"[Analytics] rewarded funnel: {type} {step}");
-        try { RewardedFunnelSent?.Invoke(type, step); } catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
-        try
+        Send("ui", d =>
         {
-            VxServices.TryGetAnalytics()?.TrackEvent("rewarded_funnel", new Dictionary<string, string>
-            {
-                ["type"] = type ?? "", ["step"] = step ?? "", ["level"] = level ?? "", ["item"] = item ?? "", ["quest"] = quest ?? "",
-                ["amount"] = amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            });
-        }
-        catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
+            d["type"] = button!;
+            d["screen"] = screen!;
+        });
     }
+
+    /// <summary>The hype popup was shown ("visible") or hidden ("close").</summary>
+    public static void SendHypeEvent(string name, string state)
+    {
+        Send("vovid_hype", d =>
+        {
+            d["type"] = name!;
+            d["step"] = state!;
+        });
+    }
+
+    /// <summary>A rewarded-video offer's step; the level, item and quest only when given, the amount only when not 0.</summary>
+    public static void SendRewardedFunnelEvent(string type, string step, string? level, string? item, string? quest, int amount) => Send("rewarded_funnel", d =>
+    {
+        d["rewarded_type"] = type!;
+        d["step"] = step!;
+        if (!string.IsNullOrEmpty(level)) d["level_id"] = level;
+        if (!string.IsNullOrEmpty(item)) d["item_id"] = item;
+        if (!string.IsNullOrEmpty(quest)) d["quest_id"] = quest;
+        if (amount != 0) d["amount"] = Int(amount);
+    });
 }

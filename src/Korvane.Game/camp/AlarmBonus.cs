@@ -39,7 +39,7 @@ public sealed class Component_AlarmBonus : Component
         alarmClock = alarm;
         alarm.attachedDrawnObjectGuid = drawnObject?.m_guidString ?? "";
         startingTime = NowTicks;
-        SleepRoomFunnel.Send("alarm", "get", alarm.id + " " + alarm.attachedDrawnObjectGuid);
+        SleepRoomFunnel.Alarm("get", alarm);
     }
 
     /// <summary>Restores the clock and start time an object record holds; an unknown clock leaves the bonus inert.</summary>

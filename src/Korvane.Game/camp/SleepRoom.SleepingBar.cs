@@ -49,7 +49,7 @@ public sealed class Component_SleepingBar : Component
     public void ShowRewardedVideoButton(Component_MonsterHome home)
     {
         if (activeRewardedVideoButton is not null) return;
-        SleepRoomFunnel.Send("rewarded", "wake_up", "visible");
+        SleepRoomFunnel.WakeVideo("visible");
         rewardedVideoButton?.SetActive(true);
         showingForHome = home;
         activeRewardedVideoButton = this;
@@ -69,11 +69,11 @@ public sealed class Component_SleepingBar : Component
 
     public void WatchRewardedVideoConfirmed()
     {
-        SleepRoomFunnel.Send("rewarded", "wake_up", "confirm");
+        SleepRoomFunnel.WakeVideo("confirm");
         if (showingForHome is { } home) WakeVideoStandIn.Show(WakeVideoStandIn.k_wakeTag, home, OnVideoResult);
     }
 
-    public void WatchRewardedVideoCancelled() => SleepRoomFunnel.Send("rewarded", "wake_up", "cancel");
+    public void WatchRewardedVideoCancelled() => SleepRoomFunnel.WakeVideo("cancel");
 
     private void OnVideoResult(string tag, bool success, object? data)
     {

@@ -166,7 +166,7 @@ public static class SleepRoom
         home.MonsterWorkCapacityLists.Clear();
         home.ForceWakeUpRavovidu(best);
         VxPlayer.IncrementRvRavoviduSleepCount();
-        SleepRoomFunnel.Send("rewarded", "wake_up", "success");
+        SleepRoomFunnel.WakeVideo("success");
         int limit = VxPlayer.IsUnpaidUser ? KorvaneAppConfig.RV_RAVOVIDU_SLEEP_UNPAIDLIMIT : KorvaneAppConfig.RV_RAVOVIDU_SLEEP_DAILY_THRESHOLD;
         EngineLog.Debug("[SleepRoom] sleep videos watched " + VxPlayer.rvRavoviduSleepWatchCount + ", left " + (limit - VxPlayer.rvRavoviduSleepWatchCount) + " of " + limit);
         if (showPopup) ShowEnergyPopup(home, PackageConfigureMangerHooks.TriggerEBPack);
@@ -187,10 +187,26 @@ public static class SleepRoom
     }
 }
 
-/// <summary>What the sleep room reports, kept small: a funnel line in the log.</summary>
+/// <summary>What the sleep room reports: the alarm clock's offer and the wake-up video's steps.</summary>
 internal static class SleepRoomFunnel
 {
-    public static void Send(string funnel, string step, string detail) => EngineLog.Debug("[Funnel] " + funnel + " " + step + " " + detail);
+    /// <summary>A step of an alarm clock's offer; its index is the guid of the object it is attached to.</summary>
+    public static void Alarm(string type, VxAlarmClock alarm) => VxAnalyticsHelper.SendAlarmFunnelEvent(type, alarm.id, alarm.attachedDrawnObjectGuid);
+
+    /// <summary>A step of an alarm clock's offer known only by an id (a failed purchase knows the product).</summary>
+    public static void Send(string funnel, string step, string detail)
+    {
+        if (funnel == "alarm") VxAnalyticsHelper.SendAlarmFunnelEvent(step, detail, null);
+        else VxAnalyticsHelper.SendRewardedFunnelEvent(funnel, step, null, null, null, 0);
+    }
+
+    /// <summary>A step of the wake-up video; a watched one also spends the video on the wake-up.</summary>
+    public static void WakeVideo(string step)
+    {
+        VxAnalyticsHelper.SendRewardedFunnelEvent("wake_up", step, null, null, null, 0);
+        if (step == "success")
+            VxAnalyticsHelper.SendEconSpendEvent(CurrencyID.Rewarded, EnumEconSpendType.WAKE_UP, Game.CurrentLevel?.ID, null, -1, 1);
+    }
 }
 
 /// <summary>The energy-booster offer after a video wake-up (the packs feature sets it).</summary>

@@ -43,7 +43,6 @@ public sealed partial class WorldMapManager
     public static Func<bool> QuestBubbleShowing = () => false;
     public static Func<string, bool> ShowTomeTip = id => { EngineLog.Info("[Towers] tome tip " + id); return true; };
     public static Action<string, string?, Action?> ShowCelebration = DefaultCelebration;
-    public static readonly List<(string TutorialId, string Step)> FirstStepsSent = new();
 
     // ------------------------------------------------------------------ counting
 
@@ -215,12 +214,8 @@ public sealed partial class WorldMapManager
         };
     }
 
-    public static void SendFirstSteps(string tutorialId, string step)
-    {
-        FirstStepsSent.Add((tutorialId, step));
-        EngineLog.Info("[Analytics] first steps: " + tutorialId + " " + step);
-        VxServices.TryGetAnalytics()?.TrackEvent("first_steps", new Dictionary<string, string> { ["level"] = FirstStepsLevel, ["tutorial_id"] = tutorialId, ["step"] = step });
-    }
+    public static void SendFirstSteps(string tutorialId, string step) =>
+        VxAnalyticsHelper.SendFirstStepsEvent(FirstStepsLevel, tutorialId, int.Parse(step, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
     public IEnumerator DestroySequence(Component_ZivirizTower tower)
     {
@@ -449,7 +444,6 @@ public sealed partial class WorldMapManager
         zivirizTowersDestroyedByType.Clear();
         destroyPending.Clear();
         savedDestroyed = null;
-        FirstStepsSent.Clear();
         ShowQuestBubble = b => EngineLog.Info("[Towers] quest bubble: " + (b?.Text ?? "none"));
         QuestBubbleShowing = () => false;
         ShowTomeTip = id => { EngineLog.Info("[Towers] tome tip " + id); return true; };

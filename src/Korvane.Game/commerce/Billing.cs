@@ -313,6 +313,7 @@ public sealed class Billing : IStoreListener
         }
         Log("tryCompletePurchase: " + product + " SUCCESS");
         PurchaseTracking.Completed(pack, product.TransactionID!);
+        PurchaseAnalytics.Granted(pack, product);
         return true;
     }
 

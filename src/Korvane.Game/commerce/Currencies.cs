@@ -269,6 +269,7 @@ public static partial class Currencies
         LevelUtils.Stats.OnCredit(currency);
         ThinkingAnalyticsCustom.ItemChange(source?.Definition?.BlueprintName, source?.Definition?.EnglishName, currency.ToString(),
             Clamp32((long)delta - overflow), before, after, creditType.ToString());
+        if (delta > 0) VxAnalyticsHelper.SendEconEarnEvent(currency, creditType, Game.CurrentLevel?.ID, source?.Definition, source is null ? -1 : unchecked((long)source.m_guid), delta);
         return overflow;
     }
 
@@ -332,7 +333,6 @@ public static partial class Currencies
     public static void Charge(CurrencyID currency, int delta, EnumEconSpendType spendType, MatchObjectDefinition? source, long itemIID,
         string? objectName, string? objectFID, string? shopType, int banknoteType)
     {
-        _ = itemIID; _ = objectName; _ = objectFID; _ = shopType;
         int before, after;
         if (currency == CurrencyID.Banknote)
         {
@@ -347,6 +347,7 @@ public static partial class Currencies
         }
         int num = currency == CurrencyID.Banknote ? delta : before - after;
         ThinkingAnalyticsCustom.ItemChange(source?.BlueprintName, source?.EnglishName, currency.ToString(), num, before, after, spendType.ToString());
+        if (num > 0) VxAnalyticsHelper.SendEconSpendEvent(currency, spendType, Game.CurrentLevel?.ID, source, itemIID, num, objectName, objectFID, shopType);
     }
 
     public static void Fill(CurrencyID currency)

@@ -88,6 +88,8 @@ public partial class Level
     {
         m_state = LevelStateID.Complete;
         LevelComplete = true;
+        LevelUtils.EndLevel(this, EnumLevelEndStatus.SUCCESS);
+        if (!IsAHomeArea) AdjustEvents.OnLevelComplete(ID);
         RecordWin();
         LevelHooks.DeactivateChallenge();
         m_decayedObjects = CollectDecayObjects();

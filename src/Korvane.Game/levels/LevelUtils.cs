@@ -37,8 +37,6 @@ public static class LevelUtils
     public static void EndLevel(Level? level, EnumLevelEndStatus status)
     {
         if (level is null) return;
-        var (q1, q2, q3) = Quests(GoalManager.StarGoals ?? level.Data.ActiveStarGoals);
-        var data = level.Data;
         float duration;
         if (level.IsAHomeArea)
         {
@@ -46,9 +44,7 @@ public static class LevelUtils
             duration = level.SessionDuration;
         }
         else duration = level.PlayerTime;
-        bool optional = data.IsChallenge && ChallengeLevelsOptional();
-        VxAnalyticsHelper.SendEndLevelEvent(status, level.ID, data.TimesWon + data.TimesLost, -1, level.Points, q1, q2, q3, duration,
-            data.IsSecret, level.IsAHomeArea, data.IsChallenge, optional, levelStats);
+        SendEnd(status, level.Data, level.ID, level.Points, duration, GoalManager.StarGoals ?? level.Data.ActiveStarGoals, level.IsAHomeArea);
     }
 
     /// <summary>The end report of an event level whose live event ended while the level was not loaded.</summary>
@@ -67,10 +63,17 @@ public static class LevelUtils
             ErrorReporting.RecordException("NoPlayDuration", "Player duration is missing from the live event level data", keys);
             return;
         }
-        var (q1, q2, q3) = Quests(levelData.ActiveStarGoals);
-        bool optional = levelData.IsChallenge && ChallengeLevelsOptional();
-        VxAnalyticsHelper.SendEndLevelEvent(EnumLevelEndStatus.EVENT_OVER, levelData.LevelID, levelData.TimesLost + levelData.TimesWon, -1,
-            record.m_currentPoints, q1, q2, q3, timer.m_timeLeft, levelData.IsSecret, levelData.IsAHomeArea, levelData.IsChallenge, optional, levelStats);
+        SendEnd(EnumLevelEndStatus.EVENT_OVER, levelData, levelData.LevelID, record.m_currentPoints, timer.m_timeLeft, levelData.ActiveStarGoals,
+            levelData.IsAHomeArea);
+    }
+
+    /// <summary>The end report both endings share: plays, star goals and the challenge flags come from the level's data.</summary>
+    private static void SendEnd(EnumLevelEndStatus status, LevelData data, string? levelId, int points, float duration, List<Goal>? goals, bool homeArea)
+    {
+        var (q1, q2, q3) = Quests(goals);
+        bool optional = data.IsChallenge && ChallengeLevelsOptional();
+        VxAnalyticsHelper.SendEndLevelEvent(status, levelId, data.TimesWon + data.TimesLost, -1, points, q1, q2, q3, duration,
+            data.IsSecret, homeArea, data.IsChallenge, optional, levelStats);
     }
 
     /// <summary>The harvest report: who chose each harvest of the visit, by item.</summary>

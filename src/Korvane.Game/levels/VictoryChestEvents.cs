@@ -1,27 +1,20 @@
-using System.Globalization;
-using Korvane.Engine;
-
 namespace Zarvo.Korvane;
 
 public static partial class VxAnalyticsHelper
 {
-    /// <summary>Raised with (type, step, chest id) for every reward-chest event (tests listen).</summary>
-    public static event Action<string, string, string>? RewardChestSent;
-
-    /// <summary>The reward-chest event: a chest received, started, collected, skipped or sped up.</summary>
-    public static void SendRewardChestEvent(string type, string step, string chestId, int chestSlot, int cooldown, int setId, int orderId)
-    {
-        EngineLog.Info($"[Analytics] reward chest: {type} {step} {chestId}");
-        try { RewardChestSent?.Invoke(type, step, chestId); } catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
-        try
+    /// <summary>
+    /// A reward chest's step: a victory chest received, started, collected, skipped or sped up, or a loyalty chest
+    /// collected. The set and the order are reported only when they apply (not -1).
+    /// </summary>
+    public static void SendRewardChestEvent(string? type, string? step, string? chestId, int chestSlot, int cooldown, int setId, int orderId) =>
+        Send("reward_chests", d =>
         {
-            VxServices.TryGetAnalytics()?.TrackEvent("reward_chest", new Dictionary<string, string>
-            {
-                ["chest_type"] = type, ["step"] = step, ["chest_id"] = chestId ?? "",
-                ["chest_slot"] = chestSlot.ToString(CultureInfo.InvariantCulture), ["cooldown"] = cooldown.ToString(CultureInfo.InvariantCulture),
-                ["set_id"] = setId.ToString(CultureInfo.InvariantCulture), ["order_id"] = orderId.ToString(CultureInfo.InvariantCulture),
-            });
-        }
-        catch (Exception e) { EngineLog.Exception(e, "VxAnalyticsHelper"); }
-    }
+            d["chest_type"] = type!;
+            d["step"] = step!;
+            d["chest_id"] = chestId!;
+            d["chest_slot"] = Int(chestSlot);
+            d["chest_cooldown"] = Int(cooldown);
+            if (setId != -1) d["set_id"] = Int(setId);
+            if (orderId != -1) d["order_id"] = Int(orderId);
+        });
 }

@@ -19,15 +19,24 @@ public static partial class VxAnalyticsHelper
         _ => "success",
     };
 
+    /// <summary>
+    /// What "start" and "endgame" open with: the kind of start or end, the level, the plays of it before this one
+    /// (won plus lost) and the caller's count of all plays.
+    /// </summary>
+    private static void AddLevelHeader(Dictionary<string, string> d, string type, string? levelId, int plays, int totalPlays)
+    {
+        d["type"] = type;
+        d["level"] = levelId!;
+        d["level_index"] = Int(plays);
+        d["game_index"] = Int(totalPlays);
+    }
+
     /// <summary>A level or the camp starts. "level_index" counts the plays before this one (won plus lost).</summary>
     public static void SendStartLevelEvent(bool homeLevel, bool newGame, string? levelId, int timesWon, int timesPlayed, int totalLevelsPlayed,
         int coins, int gems, int stones, bool secret, bool challenge) => Send(StartEvent, d =>
     {
         _ = timesWon;
-        d["type"] = homeLevel ? "camp" : newGame ? "newg" : "midg";
-        d["level"] = levelId!;
-        d["level_index"] = Int(timesPlayed);
-        d["game_index"] = Int(totalLevelsPlayed);
+        AddLevelHeader(d, homeLevel ? "camp" : newGame ? "newg" : "midg", levelId, timesPlayed, totalLevelsPlayed);
         d["coin"] = Int(coins);
         d["gem"] = Int(gems);
         d["stone"] = Int(stones);
@@ -51,10 +60,7 @@ public static partial class VxAnalyticsHelper
         Send(EndEvent, d =>
     {
         stats ??= new LevelStats();
-        d["type"] = EndStatusText(status);
-        d["level"] = levelId!;
-        d["level_index"] = Int(levelPlayedCount);
-        d["game_index"] = Int(totalLevelsPlayed);
+        AddLevelHeader(d, EndStatusText(status), levelId, levelPlayedCount, totalLevelsPlayed);
         d["duration"] = Real(duration);
         d["score"] = Int(score);
         d["merge_count"] = Int(stats.mergeCount);

@@ -17,6 +17,9 @@ public sealed class KZCRMOffer
     public int Price;
     public float Savings;
 
+    /// <summary>The offer's kind and name as the server names them.</summary>
+    public string? Type, Name;
+
     /// <summary>The offer belongs on the special-offer button.</summary>
     public bool GodChoose;
 
@@ -40,7 +43,12 @@ public static class CrmOffers
     /// <summary>Whether the service still reports an offer as running.</summary>
     public static bool IsActiveOffer(KZCRMOffer? offer) => offer is not null && Offers.Contains(offer);
 
-    internal static void ResetForTests() { Offers.Clear(); VxCRMOfferHelper.Log.Clear(); }
+    /// <summary>How often each offer was shown, by offer id.</summary>
+    public static readonly Dictionary<string, int> ShowCounts = new(StringComparer.Ordinal);
+
+    public static int ShowCount(string? offerId) => offerId is not null && ShowCounts.TryGetValue(offerId, out int n) ? n : 0;
+
+    internal static void ResetForTests() { Offers.Clear(); ShowCounts.Clear(); VxCRMOfferHelper.Log.Clear(); }
 }
 
 /// <summary>Builds the server-offer requests (stand-in: the request is recorded; no server answers it yet).</summary>

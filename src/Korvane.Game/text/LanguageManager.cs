@@ -74,10 +74,7 @@ public static class LanguageManager
         if (!LocalizationManager.SetLanguage(chosen)) LocalizationManager.EnsureCurrent();
         LastStartupReason = reason;
         if (Application.IsPlaying)
-            VxServices.TryGetAnalytics()?.TrackEvent("language", new Dictionary<string, string>
-            {
-                ["type"] = reason, ["saved_lang"] = saved, ["system_lang"] = system, ["supported_lang"] = chosen,
-            });
+            VxAnalyticsHelper.SendLanguageEvent(reason, saved, system, chosen);
         Preferences.SetString(LastSupportedDeviceLanguageKey, supported);
     }
 

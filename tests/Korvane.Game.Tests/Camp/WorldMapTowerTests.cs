@@ -26,10 +26,22 @@ public sealed class WorldMapTowerTests : SaveTest
     private readonly List<string> tips = new(), celebrations = new();
     private readonly List<RezeQuestBubble?> bubbles = new();
 
-    public WorldMapTowerTests() => Reset();
+    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder;
+
+    public WorldMapTowerTests()
+    {
+        Reset();
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+    }
+
+    /// <summary>The first steps reported, as (tutorial id, step number).</summary>
+    private List<(string, string)> FirstSteps() =>
+        recorder.Named("first_steps").Select(e => (e["tutorial_id"]!, e["step_number"]!)).ToList();
 
     public override void Dispose()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         Reset();
         table.Dispose();
         MatchObjectDefinition.Definitions.Remove(WorldMapManager.TreasureChest);
@@ -173,7 +185,7 @@ public sealed class WorldMapTowerTests : SaveTest
         host.StepSeconds(3.1);
         Assert.False(tower.Node.ActiveSelf);
         Assert.Equal([WorldMapManager.CampTowerTomeTip], tips);
-        Assert.Equal([("camp_tower_1", "2")], WorldMapManager.FirstStepsSent);
+        Assert.Equal([("camp_tower_1", "2")], FirstSteps());
     }
 
     [Theory]
@@ -197,7 +209,7 @@ public sealed class WorldMapTowerTests : SaveTest
         host.StepUntil(() => celebrations.Count > 0, 600, "the camp unlock");
         Assert.True(map.isWorldMapV2CampUnlocked);
         Assert.Equal(["Script/Celebration_CampUnlocked_Header"], celebrations);
-        Assert.Equal([("camp_tower_4", "6"), ("camp_unlocked", "8")], WorldMapManager.FirstStepsSent);
+        Assert.Equal([("camp_tower_4", "6"), ("camp_unlocked", "8")], FirstSteps());
         Assert.Empty(tips);
     }
 
@@ -214,7 +226,7 @@ public sealed class WorldMapTowerTests : SaveTest
         host.StepUntil(() => celebrations.Count > 0, 900, "the chest flight");
         Assert.Equal(["Script/Celebration_RewardsUnlocked_Header"], celebrations);
         Assert.False(map.levelLootChest!.ActiveSelf);
-        Assert.Contains(("level_rewards_unlocked", "11"), WorldMapManager.FirstStepsSent);
+        Assert.Contains(("level_rewards_unlocked", "11"), FirstSteps());
         host.StepSeconds(8.2);
 
         (store as IDisposable).Dispose();

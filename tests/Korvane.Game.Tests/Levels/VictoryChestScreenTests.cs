@@ -15,20 +15,23 @@ public sealed class VictoryChestScreenTests : CampSessionTest
 {
     private const string Short = "TimedChest_Short_T1", Long = "TimedChest_Long_T3";
     private readonly HeadlessHost host;
-    private readonly List<string> events = new();
+    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder;
+
+    private List<string> events => recorder.Named("reward_chests").Select(e => e["step"] + " " + e["chest_id"]).ToList();
     private int tips;
 
     public VictoryChestScreenTests()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         host = StartCamp(out _);
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         VictoryChestRoomHooks.ShowHeadlineTip = () => tips++;
-        VxAnalyticsHelper.RewardChestSent += OnEvent;
     }
 
     public override void Dispose()
     {
-        VxAnalyticsHelper.RewardChestSent -= OnEvent;
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
         host.Dispose();
         RewardedVideoStandIn.ResetForTests();
@@ -36,7 +39,6 @@ public sealed class VictoryChestScreenTests : CampSessionTest
         base.Dispose();
     }
 
-    private void OnEvent(string type, string step, string chest) => events.Add(step + " " + chest);
 
     private static VictoryChestVO Slot(int i) => VictoryChestManager.chestsInventory[i];
 

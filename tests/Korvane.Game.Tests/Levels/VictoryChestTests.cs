@@ -13,21 +13,24 @@ public sealed class VictoryChestTests : CampTest
 {
     private const string Short = "TimedChest_Short_T1", Medium = "TimedChest_Medium_T2", Long = "TimedChest_Long_T3";
     private readonly HeadlessHost host = StartWithRepoContent();
-    private readonly List<string> events = new();
+    private readonly Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter recorder;
+
+    private List<string> events => recorder.Named("reward_chests").Select(e => e["step"] + " " + e["chest_id"]).ToList();
     private readonly List<string> registered = new();
     private int saves;
 
     public VictoryChestTests()
     {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         LoadCampContent();
         Reset();
         VictoryChestManager.SavePlayerDataHandler = () => saves++;
-        VxAnalyticsHelper.RewardChestSent += OnEvent;
     }
 
     public override void Dispose()
     {
-        VxAnalyticsHelper.RewardChestSent -= OnEvent;
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         foreach (var n in registered) MatchObjectDefinition.Definitions.Remove(n);
         Reset();
         InnerMetrics.ResetForTests();
@@ -46,7 +49,6 @@ public sealed class VictoryChestTests : CampTest
         InnerMetrics.Init(null);
     }
 
-    private void OnEvent(string type, string step, string chest) => events.Add(step + " " + chest);
 
     private static VictoryChestVO Slot(int i) => VictoryChestManager.chestsInventory[i];
 

@@ -101,10 +101,9 @@ public sealed class ContextStoreTests : ContextTest
         Assert.Equal(Store.GetText("ctx/sorvindqelservice", "seed"), Store.GetText("ctx/sorvindmessagingservice", "seed"));
         Assert.Equal("11111111", Store.GetText("ctx/crmservice", "sorvindappid"));
         Assert.Equal(86_400L, Store.GetInt64("ctx/vaultrixservice", "userreporttimelimits_seconds"));
-        var tokens = Store.GetObject<Dictionary<string, string>>("AnalyticsService", "AdjustCustomEventTokenMap")!;
-        Assert.Equal(ContextInitializer.AttributionEventNames, tokens.Keys);
-        Assert.All(tokens.Values, t => Assert.Matches("^[a-z0-9]{6}$", t));
-        Assert.Equal(22, tokens.Values.Distinct().Count());
+        // No attribution service runs in this game: none of its tokens is handed to the client.
+        foreach (var key in new[] { "AdjustAppToken", "AdjustAttributionEventToken", "AdjustRevenueEventToken", "AdjustCustomEventTokenMap" })
+            Assert.False(Store.ContainsData("AnalyticsService", key), key);
     }
 
     [Fact]
@@ -115,7 +114,6 @@ public sealed class ContextStoreTests : ContextTest
         Assert.Matches("^[A-Za-z0-9]{32}$", settings.Get(KorvaneSettings.ComplianceHashSecret));
         Assert.Matches("^[0-9a-f]{32}$", settings.Get(KorvaneSettings.RequestTokenSecret));
         Assert.Matches("^[0-9a-f]{32}$", settings.Get(KorvaneSettings.RequestTokenSeed));
-        Assert.Matches("^[a-z0-9]{12}$", settings.Get(KorvaneSettings.AttributionAppToken));
     }
 
     [Fact]

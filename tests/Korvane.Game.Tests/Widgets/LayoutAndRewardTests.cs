@@ -260,20 +260,19 @@ public sealed class LayoutAndRewardTests : PopupTest
     public void Cancelling_the_energy_offer_sends_the_cancel_step_after_the_callers_close_and_confirming_sends_nothing()
     {
         RewardTemplates.RegisterAll();
+        var recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         var order = new List<string>();
-        void OnFunnel(string type, string step) => order.Add(type + " " + step);
-        VxAnalyticsHelper.RewardedFunnelSent += OnFunnel;
-        try
-        {
-            Manager.ShowPopup(new PopupDefinition(Component_Vitr_ModalEarnChalice.Template) { OnCloseOrCancel = () => order.Add("closed") }, UI.PopupAdditionMode.STACK);
-            Shown<Component_Vitr_ModalEarnChalice>().Cancel();
-            Assert.Equal(new[] { "closed", "chalice cancel" }, order);
-            order.Clear();
-            Manager.ShowPopup(new PopupDefinition(Component_Vitr_ModalEarnChalice.Template) { OnAccept = () => order.Add("accepted") }, UI.PopupAdditionMode.STACK);
-            host.Step(3);
-            Shown<Component_Vitr_ModalEarnChalice>().Confirm();
-            Assert.Equal(new[] { "accepted" }, order);
-        }
-        finally { VxAnalyticsHelper.RewardedFunnelSent -= OnFunnel; }
+        string Funnel() => string.Join(",", recorder.Named("rewarded_funnel").Select(e => e["rewarded_type"] + " " + e["step"]));
+        Manager.ShowPopup(new PopupDefinition(Component_Vitr_ModalEarnChalice.Template) { OnCloseOrCancel = () => order.Add("closed after [" + Funnel() + "]") }, UI.PopupAdditionMode.STACK);
+        Shown<Component_Vitr_ModalEarnChalice>().Cancel();
+        Assert.Equal(new[] { "closed after []" }, order);
+        Assert.Equal("chalice cancel", Funnel());
+        order.Clear();
+        recorder.Clear();
+        Manager.ShowPopup(new PopupDefinition(Component_Vitr_ModalEarnChalice.Template) { OnAccept = () => order.Add("accepted") }, UI.PopupAdditionMode.STACK);
+        host.Step(3);
+        Shown<Component_Vitr_ModalEarnChalice>().Confirm();
+        Assert.Equal(new[] { "accepted" }, order);
+        Assert.Equal("", Funnel());
     }
 }

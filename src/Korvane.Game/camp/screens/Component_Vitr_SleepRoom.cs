@@ -346,7 +346,7 @@ public sealed class Component_Vitr_SleepRoom : Popup
     public void WatchRewardedVideoConfirmed()
     {
         if (m_monsterHome is not { } home || !Shown(RVButton)) return;
-        SleepRoomFunnel.Send("rewarded", "wake_up", "confirm");
+        SleepRoomFunnel.WakeVideo("confirm");
         CloseClick();
         SleepRoom.AskForNotifications();
         WakeVideoStandIn.Show(WakeVideoStandIn.k_wakeTag, home, OnVideoResult);

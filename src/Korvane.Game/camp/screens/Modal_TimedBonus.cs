@@ -40,7 +40,7 @@ public sealed class Modal_TimedBonus : Popup
         if (alarm is null) return;
         EnsureTemplate();
         PopupLayer.Ensure().Manager.ShowPopup(new TimedBonusDefinition(alarm, timeRemaining), PopupAdditionMode.STACK);
-        SleepRoomFunnel.Send("alarm", "click", alarm.id + " " + alarm.attachedDrawnObjectGuid);
+        SleepRoomFunnel.Alarm("click", alarm);
     }
 
     public override void Init(PopupDefinition definition)
@@ -89,21 +89,21 @@ public sealed class Modal_TimedBonus : Popup
     public void Event_CloseButtonPressed()
     {
         HideAsClosed();
-        if (alarmClock is { } a) SleepRoomFunnel.Send("alarm", "close", a.id);
+        if (alarmClock is { } a) SleepRoomFunnel.Alarm("close", a);
     }
 
     public void Event_PurchaseButtonPressed()
     {
         HideAsClosed();
         if (alarmClock is not { } a) return;
-        SleepRoomFunnel.Send("alarm", "buyClick", a.id);
+        SleepRoomFunnel.Alarm("buyClick", a);
         AlarmStore.TryMakePurchase(a.iapId);
     }
 
     /// <summary>The thank-you popup after a purchase, quoting the reduction now in force.</summary>
     public static ModalGeneric1ButtonDefinition? Event_PurchaseSuccess(VxAlarmClock alarm)
     {
-        SleepRoomFunnel.Send("alarm", "success", alarm.id);
+        SleepRoomFunnel.Alarm("success", alarm);
         string body = ScriptLocalization.Get("Dialogs/TimedBonus_Alarm_Success_Body")
             .Replace("{SLEEPBONUS}", VxAlarmClockManager.totalSleepReduction.ToString(System.Globalization.CultureInfo.InvariantCulture));
         MatchObjectDefinition.Definitions.TryGetValue(VxAlarmClockManager.k_boughtBlueprint, out var focal);

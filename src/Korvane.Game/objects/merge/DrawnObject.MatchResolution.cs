@@ -49,6 +49,7 @@ public partial class DrawnObject
         }
         GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, this, 1);
         LevelUtils.Stats.OnMerge(Definition, ChainReactionDepth);
+        VxAnalyticsHelper.SendMergeEvent(Game.CurrentLevel?.ID, n, ChainReactionDepth, Definition, unchecked((long)m_guid), Game.InAHomeArea);
         m_extraMatchTriples = m_bonusMatchOutputsFrom5Matches = m_matchObjectRemainders = 0;
         if (ChainReactionDepth > 0) GameActionHandler.RegisterAction(GameActionTypeID.MatchCombo, this, ChainReactionDepth);
         if (n >= 5) GameActionHandler.RegisterNewEventAction(GameActionTypeID.Match5Any, target, 2, m_matchPartners);

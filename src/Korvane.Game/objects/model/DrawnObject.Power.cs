@@ -102,7 +102,11 @@ public partial class DrawnObject
 
     private static void NotifyPowerListeners(int previous, int total)
     {
-        if (InnerMetrics.IsInstalled) InnerMetrics.OnRavoviduPowerChanged(total);
+        if (InnerMetrics.IsInstalled)
+        {
+            InnerMetrics.OnRavoviduPowerChanged(total);
+            if (total > previous) AdjustEvents.OnRavoviduPowerIncrease(total);
+        }
         OnTotalRavoviduPowerChanged?.Invoke(previous, total);
     }
 

@@ -114,8 +114,8 @@ public partial class DrawnObject
         if (value < 1 || Game.InAnEventArea)
         {
             AudioManager.Play(SoundClipId.SFX_ItemTrashed);
-            SellAnalytics("destroy", def);
-            if (chest) SellAnalytics("chest_destroy", def);
+            VxAnalyticsHelper.SendDestroyItemEvent(Game.CurrentLevel?.ID, def, unchecked((long)m_guid));
+            if (chest) VxAnalyticsHelper.SendChestEvent("destroy", Game.CurrentLevel?.ID, def, unchecked((long)m_guid));
             value = 0;
         }
         else
@@ -123,7 +123,7 @@ public partial class DrawnObject
             int unplaced = Currencies.CreditAndPlaceOverflow(CurrencyID.Emblems, value, EnumEconEarnType.SELL, this);
             if (unplaced > 0) EngineLog.Warning("[Sell] " + unplaced.ToString(CultureInfo.InvariantCulture) + " coins of a sale found no room on the board.");
             CleanAndGetMoneyAnimation(null);
-            if (chest) SellAnalytics("chest_sell", def);
+            if (chest) VxAnalyticsHelper.SendChestEvent("sell", Game.CurrentLevel?.ID, def, unchecked((long)m_guid));
             AudioManager.Play(SoundClipId.SFX_SellKaching);
         }
         RavoviduBookPip?.Invoke();
@@ -204,20 +204,6 @@ public partial class DrawnObject
         foreach (var c in k_containers) if (target.BlueprintName.Contains(c, StringComparison.Ordinal)) return;
         target.TrySell(false, false);
         s_dropTargetMostRecentTarget = null;
-    }
-
-    private void SellAnalytics(string what, MatchObjectDefinition? def)
-    {
-        try
-        {
-            VxServices.TryGetAnalytics()?.TrackEvent(what, new Dictionary<string, string>
-            {
-                ["level"] = Game.CurrentLevel?.ID ?? "",
-                ["object"] = def?.BlueprintName ?? BlueprintName,
-                ["id"] = m_guidString,
-            });
-        }
-        catch (Exception e) { EngineLog.Exception(e, "Sell"); }
     }
 }
 

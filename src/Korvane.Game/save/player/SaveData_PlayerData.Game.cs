@@ -208,7 +208,7 @@ public partial class SaveData_PlayerData
             }
             m_cap_emblems = emblems;
             m_cap_stone = stone;
-            VxServices.TryGetAnalytics()?.TrackEvent("readjust_currency_caps", new Dictionary<string, string>());
+            VxAnalyticsHelper.SendReadjustCurrencyCapsEvent();
         }
         catch (Exception e)
         {

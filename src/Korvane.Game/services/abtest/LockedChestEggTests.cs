@@ -139,8 +139,7 @@ public sealed class LockedChestEggRules
         logger.Info("Spawning bonus egg " + egg);
         var created = DrawnObject.CreateAtPointAndSwoopToFreeCell(egg, owner.Position2D);
         if (created is null) return;
-        VxServices.TryGetAnalytics()?.TrackEvent("tap_locked_chest_bonus_egg",
-            new Dictionary<string, string> { ["blueprint_ids"] = JsonSerializer.Serialize(new[] { egg }) });
+        VxAnalyticsHelper.SendLockedChestTapBonusEggEvent([egg]);
     }
 
     /// <summary>The player's eggs of the filter: those held in loot orbs off the grid, plus those standing on the board's cells.</summary>

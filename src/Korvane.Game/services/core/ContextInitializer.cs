@@ -25,16 +25,6 @@ public static class ContextInitializer
     public const string AssetBundles = "ctx/assetbundleservice";
     public const string Messaging = "ctx/sorvindmessagingservice";
 
-    /// <summary>The event names of the attribution service, in their order.</summary>
-    public static readonly IReadOnlyList<string> AttributionEventNames =
-    [
-        "event_day_1", "event_day_7", "event_day_30", "event_minutes_19", "event_minutes_40", "event_minutes_60",
-        "event_first_purchase", "event_level_1_complete", "event_level_5_complete", "event_level_10_complete",
-        "event_level_15_complete", "event_level_20_complete", "event_level_30_complete", "event_level_50_complete",
-        "event_level_100_complete", "event_home_unlocked", "event_chest_open5plus", "event_chest_open7plus",
-        "event_first_time_live_event", "event_30_ravovidu_power", "event_season_pass_purchased", "event_season_pass_completed",
-    ];
-
     /// <summary>The analytics buffer kinds the analytics context names.</summary>
     public enum BufferType { SYNC = 0, ASYNC = 1, ASYNC_THREAD_OPTIMIZED = 2 }
 
@@ -45,8 +35,6 @@ public static class ContextInitializer
 
     public static void Initialize(KorvaneSettings settings)
     {
-        var tokens = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var name in AttributionEventNames) tokens[name] = settings.AttributionEventToken(name);
         string qelSecret = settings.Get(KorvaneSettings.RequestTokenSecret, ""), qelSeed = settings.Get(KorvaneSettings.RequestTokenSeed, "");
 
         ContextBuilder.Create()
@@ -55,11 +43,7 @@ public static class ContextInitializer
             .EndContext()
             .BeginContext(Analytics)
                 .PutData("ApplicationId", "melvara")
-                .PutData("AdjustAppToken", settings.Get(KorvaneSettings.AttributionAppToken))
                 .PutData("BufferType", ContextValue.Enum(BufferType.ASYNC_THREAD_OPTIMIZED))
-                .PutData("AdjustAttributionEventToken", "...")
-                .PutData("AdjustRevenueEventToken", settings.Get(KorvaneSettings.AttributionRevenueToken))
-                .PutData("AdjustCustomEventTokenMap", ContextValue.Object(tokens))
                 .PutData("PayloadExtras", ContextValue.Object(new Dictionary<string, Func<string>>(StringComparer.Ordinal)))
             .EndContext()
             .BeginContext(ABService)

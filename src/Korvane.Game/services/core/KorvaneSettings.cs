@@ -33,9 +33,6 @@ sealed class KorvaneSettings
     public const string QelAppId = "qel_app_id";
     /// <summary>The longest life, in seconds, of a request token the backend accepts: what the game gives its tokens.</summary>
     public const string RequestTokenLifetime = "qel_token_lifetime_seconds";
-    public const string AttributionAppToken = "attribution_app_token";
-    public const string AttributionRevenueToken = "attribution_revenue_token";
-    public const string AttributionEventTokenPrefix = "attribution_event_token.";
     public const string PushResourceName = "push_resource_name";
     public const string PackageId = "package_id";
     public const string KnownDuplicateUserIds = "known_duplicate_user_ids";
@@ -55,8 +52,6 @@ sealed class KorvaneSettings
         [RequestTokenSeed] = "a04d7e19c3f28b56e0d9a4c1b7f36e82",
         [QelAppId] = "11111111",
         [RequestTokenLifetime] = "86400",
-        [AttributionAppToken] = "kvdev0token1",
-        [AttributionRevenueToken] = "kvrev1",
         [PushResourceName] = "arn:aws:sns:us-west-2:000000000000:app/GCM/korvane-dev",
         [PackageId] = "com.zarvo.korvane",
         [KnownDuplicateUserIds] = "00000000-0000-0000-0000-000000000000",
@@ -128,24 +123,10 @@ sealed class KorvaneSettings
     /// <summary>The value of a key, or the fallback when none is set anywhere.</summary>
     public string Get(string key, string fallback) => Get(key) ?? fallback;
 
-    /// <summary>The attribution token of a named event: a setting when one is given, else a stable development token.</summary>
-    public string AttributionEventToken(string eventName)
-    {
-        var set = Get(AttributionEventTokenPrefix + eventName);
-        if (!string.IsNullOrEmpty(set)) return set;
-        // Six lower-case letters and digits from the name's FNV-1a hash: different per event, the same every run.
-        uint h = 2166136261;
-        foreach (char c in eventName) { h ^= c; h *= 16777619; }
-        const string alphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
-        var token = new char[6];
-        for (int i = 0; i < 6; i++) { token[i] = alphabet[(int)(h % 36)]; h = h / 36 + (uint)(i * 7919); }
-        return new string(token);
-    }
-
     /// <summary>Every value a log line must never show (for tests and log scrubbing).</summary>
     public IEnumerable<string> SecretValues()
     {
-        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, AttributionAppToken, AttributionRevenueToken, StoreReceiptKey })
+        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, StoreReceiptKey })
             if (Get(key) is { Length: > 0 } v) yield return v;
     }
 }

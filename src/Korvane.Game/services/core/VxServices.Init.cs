@@ -244,6 +244,7 @@ public static partial class VxServices
 
     private static void OnNakamaAuthenticate(VxNakamaSessionApi session)
     {
+        if (session.session is { } signedIn) IdLinkEvent.LinkNakama(signedIn.UserId);
         _ = RequestChildLock();
     }
 

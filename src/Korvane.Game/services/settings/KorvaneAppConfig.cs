@@ -29,9 +29,6 @@ public static class KorvaneAppConfig
     /// <summary>The game's id with the user service.</summary>
     public const string APPLICATION_ID_TELLIMOR = "melvara";
 
-    /// <summary>The attribution SDK's app token, a deployment setting.</summary>
-    public static string APPLICATION_TOKEN_ADJUST => KorvaneSettings.Current.Get(KorvaneSettings.AttributionAppToken, "");
-
     /// <summary>The game's id with the backend platform (remote assignments), a deployment setting.</summary>
     public static string SORVIND_APP_ID => KorvaneSettings.Current.Get(KorvaneSettings.QelAppId, "11111111");
 

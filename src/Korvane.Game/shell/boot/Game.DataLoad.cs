@@ -49,6 +49,7 @@ public partial class Game
         yield return LoadPrefaceVideo();
 
         m_gameDataLoaded = true;
+        if (InnerMetrics.IsInstalled) AdjustEvents.OnLaunch();
         DurationManager.Instance.Initialize();
         if (VxEventManager.eventDefinition is null && VxEventManager.IsEventLoadedWithError()) VxEventManager.LoadEvent();
         if (TryDb() is { } db)

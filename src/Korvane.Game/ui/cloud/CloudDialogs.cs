@@ -56,7 +56,7 @@ public static class CloudDialogs
 
     /// <summary>The cloud-save funnel report: what happened, on which screen, with its details.</summary>
     public static void Send(string type, string screen, string? details = null) =>
-        CloudSaveAnalytics.Send(type, details is null ? screen : screen + ":" + details);
+        CloudSaveAnalytics.SendOnScreen(type, screen, details);
 
     public static void GuideHook(bool show, bool loading) => GuideManager.Instance.CloudSaveChangeGuide(show, loading);
 

@@ -40,6 +40,7 @@ public static class CloudSignInFlow
     public static void OnFacebookLogin()
     {
         CloudDialogs.Send("fb_success", Screen);
+        if (CloudDialogs.Facebook is { } signedIn) IdLinkEvent.LinkFacebook(signedIn.UserId);
         if (CloudDialogs.Manager is not { } cloud || CloudDialogs.Facebook is not { } fb) return;
         cloud.ActivateWithFacebook(fb.AccessToken, (result, mismatch, error) => OnActivated(result, mismatch, error, "link_fb_fail", false));
     }
@@ -47,6 +48,7 @@ public static class CloudSignInFlow
     public static void OnAppleLogin()
     {
         CloudDialogs.Send("apple_success", Screen);
+        if (CloudDialogs.Apple is { } signedIn) IdLinkEvent.LinkApple(signedIn.UserId);
         if (CloudDialogs.Manager is not { } cloud || CloudDialogs.Apple is not { } apple) return;
         cloud.ActivateWithApple(apple.UserId, (result, mismatch, error) => OnActivated(result, mismatch, error, "link_apple_fail", true));
     }

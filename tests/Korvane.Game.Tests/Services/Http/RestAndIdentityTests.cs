@@ -332,6 +332,84 @@ public sealed class ServerBackedServiceTests : ServerTest
         Assert.Equal(0, Server.AnalyticsEventCount);
     }
 
+    [Fact]
+    public void Batches_keep_under_the_intakes_size_and_an_event_too_large_for_it_is_dropped()
+    {
+        // The intake takes at most a megabyte a post: two half-megabyte events go one a post, and the oversized
+        // one can never go; the events around it must still arrive, in order.
+        var adapter = new ServerAnalyticsAdapter(BackendEndpoints.Analytics);
+        string Text(int chars) => new('x', chars);
+        adapter.TrackEvent("oversized", new Dictionary<string, string> { ["blob"] = Text(1_200_000) });
+        adapter.TrackEvent("half", new Dictionary<string, string> { ["blob"] = Text(600_000) });
+        adapter.TrackEvent("half", new Dictionary<string, string> { ["blob"] = Text(600_000) });
+        adapter.TrackEvent("after", new Dictionary<string, string>());
+        for (int i = 0; i < 3; i++)
+        {
+            adapter.Flush();
+            Host.StepUntilReal(() => !InFlight(adapter), TimeSpan.FromSeconds(20), "post " + i);
+        }
+        Assert.Equal(["half", "half", "after"], Server.AnalyticsEvents().Select(r => r.Name));
+        Assert.Equal((0, 1), (adapter.Queued, adapter.Refused));
+    }
+
+    [Fact]
+    public void A_batch_the_server_refuses_as_bad_is_split_and_an_event_refused_alone_is_dropped()
+    {
+        // A stand-in intake that refuses any batch holding the event named "bad".
+        var http = new RefusingIntake();
+        var adapter = new ServerAnalyticsAdapter(Server.Url, http);
+        foreach (var name in new[] { "a", "b", "bad", "c" }) adapter.TrackEvent(name, new Dictionary<string, string>());
+        adapter.Flush();
+        Assert.Equal(["a", "b", "c"], http.Taken);
+        Assert.Equal((0, 1), (adapter.Queued, adapter.Refused));
+        Assert.Equal([4, 2, 2, 1, 1], http.PostSizes);   // halves until the bad one is alone, then whole again
+    }
+
+    private sealed class RefusingIntake : IHttpAdapter
+    {
+        public readonly List<string> Taken = new();
+        public readonly List<int> PostSizes = new();
+
+        public void Post(string i_url, string? i_payloadStr, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(i_payloadStr!);
+            var names = doc.RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("name").GetString()!).ToList();
+            PostSizes.Add(names.Count);
+            if (names.Contains("bad")) { i_callback?.Invoke("HTTP 400 Bad Request", HttpError.Client, null, "{}", null); return; }
+            Taken.AddRange(names);
+            i_callback?.Invoke("{}", HttpError.None, null, null, null);
+        }
+
+        public void Get(string i_url, HttpResponseHandler? i_callback, bool i_onlyBytes, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public void Post(string i_url, byte[] i_payload, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public void Put(string i_url, byte[] i_payload, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public void Put(string i_url, string? i_payloadStr, HttpResponseHandler? i_callback, bool i_includeHTTPHeadersInCallback, IReadOnlyDictionary<string, string>? i_headers) => throw new NotSupportedException();
+        public bool BodyFirstOnError(string method) => false;
+    }
+
+    [Theory]
+    [InlineData("HTTP 413 Payload Too Large", true)]
+    [InlineData("HTTP 400 Bad Request", true)]
+    [InlineData("HTTP 500 Internal Server Error", false)]
+    [InlineData("HTTP 503 Service Unavailable", false)]
+    [InlineData("HTTP 404 Not Found", false)]
+    [InlineData("Connection refused", false)]
+    [InlineData(null, false)]
+    public void OnlyAnAnswerAboutTheBatchItselfDropsIt(string? answer, bool bad) =>
+        Assert.Equal(bad, ServerAnalyticsAdapter.IsBadBatch(ServerAnalyticsAdapter.StatusOf(answer, null)));
+
+    [Fact]
+    public void AnUnreachableServerKeepsTheBatch()
+    {
+        int port;
+        using (var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0)) { l.Start(); port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port; }
+        var adapter = new ServerAnalyticsAdapter("http://127.0.0.1:" + port);
+        adapter.TrackEvent("a", new Dictionary<string, string>());
+        adapter.Flush();
+        Host.StepUntilReal(() => !InFlight(adapter), TimeSpan.FromSeconds(10), "the failed post");
+        Assert.Equal((1, 0), (adapter.Queued, adapter.Refused));
+    }
+
     private static bool InFlight(ServerAnalyticsAdapter a) =>
         (int)typeof(ServerAnalyticsAdapter).GetField("inFlight", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(a)! > 0;
 

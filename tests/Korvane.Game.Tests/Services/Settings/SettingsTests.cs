@@ -201,16 +201,15 @@ public sealed class KorvaneAppConfigTests : SettingsTest
     }
 
     [Fact]
-    public void The_app_ids_and_the_attribution_token_are_deployment_settings()
+    public void The_app_ids_are_deployment_settings()
     {
-        Assert.Equal(("melvara", "11111111", "kvdev0token1"), (KorvaneAppConfig.APPLICATION_ID_TELLIMOR, KorvaneAppConfig.SORVIND_APP_ID, KorvaneAppConfig.APPLICATION_TOKEN_ADJUST));
+        Assert.Equal(("melvara", "11111111"), (KorvaneAppConfig.APPLICATION_ID_TELLIMOR, KorvaneAppConfig.SORVIND_APP_ID));
         KorvaneSettings.Current = new KorvaneSettings(environment: name => name switch
         {
             "KORVANE_QEL_APP_ID" => "22222222",
-            "KORVANE_ATTRIBUTION_APP_TOKEN" => "abcdef123456",
             _ => null,
         });
-        Assert.Equal(("22222222", "abcdef123456"), (KorvaneAppConfig.SORVIND_APP_ID, KorvaneAppConfig.APPLICATION_TOKEN_ADJUST));
+        Assert.Equal("22222222", KorvaneAppConfig.SORVIND_APP_ID);
     }
 }
 
