@@ -120,7 +120,7 @@ public sealed class VxEventDefinition
     public string? RemainderRewardsGamixID => liveEventResponse.RemainderRewardsGamixID;
     public string? TitleTipsRewardIcon => liveEventResponse.TitleTipsRewardIcon;
     public string? TitleTipsIcon => liveEventResponse.TitleTipsIcon;
-    public string? WindowsSprites => liveEventResponse.WindowsSprites;
+    public List<string>? WindowsSprites => liveEventResponse.WindowsSprites;
     public string? HomeIconSpriteName => liveEventResponse.AtlasImages?.HomeIcon;
     public string[] GetAssetBundleNames() => vxEventCustomData.assetBundles is { } b ? b.ToArray() : Array.Empty<string>();
     public VxEventRewardItem? GetFinalMissionReward() => vxEventCustomData.finalMissionReward is { Count: > 0 } l ? l[0] : null;

@@ -136,7 +136,7 @@ public sealed class VxLiveEventResponse
     public LiveEventRewardRO? RewardData { get; set; }
     public Dictionary<int, string>? CurrencyToBlueprintNameDict { get; set; }
     public VxEventCustomData? CustomParameters { get; set; }
-    public string? WindowsSprites { get; set; }
+    public List<string>? WindowsSprites { get; set; }
     public string? TitleTipsRewardIcon { get; set; }
     public string? TitleTipsIcon { get; set; }
     public string? RoleName { get; set; }
