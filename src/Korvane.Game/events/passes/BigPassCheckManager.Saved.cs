@@ -37,7 +37,7 @@ public static partial class BigPassCheckManager
         r.m_startDateTimestamp = StartDateTimestamp;
         r.m_endDateTimestamp = EndDateTimestamp;
         r.m_extraDateTimestamp = ExtraDateTimestamp;
-        r.m_onlineBigPassCheckId = SkipEventID;
+        r.m_onlineBigPassCheckId = SkipEventID.Length == 0 ? null : SkipEventID;
     }
 
     public static void OnLoad(SaveData_BigCheckPass r)
