@@ -201,18 +201,22 @@ public static partial class BigPassCheckManager
 
     /// <summary>
     /// The gold coupon bought: the paid track opens and is written by the purchase's own save, before any popup is
-    /// shown, so closing the game under the popup keeps it. A coupon of no current pass cannot be granted (the
+    /// shown, so closing the game under the popup keeps it. A coupon delivered again at a start, before the pass is
+    /// handed out, belongs to the saved pass the player runs. A coupon of no running pass cannot be granted (the
     /// purchase stays open at the store).
     /// </summary>
     public static void OnGoldCouponBought(string productId)
     {
-        if (Definition is not { } d || !string.Equals(d.GoldCouponGamixID, productId, StringComparison.Ordinal) || IsBigPassCheckEnd == BPCEndState.Seen)
+        bool forCurrent = Definition is { } d && string.Equals(d.GoldCouponGamixID, productId, StringComparison.Ordinal);
+        bool forSaved = Definition is null && productId.StartsWith(GoldCouponPrefix, StringComparison.Ordinal)
+            && !string.IsNullOrEmpty(BigPassCheckId) && FindRecord(BigPassCheckId) is { m_eventSettlment: false };
+        if (!(forCurrent || forSaved) || IsBigPassCheckEnd == BPCEndState.Seen)
             throw new PurchaseNotAvailableException("the gold coupon " + productId + " of no running big pass");
         if (!IsBuyGoldCoupon)
         {
             IsBuyGoldCoupon = true;
             IsBuyGoldCouponSuccess = BPCGoldCouponSuccess.CanShow;
-            try { ReportGoldCoupon(true, d.GetID()); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
+            try { ReportGoldCoupon(true, BigPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
         }
         RefreshAvailable();
         MainThread.Post(() =>

@@ -25,6 +25,7 @@ public sealed class BigPassBootTests : BootTest
     public override void Dispose()
     {
         PurchaseStores.Factory = () => new FakeStore();
+        Billing.CanGrantNow = static () => Game.InLevelOrHome;
         ServerTime.Source = keptSource;
         BigPassCheckManager.ResetForTests();
         BigPassCheckManager.ResetSeamsForTests();
@@ -52,19 +53,30 @@ public sealed class BigPassBootTests : BootTest
         Assert.True(DrawnObject.awardDistributionDrawnObj is LootOrb { IsDestroyed: false }); // the coins wait in the camp's reward container
         Assert.True(BigPassCheckManager.ClaimStage(3, false));
 
-        // The gold coupon bought in the store opens the paid track; stage 2's paid coins are claimed.
+        // The gold coupon is paid in the store, and the game stops before it is granted.
         var coupon = PremiumCurrencyPackDefinition.GetBigPassCheckGoldCoupon(EventCreationData.GoldCouponProduct)!;
+        Billing.CanGrantNow = () => false;
         store!.Outcomes.Enqueue(FakeStoreOutcome.Buy);
         Billing.Instance!.TryMakePurchase(coupon);
+        Host.Step(5);
+        Assert.Single(store.Ledger.Entries);
+        Assert.False(BigPassCheckManager.IsBuyGoldCoupon);
+
+        // The next start grants it once, with claims and stamps kept, and the same pass comes back.
+        Billing.CanGrantNow = static () => Game.InLevelOrHome;
+        RestartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        WaitForPass(VxEventDefinition.NewPersonBigPassId);
         Host.StepUntilReal(() => BigPassCheckManager.IsBuyGoldCoupon, TimeSpan.FromSeconds(20), "the coupon");
         Host.Step(5);
         Assert.Empty(store.Ledger.Entries);
         Assert.True(BigPassCheckManager.ClaimStage(2, true));
 
-        // A restart keeps claims, coupon and stamps, and the same pass comes back.
+        // And a restart after that keeps the coupon and the paid claim.
         RestartGame();
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
         WaitForPass(VxEventDefinition.NewPersonBigPassId);
+        Assert.Empty(store.Ledger.Entries);
         Assert.Equal([1, 3], BigPassCheckManager.NormalClaimedList);
         Assert.Equal([2], BigPassCheckManager.HighLevelClaimedList);
         Assert.Equal((true, start, 300), (BigPassCheckManager.IsBuyGoldCoupon, BigPassCheckManager.StartDateTimestamp, VxEventManager.GetCurrentEventCurrency()));
