@@ -15,6 +15,9 @@ public static partial class BigPassCheckManager
     public static Action<string, int> DeliverObject = static (name, amount) =>
         DrawnObject.CreateAwardDistribution(name, amount, RewardContainer, false, true, "");
 
+    /// <summary>Shows a stage's object reward at once (the reward container's reveal).</summary>
+    public static Action RevealStageReward = static () => DrawnObject.RunAwardDistributionCallBack();
+
     /// <summary>Shows the rewards granted inside the event level in the HUD's bring-home icon.</summary>
     public static Action<List<string>, List<int>> ShowBringHome = static (names, counts) =>
         DrawnObject.CreateAwardDistributionHome(names, counts, RewardContainer, false);
@@ -163,6 +166,11 @@ public static partial class BigPassCheckManager
         }
         (isHighLevel ? HighLevelClaimedList : NormalClaimedList).Add(stage);
         SaveGrantSafely(bringHome);
+        if (!inEvent)
+        {
+            try { RevealStageReward(); }
+            catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Showing a stage's reward failed"); }
+        }
         RefreshAvailable();
         return true;
     }

@@ -129,6 +129,7 @@ public static partial class BigPassCheckManager
         FogAreaSOnBoard = static () => Game.InAHomeArea && (DrawnObject.CurrentBoard?.FogMap?.FogAreas.ContainsKey(FogGroupID.S) ?? false);
         SavePlayerData = static () => VxEventManager.SavePlayerData();
         DeliverObject = static (name, amount) => DrawnObject.CreateAwardDistribution(name, amount, RewardContainer, false, true, "");
+        RevealStageReward = static () => DrawnObject.RunAwardDistributionCallBack();
         ShowBringHome = static (names, counts) => DrawnObject.CreateAwardDistributionHome(names, counts, RewardContainer, false);
         ShowRewardPopup = static (names, counts) => GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts));
         SaveGrant = DefaultSaveGrant;

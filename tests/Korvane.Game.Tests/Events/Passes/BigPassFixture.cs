@@ -36,6 +36,7 @@ public abstract class BigPassFixture : FrameworkTest
         BigPassCheckManager.DeliverObject = (n, a) => delivered.Add((n, a));
         BigPassCheckManager.ShowRewardPopup = (names, _) => popups.Add(new List<string>(names));
         BigPassCheckManager.ShowBringHome = (_, _) => { };
+        BigPassCheckManager.RevealStageReward = () => { };
         BigPassCheckManager.SaveGrant = bringHome => { grantSaves.Add(bringHome); return true; };
         BigPassCheckManager.StackWindow = () => { };
         BigPassCheckManager.ClearLevelData = _ => { };
