@@ -1,15 +1,20 @@
-using Zarvo.Framework.Core;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+#if !KORVANE_SERVER
 using Zarvo.Korvane.EventData;
+#endif
 
+#if KORVANE_SERVER
+namespace Korvane.Server.LiveOps;
+#else
 namespace Zarvo.Korvane;
+#endif
 
 /// <summary>
 /// The big passes of the built-in live-ops schedule: one pass a week from a fixed Monday (00:00 UTC), live six days,
 /// settled on the seventh, the three themes in turn. A pass's ID carries its week number, so every week is a new
-/// pass. The schedule offers the running week's pass and the next one.
+/// pass. The schedule offers the running week's pass and the next one. The stand-in server answers the same.
 /// </summary>
 public static class BigPassSchedule
 {
@@ -27,9 +32,9 @@ public static class BigPassSchedule
         var r = EventCreationData.Template(theme);
         var start = Anchor.AddDays(period * PeriodDays);
         r.ID = IdPrefix + period.ToString(CultureInfo.InvariantCulture);
-        r.StartDateTimestamp = TimeUtils.ToEpochSeconds(start);
-        r.EndDateTimestamp = TimeUtils.ToEpochSeconds(start.AddDays(LiveDays));
-        r.ExtraDateTimestamp = TimeUtils.ToEpochSeconds(start.AddDays(PeriodDays));
+        r.StartDateTimestamp = EventCreationData.Unix(start);
+        r.EndDateTimestamp = EventCreationData.Unix(start.AddDays(LiveDays));
+        r.ExtraDateTimestamp = EventCreationData.Unix(start.AddDays(PeriodDays));
         return r;
     }
 
@@ -39,7 +44,7 @@ public static class BigPassSchedule
         long k = PeriodAt(utcNow);
         var list = new JsonArray();
         for (long p = k; p <= k + 1; p++)
-            list.Add(JsonSerializer.SerializeToNode(Entry(p), VxEventRecords.JsonOptions));
+            list.Add(JsonSerializer.SerializeToNode(Entry(p), VxEventJson.Options));
         return list;
     }
 }

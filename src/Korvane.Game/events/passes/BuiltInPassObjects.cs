@@ -1,4 +1,8 @@
+#if KORVANE_SERVER
+namespace Korvane.Server.LiveOps;
+#else
 namespace Zarvo.Korvane.EventData;
+#endif
 
 /// <summary>
 /// The object names the built-in pass configurations are written with, and the kinds of this game that play the

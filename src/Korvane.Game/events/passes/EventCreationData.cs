@@ -1,8 +1,11 @@
-using Zarvo.Framework.Core;
 using System.Globalization;
 using System.Text.Json;
 
+#if KORVANE_SERVER
+namespace Korvane.Server.LiveOps;
+#else
 namespace Zarvo.Korvane.EventData;
+#endif
 
 /// <summary>
 /// The pass configurations that ship with the game: the three themed big pass templates, the new-player big pass
@@ -178,7 +181,7 @@ public static class EventCreationData
             FreeGachaMaxTimes = 1,
             CurrencyToBlueprintNameDict = Ours(GenerateDummyCurrencyToBlueprintDict(d.Word + "_Currency")),
             // A copy through JSON, so no later change of this record reaches the custom data kept elsewhere.
-            CustomParameters = JsonSerializer.Deserialize<VxEventCustomData>(JsonSerializer.Serialize(custom, VxEventRecords.JsonOptions), VxEventRecords.JsonOptions),
+            CustomParameters = JsonSerializer.Deserialize<VxEventCustomData>(JsonSerializer.Serialize(custom, VxEventJson.Options), VxEventJson.Options),
         };
         return r;
     }
@@ -305,5 +308,6 @@ public static class EventCreationData
     }
 
     /// <summary>Epoch seconds of a date-time; a local one is taken to UTC first.</summary>
-    public static long Unix(DateTime at) => TimeUtils.ToEpochSeconds(at.Kind == DateTimeKind.Local ? at.ToUniversalTime() : DateTime.SpecifyKind(at, DateTimeKind.Utc));
+    public static long Unix(DateTime at) =>
+        new DateTimeOffset(at.Kind == DateTimeKind.Local ? at.ToUniversalTime() : DateTime.SpecifyKind(at, DateTimeKind.Utc)).ToUnixTimeSeconds();
 }

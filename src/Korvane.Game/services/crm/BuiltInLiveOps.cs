@@ -1,13 +1,20 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+#if !KORVANE_SERVER
+using System.Text.Json;
 using Zarvo.Framework.Services.CRM;
+#endif
 
+#if KORVANE_SERVER
+namespace Korvane.Server.LiveOps;
+#else
 namespace Zarvo.Korvane;
+#endif
 
 /// <summary>
 /// The live-ops schedule that ships with the game: for a server-corrected now, the hot-update configuration a
 /// server would send (content, not rules: the features read it exactly as a server's answer). A build without a
-/// server hands it out in place of the server's answer. Its version fields ask for no update.
+/// server hands it out in place of the server's answer, and the stand-in server answers it when it is given no
+/// configuration of its own. Its version fields ask for no update.
 /// </summary>
 public static class BuiltInLiveOps
 {
@@ -22,6 +29,8 @@ public static class BuiltInLiveOps
         return config.ToJsonString();
     }
 
+#if !KORVANE_SERVER
     public static CustomConfigData ConfigAt(DateTime utcNow) =>
         JsonSerializer.Deserialize<CustomConfigData>(JsonAt(utcNow)) ?? new CustomConfigData();
+#endif
 }
