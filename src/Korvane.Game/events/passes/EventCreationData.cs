@@ -89,6 +89,9 @@ public static class EventCreationData
 
     public const string BanknoteIcon = "ResourceIcon_Banknote";
 
+    // The texts as they read (letters and quotation marks of every language kept), escaped only where JSON must.
+    private static readonly JsonSerializerOptions ReadableText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     // ------------------------------------------------------------------ templates
 
     public static VxLiveEventResponse BigPassCheckData_Sheep() => Template(Theme.Sheep);
@@ -169,9 +172,9 @@ public static class EventCreationData
             TitleTipsIcon = "Icon_Uncharted",
             RoleName = d.Role,
             AtlasImages = new LiveEventAtlasImages { HomeIcon = d.HomeIcon, LoadingImage = d.LoadingImage, WorldMapBanner = d.WorldMapBanner, TitleIcon = d.TitleIcon },
-            Title = JsonSerializer.Serialize(d.Title),
-            ScretButtonTitle = JsonSerializer.Serialize(d.Button),
-            Description = JsonSerializer.Serialize(d.Description),
+            Title = JsonSerializer.Serialize(d.Title, ReadableText),
+            ScretButtonTitle = JsonSerializer.Serialize(d.Button, ReadableText),
+            Description = JsonSerializer.Serialize(d.Description, ReadableText),
             StartDateTimestamp = Unix(d.Start),
             EndDateTimestamp = Unix(d.End),
             ExtraDateTimestamp = Unix(d.Extra),

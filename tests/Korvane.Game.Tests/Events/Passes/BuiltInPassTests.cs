@@ -71,6 +71,18 @@ public sealed class BuiltInPassTests : FrameworkTest
         Assert.Equal((1, 3), (again.RewardData!.Tiers![0].NormalRewardNum, again.CustomParameters!.offer!.OfferItems.Count));
     }
 
+    [Fact]
+    public void A_pass_title_written_in_languages_reads_as_text_and_keeps_its_letters()
+    {
+        var fairy = EventCreationData.BigPassCheckData_FairyTown();
+        Assert.Contains("Märchenstadt", fairy.Title, StringComparison.Ordinal);
+        // The title reads in the current language (English when it has none), never as its JSON.
+        var titles = JsonSerializer.Deserialize<Dictionary<string, string>>(fairy.Title!)!;
+        Assert.Equal(titles.GetValueOrDefault(LocalizationManager.CurrentLanguageCode, titles["en"]), new VxEventDefinition(fairy).EventName);
+        Assert.DoesNotContain("{", new VxEventDefinition(EventCreationData.BigPassCheckData_Sheep()).EventName, StringComparison.Ordinal);
+        Assert.Equal("Plain", new VxEventDefinition(new VxLiveEventResponse { Title = "Plain" }).EventName);
+    }
+
     [Theory]
     [InlineData("Sheep", "Level_Event_Waterisland_v4", "Mossback_Nest", 45, 50)]
     [InlineData("FairyTown", "Level_Event_Easter_2020", "Tinkerpaw_Nest", 5, 15)]
