@@ -99,6 +99,18 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
     }
 
     [Fact]
+    public void A_pass_whose_event_level_the_game_lacks_shows_no_event_button_while_a_camp_event_does()
+    {
+        Assert.True(BigPassCheckManager.CheckBigPassCheck((VxLiveEventResponse?)null));
+        Assert.False(LevelDataManager.LevelData.ContainsKey(VxEventManager.eventDefinition!.LevelName));
+        Assert.False(InLevel_UIEventHandler.EventButtonShown);
+        var camp = Pass("camp");
+        camp.CustomParameters!.levelName = VxEventDefinition.CampLevelName;
+        Assert.True(VxEventManager.OnEventSuccess(camp));
+        Assert.True(InLevel_UIEventHandler.EventButtonShown);
+    }
+
+    [Fact]
     public void In_a_challenge_area_nothing_is_taken_and_nothing_changes()
     {
         challenge = true;
