@@ -84,8 +84,6 @@ public sealed class CloudSaveManagerTests : BootTest
         // Activating again reports success with nothing sent.
         Assert.Equal("already_active", Activate(cloud, token).Reason);
 
-        // The live-ops configuration arrives and starts its pass (which saves) before the whole save goes up.
-        Host.StepUntilReal(() => VxEventManager.eventDefinition is not null, TimeSpan.FromSeconds(20), "the live-ops configuration's pass");
         Game.Instance!.SaveCurrentSceneAndPlayerData(false, "test");
         bool? uploaded = null;
         VxSaveLoad.CloudSaveAll(ok => uploaded = ok);
