@@ -70,16 +70,29 @@ public sealed class CrmBackend : IDisposable
         lock (gate) return injectedErrors.Remove(endpoint, out var code) ? code : null;
     }
 
-    /// <summary>Replaces the hot-update configuration with a JSON object.</summary>
+    /// <summary>
+    /// The clock of the built-in live-ops schedule, which fills the big passes of the default configuration (the
+    /// game's own schedule, so a server given no configuration answers what the game plays offline). Null answers
+    /// the stored configuration as it stands; a configuration set clears it.
+    /// </summary>
+    public Func<DateTime>? BuiltInScheduleClock { get; set; }
+
+    /// <summary>Replaces the hot-update configuration with a JSON object (which then stands as given: no schedule fills it).</summary>
     public void SetConfig(string json)
     {
         if (JsonNode.Parse(json) is not JsonObject o) throw new InvalidDataException("the configuration must be a JSON object");
         lock (gate) Execute("UPDATE crm_config SET data = @d WHERE id = 1", ("@d", o.ToJsonString()));
+        BuiltInScheduleClock = null;
     }
 
     internal JsonObject Config()
     {
-        lock (gate) return JsonNode.Parse(Scalar("SELECT data FROM crm_config WHERE id = 1") ?? "{}") as JsonObject ?? new JsonObject();
+        JsonObject config;
+        lock (gate) config = JsonNode.Parse(Scalar("SELECT data FROM crm_config WHERE id = 1") ?? "{}") as JsonObject ?? new JsonObject();
+        if (BuiltInScheduleClock is { } clock && config["bigpass"] is not JsonArray { Count: > 0 }
+            && JsonNode.Parse(Korvane.Server.LiveOps.BuiltInLiveOps.JsonAt(clock())) is JsonObject schedule)
+            config["bigpass"] = schedule["bigpass"]?.DeepClone();
+        return config;
     }
 
     public void AddCode(string code, string product, int amount)

@@ -154,6 +154,7 @@ public static class KorvaneServer
         if (options.AbTestSeedFile is not null) abTests.SeedFromFile(options.AbTestSeedFile);
         var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db"));
         if (options.CrmConfigFile is not null) crm.SetConfig(File.ReadAllText(options.CrmConfigFile));
+        else crm.BuiltInScheduleClock = static () => DateTime.UtcNow;
         if (options.CrmSeedFile is not null) crm.SeedFromFile(options.CrmSeedFile);
         if (options.EventsFile is not null) crm.SeedEventFromFile(options.EventsFile, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         var gameServer = new GameServerBackend(Path.Combine(options.DataDir, "korvane-server.db"));

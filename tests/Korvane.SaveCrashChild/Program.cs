@@ -101,8 +101,10 @@ public sealed class SaveRound : ISaveableLevel
         SmallPassCheckManager.Pass = new SaveData_SmallCheckPass { m_smallPassCheckId = "sp" + t, m_purchasedPackNameList = ["pack" + t] };
         SmallPassCheckManager.NewPerson = new SaveData_SmallPassCheckNewPerson { m_smallPassCheckId = "spn" + t, m_endDateTimestamp = end };
         SmallPassCheckManager.NormalClaimedList = [n];
-        BigPassCheckManager.Pass = new SaveData_BigCheckPass { m_bigPassCheckId = "bp" + t, m_isShowGoldCoupon = BPCShowGoldCoupon.Seen };
-        BigPassCheckManager.NewPerson = new SaveData_BigPassCheckNewPerson { m_bigPassCheckId = "bpn" + t, m_teaserStartDateTimestamp = end };
+        BigPassCheckManager.BigPassCheckId = "bp" + t;
+        BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.Seen;
+        BigPassCheckManager.BigPassCheckNewPersonId = "bpn" + t;
+        BigPassCheckManager.TeaserStartDateTimestamp = end;
         BigPassCheckManager.HighLevelClaimedList = [n, n + 1];
         BigPassCheckOrderQuestsManager.Quests = new SaveData_BigPassCheckOrderQuests { m_id = "oq" + t, m_activeQuests = [new SaveData_BigPassCheckOrderActiveQuest { m_questId = "a" + t, m_collectedItemCount = n }] };
         DailyTaskPopup.DayNumber = n;

@@ -50,6 +50,12 @@ public static class PurchaseGrants
                 if (CloneGiftBagManager.GetGiftPackData(pack.SaveID) is null) throw new PurchaseNotAvailableException("the clone bag " + pack.SaveID);
                 if (!CloneGiftBagManager.ClaimCloneGiftBagReward(pack.SaveID)) throw new PurchaseNotAvailableException("the delivery of the clone bag " + pack.SaveID);
                 break;
+            case PremiumGrantKind.BigPassCheckGoldCoupon:
+                BigPassCheckManager.OnGoldCouponBought(pack.GamixID);
+                break;
+            case PremiumGrantKind.BigPassCheckRemainderRewards:
+                BigPassCheckManager.OnRemainderRewardsBought(pack.GamixID);
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems;
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

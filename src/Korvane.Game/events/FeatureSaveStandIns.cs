@@ -69,50 +69,6 @@ public static partial class SmallPassCheckManager
     internal static void ResetForTests() { Pass = new(); NewPerson = new(); IsBuyGoldCoupon = false; NormalClaimedList = new(); HighLevelClaimedList = new(); }
 }
 
-/// <summary>The big event pass and its new-player pass (stand-in), sharing the bought flag and the claimed lists.</summary>
-public static partial class BigPassCheckManager
-{
-    public static SaveData_BigCheckPass Pass = new();
-    public static SaveData_BigPassCheckNewPerson NewPerson = new();
-    public static bool IsBuyGoldCoupon;
-    public static List<int> NormalClaimedList = new(), HighLevelClaimedList = new();
-
-    public static void OnSave(SaveData_BigCheckPass r)
-    {
-        RecordCopy.Into(Pass, r);
-        r.m_hasBuyBigPassCheck = IsBuyGoldCoupon;
-        r.m_bigPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
-        r.m_bigPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
-        r.m_bigPassCheckEndSoon = 0; // nothing sets it
-    }
-
-    public static void OnSaveNewPerson(SaveData_BigPassCheckNewPerson r)
-    {
-        RecordCopy.Into(NewPerson, r);
-        r.m_hasBuy = IsBuyGoldCoupon;
-        r.m_normalClaimedList = new List<int>(NormalClaimedList);
-        r.m_highLevelClaimedList = new List<int>(HighLevelClaimedList);
-    }
-
-    public static void OnLoad(SaveData_BigCheckPass r)
-    {
-        Pass = RecordCopy.Of(r);
-        IsBuyGoldCoupon = r.m_hasBuyBigPassCheck;
-        NormalClaimedList = new List<int>(r.m_bigPassCheckNormalClaimedList);
-        HighLevelClaimedList = new List<int>(r.m_bigPassCheckHighLevelClaimedList);
-    }
-
-    public static void OnLoadNewPerson(SaveData_BigPassCheckNewPerson r)
-    {
-        NewPerson = RecordCopy.Of(r);
-        IsBuyGoldCoupon = r.m_hasBuy;
-        NormalClaimedList = new List<int>(r.m_normalClaimedList);
-        HighLevelClaimedList = new List<int>(r.m_highLevelClaimedList);
-    }
-
-    internal static void ResetForTests() { Pass = new(); NewPerson = new(); IsBuyGoldCoupon = false; NormalClaimedList = new(); HighLevelClaimedList = new(); }
-}
-
 /// <summary>The big pass's order quests (stand-in).</summary>
 public static class BigPassCheckOrderQuestsManager
 {

@@ -36,23 +36,6 @@ public static partial class SmallPassCheckManager
     }
 }
 
-/// <summary>The big pass's check of a configuration entry; with no entry it sets up the new player's pass.</summary>
-public static partial class BigPassCheckManager
-{
-    public static Func<JsonElement, bool> Takes = _ => false;
-
-    public static bool CheckBigPassCheck(JsonElement? entry)
-    {
-        if (entry is not { } e)
-        {
-            HotUpdateReceivers.Log.Record("BigPass:new-player");
-            return true;
-        }
-        HotUpdateReceivers.Log.Record("BigPass:entry");
-        return Takes(e);
-    }
-}
-
 public static partial class SurpriseRouletteManager
 {
     public static void ImplantFalseData(JsonElement? part) => HotUpdateReceivers.Received("LuckDraw", part);

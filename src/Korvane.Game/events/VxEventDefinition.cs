@@ -112,7 +112,28 @@ public sealed class VxEventDefinition
     public string GetID() => Id;
     public string? GetLevelId() => string.IsNullOrEmpty(LevelName) ? null : LevelName;
     public string GetEventName() => Name.Length > 0 ? Name : UndefinedName;
-    public string EventName => Title.Length > 0 ? ScriptLocalization.GetOrTerm(Title) : GetEventName();
+    public string EventName => Title.Length > 0 ? TitleInLanguage() : GetEventName();
+
+    // A title written as a JSON object of language code to text (as the passes write theirs), read once.
+    private Dictionary<string, string>? titleTranslations;
+    private bool titleRead;
+
+    /// <summary>The title in the current language: from its translations (English, then any, when the language has none), else as a term.</summary>
+    private string TitleInLanguage()
+    {
+        if (!titleRead)
+        {
+            titleRead = true;
+            var t = Title.Trim();
+            if (t.StartsWith('{') && t.EndsWith('}'))
+                try { titleTranslations = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(t); }
+                catch (System.Text.Json.JsonException) { titleTranslations = null; }
+        }
+        if (titleTranslations is not { Count: > 0 } map) return ScriptLocalization.GetOrTerm(Title);
+        if (map.TryGetValue(LocalizationManager.CurrentLanguageCode, out var text) || map.TryGetValue("en", out text)) return text;
+        foreach (var any in map.Values) return any;
+        return Title;
+    }
     public string GetLocalizedTitle() => EventName;
     public VxEventType GetEventType() => (VxEventType)EventType;
     public string? RoleName => liveEventResponse.RoleName;
@@ -120,7 +141,7 @@ public sealed class VxEventDefinition
     public string? RemainderRewardsGamixID => liveEventResponse.RemainderRewardsGamixID;
     public string? TitleTipsRewardIcon => liveEventResponse.TitleTipsRewardIcon;
     public string? TitleTipsIcon => liveEventResponse.TitleTipsIcon;
-    public string? WindowsSprites => liveEventResponse.WindowsSprites;
+    public List<string>? WindowsSprites => liveEventResponse.WindowsSprites;
     public string? HomeIconSpriteName => liveEventResponse.AtlasImages?.HomeIcon;
     public string[] GetAssetBundleNames() => vxEventCustomData.assetBundles is { } b ? b.ToArray() : Array.Empty<string>();
     public VxEventRewardItem? GetFinalMissionReward() => vxEventCustomData.finalMissionReward is { Count: > 0 } l ? l[0] : null;

@@ -201,7 +201,11 @@ public static partial class VxEventManager
             return false;
         }
         SetEvent(def);
+        // The current event is the big pass: its reward lists come from the new tiers, its claims stay only for the same pass.
+        BigPassCheckManager.GetAllRewardsList(def.rewardTiers);
         SaveEventData(response, def.vxEventCustomData, def);
+        BigPassCheckManager.CheckSaveData(def, false);
+        BigPassCheckManager.RefreshAvailable();
         RefreshEventUI();
         return true;
     }
@@ -470,8 +474,7 @@ public static partial class VxEventManager
     private static VxEventApi? DefaultApi() =>
         BackendEndpoints.IsOnline ? new VxEventApi(new QELAssignmentsAdapter(), ServiceLocator.Instance.TryGetService<INUIDService>(), EventExperimentKey) : null;
 
-    private static bool DefaultServerTimeUntrusted() =>
-        VxServices.TryGetTimerService() is { } t ? t.isDirty : ServerTime.IsStale || Network.Reachability == NetworkReachability.NotReachable;
+    private static bool DefaultServerTimeUntrusted() => !ClockTrust.IsTrusted();
 
     private static bool DefaultServerTimeUntrustedForLong() => VxServices.TryGetTimerService() is { } t && t.IsTimerDirtyForLongEnough();
 

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+#if KORVANE_SERVER
+namespace Korvane.Server.LiveOps;
+#else
 namespace Zarvo.Korvane;
+#endif
 
 // The live-event records as the backend and the features' own configurations write them: JSON keyed by member
 // name (any letter case), plain data with the defaults a new record starts with. They are untrusted until
@@ -136,7 +140,7 @@ public sealed class VxLiveEventResponse
     public LiveEventRewardRO? RewardData { get; set; }
     public Dictionary<int, string>? CurrencyToBlueprintNameDict { get; set; }
     public VxEventCustomData? CustomParameters { get; set; }
-    public string? WindowsSprites { get; set; }
+    public List<string>? WindowsSprites { get; set; }
     public string? TitleTipsRewardIcon { get; set; }
     public string? TitleTipsIcon { get; set; }
     public string? RoleName { get; set; }
@@ -208,6 +212,19 @@ public sealed class VxLiveNewEventResponse
     public VxNewEventCustomData? CustomParameters { get; set; }
 }
 
+/// <summary>How event records are written and read: member names in any letter case, enums by name.</summary>
+public static class VxEventJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        MaxDepth = 16,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new JsonStringEnumConverter() },
+    };
+}
+
+#if !KORVANE_SERVER
 /// <summary>
 /// Reads and checks event records. A record is refused, with one plain reason, when its text is too large or too
 /// deep, it is not JSON of the record's shape, it has no id, its stamps are not ordered times of this era, its tiers
@@ -219,13 +236,7 @@ public static class VxEventRecords
     /// <summary>Stamps from 2000-01-01 to 2200-01-01 (seconds): anything outside is a broken or hostile record.</summary>
     public const long MinStamp = 946_684_800, MaxStamp = 7_258_118_400;
 
-    public static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        MaxDepth = MaxDepth,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    public static readonly JsonSerializerOptions JsonOptions = VxEventJson.Options;
 
     /// <summary>Whether a reward or item name is something the game can hand out (an object kind or a resource icon).</summary>
     public static Func<string, bool> IsKnownReward = DefaultIsKnownReward;
@@ -342,3 +353,4 @@ public static class VxEventRecords
     // An empty name means "no reward here"; a named one must be known.
     private static string? Unknown(string? name) => string.IsNullOrEmpty(name) || IsKnownReward(name) ? null : name;
 }
+#endif

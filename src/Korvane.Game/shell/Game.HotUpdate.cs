@@ -1,3 +1,4 @@
+using Zarvo.Framework.Core;
 using System.Collections;
 using System.Text.Json;
 using Korvane.Engine;
@@ -68,12 +69,14 @@ public partial class Game
             if (!m_configPollPending)
             {
                 m_configPollPending = true;
-                // Without a server there is nothing to ask: the features run on what they have, and the poll ends.
+                // Without a server there is nothing to ask: the built-in live-ops schedule answers in its place, and
+                // the poll ends.
                 if (!BackendEndpoints.IsOnline && AskCustomConfig == DefaultAskCustomConfig)
                 {
-                    EngineLog.Info("[Game] No server is set: the live-ops configuration is not polled.");
+                    EngineLog.Info("[Game] No server is set: the built-in live-ops schedule is the configuration.");
                     m_configPollPending = false;
-                    CustomConfigFaildCallback();
+                    ConfigData = BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime);
+                    CustomConfigCallback();
                     break;
                 }
                 try { AskCustomConfig(OnCustomConfigReceived, OnCustomConfigFailed); }
@@ -150,7 +153,7 @@ public partial class Game
         if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
             foreach (var entry in entries.EnumerateArray())
                 if (BigPassCheckManager.CheckBigPassCheck(entry)) return;
-        BigPassCheckManager.CheckBigPassCheck(null);
+        BigPassCheckManager.CheckBigPassCheck((JsonElement?)null);
     }
 
     /// <summary>
@@ -183,7 +186,6 @@ public partial class Game
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;
         SmallPassCheckManager.Takes = _ => false;
-        BigPassCheckManager.Takes = _ => false;
         HotUpdateReceivers.Log.Clear();
         GuideMask.HasMaskNow = false;
         TomeTipWindow.Hide();

@@ -84,6 +84,8 @@ public sealed class CloudSaveManagerTests : BootTest
         // Activating again reports success with nothing sent.
         Assert.Equal("already_active", Activate(cloud, token).Reason);
 
+        // The live-ops configuration's pass starts and is seen live (each saves) before the whole save goes up.
+        Host.StepUntilReal(() => VxEventManager.GetEventSaveDataForCurrentEvent() is { m_hasEventStartedBeenShown: true }, TimeSpan.FromSeconds(20), "the live-ops pass");
         Game.Instance!.SaveCurrentSceneAndPlayerData(false, "test");
         bool? uploaded = null;
         VxSaveLoad.CloudSaveAll(ok => uploaded = ok);

@@ -73,13 +73,13 @@ public sealed class HotUpdateTests : BootTest
         game.CustomConfigCallback();
         Assert.Equal(12, HotUpdateReceivers.Log.Calls.Count);
 
-        // Passes that take their first entry end their walks there, and a taken big pass sets up no new-player pass.
+        // A small pass that takes its first entry ends its walk there; a big pass entry that does not read as a pass
+        // is skipped, and the new-player pass is set up.
         SmallPassCheckManager.Takes = _ => true;
-        BigPassCheckManager.Takes = _ => true;
         HotUpdateReceivers.Log.Clear();
         Game.CheckSmallPassConfig();
         Game.CheckBigPassConfig();
-        Assert.Equal(["SmallPass:entry", "BigPass:entry"], HotUpdateReceivers.Log.Calls);
+        Assert.Equal(["SmallPass:entry", "BigPass:entry", "BigPass:new-player"], HotUpdateReceivers.Log.Calls);
 
         // Without a record neither check does anything.
         Game.ConfigData = null;

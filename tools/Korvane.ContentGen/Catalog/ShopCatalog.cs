@@ -91,6 +91,9 @@ public static class ShopCatalog
         yield return new Pack("firstcharge", "firstcharge", PremiumGrantKind.FirstCharge, 0.99, Type: "One Time", Once: true, Name: "First Charge");
         yield return new Pack("dailydiamondgiftbag_1", "dailydiamondgiftbag_1", PremiumGrantKind.GemPack, 0.99, 80, Name: "Daily Gem Bag");
         yield return new Pack("ticket_1", "ticket_1", PremiumGrantKind.TicketOffer, 1.99, 5, Ticket: true, Name: "Roulette Tickets");
+        // The big pass's gold coupon (the paid track) and its remainder-rewards pack.
+        yield return new Pack("bigpasscheckgoldcoupon4", "bigpasscheckgoldcoupon4", PremiumGrantKind.BigPassCheckGoldCoupon, 9.99, Name: "Big Pass Gold Coupon");
+        yield return new Pack("bigpasscheckremainderreward4", "bigpasscheckremainderreward4", PremiumGrantKind.BigPassCheckRemainderRewards, 4.99, Name: "Big Pass Remaining Rewards");
         yield return new Pack("event_offer_1", "event_offer_1", PremiumGrantKind.EventOffer, 4.99, Name: "Event Offer");
         yield return new Pack("event_offer_senior_1", "event_offer_senior_1", PremiumGrantKind.EventOffer, 9.99, Name: "Senior Event Offer");
     }

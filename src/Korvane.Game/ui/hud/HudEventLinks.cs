@@ -72,8 +72,13 @@ public partial class InLevel_UIEventHandler
         _eventChecker = StartRoutine(EventStatusChecker());
     }
 
-    /// <summary>The event button shows while there is a current event (counting down, live or just over).</summary>
-    public static bool EventButtonShown => VxEventManager.eventDefinition is not null;
+    /// <summary>
+    /// The event button shows while there is a current event (counting down, live or just over) played where the
+    /// game can take the player: the camp, or a level the game has. An event of a level not in the game (a pass
+    /// whose event level comes with its own screens) has no button to lead nowhere.
+    /// </summary>
+    public static bool EventButtonShown =>
+        VxEventManager.eventDefinition is { } d && (d.IsCampEvent || LevelDataManager.LevelData.ContainsKey(d.LevelName));
 
     /// <summary>Shows or hides the event button; the activities column is laid out again when it changes.</summary>
     public void ShowEventButton(bool shown)

@@ -105,6 +105,10 @@ public sealed class CrmServiceTests : ServerTest
         var record = Assert.IsType<CustomConfigData>(FetchConfig().Value);
         Assert.True(record.IsMajorVersion);
         Assert.Equal(JsonValueKind.Array, record.SmallPass!.Value.ValueKind);
+        // Given no configuration, the server answers the game's own schedule: this week's big pass and the next.
+        long week = BigPassSchedule.PeriodAt(DateTime.UtcNow);
+        Assert.Equal([BigPassSchedule.IdPrefix + week, BigPassSchedule.IdPrefix + (week + 1)],
+            record.BigPass!.Value.EnumerateArray().Select(e => e.GetProperty("ID").GetString()));
 
         // Only notices: every other part null, no major version; notices sort by index and pick their language.
         Server.Crm.SetConfig("""{"notices":[{"type":"custom","topIndex":3,"Title":"c"},{"Type":"discord","TopIndex":1,"Title":"{\"en\":\"Hello\",\"de\":\"Hallo\"}","Description":"plain"},{"TopIndex":2,"Title":"b"}],"cardpointpackage":[1]}""");

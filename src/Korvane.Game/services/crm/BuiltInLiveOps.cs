@@ -1,0 +1,36 @@
+using System.Text.Json.Nodes;
+#if !KORVANE_SERVER
+using System.Text.Json;
+using Zarvo.Framework.Services.CRM;
+#endif
+
+#if KORVANE_SERVER
+namespace Korvane.Server.LiveOps;
+#else
+namespace Zarvo.Korvane;
+#endif
+
+/// <summary>
+/// The live-ops schedule that ships with the game: for a server-corrected now, the hot-update configuration a
+/// server would send (content, not rules: the features read it exactly as a server's answer). A build without a
+/// server hands it out in place of the server's answer, and the stand-in server answers it when it is given no
+/// configuration of its own. Its version fields ask for no update.
+/// </summary>
+public static class BuiltInLiveOps
+{
+    /// <summary>The configuration's JSON at <paramref name="utcNow"/>.</summary>
+    public static string JsonAt(DateTime utcNow)
+    {
+        var config = new JsonObject
+        {
+            ["is_major_version"] = true,
+            ["bigpass"] = BigPassSchedule.EntriesAt(utcNow),
+        };
+        return config.ToJsonString();
+    }
+
+#if !KORVANE_SERVER
+    public static CustomConfigData ConfigAt(DateTime utcNow) =>
+        JsonSerializer.Deserialize<CustomConfigData>(JsonAt(utcNow)) ?? new CustomConfigData();
+#endif
+}
