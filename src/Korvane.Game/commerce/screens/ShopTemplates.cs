@@ -105,32 +105,9 @@ public static class ShopTemplates
     private static void LocalPositionX(this UiLabel label, float x) => label.Node.LocalPosition = new Vector3(x, label.Node.LocalPosition.Y, 0);
 
     /// <summary>A clipped vertical scroll view with a recycling grid of shop cards.</summary>
-    private static (InfiniteScroller, UiScrollView) CardList(SceneNode parent, float w, float h)
-    {
-        DialogTemplates.Sprite(parent, "Panel", Vector3.Zero, (int)w + 40, (int)h + 30, SpriteType.Sliced, 1).Color = Color.FromHex("efe2c4");
-        var node = new SceneNode("View", parent);
-        var panel = node.AddComponent<UiPanel>();
-        panel.Depth = DialogTemplates.PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, w, h);
-        var view = node.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
-        view.ContentPivot = Pivot.Top;
-        view.DisableDragIfFits = true;
-        var area = node.AddComponent<UiWidget>();
-        area.Width = (int)w; area.Height = (int)h;
-        node.AddComponent<UiCollider>().BlocksPointer = true;
-        var scroller = node.AddComponent<InfiniteScroller>();
-        scroller.Blueprint = Templates.Get(Component_Vitr_ShopMenu_Scroll_Item.Template);
-        scroller.ItemSize = new Vector2(Component_Vitr_ShopMenu_Scroll_Item.Width, Component_Vitr_ShopMenu_Scroll_Item.Height);
-        var limiter = node.AddComponent<Vitr_DragScroll_MonoManager>();
-        limiter.isLimitScrollArea = true;
-        limiter.lowerSideLimitMaxOver = 120; limiter.highSideLimitMaxOver = 120;
-        limiter.GetContentBoundsFunc = scroller.GetScrollBounds;
-        scroller.dragScrollManager = limiter;
-        scroller.SetGroupSize(4);
-        return (scroller, view);
-    }
+    private static (InfiniteScroller, UiScrollView) CardList(SceneNode parent, float w, float h) =>
+        DialogTemplates.CardGrid(parent, w, h, Templates.Get(Component_Vitr_ShopMenu_Scroll_Item.Template),
+            new Vector2(Component_Vitr_ShopMenu_Scroll_Item.Width, Component_Vitr_ShopMenu_Scroll_Item.Height));
 
     // ------------------------------------------------------------ the confirmations
 

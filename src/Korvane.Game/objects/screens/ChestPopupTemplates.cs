@@ -151,31 +151,6 @@ public static class ChestPopupTemplates
     }
 
     /// <summary>A clipped vertical scroll view with a recycling grid of content cells.</summary>
-    private static (InfiniteScroller, UiScrollView) List(SceneNode parent, Vector3 at, float w, float h)
-    {
-        var holder = new SceneNode("List", parent) { LocalPosition = at };
-        DialogTemplates.Sprite(holder, "Panel", Vector3.Zero, (int)w + 40, (int)h + 30, SpriteType.Sliced, 1).Color = Color.FromHex("efe2c4");
-        var node = new SceneNode("View", holder);
-        var panel = node.AddComponent<UiPanel>();
-        panel.Depth = DialogTemplates.PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, w, h);
-        var view = node.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
-        view.ContentPivot = Pivot.Top;
-        view.DisableDragIfFits = true;
-        var area = node.AddComponent<UiWidget>();
-        area.Width = (int)w; area.Height = (int)h;
-        node.AddComponent<UiCollider>().BlocksPointer = true;
-        var scroller = node.AddComponent<InfiniteScroller>();
-        scroller.Blueprint = Templates.Get(CellTemplate);
-        scroller.ItemSize = new Vector2(230, 240);
-        var limiter = node.AddComponent<Vitr_DragScroll_MonoManager>();
-        limiter.isLimitScrollArea = true;
-        limiter.lowerSideLimitMaxOver = 120; limiter.highSideLimitMaxOver = 120;
-        limiter.GetContentBoundsFunc = scroller.GetScrollBounds;
-        scroller.dragScrollManager = limiter;
-        scroller.SetGroupSize(4);
-        return (scroller, view);
-    }
+    private static (InfiniteScroller, UiScrollView) List(SceneNode parent, Vector3 at, float w, float h) =>
+        DialogTemplates.CardGrid(new SceneNode("List", parent) { LocalPosition = at }, w, h, Templates.Get(CellTemplate), new Vector2(230, 240));
 }

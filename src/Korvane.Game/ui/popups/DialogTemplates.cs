@@ -242,4 +242,35 @@ public static class DialogTemplates
         b.PressedScale = new Vector3(0.94f, 0.94f, 1);
         return b;
     }
+
+    /// <summary>
+    /// A clipped vertical scroll view of w × h on a cream panel, with a recycling grid of <paramref name="blueprint"/>
+    /// cells of <paramref name="cell"/> size in rows of four, dragged within its content and a little over.
+    /// </summary>
+    public static (InfiniteScroller, UiScrollView) CardGrid(SceneNode parent, float w, float h, Template? blueprint, Vector2 cell)
+    {
+        Sprite(parent, "Panel", Vector3.Zero, (int)w + 40, (int)h + 30, SpriteType.Sliced, 1).Color = Color.FromHex("efe2c4");
+        var node = new SceneNode("View", parent);
+        var panel = node.AddComponent<UiPanel>();
+        panel.Depth = PanelDepth + 1;
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, w, h);
+        var view = node.AddComponent<UiScrollView>();
+        view.Movement = Movement.Vertical;
+        view.ContentPivot = Pivot.Top;
+        view.DisableDragIfFits = true;
+        var area = node.AddComponent<UiWidget>();
+        area.Width = (int)w; area.Height = (int)h;
+        node.AddComponent<UiCollider>().BlocksPointer = true;
+        var scroller = node.AddComponent<InfiniteScroller>();
+        scroller.Blueprint = blueprint;
+        scroller.ItemSize = cell;
+        var limiter = node.AddComponent<Vitr_DragScroll_MonoManager>();
+        limiter.isLimitScrollArea = true;
+        limiter.lowerSideLimitMaxOver = 120; limiter.highSideLimitMaxOver = 120;
+        limiter.GetContentBoundsFunc = scroller.GetScrollBounds;
+        scroller.dragScrollManager = limiter;
+        scroller.SetGroupSize(4);
+        return (scroller, view);
+    }
 }
