@@ -31,6 +31,7 @@ public static class ServicesWarmUp
         {
             WarmJson();
             WarmSqlite();
+            WarmLiveOps();
             // The HTTP adapters ask every address whether it is absolute before anything is sent.
             Uri.TryCreate("http://localhost/warm-up", UriKind.Absolute, out _);
         }
@@ -39,6 +40,17 @@ public static class ServicesWarmUp
             // A head start only: the main thread does the same work itself when this could not.
             Console.Error.WriteLine("Korvane: the services' warm-up stopped: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The built-in live-ops schedule, which an offline start hands out on arrival: its records written and read once,
+    /// so the arrival's frame does not also run that code for the first time.
+    /// </summary>
+    private static void WarmLiveOps()
+    {
+        var config = BuiltInLiveOps.ConfigAt(DateTime.UtcNow);
+        if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
+            foreach (var e in entries.EnumerateArray()) JsonSerializer.Deserialize<VxLiveEventResponse>(e.GetRawText(), VxEventJson.Options);
     }
 
     private static readonly JsonSerializerOptions Options = new()
