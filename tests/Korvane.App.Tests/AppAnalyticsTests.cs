@@ -23,6 +23,8 @@ public sealed class AppAnalyticsTests
             var root = doc.RootElement;
             Assert.Equal(JsonValueKind.Object, root.ValueKind);
             Assert.Equal(JsonValueKind.Object, root.GetProperty("properties").ValueKind);
+            // The outside channels' lines (game, app, attribution, engine) share the file; these are the game's events.
+            if (root.TryGetProperty("channel", out _)) continue;
             var props = new Dictionary<string, string?>();
             foreach (var p in root.GetProperty("properties").EnumerateObject())
                 props[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.GetString();
@@ -80,7 +82,10 @@ public sealed class AppAnalyticsTests
             Assert.True(code == 0, $"exit code {code}\n{output}");
             var sink = ReadSink(temp.File("data"));
             AssertFirstLevel(sink);
-            Assert.Equal(sink.Select(e => e.Name), server.AnalyticsEvents().Select(r => r.Name));
+            // The game's own events reached the intake in the same order; the outside channels post on their own,
+            // each event marked with its channel.
+            var intake = server.AnalyticsEvents().Where(r => { using var d = JsonDocument.Parse(r.Properties); return !d.RootElement.TryGetProperty("channel", out _); });
+            Assert.Equal(sink.Select(e => e.Name), intake.Select(r => r.Name));
         }
         finally
         {
