@@ -50,7 +50,7 @@ public static class WorldMapScreen
         h.CloudButton = RoundButton(h.TopRight, "CloudButton", "Fx_Puff", new Vector3(-400, -80, 0), h.CloudButtonClicked);
         HUD_Button_CloudSettings.Dress(h.CloudButton);
         h.EventButton = RoundButton(h.TopRight, "EventButton", "Icon_Gem", new Vector3(-80, -240, 0), h.EventButtonClicked);
-        h.EventButton.SetActive(VxEventManager.eventDefinition is not null);
+        h.EventButton.SetActive(InLevel_UIEventHandler.EventButtonShown);
 
         // The camp button with the arrow that points at it until the camp was visited: beside it, pointing left, so
         // it never lies over the Chapters button just above.

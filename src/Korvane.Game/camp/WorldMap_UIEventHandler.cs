@@ -194,12 +194,8 @@ public sealed class WorldMap_UIEventHandler : Component
         if (PopupManager.Exists) PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.STACK);
     }
 
-    /// <summary>The live-event button: without a current event, nothing.</summary>
-    public void EventButtonClicked()
-    {
-        if (VxEventManager.eventDefinition is null) return;
-        EngineLog.Info("[WorldMap] The live event's entry opens with the live events.");
-    }
+    /// <summary>The live-event button: the same entry as the HUD's event button.</summary>
+    public void EventButtonClicked() => InLevel_UIEventHandler.OpenEventEntry();
 
     public void EventConfirmationCancelled() { }
 

@@ -309,8 +309,15 @@ public partial class InLevel_UIEventHandler
     /// <summary>The event button: the teaser, the live event's window or the event-over notice, by the event's state.</summary>
     public void EventButtonClicked()
     {
-        if (VxEventManager.eventDefinition is not { } def) return;
+        if (VxEventManager.eventDefinition is null) return;
         EventButton?.ReceiveClick();
+        OpenEventEntry();
+    }
+
+    /// <summary>What the event's entry opens, from the HUD's button or the world map's: by the event's state.</summary>
+    public static void OpenEventEntry()
+    {
+        if (VxEventManager.eventDefinition is not { } def) return;
         bool untrusted = def.IsCampEvent ? VxEventManager.ServerTimeUntrustedForLong() : VxEventManager.ServerTimeUntrusted();
         if (untrusted)
         {
