@@ -143,14 +143,19 @@ public sealed class PopupFullBlockMsg : Popup
     public override void OnPopupOpen()
     {
         textDesc.Text = LocalizingStringManager.GetLangValue("Popup_Block_Full");
-        StartRoutine(TimedClose());
+        int opening = ++openings;
+        // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
+        Run.RunDelay(ShowSeconds, () => TimedClose(opening));
     }
 
-    private IEnumerator TimedClose()
+    private int openings;
+
+    private void TimedClose(int opening)
     {
-        yield return TaskletHelper.WaitForSeconds(ShowSeconds);
+        var m = PopupManager.Instance;
+        if (opening != openings || IsDestroyed || !m.openedPopupList.Contains(this)) return;
         var ev = closeEvent;
-        PopupManager.Instance.CloseThis(this, true);
+        m.CloseThis(this, true);
         ev?.Invoke();
     }
 }

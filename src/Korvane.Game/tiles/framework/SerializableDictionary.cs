@@ -36,6 +36,7 @@ public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue> whe
     }
 }
 
+[JsonConverter(typeof(SerializableDictionaryConverterFactory))]
 public sealed class DictionaryOfIntAndint : SerializableDictionary<int, int> { }
 
 public sealed class SerializableDictionaryConverterFactory : JsonConverterFactory
