@@ -12,6 +12,10 @@ internal static class PopupParts
     public static readonly Color Yes = Color.FromHex("6cbf4a");
     public static readonly Color No = Color.FromHex("d9644a");
 
+    /// <summary>The translation of a term, or our own text while the tables do not carry it yet.</summary>
+    public static string Text(string key, string fallback) =>
+        LocalizingStringManager.dicStringByKey.ContainsKey(key) ? LocalizingStringManager.GetLangValue(key) : fallback;
+
     public static SceneNode Root<T>(string name, int width, int height) where T : Popup, new()
     {
         var n = new SceneNode(name);
@@ -62,6 +66,7 @@ internal static class PopupParts
 /// <summary>A question with yes and no.</summary>
 public sealed class PopupAsk : Popup
 {
+    public const string QuitKey = "Popup_Ask_Quit_Application";
     public Action? yesAction, noAction;
     public bool closePopupWhenYes = true, closePopupWhenNo = true;
     public UiLabel textDesc = null!;
@@ -72,8 +77,8 @@ public sealed class PopupAsk : Popup
         var n = PopupParts.Root<PopupAsk>("PopupAsk", 900, 560);
         var p = n.GetComponent<PopupAsk>()!;
         p.textDesc = PopupParts.Label(n, "Desc", new Vector3(0, 80, 0), 800, 260);
-        p.buttonYes = PopupParts.Button(n, "Yes", LocalizingStringManager.GetLangValue("Popup_Yes"), new Vector3(160, -180, 0), PopupParts.Yes);
-        p.buttonNo = PopupParts.Button(n, "No", LocalizingStringManager.GetLangValue("Popup_No"), new Vector3(-160, -180, 0), PopupParts.No);
+        p.buttonYes = PopupParts.Button(n, "Yes", PopupParts.Text("Popup_Yes", "Yes"), new Vector3(160, -180, 0), PopupParts.Yes);
+        p.buttonNo = PopupParts.Button(n, "No", PopupParts.Text("Popup_No", "No"), new Vector3(-160, -180, 0), PopupParts.No);
         p.buttonYes.OnClick.Add(p.OnYes);
         p.buttonNo.OnClick.Add(p.OnNo);
         return n;
@@ -113,7 +118,7 @@ public sealed class PopupNotice : Popup
         var n = PopupParts.Root<PopupNotice>("PopupNotice", 900, 520);
         var p = n.GetComponent<PopupNotice>()!;
         p.textDesc = PopupParts.Label(n, "Desc", new Vector3(0, 70, 0), 800, 260);
-        PopupParts.Button(n, "Ok", LocalizingStringManager.GetLangValue("Popup_OK"), new Vector3(0, -170, 0), PopupParts.Yes).OnClick.Add(p.OnPopupClose);
+        PopupParts.Button(n, "Ok", PopupParts.Text("Popup_OK", "OK"), new Vector3(0, -170, 0), PopupParts.Yes).OnClick.Add(p.OnPopupClose);
         return n;
     }
 
@@ -142,7 +147,7 @@ public sealed class PopupFullBlockMsg : Popup
 
     public override void OnPopupOpen()
     {
-        textDesc.Text = LocalizingStringManager.GetLangValue("Popup_Block_Full");
+        textDesc.Text = PopupParts.Text("Popup_Block_Full", "The bar is full!");
         int opening = ++openings;
         // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
         Run.RunDelay(ShowSeconds, () => TimedClose(opening));

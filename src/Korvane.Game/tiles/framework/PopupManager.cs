@@ -194,6 +194,7 @@ public sealed class PopupList
         Add(E_Popup.PopupAsk, PopupAsk.Build);
         Add(E_Popup.PopupNotice, PopupNotice.Build);
         Add(E_Popup.PopupFullBlockMsg, PopupFullBlockMsg.Build);
+        Add(E_Popup.PopupLobbyOption, PopupLobbyOption.Build);
     }
 
     public void Add(E_Popup type, Func<SceneNode> build) => dicPopupList[type] = new NodeBlueprint(type.ToString(), build);
