@@ -26,8 +26,11 @@ public sealed class TileFrameworkTests : IDisposable
         host.Dispose();
         Forget();
         PlayerDataManager.SetInstance(null);
-        SoundManager.ClipSource = n => AudioManager.LoadClipFromResources("tiles/" + n);
+        SoundManager.ClipSource = static _ => null;
+        PopupLobbyOption.UserIdSource = DefaultUserId;
     }
+
+    private static readonly Func<string?> DefaultUserId = PopupLobbyOption.UserIdSource;
 
     private static void Forget()
     {
@@ -415,4 +418,34 @@ public sealed class TileFrameworkTests : IDisposable
         s.PlayBGM(E_BGM.zm_bgm);
         Assert.True(s.AS_BGM.IsPlaying);
     }
+
+    [Fact]
+    public void The_options_popup_shows_the_id_copies_it_and_its_toggles_follow_the_main_switch()
+    {
+        var audio = new SceneNode("Audio").AddComponent<AudioManager>();
+        PopupLobbyOption.UserIdSource = () => "";
+        var options = PopupManager.Instance.Open<PopupLobbyOption>(E_Popup.PopupLobbyOption)!;
+        Assert.Equal(Zarvo.Framework.Core.VxUtils.GetUniqueIdentifier(), options._uid);
+        Assert.EndsWith(options._uid, options.txtUserID.Text);
+        options.CopyUID();
+        Assert.Equal(options._uid, Clipboard.Text);
+        Assert.False(options.CopyButton.IsEnabled);
+        host.StepSeconds(1.2);
+        Assert.True(options.CopyButton.IsEnabled);
+        Assert.False(options.CopyLabel.Node.ActiveSelf);
+
+        Assert.True(options.toggleSFX.IsOn);
+        options.toggleSFX.button.OnClick.Invoke();
+        Assert.False(audio.IsSoundOn);
+        Assert.False(options.toggleSFX.IsOn);
+        audio.IsSoundOn = true;
+        options.toggleSFX.Refresh();
+        Assert.True(options.toggleSFX.IsOn);
+    }
+
+    [Theory]
+    [InlineData("Version {0}", "Version v1.4.2 (57)")]
+    [InlineData("Version", "Version v1.4.2 (57)")]
+    public void The_version_line_carries_version_and_build(string term, string line) =>
+        Assert.Equal(line, PopupLobbyOption.VersionLine(term, "1.4.2", 57));
 }

@@ -17,22 +17,31 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
 
     public readonly Stack<Popup> openedPopupList = new();
     public readonly Stack<BackBlocking> backBlockingList = new();
-    public SceneNode popupParent = null!;
-    public UiRoot popupRoot = null!;
-    public PopupList popupList = null!;
-    public static readonly NodeBlueprint backBlockBlueprint = new("BackBlock", () => { var n = new SceneNode("BackBlock"); n.AddComponent<BackBlocking>(); return n; });
+    private SceneNode? parent;
+    private UiRoot? root;
+    private PopupList? list;
+
+    /// <summary>Parent of all popup copies and of the back block.</summary>
+    public SceneNode popupParent { get { Ensure(); return parent!; } }
+    public UiRoot popupRoot { get { Ensure(); return root!; } }
+    public PopupList popupList { get { Ensure(); return list!; } }
+    public static readonly NodeBlueprint backBlockBlueprint = new("BackBlock", BackBlocking.Build);
     public static readonly NodeBlueprint uiToastMessage = new("Toast", UIToastMessage.Build);
 
     /// <summary>Set by the current mini-game scene: its layer hook, run before every open and close.</summary>
     public Action? SceneSetUILayer { get; set; }
 
-    protected override void OnAwake()
+    protected override void OnAwake() => Ensure();
+
+    // A manager made while a scene is being built may be asked for before it wakes.
+    private void Ensure()
     {
-        popupRoot = UiRoot.Create("TilePopupRoot");
-        popupRoot.CameraDepth = CameraDepth;
-        SceneNode.DontDestroyOnLoad(popupRoot.Node);
-        popupParent = new SceneNode("Popups", popupRoot.Node) { Layer = popupRoot.Node.Layer };
-        popupList = new PopupList();
+        if (list is not null) return;
+        root = UiRoot.Create("TilePopupRoot");
+        root.CameraDepth = CameraDepth;
+        SceneNode.DontDestroyOnLoad(root.Node);
+        parent = new SceneNode("Popups", root.Node) { Layer = root.Node.Layer };
+        list = new PopupList();
     }
 
     public Popup? Open(E_Popup type, Action? closeEvent = null) => Open<Popup>(type, closeEvent);

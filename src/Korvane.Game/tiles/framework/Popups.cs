@@ -21,7 +21,9 @@ public enum E_Popup
 /// </summary>
 public class Popup : Component
 {
-    public UiPanel canvas = null!;
+    private UiPanel? panel;
+    /// <summary>The popup's own panel (found or added on first use: a popup built inside a scene's set-up wakes later).</summary>
+    public UiPanel canvas => panel ??= Node.GetComponent<UiPanel>() ?? Node.AddComponent<UiPanel>();
     public E_Popup type;
     public Action? closeEvent;
     public bool isOpenTweening = true;
@@ -40,11 +42,7 @@ public class Popup : Component
     /// <summary>How many times the opening animation began; the stack's tests read it.</summary>
     public int OpenAnimationsPlayed { get; private set; }
 
-    protected override void Awake()
-    {
-        canvas = Node.GetComponent<UiPanel>() ?? Node.AddComponent<UiPanel>();
-        OnCreate();
-    }
+    protected override void Awake() => OnCreate();
 
     protected virtual void OnCreate() { }
     public virtual void OnOpenAnimationStart() { }
@@ -157,12 +155,15 @@ public sealed class BackBlocking : Component, IUiClickHandler
     public UiSprite image = null!;
     private Routine? fade;
 
-    protected override void Awake()
+    internal static SceneNode Build()
     {
-        canvas = Node.AddComponent<UiPanel>();
-        image = Node.AddComponent<UiSprite>();
-        image.Sprite = Sprites.White;
-        Node.AddComponent<UiCollider>();
+        var n = new SceneNode("BackBlock");
+        var b = n.AddComponent<BackBlocking>();
+        b.canvas = n.AddComponent<UiPanel>();
+        b.image = n.AddComponent<UiSprite>();
+        b.image.Sprite = Sprites.White;
+        n.AddComponent<UiCollider>();
+        return n;
     }
 
     public void SetBackBlock(Popup popup, int order, bool isFade)

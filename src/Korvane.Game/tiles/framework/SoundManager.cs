@@ -24,21 +24,24 @@ public enum E_SFX
 /// </summary>
 public sealed class SoundManager : MonoSingleton<SoundManager>
 {
-    /// <summary>The clip of a music or effect key; the content's synthesised sounds unless a test sets its own.</summary>
-    public static Func<string, AudioClip?> ClipSource { get; set; } = name => AudioManager.LoadClipFromResources("tiles/" + name);
+    /// <summary>The clip of a music or effect key; none until the content carries the mini-game's own sounds (a key
+    /// without a clip plays nothing and reports nothing).</summary>
+    public static Func<string, AudioClip?> ClipSource { get; set; } = static _ => null;
 
-    public AudioSource AS_BGM = null!;
-    public AudioSource AS_SFX = null!;
+    private AudioSource? bgm, sfx;
+    public AudioSource AS_BGM { get { Ensure(); return bgm!; } }
+    public AudioSource AS_SFX { get { Ensure(); return sfx!; } }
     public readonly List<AudioClip> currentFramePlayedSound = new();
     private readonly Dictionary<E_BGM, AudioClip?> dicMusicList = new();
     private readonly Dictionary<E_SFX, AudioClip?> dicSfxList = new();
 
-    protected override void OnAwake()
+    protected override void OnAwake() => Ensure();
+
+    private void Ensure()
     {
-        var bgm = new SceneNode("BGM", Node);
-        AS_BGM = bgm.AddComponent<AudioSource>();
-        var sfx = new SceneNode("SFX", Node);
-        AS_SFX = sfx.AddComponent<AudioSource>();
+        if (bgm is not null) return;
+        bgm = new SceneNode("BGM", Node).AddComponent<AudioSource>();
+        sfx = new SceneNode("SFX", Node).AddComponent<AudioSource>();
     }
 
     public AudioClip? GetMusic(E_BGM type)
