@@ -28,6 +28,17 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
     public static readonly NodeBlueprint backBlockBlueprint = new("BackBlock", BackBlocking.Build);
     public static readonly NodeBlueprint uiToastMessage = new("Toast", UIToastMessage.Build);
 
+    /// <summary>The current mini-game scene's own back action (with no popup open); none does nothing.</summary>
+    public Action? SceneBack { get; set; }
+
+    /// <summary>Whether the loading screen is up (the back key is ignored then).</summary>
+    public Func<bool> IsLoading { get; set; } = static () => false;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) OnBackKey(SceneBack, IsLoading());
+    }
+
     /// <summary>Set by the current mini-game scene: its layer hook, run before every open and close.</summary>
     public Action? SceneSetUILayer { get; set; }
 

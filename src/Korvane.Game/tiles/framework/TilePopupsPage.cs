@@ -10,14 +10,21 @@ public static class TilePopupsPage
 {
     public static readonly (string Name, string Caption, Action Open)[] Entries =
     [
-        ("tile-options", "Tile options", () => PopupManager.Instance.Open(E_Popup.PopupLobbyOption)),
+        ("tile-options", "Tile options", () => Manager().Open(E_Popup.PopupLobbyOption)),
         ("tile-stack", "Tile stack", OpenStack),
-        ("tile-full-bar", "Tile full bar", () => PopupManager.Instance.Open(E_Popup.PopupFullBlockMsg)),
+        ("tile-full-bar", "Tile full bar", () => Manager().Open(E_Popup.PopupFullBlockMsg)),
     ];
+
+    /// <summary>The manager, with the mini-game's texts read (the gallery does not pass through its scenes).</summary>
+    private static PopupManager Manager()
+    {
+        if (LocalizingStringManager.dicStringByKey.Count == 0) TileDataLoad.Run(AppPaths.ContentRoot);
+        return PopupManager.Instance;
+    }
 
     private static void OpenStack()
     {
-        var m = PopupManager.Instance;
+        var m = Manager();
         var ask = m.Open<PopupAsk>(E_Popup.PopupAsk);
         ask?.SetAskSetting(PopupAsk.QuitKey, true, true, null, null, true);
         var notice = m.Open<PopupNotice>(E_Popup.PopupNotice);
