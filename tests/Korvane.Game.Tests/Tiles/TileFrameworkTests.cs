@@ -448,4 +448,26 @@ public sealed class TileFrameworkTests : IDisposable
     [InlineData("Version", "Version v1.4.2 (57)")]
     public void The_version_line_carries_version_and_build(string term, string line) =>
         Assert.Equal(line, PopupLobbyOption.VersionLine(term, "1.4.2", 57));
+
+    [Fact]
+    public void The_escape_key_closes_the_top_popup_and_with_none_open_runs_the_scenes_back()
+    {
+        var m = Stack();
+        int back = 0;
+        m.SceneBack = () => back++;
+        var first = m.Open<TestPopup>(E_Popup.PopupLevelList)!;
+        m.Open<TestPopup>(E_Popup.PopupShop);
+        void Escape() { host.Press(Key.Escape); host.Step(); host.Release(Key.Escape); host.Step(); }
+        Escape();
+        Assert.Same(first, m.GetCurrentPopup());
+        m.IsLoading = () => true;
+        Escape();
+        Assert.Same(first, m.GetCurrentPopup());
+        m.IsLoading = () => false;
+        Escape();
+        Assert.Equal(0, m.GetOpendPopupCount());
+        Assert.Equal(0, back);
+        Escape();
+        Assert.Equal(1, back);
+    }
 }
