@@ -470,4 +470,20 @@ public sealed class TileFrameworkTests : IDisposable
         Escape();
         Assert.Equal(1, back);
     }
+
+    [Fact]
+    public void The_popup_button_does_not_open_its_popup_twice()
+    {
+        var m = PopupManager.Instance;
+        var button = new SceneNode("OptionsButton").AddComponent<ButtonPopupOpen>();
+        button.popupType = E_Popup.PopupLobbyOption;
+        button.OnClick();
+        var first = m.GetCurrentPopup();
+        button.OnClick();
+        Assert.Equal(1, m.GetOpendPopupCount());
+        Assert.Same(first, m.GetCurrentPopup());
+        m.Open(E_Popup.PopupNotice);
+        button.OnClick();
+        Assert.Equal(3, m.GetOpendPopupCount());
+    }
 }
