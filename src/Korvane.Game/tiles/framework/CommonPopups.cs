@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>Small pieces that the code-built popups share: a panel, a label and a button on generated art.</summary>
+internal static class PopupParts
+{
+    public static readonly Color Card = Color.FromHex("fff4e0");
+    public static readonly Color Ink = Color.FromHex("4a3222");
+    public static readonly Color Yes = Color.FromHex("6cbf4a");
+    public static readonly Color No = Color.FromHex("d9644a");
+
+    /// <summary>The translation of a term, or our own text while the tables do not carry it yet.</summary>
+    public static string Text(string key, string fallback) =>
+        LocalizingStringManager.dicStringByKey.ContainsKey(key) ? LocalizingStringManager.GetLangValue(key) : fallback;
+
+    public static SceneNode Root<T>(string name, int width, int height) where T : Popup, new()
+    {
+        var n = new SceneNode(name);
+        n.AddComponent<UiPanel>();
+        var bg = n.AddComponent<UiSprite>();
+        bg.Sprite = Sprites.White;
+        bg.Type = SpriteType.Simple;
+        bg.Color = Card;
+        bg.Width = width;
+        bg.Height = height;
+        n.AddComponent<UiCollider>();
+        var p = n.AddComponent<T>();
+        p.size = new Vector2(width, height);
+        return n;
+    }
+
+    public static UiLabel Label(SceneNode parent, string name, Vector3 at, int width, int height, int fontSize = 44)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at };
+        var l = n.AddComponent<UiLabel>();
+        l.Width = width;
+        l.Height = height;
+        l.FontSize = fontSize;
+        l.Color = Ink;
+        l.Depth = 2;
+        return l;
+    }
+
+    public static UiButton Button(SceneNode parent, string name, string text, Vector3 at, Color color)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at };
+        var s = n.AddComponent<UiSprite>();
+        s.Sprite = Sprites.White;
+        s.Color = color;
+        s.Width = 260;
+        s.Height = 100;
+        s.Depth = 1;
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        var l = Label(n, "Text", Vector3.Zero, 240, 90, 42);
+        l.Color = Color.White;
+        l.Text = text;
+        l.Depth = 3;
+        return b;
+    }
+}
+
+/// <summary>A question with yes and no.</summary>
+public sealed class PopupAsk : Popup
+{
+    public const string QuitKey = "Popup_Ask_Quit_Application";
+    public Action? yesAction, noAction;
+    public bool closePopupWhenYes = true, closePopupWhenNo = true;
+    public UiLabel textDesc = null!;
+    public UiButton buttonYes = null!, buttonNo = null!;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupAsk>("PopupAsk", 900, 560);
+        var p = n.GetComponent<PopupAsk>()!;
+        p.textDesc = PopupParts.Label(n, "Desc", new Vector3(0, 80, 0), 800, 260);
+        p.buttonYes = PopupParts.Button(n, "Yes", PopupParts.Text("Popup_Yes", "Yes"), new Vector3(160, -180, 0), PopupParts.Yes);
+        p.buttonNo = PopupParts.Button(n, "No", PopupParts.Text("Popup_No", "No"), new Vector3(-160, -180, 0), PopupParts.No);
+        p.buttonYes.OnClick.Add(p.OnYes);
+        p.buttonNo.OnClick.Add(p.OnNo);
+        return n;
+    }
+
+    public void SetAskSetting(string key, bool closePopupWhenYes, bool closePopupWhenNo, Action? yesAction, Action? noAction, bool useCancelButton)
+    {
+        this.closePopupWhenYes = closePopupWhenYes;
+        this.closePopupWhenNo = closePopupWhenNo;
+        this.yesAction = yesAction;
+        this.noAction = noAction;
+        textDesc.Text = LocalizingStringManager.GetLangValue(key);
+        buttonNo.Node.SetActive(useCancelButton);
+        buttonYes.Node.LocalPosition = new Vector3(useCancelButton ? 160 : 0, -180, 0);
+    }
+
+    public void OnYes()
+    {
+        if (closePopupWhenYes) OnPopupClose();
+        yesAction?.Invoke();
+    }
+
+    public void OnNo()
+    {
+        if (closePopupWhenNo) OnPopupClose();
+        noAction?.Invoke();
+    }
+}
+
+/// <summary>A message with one button.</summary>
+public sealed class PopupNotice : Popup
+{
+    public UiLabel textDesc = null!;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupNotice>("PopupNotice", 900, 520);
+        var p = n.GetComponent<PopupNotice>()!;
+        p.textDesc = PopupParts.Label(n, "Desc", new Vector3(0, 70, 0), 800, 260);
+        PopupParts.Button(n, "Ok", PopupParts.Text("Popup_OK", "OK"), new Vector3(0, -170, 0), PopupParts.Yes).OnClick.Add(p.OnPopupClose);
+        return n;
+    }
+
+    public void SetNoticeDescByKey(string key) => textDesc.Text = LocalizingStringManager.GetLangValue(key);
+    public void SetNoticeDesc(string text) => textDesc.Text = text;
+}
+
+/// <summary>
+/// The full-bar message: neither the back key nor the back block closes it, and it closes itself after its time
+/// whether or not something was opened over it, so the result and revive flow never waits on the stack.
+/// </summary>
+public sealed class PopupFullBlockMsg : Popup
+{
+    public const float ShowSeconds = 1.7f;
+    public UiLabel textDesc = null!;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupFullBlockMsg>("PopupFullBlockMsg", 900, 260);
+        var p = n.GetComponent<PopupFullBlockMsg>()!;
+        p.canBackButtonClose = false;
+        p.useBackBlockClose = false;
+        p.textDesc = PopupParts.Label(n, "Desc", Vector3.Zero, 800, 200);
+        return n;
+    }
+
+    public override void OnPopupOpen()
+    {
+        textDesc.Text = PopupParts.Text("Popup_Block_Full", "The bar is full!");
+        int opening = ++openings;
+        // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
+        Run.RunDelay(ShowSeconds, () => TimedClose(opening));
+    }
+
+    private int openings;
+
+    private void TimedClose(int opening)
+    {
+        var m = PopupManager.Instance;
+        if (opening != openings || IsDestroyed || !m.openedPopupList.Contains(this)) return;
+        var ev = closeEvent;
+        m.CloseThis(this, true);
+        ev?.Invoke();
+    }
+}
+
+/// <summary>A short message at a target that rises one unit over a second and goes away (not pooled).</summary>
+public sealed class UIToastMessage : Component
+{
+    public const string AllLevelsKey = "Toast_All_Level_Complete";
+    public const string TipsKey = "Melvar_Ver54_Tips_24";
+    public UiLabel text = null!;
+
+    internal static SceneNode Build()
+    {
+        var n = new SceneNode("Toast");
+        var panel = n.AddComponent<UiPanel>();
+        panel.Depth = PopupManager.LayerBase + 1000;
+        var bg = n.AddComponent<UiSprite>();
+        bg.Sprite = Sprites.White;
+        bg.Color = new Color(0, 0, 0, 0.7f);
+        bg.Width = 700;
+        bg.Height = 90;
+        var t = n.AddComponent<UIToastMessage>();
+        t.text = PopupParts.Label(n, "Text", Vector3.Zero, 680, 80, 38);
+        t.text.Color = Color.White;
+        return n;
+    }
+
+    public static Vector3 StartOffset(string? key) => key switch
+    {
+        AllLevelsKey => new Vector3(0, 5, 0),
+        TipsKey => new Vector3(-2, 0, 0),
+        _ => Vector3.Zero,
+    };
+
+    public void Show(string message, Vector3 offset)
+    {
+        text.Text = message;
+        Node.LocalPosition = offset;
+        StartRoutine(Rise(offset));
+    }
+
+    private IEnumerator Rise(Vector3 start)
+    {
+        float t = 0;
+        var parentScale = Node.Parent?.LossyScale.Y is > 0 and var s ? s : 1f;
+        while (t < 1f)
+        {
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+            Node.LocalPosition = start + new Vector3(0, Math.Min(t, 1f) / parentScale, 0);
+        }
+        SceneNode.Destroy(Node);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Services;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>
+/// The options popup (the level's pause popup is built on it): the version line, the player's id with a copy button,
+/// and the music and effect toggles. The push toggle's buttons do nothing.
+/// </summary>
+public class PopupLobbyOption : Popup
+{
+    public const string VersionTerm = "Popup_Lobby_Option_GameVer";
+    public const string UserIdTerm = "Popup_Lobby_Option_User_ID";
+
+    /// <summary>The player's id from the user service; empty when there is none yet.</summary>
+    public static Func<string?> UserIdSource { get; set; } = () =>
+    {
+        try { return ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.User.IUserService>()?.GetUserID(); }
+        catch (Exception) { return null; }
+    };
+
+    /// <summary>The version and build number; "-" while the app's identity is not known yet.</summary>
+    public static Func<(string Version, int Build)> VersionSource { get; set; } = () =>
+    {
+        try { return (VxApp.AppVersion ?? "-", VxApp.AppBuildNumber); }
+        catch (Exception) { return (Application.Version, 0); }
+    };
+
+    public UiLabel txtVersion = null!, txtUserID = null!, CopyLabel = null!;
+    public UiButton CopyButton = null!;
+    public ToggleSetting toggleBGM = null!, toggleSFX = null!;
+    public string _uid = "";
+    private Routine? copying;
+
+    internal static SceneNode Build() => Build<PopupLobbyOption>("PopupLobbyOption");
+
+    internal static SceneNode Build<T>(string name) where T : PopupLobbyOption, new()
+    {
+        var n = PopupParts.Root<T>(name, 900, 900);
+        var p = n.GetComponent<T>()!;
+        var title = PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 800, 90, 56);
+        title.Text = PopupParts.Text("Popup_Lobby_Option_Title", "Options");
+        p.toggleBGM = ToggleSetting.Make(n, "ToggleBGM", PopupParts.Text("Popup_Lobby_Option_Music", "Music"), new Vector3(-200, 200, 0), TileSoundSettings.IsBGMOn, TileSoundSettings.SetBGMOn);
+        p.toggleSFX = ToggleSetting.Make(n, "ToggleSFX", PopupParts.Text("Popup_Lobby_Option_Sound", "Sound"), new Vector3(200, 200, 0), TileSoundSettings.IsSFXOn, TileSoundSettings.SetSFXOn);
+        var push = PopupParts.Button(n, "TogglePushService", PopupParts.Text("Popup_Lobby_Option_Push", "Alerts"), new Vector3(0, 60, 0), PopupParts.Yes);
+        push.OnClick.Add(static () => { });
+        p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70, 0), 820, 60, 36);
+        p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150, 0), 820, 60, 36);
+        p.CopyButton = PopupParts.Button(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), PopupParts.Yes);
+        p.CopyButton.OnClick.Add(p.CopyUID);
+        p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260, 0), 400, 60, 36);
+        p.CopyLabel.Text = PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!");
+        p.CopyLabel.Node.SetActive(false);
+        var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -380, 0), PopupParts.No);
+        close.OnClick.Add(p.OnPopupClose);
+        return n;
+    }
+
+    public override void OnPopupOpen()
+    {
+        var (version, build) = VersionSource();
+        txtVersion.Text = VersionLine(PopupParts.Text(VersionTerm, "Version"), version, build);
+        var uid = UserIdSource();
+        _uid = !string.IsNullOrEmpty(uid) ? uid : VxUtils.GetUniqueIdentifier();
+        txtUserID.Text = IdLine(PopupParts.Text(UserIdTerm, "Player ID"), _uid);
+        toggleBGM.Refresh();
+        toggleSFX.Refresh();
+    }
+
+    /// <summary>"{term} v{version} ({build})"; a term that carries its own slot takes "v{version} ({build})" there.</summary>
+    public static string VersionLine(string term, string version, int build)
+    {
+        var v = string.Create(CultureInfo.InvariantCulture, $"v{version} ({build})");
+        return term.Contains("{0}", StringComparison.Ordinal) ? term.Replace("{0}", v, StringComparison.Ordinal) : term + " " + v;
+    }
+
+    /// <summary>"{term}: {id}"; a term that carries its own slot takes the id there.</summary>
+    public static string IdLine(string term, string id) =>
+        term.Contains("{0}", StringComparison.Ordinal) ? term.Replace("{0}", id, StringComparison.Ordinal) : term + ": " + id;
+
+    public void CopyUID()
+    {
+        Clipboard.Text = _uid;
+        if (copying is not null) StopRoutine(copying);
+        copying = StartRoutine(ShowCopied());
+    }
+
+    private IEnumerator ShowCopied()
+    {
+        var start = CopyButton.Node.LocalPosition;
+        CopyLabel.Node.LocalPosition = start;
+        CopyLabel.Alpha = 0;
+        CopyLabel.Node.SetActive(true);
+        CopyButton.IsEnabled = false;
+        float t = 0;
+        var end = start + new Vector3(0, 100, 0);
+        while (t < 1f)
+        {
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+            CopyLabel.Node.LocalPosition = Vector3.Lerp(start, end, Math.Min(t / 0.5f, 1f));
+            CopyLabel.Alpha = Math.Min(t, 1f);
+            CopyLabel.MarkAsChanged();
+        }
+        CopyLabel.Node.SetActive(false);
+        CopyButton.IsEnabled = true;
+        copying = null;
+    }
+}
+
+/// <summary>A music or effect toggle: its "on" mark shows exactly while the setting is on; a tap flips it.</summary>
+public sealed class ToggleSetting : Component
+{
+    public UiSprite imageOn = null!;
+    public UiButton button = null!;
+    private Func<bool> read = () => true;
+    private Action<bool> write = _ => { };
+
+    internal static ToggleSetting Make(SceneNode parent, string name, string caption, Vector3 at, Func<bool> read, Action<bool> write)
+    {
+        var b = PopupParts.Button(parent, name, caption, at, PopupParts.No);
+        var t = b.Node.AddComponent<ToggleSetting>();
+        t.button = b;
+        t.read = read;
+        t.write = write;
+        var on = new SceneNode("On", b.Node) { LocalPosition = new Vector3(0, 0, 0) };
+        t.imageOn = on.AddComponent<UiSprite>();
+        t.imageOn.Sprite = Sprites.White;
+        t.imageOn.Color = PopupParts.Yes;
+        t.imageOn.Width = 260;
+        t.imageOn.Height = 100;
+        t.imageOn.Depth = 2;
+        b.OnClick.Add(t.Flip);
+        return t;
+    }
+
+    public bool IsOn => imageOn.Node.ActiveSelf;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (imageOn is not null) imageOn.Node.SetActive(read());
+    }
+
+    public void Flip()
+    {
+        write(!read());
+        Refresh();
+    }
+}
