@@ -331,7 +331,7 @@ public sealed class BigPassCheckRewardIcon : Component
         var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, paid ? -125 : 125, 0), 170, 70, out var caption);
         caption.FontSize = 30;
         claim.Node.GetComponent<UiSprite>()!.Depth = 9; caption.Depth = 10;
-        Localization_TextObjectToggler.Attach(caption, "Script/Button_Claim");
+        Localization_TextObjectToggler.Attach(caption, "Dialogs/Task_Claim");
         claim.OnClick.Add(icon.OnClaim);
         icon.ClaimButton = claim;
         return icon;
