@@ -193,13 +193,13 @@ public sealed class BigPassCheckWindow : Popup
         popup._buyGoldCouponButton = buy;
 
         // Track names left of the list.
-        var free = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-w / 2f + 60, 40, 0), 100, 60);
+        var free = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-w / 2f + 75, 70, 0), 110, 60);
         Localization_TextObjectToggler.Attach(free, "Script/BigPass_Free");
-        var paid = D.Label(window, "PaidTrack", 30, D.Ink, new Vector3(-w / 2f + 60, -200, 0), 100, 60);
+        var paid = D.Label(window, "PaidTrack", 30, D.Ink, new Vector3(-w / 2f + 75, -255, 0), 110, 60);
         Localization_TextObjectToggler.Attach(paid, "Script/BigPass_Paid");
 
         // The horizontal stage list.
-        var scroll = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(50, -90, 0) };
+        var scroll = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(70, -90, 0) };
         var panel = scroll.AddComponent<UiPanel>();
         panel.Depth = D.PanelDepth + 1;
         panel.Clipping = UiClipping.Rect;
@@ -254,17 +254,18 @@ public sealed class BigPassCheckCell : Component
         var bg = D.Sprite(n, "Panel_Blue", Vector3.Zero, BigPassCheckWindow.CellWidth - 16, BigPassCheckWindow.CellHeight, SpriteType.Sliced, 2);
         bg.Node.Name = "CellBg";
         // The stage bar runs between the two icons.
-        var bar = new SceneNode("UISlider", n) { LocalPosition = new Vector3(0, -70, 0) };
+        var bar = new SceneNode("UISlider", n) { LocalPosition = new Vector3(0, -10, 0) };
         var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, BigPassCheckWindow.CellWidth, 30, SpriteType.Sliced, 3);
         var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, BigPassCheckWindow.CellWidth, 30, SpriteType.Sliced, 4);
         cell.UISlider = bar.AddComponent<UiProgressBar>();
         cell.UISlider.Background = back; cell.UISlider.Foreground = fill;
         var badge = D.Sprite(n, "Button_Blue", new Vector3(0, -70, 0), 70, 64, SpriteType.Sliced, 5);
         badge.Node.Name = "StageBadge";
+        badge.Node.LocalPosition = new Vector3(0, -10, 0);
         cell.StageLabel = D.Label(badge.Node, "StageLabel", 34, Color.White, Vector3.Zero, 66, 56);
         cell.StageLabel.Depth = 6;
-        cell.BigPassCheckIcons[0] = BigPassCheckRewardIcon.Build(n, "FreeReward", new Vector3(0, 130, 0), cell, false);
-        cell.BigPassCheckIcons[1] = BigPassCheckRewardIcon.Build(n, "PayReward", new Vector3(0, -240, 0), cell, true);
+        cell.BigPassCheckIcons[0] = BigPassCheckRewardIcon.Build(n, "FreeReward", new Vector3(0, 160, 0), cell, false);
+        cell.BigPassCheckIcons[1] = BigPassCheckRewardIcon.Build(n, "PayReward", new Vector3(0, -165, 0), cell, true);
         return cell;
     }
 }
@@ -328,7 +329,7 @@ public sealed class BigPassCheckRewardIcon : Component
         icon.LockObject = lockSprite.Node;
         var tick = D.Sprite(n, "Icon_Check", Vector3.Zero, 110, 110, SpriteType.Simple, 8);
         icon.ClaimedObject = tick.Node;
-        var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, paid ? -125 : 125, 0), 170, 70, out var caption);
+        var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -92, 0), 170, 64, out var caption);
         caption.FontSize = 30;
         claim.Node.GetComponent<UiSprite>()!.Depth = 9; caption.Depth = 10;
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Task_Claim");
