@@ -47,9 +47,16 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
     {
         var c = button.AddComponent<Component_Vitr_BigPassCheckHudButton>();
         c.RefreshPip = refreshPip;
-        var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -86, 0), 150, 36, SpriteType.Sliced, 8);
+        // The countdown takes the button's foot; icon and caption move up to make room.
+        if (button.Find("Icon") is { } icon)
+        {
+            icon.LocalPosition = new Vector3(0, 20, 0);
+            if (icon.GetComponent<UiSprite>() is { } s) { s.Width = 72; s.Height = 72; }
+        }
+        if (button.Find("Caption") is { } caption) caption.LocalPosition = new Vector3(0, -34, 0);
+        var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), 128, 28, SpriteType.Sliced, 8);
         back.Node.Name = "TimeBack";
-        c.TimeLabel = D.Label(back.Node, "TimeLabel", 24, Color.White, new Vector3(0, 1, 0), 146, 32);
+        c.TimeLabel = D.Label(back.Node, "TimeLabel", 20, Color.White, new Vector3(0, 1, 0), 124, 26);
         c.TimeLabel.Depth = 9;
         c.TimeLabel.Overflow = LabelOverflow.ShrinkContent;
         return c;
