@@ -78,6 +78,26 @@ public sealed class BigPassWindowTests : BigPassFixture
     }
 
     [Fact]
+    public void Claimed_objects_are_revealed_once_when_the_window_hides_not_under_it()
+    {
+        int reveals = 0;
+        BigPassCheckManager.RevealStageReward = () => reveals++;
+        RunPass(0);
+        Points(PointOf(2));
+        var window = OpenWindow();
+        window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();
+        window._bigPassCheckCells[1].BigPassCheckIcons[0].OnClaim();
+        Assert.Equal(2, delivered.Count);
+        Assert.Equal(0, reveals);
+        Assert.True(window.IsVisible);
+        window.Close();
+        host!.Step(2);
+        Assert.Equal(1, reveals);
+        BigPassCheckManager.ClaimStage(3, false); // not reached: nothing
+        Assert.Equal(1, reveals);
+    }
+
+    [Fact]
     public void A_paid_reward_without_the_coupon_claims_nothing_and_after_the_coupon_it_claims()
     {
         RunPass(0);

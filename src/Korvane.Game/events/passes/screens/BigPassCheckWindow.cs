@@ -39,6 +39,8 @@ public sealed class BigPassCheckWindow : Popup
     private string? _cellsForId;
     private int _cellsForCount = -1;
     private long _shownSeconds = -1;
+    private Action? _keptReveal;
+    private bool _revealPending;
 
     /// <summary>The look of a reward icon from the pass's state.</summary>
     public static BigPassRewardLook LookOf(VxEventReward reward)
@@ -60,6 +62,7 @@ public sealed class BigPassCheckWindow : Popup
     {
         base.Init(definition);
         definition.OnBackButton = Close;
+        HoldRewardReveal();
         if (_title is not null) _title.Text = ScriptLocalization.GetOrTerm("Script/BigPass_Title");
         BuildOrRefreshCells();
         RefreshHeader();
@@ -146,6 +149,32 @@ public sealed class BigPassCheckWindow : Popup
         BuildOrRefreshCells();
         RefreshHeader();
         BigPassCheckManager.RefreshAvailable();
+        InLevel_UIEventHandler.Current?.RefreshBigPassPip();
+    }
+
+    /// <summary>
+    /// Claimed objects gather in the board's shared hidden reward container while the window shows (it is part of the
+    /// camp, so they are saved with the claim); the container is revealed once the window hides, not after every
+    /// claim, which would close the window under the player's pointer.
+    /// </summary>
+    private void HoldRewardReveal()
+    {
+        if (_keptReveal is not null) return;
+        _keptReveal = BigPassCheckManager.RevealStageReward;
+        _revealPending = false;
+        BigPassCheckManager.RevealStageReward = () => _revealPending = true;
+    }
+
+    protected override void OnHidden()
+    {
+        base.OnHidden();
+        if (_keptReveal is not { } reveal) return;
+        BigPassCheckManager.RevealStageReward = reveal;
+        _keptReveal = null;
+        if (!_revealPending) return;
+        _revealPending = false;
+        try { reveal(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Showing the claimed rewards failed"); }
     }
 
     public void Close()
@@ -324,7 +353,7 @@ public sealed class BigPassCheckRewardIcon : Component
         glow.Node.Name = "CanReceiveBg";
         icon.CanReceiveBg = glow.Node;
         icon.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 10, 0), 140, 5);
-        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 34, new Vector3(40, -65, 0), 110, 44, 7);
+        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 34, new Vector3(48, -42, 0), 110, 44, 7);
         var lockSprite = D.Sprite(n, "Icon_Lock", new Vector3(-62, 62, 0), 64, 64, SpriteType.Simple, 8);
         icon.LockObject = lockSprite.Node;
         var tick = D.Sprite(n, "Icon_Check", Vector3.Zero, 110, 110, SpriteType.Simple, 8);
