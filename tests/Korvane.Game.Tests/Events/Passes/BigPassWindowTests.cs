@@ -108,8 +108,8 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Empty(BigPassCheckManager.HighLevelClaimedList);
         Assert.True(window._buyGoldCouponButton!.Node.ActiveSelf);
 
-        BigPassCheckManager.IsBuyGoldCoupon = true;
-        window.Refresh();
+        BigPassCheckManager.OnGoldCouponBought(VxEventManager.eventDefinition!.GoldCouponGamixID!);
+        host!.Step(1); // the coupon arrives while the window shows
         Assert.False(window._buyGoldCouponButton.Node.ActiveSelf);
         Assert.Equal(BigPassRewardLook.Claimable, paid.Look);
         paid.OnClaim();

@@ -40,7 +40,7 @@ public sealed class BigPassCheckWindow : Popup
     private int _cellsForCount = -1;
     private long _shownSeconds = -1;
     private Action? _keptReveal;
-    private bool _revealPending;
+    private bool _revealPending, _shownCoupon;
 
     /// <summary>The look of a reward icon from the pass's state.</summary>
     public static BigPassRewardLook LookOf(VxEventReward reward)
@@ -64,9 +64,7 @@ public sealed class BigPassCheckWindow : Popup
         definition.OnBackButton = Close;
         HoldRewardReveal();
         if (_title is not null) _title.Text = ScriptLocalization.GetOrTerm("Script/BigPass_Title");
-        BuildOrRefreshCells();
-        RefreshHeader();
-        BigPassCheckManager.RefreshAvailable();
+        Refresh();
         _shownSeconds = -1;
         UpdateTime();
     }
@@ -100,6 +98,7 @@ public sealed class BigPassCheckWindow : Popup
         if (_currentProgress is not null) _currentProgress.Text = string.Format(CultureInfo.InvariantCulture, " {0} / {1}", progress, target);
         if (_currentStage is not null) _currentStage.Text = stage.ToString(CultureInfo.InvariantCulture);
         bool owned = BigPassCheckManager.IsBuyGoldCoupon;
+        _shownCoupon = owned;
         _buyGoldCouponButton?.Node.SetActive(!owned);
         if (_priceLabel is not null)
             _priceLabel.Text = owned ? "" : Billing.LocalizedPrice(VxEventManager.eventDefinition?.GoldCouponGamixID);
@@ -115,6 +114,8 @@ public sealed class BigPassCheckWindow : Popup
     {
         base.Update();
         UpdateTime();
+        // The coupon arrives from the store while the window waits behind the store sheet.
+        if (_shownCoupon != BigPassCheckManager.IsBuyGoldCoupon) Refresh();
     }
 
     private void UpdateTime()
