@@ -324,7 +324,9 @@ public sealed class BigPassCheckRewardIcon : Component
         {
             _iconFor = name;
             EggScreens.ClearIcon(RewardIcon);
-            DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
+            // Currencies (coins, gems, tickets, banknotes) are no objects: they show their currency icon.
+            if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
+            else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
         }
         LockObject?.SetActive(Look is BigPassRewardLook.Locked or BigPassRewardLook.PaidLocked);
         ClaimedObject?.SetActive(Look == BigPassRewardLook.Claimed);
