@@ -449,6 +449,10 @@ public static partial class ScriptLocalization
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Body_Level => Get("Script/Android_BackExitConfirm_Body_Level");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
+        public static string BigPass_Free => Get("Script/BigPass_Free");
+        public static string BigPass_GoldCoupon => Get("Script/BigPass_GoldCoupon");
+        public static string BigPass_Paid => Get("Script/BigPass_Paid");
+        public static string BigPass_Title => Get("Script/BigPass_Title");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");
         public static string Button_Camp => Get("Script/Button_Camp");

@@ -11,5 +11,9 @@ Script/Hud_BigPass | Big pass | Großer Pass | Grand passe | Gran pase | Pass gr
 Script/Hud_Welfare | Gifts | Geschenke | Cadeaux | Regalos | Regali | Presentes | Cadeaus | Hediyeler
 Script/Hud_FirstCharge | First gift | Erstgeschenk | 1er cadeau | 1.er regalo | 1° regalo | 1º presente | Eerste cadeau | İlk hediye
 Script/Hud_Roulette | Roulette | Roulette | Roulette | Ruleta | Roulette | Roleta | Roulette | Rulet
+Script/BigPass_Title | Big pass | Großer Pass | Grand passe | Gran pase | Pass grande | Passe grande | Grote pas | Büyük kart
+Script/BigPass_GoldCoupon | Gold coupon | Goldcoupon | Coupon d'or | Cupón de oro | Buono d'oro | Cupom de ouro | Goudbon | Altın kupon
+Script/BigPass_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Gratis | Ücretsiz
+Script/BigPass_Paid | Gold | Gold | Or | Oro | Oro | Ouro | Goud | Altın
 """;
 }

@@ -32,7 +32,8 @@ public static class ActivityColumn
         hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
         hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
         hud.SmallPassButton = Entry(grid, "SmallPassButton", "Icon_SmallPass", SmallPassTerm, () => Open(new PopupDefinition(SmallPassTemplate)), out hud.SmallPassIconEntry);
-        hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, () => Open(new PopupDefinition(BigPassTemplate)), out hud.BigPassIconEntry);
+        hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, BigPassCheckWindow.Show, out hud.BigPassIconEntry);
+        hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, () => Open(new WelFareRoomPopupDefinition(ActivityType.Notice, false)), out hud.WelFlakeIconEntry);
         hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, () => Open(new PopupDefinition(Component_Vitr_FirstCharge.Template)), out hud.FirstChargeIconEntry);
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);

@@ -23,6 +23,7 @@ public partial class InLevel_UIEventHandler
 
     public Button_IconEntryContainer? SmallPassIconEntry, BigPassIconEntry, WelFlakeIconEntry, FirstChargeIconEntry;
     public SceneNode? welFlakeButton, SmallPassButton, BigPassButton, FirstChargeButton, SurpriseRouletteButton;
+    public Component_Vitr_BigPassCheckHudButton? BigPassHudButton;
     public SceneNode? ActivitieLeftArrow, ActivitieRighttArrow;
 
     public Action<ActivityType>? WelFlakePipCallBack;
@@ -384,7 +385,19 @@ public partial class InLevel_UIEventHandler
                 uiGrid?.Reposition();
                 CanShowActiveArrow();
             }
+            CheckBigPassButton();
         }
+    }
+
+    /// <summary>The big pass button shows exactly while the pass manager's HUD gate allows it.</summary>
+    public void CheckBigPassButton()
+    {
+        bool show = InHome && Component_Vitr_BigPassCheckHudButton.ShouldShow();
+        if (BigPassButton is null || BigPassButton.ActiveSelf == show) return;
+        BigPassButton.SetActive(show);
+        if (show) BigPassHudButton?.OnShown();
+        uiGrid?.Reposition();
+        CanShowActiveArrow();
     }
 
     private void ReadyBanknotePopup() => BanknoteFlagAtLevelReady(Game.InAnEventArea, InHome);

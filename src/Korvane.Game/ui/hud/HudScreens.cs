@@ -63,6 +63,7 @@ public sealed class HudMessageScreen : Popup
         Component_Vitr_BringHomeMenu.RegisterTemplate();
         LevelScreens.RegisterAll();
         ShopTemplates.RegisterAll();
+        BigPassCheckWindow.RegisterTemplate();
     }
 
     private static void Build(NodeBuilder b)
