@@ -47,7 +47,7 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
             Assert.Equal(2, VxEventManager.userEventData.Count);
             Assert.Equal(2, GrowthRrewardBigCell.ClaimedList.Count);
             Assert.NotEmpty(CrazyKapowManager.SaveDatas);
-            Assert.NotNull(DailyQuestManager.Saved);
+            Assert.NotNull(DailyQuestManager.Current);
             var again = GatheredFeatures();
             foreach (var key in FeatureKeys) Assert.Equal(expected[key], again[key]);
         }
