@@ -98,7 +98,12 @@ public sealed class DailyQuestManager
     }
 
     public DailyQuestManager(SaveData_DailyQuest saved, IDailyQuestWorld? world = null, IReadOnlyList<DailyQuestData>? table = null)
-        : this(world, table) => quest = new DailyQuest(saved);
+        : this(world, table) { quest = new DailyQuest(saved); _fromSave = true; }
+
+    private bool _fromSave;
+
+    /// <summary>The player has met the orders (or a save held them): until then the player data carries no record of them.</summary>
+    public bool HasState => _fromSave || quest.isEnabled || quest.numOfTimesPlayerEnteredCamp != 0;
 
     internal void SetTable(IReadOnlyList<DailyQuestData> rows)
     {
