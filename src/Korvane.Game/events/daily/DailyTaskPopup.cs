@@ -24,19 +24,23 @@ public static class DailyTaskPopup
     /// <summary>The server-corrected clock; tests replace it.</summary>
     public static Func<DateTime> ServerNow = () => ServerTime.UtcNow.UtcDateTime;
     /// <summary>Today's goals (the big one last) and the fifteen special goals in cycle order.</summary>
-    public static Func<IReadOnlyList<Goal>> Goals = () => Game.CurrentLevel?.Data.DailyTaskGoals ?? (IReadOnlyList<Goal>)Array.Empty<Goal>();
-    public static Func<IReadOnlyList<Goal>> SpecialGoals = () => Game.CurrentLevel?.Data.DailyTaskSpecialGoals ?? (IReadOnlyList<Goal>)Array.Empty<Goal>();
+    public static Func<IReadOnlyList<Goal>> Goals = DefaultGoals, SpecialGoals = DefaultSpecialGoals;
+    private static IReadOnlyList<Goal> DefaultGoals() => Game.CurrentLevel?.Data.DailyTaskGoals ?? (IReadOnlyList<Goal>)Array.Empty<Goal>();
+    private static IReadOnlyList<Goal> DefaultSpecialGoals() => Game.CurrentLevel?.Data.DailyTaskSpecialGoals ?? (IReadOnlyList<Goal>)Array.Empty<Goal>();
     /// <summary>Sets up the goals of a day again (the level's goal setup).</summary>
-    public static Action<int> SetUpDay = day => Game.CurrentLevel?.Data.RefreshSetupDailyTask(true, day);
+    public static Action<int> SetUpDay = DefaultSetUpDay;
+    private static void DefaultSetUpDay(int day) => Game.CurrentLevel?.Data.RefreshSetupDailyTask(true, day);
     /// <summary>Puts one reward object into the reward orb; false when it could not be made.</summary>
-    public static Func<string, bool> DeliverReward = id =>
+    public static Func<string, bool> DeliverReward = DefaultDeliver;
+    private static bool DefaultDeliver(string id)
     {
         if (StoreOrb.Instance is not { } orb || !MatchObjectDefinition.Definitions.ContainsKey(id)) return false;
         orb.AddThings(id, null, false, "Loot_Rucksack_1_Root", true);
         return true;
-    };
+    }
     /// <summary>Writes the player data now.</summary>
-    public static Action SaveNow = () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+    public static Action SaveNow = DefaultSave;
+    private static void DefaultSave() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
     /// <summary>Raised after a reset (the HUD pip follows).</summary>
     public static event Action? DayReset;
 
@@ -175,6 +179,7 @@ public static class DailyTaskPopup
     {
         IsGetTodayReward = false; DayNumber = 0; RefreshTime = null; LevelCompleteActions = new(StringComparer.Ordinal);
         ServerNow = () => ServerTime.UtcNow.UtcDateTime;
+        Goals = DefaultGoals; SpecialGoals = DefaultSpecialGoals; SetUpDay = DefaultSetUpDay; DeliverReward = DefaultDeliver; SaveNow = DefaultSave;
         DayReset = null;
     }
 }
