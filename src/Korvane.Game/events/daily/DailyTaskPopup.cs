@@ -41,6 +41,10 @@ public static class DailyTaskPopup
     /// <summary>Writes the player data now.</summary>
     public static Action SaveNow = DefaultSave;
     private static void DefaultSave() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+    /// <summary>The preferences store of the old keys and the first-day flag; tests give their own.</summary>
+    public static Func<DailyTaskPrefs> Prefs = DefaultPrefs;
+    private static readonly DailyTaskPrefs EnginePrefs = new();
+    private static DailyTaskPrefs DefaultPrefs() => EnginePrefs;
     /// <summary>Raised after a reset (the HUD pip follows).</summary>
     public static event Action? DayReset;
 
@@ -57,19 +61,20 @@ public static class DailyTaskPopup
     /// <summary>Takes over the values older versions kept in the preferences, once; then the keys are gone.</summary>
     public static void MigrateOldKeys()
     {
+        var p = Prefs();
         bool any = false;
-        if (Preferences.HasKey(KeyDayNum)) { DayNumber = Math.Clamp(Preferences.GetInt(KeyDayNum), 0, CycleLength - 1); any = true; }
-        if (Preferences.HasKey(KeyIsGetTodayReward)) { IsGetTodayReward = Preferences.GetInt(KeyIsGetTodayReward) == 1; any = true; }
-        if (Preferences.HasKey(KeyRefreshTime))
+        if (p.HasKey(KeyDayNum)) { DayNumber = Math.Clamp(p.GetInt(KeyDayNum), 0, CycleLength - 1); any = true; }
+        if (p.HasKey(KeyIsGetTodayReward)) { IsGetTodayReward = p.GetInt(KeyIsGetTodayReward) == 1; any = true; }
+        if (p.HasKey(KeyRefreshTime))
         {
-            var old = Preferences.GetString(KeyRefreshTime);
+            var old = p.GetString(KeyRefreshTime);
             // the old text followed the device culture: keep it only when it reads as a day, else the day starts today
             RefreshTime = ParseDay(old) is { } d ? FormatDay(d) : null;
             any = true;
         }
         if (!any) return;
-        Preferences.DeleteKey(KeyDayNum); Preferences.DeleteKey(KeyIsGetTodayReward); Preferences.DeleteKey(KeyRefreshTime);
-        Preferences.Save();
+        p.DeleteKey(KeyDayNum); p.DeleteKey(KeyIsGetTodayReward); p.DeleteKey(KeyRefreshTime);
+        p.Save();
     }
 
     /// <summary>The old keys, then the daily reset. Called by the HUD set-up and once a second by the HUD.</summary>
@@ -88,8 +93,9 @@ public static class DailyTaskPopup
         if (now < set.AddDays(1)) return false;
         if (IsGetTodayReward)
         {
+            var p = Prefs();
             DayNumber = (DayNumber + 1) % CycleLength;
-            if (Preferences.GetInt(KeyIsFirstDailyTask) != 1) { Preferences.SetInt(KeyIsFirstDailyTask, 1); Preferences.Save(); }
+            if (p.GetInt(KeyIsFirstDailyTask) != 1) { p.SetInt(KeyIsFirstDailyTask, 1); p.Save(); }
         }
         IsGetTodayReward = false;
         RefreshTime = FormatDay(now.Date);
@@ -179,7 +185,18 @@ public static class DailyTaskPopup
     {
         IsGetTodayReward = false; DayNumber = 0; RefreshTime = null; LevelCompleteActions = new(StringComparer.Ordinal);
         ServerNow = () => ServerTime.UtcNow.UtcDateTime;
-        Goals = DefaultGoals; SpecialGoals = DefaultSpecialGoals; SetUpDay = DefaultSetUpDay; DeliverReward = DefaultDeliver; SaveNow = DefaultSave;
+        Prefs = DefaultPrefs; Goals = DefaultGoals; SpecialGoals = DefaultSpecialGoals; SetUpDay = DefaultSetUpDay; DeliverReward = DefaultDeliver; SaveNow = DefaultSave;
         DayReset = null;
     }
+}
+
+/// <summary>The keys the daily tasks read and write in the preferences store (the engine's own; tests give another).</summary>
+public class DailyTaskPrefs
+{
+    public virtual bool HasKey(string key) => Preferences.HasKey(key);
+    public virtual int GetInt(string key, int def = 0) => Preferences.GetInt(key, def);
+    public virtual string GetString(string key, string def = "") => Preferences.GetString(key, def);
+    public virtual void SetInt(string key, int v) => Preferences.SetInt(key, v);
+    public virtual void DeleteKey(string key) => Preferences.DeleteKey(key);
+    public virtual void Save() => Preferences.Save();
 }
