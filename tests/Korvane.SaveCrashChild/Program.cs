@@ -87,11 +87,11 @@ public sealed class SaveRound : ISaveableLevel
     {
         string t = n.ToString(CultureInfo.InvariantCulture);
         long end = 4_000_000_000L + n;
-        DailyQuestManager.Saved = new SaveData_DailyQuest
+        DailyQuestManager.Current = new DailyQuestManager(new SaveData_DailyQuest
         {
             numOfQuestsCompleted = n, lastRefreshTime = 132223104000000000L + n, previousQuestIds = ["q" + t], hasActiveQuest = true,
             subQuests = [new SaveData_DailySubQuest { m_questId = "q" + t, m_bonusChance = 12.5f, m_rewardItemCount = n }],
-        };
+        });
         VxEventManager.userEventData = [new SaveData_Event
         {
             m_eventId = "ev" + t, m_eventProgress = n, m_timeOfEventEnd = end, m_rewardIds = ["r" + t], m_rewardProgressThresholds = [n],

@@ -36,7 +36,7 @@ public sealed partial class Component_Vitr_TimedShopMenu : Component
     public static Func<double> Roll = Random.Shared.NextDouble;
 
     /// <summary>The daily-quest feature is on (it owns the timed shop's tab). Until its manager lands a camp without its state counts as on.</summary>
-    public static Func<bool> DailyQuestsEnabled = () => DailyQuestManager.Saved is not { } s || s.isEnabled;
+    public static Func<bool> DailyQuestsEnabled = () => DailyQuestManager.Current is not { } m || m.IsEnabled;
 
     /// <summary>Where the daily treasure goes when taken (the HUD's reward orb in the shop-cart container).</summary>
     public static Action<string> DeliverTreasure = blueprint =>
@@ -274,7 +274,7 @@ public sealed partial class Component_Vitr_TimedShopMenu : Component
         smartTimedShopIds.Clear();
         CurrentItems.Clear();
         Roll = Random.Shared.NextDouble;
-        DailyQuestsEnabled = () => DailyQuestManager.Saved is not { } s || s.isEnabled;
+        DailyQuestsEnabled = () => DailyQuestManager.Current is not { } m || m.IsEnabled;
         DeliverTreasure = blueprint =>
         {
             DrawnObject.CreateAwardDistribution(blueprint, 1, CloneGiftBagManager.k_Container, false, true, "");

@@ -130,53 +130,6 @@ public static partial class SurpriseRouletteManager
     internal static void ResetForTests() { SaveData_Surprise = new(); TicketsCount = CanShowIcon = 0; }
 }
 
-/// <summary>The daily quests (stand-in): none until the player has met them.</summary>
-public static class DailyQuestManager
-{
-    public static SaveData_DailyQuest? Saved;
-
-    public static SaveData_DailyQuest? GetSaveDataObject() => Saved is null ? null : RecordCopy.Of(Saved);
-    public static void InitFromSaveData(SaveData_DailyQuest? r) => Saved = r is null ? null : RecordCopy.Of(r);
-
-    internal static void ResetForTests() => Saved = null;
-}
-
-/// <summary>The daily-task screen's saved values (stand-in): the completions per level id.</summary>
-public static class DailyTaskPopup
-{
-    public static bool IsGetTodayReward;
-    public static int DayNumber;
-    public static string? RefreshTime;
-    public static Dictionary<string, int> LevelCompleteActions = new(StringComparer.Ordinal);
-
-    public static void OnSave(SaveData_DailyTask r)
-    {
-        r.m_dailyTaskIsGetTodayReward = IsGetTodayReward;
-        r.m_dailyTaskDayNumber = DayNumber;
-        r.m_dailyTaskRefreshTime = RefreshTime;
-        r.m_dailyTaskLevelCompleteLocalID = new List<string>(LevelCompleteActions.Keys);
-        r.m_dailyTaskLevelCompleteActionCount = new List<int>(LevelCompleteActions.Values);
-    }
-
-    public static void OnLoad(SaveData_DailyTask r)
-    {
-        IsGetTodayReward = r.m_dailyTaskIsGetTodayReward;
-        DayNumber = r.m_dailyTaskDayNumber;
-        RefreshTime = r.m_dailyTaskRefreshTime;
-        LevelCompleteActions = Pairs(r.m_dailyTaskLevelCompleteLocalID, r.m_dailyTaskLevelCompleteActionCount);
-    }
-
-    /// <summary>Id i maps to count i; ids without a count (a damaged save) count 0, and a repeated id keeps its last count.</summary>
-    internal static Dictionary<string, int> Pairs(List<string> ids, List<int> counts)
-    {
-        var map = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < ids.Count; i++) map[ids[i] ?? ""] = i < counts.Count ? counts[i] : 0;
-        return map;
-    }
-
-    internal static void ResetForTests() { IsGetTodayReward = false; DayNumber = 0; RefreshTime = null; LevelCompleteActions = new(StringComparer.Ordinal); }
-}
-
 /// <summary>The seven-day task event (stand-in).</summary>
 public static class SevenDayTaskManager
 {

@@ -27,12 +27,14 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
     public void The_state_of_every_feature_survives_a_restart()
     {
         Dictionary<int, string> expected;
+        SaveData_DailyQuest sample;
         using (var host = StartCamp(out _))
         {
             var filled = new SaveData_PlayerData { m_format = SaveData_PlayerData.Format };
             FeatureRecordSamples.FillFeatures(filled, seed: 3);
             filled.ApplyFeatures();   // every owner holds its values, as if the player had played each feature
             expected = GatheredFeatures();
+            sample = filled.m_dailyQuestData!;
             Assert.All(expected, e => Assert.True(e.Value.Length > 20, "key " + e.Key + " gathered nothing"));
             host.RequestQuit();
             host.Step(2);
@@ -47,9 +49,19 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
             Assert.Equal(2, VxEventManager.userEventData.Count);
             Assert.Equal(2, GrowthRrewardBigCell.ClaimedList.Count);
             Assert.NotEmpty(CrazyKapowManager.SaveDatas);
-            Assert.NotNull(DailyQuestManager.Saved);
+            Assert.NotNull(DailyQuestManager.Current);
             var again = GatheredFeatures();
-            foreach (var key in FeatureKeys) Assert.Equal(expected[key], again[key]);
+            foreach (var key in FeatureKeys) if (key is not (20 or 92)) Assert.Equal(expected[key], again[key]);
+            // the daily tasks' first camp entry dates the day they were set on; the rest is as it was
+            var tasks = new SaveData_DailyTask();
+            DailyTaskPopup.OnSave(tasks);
+            Assert.Equal(DailyTaskPopup.FormatDay(DailyTaskPopup.Today), tasks.m_dailyTaskRefreshTime);
+            tasks.m_dailyTaskRefreshTime = null;
+            Assert.Equal(expected[92], tasks.Export().WriteToJson());
+            // the ship orders count the camp entry of the restart as one more visit, and orders whose day is long over
+            // are renewed by it; what the player earned stays
+            var orders = DailyQuestManager.Current.GetSaveDataObject();
+            Assert.Equal((sample.numOfTimesPlayerEnteredCamp + 1, sample.numOfQuestsCompleted, sample.isEnabled), (orders.numOfTimesPlayerEnteredCamp, orders.numOfQuestsCompleted, orders.isEnabled));
         }
     }
 }

@@ -7,7 +7,7 @@ public partial class SaveData_PlayerData
     /// <summary>The feature records of a gathered record, each filled by its owner.</summary>
     private static void GatherFeatures(SaveData_PlayerData r)
     {
-        r.m_dailyQuestData = DailyQuestManager.GetSaveDataObject();
+        r.m_dailyQuestData = DailyQuestManager.Current is { HasState: true } dq ? dq.GetSaveDataObject() : null;
         VxEventManager.OnSave(r);
         GrowthRrewardBigCell.OnSave(r);
         SmallPassCheckManager.OnSave(r.m_smallCheckPassData);
@@ -29,7 +29,7 @@ public partial class SaveData_PlayerData
     /// <summary>Hands the feature records to their owners: each pass's new-player record after its regular one, so its lists stay.</summary>
     internal void ApplyFeatures()
     {
-        DailyQuestManager.InitFromSaveData(m_dailyQuestData);
+        DailyQuestManager.Current = m_dailyQuestData is { } dq ? new DailyQuestManager(dq) : new DailyQuestManager();
         VxEventManager.OnLoad(this);
         GrowthRrewardBigCell.OnLoad(this);
         SmallPassCheckManager.OnLoad(m_smallCheckPassData);
@@ -52,7 +52,7 @@ public partial class SaveData_PlayerData
     /// <summary>The feature owners back at their start (tests).</summary>
     internal static void ResetFeaturesForTests()
     {
-        DailyQuestManager.ResetForTests();
+        DailyQuestManager.Current = null;
         VxEventManager.ResetSavedForTests();
         GrowthRrewardBigCell.ResetForTests();
         SmallPassCheckManager.ResetForTests();

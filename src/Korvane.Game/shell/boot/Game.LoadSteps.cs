@@ -90,6 +90,7 @@ public partial class Game
         Step("LoadBilling", LoadScriptID.Billing, () => { BillingLoader.Load(); Billing.Initialize(); }),
         Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
         Step("LoadDailyChests", LoadScriptID.DailyChests, DailyChestsLoader.Load),
+        Step("LoadDailyQuests", LoadScriptID.NONE, DailyQuestTable.Load),
         Step("LoadSignInReward", LoadScriptID.SignIn, SignInLoader.Load),
         Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeLoader.Load),
         Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
