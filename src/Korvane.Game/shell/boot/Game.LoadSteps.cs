@@ -89,8 +89,8 @@ public partial class Game
         Step("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentials(false), V3.save_essentials),
         Step("LoadBilling", LoadScriptID.Billing, () => { BillingLoader.Load(); Billing.Initialize(); }),
         Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
-        Step("LoadDailyChests", LoadScriptID.DailyChests, DailyChestsLoader.Load),
-        Step("LoadDailyQuests", LoadScriptID.NONE, DailyQuestTable.Load),
+        // The ship's order table is read with the daily chests: the step table itself stays as it is.
+        Step("LoadDailyChests", LoadScriptID.DailyChests, () => { DailyChestsLoader.Load(); DailyQuestTable.Load(); }),
         Step("LoadSignInReward", LoadScriptID.SignIn, SignInLoader.Load),
         Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeLoader.Load),
         Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
