@@ -56,6 +56,22 @@ public sealed class FakeStoreDialog
         CancelButton.OnClick.Add(() => { Close(); onCancel(); });
         BuyButton = Button(panel, BuyCaption, "Button_Green", new Vector3(260, y, 0));
         BuyButton.OnClick.Add(() => { Close(); onBuy(); });
+        // The back key is the sheet's Cancel, before anything under it hears the key.
+        root.Node.AddComponent<BackKeyCancels>().Cancel = () => { Close(); onCancel(); };
+    }
+
+    private sealed class BackKeyCancels : Component
+    {
+        public Action? Cancel;
+
+        protected override void Update()
+        {
+            if (Cancel is null || !Game.AndroidBackButtonOrESCPressed) return;
+            Game.ConsumeBackButtonPress();
+            var cancel = Cancel;
+            Cancel = null;
+            cancel();
+        }
     }
 
     public UiLabel Title { get; }
