@@ -45,6 +45,16 @@ public sealed class HudGateTests : BootTest
         Host.Release(Key.Escape); Host.Step(20);
     }
 
+    private void HideWhatComesUpUntilQuiet()
+    {
+        for (int quiet = 0, frame = 0; quiet < 90 && frame < 1200; frame++)
+        {
+            if (PopupManager.Instance!.ActivitiesPopupCount > 0) { PopupManager.Instance.HideAllPopups(); quiet = 0; }
+            else quiet++;
+            Host.Step(1);
+        }
+    }
+
     private static Popup? TopPopup => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
 
     private static IEnumerable<string> MissingScreens(IEnumerable<string> errors) =>
@@ -214,9 +224,8 @@ public sealed class HudGateTests : BootTest
         Land(firstLevel: false);
         Game.Request_LoadWorldMap(false);
         Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, TimeSpan.FromSeconds(60), "the world map");
-        Host.Step(30);
-        PopupManager.Instance!.HideAllPopups();
-        Host.Step(30);
+        // The map may bring up a level's card or a reveal of its own a little after arriving: wait until it is quiet.
+        HideWhatComesUpUntilQuiet();
         WorldMapMenuView.Open();
         Host.Step(30);
         Assert.NotNull(TopPopup);
