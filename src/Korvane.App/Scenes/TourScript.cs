@@ -510,6 +510,19 @@ public static class TourScript
         List<SceneNode> Left() { var l = Tops(ShownUi(), expected); l.RemoveAll(n => IsUnder(n, [own])); return l; }
         for (int i = 0; i < 240 && (AnyShown(open) || Left().Count > 0); i++) yield return null;
         var left = Left();
+        // What Escape closed may answer with a notice of its own (a cancelled purchase says so): that notice closes
+        // with Escape too, and only what stays after that is left open.
+        for (int round = 0; round < 3 && left.Count > 0 && !AnyShown(open) && !exitAsked; round++)
+        {
+            Console.WriteLine($"Korvane: TOUR {leg}: Escape on {what} brought up {string.Join(", ", left.ConvertAll(Describe))}; Escape closes it.");
+            open = left;
+            tapKey(Key.Escape);
+            for (int i = 0; i < 6; i++) yield return null;
+            var again = Settle();
+            while (again.MoveNext()) yield return again.Current;
+            for (int i = 0; i < 240 && (AnyShown(open) || Left().Count > 0); i++) yield return null;
+            left = Left();
+        }
         if (left.Count > 0) Fault(leg, $"Escape left {string.Join(", ", left.ConvertAll(Describe))} open after {what}");
         if (exitAsked)
         {
