@@ -449,7 +449,9 @@ public sealed class Billing : IStoreListener
     private static void LogBillingError(PremiumCurrencyPackDefinition pack, string errorId)
     {
         LastErrorId = errorId;
-        LogError("purchase of " + pack.GamixID + " failed: " + errorId);
+        // A player who closes the store's sheet changed their mind: worth a line, not an error.
+        if (errorId == "store_error_" + StoreReasonNames.Lower(StorePurchaseFailureReason.UserCancelled)) Log("purchase of " + pack.GamixID + " cancelled by the player");
+        else LogError("purchase of " + pack.GamixID + " failed: " + errorId);
         if (WaitingForStoreController.IsWaitingForStore) WaitingForStoreController.Instance.HideWaitingForStore();
     }
 
