@@ -56,7 +56,8 @@ public static partial class Currencies
         if (record.m_saveDataNextEnergyTimestamp is { } saved)
         {
             var stamp = new TimeStamp(saved);
-            if (stamp.Appointment_SecondsUntil(true) > interval)
+            // Whole seconds on a clock the server may have nudged since the save: a second over is no corruption.
+            if (stamp.Appointment_SecondsUntil(true) > interval + 1)
             {
                 fixes.Add("the energy appointment lay " + stamp.Appointment_SecondsUntil(true).ToString(CultureInfo.InvariantCulture)
                           + " s ahead, more than one interval of " + interval.ToString(CultureInfo.InvariantCulture) + " s");
