@@ -378,7 +378,7 @@ public partial class InLevel_UIEventHandler
         while (true)
         {
             yield return second;
-            bool show = SmallPassCheckManager.CanShowSmallPassCheckButton();
+            bool show = HudFeatures.SmallPass && SmallPassCheckManager.ButtonGate();
             if (SmallPassButton is not null && SmallPassButton.ActiveSelf != show)
             {
                 SmallPassButton.SetActive(show);
