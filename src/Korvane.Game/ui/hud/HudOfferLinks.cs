@@ -23,6 +23,7 @@ public partial class InLevel_UIEventHandler
 
     public Button_IconEntryContainer? SmallPassIconEntry, BigPassIconEntry, WelFlakeIconEntry, FirstChargeIconEntry;
     public SceneNode? welFlakeButton, SmallPassButton, BigPassButton, FirstChargeButton, SurpriseRouletteButton;
+    public Component_Vitr_SmallPassCheckHudButton? SmallPassHudButton;
     public Component_Vitr_BigPassCheckHudButton? BigPassHudButton;
     public SceneNode? ActivitieLeftArrow, ActivitieRighttArrow;
 
@@ -382,6 +383,7 @@ public partial class InLevel_UIEventHandler
             if (SmallPassButton is not null && SmallPassButton.ActiveSelf != show)
             {
                 SmallPassButton.SetActive(show);
+                if (show) SmallPassHudButton?.OnShown();
                 uiGrid?.Reposition();
                 CanShowActiveArrow();
             }

@@ -181,6 +181,11 @@ public static partial class SmallPassCheckManager
         GetAllRewardsList(definition.rewardTiers);
         CheckSaveData(definition, false);
         RefreshAvailable();
+        if (definition.GetEventProgress(VxEventManager.GetCurrentNewEventCurrency()) is { } p)
+        {
+            try { MoveHudBar?.Invoke(0, 0, p.PointsInCurrentTier); }
+            catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Starting the HUD bar failed"); }
+        }
         OnPassInstalled?.Invoke();
     }
 
