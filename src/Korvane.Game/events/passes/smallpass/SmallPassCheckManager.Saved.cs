@@ -1,3 +1,4 @@
+using Zarvo.Framework.Core;
 namespace Zarvo.Korvane;
 
 /// <summary>
@@ -31,7 +32,7 @@ public static partial class SmallPassCheckManager
         r.m_startDateTimestamp = StartDateTimestamp;
         r.m_endDateTimestamp = EndDateTimestamp;
         r.m_extraDateTimestamp = ExtraDateTimestamp;
-        r.m_onlineSmallPassCheckId = SkipEventID;
+        r.m_onlineSmallPassCheckId = SkipEventID.Length == 0 ? null : SkipEventID;
     }
 
     public static void OnLoad(SaveData_SmallCheckPass r)
@@ -87,5 +88,29 @@ public static partial class SmallPassCheckManager
         SkipEventID = "";
         ButtonGate = static () => CanShowSmallPassCheckButton;
         OnPassInstalled = null;
+        SmallPassPrefs.ResetForTests();
+    }
+
+    internal static void ResetSeamsForTests()
+    {
+        Now = static () => VxDate.ServiceUtcTime;
+        InChallengeArea = static () => Game.InAChallengeArea;
+        InEventArea = static () => Game.InAnEventArea;
+        InHomeArea = static () => Game.InAHomeArea;
+        FogAreaJOnBoard = static () => Game.InAHomeArea && (DrawnObject.CurrentBoard?.FogMap?.FogAreas.ContainsKey(FogGroupID.J) ?? false);
+        SavePlayerData = static () => VxEventManager.SavePlayerData();
+        DeliverObject = static (name, amount) => DrawnObject.CreateAwardDistribution(name, amount, RewardContainer, false, true, "");
+        RevealStageReward = static () => DrawnObject.RunAwardDistributionCallBack();
+        ShowRewardPopup = static (names, counts) => GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts));
+        SaveGrant = static () => BigPassCheckManager.SaveGrant(null);
+        ShowRebatePopup = static hide => hide();
+        StackPopup = static template =>
+        {
+            if (template == GiftWindowTemplate) Component_Vitr_SmallPassCheckGift.Show();
+            else Component_Vitr_SmallPassCheck.Show();
+        };
+        CheckConfigAgain = static () => Game.CheckSmallPassConfig();
+        MoveHudBar = null;
+        FlyPointIcon = null;
     }
 }

@@ -405,33 +405,28 @@ public static partial class SmallPassCheckManager
 
     public static int IsFirstRewardCanClaim
     {
-        get => Definition is { } d ? Preferences.GetInt(d.SmallPassCheckShowFirstReward, 0) : 0;
+        get => Definition is { } d ? SmallPassPrefs.GetInt(d.SmallPassCheckShowFirstReward, 0) : 0;
         set { if (Definition is { } d) { SetPref(d.SmallPassCheckShowFirstReward, value); } }
     }
 
     public static int IsShowBuyGoldCoupon
     {
-        get => Definition is { } d ? Preferences.GetInt(d.IsShowBuyGoldCoupon, 0) : 0;
+        get => Definition is { } d ? SmallPassPrefs.GetInt(d.IsShowBuyGoldCoupon, 0) : 0;
         set { if (Definition is { } d) { SetPref(d.IsShowBuyGoldCoupon, value); } }
     }
 
     public static int isFirstStrongPopup
     {
-        get => Preferences.GetInt(FirstStrongPopupKey, 0);
-        set => Preferences.SetInt(FirstStrongPopupKey, value);
+        get => SmallPassPrefs.GetInt(FirstStrongPopupKey, 0);
+        set => SmallPassPrefs.SetInt(FirstStrongPopupKey, value, false);
     }
 
-    private static void SetPref(string key, int value)
-    {
-        Preferences.SetInt(key, value);
-        Preferences.Save();
-    }
+    private static void SetPref(string key, int value) => SmallPassPrefs.SetInt(key, value, true);
 
     /// <summary>Closes a day gate until <paramref name="day"/> midnights (server UTC) have passed.</summary>
     public static void SetDayDate(string key, int day)
     {
-        Preferences.SetString(key + "_" + UserId(), NowTime.Date.AddDays(day).ToString("O", CultureInfo.InvariantCulture));
-        Preferences.Save();
+        SmallPassPrefs.SetString(key + "_" + UserId(), NowTime.Date.AddDays(day).ToString("O", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whether a day gate is open: never set, or its time has passed. A text that does not read keeps it shut.</summary>
@@ -443,14 +438,13 @@ public static partial class SmallPassCheckManager
         get => IsPast(GiftArrowKey + UserId());
         set
         {
-            Preferences.SetString(GiftArrowKey + UserId(), NowTime.AddMinutes(5).ToString("O", CultureInfo.InvariantCulture));
-            Preferences.Save();
+            SmallPassPrefs.SetString(GiftArrowKey + UserId(), NowTime.AddMinutes(5).ToString("O", CultureInfo.InvariantCulture));
         }
     }
 
     private static bool IsPast(string key)
     {
-        string text = Preferences.GetString(key, "");
+        string text = SmallPassPrefs.GetString(key, "");
         if (text.Length == 0) return true;
         if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at))
         {
