@@ -33,7 +33,8 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     public readonly List<SmallPassChceckCell> SmallPassCheckList = new();
     private Action? _panelYesAction, _panelNoAction;
     private long _shownSeconds = -1;
-    private bool _shownCoupon;
+    private bool _shownCoupon, _revealPending;
+    private Action? _keptReveal;
     public bool isClaimAllRewards;
 
     /// <summary>"HH:MM:SS" with every hour counted (a day and more shows as 24 hours and more).</summary>
@@ -61,6 +62,7 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     {
         base.Init(definition);
         definition.OnBackButton = Close;
+        HoldRewardReveal();
         HidePanel();
         Refresh();
         _shownSeconds = -1;
@@ -130,6 +132,31 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         _scrollView.ResetPosition();
         int index = Math.Clamp(stage - 1, 0, Math.Max(0, SmallPassCheckList.Count - ListWidth / CellWidth));
         if (index > 0) _scrollView.MoveRelative(new Vector3(-index * CellWidth, 0, 0));
+    }
+
+    /// <summary>
+    /// Claimed objects gather in the board's shared hidden reward container while the window shows (it is part of the
+    /// camp, so they are saved with the claim); it is revealed once the window hides, so a claim never closes the
+    /// window under the player's pointer.
+    /// </summary>
+    private void HoldRewardReveal()
+    {
+        if (_keptReveal is not null) return;
+        _keptReveal = SmallPassCheckManager.RevealStageReward;
+        _revealPending = false;
+        SmallPassCheckManager.RevealStageReward = () => _revealPending = true;
+    }
+
+    protected override void OnHidden()
+    {
+        base.OnHidden();
+        if (_keptReveal is not { } reveal) return;
+        SmallPassCheckManager.RevealStageReward = reveal;
+        _keptReveal = null;
+        if (!_revealPending) return;
+        _revealPending = false;
+        try { reveal(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, SmallPassCheckManager.Tag + "Showing the claimed rewards failed"); }
     }
 
     // ------------------------------------------------------------ claims and purchases
