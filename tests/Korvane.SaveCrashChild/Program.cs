@@ -98,8 +98,10 @@ public sealed class SaveRound : ISaveableLevel
             drawnObjects = [new SaveData_DrawnObject { m_blueprintName = "Pebble_2", m_guid = 9_000_000_000UL + (ulong)n }],
         }];
         GrowthRrewardBigCell.ClaimedList = [new SaveData_GrowRewardData(n, [new SaveData_GrowthReward { Stage = n, RewardName = "gem", Amount = n }, new SaveData_GrowthReward { Stage = n, RewardName = "gem", IsPay = true, Amount = 2 * n }])];
-        SmallPassCheckManager.Pass = new SaveData_SmallCheckPass { m_smallPassCheckId = "sp" + t, m_purchasedPackNameList = ["pack" + t] };
-        SmallPassCheckManager.NewPerson = new SaveData_SmallPassCheckNewPerson { m_smallPassCheckId = "spn" + t, m_endDateTimestamp = end };
+        SmallPassCheckManager.SmallPassCheckId = "sp" + t;
+        SmallPassCheckManager.PurchasedPackNameList = ["pack" + t];
+        SmallPassCheckManager.SmallPassCheckNewPersonId = "spn" + t;
+        SmallPassCheckManager.EndDateTimestamp = end;
         SmallPassCheckManager.NormalClaimedList = [n];
         BigPassCheckManager.BigPassCheckId = "bp" + t;
         BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.Seen;

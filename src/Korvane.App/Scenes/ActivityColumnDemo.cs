@@ -27,7 +27,7 @@ public static class ActivityColumnDemo
         Component_Vitr_SmallPassCheck.ReceiveCount = 2;
         Component_Vitr_SmallPassCheck.IsShowArrow = true;
         Component_Vitr_BigPassCheck.ReceiveCount = 5;
-        SmallPassCheckManager.CanShowSmallPassCheckButton = () => true;
+        SmallPassCheckManager.ButtonGate = () => true;
         hud.SmallPassButton?.SetActive(true);
         hud.BigPassButton?.SetActive(true);
         hud.RefreshSmallPassPip();

@@ -21,6 +21,8 @@ public sealed partial class Component_FogArea
         {
             FollowUp(TryFindLandMarkBuilding);
             FollowUp(static () => FogAreaSeams.HomeOpened());
+            // The small pass waits for a camp area; each opening offers the configured passes again.
+            FollowUp(static () => Game.CheckSmallPassConfig());
         }
         FollowUp(IsZoneUnlock_Home);
         FollowUp(AdvanceFogGuide);

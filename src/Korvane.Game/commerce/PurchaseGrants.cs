@@ -56,6 +56,15 @@ public static class PurchaseGrants
             case PremiumGrantKind.BigPassCheckRemainderRewards:
                 BigPassCheckManager.OnRemainderRewardsBought(pack.GamixID);
                 break;
+            case PremiumGrantKind.SmallPassCheckGoldCoupon:
+                SmallPassCheckManager.OnGoldCouponBought(pack.GamixID);
+                break;
+            case PremiumGrantKind.SmallPassCheckRemainderRewards:
+                SmallPassCheckManager.OnRemainderRewardsBought(pack.GamixID);
+                break;
+            case PremiumGrantKind.SmallPassCheckGift:
+                SmallPassCheckManager.OnGiftPackBought(pack.GamixID);
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems;
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

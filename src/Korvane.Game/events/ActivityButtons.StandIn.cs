@@ -10,29 +10,12 @@ namespace Zarvo.Korvane;
 /// <summary>The tabs of the welfare room.</summary>
 public enum ActivityType { Notice = 0, NextDay = 1, SevenDay = 2, MonthDay = 3, GrowReward = 4, SevenDayTask = 5 }
 
-/// <summary>The small pass screen's counts (stand-in).</summary>
-public static class Component_Vitr_SmallPassCheck
-{
-    public const string Template = "SmallPassCheckWindow";
-    /// <summary>Rewards the player can claim now.</summary>
-    public static int ReceiveCount;
-    /// <summary>The screen wants the HUD button's arrow.</summary>
-    public static bool IsShowArrow;
-    internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
-}
-
 /// <summary>The big pass screen's counts (stand-in).</summary>
 public static class Component_Vitr_BigPassCheck
 {
     public static int ReceiveCount;
     public static bool IsShowArrow;
     internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
-}
-
-public static partial class SmallPassCheckManager
-{
-    /// <summary>The small pass button may show (no small pass runs yet).</summary>
-    public static Func<bool> CanShowSmallPassCheckButton = () => false;
 }
 
 /// <summary>The seven-day sign-in calendar (stand-in: everything claimed).</summary>
@@ -114,7 +97,7 @@ public static class ActivityStandIns
     {
         Component_Vitr_SmallPassCheck.ResetForTests();
         Component_Vitr_BigPassCheck.ResetForTests();
-        SmallPassCheckManager.CanShowSmallPassCheckButton = () => false;
+        SmallPassCheckManager.ButtonGate = static () => SmallPassCheckManager.CanShowSmallPassCheckButton;
         SevenDaySignInView.ResetForTests();
         MonthDaySignInView.TodayLoginWithoutClaimed = false;
         Component_Vitr_GrowthReward.ReceiveCount = 0;

@@ -24,51 +24,6 @@ internal static class RecordCopy
     }
 }
 
-/// <summary>The small event pass and its new-player pass (stand-in). Both records share the bought flag and the claimed lists.</summary>
-public static partial class SmallPassCheckManager
-{
-    public static SaveData_SmallCheckPass Pass = new();
-    public static SaveData_SmallPassCheckNewPerson NewPerson = new();
-    public static bool IsBuyGoldCoupon;
-    public static List<int> NormalClaimedList = new(), HighLevelClaimedList = new();
-
-    public static void OnSave(SaveData_SmallCheckPass r)
-    {
-        RecordCopy.Into(Pass, r);
-        r.m_hasBuySmallPassCheck = IsBuyGoldCoupon;
-        r.m_smallPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
-        r.m_smallPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
-    }
-
-    public static void OnSaveNewPerson(SaveData_SmallPassCheckNewPerson r)
-    {
-        RecordCopy.Into(NewPerson, r);
-        r.m_hasBuy = IsBuyGoldCoupon;
-        r.m_normalClaimedList = new List<int>(NormalClaimedList);
-        r.m_highLevelClaimedList = new List<int>(HighLevelClaimedList);
-        r.m_teaserStartDateTimestamp = 0; // the small pass has no teaser
-    }
-
-    public static void OnLoad(SaveData_SmallCheckPass r)
-    {
-        Pass = RecordCopy.Of(r);
-        IsBuyGoldCoupon = r.m_hasBuySmallPassCheck;
-        NormalClaimedList = new List<int>(r.m_smallPassCheckNormalClaimedList);
-        HighLevelClaimedList = new List<int>(r.m_smallPassCheckHighLevelClaimedList);
-    }
-
-    /// <summary>Applied after <see cref="OnLoad"/>: the new-player record's flag and lists are the ones that stay.</summary>
-    public static void OnLoadNewPerson(SaveData_SmallPassCheckNewPerson r)
-    {
-        NewPerson = RecordCopy.Of(r);
-        IsBuyGoldCoupon = r.m_hasBuy;
-        NormalClaimedList = new List<int>(r.m_normalClaimedList);
-        HighLevelClaimedList = new List<int>(r.m_highLevelClaimedList);
-    }
-
-    internal static void ResetForTests() { Pass = new(); NewPerson = new(); IsBuyGoldCoupon = false; NormalClaimedList = new(); HighLevelClaimedList = new(); }
-}
-
 /// <summary>The big pass's order quests (stand-in).</summary>
 public static class BigPassCheckOrderQuestsManager
 {

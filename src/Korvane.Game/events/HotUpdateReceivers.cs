@@ -23,19 +23,6 @@ public static class HotUpdateReceivers
     }
 }
 
-/// <summary>The small pass's check of a configuration entry; the pass itself comes with its feature.</summary>
-public static partial class SmallPassCheckManager
-{
-    /// <summary>Whether the pass takes an entry (none is taken until the pass exists; tests set it).</summary>
-    public static Func<JsonElement, bool> Takes = _ => false;
-
-    public static bool CheckSmallPassCheck(JsonElement entry)
-    {
-        HotUpdateReceivers.Log.Record("SmallPass:entry");
-        return Takes(entry);
-    }
-}
-
 public static partial class SurpriseRouletteManager
 {
     public static void ImplantFalseData(JsonElement? part) => HotUpdateReceivers.Received("LuckDraw", part);

@@ -106,7 +106,15 @@ public static partial class OperationalActivityPopupManager
         catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed its check"); return false; }
     }
 
-    public static void ShowSmallPassCheckPopup() => Log.Record("ShowSmallPassCheckPopup");
+    /// <summary>The small pass window's first showing: once per pass, with no popup open and the pass's button allowed.</summary>
+    public static void ShowSmallPassCheckPopup()
+    {
+        Log.Record("ShowSmallPassCheckPopup");
+        if (SmallPassCheckManager.IsShowSmallPassCheckFirst != SPCShowFirstState.None || AnyPopupShowing()
+            || SmallPassCheckManager.Definition is null || !SmallPassCheckManager.ButtonGate()) return;
+        SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Show;
+        SmallPassCheckManager.StackPopup(SmallPassCheckManager.WindowTemplate);
+    }
     public static void ShowBigPassCheckPopup() => Log.Record("ShowBigPassCheckPopup");
 
     internal static void ResetForTests()

@@ -53,7 +53,9 @@ public static partial class VxEventManager
         int value = ValueOf(d.customData.itemActionMap, action, target.KindName);
         if (value <= 0) return;
         int points = (int)Math.Min(int.MaxValue, (long)value * count);
+        int before = record.m_eventProgress;
         RecieveNewEventCurrency(points, 0, 0);
+        SmallPassCheckManager.OnPointsEarned(before, record.m_eventProgress, target);
         if (d.GetEventProgress(record.m_eventProgress) is { } p && p.Stage < d.rewardTiers.Count) ShowPointsText(target, points);
     }
 

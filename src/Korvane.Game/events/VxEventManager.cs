@@ -220,9 +220,12 @@ public static partial class VxEventManager
             return false;
         }
         if (accept is not null && !accept(config)) return false;
+        if (config.CustomParameters is { itemActionMap: null, itemPointsSheet: { Length: > 0 } sheet } custom)
+            custom.itemActionMap = SmallPassItemPoints.Load(sheet, config.EvolutionaryChain);
         var def = new VxNewEventDefinition(config);
         newEventDefinition = def;
         SaveEventData(config, def.customData, def);
+        SmallPassCheckManager.OnDefinitionInstalled(def);
         return true;
     }
 

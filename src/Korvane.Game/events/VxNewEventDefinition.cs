@@ -74,7 +74,10 @@ public sealed class VxNewEventDefinition
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
-    /// <summary>The stage the points stand in, as for the current event's tiers; none without tiers.</summary>
+    /// <summary>
+    /// The stage the points stand in; none without tiers. Reaching a threshold makes the next stage current; past the
+    /// last threshold the points count as that threshold and the stage is one past the last.
+    /// </summary>
     public VxNewEventProgress? GetEventProgress(int points)
     {
         if (rewardTiers.Count == 0) return null;
@@ -86,7 +89,7 @@ public sealed class VxNewEventDefinition
         }
         var p = new VxNewEventProgress
         {
-            Stage = Math.Min(at.Stage + (points > at.Point ? 1 : 0), rewardTiers.Count),
+            Stage = at.Stage + (points > at.Point ? 1 : 0),
             PointsInCurrentTier = at.Point,
             CurrentPoint = Math.Min(points, at.Point),
         };

@@ -19,9 +19,11 @@ public static class CampDemo
     }
 
     /// <summary>Places the three objects nearest the board's centre; null (logged) when the camp has no room for them.</summary>
-    public static MergeSetup? PlaceMergeTriple(Board board)
+    public static MergeSetup? PlaceMergeTriple(Board board) => PlaceMergeTriple(board, DemoKind());
+
+    /// <summary>Places three objects of <paramref name="kind"/> nearest the board's centre (two side by side, one apart).</summary>
+    public static MergeSetup? PlaceMergeTriple(Board board, string? kind)
     {
-        var kind = DemoKind();
         if (kind is null) { EngineLog.Error("[Camp] No kind with a merge recipe is loaded."); return null; }
         if (FindPlaces(board, kind) is not { } p) { EngineLog.Error("[Camp] No room on the camp for the merge demo."); return null; }
         Place(board, kind, p.A);

@@ -185,7 +185,6 @@ public partial class Game
     {
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;
-        SmallPassCheckManager.Takes = _ => false;
         HotUpdateReceivers.Log.Clear();
         GuideMask.HasMaskNow = false;
         TomeTipWindow.Hide();

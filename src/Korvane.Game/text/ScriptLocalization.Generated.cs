@@ -103,6 +103,7 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
         public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
+        public static string Event_Reward_Popup_Unlock => Get("Dialogs/Event_Reward_Popup_Unlock");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
         public static string FogGoal_Banknote_Body => Get("Dialogs/FogGoal_Banknote_Body");
@@ -210,6 +211,7 @@ public static partial class ScriptLocalization
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
         public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
         public static string ObjectPackage_Title => Get("Dialogs/ObjectPackage_Title");
+        public static string Paid_Icebreaking_Super_Value_5 => Get("Dialogs/Paid_Icebreaking_Super_Value_5");
         public static string Plus_Progress => Get("Dialogs/Plus_Progress");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
         public static string Rate_Button_Yes => Get("Dialogs/Rate_Button_Yes");
@@ -704,6 +706,8 @@ public static partial class ScriptLocalization
         public static string Setting_Data_NowOn_Part2 => Get("Script/Setting_Data_NowOn_Part2");
         public static string Setting_Edit_Profile_Default_Name => Get("Script/Setting_Edit_Profile_Default_Name");
         public static string Sleeping => Get("Script/Sleeping");
+        public static string SmallPass_Gift => Get("Script/SmallPass_Gift");
+        public static string SmallPass_Remainder => Get("Script/SmallPass_Remainder");
         public static string String_Not_Valid => Get("Script/String_Not_Valid");
         public static string SuccessExclamation => Get("Script/SuccessExclamation");
         public static string TakeHome_ChestCollected => Get("Script/TakeHome_ChestCollected");

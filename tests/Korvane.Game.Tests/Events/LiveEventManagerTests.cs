@@ -211,7 +211,7 @@ public sealed class LiveEventManagerTests : FrameworkTest
         Assert.Equal(2, VxEventManager.userEventData.Count);
         Assert.Equal(["ResourceIcon_Coin", "Coin_3"], VxEventManager.RecieveNewEventCurrency(20));
         Assert.Equal(20, VxEventManager.GetCurrentNewEventCurrency());
-        Assert.Equal((2, 15, 15), (VxEventManager.newEventDefinition!.GetEventProgress(20)!.Stage, VxEventManager.newEventDefinition.GetEventProgress(20)!.PointsInCurrentTier, VxEventManager.newEventDefinition.GetEventProgress(20)!.CurrentPoint));
+        Assert.Equal((3, 15, 15), (VxEventManager.newEventDefinition!.GetEventProgress(20)!.Stage, VxEventManager.newEventDefinition.GetEventProgress(20)!.PointsInCurrentTier, VxEventManager.newEventDefinition.GetEventProgress(20)!.CurrentPoint));
     }
 
     // ------------------------------------------------------------------ states

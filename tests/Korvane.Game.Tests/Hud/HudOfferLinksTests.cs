@@ -171,10 +171,10 @@ public sealed class HudOfferLinksTests : CampSessionTest
 
         // The small pass button follows its manager once a second; the pass popups are asked for only at home.
         Assert.False(hud.SmallPassButton!.ActiveSelf);
-        SmallPassCheckManager.CanShowSmallPassCheckButton = () => true;
+        SmallPassCheckManager.ButtonGate = () => true;
         host.StepSeconds(1.2);
         Assert.True(hud.SmallPassButton.ActiveSelf);
-        SmallPassCheckManager.CanShowSmallPassCheckButton = () => false;
+        SmallPassCheckManager.ButtonGate = () => false;
         host.StepSeconds(1.2);
         Assert.False(hud.SmallPassButton.ActiveSelf);
         hud.TryShowSmallPassCheckPopup();

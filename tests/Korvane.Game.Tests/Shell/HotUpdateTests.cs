@@ -75,7 +75,8 @@ public sealed class HotUpdateTests : BootTest
 
         // A small pass that takes its first entry ends its walk there; a big pass entry that does not read as a pass
         // is skipped, and the new-player pass is set up.
-        SmallPassCheckManager.Takes = _ => true;
+        var pass = System.Text.Json.JsonSerializer.Serialize(Zarvo.Korvane.EventData.SmallPassCreationData.ScheduleEntry(0), VxEventJson.Options);
+        Game.ConfigData = Record("{\"smallpass\":[" + pass + "," + pass + "],\"bigpass\":[{\"id\":7}]}");
         HotUpdateReceivers.Log.Clear();
         Game.CheckSmallPassConfig();
         Game.CheckBigPassConfig();

@@ -94,6 +94,13 @@ public static class ShopCatalog
         // The big pass's gold coupon (the paid track) and its remainder-rewards pack.
         yield return new Pack("bigpasscheckgoldcoupon4", "bigpasscheckgoldcoupon4", PremiumGrantKind.BigPassCheckGoldCoupon, 9.99, Name: "Big Pass Gold Coupon");
         yield return new Pack("bigpasscheckremainderreward4", "bigpasscheckremainderreward4", PremiumGrantKind.BigPassCheckRemainderRewards, 4.99, Name: "Big Pass Remaining Rewards");
+        // The small pass's gold coupon, its remainder-rewards pack and its four gift packs.
+        yield return new Pack("smallpasscheckgoldcoupon", "smallpasscheckgoldcoupon", PremiumGrantKind.SmallPassCheckGoldCoupon, 4.99, Name: "Small Pass Gold Coupon");
+        yield return new Pack("smallpasscheckremainderreward", "smallpasscheckremainderreward", PremiumGrantKind.SmallPassCheckRemainderRewards, 2.99, Name: "Small Pass Remaining Rewards");
+        yield return new Pack("smallPassCheckGiftLion1", "smallPassCheckGiftLion1", PremiumGrantKind.SmallPassCheckGift, 1.99, Name: "Small Pass Lion Gift 1");
+        yield return new Pack("smallPassCheckGiftLion2", "smallPassCheckGiftLion2", PremiumGrantKind.SmallPassCheckGift, 4.99, Name: "Small Pass Lion Gift 2");
+        yield return new Pack("smallPassCheckGiftCow1", "smallPassCheckGiftCow1", PremiumGrantKind.SmallPassCheckGift, 1.99, Name: "Small Pass Cow Gift 1");
+        yield return new Pack("smallPassCheckGiftCow2", "smallPassCheckGiftCow2", PremiumGrantKind.SmallPassCheckGift, 1.99, Name: "Small Pass Cow Gift 2");
         yield return new Pack("event_offer_1", "event_offer_1", PremiumGrantKind.EventOffer, 4.99, Name: "Event Offer");
         yield return new Pack("event_offer_senior_1", "event_offer_senior_1", PremiumGrantKind.EventOffer, 9.99, Name: "Senior Event Offer");
     }

@@ -83,8 +83,18 @@ public static class Tables
         "_Data_PackageConfigureData", "_Data_DailyShopGachaBox",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
         "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_DailyQuests",
-        "_Data_Points_SmallPassCheck",
     };
+
+    /// <summary>The small pass's item points: per item kind the points for opening (creating), merging and harvesting it.</summary>
+    public static readonly TableLayout SmallPassPoints = new("_Data_Points_SmallPassCheck", new[] { "ID", "Open", "Merge", "Harvest" });
+
+    /// <summary>Our Life Flowers chain: merging earns more the higher the flower.</summary>
+    public static IEnumerable<string[]> SmallPassPointsRows() =>
+        new (string Kind, int Open, int Merge, int Harvest)[]
+        {
+            ("Dreamflower_1", 0, 1, 0), ("Dreamflower_2", 1, 2, 0), ("Dreamflower_3", 2, 4, 0), ("Dreamflower_4", 3, 8, 0),
+            ("Dreamflower_5", 4, 15, 0), ("Dreamflower_6", 6, 25, 0), ("Dreamflower_7", 8, 40, 0), ("Dreamflower_8", 10, 60, 0),
+        }.Select(r => new[] { r.Kind, I(r.Open), I(r.Merge), I(r.Harvest) });
 
     /// <summary>Header-only tables whose layout is known already.</summary>
     public static readonly TableLayout[] KnownEmpty = { MiracleConfigure, ObjectsFalseData };

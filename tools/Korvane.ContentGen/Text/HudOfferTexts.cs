@@ -15,5 +15,9 @@ Script/BigPass_Title | Big pass | Großer Pass | Grand passe | Gran pase | Pass 
 Script/BigPass_GoldCoupon | Gold coupon | Goldcoupon | Coupon d'or | Cupón de oro | Buono d'oro | Cupom de ouro | Goudbon | Altın kupon
 Script/BigPass_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Gratis | Ücretsiz
 Script/BigPass_Paid | Gold | Gold | Or | Oro | Oro | Ouro | Goud | Altın
+Script/SmallPass_Gift | Gift | Geschenk | Cadeau | Regalo | Regalo | Presente | Cadeau | Hediye
+Script/SmallPass_Remainder | All rewards | Alle Belohnungen | Toutes les récompenses | Todas las recompensas | Tutti i premi | Todas as recompensas | Alle beloningen | Tüm ödüller
+Dialogs/Event_Reward_Popup_Unlock | Points | Punkte | Points | Puntos | Punti | Pontos | Punten | Puan
+Dialogs/Paid_Icebreaking_Super_Value_5 | Value | Wert | Valeur | Valor | Valore | Valor | Waarde | Değer
 """;
 }

@@ -44,6 +44,12 @@ public static class BuiltInPassObjects
         ["Life_Orb_2_Root"] = "Life_Particle_2_Root", ["Life_Orb_3_Root"] = "Life_Particle_3_Root", ["Life_Orb_4_Root"] = "Life_Particle_4_Root",
         ["Life_Orb_5_Root"] = "Life_Particle_5_Root", ["Life_Orb_6_Root"] = "Life_Particle_5_Root", ["Life_Orb_7_Root"] = "Life_Particle_5_Root",
         ["Life_Essence_Root"] = "Life_Particle_1_Root",
+        // the small passes' goods, exhibition and repair item
+        ["Ravovidu_Pegasus_Nest"] = "Glimmerwing_Nest", ["Ravovidu_Pegasus_0"] = "Glimmerwing_Egg", ["Ravovidu_Pegasus_1_Root"] = "Starmane_Egg",
+        ["Ravovidu_Green_0"] = "Mossback_Egg", ["Ravovidu_Tribal_Nest"] = "Tinkerpaw_Nest", ["Treasure_Chest"] = "TreasureChest_1",
+        ["Green_Tree_2"] = "Bramble_4", ["Green_Tree_3"] = "Bramble_5", ["StoneStorage_1"] = "Stone_Chunk_2", ["StoneStorage_2"] = "Stone_Chunk_3",
+        ["MagicMushroom_2"] = "Berry_4", ["MagicMushroom_3"] = "Berry_5", ["RainbowFlower_1"] = "Wildbloom_1", ["RainbowFlower_2"] = "Berry_6",
+        ["DeadTree_1"] = "Deadwood_1", ["LifeTree_2"] = "Dreamflower_7", ["Category_LifeTrees_Root"] = "Dreamflower_8",
         ["Bones 1"] = "Deadwood_1", ["PlainGrass"] = "Bramble_1", ["PlainGrass2"] = "Bramble_2", ["PlainGrass3"] = "Bramble_3", ["Hill_1"] = "Rockpile",
     };
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 #if !KORVANE_SERVER
 using System.Text.Json;
+using Zarvo.Korvane.EventData;
 using Zarvo.Framework.Services.CRM;
 #endif
 
@@ -24,6 +25,7 @@ public static class BuiltInLiveOps
         var config = new JsonObject
         {
             ["is_major_version"] = true,
+            ["smallpass"] = SmallPassCreationData.EntriesAt(utcNow),
             ["bigpass"] = BigPassSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();

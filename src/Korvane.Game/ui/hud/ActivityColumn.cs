@@ -31,7 +31,8 @@ public static class ActivityColumn
 
         hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
         hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
-        hud.SmallPassButton = Entry(grid, "SmallPassButton", "Icon_SmallPass", SmallPassTerm, () => Open(new PopupDefinition(SmallPassTemplate)), out hud.SmallPassIconEntry);
+        hud.SmallPassButton = Entry(grid, "SmallPassButton", "Icon_SmallPass", SmallPassTerm, Component_Vitr_SmallPassCheckHudButton.Pressed, out hud.SmallPassIconEntry);
+        hud.SmallPassHudButton = Component_Vitr_SmallPassCheckHudButton.Attach(hud.SmallPassButton, hud.SmallPassIconEntry, hud.RefreshSmallPassPip);
         hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, BigPassCheckWindow.Show, out hud.BigPassIconEntry);
         hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, () => Open(new WelFareRoomPopupDefinition(ActivityType.Notice, false)), out hud.WelFlakeIconEntry);

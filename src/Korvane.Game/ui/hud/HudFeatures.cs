@@ -17,6 +17,8 @@ public enum HudFeature
     EventGacha,
     /// <summary>The live event's timed-offer screen behind the secret-gift buttons.</summary>
     EventGifts,
+    /// <summary>The small pass behind its activity-column button (window, gift packs, points bar).</summary>
+    SmallPass,
 }
 
 /// <summary>
@@ -33,6 +35,7 @@ public static class HudFeatures
     public static bool Friends;
     public static bool EventGacha;
     public static bool EventGifts;
+    public static bool SmallPass = true;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -43,6 +46,7 @@ public static class HudFeatures
         HudFeature.Friends => Friends,
         HudFeature.EventGacha => EventGacha,
         HudFeature.EventGifts => EventGifts,
+        HudFeature.SmallPass => SmallPass,
         _ => false,
     };
 
@@ -57,13 +61,15 @@ public static class HudFeatures
             case HudFeature.Friends: Friends = built; break;
             case HudFeature.EventGacha: EventGacha = built; break;
             case HudFeature.EventGifts: EventGifts = built; break;
+            case HudFeature.SmallPass: SmallPass = built; break;
         }
     }
 
-    /// <summary>Every feature as the game ships it: the shop built, the others not yet.</summary>
+    /// <summary>Every feature as the game ships it: the shop and the small pass built, the others not yet.</summary>
     internal static void ResetForTests()
     {
         Shop = true;
+        SmallPass = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
     }
 }

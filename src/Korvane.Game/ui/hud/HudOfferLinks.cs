@@ -23,6 +23,7 @@ public partial class InLevel_UIEventHandler
 
     public Button_IconEntryContainer? SmallPassIconEntry, BigPassIconEntry, WelFlakeIconEntry, FirstChargeIconEntry;
     public SceneNode? welFlakeButton, SmallPassButton, BigPassButton, FirstChargeButton, SurpriseRouletteButton;
+    public Component_Vitr_SmallPassCheckHudButton? SmallPassHudButton;
     public Component_Vitr_BigPassCheckHudButton? BigPassHudButton;
     public SceneNode? ActivitieLeftArrow, ActivitieRighttArrow;
 
@@ -378,10 +379,11 @@ public partial class InLevel_UIEventHandler
         while (true)
         {
             yield return second;
-            bool show = SmallPassCheckManager.CanShowSmallPassCheckButton();
+            bool show = HudFeatures.SmallPass && SmallPassCheckManager.ButtonGate();
             if (SmallPassButton is not null && SmallPassButton.ActiveSelf != show)
             {
                 SmallPassButton.SetActive(show);
+                if (show) SmallPassHudButton?.OnShown();
                 uiGrid?.Reposition();
                 CanShowActiveArrow();
             }

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// "smallpass-camp": once the camp settles, its fog area J is opened as a player opens it (the small pass starts
+/// from that opening), and two triples of high Dreamflowers wait near the centre so the player can merge them with
+/// the mouse; their screen places are printed. The player does the rest.
+/// </summary>
+public static class SmallPassScripts
+{
+    public const string Camp = "smallpass-camp";
+    public const string Kind = "Dreamflower_7";
+    public static readonly string[] Names = [Camp];
+
+    public static bool Play(string name, CampSession session, Component host)
+    {
+        if (name != Camp) return false;
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        (Game.Instance as Component ?? host).StartRoutine(Run(session));
+        return true;
+    }
+
+    private static System.Collections.IEnumerator Run(CampSession session)
+    {
+        int waited = 0;
+        while (!CampScene.ScreenClear() && waited++ < 900) yield return null;
+        if (session.Board.FogMap?.FogAreas.TryGetValue(FogGroupID.J, out var fog) == true && fog is not null)
+        {
+            fog.DEBUG_UnfogInstantly();
+            waited = 0;
+            while (session.Board.FogMap?.FogAreas.ContainsKey(FogGroupID.J) == true && waited++ < 900) yield return null;
+            Console.WriteLine($"Korvane: playing '{Camp}': the camp's fog area J is open.");
+        }
+        else Game.CheckSmallPassConfig();
+        var cam = CameraManager.Camera ?? Camera.Main!;
+        for (int i = 0; i < 2; i++)
+        {
+            if (CampDemo.PlaceMergeTriple(session.Board, Kind) is not { } setup) { ScriptRun.Fail(Camp, "no room for the Dreamflowers."); yield break; }
+            if (i == 0) { session.Camera.CenterAt(setup.Drop.X, setup.Drop.Y); session.Camera.StayInBounds(); }
+            yield return null;
+            var from = cam.WorldToScreenPoint(new Vector3(setup.From, 0));
+            var to = cam.WorldToScreenPoint(new Vector3(setup.Drop, 0));
+            Console.WriteLine($"Korvane: playing '{Camp}': drag the {Kind} at ({from.X:0},{from.Y:0}) onto ({to.X:0},{to.Y:0}).");
+        }
+        Console.WriteLine($"Korvane: playing '{Camp}': the small pass is {(SmallPassCheckManager.Definition?.GetID() ?? "not running")}.");
+    }
+}

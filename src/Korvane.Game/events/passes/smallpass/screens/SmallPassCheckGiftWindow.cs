@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The small pass's gift pack window: the pack on offer with its role sprite, title, description, discount, rewards,
+/// price, buy button and the pass's countdown. Its rewards, price and product are always those of one and the same
+/// pack; when the second pack comes on offer while the window shows, the whole window switches to it.
+/// </summary>
+public sealed class Component_Vitr_SmallPassCheckGift : Popup
+{
+    public const string Template = SmallPassCheckManager.GiftWindowTemplate;
+    public const string LionSprite = "Small_Pass_Gift_Lion", CowSprite = "Small_Pass_Gift_Cow";
+    public static readonly Color _grindingColor = new(62 / 255f, 7 / 255f, 113 / 255f, 1f), _mergeColor = new(7 / 255f, 64 / 255f, 113 / 255f, 1f);
+
+    public UiLabel? _timeLabel, _titleLabel, _descriptionLabel, _discountLabel, _priceLabel;
+    public UiSprite? _roleSprite, _textureBg;
+    public UiButton? _buyButton;
+    public readonly List<SmallPassCheckGiftRewardItem> _smallPassCheckGiftRewards = new();
+    /// <summary>The pack the window sells now.</summary>
+    public VxNewEventGiftData? Shown { get; private set; }
+    private long _shownSeconds = -1;
+
+    public static void Show()
+    {
+        RegisterTemplate();
+        PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
+    }
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        definition.OnBackButton = Close;
+        _shownSeconds = -1;
+        if (SmallPassCheckManager.GetGiftData() is not { } pack) { HideAsClosed(); return; }
+        SetUpWindow(pack);
+    }
+
+    /// <summary>The size and alpha of a role sprite by its name (the lion and the cow stand faint behind the pack).</summary>
+    public static (int W, int H, float Alpha)? RoleLook(string? name) => name switch
+    {
+        LionSprite => (617, 900, 0.14f),
+        CowSprite => (764, 875, 0.09f),
+        _ => null,
+    };
+
+    public void SetUpWindow(VxNewEventGiftData pack)
+    {
+        Shown = pack;
+        try
+        {
+            var names = pack.UINames ?? new List<string>();
+            if (_roleSprite is not null && names.Count > 0) Role(_roleSprite, names[0]);
+            if (_textureBg is not null && names.Count > 3) _textureBg.SpriteName = names[3];
+            if (_titleLabel is not null) _titleLabel.Text = ScriptLocalization.GetOrTerm(pack.GiftTitle);
+            if (_descriptionLabel is not null)
+            {
+                _descriptionLabel.Text = ScriptLocalization.GetOrTerm(pack.GiftDescription);
+                var type = SmallPassCheckManager.Definition?.GetEventType();
+                if (type == VxEventType.Grinding) { _descriptionLabel.Effect = LabelEffect.Outline; _descriptionLabel.EffectColor = _grindingColor; }
+                else if (type == VxEventType.Merge5) { _descriptionLabel.Effect = LabelEffect.Outline; _descriptionLabel.EffectColor = _mergeColor; }
+            }
+            if (_discountLabel is not null)
+                _discountLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Paid_Icebreaking_Super_Value_5") + " " + string.Format(CultureInfo.InvariantCulture, "{0}%", pack.Discount);
+            if (_priceLabel is not null) _priceLabel.Text = Billing.LocalizedPrice(pack.PackGamixID);
+            var rewards = pack.VxNewEventGiftRewardDatas ?? new();
+            for (int i = 0; i < _smallPassCheckGiftRewards.Count; i++)
+            {
+                var item = _smallPassCheckGiftRewards[i];
+                item.Node.SetActive(i < rewards.Count);
+                if (i < rewards.Count) item.SetReward(rewards[i].GiftRewardName ?? "", rewards[i].GiftRewardCount);
+            }
+        }
+        catch (Exception e) { ErrorReporting.RecordException(e); }
+    }
+
+    private static void Role(UiSprite sprite, string name)
+    {
+        sprite.SpriteName = name;
+        if (RoleLook(name) is { } look)
+        {
+            sprite.Width = look.W / 2; sprite.Height = look.H / 2;
+            var c = sprite.Color; sprite.Color = new Color(c.R, c.G, c.B, look.Alpha * 4f);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (SmallPassCheckManager.Definition is not { } d) return;
+        var left = d.GetTimeUntilEventEnds();
+        long seconds = (long)left.TotalSeconds;
+        if (seconds != _shownSeconds && _timeLabel is not null) { _shownSeconds = seconds; _timeLabel.Text = Component_Vitr_SmallPassCheck.Countdown(left); }
+        // The second pack came on offer: rewards, texts, price and product switch together.
+        if (SmallPassCheckManager.GetGiftData() is { } now && !ReferenceEquals(now, Shown)) SetUpWindow(now);
+    }
+
+    public void BuySmallPassCheckPack()
+    {
+        if (Shown is not { } pack || SmallPassCheckManager.IsPackBought(pack) || Game.NoPurchaseModeOn) return;
+        if (pack.PackGamixID is not { Length: > 0 } id) return;
+        HideAsClosed();
+        Billing.TryBuy(id);
+    }
+
+    public void Close() => HideAsClosed();
+
+    // ------------------------------------------------------------ template
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = D.Root<Component_Vitr_SmallPassCheckGift>(b);
+        int w = 1200, h = 900;
+        var window = D.Window(b.Node, w, h, out _);
+        popup._titleLabel = D.Title(window, w, h);
+        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        popup._textureBg = D.Sprite(window, "Panel_Blue", new Vector3(-330, -40, 0), 420, 560, SpriteType.Sliced, 1);
+        popup._roleSprite = D.Sprite(window, LionSprite, new Vector3(-330, -40, 0), 308, 450, SpriteType.Simple, 2);
+        popup._descriptionLabel = D.Label(window, "Description", 30, Color.White, new Vector3(180, 230, 0), 700, 120);
+        popup._discountLabel = D.Label(window, "Discount", 44, new Color(1f, 0.85f, 0.2f, 1f), new Vector3(180, 130, 0), 600, 70);
+        popup._discountLabel.Effect = LabelEffect.Outline; popup._discountLabel.EffectColor = D.Ink;
+        for (int i = 0; i < 3; i++)
+            popup._smallPassCheckGiftRewards.Add(SmallPassCheckGiftRewardItem.Build(window, i, new Vector3(-20 + i * 200, -40, 0)));
+        var buy = D.Button(window, "BuyButton", "Button_Orange", new Vector3(180, -280, 0), 360, 120, out var caption);
+        popup._priceLabel = caption;
+        caption.FontSize = 40;
+        buy.OnClick.Add(popup.BuySmallPassCheckPack);
+        popup._buyButton = buy;
+        popup._timeLabel = D.Label(window, "TimeLabel", 32, D.Ink, new Vector3(-330, -370, 0), 360, 50);
+    }
+}
+
+/// <summary>One reward of a gift pack: its object and count.</summary>
+public sealed class SmallPassCheckGiftRewardItem : Component
+{
+    public Component_Vitr_DrawnObjectIcon? _rewardIcon;
+    public UiLabel? _rewardCount;
+    public string _blueprintName = "";
+    public int _rewardNum;
+
+    public void SetReward(string name, int count)
+    {
+        _rewardNum = count;
+        if (_rewardCount is not null) _rewardCount.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
+        if (_rewardIcon is null || name == _blueprintName || name.Length == 0) return;
+        _blueprintName = name;
+        EggScreens.ClearIcon(_rewardIcon);
+        if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(_rewardIcon, GeneralRewardPopup.IconSpriteFor(name));
+        else DrawnObject.CreateIcon_ForVitr(name, _rewardIcon, true);
+    }
+
+    internal static SmallPassCheckGiftRewardItem Build(SceneNode parent, int index, Vector3 pos)
+    {
+        var n = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
+        var item = n.AddComponent<SmallPassCheckGiftRewardItem>();
+        D.Sprite(n, "Button_Blue", Vector3.Zero, 180, 180, SpriteType.Sliced, 3);
+        item._rewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 10, 0), 130, 5);
+        item._rewardCount = LevelScreenParts.CountLabel(n, "Count", 32, new Vector3(46, -40, 0), 100, 42, 7);
+        return item;
+    }
+}

@@ -1,0 +1,469 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The small pass window: the stages as a horizontal list of cells (free reward above, paid below, the stage's
+/// fill between), the title, description, countdown and points of the current stage, the gold coupon's buy button,
+/// the gift pack entry, and one inner panel for the coupon offer, the end of the pass and the remainder offer.
+/// Claims and purchases go through the pass manager and the store.
+/// </summary>
+public sealed class Component_Vitr_SmallPassCheck : Popup
+{
+    public const string Template = SmallPassCheckManager.WindowTemplate;
+    public const string IsFristClosePassCheck = "IsFristClosePassCheck";
+    public const int CellWidth = 220, CellHeight = 520, ListWidth = 1320, ListHeight = 540;
+
+    /// <summary>Claimable rewards at the last pip refresh, and whether that count changed.</summary>
+    public static int ReceiveCount;
+    public static bool IsShowArrow;
+    internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
+
+    public UiLabel? TimeLabel, ProgressLabel, _title, _description, CostLabel, _panelText;
+    public UiGrid? BigGrid;
+    public UiScrollView? _scrollView;
+    public SceneNode? BottomContent, DescribeObeject, giftSceneNode, _panel;
+    public UiButton? _panelYes, _panelNo;
+    public UiLabel? _panelYesCaption, _panelNoCaption;
+    public readonly List<SmallPassChceckCell> SmallPassCheckList = new();
+    private Action? _panelYesAction, _panelNoAction;
+    private long _shownSeconds = -1;
+    private bool _shownCoupon, _revealPending;
+    private Action? _keptReveal;
+    public bool isClaimAllRewards;
+
+    /// <summary>"HH:MM:SS" with every hour counted (a day and more shows as 24 hours and more).</summary>
+    public static string Countdown(TimeSpan left)
+    {
+        if (left <= TimeSpan.Zero) return "00:00:00";
+        long hours = (long)left.TotalHours;
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", hours, left.Minutes, left.Seconds);
+    }
+
+    /// <summary>Recounts the claimable rewards and updates the HUD pip.</summary>
+    public static void RefreshPipState()
+    {
+        SmallPassCheckManager.RefreshAvailable();
+        InLevel_UIEventHandler.Current?.RefreshSmallPassPip();
+    }
+
+    public static void Show()
+    {
+        RegisterTemplate();
+        PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
+    }
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        definition.OnBackButton = Close;
+        HoldRewardReveal();
+        HidePanel();
+        Refresh();
+        _shownSeconds = -1;
+        UpdateTime();
+        if (SmallPassCheckManager.IsSmallPassCheckEnd is not (SPCEndState.None or SPCEndState.Seen)) EndOfPass();
+        if (SmallPassCheckManager.IsSmallPassCheckEndSoon is SPCEndSoonState.CanSee or SPCEndSoonState.JumpShop)
+            SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.Seen;
+        if (SmallPassCheckManager.IsAllFreeRewardClaimed() && SmallPassCheckManager.IsShowBuyGoldCoupon == 0 && SmallPassCheckManager.IsSmallPassCheckEnd == SPCEndState.None)
+        {
+            SmallPassCheckManager.IsShowBuyGoldCoupon = 1;
+            if (SmallPassCheckManager.IsBuyGoldCoupon) ClaimAll();
+            else OpenCouponOffer();
+        }
+        if (SmallPassCheckManager.IsShowSmallPassCheckFirst == SPCShowFirstState.Show) SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Seen;
+        ScrollTo(SmallPassCheckManager.GetCanClaimStage);
+    }
+
+    public void Refresh()
+    {
+        var tiers = SmallPassCheckManager.GetSmallPassCheckRewards();
+        int count = tiers?.Count ?? 0;
+        // A pass with another number of stages gets its own cells.
+        if (count != SmallPassCheckList.Count && BigGrid is not null)
+        {
+            foreach (var c in SmallPassCheckList) SceneNode.Destroy(c.Node);
+            SmallPassCheckList.Clear();
+            for (int i = 0; i < count; i++) SmallPassCheckList.Add(SmallPassChceckCell.Build(BigGrid.Node, this, i));
+            BigGrid.Reposition();
+            _scrollView?.ResetPosition();
+        }
+        for (int i = 0; i < SmallPassCheckList.Count && tiers is not null; i++) SmallPassCheckList[i].SetUpCell(tiers[i]);
+        var d = SmallPassCheckManager.Definition;
+        if (_title is not null) _title.Text = d?.GetLocalizedName() ?? "";
+        if (_description is not null) _description.Text = d?.GetLocalizedDescription() ?? "";
+        if (ProgressLabel is not null && d?.GetEventProgress(VxEventManager.GetCurrentNewEventCurrency()) is { } p)
+            ProgressLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} : {1}/{2}", ScriptLocalization.GetOrTerm("Dialogs/Event_Reward_Popup_Unlock"), p.CurrentPoint, p.PointsInCurrentTier);
+        bool owned = SmallPassCheckManager.IsBuyGoldCoupon;
+        _shownCoupon = owned;
+        BottomContent?.SetActive(!owned);
+        DescribeObeject?.SetActive(owned);
+        if (CostLabel is not null) CostLabel.Text = Billing.LocalizedPrice(d?.GoldCouponGamixID);
+        string gift = SmallPassCheckManager.GetSmallPassCheckGiftName();
+        giftSceneNode?.SetActive(gift.Length > 0 && !SmallPassCheckManager.PurchasedPackNameList.Contains(gift));
+        RefreshPipState();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        UpdateTime();
+        if (_shownCoupon != SmallPassCheckManager.IsBuyGoldCoupon) Refresh();
+    }
+
+    private void UpdateTime()
+    {
+        if (TimeLabel is null || SmallPassCheckManager.Definition is not { } d) return;
+        var left = d.GetTimeUntilEventEnds();
+        long seconds = (long)left.TotalSeconds;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        TimeLabel.Text = Countdown(left);
+    }
+
+    private void ScrollTo(int stage)
+    {
+        if (_scrollView is null) return;
+        _scrollView.ResetPosition();
+        int index = Math.Clamp(stage - 1, 0, Math.Max(0, SmallPassCheckList.Count - ListWidth / CellWidth));
+        if (index > 0) _scrollView.MoveRelative(new Vector3(-index * CellWidth, 0, 0));
+    }
+
+    /// <summary>
+    /// Claimed objects gather in the board's shared hidden reward container while the window shows (it is part of the
+    /// camp, so they are saved with the claim); it is revealed once the window hides, so a claim never closes the
+    /// window under the player's pointer.
+    /// </summary>
+    private void HoldRewardReveal()
+    {
+        if (_keptReveal is not null) return;
+        _keptReveal = SmallPassCheckManager.RevealStageReward;
+        _revealPending = false;
+        SmallPassCheckManager.RevealStageReward = () => _revealPending = true;
+    }
+
+    protected override void OnHidden()
+    {
+        base.OnHidden();
+        if (_keptReveal is not { } reveal) return;
+        SmallPassCheckManager.RevealStageReward = reveal;
+        _keptReveal = null;
+        if (!_revealPending) return;
+        _revealPending = false;
+        try { reveal(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, SmallPassCheckManager.Tag + "Showing the claimed rewards failed"); }
+    }
+
+    // ------------------------------------------------------------ claims and purchases
+
+    public bool Claim(int stage, bool isHighLevel)
+    {
+        bool claimed = SmallPassCheckManager.ClaimStage(stage, isHighLevel);
+        if (claimed) Refresh();
+        return claimed;
+    }
+
+    public void BuyGoldCoupon()
+    {
+        if (Game.NoPurchaseModeOn || SmallPassCheckManager.IsBuyGoldCoupon) return;
+        if (SmallPassCheckManager.Definition?.GoldCouponGamixID is not { Length: > 0 } id) return;
+        HidePanel();
+        Billing.TryBuy(id);
+    }
+
+    public void BuySurplusReward()
+    {
+        if (Game.NoPurchaseModeOn || SmallPassCheckManager.Definition?.RemainderRewardsGamixID is not { Length: > 0 } id) return;
+        HidePanel();
+        HideAsClosed();
+        Billing.TryBuy(id);
+    }
+
+    public void OpenGiftWindow()
+    {
+        SmallPassCheckManager.SetDayDate(IsFristClosePassCheck, 1);
+        HideAsClosed();
+        Component_Vitr_SmallPassCheckGift.Show();
+    }
+
+    private void ClaimAll()
+    {
+        isClaimAllRewards = true;
+        SmallPassCheckManager.ClaimAllFreeRewards();
+        Refresh();
+    }
+
+    // ------------------------------------------------------------ inner panel
+
+    private void OpenCouponOffer()
+    {
+        if (SmallPassCheckManager.IsBuyGoldCoupon) return;
+        ShowPanel("Every stage is reached! The gold coupon opens the gold rewards at once.",
+            "Script/BigPass_GoldCoupon", BuyGoldCoupon, "Dialogs/Task_Claim", () => { HidePanel(); ClaimAll(); });
+    }
+
+    /// <summary>The pass's time is up: claim what is reached and settle, or offer the remainder pack first.</summary>
+    private void EndOfPass()
+    {
+        bool nothingLeft = (SmallPassCheckManager.IsNotAchieveFirstPoint && !SmallPassCheckManager.IsBuyGoldCoupon)
+            || SmallPassCheckManager.GetSurplusAllReward().Count == 0;
+        if (nothingLeft || SmallPassCheckManager.CanGetAllReward())
+        {
+            SmallPassCheckManager.IsSmallPassCheckEnd = SPCEndState.ClaimAllReward;
+            if (nothingLeft) { SettleAndClose(); return; }
+            ShowPanel("The pass is over. Your rewards are waiting!", "Dialogs/Task_Claim", SettleAndClose, null, null);
+            return;
+        }
+        SmallPassCheckManager.IsSmallPassCheckEnd = SPCEndState.BuySurplusReward;
+        ShowPanel("The pass is over. Get every reward still ahead with the remaining-rewards pack!",
+            "Script/SmallPass_Remainder", BuySurplusReward, "Dialogs/Task_Claim", SettleAndClose);
+    }
+
+    private void SettleAndClose()
+    {
+        HidePanel();
+        HideAsClosed();
+        // Whatever is reached and unclaimed is paid before the pass settles.
+        SmallPassCheckManager.ClaimRemainAndSettle();
+    }
+
+    private void ShowPanel(string text, string yesTerm, Action yes, string? noTerm, Action? no)
+    {
+        if (_panel is null) return;
+        _panel.SetActive(true);
+        if (_panelText is not null) _panelText.Text = text;
+        if (_panelYesCaption is not null) _panelYesCaption.Text = ScriptLocalization.GetOrTerm(yesTerm);
+        _panelYesAction = yes;
+        _panelNoAction = no;
+        _panelNo?.Node.SetActive(no is not null);
+        if (_panelNoCaption is not null && noTerm is not null) _panelNoCaption.Text = ScriptLocalization.GetOrTerm(noTerm);
+    }
+
+    private void HidePanel() { _panel?.SetActive(false); _panelYesAction = _panelNoAction = null; }
+
+    public void Close()
+    {
+        if (SmallPassCheckManager.IsSmallPassCheckEnd is SPCEndState.ClaimAllReward or SPCEndState.BuySurplusReward)
+        {
+            // Closing the window itself still pays what was reached before the pass settles.
+            SettleAndClose();
+            return;
+        }
+        bool gift = SmallPassCheckManager.IsEnable(IsFristClosePassCheck) && SmallPassCheckManager.GetGiftData() is not null;
+        HideAsClosed();
+        if (gift)
+        {
+            SmallPassCheckManager.SetDayDate(IsFristClosePassCheck, 1);
+            Component_Vitr_SmallPassCheckGift.Show();
+        }
+    }
+
+    // ------------------------------------------------------------ template
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+        Component_Vitr_SmallPassCheckGift.RegisterTemplate();
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = D.Root<Component_Vitr_SmallPassCheck>(b);
+        int w = 1500, h = 1000;
+        var window = D.Window(b.Node, w, h, out _);
+        popup._title = D.Title(window, w, h);
+        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        float top = h / 2f - 190;
+        popup._description = D.Label(window, "Description", 30, D.Ink, new Vector3(-300, top, 0), 700, 50);
+        popup.TimeLabel = D.Label(window, "TimeLabel", 36, D.Ink, new Vector3(-300, top - 60, 0), 400, 56);
+        popup.ProgressLabel = D.Label(window, "ProgressLabel", 32, D.Ink, new Vector3(250, top - 60, 0), 520, 56);
+
+        var buy = D.Button(window, "BottomContent", "Button_Orange", new Vector3(420, top + 10, 0), 300, 110, out var buyCaption);
+        buyCaption.FontSize = 30; buyCaption.Node.LocalPosition = new Vector3(0, 20, 0); buyCaption.Height = 44;
+        Localization_TextObjectToggler.Attach(buyCaption, "Script/BigPass_GoldCoupon");
+        popup.CostLabel = D.Label(buy.Node, "CostLabel", 32, Color.White, new Vector3(0, -22, 0), 260, 46);
+        popup.CostLabel.Depth = 5;
+        buy.OnClick.Add(popup.BuyGoldCoupon);
+        popup.BottomContent = buy.Node;
+        var owned = D.Label(window, "DescribeObeject", 30, D.Ink, new Vector3(420, top + 10, 0), 320, 90);
+        owned.Text = ScriptLocalization.GetOrTerm("Script/BigPass_Paid") + " ✓";
+        popup.DescribeObeject = owned.Node;
+
+        var gift = D.Button(window, "giftSceneNode", "Button_Green", new Vector3(640, top + 10, 0), 110, 110, out var giftCaption);
+        giftCaption.Text = "🎁"; giftCaption.FontSize = 26;
+        Localization_TextObjectToggler.Attach(giftCaption, "Script/SmallPass_Gift");
+        gift.OnClick.Add(popup.OpenGiftWindow);
+        popup.giftSceneNode = gift.Node;
+
+        var scroll = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(0, -110, 0) };
+        var panel = scroll.AddComponent<UiPanel>();
+        panel.Depth = D.PanelDepth + 1;
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
+        var view = scroll.AddComponent<UiScrollView>();
+        view.Movement = Movement.Horizontal;
+        view.DisableDragIfFits = true;
+        var area = scroll.AddComponent<UiWidget>();
+        area.Width = ListWidth; area.Height = ListHeight;
+        scroll.AddComponent<UiCollider>().BlocksPointer = true;
+        popup._scrollView = view;
+        var gridNode = new SceneNode("BigGrid", scroll) { LocalPosition = new Vector3(-ListWidth / 2f + CellWidth / 2f, 0, 0) };
+        var grid = gridNode.AddComponent<UiGrid>();
+        grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = CellWidth; grid.CellHeight = CellHeight; grid.Pivot = Pivot.Left;
+        popup.BigGrid = grid;
+
+        // The inner panel over the list: a message and one or two buttons.
+        var inner = new SceneNode("InnerPanel", window);
+        var innerPanel = inner.AddComponent<UiPanel>();
+        innerPanel.Depth = D.PanelDepth + 3;
+        D.Sprite(inner, "Panel_Blue", Vector3.Zero, 900, 460, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
+        popup._panelText = D.Label(inner, "PanelText", 36, Color.White, new Vector3(0, 80, 0), 820, 200);
+        popup._panelText.Depth = 21;
+        popup._panelYes = D.Button(inner, "PanelYes", "Button_Orange", new Vector3(-190, -130, 0), 320, 100, out popup._panelYesCaption);
+        popup._panelYes.OnClick.Add(() => popup._panelYesAction?.Invoke());
+        popup._panelNo = D.Button(inner, "PanelNo", "Button_Green", new Vector3(190, -130, 0), 320, 100, out popup._panelNoCaption);
+        popup._panelNo.OnClick.Add(() => popup._panelNoAction?.Invoke());
+        foreach (var btn in new[] { popup._panelYes, popup._panelNo }) btn.Node.GetComponent<UiSprite>()!.Depth = 22;
+        popup._panelYesCaption.Depth = popup._panelNoCaption.Depth = 23;
+        popup._panel = inner;
+        inner.SetActive(false);
+    }
+}
+
+/// <summary>One stage of the small pass window: its number, its fill and its two reward icons (free above paid).</summary>
+public sealed class SmallPassChceckCell : Component
+{
+    public UiLabel? StageLabel;
+    public UiProgressBar? Slider;
+    public SceneNode? Star, ArrowSelect;
+    public readonly SmallPassChceckRewardIcon[] smallPassChceckRewardIcons = new SmallPassChceckRewardIcon[2];
+    private Component_Vitr_SmallPassCheck? _window;
+
+    public void SetUpCell(VxNewEventRewardTier tier)
+    {
+        if (StageLabel is not null) StageLabel.Text = tier.Stage.ToString(CultureInfo.InvariantCulture);
+        int progress = SmallPassCheckManager.CurrentProgress;
+        int inTier = SmallPassCheckManager.Progress?.PointsInCurrentTier ?? 0;
+        if (Slider is not null) Slider.Value = inTier < tier.Point ? 0f : Math.Clamp((float)progress / Math.Max(1, tier.Point), 0f, 1f);
+        Star?.SetActive(tier.Stage == 1);
+        var free = SmallPassCheckManager.GetFreeRewardsByStage(tier.Stage);
+        var paid = SmallPassCheckManager.GetPayRewardByStage(tier.Stage);
+        smallPassChceckRewardIcons[0].SetUpRewardIcon(free);
+        smallPassChceckRewardIcons[1].SetUpRewardIcon(paid);
+        bool claimable = smallPassChceckRewardIcons[0].Look == BigPassRewardLook.Claimable || smallPassChceckRewardIcons[1].Look == BigPassRewardLook.Claimable;
+        ArrowSelect?.SetActive(claimable);
+    }
+
+    public void GetSmallPassCheckFreeReward(int stage) => _window?.Claim(stage, false);
+
+    public void GetSmallPassCheckPayReward(int stage)
+    {
+        if (!SmallPassCheckManager.IsBuyGoldCoupon) _window?.BuyGoldCoupon();
+        else _window?.Claim(stage, true);
+    }
+
+    internal static SmallPassChceckCell Build(SceneNode grid, Component_Vitr_SmallPassCheck window, int index)
+    {
+        var n = new SceneNode("Cell_" + index.ToString("D3", CultureInfo.InvariantCulture), grid);
+        var cell = n.AddComponent<SmallPassChceckCell>();
+        cell._window = window;
+        D.Sprite(n, "Panel_Blue", Vector3.Zero, Component_Vitr_SmallPassCheck.CellWidth - 16, Component_Vitr_SmallPassCheck.CellHeight, SpriteType.Sliced, 2).Node.Name = "CellBg";
+        var glow = D.Sprite(n, "Fx_Sparkle", new Vector3(0, 230, 0), 80, 40, SpriteType.Simple, 3);
+        glow.Node.Name = "ArrowSelect";
+        cell.ArrowSelect = glow.Node;
+        var bar = new SceneNode("Slider", n) { LocalPosition = new Vector3(0, -10, 0) };
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, Component_Vitr_SmallPassCheck.CellWidth, 30, SpriteType.Sliced, 3);
+        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, Component_Vitr_SmallPassCheck.CellWidth, 30, SpriteType.Sliced, 4);
+        cell.Slider = bar.AddComponent<UiProgressBar>();
+        cell.Slider.Background = back; cell.Slider.Foreground = fill;
+        var badge = D.Sprite(n, "Button_Blue", new Vector3(0, -10, 0), 70, 64, SpriteType.Sliced, 5);
+        badge.Node.Name = "StageBadge";
+        cell.StageLabel = D.Label(badge.Node, "StageLabel", 34, Color.White, Vector3.Zero, 66, 56);
+        cell.StageLabel.Depth = 6;
+        var star = D.Sprite(n, "Icon_Star", new Vector3(55, -10, 0), 44, 44, SpriteType.Simple, 7);
+        cell.Star = star.Node;
+        cell.smallPassChceckRewardIcons[0] = SmallPassChceckRewardIcon.Build(n, "FreeReward", new Vector3(0, 140, 0), cell, false);
+        cell.smallPassChceckRewardIcons[1] = SmallPassChceckRewardIcon.Build(n, "PayReward", new Vector3(0, -160, 0), cell, true);
+        return cell;
+    }
+}
+
+/// <summary>One reward of a stage cell in its look: locked, claimable (with its claim button), claimed, or paid-locked.</summary>
+public sealed class SmallPassChceckRewardIcon : Component
+{
+    public VxEventReward? RewardDatas;
+    public UiLabel? Amount;
+    public Component_Vitr_DrawnObjectIcon? RewardIcon;
+    public SceneNode? LockObject, ClaimedObject, CanReceiveBg;
+    public UiButton? ClaimButton;
+    public BigPassRewardLook Look { get; private set; }
+    private string? _iconFor;
+    private SmallPassChceckCell? _cell;
+    private bool _paid;
+
+    public static BigPassRewardLook LookOf(VxEventReward reward)
+    {
+        var claimed = reward.IsHighLevel ? SmallPassCheckManager.HighLevelClaimedList : SmallPassCheckManager.NormalClaimedList;
+        if (claimed.Contains(reward.Stage)) return BigPassRewardLook.Claimed;
+        if (reward.IsHighLevel && !SmallPassCheckManager.IsBuyGoldCoupon) return BigPassRewardLook.PaidLocked;
+        return SmallPassCheckManager.CurrentProgress >= reward.Point ? BigPassRewardLook.Claimable : BigPassRewardLook.Locked;
+    }
+
+    public void SetUpRewardIcon(VxEventReward? data)
+    {
+        RewardDatas = data;
+        Node.SetActive(data is not null);
+        if (data is null) return;
+        Look = LookOf(data);
+        if (Amount is not null) Amount.Text = "x" + data.Amount.ToString(CultureInfo.InvariantCulture);
+        if (RewardIcon is not null && _iconFor != data.RewardName && data.RewardName is { Length: > 0 } name)
+        {
+            _iconFor = name;
+            EggScreens.ClearIcon(RewardIcon);
+            if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
+            else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
+        }
+        LockObject?.SetActive(Look is BigPassRewardLook.PaidLocked);
+        ClaimedObject?.SetActive(Look == BigPassRewardLook.Claimed);
+        CanReceiveBg?.SetActive(Look == BigPassRewardLook.Claimable);
+        ClaimButton?.Node.SetActive(Look == BigPassRewardLook.Claimable);
+    }
+
+    public void OnClaim()
+    {
+        if (RewardDatas is not { } r || _cell is null) return;
+        if (_paid) _cell.GetSmallPassCheckPayReward(r.Stage);
+        else _cell.GetSmallPassCheckFreeReward(r.Stage);
+    }
+
+    internal static SmallPassChceckRewardIcon Build(SceneNode parent, string name, Vector3 pos, SmallPassChceckCell cell, bool paid)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var icon = n.AddComponent<SmallPassChceckRewardIcon>();
+        icon._cell = cell; icon._paid = paid;
+        var bg = D.Sprite(n, paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 180, 180, SpriteType.Sliced, 3);
+        bg.Node.Name = "CommonBg";
+        bg.Node.AddComponent<UiCollider>();
+        bg.Node.AddComponent<UiButton>().OnClick.Add(() => { if (icon.Look == BigPassRewardLook.PaidLocked) icon.OnClaim(); });
+        var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 190, 190, SpriteType.Simple, 4);
+        glow.Color = new Color(1f, 0.9f, 0.4f, 0.8f);
+        glow.Node.Name = "CanReceiveBg";
+        icon.CanReceiveBg = glow.Node;
+        icon.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 10, 0), 130, 5);
+        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 32, new Vector3(46, -40, 0), 100, 42, 7);
+        icon.LockObject = D.Sprite(n, "Icon_Lock", new Vector3(-58, 58, 0), 60, 60, SpriteType.Simple, 8).Node;
+        icon.ClaimedObject = D.Sprite(n, "Icon_Check", Vector3.Zero, 100, 100, SpriteType.Simple, 8).Node;
+        var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -88, 0), 160, 60, out var caption);
+        caption.FontSize = 28;
+        claim.Node.GetComponent<UiSprite>()!.Depth = 9; caption.Depth = 10;
+        Localization_TextObjectToggler.Attach(caption, "Dialogs/Task_Claim");
+        claim.OnClick.Add(icon.OnClaim);
+        icon.ClaimButton = claim;
+        return icon;
+    }
+}
