@@ -31,6 +31,9 @@ public abstract class AbstractBuffer : IBuffer
     protected readonly LogWriter logger;
     protected bool inFlight;
 
+    /// <summary>Whether a request for the head is running.</summary>
+    public bool InFlight => inFlight;
+
     protected AbstractBuffer(string fileName, GAConfig config, SceneAdapter adapter, AnalyticsFileCipher cipher)
     {
         logger = VxLogger.GetLogWriter(GetType());
@@ -172,6 +175,9 @@ public abstract class AsyncBufferBase : AbstractBuffer
     protected volatile bool m_isWriteFileInProgress;
     protected volatile bool m_processSendEventTask;
     private volatile bool workerFailed;
+    // Accepted heads the worker has not yet taken off the list. While one is pending the head seen by the main
+    // thread is that accepted event, and sending it would post it twice (and later drop the event behind it).
+    private int removalsPending;
 
     protected AsyncBufferBase(string fileName, GAConfig config, SceneAdapter adapter, AnalyticsFileCipher cipher) : base(fileName, config, adapter, cipher)
     {
@@ -247,6 +253,7 @@ public abstract class AsyncBufferBase : AbstractBuffer
             case BufferTaskType.REMOVE_HEAD:
                 m_processSendEventTask = false;
                 lock (listLock) if (events.Count > 0) events.RemoveAt(0);
+                Interlocked.Decrement(ref removalsPending);
                 break;
             case BufferTaskType.PERSIST:
                 m_processSendEventTask = false;
@@ -289,7 +296,8 @@ public abstract class AsyncBufferBase : AbstractBuffer
         if (!m_processSendEventTask) return;
         m_processSendEventTask = false;
         manualResetEvent.Set();
-        if (inFlight) return;
+        // The send queued with the acceptance comes after the removal and sends the next head.
+        if (inFlight || Volatile.Read(ref removalsPending) > 0) return;
         var head = Head();
         if (head is null) return;
         inFlight = true;
@@ -300,6 +308,7 @@ public abstract class AsyncBufferBase : AbstractBuffer
     {
         if (!m_queueRunning) return;
         config.SetSDKOnline();
+        Interlocked.Increment(ref removalsPending);
         inFlight = false;
         m_processSendEventTask = false;
         priorityTaskQueue.Enqueue(new BufferTask(BufferTaskType.REMOVE_HEAD));
