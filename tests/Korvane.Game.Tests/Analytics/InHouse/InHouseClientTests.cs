@@ -1,4 +1,9 @@
+using Korvane.Engine;
 using Korvane.Server;
+using Zarvo.Framework.Context;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.Analytics;
+using Zarvo.Framework.Services.Database;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.VxAnalytics.SDK;
 
@@ -187,5 +192,25 @@ public sealed class InHouseClientTests : InHouseTest
         Install();
         Settle();
         Assert.Equal("i,l,i,l", Kinds(Received()));
+    }
+
+    [Fact]
+    public void The_service_built_without_an_adapter_list_installs_the_client_from_its_context()
+    {
+        ContextBuilder.Create().BeginContext(AbstractAnalyticsAdapter.ContextName)
+            .PutData("ApplicationId", "melvara").PutData("UserUniqueId", "player-9").PutData("ApplicationVersion", "3.1.0")
+            .PutData("BufferType", ContextValue.Enum(ContextInitializer.BufferType.ASYNC_THREAD_OPTIMIZED))
+            .EndContext();
+        var prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(Host.DataDir)));
+        var service = new AnalyticsService();
+        ServiceLocator.Instance.LoadServices([new(typeof(IPersistencyService), prefs), new(typeof(IAnalyticsService), service)], null);
+        Assert.True(service.IsReady());
+        Assert.Equal(("melvara", "player-9", BufferType.ASYNC_THREAD_OPTIMIZED), (GA.config!.ApplicationId, GA.config.UserUniqueId, GA.config.bufferType));
+        service.TrackRevenue(99, new() { ["sku"] = "p1" });
+        Settle();
+        Assert.Equal("i,l,r", Kinds(Received()));
+        Assert.Equal("3.1.0", Received()[2].d!["app_version"]);
+        service.DestroyAnalyticsData();
+        Assert.False(File.Exists(global::Korvane.Engine.Application.PersistentDataPath + "/" + GAnalytics.BufferFileName));
     }
 }
