@@ -178,7 +178,8 @@ public sealed class GAnalytics
         buffer?.Send(ev);
     }
 
-    public bool HasPendingEvents() => buffer?.HasPendingEvents() ?? false;
+    /// <summary>Whether the buffer has work left; never after the data were destroyed (what was left is deleted, never sent).</summary>
+    public bool HasPendingEvents() => !dataDestroyed && (buffer?.HasPendingEvents() ?? false);
 
     public void DestroyAnalyticsData()
     {

@@ -92,10 +92,13 @@ public sealed class InHouseClientTests : InHouseTest
         Settle();
         var before = client.CurrentSession!;
         Host.Clock.Advance(TimeSpan.FromSeconds(20));
-        client.NotifyPause(true);
+        // The app's pause and resume reach the client through its scene adapter.
+        Host.SetPaused(true);
+        Host.Step(2);
         Assert.Null(client.CurrentSession);
         Host.Clock.Advance(TimeSpan.FromSeconds(seconds));
-        client.NotifyPause(false);
+        Host.SetPaused(false);
+        Host.Step(2);
         Settle();
         var after = client.CurrentSession!;
         Assert.Equal(newSession ? before.GetIndex() + 1 : before.GetIndex(), after.GetIndex());
@@ -167,12 +170,18 @@ public sealed class InHouseClientTests : InHouseTest
     {
         var client = Install(BufferType.ASYNC_THREAD_OPTIMIZED);
         Settle();
+        Intake.Answer = IntakeAnswer.ServerError;
+        client.TrackEvent("unsent", null);
+        StepUntil(() => GA.config!.IsSDKOnline == "0", "the failed send");
+        Assert.True(GA.HasPendingEvents);
+        Intake.Answer = IntakeAnswer.Ok;
         var folder = global::Korvane.Engine.Application.PersistentDataPath;
         File.WriteAllText(folder + "/zarvo_analytics_store.tmp", "left over");
         string[] files = ["/zarvo_analytics_store", "/zarvo_analytics_store.signature", "/zarvo_analytics_store.tmp", "/zarvo_analytics_buffer"];
         Assert.All(files, f => Assert.True(File.Exists(folder + f), f));
         GA.DestroyAnalyticsData();
         Assert.All(files, f => Assert.False(File.Exists(folder + f), f));
+        Assert.False(GA.HasPendingEvents);
         Assert.True(Logged("------------------------------- delete 003"));
         Assert.True(Logged("------------------------------- delete 008 " + folder + "/zarvo_analytics_buffer -- True"));
 
