@@ -44,7 +44,6 @@ public sealed class GAnalytics
         sceneAdapter = SceneAdapter.Create(SceneObjectName).Configurate(mode);
         sceneAdapter.AddListeners(OnPause, OnQuit);
 
-        buffer?.Persist();
         buffer = config.bufferType switch
         {
             BufferType.ASYNC => new BufferAsync(BufferFileName, config, sceneAdapter, cipher),
