@@ -118,7 +118,11 @@ public sealed class GAnalytics
         paused = state;
     }
 
-    private void OnQuit() => terminate();
+    // Once the data are destroyed the client is ended; a quit must not write its store back.
+    private void OnQuit()
+    {
+        if (!dataDestroyed) terminate();
+    }
 
     private void terminate()
     {

@@ -191,6 +191,7 @@ public sealed class InHouseClientTests : InHouseTest
         Assert.Null(client.CreateServerRevenueEvent(1, null));
         client.NotifyPause(true);
         client.NotifyPause(false);
+        client.NotifyQuit();
         Host.Step(10);
         Assert.Equal(before, Intake.Requests);
         Assert.False(GA.HasPendingEvents);
