@@ -102,6 +102,7 @@ public sealed partial class RunningServer : IAsyncDisposable
     {
         if (IsStopped) return;
         IsStopped = true;
+        InHouseIntake.Stop();
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(KorvaneServer.StopSeconds)))
         {
             try { await app.StopAsync(timeout.Token); }
@@ -194,10 +195,12 @@ public static class KorvaneServer
         ContentRoutes.Map(app, options.DataDir);
         GameServerRoutes.Map(app, gameServer);
         ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
+        var intake = new InHouseIntake();
+        InHouseAnalyticsRoutes.Map(app, store, intake);
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new RunningServer(app, address, store, abTests, crm, gameServer);
+        return new RunningServer(app, address, store, abTests, crm, gameServer) { InHouseIntake = intake };
     }
 
     /// <summary>The longest token life the backend accepts: the setting, or the game's own when it is not a positive number of seconds.</summary>

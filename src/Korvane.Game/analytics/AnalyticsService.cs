@@ -4,6 +4,8 @@ using Zarvo.Framework.Core;
 using Zarvo.Framework.Core.App;
 using Zarvo.Framework.Services.Database;
 using Zarvo.Korvane;
+using GA = Zarvo.Framework.VxAnalytics.SDK.GA;
+using GAConfig = Zarvo.Framework.VxAnalytics.SDK.GAConfig;
 
 namespace Zarvo.Framework.Services.Analytics;
 
@@ -299,8 +301,8 @@ public sealed class MockAnalyticsAdapter : AbstractAnalyticsAdapter
 }
 
 /// <summary>
-/// The adapter of the in-house analytics client. The game installs it nowhere (its client has no valid
-/// configuration here), so it never becomes ready and sends nothing.
+/// The adapter of the in-house analytics client. The service builds it only when it is given no adapter list; the
+/// game's boot always gives one, so a player's run never installs the client.
 /// </summary>
 public sealed class ZarvoAnalyticsAdapter : AbstractAnalyticsAdapter
 {
@@ -345,9 +347,9 @@ public sealed class ZarvoAnalyticsAdapter : AbstractAnalyticsAdapter
         config.UserUniqueId = userId;
         if (extras is not null) foreach (var (k, v) in extras) config.PayloadAdditions[k] = v;
         var buffer = Context.Context.GetInstance().GetData(ContextName, "BufferType");
-        config.bufferType = buffer.TryGetEnum<ContextInitializer.BufferType>(out var b) ? (int)b : 0;
+        config.bufferType = buffer.TryGetEnum<ContextInitializer.BufferType>(out var b) ? (Zarvo.Framework.VxAnalytics.SDK.BufferType)(int)b : Zarvo.Framework.VxAnalytics.SDK.BufferType.SYNC;
         var environment = service?.Environment ?? VxEnvironment.UNKNWON;
-        config.DebugMode = environment is VxEnvironment.DEVELOPMENT or VxEnvironment.TEST;
+        config.Mode = environment is VxEnvironment.DEVELOPMENT or VxEnvironment.TEST ? Zarvo.Framework.VxAnalytics.SDK.Mode.DEBUG : Zarvo.Framework.VxAnalytics.SDK.Mode.PROD;
         return true;
     }
 

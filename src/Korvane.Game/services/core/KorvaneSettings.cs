@@ -42,6 +42,9 @@ sealed class KorvaneSettings
     public const string StoreOutcome = "store_outcome";
     /// <summary>How the desktop test store's start ends ("ok" or unset, else the name of an initialization failure).</summary>
     public const string StoreInit = "store_init";
+    /// <summary>The in-house analytics files' AES-128 key and initialisation vector (32 hex digits each); no default.</summary>
+    public const string AnalyticsFileKey = "ga_file_key";
+    public const string AnalyticsFileIv = "ga_file_iv";
 
     private static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
     {
@@ -126,7 +129,7 @@ sealed class KorvaneSettings
     /// <summary>Every value a log line must never show (for tests and log scrubbing).</summary>
     public IEnumerable<string> SecretValues()
     {
-        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, StoreReceiptKey })
+        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, StoreReceiptKey, AnalyticsFileKey, AnalyticsFileIv })
             if (Get(key) is { Length: > 0 } v) yield return v;
     }
 }

@@ -7,7 +7,17 @@ using Zarvo.Framework.Services.Database;
 namespace Zarvo.Korvane;
 
 /// <summary>Frame rate and memory sampling, when a performance service is registered.</summary>
-public interface IPerformanceReportingService : IService { }
+public interface IPerformanceReportingService : IService
+{
+    /// <summary>The rate of the last half second, six decimals.</summary>
+    string GetCurrentFPS();
+
+    /// <summary>The rates of the last seconds (0 to 3600), oldest first, joined by ",".</summary>
+    string GetAverageFPS(int secondsDuration);
+
+    /// <summary>"app_memory", "free_memory", "used_system_memory", "memory_threshold" (megabytes) and "is_memory_low".</summary>
+    Dictionary<string, string> GetMemoryStats();
+}
 
 /// <summary>
 /// The game's way to its services: one getter per service interface, each answered by the service container

@@ -12,6 +12,9 @@ public static class BackendEndpoints
     public const string InstrumentsPath = "/instruments";
     public const string IdentityPath = "/identity";
     public const string AnalyticsPath = "/analytics";
+    /// <summary>The in-house analytics client's intake (production and sandbox); attributions go to its "/id-mapping".</summary>
+    public const string InHouseAnalyticsPath = "/ga/production";
+    public const string InHouseAnalyticsSandboxPath = "/ga/sandbox";
     public const string CrmPath = "/crm";
     public const string AbTestPath = "/abtest";
     public const string ContentPath = "/content";
@@ -73,6 +76,8 @@ public static class BackendEndpoints
     public static string Instruments => Base(InstrumentsPath);
     public static string Identity => Base(IdentityPath);
     public static string Analytics => Base(AnalyticsPath);
+    public static string InHouseAnalytics => Base(InHouseAnalyticsPath);
+    public static string InHouseAnalyticsSandbox => Base(InHouseAnalyticsSandboxPath);
     public static string Crm => Base(CrmPath);
     public static string AbTest => Base(AbTestPath);
     public static string Content => Base(ContentPath);
