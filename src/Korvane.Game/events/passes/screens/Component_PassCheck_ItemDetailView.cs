@@ -44,6 +44,16 @@ public sealed class Component_PassCheck_ItemDetailView : Popup
         return manager.GetCachedPopup(Template) as Component_PassCheck_ItemDetailView;
     }
 
+    /// <summary>
+    /// Shown over a popup that stays on screen: the fade in still runs, so that the fade out at the close ends with
+    /// the popup switched off (a popup left on at alpha 0 would take every tap).
+    /// </summary>
+    public override void SecondaryPopupInit(PopupDefinition definition)
+    {
+        base.SecondaryPopupInit(definition);
+        GetComponent<Component_Vitr_UITransition>()?.Show();
+    }
+
     public void SetUpInfo(MatchObjectDefinition def, int amount, ActivityType type)
     {
         lastType = type;
