@@ -186,7 +186,7 @@ public sealed class BigPassCheckWindow : Popup
         if (VxEventManager.eventDefinition is not { } d) return;
         var left = d.GetTimeUntilEventEnds();
         // The pass ran out while the window shows: the end dialogue starts, once.
-        if (left < TimeSpan.Zero && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None)
+        if (left <= TimeSpan.Zero && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None)
         {
             BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.CanShow;
             RunSettlementDialogue();
