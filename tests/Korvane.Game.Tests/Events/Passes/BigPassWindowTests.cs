@@ -11,6 +11,8 @@ public sealed class BigPassWindowTests : BigPassFixture
 
     public override void Dispose()
     {
+        Component_Vitr_BigPassCheckHudButton.ResetForTests();
+        ShowSweepEvent.ResetForTests();
         host?.Dispose();
         base.Dispose();
     }
@@ -284,5 +286,88 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Same(window, PopupLayer.Ensure().Manager.GetPopup()!.Popup);
         Assert.True(window.IsVisible);
         Assert.False(Component_PassCheck_ItemDetailView.ShowFor("No_Such_Object", 1));
+    }
+
+    private int opened;
+    private bool popupShows;
+
+    private SceneNode HudButton()
+    {
+        host = HeadlessHost.Start();
+        Component_Vitr_BigPassCheckHudButton.OpenWindow = () => opened++;
+        Component_Vitr_BigPassCheckHudButton.AnyPopupShows = () => popupShows;
+        var node = new SceneNode("BigPassButton");
+        node.AddComponent<Component_Vitr_BigPassCheckHudButton>();
+        host.Step(2);
+        return node;
+    }
+
+    [Fact]
+    public void The_HUD_button_opens_the_window_once_at_the_first_claim_and_once_at_the_last_stage_never_over_a_popup()
+    {
+        RunPass(0);
+        HudButton();
+        Assert.Equal(0, opened);
+        Points(PointOf(1));
+        popupShows = true;
+        host!.Step(3);
+        Assert.Equal(0, opened);
+        popupShows = false;
+        host.Step(3);
+        Assert.Equal((1, BPCRewardCanClaimState.CanShow), (opened, BigPassCheckManager.IsFirstRewardCanClaim));
+        Points(BigPassCheckManager.GetLastPoint);
+        host.Step(3);
+        Assert.Equal((2, BPCShowGoldCoupon.CanShow), (opened, BigPassCheckManager.IsShowGoldCoupon));
+        host.Step(3);
+        Assert.Equal(2, opened);
+    }
+
+    [Theory]
+    // stage 1 reached, coupon → settled at once (the button retires) or the window opens on the end dialogue
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void At_the_passs_end_the_HUD_button_settles_an_empty_pass_at_once_or_opens_the_window_until_it_is_settled(bool reached, bool coupon, bool settles)
+    {
+        RunPass(0);
+        if (reached) Points(PointOf(1));
+        BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.Seen;
+        BigPassCheckManager.IsBuyGoldCoupon = coupon;
+        var node = HudButton();
+        now = new DateTimeOffset(VxEventManager.eventDefinition!.EndUtc, TimeSpan.Zero).AddSeconds(1);
+        host!.Step(2);
+        if (settles)
+        {
+            Assert.Equal((BPCEndState.Seen, 0, false), (BigPassCheckManager.IsBigPassCheckEnd, opened, node.ActiveSelf));
+            Assert.Equal(0, Currencies.Banknote);
+            return;
+        }
+        Assert.Equal(BPCEndState.CanShow, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.True(opened >= 1);
+        Assert.True(node.ActiveSelf);
+        BigPassCheckManager.Settlement();
+        host.Step(2);
+        Assert.False(node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Sweep_layers_switch_between_the_window_and_its_panels_and_clearing_them_shows_all_again()
+    {
+        host = HeadlessHost.Start();
+        var own = new SceneNode("Own").AddComponent<ShowSweepEvent>();
+        var inner = new SceneNode("Inner").AddComponent<ShowSweepEvent>();
+        inner.SeveralLevel = 2;
+        var gone = new SceneNode("Gone").AddComponent<ShowSweepEvent>();
+        SceneNode.Destroy(gone.Node);
+        host.Step();
+        ShowSweepEvent.SetEffect(2);
+        Assert.Equal((false, true), (own.Node.ActiveSelf, inner.Node.ActiveSelf));
+        ShowSweepEvent.SetEffect(1);
+        Assert.Equal((true, false), (own.Node.ActiveSelf, inner.Node.ActiveSelf));
+        ShowSweepEvent.DestoryEffect();
+        Assert.Equal((true, true), (own.Node.ActiveSelf, inner.Node.ActiveSelf));
+        Assert.Empty(ShowSweepEvent.SweepsList);
+        ShowSweepEvent.SetEffect(1); // right after clearing: nothing changes
+        Assert.Equal((1, true), (ShowSweepEvent.lastLevel, inner.Node.ActiveSelf));
     }
 }
