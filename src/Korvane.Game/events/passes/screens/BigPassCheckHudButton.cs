@@ -52,7 +52,8 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
             RefreshPip?.Invoke();
             isRefreshPip = true;
         }
-        if (VxEventManager.eventDefinition is not { } d) return;
+        // The engine carries one live event at a time: the button acts only while that event is the pass.
+        if (VxEventManager.eventDefinition is not { } d || !IsThePass(d)) return;
         var left = d.GetTimeUntilEventEnds();
         long seconds = (long)left.TotalSeconds;
         if (TimeLabel is not null && seconds != _shownSeconds)
@@ -73,6 +74,13 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
             BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.CanShow;
             OpenWindow();
         }
+    }
+
+    private static bool IsThePass(VxEventDefinition d)
+    {
+        string? id = d.GetID();
+        return BigPassCheckManager.FreeRewardList.Count > 0 && id is not null
+            && (id == BigPassCheckManager.BigPassCheckId || id == BigPassCheckManager.BigPassCheckNewPersonId);
     }
 
     /// <summary>The pass's time is over: nothing reached and no coupon settles at once, else the window opens on its end dialogue.</summary>
