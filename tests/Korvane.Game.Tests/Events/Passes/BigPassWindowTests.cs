@@ -92,10 +92,26 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Equal(2, delivered.Count);
         Assert.Equal(0, reveals);
         Assert.True(window.IsVisible);
+        // Details over the window hide it for a while: nothing is revealed until it really closes.
+        var paidCoins = BigPassCheckManager.PayRewardList.First(r => GeneralRewardPopup.IsCurrencyIcon(r.RewardName));
+        window._bigPassCheckCells[paidCoins.Stage - 1].BigPassCheckIcons[1].OnClaim();
+        host!.Step(2);
+        var detail = Assert.IsType<Component_PassCheck_ItemDetailView>(PopupLayer.Ensure().Manager.GetPopup()!.Popup);
+        detail.Close();
+        host.Step(2);
+        Assert.Equal(0, reveals);
+        Assert.True(window.IsVisible);
+        window._bigPassCheckCells[paidCoins.Stage - 1].BigPassCheckIcons[1].OnClaim(); // the details again
+        host.Step(2);
+        Assert.IsType<Component_PassCheck_ItemDetailView>(PopupLayer.Ensure().Manager.GetPopup()!.Popup).Close();
+        host.Step(2);
+        Points(PointOf(3));
+        window._bigPassCheckCells[2].BigPassCheckIcons[0].OnClaim(); // a claim after the details: still held
+        Assert.Equal(0, reveals);
         window.Close();
         host!.Step(2);
         Assert.Equal(1, reveals);
-        BigPassCheckManager.ClaimStage(3, false); // not reached: nothing
+        BigPassCheckManager.ClaimStage(4, false); // not reached: nothing
         Assert.Equal(1, reveals);
     }
 

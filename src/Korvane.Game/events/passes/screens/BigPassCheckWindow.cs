@@ -50,7 +50,7 @@ public sealed class BigPassCheckWindow : Popup
     private int _cellsForCount = -1;
     private long _shownSeconds = -1;
     private Action? _keptReveal;
-    private bool _revealPending, _shownCoupon, _closeNextFrame;
+    private bool _revealPending, _shownCoupon, _closeNextFrame, _covered;
 
     /// <summary>The look of a reward icon from the pass's state.</summary>
     public static BigPassRewardLook LookOf(VxEventReward reward)
@@ -72,9 +72,10 @@ public sealed class BigPassCheckWindow : Popup
     {
         base.Init(definition);
         definition.OnBackButton = Close;
-        // Coming back from under a popup it opened (an item's details, the reward popup): the window is as it was.
-        bool returning = _keptReveal is not null;
-        HoldRewardReveal();
+        // Coming back from under a popup it opened (an item's details, the store sheet): the window is as it was.
+        bool returning = _covered;
+        _covered = false;
+        HoldRewardReveal(keepPending: returning);
         if (_title is not null) _title.Text = ScriptLocalization.GetOrTerm("Script/BigPass_Title");
         if (!returning)
         {
@@ -153,6 +154,8 @@ public sealed class BigPassCheckWindow : Popup
     {
         base.Update();
         if (!IsVisible) return;
+        // Back on top without a new opening (the item details closed over it): claims gather again.
+        if (_covered) { _covered = false; HoldRewardReveal(keepPending: true); }
         if (_closeNextFrame) { _closeNextFrame = false; Close(); return; }
         // Settled behind the store sheet (the remainder pack bought): nothing is left to show.
         if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.Seen && IsHead) { HideAsClosed(); return; }
@@ -391,23 +394,31 @@ public sealed class BigPassCheckWindow : Popup
     /// camp, so they are saved with the claim); the container is revealed once the window hides, not after every
     /// claim, which would close the window under the player's pointer.
     /// </summary>
-    private void HoldRewardReveal()
+    private void HoldRewardReveal(bool keepPending)
     {
         if (_keptReveal is not null) return;
         _keptReveal = BigPassCheckManager.RevealStageReward;
-        _revealPending = false;
+        if (!keepPending) _revealPending = false;
         BigPassCheckManager.RevealStageReward = () => _revealPending = true;
     }
 
     protected override void OnHidden()
     {
         base.OnHidden();
-        // Covered by a popup it opened (the head now): the window comes back as it was.
-        if (PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { } head && !ReferenceEquals(head, this)) return;
+        if (_keptReveal is { } kept)
+        {
+            BigPassCheckManager.RevealStageReward = kept;
+            _keptReveal = null;
+        }
+        // Covered by a popup it opened (the head now): the window comes back as it was, and what was claimed is
+        // shown when it really closes.
+        if (PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { } head && !ReferenceEquals(head, this))
+        {
+            _covered = true;
+            return;
+        }
         ShowSweepEvent.DestoryEffect();
-        if (_keptReveal is not { } reveal) return;
-        BigPassCheckManager.RevealStageReward = reveal;
-        _keptReveal = null;
+        var reveal = BigPassCheckManager.RevealStageReward;
         if (!_revealPending) return;
         _revealPending = false;
         try { reveal(); }
