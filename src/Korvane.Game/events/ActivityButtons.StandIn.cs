@@ -15,6 +15,16 @@ public static class Component_Vitr_BigPassCheck
 {
     public static int ReceiveCount;
     public static bool IsShowArrow;
+
+    /// <summary>Counts the claimable big pass rewards again and refreshes the HUD's pip.</summary>
+    public static void RefreshPipState()
+    {
+        int before = ReceiveCount;
+        int count = BigPassCheckManager.RefreshAvailable();
+        IsShowArrow = count != before;
+        InLevel_UIEventHandler.Current?.RefreshBigPassPip();
+    }
+
     internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
 }
 

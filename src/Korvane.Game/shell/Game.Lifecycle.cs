@@ -320,7 +320,7 @@ public partial class Game
         RatingWanted = () => true;
         NetworkAvailable = () => BackendEndpoints.IsOnline;
         ShowObjectDetailPopup = ShowPlainItemCard;
-        ShowPassItemDetails = (def, count, type) => ShowPlainItemCard(def, count, type, false, false);
+        ShowPassItemDetails = Component_PassCheck_ItemDetailView.ShowPassItem;
         NotificationPrompt.ResetForTests();
         ResetHotUpdateForTests();
         ResetFailureForTests();

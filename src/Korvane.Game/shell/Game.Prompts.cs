@@ -24,8 +24,8 @@ public partial class Game
     /// </summary>
     public static Action<MatchObjectDefinition, int, int, bool, bool> ShowObjectDetailPopup { get; set; } = ShowPlainItemCard;
 
-    /// <summary>The pass's item details (the pass screens put theirs here; until then the plain card).</summary>
-    public static Action<MatchObjectDefinition, int, int> ShowPassItemDetails { get; set; } = (def, count, type) => ShowPlainItemCard(def, count, type, false, false);
+    /// <summary>The pass's item details, over the popup that shows.</summary>
+    public static Action<MatchObjectDefinition, int, int> ShowPassItemDetails { get; set; } = Component_PassCheck_ItemDetailView.ShowPassItem;
 
     // ------------------------------------------------------------------ the pre-rating answers
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Korvane.Server;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.EventData;
 using Zarvo.Korvane.Tests.Shell;
@@ -9,6 +10,7 @@ namespace Zarvo.Korvane.Tests.Events.Passes;
 /// The big pass in the running game without a server: the built-in schedule is handed out at the first start and
 /// the new-player pass starts; points reach stages, both tracks are claimed (the coupon bought in the desktop test
 /// store), a restart keeps it all, the settlement pays the banknotes once, and the next scheduled pass follows.
+/// The same flow runs with the configuration served by the stand-in server, which answers the same schedule.
 /// </summary>
 public sealed class BigPassBootTests : BootTest
 {
@@ -36,7 +38,29 @@ public sealed class BigPassBootTests : BootTest
         Host.StepUntilReal(() => VxEventManager.eventDefinition?.GetID() == id, TimeSpan.FromSeconds(20), "the pass " + id);
 
     [Fact]
-    public void A_new_player_runs_the_built_in_pass_claims_both_tracks_keeps_them_across_a_restart_and_settles_once()
+    public void A_new_player_runs_the_built_in_pass_claims_both_tracks_keeps_them_across_a_restart_and_settles_once() => RunThePass();
+
+    [Fact]
+    public async Task The_same_pass_runs_with_the_configuration_the_stand_in_server_serves()
+    {
+        var server = await KorvaneServer.StartAsync(new ServerOptions { Port = 0, DataDir = Directory.CreateTempSubdirectory("korvane-server-").FullName });
+        int asked = 0;
+        // The server fills its configuration from the game's schedule on its own clock: here the test's.
+        server.Crm.BuiltInScheduleClock = () => { Interlocked.Increment(ref asked); return now.UtcDateTime; };
+        try
+        {
+            Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
+            RunThePass();
+            Assert.True(Volatile.Read(ref asked) >= 3, "each of the three starts took the configuration from the server");
+        }
+        finally
+        {
+            BackendEndpoints.Configure(null, out _);
+            await server.DisposeAsync();
+        }
+    }
+
+    private void RunThePass()
     {
         BootToCamp();
         WaitForPass(VxEventDefinition.NewPersonBigPassId);

@@ -11,6 +11,8 @@ public sealed class BigPassWindowTests : BigPassFixture
 
     public override void Dispose()
     {
+        Component_Vitr_BigPassCheckHudButton.ResetForTests();
+        ShowSweepEvent.ResetForTests();
         host?.Dispose();
         base.Dispose();
     }
@@ -90,10 +92,26 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Equal(2, delivered.Count);
         Assert.Equal(0, reveals);
         Assert.True(window.IsVisible);
+        // Details over the window hide it for a while: nothing is revealed until it really closes.
+        var paidCoins = BigPassCheckManager.PayRewardList.First(r => GeneralRewardPopup.IsCurrencyIcon(r.RewardName));
+        window._bigPassCheckCells[paidCoins.Stage - 1].BigPassCheckIcons[1].OnClaim();
+        host!.Step(2);
+        var detail = Assert.IsType<Component_PassCheck_ItemDetailView>(PopupLayer.Ensure().Manager.GetPopup()!.Popup);
+        detail.Close();
+        host.Step(2);
+        Assert.Equal(0, reveals);
+        Assert.True(window.IsVisible);
+        window._bigPassCheckCells[paidCoins.Stage - 1].BigPassCheckIcons[1].OnClaim(); // the details again
+        host.Step(2);
+        Assert.IsType<Component_PassCheck_ItemDetailView>(PopupLayer.Ensure().Manager.GetPopup()!.Popup).Close();
+        host.Step(2);
+        Points(PointOf(3));
+        window._bigPassCheckCells[2].BigPassCheckIcons[0].OnClaim(); // a claim after the details: still held
+        Assert.Equal(0, reveals);
         window.Close();
         host!.Step(2);
         Assert.Equal(1, reveals);
-        BigPassCheckManager.ClaimStage(3, false); // not reached: nothing
+        BigPassCheckManager.ClaimStage(4, false); // not reached: nothing
         Assert.Equal(1, reveals);
     }
 
@@ -127,5 +145,245 @@ public sealed class BigPassWindowTests : BigPassFixture
         BigPassCheckManager.BigPassCheckId = "other";
         window.Refresh();
         Assert.NotSame(first, window._bigPassCheckCells[0]);
+    }
+
+    private static int Banknotes(params int[] stages) => stages.Sum(s => BigPassCheckManager.BanknoteByStage.TryGetValue(s, out var b) ? b.Amount : 0);
+
+    private static int Top(BigPassCheckWindow w) => w.InnerPanels.IndexOf(PassInnerPanel.Topmost(w.InnerPanels)!);
+
+    [Fact]
+    public void At_the_end_the_remainder_offer_shows_and_declining_it_gives_the_reached_rewards_and_banknotes_once_then_settles()
+    {
+        RunPass(0);
+        Points(PointOf(2));
+        var window = OpenWindow();
+        window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim(); // stage 1 stores its banknotes
+        now = new DateTimeOffset(VxEventManager.eventDefinition!.EndUtc, TimeSpan.Zero).AddSeconds(1);
+        host!.Step(2);
+        Assert.Equal(BPCEndState.BuySurplusReward, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.True(window._remainderPopup!.IsOpen);
+        Assert.False(window.ESCPressedSwitch); // the back key closes the offer, not the window
+        Assert.NotEmpty(window._remainderGrid!.Shown);
+        host.Step(5);
+        Assert.Equal(1, window.InnerPanels.Count(p => p.IsOpen)); // the end dialogue started once
+
+        window._remainderPopup.Back();
+        Assert.Equal(BPCEndState.Seen, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.Equal([1, 2], BigPassCheckManager.NormalClaimedList);
+        Assert.Equal(Banknotes(1, 2), Currencies.Banknote);
+        Assert.Contains(BigPassCheckManager.GetFreeRewardByStage(2)!.RewardName, popups[^1]);
+        Assert.False(window.IsVisible);
+        Assert.True(VxEventManager.GetEventSaveDataForCurrentEvent()!.m_eventSettlment);
+        // A later end claim pays nothing again.
+        BigPassCheckManager.CliamBigPassCheckPackRewards([], null, true);
+        Assert.Equal(Banknotes(1, 2), Currencies.Banknote);
+    }
+
+    [Theory]
+    [InlineData(BPCEndState.ClaimAllReward)]
+    [InlineData(BPCEndState.BuySurplusReward)]
+    public void Closing_the_window_itself_at_the_end_gives_what_was_reached_before_the_settlement(BPCEndState state)
+    {
+        RunPass(0);
+        Points(PointOf(3));
+        var window = OpenWindow();
+        window._bigPassCheckCells[1].BigPassCheckIcons[0].OnClaim();
+        BigPassCheckManager.IsBigPassCheckEnd = state;
+        window.Close();
+        Assert.Equal(BPCEndState.Seen, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.Equal([2, 1, 3], BigPassCheckManager.NormalClaimedList);
+        Assert.Equal(Banknotes(1, 2, 3), Currencies.Banknote);
+        Assert.False(window.IsVisible);
+    }
+
+    [Fact]
+    public void A_pass_ended_with_nothing_reached_and_no_coupon_settles_without_a_dialogue_and_pays_nothing()
+    {
+        RunPass(0);
+        var window = OpenWindow();
+        BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.CanShow;
+        window.RunSettlementDialogue();
+        Assert.DoesNotContain(window.InnerPanels, p => p.IsOpen);
+        host!.Step(2);
+        Assert.Equal(BPCEndState.Seen, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.Empty(popups);
+        Assert.Equal(0, Currencies.Banknote);
+        Assert.False(window.IsVisible);
+    }
+
+    [Fact]
+    public void All_stages_reached_at_the_end_opens_the_claim_panel_whose_button_claims_it_all()
+    {
+        RunPass(0);
+        Points(BigPassCheckManager.GetLastPoint);
+        BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.Seen;
+        BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.CanShow;
+        var window = OpenWindow();
+        Assert.True(window.RewardCanClaimPopup!.IsOpen);
+        Assert.Equal(BPCEndState.ClaimAllReward, BigPassCheckManager.IsBigPassCheckEnd);
+        window.GetAllRewards();
+        Assert.Equal(BigPassCheckManager.FreeRewardList.Count, BigPassCheckManager.NormalClaimedList.Count);
+        Assert.Equal(BPCEndState.Seen, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.Single(popups);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_the_last_stage_the_window_offers_the_coupon_once_or_with_it_grants_the_one_click_list_once(bool coupon)
+    {
+        RunPass(0);
+        Points(BigPassCheckManager.GetLastPoint);
+        BigPassCheckManager.IsBuyGoldCoupon = coupon;
+        BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.CanShow;
+        var window = OpenWindow();
+        Assert.Equal(!coupon, window._buyGoldCouponPopup!.IsOpen);
+        if (!coupon)
+        {
+            Assert.Equal(BigPassCheckManager.PayRewardList.Count, window._goldCouponGrid!.Shown.Count + (window._goldCouponGrid.MoreLabel!.Node.ActiveSelf ? int.Parse(window._goldCouponGrid.MoreLabel.Text[1..]) : 0));
+            Assert.Equal(Math.Min(window._getNowGrid!.Slots.Count, BigPassCheckManager.GetNowRewardList().Count), window._getNowGrid.Shown.Count);
+            window.CloseBuyGoldCouponPopup(); // closing it gives the reached free rewards
+        }
+        Assert.Single(popups);
+        Assert.Equal(BigPassCheckManager.FreeRewardList.Count, BigPassCheckManager.NormalClaimedList.Count);
+        Assert.Equal(coupon ? BigPassCheckManager.PayRewardList.Count : 0, BigPassCheckManager.HighLevelClaimedList.Count);
+        window.Close();
+        host!.Step(2);
+        BigPassCheckWindow.Show();
+        host.Step(2);
+        Assert.DoesNotContain(window.InnerPanels, p => p.IsOpen);
+        Assert.Single(popups);
+    }
+
+    [Fact]
+    public void The_coupon_bought_behind_the_store_sheet_shows_its_panel_once_and_the_banknote_panel_shows_the_storage()
+    {
+        RunPass(0);
+        Points(PointOf(1));
+        var window = OpenWindow();
+        window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();
+        window.OnClickOpenBanknotePopup();
+        Assert.Equal(Banknotes(1).ToString(System.Globalization.CultureInfo.InvariantCulture), window.BanknoteLabel!.Text);
+        Assert.Equal(4, Top(window));
+        window.BanknotePopup!.Back();
+        Assert.True(window.ESCPressedSwitch);
+
+        BigPassCheckManager.OnGoldCouponBought(VxEventManager.eventDefinition!.GoldCouponGamixID!);
+        host!.Step(2);
+        Assert.True(window.BuyGoldCouponSuccessPopup!.IsOpen);
+        window.BuyGoldCouponSuccessPopup.Back();
+        Assert.Equal(BPCGoldCouponSuccess.Seen, BigPassCheckManager.IsBuyGoldCouponSuccess);
+        window.Close();
+        host.Step(2);
+        BigPassCheckWindow.Show();
+        host.Step(2);
+        Assert.False(window.BuyGoldCouponSuccessPopup.IsOpen);
+    }
+
+    [Fact]
+    public void A_reward_that_cannot_be_claimed_shows_its_details_over_the_window_which_stays()
+    {
+        RunPass(0);
+        Points(PointOf(1));
+        var window = OpenWindow();
+        // A paid currency reward without the coupon.
+        var coins = BigPassCheckManager.PayRewardList.First(r => GeneralRewardPopup.IsCurrencyIcon(r.RewardName));
+        var icon = window._bigPassCheckCells[coins.Stage - 1].BigPassCheckIcons[1];
+        icon.OnClaim();
+        Assert.Empty(BigPassCheckManager.HighLevelClaimedList);
+        host!.Step(2);
+        var top = PopupLayer.Ensure().Manager.GetPopup()!.Popup;
+        var detail = Assert.IsType<Component_PassCheck_ItemDetailView>(top);
+        Assert.Equal(ModalDialog_LiveEvent.RewardDisplayName(coins.RewardName), detail._titleLabel!.Text);
+        Assert.True(window.Node.ActiveSelf); // still on screen beneath
+        detail.Close();
+        host.Step(10);
+        Assert.False(detail.Node.ActiveSelf); // switched off, so it takes no taps
+        Assert.Same(window, PopupLayer.Ensure().Manager.GetPopup()!.Popup);
+        Assert.True(window.IsVisible);
+        Assert.False(Component_PassCheck_ItemDetailView.ShowFor("No_Such_Object", 1));
+    }
+
+    private int opened;
+    private bool popupShows;
+
+    private SceneNode HudButton()
+    {
+        host = HeadlessHost.Start();
+        Component_Vitr_BigPassCheckHudButton.OpenWindow = () => opened++;
+        Component_Vitr_BigPassCheckHudButton.AnyPopupShows = () => popupShows;
+        var node = new SceneNode("BigPassButton");
+        node.AddComponent<Component_Vitr_BigPassCheckHudButton>();
+        host.Step(2);
+        return node;
+    }
+
+    [Fact]
+    public void The_HUD_button_opens_the_window_once_at_the_first_claim_and_once_at_the_last_stage_never_over_a_popup()
+    {
+        RunPass(0);
+        HudButton();
+        Assert.Equal(0, opened);
+        Points(PointOf(1));
+        popupShows = true;
+        host!.Step(3);
+        Assert.Equal(0, opened);
+        popupShows = false;
+        host.Step(3);
+        Assert.Equal((1, BPCRewardCanClaimState.CanShow), (opened, BigPassCheckManager.IsFirstRewardCanClaim));
+        Points(BigPassCheckManager.GetLastPoint);
+        host.Step(3);
+        Assert.Equal((2, BPCShowGoldCoupon.CanShow), (opened, BigPassCheckManager.IsShowGoldCoupon));
+        host.Step(3);
+        Assert.Equal(2, opened);
+    }
+
+    [Theory]
+    // stage 1 reached, coupon → settled at once (the button retires) or the window opens on the end dialogue
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void At_the_passs_end_the_HUD_button_settles_an_empty_pass_at_once_or_opens_the_window_until_it_is_settled(bool reached, bool coupon, bool settles)
+    {
+        RunPass(0);
+        if (reached) Points(PointOf(1));
+        BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.Seen;
+        BigPassCheckManager.IsBuyGoldCoupon = coupon;
+        var node = HudButton();
+        now = new DateTimeOffset(VxEventManager.eventDefinition!.EndUtc, TimeSpan.Zero).AddSeconds(1);
+        host!.Step(2);
+        if (settles)
+        {
+            Assert.Equal((BPCEndState.Seen, 0, false), (BigPassCheckManager.IsBigPassCheckEnd, opened, node.ActiveSelf));
+            Assert.Equal(0, Currencies.Banknote);
+            return;
+        }
+        Assert.Equal(BPCEndState.CanShow, BigPassCheckManager.IsBigPassCheckEnd);
+        Assert.True(opened >= 1);
+        Assert.True(node.ActiveSelf);
+        BigPassCheckManager.Settlement();
+        host.Step(2);
+        Assert.False(node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Sweep_layers_switch_between_the_window_and_its_panels_and_clearing_them_shows_all_again()
+    {
+        host = HeadlessHost.Start();
+        var own = new SceneNode("Own").AddComponent<ShowSweepEvent>();
+        var inner = new SceneNode("Inner").AddComponent<ShowSweepEvent>();
+        inner.SeveralLevel = 2;
+        var gone = new SceneNode("Gone").AddComponent<ShowSweepEvent>();
+        SceneNode.Destroy(gone.Node);
+        host.Step();
+        ShowSweepEvent.SetEffect(2);
+        Assert.Equal((false, true), (own.Node.ActiveSelf, inner.Node.ActiveSelf));
+        ShowSweepEvent.SetEffect(1);
+        Assert.Equal((true, false), (own.Node.ActiveSelf, inner.Node.ActiveSelf));
+        ShowSweepEvent.DestoryEffect();
+        Assert.Equal((true, true), (own.Node.ActiveSelf, inner.Node.ActiveSelf));
+        Assert.Empty(ShowSweepEvent.SweepsList);
+        ShowSweepEvent.SetEffect(1); // right after clearing: nothing changes
+        Assert.Equal((1, true), (ShowSweepEvent.lastLevel, inner.Node.ActiveSelf));
     }
 }

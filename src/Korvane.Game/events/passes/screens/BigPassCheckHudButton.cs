@@ -7,7 +7,10 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The big pass's HUD button: the countdown to the pass's end under the icon, and the pip of claimable rewards
-/// refreshed from the manager once when shown. Whether it shows at all is the manager's HUD gate.
+/// refreshed from the manager once when shown. Whether it shows at all is the manager's HUD gate. It opens the window
+/// on its own, when no popup shows, at three moments: the first stage's reward to claim, the last stage reached
+/// (each once), and the pass's end (until it is settled). A pass ended with nothing reached and no coupon settles at
+/// once; a settled pass retires the button and the shell looks for the next pass.
 /// </summary>
 public sealed class Component_Vitr_BigPassCheckHudButton : Component
 {
@@ -25,21 +28,78 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         _shownSeconds = -1;
     }
 
+    /// <summary>Opens the pass window stacked (the HUD's opening; tests put theirs here).</summary>
+    public static Action OpenWindow = BigPassCheckWindow.Show;
+
+    /// <summary>Any popup on screen holds the button's own openings back.</summary>
+    public static Func<bool> AnyPopupShows = DefaultAnyPopupShows;
+
+    private static bool DefaultAnyPopupShows() => PopupManager.Exists && PopupManager.Instance is { AreAnyPopupsShowing: true };
+
+    internal static void ResetForTests()
+    {
+        OpenWindow = BigPassCheckWindow.Show;
+        AnyPopupShows = DefaultAnyPopupShows;
+    }
+
     protected override void Update()
     {
         base.Update();
+        if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.Seen) { Retire(); return; }
         if (!isRefreshPip)
         {
-            BigPassCheckManager.RefreshAvailable();
+            Component_Vitr_BigPassCheck.RefreshPipState();
             RefreshPip?.Invoke();
             isRefreshPip = true;
         }
-        if (TimeLabel is null || VxEventManager.eventDefinition is not { } d) return;
+        // The engine carries one live event at a time: the button acts only while that event is the pass.
+        if (VxEventManager.eventDefinition is not { } d || !IsThePass(d)) return;
         var left = d.GetTimeUntilEventEnds();
         long seconds = (long)left.TotalSeconds;
-        if (seconds == _shownSeconds) return;
-        _shownSeconds = seconds;
-        TimeLabel.Text = seconds <= 0 ? "" : d.FormatTimeSpanWithUnitsDays(left);
+        if (TimeLabel is not null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            TimeLabel.Text = seconds <= 0 ? "" : d.FormatTimeSpanWithUnitsDays(left);
+        }
+        if (AnyPopupShows()) return;
+        if (seconds <= 0) { AtTheEnd(); return; }
+        if (BigPassCheckManager.IsShowGoldCoupon == BPCShowGoldCoupon.None && BigPassCheckManager.IsMaxPoint)
+        {
+            BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.CanShow;
+            OpenWindow();
+            return;
+        }
+        if (BigPassCheckManager.IsCanClaimedFirstStageReward() && BigPassCheckManager.IsFirstRewardCanClaim == BPCRewardCanClaimState.None)
+        {
+            BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.CanShow;
+            OpenWindow();
+        }
+    }
+
+    private static bool IsThePass(VxEventDefinition d)
+    {
+        string? id = d.GetID();
+        return BigPassCheckManager.FreeRewardList.Count > 0 && id is not null
+            && (id == BigPassCheckManager.BigPassCheckId || id == BigPassCheckManager.BigPassCheckNewPersonId);
+    }
+
+    /// <summary>The pass's time is over: nothing reached and no coupon settles at once, else the window opens on its end dialogue.</summary>
+    private void AtTheEnd()
+    {
+        var first = BigPassCheckManager.GetFreeRewardByStage(1);
+        if (BigPassCheckManager.CurrentStage <= 1 && (first is null || BigPassCheckManager.CurrentProgress < first.Point) && !BigPassCheckManager.IsBuyGoldCoupon)
+            BigPassCheckManager.Settlement();
+        if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.Seen) { Retire(); return; }
+        if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None) BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.CanShow;
+        OpenWindow();
+    }
+
+    /// <summary>Settled: the button goes, the HUD closes the gap, and the shell offers the next configured pass.</summary>
+    private void Retire()
+    {
+        Node.SetActive(false);
+        try { BigPassCheckManager.LayOutHudButtons(); } catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Laying the HUD out failed"); }
+        try { Game.CheckBigPassConfig(); } catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Looking for the next pass failed"); }
     }
 
     /// <summary>Adds the countdown to the HUD's big pass button.</summary>

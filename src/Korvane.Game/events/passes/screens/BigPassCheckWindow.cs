@@ -22,13 +22,16 @@ public enum BigPassRewardLook
 
 /// <summary>
 /// The big pass window: the stages of the running pass as a horizontal list of cells, each with its stage number,
-/// its bar and its free and paid reward; the overall points bar, the countdown, and the gold coupon's buy button.
-/// Claims go through the pass manager, the coupon through the store.
+/// its bar and its free and paid reward; the overall points bar, the countdown, the banknote storage, and the gold
+/// coupon's offer. Inside it, panels over the list: the coupon offer, the coupon bought, the remainder offer at the
+/// end, the rewards to claim at the end, and the banknote storage. Claims go through the pass manager, purchases
+/// through the store; the back key closes the topmost panel, then the window.
 /// </summary>
 public sealed class BigPassCheckWindow : Popup
 {
     public const string Template = BigPassCheckManager.WindowTemplate;
     public const int CellWidth = 240, CellHeight = 560, ListWidth = 1440, ListHeight = 580;
+    public const int InnerPanelDepth = D.PanelDepth + 6;
 
     public UiLabel? _title, _timeLabel, _currentProgress, _currentStage, _priceLabel;
     public UiProgressBar? _slider;
@@ -36,11 +39,18 @@ public sealed class BigPassCheckWindow : Popup
     public UiScrollView? _scrollView;
     public UiButton? _buyGoldCouponButton;
     public readonly List<BigPassCheckCell> _bigPassCheckCells = new();
+    public BigPassBanknoteStoragePanel? _banknoteStoragePanel;
+
+    public PassInnerPanel? _buyGoldCouponPopup, _remainderPopup, BuyGoldCouponSuccessPopup, RewardCanClaimPopup, BanknotePopup;
+    public PassRewardGrid? _goldCouponGrid, _getNowGrid, _remainderGrid, _claimGrid;
+    public UiLabel? _couponOfferPriceLabel, _buyRemainderPriceLabel, BanknoteLabel, _claimBanknoteLabel;
+    public readonly List<PassInnerPanel> InnerPanels = new();
+
     private string? _cellsForId;
     private int _cellsForCount = -1;
     private long _shownSeconds = -1;
     private Action? _keptReveal;
-    private bool _revealPending, _shownCoupon;
+    private bool _revealPending, _shownCoupon, _closeNextFrame, _covered;
 
     /// <summary>The look of a reward icon from the pass's state.</summary>
     public static BigPassRewardLook LookOf(VxEventReward reward)
@@ -62,11 +72,38 @@ public sealed class BigPassCheckWindow : Popup
     {
         base.Init(definition);
         definition.OnBackButton = Close;
-        HoldRewardReveal();
+        // Coming back from under a popup it opened (an item's details, the store sheet): the window is as it was.
+        bool returning = _covered;
+        _covered = false;
+        HoldRewardReveal(keepPending: returning);
         if (_title is not null) _title.Text = ScriptLocalization.GetOrTerm("Script/BigPass_Title");
+        if (!returning)
+        {
+            foreach (var p in InnerPanels) p.Close();
+            ClearGrids();
+            _closeNextFrame = false;
+        }
         Refresh();
         _shownSeconds = -1;
         UpdateTime();
+        _banknoteStoragePanel?.Init();
+        if (!returning) OpeningPanels();
+        UpdateBackKey();
+    }
+
+    /// <summary>What the window opens on its own at an opening: the coupon bought, the end dialogue, the coupon offer at the last stage.</summary>
+    private void OpeningPanels()
+    {
+        if (BigPassCheckManager.IsBuyGoldCouponSuccess == BPCGoldCouponSuccess.CanShow && BigPassCheckManager.IsBuyGoldCoupon) OpenBuyGoldCouponSuccessPopup();
+        if (BigPassCheckManager.IsBigPassCheckEnd is not (BPCEndState.None or BPCEndState.Seen)) RunSettlementDialogue();
+        if (BigPassCheckManager.IsMaxPoint && BigPassCheckManager.IsShowGoldCoupon == BPCShowGoldCoupon.CanShow && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None)
+        {
+            BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.CanCliamAllReward;
+            if (BigPassCheckManager.IsBuyGoldCoupon) GiveRewards(BigPassCheckManager.OneClickClaimFreeRewards());
+            else OpenBuyGoldCouponPopup();
+        }
+        if (BigPassCheckManager.IsShowFirst == BPCShowFirstState.CanShow) BigPassCheckManager.IsShowFirst = BPCShowFirstState.Seen;
+        if (BigPassCheckManager.IsFirstRewardCanClaim == BPCRewardCanClaimState.CanShow) BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.Seen;
     }
 
     /// <summary>The cells, made again when the pass's ID or its stage count changed since they were made.</summary>
@@ -100,8 +137,11 @@ public sealed class BigPassCheckWindow : Popup
         bool owned = BigPassCheckManager.IsBuyGoldCoupon;
         _shownCoupon = owned;
         _buyGoldCouponButton?.Node.SetActive(!owned);
-        if (_priceLabel is not null)
-            _priceLabel.Text = owned ? "" : Billing.LocalizedPrice(VxEventManager.eventDefinition?.GoldCouponGamixID);
+        var d = VxEventManager.eventDefinition;
+        string price = owned ? "" : Billing.LocalizedPrice(d?.GoldCouponGamixID);
+        if (_priceLabel is not null) _priceLabel.Text = price;
+        if (_couponOfferPriceLabel is not null) _couponOfferPriceLabel.Text = price;
+        if (_buyRemainderPriceLabel is not null) _buyRemainderPriceLabel.Text = Billing.LocalizedPrice(d?.RemainderRewardsGamixID);
     }
 
     private static int CurrentTierPoints(int stage)
@@ -113,15 +153,48 @@ public sealed class BigPassCheckWindow : Popup
     protected override void Update()
     {
         base.Update();
+        if (!IsVisible) return;
+        // Back on top without a new opening (the item details closed over it): claims gather again.
+        if (_covered) { _covered = false; HoldRewardReveal(keepPending: true); }
+        if (_closeNextFrame) { _closeNextFrame = false; Close(); return; }
+        // Settled behind the store sheet (the remainder pack bought): nothing is left to show.
+        if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.Seen && IsHead) { HideAsClosed(); return; }
         UpdateTime();
         // The coupon arrives from the store while the window waits behind the store sheet.
-        if (_shownCoupon != BigPassCheckManager.IsBuyGoldCoupon) Refresh();
+        if (_shownCoupon != BigPassCheckManager.IsBuyGoldCoupon)
+        {
+            Refresh();
+            if (BigPassCheckManager.IsBuyGoldCoupon && BigPassCheckManager.IsBuyGoldCouponSuccess == BPCGoldCouponSuccess.CanShow) OpenBuyGoldCouponSuccessPopup();
+        }
     }
+
+    /// <summary>The back key closes the topmost inner panel while one is open (the window itself answers it otherwise).</summary>
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        var top = PassInnerPanel.Topmost(InnerPanels);
+        ESCPressedSwitch = top is null;
+        if (top is null || !IsVisible || !IsHead || !Game.AndroidBackButtonOrESCPressed) return;
+        Game.ConsumeBackButtonPress();
+        top.Back();
+        UpdateBackKey();
+    }
+
+    private bool IsHead => PopupManager.Exists && ReferenceEquals(PopupManager.Instance?.GetPopup()?.Popup, this);
+
+    private void UpdateBackKey() => ESCPressedSwitch = PassInnerPanel.Topmost(InnerPanels) is null;
 
     private void UpdateTime()
     {
-        if (_timeLabel is null || VxEventManager.eventDefinition is not { } d) return;
+        if (VxEventManager.eventDefinition is not { } d) return;
         var left = d.GetTimeUntilEventEnds();
+        // The pass ran out while the window shows: the end dialogue starts, once.
+        if (left <= TimeSpan.Zero && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None)
+        {
+            BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.CanShow;
+            RunSettlementDialogue();
+        }
+        if (_timeLabel is null) return;
         long seconds = (long)left.TotalSeconds;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
@@ -136,21 +209,184 @@ public sealed class BigPassCheckWindow : Popup
         return claimed;
     }
 
-    /// <summary>A paid reward tapped without the coupon offers the coupon.</summary>
+    public void Refresh()
+    {
+        BuildOrRefreshCells();
+        RefreshHeader();
+        Component_Vitr_BigPassCheck.RefreshPipState();
+    }
+
+    // ------------------------------------------------------------ gold coupon
+
+    /// <summary>The coupon offer: every paid reward, and the paid rewards reached so far that the coupon opens at once.</summary>
+    public void OpenBuyGoldCouponPopup()
+    {
+        if (_buyGoldCouponPopup is null) return;
+        if (BigPassCheckManager.IsBuyGoldCoupon) { CloseBuyGoldCouponPopup(); return; }
+        _goldCouponGrid?.Fill(BigPassCheckManager.PayRewardList);
+        _getNowGrid?.Fill(BigPassCheckManager.GetNowRewardList());
+        RefreshHeader();
+        _buyGoldCouponPopup.Open();
+        UpdateBackKey();
+    }
+
+    public void CloseBuyGoldCouponPopup()
+    {
+        _buyGoldCouponPopup?.Close();
+        _goldCouponGrid?.Clear();
+        _getNowGrid?.Clear();
+        UpdateBackKey();
+        if (BigPassCheckManager.IsShowGoldCoupon == BPCShowGoldCoupon.CanCliamAllReward)
+        {
+            BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.Seen;
+            GiveRewards(BigPassCheckManager.OneClickClaimFreeRewards());
+        }
+    }
+
+    /// <summary>The offer's buy button: the store's purchase of the gold coupon (which the purchase flow grants).</summary>
     public void BuyGoldCoupon()
     {
         if (Game.NoPurchaseModeOn || BigPassCheckManager.IsBuyGoldCoupon) return;
         if (VxEventManager.eventDefinition?.GoldCouponGamixID is not { Length: > 0 } id) return;
         if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.BuyGoldCoupon) BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.BuyGoldCoupon_JumpShop;
+        _buyGoldCouponPopup?.Close();
+        _goldCouponGrid?.Clear();
+        _getNowGrid?.Clear();
+        UpdateBackKey();
         Billing.TryBuy(id);
     }
 
-    public void Refresh()
+    public void OpenBuyGoldCouponSuccessPopup()
     {
-        BuildOrRefreshCells();
+        if (BuyGoldCouponSuccessPopup is null || BuyGoldCouponSuccessPopup.IsOpen) return;
+        BuyGoldCouponSuccessPopup.Open();
+        UpdateBackKey();
+    }
+
+    public void CloseBuyGoldCouponSuccessPopup()
+    {
+        BuyGoldCouponSuccessPopup?.Close();
+        UpdateBackKey();
+        BigPassCheckManager.IsBuyGoldCouponSuccess = BPCGoldCouponSuccess.Seen;
+        Refresh();
+        if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None && BigPassCheckManager.IsMaxPoint)
+            GiveRewards(BigPassCheckManager.GetSurplusAllReward());
+    }
+
+    // ------------------------------------------------------------ the end of the pass
+
+    /// <summary>The end dialogue, by the pass's end state: the remainder offer while rewards are left unreached, else the rewards to claim.</summary>
+    public void RunSettlementDialogue()
+    {
+        switch (BigPassCheckManager.IsBigPassCheckEnd)
+        {
+            case BPCEndState.CanShow or BPCEndState.BuyGoldCoupon or BPCEndState.BuyGoldCoupon_JumpShop or BPCEndState.BuySurplusReward:
+                var first = BigPassCheckManager.GetFreeRewardByStage(1);
+                if (BigPassCheckManager.CurrentStage <= 1 && (first is null || BigPassCheckManager.CurrentProgress < first.Point) && !BigPassCheckManager.IsBuyGoldCoupon)
+                {
+                    // Nothing was reached: the pass settles without a dialogue.
+                    BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.ClaimAllReward;
+                    _closeNextFrame = true;
+                    return;
+                }
+                if (BigPassCheckManager.CanGetAllReward || BigPassCheckManager.GetSurplusAllReward().Count == 0) OpenRewardCanClaimPopup();
+                else
+                {
+                    BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.BuySurplusReward;
+                    OpenRemainderPopup();
+                }
+                break;
+            case BPCEndState.ClaimAllReward:
+                OpenRewardCanClaimPopup();
+                break;
+        }
+    }
+
+    public void OpenRewardCanClaimPopup()
+    {
+        BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.ClaimAllReward;
+        if (RewardCanClaimPopup is null) return;
+        _claimGrid?.Fill(BigPassCheckManager.GetRemainAllReward());
+        if (_claimBanknoteLabel is not null) _claimBanknoteLabel.Text = BigPassCheckManager.TotalStorageBanknote.ToString(CultureInfo.InvariantCulture);
+        RewardCanClaimPopup.Open();
+        UpdateBackKey();
+    }
+
+    public void OpenRemainderPopup()
+    {
+        if (_remainderPopup is null) return;
+        _remainderGrid?.Fill(BigPassCheckManager.GetSurplusReward());
         RefreshHeader();
-        BigPassCheckManager.RefreshAvailable();
-        InLevel_UIEventHandler.Current?.RefreshBigPassPip();
+        _remainderPopup.Open();
+        UpdateBackKey();
+    }
+
+    /// <summary>Closes the remainder offer; without the purchase the reached rewards are given and the pass settles.</summary>
+    public void CloseRemainderPopup(bool buySurpluseReward)
+    {
+        _remainderPopup?.Close();
+        _remainderGrid?.Clear();
+        UpdateBackKey();
+        if (!buySurpluseReward && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.BuySurplusReward) GetAllRewards();
+    }
+
+    /// <summary>The remainder pack's buy button (the purchase flow grants it all and settles the pass).</summary>
+    public void BuyRemainderRewards()
+    {
+        if (Game.NoPurchaseModeOn) return;
+        if (VxEventManager.eventDefinition?.RemainderRewardsGamixID is not { Length: > 0 } id) return;
+        CloseRemainderPopup(true);
+        Billing.TryBuy(id);
+        Refresh();
+    }
+
+    /// <summary>The end's claim: the reached, unclaimed rewards and the stored banknotes, then the settlement.</summary>
+    public void GetAllRewards()
+    {
+        BigPassCheckManager.IsBigPassCheckEnd = BPCEndState.ClaimAllReward;
+        SettleWith(BigPassCheckManager.GetRemainAllReward());
+    }
+
+    /// <summary>
+    /// Gives the end's rewards and settles: the window goes, the grant (with the stored banknotes) is made and
+    /// written, and only then the pass is marked settled, so no way out of the window loses what was reached.
+    /// </summary>
+    private void SettleWith(List<VxEventReward> rewards)
+    {
+        foreach (var p in InnerPanels) p.Close();
+        if (IsVisible && IsHead) HideAsClosed();
+        if (rewards.Count > 0 || BigPassCheckManager.TotalStorageBanknote > 0)
+            BigPassCheckManager.CliamBigPassCheckPackRewards(rewards, null, true);
+        BigPassCheckManager.Settlement();
+    }
+
+    /// <summary>Rewards given while the pass runs (the one-click claim at the last stage): granted, then the cells show it.</summary>
+    private void GiveRewards(List<VxEventReward> rewards)
+    {
+        if (rewards.Count == 0) return;
+        BigPassCheckManager.CliamBigPassCheckPackRewards(rewards, null, false);
+        Refresh();
+    }
+
+    // ------------------------------------------------------------ banknotes
+
+    public void OnClickOpenBanknotePopup()
+    {
+        if (BanknotePopup is null) return;
+        if (BanknoteLabel is not null) BanknoteLabel.Text = BigPassCheckManager.TotalStorageBanknote.ToString(CultureInfo.InvariantCulture);
+        BanknotePopup.Open();
+        UpdateBackKey();
+    }
+
+    public void OnClickCloseBanknotePopup()
+    {
+        BanknotePopup?.Close();
+        UpdateBackKey();
+    }
+
+    private void ClearGrids()
+    {
+        _goldCouponGrid?.Clear(); _getNowGrid?.Clear(); _remainderGrid?.Clear(); _claimGrid?.Clear();
     }
 
     /// <summary>
@@ -158,30 +394,46 @@ public sealed class BigPassCheckWindow : Popup
     /// camp, so they are saved with the claim); the container is revealed once the window hides, not after every
     /// claim, which would close the window under the player's pointer.
     /// </summary>
-    private void HoldRewardReveal()
+    private void HoldRewardReveal(bool keepPending)
     {
         if (_keptReveal is not null) return;
         _keptReveal = BigPassCheckManager.RevealStageReward;
-        _revealPending = false;
+        if (!keepPending) _revealPending = false;
         BigPassCheckManager.RevealStageReward = () => _revealPending = true;
     }
 
     protected override void OnHidden()
     {
         base.OnHidden();
-        if (_keptReveal is not { } reveal) return;
-        BigPassCheckManager.RevealStageReward = reveal;
-        _keptReveal = null;
+        if (_keptReveal is { } kept)
+        {
+            BigPassCheckManager.RevealStageReward = kept;
+            _keptReveal = null;
+        }
+        // Covered by a popup it opened (the head now): the window comes back as it was, and what was claimed is
+        // shown when it really closes.
+        if (PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { } head && !ReferenceEquals(head, this))
+        {
+            _covered = true;
+            return;
+        }
+        ShowSweepEvent.DestoryEffect();
+        var reveal = BigPassCheckManager.RevealStageReward;
         if (!_revealPending) return;
         _revealPending = false;
         try { reveal(); }
         catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Showing the claimed rewards failed"); }
     }
 
+    /// <summary>
+    /// The close box and the back key. At the end of the pass the window's own close gives what was reached and the
+    /// stored banknotes before the settlement, as the dialogue's buttons do.
+    /// </summary>
     public void Close()
     {
-        if (BigPassCheckManager.IsBigPassCheckEnd is BPCEndState.ClaimAllReward or BPCEndState.BuySurplusReward) BigPassCheckManager.Settlement();
-        HideAsClosed();
+        if (BigPassCheckManager.IsBigPassCheckEnd is BPCEndState.ClaimAllReward or BPCEndState.BuySurplusReward) { GetAllRewards(); return; }
+        foreach (var p in InnerPanels) p.Close();
+        if (IsVisible) HideAsClosed();
     }
 
     // ------------------------------------------------------------ template
@@ -189,6 +441,7 @@ public sealed class BigPassCheckWindow : Popup
     public static void RegisterTemplate()
     {
         if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+        Component_PassCheck_ItemDetailView.RegisterTemplate();
     }
 
     private static void Build(NodeBuilder b)
@@ -199,27 +452,28 @@ public sealed class BigPassCheckWindow : Popup
         popup._title = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(popup.Close);
 
-        // Header: the countdown, the current stage and the overall bar of its points.
+        // Header: the countdown, the current stage, the overall bar of its points, the stored banknotes, the coupon.
         float top = h / 2f - 200;
-        popup._timeLabel = D.Label(window, "TimeLabel", 38, D.Ink, new Vector3(-520, top, 0), 420, 60);
-        var stageBadge = D.Sprite(window, "Button_Green", new Vector3(-220, top, 0), 110, 90, SpriteType.Sliced, 3);
+        popup._timeLabel = D.Label(window, "TimeLabel", 36, D.Ink, new Vector3(-590, top, 0), 300, 60);
+        var stageBadge = D.Sprite(window, "Button_Green", new Vector3(-380, top, 0), 110, 90, SpriteType.Sliced, 3);
         stageBadge.Node.Name = "StageBadge";
         popup._currentStage = D.Label(stageBadge.Node, "CurrentStage", 48, Color.White, Vector3.Zero, 100, 80);
         popup._currentStage.Depth = 5;
-        var bar = new SceneNode("Slider", window) { LocalPosition = new Vector3(120, top, 0) };
-        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 520, 54, SpriteType.Sliced, 3);
-        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 520, 54, SpriteType.Sliced, 4);
+        var bar = new SceneNode("Slider", window) { LocalPosition = new Vector3(-60, top, 0) };
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 460, 54, SpriteType.Sliced, 3);
+        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 460, 54, SpriteType.Sliced, 4);
         popup._slider = bar.AddComponent<UiProgressBar>();
         popup._slider.Background = back; popup._slider.Foreground = fill;
-        popup._currentProgress = D.Label(bar, "CurrentProgress", 34, Color.White, new Vector3(0, 2, 0), 500, 50);
+        popup._currentProgress = D.Label(bar, "CurrentProgress", 34, Color.White, new Vector3(0, 2, 0), 440, 50);
         popup._currentProgress.Depth = 5; popup._currentProgress.Effect = LabelEffect.Outline; popup._currentProgress.EffectColor = D.Ink;
+        popup._banknoteStoragePanel = BigPassBanknoteStoragePanel.Build(window, new Vector3(300, top, 0), popup.OnClickOpenBanknotePopup);
 
-        var buy = D.Button(window, "BuyGoldCouponButton", "Button_Orange", new Vector3(560, top, 0), 300, 110, out var buyCaption);
+        var buy = D.Button(window, "BuyGoldCouponButton", "Button_Orange", new Vector3(600, top, 0), 270, 110, out var buyCaption);
         buyCaption.FontSize = 30; buyCaption.Node.LocalPosition = new Vector3(0, 20, 0); buyCaption.Height = 44;
         Localization_TextObjectToggler.Attach(buyCaption, "Script/BigPass_GoldCoupon");
-        popup._priceLabel = D.Label(buy.Node, "PriceLabel", 34, Color.White, new Vector3(0, -22, 0), 260, 46);
+        popup._priceLabel = D.Label(buy.Node, "PriceLabel", 34, Color.White, new Vector3(0, -22, 0), 240, 46);
         popup._priceLabel.Depth = 5;
-        buy.OnClick.Add(popup.BuyGoldCoupon);
+        buy.OnClick.Add(popup.OpenBuyGoldCouponPopup);
         popup._buyGoldCouponButton = buy;
 
         // Track names left of the list.
@@ -245,6 +499,67 @@ public sealed class BigPassCheckWindow : Popup
         var grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = CellWidth; grid.CellHeight = CellHeight; grid.Pivot = Pivot.Left;
         popup._grid = grid;
+
+        BuildInnerPanels(popup, window);
+    }
+
+    private static void BuildInnerPanels(BigPassCheckWindow popup, SceneNode window)
+    {
+        // The coupon offer: all paid rewards above, those it opens at once below, and the buy button.
+        var offer = PassInnerPanel.Build(window, "BuyGoldCouponPopup", 1340, 860, InnerPanelDepth, "Script/BigPass_CouponOffer_Title");
+        Localization_TextObjectToggler.Attach(offer.Body!, "Script/BigPass_CouponOffer_All");
+        popup._goldCouponGrid = PassRewardGrid.Build(offer.Frame!, "GoldCouponGrid", new Vector3(0, 125, 0), 10, 2, 100);
+        var nowCaption = D.Label(offer.Frame!, "GetNowCaption", 34, D.Ink, new Vector3(0, -35, 0), 1200, 56);
+        Localization_TextObjectToggler.Attach(nowCaption, "Script/BigPass_CouponOffer_Now");
+        popup._getNowGrid = PassRewardGrid.Build(offer.Frame!, "GetNowGrid", new Vector3(0, -130, 0), 10, 1, 100);
+        var buy = offer.AddButton("BuyButton", "Button_Orange", new Vector3(0, -320, 0), 380, 120, "Script/BigPass_Buy", popup.BuyGoldCoupon, out var buyCaption);
+        buyCaption.Node.LocalPosition = new Vector3(0, 22, 0); buyCaption.Height = 50;
+        popup._couponOfferPriceLabel = D.Label(buy.Node, "PriceLabel", 34, Color.White, new Vector3(0, -26, 0), 340, 46);
+        popup._couponOfferPriceLabel.Depth = 6;
+        offer.OnBack = popup.CloseBuyGoldCouponPopup;
+        popup._buyGoldCouponPopup = offer;
+
+        var success = PassInnerPanel.Build(window, "BuyGoldCouponSuccessPopup", 900, 520, InnerPanelDepth + 2, "Script/BigPass_CouponBought_Title");
+        Localization_TextObjectToggler.Attach(success.Body!, "Script/BigPass_CouponBought_Body");
+        success.Body!.Node.LocalPosition = new Vector3(0, 20, 0);
+        success.AddButton("OkayButton", "Button_Green", new Vector3(0, -160, 0), 320, 110, ModalGeneric1ButtonDefinition.OkayTerm, popup.CloseBuyGoldCouponSuccessPopup, out _);
+        success.OnBack = popup.CloseBuyGoldCouponSuccessPopup;
+        popup.BuyGoldCouponSuccessPopup = success;
+
+        // The end: the remainder offer (everything left, reached or not) or the rewards to claim.
+        var remainder = PassInnerPanel.Build(window, "RemainderPopup", 1340, 760, InnerPanelDepth, "Script/BigPass_End_Title");
+        Localization_TextObjectToggler.Attach(remainder.Body!, "Script/BigPass_Remainder_Body");
+        popup._remainderGrid = PassRewardGrid.Build(remainder.Frame!, "RemainderGrid", new Vector3(0, 60, 0), 10, 2, 100);
+        var buyRest = remainder.AddButton("BuyRemainderButton", "Button_Orange", new Vector3(200, -270, 0), 360, 120, "Script/BigPass_Buy", popup.BuyRemainderRewards, out var restCaption);
+        restCaption.Node.LocalPosition = new Vector3(0, 22, 0); restCaption.Height = 50;
+        popup._buyRemainderPriceLabel = D.Label(buyRest.Node, "PriceLabel", 34, Color.White, new Vector3(0, -26, 0), 320, 46);
+        popup._buyRemainderPriceLabel.Depth = 6;
+        remainder.AddButton("ClaimReachedButton", "Button_Green", new Vector3(-200, -270, 0), 360, 120, "Script/BigPass_Remainder_No", () => popup.CloseRemainderPopup(false), out _);
+        remainder.OnBack = () => popup.CloseRemainderPopup(false);
+        popup._remainderPopup = remainder;
+
+        var claim = PassInnerPanel.Build(window, "RewardCanClaimPopup", 1340, 760, InnerPanelDepth, "Script/BigPass_End_Title");
+        Localization_TextObjectToggler.Attach(claim.Body!, "Script/BigPass_Claim_Body");
+        popup._claimGrid = PassRewardGrid.Build(claim.Frame!, "ClaimGrid", new Vector3(0, 70, 0), 10, 2, 100);
+        var stored = D.Label(claim.Frame!, "StoredCaption", 34, D.Ink, new Vector3(-60, -130, 0), 700, 56);
+        Localization_TextObjectToggler.Attach(stored, "Script/BigPass_Banknote_Stored");
+        D.Sprite(claim.Frame!, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), new Vector3(330, -130, 0), 60, 60, SpriteType.Simple, 3);
+        popup._claimBanknoteLabel = D.Label(claim.Frame!, "StoredBanknotes", 40, D.Ink, new Vector3(430, -130, 0), 140, 56);
+        claim.AddButton("ClaimAllButton", "Button_Green", new Vector3(0, -270, 0), 380, 120, "Dialogs/Task_Claim", popup.GetAllRewards, out _);
+        claim.OnBack = popup.GetAllRewards;
+        popup.RewardCanClaimPopup = claim;
+
+        // The banknote storage.
+        var notes = PassInnerPanel.Build(window, "BanknotePopup", 900, 560, InnerPanelDepth, "Script/BigPass_Banknote_Title");
+        Localization_TextObjectToggler.Attach(notes.Body!, "Script/BigPass_Banknote_Body");
+        notes.Body!.Node.LocalPosition = new Vector3(0, 90, 0);
+        D.Sprite(notes.Frame!, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), new Vector3(-70, -30, 0), 90, 90, SpriteType.Simple, 3);
+        popup.BanknoteLabel = D.Label(notes.Frame!, "BanknoteLabel", 56, D.Ink, new Vector3(60, -30, 0), 200, 80);
+        notes.AddButton("OkayButton", "Button_Green", new Vector3(0, -185, 0), 320, 110, ModalGeneric1ButtonDefinition.OkayTerm, popup.OnClickCloseBanknotePopup, out _);
+        notes.OnBack = popup.OnClickCloseBanknotePopup;
+        popup.BanknotePopup = notes;
+
+        popup.InnerPanels.AddRange([offer, success, remainder, claim, notes]);
     }
 }
 
@@ -269,11 +584,20 @@ public sealed class BigPassCheckCell : Component
 
     private static int PreviousPoint(int stage) => BigPassCheckManager.GetFreeRewardByStage(stage - 1)?.Point ?? 0;
 
-    public void GetFreeReward(int stage) => _window?.Claim(stage, false);
+    /// <summary>A free reward's claim; one not reached or already claimed shows its details instead.</summary>
+    public void GetFreeReward(int stage)
+    {
+        if (BigPassCheckManager.ClaimRewardLock) return;
+        if (_window?.Claim(stage, false) == true) return;
+        if (BigPassCheckManager.GetFreeRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
+    }
+
+    /// <summary>A paid reward's claim; without the gold coupon, or not reached, or claimed, it shows its details.</summary>
     public void GetPayReward(int stage)
     {
-        if (!BigPassCheckManager.IsBuyGoldCoupon) _window?.BuyGoldCoupon();
-        else _window?.Claim(stage, true);
+        if (BigPassCheckManager.ClaimRewardLock) return;
+        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true) == true) return;
+        if (BigPassCheckManager.GetPayRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
     internal static BigPassCheckCell Build(SceneNode grid, BigPassCheckWindow window, int index)
@@ -320,21 +644,14 @@ public sealed class BigPassCheckRewardIcon : Component
         if (data is null) return;
         Look = BigPassCheckWindow.LookOf(data);
         if (Amount is not null) Amount.Text = "x" + data.Amount.ToString(CultureInfo.InvariantCulture);
-        if (RewardIcon is not null && _iconFor != data.RewardName && data.RewardName is { Length: > 0 } name)
-        {
-            _iconFor = name;
-            EggScreens.ClearIcon(RewardIcon);
-            // Currencies (coins, gems, tickets, banknotes) are no objects: they show their currency icon.
-            if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
-            else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
-        }
+        PassRewardSlot.ShowIcon(RewardIcon, data.RewardName, ref _iconFor);
         LockObject?.SetActive(Look is BigPassRewardLook.Locked or BigPassRewardLook.PaidLocked);
         ClaimedObject?.SetActive(Look == BigPassRewardLook.Claimed);
         CanReceiveBg?.SetActive(Look == BigPassRewardLook.Claimable);
         ClaimButton?.Node.SetActive(Look == BigPassRewardLook.Claimable);
     }
 
-    /// <summary>The claim button (and a tap on a paid-locked icon, which offers the coupon).</summary>
+    /// <summary>The claim button, and a tap on the icon: a claim when it can be claimed, else the reward's details.</summary>
     public void OnClaim()
     {
         if (RewardData is not { } r || _cell is null) return;
@@ -350,7 +667,7 @@ public sealed class BigPassCheckRewardIcon : Component
         var bg = D.Sprite(n, paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 190, 190, SpriteType.Sliced, 3);
         bg.Node.Name = "CommonBg";
         bg.Node.AddComponent<UiCollider>();
-        bg.Node.AddComponent<UiButton>().OnClick.Add(() => { if (icon.Look == BigPassRewardLook.PaidLocked) icon.OnClaim(); });
+        bg.Node.AddComponent<UiButton>().OnClick.Add(icon.OnClaim);
         var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 200, 200, SpriteType.Simple, 4);
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.8f);
         glow.Node.Name = "CanReceiveBg";
