@@ -239,6 +239,7 @@ public sealed class SeasonConfigData
     /// </summary>
     public void LoadSeasonAssets(SeasonConfigResponse response)
     {
+        SeasonArtTemplates.EnsureRegistered();
         var bundles = new List<string>();
         var service = BlueprintDB.BundleService;
         if (service is not null)

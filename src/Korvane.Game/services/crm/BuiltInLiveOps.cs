@@ -25,6 +25,7 @@ public static class BuiltInLiveOps
         {
             ["is_major_version"] = true,
             ["bigpass"] = BigPassSchedule.EntriesAt(utcNow),
+            ["seasonpass"] = SeasonSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();
     }
