@@ -616,6 +616,13 @@ public sealed class PlayerPrefsSeasonProgressAdapter : AbstractSeasonProgressAda
         SeasonProgress = null;
     }
 
+    internal void StopListeningForTests()
+    {
+        StopUnlockCheck();
+        if (registeredOnGoalAction) GameActionHandler.OnAction -= OnGoalAction;
+        registeredOnGoalAction = false;
+    }
+
     private void SaveProgress()
     {
         if (SeasonProgress is not { } r) return;
