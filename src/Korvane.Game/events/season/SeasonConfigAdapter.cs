@@ -135,6 +135,13 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
 
     public override bool IsConfigLoaded() => SeasonConfig is not null;
 
+    /// <summary>At shut-down the checks stop.</summary>
+    public override void Destroy()
+    {
+        if (Engine.IsRunning) StopChecks();
+        _endCheck = _startCheck = _teaserCheck = null;
+    }
+
     public override void ImplantData(List<SeasonConfigResponse> responses)
     {
         var list = new List<SeasonConfigData>(responses.Count);
@@ -207,11 +214,10 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
             Logger.Debug(SEASON_CONFIG_LOG_PREFIX + "Season config fetch: Season is already active, cannot schedule season start check.");
         else
         {
-            if (!IsSeasonTeaser())
-            {
-                Logger.Debug(SEASON_CONFIG_LOG_PREFIX + "Season config fetch: Scheduling Season Teaser Check.");
-                _teaserCheck = SceneAttachment.AttachTasklet(SeasonTeaserCheck());
-            }
+            // A season chosen during its teaser is announced too (at the check's first run): with seasons back to back
+            // the next one is always chosen in its teaser, and would otherwise never be announced.
+            Logger.Debug(SEASON_CONFIG_LOG_PREFIX + "Season config fetch: Scheduling Season Teaser Check.");
+            _teaserCheck = SceneAttachment.AttachTasklet(SeasonTeaserCheck());
             Logger.Debug(SEASON_CONFIG_LOG_PREFIX + "Season config fetch: Scheduling Season Start Check.");
             _startCheck = SceneAttachment.AttachTasklet(SeasonStartCheck());
         }

@@ -16,7 +16,8 @@ public static partial class SeasonManager
     public static event Action<string>? OnSeasonOver, OnSeasonStarted, OnSeasonTeasered;
     public static event Action<SeasonConfigData>? OnSeasonConfigFetched;
 
-    private static bool isInit, isFetching;
+    private static bool isFetching;
+    private static ISeasonConfigService? initFor;
 
     /// <summary>Makes the next fetch choose the season again even when one is chosen.</summary>
     public static bool ForceFetch;
@@ -46,11 +47,11 @@ public static partial class SeasonManager
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or NullReferenceException) { return 0; }
     }
 
-    /// <summary>Subscribes the relays of the services' events, once per run.</summary>
+    /// <summary>Subscribes the relays of the services' events, once per run (once for each service, should it be made anew).</summary>
     public static void Init()
     {
-        if (isInit || ConfigService() is not { } config) return;
-        isInit = true;
+        if (ConfigService() is not { } config || ReferenceEquals(initFor, config)) return;
+        initFor = config;
         config.SubscribeToOnSeasonOver(SeasonOver);
         config.SubscribeToOnSeasonStarted(SeasonStarted);
         config.SubscribeToOnSeasonTeasered(id => OnSeasonTeasered?.Invoke(id));
@@ -147,7 +148,8 @@ public static partial class SeasonManager
     {
         OnSeasonOver = OnSeasonStarted = OnSeasonTeasered = null;
         OnSeasonConfigFetched = null;
-        isInit = isFetching = ForceFetch = false;
+        isFetching = ForceFetch = false;
+        initFor = null;
         ConfigService = DefaultConfigService;
         ProgressService = DefaultProgressService;
         ServicesReady = static () => VxServices.isReady;

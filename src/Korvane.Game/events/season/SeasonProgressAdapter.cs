@@ -616,12 +616,16 @@ public sealed class PlayerPrefsSeasonProgressAdapter : AbstractSeasonProgressAda
         SeasonProgress = null;
     }
 
-    internal void StopListeningForTests()
+    /// <summary>At shut-down the adapter stops counting actions and checking unlocks.</summary>
+    public override void Destroy()
     {
-        StopUnlockCheck();
+        if (Engine.IsRunning) StopUnlockCheck();
+        _unlockCheck = null;
         if (registeredOnGoalAction) GameActionHandler.OnAction -= OnGoalAction;
         registeredOnGoalAction = false;
     }
+
+    internal void StopListeningForTests() => Destroy();
 
     private void SaveProgress()
     {
