@@ -43,6 +43,12 @@ public sealed class SeasonBootTests : BootTest
         SeasonManager.OnSeasonOver += id => announced.Add("over " + id);
     }
 
+    private static System.Numerics.Vector2 Screen(System.Numerics.Vector2 world)
+    {
+        var p = global::Korvane.Engine.Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(world, 0));
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
     private void Pass(TimeSpan by)
     {
         now += by;
@@ -70,8 +76,15 @@ public sealed class SeasonBootTests : BootTest
         Assert.True(Progress.HasAnyProgress(), "the start loads the progress");
         Assert.Equal(1, Progress.GetActiveQuestProgress()!.Id);
 
-        // Merges in the camp: quest 1 asks for three.
-        for (int i = 0; i < 3; i++) GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
+        // Merges in the camp: quest 1 asks for three. The first is the player's own, by the pointer.
+        var session = CampSession.Current!;
+        var setup = CampDemo.PlaceMergeTriple(session.Board)!.Value;
+        session.Camera.CenterAt(setup.Drop.X, setup.Drop.Y);
+        Host.Step();
+        Host.Pointer.Drag(Screen(setup.From), Screen(setup.Drop), 12);
+        Host.StepUntil(() => Progress.GetActiveQuestProgress()!.Progress > 0, 600, "the merge counted");
+        Assert.Equal(1, Progress.GetActiveQuestProgress()!.Progress);
+        for (int i = 0; i < 2; i++) GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
         Assert.Equal([1], Progress.GetCompletedQuests()!);
         Assert.Equal(2, Progress.GetActiveQuestProgress()!.Id);
         GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
