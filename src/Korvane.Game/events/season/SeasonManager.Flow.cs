@@ -50,6 +50,7 @@ public static partial class SeasonManager
     /// <summary>Subscribes the relays of the services' events, once per run (once for each service, should it be made anew).</summary>
     public static void Init()
     {
+        InitRelays();
         if (ConfigService() is not { } config || ReferenceEquals(initFor, config)) return;
         initFor = config;
         config.SubscribeToOnSeasonOver(SeasonOver);
@@ -109,13 +110,16 @@ public static partial class SeasonManager
         return progress.LoadProgress(seasonId);
     }
 
+    /// <summary>Whether the clock is trusted: with a server set, online and in step with it; a build without a server trusts its own.</summary>
+    public static Func<bool> ClockTrusted = static () => ClockTrust.IsTrusted();
+
     /// <summary>
-    /// The player may enter the season: the highest or the camp's creature power reaches the season's threshold. With
-    /// a server set the device must also be online; a build without a server plays on its own clock.
+    /// The player may enter the season: the clock is trusted (see <see cref="ClockTrusted"/>) and the highest or the
+    /// camp's creature power reaches the season's threshold.
     /// </summary>
     public static bool HasEnoughCreaturePower()
     {
-        if (BackendEndpoints.IsOnline && Network.Reachability == NetworkReachability.NotReachable) return false;
+        if (!ClockTrusted()) return false;
         int threshold = ConfigService()?.GetCreaturePowerThreshold() ?? 0;
         return HighestPower() >= threshold || CampPower() >= threshold;
     }
@@ -155,7 +159,9 @@ public static partial class SeasonManager
         ServicesReady = static () => VxServices.isReady;
         HighestPower = static () => InnerMetrics.HighestRavoviduPower;
         CampPower = DefaultCampPower;
+        ClockTrusted = static () => ClockTrust.IsTrusted();
         RefusedSeasons.Clear();
         Log.Clear();
+        ResetRelaysForTests();
     }
 }

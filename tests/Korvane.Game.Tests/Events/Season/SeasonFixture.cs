@@ -29,14 +29,9 @@ public abstract class SeasonFixture : FrameworkTest
 
     protected SeasonFixture()
     {
-        SeasonManager.ResetFlowForTests();
         SeasonConfigReader.IsKnownObject = Objects.Contains;
         Services();
-        SeasonManager.ConfigService = () => configService;
-        SeasonManager.ProgressService = () => progressService;
-        SeasonManager.ServicesReady = () => true;
-        SeasonManager.HighestPower = () => power;
-        SeasonManager.CampPower = () => 0;
+        WireManager();
         SeasonManager.OnSeasonTeasered += id => announced.Add("teaser " + id);
         SeasonManager.OnSeasonStarted += id => announced.Add("start " + id);
         SeasonManager.OnSeasonOver += id => announced.Add("over " + id + " current " + configService.GetSeasonId());
@@ -72,13 +67,20 @@ public abstract class SeasonFixture : FrameworkTest
     protected void Restart(List<SeasonConfigResponse> seasons)
     {
         Services();
+        WireManager();
+        SeasonManager.ImplantData(seasons);
+    }
+
+    /// <summary>The season manager of a new run, over this fixture's services and gates.</summary>
+    protected void WireManager()
+    {
         SeasonManager.ResetFlowForTests();
         SeasonManager.ConfigService = () => configService;
         SeasonManager.ProgressService = () => progressService;
         SeasonManager.ServicesReady = () => true;
         SeasonManager.HighestPower = () => power;
         SeasonManager.CampPower = () => 0;
-        SeasonManager.ImplantData(seasons);
+        SeasonManager.ClockTrusted = () => trusted;
     }
 
     public override void Dispose()
