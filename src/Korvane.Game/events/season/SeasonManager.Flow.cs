@@ -104,10 +104,25 @@ public static partial class SeasonManager
 
     public static void ForceClearProgress() => ProgressService()?.ForceClearProgress();
 
+    /// <summary>
+    /// Loads the progress of a season; a new season's record, or a season that is over, brings the stone and coin
+    /// balances back under their caps (the season's storage boost no longer holds them).
+    /// </summary>
     public static SeasonProgressLoadResponse LoadProgress(string? seasonId)
     {
         if (string.IsNullOrEmpty(seasonId) || ProgressService() is not { } progress) return SeasonProgressLoadResponse.NONE;
-        return progress.LoadProgress(seasonId);
+        var result = progress.LoadProgress(seasonId);
+        if (result == SeasonProgressLoadResponse.NEW_SEASON || ConfigService()?.IsSeasonOver() == true) ReapplyCaps();
+        return result;
+    }
+
+    /// <summary>Brings a currency back under its cap, the excess returned to the camp; tests replace it.</summary>
+    public static Action<CurrencyID> ReapplyCap = static c => Currencies.ForceUpdateCurrency(c, true);
+
+    private static void ReapplyCaps()
+    {
+        ReapplyCap(CurrencyID.Stone);
+        ReapplyCap(CurrencyID.Emblems);
     }
 
     /// <summary>Whether the clock is trusted: with a server set, online and in step with it; a build without a server trusts its own.</summary>
@@ -141,11 +156,22 @@ public static partial class SeasonManager
         OnSeasonStarted?.Invoke(seasonId);
     }
 
+    /// <summary>
+    /// The close of the season that ends (still the current one): its listeners hear it, the caps come back, what the
+    /// player left behind goes to the camp, and its end is reported with the quest state from before the delivery.
+    /// </summary>
     private static void SeasonOver(string seasonId)
     {
         OnSeasonOver?.Invoke(seasonId);
+        ReapplyCaps();
+        var progress = ProgressService();
+        int last = progress?.GetLastCompletedQuest() ?? 0;
+        var active = progress?.GetActiveQuestProgress();
+        bool gold = progress?.HasGoldPass() ?? false;
         TryToSendSeasonBonusVaultToGarden(seasonId, false);
         TryToSendSeasonQuestRewardsToGarden(seasonId);
+        VxAnalyticsHelper.SendSeasonEndEvent(seasonId, gold, active?.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), active?.ProgressRate,
+            last != 0 ? last.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
     }
 
     internal static void ResetFlowForTests()
@@ -160,6 +186,7 @@ public static partial class SeasonManager
         HighestPower = static () => InnerMetrics.HighestRavoviduPower;
         CampPower = DefaultCampPower;
         ClockTrusted = static () => ClockTrust.IsTrusted();
+        ReapplyCap = static c => Currencies.ForceUpdateCurrency(c, true);
         RefusedSeasons.Clear();
         Log.Clear();
         ResetRelaysForTests();

@@ -81,6 +81,7 @@ public abstract class SeasonFixture : FrameworkTest
         SeasonManager.HighestPower = () => power;
         SeasonManager.CampPower = () => 0;
         SeasonManager.ClockTrusted = () => trusted;
+        SeasonManager.ReapplyCap = c => SeasonManager.Log.Record("cap " + c);
     }
 
     public override void Dispose()

@@ -89,4 +89,17 @@ public sealed class SeasonManagerTests : SeasonFixture
         Assert.True(SeasonManager.HasEnoughCreaturePower());
         Assert.Equal(SeasonProgressLoadResponse.FIRST_TIME_SEASON, SeasonManager.LoadProgress("s"));
     }
+
+    [Fact]
+    public void The_close_of_a_season_restores_the_caps_and_delivers_before_the_next_season_is_chosen()
+    {
+        SeasonManager.ImplantData([Season("s", quests: [Quest(1, target: 1), Quest(2, target: 4)], end: 1), Season("next", start: 2, end: 100)]);
+        Merge(2);   // quest 1 done, quest 2 at 1/4
+        progressService.UpgradeToGold();
+        SeasonManager.Log.Clear();
+        now = T0.AddHours(1).AddSeconds(1);
+        host.StepSeconds(5.2);
+        Assert.Equal(["cap Stone", "cap Emblems", "vault to camp s", "quest rewards to camp s"], SeasonManager.Log.Calls.Take(4));
+        Assert.Equal("next", configService.GetSeasonId());
+    }
 }

@@ -59,7 +59,8 @@ public sealed class SeasonProgressTests : SeasonFixture
         Assert.Equal(1, stored!.m_activeQuestId);
         stored = new SeasonProgressRecordBuilder("other").Build();
         Restart(Running());
-        Assert.Equal(["vault to camp other", "quest rewards to camp other"], SeasonManager.Log.Calls);
+        // The new season's record brings the balances back under their caps, after the old season's leftovers went out.
+        Assert.Equal(["vault to camp other", "quest rewards to camp other", "cap Stone", "cap Emblems"], SeasonManager.Log.Calls);
         Assert.Equal("s", stored!.m_seasonId);
     }
 
