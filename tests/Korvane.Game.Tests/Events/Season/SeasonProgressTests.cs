@@ -65,6 +65,16 @@ public sealed class SeasonProgressTests : SeasonFixture
     }
 
     [Fact]
+    public void The_record_for_a_closing_season_is_taken_only_when_it_is_that_seasons()
+    {
+        stored = new SeasonProgressRecordBuilder("other").Completed(1).Build();
+        progressService.LoadProgressOnSeasonOverForBonusVault("s");
+        Assert.False(progressService.HasAnyProgress());   // another season's record never pays this season's leftovers
+        progressService.LoadProgressOnSeasonOverForBonusVault("other");
+        Assert.Equal([1], progressService.GetCompletedQuests()!);
+    }
+
+    [Fact]
     public void A_lowered_target_completes_the_active_quest_at_load()
     {
         stored = new SeasonProgressRecordBuilder("s").Active(1, 4, 10).Build();
