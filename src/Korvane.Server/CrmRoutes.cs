@@ -71,7 +71,7 @@ public sealed class CrmBackend : IDisposable
     }
 
     /// <summary>
-    /// The clock of the built-in live-ops schedule, which fills the big passes of the default configuration (the
+    /// The clock of the built-in live-ops schedule, which fills the big passes and seasons of the default configuration (the
     /// game's own schedule, so a server given no configuration answers what the game plays offline). Null answers
     /// the stored configuration as it stands; a configuration set clears it.
     /// </summary>
@@ -89,9 +89,12 @@ public sealed class CrmBackend : IDisposable
     {
         JsonObject config;
         lock (gate) config = JsonNode.Parse(Scalar("SELECT data FROM crm_config WHERE id = 1") ?? "{}") as JsonObject ?? new JsonObject();
-        if (BuiltInScheduleClock is { } clock && config["bigpass"] is not JsonArray { Count: > 0 }
+        if (BuiltInScheduleClock is { } clock && (config["bigpass"] is not JsonArray { Count: > 0 } || config["seasonpass"] is not JsonArray { Count: > 0 })
             && JsonNode.Parse(Korvane.Server.LiveOps.BuiltInLiveOps.JsonAt(clock())) is JsonObject schedule)
-            config["bigpass"] = schedule["bigpass"]?.DeepClone();
+        {
+            if (config["bigpass"] is not JsonArray { Count: > 0 }) config["bigpass"] = schedule["bigpass"]?.DeepClone();
+            if (config["seasonpass"] is not JsonArray { Count: > 0 }) config["seasonpass"] = schedule["seasonpass"]?.DeepClone();
+        }
         return config;
     }
 

@@ -53,11 +53,6 @@ public static partial class DailyRandomPackManager
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("DailyRandomPack", part);
 }
 
-public static partial class SeasonManager
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("SeasonPass", part);
-}
-
 public static partial class ScratchCradCheckManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("ScratchCard", part);

@@ -1,3 +1,4 @@
+using Zarvo.Framework.Services.Season;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Core;

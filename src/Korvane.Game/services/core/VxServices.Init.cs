@@ -1,3 +1,4 @@
+using Zarvo.Framework.Services.Season;
 using Korvane.Engine;
 using System.Text.Json;
 using Zarvo.Framework.Context;

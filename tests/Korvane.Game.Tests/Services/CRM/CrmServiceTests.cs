@@ -99,6 +99,40 @@ public sealed class CrmServiceTests : ServerTest
     }
 
     [Fact]
+    public void TheDefaultConfigurationServesTheSchedulesSeasonWhichTheGameChoosesAndABrokenSeasonIsReportedAlone()
+    {
+        Boot();
+        var seasons = new Zarvo.Framework.Services.Season.SeasonConfigService();
+        SeasonManager.ConfigService = () => seasons;
+        SeasonManager.ProgressService = () => null;
+        Zarvo.Framework.Services.Season.SeasonConfigReader.IsKnownObject = _ => true;   // the object table is not loaded here
+        try
+        {
+            var record = Assert.IsType<CustomConfigData>(FetchConfig().Value);
+            long period = SeasonSchedule.PeriodAt(DateTime.UtcNow);
+            SeasonManager.ImplantData(record.SeasonPass);
+            Assert.Equal(SeasonSchedule.IdPrefix + period, seasons.GetSeasonId());
+            Assert.Empty(SeasonManager.RefusedSeasons);
+
+            // A configuration whose first season breaks its quest numbering: it is refused, the other one is chosen.
+            var broken = SeasonSchedule.Entry(period);
+            broken["Id"] = "broken";
+            broken["Quests"]![4]!["Id"] = 40;
+            Server.Crm.SetConfig(new System.Text.Json.Nodes.JsonObject { ["seasonpass"] = new System.Text.Json.Nodes.JsonArray(broken, SeasonSchedule.Entry(period + 1)) }.ToJsonString());
+            record = Assert.IsType<CustomConfigData>(FetchConfig().Value);
+            SeasonManager.ForceFetch = true;
+            SeasonManager.ImplantData(record.SeasonPass);
+            Assert.Contains("\"broken\"", Assert.Single(SeasonManager.RefusedSeasons));
+            Assert.Equal(SeasonSchedule.IdPrefix + (period + 1), seasons.GetSeasonId());
+        }
+        finally
+        {
+            SeasonManager.ResetFlowForTests();
+            Zarvo.Framework.Services.Season.SeasonConfigReader.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void TheConfigurationArrivesSignedAndItsFailuresTellWhetherAnUpdateIsNeeded()
     {
         Boot();

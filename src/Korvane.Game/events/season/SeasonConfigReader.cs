@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Zarvo.Framework.Services.Season;
+
+/// <summary>
+/// Reads the configuration's season list (raw JSON) into season records. The list is a server answer: a season
+/// whose entry does not read, whose quests are not numbered 1, 2, 3, … in order, whose quest lacks one of its two
+/// rewards, or whose reward names nothing the game can give, is reported and left out whole; the other seasons are
+/// still taken. Members the records do not know are ignored.
+/// </summary>
+public static class SeasonConfigReader
+{
+    public static readonly JsonSerializerOptions Options = new() { IncludeFields = true, MaxDepth = 32 };
+
+    /// <summary>Whether a camp-object reward names an object kind of the game; tests replace it.</summary>
+    public static Func<string, bool> IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
+
+    /// <summary>The seasons of a list; none for no list. Each refusal is logged and added to <paramref name="problems"/>.</summary>
+    public static List<SeasonConfigResponse> Read(JsonElement? part, List<string>? problems = null)
+    {
+        var seasons = new List<SeasonConfigResponse>();
+        if (part is not { ValueKind: JsonValueKind.Array } list) return seasons;
+        int index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            string? problem;
+            SeasonConfigResponse? season = null;
+            try
+            {
+                season = entry.ValueKind == JsonValueKind.Object ? entry.Deserialize<SeasonConfigResponse>(Options) : null;
+                problem = season is null ? "it is not a season object" : Check(season);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+            {
+                problem = "it does not read: " + e.Message;
+            }
+            if (problem is null) seasons.Add(season!);
+            else
+            {
+                var text = "[SeasonConfig] Season entry " + index + (season?.Id is { Length: > 0 } id ? " (\"" + id + "\")" : "") + " is refused: " + problem;
+                EngineLog.Error(text);
+                problems?.Add(text);
+            }
+            index++;
+        }
+        return seasons;
+    }
+
+    /// <summary>What is wrong with a season that read, or null.</summary>
+    public static string? Check(SeasonConfigResponse s)
+    {
+        if (string.IsNullOrEmpty(s.Id)) return "it has no id";
+        if (s.Quests is { } quests)
+            for (int i = 0; i < quests.Count; i++)
+            {
+                var q = quests[i];
+                if (q is null) return "quest " + (i + 1) + " is empty";
+                if (q.Id != i + 1) return "its quests are not numbered 1, 2, 3, … in order (entry " + (i + 1) + " has id " + q.Id + ")";
+                if (q.FreeReward is null || q.GoldReward is null) return "quest " + q.Id + " lacks its free or gold reward";
+                if ((RewardProblem(q.FreeReward) ?? RewardProblem(q.GoldReward)) is { } p) return "quest " + q.Id + ": " + p;
+            }
+        if (s.BonusQuests is { } bonus)
+            foreach (var b in bonus)
+                if (b is null) return "a bonus quest is empty";
+        if (s.BonusQuestRewards is { } rewards)
+            foreach (var r in rewards)
+            {
+                if (r?.Reward is null) return "a bonus reward is empty";
+                if (RewardProblem(r.Reward) is { } p) return "bonus reward " + r.Id + ": " + p;
+            }
+        return null;
+    }
+
+    private static string? RewardProblem(SeasonQuestRewardData r)
+    {
+        if (string.IsNullOrEmpty(r.Id)) return "a reward names nothing";
+        if (!Enum.IsDefined(r.Type)) return "the reward \"" + r.Id + "\" has the unknown type " + (int)r.Type;
+        if (r.Type == SeasonQuestRewardType.CampObject && !IsKnownObject(r.Id)) return "the reward \"" + r.Id + "\" names no object of the game";
+        return null;
+    }
+
+    internal static void ResetForTests() => IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
+}
