@@ -17,6 +17,10 @@ public enum HudFeature
     EventGacha,
     /// <summary>The live event's timed-offer screen behind the secret-gift buttons.</summary>
     EventGifts,
+    /// <summary>The promotion days' buttons and their popup.</summary>
+    PromotionDays,
+    /// <summary>The daily pass's button, its gem menu cell and its collect popup.</summary>
+    DailyPass,
 }
 
 /// <summary>
@@ -33,6 +37,8 @@ public static class HudFeatures
     public static bool Friends;
     public static bool EventGacha;
     public static bool EventGifts;
+    public static bool PromotionDays = true;
+    public static bool DailyPass = true;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -43,6 +49,8 @@ public static class HudFeatures
         HudFeature.Friends => Friends,
         HudFeature.EventGacha => EventGacha,
         HudFeature.EventGifts => EventGifts,
+        HudFeature.PromotionDays => PromotionDays,
+        HudFeature.DailyPass => DailyPass,
         _ => false,
     };
 
@@ -57,6 +65,8 @@ public static class HudFeatures
             case HudFeature.Friends: Friends = built; break;
             case HudFeature.EventGacha: EventGacha = built; break;
             case HudFeature.EventGifts: EventGifts = built; break;
+            case HudFeature.PromotionDays: PromotionDays = built; break;
+            case HudFeature.DailyPass: DailyPass = built; break;
         }
     }
 
@@ -65,5 +75,6 @@ public static class HudFeatures
     {
         Shop = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
+        PromotionDays = DailyPass = true;
     }
 }
