@@ -118,9 +118,7 @@ public sealed class PromotionRebateTests : PromotionTest
         CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem { m_ID = "gems", m_rebateType = RebateType.DiamondShop, m_time = In(24), m_MoneyRebate = 3 });
         Set(CurrencyID.Premium, 0);
         // A pack whose branch is not in the game stays open at the store.
-        var pack = Pack("gems_small");
-        pack.GamixID = "season_pass_gold";
-        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(pack));
+        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(Pack("season_pass_gold")));
         Assert.Equal(0, Balance(CurrencyID.Premium));
     }
 

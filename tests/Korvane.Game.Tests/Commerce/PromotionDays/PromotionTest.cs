@@ -34,15 +34,16 @@ public abstract class PromotionTest : CurrencyTest
         CrazyKapowManager.SavePlayerData = () => saves++;
         CrazyKapowReader.ResetForTests();
         PromotionDayTargets.Read = () => player;
+        ShopSaveManager.ResetListsForTests();
         DailyPass.ResetForTests();
         DailyPass.Now = () => now;
         DailyPass.ShowCollectPopup = collectPopups.Add;
         DailyPass.HandOutMonthlyCard = (n, c) => monthlyCards.Add((n, c));
         OperationalActivityPopupManager.ResetForTests();
-        ShopSaveManager.ResetListsForTests();
         P.LoadDefinitions(ShopTest.Rows(P.k_TableName, P.ColumnNames,
             new[] { ((int)G.Save_ID, "dailypass_30"), ((int)G.Gamix_ID, "dailypass_30"), ((int)G.Type, "Subscription"), ((int)G.GooglePlayID, "g.dailypass_30"), ((int)G.AppleID, "a.dailypass_30"), ((int)G.Amount, "300"), ((int)G.Subscription_Days, "30"), ((int)G.Cost, "4.99") },
-            new[] { ((int)G.Save_ID, "small"), ((int)G.Gamix_ID, "gems_small"), ((int)G.GooglePlayID, "g.gems_small"), ((int)G.AppleID, "a.gems_small"), ((int)G.Amount, "100"), ((int)G.Cost, "4.99") }));
+            new[] { ((int)G.Save_ID, "small"), ((int)G.Gamix_ID, "gems_small"), ((int)G.GooglePlayID, "g.gems_small"), ((int)G.AppleID, "a.gems_small"), ((int)G.Amount, "100"), ((int)G.Cost, "4.99") },
+            new[] { ((int)G.Save_ID, "gold"), ((int)G.Gamix_ID, "season_pass_gold"), ((int)G.GooglePlayID, "g.gold"), ((int)G.AppleID, "a.gold"), ((int)G.Cost, "9.99") }));
     }
 
     public override void Dispose()
