@@ -98,6 +98,7 @@ public static partial class CrazyKapowManager
             changed = true;
         }
         if (changed) SavePlayerData();
+        EngineLog.Info("[CrazyKapow] " + items.Length + " configured, " + SaveDatas.Count + " active" + (s_activationWaits ? "; new days wait for a trusted clock" : "") + ".");
         SetCrazyKapowButton();
         CheckValidSaveData();
         SetIconRebate();

@@ -207,13 +207,22 @@ public static partial class CrazyKapowManager
         _ => "",
     };
 
+    /// <summary>"2d 03:04:05" (days only when there are some).</summary>
+    public static string LeftText(int seconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        string clock = span.Hours.ToString("D2", CultureInfo.InvariantCulture) + ":" + span.Minutes.ToString("D2", CultureInfo.InvariantCulture) + ":"
+                       + span.Seconds.ToString("D2", CultureInfo.InvariantCulture);
+        return span.Days > 0 ? span.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
+    }
+
     public static string IconOf(RebateType kind) => kind switch
     {
         RebateType.EggShop => "Icon_Coin",
         RebateType.BuildShop => "Icon_Stone",
         RebateType.DiamondShop or RebateType.DiamondShopPage => "Icon_Gem",
         RebateType.VIPIsLand => "Icon_Star",
-        RebateType.MonthlyCard => "Icon_Clock",
+        RebateType.MonthlyCard => "Icon_Check",
         _ => "Icon_Offer",
     };
 
@@ -332,7 +341,11 @@ public sealed class Modal_CrazyKapow : Popup
             if (Header is not null) Header.Text = CrazyKapowManager.TitleOf(item);
             if (Beginning is not null) Beginning.Text = item.GetLocalizedBeginingOfDescription() ?? "";
             if (Body is not null) Body.Text = item.GetLocalizedDescription() is { Length: > 0 } d ? d : ScriptLocalization.GetOrTerm("Script/Kapow_Body_" + item.m_rebateType);
-            if (ValueLabel is not null) ValueLabel.Text = CrazyKapowManager.ValueText(item);
+            if (ValueLabel is not null)
+            {
+                ValueLabel.Text = CrazyKapowManager.ValueText(item);
+                ValueLabel.Node.Parent?.SetActive(ValueLabel.Text.Length > 0);
+            }
             if (KindIcon is not null) KindIcon.SpriteName = CrazyKapowManager.IconOf(item.m_rebateType);
         }
         ShowTime();
@@ -356,9 +369,7 @@ public sealed class Modal_CrazyKapow : Popup
     {
         if (TimeLabel is null || Item is null) return;
         int left = Math.Max(0, VxDate.GetRemainingSecondsByStamp(Item.m_time));
-        var span = TimeSpan.FromSeconds(left);
-        TimeLabel.Text = ScriptLocalization.GetOrTerm("Script/Kapow_EndsIn") + " " + ((int)span.TotalHours).ToString("D2", CultureInfo.InvariantCulture) + ":"
-                         + span.Minutes.ToString("D2", CultureInfo.InvariantCulture) + ":" + span.Seconds.ToString("D2", CultureInfo.InvariantCulture);
+        TimeLabel.Text = ScriptLocalization.GetOrTerm("Script/Kapow_EndsIn") + " " + CrazyKapowManager.LeftText(left);
     }
 
     /// <summary>To where the day applies: the shop for shop days, the gem menu for the gem, pass and island days.</summary>

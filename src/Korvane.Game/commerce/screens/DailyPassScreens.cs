@@ -73,7 +73,7 @@ public static class DailyPassScreens
         cell.CollectButton = DialogTemplates.Button(node, "CollectButton", "Button_Orange", new Vector3(0, -H / 2f + 58, 0), W - 110, 96, out var collect);
         collect.Text = ScriptLocalization.GetOrTerm("Script/Button_Claim");
         cell.CollectButton.OnClick.Add(() => { DailyPass.ShowDailyGemsCollectedDialogAndTryGiveGems(false); sink.Menu.Refresh(); });
-        var badge = DialogTemplates.Sprite(node, "Icon_Clock", new Vector3(W / 2f - 46, H / 2f - 46, 0), 64, 64, SpriteType.Simple, 6).Node;
+        var badge = DialogTemplates.Sprite(node, "Icon_Check", new Vector3(W / 2f - 46, H / 2f - 46, 0), 64, 64, SpriteType.Simple, 6).Node;
         badge.Name = "MonthlyCardBadge";
         cell.MonthlyCardBadge = badge;
         void Show()
