@@ -139,8 +139,10 @@ public static partial class CrazyKapowManager
         if (InLevel_UIEventHandler.Current is { } hud)
         {
             var bar = currency == CurrencyID.Stone ? hud.Obj_Bar_Stone : hud.Obj_Bar_Coins;
-            var start = from.IsAlive() ? from : PopupLayer.Ensure().Root.Node;
-            PremiumFly(start, PopupLayer.Ensure().Root.Node, currency == CurrencyID.Stone ? "Icon_Stone" : "Icon_Coin", bar?.Node, null, 0, 1.5f);
+            // Over the open shop, from the card when one is given.
+            var parent = Component_Vitr_UberShop.Current is { IsDestroyed: false } shop && shop.Node.ActiveInHierarchy ? shop.Node : PopupLayer.Ensure().Root.Node;
+            var start = from.IsAlive() ? from : parent;
+            PremiumFly(start, parent, currency == CurrencyID.Stone ? "Icon_Stone" : "Icon_Coin", bar?.Node, null, 0, 1.5f);
         }
         return rebate;
     }
