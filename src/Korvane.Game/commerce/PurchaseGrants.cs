@@ -28,6 +28,9 @@ public static class PurchaseGrants
         var kind = pack.GrantKind;
         switch (kind)
         {
+            case PremiumGrantKind.DailyPass:
+                DailyPass.NewDailyPassPurchased(pack);
+                break;
             case PremiumGrantKind.PremiumLand:
             case PremiumGrantKind.PremiumLand2:
             case PremiumGrantKind.PremiumLand3:
@@ -66,7 +69,7 @@ public static class PurchaseGrants
                 SmallPassCheckManager.OnGiftPackBought(pack.GamixID);
                 break;
             case PremiumGrantKind.GemPack:
-                int amount = pack.NumberOfGems + pack.ExtraGems;
+                int amount = pack.NumberOfGems + pack.ExtraGems + CrazyKapowManager.GemPageRebate(pack);
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);
                 if (InnerMetrics.IsInstalled) InnerMetrics.GemsPurchased += amount;
                 BoughtGemsPopupDefinition.Show(pack);
@@ -75,6 +78,9 @@ public static class PurchaseGrants
                 // Every other branch belongs to a feature that is not in the game yet.
                 throw new PurchaseNotAvailableException("the grant of " + kind + " packs");
         }
+        // The money rebate of a running day is paid once the goods are given, so a purchase that stays open is
+        // never paid back twice.
+        CrazyKapowManager.PayMoneyRebate(pack);
         if (kind is PremiumGrantKind.TimedBundle) ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
         else if (kind is not (PremiumGrantKind.PremiumLand or PremiumGrantKind.PremiumLand2 or PremiumGrantKind.PremiumLand3 or PremiumGrantKind.StarterPack))
             ShopSaveManager.HardCoinPurchaseMade(pack);

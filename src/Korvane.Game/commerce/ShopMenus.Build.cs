@@ -123,6 +123,7 @@ public sealed partial class Component_Vitr_BuildMenu : Component
             if (placed is not null) placed.DestroyDrawnObject_Immediate();
             return ShopBuyResult.CannotAfford;
         }
+        CrazyKapowManager.PayShopRebate(ShopTab.BuildShop, row.CurrencyType, cost, null);
         if (placed is null) SaveLoad.AddItemToSavedBringHomeRewards(site, BackHomeRewardType.NONE);
         if (IsStorage(row))
         {

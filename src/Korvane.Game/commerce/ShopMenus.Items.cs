@@ -254,6 +254,7 @@ public sealed partial class Component_Vitr_ShopMenu : Component
             return ShopBuyResult.CannotAfford;
         }
         if (!Currencies.TryCharge(row.CurrencyType, cost, EnumEconSpendType.BUY_ITEM, row.ObjectDef)) return ShopBuyResult.CannotAfford;
+        CrazyKapowManager.PayShopRebate(ShopMenus.PageOf(tab), row.CurrencyType, cost, null);
         if (row.BlueprintName is { Length: > 0 } bp) DeliverObject(bp);
         PurchaseHistoryManager.AddPurchase(NameOf(row.ObjectDef, row.BlueprintName ?? row.SaveID));
         if (row.HasPermaCostIncrement) PermaCostIncManager.ItemPurchasedWithIncrementTag(row.PermaIncrementTag, row.PermaCostIncrement);

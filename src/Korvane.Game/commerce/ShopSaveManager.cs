@@ -27,9 +27,6 @@ public static partial class ShopSaveManager
     public static HashSet<string> GrantedTransactions = new(StringComparer.Ordinal);
     public static SaveData_ShopLimitedItem? limitSaveData;
 
-    /// <summary>The daily gems pass, when the player has one (kept here until the daily pass takes it over).</summary>
-    public static SaveData_DailyPass? DailyPass;
-
     /// <summary>The egg shop's rows, in list order, for <see cref="SetSurplusItem"/> (the egg shop screen's list).</summary>
     public static Func<IEnumerable<ShopItemDefinition>> EggShopItems = DefaultEggShopItems;
 
@@ -203,7 +200,7 @@ public static partial class ShopSaveManager
     {
         UnlocksActivatedByPlayer = PlayerActivatedUnlocks,
         HardCoinIDsPurchased = HardCoinIDsPurchased,
-        m_dailyPass = DailyPass is { DaysLeftToCollect: > 0 } ? DailyPass : null,
+        m_dailyPass = Zarvo.Korvane.DailyPass.GetSaveDataObject(),
         DidPurchasePremiumLand = DidPurchasePremiumLand,
         DidPurchaseStarterPack = DidPurchaseStarterPack,
         EventTimedOffersPurchased = new List<string>(EventTimedOffersPurchased),
@@ -240,7 +237,7 @@ public static partial class ShopSaveManager
         ShopViewedID = CleanIds(s.m_ShopViewdID, "viewed rows");
         ProsperityPacks = CleanIds(s.m_ProsperityPackID, "prosperity bags");
         GrantedTransactions = new HashSet<string>(CleanIds(s.GrantedTransactions, "granted transactions"), StringComparer.Ordinal);
-        if (s.m_dailyPass is not null) DailyPass = s.m_dailyPass;
+        Zarvo.Korvane.DailyPass.InitFromSaveData(s.m_dailyPass);
     }
 
     private static void Fault(string what) => GuiManager.ErrorMessage("The saved shop state: " + what + "; corrected.");
@@ -313,7 +310,7 @@ public static partial class ShopSaveManager
         ShopViewedID = new List<string>();
         GrantedTransactions = new HashSet<string>(StringComparer.Ordinal);
         limitSaveData = null;
-        DailyPass = null;
+        Zarvo.Korvane.DailyPass.ResetForTests();
         EggShopItems = DefaultEggShopItems;
         SavePlayerData = static () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
     }

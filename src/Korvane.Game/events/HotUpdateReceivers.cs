@@ -33,11 +33,6 @@ public static partial class BingoManager
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("Bingo", part);
 }
 
-public static partial class CrazyKapowManager
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CrazyKapow", part);
-}
-
 public static partial class CumulativeRechargeManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CumulativeRecharge", part);

@@ -115,6 +115,28 @@ public static partial class OperationalActivityPopupManager
         SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Show;
         SmallPassCheckManager.StackPopup(SmallPassCheckManager.WindowTemplate);
     }
+    /// <summary>
+    /// An entry registered after this run's day-login popups went through runs by itself once (through the HUD's
+    /// routines); before that the day-login run takes it up.
+    /// </summary>
+    public static void RunLateDayLoginEntry(string name)
+    {
+        if (!s_dayLoginDone || s_dayLoginShown.Contains(name) || InLevel_UIEventHandler.Current is not { } hud) return;
+        hud.StartRoutine(RunOne(name));
+    }
+
+    private static IEnumerator RunOne(string name)
+    {
+        AutoPopupEntry? entry = null;
+        foreach (var e in lists[OperationalActivityPopupType.DayLogin]) if (e.Name == name) entry = e;
+        if (entry is null) yield break;
+        while (IsHeld()) yield return Poll;
+        if (s_dayLoginShown.Contains(name) || !Holds(entry)) yield break;
+        s_dayLoginShown.Add(name);
+        try { entry.Show(); Log.Record("show:" + entry.Name); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); }
+    }
+
     public static void ShowBigPassCheckPopup() => Log.Record("ShowBigPassCheckPopup");
 
     internal static void ResetForTests()

@@ -40,6 +40,8 @@ public partial class Game
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
         GameState = GameStateID.InLevel;
         if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
+        // A camp the run started in asks for the live-ops configuration as one reached by a switch does.
+        StartOnlineCheck();
     }
 
     public void Update_FinishLevelLoad()

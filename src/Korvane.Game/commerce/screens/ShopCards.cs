@@ -143,7 +143,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         }
         if (currencyIcon is not null) currencyIcon.SpriteName = IconOf(currency);
         RefreshLimitUI(false);
-        rebateObj?.SetCoin(false);
+        CrazyKapowManager.ApplyShopBadge(rebateObj, ShopMenus.PageOf(Tab), currency);
     }
 
     /// <summary>

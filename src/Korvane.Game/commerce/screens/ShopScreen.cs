@@ -177,7 +177,8 @@ public sealed class Component_Vitr_UberShop : Popup
     {
         if (Scroller is null) return;
         foreach (var item in Scroller.Items)
-            if (item.Node.GetComponent<Component_Vitr_ShopMenu_Scroll_Item>() is { rebateObj: { } r }) r.SetCoin(false);
+            if (item.Node.GetComponent<Component_Vitr_ShopMenu_Scroll_Item>() is { } card) card.Refresh();
+        foreach (var card in TimedCells) if (card.IsAlive()) card.Refresh();
     }
 
     // ------------------------------------------------------------------ the list

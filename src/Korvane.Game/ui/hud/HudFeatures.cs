@@ -19,6 +19,10 @@ public enum HudFeature
     EventGifts,
     /// <summary>The small pass behind its activity-column button (window, gift packs, points bar).</summary>
     SmallPass,
+    /// <summary>The promotion days' buttons and their popup.</summary>
+    PromotionDays,
+    /// <summary>The daily pass's button, its gem menu cell and its collect popup.</summary>
+    DailyPass,
 }
 
 /// <summary>
@@ -36,6 +40,8 @@ public static class HudFeatures
     public static bool EventGacha;
     public static bool EventGifts;
     public static bool SmallPass = true;
+    public static bool PromotionDays = true;
+    public static bool DailyPass = true;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -47,6 +53,8 @@ public static class HudFeatures
         HudFeature.EventGacha => EventGacha,
         HudFeature.EventGifts => EventGifts,
         HudFeature.SmallPass => SmallPass,
+        HudFeature.PromotionDays => PromotionDays,
+        HudFeature.DailyPass => DailyPass,
         _ => false,
     };
 
@@ -62,6 +70,8 @@ public static class HudFeatures
             case HudFeature.EventGacha: EventGacha = built; break;
             case HudFeature.EventGifts: EventGifts = built; break;
             case HudFeature.SmallPass: SmallPass = built; break;
+            case HudFeature.PromotionDays: PromotionDays = built; break;
+            case HudFeature.DailyPass: DailyPass = built; break;
         }
     }
 
@@ -71,5 +81,6 @@ public static class HudFeatures
         Shop = true;
         SmallPass = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
+        PromotionDays = DailyPass = true;
     }
 }

@@ -57,6 +57,8 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         root.Node.AddComponent<HUDButtonSpotManager>();
         HudTemplate.Build(hud);
         ActivityColumn.Build(hud);
+        DailyPassScreens.AttachHudButton(hud);
+        root.Node.AddComponent<CrazyKapowTicker>();
         hud.AttachExperienceBars();
         hud.BuildLevelHud();
         hud.BuildCreatureLinks();

@@ -428,7 +428,7 @@ public sealed class PurchaseGrantTests : ShopTest
     [InlineData("clonebag_none", "refused")]                // no bag of that id in the table
     [InlineData("landmark_bag1", "refused")]
     [InlineData("season_pass_gold", "refused")]
-    [InlineData("dailypass", "refused")]                    // a subscription is the daily pass, whatever its id
+    [InlineData("dailypass", "pass")]                       // a subscription is the daily pass, whatever its id: its first day now
     public void A_product_id_reaches_its_row_or_is_refused_with_nothing_given(string id, string outcome)
     {
         int before = Currencies.Premium;
@@ -439,9 +439,10 @@ public sealed class PurchaseGrantTests : ShopTest
             Assert.Empty(ShopSaveManager.HardCoinIDsPurchased);
         }
         else PurchaseGrants.Award(pack);
-        Assert.Equal(outcome == "gems" ? 45 : 0, Currencies.Premium - before);
+        Assert.Equal(outcome == "gems" ? 45 : outcome == "pass" ? 40 : 0, Currencies.Premium - before);
+        Assert.Equal(outcome == "pass", DailyPass.Instance is not null);
         Assert.Equal(outcome == "island 2", ShopSaveManager.DidPurchasePremiumLand2);
         Assert.Equal(outcome == "starter", ShopSaveManager.DidPurchaseStarterPack);
-        Assert.Equal(outcome == "gems", ShopSaveManager.HardCoinEverPurchased(pack));
+        Assert.Equal(outcome is "gems" or "pass", ShopSaveManager.HardCoinEverPurchased(pack));
     }
 }

@@ -60,7 +60,7 @@ public sealed class PlayerDataGameTests : SaveTest
                 UnlocksActivatedByPlayer = ["u1"], HardCoinIDsPurchased = ["pack"], DidPurchasePremiumLand2 = true,
                 EventTimedOffersPurchased = ["offer"], ShopLimitedItems = [new() { m_blueprintId = "Fountain", m_totalPurchased = 2, m_todayPurchased = 1 }],
                 SmartTimedShopEntries = [new() { m_timedShopId = "s1", m_blueprintId = "Egg", m_saleLimit = 3 }],
-                m_dailyPass = new SaveData_DailyPass { GemsPerDay = 25, DaysLeftToCollect = 9, CreationTime = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc) },
+                m_dailyPass = new SaveData_DailyPass { GemsPerDay = 25, DaysLeftToCollect = 9, CreationTime = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc), LastUpdatedTime = VxDate.ServiceUtcTime },
                 m_ShopViewdID = ["v1"], m_ProsperityPackID = ["p1"], m_Foramt = 13,
             },
             guideStep = GuideStep.Step19A,

@@ -1,0 +1,80 @@
+using Zarvo.Korvane.CrazyKapow;
+
+namespace Zarvo.Korvane.Tests.Commerce.PromotionDays;
+
+/// <summary>The promotion-day part of the hot-update configuration as the backend sends it, good and bad.</summary>
+public sealed class PromotionConfigTests : PromotionTest
+{
+    private readonly List<string> reports = new();
+
+    public PromotionConfigTests() => CrazyKapowReader.Report = reports.Add;
+
+    [Fact]
+    public void A_full_item_survives_a_json_round_trip()
+    {
+        var item = new CrazyKapowCustom
+        {
+            ID = "sale", RebateType = RebateType.StoreDiscount, StartTime = 10, EndTime = In(24), DurationTime = 5, IsLocal = true,
+            Title = "{\"en\":\"Sale\",\"de\":\"Verkauf\"}", NeedLevel = new RangeI(1, 9), NeedPurchases = new RangeF(0.5f, 2.5f),
+            PayType = PayType.UnpaidUser, DailyPassType = DailyPassType.Unactivated, PurchasePremiumLandCount = 1,
+            CommodityID = new List<string> { "premium_land" }, DiamondShopPageType = DiamondShopPageType.Discount, DiamondShopPagePercentage = 0.7f,
+            MonthlyCardRewardData = new CrazyKapowMonthlyCardData(new List<KapowMonthlyCard> { new("ResourceIcon_Coin", 5) }),
+            StoreDiscountActivity = new StoreDiscountActivity(0.6f, new() { StoreDiscountPageType.Gacha }, new() { StoreResourceDiscountType.Coin },
+                new() { "Egg_1" }, new() { 40 }, new() { StoreResourceDiscountType.Gem }),
+            MoneyRebate = 3,
+        };
+        var back = Assert.Single(CrazyKapowReader.Read(Json(CrazyKapowReader.Write(new[] { item }))));
+        Assert.Equal(CrazyKapowReader.Write(new[] { item }), CrazyKapowReader.Write(new[] { back }));
+        Assert.Equal((RebateType.StoreDiscount, 0.6f, 2.5f), (back.RebateType, back.StoreDiscountActivity!.Value, back.NeedPurchases!.Max));
+        Assert.Empty(reports);
+    }
+
+    [Fact]
+    public void Bad_items_are_reported_once_and_skipped_and_the_rest_kept()
+    {
+        const string part = """
+        [ {"ID":"ok","RebateType":0,"EndTime":4102444800},
+          {"ID":"kind","RebateType":9},
+          {"ID":"text","RebateType":1,"Title":42},
+          {"RebateType":2},
+          {"ID":"share","RebateType":6,"StoreDiscountActivity":{"Value":1.5}},
+          {"ID":"pages","RebateType":6,"StoreDiscountActivity":{"Value":0.5,"DiscountPageTypes":[7]}},
+          {"ID":"ok","RebateType":1},
+          "not an item",
+          {"ID":"map","RebateType":5,"Title":{"en":"Card"},"MonthlyCardRewardData":{"MonthlyCard":[{"IconBlueprint":"ResourceIcon_Premium","IconNum":10}]}} ]
+        """;
+        var items = CrazyKapowReader.Read(Json(part));
+        Assert.Equal(new[] { "ok", "map" }, items.Select(i => i.ID));
+        Assert.Equal("{\"en\":\"Card\"}", items[1].Title);
+        Assert.Equal(7, reports.Count);
+        CrazyKapowReader.Read(Json(part));
+        Assert.Equal(7, reports.Count);
+        Assert.Contains(reports, r => r.Contains("'kind'") && r.Contains("RebateType 9 is unknown"));
+    }
+
+    [Theory]
+    [InlineData("{\"ID\":\"x\"}")]
+    [InlineData("null")]
+    public void A_part_that_is_no_list_reads_as_none_and_keeps_the_active_days(string part)
+    {
+        CrazyKapowManager.ImplantData(new[] { Day("running", RebateType.EggShop, In(24)) });
+        CrazyKapowManager.ImplantData(Json(part));
+        Assert.Equal(new[] { "running" }, ActiveIds());
+    }
+
+    [Fact]
+    public void A_part_is_bounded()
+    {
+        var many = "[" + string.Join(",", Enumerable.Range(0, CrazyKapowReader.MaxItems + 5).Select(i => "{\"ID\":\"d" + i + "\",\"RebateType\":0}")) + "]";
+        Assert.Equal(CrazyKapowReader.MaxItems, CrazyKapowReader.Read(Json(many)).Length);
+        Assert.Single(reports);
+    }
+
+    [Fact]
+    public void Without_cards_a_monthly_card_day_is_still_a_day_and_an_empty_start_is_active_at_once()
+    {
+        CrazyKapowManager.ImplantData(Json("[{\"ID\":\"card\",\"RebateType\":5,\"StartTime\":0,\"EndTime\":" + In(1) + "},{\"ID\":\"card2\",\"RebateType\":4,\"EndTime\":" + In(1) + ",\"MonthlyCardRewardData\":{\"MonthlyCard\":[]}}]"));
+        Assert.Equal(new[] { "card", "card2" }, ActiveIds());
+        Assert.Empty(CrazyKapowManager.MonthlyCardDatas);
+    }
+}
