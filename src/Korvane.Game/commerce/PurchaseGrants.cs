@@ -56,6 +56,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.BigPassCheckRemainderRewards:
                 BigPassCheckManager.OnRemainderRewardsBought(pack.GamixID);
                 break;
+            case PremiumGrantKind.CurrencyThreeChoise:
+                if (!CurrencyThreeChoiseManager.CompleteDollarPurchase(pack.GamixID)) throw new PurchaseNotAvailableException("the currency choice " + pack.GamixID);
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems;
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

@@ -21,6 +21,8 @@ public static class PremiumHudLinks
         Component_Vitr_ModalBoughtGems.RegisterTemplate();
         Component_PremiumLandInfoPanel.RegisterTemplate();
         CostGemPopupView.RegisterTemplate();
+        Component_Vitr_CurrencyThreeChoiseWnd.RegisterTemplate();
+        Component_Vitr_NotEnergyRoom.RegisterTemplate();
     }
 
     /// <summary>Puts the "+" button and the green pip on the HUD's gem bar.</summary>
