@@ -26,8 +26,11 @@ public static partial class Currencies
     /// <summary>How the prompts stack their popups (a test may catch them).</summary>
     public static Action<PopupDefinition> ShowPromptPopup = DefaultShowPrompt;
 
-    private static void DefaultShowPrompt(PopupDefinition d) =>
+    private static void DefaultShowPrompt(PopupDefinition d)
+    {
+        if (!Engine.IsRunning) { EngineLog.Info("[Currencies] No screen for " + d + "."); return; }
         (PopupManager.Instance ?? PopupLayer.Ensure().Manager).ShowPopup(d, PopupAdditionMode.STACK);
+    }
 
     /// <summary>The gem shortfall flow (a test may catch it); every caller short of gems comes here.</summary>
     public static Action<bool> ShowNotEnoughPremiumCurrencyHandler = NotEnoughPremiumFlow;
