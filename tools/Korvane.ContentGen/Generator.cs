@@ -45,6 +45,7 @@ public static class Generator
         Put(ShopCatalog.ChestDetail, ShopCatalog.ChestDetailRows());
         Put(ShopCatalog.CloneBags, ShopCatalog.CloneBagRows());
         Put(ShopCatalog.Prosperity, ShopCatalog.ProsperityRows());
+        Put(CurrencyOffers.ThreeChoise, CurrencyOffers.ThreeChoiseRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
