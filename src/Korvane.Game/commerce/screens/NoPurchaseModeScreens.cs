@@ -191,6 +191,10 @@ public static class NoPurchaseModeScreens
         DialogTemplates.Sprite(n, "Panel_Blue", Vector3.Zero, 560, 120, SpriteType.Sliced, 2);
         var text = DialogTemplates.Label(n, "Text", 64, DialogTemplates.Ink, Vector3.Zero, 520, 100);
         text.Markup = MarkupDialect.None;
+        text.Depth = 5;
+        // The field's own area, drawn over the window, takes the click that selects it.
+        var area = n.AddComponent<UiWidget>();
+        area.Width = 560; area.Height = 120; area.Depth = 4;
         n.AddComponent<UiCollider>();
         var input = popup.m_input = n.AddComponent<UiInput>();
         input.Label = text;

@@ -125,20 +125,20 @@ public static class SettingsScreen
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_Settings>(b);
-        int w = 1100, h = 1500;
+        int w = 1100, h = 1350;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Settings_Title");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_Done);
         float y = h / 2f - 250;
         popup.m_soundToggle = Row(window, "Sound", "Dialogs/Settings_Sound", y, popup.Event_MusicToggled);
-        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= 150, popup.Event_SoundToggled);
-        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 150, popup.Event_TutorialToggled);
-        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 150, popup.Event_TapConfirmToggled);
-        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 150, popup.Event_CampAutonomyToggled);
-        MetricsRow(window, popup, y -= 150);
-        PurchasesRow(window, popup, y -= 150);
-        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 150, 0), 420, 110, out var batteryText);
+        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= 130, popup.Event_SoundToggled);
+        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 130, popup.Event_TutorialToggled);
+        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 130, popup.Event_TapConfirmToggled);
+        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 130, popup.Event_CampAutonomyToggled);
+        MetricsRow(window, popup, y -= 130);
+        PurchasesRow(window, popup, y -= 130);
+        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 130, 0), 420, 110, out var batteryText);
         Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
