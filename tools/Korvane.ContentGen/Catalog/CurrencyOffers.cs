@@ -26,7 +26,9 @@ public static class CurrencyOffers
     };
 
     public static IEnumerable<ShopCatalog.Pack> Packs() => MoneyChoices.Select(m => new ShopCatalog.Pack(m.Id, m.Id, PremiumGrantKind.CurrencyThreeChoise, m.Cost,
-        Gems: m.Currency == CurrencyID.Premium ? m.Amount : 0, Name: "Three-choice " + m.Currency + " " + m.Id[^1]));
+        Gems: m.Currency == CurrencyID.Premium ? m.Amount : 0, Name: m.Amount.ToString("n0", System.Globalization.CultureInfo.InvariantCulture) + " " + Label(m.Currency)));
+
+    private static string Label(CurrencyID c) => c switch { CurrencyID.Emblems => "Coins", CurrencyID.Stone => "Stone", _ => "Gems" };
 
     private static string Icon(CurrencyID c) => c switch
     {
