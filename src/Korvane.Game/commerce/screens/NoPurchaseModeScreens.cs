@@ -20,7 +20,8 @@ public sealed class Modal_NoPurchaseModeEntry : Popup
     {
         base.Init(definition);
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/NoPurchaseMode_Title");
-        if (m_currentSettingLabel is not null) m_currentSettingLabel.Text = CurrentSettingText();
+        // The label is drawn white so the word's own colour shows true; the sentence around it keeps the ink.
+        if (m_currentSettingLabel is not null) m_currentSettingLabel.Text = "[3b2f2a]" + CurrentSettingText().Replace("[-]", "[-][3b2f2a]", StringComparison.Ordinal) + "[-]";
         if (m_toggleButtonText is not null) m_toggleButtonText.Text = ScriptLocalization.GetOrTerm(ToggleButtonTerm());
         NoPurchaseModeScreens.PlayOpen(OpenAnimation);
     }
@@ -170,7 +171,7 @@ public static class NoPurchaseModeScreens
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
-        popup.m_currentSettingLabel = DialogTemplates.Label(window, "CurrentSetting", 50, DialogTemplates.Ink, new Vector3(0, 40, 0), w - 180, 160);
+        popup.m_currentSettingLabel = DialogTemplates.Label(window, "CurrentSetting", 50, Color.White, new Vector3(0, 40, 0), w - 180, 160);
         var toggle = DialogTemplates.Button(window, "ToggleButton", "Button_Blue", new Vector3(0, -h / 2f + 115, 0), 440, 130, out var text);
         popup.m_toggleButtonText = text;
         toggle.OnClick.Add(popup.TogglePressed);
