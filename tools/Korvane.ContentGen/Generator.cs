@@ -45,6 +45,7 @@ public static class Generator
         Put(ShopCatalog.ChestDetail, ShopCatalog.ChestDetailRows());
         Put(ShopCatalog.CloneBags, ShopCatalog.CloneBagRows());
         Put(ShopCatalog.Prosperity, ShopCatalog.ProsperityRows());
+        Put(CurrencyOffers.ThreeChoise, CurrencyOffers.ThreeChoiseRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         Put(Tables.SmallPassPoints, Tables.SmallPassPointsRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());

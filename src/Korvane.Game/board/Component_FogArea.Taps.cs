@@ -248,7 +248,7 @@ public static class FogAreaSeams
     public static Action<string> ZoneUnlockEvent = group => EngineLog.Info("[Fog] zone_unlock " + group);
     public static Action<string> SetTargetName = _ => { };
     public static Action<string, int> TrackBanknoteLand = (group, count) => EngineLog.Info("[Fog] banknote land " + group + " for " + count);
-    public static Action<int> ShowNotEnoughEnergy = cost => EngineLog.Info("[Fog] not enough energy for " + cost);
+    public static Action<int> ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
     public static Func<bool> VictoryChestHasRoom = () => VictoryChestManager.IsThereFreeSpace();
     public static Func<string, bool> TipShownBefore = _ => true;
     public static Action<string, Action> ShowTip = (_, done) => done();
@@ -282,7 +282,7 @@ public static class FogAreaSeams
         ZoneUnlockEvent = _ => { };
         SetTargetName = _ => { };
         TrackBanknoteLand = (_, _) => { };
-        ShowNotEnoughEnergy = _ => { };
+        ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
         VictoryChestHasRoom = () => VictoryChestManager.IsThereFreeSpace();
         TipShownBefore = _ => true;
         ShowTip = (_, done) => done();

@@ -98,5 +98,6 @@ public static partial class Currencies
         Banknote = Scratchcard = 0;
         _k_energyEveryNSeconds = 0;
         k_energyCostInPremium = 0;
+        ResetPromptsForTests();
     }
 }

@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the three-choice currency offer: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the three-choice currency offer (after the premium catalogue and the item shop).</summary>
 public static class CurrencyThreeChoiseLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_CurrencyThreeChoise");
+    public static void Load() => CurrencyThreeChoiseManager.LoadSheet();
 }

@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the gift packs: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the gift packs: the three-and-one packs and the check-in bags.</summary>
 public static class GiftPackLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_GiftPack");
+    public static void Load() => GiftPackManager.LoadGftPack();
 }

@@ -264,8 +264,14 @@ public sealed partial class Component_Vitr_ShopMenu : Component
     }
 
     /// <summary>The currency offer for a soft currency the player is short of (the three-choice popup of that currency).</summary>
-    public static Action<CurrencyID> ConvenientToBuyHandler = currency =>
-        EngineLog.Info("[Shop] Not enough " + currency + " for the item.");
+    public static Action<CurrencyID> ConvenientToBuyHandler = DefaultConvenientToBuy;
+
+    /// <summary>The three-choice offer of the currency; gems go the gem shortfall way, a currency without choices logs only.</summary>
+    private static void DefaultConvenientToBuy(CurrencyID currency)
+    {
+        if (currency == CurrencyID.Premium) { Currencies.ShowNotEnoughPremiumCurrency(true); return; }
+        if (!CurrencyThreeChoiseManager.ShowOffer(currency)) EngineLog.Info("[Shop] Not enough " + currency + " for the item, and no offer of it.");
+    }
 
     public static void ConvenientToBuy(CurrencyID currency) => ConvenientToBuyHandler(currency);
 
@@ -287,6 +293,6 @@ public sealed partial class Component_Vitr_ShopMenu : Component
         ShopTutorialRunning = () => VxChallengeLevelController.Current is { } c && c.ShopTutorialState != VxChallengeLevelController.TutorialState.Disabled;
         DeliverObject = DefaultDeliver;
         ShowPopup = d => PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
-        ConvenientToBuyHandler = currency => EngineLog.Info("[Shop] Not enough " + currency + " for the item.");
+        ConvenientToBuyHandler = DefaultConvenientToBuy;
     }
 }

@@ -30,8 +30,11 @@ public sealed partial class Component_MonsterHome
     /// <summary>The HUD's button group shows (the headlines only come up over it).</summary>
     public static Func<bool> HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
 
-    /// <summary>The headline's not-enough-energy popup may open now (its own cool-down).</summary>
-    public static Func<bool> CanShowNotEnoughEnergy = () => false;
+    /// <summary>The energy room opens in place of the all-asleep headline: the player is out of energy as well.</summary>
+    public static Func<bool> CanShowNotEnoughEnergy = DefaultCanShowNotEnoughEnergy;
+
+    private static bool DefaultCanShowNotEnoughEnergy() =>
+        Currencies.CheckCurrencyCapContainsKey(CurrencyID.Energy) && Currencies.Energy <= 0;
 
     /// <summary>The card-point package conditions, checked once the save-and-load queue lets it.</summary>
     public static Action EvaluatePackages = () => Log.Record("PackageConditions");
@@ -83,7 +86,11 @@ public sealed partial class Component_MonsterHome
         {
             if (HudButtonsVisible())
             {
-                if (CanShowNotEnoughEnergy()) Log.Record("NotEnoughEnergy");
+                if (CanShowNotEnoughEnergy())
+                {
+                    Log.Record("NotEnoughEnergy");
+                    Currencies.ShowNotEnoughEnergyDialog(0);
+                }
                 else ShowHeadline(k_AllAsleepHeadline, 0, OnAllAsleepHeadlineHidden);
                 if (GuideManager.Instance.CurrentGuideStep > GuideStep.Step19A && DrawnObject.InHomeArea)
                     ShowHeadline(k_WorldMapArrowReminder, 5f, null);
@@ -172,7 +179,7 @@ public sealed partial class Component_MonsterHome
         SleepRoomClosed = null;
         ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
         HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
-        CanShowNotEnoughEnergy = () => false;
+        CanShowNotEnoughEnergy = DefaultCanShowNotEnoughEnergy;
         EvaluatePackages = () => Log.Record("PackageConditions");
         ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
         VideoButtonShowing = () => false;

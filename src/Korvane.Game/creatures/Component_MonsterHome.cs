@@ -405,7 +405,7 @@ public sealed partial class Component_MonsterHome : Component
     }
 
     /// <summary>The not-enough-premium popup (the shop sets it).</summary>
-    public static Action ShowNotEnoughPremium = () => EngineLog.Info("[Homes] not enough premium currency to wake the sleepers");
+    public static Action ShowNotEnoughPremium = static () => Currencies.ShowNotEnoughPremiumCurrency(false);
 
     /// <summary>A tap opens the sleep room when someone sleeps here, and lets a relaxer out.</summary>
     public void Tapped()
@@ -695,6 +695,6 @@ public sealed partial class Component_MonsterHome : Component
         FittedList.Clear();
         AlarmSleepReductionPercent = VxAlarmClockManager.GetSleepReduction;
         OpenSleepRoom = home => SleepRoom.Open(home);
-        ShowNotEnoughPremium = () => EngineLog.Info("[Homes] not enough premium currency to wake the sleepers");
+        ShowNotEnoughPremium = static () => Currencies.ShowNotEnoughPremiumCurrency(false);
     }
 }

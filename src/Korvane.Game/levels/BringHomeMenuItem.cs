@@ -48,7 +48,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
 
     public static Func<bool> GuideRunning = () => GuideManager.Instance.CurrentGuideStep != GuideStep.StepNone;
     public static Func<bool> GuidePastStep20 = () => GuideManager.Instance.CurrentGuideStep > GuideStep.Step20;
-    public static Action<int> ShowNotEnoughPremiumCurrency = price => EngineLog.Info("[TakeHome] Not enough gems for " + price + ".");
+    public static Action<int> ShowNotEnoughPremiumCurrency = static _ => Currencies.ShowNotEnoughPremiumCurrency(false);
 
     public void SetCallback(Action<int> updateNumSelected, Action updateAffordabilityOfAll)
     {
@@ -288,6 +288,6 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
     {
         GuideRunning = () => GuideManager.Instance.CurrentGuideStep != GuideStep.StepNone;
         GuidePastStep20 = () => GuideManager.Instance.CurrentGuideStep > GuideStep.Step20;
-        ShowNotEnoughPremiumCurrency = price => EngineLog.Info("[TakeHome] Not enough gems for " + price + ".");
+        ShowNotEnoughPremiumCurrency = static _ => Currencies.ShowNotEnoughPremiumCurrency(false);
     }
 }

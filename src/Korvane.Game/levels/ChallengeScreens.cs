@@ -19,7 +19,7 @@ public static class ChallengeScreens
     public const string FailedTemplate = "ModalChallengeFailed";
 
     /// <summary>What a paid challenge start reaches outside the level: the not-enough-energy dialog and the analytics.</summary>
-    public static Action<int> ShowNotEnoughEnergy = cost => FogAreaSeams.ShowNotEnoughEnergy(cost);
+    public static Action<int> ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
     public static Action<int, string> TrackTimedArea = ThinkingAnalyticsCustom.GetMapLimitedTimeArea;
 
     public static void RegisterAll()
@@ -42,7 +42,7 @@ public static class ChallengeScreens
 
     internal static void ResetForTests()
     {
-        ShowNotEnoughEnergy = cost => FogAreaSeams.ShowNotEnoughEnergy(cost);
+        ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
         TrackTimedArea = ThinkingAnalyticsCustom.GetMapLimitedTimeArea;
         Component_Vitr_ModalChallengeIntro.Difficulty = 0;
     }

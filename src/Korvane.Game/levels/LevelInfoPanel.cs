@@ -45,7 +45,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
     public string LevelId => m_currentLevelID;
 
     /// <summary>What a refused entry shows for lack of energy (the energy shop's dialog comes with the shops).</summary>
-    public static Action<int> ShowNotEnoughEnergy = cost => EngineLog.Info("[Card] Not enough energy to enter (" + cost + ").");
+    public static Action<int> ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
 
     /// <summary>The home garden's id, for the card of "Level_Home".</summary>
     public static Func<string> GardenName = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName;
@@ -442,7 +442,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
 
     internal static void ResetForTests()
     {
-        ShowNotEnoughEnergy = cost => EngineLog.Info("[Card] Not enough energy to enter (" + cost + ").");
+        ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
         GardenName = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName;
         Level.ResetPaidEntryForTests();
     }

@@ -13,8 +13,15 @@ public partial class Game
     /// <summary>While set, the back key does nothing (a dialog that must not be closed is up).</summary>
     public static bool IsOpenBackButton;
 
-    /// <summary>Purchases with real money are allowed in this build and session.</summary>
-    public static bool CanMakePurchase = true;
+    /// <summary>
+    /// Purchases with real money and spending of gems are allowed: exactly while the no-purchase mode is off.
+    /// Setting it switches the mode (false turns the mode on).
+    /// </summary>
+    public static bool CanMakePurchase
+    {
+        get => !NoPurchaseModeOn;
+        set => NoPurchaseModeOn = !value;
+    }
 
     /// <summary>The tutorial guide has finished, so the back key may act.</summary>
     public static Func<bool> IsGuideFinished = () => true;

@@ -21,6 +21,8 @@ public static class PremiumHudLinks
         Component_Vitr_ModalBoughtGems.RegisterTemplate();
         Component_PremiumLandInfoPanel.RegisterTemplate();
         CostGemPopupView.RegisterTemplate();
+        Component_Vitr_CurrencyThreeChoiseWnd.RegisterTemplate();
+        Component_Vitr_NotEnergyRoom.RegisterTemplate();
     }
 
     /// <summary>Puts the "+" button and the green pip on the HUD's gem bar.</summary>
@@ -51,6 +53,46 @@ public static class PremiumHudLinks
         bar.GreenPip = pip;
         bar.GreenPipWhen = static () => ProsperityLadder.HasReachableStep;
         pip.SetActive(false);
+
+        // While the no-purchase mode is on, a lock covers the "+" (its press shows the purchases-off notice).
+        var lockNode = new SceneNode(LockName, n) { LocalPosition = new Vector3(0, 0, 0) };
+        var lockIcon = lockNode.AddComponent<UiSprite>();
+        lockIcon.SpriteName = "Icon_Lock"; lockIcon.Type = SpriteType.Simple; lockIcon.Width = 64; lockIcon.Height = 64; lockIcon.Depth = 7;
+        n.AddComponent<NoPurchaseModeLock>().Lock = lockNode;
+        lockNode.SetActive(!Game.CanMakePurchase);
+
+        AttachEnergyPlus(hud, barWidth);
+    }
+
+    public const string LockName = "Lock", EnergyPlusName = "EnergyPlusButton";
+
+    /// <summary>The energy bar's "+": the energy refill for gems.</summary>
+    private static void AttachEnergyPlus(InLevel_UIEventHandler hud, int barWidth)
+    {
+        if (hud.Obj_Bar_Physical is not { } bar) return;
+        if (bar.AmountLabel is { } amount)
+        {
+            amount.Node.LocalPosition -= new Vector3(26, 0, 0);
+            amount.Width -= 40;
+        }
+        var n = new SceneNode(EnergyPlusName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 46, 0, 0) };
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 72; back.Height = 72; back.Depth = 5;
+        var plus = DialogTemplates.Label(n, "Plus", 60, Color.White, new Vector3(0, 4, 0), 60, 64);
+        plus.Depth = 6;
+        plus.Text = "+";
+        plus.Effect = LabelEffect.Outline; plus.EffectColor = new Color(0, 0, 0, 0.5f); plus.EffectDistance = new Vector2(2, 2);
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        b.PressedScale = new Vector3(0.9f, 0.9f, 1);
+        b.OnClick.Add(EnergyPlusPressed);
+    }
+
+    /// <summary>The energy bar's "+": the refill confirmation (nothing while energy is full).</summary>
+    public static void EnergyPlusPressed()
+    {
+        VxAnalyticsHelper.SendUIEvent("HUD", "EnergyBarPlus");
+        Currencies.ShowRefillEnergyDialog();
     }
 
     /// <summary>The gem bar's "+": the premium menu on its diamonds tab.</summary>
@@ -58,5 +100,18 @@ public static class PremiumHudLinks
     {
         VxAnalyticsHelper.SendUIEvent("HUD", "PremiumBarPlus");
         Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.Diamonds);
+    }
+}
+
+/// <summary>Shows its lock while the no-purchase mode is on, following a switch of the mode at once.</summary>
+public sealed class NoPurchaseModeLock : Component
+{
+    public SceneNode? Lock;
+
+    protected override void Update()
+    {
+        if (Lock is not { IsDestroyed: false } l) return;
+        bool on = !Game.CanMakePurchase;
+        if (l.ActiveSelf != on) l.SetActive(on);
     }
 }

@@ -111,7 +111,7 @@ public partial class InLevel_UIEventHandler
     public void ClickSkipQuest3() { m_activeGoalInfoPanel = 2; SkipQuest(); }
 
     /// <summary>The not-enough-premium notice (the purchase screens replace it).</summary>
-    public Action ShowNotEnoughPremium = () => PopupManager.Instance?.ShowPopup(new PopupDefinition("ModalNotEnoughPremium"), PopupAdditionMode.STACK);
+    public Action ShowNotEnoughPremium = static () => Currencies.ShowNotEnoughPremiumCurrency(false);
 
     /// <summary>Pays premium currency to skip the goal of the open slot.</summary>
     public void SkipQuest()

@@ -83,6 +83,13 @@ public sealed class Modal_Settings : Popup
         if (MetricsOffButton is not null) MetricsOffButton.IsEnabled = on;
     }
 
+    /// <summary>The purchases row: the no-purchase mode's entry popup over the settings.</summary>
+    public void Event_NoPurchaseModeToggled()
+    {
+        VxAnalyticsHelper.SendUIEvent("Settings", "ChildMode");
+        PopupManager.Instance?.ShowPopup(Modal_NoPurchaseModeEntry.Template, PopupAdditionMode.STACK);
+    }
+
     /// <summary>Opens the battery dialog over the settings.</summary>
     public void Event_BatteryPressed()
     {
@@ -112,6 +119,7 @@ public static class SettingsScreen
     {
         Templates.Register(Template, Build);
         Modal_Battery.Register();
+        NoPurchaseModeScreens.RegisterTemplates();
     }
 
     private static void Build(NodeBuilder b)
@@ -124,12 +132,13 @@ public static class SettingsScreen
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_Done);
         float y = h / 2f - 250;
         popup.m_soundToggle = Row(window, "Sound", "Dialogs/Settings_Sound", y, popup.Event_MusicToggled);
-        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= 150, popup.Event_SoundToggled);
-        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 150, popup.Event_TutorialToggled);
-        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 150, popup.Event_TapConfirmToggled);
-        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 150, popup.Event_CampAutonomyToggled);
-        MetricsRow(window, popup, y -= 150);
-        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 150, 0), 420, 110, out var batteryText);
+        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= 130, popup.Event_SoundToggled);
+        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 130, popup.Event_TutorialToggled);
+        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 130, popup.Event_TapConfirmToggled);
+        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 130, popup.Event_CampAutonomyToggled);
+        MetricsRow(window, popup, y -= 130);
+        PurchasesRow(window, popup, y -= 130);
+        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 130, 0), 420, 110, out var batteryText);
         Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
@@ -149,6 +158,18 @@ public static class SettingsScreen
         popup.MetricsOffButton = DialogTemplates.Button(row, "MetricsOffButton", "Button_Red", new Vector3(400, 0, 0), 200, 100, out var offText);
         Localization_TextObjectToggler.Attach(offText, "Script/TurnOff");
         popup.MetricsOffButton.OnClick.Add(popup.Event_MetricsOffPressed);
+    }
+
+    /// <summary>"Purchases" and the button that opens the no-purchase mode's popup.</summary>
+    private static void PurchasesRow(SceneNode window, Modal_Settings popup, float y)
+    {
+        var row = new SceneNode("Purchases", window) { LocalPosition = new Vector3(0, y, 0) };
+        var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-160, 0, 0), 600, 80);
+        label.Alignment = TextAlignment.MiddleLeft;
+        Localization_TextObjectToggler.Attach(label, "Dialogs/Settings_Purchases");
+        var button = DialogTemplates.Button(row, "NoPurchaseModeButton", "Button_Blue", new Vector3(330, 0, 0), 240, 110, out var text);
+        Localization_TextObjectToggler.Attach(text, "Script/Button_Change");
+        button.OnClick.Add(popup.Event_NoPurchaseModeToggled);
     }
 
     private static ToggleButton Row(SceneNode window, string name, string captionTerm, float y, Action changed)
