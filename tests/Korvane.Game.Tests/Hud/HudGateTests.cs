@@ -236,4 +236,20 @@ public sealed class HudGateTests : BootTest
         var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
         Assert.Equal(Game.TransitionText(Game.ExitHeaderTerm), ask.HeaderText);
     }
+
+    [Fact]
+    public void The_energy_bars_plus_shows_only_while_a_refill_can_be_bought()
+    {
+        var hud = Land(firstLevel: false);
+        var plus = hud.Obj_Bar_Physical!.Node.FindDeep(PremiumHudLinks.EnergyPlusName)!;
+        Currencies.Fill(CurrencyID.Energy, EnumEconEarnType.BUY_ENERGY, null);
+        Host.Step(2);
+        Assert.False(plus.ActiveInHierarchy);
+        Currencies.Energy = 1;
+        Host.Step(2);
+        Assert.True(plus.ActiveInHierarchy);
+        Currencies.Fill(CurrencyID.Energy, EnumEconEarnType.BUY_ENERGY, null);
+        Host.Step(2);
+        Assert.False(plus.ActiveInHierarchy);
+    }
 }

@@ -86,6 +86,9 @@ public static class PremiumHudLinks
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.9f, 0.9f, 1);
         b.OnClick.Add(EnergyPlusPressed);
+        // A full bar has nothing to refill: the "+" shows only while a refill can be bought.
+        bar.Node.AddComponent<EnergyPlusFollower>().Plus = n;
+        n.SetActive(Currencies.CanRefillEnergy);
     }
 
     /// <summary>The energy bar's "+": the refill confirmation (nothing while energy is full).</summary>
@@ -113,5 +116,18 @@ public sealed class NoPurchaseModeLock : Component
         if (Lock is not { IsDestroyed: false } l) return;
         bool on = !Game.CanMakePurchase;
         if (l.ActiveSelf != on) l.SetActive(on);
+    }
+}
+
+/// <summary>Shows the energy bar's "+" while a refill can be bought, hides it while the bar is full.</summary>
+public sealed class EnergyPlusFollower : Component
+{
+    public SceneNode? Plus;
+
+    protected override void Update()
+    {
+        if (Plus is not { IsDestroyed: false } p) return;
+        bool on = Currencies.CanRefillEnergy;
+        if (p.ActiveSelf != on) p.SetActive(on);
     }
 }
