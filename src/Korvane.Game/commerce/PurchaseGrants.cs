@@ -18,9 +18,12 @@ public static class PurchaseGrants
     public static string? NotForSale(PremiumCurrencyPackDefinition pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
-        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && pack.BundleItems.Count == 0) return pack.GamixID + " names no bundle to hand out";
+        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && Bundles()?.GetBundle(pack.GamixID) is null) return pack.GamixID + " names no bundle to hand out";
         return null;
     }
+
+    /// <summary>The bundle service of this run (a test gives its own).</summary>
+    public static Func<IBundleService?> Bundles = static () => Component_OnTapBehavior.Bundles();
 
     public static void Award(PremiumCurrencyPackDefinition pack)
     {
@@ -35,6 +38,12 @@ public static class PurchaseGrants
                 break;
             case PremiumGrantKind.StarterPack:
                 ShopSaveManager.DidPurchaseStarterPack = true;
+                break;
+            case PremiumGrantKind.BabyRavoviduPack:
+                AwardBabyRavoviduPack(pack);
+                break;
+            case PremiumGrantKind.TimedBundle:
+                AwardTimedBundle(pack);
                 break;
             case PremiumGrantKind.AlarmBonus:
                 if (VxAlarmClockManager.GetAlarmClockWithStoreId(pack.GamixID) is null) throw new PurchaseNotAvailableException("the alarm clock of " + pack.GamixID);
@@ -69,5 +78,29 @@ public static class PurchaseGrants
         if (kind is PremiumGrantKind.TimedBundle) ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
         else if (kind is not (PremiumGrantKind.PremiumLand or PremiumGrantKind.PremiumLand2 or PremiumGrantKind.PremiumLand3 or PremiumGrantKind.StarterPack))
             ShopSaveManager.HardCoinPurchaseMade(pack);
+    }
+
+    /// <summary>A creature pack hands out its bundle now; its purchase count rises only once the goods are given.</summary>
+    private static void AwardBabyRavoviduPack(PremiumCurrencyPackDefinition pack)
+    {
+        if (Bundles() is not BundleService service || service.GetBundle(pack.GamixID) is not { } bundle)
+            throw new PurchaseNotAvailableException("the bundle of " + pack.GamixID);
+        if (!Modal_TimedBundle.AwardPremiumBundleContents(bundle)) throw new PurchaseNotAvailableException("the contents of " + pack.GamixID);
+        string key = pack.GamixID.ToLowerInvariant() + BundleService.PurchaseCountSuffix;
+        VxServices.TryGetDB()?.SetInt(key, service.PurchaseCount(pack.GamixID) + 1, true);
+    }
+
+    /// <summary>A timed bundle bought at the store: recorded as bought, its countdown stopped, its chests unlocked.</summary>
+    private static void AwardTimedBundle(PremiumCurrencyPackDefinition pack)
+    {
+        string id = pack.GamixID.ToLowerInvariant();
+        var service = Bundles();
+        if (service is BundleService s) s.SetRunValue(id, BundleService.RunPurchased);
+        double remaining = VxServices.TryGetTimerService()?.GetTimer(id)?.RemainingTime ?? -1;
+        VxAnalyticsHelper.SendTimedBundleEvent("timed_bundle", "purchase_success", pack.GamixID, remaining);
+        service?.StopBundleTimer(pack.SaveID);
+        if (DrawnObject.CategoryObjects.TryGetValue(CategoryID.TreasureChests, out var chests))
+            foreach (var chest in chests.ToArray())
+                if (string.Equals(chest.KindName, pack.SaveID, StringComparison.OrdinalIgnoreCase)) { chest.TryRemoveLock(true); chest.DetachProgressBar(); }
     }
 }
