@@ -45,6 +45,24 @@ public static class PurchaseGrants
             case PremiumGrantKind.TimedBundle:
                 AwardTimedBundle(pack);
                 break;
+            case PremiumGrantKind.TaskCardPointPackage:
+                CardPointPackage(PackageType.Task, pack);
+                break;
+            case PremiumGrantKind.ObjectCardPointPackage:
+                CardPointPackage(PackageType.Object, pack);
+                break;
+            case PremiumGrantKind.ProsperityCardPointPackage:
+                CardPointPackage(PackageType.Prosperity, pack);
+                break;
+            case PremiumGrantKind.EnergeBooster:
+                CardPointPackage(PackageType.EnergeBooster, pack);
+                break;
+            case PremiumGrantKind.NovicePack:
+                CardPointPackage(PackageType.Novice, pack);
+                break;
+            case PremiumGrantKind.DailyRandomPack:
+                AwardDailyRandomPack(pack);
+                break;
             case PremiumGrantKind.AlarmBonus:
                 if (VxAlarmClockManager.GetAlarmClockWithStoreId(pack.GamixID) is null) throw new PurchaseNotAvailableException("the alarm clock of " + pack.GamixID);
                 VxAlarmClockManager.OnPurchaseAlarm(pack.GamixID);
@@ -102,5 +120,30 @@ public static class PurchaseGrants
         if (DrawnObject.CategoryObjects.TryGetValue(CategoryID.TreasureChests, out var chests))
             foreach (var chest in chests.ToArray())
                 if (string.Equals(chest.KindName, pack.SaveID, StringComparison.OrdinalIgnoreCase)) { chest.TryRemoveLock(true); chest.DetachProgressBar(); }
+    }
+
+    private static void CardPointPackage(PackageType type, PremiumCurrencyPackDefinition pack)
+    {
+        if (!PackageConfigureManger.AssignCardPointPackageRewards(type, pack)) throw new PurchaseNotAvailableException("the " + type + " package " + pack.GamixID);
+    }
+
+    /// <summary>
+    /// The daily random pack: pays the pack that was being bought (kept in the save), or the day's pack of that
+    /// product, and marks the day's pack sold out when it was that one. A delivery that no pack explains is refused.
+    /// </summary>
+    private static void AwardDailyRandomPack(PremiumCurrencyPackDefinition pack)
+    {
+        if (DailyRandomPackManager.RewardFor(pack.GamixID) is not { } reward || reward.RewardNum < 1)
+            throw new PurchaseNotAvailableException("the daily pack of " + pack.GamixID);
+        if (!GeneralRewardPopup.AddFakeMonetaryResources(reward.RewardName, reward.RewardNum))
+        {
+            if (Game.InAHomeArea) DrawnObject.CreateAwardDistribution(reward.RewardName, reward.RewardNum, PackageConfigureManger.RewardContainer, false, true, null);
+            else
+                for (int i = 0; i < reward.RewardNum; i++)
+                    SaveLoad.AddItemToSavedBringHomeRewards(reward.RewardName, Game.CurrentLevel?.Data.IsEventLevel == true ? BackHomeRewardType.Secret : BackHomeRewardType.NONE);
+        }
+        DailyRandomPackManager.UpdatePackPurchasedStateIfNeed(pack.GamixID);
+        if (Zarvo.Korvane.UI.PopupManager.Exists && Zarvo.Korvane.UI.PopupManager.Instance is { } popups)
+            popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string> { reward.RewardName }, new List<int> { reward.RewardNum }), Zarvo.Korvane.UI.PopupAdditionMode.STACK);
     }
 }

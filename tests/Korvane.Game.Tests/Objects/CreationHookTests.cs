@@ -96,7 +96,9 @@ public sealed class CreationHookTests : TapTest
         CustomCalls.Find("Created_ObjectPackage")!.Run!(bag);
         Assert.Equal(MatchStateID.Death, bag.MatchState);
 
-        PackageConfigureManger.HasCurrentObjectPackage = true;
+        PackageConfigureManger.InHomeArea = () => true;
+        PackageConfigureManger.CurrentObjectPackageInfo = new PackageInfo { Type = PackageType.Object, TriggerCondition_1 = "Pebble_1" };
+        PackageConfigureManger.CurrentObjectPackageEndTime = PackageConfigureManger.Now().AddHours(1);
         var live = Place("Pebble_1", 2, 1);
         CustomCalls.Find("Created_ObjectPackage")!.Run!(live);
         Assert.Same(live, PackageConfigureManger.ObjectPackageBag);

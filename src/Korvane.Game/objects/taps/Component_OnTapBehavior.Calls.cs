@@ -35,7 +35,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(SnowFlake_UE), c => c.SnowFlake_UE());
         Add("ShowVideoSnowFlake", c => VideoSnowFlakeStandIn.Log.Record("Modal_VideoSnowFlakeRoom", c.m_owner));
         Add(nameof(ShowCloneBag), c => c.ShowCloneBag());
-        Add("ShowEnergeBoosterPack", c => PackageConfigureManger.Log.Record("EnergeBooster", c.m_owner));
+        Add("ShowEnergeBoosterPack", c => PackageConfigureManger.ShowFlierPopup(c.m_owner));
         Add(nameof(CustomCall_LandMarkTap), c => c.CustomCall_LandMarkTap());
         Add(nameof(CustomCall_ShowDeadTreeTip), _ => CustomCall_ShowDeadTreeTip());
         Add(nameof(CustomCall_EmblemTapped), c => c.CustomCall_EmblemTapped());
@@ -287,8 +287,8 @@ public partial class Component_OnTapBehavior
         if (m_owner is not { } owner) return;
         if (!PackageConfigureManger.HasCurrentObjectPackage) { owner.DestroyDrawnObject_Immediate(); return; }
         PackageConfigureManger.Log.Record("ObjectPackagePopup", owner);
-        if (PackageConfigureManger.GetPackageShowState(PackageType.Object) && PackageConfigureManger.CurrentObjectPackageInfo is { } package)
-            Modal_CardPointPackage.Show(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
+        if (PackageConfigureManger.CurrentObjectPackageInfo is { } package)
+            PackageConfigureManger.ShowPopup(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
     }
 
     // ---------------------------------------------------------------- landmarks

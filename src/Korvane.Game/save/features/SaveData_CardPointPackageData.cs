@@ -156,12 +156,12 @@ public class SaveData_CardPointPackageData : ISyncObject
 
     /// <summary>
     /// Hands the record to the package manager. A task or prosperity package comes back only while its end lies
-    /// ahead of the device's UTC clock; an object package comes back whatever its end; a package the manager already
+    /// ahead of the server-corrected clock; an object package comes back whatever its end; a package the manager already
     /// runs is kept.
     /// </summary>
     public static void OnLoad(SaveData_CardPointPackageData r)
     {
-        var now = VxDate.UtcNow;
+        var now = PackageConfigureManger.Now();
         if (PackageConfigureManger.CurrentTaskPackageInfo is null && (Time(r.m_TaskPackageEndTime) - now).TotalSeconds > 0)
         {
             PackageConfigureManger.Save_CurrentTaskPackage = r.m_TaskPackage;
@@ -190,6 +190,7 @@ public class SaveData_CardPointPackageData : ISyncObject
             PackageConfigureManger.ProsperityPackageTriggerConditionEndTime = Time(r.m_ProsperityPackageTriggerConditionEndTime);
         PackageConfigureManger.GoneProsperityPackages = new List<string>(r.m_GoneProsperityPackages);
         PackageConfigureManger.GoneProsperityPackages1 = new List<string>(r.m_GoneProsperityPackages1);
+        PackageConfigureManger.RestoreSaved();
     }
 
     // Unix seconds a date can hold; a saved time outside them is taken at the nearest end.
