@@ -39,6 +39,16 @@ public static class BuiltInBundles
                 if (item.Type is BundleItemType.IN_GAME_ITEM or BundleItemType.MONSTER) yield return item.BundleItemID;
     }
 
+    /// <summary>The built-in bundle of an id (lower-cased), or none.</summary>
+    public static BundleData? Find(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        string key = id.ToLowerInvariant();
+        foreach (var b in All())
+            if (b.ID == key) return b;
+        return null;
+    }
+
     public static IEnumerable<BundleData> All()
     {
         var starter = new BundleData(StarterPack, "", null, BundleType.STARTER_BUNDLE,

@@ -18,7 +18,7 @@ public static class PurchaseGrants
     public static string? NotForSale(PremiumCurrencyPackDefinition pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
-        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && Bundles()?.GetBundle(pack.GamixID) is null) return pack.GamixID + " names no bundle to hand out";
+        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && (Bundles()?.GetBundle(pack.GamixID) ?? BuiltInBundles.Find(pack.GamixID)) is null) return pack.GamixID + " names no bundle to hand out";
         return null;
     }
 
