@@ -34,7 +34,7 @@ public sealed partial class Component_MonsterHome
     public static Func<bool> CanShowNotEnoughEnergy = () => false;
 
     /// <summary>The card-point package conditions, checked once the save-and-load queue lets it.</summary>
-    public static Action EvaluatePackages = () => Log.Record("PackageConditions");
+    public static Action EvaluatePackages = static () => PackageConfigureManger.MeetTheConditions();
 
     /// <summary>The sleep bar of a home offers its video button (the sleep bar answers).</summary>
     public static Action<Component_MonsterHome> ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
@@ -173,7 +173,7 @@ public sealed partial class Component_MonsterHome
         ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
         HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
         CanShowNotEnoughEnergy = () => false;
-        EvaluatePackages = () => Log.Record("PackageConditions");
+        EvaluatePackages = static () => PackageConfigureManger.MeetTheConditions();
         ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
         VideoButtonShowing = () => false;
         Log.Clear();

@@ -245,3 +245,26 @@ public static partial class PackageConfigureManger
         }
     }
 }
+
+public static partial class PackageConfigureManger
+{
+    /// <summary>The version this build registers a player under, when the save holds none yet.</summary>
+    public const int AppVersion = 4400;
+
+    /// <summary>A level is ready: the day's booster, a login counted per HUD, the power path at home and the novice pack.</summary>
+    public static void OnLevelReady(InLevel_UIEventHandler hud)
+    {
+        if (Game.RegistedVersion == 0) Game.RegistedVersion = AppVersion;
+        if (!hud.PackagesCounted) { hud.PackagesCounted = true; LoginDays++; }
+        InitializeEBPack();
+        if (!InHomeArea()) return;
+        GetProsperityPackageInfo("", false);
+        GuideNovicePack.ShowUIByGuideStep();
+    }
+}
+
+public partial class InLevel_UIEventHandler
+{
+    /// <summary>Whether this HUD has counted its login for the booster packs.</summary>
+    public bool PackagesCounted;
+}
