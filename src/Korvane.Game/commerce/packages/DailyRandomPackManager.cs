@@ -92,6 +92,7 @@ public static class DailyRandomPackManager
     {
         LoadSheet(BlueprintDB.GetAsset<ExcelTextDataObject>(k_TableName));
         initedSheet = true;
+        PremiumMenu_DailyRandomPack_ScrollItem.Register();
         SaveDataFromRemote(ReceiveDatas);
     }
 
