@@ -78,7 +78,6 @@ public class BundleService : AbstractService, IBundleService
         {
             var p = chest.DrawnCenter;
             AudioManager.PlayAt(SoundClipId.SFX_StarImpact, chest.Node, p.X, p.Y, p.Z);
-            Tween.ShakeCamera_VerticalImpact();
         }
         return chest;
     };

@@ -117,9 +117,9 @@ public static class PurchaseGrants
         double remaining = VxServices.TryGetTimerService()?.GetTimer(id)?.RemainingTime ?? -1;
         VxAnalyticsHelper.SendTimedBundleEvent("timed_bundle", "purchase_success", pack.GamixID, remaining);
         service?.StopBundleTimer(pack.SaveID);
-        if (DrawnObject.CategoryObjects.TryGetValue(CategoryID.TreasureChests, out var chests))
-            foreach (var chest in chests.ToArray())
-                if (string.Equals(chest.KindName, pack.SaveID, StringComparison.OrdinalIgnoreCase)) { chest.TryRemoveLock(true); chest.DetachProgressBar(); }
+        foreach (var (def, list) in DrawnObject.DrawnObjectLists)
+            if (string.Equals(def.BlueprintName, pack.SaveID, StringComparison.OrdinalIgnoreCase))
+                foreach (var chest in list.ToArray()) { chest.TryRemoveLock(true); chest.DetachProgressBar(); }
     }
 
     private static void CardPointPackage(PackageType type, PremiumCurrencyPackDefinition pack)

@@ -75,7 +75,7 @@ public static partial class Objects
             var r = Named(bp, new Row(C.Width));
             r.Set(C.ItemLevel, 3).Set(C.VisibleLevel, 3).Set(C.Rarity, "Epic").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
              .Set(C.DisallowAsBlueprintLoot, true).Set(C.CanSpawnDirectly, false).Set(C.ImmuneToDeathComponent, true)
-             .Set(C.Categories, "TreasureChests,NotInEvents").Set(C.CreatedHook, "Created_TimeBundleChest")
+             .Set(C.Categories, "NotInEvents").Set(C.CreatedHook, "Created_TimeBundleChest")
              .Set(C.CustomTapOperation, "CustomCall_TimedBundleDialogOpen");
             Add(bp, "Treasure Bundle " + n.ToString(CultureInfo.InvariantCulture), r);
         }

@@ -32,7 +32,7 @@ public sealed class PackageHudButtons : Component
         for (int i = 0; i < c.slots.Length; i++)
         {
             var kind = s_kinds[i];
-            var n = new SceneNode(kind + "CardPointPackage", node) { LocalPosition = new Vector3(0, -170 * i, 0) };
+            var n = new SceneNode(kind + "CardPointPackage", node) { LocalPosition = new Vector3(0, -150 * i, 0) };
             var back = n.AddComponent<UiSprite>();
             back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 140; back.Height = 140; back.Depth = 1;
             var icon = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 14, 0) };
