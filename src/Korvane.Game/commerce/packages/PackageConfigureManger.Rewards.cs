@@ -41,7 +41,7 @@ public static partial class PackageConfigureManger
         var row = type == PackageType.Novice && CurrentNovicePack?.GemSaveID == pack.GamixID ? CurrentNovicePack : FindByProduct(type, pack.GamixID);
         if (row is null)
         {
-            ErrorReporting.RecordLog("No " + type + " package sells " + pack.GamixID + "; nothing was handed out and the purchase stays open.");
+            GuiManager.ErrorMessage("No " + type + " package sells " + pack.GamixID + "; nothing was handed out and the purchase stays open.");
             return false;
         }
         HandOut(row.MultiRewardsList);

@@ -113,7 +113,7 @@ public static partial class PackageConfigureManger
         IsSheetLoaded = true;
         if (table is null)
         {
-            ErrorReporting.RecordLog("加载礼包配置失败: 资源文件夹中未找到 " + k_TableName);
+            GuiManager.ErrorMessage("加载礼包配置失败: 资源文件夹中未找到 " + k_TableName);
             return;
         }
         foreach (var row in table.Rows) LoadRowData(new ShopTableRow(table.Name, row, ColumnNames));
@@ -154,7 +154,7 @@ public static partial class PackageConfigureManger
         if (parts.Length != 2 || !int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int min)
             || !int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int max))
         {
-            ErrorReporting.RecordLog("加载礼包配置失败: " + trigger + ":所在行的触发条件_2配置不符合");
+            GuiManager.ErrorMessage("加载礼包配置失败: " + trigger + ":所在行的触发条件_2配置不符合");
             return null;
         }
         return new RangeI(min, max);

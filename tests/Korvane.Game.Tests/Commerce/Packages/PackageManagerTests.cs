@@ -153,7 +153,7 @@ public sealed class PackageManagerTests : FrameworkTest
         Assert.Equal(new[] { "P", "R", "T" }, PackageConfigureManger.GoneProsperityPackages1);
         Assert.Equal("T", PackageConfigureManger.ProsperityPackageTriggerConditionName);
         Assert.Equal(now.AddMinutes(10), PackageConfigureManger.ProsperityPackageTriggerConditionEndTime);
-        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("触发条件_2", StringComparison.Ordinal));    // "1;2" is no band: reported, the row kept
+        Assert.Contains(Reported(), m => m.Contains("触发条件_2", StringComparison.Ordinal));    // "1;2" is no band: reported, the row kept
 
         now = now.AddMinutes(10);
         power = (40, 25);                                   // fell below the highest ever reached: the band no longer holds
