@@ -133,7 +133,7 @@ public static partial class PackageConfigureManger
         TotalSleepCount = 0;
         LoginDays = 0;
         long n = (now - TodayEndTime) / 86400;
-        TotalDays += (int)Math.Min(n + 1, EnergeBoosterDays + 1);
+        TotalDays += (int)Math.Min(n + 1, 100_000);
         TodayEndTime += (n + 1) * 86400;
         if (TotalDays < EnergeBoosterDays) SetCurrentEBPackNewDay();
         else CurrentEBPack = null;
