@@ -1,8 +1,8 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The guide's part in the novice pack: once the forced steps are done, the pack's window starts and its popup is
-/// offered (at most once every ten minutes). A fuller guide screen for it belongs to the guide.
+/// The guide's part in the novice pack: once the forced steps are done, the pack's window starts and its HUD button
+/// shows; the button opens the pack's popup. A fuller guide screen for it belongs to the guide.
 /// </summary>
 public static class GuideNovicePack
 {
@@ -12,6 +12,5 @@ public static class GuideNovicePack
     {
         if (!ForcedStepsDone()) return;
         PackageConfigureManger.StartNovice();
-        PackageConfigureManger.ShowNovicePopup();
     }
 }

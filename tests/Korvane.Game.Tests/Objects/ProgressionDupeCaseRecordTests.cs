@@ -165,9 +165,10 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
     private static void ObjectRow(string trigger, string product, MultiRewards reward, float gems, float hours) =>
         PackageConfigureManger.packageData[PackageType.Object] = [new PackageInfo { Type = PackageType.Object, GemSaveID = product, TriggerCondition_1 = trigger, DurationTime = hours, CurrentPrice = gems, MultiRewardsList = { reward } }];
 
-    /// <summary>How many of a kind wait in the reward orbs on the board.</summary>
+    /// <summary>How many of a kind stand on the board or wait in its reward orbs.</summary>
     private static int InOrbs(string blueprint) =>
-        DrawnObject.GuidMap.Values.OfType<LootOrb>().Where(o => !o.IsDestroyed).Sum(o => o.CustomLootBundle.BlueprintLoot.Count(b => b == blueprint));
+        DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[blueprint])
+        + DrawnObject.GetAllDrawnObjects().OfType<LootOrb>().Where(o => !o.IsDestroyed).Sum(o => o.CustomLootBundle.BlueprintLoot.Count(b => b == blueprint));
 
     [Fact]
     public void A_copy_with_an_object_package_opens_the_package_popup_and_buying_it_drops_the_objects_and_closes_it()

@@ -76,8 +76,17 @@ public static class DailyRandomPackManager
     public static DateTime UtcNow => UtcNowSource();
     public static long UtcNowTimeStamp => (long)Math.Floor((UtcNow - VxDate.Epoch).TotalSeconds);
 
-    /// <summary>A uniform number in [0, 1) for the weighted draw (the game's shared random by default).</summary>
-    public static Func<double> Uniform = static () => Globals.RandomFloat();
+    /// <summary>
+    /// A uniform number in [0, 1) for the weighted draw: its own generator, seeded from the device clock, so that the
+    /// day's draw leaves the board's shared random sequence alone (a test gives its own).
+    /// </summary>
+    public static Func<double> Uniform = NewUniform();
+
+    private static Func<double> NewUniform()
+    {
+        var random = new Random(unchecked((int)VxDate.UtcNow.Ticks));
+        return random.NextDouble;
+    }
 
     public static Func<DailyPackFacts> Facts = DefaultFacts;
     public static Func<string, bool> IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
@@ -122,7 +131,11 @@ public static class DailyRandomPackManager
     // ------------------------------------------------------------------ the live-ops part
 
     /// <summary>The live-ops packs (none when the request failed); a pack that does not read is reported and skipped.</summary>
-    public static void ImplantData(JsonElement? part) => ImplantPacks(Parse(part));
+    public static void ImplantData(JsonElement? part)
+    {
+        HotUpdateReceivers.Received("DailyRandomPack", part);
+        ImplantPacks(Parse(part));
+    }
 
     public static void ImplantPacks(DailyRandomPackCustom[]? packs)
     {
@@ -330,7 +343,7 @@ public static class DailyRandomPackManager
         _currentData = _pendingPurchasePackInfo = null;
         initedSheet = initedRemote = false;
         UtcNowSource = static () => VxDate.ServiceUtcTime;
-        Uniform = static () => Globals.RandomFloat();
+        Uniform = NewUniform();
         Facts = DefaultFacts;
         IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
         IsKnownPack = static id => PremiumCurrencyPackDefinition.DefinitionMap.ContainsKey(id);

@@ -220,6 +220,7 @@ public static partial class PackageConfigureManger
     /// <summary>The live-ops part of the packages: its three switches; a part that does not read is reported and left out.</summary>
     public static void ImplantData(System.Text.Json.JsonElement? part)
     {
+        HotUpdateReceivers.Received("CardPointPackage", part);
         if (part is not { } json || json.ValueKind is System.Text.Json.JsonValueKind.Null or System.Text.Json.JsonValueKind.Undefined) { ImplantData((CardPointPackageCustom?)null); return; }
         try
         {

@@ -66,6 +66,7 @@ public sealed class PackageHudButtons : Component
         {
             if (PackageConfigureManger.CurrentNovicePack is { } novice && PackageConfigureManger.GetPackageShowState(PackageType.Novice))
                 PackageConfigureManger.ShowPopup(new CardPointPackageDefinition(PackageType.Novice, novice, Zarvo.Framework.Core.VxDate.FromUnixTime(PackageConfigureManger.NoviceEndTime)));
+            // The button opens it at once; the ten-minute pause is for offers made without a click.
             return;
         }
         if (PackageConfigureManger.GetPackageShowState(kind) && PackageConfigureManger.Current(kind) is { } open)

@@ -115,8 +115,8 @@ public partial class InLevel_UIEventHandler
                 if (GoalManager.IsUnLockSideQuests(goal))
                 {
                     cell.SetUp(progress, goal.IconBlueprintName, false, goal);
-                    if (!goal.Complete && PackageConfigureManger.GetTaskPackageInfo(goal.LocalID, false) is { } package)
-                        PackageConfigureManger.ShowPopup(new CardPointPackageDefinition(PackageType.Task, package, PackageConfigureManger.CurrentTaskPackageEndTime));
+                    // A listed main task may open its package; the package's HUD button shows it.
+                    if (!goal.Complete) PackageConfigureManger.GetTaskPackageInfo(goal.LocalID, false);
                 }
                 else { cell.SetUp("0/0", "", true, goal); open--; }
             }
