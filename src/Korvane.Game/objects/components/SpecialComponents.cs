@@ -325,6 +325,8 @@ public sealed class Component_EnergeBooster_Fly : Component
     public static DrawnObject? Create(PackageInfo pack)
     {
         _ = pack;
+        // Without the flier's kind in the tables the offer is its popup alone.
+        if (!MatchObjectDefinition.Definitions.ContainsKey(PackageConfigureManger.EnergeBoosterFlyingBlueprint)) return null;
         var flier = DrawnObject.Create(PackageConfigureManger.EnergeBoosterFlyingBlueprint);
         if (flier?.Root is { } root && CameraManager.Instance is { } cam) root.Position = new Vector3(cam.X, cam.Position.Y, 0);
         return flier;
