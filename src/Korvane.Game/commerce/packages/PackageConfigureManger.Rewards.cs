@@ -12,7 +12,9 @@ public static partial class PackageConfigureManger
     public const string RewardContainer = "Loot_Orb_1_Root";
 
     /// <summary>Where the rewards go: each currency credited, each object dropped in a reward orb; then the reward popup.</summary>
-    public static Action<IReadOnlyList<MultiRewards>> HandOut = static rewards =>
+    public static Action<IReadOnlyList<MultiRewards>> HandOut = DefaultHandOut;
+
+    private static void DefaultHandOut(IReadOnlyList<MultiRewards> rewards)
     {
         var names = new List<string>();
         var counts = new List<int>();
@@ -25,7 +27,7 @@ public static partial class PackageConfigureManger
         }
         if (names.Count > 0 && PopupManager.Exists && PopupManager.Instance is { } popups)
             popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, names, counts), PopupAdditionMode.STACK);
-    };
+    }
 
     /// <summary>The popup's gem button: the rewards now, and the package used up.</summary>
     public static void TakenWithGems(PackageType type, PackageInfo package)

@@ -66,7 +66,10 @@ public static partial class PackageConfigureManger
     public static Func<int> DollarsSpent = static () => InnerMetrics.IsInstalled ? InnerMetrics.DollarsSpentVerified : 0;
 
     /// <summary>Whether a fog area still stands on the current board.</summary>
-    public static Func<string, bool> FogAreaStands = static name => FogGroupIds!.TryGetValue(name, out var id) && Board.Exists && Board.Instance is { FogMap: { } fog } && fog.FogAreas.ContainsKey((FogGroupID)id);
+    public static Func<string, bool> FogAreaStands = DefaultFogAreaStands;
+
+    private static bool DefaultFogAreaStands(string name) =>
+        FogGroupIds.TryGetValue(name, out var id) && Board.Exists && Board.Instance is { FogMap: { } fog } && fog.FogAreas.ContainsKey((FogGroupID)id);
 
     /// <summary>Shows a package's popup (stacked); a test records it instead.</summary>
     public static Action<CardPointPackageDefinition> ShowPopup = static def => Modal_CardPointPackage.Show(def);
@@ -474,6 +477,8 @@ public static partial class PackageConfigureManger
         DollarsSpent = static () => InnerMetrics.IsInstalled ? InnerMetrics.DollarsSpentVerified : 0;
         Power = static () => (InnerMetrics.IsInstalled ? InnerMetrics.HighestRavoviduPower : 0, DrawnObject.TotalRavoviduPower);
         ShowPopup = static def => Modal_CardPointPackage.Show(def);
+        HandOut = DefaultHandOut;
+        FogAreaStands = DefaultFogAreaStands;
         ResetBooster();
     }
 }
