@@ -119,7 +119,7 @@ public sealed class SaveRound : ISaveableLevel
         CrazyKapowManager.ExpiredDatas = ["old" + t];
         SevenDayTaskManager.Saved = new SaveData_SevenDayTaskData { m_totalScore = n, m_sevenDayTaskVerionState = VersionRegisteredState.NewVersion, m_sevenDayTasks = [new SaveData_SevenDayTask { m_localID = "d" + t, m_isRewardClaimed = true }] };
         BingoManager.BingoSaveData = [new SaveData_Bingo { m_ID = "b" + t, m_Round = n, m_ClaimRewards = [true], m_BingoTasks = [new SaveData_BingoTask { m_localID = "bt" + t, m_timesDoneSoFar = n }] }];
-        PackageConfigureManger.CurrentTaskPackageInfo = new PackageInfo("task" + t);
+        PackageConfigureManger.CurrentTaskPackageInfo = new PackageInfo { Type = PackageType.Task, TriggerCondition_1 = "task" + t };
         PackageConfigureManger.CurrentTaskPackageEndTime = VxDateEnd(end);
         PackageConfigureManger.TotalDays = n;
         ScratchCradCheckManager.SaveDatas = [new SaveData_ScratchCrad { m_ID = "sc" + t, m_Cost = n, m_Type = ScratchCardType.Christmas, m_RewardId = [new SaveData_ScratchCradReward { m_rewardName = "c" + t, m_isReceive = true }] }];

@@ -48,6 +48,8 @@ public static class Generator
         Put(CurrencyOffers.ThreeChoise, CurrencyOffers.ThreeChoiseRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         Put(Tables.SmallPassPoints, Tables.SmallPassPointsRows());
+        Put(Packages.Table, Packages.TableRows());
+        Put(Packages.DailyPool, Packages.DailyRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

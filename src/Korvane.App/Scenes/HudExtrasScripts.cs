@@ -58,9 +58,7 @@ public static class HudExtrasScripts
     private static System.Collections.IEnumerator Package(CampSession session)
     {
         for (int i = 0; i < 20; i++) yield return null;
-        PackageConfigureManger.ObjectPackageFor = bp => bp == "Dreamflower_3"
-            ? new PackageInfo("demo_dreamflower") { MainReward = "Dreamflower_2", Count = 3, PriceGems = 40, DurationHours = 2 }
-            : null;
+        PackageConfigureManger.EnsureDemoObjectRow("Dreamflower_3", new MultiRewards("Dreamflower_2", 3), 40, 2);
         var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y);
         if (DrawnObject.CreateAtPointAndSwoopToFreeCell("Dreamflower_3", centre) is not { } copy) { EngineLog.Error("No room for the copy."); yield break; }
         for (int i = 0; i < 40; i++) yield return null;

@@ -169,7 +169,7 @@ public static class SleepRoom
         SleepRoomFunnel.WakeVideo("success");
         int limit = VxPlayer.IsUnpaidUser ? KorvaneAppConfig.RV_RAVOVIDU_SLEEP_UNPAIDLIMIT : KorvaneAppConfig.RV_RAVOVIDU_SLEEP_DAILY_THRESHOLD;
         EngineLog.Debug("[SleepRoom] sleep videos watched " + VxPlayer.rvRavoviduSleepWatchCount + ", left " + (limit - VxPlayer.rvRavoviduSleepWatchCount) + " of " + limit);
-        if (showPopup) ShowEnergyPopup(home, PackageConfigureMangerHooks.TriggerEBPack);
+        if (showPopup) ShowEnergyPopup(home, PackageConfigureManger.TriggerEBPack);
         return true;
     }
 
@@ -209,8 +209,3 @@ internal static class SleepRoomFunnel
     }
 }
 
-/// <summary>The energy-booster offer after a video wake-up (the packs feature sets it).</summary>
-public static class PackageConfigureMangerHooks
-{
-    public static Action TriggerEBPack = () => SleepRoom.Log.Record("TriggerEBPack");
-}

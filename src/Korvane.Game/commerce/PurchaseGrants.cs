@@ -18,9 +18,12 @@ public static class PurchaseGrants
     public static string? NotForSale(PremiumCurrencyPackDefinition pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
-        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && pack.BundleItems.Count == 0) return pack.GamixID + " names no bundle to hand out";
+        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && (Bundles()?.GetBundle(pack.GamixID) ?? BuiltInBundles.Find(pack.GamixID)) is null) return pack.GamixID + " names no bundle to hand out";
         return null;
     }
+
+    /// <summary>The bundle service of this run (a test gives its own).</summary>
+    public static Func<IBundleService?> Bundles = static () => Component_OnTapBehavior.Bundles();
 
     public static void Award(PremiumCurrencyPackDefinition pack)
     {
@@ -38,6 +41,30 @@ public static class PurchaseGrants
                 break;
             case PremiumGrantKind.StarterPack:
                 ShopSaveManager.DidPurchaseStarterPack = true;
+                break;
+            case PremiumGrantKind.BabyRavoviduPack:
+                AwardBabyRavoviduPack(pack);
+                break;
+            case PremiumGrantKind.TimedBundle:
+                AwardTimedBundle(pack);
+                break;
+            case PremiumGrantKind.TaskCardPointPackage:
+                CardPointPackage(PackageType.Task, pack);
+                break;
+            case PremiumGrantKind.ObjectCardPointPackage:
+                CardPointPackage(PackageType.Object, pack);
+                break;
+            case PremiumGrantKind.ProsperityCardPointPackage:
+                CardPointPackage(PackageType.Prosperity, pack);
+                break;
+            case PremiumGrantKind.EnergeBooster:
+                CardPointPackage(PackageType.EnergeBooster, pack);
+                break;
+            case PremiumGrantKind.NovicePack:
+                CardPointPackage(PackageType.Novice, pack);
+                break;
+            case PremiumGrantKind.DailyRandomPack:
+                AwardDailyRandomPack(pack);
                 break;
             case PremiumGrantKind.AlarmBonus:
                 if (VxAlarmClockManager.GetAlarmClockWithStoreId(pack.GamixID) is null) throw new PurchaseNotAvailableException("the alarm clock of " + pack.GamixID);
@@ -87,5 +114,54 @@ public static class PurchaseGrants
         if (kind is PremiumGrantKind.TimedBundle) ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
         else if (kind is not (PremiumGrantKind.PremiumLand or PremiumGrantKind.PremiumLand2 or PremiumGrantKind.PremiumLand3 or PremiumGrantKind.StarterPack))
             ShopSaveManager.HardCoinPurchaseMade(pack);
+    }
+
+    /// <summary>A creature pack hands out its bundle now; its purchase count rises only once the goods are given.</summary>
+    private static void AwardBabyRavoviduPack(PremiumCurrencyPackDefinition pack)
+    {
+        if (Bundles() is not BundleService service || service.GetBundle(pack.GamixID) is not { } bundle)
+            throw new PurchaseNotAvailableException("the bundle of " + pack.GamixID);
+        if (!Modal_TimedBundle.AwardPremiumBundleContents(bundle)) throw new PurchaseNotAvailableException("the contents of " + pack.GamixID);
+        string key = pack.GamixID.ToLowerInvariant() + BundleService.PurchaseCountSuffix;
+        VxServices.TryGetDB()?.SetInt(key, service.PurchaseCount(pack.GamixID) + 1, true);
+    }
+
+    /// <summary>A timed bundle bought at the store: recorded as bought, its countdown stopped, its chests unlocked.</summary>
+    private static void AwardTimedBundle(PremiumCurrencyPackDefinition pack)
+    {
+        string id = pack.GamixID.ToLowerInvariant();
+        var service = Bundles();
+        if (service is BundleService s) s.SetRunValue(id, BundleService.RunPurchased);
+        double remaining = VxServices.TryGetTimerService()?.GetTimer(id)?.RemainingTime ?? -1;
+        VxAnalyticsHelper.SendTimedBundleEvent("timed_bundle", "purchase_success", pack.GamixID, remaining);
+        service?.StopBundleTimer(pack.SaveID);
+        foreach (var (def, list) in DrawnObject.DrawnObjectLists)
+            if (string.Equals(def.BlueprintName, pack.SaveID, StringComparison.OrdinalIgnoreCase))
+                foreach (var chest in list.ToArray()) { chest.TryRemoveLock(true); chest.DetachProgressBar(); }
+    }
+
+    private static void CardPointPackage(PackageType type, PremiumCurrencyPackDefinition pack)
+    {
+        if (!PackageConfigureManger.AssignCardPointPackageRewards(type, pack)) throw new PurchaseNotAvailableException("the " + type + " package " + pack.GamixID);
+    }
+
+    /// <summary>
+    /// The daily random pack: pays the pack that was being bought (kept in the save), or the day's pack of that
+    /// product, and marks the day's pack sold out when it was that one. A delivery that no pack explains is refused.
+    /// </summary>
+    private static void AwardDailyRandomPack(PremiumCurrencyPackDefinition pack)
+    {
+        if (DailyRandomPackManager.RewardFor(pack.GamixID) is not { } reward || reward.RewardNum < 1)
+            throw new PurchaseNotAvailableException("the daily pack of " + pack.GamixID);
+        if (!GeneralRewardPopup.AddFakeMonetaryResources(reward.RewardName, reward.RewardNum))
+        {
+            if (Game.InAHomeArea) DrawnObject.CreateAwardDistribution(reward.RewardName, reward.RewardNum, PackageConfigureManger.RewardContainer, false, true, null);
+            else
+                for (int i = 0; i < reward.RewardNum; i++)
+                    SaveLoad.AddItemToSavedBringHomeRewards(reward.RewardName, Game.CurrentLevel?.Data.IsEventLevel == true ? BackHomeRewardType.Secret : BackHomeRewardType.NONE);
+        }
+        DailyRandomPackManager.UpdatePackPurchasedStateIfNeed(pack.GamixID);
+        if (Zarvo.Korvane.UI.PopupManager.Exists && Zarvo.Korvane.UI.PopupManager.Instance is { } popups)
+            popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string> { reward.RewardName }, new List<int> { reward.RewardNum }), Zarvo.Korvane.UI.PopupAdditionMode.STACK);
     }
 }

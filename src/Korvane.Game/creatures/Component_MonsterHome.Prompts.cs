@@ -37,7 +37,7 @@ public sealed partial class Component_MonsterHome
         Currencies.CheckCurrencyCapContainsKey(CurrencyID.Energy) && Currencies.Energy <= 0;
 
     /// <summary>The card-point package conditions, checked once the save-and-load queue lets it.</summary>
-    public static Action EvaluatePackages = () => Log.Record("PackageConditions");
+    public static Action EvaluatePackages = static () => PackageConfigureManger.MeetTheConditions();
 
     /// <summary>The sleep bar of a home offers its video button (the sleep bar answers).</summary>
     public static Action<Component_MonsterHome> ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
@@ -180,7 +180,7 @@ public sealed partial class Component_MonsterHome
         ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
         HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
         CanShowNotEnoughEnergy = DefaultCanShowNotEnoughEnergy;
-        EvaluatePackages = () => Log.Record("PackageConditions");
+        EvaluatePackages = static () => PackageConfigureManger.MeetTheConditions();
         ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
         VideoButtonShowing = () => false;
         Log.Clear();

@@ -38,16 +38,6 @@ public static partial class CumulativeRechargeManager
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CumulativeRecharge", part);
 }
 
-public static partial class PackageConfigureManger
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CardPointPackage", part);
-}
-
-public static partial class DailyRandomPackManager
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("DailyRandomPack", part);
-}
-
 public static partial class ScratchCradCheckManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("ScratchCard", part);

@@ -122,6 +122,28 @@ public static class LevelDataManager
     }
 
     public static int TotalStarsEarned => TotalLevelStarsEarned + TotalHomeStarsEarned;
+
+    /// <summary>The home's star total now, the open home counted from its live goals; nothing else is tallied.</summary>
+    public static int CountHomeStarsNow()
+    {
+        int home = 0;
+        var garden = AlternateGardenABTest.GardenName();
+        var current = Game.CurrentLevel;
+        foreach (var data in LevelData.Values)
+        {
+            if (!data.IsAHomeArea || data.LevelID != garden) continue;
+            if (current is { IsAHomeArea: true } && current.ID == data.LevelID) home += current.Data.GoalsCompleteInAllChains;
+            else if (data.HomeStats is { } stats) home += stats.m_starsEarned;
+        }
+        return home;
+    }
+
+    /// <summary>Tells the game stats the home's star total (the timed bundle chests listen for it).</summary>
+    public static void ReportHomeStars()
+    {
+        if (Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IGameStatsService>() is { } stats)
+            stats.Update(GameStatsService.HomeTotalStar, CountHomeStarsNow());
+    }
     public static int TotalStarsPossible => TotalLevelStarsPossible + TotalHomeStarsPossible + TotalChallengeStarsPossible;
 
     // ------------------------------------------------------------------ lookups

@@ -200,8 +200,8 @@ public static class CustomCalls
     public static void Created_GoldChest_SetCustomLootContents(DrawnObject i_drawnObjectCreated)
     {
         if (i_drawnObjectCreated.HasCustomLoot) i_drawnObjectCreated.CustomLootBundle.Clear();
-        if (TimedBundlesStandIn.BundleItems.TryGetValue("starter_pack_goldchest_bundle", out var items))
-            foreach (var item in items) i_drawnObjectCreated.CustomLootBundle.AddLoot(item);
+        if (Component_OnTapBehavior.Bundles() is { } service)
+            service.CreateLootContentsFromBundle(service.GetBundle(BuiltInBundles.StarterPackGoldChest), i_drawnObjectCreated);
     }
 
     public static void Created_RavoviduGrass_1_Root(DrawnObject ravovidu)
@@ -237,15 +237,31 @@ public static class CustomCalls
     public static void CreatedTimedBundle(string timerId, string chestId, DrawnObject drawnObject)
     {
         _ = chestId;
-        if (!TimedBundlesStandIn.Timers.TryGetValue(timerId, out var timer)) { AttachProgressMeterTimer(drawnObject, null); return; }
-        if (timer.Status == EnumTimerStatus.STARTED) { AttachProgressMeterTimer(drawnObject, timer); return; }
-        if (TimedBundlesStandIn.Purchased.Contains(timerId)) return;
+        if (VxServices.TryGetTimerService() is not { } timers || timers.GetTimer(timerId) is not { } timer) { AttachProgressMeterTimer(drawnObject, null); return; }
+        if (timer.Status == EnumTimerStatus.STARTED)
+        {
+            // After a restart the chest listens for its own countdown's end, as the star drop did.
+            if (!timers.HasListener(timerId) && Component_OnTapBehavior.Bundles() is BundleService service) timers.AddListener(timerId, service.TimerListener);
+            AttachProgressMeterTimer(drawnObject, timer);
+            return;
+        }
+        if (ShopSaveManager.HasPurchasedTimedBundleChest(timerId)) return;
         AttachProgressMeterTimer(drawnObject, null);
     }
 
     /// <summary>The in-world count-down meter (its time is the timer's, zero without one).</summary>
-    public static void AttachProgressMeterTimer(DrawnObject obj, TimerData? timerData) =>
-        TimedBundlesStandIn.Log.Record("AttachProgressMeter:" + TimedownMeter + ":" + (timerData?.RemainingTime ?? 0).ToString(CultureInfo.InvariantCulture), obj);
+    public static void AttachProgressMeterTimer(DrawnObject obj, TimerData? timerData)
+    {
+        Log.Record("AttachProgressMeter:" + TimedownMeter + ":" + (timerData?.RemainingTime ?? 0).ToString(CultureInfo.InvariantCulture), obj);
+        if (timerData is null || !obj.Node.IsAlive()) return;
+        ProgressMeterTemplates.EnsureRegistered();
+        var meter = obj.AttachProgressBar(ProgressMeterTemplates.TimedownDupe, false, 0, null, false, false, 0, 0);
+        if (meter.ProgressBar?.GetComponentInChildren<ProgressMeter_TimeDown>() is not { } face) return;
+        face.m_sprite_RV?.SetActive(false);
+        var follow = obj.Node.GetComponent<BundleChestCountdown>() ?? obj.Node.AddComponent<BundleChestCountdown>();
+        follow.Face = face;
+        follow.TimerId = timerData.ID;
+    }
 
     internal static void ResetForTests()
     {

@@ -96,7 +96,9 @@ public sealed class CreationHookTests : TapTest
         CustomCalls.Find("Created_ObjectPackage")!.Run!(bag);
         Assert.Equal(MatchStateID.Death, bag.MatchState);
 
-        PackageConfigureManger.HasCurrentObjectPackage = true;
+        PackageConfigureManger.InHomeArea = () => true;
+        PackageConfigureManger.CurrentObjectPackageInfo = new PackageInfo { Type = PackageType.Object, TriggerCondition_1 = "Pebble_1" };
+        PackageConfigureManger.CurrentObjectPackageEndTime = PackageConfigureManger.Now().AddHours(1);
         var live = Place("Pebble_1", 2, 1);
         CustomCalls.Find("Created_ObjectPackage")!.Run!(live);
         Assert.Same(live, PackageConfigureManger.ObjectPackageBag);
@@ -112,10 +114,16 @@ public sealed class CreationHookTests : TapTest
         BuildCamp();
         var chest = Place("Pebble_1", 1, 1);
         string id = "pebble_1";
-        TimedBundlesStandIn.Timers[id] = new TimerData { ID = id, Status = status };
-        TimedBundlesStandIn.BundleItems["starter_pack_expired_bundle"] = ["Coin_1", "Coin_2"];
-        TimedBundlesStandIn.BundleItems[id] = ["Gem_1"];
-        if (bought) TimedBundlesStandIn.Purchased.Add(id);
+        using var bundles = new global::Korvane.Game.Tests.Commerce.Bundles.BundleRig(host);
+        var bundle = new BundleData(id, "", null, BundleType.ENABLE_BY_RULE, new BundleConfig(BundlePurchaseType.GEM, 10, id, "Pebble_1", 60, null),
+            new BundleEnableConfig(BundleEnableAction.FALL_FROM_SKY, BundleEnableRuleType.CAMP_STARS, "", 0));
+        bundle.AddBundleItem(new BundleItem("Gem_1", BundleItemType.IN_GAME_ITEM, 0));
+        bundles.Service.AddBundle(bundle);
+        var expired = bundles.Service.GetBundle(BuiltInBundles.StarterPackExpired)!.BundleItems!.Select(i => i.BundleItemID).Order().ToArray();
+        Component_OnTapBehavior.Bundles = () => bundles.Service;
+        bundles.Service.StartBundleTimer(id, false);
+        if (status == EnumTimerStatus.EXPIRED) bundles.Service.StopBundleTimer(id);
+        if (bought) ShopSaveManager.PurchasedTimedBundleChest(id);
         var tap = chest.Node.AddComponent<Component_OnTapBehavior>();
         tap.m_behavior = Behaviour("Satchel_1");
         var before = Snapshot();
@@ -127,13 +135,12 @@ public sealed class CreationHookTests : TapTest
         switch (outcome)
         {
             case "dialog":
-                Assert.Contains("OpenTimedBundleDialog:" + id, TimedBundlesStandIn.Log.Calls);
                 Assert.NotEqual(MatchStateID.Death, chest.MatchState);
                 Assert.Empty(orbs);
                 break;
             case "expired":
                 Assert.Equal(MatchStateID.Death, chest.MatchState);
-                Assert.Equal(new[] { "Coin_1", "Coin_2" }, orbs.SelectMany(o => o.CustomLootBundle.BlueprintLoot).Order());
+                Assert.Equal(expired, orbs.SelectMany(o => o.CustomLootBundle.BlueprintLoot).Order());
                 break;
             default:
                 Assert.Equal(MatchStateID.Death, chest.MatchState);

@@ -438,18 +438,17 @@ public sealed class SpecialComponentTests : ObjectMarkTest
     {
         using var host = StartWithRepoContent();
         BuildCamp();
-        EnergyBoosterPackStandIn.ResetForTests();
+        PackageConfigureManger.CurrentEBPack = new PackageInfo { Type = PackageType.EnergeBooster, GemSaveID = "eb_default", MultiRewardsList = { new MultiRewards("Dreamflower_3", 1) } };
         var o = Place("Pebble_1", 1, 1);
         o.Node.AddComponent<Component_EnergeBooster_Fly>().isStopMove = true;
-        Assert.Contains("eb_default", EnergyBoosterPackStandIn.CurrentEBFlyDics);
+        PackageConfigureManger.CurrentEBFlyDics["eb_default"] = o;
         host.Clock.Advance(TimeSpan.FromSeconds(299));
         host.Step(2);
         Assert.False(o.IsDyingOrDeadState);
         host.Clock.Advance(TimeSpan.FromSeconds(2));
         host.Step(2);
         Assert.Equal(MatchStateID.Death, o.MatchState);
-        Assert.Empty(EnergyBoosterPackStandIn.CurrentEBFlyDics);
-        EnergyBoosterPackStandIn.ResetForTests();
+        Assert.Empty(PackageConfigureManger.CurrentEBFlyDics);
     }
 
     [Fact]

@@ -162,14 +162,20 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
         return opened;
     }
 
+    private static void ObjectRow(string trigger, string product, MultiRewards reward, float gems, float hours) =>
+        PackageConfigureManger.packageData[PackageType.Object] = [new PackageInfo { Type = PackageType.Object, GemSaveID = product, TriggerCondition_1 = trigger, DurationTime = hours, CurrentPrice = gems, MultiRewardsList = { reward } }];
+
+    /// <summary>How many of a kind stand on the board or wait in its reward orbs.</summary>
+    private static int InOrbs(string blueprint) =>
+        DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions[blueprint])
+        + DrawnObject.GetAllDrawnObjects().OfType<LootOrb>().Where(o => !o.IsDestroyed).Sum(o => o.CustomLootBundle.BlueprintLoot.Count(b => b == blueprint));
+
     [Fact]
     public void A_copy_with_an_object_package_opens_the_package_popup_and_buying_it_drops_the_objects_and_closes_it()
     {
         using var host = StartCamp(out var session);
-        PackageConfigureManger.ObjectPackageFor = bp => bp == "Dreamflower_3"
-            ? new PackageInfo("pkg_dreamflower") { MainReward = "Dreamflower_2", Count = 2, PriceGems = 30, DurationHours = 2 }
-            : null;
-        int before = DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Dreamflower_2"]);
+        ObjectRow("Dreamflower_3", "ObjectPackage_dreamflower", new MultiRewards("Dreamflower_2", 2), 30, 2);
+        int before = InOrbs("Dreamflower_2");
 
         Shatter(host, session, "Dreamflower_3");
         var popup = Assert.IsType<Modal_CardPointPackage>(PopupManager.Instance!.GetPopup()!.Popup);
@@ -189,9 +195,9 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
         popup.BuyClicked();
         host.StepSeconds(2);
         Assert.Equal(70, Currencies.Premium);
-        Assert.Equal(before + 2, DrawnObject.GetObjectCountOfType(MatchObjectDefinition.Definitions["Dreamflower_2"]));
+        Assert.Equal(before + 2, InOrbs("Dreamflower_2"));
         Assert.Null(PackageConfigureManger.CurrentObjectPackageInfo);
-        Assert.Contains("pkg_dreamflower", PackageConfigureManger.GoneObjectPackages);
+        Assert.Contains("Dreamflower_3", PackageConfigureManger.GoneObjectPackages);
         Assert.True(bag.IsDestroyed || bag.IsDyingOrDeadState);
 
         Shatter(host, session, "Dreamflower_3");             // a used package does not come again
@@ -205,7 +211,7 @@ public sealed class ProgressionDupePackageTests : CampSessionTest
         Shatter(host, session, "Dreamflower_3");
         Assert.Null(PopupManager.Instance!.GetPopup());
 
-        PackageConfigureManger.ObjectPackageFor = _ => new PackageInfo("pkg_short") { MainReward = "Dreamflower_2", DurationHours = 1 };
+        ObjectRow("Dreamflower_3", "ObjectPackage_short", new MultiRewards("Dreamflower_2", 1), 10, 1);
         Shatter(host, session, "Dreamflower_3");
         Assert.IsType<Modal_CardPointPackage>(PopupManager.Instance!.GetPopup()!.Popup);
         host.Clock.Advance(TimeSpan.FromHours(1.01));

@@ -50,6 +50,7 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
             Assert.Equal(2, GrowthRrewardBigCell.ClaimedList.Count);
             Assert.NotEmpty(CrazyKapowManager.SaveDatas);
             Assert.NotNull(DailyQuestManager.Current);
+            PackageConfigureManger.LoginDays--;           // the new start's HUD counted one more login for the booster packs
             var again = GatheredFeatures();
             foreach (var key in FeatureKeys) if (key is not (20 or 92)) Assert.Equal(expected[key], again[key]);
             // the daily tasks' first camp entry dates the day they were set on; the rest is as it was

@@ -146,11 +146,12 @@ public sealed class FeatureRecordRulesTests : FrameworkTest
     [Fact]
     public void An_object_package_comes_back_even_after_its_end_and_a_current_package_is_kept()
     {
-        PackageConfigureManger.CurrentTaskPackageInfo = new PackageInfo("goal_1");
+        PackageConfigureManger.CurrentTaskPackageInfo = new PackageInfo { TriggerCondition_1 = "goal_1" };
         var runningEnd = VxDate.UtcNow.AddHours(2);
         PackageConfigureManger.CurrentTaskPackageEndTime = runningEnd;
         SaveData_CardPointPackageData.OnLoad(new SaveData_CardPointPackageData { m_TaskPackage = "goal_9", m_TaskPackageEndTime = Now + 600, m_ObjectPackage = "chest", m_ObjectPackageEndTime = 5 });
-        Assert.Equal(("goal_1", runningEnd), (PackageConfigureManger.Save_CurrentTaskPackage, PackageConfigureManger.CurrentTaskPackageEndTime));
+        Assert.Equal(("goal_1", runningEnd), (PackageConfigureManger.CurrentTaskPackageInfo?.TriggerCondition_1, PackageConfigureManger.CurrentTaskPackageEndTime));
+        Assert.Null(PackageConfigureManger.Save_CurrentTaskPackage);
         Assert.Equal(("chest", VxDate.FromUnixTime(5)), (PackageConfigureManger.Save_CurrentObjectPackage, PackageConfigureManger.CurrentObjectPackageEndTime));
     }
 

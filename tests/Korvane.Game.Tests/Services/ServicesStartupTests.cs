@@ -127,6 +127,13 @@ public sealed class ServicesStartupTests : ContextTest
         public override void Awake() => throw new InvalidOperationException("cannot wake");
         public void SavePushNotificationContact() { }
         public void RefreshBundleData() { }
+        public void AddBundle(BundleData? bundle) { }
+        public BundleData? GetBundle(string? id) => null;
+        public BundleStatus GetBundleStatus(string? id) => BundleStatus.EXPIRED;
+        public void StartBundleTimer(string? id, bool listen) { }
+        public void StopBundleTimer(string? id) { }
+        public bool IsBundlePurchasable(BundleData? bundle) => false;
+        public void CreateLootContentsFromBundle(BundleData? bundle, DrawnObject chest) { }
         public void FetchUserSegments(Action? s, Action? e) { }
         public List<string> GetUserSegments() => [];
     }

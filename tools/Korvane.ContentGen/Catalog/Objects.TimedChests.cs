@@ -62,4 +62,22 @@ public static partial class Objects
                     Add(bp, (big == 1 ? "Big " : "") + english + " Victory Chest " + new string('I', t), r);
                 }
     }
+
+    /// <summary>
+    /// The timed bundle chests: they fall onto the camp at home star totals, locked, with a countdown; while it runs a
+    /// tap opens the bundle popup, once bought a tap drops the bundle's contents, and after it the consolation ones.
+    /// </summary>
+    private static void BuildTimedBundleChests()
+    {
+        for (int n = 1; n <= Zarvo.Korvane.BuiltInBundles.Chests.Length; n++)
+        {
+            string bp = Zarvo.Korvane.BuiltInBundles.ChestBlueprint(n);
+            var r = Named(bp, new Row(C.Width));
+            r.Set(C.ItemLevel, 3).Set(C.VisibleLevel, 3).Set(C.Rarity, "Epic").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
+             .Set(C.DisallowAsBlueprintLoot, true).Set(C.CanSpawnDirectly, false).Set(C.ImmuneToDeathComponent, true)
+             .Set(C.Categories, "NotInEvents").Set(C.CreatedHook, "Created_TimeBundleChest")
+             .Set(C.CustomTapOperation, "CustomCall_TimedBundleDialogOpen");
+            Add(bp, "Treasure Bundle " + n.ToString(CultureInfo.InvariantCulture), r);
+        }
+    }
 }

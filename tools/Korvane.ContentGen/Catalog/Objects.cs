@@ -295,5 +295,6 @@ public static partial class Objects
         All.AddRange(Enemies.ObjectKinds());
         Enemies.MarkBreakables(All);
         BuildTimedChests();
+        BuildTimedBundleChests();
     }
 }

@@ -302,7 +302,7 @@ public sealed class Component_EnergeBooster_Fly : Component
     public static readonly TimeSpan k_offerLength = TimeSpan.FromMinutes(5);
 
     public DrawnObject? m_DrawnObject;
-    public EnergyBoosterPackStandIn.Pack? m_EBPack;
+    public PackageInfo? m_EBPack;
     public DrawnObject? m_targetObj;
     public TextRenderer? time;
     public float m_speed;
@@ -317,12 +317,19 @@ public sealed class Component_EnergeBooster_Fly : Component
         m_DrawnObject = GetComponent<DrawnObject>();
         m_speed = (DrawnObject.CurrentLevel?.Data?.WindLoot?.m_speed_Range ?? new RangeF(0.6f, 1f)).Random;
         countDown = NowUtc + k_offerLength;
-        m_EBPack = EnergyBoosterPackStandIn.CurrentEBPack;
-        if (m_EBPack is { } pack)
-        {
-            EnergyBoosterPackStandIn.CurrentEBFlyDics.Add(pack.GemSaveID);
-            SetUp(pack.MainReward);
-        }
+        m_EBPack = PackageConfigureManger.CurrentEBPack;
+        if (m_EBPack is { MultiRewardsList.Count: > 0 } pack) SetUp(pack.MultiRewardsList[0].MainReward);
+    }
+
+    /// <summary>A flier for a pack, set out from the camera's position.</summary>
+    public static DrawnObject? Create(PackageInfo pack)
+    {
+        _ = pack;
+        // Without the flier's kind in the tables the offer is its popup alone.
+        if (!MatchObjectDefinition.Definitions.ContainsKey(PackageConfigureManger.EnergeBoosterFlyingBlueprint)) return null;
+        var flier = DrawnObject.Create(PackageConfigureManger.EnergeBoosterFlyingBlueprint);
+        if (flier?.Root is { } root && CameraManager.Instance is { } cam) root.Position = new Vector3(cam.X, cam.Position.Y, 0);
+        return flier;
     }
 
     public DateTime CountDown() => countDown;
@@ -359,7 +366,7 @@ public sealed class Component_EnergeBooster_Fly : Component
         if (offBoard || left <= TimeSpan.Zero)
         {
             m_dead = true;
-            if (m_EBPack is { } pack) EnergyBoosterPackStandIn.CurrentEBFlyDics.Remove(pack.GemSaveID);
+            if (m_EBPack is { } pack) PackageConfigureManger.FlierGone(pack.GemSaveID, owner);
             owner.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
             return;
         }

@@ -16,17 +16,21 @@ public sealed class CardPointPackageDefinition(PackageType type, PackageInfo pac
 }
 
 /// <summary>
-/// The object package popup that a shattered duplicate can open at home: what the package gives, how long it stays,
-/// and a gem button that buys it (the objects swoop onto the board and the package closes).
+/// The card point popup: what a package gives, how long it stays, a gem button that takes it at once and a money
+/// button that buys it at the store. The popup closes itself once its package is no longer shown; in no-purchase
+/// mode both buttons close it.
 /// </summary>
 public sealed class Modal_CardPointPackage : Popup
 {
     public const string Template = "ModalCardPointPackage";
     public const string TitleTerm = "Dialogs/ObjectPackage_Title", BodyTerm = "Dialogs/ObjectPackage_Body";
+    public const int MaxRewards = 4;
 
     public Component_Vitr_DrawnObjectIcon? rewardIcon;
-    public UiLabel? header, body, countLabel, priceLabel, timeLabel;
-    public UiButton? buyButton;
+    public readonly Component_Vitr_DrawnObjectIcon?[] extraIcons = new Component_Vitr_DrawnObjectIcon?[MaxRewards - 1];
+    public readonly UiLabel?[] extraCounts = new UiLabel?[MaxRewards - 1];
+    public UiLabel? header, body, countLabel, priceLabel, moneyLabel, oldPriceLabel, timeLabel;
+    public UiButton? buyButton, moneyButton;
     public CardPointPackageDefinition? Offer;
     private long shownSeconds = -1;
 
@@ -36,18 +40,38 @@ public sealed class Modal_CardPointPackage : Popup
         if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.ShowPopup(definition, PopupAdditionMode.STACK);
     }
 
+    private static readonly Dictionary<PackageType, string> s_titles = new()
+    {
+        [PackageType.Task] = "Task package", [PackageType.Object] = "Special package", [PackageType.Prosperity] = "Prosperity package",
+        [PackageType.Novice] = "Novice package", [PackageType.EnergeBooster] = "Energy booster",
+    };
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
         Offer = definition as CardPointPackageDefinition;
         if (Offer is null) return;
         var p = Offer.Package;
-        var reward = MatchObjectDefinition.Definitions.GetValueOrDefault(p.MainReward);
-        if (header is not null) header.Text = Text(TitleTerm, "Special package");
-        if (body is not null) body.Text = Text(BodyTerm, "{0} for a short time only!").Replace("{0}", reward?.Name ?? p.MainReward, StringComparison.Ordinal);
-        if (countLabel is not null) countLabel.Text = "x" + Math.Max(1, p.Count).ToString(CultureInfo.InvariantCulture);
-        if (priceLabel is not null) priceLabel.Text = Math.Max(1, p.PriceGems).ToString(CultureInfo.InvariantCulture);
-        if (rewardIcon is not null && reward is not null) DrawnObject.CreateIcon_ForVitr(p.MainReward, rewardIcon, false);
+        var first = p.MultiRewardsList.Count > 0 ? p.MultiRewardsList[0] : null;
+        var reward = first is null ? null : MatchObjectDefinition.Definitions.GetValueOrDefault(first.MainReward);
+        if (header is not null) header.Text = Offer.Type == PackageType.Object ? Text(TitleTerm, s_titles[PackageType.Object]) : s_titles.GetValueOrDefault(Offer.Type, "Package");
+        if (body is not null) body.Text = Text(BodyTerm, "{0} for a short time only!").Replace("{0}", reward?.Name ?? first?.MainReward ?? "", StringComparison.Ordinal);
+        if (countLabel is not null) countLabel.Text = "x" + (first?.MainNumber ?? 1).ToString(CultureInfo.InvariantCulture);
+        if (rewardIcon is not null && reward is not null) DrawnObject.CreateIcon_ForVitr(first!.MainReward, rewardIcon, false);
+        for (int i = 0; i < extraIcons.Length; i++)
+        {
+            var extra = i + 1 < p.MultiRewardsList.Count ? p.MultiRewardsList[i + 1] : null;
+            extraIcons[i]?.Node.SetActive(extra is not null);
+            extraCounts[i]?.Node.SetActive(extra is not null);
+            if (extra is null) continue;
+            if (extraIcons[i] is { } icon && MatchObjectDefinition.Definitions.ContainsKey(extra.MainReward)) DrawnObject.CreateIcon_ForVitr(extra.MainReward, icon, false);
+            if (extraCounts[i] is { } c) c.Text = "x" + extra.MainNumber.ToString(CultureInfo.InvariantCulture);
+        }
+        if (priceLabel is not null) priceLabel.Text = p.GemPrice.ToString(CultureInfo.InvariantCulture);
+        var pack = PremiumCurrencyPackDefinition.DefinitionMap.GetValueOrDefault(p.GemSaveID);
+        moneyButton?.Node.SetActive(pack is not null);
+        if (moneyLabel is not null && pack is not null) moneyLabel.Text = PremiumPacks.PriceText(pack);
+        if (oldPriceLabel is not null) oldPriceLabel.Text = p.OriginalPrice > 0 ? "$" + p.OriginalPrice.ToString("0.00", CultureInfo.InvariantCulture) : "";
         shownSeconds = -1;
         RefreshTime();
     }
@@ -56,37 +80,42 @@ public sealed class Modal_CardPointPackage : Popup
 
     protected override void Update() => RefreshTime();
 
-    /// <summary>The time left, made again only when the whole second changes; an expired package closes the popup.</summary>
+    private bool StillShown() => Offer is { } o && PackageConfigureManger.GetPackageShowState(o.Type, (long)Math.Floor((o.EndTime - VxDate.Epoch).TotalSeconds));
+
+    /// <summary>The time left, made again only when the whole second changes; a package no longer shown closes the popup.</summary>
     private void RefreshTime()
     {
         if (Offer is null || timeLabel is null) return;
-        double left = (Offer.EndTime - VxDate.ServiceUtcTime).TotalSeconds;
+        double left = (Offer.EndTime - PackageConfigureManger.Now()).TotalSeconds;
         long whole = (long)Math.Max(0, Math.Floor(left));
         if (whole == shownSeconds) return;
         shownSeconds = whole;
         timeLabel.Text = ProgressMeter_TimeDown.TimeString(whole);
-        if (left <= 0 && IsVisible) HideAsClosed();
+        if (IsVisible && !StillShown()) HideAsClosed();
     }
 
-    /// <summary>Pays the gems: the package's objects swoop onto the board, the package closes.</summary>
+    /// <summary>Takes the package with gems: its rewards are handed out and the package closes.</summary>
     public void BuyClicked()
     {
         if (Offer is not { } o) return;
-        var p = o.Package;
-        int price = Math.Max(1, p.PriceGems);
-        if (o.Type == PackageType.Object && !PackageConfigureManger.GetPackageShowState(PackageType.Object)) { HideAsClosed(); return; }
+        if (!Game.CanMakePurchase || !StillShown()) { HideAsClosed(); return; }
+        int price = o.Package.GemPrice;
         if (!Currencies.CanAfford(CurrencyID.Premium, price))
         {
             Currencies.ShowNotEnoughPremiumCurrency(false);
             return;
         }
-        var reward = MatchObjectDefinition.Definitions.GetValueOrDefault(p.MainReward);
-        Currencies.Charge(CurrencyID.Premium, price, EnumEconSpendType.UNLOCK, reward, 0, null, null, null, 0);
-        var at = CameraManager.Instance is { } cam ? new Vector2(cam.X, cam.Position.Y) : Vector2.Zero;
-        if (reward is not null)
-            for (int i = 0; i < Math.Max(1, p.Count); i++) DrawnObject.CreateAtPointAndSwoopToFreeCell(p.MainReward, at);
-        PackageConfigureManger.ResetPackageInfo(o.Type);
+        Currencies.Charge(CurrencyID.Premium, price, EnumEconSpendType.UNLOCK, null, 0, null, null, null, 0);
+        PackageConfigureManger.TakenWithGems(o.Type, o.Package);
         HideAsClosed();
+    }
+
+    /// <summary>Buys the package at the store; the grant hands out its rewards.</summary>
+    public void MoneyClicked()
+    {
+        if (Offer is not { } o) return;
+        if (!Game.CanMakePurchase || !StillShown()) { HideAsClosed(); return; }
+        if (PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(o.Package.GemSaveID, out var pack) && PremiumPacks.Buy(pack)) HideAsClosed();
     }
 
     public void CloseClicked() => HideAsClosed();
@@ -118,10 +147,26 @@ public sealed class Modal_CardPointPackage : Popup
         popup.timeLabel = DialogTemplates.Label(window, "Time", 40, DialogTemplates.Ink, new Vector3(40, -110, 0), 220, 60);
         popup.body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(0, -185, 0), w - 140, 80);
         popup.body.Overflow = LabelOverflow.ShrinkContent;
-        popup.buyButton = DialogTemplates.Button(window, "BuyButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 360, 120, out var price);
+        for (int i = 0; i < popup.extraIcons.Length; i++)
+        {
+            var at = new Vector3(-320 + 100 * (i % 1), 150 - 110 * i, 0);
+            var extra = new SceneNode("Extra" + i, window) { LocalPosition = at };
+            var extraHost = extra.AddComponent<UiSpriteHost>();
+            extraHost.Width = 90; extraHost.Height = 90; extraHost.Depth = 4;
+            popup.extraIcons[i] = extra.AddComponent<Component_Vitr_DrawnObjectIcon>();
+            popup.extraCounts[i] = DialogTemplates.Label(window, "ExtraCount" + i, 32, DialogTemplates.Ink, at + new Vector3(80, 0, 0), 90, 44);
+            popup.extraCounts[i]!.Depth = 6;
+            extra.SetActive(false);
+            popup.extraCounts[i]!.Node.SetActive(false);
+        }
+        popup.buyButton = DialogTemplates.Button(window, "BuyButton", "Button_Green", new Vector3(-200, -h / 2f + 95, 0), 330, 120, out var price);
         popup.priceLabel = price;
-        DialogTemplates.Sprite(popup.buyButton.Node, "Icon_Gem", new Vector3(-110, 0, 0), 64, 64, SpriteType.Simple, 6);
+        DialogTemplates.Sprite(popup.buyButton.Node, "Icon_Gem", new Vector3(-100, 0, 0), 64, 64, SpriteType.Simple, 6);
         price.Node.LocalPosition += new Vector3(30, 0, 0);
         popup.buyButton.OnClick.Add(popup.BuyClicked);
+        popup.moneyButton = DialogTemplates.Button(window, "MoneyButton", "Button_Green", new Vector3(200, -h / 2f + 95, 0), 330, 120, out var money);
+        popup.moneyLabel = money;
+        popup.moneyButton.OnClick.Add(popup.MoneyClicked);
+        popup.oldPriceLabel = DialogTemplates.Label(window, "OldPrice", 30, new Color(0.55f, 0.45f, 0.4f, 1f), new Vector3(200, -h / 2f + 180, 0), 200, 40);
     }
 }

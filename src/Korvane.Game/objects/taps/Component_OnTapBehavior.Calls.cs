@@ -35,7 +35,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(SnowFlake_UE), c => c.SnowFlake_UE());
         Add("ShowVideoSnowFlake", c => VideoSnowFlakeStandIn.Log.Record("Modal_VideoSnowFlakeRoom", c.m_owner));
         Add(nameof(ShowCloneBag), c => c.ShowCloneBag());
-        Add("ShowEnergeBoosterPack", c => PackageConfigureManger.Log.Record("EnergeBooster", c.m_owner));
+        Add("ShowEnergeBoosterPack", c => PackageConfigureManger.ShowFlierPopup(c.m_owner));
         Add(nameof(CustomCall_LandMarkTap), c => c.CustomCall_LandMarkTap());
         Add(nameof(CustomCall_ShowDeadTreeTip), _ => CustomCall_ShowDeadTreeTip());
         Add(nameof(CustomCall_EmblemTapped), c => c.CustomCall_EmblemTapped());
@@ -287,8 +287,8 @@ public partial class Component_OnTapBehavior
         if (m_owner is not { } owner) return;
         if (!PackageConfigureManger.HasCurrentObjectPackage) { owner.DestroyDrawnObject_Immediate(); return; }
         PackageConfigureManger.Log.Record("ObjectPackagePopup", owner);
-        if (PackageConfigureManger.GetPackageShowState(PackageType.Object) && PackageConfigureManger.CurrentObjectPackageInfo is { } package)
-            Modal_CardPointPackage.Show(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
+        if (PackageConfigureManger.CurrentObjectPackageInfo is { } package)
+            PackageConfigureManger.ShowPopup(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
     }
 
     // ---------------------------------------------------------------- landmarks
@@ -312,41 +312,60 @@ public partial class Component_OnTapBehavior
     // ---------------------------------------------------------------- bundles and starter packs
 
     public void CustomCall_StarterPackDialogOpen() =>
-        OpenDialogForTimedBundleOrStarterPack("starter_pack_bundle", TimedBundlesStandIn.Purchased.Contains("starter_pack_bundle"));
+        OpenDialogForTimedBundleOrStarterPack(BuiltInBundles.StarterPack, ShopSaveManager.DidPurchaseStarterPack);
 
     public void CustomCall_TimedBundleDialogOpen()
     {
         if (m_owner is not { } owner) return;
         string id = owner.KindName.ToLowerInvariant();
-        OpenDialogForTimedBundleOrStarterPack(id, TimedBundlesStandIn.Purchased.Contains(id));
+        OpenDialogForTimedBundleOrStarterPack(id, ShopSaveManager.HasPurchasedTimedBundleChest(id));
     }
 
+    /// <summary>The bundle service of this run (none before the services boot).</summary>
+    public static Func<IBundleService?> Bundles = static () => Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IBundleService>();
+
+    /// <summary>
+    /// A bought bundle's chest drops its contents (its currencies credited); one whose countdown still runs opens the
+    /// bundle popup; any other drops the consolation contents. A chest that dropped its loot goes.
+    /// </summary>
     public void OpenDialogForTimedBundleOrStarterPack(string bundleId, bool wasBundlePurchased)
     {
         if (m_owner is not { } owner) return;
         EngineLog.Info("[Bundles] " + owner.KindName + " tapped; its loot bundle has loot: " + owner.HasCustomLoot);
+        var service = Bundles();
         if (wasBundlePurchased)
         {
-            FillFromBundle(owner, bundleId);
+            var bundle = service?.GetBundle(bundleId);
+            service?.CreateLootContentsFromBundle(bundle, owner);
             DropLoot_UseLootOrbs();
+            CreditCurrencyItems(bundle);
             owner.DestroyDrawnObject(DeathReasonID.Tapped);
             return;
         }
-        if (TimedBundlesStandIn.Timers.TryGetValue(bundleId, out var timer) && timer.Status != Zarvo.Framework.Core.EnumTimerStatus.EXPIRED)
+        if (service is BundleService { } bundles && bundles.IsTimerRunning(bundleId) && bundles.GetBundle(bundleId) is { } running)
         {
-            TimedBundlesStandIn.OpenTimedBundleDialog(bundleId);
+            Modal_TimedBundle.Show(running, owner);
             return;
         }
-        owner.CustomLootBundle.Clear();
-        FillFromBundle(owner, "starter_pack_expired_bundle");
+        service?.CreateLootContentsFromBundle(service.GetBundle(BuiltInBundles.StarterPackExpired), owner);
         DropLoot_UseLootOrbs();
         owner.DestroyDrawnObject(DeathReasonID.Tapped);
     }
 
-    private static void FillFromBundle(DrawnObject owner, string bundleId)
+    private static void CreditCurrencyItems(BundleData? bundle)
     {
-        if (!TimedBundlesStandIn.BundleItems.TryGetValue(bundleId, out var items)) return;
-        foreach (var item in items) owner.CustomLootBundle.AddLoot(item);
+        if (bundle?.BundleItems is not { } items) return;
+        foreach (var item in items)
+        {
+            var currency = item.Type switch
+            {
+                BundleItemType.COIN => CurrencyID.Emblems,
+                BundleItemType.STONE => CurrencyID.Stone,
+                BundleItemType.GEM => CurrencyID.Premium,
+                _ => CurrencyID.NONE,
+            };
+            if (currency != CurrencyID.NONE && item.Amount > 0) Currencies.Credit(currency, item.Amount, EnumEconEarnType.IAP);
+        }
     }
 
     public void CustomCall_StarterPackGoldChestOpen()
@@ -357,7 +376,8 @@ public partial class Component_OnTapBehavior
             m_lootLeftToDrop = 0;
             DropLoot_NotInOrbs();
             if (owner.HasCustomLoot) DropLoot_UseLootOrbs();
-            TimedBundlesStandIn.Log.Record("StartTimer:starter_pack_bundle", owner);
+            if (Bundles() is BundleService service) service.SetRunValue(BuiltInBundles.StarterPack, BundleService.RunEnabled);
+            Bundles()?.StartBundleTimer(BuiltInBundles.StarterPack, listen: true);
         }
         owner.DestroyDrawnObject(DeathReasonID.Tapped);
     }

@@ -24,8 +24,8 @@ public partial class DrawnObject
         LiveEventsStandIn.ResetForTests();
         ScratchCradCheckManager.ResetForTests();
         DailyQuestsStandIn.ResetForTests();
-        TimedBundlesStandIn.ResetForTests();
         PackageConfigureManger.ResetForTests();
+        Component_OnTapBehavior.Bundles = static () => Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IBundleService>();
         VideoSnowFlakeStandIn.ResetForTests();
     }
 }

@@ -306,13 +306,17 @@ public class SaveData_CumulativeRechargeItem : ISyncObject
 
 public class SyncData_DailyRandomPack : VxSyncObject
 {
-    public enum Keys { ID = 0, ExpiredDate = 1, HasPurchased = 2, RewardName = 3, RewardNum = 4, Iap = 5, OriginalPrice = 6 }
+    public enum Keys { ID = 0, ExpiredDate = 1, HasPurchased = 2, RewardName = 3, RewardNum = 4, Iap = 5, OriginalPrice = 6,
+        PendingIap = 7, PendingRewardName = 8, PendingRewardNum = 9, PendingExpiredDate = 10 }
 }
 
-/// <summary>The daily random pack on offer; format 1.</summary>
+/// <summary>The daily random pack on offer, and the one being bought (kept until the store delivers it); format 2.</summary>
 public class SaveData_DailyRandomPack : ISyncObject
 {
-    public int Format = 1;
+    public int Format = 2;
+    public string? m_pendingIap, m_pendingRewardName;
+    public int m_pendingRewardNum;
+    public long m_pendingExpiredDate;
     public string? m_id;
     public long m_expiredDate;
     public bool m_hasPurchased;
@@ -329,13 +333,17 @@ public class SaveData_DailyRandomPack : ISyncObject
         w.Write(Format);
         w.Write(m_id ?? ""); w.Write(m_expiredDate); w.Write(m_hasPurchased); w.Write(m_rewardName ?? ""); w.Write(m_rewardNum);
         w.Write(m_iap ?? ""); w.Write(m_originalPrice ?? "");
+        w.Write(m_pendingIap ?? ""); w.Write(m_pendingRewardName ?? ""); w.Write(m_pendingRewardNum); w.Write(m_pendingExpiredDate);
     }
 
     public void Read(VxBinaryReader r)
     {
-        if (r.Read<int>() < 1) return;
+        int format = r.Read<int>();
+        if (format < 1) return;
         m_id = r.Read<string>(); m_expiredDate = r.Read<long>(); m_hasPurchased = r.Read<bool>(); m_rewardName = r.Read<string>();
         m_rewardNum = r.Read<int>(); m_iap = r.Read<string>(); m_originalPrice = r.Read<string>();
+        if (format < 2) return;
+        m_pendingIap = r.Read<string>(); m_pendingRewardName = r.Read<string>(); m_pendingRewardNum = r.Read<int>(); m_pendingExpiredDate = r.Read<long>();
     }
 
     public VxSyncObject Export()
@@ -348,6 +356,13 @@ public class SaveData_DailyRandomPack : ISyncObject
         t.SetValue((int)SyncData_DailyRandomPack.Keys.RewardNum, m_rewardNum);
         if (m_iap is not null) t.SetValue((int)SyncData_DailyRandomPack.Keys.Iap, m_iap);
         if (m_originalPrice is not null) t.SetValue((int)SyncData_DailyRandomPack.Keys.OriginalPrice, m_originalPrice);
+        if (!string.IsNullOrEmpty(m_pendingIap))
+        {
+            t.SetValue((int)SyncData_DailyRandomPack.Keys.PendingIap, m_pendingIap);
+            t.SetValue((int)SyncData_DailyRandomPack.Keys.PendingRewardName, m_pendingRewardName ?? "");
+            t.SetValue((int)SyncData_DailyRandomPack.Keys.PendingRewardNum, m_pendingRewardNum);
+            t.SetValue((int)SyncData_DailyRandomPack.Keys.PendingExpiredDate, m_pendingExpiredDate.ToString(CultureInfo.InvariantCulture));
+        }
         return t;
     }
 
@@ -361,5 +376,9 @@ public class SaveData_DailyRandomPack : ISyncObject
         m_rewardNum = TreeRead.Int(tree, (int)SyncData_DailyRandomPack.Keys.RewardNum);
         m_iap = TreeRead.String(tree, (int)SyncData_DailyRandomPack.Keys.Iap);
         m_originalPrice = TreeRead.String(tree, (int)SyncData_DailyRandomPack.Keys.OriginalPrice);
+        m_pendingIap = TreeRead.String(tree, (int)SyncData_DailyRandomPack.Keys.PendingIap);
+        m_pendingRewardName = TreeRead.String(tree, (int)SyncData_DailyRandomPack.Keys.PendingRewardName);
+        m_pendingRewardNum = TreeRead.Int(tree, (int)SyncData_DailyRandomPack.Keys.PendingRewardNum);
+        m_pendingExpiredDate = TreeRead.Long(tree, (int)SyncData_DailyRandomPack.Keys.PendingExpiredDate);
     }
 }

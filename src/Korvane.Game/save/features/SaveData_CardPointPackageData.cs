@@ -124,16 +124,20 @@ public class SaveData_CardPointPackageData : ISyncObject
     /// <summary>Fills the record from the package manager: a current package's name and end time, the used lists and the counters.</summary>
     public static void OnSave(SaveData_CardPointPackageData r)
     {
-        if (PackageConfigureManger.CurrentTaskPackageInfo is { } task)
+        // A package restored from the save but not yet matched to its row (the table loads later) is kept as it is.
+        string? taskName = PackageConfigureManger.CurrentTaskPackageInfo?.TriggerCondition_1 ?? PackageConfigureManger.Save_CurrentTaskPackage;
+        if (taskName is { Length: > 0 })
         {
-            r.m_TaskPackage = task.TriggerCondition_1;
+            r.m_TaskPackage = taskName;
             if (PackageConfigureManger.CurrentTaskPackageEndTime != default) r.m_TaskPackageEndTime = Unix(PackageConfigureManger.CurrentTaskPackageEndTime);
         }
         r.m_GoneTaskPackages = new List<string>(PackageConfigureManger.GoneTaskPackages);
         r.m_NoviceEndTime = PackageConfigureManger.NoviceEndTime;
-        if (PackageConfigureManger.CurrentObjectPackageInfo is { } obj)
+        // A package restored from the save but not yet matched to its row (the table loads later) is kept as it is.
+        string? objName = PackageConfigureManger.CurrentObjectPackageInfo?.TriggerCondition_1 ?? PackageConfigureManger.Save_CurrentObjectPackage;
+        if (objName is { Length: > 0 })
         {
-            r.m_ObjectPackage = obj.TriggerCondition_1;
+            r.m_ObjectPackage = objName;
             if (PackageConfigureManger.CurrentObjectPackageEndTime != default) r.m_ObjectPackageEndTime = Unix(PackageConfigureManger.CurrentObjectPackageEndTime);
         }
         r.m_GoneObjectPackages = new List<string>(PackageConfigureManger.GoneObjectPackages);
@@ -142,9 +146,11 @@ public class SaveData_CardPointPackageData : ISyncObject
         r.m_TotalSleepCount = PackageConfigureManger.TotalSleepCount;
         r.m_LoginDays = PackageConfigureManger.LoginDays;
         r.m_TodayPayState = PackageConfigureManger.TodayPayState;
-        if (PackageConfigureManger.CurrentProsperityPackageInfo is { } prosperity)
+        // A package restored from the save but not yet matched to its row (the table loads later) is kept as it is.
+        string? prosperityName = PackageConfigureManger.CurrentProsperityPackageInfo?.TriggerCondition_1 ?? PackageConfigureManger.Save_CurrentProsperityPackage;
+        if (prosperityName is { Length: > 0 })
         {
-            r.m_ProsperityPackage = prosperity.TriggerCondition_1;
+            r.m_ProsperityPackage = prosperityName;
             if (PackageConfigureManger.CurrentProsperityPackageEndTime != default) r.m_ProsperityPackageEndTime = Unix(PackageConfigureManger.CurrentProsperityPackageEndTime);
         }
         r.m_ProsperityPackageTriggerConditionName = PackageConfigureManger.ProsperityPackageTriggerConditionName ?? "";
@@ -156,12 +162,12 @@ public class SaveData_CardPointPackageData : ISyncObject
 
     /// <summary>
     /// Hands the record to the package manager. A task or prosperity package comes back only while its end lies
-    /// ahead of the device's UTC clock; an object package comes back whatever its end; a package the manager already
+    /// ahead of the server-corrected clock; an object package comes back whatever its end; a package the manager already
     /// runs is kept.
     /// </summary>
     public static void OnLoad(SaveData_CardPointPackageData r)
     {
-        var now = VxDate.UtcNow;
+        var now = PackageConfigureManger.Now();
         if (PackageConfigureManger.CurrentTaskPackageInfo is null && (Time(r.m_TaskPackageEndTime) - now).TotalSeconds > 0)
         {
             PackageConfigureManger.Save_CurrentTaskPackage = r.m_TaskPackage;
@@ -190,6 +196,7 @@ public class SaveData_CardPointPackageData : ISyncObject
             PackageConfigureManger.ProsperityPackageTriggerConditionEndTime = Time(r.m_ProsperityPackageTriggerConditionEndTime);
         PackageConfigureManger.GoneProsperityPackages = new List<string>(r.m_GoneProsperityPackages);
         PackageConfigureManger.GoneProsperityPackages1 = new List<string>(r.m_GoneProsperityPackages1);
+        PackageConfigureManger.RestoreSaved();
     }
 
     // Unix seconds a date can hold; a saved time outside them is taken at the nearest end.

@@ -101,6 +101,7 @@ internal static class HudTemplate
         HudGoalsTemplate.Build(hud);
         HudEventLinksTemplate.Build(hud);
         StoreOrbTemplate.Attach(hud);
+        PackageHudButtons.Attach(hud.TopRight, new Vector3(-80, -680, 0));
         hud.LayOut();
     }
 

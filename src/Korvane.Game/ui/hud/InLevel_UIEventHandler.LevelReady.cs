@@ -48,6 +48,7 @@ public partial class InLevel_UIEventHandler
         new("FirstLogin", h => h.isFirstLogin = false),
         new("HomePopups", h => h.StartLevelReadyPopups()),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
+        new("Packages", PackageConfigureManger.OnLevelReady),
         new("ThreeAndOneGift", Nothing),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("ActivityPips", h => h.ReadyActivityPips()),

@@ -112,7 +112,12 @@ public partial class InLevel_UIEventHandler
             if (!goal.Complete || chainGoesOn)
             {
                 cell.Node.SetActive(true);
-                if (GoalManager.IsUnLockSideQuests(goal)) cell.SetUp(progress, goal.IconBlueprintName, false, goal);
+                if (GoalManager.IsUnLockSideQuests(goal))
+                {
+                    cell.SetUp(progress, goal.IconBlueprintName, false, goal);
+                    // A listed main task may open its package; the package's HUD button shows it.
+                    if (!goal.Complete) PackageConfigureManger.GetTaskPackageInfo(goal.LocalID, false);
+                }
                 else { cell.SetUp("0/0", "", true, goal); open--; }
             }
             else

@@ -1,0 +1,69 @@
+using Korvane.Game.Tests.Commerce.Bundles;
+using Zarvo.Korvane;
+using Zarvo.Korvane.Tests;
+
+namespace Korvane.Game.Tests.Commerce.Packages;
+
+/// <summary>The grant of bundle and pack products: contents come from the product, and what no product explains stays pending.</summary>
+public sealed class PackGrantTests : FrameworkTest
+{
+    private readonly BundleRig rig = new();
+
+    public PackGrantTests()
+    {
+        PackageConfigureManger.ResetForTests();
+        DailyRandomPackManager.ResetForTests();
+        PurchaseGrants.Bundles = () => rig.Service;
+        ShopSaveManager.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        PurchaseGrants.Bundles = static () => Component_OnTapBehavior.Bundles();
+        PackageConfigureManger.ResetForTests();
+        DailyRandomPackManager.ResetForTests();
+        ShopSaveManager.ResetForTests();
+        rig.Dispose();
+        base.Dispose();
+    }
+
+    private static PremiumCurrencyPackDefinition Pack(string id) => new() { GamixID = id, SaveID = id };
+
+    [Fact]
+    public void A_daily_pack_delivered_with_nothing_to_explain_it_is_refused_and_stays_pending()
+    {
+        var pack = Pack("shopdailyprice1");
+        Assert.Equal(PremiumGrantKind.DailyRandomPack, pack.GrantKind);
+        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(pack));
+        Assert.DoesNotContain("shopdailyprice1", ShopSaveManager.HardCoinIDsPurchased);
+    }
+
+    [Fact]
+    public void A_card_point_product_without_a_row_is_refused()
+    {
+        var pack = Pack("TaskPackagePaid_77");
+        Assert.Equal(PremiumGrantKind.TaskCardPointPackage, pack.GrantKind);
+        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(pack));
+    }
+
+    [Fact]
+    public void A_timed_bundle_bought_at_the_store_is_recorded_and_its_countdown_stops()
+    {
+        rig.Service.StatValueChangeListener(GameStatsService.HomeTotalStar, 10);
+        Assert.True(rig.Service.IsTimerRunning("timedbundlechest_1"));
+        PurchaseGrants.Award(Pack("timedbundlechest_1"));
+        Assert.Equal(BundleService.RunPurchased, rig.Service.RunValue("timedbundlechest_1"));
+        Assert.Null(rig.Service.GetBundleTimer("timedbundlechest_1"));
+        Assert.True(ShopSaveManager.HasPurchasedTimedBundleChest("timedbundlechest_1"));
+        // A second delivery of the same run changes nothing more: the chest is bought once.
+        PurchaseGrants.Award(Pack("timedbundlechest_1"));
+        Assert.Single(ShopSaveManager.PurchasedTimedBundleChests);
+    }
+
+    [Theory]
+    [InlineData("baby_tortoises_1", true)]
+    [InlineData("baby_tortoises_2", true)]
+    [InlineData("baby_tortoises_3", false)]
+    public void Creature_packs_without_a_bundle_are_not_sold(string id, bool refused) =>
+        Assert.Equal(refused, PurchaseGrants.NotForSale(Pack(id)) is not null);
+}
