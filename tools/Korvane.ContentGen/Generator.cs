@@ -46,6 +46,7 @@ public static class Generator
         Put(ShopCatalog.CloneBags, ShopCatalog.CloneBagRows());
         Put(ShopCatalog.Prosperity, ShopCatalog.ProsperityRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
+        Put(DailyContent.Orders, DailyContent.OrderRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

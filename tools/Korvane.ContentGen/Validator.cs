@@ -42,6 +42,7 @@ public static class Validator
         SleepingTimeChecks.Check(tables.TryGetValue(Tables.SleepingTime.Name, out var st) ? st.Rows : null, errors);
         LandMarkChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);
         ShopChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);
+        DailyChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);
         EventChecks.Check(files, kinds, errors);

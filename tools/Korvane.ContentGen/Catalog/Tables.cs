@@ -82,7 +82,7 @@ public static class Tables
         "_Data_SevenDayTaskTotalReward", "_Data_RavovidusCenterPremium",
         "_Data_PackageConfigureData", "_Data_DailyShopGachaBox",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
-        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_DailyQuests",
+        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward",
         "_Data_Points_SmallPassCheck",
     };
 
