@@ -63,6 +63,7 @@ public sealed class GameDailyQuestWorld : IDailyQuestWorld
 public sealed class DailyQuestManager
 {
     public const string DATA_FILE_NAME = "_Data_DailyQuests";
+    public const string ShipBlueprint = "Zari_Ship";
     public const int SlotCount = 3;
     public const string RewardBubble = "Loot_Rucksack_1_Root", BonusBubble = "Loot_Orb_1_Root";
     public static readonly string[] QUEST_TEXT_KEYS =
@@ -314,6 +315,12 @@ public sealed class DailyQuestManager
     }
 
     public void OnQuestPopupOpen() => quest.playerHasLookedAtQuest = true;
+
+    /// <summary>The ship (or another screen's jump) asks for the orders window.</summary>
+    public void OnTap() => DailyCamp.OnTapShip();
+
+    /// <summary>A living ship stands on the board.</summary>
+    public bool IsVisible => DailyCamp.FindShip() is not null;
 
     /// <summary>Hands the selected slot's objects over from the camp; answers how many were taken.</summary>
     public int CollectAvailableItemsFromCamp()
