@@ -39,6 +39,7 @@ public static class DailyCamp
         if (hud is null) return;
         hud.TryRemoveTimer(CheckTimerId);
         hud.TryAddTimer(CheckTimerId, HudCheck, 1, true);
+        hud.ShowDailyTaskButton(Game.InAHomeArea && DailyTasksOpen());
         hud.OnSetDailyTaskPip();
     }
 
@@ -53,13 +54,17 @@ public static class DailyCamp
         if (DailyTaskPopup.ApplyDailyReset()) InLevel_UIEventHandler.Current?.OnSetDailyTaskPip();
     }
 
-    /// <summary>The ship stands in the camp once the orders are on: one, saved with the camp, near the view's centre.</summary>
+    /// <summary>Where on the first view the ship lands: right of the middle, clear of the camp's big buildings.</summary>
+    public static readonly Vector2 ShipViewPoint = new(0.74f, 0.4f);
+
+    /// <summary>The ship stands in the camp once the orders are on: one, saved with the camp, on a free cell of the first view.</summary>
     public static DrawnObject? EnsureShip()
     {
         if (DailyQuestManager.Current is not { IsEnabled: true }) return null;
         if (FindShip() is { } ship) return ship;
-        var at = CameraManager.Instance?.Position ?? Vector3.Zero;
-        return DrawnObject.CreateAtPointAndSwoopToFreeCell(DailyQuestManager.ShipBlueprint, new Vector2(at.X + 2, at.Y + 1));
+        Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
+        if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * ShipViewPoint.X, Screen.Height * ShipViewPoint.Y, 0));
+        return DrawnObject.CreateInFreeCell(DailyQuestManager.ShipBlueprint, false, new Vector3(at.X, at.Y, 0));
     }
 
     public static DrawnObject? FindShip()
