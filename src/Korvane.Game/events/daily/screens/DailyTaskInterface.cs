@@ -141,7 +141,7 @@ public sealed class DailyTaskInterface : Popup
         D.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
 
         for (int i = 0; i < popup.DayCells.Length; i++)
-            popup.DayCells[i] = DailyTaskRewardCell.Build(window, i, new Vector3(-560 + 280 * i, h / 2f - 230, 0));
+            popup.DayCells[i] = DailyTaskRewardCell.Build(window, i, new Vector3(-560 + 280 * i, h / 2f - 250, 0));
 
         var tasks = popup.TaskPanel = new SceneNode("TaskPanel", window) { LocalPosition = new Vector3(0, -90, 0) };
         for (int i = 0; i < popup.GoalCells.Length; i++)
@@ -198,7 +198,7 @@ public sealed class DailyTaskRewardCell : Component
         cell.TodayArrow = arrow.Node;
         cell.StateLabel = D.Label(n, "State", 30, Color.White, new Vector3(0, 74, 0), 230, 44);
         cell.StateLabel.Depth = 5; cell.StateLabel.Effect = LabelEffect.Outline; cell.StateLabel.EffectColor = D.Ink;
-        cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, -6, 0), 110, 4);
+        cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, -10, 0), 160, 4);
         cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 32, new Vector3(70, -70, 0), 100, 44, 6);
         cell.FinishMark = D.Sprite(n, "Icon_Check", new Vector3(-80, -60, 0), 70, 70, SpriteType.Simple, 7).Node;
         return cell;
@@ -251,8 +251,8 @@ public sealed class DailyTaskCell : Component
         cell.TitleLabel.Depth = 5;
         cell.ProgressLabel = D.Label(n, "Progress", 32, Color.White, new Vector3(-130, -35, 0), 180, 46);
         cell.ProgressLabel.Depth = 5; cell.ProgressLabel.Effect = LabelEffect.Outline; cell.ProgressLabel.EffectColor = D.Ink;
-        cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(180, 30, 0), 80, 4);
-        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, new Vector3(205, 0, 0), 70, 36, 6);
+        cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(190, 10, 0), 120, 4);
+        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, new Vector3(205, 45, 0), 70, 36, 6);
         var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(110, -40, 0), 190, 64, out var claimCaption);
         claimCaption.FontSize = 28;
         claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;

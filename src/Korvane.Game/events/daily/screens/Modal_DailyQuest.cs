@@ -247,9 +247,9 @@ public sealed class Modal_DailyQuest : Popup
         D.Sprite(reward, "Panel_Blue", Vector3.Zero, 1200, 250, SpriteType.Sliced, 2);
         popup.questTextLabel = D.Label(reward, "QuestText", 34, Color.White, new Vector3(0, 90, 0), 1120, 56);
         popup.questTextLabel.Depth = 5;
-        popup.rewardItemIcon = LevelScreenParts.IconHolder(reward, "RewardItemIcon", new Vector3(-420, -20, 0), 130, 5);
+        popup.rewardItemIcon = LevelScreenParts.IconHolder(reward, "RewardItemIcon", new Vector3(-420, -30, 0), 190, 5);
         popup.rewardItemCountLabel = LevelScreenParts.CountLabel(reward, "RewardCount", 36, new Vector3(-330, -60, 0), 110, 50, 7);
-        popup.bonusItemIcon = LevelScreenParts.IconHolder(reward, "BonusItemIcon", new Vector3(-140, -20, 0), 110, 5);
+        popup.bonusItemIcon = LevelScreenParts.IconHolder(reward, "BonusItemIcon", new Vector3(-140, -30, 0), 160, 5);
         popup.bonusItemCountLabel = LevelScreenParts.CountLabel(reward, "BonusCount", 32, new Vector3(-60, -60, 0), 100, 46, 7);
         popup.bonusChanceLabel = D.Label(reward, "BonusChance", 28, Color.White, new Vector3(-140, -100, 0), 300, 40);
         popup.bonusChanceLabel.Depth = 6;
@@ -337,8 +337,7 @@ public sealed class Modal_DailyQuestItem : Component
         var n = new SceneNode("RequestItem_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var item = n.AddComponent<Modal_DailyQuestItem>();
         item._popup = popup;
-        var light = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 380, 360, SpriteType.Simple, 2);
-        light.Color = new Color(1f, 0.9f, 0.4f, 0.9f);
+        var light = D.Sprite(n, "Button_Orange", Vector3.Zero, 350, 330, SpriteType.Sliced, 2);
         item.selectLight = light.Node;
         var normal = D.Sprite(n, "Button_Blue", Vector3.Zero, 320, 300, SpriteType.Sliced, 3);
         item.normalState = normal.Node;
@@ -352,7 +351,7 @@ public sealed class Modal_DailyQuestItem : Component
         var area = hit.AddComponent<UiWidget>(); area.Width = 320; area.Height = 300;
         hit.AddComponent<UiCollider>();
         hit.AddComponent<UiButton>().OnClick.Add(item.SelectVisual);
-        item.requestedItemIcon = LevelScreenParts.IconHolder(n, "RequestedItemIcon", new Vector3(0, 30, 0), 170, 5);
+        item.requestedItemIcon = LevelScreenParts.IconHolder(n, "RequestedItemIcon", new Vector3(0, 20, 0), 240, 5);
         item.progressText = D.Label(n, "Progress", 44, Color.White, new Vector3(0, -105, 0), 280, 60);
         item.progressText.Depth = 6; item.progressText.Effect = LabelEffect.Outline; item.progressText.EffectColor = D.Ink;
         return item;
