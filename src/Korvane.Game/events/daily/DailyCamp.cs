@@ -47,11 +47,16 @@ public static class DailyCamp
     /// Once a second in the camp: the orders renew when their day is over, and the daily tasks reset at UTC midnight
     /// (not only when their window opens), so the HUD's pip never shows yesterday.
     /// </summary>
-    public static void HudCheck()
+    public static void HudCheck() => Check(Game.InAHomeArea);
+
+    /// <summary>The check itself; answers whether either feature moved on (new orders or a new task day).</summary>
+    public static bool Check(bool inHome)
     {
-        if (!Game.InAHomeArea) return;
-        DailyQuestManager.Current?.HudCheck();
-        if (DailyTaskPopup.ApplyDailyReset()) InLevel_UIEventHandler.Current?.OnSetDailyTaskPip();
+        if (!inHome) return false;
+        bool orders = DailyQuestManager.Current?.HudCheck() ?? false;
+        bool day = DailyTaskPopup.ApplyDailyReset();
+        if (day) InLevel_UIEventHandler.Current?.OnSetDailyTaskPip();
+        return orders || day;
     }
 
     /// <summary>Where on the first view the ship lands: right of the middle, clear of the camp's big buildings.</summary>
