@@ -69,7 +69,7 @@ public static class DailyContent
         var ship = named(ShipKind, new Row(C.Width));
         ship.Set(C.ItemLevel, 1).Set(C.Rarity, "Rare").Set(C.Saves, true).Set(C.Selectable, true).Set(C.DisallowAsBlueprintLoot, true)
             .Set(C.CanSpawnDirectly, false).Set(C.ImmuneToDeathComponent, true).Set(C.Categories, "NotInEvents")
-            .Set(C.CustomTapOperation, "CustomCall_OnTapZariShip");
+            .Set(C.BaseSellValue, -1).Set(C.EventBaseSellValue, -1).Set(C.CustomTapOperation, "CustomCall_OnTapZariShip");
         add(ShipKind, "Zari's Ship", ship);
     }
 
@@ -115,7 +115,7 @@ public static class DailyContent
         ("Coin_4", 1), ("Gem_2", 2), ("Satchel_3", 1), ("Gem_3", 1), ("Satchel_4", 1),
     };
 
-    public const string AllTasksText = "Goals/Daily_AllTasks";
+    public const string AllTasksText = "Goals/Daily_AllTasks", BigTaskIcon = "Icon_Goal_Daily";
 
     public static string TaskId(string chain, int n) => "Daily" + chain + n.ToString(CultureInfo.InvariantCulture);
 }

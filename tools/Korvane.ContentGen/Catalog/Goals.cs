@@ -70,7 +70,7 @@ public static class Goals
         for (int day = 0; day < DailyContent.BigRewards.Length; day++)
             yield return new GoalDef(Home, "Daily", DailyContent.TaskId("S", day + 1), "CompleteIt", Category: "CompleteDailyTask", Count: DailyContent.TasksPerDay,
                 DailyChain: "S", DailyReward: DailyContent.BigRewards[day].Reward, DailyRewardCount: DailyContent.BigRewards[day].Count,
-                Text: DailyContent.AllTasksText, IconName: "Icon_Star");
+                Text: DailyContent.AllTasksText, IconName: DailyContent.BigTaskIcon);
     }
 
     /// <summary>A harvest goal that names only its category shows the first bush that gives a harvest.</summary>
