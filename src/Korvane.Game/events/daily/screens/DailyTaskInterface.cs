@@ -247,23 +247,23 @@ public sealed class DailyTaskCell : Component
         var n = new SceneNode("Goal_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var cell = n.AddComponent<DailyTaskCell>();
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 470, 155, SpriteType.Sliced, 2);
-        cell.TitleLabel = D.Label(n, "Title", 26, Color.White, new Vector3(-40, 40, 0), 370, 64);
+        cell.TitleLabel = D.Label(n, "Title", 26, Color.White, new Vector3(-50, 40, 0), 350, 64);
         cell.TitleLabel.Depth = 5;
-        cell.ProgressLabel = D.Label(n, "Progress", 32, Color.White, new Vector3(-130, -35, 0), 180, 46);
+        cell.ProgressLabel = D.Label(n, "Progress", 32, Color.White, new Vector3(-150, -35, 0), 140, 46);
         cell.ProgressLabel.Depth = 5; cell.ProgressLabel.Effect = LabelEffect.Outline; cell.ProgressLabel.EffectColor = D.Ink;
-        cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(190, 10, 0), 120, 4);
+        cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(190, -10, 0), 110, 4);
         cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, new Vector3(205, 45, 0), 70, 36, 6);
-        var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(110, -40, 0), 190, 64, out var claimCaption);
+        var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(40, -40, 0), 180, 64, out var claimCaption);
         claimCaption.FontSize = 28;
         claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;
         Localization_TextObjectToggler.Attach(claimCaption, "Dialogs/Task_Claim");
         claim.OnClick.Add(cell.OnClickRewardButton);
-        var find = cell.FindButton = D.Button(n, "FindButton", "Button_Blue", new Vector3(110, -40, 0), 190, 64, out var findCaption);
+        var find = cell.FindButton = D.Button(n, "FindButton", "Button_Blue", new Vector3(40, -40, 0), 180, 64, out var findCaption);
         findCaption.FontSize = 28;
         find.Node.GetComponent<UiSprite>()!.Depth = 7; findCaption.Depth = 8;
         Localization_TextObjectToggler.Attach(findCaption, "Dialogs/FindBtn");
         find.OnClick.Add(cell.OnClickFindButton);
-        cell.ClaimedMark = D.Sprite(n, "Icon_Check", new Vector3(110, -35, 0), 70, 70, SpriteType.Simple, 7).Node;
+        cell.ClaimedMark = D.Sprite(n, "Icon_Check", new Vector3(40, -35, 0), 70, 70, SpriteType.Simple, 7).Node;
         return cell;
     }
 }
