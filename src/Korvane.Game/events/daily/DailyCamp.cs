@@ -60,7 +60,7 @@ public static class DailyCamp
     }
 
     /// <summary>Where on the first view the ship lands: right of the middle, clear of the camp's big buildings.</summary>
-    public static readonly Vector2 ShipViewPoint = new(0.74f, 0.4f);
+    public static readonly Vector2 ShipViewPoint = new(0.82f, 0.42f);
 
     /// <summary>The ship stands in the camp once the orders are on: one, saved with the camp, on a free cell of the first view.</summary>
     public static DrawnObject? EnsureShip()

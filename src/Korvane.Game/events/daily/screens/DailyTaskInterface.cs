@@ -111,17 +111,17 @@ public sealed class DailyTaskInterface : Popup
     protected override void Update()
     {
         base.Update();
-        // a new UTC day while the window shows: the reset runs and the window shows the new day
+        var left = DailyTaskPopup.Today.AddDays(1) - DailyTaskPopup.ServerNow();
+        long seconds = (long)left.TotalSeconds;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        // once a second: a new UTC day while the window shows runs the reset, and the window shows the new day
         if (DailyTaskPopup.ApplyDailyReset() || _shownDay != DailyTaskPopup.RefreshTime)
         {
             InLevel_UIEventHandler.Current?.OnSetDailyTaskPip();
             Refresh();
         }
-        var left = DailyTaskPopup.Today.AddDays(1) - DailyTaskPopup.ServerNow();
-        long seconds = (long)left.TotalSeconds;
-        if (seconds == _shownSeconds || CountdownLabel is null) return;
-        _shownSeconds = seconds;
-        CountdownLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Task_Refresh_In").Replace("{0}", DailyTaskPopup.CountdownText(), StringComparison.Ordinal);
+        if (CountdownLabel is not null) CountdownLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Task_Refresh_In").Replace("{0}", DailyTaskPopup.CountdownText(), StringComparison.Ordinal);
     }
 
     // ------------------------------------------------------------ template
