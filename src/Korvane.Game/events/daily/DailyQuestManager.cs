@@ -51,7 +51,9 @@ public sealed class GameDailyQuestWorld : IDailyQuestWorld
     }
 
     public bool TryChargePremium(int gems, EnumEconSpendType reason) => Currencies.TryCharge(CurrencyID.Premium, gems, reason);
-    public int RandomInt(int min, int max) => Globals.RandomInt(min, max);
+    /// <summary>The orders draw from their own generator, so choosing them leaves the board's random sequence as it was.</summary>
+    private readonly Random _random = new();
+    public int RandomInt(int min, int max) => _random.Next(min, max + 1);
     public void SaveNow() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
 }
 

@@ -27,7 +27,7 @@ public enum HudFeature
 public static class HudFeatures
 {
     public static bool Shop = true;
-    public static bool DailyTasks = true;
+    public static bool DailyTasks;
     public static bool IllustrationsBook;
     public static bool Mail;
     public static bool Friends;
@@ -60,10 +60,10 @@ public static class HudFeatures
         }
     }
 
-    /// <summary>Every feature as the game ships it: the shop and the daily tasks built, the others not yet.</summary>
+    /// <summary>Every feature as the game ships it: the shop built, the others not yet.</summary>
     internal static void ResetForTests()
     {
-        Shop = DailyTasks = true;
-        IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
+        Shop = true;
+        DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
     }
 }
