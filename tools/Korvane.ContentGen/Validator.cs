@@ -44,6 +44,7 @@ public static class Validator
         ShopChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);
         CurrencyOfferChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         PackChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
+        DailyChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);
         EventChecks.Check(files, kinds, errors);

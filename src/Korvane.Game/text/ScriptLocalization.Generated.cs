@@ -83,7 +83,19 @@ public static partial class ScriptLocalization
         public static string Cloud_SignIn_NameHint => Get("Dialogs/Cloud_SignIn_NameHint");
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
+        public static string Daily_All_Down_Tips => Get("Dialogs/Daily_All_Down_Tips");
+        public static string Daily_Quest_AllDone => Get("Dialogs/Daily_Quest_AllDone");
+        public static string Daily_Quest_Bonus => Get("Dialogs/Daily_Quest_Bonus");
+        public static string Daily_Quest_Collect => Get("Dialogs/Daily_Quest_Collect");
+        public static string Daily_Quest_Give => Get("Dialogs/Daily_Quest_Give");
+        public static string Daily_Quest_NextIn => Get("Dialogs/Daily_Quest_NextIn");
+        public static string Daily_Quest_NotEnoughGems => Get("Dialogs/Daily_Quest_NotEnoughGems");
         public static string Daily_Quest__Giver_UI_Reset => Get("Dialogs/Daily_Quest _Giver_UI_Reset");
+        public static string Daily_Quest__Giver_UI_ResetTips => Get("Dialogs/Daily_Quest _Giver_UI_ResetTips");
+        public static string Daily_Quest__Giver_UI_TradeHeader => Get("Dialogs/Daily_Quest _Giver_UI_TradeHeader");
+        public static string Daily_Task_Day => Get("Dialogs/Daily_Task_Day");
+        public static string Daily_Task_Refresh_In => Get("Dialogs/Daily_Task_Refresh_In");
+        public static string Daily_Task_Title => Get("Dialogs/Daily_Task_Title");
         public static string DecisionEgg_Confirm => Get("Dialogs/DecisionEgg_Confirm");
         public static string DecisionEgg_Hint => Get("Dialogs/DecisionEgg_Hint");
         public static string DecisionEgg_Title => Get("Dialogs/DecisionEgg_Title");
@@ -361,6 +373,7 @@ public static partial class ScriptLocalization
 
     public static class Goals
     {
+        public static string Daily_AllTasks => Get("Goals/Daily_AllTasks");
         public static string Fog_Power => Get("Goals/Fog_Power");
         public static string Help_Create => Get("Goals/Help_Create");
         public static string Help_HealLand => Get("Goals/Help_HealLand");
@@ -581,6 +594,16 @@ public static partial class ScriptLocalization
         public static string DailyPass_MonthlyCard => Get("Script/DailyPass_MonthlyCard");
         public static string DailyPass_Next => Get("Script/DailyPass_Next");
         public static string DailyPass_Title => Get("Script/DailyPass_Title");
+        public static string Daily_Quest_Giver_Intro_01 => Get("Script/Daily_Quest_Giver_Intro_01");
+        public static string Daily_Quest_Giver_Intro_02 => Get("Script/Daily_Quest_Giver_Intro_02");
+        public static string Daily_Quest_Giver_Intro_03 => Get("Script/Daily_Quest_Giver_Intro_03");
+        public static string Daily_Quest_Giver_Intro_04 => Get("Script/Daily_Quest_Giver_Intro_04");
+        public static string Daily_Quest_Giver_Intro_05 => Get("Script/Daily_Quest_Giver_Intro_05");
+        public static string Daily_Quest_Giver_Intro_06 => Get("Script/Daily_Quest_Giver_Intro_06");
+        public static string Daily_Quest_Giver_Intro_07 => Get("Script/Daily_Quest_Giver_Intro_07");
+        public static string Daily_Quest_Giver_Intro_08 => Get("Script/Daily_Quest_Giver_Intro_08");
+        public static string Daily_Quest_Giver_Intro_09 => Get("Script/Daily_Quest_Giver_Intro_09");
+        public static string Daily_Quest_Giver_Intro_10 => Get("Script/Daily_Quest_Giver_Intro_10");
         public static string DialogCannotSellLast_Body => Get("Script/DialogCannotSellLast_Body");
         public static string DialogCannotSellLast_Title => Get("Script/DialogCannotSellLast_Title");
         public static string Dialog_BoughtGems_Title => Get("Script/Dialog_BoughtGems_Title");
@@ -659,6 +682,7 @@ public static partial class ScriptLocalization
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
         public static string FreeExclamation => Get("Script/FreeExclamation");
+        public static string Friend_List_Refresh => Get("Script/Friend_List_Refresh");
         public static string GetTime_HowMuch => Get("Script/GetTime_HowMuch");
         public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");

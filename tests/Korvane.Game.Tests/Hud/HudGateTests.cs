@@ -84,8 +84,9 @@ public sealed class HudGateTests : BootTest
     {
         var hud = Land(firstLevel);
         Game.Request_LoadWorldMap = _ => { };          // the way to the map asks, but the test stays here
-        foreach (var gated in new[] { hud.Obj_DailyTaskButton, hud.Obj_IllustratedButton, hud.emailButton, hud.friendButton })
+        foreach (var gated in new[] { hud.Obj_IllustratedButton, hud.emailButton, hud.friendButton })
             Assert.False(gated!.ActiveInHierarchy, gated.Name + " shows, but its feature is not built");
+        if (firstLevel) Assert.False(hud.Obj_DailyTaskButton!.ActiveInHierarchy, "the daily task button shows outside the camp");
 
         var buttons = ShownHudButtons(hud);
         Assert.NotEmpty(buttons);

@@ -16,7 +16,7 @@ public static class Goals
 
     /// <summary>One goal; <c>Jump</c> is where its find button leads (the finder's rule), <c>Alternative</c> what a find looks for besides the target.</summary>
     public sealed record GoalDef(string Level, string Chain, string Id, string Kind, string Blueprint = "", string Category = "", int Count = 1, int TargetLevel = -1, string Fog = "",
-        string Jump = "", string Alternative = "");
+        string Jump = "", string Alternative = "", string DailyChain = "", string DailyReward = "", int DailyRewardCount = 0, string Text = "", string IconName = "");
 
     private const string Home = "Level_Home";
 
@@ -58,7 +58,20 @@ public static class Goals
         new("Level_Start_4", "", "G3", "HaveHealedLand", Count: 125, Jump: "Type11"),
         // The siege level's star goal: beat an enemy.
         new(Enemies.SiegeLevel, "", "G1", "KillZivirizs"),
+        // The camp's daily tasks and the fifteen big tasks of their cycle.
+        .. DailyGoals(),
     ];
+
+    private static IEnumerable<GoalDef> DailyGoals()
+    {
+        foreach (var t in DailyContent.Tasks)
+            yield return new GoalDef(Home, "Daily", DailyContent.TaskId(t.Chain, t.N), t.Kind, t.Blueprint, t.Category, t.Count, t.TargetLevel, Jump: t.Jump,
+                DailyChain: t.Chain, DailyReward: t.Reward, DailyRewardCount: t.RewardCount);
+        for (int day = 0; day < DailyContent.BigRewards.Length; day++)
+            yield return new GoalDef(Home, "Daily", DailyContent.TaskId("S", day + 1), "CompleteIt", Category: "CompleteDailyTask", Count: DailyContent.TasksPerDay,
+                DailyChain: "S", DailyReward: DailyContent.BigRewards[day].Reward, DailyRewardCount: DailyContent.BigRewards[day].Count,
+                Text: DailyContent.AllTasksText, IconName: DailyContent.BigTaskIcon);
+    }
 
     /// <summary>A harvest goal that names only its category shows the first bush that gives a harvest.</summary>
     public const string HarvestIcon = "Bramble_3";
@@ -67,7 +80,7 @@ public static class Goals
     /// The icon a goal shows on the HUD and in the task list when its target object does not give one: each goal kind
     /// has its own, so a harvest goal and a heal goal side by side are told apart at a glance. Empty: the target's art.
     /// </summary>
-    public static string Icon(GoalDef g) => g.Kind switch
+    public static string Icon(GoalDef g) => g.IconName.Length > 0 ? g.IconName : g.Kind switch
     {
         "HarvestFrom" when g.Blueprint.Length == 0 => HarvestIcon,
         "HealLandCell" or "HealAllLand" or "HaveHealedLand" => "Icon_Goal_Heal",
@@ -95,8 +108,14 @@ public static class Goals
             row[GoalRow.IconBlueprint] = Icon(g);
             row[GoalRow.Count] = g.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             row[GoalRow.SkipCost] = "0";
-            row[GoalRow.KeyText] = g.Fog.Length > 0 ? "Goals/Fog_Power" : "Goals/" + g.Level + "_" + g.Id;
-            row[GoalRow.CountForMaxStars] = g.Fog.Length > 0 ? "0" : "1";
+            row[GoalRow.KeyText] = g.Text.Length > 0 ? g.Text : g.Fog.Length > 0 ? "Goals/Fog_Power" : "Goals/" + g.Level + "_" + g.Id;
+            row[GoalRow.CountForMaxStars] = g.Fog.Length > 0 || g.DailyChain.Length > 0 ? "0" : "1";
+            if (g.DailyChain.Length > 0)
+            {
+                row[GoalRow.DailyTaskChain] = g.DailyChain;
+                row[GoalRow.DailyTaskReward] = g.DailyReward;
+                row[GoalRow.DailyTaskRewardCount] = g.DailyRewardCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             if (g.TargetLevel >= 0) row[GoalRow.TargetLevel] = g.TargetLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
             row[GoalRow.JumpType] = g.Jump;
             row[GoalRow.AlternativeTarget] = g.Alternative;

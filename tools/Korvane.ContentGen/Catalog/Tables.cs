@@ -81,7 +81,7 @@ public static class Tables
         "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
         "_Data_SevenDayTaskTotalReward", "_Data_RavovidusCenterPremium",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
-        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward", "_Data_DailyQuests",
+        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward",
     };
 
     /// <summary>The small pass's item points: per item kind the points for opening (creating), merging and harvesting it.</summary>

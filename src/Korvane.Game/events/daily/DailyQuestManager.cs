@@ -51,7 +51,9 @@ public sealed class GameDailyQuestWorld : IDailyQuestWorld
     }
 
     public bool TryChargePremium(int gems, EnumEconSpendType reason) => Currencies.TryCharge(CurrencyID.Premium, gems, reason);
-    public int RandomInt(int min, int max) => Globals.RandomInt(min, max);
+    /// <summary>The orders draw from their own generator, so choosing them leaves the board's random sequence as it was.</summary>
+    private readonly Random _random = new();
+    public int RandomInt(int min, int max) => _random.Next(min, max + 1);
     public void SaveNow() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
 }
 
@@ -63,6 +65,7 @@ public sealed class GameDailyQuestWorld : IDailyQuestWorld
 public sealed class DailyQuestManager
 {
     public const string DATA_FILE_NAME = "_Data_DailyQuests";
+    public const string ShipBlueprint = "Zari_Ship";
     public const int SlotCount = 3;
     public const string RewardBubble = "Loot_Rucksack_1_Root", BonusBubble = "Loot_Orb_1_Root";
     public static readonly string[] QUEST_TEXT_KEYS =
@@ -314,6 +317,12 @@ public sealed class DailyQuestManager
     }
 
     public void OnQuestPopupOpen() => quest.playerHasLookedAtQuest = true;
+
+    /// <summary>The ship (or another screen's jump) asks for the orders window.</summary>
+    public void OnTap() => DailyCamp.OnTapShip();
+
+    /// <summary>A living ship stands on the board.</summary>
+    public bool IsVisible => DailyCamp.FindShip() is not null;
 
     /// <summary>Hands the selected slot's objects over from the camp; answers how many were taken.</summary>
     public int CollectAvailableItemsFromCamp()

@@ -31,7 +31,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_TrySpawnBonusEgg), c => c.CustomCall_TrySpawnBonusEgg());
         Add(nameof(CustomCall_NeighborHealerActivate), c => c.CustomCall_NeighborHealerActivate());
         Add(nameof(CustomCall_MonsterHomeTapped), c => c.CustomCall_MonsterHomeTapped());
-        Add("CustomCall_OnTapZariShip", c => DailyQuestsStandIn.Log.Record("OpenDailyQuests", c.m_owner));
+        Add("CustomCall_OnTapZariShip", c => { DailyQuestsStandIn.Log.Record("OpenDailyQuests", c.m_owner); DailyCamp.OnTapShip(); });
         Add(nameof(SnowFlake_UE), c => c.SnowFlake_UE());
         Add("ShowVideoSnowFlake", c => VideoSnowFlakeStandIn.Log.Record("Modal_VideoSnowFlakeRoom", c.m_owner));
         Add(nameof(ShowCloneBag), c => c.ShowCloneBag());

@@ -65,6 +65,7 @@ public sealed class HudMessageScreen : Popup
         LevelScreens.RegisterAll();
         ShopTemplates.RegisterAll();
         BigPassCheckWindow.RegisterTemplate();
+        DailyCamp.Register();
     }
 
     private static void Build(NodeBuilder b)
