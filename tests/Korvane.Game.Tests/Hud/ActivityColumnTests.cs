@@ -76,10 +76,15 @@ public sealed class ActivityColumnTests : CampSessionTest
         float hidden = shown.Count * hud.uiGrid.CellHeight - (hud.uiGrid.CellHeight - ActivityColumn.ButtonSize) - 2 * hud.uiGrid.CellHeight;
         for (int i = 0; i < shown.Count + 2; i++) host.TapOn(hud.ActivitieRighttArrow);
         Assert.Equal(top + hidden, view.LocalPosition.Y, 1);
+        // At an end the arrow that has nowhere to go is greyed out.
+        host.Step(1);
+        Assert.Equal((true, false), (Arrow(hud.ActivitieLeftArrow).IsEnabled, Arrow(hud.ActivitieRighttArrow).IsEnabled));
         host.TapOn(hud.ActivitieLeftArrow);
         Assert.Equal(top + hidden - hud.uiGrid.CellHeight, view.LocalPosition.Y, 1);
         for (int i = 0; i < shown.Count + 2; i++) host.TapOn(hud.ActivitieLeftArrow);
         Assert.Equal(top, view.LocalPosition.Y, 1);
+        host.Step(1);
+        Assert.Equal((false, true), (Arrow(hud.ActivitieLeftArrow).IsEnabled, Arrow(hud.ActivitieRighttArrow).IsEnabled));
 
         // Laid out again from the top; with two buttons left the column fits and the arrows go.
         host.TapOn(hud.ActivitieRighttArrow);
@@ -128,4 +133,6 @@ public sealed class ActivityColumnTests : CampSessionTest
         var local = System.Numerics.Vector3.Transform(button.Position, panel.Node.WorldToLocal);
         return local.Y >= clip.Y && local.Y <= clip.YMax;
     }
+
+    private static UiButton Arrow(SceneNode arrow) => arrow.GetComponent<UiButton>()!;
 }

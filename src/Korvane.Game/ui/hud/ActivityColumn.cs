@@ -27,6 +27,7 @@ public static class ActivityColumn
         {
             hud.ActivitieLeftArrow = column.Find("activitie_Up");
             hud.ActivitieRighttArrow = column.Find("activitie_Down");
+            column.AddComponent<ActivityArrowEnds>().Hud = hud;
         }
 
         hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
@@ -88,5 +89,21 @@ public static class ActivityColumn
         entry.ShowArrow = arrow;
         n.SetActive(false);
         return n;
+    }
+}
+
+/// <summary>Follows the activity column's scroll (arrows, drags, new buttons) and greys the arrow at each end.</summary>
+public sealed class ActivityArrowEnds : Component
+{
+    public InLevel_UIEventHandler? Hud;
+    private float lastY = float.NaN;
+
+    protected override void LateUpdate()
+    {
+        if (Hud?.ActivitieScrollView is not { } view) return;
+        float y = view.Node.LocalPosition.Y;
+        if (y == lastY) return;
+        lastY = y;
+        Hud.RefreshActivityArrowEnds();
     }
 }

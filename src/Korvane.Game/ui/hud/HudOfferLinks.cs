@@ -178,6 +178,7 @@ public partial class InLevel_UIEventHandler
         }
         SetActive(ActivitieLeftArrow, show);
         SetActive(ActivitieRighttArrow, show);
+        if (show) RefreshActivityArrowEnds();
     }
 
     // ------------------------------------------------------------------ pips

@@ -208,6 +208,16 @@ public partial class InLevel_UIEventHandler
         if (by != 0) view.MoveRelative(new Vector3(0, by, 0));
     }
 
+    /// <summary>An arrow at its end of the column has nowhere to go: it greys out until the column moves back.</summary>
+    public void RefreshActivityArrowEnds()
+    {
+        if (ActivitieScrollView is not { } view || !view.CanMoveVertically) return;
+        float y = view.Node.LocalPosition.Y;
+        int end = (int)(view.Bounds.Size.Y - view.Panel.LocalClipRect.Height + scrollStarnumber);
+        if (ActivitieLeftArrow?.GetComponent<UiButton>() is { } up) up.IsEnabled = y > scrollStarnumber + 0.5f;
+        if (ActivitieRighttArrow?.GetComponent<UiButton>() is { } down) down.IsEnabled = y < end - 0.5f;
+    }
+
     public void activitie_Up() => MoveactivitiePanel(true);
     public void activitie_Down() => MoveactivitiePanel(false);
 
