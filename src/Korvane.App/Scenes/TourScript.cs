@@ -294,7 +294,7 @@ public static class TourScript
             {
                 var again = ReOpen(leg, b, l => look = l);
                 while (again.MoveNext()) yield return again.Current;
-                if (look is null || look.Opened.Count == 0) { Fault(leg, $"{b.Name} does not open again"); yield break; }
+                if (look is null || look.Opened.Count == 0) { NotAgain(leg, b); yield break; }
                 opened = look.Opened;
             }
             if (ButtonNamed(i.Node, opened) is not { } now) continue;
@@ -340,7 +340,7 @@ public static class TourScript
         {
             var again = ReOpen(leg, b, l => look = l);
             while (again.MoveNext()) yield return again.Current;
-            if (look is null || look.Opened.Count == 0) { Fault(leg, $"{b.Name} does not open again"); yield break; }
+            if (look is null || look.Opened.Count == 0) { NotAgain(leg, b); yield break; }
             opened = look.Opened;
         }
         var esc = EscapeAndCheck(leg, b.Name, baseline, opened, b.Node);
@@ -374,6 +374,16 @@ public static class TourScript
     }
 
     /// <summary>Opens what a button opens once more (after one of its own buttons closed it), anything left over closed first.</summary>
+    /// <summary>
+    /// What opens no more: a fault, unless its button went away with it (an offer bought from inside is no longer
+    /// offered).
+    /// </summary>
+    private static void NotAgain(string leg, Button b)
+    {
+        if (b.Node.IsDestroyed || !b.Node.ActiveInHierarchy) Console.WriteLine($"Korvane: TOUR {leg}: {b.Name} is no longer offered after what was bought inside it.");
+        else Fault(leg, $"{b.Name} does not open again");
+    }
+
     private static System.Collections.IEnumerator ReOpen(string leg, Button b, Action<Look?> done)
     {
         Look? look = null;

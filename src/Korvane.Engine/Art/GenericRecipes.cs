@@ -9,7 +9,7 @@ namespace Korvane.Engine;
 /// <summary>Recipes every game can use: placeholder tiles, 9-slice panels and buttons, icons, bars and particle shapes.</summary>
 public static partial class GenericRecipes
 {
-    public static readonly string[] IconShapes = ["star", "heart", "lock", "gear", "arrowLeft", "arrowRight", "arrowUp", "arrowDown", "check", "cross", "plus", "bolt", "gem", "coin"];
+    public static readonly string[] IconShapes = ["star", "heart", "lock", "gear", "arrowLeft", "arrowRight", "arrowUp", "arrowDown", "check", "cross", "plus", "bolt", "gem", "coin", "clock"];
 
     internal static void RegisterAll()
     {
@@ -206,7 +206,7 @@ public static partial class GenericRecipes
         string defaultHue = shape switch
         {
             "star" or "coin" or "bolt" => "yellow", "heart" => "red", "lock" => "amber", "gear" => "blue",
-            "check" => "green", "cross" => "red", "plus" => "green", "gem" => "cyan", "rock" => "stone", _ => "blue",
+            "check" => "green", "cross" => "red", "plus" => "green", "gem" => "cyan", "rock" => "stone", "clock" => "amber", _ => "blue",
         };
         var tone = shape == "coin" && !x.Params.Has("hue") ? ArtPalette.Gold : ToneOf(x, defaultHue);
         SKPath path;
@@ -296,6 +296,7 @@ public static partial class GenericRecipes
                 break;
             }
             case "coin": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
+            case "clock": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
             default:
                 if (shape != "star") EngineLog.Warning($"Icon shape '{shape}' is unknown; drawing a star.");
                 path = ArtPaint.Star(cx, cy + R * 0.08f, 5, R * 1.05f, R * 0.5f, -90, R * 0.12f);
@@ -321,6 +322,19 @@ public static partial class GenericRecipes
             c.DrawPath(inner, ip);
             using var star = ArtPaint.Star(cx, cy, 5, R * 0.4f, R * 0.2f, -90, R * 0.05f);
             ArtPaint.Flat(c, star, tone.Light, tone.Shade, o * 0.6f);
+        }
+        if (shape == "clock")
+        {
+            // A pale face with its ticks and two hands at ten past ten.
+            using var face = ArtPaint.Circle(cx, cy, R * 0.72f);
+            ArtPaint.Flat(c, face, SKColors.White, tone.Shade, o * 0.6f);
+            for (int i = 0; i < 12; i += 3)
+            {
+                float a = i * MathF.PI / 6;
+                ArtPaint.Line(c, cx + MathF.Sin(a) * R * 0.55f, cy - MathF.Cos(a) * R * 0.55f, cx + MathF.Sin(a) * R * 0.66f, cy - MathF.Cos(a) * R * 0.66f, tone.Outline, o * 0.6f);
+            }
+            ArtPaint.Line(c, cx, cy, cx - R * 0.3f, cy - R * 0.22f, tone.Outline, R * 0.1f);
+            ArtPaint.Line(c, cx, cy, cx + R * 0.36f, cy - R * 0.38f, tone.Outline, R * 0.08f);
         }
         if (shape == "lock")
         {

@@ -97,13 +97,16 @@ public sealed class ActivityArrowEnds : Component
 {
     public InLevel_UIEventHandler? Hud;
     private float lastY = float.NaN;
+    private int framesSince;
 
     protected override void LateUpdate()
     {
         if (Hud?.ActivitieScrollView is not { } view) return;
+        // At once when the column moves; now and then for buttons that come and go beneath a still column.
         float y = view.Node.LocalPosition.Y;
-        if (y == lastY) return;
+        if (y == lastY && ++framesSince < 15) return;
         lastY = y;
+        framesSince = 0;
         Hud.RefreshActivityArrowEnds();
     }
 }
