@@ -137,7 +137,7 @@ public sealed class CheckInGiftGagView : Popup
         var value = popup.ValueLabel = DialogTemplates.Label(window, "Value", 56, Color.FromHex("ffd54a"), new Vector3(0, -110, 0), 900, 80);
         value.Effect = LabelEffect.Outline; value.EffectDistance = new Vector2(2, 2);
         value.Depth = 5;
-        var origin = popup.OriginPriceLabel = DialogTemplates.Label(window, "OriginPrice", 40, Color.FromHex("d9d2c8"), new Vector3(-330, -250, 0), 300, 60);
+        var origin = popup.OriginPriceLabel = DialogTemplates.Label(window, "OriginPrice", 40, Color.FromHex("7a6e62"), new Vector3(-330, -250, 0), 300, 60);
         origin.Depth = 5;
         DialogTemplates.Sprite(origin.Node, "Panel_Blue", Vector3.Zero, 150, 5, SpriteType.Sliced, 6).Color = Color.FromHex("c0392b");
         var buy = popup.BuyButton = DialogTemplates.Button(window, "BuyButton", "Button_Green", new Vector3(0, -250, 0), 380, 120, out var price);
