@@ -46,6 +46,7 @@ public static class Generator
         Put(ShopCatalog.CloneBags, ShopCatalog.CloneBagRows());
         Put(ShopCatalog.Prosperity, ShopCatalog.ProsperityRows());
         Put(CurrencyOffers.ThreeChoise, CurrencyOffers.ThreeChoiseRows());
+        Put(GiftPacks.Table, GiftPacks.TableRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         Put(Tables.SmallPassPoints, Tables.SmallPassPointsRows());
         Put(Packages.Table, Packages.TableRows());

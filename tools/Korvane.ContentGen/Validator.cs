@@ -22,7 +22,7 @@ public static class Validator
         }
 
         foreach (var required in Tables.HeaderOnly.Concat(new[] { Tables.Globals.Name, Tables.LootTables.Name, Tables.LootLists.Name })
-                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.SmallPassPoints.Name).Append(Tables.Levels.Name).Append(Goals.Layout.Name).Append(LandMarks.Table.Name).Append(LandMarks.BuildMenu.Name).Append(AreaConfigure.Table.Name).Concat(ShopChecks.Tables).Append(CurrencyOffers.ThreeChoise.Name).Concat(PackChecks.Tables))
+                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.SmallPassPoints.Name).Append(Tables.Levels.Name).Append(Goals.Layout.Name).Append(LandMarks.Table.Name).Append(LandMarks.BuildMenu.Name).Append(AreaConfigure.Table.Name).Concat(ShopChecks.Tables).Append(CurrencyOffers.ThreeChoise.Name).Append(GiftPacks.Table.Name).Concat(PackChecks.Tables))
             if (!tables.ContainsKey(required)) errors.Add($"{required}: the table is missing (every loading step needs its table).");
 
         var kinds = new HashSet<string>(Kinds.All, StringComparer.Ordinal);
@@ -44,6 +44,7 @@ public static class Validator
         ShopChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, lootNames, errors);
         CurrencyOfferChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, errors);
         PackChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
+        GiftPackChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         DailyChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);

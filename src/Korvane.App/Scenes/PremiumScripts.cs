@@ -7,12 +7,13 @@ namespace Korvane.App;
 /// Scripts for the premium menu: "shop-gems" clicks the gem bar's "+", the cheapest gem pack and the test store's
 /// Buy, and checks the gems arrive once with the bought-gems popup (a second start on the same data folder prints
 /// the balance it kept); "premium-land" makes the camp's first fog area a premium land (the shipped camp has none)
-/// and taps it, so its panel opens.
+/// and taps it, so its panel opens; "checkin-bag" opens today's check-in gift bag in the camp, for buying it with the
+/// mouse (a second start on the same data folder shows it bought).
 /// </summary>
 public static class PremiumScripts
 {
-    public const string ShopGems = "shop-gems", PremiumLand = "premium-land";
-    public static readonly string[] Names = [ShopGems, PremiumLand];
+    public const string ShopGems = "shop-gems", PremiumLand = "premium-land", CheckInBag = "checkin-bag";
+    public static readonly string[] Names = [ShopGems, PremiumLand, CheckInBag];
     private const int Patience = 900;
 
     public static bool Play(string name, CampSession session, Component host)
@@ -21,7 +22,7 @@ public static class PremiumScripts
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(name, "the script needs the window's pointer."); return true; }
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         var runner = Game.Instance as Component ?? host;
-        runner.StartRoutine(name == ShopGems ? Gems(queue) : Land(session, queue));
+        runner.StartRoutine(name == ShopGems ? Gems(queue) : name == CheckInBag ? Bag() : Land(session, queue));
         return true;
     }
 
@@ -29,6 +30,13 @@ public static class PremiumScripts
     {
         while (!CampScene.ScreenClear() || InLevel_UIEventHandler.Current is null) yield return null;
         for (int i = 0; i < 40; i++) yield return null;
+    }
+
+    private static System.Collections.IEnumerator Bag()
+    {
+        yield return Settle();
+        Console.WriteLine($"Korvane: playing '{CheckInBag}': the player holds {Currencies.Premium} gems; the bag is {(CheckInGiftGagView.IsPurchased ? "bought" : "on sale")}.");
+        Zarvo.Korvane.UI.PopupManager.Instance?.ShowPopup(ShopJumps.CheckInGiftBagTemplate, Zarvo.Korvane.UI.PopupAdditionMode.STACK);
     }
 
     private static System.Collections.IEnumerator Gems(Action<System.Numerics.Vector2, bool> queue)

@@ -36,7 +36,7 @@ public sealed class GiftPackData
 /// The gift packs' table and the check-in bag of the day: a row per pack type, rows without a type skipped, a type
 /// that is no pack or a second row of a type reported and skipped.
 /// </summary>
-public static class GiftPackManager
+public static partial class GiftPackManager
 {
     public const string k_TableName = "_Data_GiftPack";
 
@@ -107,6 +107,7 @@ public static class GiftPackManager
     {
         GiftPackDatas.Clear();
         IsCheckBagBuy = false;
+        ResetCheckInForTests();
         dataToday = dataYesterday = null;
     }
 }

@@ -95,6 +95,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.SmallPassCheckGift:
                 SmallPassCheckManager.OnGiftPackBought(pack.GamixID);
                 break;
+            case PremiumGrantKind.SevenDaySignIn:
+                GiftPackManager.GrantCheckInGiftBag(pack);
+                break;
             case PremiumGrantKind.CurrencyThreeChoise:
                 if (!CurrencyThreeChoiseManager.CompleteDollarPurchase(pack.GamixID)) throw new PurchaseNotAvailableException("the currency choice " + pack.GamixID);
                 break;

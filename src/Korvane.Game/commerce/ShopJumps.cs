@@ -13,7 +13,7 @@ public static class ShopJumps
     public static readonly List<(int Tab, bool Refresh)> TabRequests = new();
 
     /// <summary>The check-in gift bag can still be bought (read in a home area only).</summary>
-    public static Func<bool> CheckInGiftBagOnSale = () => false;
+    public static Func<bool> CheckInGiftBagOnSale = CheckInGiftGagView.OnSale;
 
     public static void OnTabClicked(int tab, bool isRefresh)
     {
@@ -32,5 +32,5 @@ public static class ShopJumps
     /// <summary>Whether the gift bag shows: in a home area while it is on sale.</summary>
     public static bool GetCheckGiftShowState() => Game.InAHomeArea && CheckInGiftBagOnSale();
 
-    internal static void ResetForTests() { TabRequests.Clear(); CheckInGiftBagOnSale = () => false; }
+    internal static void ResetForTests() { TabRequests.Clear(); CheckInGiftBagOnSale = CheckInGiftGagView.OnSale; }
 }

@@ -33,10 +33,12 @@ public static class SevenDaySignInView
 {
     /// <summary>Today's sign-in reward is claimed.</summary>
     public static bool _isClaimed = true;
+    /// <summary>The calendar's current day (1 to 7); the check-in gift bag of the day follows it.</summary>
+    public static int _currentDay = 1;
     public static bool IsClaimedAllReward = true;
     /// <summary>The month calendar's icon may show (it follows the seven days).</summary>
     public static bool CanShowMonthDayIcon;
-    internal static void ResetForTests() { _isClaimed = true; IsClaimedAllReward = true; CanShowMonthDayIcon = false; }
+    internal static void ResetForTests() { _isClaimed = true; _currentDay = 1; IsClaimedAllReward = true; CanShowMonthDayIcon = false; }
 }
 
 /// <summary>The month sign-in calendar (stand-in).</summary>

@@ -75,6 +75,7 @@ internal static class CampReset
         TimedShopMenu_ItemDefinition.Clear();
         ShopChestsDetailManager.Clear();
         CloneGiftBagManager.ResetForTests();
+        GiftPackManager.ResetForTests();
         ProsperityGiftBagManager.Clear();
         PremiumCurrencyPackDefinition.ResetForTests();
         ShopSaveManager.ResetForTests();

@@ -46,6 +46,7 @@ public static class CampStartup
             TimedShopLoader.Load();
             ShopChestsDetailLoader.Load();
             CloneGiftBagLoader.Load();
+            GiftPackLoader.Load();
             ProsperityGiftBagLoader.Load();
             BillingLoader.Load();
         }),

@@ -529,6 +529,8 @@ public static partial class ScriptLocalization
         public static string Challenge_Start_Go => Get("Script/Challenge_Start_Go");
         public static string Challenge_Start_Goal => Get("Script/Challenge_Start_Goal");
         public static string Challenge_Start_Make => Get("Script/Challenge_Start_Make");
+        public static string CheckInGiftGag_Bought => Get("Script/CheckInGiftGag_Bought");
+        public static string CheckInGiftGag_Title => Get("Script/CheckInGiftGag_Title");
         public static string Chest_Full => Get("Script/Chest_Full");
         public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
         public static string Chest_Room_Collect => Get("Script/Chest_Room_Collect");

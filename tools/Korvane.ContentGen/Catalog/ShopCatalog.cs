@@ -104,6 +104,7 @@ public static class ShopCatalog
         yield return new Pack("event_offer_1", "event_offer_1", PremiumGrantKind.EventOffer, 4.99, Name: "Event Offer");
         yield return new Pack("event_offer_senior_1", "event_offer_senior_1", PremiumGrantKind.EventOffer, 9.99, Name: "Senior Event Offer");
         foreach (var p in CurrencyOffers.Packs()) yield return p;
+        foreach (var p in GiftPacks.Packs()) yield return p;
         foreach (var p in Packages.CataloguePacks()) yield return p;
     }
 

@@ -77,7 +77,7 @@ public static class Tables
         "_Data_DailyChests", "_Data_Cinematics",
         "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop", "_Data_SignIn", "_Data_FirstCharge",
         "_Data_GrowthReward", "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
-        "_Data_GiftPack", "_Data_VendingMachine",
+        "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
         "_Data_SevenDayTaskTotalReward", "_Data_RavovidusCenterPremium",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",

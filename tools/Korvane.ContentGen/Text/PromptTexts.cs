@@ -4,6 +4,8 @@ namespace Korvane.ContentGen.Text;
 public static class PromptTexts
 {
     public const string Table = """
+Script/CheckInGiftGag_Title | Check-in gift bag | Anmelde-Geschenktüte | Sac cadeau de connexion | Bolsa de regalo diaria | Borsa regalo dell'accesso | Sacola de presente do login | Inlogcadeautas | Giriş hediye çantası
+Script/CheckInGiftGag_Bought | Bought | Gekauft | Acheté | Comprado | Acquistato | Comprado | Gekocht | Satın alındı
 Script/Button_Enable | Enable | Aktivieren | Activer | Activar | Attiva | Ativar | Inschakelen | Etkinleştir
 Script/Button_Disable | Disable | Deaktivieren | Désactiver | Desactivar | Disattiva | Desativar | Uitschakelen | Devre dışı bırak
 Script/Button_Change | Change | Ändern | Modifier | Cambiar | Cambia | Alterar | Wijzigen | Değiştir

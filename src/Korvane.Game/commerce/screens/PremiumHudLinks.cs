@@ -23,6 +23,7 @@ public static class PremiumHudLinks
         CostGemPopupView.RegisterTemplate();
         Component_Vitr_CurrencyThreeChoiseWnd.RegisterTemplate();
         Component_Vitr_NotEnergyRoom.RegisterTemplate();
+        CheckInGiftGagView.RegisterTemplate();
     }
 
     /// <summary>Puts the "+" button and the green pip on the HUD's gem bar.</summary>

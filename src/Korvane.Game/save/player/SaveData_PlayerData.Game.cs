@@ -76,6 +76,7 @@ public partial class SaveData_PlayerData
         r.m_giftResetTimestamp = new SaveData_TimeStamp();
         r.m_findFriendsResetTimestamp = new SaveData_TimeStamp();
         r.m_playerLoginDay = Game.PlayerLoginDay;
+        r.m_checkInGiftGagIsPurchased = CheckInGiftGagView.IsPurchased;
         r.m_alternateGardenABTestData = AlternateGardenABTest.GetABTestData() is { } ab ? JsonSerializer.Serialize(ab) : null;
         r.guideStep = GuideManager.Instance.currentStep;
         r.guideSaveData = SaveData_Guide.GetSaveDataObject();
@@ -125,7 +126,6 @@ public partial class SaveData_PlayerData
         r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer; r.ShowBuyGrowthPackSuccess = from.ShowBuyGrowthPackSuccess;
         r.m_threeAndOneClaimIndex = from.m_threeAndOneClaimIndex; r.m_threeAndOneCountDownTime = from.m_threeAndOneCountDownTime;
         r.m_threeAndOneHasShow = from.m_threeAndOneHasShow; r.m_threeAndOneClaimIndexs = from.m_threeAndOneClaimIndexs;
-        r.m_checkInGiftGagIsPurchased = from.m_checkInGiftGagIsPurchased;
         r.m_isSevenDaySecondLogin = from.m_isSevenDaySecondLogin; r.m_isNewDay = from.m_isNewDay;
         r.m_hasCliamLandMarkCompensate = from.m_hasCliamLandMarkCompensate; r.m_hasLandMarkChangeBuildState = from.m_hasLandMarkChangeBuildState;
         r.m_isUnLockSideQuests = from.m_isUnLockSideQuests; r.m_hasSynchronousTask = from.m_hasSynchronousTask;
@@ -166,6 +166,7 @@ public partial class SaveData_PlayerData
         VxDate.SetFirstChargeClaimTime(SafeSeconds(FirstChargeClaimTime));
         VxDate.SetFirstChargeDuration(SafeSeconds(FirstChargeDuration));
         Game.PlayerLoginDay = m_playerLoginDay + (IsSameUtcDay(PlayerLastLoginTime, VxDate.ServiceUtcTime) ? 0 : 1);
+        CheckInGiftGagView.IsPurchased = m_checkInGiftGagIsPurchased;
         Game.NotificationsPermissionAsked1 = m_notificationsPermission_asked_1;
         Game.NotificationsPermissionAsked2 = m_notificationsPermission_asked_2;
         if (guideSaveData is not null) SaveData_Guide.InitFromSaveData(guideSaveData);
