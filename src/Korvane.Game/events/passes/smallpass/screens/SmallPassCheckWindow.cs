@@ -301,6 +301,8 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
                 icon.SetUpRewardIconOtherPopup(rewards[i]);
                 SmallPassCheckSurplusRewardList.Add(icon);
             }
+            // The row is centred in the panel.
+            NextStageGrid.Node.LocalPosition = new Vector3(-(rewards.Count - 1) * NextStageGrid.CellWidth / 2f, 20, 0);
             NextStageGrid.Reposition();
         }
         TipsPopUp?.SetActive(false);
@@ -388,12 +390,12 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         gift.OnClick.Add(popup.OpenGiftWindow);
         popup.giftSceneNode = gift.Node;
 
-        // The top prize button (left of the title) and the next-stage button, shown in the pass's last hours.
+        // The top prize button (left, under the title) and below it the next-stage button, shown in the pass's last hours.
         var tips = D.Button(window, "TipsButton", "Button_Orange", new Vector3(-640, top + 10, 0), 120, 110, out var tipsCaption);
         tipsCaption.Text = "★"; tipsCaption.FontSize = 44;
         tips.OnClick.Add(popup.OpenOrCloseTipsPopUp);
-        var next = D.Button(window, "NextStageButton", "Button_Green", new Vector3(-470, top + 10, 0), 180, 110, out var nextCaption);
-        nextCaption.FontSize = 26;
+        var next = D.Button(window, "NextStageButton", "Button_Green", new Vector3(-560, top - 85, 0), 220, 70, out var nextCaption);
+        nextCaption.FontSize = 28;
         Localization_TextObjectToggler.Attach(nextCaption, "Script/SmallPass_NextStage");
         next.OnClick.Add(popup.ActivityWillEnd);
         popup._nextStageButton = next.Node;
@@ -447,7 +449,7 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         var nextText = D.Label(nextPanel, "NextStageText", 34, Color.White, new Vector3(0, 200, 0), 920, 60);
         nextText.Depth = 21;
         Localization_TextObjectToggler.Attach(nextText, "Script/SmallPass_NextStageRewards");
-        var nextGrid = new SceneNode("NextStageGrid", nextPanel) { LocalPosition = new Vector3(-110, 20, 0) };
+        var nextGrid = new SceneNode("NextStageGrid", nextPanel) { LocalPosition = new Vector3(0, 20, 0) };
         popup.NextStageGrid = nextGrid.AddComponent<UiGrid>();
         popup.NextStageGrid.Arrangement = Arrangement.Horizontal; popup.NextStageGrid.CellWidth = 220; popup.NextStageGrid.CellHeight = 220;
         var buyNext = D.Button(nextPanel, "BuyNextStage", "Button_Orange", new Vector3(-200, -190, 0), 340, 100, out var buyNextCaption);
@@ -470,7 +472,7 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     {
         var node = new SceneNode(name, window);
         node.AddComponent<UiPanel>().Depth = D.PanelDepth + 4;
-        D.Sprite(node, "Panel_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
+        D.Sprite(node, "Panel_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 1).Node.AddComponent<UiCollider>().BlocksPointer = true;
         node.SetActive(false);
         return node;
     }
