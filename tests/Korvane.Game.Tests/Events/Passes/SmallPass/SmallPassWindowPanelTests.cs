@@ -157,4 +157,25 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         window.ActivityWillEnd();
         Assert.False(window.NextStageRewardPopUp!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_coupon_offer_lists_the_reached_gold_rewards_it_opens_at_once_and_declining_clears_them()
+    {
+        using var host = CampWithPass(48);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = 2000;
+        SmallPassCheckManager.HighLevelClaimedList.Add(3); // claimed ones are not offered again
+        SmallPassCheckManager.IsShowBuyGoldCoupon = 0;
+        var window = OpenWindow(host);
+        Assert.True(window._panel!.ActiveSelf);
+        var expected = SmallPassCheckManager.GetNowRewardList();
+        Assert.Equal(9, expected.Count);
+        Assert.DoesNotContain(expected, r => r.Stage == 3);
+        Assert.Equal(Names(expected), Names(window.SmallPassCheckGetNowRewardList.ConvertAll(i => i.RewardDatas)));
+        Assert.All(window.SmallPassCheckGetNowRewardList, i => Assert.False(i.ClaimButton!.Node.ActiveSelf));
+
+        window._panelNo!.OnClick.Invoke(); // decline: the reached free rewards are claimed
+        host.StepSeconds(0.6);
+        Assert.Empty(window.SmallPassCheckGetNowRewardList);
+        Assert.Equal(10, SmallPassCheckManager.NormalClaimedList.Count);
+    }
 }

@@ -37,6 +37,10 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     public UiGrid? NextStageGrid;
     public UiLabel? BuyNextStageCostLabel;
     public readonly List<SmallPassChceckRewardIcon> SmallPassCheckSurplusRewardList = new();
+    /// <summary>The gold coupon offer's row of what the coupon opens at once (the reached gold rewards).</summary>
+    public SceneNode? GetNowGrid;
+    public readonly List<SmallPassChceckRewardIcon> SmallPassCheckGetNowRewardList = new();
+    public const int GetNowPerLine = 5;
     public UiLabel? _panelYesCaption, _panelNoCaption;
     public readonly List<SmallPassChceckCell> SmallPassCheckList = new();
     private Action? _panelYesAction, _panelNoAction;
@@ -219,6 +223,7 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         if (SmallPassCheckManager.IsBuyGoldCoupon) return;
         ShowPanel("Every stage is reached! The gold coupon opens the gold rewards at once.",
             "Script/BigPass_GoldCoupon", BuyGoldCoupon, "Dialogs/Task_Claim", () => { HidePanel(); ClaimAll(); });
+        ShowGetNow();
     }
 
     /// <summary>The pass's time is up: claim what is reached and settle, or offer the remainder pack first.</summary>
@@ -258,7 +263,34 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         if (_panelNoCaption is not null && noTerm is not null) _panelNoCaption.Text = ScriptLocalization.GetOrTerm(noTerm);
     }
 
-    private void HidePanel() { _panel?.SetActive(false); _panelYesAction = _panelNoAction = null; }
+    private void HidePanel()
+    {
+        _panel?.SetActive(false);
+        _panelYesAction = _panelNoAction = null;
+        ClearIcons(SmallPassCheckGetNowRewardList);
+        if (_panelText is not null) { _panelText.Node.LocalPosition = new Vector3(0, 80, 0); _panelText.Height = 200; }
+    }
+
+    /// <summary>The reached gold rewards in rows under the offer's message, small enough for ten to fit.</summary>
+    private void ShowGetNow()
+    {
+        if (GetNowGrid is null || _panel?.ActiveSelf != true) return;
+        ClearIcons(SmallPassCheckGetNowRewardList);
+        var rewards = SmallPassCheckManager.GetNowRewardList();
+        if (rewards.Count == 0) return;
+        if (_panelText is not null) { _panelText.Node.LocalPosition = new Vector3(0, 190, 0); _panelText.Height = 70; }
+        int rows = (rewards.Count + GetNowPerLine - 1) / GetNowPerLine;
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            int row = i / GetNowPerLine, col = i % GetNowPerLine;
+            int inRow = Math.Min(GetNowPerLine, rewards.Count - row * GetNowPerLine);
+            var pos = new Vector3((col - (inRow - 1) / 2f) * 170, ((rows - 1) / 2f - row) * 130, 0);
+            var icon = SmallPassChceckRewardIcon.Build(GetNowGrid, "GetNow_" + i.ToString(CultureInfo.InvariantCulture), pos, null, true);
+            icon.Node.LocalScale = new Vector3(0.65f, 0.65f, 1);
+            icon.SetUpRewardIconOtherPopup(rewards[i]);
+            SmallPassCheckGetNowRewardList.Add(icon);
+        }
+    }
 
     // ------------------------------------------------------------ top prize and next stage
 
@@ -324,14 +356,16 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         OpenGiftWindow();
     }
 
-    private void ClearSurplusIcons()
+    private void ClearSurplusIcons() => ClearIcons(SmallPassCheckSurplusRewardList);
+
+    private static void ClearIcons(List<SmallPassChceckRewardIcon> icons)
     {
-        foreach (var icon in SmallPassCheckSurplusRewardList)
+        foreach (var icon in icons)
         {
             if (icon.RewardIcon is not null) EggScreens.ClearIcon(icon.RewardIcon);
             SceneNode.Destroy(icon.Node);
         }
-        SmallPassCheckSurplusRewardList.Clear();
+        icons.Clear();
     }
 
     public void Close()
@@ -421,12 +455,13 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         var inner = new SceneNode("InnerPanel", window);
         var innerPanel = inner.AddComponent<UiPanel>();
         innerPanel.Depth = D.PanelDepth + 3;
-        D.Sprite(inner, "Panel_Blue", Vector3.Zero, 900, 460, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
+        D.Sprite(inner, "Panel_Blue", Vector3.Zero, 900, 460, SpriteType.Sliced, 1).Node.AddComponent<UiCollider>().BlocksPointer = true;
         popup._panelText = D.Label(inner, "PanelText", 36, Color.White, new Vector3(0, 80, 0), 820, 200);
         popup._panelText.Depth = 21;
-        popup._panelYes = D.Button(inner, "PanelYes", "Button_Orange", new Vector3(-190, -130, 0), 320, 100, out popup._panelYesCaption);
+        popup.GetNowGrid = new SceneNode("GetNowGrid", inner) { LocalPosition = new Vector3(0, 35, 0) };
+        popup._panelYes = D.Button(inner, "PanelYes", "Button_Orange", new Vector3(-190, -165, 0), 320, 100, out popup._panelYesCaption);
         popup._panelYes.OnClick.Add(() => popup._panelYesAction?.Invoke());
-        popup._panelNo = D.Button(inner, "PanelNo", "Button_Green", new Vector3(190, -130, 0), 320, 100, out popup._panelNoCaption);
+        popup._panelNo = D.Button(inner, "PanelNo", "Button_Green", new Vector3(190, -165, 0), 320, 100, out popup._panelNoCaption);
         popup._panelNo.OnClick.Add(() => popup._panelNoAction?.Invoke());
         foreach (var btn in new[] { popup._panelYes, popup._panelNo }) btn.Node.GetComponent<UiSprite>()!.Depth = 22;
         popup._panelYesCaption.Depth = popup._panelNoCaption.Depth = 23;
