@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane;
+using Zarvo.Korvane.EventData;
+using Zarvo.Framework.Core;
 
 namespace Korvane.App;
 
@@ -8,22 +10,24 @@ namespace Korvane.App;
 /// "smallpass-camp": once the camp settles, its fog area J is opened as a player opens it (the small pass starts
 /// from that opening), and two triples of high Dreamflowers wait near the centre so the player can merge them with
 /// the mouse; their screen places are printed. The player does the rest.
+/// "smallpass-endsoon" does the same, then runs a lion pass that ends in 7 hours, so its button opens the window on
+/// the next-stage panel.
 /// </summary>
 public static class SmallPassScripts
 {
-    public const string Camp = "smallpass-camp";
+    public const string Camp = "smallpass-camp", EndSoon = "smallpass-endsoon";
     public const string Kind = "Dreamflower_7";
-    public static readonly string[] Names = [Camp];
+    public static readonly string[] Names = [Camp, EndSoon];
 
     public static bool Play(string name, CampSession session, Component host)
     {
-        if (name != Camp) return false;
+        if (name is not (Camp or EndSoon)) return false;
         GuideManager.Instance.currentStep = GuideStep.StepNone;
-        (Game.Instance as Component ?? host).StartRoutine(Run(session));
+        (Game.Instance as Component ?? host).StartRoutine(Run(session, name == EndSoon));
         return true;
     }
 
-    private static System.Collections.IEnumerator Run(CampSession session)
+    private static System.Collections.IEnumerator Run(CampSession session, bool endSoon)
     {
         int waited = 0;
         while (!CampScene.ScreenClear() && waited++ < 900) yield return null;
@@ -44,6 +48,16 @@ public static class SmallPassScripts
             var from = cam.WorldToScreenPoint(new Vector3(setup.From, 0));
             var to = cam.WorldToScreenPoint(new Vector3(setup.Drop, 0));
             Console.WriteLine($"Korvane: playing '{Camp}': drag the {Kind} at ({from.X:0},{from.Y:0}) onto ({to.X:0},{to.Y:0}).");
+        }
+        if (endSoon)
+        {
+            var pass = SmallPassCreationData.SmallPassCheckData_Lion();
+            var now = VxDate.ServiceUtcTime;
+            pass.ID = "SmallPassCheckEndSoonDemo";
+            pass.StartDateTimestamp = TimeUtils.ToEpochSeconds(now.AddHours(-1));
+            pass.EndDateTimestamp = TimeUtils.ToEpochSeconds(now.AddHours(7));
+            pass.ExtraDateTimestamp = TimeUtils.ToEpochSeconds(now.AddHours(31));
+            if (!VxEventManager.OnNewEventSuccess(pass)) ScriptRun.Fail(EndSoon, "the pass ending in 7 hours did not start.");
         }
         Console.WriteLine($"Korvane: playing '{Camp}': the small pass is {(SmallPassCheckManager.Definition?.GetID() ?? "not running")}.");
     }

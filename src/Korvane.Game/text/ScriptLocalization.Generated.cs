@@ -811,8 +811,12 @@ public static partial class ScriptLocalization
         public static string Setting_Data_NowOn_Part2 => Get("Script/Setting_Data_NowOn_Part2");
         public static string Setting_Edit_Profile_Default_Name => Get("Script/Setting_Edit_Profile_Default_Name");
         public static string Sleeping => Get("Script/Sleeping");
+        public static string SmallPass_Close => Get("Script/SmallPass_Close");
         public static string SmallPass_Gift => Get("Script/SmallPass_Gift");
+        public static string SmallPass_NextStage => Get("Script/SmallPass_NextStage");
+        public static string SmallPass_NextStageRewards => Get("Script/SmallPass_NextStageRewards");
         public static string SmallPass_Remainder => Get("Script/SmallPass_Remainder");
+        public static string SmallPass_TopPrize => Get("Script/SmallPass_TopPrize");
         public static string String_Not_Valid => Get("Script/String_Not_Valid");
         public static string SuccessExclamation => Get("Script/SuccessExclamation");
         public static string TakeHome_ChestCollected => Get("Script/TakeHome_ChestCollected");

@@ -17,6 +17,10 @@ Script/BigPass_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Grat
 Script/BigPass_Paid | Gold | Gold | Or | Oro | Oro | Ouro | Goud | Altın
 Script/SmallPass_Gift | Gift | Geschenk | Cadeau | Regalo | Regalo | Presente | Cadeau | Hediye
 Script/SmallPass_Remainder | All rewards | Alle Belohnungen | Toutes les récompenses | Todas las recompensas | Tutti i premi | Todas as recompensas | Alle beloningen | Tüm ödüller
+Script/SmallPass_TopPrize | Top prize | Hauptpreis | Gros lot | Premio mayor | Primo premio | Prêmio máximo | Hoofdprijs | Büyük ödül
+Script/SmallPass_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat
+Script/SmallPass_NextStage | Next stage | Nächste Stufe | Étape suivante | Siguiente etapa | Fase successiva | Próxima etapa | Volgende fase | Sonraki aşama
+Script/SmallPass_NextStageRewards | The next stage pays | Die nächste Stufe bringt | L'étape suivante rapporte | La siguiente etapa da | La fase successiva dà | A próxima etapa dá | De volgende fase geeft | Sonraki aşama verir
 Dialogs/Event_Reward_Popup_Unlock | Points | Punkte | Points | Puntos | Punti | Pontos | Punten | Puan
 Dialogs/Paid_Icebreaking_Super_Value_5 | Value | Wert | Valeur | Valor | Valore | Valor | Waarde | Değer
 """;

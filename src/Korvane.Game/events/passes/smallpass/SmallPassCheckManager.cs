@@ -284,7 +284,8 @@ public static partial class SmallPassCheckManager
 
     public static VxEventReward? GetFreeRewardsByStage(int stage) => ByStage(FreeRewardList, stage);
     public static VxEventReward? GetPayRewardByStage(int stage) => ByStage(PayRewardList, stage);
-    public static VxEventReward GetTipsRewardIcon() => PayRewardList[^1];
+    /// <summary>The pass's top prize: its last gold reward (none for a pass without gold rewards).</summary>
+    public static VxEventReward? GetTipsRewardIcon() => PayRewardList.Count > 0 ? PayRewardList[^1] : null;
 
     private static VxEventReward? ByStage(List<VxEventReward> list, int stage)
     {

@@ -29,6 +29,18 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     public UiScrollView? _scrollView;
     public SceneNode? BottomContent, DescribeObeject, giftSceneNode, _panel;
     public UiButton? _panelYes, _panelNo;
+    /// <summary>The top prize panel (the pass's last gold reward) and its object icon.</summary>
+    public SceneNode? TipsPopUp;
+    public SmallPassChceckRewardIcon? RewardIcon;
+    /// <summary>The next-stage panel: what the current stage pays, with the remainder pack's price.</summary>
+    public SceneNode? NextStageRewardPopUp, _nextStageButton;
+    public UiGrid? NextStageGrid;
+    public UiLabel? BuyNextStageCostLabel;
+    public readonly List<SmallPassChceckRewardIcon> SmallPassCheckSurplusRewardList = new();
+    /// <summary>The gold coupon offer's row of what the coupon opens at once (the reached gold rewards).</summary>
+    public SceneNode? GetNowGrid;
+    public readonly List<SmallPassChceckRewardIcon> SmallPassCheckGetNowRewardList = new();
+    public const int GetNowPerLine = 5;
     public UiLabel? _panelYesCaption, _panelNoCaption;
     public readonly List<SmallPassChceckCell> SmallPassCheckList = new();
     private Action? _panelYesAction, _panelNoAction;
@@ -64,12 +76,16 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         definition.OnBackButton = Close;
         HoldRewardReveal();
         HidePanel();
+        TipsPopUp?.SetActive(false);
+        NextStageRewardPopUp?.SetActive(false);
+        if (!EndSoonShowing) ClearSurplusIcons();
         Refresh();
         _shownSeconds = -1;
         UpdateTime();
         if (SmallPassCheckManager.IsSmallPassCheckEnd is not (SPCEndState.None or SPCEndState.Seen)) EndOfPass();
-        if (SmallPassCheckManager.IsSmallPassCheckEndSoon is SPCEndSoonState.CanSee or SPCEndSoonState.JumpShop)
-            SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.Seen;
+        // Opened for the pass's last hours: the next stage's rewards come first; closing that panel marks them seen.
+        if (EndSoonShowing && SmallPassCheckManager.IsSmallPassCheckEnd == SPCEndState.None) ActivityWillEnd();
+        else if (EndSoonShowing) SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.Seen;
         if (SmallPassCheckManager.IsAllFreeRewardClaimed() && SmallPassCheckManager.IsShowBuyGoldCoupon == 0 && SmallPassCheckManager.IsSmallPassCheckEnd == SPCEndState.None)
         {
             SmallPassCheckManager.IsShowBuyGoldCoupon = 1;
@@ -106,6 +122,8 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         if (CostLabel is not null) CostLabel.Text = Billing.LocalizedPrice(d?.GoldCouponGamixID);
         string gift = SmallPassCheckManager.GetSmallPassCheckGiftName();
         giftSceneNode?.SetActive(gift.Length > 0 && !SmallPassCheckManager.PurchasedPackNameList.Contains(gift));
+        if (BuyNextStageCostLabel is not null) BuyNextStageCostLabel.Text = Billing.LocalizedPrice(d?.RemainderRewardsGamixID);
+        _nextStageButton?.SetActive(CanShowNextStage);
         RefreshPipState();
     }
 
@@ -205,6 +223,7 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         if (SmallPassCheckManager.IsBuyGoldCoupon) return;
         ShowPanel("Every stage is reached! The gold coupon opens the gold rewards at once.",
             "Script/BigPass_GoldCoupon", BuyGoldCoupon, "Dialogs/Task_Claim", () => { HidePanel(); ClaimAll(); });
+        ShowGetNow();
     }
 
     /// <summary>The pass's time is up: claim what is reached and settle, or offer the remainder pack first.</summary>
@@ -244,10 +263,115 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         if (_panelNoCaption is not null && noTerm is not null) _panelNoCaption.Text = ScriptLocalization.GetOrTerm(noTerm);
     }
 
-    private void HidePanel() { _panel?.SetActive(false); _panelYesAction = _panelNoAction = null; }
+    private void HidePanel()
+    {
+        _panel?.SetActive(false);
+        _panelYesAction = _panelNoAction = null;
+        ClearIcons(SmallPassCheckGetNowRewardList);
+        if (_panelText is not null) { _panelText.Node.LocalPosition = new Vector3(0, 80, 0); _panelText.Height = 200; }
+    }
+
+    /// <summary>The reached gold rewards in rows under the offer's message, small enough for ten to fit.</summary>
+    private void ShowGetNow()
+    {
+        if (GetNowGrid is null || _panel?.ActiveSelf != true) return;
+        ClearIcons(SmallPassCheckGetNowRewardList);
+        var rewards = SmallPassCheckManager.GetNowRewardList();
+        if (rewards.Count == 0) return;
+        if (_panelText is not null) { _panelText.Node.LocalPosition = new Vector3(0, 190, 0); _panelText.Height = 70; }
+        int rows = (rewards.Count + GetNowPerLine - 1) / GetNowPerLine;
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            int row = i / GetNowPerLine, col = i % GetNowPerLine;
+            int inRow = Math.Min(GetNowPerLine, rewards.Count - row * GetNowPerLine);
+            var pos = new Vector3((col - (inRow - 1) / 2f) * 170, ((rows - 1) / 2f - row) * 130, 0);
+            var icon = SmallPassChceckRewardIcon.Build(GetNowGrid, "GetNow_" + i.ToString(CultureInfo.InvariantCulture), pos, null, true);
+            icon.Node.LocalScale = new Vector3(0.65f, 0.65f, 1);
+            icon.SetUpRewardIconOtherPopup(rewards[i]);
+            SmallPassCheckGetNowRewardList.Add(icon);
+        }
+    }
+
+    // ------------------------------------------------------------ top prize and next stage
+
+    private static bool EndSoonShowing => SmallPassCheckManager.IsSmallPassCheckEndSoon is SPCEndSoonState.CanSee or SPCEndSoonState.JumpShop;
+
+    /// <summary>The last hours of a running pass with a stage still ahead: the next-stage panel has something to show.</summary>
+    public static bool CanShowNextStage =>
+        SmallPassCheckManager.Definition is { } d && SmallPassCheckManager.IsSmallPassCheckEnd == SPCEndState.None
+        && d.GetTimeUntilEventEnds() is var left && left > TimeSpan.Zero && left <= SmallPassCheckManager.WillEndCount
+        && !SmallPassCheckManager.CanGetAllReward();
+
+    /// <summary>Opens the top prize panel (the pass's last gold reward), or closes it when it is open.</summary>
+    public void OpenOrCloseTipsPopUp()
+    {
+        if (TipsPopUp is null) return;
+        if (TipsPopUp.ActiveSelf) { CloseTipsPopUp(); return; }
+        if (SmallPassCheckManager.GetTipsRewardIcon() is not { } top) return;
+        HidePanel();
+        CloseNextStage(false);
+        RewardIcon?.SetUpRewardIconOtherPopup(top);
+        TipsPopUp.SetActive(true);
+    }
+
+    public void CloseTipsPopUp() => TipsPopUp?.SetActive(false);
+
+    /// <summary>The next-stage panel: the rewards of the stage the points stand in, free and (with the coupon) gold.</summary>
+    public void ActivityWillEnd()
+    {
+        if (NextStageRewardPopUp is null || NextStageGrid is null) return;
+        if (SmallPassCheckManager.IsSmallPassCheckEndSoon == SPCEndSoonState.JumpShop)
+            SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.CanSee;
+        if (!EndSoonShowing && !CanShowNextStage) return;
+        if (SmallPassCheckSurplusRewardList.Count == 0)
+        {
+            var rewards = SmallPassCheckManager.GetNextStageRewards();
+            if (rewards.Count == 0) { SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.Seen; return; }
+            for (int i = 0; i < rewards.Count; i++)
+            {
+                var icon = SmallPassChceckRewardIcon.Build(NextStageGrid.Node, "NextStage_" + i.ToString(CultureInfo.InvariantCulture), Vector3.Zero, null, rewards[i].IsHighLevel);
+                icon.SetUpRewardIconOtherPopup(rewards[i]);
+                SmallPassCheckSurplusRewardList.Add(icon);
+            }
+            // The row is centred in the panel.
+            NextStageGrid.Node.LocalPosition = new Vector3(-(rewards.Count - 1) * NextStageGrid.CellWidth / 2f, 20, 0);
+            NextStageGrid.Reposition();
+        }
+        TipsPopUp?.SetActive(false);
+        NextStageRewardPopUp.SetActive(true);
+    }
+
+    public void CloseNextStageRewardPopUp() => CloseNextStage(true);
+
+    private void CloseNextStage(bool giftAfter)
+    {
+        bool wasOpen = NextStageRewardPopUp?.ActiveSelf == true;
+        NextStageRewardPopUp?.SetActive(false);
+        bool endSoon = EndSoonShowing;
+        if (endSoon) SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.Seen;
+        ClearSurplusIcons();
+        if (!giftAfter || !wasOpen || !endSoon || SmallPassCheckManager.IsShowGiftWindowSecond) return;
+        if (SmallPassCheckManager.GetGiftData() is not { } pack || SmallPassCheckManager.IsPackBought(pack)) return;
+        SmallPassCheckManager.IsShowGiftWindowSecond = true;
+        OpenGiftWindow();
+    }
+
+    private void ClearSurplusIcons() => ClearIcons(SmallPassCheckSurplusRewardList);
+
+    private static void ClearIcons(List<SmallPassChceckRewardIcon> icons)
+    {
+        foreach (var icon in icons)
+        {
+            if (icon.RewardIcon is not null) EggScreens.ClearIcon(icon.RewardIcon);
+            SceneNode.Destroy(icon.Node);
+        }
+        icons.Clear();
+    }
 
     public void Close()
     {
+        // Closing over the next-stage panel counts as having seen it.
+        if (NextStageRewardPopUp?.ActiveSelf == true) CloseNextStage(false);
         if (SmallPassCheckManager.IsSmallPassCheckEnd is SPCEndState.ClaimAllReward or SPCEndState.BuySurplusReward)
         {
             // Closing the window itself still pays what was reached before the pass settles.
@@ -300,6 +424,16 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         gift.OnClick.Add(popup.OpenGiftWindow);
         popup.giftSceneNode = gift.Node;
 
+        // The top prize button (left, under the title) and below it the next-stage button, shown in the pass's last hours.
+        var tips = D.Button(window, "TipsButton", "Button_Orange", new Vector3(-640, top + 10, 0), 120, 110, out var tipsCaption);
+        tipsCaption.Text = "★"; tipsCaption.FontSize = 44;
+        tips.OnClick.Add(popup.OpenOrCloseTipsPopUp);
+        var next = D.Button(window, "NextStageButton", "Button_Green", new Vector3(-560, top - 85, 0), 220, 70, out var nextCaption);
+        nextCaption.FontSize = 28;
+        Localization_TextObjectToggler.Attach(nextCaption, "Script/SmallPass_NextStage");
+        next.OnClick.Add(popup.ActivityWillEnd);
+        popup._nextStageButton = next.Node;
+
         var scroll = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(0, -110, 0) };
         var panel = scroll.AddComponent<UiPanel>();
         panel.Depth = D.PanelDepth + 1;
@@ -321,17 +455,61 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         var inner = new SceneNode("InnerPanel", window);
         var innerPanel = inner.AddComponent<UiPanel>();
         innerPanel.Depth = D.PanelDepth + 3;
-        D.Sprite(inner, "Panel_Blue", Vector3.Zero, 900, 460, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
+        D.Sprite(inner, "Panel_Blue", Vector3.Zero, 900, 460, SpriteType.Sliced, 1).Node.AddComponent<UiCollider>().BlocksPointer = true;
         popup._panelText = D.Label(inner, "PanelText", 36, Color.White, new Vector3(0, 80, 0), 820, 200);
         popup._panelText.Depth = 21;
-        popup._panelYes = D.Button(inner, "PanelYes", "Button_Orange", new Vector3(-190, -130, 0), 320, 100, out popup._panelYesCaption);
+        popup.GetNowGrid = new SceneNode("GetNowGrid", inner) { LocalPosition = new Vector3(0, 35, 0) };
+        popup._panelYes = D.Button(inner, "PanelYes", "Button_Orange", new Vector3(-190, -165, 0), 320, 100, out popup._panelYesCaption);
         popup._panelYes.OnClick.Add(() => popup._panelYesAction?.Invoke());
-        popup._panelNo = D.Button(inner, "PanelNo", "Button_Green", new Vector3(190, -130, 0), 320, 100, out popup._panelNoCaption);
+        popup._panelNo = D.Button(inner, "PanelNo", "Button_Green", new Vector3(190, -165, 0), 320, 100, out popup._panelNoCaption);
         popup._panelNo.OnClick.Add(() => popup._panelNoAction?.Invoke());
         foreach (var btn in new[] { popup._panelYes, popup._panelNo }) btn.Node.GetComponent<UiSprite>()!.Depth = 22;
         popup._panelYesCaption.Depth = popup._panelNoCaption.Depth = 23;
         popup._panel = inner;
         inner.SetActive(false);
+
+        // The top prize panel.
+        var tipsPanel = PanelNode(window, "TipsPopUp", 620, 460);
+        var tipsText = D.Label(tipsPanel, "TipsText", 34, Color.White, new Vector3(0, 160, 0), 560, 60);
+        tipsText.Depth = 21;
+        Localization_TextObjectToggler.Attach(tipsText, "Script/SmallPass_TopPrize");
+        popup.RewardIcon = SmallPassChceckRewardIcon.Build(tipsPanel, "RewardIcon", new Vector3(0, 0, 0), null, true);
+        D.Button(tipsPanel, "CloseTips", "Button_Green", new Vector3(0, -160, 0), 260, 90, out var tipsClose).OnClick.Add(popup.CloseTipsPopUp);
+        tipsClose.FontSize = 30;
+        Localization_TextObjectToggler.Attach(tipsClose, "Script/SmallPass_Close");
+        popup.TipsPopUp = tipsPanel;
+
+        // The next-stage panel: the stage's rewards in a row, the remainder pack's buy button and a close button.
+        var nextPanel = PanelNode(window, "NextStageRewardPopUp", 1000, 520);
+        var nextText = D.Label(nextPanel, "NextStageText", 34, Color.White, new Vector3(0, 200, 0), 920, 60);
+        nextText.Depth = 21;
+        Localization_TextObjectToggler.Attach(nextText, "Script/SmallPass_NextStageRewards");
+        var nextGrid = new SceneNode("NextStageGrid", nextPanel) { LocalPosition = new Vector3(0, 20, 0) };
+        popup.NextStageGrid = nextGrid.AddComponent<UiGrid>();
+        popup.NextStageGrid.Arrangement = Arrangement.Horizontal; popup.NextStageGrid.CellWidth = 220; popup.NextStageGrid.CellHeight = 220;
+        var buyNext = D.Button(nextPanel, "BuyNextStage", "Button_Orange", new Vector3(-200, -190, 0), 340, 100, out var buyNextCaption);
+        buyNextCaption.FontSize = 26; buyNextCaption.Node.LocalPosition = new Vector3(0, 18, 0); buyNextCaption.Height = 40;
+        Localization_TextObjectToggler.Attach(buyNextCaption, "Script/SmallPass_Remainder");
+        popup.BuyNextStageCostLabel = D.Label(buyNext.Node, "BuyNextStageCostLabel", 28, Color.White, new Vector3(0, -20, 0), 300, 40);
+        popup.BuyNextStageCostLabel.Depth = 24;
+        buyNext.OnClick.Add(popup.BuySurplusReward);
+        var closeNext = D.Button(nextPanel, "CloseNextStage", "Button_Green", new Vector3(200, -190, 0), 300, 100, out var closeNextCaption);
+        closeNextCaption.FontSize = 30;
+        Localization_TextObjectToggler.Attach(closeNextCaption, "Script/SmallPass_Close");
+        closeNext.OnClick.Add(popup.CloseNextStageRewardPopUp);
+        foreach (var btn in new[] { buyNext, closeNext }) btn.Node.GetComponent<UiSprite>()!.Depth = 22;
+        buyNextCaption.Depth = closeNextCaption.Depth = 23;
+        popup.NextStageRewardPopUp = nextPanel;
+    }
+
+    /// <summary>An inner panel over the list, hidden until opened, that takes the pointer over its whole area.</summary>
+    private static SceneNode PanelNode(SceneNode window, string name, int w, int h)
+    {
+        var node = new SceneNode(name, window);
+        node.AddComponent<UiPanel>().Depth = D.PanelDepth + 4;
+        D.Sprite(node, "Panel_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 1).Node.AddComponent<UiCollider>().BlocksPointer = true;
+        node.SetActive(false);
+        return node;
     }
 }
 
@@ -421,17 +599,34 @@ public sealed class SmallPassChceckRewardIcon : Component
         if (data is null) return;
         Look = LookOf(data);
         if (Amount is not null) Amount.Text = "x" + data.Amount.ToString(CultureInfo.InvariantCulture);
-        if (RewardIcon is not null && _iconFor != data.RewardName && data.RewardName is { Length: > 0 } name)
-        {
-            _iconFor = name;
-            EggScreens.ClearIcon(RewardIcon);
-            if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
-            else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
-        }
+        ShowObject(data.RewardName);
         LockObject?.SetActive(Look is BigPassRewardLook.PaidLocked);
         ClaimedObject?.SetActive(Look == BigPassRewardLook.Claimed);
         CanReceiveBg?.SetActive(Look == BigPassRewardLook.Claimable);
         ClaimButton?.Node.SetActive(Look == BigPassRewardLook.Claimable);
+    }
+
+    /// <summary>The panel form: the reward's object and amount only, nothing to press.</summary>
+    public void SetUpRewardIconOtherPopup(VxEventReward data)
+    {
+        RewardDatas = data;
+        Node.SetActive(true);
+        Look = BigPassRewardLook.Locked;
+        if (Amount is not null) Amount.Text = "x" + data.Amount.ToString(CultureInfo.InvariantCulture);
+        ShowObject(data.RewardName);
+        LockObject?.SetActive(false);
+        ClaimedObject?.SetActive(false);
+        CanReceiveBg?.SetActive(false);
+        ClaimButton?.Node.SetActive(false);
+    }
+
+    private void ShowObject(string? name)
+    {
+        if (RewardIcon is null || _iconFor == name || name is not { Length: > 0 }) return;
+        _iconFor = name;
+        EggScreens.ClearIcon(RewardIcon);
+        if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
+        else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
     }
 
     public void OnClaim()
@@ -441,7 +636,7 @@ public sealed class SmallPassChceckRewardIcon : Component
         else _cell.GetSmallPassCheckFreeReward(r.Stage);
     }
 
-    internal static SmallPassChceckRewardIcon Build(SceneNode parent, string name, Vector3 pos, SmallPassChceckCell cell, bool paid)
+    internal static SmallPassChceckRewardIcon Build(SceneNode parent, string name, Vector3 pos, SmallPassChceckCell? cell, bool paid)
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var icon = n.AddComponent<SmallPassChceckRewardIcon>();

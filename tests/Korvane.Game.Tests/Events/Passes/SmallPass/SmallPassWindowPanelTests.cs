@@ -1,0 +1,181 @@
+using Korvane.Engine.Headless;
+using Zarvo.Framework.Core;
+using Zarvo.Korvane.EventData;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+
+namespace Zarvo.Korvane.Tests.Events.Passes.SmallPass;
+
+/// <summary>The small pass window's top prize panel and next-stage panel, in the camp.</summary>
+public sealed class SmallPassWindowPanelTests : CampSessionTest
+{
+    public SmallPassWindowPanelTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        ActivityStandIns.ResetForTests();
+        SmallPassCheckManager.ResetForTests();
+        SmallPassCheckManager.ResetSeamsForTests();
+        Component_Vitr_SmallPassCheck.ResetForTests();
+        Component_Vitr_SmallPassCheckHudButton.ClockSynced = static () => ClockTrust.IsTrusted();
+    }
+
+    private static Popup? TopPopup => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
+
+    /// <summary>The camp with the lion pass running, ending the given hours from now.</summary>
+    private HeadlessHost CampWithPass(double endHours)
+    {
+        var host = StartCamp(out _);
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        SmallPassCheckManager.FogAreaJOnBoard = () => false;
+        var pass = SmallPassCreationData.SmallPassCheckData_Lion();
+        var now = VxDate.ServiceUtcTime;
+        pass.ID = "panels";
+        pass.StartDateTimestamp = TimeUtils.ToEpochSeconds(now.AddHours(-1));
+        pass.EndDateTimestamp = TimeUtils.ToEpochSeconds(now.AddHours(endHours));
+        pass.ExtraDateTimestamp = TimeUtils.ToEpochSeconds(now.AddHours(endHours + 24));
+        Assert.True(VxEventManager.OnNewEventSuccess(pass));
+        return host;
+    }
+
+    private static Component_Vitr_SmallPassCheck OpenWindow(HeadlessHost host)
+    {
+        Component_Vitr_SmallPassCheck.Show();
+        host.StepSeconds(0.6);
+        return Assert.IsType<Component_Vitr_SmallPassCheck>(TopPopup);
+    }
+
+    private static List<string?> Names(IEnumerable<VxEventReward?> rewards)
+    {
+        var list = new List<string?>();
+        foreach (var r in rewards) list.Add(r is null ? null : r.RewardName + " x" + r.Amount);
+        return list;
+    }
+
+    [Fact]
+    public void The_top_prize_button_shows_the_last_gold_reward_and_a_second_press_closes_it()
+    {
+        using var host = CampWithPass(48);
+        var window = OpenWindow(host);
+        Assert.False(window.TipsPopUp!.ActiveSelf);
+
+        window.OpenOrCloseTipsPopUp();
+        host.Step();
+        Assert.True(window.TipsPopUp.ActiveSelf);
+        var top = SmallPassCheckManager.PayRewardList[^1];
+        Assert.Equal(10, top.Stage);
+        Assert.Same(top, window.RewardIcon!.RewardDatas);
+        Assert.Equal("x" + top.Amount, window.RewardIcon.Amount!.Text);
+        Assert.False(window.RewardIcon.ClaimButton!.Node.ActiveSelf); // shown, never claimed from here
+        Assert.Empty(SmallPassCheckManager.HighLevelClaimedList);
+
+        window.OpenOrCloseTipsPopUp();
+        Assert.False(window.TipsPopUp.ActiveSelf);
+        window.OpenOrCloseTipsPopUp();
+        window.CloseTipsPopUp();
+        Assert.False(window.TipsPopUp.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pass_without_gold_rewards_has_no_top_prize_to_show()
+    {
+        using var host = CampWithPass(48);
+        var window = OpenWindow(host);
+        SmallPassCheckManager.PayRewardList.Clear();
+        Assert.Null(SmallPassCheckManager.GetTipsRewardIcon());
+        window.OpenOrCloseTipsPopUp();
+        Assert.False(window.TipsPopUp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_last_hours_the_button_opens_the_window_on_the_next_stage_whose_closing_marks_it_seen_and_offers_the_gift()
+    {
+        using var host = CampWithPass(7);
+        host.StepSeconds(1.5);
+        var window = Assert.IsType<Component_Vitr_SmallPassCheck>(TopPopup);
+        Assert.Equal(SPCEndSoonState.CanSee, SmallPassCheckManager.IsSmallPassCheckEndSoon);
+        Assert.True(window.NextStageRewardPopUp!.ActiveSelf);
+        Assert.True(window._nextStageButton!.ActiveSelf);
+        // Stage 1's free reward only: the gold one waits for the coupon.
+        var expected = SmallPassCheckManager.GetNextStageRewards();
+        Assert.Single(expected);
+        Assert.False(expected[0].IsHighLevel);
+        Assert.Equal(Names(expected), Names(window.SmallPassCheckSurplusRewardList.ConvertAll(i => i.RewardDatas)));
+        Assert.Equal(Billing.LocalizedPrice(SmallPassCheckManager.Definition!.RemainderRewardsGamixID), window.BuyNextStageCostLabel!.Text);
+
+        window.CloseNextStageRewardPopUp();
+        host.StepSeconds(0.6);
+        Assert.False(window.NextStageRewardPopUp.ActiveSelf);
+        Assert.Empty(window.SmallPassCheckSurplusRewardList);
+        Assert.Equal(SPCEndSoonState.Seen, SmallPassCheckManager.IsSmallPassCheckEndSoon);
+        Assert.True(SmallPassCheckManager.IsShowGiftWindowSecond);
+        Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+
+        // Seen: a later showing opens on the stages; the button still shows the panel, now with the coupon's gold reward.
+        TopPopup!.HideAsClosed();
+        host.StepSeconds(0.6);
+        SmallPassCheckManager.IsBuyGoldCoupon = true;
+        window = OpenWindow(host);
+        Assert.False(window.NextStageRewardPopUp!.ActiveSelf);
+        window.ActivityWillEnd();
+        Assert.True(window.NextStageRewardPopUp.ActiveSelf);
+        Assert.Equal(2, window.SmallPassCheckSurplusRewardList.Count);
+        Assert.Contains(window.SmallPassCheckSurplusRewardList, i => i.RewardDatas!.IsHighLevel);
+    }
+
+    [Fact]
+    public void Closing_the_window_over_the_next_stage_panel_counts_it_seen()
+    {
+        using var host = CampWithPass(7);
+        SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.CanSee;
+        var window = OpenWindow(host);
+        Assert.True(window.NextStageRewardPopUp!.ActiveSelf);
+        window.Close();
+        host.StepSeconds(0.6);
+        Assert.Equal(SPCEndSoonState.Seen, SmallPassCheckManager.IsSmallPassCheckEndSoon);
+        Assert.Empty(window.SmallPassCheckSurplusRewardList);
+    }
+
+    [Theory]
+    [InlineData(48, 0)]     // far from the end
+    [InlineData(7, 2000)]   // every stage reached: no next stage
+    public void Without_a_next_stage_to_show_the_button_hides_and_the_panel_stays_shut(double endHours, int points)
+    {
+        using var host = CampWithPass(endHours);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = points;
+        SmallPassCheckManager.IsSmallPassCheckEndSoon = SPCEndSoonState.Seen;
+        SmallPassCheckManager.IsShowBuyGoldCoupon = 2;
+        var window = OpenWindow(host);
+        Assert.False(window._nextStageButton!.ActiveSelf);
+        window.ActivityWillEnd();
+        Assert.False(window.NextStageRewardPopUp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_coupon_offer_lists_the_reached_gold_rewards_it_opens_at_once_and_declining_clears_them()
+    {
+        using var host = CampWithPass(48);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = 2000;
+        SmallPassCheckManager.HighLevelClaimedList.Add(3); // claimed ones are not offered again
+        SmallPassCheckManager.IsShowBuyGoldCoupon = 0;
+        var window = OpenWindow(host);
+        Assert.True(window._panel!.ActiveSelf);
+        var expected = SmallPassCheckManager.GetNowRewardList();
+        Assert.Equal(9, expected.Count);
+        Assert.DoesNotContain(expected, r => r.Stage == 3);
+        Assert.Equal(Names(expected), Names(window.SmallPassCheckGetNowRewardList.ConvertAll(i => i.RewardDatas)));
+        Assert.All(window.SmallPassCheckGetNowRewardList, i => Assert.False(i.ClaimButton!.Node.ActiveSelf));
+
+        window._panelNo!.OnClick.Invoke(); // decline: the reached free rewards are claimed
+        host.StepSeconds(0.6);
+        Assert.Empty(window.SmallPassCheckGetNowRewardList);
+        Assert.Equal(10, SmallPassCheckManager.NormalClaimedList.Count);
+    }
+}
