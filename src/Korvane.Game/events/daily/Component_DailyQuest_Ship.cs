@@ -61,15 +61,16 @@ public sealed class Component_DailyQuest_Ship : Component
         progressPopup = marker;
         newQuestIndicator = marker._tipObj;
         PlaceMarker();
-        if (DailyQuestManager.Current is { } m)
-        {
-            _registered = marker.SetNewQuest;
-            m.TabZariShopCallBack = _registered;
-        }
+        _registered = marker.SetNewQuest;
+        // a ship that another ship already stands before never takes the camp's callback: it is about to go
+        if (DailyQuestManager.Current is { } m && IsTheCampsShip) m.TabZariShopCallBack = _registered;
         var manager = DailyQuestManager.Current;
         if (newQuestIndicator is { } sign) sign.SetActive(manager?.HasAtLeastOneQuest ?? false);
         marker.SetNewQuest(manager?.ShouldShowNotLookedIndicator ?? false);
     }
+
+    /// <summary>No other living ship stands before this one.</summary>
+    private bool IsTheCampsShip => DailyCamp.FindShip() is not { } first || ReferenceEquals(first, drawnObject);
 
     private void PlaceMarker()
     {
@@ -91,10 +92,11 @@ public sealed class Component_DailyQuest_Ship : Component
             checkedForDupes = true;
             if (drawnObject is { } me && DailyCamp.FindShip() is { } first && !ReferenceEquals(first, me))
             {
-                EngineLog.Error("Daily quests: a second ship stood in the camp; it was removed.");
+                GuiManager.ErrorMessage("Daily quests: a second ship stood in the camp; it was removed.");
                 me.DestroyDrawnObject_Immediate(DeathReasonID.Error);
                 return;
             }
+            if (_registered is not null) m.TabZariShopCallBack = _registered;
         }
         PlaceMarker();
         var marker = progressPopup;

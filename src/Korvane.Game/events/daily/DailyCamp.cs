@@ -91,7 +91,7 @@ public static class DailyCamp
             else (extra ??= new()).Add(o);
         }
         if (extra is null) return 0;
-        EngineLog.Error("Daily quests: the camp held " + (extra.Count + 1) + " ships; the extra ones were removed.");
+        GuiManager.ErrorMessage("Daily quests: the camp held " + (extra.Count + 1) + " ships; the extra ones were removed.");
         foreach (var o in extra) o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
         return extra.Count;
     }
