@@ -205,10 +205,16 @@ public sealed class Component_Vitr_DailyQuest_Progress : Component
             var marker = b.Add<Component_Vitr_DailyQuest_Progress>();
             var tip = new SceneNode("Tip", b.Node);
             var back = tip.AddComponent<UiSprite>();
-            back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 150; back.Height = 130; back.Depth = 10;
+            back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 130; back.Height = 120; back.Depth = 10;
+            Icon(tip, "Orders", "Icon_Goal_Daily", new Vector3(0, 4, 0), 84, 11);
             marker._tipObj = tip;
-            marker._newQuestIcon = Icon(tip, "NewQuest", "Icon_Star", new Vector3(-28, 8, 0));
-            marker._canGiveIcon = Icon(tip, "CanGive", "Icon_Check", new Vector3(34, 8, 0));
+            // the red "!" of new orders at the sign's top corner, the green give badge at its foot
+            var fresh = Icon(tip, "NewQuest", "Button_Red", new Vector3(52, 48, 0), 54, 12);
+            fresh.GetComponent<UiSprite>()!.Type = SpriteType.Sliced;
+            var mark = new SceneNode("Mark", fresh).AddComponent<UiLabel>();
+            mark.Text = "!"; mark.FontSize = 40; mark.Width = 50; mark.Height = 50; mark.Depth = 13; mark.Color = Color.White; mark.Markup = MarkupDialect.None;
+            marker._newQuestIcon = fresh;
+            marker._canGiveIcon = Icon(tip, "CanGive", "Icon_Check", new Vector3(50, -44, 0), 60, 13);
             marker._canGiveIcon.SetActive(false);
             var label = new SceneNode("Countdown", b.Node) { LocalPosition = new Vector3(0, -95, 0) }.AddComponent<UiLabel>();
             label.FontSize = 34; label.Width = 320; label.Height = 44; label.Depth = 14; label.Color = Color.White;
@@ -218,11 +224,11 @@ public sealed class Component_Vitr_DailyQuest_Progress : Component
         });
     }
 
-    private static SceneNode Icon(SceneNode parent, string name, string sprite, Vector3 at)
+    private static SceneNode Icon(SceneNode parent, string name, string sprite, Vector3 at, int size, int depth)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at };
         var s = n.AddComponent<UiSprite>();
-        s.SpriteName = sprite; s.Width = 64; s.Height = 64; s.Depth = 12;
+        s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = depth;
         return n;
     }
 }
