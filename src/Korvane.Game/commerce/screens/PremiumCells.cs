@@ -98,13 +98,16 @@ public static class PremiumCells
         var offer = CrazyKapowManager.GemPageDiscountPack(pack);
         cell.Selling = offer ?? pack;
         price.Text = PremiumPacks.PriceText(cell.Selling);
+        // The new price moves right to make room for the old one.
+        var at = price.Node.LocalPosition;
+        price.Node.LocalPosition = new Vector3(offer is null ? 0 : 50, at.Y, at.Z);
         if (offer is not null && cell.WasPriceLabel is null)
         {
             // On the button's left, crossed out, beside the price it gives way to.
             var on = cell.BuyButton?.Node ?? cell.Node;
-            cell.WasPriceLabel = DialogTemplates.Label(on, "WasPrice", 30, Color.White, new Vector3(-(W - 110) / 2f + 62, 2, 0), 110, 44);
+            cell.WasPriceLabel = DialogTemplates.Label(on, "WasPrice", 28, Color.White, new Vector3(-(W - 110) / 2f + 66, 2, 0), 110, 44);
             cell.WasPriceLabel.Depth = 7;
-            var strike = DialogTemplates.Sprite(cell.WasPriceLabel.Node, "Bar_Fill", Vector3.Zero, 96, 5, SpriteType.Sliced, 8);
+            var strike = DialogTemplates.Sprite(cell.WasPriceLabel.Node, "Bar_Fill", Vector3.Zero, 100, 5, SpriteType.Sliced, 8);
             strike.Node.Name = "Strike";
         }
         if (cell.WasPriceLabel is { IsDestroyed: false } was)
