@@ -228,6 +228,24 @@ public static partial class CrazyKapowManager
         ShowDiamondRebatePopup(day, gems, null);
     }
 
+    /// <summary>
+    /// What a gem cell sells on a gem-page discount day: the discounted product the day names at the normal pack's
+    /// place, when the catalogue has it as a gem pack. None without such a day, for a pack that is not one of the
+    /// six normal packs, or while the clock is untrusted (the day's badges are hidden then too). The store charges
+    /// that product's own price.
+    /// </summary>
+    public static PremiumCurrencyPackDefinition? GemPageDiscountPack(PremiumCurrencyPackDefinition? pack)
+    {
+        if (pack is null || !IsTrusted) return null;
+        if (HasNeedKP(RebateType.DiamondShopPage) is not { m_diamondShopPageType: DiamondShopPageType.Discount } page) return null;
+        int at = DiamondShopPageNormalIDList.IndexOf(pack.SaveID);
+        var ids = page.m_DiamondShopPageCommodityIDList;
+        if (at < 0 || ids is null || at >= ids.Count || string.IsNullOrEmpty(ids[at])) return null;
+        var offer = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(ids[at]);
+        if (offer is null || ReferenceEquals(offer, pack) || offer.GrantKind != PremiumGrantKind.GemPack || offer.NumberOfGems <= 0) return null;
+        return offer;
+    }
+
     /// <summary>The extra gems a gem-page rebate day adds to one of the six normal packs: that share of the pack's gems.</summary>
     public static int GemPageRebate(PremiumCurrencyPackDefinition pack)
     {

@@ -37,6 +37,9 @@ public static class ShopCatalog
         string Tags = "", string Type = "", int Days = 0, bool Once = false, bool CurrencyPack = false, bool Free = false, bool Ticket = false,
         (string Item, int Count)[]? Items = null, string Sticker = "", string Name = "");
 
+    /// <summary>The save ids of the six normal gem packs, cheapest first.</summary>
+    public static readonly string[] NormalGemPackSaveIDs = { "handful", "tiny", "small", "medium", "large", "verylarge" };
+
     private static readonly (string Id, int Island, string Tags)[] Lands =
     {
         ("premium_land", 1, "default"), ("premium_land2_tag_1", 1, "lo_bo"), ("premium_land2_tag_2", 1, "lo_ge"),
@@ -59,11 +62,17 @@ public static class ShopCatalog
         {
             (100, 0, 0.99, ""), (550, 50, 4.99, "x1.1"), (1200, 150, 9.99, "x1.2"), (2500, 400, 19.99, "x1.3"), (6500, 1200, 49.99, "x1.4"), (14000, 3000, 99.99, "x1.5"),
         };
+        // The six normal packs are saved under the names the gem-page promotion days know them by.
         for (int i = 0; i < gems.Length; i++)
-            yield return new Pack("gems_" + (i + 1), "gems_" + (i + 1), PremiumGrantKind.GemPack, gems[i].Cost, gems[i].Gems, gems[i].Extra,
+            yield return new Pack(NormalGemPackSaveIDs[i], "gems_" + (i + 1), PremiumGrantKind.GemPack, gems[i].Cost, gems[i].Gems, gems[i].Extra,
                 Tags: i == 2 ? "default" : "", CurrencyPack: true, Sticker: gems[i].Sticker, Name: "Gems " + (i + 1));
         // The mid-priced pack's alternative for the packages test: the same product with a smaller bonus.
-        yield return new Pack("gems_3", "gems_3", PremiumGrantKind.GemPack, 9.99, 1200, 60, Tags: "lo_bo,lo_ge", CurrencyPack: true, Sticker: "x1.05", Name: "Gems 3");
+        yield return new Pack(NormalGemPackSaveIDs[2], "gems_3", PremiumGrantKind.GemPack, 9.99, 1200, 60, Tags: "lo_bo,lo_ge", CurrencyPack: true, Sticker: "x1.05", Name: "Gems 3");
+        // What a gem-page discount day sells in a normal pack's place: the same gems at half the price. No cell of
+        // their own; the day names them position by position.
+        for (int i = 0; i < gems.Length; i++)
+            yield return new Pack("gems_" + (i + 1) + "_half", "gems_" + (i + 1) + "_half", PremiumGrantKind.GemPack, Math.Round(gems[i].Cost / 2, 2, MidpointRounding.ToZero),
+                gems[i].Gems, gems[i].Extra, Name: "Gems " + (i + 1) + " Sale");
         yield return new Pack("freemedium_1", "freemedium_1", PremiumGrantKind.GemPack, 0, 10, Free: true, Name: "Free Gems");
         yield return new Pack("starter_pack", "starter_pack", PremiumGrantKind.StarterPack, 1.99, 250, Type: "One Time", Once: true,
             Items: new[] { ("Mossback_Nest", 2), ("Coin_4", 1), ("Satchel_3", 1) }, Name: "Starter Pack");

@@ -15,8 +15,12 @@ public static class PremiumCells
     public sealed class GemPackCell : Component
     {
         public PremiumCurrencyPackDefinition? Pack;
-        public UiLabel? AmountLabel, PriceLabel, StampLabel;
+        public UiLabel? AmountLabel, PriceLabel, StampLabel, WasPriceLabel, BadgeLabel;
         public UiButton? BuyButton;
+        /// <summary>The gem-page day's badge, shown while such a day runs on a trusted clock.</summary>
+        public SceneNode? RebateBadge;
+        /// <summary>What the buy button buys: the pack, or the day's discounted product in its place.</summary>
+        public PremiumCurrencyPackDefinition? Selling;
     }
 
     /// <summary>The prosperity cell's parts.</summary>
@@ -58,12 +62,64 @@ public static class PremiumCells
         }
         cell.BuyButton = DialogTemplates.Button(node, "BuyButton", "Button_Green", new Vector3(0, -H / 2f + 58, 0), W - 110, 96, out var price);
         cell.PriceLabel = price;
-        price.Text = free ? ScriptLocalization.GetOrTerm("Script/FreeExclamation") : PremiumPacks.PriceText(pack);
-        cell.BuyButton.OnClick.Add(() => PremiumPacks.Buy(pack));
+        cell.Selling = pack;
+        cell.BuyButton.OnClick.Add(() => PremiumPacks.Buy(cell.Selling ?? pack));
         sink.Menu.AddBuyButton(cell.BuyButton);
-        // The store's prices arrive when it is ready.
-        sink.Menu.Refreshers.Add(() => { if (!free && cell.PriceLabel is { IsDestroyed: false } l) l.Text = PremiumPacks.PriceText(pack); });
+        if (free)
+        {
+            price.Text = ScriptLocalization.GetOrTerm("Script/FreeExclamation");
+            return cell;
+        }
+        AddDayBadge(node, cell);
+        ShowPrice(cell, pack);
+        // The store's prices arrive when it is ready; a gem-page day may start or end while the menu is open.
+        sink.Menu.Refreshers.Add(() => ShowPrice(cell, pack));
         return cell;
+    }
+
+    /// <summary>The gem-page day's badge in the cell's top left corner: its gem mark and what the day gives.</summary>
+    private static void AddDayBadge(SceneNode node, GemPackCell cell)
+    {
+        var badge = DialogTemplates.Sprite(node, "Button_Red", new Vector3(-W / 2f + 70, H / 2f - 44, 0), 130, 70, SpriteType.Sliced, 4);
+        badge.Node.Name = "KapowBadge";
+        DialogTemplates.Sprite(badge.Node, "Icon_Gem", new Vector3(-42, 3, 0), 44, 44, SpriteType.Simple, 5);
+        cell.BadgeLabel = DialogTemplates.Label(badge.Node, "Text", 32, Color.White, new Vector3(18, 3, 0), 84, 56);
+        cell.BadgeLabel.Depth = 5;
+        cell.RebateBadge = badge.Node;
+    }
+
+    /// <summary>
+    /// The price on the buy button: on a gem-page discount day the discounted product's price, with the pack's own
+    /// price crossed out beside it; otherwise the pack's price. The badge follows the day.
+    /// </summary>
+    public static void ShowPrice(GemPackCell cell, PremiumCurrencyPackDefinition pack)
+    {
+        if (cell.IsDestroyed || cell.PriceLabel is not { IsDestroyed: false } price) return;
+        var offer = CrazyKapowManager.GemPageDiscountPack(pack);
+        cell.Selling = offer ?? pack;
+        price.Text = PremiumPacks.PriceText(cell.Selling);
+        // The new price moves right to make room for the old one.
+        var at = price.Node.LocalPosition;
+        price.Node.LocalPosition = new Vector3(offer is null ? 0 : 50, at.Y, at.Z);
+        if (offer is not null && cell.WasPriceLabel is null)
+        {
+            // On the button's left, crossed out, beside the price it gives way to.
+            var on = cell.BuyButton?.Node ?? cell.Node;
+            cell.WasPriceLabel = DialogTemplates.Label(on, "WasPrice", 28, Color.White, new Vector3(-(W - 110) / 2f + 66, 2, 0), 110, 44);
+            cell.WasPriceLabel.Depth = 7;
+            var strike = DialogTemplates.Sprite(cell.WasPriceLabel.Node, "Bar_Fill", Vector3.Zero, 100, 5, SpriteType.Sliced, 8);
+            strike.Node.Name = "Strike";
+        }
+        if (cell.WasPriceLabel is { IsDestroyed: false } was)
+        {
+            was.Text = offer is null ? "" : PremiumPacks.PriceText(pack);
+            if (was.Node.ActiveSelf != (offer is not null)) was.Node.SetActive(offer is not null);
+        }
+        if (cell.RebateBadge is { } badge)
+        {
+            CrazyKapowManager.SetRebate(badge, true, false);
+            if (cell.BadgeLabel is { } l && CrazyKapowManager.HasNeedKP(RebateType.DiamondShopPage) is { } day) l.Text = CrazyKapowManager.ValueText(day);
+        }
     }
 
     /// <summary>"1,200 +150": the gems and the extra gems of a pack.</summary>

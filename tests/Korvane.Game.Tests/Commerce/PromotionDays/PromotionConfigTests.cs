@@ -1,4 +1,6 @@
 using Zarvo.Korvane.CrazyKapow;
+using P = Zarvo.Korvane.PremiumCurrencyPackDefinition;
+using G = Zarvo.Korvane.PremiumCurrencyPackDefinition.Column;
 
 namespace Zarvo.Korvane.Tests.Commerce.PromotionDays;
 
@@ -27,6 +29,35 @@ public sealed class PromotionConfigTests : PromotionTest
         Assert.Equal(CrazyKapowReader.Write(new[] { item }), CrazyKapowReader.Write(new[] { back }));
         Assert.Equal((RebateType.StoreDiscount, 0.6f, 2.5f), (back.RebateType, back.StoreDiscountActivity!.Value, back.NeedPurchases!.Max));
         Assert.Empty(reports);
+    }
+
+    [Fact]
+    public void The_sample_days_read_cleanly_and_the_gem_discount_day_names_half_price_packs_of_the_catalogue()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Korvane.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no Korvane.sln above the tests");
+        var sample = Json(File.ReadAllText(Path.Combine(root, "src", "Korvane.Server", "samples", "promotion_days.json")));
+        var days = CrazyKapowReader.Read(sample.GetProperty("crazykapow"));
+        Assert.Empty(reports);
+        Assert.Equal(new[] { RebateType.EggShop, RebateType.DiamondShopPage, RebateType.MonthlyCard }, days.Select(d => d.RebateType).ToArray());
+
+        // The catalogue's rows by product id: save id, gems, cost, whether the gem shop lists it.
+        var rows = File.ReadAllLines(Path.Combine(root, "content", "data", P.k_TableName + ".tsv")).Skip(1).Select(l => l.Split('\t'))
+            .GroupBy(c => c[(int)G.Gamix_ID]).ToDictionary(g => g.Key, g => g.First());
+        var page = days.Single(d => d.RebateType == RebateType.DiamondShopPage);
+        Assert.Equal(DiamondShopPageType.Discount, page.DiamondShopPageType);
+        var names = page.DiamondShopPageCommodityIDList!;
+        Assert.Equal(CrazyKapowManager.DiamondShopPageNormalIDList.Count, names.Count);
+        for (int i = 0; i < names.Count; i++)
+        {
+            var normal = rows.Values.First(c => c[(int)G.Save_ID] == CrazyKapowManager.DiamondShopPageNormalIDList[i] && c[(int)G.Currency_Pack_] == "x");
+            var sale = rows[names[i]];
+            Assert.Equal("", sale[(int)G.Currency_Pack_]);               // no cell of its own in the gem shop
+            Assert.Equal(normal[(int)G.Amount], sale[(int)G.Amount]);
+            double cost = double.Parse(normal[(int)G.Cost], System.Globalization.CultureInfo.InvariantCulture);
+            double half = double.Parse(sale[(int)G.Cost], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(half, cost * page.DiamondShopPagePercentage - 0.01, cost * page.DiamondShopPagePercentage);
+        }
     }
 
     [Fact]

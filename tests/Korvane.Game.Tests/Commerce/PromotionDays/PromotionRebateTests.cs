@@ -1,3 +1,7 @@
+using Zarvo.Korvane.Tests.Commerce.ShopCatalogues;
+using P = Zarvo.Korvane.PremiumCurrencyPackDefinition;
+using G = Zarvo.Korvane.PremiumCurrencyPackDefinition.Column;
+
 namespace Zarvo.Korvane.Tests.Commerce.PromotionDays;
 
 /// <summary>Discounted prices, rebates and the money rebate of store purchases.</summary>
@@ -100,6 +104,32 @@ public sealed class PromotionRebateTests : PromotionTest
         Set(CurrencyID.Premium, 0);
         PurchaseGrants.Award(Pack("gems_small"));
         Assert.Equal(106, Balance(CurrencyID.Premium));
+    }
+
+    [Theory]
+    [InlineData(DiamondShopPageType.Discount, "small", "gems_small_sale", true, "gems_small_sale")]
+    [InlineData(DiamondShopPageType.Rebate, "small", "gems_small_sale", true, null)]          // a rebate day sells the pack itself
+    [InlineData(DiamondShopPageType.Discount, "small", "gems_small_sale", false, null)]       // not on an untrusted clock
+    [InlineData(DiamondShopPageType.Discount, "small", "gems_missing", true, null)]           // a product the catalogue lacks
+    [InlineData(DiamondShopPageType.Discount, "small", "season_pass_gold", true, null)]       // a product that gives no gems
+    [InlineData(DiamondShopPageType.Discount, "small", "", true, null)]                       // no product at the pack's place
+    [InlineData(DiamondShopPageType.Discount, "dailypass_30", "gems_small_sale", true, null)] // not one of the six normal packs
+    public void A_gem_page_discount_day_sells_the_product_it_names_at_the_normal_packs_place(DiamondShopPageType kind, string saveId, string atSmall, bool clock, string? sold)
+    {
+        P.LoadDefinitions(ShopTest.Rows(P.k_TableName, P.ColumnNames,
+            new[] { ((int)G.Save_ID, "dailypass_30"), ((int)G.Gamix_ID, "dailypass_30"), ((int)G.Type, "Subscription"), ((int)G.GooglePlayID, "g.dailypass_30"), ((int)G.AppleID, "a.dailypass_30"), ((int)G.Amount, "300"), ((int)G.Subscription_Days, "30"), ((int)G.Cost, "4.99") },
+            new[] { ((int)G.Save_ID, "small"), ((int)G.Gamix_ID, "gems_small"), ((int)G.GooglePlayID, "g.gems_small"), ((int)G.AppleID, "a.gems_small"), ((int)G.Amount, "100"), ((int)G.Cost, "4.99") },
+            new[] { ((int)G.Save_ID, "small_sale"), ((int)G.Gamix_ID, "gems_small_sale"), ((int)G.GooglePlayID, "g.gems_small_sale"), ((int)G.AppleID, "a.gems_small_sale"), ((int)G.Amount, "100"), ((int)G.Cost, "2.49") },
+            new[] { ((int)G.Save_ID, "gold"), ((int)G.Gamix_ID, "season_pass_gold"), ((int)G.GooglePlayID, "g.gold"), ((int)G.AppleID, "a.gold"), ((int)G.Cost, "9.99") }));
+        trusted = clock;
+        CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem { m_ID = "page", m_rebateType = RebateType.DiamondShopPage, m_time = In(24),
+            m_diamondShopPageType = kind, m_rebatePercentage = 0.5f, m_DiamondShopPageCommodityIDList = new() { "gems_x", "gems_y", atSmall } });
+        var pack = saveId == "small" ? Pack("gems_small") : Pack(saveId);
+        Assert.Equal(sold, CrazyKapowManager.GemPageDiscountPack(pack)?.GamixID);
+
+        // A list that stops before the pack's place names nothing for it.
+        CrazyKapowManager.SaveDatas[0].m_DiamondShopPageCommodityIDList = new() { atSmall };
+        Assert.Null(CrazyKapowManager.GemPageDiscountPack(pack));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class PurchaseCrashTests : DataTest
         var before = Parse(Run(product, stage));
         Assert.Equal(0, before["bought"]);
         var pack = Assert.Single(File.ReadAllLines(Path.Combine(RepoContent, "data", PremiumCurrencyPackDefinition.k_TableName + ".tsv")),
-            l => l.StartsWith(product + "\t", StringComparison.Ordinal)).Split('\t');
+            l => l.Split('\t')[(int)PremiumCurrencyPackDefinition.Column.Gamix_ID] == product).Split('\t');
         int gems = int.Parse(pack[(int)PremiumCurrencyPackDefinition.Column.Amount], System.Globalization.CultureInfo.InvariantCulture)
             + int.Parse(pack[(int)PremiumCurrencyPackDefinition.Column.Extra_Amount], System.Globalization.CultureInfo.InvariantCulture);
         int orbs = product.StartsWith("landmark", StringComparison.Ordinal) ? 1 : 0;

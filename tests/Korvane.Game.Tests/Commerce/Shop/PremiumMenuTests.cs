@@ -199,6 +199,56 @@ public sealed class PremiumMenuTests : ShopTest
     }
 
     [Fact]
+    public void On_a_gem_page_discount_day_the_cell_sells_the_discounted_product_at_its_own_price_until_the_day_ends()
+    {
+        ClockTrust.IsTrusted = () => true;
+        CrazyKapowManager.ResetSavedForTests();
+        try
+        {
+            P.ResetForTests();
+            P.LoadDefinitions(Rows(P.k_TableName, P.ColumnNames,
+                Row("tiny", 100, 0, "0.99", ""), Row("small", 500, 50, "4.99", ""), Row("small_sale", 500, 50, "2.49", "", pack: false)));
+            CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem
+            {
+                m_ID = "page", m_rebateType = RebateType.DiamondShopPage, m_time = long.MaxValue / 2, m_diamondShopPageType = DiamondShopPageType.Discount,
+                m_rebatePercentage = 0.5f, m_DiamondShopPageCommodityIDList = new() { "", "", "small_sale" },
+            });
+            StartStore();
+            var menu = OpenMenu(PremiumTab.Diamonds);
+            var small = Cells().Find(c => c.Pack!.GamixID == "small")!;
+            var tiny = Cells().Find(c => c.Pack!.GamixID == "tiny")!;
+            Assert.Equal(new[] { "tiny", "small" }, PremiumPacks.GemPacks().ConvertAll(p => p.GamixID));   // the sale product is no cell of its own
+            Assert.Equal(store.products.WithID("small_sale")!.Metadata.LocalizedPriceString, small.PriceLabel!.Text);
+            Assert.Equal(store.products.WithID("small")!.Metadata.LocalizedPriceString, small.WasPriceLabel!.Text);
+            Assert.True(small.WasPriceLabel.Node.ActiveInHierarchy);
+            Assert.Equal("-50%", small.BadgeLabel!.Text);
+            Assert.True(small.RebateBadge!.ActiveSelf);
+            // A normal pack the day names no product for keeps its price; the badge still tells of the day.
+            Assert.Null(tiny.WasPriceLabel);
+            Assert.Equal(store.products.WithID("tiny")!.Metadata.LocalizedPriceString, tiny.PriceLabel!.Text);
+
+            store.Outcomes.Enqueue(FakeStoreOutcome.Buy);
+            small.BuyButton!.OnClick.Invoke();
+            host.Step(3);
+            Assert.Equal(550, Gems);
+            Assert.Equal(1, PurchaseHistoryManager.GetPurchaseCount("small_sale"));
+            Assert.Equal(0, PurchaseHistoryManager.GetPurchaseCount("small"));
+
+            CrazyKapowManager.SaveDatas.Clear();               // the day is over
+            menu.Refresh();
+            Assert.Equal(store.products.WithID("small")!.Metadata.LocalizedPriceString, small.PriceLabel!.Text);
+            Assert.False(small.WasPriceLabel.Node.ActiveSelf);
+            Assert.False(small.RebateBadge.ActiveSelf);
+            Assert.Same(small.Pack, small.Selling);
+        }
+        finally
+        {
+            CrazyKapowManager.ResetSavedForTests();
+            ClockTrust.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_gem_pack_bought_from_its_cell_brings_its_gems_once_with_the_bought_gems_popup()
     {
         StartStore();

@@ -34,9 +34,9 @@ public sealed class ShopContentCheckTests
         { ShopCatalog.ItemShop.Name, "egg_tinkerpaw\t", "egg_tinkerpaw", "egg_mossback", "the save id egg_mossback is there twice" },
         { LandMarks.BuildMenu.Name, "build_gachastorage\t", "GachaStorage", "MonumentStone_2", "nothing builds GachaStorage" },
         { ShopCatalog.Premium.Name, "alarm_bonus_2\t", "alarm_bonus_2", "alarm_bonus_9", "the alarm clock store sells alarm_bonus_2, which has no row" },
-        { ShopCatalog.Premium.Name, "gems_1\t", "gems_1", "premium_land_9", "stands for no island and would be granted as a gem pack" },
+        { ShopCatalog.Premium.Name, "handful\t", "gems_1", "premium_land_9", "stands for no island and would be granted as a gem pack" },
         { ShopCatalog.Premium.Name, "starter_pack\t", "starter_pack", "starter_pack_gold", "looks like a StarterPack product but the grant files it as GemPack" },
-        { ShopCatalog.Premium.Name, "gems_2\t", "korvane.gems_2", "", "gems_2 has no AppleAppStore id" },
+        { ShopCatalog.Premium.Name, "tiny\t", "korvane.gems_2", "", "gems_2 has no AppleAppStore id" },
         { ShopCatalog.TimedShop.Name, "ts3_gem\t", "\thome\t\t1", "\thome\t\t", "the slot 3 has 0 first-fill rows" },
         { ShopCatalog.CloneBags.Name, "clonebag_mossback_1\t", "\tMossback_1\t", "\tMossback_2\t", "the discoverable kind Mossback_1 has no clone bag" },
     };
