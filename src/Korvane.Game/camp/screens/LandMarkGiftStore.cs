@@ -84,8 +84,8 @@ public static class LandMarkGiftStore
     {
         var id = pack.GamixID;
         if (!TryGetBag(id, out var bag)) throw new PurchaseNotAvailableException("the gift bag " + id + " of the landmark table");
-        if (Count(id) > 0) throw new PurchaseNotAvailableException("a second gift bag " + id + " (it sells once)");
         if (Grant == DefaultGrant && DrawnObject.CurrentBoard is null) throw new PurchaseNotAvailableException("a camp to put the gift bag " + id + " in");
+        if (Count(id) > 0) throw new PurchaseNotAvailableException("a second gift bag " + id + " (it sells once)");
         Grant(bag);
         // Counted as bought before the screens hear of it, so the bag screen shown next has its check.
         ShopSaveManager.HardCoinPurchaseMade(pack);

@@ -45,7 +45,8 @@ public sealed class SeasonRecordTests : SeasonFixture
         SeasonManager.ImplantData(Json(new JsonArray(bad, good).ToJsonString()));
         Assert.Equal("fine", configService.GetSeasonId());
         Assert.Single(SeasonManager.RefusedSeasons);
-        Assert.Equal(["SeasonPass:2"], HotUpdateReceivers.Log.Calls);
+        // Only the season's own line: other features share the log (a small pass left running records its entries).
+        Assert.Equal(["SeasonPass:2"], HotUpdateReceivers.Log.Calls.Where(c => c.StartsWith("SeasonPass", StringComparison.Ordinal)));
     }
 
     [Fact]
