@@ -60,6 +60,7 @@ public sealed class LevelScreensFlowTests : CampSessionTest
     public void Level_options_offer_the_camp_only_once_there_is_one_and_their_buttons_go_to_the_map_home_or_a_confirmed_reset()
     {
         using var host = Camp();
+        LocalizationManager.SetLanguage("English");   // whatever language an earlier test left chosen
         var level = Away();
         Component_Vitr_ModalLevelOptions.MostRecentHomeID = () => "";
         InLevel_UIEventHandler.Current!.LevelOptionsButtonClicked(false);

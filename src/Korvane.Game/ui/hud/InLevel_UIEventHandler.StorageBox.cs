@@ -211,11 +211,13 @@ public partial class InLevel_UIEventHandler
     /// <summary>An arrow at its end of the column has nowhere to go: it greys out until the column moves back.</summary>
     public void RefreshActivityArrowEnds()
     {
-        if (ActivitieScrollView is not { } view || !view.CanMoveVertically) return;
-        float y = view.Node.LocalPosition.Y;
+        if (ActivitieScrollView is not { } view) return;
+        // Exactly what a press would do: an arrow whose press moves nothing (at its end, or a column that fits) is off.
+        bool canMove = view.CanMoveVertically;
+        float y = view.Node.LocalPosition.Y, step = uiGrid?.CellHeight ?? 0;
         int end = (int)(view.Bounds.Size.Y - view.Panel.LocalClipRect.Height + scrollStarnumber);
-        if (ActivitieLeftArrow?.GetComponent<UiButton>() is { } up) up.IsEnabled = y > scrollStarnumber + 0.5f;
-        if (ActivitieRighttArrow?.GetComponent<UiButton>() is { } down) down.IsEnabled = y < end - 0.5f;
+        if (ActivitieLeftArrow?.GetComponent<UiButton>() is { } up) up.IsEnabled = canMove && ActivitiesStep(y, scrollStarnumber, end, step, true) != 0;
+        if (ActivitieRighttArrow?.GetComponent<UiButton>() is { } down) down.IsEnabled = canMove && ActivitiesStep(y, scrollStarnumber, end, step, false) != 0;
     }
 
     public void activitie_Up() => MoveactivitiePanel(true);
