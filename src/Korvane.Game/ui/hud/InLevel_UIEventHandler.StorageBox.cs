@@ -212,12 +212,16 @@ public partial class InLevel_UIEventHandler
     public void RefreshActivityArrowEnds()
     {
         if (ActivitieScrollView is not { } view) return;
-        // Exactly what a press would do: an arrow whose press moves nothing (at its end, or a column that fits) is off.
+        // On only when a press would move the column and something lies hidden that way (a move past the content's
+        // edge would spring straight back): an arrow is never on while its press shows nothing.
         bool canMove = view.CanMoveVertically;
         float y = view.Node.LocalPosition.Y, step = uiGrid?.CellHeight ?? 0;
-        int end = (int)(view.Bounds.Size.Y - view.Panel.LocalClipRect.Height + scrollStarnumber);
-        if (ActivitieLeftArrow?.GetComponent<UiButton>() is { } up) up.IsEnabled = canMove && ActivitiesStep(y, scrollStarnumber, end, step, true) != 0;
-        if (ActivitieRighttArrow?.GetComponent<UiButton>() is { } down) down.IsEnabled = canMove && ActivitiesStep(y, scrollStarnumber, end, step, false) != 0;
+        var content = view.Bounds;
+        var clip = view.Panel.LocalClipRect;
+        int end = (int)(content.Size.Y - clip.Height + scrollStarnumber);
+        bool hiddenAbove = content.Max.Y > clip.YMax + 1, hiddenBelow = content.Min.Y < clip.Y - 1;
+        if (ActivitieLeftArrow?.GetComponent<UiButton>() is { } up) up.IsEnabled = canMove && hiddenAbove && ActivitiesStep(y, scrollStarnumber, end, step, true) != 0;
+        if (ActivitieRighttArrow?.GetComponent<UiButton>() is { } down) down.IsEnabled = canMove && hiddenBelow && ActivitiesStep(y, scrollStarnumber, end, step, false) != 0;
     }
 
     public void activitie_Up() => MoveactivitiePanel(true);
