@@ -28,6 +28,7 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
     {
         Dictionary<int, string> expected;
         SaveData_DailyQuest sample;
+        int savedVisits;
         using (var host = StartCamp(out _))
         {
             var filled = new SaveData_PlayerData { m_format = SaveData_PlayerData.Format };
@@ -39,6 +40,8 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
             host.RequestQuit();
             host.Step(2);
             Assert.True(host.Engine.HasQuit);
+            // the ship renews the sample's long-over orders on its first frame, which the orders count as a visit
+            savedVisits = DailyQuestManager.Current!.GetSaveDataObject().numOfTimesPlayerEnteredCamp;
         }
 
         ResetGame();
@@ -62,7 +65,7 @@ public sealed class FeatureRecordRestartTests : CampSessionTest
             // the ship orders count the camp entry of the restart as one more visit, and orders whose day is long over
             // are renewed by it; what the player earned stays
             var orders = DailyQuestManager.Current.GetSaveDataObject();
-            Assert.Equal((sample.numOfTimesPlayerEnteredCamp + 1, sample.numOfQuestsCompleted, sample.isEnabled), (orders.numOfTimesPlayerEnteredCamp, orders.numOfQuestsCompleted, orders.isEnabled));
+            Assert.Equal((savedVisits + 1, sample.numOfQuestsCompleted, sample.isEnabled), (orders.numOfTimesPlayerEnteredCamp, orders.numOfQuestsCompleted, orders.isEnabled));
         }
     }
 }

@@ -66,10 +66,34 @@ public static class DailyCamp
     public static DrawnObject? EnsureShip()
     {
         if (DailyQuestManager.Current is not { IsEnabled: true }) return null;
-        if (FindShip() is { } ship) return ship;
-        Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
-        if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * ShipViewPoint.X, Screen.Height * ShipViewPoint.Y, 0));
-        return DrawnObject.CreateInFreeCell(DailyQuestManager.ShipBlueprint, false, new Vector3(at.X, at.Y, 0));
+        RemoveExtraShips();
+        var ship = FindShip();
+        if (ship is null)
+        {
+            Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
+            if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * ShipViewPoint.X, Screen.Height * ShipViewPoint.Y, 0));
+            ship = DrawnObject.CreateInFreeCell(DailyQuestManager.ShipBlueprint, false, new Vector3(at.X, at.Y, 0));
+        }
+        if (ship is { IsDestroyed: false }) Component_DailyQuest_Ship.Attach(ship);
+        return ship;
+    }
+
+    /// <summary>A camp holds one ship: every living ship after the first is removed, with a report. Answers how many went.</summary>
+    public static int RemoveExtraShips()
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(DailyQuestManager.ShipBlueprint, out var def) || !DrawnObject.DrawnObjectLists.TryGetValue(def, out var list)) return 0;
+        DrawnObject? first = null;
+        List<DrawnObject>? extra = null;
+        foreach (var o in list)
+        {
+            if (o.IsDead) continue;
+            if (first is null) first = o;
+            else (extra ??= new()).Add(o);
+        }
+        if (extra is null) return 0;
+        GuiManager.ErrorMessage("Daily quests: the camp held " + (extra.Count + 1) + " ships; the extra ones were removed.");
+        foreach (var o in extra) o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        return extra.Count;
     }
 
     public static DrawnObject? FindShip()

@@ -316,6 +316,12 @@ public sealed class DailyQuestManager
         return n;
     }
 
+    /// <summary>Some open order has its whole remaining request standing in the camp (the ship's give icon).</summary>
+    public bool ShouldShowCollectItemsButton => ShouldShowHasFinishNum() > 0;
+
+    /// <summary>The orders were not looked at since they were chosen (the ship's new-order icon).</summary>
+    public bool ShouldShowNotLookedIndicator => !quest.playerHasLookedAtQuest;
+
     public void OnQuestPopupOpen() => quest.playerHasLookedAtQuest = true;
 
     /// <summary>The ship (or another screen's jump) asks for the orders window.</summary>

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The ship in the camp: renews the orders when their day is over and keeps its marker up to date — the sign over
+/// the ship while orders exist, the new-order icon until the orders are looked at, the give icon when the camp holds
+/// a whole request, and the countdown in the last ten minutes before the renewal. A camp holds one ship: a second one
+/// removes itself.
+/// </summary>
+public sealed class Component_DailyQuest_Ship : Component
+{
+    public const string MarkerTemplate = "Vitr_InWorld_DailyQuest_Progress";
+    /// <summary>Where the marker floats, from the ship's position.</summary>
+    public static readonly Vector2 MarkerOffset = new(0.76f, 3.26f);
+    /// <summary>The countdown shows from this much time before the renewal.</summary>
+    public static readonly TimeSpan CountdownWindow = TimeSpan.FromMinutes(10);
+
+    /// <summary>The ship of the camp (none when no ship stands).</summary>
+    public static SceneNode? ZariShipObj;
+
+    public SceneNode? newQuestIndicator;
+    public DrawnObject? drawnObject;
+    public Component_Vitr_DailyQuest_Progress? progressPopup;
+    public int currentQuestIndex = -1;
+    public bool haveShowAllFinished;
+    public bool checkedForDupes;
+    private Action<bool>? _registered;
+
+    /// <summary>The ship's component, added (with its marker) when the ship has none yet.</summary>
+    public static Component_DailyQuest_Ship Attach(DrawnObject ship)
+    {
+        if (ship.Node.GetComponent<Component_DailyQuest_Ship>() is { } have) return have;
+        var c = ship.Node.AddComponent<Component_DailyQuest_Ship>();
+        c.drawnObject = ship;
+        ZariShipObj = ship.Node;
+        c.CreatePopup(true);
+        return c;
+    }
+
+    public Component_Vitr_DailyQuest_Progress? GetBoardPanel() => progressPopup;
+
+    /// <summary>Makes the marker under the board's in-world UI and hands its new-order icon to the manager.</summary>
+    public void CreatePopup(bool isShow)
+    {
+        if (!isShow || progressPopup.IsAlive()) return;
+        Component_Vitr_DailyQuest_Progress.RegisterTemplate();
+        var root = Board.Exists ? Board.Instance?.InWorldUIRoot : null;
+        if (root is null) return;
+        var node = Templates.Instantiate(MarkerTemplate, root);
+        if (node?.GetComponent<Component_Vitr_DailyQuest_Progress>() is not { } marker)
+        {
+            if (node is not null) SceneNode.Destroy(node);
+            return;
+        }
+        SetLayer(node, root.Layer);
+        var rootScale = root.LossyScale;
+        var meter = Component_ProgressMeter.k_VitrtoWorldProgressMeterScale * 2;
+        node.LocalScale = new Vector3(meter.X / NonZero(rootScale.X), meter.Y / NonZero(rootScale.Y), 1);
+        progressPopup = marker;
+        newQuestIndicator = marker._tipObj;
+        PlaceMarker();
+        _registered = marker.SetNewQuest;
+        // a ship that another ship already stands before never takes the camp's callback: it is about to go
+        if (DailyQuestManager.Current is { } m && IsTheCampsShip) m.TabZariShopCallBack = _registered;
+        var manager = DailyQuestManager.Current;
+        if (newQuestIndicator is { } sign) sign.SetActive(manager?.HasAtLeastOneQuest ?? false);
+        marker.SetNewQuest(manager?.ShouldShowNotLookedIndicator ?? false);
+    }
+
+    /// <summary>No other living ship stands before this one.</summary>
+    private bool IsTheCampsShip => DailyCamp.FindShip() is not { } first || ReferenceEquals(first, drawnObject);
+
+    private void PlaceMarker()
+    {
+        if (progressPopup?.Node is not { IsDestroyed: false } n || drawnObject is not { IsDestroyed: false } ship) return;
+        var at = ship.Node.Position;
+        n.Position = new Vector3(at.X + MarkerOffset.X, at.Y + MarkerOffset.Y, 0);
+    }
+
+    protected override void Update()
+    {
+        if (DailyQuestManager.Current is { } m) Tick(m);
+    }
+
+    /// <summary>One frame of the ship against the orders.</summary>
+    public void Tick(DailyQuestManager m)
+    {
+        if (!checkedForDupes)
+        {
+            checkedForDupes = true;
+            if (drawnObject is { } me && DailyCamp.FindShip() is { } first && !ReferenceEquals(first, me))
+            {
+                GuiManager.ErrorMessage("Daily quests: a second ship stood in the camp; it was removed.");
+                me.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+                return;
+            }
+            if (_registered is not null) m.TabZariShopCallBack = _registered;
+        }
+        PlaceMarker();
+        var marker = progressPopup;
+        if (m.quest.activeQuestInfos.Count > 0 && m.GetTimeRemaining(false) <= TimeSpan.Zero && m.HudCheck())
+        {
+            // the open orders window follows the new orders by itself
+            marker?.SetNewQuest(true);
+            marker?.SetTimeCountDown("", true);
+        }
+        if (m.HasAtLeastOneQuest)
+        {
+            int i = currentQuestIndex >= 0 ? currentQuestIndex : -1;
+            if (i != m.CurrentSelectedIndex)
+            {
+                marker?.SetTimeCountDown("", true);
+                Show(newQuestIndicator, true);
+            }
+            var left = m.GetTimeRemaining(false);
+            if (left <= CountdownWindow) marker?.SetCountdownSeconds(m, left);
+            marker?.SetNewQuest(m.ShouldShowNotLookedIndicator);
+            marker?.SetCanGiveIcon(m.ShouldShowCollectItemsButton);
+        }
+        else if (!haveShowAllFinished)
+        {
+            Show(newQuestIndicator, false);
+            marker?.SetTimeCountDown("", true);
+        }
+    }
+
+    private static void Show(SceneNode? n, bool on)
+    {
+        if (n is { IsDestroyed: false } && n.ActiveSelf != on) n.SetActive(on);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (DailyQuestManager.Current is { } m && _registered is not null && m.TabZariShopCallBack == _registered) m.TabZariShopCallBack = null;
+        if (progressPopup?.Node is { IsDestroyed: false } n) SceneNode.Destroy(n);
+        progressPopup = null;
+        if (ReferenceEquals(ZariShipObj, Node)) ZariShipObj = null;
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+
+    private static void SetLayer(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
+    }
+}
+
+/// <summary>The small marker over the ship: the sign with its new-order and give icons and the renewal countdown.</summary>
+public sealed class Component_Vitr_DailyQuest_Progress : Component
+{
+    public const string CountdownTerm = "Script/Friend_List_Refresh";
+
+    public SceneNode? _tipObj, _newQuestIcon, _canGiveIcon;
+    public UiLabel? _timeCountdownLabel;
+    private long _shownSeconds = long.MinValue;
+
+    public bool NewQuestShown => _newQuestIcon is { ActiveSelf: true };
+    public bool CanGiveShown => _canGiveIcon is { ActiveSelf: true };
+    public bool CountdownShown => _timeCountdownLabel?.Node is { ActiveSelf: true };
+
+    public void SetNewQuest(bool on)
+    {
+        if (_newQuestIcon is { IsDestroyed: false } n && n.ActiveSelf != on) n.SetActive(on);
+    }
+
+    public void SetCanGiveIcon(bool on)
+    {
+        if (_canGiveIcon is { IsDestroyed: false } n && n.ActiveSelf != on) n.SetActive(on);
+    }
+
+    /// <summary>Shows the countdown with <paramref name="time"/> unless <paramref name="close"/>.</summary>
+    public void SetTimeCountDown(string time, bool close)
+    {
+        if (_timeCountdownLabel is not { } label) return;
+        if (close)
+        {
+            if (label.Node.ActiveSelf) label.Node.SetActive(false);
+            return;
+        }
+        label.Text = ScriptLocalization.GetOrTerm(CountdownTerm).Replace("{0}", time, StringComparison.Ordinal);
+        if (!label.Node.ActiveSelf) label.Node.SetActive(true);
+    }
+
+    /// <summary>The countdown for the time left; its text is made again only when the whole second changes.</summary>
+    public void SetCountdownSeconds(DailyQuestManager m, TimeSpan left)
+    {
+        long seconds = (long)left.TotalSeconds;
+        if (seconds != _shownSeconds || !CountdownShown)
+        {
+            _shownSeconds = seconds;
+            SetTimeCountDown(m.GetTimeRemainingFormatted(), false);
+        }
+    }
+
+    public string CountdownText => _timeCountdownLabel?.Text ?? "";
+
+    public static void RegisterTemplate()
+    {
+        if (Templates.Exists(Component_DailyQuest_Ship.MarkerTemplate)) return;
+        Templates.Register(Component_DailyQuest_Ship.MarkerTemplate, b =>
+        {
+            var marker = b.Add<Component_Vitr_DailyQuest_Progress>();
+            var tip = new SceneNode("Tip", b.Node);
+            var back = tip.AddComponent<UiSprite>();
+            back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 130; back.Height = 120; back.Depth = 10;
+            Icon(tip, "Orders", "Icon_Goal_Daily", new Vector3(0, 4, 0), 84, 11);
+            marker._tipObj = tip;
+            // the red "!" of new orders at the sign's top corner, the green give badge at its foot
+            var fresh = Icon(tip, "NewQuest", "Button_Red", new Vector3(52, 48, 0), 54, 12);
+            fresh.GetComponent<UiSprite>()!.Type = SpriteType.Sliced;
+            var mark = new SceneNode("Mark", fresh).AddComponent<UiLabel>();
+            mark.Text = "!"; mark.FontSize = 40; mark.Width = 50; mark.Height = 50; mark.Depth = 13; mark.Color = Color.White; mark.Markup = MarkupDialect.None;
+            marker._newQuestIcon = fresh;
+            marker._canGiveIcon = Icon(tip, "CanGive", "Icon_Check", new Vector3(50, -44, 0), 60, 13);
+            marker._canGiveIcon.SetActive(false);
+            var label = new SceneNode("Countdown", b.Node) { LocalPosition = new Vector3(0, -95, 0) }.AddComponent<UiLabel>();
+            label.FontSize = 34; label.Width = 320; label.Height = 44; label.Depth = 14; label.Color = Color.White;
+            label.Effect = LabelEffect.Outline; label.EffectColor = new Color(0, 0, 0, 0.8f); label.Markup = MarkupDialect.None;
+            label.Node.SetActive(false);   // the countdown shows only near the renewal
+            marker._timeCountdownLabel = label;
+        });
+    }
+
+    private static SceneNode Icon(SceneNode parent, string name, string sprite, Vector3 at, int size, int depth)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = depth;
+        return n;
+    }
+}

@@ -1,0 +1,190 @@
+using Zarvo.Korvane.Tests.Objects;
+
+namespace Zarvo.Korvane.Tests.Events.Daily;
+
+/// <summary>The ship in the generated camp: its marker against the orders, the countdown near the renewal, and one ship per camp.</summary>
+public sealed class DailyShipTests : CampTest
+{
+    private static readonly DateTime T0 = new(2026, 6, 1, 10, 0, 0, DateTimeKind.Utc);
+    private DateTime now = T0;
+    private readonly Func<DateTime> keptNow = DailyQuestManager.ServerNow;
+    private readonly World world = new();
+    private readonly global::Korvane.Engine.Headless.HeadlessHost host;
+
+    private sealed class World : IDailyQuestWorld
+    {
+        public readonly Dictionary<string, int> Camp = new();
+        private readonly Random _random = new(5);
+        public int TotalStars => 0;
+        public int CountLive(string id) => Camp.GetValueOrDefault(id);
+        public int TakeLive(string id, int count) { int n = Math.Min(count, CountLive(id)); Camp[id] = CountLive(id) - n; return n; }
+        public bool Deliver(string id, string bubble) => true;
+        public bool TryChargePremium(int gems, EnumEconSpendType reason) => false;
+        public int RandomInt(int min, int max) => _random.Next(min, max + 1);
+        public void SaveNow() { }
+    }
+
+    public DailyShipTests()
+    {
+        DailyQuestManager.ServerNow = () => now;
+        ClockTrust.IsTrusted = () => true;
+        host = StartWithRepoContent();
+        BuildCamp();
+        host.Step(2);
+    }
+
+    public override void Dispose()
+    {
+        DailyQuestManager.Current = null;
+        DailyQuestManager.ServerNow = keptNow;
+        ClockTrust.ResetForTests();
+        host.Dispose();
+        base.Dispose();
+    }
+
+    private static DailyQuestData Row(string id, string requested) => new()
+    {
+        questId = id, levelRange = new RangeI(0, 100), weight = 10, requestedItemId = requested, requestItemCount = new RangeI(3, 3),
+        rewardItemCount = 1, bonusChance = 0, bonusItemCount = 1, rewardItems = ["Berry_2"], bonusItems = ["Coin_3"],
+    };
+
+    private DailyQuestManager Orders()
+    {
+        var m = new DailyQuestManager(world, [Row("a", "Pebble_1"), Row("b", "Pebble_2"), Row("c", "Pebble_3"), Row("d", "Pebble_4")]);
+        DailyQuestManager.Current = m;
+        m.OnEnterCamp();
+        return m;
+    }
+
+    private static Component_DailyQuest_Ship Ship()
+    {
+        var ship = DailyCamp.EnsureShip();
+        Assert.NotNull(ship);
+        var c = ship!.Node.GetComponent<Component_DailyQuest_Ship>();
+        Assert.NotNull(c);
+        Assert.NotNull(c!.progressPopup);
+        return c;
+    }
+
+    /// <summary>A ship put down on a free cell near x on the camp's middle row, started.</summary>
+    private DrawnObject? ShipAt(float x)
+    {
+        var board = DrawnObject.CurrentBoard!;
+        var ship = DrawnObject.CreateInFreeCell(DailyQuestManager.ShipBlueprint, false, new System.Numerics.Vector3(x, board.CenterY, 0));
+        host.Step(2);
+        return ship;
+    }
+
+    private static int LivingShips()
+    {
+        var def = MatchObjectDefinition.Definitions[DailyQuestManager.ShipBlueprint];
+        return DrawnObject.DrawnObjectLists.TryGetValue(def, out var list) ? list.Count(o => !o.IsDead && !o.IsDestroyed) : 0;
+    }
+
+    [Fact]
+    public void The_marker_shows_new_orders_until_looked_at_and_the_give_icon_when_the_camp_holds_a_whole_request()
+    {
+        var m = Orders();
+        var ship = Ship();
+        var marker = ship.progressPopup!;
+        Assert.Same(ship.Node, Component_DailyQuest_Ship.ZariShipObj);
+        Assert.NotNull(m.TabZariShopCallBack);
+
+        ship.Tick(m);
+        Assert.True(ship.newQuestIndicator!.ActiveSelf);
+        Assert.True(marker.NewQuestShown);
+        Assert.False(marker.CanGiveShown);
+        Assert.False(marker.CountdownShown);
+
+        m.OnQuestPopupOpen();
+        world.Camp[m.Slots[1].requestedItemId] = 3;
+        ship.Tick(m);
+        Assert.False(marker.NewQuestShown);
+        Assert.True(marker.CanGiveShown);
+        Assert.True(ship.newQuestIndicator.ActiveSelf);
+
+        // one short of the request is no give
+        world.Camp[m.Slots[1].requestedItemId] = 2;
+        ship.Tick(m);
+        Assert.False(marker.CanGiveShown);
+
+        // every order handed over: the sign goes
+        foreach (var s in m.quest.activeQuestInfos) s.requestedItemCount = -1;
+        ship.Tick(m);
+        Assert.False(ship.newQuestIndicator.ActiveSelf);
+        Assert.False(marker.CountdownShown);
+    }
+
+    [Theory]
+    [InlineData(11 * 60, false, "")]
+    [InlineData(10 * 60, true, "00:10:00")]
+    [InlineData(9 * 60 + 5, true, "00:09:05")]
+    [InlineData(1, true, "00:00:01")]
+    public void The_countdown_shows_only_in_the_last_ten_minutes(int secondsLeft, bool shown, string text)
+    {
+        var m = Orders();
+        var ship = Ship();
+        now = T0.AddDays(1).AddSeconds(-secondsLeft);
+        ship.Tick(m);
+        Assert.Equal(shown, ship.progressPopup!.CountdownShown);
+        if (shown) Assert.Contains(text, ship.progressPopup.CountdownText);
+    }
+
+    [Fact]
+    public void At_the_end_of_the_day_the_ship_renews_the_orders_and_shows_them_new_the_countdown_closes()
+    {
+        var m = Orders();
+        var ship = Ship();
+        var marker = ship.progressPopup!;
+        m.OnQuestPopupOpen();
+        now = T0.AddDays(1).AddSeconds(-30);
+        ship.Tick(m);
+        Assert.True(marker.CountdownShown);
+        Assert.False(marker.NewQuestShown);
+        var before = m.Slots.Select(s => s.questId).ToArray();
+
+        now = T0.AddDays(1);
+        ship.Tick(m);
+        Assert.Equal(now, m.quest.lastRefreshTime);
+        Assert.NotEqual(before, m.Slots.Select(s => s.questId).ToArray());
+        Assert.True(marker.NewQuestShown);
+        Assert.False(marker.CountdownShown);
+
+        // a clock set back behind the renewal renews nothing
+        var renewed = m.Slots.Select(s => s.questId).ToArray();
+        now = T0;
+        ship.Tick(m);
+        Assert.Equal(T0.AddDays(1), m.quest.lastRefreshTime);
+        Assert.Equal(renewed, m.Slots.Select(s => s.questId).ToArray());
+    }
+
+    [Fact]
+    public void A_camp_with_two_ships_keeps_one_and_a_ship_that_finds_another_removes_itself()
+    {
+        Orders();
+        var board = DrawnObject.CurrentBoard!;
+        Assert.NotNull(ShipAt(board.CenterX - 4));
+        Assert.NotNull(ShipAt(board.CenterX + 4));
+        Assert.Equal(2, LivingShips());
+
+        var kept = Ship();
+        Assert.Equal(1, LivingShips());
+        Assert.Contains(Reported(), r => r.Contains("the camp held 2 ships"));
+        Assert.Same(kept.drawnObject, DailyCamp.FindShip());
+
+        // a ship put down later finds the first and goes on its first frame, taking its marker with it
+        var second = Component_DailyQuest_Ship.Attach(ShipAt(board.CenterX + 6)!);
+        var secondMarker = second.progressPopup!.Node;
+        host.Step(2);
+        Assert.Equal(1, LivingShips());
+        Assert.True(secondMarker.IsDestroyed);
+        Assert.Contains(Reported(), r => r.Contains("a second ship stood in the camp"));
+        Assert.Same(kept.drawnObject, DailyCamp.FindShip());
+
+        // the kept ship is not fooled by its own check
+        kept.Tick(DailyQuestManager.Current!);
+        Assert.False(kept.drawnObject!.IsDead);
+        Assert.False(kept.progressPopup!.Node.IsDestroyed);
+        Assert.NotNull(DailyQuestManager.Current!.TabZariShopCallBack);
+    }
+}
