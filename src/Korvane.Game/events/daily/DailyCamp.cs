@@ -86,7 +86,7 @@ public static class DailyCamp
         List<DrawnObject>? extra = null;
         foreach (var o in list)
         {
-            if (o.IsDead) continue;
+            if (!StandsInCamp(o)) continue;
             if (first is null) first = o;
             else (extra ??= new()).Add(o);
         }
@@ -99,9 +99,15 @@ public static class DailyCamp
     public static DrawnObject? FindShip()
     {
         if (!MatchObjectDefinition.Definitions.TryGetValue(DailyQuestManager.ShipBlueprint, out var def) || !DrawnObject.DrawnObjectLists.TryGetValue(def, out var list)) return null;
-        foreach (var o in list) if (!o.IsDead) return o;
+        foreach (var o in list) if (StandsInCamp(o)) return o;
         return null;
     }
+
+    /// <summary>
+    /// A ship that is alive on the board now. A scene switch takes the camp's objects down without killing them, so
+    /// the kind's list can still hold the ship of the camp before the world map trip: that one is gone, not a second ship.
+    /// </summary>
+    private static bool StandsInCamp(DrawnObject o) => !o.IsDead && !o.IsDestroyed;
 
     /// <summary>The ship was tapped: the orders window, in the camp only.</summary>
     public static void OnTapShip()

@@ -187,4 +187,22 @@ public sealed class DailyShipTests : CampTest
         Assert.False(kept.progressPopup!.Node.IsDestroyed);
         Assert.NotNull(DailyQuestManager.Current!.TabZariShopCallBack);
     }
+
+    [Fact]
+    public void A_ship_left_in_the_list_by_a_scene_switch_is_not_a_second_ship()
+    {
+        Orders();
+        var board = DrawnObject.CurrentBoard!;
+        var old = ShipAt(board.CenterX - 4)!;
+        // a scene switch takes the node down without killing the object, and the kind's list keeps it
+        global::Korvane.Engine.SceneNode.Destroy(old.Node);
+        host.Step(1);
+        Assert.False(old.IsDead);
+        var fresh = ShipAt(board.CenterX + 4)!;
+
+        Assert.Equal(0, DailyCamp.RemoveExtraShips());
+        Assert.Same(fresh, DailyCamp.FindShip());
+        Assert.DoesNotContain(Reported(), r => r.Contains("ships"));
+        Assert.False(fresh.IsDead);
+    }
 }
