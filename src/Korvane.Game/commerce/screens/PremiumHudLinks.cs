@@ -30,23 +30,7 @@ public static class PremiumHudLinks
     public static void Attach(InLevel_UIEventHandler hud, int barWidth)
     {
         if (hud.Obj_Bar_Premium is not { } bar) return;
-        // The amount moves left to leave the "+" its own end of the bar.
-        if (bar.AmountLabel is { } amount)
-        {
-            amount.Node.LocalPosition -= new Vector3(26, 0, 0);
-            amount.Width -= 40;
-        }
-        var n = new SceneNode(PlusButtonName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 46, 0, 0) };
-        var back = n.AddComponent<UiSprite>();
-        back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 72; back.Height = 72; back.Depth = 5;
-        var plus = DialogTemplates.Label(n, "Plus", 60, Color.White, new Vector3(0, 4, 0), 60, 64);
-        plus.Depth = 6;
-        plus.Text = "+";
-        plus.Effect = LabelEffect.Outline; plus.EffectColor = new Color(0, 0, 0, 0.5f); plus.EffectDistance = new Vector2(2, 2);
-        n.AddComponent<UiCollider>();
-        var b = n.AddComponent<UiButton>();
-        b.PressedScale = new Vector3(0.9f, 0.9f, 1);
-        b.OnClick.Add(PlusPressed);
+        var n = PlusButton(bar, PlusButtonName, barWidth, PlusPressed);
 
         var pip = new SceneNode(GreenPipName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 20, 30, 0) };
         var dot = pip.AddComponent<UiSprite>();
@@ -71,12 +55,21 @@ public static class PremiumHudLinks
     private static void AttachEnergyPlus(InLevel_UIEventHandler hud, int barWidth)
     {
         if (hud.Obj_Bar_Physical is not { } bar) return;
+        var n = PlusButton(bar, EnergyPlusName, barWidth, EnergyPlusPressed);
+        // A full bar has nothing to refill: the "+" shows only while a refill can be bought.
+        bar.Node.AddComponent<EnergyPlusFollower>().Plus = n;
+        n.SetActive(Currencies.CanRefillEnergy);
+    }
+
+    /// <summary>A green "+" at the right end of a HUD bar, the bar's amount moved left to leave it room.</summary>
+    private static SceneNode PlusButton(Component_CurrencyBar bar, string name, int barWidth, Action onClick)
+    {
         if (bar.AmountLabel is { } amount)
         {
             amount.Node.LocalPosition -= new Vector3(26, 0, 0);
             amount.Width -= 40;
         }
-        var n = new SceneNode(EnergyPlusName, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 46, 0, 0) };
+        var n = new SceneNode(name, bar.Node) { LocalPosition = new Vector3(barWidth / 2f - 46, 0, 0) };
         var back = n.AddComponent<UiSprite>();
         back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 72; back.Height = 72; back.Depth = 5;
         var plus = DialogTemplates.Label(n, "Plus", 60, Color.White, new Vector3(0, 4, 0), 60, 64);
@@ -86,10 +79,8 @@ public static class PremiumHudLinks
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.9f, 0.9f, 1);
-        b.OnClick.Add(EnergyPlusPressed);
-        // A full bar has nothing to refill: the "+" shows only while a refill can be bought.
-        bar.Node.AddComponent<EnergyPlusFollower>().Plus = n;
-        n.SetActive(Currencies.CanRefillEnergy);
+        b.OnClick.Add(onClick);
+        return n;
     }
 
     /// <summary>The energy bar's "+": the refill confirmation (nothing while energy is full).</summary>
