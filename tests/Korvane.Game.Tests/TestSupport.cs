@@ -7,11 +7,20 @@ public abstract class FrameworkTest : IDisposable
 {
     protected readonly LogCapture Log = new();
 
-    protected FrameworkTest() => ResetAll();
+    // Templates a test puts in place of the game's (or under a game's name) go again with the test: a later test
+    // that opens the real screen must not find the stand-in.
+    private readonly Dictionary<string, Template> templatesBefore;
+
+    protected FrameworkTest()
+    {
+        ResetAll();
+        templatesBefore = Templates.Snapshot();
+    }
 
     public virtual void Dispose()
     {
         Log.Dispose();
+        Templates.Restore(templatesBefore, typeof(FrameworkTest).Assembly);
         ResetAll();
         GC.SuppressFinalize(this);
     }
@@ -30,6 +39,9 @@ public abstract class FrameworkTest : IDisposable
         VxTaskExtensions.DefaultExceptionHandler = null;
         // A server time an earlier test took (its offset against that test's manual clock) is not this one's.
         global::Zarvo.Framework.Core.ServerTime.Reset();
+        // A test that plays in another language sets the machine's language for its own start only.
+        global::Korvane.Engine.Application.LanguageOverride = null;
+        LocalizationManager.ResetCurrentForTests();
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>

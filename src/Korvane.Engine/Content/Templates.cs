@@ -91,6 +91,37 @@ public static class Templates
         get { lock (gate) return byName.Keys.Order(StringComparer.Ordinal).ToArray(); }
     }
 
+    /// <summary>Every registered template as it stands now, to put back later with <see cref="Restore"/>.</summary>
+    public static Dictionary<string, Template> Snapshot()
+    {
+        lock (gate) return new Dictionary<string, Template>(byName, StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Puts back what <paramref name="snapshot"/> held for every template registered since whose builder comes from
+    /// <paramref name="from"/>: a replaced template gets its old builder again, a new one goes. Templates others
+    /// registered since stay.
+    /// </summary>
+    public static int Restore(Dictionary<string, Template> snapshot, Assembly from)
+    {
+        int undone = 0;
+        lock (gate)
+        {
+            List<string>? names = null;
+            foreach (var (name, t) in byName)
+                if (t.Build.Method.Module.Assembly == from && (!snapshot.TryGetValue(name, out var was) || !ReferenceEquals(was, t)))
+                    (names ??= new()).Add(name);
+            if (names is null) return 0;
+            foreach (var name in names)
+            {
+                if (snapshot.TryGetValue(name, out var was)) byName[name] = was;
+                else byName.Remove(name);
+                undone++;
+            }
+        }
+        return undone;
+    }
+
     internal static void ResetForEngine()
     {
         lock (gate) reported.Clear();

@@ -329,8 +329,11 @@ public sealed class Logger
     /// <summary>Forgets the whole tree (tests).</summary>
     internal static void ResetForTests()
     {
-        lock (treeLock) { _loggers.Clear(); _globalInstance = null; }
+        lock (treeLock) { _loggers.Clear(); _globalInstance = null; TreeGeneration++; }
     }
+
+    /// <summary>Goes up each time the tree is forgotten, so a writer kept in a static finds its logger in the new tree.</summary>
+    internal static int TreeGeneration { get; private set; }
 
     public static class Factory
     {
@@ -373,11 +376,30 @@ public sealed class LogWriter
 {
     public enum LogLevel { Fatal = 10, Critical = 20, Warning = 30, Info = 40, Debug = 50, Verbose = 60, Custom = 70 }
 
-    private readonly Logger _logger;
+    private readonly string _category;
+    private Logger _resolved;
+    private int _generation;
 
     public LogWriter(string i_category)
     {
-        _logger = i_category == Logger.GLOBAL_NAME ? Logger.Global : Logger.Factory.Create(i_category);
+        _category = i_category;
+        _generation = Logger.TreeGeneration;
+        _resolved = Resolve(i_category);
+    }
+
+    private static Logger Resolve(string category) => category == Logger.GLOBAL_NAME ? Logger.Global : Logger.Factory.Create(category);
+
+    private Logger _logger
+    {
+        get
+        {
+            if (_generation != Logger.TreeGeneration)
+            {
+                _resolved = Resolve(_category);
+                _generation = Logger.TreeGeneration;
+            }
+            return _resolved;
+        }
     }
 
     public Logger Logger => _logger;

@@ -194,6 +194,9 @@ public static class LocalizationManager
         currentIndex = -1;
     }
 
+    /// <summary>Back to no language chosen, so the next lookup reads English (tests: one test's German is not the next one's).</summary>
+    internal static void ResetCurrentForTests() => currentIndex = -1;
+
     /// <summary>Chooses a current language when none is set yet, so lookups before the start-up rule read English.</summary>
     internal static void EnsureCurrent()
     {

@@ -159,4 +159,32 @@ public sealed class TemplateTests
         Assert.Equal(5, node.Find("Icon")!.Layer);
         foreach (var n in new[] { "TemplateTests_Discovered", "TemplateTests_DiscoveredInBundle" }) Templates.Unregister(n);
     }
+
+    [Fact]
+    public void Restore_puts_back_a_replaced_template_and_drops_a_new_one_only_for_builders_of_the_given_assembly()
+    {
+        Templates.Register("Restore_Kept", b => b.Child("Old"));
+        Templates.Register("Restore_Replaced", b => b.Child("Old"));
+        var before = Templates.Snapshot();
+        var kept = Templates.Get("Restore_Kept");
+        var old = Templates.Get("Restore_Replaced");
+        try
+        {
+            Templates.Register("Restore_Replaced", b => b.Child("StandIn"));
+            Templates.Register("Restore_New", b => b.Child("StandIn"));
+
+            // builders of another assembly are not this caller's to undo
+            Assert.Equal(0, Templates.Restore(before, typeof(Template).Assembly));
+            Assert.True(Templates.Exists("Restore_New"));
+
+            Assert.Equal(2, Templates.Restore(before, typeof(TemplateTests).Assembly));
+            Assert.Same(old, Templates.Get("Restore_Replaced"));
+            Assert.Same(kept, Templates.Get("Restore_Kept"));
+            Assert.False(Templates.Exists("Restore_New"));
+        }
+        finally
+        {
+            foreach (var n in new[] { "Restore_Kept", "Restore_Replaced", "Restore_New" }) Templates.Unregister(n);
+        }
+    }
 }
