@@ -18,7 +18,8 @@ public static class ShopJumps
     public static void OnTabClicked(int tab, bool isRefresh)
     {
         TabRequests.Add((tab, isRefresh));
-        Component_Vitr_UberShop.Current?.OnTabClicked(tab, isRefresh);
+        // a shop whose place was taken down is no longer the open one
+        if (Component_Vitr_UberShop.Current is { IsDestroyed: false } shop) shop.OnTabClicked(tab, isRefresh);
     }
 
     /// <summary>Opens the main shop from the HUD and selects a tab (the sleep room's links).</summary>

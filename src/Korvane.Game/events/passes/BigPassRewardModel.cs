@@ -224,14 +224,20 @@ namespace Zarvo.Korvane
         public string? GetLocalizedName(string? title, string? description)
         {
             JsonConversionFun(title, description);
-            return TitleTranslations is { } t && t.TryGetValue(LocalizationManager.CurrentLanguageCode, out var s) ? s : Title;
+            return Translated(TitleTranslations) ?? Title;
         }
 
         public string? GetLocalizedDescription(string? title, string? description)
         {
             JsonConversionFun(title, description);
-            return DescriptionTranslations is { } t && t.TryGetValue(LocalizationManager.CurrentLanguageCode, out var s) ? s : Description;
+            return Translated(DescriptionTranslations) ?? Description;
         }
+
+        /// <summary>The text in the player's language, or in English when that one is missing (or no language is chosen yet).</summary>
+        private static string? Translated(Dictionary<string, string>? texts) =>
+            texts is null ? null
+            : texts.TryGetValue(LocalizationManager.CurrentLanguageCode, out var s) ? s
+            : texts.TryGetValue("en", out var en) ? en : null;
     }
 }
 

@@ -48,7 +48,7 @@ public partial class InLevel_UIEventHandler
     private void SelectShopTab(int tab)
     {
         ShopTabRequested = tab;
-        Component_Vitr_UberShop.Current?.OnTabClicked(tab, true);
+        if (Component_Vitr_UberShop.Current is { IsDestroyed: false } shop) shop.OnTabClicked(tab, true);
     }
 
     /// <summary>Opens the main shop at a page, on an item (tasks and showcases jump there).</summary>

@@ -63,6 +63,7 @@ public sealed class InHouseClientTests : InHouseTest
     [Fact]
     public void The_first_start_sends_install_then_login_and_a_later_start_only_login()
     {
+        long installedAt = Host.Clock.GetUtcNow().ToUnixTimeSeconds();
         Install();
         Settle();
         var first = Received();
@@ -73,7 +74,8 @@ public sealed class InHouseClientTests : InHouseTest
         Assert.Equal(new Dictionary<string, string> { ["app_version"] = "1.4.0", ["sdk_version"] = "2.0.1" }, first[1].d);
         Assert.Equal(("user-42", "app-7"), (first[0].u, first[0].a));
         Assert.Contains("\"p\":null", Server.InHouseEvents()[0].Body);
-        Assert.Equal(Host.Clock.GetUtcNow().ToUnixTimeSeconds(), first[0].t);
+        // stamped with the game's clock when the event was made: the frames until it was sent may move that clock on
+        Assert.InRange(first[0].t, installedAt, Host.Clock.GetUtcNow().ToUnixTimeSeconds());
 
         Quit();
         Host.Clock.Advance(TimeSpan.FromHours(1));
