@@ -42,6 +42,8 @@ public abstract class FrameworkTest : IDisposable
         // A test that plays in another language sets the machine's language for its own start only.
         global::Korvane.Engine.Application.LanguageOverride = null;
         LocalizationManager.ResetCurrentForTests();
+        // The ship's orders of an earlier camp (switched off there, say) are not this test's.
+        DailyQuestManager.Current = null;
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>

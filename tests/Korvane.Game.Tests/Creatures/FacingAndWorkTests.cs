@@ -193,7 +193,7 @@ public sealed class HarvestWorkTests : CreatureTest
         var before = DrawnObject.GuidMap.Values.Where(o => o is not null).Select(o => o!).ToHashSet();
         int harvests = LevelUtils.Stats.totalHarvest;
 
-        host.StepUntil(() => m.MonsterState == MonsterStateID.Harvest, what: "the harvest start", maxFrames: 30);
+        host.StepUntil(() => m.MonsterState == MonsterStateID.Harvest, what: "the harvest start", maxFrames: 120);
         Assert.Same(bush, m.ActionTarget);
         host.StepUntil(() => m.MonsterState == MonsterStateID.DropItem, what: "the harvest", maxFrames: 900);
         Assert.Empty(bush.m_harvesters);

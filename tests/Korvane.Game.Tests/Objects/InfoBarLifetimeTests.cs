@@ -32,7 +32,7 @@ public sealed class InfoBarLifetimeTests : BootTest
         Assert.True(BarShown, "a tapped pebble opens the bar");
         Assert.Same(pebble, Bar!.ActiveInfoObject);
         Host.TapOn(Bar.Button_Sell!.Node);
-        Host.StepSeconds(0.5);
+        Host.StepUntil(() => Scenes.FindFirst<Component_Vitr_ModalDialog2ButtonPlain>() is not null, 120, "the sale's confirmation");
         var confirm = Scenes.FindFirst<Component_Vitr_ModalDialog2ButtonPlain>();
         Assert.True(confirm is not null, "the sale asks to be confirmed");
         Host.TapOn(confirm!.Node.Find("Window/GreenButton")!);

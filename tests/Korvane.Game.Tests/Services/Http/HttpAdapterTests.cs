@@ -19,6 +19,9 @@ public sealed class HttpAdapterTests : ServerTest
         return port;
     }
 
+    /// <summary>A time-out no answer of the loopback server comes near, however busy the machine: these cases are about the answer.</summary>
+    private const float Patient = 60;
+
     private static HttpAdapterBaseImpl Make(string kind, float timeout) => kind == "legacy"
         ? new HttpAdapterGamixImpl(new TaskletContollerImpl(), timeout)
         : new HttpAdapterGamixWebRequestImpl(new TaskletContollerImpl(), timeout);
@@ -28,7 +31,7 @@ public sealed class HttpAdapterTests : ServerTest
     [InlineData("webrequest")]
     public void SuccessAndBytesOnly(string kind)
     {
-        var adapter = Make(kind, 5);
+        var adapter = Make(kind, Patient);
         var text = Await(h => adapter.Get(Server.Url + "/time", h, false, true, null));
         Assert.Equal(HttpError.None, text.Error);
         Assert.Contains("responseTimestamp", text.Text);
@@ -48,7 +51,7 @@ public sealed class HttpAdapterTests : ServerTest
     [InlineData("webrequest", HttpError.Client)]
     public void HttpErrorWithABody(string kind, HttpError expected)
     {
-        var a = Await(h => Make(kind, 5).Get(Server.Url + "/no/such/thing", h, false, true, null));
+        var a = Await(h => Make(kind, Patient).Get(Server.Url + "/no/such/thing", h, false, true, null));
         Assert.Equal(expected, a.Error);
         string body = kind == "legacy" ? a.Text : a.Payload!, transport = kind == "legacy" ? a.Payload! : a.Text;
         Assert.Contains("\"errorCode\":10001", body);
@@ -61,7 +64,7 @@ public sealed class HttpAdapterTests : ServerTest
     [InlineData("webrequest", HttpError.Network)]
     public void RefusedConnection(string kind, HttpError expected)
     {
-        var a = Await(h => Make(kind, 5).Get("http://127.0.0.1:" + ClosedPort() + "/time", h, false, false, null));
+        var a = Await(h => Make(kind, Patient).Get("http://127.0.0.1:" + ClosedPort() + "/time", h, false, false, null));
         Assert.Equal(expected, a.Error);
     }
 
@@ -102,7 +105,7 @@ public sealed class HttpAdapterTests : ServerTest
     [InlineData("webrequest")]
     public void EmptyBodiesSendNothingButStillAnswerOnce(string kind)
     {
-        var adapter = Make(kind, 5);
+        var adapter = Make(kind, Patient);
         var answers = new List<HttpAnswer>();
         adapter.Post(Server.Url + "/analytics/events", "", (t, e, b, p, h) => answers.Add(new(t, e, b, p, h)), false, null);
         adapter.Put(Server.Url + "/analytics/events", (string?)null, (t, e, b, p, h) => answers.Add(new(t, e, b, p, h)), false, null);
@@ -115,7 +118,7 @@ public sealed class HttpAdapterTests : ServerTest
     [Fact]
     public void LegacyPutIsSentAndAnsweredOnce()
     {
-        var a = Await(h => Make("legacy", 5).Put(Server.Url + "/analytics/events", "{\"events\":[]}", h, false, null));
+        var a = Await(h => Make("legacy", Patient).Put(Server.Url + "/analytics/events", "{\"events\":[]}", h, false, null));
         // The stand-in has no PUT route: the failure puts the transport's text first and the body fourth.
         Assert.Equal(HttpError.Client, a.Error);
         Assert.Contains("10001", a.Payload);

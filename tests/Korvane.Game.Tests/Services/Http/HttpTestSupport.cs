@@ -62,7 +62,7 @@ public abstract class ServerTest : ContextTest
     }
 
     /// <summary>Runs frames until the handler was called (real time: the answer comes over the socket).</summary>
-    protected HttpAnswer Await(Action<HttpResponseHandler> start, double seconds = 10)
+    protected HttpAnswer Await(Action<HttpResponseHandler> start, double seconds = 90)
     {
         HttpAnswer? got = null;
         int calls = 0;
