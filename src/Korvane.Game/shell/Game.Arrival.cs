@@ -156,6 +156,7 @@ public partial class Game
         GameState = GameStateID.Woolstack;
         IsOpenBackButton = true;
         HideScreenTransition();
+        global::Zarvo.Woolstack.SceneControlManager.Instance.InitScene();
     }
 
     // ------------------------------------------------------------------ the transition screen
