@@ -132,6 +132,7 @@ public sealed class PopupInGameClear : Popup
             FailObj.SetActive(owned < 1);
             propText.Text = string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Revive_Owned", "Revive with a clear-out ({0} left)"), owned);
             nextStageNeedCoin.Text = string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Revive_Cost", "Revive for {0} coins"), GameManager.GetItemCost(GameItemType.STOCK_OVER));
+            nextStageNeedCoin.Node.SetActive(owned < 1);
         }
         else
         {
