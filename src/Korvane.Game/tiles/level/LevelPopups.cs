@@ -9,7 +9,7 @@ namespace Zarvo.Woolstack;
 /// <summary>Stars drawn as widgets: a row of three, lit or dim.</summary>
 internal static class StarRow
 {
-    public static readonly Color On = Color.FromHex("ffc83a"), Off = Color.FromHex("c9b9a0");
+    public static readonly Color On = Color.White, Off = new(0.3f, 0.28f, 0.26f, 0.45f);
 
     public static UiSprite[] Make(SceneNode parent, float y, int size)
     {
