@@ -248,4 +248,127 @@ public sealed class TileLevelScreenTests : IDisposable
         host.StepUntil(() => GameManager.Instance is { LeftUnplayable: true }, 120, "the level refused");
         return GameManager.Instance!;
     }
+
+    [Fact]
+    public void Events_for_places_without_a_view_change_nothing()
+    {
+        var gm = StartLevel(NineTiles);
+        var core = gm.core;
+        var nowhere = new TilePos(3, 40, 40);
+        int tiles = gm.gameTiles.Count;
+        core.tileRemoveAbleEvent.Invoke(nowhere);
+        core.tileDisappearEvent.Invoke(nowhere);
+        core.removeAbleTileEvent.Invoke([nowhere]);
+        core.tileMoveEvent.Invoke(nowhere, new TilePos(3, 42, 40));
+        core.removeStockOverTileEvent.Invoke(new StockedTileData(999, new TileData(1, 0), nowhere));
+        core.matchStockTileEvent.Invoke([new StockedTileData(999, new TileData(1, 0), nowhere)]);
+        host!.Step(3);
+        Assert.Equal(tiles, gm.gameTiles.Count);
+        Assert.Empty(gm.stockedTile);
+        Assert.Empty(gm.tableOverTiles);
+    }
+
+    [Fact]
+    public void A_bar_tile_still_flying_in_is_re_aimed_and_the_triple_waits_for_the_flight()
+    {
+        var gm = StartLevel(NineTiles);
+        var core = gm.core;
+        var byGroup = core.map.GroupBy(kv => kv.Value.group).Select(g => g.Select(kv => kv.Key).ToList()).ToList();
+        Tap(gm, byGroup[0][0]);
+        Tap(gm, byGroup[1][0]);
+        var second = gm.stockedTile[1];
+        Assert.Equal(BoardLayout.StockPos(1).X, second.goalPos.X);
+        float started = second.moveStartTime;
+        // A tile of the first group slips in before it: the flying tile turns to the next slot, its start kept.
+        Tap(gm, byGroup[0][1]);
+        Assert.Equal(BoardLayout.StockPos(2).X, second.goalPos.X);
+        Assert.True(second.isMoving && !second.isStockComplete);
+        Assert.Equal(started, second.moveStartTime);
+        Tap(gm, byGroup[0][2]);
+        // The triple is checked once the last tile's flight (at least 0.8 s) is over, not before.
+        host!.StepSeconds(0.5);
+        Assert.Equal(4, gm.stockedTile.Count);
+        host.StepSeconds(1.5);
+        Assert.Single(gm.stockedTile);
+        Assert.Same(second, gm.stockedTile[0]);
+        Assert.Equal(0, second.goalPos.X);
+    }
+
+    [Fact]
+    public void Covered_tiles_are_grey_a_covered_pile_shows_its_back_and_piled_free_tiles_are_revealed_before_touches()
+    {
+        // A pile of two at (0,0) fanned downwards, a loose tile under a second-floor tile, and free tiles beside.
+        var maps = Phase(2, -1, "1,1", "1:0:0:0:0:3", "1:0:0:0:1:3", "1:6:0:0", "2:6:0:0", "1:10:0:0", "1:14:0:0");
+        Forget();
+        host = HeadlessHost.Start();
+        TileGameScene.Register();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+        GameManager.SelectMap(new MapPacketData { gid = 9, rewardCoin = 10, maps = maps }, 1);
+        Scenes.LoadScene("Dravik_Game");
+        host.StepUntil(() => GameManager.Instance is { gameTiles.Count: 6 }, 60, "the board");
+        var gm = GameManager.Instance!;
+        var pileTop = gm.GetGameTile(new TilePos(1, 0, 0, 1))!;
+        var pileBase = gm.GetGameTile(new TilePos(1, 0, 0, 0))!;
+        var underFloor = gm.GetGameTile(new TilePos(1, 6, 0))!;
+        Assert.Equal(TileArt.Back, pileBase.imageBack.SpriteName);
+        Assert.False(pileBase.root.ActiveSelf);
+        Assert.True(underFloor.IsCoveredLook);
+        Assert.True(underFloor.root.ActiveSelf);
+        Assert.Equal(BoardLayout.LocalPos(new TilePos(1, 0, 0), 3, gm.tileSize, gm.core.minPos, gm.core.maxPos).Y - 15.5f,
+            BoardLayout.LocalPos(new TilePos(1, 0, 0, 1), 3, gm.tileSize, gm.core.minPos, gm.core.maxPos).Y, 0.01f);
+        // The free top of the pile hides its picture and the board takes no touch until the reveal is over.
+        Assert.False(pileTop.root.ActiveSelf);
+        Assert.False(gm.raycaster);
+        host.StepSeconds(1);
+        Assert.True(pileTop.root.ActiveSelf);
+        Assert.False(gm.raycaster);
+        host.StepSeconds(1.5);
+        Assert.True(gm.raycaster);
+    }
+
+    [Fact]
+    public void A_restart_replays_the_level_for_free_with_a_fresh_bar_and_counts_one_more_play()
+    {
+        var gm = StartLevel(NineTiles);
+        var pd = PlayerDataManager.Instance;
+        int coins = pd.GetCoinAmount();
+        Tap(gm, gm.core.map.Keys.First(p => gm.core.IsRemoveAbleTile(p)));
+        gm.AddUsedItemCount(GameItemType.UNDO);
+        gm.reviveCount = 2;
+        Assert.Equal(1, pd.GetStagePlayCount(7));
+        gm.RestartGame();
+        host!.Step(2);
+        Assert.Empty(gm.stockedTile);
+        Assert.Equal(9, gm.gameTiles.Count);
+        Assert.Equal(0, gm.reviveCount);
+        Assert.Equal(0, gm.GetUsedItemCount(GameItemType.UNDO));
+        Assert.Equal(2, pd.GetStagePlayCount(7));
+        Assert.Equal(coins, pd.GetCoinAmount());
+        Assert.Equal(1, GameManager.CurrentBettingLevel);
+    }
+
+    [Fact]
+    public void Escape_in_the_lobby_asks_to_quit_unless_the_main_game_holds_the_back_key()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        TileGameScene.Register();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+        Scenes.LoadScene("Dravik_Lobby");
+        host.Step(3);
+        bool held = Game.IsOpenBackButton;
+        try
+        {
+            Game.IsOpenBackButton = true;
+            PopupManager.Instance.OnBackKey(PopupManager.Instance.SceneBack);
+            Assert.Null(PopupManager.Instance.GetCurrentPopup());
+            Game.IsOpenBackButton = false;
+            PopupManager.Instance.OnBackKey(PopupManager.Instance.SceneBack);
+            Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
+            // With the question open the back key closes it instead.
+            PopupManager.Instance.OnBackKey(PopupManager.Instance.SceneBack);
+            Assert.Null(PopupManager.Instance.GetCurrentPopup());
+        }
+        finally { Game.IsOpenBackButton = held; }
+    }
 }
