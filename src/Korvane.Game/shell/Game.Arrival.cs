@@ -157,6 +157,8 @@ public partial class Game
         IsOpenBackButton = true;
         HideScreenTransition();
         global::Zarvo.Woolstack.SceneControlManager.Instance.InitScene();
+        global::Zarvo.Woolstack.CoinMainUI.Instance.SetActiveUI(true);
+        global::Zarvo.Woolstack.CoinMainUI.Instance.SetStarActiveUI(true);
     }
 
     // ------------------------------------------------------------------ the transition screen

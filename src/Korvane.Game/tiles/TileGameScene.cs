@@ -97,6 +97,10 @@ public static class TileGameScene
     public static void BackToCamp()
     {
         Game.IsOpenBackButton = false;
+        var bar = CoinMainUI.Instance;
+        bar.SetActiveUI(false);
+        bar.SetStarActiveUI(false);
+        bar.SetBankActiveUI(false);
         SoundManager.Instance.RemoveBGM();
         Game.Instance?.Request_LoadHome(false);
     }
@@ -109,7 +113,8 @@ public static class TileGameScene
         root.Node.AddComponent<SceneGame>();
         var gm = r.AddComponent<GameManager_Normal>();
         gm.textStageNum = Label(r, "Title", "", new Vector3(0, 650, 0), 1200, 100, 64, Color.White);
-        gm.textCoin = Label(r, "Coins", "0", new Vector3(1050, 650, 0), 300, 90, 56, Color.FromHex("ffe27a"));
+        gm.effects = new SceneNode("Effects", r) { Layer = r.Layer };
+        gm.starGage = GameStarGageList.Build(r, new Vector3(-980, 640, 0), gm.effects);
         Button(r, "Pause", "II", new Vector3(-1160, 640, 0), 130, 110, Color.FromHex("8a6ab0"), () =>
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupGamePause);

@@ -33,6 +33,7 @@ public sealed class TileEntryTests : BootTest
         MonoSingleton<StaticTasklet>._instance = null;
         MonoSingleton<TaskletHelper>._instance = null;
         MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
     }
 
     private void Tap(SceneNode node)

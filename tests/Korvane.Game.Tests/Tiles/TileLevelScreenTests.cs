@@ -27,6 +27,7 @@ public sealed class TileLevelScreenTests : IDisposable
         MonoSingleton<StaticTasklet>._instance = null;
         MonoSingleton<TaskletHelper>._instance = null;
         MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
     }
 
     // ---- layout

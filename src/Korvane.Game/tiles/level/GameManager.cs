@@ -50,7 +50,8 @@ public class GameManager : Component
     public Vector2 boardRect = new(1500, 860);
     public float stockTileSize = 150;
     public UiLabel? textStageNum;
-    public UiLabel? textCoin;
+    public GameStarGageList? starGage;
+    public SceneNode? effects;
 
     /// <summary>The board takes touches only while this is on: off until the start reveal is over.</summary>
     public bool raycaster;
@@ -193,8 +194,13 @@ public class GameManager : Component
             LeaveUnplayable("the level cannot be played");
             return;
         }
+        var bar = CoinMainUI.Instance;
+        bar.SetActiveUI(false);
+        bar.SetStarActiveUI(false);
+        bar.SetBankActiveUI(true);
+        bar.SetBankInit();
+        starGage?.SetStar(core.maxGoldCount);
         SetNextPhase(map.nowPhase);
-        UpdateCoinText();
         OnGameStart();
         ReadyRandomScroll();
     }
@@ -247,6 +253,10 @@ public class GameManager : Component
     {
         _ = isFullBlock;
         core.ExitLevel();
+        var bar = CoinMainUI.Instance;
+        bar.SetActiveUI(true);
+        bar.SetStarActiveUI(true);
+        bar.SetBankActiveUI(false);
         SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Lobby, LoadingType.Dissolve, 0, 0);
     }
 
@@ -476,9 +486,14 @@ public class GameManager : Component
 
     private void OnMatchStockTile(List<StockedTileData> list)
     {
+        // Gains of this triple fly from where it formed.
+        lastMatchWorld = null;
+        for (int i = 0; i < stockedTile.Count && lastMatchWorld is null; i++)
+            if (Contains(list, stockedTile[i].GetID())) lastMatchWorld = stockedTile[i].Node.Position;
         RemoveStockTile(list, true, matchMoveDelay);
-        UpdateCoinText();
     }
+
+    private Vector3? lastMatchWorld;
 
     public void RemoveStockTile(List<StockedTileData> list, bool playAnimation, float delay)
     {
@@ -561,15 +576,39 @@ public class GameManager : Component
         RefreshSockOverTiles();
     }
 
-    // ---- gains: the level's coin count; the flights come with the coin bar
+    // ---- gains: coins to the bank, stars to the gauge
 
-    protected virtual void AddCoinEffect(AchiveCoinType type, int amount, int showCount) => UpdateCoinText();
-    protected virtual void AddExpEffect(AchiveCoinType type, int amount, int showCount) { }
-
-    private void UpdateCoinText()
+    /// <summary>Where a gain's icons start: the last touched tile while its view is there, else where the triple formed, else the bar.</summary>
+    public Vector3 GainStartWorld()
     {
-        if (textCoin is not null) textCoin.Text = core.achiveCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GetGameTile(core.lastTouchPos.pos) is { } t) return t.Node.Position;
+        if (lastMatchWorld is { } m) return m;
+        return stockTileParent.TransformPoint(new Vector3(3 * BoardLayout.StockSlotSpacing, 0, 0));
     }
+
+    protected virtual void AddCoinEffect(AchiveCoinType type, int amount, int showCount)
+    {
+        var bar = CoinMainUI.Instance;
+        bar.bank.AddCoin(amount);
+        if (showCount <= 0) return;
+        var from = bar.FromLevelWorld(GainStartWorld(), Node.GetComponentInParent<UiRoot>() ?? Node.GetComponent<UiRoot>());
+        var to = bar.bank.coinTarget.Position;
+        for (int i = 0; i < Math.Min(showCount, CoinMainUI.coinEffectMaxCount); i++)
+        {
+            var node = ObjectGenerator.Instance.GenerateObject(CoinMainUI.coinEffectBlueprint, bar.effects);
+            if (node is null) continue;
+            node.Layer = bar.effects.Layer;
+            // Several coins of one gain spread a little around their start.
+            var spread = new Vector3((i % 3 - 1) * 0.04f, (i / 3 % 3 - 1) * 0.04f, 0);
+            bool wide = Math.Abs(to.X - from.X) > Math.Abs(to.Y - from.Y);
+            var bend = from + (wide ? new Vector3(0, -0.4f, 0) : new Vector3(0.4f, 0, 0));
+            node.GetComponent<CurrencyObject>()!.Fly(from + spread, (from + to) * 0.5f + (bend - from) * 0.5f, to, 0.8f, i / 60f, null);
+            if (showCount > 3) SoundManager.Instance.PlaySFX(E_SFX.zm_coin_count_loop);
+        }
+    }
+
+    protected virtual void AddExpEffect(AchiveCoinType type, int amount, int showCount) =>
+        starGage?.OnStar(GainStartWorld(), amount, showCount);
 
     protected virtual void OnGameClear(int starCount) { }
     protected virtual void OnGameOver() { }
@@ -604,7 +643,11 @@ public sealed class GameManager_Normal : GameManager
         var popup = PopupManager.Instance.Open<PopupInGameClear>(E_Popup.PopupInGameClear);
         popup?.SetReward(gid, starCount, reward, false);
         // The clear and its coins are kept at once; the popup's count-up only shows them.
-        if (reward > 0) pd.GainCoin(reward, true, GainSource.GameClear);
+        if (reward > 0)
+        {
+            var start = popup is not null ? CoinMainUI.ViewportOf(popup.achiveCoin.Node) : new Vector2(0.5f, 0.5f);
+            pd.GainCoin(reward, true, GainSource.GameClear, start.X, start.Y, 0.5f);
+        }
         pd.SetMaxStage(gid);
         pd.SetClearStar(gid, starCount);
         pd.stageClearCount++;

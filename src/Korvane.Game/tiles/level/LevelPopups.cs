@@ -113,6 +113,9 @@ public sealed class PopupInGameClear : Popup
     public void SetReward(int gid, int starCnt, int coins, bool isFail)
     {
         this.isFail = isFail;
+        var bar = CoinMainUI.Instance;
+        bar.SetBankActiveUI(false);
+        bar.SetActiveUI(true);
         StarRow.Show(stars, isFail ? 0 : starCnt);
         clearStar = starCnt;
         nextStageId = gid + 1;
@@ -174,6 +177,7 @@ public sealed class PopupInGameClear : Popup
     {
         if (!Act()) return;
         PlayerDataManager.NeedNextLevelAutoPopUp = true;
+        CoinMainUI.Instance.SetStarActiveUI(true);
         SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Lobby, LoadingType.Dissolve, 0, 0);
     }
 
@@ -193,6 +197,8 @@ public sealed class PopupInGameClear : Popup
         if (!gm.IsUseItem(GameItemType.STOCK_OVER, null)) return;
         Act();
         OnPopupClose();
+        CoinMainUI.Instance.SetActiveUI(false);
+        CoinMainUI.Instance.SetBankActiveUI(true);
         Run.RunDelay(0.3f, () => { if (GameManager.Instance is { IsDestroyed: false } g && ReferenceEquals(g, gm)) g.ReviveGame(ReviveType.Coin); });
     }
 }

@@ -193,9 +193,17 @@ public sealed class SceneFirstLoad : SceneClass
     /// <summary>The data were built once in this run.</summary>
     public static bool DataBuilt { get; internal set; }
 
-    public override void SetUILayer() => Game.Instance?.HideScreenTransition();
+    public override void SetUILayer()
+    {
+        CoinMainUI.Instance.HideLayer();
+        Game.Instance?.HideScreenTransition();
+    }
 
-    protected override void OnFirstFrame() => StartRoutine(Run());
+    protected override void OnFirstFrame()
+    {
+        SetUILayer();
+        StartRoutine(Run());
+    }
 
     private IEnumerator Run()
     {
@@ -237,7 +245,22 @@ public sealed class SceneFirstLoad : SceneClass
 /// <summary>The lobby scene: the lobby music; the back key asks to quit unless the main game holds it.</summary>
 public sealed class SceneLobby : SceneClass
 {
-    public override void SetUILayer() => Game.Instance?.HideScreenTransition();
+    public override void SetUILayer()
+    {
+        CoinMainUI.Instance.SetLayer(false);
+        Game.Instance?.HideScreenTransition();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var bar = CoinMainUI.Instance;
+        bar.SetBankActiveUI(false);
+        bar.SetActiveUI(true);
+        bar.SetStarActiveUI(true);
+        bar.SyncText();
+        bar.SyncStar();
+        SetUILayer();
+    }
 
     public override void OnSceneShow()
     {
@@ -256,7 +279,13 @@ public sealed class SceneLobby : SceneClass
 /// <summary>The level scene: the back key opens the pause popup.</summary>
 public sealed class SceneGame : SceneClass
 {
-    public override void SetUILayer() => Game.Instance?.HideScreenTransition();
+    public override void SetUILayer()
+    {
+        CoinMainUI.Instance.SetLayer(false);
+        Game.Instance?.HideScreenTransition();
+    }
+
+    protected override void OnFirstFrame() => SetUILayer();
 
     public override void OnPressEscapeButton()
     {
