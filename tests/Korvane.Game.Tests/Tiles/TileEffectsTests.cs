@@ -192,4 +192,26 @@ public sealed class TileEffectsTests : IDisposable
         Assert.True(CoinMainUI.Instance.bankUIObj.ActiveSelf);
         Assert.False(CoinMainUI.Instance.coinUIObj.ActiveSelf);
     }
+
+    [Fact]
+    public void A_reel_rolls_a_second_stops_in_a_second_more_and_ends_on_the_following_frame()
+    {
+        var root = UiRoot.Create("Reel");
+        var node = GameRandomScroll.Build();
+        node.SetParent(root.Node, false);
+        var reel = node.GetComponent<GameRandomScroll>()!;
+        long endFrame = -1;
+        host.Step();
+        long start = Time.FrameCount;
+        reel.StartScroll(TileArt.ArtName(3), () => endFrame = Time.FrameCount);
+        host.StepSeconds(1.95);
+        Assert.True(reel.IsRolling);
+        Assert.Equal(-1, endFrame);
+        host.StepSeconds(0.2);
+        Assert.False(reel.IsRolling);
+        // Two seconds of frames, then one more for the end action.
+        Assert.InRange(endFrame - start, 121, 123);
+        Assert.Equal(TileArt.ArtName(3), reel.childs[0].SpriteName);
+        Assert.Equal(Vector3.Zero, reel.childs[0].Node.LocalPosition);
+    }
 }

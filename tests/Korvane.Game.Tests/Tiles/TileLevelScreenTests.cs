@@ -321,10 +321,14 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.False(pileTop.root.ActiveSelf);
         Assert.False(gm.raycaster);
         host.StepSeconds(1);
-        Assert.True(pileTop.root.ActiveSelf);
+        var reel = pileTop.Node.Children.Select(c => c.GetComponent<GameRandomScroll>()).Single(r => r is not null)!;
+        Assert.True(reel.IsRolling);
         Assert.False(gm.raycaster);
         host.StepSeconds(1.5);
         Assert.True(gm.raycaster);
+        host.StepSeconds(0.5);
+        Assert.True(pileTop.root.ActiveSelf);
+        Assert.False(reel.Node.ActiveSelf);
     }
 
     [Fact]

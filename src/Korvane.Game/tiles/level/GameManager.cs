@@ -66,6 +66,7 @@ public class GameManager : Component
     public static readonly NodeBlueprint goldTileBlueprint = new("GameGoldTile", GameGoldTile.Build);
     public static readonly NodeBlueprint stockBlueprint = new("GameStockedTile", GameStockedTile.Build);
     public static readonly NodeBlueprint tableOverBlueprint = new("GameTableOverTile", GameTableOverTile.Build);
+    public static readonly NodeBlueprint reelBlueprint = new("GameRandomScroll", GameRandomScroll.Build);
     public static readonly NodeBlueprint boardBlueprint = new("Board", static () => new SceneNode("Board"));
 
     private bool started;
@@ -431,7 +432,21 @@ public class GameManager : Component
             if (IsDestroyed || core.RunNumber != run) return;
             SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_in_block_spin);
             for (int i = 0; i < revealed.Count; i++)
-                if (gameTiles.TryGetValue(revealed[i], out var v)) { v.hiddenForReveal = false; v.SetTileRemoveAble(false); }
+            {
+                if (!gameTiles.TryGetValue(revealed[i], out var v)) continue;
+                var reelNode = ObjectGenerator.Instance.GenerateObject(reelBlueprint, v.Node)!;
+                PopupManager.SetLayer(reelNode, v.Node.Layer);
+                reelNode.LocalPosition = v.root.LocalPosition;
+                reelNode.LocalScale = Vector3.One;
+                var reel = reelNode.GetComponent<GameRandomScroll>()!;
+                var tile = v;
+                reel.StartScroll(GetTileArt(tile.tileData.group), () =>
+                {
+                    tile.hiddenForReveal = false;
+                    if (gameTiles.TryGetValue(tile.pos, out var still) && ReferenceEquals(still, tile)) tile.SetTileRemoveAble(false);
+                    ObjectGenerator.Instance.UnActiveObject(reelNode);
+                });
+            }
             Run.RunDelay(1.5f, () => { if (!IsDestroyed && core.RunNumber == run) raycaster = true; });
         });
     }

@@ -167,3 +167,100 @@ public sealed class GameStarGageList : Component
         }
     }
 }
+
+/// <summary>
+/// The reveal reel over a piled tile at level start: a column of tile pictures that rolls, slows and stops on the
+/// tile's own picture, then hands back.
+/// </summary>
+public sealed class GameRandomScroll : Component
+{
+    public const float childMargin = 100;
+    public UiSprite[] childs = [];
+    public float speed = 20, endDuration = 1, rollingDuration = 1;
+    public Vector2 childSize = new(75, 75);
+    public Vector2 topPos, bottomPos;
+    public UiPanel panel = null!;
+    private Routine? rolling;
+
+    /// <summary>The pictures other than the stopping one: a random art of the level.</summary>
+    public Func<string> RandomArt { get; set; } = static () => TileArt.ArtName(System.Random.Shared.Next(TileArt.ArtCount));
+
+    internal static SceneNode Build()
+    {
+        var n = new SceneNode("GameRandomScroll");
+        var r = n.AddComponent<GameRandomScroll>();
+        r.panel = n.AddComponent<UiPanel>();
+        r.panel.Depth = 50;
+        r.panel.Clipping = UiClipping.Rect;
+        r.panel.BaseClipRegion = new Vector4(0, 0, GameTile.ViewSize * 0.8f, GameTile.ViewSize * 0.8f);
+        r.childs = new UiSprite[4];
+        for (int i = 0; i < r.childs.Length; i++)
+        {
+            var c = new SceneNode("Child" + i, n);
+            var s = c.AddComponent<UiSprite>();
+            s.Width = (int)r.childSize.X;
+            s.Height = (int)r.childSize.Y;
+            s.Depth = 1;
+            r.childs[i] = s;
+        }
+        r.Layout();
+        return n;
+    }
+
+    private void Layout()
+    {
+        for (int i = 0; i < childs.Length; i++)
+            childs[i].Node.LocalPosition = i == 0 ? Vector3.Zero : new Vector3(0, i * (childSize.Y + childMargin), 0);
+        float h = GameTile.ViewSize * 0.8f;
+        topPos = new Vector2(0, h / 2 + childSize.Y / 2 + (childs.Length - 1) * (childSize.Y + childMargin));
+        bottomPos = new Vector2(0, -topPos.Y);
+    }
+
+    public bool IsRolling => rolling is not null;
+
+    /// <summary>Rolls and stops on the picture given; the end action runs on the frame after the stop.</summary>
+    public void StartScroll(string stopArt, Action? endEvent)
+    {
+        childs[0].SpriteName = stopArt;
+        for (int i = 1; i < childs.Length; i++) childs[i].SpriteName = RandomArt();
+        Layout();
+        if (rolling is not null) StopRoutine(rolling);
+        rolling = StartRoutine(Roll(endEvent));
+    }
+
+    private static float Ease(float t) { t = Math.Clamp(t, 0f, 1f); return 1 - (1 - t) * (1 - t) * (1 - t); }
+
+    private System.Collections.IEnumerator Roll(Action? endEvent)
+    {
+        float t = 0;
+        float step = childSize.Y + childMargin;
+        while (t < 1f)
+        {
+            yield return null;
+            float dt = Time.DeltaTime;
+            t += dt / rollingDuration;
+            float f = 1 + (0.1f - 1) * Math.Min(t, 1f);
+            float move = dt * f * speed * 1000 % (step * childs.Length);
+            for (int i = 0; i < childs.Length; i++)
+            {
+                var p = childs[i].Node.LocalPosition;
+                p.Y -= move;
+                while (p.Y < bottomPos.Y) p.Y += step * childs.Length;
+                childs[i].Node.LocalPosition = p;
+            }
+        }
+        var from = childs[0].Node.LocalPosition;
+        float e = 0;
+        while (e < 1f)
+        {
+            yield return null;
+            e += Time.DeltaTime / endDuration;
+            var now = from * (1 - Ease(e));
+            var delta = now - childs[0].Node.LocalPosition;
+            for (int i = 0; i < childs.Length; i++) childs[i].Node.LocalPosition += delta;
+        }
+        yield return null;
+        rolling = null;
+        endEvent?.Invoke();
+    }
+}
