@@ -376,4 +376,24 @@ public sealed class TileLevelScreenTests : IDisposable
         }
         finally { Game.IsOpenBackButton = held; }
     }
+
+    [Fact]
+    public void A_free_gold_tile_counts_down_as_other_tiles_go_to_the_bar_and_pausing_before_the_first_touch_does_nothing()
+    {
+        var gm = StartLevel(Phase(1, 1, "1,1", Row(6)));
+        var core = gm.core;
+        Assert.False(core.IsGameStart());
+        gm.PauseGame(true);
+        Assert.False(core.IsPause());
+        var golds = gm.gameTiles.Values.OfType<GameGoldTile>().ToList();
+        Assert.Equal(3, golds.Count);
+        Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount, g.goldCnt));
+        Assert.Equal(TileArt.Gold, golds[0].imageArt.SpriteName);
+        var plain = gm.gameTiles.Values.First(v => v is not GameGoldTile).pos;
+        Tap(gm, plain);
+        Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount - 1, g.goldCnt));
+        // A touched gold tile hands its count to the rules: its gold goes to the star points.
+        Tap(gm, golds[0].pos);
+        Assert.Equal(GameSettings.goldTileCount - 1, gm.starGage!.nowStarCnt);
+    }
 }
