@@ -212,8 +212,10 @@ public sealed class SceneFirstLoad : SceneClass
         yield return null;
         if (!DataBuilt)
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             BuildData();
             DataBuilt = true;
+            EngineLog.Info($"[Woolstack] Tables loaded: {MapDataManager.GetLastGID()} levels in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
         }
         var pd = PlayerDataManager.Instance;
         TileLevelScreen.Install(pd);
