@@ -89,8 +89,20 @@ public static class TileGameScene
             new Vector3(0, 240, 0), 1600, 90, 56, Color.White);
         int next = Math.Min(pd.GetNextLevel(), Math.Max(1, MapDataManager.GetLastGID()));
         Button(root.Node, "NextLevel", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), next),
-            new Vector3(0, 20, 0), 600, 150, PopupParts.Yes, () => PlayerDataManager.Instance.StartStage(next, 1));
+            new Vector3(0, 20, 0), 600, 150, PopupParts.Yes, () => StartFromLobby(next));
         Button(root.Node, "BackToCamp", PopupParts.Text("Popup_Back_To_Camp", "Back to camp"), new Vector3(0, -200, 0), 600, 150, PopupParts.No, BackToCamp);
+    }
+
+    /// <summary>Starts a level at bet 1; a start that cannot happen says why.</summary>
+    public static void StartFromLobby(int gid)
+    {
+        var pd = PlayerDataManager.Instance;
+        if (pd.StartStage(gid, 1)) return;
+        int cost = pd.StartCost(gid, 1, out _);
+        var text = pd.CanPlayStage(gid)
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Popup_Need_Coin", "You need {0} coins to play this level."), CoinFormat.Money(cost))
+            : PopupParts.Text("Popup_Level_Locked", "This level is not open yet.");
+        PopupManager.Instance.Open<PopupNotice>(E_Popup.PopupNotice)?.SetNoticeDesc(text);
     }
 
     /// <summary>The lobby's way home: the main game takes the back key again and loads the camp.</summary>

@@ -396,4 +396,34 @@ public sealed class TileLevelScreenTests : IDisposable
         Tap(gm, golds[0].pos);
         Assert.Equal(GameSettings.goldTileCount - 1, gm.starGage!.nowStarCnt);
     }
+
+    private sealed class PopupLog : ITilePopups
+    {
+        public readonly List<TilePopupType> Opened = new();
+        public void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction) => Opened.Add(type);
+    }
+
+    [Fact]
+    public void A_revive_without_the_item_or_the_coins_asks_for_coins_and_leaves_the_lost_view_up()
+    {
+        var tiles = Enumerable.Range(0, 12).Select(i => $"1:{2 * i}:0:0").ToArray();
+        var gm = StartLevel(Phase("1,1,1,1", tiles));
+        var pd = PlayerDataManager.Instance;
+        var log = new PopupLog();
+        pd.Popups = log;
+        while (pd.GetItemCount(GameItemType.STOCK_OVER) > 0) pd.UseItem(GameItemType.STOCK_OVER);
+        if (pd.GetCoinAmount() > 0) pd.UseCoin(pd.GetCoinAmount(), UseSource.None);
+        var byGroup = gm.core.map.GroupBy(kv => kv.Value.group).Select(g => g.Select(kv => kv.Key).ToList()).ToList();
+        foreach (var p in new[] { byGroup[0][0], byGroup[0][1], byGroup[1][0], byGroup[1][1], byGroup[2][0], byGroup[2][1], byGroup[3][0] }) Tap(gm, p);
+        host!.StepSeconds(3.5);
+        var lost = Assert.IsType<PopupInGameClear>(PopupManager.Instance.GetCurrentPopup());
+        lost.Revive();
+        host.StepSeconds(1);
+        Assert.Equal([TilePopupType.PopupCoinSource], log.Opened);
+        Assert.Same(lost, PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(0, gm.reviveCount);
+        Assert.Equal(7, gm.stockedTile.Count);
+        // The lobby button still works: the first tap leaves.
+        Assert.True(lost.lobbyBtn.IsEnabled);
+    }
 }
