@@ -426,4 +426,27 @@ public sealed class TileLevelScreenTests : IDisposable
         // The lobby button still works: the first tap leaves.
         Assert.True(lost.lobbyBtn.IsEnabled);
     }
+
+    [Theory]
+    [InlineData(3, 0, 1, new[] { 0f, 300f, 600f })]
+    [InlineData(10, 5, 2, new[] { 0f, 300f, 600f })]
+    [InlineData(20, 0, 0, new[] { 0f, 300f, 600f })]
+    public void The_give_up_popup_places_its_stars_at_the_thresholds_and_lights_only_gathered_grades(int max, int gathered, int grade, float[] xs)
+    {
+        var gm = StartLevel(NineTiles);
+        var giveUp = PopupManager.Instance.Open<PopupInGameGiveUp>(E_Popup.PopupInGameGiveUp)!;
+        giveUp.SetReward(grade, 40, gathered, max);
+        Assert.Equal(xs, giveUp.stars.Select(s => s.Node.LocalPosition.X));
+        Assert.Equal(max > 0 ? (float)gathered / max : 0f, giveUp.Progress, 0.001f);
+        Assert.Equal("X40", giveUp.priceTxt.Text);
+        int lit = giveUp.stars.Count(s => s.Color.R > 0.9f);
+        Assert.Equal(gathered > 0 ? grade : 0, lit);
+        // Leaving from here credits nothing.
+        int coins = PlayerDataManager.Instance.GetCoinAmount();
+        giveUp.Exit();
+        host!.StepUntil(() => SceneControlManager.Instance.currentScene is SceneLobby && !SceneControlManager.Instance.IsLoading, 300, "the lobby");
+        Assert.Equal(coins, PlayerDataManager.Instance.GetCoinAmount());
+        Assert.Equal(0, PlayerDataManager.Instance.GetMaxStage());
+        _ = gm;
+    }
 }

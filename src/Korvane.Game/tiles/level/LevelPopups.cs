@@ -253,6 +253,12 @@ public sealed class PopupInGameGiveUp : Popup
     public UiButton closeBtn = null!, resumeBtn = null!, exitBtn = null!;
     public UiLabel priceTxt = null!;
     public UiSprite[] stars = [];
+    public UiSprite starProgress = null!;
+    public SceneNode starParent = null!;
+    public const float StarBarLength = 600;
+
+    /// <summary>The bar's fill (0..1).</summary>
+    public float Progress { get; private set; }
 
     internal static SceneNode Build()
     {
@@ -260,7 +266,23 @@ public sealed class PopupInGameGiveUp : Popup
         var p = n.GetComponent<PopupInGameGiveUp>()!;
         var title = PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 800, 90, 56);
         title.Text = PopupParts.Text("Popup_GiveUp_Title", "Give up this level?");
-        p.stars = StarRow.Make(n, 110, 110);
+        p.starParent = new SceneNode("StarParent", n) { LocalPosition = new Vector3(-StarBarLength / 2, 110, 0) };
+        var back = new SceneNode("Bar", p.starParent) { LocalPosition = new Vector3(StarBarLength / 2, 0, 0) };
+        var bs = back.AddComponent<UiSprite>();
+        bs.Sprite = Sprites.White;
+        bs.Color = new Color(0, 0, 0, 0.2f);
+        bs.Width = (int)StarBarLength;
+        bs.Height = 26;
+        bs.Depth = 1;
+        var fillNode = new SceneNode("Fill", p.starParent);
+        p.starProgress = fillNode.AddComponent<UiSprite>();
+        p.starProgress.Sprite = Sprites.White;
+        p.starProgress.Color = Color.FromHex("ffc83a");
+        p.starProgress.Pivot = Pivot.Left;
+        p.starProgress.Height = 18;
+        p.starProgress.Depth = 2;
+        p.stars = StarRow.Make(p.starParent, 0, 100);
+        foreach (var st in p.stars) st.Depth = 3;
         p.priceTxt = PopupParts.Label(n, "Coins", new Vector3(0, -50, 0), 600, 80, 52);
         p.resumeBtn = PopupParts.Button(n, "Resume", PopupParts.Text("Popup_GiveUp_Resume", "Keep playing"), new Vector3(-160, -230, 0), PopupParts.Yes);
         p.resumeBtn.OnClick.Add(p.OnPopupClose);
@@ -272,8 +294,14 @@ public sealed class PopupInGameGiveUp : Popup
 
     public void SetReward(int starCnt, int nowCoin, int achiveStar, int maxGoldCount)
     {
-        _ = maxGoldCount;
         priceTxt.Text = "X" + nowCoin.ToString(CultureInfo.InvariantCulture);
+        // The stars stand at the grades' thresholds along a bar filled with the points gathered.
+        var th = GameStarGageList.Thresholds(maxGoldCount);
+        var xs = GameStarGageList.MarkX(th, StarBarLength, stars[0].Width);
+        for (int i = 0; i < stars.Length; i++) stars[i].Node.LocalPosition = new Vector3(xs[i], 0, 0);
+        Progress = maxGoldCount > 0 ? Math.Clamp((float)achiveStar / maxGoldCount, 0f, 1f) : 0f;
+        starProgress.Width = (int)(StarBarLength * Progress);
+        starProgress.MarkAsChanged();
         StarRow.Show(stars, achiveStar > 0 ? starCnt : 0);
         exitBtn.IsEnabled = true;
     }
