@@ -28,7 +28,7 @@ public sealed class AppOptions
           --data-dir DIR      folder for saves and preferences (default: $KORVANE_DATA_DIR, else the XDG data folder)
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, ChainSheets, MaterialCheck, UiGallery, Board, Effects,
-                              PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate)
+                              PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate, TileGame)
           --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
           --script NAME       play a built-in pointer script (a new player starts in the camp, as with --start-in-camp; 'tour'
                               starts as a new player does and clicks every visible button):

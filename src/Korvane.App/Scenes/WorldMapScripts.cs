@@ -7,16 +7,25 @@ namespace Korvane.App;
 /// <summary>
 /// World-map scripts for looking at the map: "world-map" opens it as it is, "world-map-won" first writes wins of
 /// the first two levels, "world-map-zoom" zooms in at a point as the wheel does and drags the view, and
-/// "world-map-modes" opens the mode-selection popup over the camp, and "world-map-card" clicks the level the map opens on.
+/// "world-map-modes" opens the mode-selection popup over the camp ("tile-modes" the same at the tile game's power), and
+/// "world-map-card" clicks the level the map opens on.
 /// </summary>
 public static class WorldMapScripts
 {
-    public const string Open = "world-map", Won = "world-map-won", Zoom = "world-map-zoom", Modes = "world-map-modes", Card = "world-map-card";
-    public static readonly string[] Names = [Open, Won, Zoom, Modes, Card];
+    public const string Open = "world-map", Won = "world-map-won", Zoom = "world-map-zoom", Modes = "world-map-modes", Card = "world-map-card", TileModes = "tile-modes";
+    public static readonly string[] Names = [Open, Won, Zoom, Modes, Card, TileModes];
 
     public static bool Play(string name, Component host)
     {
         if (Array.IndexOf(Names, name) < 0) return false;
+        if (name == TileModes)
+        {
+            // A camp at the tile mini-game's power: its entry in the ways to play is open for the pointer.
+            GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_Woolstack;
+            Zarvo.Korvane.UI.PopupManager.Instance?.ShowPopup(new WorldMapDefinition(), Zarvo.Korvane.UI.PopupAdditionMode.STACK);
+            Console.WriteLine("Korvane: playing 'tile-modes': the ways to play are open at the tile game's power.");
+            return true;
+        }
         if (name == Modes)
         {
             Zarvo.Korvane.UI.PopupManager.Instance?.ShowPopup(new WorldMapDefinition(), Zarvo.Korvane.UI.PopupAdditionMode.STACK);

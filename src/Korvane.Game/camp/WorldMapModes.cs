@@ -29,8 +29,8 @@ public sealed class ModeSelectionItem : Component
         get => (WoolstackTipShownStatus)(int)InLevel_UIEventHandler.WoolstackTipStatus;
         set => InLevel_UIEventHandler.WoolstackTipStatus = (Zarvo.Korvane.WoolstackTipShownStatus)(int)value;
     }
-    /// <summary>The tile mini-game's highest stage cleared (its game comes later: none).</summary>
-    public static Func<int> WoolstackMaxStage = () => 0;
+    /// <summary>The tile mini-game's highest level cleared: the HUD's tile tip ends after a first clear.</summary>
+    public static Func<int> WoolstackMaxStage = static () => global::Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage();
 
     public bool IsOpen => Type switch
     {
@@ -55,8 +55,8 @@ public sealed class ModeSelectionItem : Component
         else if (type == ModeType.Level) ShowOpenState(GuideRavoviduPower.WorldMapEnable, GuideRavoviduPower.RavoviduPower_WorldMap, true);
     }
 
-    /// <summary>The tile mini-game itself is not in the game yet: its entry stays locked even once the power opens it.</summary>
-    public static bool TileGameAvailable;
+    /// <summary>The tile mini-game's entry opens with the power gate.</summary>
+    public static bool TileGameAvailable = true;
     public const string ComingSoon = "Coming soon";
 
     private void ShowOpenState(bool open, int power, bool available)
@@ -123,8 +123,12 @@ public sealed class ModeSelectionItem : Component
                 EnterSecret();
                 break;
             case ModeType.Woolstack when GuideRavoviduPower.WoolstackEnable && TileGameAvailable:
-                // The tile mini-game's own game comes with its issue; the entry stays closed until then.
-                EngineLog.Info("[WorldMap] The tile mini-game opens with its own game.");
+                EngineLog.Info("[WorldMap] Entering the tile mini-game.");
+                arrow_Level?.SetActive(false);
+                reddot_level?.SetActive(false);
+                WoolstackTip = WoolstackTipShownStatus.ShownAll;
+                InLevel_UIEventHandler.hudContainerPanel?.SetActive(false);
+                global::Zarvo.Korvane.Game.Instance?.EnterWoolstack();
                 break;
         }
     }

@@ -156,6 +156,9 @@ public partial class Game
         GameState = GameStateID.Woolstack;
         IsOpenBackButton = true;
         HideScreenTransition();
+        global::Zarvo.Woolstack.SceneControlManager.Instance.InitScene();
+        global::Zarvo.Woolstack.CoinMainUI.Instance.SetActiveUI(true);
+        global::Zarvo.Woolstack.CoinMainUI.Instance.SetStarActiveUI(true);
     }
 
     // ------------------------------------------------------------------ the transition screen

@@ -1,27 +1,153 @@
+using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Woolstack;
 
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The tile mini-game's scenes until the game is built: empty, with a camera; the transition is lifted. Entering the
-/// mini-game's first scene runs the first load of its tables once per run.
+/// The tile mini-game's scenes, built in code on the mini-game's 2560 × 1440 canvas scaled to the window: the first
+/// load, the level, and a small stand-in lobby (the next level, and back to the camp) until the lobby itself comes.
 /// </summary>
 public static class TileGameScene
 {
-    private static bool tablesLoaded;
+    public static readonly Color Sky = Color.FromHex("6a4a8a");
 
-    public static void Build(Scene scene)
+    public static void Register()
+    {
+        Scenes.Register(Game.SceneName(SceneID.FirstLoadScene), BuildFirstLoad);
+        Scenes.Register(Game.SceneName(SceneID.Lobby), BuildLobby);
+        Scenes.Register(Game.SceneName(SceneID.Game), BuildGame);
+    }
+
+    /// <summary>Kept for callers of the earlier single builder: the lobby.</summary>
+    public static void Build(Scene scene) => BuildLobby(scene);
+
+    private static UiRoot Screen(string name)
+    {
+        TileArt.Ensure();
+        var camera = new SceneNode("TileGame Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, CameraManager.CameraDepth) };
+        camera.AddComponent<Camera>().Background = Sky;
+        var root = UiRoot.Create(name);
+        root.Node.AddComponent<UiPanel>();
+        var back = new SceneNode("Backdrop", root.Node) { Layer = root.Node.Layer };
+        var s = back.AddComponent<UiSprite>();
+        s.SpriteName = TileArt.Backdrop;
+        s.Width = 2700;
+        s.Height = 1520;
+        s.Depth = -1000;
+        return root;
+    }
+
+    internal static UiLabel Label(SceneNode parent, string name, string text, Vector3 at, int width, int height, int size, Color color)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var l = n.AddComponent<UiLabel>();
+        l.Width = width;
+        l.Height = height;
+        l.FontSize = size;
+        l.Color = color;
+        l.Text = text;
+        l.Depth = 20000;
+        return l;
+    }
+
+    internal static UiButton Button(SceneNode parent, string name, string text, Vector3 at, int width, int height, Color color, Action click)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var s = n.AddComponent<UiSprite>();
+        s.Sprite = Sprites.White;
+        s.Color = color;
+        s.Width = width;
+        s.Height = height;
+        s.Depth = 19990;
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        b.OnClick.Add(click);
+        Label(n, "Text", text, Vector3.Zero, width - 20, height - 10, 44, Color.White);
+        return b;
+    }
+
+    public static void BuildFirstLoad(Scene scene)
     {
         _ = scene;
-        if (!tablesLoaded)
+        var root = Screen("TileFirstLoadUI");
+        var title = Label(root.Node, "Title", PopupParts.Text("UI_Title", "Tile puzzles"), new Vector3(0, 200, 0), 1600, 200, 120, Color.White);
+        _ = title;
+        var load = root.Node.AddComponent<SceneFirstLoad>();
+        load.textProgress = Label(root.Node, "Progress", SceneFirstLoad.CheckingVersion, new Vector3(0, -300, 0), 1200, 100, 60, Color.White);
+    }
+
+    public static void BuildLobby(Scene scene)
+    {
+        _ = scene;
+        var root = Screen("TileLobbyUI");
+        root.Node.AddComponent<SceneLobby>();
+        var pd = PlayerDataManager.Instance;
+        TileLevelScreen.Install(pd);
+        Label(root.Node, "Title", PopupParts.Text("UI_Title", "Tile puzzles"), new Vector3(0, 420, 0), 1600, 160, 100, Color.White);
+        Label(root.Node, "Totals", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Coins {0}   Stars {1}   Cleared {2}", pd.GetCoinAmount(), pd.GetStarAmount(), pd.GetMaxStage()),
+            new Vector3(0, 240, 0), 1600, 90, 56, Color.White);
+        int next = Math.Min(pd.GetNextLevel(), Math.Max(1, MapDataManager.GetLastGID()));
+        Button(root.Node, "NextLevel", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), next),
+            new Vector3(0, 20, 0), 600, 150, PopupParts.Yes, () => StartFromLobby(next));
+        Button(root.Node, "BackToCamp", PopupParts.Text("Popup_Back_To_Camp", "Back to camp"), new Vector3(0, -200, 0), 600, 150, PopupParts.No, BackToCamp);
+    }
+
+    /// <summary>Starts a level at bet 1; a start that cannot happen says why.</summary>
+    public static void StartFromLobby(int gid)
+    {
+        var pd = PlayerDataManager.Instance;
+        if (pd.StartStage(gid, 1)) return;
+        int cost = pd.StartCost(gid, 1, out _);
+        var text = pd.CanPlayStage(gid)
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Popup_Need_Coin", "You need {0} coins to play this level."), CoinFormat.Money(cost))
+            : PopupParts.Text("Popup_Level_Locked", "This level is not open yet.");
+        PopupManager.Instance.Open<PopupNotice>(E_Popup.PopupNotice)?.SetNoticeDesc(text);
+    }
+
+    /// <summary>The lobby's way home: the main game takes the back key again and loads the camp.</summary>
+    public static void BackToCamp()
+    {
+        Game.IsOpenBackButton = false;
+        var bar = CoinMainUI.Instance;
+        bar.SetActiveUI(false);
+        bar.SetStarActiveUI(false);
+        bar.SetBankActiveUI(false);
+        SoundManager.Instance.RemoveBGM();
+        Game.Instance?.Request_LoadHome(false);
+    }
+
+    public static void BuildGame(Scene scene)
+    {
+        _ = scene;
+        var root = Screen("TileLevelUI");
+        var r = root.Node;
+        root.Node.AddComponent<SceneGame>();
+        var gm = r.AddComponent<GameManager_Normal>();
+        gm.textStageNum = Label(r, "Title", "", new Vector3(0, 650, 0), 1200, 100, 64, Color.White);
+        gm.effects = new SceneNode("Effects", r) { Layer = r.Layer };
+        gm.starGage = GameStarGageList.Build(r, new Vector3(-980, 640, 0), gm.effects);
+        Button(r, "Pause", "II", new Vector3(-1160, 640, 0), 130, 110, Color.FromHex("8a6ab0"), () =>
         {
-            tablesLoaded = true;
-            var reports = global::Zarvo.Woolstack.TileDataLoad.Run(AppPaths.ContentRoot);
-            int levels = global::Zarvo.Woolstack.MapDataManager.GetLastGID();
-            EngineLog.Info($"[Woolstack] Tables loaded: {levels} levels, {reports.Count} problems.");
-        }
-        var camera = new SceneNode("TileGame Camera") { Tag = "MainCamera", Position = new System.Numerics.Vector3(0, 0, CameraManager.CameraDepth) };
-        camera.AddComponent<Camera>().Background = Color.FromHex("6a4a8a");
-        Game.Instance?.HideScreenTransition();
+            if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupGamePause);
+        });
+        gm.boardUI = new SceneNode("BoardUI", r) { LocalPosition = new Vector3(0, 150, 0), Layer = r.Layer };
+        var table = new SceneNode("Table", r) { LocalPosition = new Vector3(0, -375, 0), Layer = r.Layer };
+        var ts = table.AddComponent<UiSprite>();
+        ts.SpriteName = TileArt.Table;
+        ts.Type = SpriteType.Sliced;
+        ts.Width = 700;
+        ts.Height = 150;
+        ts.Depth = -10;
+        ts.Alpha = 0.6f;
+        gm.tableOverParent = new SceneNode("TableOverParent", r) { LocalPosition = new Vector3(-250, -375, 0), Layer = r.Layer };
+        var bar = new SceneNode("Bar", r) { LocalPosition = new Vector3(0, -565, 0), Layer = r.Layer };
+        var bs = bar.AddComponent<UiSprite>();
+        bs.SpriteName = TileArt.Bar;
+        bs.Type = SpriteType.Sliced;
+        bs.Width = 1260;
+        bs.Height = 230;
+        bs.Depth = -10;
+        gm.stockTileParent = new SceneNode("StockTileParent", r) { LocalPosition = new Vector3(-3 * BoardLayout.StockSlotSpacing, -565, 0), Layer = r.Layer };
     }
 }

@@ -257,9 +257,9 @@ public sealed class WorldMapRulesTests : BoardTest
         var items = Scenes.FindFirst<Modal_WorldMap>()!.ModeSelectionItem;
         Assert.Equal(worldMap, items[0].LevelButton!.ActiveSelf);
         Assert.Equal(GuideRavoviduPower.RavoviduPower_WorldMap.ToString(), worldMap ? "50" : items[0].labelLock!.Text.Split(' ').First(w => w.All(char.IsDigit)));
-        // The tile game is not in yet: locked either way, naming its power until that is reached.
-        Assert.False(items[2].LevelButton!.ActiveSelf);
-        Assert.Equal(tiles ? ModeSelectionItem.ComingSoon : ModeSelectionItem.LockText(18), items[2].labelLock!.Text);
+        // The tile game opens at its power; locked, it names the power it needs.
+        Assert.Equal(tiles, items[2].LevelButton!.ActiveSelf);
+        Assert.Equal(ModeSelectionItem.LockText(18), items[2].labelLock!.Text);
         Assert.False(items[1].LevelButton!.ActiveSelf);
     }
 

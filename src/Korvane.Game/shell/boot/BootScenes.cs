@@ -23,8 +23,7 @@ public static class BootScenes
         Scenes.Register(Game.SceneName(SceneID.Scene_WorldMapEmpty), WorldMapScene.BuildEmpty);
         WorldMapScene.RegisterTemplates();
         Scenes.Register(Game.SceneName(SceneID.Scene_Camp), FriendCampScene.Build);
-        Scenes.Register(Game.SceneName(SceneID.FirstLoadScene), TileGameScene.Build);
-        Scenes.Register(Game.SceneName(SceneID.Lobby), TileGameScene.Build);
+        TileGameScene.Register();
     }
 
     /// <summary>

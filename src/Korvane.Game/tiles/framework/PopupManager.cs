@@ -215,6 +215,9 @@ public sealed class PopupList
         Add(E_Popup.PopupNotice, PopupNotice.Build);
         Add(E_Popup.PopupFullBlockMsg, PopupFullBlockMsg.Build);
         Add(E_Popup.PopupLobbyOption, PopupLobbyOption.Build);
+        Add(E_Popup.PopupInGameClear, PopupInGameClear.Build);
+        Add(E_Popup.PopupGamePause, PopupGamePause.Build);
+        Add(E_Popup.PopupInGameGiveUp, PopupInGameGiveUp.Build);
     }
 
     public void Add(E_Popup type, Func<SceneNode> build) => dicPopupList[type] = new NodeBlueprint(type.ToString(), build);

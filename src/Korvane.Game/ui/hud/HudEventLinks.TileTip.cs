@@ -14,6 +14,9 @@ public partial class InLevel_UIEventHandler
 
     public SceneNode? WorldMapWoolstackTip, WorldMapWoolstackArrow, WorldMapWoolstackRedDot, WorldMapGuideFinger, _gardenIcon, worldMapLockIcon, worldMapLockTips;
     public UiLabel? worldMapLockTipsLabel;
+
+    /// <summary>The HUD's container panel, hidden while the game switches into the tile mini-game.</summary>
+    public static SceneNode? hudContainerPanel;
     public readonly Timer tipTimer = new(0);
 
     private static WoolstackTipShownStatus _woolstackTipStatus = WoolstackTipShownStatus.None;

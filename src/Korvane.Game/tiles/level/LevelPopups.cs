@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>Stars drawn as widgets: a row of three, lit or dim.</summary>
+internal static class StarRow
+{
+    public static readonly Color On = Color.White, Off = new(0.3f, 0.28f, 0.26f, 0.45f);
+
+    public static UiSprite[] Make(SceneNode parent, float y, int size)
+    {
+        var stars = new UiSprite[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var n = new SceneNode("Star" + i, parent) { LocalPosition = new Vector3((i - 1) * (size + 30), y + (i == 1 ? 30 : 0), 0) };
+            var s = n.AddComponent<UiSprite>();
+            s.SpriteName = "Icon_Star";
+            s.Width = s.Height = size;
+            s.Depth = 2;
+            stars[i] = s;
+        }
+        return stars;
+    }
+
+    public static void Show(UiSprite[] stars, int lit)
+    {
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i].Color = i < lit ? On : Off;
+            stars[i].MarkAsChanged();
+        }
+    }
+}
+
+/// <summary>
+/// The result of a level: the won view with its stars and coins and the next button, or the lost view with the
+/// revive (an owned stock-over item, or one bought at its price). Its buttons act once: the first tap disables them.
+/// </summary>
+public sealed class PopupInGameClear : Popup
+{
+    public const float popupDelay = 0.7f;
+    public UiSprite[] stars = [];
+    public UiLabel achiveCoin = null!, nextStageNeedCoin = null!, clearMessage = null!, propText = null!;
+    public UiButton nextStageBtn = null!, reviveBtn = null!, lobbyBtn = null!;
+    public SceneNode Victory = null!, Fail = null!, ButtonNext = null!, ButtonOne = null!, propObj = null!, FailObj = null!;
+    public int clearStar, nextStageId;
+    public bool isFail;
+    private Routine? countUp;
+    private bool acted;
+
+    /// <summary>The number shown by the count-up ("X" and the coins).</summary>
+    public string CoinText => achiveCoin.Text;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupInGameClear>("PopupInGameClear", 1000, 900);
+        var p = n.GetComponent<PopupInGameClear>()!;
+        p.canBackButtonClose = false;
+        p.useBackBlockClose = false;
+        p.stars = StarRow.Make(n, 230, 150);
+        p.Victory = new SceneNode("Victory", n);
+        var won = PopupParts.Label(p.Victory, "Title", new Vector3(0, 380, 0), 900, 90, 64);
+        won.Text = PopupParts.Text("Popup_InGame_Clear", "Level clear!");
+        p.Fail = new SceneNode("Fail", n);
+        var lost = PopupParts.Label(p.Fail, "Title", new Vector3(0, 380, 0), 900, 90, 64);
+        lost.Text = PopupParts.Text("Popup_InGame_Fail", "The bar is full");
+        p.clearMessage = PopupParts.Label(n, "Message", new Vector3(0, 60, 0), 900, 70, 44);
+        p.achiveCoin = PopupParts.Label(n, "Coins", new Vector3(0, -40, 0), 600, 90, 60);
+        p.nextStageNeedCoin = PopupParts.Label(n, "NextCoin", new Vector3(0, -130, 0), 900, 60, 38);
+        p.propObj = new SceneNode("Prop", n);
+        p.propText = PopupParts.Label(p.propObj, "Count", new Vector3(0, -200, 0), 900, 60, 38);
+        p.FailObj = new SceneNode("FailObj", n);
+        var price = PopupParts.Label(p.FailObj, "Price", new Vector3(0, -200, 0), 900, 60, 38);
+        price.Text = PopupParts.Text("Popup_Revive_Price", "Clear 3 tiles from the bar");
+        p.ButtonNext = new SceneNode("ButtonNext", n);
+        p.nextStageBtn = PopupParts.Button(p.ButtonNext, "Next", PopupParts.Text("Popup_Next", "Next"), new Vector3(160, -340, 0), PopupParts.Yes);
+        p.nextStageBtn.OnClick.Add(p.OnClickNextStage);
+        p.lobbyBtn = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Lobby", "Lobby"), new Vector3(-160, -340, 0), PopupParts.No);
+        p.lobbyBtn.OnClick.Add(p.OnClickLobby);
+        p.ButtonOne = new SceneNode("ButtonOne", n);
+        p.reviveBtn = PopupParts.Button(p.ButtonOne, "Revive", PopupParts.Text("Popup_Revive", "Revive"), new Vector3(160, -340, 0), PopupParts.Yes);
+        p.reviveBtn.OnClick.Add(p.Revive);
+        return n;
+    }
+
+    public override void OnPopupOpen()
+    {
+        acted = false;
+        SetButtons(true);
+        StarRow.Show(stars, 0);
+    }
+
+    private void SetButtons(bool on)
+    {
+        nextStageBtn.IsEnabled = on;
+        reviveBtn.IsEnabled = on;
+        lobbyBtn.IsEnabled = on;
+    }
+
+    /// <summary>The first tap on any of the popup's buttons is its only one.</summary>
+    private bool Act()
+    {
+        if (acted) return false;
+        acted = true;
+        SetButtons(false);
+        return true;
+    }
+
+    public void SetReward(int gid, int starCnt, int coins, bool isFail)
+    {
+        this.isFail = isFail;
+        var bar = CoinMainUI.Instance;
+        bar.SetBankActiveUI(false);
+        bar.SetActiveUI(true);
+        StarRow.Show(stars, isFail ? 0 : starCnt);
+        clearStar = starCnt;
+        nextStageId = gid + 1;
+        achiveCoin.Text = "X0";
+        if (countUp is not null) StopRoutine(countUp);
+        countUp = StartRoutine(CountUp(coins));
+        bool nextExists = MapDataManager.GetMapData(nextStageId) is not null;
+        nextStageNeedCoin.Node.SetActive(nextExists || isFail);
+        nextStageNeedCoin.Text = nextExists ? string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Next_Level", "Next: level {0}"), nextStageId) : "";
+        var pd = PlayerDataManager.Instance;
+        clearMessage.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), gid);
+        if (isFail)
+        {
+            ButtonNext.SetActive(false);
+            int owned = pd.GetItemCount(GameItemType.STOCK_OVER);
+            propObj.SetActive(owned > 0);
+            FailObj.SetActive(owned < 1);
+            propText.Text = string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Revive_Owned", "Revive with a clear-out ({0} left)"), owned);
+            nextStageNeedCoin.Text = string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Revive_Cost", "Revive for {0} coins"), GameManager.GetItemCost(GameItemType.STOCK_OVER));
+            nextStageNeedCoin.Node.SetActive(owned < 1);
+        }
+        else
+        {
+            propObj.SetActive(false);
+            FailObj.SetActive(false);
+            ButtonNext.SetActive(CheckNextButtonActive(gid));
+            SoundManager.Instance.PlaySFX(E_SFX.zm_in_clear_popup_jingle);
+        }
+        Victory.SetActive(!isFail);
+        Fail.SetActive(isFail);
+        ButtonOne.SetActive(isFail);
+    }
+
+    /// <summary>The next button: a first clear, not the last level of a world area, and not while the start pack's level is the highest cleared.</summary>
+    public static bool CheckNextButtonActive(int gid)
+    {
+        var pd = PlayerDataManager.Instance;
+        return pd.GetMaxStage() != OptionDataManager.GetStartPackOpenStage()
+            && gid % PlayerDataManager.LevelsPerArea != 0
+            && pd.GetClearedLevelCount(gid) == 0
+            && MapDataManager.GetMapData(gid + 1) is not null;
+    }
+
+    private IEnumerator CountUp(int coins)
+    {
+        yield return new WaitForSeconds(popupDelay);
+        float t = 0;
+        while (t < 1f)
+        {
+            achiveCoin.Text = "X" + ((int)(coins * Math.Min(1f, t))).ToString(CultureInfo.InvariantCulture);
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
+        achiveCoin.Text = "X" + coins.ToString(CultureInfo.InvariantCulture);
+        countUp = null;
+    }
+
+    public void OnClickNextStage()
+    {
+        if (!Act()) return;
+        PlayerDataManager.NeedNextLevelAutoPopUp = true;
+        CoinMainUI.Instance.SetStarActiveUI(true);
+        SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Lobby, LoadingType.Dissolve, 0, 0);
+    }
+
+    public void OnClickLobby()
+    {
+        if (!Act()) return;
+        if (GameManager.Instance is { } gm) gm.GameExit(isFail);
+        else SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Lobby, LoadingType.Dissolve, 0, 0);
+    }
+
+    /// <summary>Uses or buys a stock-over item; when it went through the popup closes and the level goes on 0.3 s later.</summary>
+    public void Revive()
+    {
+        if (acted) return;
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        if (!gm.IsUseItem(GameItemType.STOCK_OVER, null)) return;
+        Act();
+        OnPopupClose();
+        CoinMainUI.Instance.SetActiveUI(false);
+        CoinMainUI.Instance.SetBankActiveUI(true);
+        Run.RunDelay(0.3f, () => { if (GameManager.Instance is { IsDestroyed: false } g && ReferenceEquals(g, gm)) g.ReviveGame(ReviveType.Coin); });
+    }
+}
+
+/// <summary>The level's pause: the options popup with restart and lobby; open, the level stands still.</summary>
+public sealed class PopupGamePause : PopupLobbyOption
+{
+    public UiButton buttonRestart = null!, buttonLobby = null!;
+
+    internal static new SceneNode Build()
+    {
+        var n = Build<PopupGamePause>("PopupGamePause");
+        var p = n.GetComponent<PopupGamePause>()!;
+        p.buttonRestart = PopupParts.Button(n, "Restart", PopupParts.Text("Popup_Pause_Restart", "Restart"), new Vector3(-300, -380, 0), PopupParts.Yes);
+        p.buttonRestart.OnClick.Add(p.RestartGame);
+        p.buttonLobby = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Pause_Lobby", "Give up"), new Vector3(300, -380, 0), PopupParts.No);
+        p.buttonLobby.OnClick.Add(p.GoLobby);
+        return n;
+    }
+
+    public override void OnPopupOpen()
+    {
+        base.OnPopupOpen();
+        GameManager.Instance?.PauseGame(true);
+    }
+
+    public override void OnPopupClose()
+    {
+        if (PopupManager.Instance.GetCurrentPopup() != this) return;
+        base.OnPopupClose();
+        GameManager.Instance?.PauseGame(false);
+    }
+
+    public void RestartGame()
+    {
+        OnPopupClose();
+        GameManager.Instance?.RestartGame();
+    }
+
+    public void GoLobby()
+    {
+        OnPopupClose();
+        if (GameManager.Instance is not { } gm) return;
+        var giveUp = PopupManager.Instance.Open<PopupInGameGiveUp>(E_Popup.PopupInGameGiveUp);
+        giveUp?.SetReward(gm.core.GetGoldExpStar(), gm.GetAchiveCoin(), gm.core.achiveStar, gm.core.maxGoldCount);
+    }
+}
+
+/// <summary>Give up the level? The stars and coins gathered so far; leaving credits nothing.</summary>
+public sealed class PopupInGameGiveUp : Popup
+{
+    public UiButton closeBtn = null!, resumeBtn = null!, exitBtn = null!;
+    public UiLabel priceTxt = null!;
+    public UiSprite[] stars = [];
+    public UiSprite starProgress = null!;
+    public SceneNode starParent = null!;
+    public const float StarBarLength = 600;
+
+    /// <summary>The bar's fill (0..1).</summary>
+    public float Progress { get; private set; }
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupInGameGiveUp>("PopupInGameGiveUp", 900, 700);
+        var p = n.GetComponent<PopupInGameGiveUp>()!;
+        var title = PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 800, 90, 56);
+        title.Text = PopupParts.Text("Popup_GiveUp_Title", "Give up this level?");
+        p.starParent = new SceneNode("StarParent", n) { LocalPosition = new Vector3(-StarBarLength / 2, 110, 0) };
+        var back = new SceneNode("Bar", p.starParent) { LocalPosition = new Vector3(StarBarLength / 2, 0, 0) };
+        var bs = back.AddComponent<UiSprite>();
+        bs.Sprite = Sprites.White;
+        bs.Color = new Color(0, 0, 0, 0.2f);
+        bs.Width = (int)StarBarLength;
+        bs.Height = 26;
+        bs.Depth = 1;
+        var fillNode = new SceneNode("Fill", p.starParent);
+        p.starProgress = fillNode.AddComponent<UiSprite>();
+        p.starProgress.Sprite = Sprites.White;
+        p.starProgress.Color = Color.FromHex("ffc83a");
+        p.starProgress.Pivot = Pivot.Left;
+        p.starProgress.Height = 18;
+        p.starProgress.Depth = 2;
+        p.stars = StarRow.Make(p.starParent, 0, 100);
+        foreach (var st in p.stars) st.Depth = 3;
+        p.priceTxt = PopupParts.Label(n, "Coins", new Vector3(0, -50, 0), 600, 80, 52);
+        p.resumeBtn = PopupParts.Button(n, "Resume", PopupParts.Text("Popup_GiveUp_Resume", "Keep playing"), new Vector3(-160, -230, 0), PopupParts.Yes);
+        p.resumeBtn.OnClick.Add(p.OnPopupClose);
+        p.exitBtn = PopupParts.Button(n, "Exit", PopupParts.Text("Popup_GiveUp_Exit", "Give up"), new Vector3(160, -230, 0), PopupParts.No);
+        p.exitBtn.OnClick.Add(p.Exit);
+        p.closeBtn = p.resumeBtn;
+        return n;
+    }
+
+    public void SetReward(int starCnt, int nowCoin, int achiveStar, int maxGoldCount)
+    {
+        priceTxt.Text = "X" + nowCoin.ToString(CultureInfo.InvariantCulture);
+        // The stars stand at the grades' thresholds along a bar filled with the points gathered.
+        var th = GameStarGageList.Thresholds(maxGoldCount);
+        var xs = GameStarGageList.MarkX(th, StarBarLength, stars[0].Width);
+        for (int i = 0; i < stars.Length; i++) stars[i].Node.LocalPosition = new Vector3(xs[i], 0, 0);
+        Progress = maxGoldCount > 0 ? Math.Clamp((float)achiveStar / maxGoldCount, 0f, 1f) : 0f;
+        starProgress.Width = (int)(StarBarLength * Progress);
+        starProgress.MarkAsChanged();
+        StarRow.Show(stars, achiveStar > 0 ? starCnt : 0);
+        exitBtn.IsEnabled = true;
+    }
+
+    public void Exit()
+    {
+        exitBtn.IsEnabled = false;
+        OnPopupClose();
+        GameManager.Instance?.GameExit(false);
+    }
+}

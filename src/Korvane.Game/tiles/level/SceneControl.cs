@@ -1,0 +1,312 @@
+using System.Collections;
+using Korvane.Engine;
+using Zarvo.Korvane;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>The mini-game's scenes; each engine scene carries the value's name.</summary>
+public enum E_SCENE { Null = 0, Dravik_FirstLoadScene = 1, Dravik_Lobby = 2, Dravik_Game = 3, MapTool = 4 }
+
+/// <summary>The curtain of a scene switch.</summary>
+public enum LoadingType { None = -1, Fade_Default = 0, Dissolve = 1 }
+
+/// <summary>
+/// Switches the mini-game's scenes, one load at a time (a request during a load is dropped): the curtain comes down,
+/// the popups close and the pooled objects return, the new scene is let in, shown, and the curtain lifts.
+/// </summary>
+public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
+{
+    public SceneClass? currentScene;
+    public E_SCENE currentSceneType;
+    public E_SCENE oldSceneType;
+    public Routine? loadSceneTasklet;
+    private SceneLoading? curtain;
+
+    /// <summary>How scene switches reach the engine; a test may count them.</summary>
+    public static Func<string, SceneLoadOperation> LoadEngineScene { get; set; } = static name => Scenes.LoadSceneAsync(name);
+
+    public SceneLoading sceneLoading => curtain ??= SceneLoading.Create();
+
+    public bool IsLoading => loadSceneTasklet is not null;
+
+    /// <summary>Every mini-game scene's root registers itself as it is made.</summary>
+    public void Register(SceneClass scene)
+    {
+        currentScene = scene;
+        if (Enum.TryParse<E_SCENE>(scene.Node.Scene?.Name ?? "", out var type)) currentSceneType = type;
+    }
+
+    public void LoadScene(E_SCENE type)
+    {
+        if (type == E_SCENE.Null || IsLoading) return;
+        oldSceneType = currentSceneType;
+        currentSceneType = type;
+        currentScene?.OnSceneHide();
+        ObjectGenerator.Instance.ReturnActivatingObjects();
+        Scenes.LoadScene(type.ToString());
+    }
+
+    public void LoadSceneAsync(E_SCENE type, LoadingType loadType, float waitTime, float delay)
+    {
+        if (type == E_SCENE.Null || IsLoading) return;
+        oldSceneType = currentSceneType;
+        currentSceneType = type;
+        currentScene?.OnSceneHide();
+        loadSceneTasklet = StartRoutine(Load(type, loadType, waitTime, delay));
+    }
+
+    private IEnumerator Load(E_SCENE type, LoadingType loadType, float waitTime, float delay)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        var old = currentScene;
+        var op = LoadEngineScene(type.ToString());
+        op.AllowSceneActivation = false;
+        yield return sceneLoading.LoadingStart(loadType);
+        PopupManager.Instance.CloseAllPopup(true, false);
+        ObjectGenerator.Instance.ReturnActivatingObjects();
+        if (waitTime > 0) yield return new WaitForSeconds(waitTime);
+        op.AllowSceneActivation = true;
+        while (!op.IsDone) yield return null;
+        // The new scene's root registers on creation; give it the frame it is built in.
+        while (ReferenceEquals(currentScene, old) && currentScene is not null && !currentScene.IsDestroyed) yield return null;
+        currentScene?.OnSceneShow();
+        yield return sceneLoading.LoadingEnd(loadType);
+        currentScene?.OnSceneLoadComplete();
+        loadSceneTasklet = null;
+    }
+
+    /// <summary>After the main game loaded a mini-game scene by itself.</summary>
+    public void InitScene()
+    {
+        PopupManager.Instance.CloseAllPopup(true, false);
+        ObjectGenerator.Instance.ReturnActivatingObjects();
+        currentScene?.OnSceneShow();
+        currentScene?.OnSceneLoadComplete();
+    }
+}
+
+/// <summary>The curtain over a scene switch: a full-screen cover that fades in and out (the dissolve a little slower).</summary>
+public sealed class SceneLoading : Component
+{
+    public UiSprite cover = null!;
+    public UiRoot root = null!;
+
+    internal static SceneLoading Create()
+    {
+        var root = UiRoot.Create("TileSceneLoading");
+        root.CameraDepth = PopupManager.CameraDepth + 0.5f;
+        SceneNode.DontDestroyOnLoad(root.Node);
+        var n = new SceneNode("Curtain", root.Node) { Layer = root.Node.Layer };
+        n.AddComponent<UiPanel>().Depth = 5000;
+        var s = n.AddComponent<UiSprite>();
+        s.Sprite = Sprites.White;
+        s.Width = 6000;
+        s.Height = 3000;
+        s.Color = new Color(0.16f, 0.11f, 0.22f, 0);
+        var l = n.AddComponent<SceneLoading>();
+        l.cover = s;
+        l.root = root;
+        n.SetActive(false);
+        return l;
+    }
+
+    public static float Seconds(LoadingType type) => type switch { LoadingType.Fade_Default => 0.25f, LoadingType.Dissolve => 0.35f, _ => 0 };
+
+    public IEnumerator LoadingStart(LoadingType type)
+    {
+        if (type == LoadingType.None) yield break;
+        Node.SetActive(true);
+        yield return Fade(0, 1, Seconds(type));
+    }
+
+    public IEnumerator LoadingEnd(LoadingType type)
+    {
+        if (type == LoadingType.None) yield break;
+        yield return Fade(1, 0, Seconds(type));
+        Node.SetActive(false);
+    }
+
+    private IEnumerator Fade(float from, float to, float seconds)
+    {
+        float t = 0;
+        while (t < seconds)
+        {
+            Set(from + (to - from) * Math.Min(1f, t / seconds));
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
+        Set(to);
+    }
+
+    private void Set(float a)
+    {
+        var c = cover.Color;
+        cover.Color = new Color(c.R, c.G, c.B, a);
+        cover.MarkAsChanged();
+    }
+}
+
+/// <summary>Base of each mini-game scene's root: registers with the scene switcher, owns the back key's scene action.</summary>
+public class SceneClass : Component
+{
+    public int inputLockCount;
+
+    protected override void Awake() => SceneControlManager.Instance.Register(this);
+
+    protected override void Start()
+    {
+        var pm = PopupManager.Instance;
+        pm.SceneBack = OnPressEscapeButton;
+        pm.SceneSetUILayer = SetUILayer;
+        OnFirstFrame();
+    }
+
+    protected virtual void OnFirstFrame() { }
+    public virtual void OnSceneHide() { }
+    public virtual void OnSceneLoadComplete() { }
+    public virtual void SetUILayer() { }
+    public virtual void OnPressEscapeButton() { }
+    public virtual void OnSceneShow() => SetUILayer();
+
+    public void LockInput() => inputLockCount++;
+    public void UnlockInput() => inputLockCount = Math.Max(0, inputLockCount - 1);
+    public bool InputLocked => inputLockCount > 0;
+
+    protected override void OnDestroy()
+    {
+        var m = SceneControlManager.HasInstance ? SceneControlManager.Instance : null;
+        if (m is not null && ReferenceEquals(m.currentScene, this)) m.currentScene = null;
+        if (PopupManager.HasInstance && PopupManager.Instance.SceneBack == OnPressEscapeButton) PopupManager.Instance.SceneBack = null;
+    }
+}
+
+/// <summary>The first-load scene: "Checking Version" with running dots while the mini-game builds its data, then on.</summary>
+public sealed class SceneFirstLoad : SceneClass
+{
+    public const string CheckingVersion = "Checking Version";
+    public UiLabel? textProgress;
+    private Routine? taskletProgressText;
+
+    /// <summary>How the mini-game's data are built; the content folder's tables unless a test sets it.</summary>
+    public static Action BuildData { get; set; } = static () => TileDataLoad.Run(AppPaths.ContentRoot);
+
+    /// <summary>The data were built once in this run.</summary>
+    public static bool DataBuilt { get; internal set; }
+
+    public override void SetUILayer()
+    {
+        CoinMainUI.Instance.HideLayer();
+        Game.Instance?.HideScreenTransition();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        SetUILayer();
+        StartRoutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        yield return null;
+        ShowMessage(CheckingVersion);
+        yield return null;
+        if (!DataBuilt)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            BuildData();
+            DataBuilt = true;
+            EngineLog.Info($"[Woolstack] Tables loaded: {MapDataManager.GetLastGID()} levels in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
+        }
+        var pd = PlayerDataManager.Instance;
+        TileLevelScreen.Install(pd);
+        yield return new WaitForSeconds(0.6f);
+        if (pd.GetNextLevel() == 1) pd.StartStage(1, 1);
+        else SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Lobby, LoadingType.Dissolve, 0, 0);
+    }
+
+    /// <summary>The message, then the message with one, two and three dots, every 0.15 s.</summary>
+    public void ShowMessage(string message)
+    {
+        if (taskletProgressText is not null) StopRoutine(taskletProgressText);
+        taskletProgressText = StartRoutine(Dots(message));
+    }
+
+    public static string DotsFrame(string message, int step) => message + new string('.', step % 4);
+
+    private IEnumerator Dots(string message)
+    {
+        int step = 0;
+        while (true)
+        {
+            if (textProgress is not null) textProgress.Text = DotsFrame(message, step++);
+            yield return new WaitForSeconds(0.15f);
+        }
+    }
+}
+
+/// <summary>The lobby scene: the lobby music; the back key asks to quit unless the main game holds it.</summary>
+public sealed class SceneLobby : SceneClass
+{
+    public override void SetUILayer()
+    {
+        CoinMainUI.Instance.SetLayer(false);
+        Game.Instance?.HideScreenTransition();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var bar = CoinMainUI.Instance;
+        bar.SetBankActiveUI(false);
+        bar.SetActiveUI(true);
+        bar.SetStarActiveUI(true);
+        bar.SyncText();
+        bar.SyncStar();
+        SetUILayer();
+    }
+
+    public override void OnSceneShow()
+    {
+        base.OnSceneShow();
+        SoundManager.Instance.PlayBGM(E_BGM.zm_bgm);
+    }
+
+    public override void OnPressEscapeButton()
+    {
+        if (Game.IsOpenBackButton) return;
+        var ask = PopupManager.Instance.Open<PopupAsk>(E_Popup.PopupAsk);
+        ask?.SetAskSetting(PopupAsk.QuitKey, true, true, Application.Quit, null, true);
+    }
+}
+
+/// <summary>The level scene: the back key opens the pause popup.</summary>
+public sealed class SceneGame : SceneClass
+{
+    public override void SetUILayer()
+    {
+        CoinMainUI.Instance.SetLayer(false);
+        Game.Instance?.HideScreenTransition();
+    }
+
+    protected override void OnFirstFrame() => SetUILayer();
+
+    public override void OnPressEscapeButton()
+    {
+        if (GameManager.Instance is null) return;
+        PopupManager.Instance.Open(E_Popup.PopupGamePause);
+    }
+}
+
+/// <summary>The level start hands the level and bet to the level scene.</summary>
+public sealed class TileLevelScreen : ITileLevelScreen
+{
+    public static void Install(PlayerDataManager pd)
+    {
+        if (pd.LevelScreen is not TileLevelScreen) pd.LevelScreen = new TileLevelScreen();
+    }
+
+    public void StartLevel(MapPacketData level, int bettingLevel)
+    {
+        GameManager.SelectMap(level, bettingLevel);
+        SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Game, LoadingType.Dissolve, 0, 0);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane;
+using static Zarvo.Woolstack.Tests.TileTestKit;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>The star gauge, the coin bar and the level bank, and the flights between them.</summary>
+public sealed class TileEffectsTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public TileEffectsTests()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        TileGameScene.Register();
+        Scenes.Register("TileEffects", _ => { });
+        Scenes.LoadScene("TileEffects");
+        host.Step();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Forget();
+        PlayerDataManager.SetInstance(null);
+        GameManager.ForgetSelection();
+    }
+
+    private static void Forget()
+    {
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+    }
+
+    // ---- star gauge
+
+    [Theory]
+    [InlineData(1, new[] { 0, 1, 2 })]
+    [InlineData(3, new[] { 0, 1, 2 })]
+    [InlineData(10, new[] { 0, 4, 8 })]
+    [InlineData(11, new[] { 0, 5, 9 })]
+    public void The_gauge_marks_stand_at_the_grade_thresholds(int max, int[] marks) =>
+        Assert.Equal(marks, GameStarGageList.Thresholds(max));
+
+    [Fact]
+    public void Marks_never_overlap_by_more_than_half_a_mark()
+    {
+        var x = GameStarGageList.MarkX([0, 1, 2], 520, 80);
+        Assert.Equal([0f, 260f, 520f], x);
+        var close = GameStarGageList.MarkX([0, 49, 50], 500, 80);
+        Assert.Equal(500f, close[2]);
+        Assert.Equal(460f, close[1]);
+        Assert.Equal(0f, close[0]);
+    }
+
+    [Fact]
+    public void A_level_without_star_points_has_no_gauge_and_every_gain_adds_its_points()
+    {
+        var root = UiRoot.Create("Gauge");
+        var fx = new SceneNode("Fx", root.Node);
+        var gauge = GameStarGageList.Build(root.Node, Vector3.Zero, fx);
+        gauge.SetStar(0);
+        Assert.False(gauge.Node.ActiveSelf);
+        gauge.SetStar(10);
+        Assert.True(gauge.Node.ActiveSelf);
+        Assert.Equal(-1, gauge.nowGrade);
+        // Two quick gains, each counted (wherever their flight starts), light the marks they reach.
+        gauge.OnStar(Vector3.Zero, 1, 1);
+        Assert.Equal(0, gauge.nowGrade);
+        gauge.OnStar(new Vector3(5, 5, 0), 4, 1);
+        Assert.Equal(5, gauge.nowStarCnt);
+        Assert.Equal(1, gauge.nowGrade);
+        Assert.True(gauge.starOns[1].Node.ActiveSelf && !gauge.starOns[2].Node.ActiveSelf);
+        host.StepSeconds(0.5);
+        Assert.Equal(0f, gauge.slider);
+        host.StepSeconds(1);
+        Assert.Equal(5f / 8f, gauge.slider, 0.01f);
+        // A new game starts the gauge again.
+        gauge.SetStar(10);
+        Assert.Equal(0, gauge.nowStarCnt);
+        Assert.All(gauge.starOns, s => Assert.False(s.Node.ActiveSelf));
+    }
+
+    // ---- coin bar
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1234, "1,234")]
+    [InlineData(1234567, "1,234,567")]
+    public void Money_is_written_with_comma_thousands(int value, string text)
+    {
+        Assert.Equal(text, CoinFormat.Money(value));
+        Assert.Equal(value, CoinFormat.Read(text));
+    }
+
+    [Fact]
+    public void A_counter_that_holds_no_number_reads_as_zero() => Assert.Equal(0, CoinFormat.Read("X?"));
+
+    [Fact]
+    public void A_gain_flies_at_most_twenty_coins_counts_up_to_the_exact_balance_and_draws_over_the_popups_meanwhile()
+    {
+        var bar = CoinMainUI.Instance;
+        var pd = PlayerDataManager.Instance;
+        // The screen under the bar wants it under the popups; the bar goes back there a second after the last coin.
+        PopupManager.Instance.SceneSetUILayer = () => bar.SetLayer(false);
+        bar.SetLayer(false);
+        pd.GainCoin(1234, true, GainSource.GameClear, 0.5f, 0.5f, 0f);
+        Assert.Equal(20, bar.remainCoinEffectCount);
+        Assert.True(bar.isPlayingAnimation);
+        Assert.Equal(1, bar.LayerState);
+        Assert.Equal(pd.GetCoinAmount() - 1234, bar.ShownCoins);
+        // The scene asks for its layer while coins fly: the bar stays over the popups.
+        bar.SetLayer(false);
+        bar.HideLayer();
+        Assert.Equal(1, bar.LayerState);
+        Assert.True(bar.root.Node.ActiveSelf);
+        host.StepSeconds(0.9);
+        Assert.True(bar.ShownCoins < pd.GetCoinAmount());
+        host.StepSeconds(1.2);
+        Assert.Equal(pd.GetCoinAmount(), bar.ShownCoins);
+        Assert.Equal(CoinFormat.Money(pd.GetCoinAmount()), bar.coinText.Text);
+        host.StepSeconds(1.5);
+        Assert.False(bar.isPlayingAnimation);
+        Assert.Equal(0, bar.remainCoinEffectCount);
+        Assert.Equal(0, bar.LayerState);
+    }
+
+    [Fact]
+    public void A_gain_of_nothing_flies_nothing()
+    {
+        var bar = CoinMainUI.Instance;
+        bar.PlayEffect(0, new Vector2(0.5f, 0.5f), 0);
+        Assert.Equal(0, bar.remainCoinEffectCount);
+        Assert.False(bar.isPlayingAnimation);
+        Assert.Equal(PlayerDataManager.Instance.GetCoinAmount(), bar.ShownCoins);
+    }
+
+    [Fact]
+    public void A_coin_path_bends_sideways_by_its_strength_and_ends_on_the_target()
+    {
+        var p = CoinMainUI.Path(new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.8f), 0.1f);
+        Assert.Equal(new Vector2(0.5f, 0.2f), p[0]);
+        Assert.Equal(new Vector2(0.5f, 0.8f), p[2]);
+        // Straight up: θ is 0, so the bend is along x.
+        Assert.Equal(0.4f, p[1].X, 0.001f);
+        Assert.Equal(0.5f, p[1].Y, 0.001f);
+        var same = CoinMainUI.Path(Vector2.One, Vector2.One, 0.1f);
+        Assert.Equal(new Vector2(0.9f, 1f), same[1]);
+        Assert.Equal(new Vector3(1, 2, 0), CurrencyObject.CatmullRom(Vector3.Zero, new Vector3(1, 2, 0), new Vector3(2, 0, 0), 0.5f));
+    }
+
+    [Fact]
+    public void The_bank_counts_up_after_a_second_and_a_new_game_resets_it()
+    {
+        var bank = CoinMainUI.Instance.bank;
+        CoinMainUI.Instance.SetBankActiveUI(true);
+        bank.Init();
+        bank.AddCoin(3);
+        bank.AddCoin(4);
+        Assert.Equal(7, bank.nowCoinCnt);
+        host.StepSeconds(0.9);
+        Assert.Equal(0, bank.Shown);
+        host.StepSeconds(0.6);
+        Assert.Equal(7, bank.Shown);
+        bank.Init();
+        Assert.Equal(0, bank.Shown);
+    }
+
+    [Fact]
+    public void A_triple_in_a_level_adds_its_coins_to_the_bank_and_its_star_to_the_gauge_though_the_tile_is_gone()
+    {
+        GameManager.SelectMap(new MapPacketData { gid = 4, rewardCoin = 10, maps = Phase("1,1,1", Row(9)) }, 1);
+        Scenes.LoadScene("Dravik_Game");
+        host.StepUntil(() => GameManager.Instance is { raycaster: true }, 120, "the level");
+        var gm = GameManager.Instance!;
+        var group = gm.core.map.GroupBy(kv => kv.Value.group).First().Select(kv => kv.Key).ToList();
+        foreach (var p in group) gm.ClickTile(p);
+        host.StepSeconds(2);
+        Assert.True(gm.core.achiveCoin > 0);
+        Assert.Equal(gm.core.achiveCoin, CoinMainUI.Instance.bank.nowCoinCnt);
+        Assert.Equal(1, gm.starGage!.nowStarCnt);
+        Assert.True(CoinMainUI.Instance.bankUIObj.ActiveSelf);
+        Assert.False(CoinMainUI.Instance.coinUIObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reel_rolls_a_second_stops_in_a_second_more_and_ends_on_the_following_frame()
+    {
+        var root = UiRoot.Create("Reel");
+        var node = GameRandomScroll.Build();
+        node.SetParent(root.Node, false);
+        var reel = node.GetComponent<GameRandomScroll>()!;
+        long endFrame = -1;
+        host.Step();
+        long start = Time.FrameCount;
+        reel.StartScroll(TileArt.ArtName(3), () => endFrame = Time.FrameCount);
+        host.StepSeconds(1.95);
+        Assert.True(reel.IsRolling);
+        Assert.Equal(-1, endFrame);
+        host.StepSeconds(0.2);
+        Assert.False(reel.IsRolling);
+        // Two seconds of frames, then one more for the end action.
+        Assert.InRange(endFrame - start, 121, 123);
+        Assert.Equal(TileArt.ArtName(3), reel.childs[0].SpriteName);
+        Assert.Equal(Vector3.Zero, reel.childs[0].Node.LocalPosition);
+    }
+}

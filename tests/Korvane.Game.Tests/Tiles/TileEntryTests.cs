@@ -1,0 +1,96 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>Into the tile mini-game from the camp and back, by taps, as a player does.</summary>
+public sealed class TileEntryTests : BootTest
+{
+    public TileEntryTests()
+    {
+        ForgetTiles();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+        SceneFirstLoad.DataBuilt = false;
+        GameManager.ForgetSelection();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        GuideRavoviduPower.ResetForTests();
+        PlayerDataManager.SetInstance(null);
+        GameManager.ForgetSelection();
+        ForgetTiles();
+    }
+
+    private static void ForgetTiles()
+    {
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+    }
+
+    private void Tap(SceneNode node)
+    {
+        var cam = node.GetComponentInParent<UiRoot>()!.UiCamera!;
+        var s = cam.WorldToScreenPoint(node.Position);
+        Host.Pointer.Tap(new Vector2(s.X, s.Y));
+        Host.Step(4);
+    }
+
+    [Fact]
+    public void From_the_camp_a_new_player_lands_in_level_one_for_nothing_wins_it_by_taps_and_walks_home()
+    {
+        BootToCamp();
+        GuideRavoviduPower.CurrentPower = () => GuideRavoviduPower.RavoviduPower_Woolstack;
+        var pd = PlayerDataManager.Instance;
+        int coins = pd.GetCoinAmount(), tickets = pd.GetItemCount(GameItemType.FREE_TICKET);
+
+        Scenes.FindFirst<InLevel_UIEventHandler>()!.WorldMapButton_Pressed();
+        Host.StepUntil(() => Scenes.FindFirst<Modal_WorldMap>() is { } m && m.ModeSelectionItem.Count > 2 && m.ModeSelectionItem[2].LevelButton!.ActiveInHierarchy, 120, "the ways to play");
+        Tap(Scenes.FindFirst<Modal_WorldMap>()!.ModeSelectionItem[2].LevelButton!);
+        Assert.Equal(WoolstackTipShownStatus.ShownAll, InLevel_UIEventHandler.WoolstackTipStatus);
+
+        Host.StepUntilReal(() => Scenes.FindFirst<SceneFirstLoad>() is { textProgress.Text: var t } && t.StartsWith(SceneFirstLoad.CheckingVersion, StringComparison.Ordinal), TimeSpan.FromSeconds(60), "the first load");
+        Host.StepUntilReal(() => GameManager.Instance is { raycaster: true }, TimeSpan.FromSeconds(60), "level 1");
+        var gm = GameManager.Instance!;
+        Assert.Equal(1, gm.GetNowStageId());
+        // Level 1 costs nothing and keeps the free tickets.
+        Assert.Equal(coins, pd.GetCoinAmount());
+        Assert.Equal(tickets, pd.GetItemCount(GameItemType.FREE_TICKET));
+        Assert.True(Game.IsOpenBackButton);
+
+        var moves = gm.core.LastDeal!.Touches;
+        Assert.NotEmpty(moves);
+        foreach (var m in moves)
+        {
+            Host.StepUntil(() => gm.core.IsRemoveAbleTile(m.Pos) && gm.core.stockingCount == 0 || gm.core.IsRemoveAbleTile(m.Pos) && gm.core.stockedTiles.Count < 6, 120, "the next move");
+            Tap(gm.GetGameTile(m.Pos)!.Node);
+        }
+        Host.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupInGameClear, 300, "the won view");
+        var won = (PopupInGameClear)PopupManager.Instance.GetCurrentPopup()!;
+        Assert.False(won.isFail);
+        Assert.Equal(1, pd.GetMaxStage());
+        Assert.True(pd.GetCoinAmount() > coins);
+        Assert.Equal(1, ModeSelectionItem.WoolstackMaxStage());
+
+        Host.StepSeconds(1);
+        Tap(won.nextStageBtn.Node);
+        Host.StepUntilReal(() => Scenes.FindFirst<SceneLobby>() is not null && !SceneControlManager.Instance.IsLoading, TimeSpan.FromSeconds(30), "the lobby");
+        // The back key in the lobby does nothing while the mini-game holds it.
+        Host.Press(Key.Escape);
+        Host.Step();
+        Host.Release(Key.Escape);
+        Host.Step();
+        Assert.Null(PopupManager.Instance.GetCurrentPopup());
+        Tap(Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep("BackToCamp")).First(n => n is not null)!);
+        Assert.False(Game.IsOpenBackButton);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home");
+    }
+}
