@@ -34,6 +34,9 @@ public static partial class FirstChargeManager
 
     /// <summary>Server-corrected now (a test gives its own).</summary>
     public static Func<DateTime> Now = static () => VxDate.ServiceUtcTime;
+    /// <summary>The analytics of a claimed day (a test gives its own).</summary>
+    public static Action<int> ReportClaim = DefaultReportClaim;
+    private static void DefaultReportClaim(int day) { if (day == 1) ThinkingAnalyticsCustom.FirebaseTrack_FirstCharge_ClaimDay1(); }
     public static long UnixNow => new DateTimeOffset(DateTime.SpecifyKind(Now(), DateTimeKind.Utc)).ToUnixTimeSeconds();
 
     public static void LoadFirstChargeData()
@@ -139,9 +142,10 @@ public static partial class FirstChargeManager
         var next = Now().Date.AddDays(1);
         SetClaimTime(new DateTimeOffset(DateTime.SpecifyKind(next, DateTimeKind.Utc)).ToUnixTimeSeconds());
         EngineLog.Info("[FirstCharge] day " + day + " claimed; the next opens at " + next.ToString("u", System.Globalization.CultureInfo.InvariantCulture));
-        if (day == 1) ThinkingAnalyticsCustom.FirebaseTrack_FirstCharge_ClaimDay1();
         WelfareSave.Save();
         Component_Vitr_FirstCharge.RefreshFirstChargeCanReceiveCount();
+        try { ReportClaim(day); }
+        catch (Exception e) { EngineLog.Exception(e, "FirstChargeManager"); }
         return day;
     }
 
@@ -193,5 +197,6 @@ public static partial class FirstChargeManager
         DontBuyPremium = IsFirstBePayUser = IsDurtaionBePay = ShowFirstChargeEndSoon = IsNewPlayer = IsBuyFirstChargePack = IsFirstCanShow = IsFirstLogin = false;
         FirstChargeClaimTime = FirstChargeDuration = 0;
         Now = static () => VxDate.ServiceUtcTime;
+        ReportClaim = DefaultReportClaim;
     }
 }
