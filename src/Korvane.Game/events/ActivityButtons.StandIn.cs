@@ -73,12 +73,9 @@ public static class ActivityStandIns
         Component_Vitr_BigPassCheck.ResetForTests();
         SmallPassCheckManager.ButtonGate = static () => SmallPassCheckManager.CanShowSmallPassCheckButton;
         SevenDaySignInView.ResetForTests();
-        MonthDaySignInView.ResetForTests();
-        Component_Vitr_GrowthReward.ResetForTests();
-        GrowthRewardManager.ResetTableForTests();
+        WelfareReset.ResetForTests();
         SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip = false;
         Component_Vitr_NextDayLogin.CanShowNextDayLogin = false;
-        Component_Vitr_FirstCharge.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
         SurpriseRouletteManager.surpriseRouletteDatas.Clear();
         CrmOffers.ResetForTests();

@@ -52,3 +52,21 @@ public static class WelfareRewards
         LastOverflow.Clear();
     }
 }
+
+/// <summary>Every welfare feature back at its start (tests).</summary>
+public static class WelfareReset
+{
+    internal static void ResetForTests()
+    {
+        SignInManager.ResetForTests();
+        MonthDaySignInView.ResetForTests();
+        GrowthRewardManager.ResetTableForTests();
+        GrowthRrewardBigCell.ResetForTests();
+        Component_Vitr_GrowthReward.ResetForTests();
+        FirstChargeManager.ResetForTests();
+        Component_Vitr_FirstCharge.ResetForTests();
+        WelfareRewards.ResetForTests();
+        WelfareSave.Save = static () => VxEventManager.SavePlayerData();
+        Component_WelFareRoom.SevenDayTaskAvailable = static () => false;
+    }
+}

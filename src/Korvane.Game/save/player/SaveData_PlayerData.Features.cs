@@ -61,9 +61,8 @@ public partial class SaveData_PlayerData
         DailyQuestManager.Current = null;
         VxEventManager.ResetSavedForTests();
         GrowthRrewardBigCell.ResetForTests();
-        Component_Vitr_GrowthReward.HasBuyGrowth = false;
         GrowthRewardManager.IsShowBuyGrowthPackSuccess = 0;
-        MonthDaySignInView.ResetSaveData();
+        WelfareReset.ResetForTests();
         SmallPassCheckManager.ResetForTests();
         BigPassCheckManager.ResetForTests();
         DailyTaskPopup.ResetForTests();

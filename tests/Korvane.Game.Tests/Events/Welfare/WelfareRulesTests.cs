@@ -13,19 +13,13 @@ public sealed class WelfareRulesTests : FrameworkTest
 
     public override void Dispose()
     {
-        Reset();
+        WelfareReset.ResetForTests();
         base.Dispose();
     }
 
     private void Reset()
     {
-        SignInManager.ResetForTests();
-        MonthDaySignInView.ResetForTests();
-        GrowthRewardManager.ResetTableForTests();
-        GrowthRrewardBigCell.ResetForTests();
-        Component_Vitr_GrowthReward.ResetForTests();
-        FirstChargeManager.ResetForTests();
-        WelfareRewards.ResetForTests();
+        WelfareReset.ResetForTests();
         WelfareRewards.DeliverObject = (name, amount, _) => delivered.Add((name, amount));
         MonthDaySignInView.DeliverReward = (name, amount) => delivered.Add((name, amount));
         WelfareSave.Save = () => saves++;

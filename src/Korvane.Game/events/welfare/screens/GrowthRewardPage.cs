@@ -36,7 +36,10 @@ public sealed class Component_Vitr_GrowthReward : Component
 
     public void Init()
     {
-        if (Grid is not null && GrowthRrewardBigCells.Count != GrowthRewardManager.GrowthDatas.Count)
+        // The cells are this page's: cells of an earlier page (another run of the engine) are never reused.
+        bool stale = GrowthRrewardBigCells.Count != GrowthRewardManager.GrowthDatas.Count;
+        foreach (var c in GrowthRrewardBigCells) if (!c.IsAlive() || c.Node.Parent != Grid) stale = true;
+        if (Grid is not null && stale)
         {
             foreach (var c in GrowthRrewardBigCells) if (c.Node.IsAlive()) SceneNode.Destroy(c.Node);
             GrowthRrewardBigCells.Clear();
