@@ -82,8 +82,8 @@ public static partial class FirstChargeManager
 
     public static bool IsPayUser() => InnerMetrics.IsInstalled && (InnerMetrics.GemsPurchased >= 1 || InnerMetrics.NumPurchasesMade > 0);
 
-    /// <summary>Fewer than three days are claimed.</summary>
-    public static bool BundlesRemain => ClaimedList.Count < BundleDays;
+    /// <summary>Fewer than three days are claimed (repeated or unknown days in a saved list count nothing).</summary>
+    public static bool BundlesRemain => NextDay != 0;
 
     public static bool OfferRunning => FirstChargeDuration > 0 && FirstChargeDuration >= UnixNow;
 
@@ -176,14 +176,14 @@ public static partial class FirstChargeManager
         s.IsFirstLogin = IsFirstLogin;
     }
 
-    /// <summary>Takes the saved record; days outside 1 … 3 and repeats are dropped.</summary>
+    /// <summary>Takes the saved record as it stands; the rules read only the days 1 … 3 of its list.</summary>
     public static void OnLoad(SaveData_FirstCharge s)
     {
-        ClaimedList = new List<int>();
-        foreach (int d in s.FirstChargeList ?? new List<int>()) if (d is >= 1 and <= BundleDays && !ClaimedList.Contains(d)) ClaimedList.Add(d);
+        ClaimedList = new List<int>(s.FirstChargeList ?? new List<int>());
         IsDurtaionBePay = s.FirstChargeDurtaionBePayPlayer;
-        SetClaimTime(Math.Max(0, s.FirstChargeClaimTime));
-        SetDuration(Math.Max(0, s.FirstChargeDuration));
+        // The player record keeps its own copy of the two times (the date utilities'); these are the rules' own.
+        FirstChargeClaimTime = s.FirstChargeClaimTime;
+        FirstChargeDuration = s.FirstChargeDuration;
         ShowFirstChargeEndSoon = s.ShowFirstChargeEndSoon;
         IsNewPlayer = s.IsNewPlayer;
         IsBuyFirstChargePack = s.BuyFirstChargePack;

@@ -290,11 +290,14 @@ public sealed class WelfareRulesTests : FrameworkTest
     }
 
     [Fact]
-    public void The_saved_first_purchase_record_drops_unknown_and_repeated_days()
+    public void Repeated_and_unknown_days_of_a_saved_first_purchase_record_are_kept_and_count_nothing()
     {
+        FirstCharge();
         FirstChargeManager.OnLoad(new SaveData_FirstCharge { FirstChargeList = [1, 1, 7, 2], FirstChargeClaimTime = -5, BuyFirstChargePack = true });
-        Assert.Equal([1, 2], FirstChargeManager.ClaimedList);
-        Assert.Equal(0, FirstChargeManager.FirstChargeClaimTime);
+        Assert.Equal([1, 1, 7, 2], FirstChargeManager.ClaimedList);
         Assert.Equal(3, FirstChargeManager.NextDay);
+        Assert.True(FirstChargeManager.BundlesRemain);
+        Assert.Equal(3, FirstChargeManager.ClaimNextDay(new List<FirstChargeRewardDef>()));
+        Assert.False(FirstChargeManager.BundlesRemain);
     }
 }

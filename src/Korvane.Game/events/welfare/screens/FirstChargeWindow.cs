@@ -65,7 +65,7 @@ public sealed class Component_Vitr_FirstCharge : Popup
         if (FirstChargeManager.ClaimedList.Contains(day)) return 2;
         bool open = FirstChargeManager.CanClaimRewards;
         if (day == 1) return open ? 1 : 4;
-        if (open && FirstChargeManager.ClaimedList.Count == day - 1) return 1;
+        if (open && FirstChargeManager.NextDay == day) return 1;
         if (FirstChargeManager.ClaimedList.Contains(day - 1)) return 4;
         return 0;
     }
