@@ -39,11 +39,8 @@ public static partial class FirstChargeManager
     private static void DefaultReportClaim(int day) { if (day == 1) ThinkingAnalyticsCustom.FirebaseTrack_FirstCharge_ClaimDay1(); }
     public static long UnixNow => new DateTimeOffset(DateTime.SpecifyKind(Now(), DateTimeKind.Utc)).ToUnixTimeSeconds();
 
-    public static void LoadFirstChargeData()
-    {
-        LoadSheet(WelfareTable.Rows(k_DataResourceFileName), out _);
-        SetFirstChargeDuration();
-    }
+    /// <summary>The data-load step: the table only. The offer starts when the HUD shows by the guide's step, after the player data is in.</summary>
+    public static void LoadFirstChargeData() => LoadSheet(WelfareTable.Rows(k_DataResourceFileName), out _);
 
     public static void LoadSheet(IEnumerable<string[]> rows, out List<string> problems)
     {

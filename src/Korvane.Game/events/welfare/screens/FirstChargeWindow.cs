@@ -34,6 +34,8 @@ public sealed class Component_Vitr_FirstCharge : Popup
     public static void RefreshFirstChargeCanReceiveCount()
     {
         if (FirstChargeManager.firstChargeDatas.Count == 0) return;
+        // The HUD shows its buttons by the guide's step: the offer starts then, once.
+        FirstChargeManager.SetFirstChargeDuration();
         CanReceiveCount = FirstChargeManager.IsBuyFirstChargePack && FirstChargeManager.CanClaimRewards && FirstChargeManager.NextDay > 0 ? 1 : 0;
         CanShow = HudFeatures.FirstCharge && FirstChargeManager.CanShowFirstChargeButton;
     }
@@ -159,6 +161,7 @@ public sealed class FirstChargeCell : Component
     public bool isClock, isClickReward;
     private Component_Vitr_FirstCharge? _window;
     private long _shownSeconds = long.MinValue;
+    private readonly string?[] _iconFor = new string?[3];
 
     public void SetUp(int day, List<FirstChargeData> rows)
     {
@@ -171,8 +174,11 @@ public sealed class FirstChargeCell : Component
             node.SetActive(has);
             if (!has) continue;
             count.Text = "x" + rows[i].Count.ToString(CultureInfo.InvariantCulture);
-            EggScreens.ClearIcon(icon);
             string name = rows[i].Reward;
+            // An icon is made once per reward: making it again over itself leaves it blank.
+            if (_iconFor[i] == name) continue;
+            _iconFor[i] = name;
+            EggScreens.ClearIcon(icon);
             if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(icon, GeneralRewardPopup.IconSpriteFor(name));
             else DrawnObject.CreateIcon_ForVitr(name, icon, true);
         }

@@ -92,6 +92,7 @@ public sealed class Component_WelFareRoom : Popup
         if (definition is WelFareRoomPopupDefinition d) _popupDefinition = d;
         if (animDefinition.Count == 0) BuildAnimations();
         foreach (var (_, page) in featurePages) page.CloseCallBack = OnCloseClick;
+        Component_Vitr_GrowthReward.ReceiveCount = GrowthRrewardBigCell.CountClaimable();
         foreach (var tab in tabButtons)
         {
             tab.Node.SetActive(SetButtonState(tab.activityType));
@@ -236,7 +237,7 @@ public sealed class Component_WelFareRoom : Popup
     /// <summary>The notice page's column: server banners first, then the shortcut banners shown.</summary>
     private void LayOutNoticePage()
     {
-        float y = PageH / 2f - 90;
+        float y = PageH / 2f - Component_WelFlakeNoticeItems.Height / 2f - 20;
         foreach (var item in WelFlakeNoticeItems) { item.Node.LocalPosition = new Vector3(0, y, 0); y -= Component_WelFlakeNoticeItems.Height + 16; }
         if (noNoticeLabel is { } none && none.Node.ActiveSelf) { none.Node.LocalPosition = new Vector3(0, y + 20, 0); y -= 90; }
         foreach (var b in ShortcutBanners())
