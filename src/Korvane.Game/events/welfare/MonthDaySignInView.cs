@@ -25,6 +25,7 @@ public static class MonthDaySignInView
     public static List<int> _accumulationClaimedList = new();
     /// <summary>Year × 100 + month of the claims held (0: none yet).</summary>
     public static int _monthKey;
+    private static int _writtenMonthKey;
 
     /// <summary>The player logged in today and has not claimed today's reward (the hub's and HUD's pips read it).</summary>
     public static bool TodayLoginWithoutClaimed;
@@ -129,7 +130,10 @@ public static class MonthDaySignInView
         r.m_accumulationClaimedList = new List<int>(_accumulationClaimedList);
         r.m_freeRepairTimes = _freeRepairTimes;
         r.m_payRepairTimes = _payRepairTimes;
+        // The month is written only when it changed: a save writes nothing new for it otherwise.
+        if (_monthKey == _writtenMonthKey) return;
         VxServices.TryGetDB()?.SetInt(MonthKeyPref, _monthKey, true);
+        _writtenMonthKey = _monthKey;
     }
 
     /// <summary>Takes the saved calendar; days outside 1 … 31 and repeats are dropped, negative counts read as 0.</summary>
@@ -140,7 +144,7 @@ public static class MonthDaySignInView
         _freeRepairTimes = Math.Max(0, r.m_freeRepairTimes);
         _payRepairTimes = Math.Max(0, r.m_payRepairTimes);
         // A save from before the calendar kept its month belongs to the month it was last played in.
-        _monthKey = VxServices.TryGetDB()?.GetInt(MonthKeyPref, 0) ?? 0;
+        _monthKey = _writtenMonthKey = VxServices.TryGetDB()?.GetInt(MonthKeyPref, 0) ?? 0;
         if (_monthKey == 0 && _claimedList.Count > 0) _monthKey = MonthKeyOf(VxDate.PlayerLastLoginTime.Year > 1970 ? VxDate.PlayerLastLoginTime : Now());
     }
 
@@ -154,7 +158,7 @@ public static class MonthDaySignInView
 
     internal static void ResetForTests()
     {
-        isDebugModal = false; _currentDay = 1; ResetSaveData(); TodayLoginWithoutClaimed = false;
+        isDebugModal = false; _currentDay = 1; ResetSaveData(); TodayLoginWithoutClaimed = false; _writtenMonthKey = 0;
         Now = static () => VxDate.ServiceUtcTime;
         TakePremium = DefaultTakePremium;
         DeliverReward = static (name, amount) => WelfareRewards.Deliver(name, amount, EnumEconEarnType.DAILY, null);

@@ -53,7 +53,7 @@ public sealed class Component_WelFareRoom : Popup
     public const int W = 1700, H = 1000, PageW = 1240, PageH = 820, TabH = 120;
     public static readonly ActivityType[] Order = { ActivityType.Notice, ActivityType.NextDay, ActivityType.SevenDay, ActivityType.MonthDay, ActivityType.GrowReward, ActivityType.SevenDayTask };
 
-    /// <summary>Whether the configuration's notices exist (a test gives its own configuration through <see cref="Game.ConfigData"/>).</summary>
+    /// <summary>The sign-in tabs show only in a home area.</summary>
     public static bool InHomeArea() => InLevel_UIEventHandler.InHome;
     /// <summary>Seven-day tasks: every milestone claimed, and the new version runs (their feature answers once it lands).</summary>
     public static Func<bool> SevenDayTaskAvailable = static () => false;
