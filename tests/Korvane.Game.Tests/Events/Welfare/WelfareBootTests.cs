@@ -169,4 +169,54 @@ public sealed class WelfareBootTests : BootTest
         Host.StepSeconds(1);
         Assert.Null(Top as Component_WelFareRoom);
     }
+
+    private sealed class FakePage : WelfarePage
+    {
+        public int Opened;
+        public override void Open() => Opened++;
+    }
+
+    [Fact]
+    public void Without_notices_the_hub_falls_through_in_tab_order_and_only_an_openers_sign_in_page_plays_its_clip()
+    {
+        Camp();
+        FakePage? sevenDay = null;
+        WelfarePages.Register(ActivityType.SevenDay, parent => sevenDay = new SceneNode("SevenDayPage", parent).AddComponent<FakePage>());
+        WelfarePages.Register(ActivityType.SevenDayTask, parent => new SceneNode("SevenDayTaskPage", parent).AddComponent<FakePage>());
+        try
+        {
+            SevenDaySignInView.IsClaimedAllReward = false;
+            SevenDaySignInView._isClaimed = false;
+            Game.ConfigData = null;
+            Component_WelFareRoom.Show(ActivityType.Notice);
+            Host.StepSeconds(0.6);
+            var hub = Assert.IsType<Component_WelFareRoom>(Top);
+            Assert.Equal(ActivityType.SevenDay, hub.Current);   // no notices, no next-day page: the sign-in comes first
+            Assert.Equal(1, sevenDay!.Opened);
+            Assert.Equal("SevenDayLogin", hub.LastAnimation?.StateName);
+            var tab = hub.tabButtons.Single(t => t.activityType == ActivityType.SevenDay);
+            Assert.True(tab.greenPip!.ActiveSelf);
+            Assert.Equal("!", tab.greenPipLabel!.Text);
+
+            // The seven-day tasks are over: an opener asking for them gets the first available tab.
+            hub.JumpWelFLakeType(ActivityType.SevenDayTask, true);
+            Assert.Equal(ActivityType.SevenDay, hub.Current);
+            Assert.False(hub.tabButtons.Single(t => t.activityType == ActivityType.SevenDayTask).Node.ActiveSelf);
+
+            // A tab the player presses plays no clip; nothing to claim on the sign-in page, so the close hides at once.
+            hub.tabButtons.Single(t => t.activityType == ActivityType.GrowReward).GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.Equal(ActivityType.GrowReward, hub.Current);
+            Assert.Null(hub.LastAnimation);
+            hub.isOpenGrowthUpPopup = false;
+            hub.OnCloseClick();
+            Host.StepSeconds(1);
+            Assert.Null(Top as Component_WelFareRoom);
+        }
+        finally
+        {
+            WelfarePages.Builders.Remove(ActivityType.SevenDay);
+            WelfarePages.Builders.Remove(ActivityType.SevenDayTask);
+            SevenDaySignInView.ResetForTests();
+        }
+    }
 }
