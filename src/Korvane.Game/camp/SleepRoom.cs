@@ -140,7 +140,7 @@ public static class SleepRoom
     public static Func<bool> GoldPassBoostRunning = () => false;
 
     /// <summary>The player has paid for something (one extra video for payers).</summary>
-    public static Func<bool> IsPayUser = () => false;
+    public static Func<bool> IsPayUser = FirstChargeManager.IsPayUser;
 
     /// <summary>The friends hub and the shop (their screens set these).</summary>
     public static Action ShowFriendsHub = () => Log.Record("FriendsHub");
@@ -178,7 +178,7 @@ public static class SleepRoom
         Log.Clear();
         GuideStepNumber = () => (int)GuideManager.Instance.CurrentGuideStep;
         GoldPassBoostRunning = () => false;
-        IsPayUser = () => false;
+        IsPayUser = FirstChargeManager.IsPayUser;
         ShowFriendsHub = () => Log.Record("FriendsHub");
         ShowShop = tab => Log.Record("Shop tab " + tab);
         WakeVideoStandIn.ResetForTests();

@@ -101,6 +101,12 @@ public static class PurchaseGrants
             case PremiumGrantKind.CurrencyThreeChoise:
                 if (!CurrencyThreeChoiseManager.CompleteDollarPurchase(pack.GamixID)) throw new PurchaseNotAvailableException("the currency choice " + pack.GamixID);
                 break;
+            case PremiumGrantKind.GrowthReward:
+                GrowthRewardManager.OnGrowthPackBought(pack);
+                break;
+            case PremiumGrantKind.FirstCharge:
+                FirstChargeManager.OnFirstChargePackBought(pack);
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems + CrazyKapowManager.GemPageRebate(pack);
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

@@ -41,24 +41,6 @@ public static class SevenDaySignInView
     internal static void ResetForTests() { _isClaimed = true; _currentDay = 1; IsClaimedAllReward = true; CanShowMonthDayIcon = false; }
 }
 
-/// <summary>The month sign-in calendar (stand-in).</summary>
-public static class MonthDaySignInView
-{
-    /// <summary>The player logged in today and has not claimed today's reward.</summary>
-    public static bool TodayLoginWithoutClaimed;
-}
-
-/// <summary>The growth reward screen (stand-in).</summary>
-public static class Component_Vitr_GrowthReward
-{
-    public static int ReceiveCount;
-}
-
-public static partial class GrowthRewardManager
-{
-    public static bool IsAllRewardsClaimed = true;
-}
-
 /// <summary>The seven-day task's total rewards (stand-in).</summary>
 public static class SevenDayTaskTotalRewardManager
 {
@@ -69,26 +51,6 @@ public static class SevenDayTaskTotalRewardManager
 public static class Component_Vitr_NextDayLogin
 {
     public static bool CanShowNextDayLogin;
-}
-
-/// <summary>The first-purchase gift screen (stand-in).</summary>
-public static class Component_Vitr_FirstCharge
-{
-    public const string Template = "Modal_FirstCharge";
-    /// <summary>Rewards the player can claim now.</summary>
-    public static int CanReceiveCount;
-    /// <summary>The gift is on offer (its button shows in the camp).</summary>
-    public static bool CanShow;
-    public static void RefreshFirstChargeCanReceiveCount() { }
-}
-
-/// <summary>The welfare room, opened on one of its tabs.</summary>
-public sealed class WelFareRoomPopupDefinition : PopupDefinition
-{
-    public const string Template = PopupManager.WelfareRoomTemplate;
-    public readonly ActivityType Type;
-    public readonly bool HasType;
-    public WelFareRoomPopupDefinition(ActivityType type, bool hasType) : base(Template) { Type = type; HasType = hasType; }
 }
 
 public static partial class SurpriseRouletteManager
@@ -111,13 +73,9 @@ public static class ActivityStandIns
         Component_Vitr_BigPassCheck.ResetForTests();
         SmallPassCheckManager.ButtonGate = static () => SmallPassCheckManager.CanShowSmallPassCheckButton;
         SevenDaySignInView.ResetForTests();
-        MonthDaySignInView.TodayLoginWithoutClaimed = false;
-        Component_Vitr_GrowthReward.ReceiveCount = 0;
-        GrowthRewardManager.IsAllRewardsClaimed = true;
+        WelfareReset.ResetForTests();
         SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip = false;
         Component_Vitr_NextDayLogin.CanShowNextDayLogin = false;
-        Component_Vitr_FirstCharge.CanReceiveCount = 0;
-        Component_Vitr_FirstCharge.CanShow = false;
         OperationalActivityPopupManager.ResetForTests();
         SurpriseRouletteManager.surpriseRouletteDatas.Clear();
         CrmOffers.ResetForTests();

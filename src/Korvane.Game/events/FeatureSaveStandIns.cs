@@ -102,30 +102,4 @@ public static class SevenDayTaskManager
     internal static void ResetForTests() => Saved = new();
 }
 
-/// <summary>A reward of the growth fund.</summary>
-public sealed record GrowthReward(string RewardName, bool IsPay, int Amount, int Stage);
 
-/// <summary>The growth fund's claimed stages (stand-in).</summary>
-public static class GrowthRrewardBigCell
-{
-    public static List<SaveData_GrowRewardData> ClaimedList = new();
-    public static List<int> RewardStageList = new();
-    public static Dictionary<int, List<GrowthReward>> ClaimedListAll = new();
-
-    public static void OnSave(SaveData_PlayerData r) => r.GrowRewardDatas.AddRange(RecordCopy.List(ClaimedList));
-
-    /// <summary>Takes the loaded stages (those of an earlier load are dropped first, so a reload adds nothing twice).</summary>
-    public static void OnLoad(SaveData_PlayerData r)
-    {
-        ResetForTests();
-        foreach (var stage in r.GrowRewardDatas)
-        {
-            ClaimedList.Add(RecordCopy.Of(stage));
-            RewardStageList.Add(stage.Stage);
-            if (!ClaimedListAll.TryGetValue(stage.Stage, out var rewards)) ClaimedListAll[stage.Stage] = rewards = new List<GrowthReward>();
-            foreach (var reward in stage.Rewards ?? new List<SaveData_GrowthReward>()) rewards.Add(reward.ToGrowthReward());
-        }
-    }
-
-    internal static void ResetForTests() { ClaimedList = new(); RewardStageList = new(); ClaimedListAll = new(); }
-}

@@ -3,8 +3,8 @@ namespace Zarvo.Korvane;
 public enum WelfareActivityType { None = 0, NextDay = 1, SevenDayTask = 2 }
 
 /// <summary>
-/// The welfare hub and the next-day login reward as the quests reach them. The hub's screen comes with the daily
-/// rewards' work; until then an opening is kept and logged, and the next-day reward reads the player record's flag.
+/// The welfare hub and the next-day login reward as the quests reach them: an opening is kept, logged and shown on
+/// the hub's tab; the next-day reward reads the player record's flag until its page lands.
 /// </summary>
 public static class WelfareJumps
 {
@@ -19,6 +19,7 @@ public static class WelfareJumps
     {
         Requests.Add(new Request(activity, stacked));
         global::Korvane.Engine.EngineLog.Info("[Welfare] hub opened on " + activity);
+        Component_WelFareRoom.Show(activity == WelfareActivityType.SevenDayTask ? ActivityType.SevenDayTask : ActivityType.NextDay);
     }
 
     internal static void ResetForTests() { Requests.Clear(); IsReceiveNextDayReward = () => false; }

@@ -139,6 +139,7 @@ public static partial class ScriptLocalization
         public static string Gacha_Storage_Ver45_Tips_3 => Get("Dialogs/Gacha_Storage_Ver45_Tips_3");
         public static string Gacha_Storage_Ver45_Tips_6 => Get("Dialogs/Gacha_Storage_Ver45_Tips_6");
         public static string Gacha_Storage_Ver45_Tips_7 => Get("Dialogs/Gacha_Storage_Ver45_Tips_7");
+        public static string Grow_Reward_Tips_7 => Get("Dialogs/Grow_Reward_Tips_7");
         public static string HouseWork_Body => Get("Dialogs/HouseWork_Body");
         public static string HouseWork_Free => Get("Dialogs/HouseWork_Free");
         public static string HouseWork_Locked => Get("Dialogs/HouseWork_Locked");
@@ -207,6 +208,7 @@ public static partial class ScriptLocalization
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_2 => Get("Dialogs/Message_Mind_Tips_2");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
+        public static string Messaging_Claim => Get("Dialogs/Messaging_Claim");
         public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_14");
         public static string Miracle_GachaBox_Ver41_Tips_3 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_3");
         public static string Miracle_GachaBox_Ver41_Tips_4 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_4");
@@ -283,6 +285,7 @@ public static partial class ScriptLocalization
         public static string Sign_Building_Tips_4 => Get("Dialogs/Sign_Building_Tips_4");
         public static string Sign_Building_Tips_8 => Get("Dialogs/Sign_Building_Tips_8");
         public static string Sign_Building_Tips_9 => Get("Dialogs/Sign_Building_Tips_9");
+        public static string Sign_Reward_Tips_2 => Get("Dialogs/Sign_Reward_Tips_2");
         public static string SleepRoom_Book => Get("Dialogs/SleepRoom_Book");
         public static string SleepRoom_Friends => Get("Dialogs/SleepRoom_Friends");
         public static string SleepRoom_Levels => Get("Dialogs/SleepRoom_Levels");
@@ -426,6 +429,7 @@ public static partial class ScriptLocalization
     public static class Misc
     {
         public static string Build => Get("Misc/Build");
+        public static string Cloud_Save_Tips_Banner_Body => Get("Misc/Cloud_Save_Tips_Banner_Body");
         public static string Delete_Saving_Tips_2 => Get("Misc/Delete_Saving_Tips_2");
         public static string Delete_Saving_Tips_3 => Get("Misc/Delete_Saving_Tips_3");
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
@@ -680,6 +684,9 @@ public static partial class ScriptLocalization
         public static string Event_Starts_In => Get("Script/Event_Starts_In");
         public static string Event_Tier_Reached => Get("Script/Event_Tier_Reached");
         public static string Event_Title => Get("Script/Event_Title");
+        public static string FirstCharge_Body => Get("Script/FirstCharge_Body");
+        public static string FirstCharge_Buy => Get("Script/FirstCharge_Buy");
+        public static string FirstCharge_Title => Get("Script/FirstCharge_Title");
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
         public static string Fog_TapToUnlock => Get("Script/Fog_TapToUnlock");
@@ -689,6 +696,11 @@ public static partial class ScriptLocalization
         public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");
         public static string GetTime_HowMuch_MinutesSeconds => Get("Script/GetTime_HowMuch_MinutesSeconds");
+        public static string Growth_Bought => Get("Script/Growth_Bought");
+        public static string Growth_Buy => Get("Script/Growth_Buy");
+        public static string Growth_Claimed => Get("Script/Growth_Claimed");
+        public static string Growth_Continue => Get("Script/Growth_Continue");
+        public static string Growth_Points => Get("Script/Growth_Points");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
@@ -856,6 +868,15 @@ public static partial class ScriptLocalization
         public static string TurnOff => Get("Script/TurnOff");
         public static string TurnOn => Get("Script/TurnOn");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
+        public static string Welfare_LuckDraw => Get("Script/Welfare_LuckDraw");
+        public static string Welfare_NoNotices => Get("Script/Welfare_NoNotices");
+        public static string Welfare_Tab_GrowReward => Get("Script/Welfare_Tab_GrowReward");
+        public static string Welfare_Tab_MonthDay => Get("Script/Welfare_Tab_MonthDay");
+        public static string Welfare_Tab_NextDay => Get("Script/Welfare_Tab_NextDay");
+        public static string Welfare_Tab_Notice => Get("Script/Welfare_Tab_Notice");
+        public static string Welfare_Tab_SevenDay => Get("Script/Welfare_Tab_SevenDay");
+        public static string Welfare_Tab_SevenDayTask => Get("Script/Welfare_Tab_SevenDayTask");
+        public static string Welfare_Title => Get("Script/Welfare_Title");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
     }

@@ -111,18 +111,25 @@ public sealed class ActivityColumnTests : CampSessionTest
     }
 
     [Fact]
-    public void A_tap_on_a_button_whose_screen_is_not_built_yet_is_reported_and_leaves_the_popup_queue_as_it_was()
+    public void A_tap_on_the_first_purchase_button_opens_its_window_and_with_its_feature_off_the_button_is_hidden()
     {
         using var host = Camp(out var hud);
         Component_Vitr_FirstCharge.CanShow = true;
         InLevel_UIEventHandler.SetUpForLoadedLevel();
         host.Step(2);
         while (hud.ActivitieRighttArrow!.ActiveSelf && !InView(hud, hud.FirstChargeButton!)) host.TapOn(hud.ActivitieRighttArrow);
-        int before = PopupManager.Instance!.ActivitiesPopupCount;
         host.TapOn(hud.FirstChargeButton!);
-        host.Step(2);
-        Assert.Equal(before, PopupManager.Instance.ActivitiesPopupCount);
-        Assert.Contains(host.Log, e => e.Message.Contains(Component_Vitr_FirstCharge.Template));
+        host.StepSeconds(0.6);
+        Assert.IsType<Component_Vitr_FirstCharge>(PopupManager.Instance!.GetPopup()?.Popup);
+
+        HudFeatures.Set(HudFeature.FirstCharge, false);
+        try
+        {
+            InLevel_UIEventHandler.SetUpForLoadedLevel();
+            host.Step(2);
+            Assert.False(hud.FirstChargeButton!.ActiveSelf);
+        }
+        finally { HudFeatures.ResetForTests(); }
     }
 
     /// <summary>Whether the button's centre is inside the column's clip on screen.</summary>

@@ -192,16 +192,16 @@ public sealed class HudOfferLinksTests : CampSessionTest
     [InlineData("", "nolist", false, false, false)]
     [InlineData("", "empty", true, false, false)]
     [InlineData("", "one", false, false, true)]
-    [InlineData("nextday", "one", false, false, false)]   // anything open: the notices never show it
-    [InlineData("sevenday", "one", false, false, false)]
-    [InlineData("month", "one", false, false, false)]
-    [InlineData("growth", "one", false, false, false)]
-    [InlineData("guide", "one", false, false, false)]
-    [InlineData("nextday", "none", true, false, true)]    // ... nor hide it
+    [InlineData("nextday", "one", false, false, true)]    // anything open holds the button shown, whatever the notices say
+    [InlineData("sevenday", "one", false, false, true)]
+    [InlineData("month", "one", false, false, true)]
+    [InlineData("growth", "one", false, false, true)]
+    [InlineData("guide", "one", false, false, true)]
+    [InlineData("nextday", "none", true, false, true)]
     [InlineData("claim-today", "one", false, true, true)] // something to claim lights the pip; seven days unclaimed is not open
     [InlineData("growth-claim", "one", false, true, true)]
     [InlineData("task-pip", "one", false, true, true)]
-    [InlineData("month-claim", "one", false, true, false)] // today's month reward waits: a pip, and the month icon holds the button
+    [InlineData("month-claim", "one", false, true, true)] // today's month reward waits: a pip, and the month icon holds the button
     public void The_welfare_button_shows_its_pip_for_anything_to_claim_and_follows_the_notices_only_when_nothing_holds_it(
         string open, string notices, bool shownBefore, bool pip, bool shownAfter)
     {
@@ -211,7 +211,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
             case "nextday": Component_Vitr_NextDayLogin.CanShowNextDayLogin = true; break;
             case "sevenday": SevenDaySignInView.IsClaimedAllReward = false; break;
             case "month": SevenDaySignInView.CanShowMonthDayIcon = true; break;
-            case "growth": GrowthRewardManager.IsAllRewardsClaimed = false; break;
+            case "growth": GrowthRewardManager.LoadSheet([["1", "100", "ResourceIcon_Coin", "10", "ResourceIcon_Premium", "5", "ResourceIcon_Stone", "5"]], out _); break;
             case "guide": GuideManager.Instance.currentStep = (GuideStep)21; break;
             case "claim-today": SevenDaySignInView._isClaimed = false; break;
             case "growth-claim": Component_Vitr_GrowthReward.ReceiveCount = 2; break;

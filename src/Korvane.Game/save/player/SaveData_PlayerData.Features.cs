@@ -10,6 +10,9 @@ public partial class SaveData_PlayerData
         r.m_dailyQuestData = DailyQuestManager.Current is { HasState: true } dq ? dq.GetSaveDataObject() : null;
         VxEventManager.OnSave(r);
         GrowthRrewardBigCell.OnSave(r);
+        r.HasBuyGrowth = Component_Vitr_GrowthReward.HasBuyGrowth;
+        r.ShowBuyGrowthPackSuccess = GrowthRewardManager.IsShowBuyGrowthPackSuccess;
+        MonthDaySignInView.OnSave(r);
         SmallPassCheckManager.OnSave(r.m_smallCheckPassData);
         SmallPassCheckManager.OnSaveNewPerson(r.m_smallPassCheckNewPersonData);
         BigPassCheckManager.OnSave(r.m_bigCheckPassData);
@@ -31,7 +34,10 @@ public partial class SaveData_PlayerData
     {
         DailyQuestManager.Current = m_dailyQuestData is { } dq ? new DailyQuestManager(dq) : new DailyQuestManager();
         VxEventManager.OnLoad(this);
+        Component_Vitr_GrowthReward.HasBuyGrowth = HasBuyGrowth;
         GrowthRrewardBigCell.OnLoad(this);
+        GrowthRewardManager.IsShowBuyGrowthPackSuccess = ShowBuyGrowthPackSuccess;
+        MonthDaySignInView.OnLoad(this);
         SmallPassCheckManager.OnLoad(m_smallCheckPassData);
         SmallPassCheckManager.OnLoadNewPerson(m_smallPassCheckNewPersonData);
         BigPassCheckManager.OnLoad(m_bigCheckPassData);
@@ -55,6 +61,8 @@ public partial class SaveData_PlayerData
         DailyQuestManager.Current = null;
         VxEventManager.ResetSavedForTests();
         GrowthRrewardBigCell.ResetForTests();
+        GrowthRewardManager.IsShowBuyGrowthPackSuccess = 0;
+        WelfareReset.ResetForTests();
         SmallPassCheckManager.ResetForTests();
         BigPassCheckManager.ResetForTests();
         DailyTaskPopup.ResetForTests();

@@ -116,14 +116,12 @@ public partial class SaveData_PlayerData
         r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
         r.m_sevenDaySignInCurrentDay = from.m_sevenDaySignInCurrentDay; r.m_isSevenDaySignInClaim = from.m_isSevenDaySignInClaim;
-        r.m_monthDaySignInDatas = from.m_monthDaySignInDatas; r.m_accumulationClaimedList = from.m_accumulationClaimedList;
-        r.m_freeRepairTimes = from.m_freeRepairTimes; r.m_payRepairTimes = from.m_payRepairTimes;
         r.IsReceiveNextDayReward = from.IsReceiveNextDayReward; r.FirstChargeList = from.FirstChargeList;
-        r.HasBuyGrowth = from.HasBuyGrowth; r.CostEnergy = from.CostEnergy; r.HasBuySmallPassCheck = from.HasBuySmallPassCheck;
+        r.CostEnergy = from.CostEnergy; r.HasBuySmallPassCheck = from.HasBuySmallPassCheck;
         r.SmallPassCheckNormalClaimedList = from.SmallPassCheckNormalClaimedList;
         r.SmallPassCheckHighLevelClaimedList = from.SmallPassCheckHighLevelClaimedList;
         r.PlayerLastClaimSevenDayRewardTime = from.PlayerLastClaimSevenDayRewardTime;
-        r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer; r.ShowBuyGrowthPackSuccess = from.ShowBuyGrowthPackSuccess;
+        r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer;
         r.m_threeAndOneClaimIndex = from.m_threeAndOneClaimIndex; r.m_threeAndOneCountDownTime = from.m_threeAndOneCountDownTime;
         r.m_threeAndOneHasShow = from.m_threeAndOneHasShow; r.m_threeAndOneClaimIndexs = from.m_threeAndOneClaimIndexs;
         r.m_isSevenDaySecondLogin = from.m_isSevenDaySecondLogin; r.m_isNewDay = from.m_isNewDay;

@@ -91,10 +91,10 @@ public partial class Game
         Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
         // The ship's order table is read with the daily chests: the step table itself stays as it is.
         Step("LoadDailyChests", LoadScriptID.DailyChests, () => { DailyChestsLoader.Load(); DailyQuestTable.Load(); }),
-        Step("LoadSignInReward", LoadScriptID.SignIn, SignInLoader.Load),
-        Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeLoader.Load),
+        Step("LoadSignInReward", LoadScriptID.SignIn, SignInManager.LoadSignIn),
+        Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeManager.LoadFirstChargeData),
         Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
-        Step("LoadGrowthReward", LoadScriptID.GrowthReward, GrowthRewardLoader.Load),
+        Step("LoadGrowthReward", LoadScriptID.GrowthReward, GrowthRewardManager.LoadGrowthRewardData),
         Step("LoadVideoSnowFlakeReward", LoadScriptID.VideoSnowFlakeReward, VideoSnowFlakeLoader.Load),
         Step("LoadHeadmanNoteItemData", LoadScriptID.HeadmanNote, HeadmanNoteLoader.Load),
         Step("LoadGiftPackData", LoadScriptID.GiftPack, GiftPackLoader.Load),

@@ -36,8 +36,8 @@ public static class ActivityColumn
         hud.SmallPassHudButton = Component_Vitr_SmallPassCheckHudButton.Attach(hud.SmallPassButton, hud.SmallPassIconEntry, hud.RefreshSmallPassPip);
         hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, BigPassCheckWindow.Show, out hud.BigPassIconEntry);
         hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
-        hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, () => Open(new WelFareRoomPopupDefinition(ActivityType.Notice, false)), out hud.WelFlakeIconEntry);
-        hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, () => Open(new PopupDefinition(Component_Vitr_FirstCharge.Template)), out hud.FirstChargeIconEntry);
+        hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, static () => Component_WelFareRoom.Show(ActivityType.Notice), out hud.WelFlakeIconEntry);
+        hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
         hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.uiGrid.Reposition();

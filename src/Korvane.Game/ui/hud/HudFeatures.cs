@@ -23,6 +23,10 @@ public enum HudFeature
     PromotionDays,
     /// <summary>The daily pass's button, its gem menu cell and its collect popup.</summary>
     DailyPass,
+    /// <summary>The welfare hub behind the activity column's gift button (notices, growth fund and the sign-in tabs).</summary>
+    Welfare,
+    /// <summary>The first-purchase gift's button and window.</summary>
+    FirstCharge,
 }
 
 /// <summary>
@@ -42,6 +46,8 @@ public static class HudFeatures
     public static bool SmallPass = true;
     public static bool PromotionDays = true;
     public static bool DailyPass = true;
+    public static bool Welfare = true;
+    public static bool FirstCharge = true;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -55,6 +61,8 @@ public static class HudFeatures
         HudFeature.SmallPass => SmallPass,
         HudFeature.PromotionDays => PromotionDays,
         HudFeature.DailyPass => DailyPass,
+        HudFeature.Welfare => Welfare,
+        HudFeature.FirstCharge => FirstCharge,
         _ => false,
     };
 
@@ -72,6 +80,8 @@ public static class HudFeatures
             case HudFeature.SmallPass: SmallPass = built; break;
             case HudFeature.PromotionDays: PromotionDays = built; break;
             case HudFeature.DailyPass: DailyPass = built; break;
+            case HudFeature.Welfare: Welfare = built; break;
+            case HudFeature.FirstCharge: FirstCharge = built; break;
         }
     }
 
@@ -82,5 +92,6 @@ public static class HudFeatures
         SmallPass = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
         PromotionDays = DailyPass = true;
+        Welfare = FirstCharge = true;
     }
 }

@@ -214,7 +214,8 @@ public partial class InLevel_UIEventHandler
             entry.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
             entry.SetOperationReceiveState(WelfareHasSomethingToClaim());
         }
-        if (WelfareHeldOpen()) return;
+        if (!HudFeatures.Welfare) { SetActive(welFlakeButton, false); return; }
+        if (WelfareHeldOpen()) { SetActive(welFlakeButton, true); return; }
         if (Game.ConfigData is not { } config) SetActive(welFlakeButton, false);
         else if (config.Notices is { } notices) SetActive(welFlakeButton, notices.Count > 0);
     }
@@ -360,7 +361,7 @@ public partial class InLevel_UIEventHandler
         RefreshFirstChargePip();
         RefreshSmallPassPip();
         RefreshBigPassPip();
-        SetActive(FirstChargeButton, InHome && Component_Vitr_FirstCharge.CanShow);
+        SetActive(FirstChargeButton, InHome && HudFeatures.FirstCharge && Component_Vitr_FirstCharge.CanShow);
         SetActive(SurpriseRouletteButton, InHome && SurpriseRouletteManager.CanShow);
         if (!InHome) { SetActive(crmOfferButton?.Node, false); SetActive(crmSpecialOfferButton?.Node, false); }
         // An offer that came while away left the grid off; each set-up lays it out again.

@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The growth fund's page of the welfare hub: the camp's points, the growth pack's buy button (or its "bought"
+/// mark), and one stage cell per table row in a vertical list, set up again after every claim.
+/// </summary>
+public sealed class Component_Vitr_GrowthReward : Component
+{
+    public const string Definition = "GrowthRewardWindow";
+    public const string GrowthPackId = "newgrowthreward";
+    public const int ListWidth = 1120, ListHeight = 600, CellHeight = 210;
+
+    /// <summary>The growth pack was bought (saved in the player data).</summary>
+    public static bool HasBuyGrowth;
+    /// <summary>Claimable free and paid claims at the last recount.</summary>
+    public static int ReceiveCount;
+    public static readonly List<GrowthRrewardBigCell> GrowthRrewardBigCells = new();
+
+    public UiLabel? PointsLabel, PriceLabel;
+    public SceneNode? BuyButton, BoughtMark, Grid;
+    public UiScrollView? ScrollView;
+    private bool _shownPack;
+
+    /// <summary>Recounts the claimable claims and refreshes the HUD's welfare pip and the hub's growth tab.</summary>
+    public static void RefreshPipState()
+    {
+        ReceiveCount = GrowthRrewardBigCell.CountClaimable();
+        InLevel_UIEventHandler.Current?.Event_WelFlakeCallBack(ActivityType.GrowReward);
+    }
+
+    public void Init()
+    {
+        // The cells are this page's: cells of an earlier page (another run of the engine) are never reused.
+        bool stale = GrowthRrewardBigCells.Count != GrowthRewardManager.GrowthDatas.Count;
+        foreach (var c in GrowthRrewardBigCells) if (!c.IsAlive() || c.Node.Parent != Grid) stale = true;
+        if (Grid is not null && stale)
+        {
+            foreach (var c in GrowthRrewardBigCells) if (c.Node.IsAlive()) SceneNode.Destroy(c.Node);
+            GrowthRrewardBigCells.Clear();
+            for (int i = 0; i < GrowthRewardManager.GrowthDatas.Count; i++)
+            {
+                var cell = GrowthRrewardBigCell.Build(Grid, this, i);
+                cell.Node.LocalPosition = new Vector3(0, -i * CellHeight, 0);
+                GrowthRrewardBigCells.Add(cell);
+            }
+        }
+        RefreshList();
+        ScrollToFirstClaimable();
+    }
+
+    public void RefreshList()
+    {
+        for (int i = 0; i < GrowthRrewardBigCells.Count && i < GrowthRewardManager.GrowthDatas.Count; i++)
+            GrowthRrewardBigCells[i].SetUpBigCell(GrowthRewardManager.GrowthDatas[i]);
+        if (PointsLabel is not null)
+            PointsLabel.Text = ScriptLocalization.GetOrTerm("Script/Growth_Points").Replace("{0}", GrowthRewardManager.Score.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        _shownPack = HasBuyGrowth;
+        BuyButton?.SetActive(!HasBuyGrowth);
+        BoughtMark?.SetActive(HasBuyGrowth);
+        if (PriceLabel is not null) PriceLabel.Text = Billing.LocalizedPrice(GrowthPackId);
+        RefreshPipState();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // The store's grant arrives between frames: the page shows the pack as soon as it is granted.
+        if (_shownPack != HasBuyGrowth) RefreshList();
+    }
+
+    private void ScrollToFirstClaimable()
+    {
+        if (ScrollView is null) return;
+        ScrollView.ResetPosition();
+        int first = 0;
+        for (int i = 0; i < GrowthRrewardBigCells.Count; i++) if (GrowthRrewardBigCells[i].IsCanReceive) { first = i; break; }
+        int max = Math.Max(0, GrowthRrewardBigCells.Count - ListHeight / CellHeight);
+        first = Math.Min(first, max);
+        if (first > 0) ScrollView.MoveRelative(new Vector3(0, first * CellHeight, 0));
+    }
+
+    public void BuyGrowthPack()
+    {
+        if (HasBuyGrowth || Game.NoPurchaseModeOn) return;
+        Billing.TryBuy(GrowthPackId);
+    }
+
+    internal static void ResetForTests() { HasBuyGrowth = false; ReceiveCount = 0; GrowthRrewardBigCells.Clear(); }
+
+    public static Component_Vitr_GrowthReward Build(SceneNode parent, int w, int h)
+    {
+        var n = new SceneNode("GrowthRewardPage", parent);
+        var page = n.AddComponent<Component_Vitr_GrowthReward>();
+        float top = h / 2f - 60;
+        page.PointsLabel = D.Label(n, "Points", 40, D.Ink, new Vector3(-260, top, 0), 600, 60);
+        var buy = D.Button(n, "BuyGrowthPack", "Button_Orange", new Vector3(360, top, 0), 360, 100, out var caption);
+        caption.FontSize = 30; caption.Node.LocalPosition = new Vector3(0, 18, 0); caption.Height = 40;
+        Localization_TextObjectToggler.Attach(caption, "Script/Growth_Buy");
+        page.PriceLabel = D.Label(buy.Node, "Price", 30, Color.White, new Vector3(0, -22, 0), 300, 40);
+        page.PriceLabel.Depth = 5;
+        buy.OnClick.Add(page.BuyGrowthPack);
+        page.BuyButton = buy.Node;
+        var bought = D.Label(n, "Bought", 34, D.Ink, new Vector3(360, top, 0), 360, 80);
+        Localization_TextObjectToggler.Attach(bought, "Script/Growth_Bought");
+        page.BoughtMark = bought.Node;
+
+        var scroll = new SceneNode("ScrollView", n) { LocalPosition = new Vector3(0, -60, 0) };
+        var panel = scroll.AddComponent<UiPanel>();
+        panel.Depth = D.PanelDepth + 2;
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
+        var view = scroll.AddComponent<UiScrollView>();
+        view.Movement = Movement.Vertical;
+        view.DisableDragIfFits = true;
+        var area = scroll.AddComponent<UiWidget>();
+        area.Width = ListWidth; area.Height = ListHeight;
+        scroll.AddComponent<UiCollider>().BlocksPointer = true;
+        page.ScrollView = view;
+        page.Grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, ListHeight / 2f - CellHeight / 2f, 0) };
+        return page;
+    }
+}
+
+/// <summary>
+/// One stage of the growth fund: its number, the points against its score, three rewards (free, two paid) and one
+/// of five buttons or marks: locked, claim, continue, continue without the pack (offers the pack), claimed.
+/// </summary>
+public sealed partial class GrowthRrewardBigCell : Component
+{
+    public const string RECEIVE_FLOOR = "Growth_Reward_Brand", RECEIVED_FLOOR = "Growth_Reward_Brand_Received", UNCLAIMED_FLOOR = "Growth_Reward_Brand_Unaccalimed";
+    public const string RECEIVE_FLOORHEADICON = "Growth_Reward_Brand_Integral", RECEIVED_FLOORHEADICON = "Growth_Reward_Brand_Integral_Received", UNCLAIMED_FLOORHEADICON = "Growth_Reward_Brand_Integral_Unaccalimed";
+    public static readonly Color RECEIVED_TEXTCOLOR = new(0.72f, 0.82f, 0.88f, 1), RECEIVED_OUTLINECOLOR = new(0.098f, 0.15f, 0.65f, 1);
+    public static readonly Color RECEIVE_TEXTCOLOR = new(1, 1, 1, 1), RECEIVE_OUTLINECOLOR = new(0.5f, 0.22f, 0.08f, 1);
+
+    public readonly GrowthRrewardSmallCell[] growthRrewardSmallCells = new GrowthRrewardSmallCell[3];
+    public UiLabel? Score, StageLabel;
+    public SceneNode? ReceiveButtonObject, ContinueButtonObject, ContinueButtonNotBuyPack, ReceivedButtonObject, CanNotReceivedObject;
+    public UiSprite? FloorIcon, FloorHeadIcon;
+    public GrowthData? _data;
+    public readonly List<GrowthRewardDef> GrowthRewards = new();
+    /// <summary>The plate's style: 0 locked, 1 claimable, 2 claimed.</summary>
+    public int PlateStyle { get; private set; }
+    private Component_Vitr_GrowthReward? _page;
+
+    public bool IsFirstReceive => _data is { } d && !RewardStageList.Contains(d.Stage) && GrowthRewardManager.Score >= d.Score;
+    public bool IsContinueReceive => _data is { } d && ClaimedListAll.ContainsKey(d.Stage)
+        && GrowthRewardManager.IsClaimedFreeRewards(GrowthRewardManager.ClaimsOf(d.Stage), d.Stage) && !GrowthRewardManager.IsClaimedPayRewards(GrowthRewardManager.ClaimsOf(d.Stage), d.Stage);
+    public bool IsCanReceive => IsFirstReceive || IsContinueReceive;
+    public bool CellIsClaim => _data is { } d && RewardStageList.Contains(d.Stage);
+
+    public void SetUpBigCell(GrowthData data)
+    {
+        _data = data;
+        int p = GrowthRewardManager.Score, s = data.Score;
+        bool pack = Component_Vitr_GrowthReward.HasBuyGrowth;
+        var claims = GrowthRewardManager.ClaimsOf(data.Stage);
+        if (claims is not null)
+        {
+            bool free = GrowthRewardManager.IsClaimedFreeRewards(claims, data.Stage), paid = GrowthRewardManager.IsClaimedPayRewards(claims, data.Stage);
+            Show(ReceivedButtonObject, free && paid && p >= s);
+            bool cont = free && !paid && pack;
+            Show(ContinueButtonObject, cont);
+            Show(ContinueButtonNotBuyPack, !cont && !pack && free && !paid);
+        }
+        else { Show(ReceivedButtonObject, false); Show(ContinueButtonObject, false); Show(ContinueButtonNotBuyPack, false); }
+        Show(ReceiveButtonObject, !RewardStageList.Contains(data.Stage) && p >= s);
+        Show(CanNotReceivedObject, p < s);
+        int style = 0;
+        if (CanNotReceivedObject?.ActiveSelf == true) style = 0;
+        if (ReceiveButtonObject?.ActiveSelf == true || ContinueButtonObject?.ActiveSelf == true || ContinueButtonNotBuyPack?.ActiveSelf == true) style = 1;
+        if (ReceivedButtonObject?.ActiveSelf == true) style = 2;
+        ApplyPlate(style);
+        bool freeShown = ContinueButtonObject?.ActiveSelf == true || ContinueButtonNotBuyPack?.ActiveSelf == true || ReceivedButtonObject?.ActiveSelf == true;
+        bool paidShown = ReceivedButtonObject?.ActiveSelf == true;
+        for (int i = 0; i < growthRrewardSmallCells.Length && i < data.Rewards.Count; i++)
+            growthRrewardSmallCells[i].SetUpSmallCell(data, data.Rewards[i], freeShown, paidShown);
+        if (StageLabel is not null) StageLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Grow_Reward_Tips_7").Replace("{0}", data.Stage.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (Score is not null) Score.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", p, s);
+    }
+
+    private static void Show(SceneNode? n, bool on) { if (n is not null && n.ActiveSelf != on) n.SetActive(on); }
+
+    private void ApplyPlate(int style)
+    {
+        PlateStyle = style;
+        // The plate's art: a locked plate is dimmed, a claimable one warm, a claimed one cool.
+        if (FloorIcon is not null) FloorIcon.Color = style switch { 0 => new Color(0.62f, 0.62f, 0.66f, 1), 1 => new Color(1f, 0.93f, 0.78f, 1), _ => new Color(0.7f, 0.8f, 0.95f, 1) };
+        if (FloorHeadIcon is not null) FloorHeadIcon.Color = style == 2 ? new Color(0.55f, 0.65f, 0.9f, 1) : style == 1 ? new Color(1f, 0.75f, 0.3f, 1) : new Color(0.5f, 0.5f, 0.55f, 1);
+        foreach (var l in new[] { StageLabel, Score })
+        {
+            if (l is null) continue;
+            l.Color = style == 2 ? RECEIVED_TEXTCOLOR : RECEIVE_TEXTCOLOR;
+            l.EffectColor = style == 2 ? RECEIVED_OUTLINECOLOR : RECEIVE_OUTLINECOLOR;
+        }
+    }
+
+    /// <summary>The claim button.</summary>
+    public void GetRewars()
+    {
+        OperationalActivityPopupManager.ShouldShow = false;
+        if (_data is null || !ClaimStage(_data.Stage, GrowthRewards, Node)) return;
+        _page?.RefreshList();
+    }
+
+    /// <summary>Both continue buttons: without the pack they offer it, with it they claim the paid rewards not yet claimed.</summary>
+    public void GetPayRewards()
+    {
+        if (!Component_Vitr_GrowthReward.HasBuyGrowth) { _page?.BuyGrowthPack(); return; }
+        OperationalActivityPopupManager.ShouldShow = false;
+        if (_data is null || !ClaimPaidRewards(_data.Stage, GrowthRewards, Node)) return;
+        _page?.RefreshList();
+    }
+
+    internal static GrowthRrewardBigCell Build(SceneNode grid, Component_Vitr_GrowthReward page, int index)
+    {
+        var n = new SceneNode("Stage_" + (index + 1).ToString("D2", CultureInfo.InvariantCulture), grid);
+        var cell = n.AddComponent<GrowthRrewardBigCell>();
+        cell._page = page;
+        int w = Component_Vitr_GrowthReward.ListWidth - 20, h = Component_Vitr_GrowthReward.CellHeight - 14;
+        cell.FloorIcon = D.Sprite(n, "Panel_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 2);
+        cell.FloorIcon.Node.Name = "FloorIcon";
+        cell.FloorHeadIcon = D.Sprite(n, "Button_Blue", new Vector3(-w / 2f + 120, 0, 0), 210, h - 30, SpriteType.Sliced, 3);
+        cell.FloorHeadIcon.Node.Name = "FloorHeadIcon";
+        cell.StageLabel = LevelScreenParts.CountLabel(n, "StageLabel", 34, new Vector3(-w / 2f + 120, 30, 0), 200, 50, 4);
+        cell.Score = LevelScreenParts.CountLabel(n, "Score", 30, new Vector3(-w / 2f + 120, -30, 0), 200, 46, 4);
+        for (int i = 0; i < 3; i++)
+            cell.growthRrewardSmallCells[i] = GrowthRrewardSmallCell.Build(n, "Reward_" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-170 + i * 190, 0, 0), i > 0);
+        float bx = w / 2f - 150;
+        cell.ReceiveButtonObject = Btn(n, "ReceiveButton", "Button_Green", bx, "Dialogs/Task_Claim", cell.GetRewars);
+        cell.ContinueButtonObject = Btn(n, "ContinueButton", "Button_Orange", bx, "Script/Growth_Continue", cell.GetPayRewards);
+        cell.ContinueButtonNotBuyPack = Btn(n, "ContinueButtonNotBuyPack", "Button_Orange", bx, "Script/Growth_Continue", cell.GetPayRewards);
+        var claimed = D.Sprite(n, "Icon_Check", new Vector3(bx, 0, 0), 100, 100, SpriteType.Simple, 5);
+        claimed.Node.Name = "ReceivedButton";
+        cell.ReceivedButtonObject = claimed.Node;
+        var locked = D.Sprite(n, "Icon_Lock", new Vector3(bx, 0, 0), 90, 90, SpriteType.Simple, 5);
+        locked.Node.Name = "CanNotReceived";
+        cell.CanNotReceivedObject = locked.Node;
+        foreach (var o in new[] { cell.ReceiveButtonObject, cell.ContinueButtonObject, cell.ContinueButtonNotBuyPack, cell.ReceivedButtonObject, cell.CanNotReceivedObject }) o.SetActive(false);
+        return cell;
+    }
+
+    private static SceneNode Btn(SceneNode parent, string name, string sprite, float x, string term, Action click)
+    {
+        var b = D.Button(parent, name, sprite, new Vector3(x, 0, 0), 240, 100, out var caption);
+        caption.FontSize = 34;
+        b.Node.GetComponent<UiSprite>()!.Depth = 5; caption.Depth = 6;
+        Localization_TextObjectToggler.Attach(caption, term);
+        b.OnClick.Add(click);
+        return b.Node;
+    }
+}
+
+/// <summary>One reward of a growth stage: icon, amount, lock and claimed marks, and a glow while it can be claimed.</summary>
+public sealed class GrowthRrewardSmallCell : Component
+{
+    public UiLabel? Amount;
+    public Component_Vitr_DrawnObjectIcon? RewardIcon;
+    public SceneNode? LockObject, ClaimedObject, CommonBg, CanReceiveBg, Effects;
+    public GrowthReward? _reward;
+    private string? _iconFor;
+
+    public bool IsPayReward => _reward?.IsPay == true;
+    public bool IsClaimable { get; private set; }
+
+    public void SetUpSmallCell(GrowthData data, GrowthReward reward, bool notPayClaimState, bool payClaimState)
+    {
+        _reward = reward;
+        if (Amount is not null) Amount.Text = "x" + reward.Amount.ToString(CultureInfo.InvariantCulture);
+        ShowIcon(reward.RewardName);
+        int p = GrowthRewardManager.Score;
+        bool claimed = reward.IsPay ? payClaimState : notPayClaimState;
+        bool locked = reward.IsPay ? !Component_Vitr_GrowthReward.HasBuyGrowth || p < data.Score : p < data.Score;
+        ClaimedObject?.SetActive(claimed);
+        LockObject?.SetActive(locked && !claimed);
+        IsClaimable = !claimed && !locked;
+        CanReceiveBg?.SetActive(IsClaimable);
+        Effects?.SetActive(IsClaimable);
+        CommonBg?.SetActive(!IsClaimable);
+    }
+
+    private void ShowIcon(string name)
+    {
+        if (RewardIcon is null || _iconFor == name) return;
+        _iconFor = name;
+        EggScreens.ClearIcon(RewardIcon);
+        if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
+        else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
+    }
+
+    internal static GrowthRrewardSmallCell Build(SceneNode parent, string name, Vector3 pos, bool paid)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var c = n.AddComponent<GrowthRrewardSmallCell>();
+        c.CommonBg = D.Sprite(n, paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 160, 160, SpriteType.Sliced, 4).Node;
+        var bg = D.Sprite(n, "Button_Green", Vector3.Zero, 160, 160, SpriteType.Sliced, 4);
+        bg.Node.Name = "CanReceiveBg";
+        c.CanReceiveBg = bg.Node;
+        var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 180, 180, SpriteType.Simple, 5);
+        glow.Color = new Color(1f, 0.9f, 0.4f, 0.7f);
+        glow.Node.Name = "Effects";
+        c.Effects = glow.Node;
+        c.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 8, 0), 110, 6);
+        c.Amount = LevelScreenParts.CountLabel(n, "Amount", 30, new Vector3(40, -50, 0), 100, 40, 8);
+        c.LockObject = D.Sprite(n, "Icon_Lock", new Vector3(-52, 52, 0), 52, 52, SpriteType.Simple, 9).Node;
+        c.ClaimedObject = D.Sprite(n, "Icon_Check", Vector3.Zero, 90, 90, SpriteType.Simple, 9).Node;
+        return c;
+    }
+}

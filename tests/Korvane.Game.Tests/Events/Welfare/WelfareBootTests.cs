@@ -1,0 +1,222 @@
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Services.CRM;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Events.Welfare;
+
+/// <summary>
+/// The welfare hub and the first-purchase gift in the running game: the HUD's welfare button opens the hub on its first
+/// available tab, the growth fund's free reward is claimed, the growth pack is bought in the desktop test store and
+/// the paid rewards follow once; the first-purchase window sells its pack and gives day 1, day 2 opens after UTC
+/// midnight, and a restart keeps every claim and grants nothing twice.
+/// </summary>
+public sealed class WelfareBootTests : BootTest
+{
+    private DateTimeOffset now = new(2026, 6, 10, 15, 0, 0, TimeSpan.Zero);
+    private readonly Func<DateTimeOffset>? keptSource = ServerTime.Source;
+    private FakeStore? store;
+
+    public WelfareBootTests()
+    {
+        ServerTime.Source = () => now;
+        PurchaseStores.Factory = () => store = new FakeStore(Path.Combine(dataDir, "store"));
+    }
+
+    public override void Dispose()
+    {
+        PurchaseStores.Factory = () => new FakeStore();
+        ServerTime.Source = keptSource;
+        base.Dispose();
+    }
+
+    private static Popup? Top => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
+
+    private void Camp()
+    {
+        BootToCamp();
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        Host.Step(5);
+    }
+
+    [Fact]
+    public void The_growth_fund_and_the_first_purchase_gift_are_claimed_bought_and_kept_across_a_restart()
+    {
+        Camp();
+        var hud = InLevel_UIEventHandler.Current!;
+        hud.WelflakeIconGreenPip();
+        Assert.True(hud.welFlakeButton!.ActiveSelf);   // the growth fund holds the button
+
+        // Offline there are no notices: the hub falls through to the growth tab.
+        hud.welFlakeButton.GetComponent<UiButton>()!.OnClick.Invoke();
+        Host.StepSeconds(0.6);
+        var hub = Assert.IsType<Component_WelFareRoom>(Top);
+        Assert.Equal(ActivityType.GrowReward, hub.Current);
+        Assert.False(hub.tabButtons.Single(t => t.activityType == ActivityType.Notice).Node.ActiveSelf);
+        var cells = Component_Vitr_GrowthReward.GrowthRrewardBigCells;
+        Assert.Equal(GrowthRewardManager.GrowthDatas.Count, cells.Count);
+        var first = cells[0];
+        Assert.True(first.ReceiveButtonObject!.ActiveSelf);
+        Assert.Equal(1, first.PlateStyle);   // points at the stage's score: claimable
+        Assert.True(cells[^1].CanNotReceivedObject!.ActiveSelf);
+        Assert.Equal(0, cells[^1].PlateStyle);
+
+        int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems), gems = Currencies.GetCurrencyAmount(CurrencyID.Premium);
+        Host.TapOn(first.ReceiveButtonObject);
+        Host.Step(3);
+        Assert.Equal([1], GrowthRrewardBigCell.RewardStageList);
+        Assert.Equal(coins + 100, Currencies.GetCurrencyAmount(CurrencyID.Emblems));
+        Assert.True(first.ContinueButtonNotBuyPack!.ActiveSelf);
+
+        // The continue button without the pack offers it; the store sells it and the grant opens the paid rewards.
+        store!.Outcomes.Enqueue(FakeStoreOutcome.Buy);
+        first.GetPayRewards();
+        Host.StepUntilReal(() => Component_Vitr_GrowthReward.HasBuyGrowth, TimeSpan.FromSeconds(20), "the growth pack");
+        Host.Step(3);
+        int packGems = PremiumCurrencyPackDefinition.GetGrowth()!.NumberOfGems;
+        Assert.Equal(gems + packGems, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.True(first.ContinueButtonObject!.ActiveSelf);
+        first.GetPayRewards();
+        first.GetPayRewards();   // a second press pays nothing more
+        Host.Step(3);
+        Assert.Equal(gems + packGems + 50, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.True(first.ReceivedButtonObject!.ActiveSelf);
+        Assert.Equal(2, first.PlateStyle);
+        Assert.Equal(2, GrowthRrewardBigCell.ClaimedList.Count);
+
+        // Closing after the growth page goes through the reward orb, which drops the pack's satchel in the camp.
+        hub.OnCloseClick();
+        Host.StepSeconds(2);
+        Assert.Null(Top as Component_WelFareRoom);
+
+        // The first-purchase gift: the offer starts, the pack is bought, day 1 is claimed, day 2 waits for midnight.
+        FirstChargeManager.SetFirstChargeDuration();
+        long end = FirstChargeManager.FirstChargeDuration;
+        FirstChargeManager.SetFirstChargeDuration();
+        Assert.Equal(end, FirstChargeManager.FirstChargeDuration);   // a second trigger keeps the end
+        Component_Vitr_FirstCharge.RefreshFirstChargeCanReceiveCount();
+        Assert.True(Component_Vitr_FirstCharge.CanShow);
+        Component_Vitr_FirstCharge.Show();
+        Host.StepSeconds(0.6);
+        var window = Assert.IsType<Component_Vitr_FirstCharge>(Top);
+        Assert.All(window.Cells, c => Assert.Equal(3, c.State));
+        store.Outcomes.Enqueue(FakeStoreOutcome.Buy);
+        window.BuyPack();
+        Host.StepUntilReal(() => FirstChargeManager.IsBuyFirstChargePack, TimeSpan.FromSeconds(20), "the first-charge pack");
+        Host.Step(3);
+        Assert.Equal([1, 0, 0], window.Cells.Select(c => c.State));
+        Host.TapOn(window.Cells[0].ReceivObject!);
+        Host.Step(3);
+        Assert.Equal([1], FirstChargeManager.ClaimedList);
+        Assert.Equal([2, 4, 0], window.Cells.Select(c => c.State));
+        window.Cells[1].GetRewards();   // before midnight: nothing
+        Assert.Equal([1], FirstChargeManager.ClaimedList);
+        window.Close();
+        Host.StepSeconds(2);
+
+        RestartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        Host.Step(10);
+        Assert.True(Component_Vitr_GrowthReward.HasBuyGrowth);
+        Assert.Equal([1], GrowthRrewardBigCell.RewardStageList);
+        Assert.Equal(3, GrowthRrewardBigCell.ClaimedListAll[1].Count);
+        Assert.True(FirstChargeManager.IsBuyFirstChargePack);
+        Assert.Equal([1], FirstChargeManager.ClaimedList);
+        Assert.Equal(end, FirstChargeManager.FirstChargeDuration);
+        Assert.Empty(store.Ledger.Entries);
+        Assert.False(FirstChargeManager.CanClaimRewards);
+
+        now = new DateTimeOffset(2026, 6, 11, 0, 0, 5, TimeSpan.Zero);
+        Assert.True(FirstChargeManager.CanClaimRewards);
+        Assert.Equal(2, FirstChargeManager.ClaimNextDay(new List<FirstChargeRewardDef>()));
+    }
+
+    [Fact]
+    public void The_hub_on_notices_orders_the_banners_leaves_out_unknown_kinds_and_opens_only_web_links()
+    {
+        Camp();
+        Game.ConfigData = new CustomConfigData
+        {
+            Notices =
+            [
+                new NoticeCustom { Type = "custom", Background = "Spring", TopIndex = -1, Title = "Spring", Url = "" },
+                new NoticeCustom { Type = "discord", Background = "BG_Social_Contact_Discord", TopIndex = 0, Title = "Discord [b]hi[/b]", Url = "https://discord.example.com/x" },
+                new NoticeCustom { Type = "facebook", Background = "BG_Social_Contact_Reddit", TopIndex = 3, Title = "FB", Url = "javascript:alert(1)" },
+                new NoticeCustom { Type = "myspace", TopIndex = 1, Title = "Unknown" },
+            ],
+        };
+        Component_WelFareRoom.Show(ActivityType.Notice);
+        Host.StepSeconds(0.6);
+        var hub = Assert.IsType<Component_WelFareRoom>(Top);
+        Assert.Equal(ActivityType.Notice, hub.Current);
+        Assert.Equal(["FB", "Discord ［b］hi［/b］", "Spring"], hub.WelFlakeNoticeItems.Select(i => i.title!.Text));
+        var fb = hub.WelFlakeNoticeItems[0];
+        Assert.Equal("FACEBOOK", fb.bg_Label!.Text);   // the kind's label on the Reddit colours
+        Assert.Equal(Component_WelFlakeNoticeItems.ColoursOf("BG_Social_Contact_Reddit").Bg, fb.bg!.Color);
+        Assert.False(fb.OnClick_SocialButton());
+        Assert.True(hub.WelFlakeNoticeItems[1].OnClick_SocialButton());
+        Assert.Equal("discord.example.com", hub.WelFlakeNoticeItems[1].Host);
+        Assert.Equal(["https://discord.example.com/x"], Host.OpenedUrls);
+
+        // The growth banner opens its tab; closing after it goes through the reward orb; after notices only it hides directly.
+        hub.banners[ActivityType.GrowReward].OnClick.Invoke();
+        Assert.Equal(ActivityType.GrowReward, hub.Current);
+        Assert.True(hub.isOpenGrowthUpPopup);
+        hub.OnCloseClick();
+        Assert.False(hub.isOpenGrowthUpPopup);
+        Host.StepSeconds(1);
+        Assert.Null(Top as Component_WelFareRoom);
+    }
+
+    private sealed class FakePage : WelfarePage
+    {
+        public int Opened;
+        public override void Open() => Opened++;
+    }
+
+    [Fact]
+    public void Without_notices_the_hub_falls_through_in_tab_order_and_only_an_openers_sign_in_page_plays_its_clip()
+    {
+        Camp();
+        FakePage? sevenDay = null;
+        WelfarePages.Register(ActivityType.SevenDay, parent => sevenDay = new SceneNode("SevenDayPage", parent).AddComponent<FakePage>());
+        WelfarePages.Register(ActivityType.SevenDayTask, parent => new SceneNode("SevenDayTaskPage", parent).AddComponent<FakePage>());
+        try
+        {
+            SevenDaySignInView.IsClaimedAllReward = false;
+            SevenDaySignInView._isClaimed = false;
+            Game.ConfigData = null;
+            Component_WelFareRoom.Show(ActivityType.Notice);
+            Host.StepSeconds(0.6);
+            var hub = Assert.IsType<Component_WelFareRoom>(Top);
+            Assert.Equal(ActivityType.SevenDay, hub.Current);   // no notices, no next-day page: the sign-in comes first
+            Assert.Equal(1, sevenDay!.Opened);
+            Assert.Equal("SevenDayLogin", hub.LastAnimation?.StateName);
+            var tab = hub.tabButtons.Single(t => t.activityType == ActivityType.SevenDay);
+            Assert.True(tab.greenPip!.ActiveSelf);
+            Assert.Equal("!", tab.greenPipLabel!.Text);
+
+            // The seven-day tasks are over: an opener asking for them gets the first available tab.
+            hub.JumpWelFLakeType(ActivityType.SevenDayTask, true);
+            Assert.Equal(ActivityType.SevenDay, hub.Current);
+            Assert.False(hub.tabButtons.Single(t => t.activityType == ActivityType.SevenDayTask).Node.ActiveSelf);
+
+            // A tab the player presses plays no clip; nothing to claim on the sign-in page, so the close hides at once.
+            hub.tabButtons.Single(t => t.activityType == ActivityType.GrowReward).GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.Equal(ActivityType.GrowReward, hub.Current);
+            Assert.Null(hub.LastAnimation);
+            hub.isOpenGrowthUpPopup = false;
+            hub.OnCloseClick();
+            Host.StepSeconds(1);
+            Assert.Null(Top as Component_WelFareRoom);
+        }
+        finally
+        {
+            WelfarePages.Builders.Remove(ActivityType.SevenDay);
+            WelfarePages.Builders.Remove(ActivityType.SevenDayTask);
+            SevenDaySignInView.ResetForTests();
+        }
+    }
+}
