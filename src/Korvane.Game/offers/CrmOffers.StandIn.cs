@@ -50,11 +50,3 @@ public static class CrmOffers
 
     internal static void ResetForTests() { Offers.Clear(); ShowCounts.Clear(); VxCRMOfferHelper.Log.Clear(); }
 }
-
-/// <summary>Builds the server-offer requests (stand-in: the request is recorded; no server answers it yet).</summary>
-public static class VxCRMOfferHelper
-{
-    public static readonly FeatureCallLog Log = new();
-
-    public static void RequestCampEntryOffer() => Log.Record("RequestCampEntryOffer");
-}
