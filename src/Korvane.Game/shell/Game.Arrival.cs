@@ -80,6 +80,7 @@ public partial class Game
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
         ReportArrival(level);
+        if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 
