@@ -59,7 +59,7 @@ public static class VxCRMOfferHelper
     private static T? Safe<T>(Func<T?> read)
     {
         try { return read(); }
-        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or NullReferenceException) { return default; }
+        catch (Exception e) when (e is VxException or InvalidOperationException or KeyNotFoundException) { return default; }
     }
 
     /// <summary>The blueprint names of the highest miracle object at its chain's top and of the highest below it.</summary>
