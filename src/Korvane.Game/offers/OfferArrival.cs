@@ -13,10 +13,31 @@ public static class OfferArrival
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnGameDataLoaded"); }
     }
 
-    /// <summary>The home has loaded: the camp-entry offers are asked for with the camp as it is now.</summary>
+    private static ICRMOfferManagementService? Service => Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<ICRMOfferManagementService>();
+
+    /// <summary>
+    /// The home has loaded: the kept offers are restored (their count-downs resumed, those that ran out while the
+    /// game was closed expired), the camp-entry offers are asked for with the camp as it is now, and waiting offers shown.
+    /// </summary>
     public static void OnHomeLoaded()
     {
-        try { VxCRMOfferHelper.RequestCampEntryOffer(); }
+        try
+        {
+            Service?.LoadOffers();
+            VxCRMOfferHelper.RequestCampEntryOffer();
+            Service?.ShowOffers();
+        }
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnHomeLoaded"); }
+    }
+
+    /// <summary>The world map has loaded: the kept offers are restored and the waiting ones shown.</summary>
+    public static void OnWorldMapLoaded()
+    {
+        try
+        {
+            Service?.LoadOffers();
+            Service?.ShowOffers();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnWorldMapLoaded"); }
     }
 }

@@ -124,6 +124,7 @@ public partial class Game
         InputManager.allowDrag = true;
         EngineLog.Info("[Game] Arrived on the world map.");
         ShowPlaceNotOpened();
+        OfferArrival.OnWorldMapLoaded();
     }
 
     public void Update_FinishLoadingWorldMapEmpty()
