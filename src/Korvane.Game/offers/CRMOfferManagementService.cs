@@ -69,6 +69,7 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         _crmRequestController = new CRMRequestController(persistencyService, crmServiceForOffer, _icrmAssignmentService, timerService, logger);
         _crmRequestController.OnNewOffer += OnNewOffer;
         Billing.OnReady += OnBillingReady;
+        Component_Vitr_CRMOfferMenu_ScrollItem.Register();
         Started = true;
     }
 
