@@ -227,6 +227,8 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         }
         if (CRMOfferManager.InHomeArea() && InLevel_UIEventHandler.Current is { } hud && GuideManager.Instance.IsForceStepComplete)
             hud.ShowCRMOfferButton(offer);
+        else logger.Info("[动态礼包] No HUD button for " + offer + " here (home " + CRMOfferManager.InHomeArea() + ", HUD " + (InLevel_UIEventHandler.Current is not null)
+            + ", guide done " + GuideManager.Instance.IsForceStepComplete + ").");
     }
 
     public void HideButton(KZCRMOffer offer)

@@ -42,6 +42,7 @@ public partial class Game
         if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
         // A camp the run started in asks for the live-ops configuration as one reached by a switch does.
         StartOnlineCheck();
+        if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
     }
 
     public void Update_FinishLevelLoad()
