@@ -436,8 +436,44 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
 
     public void GetOfferImage(KZCRMOffer offer, Action<Texture2D>? onSuccess) => _imageDownloader?.GetImage(offer.ImageLink, onSuccess);
 
-    public void SetPendingPurchaseOffer(KZCRMOffer? offer) => pendingPurchaseOffer = offer;
-    public KZCRMOffer? GetPendingPurchaseOffer() => pendingPurchaseOffer;
+    public const string PENDING_KEY = "crm_pending_purchase_offer";
+
+    /// <summary>
+    /// The offer whose store purchase is under way. Its id is kept in storage too, so a purchase paid just before
+    /// the game was closed is still granted when the store offers it again at the next start.
+    /// </summary>
+    public void SetPendingPurchaseOffer(KZCRMOffer? offer)
+    {
+        pendingPurchaseOffer = offer;
+        if (offer is null) persistencyService?.Remove(PENDING_KEY);
+        else persistencyService?.SetString(PENDING_KEY, offer.Id, true);
+    }
+
+    public KZCRMOffer? GetPendingPurchaseOffer()
+    {
+        if (pendingPurchaseOffer is null && persistencyService?.GetString(PENDING_KEY, "") is { Length: > 0 } id) pendingPurchaseOffer = GetOfferWithID(id);
+        return pendingPurchaseOffer;
+    }
+
+    /// <summary>
+    /// The store delivered the pack of a server offer: the pending offer is granted when the product is its own,
+    /// then ended and recorded as bought. A delivery that no pending offer explains, or whose offer no longer passes
+    /// the checks, grants nothing and stays open at the store.
+    /// </summary>
+    public void GrantStoreOffer(string productId)
+    {
+        if (GetPendingPurchaseOffer() is not { } offer || offer.IsGemPurchase || offer.BundleId != productId)
+            throw new PurchaseNotAvailableException("the server offer of " + productId);
+        if (!CRMOfferManager.Instance.IsValidOffer(offer)) throw new PurchaseNotAvailableException("the server offer " + offer.Id + " (" + CRMOfferManager.Instance.LastRefusal + ")");
+        CRMOfferManager.Instance.OnPurchaseCRMOffer(offer);
+        ThinkingAnalyticsCustom.RechargeCRMOffer(offer);
+        ExpireOffer(offer.Id);
+        OnOfferPurchased(offer);
+        SetPendingPurchaseOffer(null);
+    }
+
+    /// <summary>A store purchase of an offer failed or was cancelled: the offer stays as it was.</summary>
+    public void OnStorePurchaseFailed() => SetPendingPurchaseOffer(null);
 
     public void OnOfferPurchased(KZCRMOffer offer)
     {

@@ -159,6 +159,21 @@ public sealed class CRMOfferManager
         if (rest > 0) Currencies.CreateCurrencyInCamp(currency, rest);
     }
 
+    /// <summary>Grants the premium lands a bought (or restored) premium-land offer sells; an owned land is not granted twice.</summary>
+    public void OnPurchasePremiumLandOffer(string productId)
+    {
+        int[] lands = In(CRMPremiumLandOffers.Land1, productId) ? [1] : In(CRMPremiumLandOffers.Land2, productId) ? [2] : In(CRMPremiumLandOffers.Land3, productId) ? [3]
+            : In(CRMPremiumLandOffers.Lands1And2, productId) ? [1, 2] : In(CRMPremiumLandOffers.Lands2And3, productId) ? [2, 3] : [];
+        logger.Info(string.Format("Purchased Premium Land Offer '{0}'.", productId));
+        if (lands.Length == 0) throw new PurchaseNotAvailableException("the premium-land offer " + productId);
+        foreach (int n in lands)
+        {
+            if (PremiumLandIslands.Bought(n)) { logger.Info("User already has premium land " + n); continue; }
+            PremiumLandIslands.MarkBought(n switch { 1 => "premium_land", 2 => "premium_land_2", _ => "premium_land_3" });
+            logger.Info("Purchased Premium Land " + n + " via CRM Offer.");
+        }
+    }
+
     /// <summary>
     /// The featured timed offer for the auto-popup, each shown featured offer handed out once; the list is rebuilt
     /// from the service's current featured offers minus those already handed out.

@@ -41,3 +41,10 @@ public static class OfferArrival
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnWorldMapLoaded"); }
     }
 }
+
+public static partial class VxServices
+{
+    /// <summary>The offer service when it runs, else null.</summary>
+    public static CRMOfferManagementService? TryGetCRMOfferService() =>
+        Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<ICRMOfferManagementService>() as CRMOfferManagementService;
+}

@@ -338,3 +338,120 @@ public sealed class OfferServiceTests : FrameworkTest
         Assert.Throws<FormatException>(() => new KZCRMOffer(new CRMOffer { Data = "{\"showCount\":1.5}" }));
     }
 }
+
+/// <summary>A server offer bought in the store: granted for its own product only, once, also across a restart.</summary>
+public sealed class OfferStorePurchaseTests : FrameworkTest
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly string prefsDir = Directory.CreateTempSubdirectory("korvane-offerbuy-").FullName;
+    private CRMOfferManagementService service = null!;
+    private IPersistencyService prefs = null!;
+    private readonly PremiumCurrencyPackDefinition pack = new() { GamixID = "crm_offer_pack_1" };
+
+    public OfferStorePurchaseTests()
+    {
+        CRMOfferManager.ResetForTests();
+        CRMOfferManager.IsKnownObject = _ => true;
+        CRMOfferManager.FindPack = id => id == pack.GamixID ? pack : null;
+        CRMOfferManager.InHomeArea = () => true;
+        CRMOfferManager.HasHud = () => true;
+        CRMOfferManager.StoreReady = () => true;
+        CRMOfferManager.InWorld = () => false;
+        Currencies.ResetForTests();
+        TimerService.TimerServiceURL = "";
+        Boot();
+    }
+
+    public override void Dispose()
+    {
+        service.Destroy();
+        ServiceLocator.ResetForTests();
+        CRMOfferManager.ResetForTests();
+        CrmOffers.ResetForTests();
+        host.Dispose();
+        base.Dispose();
+    }
+
+    private void Boot()
+    {
+        ServiceLocator.ResetForTests();
+        prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
+        service = new CRMOfferManagementService();
+        var backend = new NoBackendForOffers();
+        ServiceLocator.Instance.LoadServices([
+            new KeyValuePair<Type, IService>(typeof(IPersistencyService), prefs),
+            new KeyValuePair<Type, IService>(typeof(ITimerService), new TimerService(new MemoryTimerStore())),
+            new KeyValuePair<Type, IService>(typeof(ICRMAssignmentService), backend),
+            new KeyValuePair<Type, IService>(typeof(ICRMServiceForOffer), backend),
+            new KeyValuePair<Type, IService>(typeof(ICRMOfferManagementService), service),
+        ]);
+        service.LoadOffers();
+    }
+
+    private KZCRMOffer MoneyOffer(bool oneTime = false)
+    {
+        var o = new KZCRMOffer(new CRMOffer { Id = "money", ExperimentId = "m", OfferType = "camp_entry_offer", Currency = "usd", BundleId = pack.GamixID,
+            Duration = TimeSpan.FromHours(1), PurchaseLimit = 1, IsOneTime = oneTime });
+        o.OfferedItems = [new OfferItem("Gem_1", OfferItemType.GEM, 25)];
+        service.MakeNewOffer(o);
+        return service.GetOfferWithID("money")!;
+    }
+
+    [Fact]
+    public void TheOfferIsGrantedForItsOwnProductOnceAndEndsOnlyOnSuccess()
+    {
+        var offer = MoneyOffer(oneTime: true);
+        service.SetPendingPurchaseOffer(offer);
+        Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer("crm_offer_other"));
+        Assert.Equal(0, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.NotNull(service.GetOfferWithID("money"));
+
+        // A failed purchase leaves the one-time offer in place.
+        service.OnStorePurchaseFailed();
+        Assert.NotNull(service.GetOfferWithID("money"));
+        Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer(pack.GamixID));
+
+        service.SetPendingPurchaseOffer(offer);
+        service.GrantStoreOffer(pack.GamixID);
+        Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.Null(service.GetOfferWithID("money"));
+        Assert.Equal(1, service.Purchases["money"].purchasedCounter);
+        Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer(pack.GamixID));
+        Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+    }
+
+    [Fact]
+    public void APurchasePaidBeforeTheGameClosedIsGrantedAtTheNextStart()
+    {
+        service.SetPendingPurchaseOffer(MoneyOffer());
+        prefs.PersistData();
+        service.Destroy();
+        Boot();
+        service.GrantStoreOffer(pack.GamixID);
+        Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.Null(service.GetPendingPurchaseOffer());
+    }
+
+    [Theory]
+    [InlineData("crm_premium_land_offer_2and3_one", true, true, false, true, true, true)]
+    [InlineData("crm_premium_land_offer_1and2_two", false, false, false, true, true, false)]
+    [InlineData("crm_premium_land_offer_3_one", true, false, false, true, false, true)]
+    public void APremiumLandOfferGrantsItsLandsAndNoneTwice(string product, bool l1, bool l2, bool l3, bool e1, bool e2, bool e3)
+    {
+        (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3) = (l1, l2, l3);
+        try
+        {
+            CRMOfferManager.Instance.OnPurchasePremiumLandOffer(product);
+            Assert.Equal((e1, e2, e3), (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3));
+            Assert.Throws<PurchaseNotAvailableException>(() => CRMOfferManager.Instance.OnPurchasePremiumLandOffer("crm_premium_land_offer_9_one"));
+        }
+        finally { (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3) = (false, false, false); }
+    }
+}
+
+internal sealed class NoBackendForOffers : StandInService, ICRMAssignmentService, ICRMServiceForOffer
+{
+    public void RequestAssignment(string i_reqId, Dictionary<string, object?>? i_attributes, List<Dictionary<string, object?>>? i_assignments) { }
+    public void RequestOffer(string reqId, Dictionary<string, object?> attributes, List<Dictionary<string, object?>> assignments) { }
+    public void RequestGameWideOffer(string reqId, string filter, Dictionary<string, object?> attributes, List<Dictionary<string, object?>> assignments) { }
+}
