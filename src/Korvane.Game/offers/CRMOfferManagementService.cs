@@ -317,6 +317,8 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         {
             if (offer.IsShowed)
             {
+                // A one-time offer without a run time lasts until it is given up or bought.
+                if (offer.IsOneTime && offer.Duration <= TimeSpan.Zero) continue;
                 double remaining = (offer.StartDate + offer.Duration - now).TotalSeconds;
                 if (remaining <= 0) { expired.Add(offer); continue; }
                 StartTimer(offer, remaining);

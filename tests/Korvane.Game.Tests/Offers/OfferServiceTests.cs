@@ -455,3 +455,97 @@ internal sealed class NoBackendForOffers : StandInService, ICRMAssignmentService
     public void RequestOffer(string reqId, Dictionary<string, object?> attributes, List<Dictionary<string, object?>> assignments) { }
     public void RequestGameWideOffer(string reqId, string filter, Dictionary<string, object?> attributes, List<Dictionary<string, object?>> assignments) { }
 }
+
+/// <summary>The one-time offer's life and the featured offers handed to the auto-popup.</summary>
+public sealed class OfferLifeTests : FrameworkTest
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly string prefsDir = Directory.CreateTempSubdirectory("korvane-offerlife-").FullName;
+    private DateTime now = new(2026, 1, 5, 10, 0, 0, DateTimeKind.Utc);
+    private CRMOfferManagementService service = null!;
+    private IPersistencyService prefs = null!;
+
+    public OfferLifeTests()
+    {
+        CRMOfferManager.ResetForTests();
+        CRMOfferManager.IsKnownObject = _ => true;
+        CRMOfferManager.InHomeArea = () => true;
+        CRMOfferManager.HasHud = () => true;
+        CRMOfferManager.StoreReady = () => true;
+        CRMOfferManager.InWorld = () => false;
+        TimerService.TimerServiceURL = "";
+        Boot();
+    }
+
+    public override void Dispose()
+    {
+        service.Destroy();
+        ServiceLocator.ResetForTests();
+        CRMOfferManager.ResetForTests();
+        CrmOffers.ResetForTests();
+        host.Dispose();
+        base.Dispose();
+    }
+
+    private void Boot()
+    {
+        ServiceLocator.ResetForTests();
+        prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
+        service = new CRMOfferManagementService { UtcNow = () => now };
+        var backend = new NoBackendForOffers();
+        ServiceLocator.Instance.LoadServices([
+            new KeyValuePair<Type, IService>(typeof(IPersistencyService), prefs),
+            new KeyValuePair<Type, IService>(typeof(ITimerService), new TimerService(new MemoryTimerStore())),
+            new KeyValuePair<Type, IService>(typeof(ICRMAssignmentService), backend),
+            new KeyValuePair<Type, IService>(typeof(ICRMServiceForOffer), backend),
+            new KeyValuePair<Type, IService>(typeof(ICRMOfferManagementService), service),
+        ]);
+        service.LoadOffers();
+    }
+
+    private void Restart(TimeSpan closedFor)
+    {
+        prefs.PersistData();
+        service.Destroy();
+        now += closedFor;
+        Boot();
+    }
+
+    private void Offer(string id, bool oneTime = false, bool featured = false, int seconds = 3600)
+    {
+        var o = new KZCRMOffer(new CRMOffer { Id = id, ExperimentId = "x_" + id, OfferType = "camp_entry_offer", Currency = "diamond", Price = 10,
+            Duration = TimeSpan.FromSeconds(seconds), IsOneTime = oneTime, GodChoose = featured, PurchaseLimit = 1 });
+        o.OfferedItems = [new OfferItem("Gem_1", OfferItemType.GEM, 5)];
+        service.MakeNewOffer(o);
+    }
+
+    [Fact]
+    public void AOneTimeOfferHasNoButtonRunsFromItsStartAndOneWithoutARunTimeLastsUntilGivenUp()
+    {
+        Offer("once", oneTime: true, seconds: 600);
+        Offer("open", oneTime: true, seconds: 0);
+        Assert.All(service.GetOffers(), o => Assert.Equal(0, o.RemainingTime));
+        Restart(TimeSpan.FromSeconds(300));
+        Assert.Equal(new[] { "once", "open" }, service.ActiveOffers.Select(o => o.Id).Order());
+        Restart(TimeSpan.FromSeconds(400));
+        // The timed one-time offer ran out; the one without a run time waits for the player.
+        Assert.Equal(new[] { "open" }, service.ActiveOffers.Select(o => o.Id));
+        service.ExpireOffer("open");
+        Assert.Empty(service.ActiveOffers);
+    }
+
+    [Fact]
+    public void FeaturedTimedOffersAreHandedToTheAutoPopupOnceEachWhateverElseIsShown()
+    {
+        Offer("plain");
+        Offer("f1", featured: true);
+        Offer("f2", featured: true);
+        Assert.Equal("f1", service.LimitTimeOffer(false)!.Id);
+        Assert.Equal("f1", service.LimitTimeOffer(true)!.Id);
+        Assert.Equal("f2", service.LimitTimeOffer(true)!.Id);
+        Assert.Null(service.LimitTimeOffer(true));
+        // A featured offer shown later is handed out too, though a non-featured one is still shown.
+        Offer("f3", featured: true);
+        Assert.Equal("f3", service.LimitTimeOffer(true)!.Id);
+    }
+}
