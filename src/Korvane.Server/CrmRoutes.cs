@@ -16,7 +16,7 @@ public sealed record CrmVariantSeed(string Name, string VariablesJson);
 /// received state, segments and attributes per user, assignment experiments with their variants, and the newest
 /// game-server session per id. Every value is a bound parameter.
 /// </summary>
-public sealed class CrmBackend : IDisposable
+public sealed partial class CrmBackend : IDisposable
 {
     public const string DefaultConfig = "{\"is_major_version\":true,\"smallpass\":[],\"luckdraw\":[],\"notices\":[],\"bigpass\":[],\"crazykapow\":[],"
         + "\"bingo\":[],\"cumulativerecharge\":[],\"dailyRandomPack\":[],\"seasonpass\":[],\"scratchcard\":[]}";
@@ -38,6 +38,7 @@ public sealed class CrmBackend : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS crm_experiments (name TEXT PRIMARY KEY, variants TEXT NOT NULL);");
         Execute("CREATE TABLE IF NOT EXISTS crm_sessions (id TEXT PRIMARY KEY, session_time INTEGER NOT NULL);");
         Execute("INSERT OR IGNORE INTO crm_config (id, data) VALUES (1, '" + DefaultConfig + "');");
+        CreateOfferTables();
     }
 
     private void Execute(string sql, params (string Name, object? Value)[] args)
@@ -184,6 +185,16 @@ public sealed class CrmBackend : IDisposable
         lock (gate) return JsonNode.Parse(Scalar("SELECT data FROM crm_attributes WHERE user_id = @u", ("@u", userId)) ?? "{}") as JsonObject ?? new JsonObject();
     }
 
+    public void AddExperiment(string name, IReadOnlyList<CrmVariantSeed> variants, bool gameWide)
+    {
+        AddExperiment(name, variants);
+        lock (gate)
+        {
+            if (gameWide) Execute("INSERT OR IGNORE INTO crm_gamewide (name) VALUES (@n)", ("@n", name));
+            else Execute("DELETE FROM crm_gamewide WHERE name = @n", ("@n", name));
+        }
+    }
+
     public void AddExperiment(string name, IReadOnlyList<CrmVariantSeed> variants)
     {
         if (string.IsNullOrEmpty(name) || variants is not { Count: > 0 }) throw new ArgumentException("an experiment needs a name and a variant");
@@ -240,7 +251,9 @@ public sealed class CrmBackend : IDisposable
             SetAttributes(user, attributes?.ToJsonString() ?? "{}");
         foreach (var node in seed["experiments"] as JsonArray ?? [])
             AddExperiment(Text(node?["name"]) ?? "", (node?["variants"] as JsonArray ?? [])
-                .Select(v => new CrmVariantSeed(Text(v?["name"]) ?? "", v?["variables"]?.ToJsonString() ?? "{}")).ToList());
+                .Select(v => new CrmVariantSeed(Text(v?["name"]) ?? "", OfferVariables(v?["variables"]))).ToList(),
+                node?["gamewide"] is JsonValue g && g.TryGetValue(out bool gw) && gw);
+        SeedOfferImages(seed["images"] as JsonArray, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
     }
 
     /// <summary>The experiment the game reads its live event from.</summary>
@@ -288,6 +301,7 @@ internal static class CrmRoutes
 
     public static void Map(WebApplication app, CrmBackend backend, string secret, string tokenSecret, string tokenSeed, string appId, long tokenLifetime)
     {
+        CrmOfferRoutes.Map(app, backend);
         string Dec(long n) => n.ToString(CultureInfo.InvariantCulture);
 
         Task Signed(HttpContext c, JsonObject body, params string?[] parts)
@@ -410,15 +424,24 @@ internal static class CrmRoutes
                 return;
             }
             backend.LastAssignmentRequest = body;
+            backend.CountAssignmentRequest();
             var data = new JsonArray();
+            var names = new List<string>();
             foreach (var entry in asked)
             {
                 var name = CrmBackend.Text(entry?["experiment"]);
-                if (string.IsNullOrEmpty(name)) continue;
-                data.Add(backend.Assign(name, nuid) ?? new JsonObject
-                {
-                    ["experiment"] = name, ["error"] = new JsonObject { ["code"] = "404", ["message"] = "no such experiment" },
-                });
+                if (!string.IsNullOrEmpty(name)) names.Add(name);
+            }
+            if (body["includeGamewideExperiments"] is JsonValue all && all.TryGetValue(out bool gameWide) && gameWide)
+                foreach (var name in backend.GameWideExperiments()) if (!names.Contains(name)) names.Add(name);
+            foreach (var name in names)
+            {
+                data.Add(backend.ExperimentError(name) is { } code
+                    ? new JsonObject { ["experiment"] = name, ["error"] = new JsonObject { ["code"] = code, ["message"] = "failure set for this experiment" } }
+                    : backend.Assign(name, nuid) ?? new JsonObject
+                    {
+                        ["experiment"] = name, ["error"] = new JsonObject { ["code"] = "404", ["message"] = "no such experiment" },
+                    });
             }
             await Routes.Json(c, new JsonObject { ["data"] = data });
         });

@@ -79,7 +79,9 @@ public static class WorldMapScreen
 
         h.rewardedVideoButton = RoundButton(h.BottomRight, "VideoButton", "Icon_Bolt", new Vector3(-80, 80, 0), h.WatchRewardedVideoButtonClicked);
         h.rewardedVideoButton.SetActive(false);
-        h.crmOfferButton = RoundButton(h.BottomRight, "OfferButton", "Icon_Gem", new Vector3(-240, 80, 0), () => { });
+        // The offer button opens the gem shop on its offer tab, as the camp's does.
+        h.crmOfferButton = RoundButton(h.BottomRight, "OfferButton", "Icon_Gem", new Vector3(-240, 80, 0),
+            () => Zarvo.Korvane.UI.PopupManager.Instance?.ShowPopup(new NewPremiumCurrencyDefinition(PremiumTab.WeekBag), Zarvo.Korvane.UI.PopupAdditionMode.STACK));
         h.crmOfferButton.SetActive(false);
 
         var debug = h.DebugButtons = new SceneNode("DeveloperButtons", h.BottomRight) { LocalPosition = new Vector3(-200, 260, 0) };

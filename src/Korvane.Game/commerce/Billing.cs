@@ -397,6 +397,8 @@ public sealed class Billing : IStoreListener
     {
         Log("OnPurchaseFailed: " + reason);
         if (inFlight is not null && inFlight.GamixID == product?.Id) inFlight = null;
+        // A server offer's purchase that failed leaves the offer as it was, with nothing pending.
+        if (VxServices.TryGetCRMOfferService()?.GetPendingPurchaseOffer() is { } pending && pending.BundleId == product?.Id) VxServices.TryGetCRMOfferService()!.OnStorePurchaseFailed();
         WaitingForStoreController.Instance.HideWaitingForStore();
         if (product is not null && PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(product.Id, out var pack))
         {

@@ -113,6 +113,13 @@ public static class PurchaseGrants
                 if (InnerMetrics.IsInstalled) InnerMetrics.GemsPurchased += amount;
                 BoughtGemsPopupDefinition.Show(pack);
                 break;
+            case PremiumGrantKind.CRMOffer:
+                if (VxServices.TryGetCRMOfferService() is not { } offers) throw new PurchaseNotAvailableException("the offer service");
+                offers.GrantStoreOffer(pack.GamixID);
+                break;
+            case PremiumGrantKind.CRMPremiumLandOffer:
+                CRMOfferManager.Instance.OnPurchasePremiumLandOffer(pack.GamixID);
+                break;
             default:
                 // Every other branch belongs to a feature that is not in the game yet.
                 throw new PurchaseNotAvailableException("the grant of " + kind + " packs");

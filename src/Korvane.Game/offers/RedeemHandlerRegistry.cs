@@ -14,8 +14,8 @@ public static class RedeemHandlerRegistry
     /// <summary>The mailbox's handler of received gift mails, or null while there is none.</summary>
     public static ICRMServiceRedeemGiftImpl? GiftHandler { get; set; }
 
-    /// <summary>The player's attributes sent with a gift-mail request (keys beginning "request.custom."); none yet.</summary>
-    public static Func<Dictionary<string, object?>> PlayerAttributes { get; set; } = () => new Dictionary<string, object?>(StringComparer.Ordinal);
+    /// <summary>The player's attributes sent with a gift-mail request (keys beginning "request.custom.").</summary>
+    public static Func<Dictionary<string, object?>> PlayerAttributes { get; set; } = static () => VxCRMOfferHelper.AddPayload();
 
     public static void Register(ICRMServiceRedeemCodeImpl handler)
     {

@@ -42,6 +42,7 @@ public partial class Game
         if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
         // A camp the run started in asks for the live-ops configuration as one reached by a switch does.
         StartOnlineCheck();
+        if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
     }
 
     public void Update_FinishLevelLoad()
@@ -80,6 +81,7 @@ public partial class Game
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
         ReportArrival(level);
+        if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 
@@ -123,6 +125,7 @@ public partial class Game
         InputManager.allowDrag = true;
         EngineLog.Info("[Game] Arrived on the world map.");
         ShowPlaceNotOpened();
+        OfferArrival.OnWorldMapLoaded();
     }
 
     public void Update_FinishLoadingWorldMapEmpty()

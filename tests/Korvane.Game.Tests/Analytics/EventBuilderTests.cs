@@ -86,7 +86,7 @@ public sealed class EventBuilderTests : ContextTest
     private static KZCRMOffer Offer(string id) => new()
     {
         Id = id, Type = "bundle", Name = "Offer " + id, Currency = "USD", Price = 499, RemainingTime = 90.5,
-        OfferedItems = { new KZCRMOfferItem(OfferItemType.GEM, "", 10), new KZCRMOfferItem(OfferItemType.COIN, "", 5) },
+        OfferedItems = { new OfferItem("", OfferItemType.GEM, 10), new OfferItem("", OfferItemType.COIN, 5) },
     };
 
     [Fact]

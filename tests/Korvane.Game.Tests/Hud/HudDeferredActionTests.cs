@@ -199,7 +199,7 @@ public sealed class HudDeferredActionTests : CampSessionTest
     {
         var offer = new KZCRMOffer();
         foreach (var type in items.Split(',', StringSplitOptions.RemoveEmptyEntries))
-            offer.OfferedItems.Add(new KZCRMOfferItem(Enum.Parse<OfferItemType>(type), "x", 1));
+            offer.OfferedItems.Add(new OfferItem("x", Enum.Parse<OfferItemType>(type), 1));
         Assert.Equal(icon, InLevel_UIEventHandler.OnGetIconType(offer));
         Assert.Equal("", InLevel_UIEventHandler.OnGetIconType(null));
     }

@@ -61,6 +61,7 @@ public static class ContextInitializer
                 .PutData("sorvindappid", settings.Get(KorvaneSettings.QelAppId))
                 .PutData("redeemcodeimpl", ContextValue.Object(RedeemHandlerRegistry.CodeHandlers))
                 .PutData("redeemgiftimpl", ContextValue.Object(RedeemHandlerRegistry.GiftHandler))
+                .PutData("payload", ContextValue.Object(CrmHelper.PayloadProviders))
             .EndContext()
             .BeginContext(QelService)
                 .PutData("shared_secret", qelSecret)

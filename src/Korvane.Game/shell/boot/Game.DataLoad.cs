@@ -65,6 +65,7 @@ public partial class Game
                 db.SetBool(DeviceInfoSentKey, true, true);
             }
         }
+        OfferArrival.OnGameDataLoaded();
         ErrorReporting.RecordLog("Load game data - End");
         VxAnalyticsHelper.SendLoadEvent("game_data_load_finish", 11);
         VxAnalyticsHelper.SendLoadEventV3(V3.game_data_load_finish);

@@ -37,7 +37,8 @@ public sealed class Component_Vitr_CRMOfferButton : Component
     public void Event_Pressed()
     {
         VxAnalyticsHelper.SendUIEvent("InGame", IsSpecial ? "SpecialOffer" : "Offer");
-        PopupManager.Instance?.ShowPopup(new CRMOfferPopupDefinition(IsSpecial ? CRMOfferPopupDefinition.SpecialTemplate : CRMOfferPopupDefinition.OfferTemplate, m_offer),
-            PopupAdditionMode.STACK);
+        // The base button opens the premium menu on its offer tab, where the timed offers are bought.
+        if (!IsSpecial) { PopupManager.Instance?.ShowPopup(new NewPremiumCurrencyDefinition(PremiumTab.WeekBag), PopupAdditionMode.STACK); return; }
+        PopupManager.Instance?.ShowPopup(new CRMOfferPopupDefinition(CRMOfferPopupDefinition.SpecialTemplate, m_offer), PopupAdditionMode.STACK);
     }
 }

@@ -428,6 +428,8 @@ public sealed class PurchaseGrantTests : ShopTest
     [InlineData("clonebag_none", "refused")]                // no bag of that id in the table
     [InlineData("landmark_bag1", "refused")]
     [InlineData("season_pass_gold", "refused")]
+    [InlineData("crm_offer_7", "refused")]                  // a server offer's pack with no pending offer of its own
+    [InlineData("crm_premium_land_offer_9_one", "refused")] // in no list of premium-land offers
     [InlineData("dailypass", "pass")]                       // a subscription is the daily pass, whatever its id: its first day now
     public void A_product_id_reaches_its_row_or_is_refused_with_nothing_given(string id, string outcome)
     {
