@@ -407,7 +407,7 @@ public sealed class RavoviduBookController
         string level = ScriptLocalization.Get("Script/ObjectLevelLabel_WithNumber").Replace("{0}", def.VisibleLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         return "[5959b5]" + level + "[-]" + " (" + def.ChainName + ")\n"
             + ScriptLocalization.Get("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel") + ": [008040]" + def.RavoviduPower.ToString(CultureInfo.InvariantCulture) + "[-]\n"
-            + ScriptLocalization.Get("Script/Camp_Actions") + ": [b02e36]" + m.WorkCapacity.ToString(CultureInfo.InvariantCulture) + "[-]";
+            + ScriptLocalization.GetOrTerm("Script/Camp_Actions") + ": [b02e36]" + m.WorkCapacity.ToString(CultureInfo.InvariantCulture) + "[-]";
     }
 
     /// <summary>Merge step 1: the popup for the item, whose flight runs the merge.</summary>
