@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
 
@@ -448,19 +449,21 @@ public sealed class RavoviduBookController
             return false;
         }
 
-        // Enough partners: bring back the stored eggs needed (the master's own first, if it is stored).
+        // Enough partners: bring back the stored eggs needed (the master's own first, if it is stored), each onto a
+        // free cell by the master; an egg that cannot be made again goes straight back into the storage.
         int fromStorage = Math.Min(stored.Count, n - 1);
         var back = new List<DrawnObject>();
         if (masterRecord is not null)
         {
-            master = BringBack(masterRecord);
+            master = BringBack(masterRecord, ViewCentre());
             if (master is null) return NoMaster(item);
+            back.Add(master);
         }
+        var anchor = master!.Position2D;
+        var partners = new List<DrawnObject>();
         for (int i = stored.Count - 1, taken = 0; i >= 0 && taken < fromStorage; i--, taken++)
-            if (BringBack(stored[i]) is { } o) back.Add(o);
-        GachaStorageManager.Instance?.RefreshProgressOnWorld();
-
-        var partners = new List<DrawnObject>(back);
+            if (BringBack(stored[i], anchor) is { } o) { back.Add(o); partners.Add(o); }
+        GachaStorageManager.Instance.RefreshProgressOnWorld();
         foreach (var o in board)
         {
             if (partners.Count >= n - 1) break;
@@ -468,10 +471,11 @@ public sealed class RavoviduBookController
         }
         if (partners.Count < n - 1)
         {
+            Restore(back);
             ReportWrongSize(partners.Count + 1, n);
             return false;
         }
-        master!.m_matchPartners.Clear();
+        master.m_matchPartners.Clear();
         master.m_matchPartners.AddRange(partners);
         var all = new List<DrawnObject>(partners) { master };
         foreach (var o in all)
@@ -483,18 +487,44 @@ public sealed class RavoviduBookController
         {
             foreach (var o in all) o.IsMatchingOnRavoviduBook = false;
             master.m_matchPartners.Clear();
-            GuiManager.ErrorMessage("The board refused the book's merge of " + item.blueprint + "; the objects stay where they are.");
+            Restore(back);
+            GuiManager.ErrorMessage("The board refused the book's merge of " + item.blueprint + "; nothing was merged.");
             return false;
         }
+        // The book's merge happens behind its popup: the partners join the master where they stand, without the slide.
+        foreach (var p in partners) p.m_readyToBeDestroyedOnMatchComplete = true;
         foreach (var o in all) book.Remove(o.m_guid);
         if (view.IsActive && view.activeBreed is { } b) UpdateItemViews(book.GetBreedItemTypeCount(b.breedId, ""));
         return true;
     }
 
-    private static DrawnObject? BringBack(SaveData_DrawnObject record)
+    private static Vector2 ViewCentre() =>
+        (CameraManager.Camera ?? Camera.Main)?.Node.Position is { } p ? new Vector2(p.X, p.Y) : Vector2.Zero;
+
+    /// <summary>Takes a stored egg out onto the free cell nearest the point; none (and the egg stays stored) when it cannot be made.</summary>
+    private static DrawnObject? BringBack(SaveData_DrawnObject record, Vector2 near)
     {
+        if (DrawnObject.CurrentBoard is { } board && Globals.FindFreeMetaCellNear(board, near, 1, 1, true) is { } free)
+        {
+            record.m_x = free.Center.X;
+            record.m_y = free.Center.Y;
+        }
         GachaStorageManager.TryRemoveGacha(record);
-        return DrawnObject.LoadFromSave_Entity(record, false, false, false);
+        var o = DrawnObject.LoadFromSave_Entity(record, false, false, false);
+        if (o is null) GachaStorageManager.AddRecord(record);
+        return o;
+    }
+
+    /// <summary>Eggs brought out for a merge that did not happen go back into the storage.</summary>
+    private static void Restore(List<DrawnObject> back)
+    {
+        foreach (var o in back)
+        {
+            if (o.IsDestroyed) continue;
+            GachaStorageManager.TryAddGacha(o);
+            o.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+        }
+        GachaStorageManager.Instance.RefreshProgressOnWorld();
     }
 
     private static bool NoMaster(RavoviduBookItem item)
