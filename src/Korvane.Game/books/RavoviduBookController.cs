@@ -134,6 +134,7 @@ public sealed class RavoviduBookController
         }
         UpdateItemViews(view.activeBreed is { } b ? book.GetBreedItemTypeCount(b.breedId, "") : 0);
         UpdateTabViews();
+        UpdateMonsterItemCount();
     }
 
     private void OnGone(DrawnObject o)
@@ -416,6 +417,8 @@ public sealed class RavoviduBookController
     {
         if (book.GetItem(guid) is not { } item) return;
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+        // The board keeps running under the book so the merge can play out; the book puts the flag back as it closes.
+        Level.isThisPopupPause = true;
         VxAnalyticsHelper.SendUIEvent("InGame", "Merge");
         ShowMergePopup(item, () => MergeConfirmed(item));
     }

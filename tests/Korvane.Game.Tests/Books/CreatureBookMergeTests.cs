@@ -84,6 +84,46 @@ public sealed class CreatureBookMergeTests : CampSessionTest
     }
 
     [Fact]
+    public void A_merge_ordered_on_a_stored_egg_brings_it_out_as_the_master()
+    {
+        using var host = Start(out var session);
+        PlaceNear(session, "Mossback_Egg");
+        Store("Mossback_Egg", 2);
+        host.Step(2);
+        var controller = new RavoviduBookController(new RecordingBookView());
+        var item = controller.book.GetItemListByBreed("Obj/Chain/Mossbacks").First(i => i.IsOnGachaStroage);
+        item.merge = controller.book.GetMergeInfo(item.blueprint);
+        Assert.Equal(RavoviduBookItem.MergeInfo.Merge3, item.merge);
+
+        Assert.True(controller.MergeConfirmed(item));
+        host.StepUntil(() => Count("Mossback_1") >= 1, 600, "the merge's creature");
+        Assert.Equal(0, Count("Mossback_Egg"));
+        Assert.Empty(GachaStorageManager.GetSameGachaList("Mossback_Egg"));
+        controller.Destroy();
+    }
+
+    [Fact]
+    public void A_merge_with_too_few_partners_moves_nothing_and_reports_the_wrong_size()
+    {
+        using var host = Start(out var session);
+        PlaceNear(session, "Mossback_Egg");
+        Store("Mossback_Egg", 1);
+        host.Step(2);
+        var controller = new RavoviduBookController(new RecordingBookView());
+        var item = controller.book.GetItemListByBreed("Obj/Chain/Mossbacks").First(i => !i.IsOnGachaStroage);
+        item.merge = RavoviduBookItem.MergeInfo.Merge3;   // as a stale cell would have it
+        int before = controller.book.GetItemListByBreed("Obj/Chain/Mossbacks").Count;
+
+        Assert.False(controller.MergeConfirmed(item));
+        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains(RavoviduBookController.k_WrongSizeError + "2 of expected 3"));
+        Assert.Single(GachaStorageManager.GetSameGachaList("Mossback_Egg"));
+        Assert.Equal(1, Count("Mossback_Egg"));
+        Assert.Equal(before, controller.book.GetItemListByBreed("Obj/Chain/Mossbacks").Count);
+        Assert.Empty(DrawnObject.FindInGuidMap(item.guid)!.m_matchPartners);
+        controller.Destroy();
+    }
+
+    [Fact]
     public void A_merge_of_five_takes_the_stored_eggs_and_the_board_makes_the_creatures_which_come_back_into_the_book()
     {
         using var host = Start(out var session);

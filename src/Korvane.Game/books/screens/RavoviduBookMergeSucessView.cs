@@ -39,7 +39,6 @@ public sealed class RavoviduBookMergeSucessView : Popup
     private float m_timer;
     private readonly List<SceneNode> m_copies = new();
     private readonly List<Vector3> m_from = new();
-    private bool m_previousPopupPause;
 
     public static void Show(RavoviduBookItem item, Func<bool> merge)
     {
@@ -61,8 +60,6 @@ public sealed class RavoviduBookMergeSucessView : Popup
     {
         base.Init(definition);
         if (definition is not RavoviduBookMergeSucessViewDef def) return;
-        m_previousPopupPause = Level.isThisPopupPause;
-        Level.isThisPopupPause = true;
         bool five = def.BookItem.merge == RavoviduBookItem.MergeInfo.Merge5;
         SetInfo(def.BookItem, DrawnObject.TotalRavoviduPower, five ? 5 : 3, five, def.CloseCallback);
     }
@@ -196,7 +193,6 @@ public sealed class RavoviduBookMergeSucessView : Popup
 
     protected override void OnHidden()
     {
-        Level.isThisPopupPause = m_previousPopupPause;
         // A popup hidden mid-way (another screen hid everything) still lets the HUD count again.
         if (!finished)
         {

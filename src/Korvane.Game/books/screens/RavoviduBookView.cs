@@ -34,7 +34,7 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     private SceneNode? m_listedShown;
     public RavoviduBookTab? activeBreed { get; private set; }
     public RavoviduBookController? _controller;
-    private bool m_previousPopupPause;
+    private bool m_previousPopupPause, m_open;
     private bool m_tabsReady, m_contentReady;
 
     public bool IsActive => Node is { ActiveInHierarchy: true } && IsVisible;
@@ -51,7 +51,12 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        m_previousPopupPause = Level.isThisPopupPause;
+        // The book opens once and may be covered and uncovered by its own popups in between.
+        if (!m_open)
+        {
+            m_previousPopupPause = Level.isThisPopupPause;
+            m_open = true;
+        }
         if (_controller is null)
         {
             _controller = new RavoviduBookController(this);
@@ -179,8 +184,16 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     // Every way the book closes puts back what opening it changed.
     protected override void OnHidden()
     {
-        Level.isThisPopupPause = m_previousPopupPause;
+        bool covered = PopupManager.Exists && PopupManager.Instance?.GetPopup() is { } head && !ReferenceEquals(head.Popup, this);
+        if (!covered) Closed();
         base.OnHidden();
+    }
+
+    private void Closed()
+    {
+        if (!m_open) return;
+        m_open = false;
+        Level.isThisPopupPause = m_previousPopupPause;
     }
 
     protected override void Update()
@@ -191,6 +204,7 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
 
     protected override void OnDestroy()
     {
+        Closed();
         _controller?.Destroy();
         base.OnDestroy();
     }
