@@ -207,6 +207,7 @@ public sealed class RavoviduBookController
         OnSwitchTab(first);
         if (first is null) view.SwitchTab(null);
         view.ShowNothingTab(first is null);
+        ChangeDicretCountCallback?.Invoke(GetActiveBreedCanMergeCount());
     }
 
     /// <summary>Selects a breed; the selected one or an undiscovered one only resets the content's scroll. A first selection marks the breed seen and saves.</summary>

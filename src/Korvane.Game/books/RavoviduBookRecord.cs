@@ -17,8 +17,12 @@ public static class RavoviduBookRecord
         return s_current;
     }
 
+    /// <summary>How many records were handed to the save (a count for checks).</summary>
+    public static int Saves { get; private set; }
+
     public static void Save(SaveData_RavoviduBook record)
     {
+        Saves++;
         s_current = record;
         EggSaves.Book(record);
     }

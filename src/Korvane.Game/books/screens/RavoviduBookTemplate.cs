@@ -157,6 +157,7 @@ public static class RavoviduBookTemplate
             caption.Overflow = LabelOverflow.ShrinkContent;
             var k = btn.Node.AddComponent<RavoviduBookTabComponent>();
             k._type = RavoviduBookController.Kinds[i];
+            k.view = view;
             k.NameLabel = caption;
             k.Back = btn.Node.GetComponent<UiSprite>();
             var tip = new SceneNode("GreenTip", btn.Node) { LocalPosition = new Vector3(128, 36, 0) };

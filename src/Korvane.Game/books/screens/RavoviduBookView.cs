@@ -224,6 +224,7 @@ public sealed class RavoviduBookTabComponent : Component
     public UiLabel? NameLabel, GreenTipLabel;
     public SceneNode? GreenTip;
     public UiSprite? Back;
+    public RavoviduBookView? view;
     private RavoviduBookController? _controller;
 
     public void Setup(RavoviduBookController controller)
@@ -251,7 +252,7 @@ public sealed class RavoviduBookTabComponent : Component
         if (_controller is null) return;
         AudioManager.Play(SoundClipId.SFX_UI_ButtonClickPage);
         _controller.ChangeCurrentType(_type);
-        if (Node.Parent?.Parent?.GetComponent<RavoviduBookView>() is { } view)
+        if (view is not null)
             foreach (var k in view.tabComponentList) k.OnInitView();
     }
 }
