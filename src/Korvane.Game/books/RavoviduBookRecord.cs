@@ -44,6 +44,8 @@ public static class RavoviduBookRecord
 
     private static void ReportUnknown(RavoviduBook book, SaveData_RavoviduBook record)
     {
+        // Without breeds (the table did not load, which was reported) every id would look unknown.
+        if (book.breedCount == 0) return;
         foreach (var id in record.discoveredBreeds) Unknown(book, id);
         foreach (var id in record.seenBreeds) Unknown(book, id);
     }

@@ -217,7 +217,6 @@ public static class VxEggBankManager
         SeasonManager.Log.Clear();
         RavoviduBookRecord.ResetForTests();
         RavoviduBook.ResetForTests();
-        RavoviduBreedLoader.ResetForTests();
         CollectedEggs.Clear();
         Held.Clear();
         Updated.Clear();

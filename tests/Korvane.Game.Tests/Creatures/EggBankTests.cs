@@ -165,9 +165,14 @@ public sealed class EggBankTests : EggTest
         VxEggBankManager.HaveMythicalBreed = VxEggBankManager.IsHaveRavovidu;
         Pricing(true, 600, enabled);
         DataTestServe("_Data_Breeds", "Breed_ID\tMonster_Type\tRarity\tSort_Order\tKey___Short_Name", "Obj/Chain/Mossbacks\tHarvester\tCommon\t1\t", "Obj/Chain/Stars\tNormal\t" + rarity + "\t2\t");
-        RavoviduBreedLoader.LoadBreeds();
-        if (discovered) RavoviduBookRecord.Save(new SaveData_RavoviduBook { discoveredBreeds = { "Obj/Chain/Stars" } });
-        Assert.Equal(on, VxEggBankManager.IsFeatureActive);
+        var shipped = RavoviduBreedData.breeds;
+        try
+        {
+            RavoviduBreedLoader.LoadBreeds();
+            if (discovered) RavoviduBookRecord.Save(new SaveData_RavoviduBook { discoveredBreeds = { "Obj/Chain/Stars" } });
+            Assert.Equal(on, VxEggBankManager.IsFeatureActive);
+        }
+        finally { RavoviduBreedData.breeds = shipped; }
     }
 
     [Fact]

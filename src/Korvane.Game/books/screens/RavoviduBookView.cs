@@ -167,8 +167,8 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
             HeaderText = def.Name,
             BodyText = RavoviduBookController.InfoText(def),
             ConfirmButtonLabel = ScriptLocalization.GetOrTerm(ModalGeneric1ButtonDefinition.OkayTerm),
-            FocalObjectDefinition = def,
         };
+        info.SetFocalObject(def, false);
         info.SetShowBackDrop(true, PopupDefinition.BackdropMode.Normal);
         popups.ShowPopup(info, PopupAdditionMode.STACK);
     }
