@@ -142,7 +142,17 @@ public static class DefinitionChecks
         foreach (var r in rowsOf(Tables.Breeds.Name) ?? new())
         {
             if (!chains.ContainsKey(Cell(r, 0))) errors.Add($"_Data_Breeds: [{Cell(r, 0)}] is no creature chain term.");
+            else if (!Objects.ChainNames.TryGetValue(Cell(r, 0), out var chainName) || !english.TryGetValue(chainName, out var named) || named != Cell(r, 0))
+                errors.Add($"_Data_Breeds: the English text of [{Cell(r, 0)}] does not name its chain.");
+            if (!IsMember<MonsterTypeID>(Cell(r, 1))) errors.Add($"_Data_Breeds: [{Cell(r, 1)}] is no creature type.");
             if (!IsMember<RarityID>(Cell(r, 2))) errors.Add($"_Data_Breeds: [{Cell(r, 2)}] is no rarity.");
+            if (!int.TryParse(Cell(r, 3), out _)) errors.Add($"_Data_Breeds: [{Cell(r, 0)}] has no whole sort order.");
+        }
+        foreach (var r in rowsOf(Tables.RavovidusCenterPremium.Name) ?? new())
+        {
+            if (!kinds.Contains(Cell(r, 0))) errors.Add($"_Data_RavovidusCenterPremium: [{Cell(r, 0)}] is no kind.");
+            for (int c = 1; c <= 3; c++)
+                if (!int.TryParse(Cell(r, c), out _)) errors.Add($"_Data_RavovidusCenterPremium: [{Cell(r, 0)}] column {c} [{Cell(r, c)}] is no number.");
         }
         foreach (var r in rowsOf(Tables.GachaStorage.Name) ?? new())
             if (!IsMember<CurrencyID>(Cell(r, 0))) errors.Add($"_Data_GachaStoreageData: [{Cell(r, 0)}] is no currency.");

@@ -1,8 +1,8 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The ways into the collection books from elsewhere (a quest's find, a locked cloud). The books' own screens
-/// come with the books' work; until then each request is kept and logged.
+/// The ways into the collection books from elsewhere (a quest's find, a locked cloud). Each request is kept; the
+/// creature book opens at once, the illustrations book's requests are only logged until its screen exists.
 /// </summary>
 public static class BookJumps
 {
@@ -16,7 +16,7 @@ public static class BookJumps
     public static void ShowRavoviduBook(string blueprintName, bool findAssignedObject)
     {
         Requests.Add(new Request(Tortoise, blueprintName ?? "", findAssignedObject));
-        global::Korvane.Engine.EngineLog.Info("[Books] tortoise book at " + blueprintName);
+        RavoviduBookView.Show(blueprintName ?? "", findAssignedObject);
     }
 
     /// <summary>Opens the illustrations book at a definition's entry.</summary>

@@ -72,24 +72,16 @@ public static class VxEggBankManager
     /// <summary>True when the creature book holds a discovered breed of rarity Mythical.</summary>
     public static bool IsHaveRavovidu()
     {
-        if (VxSaveLoad.StoreOn)
-        {
-            if (VxSaveLoad.LoadRavoviduBook() is not { } saved) PersistRavoviduBookFirstTime();
-            else if (RavoviduBook.DiscoveredBreeds.Count == 0) RavoviduBook.InitFromSaveData(saved);
-        }
-        foreach (var breed in RavoviduBookBuilder.GetAllBreeds())
-            if (breed.Rarity == RarityID.Mythical && breed.isDiscovered) return true;
+        foreach (var breed in RavoviduBookRecord.BuildBook().GetBreeds())
+            if (breed.rarity == RarityID.Mythical && breed.isDiscovered) return true;
         return false;
     }
 
     /// <summary>Creates and saves the creature-book record from the breeds and the eggs and creatures present now.</summary>
     public static SaveData_RavoviduBook PersistRavoviduBookFirstTime()
     {
-        var record = RavoviduBookBuilder.FirstRecord();
-        foreach (var b in RavoviduBook.DiscoveredBreeds) if (!record.discoveredBreeds.Contains(b)) record.discoveredBreeds.Add(b);
-        foreach (var b in RavoviduBook.SeenBreeds) if (!record.seenBreeds.Contains(b)) record.seenBreeds.Add(b);
-        EggSaves.Book(record);
-        RavoviduBook.InitFromSaveData(record);
+        var record = RavoviduBookBuilder.FirstRecord(false);
+        RavoviduBookRecord.Save(record);
         return record;
     }
 
@@ -223,8 +215,8 @@ public static class VxEggBankManager
         Component_Vitr_EggBankButton.ResetForTests();
         EggNestChestMap.Map.Clear();
         SeasonManager.Log.Clear();
-        RavoviduBook.SeenBreeds.Clear();
-        RavoviduBook.DiscoveredBreeds.Clear();
+        RavoviduBookRecord.ResetForTests();
+        RavoviduBook.ResetForTests();
         CollectedEggs.Clear();
         Held.Clear();
         Updated.Clear();

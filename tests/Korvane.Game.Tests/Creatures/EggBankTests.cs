@@ -164,9 +164,15 @@ public sealed class EggBankTests : EggTest
         using var host = StartEggs();
         VxEggBankManager.HaveMythicalBreed = VxEggBankManager.IsHaveRavovidu;
         Pricing(true, 600, enabled);
-        DataTestServe("_Data_Breeds", "Breed_ID\tMonster_Type\tRarity", "Obj/Chain/Mossbacks\tHarvester\tCommon", "Obj/Chain/Stars\tNormal\t" + rarity);
-        if (discovered) RavoviduBook.DiscoveredBreeds.Add("Obj/Chain/Stars");
-        Assert.Equal(on, VxEggBankManager.IsFeatureActive);
+        DataTestServe("_Data_Breeds", "Breed_ID\tMonster_Type\tRarity\tSort_Order\tKey___Short_Name", "Obj/Chain/Mossbacks\tHarvester\tCommon\t1\t", "Obj/Chain/Stars\tNormal\t" + rarity + "\t2\t");
+        var shipped = RavoviduBreedData.breeds;
+        try
+        {
+            RavoviduBreedLoader.LoadBreeds();
+            if (discovered) RavoviduBookRecord.Save(new SaveData_RavoviduBook { discoveredBreeds = { "Obj/Chain/Stars" } });
+            Assert.Equal(on, VxEggBankManager.IsFeatureActive);
+        }
+        finally { RavoviduBreedData.breeds = shipped; }
     }
 
     [Fact]
@@ -174,10 +180,11 @@ public sealed class EggBankTests : EggTest
     {
         using var host = StartEggs();
         VxEggBankManager.HaveMythicalBreed = VxEggBankManager.IsHaveRavovidu;
+        RavoviduBreedLoader.LoadBreeds();
         Assert.False(VxEggBankManager.IsFeatureActive);
         Place("Starmane_Egg", 1, 1);
         Assert.True(VxEggBankManager.IsFeatureActive);
-        Assert.Contains("Obj/Chain/Starmanes", RavoviduBook.DiscoveredBreeds);
+        Assert.Contains("Obj/Chain/Starmanes", RavoviduBookRecord.Load()!.discoveredBreeds);
     }
 
     private static void DataTestServe(string name, params string[] lines) => BlueprintDB.SetBuiltInTable(name, string.Join("\n", lines) + "\n");

@@ -71,6 +71,18 @@ public static class Creatures
     /// <summary>_Data_Breeds: breed id (the chain term), type, rarity, sort order, short-name term, info-card term.</summary>
     public static IEnumerable<string[]> Breeds => Chains.Select((c, i) => new[] { c.ChainTerm, c.Type.ToString(), c.Rarity, (i + 1).ToString(), c.BreedTerm, "" });
 
+    /// <summary>
+    /// _Data_RavovidusCenterPremium: the gem prices of the eggs the creature book sells (base, cap, rise per purchase),
+    /// sharing the rise with the gem egg rows of the home shop.
+    /// </summary>
+    public static readonly string[][] RavovidusCenterPremium =
+    {
+        new[] { "Mossback_Egg", "20", "60", "5", "egg_gem" },
+        new[] { "Tinkerpaw_Egg", "30", "80", "5", "egg_gem" },
+        new[] { "Glimmerwing_Egg", "40", "100", "5", "egg_gem" },
+        new[] { "Emberhorn_Egg", "55", "120", "5", "egg_gem" },
+    };
+
     /// <summary>_Data_EggNestChestMap: egg, nest, chest, vault.</summary>
     public static IEnumerable<string[]> EggNestChestMap => Chains.Select(c => new[] { c.Stem + "_Egg", c.HasNest ? c.Stem + "_Nest" : "", "", "" });
 

@@ -38,6 +38,7 @@ public static class Tables
     public static readonly TableLayout MiracleConfigure = new("_Data_MiracleConfigure", Enum.GetNames<_Data_MiracleConfigure>());
     public static readonly TableLayout ObjectsFalseData = new("_Data_ObjectsFalseData", Enum.GetNames<_Data_ObjectsFalseData>());
     public static readonly TableLayout Breeds = new("_Data_Breeds", new[] { "Breed_ID", "Monster_Type", "Rarity", "Sort_Order", "Key___Short_Name", "Key___Info_Card" });
+    public static readonly TableLayout RavovidusCenterPremium = new("_Data_RavovidusCenterPremium", new[] { "Blueprint", "Cost", "Cost_Cap", "Perma_Increment", "Perma_Increment_Tag" });
     public static readonly TableLayout EggNestChestMap = new("_Data_EggNestChestMap", new[] { "Egg", "Nest", "Chest", "Vault" });
     public static readonly TableLayout Shouts = new("_Data_Shouts", new[] { "Category", "Loc_Key" });
     public static readonly TableLayout SleepingTime = new("_Data_SleepingTime", new[]
@@ -79,7 +80,7 @@ public static class Tables
         "_Data_VideoSnowFlakeReward", "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
         "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
-        "_Data_SevenDayTaskTotalReward", "_Data_RavovidusCenterPremium",
+        "_Data_SevenDayTaskTotalReward",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
         "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward",
     };
@@ -99,7 +100,7 @@ public static class Tables
     public static readonly TableLayout[] KnownEmpty = { MiracleConfigure, ObjectsFalseData };
 
     /// <summary>Tables with authored rows besides the globals and loot.</summary>
-    public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, EggNestChestMap, Shouts, SleepingTime, GachaStorage,
+    public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, RavovidusCenterPremium, EggNestChestMap, Shouts, SleepingTime, GachaStorage,
         EnemyDefinitions, EnemyScenarios, Projectiles };
 
     /// <summary>Columns 3 of these tables name object kinds once they carry rows.</summary>

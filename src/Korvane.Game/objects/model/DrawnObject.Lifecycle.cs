@@ -241,6 +241,7 @@ public partial class DrawnObject
         if (_matchState == MatchStateID.Keyhole || LoadedFromSave) return;
         if (CreatedDuringFreshMapLoad) return;
         Menu_ItemsDiscovered.TryItemDiscovered(this);
+        global::Zarvo.Korvane.RavoviduBookPip.TryUpdateRavoviduBookPIP(this);
         GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
         GameActionHandler.RegisterAction(GameActionTypeID.CreatePlus, this, 1);
         GoalManager.HaveObjects(this);

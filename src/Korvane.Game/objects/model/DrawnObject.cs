@@ -288,7 +288,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---------------------------------------------------------------- slots owned by later features (defaults here)
 
     public virtual bool DroppedOnPotentialActionObject(DrawnObject potentialTarget, bool showFeedbackTextIfAvailable) => false;
-    public virtual bool IsMergeableFromRavoviduBookUI() => false;
+    /// <summary>Whether the creature book may take the object into a merge: it still exists, lives and is free to select.</summary>
+    public virtual bool IsMergeableFromRavoviduBookUI() => !IsDestroyed && Node is { IsDestroyed: false } && !Dead && IsInASelectableState;
     public virtual bool UpdateDragTargetFeedback(DrawnObject dropTarget) => false;
     public virtual string GetDescriptionForInfoBar() => Definition?.Name ?? KindName;
     public virtual bool ShouldSave() => Definition?.Saves ?? false;

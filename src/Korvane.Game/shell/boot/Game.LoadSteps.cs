@@ -80,7 +80,7 @@ public partial class Game
             VxEventManager.Init();
             VxEventManager.LoadEvent();
         }),
-        Step("LoadBreeds", LoadScriptID.LoadBreeds, BreedsLoader.Load),
+        Step("LoadBreeds", LoadScriptID.LoadBreeds, RavoviduBreedLoader.LoadBreeds),
         Step("LoadMail", LoadScriptID.Mail, () =>
         {
             SaveData_Mail.RegisterEssential();
@@ -109,7 +109,7 @@ public partial class Game
         Step("LoadSevenDayTaskTotalReward", LoadScriptID.SevenDayTaskTotalReward, SevenDayTaskTotalRewardLoader.Load),
         Step("LoadShopChestsDetail", LoadScriptID.ShopChestsDetail, ShopChestsDetailLoader.Load),
         Step("LoadMiracleConfigure", LoadScriptID.MiracleConfigure, MiracleConfigureManager.LoadMiracleConfigure),
-        Step("LoadRavovidusCenterPremium", LoadScriptID.RavovidusCenterPremium, RavovidusCenterPremiumLoader.Load),
+        Step("LoadRavovidusCenterPremium", LoadScriptID.RavovidusCenterPremium, RavovidusCenterPremiumManager.LoadRavovidusCenterPremium),
         Step("LoadProsperityGiftBag", LoadScriptID.ProsperityGiftBag, ProsperityGiftBagLoader.Load),
         Step("LoadPackageConfigure", LoadScriptID.PackageConfigure, PackageConfigureManger.LoadPackage),
         Step("LoadDailyRandomPack", LoadScriptID.DailyRandomPack, DailyRandomPackManager.LoadDailyRandomPack),

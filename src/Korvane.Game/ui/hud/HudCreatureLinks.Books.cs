@@ -82,6 +82,7 @@ public partial class InLevel_UIEventHandler
     {
         InstallCreatureHooks();
         BuildIllustrationBookButton();
+        BuildRavoviduBookButton();
     }
 
     /// <summary>Level-ready: creatures to their groups, the first nests' hints, the book's pip.</summary>
@@ -89,6 +90,7 @@ public partial class InLevel_UIEventHandler
     {
         InstallCreatureHooks();
         ShowIllustrationBookPip();
+        RefreshRavoviduBookButton();
         SetUserAllMonstersToFit();
         SetNestBoxTapFromSave();
     }

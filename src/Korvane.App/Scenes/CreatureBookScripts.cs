@@ -1,0 +1,42 @@
+using Zarvo.Korvane;
+
+namespace Korvane.App;
+
+/// <summary>
+/// "creature-book": the camp gets two Mossbacks (so the book button shows), three Mossback eggs on the board and two
+/// in the egg storage, and the egg storage building if it has none; the book itself is opened by the player from
+/// the HUD's book button.
+/// </summary>
+public static class CreatureBookScripts
+{
+    public const string Name = "creature-book";
+    public static readonly string[] Names = [Name];
+
+    private static bool played;
+
+    public static bool Play(string name, CampSession session)
+    {
+        if (Array.IndexOf(Names, name) < 0) return false;
+        if (played) return true;
+        played = true;
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        var free = session.Board.EmptyLivingCells.Where(c => !c.Fogged && !c.IsKeyhole && c.IsCanOccupied).ToList();
+        int placed = 0;
+        foreach (var kind in new[] { "Mossback_2", "Mossback_2", "Mossback_Egg", "Mossback_Egg", "Mossback_Egg" })
+        {
+            if (placed >= free.Count || DrawnObject.Create(kind) is not { } o) continue;
+            o.SetRootPosition(free[placed++ * 3 % free.Count].LeftCenterPoint);
+            o.MainInitialization();
+        }
+        for (int i = 0; i < 2; i++)
+            if (DrawnObject.Create("Mossback_Egg") is { } egg)
+            {
+                egg.MainInitialization();
+                GachaStorageManager.TryAddGacha(egg);
+                egg.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+            }
+        InLevel_UIEventHandler.Current?.RefreshRavoviduBookButton();
+        Console.WriteLine($"Korvane: playing '{Name}': {RavoviduBookPip.CountMergesForRavoviduBookPIP()} book merges ready, power {DrawnObject.TotalRavoviduPower}.");
+        return true;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The code-built creature book, its breed tab and content cells, and its merge popup, in UI units.</summary>
+public static class RavoviduBookTemplate
+{
+    public const string TabTemplate = "RavoviduBookTabCell", ItemTemplate = "RavoviduBookItemCell";
+    public const int W = 2000, H = 1240, ListW = 1800, TabH = 250, TabW = 240, CellW = 330, CellH = 470;
+
+    public static void EnsureRegistered()
+    {
+        if (Templates.Exists(RavoviduBookViewDef.Template)) return;
+        Templates.Register(TabTemplate, BuildTab);
+        Templates.Register(ItemTemplate, BuildItem);
+        Templates.Register(RavoviduBookViewDef.Template, Build);
+        Templates.Register(RavoviduBookMergeSucessViewDef.Template, BuildMerge);
+    }
+
+    private static string T(string term) => ScriptLocalization.GetOrTerm(term);
+
+    private static Component_Vitr_DrawnObjectIcon IconSlot(SceneNode parent, Vector3 pos, int size, int depth)
+    {
+        var n = new SceneNode("Icon", parent) { LocalPosition = pos };
+        var host = n.AddComponent<UiSpriteHost>();
+        host.Width = size; host.Height = size; host.Depth = depth;
+        var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        icon.m_fitToArt = true;
+        return icon;
+    }
+
+    private static UiLabel Outlined(SceneNode parent, string name, int size, Vector3 pos, int w, int h)
+    {
+        var l = DialogTemplates.Label(parent, name, size, Color.White, pos, w, h);
+        l.Effect = LabelEffect.Outline; l.EffectColor = new Color(0.37f, 0.15f, 0.01f, 1); l.EffectDistance = new Vector2(2, 2);
+        l.Depth = 8;
+        return l;
+    }
+
+    private static void BuildTab(NodeBuilder b)
+    {
+        b.Add<ScrollerItem>();
+        var tab = b.Add<RavoviduBookTabView>();
+        var bg = b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = TabW - 16; s.Height = TabH - 16; s.Depth = 3; });
+        tab.border = bg;
+        var focus = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, TabW - 4, TabH - 4, SpriteType.Sliced, 2);
+        focus.Color = Color.FromHex("ffd34a");
+        focus.Node.Name = "Active";
+        tab.activeContainer = focus;
+        tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 130, 6);
+        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 86, 0), TabW - 30, 46);
+        tab.breedName.Overflow = LabelOverflow.ShrinkContent;
+        tab.itemCount = Outlined(b.Node, "Level", 30, new Vector3(-52, -92, 0), 110, 40);
+        var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(52, -92, 0) };
+        DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-34, 0, 0), 36, 36, SpriteType.Simple, 7);
+        tab.dpAmount = Outlined(dp, "Amount", 30, new Vector3(14, 0, 0), 70, 40);
+        tab.dpContainer = dp;
+        var merge = DialogTemplates.Sprite(b.Node, "Pip", new Vector3(TabW / 2f - 30, TabH / 2f - 30, 0), 44, 44, SpriteType.Simple, 9);
+        merge.Color = Color.FromHex("2fb83a");
+        merge.Node.Name = "MergeIndicator";
+        tab.mergeIndicator = merge.Node;
+        var badge = new SceneNode("NewBadge", b.Node) { LocalPosition = new Vector3(-TabW / 2f + 44, TabH / 2f - 26, 0) };
+        DialogTemplates.Sprite(badge, "Button_Orange", Vector3.Zero, 84, 40, SpriteType.Sliced, 9);
+        Outlined(badge, "Text", 26, new Vector3(0, 2, 0), 80, 36).Text = T("Dialogs/RavoviduBook_New");
+        tab.newBadge = badge;
+        var ev = new SceneNode("EventBadge", b.Node) { LocalPosition = new Vector3(TabW / 2f - 44, -TabH / 2f + 26, 0) };
+        DialogTemplates.Sprite(ev, "Icon_Star", Vector3.Zero, 44, 44, SpriteType.Simple, 9);
+        tab.eventBadge = ev;
+        var unknown = new SceneNode("Undiscovered", b.Node);
+        var shade = DialogTemplates.Sprite(unknown, "Panel", Vector3.Zero, TabW - 16, TabH - 16, SpriteType.Sliced, 4);
+        shade.Color = new Color(0.35f, 0.33f, 0.38f, 1);
+        var q = Outlined(unknown, "Mark", 110, Vector3.Zero, 120, 130);
+        q.Text = "?";
+        tab.undiscoveredContainer = unknown;
+        b.Node.AddComponent<UiCollider>();
+        b.Node.AddComponent<UiButton>().OnClick.Add(tab.OnTap);
+    }
+
+    private static void BuildItem(NodeBuilder b)
+    {
+        b.Add<ScrollerItem>();
+        var cell = b.Add<RavoviduBookItemView>();
+        cell.back = b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = CellW - 20; s.Height = CellH - 20; s.Depth = 3; });
+        var inner = DialogTemplates.Sprite(b.Node, "Panel", new Vector3(0, 40, 0), CellW - 60, 250, SpriteType.Sliced, 4);
+        inner.Color = Color.FromHex("fbf3df");
+        cell.icon = IconSlot(b.Node, new Vector3(0, -20, 0), 200, 6);
+        cell.nameLabel = DialogTemplates.Label(b.Node, "Name", 36, DialogTemplates.Ink, new Vector3(0, 196, 0), CellW - 50, 50);
+        cell.nameLabel.Overflow = LabelOverflow.ShrinkContent;
+        cell.shopLabel = DialogTemplates.Label(b.Node, "Shop", 34, DialogTemplates.Ink, new Vector3(0, 196, 0), CellW - 50, 50);
+        cell.shopLabel.Overflow = LabelOverflow.ShrinkContent;
+        var level = new SceneNode("LevelBox", b.Node) { LocalPosition = new Vector3(-90, 140, 0) };
+        DialogTemplates.Sprite(level, "Panel", Vector3.Zero, 110, 44, SpriteType.Sliced, 7).Color = new Color(0.22f, 0.18f, 0.15f, 0.85f);
+        cell.levelLabel = Outlined(level, "Level", 30, Vector3.Zero, 104, 40);
+        cell.levelBox = level;
+        cell.countLabel = Outlined(b.Node, "Count", 36, new Vector3(100, 140, 0), 90, 44);
+        var power = new SceneNode("PowerBox", b.Node) { LocalPosition = new Vector3(0, -125, 0) };
+        DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-40, 0, 0), 50, 50, SpriteType.Simple, 7);
+        cell.powerLabel = Outlined(power, "Power", 36, new Vector3(20, 0, 0), 90, 46);
+        cell.powerBox = power;
+        cell.mergeButton = DialogTemplates.Button(b.Node, "MergeButton", "Button_Green", new Vector3(0, -180, 0), 250, 92, out var mergeCaption);
+        mergeCaption.FontSize = 38;
+        cell.mergeLabel = mergeCaption;
+        cell.mergeButton.OnClick.Add(cell.OnMergeClick);
+        cell.infoButton = DialogTemplates.Button(b.Node, "InfoButton", "Button_Blue", new Vector3(-110, -125, 0), 70, 70, out var info);
+        info.Text = "i";
+        info.FontSize = 40;
+        cell.infoButton.OnClick.Add(cell.OnInfoClick);
+        cell.renameButton = DialogTemplates.Button(b.Node, "RenameButton", "Button_Orange", new Vector3(110, -125, 0), 70, 70, out var rename);
+        rename.Text = "✎";
+        rename.FontSize = 36;
+        cell.renameButton.OnClick.Add(cell.OnRenameClick);
+    }
+
+    private static InfiniteScroller HorizontalList(SceneNode parent, string name, Vector3 pos, int w, int h, Template blueprint, Vector2 item)
+    {
+        var holder = new SceneNode(name, parent) { LocalPosition = pos };
+        var frame = DialogTemplates.Sprite(holder, "Panel", Vector3.Zero, w + 30, h + 20, SpriteType.Sliced, 1);
+        frame.Color = Color.FromHex("e6d6b4");
+        var node = new SceneNode("View", holder);
+        var panel = node.AddComponent<UiPanel>();
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, w, h);
+        panel.Depth = DialogTemplates.PanelDepth + 1;
+        var scroll = node.AddComponent<UiScrollView>();
+        scroll.Movement = Movement.Horizontal;
+        scroll.ContentPivot = Pivot.Left;
+        var area = node.AddComponent<UiWidget>();
+        area.Width = w; area.Height = h;
+        node.AddComponent<UiCollider>();
+        var scroller = node.AddComponent<InfiniteScroller>();
+        scroller.Blueprint = blueprint;
+        scroller.ItemSize = item;
+        var limiter = node.AddComponent<Vitr_DragScroll_MonoManager>();
+        limiter.isLimitScrollArea = true;
+        limiter.lowerSideLimitMaxOver = 120; limiter.highSideLimitMaxOver = 120;
+        limiter.GetContentBoundsFunc = scroller.GetScrollBounds;
+        scroller.dragScrollManager = limiter;
+        return scroller;
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var view = DialogTemplates.Root<RavoviduBookView>(b);
+        var window = DialogTemplates.Window(b.Node, W, H, out _);
+        DialogTemplates.Title(window, W, H).Text = T("Dialogs/RavoviduBook_Title");
+        DialogTemplates.CloseBox(window, W, H).OnClick.Add(view.OnClose);
+
+        // Kind buttons.
+        var kinds = new SceneNode("Kinds", window) { LocalPosition = new Vector3(0, H / 2f - 225, 0) };
+        for (int i = 0; i < RavoviduBookController.Kinds.Length; i++)
+        {
+            var btn = DialogTemplates.Button(kinds, "Kind" + i, "Button_Blue", new Vector3(-W / 2f + 210 + i * 300, 0, 0), 290, 90, out var caption);
+            caption.FontSize = 34;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            var k = btn.Node.AddComponent<RavoviduBookTabComponent>();
+            k._type = RavoviduBookController.Kinds[i];
+            k.view = view;
+            k.NameLabel = caption;
+            k.Back = btn.Node.GetComponent<UiSprite>();
+            var tip = new SceneNode("GreenTip", btn.Node) { LocalPosition = new Vector3(128, 36, 0) };
+            DialogTemplates.Sprite(tip, "Pip", Vector3.Zero, 50, 50, SpriteType.Simple, 8).Color = Color.FromHex("2fb83a");
+            k.GreenTipLabel = Outlined(tip, "Count", 28, new Vector3(0, 2, 0), 48, 40);
+            k.GreenTip = tip;
+            btn.OnClick.Add(k.OnTabClick);
+            view.tabComponentList.Add(k);
+        }
+
+        view.tabScroller = HorizontalList(window, "Tabs", new Vector3(0, 205, 0), ListW, TabH, Templates.Get(TabTemplate)!, new Vector2(TabW + 10, TabH));
+        view.contentScroller = HorizontalList(window, "Content", new Vector3(0, -190, 0), ListW, CellH, Templates.Get(ItemTemplate)!, new Vector2(CellW + 10, CellH));
+
+        var nothing = DialogTemplates.Label(window, "ShowNothingTab", 46, DialogTemplates.Ink, new Vector3(0, 60, 0), ListW - 200, 90);
+        nothing.Text = T("Dialogs/RavoviduBook_NothingHere");
+        view.ShowNothingTabNode = nothing.Node;
+        nothing.Node.SetActive(false);
+
+        // The listed creature: the breed's best creature, beside the counts.
+        var listed = new SceneNode("ListedContent", window) { LocalPosition = new Vector3(-W / 2f + 200, -H / 2f + 70, 0) };
+        view.ListedIcon = IconSlot(listed, new Vector3(-70, -10, 0), 90, 6);
+        view.ListedName = DialogTemplates.Label(listed, "Name", 34, DialogTemplates.Ink, new Vector3(60, 0, 0), 200, 50);
+        view.ListedContent = listed;
+        listed.SetActive(false);
+
+        // Counts and the direct-merge counter.
+        float y = -H / 2f + 70;
+        DialogTemplates.Label(window, "BreedsCaption", 36, DialogTemplates.Ink, new Vector3(-360, y, 0), 220, 56).Text = T("Dialogs/RavoviduBook_Breeds");
+        view.ravoviduPowerCount = DialogTemplates.Label(window, "Breeds", 40, DialogTemplates.Ink, new Vector3(-210, y, 0), 120, 56);
+        DialogTemplates.Label(window, "CreaturesCaption", 36, DialogTemplates.Ink, new Vector3(30, y, 0), 260, 56).Text = T("Dialogs/RavoviduBook_Creatures");
+        view.discoveriesCount = DialogTemplates.Label(window, "Creatures", 40, DialogTemplates.Ink, new Vector3(200, y, 0), 100, 56);
+        var mergeNode = new SceneNode("DirectMerge", window) { LocalPosition = new Vector3(W / 2f - 240, y, 0) };
+        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Green", Vector3.Zero, 300, 84, SpriteType.Sliced, 4);
+        view.MergeButton = mergeBack;
+        mergeNode.AddComponent<UiCollider>();
+        view.MergeButtonButton = mergeNode.AddComponent<UiButton>();
+        Outlined(mergeNode, "Caption", 32, new Vector3(-40, 2, 0), 200, 60).Text = T("Dialogs/RavoviduBook_DirectMerge");
+        view.DirectMergeCount = Outlined(mergeNode, "Count", 40, new Vector3(105, 2, 0), 70, 60);
+    }
+
+    private static void BuildMerge(NodeBuilder b)
+    {
+        var popup = DialogTemplates.Root<RavoviduBookMergeSucessView>(b);
+        const int w = 1100, h = 900;
+        var window = DialogTemplates.Window(b.Node, w, h, out _);
+        DialogTemplates.Title(window, w, h).Text = T("Dialogs/RavoviduBook_MergeTitle");
+        var content = new SceneNode("Content", window);
+        popup.content = content;
+        popup.Icon = IconSlot(content, new Vector3(0, 90, 0), 260, 6);
+        popup.Icon_Double = IconSlot(content, new Vector3(170, 60, 0), 180, 6);
+        popup.RavoviduNameLabel = DialogTemplates.Label(content, "Name", 48, DialogTemplates.Ink, new Vector3(-40, -110, 0), 600, 70);
+        popup.ravoviduLevelLabel = Outlined(content, "Level", 36, new Vector3(250, -110, 0), 140, 56);
+        var power = new SceneNode("Power", content) { LocalPosition = new Vector3(0, -210, 0) };
+        DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-260, 0, 0), 70, 70, SpriteType.Simple, 6);
+        popup.RavoviduPowerLabel_Previous = Outlined(power, "Previous", 52, new Vector3(-130, 0, 0), 160, 70);
+        Outlined(power, "Arrow", 52, new Vector3(0, 0, 0), 80, 70).Text = "→";
+        popup.RavoviduPowerLabel = Outlined(power, "Next", 52, new Vector3(130, 0, 0), 160, 70);
+        popup.button = DialogTemplates.Button(window, "Button", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 120, out var caption);
+        caption.Text = T("Dialogs/RavoviduBook_MergeButton");
+        popup.button.OnClick.Add(popup.HidePopup);
+        popup.flyContent = new SceneNode("Fly", window);
+        popup.flyContent.SetActive(false);
+    }
+}

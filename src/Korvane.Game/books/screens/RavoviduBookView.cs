@@ -1,0 +1,258 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>Asks for the creature book; a jump names the egg blueprint whose breed to open.</summary>
+public sealed class RavoviduBookViewDef : PopupDefinition
+{
+    public const string Template = "ModalRavoviduBook_v2_InfiniteScroller";
+    public bool IsFindAssignObj;
+    public string JumpBlueprintName = "";
+
+    public RavoviduBookViewDef() : base(Template) { }
+}
+
+/// <summary>
+/// The creature book's screen: kind buttons, the breed tabs, the selected breed's cells, the listed creature, the
+/// counts and the direct-merge counter. Cached by the popup manager with its controller, which it creates once.
+/// </summary>
+public sealed class RavoviduBookView : Popup, IRavoviduBookView
+{
+    public readonly List<RavoviduBookTabComponent> tabComponentList = new();
+    public InfiniteScroller? tabScroller, contentScroller;
+    public UiLabel? discoveriesCount, ravoviduPowerCount, DirectMergeCount;
+    public UiSprite? MergeButton;
+    public UiButton? MergeButtonButton;
+    public SceneNode? ListedContent, ShowNothingTabNode;
+    public UiLabel? ListedName;
+    public Component_Vitr_DrawnObjectIcon? ListedIcon;
+    private string m_listedIconName = "";
+    private SceneNode? m_listedShown;
+    public RavoviduBookTab? activeBreed { get; private set; }
+    public RavoviduBookController? _controller;
+    private bool m_previousPopupPause, m_open;
+    private bool m_tabsReady, m_contentReady;
+
+    public bool IsActive => Node is { ActiveInHierarchy: true } && IsVisible;
+
+    /// <summary>Opens the book over the current popups; a jump with a blueprint opens that egg's breed.</summary>
+    public static void Show(string jumpBlueprint = "", bool findAssigned = false)
+    {
+        if (PopupManager.Instance is not { } popups) return;
+        RavoviduBookTemplate.EnsureRegistered();
+        AudioManager.Play(SoundClipId.SFX_UI_PageTurn1Edit);
+        popups.ShowPopup(new RavoviduBookViewDef { IsFindAssignObj = findAssigned && jumpBlueprint.Length > 0, JumpBlueprintName = jumpBlueprint ?? "" }, PopupAdditionMode.STACK);
+    }
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        // The book opens once and may be covered and uncovered by its own popups in between.
+        if (!m_open)
+        {
+            m_previousPopupPause = Level.isThisPopupPause;
+            m_open = true;
+        }
+        if (_controller is null)
+        {
+            _controller = new RavoviduBookController(this);
+            _controller.ShowMergePopup = RavoviduBookMergeSucessView.Show;
+        }
+        if (definition is RavoviduBookViewDef { IsFindAssignObj: true } def)
+        {
+            def.IsFindAssignObj = false;
+            _controller.OnOpenAssignPage(def.JumpBlueprintName);
+        }
+        _controller.ChangeDicretCountCallback = ChangeDicretCount;
+        _controller.Show();
+        foreach (var k in tabComponentList) k.Setup(_controller);
+    }
+
+    // ---------------------------------------------------------------- the view's side for the controller
+
+    public RavoviduBookTab? SwitchTab(RavoviduBookTab? tab)
+    {
+        if (ReferenceEquals(tab, activeBreed)) return activeBreed;
+        if (tab is { isDiscovered: false }) return activeBreed;
+        if (activeBreed is not null) activeBreed.IsFocused = false;
+        activeBreed = tab;
+        if (tab is not null) tab.IsFocused = true;
+        return activeBreed;
+    }
+
+    public RavoviduBookTab? GetActiveBreed() => activeBreed;
+
+    public void OnResetPosition() => contentScroller?.ResetPosition();
+
+    public void SetStats(int haveKindCount, int allKindMonster, int discovered)
+    {
+        if (ravoviduPowerCount is { } p) p.Text = haveKindCount.ToString(CultureInfo.InvariantCulture) + "/" + allKindMonster.ToString(CultureInfo.InvariantCulture);
+        if (discoveriesCount is { } d) d.Text = discovered.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The selected breed's merges: green and live above 0, grey and off at 0.</summary>
+    public void ChangeDicretCount(int count)
+    {
+        if (DirectMergeCount is { } l) l.Text = Math.Max(0, count).ToString(CultureInfo.InvariantCulture);
+        if (MergeButton is { } s) s.Color = count > 0 ? new Color(0, 153 / 255f, 0, 1) : new Color(0.55f, 0.55f, 0.55f, 1);
+        if (MergeButtonButton is { } b) b.IsEnabled = count > 0;
+    }
+
+    public void ShowNothingTab(bool show) => ShowNothingTabNode?.SetActive(show);
+
+    public void SetListedMonster(Monster? listed)
+    {
+        ListedContent?.SetActive(listed is not null);
+        if (listed?.Definition is not { } d) return;
+        if (ListedName is { } n) n.Text = listed.FirstName.Length > 0 ? listed.FirstName : d.Name;
+        if (ListedIcon is not null && m_listedIconName != d.BlueprintName)
+        {
+            if (m_listedShown.IsAlive()) SceneNode.Destroy(m_listedShown!);
+            m_listedShown = DrawnObject.CreateIcon_ForVitr(d.BlueprintName, ListedIcon, true)?.Node;
+            m_listedIconName = d.BlueprintName;
+        }
+    }
+
+    public void SetTabCount(int count)
+    {
+        if (tabScroller is null) return;
+        if (!m_tabsReady) { tabScroller.Initialize(count, OnTabScrollItemUpdate, false, 0); m_tabsReady = true; }
+        else tabScroller.SetTotalSize(count, true);
+        tabScroller.UpdateItems();
+    }
+
+    public void SetContentCount(int count, bool active)
+    {
+        if (contentScroller is null) return;
+        contentScroller.Node.SetActive(active);
+        if (!m_contentReady) { contentScroller.Initialize(count, OnContentScrollItemUpdate, false, 0); m_contentReady = true; }
+        else contentScroller.SetTotalSize(count, true);
+        contentScroller.UpdateItems();
+    }
+
+    public void RefreshVisibleTabs() => tabScroller?.UpdateItems();
+    public void RefreshVisibleContent() => contentScroller?.UpdateItems();
+
+    public void RebuildBookScrollers()
+    {
+        if (!IsActive) return;
+        tabScroller?.RebuildItems();
+        contentScroller?.RebuildItems();
+    }
+
+    private void OnTabScrollItemUpdate(ScrollerItem item)
+    {
+        if (_controller?.DescribeTab(item.Index) is not { } cell) { item.Node.SetActive(false); return; }
+        item.Node.GetComponent<RavoviduBookTabView>()?.Fill(cell, _controller.OnSwitchTab);
+    }
+
+    private void OnContentScrollItemUpdate(ScrollerItem item)
+    {
+        if (_controller is null) return;
+        item.Node.GetComponent<RavoviduBookItemView>()?.Fill(_controller.DescribeContent(item.Index), this);
+    }
+
+    // ---------------------------------------------------------------- card actions
+
+    public void OnInfo(RavoviduBookItem item)
+    {
+        if (DrawnObject.FindInGuidMap(item.guid)?.Definition is not { } def || PopupManager.Instance is not { } popups) return;
+        if (_controller is not null) _controller.didComeBackFromCreaturePopup = true;
+        var info = new ModalGeneric1ButtonDefinition(ModalGeneric1ButtonDefinition.FocalObjectTemplate)
+        {
+            HeaderText = def.Name,
+            BodyText = RavoviduBookController.InfoText(def),
+            ConfirmButtonLabel = ScriptLocalization.GetOrTerm(ModalGeneric1ButtonDefinition.OkayTerm),
+        };
+        info.SetFocalObject(def, false);
+        info.SetShowBackDrop(true, PopupDefinition.BackdropMode.Normal);
+        popups.ShowPopup(info, PopupAdditionMode.STACK);
+    }
+
+    public void OnMerge(RavoviduBookItem item) => _controller?.OnMerge(item.guid);
+
+    public void OnClose()
+    {
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+        HideAsClosed();
+    }
+
+    // Every way the book closes puts back what opening it changed.
+    protected override void OnHidden()
+    {
+        bool covered = PopupManager.Exists && PopupManager.Instance?.GetPopup() is { } head && !ReferenceEquals(head.Popup, this);
+        if (!covered) Closed();
+        base.OnHidden();
+    }
+
+    private void Closed()
+    {
+        if (!m_open) return;
+        m_open = false;
+        Level.isThisPopupPause = m_previousPopupPause;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (IsVisible && Input.GetKeyDown(Key.Space)) contentScroller?.ResetPosition();
+    }
+
+    protected override void OnDestroy()
+    {
+        Closed();
+        _controller?.Destroy();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>One kind button: its name with the count of discovered breeds, and the green tip while a merge waits in the kind.</summary>
+public sealed class RavoviduBookTabComponent : Component
+{
+    public static readonly Dictionary<ItemType, string> k_nameKey = new()
+    {
+        [ItemType.type13] = "Dialogs/Living_Type_Normal", [ItemType.type14] = "Dialogs/Living_Type_Occupation",
+        [ItemType.type15] = "Dialogs/Living_Type_Fighter", [ItemType.type16] = "Dialogs/Living_Type_StarMark",
+        [ItemType.type17] = "Dialogs/Living_Type_Sundries", [ItemType.type20] = "Dialogs/Living_Type_All",
+    };
+
+    public ItemType _type;
+    public UiLabel? NameLabel, GreenTipLabel;
+    public SceneNode? GreenTip;
+    public UiSprite? Back;
+    public RavoviduBookView? view;
+    private RavoviduBookController? _controller;
+
+    public void Setup(RavoviduBookController controller)
+    {
+        _controller = controller;
+        OnInitView();
+    }
+
+    public void OnInitView()
+    {
+        if (_controller is null) return;
+        GreenTip?.SetActive(_controller.IsTypeHasItemCanMerge(_type));
+        if (GreenTipLabel is { } g) g.Text = _type == ItemType.type20 ? RavoviduBookPip.CountMergesForRavoviduBookPIP().ToString(CultureInfo.InvariantCulture) : "";
+        bool on = _controller.currentMonsterType == _type;
+        if (NameLabel is { } n)
+        {
+            n.Text = ScriptLocalization.GetOrTerm(k_nameKey[_type]) + "(" + _controller.TypeBreedDiscoveredCount(_type).ToString(CultureInfo.InvariantCulture) + ")";
+            n.Color = on ? new Color(122 / 255f, 54 / 255f, 14 / 255f, 1) : new Color(1, 237 / 255f, 220 / 255f, 1);
+        }
+        if (Back is { } b) b.SpriteName = on ? "Button_Orange" : "Button_Blue";
+    }
+
+    public void OnTabClick()
+    {
+        if (_controller is null) return;
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickPage);
+        _controller.ChangeCurrentType(_type);
+        if (view is not null)
+            foreach (var k in view.tabComponentList) k.OnInitView();
+    }
+}
