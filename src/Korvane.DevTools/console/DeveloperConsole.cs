@@ -131,7 +131,10 @@ public sealed partial class DeveloperConsole : Component
     }
 
     /// <summary>The log-message receiver: each message becomes an output line.</summary>
-    public void CopyLogOutout(LogEntry entry) => PrintToConsole(LogPrefix + entry.Message);
+    public void CopyLogOutout(LogEntry entry) => PrintToConsole(LogPrefix + ColourTags().Replace(entry.Message, ""));
+
+    [System.Text.RegularExpressions.GeneratedRegex("</?color(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex ColourTags();
 
     /// <summary>Prints on the running console, else to the engine log.</summary>
     public static void Print(string text)

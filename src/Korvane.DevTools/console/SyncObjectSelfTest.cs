@@ -25,6 +25,10 @@ public static class SyncObjectSelfTest
     public const string Document =
         "{\"array\":[1.44,2,3,\"text\",15],\"obj\":{\"key1\":\"value1\",\"key2\":256},\"str\":\"The quick brown fox \\\"jumps\\\" over the lazy dog.\","
         + "\"unicode\":\"ぁ Menú sesión\",\"int\":65536,\"float\":3.1415926,\"b\":true,\"null\":null}";
+    /// <summary>The document as the game's JSON writer writes it back: compact, with non-ASCII letters escaped.</summary>
+    public const string Reencoded =
+        "{\"array\":[1.44,2,3,\"text\",15],\"obj\":{\"key1\":\"value1\",\"key2\":256},\"str\":\"The quick brown fox \\\"jumps\\\" over the lazy dog.\","
+        + "\"unicode\":\"\\u3041 Men\\u00fa sesi\\u00f3n\",\"int\":65536,\"float\":3.1415926,\"b\":true,\"null\":null}";
     public const string SyncJson = "{\"0\":3,\"1\":3.14159,\"2\":true,\"3\":{\"0\":345,\"1\":7.89,\"2\":true}}";
 
     /// <summary>All three checks in order.</summary>
@@ -59,8 +63,8 @@ public static class SyncObjectSelfTest
             Check(lines, obj is not null && AsLong(obj.GetValueOrDefault("key2")) == 256, "decode nested int");
             string written = Json.Serialize(root);
             lines.Add(new(written, false));
-            lines.Add(new(Document, false));
-            Check(lines, written == Document, "re-encode json");
+            lines.Add(new(Reencoded, false));
+            Check(lines, written == Reencoded, "re-encode json");
         }
         lines.Add(new(" ===== END TEST: Json Encoding =====", false));
     }
