@@ -19,8 +19,12 @@ public static class DevToolsInstaller
     public static DeveloperConsoleView? View { get; private set; }
 
     /// <summary>Installs the tools (a second call does nothing). The App calls it by reflection.</summary>
-    public static void Install()
+    public static void Install() => Install(echoToStandardOutput: true);
+
+    /// <summary>Installs the tools; with the echo, each command run is also written on the standard output.</summary>
+    public static void Install(bool echoToStandardOutput)
     {
+        DeveloperConsole.EchoToStandardOutput = echoToStandardOutput;
         if (View is { IsDestroyed: false }) return;
         DeveloperTools.Installed = true;
         View = DeveloperConsoleView.Create();

@@ -133,6 +133,12 @@ public sealed partial class DeveloperConsole : Component
     /// <summary>The log-message receiver: each message becomes an output line.</summary>
     public void CopyLogOutout(LogEntry entry) => PrintToConsole(LogPrefix + ColourTags().Replace(entry.Message, ""));
 
+    /// <summary>The start of the line the console writes on the standard output for each command it runs.</summary>
+    public const string RanPrefix = "Korvane: console > ";
+
+    /// <summary>Whether each command run is also written on the standard output (the App's runs; tests leave it off).</summary>
+    public static bool EchoToStandardOutput;
+
     [System.Text.RegularExpressions.GeneratedRegex("</?color(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
     private static partial System.Text.RegularExpressions.Regex ColourTags();
 
@@ -220,11 +226,20 @@ public sealed partial class DeveloperConsole : Component
         int space = body.IndexOf(' ');
         string name = space < 0 ? body : body[..space];
         var args = space < 0 ? [] : Tokenise(body[(space + 1)..]);
+        int before = consoleOutput.Count, version = OutputVersion;
+        bool known = false;
         foreach (var m in registeredMethods)
         {
             if (!string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
             RunMethod(m.Name, args, print);
+            known = true;
             break;
+        }
+        if (known && EchoToStandardOutput)
+        {
+            int printed = OutputVersion - version;
+            System.Console.WriteLine(RanPrefix + line + " (" + printed + (printed == 1 ? " line" : " lines") + " printed"
+                + (printed > 0 && before < consoleOutput.Count ? ", the first: " + consoleOutput[before] : "") + ")");
         }
         if (line.Length > 0) previousTextEntries.Add(line);
         consoleText = "";

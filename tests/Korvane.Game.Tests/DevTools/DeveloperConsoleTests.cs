@@ -203,7 +203,7 @@ public sealed class DeveloperConsoleTests : IDisposable
     [Fact]
     public void Back_quote_toggles_on_release_and_typing_runs_a_line_without_the_back_quote()
     {
-        DevToolsInstaller.Install();
+        DevToolsInstaller.Install(echoToStandardOutput: false);
         var view = DevToolsInstaller.View!;
         host.Step();
 
@@ -237,7 +237,7 @@ public sealed class DeveloperConsoleTests : IDisposable
         GuiManager.EnqueueMessage(new DevMessage("before"));
         Assert.Empty(GuiManager.MessageQueue);
 
-        DevToolsInstaller.Install();
+        DevToolsInstaller.Install(echoToStandardOutput: false);
         for (int i = 0; i < DeveloperTools.MaxQueuedMessages + 5; i++) GuiManager.EnqueueMessage(new DevMessage("m" + i));
         Assert.Equal(DeveloperTools.MaxQueuedMessages, GuiManager.MessageQueue.Count);
         host.Step(2);
