@@ -15,6 +15,9 @@ public static class DevToolsInstaller
     /// </summary>
     public static readonly List<Type> CommandClasses = [typeof(ConsoleCommands)];
 
+    /// <summary>The developer options page, once installed.</summary>
+    public static OptionsPageView? Options { get; private set; }
+
     /// <summary>The console's window, once installed.</summary>
     public static DeveloperConsoleView? View { get; private set; }
 
@@ -31,6 +34,7 @@ public static class DevToolsInstaller
         View.Console.Init(CommandClasses[0]);
         for (int i = 1; i < CommandClasses.Count; i++) View.Console.Register(CommandClasses[i]);
         View.Node.AddComponent<DevConsoleHudButton>();
+        Options = OptionsPageView.Create(View.Node, DevOptions.Current);
         EngineLog.Info("[DevTools] developer tools installed: back-quote opens the console.");
     }
 
@@ -39,6 +43,7 @@ public static class DevToolsInstaller
     {
         if (View is { IsDestroyed: false } view) SceneNode.Destroy(view.Node);
         View = null;
+        Options = null;
         DeveloperTools.Installed = false;
         DeveloperTools.ShowConsoleButtonPressed = false;
         GuiManager.MessageQueue.Clear();

@@ -29,6 +29,13 @@ public static class ConsoleCommands
             foreach (var line in list) console.PrintToConsole("  " + line);
     }
 
+    /// <summary>Opens or closes the developer options page (F10 does the same).</summary>
+    public static void Options()
+    {
+        if (DevToolsInstaller.Options is { IsDestroyed: false } page) page.Toggle();
+        else DeveloperConsole.Print("The options page is not available.");
+    }
+
     /// <summary>Empties the console's output.</summary>
     public static void Clear() => DeveloperConsole.Current?.ClearOutput();
 
