@@ -71,6 +71,8 @@ public sealed class OptionsPageView : Component
             if (e.IsToggle)
             {
                 var b = Button(row, "Value", new Vector3(PanelWidth / 2f - 90, 0, 0), 140, Off, out var caption);
+                // The press tint goes to the caption: the switch's own colour says on or off.
+                b.TweenTarget = caption.Node;
                 b.OnClick.Add(() => { Sheet.Toggle(key); Refresh(); });
                 buttons[key] = b; values[key] = caption; switches[key] = b.Node.GetComponent<UiSprite>()!;
             }
