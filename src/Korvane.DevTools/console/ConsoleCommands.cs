@@ -36,6 +36,18 @@ public static class ConsoleCommands
         else DeveloperConsole.Print("The options page is not available.");
     }
 
+    /// <summary>Puts a developer component (LowFramerateSimulator, CrashReporterTest, ExampleObject, …) on the developer root.</summary>
+    public static void Attach(string component) => AttachableComponents.Attach(component);
+
+    /// <summary>Puts a developer component on the named scene object.</summary>
+    public static void Attach(string component, string sceneObject) => AttachableComponents.Attach(component, sceneObject);
+
+    /// <summary>Takes a developer component off the developer root.</summary>
+    public static void Detach(string component) => AttachableComponents.Detach(component);
+
+    /// <summary>Takes a developer component off the named scene object.</summary>
+    public static void Detach(string component, string sceneObject) => AttachableComponents.Detach(component, sceneObject);
+
     /// <summary>Empties the console's output.</summary>
     public static void Clear() => DeveloperConsole.Current?.ClearOutput();
 
