@@ -48,6 +48,17 @@ public static class ConsoleCommands
     /// <summary>Takes a developer component off the named scene object.</summary>
     public static void Detach(string component, string sceneObject) => AttachableComponents.Detach(component, sceneObject);
 
+    /// <summary>Prints the mean frame rate since the counter started (the first call starts it).</summary>
+    public static void FrameRate()
+    {
+        if (!Zarvo.Framework.Core.VxUtils.fpsCounterCreated || !Zarvo.Framework.Core.VxUtils.fpsCounterMb.IsAlive()) Zarvo.Framework.Core.VxUtils.CreateFPSCounter();
+        string fps = Zarvo.Framework.Core.VxUtils.GetFramesPerSecond();
+        DeveloperConsole.Print(fps.Length > 0 ? "Frames per second (mean since started): " + fps : "The frame counter has started; ask again in a moment.");
+        if (DevToolsInstaller.View?.Node.GetComponent<LowFramerateSimulator>() is { } sim)
+            DeveloperConsole.Print("LowFramerateSimulator: target " + sim.m_targetFPS.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", last 10 frames " + sim.m_averageFrameRate.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " a second, " + sim.m_numWasterLoops + " waste loops");
+    }
+
     /// <summary>Empties the console's output.</summary>
     public static void Clear() => DeveloperConsole.Current?.ClearOutput();
 
