@@ -100,6 +100,43 @@ public sealed class DevComponentsTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_load_timer_cycles_its_scenes_and_names_the_next_on_its_button()
+    {
+        foreach (var n in new[] { "perftest_A", "perftest_B", "perftest_C" }) Scenes.Register(n, _ => { });
+        var timer = new SceneNode("Timer").AddComponent<PerfTest_LoadScene>();
+        timer._sceneList = ["perftest_A", "perftest_B", "perftest_C"];
+        host.Step();
+        Assert.Equal("A", timer.ButtonText);
+
+        var seen = new List<(int, string, string)>();
+        for (int i = 0; i < 4; i++)
+        {
+            timer.GoToNextScene();
+            host.Step(3);
+            seen.Add((timer._sceneIndex, timer.StopwatchLabel, timer.ButtonText));
+        }
+
+        Assert.Equal([(0, "Time to load A:", "B"), (1, "Time to load B:", "C"), (2, "Time to load C:", "A"), (0, "Time to load A:", "B")], seen);
+        Assert.Equal("perftest_A", Scenes.ActiveScene.Name);
+        Assert.EndsWith(" ms", timer.StopwatchText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_component_disabler_removes_its_list_and_itself_and_reports_an_empty_list()
+    {
+        var node = new SceneNode("Editorish");
+        var target = node.AddComponent<ExampleObject>();
+        var disabler = node.AddComponent<EditorComponentDisabler>();
+        disabler.m_componentsToDisable = [target];
+        var empty = new SceneNode("Empty").AddComponent<EditorComponentDisabler>();
+        int before = ErrorReporting.Recent.Count(r => r.Message == EditorComponentDisabler.NothingToDisable);
+        host.Step(2);
+
+        Assert.True(target.IsDestroyed && disabler.IsDestroyed && empty.IsDestroyed);
+        Assert.Equal(before + 1, ErrorReporting.Recent.Count(r => r.Message == EditorComponentDisabler.NothingToDisable));
+    }
+
+    [Fact]
     public void Attach_and_detach_put_a_component_on_the_developer_root_and_take_it_off()
     {
         DevToolsInstaller.Install(echoToStandardOutput: false);
