@@ -39,7 +39,7 @@ public sealed class DeveloperConsoleView : Component
     private SceneNode window = null!;
     private int shownVersion = -1, firstShown, suggestionsVersion = -1;
     private float width, height, shownAmount = -1, selectionTimer;
-    private bool syncing;
+    private bool syncing, submitRequested;
 
     /// <summary>Makes the developer UI root with the console on it, kept across scene switches.</summary>
     public static DeveloperConsoleView Create()
@@ -174,8 +174,14 @@ public sealed class DeveloperConsoleView : Component
         if (Field.Value != Console.consoleText) SetField(Console.consoleText);
     }
 
-    private void OnFieldSubmitted()
+    // The field hears Return before it takes the characters typed in the same frame: the line runs once the frame's
+    // typing is in, so a quick last letter is not lost.
+    private void OnFieldSubmitted() => submitRequested = true;
+
+    protected override void LateUpdate()
     {
+        if (!submitRequested) return;
+        submitRequested = false;
         Console.SetInput(Field.Value);
         Console.Submit();
         SetField("");
