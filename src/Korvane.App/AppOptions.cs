@@ -38,6 +38,7 @@ public sealed class AppOptions
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
+          --dev               load the developer tools (a Debug build always has them): back-quote opens the console
           --help [scripts]    show this text, or every script of --script by group
         """;
 
@@ -61,6 +62,9 @@ public sealed class AppOptions
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Whether the developer tools are asked for.</summary>
+    public bool Dev { get; private set; }
 
     /// <summary>Whether <c>--help scripts</c> asked for the script list instead of the usage.</summary>
     public bool HelpScripts { get; private set; }
@@ -134,6 +138,7 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && args[i + 1] == "scripts") { options.HelpScripts = true; i++; }
                     break;
                 case "--headless": options.Headless = true; break;
+                case "--dev": options.Dev = true; break;
                 case "--deterministic": options.Deterministic = true; break;
                 case "--frames":
                     if (!TryPositive(Value(), out var frames)) { error = "--frames needs a whole number of at least 1."; return false; }

@@ -120,6 +120,8 @@ public static class Program
             try
             {
                 int code = options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+                if (Environment.GetEnvironmentVariable(DevToolsLoader.ListAssembliesVariable) == "1")
+                    Console.WriteLine("Korvane: assemblies loaded: " + DevToolsLoader.LoadedOwnAssemblies() + ".");
                 // A run that ended early (a shot not written) closed its engine without the loop's last save check.
                 return code != ExitUnsaved && !Zarvo.Korvane.QuitSaves.Close() && Zarvo.Korvane.QuitSaves.QuitUnsaved ? Unsaved() : code;
             }
@@ -245,6 +247,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Korvane: unknown scene '{o.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return ExitUsage;
+        }
+        if (DevToolsLoader.Wanted(o))
+        {
+            if (DevToolsLoader.TryInstall(out var devError)) Console.WriteLine("Korvane: developer tools installed (back-quote opens the console).");
+            else Console.Error.WriteLine("Korvane: the developer tools could not be loaded: " + devError);
         }
         Scenes.LoadScene(o.Scene);
         Console.WriteLine($"Korvane: scene '{o.Scene}' ({mode}), data folder '{dataDir}'.");

@@ -550,9 +550,3 @@ public sealed class EnemySpawnNexus : Component
         EnemySpawned?.Invoke(enemy);
     }
 }
-
-public static partial class DEBUG
-{
-    /// <summary>The enemy director stands still. Off in normal play.</summary>
-    public static bool EnemiesOff;
-}

@@ -154,12 +154,3 @@ public partial class Monster
         ChooseDesiredAttackPosition();
     }
 }
-
-public static partial class DEBUG
-{
-    /// <summary>Every camp creature chooses sleep next. Off in normal play.</summary>
-    public static bool ForceAllMonstersToSleep;
-
-    /// <summary>Every camp creature chooses to relax next, and relaxers go in whatever the crowd. Off in normal play.</summary>
-    public static bool ForceAllMonstersToRelax;
-}

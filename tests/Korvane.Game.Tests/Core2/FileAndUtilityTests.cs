@@ -155,6 +155,10 @@ public sealed class FileAndUtilityTests : IDisposable
         Assert.Equal("", VxUtils.GetFramesPerSecond());
         VxUtils.CreateFPSCounter();
         host.Step(60);
-        Assert.Equal("60", VxUtils.GetFramesPerSecond());
+        // The mean since it was made, to one decimal; the same text while the value holds.
+        var text = VxUtils.GetFramesPerSecond();
+        Assert.Equal("60.0", text);
+        host.Step(10);
+        Assert.Same(text, VxUtils.GetFramesPerSecond());
     }
 }

@@ -142,21 +142,45 @@ public static class VxUtils
     public static void QuitGame() => Application.Quit();
 }
 
-/// <summary>A small frames-per-second counter, refreshed twice a second.</summary>
+/// <summary>
+/// The frames-per-second counter: the mean of time scale / frame time over every frame since it was made, as text
+/// with <see cref="nbDecimal"/> decimals. The text is made again only when the value moved by more than 0.01, so a
+/// steady reading allocates nothing. Kept across scene loads.
+/// </summary>
 public sealed class FPSCounterMB : Component
 {
-    private int frames;
-    private double since;
+    public int nbDecimal = 1;
+    public float accum;
+    public int frames;
+    public float previousFps;
+    public string? previousFpsString;
+    private string? toStringFormat;
 
-    public string FramePerSecond { get; private set; } = "";
+    protected override void Awake() => SceneNode.DontDestroyOnLoad(Node);
 
     protected override void Update()
     {
+        float dt = global::Korvane.Engine.Time.UnscaledDeltaTime;
+        if (dt <= 0) return;
+        accum += global::Korvane.Engine.Time.TimeScale / dt;
         frames++;
-        since += global::Korvane.Engine.Time.UnscaledDeltaTime;
-        if (since < 0.5) return;
-        FramePerSecond = ((int)Math.Round(frames / since)).ToString(CultureInfo.InvariantCulture);
-        frames = 0;
-        since = 0;
+    }
+
+    /// <summary>The mean frame rate as text; empty before the first frame.</summary>
+    public string FramePerSecond
+    {
+        get
+        {
+            if (frames == 0) return "";
+            float x = accum / frames;
+            if (previousFpsString is not null && Math.Abs(previousFps - x) <= 0.01f)
+            {
+                previousFps = x;
+                return previousFpsString;
+            }
+            toStringFormat ??= "F" + Math.Clamp(nbDecimal, 0, 10).ToString(CultureInfo.InvariantCulture);
+            previousFps = x;
+            return previousFpsString = x.ToString(toStringFormat, CultureInfo.InvariantCulture);
+        }
     }
 }

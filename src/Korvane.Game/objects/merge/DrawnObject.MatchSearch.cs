@@ -8,13 +8,9 @@ namespace Zarvo.Korvane;
 /// </summary>
 public partial class DrawnObject
 {
-#if DEBUG
-    /// <summary>Developer switch: nothing searches or merges. Compiled out of release builds.</summary>
-    public static bool DisableMatching;
-    private static bool MatchingDisabled => DisableMatching;
-#else
-    private static bool MatchingDisabled => false;
-#endif
+    /// <summary>Developer switch (the developer tools set it): nothing searches or merges.</summary>
+    internal static bool DisableMatching { get => DEBUG.DisableMatching; set => DEBUG.DisableMatching = value; }
+    private static bool MatchingDisabled => DEBUG.DisableMatching;
 
     public const string k_HopeFlowerBlueprint = "Hope_Flower_6";
 

@@ -142,16 +142,14 @@ public partial class DrawnObject
         return 0;
     }
 
-#if DEBUG
-    /// <summary>Developer console: sets the total outright (debug builds only).</summary>
-    public static void CheatRavoviduPowerTo(int power)
+    /// <summary>Developer console: sets the total outright.</summary>
+    internal static void CheatRavoviduPowerTo(int power)
     {
         int previous = TotalRavoviduPower;
         TotalRavoviduPower = power;
         NotifyPowerListeners(previous, power);
         GoalManager.RavoviduPowerChanged();
     }
-#endif
 
     /// <summary>A new scene counts its power from zero.</summary>
     public static void ResetRavoviduPower()

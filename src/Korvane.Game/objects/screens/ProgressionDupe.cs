@@ -27,8 +27,8 @@ public sealed class VxProgressionDupeController : Component
     public const string k_emptyLoot = "Tried to obtain blueprint from loot bundle but it was empty.";
     public const float k_iconHeightShare = 0.85f;
 
-    /// <summary>The developer console's switch that makes every roll succeed (a developer build only).</summary>
-    public static bool TEST_ALWAYS_PROGRESSION_DUPE;
+    /// <summary>The developer console's switch that makes every roll succeed.</summary>
+    internal static bool TEST_ALWAYS_PROGRESSION_DUPE;
 
     /// <summary>The pricing test's no-duplicate variant (the AB-test service answers this once it reads variants).</summary>
     public static Func<bool> InNoDupeVariant = () => false;
@@ -56,12 +56,7 @@ public sealed class VxProgressionDupeController : Component
     /// <summary>Hooks the merge's duplicate requests to the controller (the merge raises them for new outputs).</summary>
     public static void Install() => DrawnObject.ProgressionDupeCaseRequested = (o, isFree) => CreateCase(o, isFree, null);
 
-    private static bool DeveloperAlwaysDupes =>
-#if DEBUG
-        TEST_ALWAYS_PROGRESSION_DUPE;
-#else
-        false;
-#endif
+    private static bool DeveloperAlwaysDupes => TEST_ALWAYS_PROGRESSION_DUPE;
 
     // ---------------------------------------------------------------- names and lookups
 

@@ -4,9 +4,6 @@ using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
-/// <summary>A message for developers (nothing queues them).</summary>
-public sealed record DevMessage(string m_message);
-
 /// <summary>
 /// Shared UI plumbing: the error channel of the whole game (a recorded non-fatal error titled "Error", nothing shown
 /// to the player), the widget toolkit's UI root and camera, screen rectangles and position conversions.
@@ -52,7 +49,16 @@ public partial class GuiManager : Component
     }
 
     public static void Message(string? message) => _ = message;
-    public static void EnqueueMessage(DevMessage? message) => _ = message;
+    /// <summary>
+    /// Queues a message for the developer console. Without the developer tools nothing reads the queue, so nothing is
+    /// queued; with them at most <see cref="DeveloperTools.MaxQueuedMessages"/> wait, the oldest dropped first.
+    /// </summary>
+    public static void EnqueueMessage(DevMessage? message)
+    {
+        if (message is null || !DeveloperTools.Installed) return;
+        while (MessageQueue.Count >= DeveloperTools.MaxQueuedMessages) MessageQueue.Dequeue();
+        MessageQueue.Enqueue(message);
+    }
     public static bool IsErrorPopupEnabled() => false;
 
     // ------------------------------------------------------------ root and camera
