@@ -140,7 +140,7 @@ public static class SleepRoom
     public static Func<bool> GoldPassBoostRunning = () => false;
 
     /// <summary>The player has paid for something (one extra video for payers).</summary>
-    public static Func<bool> IsPayUser = () => false;
+    public static Func<bool> IsPayUser = static () => VxPlayer.IsPayUser();
 
     /// <summary>The friends hub and the shop (their screens set these).</summary>
     public static Action ShowFriendsHub = () => Log.Record("FriendsHub");
@@ -178,10 +178,9 @@ public static class SleepRoom
         Log.Clear();
         GuideStepNumber = () => (int)GuideManager.Instance.CurrentGuideStep;
         GoldPassBoostRunning = () => false;
-        IsPayUser = () => false;
+        IsPayUser = static () => VxPlayer.IsPayUser();
         ShowFriendsHub = () => Log.Record("FriendsHub");
         ShowShop = tab => Log.Record("Shop tab " + tab);
-        WakeVideoStandIn.ResetForTests();
         VxAlarmClockManager.ResetForTests();
         Component_SleepingBar.activeRewardedVideoButton = null;
     }
