@@ -87,6 +87,21 @@ public static class VxAds
         }
     }
 
+    /// <summary>Tests: a started ad manager on an instant fake provider with a full pool; the outcomes queue up in order.</summary>
+    internal static FakeRewardedAdsSdk ReadyForTests(params FakeAdOutcome[] outcomes)
+    {
+        var sdk = FakeRewardedAdsSdk.Instant();
+        foreach (var o in outcomes) sdk.NextOutcomes.Enqueue(o);
+        AdManager.CreateSdk = () => sdk;
+        if (AdManager.WeakInstance is { } old) SceneNode.DestroyImmediate(old.Node);
+        var manager = AdManager.Instance!;
+        manager.Init(3, 5);
+        sdk.Tick();
+        sdk.Tick();
+        IsInitialised = true;
+        return sdk;
+    }
+
     internal static void ResetForTests()
     {
         IsInitialised = false;

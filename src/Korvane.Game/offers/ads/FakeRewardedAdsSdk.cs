@@ -56,6 +56,9 @@ public sealed class FakeRewardedAdsSdk : IRewardedAdsSdk
     /// <summary>Paid reports raised, and how many came from a thread other than the main one.</summary>
     public int PaidReports, PaidReportsOffMainThread;
 
+    /// <summary>Tests: a provider whose loads answer on the next tick, whose videos end at once, on no settings.</summary>
+    internal static FakeRewardedAdsSdk Instant() => new(new KorvaneSettings(environment: static _ => null)) { LoadDelaySeconds = 0, CountdownSeconds = 0 };
+
     public FakeRewardedAdsSdk(KorvaneSettings? settings = null)
     {
         this.settings = settings ?? KorvaneSettings.Current;
@@ -102,10 +105,14 @@ public sealed class FakeRewardedAdsSdk : IRewardedAdsSdk
         pendingLoads.Add((VxDate.UtcNow.AddSeconds(LoadDelaySeconds), adUnitId, onLoaded, fill));
     }
 
+    /// <summary>True on the provider's own thread (the paid report's).</summary>
+    [ThreadStatic] private static bool onSdkThread;
+
+    /// <summary>Everything but the paid report already runs on the caller's (main) thread; the provider's own thread posts.</summary>
     public void RunOnMainThread(Action action)
     {
-        if (MainThread.IsCurrent) action();
-        else MainThread.Post(action);
+        if (onSdkThread) MainThread.Post(action);
+        else action();
     }
 
     public int PendingLoads => pendingLoads.Count;
@@ -136,6 +143,7 @@ public sealed class FakeRewardedAdsSdk : IRewardedAdsSdk
         // A real SDK reports the ad's value on its own thread: so does this one.
         var thread = new Thread(() =>
         {
+            onSdkThread = true;
             Interlocked.Increment(ref PaidReports);
             if (!MainThread.IsCurrent) Interlocked.Increment(ref PaidReportsOffMainThread);
             ad.RaisePaid(PaidMicros, "USD");
