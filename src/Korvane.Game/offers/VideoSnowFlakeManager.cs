@@ -11,7 +11,8 @@ public readonly record struct VideoSnowFlakeData(string Reward, int Count, bool 
 
 /// <summary>
 /// The video snowflake's reward table: the home list and the secret areas' list, in table order. Rows without a
-/// reward are skipped; rows naming an unknown object or a count below 1 are skipped and reported.
+/// reward are skipped; rows with a count that is not a whole number of 1 or more are skipped and reported (rewards
+/// naming no object are never offered).
 /// </summary>
 public static class VideoSnowFlakeManager
 {
@@ -47,11 +48,9 @@ public static class VideoSnowFlakeManager
             line++;
             string reward = Cell(row, 0);
             if (reward.Length == 0) continue;
-            bool known = MatchObjectDefinition.Definitions.Count == 0 || MatchObjectDefinition.Definitions.ContainsKey(reward);
-            if (!int.TryParse(Cell(row, 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 1 || !known)
+            if (!int.TryParse(Cell(row, 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 1)
             {
-                EngineLog.Warning("[VideoSnowFlake] Row " + line + " of " + k_DataResourceFileName + " (" + reward + ") is skipped: "
-                                  + (known ? "its count is not a whole number of 1 or more." : "no object of that name exists."));
+                EngineLog.Warning("[VideoSnowFlake] Row " + line + " of " + k_DataResourceFileName + " (" + reward + ") is skipped: its count is not a whole number of 1 or more.");
                 continue;
             }
             string secret = Cell(row, 2);

@@ -30,7 +30,8 @@ public sealed class VideoAdPanel
     public UiLabel CloseLabel { get; }
     public UiButton CloseButton { get; }
     public bool Completed { get; private set; }
-    public bool IsOpen => !root.IsDestroyed;
+    public bool IsOpen => !closed && !root.IsDestroyed;
+    private bool closed;
 
     private VideoAdPanel(double seconds, bool autoClose, Action onCompleted, Action onClosed)
     {
@@ -101,11 +102,12 @@ public sealed class VideoAdPanel
     public void Close()
     {
         if (!IsOpen) return;
+        closed = true;
         SceneNode.Destroy(root.Node);
         onCompleted = null;
-        var closed = onClosed;
+        var whenClosed = onClosed;
         onClosed = null;
-        closed?.Invoke();
+        whenClosed?.Invoke();
     }
 
     private sealed class Ticker : Component
