@@ -52,6 +52,7 @@ public static class Generator
         Put(Packages.Table, Packages.TableRows());
         Put(Packages.DailyPool, Packages.DailyRows());
         Put(DailyContent.Orders, DailyContent.OrderRows());
+        Put(WindLootContent.VideoSnowFlakeReward, WindLootContent.VideoSnowFlakeRewardRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);
