@@ -49,6 +49,7 @@ public static class VxAds
     {
         if (showing || !CanShowRewardedVideo() || AdManager.WeakInstance is not { } manager)
         {
+            if (!showing) VideoAdNotice.Show(VideoAdNotice.NoneReadyText);
             callback?.Invoke(tag, data, false);
             return false;
         }
@@ -83,6 +84,7 @@ public static class VxAds
         else
         {
             EngineLog.Info("[Ads] Video '" + tag + "' " + (result == ShowResult.Closed ? "closed before its end: no reward." : "failed to show: no reward."));
+            VideoAdNotice.Show(result == ShowResult.Closed ? VideoAdNotice.ClosedEarlyText : VideoAdNotice.FailedText);
             cb?.Invoke(tag, data, false);
         }
     }
@@ -111,5 +113,6 @@ public static class VxAds
         rewardCallbackData = null;
         showing = false;
         AdManager.CreateSdk = static () => new FakeRewardedAdsSdk();
+        VideoAdNotice.ResetForTests();
     }
 }

@@ -11,11 +11,13 @@ public sealed class RewardedAdsTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Start();
     private readonly List<(string Tag, object? Data, bool Ok)> answers = new();
+    private readonly List<string> notices = new();
     private int completedAds;
 
     public RewardedAdsTests()
     {
         VxAds.ResetForTests();
+        VideoAdNotice.Show = notices.Add;
         GameActionHandler.OnComplete += CountAd;
     }
 
@@ -74,6 +76,7 @@ public sealed class RewardedAdsTests : IDisposable
         Assert.Equal(new[] { (VxAds.TagSnowFlake, (object?)"gift", ok) }, answers);
         Assert.Equal(ok ? 1 : 0, completedAds);
         Assert.Equal(ok ? 1 : 0, sdk.PaidReports);
+        Assert.Equal(ok ? Array.Empty<string>() : new[] { result == ShowResult.Closed ? VideoAdNotice.ClosedEarlyText : VideoAdNotice.FailedText }, notices);
         Assert.Equal(loads + 1, sdk.LoadsAsked);           // the shown ad is replaced
         Assert.Equal(3, AdManager.WeakInstance!.PoolCount);
         Assert.True(VxAds.CanShowRewardedVideo());          // two loaded ads are left
@@ -95,6 +98,7 @@ public sealed class RewardedAdsTests : IDisposable
         Assert.Equal(0, AdManager.WeakInstance!.PoolCount);  // failed loads are dropped until the next check
         Assert.False(VxAds.ShowRewardedVideo(VxAds.TagVictoryChest, null, Answer));
         Assert.Equal(new[] { (VxAds.TagVictoryChest, (object?)null, false) }, answers);
+        Assert.Equal(new[] { VideoAdNotice.NoneReadyText }, notices);  // the player is told
         Assert.Equal(0, completedAds);
         _ = sdk;
     }
