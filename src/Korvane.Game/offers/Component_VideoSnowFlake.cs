@@ -86,7 +86,8 @@ public sealed class Component_VideoSnowFlake : Component
     /// <summary>Gone unclaimed: a miss, its wait starts, a new offer will be drawn, and its room closes.</summary>
     public void FlewAway()
     {
-        if (m_drawnObject is not { IsDestroyed: false } o || Claimed) return;
+        m_drawnObject ??= GetComponent<DrawnObject>();
+        if (m_drawnObject is not { IsDestroyed: false } o || Claimed || o.MatchState == MatchStateID.Death) return;
         Component_VideoSnowFlakeRoom.CloseFor(o);
         o.DestroyDrawnObject(DeathReasonID.CheatUsed);
         CountMiss(Game.InAnEventArea);

@@ -211,7 +211,7 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
                 return;
             }
             // The snowflake must still be here: one that flew off was counted as a miss and pays nothing.
-            if (snowFlake is not { IsDestroyed: false } || !ReferenceEquals(Obj, snowFlake)) return;
+            if (snowFlake is not { IsDestroyed: false } || snowFlake.MatchState == MatchStateID.Death || !ReferenceEquals(Obj, snowFlake)) return;
             Paid(snowFlake, blueprint, count, inSecret);
         });
     }
@@ -277,9 +277,9 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
         for (int i = 0; i < 3; i++)
         {
             var x = (i - 1) * 420f;
-            var cellNode = new SceneNode("VideoItem" + i.ToString(CultureInfo.InvariantCulture), window) { LocalPosition = new Vector3(x, 40, 0) };
+            var cellNode = new SceneNode("VideoItem" + i.ToString(CultureInfo.InvariantCulture), window) { LocalPosition = new Vector3(x, 10, 0) };
             var item = cellNode.AddComponent<Component_VideoSnowFlakeItem>();
-            DialogTemplates.Sprite(cellNode, "Panel_Blue", new Vector3(0, 40, 0), 360, 480, SpriteType.Sliced, 2);
+            DialogTemplates.Sprite(cellNode, "Panel_Blue", new Vector3(0, 10, 0), 360, 440, SpriteType.Sliced, 2);
             var iconNode = new SceneNode("Icon", cellNode) { LocalPosition = new Vector3(0, 110, 0) };
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = 220; host.Height = 220; host.Depth = 4;
