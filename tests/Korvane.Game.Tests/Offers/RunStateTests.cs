@@ -160,3 +160,17 @@ public sealed class RunStateTests : IDisposable
         ServerTime.Source = null;
     }
 }
+
+/// <summary>Remote rewarded-video values out of any sane range are clamped and named.</summary>
+public sealed class RewardedVideosConfigTests
+{
+    [Fact]
+    public void Absurd_remote_limits_are_clamped_and_reported_and_sane_ones_kept()
+    {
+        var c = new RewardedVideosConfig { ChaliceCooldown = -30, RavoviduSleepLimit = 50_000_000, ChaliceDailyLimit = 4 };
+        var clamped = c.ClampToSaneRanges();
+        Assert.Equal(new[] { nameof(RewardedVideosConfig.ChaliceCooldown), nameof(RewardedVideosConfig.RavoviduSleepLimit) }, clamped);
+        Assert.Equal((0, RewardedVideosConfig.MaxValue, 4), (c.ChaliceCooldown, c.RavoviduSleepLimit, c.ChaliceDailyLimit));
+        Assert.Empty(new RewardedVideosConfig().ClampToSaneRanges());
+    }
+}
