@@ -226,6 +226,8 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
         AudioManager.Play(SoundClipId.SFX_StarImpact);
         RecordClaim(inSecret);
         ThinkingAnalyticsCustom.GetVideoSnowFlakeStage(blueprint);
+        // The reward and the day's snowflake counts are kept at once (a restart finds both).
+        SaveNow();
     }
 
     /// <summary>A claim's counts: the next snowflake waits by the claim rule, misses start over, a new offer next time.</summary>
@@ -252,6 +254,9 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
         VxPlayer.isSnowFlakeCreate = false;
         VxPlayer.IsSecretSnowFlakeCreate = false;
     }
+
+    /// <summary>Saves the place with the paid reward and the counts (tests replace it).</summary>
+    public static Action SaveNow = static () => { if (CampSession.Current is { } s) s.SaveNow("video snowflake"); };
 
     public void ClickOnClose()
     {

@@ -31,9 +31,9 @@ public static class VideoAdNotice
         var root = UiRoot.Create(RootName);
         root.CameraDepth = VideoAdPanel.CameraDepth - 0.5f;
         SceneNode.DontDestroyOnLoad(root.Node);
-        var band = DialogTemplates.Sprite(root.Node, "White", new Vector3(0, -420, 0), 1300, 110, SpriteType.Simple, 0);
+        var band = DialogTemplates.Sprite(root.Node, "White", new Vector3(0, -600, 0), 1300, 110, SpriteType.Simple, 0);
         band.Color = new Color(0.1f, 0.08f, 0.08f, 0.85f);
-        var label = DialogTemplates.Label(root.Node, "Text", 46, Color.White, new Vector3(0, -420, 0), 1240, 100);
+        var label = DialogTemplates.Label(root.Node, "Text", 46, Color.White, new Vector3(0, -600, 0), 1240, 100);
         label.Depth = 1;
         label.Text = text;
         root.Node.AddComponent<Expiry>().EndsAt = Time.RealtimeSinceStartup + Seconds;
