@@ -205,7 +205,6 @@ public sealed class Component_Vitr_ModalEarnChalice : Popup
     public void Confirm()
     {
         HideAsAccepted();
-        VxAnalyticsHelper.SendRewardedFunnelEvent("chalice", "confirm", "", "", "", 0);
         VxAds.ShowRewardedVideo(VxAds.TagChalice, static (tag, ok) =>
         {
             if (tag != VxAds.TagChalice || !ok) return;
