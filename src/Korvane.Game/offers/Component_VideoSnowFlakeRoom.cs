@@ -142,7 +142,7 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
             var wait = Timer.GetEnergyCountDownString(MissWaitMinutes(secret) * 60.0);
             UnclaimedTime.Text = t.Contains("{0}", StringComparison.Ordinal) ? t.Replace("{0}", wait, StringComparison.Ordinal) : t + " " + wait;
         }
-        if (offer is null || offer.Count == 0 && Status is not null) Status!.Text = Text("Dialogs/VideoSnowFlake_Empty", "No gift today: come back later.");
+        if (offer is not { Count: > 0 } && Status is not null) Status.Text = Text("Dialogs/VideoSnowFlake_Empty", "No gift today: come back later.");
     }
 
     /// <summary>The wait a miss would bring now.</summary>

@@ -177,3 +177,32 @@ public sealed class RewardedAdsTests : IDisposable
         Assert.Equal(FakeAdOutcome.NoFill, noFill.SettingOutcome());
     }
 }
+
+/// <summary>The free level item popup: the item is given only for a "level_reward" video watched to its end.</summary>
+public sealed class LevelRewardVideoTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+
+    public LevelRewardVideoTests() => VideoAdNotice.Show = static _ => { };
+
+    public void Dispose()
+    {
+        VxAds.ResetForTests();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(FakeAdOutcome.Watched, 1)]
+    [InlineData(FakeAdOutcome.Skipped, 0)]
+    [InlineData(FakeAdOutcome.Error, 0)]
+    public void The_level_item_is_given_only_when_the_video_reports_success(FakeAdOutcome outcome, int given)
+    {
+        VxAds.ReadyForTests(outcome);
+        int free = 0;
+        Modal_WatchRVForLevelReward.Register();
+        var popup = global::Korvane.Engine.Templates.Instantiate(ModalWatchRVForLevelRewardDefinition.Template)!.GetComponent<Modal_WatchRVForLevelReward>()!;
+        popup.Init(new ModalWatchRVForLevelRewardDefinition(new MatchObjectDefinition { BlueprintName = "Probe" }, () => free++));
+        popup.OnClickOk();
+        Assert.Equal(given, free);
+    }
+}
