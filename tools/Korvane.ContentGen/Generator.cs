@@ -56,6 +56,7 @@ public static class Generator
         Put(WelfareContent.SignIn, WelfareContent.SignInRows());
         Put(WelfareContent.Growth, WelfareContent.GrowthRows());
         Put(WelfareContent.FirstCharge, WelfareContent.FirstChargeRows());
+        Put(WindLootContent.VideoSnowFlakeReward, WindLootContent.VideoSnowFlakeRewardRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

@@ -76,7 +76,6 @@ public static class ObjectMarkScripts
                 o.TryAddTapArrowUntilTap(false, false, 0);
                 break;
             case Case or Offer:
-                RewardedVideoStandIn.CanShowRewardedVideo = () => true;
                 var jar = VxProgressionDupeController.CreateCloneCase(o, false, FogGroupID.NONE);
                 for (int i = 0; i < 60; i++) yield return null;
                 if (name == Offer && jar is not null) VxProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(jar, false);

@@ -43,7 +43,7 @@ public sealed class Component_SleepingBar : Component
 
     /// <summary>The video overlay's choice: every creature sleeps, a video is ready and sleep is not steered by hand.</summary>
     public static bool IsCandidate(Component_MonsterHome home) =>
-        home.Sleepers.Count > 0 && Monster.ActiveMonsters.Count == 0 && !KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED && WakeVideoStandIn.IsReady();
+        home.Sleepers.Count > 0 && Monster.ActiveMonsters.Count == 0 && !KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED && VxAds.CanShowRewardedVideo();
 
     /// <summary>Shows the button for a home, unless another bar shows one already.</summary>
     public void ShowRewardedVideoButton(Component_MonsterHome home)
@@ -70,14 +70,14 @@ public sealed class Component_SleepingBar : Component
     public void WatchRewardedVideoConfirmed()
     {
         SleepRoomFunnel.WakeVideo("confirm");
-        if (showingForHome is { } home) WakeVideoStandIn.Show(WakeVideoStandIn.k_wakeTag, home, OnVideoResult);
+        if (showingForHome is { } home) VxAds.ShowRewardedVideo(VxAds.TagWake, home, (tag, data, ok) => OnVideoResult(tag, ok, data));
     }
 
     public void WatchRewardedVideoCancelled() => SleepRoomFunnel.WakeVideo("cancel");
 
     private void OnVideoResult(string tag, bool success, object? data)
     {
-        if (tag != WakeVideoStandIn.k_wakeTag || !success) return;
+        if (tag != VxAds.TagWake || !success) return;
         SleepRoom.WakeForVideo(data, showPopup: false);
         showingForHome = null;
     }

@@ -181,7 +181,6 @@ public static class SleepRoom
         IsPayUser = FirstChargeManager.IsPayUser;
         ShowFriendsHub = () => Log.Record("FriendsHub");
         ShowShop = tab => Log.Record("Shop tab " + tab);
-        WakeVideoStandIn.ResetForTests();
         VxAlarmClockManager.ResetForTests();
         Component_SleepingBar.activeRewardedVideoButton = null;
     }

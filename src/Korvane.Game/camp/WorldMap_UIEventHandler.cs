@@ -29,8 +29,8 @@ public sealed class WorldMap_UIEventHandler : Component
     /// <summary>Whether the rate button shows (the rate dialog hides it once answered).</summary>
     public static bool RateButtonShown = true;
 
-    /// <summary>A rewarded video can be shown now (none until the ads service comes).</summary>
-    public static Func<bool> RewardedVideoReady = () => false;
+    /// <summary>An energy video can be shown now: one is ready and the window's limit is not reached.</summary>
+    public static Func<bool> RewardedVideoReady = static () => VxAds.CanShowRewardedVideo() && VxPlayer.CanWatchChaliceVideo();
 
     private static WorldMap_UIEventHandler? instance;
     public static WorldMap_UIEventHandler? Instance => instance is { IsDestroyed: false } i ? i : null;
@@ -253,6 +253,6 @@ public sealed class WorldMap_UIEventHandler : Component
     {
         instance = null;
         RateButtonShown = true;
-        RewardedVideoReady = () => false;
+        RewardedVideoReady = static () => VxAds.CanShowRewardedVideo() && VxPlayer.CanWatchChaliceVideo();
     }
 }

@@ -1,26 +1,48 @@
-using Korvane.Engine;
-
 namespace Zarvo.Korvane;
 
-/// <summary>The creature-sleep video counters as the sleep room reads them: a watch count and a cool-down between videos.</summary>
+/// <summary>
+/// The creature-sleep videos: a count for the day and a wait between two videos, both on the server clock (file
+/// times); a new day (or its morning flag) lets the next video come at once.
+/// </summary>
 public static partial class VxPlayer
 {
-    /// <summary>The cool-down after each sleep video has passed (device clock, Unix seconds).</summary>
-    public static bool IsRefreshTimeUP => Clock.UtcNow.ToUnixTimeSeconds() >= rvRavoviduSleepRefrshTime;
+    private static int SleepRefreshMinutes => KorvaneAppConfig.RV_RAVOVIDU_SLEEP_REFRESHTIME;
 
-    /// <summary>The wait left before the next sleep video, in the two-digit clock form.</summary>
-    public static string GetRefreshTimeString()
+    /// <summary>The wait after the last sleep video has passed.</summary>
+    public static bool IsRefreshTimeUP
     {
-        long left = Math.Max(0, rvRavoviduSleepRefrshTime - Clock.UtcNow.ToUnixTimeSeconds());
-        return Timer.GetDisplayString(left, false, 3);
+        get
+        {
+            if (rvRavoviduSleepRefrshTime == 0) rvRavoviduSleepRefrshTime = MinutesFrom(Now, -SleepRefreshMinutes);
+            return IsTimerExpired(rvRavoviduSleepRefrshTime, SleepRefreshMinutes);
+        }
     }
 
-    /// <summary>One more sleep video watched: it counts, and the next waits out the cool-down.</summary>
+    /// <summary>The wait left before the next sleep video, as the energy count-down shows it.</summary>
+    public static string GetRefreshTimeString()
+    {
+        double seconds;
+        try { seconds = (DateTime.FromFileTimeUtc(rvRavoviduSleepRefrshTime).AddMinutes(SleepRefreshMinutes) - Now).TotalSeconds; }
+        catch (ArgumentOutOfRangeException) { seconds = 0; }
+        return Timer.GetEnergyCountDownString((float)Math.Abs(seconds));
+    }
+
+    /// <summary>A new day: the count starts over and the next video may come at once.</summary>
+    public static void ResetRvRavoviduSleepCount()
+    {
+        if (!IsNextDay() && !IsMorningDay(MorningRefreshType.RavoviduSleep)) return;
+        rvRavoviduSleepWatchCount = 0;
+        rvRavoviduSleepRefrshTime = MinutesFrom(Now, -SleepRefreshMinutes);
+        ResetUnifiedRefresh(MorningRefreshType.RavoviduSleep, false);
+    }
+
+    /// <summary>One more sleep video watched: it counts, and the next waits out the refresh time.</summary>
     public static void IncrementRvRavoviduSleepCount()
     {
-        long now = Clock.UtcNow.ToUnixTimeSeconds();
+        ResetRvRavoviduSleepCount();
+        long now = NowFileTime;
+        if (rvRavoviduSleepWatchCount == 0) rvRavoviduSleepWatchTime = now;
+        rvRavoviduSleepRefrshTime = now;
         rvRavoviduSleepWatchCount++;
-        rvRavoviduSleepWatchTime = now;
-        rvRavoviduSleepRefrshTime = now + Math.Max(0, KorvaneAppConfig.RV_RAVOVIDU_SLEEP_COOLDOWN);
     }
 }

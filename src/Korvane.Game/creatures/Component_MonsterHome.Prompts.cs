@@ -120,22 +120,23 @@ public sealed partial class Component_MonsterHome
     /// <summary>The daily video allowance left for waking a sleeper; a paying player gets one extra once its time is up.</summary>
     public static int VideosLeftToday()
     {
-        bool paying = RewardedVideoStandIn.IsPayUser();
-        int limit = paying ? RewardedVideoStandIn.DailyThreshold : RewardedVideoStandIn.UnpaidLimit;
-        if (paying && !RewardedVideoStandIn.SleepRoomHalfWayPay && RewardedVideoStandIn.RavoviduSleepWatchCount >= limit && RewardedVideoStandIn.IsRefreshTimeUp())
+        VxPlayer.ResetRvRavoviduSleepCount();
+        bool paying = VxPlayer.IsPayUser();
+        int limit = VxPlayer.IsUnpaidUser ? KorvaneAppConfig.RV_RAVOVIDU_SLEEP_UNPAIDLIMIT : KorvaneAppConfig.RV_RAVOVIDU_SLEEP_DAILY_THRESHOLD;
+        if (paying && !InnerMetrics.IsHalfWayPay(NeedHalfWayType.SleepRoom) && VxPlayer.rvRavoviduSleepWatchCount >= limit && VxPlayer.IsRefreshTimeUP)
         {
-            RewardedVideoStandIn.RavoviduSleepWatchCount = limit - 1;
-            RewardedVideoStandIn.SleepRoomHalfWayPay = true;
+            VxPlayer.rvRavoviduSleepWatchCount = limit - 1;
+            InnerMetrics.ResetUnifiedRefresh(NeedHalfWayType.SleepRoom, true);
         }
-        return limit - RewardedVideoStandIn.RavoviduSleepWatchCount;
+        return limit - VxPlayer.rvRavoviduSleepWatchCount;
     }
 
     /// <summary>Offers a video to wake a sleeper, on one home, once nobody is awake and the day's allowance lasts.</summary>
     public static void UpdateMonsterHomeRewardedVideoOverlay()
     {
-        if (!RewardedVideoStandIn.RewardedVideoEnabled || Monster.ActiveMonsters.Count > 0) return;
-        if (VideosLeftToday() <= 0 || !RewardedVideoStandIn.IsRefreshTimeUp()) return;
-        if (!RewardedVideoStandIn.CanShowRewardedVideo() || VideoButtonShowing()) return;
+        if (!KorvaneAppConfig.REWARDED_VIDEO_ENABLED || Monster.ActiveMonsters.Count > 0) return;
+        if (VideosLeftToday() <= 0 || !VxPlayer.IsRefreshTimeUP) return;
+        if (!VxAds.CanShowRewardedVideo() || VideoButtonShowing()) return;
         if (GetRewardedVideoCandidateHome(GetAllMonsterHomes()) is { } home) ShowRewardedVideoOverlay(home);
     }
 
@@ -184,6 +185,5 @@ public sealed partial class Component_MonsterHome
         ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
         VideoButtonShowing = () => false;
         Log.Clear();
-        RewardedVideoStandIn.ResetForTests();
     }
 }

@@ -235,6 +235,6 @@ public static partial class GoalManager
         FogArea = g => Board.Instance?.FogMap is { } map && map.FogAreas.TryGetValue(g, out var a) ? a : null;
         s_pendingPowerGoals.Clear();
         RVPlacementVariantData = () => AbstractTestImpl.RegisteredTestWithSlug(AdditionalRVPlacementsABTest.AB_TEST_KEY)?.VariandDataAsStr;
-        RewardedVideoReady = () => false;
+        RewardedVideoReady = static () => VxAds.CanShowRewardedVideo();
     }
 }

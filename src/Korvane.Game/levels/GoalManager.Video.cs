@@ -17,8 +17,8 @@ public static partial class GoalManager
     public static Func<string?> RVPlacementVariantData = () =>
         AbstractTestImpl.RegisteredTestWithSlug(AdditionalRVPlacementsABTest.AB_TEST_KEY)?.VariandDataAsStr;
 
-    /// <summary>Whether a rewarded video can be shown now (the ads decide when they land).</summary>
-    public static Func<bool> RewardedVideoReady = () => false;
+    /// <summary>Whether a rewarded video can be shown now.</summary>
+    public static Func<bool> RewardedVideoReady = static () => VxAds.CanShowRewardedVideo();
 
     private static IPersistencyService? KeyValues => ServiceLocator.Instance.TryGetService<IPersistencyService>();
 

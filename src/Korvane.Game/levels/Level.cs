@@ -203,6 +203,10 @@ public partial class Level : ISaveableLevel
     public void LoadComplete_StartPlaying()
     {
         m_state = LevelStateID.Playing;
+        // The place is ready: the daily flags exist, an older save's payer class is settled, the video pool is filled.
+        VxPlayer.InitializeUnifiedRefresh();
+        VxPlayer.SetDeadBeatState();
+        VxAds.PrepareRewardedVideo();
         if (!RewardsSavedToFile && !LevelComplete && CurrentBoard is { LivingCells.Count: 0 }) SetState(LevelStateID.Defeat);
         GoalManager.RefreshActiveGoals();
         if (!Data.IsNewBackTrack && CurrentBoard is { } board && HighestLivingZone(board) is var top

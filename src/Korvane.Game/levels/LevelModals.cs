@@ -152,8 +152,8 @@ public sealed class Modal_WatchRVForProgress : Popup
 {
     public const string VideoTag = "quest_progress";
 
-    /// <summary>Shows a rewarded video with a tag and answers (tag, finished) on the main thread. No ads serve the desktop: none finishes.</summary>
-    public static Action<string, Action<string, bool>> ShowRewardedVideo = (tag, answer) => answer(tag, false);
+    /// <summary>Shows a rewarded video with a tag and answers (tag, finished) on the main thread.</summary>
+    public static Action<string, Action<string, bool>> ShowRewardedVideo = static (tag, answer) => VxAds.ShowRewardedVideo(tag, answer);
     /// <summary>Whether another rewarded video could be shown now.</summary>
     public static Func<bool> CanShowRewardedVideo = () => GoalManager.RewardedVideoReady();
 
@@ -248,7 +248,7 @@ public sealed class Modal_WatchRVForProgress : Popup
 
     internal static void ResetForTests()
     {
-        ShowRewardedVideo = (tag, answer) => answer(tag, false);
+        ShowRewardedVideo = static (tag, answer) => VxAds.ShowRewardedVideo(tag, answer);
         CanShowRewardedVideo = () => GoalManager.RewardedVideoReady();
     }
 }

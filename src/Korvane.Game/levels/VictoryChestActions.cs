@@ -125,7 +125,7 @@ public static class VictoryChestActions
         if (VideoAllowance - watched < 1) return new ChestVideoRule(true, false, false, ScriptLocalization.Get(GetNowTerm));
         if (watched >= 3 && !VictoryChestVO.IsChestTimeUp(chest.chestRefreshTime))
             return new ChestVideoRule(true, false, true, SpeedUpText(chest));
-        bool canShow = RewardedVideoStandIn.RewardedVideoEnabled && RewardedVideoStandIn.CanShowRewardedVideo();
+        bool canShow = KorvaneAppConfig.REWARDED_VIDEO_ENABLED && VxAds.CanShowRewardedVideo();
         return new ChestVideoRule(true, canShow, false, ScriptLocalization.Get(GetNowTerm));
     }
 
@@ -140,7 +140,7 @@ public static class VictoryChestActions
     private static void ApplyPayerCatchUp(VictoryChestVO chest)
     {
         if (InnerMetrics.IsHalfWayPay(NeedHalfWayType.VictoryChest) || chest.chestRefreshTime == 0) return;
-        if (!VictoryChestVO.IsChestTimeUp(chest.chestRefreshTime) || !RewardedVideoStandIn.IsPayUser()) return;
+        if (!VictoryChestVO.IsChestTimeUp(chest.chestRefreshTime) || !VxPlayer.IsPayUser()) return;
         chest.chestRewardVideo = KorvaneAppConfig.RV_VICTORYCHESTROOM_REWARD - 1;
         InnerMetrics.ResetUnifiedRefresh(NeedHalfWayType.VictoryChest, true);
     }
@@ -149,7 +149,7 @@ public static class VictoryChestActions
     public static void WatchRewardedVideo(int chestIndex, Action? after = null)
     {
         VxAnalyticsHelper.SendRewardedFunnelEvent("victory", "reduce_time", "", "", "", 0);
-        RewardedVideoStandIn.ShowRewardedVideo(VideoTag, (tag, success) => { OnVideoResult(chestIndex, tag, success); after?.Invoke(); });
+        VxAds.ShowRewardedVideo(VideoTag, (tag, success) => { OnVideoResult(chestIndex, tag, success); after?.Invoke(); });
     }
 
     /// <summary>The video's answer: only a finished video with the chest tag shortens the wait. True when it did.</summary>

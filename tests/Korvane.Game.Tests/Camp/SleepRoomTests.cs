@@ -11,6 +11,8 @@ public sealed class SleepRoomTests : HomeTest
 
     public override void Dispose()
     {
+        VxAds.ResetForTests();
+        VxPlayer.ResetForTests();
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
         DrawnObject.TotalRavoviduPower = 0;
         base.Dispose();
@@ -209,17 +211,16 @@ public sealed class SleepRoomTests : HomeTest
         var (home, sleepers) = HomeWith(2, 50);
         var room = Open(home);
         Assert.False(Shown(room.RVButton));   // no video ready
-        WakeVideoStandIn.IsReady = () => true;
+        var ads = VxAds.ReadyForTests(FakeAdOutcome.Skipped, FakeAdOutcome.Watched);
         Host.Step();
         Assert.True(Shown(room.RVButton));
 
         Component_Vitr_SleepRoom.OnVideoResult("other_tag", true, home);
-        WakeVideoStandIn.Succeeds = false;
-        room.WatchRewardedVideoConfirmed();
+        room.WatchRewardedVideoConfirmed();                              // closed before its end
         Assert.All(sleepers, m => Assert.True(m.InHomeSleep));
         Assert.Equal(0, VxPlayer.rvRavoviduSleepWatchCount);
 
-        WakeVideoStandIn.Succeeds = true;
+        ads.Tick();
         room = Open(home);
         Host.Step();
         room.WatchRewardedVideoConfirmed();
@@ -237,7 +238,7 @@ public sealed class SleepRoomTests : HomeTest
         var second = Home(2, kind: "MonsterHouse_2", minutes: 50);
         Sleeper(first); Sleeper(second);
         Monster.ActiveMonsters.Clear();
-        WakeVideoStandIn.IsReady = () => true;
+        VxAds.ReadyForTests();
         Host.Step(3);
         var bars = new[] { first, second }.Select(h => h.m_progressMeter!.ProgressBar!.GetComponent<Component_SleepingBar>()!).ToArray();
         var active = Assert.Single(bars, b => b.rewardedVideoButton!.ActiveSelf);

@@ -22,6 +22,9 @@ public sealed class SleepPromptTests : HomeTest
         Preferences.DeleteKey(Monster._monsterAllSleepKey);
         Game.PlayerLoginDay = 0;
         ThreeAndOnePack.ResetForTests();
+        VxPlayer.ResetForTests();
+        VxAds.ResetForTests();
+        InnerMetrics.ResetForTests();
         base.Dispose();
     }
 
@@ -117,23 +120,25 @@ public sealed class SleepPromptTests : HomeTest
         Assert.Single(rooms);
     }
 
-    // Paying, videos watched today (allowance 3), refresh time up: whether the offer shows.
+    // Paying, videos watched today below the allowance (0 = all used), refresh time up: whether the offer shows.
     [Theory]
-    [InlineData(false, 3, true, false)]
-    [InlineData(false, 2, true, true)]
-    [InlineData(true, 3, true, true)]                                     // one more for a paying player, once
-    [InlineData(true, 3, false, false)]
-    public void The_video_offer_lasts_the_daily_allowance(bool paying, int watched, bool refreshUp, bool offered)
+    [InlineData(false, 0, true, false)]
+    [InlineData(false, 1, true, true)]
+    [InlineData(true, 0, true, true)]                                     // one more for a paying player, once
+    [InlineData(true, 0, false, false)]
+    public void The_video_offer_lasts_the_daily_allowance(bool paying, int belowLimit, bool refreshUp, bool offered)
     {
         StartHomes();
         Hook();
         var home = Home(3, 2, minutes: 60);
         Sleeper(home);
         Host.Step(2);
-        RewardedVideoStandIn.IsPayUser = () => paying;
-        RewardedVideoStandIn.RavoviduSleepWatchCount = watched;
-        RewardedVideoStandIn.IsRefreshTimeUp = () => refreshUp;
-        RewardedVideoStandIn.CanShowRewardedVideo = () => true;
+        InnerMetrics.Init(null);
+        VxPlayer.SetUnpaidForTests(!paying);
+        int limit = paying ? KorvaneAppConfig.RV_RAVOVIDU_SLEEP_DAILY_THRESHOLD : KorvaneAppConfig.RV_RAVOVIDU_SLEEP_UNPAIDLIMIT;
+        VxPlayer.rvRavoviduSleepWatchCount = limit - belowLimit;
+        VxPlayer.rvRavoviduSleepRefrshTime = refreshUp ? VxPlayer.NowFileTime - TimeSpan.FromHours(1).Ticks : VxPlayer.NowFileTime;
+        VxAds.ReadyForTests();
         Component_RavoviduSleepControl.Enabled = () => false;
         Component_MonsterHome.Log.Clear();
 
@@ -142,7 +147,7 @@ public sealed class SleepPromptTests : HomeTest
         Assert.Equal(offered, Component_MonsterHome.Log.Calls.Any(c => c.StartsWith("VideoOffer")));
         if (paying && offered)
         {
-            RewardedVideoStandIn.RavoviduSleepWatchCount = 3;
+            VxPlayer.rvRavoviduSleepWatchCount = limit;
             Assert.Equal(0, Component_MonsterHome.VideosLeftToday());        // the extra one came only once
         }
     }

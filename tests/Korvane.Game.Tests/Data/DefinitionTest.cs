@@ -33,7 +33,7 @@ public abstract class DefinitionTest : DataTest
         Game.InAnEventArea = false;
         CurrentLevelInfo.IsALevel = false;
         Currencies.ResetForTests();
-        VxPlayer.IsUnpaidUser = true;
+        VxPlayer.SetUnpaidForTests(true);
         // No owned amount falls in these, so no kind is a high configuration unless a test says so.
         Globals.Gem_CloneDupe_1 = Globals.Gem_CloneDupe_2 = Globals.Gem_CloneDupe_3 = Globals.Gem_CloneDupe_4 = Globals.Gem_CloneDupe_5 = new RangeI(-1, -1);
     }

@@ -21,7 +21,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
     {
         ActivityStandIns.ResetForTests();
         Game.ConfigData = null;
-        VideoSnowFlakeStandIn.ServerTimeIsStale = () => false;
+        ClockTrust.ResetForTests();
         GoalManager.SakuraGoals.Clear();
         TomeTip.TipsShownBefore.Clear();
         Network.SimulatedReachability = null;
@@ -292,7 +292,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
     public void The_roulette_opens_only_on_trusted_time_with_data_else_the_offline_notice_and_unbuilt_screens_leave_the_queue_alone()
     {
         using var host = Camp(out var hud);
-        VideoSnowFlakeStandIn.ServerTimeIsStale = () => true;
+        ClockTrust.IsTrusted = static () => false;
         SurpriseRouletteManager.surpriseRouletteDatas.Add("pool");
         hud.ShowSurpriseRoulette();
         host.Step(2);
@@ -300,7 +300,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
         PopupManager.Instance.HideAllPopups();
         host.Step(30);
 
-        VideoSnowFlakeStandIn.ServerTimeIsStale = () => false;
+        ClockTrust.IsTrusted = static () => true;
         int before = PopupManager.Instance.ActivitiesPopupCount;
         hud.ShowSurpriseRoulette();                 // its screen comes later: the name is reported, nothing queued
         host.Step(2);

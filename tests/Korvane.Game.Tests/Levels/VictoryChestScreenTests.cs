@@ -34,7 +34,7 @@ public sealed class VictoryChestScreenTests : CampSessionTest
         Zarvo.Framework.Services.ServiceLocator.ResetForTests();
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
         host.Dispose();
-        RewardedVideoStandIn.ResetForTests();
+        VxAds.ResetForTests();
         Currencies.ResetForTests();
         base.Dispose();
     }

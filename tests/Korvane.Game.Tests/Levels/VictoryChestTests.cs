@@ -42,9 +42,10 @@ public sealed class VictoryChestTests : CampTest
     {
         VictoryChestManager.ResetForTests();
         VictoryChestActions.ResetForTests();
-        RewardedVideoStandIn.ResetForTests();
+        VxAds.ResetForTests();
         ServerTime.Reset();
-        VxPlayer.IsUnpaidUser = true;
+        VxPlayer.ResetForTests();
+        VxPlayer.SetUnpaidForTests(true);
         InnerMetrics.ResetForTests();
         InnerMetrics.Init(null);
     }
@@ -219,8 +220,8 @@ public sealed class VictoryChestTests : CampTest
     [InlineData(false, 2, null, false, false, false)]    // no video to show
     public void The_video_rule_caps_paid_and_unpaid_players_and_cools_down_after_the_third(bool paying, int watched, int? refreshAgo, bool ready, bool button, bool cooling)
     {
-        VxPlayer.IsUnpaidUser = !paying;
-        RewardedVideoStandIn.CanShowRewardedVideo = () => ready;
+        VxPlayer.SetUnpaidForTests(!paying);
+        if (ready) VxAds.ReadyForTests();
         VictoryChestManager.AddNewChestToInventory(Long);
         VictoryChestManager.StartUnlocking(0);
         Slot(0).chestRewardVideo = watched;
@@ -234,7 +235,7 @@ public sealed class VictoryChestTests : CampTest
     [Fact]
     public void A_new_payer_gets_one_catch_up_video_once_and_the_rule_waits_for_the_guide_and_an_unlocking_chest()
     {
-        RewardedVideoStandIn.CanShowRewardedVideo = () => true;
+        VxAds.ReadyForTests();
         VictoryChestManager.AddNewChestToInventory(Long);
         Assert.False(VictoryChestActions.GetVideoRule(Slot(0)).Applies);     // waiting, not unlocking
         VictoryChestManager.StartUnlocking(0);
@@ -245,8 +246,7 @@ public sealed class VictoryChestTests : CampTest
         // Three unpaid videos, the cool-down over, then the first purchase.
         Slot(0).chestRewardVideo = 3;
         Slot(0).chestRefreshTime = (VxDate.ServiceUtcTime - TimeSpan.FromMinutes(6)).ToFileTimeUtc();
-        VxPlayer.IsUnpaidUser = false;
-        RewardedVideoStandIn.IsPayUser = () => true;
+        VxPlayer.SetUnpaidForTests(false);
         Assert.True(VictoryChestActions.GetVideoRule(Slot(0)).ShowButton);
         Assert.Equal(2, Slot(0).chestRewardVideo);
         Assert.True(InnerMetrics.IsHalfWayPay(NeedHalfWayType.VictoryChest));
@@ -276,7 +276,7 @@ public sealed class VictoryChestTests : CampTest
     [Fact]
     public void A_watched_video_takes_15_minutes_off_saves_and_the_third_unpaid_one_starts_the_cool_down()
     {
-        RewardedVideoStandIn.CanShowRewardedVideo = () => true;
+        var ads = VxAds.ReadyForTests(FakeAdOutcome.Watched, FakeAdOutcome.Watched, FakeAdOutcome.Watched);
         VictoryChestManager.AddNewChestToInventory(Long);
         VictoryChestManager.StartUnlocking(0);
         var left = Slot(0).TimeToUnlockInTimeSpan();
@@ -289,11 +289,11 @@ public sealed class VictoryChestTests : CampTest
             Assert.Equal(i, Slot(0).chestRewardVideo);
             Assert.Equal(i < 3, Slot(0).chestRefreshTime == 0);
         }
-        Assert.Equal(new[] { "VictoryChest", "VictoryChest", "VictoryChest" }, RewardedVideoStandIn.VideosShown);
+        Assert.Empty(ads.NextOutcomes);                        // three videos were played
         Assert.Equal("reduce_time " + Long, events[^1]);
 
         // A paying player's videos never start a cool-down.
-        VxPlayer.IsUnpaidUser = false;
+        VxPlayer.SetUnpaidForTests(false);
         VictoryChestManager.AddNewChestToInventory(Medium);
         for (int i = 0; i < 3; i++) VictoryChestActions.OnVideoResult(1, VictoryChestActions.VideoTag, true);
         Assert.Equal(0, Slot(1).chestRefreshTime);

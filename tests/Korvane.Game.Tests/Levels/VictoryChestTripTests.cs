@@ -24,7 +24,7 @@ public sealed class VictoryChestTripTests : FirstChapterTripBase
     private static void ResetChests()
     {
         Component_Vitr_VictoryChestsEntryButton.ResetForTests();
-        RewardedVideoStandIn.ResetForTests();
+        VxAds.ResetForTests();
     }
 
     private static VictoryChestVO Slot(int i) => VictoryChestManager.chestsInventory[i];

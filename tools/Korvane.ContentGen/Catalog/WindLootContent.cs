@@ -49,6 +49,16 @@ public static class WindLootContent
         return row;
     }
 
+    /// <summary>The video snowflake's rewards: home rows, then the secret areas' rows.</summary>
+    public static readonly TableLayout VideoSnowFlakeReward = new(VideoSnowFlakeManager.k_DataResourceFileName, new[] { "Reward", "Count", "IsSecret" });
+
+    public static IEnumerable<string[]> VideoSnowFlakeRewardRows() => new[]
+    {
+        new[] { "Dreamflower_3", "2", "false" }, new[] { "Coin_2", "3", "false" }, new[] { "Gem_1", "2", "false" },
+        new[] { "Satchel_2", "1", "false" }, new[] { "Pebble_2", "3", "false" }, new[] { "Berry_2", "2", "false" },
+        new[] { "Dreamflower_1", "3", "true" }, new[] { "Bramble_1", "2", "true" },
+    };
+
     public static readonly LootTableDef[] LootTables =
     {
         new(FlakeLoot, Flakes[0], (Flakes[1], 0.25)),
@@ -66,6 +76,12 @@ public static class WindLootContent
              .Set(C.HideInfoAndHighlight, true).Set(C.MaxConcurrentHarvesters, 1);
             yield return new Objects.Kind(flake, "", r);
         }
+        // The video snowflake: off the grid, never saved; a click opens its room (it is not used up by the click).
+        var video = new Row(C.Width);
+        video.Set(C.BlueprintName, VideoSnowFlakeManager.k_videoSnowFlake).Set(C.Rarity, "Rare").Set(C.ItemLevel, 1).Set(C.OffGrid, true)
+             .Set(C.Selectable, true).Set(C.CustomTapOperation, "ShowVideoSnowFlake").Set(C.ImmuneToDeathComponent, true)
+             .Set(C.HideInfoAndHighlight, true).Set(C.DisallowAsBlueprintLoot, true).Set(C.MaxConcurrentHarvesters, 1);
+        yield return new Objects.Kind(VideoSnowFlakeManager.k_videoSnowFlake, "", video);
         var seed = new Row(C.Width);
         seed.Set(C.BlueprintName, GroundedSeed).Set(C.NameKey, "Obj/Name/" + GroundedSeed).Set(C.NamePluralKey, "Obj/Name/" + GroundedSeed + "_Plural")
             .Set(C.DescriptionKey, "Obj/Desc/" + GroundedSeed).Set(C.Rarity, "Common").Set(C.ItemLevel, 1).Set(C.Saves, true)

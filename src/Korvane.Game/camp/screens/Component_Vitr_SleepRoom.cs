@@ -198,7 +198,7 @@ public sealed class Component_Vitr_SleepRoom : Popup
     /// <summary>Whether the video button may show (the label says why not).</summary>
     public bool PayUserWatch(bool isPayer)
     {
-        if (!WakeVideoStandIn.IsReady())
+        if (!VxAds.CanShowRewardedVideo())
         {
             Text(rvLabel, ScriptLocalization.Get("Dialogs/Watch_Short_Video"));
             return false;
@@ -349,12 +349,12 @@ public sealed class Component_Vitr_SleepRoom : Popup
         SleepRoomFunnel.WakeVideo("confirm");
         CloseClick();
         SleepRoom.AskForNotifications();
-        WakeVideoStandIn.Show(WakeVideoStandIn.k_wakeTag, home, OnVideoResult);
+        VxAds.ShowRewardedVideo(VxAds.TagWake, home, (tag, data, ok) => OnVideoResult(tag, ok, data));
     }
 
     public static void OnVideoResult(string tag, bool success, object? data)
     {
-        if (tag != WakeVideoStandIn.k_wakeTag || !success) return;
+        if (tag != VxAds.TagWake || !success) return;
         SleepRoom.WakeForVideo(data, showPopup: true);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
     }

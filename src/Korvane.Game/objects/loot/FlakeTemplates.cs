@@ -9,7 +9,7 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class FlakeTemplates
 {
-    public const string FlakeSprite = "Wind_Flake", GoldFlakeSprite = "Wind_Flake_Gold", SeedSprite = "Wind_Seed";
+    public const string FlakeSprite = "Wind_Flake", GoldFlakeSprite = "Wind_Flake_Gold", SeedSprite = "Wind_Seed", VideoFlakeSprite = "Wind_Flake_Video";
 
     /// <summary>How far below the flake its shadow lies on the ground, in world units.</summary>
     public const float ShadowDrop = 1.1f;
@@ -20,6 +20,13 @@ public static class FlakeTemplates
         Sprites.Register(MakeFlake(FlakeSprite, new Vector3(0.82f, 0.93f, 1f), new Vector3(0.55f, 0.78f, 1f)));
         Sprites.Register(MakeFlake(GoldFlakeSprite, new Vector3(1f, 0.93f, 0.62f), new Vector3(1f, 0.72f, 0.25f)));
         Sprites.Register(MakeSeed());
+    }
+
+    /// <summary>The video snowflake's own look: a larger violet frost star.</summary>
+    public static Sprite VideoFlake()
+    {
+        if (!Sprites.Exists(VideoFlakeSprite)) Sprites.Register(MakeFlake(VideoFlakeSprite, new Vector3(0.95f, 0.85f, 1f), new Vector3(0.62f, 0.38f, 0.95f)));
+        return Sprites.Get(VideoFlakeSprite)!;
     }
 
     /// <summary>The flake's sprite by kind: the second flake kind is the gold one.</summary>

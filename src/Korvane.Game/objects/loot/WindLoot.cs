@@ -165,37 +165,43 @@ public sealed class WindLoot
 
     // ------------------------------------------------------------------ the video snowflake
 
+    /// <summary>Makes the flying video snowflake (tests replace it).</summary>
+    public static Func<DrawnObject?> CreateSnowFlake = DefaultCreateSnowFlake;
+
+    private static DrawnObject? DefaultCreateSnowFlake() =>
+        MatchObjectDefinition.Definitions.ContainsKey(VideoSnowFlakeManager.k_videoSnowFlake) ? DrawnObject.Create(VideoSnowFlakeManager.k_videoSnowFlake) : null;
+
     /// <summary>
-    /// The home camp's video snowflake, at most one a visit: once a rewarded video can be shown and the server time
-    /// holds, it comes when the wait (or, after a claim, the refresh) time has passed; a new day starts its day over.
+    /// The home camp's video snowflake, one at a time: once a rewarded video can be shown and the clock is trusted, it
+    /// comes when the wait (after a miss) or the refresh time (after a claim) has passed; a new day starts its day over.
     /// </summary>
     public static void ResetRVSnowFlake()
     {
-        if (!VideoSnowFlakeStandIn.CanShowRewardedVideo() || VideoSnowFlakeStandIn.ServerTimeIsStale()) return;
-        long now = VideoSnowFlakeStandIn.NowFileTimeUtc();
+        if (!VxAds.CanShowRewardedVideo() || !ClockTrust.IsTrusted()) return;
+        long now = VxPlayer.NowFileTime;
         if (VxPlayer.RVSnowFlakeRefreshTime == 0 || VxPlayer.RVSnowFlakeWaitTime == 0)
         {
             VxPlayer.RVSnowFlakeRefreshTime = VxPlayer.RVSnowFlakeWaitTime = now;
             return;
         }
-        if (!VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlake)) VideoSnowFlakeStandIn.DailyCheck();
+        if (!VxPlayer.IsMorningDay(MorningRefreshType.VideoSnowFlake)) VxPlayer.IsNextDay();
         SetHalfWayPay(NeedHalfWayType.VideoSnowFlake);
         long deadline = VxPlayer.IsRvSnowFlakeClaim ? VxPlayer.RVSnowFlakeRefreshTime : VxPlayer.RVSnowFlakeWaitTime;
         if (now < deadline) return;
         if (!VxPlayer.isSnowFlakeCreate)
         {
-            VideoSnowFlakeStandIn.CreateSnowFlake(VideoSnowFlakeStandIn.k_videoSnowFlake);
+            CreateSnowFlake();
             VxPlayer.isSnowFlakeCreate = true;
         }
-        if (VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlake) && deadline != 0) VideoSnowFlakeStandIn.ResetVideoSnowFlake();
+        if (VxPlayer.IsMorningDay(MorningRefreshType.VideoSnowFlake) && deadline != 0) VxPlayer.ResetVideoSnowFlake();
     }
 
     /// <summary>The event areas' video snowflake: as at home, without the daily check, on boards of 50 living cells or more.</summary>
     public static void RefreshRVSnowFlakeInSecret()
     {
-        if (!VideoSnowFlakeStandIn.CanShowRewardedVideo() || VideoSnowFlakeStandIn.ServerTimeIsStale()) return;
+        if (!VxAds.CanShowRewardedVideo() || !ClockTrust.IsTrusted()) return;
         if (DrawnObject.CurrentBoard is not { LivingCells.Count: >= 50 }) return;
-        long now = VideoSnowFlakeStandIn.NowFileTimeUtc();
+        long now = VxPlayer.NowFileTime;
         if (VxPlayer.SecretRVRefreshTime == 0 || VxPlayer.SecretRVWaitTime == 0)
         {
             VxPlayer.SecretRVRefreshTime = VxPlayer.SecretRVWaitTime = now;
@@ -206,10 +212,10 @@ public sealed class WindLoot
         if (now < deadline) return;
         if (!VxPlayer.IsSecretSnowFlakeCreate)
         {
-            VideoSnowFlakeStandIn.CreateSnowFlake(VideoSnowFlakeStandIn.k_videoSnowFlake);
+            CreateSnowFlake();
             VxPlayer.IsSecretSnowFlakeCreate = true;
         }
-        if (VideoSnowFlakeStandIn.MorningFlags.Contains(MorningRefreshType.VideoSnowFlakeSecret) && deadline != 0) VideoSnowFlakeStandIn.ResetVideoSnowFlakeSecret();
+        if (VxPlayer.IsMorningDay(MorningRefreshType.VideoSnowFlakeSecret) && deadline != 0) VxPlayer.ResetVideoSnowFlakeSecret();
     }
 
     /// <summary>
@@ -229,7 +235,7 @@ public sealed class WindLoot
             if (secret) VxPlayer.SecretRVSnowFlakeCount = VxPlayer.SecretRVSnowFlakeUnclaimedCount = 0;
             else VxPlayer.RVSnowFlakeCount = VxPlayer.RVSnowFlakeUnclaimedCount = 0;
         }
-        if (!paid[i] && VideoSnowFlakeStandIn.IsPayUser())
+        if (!paid[i] && VxPlayer.IsPayUser())
         {
             ZeroCounts();
             paid[i] = true;

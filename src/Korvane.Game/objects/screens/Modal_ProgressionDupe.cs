@@ -81,9 +81,9 @@ public sealed class Modal_ProgressionDupe : Popup
     public void WatchClicked()
     {
         if (Offer is not { } o) return;
-        RewardedVideoStandIn.ShowRewardedVideo(VideoTag, (_, watched) =>
+        VxAds.ShowRewardedVideo(VideoTag, (tag, watched) =>
         {
-            if (!watched) return;
+            if (tag != VideoTag || !watched) return;
             HideAsClosed();
             VxProgressionDupeController.OfferAccepted(o.GlassCase, true);
         });

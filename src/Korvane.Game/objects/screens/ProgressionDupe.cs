@@ -98,7 +98,7 @@ public sealed class VxProgressionDupeController : Component
     {
         if (DrawnObject.CurrentBoard is not { } board || mainNewObject.Definition is not { } def) return;
         if (board.FogMap is { } fog && fog.FogAreas.ContainsKey(FogGroupID.C)) return;
-        if (isFree && !RewardedVideoStandIn.CanShowRewardedVideo())
+        if (isFree && !VxAds.CanShowRewardedVideo())
         {
             HighCallBack?.Invoke(mainNewObject, false);
             return;

@@ -33,7 +33,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_MonsterHomeTapped), c => c.CustomCall_MonsterHomeTapped());
         Add("CustomCall_OnTapZariShip", c => { DailyQuestsStandIn.Log.Record("OpenDailyQuests", c.m_owner); DailyCamp.OnTapShip(); });
         Add(nameof(SnowFlake_UE), c => c.SnowFlake_UE());
-        Add("ShowVideoSnowFlake", c => VideoSnowFlakeStandIn.Log.Record("Modal_VideoSnowFlakeRoom", c.m_owner));
+        Add("ShowVideoSnowFlake", c => Component_VideoSnowFlakeRoom.Show(c.m_owner));
         Add(nameof(ShowCloneBag), c => c.ShowCloneBag());
         Add("ShowEnergeBoosterPack", c => PackageConfigureManger.ShowFlierPopup(c.m_owner));
         Add(nameof(CustomCall_LandMarkTap), c => c.CustomCall_LandMarkTap());

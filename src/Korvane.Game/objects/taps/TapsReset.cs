@@ -26,6 +26,5 @@ public partial class DrawnObject
         DailyQuestsStandIn.ResetForTests();
         PackageConfigureManger.ResetForTests();
         Component_OnTapBehavior.Bundles = static () => Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IBundleService>();
-        VideoSnowFlakeStandIn.ResetForTests();
     }
 }

@@ -35,6 +35,44 @@ public sealed class RewardedVideosConfig
     [JsonInclude, JsonPropertyName("ravovidu_scratchcardbox_minlimit")] public int RavoviduScratchcardboxMinLimit = 5;
     [JsonInclude, JsonPropertyName("ravovidu_scratchcardbox_maxlimit")] public int RavoviduScratchcardboxMaxLimit = 10;
     [JsonInclude, JsonPropertyName("ravovidu_scratchcardbox_refreshtime")] public int RavoviduScratchcardboxRefreshTime = 60;
+
+    /// <summary>The most any count or minute value may be: a week of minutes.</summary>
+    public const int MaxValue = 7 * 24 * 60;
+
+    /// <summary>
+    /// Remote values out of 0 to <see cref="MaxValue"/> (a negative cooldown, a limit of millions) are clamped into it
+    /// and reported; the names of the clamped members are returned.
+    /// </summary>
+    public List<string> ClampToSaneRanges()
+    {
+        var clamped = new List<string>();
+        int C(int v, string name)
+        {
+            if (v is >= 0 and <= MaxValue) return v;
+            clamped.Add(name);
+            return Math.Clamp(v, 0, MaxValue);
+        }
+        ChaliceReward = C(ChaliceReward, nameof(ChaliceReward));
+        ChaliceCooldown = C(ChaliceCooldown, nameof(ChaliceCooldown));
+        ChaliceDailyLimit = C(ChaliceDailyLimit, nameof(ChaliceDailyLimit));
+        RavoviduSleepCooldown = C(RavoviduSleepCooldown, nameof(RavoviduSleepCooldown));
+        RavoviduSleepRefreshTime = C(RavoviduSleepRefreshTime, nameof(RavoviduSleepRefreshTime));
+        RavoviduSleepLimit = C(RavoviduSleepLimit, nameof(RavoviduSleepLimit));
+        RavoviduSleepUnpaidLimit = C(RavoviduSleepUnpaidLimit, nameof(RavoviduSleepUnpaidLimit));
+        VictoryChestRoomReward = C(VictoryChestRoomReward, nameof(VictoryChestRoomReward));
+        VictoryChestRoomUnpaidReward = C(VictoryChestRoomUnpaidReward, nameof(VictoryChestRoomUnpaidReward));
+        VictoryChestRoomRefreshTime = C(VictoryChestRoomRefreshTime, nameof(VictoryChestRoomRefreshTime));
+        RavoviduGemReward = C(RavoviduGemReward, nameof(RavoviduGemReward));
+        RavoviduGemRewardPay = C(RavoviduGemRewardPay, nameof(RavoviduGemRewardPay));
+        RavoviduGemsCountdown = C(RavoviduGemsCountdown, nameof(RavoviduGemsCountdown));
+        RavoviduGemsCountdownMax = C(RavoviduGemsCountdownMax, nameof(RavoviduGemsCountdownMax));
+        RavoviduScratchcardboxMinLimit = C(RavoviduScratchcardboxMinLimit, nameof(RavoviduScratchcardboxMinLimit));
+        RavoviduScratchcardboxMaxLimit = C(RavoviduScratchcardboxMaxLimit, nameof(RavoviduScratchcardboxMaxLimit));
+        RavoviduScratchcardboxRefreshTime = C(RavoviduScratchcardboxRefreshTime, nameof(RavoviduScratchcardboxRefreshTime));
+        if (clamped.Count > 0)
+            EngineLog.Warning("[Settings] Rewarded-video values out of range were clamped to 0.." + MaxValue + ": " + string.Join(", ", clamped) + ".");
+        return clamped;
+    }
 }
 
 /// <summary>The game settings record: feature switches, the auto-save interval, friends and rewarded videos.</summary>
@@ -128,6 +166,7 @@ public static class ApplicationSettings
             // A member written as null counts as missing.
             read.Friends ??= new FriendsConfig();
             read.RewardedVideos ??= new RewardedVideosConfig();
+            read.RewardedVideos.ClampToSaneRanges();
             read.TestString ??= "";
             settings = read;
             return true;

@@ -95,7 +95,7 @@ public partial class Game
         Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeManager.LoadFirstChargeData),
         Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
         Step("LoadGrowthReward", LoadScriptID.GrowthReward, GrowthRewardManager.LoadGrowthRewardData),
-        Step("LoadVideoSnowFlakeReward", LoadScriptID.VideoSnowFlakeReward, VideoSnowFlakeLoader.Load),
+        Step("LoadVideoSnowFlakeReward", LoadScriptID.VideoSnowFlakeReward, VideoSnowFlakeManager.LoadVideoSnowFlakeData),
         Step("LoadHeadmanNoteItemData", LoadScriptID.HeadmanNote, HeadmanNoteLoader.Load),
         Step("LoadGiftPackData", LoadScriptID.GiftPack, GiftPackLoader.Load),
         Step("LoadFloatingSeedData", LoadScriptID.FloatingSeed, FloatingSeedLoader.Load),

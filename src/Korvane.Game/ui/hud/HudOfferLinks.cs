@@ -269,7 +269,7 @@ public partial class InLevel_UIEventHandler
     public void ShowSurpriseRoulette()
     {
         var popups = PopupManager.Instance;
-        if (!VideoSnowFlakeStandIn.ServerTimeIsStale() && SurpriseRouletteManager.surpriseRouletteDatas.Count > 0)
+        if (ClockTrust.IsTrusted() && SurpriseRouletteManager.surpriseRouletteDatas.Count > 0)
             popups?.ShowPopup(new PopupDefinition(SurpriseRouletteManager.Template), PopupAdditionMode.STACK);
         else popups?.ShowPopup(new OffLineDefinition(() => PopupManager.Instance?.HideAllPopups()), PopupAdditionMode.STACK);
     }

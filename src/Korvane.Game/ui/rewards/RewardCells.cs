@@ -201,7 +201,19 @@ public sealed class Component_Vitr_ModalEarnChalice : Popup
         definition.OnCloseOrCancel += () => VxAnalyticsHelper.SendRewardedFunnelEvent("chalice", "cancel", "", "", "", 0);
     }
 
-    public void Confirm() => HideAsAccepted();
+    /// <summary>Plays the energy video; a watched one pays the chalice reward and counts against the window's limit.</summary>
+    public void Confirm()
+    {
+        HideAsAccepted();
+        VxAds.ShowRewardedVideo(VxAds.TagChalice, static (tag, ok) =>
+        {
+            if (tag != VxAds.TagChalice || !ok) return;
+            VxPlayer.IncrementRvChaliceCount();
+            Currencies.Credit(CurrencyID.Energy, KorvaneAppConfig.RV_CHALICE_REWARD, EnumEconEarnType.REWARDED);
+            VxAnalyticsHelper.SendRewardedFunnelEvent("chalice", "success", "", "", "", 0);
+        });
+    }
+
     public void Cancel() => HideAsClosed();
 }
 

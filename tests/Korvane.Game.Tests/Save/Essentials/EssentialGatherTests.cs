@@ -32,7 +32,9 @@ public sealed class EssentialGatherTests : SaveTest
             () => { var s = new SaveData_FriendGift(); Component_Vitr_FriendHubButton.OnSave(s); return s; }, r => Component_Vitr_FriendHubButton.OnLoad((SaveData_FriendGift)r)),
         "purchases" => new(() => new TreeRecord(new VxSyncObject("""{"0":{"pack.big":3,"pack.small":1}}""")), () => new TreeRecord(SaveData_PurchaseHistory.GetSaveDataObject().Export()),
             r => { PurchaseHistoryManager.Clear(); new SaveData_PurchaseHistory().Import(r.Export()); }),
-        "settings" => new(() => { var s = SaveData_Settings.GetSaveDataObject(); s.m_tapConfirmOn = !s.m_tapConfirmOn; s.m_tutorialOn = !s.m_tutorialOn; s.m_playerName = "Ilse"; s.m_rvRavoviduGemsWatchTotalCount = 9; s.m_rvSnowFlakeCurrentReward = ["gem"]; return s; },
+        "settings" => new(() => { var s = SaveData_Settings.GetSaveDataObject(); s.m_tapConfirmOn = !s.m_tapConfirmOn; s.m_tutorialOn = !s.m_tutorialOn; s.m_playerName = "Ilse"; s.m_rvRavoviduGemsWatchTotalCount = 9; s.m_rvSnowFlakeCurrentReward = ["gem"];
+            // Today already refreshed, every daily flag present: the load's own daily check changes nothing.
+            s.m_rvNextDayRefresh = VxPlayer.FormatDay(VxPlayer.Now); s.m_UnifiedRefresh = Enumerable.Repeat(false, VxPlayer.MorningRefreshCount).ToList(); return s; },
             SaveData_Settings.GetSaveDataObject, r => SaveData_Settings.InitSettingsFromSaveData((SaveData_Settings)r)),
         _ => throw new ArgumentException(which),
     };
