@@ -101,6 +101,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.CurrencyThreeChoise:
                 if (!CurrencyThreeChoiseManager.CompleteDollarPurchase(pack.GamixID)) throw new PurchaseNotAvailableException("the currency choice " + pack.GamixID);
                 break;
+            case PremiumGrantKind.SeasonPass:
+                SeasonManager.GoldPassPurchaseSuccess();
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems + CrazyKapowManager.GemPageRebate(pack);
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

@@ -1,0 +1,45 @@
+using Korvane.Engine;
+using Zarvo.Framework.Services.CRM;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The gold pass as a redeem code's gift: granted at once while a season with progress runs, else kept (written at
+/// once) for the next season. A gift for a player who owns the gold pass already, or while one is kept, gives nothing more.
+/// </summary>
+public sealed class SeasonGoldPassRedeemHandler : ICRMServiceRedeemCodeImpl
+{
+    public string GetProductType() => KZConsts.CRMModuleRedeeemProductKeys.GOLD_PASS;
+
+    public bool CompleteRedeem(RedeemedCodeData i_data)
+    {
+        var progress = SeasonManager.ProgressService();
+        bool running = progress is not null && progress.HasAnyProgress() && SeasonManager.ConfigService()?.IsSeasonOver() == false;
+        if ((running && progress!.HasGoldPass()) || SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting)
+        {
+            EngineLog.Info("[Redeem] The gold pass gift is ignored: the gold pass is owned or a gift is kept already.");
+            return true;
+        }
+        if (!running) { SeasonGoldPassRedeemHelper.SetGoldPassRedeemWaiting(); return true; }
+        progress!.UpgradeToGold();
+        SeasonManager.RaiseGoldPassGranted();
+        SeasonGoldPassRedeemHelper.ShowGiftPopup();
+        return true;
+    }
+}
+
+public static partial class SeasonManager
+{
+    /// <summary>Registers the gold pass gift with the redeem codes (once per run is enough; again is harmless).</summary>
+    public static void RegisterRedeemHandler()
+    {
+        if (!RedeemHandlerRegistry.CodeHandlers.ContainsKey(KZConsts.CRMModuleRedeeemProductKeys.GOLD_PASS)) RedeemHandlerRegistry.Register(new SeasonGoldPassRedeemHandler());
+    }
+
+    /// <summary>The gold pass became the player's (bought or given): listeners hear it and it is reported.</summary>
+    internal static void RaiseGoldPassGranted()
+    {
+        OnPurchaseGoldPassSuccess?.Invoke();
+        SendPurchaseSeasonPassGold();
+    }
+}
