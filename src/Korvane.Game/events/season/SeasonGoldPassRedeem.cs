@@ -14,7 +14,7 @@ public sealed class SeasonGoldPassRedeemHandler : ICRMServiceRedeemCodeImpl
     public bool CompleteRedeem(RedeemedCodeData i_data)
     {
         var progress = SeasonManager.ProgressService();
-        bool running = progress is not null && progress.HasAnyProgress() && SeasonManager.ConfigService()?.IsSeasonOver() == false;
+        bool running = SeasonManager.CanTakeGoldPass(progress);
         if ((running && progress!.HasGoldPass()) || SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting)
         {
             EngineLog.Info("[Redeem] The gold pass gift is ignored: the gold pass is owned or a gift is kept already.");

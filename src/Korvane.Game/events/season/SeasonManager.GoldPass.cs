@@ -52,19 +52,22 @@ public static partial class SeasonManager
     public static void GoldPassPurchaseSuccess()
     {
         var progress = ProgressService();
-        bool over = ConfigService()?.IsSeasonOver() ?? true;
-        if (over || progress is null || !progress.HasAnyProgress())
+        if (!CanTakeGoldPass(progress))
         {
             EngineLog.Warning("[Season] The gold pass arrived while no season can take it; it is kept for the next season.");
             SeasonGoldPassRedeemHelper.SetGoldPassRedeemWaiting();
             ShowDialog("Script/Season_GoldPassKept_Title", "Script/Season_GoldPassKept_Body");
             return;
         }
-        if (progress.HasGoldPass()) return;
+        if (progress!.HasGoldPass()) return;
         progress.UpgradeToGold();
         AdjustEvents.OnPurchaseSeasonPass();
         RaiseGoldPassGranted();
     }
+
+    /// <summary>A started season that is not over, with the player's progress loaded, can take the gold pass.</summary>
+    public static bool CanTakeGoldPass(ISeasonProgressService? progress) =>
+        progress is not null && progress.HasAnyProgress() && ConfigService() is { } c && c.IsSeasonActive() && !c.IsSeasonOver();
 
     public static void GoldPassPurchaseFailed(string errorMessage) => OnPurchaseGoldPassFail?.Invoke(errorMessage);
 
@@ -201,9 +204,10 @@ public static class SeasonGoldPassRedeemHelper
     public static void TryGive()
     {
         if (!goldPassRedeemWaiting) return;
-        if (SeasonManager.ProgressService() is not { } progress || !progress.HasAnyProgress() || SeasonManager.ConfigService()?.IsSeasonOver() != false) return;
-        if (progress.HasGoldPass()) { ResetGoldPassRedeemWaiting(); return; }
-        progress.UpgradeToGold();
+        var progress = SeasonManager.ProgressService();
+        if (!SeasonManager.CanTakeGoldPass(progress)) return;
+        if (progress!.HasGoldPass()) { ResetGoldPassRedeemWaiting(); return; }
+        progress!.UpgradeToGold();
         if (!progress.HasGoldPass()) return;
         EngineLog.Info("[Redeem] Waiting Gold Pass redeem is given");
         ResetGoldPassRedeemWaiting();

@@ -120,6 +120,14 @@ public static partial class SeasonManager
     /// </summary>
     public static bool ClaimAllReward(List<SeasonQuestData> datas, bool isGold, List<string> names, List<int> counts, bool seasonOver, SeasonConfigData? season)
     {
+        bool done = ClaimAll(datas, isGold, names, counts, seasonOver, season);
+        if (done) SaveEssentials();
+        return done;
+    }
+
+    // The claims of a batch without its save: both tracks of one claim-all go into one save.
+    private static bool ClaimAll(List<SeasonQuestData> datas, bool isGold, List<string> names, List<int> counts, bool seasonOver, SeasonConfigData? season)
+    {
         if (ProgressService() is not { } progress) return false;
         foreach (var q in datas)
         {
@@ -160,7 +168,6 @@ public static partial class SeasonManager
             if (home) AddListed(names, counts, id, reward.Amount);
             OnRewardClaimed?.Invoke(id, reward.Type, quest.Id, isGold);
         }
-        SaveEssentials();
         return true;
     }
 
@@ -206,8 +213,9 @@ public static partial class SeasonManager
         if (GetCanClaimQuestData() is not { } open || open[false].Count + open[true].Count == 0) return false;
         var names = new List<string>();
         var counts = new List<int>();
-        ClaimAllReward(open[false], false, names, counts, false, null);
-        ClaimAllReward(open[true], true, names, counts, false, null);
+        ClaimAll(open[false], false, names, counts, false, null);
+        ClaimAll(open[true], true, names, counts, false, null);
+        SaveEssentials();
         ShowGeneralRewardPopup(names, counts);
         return true;
     }
@@ -236,8 +244,9 @@ public static partial class SeasonManager
         if (free.Count == 0 && golden.Count == 0) return;
         var names = new List<string>();
         var counts = new List<int>();
-        ClaimAllReward(free, false, names, counts, true, season);
-        ClaimAllReward(golden, true, names, counts, true, season);
+        ClaimAll(free, false, names, counts, true, season);
+        ClaimAll(golden, true, names, counts, true, season);
+        SaveEssentials();
         ShowGeneralRewardPopup(names, counts);
         EngineLog.Info("[SeasonManager] ClaimAllRewards On SeasonOver");
     }
