@@ -56,7 +56,9 @@ public static partial class SeasonManager
         {
             EngineLog.Warning("[Season] The gold pass arrived while no season can take it; it is kept for the next season.");
             SeasonGoldPassRedeemHelper.SetGoldPassRedeemWaiting();
-            ShowDialog("Script/Season_GoldPassKept_Title", "Script/Season_GoldPassKept_Body");
+            // The pass is kept whatever the dialog does: a dialog that fails is reported, never a failed grant.
+            try { ShowDialog("Script/Season_GoldPassKept_Title", "Script/Season_GoldPassKept_Body"); }
+            catch (InvalidOperationException e) { EngineLog.Error("[Season] The kept gold pass could not be told: " + e.Message); }
             return;
         }
         if (progress!.HasGoldPass()) return;
