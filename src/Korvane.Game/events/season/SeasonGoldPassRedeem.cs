@@ -43,3 +43,31 @@ public static partial class SeasonManager
         SendPurchaseSeasonPassGold();
     }
 }
+
+public static partial class SeasonManager
+{
+    private static bool booted;
+
+    /// <summary>The season's hooks into the rest of the game, once per run: the gold pass gift and the creature power.</summary>
+    public static void Boot()
+    {
+        RegisterRedeemHandler();
+        if (booted) return;
+        booted = true;
+        DrawnObject.OnTotalRavoviduPowerChanged += OnRavoviduPowerChanged;
+    }
+
+    /// <summary>Whether a level is loading, and whether the player is at home; tests hand their own.</summary>
+    public static Func<bool> LevelLoading = static () => Game.GameState == GameStateID.LoadingLevel;
+
+    /// <summary>The HUD's season button recomputes its state (nothing while there is none).</summary>
+    public static Action RefreshHud = static () => Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
+
+    /// <summary>A rise of the camp's creature power at home may open the season for the player.</summary>
+    public static void OnRavoviduPowerChanged(int previous, int current)
+    {
+        if (LevelLoading() || !AtHome()) return;
+        RefreshHud();
+        if (CanPlaySeasonFeature && IsConfigLoaded && previous < current && HasEnoughCreaturePower()) LoadProgress(GetActiveSeasonId());
+    }
+}

@@ -162,6 +162,8 @@ public static partial class SeasonManager
         StoreReady = static () => Billing.Ready;
         ShowDialog = static (title, text) => Billing.ShowPopup(title, text);
         SendVaultChest = DefaultSendVaultChest;
+        LevelLoading = static () => Game.GameState == GameStateID.LoadingLevel;
+        RefreshHud = static () => Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
         SeasonGoldPassRedeemHelper.ResetForTests();
     }
 }

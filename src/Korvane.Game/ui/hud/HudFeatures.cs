@@ -23,6 +23,8 @@ public enum HudFeature
     PromotionDays,
     /// <summary>The daily pass's button, its gem menu cell and its collect popup.</summary>
     DailyPass,
+    /// <summary>The season button and the season pass screen.</summary>
+    SeasonPass,
 }
 
 /// <summary>
@@ -42,6 +44,7 @@ public static class HudFeatures
     public static bool SmallPass = true;
     public static bool PromotionDays = true;
     public static bool DailyPass = true;
+    public static bool SeasonPass = true;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -55,6 +58,7 @@ public static class HudFeatures
         HudFeature.SmallPass => SmallPass,
         HudFeature.PromotionDays => PromotionDays,
         HudFeature.DailyPass => DailyPass,
+        HudFeature.SeasonPass => SeasonPass,
         _ => false,
     };
 
@@ -72,6 +76,7 @@ public static class HudFeatures
             case HudFeature.SmallPass: SmallPass = built; break;
             case HudFeature.PromotionDays: PromotionDays = built; break;
             case HudFeature.DailyPass: DailyPass = built; break;
+            case HudFeature.SeasonPass: SeasonPass = built; break;
         }
     }
 
@@ -81,6 +86,6 @@ public static class HudFeatures
         Shop = true;
         SmallPass = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
-        PromotionDays = DailyPass = true;
+        PromotionDays = DailyPass = SeasonPass = true;
     }
 }
