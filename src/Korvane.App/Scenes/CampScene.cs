@@ -92,7 +92,7 @@ public static class PointerScripts
         ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
         ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
-        ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, .. PremiumScripts.Names, .. ShopScripts.Names, .. BigPassScripts.Names, .. SmallPassScripts.Names, .. BundleScripts.Names]),
+        ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, .. PremiumScripts.Names, .. ShopScripts.Names, .. BigPassScripts.Names, .. SeasonScripts.Names, .. SmallPassScripts.Names, .. BundleScripts.Names]),
         ("World map and level screens", [.. WorldMapScripts.Names, .. ChapterMenuScripts.Names, .. LevelProgressDemo.Names, .. LevelScreensDemo.Names, .. ChallengeDemo.Names, .. ChallengeVictoryDemo.Names, .. VictoryChestDemo.Names]),
     ];
 
@@ -162,6 +162,7 @@ public static class PointerScripts
         if (PremiumScripts.Play(name, session, host)) return;
         if (ShopScripts.Play(name, host)) return;
         if (BigPassScripts.Play(name, host)) return;
+        if (SeasonScripts.Play(name, host)) return;
         if (SmallPassScripts.Play(name, session, host)) return;
         if (name == WorldMapTrip)
         {

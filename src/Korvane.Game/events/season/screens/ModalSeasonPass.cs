@@ -322,20 +322,21 @@ public sealed class ModalSeasonPass : Popup
         var window = D.Window(b.Node, W, H, out _, false);
         s.Header = D.Title(window, W, H);
         D.CloseBox(window, W, H).OnClick.Add(s.OnCloseClicked);
-        s.EndTimer = D.Label(window, "EndTimer", 34, D.Ink, new Vector3(-W / 2f + 260, H / 2f - 190, 0), 440, 50);
+        s.EndTimer = D.Label(window, "EndTimer", 34, D.Ink, new Vector3(-W / 2f + 260, 290, 0), 440, 50);
 
         // The gold pass and the boosts, top right.
-        var act = D.Button(window, "ActivateButton", "Button_Orange", new Vector3(W / 2f - 250, H / 2f - 200, 0), 380, 100, out var actText);
+        var act = D.Button(window, "ActivateButton", "Button_Orange", new Vector3(W / 2f - 190, 290, 0), 320, 80, out var actText);
+        actText.FontSize = 38;
         actText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Activate");
         act.OnClick.Add(s.OnActivateClicked);
         s.ActivateButton = act.Node;
-        s.GoldBadge = D.Sprite(window, "Icon_Star", new Vector3(W / 2f - 400, H / 2f - 200, 0), 80, 80, SpriteType.Simple, 4).Node;
+        s.GoldBadge = D.Sprite(window, "Icon_Star", new Vector3(W / 2f - 330, 290, 0), 76, 76, SpriteType.Simple, 4).Node;
         s.GoldBadge.GetComponent<UiSprite>()!.Color = Color.FromHex("ffd84a");
-        s.GoldState = D.Label(window, "GoldState", 34, D.Ink, new Vector3(W / 2f - 200, H / 2f - 200, 0), 300, 60);
+        s.GoldState = D.Label(window, "GoldState", 34, D.Ink, new Vector3(W / 2f - 160, 290, 0), 260, 60);
         string[] boostIcons = ["Icon_Bolt", "Icon_Clock", "Icon_Plus"];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector3(-90 + i * 220, H / 2f - 200, 0);
+            var at = new Vector3(-200 + i * 220, 290, 0);
             D.Sprite(window, "Panel_Blue", at, 200, 76, SpriteType.Sliced, 2);
             D.Sprite(window, boostIcons[i], at + new Vector3(-62, 0, 0), 56, 56, SpriteType.Simple, 3);
             s.BoostLabels[i] = D.Label(window, "Boost" + i, 32, Color.White, at + new Vector3(30, 0, 0), 130, 60);
@@ -343,14 +344,14 @@ public sealed class ModalSeasonPass : Popup
         }
 
         // The overall bar and the active quest.
-        D.Sprite(window, "Bar_Frame", new Vector3(0, H / 2f - 280, 0), 1220, 40, SpriteType.Sliced, 2);
-        s.BarFill = D.Sprite(window, "Bar_FillGold", new Vector3(-600, H / 2f - 280, 0), 8, 30, SpriteType.Sliced, 3);
+        D.Sprite(window, "Bar_Frame", new Vector3(0, 222, 0), 1220, 36, SpriteType.Sliced, 2);
+        s.BarFill = D.Sprite(window, "Bar_FillGold", new Vector3(-600, 222, 0), 8, 26, SpriteType.Sliced, 3);
         s.BarFill.Pivot = Pivot.Left;
-        var questPanel = D.Sprite(window, "Panel_Blue", new Vector3(-180, H / 2f - 360, 0), 1000, 90, SpriteType.Sliced, 2);
+        var questPanel = D.Sprite(window, "Panel_Blue", new Vector3(-180, 160, 0), 1000, 76, SpriteType.Sliced, 2);
         questPanel.Color = new Color(0.85f, 0.9f, 1f, 1f);
-        s.QuestText = D.Label(window, "QuestText", 34, D.Ink, new Vector3(-330, H / 2f - 360, 0), 660, 80);
-        s.QuestCount = D.Label(window, "QuestCount", 40, D.Ink, new Vector3(160, H / 2f - 360, 0), 200, 80);
-        var finish = D.Button(window, "FinishNowButton", "Button_Green", new Vector3(520, H / 2f - 360, 0), 300, 96, out var finishText);
+        s.QuestText = D.Label(window, "QuestText", 34, D.Ink, new Vector3(-330, 160, 0), 660, 70);
+        s.QuestCount = D.Label(window, "QuestCount", 40, D.Ink, new Vector3(160, 160, 0), 200, 70);
+        var finish = D.Button(window, "FinishNowButton", "Button_Green", new Vector3(540, 160, 0), 300, 84, out var finishText);
         finishText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/FinishNow");
         finishText.Node.LocalPosition = new Vector3(-40, 5, 0);
         D.Sprite(finish.Node, "Icon_Gem", new Vector3(70, 22, 0), 40, 40, SpriteType.Simple, 6);
@@ -358,52 +359,52 @@ public sealed class ModalSeasonPass : Popup
         s.FinishPrice.Depth = 6;
         finish.OnClick.Add(s.OnFinishNowClicked);
         s.FinishNowButton = finish.Node;
-        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(380, H / 2f - 360, 0), 140, 96, out var jumpText);
+        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(400, 160, 0), 140, 84, out var jumpText);
         jumpText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Go");
         jump.OnClick.Add(s.OnJumpClicked);
         s.JumpButton = jump.Node;
 
         // The quest columns: free reward above, gold below.
         float left = -(RowsPerPage - 1) * ColumnW / 2f;
-        D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -30, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
-        D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -260, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
+        D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
+        D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
         for (int c = 0; c < RowsPerPage; c++)
         {
             var col = new Column();
-            var n = new SceneNode("Row" + c, window) { LocalPosition = new Vector3(left + c * ColumnW, -130, 0) };
+            var n = new SceneNode("Row" + c, window) { LocalPosition = new Vector3(left + c * ColumnW, -150, 0) };
             col.Node = n;
-            col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, -10, 0), ColumnW - 6, 560, SpriteType.Sliced, 1);
+            col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, -25, 0), ColumnW - 6, 560, SpriteType.Sliced, 1);
             col.Highlight.Color = new Color(1f, 0.85f, 0.3f, 0.55f);
-            var numBack = D.Sprite(n, "Button_Blue", new Vector3(0, 235, 0), 90, 60, SpriteType.Sliced, 2);
-            col.Number = D.Label(n, "Number", 34, Color.White, new Vector3(0, 237, 0), 90, 56);
+            D.Sprite(n, "Button_Blue", new Vector3(0, 240, 0), 90, 56, SpriteType.Sliced, 2);
+            col.Number = D.Label(n, "Number", 34, Color.White, new Vector3(0, 242, 0), 90, 52);
             col.Number.Depth = 4;
-            SideCell(s, n, col.Free, new Vector3(0, 100, 0), false);
-            SideCell(s, n, col.Gold, new Vector3(0, -130, 0), true);
+            SideCell(s, n, col.Free, new Vector3(0, 95, 0), false);
+            SideCell(s, n, col.Gold, new Vector3(0, -150, 0), true);
             s.Columns[c] = col;
         }
-        var prev = D.Button(window, "PrevPage", "Button_Blue", new Vector3(-W / 2f + 90, -380, 0), 120, 90, out var prevText);
+        var prev = D.Button(window, "PrevPage", "Button_Blue", new Vector3(-W / 2f + 90, -180, 0), 110, 90, out var prevText);
         prevText.Text = "<";
         prev.OnClick.Add(() => s.Page(-1));
-        var next = D.Button(window, "NextPage", "Button_Blue", new Vector3(W / 2f - 90, -380, 0), 120, 90, out var nextText);
+        var next = D.Button(window, "NextPage", "Button_Blue", new Vector3(W / 2f - 90, -180, 0), 110, 90, out var nextText);
         nextText.Text = ">";
         next.OnClick.Add(() => s.Page(1));
-        s.PageLabel = D.Label(window, "Page", 30, D.Ink, new Vector3(0, -430, 0), 300, 50);
+        s.PageLabel = D.Label(window, "Page", 28, D.Ink, new Vector3(0, -455, 0), 300, 40);
     }
 
     private static void SideCell(ModalSeasonPass s, SceneNode row, Side side, Vector3 at, bool gold)
     {
         var n = new SceneNode(gold ? "Gold" : "Free", row) { LocalPosition = at };
-        side.Back = D.Sprite(n, "Panel", Vector3.Zero, ColumnW - 30, 200, SpriteType.Sliced, 2);
-        var frame = D.Sprite(n, gold ? "Button_Orange" : "Button_Blue", new Vector3(0, 88, 0), ColumnW - 40, 20, SpriteType.Sliced, 3);
+        side.Back = D.Sprite(n, "Panel", Vector3.Zero, ColumnW - 30, 230, SpriteType.Sliced, 2);
+        var frame = D.Sprite(n, gold ? "Button_Orange" : "Button_Blue", new Vector3(0, 103, 0), ColumnW - 40, 20, SpriteType.Sliced, 3);
         frame.Node.Name = "Band";
-        side.Icon = D.Sprite(n, "Icon_Star", new Vector3(0, 20, 0), 96, 96, SpriteType.Simple, 4);
-        var iconNode = new SceneNode("ObjectIcon", n) { LocalPosition = new Vector3(0, 20, 0) };
+        side.Icon = D.Sprite(n, "Icon_Star", new Vector3(0, 35, 0), 90, 90, SpriteType.Simple, 4);
+        var iconNode = new SceneNode("ObjectIcon", n) { LocalPosition = new Vector3(0, 35, 0) };
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 110; host.Height = 110; host.Depth = 4;
         side.ObjectIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        side.Amount = D.Label(n, "Amount", 32, D.Ink, new Vector3(0, -50, 0), ColumnW - 40, 44);
-        side.Mark = D.Sprite(n, "Icon_Check", new Vector3(60, 60, 0), 56, 56, SpriteType.Simple, 6);
-        var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -120, 0), ColumnW - 50, 76, out var claimText);
+        side.Amount = D.Label(n, "Amount", 32, D.Ink, new Vector3(0, -30, 0), ColumnW - 40, 40);
+        side.Mark = D.Sprite(n, "Icon_Check", new Vector3(62, 72, 0), 52, 52, SpriteType.Simple, 6);
+        var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -80, 0), ColumnW - 50, 64, out var claimText);
         claimText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
         claimText.FontSize = 34;
         claim.OnClick.Add(s.OnClaimClicked);
@@ -413,7 +414,7 @@ public sealed class ModalSeasonPass : Popup
             // The lock of a gold reward opens the gold pass offer.
             n.AddComponent<UiCollider>();
             var area = n.AddComponent<UiWidget>();
-            area.Width = ColumnW - 30; area.Height = 200;
+            area.Width = ColumnW - 30; area.Height = 230;
             var lockButton = n.AddComponent<UiButton>();
             lockButton.OnClick.Add(() => { if (side.Status is RewardStatus.Chained or RewardStatus.ChainedButQuestPassed) s.OnLockClicked(); });
         }
