@@ -647,6 +647,8 @@ public static partial class ScriptLocalization
         public static string Dialog_Purcahse_Unavailable_Body => Get("Script/Dialog_Purcahse_Unavailable_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_Purchase_Fail_Body => Get("Script/Dialog_Purchase_Fail_Body");
+        public static string Dialog_Purchase_Fail_Title => Get("Script/Dialog_Purchase_Fail_Title");
         public static string Dialog_Purchase_Incomplete_Title => Get("Script/Dialog_Purchase_Incomplete_Title");
         public static string Dialog_RavoviduPowerInfo_Body => Get("Script/Dialog_RavoviduPowerInfo_Body");
         public static string Dialog_RefillChalices_Body => Get("Script/Dialog_RefillChalices_Body");
@@ -862,6 +864,26 @@ public static partial class ScriptLocalization
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
+    }
+
+    public static class Script_Season_Activated
+    {
+        public static string Body => Get("Script/Season/Activated/Body");
+        public static string Title => Get("Script/Season/Activated/Title");
+    }
+
+    public static class Script_Season_Intro
+    {
+        public static string Body => Get("Script/Season/Intro/Body");
+        public static string Power => Get("Script/Season/Intro/Power");
+        public static string StartsIn => Get("Script/Season/Intro/StartsIn");
+    }
+
+    public static class Script_Season_Purchase
+    {
+        public static string Body => Get("Script/Season/Purchase/Body");
+        public static string Failed => Get("Script/Season/Purchase/Failed");
+        public static string Title => Get("Script/Season/Purchase/Title");
     }
 
     public static class Script_Season_UI

@@ -7,5 +7,8 @@ public static class SeasonScreens
     {
         ModalSeasonPass.RegisterTemplate();
         CRMRedeemGoldPassModal.RegisterTemplate();
+        ModalSeasonPurchase.RegisterTemplate();
+        ModalGoldPassActivated.RegisterTemplate();
+        ModalSeasonIntro.RegisterTemplate();
     }
 }
