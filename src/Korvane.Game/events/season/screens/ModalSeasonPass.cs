@@ -154,7 +154,9 @@ public sealed class ModalSeasonPass : Popup
             int percent = SeasonManager.GetBoostMultiplier(kinds[i]);
             l.Text = percent == 0 ? ScriptLocalization.GetOrTerm("Script/Season/UI/Boostinactive")
                 : i == 2 ? "x" + SeasonManager.GetBoostText(kinds[i]) : "+" + percent.ToString(CultureInfo.InvariantCulture) + "%";
-            l.Color = gold ? Color.FromHex("ffd84a") : Color.White;
+            l.Color = gold ? Color.FromHex("fff2a8") : Color.White;
+            l.Effect = gold ? LabelEffect.Outline : LabelEffect.None;
+            l.EffectColor = Color.FromHex("6a3c00");
         }
     }
 
@@ -350,7 +352,7 @@ public sealed class ModalSeasonPass : Popup
         var questPanel = D.Sprite(window, "Panel_Blue", new Vector3(-180, 160, 0), 1000, 76, SpriteType.Sliced, 2);
         questPanel.Color = new Color(0.85f, 0.9f, 1f, 1f);
         s.QuestText = D.Label(window, "QuestText", 34, D.Ink, new Vector3(-330, 160, 0), 660, 70);
-        s.QuestCount = D.Label(window, "QuestCount", 40, D.Ink, new Vector3(160, 160, 0), 200, 70);
+        s.QuestCount = D.Label(window, "QuestCount", 40, D.Ink, new Vector3(110, 160, 0), 180, 70);
         var finish = D.Button(window, "FinishNowButton", "Button_Green", new Vector3(540, 160, 0), 300, 84, out var finishText);
         finishText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/FinishNow");
         finishText.Node.LocalPosition = new Vector3(-40, 5, 0);
@@ -359,7 +361,7 @@ public sealed class ModalSeasonPass : Popup
         s.FinishPrice.Depth = 6;
         finish.OnClick.Add(s.OnFinishNowClicked);
         s.FinishNowButton = finish.Node;
-        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(400, 160, 0), 140, 84, out var jumpText);
+        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(290, 160, 0), 130, 84, out var jumpText);
         jumpText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Go");
         jump.OnClick.Add(s.OnJumpClicked);
         s.JumpButton = jump.Node;
