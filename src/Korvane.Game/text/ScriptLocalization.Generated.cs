@@ -455,6 +455,11 @@ public static partial class ScriptLocalization
         public static string Grave_4 => Get("Obj/Action/Grave_4");
     }
 
+    public static class Obj_Name
+    {
+        public static string BonusVault_Chest => Get("Obj/Name/BonusVault_Chest");
+    }
+
     public static class Script
     {
         public static string ActionText_Build => Get("Script/ActionText_Build");
@@ -900,6 +905,7 @@ public static partial class ScriptLocalization
         public static string GoldPassActive => Get("Script/Season/UI/GoldPassActive");
         public static string GoldPassInactive => Get("Script/Season/UI/GoldPassInactive");
         public static string NextQuestIn => Get("Script/Season/UI/NextQuestIn");
+        public static string Vault => Get("Script/Season/UI/Vault");
     }
 
     public static class Season_BonusQuest

@@ -67,5 +67,7 @@ Script/Season/Activated/Body | Every gold reward of this season is yours to clai
 Script/Season/Intro/Body | A new season is coming! Finish its quests for rewards and boosts. | Eine neue Saison kommt! Erledige ihre Aufgaben für Belohnungen und Boosts. | Une nouvelle saison arrive ! Termine ses quêtes pour des récompenses et des bonus. | ¡Llega una temporada nueva! Completa sus misiones para ganar premios y mejoras. | Arriva una nuova stagione! Completa le missioni per premi e potenziamenti. | Uma nova temporada vem aí! Conclua as missões para ganhar prêmios e bônus. | Er komt een nieuw seizoen! Voltooi de opdrachten voor beloningen en boosts. | Yeni bir sezon geliyor! Ödüller ve güçlendirmeler için görevleri bitir.
 Script/Season/Intro/StartsIn | Starts in {0} | Beginnt in {0} | Commence dans {0} | Empieza en {0} | Inizia tra {0} | Começa em {0} | Begint over {0} | {0} sonra başlar
 Script/Season/Intro/Power | Creature power needed: {0} | Benötigte Kreaturenkraft: {0} | Puissance des créatures requise : {0} | Poder de criaturas necesario: {0} | Potere delle creature richiesto: {0} | Poder de criaturas necessário: {0} | Benodigde wezenkracht: {0} | Gereken yaratık gücü: {0}
+Script/Season/UI/Vault | Bonus vault {0} | Bonustresor {0} | Coffre bonus {0} | Cofre extra {0} | Forziere bonus {0} | Cofre bônus {0} | Bonuskluis {0} | Bonus kasası {0}
+Obj/Name/BonusVault_Chest | Bonus Vault | Bonustresor | Coffre bonus | Cofre extra | Forziere bonus | Cofre bônus | Bonuskluis | Bonus kasası
 """;
 }

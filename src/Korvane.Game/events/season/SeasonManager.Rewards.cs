@@ -331,6 +331,7 @@ public static partial class SeasonManager
     public static bool IsQuestCompleted(int questId) => ProgressService()?.IsQuestCompleted(questId) ?? false;
     public static bool IsRewardClaimed(int questId, bool isGold) => ProgressService()?.IsRewardClaimed(questId, isGold) ?? false;
     public static bool IsSeasonActive() => ConfigService()?.IsSeasonActive() ?? false;
+    public static bool DidCompleteAllQuests() => ProgressService()?.DidCompleteAllQuests() ?? false;
     public static bool IsSeasonTeaser() => ConfigService()?.IsSeasonTeaser() ?? false;
 
     private static void ResetRewardsForTests()

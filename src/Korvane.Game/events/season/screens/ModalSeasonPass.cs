@@ -37,7 +37,8 @@ public sealed class ModalSeasonPass : Popup
     public const int RowsPerPage = 6;
     private const int W = 1640, H = 980, ColumnW = 220;
 
-    public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, PageLabel;
+    public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, PageLabel, VaultLabel;
+    public SceneNode? VaultPanel, VaultClaim, VaultLock;
     public UiLabel[] BoostLabels = new UiLabel[3];
     public UiSprite? BarFill;
     public SceneNode? ActivateButton, GoldBadge, FinishNowButton, JumpButton;
@@ -143,6 +144,37 @@ public sealed class ModalSeasonPass : Popup
         foreach (var q in quests) if (SeasonManager.IsQuestCompleted(q.Id)) done++;
         if (BarFill is not null) BarFill.Width = Math.Max(8, (int)(1200f * (quests.Count == 0 ? 0 : (float)done / quests.Count)));
         FillActiveQuest(active, gold);
+        FillVault(gold);
+    }
+
+    /// <summary>
+    /// The bonus vault: how many of its rewards it holds, its lock without the gold pass (the vault pays only to
+    /// owners, which the lock says), and its claim once it is full or every bonus quest is done.
+    /// </summary>
+    private void FillVault(bool gold)
+    {
+        bool shown = SeasonManager.HasSeasonBonusVaultConfig();
+        VaultPanel?.SetActive(shown);
+        if (!shown) return;
+        if (SeasonManager.DidCompleteAllQuests() && SeasonManager.ProgressService()?.DidBonusQuestsAndRewardsAssigned() == false)
+        {
+            SeasonManager.FillBonusQuestPool();
+            SeasonManager.FillBonusQuestRewardPool();
+        }
+        int held = SeasonManager.GetBonusVaultContentBlueprintNames()?.Count ?? 0;
+        if (VaultLabel is not null)
+            VaultLabel.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Vault").Replace("{0}", held.ToString(CultureInfo.InvariantCulture) + "/"
+                + Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        VaultLock?.SetActive(!gold);
+        VaultClaim?.SetActive(gold && held > 0 && (held >= Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests || SeasonManager.DidCompleteAllBonusQuests()));
+    }
+
+    public void OnVaultClaimClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", "ClaimSeasonBonusVault");
+        SeasonManager.TryToSendSeasonBonusVaultToGarden(SeasonManager.GetActiveSeasonId(), true);
+        SetupData();
+        Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
     }
 
     private void FillBoosts(bool gold)
@@ -391,6 +423,23 @@ public sealed class ModalSeasonPass : Popup
         nextText.Text = ">";
         next.OnClick.Add(() => s.Page(1));
         s.PageLabel = D.Label(window, "Page", 28, D.Ink, new Vector3(0, -455, 0), 300, 40);
+
+        // The bonus vault, bottom left.
+        var vault = new SceneNode("BonusVault", window) { LocalPosition = new Vector3(-W / 2f + 300, -452, 0) };
+        s.VaultPanel = vault;
+        D.Sprite(vault, "Panel_Blue", Vector3.Zero, 480, 60, SpriteType.Sliced, 2);
+        D.Sprite(vault, "Icon_Offer", new Vector3(-205, 0, 0), 52, 52, SpriteType.Simple, 3);
+        s.VaultLabel = D.Label(vault, "Count", 28, Color.White, new Vector3(-40, 0, 0), 280, 50);
+        s.VaultLabel.Depth = 4;
+        s.VaultLock = D.Sprite(vault, "Icon_Lock", new Vector3(190, 0, 0), 48, 48, SpriteType.Simple, 4).Node;
+        var vaultClaim = D.Button(vault, "VaultClaim", "Button_Green", new Vector3(170, 0, 0), 130, 56, out var vaultText);
+        vaultText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
+        vaultText.FontSize = 28;
+        vaultClaim.OnClick.Add(s.OnVaultClaimClicked);
+        s.VaultClaim = vaultClaim.Node;
+        var lockButton = s.VaultLock.AddComponent<UiButton>();
+        s.VaultLock.AddComponent<UiCollider>();
+        lockButton.OnClick.Add(s.OnLockClicked);
     }
 
     private static void SideCell(ModalSeasonPass s, SceneNode row, Side side, Vector3 at, bool gold)
