@@ -891,6 +891,13 @@ public static partial class ScriptLocalization
         public static string Title => Get("Script/Season/Purchase/Title");
     }
 
+    public static class Script_Season_Tooltip
+    {
+        public static string Compassdesc => Get("Script/Season/Tooltip/Compassdesc");
+        public static string Speeddesc => Get("Script/Season/Tooltip/Speeddesc");
+        public static string Storagedesc => Get("Script/Season/Tooltip/Storagedesc");
+    }
+
     public static class Script_Season_UI
     {
         public static string Activate => Get("Script/Season/UI/Activate");

@@ -38,7 +38,9 @@ public sealed class ModalSeasonPass : Popup
     private const int W = 1640, H = 980, ColumnW = 220;
 
     public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, PageLabel, VaultLabel;
-    public SceneNode? VaultPanel, VaultClaim, VaultLock;
+    public SceneNode? VaultPanel, VaultClaim, VaultLock, Tooltip;
+    public UiLabel? TooltipText;
+    private int _tooltipFor = -1;
     public UiLabel[] BoostLabels = new UiLabel[3];
     public UiSprite? BarFill;
     public SceneNode? ActivateButton, GoldBadge, FinishNowButton, JumpButton;
@@ -90,6 +92,8 @@ public sealed class ModalSeasonPass : Popup
         base.Init(definition);
         SeasonManager.OnQuestAssigned -= QuestAssigned;
         SeasonManager.OnQuestAssigned += QuestAssigned;
+        _tooltipFor = -1;
+        Tooltip?.SetActive(false);
         bool start = definition is ModalSeasonPassDefinition { StartFromCurrentQuest: true };
         if (definition is ModalSeasonPassDefinition d) d.PlayBackToFrontAnimation = d.BreakChains = d.StartFromCurrentQuest = false;
         if (start || _firstRow == 0) _firstRow = FirstRowFor(CurrentIndex(), SeasonManager.GetQuests()?.Count ?? 0);
@@ -167,6 +171,22 @@ public sealed class ModalSeasonPass : Popup
                 + Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         VaultLock?.SetActive(!gold);
         VaultClaim?.SetActive(gold && held > 0 && (held >= Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests || SeasonManager.DidCompleteAllBonusQuests()));
+    }
+
+    private static readonly string[] TooltipTerms = ["Script/Season/Tooltip/Speeddesc", "Script/Season/Tooltip/Compassdesc", "Script/Season/Tooltip/Storagedesc"];
+
+    /// <summary>A boost's tooltip: what it does and how much now; the same boost again, or another, toggles it.</summary>
+    public void ToggleTooltip(int boost)
+    {
+        if (Tooltip is null || TooltipText is null) return;
+        bool show = _tooltipFor != boost;
+        _tooltipFor = show ? boost : -1;
+        Tooltip.SetActive(show);
+        if (!show) return;
+        Tooltip.LocalPosition = new Vector3(-200 + boost * 220, 200, 0);
+        var kind = boost == 0 ? SeasonQuestRewardType.SpeedBoost : boost == 1 ? SeasonQuestRewardType.CompassBoost : SeasonQuestRewardType.StorageBoost;
+        string value = boost == 2 ? "x" + SeasonManager.GetBoostText(kind) : "+" + SeasonManager.GetBoostMultiplier(kind).ToString(CultureInfo.InvariantCulture) + "%";
+        TooltipText.Text = ScriptLocalization.GetOrTerm(TooltipTerms[boost]).Replace("{0}", value, StringComparison.Ordinal);
     }
 
     public void OnVaultClaimClicked()
@@ -375,6 +395,12 @@ public sealed class ModalSeasonPass : Popup
             D.Sprite(window, boostIcons[i], at + new Vector3(-62, 0, 0), 56, 56, SpriteType.Simple, 3);
             s.BoostLabels[i] = D.Label(window, "Boost" + i, 32, Color.White, at + new Vector3(30, 0, 0), 130, 60);
             s.BoostLabels[i].Depth = 4;
+            int boost = i;
+            var hit = new SceneNode("BoostButton" + i, window) { LocalPosition = at };
+            var area = hit.AddComponent<UiWidget>();
+            area.Width = 200; area.Height = 76;
+            hit.AddComponent<UiCollider>();
+            hit.AddComponent<UiButton>().OnClick.Add(() => s.ToggleTooltip(boost));
         }
 
         // The overall bar and the active quest.
@@ -423,6 +449,15 @@ public sealed class ModalSeasonPass : Popup
         nextText.Text = ">";
         next.OnClick.Add(() => s.Page(1));
         s.PageLabel = D.Label(window, "Page", 28, D.Ink, new Vector3(0, -455, 0), 300, 40);
+
+        // The boost tooltip, under the boost it explains.
+        var tip = new SceneNode("BoostTooltip", window) { LocalPosition = new Vector3(0, 200, 0) };
+        var tipBack = D.Sprite(tip, "Panel", Vector3.Zero, 460, 110, SpriteType.Sliced, 20);
+        tipBack.Color = new Color(0.2f, 0.22f, 0.35f, 0.95f);
+        s.TooltipText = D.Label(tip, "Text", 28, Color.White, Vector3.Zero, 430, 100);
+        s.TooltipText.Depth = 21;
+        s.Tooltip = tip;
+        tip.SetActive(false);
 
         // The bonus vault, bottom left.
         var vault = new SceneNode("BonusVault", window) { LocalPosition = new Vector3(-W / 2f + 300, -452, 0) };
