@@ -43,7 +43,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (existing is null)
         {
             SceneNode.Destroy((home ? hud.BottomLeft : hud.TopLeft)?.Find("SeasonPassButton"));
-            existing = Build(corner, home ? new Vector3(440, -312, 0) : new Vector3(490, 173, 0));
+            existing = Build(corner, home ? new Vector3(440, -312, 0) : new Vector3(640, 173, 0));
         }
         Instance = existing;
         existing.Subscribe();
