@@ -269,4 +269,24 @@ public sealed class SeasonRewardTests : SeasonFixture
         Assert.False(SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting);
         Assert.Equal(1, shown.Count(x => x == "gift popup"));
     }
+
+    [Theory]
+    [InlineData(true, false, 10, 40, true)]     // at home, past the threshold: the season opens
+    [InlineData(false, false, 10, 40, false)]   // away from home
+    [InlineData(true, true, 10, 40, false)]     // while a level loads
+    [InlineData(true, false, 40, 10, false)]    // power fell
+    public void A_power_rise_at_home_past_the_threshold_loads_the_progress(bool atHome, bool loading, int before, int after, bool loaded)
+    {
+        power = 0;
+        SeasonManager.ImplantData([Season("s", power: 30)]);
+        Assert.False(progressService.HasAnyProgress());
+        home = atHome;
+        SeasonManager.LevelLoading = () => loading;
+        int refreshed = 0;
+        SeasonManager.RefreshHud = () => refreshed++;
+        power = after;
+        SeasonManager.OnRavoviduPowerChanged(before, after);
+        Assert.Equal(loaded, progressService.HasAnyProgress());
+        Assert.Equal(atHome && !loading ? 1 : 0, refreshed);
+    }
 }
