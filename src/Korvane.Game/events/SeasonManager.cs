@@ -11,15 +11,8 @@ public enum SeasonBoostType { SpeedBoost = 0, CompassBoost = 6, StorageBoost = 7
 public static partial class SeasonManager
 {
     /// <summary>The app services are up; every season boost reader asks this first.</summary>
-    public static bool CanPlaySeasonFeature
-    {
-        get
-        {
-            if (ServicesReady()) return true;
-            global::Korvane.Engine.EngineLog.Debug("Services are not initialized yet");
-            return false;
-        }
-    }
+    /// <remarks>Read by the boost readers every frame, so it writes no log line.</remarks>
+    public static bool CanPlaySeasonFeature => ServicesReady();
 
     public static bool IsConfigLoaded => ConfigService()?.IsConfigLoaded() == true;
     public static bool HasAnyProgress => ProgressService()?.HasAnyProgress() == true;

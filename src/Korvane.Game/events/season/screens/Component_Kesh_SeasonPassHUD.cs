@@ -25,7 +25,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     private SeasonPassHUDState _state = SeasonPassHUDState.Disabled;
     private bool _showIntro, _showSeasonPass, _subscribed;
     private float _secondTimer = 1f;
-    private string _lastCountdown = "", _lastProgress = "", _lastPower = "";
+    private long _lastCountdown = long.MinValue, _lastProgress = long.MinValue, _lastPower = long.MinValue;
 
     public SeasonPassHUDState State => _state;
 
@@ -170,40 +170,50 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
             case SeasonPassHUDState.NotEnoughMagicPower:
                 int have = Math.Max(SeasonManager.CampPower(), SeasonManager.HighestPower());
                 int need = SeasonManager.ConfigService()?.GetCreaturePowerThreshold() ?? 0;
-                SetCached(LabelPower, ref _lastPower, have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
+                SetCount(LabelPower, ref _lastPower, have, need);
                 break;
             case SeasonPassHUDState.Progress:
             case SeasonPassHUDState.ProgressGolden:
                 if (progress?.GetActiveQuestProgress() is { } a && SeasonManager.GetQuest(a.Id) is { } q)
-                    SetCached(LabelProgress, ref _lastProgress, a.Progress.ToString(CultureInfo.InvariantCulture) + "/" + q.Target.ToString(CultureInfo.InvariantCulture));
+                    SetCount(LabelProgress, ref _lastProgress, a.Progress, q.Target);
                 break;
             case SeasonPassHUDState.BonusProgress:
             case SeasonPassHUDState.BonusProgressGolden:
                 if (progress?.GetActiveBonusQuestProgress() is { } b)
-                    SetCached(LabelProgress, ref _lastProgress, b.Progress.ToString(CultureInfo.InvariantCulture) + "/" + b.Target.ToString(CultureInfo.InvariantCulture));
+                    SetCount(LabelProgress, ref _lastProgress, b.Progress, b.Target);
                 break;
             case SeasonPassHUDState.Finished:
                 if (SeasonManager.GetQuests() is { Count: > 0 } all)
-                    SetCached(LabelProgress, ref _lastProgress, all[^1].Target.ToString(CultureInfo.InvariantCulture) + "/" + all[^1].Target.ToString(CultureInfo.InvariantCulture));
+                    SetCount(LabelProgress, ref _lastProgress, all[^1].Target, all[^1].Target);
                 break;
             case SeasonPassHUDState.WaitForNextQuest:
                 if (progress is not null)
-                    SetCached(LabelCountdown, ref _lastCountdown, SeasonPassHudRules.FormatTime(progress.GetNextQuestUnlockDate() - Now()));
+                    SetCountdown(LabelCountdown, ref _lastCountdown, progress.GetNextQuestUnlockDate() - Now());
                 break;
             case SeasonPassHUDState.Teaser:
                 if (SeasonManager.ConfigService() is { } c)
-                    SetCached(LabelCountdown, ref _lastCountdown, SeasonPassHudRules.FormatTime(c.GetSeasonStart() - Now()));
+                    SetCountdown(LabelCountdown, ref _lastCountdown, c.GetSeasonStart() - Now());
                 break;
         }
     }
 
     private static DateTime Now() => Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
 
-    private static void SetCached(UiLabel? label, ref string last, string text)
+    // The labels are written, and their texts made, only when what they show changed.
+    private static void SetCount(UiLabel? label, ref long last, int value, int of)
     {
-        if (label is null || text == last) return;
-        last = text;
-        label.Text = text;
+        long key = ((long)value << 32) | (uint)of;
+        if (label is null || key == last) return;
+        last = key;
+        label.Text = value.ToString(CultureInfo.InvariantCulture) + "/" + of.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void SetCountdown(UiLabel? label, ref long last, TimeSpan left)
+    {
+        long seconds = Math.Max(0, (long)Math.Floor(left.TotalSeconds));
+        if (label is null || seconds == last) return;
+        last = seconds;
+        label.Text = SeasonPassHudRules.FormatTime(left);
     }
 
     private static void SetText(UiLabel label, string text)
@@ -246,16 +256,23 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (_secondTimer > 0) return;
         _secondTimer = 1f;
         if (_state == SeasonPassHUDState.Disabled) return;
-        PerStateUpdate();
-        IntroCheck();
-        SeasonPassCheck();
+        // Counts change through the season's events; only the countdowns move with the clock.
+        if (_state is SeasonPassHUDState.WaitForNextQuest or SeasonPassHUDState.Teaser) PerStateUpdate();
+        if ((_showIntro || _showSeasonPass) && InLevel_UIEventHandler.InHome)
+        {
+            IntroCheck();
+            SeasonPassCheck();
+        }
     }
+
+    // The screens open by themselves only at home: a level's play is not interrupted.
+    private static bool MayOpenByItself() => InLevel_UIEventHandler.InHome && CanShowPopupNow();
 
     private void IntroCheck()
     {
         if (!_showIntro) return;
         if (SeasonManager.HasSeenIntro() || _state is not (SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Teaser)) { _showIntro = false; return; }
-        if (!CanShowPopupNow()) return;
+        if (!MayOpenByItself()) return;
         _showIntro = false;
         if (!Templates.Exists(IntroTemplate) || PopupManager.Instance!.IsPopupQueued(IntroTemplate)) return;
         SeasonManager.SeeIntro();
@@ -267,7 +284,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (!_showSeasonPass) return;
         if (SeasonManager.HasSeenSeasonPass() || _state is SeasonPassHUDState.Disabled or SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Offline
             or SeasonPassHUDState.NoProgress or SeasonPassHUDState.Teaser) { _showSeasonPass = false; return; }
-        if (!CanShowPopupNow()) return;
+        if (!MayOpenByItself()) return;
         _showSeasonPass = false;
         if (PopupManager.Instance!.IsPopupQueued(ModalSeasonPass.Template)) return;
         ModalSeasonPass.Show(PopupAdditionMode.ENQUEUE);

@@ -47,7 +47,7 @@ public sealed class ModalSeasonPass : Popup
     public readonly Column[] Columns = new Column[RowsPerPage];
 
     private int _firstRow;
-    private string _lastTimer = "";
+    private long _lastTimerSeconds = long.MinValue;
 
     /// <summary>The screen's share of a reward side: its icon, amount, status mark and claim button.</summary>
     public sealed class Side
@@ -290,11 +290,11 @@ public sealed class ModalSeasonPass : Popup
         base.Update();
         if (EndTimer is null || SeasonManager.ConfigService() is not { } c || !c.IsConfigLoaded()) return;
         var left = c.GetSeasonEnd() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
-        // Once a second is enough: the label changes only with whole seconds.
-        string text = SeasonPassHudRules.FormatTime(left);
-        if (text == _lastTimer) return;
-        _lastTimer = text;
-        EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", text, StringComparison.Ordinal);
+        // The label changes only with whole seconds, so it is written (and its text made) once a second.
+        long seconds = (long)Math.Floor(left.TotalSeconds);
+        if (seconds == _lastTimerSeconds) return;
+        _lastTimerSeconds = seconds;
+        EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", SeasonPassHudRules.FormatTime(left), StringComparison.Ordinal);
     }
 
     // ------------------------------------------------------------------ buttons

@@ -170,9 +170,15 @@ public sealed class ModalSeasonIntro : SeasonPopup
         if (!teaser && c.IsSeasonActive() && SeasonManager.HasEnoughCreaturePower() && SeasonManager.HasAnyProgress) HideAsClosed();
     }
 
+    private float _untilRefresh;
+
+    // Once a second: the countdown moves in whole seconds.
     protected override void Update()
     {
         base.Update();
+        _untilRefresh -= Time.DeltaTime;
+        if (_untilRefresh > 0) return;
+        _untilRefresh = 1f;
         Refresh();
     }
 
