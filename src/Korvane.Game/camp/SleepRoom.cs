@@ -137,7 +137,7 @@ public static class SleepRoom
     public static Func<int> GuideStepNumber = () => (int)GuideManager.Instance.CurrentGuideStep;
 
     /// <summary>The season's gold pass speeds sleep up now (the sleep length then shows in its booster colours).</summary>
-    public static Func<bool> GoldPassBoostRunning = () => false;
+    public static Func<bool> GoldPassBoostRunning = static () => SeasonManager.SpeedBoostRunning && SeasonManager.HasGoldPass();
 
     /// <summary>The player has paid for something (one extra video for payers).</summary>
     public static Func<bool> IsPayUser = FirstChargeManager.IsPayUser;
@@ -177,7 +177,7 @@ public static class SleepRoom
     {
         Log.Clear();
         GuideStepNumber = () => (int)GuideManager.Instance.CurrentGuideStep;
-        GoldPassBoostRunning = () => false;
+        GoldPassBoostRunning = static () => SeasonManager.SpeedBoostRunning && SeasonManager.HasGoldPass();
         IsPayUser = FirstChargeManager.IsPayUser;
         ShowFriendsHub = () => Log.Record("FriendsHub");
         ShowShop = tab => Log.Record("Shop tab " + tab);

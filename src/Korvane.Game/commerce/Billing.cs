@@ -404,6 +404,8 @@ public sealed class Billing : IStoreListener
         {
             LogBillingError(pack, "store_error_" + StoreReasonNames.Lower(reason));
             PurchaseTracking.Failed(pack, reason.ToString());
+            if (pack.GrantKind == PremiumGrantKind.SeasonPass)
+                SeasonManager.GoldPassPurchaseFailed(reason == StorePurchaseFailureReason.PurchasingUnavailable ? "Purchases are not available" : "Season pass purchase failed: " + reason);
         }
         else ErrorReporting.RecordLog("UndefinedPremiumCurrencyPackException: OnPurchaseFailed: " + product?.Id);
         if (reason == StorePurchaseFailureReason.DuplicateTransaction && product is not null

@@ -146,8 +146,7 @@ public static partial class Currencies
         return boostedCap >= int.MaxValue ? int.MaxValue : boostedCap <= 0 ? 0 : (int)boostedCap;
     }
 
-    private static bool SeasonRunning =>
-        SeasonManager.CanPlaySeasonFeature && SeasonManager.IsConfigLoaded && SeasonManager.HasAnyProgress && !SeasonManager.IsSeasonOver;
+    private static bool SeasonRunning => SeasonManager.BoostsRunning();
 
     public static bool CheckCurrencyCapContainsKey(CurrencyID id) => _currencyCaps.ContainsKey(id);
 

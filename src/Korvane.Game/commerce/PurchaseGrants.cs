@@ -107,6 +107,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.FirstCharge:
                 FirstChargeManager.OnFirstChargePackBought(pack);
                 break;
+            case PremiumGrantKind.SeasonPass:
+                SeasonManager.GoldPassPurchaseSuccess();
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems + CrazyKapowManager.GemPageRebate(pack);
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

@@ -477,6 +477,11 @@ public static partial class ScriptLocalization
         public static string Grave_4 => Get("Obj/Action/Grave_4");
     }
 
+    public static class Obj_Name
+    {
+        public static string BonusVault_Chest => Get("Obj/Name/BonusVault_Chest");
+    }
+
     public static class Script
     {
         public static string ActionText_Build => Get("Script/ActionText_Build");
@@ -670,6 +675,8 @@ public static partial class ScriptLocalization
         public static string Dialog_Purcahse_Unavailable_Body => Get("Script/Dialog_Purcahse_Unavailable_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Body => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Body");
         public static string Dialog_PurchaseFail_NoPurchaseMode_Title => Get("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
+        public static string Dialog_Purchase_Fail_Body => Get("Script/Dialog_Purchase_Fail_Body");
+        public static string Dialog_Purchase_Fail_Title => Get("Script/Dialog_Purchase_Fail_Title");
         public static string Dialog_Purchase_Incomplete_Title => Get("Script/Dialog_Purchase_Incomplete_Title");
         public static string Dialog_RavoviduPowerInfo_Body => Get("Script/Dialog_RavoviduPowerInfo_Body");
         public static string Dialog_RefillChalices_Body => Get("Script/Dialog_RefillChalices_Body");
@@ -834,6 +841,10 @@ public static partial class ScriptLocalization
         public static string Roster_Title => Get("Script/Roster_Title");
         public static string Roster_Triple => Get("Script/Roster_Triple");
         public static string Roster_TripleHint => Get("Script/Roster_TripleHint");
+        public static string Season_GoldPassGift_Body => Get("Script/Season_GoldPassGift_Body");
+        public static string Season_GoldPassGift_Title => Get("Script/Season_GoldPassGift_Title");
+        public static string Season_GoldPassKept_Body => Get("Script/Season_GoldPassKept_Body");
+        public static string Season_GoldPassKept_Title => Get("Script/Season_GoldPassKept_Title");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
         public static string Setting_Changed => Get("Script/Setting_Changed");
         public static string Setting_Data_NowOff_Part1 => Get("Script/Setting_Data_NowOff_Part1");
@@ -898,5 +909,98 @@ public static partial class ScriptLocalization
         public static string Welfare_Title => Get("Script/Welfare_Title");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
+    }
+
+    public static class Script_Season_Activated
+    {
+        public static string Body => Get("Script/Season/Activated/Body");
+        public static string Title => Get("Script/Season/Activated/Title");
+    }
+
+    public static class Script_Season_Intro
+    {
+        public static string Body => Get("Script/Season/Intro/Body");
+        public static string Power => Get("Script/Season/Intro/Power");
+        public static string StartsIn => Get("Script/Season/Intro/StartsIn");
+    }
+
+    public static class Script_Season_Purchase
+    {
+        public static string Body => Get("Script/Season/Purchase/Body");
+        public static string Failed => Get("Script/Season/Purchase/Failed");
+        public static string Title => Get("Script/Season/Purchase/Title");
+    }
+
+    public static class Script_Season_Tooltip
+    {
+        public static string Compassdesc => Get("Script/Season/Tooltip/Compassdesc");
+        public static string Speeddesc => Get("Script/Season/Tooltip/Speeddesc");
+        public static string Storagedesc => Get("Script/Season/Tooltip/Storagedesc");
+    }
+
+    public static class Script_Season_UI
+    {
+        public static string Activate => Get("Script/Season/UI/Activate");
+        public static string AllDone => Get("Script/Season/UI/AllDone");
+        public static string Boostinactive => Get("Script/Season/UI/Boostinactive");
+        public static string Claim => Get("Script/Season/UI/Claim");
+        public static string EndsIn => Get("Script/Season/UI/EndsIn");
+        public static string FinishNow => Get("Script/Season/UI/FinishNow");
+        public static string Free => Get("Script/Season/UI/Free");
+        public static string Go => Get("Script/Season/UI/Go");
+        public static string Gold => Get("Script/Season/UI/Gold");
+        public static string GoldPassActive => Get("Script/Season/UI/GoldPassActive");
+        public static string GoldPassInactive => Get("Script/Season/UI/GoldPassInactive");
+        public static string NextQuestIn => Get("Script/Season/UI/NextQuestIn");
+        public static string Vault => Get("Script/Season/UI/Vault");
+    }
+
+    public static class Season_BonusQuest
+    {
+        public static string _1 => Get("Season/BonusQuest/1");
+        public static string _2 => Get("Season/BonusQuest/2");
+        public static string _3 => Get("Season/BonusQuest/3");
+        public static string _4 => Get("Season/BonusQuest/4");
+        public static string _5 => Get("Season/BonusQuest/5");
+    }
+
+    public static class Season_Name
+    {
+        public static string Housekeeping => Get("Season/Name/Housekeeping");
+        public static string Persia => Get("Season/Name/Persia");
+    }
+
+    public static class Season_Quest
+    {
+        public static string _1 => Get("Season/Quest/1");
+        public static string _10 => Get("Season/Quest/10");
+        public static string _11 => Get("Season/Quest/11");
+        public static string _12 => Get("Season/Quest/12");
+        public static string _13 => Get("Season/Quest/13");
+        public static string _14 => Get("Season/Quest/14");
+        public static string _15 => Get("Season/Quest/15");
+        public static string _16 => Get("Season/Quest/16");
+        public static string _17 => Get("Season/Quest/17");
+        public static string _18 => Get("Season/Quest/18");
+        public static string _19 => Get("Season/Quest/19");
+        public static string _2 => Get("Season/Quest/2");
+        public static string _20 => Get("Season/Quest/20");
+        public static string _21 => Get("Season/Quest/21");
+        public static string _22 => Get("Season/Quest/22");
+        public static string _23 => Get("Season/Quest/23");
+        public static string _24 => Get("Season/Quest/24");
+        public static string _25 => Get("Season/Quest/25");
+        public static string _26 => Get("Season/Quest/26");
+        public static string _27 => Get("Season/Quest/27");
+        public static string _28 => Get("Season/Quest/28");
+        public static string _29 => Get("Season/Quest/29");
+        public static string _3 => Get("Season/Quest/3");
+        public static string _30 => Get("Season/Quest/30");
+        public static string _4 => Get("Season/Quest/4");
+        public static string _5 => Get("Season/Quest/5");
+        public static string _6 => Get("Season/Quest/6");
+        public static string _7 => Get("Season/Quest/7");
+        public static string _8 => Get("Season/Quest/8");
+        public static string _9 => Get("Season/Quest/9");
     }
 }

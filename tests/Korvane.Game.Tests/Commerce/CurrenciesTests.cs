@@ -100,16 +100,16 @@ public sealed class CurrencyBalanceTests : CurrencyTest
     [Fact]
     public void Storage_boost_raises_coin_and_stone_caps_while_a_season_runs_and_small_boosts_are_ignored()
     {
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.BoostPercent[SeasonBoostType.StorageBoost] = 50;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.StorageBoost ? 50 : 0;
         Assert.Equal(1500, Currencies.GetCurrencyCap(CurrencyID.Emblems, true));
         Assert.Equal(750, Currencies.GetCurrencyCap(CurrencyID.Stone, true));
         Assert.Equal(100, Currencies.GetCurrencyCap(CurrencyID.Premium, true));
         Assert.Equal(1000, Currencies.GetCurrencyCap(CurrencyID.Emblems, false));
-        SeasonManager.BoostPercent[SeasonBoostType.StorageBoost] = 0.5f;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.StorageBoost ? 0.5f : 0;
         Assert.Equal(1000, Currencies.GetCurrencyCap(CurrencyID.Emblems, true));
-        SeasonManager.BoostPercent[SeasonBoostType.StorageBoost] = 50;
-        SeasonManager.IsSeasonOver = true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.StorageBoost ? 50 : 0;
+        SeasonManager.BoostsRunning = () => false;
         Assert.Equal(1000, Currencies.GetCurrencyCap(CurrencyID.Emblems, true));
     }
 
@@ -244,8 +244,8 @@ public sealed class EnergyRegenerationTests : CurrencyTest
         Currencies.UpdateEnergyFromAppointment();
         Assert.Equal(6, Balance(CurrencyID.Energy));
 
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.BoostPercent[SeasonBoostType.CompassBoost] = 25;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.CompassBoost ? 25 : 0;
         Assert.Equal(450, Currencies.k_energyEveryNSeconds);
     }
 

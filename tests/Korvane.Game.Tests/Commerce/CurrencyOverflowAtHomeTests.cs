@@ -37,12 +37,12 @@ public sealed class CurrencyOverflowAtHomeTests : CampTest
     {
         using var host = StartWithRepoContent();
         Home(host);
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.BoostPercent[SeasonBoostType.StorageBoost] = 50;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.StorageBoost ? 50 : 0;
         Assert.Equal(1500, Currencies.GetCurrencyCap(CurrencyID.Emblems, true));
         Currencies.Emblems = 1400;
 
-        SeasonManager.IsSeasonOver = true;
+        SeasonManager.BoostsRunning = () => false;
         Currencies.ForceUpdateCurrency(CurrencyID.Stone, true);
         Currencies.ForceUpdateCurrency(CurrencyID.Emblems, true);
         host.Step(2);
@@ -68,8 +68,8 @@ public sealed class CurrencyOverflowAtHomeTests : CampTest
         // Away from the HUD nothing can be placed: a credit hands its overflow back, a season end keeps the balance.
         InLevel_UIEventHandler.Exists = false;
         Assert.Equal(50, Currencies.CreditAndPlaceOverflow(CurrencyID.Stone, 50, EnumEconEarnType.COLLECT));
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.IsSeasonOver = true;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostsRunning = () => false;
         Currencies.Emblems = 1300;
         Currencies.ForceUpdateCurrency(CurrencyID.Emblems, true);
         Assert.Equal(1300, Currencies.Emblems);

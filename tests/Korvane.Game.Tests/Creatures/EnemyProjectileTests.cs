@@ -90,8 +90,8 @@ public sealed class EnemyProjectileTests : EnemyTest
     public void A_season_speed_boost_shortens_the_reload_but_never_below_a_small_wait(float boostPercent, float reload)
     {
         using var host = StartEnemies();
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.BoostPercent[SeasonBoostType.SpeedBoost] = boostPercent;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.SpeedBoost ? boostPercent : 0;
 
         var l = Launcher(reload: 4f, fire: 1f);
 

@@ -13,8 +13,8 @@ public sealed class HomeTests : HomeTest
     {
         StartHomes();
         var home = Home(0);
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = seasonPercent > 0;
-        SeasonManager.BoostPercent[SeasonBoostType.SpeedBoost] = seasonPercent;
+        SeasonManager.BoostsRunning = () => seasonPercent > 0;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.SpeedBoost ? seasonPercent : 0;
         Component_MonsterHome.AlarmSleepReductionPercent = () => alarmPercent;
         Assert.Equal(seconds, home.SleepSeconds, 0.01f);
     }

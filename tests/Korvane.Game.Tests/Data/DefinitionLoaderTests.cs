@@ -182,10 +182,10 @@ public sealed class DefinitionLoaderTests : DefinitionTest
         Assert.Equal((1, false), (spit.BulletsPerShot, spit.HasMultishot)); // an empty bullets cell keeps one bullet
         Assert.Equal((1.5f, 2.5f), (spit.SecondsToFireRange!.Min, spit.SecondsToFireRange.Max));
         Assert.Single(Reported(), r => r.Contains("no multishot delay is defined: Burst"));
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.BoostPercent[SeasonBoostType.SpeedBoost] = 25;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.SpeedBoost ? 25 : 0;
         Assert.Equal(3f, spit.SecondsToReload);
-        SeasonManager.IsSeasonOver = true;
+        SeasonManager.BoostsRunning = () => false;
         Assert.Equal(4f, spit.SecondsToReload);
 
         Assert.Null(ProjectileDefinition.TryGetDef("Nope"));

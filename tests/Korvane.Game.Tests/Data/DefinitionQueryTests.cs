@@ -133,10 +133,10 @@ public sealed class DefinitionQueryTests : DefinitionTest
         MonsterDefinition.LoadAllMonsterDefinitions(Rows("_Data_Monster_Definitions", MonsterColumns.Width,
             new[] { (MonsterColumns.BlueprintName, "Imp_1"), (MonsterColumns.WalkSpeed, "2"), (MonsterColumns.MonsterType, "Normal"), (MonsterColumns.HarvestSpeedMultiplier, "1") }));
         var imp = (MonsterDefinition)Def("Imp_1");
-        SeasonManager.CanPlaySeasonFeature = SeasonManager.IsConfigLoaded = SeasonManager.HasAnyProgress = true;
-        SeasonManager.BoostPercent[SeasonBoostType.SpeedBoost] = 20;
+        SeasonManager.BoostsRunning = () => true;
+        SeasonManager.BoostPercent = t => t == SeasonBoostType.SpeedBoost ? 20 : 0;
         Assert.Equal(2.4f, imp.WalkSpeed, 5);
-        SeasonManager.IsSeasonOver = true;
+        SeasonManager.BoostsRunning = () => false;
         Assert.Equal(2f, imp.WalkSpeed);
         Assert.Equal("None", imp.GetMonsterDutyLocalizedString);
         Assert.Equal(imp.Name, imp.InfoPanelHeadlineText.Split(" - ")[0]);

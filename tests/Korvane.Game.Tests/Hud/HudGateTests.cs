@@ -146,6 +146,8 @@ public sealed class HudGateTests : BootTest
     [Fact]
     public void In_the_camp_Escape_takes_the_slid_out_storage_box_back_before_it_asks_and_the_question_speaks_of_the_camp()
     {
+        // The season opens its pass screen by itself once per run in the camp; this test is about what lies under it.
+        HudFeatures.Set(HudFeature.SeasonPass, false);
         var hud = Land(firstLevel: false);
         Host.TapOn(hud.StorageBox_LeftSwitch!);
         Host.Step(40);

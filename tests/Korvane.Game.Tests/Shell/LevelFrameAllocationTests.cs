@@ -20,6 +20,8 @@ public sealed class LevelFrameAllocationTests : BootTest
     [Fact]
     public void A_steady_frame_of_a_level_with_a_creature_at_work_allocates_nothing()
     {
+        // The season's pass screen opens by itself in the camp and is measured on its own; this frame is the level's.
+        HudFeatures.Set(HudFeature.SeasonPass, false);
         BootToCamp();
         Host.Step(2);
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
@@ -41,6 +43,7 @@ public sealed class LevelFrameAllocationTests : BootTest
 
         // What work finished on other threads allocates when it arrives is not the frame's own, and is left out.
         long allocated = CampFrameAllocationTests.SteadyFrameAllocation(Host);
+        HudFeatures.Set(HudFeature.SeasonPass, true);
 
         Assert.Equal("Level_Start_3", Game.CurrentLevel!.ID);
         Assert.Equal(0, allocated);

@@ -8,6 +8,7 @@ namespace Korvane.ContentGen.Catalog;
 public static partial class Objects
 {
     public static readonly (int W, int H)[] DupeCaseFootprints = { (1, 1), (2, 2) };
+    public const string BonusVaultChest = "BonusVault_Chest";
     public const string SpawnerStump = "Sprouting_Stump", HealingStatue = "Healing_Statue", ObjectPackageBag = "ObjectLevelPackage";
 
     /// <summary>What the spawner stump drops around itself.</summary>
@@ -33,6 +34,13 @@ public static partial class Objects
                     if (w > 1) r.Set(C.WidthInTiles, w).Set(C.HeightInTiles, h);
                     Add(bp, (purchased ? "Cracked " : "") + english, r);
                 }
+
+        // The season's bonus vault: a chest holding what the vault gathered (its own loot), opened with one tap.
+        var vault = Named(BonusVaultChest, new Row(C.Width));
+        vault.Set(C.ItemLevel, 1).Set(C.Rarity, "Epic").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true).Set(C.DisallowAsBlueprintLoot, true)
+             .Set(C.CanSpawnDirectly, false).Set(C.ImmuneToDeathComponent, true).Set(C.Categories, "TreasureChests,NotInEvents").Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true);
+        TapSource(vault, "Loot_Satchel_1", "1", null);
+        Add(BonusVaultChest, "Bonus Vault", vault);
 
         var arrow = Named("GreenDownArrow_Root", new Row(C.Width), texts: false);
         arrow.Set(C.ItemLevel, 1).Set(C.Rarity, "Common").Set(C.OffGrid, true).Set(C.HideInfoAndHighlight, true).Set(C.DisallowAsBlueprintLoot, true)

@@ -8,8 +8,7 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The part of the season manager the season services work with: the hand-in of the configuration's season list,
 /// the fetch that chooses the current season, the progress load at the season's start, and the power and service
-/// gates. Rewards, boosts, the gold pass purchase and the season close come with the rest of the manager; until
-/// then their steps are only written down.
+/// gates. Rewards, boosts, the gold pass and the bonus vault live in the other parts of the manager.
 /// </summary>
 public static partial class SeasonManager
 {
@@ -141,14 +140,11 @@ public static partial class SeasonManager
 
     public static bool HasSeasonBonusVaultConfig() => ConfigService()?.HasSeasonBonusVaultConfig() ?? false;
 
-    public static void SendSeasonPassQuestEvent(int questId, bool fastFinished, int cost) =>
+    public static void SendSeasonPassQuestEvent(int questId, bool fastFinished, int cost)
+    {
         Log.Record("quest event " + questId + (fastFinished ? " fast " + cost : ""));
-
-    /// <summary>The bonus vault of a season that ended goes to the camp (written down until the rewards land).</summary>
-    public static void TryToSendSeasonBonusVaultToGarden(string? seasonId, bool claimed) => Log.Record("vault to camp " + seasonId + (claimed ? " claimed" : ""));
-
-    /// <summary>The unclaimed quest rewards of a season that ended go to the camp (written down until the rewards land).</summary>
-    public static void TryToSendSeasonQuestRewardsToGarden(string? seasonId) => Log.Record("quest rewards to camp " + seasonId);
+        ThinkingAnalyticsCustom.TrackSeasonPassQuest(GetActiveSeasonId(), questId, fastFinished, cost);
+    }
 
     private static void SeasonStarted(string seasonId)
     {
@@ -190,5 +186,8 @@ public static partial class SeasonManager
         RefusedSeasons.Clear();
         Log.Clear();
         ResetRelaysForTests();
+        ResetRewardsForTests();
+        ResetGoldPassForTests();
+        ResetForTests();
     }
 }

@@ -128,7 +128,12 @@ public partial class Game
     /// <summary>The season progress, once the season configuration is there and the player has progress or may play.</summary>
     private static void LoadSeasonPass()
     {
+        SeasonManager.Boot();
         bool hasProgress = VxSaveLoad.HasGameData("SeasonProgress");
-        if ((hasProgress || SeasonManager.CanPlaySeasonFeature) && SeasonManager.IsConfigLoaded) SeasonManager.HasAnyProgress = hasProgress;
+        if ((hasProgress || SeasonManager.CanPlaySeasonFeature) && SeasonManager.IsConfigLoaded)
+        {
+            SeasonManager.Init();
+            SeasonManager.LoadProgress(SeasonManager.GetActiveSeasonId());
+        }
     }
 }

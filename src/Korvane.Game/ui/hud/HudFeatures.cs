@@ -27,6 +27,8 @@ public enum HudFeature
     Welfare,
     /// <summary>The first-purchase gift's button and window.</summary>
     FirstCharge,
+    /// <summary>The season button and the season pass screen.</summary>
+    SeasonPass,
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ public static class HudFeatures
     public static bool DailyPass = true;
     public static bool Welfare = true;
     public static bool FirstCharge = true;
+    public static bool SeasonPass = true;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -63,6 +66,7 @@ public static class HudFeatures
         HudFeature.DailyPass => DailyPass,
         HudFeature.Welfare => Welfare,
         HudFeature.FirstCharge => FirstCharge,
+        HudFeature.SeasonPass => SeasonPass,
         _ => false,
     };
 
@@ -82,6 +86,7 @@ public static class HudFeatures
             case HudFeature.DailyPass: DailyPass = built; break;
             case HudFeature.Welfare: Welfare = built; break;
             case HudFeature.FirstCharge: FirstCharge = built; break;
+            case HudFeature.SeasonPass: SeasonPass = built; break;
         }
     }
 
@@ -91,7 +96,7 @@ public static class HudFeatures
         Shop = true;
         SmallPass = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
-        PromotionDays = DailyPass = true;
+        PromotionDays = DailyPass = SeasonPass = true;
         Welfare = FirstCharge = true;
     }
 }

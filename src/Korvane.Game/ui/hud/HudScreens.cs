@@ -66,6 +66,7 @@ public sealed class HudMessageScreen : Popup
         ShopTemplates.RegisterAll();
         BigPassCheckWindow.RegisterTemplate();
         DailyCamp.Register();
+        SeasonScreens.RegisterAll();
     }
 
     private static void Build(NodeBuilder b)

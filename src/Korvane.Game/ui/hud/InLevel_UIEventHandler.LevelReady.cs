@@ -54,6 +54,7 @@ public partial class InLevel_UIEventHandler
         new("ActivityPips", h => h.ReadyActivityPips()),
         new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); h.LockButtons?.Init_LevelLoaded(); h.SetStorageBoxLength(); }),
         new("SmallPass", h => h.ReadySmallPass()),
+        new("SeasonPass", Component_Kesh_SeasonPassHUD.Attach),
         new("DailyRefresh", h => { if (InHome) DailyCamp.OnCampReady(h); }),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
         new("Guides", _ => Game.StartFirstGuideStep()),

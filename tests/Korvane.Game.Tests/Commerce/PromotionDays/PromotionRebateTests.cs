@@ -147,8 +147,8 @@ public sealed class PromotionRebateTests : PromotionTest
     {
         CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem { m_ID = "gems", m_rebateType = RebateType.DiamondShop, m_time = In(24), m_MoneyRebate = 3 });
         Set(CurrencyID.Premium, 0);
-        // A pack whose branch is not in the game stays open at the store.
-        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(Pack("season_pass_gold")));
+        // A pack whose goods cannot be given (no bag of that id) stays open at the store.
+        Assert.Throws<PurchaseNotAvailableException>(() => PurchaseGrants.Award(new P { GamixID = "clonebag_none", SaveID = "clonebag_none" }));
         Assert.Equal(0, Balance(CurrencyID.Premium));
     }
 

@@ -427,7 +427,7 @@ public sealed class PurchaseGrantTests : ShopTest
     [InlineData("alarm_bonus_9", "refused")]                // no alarm clock sold under it
     [InlineData("clonebag_none", "refused")]                // no bag of that id in the table
     [InlineData("landmark_bag1", "refused")]
-    [InlineData("season_pass_gold", "refused")]
+    [InlineData("season_pass_gold", "kept")]               // no season runs: the gold pass waits for the next one
     [InlineData("crm_offer_7", "refused")]                  // a server offer's pack with no pending offer of its own
     [InlineData("crm_premium_land_offer_9_one", "refused")] // in no list of premium-land offers
     [InlineData("dailypass", "pass")]                       // a subscription is the daily pass, whatever its id: its first day now
@@ -441,10 +441,12 @@ public sealed class PurchaseGrantTests : ShopTest
             Assert.Empty(ShopSaveManager.HardCoinIDsPurchased);
         }
         else PurchaseGrants.Award(pack);
+        Assert.Equal(outcome == "kept", SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting);
+        SeasonGoldPassRedeemHelper.ResetForTests();
         Assert.Equal(outcome == "gems" ? 45 : outcome == "pass" ? 40 : 0, Currencies.Premium - before);
         Assert.Equal(outcome == "pass", DailyPass.Instance is not null);
         Assert.Equal(outcome == "island 2", ShopSaveManager.DidPurchasePremiumLand2);
         Assert.Equal(outcome == "starter", ShopSaveManager.DidPurchaseStarterPack);
-        Assert.Equal(outcome is "gems" or "pass", ShopSaveManager.HardCoinEverPurchased(pack));
+        Assert.Equal(outcome is "gems" or "pass" or "kept", ShopSaveManager.HardCoinEverPurchased(pack));
     }
 }

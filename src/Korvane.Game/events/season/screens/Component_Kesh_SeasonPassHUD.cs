@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The season button of the HUD: hidden while no season can be played, else the teaser countdown, the creature power
+/// still needed, the active quest's count, a claim badge, a countdown to the next quest, the bonus count or finished;
+/// offline with a trusted-clock problem. A press opens the intro, the offline notice or the season pass screen, and
+/// the button opens the intro or the pass screen by itself once per run when a popup may show.
+/// </summary>
+public sealed class Component_Kesh_SeasonPassHUD : Component
+{
+    public const string IntroTemplate = "ModalSeasonIntro";
+
+    public static Component_Kesh_SeasonPassHUD? Instance { get; private set; }
+
+    public SceneNode? HudContainer, ContainerClaim, ContainerQuestProgress, ContainerPowerNotEnough, ContainerOffline, ContainerWait, IconContainer;
+    public UiLabel? LabelPower, LabelProgress, LabelCountdown, SpeedBadge;
+    public UiSprite? Background, Icon;
+
+    private SeasonPassHUDState _state = SeasonPassHUDState.Disabled;
+    private bool _showIntro, _showSeasonPass, _subscribed;
+    private float _secondTimer = 1f;
+    private long _lastCountdown = long.MinValue, _lastProgress = long.MinValue, _lastPower = long.MinValue;
+
+    public SeasonPassHUDState State => _state;
+
+    /// <summary>Whether the season's button may show at all (a feature gate of the HUD).</summary>
+    public static bool FeatureOpen => HudFeatures.IsBuilt(HudFeature.SeasonPass);
+
+    /// <summary>Puts the button on the HUD once (top left in the camp, bottom left in levels) and refreshes it.</summary>
+    public static void Attach(InLevel_UIEventHandler hud)
+    {
+        SeasonGoldPassRedeemHelper.CheckGoldPassRedeemWaiting();
+        bool home = InLevel_UIEventHandler.InHome;
+        var corner = home ? hud.TopLeft : hud.BottomLeft;
+        if (corner is null) return;
+        var existing = corner.Find("SeasonPassButton")?.GetComponent<Component_Kesh_SeasonPassHUD>();
+        if (existing is null)
+        {
+            SceneNode.Destroy((home ? hud.BottomLeft : hud.TopLeft)?.Find("SeasonPassButton"));
+            existing = Build(corner, home ? new Vector3(440, -312, 0) : new Vector3(640, 173, 0));
+        }
+        Instance = existing;
+        existing.Subscribe();
+        existing.RefreshState();
+    }
+
+    private static Component_Kesh_SeasonPassHUD Build(SceneNode corner, Vector3 at)
+    {
+        var n = new SceneNode("SeasonPassButton", corner) { LocalPosition = at };
+        var c = n.AddComponent<Component_Kesh_SeasonPassHUD>();
+        c.HudContainer = n;
+        c.Background = D.Sprite(n, "Button_Orange", Vector3.Zero, 150, 150, SpriteType.Sliced, 2);
+        c.IconContainer = new SceneNode("IconContainer", n);
+        c.Icon = D.Sprite(c.IconContainer, "Icon_Star", new Vector3(0, 12, 0), 104, 104, SpriteType.Simple, 3);
+        c.ContainerQuestProgress = Container(n, "ContainerQuestProgress", out c.LabelProgress);
+        c.ContainerPowerNotEnough = Container(n, "ContainerPowerNotEnough", out c.LabelPower);
+        D.Sprite(c.ContainerPowerNotEnough, "Icon_RavoviduPower", new Vector3(-62, -58, 0), 40, 40, SpriteType.Simple, 7);
+        c.ContainerWait = Container(n, "ContainerWait", out c.LabelCountdown);
+        c.ContainerClaim = D.Sprite(n, "Icon_Check", new Vector3(52, 52, 0), 60, 60, SpriteType.Simple, 8).Node;
+        c.ContainerOffline = D.Sprite(n, "Icon_Cross", new Vector3(52, 52, 0), 60, 60, SpriteType.Simple, 8).Node;
+        c.SpeedBadge = D.Label(n, "SpeedBadge", 30, Color.White, new Vector3(-50, 58, 0), 90, 40);
+        c.SpeedBadge.Depth = 8; c.SpeedBadge.Effect = LabelEffect.Outline; c.SpeedBadge.EffectColor = D.Ink;
+        n.AddComponent<UiCollider>();
+        var b = n.AddComponent<UiButton>();
+        b.PressedScale = new Vector3(0.92f, 0.92f, 1);
+        b.OnClick.Add(c.OnClick);
+        c.Apply();
+        return c;
+    }
+
+    private static SceneNode Container(SceneNode parent, string name, out UiLabel label)
+    {
+        var n = new SceneNode(name, parent);
+        var band = D.Sprite(n, "Panel_Blue", new Vector3(0, -58, 0), 160, 50, SpriteType.Sliced, 6);
+        band.Color = new Color(0.2f, 0.2f, 0.35f, 0.9f);
+        label = D.Label(n, "Label", 30, Color.White, new Vector3(0, -58, 0), 156, 46);
+        label.Depth = 7;
+        return n;
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        SeasonManager.OnQuestCompleted += _ => RefreshState();
+        SeasonManager.OnQuestAssigned += _ => RefreshState();
+        SeasonManager.OnBonusQuestCompleted += RefreshState;
+        SeasonManager.OnBonusQuestAssigned += RefreshState;
+        SeasonManager.OnQuestProgressUpdated += (_, _, _) => RefreshState();
+        SeasonManager.OnRewardClaimed += (_, _, _, _) => RefreshState();
+        SeasonManager.OnSeasonConfigFetched += _ => RefreshState();
+        SeasonManager.OnPurchaseGoldPassSuccess += RefreshState;
+        SeasonManager.OnSeasonStarted += _ => { RegistShowSeasonPass(); RefreshState(); };
+        SeasonManager.OnSeasonTeasered += _ => { RegistShowSeasonIntro(); RefreshState(); };
+        SeasonManager.OnSeasonOver += _ =>
+        {
+            SeasonManager.FetchSeasonConfig(s => SeasonManager.LoadProgress(s?.Id), null);
+            RefreshState();
+        };
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void RegistShowSeasonIntro() => _showIntro = true;
+    public void RegistShowSeasonPass() => _showSeasonPass = true;
+
+    /// <summary>Recomputes the state from the season manager and shows it; hidden on the world map and where the feature is closed.</summary>
+    public void RefreshState()
+    {
+        if (HudContainer is null) return;
+        if (Game.InWorld || !FeatureOpen) { HudContainer.SetActive(false); return; }
+        var (state, rule) = SeasonPassHudRules.Decide(SeasonPassHudRules.Gather());
+        EngineLog.Debug("[SeasonPassHUD SetState] " + rule.ToString(CultureInfo.InvariantCulture) + " : " + state);
+        SetState(state);
+    }
+
+    public void SetState(SeasonPassHUDState state)
+    {
+        if (state is SeasonPassHUDState.Progress or SeasonPassHUDState.ProgressGolden or SeasonPassHUDState.Claimable or SeasonPassHUDState.WaitForNextQuest
+            or SeasonPassHUDState.Finished or SeasonPassHUDState.BonusProgress or SeasonPassHUDState.BonusProgressGolden) _showSeasonPass = true;
+        else if (state is SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Teaser) _showIntro = true;
+        if (state != _state)
+        {
+            EngineLog.Info("[SeasonPassHUD] Setting state to: " + state);
+            _state = state;
+        }
+        Apply();
+        PerStateUpdate();
+    }
+
+    private void Apply()
+    {
+        bool shown = _state != SeasonPassHUDState.Disabled;
+        HudContainer?.SetActive(shown);
+        if (!shown) return;
+        ContainerClaim?.SetActive(_state == SeasonPassHUDState.Claimable);
+        ContainerOffline?.SetActive(_state == SeasonPassHUDState.Offline);
+        ContainerPowerNotEnough?.SetActive(_state == SeasonPassHUDState.NotEnoughMagicPower);
+        ContainerWait?.SetActive(_state is SeasonPassHUDState.WaitForNextQuest or SeasonPassHUDState.Teaser);
+        ContainerQuestProgress?.SetActive(_state is SeasonPassHUDState.Progress or SeasonPassHUDState.ProgressGolden or SeasonPassHUDState.Finished
+            or SeasonPassHUDState.BonusProgress or SeasonPassHUDState.BonusProgressGolden);
+        bool gold = SeasonManager.HasGoldPass();
+        if (Background is not null) Background.SpriteName = gold ? "Button_Orange" : "Button_Blue";
+        if (Icon is not null) Icon.Color = _state == SeasonPassHUDState.Offline ? new Color(0.6f, 0.6f, 0.6f, 1f) : gold ? Color.FromHex("ffd84a") : Color.White;
+        if (SpeedBadge is not null)
+        {
+            float speed = SeasonManager.GetBoost(SeasonBoostType.SpeedBoost);
+            bool badge = speed > 1.001f && _state != SeasonPassHUDState.Offline;
+            SpeedBadge.Node.SetActive(badge);
+            if (badge) SetText(SpeedBadge, "x" + speed.ToString("0.0", CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void PerStateUpdate()
+    {
+        var progress = SeasonManager.ProgressService();
+        switch (_state)
+        {
+            case SeasonPassHUDState.NotEnoughMagicPower:
+                int have = Math.Max(SeasonManager.CampPower(), SeasonManager.HighestPower());
+                int need = SeasonManager.ConfigService()?.GetCreaturePowerThreshold() ?? 0;
+                SetCount(LabelPower, ref _lastPower, have, need);
+                break;
+            case SeasonPassHUDState.Progress:
+            case SeasonPassHUDState.ProgressGolden:
+                if (progress?.GetActiveQuestProgress() is { } a && SeasonManager.GetQuest(a.Id) is { } q)
+                    SetCount(LabelProgress, ref _lastProgress, a.Progress, q.Target);
+                break;
+            case SeasonPassHUDState.BonusProgress:
+            case SeasonPassHUDState.BonusProgressGolden:
+                if (progress?.GetActiveBonusQuestProgress() is { } b)
+                    SetCount(LabelProgress, ref _lastProgress, b.Progress, b.Target);
+                break;
+            case SeasonPassHUDState.Finished:
+                if (SeasonManager.GetQuests() is { Count: > 0 } all)
+                    SetCount(LabelProgress, ref _lastProgress, all[^1].Target, all[^1].Target);
+                break;
+            case SeasonPassHUDState.WaitForNextQuest:
+                if (progress is not null)
+                    SetCountdown(LabelCountdown, ref _lastCountdown, progress.GetNextQuestUnlockDate() - Now());
+                break;
+            case SeasonPassHUDState.Teaser:
+                if (SeasonManager.ConfigService() is { } c)
+                    SetCountdown(LabelCountdown, ref _lastCountdown, c.GetSeasonStart() - Now());
+                break;
+        }
+    }
+
+    private static DateTime Now() => Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
+
+    // The labels are written, and their texts made, only when what they show changed.
+    private static void SetCount(UiLabel? label, ref long last, int value, int of)
+    {
+        long key = ((long)value << 32) | (uint)of;
+        if (label is null || key == last) return;
+        last = key;
+        label.Text = value.ToString(CultureInfo.InvariantCulture) + "/" + of.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void SetCountdown(UiLabel? label, ref long last, TimeSpan left)
+    {
+        long seconds = Math.Max(0, (long)Math.Floor(left.TotalSeconds));
+        if (label is null || seconds == last) return;
+        last = seconds;
+        label.Text = SeasonPassHudRules.FormatTime(left);
+    }
+
+    private static void SetText(UiLabel label, string text)
+    {
+        if (label.Text != text) label.Text = text;
+    }
+
+    /// <summary>Whether a popup may open now: in a level or at home, not visiting, nothing showing and no guide running.</summary>
+    public static bool CanShowPopupNow() =>
+        Game.InLevelOrHome && !Game.InFriendCamp && PopupManager.Instance is { CurrentlyShowingPopup: null } && GuideManager.Instance is not { isGuideStart: true };
+
+    public void OnClick()
+    {
+        if (!CanShowPopupNow() && PopupManager.Instance?.CurrentlyShowingPopup is not null) { EngineLog.Info("[SeasonPassHUD] Is in guide. Ignore click"); return; }
+        switch (_state)
+        {
+            case SeasonPassHUDState.Disabled: return;
+            case SeasonPassHUDState.NotEnoughMagicPower:
+            case SeasonPassHUDState.Teaser:
+                Show(IntroTemplate, PopupAdditionMode.STACK);
+                return;
+            case SeasonPassHUDState.Offline:
+                PopupManager.Instance?.ShowPopup(new OffLineDefinition(null), PopupAdditionMode.STACK);
+                return;
+            default:
+                ModalSeasonPass.Show(PopupAdditionMode.STACK);
+                return;
+        }
+    }
+
+    private static void Show(string template, PopupAdditionMode mode)
+    {
+        if (!Templates.Exists(template)) { GuiManager.ErrorMessage("[SeasonPassHUD] No screen " + template + " yet."); return; }
+        PopupManager.Instance?.ShowPopup(template, mode);
+    }
+
+    protected override void Update()
+    {
+        _secondTimer -= Time.DeltaTime;
+        if (_secondTimer > 0) return;
+        _secondTimer = 1f;
+        if (_state == SeasonPassHUDState.Disabled) return;
+        // Counts change through the season's events; only the countdowns move with the clock.
+        if (_state is SeasonPassHUDState.WaitForNextQuest or SeasonPassHUDState.Teaser) PerStateUpdate();
+        if ((_showIntro || _showSeasonPass) && InLevel_UIEventHandler.InHome)
+        {
+            IntroCheck();
+            SeasonPassCheck();
+        }
+    }
+
+    // The screens open by themselves only at home: a level's play is not interrupted.
+    private static bool MayOpenByItself() => InLevel_UIEventHandler.InHome && CanShowPopupNow();
+
+    private void IntroCheck()
+    {
+        if (!_showIntro) return;
+        if (SeasonManager.HasSeenIntro() || _state is not (SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Teaser)) { _showIntro = false; return; }
+        if (!MayOpenByItself()) return;
+        _showIntro = false;
+        if (!Templates.Exists(IntroTemplate) || PopupManager.Instance!.IsPopupQueued(IntroTemplate)) return;
+        SeasonManager.SeeIntro();
+        PopupManager.Instance.ShowPopup(IntroTemplate, PopupAdditionMode.ENQUEUE);
+    }
+
+    private void SeasonPassCheck()
+    {
+        if (!_showSeasonPass) return;
+        if (SeasonManager.HasSeenSeasonPass() || _state is SeasonPassHUDState.Disabled or SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Offline
+            or SeasonPassHUDState.NoProgress or SeasonPassHUDState.Teaser) { _showSeasonPass = false; return; }
+        if (!MayOpenByItself()) return;
+        _showSeasonPass = false;
+        if (PopupManager.Instance!.IsPopupQueued(ModalSeasonPass.Template)) return;
+        ModalSeasonPass.Show(PopupAdditionMode.ENQUEUE);
+    }
+}

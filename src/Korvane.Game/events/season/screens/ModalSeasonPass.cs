@@ -1,0 +1,508 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Framework.Services.Season;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>How one side of a quest's reward row stands.</summary>
+public enum RewardStatus { CanClaim = 0, Chained = 1, ChainedButQuestPassed = 2, Claimed = 3, NotReached = 4, BreakTheChain = 5 }
+
+/// <summary>The season pass screen "ModalSeasonPass"; every opener passes false for both special openings.</summary>
+public sealed class ModalSeasonPassDefinition : PopupDefinition
+{
+    public bool PlayBackToFrontAnimation, BreakChains, StartFromCurrentQuest = true;
+
+    public ModalSeasonPassDefinition(bool playBackToFrontAnimation, bool breakChains) : base(ModalSeasonPass.Template)
+    {
+        PlayBackToFrontAnimation = playBackToFrontAnimation;
+        BreakChains = breakChains;
+        SetShowBackDrop(true, BackdropMode.Special);
+    }
+}
+
+/// <summary>
+/// The season pass screen: the quests as a row of reward columns (free above, gold below) paged a few at a time and
+/// opened at the current quest; the overall bar, the active quest with its count, countdown, jump and finish-now
+/// (gold pass only); the three boosts; the gold pass state; the season's name and time left. A claim button claims
+/// every open reward and the statuses are read back from the progress afterwards.
+/// </summary>
+public sealed class ModalSeasonPass : Popup
+{
+    public const string Template = "ModalSeasonPass";
+    public const string PurchaseTemplate = "ModalSeasonPurchase";
+    public const int RowsPerPage = 6;
+    private const int W = 1640, H = 980, ColumnW = 220;
+
+    public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, PageLabel, VaultLabel;
+    public SceneNode? VaultPanel, VaultClaim, VaultLock, Tooltip;
+    public UiLabel? TooltipText;
+    private int _tooltipFor = -1;
+    public UiLabel[] BoostLabels = new UiLabel[3];
+    public UiSprite? BarFill;
+    public SceneNode? ActivateButton, GoldBadge, FinishNowButton, JumpButton;
+    public readonly Column[] Columns = new Column[RowsPerPage];
+
+    private int _firstRow;
+    private long _lastTimerSeconds = long.MinValue;
+
+    /// <summary>The screen's share of a reward side: its icon, amount, status mark and claim button.</summary>
+    public sealed class Side
+    {
+        public UiSprite? Back, Icon, Mark;
+        public Component_Vitr_DrawnObjectIcon? ObjectIcon;
+        public UiLabel? Amount;
+        public SceneNode? Claim;
+        public string? ShownObject;
+        public RewardStatus Status;
+    }
+
+    public sealed class Column
+    {
+        public SceneNode? Node;
+        public UiLabel? Number;
+        public UiSprite? Highlight;
+        public readonly Side Free = new(), Gold = new();
+        public SeasonQuestData? Quest;
+    }
+
+    public static void Show(PopupAdditionMode mode)
+    {
+        if (PopupManager.Instance is not { } manager) return;
+        RegisterTemplate();
+        manager.ShowPopup(new ModalSeasonPassDefinition(false, false), mode);
+    }
+
+    /// <summary>The status of one side: claimed, claimable, locked behind the gold pass or not yet reached.</summary>
+    public static RewardStatus GetRewardStatus(bool completed, bool claimed, bool locked) =>
+        completed ? claimed ? RewardStatus.Claimed : locked ? RewardStatus.ChainedButQuestPassed : RewardStatus.CanClaim
+            : locked ? RewardStatus.Chained : RewardStatus.NotReached;
+
+    public static RewardStatus GetRewardStatus(SeasonQuestData quest, bool isGold) =>
+        GetRewardStatus(SeasonManager.IsQuestCompleted(quest.Id), SeasonManager.IsRewardClaimed(quest.Id, isGold), isGold && !SeasonManager.HasGoldPass());
+
+    /// <summary>The first row of the page that shows the current quest, kept inside the list.</summary>
+    public static int FirstRowFor(int currentIndex, int count) => Math.Clamp(currentIndex - 1, 0, Math.Max(0, count - RowsPerPage));
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        SeasonManager.OnQuestAssigned -= QuestAssigned;
+        SeasonManager.OnQuestAssigned += QuestAssigned;
+        _tooltipFor = -1;
+        Tooltip?.SetActive(false);
+        bool start = definition is ModalSeasonPassDefinition { StartFromCurrentQuest: true };
+        if (definition is ModalSeasonPassDefinition d) d.PlayBackToFrontAnimation = d.BreakChains = d.StartFromCurrentQuest = false;
+        if (start || _firstRow == 0) _firstRow = FirstRowFor(CurrentIndex(), SeasonManager.GetQuests()?.Count ?? 0);
+        SetupData();
+        SeasonManager.SeeSeasonPass();
+        SeasonManager.SendSeasonPassEvent(false);
+    }
+
+    protected override void OnHidden() => SeasonManager.OnQuestAssigned -= QuestAssigned;
+
+    private void QuestAssigned(int _) => SetupData();
+
+    private static int CurrentIndex()
+    {
+        if (SeasonManager.GetQuests() is not { } quests) return 0;
+        int active = SeasonManager.GetActiveQuestProgress()?.Id ?? -1;
+        for (int i = 0; i < quests.Count; i++)
+            if (quests[i].Id == active || !SeasonManager.IsQuestCompleted(quests[i].Id)) return i;
+        return quests.Count - 1;
+    }
+
+    /// <summary>Fills everything from the season manager's answers of now.</summary>
+    public void SetupData()
+    {
+        var config = SeasonManager.ConfigService();
+        var quests = SeasonManager.GetQuests() ?? new List<SeasonQuestData>();
+        bool gold = SeasonManager.HasGoldPass();
+        if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm(config?.GetSeasonName());
+        ActivateButton?.SetActive(!gold);
+        GoldBadge?.SetActive(gold);
+        if (GoldState is not null) GoldState.Text = ScriptLocalization.GetOrTerm(gold ? "Script/Season/UI/GoldPassActive" : "Script/Season/UI/GoldPassInactive");
+        FillBoosts(gold);
+        var active = SeasonManager.GetActiveQuestProgress();
+        int activeId = active?.Id ?? -1;
+        for (int c = 0; c < Columns.Length; c++)
+        {
+            int i = _firstRow + c;
+            var col = Columns[c];
+            col.Node?.SetActive(i < quests.Count);
+            if (i >= quests.Count) continue;
+            var q = quests[i];
+            col.Quest = q;
+            if (col.Number is not null) col.Number.Text = q.Id.ToString(CultureInfo.InvariantCulture);
+            col.Highlight?.Node.SetActive(q.Id == activeId);
+            FillSide(col.Free, q.FreeReward, GetRewardStatus(q, false));
+            FillSide(col.Gold, q.GoldReward, GetRewardStatus(q, true));
+        }
+        if (PageLabel is not null && quests.Count > 0)
+            PageLabel.Text = (_firstRow + 1).ToString(CultureInfo.InvariantCulture) + "-" + Math.Min(quests.Count, _firstRow + RowsPerPage).ToString(CultureInfo.InvariantCulture)
+                + " / " + quests.Count.ToString(CultureInfo.InvariantCulture);
+        int done = 0;
+        foreach (var q in quests) if (SeasonManager.IsQuestCompleted(q.Id)) done++;
+        if (BarFill is not null) BarFill.Width = Math.Max(8, (int)(1200f * (quests.Count == 0 ? 0 : (float)done / quests.Count)));
+        FillActiveQuest(active, gold);
+        FillVault(gold);
+    }
+
+    /// <summary>
+    /// The bonus vault: how many of its rewards it holds, its lock without the gold pass (the vault pays only to
+    /// owners, which the lock says), and its claim once it is full or every bonus quest is done.
+    /// </summary>
+    private void FillVault(bool gold)
+    {
+        bool shown = SeasonManager.HasSeasonBonusVaultConfig();
+        VaultPanel?.SetActive(shown);
+        if (!shown) return;
+        if (SeasonManager.DidCompleteAllQuests() && SeasonManager.ProgressService()?.DidBonusQuestsAndRewardsAssigned() == false)
+        {
+            SeasonManager.FillBonusQuestPool();
+            SeasonManager.FillBonusQuestRewardPool();
+        }
+        int held = SeasonManager.GetBonusVaultContentBlueprintNames()?.Count ?? 0;
+        if (VaultLabel is not null)
+            VaultLabel.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Vault").Replace("{0}", held.ToString(CultureInfo.InvariantCulture) + "/"
+                + Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        VaultLock?.SetActive(!gold);
+        VaultClaim?.SetActive(gold && held > 0 && (held >= Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests || SeasonManager.DidCompleteAllBonusQuests()));
+    }
+
+    private static readonly string[] TooltipTerms = ["Script/Season/Tooltip/Speeddesc", "Script/Season/Tooltip/Compassdesc", "Script/Season/Tooltip/Storagedesc"];
+
+    /// <summary>A boost's tooltip: what it does and how much now; the same boost again, or another, toggles it.</summary>
+    public void ToggleTooltip(int boost)
+    {
+        if (Tooltip is null || TooltipText is null) return;
+        bool show = _tooltipFor != boost;
+        _tooltipFor = show ? boost : -1;
+        Tooltip.SetActive(show);
+        if (!show) return;
+        Tooltip.LocalPosition = new Vector3(-200 + boost * 220, 200, 0);
+        var kind = boost == 0 ? SeasonQuestRewardType.SpeedBoost : boost == 1 ? SeasonQuestRewardType.CompassBoost : SeasonQuestRewardType.StorageBoost;
+        string value = boost == 2 ? "x" + SeasonManager.GetBoostText(kind) : "+" + SeasonManager.GetBoostMultiplier(kind).ToString(CultureInfo.InvariantCulture) + "%";
+        TooltipText.Text = ScriptLocalization.GetOrTerm(TooltipTerms[boost]).Replace("{0}", value, StringComparison.Ordinal);
+    }
+
+    public void OnVaultClaimClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", "ClaimSeasonBonusVault");
+        SeasonManager.TryToSendSeasonBonusVaultToGarden(SeasonManager.GetActiveSeasonId(), true);
+        SetupData();
+        Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
+    }
+
+    private void FillBoosts(bool gold)
+    {
+        var kinds = new[] { SeasonQuestRewardType.SpeedBoost, SeasonQuestRewardType.CompassBoost, SeasonQuestRewardType.StorageBoost };
+        for (int i = 0; i < 3; i++)
+        {
+            if (BoostLabels[i] is not { } l) continue;
+            int percent = SeasonManager.GetBoostMultiplier(kinds[i]);
+            l.Text = percent == 0 ? ScriptLocalization.GetOrTerm("Script/Season/UI/Boostinactive")
+                : i == 2 ? "x" + SeasonManager.GetBoostText(kinds[i]) : "+" + percent.ToString(CultureInfo.InvariantCulture) + "%";
+            l.Color = gold ? Color.FromHex("fff2a8") : Color.White;
+            l.Effect = gold ? LabelEffect.Outline : LabelEffect.None;
+            l.EffectColor = Color.FromHex("6a3c00");
+        }
+    }
+
+    private void FillActiveQuest(SeasonQuestProgress? active, bool gold)
+    {
+        var quest = active is null ? null : SeasonManager.GetQuest(active.Id);
+        if (QuestText is not null)
+            QuestText.Text = quest is not null ? QuestName(quest)
+                : SeasonManager.ProgressService()?.DidCompleteAllQuests() == true ? ScriptLocalization.GetOrTerm("Script/Season/UI/AllDone")
+                : ScriptLocalization.GetOrTerm("Script/Season/UI/NextQuestIn");
+        if (QuestCount is not null) QuestCount.Text = quest is not null ? active!.Progress.ToString(CultureInfo.InvariantCulture) + "/" + quest.Target.ToString(CultureInfo.InvariantCulture) : "";
+        int price = SeasonManager.GetActiveQuestFastFinishCost();
+        FinishNowButton?.SetActive(gold && quest is not null && price >= 0);
+        if (FinishPrice is not null && price >= 0) FinishPrice.Text = price.ToString(CultureInfo.InvariantCulture);
+        JumpButton?.SetActive(JumpTarget(quest) is not null);
+    }
+
+    /// <summary>The quest's name with its target in place of "{#}".</summary>
+    public static string QuestName(SeasonQuestData quest) =>
+        ScriptLocalization.GetOrTerm(quest.Name).Replace("{#}", quest.Target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>The first live object of the quest's category; none for a quest of any or no category.</summary>
+    public static DrawnObject? JumpTarget(SeasonQuestData? quest)
+    {
+        if (quest is null || quest.Category is SeasonQuestCategory.None or SeasonQuestCategory.Any) return null;
+        if (SeasonManager.ProgressService() is not { } p) return null;
+        var category = p.MapCategoryID(quest.Category);
+        if (!DrawnObject.CategoryObjects.TryGetValue(category, out var list)) return null;
+        foreach (var o in list) if (!o.IsDead) return o;
+        return null;
+    }
+
+    private static void FillSide(Side side, SeasonQuestRewardData? reward, RewardStatus status)
+    {
+        side.Status = status;
+        side.Claim?.SetActive(status == RewardStatus.CanClaim);
+        if (side.Back is not null)
+            side.Back.Color = status switch
+            {
+                RewardStatus.CanClaim => new Color(1f, 0.93f, 0.55f, 1f),
+                RewardStatus.Claimed => new Color(0.72f, 0.9f, 0.72f, 1f),
+                RewardStatus.Chained or RewardStatus.ChainedButQuestPassed => new Color(0.62f, 0.6f, 0.68f, 1f),
+                _ => Color.White,
+            };
+        if (side.Mark is not null)
+        {
+            string? mark = status switch { RewardStatus.Claimed => "Icon_Check", RewardStatus.Chained or RewardStatus.ChainedButQuestPassed => "Icon_Lock", _ => null };
+            side.Mark.Node.SetActive(mark is not null);
+            if (mark is not null) side.Mark.SpriteName = mark;
+        }
+        if (reward is null) { side.Icon?.Node.SetActive(false); if (side.Amount is not null) side.Amount.Text = ""; return; }
+        bool isObject = reward.Type is SeasonQuestRewardType.CampObject && reward.Id is { Length: > 0 } && MatchObjectDefinition.Definitions.ContainsKey(reward.Id);
+        side.Icon?.Node.SetActive(!isObject);
+        side.ObjectIcon?.Node.SetActive(isObject);
+        if (isObject && side.ShownObject != reward.Id && side.ObjectIcon is { } holder)
+        {
+            DrawnObject.CreateIcon_ForVitr(reward.Id!, holder, false);
+            side.ShownObject = reward.Id;
+        }
+        else if (!isObject && side.Icon is not null) side.Icon.SpriteName = IconOf(reward.Type);
+        if (side.Amount is not null)
+            side.Amount.Text = SeasonManager.IsBoost(reward.Type) ? "+" + reward.Amount.ToString(CultureInfo.InvariantCulture) + "%" : "x" + reward.Amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static string IconOf(SeasonQuestRewardType type) => type switch
+    {
+        SeasonQuestRewardType.Coin => "Icon_Coin",
+        SeasonQuestRewardType.Wood => "Icon_Stone",
+        SeasonQuestRewardType.Gem => "Icon_Gem",
+        SeasonQuestRewardType.SpeedBoost => "Icon_Bolt",
+        SeasonQuestRewardType.CompassBoost => "Icon_Clock",
+        SeasonQuestRewardType.StorageBoost => "Icon_Plus",
+        SeasonQuestRewardType.Portrait => "Icon_Heart",
+        _ => "Icon_Star",
+    };
+
+    protected override void Update()
+    {
+        base.Update();
+        if (EndTimer is null || SeasonManager.ConfigService() is not { } c || !c.IsConfigLoaded()) return;
+        var left = c.GetSeasonEnd() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
+        // The label changes only with whole seconds, so it is written (and its text made) once a second.
+        long seconds = (long)Math.Floor(left.TotalSeconds);
+        if (seconds == _lastTimerSeconds) return;
+        _lastTimerSeconds = seconds;
+        EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", SeasonPassHudRules.FormatTime(left), StringComparison.Ordinal);
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    public void OnCloseClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", "Close");
+        HideAsClosed();
+    }
+
+    public void OnClaimClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", "ClaimFreeReward");
+        bool any = SeasonManager.ClaimAllOpenRewards();
+        SetupData();
+        Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
+        if (any && !Game.InAHomeArea && PopupManager.Instance is { } m)
+        {
+            // Away from home the rewards went to the bring-home list: the screen comes back to show what is claimed.
+            m.HideAllPopups();
+            Show(PopupAdditionMode.STACK);
+        }
+    }
+
+    public void OnLockClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", "GoldRewardLock");
+        OpenPurchase();
+    }
+
+    public void OnActivateClicked()
+    {
+        if (SeasonManager.HasGoldPass()) return;
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", "Activate");
+        OpenPurchase();
+    }
+
+    private void OpenPurchase()
+    {
+        if (!Templates.Exists(PurchaseTemplate)) { GuiManager.ErrorMessage("[SeasonPass] No screen " + PurchaseTemplate + " yet."); return; }
+        HideAsClosed();
+        PopupManager.Instance?.ShowPopup(PurchaseTemplate, PopupAdditionMode.STACK);
+    }
+
+    public void OnFinishNowClicked()
+    {
+        if (!SeasonManager.FastFinishActiveQuest()) { Currencies.ShowNotEnoughPremiumCurrency(false); return; }
+        _firstRow = FirstRowFor(CurrentIndex(), SeasonManager.GetQuests()?.Count ?? 0);
+        SetupData();
+        Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
+    }
+
+    public void OnJumpClicked()
+    {
+        var quest = SeasonManager.GetActiveQuestProgress() is { } a ? SeasonManager.GetQuest(a.Id) : null;
+        if (JumpTarget(quest) is not { } target) return;
+        PopupManager.Instance?.HideAllPopups();
+        CameraManager.Instance?.SwoopTo(target.Node);
+        target.ForceAddTapArrow(0, false, true, null);
+    }
+
+    public void Page(int direction)
+    {
+        int count = SeasonManager.GetQuests()?.Count ?? 0;
+        _firstRow = Math.Clamp(_firstRow + direction * RowsPerPage, 0, Math.Max(0, count - RowsPerPage));
+        SetupData();
+    }
+
+    // ------------------------------------------------------------------ template
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var s = D.Root<ModalSeasonPass>(b);
+        var window = D.Window(b.Node, W, H, out _, false);
+        s.Header = D.Title(window, W, H);
+        D.CloseBox(window, W, H).OnClick.Add(s.OnCloseClicked);
+        s.EndTimer = D.Label(window, "EndTimer", 34, D.Ink, new Vector3(-W / 2f + 260, 290, 0), 440, 50);
+
+        // The gold pass and the boosts, top right.
+        var act = D.Button(window, "ActivateButton", "Button_Orange", new Vector3(W / 2f - 190, 290, 0), 320, 80, out var actText);
+        actText.FontSize = 38;
+        actText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Activate");
+        act.OnClick.Add(s.OnActivateClicked);
+        s.ActivateButton = act.Node;
+        s.GoldBadge = D.Sprite(window, "Icon_Star", new Vector3(W / 2f - 330, 290, 0), 76, 76, SpriteType.Simple, 4).Node;
+        s.GoldBadge.GetComponent<UiSprite>()!.Color = Color.FromHex("ffd84a");
+        s.GoldState = D.Label(window, "GoldState", 34, D.Ink, new Vector3(W / 2f - 160, 290, 0), 260, 60);
+        string[] boostIcons = ["Icon_Bolt", "Icon_Clock", "Icon_Plus"];
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector3(-200 + i * 220, 290, 0);
+            D.Sprite(window, "Panel_Blue", at, 200, 76, SpriteType.Sliced, 2);
+            D.Sprite(window, boostIcons[i], at + new Vector3(-62, 0, 0), 56, 56, SpriteType.Simple, 3);
+            s.BoostLabels[i] = D.Label(window, "Boost" + i, 32, Color.White, at + new Vector3(30, 0, 0), 130, 60);
+            s.BoostLabels[i].Depth = 4;
+            int boost = i;
+            var hit = new SceneNode("BoostButton" + i, window) { LocalPosition = at };
+            var area = hit.AddComponent<UiWidget>();
+            area.Width = 200; area.Height = 76;
+            hit.AddComponent<UiCollider>();
+            hit.AddComponent<UiButton>().OnClick.Add(() => s.ToggleTooltip(boost));
+        }
+
+        // The overall bar and the active quest.
+        D.Sprite(window, "Bar_Frame", new Vector3(0, 222, 0), 1220, 36, SpriteType.Sliced, 2);
+        s.BarFill = D.Sprite(window, "Bar_FillGold", new Vector3(-600, 222, 0), 8, 26, SpriteType.Sliced, 3);
+        s.BarFill.Pivot = Pivot.Left;
+        var questPanel = D.Sprite(window, "Panel_Blue", new Vector3(-180, 160, 0), 1000, 76, SpriteType.Sliced, 2);
+        questPanel.Color = new Color(0.85f, 0.9f, 1f, 1f);
+        s.QuestText = D.Label(window, "QuestText", 34, D.Ink, new Vector3(-330, 160, 0), 660, 70);
+        s.QuestCount = D.Label(window, "QuestCount", 40, D.Ink, new Vector3(110, 160, 0), 180, 70);
+        var finish = D.Button(window, "FinishNowButton", "Button_Green", new Vector3(540, 160, 0), 300, 84, out var finishText);
+        finishText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/FinishNow");
+        finishText.Node.LocalPosition = new Vector3(-40, 5, 0);
+        D.Sprite(finish.Node, "Icon_Gem", new Vector3(70, 22, 0), 40, 40, SpriteType.Simple, 6);
+        s.FinishPrice = D.Label(finish.Node, "Price", 30, Color.White, new Vector3(110, 22, 0), 80, 40);
+        s.FinishPrice.Depth = 6;
+        finish.OnClick.Add(s.OnFinishNowClicked);
+        s.FinishNowButton = finish.Node;
+        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(290, 160, 0), 130, 84, out var jumpText);
+        jumpText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Go");
+        jump.OnClick.Add(s.OnJumpClicked);
+        s.JumpButton = jump.Node;
+
+        // The quest columns: free reward above, gold below.
+        float left = -(RowsPerPage - 1) * ColumnW / 2f;
+        D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
+        D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
+        for (int c = 0; c < RowsPerPage; c++)
+        {
+            var col = new Column();
+            var n = new SceneNode("Row" + c, window) { LocalPosition = new Vector3(left + c * ColumnW, -150, 0) };
+            col.Node = n;
+            col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, -25, 0), ColumnW - 6, 560, SpriteType.Sliced, 1);
+            col.Highlight.Color = new Color(1f, 0.85f, 0.3f, 0.55f);
+            D.Sprite(n, "Button_Blue", new Vector3(0, 240, 0), 90, 56, SpriteType.Sliced, 2);
+            col.Number = D.Label(n, "Number", 34, Color.White, new Vector3(0, 242, 0), 90, 52);
+            col.Number.Depth = 4;
+            SideCell(s, n, col.Free, new Vector3(0, 95, 0), false);
+            SideCell(s, n, col.Gold, new Vector3(0, -150, 0), true);
+            s.Columns[c] = col;
+        }
+        var prev = D.Button(window, "PrevPage", "Button_Blue", new Vector3(-W / 2f + 90, -180, 0), 110, 90, out var prevText);
+        prevText.Text = "<";
+        prev.OnClick.Add(() => s.Page(-1));
+        var next = D.Button(window, "NextPage", "Button_Blue", new Vector3(W / 2f - 90, -180, 0), 110, 90, out var nextText);
+        nextText.Text = ">";
+        next.OnClick.Add(() => s.Page(1));
+        s.PageLabel = D.Label(window, "Page", 28, D.Ink, new Vector3(0, -455, 0), 300, 40);
+
+        // The boost tooltip, under the boost it explains.
+        var tip = new SceneNode("BoostTooltip", window) { LocalPosition = new Vector3(0, 200, 0) };
+        var tipBack = D.Sprite(tip, "Panel", Vector3.Zero, 460, 110, SpriteType.Sliced, 20);
+        tipBack.Color = new Color(0.2f, 0.22f, 0.35f, 0.95f);
+        s.TooltipText = D.Label(tip, "Text", 28, Color.White, Vector3.Zero, 430, 100);
+        s.TooltipText.Depth = 21;
+        s.Tooltip = tip;
+        tip.SetActive(false);
+
+        // The bonus vault, bottom left.
+        var vault = new SceneNode("BonusVault", window) { LocalPosition = new Vector3(-W / 2f + 300, -452, 0) };
+        s.VaultPanel = vault;
+        D.Sprite(vault, "Panel_Blue", Vector3.Zero, 480, 60, SpriteType.Sliced, 2);
+        D.Sprite(vault, "Icon_Offer", new Vector3(-205, 0, 0), 52, 52, SpriteType.Simple, 3);
+        s.VaultLabel = D.Label(vault, "Count", 28, Color.White, new Vector3(-40, 0, 0), 280, 50);
+        s.VaultLabel.Depth = 4;
+        s.VaultLock = D.Sprite(vault, "Icon_Lock", new Vector3(190, 0, 0), 48, 48, SpriteType.Simple, 4).Node;
+        var vaultClaim = D.Button(vault, "VaultClaim", "Button_Green", new Vector3(170, 0, 0), 130, 56, out var vaultText);
+        vaultText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
+        vaultText.FontSize = 28;
+        vaultClaim.OnClick.Add(s.OnVaultClaimClicked);
+        s.VaultClaim = vaultClaim.Node;
+        var lockButton = s.VaultLock.AddComponent<UiButton>();
+        s.VaultLock.AddComponent<UiCollider>();
+        lockButton.OnClick.Add(s.OnLockClicked);
+    }
+
+    private static void SideCell(ModalSeasonPass s, SceneNode row, Side side, Vector3 at, bool gold)
+    {
+        var n = new SceneNode(gold ? "Gold" : "Free", row) { LocalPosition = at };
+        side.Back = D.Sprite(n, "Panel", Vector3.Zero, ColumnW - 30, 230, SpriteType.Sliced, 2);
+        var frame = D.Sprite(n, gold ? "Button_Orange" : "Button_Blue", new Vector3(0, 103, 0), ColumnW - 40, 20, SpriteType.Sliced, 3);
+        frame.Node.Name = "Band";
+        side.Icon = D.Sprite(n, "Icon_Star", new Vector3(0, 35, 0), 90, 90, SpriteType.Simple, 4);
+        var iconNode = new SceneNode("ObjectIcon", n) { LocalPosition = new Vector3(0, 35, 0) };
+        var host = iconNode.AddComponent<UiSpriteHost>();
+        host.Width = 110; host.Height = 110; host.Depth = 4;
+        side.ObjectIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        side.Amount = D.Label(n, "Amount", 32, D.Ink, new Vector3(0, -30, 0), ColumnW - 40, 40);
+        side.Mark = D.Sprite(n, "Icon_Check", new Vector3(62, 72, 0), 52, 52, SpriteType.Simple, 6);
+        var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -80, 0), ColumnW - 50, 64, out var claimText);
+        claimText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
+        claimText.FontSize = 34;
+        claim.OnClick.Add(s.OnClaimClicked);
+        side.Claim = claim.Node;
+        if (gold)
+        {
+            // The lock of a gold reward opens the gold pass offer.
+            n.AddComponent<UiCollider>();
+            var area = n.AddComponent<UiWidget>();
+            area.Width = ColumnW - 30; area.Height = 230;
+            var lockButton = n.AddComponent<UiButton>();
+            lockButton.OnClick.Add(() => { if (side.Status is RewardStatus.Chained or RewardStatus.ChainedButQuestPassed) s.OnLockClicked(); });
+        }
+    }
+}

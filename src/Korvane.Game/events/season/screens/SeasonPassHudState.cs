@@ -1,0 +1,90 @@
+using System.Globalization;
+using Zarvo.Framework.Services.Season;
+
+namespace Zarvo.Korvane;
+
+public enum SeasonPassHUDState
+{
+    Disabled = 0, NotEnoughMagicPower = 1, Progress = 2, ProgressGolden = 3, Claimable = 4, WaitForNextQuest = 5, Offline = 6,
+    NoProgress = 7, Finished = 8, BonusProgress = 9, BonusProgressGolden = 10, Teaser = 11,
+}
+
+/// <summary>What the season button's state is decided from: the season manager's answers at one moment.</summary>
+public struct SeasonHudFacts
+{
+    public bool CanPlay, DailyQuestsBlock, Fetching, HasStoredRecord, StoredSeasonOver, ConfigLoaded, SeasonActive, SeasonOver, Teaser,
+        HasFreeIcon, Offline, EnoughPower, HasProgress, AnyClaimable, HasActiveQuest, GoldPass, AllQuestsDone, HasVaultConfig,
+        AllBonusDone, HasActiveBonus;
+    public int VaultCount;
+}
+
+/// <summary>The season button's state rule, and the facts it reads from the season manager.</summary>
+public static class SeasonPassHudRules
+{
+    /// <summary>The first rule that applies, with its rule number for the log.</summary>
+    public static (SeasonPassHUDState State, int Rule) Decide(in SeasonHudFacts f)
+    {
+        if (!f.CanPlay || f.DailyQuestsBlock) return (SeasonPassHUDState.Disabled, 1);
+        if (f.Fetching && f.HasStoredRecord && !f.StoredSeasonOver) return (SeasonPassHUDState.Disabled, 2);
+        if (!f.ConfigLoaded) return (SeasonPassHUDState.Disabled, 3);
+        if ((!f.SeasonActive || f.SeasonOver) && !f.Teaser) return (SeasonPassHUDState.Disabled, 4);
+        if (!f.HasFreeIcon) return (SeasonPassHUDState.Disabled, 5);
+        if (f.Offline) return (SeasonPassHUDState.Offline, 6);
+        if (f.Teaser) return (SeasonPassHUDState.Teaser, 7);
+        if (!f.EnoughPower && !f.HasProgress) return (SeasonPassHUDState.NotEnoughMagicPower, 8);
+        if (!f.HasProgress) return (SeasonPassHUDState.NoProgress, 9);
+        if (f.AnyClaimable) return (SeasonPassHUDState.Claimable, 10);
+        if (f.HasActiveQuest) return f.GoldPass ? (SeasonPassHUDState.ProgressGolden, 17) : (SeasonPassHUDState.Progress, 18);
+        if (f.AllQuestsDone && f.HasVaultConfig && f.AllBonusDone)
+            return f.VaultCount == SeasonSaveData.MaxBonusQuests && f.GoldPass ? (SeasonPassHUDState.Claimable, 11) : (SeasonPassHUDState.Finished, 12);
+        if (f.AllQuestsDone && f.HasVaultConfig && f.HasActiveBonus)
+            return f.GoldPass ? (SeasonPassHUDState.BonusProgressGolden, 13) : (SeasonPassHUDState.BonusProgress, 14);
+        if (f.AllQuestsDone && !f.HasVaultConfig) return (SeasonPassHUDState.Finished, 15);
+        return (SeasonPassHUDState.WaitForNextQuest, 16);
+    }
+
+    /// <summary>The facts of now, read from the season manager and its services.</summary>
+    public static SeasonHudFacts Gather()
+    {
+        var config = SeasonManager.ConfigService();
+        var progress = SeasonManager.ProgressService();
+        var f = new SeasonHudFacts { CanPlay = SeasonManager.ServicesReady(), DailyQuestsBlock = DailyQuestsBlock() };
+        if (config is null) return f;
+        f.Fetching = SeasonManager.IsFetching;
+        f.ConfigLoaded = config.IsConfigLoaded();
+        if (!f.ConfigLoaded) return f;
+        f.SeasonActive = config.IsSeasonActive();
+        f.SeasonOver = config.IsSeasonOver();
+        f.Teaser = config.IsSeasonTeaser();
+        f.HasFreeIcon = config.GetFreeIcon() is not null;
+        f.Offline = !SeasonManager.ClockTrusted();
+        f.EnoughPower = SeasonManager.HasEnoughCreaturePower();
+        f.HasVaultConfig = config.HasSeasonBonusVaultConfig();
+        if (progress is null) return f;
+        f.HasProgress = progress.HasAnyProgress();
+        f.HasStoredRecord = f.HasProgress;
+        if (!f.HasProgress) return f;
+        f.GoldPass = progress.HasGoldPass();
+        f.AnyClaimable = SeasonManager.GetCanClaimQuestData() is { } open && open[false].Count + open[true].Count > 0;
+        f.HasActiveQuest = progress.GetActiveQuestProgress() is { } a && config.GetQuest(a.Id) is not null;
+        f.AllQuestsDone = progress.DidCompleteAllQuests();
+        f.AllBonusDone = progress.DidCompleteAllBonusQuests();
+        f.HasActiveBonus = progress.GetActiveBonusQuestProgress() is not null;
+        f.VaultCount = progress.GetBonusVaultContentBlueprintNames()?.Count ?? 0;
+        return f;
+    }
+
+    /// <summary>Whether the daily quests hold the season back (the camp not yet entered as they need).</summary>
+    public static Func<bool> DailyQuestsBlock = static () => DailyQuestManager.Current is { } d && !d.CanEnable;
+
+    /// <summary>
+    /// A countdown with whole days kept: "2d 03:04:05" from a day on, else "03:04:05"; nothing left reads "00:00:00".
+    /// </summary>
+    public static string FormatTime(TimeSpan left)
+    {
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        string clock = left.Hours.ToString("D2", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("D2", CultureInfo.InvariantCulture) + ":"
+            + left.Seconds.ToString("D2", CultureInfo.InvariantCulture);
+        return left.Days > 0 ? left.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The season's smaller popups: the gold pass purchase ("ModalSeasonPurchase"), the gold pass activated
+/// ("ModalGoldPassActivated") and the intro ("ModalSeasonIntro", with its countdown to the start and the creature power
+/// still needed). Each closes by itself when its season ends.
+/// </summary>
+public abstract class SeasonPopup : Popup
+{
+    public UiLabel? Header, Body;
+    private bool _closingSubscribed;
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        if (!_closingSubscribed)
+        {
+            _closingSubscribed = true;
+            SeasonManager.OnSeasonOver += _ => { if (Node.ActiveInHierarchy) HideAsClosed(); };
+        }
+    }
+}
+
+public sealed class ModalSeasonPurchase : SeasonPopup
+{
+    public const string Template = "ModalSeasonPurchase";
+
+    public UiLabel? Price, Failure;
+    private bool _subscribed, _succeeded;
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        _succeeded = false;
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            SeasonManager.OnPurchaseGoldPassSuccess += OnSuccess;
+            SeasonManager.OnPurchaseGoldPassFail += OnFail;
+        }
+        if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season/Purchase/Title");
+        if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Purchase/Body");
+        if (Price is not null) Price.Text = Billing.LocalizedPrice(SeasonManager.GoldPassProduct);
+        if (Failure is not null) Failure.Text = "";
+    }
+
+    public void OnBuyClicked() => SeasonManager.PurchaseGoldPass();
+
+    private void OnSuccess()
+    {
+        if (!Node.ActiveInHierarchy) return;
+        _succeeded = true;
+        HideAsAccepted();
+        Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
+        PopupManager.Instance?.ShowPopup(ModalGoldPassActivated.Template, PopupAdditionMode.STACK);
+    }
+
+    // A failed or cancelled purchase leaves the popup as it was; the reason shows under the button.
+    private void OnFail(string reason)
+    {
+        if (!Node.ActiveInHierarchy || Failure is null) return;
+        Failure.Text = ScriptLocalization.GetOrTerm("Script/Season/Purchase/Failed");
+    }
+
+    public void OnCloseClicked() => HideAsClosed();
+
+    protected override void OnHidden()
+    {
+        if (!_succeeded) ModalSeasonPass.Show(PopupAdditionMode.STACK);
+    }
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var p = D.Root<ModalSeasonPurchase>(b);
+        int w = 1100, h = 820;
+        var window = D.Window(b.Node, w, h, out _, false);
+        p.Header = D.Title(window, w, h);
+        D.CloseBox(window, w, h).OnClick.Add(p.OnCloseClicked);
+        var star = D.Sprite(window, "Icon_Star", new Vector3(0, 150, 0), 200, 200, SpriteType.Simple, 3);
+        star.Color = Color.FromHex("ffd84a");
+        p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -40, 0), w - 160, 180);
+        var buy = D.Button(window, "BuyButton", "Button_Green", new Vector3(0, -h / 2f + 140, 0), 420, 130, out var buyText);
+        p.Price = buyText;
+        buy.OnClick.Add(p.OnBuyClicked);
+        p.Failure = D.Label(window, "Failure", 30, Color.FromHex("b02020"), new Vector3(0, -h / 2f + 50, 0), w - 200, 50);
+    }
+}
+
+public sealed class ModalGoldPassActivated : SeasonPopup
+{
+    public const string Template = "ModalGoldPassActivated";
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Title");
+        if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Body");
+    }
+
+    public void OnOkClicked()
+    {
+        HideAsAccepted();
+        ModalSeasonPass.Show(PopupAdditionMode.STACK);
+    }
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var p = D.Root<ModalGoldPassActivated>(b);
+        int w = 1000, h = 720;
+        var window = D.Window(b.Node, w, h, out _, false);
+        p.Header = D.Title(window, w, h);
+        var rays = D.Sprite(window, "Fx_Sparkle", new Vector3(0, 90, 0), 320, 320, SpriteType.Simple, 2);
+        rays.Color = new Color(1f, 0.86f, 0.45f, 0.75f);
+        var star = D.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 200, 200, SpriteType.Simple, 4);
+        star.Color = Color.FromHex("ffd84a");
+        p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -110, 0), w - 160, 120);
+        var ok = D.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 130, out var okText);
+        okText.Text = ScriptLocalization.GetOrTerm("Script/Button_Okay");
+        ok.OnClick.Add(p.OnOkClicked);
+    }
+}
+
+public sealed class ModalSeasonIntro : SeasonPopup
+{
+    public UiLabel? Countdown, Power;
+    private string _last = "";
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm(SeasonManager.ConfigService()?.GetSeasonName());
+        if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Body");
+        SeasonManager.SendSeasonPassEvent(SeasonManager.IsSeasonTeaser());
+        _last = "";
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (SeasonManager.ConfigService() is not { } c) return;
+        bool teaser = c.IsSeasonTeaser();
+        string text = teaser
+            ? ScriptLocalization.GetOrTerm("Script/Season/Intro/StartsIn").Replace("{0}", SeasonPassHudRules.FormatTime(c.GetSeasonStart() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime), StringComparison.Ordinal)
+            : "";
+        if (Countdown is not null && text != _last) { _last = text; Countdown.Text = text; }
+        if (Power is not null)
+        {
+            int have = Math.Max(SeasonManager.CampPower(), SeasonManager.HighestPower());
+            Power.Text = SeasonManager.HasEnoughCreaturePower() ? ""
+                : ScriptLocalization.GetOrTerm("Script/Season/Intro/Power").Replace("{0}", have.ToString(CultureInfo.InvariantCulture) + "/" + c.GetCreaturePowerThreshold().ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+        // The season started and the player may enter it: the intro has said what it had to.
+        if (!teaser && c.IsSeasonActive() && SeasonManager.HasEnoughCreaturePower() && SeasonManager.HasAnyProgress) HideAsClosed();
+    }
+
+    private float _untilRefresh;
+
+    // Once a second: the countdown moves in whole seconds.
+    protected override void Update()
+    {
+        base.Update();
+        _untilRefresh -= Time.DeltaTime;
+        if (_untilRefresh > 0) return;
+        _untilRefresh = 1f;
+        Refresh();
+    }
+
+    public void OnOkClicked() => HideAsAccepted();
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Component_Kesh_SeasonPassHUD.IntroTemplate)) Templates.Register(Component_Kesh_SeasonPassHUD.IntroTemplate, Build);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var p = D.Root<ModalSeasonIntro>(b);
+        int w = 1100, h = 780;
+        var window = D.Window(b.Node, w, h, out _, false);
+        p.Header = D.Title(window, w, h);
+        D.CloseBox(window, w, h).OnClick.Add(p.HideAsClosed);
+        var heart = D.Sprite(window, "Icon_Heart", new Vector3(0, 140, 0), 180, 180, SpriteType.Simple, 3);
+        heart.Color = Color.FromHex("7ec8a0");
+        p.Body = D.Label(window, "Body", 36, D.Ink, new Vector3(0, -30, 0), w - 160, 130);
+        p.Countdown = D.Label(window, "Countdown", 44, D.Ink, new Vector3(0, -130, 0), w - 200, 60);
+        p.Power = D.Label(window, "Power", 34, D.Ink, new Vector3(0, -190, 0), w - 200, 50);
+        var ok = D.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 90, 0), 360, 120, out var okText);
+        okText.Text = ScriptLocalization.GetOrTerm("Script/Button_Okay");
+        ok.OnClick.Add(p.OnOkClicked);
+    }
+}

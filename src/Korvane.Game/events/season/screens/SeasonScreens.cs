@@ -1,0 +1,14 @@
+namespace Zarvo.Korvane;
+
+/// <summary>The season's screens, registered with the HUD's screens.</summary>
+public static class SeasonScreens
+{
+    public static void RegisterAll()
+    {
+        ModalSeasonPass.RegisterTemplate();
+        CRMRedeemGoldPassModal.RegisterTemplate();
+        ModalSeasonPurchase.RegisterTemplate();
+        ModalGoldPassActivated.RegisterTemplate();
+        ModalSeasonIntro.RegisterTemplate();
+    }
+}

@@ -1,0 +1,142 @@
+using Zarvo.Framework.Services.Season;
+
+namespace Zarvo.Korvane.Tests.Events.Season;
+
+/// <summary>The season button's state rule, the reward rows' statuses, the countdowns and the screen's page clamp.</summary>
+public sealed class SeasonPassScreenTests : SeasonFixture
+{
+    // A playable season with progress, every gate open: each case changes what it names.
+    private static SeasonHudFacts Running() => new()
+    {
+        CanPlay = true, ConfigLoaded = true, SeasonActive = true, HasFreeIcon = true, EnoughPower = true, HasProgress = true, HasActiveQuest = true,
+    };
+
+    public static TheoryData<string, SeasonPassHUDState> Cases => new()
+    {
+        { "services down", SeasonPassHUDState.Disabled },
+        { "daily quests closed", SeasonPassHUDState.Disabled },
+        { "fetching over a running record", SeasonPassHUDState.Disabled },
+        { "no configuration", SeasonPassHUDState.Disabled },
+        { "season over", SeasonPassHUDState.Disabled },
+        { "no free icon", SeasonPassHUDState.Disabled },
+        { "offline", SeasonPassHUDState.Offline },
+        { "teaser", SeasonPassHUDState.Teaser },
+        { "power short", SeasonPassHUDState.NotEnoughMagicPower },
+        { "no progress", SeasonPassHUDState.NoProgress },
+        { "free reward open with a later quest active", SeasonPassHUDState.Claimable },
+        { "active quest", SeasonPassHUDState.Progress },
+        { "active quest gold", SeasonPassHUDState.ProgressGolden },
+        { "full vault gold", SeasonPassHUDState.Claimable },
+        { "full vault free", SeasonPassHUDState.Finished },
+        { "19 in the vault gold", SeasonPassHUDState.Finished },
+        { "bonus running", SeasonPassHUDState.BonusProgress },
+        { "bonus running gold", SeasonPassHUDState.BonusProgressGolden },
+        { "all done without a vault", SeasonPassHUDState.Finished },
+        { "next quest locked", SeasonPassHUDState.WaitForNextQuest },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_button_state_follows_the_first_rule_that_applies(string name, SeasonPassHUDState expected)
+    {
+        var f = Running();
+        switch (name)
+        {
+            case "services down": f.CanPlay = false; break;
+            case "daily quests closed": f.DailyQuestsBlock = true; break;
+            case "fetching over a running record": f.Fetching = f.HasStoredRecord = true; break;
+            case "no configuration": f.ConfigLoaded = false; break;
+            case "season over": f.SeasonOver = true; break;
+            case "no free icon": f.HasFreeIcon = false; break;
+            case "offline": f.Offline = f.Teaser = true; break;
+            case "teaser": f.Teaser = true; f.HasProgress = false; break;
+            case "power short": f.EnoughPower = f.HasProgress = false; break;
+            case "no progress": f.HasProgress = false; break;
+            case "free reward open with a later quest active": f.AnyClaimable = true; break;
+            case "active quest": break;
+            case "active quest gold": f.GoldPass = true; break;
+            case "full vault gold": Vault(ref f, 20, gold: true); break;
+            case "full vault free": Vault(ref f, 20, gold: false); break;
+            case "19 in the vault gold": Vault(ref f, 19, gold: true); break;
+            case "bonus running": Bonus(ref f, false); break;
+            case "bonus running gold": Bonus(ref f, true); break;
+            case "all done without a vault": f.HasActiveQuest = false; f.AllQuestsDone = true; break;
+            case "next quest locked": f.HasActiveQuest = false; break;
+        }
+        Assert.Equal(expected, SeasonPassHudRules.Decide(f).State);
+    }
+
+    private static void Vault(ref SeasonHudFacts f, int count, bool gold)
+    {
+        f.HasActiveQuest = false; f.AllQuestsDone = f.HasVaultConfig = f.AllBonusDone = true; f.VaultCount = count; f.GoldPass = gold;
+    }
+
+    private static void Bonus(ref SeasonHudFacts f, bool gold)
+    {
+        f.HasActiveQuest = false; f.AllQuestsDone = f.HasVaultConfig = f.HasActiveBonus = true; f.GoldPass = gold;
+    }
+
+    [Fact]
+    public void The_facts_come_from_the_season_so_a_gold_reward_counts_only_with_the_gold_pass()
+    {
+        SeasonManager.ImplantData([Season("s", quests: [Quest(1, target: 1), Quest(2, target: 5)])]);
+        SeasonPassHudRules.DailyQuestsBlock = () => false;
+        Merge();
+        progressService.ClaimQuestReward(1, false);   // the free reward is taken; the gold one waits behind the pass
+        Assert.Equal(SeasonPassHUDState.Progress, SeasonPassHudRules.Decide(SeasonPassHudRules.Gather()).State);
+        progressService.UpgradeToGold();
+        Assert.Equal(SeasonPassHUDState.Claimable, SeasonPassHudRules.Decide(SeasonPassHudRules.Gather()).State);
+        trusted = false;
+        Assert.Equal(SeasonPassHUDState.Offline, SeasonPassHudRules.Decide(SeasonPassHudRules.Gather()).State);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, RewardStatus.Claimed)]
+    [InlineData(true, true, true, RewardStatus.Claimed)]
+    [InlineData(true, false, true, RewardStatus.ChainedButQuestPassed)]
+    [InlineData(true, false, false, RewardStatus.CanClaim)]
+    [InlineData(false, false, true, RewardStatus.Chained)]
+    [InlineData(false, false, false, RewardStatus.NotReached)]
+    public void A_reward_side_shows_its_status(bool completed, bool claimed, bool locked, RewardStatus status) =>
+        Assert.Equal(status, ModalSeasonPass.GetRewardStatus(completed, claimed, locked));
+
+    [Fact]
+    public void After_a_claim_of_all_the_statuses_are_read_back_from_the_progress()
+    {
+        SeasonManager.ImplantData([Season("s", quests: [Quest(1, target: 1), Quest(2, target: 1), Quest(3, target: 5)])]);
+        SeasonManager.SaveEssentials = () => true;
+        SeasonManager.DropCampObjects = (_, _) => { };
+        SeasonManager.AtHome = () => true;
+        SeasonManager.ShowRewardPopup = (_, _) => { };
+        Merge(2);
+        var quests = SeasonManager.GetQuests()!;
+        Assert.Equal([RewardStatus.CanClaim, RewardStatus.CanClaim, RewardStatus.NotReached], quests.Select(q => ModalSeasonPass.GetRewardStatus(q, false)));
+        Assert.True(SeasonManager.ClaimAllOpenRewards());
+        Assert.Equal([RewardStatus.Claimed, RewardStatus.Claimed, RewardStatus.NotReached], quests.Select(q => ModalSeasonPass.GetRewardStatus(q, false)));
+        Assert.Equal([RewardStatus.ChainedButQuestPassed, RewardStatus.ChainedButQuestPassed, RewardStatus.Chained], quests.Select(q => ModalSeasonPass.GetRewardStatus(q, true)));
+        Assert.False(SeasonManager.ClaimAllOpenRewards());   // nothing claimable: nothing changes
+    }
+
+    [Theory]
+    [InlineData(26 * 3600, "1d 02:00:00")]
+    [InlineData(24 * 3600, "1d 00:00:00")]
+    [InlineData(3 * 3600 + 4 * 60 + 5, "03:04:05")]
+    [InlineData(-5, "00:00:00")]
+    public void Countdowns_keep_their_whole_days(int seconds, string text) =>
+        Assert.Equal(text, SeasonPassHudRules.FormatTime(TimeSpan.FromSeconds(seconds)));
+
+    [Theory]
+    [InlineData(0, 30, 0)]
+    [InlineData(1, 30, 0)]
+    [InlineData(5, 30, 4)]
+    [InlineData(29, 30, 24)]
+    [InlineData(3, 4, 0)]
+    public void The_page_opens_at_the_current_quest_and_stays_inside_the_list(int current, int count, int first) =>
+        Assert.Equal(first, ModalSeasonPass.FirstRowFor(current, count));
+
+    public override void Dispose()
+    {
+        SeasonPassHudRules.DailyQuestsBlock = static () => DailyQuestManager.Current is { } d && !d.CanEnable;
+        base.Dispose();
+    }
+}
