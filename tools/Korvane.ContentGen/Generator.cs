@@ -52,6 +52,10 @@ public static class Generator
         Put(Packages.Table, Packages.TableRows());
         Put(Packages.DailyPool, Packages.DailyRows());
         Put(DailyContent.Orders, DailyContent.OrderRows());
+        Put(SevenDayContent.Tasks, SevenDayContent.TaskRows());
+        Put(SevenDayContent.Milestones, SevenDayContent.MilestoneRows());
+        Put(SevenDayContent.ChestRewards, SevenDayContent.ChestRows());
+        Put(SevenDayContent.ChestCycle, SevenDayContent.CycleRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

@@ -46,6 +46,7 @@ public static class Validator
         PackChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         GiftPackChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         DailyChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
+        SevenDayChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);
         EventChecks.Check(files, kinds, errors);

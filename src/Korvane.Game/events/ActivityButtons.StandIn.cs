@@ -59,12 +59,6 @@ public static partial class GrowthRewardManager
     public static bool IsAllRewardsClaimed = true;
 }
 
-/// <summary>The seven-day task's total rewards (stand-in).</summary>
-public static class SevenDayTaskTotalRewardManager
-{
-    public static bool IsCanShowTabGreenPip;
-}
-
 /// <summary>The next-day login reward (stand-in).</summary>
 public static class Component_Vitr_NextDayLogin
 {
@@ -114,7 +108,7 @@ public static class ActivityStandIns
         MonthDaySignInView.TodayLoginWithoutClaimed = false;
         Component_Vitr_GrowthReward.ReceiveCount = 0;
         GrowthRewardManager.IsAllRewardsClaimed = true;
-        SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip = false;
+        SevenDayTaskManager.ResetForTests();
         Component_Vitr_NextDayLogin.CanShowNextDayLogin = false;
         Component_Vitr_FirstCharge.CanReceiveCount = 0;
         Component_Vitr_FirstCharge.CanShow = false;

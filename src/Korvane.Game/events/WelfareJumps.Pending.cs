@@ -15,11 +15,16 @@ public static class WelfareJumps
     /// <summary>Whether today's next-day login reward has been received.</summary>
     public static Func<bool> IsReceiveNextDayReward = () => false;
 
+    /// <summary>Opens the seven-day task window on its own (set by the seven-day tasks once their screen is registered).</summary>
+    public static Action? OpenSevenDayTasks;
+
     public static void OpenWelfareHub(WelfareActivityType activity, bool stacked)
     {
         Requests.Add(new Request(activity, stacked));
         global::Korvane.Engine.EngineLog.Info("[Welfare] hub opened on " + activity);
+        // Until the hub has its screen, its seven-day page opens as a window of its own.
+        if (activity == WelfareActivityType.SevenDayTask) OpenSevenDayTasks?.Invoke();
     }
 
-    internal static void ResetForTests() { Requests.Clear(); IsReceiveNextDayReward = () => false; }
+    internal static void ResetForTests() { Requests.Clear(); IsReceiveNextDayReward = () => false; OpenSevenDayTasks = null; }
 }

@@ -111,7 +111,6 @@ public partial class SaveData_PlayerData
     {
         r.m_optOutFromAnalytics = from.m_optOutFromAnalytics;
         r.spawnedStarGoals = from.spawnedStarGoals; r.purchasedAlarmIds = from.purchasedAlarmIds; r.totalSleepReduction = from.totalSleepReduction;
-        r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
         r.victoryChestsInventory = from.victoryChestsInventory;
         r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;

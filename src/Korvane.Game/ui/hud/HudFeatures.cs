@@ -23,6 +23,8 @@ public enum HudFeature
     PromotionDays,
     /// <summary>The daily pass's button, its gem menu cell and its collect popup.</summary>
     DailyPass,
+    /// <summary>The seven-day tasks' activity button and their window.</summary>
+    SevenDayTasks,
 }
 
 /// <summary>
@@ -42,6 +44,7 @@ public static class HudFeatures
     public static bool SmallPass = true;
     public static bool PromotionDays = true;
     public static bool DailyPass = true;
+    public static bool SevenDayTasks;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -55,6 +58,7 @@ public static class HudFeatures
         HudFeature.SmallPass => SmallPass,
         HudFeature.PromotionDays => PromotionDays,
         HudFeature.DailyPass => DailyPass,
+        HudFeature.SevenDayTasks => SevenDayTasks,
         _ => false,
     };
 
@@ -72,6 +76,7 @@ public static class HudFeatures
             case HudFeature.SmallPass: SmallPass = built; break;
             case HudFeature.PromotionDays: PromotionDays = built; break;
             case HudFeature.DailyPass: DailyPass = built; break;
+            case HudFeature.SevenDayTasks: SevenDayTasks = built; break;
         }
     }
 
@@ -82,5 +87,6 @@ public static class HudFeatures
         SmallPass = true;
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
         PromotionDays = DailyPass = true;
+        SevenDayTasks = false;
     }
 }
