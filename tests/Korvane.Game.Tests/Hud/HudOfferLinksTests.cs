@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.Goals;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Hud;
