@@ -357,6 +357,9 @@ public static class SevenDayTaskManager
         OnSetFirstLogin();
     }
 
+    /// <summary>The hub dropped every listener (tests): the next start subscribes again.</summary>
+    internal static void ForgetSubscription() => _listening = false;
+
     // ------------------------------------------------------------ developer
 
     public static void OnSetDebugFinishAllTask() { foreach (var t in AllSevenDayTasks) t.Debug_TryCompleteDailyTask(); }
