@@ -62,7 +62,7 @@ public static class SevenDayContent
     /// <summary>The milestones: the last is every task's score.</summary>
     public static readonly (int Mark, string Reward, int Count)[] Marks =
     {
-        (30, "ResourceIcon_Coin", 100), (80, "ResourceIcon_Ticket", 1), (150, "Gem_2", 1), (240, "Satchel_3", 1), (350, "ResourceIcon_Premium", 30),
+        (10, "ResourceIcon_Coin", 100), (60, "ResourceIcon_Ticket", 1), (150, "Gem_2", 1), (240, "Satchel_3", 1), (350, "ResourceIcon_Premium", 30),
     };
 
     public static IEnumerable<string[]> MilestoneRows() => Marks.Select(m => new[] { I(m.Mark), m.Reward, I(m.Count) });

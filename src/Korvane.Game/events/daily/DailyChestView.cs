@@ -17,7 +17,7 @@ public sealed class DailyChestView : Component
     public Color colorStandard = new(0.55f, 0.95f, 0.45f, 1f), colorBig = new(0.45f, 0.75f, 1f, 1f), colorHuge = new(1f, 0.8f, 0.3f, 1f);
     public static readonly Color[] StateColors =
     {
-        new(0.45f, 0.45f, 0.5f, 1f), new(1f, 0.85f, 0.35f, 1f), new(0.45f, 0.9f, 0.4f, 1f), new(1f, 1f, 1f, 1f),
+        new(0.3f, 0.3f, 0.35f, 0.8f), new(1f, 0.75f, 0.2f, 1f), new(0.35f, 0.95f, 0.3f, 1f), new(1f, 1f, 0.7f, 1f),
     };
 
     public readonly SpriteRenderer?[] DayPlinths = new SpriteRenderer?[7];
@@ -46,24 +46,25 @@ public sealed class DailyChestView : Component
     {
         if (_built) return;
         _built = true;
-        float size = 0.22f;
         for (int i = 0; i < DayPlinths.Length; i++)
         {
-            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.6f + 0.2f * i, -0.55f, -0.02f) };
+            // the week's last day is the bigger plinth
+            float size = i == 6 ? 0.95f : 0.7f;
+            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, -0.12f, -0.02f) };
             n.LocalScale = new Vector3(size, size, 1);
             var r = n.AddComponent<SpriteRenderer>();
-            r.Sprite = ObjectMarkArt.Get(i == 6 ? ObjectMarkArt.SpawnPip : ObjectMarkArt.EventDot);
+            r.Sprite = Sprites.Get("Fx_Dot");
             r.SortingLayerName = "InWorldUI";
             DayPlinths[i] = r;
         }
         var chestDef = MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.ChestObjectPrefix + DailyChestType.Standard, out var d) ? d : null;
-        var chest = new SceneNode("Chest", Node) { LocalPosition = new Vector3(0, 0.35f, -0.03f), LocalScale = new Vector3(0.55f, 0.55f, 1) };
+        var chest = new SceneNode("Chest", Node) { LocalPosition = new Vector3(0, 0.75f, -0.03f), LocalScale = new Vector3(0.8f, 0.8f, 1) };
         ChestRenderer = chest.AddComponent<SpriteRenderer>();
         if (chestDef is not null) ChestRenderer.Sprite = Sprites.Get(ObjectTemplates.SpriteNameFor(chestDef));
         ChestRenderer.SortingLayerName = "InWorldUI";
-        LeftFlame = Flame("LeftFlame", -0.45f);
-        RightFlame = Flame("RightFlame", 0.45f);
-        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = new Vector3(0, 0.95f, -0.04f) }.AddComponent<TextRenderer>();
+        LeftFlame = Flame("LeftFlame", -0.5f);
+        RightFlame = Flame("RightFlame", 0.5f);
+        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = new Vector3(0, 1.45f, -0.04f) }.AddComponent<TextRenderer>();
         ProgressText.SortingLayerName = "InWorldUI";
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, 0.5f);
@@ -72,10 +73,10 @@ public sealed class DailyChestView : Component
 
     private SpriteRenderer Flame(string name, float x)
     {
-        var n = new SceneNode(name, Node) { LocalPosition = new Vector3(x, 0.3f, -0.03f), LocalScale = new Vector3(0.3f, 0.3f, 1) };
+        var n = new SceneNode(name, Node) { LocalPosition = new Vector3(x, 0.7f, -0.03f), LocalScale = new Vector3(1.2f, 1.6f, 1) };
         var r = n.AddComponent<SpriteRenderer>();
-        r.Sprite = ObjectMarkArt.Get(ObjectMarkArt.HealRing);
-        r.Color = new Color(1f, 0.6f, 0.2f, 0.9f);
+        r.Sprite = Sprites.Get("Fx_Sparkle");
+        r.Color = new Color(1f, 0.55f, 0.15f, 0.95f);
         r.SortingLayerName = "InWorldUI";
         return r;
     }

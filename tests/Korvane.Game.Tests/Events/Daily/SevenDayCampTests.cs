@@ -61,10 +61,10 @@ public sealed class SevenDayCampTests : CampSessionTest
             Assert.False(window.tabButtons[1].CanClick);
             window.tabButtons[1].OnClick();
             Assert.Equal(1, SevenDayTaskWindow.NowTab);                                      // tomorrow's tab does not open
-            SevenDayTaskTotalRewardManager.SevenDayTaskScore = 30;                            // the first milestone's mark
+            Assert.True(SevenDayTaskTotalRewardManager.CanClaimMilestone(10));              // the login's score reaches the first mark
             window.RefreshTaskList(1);
             window._sevenDayTaskRewards[0].ShowInfoForBonusItem();
-            Assert.Equal([30], SevenDayTaskTotalRewardManager.ClaimedList);
+            Assert.Equal([10], SevenDayTaskTotalRewardManager.ClaimedList);
             window.Event_CallBack();
             host.Step(2);
 
@@ -90,8 +90,8 @@ public sealed class SevenDayCampTests : CampSessionTest
         {
             Assert.Equal((1, true, true), (Task("Day_Task1").TimesDoneSoFar, Task("Day_Task1").Complete, Task("Day_Task1").IsRewardClaimed));
             Assert.True(Task("Day_Task2").TimesDoneSoFar >= 1);
-            Assert.Equal(30, SevenDayTaskTotalRewardManager.SevenDayTaskScore);
-            Assert.Equal([30], SevenDayTaskTotalRewardManager.ClaimedList);
+            Assert.Equal(10, SevenDayTaskTotalRewardManager.SevenDayTaskScore);
+            Assert.Equal([10], SevenDayTaskTotalRewardManager.ClaimedList);
             Assert.Equal((1, chestTime), (DailyChestManager.TotalDailyChestsReceived, DailyChestManager.timeOfLastDailyChest!.Value));
             Assert.False(DailyChestManager.IsDailyChestUnlocked);
             Assert.True(SevenDayTaskManager.IsNewVersion);
