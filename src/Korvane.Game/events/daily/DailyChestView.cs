@@ -50,11 +50,12 @@ public sealed class DailyChestView : Component
         {
             // the week's last day is the bigger plinth
             float size = i == 6 ? 0.95f : 0.7f;
-            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, -0.12f, -0.02f) };
+            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, -0.42f, -0.05f) };
             n.LocalScale = new Vector3(size, size, 1);
             var r = n.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Get("Fx_Dot");
             r.SortingLayerName = "InWorldUI";
+            r.SortingOrder = 30;
             DayPlinths[i] = r;
         }
         var chestDef = MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.ChestObjectPrefix + DailyChestType.Standard, out var d) ? d : null;

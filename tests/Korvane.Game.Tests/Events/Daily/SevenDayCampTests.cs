@@ -54,19 +54,23 @@ public sealed class SevenDayCampTests : CampSessionTest
             var cell = window._allSevenDayTask.First(c => c.sevenDayTaskData == Task("Day_Task1"));
             Assert.True(cell.ClaimButton!.Node.ActiveSelf);
             Assert.Same(Task("Day_Task1"), window._allSevenDayTask[0].sevenDayTaskData);   // done and unclaimed first
-            cell.OnClickClaim();
+            host.TapOn(cell.ClaimButton.Node);
+            host.Step(2);
             Assert.True(Task("Day_Task1").IsRewardClaimed);
             Assert.Equal(10, SevenDayTaskTotalRewardManager.SevenDayTaskScore);
             Assert.NotSame(Task("Day_Task1"), window._allSevenDayTask[0].sevenDayTaskData);  // the claimed task went last
             Assert.False(window.tabButtons[1].CanClick);
-            window.tabButtons[1].OnClick();
+            host.TapOn(window.tabButtons[1].Node);
+            host.Step(2);
             Assert.Equal(1, SevenDayTaskWindow.NowTab);                                      // tomorrow's tab does not open
             Assert.True(SevenDayTaskTotalRewardManager.CanClaimMilestone(10));              // the login's score reaches the first mark
             window.RefreshTaskList(1);
-            window._sevenDayTaskRewards[0].ShowInfoForBonusItem();
+            host.TapOn(window._sevenDayTaskRewards[0].Node);
+            host.Step(2);
             Assert.Equal([10], SevenDayTaskTotalRewardManager.ClaimedList);
             window.Event_CallBack();
-            host.Step(2);
+            host.StepUntil(() => PopupLayer.Ensure().Manager.GetCachedPopup(SevenDayTaskWindow.Template) is not { IsVisible: true }, 120, "the window to close");
+            host.Step(120);
 
             var plinth = SevenDayCamp.FindPlinth();
             Assert.NotNull(plinth);

@@ -155,7 +155,7 @@ public sealed class SevenDayTaskWindow : Popup
         for (int i = 0; i < popup.tabButtons.Length; i++)
             popup.tabButtons[i] = Component_SevenDayTaskTabButton.Build(window, popup, i + 1, new Vector3(-630 + 210 * i, h / 2f - 190, 0));
 
-        var totalRow = new SceneNode("Total", window) { LocalPosition = new Vector3(0, h / 2f - 360, 0) };
+        var totalRow = new SceneNode("Total", window) { LocalPosition = new Vector3(0, h / 2f - 330, 0) };
         var caption = D.Label(totalRow, "Caption", 34, D.Ink, new Vector3(-640, 0, 0), 220, 50);
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Seven_Day_Task_Total");
         var bar = new SceneNode("Bar", totalRow) { LocalPosition = new Vector3(60, 0, 0) };
@@ -166,9 +166,9 @@ public sealed class SevenDayTaskWindow : Popup
         popup._taskProgress = D.Label(bar, "Progress", 32, Color.White, new Vector3(0, 2, 0), 400, 44);
         popup._taskProgress.Depth = 6; popup._taskProgress.Effect = LabelEffect.Outline; popup._taskProgress.EffectColor = D.Ink;
         for (int i = 0; i < popup._sevenDayTaskRewards.Length; i++)
-            popup._sevenDayTaskRewards[i] = SevenDayTaskReward.Build(totalRow, i, new Vector3(-390 + 180 * i + 60, -95, 0));
+            popup._sevenDayTaskRewards[i] = SevenDayTaskReward.Build(totalRow, i, new Vector3(-390 + 180 * i + 60, -110, 0));
 
-        var list = new SceneNode("Tasks", window) { LocalPosition = new Vector3(0, -190, 0) };
+        var list = new SceneNode("Tasks", window) { LocalPosition = new Vector3(0, -265, 0) };
         for (int i = 0; i < popup._allSevenDayTask.Length; i++)
         {
             int col = i % 2, row = i / 2;
@@ -220,6 +220,8 @@ public sealed class Component_SevenDayTaskTabButton : Component
         tab.SevenDayTaskDay = day; tab._window = window;
         tab.Normal = D.Sprite(n, "Button_Blue", Vector3.Zero, 190, 110, SpriteType.Sliced, 2).Node;
         tab.Selected = D.Sprite(n, "Button_Orange", Vector3.Zero, 196, 116, SpriteType.Sliced, 2).Node;
+        var area = n.AddComponent<UiWidget>();
+        area.Width = 190; area.Height = 110; area.Depth = 2;
         n.AddComponent<UiCollider>();
         var button = n.AddComponent<UiButton>();
         button.PressedScale = new Vector3(0.95f, 0.95f, 1);
@@ -329,11 +331,13 @@ public sealed class SevenDayTaskReward : Component
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.9f);
         item.Glow = glow.Node;
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 130, 130, SpriteType.Sliced, 3);
+        var area = n.AddComponent<UiWidget>();
+        area.Width = 130; area.Height = 130; area.Depth = 3;
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(item.ShowInfoForBonusItem);
         item._rewardIcon = RewardIconView.Build(n, new Vector3(0, 8, 0), 84);
         item._countLabel = LevelScreenParts.CountLabel(n, "Count", 24, new Vector3(30, -40, 0), 70, 32, 7);
-        item._scoreLabel = D.Label(n, "Score", 28, D.Ink, new Vector3(0, 84, 0), 120, 36);
+        item._scoreLabel = D.Label(n, "Score", 28, D.Ink, new Vector3(0, -82, 0), 120, 36);
         item._claimedStateObject = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 80, 80, SpriteType.Simple, 8).Node;
         return item;
     }
