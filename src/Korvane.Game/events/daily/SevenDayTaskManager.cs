@@ -165,6 +165,13 @@ public static class SevenDayTaskManager
         SevenDayTaskTotalRewardManager.OnLoad(r);
     }
 
+    /// <summary>A new game: no record of earlier progress is held, so the next table load runs the new version.</summary>
+    public static void StartNewGame()
+    {
+        _saveDataSevenDayTasks = null;
+        _versionState = VersionRegisteredState.None;
+    }
+
     public static void OnSave(SaveData_SevenDayTaskData r)
     {
         r.m_sevenDayTasks.Clear();

@@ -41,8 +41,7 @@ public partial class SaveData_PlayerData
         SurpriseRouletteManager.OnLoad(m_surpriseRouletteData, m_format);
         CrazyKapowManager.OnLoad(m_crazyKapow);
         EngineLog.Info("Seven-day tasks: loading with player format " + m_format);
-        // A record without balances is the store's empty file of a new game: the seven-day tasks start new with it.
-        SevenDayTaskManager.OnLoad(HasCurrencies ? m_sevenDayTask : null, m_format);
+        SevenDayTaskManager.OnLoad(m_sevenDayTask, m_format);
         DailyChest.DailyChestManager.OnLoad(this);
         BingoManager.OnLoad(this);
         Components.TaskPopup.OnLoad(m_taskData);

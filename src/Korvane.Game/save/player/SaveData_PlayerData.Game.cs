@@ -31,6 +31,8 @@ public partial class SaveData_PlayerData
         }
         s_held = record;
         record?.ApplyFeatures();
+        // The store's file of a new game holds no progress: the seven-day programme starts new, in its new version.
+        SevenDayTaskManager.StartNewGame();
         VxAlarmClockManager.OnLoad(record);
         VxChallengeLevelController.hasReceivedFreeTimeBoost = record?.HasReceivedFreeTimeBoost ?? false;
         VictoryChestManager.OnLoad(record);
