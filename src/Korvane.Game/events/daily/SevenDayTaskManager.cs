@@ -228,18 +228,21 @@ public static class SevenDayTaskManager
     public static void CumulativeLoginRefresh()
     {
         if (!_loaded) return;
-        var today = DayKey(ServerNow());
-        if (_loginDay is null) _loginDay = LoadLoginDay();
-        if (_loginDay.Length == 0) { MarkLoginDay(); return; }
-        if (string.CompareOrdinal(today, _loginDay) <= 0) return;
+        var today = ServerNow().Date;
+        if (_loginDate is null)
+        {
+            _loginDate = DateTime.TryParseExact(LoadLoginDay(), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var d) ? d.Date : DateTime.MinValue;
+            if (_loginDate == DateTime.MinValue) { MarkLoginDay(); return; }
+        }
+        if (today <= _loginDate.Value) return;
         MarkLoginDay();
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CumulativeLogin, 1);
         EngineLog.Info("[SevenDayTask] a new day's login counted");
     }
 
-    private static string? _loginDay;
-    private static void MarkLoginDay() { _loginDay = DayKey(ServerNow()); StoreLoginDay(_loginDay); }
-    private static string DayKey(DateTime utc) => utc.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    /// <summary>The server date of the last counted login; read from the preferences once, compared without text each second.</summary>
+    private static DateTime? _loginDate;
+    private static void MarkLoginDay() { _loginDate = ServerNow().Date; StoreLoginDay(_loginDate.Value.ToString("yyyyMMdd", CultureInfo.InvariantCulture)); }
 
     // ------------------------------------------------------------ listeners
 
@@ -380,7 +383,7 @@ public static class SevenDayTaskManager
         _saveDataSevenDayTasks = null;
         _versionState = VersionRegisteredState.None;
         _loaded = false;
-        _loginDay = null;
+        _loginDate = null;
         SevenDayTaskTotalRewardManager.ResetForTests();
     }
 
