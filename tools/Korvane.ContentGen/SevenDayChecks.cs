@@ -58,6 +58,14 @@ public static class SevenDayChecks
     private static void CheckChests(List<string[]>? rewardRows, List<string[]>? cycleRows, ISet<string> kinds, List<string> errors)
     {
         if (rewardRows is null || cycleRows is null) { errors.Add("The daily chest tables are missing."); return; }
+        // the check reads the tables through the manager, and gives it back as it found it
+        var (test, chests, cycle0) = (DailyChestManager.RedesignTest, DailyChestManager.Chests, DailyChestManager.Cycle);
+        try { CheckChestTables(rewardRows, cycleRows, kinds, errors); }
+        finally { (DailyChestManager.RedesignTest, DailyChestManager.Chests, DailyChestManager.Cycle) = (test, chests, cycle0); }
+    }
+
+    private static void CheckChestTables(List<string[]> rewardRows, List<string[]> cycleRows, ISet<string> kinds, List<string> errors)
+    {
         DailyChestManager.RedesignTest = () => null;
         DailyChestManager.LoadRewardSheet(rewardRows, out var problems);
         errors.AddRange(problems);

@@ -385,6 +385,7 @@ public static class SevenDayTaskManager
         _loaded = false;
         _loginDate = null;
         SevenDayTaskTotalRewardManager.ResetForTests();
+        SevenDayTaskWindow.ResetForTests();
     }
 
     /// <summary>Back to the game's own world (tests that replaced it call this last).</summary>
