@@ -55,11 +55,12 @@ public static class SevenDayCamp
     /// <summary>Where on the first view the plinth stands: left of the middle, clear of the ship.</summary>
     public static readonly Vector2 PlinthViewPoint = new(0.3f, 0.45f);
 
-    /// <summary>The plinth is made by the camp on every visit (never saved), on a free cell of the first view, with its view.</summary>
+    /// <summary>The plinth is made by the camp on every visit (never saved), on a free cell of the first view, with its view, once the chest tables are read.</summary>
     public static DrawnObject? EnsurePlinth()
     {
         if (FindPlinth() is { } plinth) return plinth;
-        if (!MatchObjectDefinition.Definitions.ContainsKey(DailyChestManager.PlinthBlueprint)) return null;
+        // without the chest tables the plinth would give nothing: it is not put up
+        if (DailyChestManager.Cycle is null || !MatchObjectDefinition.Definitions.ContainsKey(DailyChestManager.PlinthBlueprint)) return null;
         Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
         if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
         var made = DrawnObject.CreateInFreeCell(DailyChestManager.PlinthBlueprint, false, new Vector3(at.X, at.Y, 0));
