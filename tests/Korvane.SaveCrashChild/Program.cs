@@ -117,7 +117,7 @@ public sealed class SaveRound : ISaveableLevel
         SurpriseRouletteManager.SaveData_Surprise = [new SaveData_SurpriseRouletteRewards { m_ID = "ro" + t, m_isGearCalimed = [true, false], m_SDoubleChance = n }];
         CrazyKapowManager.SaveDatas = [new SaveData_CrazyKapowItem { m_ID = "k" + t, m_rebateType = RebateType.MonthlyCard, m_title = "{\"en\":\"Sale\"}", m_kapowMonthlyCards = [new SaveData_MonthlyCardItem { m_rewardName = "gem", m_rewardNum = n }] }];
         CrazyKapowManager.ExpiredDatas = ["old" + t];
-        SevenDayTaskManager.Saved = new SaveData_SevenDayTaskData { m_totalScore = n, m_sevenDayTaskVerionState = VersionRegisteredState.NewVersion, m_sevenDayTasks = [new SaveData_SevenDayTask { m_localID = "d" + t, m_isRewardClaimed = true }] };
+        SevenDayTaskManager.OnLoad(new SaveData_SevenDayTaskData { m_totalScore = n, m_sevenDayTaskVerionState = VersionRegisteredState.NewVersion, m_sevenDayTasks = [new SaveData_SevenDayTask { m_localID = "d" + t, m_isRewardClaimed = true }] }, SaveData_PlayerData.Format);
         BingoManager.BingoSaveData = [new SaveData_Bingo { m_ID = "b" + t, m_Round = n, m_ClaimRewards = [true], m_BingoTasks = [new SaveData_BingoTask { m_localID = "bt" + t, m_timesDoneSoFar = n }] }];
         PackageConfigureManger.CurrentTaskPackageInfo = new PackageInfo { Type = PackageType.Task, TriggerCondition_1 = "task" + t };
         PackageConfigureManger.CurrentTaskPackageEndTime = VxDateEnd(end);

@@ -57,6 +57,10 @@ public static class Generator
         Put(WelfareContent.Growth, WelfareContent.GrowthRows());
         Put(WelfareContent.FirstCharge, WelfareContent.FirstChargeRows());
         Put(WindLootContent.VideoSnowFlakeReward, WindLootContent.VideoSnowFlakeRewardRows());
+        Put(SevenDayContent.Tasks, SevenDayContent.TaskRows());
+        Put(SevenDayContent.Milestones, SevenDayContent.MilestoneRows());
+        Put(SevenDayContent.ChestRewards, SevenDayContent.ChestRows());
+        Put(SevenDayContent.ChestCycle, SevenDayContent.CycleRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

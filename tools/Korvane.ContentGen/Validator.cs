@@ -47,6 +47,7 @@ public static class Validator
         GiftPackChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         DailyChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         WelfareChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
+        SevenDayChecks.Check(name => tables.TryGetValue(name, out var t) ? t.Rows : null, kinds, errors);
         AreaConfigureChecks.Check(tables.TryGetValue(AreaConfigure.Table.Name, out var ac) ? ac.Rows : null, errors);
         SoundFiles.Check(files, errors);
         EventChecks.Check(files, kinds, errors);

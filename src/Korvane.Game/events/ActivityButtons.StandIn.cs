@@ -41,12 +41,6 @@ public static class SevenDaySignInView
     internal static void ResetForTests() { _isClaimed = true; _currentDay = 1; IsClaimedAllReward = true; CanShowMonthDayIcon = false; }
 }
 
-/// <summary>The seven-day task's total rewards (stand-in).</summary>
-public static class SevenDayTaskTotalRewardManager
-{
-    public static bool IsCanShowTabGreenPip;
-}
-
 /// <summary>The next-day login reward (stand-in).</summary>
 public static class Component_Vitr_NextDayLogin
 {
@@ -74,7 +68,7 @@ public static class ActivityStandIns
         SmallPassCheckManager.ButtonGate = static () => SmallPassCheckManager.CanShowSmallPassCheckButton;
         SevenDaySignInView.ResetForTests();
         WelfareReset.ResetForTests();
-        SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip = false;
+        SevenDayTaskManager.ResetForTests();
         Component_Vitr_NextDayLogin.CanShowNextDayLogin = false;
         OperationalActivityPopupManager.ResetForTests();
         SurpriseRouletteManager.surpriseRouletteDatas.Clear();

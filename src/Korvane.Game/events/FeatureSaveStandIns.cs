@@ -85,21 +85,4 @@ public static partial class SurpriseRouletteManager
     internal static void ResetForTests() { SaveData_Surprise = new(); TicketsCount = CanShowIcon = 0; }
 }
 
-/// <summary>The seven-day task event (stand-in).</summary>
-public static class SevenDayTaskManager
-{
-    public static SaveData_SevenDayTaskData Saved = new();
-
-    public static void OnSave(SaveData_SevenDayTaskData r) => RecordCopy.Into(Saved, r);
-
-    /// <summary>A record saved without a version state is old below player format 27 and new from it.</summary>
-    public static void OnLoad(SaveData_SevenDayTaskData r, int playerFormat)
-    {
-        Saved = RecordCopy.Of(r);
-        Saved.m_sevenDayTaskVerionState = SaveData_SevenDayTaskData.LoadedVersionState(r.m_sevenDayTaskVerionState, playerFormat);
-    }
-
-    internal static void ResetForTests() => Saved = new();
-}
-
 

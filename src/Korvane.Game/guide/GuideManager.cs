@@ -200,6 +200,7 @@ public sealed partial class GuideManager
                 break;
             case GuideStep.Step15:
                 CurrentGuideStep = GuideStep.Step15A;
+                SevenDayTaskManager.OnSetTasksInitProgress();
                 view.ApplyHudReveal();
                 view.HideArrowAndFinger();
                 view.HideButtonPanels();

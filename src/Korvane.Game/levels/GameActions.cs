@@ -152,5 +152,6 @@ public static class GameActionHandler
         s_onCurrency = Array.Empty<CurrencyActionDelegate>();
         // The goals listened here; with their listeners gone they must subscribe again on their next start.
         GoalManager.ForgetSubscription();
+        SevenDayTaskManager.ForgetSubscription();
     }
 }

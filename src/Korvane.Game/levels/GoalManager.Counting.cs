@@ -127,6 +127,7 @@ public static partial class GoalManager
 
     public static void HealLandCell()
     {
+        SevenDayTaskManager.HaveHealedLandTotal();
         if (!ProgressAllowed) return;
         GenericSatisfyOnce_GoalChecker(StarGoals, GameActionTypeID.HealLandCell);
         HaveHealedLandTotal(StarGoals);
@@ -268,6 +269,7 @@ public static partial class GoalManager
 
     public static void RefreshActiveGoals()
     {
+        SevenDayTaskManager.HaveHealedLandTotal();
         HaveHealedLandTotal(StarGoals);
         if (StarGoals is not { } goals) return;
         for (int i = 0; i < goals.Count; i++)

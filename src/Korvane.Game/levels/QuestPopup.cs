@@ -73,7 +73,7 @@ public sealed partial class TaskPopup : Popup
         SetActive(QuestBtnObj, taskButton);
         if (Hud is { } h) SetActive(h.Obj_TaskButton, taskButton || InHome || !InChapter);
         ChangePopupToSecret();
-        SetActive(_sevenDayTask, false);
+        SetActive(_sevenDayTask, HudFeatures.IsBuilt(HudFeature.SevenDayTasks) && SevenDayCamp.CanOpenWindow);
         SetActive(taskPackageIcon, false);
         if (OpenAnimation is { } anim)
         {

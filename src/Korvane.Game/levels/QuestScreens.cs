@@ -74,6 +74,14 @@ public static class QuestScreens
         popup.SecretSliderLabel.Depth = 6;
         secret.SetActive(false);
 
+        // The seven-day tasks' shortcut, shown while that programme runs.
+        var seven = DialogTemplates.Button(window, "SevenDayTaskButton", "Button_Green", new Vector3(-w / 2f + 170, h / 2f - 90, 0), 240, 90, out var sevenCaption);
+        sevenCaption.FontSize = 30;
+        Localization_TextObjectToggler.Attach(sevenCaption, "Script/Hud_SevenDayTask");
+        seven.OnClick.Add(popup.OnClickSevenDayTaskButton);
+        popup._sevenDayTask = seven.Node;
+        seven.Node.SetActive(false);
+
         // The full-screen tap catcher closes the rows' tips.
         var catcher = popup.ClickObject = new SceneNode("ClickObject", b.Node);
         var cw = catcher.AddComponent<UiWidget>();

@@ -84,6 +84,8 @@ public static partial class ScriptLocalization
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
         public static string Daily_All_Down_Tips => Get("Dialogs/Daily_All_Down_Tips");
+        public static string Daily_Chest_Plinth_Ready => Get("Dialogs/Daily_Chest_Plinth_Ready");
+        public static string Daily_Chest_Plinth_Wait => Get("Dialogs/Daily_Chest_Plinth_Wait");
         public static string Daily_Quest_AllDone => Get("Dialogs/Daily_Quest_AllDone");
         public static string Daily_Quest_Bonus => Get("Dialogs/Daily_Quest_Bonus");
         public static string Daily_Quest_Collect => Get("Dialogs/Daily_Quest_Collect");
@@ -269,6 +271,18 @@ public static partial class ScriptLocalization
         public static string Settings_TapConfirm => Get("Dialogs/Settings_TapConfirm");
         public static string Settings_Title => Get("Dialogs/Settings_Title");
         public static string Settings_Tutorial => Get("Dialogs/Settings_Tutorial");
+        public static string Seven_Day_Mission_Tips_2 => Get("Dialogs/Seven_Day_Mission_Tips_2");
+        public static string Seven_Day_Task_GetCoins => Get("Dialogs/Seven_Day_Task_GetCoins");
+        public static string Seven_Day_Task_Harvest => Get("Dialogs/Seven_Day_Task_Harvest");
+        public static string Seven_Day_Task_HaveBushes => Get("Dialogs/Seven_Day_Task_HaveBushes");
+        public static string Seven_Day_Task_HealLand => Get("Dialogs/Seven_Day_Task_HealLand");
+        public static string Seven_Day_Task_Locked => Get("Dialogs/Seven_Day_Task_Locked");
+        public static string Seven_Day_Task_Login => Get("Dialogs/Seven_Day_Task_Login");
+        public static string Seven_Day_Task_Merge => Get("Dialogs/Seven_Day_Task_Merge");
+        public static string Seven_Day_Task_PlayerLevel => Get("Dialogs/Seven_Day_Task_PlayerLevel");
+        public static string Seven_Day_Task_SpendCoins => Get("Dialogs/Seven_Day_Task_SpendCoins");
+        public static string Seven_Day_Task_Title => Get("Dialogs/Seven_Day_Task_Title");
+        public static string Seven_Day_Task_Total => Get("Dialogs/Seven_Day_Task_Total");
         public static string Shop_ConfirmBuild_Body => Get("Dialogs/Shop_ConfirmBuild_Body");
         public static string Shop_ConfirmPurchase_Body => Get("Dialogs/Shop_ConfirmPurchase_Body");
         public static string Shop_DailyTreasure => Get("Dialogs/Shop_DailyTreasure");
@@ -732,6 +746,7 @@ public static partial class ScriptLocalization
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
         public static string Hud_Offer => Get("Script/Hud_Offer");
         public static string Hud_Roulette => Get("Script/Hud_Roulette");
+        public static string Hud_SevenDayTask => Get("Script/Hud_SevenDayTask");
         public static string Hud_SmallPass => Get("Script/Hud_SmallPass");
         public static string Hud_SpecialOffer => Get("Script/Hud_SpecialOffer");
         public static string Hud_Welfare => Get("Script/Hud_Welfare");

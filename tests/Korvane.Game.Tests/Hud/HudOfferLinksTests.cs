@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.Goals;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Hud;
@@ -215,7 +216,10 @@ public sealed class HudOfferLinksTests : CampSessionTest
             case "guide": GuideManager.Instance.currentStep = (GuideStep)21; break;
             case "claim-today": SevenDaySignInView._isClaimed = false; break;
             case "growth-claim": Component_Vitr_GrowthReward.ReceiveCount = 2; break;
-            case "task-pip": SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip = true; break;
+            case "task-pip":
+                SevenDayTaskManager.SetTasks([new SevenDayTask("t", GameActionTypeID.MatchAny, "", CategoryID.NONE, 1, "Coin_1", 1, "", 1, 10)]);
+                SevenDayTaskManager.OnSetDebugFinishAllTask();
+                break;
             case "month-claim": MonthDaySignInView.TodayLoginWithoutClaimed = true; SevenDaySignInView.CanShowMonthDayIcon = true; break;
         }
         Game.ConfigData = notices switch

@@ -214,7 +214,9 @@ public sealed class FeatureRecordFormatTests : FrameworkTest
     public void A_seven_day_record_without_a_version_state_takes_it_from_the_player_format(VersionRegisteredState saved, int format, VersionRegisteredState taken)
     {
         SevenDayTaskManager.OnLoad(new SaveData_SevenDayTaskData { m_sevenDayTaskVerionState = saved }, format);
-        Assert.Equal(taken, SevenDayTaskManager.Saved.m_sevenDayTaskVerionState);
+        var gathered = new SaveData_SevenDayTaskData();
+        SevenDayTaskManager.OnSave(gathered);
+        Assert.Equal(taken, gathered.m_sevenDayTaskVerionState);
     }
 
     [Fact]

@@ -76,11 +76,9 @@ public static class Tables
     {
         "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects",
         "_Data_DailyChests", "_Data_Cinematics",
-        "_Data_DailyChestRewards", "_Data_DailyChestRewardLoop",
         "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
         "_Data_VendingMachine",
-        "_Data_RandomPlayerName", "_Data_SecretRule", "_Data_SevenDayTask",
-        "_Data_SevenDayTaskTotalReward",
+        "_Data_RandomPlayerName", "_Data_SecretRule",
         "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
         "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward",
     };

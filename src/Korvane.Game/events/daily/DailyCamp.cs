@@ -16,6 +16,7 @@ public static class DailyCamp
     {
         Modal_DailyQuest.RegisterTemplate();
         DailyTaskInterface.RegisterTemplate();
+        SevenDayCamp.Register();
         LevelData.DailyTasksUnlocked = DailyTasksOpen;
         LevelData.DailyTasksUnlockedByFlag = DailyTasksOpen;
         LevelData.FirstDailyTaskDayPassed = FirstDayPassed;
@@ -36,6 +37,7 @@ public static class DailyCamp
             level.Data.RefreshSetupDailyTask(false, DailyTaskPopup.DayNumber);
             EnsureShip();
         }
+        SevenDayCamp.OnCampReady(hud);
         if (hud is null) return;
         hud.TryRemoveTimer(CheckTimerId);
         hud.TryAddTimer(CheckTimerId, HudCheck, 1, true);

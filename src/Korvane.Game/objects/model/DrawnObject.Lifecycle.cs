@@ -245,6 +245,7 @@ public partial class DrawnObject
         GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
         GameActionHandler.RegisterAction(GameActionTypeID.CreatePlus, this, 1);
         GoalManager.HaveObjects(this);
+        SevenDayTaskManager.HaveObjects(this);
     }
 
     // ---------------------------------------------------------------- destruction (slot 8)

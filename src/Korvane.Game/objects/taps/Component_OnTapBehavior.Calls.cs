@@ -41,7 +41,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_EmblemTapped), c => c.CustomCall_EmblemTapped());
         Add(nameof(AwardSingleCoin), c => c.AwardSingleCoin());
         Add(nameof(CustomCall_EventCurrencyTapped), c => c.CustomCall_EventCurrencyTapped());
-        Record("CustomCall_OnDailyChestPlinthTapped");
+        Add("CustomCall_OnDailyChestPlinthTapped", c => { if (c.m_owner is { } plinth) DailyChest.DailyChestManager.OnPlinthTapped(plinth); });
         Add(nameof(CustomCall_StoneTapped), c => c.CustomCall_StoneTapped());
         Add("CustomCall_TreeTapped", _ => TapFeedback.ShowGameTip("Guide_New_Arrival_21"));
         Add("CustomCall_Stormbottle", _ => GuideTipOnce("Guide_Mayor_Note_Descript_63", "Guide_Mayor_Note_Descript_64", "Stormbottle", false));

@@ -21,6 +21,7 @@ public partial class SaveData_PlayerData
         SurpriseRouletteManager.OnSave(r.m_surpriseRouletteData);
         CrazyKapowManager.OnSave(r.m_crazyKapow);
         SevenDayTaskManager.OnSave(r.m_sevenDayTask);
+        DailyChest.DailyChestManager.OnSave(r);
         BingoManager.OnSave(r);
         Components.TaskPopup.OnSave(r.m_taskData);
         SaveData_CardPointPackageData.OnSave(r.m_CardPointPackageData);
@@ -47,6 +48,7 @@ public partial class SaveData_PlayerData
         CrazyKapowManager.OnLoad(m_crazyKapow);
         EngineLog.Info("Seven-day tasks: loading with player format " + m_format);
         SevenDayTaskManager.OnLoad(m_sevenDayTask, m_format);
+        DailyChest.DailyChestManager.OnLoad(this);
         BingoManager.OnLoad(this);
         Components.TaskPopup.OnLoad(m_taskData);
         SaveData_CardPointPackageData.OnLoad(m_CardPointPackageData);
@@ -69,6 +71,7 @@ public partial class SaveData_PlayerData
         SurpriseRouletteManager.ResetForTests();
         CrazyKapowManager.ResetSavedForTests();
         SevenDayTaskManager.ResetForTests();
+        DailyChest.DailyChestManager.ResetForTests();
         BingoManager.ResetForTests();
         Components.TaskPopup.ResetForTests();
         PackageConfigureManger.ResetSaved();

@@ -31,6 +31,8 @@ public partial class SaveData_PlayerData
         }
         s_held = record;
         record?.ApplyFeatures();
+        // The store's file of a new game holds no progress: the seven-day programme starts new, in its new version.
+        SevenDayTaskManager.StartNewGame();
         VxAlarmClockManager.OnLoad(record);
         VxChallengeLevelController.hasReceivedFreeTimeBoost = record?.HasReceivedFreeTimeBoost ?? false;
         VictoryChestManager.OnLoad(record);
@@ -111,7 +113,6 @@ public partial class SaveData_PlayerData
     {
         r.m_optOutFromAnalytics = from.m_optOutFromAnalytics;
         r.spawnedStarGoals = from.spawnedStarGoals; r.purchasedAlarmIds = from.purchasedAlarmIds; r.totalSleepReduction = from.totalSleepReduction;
-        r.timeOfLastDailyChest = from.timeOfLastDailyChest; r.totalDailyChestsReceived = from.totalDailyChestsReceived;
         r.victoryChestsInventory = from.victoryChestsInventory;
         r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;

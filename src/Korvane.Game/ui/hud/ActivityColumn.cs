@@ -54,7 +54,7 @@ public static class ActivityColumn
         return offer;
     }
 
-    private static SceneNode Entry(SceneNode grid, string name, string icon, string term, Action click, out Button_IconEntryContainer entry)
+    internal static SceneNode Entry(SceneNode grid, string name, string icon, string term, Action click, out Button_IconEntryContainer entry)
     {
         var n = new SceneNode(name, grid);
         var back = n.AddComponent<UiSprite>();

@@ -29,6 +29,8 @@ public enum HudFeature
     FirstCharge,
     /// <summary>The season button and the season pass screen.</summary>
     SeasonPass,
+    /// <summary>The seven-day tasks' activity button and their window.</summary>
+    SevenDayTasks,
 }
 
 /// <summary>
@@ -51,6 +53,7 @@ public static class HudFeatures
     public static bool Welfare = true;
     public static bool FirstCharge = true;
     public static bool SeasonPass = true;
+    public static bool SevenDayTasks;
 
     public static bool IsBuilt(HudFeature feature) => feature switch
     {
@@ -67,6 +70,7 @@ public static class HudFeatures
         HudFeature.Welfare => Welfare,
         HudFeature.FirstCharge => FirstCharge,
         HudFeature.SeasonPass => SeasonPass,
+        HudFeature.SevenDayTasks => SevenDayTasks,
         _ => false,
     };
 
@@ -87,6 +91,7 @@ public static class HudFeatures
             case HudFeature.Welfare: Welfare = built; break;
             case HudFeature.FirstCharge: FirstCharge = built; break;
             case HudFeature.SeasonPass: SeasonPass = built; break;
+            case HudFeature.SevenDayTasks: SevenDayTasks = built; break;
         }
     }
 
@@ -98,5 +103,6 @@ public static class HudFeatures
         DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
         PromotionDays = DailyPass = SeasonPass = true;
         Welfare = FirstCharge = true;
+        SevenDayTasks = false;
     }
 }

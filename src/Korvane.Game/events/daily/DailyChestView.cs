@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.DailyChest;
+
+namespace Zarvo.Korvane;
+
+public enum DailyChestDayProgressState { NotClaimed = 0, InProgress = 1, Claimed = 2, Ready = 3 }
+
+/// <summary>
+/// The plinth's in-world view: the chest waiting on it in the colour of the next chest's size once one is due, the
+/// flames beside it, the seven day plinths of the week in front (taken, today waiting or ready, to come) and a line
+/// with the time to the next chest. It follows the manager each frame; it never takes a chest itself.
+/// </summary>
+public sealed class DailyChestView : Component
+{
+    public Color colorStandard = new(0.55f, 0.95f, 0.45f, 1f), colorBig = new(0.45f, 0.75f, 1f, 1f), colorHuge = new(1f, 0.8f, 0.3f, 1f);
+    public static readonly Color[] StateColors =
+    {
+        new(0.3f, 0.3f, 0.35f, 0.8f), new(1f, 0.75f, 0.2f, 1f), new(0.35f, 0.95f, 0.3f, 1f), new(1f, 1f, 0.7f, 1f),
+    };
+
+    public readonly SpriteRenderer?[] DayPlinths = new SpriteRenderer?[7];
+    public SpriteRenderer? ChestRenderer, LeftFlame, RightFlame;
+    public TextRenderer? ProgressText;
+    public bool countdownIsOver, isChestUnlocked, isChestUnlockedPrev;
+    private int _shownSecond = int.MinValue;
+    private bool _built;
+
+    protected override void Start()
+    {
+        if (Game.InFriendCamp) { Enabled = false; return; }
+        if (Node.GetComponent<DrawnObject>() is null)
+        {
+            GuiManager.ErrorMessage("drawnObject is missing from " + Node.Name);
+            Enabled = false;
+            return;
+        }
+        Build();
+        countdownIsOver = isChestUnlocked = isChestUnlockedPrev = false;
+        ToggleFlamesAndChest(false);
+        UpdateDailyProgress();
+    }
+
+    private void Build()
+    {
+        if (_built) return;
+        _built = true;
+        for (int i = 0; i < DayPlinths.Length; i++)
+        {
+            // the week's last day is the bigger plinth
+            float size = i == 6 ? 0.95f : 0.7f;
+            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, -0.42f, -0.05f) };
+            n.LocalScale = new Vector3(size, size, 1);
+            var r = n.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.Get("Fx_Dot");
+            r.SortingLayerName = "InWorldUI";
+            r.SortingOrder = 30;
+            DayPlinths[i] = r;
+        }
+        var chestDef = MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.ChestObjectPrefix + DailyChestType.Standard, out var d) ? d : null;
+        var chest = new SceneNode("Chest", Node) { LocalPosition = new Vector3(0, 0.75f, -0.03f), LocalScale = new Vector3(0.8f, 0.8f, 1) };
+        ChestRenderer = chest.AddComponent<SpriteRenderer>();
+        if (chestDef is not null) ChestRenderer.Sprite = Sprites.Get(ObjectTemplates.SpriteNameFor(chestDef));
+        ChestRenderer.SortingLayerName = "InWorldUI";
+        LeftFlame = Flame("LeftFlame", -0.5f);
+        RightFlame = Flame("RightFlame", 0.5f);
+        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = new Vector3(0, 1.45f, -0.04f) }.AddComponent<TextRenderer>();
+        ProgressText.SortingLayerName = "InWorldUI";
+        ProgressText.SortingOrder = 40;
+        ProgressText.Size = new Vector2(3, 0.5f);
+        ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
+    }
+
+    private SpriteRenderer Flame(string name, float x)
+    {
+        var n = new SceneNode(name, Node) { LocalPosition = new Vector3(x, 0.7f, -0.03f), LocalScale = new Vector3(1.2f, 1.6f, 1) };
+        var r = n.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get("Fx_Sparkle");
+        r.Color = new Color(1f, 0.55f, 0.15f, 0.95f);
+        r.SortingLayerName = "InWorldUI";
+        return r;
+    }
+
+    protected override void Update()
+    {
+        UpdateChestView();
+        UpdateProgressText();
+    }
+
+    public void UpdateChestView()
+    {
+        isChestUnlocked = DailyChestManager.IsDailyChestUnlocked;
+        if (isChestUnlocked == isChestUnlockedPrev) return;
+        if (isChestUnlocked) UpdateChestColor();
+        ToggleFlamesAndChest(isChestUnlocked);
+        UpdateDailyProgress();
+        isChestUnlockedPrev = isChestUnlocked;
+    }
+
+    /// <summary>The chest and its flames show together (the small flames of the template stay off).</summary>
+    public void ToggleFlamesAndChest(bool value)
+    {
+        ChestRenderer?.Node.SetActive(value);
+        LeftFlame?.Node.SetActive(value);
+        RightFlame?.Node.SetActive(value);
+    }
+
+    public static Color ColorFor(int received, Color standard, Color big, Color huge) =>
+        (received + 1) % 28 == 0 ? huge : (received + 1) % 7 == 0 ? big : standard;
+
+    public void UpdateChestColor()
+    {
+        if (ChestRenderer is not null) ChestRenderer.Color = ColorFor(DailyChestManager.TotalDailyChestsReceived, colorStandard, colorBig, colorHuge);
+    }
+
+    /// <summary>The week's plinths: the days taken this week, then today's (ready or waiting), then the days to come.</summary>
+    public static DailyChestDayProgressState StateOf(int day, int received, bool available)
+    {
+        int today = received % 7;
+        if (day < today) return DailyChestDayProgressState.Claimed;
+        if (day == today) return available ? DailyChestDayProgressState.Ready : DailyChestDayProgressState.InProgress;
+        return DailyChestDayProgressState.NotClaimed;
+    }
+
+    public void UpdateDailyProgress()
+    {
+        for (int i = 0; i < DayPlinths.Length; i++)
+            if (DayPlinths[i] is { } r) r.Color = StateColors[(int)StateOf(i, DailyChestManager.TotalDailyChestsReceived, isChestUnlocked)];
+    }
+
+    public void UpdateProgressText()
+    {
+        if (ProgressText is null) return;
+        var left = DailyChestManager.GetTimeUntilDailyChestUnlocked;
+        if (left < TimeSpan.Zero)
+        {
+            if (countdownIsOver) return;
+            countdownIsOver = true;
+            ProgressText.Text = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Ready"), DailyChestManager.TotalDailyChestsReceived + 1);
+            return;
+        }
+        countdownIsOver = false;
+        int second = (int)left.TotalSeconds;
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        ProgressText.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Wait")
+            .Replace("{0}", ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+}

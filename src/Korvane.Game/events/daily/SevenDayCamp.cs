@@ -1,0 +1,77 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.DailyChest;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// Where the seven-day tasks and the daily chest meet the camp: the window's screen, the once-a-second login check,
+/// the plinth standing in the camp with its view, and the daily treasure chest's fill from the chest cycle.
+/// </summary>
+public static class SevenDayCamp
+{
+    public const string CheckTimerId = "SevenDayCheck";
+    private static readonly Action s_check = Check;
+
+    public static void Register()
+    {
+        SevenDayTaskWindow.RegisterTemplate();
+        ChestContents.FillDailyChest = FillDailyChest;
+        WelfareJumps.OpenSevenDayTasks = OpenWindow;
+    }
+
+    /// <summary>The window opens for a player of the new programme version while milestones are left.</summary>
+    public static bool CanOpenWindow => SevenDayTaskManager.IsNewVersion && SevenDayTaskManager.IsLoaded && !SevenDayTaskTotalRewardManager.IsClaimAllReward;
+
+    public static void OpenWindow()
+    {
+        if (!CanOpenWindow) { EngineLog.Info("[SevenDayTask] the programme is over or not running; no window"); return; }
+        SevenDayTaskWindow.Show();
+    }
+
+    /// <summary>A home area finished loading: the login check, the plinth and the seven-day button.</summary>
+    public static void OnCampReady(InLevel_UIEventHandler? hud)
+    {
+        SevenDayTaskManager.CumulativeLoginRefresh();
+        if (Game.CurrentLevel is { IsAHomeArea: true }) EnsurePlinth();
+        if (hud is null) return;
+        hud.TryRemoveTimer(CheckTimerId);
+        hud.TryAddTimer(CheckTimerId, s_check, 1, true);
+        SevenDayTaskButton.Attach(hud);
+    }
+
+    private static void Check()
+    {
+        SevenDayTaskManager.CumulativeLoginRefresh();
+        SevenDayTaskButton.Refresh();
+    }
+
+    /// <summary>The next chest of the cycle fills an empty daily treasure chest.</summary>
+    public static void FillDailyChest(DrawnObject chest)
+    {
+        if (DailyChestManager.TryAddDailyChestDef() is { } def) DailyChestManager.DailyChestAddRewards(def, chest);
+    }
+
+    /// <summary>Where on the first view the plinth stands: left of the middle, clear of the ship.</summary>
+    public static readonly Vector2 PlinthViewPoint = new(0.3f, 0.45f);
+
+    /// <summary>The plinth is made by the camp on every visit (never saved), on a free cell of the first view, with its view, once the chest tables are read.</summary>
+    public static DrawnObject? EnsurePlinth()
+    {
+        if (FindPlinth() is { } plinth) return plinth;
+        // without the chest tables the plinth would give nothing: it is not put up
+        if (DailyChestManager.Cycle is null || !MatchObjectDefinition.Definitions.ContainsKey(DailyChestManager.PlinthBlueprint)) return null;
+        Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
+        if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
+        var made = DrawnObject.CreateInFreeCell(DailyChestManager.PlinthBlueprint, false, new Vector3(at.X, at.Y, 0));
+        if (made is not null && made.Node.GetComponent<DailyChestView>() is null) made.Node.AddComponent<DailyChestView>();
+        return made;
+    }
+
+    public static DrawnObject? FindPlinth()
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.PlinthBlueprint, out var def) || !DrawnObject.DrawnObjectLists.TryGetValue(def, out var list)) return null;
+        foreach (var o in list) if (!o.IsDead) return o;
+        return null;
+    }
+}

@@ -1,0 +1,387 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The seven-day task window: the seven day tabs (a day opens on its date), the chosen day's tasks with their
+/// progress, reward and claim, and the programme's total with its bar and one item per milestone. Claimed tasks go
+/// to the end of the list; a reached milestone is claimed by clicking it.
+/// </summary>
+public sealed class SevenDayTaskWindow : Popup
+{
+    public const string Template = "SevenDayTaskWindow";
+    public const int MaxCells = 6, MaxMilestones = 6;
+    public const string TotalFormat = "[66ff00]{0}[-]/{1}";
+
+    public readonly Component_SevenDayTaskTabButton[] tabButtons = new Component_SevenDayTaskTabButton[SevenDayTaskManager.DayCount];
+    public readonly SevenDayTaskCell[] _allSevenDayTask = new SevenDayTaskCell[MaxCells];
+    public readonly SevenDayTaskReward[] _sevenDayTaskRewards = new SevenDayTaskReward[MaxMilestones];
+    public UiLabel? TitleLabel, _taskProgress;
+    public UiProgressBar? _taskUISlider;
+
+    /// <summary>The day shown last, shared by every opening.</summary>
+    public static int NowTab = 1;
+    private readonly List<SevenDayTask> _order = new();
+    private long _shownSecond = -1;
+
+    public static void Show()
+    {
+        RegisterTemplate();
+        PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
+    }
+
+    public override void Init(PopupDefinition definition)
+    {
+        base.Init(definition);
+        definition.OnBackButton = Event_CallBack;
+        if (TitleLabel is not null) TitleLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Seven_Day_Task_Title");
+        // The first opening shows today; later ones the day shown last.
+        if (!SevenDayTaskTotalRewardManager.CanClick(NowTab) || _firstOpening) NowTab = SevenDayTaskTotalRewardManager.CurrentDay;
+        _firstOpening = false;
+        SetTabState(NowTab);
+    }
+
+    private static bool _firstOpening = true;
+
+    /// <summary>A tab was chosen: nothing for a day outside the week or one whose date has not come.</summary>
+    public void SetTabState(int day)
+    {
+        if (day < 1 || day > tabButtons.Length || !SevenDayTaskTotalRewardManager.CanClick(day)) return;
+        NowTab = day;
+        RefreshTaskList(day);
+    }
+
+    /// <summary>The day's tasks in list order, the tabs, the milestones and the total.</summary>
+    public void RefreshTaskList(int day)
+    {
+        for (int i = 0; i < tabButtons.Length; i++) tabButtons[i]?.SetUpPremiumTab(tabButtons[i].SevenDayTaskDay == day);
+        ListOrder(SevenDayTaskManager.GetSevenDayDatas(day), _order);
+        for (int i = 0; i < _allSevenDayTask.Length; i++)
+        {
+            if (_allSevenDayTask[i] is not { } cell) continue;
+            if (i < _order.Count) cell.SetUpCell(_order[i], this);
+            else cell.Node.SetActive(false);
+        }
+        var marks = SevenDayTaskTotalRewardManager.SevenDayTaskTotalRewards;
+        for (int i = 0; i < _sevenDayTaskRewards.Length; i++)
+        {
+            if (_sevenDayTaskRewards[i] is not { } item) continue;
+            if (i < marks.Count) item.SetUpRewardIcon(marks[i], this);
+            else item.Node.SetActive(false);
+        }
+        int total = SevenDayTaskTotalRewardManager.SevenDayTaskScore, max = SevenDayTaskTotalRewardManager.MaxScore;
+        if (_taskProgress is not null) _taskProgress.Text = string.Format(CultureInfo.InvariantCulture, TotalFormat, total, max);
+        if (_taskUISlider is not null) _taskUISlider.Value = max <= 0 ? 0 : Math.Clamp(total / (float)max, 0, 1);
+    }
+
+    /// <summary>
+    /// The list order: walking the day's tasks in table order, a task that reached its target moves to the front and
+    /// a claimed one to the end, so done tasks to claim come first, then open tasks, then claimed ones.
+    /// </summary>
+    public static void ListOrder(List<SevenDayTask> day, List<SevenDayTask> into)
+    {
+        into.Clear();
+        into.AddRange(day);
+        for (int i = 0; i < day.Count; i++)
+        {
+            var t = day[i];
+            if (t.Complete) { into.Remove(t); into.Insert(0, t); }
+            if (t.IsRewardClaimed) { into.Remove(t); into.Add(t); }
+        }
+    }
+
+    /// <summary>A cell's claim: the task's reward and score, then the list again.</summary>
+    public void OnCellClaim(SevenDayTask task)
+    {
+        if (SevenDayTaskTotalRewardManager.ClaimTask(task)) AudioManager.Play(SoundClipId.SFX_UI_ButtonClickGet);
+        RefreshTaskList(NowTab);
+        SevenDayTaskButton.Refresh();
+    }
+
+    /// <summary>A milestone's click: a reached one is claimed; any other shows what it pays.</summary>
+    public void OnMilestoneClicked(SevenDayTaskTotalReward milestone)
+    {
+        if (SevenDayTaskTotalRewardManager.ClaimMilestone(milestone))
+        {
+            AudioManager.Play(SoundClipId.SFX_UI_ButtonClickGet);
+            RefreshTaskList(NowTab);
+            SevenDayTaskButton.Refresh();
+            return;
+        }
+        if (MatchObjectDefinition.Definitions.TryGetValue(milestone.RewardBlueprintName, out var def) && def is not null)
+            PopupManager.Instance?.ShowPopup(new DrawnobjectDetailViewDef(def), PopupAdditionMode.STACK);
+    }
+
+    public void Event_CallBack()
+    {
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+        HideAsClosed();
+        UI.PopupHooks.StoreOrb?.ClickLootOrb();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // once a second: the countdown on tomorrow's tab, and a new day opening its tab while the window shows
+        long second = (long)SevenDayTaskManager.ServerNow().TimeOfDay.TotalSeconds;
+        if (second == _shownSecond) return;
+        bool newDay = second < _shownSecond;
+        _shownSecond = second;
+        for (int i = 0; i < tabButtons.Length; i++) tabButtons[i]?.Refresh(tabButtons[i].SevenDayTaskDay == NowTab);
+        if (newDay) RefreshTaskList(NowTab);
+    }
+
+    // ------------------------------------------------------------ template
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+        HudFeatures.Set(HudFeature.SevenDayTasks, true);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = D.Root<SevenDayTaskWindow>(b);
+        int w = 1560, h = 1000;
+        var window = D.Window(b.Node, w, h, out _);
+        popup.TitleLabel = D.Title(window, w, h);
+        D.CloseBox(window, w, h).OnClick.Add(popup.Event_CallBack);
+
+        for (int i = 0; i < popup.tabButtons.Length; i++)
+            popup.tabButtons[i] = Component_SevenDayTaskTabButton.Build(window, popup, i + 1, new Vector3(-630 + 210 * i, h / 2f - 190, 0));
+
+        var totalRow = new SceneNode("Total", window) { LocalPosition = new Vector3(0, h / 2f - 330, 0) };
+        var caption = D.Label(totalRow, "Caption", 34, D.Ink, new Vector3(-640, 0, 0), 220, 50);
+        Localization_TextObjectToggler.Attach(caption, "Dialogs/Seven_Day_Task_Total");
+        var bar = new SceneNode("Bar", totalRow) { LocalPosition = new Vector3(60, 0, 0) };
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 1100, 44, SpriteType.Sliced, 3);
+        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 1100, 44, SpriteType.Sliced, 4);
+        var slider = popup._taskUISlider = bar.AddComponent<UiProgressBar>();
+        slider.Background = back; slider.Foreground = fill;
+        popup._taskProgress = D.Label(bar, "Progress", 32, Color.White, new Vector3(0, 2, 0), 400, 44);
+        popup._taskProgress.Depth = 6; popup._taskProgress.Effect = LabelEffect.Outline; popup._taskProgress.EffectColor = D.Ink;
+        for (int i = 0; i < popup._sevenDayTaskRewards.Length; i++)
+            popup._sevenDayTaskRewards[i] = SevenDayTaskReward.Build(totalRow, i, new Vector3(-390 + 180 * i + 60, -110, 0));
+
+        var list = new SceneNode("Tasks", window) { LocalPosition = new Vector3(0, -265, 0) };
+        for (int i = 0; i < popup._allSevenDayTask.Length; i++)
+        {
+            int col = i % 2, row = i / 2;
+            popup._allSevenDayTask[i] = SevenDayTaskCell.Build(list, i, new Vector3(-370 + 740 * col, 150 - 140 * row, 0));
+        }
+    }
+
+    internal static void ResetForTests() { NowTab = 1; _firstOpening = true; }
+}
+
+/// <summary>A day tab: its day, whether its date has come, the selection mark, the pip of claimable tasks, and the countdown on tomorrow's tab.</summary>
+public sealed class Component_SevenDayTaskTabButton : Component
+{
+    public int SevenDayTaskDay;
+    public UiLabel? DayLabel, CountdownLabel;
+    public SceneNode? Selected, Normal, LockMark, Pip;
+    private SevenDayTaskWindow? _window;
+
+    public bool CanClick => SevenDayTaskTotalRewardManager.CanClick(SevenDayTaskDay);
+
+    public void SetUpPremiumTab(bool selected) => Refresh(selected);
+
+    public void Refresh(bool selected)
+    {
+        bool open = CanClick;
+        Selected?.SetActive(selected && open);
+        Normal?.SetActive(!(selected && open));
+        LockMark?.SetActive(!open);
+        Pip?.SetActive(open && SevenDayTaskTotalRewardManager.HasAnyRewardCanClaim(SevenDayTaskDay));
+        bool tomorrow = !open && SevenDayTaskTotalRewardManager.CanClickOn(SevenDayTaskDay, SevenDayTaskManager.ServerNow().Date.AddDays(1));
+        if (CountdownLabel is not null)
+        {
+            CountdownLabel.Node.SetActive(tomorrow);
+            if (tomorrow)
+            {
+                var left = SevenDayTaskTotalRewardManager.TimeUntilNextDay;
+                CountdownLabel.Text = ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture)
+                    + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    public void OnClick() => _window?.SetTabState(SevenDayTaskDay);
+
+    internal static Component_SevenDayTaskTabButton Build(SceneNode parent, SevenDayTaskWindow window, int day, Vector3 pos)
+    {
+        var n = new SceneNode("Tab_" + day.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
+        var tab = n.AddComponent<Component_SevenDayTaskTabButton>();
+        tab.SevenDayTaskDay = day; tab._window = window;
+        tab.Normal = D.Sprite(n, "Button_Blue", Vector3.Zero, 190, 110, SpriteType.Sliced, 2).Node;
+        tab.Selected = D.Sprite(n, "Button_Orange", Vector3.Zero, 196, 116, SpriteType.Sliced, 2).Node;
+        var area = n.AddComponent<UiWidget>();
+        area.Width = 190; area.Height = 110; area.Depth = 2;
+        n.AddComponent<UiCollider>();
+        var button = n.AddComponent<UiButton>();
+        button.PressedScale = new Vector3(0.95f, 0.95f, 1);
+        button.OnClick.Add(tab.OnClick);
+        tab.DayLabel = D.Label(n, "Day", 34, Color.White, new Vector3(0, 10, 0), 170, 50);
+        tab.DayLabel.Depth = 5; tab.DayLabel.Effect = LabelEffect.Outline; tab.DayLabel.EffectColor = D.Ink;
+        tab.DayLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Task_Day").Replace("{0}", day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        tab.CountdownLabel = D.Label(n, "Countdown", 24, Color.White, new Vector3(0, -32, 0), 170, 34);
+        tab.CountdownLabel.Depth = 6;
+        tab.LockMark = D.Sprite(n, "Icon_Lock", new Vector3(70, 32, 0), 48, 48, SpriteType.Simple, 7).Node;
+        tab.Pip = HudTemplate.Pip(n, new Vector3(80, 42, 0), out _);
+        tab.Pip.SetActive(false);
+        return tab;
+    }
+}
+
+/// <summary>One task of the chosen day: its text, progress, reward and score, with its claim button or claimed mark.</summary>
+public sealed class SevenDayTaskCell : Component
+{
+    public SevenDayTask? sevenDayTaskData;
+    public UiLabel? TextLabel, ProgressLabel, RewardCountLabel, ScoreLabel;
+    public RewardIconView? Reward;
+    public UiButton? ClaimButton;
+    public SceneNode? ClaimedMark;
+    private SevenDayTaskWindow? _window;
+
+    public static string TaskText(SevenDayTask t) =>
+        ScriptLocalization.GetOrTerm(t.TextTerm).Replace("{0}", t.TimesToComplete.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    public void SetUpCell(SevenDayTask task, SevenDayTaskWindow window)
+    {
+        sevenDayTaskData = task; _window = window;
+        Node.SetActive(true);
+        if (TextLabel is not null) TextLabel.Text = TaskText(task);
+        if (ProgressLabel is not null) ProgressLabel.Text = (task.Complete ? InLevel_UIEventHandler.Green : InLevel_UIEventHandler.Red) + task.ProgressText + InLevel_UIEventHandler.EndColour;
+        if (RewardCountLabel is not null) RewardCountLabel.Text = "x" + Math.Max(1, task.RewardNum).ToString(CultureInfo.InvariantCulture);
+        if (ScoreLabel is not null) ScoreLabel.Text = "+" + task.ScroeNum.ToString(CultureInfo.InvariantCulture);
+        Reward?.Show(task.RewardBlueprint);
+        bool claimable = task.Complete && !task.IsRewardClaimed && SevenDayTaskTotalRewardManager.CanClick(task.DayNum);
+        ClaimButton?.Node.SetActive(claimable);
+        ClaimedMark?.SetActive(task.IsRewardClaimed);
+    }
+
+    public void OnClickClaim() { if (sevenDayTaskData is { } t) _window?.OnCellClaim(t); }
+
+    internal static SevenDayTaskCell Build(SceneNode parent, int index, Vector3 pos)
+    {
+        var n = new SceneNode("Task_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
+        var cell = n.AddComponent<SevenDayTaskCell>();
+        D.Sprite(n, "Panel_Blue", Vector3.Zero, 720, 128, SpriteType.Sliced, 2);
+        cell.TextLabel = D.Label(n, "Text", 28, Color.White, new Vector3(-120, 26, 0), 440, 60);
+        cell.TextLabel.Depth = 5;
+        cell.ProgressLabel = D.Label(n, "Progress", 30, Color.White, new Vector3(-250, -30, 0), 180, 44);
+        cell.ProgressLabel.Depth = 5; cell.ProgressLabel.Effect = LabelEffect.Outline; cell.ProgressLabel.EffectColor = D.Ink;
+        cell.ScoreLabel = D.Label(n, "Score", 28, new Color(0.5f, 1f, 0.3f, 1f), new Vector3(-60, -30, 0), 120, 44);
+        cell.ScoreLabel.Depth = 5; cell.ScoreLabel.Effect = LabelEffect.Outline; cell.ScoreLabel.EffectColor = D.Ink;
+        cell.Reward = RewardIconView.Build(n, new Vector3(150, 0, 0), 90);
+        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, new Vector3(185, -38, 0), 80, 36, 6);
+        var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(280, 0, 0), 150, 64, out var claimCaption);
+        claimCaption.FontSize = 28;
+        claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;
+        Localization_TextObjectToggler.Attach(claimCaption, "Dialogs/Task_Claim");
+        claim.OnClick.Add(cell.OnClickClaim);
+        cell.ClaimedMark = D.Sprite(n, "Icon_Check", new Vector3(280, 0, 0), 70, 70, SpriteType.Simple, 7).Node;
+        return cell;
+    }
+}
+
+/// <summary>One milestone on the total's bar: its reward and count, its mark, a glow while it can be claimed, a check once claimed.</summary>
+public sealed class SevenDayTaskReward : Component
+{
+    public RewardIconView? _rewardIcon;
+    public UiLabel? _countLabel, _scoreLabel;
+    public SceneNode? _claimedStateObject, Glow;
+    public SevenDayTaskTotalReward? Milestone;
+    private SevenDayTaskWindow? _window;
+    private float _pulse;
+
+    public void SetUpRewardIcon(SevenDayTaskTotalReward milestone, SevenDayTaskWindow window)
+    {
+        Milestone = milestone; _window = window;
+        Node.SetActive(true);
+        _rewardIcon?.Show(milestone.RewardBlueprintName);
+        if (_countLabel is not null) _countLabel.Text = "x" + milestone.RewardCount.ToString(CultureInfo.InvariantCulture);
+        if (_scoreLabel is not null) _scoreLabel.Text = milestone.GearMark.ToString(CultureInfo.InvariantCulture);
+        _claimedStateObject?.SetActive(SevenDayTaskTotalRewardManager.IsMilestoneClaimed(milestone.GearMark));
+    }
+
+    public void ShowInfoForBonusItem() { if (Milestone is { } m) _window?.OnMilestoneClicked(m); }
+
+    protected override void Update()
+    {
+        // a reached milestone pulses until it is claimed
+        bool claimable = Milestone is { } m && SevenDayTaskTotalRewardManager.CanClaimMilestone(m.GearMark);
+        Glow?.SetActive(claimable);
+        if (!claimable) { if (_pulse != 0) { _pulse = 0; Node.LocalScale = Vector3.One; } return; }
+        _pulse += Time.DeltaTime;
+        float s = 1 + 0.06f * MathF.Sin(_pulse * 6);
+        Node.LocalScale = new Vector3(s, s, 1);
+    }
+
+    internal static SevenDayTaskReward Build(SceneNode parent, int index, Vector3 pos)
+    {
+        var n = new SceneNode("Milestone_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
+        var item = n.AddComponent<SevenDayTaskReward>();
+        var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 170, 170, SpriteType.Simple, 2);
+        glow.Color = new Color(1f, 0.9f, 0.4f, 0.9f);
+        item.Glow = glow.Node;
+        D.Sprite(n, "Panel_Blue", Vector3.Zero, 130, 130, SpriteType.Sliced, 3);
+        var area = n.AddComponent<UiWidget>();
+        area.Width = 130; area.Height = 130; area.Depth = 3;
+        n.AddComponent<UiCollider>();
+        n.AddComponent<UiButton>().OnClick.Add(item.ShowInfoForBonusItem);
+        item._rewardIcon = RewardIconView.Build(n, new Vector3(0, 8, 0), 84);
+        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 24, new Vector3(30, -40, 0), 70, 32, 7);
+        item._scoreLabel = D.Label(n, "Score", 28, D.Ink, new Vector3(0, -82, 0), 120, 36);
+        item._claimedStateObject = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 80, 80, SpriteType.Simple, 8).Node;
+        return item;
+    }
+}
+
+/// <summary>A reward's picture: a currency's icon, or the object's own icon.</summary>
+public sealed class RewardIconView : Component
+{
+    public UiSprite? CurrencyIcon;
+    public Component_Vitr_DrawnObjectIcon? ObjectIcon;
+    private string? _shown;
+
+    public static string? CurrencySprite(string name) => name switch
+    {
+        "ResourceIcon_Coin" => "Icon_Coin",
+        "ResourceIcon_Premium" => "Icon_Gem",
+        "ResourceIcon_Stone" => "Icon_Stone",
+        "ResourceIcon_Ticket" => "Icon_Star",
+        _ => null,
+    };
+
+    public void Show(string name)
+    {
+        if (_shown == name) return;
+        _shown = name;
+        var sprite = CurrencySprite(name);
+        if (CurrencyIcon is not null)
+        {
+            CurrencyIcon.Node.SetActive(sprite is not null);
+            if (sprite is not null) CurrencyIcon.SpriteName = sprite;
+        }
+        if (ObjectIcon is not null)
+        {
+            EggScreens.ClearIcon(ObjectIcon);
+            if (sprite is null && name.Length > 0) DrawnObject.CreateIcon_ForVitr(name, ObjectIcon, true);
+        }
+    }
+
+    internal static RewardIconView Build(SceneNode parent, Vector3 pos, int size)
+    {
+        var n = new SceneNode("Reward", parent) { LocalPosition = pos };
+        var view = n.AddComponent<RewardIconView>();
+        view.CurrencyIcon = D.Sprite(n, "Icon_Coin", Vector3.Zero, size, size, SpriteType.Simple, 5);
+        view.ObjectIcon = LevelScreenParts.IconHolder(n, "ObjectIcon", Vector3.Zero, size, 5);
+        return view;
+    }
+}

@@ -1,0 +1,104 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.DailyChest;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Events.Daily;
+
+/// <summary>
+/// The seven-day tasks and the daily chest in a camp started through its real start path with the repository's
+/// content: a merge made with the mouse and the first start move the tasks, the window claims a task and a reached
+/// milestone, the plinth gives a chest on a click and no second one, and a restart keeps all of it.
+/// </summary>
+public sealed class SevenDayCampTests : CampSessionTest
+{
+    private static int Count(string kind) => DrawnObject.GetSaveList().Count(o => o.KindName == kind);
+
+    /// <summary>The camp with the guide over and the seven-day and chest tables read, as the game's load steps read them.</summary>
+    private HeadlessHost Camp(out CampSession session)
+    {
+        var host = StartCamp(out session);
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        SevenDayTaskManager.Init();
+        SevenDayTaskManager.LoadSevenDayTask();
+        SevenDayTaskTotalRewardManager.LoadSevenDayTaskTotalReward();
+        DailyChestManager.Load();
+        SevenDayCamp.Register();
+        SevenDayCamp.OnCampReady(InLevel_UIEventHandler.Current);
+        host.Step(2);
+        return host;
+    }
+
+    private static SevenDayTask Task(string id) => SevenDayTaskManager.GetTask(id)!;
+
+    [Fact]
+    public void Play_moves_the_tasks_the_window_claims_them_the_plinth_gives_one_chest_and_a_restart_keeps_everything()
+    {
+        DateTime chestTime;
+        using (var host = Camp(out var session))
+        {
+            Assert.True(SevenDayTaskManager.IsNewVersion);
+            Assert.Equal(1, Task("Day_Task1").TimesDoneSoFar);     // the first start is a login
+            Assert.True(Task("Day_Task1").Complete);
+
+            var setup = CampDemo.PlaceMergeTriple(session.Board)!.Value;
+            int merges = Task("Day_Task2").TimesDoneSoFar;
+            session.Camera.CenterAt(setup.Drop.X, setup.Drop.Y);
+            host.Step();
+            host.Pointer.Drag(Screen(setup.From), Screen(setup.Drop), 12);
+            host.StepUntil(() => Task("Day_Task2").TimesDoneSoFar > merges && !CampSession.IsBusy, 600, "the merge to count");
+
+            SevenDayCamp.OpenWindow();
+            host.Step(2);
+            var window = (SevenDayTaskWindow)PopupLayer.Ensure().Manager.GetCachedPopup(SevenDayTaskWindow.Template)!;
+            var cell = window._allSevenDayTask.First(c => c.sevenDayTaskData == Task("Day_Task1"));
+            Assert.True(cell.ClaimButton!.Node.ActiveSelf);
+            Assert.Same(Task("Day_Task1"), window._allSevenDayTask[0].sevenDayTaskData);   // done and unclaimed first
+            host.TapOn(cell.ClaimButton.Node);
+            host.Step(2);
+            Assert.True(Task("Day_Task1").IsRewardClaimed);
+            Assert.Equal(10, SevenDayTaskTotalRewardManager.SevenDayTaskScore);
+            Assert.NotSame(Task("Day_Task1"), window._allSevenDayTask[0].sevenDayTaskData);  // the claimed task went last
+            Assert.False(window.tabButtons[1].CanClick);
+            host.TapOn(window.tabButtons[1].Node);
+            host.Step(2);
+            Assert.Equal(1, SevenDayTaskWindow.NowTab);                                      // tomorrow's tab does not open
+            Assert.True(SevenDayTaskTotalRewardManager.CanClaimMilestone(10));              // the login's score reaches the first mark
+            window.RefreshTaskList(1);
+            host.TapOn(window._sevenDayTaskRewards[0].Node);
+            host.Step(2);
+            Assert.Equal([10], SevenDayTaskTotalRewardManager.ClaimedList);
+            window.Event_CallBack();
+            host.StepUntil(() => PopupLayer.Ensure().Manager.GetCachedPopup(SevenDayTaskWindow.Template) is not { IsVisible: true }, 120, "the window to close");
+            host.Step(120);
+
+            var plinth = SevenDayCamp.FindPlinth();
+            Assert.NotNull(plinth);
+            Assert.True(DailyChestManager.IsDailyChestUnlocked);
+            int chests = Count("Chest_Daily_Standard");
+            session.Camera.CenterAt(plinth!.DrawnCenter.X, plinth.DrawnCenter.Y);
+            host.Step();
+            host.Pointer.Tap(Screen(new System.Numerics.Vector2(plinth.DrawnCenter.X, plinth.DrawnCenter.Y)));
+            host.StepUntil(() => DailyChestManager.TotalDailyChestsReceived == 1, 120, "the plinth to give a chest");
+            host.Step(30);
+            Assert.Equal(chests + 1, Count("Chest_Daily_Standard"));
+            Assert.Null(DailyChestManager.TryClaimChest());
+            chestTime = DailyChestManager.timeOfLastDailyChest!.Value;
+
+            host.Press(Key.Escape);
+            host.Step(2);
+            Assert.True(session.SavesWritten >= 1 && !session.LastSaveFailed);
+        }
+        ResetGame();
+        using (var host = Camp(out _))
+        {
+            Assert.Equal((1, true, true), (Task("Day_Task1").TimesDoneSoFar, Task("Day_Task1").Complete, Task("Day_Task1").IsRewardClaimed));
+            Assert.True(Task("Day_Task2").TimesDoneSoFar >= 1);
+            Assert.Equal(10, SevenDayTaskTotalRewardManager.SevenDayTaskScore);
+            Assert.Equal([10], SevenDayTaskTotalRewardManager.ClaimedList);
+            Assert.Equal((1, chestTime), (DailyChestManager.TotalDailyChestsReceived, DailyChestManager.timeOfLastDailyChest!.Value));
+            Assert.False(DailyChestManager.IsDailyChestUnlocked);
+            Assert.True(SevenDayTaskManager.IsNewVersion);
+        }
+    }
+}
