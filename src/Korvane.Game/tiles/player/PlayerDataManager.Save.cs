@@ -26,6 +26,8 @@ public sealed partial class PlayerDataManager
     private static string? s_heldText;
     private static string? s_lastWrittenText;
     private static bool s_saving;
+    /// <summary>The tree's text while a save point writes it, so the gather does not write it a second time.</summary>
+    private static string? s_savingText;
 
     /// <summary>The JSON text of the tree.</summary>
     public string GetSaveData() => TileSaveJson.Write(userData);
@@ -33,7 +35,7 @@ public sealed partial class PlayerDataManager
     public bool HasData => userData is not null;
 
     /// <summary>The text the player record stores: the tree once one was loaded, else the text loaded last.</summary>
-    public static string? GetSaveText() => s_loaded && instance is { } m ? m.GetSaveData() : s_heldText;
+    public static string? GetSaveText() => s_savingText ?? (s_loaded && instance is { } m ? m.GetSaveData() : s_heldText);
 
     public static void OnSave(SaveData_PlayerData record) => record.m_woolstack = GetSaveText();
 
@@ -59,11 +61,12 @@ public sealed partial class PlayerDataManager
         var text = GetSaveData();
         if (text == s_lastWrittenText) return;
         s_saving = true;
+        s_savingText = text;
         try
         {
             if (SavePlayerRecord()) s_lastWrittenText = text;
         }
-        finally { s_saving = false; }
+        finally { s_saving = false; s_savingText = null; }
     }
 
     private static bool DefaultSavePlayerRecord() =>
@@ -115,6 +118,7 @@ public sealed partial class PlayerDataManager
         s_heldText = null;
         s_lastWrittenText = null;
         s_saving = false;
+        s_savingText = null;
         RescueFolder = () => Application.PersistentDataPath;
         SavePlayerRecord = DefaultSavePlayerRecord;
     }
