@@ -28,6 +28,7 @@ if (!loaded) { Console.WriteLine("load-failed"); return 4; }
 
 long n = VxSaveLoad.LoadLevelData(VxSaveLoad.CAMP_ID)?.m_currentPoints ?? 0;
 Console.WriteLine("ready " + n);
+Zarvo.Woolstack.PlayerDataManager.OnLoad(null);   // the tile record, which every round's player data carry
 while (true)
 {
     n++;
@@ -73,6 +74,7 @@ public sealed class SaveRound : ISaveableLevel
         Currencies.Energy = n % 30;
         Game.MostRecentHomeID = VxSaveLoad.CAMP_ID;
         Game.PlayerLoginDay = n;
+        Zarvo.Woolstack.PlayerDataManager.Instance.userData.stageData.maxStage = n;
         LockStates.ScrollLockActive = n % 2 == 1;
         GuideManager.Instance.currentStep = (GuideStep)(n % 40);
         ShopSaveManager.ShopLimitedItems = new List<SaveData_ShopLimitedItem> { new() { m_blueprintId = "Fountain", m_totalPurchased = n, m_todayPurchased = n } };

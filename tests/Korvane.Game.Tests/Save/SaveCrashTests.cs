@@ -83,6 +83,7 @@ public class SaveCrashTests : SaveTest
             player.m_smallCheckPassData.m_smallPassCheckId, Assert.Single(player.m_crazyKapow.m_crazyKapowItems).m_ID, player.m_surpriseRouletteData.m_Tickets,
             Assert.Single(player.m_Bingo).m_ID, Assert.Single(player.m_scratchCardInfo.m_scratchCardItems).m_ID));
         Assert.Equal(2, Assert.Single(player.GrowRewardDatas).Rewards!.Count);   // the free and the paid reward of one item both kept
+        Assert.Equal(n, Zarvo.Woolstack.TileSaveJson.Read(player.m_woolstack!).stageData.maxStage);
         try
         {
             Player.PlayerDataGameTests.ResetPlayer();   // the currency tables of this test, whatever ran before

@@ -39,6 +39,7 @@ public partial class SaveData_PlayerData
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
+        global::Zarvo.Woolstack.PlayerDataManager.OnLoad(record?.m_woolstack);
     }
 
     /// <summary>After the saves were replaced (a cloud download): a stored record is applied again; without one the game keeps its state.</summary>
@@ -102,6 +103,7 @@ public partial class SaveData_PlayerData
         r.m_hasLandMarkChangeBuildState = LandMarkManager.HasLandMarkChangeBuildState;
         GatherFeatures(r);
         BrannockManager.OnSave(r);
+        global::Zarvo.Woolstack.PlayerDataManager.OnSave(r);
         return r;
     }
 
@@ -132,7 +134,6 @@ public partial class SaveData_PlayerData
         r.m_ZoneUnlockHome = from.m_ZoneUnlockHome; r.m_isUesdFreeClearUp = from.m_isUesdFreeClearUp;
         r.m_OldNextDayComplete = from.m_OldNextDayComplete; r.m_NewNextDayComplete = from.m_NewNextDayComplete;
         r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
-        r.m_woolstack = from.m_woolstack;
     }
 
     /// <summary>Hands a loaded record back to the game: the start-up load and the reload after the saves were replaced.</summary>
@@ -182,6 +183,7 @@ public partial class SaveData_PlayerData
         BrannockManager.OnLoad(m_brannocks);
         GuideManager.Instance.currentStep = GuideStepRecord.Migrate(m_format, guideStep);
         LandMarkManager.HasLandMarkChangeBuildState = m_hasLandMarkChangeBuildState;
+        global::Zarvo.Woolstack.PlayerDataManager.OnLoad(m_woolstack);
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed partial class PlayerDataManager
 
     public static bool NeedNextLevelAutoPopUp { get; set; }
 
-    public UserData userData { get; private set; }
+    public UserData userData { get; internal set; }
     public int _lastPlayedLevel;
     public int _lastGainStar;
     public int stageClearCount;
@@ -81,7 +81,7 @@ public sealed partial class PlayerDataManager
         for (int t = 0; t <= (int)EventType.Complete_Mission; t++) PlayEvent((EventType)t);
     }
 
-    /// <summary>Keeps the change: the main save writes the tree.</summary>
+    /// <summary>Keeps the change: asks the main game to save its player record, which carries the tree.</summary>
     public void SaveData() => RequestMainSave();
 
     // ---- coins

@@ -162,6 +162,7 @@ public sealed class RankData
 public sealed class UserRankingData
 {
     public SerializableDateTime rankStartTime = new();
+    [System.Text.Json.Serialization.JsonConverter(typeof(NullAsEmptyListConverter<RankData>))]
     public List<RankData>? rankingDatas;
 }
 

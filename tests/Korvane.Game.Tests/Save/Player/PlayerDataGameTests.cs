@@ -37,6 +37,17 @@ public sealed class PlayerDataGameTests : SaveTest
         Level.UnlockedAnyCamps = false;
         Monster.s_earnedAdditionalConcurrentHarvesters = 0;
         ServerTime.Source = null;
+        Zarvo.Woolstack.PlayerDataManager.ResetSaveForTests();
+    }
+
+    /// <summary>The tile record of a player who cleared three levels, as the gather writes it.</summary>
+    private static string TileTree()
+    {
+        var t = new Zarvo.Woolstack.UserData();
+        t.stageData.maxStage = 3;
+        t.stageData.clearStarInfo[1] = 3;
+        t.commonData.coin = 410;
+        return Zarvo.Woolstack.TileSaveJson.Write(t);
     }
 
     private static string Text(ISyncObject r) => r.Export().WriteToJson();
@@ -67,7 +78,7 @@ public sealed class PlayerDataGameTests : SaveTest
             guideSaveData = new SaveData_Guide { m_hasRavoviduTipGuide = true, m_dailyQuestTipTimes = 3, m_IsNewGuideFT = true },
             NextDayLoginTime = 1_800_000_000, FirstChargeClaimTime = 1_700_000_100, FirstChargeDuration = 1_700_000_200,
             m_playerLoginDay = 4, m_registedVersion = 77, m_format = SaveData_PlayerData.Format,
-            m_sevenDaySignInCurrentDay = 3, m_monthDaySignInDatas = [1, 2], totalDailyChestsReceived = 5, m_woolstack = "{\"lvl\":3}",
+            m_sevenDaySignInCurrentDay = 3, m_monthDaySignInDatas = [1, 2], totalDailyChestsReceived = 5, m_woolstack = TileTree(),
             m_alreadyHaveExclusiveRavoviduGroup = ["g1"], m_brannocks = ["https://example.org/a"],
             m_firstChargeData = new SaveData_FirstCharge { FirstChargeList = [1], IsNewPlayer = true },
             m_dailyRandomPack = new SaveData_DailyRandomPack { m_id = "d1", m_iap = "iap.d1", m_originalPrice = "9", m_rewardName = "gem", m_rewardNum = 5, m_expiredDate = 1_800_000_000 },

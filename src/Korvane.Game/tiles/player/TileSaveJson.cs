@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>
+/// The tile player's record tree as one compact JSON text: every record's keys in the order its fields are declared,
+/// dictionaries as an object of two equal-length lists <c>keys</c> and <c>values</c>. Reading starts from a new record
+/// and lets each key present overwrite its field, so a key that is missing keeps the new-record value and unknown keys
+/// are ignored. Text that does not parse, or a dictionary whose lists differ in length or repeat a key, throws
+/// <see cref="JsonException"/>.
+/// </summary>
+public static class TileSaveJson
+{
+    public const string UnequalListsMessage = "Make sure that both key and value types are serializable.";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        Converters = { new KeysValuesConverter<int>(), new KeysValuesConverter<GameItemType>() },
+    };
+
+    public static string Write(UserData data) => JsonSerializer.Serialize(data, Options);
+
+    /// <summary>The tree of a text; every sub-record exists afterwards (a null in the text reads as a new record).</summary>
+    public static UserData Read(string text)
+    {
+        var d = JsonSerializer.Deserialize<UserData>(text, Options) ?? throw new JsonException("The tile record is null.");
+        Repair(d);
+        return d;
+    }
+
+    private static void Repair(UserData d)
+    {
+        d.commonData ??= new(); d.dailyData ??= new(); d.settingData ??= new(); d.loginData ??= new();
+        d.stageData ??= new(); d.skinData ??= new(); d.logData ??= new(); d.userMissionData ??= new();
+        d.userFarmData ??= new(); d.userStarBoxHistoryHistoryData ??= new(); d.userPickGameHistoryData ??= new();
+        d.UserStarPassRewardHistory ??= new(); d.UserBuyCount ??= new(); d.userAdData ??= new();
+        d.UserRankingData ??= new(); d.UserTutorialHistory ??= new();
+        d.commonData.nickName ??= "";
+        d.loginData.registerTime ??= ""; d.loginData.prevAccessTime ??= ""; d.loginData.lastAccessTime ??= "";
+        d.userFarmData.nextSheepTime ??= "";
+        var s = d.stageData;
+        s.playCountInfo ??= new(); s.clearStarInfo ??= new(); s.clearedLevelPlayCount ??= new();
+        var k = d.skinData;
+        k.unlockedTileArts ??= new(); k.tileArtUnlockProgress ??= new(); k.unlockedBackground ??= new(); k.backgroundUnlockProgress ??= new();
+        d.logData.itemUseCount ??= new();
+        d.userMissionData.missionInfoList ??= new();
+        d.userMissionData.missionInfoList.RemoveAll(m => m is null);
+        d.userFarmData.userFarmFieldTimeData ??= new();
+        var b = d.userStarBoxHistoryHistoryData;
+        b.dicUserStarBoxRewardHistory ??= new(); b.dicUserStarBoxLevel ??= new(); b.dicUserReachedStarBoxSheepHistory ??= new();
+        d.userPickGameHistoryData.dicPickGameRewardHistory ??= new();
+        d.UserStarPassRewardHistory.dicUserStarPassRewardHistory ??= new();
+        d.UserBuyCount.startPackCloseTime ??= new(); d.UserBuyCount.productBuyInfos ??= new();
+        d.UserBuyCount.productBuyInfos.RemoveAll(p => p is null);
+        d.userAdData.adRefreshTime ??= new(); d.userAdData.adCountResetTime ??= new();
+        d.UserRankingData.rankStartTime ??= new();
+        d.UserRankingData.rankingDatas?.RemoveAll(r => r is null);
+        d.UserTutorialHistory.tutorialHistory ??= new();
+    }
+
+    /// <summary>A dictionary to and from {"keys":[...],"values":[...]}; keys and values as numbers.</summary>
+    private sealed class KeysValuesConverter<TKey> : JsonConverter<Dictionary<TKey, int>> where TKey : notnull
+    {
+        public override Dictionary<TKey, int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("A dictionary must be an object of keys and values.");
+            List<int>? keys = null, values = null;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("A dictionary must be an object of keys and values.");
+                string? name = reader.GetString();
+                reader.Read();
+                if (name == "keys") keys = Numbers(ref reader);
+                else if (name == "values") values = Numbers(ref reader);
+                else reader.Skip();
+            }
+            keys ??= new(); values ??= new();
+            if (keys.Count != values.Count) throw new JsonException(UnequalListsMessage);
+            var result = new Dictionary<TKey, int>(keys.Count);
+            for (int i = 0; i < keys.Count; i++)
+            {
+                var key = (TKey)(object)(typeof(TKey).IsEnum ? Enum.ToObject(typeof(TKey), keys[i]) : keys[i]);
+                if (!result.TryAdd(key, values[i])) throw new JsonException("The key " + keys[i] + " repeats in a dictionary.");
+            }
+            return result;
+        }
+
+        private static List<int> Numbers(ref Utf8JsonReader reader)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("The keys and values of a dictionary must be lists.");
+            var list = new List<int>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(reader.GetInt32());
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Dictionary<TKey, int> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("keys");
+            foreach (var kv in value) writer.WriteNumberValue(Convert.ToInt32(kv.Key, System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteEndArray();
+            writer.WriteStartArray("values");
+            foreach (var kv in value) writer.WriteNumberValue(kv.Value);
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+    }
+}
+
+/// <summary>A list that was never made is written as an empty list.</summary>
+public sealed class NullAsEmptyListConverter<T> : JsonConverter<List<T>?>
+{
+    public override bool HandleNull => true;
+
+    public override List<T>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        reader.TokenType == JsonTokenType.Null ? null : JsonSerializer.Deserialize<List<T>>(ref reader, options);
+
+    public override void Write(Utf8JsonWriter writer, List<T>? value, JsonSerializerOptions options) =>
+        JsonSerializer.Serialize(writer, value ?? new List<T>(), options);
+}

@@ -1,0 +1,210 @@
+using Korvane.Engine.Headless;
+using Zarvo.Korvane;
+using Zarvo.Korvane.Tests.Save;
+using Zarvo.Korvane.Tests.Save.Player;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>The tile record inside the player record: its text, a restart, and saved texts that cannot be read.</summary>
+public sealed class TileSaveTests : SaveTest
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly string rescue;
+
+    private const string NewTree =
+        "{\"commonData\":{\"uid\":0,\"star\":0,\"starBoxStar\":0,\"coin\":50,\"itemCount_undo\":3,\"itemCount_hint\":3,\"itemCount_shuffle\":3,\"itemCount_stockover\":3,\"itemCount_free_ticket\":0,\"isRated\":false,\"noAds\":false,\"nickName\":\"\"},"
+        + "\"dailyData\":{},\"settingData\":{\"SFXOn\":true,\"BGMOn\":true,\"isTileStockDirUp\":true},"
+        + "\"loginData\":{\"loginDayCount\":0,\"prevAccessVersion\":0,\"lastAccessVersion\":0,\"registerTime\":\"\",\"prevAccessTime\":\"\",\"lastAccessTime\":\"\"},"
+        + "\"stageData\":{\"maxStage\":0,\"currentWorldmapID\":1,\"playCountInfo\":{\"keys\":[],\"values\":[]},\"clearStarInfo\":{\"keys\":[],\"values\":[]},\"clearedLevelPlayCount\":{\"keys\":[],\"values\":[]}},"
+        + "\"skinData\":{\"selectedTileArt\":1,\"unlockedTileArts\":[],\"tileArtUnlockProgress\":{\"keys\":[],\"values\":[]},\"selectedBackground\":1,\"unlockedBackground\":[],\"backgroundUnlockProgress\":{\"keys\":[],\"values\":[]}},"
+        + "\"logData\":{\"missionClearCount\":0,\"totalMissionCompleteCount\":0,\"missionAchieveScore\":0,\"totalMissionAchieveScore\":0,\"totalPlayCount\":0,\"payCount\":0,\"totalPayLocalPrice\":0,\"totalPayDollarPrice\":0,\"RewardAdCompleteCount\":0,\"totalGainSheepCoin\":0,\"totalSheepCount\":0,\"todaySheepCount\":0,\"itemUseCount\":{\"keys\":[],\"values\":[]}},"
+        + "\"userMissionData\":{\"dailyMissionClearCount\":0,\"missionRewardReceived\":false,\"accumulateMissionScore\":0,\"missionInfoList\":[]},"
+        + "\"userFarmData\":{\"nextSheepTime\":\"\",\"userFarmFieldTimeData\":{\"keys\":[],\"values\":[]}},"
+        + "\"userStarBoxHistoryHistoryData\":{\"dicUserStarBoxRewardHistory\":{\"keys\":[],\"values\":[]},\"dicUserStarBoxLevel\":{\"keys\":[],\"values\":[]},\"dicUserReachedStarBoxSheepHistory\":{\"keys\":[],\"values\":[]}},"
+        + "\"userPickGameHistoryData\":{\"dicPickGameRewardHistory\":{\"keys\":[],\"values\":[]}},"
+        + "\"UserStarPassRewardHistory\":{\"dicUserStarPassRewardHistory\":{\"keys\":[],\"values\":[]}},"
+        + "\"UserBuyCount\":{\"startPackCloseTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"productBuyInfos\":[]},"
+        + "\"userAdData\":{\"adRefreshTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"adCountResetTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"remainCount\":-1,\"adSheepCount\":1},"
+        + "\"UserRankingData\":{\"rankStartTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"rankingDatas\":[]},"
+        + "\"UserTutorialHistory\":{\"tutorialHistory\":[]}}";
+
+    public TileSaveTests()
+    {
+        PlayerDataGameTests.ResetPlayer();
+        rescue = Path.Combine(Dir, "data");
+        PlayerDataManager.RescueFolder = () => rescue;
+    }
+
+    public override void Dispose()
+    {
+        PlayerDataGameTests.ResetPlayer();
+        host.Dispose();
+        base.Dispose();
+    }
+
+    private static UserData Progress()
+    {
+        var t = new UserData();
+        t.commonData.coin = 730;
+        t.commonData.star = 5;
+        t.commonData.itemCount_hint = 1;
+        t.commonData.nickName = "Ann \"A\"";
+        t.stageData.maxStage = 2;
+        t.stageData.clearStarInfo[1] = 2;
+        t.stageData.clearStarInfo[3] = 1;
+        t.logData.itemUseCount[GameItemType.SHUFFLE] = 4;
+        t.logData.totalPayDollarPrice = 1.99f;
+        t.userAdData.adRefreshTime.SetDateTime(new DateTime(2026, 12, 1, 4, 7, 5, DateTimeKind.Utc));
+        t.UserRankingData.rankingDatas = new List<RankData> { new() { uid = 7, nick = "Bo", value = 40 } };
+        t.UserTutorialHistory.tutorialHistory.Add("first_level");
+        return t;
+    }
+
+    [Fact]
+    public void A_new_tree_is_written_compact_in_its_key_order_and_a_full_tree_reads_back_to_the_same_text()
+    {
+        Assert.Equal(NewTree, TileSaveJson.Write(new UserData()));
+
+        string text = TileSaveJson.Write(Progress());
+        Assert.Contains("\"clearStarInfo\":{\"keys\":[1,3],\"values\":[2,1]}", text);
+        Assert.Contains("\"itemUseCount\":{\"keys\":[2],\"values\":[4]}", text);
+        Assert.Contains("\"adRefreshTime\":{\"year\":2026,\"month\":12,\"day\":1,\"hour\":4,\"minute\":7,\"second\":5}", text);
+        var back = TileSaveJson.Read(text);
+        Assert.Equal(text, TileSaveJson.Write(back));
+        Assert.Equal(4, back.logData.itemUseCount[GameItemType.SHUFFLE]);
+        Assert.Equal("Bo", back.UserRankingData.rankingDatas!.Single().nick);
+        // Never-made ranking rows are stored as an empty list and read back as one.
+        Assert.Empty(TileSaveJson.Read(NewTree).UserRankingData.rankingDatas!);
+        Assert.True(TileSaveJson.Read(NewTree).userAdData.adCountResetTime.IsEmpty());
+    }
+
+    [Theory]
+    [InlineData("{\"commonData\":{\"coin\":90},\"stageData\":{\"maxStage\":4}}")]
+    [InlineData("{\"commonData\":{\"coin\":90,\"unknown\":[1,2]},\"stageData\":{\"maxStage\":4},\"skinData\":null,\"later\":{\"x\":1}}")]
+    public void Keys_missing_from_the_text_keep_their_new_record_values(string text)
+    {
+        var t = TileSaveJson.Read(text);
+
+        Assert.Equal((90, 4, 3), (t.commonData.coin, t.stageData.maxStage, t.commonData.itemCount_undo));
+        Assert.Equal((1, 1, 1), (t.skinData.selectedTileArt, t.skinData.selectedBackground, t.stageData.currentWorldmapID));
+        Assert.Empty(t.skinData.unlockedTileArts);
+        Assert.Equal(-1, t.userAdData.remainCount);
+    }
+
+    [Fact]
+    public void A_level_cleared_in_the_tile_game_is_there_after_a_restart_on_the_same_data()
+    {
+        OpenStore();
+        PlayerRecords.Load();
+        var pd = PlayerDataManager.Instance;
+        Assert.Equal((50, 0), (pd.GetCoinAmount(), pd.GetMaxStage()));
+
+        // What a won level 1 leaves: its stars, the progress, the coins it paid and an item used.
+        pd.userData.stageData.clearStarInfo[1] = 3;
+        pd.userData.stageData.clearedLevelPlayCount[1] = 1;
+        pd.SetMaxStage(1);
+        pd.userData.commonData.star = 3;
+        pd.GainCoin(40, false, GainSource.GameClear);
+        pd.UseItem(GameItemType.HINT);
+        pd.SaveData();
+
+        (VxSyncManager.Instance as IDisposable)?.Dispose();
+        VxSyncManager.ResetForTests();
+        PlayerDataGameTests.ResetPlayer();
+        OpenStore();
+        PlayerRecords.Load();
+
+        pd = PlayerDataManager.Instance;
+        Assert.Equal((1, 3, 3, 90, 2), (pd.GetMaxStage(), pd.GetClearStar(1), pd.GetStarAmount(), pd.GetCoinAmount(), pd.GetItemCount(GameItemType.HINT)));
+        Assert.True(pd.IsClearStage(1));
+        Assert.Empty(Reported());
+    }
+
+    [Fact]
+    public void A_save_point_writes_the_player_record_only_when_the_tile_record_changed()
+    {
+        int saves = 0;
+        PlayerDataManager.OnLoad(TileSaveJson.Write(Progress()));
+        PlayerDataManager.SavePlayerRecord = () => { saves++; return true; };
+        var pd = PlayerDataManager.Instance;
+
+        pd.SaveData();
+        pd.GainCoin(5, false, GainSource.Ad);
+        pd.SaveData();
+        pd.SaveData();
+        Assert.Equal(1, saves);
+
+        // A failed write is tried again at the next save point.
+        PlayerDataManager.SavePlayerRecord = () => { saves++; return false; };
+        pd.GainCoin(5, false, GainSource.Ad);
+        pd.SaveData();
+        pd.SaveData();
+        Assert.Equal(3, saves);
+    }
+
+    public static TheoryData<string, string> BrokenTexts => new()
+    {
+        { "{\"commonData\":{\"coin\":12", "not complete" },
+        { "wool", "not JSON" },
+        { "{\"stageData\":{\"clearStarInfo\":{\"keys\":[1,2],\"values\":[3]}}}", TileSaveJson.UnequalListsMessage },
+        { "{\"stageData\":{\"clearStarInfo\":{\"keys\":[1,1],\"values\":[3,2]}}}", "repeats" },
+        { "{\"commonData\":{\"coin\":\"many\"}}", "wrong type" },
+        { "[1,2]", "not an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTexts))]
+    public void A_tile_record_that_cannot_be_read_is_kept_aside_reported_once_and_the_rest_of_the_player_record_loads(string text, string why)
+    {
+        _ = why;
+        OpenStore();
+        PlayerRecords.Load();
+        Currencies.Emblems = 640;
+        var record = SaveData_PlayerData.GetSaveDataObject();
+        record.m_woolstack = text;
+        Assert.True(VxSaveLoad.SavePlayerData(record));
+        PlayerDataGameTests.ResetPlayer();
+        PlayerDataManager.RescueFolder = () => rescue;
+
+        PlayerRecords.Load();
+
+        Assert.Equal(640, Currencies.Emblems);
+        var pd = PlayerDataManager.Instance;
+        Assert.Equal((50, 0), (pd.GetCoinAmount(), pd.GetMaxStage()));
+        var kept = Assert.Single(Directory.GetFiles(rescue, PlayerDataManager.RescueFilePrefix + "*.json"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        var report = Assert.Single(Reported(PlayerDataManager.BrokenRecordCode));
+        Assert.Contains(kept, report);
+        // The game goes on with the new record and saves it.
+        pd.GainCoin(10, false, GainSource.Ad);
+        Assert.Equal(60, TileSaveJson.Read(SaveData_PlayerData.GetSaveDataObject().m_woolstack!).commonData.coin);
+    }
+
+    [Fact]
+    public void Without_a_place_for_the_rescue_file_the_unreadable_text_stays_in_the_save()
+    {
+        File.WriteAllText(Path.Combine(Dir, "blocker"), "");
+        PlayerDataManager.RescueFolder = () => Path.Combine(Dir, "blocker", "below");
+        var saves = 0;
+        PlayerDataManager.SavePlayerRecord = () => { saves++; return true; };
+
+        PlayerDataManager.OnLoad("{\"commonData\":");
+        PlayerDataManager.Instance.GainCoin(10, false, GainSource.Ad);
+        PlayerDataManager.Instance.SaveData();
+
+        Assert.Equal("{\"commonData\":", PlayerDataManager.GetSaveText());
+        Assert.Equal(0, saves);
+        Assert.Contains("no rescue file could be written", Assert.Single(Reported(PlayerDataManager.BrokenRecordCode)));
+    }
+
+    [Fact]
+    public void An_empty_or_absent_text_is_a_new_record_without_a_report()
+    {
+        PlayerDataManager.OnLoad(null);
+        Assert.Equal(NewTree, PlayerDataManager.GetSaveText());
+        PlayerDataManager.OnLoad("");
+        Assert.Equal(NewTree, PlayerDataManager.GetSaveText());
+        Assert.Empty(Reported());
+        Assert.False(Directory.Exists(rescue));
+    }
+}
