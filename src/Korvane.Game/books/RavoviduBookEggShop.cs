@@ -45,6 +45,9 @@ public static class RavoviduBookEggShop
     /// <summary>A gem purchase waits for its confirmation; the cell's other buy taps are refused meanwhile.</summary>
     public static bool IsConfirming { get; private set; }
 
+    /// <summary>Whether a purchase confirmation still stands (one taken off the queue unanswered no longer blocks buying).</summary>
+    public static Func<bool> ConfirmationOpen = DefaultConfirmationOpen;
+
     // ------------------------------------------------------------------ prices and the block's look
 
     /// <summary>The row's price now, after the store discount of the egg tab.</summary>
@@ -94,7 +97,7 @@ public static class RavoviduBookEggShop
     /// </summary>
     public static RavoviduEggBuyResult BuyEggClick(ShopItemDefinition row, Action? bought = null)
     {
-        if (IsConfirming) return RavoviduEggBuyResult.Busy;
+        if (Waiting()) return RavoviduEggBuyResult.Busy;
         if (row.Locked) return RavoviduEggBuyResult.Locked;
         if (LimitReached(row) || Component_Vitr_ShopMenu.LimitLeft(row) == 0) return RavoviduEggBuyResult.LimitReached;
         int cost = ShopCost(row);
@@ -114,7 +117,7 @@ public static class RavoviduBookEggShop
     /// </summary>
     public static RavoviduEggBuyResult PremiumBuyEggClick(MatchObjectDefinition? def, string blueprint, Action? bought = null)
     {
-        if (IsConfirming) return RavoviduEggBuyResult.Busy;
+        if (Waiting()) return RavoviduEggBuyResult.Busy;
         if (!RavovidusCenterPremiumManager.HasPrice(blueprint)) return RavoviduEggBuyResult.NoPrice;
         int cost = PremiumCost(blueprint);
         if (!Currencies.CanAfford(CurrencyID.Premium, cost))
@@ -167,6 +170,19 @@ public static class RavoviduBookEggShop
         bought?.Invoke();
         return RavoviduEggBuyResult.Bought;
     }
+
+    private static bool Waiting()
+    {
+        if (IsConfirming && !ConfirmationOpen())
+        {
+            EngineLogInfo("The egg's confirmation went away unanswered; buying is open again.");
+            IsConfirming = false;
+        }
+        return IsConfirming;
+    }
+
+    private static bool DefaultConfirmationOpen() =>
+        PopupManager.Instance is not { } popups || popups.IsPopupQueued(ModalConfirmPurchaseDefinition.Template);
 
     /// <summary>The offer of the currency the purse is short of: coins, stone and gems have one; any other has none.</summary>
     private static void Refuse(CurrencyID currency)
@@ -221,6 +237,7 @@ public static class RavoviduBookEggShop
     internal static void ResetForTests()
     {
         IsConfirming = false;
+        ConfirmationOpen = DefaultConfirmationOpen;
         ShowPopup = DefaultShowPopup;
         Deliver = DefaultDeliver;
     }

@@ -29,6 +29,7 @@ public sealed class CreatureBookEggShopTests : ShopTest
         ShopSaveManager.SavePlayerData = () => saves++;
         RavoviduBookEggShop.Deliver = bp => { delivered.Add(bp); return null; };
         RavoviduBookEggShop.ShowPopup = popups.Add;
+        RavoviduBookEggShop.ConfirmationOpen = () => popups.Count > 0;
         Component_Vitr_ShopMenu.ConvenientToBuyHandler = c => offers.Add(c.ToString());
         RavovidusCenterPremiumManager.LoadSheet(ExcelTextDataObject.FromTsv(RavovidusCenterPremiumManager.k_DataResourceFileName,
             "Blueprint\tCost\tCost_Cap\tPerma_Increment\tPerma_Increment_Tag\nEgg_A\t20\t30\t5\tegg_gem\n"));
@@ -114,7 +115,13 @@ public sealed class CreatureBookEggShopTests : ShopTest
         Asked().OnCloseOrCancel!();
         Assert.False(RavoviduBookEggShop.IsConfirming);
         Assert.Equal(80, GemCount);
+        popups.Clear();
         Assert.Equal(RavoviduEggBuyResult.Confirming, RavoviduBookEggShop.PremiumBuyEggClick(def, "Egg_A"));
+
+        // One taken away unanswered does not keep the book from selling.
+        popups.Clear();
+        Assert.Equal(RavoviduEggBuyResult.Confirming, RavoviduBookEggShop.PremiumBuyEggClick(def, "Egg_A"));
+        Assert.Equal(80, GemCount);
     }
 
     [Fact]
