@@ -5,12 +5,14 @@ namespace Korvane.App;
 /// <summary>
 /// "creature-book": the camp gets two Mossbacks (so the book button shows), three Mossback eggs on the board and two
 /// in the egg storage, and the egg storage building if it has none; the book itself is opened by the player from
-/// the HUD's book button.
+/// the HUD's book button. "creature-book-shop" adds a grown Mossback (so the egg's gem price shows) and 400 coins
+/// (so the shop cell can buy the egg for coins, once).
 /// </summary>
 public static class CreatureBookScripts
 {
     public const string Name = "creature-book";
-    public static readonly string[] Names = [Name];
+    public const string ShopName = "creature-book-shop";
+    public static readonly string[] Names = [Name, ShopName];
 
     private static bool played;
 
@@ -22,7 +24,11 @@ public static class CreatureBookScripts
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         var free = session.Board.EmptyLivingCells.Where(c => !c.Fogged && !c.IsKeyhole && c.IsCanOccupied).ToList();
         int placed = 0;
-        foreach (var kind in new[] { "Mossback_2", "Mossback_2", "Mossback_Egg", "Mossback_Egg", "Mossback_Egg" })
+        string[] kinds = name == ShopName
+            ? ["Mossback_2", "Mossback_2", "Mossback_3", "Mossback_Egg", "Mossback_Egg", "Mossback_Egg"]
+            : ["Mossback_2", "Mossback_2", "Mossback_Egg", "Mossback_Egg", "Mossback_Egg"];
+        if (name == ShopName && Currencies.GetCurrencyAmount(CurrencyID.Emblems) < 400) Currencies.SetCurrencyAmount(CurrencyID.Emblems, 400, true);
+        foreach (var kind in kinds)
         {
             if (placed >= free.Count || DrawnObject.Create(kind) is not { } o) continue;
             o.SetRootPosition(free[placed++ * 3 % free.Count].LeftCenterPoint);
@@ -36,7 +42,7 @@ public static class CreatureBookScripts
                 egg.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
             }
         InLevel_UIEventHandler.Current?.RefreshRavoviduBookButton();
-        Console.WriteLine($"Korvane: playing '{Name}': {RavoviduBookPip.CountMergesForRavoviduBookPIP()} book merges ready, power {DrawnObject.TotalRavoviduPower}.");
+        Console.WriteLine($"Korvane: playing '{name}': {RavoviduBookPip.CountMergesForRavoviduBookPIP()} book merges ready, power {DrawnObject.TotalRavoviduPower}.");
         return true;
     }
 }

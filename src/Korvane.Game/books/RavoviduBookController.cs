@@ -46,7 +46,8 @@ public sealed class RavoviduBookCellContent
     public ShopItemDefinition? ShopItem;
     public string IconBlueprint = "";
     public string Name = "";
-    public int Level, Power, MergeCount, WorkCapacity, SameKindCount;
+    public int Level, Power, MergeCount, WorkCapacity, SameKindCount, HighestLevel;
+    public bool EggKnown;
     public bool IsMain, ShowLevel, ShowMerge, RenameEnabled, ShowPower, IsEgg;
     public RarityID Rarity;
 }
@@ -376,6 +377,8 @@ public sealed class RavoviduBookController
             cell.Power = d?.RavoviduPower ?? 0;
             cell.MergeCount = 3;
             cell.WorkCapacity = d?.AsMonsterDef?.WorkCapacity ?? 0;
+            cell.HighestLevel = GetHighestLevelInBreed(tab.breedId);
+            cell.EggKnown = InLevel_UIEventHandler.GetDiscoveryEggState(d) != InLevel_UIEventHandler.DiscoveryReincarnatedEggState.None;
             return cell;
         }
         if (book.GetItemTypeByBreedIndex(tab.breedId, i - 1) is not { } item) return cell;

@@ -22,6 +22,12 @@ Dialogs/RavoviduBook_Clone | Clone offer | Klon-Angebot | Offre de clone | Ofert
 Dialogs/RavoviduBook_New | New | Neu | Nouveau | Nuevo | Nuovo | Novo | Nieuw | Yeni
 Dialogs/RavoviduBook_MergeTitle | A new resident! | Ein neuer Bewohner! | Un nouvel habitant ! | ¡Un nuevo habitante! | Un nuovo abitante! | Um novo morador! | Een nieuwe bewoner! | Yeni bir sakin!
 Dialogs/RavoviduBook_MergeButton | Merge! | Vereinen! | Fusionner ! | ¡Fusionar! | Unisci! | Fundir! | Samenvoegen! | Birleştir!
+Dialogs/Residents_Center_Ver41_Tips_1 | The shop sells it from level {0} | Im Laden ab Stufe {0} | En boutique dès le niveau {0} | En la tienda desde el nivel {0} | In negozio dal livello {0} | Na loja a partir do nível {0} | In de winkel vanaf niveau {0} | Mağazada {0}. seviyeden itibaren
+Dialogs/Resident_Center_Ver41_Tips_1 | Raise a creature to level {0} | Ein Wesen auf Stufe {0} bringen | Amenez une créature au niveau {0} | Sube una criatura al nivel {0} | Porta una creatura al livello {0} | Leve uma criatura ao nível {0} | Breng een wezen naar niveau {0} | Bir yaratığı {0}. seviyeye çıkar
+Dialogs/RavoviduBook_SoldOutToday | Sold out today | Heute ausverkauft | Épuisé aujourd'hui | Agotado hoy | Esaurito oggi | Esgotado hoje | Vandaag uitverkocht | Bugün tükendi
+Dialogs/RavoviduBook_NotEnoughCoins | Not enough coins! | Nicht genug Münzen! | Pas assez de pièces ! | ¡No hay monedas suficientes! | Monete insufficienti! | Moedas insuficientes! | Niet genoeg munten! | Yeterli altın yok!
+Dialogs/RavoviduBook_NotEnoughGems | Not enough gems! | Nicht genug Edelsteine! | Pas assez de gemmes ! | ¡No hay gemas suficientes! | Gemme insufficienti! | Gemas insuficientes! | Niet genoeg edelstenen! | Yeterli mücevher yok!
+Dialogs/RavoviduBook_Bought | Egg bought! | Ei gekauft! | Œuf acheté ! | ¡Huevo comprado! | Uovo acquistato! | Ovo comprado! | Ei gekocht! | Yumurta alındı!
 Script/Camp_Actions | Camp actions | Lageraktionen | Actions au camp | Acciones en el campamento | Azioni al campo | Ações no acampamento | Kampacties | Kamp eylemleri
 """;
 }

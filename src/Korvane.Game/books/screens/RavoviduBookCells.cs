@@ -59,7 +59,7 @@ public sealed class RavoviduBookTabView : Component
 }
 
 /// <summary>One content cell: a clone offer, the breed's shop cell, or a group of eggs or creatures with its merge, info and rename buttons.</summary>
-public sealed class RavoviduBookItemView : Component
+public sealed partial class RavoviduBookItemView : Component
 {
     public UiSprite? back;
     public UiLabel? nameLabel, levelLabel, powerLabel, countLabel, shopLabel, mergeLabel;
@@ -84,7 +84,7 @@ public sealed class RavoviduBookItemView : Component
         if (shopLabel is { } s)
             s.Text = cell.Kind switch
             {
-                RavoviduBookCellKind.Shop when cell.ShopItem is not null => ScriptLocalization.GetOrTerm("Dialogs/RavoviduBook_Shop"),
+                RavoviduBookCellKind.Shop when cell.ShopItem is not null || RavovidusCenterPremiumManager.HasPrice(cell.Definition?.BlueprintName) => ScriptLocalization.GetOrTerm("Dialogs/RavoviduBook_Shop"),
                 RavoviduBookCellKind.Shop => ScriptLocalization.GetOrTerm("Dialogs/RavoviduBook_NotSold"),
                 RavoviduBookCellKind.CloneGift or RavoviduBookCellKind.CloneBox => ScriptLocalization.GetOrTerm("Dialogs/RavoviduBook_Clone"),
                 _ => "",
@@ -100,6 +100,7 @@ public sealed class RavoviduBookItemView : Component
         infoButton?.Node.SetActive(item);
         renameButton?.Node.SetActive(item && cell.RenameEnabled);
         SetIcon(cell.Kind == RavoviduBookCellKind.CloneGift ? cell.CloneObject?.Definition?.BlueprintName ?? "" : cell.IconBlueprint);
+        SetBuyEggInfo(cell);
     }
 
     private void SetIcon(string blueprint)

@@ -112,6 +112,7 @@ public static class RavoviduBookTemplate
         rename.Text = "✎";
         rename.FontSize = 36;
         cell.renameButton.OnClick.Add(cell.OnRenameClick);
+        RavoviduBookItemView.BuildShopBlock(cell, b.Node, Outlined);
     }
 
     private static InfiniteScroller HorizontalList(SceneNode parent, string name, Vector3 pos, int w, int h, Template blueprint, Vector2 item)
