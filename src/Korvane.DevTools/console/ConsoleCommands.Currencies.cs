@@ -69,6 +69,13 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("ForceAllMonstersToRelax = " + relax);
     }
 
+    /// <summary>One back press: the next back check reports it, and the closer that acts on it clears it.</summary>
+    public static void SimulateAndroidBackButtonPress()
+    {
+        DEBUG.TEST_SimulateAndroidBackButtonPress = true;
+        DeveloperConsole.Print("A back press is waiting for the next closer.");
+    }
+
     private static void SetBalance(CurrencyID id, string amount)
     {
         if (!TryAmount(amount, id + " amount", out int n)) return;

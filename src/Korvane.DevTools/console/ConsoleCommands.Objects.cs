@@ -146,9 +146,12 @@ public static partial class ConsoleCommands
             DeveloperConsole.Print("No object kind is named '" + name + "' in the table.");
             return;
         }
-        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        // Every object in the scene, so one still flying to its cell counts too.
+        var all = new List<DrawnObject>();
+        Scenes.FindAll(all, includeInactive: true);
+        foreach (var o in all)
         {
-            if (!o.IsDestroyed && o.MatchState is not MatchStateID.Icon && ReferenceEquals(o.Definition, def))
+            if (!o.IsDestroyed && o.MatchState is not MatchStateID.Icon && (ReferenceEquals(o.Definition, def) || ReferenceEquals(o.OriginalDefinition, def)))
             {
                 DeveloperConsole.Print("Refused: a " + name + " is on the board, and the save would be left with an undefined kind. Destroy it first.");
                 return;
