@@ -51,6 +51,8 @@ public sealed class CheatCommandsTests : CampTest
         ConsoleCommands.ReloadWorldMap = static () => Game.Request_LoadWorldMap(false);
         Game.CurrentLevel = null;
         GoalManager.AllGoals.Clear();
+        foreach (var id in new[] { "Lv_A", "Lv_B", "Lv_C", "Lv_D" }) LevelDataManager.LevelData.Remove(id);
+        WorldMapManager.ResetForTests();
         host?.Dispose();
         base.Dispose();
     }
@@ -266,5 +268,101 @@ public sealed class CheatCommandsTests : CampTest
 
         Assert.Equal(ConsoleCommands.CampStarsNotice, Run("AddCampStars 1"));
         Assert.False(GoalManager.AllGoals[0].m_completed);
+    }
+
+    // ------------------------------------------------------------ world map
+
+    /// <summary>A world map of four levels: A unlocks B and C, B unlocks C, C links back to A and B (a cycle), and D.</summary>
+    private WorldMapManager BuildMap(string saveDir)
+    {
+        host = StartWithRepoContent();
+        OpenSaveStore(saveDir);
+        WorldMapManager.ResetForTests();
+        StartConsole();
+        var map = new SceneNode("Map").AddComponent<WorldMapManager>();
+        var locs = new Dictionary<string, WorldMapLocation>();
+        foreach (var id in new[] { "Lv_A", "Lv_B", "Lv_C", "Lv_D" })
+        {
+            LevelDataManager.LevelData[id] = new LevelData { LevelID = id };
+            var loc = new SceneNode(id).AddComponent<WorldMapLocation>();
+            loc.m_levelID = id;
+            locs[id] = loc;
+            map.worldMapLocations.Add(loc);
+        }
+        locs["Lv_A"].m_unlockList.AddRange([locs["Lv_B"], locs["Lv_C"]]);
+        locs["Lv_B"].m_unlockList.Add(locs["Lv_C"]);
+        locs["Lv_C"].m_unlockList.AddRange([locs["Lv_A"], locs["Lv_B"], locs["Lv_D"]]);
+        host!.Step();
+        reloads = 0;
+        ConsoleCommands.ReloadWorldMap = () => reloads++;
+        return map;
+    }
+
+    private int reloads;
+
+    private static int Won(string id) => LevelDataManager.Get(id)!.TimesWon;
+
+    [Fact]
+    public void The_win_walks_follow_the_unlock_links_once_each_through_a_cycle_and_save_the_stats()
+    {
+        var dir = Directory.CreateTempSubdirectory("cheat-walk").FullName;
+        try
+        {
+            BuildMap(dir);
+
+            Assert.Equal("Marked 0 levels won; the world map reloads.", Run("WinUntilLevel Lv_B"));   // the first link: nothing marked
+            Assert.Equal(0, Won("Lv_B") + Won("Lv_C"));
+            Assert.Equal(1, reloads);
+
+            Assert.Equal("Marked 3 levels won; the world map reloads.", Run("WinUntilMaxLevel"));    // B, C and D once; A is the start
+            Assert.Equal([0, 1, 1, 1], new[] { Won("Lv_A"), Won("Lv_B"), Won("Lv_C"), Won("Lv_D") });
+            Assert.Equal(2, reloads);
+            Assert.Equal(1, VxSaveLoad.LoadLevelStats("Lv_D")!.m_timesWon);
+            Assert.Equal(100, VxSaveLoad.LoadLevelStats("Lv_C")!.m_highScore);
+        }
+        finally
+        {
+            CloseSaveStore();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void WinNextLevel_marks_the_highest_unlocked_level_once_and_leaves_a_won_level_alone()
+    {
+        var dir = Directory.CreateTempSubdirectory("cheat-next").FullName;
+        try
+        {
+            BuildMap(dir);
+
+            Assert.Equal("Marked Lv_A won; the world map reloads.", Run("WinNextLevel"));
+            Assert.Equal(1, Won("Lv_A"));
+            Assert.Equal("Lv_A", Game.m_levelIDJustCompletedForFirstTime);
+            Assert.Equal(1, VxSaveLoad.LoadLevelStats("Lv_A")!.m_timesWon);
+
+            LevelDataManager.Get("Lv_A")!.HighScore = 777;
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ConsoleCommands.AlreadyWon, "Lv_A").Trim(), Run("WinNextLevel"));
+            Assert.Equal(777, LevelDataManager.Get("Lv_A")!.HighScore);
+            Assert.Equal(1, reloads);
+        }
+        finally
+        {
+            Game.m_levelIDJustCompletedForFirstTime = null;
+            CloseSaveStore();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_win_commands_away_from_the_world_map_say_so_and_change_nothing()
+    {
+        host = StartWithRepoContent();
+        StartConsole();
+        int asked = 0;
+        ConsoleCommands.ReloadWorldMap = () => asked++;
+
+        foreach (var line in new[] { "WinNextLevel", "WinUntilMaxLevel", "WinUntilLevel Lv_B" })
+            Assert.Equal(ConsoleCommands.NoWorldMap.Trim(), Run(line));
+        Assert.Equal(0, asked);
     }
 }
