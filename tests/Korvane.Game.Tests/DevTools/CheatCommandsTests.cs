@@ -365,4 +365,38 @@ public sealed class CheatCommandsTests : CampTest
             Assert.Equal(ConsoleCommands.NoWorldMap.Trim(), Run(line));
         Assert.Equal(0, asked);
     }
+
+    // ------------------------------------------------------------ land and enemies
+
+    [Fact]
+    public void KillTiles_beyond_the_living_cells_kills_them_all_and_stops_and_healing_brings_cells_back()
+    {
+        var board = StartCamp();
+        int living = board.LivingCells.Count;
+        Assert.True(living > 0);
+
+        Assert.Equal("Killed " + living + " cells (no more were living).", Run("KillTiles " + (living + 5)));
+        Assert.Empty(board.LivingCells);
+        Assert.Equal("The number of cells must be a whole number of 1 or more, not 'x'. Nothing done.", Run("KillTiles x"));
+
+        Assert.Equal("Healed 2 cells.", Run("HealTiles 2"));
+        host!.Step(5);
+        Assert.Equal(2, board.LivingCells.Count);
+    }
+
+    [Fact]
+    public void EnemiesOff_in_a_level_without_an_enemy_scenario_says_so_and_changes_no_flag()
+    {
+        host = StartWithRepoContent();
+        StartConsole();
+        Game.CurrentLevel = new Level("Level_Plain");
+        DEBUG.EnemiesOff = false;
+
+        Assert.Equal(ConsoleCommands.NoEnemyScenario, Run("EnemiesOff"));
+        Assert.False(DEBUG.EnemiesOff);
+
+        Game.CurrentLevel = null;
+        Assert.Equal(ConsoleCommands.NoLevelLoaded, Run("EnemiesOff"));
+        Assert.False(DEBUG.EnemiesOff);
+    }
 }
