@@ -399,4 +399,21 @@ public sealed class CheatCommandsTests : CampTest
         Assert.Equal(ConsoleCommands.NoLevelLoaded, Run("EnemiesOff"));
         Assert.False(DEBUG.EnemiesOff);
     }
+
+    [Fact]
+    public void DiscoverObj_makes_a_kind_ready_to_claim_and_an_unknown_id_changes_nothing()
+    {
+        host = StartWithRepoContent();
+        LoadCampContent();
+        StartConsole();
+        var kind = SmallKind();
+        kind.DiscoveryState = DiscoveryItemStateID.Undiscovered;
+
+        Assert.Equal(kind.BlueprintName + " is discovered and ready to claim.", Run("DiscoverObj " + kind.BlueprintName));
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, kind.DiscoveryState);
+
+        var states = MatchObjectDefinition.Definitions.Values.Select(d => d.DiscoveryState).ToList();
+        Assert.Equal("No object kind is named 'NoSuchKind'.", Run("DiscoverObj NoSuchKind"));
+        Assert.Equal(states, MatchObjectDefinition.Definitions.Values.Select(d => d.DiscoveryState).ToList());
+    }
 }
