@@ -36,23 +36,45 @@ public static partial class ConsoleCommands
     /// </summary>
     public static void AddCampStars(string count)
     {
-        if (!Game.InAHomeArea)
+        if (!Game.InAHomeArea) { Notice(CampStarsNotice); return; }
+        if (!TryCount(count, "number of goals", out int n)) return;
+        CompleteCampGoals(null, n);
+    }
+
+    public const string ChainStarsNotice = "NOTICE: Cheating camp quest stars must be called while in Camp.";
+    public const string ChainError = "The first argument should be A or B or C to specify a chain, the second argument is the number of quests to complete.";
+
+    /// <summary>As <see cref="AddCampStars"/>, only the goals of one chain (A, B, C, D, E or Daily).</summary>
+    public static void AddCampStars_ForChain(string chain, string count)
+    {
+        if (!Game.InAHomeArea) { Notice(ChainStarsNotice); return; }
+        if (!Enum.TryParse<GoalChainID>(chain, true, out var id) || id == GoalChainID.NONE || !Enum.IsDefined(id) || int.TryParse(chain, out _))
         {
-            EngineLog.Info(CampStarsNotice);
-            DeveloperConsole.Print(CampStarsNotice);
+            Refuse(ChainError);
             return;
         }
         if (!TryCount(count, "number of goals", out int n)) return;
+        CompleteCampGoals(id, n);
+    }
+
+    private static void CompleteCampGoals(GoalChainID? chain, int n)
+    {
         int done = 0;
         foreach (var goal in GoalManager.AllGoals)
         {
             if (done >= n) break;
-            if (goal.m_completed || goal.LevelID != CampHomeLevel || goal.IsFogGoal) continue;
+            if (goal.m_completed || goal.LevelID != CampHomeLevel || goal.IsFogGoal || chain is { } c && goal.ChainID != c) continue;
             goal.ForceComplete();
             done++;
         }
         DeveloperConsole.Print("Completed " + done.ToString(CultureInfo.InvariantCulture) + " camp goals"
             + (done < n ? " (no more were open)." : "."));
+    }
+
+    private static void Notice(string text)
+    {
+        EngineLog.Info(text);
+        DeveloperConsole.Print(text);
     }
 
     /// <summary>Flips whether the camera keeps inside the level and world-map bounds.</summary>

@@ -416,4 +416,27 @@ public sealed class CheatCommandsTests : CampTest
         Assert.Equal("No object kind is named 'NoSuchKind'.", Run("DiscoverObj NoSuchKind"));
         Assert.Equal(states, MatchObjectDefinition.Definitions.Values.Select(d => d.DiscoveryState).ToList());
     }
+
+    [Theory]
+    [InlineData("B", "5", "b1 b2")]
+    [InlineData("b", "1", "b1")]
+    [InlineData("Z", "5", "")]          // not a chain name: the chain error, nothing completed
+    [InlineData("1", "5", "")]          // a number is not a chain name either
+    [InlineData("NONE", "5", "")]
+    [InlineData("B", "0", "")]
+    public void AddCampStars_ForChain_completes_only_that_chains_open_camp_goals(string chain, string count, string completed)
+    {
+        host = StartWithRepoContent();
+        StartConsole();
+        Game.CurrentLevel = new Level("Level_Home");
+        GoalManager.AllGoals.Clear();
+        GoalManager.AllGoals.Add(new Goal { ID = "a1", LevelID = "Level_Home", ChainID = GoalChainID.A });
+        GoalManager.AllGoals.Add(new Goal { ID = "b1", LevelID = "Level_Home", ChainID = GoalChainID.B });
+        GoalManager.AllGoals.Add(new Goal { ID = "b2", LevelID = "Level_Home", ChainID = GoalChainID.B });
+
+        string said = Run("AddCampStars_ForChain " + chain + " " + count);
+
+        Assert.Equal(completed, string.Join(" ", GoalManager.AllGoals.Where(g => g.m_completed).Select(g => g.ID)));
+        if (chain is "Z" or "1" or "NONE") Assert.Equal(ConsoleCommands.ChainError, said);
+    }
 }
