@@ -8,7 +8,7 @@ namespace Zarvo.Korvane.DevTools;
 /// The console's commands: every public static method here is one, found by name (any case). Further command
 /// classes join through <see cref="DevToolsInstaller.CommandClasses"/>.
 /// </summary>
-public static class ConsoleCommands
+public static partial class ConsoleCommands
 {
     public const string ThrownMessage = "Thrown on request from the console.";
 

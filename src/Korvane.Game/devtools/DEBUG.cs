@@ -96,4 +96,7 @@ public static class DEBUG
 
     /// <summary>The world map's developer buttons and camera labels are shown.</summary>
     public static bool ShowWorldMapDeveloperButtons;
+
+    /// <summary>One back press asked for from the console; the closer that acts on it clears it.</summary>
+    public static bool TEST_SimulateAndroidBackButtonPress;
 }

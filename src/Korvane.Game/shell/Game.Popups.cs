@@ -37,7 +37,7 @@ public partial class Game
         get
         {
             if (!Engine.IsRunning || backPressConsumedFrame == Time.FrameCount) return false;
-            if (ConsoleCommands.TEST_SimulateAndroidBackButtonPress) return true;
+            if (DEBUG.TEST_SimulateAndroidBackButtonPress) return true;
             return UiEventSystem.BackKeyReleased && IsGuideFinished() && !IsOpenBackButton;
         }
     }

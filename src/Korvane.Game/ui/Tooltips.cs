@@ -65,7 +65,7 @@ public sealed class KeshTooltip : Component, IUiHoverHandler
         {
             // The press closes this tooltip and nothing behind it.
             Game.ConsumeBackButtonPress();
-            ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
+            DEBUG.TEST_SimulateAndroidBackButtonPress = false;
             Hide();
             return;
         }

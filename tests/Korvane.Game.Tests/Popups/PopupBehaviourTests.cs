@@ -59,9 +59,9 @@ public sealed class PopupBehaviourTests : PopupTest
         Assert.Equal(1, Manager.ActivitiesPopupCount);
         Head.ESCPressedSwitch = true;
         // The console's simulated press counts too, and is cleared by the closer.
-        ConsoleCommands.TEST_SimulateAndroidBackButtonPress = true;
+        DEBUG.TEST_SimulateAndroidBackButtonPress = true;
         host.Step();
-        Assert.False(ConsoleCommands.TEST_SimulateAndroidBackButtonPress);
+        Assert.False(DEBUG.TEST_SimulateAndroidBackButtonPress);
         Assert.Equal(0, Manager.ActivitiesPopupCount);
     }
 

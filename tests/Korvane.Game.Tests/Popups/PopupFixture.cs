@@ -75,7 +75,7 @@ public abstract class PopupTest : FrameworkTest
         AndroidBackPathItem.ResetAndInitStack();
         PopupHooks.Hud = null;
         PopupHooks.StoreOrb = null;
-        ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
+        DEBUG.TEST_SimulateAndroidBackButtonPress = false;
         GrowthRewardManager.CostEnergy = 0;
         OperationalActivityPopupManager.IsWelFlakeActivitiySeen = false;
         Currencies.ResetForTests();

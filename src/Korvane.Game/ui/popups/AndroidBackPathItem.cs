@@ -55,7 +55,7 @@ public sealed class AndroidBackPathItem
     {
         if (PopupManager.Exists && PopupManager.Instance!.AreAnyPopupsShowing) return;
         if (Game.CurrentLevel is { } level && level.LevelState != LevelStateID.Playing) return;
-        ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
+        DEBUG.TEST_SimulateAndroidBackButtonPress = false;
         CleanLastItemsIfDupesOfCurrentLocation();
         if (BackButtonStack.Count == 0) { Game.Quit(); return; }
         var item = BackButtonStack[^1];

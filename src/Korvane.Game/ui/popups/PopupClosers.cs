@@ -16,7 +16,7 @@ public sealed class Component_Popup_CloseWithBackButton : Component
         if (_popup is not { IsVisible: true, ESCPressedSwitch: true } popup || !Game.AndroidBackButtonOrESCPressed) return;
         // One press closes one popup: the popup that comes up next waits for the next press.
         Game.ConsumeBackButtonPress();
-        ConsoleCommands.TEST_SimulateAndroidBackButtonPress = false;
+        DEBUG.TEST_SimulateAndroidBackButtonPress = false;
         if (popup.Definition is { OnBackButton: { } onBack } d)
         {
             d.OnBackButton = null;
