@@ -265,8 +265,12 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         }
     }
 
-    // The screens open by themselves only at home: a level's play is not interrupted.
-    private static bool MayOpenByItself() => InLevel_UIEventHandler.InHome && CanShowPopupNow();
+    // The screens open by themselves only at home, and not while the new player's guide still leads: neither a
+    // level's play nor the guide's first steps are interrupted (the button is there to open them).
+    private static bool MayOpenByItself() => InLevel_UIEventHandler.InHome && CanShowPopupNow() && GuideLetsGo();
+
+    private static bool GuideLetsGo() =>
+        GuideManager.Instance is not { } g || g.currentStep == GuideStep.StepNone || g.IsForceStepComplete;
 
     private void IntroCheck()
     {
