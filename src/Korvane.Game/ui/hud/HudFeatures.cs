@@ -38,7 +38,7 @@ public static class HudFeatures
 {
     public static bool Shop = true;
     public static bool DailyTasks;
-    public static bool IllustrationsBook;
+    public static bool IllustrationsBook = true;
     public static bool Mail;
     public static bool Friends;
     public static bool EventGacha;
@@ -90,7 +90,8 @@ public static class HudFeatures
     {
         Shop = true;
         SmallPass = true;
-        DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
+        IllustrationsBook = true;
+        DailyTasks = Mail = Friends = EventGacha = EventGifts = false;
         PromotionDays = DailyPass = true;
         Welfare = FirstCharge = true;
     }
