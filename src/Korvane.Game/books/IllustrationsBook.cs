@@ -180,8 +180,9 @@ public partial class IllustrationsBookView : Popup
         {
             int left = BookRewardRemainder[currency];
             if (left <= 0) continue;
-            BookRewardRemainder[currency] = 0;
-            Currencies.SendRemainderCurrency(left, currency);
+            // Where no overflow object can be made now, the remainder waits for the next time the book hides.
+            if (Currencies.TrySendRemainderCurrency(left, currency)) BookRewardRemainder[currency] = 0;
+            else EngineLog.Warning("[Book] " + left.ToString(CultureInfo.InvariantCulture) + " " + currency + " from the book wait: no overflow object can be put on the board now.");
         }
     }
 
