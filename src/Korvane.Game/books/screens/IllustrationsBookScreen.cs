@@ -163,7 +163,8 @@ public partial class IllustrationsBookView
         if (def.DiscoveryState != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
         var result = OpenEntry(def);
         if (result.Credited > 0 && DetailText is not null)
-            DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " " + result.Currency;
+            DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " "
+                + ScriptLocalization.Get(result.Currency == CurrencyID.Premium ? "Script/ThreeChoise_Gems" : "Script/ThreeChoise_Coins");
         if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
     }
 
@@ -240,7 +241,7 @@ public static class IllustrationsBookTemplate
         var down = DialogTemplates.Button(window, "Down", "Button_Blue", new Vector3(W / 2f - 80, -200, 0), 100, 150, out var downText);
         downText.Text = "v";
         down.OnClick.Add(() => book.Scroll(1));
-        float top = H / 2f - 370, left = -W / 2f + 60;
+        float top = H / 2f - 355, left = -W / 2f + 60;
         for (int l = 0; l < VisibleLines; l++)
         {
             float y = top - l * (Cell + Gap + 8);
@@ -274,8 +275,8 @@ public static class IllustrationsBookTemplate
             }
             book.Lines.Add(line);
         }
-        book.DetailName = DialogTemplates.Label(window, "DetailName", 48, DialogTemplates.Ink, new Vector3(0, -H / 2f + 150, 0), W - 200, 70);
-        book.DetailText = DialogTemplates.Label(window, "DetailText", 34, Color.FromHex("884e57"), new Vector3(0, -H / 2f + 80, 0), W - 200, 60);
+        book.DetailName = DialogTemplates.Label(window, "DetailName", 42, DialogTemplates.Ink, new Vector3(0, -H / 2f + 108, 0), W - 200, 56);
+        book.DetailText = DialogTemplates.Label(window, "DetailText", 34, Color.FromHex("884e57"), new Vector3(0, -H / 2f + 52, 0), W - 200, 50);
         book.DetailText.Overflow = LabelOverflow.ShrinkContent;
     }
 }
