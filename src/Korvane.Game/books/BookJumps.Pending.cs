@@ -2,7 +2,7 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The ways into the collection books from elsewhere (a quest's find, a locked cloud). Each request is kept; the
-/// creature book opens at once, the illustrations book's requests are only logged until its screen exists.
+/// creature book opens at once, the illustrations book opens at the kind's page.
 /// </summary>
 public static class BookJumps
 {
@@ -23,7 +23,9 @@ public static class BookJumps
     public static void JumpToIllustrationsBook(string blueprintName)
     {
         Requests.Add(new Request(Illustrations, blueprintName ?? "", false));
-        global::Korvane.Engine.EngineLog.Info("[Books] illustrations book at " + blueprintName);
+        if (!HudFeatures.IllustrationsBook) return;
+        MatchObjectDefinition.Definitions.TryGetValue(blueprintName ?? "", out var def);
+        IllustrationsBookView.Show(def);
     }
 
     internal static void ResetForTests() => Requests.Clear();

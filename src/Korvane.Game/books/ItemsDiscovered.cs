@@ -8,10 +8,10 @@ namespace Zarvo.Korvane;
 public partial class Menu_ItemsDiscovered
 {
     /// <summary>
-    /// The kinds that wait to be opened, by blueprint name in the order they were discovered (a kind may be listed
-    /// twice); the save fills it again at load from the just-discovered kinds.
+    /// The kinds that wait to be opened, in the order they were discovered (a kind may be listed twice); the save
+    /// fills it again at load from the just-discovered kinds.
     /// </summary>
-    public static List<string> NewDiscoveryList => SaveData_ObjectDefState.DiscoveryPopupQueue;
+    public static readonly List<MatchObjectDefinition> NewDiscoveryList = new();
 
     /// <summary>An object was made (outside a map's first build) or came back to life: its kind may be new.</summary>
     public static bool TryItemDiscovered(DrawnObject o)
@@ -31,6 +31,7 @@ public partial class Menu_ItemsDiscovered
                 d.MircaleDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
             if (d.DiscoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered) return false;
             d.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+            IllustrationsBookView.SetItemTypeRedInfo(d, true);
         }
         AddToNewDiscoveryList(d);
         return true;
@@ -44,6 +45,6 @@ public partial class Menu_ItemsDiscovered
             GuiManager.ErrorMessage("Tried to add item to discovery list without a chain: blueprint=" + d.BlueprintName);
             return;
         }
-        NewDiscoveryList.Add(d.BlueprintName);
+        NewDiscoveryList.Add(d);
     }
 }

@@ -191,7 +191,8 @@ public partial class MatchObjectDefinition
     {
         // Fresh definitions start undiscovered: no discovery of the ones before waits to be shown (the save puts back
         // the player's own).
-        SaveData_ObjectDefState.DiscoveryPopupQueue.Clear();
+        Menu_ItemsDiscovered.NewDiscoveryList.Clear();
+        IllustrationsBookView.ClearNewEntries();
         LoadRows(sheet, ObjectColumns.BlueprintName, () => new MatchObjectDefinition());
         FilterLootMaps();
     }

@@ -84,7 +84,7 @@ public sealed class HudGateTests : BootTest
     {
         var hud = Land(firstLevel);
         Game.Request_LoadWorldMap = _ => { };          // the way to the map asks, but the test stays here
-        foreach (var gated in new[] { hud.Obj_IllustratedButton, hud.emailButton, hud.friendButton })
+        foreach (var gated in new[] { hud.emailButton, hud.friendButton })
             Assert.False(gated!.ActiveInHierarchy, gated.Name + " shows, but its feature is not built");
         if (firstLevel) Assert.False(hud.Obj_DailyTaskButton!.ActiveInHierarchy, "the daily task button shows outside the camp");
 

@@ -185,7 +185,10 @@ public sealed class LevelProgressTabTests : FrameworkTest
         Assert.Equal(won ? Rarity.RaritySpriteIconBGName[RarityID.Common] : Rarity.RaritySpriteIconBGName[RarityID.Rare], popup._rarityIcon!.SpriteName);
         popup.OnIllustrationsBookClicked();
         Assert.Equal(won ? "Glimmerwing_3" : "Mossback_1", Assert.Single(BookJumps.Requests).BlueprintName);
-        // The book button waits for the illustrations book.
+        // The book button shows only while the illustrations book is in the game.
+        Assert.True(On(popup._illBookButton));
+        HudFeatures.IllustrationsBook = false;
+        popup.SetupLevelProgress();
         Assert.False(On(popup._illBookButton));
         HudFeatures.IllustrationsBook = true;
         popup.SetupLevelProgress();

@@ -127,6 +127,7 @@ public sealed class TaskFinderTests : FrameworkTest
     [Fact]
     public void Fallbacks_run_where_the_table_names_them_and_only_when_acting()
     {
+        HudFeatures.IllustrationsBook = false;          // the jumps are recorded; the book itself stays shut
         Assert.False(Finder.Find(Quest(GoalJumpType.Type1, "Rock_2"), false, Fallback("test")));
         Assert.Empty(BookJumps.Requests);
 

@@ -59,17 +59,17 @@ public sealed class DiscoveryOnMakeTests : BootTest
         Assert.True(keep.IsDestroyed, "the three flowers merged");
 
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, made.DiscoveryState);
-        Assert.Equal(1, Menu_ItemsDiscovered.NewDiscoveryList.Count(n => n == Made));
+        Assert.Equal(1, Menu_ItemsDiscovered.NewDiscoveryList.Count(n => n.BlueprintName == Made));
         Assert.Equal(made.Name, ChainViewShowsMade());
 
         // The first kind's own objects were laid with the camp: none of them was made, so the list has no entry for it.
-        Assert.DoesNotContain(First, Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.DoesNotContain(Menu_ItemsDiscovered.NewDiscoveryList, d => d.BlueprintName == First);
 
         RestartGame();
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
         Host.StepSeconds(1);
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, MatchObjectDefinition.Definitions[Made].DiscoveryState);
-        Assert.Contains(Made, Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Contains(Menu_ItemsDiscovered.NewDiscoveryList, d => d.BlueprintName == Made);
         Assert.Equal(MatchObjectDefinition.Definitions[Made].Name, ChainViewShowsMade());
     }
 }

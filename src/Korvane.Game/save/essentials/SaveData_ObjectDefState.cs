@@ -30,9 +30,6 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     public List<string>? m_miracleDiscoveredItems = new();
     public List<string>? m_miracleJustDiscoveredItems = new();
 
-    /// <summary>The kinds queued for the discovery popup by the last apply, in order.</summary>
-    public static readonly List<string> DiscoveryPopupQueue = new();
-
     public SaveData_ObjectDefState() { }
     public SaveData_ObjectDefState(VxBinaryReader reader) => Read(reader);
     public SaveData_ObjectDefState(VxSyncObject tree) => Import(tree);
@@ -68,22 +65,33 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
         if (VxSaveLoad.Load<SaveData_ObjectDefState>(VxSaveLoad.OBJECT_STATES) is { } s) InitObjectDefStateFromSaveData(s);
     }
 
-    /// <summary>Puts the saved states on the definitions; names without a definition are skipped.</summary>
+    /// <summary>
+    /// Puts the saved states on the definitions and rebuilds from them the new-discovery list and the book's new
+    /// entries (the secret track's first, then the book's, each in stored order). Names without a definition are
+    /// skipped; a name listed twice as new counts once, and a kind saved both as opened and as new stays opened, so
+    /// its reward is never paid twice.
+    /// </summary>
     public static void InitObjectDefStateFromSaveData(SaveData_ObjectDefState s)
     {
         InLevel_UIEventHandler.ClearIllustrationBookRip();
-        DiscoveryPopupQueue.Clear();
-        foreach (var def in Known(s.m_secretDiscoveredItems)) def.SecretDiscoveryState = DiscoveryItemStateID.Discovered;
+        Menu_ItemsDiscovered.NewDiscoveryList.Clear();
+        IllustrationsBookView.ClearNewEntries();
+        var settled = new HashSet<MatchObjectDefinition>();
+        foreach (var def in Known(s.m_secretDiscoveredItems)) { def.SecretDiscoveryState = DiscoveryItemStateID.Discovered; settled.Add(def); }
         foreach (var def in Known(s.m_secretJustDiscoveredItems))
         {
+            if (!settled.Add(def)) continue;
             def.SecretDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
-            DiscoveryPopupQueue.Add(def.BlueprintName);
+            Menu_ItemsDiscovered.AddToNewDiscoveryList(def);
         }
-        foreach (var def in Known(s.m_discoveredItems)) def.DiscoveryState = DiscoveryItemStateID.Discovered;
+        settled.Clear();
+        foreach (var def in Known(s.m_discoveredItems)) { def.DiscoveryState = DiscoveryItemStateID.Discovered; settled.Add(def); }
         foreach (var def in Known(s.m_justDiscoveredItems))
         {
+            if (!settled.Add(def)) continue;
             def.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
-            DiscoveryPopupQueue.Add(def.BlueprintName);
+            IllustrationsBookView.SetItemTypeRedInfo(def, true);
+            Menu_ItemsDiscovered.AddToNewDiscoveryList(def);
         }
         foreach (var def in Known(s.m_miracleDiscoveredItems)) def.MircaleDiscoveryState = DiscoveryItemStateID.Discovered;
         foreach (var def in Known(s.m_miracleJustDiscoveredItems)) def.MircaleDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;

@@ -33,13 +33,11 @@ public partial class InLevel_UIEventHandler
 
     public void ShowIllustrationBookPip() => IllustrationBookIconEntry?.SetReceiveState(IllustrationBookPips);
 
-    /// <summary>Opens the book at a kind's entry: the mystery book in an event area, the normal one elsewhere; nothing until the book is built.</summary>
+    /// <summary>Opens the illustrations book at a kind's entry (the normal book in event areas too, until the mystery book exists).</summary>
     public static void JumpToIllustrationsBook(MatchObjectDefinition? def)
     {
         if (!HudFeatures.IllustrationsBook) return;
-        string template = Game.InAnEventArea ? k_mysteryIllustrationsTemplate : k_illustrationsBookTemplate;
         BookJumps.JumpToIllustrationsBook(def?.BlueprintName ?? "");
-        PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(template).SetShowBackDrop(false, PopupDefinition.BackdropMode.Normal), PopupAdditionMode.STACK);
     }
 
     /// <summary>Opens the tortoise book; page 5 opens it pointing at the kind.</summary>

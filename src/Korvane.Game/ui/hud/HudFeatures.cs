@@ -42,7 +42,7 @@ public static class HudFeatures
 {
     public static bool Shop = true;
     public static bool DailyTasks;
-    public static bool IllustrationsBook;
+    public static bool IllustrationsBook = true;
     public static bool Mail;
     public static bool Friends;
     public static bool EventGacha;
@@ -100,7 +100,8 @@ public static class HudFeatures
     {
         Shop = true;
         SmallPass = true;
-        DailyTasks = IllustrationsBook = Mail = Friends = EventGacha = EventGifts = false;
+        IllustrationsBook = true;
+        DailyTasks = Mail = Friends = EventGacha = EventGifts = false;
         PromotionDays = DailyPass = SeasonPass = true;
         Welfare = FirstCharge = true;
         SevenDayTasks = false;

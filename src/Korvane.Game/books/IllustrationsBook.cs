@@ -1,0 +1,203 @@
+using System.Globalization;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The reward for opening a new entry of one rarity: <see cref="Count"/> units of the strength of <see cref="Def"/>.</summary>
+public sealed class NewBookRewardDef
+{
+    public required string Def;
+    public required int Count;
+    public required CurrencyID Currency;
+    public required string SpriteName;
+}
+
+/// <summary>
+/// The illustrations book's model: every chained kind is an entry in the row of its chain, filed on one of four
+/// object pages by its item type. Kinds met for the first time wait as new entries (a red dot on their page, the
+/// HUD pip); opening one marks it discovered and pays its reward by rarity. The lists of new entries live for the
+/// whole run and are rebuilt from the saved states at load.
+/// </summary>
+public partial class IllustrationsBookView : Popup
+{
+    public const int ObjectPages = 4;
+
+    public const string coinName = "DrawnIcon - Coin", JewelName = "Icon - Ravovidu Gem";
+
+    /// <summary>The page icon of each object page.</summary>
+    public static readonly string[] objectTypeName = ["illbook_Icon_Role", "illbook_Icon_Architecture", "illbook_Icon_Crafts", "illbook_Icon_Trophy"];
+
+    /// <summary>The new entries of each object page; a page with a non-empty list shows its red dot.</summary>
+    public static readonly Dictionary<int, List<MatchObjectDefinition>> _redRipInfo = new();
+
+    /// <summary>Every new entry in the order it was met (the count labels show its length).</summary>
+    public static readonly List<MatchObjectDefinition> RedDefInfo = new();
+
+    /// <summary>Coins and stones that did not fit under their caps while the book was open; they go to the board when it hides.</summary>
+    public static readonly Dictionary<CurrencyID, int> BookRewardRemainder = new() { [CurrencyID.Emblems] = 0, [CurrencyID.Stone] = 0 };
+
+    /// <summary>The reward of each rarity that pays one; the others pay nothing.</summary>
+    public static readonly IReadOnlyDictionary<RarityID, NewBookRewardDef> NewBookRewards = new Dictionary<RarityID, NewBookRewardDef>
+    {
+        [RarityID.Common] = new() { Def = "Coin_1", Count = 2, Currency = CurrencyID.Emblems, SpriteName = coinName },
+        [RarityID.Uncommon] = new() { Def = "Coin_1", Count = 3, Currency = CurrencyID.Emblems, SpriteName = coinName },
+        [RarityID.Rare] = new() { Def = "Coin_1", Count = 4, Currency = CurrencyID.Emblems, SpriteName = coinName },
+        [RarityID.Epic] = new() { Def = "Coin_1", Count = 5, Currency = CurrencyID.Emblems, SpriteName = coinName },
+        [RarityID.Legendary] = new() { Def = "Gem_1", Count = 1, Currency = CurrencyID.Premium, SpriteName = JewelName },
+        [RarityID.Mythical] = new() { Def = "Gem_1", Count = 5, Currency = CurrencyID.Premium, SpriteName = JewelName },
+    };
+
+    /// <summary>The object page of a kind by its item type.</summary>
+    public static int GetItemPage(MatchObjectDefinition def) => GetItemPage(def.itemType);
+
+    public static int GetItemPage(ItemType type) => type switch
+    {
+        ItemType.type1 or ItemType.type2 or ItemType.type3 => 1,
+        ItemType.type4 or ItemType.type5 or ItemType.type6 or ItemType.type21 => 2,
+        ItemType.type7 or ItemType.type8 or ItemType.type9 => 3,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// The rows of the book: per item type, the chains whose first member has that type, in the order the chains
+    /// were filed (the load order of their first members).
+    /// </summary>
+    public static Dictionary<ItemType, List<DiscoveryChain>> DiscoveryChainsType()
+    {
+        var map = new Dictionary<ItemType, List<DiscoveryChain>>();
+        foreach (var chain in DiscoveryChain.Chains.Values)
+        {
+            if (chain.GetAtPosition(1) is not { } first || first.itemType == ItemType.type0) continue;
+            if (!map.TryGetValue(first.itemType, out var rows)) map[first.itemType] = rows = new List<DiscoveryChain>();
+            rows.Add(chain);
+        }
+        return map;
+    }
+
+    /// <summary>The rows of one object page, its item types in order.</summary>
+    public static List<DiscoveryChain> RowsOfPage(int page)
+    {
+        var rows = new List<DiscoveryChain>();
+        var byType = DiscoveryChainsType();
+        foreach (ItemType type in Enum.GetValues<ItemType>())
+            if (type != ItemType.type0 && GetItemPage(type) == page && byType.TryGetValue(type, out var list)) rows.AddRange(list);
+        return rows;
+    }
+
+    /// <summary>The number of new entries on a page (its red dot shows when above 0).</summary>
+    public static int NewOnPage(int page) => _redRipInfo.TryGetValue(page, out var list) ? list.Count : 0;
+
+    /// <summary>How many of the book's entries are opened, and how many entries there are (the cover's two counts).</summary>
+    public static (int Discovered, int Total) Counts()
+    {
+        int discovered = 0, total = 0;
+        foreach (var chain in DiscoveryChain.Chains.Values)
+        {
+            if (chain.GetAtPosition(1) is not { } first || first.itemType == ItemType.type0) continue;
+            foreach (var d in chain.Members)
+            {
+                total++;
+                if (d.DiscoveryState == DiscoveryItemStateID.Discovered) discovered++;
+            }
+        }
+        return (discovered, total);
+    }
+
+    /// <summary>Adds a kind to the lists of new entries, or takes it out; kinds outside the book are ignored.</summary>
+    public static void SetItemTypeRedInfo(MatchObjectDefinition def, bool isAdd)
+    {
+        if (def.itemType == ItemType.type0) return;
+        int page = GetItemPage(def);
+        if (_redRipInfo.TryGetValue(page, out var list))
+        {
+            if (isAdd) { if (!list.Contains(def)) list.Add(def); }
+            else list.Remove(def);
+        }
+        else if (isAdd) _redRipInfo[page] = new List<MatchObjectDefinition> { def };
+        if (isAdd) RedDefInfo.Add(def);
+        else RedDefInfo.Remove(def);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Raised when the lists of new entries change (the open book refreshes its dots and counts).</summary>
+    public static event Action? Changed;
+
+    /// <summary>What opening an entry did.</summary>
+    public readonly record struct OpenResult(bool Opened, CurrencyID Currency, int Amount, int Credited, int Remainder);
+
+    /// <summary>
+    /// Opens a new entry: it becomes discovered, its reward by rarity is credited (the part above the cap of coins or
+    /// stones is kept for the board), it leaves the lists of new entries and the new-discovery list. An entry that is
+    /// not new opens nothing. A rarity without a reward row pays nothing, and says so.
+    /// </summary>
+    public static OpenResult OpenEntry(MatchObjectDefinition def)
+    {
+        if (def.DiscoveryState != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return default;
+        def.DiscoveryState = DiscoveryItemStateID.Discovered;
+        var result = PayReward(def);
+        SetItemTypeRedInfo(def, false);
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CliamIllustratedBookReward, 1);
+        if (!Menu_ItemsDiscovered.NewDiscoveryList.Remove(def))
+            GuiManager.ErrorMessage("The New Discovery List doesn't have just-unlocked item it. NO WAY!");
+        return result;
+    }
+
+    private static OpenResult PayReward(MatchObjectDefinition def)
+    {
+        var rarity = def.Rarity?.Rareness ?? RarityID.NONE;
+        if (!NewBookRewards.TryGetValue(rarity, out var row))
+        {
+            EngineLog.Warning("[Book] " + def.BlueprintName + " has the rarity " + rarity + ", which has no book reward; opening it pays nothing.");
+            return new OpenResult(true, CurrencyID.NONE, 0, 0, 0);
+        }
+        if (!MatchObjectDefinition.Definitions.TryGetValue(row.Def, out var unit))
+        {
+            GuiManager.ErrorMessage("The book reward's unit " + row.Def + " is no object kind; opening " + def.BlueprintName + " pays nothing.");
+            return new OpenResult(true, row.Currency, 0, 0, 0);
+        }
+        int amount = row.Count * (int)unit.Strength;
+        if (amount <= 0) return new OpenResult(true, row.Currency, 0, 0, 0);
+        int overflow = Currencies.Credit(row.Currency, amount, EnumEconEarnType.ILLUSTRATION_BOOK);
+        int kept = 0;
+        if (overflow > 0 && BookRewardRemainder.ContainsKey(row.Currency))
+        {
+            BookRewardRemainder[row.Currency] += overflow;
+            kept = overflow;
+        }
+        else if (overflow > 0)
+            EngineLog.Warning("[Book] " + overflow.ToString(CultureInfo.InvariantCulture) + " " + row.Currency + " above the cap have nowhere to go.");
+        return new OpenResult(true, row.Currency, amount, amount - overflow, kept);
+    }
+
+    /// <summary>
+    /// The coins and stones kept while the book was open become overflow objects on the board. Runs at every way the
+    /// book leaves the screen, so none of it is lost to a hide-all or a change of place.
+    /// </summary>
+    public static void PlaceRemainder()
+    {
+        foreach (var currency in (ReadOnlySpan<CurrencyID>)[CurrencyID.Emblems, CurrencyID.Stone])
+        {
+            int left = BookRewardRemainder[currency];
+            if (left <= 0) continue;
+            // Where no overflow object can be made now, the remainder waits for the next time the book hides.
+            if (Currencies.TrySendRemainderCurrency(left, currency)) BookRewardRemainder[currency] = 0;
+            else EngineLog.Warning("[Book] " + left.ToString(CultureInfo.InvariantCulture) + " " + currency + " from the book wait: no overflow object can be put on the board now.");
+        }
+    }
+
+    /// <summary>Forgets every new entry (fresh definitions, or the saved states about to be put back).</summary>
+    public static void ClearNewEntries()
+    {
+        _redRipInfo.Clear();
+        RedDefInfo.Clear();
+        Changed?.Invoke();
+    }
+
+    internal static void ResetForTests()
+    {
+        ClearNewEntries();
+        BookRewardRemainder[CurrencyID.Emblems] = 0;
+        BookRewardRemainder[CurrencyID.Stone] = 0;
+    }
+}

@@ -1,0 +1,261 @@
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Tests.Creatures;
+
+namespace Zarvo.Korvane.Tests.Books;
+
+/// <summary>The illustrations book's pages, its new entries, opening an entry with its reward, and the saved states.</summary>
+public sealed class IllustrationsBookPageTests
+{
+    [Theory]
+    [InlineData(ItemType.type0, 0)]
+    [InlineData(ItemType.type1, 1)]
+    [InlineData(ItemType.type3, 1)]
+    [InlineData(ItemType.type4, 2)]
+    [InlineData(ItemType.type6, 2)]
+    [InlineData(ItemType.type7, 3)]
+    [InlineData(ItemType.type9, 3)]
+    [InlineData(ItemType.type10, 0)]
+    [InlineData(ItemType.type20, 0)]
+    [InlineData(ItemType.type21, 2)]
+    public void Each_item_type_is_filed_on_its_page(ItemType type, int page) => Assert.Equal(page, IllustrationsBookView.GetItemPage(type));
+
+    [Theory]
+    [InlineData(DiscoveryItemStateID.Discovered, false, 1f)]
+    [InlineData(DiscoveryItemStateID.JustDiscoveredAndUnlockable, false, 0.45f)]
+    [InlineData(DiscoveryItemStateID.Undiscovered, false, 0.25f)]
+    [InlineData(DiscoveryItemStateID.Undiscovered, true, 0f)]
+    [InlineData(DiscoveryItemStateID.NONE, true, 0f)]
+    public void A_cells_icon_shows_by_state_and_an_undiscovered_creature_not_at_all(DiscoveryItemStateID state, bool creature, float alpha) =>
+        Assert.Equal(alpha, IllustrationsBookView.CellIconAlpha(state, creature));
+}
+
+public sealed class IllustrationsBookTests : HomeTest
+{
+    public IllustrationsBookTests() => Reset();
+
+    public override void Dispose()
+    {
+        Reset();
+        Game.CurrentLevel = null;
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        IllustrationsBookView.ResetForTests();
+        Menu_ItemsDiscovered.NewDiscoveryList.Clear();
+        InLevel_UIEventHandler.IllustrationBookPips = 0;
+    }
+
+    private static MatchObjectDefinition D(string name) => MatchObjectDefinition.Definitions[name];
+
+    /// <summary>The camp with every book kind undiscovered, as for a new player.</summary>
+    private void Start()
+    {
+        StartHomes();
+        Game.CurrentLevel = new Level("Level_Home") { LevelState = LevelStateID.Playing };
+        Currencies.ForceSetCurrencyCap(CurrencyID.Emblems, 1500);
+        foreach (var d in MatchObjectDefinition.Definitions.Values) d.DiscoveryState = DiscoveryItemStateID.Undiscovered;
+        Reset();
+    }
+
+    /// <summary>An object made on the board (as a merge's result is); whether its kind became a new entry by it.</summary>
+    private bool Meet(string kind)
+    {
+        var before = D(kind).DiscoveryState;
+        Place(kind, 2, 2);
+        return before == DiscoveryItemStateID.Undiscovered && D(kind).DiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+    }
+
+    [Fact]
+    public void A_kind_met_first_becomes_a_new_entry_on_its_page_and_a_second_one_adds_nothing()
+    {
+        Start();
+        Assert.True(Meet("Bramble_2"));
+        var bramble = D("Bramble_2");
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, bramble.DiscoveryState);
+        Assert.Equal(new[] { bramble }, IllustrationsBookView._redRipInfo[IllustrationsBookView.GetItemPage(bramble)]);
+        Assert.Equal(new[] { bramble }, IllustrationsBookView.RedDefInfo);
+        Assert.Equal(new[] { bramble }, Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Equal(1, InLevel_UIEventHandler.IllustrationBookPips);
+
+        Assert.False(Meet("Bramble_2"));
+        Assert.Single(IllustrationsBookView.RedDefInfo);
+        Assert.Single(Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Equal(1, InLevel_UIEventHandler.IllustrationBookPips);
+    }
+
+    [Fact]
+    public void The_new_entry_lists_keep_their_order_and_ignore_kinds_outside_the_book()
+    {
+        Start();
+        var (a, b, c) = (D("Dreamflower_2"), D("Bramble_3"), D("Dreamflower_4"));
+        foreach (var d in new[] { a, b, c }) IllustrationsBookView.SetItemTypeRedInfo(d, true);
+        IllustrationsBookView.SetItemTypeRedInfo(b, false);
+        Assert.Equal(new[] { a, c }, IllustrationsBookView.RedDefInfo);
+        Assert.Equal(new[] { a, c }, IllustrationsBookView._redRipInfo[IllustrationsBookView.GetItemPage(a)]);
+
+        // Taking out a kind whose page holds no list leaves the map without that page.
+        var other = MatchObjectDefinition.Definitions.Values.First(d => d.itemType != ItemType.type0 && IllustrationsBookView.GetItemPage(d) == 3);
+        IllustrationsBookView.SetItemTypeRedInfo(other, false);
+        Assert.False(IllustrationsBookView._redRipInfo.ContainsKey(3));
+
+        var outside = new MatchObjectDefinition { BlueprintName = "Not_In_Book", itemType = ItemType.type0 };
+        IllustrationsBookView.SetItemTypeRedInfo(outside, true);
+        Assert.Equal(2, IllustrationsBookView.RedDefInfo.Count);
+    }
+
+    [Fact]
+    public void Every_chain_whose_first_kind_has_a_type_is_one_row_and_its_members_are_counted()
+    {
+        Start();
+        var rows = IllustrationsBookView.RowsOfPage(IllustrationsBookView.GetItemPage(D("Bramble_1")));
+        Assert.Contains(rows, r => r.GetAtPosition(1) == D("Bramble_1"));
+        var (discovered, total) = IllustrationsBookView.Counts();
+        Assert.Equal(0, discovered);
+        Assert.Equal(MatchObjectDefinition.Definitions.Values.Count(d => d.HasChain && DiscoveryChain.Chains[d.EnglishChainName].GetAtPosition(1)!.itemType != ItemType.type0), total);
+    }
+
+    [Theory]
+    [InlineData("Dreamflower_1", 1f, 2)]        // Common: 2 units
+    [InlineData("Dreamflower_1", 7.9f, 14)]     // the unit's strength truncated: 2 x 7
+    [InlineData("Dreamflower_4", 1f, 3)]        // Uncommon
+    [InlineData("Dreamflower_8", 1f, 5)]        // Epic
+    public void Opening_a_new_entry_pays_by_its_rarity_once(string kind, float unitStrength, int coins)
+    {
+        Start();
+        var unit = D("Coin_1");
+        float was = unit.Strength;
+        try
+        {
+            unit.Strength = unitStrength;
+            Currencies.Emblems = 0;
+            Assert.True(Meet(kind));
+            var r = IllustrationsBookView.OpenEntry(D(kind));
+            Assert.Equal((true, CurrencyID.Emblems, coins, coins, 0), (r.Opened, r.Currency, r.Amount, r.Credited, r.Remainder));
+            Assert.Equal(coins, Currencies.Emblems);
+            Assert.Equal(DiscoveryItemStateID.Discovered, D(kind).DiscoveryState);
+            Assert.Empty(IllustrationsBookView.RedDefInfo);
+            Assert.Empty(Menu_ItemsDiscovered.NewDiscoveryList);
+            Assert.Equal(0, InLevel_UIEventHandler.IllustrationBookPips);
+
+            // An opened (or undiscovered) entry only shows itself.
+            Assert.False(IllustrationsBookView.OpenEntry(D(kind)).Opened);
+            Assert.False(IllustrationsBookView.OpenEntry(D("Bramble_7")).Opened);
+            Assert.Equal(coins, Currencies.Emblems);
+            Assert.Equal(DiscoveryItemStateID.Undiscovered, D("Bramble_7").DiscoveryState);
+        }
+        finally { unit.Strength = was; }
+    }
+
+    [Fact]
+    public void A_rarity_without_a_reward_row_opens_the_entry_and_pays_nothing()
+    {
+        Start();
+        var d = D("Bramble_2");
+        var rarity = d.Rarity;
+        try
+        {
+            d.Rarity = null;
+            Currencies.Emblems = 0;
+            Meet("Bramble_2");
+            var r = IllustrationsBookView.OpenEntry(d);
+            Assert.True(r.Opened);
+            Assert.Equal(0, r.Credited);
+            Assert.Equal(0, Currencies.Emblems);
+            Assert.Equal(DiscoveryItemStateID.Discovered, d.DiscoveryState);
+            Assert.Empty(IllustrationsBookView.RedDefInfo);
+        }
+        finally { d.Rarity = rarity; }
+    }
+
+    private static int CoinPiles() => DrawnObject.GuidMap.Values.Count(o => o is { IsDestroyed: false } && o.KindName == Currencies.CoinOverflowBlueprint);
+
+    [Fact]
+    public void Coins_above_the_cap_are_kept_and_land_on_the_board_when_the_book_is_hidden_by_a_hide_all()
+    {
+        Start();
+        InstallPointerCamera();
+        InLevel_UIEventHandler.Create().StopAllRoutines();
+        Host.Step();
+        int cap = Currencies.GetCurrencyCap(CurrencyID.Emblems, true);
+        Currencies.Emblems = cap - 1;
+        Meet("Dreamflower_2");
+        IllustrationsBookView.Show(D("Dreamflower_2"));
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var cell = book.Lines.SelectMany(l => l).First(c => c.Def == D("Dreamflower_2"));
+        Assert.True(cell.Pip.ActiveSelf);
+        Assert.True(book.RedRipList[book.Page].ActiveSelf);
+
+        int piles = CoinPiles();
+        book.OnClickItem(cell);
+        Assert.Equal(cap, Currencies.Emblems);
+        Assert.Equal(1, IllustrationsBookView.BookRewardRemainder[CurrencyID.Emblems]);
+        Assert.False(cell.Pip.ActiveSelf);
+        Assert.False(book.RedRipList[book.Page].ActiveSelf);
+
+        PopupManager.Instance.HideAllPopups();
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, IllustrationsBookView.BookRewardRemainder[CurrencyID.Emblems]);
+        Assert.Equal(piles + 1, CoinPiles());
+    }
+
+    [Fact]
+    public void The_hud_button_opens_the_book_at_page_zero_and_a_jump_opens_it_at_the_kinds_page()
+    {
+        Start();
+        var hud = InLevel_UIEventHandler.Create();
+        hud.StopAllRoutines();
+        Host.Step();
+        Assert.True(hud.Obj_IllustratedButton!.ActiveSelf);
+        hud.IllustrationsBookButton_Pressed();
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        Assert.Equal(0, book.Page);
+        book.CloseClicked();
+        Host.StepSeconds(0.5);
+
+        BookJumps.JumpToIllustrationsBook("Pebble_3");
+        Host.StepSeconds(0.5);
+        book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance.GetPopup()!.Popup);
+        Assert.Equal(IllustrationsBookView.GetItemPage(D("Pebble_3")), book.Page);
+        Assert.Same(D("Pebble_3"), book.Selected);
+        book.CloseClicked();
+    }
+
+    [Fact]
+    public void The_saved_states_rebuild_the_new_entries_in_order_and_a_broken_record_pays_no_entry_twice()
+    {
+        Start();
+        Meet("Bramble_2");
+        Meet("Dreamflower_3");
+        D("Pebble_2").DiscoveryState = DiscoveryItemStateID.Discovered;
+        var saved = SaveData_ObjectDefState.GetSaveDataObject();
+        Assert.Contains("Pebble_2", saved.m_discoveredItems!);
+
+        foreach (var d in MatchObjectDefinition.Definitions.Values) d.DiscoveryState = DiscoveryItemStateID.Undiscovered;
+        Reset();
+        SaveData_ObjectDefState.InitObjectDefStateFromSaveData(saved);
+        var expected = saved.m_justDiscoveredItems!.Select(D).ToArray();
+        Assert.Equal(expected, IllustrationsBookView.RedDefInfo);
+        Assert.Equal(expected, Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Equal(2, InLevel_UIEventHandler.IllustrationBookPips);
+        Assert.Equal(DiscoveryItemStateID.Discovered, D("Pebble_2").DiscoveryState);
+
+        // A broken record: an unknown name, a missing one, a kind listed twice as new, and one saved both opened and new.
+        var broken = new SaveData_ObjectDefState
+        {
+            m_discoveredItems = ["Pebble_2"],
+            m_justDiscoveredItems = ["No_Such_Kind", null!, "Bramble_2", "Bramble_2", "Pebble_2"],
+        };
+        foreach (var d in MatchObjectDefinition.Definitions.Values) d.DiscoveryState = DiscoveryItemStateID.Undiscovered;
+        SaveData_ObjectDefState.InitObjectDefStateFromSaveData(broken);
+        Assert.Equal(new[] { D("Bramble_2") }, IllustrationsBookView.RedDefInfo);
+        Assert.Equal(new[] { D("Bramble_2") }, Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Equal(1, InLevel_UIEventHandler.IllustrationBookPips);
+        Assert.Equal(DiscoveryItemStateID.Discovered, D("Pebble_2").DiscoveryState);
+        Assert.False(IllustrationsBookView.OpenEntry(D("Pebble_2")).Opened);
+    }
+}
