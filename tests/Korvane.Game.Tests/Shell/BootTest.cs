@@ -72,6 +72,10 @@ public abstract class BootTest : BoardTest
     {
         var game = StartGame();
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        // The season's screens open by themselves once a run, over whatever the test does in the camp: here they
+        // count as seen (their own tests open them).
+        SeasonManager.SeeSeasonPass();
+        SeasonManager.SeeIntro();
         return game;
     }
 
