@@ -145,6 +145,9 @@ public static class PointerScripts
 
     public static void Play(string name, CampSession session, Component host)
     {
+        // A scripted run plays its own road: the season's screens, which open by themselves once a run, would cover
+        // it. The season's own scripts open them.
+        if (Array.IndexOf(SeasonScripts.Names, name) < 0) Component_Kesh_SeasonPassHUD.OpenByItself = false;
         if (TourScript.Play(name, host)) return;
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (HudEventScripts.Play(name, host)) return;

@@ -267,7 +267,10 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
 
     // The screens open by themselves only at home, and not while the new player's guide still leads: neither a
     // level's play nor the guide's first steps are interrupted (the button is there to open them).
-    private static bool MayOpenByItself() => InLevel_UIEventHandler.InHome && CanShowPopupNow() && GuideLetsGo();
+    private static bool MayOpenByItself() => OpenByItself && InLevel_UIEventHandler.InHome && CanShowPopupNow() && GuideLetsGo();
+
+    /// <summary>Off for a run that plays a script of its own road (the button still opens the screens).</summary>
+    public static bool OpenByItself = true;
 
     private static bool GuideLetsGo() =>
         GuideManager.Instance is not { } g || g.currentStep == GuideStep.StepNone || g.IsForceStepComplete;
