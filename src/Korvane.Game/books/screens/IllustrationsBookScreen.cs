@@ -30,6 +30,7 @@ public partial class IllustrationsBookView
     public const string LockedName = "?????";
 
     public readonly List<UiButton> TabButtons = new();
+    public UiButton? UpButton, DownButton;
     public readonly List<SceneNode> RedRipList = new();
     public readonly List<UiLabel> RedRipCounts = new();
     public UiLabel? Title, RedCount, DiscoveredCount, DetailName, DetailText;
@@ -94,7 +95,12 @@ public partial class IllustrationsBookView
             RedRipList[p].SetActive(n > 0);
             RedRipCounts[p].Text = n.ToString(CultureInfo.InvariantCulture);
             if (TabButtons[p].GetComponent<UiSprite>() is { } s) s.SpriteName = p == Page ? "Button_Green" : "Button_Blue";
+            // the page shown has nothing to switch to
+            TabButtons[p].IsEnabled = p != Page;
         }
+        // the arrows are on only while there are lines that way
+        if (UpButton is not null) UpButton.IsEnabled = FirstLine > 0;
+        if (DownButton is not null) DownButton.IsEnabled = FirstLine < PageLines.Count - Lines.Count;
         var (discovered, total) = Counts();
         if (DiscoveredCount is not null) DiscoveredCount.Text = discovered.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
         if (RedCount is not null) RedCount.Text = RedDefInfo.Count.ToString(CultureInfo.InvariantCulture);
@@ -238,9 +244,11 @@ public static class IllustrationsBookTemplate
         var up = DialogTemplates.Button(window, "Up", "Button_Blue", new Vector3(W / 2f - 80, 160, 0), 100, 150, out var upText);
         upText.Text = "^";
         up.OnClick.Add(() => book.Scroll(-1));
+        book.UpButton = up;
         var down = DialogTemplates.Button(window, "Down", "Button_Blue", new Vector3(W / 2f - 80, -200, 0), 100, 150, out var downText);
         downText.Text = "v";
         down.OnClick.Add(() => book.Scroll(1));
+        book.DownButton = down;
         float top = H / 2f - 355, left = -W / 2f + 60;
         for (int l = 0; l < VisibleLines; l++)
         {

@@ -97,11 +97,29 @@ public sealed class ActivityArrowEnds : Component
 {
     public InLevel_UIEventHandler? Hud;
     private float lastY = float.NaN;
-    private int framesSince;
+    private int framesSince, lastShown = -1;
+
+    private static int ShownButtons(SceneNode? grid)
+    {
+        if (grid is null) return 0;
+        int n = 0;
+        var children = grid.Children;
+        for (int i = 0; i < children.Count; i++) if (children[i].ActiveSelf) n++;
+        return n;
+    }
 
     protected override void LateUpdate()
     {
         if (Hud?.ActivitieScrollView is not { } view) return;
+        // A button that came or went leaves the column laid out as before: lay it out again first, so the arrows
+        // read the column a press would move.
+        int shown = ShownButtons(Hud.uiGrid?.Node);
+        if (shown != lastShown)
+        {
+            lastShown = shown;
+            Hud.uiGrid?.Reposition();
+            framesSince = 15;
+        }
         // At once when the column moves; now and then for buttons that come and go beneath a still column.
         float y = view.Node.LocalPosition.Y;
         if (y == lastY && ++framesSince < 15) return;

@@ -372,7 +372,10 @@ public sealed class RewardIconView : Component
         if (ObjectIcon is not null)
         {
             EggScreens.ClearIcon(ObjectIcon);
-            if (sprite is null && name.Length > 0) DrawnObject.CreateIcon_ForVitr(name, ObjectIcon, true);
+            // a currency shows its icon; the object holder is only up while it holds an object
+            bool isObject = sprite is null && name.Length > 0;
+            ObjectIcon.Node.SetActive(isObject);
+            if (isObject) DrawnObject.CreateIcon_ForVitr(name, ObjectIcon, true);
         }
     }
 
