@@ -440,12 +440,29 @@ public static class TourScript
         return true;
     }
 
+    private static Dictionary<UiScrollView, Vector3> ScrollPositions()
+    {
+        var views = new List<UiScrollView>();
+        Scenes.FindAll(views);
+        var at = new Dictionary<UiScrollView, Vector3>();
+        foreach (var v in views) if (!v.IsDestroyed && v.Node.ActiveInHierarchy) at[v] = v.Node.LocalPosition;
+        return at;
+    }
+
+    private static bool Scrolled(Dictionary<UiScrollView, Vector3> before)
+    {
+        foreach (var (v, p) in before)
+            if (!v.IsDestroyed && Vector3.Distance(v.Node.LocalPosition, p) > 0.5f) return true;
+        return false;
+    }
+
     private static System.Collections.IEnumerator ClickAndLook(string leg, Button b, Action<Look> done, bool quiet = false, string? from = null, SceneNode? parent = null)
     {
         var before = ShownUi();
         var art = ShownArt();
         var place = (Game.GameState, Game.CurrentLevel?.ID);
         var cam = Camera.Main is { } c0 ? c0.Node.Position : Vector3.Zero;
+        var scrolls = ScrollPositions();
         int arrows = TapArrows.Requests.Count;
         logged.Clear();
         exitAsked = false;
@@ -468,7 +485,8 @@ public static class TourScript
             // Inside what a button opened, that button coming back (its switch turned back) is the closing, not an opening.
             if (parent is not null) opened.RemoveAll(n => IsUnder(n, [parent]));
             placeChanged = place != (Game.GameState, Game.CurrentLevel?.ID) || Game.IsChangingScenes;
-            moved = Camera.Main is { } c1 && Vector3.Distance(c1.Node.Position, cam) > 0.05f;
+            // the view moved, or a list scrolled (a column's arrow moves the buttons under its clip)
+            moved = Camera.Main is { } c1 && Vector3.Distance(c1.Node.Position, cam) > 0.05f || Scrolled(scrolls);
             newArt = ShownArt().Except(art).Any();
             bool seen = opened.Count > 0 || own || placeChanged || moved || newArt || TapArrows.Requests.Count > arrows;
             if (seen || (waited >= 120 && patience.Elapsed.TotalSeconds >= 3)) break;

@@ -199,9 +199,8 @@ public partial class InLevel_UIEventHandler
 
     public void MoveactivitiePanel(bool isUp)
     {
-        // The column as laid out now, the same one its arrows were lit from (the column lays itself out again
-        // whenever a button comes or goes): a lit arrow's press always moves it.
         if (ActivitieScrollView is not { } view || !view.CanMoveVertically) return;
+        uiGrid?.Reposition();
         float step = uiGrid?.CellHeight ?? 0;
         float y = view.Node.LocalPosition.Y;
         int end = (int)(view.Bounds.Size.Y - view.Panel.LocalClipRect.Height + scrollStarnumber);
