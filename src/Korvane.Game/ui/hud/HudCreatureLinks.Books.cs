@@ -53,25 +53,9 @@ public partial class InLevel_UIEventHandler
     private void BuildIllustrationBookButton()
     {
         if (BottomRight is null || Obj_IllustratedButton is not null) return;
-        var n = Obj_IllustratedButton = new SceneNode("Obj_IllustratedButton", BottomRight) { LocalPosition = new Vector3(-590, 80, 0) };
-        var back = n.AddComponent<UiSprite>();
-        back.SpriteName = "Button_Blue"; back.Type = SpriteType.Sliced; back.Width = 140; back.Height = 140; back.Depth = 1;
-        var cover = new SceneNode("Cover", n).AddComponent<UiSprite>();
-        cover.SpriteName = "illbook_Illustrated_Book_Orange"; cover.Type = SpriteType.Sliced; cover.Width = 76; cover.Height = 92; cover.Depth = 2;
-        var star = new SceneNode("Star", n) { LocalPosition = new Vector3(2, 2, 0) }.AddComponent<UiSprite>();
-        star.SpriteName = "Icon_Star"; star.Type = SpriteType.Simple; star.Width = 50; star.Height = 50; star.Depth = 3;
-        var pulse = n.AddComponent<UiTweenScale>();
-        pulse.From = Vector3.One; pulse.To = new Vector3(1.08f, 1.08f, 1); pulse.Duration = 0.6f; pulse.Style = TweenStyle.PingPong;
-        pulse.Enabled = false;
-        n.AddComponent<UiCollider>();
-        var button = n.AddComponent<UiButton>();
-        button.PressedScale = new Vector3(0.92f, 0.92f, 1);
-        button.OnClick.Add(IllustrationsBookButton_Pressed);
-        var entry = IllustrationBookIconEntry = n.AddComponent<Button_IconEntryContainer>();
-        entry.SlidixScale = pulse;
-        var pip = HudTemplate.Pip(n, new Vector3(52, 52, 0), out entry.PipCountLabel);
-        entry.ShowAvailable = pip;
-        pip.SetActive(false);
+        Obj_IllustratedButton = HudTemplate.BookButton(BottomRight, "Obj_IllustratedButton", "Button_Blue", "Icon_Star",
+            new Vector3(-590, 80, 0), IllustrationsBookButton_Pressed, out var entry);
+        IllustrationBookIconEntry = entry;
         ShowIllustrationBookPip();
     }
 

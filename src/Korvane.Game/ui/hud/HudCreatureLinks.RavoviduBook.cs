@@ -29,25 +29,9 @@ public partial class InLevel_UIEventHandler
     private void BuildRavoviduBookButton()
     {
         if (BottomRight is null || Obj_RavoviduBookButton is not null) return;
-        var n = Obj_RavoviduBookButton = new SceneNode("Obj_RavoviduBookButton", BottomRight) { LocalPosition = new Vector3(-760, 80, 0) };
-        var back = n.AddComponent<UiSprite>();
-        back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = 140; back.Height = 140; back.Depth = 1;
-        var cover = new SceneNode("Cover", n).AddComponent<UiSprite>();
-        cover.SpriteName = "illbook_Illustrated_Book_Orange"; cover.Type = SpriteType.Sliced; cover.Width = 76; cover.Height = 92; cover.Depth = 2;
-        var mark = new SceneNode("Mark", n) { LocalPosition = new Vector3(2, 2, 0) }.AddComponent<UiSprite>();
-        mark.SpriteName = "Icon_Bolt"; mark.Type = SpriteType.Simple; mark.Width = 50; mark.Height = 50; mark.Depth = 3;
-        var pulse = n.AddComponent<UiTweenScale>();
-        pulse.From = Vector3.One; pulse.To = new Vector3(1.08f, 1.08f, 1); pulse.Duration = 0.6f; pulse.Style = TweenStyle.PingPong;
-        pulse.Enabled = false;
-        n.AddComponent<UiCollider>();
-        var button = n.AddComponent<UiButton>();
-        button.PressedScale = new Vector3(0.92f, 0.92f, 1);
-        button.OnClick.Add(RavoviduBookButton_Pressed);
-        var entry = RavoviduBookIconEntry = n.AddComponent<Button_IconEntryContainer>();
-        entry.SlidixScale = pulse;
-        var pip = HudTemplate.Pip(n, new Vector3(52, 52, 0), out entry.PipCountLabel);
-        entry.ShowAvailable = pip;
-        pip.SetActive(false);
+        Obj_RavoviduBookButton = HudTemplate.BookButton(BottomRight, "Obj_RavoviduBookButton", "Button_Green", "Icon_Bolt",
+            new Vector3(-760, 80, 0), RavoviduBookButton_Pressed, out var entry);
+        RavoviduBookIconEntry = entry;
         DrawnObject.RavoviduBookPip = RavoviduBookPip.ForceUpdatePIPCount;
         RefreshRavoviduBookButton();
     }

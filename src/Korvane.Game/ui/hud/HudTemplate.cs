@@ -109,6 +109,31 @@ internal static class HudTemplate
     public static int MagicPoints;
 
     /// <summary>A red count pip: a round badge with a white number on it, drawn above its button.</summary>
+    /// <summary>A round book button bottom right: the book's cover with a mark on it, a pulse while something waits,
+    /// and a pip with the count of what waits.</summary>
+    internal static SceneNode BookButton(SceneNode parent, string name, string back, string mark, Vector3 pos, Action click,
+        out Button_IconEntryContainer entry)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = pos };
+        var bg = n.AddComponent<UiSprite>();
+        bg.SpriteName = back; bg.Type = SpriteType.Sliced; bg.Width = 140; bg.Height = 140; bg.Depth = 1;
+        Sprite(n, "Cover", "illbook_Illustrated_Book_Orange", Vector3.Zero, 76, 92, SpriteType.Sliced, 2);
+        Sprite(n, "Mark", mark, new Vector3(2, 2, 0), 50, 50, SpriteType.Simple, 3);
+        var pulse = n.AddComponent<UiTweenScale>();
+        pulse.From = Vector3.One; pulse.To = new Vector3(1.08f, 1.08f, 1); pulse.Duration = 0.6f; pulse.Style = TweenStyle.PingPong;
+        pulse.Enabled = false;
+        n.AddComponent<UiCollider>();
+        var button = n.AddComponent<UiButton>();
+        button.PressedScale = new Vector3(0.92f, 0.92f, 1);
+        button.OnClick.Add(click);
+        entry = n.AddComponent<Button_IconEntryContainer>();
+        entry.SlidixScale = pulse;
+        var pip = Pip(n, new Vector3(52, 52, 0), out entry.PipCountLabel);
+        entry.ShowAvailable = pip;
+        pip.SetActive(false);
+        return n;
+    }
+
     internal static SceneNode Pip(SceneNode parent, Vector3 pos, out UiLabel count)
     {
         var n = new SceneNode("Pip", parent) { LocalPosition = pos };
