@@ -47,6 +47,12 @@ public class EngineHotPathsBench
     [Benchmark]
     public int LayoutParagraph() => TextLayout.Layout(Paragraph, style, new Vector2(420, 0), MarkupDialect.Toolkit).Glyphs.Count;
 
+    private TextLayoutResult? reused;
+
+    /// <summary>The same layout filled into the result a label keeps (what a label does when its text changes).</summary>
+    [Benchmark]
+    public int RelayoutParagraph() => (reused = TextLayout.Layout(Paragraph, style, new Vector2(420, 0), MarkupDialect.Toolkit, reused)).Glyphs.Count;
+
     /// <summary>One frame that advances 2,000 tweens (no renderers in the scene).</summary>
     [Benchmark]
     public void FrameWith2000Tweens() => host.Step();

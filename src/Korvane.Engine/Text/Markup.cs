@@ -35,28 +35,81 @@ internal struct MarkupChar
 /// <summary>Parses inline markup into printed characters. Unknown or malformed tags print as text.</summary>
 public static class Markup
 {
+    [ThreadStatic] private static Parser? parser;
+    [ThreadStatic] private static StringBuilder? stripped;
+    [ThreadStatic] private static List<MarkupChar>? stripChars;
+
     /// <summary>The text as it prints, without tags.</summary>
     public static string Strip(string text, MarkupDialect dialect)
     {
-        var sb = new StringBuilder(text.Length);
-        foreach (var c in Parse(text, dialect))
+        var chars = stripChars ??= new List<MarkupChar>();
+        Parse(text, dialect, chars);
+        var sb = stripped ??= new StringBuilder();
+        sb.Clear();
+        foreach (var c in chars)
         {
             if (c.Sprite is not null) continue;
-            sb.Append(char.ConvertFromUtf32(c.Codepoint));
+            if (c.Codepoint < 0x10000) sb.Append((char)c.Codepoint);
+            else sb.Append(char.ConvertFromUtf32(c.Codepoint));
         }
-        return sb.ToString();
+        // A text without tags prints as it stands: no second copy of it.
+        return sb.Length == text.Length && sb.Equals(text.AsSpan()) ? text : sb.ToString();
     }
 
     internal static List<MarkupChar> Parse(string? text, MarkupDialect dialect)
     {
         var result = new List<MarkupChar>(text?.Length ?? 0);
-        if (string.IsNullOrEmpty(text)) return result;
-        var colors = new Stack<Color>();
-        var sizes = new Stack<(float? Px, float Factor)>();
-        var spans = new Stack<string>();
-        int bold = 0, italic = 0, underline = 0, strike = 0, ignoreTint = 0;
+        Parse(text, dialect, result);
+        return result;
+    }
 
-        MarkupChar Make(int cp, int source) => new()
+    /// <summary>Parses into a list the caller keeps, so a text that changes often lays out without garbage.</summary>
+    internal static void Parse(string? text, MarkupDialect dialect, List<MarkupChar> into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        (parser ??= new Parser()).Run(text, dialect, into);
+    }
+
+    // The parse's state, kept between texts (its stacks are cleared, not made again).
+    private sealed class Parser
+    {
+        private readonly Stack<Color> colors = new();
+        private readonly Stack<(float? Px, float Factor)> sizes = new();
+        private readonly Stack<string> spans = new();
+        private int bold, italic, underline, strike, ignoreTint;
+        private List<MarkupChar> result = null!;
+
+        public void Run(string text, MarkupDialect dialect, List<MarkupChar> into)
+        {
+            colors.Clear(); sizes.Clear(); spans.Clear();
+            bold = italic = underline = strike = ignoreTint = 0;
+            result = into;
+            try
+            {
+                for (int i = 0; i < text.Length; i++)
+                {
+                    char c = text[i];
+                    char close = dialect == MarkupDialect.Toolkit && c == '[' ? ']' : dialect == MarkupDialect.Rich && c == '<' ? '>' : '\0';
+                    if (close != '\0')
+                    {
+                        int end = text.IndexOf(close, i + 1);
+                        if (end > i && end - i <= 64)
+                        {
+                            var tag = text.AsSpan(i + 1, end - i - 1);
+                            bool handled = dialect == MarkupDialect.Toolkit ? Toolkit(tag) : Rich(tag, i);
+                            if (handled) { i = end; continue; }
+                        }
+                    }
+                    int start = i;
+                    int cp = Codepoints.At(text, ref i);
+                    result.Add(Make(cp, start));
+                }
+            }
+            finally { result = null!; }
+        }
+
+        private MarkupChar Make(int cp, int source) => new()
         {
             Codepoint = cp, Source = source,
             Color = colors.Count > 0 ? colors.Peek() : null,
@@ -66,33 +119,13 @@ public static class Markup
             SpanTag = spans.Count > 0 ? spans.Peek() : null,
         };
 
-        static void Count(ref int counter, bool open) => counter = open ? counter + 1 : Math.Max(0, counter - 1);
+        private static void Count(ref int counter, bool open) => counter = open ? counter + 1 : Math.Max(0, counter - 1);
 
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            char close = dialect == MarkupDialect.Toolkit && c == '[' ? ']' : dialect == MarkupDialect.Rich && c == '<' ? '>' : '\0';
-            if (close != '\0')
-            {
-                int end = text.IndexOf(close, i + 1);
-                if (end > i && end - i <= 64)
-                {
-                    var tag = text.AsSpan(i + 1, end - i - 1);
-                    bool handled = dialect == MarkupDialect.Toolkit ? Toolkit(tag) : Rich(tag, i);
-                    if (handled) { i = end; continue; }
-                }
-            }
-            int start = i;
-            int cp = Codepoints.At(text, ref i);
-            result.Add(Make(cp, start));
-        }
-        return result;
-
-        bool Toolkit(ReadOnlySpan<char> tag)
+        private bool Toolkit(ReadOnlySpan<char> tag)
         {
             if (tag.Length is 6 or 8 && IsHex(tag))
             {
-                colors.Push(Color.FromHex(tag.ToString()));
+                colors.Push(HexColor(tag));
                 return true;
             }
             switch (tag)
@@ -107,7 +140,7 @@ public static class Markup
             }
         }
 
-        bool Rich(ReadOnlySpan<char> tag, int at)
+        private bool Rich(ReadOnlySpan<char> tag, int at)
         {
             switch (tag)
             {
@@ -117,13 +150,14 @@ public static class Markup
                 case "/size": if (sizes.Count > 0) sizes.Pop(); return true;
                 case "/material": if (spans.Count > 0) spans.Pop(); return true;
             }
-            if (Value(tag, "color") is { } hex)
+            if (ValueSpan(tag, "color", out var hex))
             {
-                if (!Color.TryFromHex(hex, out var col)) return false;
-                colors.Push(col);
+                if (hex.Length > 0 && hex[0] == '#') hex = hex[1..];
+                if (hex.Length is not (6 or 8) || !IsHex(hex)) return false;
+                colors.Push(HexColor(hex));
                 return true;
             }
-            if (Value(tag, "size") is { } size)
+            if (ValueSpan(tag, "size", out var size))
             {
                 bool percent = size.EndsWith('%');
                 if (!float.TryParse(percent ? size[..^1] : size, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0) || v > 1000)
@@ -145,6 +179,27 @@ public static class Markup
             }
             return false;
         }
+    }
+
+    /// <summary>"rrggbb" or "rrggbbaa", already checked to be hex digits.</summary>
+    private static Color HexColor(ReadOnlySpan<char> hex)
+    {
+        uint v = uint.Parse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        if (hex.Length == 6) v = (v << 8) | 0xff;
+        return new Color(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
+    }
+
+    /// <summary>The value of <c>key=value</c>, <c>key="value"</c> or <c>key=#value</c> without copying it.</summary>
+    private static bool ValueSpan(ReadOnlySpan<char> tag, string key, out ReadOnlySpan<char> value)
+    {
+        value = default;
+        if (!tag.StartsWith(key, StringComparison.Ordinal)) return false;
+        var rest = tag[key.Length..].Trim();
+        if (rest.Length < 2 || rest[0] != '=') return false;
+        rest = rest[1..].Trim();
+        if (rest.Length >= 2 && rest[0] is '"' or '\'' && rest[^1] == rest[0]) rest = rest[1..^1];
+        value = rest;
+        return true;
     }
 
     /// <summary>The value of <c>key=value</c>, <c>key="value"</c> or <c>key=#value</c>; null if the tag is not that key.</summary>

@@ -43,22 +43,31 @@ public readonly record struct TextLine(int FirstGlyph, int GlyphCount, int First
 
 public sealed class TextLayoutResult
 {
-    internal TextLayoutResult(List<GlyphQuad> glyphs, List<TextLine> lines, Vector2 printed, Vector2 box, float fontSize, bool truncated)
+    private static int versions;
+    internal readonly List<GlyphQuad> GlyphList = new();
+    internal readonly List<TextLine> LineList = new();
+
+    internal TextLayoutResult() { }
+
+    internal void Finish(Vector2 printed, Vector2 box, float fontSize, bool truncated)
     {
-        Glyphs = glyphs; Lines = lines; PrintedSize = printed; BoxSize = box; FontSize = fontSize; Truncated = truncated;
+        PrintedSize = printed; BoxSize = box; FontSize = fontSize; Truncated = truncated;
+        Version = Interlocked.Increment(ref versions);
     }
 
-    public IReadOnlyList<GlyphQuad> Glyphs { get; }
-    public IReadOnlyList<TextLine> Lines { get; }
-    public int LineCount => Lines.Count;
+    public IReadOnlyList<GlyphQuad> Glyphs => GlyphList;
+    public IReadOnlyList<TextLine> Lines => LineList;
+    public int LineCount => LineList.Count;
     /// <summary>Size of the shown lines, in pixels.</summary>
-    public Vector2 PrintedSize { get; }
+    public Vector2 PrintedSize { get; private set; }
     /// <summary>The box after overflow handling (resized boxes take the printed size).</summary>
-    public Vector2 BoxSize { get; }
+    public Vector2 BoxSize { get; private set; }
     /// <summary>The style's size after shrinking.</summary>
-    public float FontSize { get; }
+    public float FontSize { get; private set; }
     /// <summary>Some text is hidden (clamped) or still does not fit at the smallest size.</summary>
-    public bool Truncated { get; }
+    public bool Truncated { get; private set; }
+    /// <summary>Changes each time the result is laid out (again): a holder of one result tells a new layout by it.</summary>
+    public int Version { get; private set; }
 }
 
 /// <summary>Lays text out into glyph quads. Metrics come from Skia alone, so every backend gets the same result.</summary>
@@ -85,22 +94,40 @@ public static class TextLayout
         public float Width, Ascent, Descent, Height;
     }
 
+    // The working lists of a layout, kept between texts: a label whose text changes every second lays out without
+    // leaving garbage behind.
+    private sealed class Scratch
+    {
+        public readonly List<MarkupChar> Chars = new();
+        public readonly List<Item> Items = new(), TrialItems = new();
+        public readonly List<Line> Lines = new(), TrialLines = new();
+    }
+
+    [ThreadStatic] private static Scratch? scratch;
+
     /// <summary>The printed size of a text without wrapping (explicit line breaks still count).</summary>
     public static Vector2 Measure(string text, in TextStyle s, MarkupDialect d)
     {
         var font = s.Font ?? Fonts.Default;
-        var chars = Markup.Parse(text, d);
+        var w = scratch ??= new Scratch();
+        var chars = w.Chars;
+        Markup.Parse(text, d, chars);
         float size = ValidSize(s.Size);
-        var items = Measure(chars, font, s, size, size);
-        var lines = Break(items, font, s.SpacingX, size, float.PositiveInfinity, out _);
+        var items = Measure(chars, font, s, size, size, w.Items);
+        var lines = Break(items, font, s.SpacingX, size, float.PositiveInfinity, out _, w.Lines);
         return Printed(lines, s.SpacingY, int.MaxValue);
     }
 
-    /// <summary>Lays a text out in a box of pixels; a box side of 0 or less does not limit that direction.</summary>
-    public static TextLayoutResult Layout(string text, in TextStyle s, Vector2 box, MarkupDialect d)
+    /// <summary>
+    /// Lays a text out in a box of pixels; a box side of 0 or less does not limit that direction. A result given as
+    /// <paramref name="reuse"/> is filled again instead of making a new one (its holder must be its only reader).
+    /// </summary>
+    public static TextLayoutResult Layout(string text, in TextStyle s, Vector2 box, MarkupDialect d, TextLayoutResult? reuse = null)
     {
         var font = s.Font ?? Fonts.Default;
-        var chars = Markup.Parse(text, d);
+        var w = scratch ??= new Scratch();
+        var chars = w.Chars;
+        Markup.Parse(text, d, chars);
         float size = ValidSize(s.Size);
         bool wrap = box.X > 0 && s.Overflow != TextOverflow.ResizeFreely;
         float maxW = wrap ? box.X : float.PositiveInfinity;
@@ -109,8 +136,8 @@ public static class TextLayout
         int maxLines = s.MaxLines > 0 ? s.MaxLines : int.MaxValue;
 
         float used = size;
-        var items = Measure(chars, font, s, size, size);
-        var lines = Break(items, font, s.SpacingX, size, maxW, out bool brokeWord);
+        var items = Measure(chars, font, s, size, size, w.Items);
+        var lines = Break(items, font, s.SpacingX, size, maxW, out bool brokeWord, w.Lines);
         bool truncated = false;
         if (s.Overflow == TextOverflow.Shrink && !Fits(lines, s.SpacingY, maxH, maxLines, brokeWord))
         {
@@ -119,15 +146,15 @@ public static class TextLayout
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                var it = Measure(chars, font, s, mid, size);
-                var ls = Break(it, font, s.SpacingX * mid / size, mid, maxW, out bool broke);
+                var it = Measure(chars, font, s, mid, size, w.TrialItems);
+                var ls = Break(it, font, s.SpacingX * mid / size, mid, maxW, out bool broke, w.TrialLines);
                 if (Fits(ls, s.SpacingY * mid / size, maxH, maxLines, broke)) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
             used = best > 0 ? best : MinShrinkSize;
             truncated = best < 0;
-            items = Measure(chars, font, s, used, size);
-            lines = Break(items, font, s.SpacingX * used / size, used, maxW, out _);
+            items = Measure(chars, font, s, used, size, w.Items);
+            lines = Break(items, font, s.SpacingX * used / size, used, maxW, out _, w.Lines);
         }
 
         float spacingY = s.SpacingY * used / size;
@@ -157,8 +184,12 @@ public static class TextLayout
             TextOverflow.ResizeHeight => new Vector2(box.X > 0 ? box.X : printed.X, printed.Y),
             _ => new Vector2(box.X > 0 ? box.X : printed.X, box.Y > 0 ? box.Y : printed.Y),
         };
-        var glyphs = new List<GlyphQuad>(items.Count);
-        var textLines = new List<TextLine>(lines.Count);
+        var result = reuse ?? new TextLayoutResult();
+        var glyphs = result.GlyphList;
+        var textLines = result.LineList;
+        glyphs.Clear();
+        textLines.Clear();
+        if (glyphs.Capacity < items.Count) glyphs.Capacity = items.Count;
         Build(items, lines, shown, s, spacingY, used / size, finalBox, printed, glyphs, textLines);
         GlyphCache.Flush();
         if (Engine.CurrentOrNull is { } engine)
@@ -167,7 +198,8 @@ public static class TextLayout
             for (int i = 0; i < span.Length; i++)
                 if (span[i].Texture is { } t) span[i].Page = t.GetHandle(engine);
         }
-        return new TextLayoutResult(glyphs, textLines, printed, finalBox, used, truncated);
+        result.Finish(printed, finalBox, used, truncated);
+        return result;
     }
 
     /// <summary>
@@ -218,10 +250,10 @@ public static class TextLayout
         return TextStyle.DefaultSize;
     }
 
-    private static List<Item> Measure(List<MarkupChar> chars, Font font, in TextStyle s, float size, float styleSize)
+    private static List<Item> Measure(List<MarkupChar> chars, Font font, in TextStyle s, float size, float styleSize, List<Item> items)
     {
         float scale = size / styleSize;
-        var items = new List<Item>(chars.Count);
+        items.Clear();
         foreach (var m in chars)
         {
             float px = Math.Clamp((m.Size ?? styleSize * m.SizeFactor) * scale, 1f, 1000f);
@@ -258,10 +290,10 @@ public static class TextLayout
     private static bool Breakable(List<Item> items, int at) =>
         at > 0 && (Codepoints.IsSpace(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at].M.Codepoint));
 
-    private static List<Line> Break(List<Item> items, Font font, float spacing, float size, float maxW, out bool brokeWord)
+    private static List<Line> Break(List<Item> items, Font font, float spacing, float size, float maxW, out bool brokeWord, List<Line> lines)
     {
         brokeWord = false;
-        var lines = new List<Line>();
+        lines.Clear();
         int n = items.Count, start = 0;
         if (n == 0) return lines;
         while (true)

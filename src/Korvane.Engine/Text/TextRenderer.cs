@@ -32,7 +32,7 @@ public sealed class TextRenderer : Renderer
             if (layout is null || key != k)
             {
                 key = k;
-                layout = TextLayout.Layout(k.Item1, Style, k.Item5, Dialect);
+                layout = TextLayout.Layout(k.Item1, Style, k.Item5, Dialect, layout);
                 printed = Markup.Strip(k.Item1, Dialect);
             }
             return layout;
@@ -65,7 +65,7 @@ public sealed class TextRenderer : Renderer
     // The glyph passes of the current layout and the screen quads last made from them, with what those quads were
     // made for: a text that stands still in a view that stands still emits the same quads again without working
     // them out (a map's place names, a counter between its changes).
-    private TextLayoutResult? passesOf;
+    private int passesOf;
     private Texture2D?[] quadTextures = [];
     private int quadCount = -1;
     private (Camera Camera, Vector3 At, float Size, RectF Pixels, Matrix4x4 Node, Color Color) quadsFor;
@@ -74,11 +74,11 @@ public sealed class TextRenderer : Renderer
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
         var result = Layout;
-        if (!ReferenceEquals(passesOf, result))
+        if (passesOf != result.Version)
         {
             passes.Clear();
             TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
-            passesOf = result;
+            passesOf = result.Version;
             quadCount = -1;
         }
         if (passes.Count == 0) return;

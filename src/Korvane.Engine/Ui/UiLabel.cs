@@ -35,11 +35,11 @@ public sealed class UiLabel : Widget
     private TextLayoutResult? layout;
     private GlyphQuad[] glyphs = [];
     private int glyphCount;
-    private string processed = "";
+    private string? processed;
     private readonly List<GlyphQuad> passes = new();
 
     /// <summary>The text without markup tags.</summary>
-    public string ProcessedText { get { Relayout(); return processed; } }
+    public string ProcessedText { get { Relayout(); return processed ??= Korvane.Engine.Markup.Strip(key!.Value.Item1, Markup); } }
 
     /// <summary>The size of the printed text in widget units.</summary>
     public Vector2 PrintedSize => Relayout().PrintedSize;
@@ -79,8 +79,8 @@ public sealed class UiLabel : Widget
         if (layout is null || key != k)
         {
             key = k;
-            layout = TextLayout.Layout(k.Item1, k.Item2, k.Item3, Markup);
-            processed = Korvane.Engine.Markup.Strip(k.Item1, Markup);
+            layout = TextLayout.Layout(k.Item1, k.Item2, k.Item3, Markup, layout);
+            processed = null;
             var g = layout.Glyphs;
             if (glyphs.Length < g.Count) glyphs = new GlyphQuad[g.Count];
             for (int i = 0; i < g.Count; i++) glyphs[i] = g[i];
@@ -104,24 +104,24 @@ public sealed class UiLabel : Widget
     /// <summary>Sets the text and, for resizing labels, the size at once.</summary>
     public void SetText(string text) { Text = text ?? ""; FitSize(); }
 
-    // The layout the last fill was made from: a new text, style or box makes a new layout.
-    private TextLayoutResult? filledFrom;
+    // The layout the last fill was made from (its version): a new text, style or box lays the label out again.
+    private int filledFrom;
 
     private protected override bool FillStillHolds()
     {
         if (GlyphsBuilt is not null) return false;
-        if (string.IsNullOrEmpty(Text)) return filledFrom is null;
+        if (string.IsNullOrEmpty(Text)) return filledFrom == 0;
         FitSize();
-        return ReferenceEquals(Relayout(), filledFrom);
+        return Relayout().Version == filledFrom;
     }
 
     private protected override void OnFill(List<UiQuad> into)
     {
-        filledFrom = null;
+        filledFrom = 0;
         if (string.IsNullOrEmpty(Text)) return;
         FitSize();
         var result = Relayout();
-        filledFrom = result;
+        filledFrom = result.Version;
         // A fresh copy each draw, so glyph handlers edit this frame's colours only.
         var g = result.Glyphs;
         for (int i = 0; i < g.Count; i++) glyphs[i] = g[i];

@@ -110,4 +110,30 @@ public class KeptWidgetTests
         var first = host.Frame.QuadsOf(host.Frame.For(s.Label.Node).Single()).First();
         Assert.Equal(new Color(0, 0, 1).ToColor32(), first.C0);
     }
+
+    [Fact]
+    public void A_counter_that_ticks_allocates_no_more_than_one_that_stands_still()
+    {
+        using var host = HeadlessHost.Start();
+        var s = Build();
+        // Texts without tags: a tagged one also makes its printed copy (the text without its tags) once per change.
+        string[] texts = ["12:34", "12:35", "9h 05m", "9h 04m left to go"];
+        // Every text once, so its glyphs are in the pages and the lists have grown to their size.
+        foreach (var t in texts) { s.Label.Text = t; host.Step(2); }
+
+        long Allocated(bool tick)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                if (tick) s.Label.Text = texts[i % texts.Length];
+                host.Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Allocated(true);
+        long still = Allocated(false), ticking = Allocated(true);
+        Assert.True(ticking <= still, $"a ticking label allocated {ticking} B over 40 frames, a still one {still} B");
+    }
 }

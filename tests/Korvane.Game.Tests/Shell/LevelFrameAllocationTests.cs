@@ -20,8 +20,8 @@ public sealed class LevelFrameAllocationTests : BootTest
     [Fact]
     public void A_steady_frame_of_a_level_with_a_creature_at_work_allocates_nothing()
     {
-        // The season's pass screen opens by itself in the camp, and the season button's teaser countdown lays its
-        // text out anew each second (text layout still allocates); this frame is the level's own.
+        // The season button's countdown makes its new text every second (the text, not the frame's work: the label
+        // lays it out again without garbage); this frame is the level's own.
         HudFeatures.Set(HudFeature.SeasonPass, false);
         BootToCamp();
         Host.Step(2);

@@ -76,6 +76,15 @@ public sealed class SeasonPassScreenTests : SeasonFixture
         f.HasActiveQuest = false; f.AllQuestsDone = f.HasVaultConfig = f.HasActiveBonus = true; f.GoldPass = gold;
     }
 
+    [Theory]
+    [InlineData(0, "00:00:00")]
+    [InlineData(-5, "00:00:00")]
+    [InlineData(3_725, "01:02:05")]
+    [InlineData(86_399, "23:59:59")]
+    [InlineData(86_400 * 12 + 61, "12d 00:01:01")]
+    public void The_countdown_reads_days_then_a_clock(int seconds, string expected) =>
+        Assert.Equal(expected, SeasonPassHudRules.FormatTime(TimeSpan.FromSeconds(seconds)));
+
     [Fact]
     public void The_facts_come_from_the_season_so_a_gold_reward_counts_only_with_the_gold_pass()
     {

@@ -83,8 +83,23 @@ public static class SeasonPassHudRules
     public static string FormatTime(TimeSpan left)
     {
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        string clock = left.Hours.ToString("D2", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("D2", CultureInfo.InvariantCulture) + ":"
-            + left.Seconds.ToString("D2", CultureInfo.InvariantCulture);
-        return left.Days > 0 ? left.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
+        // Made in one go: the countdown writes this every second.
+        Span<char> text = stackalloc char[32];
+        int n = 0;
+        if (left.Days > 0)
+        {
+            left.Days.TryFormat(text, out n, default, CultureInfo.InvariantCulture);
+            text[n++] = 'd'; text[n++] = ' ';
+        }
+        Two(text, ref n, left.Hours); text[n++] = ':';
+        Two(text, ref n, left.Minutes); text[n++] = ':';
+        Two(text, ref n, left.Seconds);
+        return new string(text[..n]);
+
+        static void Two(Span<char> into, ref int at, int value)
+        {
+            into[at++] = (char)('0' + value / 10);
+            into[at++] = (char)('0' + value % 10);
+        }
     }
 }
