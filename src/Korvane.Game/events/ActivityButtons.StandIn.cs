@@ -3,7 +3,7 @@ using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
-// What the HUD's activity column reads of the passes, the sign-in calendars, the growth and first-purchase gifts,
+// What the HUD's activity column reads of the passes, the growth and first-purchase gifts,
 // the roulette and the live-ops auto-popups until those features land. Each answers "nothing to claim, not shown":
 // the column's buttons keep their pips off and the auto-popups show nothing. Tests and the demos set the values.
 
@@ -28,25 +28,6 @@ public static class Component_Vitr_BigPassCheck
     internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
 }
 
-/// <summary>The seven-day sign-in calendar (stand-in: everything claimed).</summary>
-public static class SevenDaySignInView
-{
-    /// <summary>Today's sign-in reward is claimed.</summary>
-    public static bool _isClaimed = true;
-    /// <summary>The calendar's current day (1 to 7); the check-in gift bag of the day follows it.</summary>
-    public static int _currentDay = 1;
-    public static bool IsClaimedAllReward = true;
-    /// <summary>The month calendar's icon may show (it follows the seven days).</summary>
-    public static bool CanShowMonthDayIcon;
-    internal static void ResetForTests() { _isClaimed = true; _currentDay = 1; IsClaimedAllReward = true; CanShowMonthDayIcon = false; }
-}
-
-/// <summary>The next-day login reward (stand-in).</summary>
-public static class Component_Vitr_NextDayLogin
-{
-    public static bool CanShowNextDayLogin;
-}
-
 public static partial class SurpriseRouletteManager
 {
     public const string Template = "Modal_SurpriseRoulette";
@@ -69,7 +50,7 @@ public static class ActivityStandIns
         SevenDaySignInView.ResetForTests();
         WelfareReset.ResetForTests();
         SevenDayTaskManager.ResetForTests();
-        Component_Vitr_NextDayLogin.CanShowNextDayLogin = false;
+        Component_Vitr_NextDayLogin.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
         SurpriseRouletteManager.surpriseRouletteDatas.Clear();
         CrmOffers.ResetForTests();

@@ -207,20 +207,31 @@ public sealed class HudOfferLinksTests : CampSessionTest
         string open, string notices, bool shownBefore, bool pip, bool shownAfter)
     {
         using var host = Camp(out var hud);
+        // The seven days signed in (the month calendar not yet: they were finished today) and no next-day reward.
+        SevenDaySignInView._currentDay = 8;
+        SevenDaySignInView.PlayerLastClaimSevenDayRewardTime = Zarvo.Framework.Core.VxDate.ServiceUtcStamp;
+        var (reward1, reward1Count, target, reward2, reward2Count) = (LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward1Count,
+            LevelData.k_nextTargetCount, LevelData.k_nextDayLoginReward2, LevelData.k_nextDayLoginReward2Count);
+        LevelData.k_nextDayLoginReward1 = "";
+        try
+        {
         switch (open)
         {
-            case "nextday": Component_Vitr_NextDayLogin.CanShowNextDayLogin = true; break;
-            case "sevenday": SevenDaySignInView.IsClaimedAllReward = false; break;
-            case "month": SevenDaySignInView.CanShowMonthDayIcon = true; break;
+            case "nextday":
+                (LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward1Count, LevelData.k_nextTargetCount) = ("Gem_1", 1, 5);
+                (LevelData.k_nextDayLoginReward2, LevelData.k_nextDayLoginReward2Count) = ("Gem_1", 1);
+                break;
+            case "sevenday": SevenDaySignInView._currentDay = 3; SevenDaySignInView._isClaimed = true; break;
+            case "month": SevenDaySignInView.PlayerLastClaimSevenDayRewardTime = 0; break;
             case "growth": GrowthRewardManager.LoadSheet([["1", "100", "ResourceIcon_Coin", "10", "ResourceIcon_Premium", "5", "ResourceIcon_Stone", "5"]], out _); break;
             case "guide": GuideManager.Instance.currentStep = (GuideStep)21; break;
-            case "claim-today": SevenDaySignInView._isClaimed = false; break;
+            case "claim-today": SevenDaySignInView._currentDay = 5; SevenDaySignInView._isClaimed = false; break;
             case "growth-claim": Component_Vitr_GrowthReward.ReceiveCount = 2; break;
             case "task-pip":
                 SevenDayTaskManager.SetTasks([new SevenDayTask("t", GameActionTypeID.MatchAny, "", CategoryID.NONE, 1, "Coin_1", 1, "", 1, 10)]);
                 SevenDayTaskManager.OnSetDebugFinishAllTask();
                 break;
-            case "month-claim": MonthDaySignInView.TodayLoginWithoutClaimed = true; SevenDaySignInView.CanShowMonthDayIcon = true; break;
+            case "month-claim": MonthDaySignInView.TodayLoginWithoutClaimed = true; SevenDaySignInView.PlayerLastClaimSevenDayRewardTime = 0; break;
         }
         Game.ConfigData = notices switch
         {
@@ -239,6 +250,12 @@ public sealed class HudOfferLinksTests : CampSessionTest
         hud.GetWelFlakeCallBack(tabs.Add);
         hud.Event_WelFlakeCallBack(ActivityType.MonthDay);
         Assert.Equal([ActivityType.MonthDay], tabs);
+        }
+        finally
+        {
+            (LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward1Count, LevelData.k_nextTargetCount) = (reward1, reward1Count, target);
+            (LevelData.k_nextDayLoginReward2, LevelData.k_nextDayLoginReward2Count) = (reward2, reward2Count);
+        }
     }
 
     // ------------------------------------------------------------------ popups

@@ -26,6 +26,9 @@ public static class VxDate
     public static DateTime LocalFromUnixTime(long seconds) => ToDeviceLocal(FromUnixTime(seconds));
     public static DateTime GetLocalTimeFromUtc() => ToDeviceLocal(ServiceUtcTime);
 
+    /// <summary>A UTC instant as the device's local date and time.</summary>
+    public static DateTime ToLocal(DateTime utc) => ToDeviceLocal(utc);
+
     private static DateTime ToDeviceLocal(DateTime utc) =>
         DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), Clock.LocalZone), DateTimeKind.Local);
 

@@ -13,6 +13,8 @@ public partial class SaveData_PlayerData
         r.HasBuyGrowth = Component_Vitr_GrowthReward.HasBuyGrowth;
         r.ShowBuyGrowthPackSuccess = GrowthRewardManager.IsShowBuyGrowthPackSuccess;
         MonthDaySignInView.OnSave(r);
+        SevenDaySignInView.OnSave(r);
+        Component_Vitr_NextDayLogin.OnSave(r);
         SmallPassCheckManager.OnSave(r.m_smallCheckPassData);
         SmallPassCheckManager.OnSaveNewPerson(r.m_smallPassCheckNewPersonData);
         BigPassCheckManager.OnSave(r.m_bigCheckPassData);
@@ -39,6 +41,8 @@ public partial class SaveData_PlayerData
         GrowthRrewardBigCell.OnLoad(this);
         GrowthRewardManager.IsShowBuyGrowthPackSuccess = ShowBuyGrowthPackSuccess;
         MonthDaySignInView.OnLoad(this);
+        SevenDaySignInView.OnLoad(this);
+        Component_Vitr_NextDayLogin.OnLoad(this);
         SmallPassCheckManager.OnLoad(m_smallCheckPassData);
         SmallPassCheckManager.OnLoadNewPerson(m_smallPassCheckNewPersonData);
         BigPassCheckManager.OnLoad(m_bigCheckPassData);

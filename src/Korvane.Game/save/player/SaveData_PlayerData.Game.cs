@@ -118,21 +118,17 @@ public partial class SaveData_PlayerData
         r.victoryChestsInventory = from.victoryChestsInventory;
         r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
-        r.m_sevenDaySignInCurrentDay = from.m_sevenDaySignInCurrentDay; r.m_isSevenDaySignInClaim = from.m_isSevenDaySignInClaim;
-        r.IsReceiveNextDayReward = from.IsReceiveNextDayReward; r.FirstChargeList = from.FirstChargeList;
+        r.FirstChargeList = from.FirstChargeList;
         r.CostEnergy = from.CostEnergy; r.HasBuySmallPassCheck = from.HasBuySmallPassCheck;
         r.SmallPassCheckNormalClaimedList = from.SmallPassCheckNormalClaimedList;
         r.SmallPassCheckHighLevelClaimedList = from.SmallPassCheckHighLevelClaimedList;
-        r.PlayerLastClaimSevenDayRewardTime = from.PlayerLastClaimSevenDayRewardTime;
         r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer;
         r.m_threeAndOneClaimIndex = from.m_threeAndOneClaimIndex; r.m_threeAndOneCountDownTime = from.m_threeAndOneCountDownTime;
         r.m_threeAndOneHasShow = from.m_threeAndOneHasShow; r.m_threeAndOneClaimIndexs = from.m_threeAndOneClaimIndexs;
-        r.m_isSevenDaySecondLogin = from.m_isSevenDaySecondLogin; r.m_isNewDay = from.m_isNewDay;
         r.m_hasCliamLandMarkCompensate = from.m_hasCliamLandMarkCompensate; r.m_hasLandMarkChangeBuildState = from.m_hasLandMarkChangeBuildState;
         r.m_isUnLockSideQuests = from.m_isUnLockSideQuests; r.m_hasSynchronousTask = from.m_hasSynchronousTask;
         r.m_IsOldPlayerThirtyEight = from.m_IsOldPlayerThirtyEight; r.m_RefreshTimeThirtyEight = from.m_RefreshTimeThirtyEight;
         r.m_ZoneUnlockHome = from.m_ZoneUnlockHome; r.m_isUesdFreeClearUp = from.m_isUesdFreeClearUp;
-        r.m_OldNextDayComplete = from.m_OldNextDayComplete; r.m_NewNextDayComplete = from.m_NewNextDayComplete;
         r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
     }
 

@@ -222,7 +222,8 @@ public partial class InLevel_UIEventHandler
 
     /// <summary>Any welfare tab has something for the player today.</summary>
     public static bool WelfareHasSomethingToClaim() =>
-        !SevenDaySignInView._isClaimed
+        SevenDaySignInView.CanClaimToday
+        || Component_Vitr_NextDayLogin.CanClaimNextDayLoginReward
         || MonthDaySignInView.TodayLoginWithoutClaimed && SevenDaySignInView.IsClaimedAllReward && SevenDaySignInView.CanShowMonthDayIcon
         || Component_Vitr_GrowthReward.ReceiveCount > 0
         || SevenDayTaskTotalRewardManager.IsCanShowTabGreenPip;

@@ -38,6 +38,10 @@ public sealed class WelfareBootTests : BootTest
     {
         BootToCamp();
         GuideManager.Instance.currentStep = GuideStep.StepNone;
+        // The sign-in and next-day pages are done with: the hub's own tabs are what these tests open.
+        SevenDaySignInView._currentDay = 8;
+        SevenDaySignInView.PlayerLastClaimSevenDayRewardTime = Zarvo.Framework.Core.VxDate.ServiceUtcStamp;
+        Component_Vitr_NextDayLogin.IsReceiveNextDayReward = true;
         Host.Step(5);
     }
 
@@ -185,7 +189,7 @@ public sealed class WelfareBootTests : BootTest
         WelfarePages.Register(ActivityType.SevenDayTask, parent => new SceneNode("SevenDayTaskPage", parent).AddComponent<FakePage>());
         try
         {
-            SevenDaySignInView.IsClaimedAllReward = false;
+            SevenDaySignInView._currentDay = 2;
             SevenDaySignInView._isClaimed = false;
             Game.ConfigData = null;
             Component_WelFareRoom.Show(ActivityType.Notice);

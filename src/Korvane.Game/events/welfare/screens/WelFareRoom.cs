@@ -75,7 +75,9 @@ public sealed class Component_WelFareRoom : Popup
 
     public static void RegisterTemplate()
     {
-        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+        if (Templates.Exists(Template)) return;
+        SignInPages.RegisterAll();
+        Templates.Register(Template, Build);
     }
 
     public static void Show(ActivityType type)
@@ -378,7 +380,8 @@ public sealed class Component_WelFlakeTabButton : Component
         if (greenPip is null || greenPipLabel is null) return;
         switch (type)
         {
-            case ActivityType.SevenDay: greenPip.SetActive(!SevenDaySignInView._isClaimed); greenPipLabel.Text = "!"; break;
+            case ActivityType.NextDay: greenPip.SetActive(Component_Vitr_NextDayLogin.CanClaimNextDayLoginReward); greenPipLabel.Text = "!"; break;
+            case ActivityType.SevenDay: greenPip.SetActive(SevenDaySignInView.CanClaimToday); greenPipLabel.Text = "!"; break;
             case ActivityType.MonthDay: greenPip.SetActive(MonthDaySignInView.TodayLoginWithoutClaimed && SevenDaySignInView.IsClaimedAllReward); greenPipLabel.Text = "!"; break;
             case ActivityType.GrowReward:
                 int n = Component_Vitr_GrowthReward.ReceiveCount;

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+using P = Zarvo.Korvane.LevelScreenParts;
+
+namespace Zarvo.Korvane;
+
+/// <summary>The sign-in pages of the welfare hub: the seven days, the month calendar and the next-day reward.</summary>
+public static class SignInPages
+{
+    public const int W = Component_WelFareRoom.PageW, H = Component_WelFareRoom.PageH;
+
+    /// <summary>The sign-in pages, each unless a page for its tab is registered already.</summary>
+    public static void RegisterAll()
+    {
+        WelfarePages.Builders.TryAdd(ActivityType.SevenDay, SevenDaySignInPage.Build);
+        WelfarePages.Builders.TryAdd(ActivityType.MonthDay, MonthDaySignInPage.Build);
+        WelfarePages.Builders.TryAdd(ActivityType.NextDay, NextDayLoginPage.Build);
+    }
+
+    internal static string Term(string term, params object[] args)
+    {
+        string text = ScriptLocalization.GetOrTerm(term);
+        for (int i = 0; i < args.Length; i++)
+            text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", Convert.ToString(args[i], CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return text;
+    }
+
+    internal static void ShowIcon(Component_Vitr_DrawnObjectIcon icon, string name)
+    {
+        EggScreens.ClearIcon(icon);
+        if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(icon, GeneralRewardPopup.IconSpriteFor(name));
+        else DrawnObject.CreateIcon_ForVitr(name, icon, true);
+    }
+
+    internal static string NameOf(string blueprint) =>
+        GeneralRewardPopup.IsCurrencyIcon(blueprint) ? "" : MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var d) ? d.Name : blueprint;
+}
+
+/// <summary>One day cell of the seven-day page: its day, reward, and the claimed, current or normal look.</summary>
+public sealed class SevenDaySignInItem : Component
+{
+    public UiSprite? Back;
+    public SceneNode? _claimState, _currentState;
+    public Component_Vitr_DrawnObjectIcon? _mainIcon;
+    public UiLabel? _dayLabel, _rewardNumLabel;
+    public UiButton? _claimButton;
+    public int Day;
+    private string _shownIcon = "";
+
+    public void SetRewardInfo(SignInData row)
+    {
+        Day = row.Days;
+        if (_dayLabel is not null) _dayLabel.Text = SignInPages.Term("Dialogs/Sign_Reward_Tips_2", row.Days);
+        if (_rewardNumLabel is not null) _rewardNumLabel.Text = "x" + row.Num.ToString(CultureInfo.InvariantCulture);
+        if (_mainIcon is not null && _shownIcon != row.BlueprintName) { _shownIcon = row.BlueprintName; SignInPages.ShowIcon(_mainIcon, row.BlueprintName); }
+    }
+
+    /// <summary>0 claimed, 1 current (claimable), 2 normal (a later day).</summary>
+    public void SetLook(int look)
+    {
+        P.SetActive(_claimState, look == 0);
+        P.SetActive(_currentState, look == 1);
+        if (Back is not null) Back.Color = look == 0 ? new Color(0.7f, 0.7f, 0.7f, 1) : Color.White;
+        if (Back is not null) Back.SpriteName = look == 1 ? "Button_Green" : "Button_Blue";
+    }
+
+    internal static SevenDaySignInItem Build(SceneNode parent, int day, Vector3 pos, int w, int h, Action claim)
+    {
+        var n = new SceneNode("Day" + day.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
+        var c = n.AddComponent<SevenDaySignInItem>();
+        c.Back = D.Sprite(n, "Button_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 4);
+        c._dayLabel = D.Label(n, "DayLabel", 34, Color.White, new Vector3(0, h / 2f - 34, 0), w - 20, 44);
+        c._dayLabel.Depth = 6;
+        c._mainIcon = P.IconHolder(n, "MainIcon", new Vector3(0, 6, 0), Math.Min(w, h) - 110, 6);
+        c._rewardNumLabel = P.CountLabel(n, "Count", 32, new Vector3(w / 2f - 50, -h / 2f + 70, 0), 90, 40, 8);
+        c._claimState = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 100, 100, SpriteType.Simple, 9).Node;
+        var current = new SceneNode("Current", n);
+        c._currentState = current;
+        var claimButton = D.Button(current, "ClaimButton", "Button_Orange", new Vector3(0, -h / 2f + 34, 0), w - 40, 64, out var caption);
+        caption.FontSize = 30;
+        Localization_TextObjectToggler.Attach(caption, "Dialogs/Messaging_Claim");
+        claimButton.OnClick.Add(claim);
+        c._claimButton = claimButton;
+        return c;
+    }
+}
+
+/// <summary>The seven-day sign-in page: seven day cells, today's claimable; the day check runs every two seconds.</summary>
+public sealed class SevenDaySignInPage : WelfarePage
+{
+    public readonly SevenDaySignInItem[] _items = new SevenDaySignInItem[7];
+    public UiLabel? Title;
+    public SceneNode? SignInPackageEntrance;
+    private float updateTime;
+    public const float _updateTime = 2f;
+
+    public override void Open()
+    {
+        updateTime = 0;
+        SevenDaySignInView.RefreshDay();
+        UpdatePopup();
+        bool showBag = (SevenDaySignInView._currentDay > 1 || SevenDaySignInView._isClaimed) && !CheckInGiftGagView.IsPurchased;
+        P.SetActive(SignInPackageEntrance, showBag);
+    }
+
+    public void UpdatePopup()
+    {
+        foreach (var row in SignInManager.GetSevenDayDatas())
+        {
+            if (row.Days is < 1 or > 7 || _items[row.Days - 1] is not { } cell) continue;
+            cell.SetRewardInfo(row);
+            int d = row.Days, cur = SevenDaySignInView._currentDay;
+            cell.SetLook(d < cur || (d == cur && SevenDaySignInView._isClaimed) ? 0 : d == cur ? 1 : 2);
+        }
+    }
+
+    public void ClaimReward()
+    {
+        if (!SevenDaySignInView.ClaimReward()) return;
+        UpdatePopup();
+        AudioManager.Play(SoundClipId.SFX_StarImpact);
+        InLevel_UIEventHandler.Current?.WelflakeIconGreenPip();
+        CloseCallBack?.Invoke();
+    }
+
+    public void SignInGiftPack()
+    {
+        if (Templates.Exists(CheckInGiftGagView.Template)) PopupLayer.Ensure().Manager.ShowPopup(CheckInGiftGagView.Template, PopupAdditionMode.STACK);
+    }
+
+    protected override void Update()
+    {
+        if (updateTime > 0) { updateTime -= Time.DeltaTime; return; }
+        updateTime = _updateTime;
+        int day = SevenDaySignInView._currentDay;
+        bool claimed = SevenDaySignInView._isClaimed;
+        SevenDaySignInView.RefreshDay();
+        if (day != SevenDaySignInView._currentDay || claimed != SevenDaySignInView._isClaimed) UpdatePopup();
+    }
+
+    public static WelfarePage Build(SceneNode parent)
+    {
+        var n = new SceneNode("SevenDaySignInPage", parent);
+        var page = n.AddComponent<SevenDaySignInPage>();
+        page.Title = D.Label(n, "Title", 46, D.Ink, new Vector3(0, SignInPages.H / 2f - 60, 0), SignInPages.W - 100, 70);
+        Localization_TextObjectToggler.Attach(page.Title, "Script/SignIn_SevenDay_Title");
+        const int cw = 260, ch = 300;
+        for (int i = 0; i < 6; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var pos = new Vector3(-420 + col * (cw + 20), 160 - row * (ch + 20), 0);
+            page._items[i] = SevenDaySignInItem.Build(n, i + 1, pos, cw, ch, page.ClaimReward);
+        }
+        page._items[6] = SevenDaySignInItem.Build(n, 7, new Vector3(440, 0, 0), 300, ch * 2 + 20, page.ClaimReward);
+        var bag = D.Button(n, "SignInPackageEntrance", "Button_Orange", new Vector3(0, -SignInPages.H / 2f + 50, 0), 420, 80, out var bagCaption);
+        bagCaption.FontSize = 30;
+        Localization_TextObjectToggler.Attach(bagCaption, "Script/CheckInGiftGag_Title");
+        bag.OnClick.Add(page.SignInGiftPack);
+        page.SignInPackageEntrance = bag.Node;
+        bag.Node.SetActive(false);
+        return page;
+    }
+}
