@@ -82,6 +82,7 @@ public static partial class ScriptLocalization
         public static string Cloud_SignIn_Facebook_Header => Get("Dialogs/Cloud_SignIn_Facebook_Header");
         public static string Cloud_SignIn_NameHint => Get("Dialogs/Cloud_SignIn_NameHint");
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
+        public static string Cure_The_Dry_Land_First => Get("Dialogs/Cure_The_Dry_Land_First");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
         public static string Daily_All_Down_Tips => Get("Dialogs/Daily_All_Down_Tips");
         public static string Daily_Chest_Plinth_Ready => Get("Dialogs/Daily_Chest_Plinth_Ready");
@@ -178,6 +179,7 @@ public static partial class ScriptLocalization
         public static string LandMark_GiftBag_Title => Get("Dialogs/LandMark_GiftBag_Title");
         public static string LandMark_Level_Rewards => Get("Dialogs/LandMark_Level_Rewards");
         public static string LandMark_Repair_Building_Tips_1 => Get("Dialogs/LandMark_Repair_Building_Tips_1");
+        public static string LandMark_Repair_Building_Tips_3 => Get("Dialogs/LandMark_Repair_Building_Tips_3");
         public static string LandMark_Repair_Items => Get("Dialogs/LandMark_Repair_Items");
         public static string LevelIntro_Title => Get("Dialogs/LevelIntro_Title");
         public static string LevelLoot_Title => Get("Dialogs/LevelLoot_Title");
@@ -263,6 +265,8 @@ public static partial class ScriptLocalization
         public static string Resident_Hut_V40_Tips_7 => Get("Dialogs/Resident_Hut_V40_Tips_7");
         public static string Resident_Hut_V40_Tips_8 => Get("Dialogs/Resident_Hut_V40_Tips_8");
         public static string Residents_Center_Ver41_Tips_1 => Get("Dialogs/Residents_Center_Ver41_Tips_1");
+        public static string Return_Reward_Tips_6 => Get("Dialogs/Return_Reward_Tips_6");
+        public static string Second_Day_Ver43_Tips_1 => Get("Dialogs/Second_Day_Ver43_Tips_1");
         public static string Secret_Land_Ver44_Tips_1 => Get("Dialogs/Secret_Land_Ver44_Tips_1");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Edit_Profile_NameTitle => Get("Dialogs/Setting_Edit_Profile_NameTitle");
@@ -324,6 +328,10 @@ public static partial class ScriptLocalization
         public static string Sign_Building_Tips_8 => Get("Dialogs/Sign_Building_Tips_8");
         public static string Sign_Building_Tips_9 => Get("Dialogs/Sign_Building_Tips_9");
         public static string Sign_Reward_Tips_2 => Get("Dialogs/Sign_Reward_Tips_2");
+        public static string Sign_Reward_Tips_23 => Get("Dialogs/Sign_Reward_Tips_23");
+        public static string Sign_Reward_Tips_4 => Get("Dialogs/Sign_Reward_Tips_4");
+        public static string Sign_Reward_Tips_5 => Get("Dialogs/Sign_Reward_Tips_5");
+        public static string Sign_Reward_Tips_8 => Get("Dialogs/Sign_Reward_Tips_8");
         public static string SleepRoom_Book => Get("Dialogs/SleepRoom_Book");
         public static string SleepRoom_Friends => Get("Dialogs/SleepRoom_Friends");
         public static string SleepRoom_Levels => Get("Dialogs/SleepRoom_Levels");
@@ -799,6 +807,7 @@ public static partial class ScriptLocalization
         public static string Mode_WorldMap => Get("Script/Mode_WorldMap");
         public static string MonsterShow_Continue => Get("Script/MonsterShow_Continue");
         public static string MonsterShow_Title => Get("Script/MonsterShow_Title");
+        public static string NextDay_Title => Get("Script/NextDay_Title");
         public static string NoPurchaseMode_CurrentSetting => Get("Script/NoPurchaseMode_CurrentSetting");
         public static string NoPurchaseMode_Disable => Get("Script/NoPurchaseMode_Disable");
         public static string NoPurchaseMode_Enable => Get("Script/NoPurchaseMode_Enable");
@@ -873,6 +882,11 @@ public static partial class ScriptLocalization
         public static string Setting_Data_NowOn_Part1 => Get("Script/Setting_Data_NowOn_Part1");
         public static string Setting_Data_NowOn_Part2 => Get("Script/Setting_Data_NowOn_Part2");
         public static string Setting_Edit_Profile_Default_Name => Get("Script/Setting_Edit_Profile_Default_Name");
+        public static string SignIn_Later_Day => Get("Script/SignIn_Later_Day");
+        public static string SignIn_Milestone_NotYet => Get("Script/SignIn_Milestone_NotYet");
+        public static string SignIn_Repair_Body => Get("Script/SignIn_Repair_Body");
+        public static string SignIn_Repair_Paid => Get("Script/SignIn_Repair_Paid");
+        public static string SignIn_SevenDay_Title => Get("Script/SignIn_SevenDay_Title");
         public static string Sleeping => Get("Script/Sleeping");
         public static string SmallPass_Close => Get("Script/SmallPass_Close");
         public static string SmallPass_Gift => Get("Script/SmallPass_Gift");
