@@ -50,7 +50,7 @@ public static class GlobalValues
             ["Next_DayLoginReward2"] = "Coin_3",
             ["Next_DayLoginReward1Count"] = "1",
             ["Next_DayLoginReward2Count"] = "1",
-            ["Next_DayLoginActivityTime"] = "600",
+            ["Next_DayLoginActivityTime"] = "1",
             ["Next_TargetCount"] = "3",
             ["TargetLivingCellsCount"] = "100",
             ["Premium Cost per Life"] = "5",

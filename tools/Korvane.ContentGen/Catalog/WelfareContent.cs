@@ -26,7 +26,8 @@ public static class WelfareContent
 
     private static readonly (int Days, string Name, int Count)[] Milestones =
     {
-        (7, "Satchel_2", 1), (14, "ResourceIcon_Premium", 30), (21, "Satchel_3", 1), (28, "ResourceIcon_Premium", 60),
+        // Three a month: a week, half the month, and four weeks (a day count every month reaches).
+        (7, "Satchel_2", 1), (15, "ResourceIcon_Premium", 30), (28, "Satchel_3", 1),
     };
 
     public static IEnumerable<string[]> SignInRows()

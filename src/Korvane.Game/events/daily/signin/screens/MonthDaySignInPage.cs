@@ -41,13 +41,15 @@ public sealed class MonthDaySignInItem : Component
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var c = n.AddComponent<MonthDaySignInItem>();
-        c.Back = D.Sprite(n, "Button_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 4);
+        // The cell's own sprite is what its collider takes its size from.
+        var back = c.Back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Blue"; back.Type = SpriteType.Sliced; back.Width = w; back.Height = h; back.Depth = 4;
         c._dayLabel = D.Label(n, "Day", 24, Color.White, new Vector3(0, h / 2f - 20, 0), w - 10, 30);
         c._dayLabel.Depth = 6;
         c._mainIcon = P.IconHolder(n, "Icon", new Vector3(0, -6, 0), h - 50, 6);
         c._rewardNumLabel = P.CountLabel(n, "Count", 24, new Vector3(w / 2f - 30, -h / 2f + 18, 0), 60, 30, 8);
         c._claimState = D.Sprite(n, "Icon_Check", Vector3.Zero, 70, 70, SpriteType.Simple, 9).Node;
-        c._repairState = D.Sprite(n, "Icon_Lock", new Vector3(-w / 2f + 20, h / 2f - 20, 0), 34, 34, SpriteType.Simple, 9).Node;
+        c._repairState = D.Sprite(n, "Icon_Lock", new Vector3(-w / 2f + 22, -h / 2f + 22, 0), 34, 34, SpriteType.Simple, 9).Node;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.95f, 0.95f, 1);
@@ -88,10 +90,12 @@ public sealed class MonthDaySignInPage : WelfarePage
         shownDay = today.Day; shownMonth = today.Month;
         var rows = SignInManager.GetMonthDayDatas(today.Month);
         foreach (var item in _items) item.Node.SetActive(false);
+        int monthDays = DateTime.DaysInMonth(today.Year, today.Month);
         foreach (var row in rows)
         {
             int d = row.Days;
-            if (d < 1 || d > _items.Count) continue;
+            // A table row for a day this month does not have (the 29th of a short February) is not shown.
+            if (d < 1 || d > _items.Count || d > monthDays) continue;
             var cell = _items[d - 1];
             cell.Node.SetActive(true);
             cell.SetRewardInfo(d, row.Num, row.BlueprintName, false);

@@ -45,7 +45,7 @@ public sealed class NextDayLoginPage : WelfarePage
         for (int i = 0; i < _listItemCount.Count; i++)
         {
             _listItemCount[i].Node.SetActive(i < target);
-            _listItemCount[i].Color = complete || i < creatures ? Color.White : new Color(0.35f, 0.35f, 0.35f, 0.8f);
+            _listItemCount[i].Color = complete || i < creatures ? Color.White : new Color(0.55f, 0.6f, 0.7f, 0.6f);
         }
         if (describeLabel is not null)
             describeLabel.Text = complete

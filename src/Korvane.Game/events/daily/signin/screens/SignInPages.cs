@@ -119,11 +119,15 @@ public sealed class SevenDaySignInPage : WelfarePage
 
     public void ClaimReward()
     {
+        int day = SevenDaySignInView._currentDay;
         if (!SevenDaySignInView.ClaimReward()) return;
         UpdatePopup();
         AudioManager.Play(SoundClipId.SFX_StarImpact);
         InLevel_UIEventHandler.Current?.WelflakeIconGreenPip();
         CloseCallBack?.Invoke();
+        if (SevenDaySignInView.RowOf(day) is { } row)
+            PopupLayer.Ensure().Manager.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1,
+                new List<string> { row.BlueprintName }, new List<int> { row.Num }), PopupAdditionMode.STACK);
     }
 
     public void SignInGiftPack()
