@@ -105,9 +105,9 @@ public static class VxGachaManager
 
     // ------------------------------------------------------------------ counters
 
-    /// <summary>Video draws left today: a record not yet set (-1) has the whole wait list.</summary>
+    /// <summary>Video draws left today: a record not yet set (-1) has the whole wait list; any other count below 0 has none.</summary>
     private static int VideoDrawsLeft(SaveData_Event record, VxLiveEventResponse response) =>
-        record.m_RVFreeGachaCount < 0 ? response.RVFreeGachaTimeList?.Length ?? 0 : record.m_RVFreeGachaCount;
+        record.m_RVFreeGachaCount == -1 ? response.RVFreeGachaTimeList?.Length ?? 0 : Math.Max(0, record.m_RVFreeGachaCount);
 
     /// <summary>A free draw is left today: fewer used than the event allows.</summary>
     public static bool IsGachaFree() => Record is { } r && Response is { } e && r.m_FreeGachaCount < e.FreeGachaMaxTimes;
