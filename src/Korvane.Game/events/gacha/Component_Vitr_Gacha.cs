@@ -30,6 +30,7 @@ public sealed class Component_Vitr_Gacha : Popup
     public readonly Component_Vitr_OddsDisclosurePopup?[] oddsDisclosurePopups = new Component_Vitr_OddsDisclosurePopup?[Sizes];
 
     public int smallGachaCost;
+    private readonly string?[] _shownCapsules = new string?[Sizes];
     public bool loadFree, loadCost;
 
     public static void Show()
@@ -62,9 +63,11 @@ public sealed class Component_Vitr_Gacha : Popup
             var tier = VxGachaManager.GetTier(level);
             if (costLabels[i] is { } cost) cost.Text = (tier?.Cost ?? 0).ToString(CultureInfo.InvariantCulture);
             if (level == GachaLevel.Small) smallGachaCost = tier?.Cost ?? 0;
-            if (gachaItemIcons[i] is { } icon)
+            // A cached screen keeps the capsule it drew; only a changed capsule is drawn again.
+            if (gachaItemIcons[i] is { } icon && _shownCapsules[i] != tier?.BlueprintName)
             {
                 EggScreens.ClearIcon(icon);
+                _shownCapsules[i] = tier?.BlueprintName;
                 if (tier is not null) DrawnObject.CreateIcon_ForVitr(tier.BlueprintName, icon, true);
             }
             var names = tier is null ? new List<string>() : GetRewardBlueprintNames(tier, PossibleRewards);

@@ -238,6 +238,24 @@ public sealed class EventGachaTests : FrameworkTest
     }
 
     [Fact]
+    public void The_wait_for_the_next_video_draw_comes_back_from_the_record_when_the_event_is_installed_again()
+    {
+        var record = Install();
+        Assert.True(Draw(GachaLevel.Small));
+        Assert.True(Draw(GachaLevel.Small, video: true));               // five left, the next after 10 minutes
+        var response = VxEventManager.eventDefinition!.liveEventResponse;
+        VxGachaManager.gachaUnlockPeriod = TimeSpan.Zero;               // a restart forgets the wait
+        now = now.AddMinutes(4);
+        var known = VxEventRecords.IsKnownReward;
+        VxEventRecords.IsKnownReward = _ => true;
+        try { Assert.True(VxEventManager.OnEventSuccess(response)); }
+        finally { VxEventRecords.IsKnownReward = known; }
+        Assert.Equal((5, TimeSpan.FromMinutes(10)), (record.m_RVFreeGachaCount, VxGachaManager.gachaUnlockPeriod));
+        Assert.False(VxGachaManager.IsVideoDrawReady());
+        Assert.Equal(TimeSpan.FromMinutes(6), VxGachaManager.Remaining());
+    }
+
+    [Fact]
     public void A_missing_tier_or_one_with_repeated_rewards_is_reported_once_and_left_out()
     {
         var gacha = Gacha();
