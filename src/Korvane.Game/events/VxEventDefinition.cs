@@ -103,7 +103,7 @@ public sealed class VxEventDefinition
         NormalOffer = c.offer;
         SeniorOffer = c.seniorOffer;
         // The event's gacha is the one the gacha screens read.
-        VxGachaManager.gachaDefinition = liveEventResponse.GachaData;
+        VxGachaManager.SetGachaDefinition(liveEventResponse.GachaData);
     }
 
     public bool IsCampEvent => LevelName == CampLevelName;
@@ -251,10 +251,4 @@ public sealed class VxEventDefinition
     }
 }
 
-/// <summary>The gacha the gacha screens read: the current event's tiers, and the wait before the next free draw.</summary>
-public static class VxGachaManager
-{
-    public static LiveEventGachaRO? gachaDefinition;
-    public static TimeSpan gachaUnlockPeriod;
-    internal static void ResetForTests() { gachaDefinition = null; gachaUnlockPeriod = TimeSpan.Zero; }
-}
+

@@ -2,7 +2,7 @@ using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The event gacha's free-draw wait, from the event record and its saved counts.</summary>
+/// <summary>The event gacha's video-draw wait, from the event record and its saved counts.</summary>
 public static partial class VxEventManager
 {
     /// <summary>
@@ -13,7 +13,7 @@ public static partial class VxEventManager
     public static void InitializeVxGachaData(SaveData_Event? record, VxLiveEventResponse? response)
     {
         if (record is null || response is null) return;
-        if (record.m_FreeGachaCount > 0 && record.m_FreeGachaCount == response.FreeGachaMaxTimes)
+        if (record.m_FreeGachaCount >= response.FreeGachaMaxTimes)
         {
             if (record.m_RVFreeGachaCount == -1) record.m_RVFreeGachaCount = response.RVFreeGachaTimeList?.Length ?? 0;
             VxGachaManager.gachaUnlockPeriod = TimeSpan.FromMinutes(GetRVFreeTime(record.m_RVFreeGachaCount, response));

@@ -204,6 +204,8 @@ public static partial class VxEventManager
         // The current event is the big pass: its reward lists come from the new tiers, its claims stay only for the same pass.
         BigPassCheckManager.GetAllRewardsList(def.rewardTiers);
         SaveEventData(response, def.vxEventCustomData, def);
+        // The gacha's wait before the next video draw, from the counters the record kept (after a restart too).
+        InitializeVxGachaData(Find(def.Id), response);
         BigPassCheckManager.CheckSaveData(def, false);
         BigPassCheckManager.RefreshAvailable();
         RefreshEventUI();

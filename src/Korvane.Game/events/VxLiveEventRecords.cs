@@ -40,6 +40,7 @@ public sealed class LiveEventGachaEntryRO
     public int Quantity { get; set; }
     public LiveEventGachaEntryRO() { }
     public LiveEventGachaEntryRO(string rewardId) => RewardId = rewardId ?? "";
+    public LiveEventGachaEntryRO(string rewardId, int weight, int quantity) : this(rewardId) { Weight = weight; Quantity = quantity; }
 }
 
 /// <summary>One gacha tier of an event: the object that stands for it on the board and its rewards.</summary>
@@ -52,12 +53,24 @@ public sealed class LiveEventGachaTierRO
     public int MinRewards { get; set; }
     public int MaxRewards { get; set; }
     public List<LiveEventGachaEntryRO> Items { get; set; } = new();
+
+    public LiveEventGachaTierRO() { }
+
+    public LiveEventGachaTierRO(string blueprintName, int cost, int minResource, int maxResource, int minRewards, int maxRewards, List<LiveEventGachaEntryRO>? items)
+    {
+        BlueprintName = blueprintName ?? "";
+        Cost = cost; MinResource = minResource; MaxResource = maxResource; MinRewards = minRewards; MaxRewards = maxRewards;
+        Items = items ?? new();
+    }
 }
 
 public sealed class LiveEventGachaRO
 {
     public static readonly string[] TierNames = ["small", "medium", "large", "extra_large"];
     public Dictionary<string, LiveEventGachaTierRO> GachaTierMap { get; set; } = new(StringComparer.Ordinal);
+
+    public LiveEventGachaRO() { }
+    public LiveEventGachaRO(Dictionary<string, LiveEventGachaTierRO>? map) => GachaTierMap = map ?? new(StringComparer.Ordinal);
 }
 
 public sealed class LiveEventAtlasImages

@@ -67,7 +67,7 @@ public static class CustomCalls
         One("CellActice_AddArrowUntilTap", o => Log.Record("TryAddTapArrowUntilTap", o));
         One("Created_LandMark", o => LandMarkManager.Log.Record("Created_LandMark", o));
         One("Created_LandMarkCollect", o => LandMarkManager.Log.Record("Created_LandMarkCollect", o));
-        One("Created_SecretWaterislandLoot", o => Log.Record("TryAddGachaCustomRewards", o));
+        One("Created_SecretWaterislandLoot", VxGachaManager.TryAddGachaCustomRewards);
         One(nameof(Created_ObjectPackage), Created_ObjectPackage);
         One("Created_GachaStroage", o => Log.Record("GachaStroageOnWorld", o));
         One(nameof(NeighborHealerActivate), NeighborHealerActivate);

@@ -22,6 +22,7 @@ public static partial class ScriptLocalization
         public static string Battery_HighPerformance => Get("Dialogs/Battery_HighPerformance");
         public static string Battery_Life => Get("Dialogs/Battery_Life");
         public static string Battery_Smoothness => Get("Dialogs/Battery_Smoothness");
+        public static string Big_Pass_Check_Tips_22 => Get("Dialogs/Big_Pass_Check_Tips_22");
         public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
         public static string ChallengeExit_Leave => Get("Dialogs/ChallengeExit_Leave");
         public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
@@ -235,6 +236,8 @@ public static partial class ScriptLocalization
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
         public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
         public static string ObjectPackage_Title => Get("Dialogs/ObjectPackage_Title");
+        public static string Odds_Disclosure_Chance => Get("Dialogs/Odds_Disclosure_Chance");
+        public static string Odds_Disclosure_Event_Points => Get("Dialogs/Odds_Disclosure_Event_Points");
         public static string Paid_Icebreaking_Super_Value_5 => Get("Dialogs/Paid_Icebreaking_Super_Value_5");
         public static string Plus_Progress => Get("Dialogs/Plus_Progress");
         public static string Rate_Button_Never => Get("Dialogs/Rate_Button_Never");
@@ -667,6 +670,8 @@ public static partial class ScriptLocalization
         public static string Dialog_BoughtGems_Title => Get("Script/Dialog_BoughtGems_Title");
         public static string Dialog_CannotSpendGemsChild_Body => Get("Script/Dialog_CannotSpendGemsChild_Body");
         public static string Dialog_CannotSpendGemsChild_Title => Get("Script/Dialog_CannotSpendGemsChild_Title");
+        public static string Dialog_ConfirmPurchase_Body => Get("Script/Dialog_ConfirmPurchase_Body");
+        public static string Dialog_ConfirmPurchase_Header => Get("Script/Dialog_ConfirmPurchase_Header");
         public static string Dialog_DisableNoPurchaseMode_Body => Get("Script/Dialog_DisableNoPurchaseMode_Body");
         public static string Dialog_DisableNoPurchaseMode_Title => Get("Script/Dialog_DisableNoPurchaseMode_Title");
         public static string Dialog_EnableNoPurchaseMode_Body => Get("Script/Dialog_EnableNoPurchaseMode_Body");
@@ -729,6 +734,10 @@ public static partial class ScriptLocalization
         public static string Event_Event_Over => Get("Script/Event_Event_Over");
         public static string Event_Event_Over_Popup_Desc => Get("Script/Event_Event_Over_Popup_Desc");
         public static string Event_Gacha_Button => Get("Script/Event_Gacha_Button");
+        public static string Event_Gacha_Free => Get("Script/Event_Gacha_Free");
+        public static string Event_Gacha_Free_Label => Get("Script/Event_Gacha_Free_Label");
+        public static string Event_Gacha_Odds => Get("Script/Event_Gacha_Odds");
+        public static string Event_Gacha_Video => Get("Script/Event_Gacha_Video");
         public static string Event_Not_Enough_Power => Get("Script/Event_Not_Enough_Power");
         public static string Event_Offline_Popup_Desc => Get("Script/Event_Offline_Popup_Desc");
         public static string Event_Play_Button => Get("Script/Event_Play_Button");
@@ -944,6 +953,7 @@ public static partial class ScriptLocalization
         public static string Welfare_Title => Get("Script/Welfare_Title");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
+        public static string XChances => Get("Script/XChances");
     }
 
     public static class Script_Season_Activated

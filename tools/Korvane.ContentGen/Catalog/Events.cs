@@ -26,6 +26,12 @@ public static class Events
         };
         static JsonObject Actions(int match) => new() { ["Match"] = match, ["Match5Any"] = match * 2 };
         static JsonObject Item(string name, int amount) => new() { ["BlueprintName"] = name, ["Amount"] = amount };
+        static JsonObject Entry(string id, int weight, int quantity) => new() { ["RewardId"] = id, ["Weight"] = weight, ["Quantity"] = quantity };
+        static JsonObject Capsule(int size, int cost, int minRes, int maxRes, int minRew, int maxRew, params JsonObject[] items) => new()
+        {
+            ["BlueprintName"] = Objects.GachaCapsuleStem + "_" + size, ["Cost"] = cost, ["MinResource"] = minRes, ["MaxResource"] = maxRes,
+            ["MinRewards"] = minRew, ["MaxRewards"] = maxRew, ["Items"] = new JsonArray(items),
+        };
         var record = new JsonObject
         {
             ["ID"] = SampleId,
@@ -46,9 +52,23 @@ public static class Events
                     Tier(4, 250, "Coin_3", 3, "Coin_4", 3),
                     Tier(5, 400, "Mossback_Egg", 1, "Starmane_Egg", 1)),
             },
+            // The capsule gacha: one free small capsule a day, then six for a video each after their waits.
+            ["GachaData"] = new JsonObject
+            {
+                ["GachaTierMap"] = new JsonObject
+                {
+                    ["small"] = Capsule(1, 30, 10, 20, 2, 3, Entry("Pebble_1", 40, 1), Entry("Berry_1", 40, 1), Entry("Coin_1", 15, 2), Entry("Gem_1", 5, 1)),
+                    ["medium"] = Capsule(2, 120, 30, 60, 3, 4, Entry("Pebble_2", 35, 1), Entry("Berry_2", 35, 1), Entry("Coin_2", 20, 1), Entry("Gem_2", 10, 1)),
+                    ["large"] = Capsule(3, 400, 80, 150, 4, 5, Entry("Berry_3", 40, 1), Entry("Coin_3", 35, 1), Entry("Gem_2", 20, 2), Entry("Mossback_Egg", 5, 1)),
+                    ["extra_large"] = Capsule(4, 900, 200, 400, 4, 5, Entry("Coin_3", 40, 2), Entry("Gem_2", 35, 2), Entry("Mossback_Egg", 20, 1), Entry("Starmane_Egg", 5, 1)),
+                },
+            },
+            ["RVFreeGachaTimeList"] = new JsonArray(0, 10, 20, 60, 180, 360),
+            ["FreeGachaMaxTimes"] = 1,
             ["CustomParameters"] = new JsonObject
             {
                 ["levelName"] = "Level_Home",
+                ["gachaUnlockThreshold"] = 1,
                 ["eventType"] = 0,
                 ["displayHudBar"] = true,
                 ["shopUnlockThreshold"] = 0,
