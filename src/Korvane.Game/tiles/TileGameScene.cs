@@ -115,5 +115,11 @@ public static class TileGameScene
         bs.Height = 230;
         bs.Depth = -10;
         gm.stockTileParent = new SceneNode("StockTileParent", r) { LocalPosition = new Vector3(-3 * BoardLayout.StockSlotSpacing, -565, 0), Layer = r.Layer };
+        // The items beside the bar: undo and hint on the left, shuffle and the lift on the right.
+        var items = new SceneNode("Items", r) { Layer = r.Layer };
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.UNDO, new Vector3(-1000, -565, 0), static b => b.UseItem()));
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.HINT, new Vector3(-770, -565, 0), static b => b.UseItem()));
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.SHUFFLE, new Vector3(770, -565, 0), static b => b.UseItem()));
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.STOCK_OVER, new Vector3(1000, -565, 0), static b => b.UseItem()));
     }
 }

@@ -221,6 +221,7 @@ public sealed class PopupList
         Add(E_Popup.PopupLevelnormalStart, PopupLevelNormalStart.Build);
         Add(E_Popup.PopupLevelBetStart, PopupLevelBetStart.Build);
         Add(E_Popup.PopupLevelList, PopupLevelList.Build);
+        Add(E_Popup.PopupResponsiveTutorial_item, PopupTutorial_Item.Build);
     }
 
     public void Add(E_Popup type, Func<SceneNode> build) => dicPopupList[type] = new NodeBlueprint(type.ToString(), build);

@@ -13,7 +13,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public const float AutoPopupDelay = 0.7f;
     public const float AreaSwitchDelay = 0.8f;
     public const float ViewWidth = 2560f, ViewHeight = 900f;
-    public const float FirstBallX = -449f;
+    public const float FirstBallX = -1100f;
 
     public UiScrollView scroller = null!;
     public SceneNode contents = null!;
@@ -38,7 +38,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     private PlayerDataManager Pd => PlayerDataManager.Instance;
 
     /// <summary>The scroll length of an area: the content's travel from its first ball to its last.</summary>
-    public static float ContentWidth => WorldMapRules.BallSpacing * 59 + 2.35f * 59 + FirstBallX - 800f;
+    public static float ContentWidth => FirstBallX + 59 * (WorldMapRules.BallSpacing + 2.35f) + 500f - ViewWidth / 2f;
 
     public static Vector2 BallLocalPos(int level)
     {
@@ -300,7 +300,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     // ---- scroller
 
     /// <summary>The live highest creature power of the main game (the cloud, the requirement and the cursor).</summary>
-    public static Func<int> HighestPower { get; set; } = static () => global::Zarvo.Korvane.InnerMetrics.HighestRavoviduPower;
+    /// Before the camp's metrics are loaded (the mini-game started on its own) no power gate applies.
+    public static Func<int> HighestPower { get; set; } = static () =>
+        global::Zarvo.Korvane.InnerMetrics.IsInstalled ? global::Zarvo.Korvane.InnerMetrics.HighestRavoviduPower : int.MaxValue;
 
     public void ScrollTo(int level) => SetPosTo(level);
 
@@ -340,7 +342,7 @@ public sealed class LevelBall : Component
     public LevelBallState State { get; private set; }
     public bool _isLock, _isLockBy3star;
 
-    public static readonly Color LockTint = new(0.55f, 0.55f, 0.6f, 1f);
+    public static readonly Color LockTint = new(0.75f, 0.75f, 0.8f, 1f);
 
     internal static LevelBall Build(SceneNode parent, WorldMap map)
     {
@@ -413,7 +415,7 @@ public sealed class LevelBall : Component
         switch (state)
         {
             case LevelBallState.Lock:
-                ball.SpriteName = global::Zarvo.Korvane.TileArt.Pic("circle", "blue");
+                ball.SpriteName = global::Zarvo.Korvane.TileArt.Pic("circle", "cyan");
                 ball.Color = LockTint;
                 ShowRequirementIfFirst();
                 break;
