@@ -148,6 +148,7 @@ public class DynamicScroll<T> : Component
     public bool readyToSnap;
     public int snapSelectItem = -1;
     private Vector3 origin;
+    private UiWidget? extent;
     private float lastY = float.NaN;
 
     public void SetScroll(IReadOnlyList<T>? data, NodeBlueprint blueprint, Vector2 itemSize)
@@ -160,6 +161,11 @@ public class DynamicScroll<T> : Component
         foreach (var it in items) ObjectGenerator.Instance.UnActiveObject(it.Node);
         items.Clear();
         origin = view.Node.LocalPosition;
+        // One widget over the whole content, so the scroll view's drag limits are the list's and not the few cells'.
+        extent ??= new SceneNode("ContentExtent", view.Node) { Layer = view.Node.Layer }.AddComponent<UiWidget>();
+        extent.Width = (int)layout.contentSize.X;
+        extent.Height = (int)layout.contentSize.Y;
+        extent.Node.LocalPosition = new Vector3(-layout.viewport.X / 2 + layout.contentSize.X / 2, layout.viewport.Y / 2 - layout.contentSize.Y / 2, 0);
         for (int i = 0; i < data.Count && items.Count < layout.itemCountInContentRect; i++)
         {
             var node = ObjectGenerator.Instance.GenerateObject(blueprint, view.Node)!;
@@ -207,7 +213,7 @@ public class DynamicScroll<T> : Component
     public void Recycle()
     {
         if (items.Count == 0 || dataList is null || dataList.Count == 0 || IsOverScrolled) return;
-        int guard = items.Count;
+        int guard = dataList.Count;
         while (guard-- > 0 && !Visible(items[0]) && items[^1].index < dataList.Count - 1 && Offset > 0)
         {
             var cell = items[0];
@@ -215,7 +221,7 @@ public class DynamicScroll<T> : Component
             items.Add(cell);
             Place(cell, items[^2].index + 1);
         }
-        guard = items.Count;
+        guard = dataList.Count;
         while (guard-- > 0 && !Visible(items[^1]) && items[0].index > 0)
         {
             var cell = items[^1];

@@ -105,6 +105,15 @@ public sealed class PopupLevelList : Popup
     public const int ViewW = 800, ViewH = 900;
     public LevelBallScroll list = null!;
 
+    /// <summary>The list's own clipped panel draws just above the popup's.</summary>
+    private void KeepListAbove()
+    {
+        var p = list.view.Panel;
+        if (p.Depth != canvas.Depth + 1) p.Depth = canvas.Depth + 1;
+    }
+
+    protected override void Update() => KeepListAbove();
+
     internal static SceneNode Build()
     {
         var n = PopupParts.Root<PopupLevelList>("PopupLevelList", 900, 1160);
@@ -138,6 +147,7 @@ public sealed class PopupLevelList : Popup
     public override void OnPopupOpen()
     {
         base.OnPopupOpen();
+        KeepListAbove();
         if (list.dataList is null) list.Fill();
         else list.RefreshAllItem();
     }

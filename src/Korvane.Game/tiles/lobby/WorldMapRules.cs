@@ -29,7 +29,8 @@ public static class WorldMapRules
     {
         int end = WorldAreaLevelCount * area;
         if (end < maxStage) return true;
-        if (maxStage != end && maxStage != 0) return false;
+        // A new player (nothing cleared) is at the start of the first area, not past it.
+        if (maxStage != end) return false;
         return starBoxAllPaid(maxStage) ?? true;
     }
 
