@@ -214,3 +214,103 @@ public sealed class TileItemsTests : IDisposable
         Assert.True(Button(GameManager.Instance!, GameItemType.UNDO).ShowsUnlocked);
     }
 }
+
+/// <summary>The first levels' teaching: the start triggers, the guided taps over the shipped tiles, and the fallback for a missing tile.</summary>
+public sealed class TileTutorialTests : IDisposable
+{
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+        PlayerDataManager.SetInstance(null);
+        GameManager.ForgetSelection();
+    }
+
+    [Theory]
+    [InlineData(1, 0, 12, TileTutorialTriggers.Start.FirstGame)]
+    [InlineData(1, 5, 12, TileTutorialTriggers.Start.FirstGame)] // every start of level 1
+    [InlineData(2, 0, 12, TileTutorialTriggers.Start.GameOver)]
+    [InlineData(2, 1, 12, TileTutorialTriggers.Start.None)]
+    [InlineData(12, 0, 12, TileTutorialTriggers.Start.GoldTile)]
+    [InlineData(12, 1, 12, TileTutorialTriggers.Start.None)]
+    [InlineData(2, 0, 2, TileTutorialTriggers.Start.GameOver)] // level 2's own lesson comes first
+    [InlineData(3, 0, 2, TileTutorialTriggers.Start.None)]
+    public void A_level_start_opens_its_lesson(int gid, int plays, int goldStage, TileTutorialTriggers.Start start) =>
+        Assert.Equal(start, TileTutorialTriggers.At(gid, plays, goldStage));
+
+    [Fact]
+    public void The_scripted_taps_are_the_shipped_levels_fixed_tiles()
+    {
+        ITutorial? s = new Tutorial_FirstGame_1();
+        var first = new List<TilePos>();
+        for (; s is not null; s = s.NextTutorial()) first.Add(((TileTutorialStep)s).tilePos);
+        Assert.Equal(global::Korvane.ContentGen.Tiles.TileLevelContent.FirstGameTaps, first);
+        s = new Tutorial_GoldTile_1();
+        var gold = new List<TilePos>();
+        for (; s is not null; s = s.NextTutorial()) gold.Add(((TileTutorialStep)s).tilePos);
+        Assert.Equal(global::Korvane.ContentGen.Tiles.TileLevelContent.GoldTaps, gold);
+    }
+
+    private GameManager StartLevel(MapPacketData level)
+    {
+        host = HeadlessHost.Start();
+        global::Zarvo.Korvane.TileGameScene.Register();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+        GameManager.SelectMap(level, 1);
+        Scenes.LoadScene("Dravik_Game");
+        host.StepUntil(() => GameManager.Instance is { raycaster: true }, 300, "the level takes touches");
+        host.Step(2);
+        return GameManager.Instance!;
+    }
+
+    private static MapPacketData FirstLevel()
+    {
+        // Level 1's layout: nine free tiles, the middle row one set.
+        var tiles = new List<string>();
+        int[] xs = [9, 13, 17];
+        int[] ys = [3, 7, 11];
+        foreach (var y in ys) foreach (var x in xs) tiles.Add($"1:{x}:{y}:{(y == 7 ? 1 : 0)}");
+        return new MapPacketData { gid = 1, difficulty = 1, size = 13, rewardCoin = 100, maps = Phase(1, -1, "1,1,1", tiles.ToArray()) };
+    }
+
+    [Fact]
+    public void Level_one_guides_three_taps_over_its_tiles_then_explains_the_match()
+    {
+        var gm = StartLevel(FirstLevel());
+        var guide = Assert.IsType<PopupResponsiveTutorial>(PopupManager.Instance.GetCurrentPopup());
+        Assert.False(guide.TakesAnyTouch);
+        foreach (var pos in global::Korvane.ContentGen.Tiles.TileLevelContent.FirstGameTaps)
+        {
+            Assert.True(guide.WindowSize.X > 10);
+            // A real tap in the window's middle, through the popup's camera.
+            var cam = guide.Node.GetComponentInParent<UiRoot>()!.UiCamera!;
+            var s = cam.WorldToScreenPoint(guide.Node.TransformPoint(new System.Numerics.Vector3(guide.WindowCentre, 0)));
+            host!.Pointer.Tap(new System.Numerics.Vector2(s.X, s.Y));
+            host.Step(4);
+            Assert.False(gm.core.IsMapExistTile(pos));
+        }
+        host!.StepSeconds(1);
+        Assert.IsType<PopupTutorialMatch>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(6, gm.core.map.Count);
+    }
+
+    [Fact]
+    public void A_step_whose_tile_is_missing_takes_a_touch_anywhere()
+    {
+        var gm = StartLevel(new MapPacketData { gid = 1, difficulty = 1, size = 13, rewardCoin = 100, maps = Phase("1,1,1", Row(9)) });
+        var guide = Assert.IsType<PopupResponsiveTutorial>(PopupManager.Instance.GetCurrentPopup());
+        Assert.True(guide.TakesAnyTouch);
+        for (int i = 0; i < 3; i++) guide.OnClickBlocker();
+        host!.StepSeconds(1);
+        Assert.IsType<PopupTutorialMatch>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(9, gm.core.map.Count);
+    }
+}

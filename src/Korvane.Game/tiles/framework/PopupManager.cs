@@ -222,6 +222,10 @@ public sealed class PopupList
         Add(E_Popup.PopupLevelBetStart, PopupLevelBetStart.Build);
         Add(E_Popup.PopupLevelList, PopupLevelList.Build);
         Add(E_Popup.PopupResponsiveTutorial_item, PopupTutorial_Item.Build);
+        Add(E_Popup.PopupResponsiveTutorial, PopupResponsiveTutorial.Build);
+        Add(E_Popup.PopupTutorialMatch, PopupTutorialMatch.Build);
+        Add(E_Popup.PopupTutorialGameOver, PopupTutorialGameOver.Build);
+        Add(E_Popup.PopupTutorialBonusSystem, PopupTutorialBonusSystem.Build);
     }
 
     public void Add(E_Popup type, Func<SceneNode> build) => dicPopupList[type] = new NodeBlueprint(type.ToString(), build);

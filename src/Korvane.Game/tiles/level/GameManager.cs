@@ -647,6 +647,7 @@ public sealed class GameManager_Normal : GameManager
     protected override void OnGameStart()
     {
         var pd = PlayerDataManager.Instance;
+        TileTutorialTriggers.Open(GetNowStageId(), pd.GetStagePlayCount(GetNowStageId()));
         pd.AddPlayCount(GetNowStageId());
         SessionPlays++;
         pd.SaveData();
