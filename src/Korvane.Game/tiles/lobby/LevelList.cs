@@ -73,6 +73,7 @@ public sealed class LevelBallScrollItem : DynamicScrollItem<LevelBallData>
         item.panelUnlock = new SceneNode("Unlock", n);
         var play = PopupParts.Button(item.panelUnlock, "Play", PopupParts.Text("Popup_Lobby_Level_Start", "Play"), new Vector3(250, 0, 0), PopupParts.Yes);
         play.Node.GetComponent<UiSprite>()!.Depth = 5;
+        play.Node.GetComponentInChildren<UiLabel>()!.Depth = 6;
         var bpg = play.Node.AddComponent<ButtonPlayGame>();
         bpg.button = play;
         play.OnClick.Add(bpg.OnClickPlay);
