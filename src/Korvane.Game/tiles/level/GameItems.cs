@@ -327,6 +327,7 @@ public sealed class PopupTutorial_Item : Popup
 
     public override void OnPopupClose()
     {
+        if (PopupManager.Instance.GetCurrentPopup() == this) TutorialReport.Send(TutorialReport.ForItem(ItemType));
         GameManager.Instance?.PauseGame(false);
         base.OnPopupClose();
     }

@@ -186,6 +186,32 @@ public sealed class PopupResponsiveTutorial : Popup
     }
 }
 
+/// <summary>The lessons as analytics counts them.</summary>
+public enum TutorialStep
+{
+    None = 0, Tutorial_Match = 1, Tutorial_GameOver = 2, Tutorial_Item_Undo = 3, Tutorial_Sheep = 4, Tutorial_Goto_Melvar = 5,
+    Tutorial_Item_StockOver = 6, Tutorial_Item_Shuffle = 7, Tutorial_Bonus_System = 8, Tutorial_Item_Hint = 9,
+}
+
+public static class TutorialReport
+{
+    public static TutorialStep ForItem(GameItemType type) => type switch
+    {
+        GameItemType.UNDO => TutorialStep.Tutorial_Item_Undo,
+        GameItemType.HINT => TutorialStep.Tutorial_Item_Hint,
+        GameItemType.SHUFFLE => TutorialStep.Tutorial_Item_Shuffle,
+        GameItemType.STOCK_OVER => TutorialStep.Tutorial_Item_StockOver,
+        _ => TutorialStep.None,
+    };
+
+    /// <summary>Tells analytics a lesson was seen, with the level it was seen in.</summary>
+    public static void Send(TutorialStep step)
+    {
+        if (step == TutorialStep.None) return;
+        global::Zarvo.Korvane.ThinkingAnalyticsCustom.TrackTovAneGuide((int)step, GameManager.Instance?.GetNowStageId() ?? 0);
+    }
+}
+
 /// <summary>An explanation popup shown at a level's start: its text, and a close button that grows in after a second.</summary>
 public class PopupTutorialExplain : Popup
 {
@@ -214,8 +240,11 @@ public class PopupTutorialExplain : Popup
         GameManager.Instance?.PauseGame(true);
     }
 
+    protected virtual TutorialStep Step => TutorialStep.None;
+
     public override void OnPopupClose()
     {
+        if (PopupManager.Instance.GetCurrentPopup() == this) TutorialReport.Send(Step);
         GameManager.Instance?.PauseGame(false);
         base.OnPopupClose();
     }
@@ -223,18 +252,21 @@ public class PopupTutorialExplain : Popup
 
 public sealed class PopupTutorialMatch : PopupTutorialExplain
 {
+    protected override TutorialStep Step => TutorialStep.Tutorial_Match;
     internal static SceneNode Build() => Build<PopupTutorialMatch>("PopupTutorialMatch", "Tutorial_Match_Title", "Match three!",
         "Tutorial_Match_Desc", "Tap tiles to send them to the bar. Three alike in the bar leave it. Clear the board to win.");
 }
 
 public sealed class PopupTutorialGameOver : PopupTutorialExplain
 {
+    protected override TutorialStep Step => TutorialStep.Tutorial_GameOver;
     internal static SceneNode Build() => Build<PopupTutorialGameOver>("PopupTutorialGameOver", "Tutorial_GameOver_Title", "Mind the bar",
         "Tutorial_GameOver_Desc", "The bar holds seven tiles. When it is full, the level is lost.");
 }
 
 public sealed class PopupTutorialBonusSystem : PopupTutorialExplain
 {
+    protected override TutorialStep Step => TutorialStep.Tutorial_Bonus_System;
     public void SetBonusSystem(bool isLucky) =>
         desc.Text = PopupParts.Text(isLucky ? "Tutorial_luckyBonus_Desc" : "Tutorial_TargetBonus_Desc",
             isLucky ? "Gold tiles pay a lucky bonus. Collect them all!" : "Gold tiles fill the star gauge. Collect them for more stars!");
