@@ -73,9 +73,9 @@ public sealed class TileLobbyTests : IDisposable
     [Fact]
     public void The_next_area_button_follows_the_area_count()
     {
-        Assert.True(WorldMapRules.ShowNextAreaButton(179, 4));
-        Assert.False(WorldMapRules.ShowNextAreaButton(180, 4));
-        Assert.False(WorldMapRules.ShowNextAreaButton(60, 2));
+        Assert.True(WorldMapRules.ShowNextAreaButton(3, 4));  // the fourth area, levels 181 to 200, is reachable
+        Assert.False(WorldMapRules.ShowNextAreaButton(4, 4));
+        Assert.True(WorldMapRules.ShowNextAreaButton(1, 2));
     }
 
     [Theory]
@@ -349,6 +349,37 @@ public sealed class TileLobbyTests : IDisposable
         Assert.Equal(1, map.SequencesDone);
         Assert.False(map.BarsOut);
         Assert.Same(map.GetLevelBall(61)!.Node, map.cursor.Target);
+        Assert.Equal(2, pd.GetCurrentWorldAreaId());
+    }
+
+    [Fact]
+    public void A_lost_level_refocuses_without_moving_the_bars_or_the_stars()
+    {
+        OpenLobby(maxStage: 2, coins: 500, lastPlayed: 3, lastGain: 0);
+        var map = WorldMap.Instance;
+        Assert.Equal(1, map.SequencesDone);
+        Assert.False(map.BarsOut);
+        Assert.Same(map.GetLevelBall(3)!.Node, map.cursor.Target);
+        Assert.Equal(0, map.GetLevelBall(3)!.StarsShown);
+    }
+
+    [Fact]
+    public void Quick_play_in_a_cleared_area_switches_area_then_offers_the_next_level()
+    {
+        var pd = OpenLobbyWithMax(120, maxStage: 60, lastPlayed: 60);
+        var map = WorldMap.Instance;
+        host!.StepSeconds(1);
+        map.OnClickPrevWorld();
+        host.StepSeconds(1);
+        Assert.Equal(1, map.CurrentAreaId);
+        Assert.Same(map.comingSoonFlag, map.cursor.Target);
+        Assert.True(map.btnNextWorld.Node.ActiveSelf);
+        host.Step(6);
+        map.OnClickQuickPlay(map.Node);
+        host.StepSeconds(1);
+        Assert.Equal(2, map.CurrentAreaId);
+        var popup = Assert.IsType<PopupLevelNormalStart>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(61, popup._level);
         Assert.Equal(2, pd.GetCurrentWorldAreaId());
     }
 

@@ -154,7 +154,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     public void FocusingComingSoon()
     {
-        btnNextWorld.Node.SetActive(WorldMapRules.ShowNextAreaButton(Pd.GetMaxStage(), PlayerDataManager.GetMaxWorldAreaID()));
+        btnNextWorld.Node.SetActive(WorldMapRules.ShowNextAreaButton(CurrentAreaId, PlayerDataManager.GetMaxWorldAreaID()));
         SetPosTo(Pd.GetNextLevel());
         cursor.SetPos(comingSoonFlag);
     }
@@ -234,7 +234,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     public void MoveToLevelBallCurorToComingSoon()
     {
-        btnNextWorld.Node.SetActive(WorldMapRules.ShowNextAreaButton(Pd.GetMaxStage(), PlayerDataManager.GetMaxWorldAreaID()));
+        btnNextWorld.Node.SetActive(WorldMapRules.ShowNextAreaButton(CurrentAreaId, PlayerDataManager.GetMaxWorldAreaID()));
         cursor.MoveTo(comingSoonFlag);
         ScrollTo(Pd.GetNextLevel());
     }

@@ -43,8 +43,8 @@ public static class WorldMapRules
         return null;
     }
 
-    /// <summary>The next-area button is offered while an area after the highest cleared level's area is still to come.</summary>
-    public static bool ShowNextAreaButton(int maxStage, int areaCount) => maxStage < WorldAreaLevelCount * (areaCount - 1);
+    /// <summary>The next-area button is offered on a finished area while another area follows it.</summary>
+    public static bool ShowNextAreaButton(int shownArea, int areaCount) => shownArea < areaCount;
 
     public static LevelBallState StateOf(int stars, bool playable, bool isNext) =>
         stars > 2 ? LevelBallState.LevelClearedWith3Star
