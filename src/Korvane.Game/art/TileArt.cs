@@ -14,7 +14,7 @@ namespace Zarvo.Korvane;
 public static class TileArt
 {
     public const string Block = "TileGame_Block", Back = "TileGame_Back", Gold = "TileGame_Gold", Bar = "TileGame_Bar",
-        Table = "TileGame_Table", Backdrop = "TileGame_Backdrop", ArtPrefix = "TileGame_Art_";
+        Table = "TileGame_Table", Backdrop = "TileGame_Backdrop", ArtPrefix = "TileGame_Art_", PicPrefix = "TileGame_Pic_";
     public const int ArtCount = 20;
 
     private static readonly string[] artNames = MakeNames();
@@ -24,6 +24,9 @@ public static class TileArt
         for (int i = 0; i < ArtCount; i++) n[i] = ArtPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return n;
     }
+
+    /// <summary>A free picture of a shape in a hue ("TileGame_Pic_star_amber"): the lobby's balls, stars, cloud and cursor.</summary>
+    public static string Pic(string shape, string hue) => PicPrefix + shape + "_" + hue;
 
     /// <summary>The sprite name of tile picture i (wrapped into the set).</summary>
     public static string ArtName(int i) => artNames[((i % ArtCount) + ArtCount) % ArtCount];
@@ -68,6 +71,14 @@ public static class TileArt
             case Table: recipe = "tgPanel"; p = "hue=stone"; w = 256; h = 128; border = 40; break;
             case Backdrop: recipe = "tgBackdrop"; p = ""; w = 256; h = 144; break;
             default:
+                if (name.StartsWith(PicPrefix, StringComparison.Ordinal))
+                {
+                    var parts = name.Substring(PicPrefix.Length).Split('_');
+                    if (parts.Length != 2) return null;
+                    recipe = "tgPic";
+                    p = "shape=" + parts[0] + ";hue=" + parts[1];
+                    break;
+                }
                 if (!name.StartsWith(ArtPrefix, StringComparison.Ordinal) || !int.TryParse(name.AsSpan(ArtPrefix.Length), out int i) || i < 0 || i >= ArtCount) return null;
                 recipe = "tgPic";
                 p = "shape=" + Shapes[i % 10] + ";hue=" + (i < 10 ? HuesA[i] : HuesB[i - 10]) + ";ring=" + (i < 10 ? "0" : "1");

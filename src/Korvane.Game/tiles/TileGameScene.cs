@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The tile mini-game's scenes, built in code on the mini-game's 2560 × 1440 canvas scaled to the window: the first
-/// load, the level, and a small stand-in lobby (the next level, and back to the camp) until the lobby itself comes.
+/// load, the lobby (built by <see cref="LobbyScreen"/>) and the level.
 /// </summary>
 public static class TileGameScene
 {
@@ -80,41 +80,7 @@ public static class TileGameScene
     public static void BuildLobby(Scene scene)
     {
         _ = scene;
-        var root = Screen("TileLobbyUI");
-        root.Node.AddComponent<SceneLobby>();
-        var pd = PlayerDataManager.Instance;
-        TileLevelScreen.Install(pd);
-        Label(root.Node, "Title", PopupParts.Text("UI_Title", "Tile puzzles"), new Vector3(0, 420, 0), 1600, 160, 100, Color.White);
-        Label(root.Node, "Totals", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Coins {0}   Stars {1}   Cleared {2}", pd.GetCoinAmount(), pd.GetStarAmount(), pd.GetMaxStage()),
-            new Vector3(0, 240, 0), 1600, 90, 56, Color.White);
-        int next = Math.Min(pd.GetNextLevel(), Math.Max(1, MapDataManager.GetLastGID()));
-        Button(root.Node, "NextLevel", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), next),
-            new Vector3(0, 20, 0), 600, 150, PopupParts.Yes, () => StartFromLobby(next));
-        Button(root.Node, "BackToCamp", PopupParts.Text("Popup_Back_To_Camp", "Back to camp"), new Vector3(0, -200, 0), 600, 150, PopupParts.No, BackToCamp);
-    }
-
-    /// <summary>Starts a level at bet 1; a start that cannot happen says why.</summary>
-    public static void StartFromLobby(int gid)
-    {
-        var pd = PlayerDataManager.Instance;
-        if (pd.StartStage(gid, 1)) return;
-        int cost = pd.StartCost(gid, 1, out _);
-        var text = pd.CanPlayStage(gid)
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Popup_Need_Coin", "You need {0} coins to play this level."), CoinFormat.Money(cost))
-            : PopupParts.Text("Popup_Level_Locked", "This level is not open yet.");
-        PopupManager.Instance.Open<PopupNotice>(E_Popup.PopupNotice)?.SetNoticeDesc(text);
-    }
-
-    /// <summary>The lobby's way home: the main game takes the back key again and loads the camp.</summary>
-    public static void BackToCamp()
-    {
-        Game.IsOpenBackButton = false;
-        var bar = CoinMainUI.Instance;
-        bar.SetActiveUI(false);
-        bar.SetStarActiveUI(false);
-        bar.SetBankActiveUI(false);
-        SoundManager.Instance.RemoveBGM();
-        Game.Instance?.Request_LoadHome(false);
+        LobbyScreen.Build(Screen("TileLobbyUI"));
     }
 
     public static void BuildGame(Scene scene)
@@ -149,5 +115,11 @@ public static class TileGameScene
         bs.Height = 230;
         bs.Depth = -10;
         gm.stockTileParent = new SceneNode("StockTileParent", r) { LocalPosition = new Vector3(-3 * BoardLayout.StockSlotSpacing, -565, 0), Layer = r.Layer };
+        // The items beside the bar: undo and hint on the left, shuffle and the lift on the right.
+        var items = new SceneNode("Items", r) { Layer = r.Layer };
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.UNDO, new Vector3(-1000, -565, 0), static b => b.UseItem()));
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.HINT, new Vector3(-770, -565, 0), static b => b.UseItem()));
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.SHUFFLE, new Vector3(770, -565, 0), static b => b.UseItem()));
+        gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.STOCK_OVER, new Vector3(1000, -565, 0), static b => b.UseItem()));
     }
 }

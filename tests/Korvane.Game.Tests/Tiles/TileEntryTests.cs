@@ -68,8 +68,24 @@ public sealed class TileEntryTests : BootTest
 
         var moves = gm.core.LastDeal!.Touches;
         Assert.NotEmpty(moves);
+        // The guided taps over the middle row, then the match explained.
+        var guide = Assert.IsType<PopupResponsiveTutorial>(PopupManager.Instance.GetCurrentPopup());
+        for (int i = 0; i < 3; i++)
+        {
+            var cam = guide.Node.GetComponentInParent<UiRoot>()!.UiCamera!;
+            var s = cam.WorldToScreenPoint(guide.Node.TransformPoint(new Vector3(guide.WindowCentre, 0)));
+            Host.Pointer.Tap(new Vector2(s.X, s.Y));
+            Host.Step(4);
+        }
+        Host.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupTutorialMatch, 300, "the match explained");
+        var match = (PopupTutorialMatch)PopupManager.Instance.GetCurrentPopup()!;
+        Host.StepSeconds(1.2);
+        Tap(match.closeBtn.Node);
+        Host.StepSeconds(0.5);
+        Assert.Null(PopupManager.Instance.GetCurrentPopup());
         foreach (var m in moves)
         {
+            if (!gm.core.IsMapExistTile(m.Pos)) continue;
             Host.StepUntil(() => gm.core.IsRemoveAbleTile(m.Pos) && gm.core.stockingCount == 0 || gm.core.IsRemoveAbleTile(m.Pos) && gm.core.stockedTiles.Count < 6, 120, "the next move");
             Tap(gm.GetGameTile(m.Pos)!.Node);
         }
@@ -89,7 +105,17 @@ public sealed class TileEntryTests : BootTest
         Host.Release(Key.Escape);
         Host.Step();
         Assert.Null(PopupManager.Instance.GetCurrentPopup());
-        Tap(Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep("BackToCamp")).First(n => n is not null)!);
+        // The lobby shows the first area with level 1's stars.
+        var map = WorldMap.Instance;
+        Assert.Equal(60, map.dicLevelBalls.Count);
+        Assert.Equal(pd.GetClearStar(1), map.GetLevelBall(1)!.StarsShown);
+        // The bars come back once the cursor has jumped on, and the next level's start popup opens by itself.
+        Host.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupLevelNormalStart, 300, "the next level's start popup");
+        Assert.False(map.BarsOut);
+        Assert.Same(map.GetLevelBall(2)!.Node, map.cursor.Target);
+        PopupManager.Instance.GetCurrentPopup()!.OnPopupClose();
+        Host.StepSeconds(0.5);
+        Tap(Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep(LobbyScreen.ReturnButtonName)).First(n => n is not null)!);
         Assert.False(Game.IsOpenBackButton);
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home");
     }

@@ -218,6 +218,14 @@ public sealed class PopupList
         Add(E_Popup.PopupInGameClear, PopupInGameClear.Build);
         Add(E_Popup.PopupGamePause, PopupGamePause.Build);
         Add(E_Popup.PopupInGameGiveUp, PopupInGameGiveUp.Build);
+        Add(E_Popup.PopupLevelnormalStart, PopupLevelNormalStart.Build);
+        Add(E_Popup.PopupLevelBetStart, PopupLevelBetStart.Build);
+        Add(E_Popup.PopupLevelList, PopupLevelList.Build);
+        Add(E_Popup.PopupResponsiveTutorial_item, PopupTutorial_Item.Build);
+        Add(E_Popup.PopupResponsiveTutorial, PopupResponsiveTutorial.Build);
+        Add(E_Popup.PopupTutorialMatch, PopupTutorialMatch.Build);
+        Add(E_Popup.PopupTutorialGameOver, PopupTutorialGameOver.Build);
+        Add(E_Popup.PopupTutorialBonusSystem, PopupTutorialBonusSystem.Build);
     }
 
     public void Add(E_Popup type, Func<SceneNode> build) => dicPopupList[type] = new NodeBlueprint(type.ToString(), build);

@@ -40,6 +40,7 @@ public class GameManager : Component
     public readonly Dictionary<TilePos, GameTile> gameTiles = new();
     public int reviveCount;
     public readonly Dictionary<GameItemType, int> usedItemCount = new();
+    public readonly List<GameItemButton> itemButtons = new();
     public MapData? map;
     public float createTileMoveDelay;
     public float playTime;
@@ -137,21 +138,27 @@ public class GameManager : Component
     /// <summary>Takes one owned item, or buys one at its price; with too few coins the coin source popup opens and the answer is false.</summary>
     public bool IsUseItem(GameItemType type, Action? callback)
     {
-        var pd = PlayerDataManager.Instance;
-        if (pd.GetItemCount(type) < 1)
-        {
-            int price = GetItemCost(type);
-            if (pd.GetCoinAmount() < price)
-            {
-                pd.Popups.Open(TilePopupType.PopupCoinSource, null, callback);
-                return false;
-            }
-            pd.AddItem(type, 1);
-            pd.UseCoin(price, UseSource.BuyItem);
-        }
-        pd.UseItem(type);
-        AddUsedItemCount(type);
+        if (!CanPayItem(type, callback)) return false;
+        PayItem(type);
         return true;
+    }
+
+    /// <summary>Whether one item can be had: owned, or the coins cover its price; when they do not, the coin source popup opens.</summary>
+    public bool CanPayItem(GameItemType type, Action? callback)
+    {
+        var pd = PlayerDataManager.Instance;
+        if (pd.GetItemCount(type) >= 1 || pd.GetCoinAmount() >= GetItemCost(type)) return true;
+        pd.Popups.Open(TilePopupType.PopupCoinSource, null, callback);
+        return false;
+    }
+
+    /// <summary>Takes the item that acted: an owned one, or its price in coins (a bought item never enters the stock).</summary>
+    public void PayItem(GameItemType type)
+    {
+        var pd = PlayerDataManager.Instance;
+        if (pd.GetItemCount(type) >= 1) pd.UseItem(type);
+        else pd.UseBoughtItem(type, GetItemCost(type));
+        AddUsedItemCount(type);
     }
 
     public void AddUsedItemCount(GameItemType type) => usedItemCount[type] = GetUsedItemCount(type) + 1;
@@ -640,6 +647,7 @@ public sealed class GameManager_Normal : GameManager
     protected override void OnGameStart()
     {
         var pd = PlayerDataManager.Instance;
+        TileTutorialTriggers.Open(GetNowStageId(), pd.GetStagePlayCount(GetNowStageId()));
         pd.AddPlayCount(GetNowStageId());
         SessionPlays++;
         pd.SaveData();

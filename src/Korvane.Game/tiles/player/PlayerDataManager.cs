@@ -142,6 +142,19 @@ public sealed partial class PlayerDataManager
     {
         ref int c = ref Counter(type);
         c = c < 1 ? 0 : c - 1;
+        RecordItemUse(type);
+        PlayEvent(EventType.Item_Count_Change);
+    }
+
+    /// <summary>Pays for one item used on the spot: the coins go, the stock never holds it, the use is counted.</summary>
+    public void UseBoughtItem(GameItemType type, int price)
+    {
+        UseCoin(price, UseSource.BuyItem);
+        RecordItemUse(type);
+    }
+
+    private void RecordItemUse(GameItemType type)
+    {
         var uses = userData.logData.itemUseCount;
         uses[type] = (uses.TryGetValue(type, out var n) ? n : 0) + 1;
         switch (type)
@@ -150,7 +163,6 @@ public sealed partial class PlayerDataManager
             case GameItemType.SHUFFLE: MissionEvent(TileMissionEvent.Shuffle_Use, 1); break;
             case GameItemType.HINT: MissionEvent(TileMissionEvent.Hint_Use, 1); break;
         }
-        PlayEvent(EventType.Item_Count_Change);
     }
 
     public void UseFreeTicket() => UseItem(GameItemType.FREE_TICKET);

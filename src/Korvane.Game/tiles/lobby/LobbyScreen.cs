@@ -1,0 +1,115 @@
+using System.Numerics;
+using Korvane.Engine;
+using K = Zarvo.Korvane;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>
+/// The lobby scene "Dravik_Lobby", built in code on the mini-game's 2560 × 1440 canvas: the world map in the middle,
+/// the way home and the options on top, the area buttons, quick play and the level list below.
+/// </summary>
+public static class LobbyScreen
+{
+    public const string ReturnButtonName = "ButtonMelvar";
+
+    public static void Build(UiRoot root)
+    {
+        var r = root.Node;
+        r.AddComponent<SceneLobby>();
+        var pd = PlayerDataManager.Instance;
+        TileLevelScreen.Install(pd);
+        LobbyPopups.Install(pd);
+
+        // The map: a clipped, horizontally dragged view whose own node carries the balls.
+        var view = new SceneNode("WorldMapView", r) { LocalPosition = new Vector3(0, -20, 0), Layer = r.Layer };
+        var panel = view.AddComponent<UiPanel>();
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, WorldMap.ViewWidth, WorldMap.ViewHeight);
+        panel.Depth = 5;
+        var scroll = view.AddComponent<UiScrollView>();
+        scroll.Movement = Movement.Horizontal;
+        var area = view.AddComponent<UiWidget>();
+        area.Width = (int)WorldMap.ViewWidth;
+        area.Height = (int)WorldMap.ViewHeight;
+        view.AddComponent<UiCollider>().BlocksPointer = false;
+
+        var mapNode = new SceneNode("WorldMap", r) { Layer = r.Layer };
+        var map = mapNode.AddComponent<WorldMap>();
+        map.scroller = scroll;
+        map.contents = view;
+        // Path dots under the balls, so the meadow reads as a trail.
+        for (int i = 0; i < WorldMapRules.WorldAreaLevelCount - 1; i++)
+        {
+            var a = WorldMap.BallLocalPos(i + 1);
+            var b = WorldMap.BallLocalPos(i + 2);
+            for (int k = 1; k <= 2; k++)
+            {
+                var d = new SceneNode("Path", view) { LocalPosition = new Vector3(a.X + (b.X - a.X) * k / 3f, a.Y + (b.Y - a.Y) * k / 3f, 0), Layer = r.Layer };
+                var s = d.AddComponent<UiSprite>();
+                s.Sprite = Sprites.White;
+                s.Color = new Color(1f, 0.95f, 0.8f, 0.7f);
+                s.Width = s.Height = 22;
+                s.Depth = 6;
+            }
+        }
+        var flag = new SceneNode("ComingSoonFlag", view) { Layer = r.Layer };
+        var fs = flag.AddComponent<UiSprite>();
+        fs.SpriteName = K.TileArt.Pic("diamond", "purple");
+        fs.Width = fs.Height = 170;
+        fs.Depth = 10;
+        K.TileGameScene.Label(flag, "Text", PopupParts.Text("UI_Coming_Soon", "Coming soon"), new Vector3(0, -120, 0), 400, 70, 44, Color.White);
+        map.comingSoonFlag = flag;
+        var cur = new SceneNode("LevelBallCursor", view) { Layer = r.Layer };
+        var cs = cur.AddComponent<UiSprite>();
+        cs.SpriteName = K.TileArt.Pic("heart", "red");
+        cs.Width = cs.Height = 110;
+        cs.Depth = 30;
+        map.cursor = cur.AddComponent<LevelBallCursor>();
+
+        // Top bar: the way home, the area's name, the options.
+        var top = new SceneNode("TopBar", r) { Layer = r.Layer };
+        var home = K.TileGameScene.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
+        _ = home;
+        map.areaTitle = K.TileGameScene.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
+        K.TileGameScene.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>
+        {
+            if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLobbyOption);
+        });
+
+        // Bottom bar: the area buttons at the edges, quick play and the level list in the middle.
+        var bottom = new SceneNode("BottomBar", r) { Layer = r.Layer };
+        map.btnPrevWorld = K.TileGameScene.Button(r, "PrevWorld", "<", new Vector3(-1150, -20, 0), 140, 200, Color.FromHex("8a6ab0"), map.OnClickPrevWorld);
+        map.btnNextWorld = K.TileGameScene.Button(r, "NextWorld", ">", new Vector3(1150, -20, 0), 140, 200, Color.FromHex("8a6ab0"), map.OnClickNextWorld);
+        UiButton? quick = null;
+        quick = K.TileGameScene.Button(bottom, "QuickPlay", PopupParts.Text("UI_Quick_Play", "Play"), new Vector3(0, -600, 0), 520, 170, PopupParts.Yes, () => map.OnClickQuickPlay(quick!.Node));
+        K.TileGameScene.Button(bottom, "LevelList", PopupParts.Text("UI_Level_List", "Levels"), new Vector3(520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), () =>
+        {
+            if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLevelList);
+        });
+        map.movedBars.Add(top);
+        map.movedBars.Add(bottom);
+
+        var cover = new SceneNode("WorldMapLoading", r) { Layer = r.Layer };
+        var cv = cover.AddComponent<UiSprite>();
+        cv.Sprite = Sprites.White;
+        cv.Color = new Color(0.1f, 0.06f, 0.15f, 0.9f);
+        cv.Width = 2700;
+        cv.Height = 1520;
+        cv.Depth = 25000;
+        cover.AddComponent<UiCollider>();
+        map.worldMapLoading = cover;
+    }
+
+    /// <summary>The way home: the main game takes the back key again, the counters hide, the music stops and the camp loads.</summary>
+    public static void ReturnToCamp()
+    {
+        K.Game.IsOpenBackButton = false;
+        var bar = CoinMainUI.Instance;
+        bar.SetActiveUI(false);
+        bar.SetStarActiveUI(false);
+        bar.SetBankActiveUI(false);
+        SoundManager.Instance.RemoveBGM();
+        K.Game.Instance?.Request_LoadHome(false);
+        K.InLevel_UIEventHandler.hudContainerPanel?.SetActive(true);
+    }
+}
