@@ -297,7 +297,7 @@ public sealed class HudOfferLinksTests : CampSessionTest
     {
         using var host = Camp(out var hud);
         ClockTrust.IsTrusted = static () => false;
-        SurpriseRouletteManager.surpriseRouletteDatas.Add("pool");
+        SurpriseRouletteManager.surpriseRouletteDatas.Add(LuckDrawCreationData.Handed()[0]);
         hud.ShowSurpriseRoulette();
         host.Step(2);
         Assert.Equal(OffLineDefinition.Template, PopupManager.Instance!.GetPopup()!.PopupDefinition.BlueprintName);
