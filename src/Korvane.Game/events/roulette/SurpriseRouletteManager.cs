@@ -270,6 +270,9 @@ public static partial class SurpriseRouletteManager
         s_reported.Clear();
         LastPopupSurpriseRoulette = isFreeLuckDraw = IsDebugMul = false;
         DebugMultiple = 0;
+        IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
+        RemainingSeconds = static stamp => (long)VxDate.GetRemainingSecondsByStamp(stamp);
+        Modal_SurpriseRoulette.ResetForTests();
     }
 }
 
