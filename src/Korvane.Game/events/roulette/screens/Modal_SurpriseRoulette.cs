@@ -376,7 +376,7 @@ public sealed class Modal_SurpriseRoulette : Popup
 
     private void ClaimStep(CumulativveRewardItem item)
     {
-        if (CurrentSRData is not { } r || saveData is not { } s || item.Data is not { } step || !isDefault) return;
+        if (CurrentSRData is not { } r || saveData is not { } s || item.Data is not { } step || !isDefault || prizePopup?.IsOpen == true || WheelShown) return;
         var status = Rules.Claim(r, s, step.Gear, out var paid);
         if (status == LadderClaimStatus.NotReached) { item.ShowTip(); return; }
         if (status != LadderClaimStatus.Paid || paid is null) return;
