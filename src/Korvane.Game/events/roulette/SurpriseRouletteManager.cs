@@ -82,6 +82,7 @@ public static partial class SurpriseRouletteManager
     {
         HotUpdateReceivers.Received("LuckDraw", part);
         SaveDataFromRemote(Parse(part));
+        InLevel_UIEventHandler.Current?.RefreshSurpriseRouletteButton();
     }
 
     /// <summary>Reads the part's roulettes; one that does not read or cannot be played is reported once and left out.</summary>
