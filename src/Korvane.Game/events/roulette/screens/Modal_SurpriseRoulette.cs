@@ -24,7 +24,7 @@ public sealed class SurpriseRouletteDefinition : PopupDefinition
 /// </summary>
 public sealed class Modal_SurpriseRoulette : Popup
 {
-    public const float GrabSeconds = 2.5f, SpinSeconds = 2.2f, ResultSeconds = 1.55f, ClawSpeed = 260f, ClawTurn = 317f;
+    public const float GrabSeconds = 2.5f, SpinSeconds = 2.2f, ResultSeconds = 1.55f, ClawSpeed = 260f, ClawTurn = 317f, ClawRest = 150f, ClawGrab = -10f;
     public const string OrbKind = "Loot_Orb_LuckDraw";
 
     /// <summary>Saves after each draw and claim (the player data with the camp and its orb).</summary>
@@ -480,14 +480,14 @@ public sealed class Modal_SurpriseRoulette : Popup
             p.X += (_isLeft ? -1 : 1) * ClawSpeed * dt;
             if (p.X <= -ClawTurn) { p.X = -ClawTurn; _isLeft = false; }
             else if (p.X >= ClawTurn) { p.X = ClawTurn; _isLeft = true; }
-            p.Y += (230 - p.Y) * Math.Clamp(dt * 5, 0, 1);
+            p.Y += (ClawRest - p.Y) * Math.Clamp(dt * 5, 0, 1);
         }
         else
         {
             // The grab: over the prize, down, and back up with it.
             float k = Math.Clamp(dt * 5, 0, 1);
             p.X += (2 - p.X) * k;
-            float targetY = _grabLeft > GrabSeconds / 2 ? 60 : 230;
+            float targetY = _grabLeft > GrabSeconds / 2 ? ClawGrab : ClawRest;
             p.Y += (targetY - p.Y) * k;
         }
         claw.LocalPosition = p;
@@ -530,32 +530,32 @@ public sealed class Modal_SurpriseRoulette : Popup
         popup.ticketsLabel = Bar(window, "TicketBar", "Icon_Star", new Vector3(w / 2f - 200, h / 2f - 215, 0));
 
         // The prize area: the grand prize under the swinging claw.
-        var stage = D.Sprite(window, "Panel_Blue", new Vector3(0, 60, 0), 900, 520, SpriteType.Sliced, 1);
+        var stage = D.Sprite(window, "Panel_Blue", new Vector3(0, 20, 0), 860, 440, SpriteType.Sliced, 1);
         stage.Node.Name = "PrizeArea";
-        var (icon, _) = D.FocalObject(stage.Node, new Vector3(0, -40, 0), 220);
+        var (icon, _) = D.FocalObject(stage.Node, new Vector3(0, -50, 0), 220);
         popup.bigAwardsIcon = icon;
-        var bigTag = D.Label(stage.Node, "BigAwardTag", 30, Color.White, new Vector3(0, -200, 0), 500, 40);
+        var bigTag = D.Label(stage.Node, "BigAwardTag", 30, Color.White, new Vector3(0, -165, 0), 500, 40);
         Localization_TextObjectToggler.Attach(bigTag, "Script/Roulette_BigAward");
-        popup.bigAwardsName = D.Label(stage.Node, "BigAwardName", 36, Color.White, new Vector3(0, -236, 0), 700, 44);
-        var claw = new SceneNode("Gripper", stage.Node) { LocalPosition = new Vector3(0, 230, 0) };
-        D.Sprite(claw, "Bar_Frame", new Vector3(0, 90, 0), 18, 200, SpriteType.Sliced, 6);
+        popup.bigAwardsName = D.Label(stage.Node, "BigAwardName", 36, Color.White, new Vector3(0, -200, 0), 700, 44);
+        var claw = new SceneNode("Gripper", stage.Node) { LocalPosition = new Vector3(0, ClawRest, 0) };
+        D.Sprite(claw, "Bar_Frame", new Vector3(0, 60, 0), 18, 140, SpriteType.Sliced, 6);
         D.Sprite(claw, "Icon_ArrowDown", new Vector3(0, -20, 0), 110, 110, SpriteType.Simple, 7);
         popup.claw = claw;
         var skip = stage.Node.AddComponent<UiCollider>();
         skip.BlocksPointer = true;
         stage.Node.AddComponent<UiButton>().OnClick.Add(popup.SkipMarkButtonEvent);
-        var tip = D.Label(stage.Node, "OrbTip", 30, Color.White, new Vector3(0, 200, 0), 800, 40);
+        var tip = D.Label(stage.Node, "OrbTip", 30, Color.White, new Vector3(0, 190, 0), 800, 40);
         Localization_TextObjectToggler.Attach(tip, "Misc/Gacha_Luck_Draw_Reward");
         popup.orbTip = tip.Node;
 
         // Gauges left (single) and right (ten).
-        (popup.sDoubleSlider, popup.sDoubleLabel, popup.sMultipleLabel) = Gauge(window, "SingleGauge", new Vector3(-620, 80, 0));
-        (popup.tDoubelSlider, popup.tDoubleLabel, popup.tMultipleLabel) = Gauge(window, "TenGauge", new Vector3(620, 80, 0));
+        (popup.sDoubleSlider, popup.sDoubleLabel, popup.sMultipleLabel) = Gauge(window, "SingleGauge", new Vector3(-640, 10, 0));
+        (popup.tDoubelSlider, popup.tDoubleLabel, popup.tMultipleLabel) = Gauge(window, "TenGauge", new Vector3(640, 10, 0));
 
         // Draw buttons with their prices, and the free note.
         popup.singlePumpLabel = DrawButton(window, "SingleButton", "Script/Roulette_Single", new Vector3(-260, -300, 0), popup.Event_SinglePumping, out popup.singleIcon);
         popup.tenPumpLabel = DrawButton(window, "TenButton", "Script/Roulette_Ten", new Vector3(260, -300, 0), popup.Event_TenPumping, out popup.tenIcon);
-        popup.freeLabel = D.Label(window, "FreeLabel", 28, D.Ink, new Vector3(-260, -222, 0), 480, 40);
+        popup.freeLabel = D.Label(window, "FreeLabel", 28, D.Ink, new Vector3(-260, -212, 0), 480, 40);
         popup.freeObj = popup.freeLabel.Node;
         var list = D.Button(window, "DetailsButton", "Button_Green", new Vector3(620, -300, 0), 260, 100, out var listCaption);
         listCaption.FontSize = 34;
@@ -626,12 +626,12 @@ public sealed class Modal_SurpriseRoulette : Popup
     private static (UiProgressBar, UiLabel, UiLabel) Gauge(SceneNode parent, string name, Vector3 pos)
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
-        var back = D.Sprite(n, "Bar_Frame", Vector3.Zero, 60, 420, SpriteType.Sliced, 3);
-        var fill = D.Sprite(n, "Bar_Fill", Vector3.Zero, 60, 420, SpriteType.Sliced, 4);
+        var back = D.Sprite(n, "Bar_Frame", Vector3.Zero, 60, 320, SpriteType.Sliced, 3);
+        var fill = D.Sprite(n, "Bar_Fill", Vector3.Zero, 60, 320, SpriteType.Sliced, 4);
         var bar = n.AddComponent<UiProgressBar>();
         bar.Background = back; bar.Foreground = fill; bar.Direction = FillDirection2.BottomToTop;
-        var label = D.Label(n, "Count", 34, D.Ink, new Vector3(0, -250, 0), 160, 46);
-        var badge = D.Label(n, "Multiple", 48, new Color(0.95f, 0.6f, 0.1f, 1), new Vector3(0, 260, 0), 160, 60);
+        var label = D.Label(n, "Count", 34, D.Ink, new Vector3(0, -195, 0), 160, 46);
+        var badge = D.Label(n, "Multiple", 48, new Color(0.95f, 0.6f, 0.1f, 1), new Vector3(0, 200, 0), 160, 60);
         badge.Effect = LabelEffect.Outline; badge.EffectColor = Color.White;
         return (bar, label, badge);
     }
@@ -712,8 +712,8 @@ public sealed class CumulativveRewardItem : Component
         var n = new SceneNode("CumulativeItem" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var item = n.AddComponent<CumulativveRewardItem>();
         item.back = D.Sprite(n, "Panel_Blue", Vector3.Zero, 300, 110, SpriteType.Sliced, 3);
-        n.AddComponent<UiCollider>();
-        n.AddComponent<UiButton>().OnClick.Add(item.Event_Click);
+        item.back.Node.AddComponent<UiCollider>();
+        item.back.Node.AddComponent<UiButton>().OnClick.Add(item.Event_Click);
         var holder = new SceneNode("Icon", n) { LocalPosition = new Vector3(-95, 0, 0) };
         var host = holder.AddComponent<UiSpriteHost>();
         host.Width = 90; host.Height = 90; host.Depth = 5;
