@@ -593,10 +593,10 @@ public sealed class Modal_SurpriseRoulette : Popup
         ring.Color = new Color(0.35f, 0.45f, 0.95f, 1);
         for (int i = 0; i < 8; i++)
         {
-            // Segment i sits at 45·i degrees.
+            // Segment i sits 45·i degrees clockwise from the pointer, so turning the disc by -(720 - 45·i) brings it under it.
             float a = 45 * i * MathF.PI / 180f;
-            var seg = D.Sprite(disc, i % 2 == 0 ? "Button_Blue" : "Panel_Blue", new Vector3(-MathF.Sin(a) * 230, MathF.Cos(a) * 230, 0), 130, 100, SpriteType.Sliced, 32);
-            seg.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            var seg = D.Sprite(disc, i % 2 == 0 ? "Button_Blue" : "Panel_Blue", new Vector3(MathF.Sin(a) * 230, MathF.Cos(a) * 230, 0), 130, 100, SpriteType.Sliced, 32);
+            seg.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a);
             var l = D.Label(seg.Node, "Multiple", 44, Color.White, Vector3.Zero, 120, 80);
             l.Depth = 33; l.Effect = LabelEffect.Outline;
             rouletteMultiplesLabel[i] = l;
