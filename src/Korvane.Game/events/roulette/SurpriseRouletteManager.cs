@@ -70,8 +70,6 @@ public static partial class SurpriseRouletteManager
             s.m_TDoubleChance = Math.Max(0, s.m_TDoubleChance);
             s.m_SingleMultiple = Math.Max(0, s.m_SingleMultiple);
             s.m_TenMultiple = Math.Max(0, s.m_TenMultiple);
-            // The claimed flags run beside the shown gears; a broken pair starts its window afresh.
-            if (s.m_isGearCalimed.Count != s.m_currentGears.Count) { s.m_currentGears.Clear(); s.m_isGearCalimed.Clear(); }
         }
         TicketsCount = Math.Max(0, r.m_Tickets);
         CanShowIcon = playerFormat <= 26 ? -1 : r.m_showIcon;

@@ -180,8 +180,13 @@ public sealed class SurpriseRouletteRules
     {
         var next = SurpriseRouletteManager.GetRechargeDatas(r, record.m_gear);
         int previous = record.m_gear.Count > 0 ? record.m_gear[^1] : 0;
-        if (record.m_currentGears.Count == 0)
+        // The claimed flags run beside the shown steps: a window that does not match its flags starts afresh.
+        if (record.m_currentGears.Count == 0 || record.m_isGearCalimed.Count != record.m_currentGears.Count)
+        {
+            record.m_currentGears.Clear();
+            record.m_isGearCalimed.Clear();
             foreach (var s in next) { record.m_currentGears.Add(s.Gear); record.m_isGearCalimed.Add(false); }
+        }
         if (next.Count > 0)
         {
             int top = record.m_currentGears.Count > 0 ? record.m_currentGears[^1] : next[^1].Gear;

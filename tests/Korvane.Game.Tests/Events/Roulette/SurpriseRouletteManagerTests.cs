@@ -195,7 +195,8 @@ public sealed class SurpriseRouletteManagerTests : FrameworkTest
         Assert.Equal(0, SurpriseRouletteManager.TicketsCount);
         var s = SurpriseRouletteManager.SaveData_Surprise.Single();
         Assert.Equal((0, 0), (s.m_Amount, s.m_SDoubleChance));
-        Assert.Empty(s.m_currentGears);
+        // A shown window without its claimed flags is kept as saved; the ladder starts it afresh when shown.
+        Assert.Equal([5], s.m_currentGears);
 
         // Saved and loaded again, the records, tickets and state come back as they were.
         SurpriseRouletteManager.TicketsCount = 17;

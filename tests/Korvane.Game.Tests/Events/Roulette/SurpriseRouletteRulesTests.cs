@@ -196,6 +196,12 @@ public sealed class SurpriseRouletteRulesTests : FrameworkTest
         Assert.Equal(0.2f, view.Bar, 4);
         Assert.Equal([15, 20], s.m_currentGears);
 
+        // Flags that do not match the shown steps (a damaged save) claim nothing: the window starts afresh.
+        var broken = new SaveData_SurpriseRouletteRewards { m_Amount = 12, m_gear = [5, 10], m_isGearCalimed = [true, false] };
+        Assert.Equal([false, false], SurpriseRouletteRules.Ladder(r, broken).Claimed);
+        Assert.Equal([15, 20], broken.m_currentGears);
+        Assert.Equal(2, broken.m_isGearCalimed.Count);
+
         // Every step done on an odd ladder: only the last shows, claimed, and the bar is full.
         s.m_gear = [5, 10, 15, 20, 30]; s.m_currentGears.Clear(); s.m_isGearCalimed.Clear();
         view = SurpriseRouletteRules.Ladder(r, s);

@@ -734,23 +734,23 @@ public sealed class CumulativveRewardItem : Component
 /// <summary>The roulette's reward list: every reward with its count range, from the highest rarity down.</summary>
 public sealed class SurpriseRouletteDetailsList : Component
 {
-    public const int Columns = 6;
+    public const int Columns = 8, MaxRows = 40;
     public readonly List<Component_SurpriseRouletteBookItem> BookItems = new();
     public SceneNode? grid;
 
     public void OnInit(List<SurpriseRouletteRewardData> rewards)
     {
         for (int i = 0; i < BookItems.Count; i++) BookItems[i].Node.SetActive(false);
-        int shown = Math.Min(rewards.Count, 24);
+        int shown = Math.Min(rewards.Count, MaxRows);
         for (int i = 0; i < shown; i++)
         {
             if (i >= BookItems.Count) BookItems.Add(Component_SurpriseRouletteBookItem.Build(grid!, i, 24));
             var card = BookItems[i];
             card.Node.LocalScale = Vector3.One;
-            card.Node.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * 215, 280 - i / Columns * 200, 0);
+            card.Node.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * 165, 300 - i / Columns * 180, 0);
             card.Node.SetActive(true);
             card.SetInfo(rewards[i].RewardName, SurpriseRouletteRules.CountText(rewards[i]), false, true, false, 0);
-            card.Node.LocalScale = new Vector3(0.72f, 0.72f, 1);
+            card.Node.LocalScale = new Vector3(0.64f, 0.64f, 1);
         }
     }
 
