@@ -40,7 +40,7 @@ public static class ActivityColumnDemo
         Component_Vitr_FirstCharge.CanReceiveCount = 1;
         hud.FirstChargeButton?.SetActive(true);
         hud.RefreshFirstChargePip();
-        SurpriseRouletteManager.surpriseRouletteDatas.Add("demo_pool");
+        SurpriseRouletteManager.surpriseRouletteDatas.Add(LuckDrawCreationData.Handed()[0]);
         hud.SurpriseRouletteButton?.SetActive(true);
         hud.uiGrid?.Reposition();
         hud.CanShowActiveArrow();

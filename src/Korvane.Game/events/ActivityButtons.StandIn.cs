@@ -3,8 +3,8 @@ using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
-// What the HUD's activity column reads of the passes, the growth and first-purchase gifts,
-// the roulette and the live-ops auto-popups until those features land. Each answers "nothing to claim, not shown":
+// What the HUD's activity column reads of the passes, the growth and first-purchase gifts and the live-ops
+// auto-popups until those features land. Each answers "nothing to claim, not shown":
 // the column's buttons keep their pips off and the auto-popups show nothing. Tests and the demos set the values.
 
 /// <summary>The tabs of the welfare room.</summary>
@@ -26,17 +26,6 @@ public static class Component_Vitr_BigPassCheck
     }
 
     internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
-}
-
-public static partial class SurpriseRouletteManager
-{
-    public const string Template = "Modal_SurpriseRoulette";
-
-    /// <summary>The roulette's reward pools from the live-ops configuration; the roulette has data when it is not empty.</summary>
-    public static readonly List<string> surpriseRouletteDatas = new();
-
-    /// <summary>The roulette's button may show.</summary>
-    public static bool CanShow => surpriseRouletteDatas.Count > 0;
 }
 
 /// <summary>Puts every stand-in the activity column reads back to "nothing to claim, not shown".</summary>

@@ -61,28 +61,5 @@ public static partial class BingoManager
     internal static void ResetForTests() => BingoSaveData = new();
 }
 
-/// <summary>The surprise roulette (stand-in).</summary>
-public static partial class SurpriseRouletteManager
-{
-    public static List<SaveData_SurpriseRouletteRewards> SaveData_Surprise = new();
-    public static int TicketsCount, CanShowIcon;
-
-    public static void OnSave(SaveData_SurpriseRoulette r)
-    {
-        r.m_surpriseRouletteDatas = RecordCopy.List(SaveData_Surprise);
-        r.m_Tickets = TicketsCount;
-        r.m_showIcon = CanShowIcon;
-    }
-
-    /// <summary>Player data of format 26 or older knew no icon state: it starts at -1 whatever was saved.</summary>
-    public static void OnLoad(SaveData_SurpriseRoulette r, int playerFormat)
-    {
-        SaveData_Surprise = RecordCopy.List(r.m_surpriseRouletteDatas);
-        TicketsCount = r.m_Tickets;
-        CanShowIcon = playerFormat <= 26 ? -1 : r.m_showIcon;
-    }
-
-    internal static void ResetForTests() { SaveData_Surprise = new(); TicketsCount = CanShowIcon = 0; }
-}
 
 

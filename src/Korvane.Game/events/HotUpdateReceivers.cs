@@ -23,11 +23,6 @@ public static class HotUpdateReceivers
     }
 }
 
-public static partial class SurpriseRouletteManager
-{
-    public static void ImplantFalseData(JsonElement? part) => HotUpdateReceivers.Received("LuckDraw", part);
-}
-
 public static partial class BingoManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("Bingo", part);

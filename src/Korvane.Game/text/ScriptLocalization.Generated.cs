@@ -83,6 +83,8 @@ public static partial class ScriptLocalization
         public static string Cloud_SignIn_Facebook_Header => Get("Dialogs/Cloud_SignIn_Facebook_Header");
         public static string Cloud_SignIn_NameHint => Get("Dialogs/Cloud_SignIn_NameHint");
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
+        public static string Crazy_Gacha_Tips_6 => Get("Dialogs/Crazy_Gacha_Tips_6");
+        public static string Crazy_Gacha_Tips_7 => Get("Dialogs/Crazy_Gacha_Tips_7");
         public static string Cure_The_Dry_Land_First => Get("Dialogs/Cure_The_Dry_Land_First");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
         public static string Daily_All_Down_Tips => Get("Dialogs/Daily_All_Down_Tips");
@@ -334,6 +336,7 @@ public static partial class ScriptLocalization
         public static string Sign_Reward_Tips_23 => Get("Dialogs/Sign_Reward_Tips_23");
         public static string Sign_Reward_Tips_4 => Get("Dialogs/Sign_Reward_Tips_4");
         public static string Sign_Reward_Tips_5 => Get("Dialogs/Sign_Reward_Tips_5");
+        public static string Sign_Reward_Tips_7 => Get("Dialogs/Sign_Reward_Tips_7");
         public static string Sign_Reward_Tips_8 => Get("Dialogs/Sign_Reward_Tips_8");
         public static string SleepRoom_Book => Get("Dialogs/SleepRoom_Book");
         public static string SleepRoom_Friends => Get("Dialogs/SleepRoom_Friends");
@@ -484,6 +487,8 @@ public static partial class ScriptLocalization
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
         public static string DoubleTap => Get("Misc/DoubleTap");
         public static string Finish_Guide_First_Please => Get("Misc/Finish_Guide_First_Please");
+        public static string Free_Lucky_Draw_Tips => Get("Misc/Free_Lucky_Draw_Tips");
+        public static string Gacha_Luck_Draw_Reward => Get("Misc/Gacha_Luck_Draw_Reward");
         public static string GiftBoxRoom_Tips_Is_Unlocking => Get("Misc/GiftBoxRoom_Tips_Is_Unlocking");
         public static string LandMark_SignBuilding0_Level_Done => Get("Misc/LandMark_SignBuilding0_Level_Done");
         public static string LandMark_SignBuilding0_Site1_Done => Get("Misc/LandMark_SignBuilding0_Site1_Done");
@@ -492,6 +497,7 @@ public static partial class ScriptLocalization
         public static string LandMark_Tips_Body_Gather => Get("Misc/LandMark_Tips_Body_Gather");
         public static string LandMark_Tips_Body_Have => Get("Misc/LandMark_Tips_Body_Have");
         public static string LandMark_Tips_Body_Merge => Get("Misc/LandMark_Tips_Body_Merge");
+        public static string New => Get("Misc/New");
         public static string Resident_Duty_Tips_1 => Get("Misc/Resident_Duty_Tips_1");
         public static string Resident_Duty_Tips_2 => Get("Misc/Resident_Duty_Tips_2");
         public static string Resident_Duty_Tips_3 => Get("Misc/Resident_Duty_Tips_3");
@@ -499,6 +505,7 @@ public static partial class ScriptLocalization
         public static string SignBuilding_Please_Clear_Fog_First => Get("Misc/SignBuilding_Please_Clear_Fog_First");
         public static string SignBuilding_Repaired => Get("Misc/SignBuilding_Repaired");
         public static string Tap => Get("Misc/Tap");
+        public static string Tap_To_Continue => Get("Misc/Tap_To_Continue");
         public static string Task_New_Level => Get("Misc/Task_New_Level");
         public static string Task_New_Task => Get("Misc/Task_New_Task");
     }
@@ -880,6 +887,19 @@ public static partial class ScriptLocalization
         public static string Roster_Title => Get("Script/Roster_Title");
         public static string Roster_Triple => Get("Script/Roster_Triple");
         public static string Roster_TripleHint => Get("Script/Roster_TripleHint");
+        public static string Roulette_BigAward => Get("Script/Roulette_BigAward");
+        public static string Roulette_Claim => Get("Script/Roulette_Claim");
+        public static string Roulette_Claimed => Get("Script/Roulette_Claimed");
+        public static string Roulette_Free => Get("Script/Roulette_Free");
+        public static string Roulette_NotReached => Get("Script/Roulette_NotReached");
+        public static string Roulette_Rewards => Get("Script/Roulette_Rewards");
+        public static string Roulette_Single => Get("Script/Roulette_Single");
+        public static string Roulette_Spin => Get("Script/Roulette_Spin");
+        public static string Roulette_Ten => Get("Script/Roulette_Ten");
+        public static string Roulette_TicketsShort_Body => Get("Script/Roulette_TicketsShort_Body");
+        public static string Roulette_TicketsShort_Title => Get("Script/Roulette_TicketsShort_Title");
+        public static string Roulette_Wheel => Get("Script/Roulette_Wheel");
+        public static string Roulette_WheelResult => Get("Script/Roulette_WheelResult");
         public static string Season_GoldPassGift_Body => Get("Script/Season_GoldPassGift_Body");
         public static string Season_GoldPassGift_Title => Get("Script/Season_GoldPassGift_Title");
         public static string Season_GoldPassKept_Body => Get("Script/Season_GoldPassKept_Body");

@@ -46,7 +46,8 @@ public sealed class ActivityColumnTests : CampSessionTest
         using var host = Camp(out var hud);
         Component_Vitr_FirstCharge.CanShow = true;
         Component_Vitr_FirstCharge.CanReceiveCount = 2;
-        SurpriseRouletteManager.surpriseRouletteDatas.Add("pool");
+        SurpriseRouletteManager.CanShowIcon = 1;
+        SurpriseRouletteManager.surpriseRouletteDatas.Add(LuckDrawCreationData.Handed()[0]);
         Game.ConfigData = new CustomConfigData { Notices = [new NoticeCustom()] };
         SevenDaySignInView._isClaimed = false;
         var offer = new KZCRMOffer { Id = "o1", BundleId = "gems", RemainingTime = 600, GodChoose = true };

@@ -310,11 +310,11 @@ public sealed class HudOfferLinksTests : CampSessionTest
     }
 
     [Fact]
-    public void The_roulette_opens_only_on_trusted_time_with_data_else_the_offline_notice_and_unbuilt_screens_leave_the_queue_alone()
+    public void The_roulette_opens_only_on_trusted_time_with_data_else_the_offline_notice()
     {
         using var host = Camp(out var hud);
         ClockTrust.IsTrusted = static () => false;
-        SurpriseRouletteManager.surpriseRouletteDatas.Add("pool");
+        SurpriseRouletteManager.surpriseRouletteDatas.Add(LuckDrawCreationData.Handed()[0]);
         hud.ShowSurpriseRoulette();
         host.Step(2);
         Assert.Equal(OffLineDefinition.Template, PopupManager.Instance!.GetPopup()!.PopupDefinition.BlueprintName);
@@ -322,11 +322,11 @@ public sealed class HudOfferLinksTests : CampSessionTest
         host.Step(30);
 
         ClockTrust.IsTrusted = static () => true;
-        int before = PopupManager.Instance.ActivitiesPopupCount;
-        hud.ShowSurpriseRoulette();                 // its screen comes later: the name is reported, nothing queued
+        hud.ShowSurpriseRoulette();
         host.Step(2);
-        Assert.Equal(before, PopupManager.Instance.ActivitiesPopupCount);
-        Assert.False(PopupManager.Instance.IsPopupQueued(SurpriseRouletteManager.Template));
+        Assert.Equal(SurpriseRouletteManager.Template, PopupManager.Instance.GetPopup()!.PopupDefinition.BlueprintName);
+        PopupManager.Instance.HideAllPopups();
+        host.Step(30);
 
         SurpriseRouletteManager.surpriseRouletteDatas.Clear();
         hud.ShowSurpriseRoulette();

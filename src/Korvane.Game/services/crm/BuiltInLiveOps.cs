@@ -27,6 +27,7 @@ public static class BuiltInLiveOps
             ["is_major_version"] = true,
             ["smallpass"] = SmallPassCreationData.EntriesAt(utcNow),
             ["bigpass"] = BigPassSchedule.EntriesAt(utcNow),
+            ["luckdraw"] = LuckDrawCreationData.Entries(),
             ["seasonpass"] = SeasonSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();

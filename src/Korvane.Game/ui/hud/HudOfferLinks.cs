@@ -275,6 +275,13 @@ public partial class InLevel_UIEventHandler
         else popups?.ShowPopup(new OffLineDefinition(() => PopupManager.Instance?.HideAllPopups()), PopupAdditionMode.STACK);
     }
 
+    /// <summary>Shows or hides the roulette's button as the feature's gate now says, and lays the column out again.</summary>
+    public void RefreshSurpriseRouletteButton()
+    {
+        SetActive(SurpriseRouletteButton, InHome && SurpriseRouletteManager.CanShow);
+        RelayGrid();
+    }
+
     public void ShowDailyPassConfirmation(PremiumCurrencyPackDefinition? pack) =>
         PopupManager.Instance?.ShowPopup(new DailyPassConfirmDefinition(pack), PopupAdditionMode.STACK);
 

@@ -65,6 +65,7 @@ public sealed class HudMessageScreen : Popup
         LevelScreens.RegisterAll();
         ShopTemplates.RegisterAll();
         BigPassCheckWindow.RegisterTemplate();
+        Modal_SurpriseRoulette.RegisterTemplate();
         DailyCamp.Register();
         SeasonScreens.RegisterAll();
         Component_Vitr_Gacha.RegisterTemplate();

@@ -1,0 +1,140 @@
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Events.Roulette;
+
+/// <summary>The roulette screen in the camp: opened from the HUD, draws into the board's orb, pages, the ladder, the wheel, closing.</summary>
+public sealed class SurpriseRouletteScreenTests : CampSessionTest
+{
+    private int _saves;
+
+    public SurpriseRouletteScreenTests() => SurpriseRouletteManager.ResetForTests();
+
+    public override void Dispose()
+    {
+        SurpriseRouletteManager.ResetForTests();
+        base.Dispose();
+    }
+
+    private Modal_SurpriseRoulette Open(out global::Korvane.Engine.Headless.HeadlessHost host)
+    {
+        host = StartCamp(out _);
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        host.Step();
+        ClockTrust.IsTrusted = static () => true;
+        SurpriseRouletteManager.ImplantFalseData(BuiltInLiveOps.ConfigAt(DateTime.UtcNow).LuckDraw);
+        Assert.Equal(2, SurpriseRouletteManager.surpriseRouletteDatas.Count);
+        Modal_SurpriseRoulette.Save = () => _saves++;
+        InLevel_UIEventHandler.Current!.ShowSurpriseRoulette();
+        host.Step(2);
+        var screen = PopupManager.Instance!.GetPopup()?.Popup as Modal_SurpriseRoulette;
+        Assert.NotNull(screen);
+        Assert.True(SurpriseRouletteManager.LastPopupSurpriseRoulette);
+        return screen!;
+    }
+
+    [Fact]
+    public void A_free_single_then_a_ten_draw_land_in_one_orb_show_their_pages_and_the_ladder_pays_tickets_once()
+    {
+        var screen = Open(out var host);
+        using var _ = host;
+        Assert.Equal(LuckDrawCreationData.Diamond, screen.CurrentSRData!.ID);
+        Currencies.Premium = 600;
+        VxPlayer.ResetUnifiedRefresh(MorningRefreshType.LuckDraw, true);
+        bool hadFlag = VxPlayer.IsMorningDay(MorningRefreshType.LuckDraw);
+
+        screen.Event_SinglePumping();
+        Assert.Equal(hadFlag ? 600 : 550, Currencies.Premium);
+        Assert.False(VxPlayer.IsMorningDay(MorningRefreshType.LuckDraw));
+        Assert.True(screen.IsGrabbing);
+        Assert.NotNull(screen.orb);
+        Assert.Equal(1, screen.orb!.CustomLootBundle.Count);
+        Assert.Equal(1, _saves);
+        // A second press while the claw grabs draws nothing.
+        screen.Event_SinglePumping();
+        Assert.Equal(1, screen.saveData!.m_Amount);
+
+        host.StepSeconds(Modal_SurpriseRoulette.GrabSeconds + 0.2f);
+        Assert.True(screen.prizePopup!.IsOpen);
+        host.StepSeconds(1);
+        screen.prizePopup.SkipRewardAnimationEvent();
+        Assert.False(screen.prizePopup.IsOpen);
+        Assert.True(screen.isDefault);
+
+        int before = Currencies.Premium;
+        screen.Event_TenPumping();
+        Assert.Equal(before - 450, Currencies.Premium);
+        screen.SkipMarkButtonEvent();                       // skips the grab to the first page
+        // Every prize of the draw went into the same orb.
+        Assert.Equal(1 + screen.tenPumpingData[^1].Count.Sum(), screen.orb.CustomLootBundle.Count);
+        Assert.True(screen.prizePopup.IsOpen);
+        int pages = screen.tenPumpingData.Count;
+        Assert.Equal(10, screen.tenPumpingData[^1].RewardName.Count);
+        for (int i = 0; i < pages; i++)
+        {
+            host.StepSeconds(1.5f);
+            screen.prizePopup.SkipRewardAnimationEvent();
+            if (screen.prizePopup.IsOpen) screen.prizePopup.SkipRewardAnimationEvent();
+        }
+        Assert.False(screen.prizePopup.IsOpen);
+        Assert.Equal(11, screen.saveData.m_Amount);
+
+        // The ladder's first step (5 draws: one ticket) pays once.
+        var step = screen.cumulativveRewardItems[0];
+        Assert.Equal(5, step.Data!.Gear);
+        step.Event_Click();
+        Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
+        Assert.True(screen.prizePopup.IsOpen);
+        step.Event_Click();                                  // under the prize page nothing is claimed
+        host.StepSeconds(1);
+        screen.prizePopup.SkipRewardAnimationEvent();
+        Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
+        Assert.Equal([5], screen.saveData.m_gear);
+        // The window moved on: the next step shows where the first was.
+        Assert.Equal(10, screen.cumulativveRewardItems[0].Data!.Gear);
+
+        // The coupon tab shows its own roulette; closing clears the visit.
+        screen.SelectTab(1);
+        Assert.Equal(LuckDrawCreationData.Coupon, screen.CurrentSRData!.ID);
+        screen.CloseOnClick();
+        host.Step(30);
+        Assert.False(SurpriseRouletteManager.LastPopupSurpriseRoulette);
+    }
+
+    [Fact]
+    public void A_full_gauge_opens_the_wheel_whose_spin_puts_a_multiplier_on_the_next_draw_and_a_lost_clock_closes_the_screen()
+    {
+        var screen = Open(out var host);
+        using var _ = host;
+        var r = screen.CurrentSRData!;
+        var s = screen.saveData!;
+        screen.CloseOnClick();
+        host.Step(30);
+        s.m_SDoubleChance = r.SDoubleChance;
+        InLevel_UIEventHandler.Current!.ShowSurpriseRoulette();
+        host.Step(2);
+        Assert.True(screen.WheelShown);
+        Assert.True(s.m_IsDouble);
+        screen.Event_ClickRoulette();
+        Assert.True(screen.IsSpinning);
+        Assert.InRange(s.m_SingleMultiple, 2, 5);
+        host.StepSeconds(Modal_SurpriseRoulette.SpinSeconds + Modal_SurpriseRoulette.ResultSeconds + 0.5f);
+        Assert.False(screen.WheelShown);
+        Assert.Equal(0, s.m_SDoubleChance);
+
+        Currencies.Premium = 100;
+        VxPlayer.ResetUnifiedRefresh(MorningRefreshType.LuckDraw, false);
+        int m = s.m_SingleMultiple;
+        screen.Event_SinglePumping();
+        Assert.Equal(50, Currencies.Premium);
+        Assert.Equal(0, s.m_SDoubleChance);                 // the gauge holds while its multiplier is used
+
+        ClockTrust.IsTrusted = static () => false;
+        host.Step(2);
+        Assert.False(SurpriseRouletteManager.LastPopupSurpriseRoulette);
+        Assert.Equal(OffLineDefinition.Template, PopupManager.Instance!.GetPopup()!.PopupDefinition.BlueprintName);
+        // The multiplier of the draw whose prizes never showed is used up.
+        Assert.Equal(0, s.m_SingleMultiple);
+        Assert.True(m > 1);
+    }
+}
