@@ -50,7 +50,13 @@ public sealed class Component_Vitr_FriendHubButton : Component
     public static void OnFriendButtonClicked()
     {
         if (!HudFeatures.Friends) return;
-        Component_Vitr_FriendHub.RegisterTemplate();
+        FriendScreens.RegisterAll();
+        // A signed-in player without a camp profile names the camp first.
+        if (VxFriendUtils.Service is { } s && s.IsAuthenticated() && s.GetMyUserModel() is not null && !s.HasCampProfileBeenSet())
+        {
+            PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Modal_EditCamp.Template), PopupAdditionMode.STACK);
+            return;
+        }
         if (InLevel_UIEventHandler.Current is { } hud) hud.LastStorageBoxState = StorageBoxState.Friend;
         PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Component_Vitr_FriendHub.Template), PopupAdditionMode.STACK);
     }

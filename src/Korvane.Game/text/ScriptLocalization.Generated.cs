@@ -747,10 +747,15 @@ public static partial class ScriptLocalization
         public static string Friend_Accept_Button => Get("Script/Friend_Accept_Button");
         public static string Friend_Add_Button => Get("Script/Friend_Add_Button");
         public static string Friend_Block_Pick => Get("Script/Friend_Block_Pick");
+        public static string Friend_Camp_Name => Get("Script/Friend_Camp_Name");
+        public static string Friend_Camp_Name_Hint => Get("Script/Friend_Camp_Name_Hint");
+        public static string Friend_Camp_Name_Invalid => Get("Script/Friend_Camp_Name_Invalid");
+        public static string Friend_Camp_Picture => Get("Script/Friend_Camp_Picture");
         public static string Friend_Copy_Button => Get("Script/Friend_Copy_Button");
         public static string Friend_Count => Get("Script/Friend_Count");
         public static string Friend_Decline_Button => Get("Script/Friend_Decline_Button");
         public static string Friend_Edit_Button => Get("Script/Friend_Edit_Button");
+        public static string Friend_Edit_Camp_Title => Get("Script/Friend_Edit_Camp_Title");
         public static string Friend_Email_Body => Get("Script/Friend_Email_Body");
         public static string Friend_Email_Subject => Get("Script/Friend_Email_Subject");
         public static string Friend_Facebook_Button => Get("Script/Friend_Facebook_Button");

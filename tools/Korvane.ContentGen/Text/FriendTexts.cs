@@ -4,6 +4,11 @@ namespace Korvane.ContentGen.Text;
 public static class FriendTexts
 {
     public const string Table = """
+Script/Friend_Edit_Camp_Title | Your camp | Dein Lager | Ton camp | Tu campamento | Il tuo campo | Seu acampamento | Jouw kamp | Kampın
+Script/Friend_Camp_Name | Camp name | Lagername | Nom du camp | Nombre del campamento | Nome del campo | Nome do acampamento | Kampnaam | Kamp adı
+Script/Friend_Camp_Name_Hint | Name your camp | Benenne dein Lager | Nomme ton camp | Nombra tu campamento | Dai un nome al campo | Dê um nome ao acampamento | Geef je kamp een naam | Kampına ad ver
+Script/Friend_Camp_Name_Invalid | Use letters, digits, spaces, ' - and ! (at most 24). | Nutze Buchstaben, Ziffern, Leerzeichen, ' - und ! (höchstens 24). | Utilise lettres, chiffres, espaces, ' - et ! (24 au plus). | Usa letras, dígitos, espacios, ' - y ! (máximo 24). | Usa lettere, cifre, spazi, ' - e ! (massimo 24). | Use letras, dígitos, espaços, ' - e ! (no máximo 24). | Gebruik letters, cijfers, spaties, ' - en ! (hoogstens 24). | Harf, rakam, boşluk, ' - ve ! kullan (en çok 24).
+Script/Friend_Camp_Picture | Camp picture | Lagerbild | Image du camp | Imagen del campamento | Immagine del campo | Imagem do acampamento | Kampafbeelding | Kamp resmi
 Script/Friend_Hub_Title | Friends | Freunde | Amis | Amigos | Amici | Amigos | Vrienden | Arkadaşlar
 Script/Friend_Rules_Button | ? | ? | ? | ? | ? | ? | ? | ?
 Script/Friend_Offline_Title | You are offline | Du bist offline | Tu es hors ligne | Estás sin conexión | Sei offline | Você está offline | Je bent offline | Çevrimdışısın

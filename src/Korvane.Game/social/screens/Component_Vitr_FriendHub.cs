@@ -12,6 +12,7 @@ public static class FriendScreens
     public static void RegisterAll()
     {
         Component_Vitr_FriendHub.RegisterTemplate();
+        Modal_EditCamp.RegisterTemplate();
         SleepRoom.ShowFriendsHub = Component_Vitr_FriendHubButton.OnFriendButtonClicked;
     }
 }
