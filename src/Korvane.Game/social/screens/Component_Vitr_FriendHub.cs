@@ -323,11 +323,11 @@ public sealed class Component_Vitr_FriendHub : Popup
         var highlights = new UiSprite[3];
         for (int i = 0; i < tabs.Length; i++)
         {
-            var pos = new Vector3(-W / 2f + 260 + i * 380, tabY, 0);
-            highlights[i] = D.Sprite(online, "Button_Orange", pos, 370, 120, SpriteType.Sliced, 3);
+            var pos = new Vector3(-W / 2f + 200 + i * 320, tabY, 0);
+            highlights[i] = D.Sprite(online, "Button_Orange", pos, 316, 116, SpriteType.Sliced, 3);
             highlights[i].Node.Name = tabs[i].Name + "_Selected";
             highlights[i].Node.SetActive(false);
-            var t = TextButton(online, tabs[i].Name, "Button_Blue", pos, 350, 100, tabs[i].Term, tabs[i].Click);
+            var t = TextButton(online, tabs[i].Name, "Button_Blue", pos, 300, 100, tabs[i].Term, tabs[i].Click, 38);
             t.Node.GetComponent<UiSprite>()!.Depth = 4;
         }
         popup.FriendTabSelected = highlights[0];
@@ -338,7 +338,7 @@ public sealed class Component_Vitr_FriendHub : Popup
         var invites = new SceneNode("Invites", online) { LocalPosition = new Vector3(W / 2f - 260, tabY, 0) };
         TextButton(invites, "SendInviteButton", "Button_Green", new Vector3(-100, 0, 0), 190, 100, "Script/Friend_Invite_Button", popup.OnSendInviteClicked, 36);
         TextButton(invites, "FacebookButton", "Button_Blue", new Vector3(100, 0, 0), 190, 100, "Script/Friend_Facebook_Button", popup.OnFacebookClicked, 36);
-        popup.InviteProgressLabel = D.Label(invites, "InviteProgress", 28, D.Ink, new Vector3(0, -75, 0), 420, 44);
+        popup.InviteProgressLabel = D.Label(online, "InviteProgress", 32, D.Ink, new Vector3(-300, -H / 2f + 80, 0), 700, 50);
         var copied = D.Sprite(window, "Button_Green", new Vector3(0, -H / 2f + 60, 0), 760, 80, SpriteType.Sliced, 30);
         copied.Node.Name = "CopiedNote";
         popup.CopiedLabel = TermLabel(copied.Node, "CopiedLabel", "Script/Friend_Invite_Copied", 36, Vector3.Zero, 720, 70);
@@ -348,7 +348,7 @@ public sealed class Component_Vitr_FriendHub : Popup
         popup.CopiedLabel = null;
         popup.CopiedNote = copied.Node;
 
-        var page = new SceneNode("Tabs", online) { LocalPosition = new Vector3(0, -90, 0) };
+        var page = new SceneNode("Tabs", online) { LocalPosition = new Vector3(0, -110, 0) };
         popup.FriendsTab = Component_Vitr_FriendsTab.Build(page, popup);
         popup.InboxTab = Component_Vitr_InboxTab.Build(page, popup);
         popup.FindFriendsTab = Component_Vitr_FindFriendsTab.Build(page, popup);

@@ -262,13 +262,13 @@ public sealed class Component_Vitr_FriendsTab : Component
     {
         var n = new SceneNode("FriendsTab", parent);
         var tab = n.AddComponent<Component_Vitr_FriendsTab>();
-        D.Sprite(n, "Panel_Blue", new Vector3(0, -20, 0), 1460, 560, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
-        tab.FriendCountLabel = D.Label(n, "FriendCountLabel", 38, D.Ink, new Vector3(-520, 300, 0), 380, 60);
-        tab.GiftsLeftLabel = D.Label(n, "GiftsLeftLabel", 38, D.Ink, new Vector3(-60, 300, 0), 480, 60);
-        tab.GiftsCooldownLabel = D.Label(n, "GiftsCooldownLabel", 38, D.Ink, new Vector3(-60, 300, 0), 480, 60);
+        D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
+        tab.FriendCountLabel = D.Label(n, "FriendCountLabel", 38, D.Ink, new Vector3(-520, 262, 0), 380, 60);
+        tab.GiftsLeftLabel = D.Label(n, "GiftsLeftLabel", 38, D.Ink, new Vector3(-60, 262, 0), 480, 60);
+        tab.GiftsCooldownLabel = D.Label(n, "GiftsCooldownLabel", 38, D.Ink, new Vector3(-60, 262, 0), 480, 60);
         tab.GiftsLeftLabel.Node.SetActive(false);
         tab.GiftsCooldownLabel.Node.SetActive(false);
-        var bar = new SceneNode("slider", n) { LocalPosition = new Vector3(480, 300, 0) };
+        var bar = new SceneNode("slider", n) { LocalPosition = new Vector3(480, 262, 0) };
         var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 380, 50, SpriteType.Sliced, 3);
         var fill = D.Sprite(bar, "Bar_FillGold", Vector3.Zero, 380, 50, SpriteType.Sliced, 4);
         tab.slider = bar.AddComponent<UiProgressBar>();
@@ -276,7 +276,7 @@ public sealed class Component_Vitr_FriendsTab : Component
         tab.sliderLabel = D.Label(bar, "sliderLabel", 34, Color.White, new Vector3(0, 2, 0), 360, 46);
         tab.sliderLabel.Depth = 6;
         tab.IconNode = D.Sprite(bar, "Icon_Heart", new Vector3(-230, 0, 0), 70, 70, SpriteType.Simple, 6).Node;
-        tab.List = new FriendRowList(n, new Vector3(0, -10, 0), 500);
+        tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
         tab.Spinner = Component_Vitr_FriendHub.TermLabel(n, "Spinner", "Script/Friend_Loading", 40, new Vector3(0, 0, 0), 900, 70).Node;
         tab.ErrorMessage = Component_Vitr_FriendHub.TermLabel(n, "ErrorMessage", "Script/Friend_List_Error", 40, new Vector3(0, 0, 0), 1100, 120).Node;
         tab.ErrorMessage.SetActive(false);
@@ -389,6 +389,12 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         FriendAddedGraphic?.SetActive(true);
         AddButton?.Node.SetActive(false);
         _onAddFriendClicked?.Invoke(_user);
+    }
+
+    public void MarkInvited()
+    {
+        FriendAddedGraphic?.SetActive(true);
+        AddButton?.Node.SetActive(false);
     }
 
     public void OnCollectClicked() => _onCollect?.Invoke(this);

@@ -104,11 +104,11 @@ public sealed class Component_Vitr_InboxTab : Component
     {
         var n = new SceneNode("InboxTab", parent);
         var tab = n.AddComponent<Component_Vitr_InboxTab>();
-        D.Sprite(n, "Panel_Blue", new Vector3(0, -20, 0), 1460, 560, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
-        tab.CountLabel = D.Label(n, "CountLabel", 38, D.Ink, new Vector3(-420, 300, 0), 560, 60);
-        tab.List = new FriendRowList(n, new Vector3(0, -10, 0), 500);
+        D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
+        tab.CountLabel = D.Label(n, "CountLabel", 38, D.Ink, new Vector3(-420, 262, 0), 560, 60);
+        tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
         tab.EmptyLabel = Component_Vitr_FriendHub.TermLabel(n, "EmptyLabel", "Script/Friend_Inbox_Empty", 40, Vector3.Zero, 1000, 80).Node;
-        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -300, 0), 1200, 60).Node;
+        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -330, 0), 1200, 60).Node;
         tab.ErrorLabel.SetActive(false);
         return tab;
     }
@@ -184,17 +184,22 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         });
     }
 
-    private void OnAdd(VxUserModel user) => Service?.InviteFriend(user, "INGAME", null, VxFriendUtils.ShowGenericError);
+    /// <summary>Invites a player; every row of that player then shows the invitation as sent.</summary>
+    private void OnAdd(VxUserModel user) => Service?.InviteFriend(user, "INGAME", _ =>
+    {
+        foreach (var r in Rows) if (r.User?.Id == user.Id) r.MarkInvited();
+    }, VxFriendUtils.ShowGenericError);
 
     internal static Component_Vitr_FindFriendsTab Build(SceneNode parent, Component_Vitr_FriendHub hub)
     {
         var n = new SceneNode("FindFriendsTab", parent);
         var tab = n.AddComponent<Component_Vitr_FindFriendsTab>();
-        D.Sprite(n, "Panel_Blue", new Vector3(0, -20, 0), 1460, 560, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
-        tab.OwnTagLabel = D.Label(n, "OwnTagLabel", 36, D.Ink, new Vector3(-480, 300, 0), 460, 60);
-        Component_Vitr_FriendHub.TextButton(n, "CopyTagButton", "Button_Blue", new Vector3(-170, 300, 0), 160, 76, "Script/Friend_Copy_Button", tab.CopyTag, 30);
-        var field = new SceneNode("SearchInput", n) { LocalPosition = new Vector3(250, 300, 0) };
-        D.Sprite(field, "Panel", Vector3.Zero, 440, 80, SpriteType.Sliced, 3);
+        D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
+        tab.OwnTagLabel = D.Label(n, "OwnTagLabel", 36, D.Ink, new Vector3(-480, 262, 0), 460, 60);
+        Component_Vitr_FriendHub.TextButton(n, "CopyTagButton", "Button_Blue", new Vector3(-170, 262, 0), 160, 76, "Script/Friend_Copy_Button", tab.CopyTag, 30);
+        var field = new SceneNode("SearchInput", n) { LocalPosition = new Vector3(250, 262, 0) };
+        var back = field.AddComponent<UiSprite>();
+        back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 440; back.Height = 80; back.Depth = 3;
         var text = D.Label(field, "Text", 36, D.Ink, new Vector3(-200, 0, 0), 400, 70);
         text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft; text.Depth = 4;
         field.AddComponent<UiCollider>();
@@ -205,13 +210,13 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         input.CharacterLimit = SearchLimit;
         input.Validation = InputValidation.Alphanumeric;
         input.OnSubmit.Add(tab.OnSearchClicked);
-        Component_Vitr_FriendHub.TextButton(n, "SearchButton", "Button_Green", new Vector3(580, 300, 0), 200, 80, "Script/Friend_Search_Button", tab.OnSearchClicked, 32);
-        tab.List = new FriendRowList(n, new Vector3(0, -10, 0), 500);
-        tab.Spinner = Component_Vitr_FriendHub.TermLabel(n, "Spinner", "Script/Friend_Loading", 36, new Vector3(0, -300, 0), 900, 60).Node;
+        Component_Vitr_FriendHub.TextButton(n, "SearchButton", "Button_Green", new Vector3(580, 262, 0), 200, 80, "Script/Friend_Search_Button", tab.OnSearchClicked, 32);
+        tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
+        tab.Spinner = Component_Vitr_FriendHub.TermLabel(n, "Spinner", "Script/Friend_Loading", 36, new Vector3(0, -330, 0), 900, 60).Node;
         tab.Spinner.SetActive(false);
-        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -300, 0), 1200, 60).Node;
+        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -330, 0), 1200, 60).Node;
         tab.ErrorLabel.SetActive(false);
-        tab.NoResultLabel = Component_Vitr_FriendHub.TermLabel(n, "NoResultLabel", "Script/Friend_Search_None", 36, new Vector3(0, -300, 0), 1200, 60).Node;
+        tab.NoResultLabel = Component_Vitr_FriendHub.TermLabel(n, "NoResultLabel", "Script/Friend_Search_None", 36, new Vector3(0, -330, 0), 1200, 60).Node;
         tab.NoResultLabel.SetActive(false);
         return tab;
     }

@@ -101,7 +101,8 @@ public sealed class Modal_EditCamp : Popup
 
         Component_Vitr_FriendHub.TermLabel(window, "NameCaption", "Script/Friend_Camp_Name", 38, new Vector3(-380, 250, 0), 400, 60);
         var field = new SceneNode("CampNameInput", window) { LocalPosition = new Vector3(160, 250, 0) };
-        D.Sprite(field, "Panel_Blue", Vector3.Zero, 640, 90, SpriteType.Sliced, 2);
+        var back = field.AddComponent<UiSprite>();
+        back.SpriteName = "Panel_Blue"; back.Type = SpriteType.Sliced; back.Width = 640; back.Height = 90; back.Depth = 2;
         var text = D.Label(field, "Text", 40, D.Ink, new Vector3(-300, 0, 0), 600, 80);
         text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft;
         field.AddComponent<UiCollider>();
@@ -113,7 +114,7 @@ public sealed class Modal_EditCamp : Popup
         popup.ErrorLabel = Component_Vitr_FriendHub.TermLabel(window, "NameError", "Script/Friend_Camp_Name_Invalid", 30, new Vector3(160, 185, 0), 900, 44);
         popup.ErrorLabel.Color = Color.FromHex("851205");
 
-        Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 38, new Vector3(0, 120, 0), 900, 60);
+        Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 38, new Vector3(0, 135, 0), 900, 50);
         for (int i = 0; i < 12; i++)
         {
             int n = i + 1;
