@@ -450,7 +450,7 @@ public sealed partial class VxNakamaFriendService
         if (_myUser is not { } u) return "";
         var left = VxDate.FromUnixTime(u.InviteResetTimestamp) - VxDate.ServiceUtcTime;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        return ScriptLocalization.GetOrTerm("Script/Friend_Social_Ravovidu_Come_Back").Replace("{0}", VxEventDefinition.FormatTimeSpanWithUnits(left, true), StringComparison.Ordinal);
+        return ScriptLocalization.GetOrTerm("Script/Friend_Social_Ravovidu_Come_Back").Replace("{0}", VxEventDefinition.FormatTimeSpanWithUnits(left, false), StringComparison.Ordinal);
     }
 
     public bool CanClaimSocialRavovidu() => _myUser is { InvitesSent: >= INVITE_LIMIT };

@@ -339,7 +339,9 @@ public sealed class Component_Vitr_FriendHub : Popup
         TextButton(invites, "SendInviteButton", "Button_Green", new Vector3(-100, 0, 0), 190, 100, "Script/Friend_Invite_Button", popup.OnSendInviteClicked, 36);
         TextButton(invites, "FacebookButton", "Button_Blue", new Vector3(100, 0, 0), 190, 100, "Script/Friend_Facebook_Button", popup.OnFacebookClicked, 36);
         popup.InviteProgressLabel = D.Label(online, "InviteProgress", 32, D.Ink, new Vector3(-300, -H / 2f + 80, 0), 700, 50);
-        var copied = D.Sprite(window, "Button_Green", new Vector3(0, -H / 2f + 60, 0), 760, 80, SpriteType.Sliced, 30);
+        var copiedRoot = new SceneNode("CopiedRoot", window);
+        copiedRoot.AddComponent<UiPanel>().Depth = D.PanelDepth + 12;
+        var copied = D.Sprite(copiedRoot, "Button_Green", new Vector3(0, -H / 2f + 60, 0), 760, 80, SpriteType.Sliced, 30);
         copied.Node.Name = "CopiedNote";
         popup.CopiedLabel = TermLabel(copied.Node, "CopiedLabel", "Script/Friend_Invite_Copied", 36, Vector3.Zero, 720, 70);
         popup.CopiedLabel.Color = Color.White;
@@ -359,6 +361,7 @@ public sealed class Component_Vitr_FriendHub : Popup
         // The creature tip.
         TextButton(online, "CreatureTipButton", "Button_Orange", new Vector3(-W / 2f + 110, -H / 2f + 80, 0), 110, 100, "Script/Friend_Tip_Button", popup.ShowPartMonsters, 50);
         var tip = popup.partTip = new SceneNode("PartTip", window);
+        tip.AddComponent<UiPanel>().Depth = D.PanelDepth + 10; // over the lists' own panels
         D.Sprite(tip, "Panel", Vector3.Zero, 900, 560, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
         var tipTitle = TermLabel(tip, "TipTitle", "Script/Friend_Tip_Title", 44, new Vector3(0, 200, 0), 820, 120);
         tipTitle.Depth = 21;
@@ -374,7 +377,8 @@ public sealed class Component_Vitr_FriendHub : Popup
 
         // The rule pages with their dots and arrows.
         var rules = popup.rulePopup = new SceneNode("RulePopup", window);
-        D.Sprite(rules, "Panel", Vector3.Zero, 1100, 700, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
+        rules.AddComponent<UiPanel>().Depth = D.PanelDepth + 10;
+        D.Sprite(rules, "Panel", Vector3.Zero, 1480, 720, SpriteType.Sliced, 20).Node.AddComponent<UiCollider>().BlocksPointer = true;
         for (int i = 0; i < RuleTerms.Length; i++)
         {
             var p = new SceneNode("RulePage" + i, rules);
