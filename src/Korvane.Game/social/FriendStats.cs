@@ -18,7 +18,16 @@ public static class FriendStats
     /// <summary>The sends made so far, in order.</summary>
     public static readonly List<UserStats> Sent = new();
 
-    public static void SetUserStats(int stars) => Sent.Add(new UserStats(TortoisePower, Score, TortoisesDiscovered, BestLevelId, stars));
+    public static void SetUserStats(int stars)
+    {
+        var stats = new UserStats(TortoisePower, Score, TortoisesDiscovered, BestLevelId, stars);
+        Sent.Add(stats);
+        Send(stats);
+    }
+
+    /// <summary>Where a send goes: the friend service, when one is registered.</summary>
+    public static Action<UserStats> Send = static s =>
+        Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<ISocialModuleFriendService>()?.SetUserStats(s.TortoisePower, s.Stars, s.Score, s.TortoisesDiscovered, s.BestLevelId, null, null);
 
     /// <summary>How many creature kinds the player has discovered (the creature book counts them when it lands).</summary>
     public static Func<int> CountDiscoveredCreatures = () => TortoisesDiscovered;

@@ -6,14 +6,56 @@ using Zarvo.Framework.Services;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The friend service as far as cloud save needs it: account links, the secondary device and the camp profile.</summary>
+/// <summary>
+/// The friend system: sign-in and the player's own model, the friends book and the inbox, requests and gifts, the
+/// gift and invite counters, profile, search and suggestions, blocking, account links and the secondary device.
+/// Every operation answers through its callbacks; the queries answer from memory.
+/// </summary>
 public interface ISocialModuleFriendService : IService
 {
+    bool IsAuthenticated();
+    void Authenticate(Action<bool>? callback);
+    bool IsSocialModuleEnabled();
+    VxUserModel.Player? GetMyUserModel();
+    bool HasCampProfileBeenSet();
+    void SetUserStats(int tortoisePower, int starCount, int score, int tortoisesDiscovered, string bestLevelId, Action? ok, Action? err);
+    void SetProfileInfo(string campName, string profilePicUrl, Action? ok, Action? err, string? userMetaName = null, string? gardenContent = null);
+    void GetFriendLists(Action<List<VxUserModel.Friend>>? ok, Action? err);
+    void VisitCamp(VxUserModel user, Action? ok, Action? err);
+    void GetUserByTag(string tag, Action<VxUserModel>? ok, Action? err);
+    void SendGiftToUser(VxUserModel user, VxGiftModel gift, Action? ok, Action<int>? err);
+    void InviteFriend(VxUserModel user, string friendSource, Action<VxFriendRequestModel?>? ok, Action? err);
+    void GetRequestsList(Action<List<VxBaseRequestModel>>? ok, Action? err);
+    void RespondGiftRequest(string giftKey, int responseType, Action<List<string>>? ok, Action? err);
+    void RespondGiftRequestBulk(List<string> giftKeys, int responseType, Action<List<string>>? ok, Action? err);
+    void RespondFriendRequest(VxFriendRequestModel request, int responseType, Action<string?>? ok, Action? err);
+    void BlockPlayer(VxUserModel user, Action? ok, Action? err);
+    void UnblockPlayer(VxUserModel user, Action? ok, Action? err);
+    void GetNPCs(Action<List<VxUserModel.Friend>>? ok, Action? err);
+    void GetFindFriendsList(int count, Action<List<VxUserModel>>? ok, Action? err);
+    int GetRequestCount();
+    bool HasInviteBeenSent(VxUserModel? user);
+    int GetSocialInvitesSent();
+    void SocialInviteSent(Action<bool>? callback);
+    void SetUserShowHideStatus(VxUserModel user, bool hidden, Action? ok, Action? err);
+    bool IsUserHidden(VxUserModel user);
+    bool HasUserBeenSentGift(VxUserModel? user);
+    bool IsGiftingInCooldown();
+    string GetFormattedGiftCooldown();
+    int GetNumberOfGiftsLeftToSend();
+    bool IsSocialInviteInCooldown();
+    bool IsStrangerEncounter(string userId);
+    string GetFormattedFindFriendsCooldown();
+    string GetFormattedInviteCooldown();
+    bool CanClaimSocialRavovidu();
+    void TryClaimSocialRavovidu(Action<bool>? callback);
+    bool IsSuggestionsCacheExpired();
     void LinkFacebook(Action<bool>? callback);
-    void LinkApple(Action<bool>? callback);
     void SetAsSecondaryDevice(string? tag, string? gameServerId, Action<bool>? callback);
     void HijackFacebookLink(Action<bool>? callback);
+    void LinkApple(Action<bool>? callback);
     void HijackAppleLink(Action<bool>? callback);
+    void AddFriendsByFacebook(List<string> facebookIds, Action<bool>? callback);
     void SetCampProfile(string name, Action<bool>? callback);
 }
 
@@ -21,7 +63,7 @@ public interface ISocialModuleFriendService : IService
 /// The friend service over the game-server session. Every call answers through its callback, false for anything
 /// that went wrong (not signed in, no token, a refused or failed call); nothing throws to the caller.
 /// </summary>
-public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInService, ISocialModuleFriendService
+public sealed partial class VxNakamaFriendService(VxNakamaSessionApi session) : StandInService, ISocialModuleFriendService
 {
     /// <summary>The preferences key of the camp name friends see; set once the server took it.</summary>
     public const string CampProfileKey = "camp_profile_name";
@@ -90,8 +132,10 @@ public sealed class VxNakamaFriendService(VxNakamaSessionApi session) : StandInS
             else if (reply is { Status: 0 })
             {
                 EngineLog.Info("[Friends] This device now plays on the cloud save's account; signing in again.");
-                Session.Invalidate();
+                // Everything known of the old account goes: books, inbox, suggestions and the player's model.
+                Logout();
                 ok = await Session.Authenticate().OnMainThread();
+                if (ok) _ = Authenticate();
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException) { ErrorReporting.RecordException(e); }

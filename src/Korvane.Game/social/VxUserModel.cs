@@ -193,6 +193,11 @@ public static class VxGiftFactory
 
     public static string GetRandomGift() => Pick(MatchObjectDefinition.FriendsGifts, Draw());
 
+    /// <summary>The object a gift shows when the gift table has no weights: only its energy is ever collected.</summary>
+    public const string DefaultGift = "Friend_Energy_Gift";
+
+    public static string GetRandomGiftOrDefault() => GetRandomGift() is { Length: > 0 } g ? g : DefaultGift;
+
     /// <summary>The first entry, in table order, whose running total exceeds sum × r; empty when none does.</summary>
     public static string Pick(IEnumerable<KeyValuePair<string, float>> table, double r)
     {

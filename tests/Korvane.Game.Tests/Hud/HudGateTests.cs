@@ -84,8 +84,7 @@ public sealed class HudGateTests : BootTest
     {
         var hud = Land(firstLevel);
         Game.Request_LoadWorldMap = _ => { };          // the way to the map asks, but the test stays here
-        foreach (var gated in new[] { hud.emailButton, hud.friendButton })
-            Assert.False(gated!.ActiveInHierarchy, gated.Name + " shows, but its feature is not built");
+        Assert.False(hud.emailButton!.ActiveInHierarchy, "emailButton shows, but its feature is not built");
         if (firstLevel) Assert.False(hud.Obj_DailyTaskButton!.ActiveInHierarchy, "the daily task button shows outside the camp");
 
         var buttons = ShownHudButtons(hud);
@@ -178,7 +177,7 @@ public sealed class HudGateTests : BootTest
         Host.Step(40);
         var grid = hud.StorageBox_Grid!.Node;
         var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).ToList();
-        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton", "friendButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
 
         bool locked = LockStates.ScrollLockActive;
         Host.TapOn(hud.ScrollLockButton!);
@@ -197,6 +196,13 @@ public sealed class HudGateTests : BootTest
         Host.TapOn(hud.Obj_SettingButton!);
         Host.Step(20);
         Assert.Equal(SettingsScreen.Template, PopupManager.Instance!.GetLastPopupName());
+        PopupManager.Instance.GetPopup()?.Popup?.HideAsClosed();
+        Host.Step(20);
+
+        // The friends button opens the friend hub (offline here: its offline panel).
+        Host.TapOn(hud.friendButton!);
+        Host.Step(20);
+        Assert.Equal(Component_Vitr_FriendHub.Template, PopupManager.Instance.GetLastPopupName());
     }
 
     [Fact]

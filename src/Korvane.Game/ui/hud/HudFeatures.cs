@@ -44,7 +44,7 @@ public static class HudFeatures
     public static bool DailyTasks;
     public static bool IllustrationsBook = true;
     public static bool Mail;
-    public static bool Friends;
+    public static bool Friends = true;
     public static bool EventGacha;
     public static bool EventGifts;
     public static bool SmallPass = true;
@@ -101,7 +101,8 @@ public static class HudFeatures
         Shop = true;
         SmallPass = true;
         IllustrationsBook = true;
-        DailyTasks = Mail = Friends = EventGacha = EventGifts = false;
+        DailyTasks = Mail = EventGacha = EventGifts = false;
+        Friends = true;
         PromotionDays = DailyPass = SeasonPass = true;
         Welfare = FirstCharge = true;
         SevenDayTasks = false;

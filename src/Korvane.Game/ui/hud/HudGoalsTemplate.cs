@@ -204,6 +204,7 @@ internal static class HudGoalsTemplate
         hud.emailGreemPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
         hud.emailGreemPip.SetActive(false);
         hud.friendButton = BoxButton(gridNode, "friendButton", "Icon_Heart", () => hud.BoxPressed(StorageBoxState.Friend));
+        Component_Vitr_FriendHubButton.Attach(hud.friendButton, HudTemplate.Pip(hud.friendButton, new Vector3(BoxPipX, 50, 0), out var friendPipLabel), friendPipLabel);
         hud.obj_CleanButton.SetActive(false);
         hud.ResetLevelButton.SetActive(false);
         hud.backTrackButton.SetActive(false);

@@ -69,6 +69,7 @@ public sealed class HudMessageScreen : Popup
         DailyCamp.Register();
         SeasonScreens.RegisterAll();
         Component_Vitr_Gacha.RegisterTemplate();
+        FriendScreens.RegisterAll();
     }
 
     private static void Build(NodeBuilder b)

@@ -72,6 +72,7 @@ public partial class InLevel_UIEventHandler
             StorageBoxState.Friend when HudFeatures.Friends => FriendHubTemplate,
             _ => null,
         };
+        if (state == StorageBoxState.Friend && screen is not null) { Component_Vitr_FriendHubButton.OnFriendButtonClicked(); return; }
         if (screen is not null) PopupManager.Instance?.ShowPopup(new PopupDefinition(screen), PopupAdditionMode.STACK);
     }
 }

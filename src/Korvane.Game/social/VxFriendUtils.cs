@@ -1,0 +1,55 @@
+using Zarvo.Korvane.UI;
+using Korvane.Engine;
+using Zarvo.Framework.Services;
+
+namespace Zarvo.Korvane;
+
+/// <summary>What the friend screens share: the connection test, the generic error, the gift drop and the service.</summary>
+public static class VxFriendUtils
+{
+    public const string FriendCreature = "Ravovidu_Friend_0";
+
+    public static ISocialModuleFriendService? Service => ServiceLocator.Instance.TryGetService<ISocialModuleFriendService>();
+
+    /// <summary>A game server is set and the device reports the network reachable.</summary>
+    public static bool IsConnectionActive() => VxNakamaFriendService.Connected;
+
+    /// <summary>The friends' one-button error: the connection text when the game cannot reach the server.</summary>
+    public static void ShowGenericError()
+    {
+        var body = IsConnectionActive() ? "Script/Friend_Generic_Error" : "Dialogs/Friends_Connection_Error";
+        var d = ModalGeneric1ButtonDefinition.Create()
+            .SetTexts(ScriptLocalization.GetOrTerm("Script/Dialog_Purchase_Fail_Title"), ScriptLocalization.GetOrTerm(body))
+            .SetConfirmLabel(ScriptLocalization.GetOrTerm(ModalGeneric1ButtonDefinition.OkayTerm));
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    /// <summary>
+    /// Hands gifts to the HUD's store orb, which drops them in the camp. A gift id that names no object kind came
+    /// from another player's data: it is reported and skipped. Answers how many were handed over.
+    /// </summary>
+    public static int DropGiftsInCamp(IEnumerable<string> giftIds, SceneNode? source)
+    {
+        int handed = 0;
+        foreach (var id in giftIds)
+        {
+            if (string.IsNullOrEmpty(id) || !VxNakamaFriendService.IsObjectKind(id))
+            {
+                EngineLog.Warning("[Friends] A gift of no known object kind is skipped: " + Plain(id));
+                continue;
+            }
+            if (StoreOrb.Instance is { } orb) orb.AddThings(id, source, 1);
+            else EngineLog.Warning("[Friends] No store orb to hand the gift " + id + " to.");
+            handed++;
+        }
+        return handed;
+    }
+
+    /// <summary>Another player's text as plain text: toolkit markup brackets cannot colour or break a label.</summary>
+    public static string Plain(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var s = text.Replace('[', '(').Replace(']', ')');
+        return s.Length > 40 ? s[..40] : s;
+    }
+}

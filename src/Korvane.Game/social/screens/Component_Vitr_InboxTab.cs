@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using D = Zarvo.Korvane.DialogTemplates;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The hub's inbox: friend requests to accept or decline and friends' gifts to collect. The rows are rebuilt when the
+/// answer's entries differ from the shown ones (by key, not by count).
+/// </summary>
+public sealed class Component_Vitr_InboxTab : Component
+{
+    public FriendRowList? List;
+    public UiLabel? CountLabel;
+    public SceneNode? EmptyLabel, ErrorLabel;
+    public readonly List<Component_Vitr_FriendScrollItem> Rows = new();
+    private readonly List<string> _shownKeys = new();
+
+    private static ISocialModuleFriendService? Service => VxFriendUtils.Service;
+
+    public void OnResponse(List<VxBaseRequestModel> requests)
+    {
+        Component_Vitr_FriendHubButton.SaveDataFromRemote(requests);
+        ErrorLabel?.SetActive(false);
+        bool same = requests.Count == _shownKeys.Count;
+        for (int i = 0; same && i < requests.Count; i++) same = requests[i].RequestKey == _shownKeys[i];
+        if (!same) Rebuild(requests);
+        RefreshCount();
+    }
+
+    private void Rebuild(List<VxBaseRequestModel> requests)
+    {
+        foreach (var r in Rows) if (r.Node.IsAlive()) SceneNode.Destroy(r.Node);
+        Rows.Clear();
+        _shownKeys.Clear();
+        if (List is null) return;
+        foreach (var req in requests)
+        {
+            var row = Component_Vitr_FriendScrollItem.Build(List.Content);
+            row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline);
+            Rows.Add(row);
+            _shownKeys.Add(req.RequestKey);
+        }
+        List.Layout(Rows);
+    }
+
+    public void ShowErrorMessage() => ErrorLabel?.SetActive(true);
+
+    private void RefreshCount()
+    {
+        int count = Service?.GetRequestCount() ?? Rows.Count;
+        if (CountLabel is not null)
+            CountLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Inbox_Count").Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        EmptyLabel?.SetActive(Rows.Count == 0);
+    }
+
+    private void Drop(Component_Vitr_FriendScrollItem row)
+    {
+        Rows.Remove(row);
+        if (row.Request is { } r) _shownKeys.Remove(r.RequestKey);
+        if (row.Node.IsAlive()) SceneNode.Destroy(row.Node);
+        List?.Layout(Rows);
+        RefreshCount();
+    }
+
+    /// <summary>Collects a friend's gift: consumed on the server first, then counted once.</summary>
+    public void OnCollect(Component_Vitr_FriendScrollItem row)
+    {
+        if (row.Request is not VxGiftRequestModel gift || Service is not { } s) return;
+        s.RespondGiftRequest(gift.RequestKey, 1, _ =>
+        {
+            Component_Vitr_FriendHubButton.RemoveSaveData(gift);
+            Component_Vitr_FriendHubButton.CollectNum = 1;
+            GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, 1);
+            AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
+            Drop(row);
+        }, VxFriendUtils.ShowGenericError);
+    }
+
+    public void OnAccept(Component_Vitr_FriendScrollItem row)
+    {
+        if (row.Request is not VxFriendRequestModel req || Service is not { } s) return;
+        s.RespondFriendRequest(req, 0, _ => Drop(row), VxFriendUtils.ShowGenericError);
+    }
+
+    public void OnDecline(Component_Vitr_FriendScrollItem row)
+    {
+        if (Service is not { } s) return;
+        switch (row.Request)
+        {
+            case VxFriendRequestModel req: s.RespondFriendRequest(req, 1, _ => Drop(row), VxFriendUtils.ShowGenericError); break;
+            case VxGiftRequestModel gift:
+                s.RespondGiftRequest(gift.RequestKey, 2, _ => { Component_Vitr_FriendHubButton.RemoveSaveData(gift); Drop(row); }, VxFriendUtils.ShowGenericError);
+                break;
+        }
+    }
+
+    protected override void OnEnable() => RefreshCount();
+
+    internal static Component_Vitr_InboxTab Build(SceneNode parent, Component_Vitr_FriendHub hub)
+    {
+        var n = new SceneNode("InboxTab", parent);
+        var tab = n.AddComponent<Component_Vitr_InboxTab>();
+        D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
+        tab.CountLabel = D.Label(n, "CountLabel", 38, D.Ink, new Vector3(-420, 262, 0), 560, 60);
+        tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
+        tab.EmptyLabel = Component_Vitr_FriendHub.TermLabel(n, "EmptyLabel", "Script/Friend_Inbox_Empty", 40, Vector3.Zero, 1000, 80).Node;
+        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -330, 0), 1200, 60).Node;
+        tab.ErrorLabel.SetActive(false);
+        return tab;
+    }
+}
+
+/// <summary>
+/// The hub's find-friends tab: the player's own tag with a copy button, a search by tag, and the suggestions; each
+/// found player has an add button that sends an invitation.
+/// </summary>
+public sealed class Component_Vitr_FindFriendsTab : Component
+{
+    public const int SearchLimit = 16;
+    public FriendRowList? List;
+    public UiLabel? OwnTagLabel;
+    public UiInput? SearchInput;
+    public SceneNode? Spinner, ErrorLabel, NoResultLabel;
+    public readonly List<Component_Vitr_FriendScrollItem> Rows = new();
+    private Component_Vitr_FriendScrollItem? _searchRow;
+
+    private static ISocialModuleFriendService? Service => VxFriendUtils.Service;
+
+    public void Refresh()
+    {
+        var tag = Service?.GetMyUserModel()?.Tag ?? "";
+        if (OwnTagLabel is not null) OwnTagLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Your_Tag").Replace("{0}", tag, StringComparison.Ordinal);
+        ErrorLabel?.SetActive(false);
+        NoResultLabel?.SetActive(false);
+        if (Service is not { } s) return;
+        Spinner?.SetActive(true);
+        s.GetFindFriendsList(10, OnSuggestions, () => { Spinner?.SetActive(false); ErrorLabel?.SetActive(true); });
+    }
+
+    private void OnSuggestions(List<VxUserModel> users)
+    {
+        Spinner?.SetActive(false);
+        foreach (var r in Rows) if (r != _searchRow && r.Node.IsAlive()) SceneNode.Destroy(r.Node);
+        Rows.RemoveAll(r => r != _searchRow);
+        if (List is null) return;
+        foreach (var u in users)
+        {
+            var row = Component_Vitr_FriendScrollItem.Build(List.Content);
+            row.Init(u, Service?.HasInviteBeenSent(u) ?? false, OnAdd);
+            Rows.Add(row);
+        }
+        List.Layout(Rows);
+    }
+
+    public void CopyTag()
+    {
+        if (Service?.GetMyUserModel() is { Tag.Length: > 0 } me) Clipboard.Text = me.Tag;
+    }
+
+    public void OnSearchClicked()
+    {
+        if (Service is not { } s || SearchInput is null) return;
+        var tag = VxNakamaFriendService.NormaliseTag(SearchInput.Value);
+        NoResultLabel?.SetActive(false);
+        if (tag.Length == 0) return;
+        Spinner?.SetActive(true);
+        s.GetUserByTag(tag, user =>
+        {
+            Spinner?.SetActive(false);
+            if (_searchRow is { } old) { Rows.Remove(old); if (old.Node.IsAlive()) SceneNode.Destroy(old.Node); }
+            if (List is null) return;
+            _searchRow = Component_Vitr_FriendScrollItem.Build(List.Content);
+            _searchRow.Init(user, s.HasInviteBeenSent(user), OnAdd);
+            Rows.Insert(0, _searchRow);
+            List.Layout(Rows);
+        }, () =>
+        {
+            Spinner?.SetActive(false);
+            NoResultLabel?.SetActive(true);
+        });
+    }
+
+    /// <summary>Invites a player; every row of that player then shows the invitation as sent.</summary>
+    private void OnAdd(VxUserModel user) => Service?.InviteFriend(user, "INGAME", _ =>
+    {
+        foreach (var r in Rows) if (r.User?.Id == user.Id) r.MarkInvited();
+    }, VxFriendUtils.ShowGenericError);
+
+    internal static Component_Vitr_FindFriendsTab Build(SceneNode parent, Component_Vitr_FriendHub hub)
+    {
+        var n = new SceneNode("FindFriendsTab", parent);
+        var tab = n.AddComponent<Component_Vitr_FindFriendsTab>();
+        D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
+        tab.OwnTagLabel = D.Label(n, "OwnTagLabel", 36, D.Ink, new Vector3(-480, 262, 0), 460, 60);
+        Component_Vitr_FriendHub.TextButton(n, "CopyTagButton", "Button_Blue", new Vector3(-170, 262, 0), 160, 76, "Script/Friend_Copy_Button", tab.CopyTag, 30);
+        var field = new SceneNode("SearchInput", n) { LocalPosition = new Vector3(250, 262, 0) };
+        var back = field.AddComponent<UiSprite>();
+        back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 440; back.Height = 80; back.Depth = 3;
+        var text = D.Label(field, "Text", 36, D.Ink, new Vector3(-200, 0, 0), 400, 70);
+        text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft; text.Depth = 4;
+        field.AddComponent<UiCollider>();
+        var input = tab.SearchInput = field.AddComponent<UiInput>();
+        input.Label = text;
+        input.ActiveColor = D.Ink;
+        input.DefaultText = ScriptLocalization.GetOrTerm("Script/Friend_Search_Hint");
+        input.CharacterLimit = SearchLimit;
+        input.Validation = InputValidation.Alphanumeric;
+        input.OnSubmit.Add(tab.OnSearchClicked);
+        Component_Vitr_FriendHub.TextButton(n, "SearchButton", "Button_Green", new Vector3(580, 262, 0), 200, 80, "Script/Friend_Search_Button", tab.OnSearchClicked, 32);
+        tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
+        tab.Spinner = Component_Vitr_FriendHub.TermLabel(n, "Spinner", "Script/Friend_Loading", 36, new Vector3(0, -330, 0), 900, 60).Node;
+        tab.Spinner.SetActive(false);
+        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -330, 0), 1200, 60).Node;
+        tab.ErrorLabel.SetActive(false);
+        tab.NoResultLabel = Component_Vitr_FriendHub.TermLabel(n, "NoResultLabel", "Script/Friend_Search_None", 36, new Vector3(0, -330, 0), 1200, 60).Node;
+        tab.NoResultLabel.SetActive(false);
+        return tab;
+    }
+}

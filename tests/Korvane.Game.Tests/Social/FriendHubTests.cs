@@ -1,0 +1,201 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Korvane.Server;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Services;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+
+namespace Zarvo.Korvane.Tests.Social;
+
+/// <summary>The friend hub's pieces that need no game: gift expiry records, saved records, names and pictures.</summary>
+public sealed class FriendHubRecordTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+    private DateTimeOffset now = new(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
+
+    public FriendHubRecordTests()
+    {
+        ServerTime.Source = () => now;
+        Component_Vitr_FriendHubButton.giftItems = new();
+    }
+
+    public void Dispose()
+    {
+        ServerTime.Source = null;
+        Component_Vitr_FriendHubButton.giftItems = new();
+        Component_Vitr_FriendHubButton.GiftSend = 0;
+        host.Dispose();
+    }
+
+    private static VxGiftRequestModel Gift(string key) => new("friend", new VxUserModel(), key, "Gift_Sunflower");
+
+    [Fact]
+    public void A_gift_first_seen_expires_a_day_later_and_a_malformed_stamp_is_stamped_afresh_rather_than_expired()
+    {
+        var list = new List<VxBaseRequestModel> { Gift("g1"), new VxFriendRequestModel("x", new VxUserModel(), "r1", "", 0) };
+        Component_Vitr_FriendHubButton.SaveDataFromRemote(list);
+        var record = Assert.Single(Component_Vitr_FriendHubButton.giftItems);
+        Assert.Equal(("g1", now.AddDays(1).UtcDateTime.ToFileTimeUtc()), (record.giftId, record.resetTime));
+        Assert.Equal(2, list.Count);
+
+        // Just before the day is over the gift stays; a broken stamp never declines a gift by itself.
+        now = now.AddDays(1).AddSeconds(-1);
+        Assert.False(Component_Vitr_FriendHubButton.IsGiftExpired(record.resetTime));
+        record.resetTime = -5;
+        Component_Vitr_FriendHubButton.SaveDataFromRemote(list);
+        Assert.Equal(2, list.Count);
+        Assert.Equal(now.AddDays(1).UtcDateTime.ToFileTimeUtc(), record.resetTime);
+        Assert.False(Component_Vitr_FriendHubButton.IsGiftExpired(0));
+        now = now.AddDays(1);
+        Assert.True(Component_Vitr_FriendHubButton.IsGiftExpired(record.resetTime));
+    }
+
+    [Fact]
+    public void Saved_gift_records_that_do_not_read_are_dropped_and_the_rest_kept()
+    {
+        var save = new SaveData_FriendGift
+        {
+            Amount = 19,
+            friendGiftItem = [new() { giftId = "ok", resetTime = 5 }, new() { giftId = "", resetTime = 5 }, new() { giftId = "neg", resetTime = -1 }],
+        };
+        Component_Vitr_FriendHubButton.OnLoad(save);
+        Assert.Equal(19, Component_Vitr_FriendHubButton.GiftSend);
+        Assert.Equal(["ok"], Component_Vitr_FriendHubButton.giftItems.Select(r => r.giftId));
+        Component_Vitr_FriendHubButton.OnLoad(new SaveData_FriendGift { Amount = 400 });
+        Assert.Equal(Component_Vitr_FriendHubButton.GiftsPerCreature - 1, Component_Vitr_FriendHubButton.GiftSend);
+    }
+
+    [Theory]
+    [InlineData("Ada's Grove", true)]
+    [InlineData("Bo-Meadow!", true)]
+    [InlineData("Camp 42", true)]
+    [InlineData("Two  spaces", false)]
+    [InlineData("[c][851205]Red", false)]
+    [InlineData("a:b", false)]
+    [InlineData("me@mail.com", false)]
+    [InlineData("Camp 😀", false)]
+    [InlineData("", false)]
+    [InlineData("A name far longer than the limit", false)]
+    public void Camp_names_follow_the_rules(string name, bool valid) => Assert.Equal(valid, Modal_EditCamp.IsValidCampName(name));
+
+    [Theory]
+    [InlineData("Profile_picture_7", 7)]
+    [InlineData("Profile_picture_12", 12)]
+    [InlineData("Profile_picture_13", 1)]
+    [InlineData("http://evil.example/pic.png", 1)]
+    [InlineData(null, 1)]
+    public void Only_the_built_in_pictures_are_shown(string? url, int number) => Assert.Equal(number, Component_Vitr_CampProfilePic.Number(url));
+
+    [Fact]
+    public void Other_players_names_cannot_carry_markup()
+    {
+        Assert.Equal("(c)(851205)Evil(-)(/c)", VxFriendUtils.Plain("[c][851205]Evil[-][/c]"));
+        Assert.Equal(40, VxFriendUtils.Plain(new string('x', 500)).Length);
+    }
+}
+
+/// <summary>The hub in the running game: the HUD's friends button, offline and against the in-process server.</summary>
+public sealed class FriendHubBootTests : BootTest
+{
+    private static Popup? Top => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
+
+    private void Camp()
+    {
+        BootToCamp();
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        Host.Step(5);
+    }
+
+    private void PressFriends()
+    {
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.True(hud.friendButton!.ActiveSelf);
+        hud.friendButton.GetComponent<UiButton>()!.OnClick.Invoke();
+        Host.StepSeconds(0.5);
+    }
+
+    [Fact]
+    public void Offline_the_friends_button_opens_the_hub_on_its_offline_panel_at_once()
+    {
+        Camp();
+        PressFriends();
+        var hub = Assert.IsType<Component_Vitr_FriendHub>(Top);
+        Assert.True(hub.OfflineMode!.ActiveSelf);
+        Assert.False(hub.OnlineMode!.ActiveSelf);
+        hub.OnCloseClicked();
+        Host.StepSeconds(0.5);
+        Assert.Null(Top);
+    }
+
+    [Fact]
+    public async Task Online_the_hub_lists_friends_by_power_and_a_gift_counts_towards_the_friend_creature()
+    {
+        var server = await KorvaneServer.StartAsync(new ServerOptions { Port = 0, DataDir = Directory.CreateTempSubdirectory("korvane-server-").FullName });
+        Network.SimulatedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        try
+        {
+            Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
+            Camp();
+            var service = (VxNakamaFriendService)ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
+            Host.StepUntilReal(service.IsAuthenticated, TimeSpan.FromSeconds(20), "the friend sign-in");
+
+            // Without a camp profile the button opens the editor first.
+            PressFriends();
+            var editor = Assert.IsType<Modal_EditCamp>(Top);
+            editor.CampNameInput!.Value = "Home Grove";
+            editor.SelectPicture(4);
+            editor.OnSaveClicked();
+            Host.StepUntilReal(() => Top is null, TimeSpan.FromSeconds(10), "the profile saved");
+            Assert.Equal(("Home Grove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
+
+            // Two other players, befriended by the server's admin path, with their powers.
+            var me = server.GameServer.AccountOfUser(service.GetMyUserModel()!.Id);
+            foreach (var (name, power) in new[] { ("Low", 300), ("High", 900) })
+            {
+                var p = new TestPlayer(name);
+                var signed = p.Session.Authenticate();
+                Host.StepUntilReal(() => signed.IsCompleted, TimeSpan.FromSeconds(10), "a friend's sign-in");
+                bool made = false, stats = false;
+                p.Api.CreateProfile(name + " Camp", "Profile_picture_2", name, null, (ok, _) => made = ok);
+                p.Api.UpdateStats(new VxNakamaFriendApi.Payload.Stats { ravovidu_power = power }, ok => stats = ok);
+                Host.StepUntilReal(() => made && stats, TimeSpan.FromSeconds(10), "a friend's profile");
+                Assert.True(server.GameServer.Befriend(me, server.GameServer.AccountOfUser(p.Id)));
+            }
+
+            // The HUD's request poll filled the friends book before these friendships: it is served for ten minutes.
+            Host.Clock.Advance(TimeSpan.FromMinutes(11));
+            PressFriends();
+            var hub = Assert.IsType<Component_Vitr_FriendHub>(Top);
+            Assert.True(hub.OnlineMode!.ActiveSelf);
+            var tab = hub.FriendsTab!;
+            Host.StepUntilReal(() => tab._friendScrollItems.Count == 2, TimeSpan.FromSeconds(10), "the friend list");
+            Assert.Equal(["High Camp", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
+            Assert.Equal("Friends: 2", tab.FriendCountLabel!.Text);
+
+            // A gift: sent on the row, one fewer left, the bar counts; the 20th brings the creature's hand-over.
+            Component_Vitr_FriendHubButton.GiftSend = 18;
+            var first = tab._friendScrollItems[0];
+            first.OnSendGiftClicked();
+            Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 19, TimeSpan.FromSeconds(10), "the gift");
+            Assert.True(first.GiftSentContainer!.ActiveSelf);
+            Assert.Equal(4, service.GetNumberOfGiftsLeftToSend());
+            Assert.Equal("19/20", tab.sliderLabel!.Text);
+            first.OnSendGiftClicked(); // a second press on a sent row does nothing
+            Host.Step(5);
+            Assert.False(tab._isSendingGift);
+            tab._friendScrollItems[1].OnSendGiftClicked();
+            Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 0, TimeSpan.FromSeconds(10), "the 20th gift");
+            Assert.True(tab.isStoreOrb);
+            Assert.Equal("0/20", tab.sliderLabel.Text);
+            Assert.Equal(3, service.GetNumberOfGiftsLeftToSend());
+        }
+        finally
+        {
+            Network.SimulatedReachability = null;
+            BackendEndpoints.Configure(null, out _);
+            await server.DisposeAsync();
+        }
+    }
+}
