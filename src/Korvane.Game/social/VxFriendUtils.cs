@@ -7,7 +7,8 @@ namespace Zarvo.Korvane;
 /// <summary>What the friend screens share: the connection test, the generic error, the gift drop and the service.</summary>
 public static class VxFriendUtils
 {
-    public const string FriendCreature = "Ravovidu_Friend_0";
+    /// <summary>What twenty gifts and the invite reward bring: a creature's egg, so the progress never hands out nothing.</summary>
+    public const string FriendCreature = "Mossback_Egg";
 
     public static ISocialModuleFriendService? Service => ServiceLocator.Instance.TryGetService<ISocialModuleFriendService>();
 
