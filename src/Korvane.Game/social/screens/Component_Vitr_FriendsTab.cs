@@ -186,9 +186,12 @@ public sealed class Component_Vitr_FriendsTab : Component
             Component_Vitr_FriendHubButton.GiftSend++;
             if (Component_Vitr_FriendHubButton.GiftSend >= baseNumber)
             {
-                VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], IconNode);
-                Component_Vitr_FriendHubButton.GiftSend = 0;
-                isStoreOrb = true;
+                // The count starts again only once the creature is handed over: a gift that found no orb is kept.
+                if (VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], IconNode) > 0)
+                {
+                    Component_Vitr_FriendHubButton.GiftSend = 0;
+                    isStoreOrb = true;
+                }
             }
             UpdateSendGift();
             _isSendingGift = false;
