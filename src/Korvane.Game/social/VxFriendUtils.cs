@@ -39,8 +39,8 @@ public static class VxFriendUtils
                 EngineLog.Warning("[Friends] A gift of no known object kind is skipped: " + Plain(id));
                 continue;
             }
-            if (StoreOrb.Instance is { } orb) orb.AddThings(id, source, 1);
-            else EngineLog.Warning("[Friends] No store orb to hand the gift " + id + " to.");
+            if (StoreOrb.Instance is not { } orb) { EngineLog.Warning("[Friends] No store orb to hand the gift " + id + " to."); continue; }
+            orb.AddThings(id, source, 1);
             handed++;
         }
         return handed;
