@@ -8,6 +8,7 @@ public sealed partial class VxCamp
 {
     public const string ScreenName = "FriendCampUI";
     public const string HomeTerm = "Dialogs/FriendCamp_Home", InviteTerm = "Dialogs/FriendCamp_Invite", InviteSentTerm = "Dialogs/FriendCamp_InviteSent",
+        InviteFailedTitle = "Dialogs/FriendCamp_InviteFailed_Title", InviteFailedBody = "Dialogs/FriendCamp_InviteFailed",
         ReportTerm = "Dialogs/FriendCamp_Report", ScoreTerm = "Dialogs/FriendCamp_Score", LevelTerm = "Dialogs/FriendCamp_Level", PowerTerm = "Dialogs/FriendCamp_Power";
 
     public UiRoot? screen;
@@ -24,7 +25,7 @@ public sealed partial class VxCamp
     public static Func<VxUserModel, bool> ShowBlockOrReportUserPopup = static _ => false;
 
     /// <summary>Shows the friends' generic error.</summary>
-    public static Action ShowGenericError = static () => FriendCampVisit.ShowDialog("Script/Dialog_Purchase_Fail_Title", "Dialogs/Friend_NoCamp_Error");
+    public static Action ShowGenericError = static () => FriendCampVisit.ShowDialog(InviteFailedTitle, InviteFailedBody);
 
     private static readonly HashSet<string> s_invited = new(StringComparer.Ordinal);
 
@@ -142,7 +143,7 @@ public sealed partial class VxCamp
         HasInviteBeenSent = DefaultInviteSent;
         InviteFriend = DefaultInvite;
         ShowBlockOrReportUserPopup = static _ => false;
-        ShowGenericError = static () => FriendCampVisit.ShowDialog("Script/Dialog_Purchase_Fail_Title", "Dialogs/Friend_NoCamp_Error");
+        ShowGenericError = static () => FriendCampVisit.ShowDialog(InviteFailedTitle, InviteFailedBody);
         s_invited.Clear();
     }
 }
