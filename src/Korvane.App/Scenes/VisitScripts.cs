@@ -15,10 +15,14 @@ public static class VisitScripts
     public const string Publish = "visit-publish", Visit = "visit-friend";
     public static readonly string[] Names = [Publish, Visit];
     private const int Patience = 1200;
+    private static bool played;
 
     public static bool Play(string name, CampSession session, Component host)
     {
         if (Array.IndexOf(Names, name) < 0) return false;
+        // The camp comes back after a visit: the script plays once a run.
+        if (played) return true;
+        played = true;
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         var runner = Game.Instance as Component ?? host;
         runner.StartRoutine(name == Publish ? PublishCamp(session) : VisitFriend());

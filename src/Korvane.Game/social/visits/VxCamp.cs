@@ -57,6 +57,17 @@ public sealed partial class VxCamp : Component
     {
         if (ReferenceEquals(Current, this)) Current = null;
         InputManager.allowDrag = true;
+        if (hiddenHud.IsAlive()) hiddenHud!.SetActive(true);
+    }
+
+    private SceneNode? hiddenHud;
+
+    /// <summary>The player's own HUD stays out of the visit; it comes back when the visit's scene goes.</summary>
+    private void HideHud()
+    {
+        if (InLevel_UIEventHandler.Current?.Root is not { } root || !root.Node.ActiveSelf) return;
+        root.Node.SetActive(false);
+        hiddenHud = root.Node;
     }
 
     /// <summary>
@@ -71,6 +82,7 @@ public sealed partial class VxCamp : Component
         BoardTemplates.DefineSortingLayers();
         if (board is null || !board.LoadFriendBoard(camp)) return false;
         CreateRavovidus();
+        HideHud();
         SetupUI();
         SetupCamera();
         Enabled = true;
