@@ -124,6 +124,8 @@ public sealed partial class VxCamp : Component
         var manager = cameraManager = cam.Node.GetComponent<CameraManager>() ?? cam.Node.AddComponent<CameraManager>();
         var b = board.m_bounds;
         manager.bounds = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
+        // A visit zooms out as far as its own limit, whatever the camp's framing allowed.
+        manager.ZoomOutLimit = 10f;
         manager.InitFromSaveState(StartCameraPosition, StartCameraSize);
         manager.ApplySceneSettings(CameraSceneKind.FriendCamp);
     }

@@ -10,6 +10,7 @@ internal static class VisitFixtures
     public static SaveData_DrawnObject Creature(ulong id, string kind, bool atHome = true, float x = 0, float y = 0) => new()
     {
         m_guid = id, m_blueprintName = kind, m_position = new Vector3(x, y, 0),
+        m_exists_monsterData = true,
         m_monsterData = new SaveData_Monster { m_homeLevelID = "Level_Home", m_currentLevelID = atHome ? "Level_Home" : "Level_3" },
     };
 
