@@ -20,6 +20,9 @@ public sealed class Component_Vitr_FriendNode : Component, ISceneNodeInputListen
     public bool enableVitrInput;
     public float collapsedDistance = 8f;
     public float expandedDistance = 35f;
+
+    /// <summary>The draw depth of picture 0's frame; the others draw behind it.</summary>
+    public int baseDepth = 20;
     private int _friendCount;
     private bool _isExpanded;
 
@@ -40,8 +43,8 @@ public sealed class Component_Vitr_FriendNode : Component, ISceneNodeInputListen
         to = new Vector3[_friendCount];
         for (int i = 0; i < _friendCount; i++)
         {
-            // Picture 0 lies on top: each next frame draws further back.
-            var frame = frameBlueprint(Node, urls[i], -2 * i);
+            // Picture 0 lies on top: each next frame draws two steps further back (its picture one step above it).
+            var frame = frameBlueprint(Node, urls[i], baseDepth - 2 * i);
             frame.LocalPosition = GetLocalPicturePositionAtIndex(i);
             frame.LocalScale = Vector3.One;
             profilePics[i] = frame;
@@ -101,7 +104,7 @@ public sealed class Component_Vitr_FriendNode : Component, ISceneNodeInputListen
     public void On_SceneNode_Released() { }
     public void On_SceneNode_Hovered() { }
 
-    /// <summary>A round frame with the picture inside, drawn one step behind its frame.</summary>
+    /// <summary>A frame with the picture inside it, drawn over the frame and under the next picture's frame.</summary>
     private static SceneNode DefaultFrame(SceneNode parent, string url, int depth)
     {
         var frame = new SceneNode("Frame", parent);
@@ -109,11 +112,11 @@ public sealed class Component_Vitr_FriendNode : Component, ISceneNodeInputListen
         s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = 30; s.Height = 30; s.Depth = depth;
         var pic = new SceneNode("Picture", frame);
         var p = pic.AddComponent<UiSprite>();
-        p.SpriteName = "Panel_Blue"; p.Type = SpriteType.Sliced; p.Width = 24; p.Height = 24; p.Depth = depth - 1;
+        p.SpriteName = "Panel_Blue"; p.Type = SpriteType.Sliced; p.Width = 24; p.Height = 24; p.Depth = depth + 1;
         var letter = new SceneNode("Letter", pic).AddComponent<UiLabel>();
         letter.Markup = MarkupDialect.None;
         letter.Text = url.Length > 0 ? char.ToUpperInvariant(url[0]).ToString() : "?";
-        letter.FontSize = 16; letter.Width = 24; letter.Height = 24; letter.Color = Color.White; letter.Depth = depth - 1;
+        letter.FontSize = 16; letter.Width = 24; letter.Height = 24; letter.Color = Color.White; letter.Depth = depth + 1;
         return frame;
     }
 }
