@@ -97,13 +97,13 @@ public sealed partial class VxCamp
         screen = UiRoot.Create(ScreenName);
         screen.Node.SetParent(Node, worldPositionStays: false);
         var top = screen.Node;
-        var card = Panel(top, "Card", "Panel", new Vector3(-820, 560, 0), 820, 230);
+        var card = Panel(top, "Card", "Panel", new Vector3(-800, 560, 0), 880, 230);
         var frame = Panel(card, "Picture", "Panel_Blue", new Vector3(-290, 0, 0), 170, 170);
         photoImage = Label(frame, "Letter", new Vector3(0, 4, 0), 96, 150, Color.White, TextAlignment.MiddleCenter);
         nameLabel = Label(card, "Name", new Vector3(120, 62, 0), 52, 560, new Color(0.25f, 0.18f, 0.1f), TextAlignment.MiddleLeft);
         scoreIcon = Stat(card, new Vector3(-60, -40, 0), ScoreTerm, out scoreLabel).Node;
         Stat(card, new Vector3(130, -40, 0), LevelTerm, out starsLabel);
-        Stat(card, new Vector3(320, -40, 0), PowerTerm, out ravoviduPowerLabel);
+        Stat(card, new Vector3(330, -40, 0), PowerTerm, out ravoviduPowerLabel);
         homeButton = WorldMapScene.Button(top, ScriptLocalization.GetOrTerm(HomeTerm), "Button_Blue", new Vector3(880, -560, 0), QuitCamp).Node;
         inviteButton = WorldMapScene.Button(top, ScriptLocalization.GetOrTerm(InviteTerm), "Button_Blue", new Vector3(880, 540, 0), InviteFriendFromCamp).Node;
         var sentPanel = Panel(top, "InviteSent", "Panel", new Vector3(880, 540, 0), 520, 100);
@@ -132,7 +132,7 @@ public sealed partial class VxCamp
 
     private static UiLabel Stat(SceneNode parent, Vector3 pos, string term, out UiLabel value)
     {
-        var caption = Label(parent, term, pos + new Vector3(0, 22, 0), 26, 180, new Color(0.45f, 0.35f, 0.25f), TextAlignment.MiddleCenter);
+        var caption = Label(parent, term, pos + new Vector3(0, 22, 0), 26, 200, new Color(0.45f, 0.35f, 0.25f), TextAlignment.MiddleCenter);
         caption.Text = ScriptLocalization.GetOrTerm(term);
         value = Label(parent, term + " Value", pos - new Vector3(0, 22, 0), 40, 180, new Color(0.25f, 0.18f, 0.1f), TextAlignment.MiddleCenter);
         return caption;
