@@ -486,13 +486,20 @@ public sealed partial class GameServerBackend
 
     // ---- visits, links and removal -----------------------------------------------------------------------------
 
-    /// <summary>A player's camp for a visit: the camp and creature files, or null when there is none or the visitor may not see it.</summary>
+    /// <summary>
+    /// A player's camp for a visit: the camp and creature files published for friends, else those of the cloud save;
+    /// null when there is none or a block either way (or a disabled player) keeps the visitor out.
+    /// </summary>
     public (string Camp, string Creatures)? Visit(string account, string other) => InTransaction<(string, string)?>(() =>
     {
-        if (StateOf(other, account) == Blocked || Scalar("SELECT disabled FROM gs_profiles WHERE user_id = @u", ("@u", other)) is long and not 0) return null;
+        if (StateOf(other, account) == Blocked || StateOf(account, other) == Blocked
+            || Scalar("SELECT disabled FROM gs_profiles WHERE user_id = @u", ("@u", other)) is long and not 0) return null;
         var camp = Scalar("SELECT text FROM gs_camps WHERE user_id = @u AND file_id = 'Level_Home'", ("@u", other)) as string;
+        if (camp is not null)
+            return (camp, Scalar("SELECT text FROM gs_camps WHERE user_id = @u AND file_id = '_ownedMonsters'", ("@u", other)) as string ?? "");
+        camp = Scalar("SELECT text FROM gs_files WHERE account_id = @u AND file_id = 'Level_Home'", ("@u", other)) as string;
         if (camp is null) return null;
-        return (camp, Scalar("SELECT text FROM gs_camps WHERE user_id = @u AND file_id = '_ownedMonsters'", ("@u", other)) as string ?? "");
+        return (camp, Scalar("SELECT text FROM gs_files WHERE account_id = @u AND file_id = '_ownedMonsters'", ("@u", other)) as string ?? "");
     });
 
     /// <summary>Links a verified provider identity to the account: false when the token is not the one issued, null (in use) when another account holds it.</summary>

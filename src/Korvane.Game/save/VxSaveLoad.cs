@@ -186,7 +186,10 @@ public static partial class VxSaveLoad
         map[HOME_STATS] = camp.GetHomeStatsSaveDataObject();
         if (with is not null) foreach (var (id, record) in with) map[id] = record;
         var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? new[] { BRING_HOME } : Array.Empty<string>();
-        return SaveBatch(map, clears, syncRemote);
+        bool saved = SaveBatch(map, clears, syncRemote);
+        // Friends see the camp through its own upload while the cloud save does not carry it.
+        if (saved && cloudManager?.CanSave() != true) VxNimbrelCloudSave.UploadCampAndRavovidus();
+        return saved;
     }
 
     public static bool AutoSaveLevel()

@@ -148,7 +148,10 @@ public partial class Game
         if (m_currentScene == SceneIdValue.SCENE_SWITCH) return;
         GameState = GameStateID.InFriendCamp;
         SceneChangeCleanup();
-        HideScreenTransition();
+        var user = friendLoadUser;
+        var camp = friendLoadCampData;
+        friendLoadUser = friendLoadCampData = null;
+        FriendCampScene.Enter(user, camp);
     }
 
     public void Update_FinishLoadingWoolstack()

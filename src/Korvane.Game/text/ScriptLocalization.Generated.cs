@@ -128,6 +128,15 @@ public static partial class ScriptLocalization
         public static string FogGoal_Banknote_Title => Get("Dialogs/FogGoal_Banknote_Title");
         public static string FogGoal_Locked_Body => Get("Dialogs/FogGoal_Locked_Body");
         public static string FogGoal_Locked_Title => Get("Dialogs/FogGoal_Locked_Title");
+        public static string FriendCamp_Home => Get("Dialogs/FriendCamp_Home");
+        public static string FriendCamp_Invite => Get("Dialogs/FriendCamp_Invite");
+        public static string FriendCamp_InviteFailed => Get("Dialogs/FriendCamp_InviteFailed");
+        public static string FriendCamp_InviteFailed_Title => Get("Dialogs/FriendCamp_InviteFailed_Title");
+        public static string FriendCamp_InviteSent => Get("Dialogs/FriendCamp_InviteSent");
+        public static string FriendCamp_Level => Get("Dialogs/FriendCamp_Level");
+        public static string FriendCamp_Power => Get("Dialogs/FriendCamp_Power");
+        public static string FriendCamp_Report => Get("Dialogs/FriendCamp_Report");
+        public static string FriendCamp_Score => Get("Dialogs/FriendCamp_Score");
         public static string Friend_Center_Tips_Cant_Give_More => Get("Dialogs/Friend_Center_Tips_Cant_Give_More");
         public static string Friend_Collect_Gift_Button => Get("Dialogs/Friend_Collect_Gift_Button");
         public static string Friend_Gift_Button => Get("Dialogs/Friend_Gift_Button");
@@ -135,6 +144,8 @@ public static partial class ScriptLocalization
         public static string Friend_NoCamp_Error => Get("Dialogs/Friend_NoCamp_Error");
         public static string Friend_NoCamp_Error_Title => Get("Dialogs/Friend_NoCamp_Error_Title");
         public static string Friend_Sent_Button => Get("Dialogs/Friend_Sent_Button");
+        public static string Friend_Visit_Offline => Get("Dialogs/Friend_Visit_Offline");
+        public static string Friend_Visit_Offline_Title => Get("Dialogs/Friend_Visit_Offline_Title");
         public static string Friends_Connection_Error => Get("Dialogs/Friends_Connection_Error");
         public static string Gacha_Storage_Collect => Get("Dialogs/Gacha_Storage_Collect");
         public static string Gacha_Storage_GetMore => Get("Dialogs/Gacha_Storage_GetMore");

@@ -155,6 +155,13 @@ public sealed class CloudTransportTests : ServerTest
         Assert.False(Run(() => service.Upload(new Dictionary<string, string> { ["_playerData"] = "x" })));
         Assert.Equal(0, calls);
         Assert.Empty(Server.GameServer.Files(GameServerSession.Current!.UserId, null));
+        // The camp published for friends is no part of the cloud save: it goes up before the comparison, and the
+        // cloud save stays as it was.
+        VxNimbrelStorageApi.Binding = () => 1;
+        var publisher = new VxNimbrelCloudService(SignIn("device-e"));
+        Assert.True(Run(() => publisher.Upload(new Dictionary<string, string> { ["Level_Home"] = "camp" })));
+        Assert.Empty(Server.GameServer.Files(GameServerSession.Current!.UserId, null));
+        Assert.Equal("camp", Server.GameServer.Visit("someone", GameServerSession.Current!.UserId)?.Camp);
     }
 
     [Theory]

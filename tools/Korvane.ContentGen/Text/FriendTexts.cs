@@ -50,8 +50,6 @@ Script/Friend_Add_Button | Add | Hinzufügen | Ajouter | Añadir | Aggiungi | Ad
 Script/Friend_Invite_Sent | Invited | Eingeladen | Invité | Invitado | Invitato | Convidado | Uitgenodigd | Davet edildi
 Script/Friend_Accept_Button | Accept | Annehmen | Accepter | Aceptar | Accetta | Aceitar | Accepteren | Kabul et
 Script/Friend_Decline_Button | No | Nein | Non | No | No | Não | Nee | Hayır
-Dialogs/Friend_NoCamp_Error_Title | No camp to visit | Kein Lager zu besuchen | Pas de camp à visiter | No hay campamento | Nessun campo da visitare | Nenhum acampamento | Geen kamp te bezoeken | Ziyaret edilecek kamp yok
-Dialogs/Friend_NoCamp_Error | This friend's camp cannot be visited right now. | Das Lager dieses Freundes kann gerade nicht besucht werden. | Le camp de cet ami ne peut pas être visité pour l'instant. | El campamento de este amigo no se puede visitar ahora. | Il campo di questo amico non è visitabile ora. | O acampamento deste amigo não pode ser visitado agora. | Het kamp van deze vriend kan nu niet bezocht worden. | Bu arkadaşın kampı şu an ziyaret edilemez.
 Script/Friend_Inbox_Count | Requests and gifts: {0} | Anfragen und Geschenke: {0} | Demandes et cadeaux : {0} | Solicitudes y regalos: {0} | Richieste e regali: {0} | Pedidos e presentes: {0} | Verzoeken en cadeaus: {0} | İstekler ve hediyeler: {0}
 Script/Friend_Inbox_Empty | Nothing new in the inbox. | Nichts Neues im Posteingang. | Rien de neuf dans la boîte. | Nada nuevo en el buzón. | Niente di nuovo nella posta. | Nada novo na caixa. | Niets nieuws in de inbox. | Gelen kutusunda yeni bir şey yok.
 Script/Friend_Your_Tag | Your tag: {0} | Dein Tag: {0} | Ton code : {0} | Tu código: {0} | Il tuo codice: {0} | Seu código: {0} | Jouw code: {0} | Kodun: {0}

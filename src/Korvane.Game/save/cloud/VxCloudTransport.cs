@@ -68,10 +68,13 @@ public sealed class VxNimbrelStorageApi(VxNakamaSessionApi session)
 
     public async Task<bool> Upload(IReadOnlyDictionary<string, string> data)
     {
-        if (!ComparisonSettled()) return false;
+        // Until the comparison with the remote save is settled nothing may overwrite the cloud save; the camp
+        // published for friends (binding 1) is no part of it and goes up all the same.
+        int binding = Binding();
+        if (binding == 2 && !ComparisonSettled()) return false;
         var files = new JsonObject();
         foreach (var (id, text) in data) files[id] = text;
-        var request = new JsonObject { ["data"] = files, ["binding"] = Binding(), ["provider"] = BoundProvider() };
+        var request = new JsonObject { ["data"] = files, ["binding"] = binding, ["provider"] = BoundProvider() };
         return await Call("save_upload", request).OnMainThread() is { Status: 1 };
     }
 
@@ -238,9 +241,12 @@ public static class VxNimbrelCloudSave
             SetDirty(true);
             if (!VxSaveLoad.StoreOn) return;
             var camp = CompressFile(Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName());
-            if (camp is null) return;
             var monsters = CompressFile(OwnedMonstersKey);
-            if (monsters is null) return;
+            if (camp is null || monsters is null)
+            {
+                EngineLog.Info("[CloudSave] The camp goes up for friends once it has " + (camp is null ? "a saved camp." : "creatures."));
+                return;
+            }
             var data = new Dictionary<string, string>(StringComparer.Ordinal) { [CampKey] = camp, [OwnedMonstersKey] = monsters };
             AddCompressedMetadataJson(data);
             _isUploading = true;

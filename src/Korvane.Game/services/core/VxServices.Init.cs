@@ -247,6 +247,7 @@ public static partial class VxServices
     {
         if (session.session is { } signedIn) IdLinkEvent.LinkNakama(signedIn.UserId);
         _ = RequestChildLock();
+        if (Game.IsLoaded && VxNimbrelCloudSave.IsDirty()) VxNimbrelCloudSave.UploadCampAndRavovidus();
     }
 
     /// <summary>Asks the game server whether the player is a child and keeps its answer under "child_mode_on".</summary>

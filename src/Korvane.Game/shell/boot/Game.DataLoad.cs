@@ -220,6 +220,8 @@ public partial class Game
         foreach (var step in LoadSteps) yield return StopWatchScript(RunStep(step), step.Name);
         MigrateScreenLock();
         LoadScript.CleanUpAfterLoad();
+        // A camp upload for friends that failed earlier is owed: it goes again now.
+        if (VxNimbrelCloudSave.IsDirty()) VxNimbrelCloudSave.UploadCampAndRavovidus();
         VxAnalyticsHelper.SendLoadEvent("all_data_loaded", 10);
         VxAnalyticsHelper.SendLoadEventV3(V3.all_data_loaded);
     }

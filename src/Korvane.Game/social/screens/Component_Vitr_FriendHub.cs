@@ -14,6 +14,7 @@ public static class FriendScreens
         Component_Vitr_FriendHub.RegisterTemplate();
         Modal_EditCamp.RegisterTemplate();
         SleepRoom.ShowFriendsHub = Component_Vitr_FriendHubButton.OnFriendButtonClicked;
+        FriendCampVisit.Install();
     }
 }
 

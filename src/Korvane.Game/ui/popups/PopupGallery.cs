@@ -60,6 +60,7 @@ public static class PopupGallery
         .. HudWidgetsPage.Entries,
         .. RewardsPage.Entries,
         .. CloudGalleryPage.Entries,
+        .. FriendNodeGalleryPage.Entries,
         .. StoreGalleryPage.Entries,
         .. global::Zarvo.Woolstack.TilePopupsPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
