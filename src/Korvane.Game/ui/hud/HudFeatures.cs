@@ -43,7 +43,7 @@ public static class HudFeatures
     public static bool Shop = true;
     public static bool DailyTasks;
     public static bool IllustrationsBook = true;
-    public static bool Mail;
+    public static bool Mail = true;
     public static bool Friends;
     public static bool EventGacha;
     public static bool EventGifts;
@@ -101,7 +101,8 @@ public static class HudFeatures
         Shop = true;
         SmallPass = true;
         IllustrationsBook = true;
-        DailyTasks = Mail = Friends = EventGacha = EventGifts = false;
+        DailyTasks = Friends = EventGacha = EventGifts = false;
+        Mail = true;
         PromotionDays = DailyPass = SeasonPass = true;
         Welfare = FirstCharge = true;
         SevenDayTasks = false;

@@ -67,6 +67,7 @@ public sealed class HudMessageScreen : Popup
         BigPassCheckWindow.RegisterTemplate();
         DailyCamp.Register();
         SeasonScreens.RegisterAll();
+        MailTemplates.Register();
     }
 
     private static void Build(NodeBuilder b)
