@@ -793,6 +793,10 @@ public static partial class ScriptLocalization
         public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
         public static string Load_FlyingToWorldMap => Get("Script/Load_FlyingToWorldMap");
         public static string MagicButton_Tip => Get("Script/MagicButton_Tip");
+        public static string Mail_Claimed => Get("Script/Mail_Claimed");
+        public static string Mail_Empty => Get("Script/Mail_Empty");
+        public static string Mail_Receive => Get("Script/Mail_Receive");
+        public static string Mail_Title => Get("Script/Mail_Title");
         public static string Mode_SecretLand => Get("Script/Mode_SecretLand");
         public static string Mode_Select_Title => Get("Script/Mode_Select_Title");
         public static string Mode_Tiles => Get("Script/Mode_Tiles");
