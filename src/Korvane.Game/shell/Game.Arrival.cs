@@ -83,6 +83,7 @@ public partial class Game
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
         ReportArrival(level);
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
+        if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 

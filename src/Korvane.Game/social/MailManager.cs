@@ -419,5 +419,9 @@ public sealed class MailGiftHandler : ICRMServiceRedeemGiftImpl
 /// <summary>Runs the inbox's report cycle once a frame.</summary>
 public sealed class MailReportCycle : Component
 {
-    protected override void Update() => MailManager.Update(Time.DeltaTime);
+    protected override void Update()
+    {
+        MailArrival.Tick();
+        MailManager.Update(Time.DeltaTime);
+    }
 }
