@@ -9,7 +9,7 @@ namespace Korvane.Server;
 /// </summary>
 public static class AdminCommand
 {
-    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID";
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -42,6 +42,10 @@ public static class AdminCommand
                     return 1;
                 }
                 output.WriteLine("Queued.");
+                return 0;
+            case ("risk", 2) when rest[1] is "screen" or "reject":
+                RiskRoutes.SetAction(dataDir, rest[1]);
+                output.WriteLine("The risk service answers " + rest[1] + ".");
                 return 0;
             case ("mail-state", 2):
             {

@@ -929,6 +929,8 @@ public static partial class ScriptLocalization
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
         public static string TotalRavoviduPower => Get("Script/TotalRavoviduPower");
+        public static string Transaction_Blocked_Text => Get("Script/Transaction_Blocked_Text");
+        public static string Transaction_Blocked_Title => Get("Script/Transaction_Blocked_Title");
         public static string Transaction_Cancel_Text => Get("Script/Transaction_Cancel_Text");
         public static string Transaction_Cancel_Title => Get("Script/Transaction_Cancel_Title");
         public static string Transaction_Connection_Text => Get("Script/Transaction_Connection_Text");
