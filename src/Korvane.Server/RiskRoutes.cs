@@ -47,7 +47,7 @@ public static class RiskRoutes
             catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException) { }
             if (string.IsNullOrEmpty(address))
                 return Results.Text(new JsonObject { ["success"] = false, ["error"] = "no address" }.ToJsonString(), "application/json");
-            return Results.Text(new JsonObject { ["success"] = true, ["action"] = Action(dataDir), ["reason"] = "" }.ToJsonString(), "application/json");
+            return Results.Text(new JsonObject { ["status"] = "ok", ["success"] = true, ["action"] = Action(dataDir), ["reason"] = "" }.ToJsonString(), "application/json");
         });
     }
 }

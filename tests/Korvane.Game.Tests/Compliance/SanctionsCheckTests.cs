@@ -95,3 +95,55 @@ public sealed class SanctionsCheckTests
         Assert.Equal(2, s.LookupErrors);
     }
 }
+
+/// <summary>The risk query over the in-process server: "reject" set by the admin switch blocks, "screen" enables.</summary>
+public sealed class SanctionsServerTests : FrameworkTest
+{
+    private readonly global::Korvane.Engine.Headless.HeadlessHost host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+    private readonly string dir = Directory.CreateTempSubdirectory("korvane-risk-").FullName;
+    private readonly global::Korvane.Server.RunningServer server;
+
+    public SanctionsServerTests()
+    {
+        server = global::Korvane.Server.KorvaneServer.StartAsync(new global::Korvane.Server.ServerOptions { Port = 0, DataDir = dir }).GetAwaiter().GetResult();
+        Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
+        global::Zarvo.Framework.Context.Context.Destroy();
+        global::Zarvo.Framework.Core.App.VxApp.ResetForTests();
+        ContextInitializer.Initialize();
+        global::Zarvo.Framework.Core.App.CoreAppContextInitializer.Run(new global::Zarvo.Framework.Core.App.VxAppConfig { VxAppID = "korvane" });
+        global::Zarvo.Framework.Core.App.VxApp.CheckContexts();
+    }
+
+    public override void Dispose()
+    {
+        global::Zarvo.Framework.Core.App.VxApp.ResetForTests();
+        BackendEndpoints.Configure(null, out _);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        host.Dispose();
+        base.Dispose();
+    }
+
+    private string Check(OFACSanctionsService s)
+    {
+        string? got = null;
+        s.CheckIP("127.0.0.1", st => got = st, () => got = "start failed");
+        host.StepUntilReal(() => got is not null, TimeSpan.FromSeconds(10), "the risk service");
+        return got!;
+    }
+
+    [Fact]
+    public void The_risk_service_answers_reject_while_the_admin_switch_says_so()
+    {
+        var s = new OFACSanctionsService();
+        Assert.Equal("enabled", Check(s));
+        global::Korvane.Server.RiskRoutes.SetAction(dir, "reject");
+        Assert.Equal("blocked", Check(s));
+        global::Korvane.Server.RiskRoutes.SetAction(dir, "screen");
+        Assert.Equal("enabled", Check(s));
+        // A query whose signature does not match is not answered as screened.
+        string? got = null;
+        s.QueryRisk("/riskservice/riskservice?client=&msg=eyJ9&sig=nope", r => got = OFACSanctionsService.StatusOf(r));
+        host.StepUntilReal(() => got is not null, TimeSpan.FromSeconds(10), "the risk service");
+        Assert.Equal("error", got);
+    }
+}
