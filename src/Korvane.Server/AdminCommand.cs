@@ -9,7 +9,7 @@ namespace Korvane.Server;
 /// </summary>
 public static class AdminCommand
 {
-    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS";
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -30,6 +30,29 @@ public static class AdminCommand
         bool ok;
         switch (rest[0], rest.Count)
         {
+            case ("mail", 3):
+                try
+                {
+                    using var crm = new CrmBackend(Path.Combine(dataDir, "korvane-server.db"));
+                    crm.AddMail(rest[1], rest[2]);
+                }
+                catch (Exception e) when (e is ArgumentException or System.Text.Json.JsonException or InvalidOperationException)
+                {
+                    errors.WriteLine("korvane-server: not a mail: " + e.Message);
+                    return 1;
+                }
+                output.WriteLine("Queued.");
+                return 0;
+            case ("risk", 2) when rest[1] is "screen" or "reject":
+                RiskRoutes.SetAction(dataDir, rest[1]);
+                output.WriteLine("The risk service answers " + rest[1] + ".");
+                return 0;
+            case ("mail-state", 2):
+            {
+                using var crm = new CrmBackend(Path.Combine(dataDir, "korvane-server.db"));
+                output.WriteLine(crm.MailState(rest[1]) is { } st ? "viewed=" + st.Viewed + " received=" + st.Received : "no such mail");
+                return 0;
+            }
             case ("players", 1):
                 foreach (var p in backend.AllPlayers())
                     output.WriteLine(string.Join('\t', p.Id, p.Tag.Length > 0 ? p.Tag : "-", p.DisplayName.Length > 0 ? p.DisplayName : "-",

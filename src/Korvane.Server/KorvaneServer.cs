@@ -195,6 +195,7 @@ public static class KorvaneServer
         ContentRoutes.Map(app, options.DataDir);
         GameServerRoutes.Map(app, gameServer);
         ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
+        RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
         var intake = new InHouseIntake();
         InHouseAnalyticsRoutes.Map(app, store, intake);
         await app.StartAsync();

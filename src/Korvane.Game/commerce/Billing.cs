@@ -17,6 +17,9 @@ public enum BillingStateID { Initializing = 0, Ready = 1, Error = 2 }
 public sealed class Billing : IStoreListener
 {
     public const string IncompleteTitle = "Script/Transaction_Incomplete_Title", IncompleteText = "Script/Transaction_Incomplete_Text";
+    /// <summary>The refusal when the sanctions check blocked this address: nothing is charged.</summary>
+    public const string BlockedTitle = "Script/Transaction_Blocked_Title", BlockedText = "Script/Transaction_Blocked_Text";
+    private bool sanctionsBlocked;
     public const string ConnectionTitle = "Script/Transaction_Connection_Title", ConnectionText = "Script/Transaction_Connection_Text";
     public const string OkayTerm = "Script/Button_Okay";
 
@@ -165,7 +168,8 @@ public sealed class Billing : IStoreListener
         sanctionsProduct = product;
         sanctionsDueAt = Time.UnscaledSecondsPrecise + SanctionsTimeoutSeconds;
         MainThread.Post(sanctionsTick);
-        sanctions.CheckStatusForClient(status => SanctionsAnswered(pack, status == "enabled"), _ => SanctionsAnswered(pack, false));
+        sanctionsBlocked = false;
+        sanctions.CheckStatusForClient(status => { sanctionsBlocked = status == "blocked"; SanctionsAnswered(pack, status == "enabled"); }, _ => SanctionsAnswered(pack, false));
     }
 
     /// <summary>The first of answer, failure and time limit decides; whatever comes later changes nothing.</summary>
@@ -208,7 +212,8 @@ public sealed class Billing : IStoreListener
         }
         inFlight = null;
         WaitingForStoreController.Instance.HideWaitingForStore();
-        ShowPopup(IncompleteTitle, IncompleteText);
+        if (sanctionsBlocked) ShowPopup(BlockedTitle, BlockedText);
+        else ShowPopup(IncompleteTitle, IncompleteText);
     }
 
     // ------------------------------------------------------------------ store answers

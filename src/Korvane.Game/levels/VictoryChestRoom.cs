@@ -65,7 +65,7 @@ public static class VictoryChestRoomHooks
 
     /// <summary>After chests were set unlocking: the notification-permission prompt of the shell (header, body, yes, never, counter key).</summary>
     public static Action<string, string, string, string, string> AskForNotificationPermission =
-        static (header, _, _, _, key) => EngineLog.Info("[Chests] Notification permission asked (" + key + "): " + header);
+        static (header, body, yes, no, key) => NotificationPrompt.TryAsk(header, body, yes, no, key);
 
     /// <summary>The world-map button of the HUD (the all-empty dialog's way to the levels).</summary>
     public static Action GoToWorldMap = static () => InLevel_UIEventHandler.Current?.WorldMapButton_Pressed();
@@ -73,7 +73,7 @@ public static class VictoryChestRoomHooks
     internal static void ResetForTests()
     {
         ShowHeadlineTip = static () => EngineLog.Info("[Chests] The guide's headline tip shows again.");
-        AskForNotificationPermission = static (header, _, _, _, key) => EngineLog.Info("[Chests] Notification permission asked (" + key + "): " + header);
+        AskForNotificationPermission = static (header, body, yes, no, key) => NotificationPrompt.TryAsk(header, body, yes, no, key);
         GoToWorldMap = static () => InLevel_UIEventHandler.Current?.WorldMapButton_Pressed();
     }
 }
@@ -150,8 +150,8 @@ public sealed class Component_Vitr_ModalVictoryChestRoom : Popup
             item.isUnpackChest = false;
         }
         if (started > 0)
-            VictoryChestRoomHooks.AskForNotificationPermission(ChestUi.T("Dialogs/Message_Mind_Tips_1"), ChestUi.T("Dialogs/Message_Mind_Tips_2"),
-                ChestUi.T("Dialogs/Rate_Button_Yes"), ChestUi.T("Dialogs/Rate_Button_Never"), "kPlayerPrefs_TriggerTreasureChestUnpackingCount");
+            VictoryChestRoomHooks.AskForNotificationPermission("Dialogs/Message_Mind_Tips_1", "Dialogs/Message_Mind_Tips_2",
+                "Dialogs/Rate_Button_Yes", "Dialogs/Rate_Button_Never", "kPlayerPrefs_TriggerTreasureChestUnpackingCount");
     }
 
     public void OnCloseClicked()

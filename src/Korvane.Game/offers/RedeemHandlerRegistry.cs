@@ -12,7 +12,7 @@ public static class RedeemHandlerRegistry
     public static readonly Dictionary<string, ICRMServiceRedeemCodeImpl> CodeHandlers = new(StringComparer.Ordinal);
 
     /// <summary>The mailbox's handler of received gift mails, or null while there is none.</summary>
-    public static ICRMServiceRedeemGiftImpl? GiftHandler { get; set; }
+    public static ICRMServiceRedeemGiftImpl? GiftHandler { get; set; } = new MailGiftHandler();
 
     /// <summary>The player's attributes sent with a gift-mail request (keys beginning "request.custom.").</summary>
     public static Func<Dictionary<string, object?>> PlayerAttributes { get; set; } = static () => VxCRMOfferHelper.AddPayload();

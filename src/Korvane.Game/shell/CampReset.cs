@@ -91,5 +91,7 @@ internal static class CampReset
         ShopFindLists.ResetForTests();
         ShopUnlocks.ResetForTests();
         HudFeatures.ResetForTests();
+        MailManager.ResetForTests();
+        MailArrival.ResetForTests();
     }
 }

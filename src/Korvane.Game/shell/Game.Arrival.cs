@@ -43,6 +43,7 @@ public partial class Game
         // A camp the run started in asks for the live-ops configuration as one reached by a switch does.
         StartOnlineCheck();
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
+        if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
     }
 
     public void Update_FinishLevelLoad()
@@ -82,6 +83,7 @@ public partial class Game
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
         ReportArrival(level);
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
+        if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 

@@ -48,6 +48,7 @@ public partial class Game
         if (paused)
         {
             SaveCurrentSceneAndPlayerData(false, "pause");
+            Notifications?.ScheduleNotifications();
             return;
         }
         Notifications?.ClearAllNotifications();
@@ -343,7 +344,7 @@ public static class NotificationPrompt
 
     /// <summary>The player's level; the system permission and the player's setting (this platform asks no system).</summary>
     public static Func<int> PlayerLevel = () => PlayerLevelManager.GetCurrentLevel(LevelDataManager.TotalStarsEarned);
-    public static Func<bool> PermissionGranted = () => false;
+    public static Func<bool> PermissionGranted = static () => PushPermission.Current.HasPermission;
     public static bool LocalNotificationsOn;
 
     /// <summary>True when the prompt was shown.</summary>
@@ -381,8 +382,9 @@ public static class NotificationPrompt
     public static System.Collections.IEnumerator TryNotificationsPermissionApplication(bool toggleLocalNot)
     {
         yield return new WaitForSeconds(1);
-        if (PermissionGranted()) LocalNotificationsOn = toggleLocalNot;
-        else GoToSetting();
+        if (!PermissionGranted()) { GoToSetting(); yield break; }
+        if (Game.Instance?.Notifications is { } notifications) notifications.isLocalNotificationsOn = toggleLocalNot;
+        else LocalNotificationsOn = toggleLocalNot;
     }
 
     /// <summary>After a refused system prompt, the app's settings page (the desktop has none to open).</summary>

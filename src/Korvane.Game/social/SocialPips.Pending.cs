@@ -6,12 +6,6 @@ public static class SocialPips
     /// <summary>Pending friend requests (the friend pip).</summary>
     public static int FriendRequests;
 
-    /// <summary>Stored mails with a gift that the player has not viewed.</summary>
-    public static int UnreadGiftMails()
-    {
-        int n = 0;
-        foreach (var m in MailManager.SaveMails)
-            if (!m.viewed && !string.IsNullOrEmpty(m.giftData)) n++;
-        return n;
-    }
+    /// <summary>Switched-on mails that the player has not viewed (the mail dot).</summary>
+    public static int UnreadGiftMails() => MailManager.UnviewedCount();
 }

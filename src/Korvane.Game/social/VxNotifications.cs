@@ -1,12 +1,150 @@
+using System.Globalization;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
-/// <summary>Local notifications. The desktop schedules none, so there is nothing to clear and no launch from one.</summary>
+/// <summary>
+/// The game's local reminders: the player's switch, and the schedules run each time the game goes to the
+/// background. Reminders only exist while the game is away: launch and resume cancel them all, and a pause makes
+/// them anew from the game as it stands. Fire times are on the device's local clock.
+/// </summary>
 public sealed class VxNotifications
 {
-    public void ClearAllNotifications() { }
+    public const string KEY__LOCAL_NOTIF = "local_notif_toggle", KEY__MIGRATION = "local_notif_migration";
+    public const string ChannelId = "Plonkfold", ChannelName = "PlonkfoldChannel", ChannelDescription = "Plonkfold Notifications";
+    public const string FreeShopChestKey = "FreeShopChest", SevenDaySignInKey = "SevenDaySignIn", MonthDaySignInKey = "MonthDaySignIn", DailyDiamondsKey = "DailyDiamonds";
 
-    /// <summary>What a start from a tapped notification does; a desktop start never comes from one.</summary>
-    public void HandleLaunch() => EngineLog.Debug("[Notifications] No local notifications on this platform.");
+    /// <summary>Where the reminders go; the data folder's pending list unless a test hands another.</summary>
+    public ILocalNotificationProvider Provider { get; }
+
+    /// <summary>The device's local clock; tests fix it.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+
+    public VxNotifications() : this(new PendingNotificationFile()) { }
+    public VxNotifications(ILocalNotificationProvider provider) => Provider = provider;
+
+    /// <summary>The player's switch; on unless turned off.</summary>
+    public bool isLocalNotificationsOn
+    {
+        get => Preferences.GetInt(KEY__LOCAL_NOTIF, 1) != 0;
+        set { Preferences.SetInt(KEY__LOCAL_NOTIF, value ? 1 : 0); Preferences.Save(); NotificationPrompt.LocalNotificationsOn = value; }
+    }
+
+    public static bool isFeatureEnabled => true;
+
+    /// <summary>The push service's answer; the desktop grants without asking.</summary>
+    public bool isPermissionGranted => PushPermission.Current.HasPermission;
+    public bool isPermissionDenied => PushPermission.Current.DidAskForPermission && !PushPermission.Current.HasPermission;
+
+    /// <summary>The start: a player from the previous provider registers once more, then the channel is set up.</summary>
+    public void OnLaunch()
+    {
+        if (Preferences.HasKey(KEY__LOCAL_NOTIF) && Preferences.GetInt(KEY__MIGRATION, 0) == 0)
+        {
+            EngineLog.Info("[Notifications] Migrating user from previous provider");
+            PushPermission.Current.Register();
+            Preferences.SetInt(KEY__MIGRATION, 1);
+            Preferences.Save();
+        }
+        Provider.RegisterChannel(ChannelId, ChannelName, ChannelDescription);
+        NotificationPrompt.LocalNotificationsOn = isLocalNotificationsOn;
+    }
+
+    public void HandleLaunch() => OnLaunch();
+
+    public void AskForPermission()
+    {
+        EngineLog.Info("[Notifications] Ask for permission. Notifications is set to: " + (isFeatureEnabled ? "True" : "False"));
+        if (!isFeatureEnabled) return;
+        EngineLog.Info("[Notifications] Register device.");
+        PushPermission.Current.Register();
+        _ = PushPermission.Current.GetToken();
+    }
+
+    public void GameLocalNotifications()
+    {
+        if (isFeatureEnabled && isLocalNotificationsOn) AskForPermission();
+    }
+
+    public void ToggleLocalNotifications()
+    {
+        if (!isFeatureEnabled) return;
+        isLocalNotificationsOn = !isLocalNotificationsOn;
+        if (isLocalNotificationsOn) AskForPermission();
+    }
+
+    public void ClearAllNotifications()
+    {
+        EngineLog.Debug("[Notifications] Clearing all notifications.");
+        Provider.CancelAll();
+    }
+
+    /// <summary>Runs every schedule; a schedule that cannot be read is skipped, the others still run.</summary>
+    public void ScheduleNotifications()
+    {
+        if (!isFeatureEnabled || !isLocalNotificationsOn) return;
+        foreach (var schedule in Schedules)
+        {
+            try { schedule(this); }
+            catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Warning("[Notifications] A reminder was skipped: " + e.Message); }
+        }
+    }
+
+    private static readonly Action<VxNotifications>[] Schedules =
+    [
+        static n => n.ScheduleChaliceNotification(),
+        static n => n.ScheduleRetentionNotifications(),
+        static n => n.ScheduleDailyDiamondsNotification(),
+    ];
+
+    /// <summary>Energy full: when the running regeneration ends and every missing point after it.</summary>
+    public void ScheduleChaliceNotification()
+    {
+        if (!Currencies.CurrencyAmounts.ContainsKey(CurrencyID.Energy)) return;
+        int missing = Currencies.GetCurrencyCap(CurrencyID.Energy, true) - Currencies.GetCurrencyAmount(CurrencyID.Energy);
+        if (missing < 1 || Currencies.s_nextEnergyTime is not { } next) return;
+        long seconds = (long)Math.Max(0, next.SecondsLeft) + (long)(missing - 1) * Currencies.k_energyEveryNSeconds;
+        ScheduleLocalNotification("Script/Notification_LevelEnergy_Title_1", "Script/Notification_LevelEnergy_Body_1", LocalNow().AddSeconds(seconds));
+    }
+
+    /// <summary>Come-back reminders one, three, eight, fifteen and thirty days after this pause.</summary>
+    public void ScheduleRetentionNotifications()
+    {
+        int[] days = [1, 3, 8, 15, 30];
+        for (int i = 0; i < days.Length; i++)
+        {
+            string n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            ScheduleLocalNotification("Script/Notification_NotLogin_Title_" + n, "Script/Notification_NotLogin_Body_" + n, LocalNow().AddDays(days[i]));
+        }
+    }
+
+    /// <summary>The daily pass: tomorrow's gems once today's are collected, else today's once a day.</summary>
+    public void ScheduleDailyDiamondsNotification()
+    {
+        if (DailyPass.Instance is not { TotalDaysStartedWith: > 0 } pass) return;
+        if (pass.CollectedToday) ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", LocalNow().Date.AddDays(1));
+        else if (!HasSentNotificationToday(DailyDiamondsKey)) ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", LocalNow());
+    }
+
+    /// <summary>
+    /// True when the reminder under <paramref name="key"/> was already allowed today; else marks today and answers false.
+    /// The mark holds the whole date, so the same day of a later year is another day.
+    /// </summary>
+    public bool HasSentNotificationToday(string key)
+    {
+        string today = LocalNow().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        if (Preferences.GetString(key, "") == today) return true;
+        Preferences.SetString(key, today);
+        return false;
+    }
+
+    /// <summary>A reminder whose time is not in the future fires three seconds from now.</summary>
+    public void ScheduleLocalNotification(string titleTerm, string textTerm, DateTime fireTime)
+    {
+        var now = LocalNow();
+        if (fireTime <= now) fireTime = now.AddSeconds(3);
+        var n = new LocalNotification(ScriptLocalization.GetOrTerm(titleTerm), ScriptLocalization.GetOrTerm(textTerm), fireTime, ChannelId, titleTerm);
+        EngineLog.Debug("[Notifications] " + fireTime.ToString("s", CultureInfo.InvariantCulture) + " - " + n.Title);
+        Provider.Send(n);
+    }
 }

@@ -84,7 +84,6 @@ public sealed class HudGateTests : BootTest
     {
         var hud = Land(firstLevel);
         Game.Request_LoadWorldMap = _ => { };          // the way to the map asks, but the test stays here
-        Assert.False(hud.emailButton!.ActiveInHierarchy, "emailButton shows, but its feature is not built");
         if (firstLevel) Assert.False(hud.Obj_DailyTaskButton!.ActiveInHierarchy, "the daily task button shows outside the camp");
 
         var buttons = ShownHudButtons(hud);
@@ -177,7 +176,7 @@ public sealed class HudGateTests : BootTest
         Host.Step(40);
         var grid = hud.StorageBox_Grid!.Node;
         var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).ToList();
-        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton", "friendButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton", "emailButton", "friendButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
 
         bool locked = LockStates.ScrollLockActive;
         Host.TapOn(hud.ScrollLockButton!);
@@ -192,6 +191,12 @@ public sealed class HudGateTests : BootTest
         Host.TapOn(hud.ObjectScrollLockButton!);
         Assert.NotEqual(objects, LockStates.AllObjLocked);
         Host.TapOn(hud.ObjectScrollLockButton!);
+
+        Host.TapOn(hud.emailButton!);
+        Host.Step(20);
+        Assert.Equal(Component_ModalEmail.Template, PopupManager.Instance!.GetLastPopupName());
+        PopupManager.Instance.HideAllPopups();
+        Host.Step(20);
 
         Host.TapOn(hud.Obj_SettingButton!);
         Host.Step(20);

@@ -427,7 +427,7 @@ public sealed class HudGoalsTests : CampSessionTest
         HudFeatures.Mail = HudFeatures.Friends = true;              // the box as it will be once both screens are built
         hud.friendButton!.SetActive(true);
         hud.emailButton!.SetActive(true);
-        for (int i = 0; i < mails; i++) MailManager.SaveMails.Add(new MailStatus { id = "m" + i, giftData = "gift" });
+        for (int i = 0; i < mails; i++) MailManager.SaveMails.Add(new MailStatus(new Zarvo.Framework.Services.CRM.RedeemGiftData { ID = "m" + i, Switch = true }, 0));
         SocialPips.FriendRequests = requests;
         BufferDB.GetFirstOpenSetting = settingsOpened;
         hud.LastStorageBoxState = last;

@@ -13,11 +13,19 @@ public sealed class VictoryChestTripTests : FirstChapterTripBase
 {
     private const string Level = "Level_Start_2";
 
-    public VictoryChestTripTests() => ResetChests();
+    private readonly List<string> promptsAsked = new();
+
+    public VictoryChestTripTests()
+    {
+        ResetChests();
+        // The permission prompt the unpacking asks for is the shell's; here it is only counted, so it covers no button.
+        VictoryChestRoomHooks.AskForNotificationPermission = (header, _, _, _, key) => promptsAsked.Add(key);
+    }
 
     public override void Dispose()
     {
         ResetChests();
+        VictoryChestRoomHooks.ResetForTests();
         base.Dispose();
     }
 

@@ -30,7 +30,7 @@ public class SaveData_Mail : IJsonSaveRecord, IBinarySerialization
     {
         MailManager.SaveMails.Clear();
         foreach (var st in s.m_statuses)
-            MailManager.SaveMails.Add(new MailStatus { id = st.m_id, viewed = st.m_viewed, received = st.m_received, timeout = st.m_timeout, giftData = st.m_giftData });
+            if (MailStatus.FromSave(st) is { } mail) MailManager.SaveMails.Add(mail);
         s.m_expiremail ??= new List<string>();
         MailManager.ExpireMails = s.m_expiremail;
     }

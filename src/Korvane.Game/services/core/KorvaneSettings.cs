@@ -38,6 +38,8 @@ sealed class KorvaneSettings
     public const string KnownDuplicateUserIds = "known_duplicate_user_ids";
     /// <summary>The key the store signs its receipts with and the receipt check verifies them with.</summary>
     public const string StoreReceiptKey = "store_receipt_key";
+    /// <summary>The payments risk service's signing key and the client key it knows the game by.</summary>
+    public const string RiskHmacKey = "risk_hmac_key", RiskClientKey = "risk_client_key";
     /// <summary>What the desktop test store answers every purchase with ("dialog" or unset: the player's choice in its dialog).</summary>
     public const string StoreOutcome = "store_outcome";
     /// <summary>How the desktop test store's start ends ("ok" or unset, else the name of an initialization failure).</summary>

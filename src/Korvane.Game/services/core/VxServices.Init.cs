@@ -163,7 +163,7 @@ public static partial class VxServices
             Entry<ICRMUserSegmentationService>(new CRMUserSegmentationService()),
             Entry<IVaultrixService>(new VaultrixService()),
             Entry<IInstrumentsSDKService>(new InstrumentsSDKService()),
-            Entry<IOFACIntegrationService>(new OFACIntegrationService()),
+            Entry<IOFACIntegrationService>(new OFACSanctionsService()),
             Entry<ILevelDBService>(new VxLevelDBService()),
             Entry<ISeasonConfigService>(new SeasonConfigService()),
             Entry<ISeasonProgressService>(new SeasonProgressService()),

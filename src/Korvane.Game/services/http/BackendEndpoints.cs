@@ -10,6 +10,7 @@ public static class BackendEndpoints
 {
     public const string TimePath = "/time";
     public const string InstrumentsPath = "/instruments";
+    public const string RiskPath = "/risk";
     public const string IdentityPath = "/identity";
     public const string AnalyticsPath = "/analytics";
     /// <summary>The in-house analytics client's intake (production and sandbox); attributions go to its "/id-mapping".</summary>
@@ -74,6 +75,7 @@ public static class BackendEndpoints
 
     public static string Time => Base(TimePath);
     public static string Instruments => Base(InstrumentsPath);
+    public static string Risk => Base(RiskPath);
     public static string Identity => Base(IdentityPath);
     public static string Analytics => Base(AnalyticsPath);
     public static string InHouseAnalytics => Base(InHouseAnalyticsPath);

@@ -171,6 +171,7 @@ public partial class Game : Component
         Notifications = new VxNotifications();
         Notifications.ClearAllNotifications();
         Notifications.HandleLaunch();
+        if (Node.GetComponent<MailReportCycle>() is null) Node.AddComponent<MailReportCycle>();
 
         ATTController = new AppTrackingTransparencyController();
         ATTController.Init(AppTrackingTransparencyController.OnInitialised);

@@ -43,7 +43,7 @@ public static class HudFeatures
     public static bool Shop = true;
     public static bool DailyTasks;
     public static bool IllustrationsBook = true;
-    public static bool Mail;
+    public static bool Mail = true;
     public static bool Friends = true;
     public static bool EventGacha;
     public static bool EventGifts;
@@ -101,8 +101,8 @@ public static class HudFeatures
         Shop = true;
         SmallPass = true;
         IllustrationsBook = true;
-        DailyTasks = Mail = EventGacha = EventGifts = false;
-        Friends = true;
+        DailyTasks = EventGacha = EventGifts = false;
+        Mail = Friends = true;
         PromotionDays = DailyPass = SeasonPass = true;
         Welfare = FirstCharge = true;
         SevenDayTasks = false;

@@ -70,6 +70,7 @@ public sealed class HudMessageScreen : Popup
         SeasonScreens.RegisterAll();
         Component_Vitr_Gacha.RegisterTemplate();
         FriendScreens.RegisterAll();
+        MailTemplates.Register();
     }
 
     private static void Build(NodeBuilder b)

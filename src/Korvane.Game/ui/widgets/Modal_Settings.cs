@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed class Modal_Settings : Popup
 {
-    public ToggleButton? m_soundToggle, m_musicToggle, m_tutorialToggle, m_tapConfirmToggle, m_campAutonomyToggle;
+    public ToggleButton? m_soundToggle, m_musicToggle, m_tutorialToggle, m_tapConfirmToggle, m_campAutonomyToggle, m_notificationToggle;
     public UiLabel? VersionLabel, MetricsStateLabel;
     public UiButton? MetricsOnButton, MetricsOffButton;
     public ControlPopupAnimation? OpenAnimation;
@@ -25,6 +25,8 @@ public sealed class Modal_Settings : Popup
         m_tutorialToggle?.Turn(Game.TutorialOn);
         m_tapConfirmToggle?.Turn(Game.TapConfirmSettingOn);
         m_campAutonomyToggle?.Turn(Game.CampAutonomyOn);
+        m_notificationToggle?.Node.Parent?.SetActive(VxNotifications.isFeatureEnabled);
+        if (Game.Instance?.Notifications is { } n) m_notificationToggle?.Turn(n.isLocalNotificationsOn && n.isPermissionGranted);
         if (VersionLabel is not null) VersionLabel.Text = "v" + SettingsScreen.Version;
         ShowMetricsState();
         if (OpenAnimation is { } anim)
@@ -55,6 +57,16 @@ public sealed class Modal_Settings : Popup
     public void Event_CampAutonomyToggled() { Game.CampAutonomyOn = m_campAutonomyToggle?.isOn ?? true; PlayToggle(Game.CampAutonomyOn); }
 
     public void Event_Done() => HideAsClosed();
+
+    /// <summary>The reminders' switch: flips the player's choice, then asks for the permission it needs.</summary>
+    public void Event_NotificationToggled()
+    {
+        if (Game.Instance?.Notifications is not { } n) return;
+        n.ToggleLocalNotifications();
+        m_notificationToggle?.Turn(n.isLocalNotificationsOn && n.isPermissionGranted);
+        Game.Instance.StartRoutine(NotificationPrompt.TryNotificationsPermissionApplication(n.isLocalNotificationsOn));
+        PlayToggle(n.isLocalNotificationsOn);
+    }
 
     /// <summary>The usage-data buttons: the switch is changed and kept with the metrics, and a notice says so.</summary>
     public void Event_MetricsOnPressed() => SetMetrics(true);
@@ -106,6 +118,7 @@ public sealed class Modal_Settings : Popup
 public static class SettingsScreen
 {
     public const string Template = "ModalSettings";
+    private const float RowStep = 116;
     public static string Version = "0.1";
 
     /// <summary>Writes the settings record now (sound and music).</summary>
@@ -132,13 +145,14 @@ public static class SettingsScreen
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_Done);
         float y = h / 2f - 250;
         popup.m_soundToggle = Row(window, "Sound", "Dialogs/Settings_Sound", y, popup.Event_MusicToggled);
-        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= 130, popup.Event_SoundToggled);
-        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= 130, popup.Event_TutorialToggled);
-        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= 130, popup.Event_TapConfirmToggled);
-        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= 130, popup.Event_CampAutonomyToggled);
-        MetricsRow(window, popup, y -= 130);
-        PurchasesRow(window, popup, y -= 130);
-        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - 130, 0), 420, 110, out var batteryText);
+        popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= RowStep, popup.Event_SoundToggled);
+        popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= RowStep, popup.Event_TutorialToggled);
+        popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= RowStep, popup.Event_TapConfirmToggled);
+        popup.m_campAutonomyToggle = Row(window, "CampAutonomy", "Dialogs/Settings_CampAutonomy", y -= RowStep, popup.Event_CampAutonomyToggled);
+        popup.m_notificationToggle = Row(window, "Notifications", "Dialogs/Settings_Notifications", y -= RowStep, popup.Event_NotificationToggled);
+        MetricsRow(window, popup, y -= RowStep);
+        PurchasesRow(window, popup, y -= RowStep);
+        var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - RowStep, 0), 420, 110, out var batteryText);
         Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);

@@ -118,7 +118,7 @@ public sealed class BillingTests : ShopTest
     [Theory]
     [InlineData("before_start", "initializing", "Script/Transaction_Connection_Title")]
     [InlineData("start_failed", "init_error_noproductsavailable", "Script/Transaction_Connection_Title")]
-    [InlineData("blocked", "ofac", "Script/Transaction_Incomplete_Title")]
+    [InlineData("blocked", "ofac", "Script/Transaction_Blocked_Title")]   // a blocked address is told why
     [InlineData("error", "ofac", "Script/Transaction_Incomplete_Title")]
     [InlineData("nonsense", "ofac", "Script/Transaction_Incomplete_Title")]
     [InlineData("purchases_off", "purchases_off", null)]

@@ -14,12 +14,19 @@ public sealed class EssentialGatherTests : SaveTest
         base.Dispose();
     }
 
+    private static SaveData_MailStatus Gift(SaveData_MailStatus s)
+    {
+        s.m_giftData = MailGiftJson.Write(new Zarvo.Framework.Services.CRM.RedeemGiftData { ID = s.m_id, Product = "melvar_gem", Amount = 5, Switch = true });
+        return s;
+    }
+
     private sealed record Owner(Func<ISyncObject> Loaded, Func<ISyncObject> Gather, Action<ISyncObject> Apply);
 
     private static Owner Of(string which) => which switch
     {
         "tutorial" => new(() => new SaveData_Tutorial { m_tipsShownBefore = ["tip1", "tip2"] }, TomeTip.GetSaveDataObject, r => TomeTip.InitFromSaveData((SaveData_Tutorial)r)),
-        "mail" => new(() => new SaveData_Mail { m_statuses = [Filled(new SaveData_MailStatus()), new SaveData_MailStatus { m_id = "m2", m_giftData = "{}" }], m_expiremail = ["old"] },
+        // The inbox keeps only gifts it can read: the statuses carry gifts as the backend sends them.
+        "mail" => new(() => new SaveData_Mail { m_statuses = [Gift(Filled(new SaveData_MailStatus())), Gift(new SaveData_MailStatus { m_id = "m2" })], m_expiremail = ["old"] },
             SaveData_Mail.GetSaveDataObject, r => SaveData_Mail.InitMailFromSaveData((SaveData_Mail)r)),
         "guide" => new(() => Filled(new SaveData_Guide { m_format = SaveData_Guide.Format }), SaveData_Guide.GetSaveDataObject, r => SaveData_Guide.InitFromSaveData((SaveData_Guide)r)),
         "firstCharge" => new(() => Filled(new SaveData_FirstCharge()), () => { var s = new SaveData_FirstCharge(); FirstChargeManager.OnSave(s); return s; },

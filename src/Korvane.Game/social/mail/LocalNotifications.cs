@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Text.Json;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>One scheduled reminder: its texts, when it fires, its channel and the term it was made from.</summary>
+public sealed record LocalNotification(string Title, string Text, DateTime FireTime, string Channel, string TitleTerm);
+
+/// <summary>Where local reminders go: the platform's notification service, or a fake of it.</summary>
+public interface ILocalNotificationProvider
+{
+    void RegisterChannel(string id, string name, string description);
+    void Send(LocalNotification notification);
+    void CancelAll();
+    IReadOnlyList<LocalNotification> Pending { get; }
+}
+
+/// <summary>Keeps what was sent in memory; tests read it.</summary>
+public sealed class RecordingNotificationProvider : ILocalNotificationProvider
+{
+    private readonly List<LocalNotification> pending = new();
+    public readonly List<string> Channels = new();
+    public int Cancels;
+
+    public IReadOnlyList<LocalNotification> Pending => pending;
+    public void RegisterChannel(string id, string name, string description) { if (!Channels.Contains(id)) Channels.Add(id); }
+    public void Send(LocalNotification notification) => pending.Add(notification);
+    public void CancelAll() { Cancels++; pending.Clear(); }
+}
+
+/// <summary>
+/// The desktop's stand-in for the platform's notification service: the pending reminders are kept in the data folder
+/// ("notifications.json"), so they can be looked at while the game is away, and cancelled all together.
+/// </summary>
+public sealed class PendingNotificationFile : ILocalNotificationProvider
+{
+    private readonly List<LocalNotification> pending = new();
+    private readonly string? path;
+
+    public PendingNotificationFile() : this(Engine.IsRunning ? Path.Combine(Application.PersistentDataPath, "notifications.json") : null) { }
+    public PendingNotificationFile(string? path) => this.path = path;
+
+    public IReadOnlyList<LocalNotification> Pending => pending;
+
+    public void RegisterChannel(string id, string name, string description) { }
+
+    public void Send(LocalNotification notification) { pending.Add(notification); Write(); }
+
+    public void CancelAll()
+    {
+        pending.Clear();
+        if (path is not null && File.Exists(path)) Write();
+    }
+
+    private void Write()
+    {
+        if (path is null) return;
+        try
+        {
+            var rows = new List<Dictionary<string, string>>(pending.Count);
+            foreach (var n in pending)
+                rows.Add(new() { ["title"] = n.Title, ["text"] = n.Text, ["fire"] = n.FireTime.ToString("s", CultureInfo.InvariantCulture), ["channel"] = n.Channel });
+            File.WriteAllText(path, JsonSerializer.Serialize(rows));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning("[Notifications] The pending list could not be written: " + e.Message); }
+    }
+}
+
+/// <summary>The push service as far as reminders need it: the permission, the registration and the token.</summary>
+public interface IPushPermission
+{
+    bool HasPermission { get; }
+    bool DidAskForPermission { get; }
+    void Register();
+    /// <summary>The device's push token, or null when there is none.</summary>
+    string? GetToken();
+}
+
+/// <summary>The desktop's push service: notifications are allowed without asking, and there is no push token.</summary>
+public sealed class PushPermission : IPushPermission
+{
+    public static IPushPermission Current { get; set; } = new PushPermission();
+
+    public bool HasPermission => true;
+    public bool DidAskForPermission { get; private set; }
+    public void Register() => DidAskForPermission = true;
+    public string? GetToken() => null;
+
+    internal static void ResetForTests() => Current = new PushPermission();
+}

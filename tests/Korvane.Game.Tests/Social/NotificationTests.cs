@@ -1,0 +1,105 @@
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Commerce;
+
+namespace Zarvo.Korvane.Tests.Social;
+
+/// <summary>The reminders made at a pause, on a fixed local clock, with a recording provider.</summary>
+public sealed class NotificationTests : CurrencyTest
+{
+    private readonly RecordingNotificationProvider provider = new();
+    private readonly VxNotifications notifications;
+    private DateTime now = new(2026, 3, 14, 21, 30, 0, DateTimeKind.Local);
+
+    public NotificationTests()
+    {
+        PushPermission.ResetForTests();
+        foreach (var key in new[] { VxNotifications.KEY__LOCAL_NOTIF, VxNotifications.KEY__MIGRATION, VxNotifications.DailyDiamondsKey }) Preferences.DeleteKey(key);
+        notifications = new VxNotifications(provider) { LocalNow = () => now };
+        Currencies.s_nextEnergyTime = null;
+    }
+
+    public override void Dispose()
+    {
+        PushPermission.ResetForTests();
+        Currencies.s_nextEnergyTime = null;
+        base.Dispose();
+    }
+
+    private List<(string Term, DateTime Fire)> Scheduled() => provider.Pending.Select(n => (n.TitleTerm, n.FireTime)).ToList();
+
+    [Theory]
+    [InlineData(30, null)]                   // full: no energy reminder
+    [InlineData(29, 0)]                      // one short: when the running regeneration ends
+    [InlineData(27, 1200)]                   // three short: two more intervals of 600 s after it
+    public void The_energy_reminder_fires_when_the_energy_is_full(int energy, int? extraSeconds)
+    {
+        Set(CurrencyID.Energy, energy);
+        Currencies.s_nextEnergyTime = new TimeStamp(240, false);
+        notifications.ScheduleNotifications();
+        var energyReminders = Scheduled().Where(s => s.Term.Contains("LevelEnergy", StringComparison.Ordinal)).ToList();
+        if (extraSeconds is null) { Assert.Empty(energyReminders); return; }
+        var fire = Assert.Single(energyReminders).Fire;
+        Assert.InRange((fire - now).TotalSeconds, 240 + extraSeconds.Value - 2, 240 + extraSeconds.Value + 1);
+    }
+
+    [Fact]
+    public void Each_pause_makes_the_come_back_reminders_anew_and_resume_cancels_them()
+    {
+        notifications.ScheduleNotifications();
+        var retention = Scheduled().Where(s => s.Term.StartsWith("Script/Notification_NotLogin_Title_", StringComparison.Ordinal)).ToList();
+        Assert.Equal([1, 3, 8, 15, 30], retention.Select(r => (int)Math.Round((r.Fire - now).TotalDays)));
+        Assert.All(provider.Pending, n => Assert.Equal(VxNotifications.ChannelId, n.Channel));
+        notifications.ClearAllNotifications();
+        Assert.Empty(provider.Pending);
+        now = now.AddHours(5);
+        notifications.ScheduleNotifications();
+        Assert.Equal(now.AddDays(1), Scheduled().First(s => s.Term.EndsWith("_Title_1", StringComparison.Ordinal) && s.Term.Contains("NotLogin", StringComparison.Ordinal)).Fire);
+    }
+
+    [Fact]
+    public void With_the_switch_off_nothing_is_scheduled_and_turning_it_on_registers_with_the_push_service()
+    {
+        notifications.ToggleLocalNotifications();
+        Assert.False(notifications.isLocalNotificationsOn);
+        notifications.ScheduleNotifications();
+        Assert.Empty(provider.Pending);
+        Assert.False(PushPermission.Current.DidAskForPermission);
+        notifications.ToggleLocalNotifications();
+        Assert.True(notifications.isLocalNotificationsOn);
+        Assert.True(PushPermission.Current.DidAskForPermission);
+        Assert.Null(PushPermission.Current.GetToken());
+    }
+
+    [Fact]
+    public void A_time_already_past_fires_three_seconds_from_now()
+    {
+        notifications.ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", now.AddMinutes(-10));
+        notifications.ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", now);
+        Assert.All(provider.Pending, n => Assert.Equal(now.AddSeconds(3), n.FireTime));
+    }
+
+    [Fact]
+    public void The_once_a_day_gate_opens_once_a_day_and_again_on_the_same_date_a_year_later()
+    {
+        Assert.False(notifications.HasSentNotificationToday(VxNotifications.DailyDiamondsKey));
+        Assert.True(notifications.HasSentNotificationToday(VxNotifications.DailyDiamondsKey));
+        now = now.AddDays(1);
+        Assert.False(notifications.HasSentNotificationToday(VxNotifications.DailyDiamondsKey));
+        now = now.AddDays(-1).AddYears(1);
+        Assert.False(notifications.HasSentNotificationToday(VxNotifications.DailyDiamondsKey));
+    }
+
+    [Fact]
+    public void A_player_of_the_previous_provider_registers_once_at_launch()
+    {
+        notifications.OnLaunch();
+        Assert.False(PushPermission.Current.DidAskForPermission);     // a new player has no switch stored yet
+        notifications.isLocalNotificationsOn = true;
+        notifications.OnLaunch();
+        Assert.True(PushPermission.Current.DidAskForPermission);
+        PushPermission.ResetForTests();
+        notifications.OnLaunch();
+        Assert.False(PushPermission.Current.DidAskForPermission);
+        Assert.Equal([VxNotifications.ChannelId], provider.Channels);
+    }
+}
