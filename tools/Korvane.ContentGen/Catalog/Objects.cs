@@ -292,6 +292,7 @@ public static partial class Objects
         LandMarks.SetMaterialWorth(All);
         BuildChestsAndVines();
         BuildSpecials();
+        BuildScratchCard();
         DailyContent.AddShip(Add, (bp, r) => Named(bp, r));
         SevenDayContent.AddKinds(Add, (bp, r) => Named(bp, r));
         All.AddRange(Enemies.ObjectKinds());
