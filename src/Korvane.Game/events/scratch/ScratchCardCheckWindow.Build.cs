@@ -105,7 +105,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         sback.Node.AddComponent<UiCollider>().BlocksPointer = true;
         Text(settle, "SettlementTitle", 44, new Vector3(0, 230, 0), 1100, 60, "Script/ScratchCard_SettlementTitle").Depth = 12;
         Row(settle, 110, "ResourceIcon_ScratchCoin", "Script/ScratchCard_LeftCoins", out popup.SettLementScratchCardLabel);
-        Row(settle, 0, "DrawnIcon - Coin", "Script/ScratchCard_GetCoins", out popup.SettLementCoinLabel);
+        Row(settle, 0, "ResourceIcon_Coin", "Script/ScratchCard_GetCoins", out popup.SettLementCoinLabel);
         Row(settle, -110, "ResourceIcon_Banknote", "Script/ScratchCard_GetBanknotes", out popup.SettLementBanknoteLabel);
         var pay = Btn(settle, "SettlementButton", "Button_Green", new Vector3(0, -290, 0), 400, 100, "Script/ScratchCard_Collect", popup.CloseSettlementPanel, out var payCaption);
         Raise(pay.Node, payCaption);

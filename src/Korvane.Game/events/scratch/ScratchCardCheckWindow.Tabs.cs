@@ -85,7 +85,7 @@ public sealed class Component_Vitr_StoreShopItem : Component
         bool priced = item.BaseCost != 0;
         P.SetActive(BuyButton, priced);
         if (PriceLabel is not null) PriceLabel.Text = ScratchCradCheckManager.I(item.BaseCost);
-        if (PriceIcon is not null) PriceIcon.SpriteName = item.CurrencyType == CurrencyID.Emblems ? "DrawnIcon - Coin" : "Icon - Ravovidu Gem";
+        if (PriceIcon is not null) PriceIcon.SpriteName = item.CurrencyType == CurrencyID.Emblems ? "ResourceIcon_Coin" : "ResourceIcon_Premium";
         _shownState = -1;
         SetRVWatch();
     }
@@ -131,7 +131,7 @@ public sealed class Component_Vitr_StoreShopItem : Component
         var buy = D.Button(n, "BuyButton", "Button_Green", new Vector3(0, -140, 0), 250, 90, out var price);
         price.FontSize = 36; price.Node.LocalPosition = new Vector3(24, 5, 0);
         c.PriceLabel = price;
-        c.PriceIcon = D.Sprite(buy.Node, "DrawnIcon - Coin", new Vector3(-70, 4, 0), 54, 54, SpriteType.Simple, 6);
+        c.PriceIcon = D.Sprite(buy.Node, "ResourceIcon_Coin", new Vector3(-70, 4, 0), 54, 54, SpriteType.Simple, 6);
         buy.OnClick.Add(c.BuyClick);
         c.BuyButton = buy.Node;
         var free = D.Button(n, "FreeButton", "Button_Green", new Vector3(0, -140, 0), 250, 90, out var freeCaption);
@@ -143,7 +143,7 @@ public sealed class Component_Vitr_StoreShopItem : Component
         var rv = D.Button(n, "RVButton", "Button_Orange", new Vector3(0, -140, 0), 250, 90, out var watch);
         watch.FontSize = 32; watch.Node.LocalPosition = new Vector3(24, 5, 0);
         c.WatchLabel = watch;
-        D.Sprite(rv.Node, "Icon_Video", new Vector3(-80, 4, 0), 56, 56, SpriteType.Simple, 6);
+        D.Sprite(rv.Node, "Icon_ScratchCard_Video", new Vector3(-80, 4, 0), 56, 56, SpriteType.Simple, 6);
         rv.OnClick.Add(c.WatchClick);
         c.RVButton = rv.Node;
         return c;

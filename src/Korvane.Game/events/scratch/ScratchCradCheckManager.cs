@@ -155,6 +155,12 @@ public static partial class ScratchCradCheckManager
         Deliver = DefaultDeliver;
         Credit = static (name, amount) => GeneralRewardPopup.AddFakeMonetaryResources(name, amount);
         Track = static (_, _, _, _) => { };
+        GuideDone = static () => GuideManager.Instance is { } g && g.IsForceStepComplete;
+        AtHome = static () => InLevel_UIEventHandler.InHome;
+        ShowMainPopup = static () => Component_Vitr_ScratchCardCheck.ShowIfFree(1, false);
+        SaveNow = static () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+        ScratchCardStore.ResetForTests();
+        ScratchCardChestGrant.ResetForTests();
     }
 
     internal static string I(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -28,6 +28,7 @@ public static class BuiltInLiveOps
             ["smallpass"] = SmallPassCreationData.EntriesAt(utcNow),
             ["bigpass"] = BigPassSchedule.EntriesAt(utcNow),
             ["seasonpass"] = SeasonSchedule.EntriesAt(utcNow),
+            ["scratchcard"] = ScratchCardSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();
     }
