@@ -12,10 +12,14 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("Server now: " + VxDate.ServiceUtcTime.ToString("u", CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Lets the scratch cards see the camp at the given creature power (0 goes back to the camp's own).</summary>
+    /// <summary>
+    /// Lets this run take part in the scratch cards as a camp of the given creature power past the guide's forced steps
+    /// (0 goes back to the camp's own power and guide).
+    /// </summary>
     public static void ScratchCardPower(int power)
     {
         ScratchCradCheckManager.Power = power > 0 ? () => power : static () => DrawnObject.TotalRavoviduPower;
+        ScratchCradCheckManager.GuideDone = power > 0 ? static () => true : static () => GuideManager.Instance is { } g && g.IsForceStepComplete;
         DeveloperConsole.Print("Scratch-card power: " + ScratchCradCheckManager.Power().ToString(CultureInfo.InvariantCulture));
     }
 

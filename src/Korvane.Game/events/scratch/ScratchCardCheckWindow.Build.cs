@@ -65,8 +65,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         Text(card, "BigAwardTitle", 34, new Vector3(-540, 180, 0), 340, 50, "Script/ScratchCard_BigPrize");
         popup.BigAward = P.IconHolder(card, "BigAward", new Vector3(-540, 10, 0), 240, 5);
         popup.BigRewardNameLabel = Text(card, "BigRewardNameLabel", 32, new Vector3(-540, -170, 0), 340, 50);
-        popup.NameLabel = Text(card, "NameLabel", 36, new Vector3(180, 180, 0), 900, 50);
-        popup.PrizeGrid = P.Grid(card, "IGrid", new Vector3(180, 30, 0), 124, 124, 7).Node;
+        popup.PrizeGrid = P.Grid(card, "IGrid", new Vector3(180, 20, 0), 124, 124, 7).Node;
         popup.BarLabel = Text(card, "BarLabel", 36, new Vector3(180, -150, 0), 400, 50);
         popup.LuckDrawAllLabel = Text(card, "LuckDrawAllLabel", 30, new Vector3(180, -205, 0), 800, 44);
         var draw = Btn(card, "LuckDrawButton", "Button_Green", new Vector3(180, -300, 0), 460, 110, "Script/ScratchCard_Scratch", popup.LuckDrawClick, out var drawCaption);
@@ -80,7 +79,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         var luck = popup.LuckDrawPanel = Panel(main, "LuckDrawPanel");
         var back = D.Sprite(luck, "Panel", new Vector3(0, -60, 0), W - 120, H - 300, SpriteType.Sliced, 10);
         back.Node.AddComponent<UiCollider>().BlocksPointer = true;
-        Text(luck, "LuckDrawHint", 36, new Vector3(0, 230, 0), 1000, 50, "Script/ScratchCard_Hint").Depth = 12;
+        Text(luck, "LuckDrawHint", 36, new Vector3(0, 250, 0), 1000, 50, "Script/ScratchCard_Hint").Depth = 12;
         for (int i = 0; i < 3; i++) popup.LuckDrawItems[i] = ScratchCell.Build(luck, popup, i);
         var sure = Btn(luck, "SureButton", "Button_Green", new Vector3(0, -330, 0), 400, 100, "Script/ScratchCard_Collect", popup.CloseLuckDrawPanel, out var sureCaption);
         Raise(sure.Node, sureCaption);

@@ -30,7 +30,7 @@ public sealed class Component_Vitr_ScratchCardHudButton : Component
         c.Hud = hud;
         c.Button = node;
         c.RewardIconSprite = node.Find("Icon")?.GetComponent<UiSprite>();
-        c.TimerLabel = P.CountLabel(node, "TimerLabel", 22, new Vector3(0, 62, 0), 140, 28, 8);
+        c.TimerLabel = P.CountLabel(node, "TimerLabel", 22, new Vector3(0, 50, 0), 140, 26, 8);
         c.SliderLabel = P.CountLabel(node, "SliderLabel", 26, new Vector3(40, -14, 0), 70, 30, 8);
         c.CanReceive = D.Sprite(node, "Icon_Check", new Vector3(-44, 40, 0), 40, 40, SpriteType.Simple, 9).Node;
         c.CanReceive.SetActive(false);

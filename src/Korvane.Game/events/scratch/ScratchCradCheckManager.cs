@@ -46,7 +46,7 @@ public static partial class ScratchCradCheckManager
     /// <summary>The home camp's creature power (a test gives its own).</summary>
     public static Func<int> Power = static () => DrawnObject.TotalRavoviduPower;
     /// <summary>The server-corrected clock is stale (a test gives its own).</summary>
-    public static Func<bool> TimeIsStale = static () => VxServices.TryGetTimerService()?.isDirty ?? false;
+    public static Func<bool> TimeIsStale = static () => !ClockTrust.IsTrusted();
 
     public static bool PowerUnlocked => Power() >= UnlockPower;
 
@@ -150,7 +150,7 @@ public static partial class ScratchCradCheckManager
         Receivereward.Clear(); KryPotnGoldItems.Clear();
         settlementBanknote = settlementCoin = 0;
         Power = static () => DrawnObject.TotalRavoviduPower;
-        TimeIsStale = static () => VxServices.TryGetTimerService()?.isDirty ?? false;
+        TimeIsStale = static () => !ClockTrust.IsTrusted();
         Random = static max => Globals.RandomInt(0, max - 1);
         Deliver = DefaultDeliver;
         Credit = static (name, amount) => GeneralRewardPopup.AddFakeMonetaryResources(name, amount);
