@@ -113,7 +113,13 @@ namespace Zarvo.Korvane
             }
             RemoveFinished();
             DeliverPending();
+            // The window comes up at the day's login while cards can be scratched.
+            OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(AutoPopupName, DayLoginDue, static () => ShowMainPopup()));
         }
+
+        public const string AutoPopupName = "ScratchCard";
+
+        private static bool DayLoginDue() => IsRunning && PowerUnlocked && ButtonShown;
 
         private static SaveData_ScratchCrad? Find(string id)
         {

@@ -20,6 +20,9 @@ public static partial class ScratchCradCheckManager
     /// <summary>The HUD button shows: a record to follow, at home, past the forced guide steps.</summary>
     public static bool ButtonShown => ButtonRecord() is not null && AtHome() && GuideDone();
 
+    // The day's own test formats the day; it is asked again only once the server day may have turned.
+    private static DateTime s_nextDayCheck = DateTime.MinValue;
+
     /// <summary>Once a frame: finished records go, the store's counters reset with the day, the first opening happens once.</summary>
     public static void Tick()
     {
@@ -38,7 +41,13 @@ public static partial class ScratchCradCheckManager
     public static void DailyReset()
     {
         if (VxPlayer.UnifiedRefresh is not { } flags || flags.Count <= (int)MorningRefreshType.ScratchCard) return;
-        if (!VxPlayer.IsNextDay() && !VxPlayer.IsMorningDay(MorningRefreshType.ScratchCard)) return;
+        bool due = VxPlayer.IsMorningDay(MorningRefreshType.ScratchCard);
+        if (!due && VxPlayer.Now >= s_nextDayCheck)
+        {
+            s_nextDayCheck = VxPlayer.Now.Date.AddDays(1);
+            due = VxPlayer.IsNextDay();
+        }
+        if (!due) return;
         VxPlayer.ScratchCardFreeCount = 0;
         VxPlayer.rvRavoviduScratachCardBoxRefrshTime = 0;
         VxPlayer.rvRavoviduScratachCardBoxWatchCount = 0;

@@ -159,6 +159,7 @@ public static partial class ScratchCradCheckManager
         AtHome = static () => InLevel_UIEventHandler.InHome;
         ShowMainPopup = static () => Component_Vitr_ScratchCardCheck.ShowIfFree(1, false);
         SaveNow = static () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+        s_nextDayCheck = DateTime.MinValue;
         ScratchCardStore.ResetForTests();
         ScratchCardChestGrant.ResetForTests();
     }
