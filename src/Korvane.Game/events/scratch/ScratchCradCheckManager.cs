@@ -77,7 +77,12 @@ public static partial class ScratchCradCheckManager
     }
 
     /// <summary>A record's type as the tables name it (a type this game does not know keeps its stored name).</summary>
-    public static string TypeNameOf(SaveData_ScratchCrad r) => r.UnknownTypeName ?? r.m_Type.ToString();
+    public static string TypeNameOf(SaveData_ScratchCrad r) => r.UnknownTypeName ?? NameOf(r.m_Type);
+
+    private static readonly string[] s_typeNames = Enum.GetNames<ScratchCardType>();
+
+    /// <summary>A type's name without making a new text each time (the per-frame checks ask it).</summary>
+    public static string NameOf(ScratchCardType t) => (int)t >= 0 && (int)t < s_typeNames.Length ? s_typeNames[(int)t] : t.ToString();
 
     public static SaveData_ScratchCrad? HasNeedBM(string? type)
     {
