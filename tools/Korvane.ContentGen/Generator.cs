@@ -61,6 +61,10 @@ public static class Generator
         Put(SevenDayContent.Milestones, SevenDayContent.MilestoneRows());
         Put(SevenDayContent.ChestRewards, SevenDayContent.ChestRows());
         Put(SevenDayContent.ChestCycle, SevenDayContent.CycleRows());
+        Put(ScratchCardContent.Cards, ScratchCardContent.CardRows());
+        Put(ScratchCardContent.Boxes, ScratchCardContent.BoxRows());
+        Put(ScratchCardContent.Settlement, ScratchCardContent.SettlementRows());
+        Put(ScratchCardContent.ChestContents, ScratchCardContent.ChestRows());
         foreach (var layout in Tables.KnownEmpty) Put(layout, Array.Empty<string[]>());
         foreach (var name in Tables.HeaderOnly) Put(new TableLayout(name, new[] { "ID" }), Array.Empty<string[]>());
         Maps.MapFiles.AddTo(files);

@@ -137,7 +137,9 @@ public static class ShopChecks
             var tags = Cell(r, (int)S.Tag).Split(',').Select(x => x.Trim()).ToList();
             tutorial |= tags.Contains(Shop.k_TutorialTag);
             limited |= IsInt(Cell(r, (int)S.Purchase_Limit), 1) || IsInt(Cell(r, (int)S.Purchase_Limit_Of_Day), 1);
-            if (new[] { S.Show_in__Chest_Button, S.Show_in__Egg_Button, S.Show_in__Currency_Button, S.Show_in__Material_Button }.All(c => Cell(r, (int)c).Length == 0))
+            // A holiday event's store lists its own rows (tagged with the event type) and no shop button shows them.
+            bool eventStore = tags.Count > 0 && tags.All(x => Enum.TryParse<ScratchCardType>(x, out _));
+            if (!eventStore && new[] { S.Show_in__Chest_Button, S.Show_in__Egg_Button, S.Show_in__Currency_Button, S.Show_in__Material_Button }.All(c => Cell(r, (int)c).Length == 0))
                 errors.Add($"{t}: {save} is offered under no shop button.");
         }
         if (!tutorial) errors.Add($"{t}: no row carries the tag {Shop.k_TutorialTag}, which the first shop visit shows.");

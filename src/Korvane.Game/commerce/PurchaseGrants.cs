@@ -110,6 +110,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.SeasonPass:
                 SeasonManager.GoldPassPurchaseSuccess();
                 break;
+            case PremiumGrantKind.ScratchCoinChest:
+                ScratchCardChestGrant.Award(pack);
+                break;
             case PremiumGrantKind.GemPack:
                 int amount = pack.NumberOfGems + pack.ExtraGems + CrazyKapowManager.GemPageRebate(pack);
                 Currencies.Credit(CurrencyID.Premium, amount, EnumEconEarnType.IAP);

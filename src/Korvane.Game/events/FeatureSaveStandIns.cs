@@ -35,17 +35,6 @@ public static class BigPassCheckOrderQuestsManager
     internal static void ResetForTests() => Quests = new();
 }
 
-/// <summary>The scratch-card activities met (stand-in).</summary>
-public static partial class ScratchCradCheckManager
-{
-    public static List<SaveData_ScratchCrad> SaveDatas = new();
-
-    public static void OnSave(SaveData_ScratchCradInfo r) => r.m_scratchCardItems = RecordCopy.List(SaveDatas);
-    public static void OnLoad(SaveData_ScratchCradInfo r) => SaveDatas = RecordCopy.List(r.m_scratchCardItems);
-
-    internal static void ResetSavedForTests() => SaveDatas = new();
-}
-
 /// <summary>The bingo cards played (stand-in).</summary>
 public static partial class BingoManager
 {

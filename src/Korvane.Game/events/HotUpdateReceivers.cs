@@ -32,8 +32,3 @@ public static partial class CumulativeRechargeManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CumulativeRecharge", part);
 }
-
-public static partial class ScratchCradCheckManager
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("ScratchCard", part);
-}

@@ -32,7 +32,7 @@ public static class Loot
         new("Loot_Satchel_4", "Coin_4", ("Starmane_Egg", 0.03), ("Emberhorn_Egg", 0.05), ("Glimmerwing_Egg", 0.15), ("MonsterHouse_1", 0.2), ("Gem_2", 0.2)),
         new("Loot_ChainBonus_Low", "Coin_1", ("Stone_Chunk_1", 0.3)),
         new("Loot_ChainBonus_High", "Coin_2", ("Gem_1", 0.1), ("Stone_Chunk_2", 0.3)),
-    }.Concat(WindLootContent.LootTables).Concat(LandMarks.LootTables).Concat(Objects.SpecialLootTables).Concat(Enemies.LootTables).Concat(Objects.TimedChestLoot).Concat(DailyContent.LootTables).ToArray();
+    }.Concat(WindLootContent.LootTables).Concat(LandMarks.LootTables).Concat(Objects.SpecialLootTables).Concat(Enemies.LootTables).Concat(Objects.TimedChestLoot).Concat(DailyContent.LootTables).Concat(ScratchCardContent.LootTables).ToArray();
 
     public static readonly LootListDef[] Lists =
     {

@@ -293,6 +293,7 @@ public static partial class Objects
         BuildChestsAndVines();
         BuildSpecials();
         BuildGachaCapsules();
+        BuildScratchCard();
         DailyContent.AddShip(Add, (bp, r) => Named(bp, r));
         SevenDayContent.AddKinds(Add, (bp, r) => Named(bp, r));
         All.AddRange(Enemies.ObjectKinds());

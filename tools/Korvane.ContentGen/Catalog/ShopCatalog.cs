@@ -115,6 +115,7 @@ public static class ShopCatalog
         foreach (var p in CurrencyOffers.Packs()) yield return p;
         foreach (var p in GiftPacks.Packs()) yield return p;
         foreach (var p in Packages.CataloguePacks()) yield return p;
+        foreach (var p in ScratchCardContent.Packs()) yield return p;
     }
 
     /// <summary>The paid egg-storage packs (the storage table's slots bought with money).</summary>
@@ -177,6 +178,11 @@ public static class ShopCatalog
         new("material_pebble_2", "Pebble_2", 0, 100, CurrencyID.Emblems, "home", 'T', Cap: 500, Step: 5, Category: "LivingStones", Today: 10, Order: 30),
         new("material_stone_2", "Stone_Chunk_2", 0, 300, CurrencyID.Emblems, "home", 'T', Step: 10, Category: "StoneBricks", Order: 31),
         new("material_stone_3", "Stone_Chunk_3", 12, 600, CurrencyID.Emblems, "home", 'T', Limit: 20, Order: 32),
+        // The scratch-card event's store: a free item of the day (then for videos) and priced ones.
+        new("scratch_halloween_free", "ScratchCoinHalloween_2", 0, 0, CurrencyID.Emblems, ScratchCardContent.Type, ' ', Order: 40),
+        new("scratch_halloween_coin", "ScratchCoinHalloween_1", 0, 150, CurrencyID.Emblems, ScratchCardContent.Type, ' ', Order: 41),
+        new("scratch_halloween_pile", "ScratchCoinHalloween_2", 0, 12, CurrencyID.Premium, ScratchCardContent.Type, ' ', Order: 42),
+        new("scratch_halloween_factory", "ScratchFactory_Halloween", 0, 25, CurrencyID.Premium, ScratchCardContent.Type, ' ', Limit: 1, Order: 43),
     };
 
     public static IEnumerable<string[]> ItemShopRows()

@@ -79,8 +79,7 @@ public static class Tables
         "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
         "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule",
-        "_Data_BigPassCheck_OrderQuests", "_Data_ScratchCard_Reward", "_Data_ScratchBox_Reward",
-        "_Data_ScratchCard_SettlementItem", "_Data_ScratchCard_KryPtonReward",
+        "_Data_BigPassCheck_OrderQuests",
     };
 
     /// <summary>The small pass's item points: per item kind the points for opening (creating), merging and harvesting it.</summary>

@@ -29,6 +29,7 @@ public static class BuiltInLiveOps
             ["bigpass"] = BigPassSchedule.EntriesAt(utcNow),
             ["luckdraw"] = LuckDrawCreationData.Entries(),
             ["seasonpass"] = SeasonSchedule.EntriesAt(utcNow),
+            ["scratchcard"] = ScratchCardSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();
     }

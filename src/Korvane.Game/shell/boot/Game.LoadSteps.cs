@@ -116,7 +116,7 @@ public partial class Game
         Step("LoadGachaStroageConfigure", LoadScriptID.GachaStroageConfigure, GachaStorageLoader.Load),
         Step("LoadHouseWorkAreaConfigure", LoadScriptID.HouseWorkAreaConfigure, HouseWorkAreaLoader.Load),
         Step("LoadBigPassCheckOrderQuests", LoadScriptID.BigPassCheckOrderQuest, BigPassCheckOrderQuestsLoader.Load),
-        Step("LodaScratchCardReward", LoadScriptID.ScratchCardCheckReward, ScratchCardRewardLoader.Load),
+        Step("LodaScratchCardReward", LoadScriptID.ScratchCardCheckReward, ScratchCradCheckManager.LoadScratchCardReward),
     ];
 
     private static void LoadSettings()

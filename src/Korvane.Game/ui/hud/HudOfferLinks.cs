@@ -23,6 +23,7 @@ public partial class InLevel_UIEventHandler
 
     public Button_IconEntryContainer? SmallPassIconEntry, BigPassIconEntry, WelFlakeIconEntry, FirstChargeIconEntry;
     public SceneNode? welFlakeButton, SmallPassButton, BigPassButton, FirstChargeButton, SurpriseRouletteButton;
+    public Component_Vitr_ScratchCardHudButton? ScratchCardHudButton;
     public Component_Vitr_SmallPassCheckHudButton? SmallPassHudButton;
     public Component_Vitr_BigPassCheckHudButton? BigPassHudButton;
     public SceneNode? ActivitieLeftArrow, ActivitieRighttArrow;

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+using D = Zarvo.Korvane.DialogTemplates;
+using P = Zarvo.Korvane.LevelScreenParts;
+
+namespace Zarvo.Korvane;
+
+public sealed partial class Component_Vitr_ScratchCardCheck
+{
+    public SceneNode? IGridStore, IGridKryptonGold;
+    public readonly List<Component_Vitr_StoreShopItem> storeCells = new();
+    public readonly List<Component_Vitr_KryptonGoldItem> KryptonGoldCells = new();
+
+    /// <summary>The event store: one cell per item tagged with the event type, made once and filled again later.</summary>
+    public void SetStoreItem()
+    {
+        if (IGridStore is null) return;
+        var items = ScratchCradCheckManager.GetStoreShopItem();
+        if (storeCells.Count == 0)
+        {
+            for (int i = 0; i < items.Count && i < 8; i++) storeCells.Add(Component_Vitr_StoreShopItem.Build(IGridStore, i));
+            IGridStore.GetComponent<UiGrid>()?.Reposition();
+        }
+        for (int i = 0; i < storeCells.Count; i++)
+        {
+            bool has = i < items.Count;
+            storeCells[i].Node.SetActive(has);
+            if (has) storeCells[i].SetItemInfo(items[i]);
+        }
+    }
+
+    private void StoreTick()
+    {
+        foreach (var c in storeCells) if (c.Node.ActiveSelf) c.SetRVWatch();
+    }
+
+    /// <summary>The coin chests of the event, in configuration order, with their badges.</summary>
+    public void SetKryptonGoldItem()
+    {
+        if (IGridKryptonGold is null) return;
+        var chests = ScratchCradCheckManager.KryPotnGoldItems;
+        string badge = "";
+        for (int i = 0; i < chests.Count && i < 4; i++)
+        {
+            badge = BadgeAt(i, chests.Count, badge);
+            if (i >= KryptonGoldCells.Count) KryptonGoldCells.Add(Component_Vitr_KryptonGoldItem.Build(IGridKryptonGold, i));
+            KryptonGoldCells[i].SetItemInfo(PackOf(chests[i].SaveID), chests[i].RewardCardId, badge, i);
+        }
+        IGridKryptonGold.GetComponent<UiGrid>()?.Reposition();
+    }
+
+    /// <summary>The badge of chest i: the second names itself, the last is the best deal, others keep the one before.</summary>
+    public static string BadgeAt(int i, int count, string before) =>
+        i == 1 ? ScriptLocalization.GetOrTerm("Dialogs/Scratch_Card_Ver50_Tips_10")
+        : i == count - 1 && i > 0 ? ScriptLocalization.GetOrTerm("Dialogs/LandMark_Gift_Best_Deal")
+        : i == 0 ? "" : before;
+
+    public static PremiumCurrencyPackDefinition? PackOf(string saveId)
+    {
+        foreach (var p in PremiumCurrencyPackDefinition.Definitions) if (p.SaveID == saveId) return p;
+        return null;
+    }
+}
+
+/// <summary>One cell of the event store: the item, its price button, or for a free item the free and video buttons.</summary>
+public sealed class Component_Vitr_StoreShopItem : Component
+{
+    public ShopItemDefinition? itemInfo;
+    public Component_Vitr_DrawnObjectIcon? ItemIcon;
+    public UiLabel? NameLabel, PriceLabel, WatchLabel, FreeLabel;
+    public UiSprite? PriceIcon;
+    public SceneNode? BuyButton, RVButton, FreeButton;
+    private string? _iconFor;
+    private int _shownState = -1;
+    private int _shownSecond = -1;
+
+    public void SetItemInfo(ShopItemDefinition item)
+    {
+        itemInfo = item;
+        string bp = item.BlueprintName ?? "";
+        if (ItemIcon is not null && _iconFor != bp) { _iconFor = bp; EggScreens.ClearIcon(ItemIcon); DrawnObject.CreateIcon_ForVitr(bp, ItemIcon, true); }
+        if (NameLabel is not null) NameLabel.Text = MatchObjectDefinition.Definitions.TryGetValue(bp, out var d) ? d.Name ?? bp : bp;
+        bool priced = item.BaseCost != 0;
+        P.SetActive(BuyButton, priced);
+        if (PriceLabel is not null) PriceLabel.Text = ScratchCradCheckManager.I(item.BaseCost);
+        if (PriceIcon is not null) PriceIcon.SpriteName = item.CurrencyType == CurrencyID.Emblems ? "ResourceIcon_Coin" : "ResourceIcon_Premium";
+        _shownState = -1;
+        SetRVWatch();
+    }
+
+    /// <summary>The free cell's buttons: free while the day's item is not taken, then video, greyed once the cap is reached.</summary>
+    public void SetRVWatch()
+    {
+        if (itemInfo is not { BaseCost: 0 })
+        {
+            P.SetActive(RVButton, false); P.SetActive(FreeButton, false);
+            return;
+        }
+        int state = !ScratchCardStore.FreeTaken ? 0 : !ScratchCardStore.CapReached ? 1 : 2;
+        if (state != _shownState)
+        {
+            _shownState = state;
+            P.SetActive(FreeButton, state != 1);
+            P.SetActive(RVButton, state == 1);
+            var grey = state == 2 ? new Color(0.6f, 0.6f, 0.6f, 1) : Color.White;
+            if (FreeButton?.GetComponent<UiSprite>() is { } s) s.Color = grey;
+            if (FreeLabel is not null) FreeLabel.Color = grey;
+        }
+        int wait = (int)Math.Ceiling(ScratchCardStore.CooldownSeconds());
+        if (WatchLabel is not null && wait != _shownSecond)
+        {
+            _shownSecond = wait;
+            WatchLabel.Text = wait > 0 ? Timer.GetDisplayString(wait, false, 3) : ScriptLocalization.GetOrTerm("Script/ScratchCard_Watch");
+        }
+    }
+
+    public void BuyClick() { if (itemInfo is { } i) ScratchCardStore.Buy(i, Node); }
+    public void FreeClick() { if (itemInfo is { } i && ScratchCardStore.TakeFree(i, Node)) SetRVWatch(); }
+    public void WatchClick() { if (itemInfo is { } i) ScratchCardStore.Watch(i, Node); }
+
+    internal static Component_Vitr_StoreShopItem Build(SceneNode grid, int index)
+    {
+        var n = new SceneNode("StoreItem_" + ScratchCradCheckManager.I(index), grid);
+        var c = n.AddComponent<Component_Vitr_StoreShopItem>();
+        D.Sprite(n, "Panel_Blue", Vector3.Zero, 320, 400, SpriteType.Sliced, 3);
+        c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 70, 0), 170, 5);
+        c.NameLabel = D.Label(n, "NameLabel", 30, D.Ink, new Vector3(0, -50, 0), 290, 44);
+        c.NameLabel.Overflow = LabelOverflow.ShrinkContent;
+        var buy = D.Button(n, "BuyButton", "Button_Green", new Vector3(0, -140, 0), 250, 90, out var price);
+        price.FontSize = 36; price.Node.LocalPosition = new Vector3(24, 5, 0);
+        c.PriceLabel = price;
+        c.PriceIcon = D.Sprite(buy.Node, "ResourceIcon_Coin", new Vector3(-70, 4, 0), 54, 54, SpriteType.Simple, 6);
+        buy.OnClick.Add(c.BuyClick);
+        c.BuyButton = buy.Node;
+        var free = D.Button(n, "FreeButton", "Button_Green", new Vector3(0, -140, 0), 250, 90, out var freeCaption);
+        freeCaption.FontSize = 36;
+        Localization_TextObjectToggler.Attach(freeCaption, "Script/ScratchCard_Free");
+        c.FreeLabel = freeCaption;
+        free.OnClick.Add(c.FreeClick);
+        c.FreeButton = free.Node;
+        var rv = D.Button(n, "RVButton", "Button_Orange", new Vector3(0, -140, 0), 250, 90, out var watch);
+        watch.FontSize = 32; watch.Node.LocalPosition = new Vector3(24, 5, 0);
+        c.WatchLabel = watch;
+        D.Sprite(rv.Node, "Icon_ScratchCard_Video", new Vector3(-80, 4, 0), 56, 56, SpriteType.Simple, 6);
+        rv.OnClick.Add(c.WatchClick);
+        c.RVButton = rv.Node;
+        return c;
+    }
+}
+
+/// <summary>One paid coin chest: its icon, name, badge, price and what it may hold.</summary>
+public sealed class Component_Vitr_KryptonGoldItem : Component
+{
+    public PremiumCurrencyPackDefinition? _packDefinition;
+    public Component_Vitr_DrawnObjectIcon? ItemIcon;
+    public UiLabel? ItemNameLabel, PriceLabel, PurpleLabel, ContentsLabel;
+    public UiSprite? Purple;
+    private string? _iconFor;
+
+    public void SetItemInfo(PremiumCurrencyPackDefinition? pack, string chest, string badge, int index)
+    {
+        _packDefinition = pack;
+        P.SetActive(Purple?.Node, badge.Length > 0);
+        if (PurpleLabel is not null) PurpleLabel.Text = badge;
+        if (ItemIcon is not null && _iconFor != chest) { _iconFor = chest; EggScreens.ClearIcon(ItemIcon); DrawnObject.CreateIcon_ForVitr(chest, ItemIcon, true); }
+        if (ItemNameLabel is not null) ItemNameLabel.Text = MatchObjectDefinition.Definitions.TryGetValue(chest, out var d) ? d.Name ?? chest : chest;
+        if (PriceLabel is not null) PriceLabel.Text = pack is null ? "" : Billing.LocalizedPrice(pack.GamixID);
+        if (ContentsLabel is not null) ContentsLabel.Text = ContentsText(ScratchCradCheckManager.ChestContents(chest));
+    }
+
+    /// <summary>What a chest may hold, one line per content: the name and "min-max" (or the count alone).</summary>
+    public static string ContentsText(ScratchCardKryPotnReward? row)
+    {
+        if (row is null) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (var item in row.items)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            string name = MatchObjectDefinition.Definitions.TryGetValue(item.Name, out var d) ? d.Name ?? item.Name : item.Name;
+            sb.Append(name).Append(" x").Append(item.count.ToReadableString());
+        }
+        return sb.ToString();
+    }
+
+    public void ButClick()
+    {
+        if (Game.NoPurchaseModeOn || _packDefinition is null) return;
+        Billing.TryBuy(_packDefinition.GamixID);
+    }
+
+    internal static Component_Vitr_KryptonGoldItem Build(SceneNode grid, int index)
+    {
+        var n = new SceneNode("KryptonGoldItem_" + ScratchCradCheckManager.I(index), grid);
+        var c = n.AddComponent<Component_Vitr_KryptonGoldItem>();
+        D.Sprite(n, "Panel_Blue", Vector3.Zero, 400, 520, SpriteType.Sliced, 3);
+        c.Purple = D.Sprite(n, "Button_Orange", new Vector3(0, 230, 0), 300, 60, SpriteType.Sliced, 6);
+        c.PurpleLabel = D.Label(c.Purple.Node, "PurpleLabel", 28, Color.White, Vector3.Zero, 280, 50);
+        c.PurpleLabel.Depth = 7;
+        c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 110, 0), 160 + index * 20, 5);
+        c.ItemNameLabel = D.Label(n, "ItemNameLabel", 32, D.Ink, new Vector3(0, 0, 0), 370, 44);
+        c.ContentsLabel = D.Label(n, "Contents", 26, D.Ink, new Vector3(0, -85, 0), 370, 120);
+        c.ContentsLabel.Overflow = LabelOverflow.ShrinkContent;
+        var buy = D.Button(n, "BuyButton", "Button_Green", new Vector3(0, -200, 0), 260, 90, out var price);
+        price.FontSize = 36;
+        c.PriceLabel = price;
+        buy.OnClick.Add(c.ButClick);
+        return c;
+    }
+}
