@@ -70,7 +70,7 @@ public static class GuideMask
     }
 
     /// <summary>A board mask is up (from setting holes to closing it).</summary>
-    public static bool HasMaskNow { get; private set; }
+    public static bool HasMaskNow { get; internal set; }
 
     /// <summary>While the tome-tip dialog shows, a button returning to normal keeps its present colour.</summary>
     public static bool IsShieldButtonColorToNormal

@@ -13,7 +13,6 @@ public partial class Component_OnTapBehavior
     public const string k_landmarkRepairedTerm = "Misc/SignBuilding_Repaired";
 
     private static readonly Dictionary<string, NamedHook> s_calls = BuildCalls();
-    private static readonly HashSet<string> s_guideTipsShown = new(StringComparer.Ordinal);
 
     /// <summary>Calls into features that have not landed, by name, for the ones whose feature has no stand-in of its own.</summary>
     public static readonly FeatureCallLog CallLog = new();
@@ -87,10 +86,8 @@ public partial class Component_OnTapBehavior
     /// <summary>A guide tip shown once (not while a guide runs, unless told), remembered as shown.</summary>
     private static void GuideTipOnce(string title, string text, string picture, bool evenDuringGuide)
     {
-        if (s_guideTipsShown.Contains(picture)) return;
-        if (!evenDuringGuide && GuideManager.Instance.currentStep != GuideStep.StepNone) return;
-        s_guideTipsShown.Add(picture);
-        TapFeedback.ShowGameTip("guide:" + title + ":" + text + ":" + picture);
+        if (!Enum.TryParse(picture, out GuideForTip.SpriteType kind)) return;
+        GuideForTip.ShowOnce(kind, "Script/" + title, "Script/" + text, evenDuringGuide);
     }
 
     // ---------------------------------------------------------------- currencies
