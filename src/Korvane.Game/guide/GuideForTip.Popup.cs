@@ -143,12 +143,12 @@ public sealed partial class GuideForTip : Popup
         const int w = 1100, h = 560;
         var card = new SceneNode("Card", b.Node) { LocalPosition = new Vector3(0, 0, 0) };
         popup.Card = card;
-        var frame = DialogTemplates.Sprite(card, "Panel", new Vector3(0, -300, 0), w, h, Korvane.Engine.SpriteType.Sliced, 0);
+        var frame = DialogTemplates.Sprite(card, "Panel", new Vector3(0, -300, 0), w, h, global::Korvane.Engine.SpriteType.Sliced, 0);
         frame.Node.AddComponent<UiCollider>().BlocksPointer = true;
-        var band = DialogTemplates.Sprite(card, "Button_Blue", new Vector3(0, -300 + h / 2f - 70, 0), w - 90, 110, Korvane.Engine.SpriteType.Sliced, 1);
+        var band = DialogTemplates.Sprite(card, "Button_Blue", new Vector3(0, -300 + h / 2f - 70, 0), w - 90, 110, global::Korvane.Engine.SpriteType.Sliced, 1);
         band.Node.Name = "TitleBand";
         popup._tipTitleLabel = DialogTemplates.Label(card, "Title", 52, Color.White, new Vector3(0, -300 + h / 2f - 66, 0), w - 200, 90);
-        popup.Banner = DialogTemplates.Sprite(card, "Icon_Star", new Vector3(-330, -320, 0), 300, 300, Korvane.Engine.SpriteType.Simple, 3);
+        popup.Banner = DialogTemplates.Sprite(card, "Icon_Star", new Vector3(-330, -320, 0), 300, 300, global::Korvane.Engine.SpriteType.Simple, 3);
         popup.Banner.Node.Name = "Banner";
         popup._tipContentLabel = DialogTemplates.Label(card, "Content", 40, DialogTemplates.Ink, new Vector3(150, -320, 0), 620, 300);
         var close = DialogTemplates.CloseBox(card, w, h);
