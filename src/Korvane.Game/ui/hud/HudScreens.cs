@@ -59,6 +59,7 @@ public sealed class HudMessageScreen : Popup
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
         GuideForTip.RegisterTemplate();
+        GuideForName.RegisterTemplate();
         PremiumHudLinks.RegisterTemplates();
         CrazyKapowManager.RegisterTemplates();
         Component_VictoryPopup.RegisterTemplate();
