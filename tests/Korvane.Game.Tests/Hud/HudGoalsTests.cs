@@ -582,7 +582,7 @@ public sealed class HudGoalsTests : CampSessionTest
         int finishedCalls = 0;
         BringHomeStep.Finished = () => finishedCalls++;
 
-        var questArrow = new Korvane.Engine.SceneNode("QuestArrow").AddComponent<BouncingArrow>();
+        var questArrow = new global::Korvane.Engine.SceneNode("QuestArrow").AddComponent<BouncingArrow>();
         questArrow.ArrowType = HelpArrowTypeID.QuestStar;
         questArrow.Enabled = false; questArrow.Enabled = true;
         InLevel_UIEventHandler.SetUpBringHomeMenuState();

@@ -44,7 +44,7 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         level.Data.ActiveStarGoals.Add(goal);
         Game.CurrentLevel = level;
 
-        var questArrow = new Korvane.Engine.SceneNode("QuestArrow").AddComponent<BouncingArrow>();
+        var questArrow = new global::Korvane.Engine.SceneNode("QuestArrow").AddComponent<BouncingArrow>();
         questArrow.ArrowType = HelpArrowTypeID.QuestStar;
         questArrow.Enabled = false; questArrow.Enabled = true;
         Component_Vitr_GoalInfoPanel.SetGoalInfoPanelTextAndState(0);

@@ -48,7 +48,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_PremiumTapped), c => c.CustomCall_PremiumTapped());
         Add(nameof(CustomCall_PointsTapped), c => c.CustomCall_PointsTapped());
         Add(nameof(CustomCall_EnergyTapped), c => c.CustomCall_EnergyTapped());
-        Record("CustomCall_TomeTipTapped");
+        Add("CustomCall_TomeTipTapped", c => { CallLog.Record("CustomCall_TomeTipTapped", c.m_owner); c.m_owner?.GetComponent<Component_TomeTipObj>()?.DrawnObjectTapped(); });
         Record("CustomCall_FogAreaTapped_CloudDungeon");
         Record("CustomCall_FrozeAreaTapped");
         Record("CustomCall_FogFirstAreaTapped");
