@@ -53,6 +53,7 @@ public sealed partial class GuideForTip : Popup
             Report("Guide tip banner has no name for picture kind " + kind);
             return null;
         }
+        GuideArt.Ensure();
         if (Sprites.Get(name) is null)
         {
             Report("Guide tip banner not found: " + name);

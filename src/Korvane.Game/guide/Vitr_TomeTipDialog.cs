@@ -14,8 +14,6 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
     public const string HawkHero = "Hawk_Hero", PlayerSpeaker = "Player";
     public const float Spacing = 45.9f, BgHight = 245f, BoxChangeSeconds = 0.17f, FirstDelay = 0.3f;
     public static readonly string[] SlotSpeakers = [HawkHero, "Tiger_Sheriff", "Samurai_Dog", "Goddess_Flowers_deer", PlayerSpeaker];
-    public static readonly Color[] SlotColours =
-        [new(0.32f, 0.52f, 0.86f), new(0.93f, 0.62f, 0.2f), new(0.62f, 0.46f, 0.32f), new(0.86f, 0.38f, 0.56f), new(0.96f, 0.82f, 0.3f)];
 
     public static Vitr_TomeTipDialog? Hud { get; private set; }
     public static Vitr_TomeTipDialog? World { get; private set; }
@@ -206,7 +204,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
         if (side[Slot(speaker)] is not { } s) return;
         s.Node.SetActive(true);
         s.Depth = speaking ? 5 : 1;
-        s.Color = speaking ? SlotColours[Slot(speaker)] : SlotColours[Slot(speaker)] * new Color(0.6f, 0.6f, 0.6f, 1);
+        s.Color = speaking ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
         if (speaking) s.Node.LocalScale = new Vector3(1.1f, 1.1f, 1);
     }
 
@@ -321,10 +319,11 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
         var maskButton = mask.Node.AddComponent<UiButton>();
         maskButton.IgnoreUIMask = true;
         maskButton.OnClick.Add(d.Tapped);
+        GuideArt.Ensure();
         for (int i = 0; i < 5; i++)
         {
-            d.m_Leftspeakers[i] = PortraitSprite(n, "Left" + i, new Vector3(-980, -300, 0));
-            d.m_Rightspeakers[i] = PortraitSprite(n, "Right" + i, new Vector3(980, -300, 0));
+            d.m_Leftspeakers[i] = PortraitSprite(n, "Left" + i, GuideArt.Portrait(i), new Vector3(-980, -260, 0));
+            d.m_Rightspeakers[i] = PortraitSprite(n, "Right" + i, GuideArt.Portrait(i), new Vector3(980, -260, 0));
         }
         for (int s = 0; s < 2; s++)
         {
@@ -359,9 +358,9 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
         return l;
     }
 
-    private static UiSprite PortraitSprite(SceneNode parent, string name, Vector3 at)
+    private static UiSprite PortraitSprite(SceneNode parent, string name, string sprite, Vector3 at)
     {
-        var s = DialogTemplates.Sprite(parent, "Icon_Star", at, 380, 380, global::Korvane.Engine.SpriteType.Simple, 1);
+        var s = DialogTemplates.Sprite(parent, sprite, at, 380, 380, global::Korvane.Engine.SpriteType.Simple, 1);
         s.Node.Name = name;
         s.Node.SetActive(false);
         return s;
