@@ -39,3 +39,22 @@ public static class GuideBoot
         TapFeedback.GameTip = id => TomeTipWindow.ShowGameTip(id);
     }
 }
+
+/// <summary>What the back key does to the guide's screens: turns a dialog's page, ends a takeover, closes a feature's mask.</summary>
+public static class GuideBackKey
+{
+    public static bool TryClose()
+    {
+        if (Vitr_TomeTipDialog.Hud is { IsShowing: true } dialog)
+        {
+            dialog.Tapped();
+            return true;
+        }
+        if (VxCinematicController.Current is { IsTakeoverShowing: true } cinematic)
+        {
+            cinematic.OnOKClicked();
+            return true;
+        }
+        return GuideMask.TryEscape();
+    }
+}
