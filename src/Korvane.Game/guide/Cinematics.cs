@@ -174,6 +174,7 @@ public sealed class VxCinematicController : Component
         InputManager.IsZoomDisabled = true;
         ZoomToSize(data.Zoom, data.TransitionDuration);
         _screenTakeoverAnimation = CinematicArt.Takeover(Node, data.screenTakeoverId);
+        GuideLayers.Adopt(_screenTakeoverAnimation);
         takeoverShown = true;
         Node.SetActive(true);
         ScreenTakeoverUI?.SetActive(true);
@@ -325,6 +326,7 @@ public sealed class VxCinematicController : Component
         c.ScreenTakeoverUI = ok.Node;
         ok.Node.SetActive(false);
         n.SetActive(false);
+        GuideLayers.Adopt(n);
         return c;
     }
 

@@ -36,6 +36,8 @@ public sealed class GuideMaskView : Component
         maskImage = Layer("GuideMaskImage", MaskImageDepth, blocks: false);
         maskImage.Material = material;
         uiMask = Layer("GuideUiMask", UiMaskDepth, blocks: true);
+        GuideLayers.Adopt(maskImage.Node);
+        GuideLayers.Adopt(uiMask.Node);
     }
 
     private UiSprite Layer(string name, int depth, bool blocks)
@@ -84,4 +86,20 @@ public sealed class GuideMaskView : Component
 
     /// <summary>The hole rectangles set last (index 1 to 15), for the window checks.</summary>
     public Vector4 HoleRect(int i) => rects[i];
+}
+
+/// <summary>Guide screens built after their root started take the root's drawing layer, or the UI camera would not see them.</summary>
+internal static class GuideLayers
+{
+    public static void Adopt(SceneNode n)
+    {
+        int layer = n.Parent?.Layer ?? n.Layer;
+        Set(n, layer);
+    }
+
+    private static void Set(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) Set(c, layer);
+    }
 }

@@ -347,6 +347,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
             d.m_nextArrow[s] = next.Node;
             bg.Node.SetActive(false);
         }
+        GuideLayers.Adopt(n);
         return d;
     }
 
