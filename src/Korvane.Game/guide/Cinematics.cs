@@ -175,6 +175,7 @@ public sealed class VxCinematicController : Component
         ZoomToSize(data.Zoom, data.TransitionDuration);
         _screenTakeoverAnimation = CinematicArt.Takeover(Node, data.screenTakeoverId);
         GuideLayers.Adopt(_screenTakeoverAnimation);
+        ScreenTakeoverUI?.SetAsLastSibling();
         takeoverShown = true;
         Node.SetActive(true);
         ScreenTakeoverUI?.SetActive(true);

@@ -25,7 +25,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
     public UiSprite? m_blackMask;
     public readonly UiSprite?[] m_dialogBg = new UiSprite?[2];
     public readonly UiLabel?[] m_header = new UiLabel?[2], m_textWide = new UiLabel?[2], m_textNarrow = new UiLabel?[2], m_name = new UiLabel?[2];
-    public readonly SceneNode?[] m_nextArrow = new SceneNode?[2];
+    public readonly SceneNode?[] m_nextArrow = new SceneNode?[2], m_box = new SceneNode?[2];
     public readonly UiSprite?[] m_Leftspeakers = new UiSprite?[5], m_Rightspeakers = new UiSprite?[5];
 
     public TomeTip? m_currentTomeTip;
@@ -211,6 +211,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
     private void SetBoxAlpha(int side, float a)
     {
         if (m_dialogBg[side] is not { } bg) return;
+        m_box[side]?.SetActive(a > 0);
         bg.Node.SetActive(a > 0);
         bg.Color = new Color(bg.Color.R, bg.Color.G, bg.Color.B, a);
     }
@@ -329,6 +330,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
         {
             float x = s == 0 ? -120 : 120;
             var box = new SceneNode(s == 0 ? "ThisBox" : "OtherBox", n) { LocalPosition = new Vector3(x, -470, 0) };
+            d.m_box[s] = box;
             var bg = d.m_dialogBg[s] = DialogTemplates.Sprite(box, "Panel", Vector3.Zero, 1500, (int)BgHight, global::Korvane.Engine.SpriteType.Sliced, 6);
             bg.Node.AddComponent<UiCollider>();
             var button = bg.Node.AddComponent<UiButton>();
@@ -346,6 +348,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
             next.Text = "▼";
             d.m_nextArrow[s] = next.Node;
             bg.Node.SetActive(false);
+            box.SetActive(false);
         }
         GuideLayers.Adopt(n);
         return d;
