@@ -50,6 +50,8 @@ public static class Generator
         Put(GiftPacks.Table, GiftPacks.TableRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         Put(Tables.SmallPassPoints, Tables.SmallPassPointsRows());
+        Put(GuideDialogs.Dialogs, GuideDialogs.DialogRows());
+        Put(GuideDialogs.Cinematics, GuideDialogs.CinematicRows());
         Put(Packages.Table, Packages.TableRows());
         Put(Packages.DailyPool, Packages.DailyRows());
         Put(DailyContent.Orders, DailyContent.OrderRows());

@@ -60,6 +60,7 @@ public static class BuiltinShaders
     public const string UiDefault = "UI/Default";
     public const string UiGray = "UI/Gray";
     public const string UiGuideMask = "UI/GuideMask";
+    public const string UiGuideMaskHoles = "UI/GuideMaskHoles";
 
     private const string Header = """
         #version 330
@@ -149,6 +150,55 @@ public static class BuiltinShaders
         }
         """;
 
+    /// <summary>
+    /// Darkens everything but up to fifteen rectangular holes. Each hole is (x0, y0, x1, y1) in the mask image's own
+    /// space, 0..1 from its lower-left corner (all zero: not in use); <c>_MaskRect</c> is the image's screen rectangle
+    /// (x, y, width, height in pixels).
+    /// </summary>
+    public const string GuideMaskHolesSource = Header + """
+        uniform vec4 _MaskRect;
+        uniform vec4 _HoleRect1;
+        uniform vec4 _HoleRect2;
+        uniform vec4 _HoleRect3;
+        uniform vec4 _HoleRect4;
+        uniform vec4 _HoleRect5;
+        uniform vec4 _HoleRect6;
+        uniform vec4 _HoleRect7;
+        uniform vec4 _HoleRect8;
+        uniform vec4 _HoleRect9;
+        uniform vec4 _HoleRect10;
+        uniform vec4 _HoleRect11;
+        uniform vec4 _HoleRect12;
+        uniform vec4 _HoleRect13;
+        uniform vec4 _HoleRect14;
+        uniform vec4 _HoleRect15;
+        float inHole(vec2 uv, vec4 r) {
+            if (r.z <= r.x || r.w <= r.y) return 0.0;
+            return (uv.x >= r.x && uv.x <= r.z && uv.y >= r.y && uv.y <= r.w) ? 1.0 : 0.0;
+        }
+        void main() {
+            vec4 t = texture(texture0, fragTexCoord) * fragColor;
+            vec2 uv = (gl_FragCoord.xy - _MaskRect.xy) / max(_MaskRect.zw, vec2(1.0));
+            float inside = 0.0;
+            inside = max(inside, inHole(uv, _HoleRect1));
+            inside = max(inside, inHole(uv, _HoleRect2));
+            inside = max(inside, inHole(uv, _HoleRect3));
+            inside = max(inside, inHole(uv, _HoleRect4));
+            inside = max(inside, inHole(uv, _HoleRect5));
+            inside = max(inside, inHole(uv, _HoleRect6));
+            inside = max(inside, inHole(uv, _HoleRect7));
+            inside = max(inside, inHole(uv, _HoleRect8));
+            inside = max(inside, inHole(uv, _HoleRect9));
+            inside = max(inside, inHole(uv, _HoleRect10));
+            inside = max(inside, inHole(uv, _HoleRect11));
+            inside = max(inside, inHole(uv, _HoleRect12));
+            inside = max(inside, inHole(uv, _HoleRect13));
+            inside = max(inside, inHole(uv, _HoleRect14));
+            inside = max(inside, inHole(uv, _HoleRect15));
+            finalColor = vec4(t.rgb, t.a * (1.0 - inside));
+        }
+        """;
+
     internal static void EnsureRegistered()
     {
         if (registered) return;
@@ -171,6 +221,23 @@ public static class BuiltinShaders
             new ShaderProperty("_HoleCenter", ShaderPropertyType.Vector),
             new ShaderProperty("_HoleSize", ShaderPropertyType.Vector, DefaultVector: new Vector4(100, 100, 0, 0)),
             new ShaderProperty("_Softness", ShaderPropertyType.Float, 16)));
+        Shader.RegisterBuiltin(new Shader(UiGuideMaskHoles, GuideMaskHolesSource,
+            new ShaderProperty("_MaskRect", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect1", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect2", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect3", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect4", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect5", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect6", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect7", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect8", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect9", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect10", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect11", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect12", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect13", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect14", ShaderPropertyType.Vector),
+            new ShaderProperty("_HoleRect15", ShaderPropertyType.Vector)));
     }
 
     /// <summary>The CPU twin of "Sprites/HSV", for tests and for baking tinted sprites.</summary>

@@ -16,6 +16,13 @@ public sealed class UiButton : Component, IUiPressHandler, IUiClickHandler, IUiH
     public Vector3 PressedScale = Vector3.One;
     public event Action<bool>? Hovered, PressedChanged;
 
+    /// <summary>The game's click gate: asked before every click; a button it refuses does nothing. None lets every click through.</summary>
+    public static Func<UiButton, bool>? ClickGate;
+    /// <summary>This button works even while the game's click gate would refuse it.</summary>
+    public bool IgnoreUIMask;
+    /// <summary>While set, a button returning to its normal state keeps its present colour.</summary>
+    public static bool ShieldColorToNormal;
+
     private bool buttonEnabled = true, hovered, pressed, captured;
     private Color normal = Color.White, from, to;
     private Vector3 normalScale = Vector3.One, scaleFrom, scaleTo;
@@ -64,7 +71,7 @@ public sealed class UiButton : Component, IUiPressHandler, IUiClickHandler, IUiH
         Capture();
         var w = TargetWidget;
         from = w?.Color ?? normal;
-        to = !buttonEnabled ? Disabled : pressed ? Pressed : hovered ? Hover : normal;
+        to = !buttonEnabled ? Disabled : pressed ? Pressed : hovered ? Hover : ShieldColorToNormal && w is not null ? w.Color : normal;
         scaleFrom = TargetNode?.LocalScale ?? normalScale;
         scaleTo = pressed && buttonEnabled ? new Vector3(normalScale.X * PressedScale.X, normalScale.Y * PressedScale.Y, normalScale.Z * PressedScale.Z) : normalScale;
         t = instant || Duration <= 0 ? 1 : 0;
@@ -104,6 +111,7 @@ public sealed class UiButton : Component, IUiPressHandler, IUiClickHandler, IUiH
     void IUiClickHandler.OnClick()
     {
         if (!buttonEnabled) return;
+        if (ClickGate is { } gate && !gate(this)) return;
         OnClick.Invoke();
     }
 }

@@ -91,5 +91,6 @@ public static class Track
     public static void TutorialSettingChanged(bool on) { }
     public static void ResetTutorial() { }
     public static void TutorialStepComplete(int step) { }
+    public static void TutorialStepComplete(string tipId) { }
     public static void TrackCurrencies() { }
 }

@@ -14,6 +14,7 @@ public static class GameArtRecipes
         LandMarkScreenArt.RegisterRecipes();
         LevelScreenArt.RegisterRecipes();
         ObjectMarkArt.RegisterRecipes();
+        GuideArt.RegisterRecipes();
         ChallengeArt.RegisterRecipes();
         ChapterMenuArt.RegisterRecipes();
         WorldMapArt.RegisterRecipes();

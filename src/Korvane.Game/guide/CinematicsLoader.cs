@@ -1,7 +1,7 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the cinematics: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the cinematics.</summary>
 public static class CinematicsLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_Cinematics");
+    public static void Load() => CinematicsData.LoadData();
 }

@@ -20,6 +20,8 @@ public sealed class GuideTipPopupDefinition : PopupDefinition
     public readonly string Title, Text;
     public readonly bool TitleIsObjectName;
     public readonly int Sprite;
+    /// <summary>Runs once when the tip has slid out.</summary>
+    public Action? OnClose { get; init; }
 
     public GuideTipPopupDefinition(string title, bool titleIsObjectName, string text, int sprite) : base(Template)
     {

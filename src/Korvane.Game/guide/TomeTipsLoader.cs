@@ -1,7 +1,11 @@
 namespace Zarvo.Korvane;
 
-/// <summary>The data-load step of the tome tips: reads its table; the feature that uses it is not built yet.</summary>
+/// <summary>The data-load step of the tome tips.</summary>
 public static class TomeTipsLoader
 {
-    public static void Load() => DataTableStandIn.Read("_Data_Dialogs");
+    public static void Load()
+    {
+        TomeTip.LoadTips();
+        GuideBoot.Install();
+    }
 }

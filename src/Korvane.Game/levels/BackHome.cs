@@ -49,7 +49,7 @@ public static class BackHome
     {
         if (GuideManager.Instance.IsInWorldMapStep || Game.CurrentLevel is null || Game.CurrentLevel.IsHomeLevel()) return;
         AdvanceChallengeWorldMapKey();
-        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
         Game.Request_LoadWorldMap(true);
     }
 
@@ -292,7 +292,7 @@ public sealed class BackHomePopup : Popup
         if (Game.CurrentLevel is { } level && !level.IsHomeLevel())
         {
             BackHome.AdvanceChallengeWorldMapKey();
-            HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+            BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
             Game.Request_LoadWorldMap(true);
         }
         HideAsClosed();

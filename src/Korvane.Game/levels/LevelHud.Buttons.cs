@@ -101,7 +101,7 @@ public partial class InLevel_UIEventHandler
             return;
         }
         VxAnalyticsHelper.SendUIEvent("InLevel", "LevelOptionsButton");
-        HelpArrows.Disable(HelpArrowTypeID.ExitLevel);
+        BouncingArrow.Disable(HelpArrowTypeID.ExitLevel);
         PopupManager.Instance?.ShowPopup(new LevelOptionsDefinition(LevelResetAllowed(Game.CurrentLevel?.Data)), PopupAdditionMode.STACK);
     }
 

@@ -148,7 +148,7 @@ public static class Component_Vitr_GoalInfoPanel
 
     public static void SetGoalInfoPanelTextAndState(int goalIndex)
     {
-        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
         if (!TaskCell.VerifyGoalIndex(goalIndex)) return;
         if (InLevel_UIEventHandler.Current is not { } hud) return;
         var level = Game.CurrentLevel!;

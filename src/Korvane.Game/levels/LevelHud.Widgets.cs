@@ -287,7 +287,7 @@ public sealed class Component_ToWinPanel : Popup
 
     public override void Init(PopupDefinition definition)
     {
-        HelpArrows.Disable(HelpArrowTypeID.LevelWinGoal);
+        BouncingArrow.Disable(HelpArrowTypeID.LevelWinGoal);
         LevelScreenParts.DestroyChildren(m_drawnIcon_winObject?.Node);
         m_initialized = false;
         if (!TryInit()) return;

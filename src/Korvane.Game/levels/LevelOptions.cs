@@ -66,7 +66,7 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
         VxAnalyticsHelper.SendUIEvent("LevelOptions", button);
         if (Game.CurrentLevel is { } level && !level.Data.IsEventLevel_Type2_ScorePuzzle) AndroidBackPathItem.AddLevel(level.ID);
         HideAsClosed();
-        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
         go();
     }
 
@@ -89,7 +89,7 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
     public void Event_ResetLevelConfirmed()
     {
         MarkTrackingPromptExit();
-        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
         Game.CurrentLevel?.SetState(LevelStateID.Resetting);
     }
 

@@ -84,7 +84,7 @@ public sealed class TaskCell : Component
         ApplyStyle();
         SetActive(m_guideFindeFinger, goal.LevelID == "Level_Start_2" && !goal.Complete);
 
-        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
         if (!VerifyGoalIndex(goalIndex)) { HiddenBySetup = true; return; }
         SetActive(m_guideFinger, false);
         _goal = goal; _loadGoalsDataToVisual = loadGoalsDataToVisual; _goalsNum = goalIndex;

@@ -61,7 +61,7 @@ public sealed partial class VxCloudSaveManager
                 if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.IsNoPopUps = true;
                 verify(mismatch, () =>
                 {
-                    GuideMask.HasMaskNow = false;
+                    GuideMask.HideAll();
                     if (PopupManager.Exists && PopupManager.Instance is { } p)
                     {
                         p.HideAllPopups();

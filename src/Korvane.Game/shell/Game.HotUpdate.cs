@@ -186,7 +186,7 @@ public partial class Game
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;
         HotUpdateReceivers.Log.Clear();
-        GuideMask.HasMaskNow = false;
+        GuideMask.ResetForTests();
         TomeTipWindow.Hide();
     }
 }

@@ -177,7 +177,13 @@ public sealed class MasterObjectMover : IBoardDragMover
         }
         if (ActiveObject is null && cam is { CameraInPreDragBuffer: true }) return;
 
-        if (pressed) { Press(pointer); return; }
+        if (pressed)
+        {
+            // Under a guide mask only presses inside its holes reach the board.
+            if (!GuideMask.IsTouchValid(PointerWorld(pointer))) { m_ignoringInputUntilMouseUp = true; return; }
+            Press(pointer);
+            return;
+        }
         if (m_pressedOnImmovable is { } fixedObject)
         {
             if (!down) m_pressedOnImmovable = null;
@@ -242,6 +248,12 @@ public sealed class MasterObjectMover : IBoardDragMover
         else m_originalClickPointOffsetFromRoot = Vector2.Zero;
     }
 
+    private static Vector2 PointerWorld(Vector2 pointer)
+    {
+        var w = InputManager.ScreenToWorldOnPlane(pointer);
+        return new Vector2(w.X, w.Y);
+    }
+
     private bool MovedFarEnoughToInitiateDrag(Vector2 pointer) =>
         InputManager.ScreenToInches(Vector2.Distance(pointer, m_originalClickPoint)) > k_screenInchesToInitiateObjectDrag;
 
@@ -269,7 +281,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         }
         // The lock switched on, or the object's footing froze or fogged over, mid-drag: drop it as a release would,
         // so it settles on a cell instead of hovering selected where the finger left it.
-        if (HeldByLock(a) || a.m_metaCell is { HasCell: true } m && (m.Anchor.isFrozen || m.Anchor.isFog))
+        if (HeldByLock(a) || LockStates.AllObjLocked && GuideMask.HasMaskNow && !GuideMask.IsTouchValid(PointerWorld(pointer)) || a.m_metaCell is { HasCell: true } m && (m.Anchor.isFrozen || m.Anchor.isFog))
         {
             Drop(a);
             return;

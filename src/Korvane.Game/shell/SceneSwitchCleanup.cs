@@ -28,5 +28,7 @@ public static class SceneSwitchCleanup
         CriticalMassRemoval.SceneChangeCleanup();
         LevelUtils.SceneChangeCleanup();
         Monster.Monster_SceneChangeCleanup();
+        GuideMask.SceneExitCleanup();
+        BouncingArrow.SceneExitCleanup();
     }
 }

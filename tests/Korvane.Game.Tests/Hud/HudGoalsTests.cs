@@ -24,7 +24,7 @@ public sealed class HudGoalsTests : CampSessionTest
         TaskHintPopupDefinition.OnCloseNewTask = null;
         BringHomeStep.ResetForTests();
         TomeTipWindow.ResetForTests();
-        HelpArrows.ResetForTests();
+        BouncingArrow.ResetForTests();
         ShopMenus.ResetForTests();
         LevelDataManager.LevelRewardClaimedRecord.Clear();
     }
@@ -582,9 +582,12 @@ public sealed class HudGoalsTests : CampSessionTest
         int finishedCalls = 0;
         BringHomeStep.Finished = () => finishedCalls++;
 
+        var questArrow = new global::Korvane.Engine.SceneNode("QuestArrow").AddComponent<BouncingArrow>();
+        questArrow.ArrowType = HelpArrowTypeID.QuestStar;
+        questArrow.Enabled = false; questArrow.Enabled = true;
         InLevel_UIEventHandler.SetUpBringHomeMenuState();
         Assert.False(hud.Headline_LevelCompleteBanner.ActiveSelf);
-        Assert.Contains(HelpArrowTypeID.QuestStar, HelpArrows.Disabled);
+        Assert.False(questArrow.Node.ActiveSelf);
         Assert.Equal(finished ? 1 : 0, finishedCalls);
         Assert.Equal(!challenge && pickAndChoose ? false : true, TomeTipWindow.IsShowing);
         Assert.Equal(popup, PopupManager.Instance!.GetLastPopupName());

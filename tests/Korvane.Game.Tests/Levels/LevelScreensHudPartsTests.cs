@@ -11,7 +11,7 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
     public override void Dispose()
     {
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
-        HelpArrows.ResetForTests();
+        BouncingArrow.ResetForTests();
         Game.CurrentLevel = null;
         base.Dispose();
     }
@@ -44,9 +44,12 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         level.Data.ActiveStarGoals.Add(goal);
         Game.CurrentLevel = level;
 
+        var questArrow = new global::Korvane.Engine.SceneNode("QuestArrow").AddComponent<BouncingArrow>();
+        questArrow.ArrowType = HelpArrowTypeID.QuestStar;
+        questArrow.Enabled = false; questArrow.Enabled = true;
         Component_Vitr_GoalInfoPanel.SetGoalInfoPanelTextAndState(0);
         Assert.True(goal.EverViewed);
-        Assert.Contains(HelpArrowTypeID.QuestStar, HelpArrows.Disabled);
+        Assert.False(questArrow.Node.ActiveSelf);
         // The title reads the goal's text; the wide or plain text line is filled but not shown to say it again.
         Assert.Equal(goal.Text.Length > 0 ? goal.Text : "g1", hud.Universal_Goals_GoalTitle!.Text);
         Assert.False(hud.Universal_Goals_GoalTextWide!.Node.ActiveSelf);

@@ -74,8 +74,8 @@ public static class Tables
     /// <summary>Tables of later content units: shipped header-only so every loading step finds its table.</summary>
     public static readonly string[] HeaderOnly =
     {
-        "_Data_Dialogs", "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects",
-        "_Data_DailyChests", "_Data_Cinematics",
+        "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects",
+        "_Data_DailyChests",
         "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
         "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule",

@@ -134,6 +134,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public MetaCell? m_targetMetaCell;
     public MetaCell? oldTarget;
     public bool CanMoveInLock;
+    /// <summary>The object may be tapped and operated while all objects are locked (the guide opened it).</summary>
+    public bool CanOperationInLock;
 
     // ---- life, death and strength
     public int m_spawnChargesLeft;

@@ -13,7 +13,6 @@ public partial class Component_OnTapBehavior
     public const string k_landmarkRepairedTerm = "Misc/SignBuilding_Repaired";
 
     private static readonly Dictionary<string, NamedHook> s_calls = BuildCalls();
-    private static readonly HashSet<string> s_guideTipsShown = new(StringComparer.Ordinal);
 
     /// <summary>Calls into features that have not landed, by name, for the ones whose feature has no stand-in of its own.</summary>
     public static readonly FeatureCallLog CallLog = new();
@@ -49,7 +48,7 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_PremiumTapped), c => c.CustomCall_PremiumTapped());
         Add(nameof(CustomCall_PointsTapped), c => c.CustomCall_PointsTapped());
         Add(nameof(CustomCall_EnergyTapped), c => c.CustomCall_EnergyTapped());
-        Record("CustomCall_TomeTipTapped");
+        Add("CustomCall_TomeTipTapped", c => { CallLog.Record("CustomCall_TomeTipTapped", c.m_owner); c.m_owner?.GetComponent<Component_TomeTipObj>()?.DrawnObjectTapped(); });
         Record("CustomCall_FogAreaTapped_CloudDungeon");
         Record("CustomCall_FrozeAreaTapped");
         Record("CustomCall_FogFirstAreaTapped");
@@ -87,10 +86,8 @@ public partial class Component_OnTapBehavior
     /// <summary>A guide tip shown once (not while a guide runs, unless told), remembered as shown.</summary>
     private static void GuideTipOnce(string title, string text, string picture, bool evenDuringGuide)
     {
-        if (s_guideTipsShown.Contains(picture)) return;
-        if (!evenDuringGuide && GuideManager.Instance.currentStep != GuideStep.StepNone) return;
-        s_guideTipsShown.Add(picture);
-        TapFeedback.ShowGameTip("guide:" + title + ":" + text + ":" + picture);
+        if (!Enum.TryParse(picture, out GuideForTip.SpriteType kind)) return;
+        GuideForTip.ShowOnce(kind, "Script/" + title, "Script/" + text, evenDuringGuide);
     }
 
     // ---------------------------------------------------------------- currencies

@@ -7,7 +7,7 @@ namespace Zarvo.Korvane;
 /// An arrow that bobs up and down over what it points at, with a label above it. It can shrink away after a hold
 /// (the timed tap arrow) or close after a wait (the build arrow).
 /// </summary>
-public sealed class BouncingArrow : Component
+public sealed partial class BouncingArrow : Component
 {
     public const float BounceHeight = 0.18f, BounceSpeed = 5f;
 
@@ -260,7 +260,7 @@ public static class ObjectMarkTemplates
 
     private static void Arrow(NodeBuilder b, string sprite, string term)
     {
-        var arrow = b.Add<BouncingArrow>();
+        var arrow = b.Add<BouncingArrow>(a => a.ArrowType = HelpArrowTypeID.InWorld_Generic);
         var bounce = new SceneNode("Bounce", b.Node);
         var r = new SceneNode("Sprite", bounce) { LocalPosition = new Vector3(0, 0.4f, 0) }.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get(sprite);

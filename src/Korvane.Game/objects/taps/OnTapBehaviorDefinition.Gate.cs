@@ -32,7 +32,7 @@ public sealed partial class OnTapBehaviorDefinition
             TapFeedback.ShowInfoText(objectTapped, k_guideLockedText, FloatingTextColorID.GuideTip);
         var def = objectTapped.Definition;
         bool infinite = def is { InfiniteTaps: true };
-        if (LockStates.AllObjLocked && !objectTapped.CanMoveInLock && !objectTapped.IsAMonster) return;
+        if (LockStates.AllObjLocked && !objectTapped.CanMoveInLock && !objectTapped.CanOperationInLock && !objectTapped.IsAMonster) return;
         if (objectTapped.m_tapsLeft < 1 && !infinite) return;
         var component = objectTapped.GetComponent<Component_OnTapBehavior>() ?? objectTapped.Node.AddComponent<Component_OnTapBehavior>();
         if (component is null)

@@ -54,10 +54,12 @@ public sealed class HudMessageScreen : Popup
         foreach (var name in new[]
                  {
                      InLevel_UIEventHandler.ChallengeCountdownTemplate, InLevel_UIEventHandler.ChallengeFailedTemplate, InLevel_UIEventHandler.ResetZoneTemplate,
-                     InLevel_UIEventHandler.ChallengeIntroTemplate, ChallengeExitDefinition.Template, GuideTipPopupDefinition.Template,
+                     InLevel_UIEventHandler.ChallengeIntroTemplate, ChallengeExitDefinition.Template,
                      InLevel_UIEventHandler.FogGoalPanel,
                  })
             if (!Templates.Exists(name)) Templates.Register(name, Build);
+        GuideForTip.RegisterTemplate();
+        GuideForName.RegisterTemplate();
         PremiumHudLinks.RegisterTemplates();
         CrazyKapowManager.RegisterTemplates();
         Component_VictoryPopup.RegisterTemplate();

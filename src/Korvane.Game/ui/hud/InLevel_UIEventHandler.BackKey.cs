@@ -10,6 +10,7 @@ public partial class InLevel_UIEventHandler
     /// </summary>
     public bool CloseInnermostOnBack()
     {
+        if (GuideBackKey.TryClose()) return true;
         if (Universal_Goals_InfoPanel is { ActiveSelf: true } || m_activeGoalInfoPanel != k_NO_ACTIVE_GOAL_PANEL)
         {
             HideGoalInfoPanel();

@@ -127,7 +127,7 @@ public partial class InLevel_UIEventHandler
     public static bool InHome => Game.InAHomeArea || Game.CurrentLevel is null && CampSession.Current is not null;
 
     /// <summary>The player's name as the server knows it, or the guest name in the current language.</summary>
-    public static Func<string?> PlayerNameSource = () => null;
+    public static Func<string?> PlayerNameSource = () => VxLeaderboardController.PlayerName;
 
     private static string PlayerName() => PlayerNameSource() is { Length: > 0 } n ? n : ScriptLocalization.GetOrTerm(GuestNameTerm);
 

@@ -237,8 +237,8 @@ public partial class InLevel_UIEventHandler
     {
         var hud = Current;
         SetActive(hud?.Headline_LevelCompleteBanner, false);
-        HelpArrows.Disable(HelpArrowTypeID.LevelWinGoal);
-        HelpArrows.Disable(HelpArrowTypeID.QuestStar);
+        BouncingArrow.Disable(HelpArrowTypeID.LevelWinGoal);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
         bool goesHome = Game.CurrentLevel is { } level && BringHomeStep.LastZoneGoesHome(level.Data);
         if (hud is not null && !goesHome && (hud._isCurrentInChallengeZone || hud.InChallengeArea()))
         {

@@ -1,0 +1,101 @@
+// Recipes build paths step by step; the mutable SKPath calls still work and read more plainly than builders here.
+#pragma warning disable CS0618
+using Korvane.Engine;
+using SkiaSharp;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The guide's own drawings: the shared banner of the picture tips and the five speaker portraits of the tome-tip
+/// dialog (the hawk hero, the sheriff, the samurai dog, the flower goddess and the player). Drawn on first use.
+/// </summary>
+public static class GuideArt
+{
+    public const string Banner = "Banner_Tip_Generic", PortraitPrefix = "Guide_Portrait_";
+
+    private static readonly string[] PortraitHues = ["blue", "orange", "amber", "pink", "yellow"];
+    private static readonly Func<string, Sprite?> resolver = Resolve;
+    private static bool registered, recipesRegistered;
+
+    public static string Portrait(int slot) => PortraitPrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void Ensure()
+    {
+        if (registered) return;
+        registered = true;
+        RegisterRecipes();
+        Sprites.AddResolver(resolver);
+    }
+
+    public static void RegisterRecipes()
+    {
+        if (recipesRegistered) return;
+        recipesRegistered = true;
+        ArtRecipes.Register(new ArtRecipe("gaBanner", 1, 256, 256, DrawBanner));
+        ArtRecipes.Register(new ArtRecipe("gaPortrait", 1, 256, 256, DrawPortrait));
+    }
+
+    private static Sprite? Resolve(string name)
+    {
+        if (!Engine.IsRunning) return null;
+        if (name == Banner) return RecipeSprite.Render(name, "gaBanner", 256, 256, "", 100, "Guide banner");
+        if (!name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || !int.TryParse(name.AsSpan(PortraitPrefix.Length), out int slot) || slot is < 0 or > 4)
+            return null;
+        return RecipeSprite.Render(name, "gaPortrait", 256, 256, "hue=" + PortraitHues[slot] + ",slot=" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, "Guide portrait");
+    }
+
+    private static void DrawBanner(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        using var card = ArtPaint.RoundRect(w * 0.06f, h * 0.1f, w * 0.88f, h * 0.8f, w * 0.1f);
+        ArtPaint.Body(x.Canvas, card, ArtPalette.Cream, x.Outline);
+        using var hill = new SKPath();
+        hill.MoveTo(w * 0.1f, h * 0.78f);
+        hill.QuadTo(w * 0.45f, h * 0.45f, w * 0.9f, h * 0.72f);
+        hill.LineTo(w * 0.9f, h * 0.86f);
+        hill.LineTo(w * 0.1f, h * 0.86f);
+        hill.Close();
+        ArtPaint.Body(x.Canvas, hill, ArtPalette.Leaf, x.Outline * 0.7f);
+        using var star = ArtPaint.Star(w * 0.5f, h * 0.4f, 5, w * 0.2f, w * 0.09f, -90, 0.3f);
+        ArtPaint.Body(x.Canvas, star, ArtPalette.Gold, x.Outline);
+        ArtPaint.Sparkle(x.Canvas, w * 0.76f, h * 0.26f, w * 0.06f, new SKColor(255, 255, 255, 220));
+    }
+
+    private static void DrawPortrait(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        var tone = ArtPalette.Tone(x.Params.Get("hue", "blue"), 0.8f, 0.95f);
+        int slot = int.TryParse(x.Params.Get("slot", "0"), out int s) ? s : 0;
+        ArtPaint.Shadow(x.Canvas, w * 0.5f, h * 0.92f, w * 0.3f, h * 0.05f);
+        using var body = ArtPaint.Oval(w * 0.5f, h * 0.8f, w * 0.3f, h * 0.16f);
+        ArtPaint.Body(x.Canvas, body, tone, x.Outline);
+        using var head = ArtPaint.Circle(w * 0.5f, h * 0.45f, w * 0.28f);
+        ArtPaint.Body(x.Canvas, head, tone, x.Outline);
+        // Each speaker's mark on the head: beak, hat brim, ears, antlers, a plain cap.
+        var dark = new SKColor(40, 30, 30);
+        switch (slot)
+        {
+            case 0:
+                using (var beak = new SKPath()) { beak.MoveTo(w * 0.44f, h * 0.52f); beak.LineTo(w * 0.56f, h * 0.52f); beak.LineTo(w * 0.5f, h * 0.64f); beak.Close(); ArtPaint.Body(x.Canvas, beak, ArtPalette.Gold, x.Outline * 0.6f); }
+                break;
+            case 1:
+                using (var brim = ArtPaint.RoundRect(w * 0.2f, h * 0.16f, w * 0.6f, h * 0.08f, w * 0.04f)) ArtPaint.Body(x.Canvas, brim, ArtPalette.Wood, x.Outline * 0.6f);
+                break;
+            case 2:
+                using (var ear = ArtPaint.Oval(w * 0.26f, h * 0.3f, w * 0.08f, h * 0.14f)) ArtPaint.Body(x.Canvas, ear, ArtPalette.Wood, x.Outline * 0.6f);
+                using (var ear2 = ArtPaint.Oval(w * 0.74f, h * 0.3f, w * 0.08f, h * 0.14f)) ArtPaint.Body(x.Canvas, ear2, ArtPalette.Wood, x.Outline * 0.6f);
+                break;
+            case 3:
+                ArtPaint.Line(x.Canvas, w * 0.36f, h * 0.22f, w * 0.28f, h * 0.05f, new SKColor(120, 80, 50), x.Outline * 1.4f);
+                ArtPaint.Line(x.Canvas, w * 0.64f, h * 0.22f, w * 0.72f, h * 0.05f, new SKColor(120, 80, 50), x.Outline * 1.4f);
+                break;
+            default:
+                using (var cap = ArtPaint.Oval(w * 0.5f, h * 0.22f, w * 0.22f, h * 0.08f)) ArtPaint.Body(x.Canvas, cap, ArtPalette.Tone("red", 0.8f, 0.9f), x.Outline * 0.6f);
+                break;
+        }
+        using var eye1 = ArtPaint.Circle(w * 0.4f, h * 0.44f, w * 0.035f);
+        using var eye2 = ArtPaint.Circle(w * 0.6f, h * 0.44f, w * 0.035f);
+        ArtPaint.Flat(x.Canvas, eye1, dark, dark, 1);
+        ArtPaint.Flat(x.Canvas, eye2, dark, dark, 1);
+    }
+}

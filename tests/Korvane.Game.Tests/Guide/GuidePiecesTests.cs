@@ -1,0 +1,152 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Korvane.Tests.Guide;
+
+/// <summary>Bouncing arrows' registry, the naming popup's length and checks, and the one-time picture tips.</summary>
+public sealed class GuidePiecesTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+
+    public GuidePiecesTests()
+    {
+        BouncingArrow.ResetForTests();
+        GuideManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        BouncingArrow.ResetForTests();
+        GuideManager.ResetForTests();
+        host.Dispose();
+    }
+
+    private static BouncingArrow Arrow(string name, HelpArrowTypeID type)
+    {
+        var n = new SceneNode(name);
+        n.SetActive(false);
+        var a = n.AddComponent<BouncingArrow>();
+        a.ArrowType = type;
+        a.ArrowObj = new SceneNode(name + "Obj", n);
+        a.ArrowObj.SetActive(false);
+        n.SetActive(true);
+        return a;
+    }
+
+    [Fact]
+    public void Enable_shows_the_first_living_arrow_of_its_group_and_Disable_hides_them_all()
+    {
+        var first = Arrow("First", HelpArrowTypeID.QuestStar);
+        var second = Arrow("Second", HelpArrowTypeID.QuestStar);
+        var shop = Arrow("Shop", HelpArrowTypeID.ShopButton);
+        first.Node.SetActive(false); first.Node.SetActive(true);                       // activated again: still listed once
+        Assert.Equal(3, BouncingArrow.Arrows.Count);
+
+        BouncingArrow.Enable(HelpArrowTypeID.QuestStar);
+        Assert.True(first.ArrowObj!.ActiveSelf);
+        Assert.False(second.ArrowObj!.ActiveSelf);
+        Assert.False(shop.ArrowObj!.ActiveSelf);
+
+        second.ArrowObj.SetActive(true);
+        BouncingArrow.Disable(HelpArrowTypeID.QuestStar);
+        Assert.False(first.ArrowObj.ActiveSelf || second.ArrowObj.ActiveSelf);
+
+        SceneNode.DestroyImmediate(first.Node);                                        // a destroyed arrow is skipped
+        BouncingArrow.Enable(HelpArrowTypeID.QuestStar);
+        Assert.True(second.ArrowObj.ActiveSelf);
+
+        BouncingArrow.SceneExitCleanup();
+        Assert.Empty(BouncingArrow.Arrows);
+    }
+
+    [Theory]
+    [InlineData("abcdefghij", 10)]
+    [InlineData("éü", 2)]                  // Latin letters take two bytes: they count one
+    [InlineData("村庄", 4)]                 // CJK counts two
+    [InlineData("a😀", 5)]                 // each half of a surrogate pair counts two
+    [InlineData("", 0)]
+    public void The_weighted_length_counts_wide_characters_double(string text, int length) =>
+        Assert.Equal(length, GuideForName.GetStringByteLength(text));
+
+    [Theory]
+    [InlineData("abcdefghij", 8, "abcdefgh")]
+    [InlineData("村庄村庄", 8, "村庄村庄")]     // four CJK characters fill eight exactly
+    [InlineData("村庄村庄村", 8, "村庄村庄")]
+    [InlineData("abcdef😀", 8, "abcdef")]     // an emoji is cut whole, never left half
+    [InlineData("abcd😀", 8, "abcd😀")]
+    [InlineData("anything", 0, "anything")]   // no limit
+    public void A_name_over_the_limit_is_cut_by_whole_characters(string text, int limit, string cut) =>
+        Assert.Equal(cut, GuideForName.LimitLength(text, limit));
+
+    [Theory]
+    [InlineData("Willowmere", true)]
+    [InlineData("村庄", true)]
+    [InlineData("O'Hara-2", true)]
+    [InlineData("", false)]
+    [InlineData("two words", false)]
+    [InlineData("camp:one", false)]
+    [InlineData("camp：one", false)]
+    [InlineData("www.camp", false)]
+    [InlineData("camp.com", false)]
+    [InlineData("go://here", false)]
+    [InlineData("camp😀", false)]
+    [InlineData("a+b", false)]                 // a symbol, not punctuation
+    public void The_camp_name_checks(string name, bool valid) =>
+        Assert.Equal(valid, GuideForName.IsValidCampName(name));
+
+    [Fact]
+    public void A_name_of_spaces_only_is_empty_once_cleaned_and_is_refused()
+    {
+        Assert.Equal("", GuideForName.CleanName("   \n "));
+        Assert.False(GuideForName.TryAccept(GuideForName.CleanName("   ")));
+        Assert.Equal("Moss Camp".Replace(" ", ""), GuideForName.CleanName(" Moss\nCamp ").Replace(" ", ""));
+    }
+
+    [Fact]
+    public void An_accepted_name_is_kept_for_the_save_and_sent_as_the_profile()
+    {
+        var sent = new List<(string Camp, string Picture, string User)>();
+        GuideForName.SendProfile = (camp, picture, user, ok, fail) => sent.Add((camp, picture, user));
+        try
+        {
+            Assert.True(GuideForName.TryAccept("Mossvale"));
+            Assert.Equal("Mossvale", VxLeaderboardController.PlayerName);
+            Assert.Equal([("MossvaleCity", "Profile_picture_1", "Mossvale")], sent);
+            Assert.False(GuideForName.TryAccept("bad name"));
+            Assert.Single(sent);
+        }
+        finally { GuideForName.SendProfile = null; VxLeaderboardController.PlayerName = ""; }
+    }
+
+    [Fact]
+    public void A_random_name_past_the_list_is_the_fallback()
+    {
+        GuideForName.RandomNames.Clear();
+        GuideForName.RandomNames.AddRange(["Ashford", "Brindle"]);
+        try
+        {
+            Assert.Equal("Brindle", GuideForName.RandomName(1.7f));
+            Assert.Equal(GuideForName.FallbackName, GuideForName.RandomName(2f));
+            Assert.Equal(GuideForName.FallbackName, GuideForName.RandomName(132.9f));
+        }
+        finally { GuideForName.RandomNames.Clear(); }
+    }
+
+    [Fact]
+    public void A_one_time_tip_met_during_the_guide_waits_unmarked_but_the_flower_of_hope_shows()
+    {
+        Preferences.DeleteKey("AppearFountainGuideTip");
+        Preferences.DeleteKey("FlowerOfHopeGuideTip");
+        GuideManager.Instance.currentStep = GuideStep.Step5;
+        Assert.False(GuideForTip.ShowOnce(GuideForTip.SpriteType.ClickFountain, "t", "b", false));
+        Assert.False(GuideForTip.IsAppearFountainGuideTip);
+        Assert.True(GuideForTip.ShowOnce(GuideForTip.SpriteType.HopeOfFlower, "t", "b", true));
+        Assert.True(GuideForTip.IsFlowerOfHopeGuideTip);
+
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        Assert.True(GuideForTip.ShowOnce(GuideForTip.SpriteType.ClickFountain, "t", "b", false));
+        Assert.False(GuideForTip.ShowOnce(GuideForTip.SpriteType.ClickFountain, "t", "b", false));
+        Preferences.SetString("StormbottleGuideTip", "not a number");
+        Assert.False(GuideForTip.IsStormbottle);
+    }
+}

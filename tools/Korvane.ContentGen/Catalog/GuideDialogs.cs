@@ -1,0 +1,52 @@
+namespace Korvane.ContentGen.Catalog;
+
+/// <summary>
+/// The tome tips (one row per page; a row without an id continues the tip above it) and the cinematics they play.
+/// The tips the opening guide waits for are forced, so they show even with tutorials switched off.
+/// </summary>
+public static class GuideDialogs
+{
+    public static readonly TableLayout Dialogs = new("_Data_Dialogs", new[]
+    {
+        "ShowInWorldMapAfterLevel", "ID", "OnlyOnce", "Notes", "Speaker", "AutoWin", "LockInput", "ForceEvenIfTutorialIsOff",
+        "DeleteOnDone", "FocalObject", "Arrow", "Header", "Body", "Cinematic", "ReadPlayerName",
+    });
+
+    public static readonly TableLayout Cinematics = new("_Data_Cinematics", new[]
+    {
+        "Cinematics_ID", "Screen_Takeover_ID", "Timing", "ScreenPositionX", "ScreenPositionY", "Zoom", "Target_Name", "Level_ID",
+        "Transition_Duration", "Cinematic_Duration", "Custom_Call",
+    });
+
+    private static string[] Page(string id, bool once, string speaker, string header, string body, string focal = "", string arrow = "",
+        string cinematic = "", bool forced = false, bool readName = false) =>
+        new[] { "", id, once ? "x" : "", "", speaker, "", "", forced ? "x" : "", "", focal, arrow, header, body, cinematic, readName ? "x" : "" };
+
+    public static IEnumerable<string[]> DialogRows() => new[]
+    {
+        Page("Tip_InfoBar", true, "Hawk_Hero", "Dialogs/Tip_InfoBar_Header", "Dialogs/Tip_InfoBar_1"),
+        Page("", false, "Player", "", "Dialogs/Tip_InfoBar_2", readName: true),
+        Page("", false, "Hawk_Hero", "Dialogs/Tip_InfoBar_Header3", "Dialogs/Tip_InfoBar_3", focal: "Dreamflower_2"),
+        Page("Tip_LandFull", true, "Hawk_Hero", "Dialogs/Tip_LandFull_Header", "Dialogs/Tip_LandFull_1"),
+        Page("Tip_CoinsFull", true, "Tiger_Sheriff", "Dialogs/Tip_Storage_Header", "Dialogs/Tip_CoinsFull_1"),
+        Page("Tip_StoneFull", true, "Tiger_Sheriff", "Dialogs/Tip_Storage_Header", "Dialogs/Tip_StoneFull_1"),
+        Page("Tip_StoneCollected", true, "Samurai_Dog", "Dialogs/Tip_StoneCollected_Header", "Dialogs/Tip_StoneCollected_1"),
+        Page("Tip_DoubleTap", true, "Hawk_Hero", "Dialogs/Tip_DoubleTap_Header", "Dialogs/Tip_DoubleTap_1"),
+        Page("Guide_New_Arrival_21", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_21_Header", "Dialogs/Guide_New_Arrival_21_1", forced: true),
+        Page("Guide_New_Arrival_23", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_23_Header", "Dialogs/Guide_New_Arrival_23_1", forced: true),
+        Page("", false, "Hawk_Hero", "", "Dialogs/Guide_New_Arrival_23_2"),
+        Page("SD_CampWelcome", true, "Hawk_Hero", "Dialogs/SD_CampWelcome_Header", "Dialogs/SD_CampWelcome_1", cinematic: "Cine_CampWelcome", forced: true),
+        Page("", false, "Player", "", "Dialogs/SD_CampWelcome_2", readName: true),
+    };
+
+    private static string[] Cine(string id, string takeover, string timing, float x, float y, float zoom, float transition, float duration, string custom = "") =>
+        new[] { id, takeover, timing, F(x), F(y), F(zoom), "", "", F(transition), F(duration), custom };
+
+    private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static IEnumerable<string[]> CinematicRows() => new[]
+    {
+        Cine("Cine_CampWelcome", "", "Before", -2f, 9f, 5f, 1f, 1.5f),
+        Cine("Cine_TutorialMerge", "TutorialMerge", "Before", 0, 0, 0, 0.5f, 0),
+    };
+}
