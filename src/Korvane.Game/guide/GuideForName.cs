@@ -31,7 +31,13 @@ public sealed class GuideForName : Popup
     /// Sends the accepted camp name as the player's profile (camp name, picture, user name); the reply's success
     /// or failure comes back through the two actions. None while the friend service is not reachable.
     /// </summary>
-    public static Action<string, string, string, Action, Action>? SendProfile;
+    public static Action<string, string, string, Action, Action>? SendProfile = DefaultSendProfile;
+
+    // Online only: offline the name stays in the save and goes up with the next profile the player sends.
+    private static void DefaultSendProfile(string camp, string picture, string name, Action ok, Action err)
+    {
+        if (VxFriendUtils.Service is { } s && VxFriendUtils.IsConnectionActive()) s.SetProfileInfo(camp, picture, ok, err, name);
+    }
 
     /// <summary>The name accepted last (what the HUD shows and the save keeps).</summary>
     public static string AcceptedName => VxLeaderboardController.PlayerName;

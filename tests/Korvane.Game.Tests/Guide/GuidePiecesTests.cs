@@ -106,6 +106,7 @@ public sealed class GuidePiecesTests : IDisposable
     public void An_accepted_name_is_kept_for_the_save_and_sent_as_the_profile()
     {
         var sent = new List<(string Camp, string Picture, string User)>();
+        var keptSend = GuideForName.SendProfile;
         GuideForName.SendProfile = (camp, picture, user, ok, fail) => sent.Add((camp, picture, user));
         try
         {
@@ -115,7 +116,7 @@ public sealed class GuidePiecesTests : IDisposable
             Assert.False(GuideForName.TryAccept("bad name"));
             Assert.Single(sent);
         }
-        finally { GuideForName.SendProfile = null; VxLeaderboardController.PlayerName = ""; }
+        finally { GuideForName.SendProfile = keptSend; VxLeaderboardController.PlayerName = ""; }
     }
 
     [Fact]
