@@ -238,6 +238,12 @@ public static class MailManager
     {
         if (_syncSeconds > 0 || _pending) { _syncSeconds -= deltaTime; return; }
         _syncSeconds = SyncInterval;
+        ReportChanges();
+    }
+
+    // Apart from the per-frame check: the reply's closure would otherwise be made on every frame.
+    private static void ReportChanges()
+    {
         List<MailStatus>? viewed = null, received = null;
         foreach (var m in SaveMails)
         {
