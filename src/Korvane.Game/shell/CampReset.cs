@@ -36,6 +36,9 @@ internal static class CampReset
         Game.InAnEventArea = false;
         // The guide's step outlives a test the same way, and its drag and tap filters then hold the next one back.
         GuideManager.ResetForTests();
+        // So do the tips shown and the tips waiting for a dialog to close.
+        TomeTip.ResetForTests();
+        TomeTipWindow.ResetForTests();
         // Goal counts buffered by the last camp (objects it created, merges it made) would count toward the next one's quests.
         GoalManager.ResetForTests();
         AudioManager.ResetForTests();

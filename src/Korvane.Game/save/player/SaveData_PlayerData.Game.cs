@@ -31,6 +31,14 @@ public partial class SaveData_PlayerData
         }
         s_held = record;
         record?.ApplyFeatures();
+        if (record is null)
+        {
+            // A new game in a running process (the saves were deleted) signs in from the first day again.
+            var fresh = new SaveData_PlayerData();
+            SevenDaySignInView.OnLoad(fresh);
+            MonthDaySignInView.OnLoad(fresh);
+            Component_Vitr_NextDayLogin.OnLoad(fresh);
+        }
         // The store's file of a new game holds no progress: the seven-day programme starts new, in its new version.
         SevenDayTaskManager.StartNewGame();
         VxAlarmClockManager.OnLoad(record);
