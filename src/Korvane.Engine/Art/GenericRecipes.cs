@@ -9,7 +9,7 @@ namespace Korvane.Engine;
 /// <summary>Recipes every game can use: placeholder tiles, 9-slice panels and buttons, icons, bars and particle shapes.</summary>
 public static partial class GenericRecipes
 {
-    public static readonly string[] IconShapes = ["star", "heart", "lock", "gear", "arrowLeft", "arrowRight", "arrowUp", "arrowDown", "check", "cross", "plus", "bolt", "gem", "coin", "clock"];
+    public static readonly string[] IconShapes = ["star", "heart", "lock", "gear", "arrowLeft", "arrowRight", "arrowUp", "arrowDown", "check", "cross", "plus", "bolt", "gem", "coin", "clock", "envelope"];
 
     internal static void RegisterAll()
     {
@@ -206,7 +206,7 @@ public static partial class GenericRecipes
         string defaultHue = shape switch
         {
             "star" or "coin" or "bolt" => "yellow", "heart" => "red", "lock" => "amber", "gear" => "blue",
-            "check" => "green", "cross" => "red", "plus" => "green", "gem" => "cyan", "rock" => "stone", "clock" => "amber", _ => "blue",
+            "check" => "green", "cross" => "red", "plus" => "green", "gem" => "cyan", "rock" => "stone", "clock" => "amber", "envelope" => "amber", _ => "blue",
         };
         var tone = shape == "coin" && !x.Params.Has("hue") ? ArtPalette.Gold : ToneOf(x, defaultHue);
         SKPath path;
@@ -297,6 +297,13 @@ public static partial class GenericRecipes
             }
             case "coin": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
             case "clock": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
+            case "envelope":
+            {
+                var p = new SKPath();
+                p.AddRoundRect(new SKRect(cx - R * 0.95f, cy - R * 0.62f, cx + R * 0.95f, cy + R * 0.62f), R * 0.12f, R * 0.12f);
+                path = p;
+                break;
+            }
             default:
                 if (shape != "star") EngineLog.Warning($"Icon shape '{shape}' is unknown; drawing a star.");
                 path = ArtPaint.Star(cx, cy + R * 0.08f, 5, R * 1.05f, R * 0.5f, -90, R * 0.12f);
@@ -335,6 +342,14 @@ public static partial class GenericRecipes
             }
             ArtPaint.Line(c, cx, cy, cx - R * 0.3f, cy - R * 0.22f, tone.Outline, R * 0.1f);
             ArtPaint.Line(c, cx, cy, cx + R * 0.36f, cy - R * 0.38f, tone.Outline, R * 0.08f);
+        }
+        if (shape == "envelope")
+        {
+            // The flap folded down to the middle and the two lower folds.
+            ArtPaint.Line(c, cx - R * 0.9f, cy - R * 0.56f, cx, cy + R * 0.1f, tone.Outline, o * 0.8f);
+            ArtPaint.Line(c, cx + R * 0.9f, cy - R * 0.56f, cx, cy + R * 0.1f, tone.Outline, o * 0.8f);
+            ArtPaint.Line(c, cx - R * 0.9f, cy + R * 0.56f, cx - R * 0.25f, cy - R * 0.05f, tone.Outline.WithAlpha(140), o * 0.5f);
+            ArtPaint.Line(c, cx + R * 0.9f, cy + R * 0.56f, cx + R * 0.25f, cy - R * 0.05f, tone.Outline.WithAlpha(140), o * 0.5f);
         }
         if (shape == "lock")
         {

@@ -51,7 +51,7 @@ public static class MailTemplates
         popup.MessagePanel_NoRewardNoTime = Panel(window, "MessagePanel_NoRewardNoTime", popup, rewards: false, timed: false);
 
         var none = popup.NoMessagePanel = new SceneNode("NoMessagePanel", window) { LocalPosition = new Vector3(MsgX, -40, 0) };
-        D.Sprite(none, "Icon_Plus", new Vector3(0, 90, 0), 150, 150, SpriteType.Simple, 3).Color = new Color(0.6f, 0.5f, 0.4f, 0.6f);
+        D.Sprite(none, "Icon_Mail", new Vector3(0, 90, 0), 150, 150, SpriteType.Simple, 3).Color = new Color(0.6f, 0.5f, 0.4f, 0.6f);
         D.Label(none, "Empty", 46, D.Ink, new Vector3(0, -60, 0), MsgW - 120, 120).Text = ScriptLocalization.GetOrTerm(Component_ModalEmail.EmptyTerm);
         none.SetActive(false);
     }
@@ -101,7 +101,7 @@ public static class MailTemplates
         D.Sprite(n, "Button_Orange", Vector3.Zero, TabW - 20, TabH, SpriteType.Sliced, 2);
         var sel = D.Sprite(n, "Button_Blue", Vector3.Zero, TabW - 20, TabH, SpriteType.Sliced, 3);
         tab.selectedLook = sel.Node;
-        tab._icon = D.Sprite(n, "Icon_Plus", new Vector3(-TabW / 2f + 55, 0, 0), 64, 64, SpriteType.Simple, 4).Node;
+        tab._icon = D.Sprite(n, "Icon_Mail", new Vector3(-TabW / 2f + 55, 0, 0), 64, 64, SpriteType.Simple, 4).Node;
         tab._iconViewed = D.Sprite(n, "Icon_Check", new Vector3(-TabW / 2f + 55, 0, 0), 56, 56, SpriteType.Simple, 4).Node;
         tab._greenPoint = D.Sprite(n, "Button_Green", new Vector3(TabW / 2f - 34, TabH / 2f - 24, 0), 36, 36, SpriteType.Sliced, 6).Node;
         tab._noticeViewed = new SceneNode("noticeViewed", n);

@@ -199,7 +199,7 @@ internal static class HudGoalsTemplate
         LockButtons(hud, box);
         hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
         hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));
-        hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Plus", () => hud.BoxPressed(StorageBoxState.Email));
+        hud.emailButton = BoxButton(gridNode, "emailButton", "Icon_Mail", () => hud.BoxPressed(StorageBoxState.Email));
         hud.emailGreemPip = HudTemplate.Pip(hud.emailButton, new Vector3(BoxPipX, 50, 0), out hud.emailGreemPipLabel);
         hud.emailGreemPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
         hud.emailGreemPip.SetActive(false);
