@@ -443,6 +443,7 @@ public sealed partial class Component_FogArea : Component
     {
         var board = BoardNow;
         board?.LoadCellDuringGameplay_Unfogged(x, y, true);
+        KeyholeTemplates.EnsureFogClearParticle();
         Globals.CreateFromBlueprintAt(ClearParticle, piece.Position);
         if (withSound) AudioManager.Play(SoundClipId.SFX_FogUnitCleared);
         DestroyTapArrow();

@@ -21,8 +21,14 @@ public static class KeyholeTemplates
         Templates.Register(Component_KeyIndicator.Template, Indicator);
         Templates.Register(CloudDungeon.ChestUnlockParticle, b => Burst(b, new Color(1f, 0.85f, 0.4f), 18));
         Templates.Register(CloudDungeon.KeyholeUnlockParticle, b => Burst(b, new Color(0.6f, 0.9f, 1f), 14));
-        if (!Templates.Exists(Component_FogArea.ClearParticle)) Templates.Register(Component_FogArea.ClearParticle, b => Burst(b, new Color(0.9f, 1f, 0.85f), 8));
+        EnsureFogClearParticle();
         Templates.Register(PendingParticle, Pending);
+    }
+
+    /// <summary>The small burst of a fog tile lifting; fog lifts on boards without a keyhole too (the camp's).</summary>
+    public static void EnsureFogClearParticle()
+    {
+        if (!Templates.Exists(Component_FogArea.ClearParticle)) Templates.Register(Component_FogArea.ClearParticle, b => Burst(b, new Color(0.9f, 1f, 0.85f), 8));
     }
 
     private static void Meter(NodeBuilder b, int width)
