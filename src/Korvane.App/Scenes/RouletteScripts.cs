@@ -24,14 +24,7 @@ public static class RouletteScripts
 
     private static System.Collections.IEnumerator Run(CampSession session)
     {
-        int waited = 0;
-        while (!CampScene.ScreenClear() && waited++ < 900) yield return null;
-        if (session.Board.FogMap?.FogAreas.TryGetValue(FogGroupID.K, out var fog) == true && fog is not null)
-        {
-            fog.DEBUG_UnfogInstantly();
-            waited = 0;
-            while (session.Board.FogMap?.FogAreas.ContainsKey(FogGroupID.K) == true && waited++ < 900) yield return null;
-        }
+        yield return CampScriptFog.SettleAndOpen(session, FogGroupID.K);
         if (Currencies.Premium < 600) Currencies.Premium = 600;
         var hud = InLevel_UIEventHandler.Current;
         hud?.RefreshSurpriseRouletteButton();

@@ -29,15 +29,9 @@ public static class SmallPassScripts
 
     private static System.Collections.IEnumerator Run(CampSession session, bool endSoon)
     {
-        int waited = 0;
-        while (!CampScene.ScreenClear() && waited++ < 900) yield return null;
-        if (session.Board.FogMap?.FogAreas.TryGetValue(FogGroupID.J, out var fog) == true && fog is not null)
-        {
-            fog.DEBUG_UnfogInstantly();
-            waited = 0;
-            while (session.Board.FogMap?.FogAreas.ContainsKey(FogGroupID.J) == true && waited++ < 900) yield return null;
-            Console.WriteLine($"Korvane: playing '{Camp}': the camp's fog area J is open.");
-        }
+        bool fogged = CampScriptFog.Fogged(session, FogGroupID.J);
+        yield return CampScriptFog.SettleAndOpen(session, FogGroupID.J);
+        if (fogged) Console.WriteLine($"Korvane: playing '{Camp}': the camp's fog area J is open.");
         else Game.CheckSmallPassConfig();
         var cam = CameraManager.Camera ?? Camera.Main!;
         for (int i = 0; i < 2; i++)

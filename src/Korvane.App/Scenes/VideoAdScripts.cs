@@ -24,17 +24,11 @@ public static class VideoAdScripts
 
     private static System.Collections.IEnumerator Run(CampSession session)
     {
-        int waited = 0;
-        while (!CampScene.ScreenClear() && waited++ < 900) yield return null;
-        if (session.Board.FogMap?.FogAreas.TryGetValue(FogGroupID.C, out var fog) == true && fog is not null)
-        {
-            fog.DEBUG_UnfogInstantly();
-            waited = 0;
-            while (session.Board.FogMap?.FogAreas.ContainsKey(FogGroupID.C) == true && waited++ < 900) yield return null;
-            Console.WriteLine($"Korvane: playing '{SnowFlake}': the camp's fog area C is open.");
-        }
+        bool fogged = CampScriptFog.Fogged(session, FogGroupID.C);
+        yield return CampScriptFog.SettleAndOpen(session, FogGroupID.C);
+        if (fogged) Console.WriteLine($"Korvane: playing '{SnowFlake}': the camp's fog area C is open.");
         if (!VxPlayer.isSnowFlakeCreate) VxPlayer.RVSnowFlakeRefreshTime = VxPlayer.RVSnowFlakeWaitTime = 0;
-        waited = 0;
+        int waited = 0;
         while (Component_VideoSnowFlake.Current is null && waited++ < 1800) yield return null;
         var cam = CameraManager.Camera ?? Camera.Main!;
         for (int i = 0; i < 40 && Component_VideoSnowFlake.Current is { m_drawnObject: { } o }; i++)

@@ -14,23 +14,16 @@ public static class GuideArt
     public const string Banner = "Banner_Tip_Generic", PortraitPrefix = "Guide_Portrait_";
 
     private static readonly string[] PortraitHues = ["blue", "orange", "amber", "pink", "yellow"];
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
     public static string Portrait(int slot) => PortraitPrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("gaBanner", 1, 256, 256, DrawBanner));
         ArtRecipes.Register(new ArtRecipe("gaPortrait", 1, 256, 256, DrawPortrait));
     }

@@ -23,22 +23,15 @@ public static class LandMarkArt
         [RepairMark] = ("lmMark", 48, 48, "", 100),
     };
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("lmSite", 1, 384, 384, Site));
         ArtRecipes.Register(new ArtRecipe("lmBuilding", 1, 384, 384, Building));
         ArtRecipes.Register(new ArtRecipe("lmStar", 1, 64, 64, DarkStar));

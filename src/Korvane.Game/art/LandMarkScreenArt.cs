@@ -29,23 +29,19 @@ public static class LandMarkScreenArt
         [HouseWorkScreens.k_BroomSprite] = ("lmsBroom", 128, 128, ""),
     };
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
     public static void Ensure()
     {
-        if (registered) return;
-        registered = true;
         LandMarkArt.Ensure();
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
+        art.Ensure();
     }
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("lmsBag", 1, 128, 128, Bag));
         ArtRecipes.Register(new ArtRecipe("lmsBroom", 1, 128, 128, Broom));
     }

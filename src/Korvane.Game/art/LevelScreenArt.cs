@@ -33,8 +33,7 @@ public static class LevelScreenArt
     public const string Prefix = "LevelUp_Digit_";
     public const int Height = 160, Width = 120, NarrowWidth = 84;
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
     /// <summary>The sprite name of a digit (0 to 9).</summary>
     public static string SpriteFor(int digit) => Prefix + Math.Clamp(digit, 0, 9).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -42,19 +41,13 @@ public static class LevelScreenArt
     /// <summary>The picture width of a digit's sprite.</summary>
     public static int WidthOf(int digit) => digit == 1 ? NarrowWidth : Width;
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("lvDigit", 1, Width, Height, Digit));
         ArtRecipes.Register(new ArtRecipe("lvRole", 1, 128, 128, Role));
         ArtRecipes.Register(new ArtRecipe("lvClock", 1, 128, 128, Clock));
@@ -73,16 +66,7 @@ public static class LevelScreenArt
             recipe = "lvDigit"; p = "d=" + digit; w = WidthOf(digit); h = Height;
         }
         else return null;
-        try
-        {
-            var img = ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p));
-            return ArtLibrary.Atlas.Add(name, img.Width, img.Height, img.Rgba, null, 100, img.Border);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            EngineLog.Error("Level screen art for '" + name + "' failed: " + e.Message);
-            return null;
-        }
+        return RecipeSprite.Render(name, recipe, w, h, p, 100, "Level screen");
     }
 
     private static void Digit(ArtContext x)

@@ -33,22 +33,15 @@ public static class ObjectMarkArt
         [SpawnerStump] = ("omStump", 128, 128, ""),
     };
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("omArrow", 1, 64, 80, Arrow));
         ArtRecipes.Register(new ArtRecipe("omDouble", 1, 64, 96, DoubleArrow));
         ArtRecipes.Register(new ArtRecipe("omLock", 1, 64, 72, Lock));

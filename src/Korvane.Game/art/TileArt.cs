@@ -36,21 +36,14 @@ public static class TileArt
     private static readonly string[] HuesA = ["red", "amber", "green", "blue", "pink", "cyan", "orange", "purple", "yellow", "teal"];
     private static readonly string[] HuesB = ["indigo", "lime", "red", "orange", "teal", "purple", "blue", "yellow", "pink", "green"];
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("tgFace", 1, 160, 176, Face));
         ArtRecipes.Register(new ArtRecipe("tgPic", 1, 128, 128, Picture));
         ArtRecipes.Register(new ArtRecipe("tgPanel", 1, 256, 128, Panel));

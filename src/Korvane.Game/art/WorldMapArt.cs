@@ -45,8 +45,7 @@ public static class WorldMapArt
         [InProgress] = ("wmPlate", 192, 72, "hue=blue", 420),
     };
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
     /// <summary>The names drawn here.</summary>
     public static IEnumerable<string> Names => rows.Keys;
@@ -58,19 +57,13 @@ public static class WorldMapArt
     public const string AheadList = "worldmap.tsv";
 
     /// <summary>Registers the recipes and the sprite source (once a process; every engine resolves its own sprites).</summary>
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("wmMeadow", 1, 1024, 768, MeadowRecipe));
         ArtRecipes.Register(new ArtRecipe("wmLocationBg", 1, 256, 192, LocationBg));
         ArtRecipes.Register(new ArtRecipe("wmLocationIcon", 1, 256, 256, LocationIcon));

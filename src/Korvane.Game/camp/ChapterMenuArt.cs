@@ -37,24 +37,17 @@ public static class ChapterMenuArt
         [Chest] = ("cmChest", 128, 112, "", 160),
     };
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
     public static IEnumerable<string> Names => rows.Keys;
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("cmFrame", 1, 160, 160, Frame));
         ArtRecipes.Register(new ArtRecipe("cmCorner", 1, 64, 64, Corner));
         ArtRecipes.Register(new ArtRecipe("cmPlate", 1, 160, 64, Plate));

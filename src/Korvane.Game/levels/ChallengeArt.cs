@@ -16,22 +16,15 @@ public static class ChallengeArt
 
     public static string Badge(int difficulty) => BadgePrefix + (Math.Clamp(difficulty, 0, 2) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static readonly Func<string, Sprite?> resolver = Resolve;
-    private static bool registered, recipesRegistered;
+    private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
 
-    public static void Ensure()
-    {
-        if (registered) return;
-        registered = true;
-        RegisterRecipes();
-        Sprites.AddResolver(resolver);
-    }
+    public static void Ensure() => art.Ensure();
 
     /// <summary>Registers this art's recipes (the drawings alone, not the sprite names they give), once; safe before the engine starts.</summary>
-    public static void RegisterRecipes()
+    public static void RegisterRecipes() => art.RegisterRecipes();
+
+    private static void RegisterArtRecipes()
     {
-        if (recipesRegistered) return;
-        recipesRegistered = true;
         ArtRecipes.Register(new ArtRecipe("chClock", 1, 128, 128, DrawClock));
         ArtRecipes.Register(new ArtRecipe("chBadge", 1, 160, 160, DrawBadge));
     }
@@ -47,16 +40,7 @@ public static class ChallengeArt
             _ => ("", 0, ""),
         };
         if (recipe.Length == 0) return null;
-        try
-        {
-            var img = ArtRecipes.Render(name, recipe, size, size, ArtParams.Parse(p));
-            return ArtLibrary.Atlas.Add(name, img.Width, img.Height, img.Rgba, null, 100, img.Border);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            EngineLog.Error("Challenge art for '" + name + "' failed: " + e.Message);
-            return null;
-        }
+        return RecipeSprite.Render(name, recipe, size, size, p, 100, "Challenge");
     }
 
     private static void DrawClock(ArtContext x)

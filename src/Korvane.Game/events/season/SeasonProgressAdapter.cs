@@ -7,7 +7,8 @@ using Zarvo.Korvane;
 
 namespace Zarvo.Framework.Services.Season;
 
-public interface ISeasonProgressAdapter : IService
+/// <summary>Everything the season's progress answers and records; the service passes each call to its adapter.</summary>
+public interface ISeasonProgressCalls
 {
     bool HasAnyProgress();
     SeasonProgressLoadResponse LoadProgress(string seasonId);
@@ -52,6 +53,11 @@ public interface ISeasonProgressAdapter : IService
     void ClearBonusVaultContentBlueprintNames();
     CategoryID MapCategoryID(SeasonQuestCategory category);
     void ForceClearProgress();
+}
+
+/// <summary>Where the player's season progress is kept.</summary>
+public interface ISeasonProgressAdapter : IService, ISeasonProgressCalls
+{
 }
 
 public abstract class AbstractSeasonProgressAdapter

@@ -3,51 +3,8 @@ using Zarvo.Korvane;
 namespace Zarvo.Framework.Services.Season;
 
 /// <summary>The player's season progress as the rest of the game reaches it; every call goes to the progress adapter.</summary>
-public interface ISeasonProgressService : IService
+public interface ISeasonProgressService : IService, ISeasonProgressCalls
 {
-    bool HasAnyProgress();
-    SeasonProgressLoadResponse LoadProgress(string seasonId);
-    void LoadProgressOnSeasonOverForBonusVault(string seasonId);
-    bool HasGoldPass();
-    bool HasSeenIntro();
-    SeasonQuestProgress? GetActiveQuestProgress();
-    List<int>? GetCompletedQuests();
-    List<int>? GetClaimedRewards(bool isGold);
-    bool IsQuestCompleted(int questId);
-    bool IsRewardClaimed(int questId, bool isGold);
-    bool DidCompleteAllQuests();
-    void UpgradeToGold();
-    void SeeIntro();
-    void ClaimQuestReward(int questId, bool isGold);
-    DateTime GetNextQuestUnlockDate();
-    int GetLastCompletedQuest();
-    void FastFinishQuest(int questId);
-    void FastFinishBonusQuest();
-    void SubscribeToOnQuestProgressUpdated(Action<int, int, int> listener);
-    void SubscribeToOnQuestCompleted(Action<int> listener);
-    void SubscribeToOnQuestAssigned(Action<int> listener);
-    void SubscribeToOnBonusQuestCompleted(Action listener);
-    void SubscribeToOnBonusQuestAssigned(Action listener);
-    DateTime GetSavedSeasonEndDate();
-    bool DidBonusQuestsAndRewardsAssigned();
-    bool DidCompleteAllBonusQuests();
-    void FillBonusQuestPool(List<int> bonusQuestIds);
-    void FillBonusQuestRewardPool(List<int> bonusQuestRewardIds);
-    int GetCompletedBonusQuestCount();
-    List<int>? GetBonusQuestRewardPool();
-    SeasonBonusQuestData? GetActiveBonusQuest();
-    SeasonQuestProgress? GetActiveBonusQuestProgress();
-    SeasonBonusQuestRewardData? GetActiveBonusQuestReward();
-    SeasonBonusQuestData? PickNewBonusQuest();
-    SeasonBonusQuestRewardData? PickNewBonusQuestReward();
-    List<int>? GetBonusVaultContent();
-    void AddBonusRewardToBonusVaultContent(int bonusRewardId);
-    List<string>? GetBonusVaultContentBlueprintNames();
-    void AddBonusRewardIdToBonusVaultContentBlueprintNames(string bonusRewardId);
-    void ClearBonusVaultContent();
-    void ClearBonusVaultContentBlueprintNames();
-    CategoryID MapCategoryID(SeasonQuestCategory category);
-    void ForceClearProgress();
 }
 
 public sealed class SeasonProgressService : AbstractService, ISeasonProgressService
