@@ -51,12 +51,15 @@ public sealed class HUD_Button_Discovery : Component
     {
         if (hud.uiGrid?.Node is not { } grid) return;
         var n = new SceneNode(ButtonName, grid);
+        // first in the activity column, so a new kind's button shows without scrolling the column
+        n.SetAsFirstSibling();
         var back = n.AddComponent<UiSprite>();
         back.SpriteName = "Button_Green"; back.Type = SpriteType.Sliced; back.Width = ActivityColumn.ButtonSize; back.Height = ActivityColumn.ButtonSize; back.Depth = 5;
         n.AddComponent<UiCollider>();
         var button = n.AddComponent<UiButton>();
         button.PressedScale = new Vector3(0.94f, 0.94f, 1);
         var self = n.AddComponent<HUD_Button_Discovery>();
+        Instance = self;
         button.OnClick.Add(self.Pressed);
         var cover = new SceneNode("Cover", n) { LocalPosition = new Vector3(0, 8, 0) }.AddComponent<UiSprite>();
         cover.SpriteName = "illbook_Illustrated_Book_Orange"; cover.Type = SpriteType.Sliced; cover.Width = ActivityColumn.IconSize - 16; cover.Height = ActivityColumn.IconSize; cover.Depth = 6;

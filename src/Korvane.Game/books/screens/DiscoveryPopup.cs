@@ -182,7 +182,7 @@ public sealed class ScrollItem_ItemDiscovered : Component
         if (m_labelRarity is not null && m_def?.Rarity is { } rarity)
         {
             m_labelRarity.Node.SetActive(true);
-            m_labelRarity.Text = "(" + rarity.Name + ")";
+            m_labelRarity.Text = "(" + ScriptLocalization.Get(rarity.m_locKey_Name) + ")";
             m_labelRarity.Color = rarity.TextColor;
         }
         if (m_labelName is not null) m_labelName.Text = m_def?.Name ?? "";
@@ -289,7 +289,7 @@ public static class DiscoveryPopupTemplate
         row.m_rays = rays.Node;
         var locked = new SceneNode("Locked", n);
         DialogTemplates.Sprite(locked, "illbook_Illustrated_Book_Grey", Vector3.Zero, Cell, Cell, SpriteType.Sliced, 1);
-        row.m_questionMarks = DialogTemplates.Label(locked, "QuestionMarks", 30, Color.FromHex("7a6a52"), new Vector3(0, 4, 0), Cell - 16, Cell - 16);
+        row.m_questionMarks = DialogTemplates.Label(locked, "QuestionMarks", 30, Color.FromHex("7a6a52"), new Vector3(0, -12, 0), Cell - 16, Cell - 56);
         row.m_questionMarks.Overflow = LabelOverflow.ShrinkContent;
         row.m_lockedStateContainer = locked;
         var unlocked = new SceneNode("Unlocked", n);

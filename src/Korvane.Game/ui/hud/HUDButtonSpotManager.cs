@@ -34,7 +34,10 @@ public sealed class HUDButtonSpotManager : Singleton<HUDButtonSpotManager>
     {
         var owner = GetButtonThatShouldBeShowing();
         if (DiscoveryButtonObj is not null && DiscoveryButtonObj.ActiveSelf != (owner == HUDButtonSharedSpotIDs.Discovery))
+        {
             DiscoveryButtonObj.SetActive(owner == HUDButtonSharedSpotIDs.Discovery);
+            InLevel_UIEventHandler.Current?.uiGrid?.Reposition();
+        }
         if (DailyGemsButtonObj is null) { InLevel_UIEventHandler.Current?.RepositionButtonGrid(); return; }
         bool show = owner == HUDButtonSharedSpotIDs.DailyGems && InLevel_UIEventHandler.InHome;
         if (DailyGemsButtonObj.ActiveSelf != show) DailyGemsButtonObj.SetActive(show);
