@@ -270,9 +270,10 @@ public sealed class IllustrationsBookTests : HomeTest
         Assert.Equal([D("Pebble_2"), D("Pebble_3")], Menu_ItemsDiscovered.NewDiscoveryList);
         int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems);
 
-        PopupLayer.Ensure().Manager.ShowPopup(new DiscoveryMenuDefinition(Menu_ItemsDiscovered.NewDiscoveryList[0], DiscoveryMenuTypeID.Discovery), PopupAdditionMode.STACK);
+        var manager = PopupLayer.Ensure().Manager;
+        manager.ShowPopup(new DiscoveryMenuDefinition(Menu_ItemsDiscovered.NewDiscoveryList[0], DiscoveryMenuTypeID.Discovery), PopupAdditionMode.STACK);
         Host.StepSeconds(0.5);
-        var popup = Assert.IsType<Menu_ItemsDiscovered>(PopupManager.Instance.GetPopup()!.Popup);
+        var popup = Assert.IsType<Menu_ItemsDiscovered>(manager.GetPopup()!.Popup);
         Assert.True(popup.m_headerDiscovery!.ActiveSelf);
         var row2 = popup.GridChildren.Single(r => r.m_def == D("Pebble_2"));
         var row3 = popup.GridChildren.Single(r => r.m_def == D("Pebble_3"));
