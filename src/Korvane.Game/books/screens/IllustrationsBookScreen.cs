@@ -153,6 +153,28 @@ public partial class IllustrationsBookView
         Refresh();
     }
 
+    private float _dragged;
+
+    /// <summary>The wheel scrolls the page's rows a line a notch.</summary>
+    public void OnScroll(float delta)
+    {
+        if (!OnCover) Scroll(delta > 0 ? -1 : 1);
+    }
+
+    public void OnDragStart() => _dragged = 0;
+
+    /// <summary>Dragging the rows up shows later lines, a line each row's height of drag.</summary>
+    public void OnDrag(Vector2 delta)
+    {
+        if (OnCover) return;
+        _dragged += delta.Y;
+        const float line = IllustrationsBookTemplate.Cell + IllustrationsBookTemplate.Gap + 8;
+        while (_dragged >= line) { _dragged -= line; Scroll(1); }
+        while (_dragged <= -line) { _dragged += line; Scroll(-1); }
+    }
+
+    public void OnDragEnd() => _dragged = 0;
+
     public void Scroll(int lines)
     {
         FirstLine = Math.Clamp(FirstLine + lines, 0, Math.Max(0, PageLines.Count - Lines.Count));
