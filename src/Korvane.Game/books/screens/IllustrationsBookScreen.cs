@@ -278,7 +278,7 @@ public partial class IllustrationsBookView
     /// <summary>The chest of an opened entry pops open and five copies of the reward fly to the currency's bar.</summary>
     private void OpenChest(Cell cell, CurrencyID currency)
     {
-        var chest = DialogTemplates.Sprite(cell.Node, "Icon_Treasure_Chest", new Vector3(0, 10, 0), 90, 90, SpriteType.Simple, 10);
+        var chest = DialogTemplates.Sprite(cell.Node, "BonusVault_Chest", new Vector3(0, 10, 0), 90, 90, SpriteType.Simple, 10);
         chest.Node.Name = "Chest";
         var pop = chest.Node.AddComponent<UiTweenScale>();
         pop.From = new Vector3(0.6f, 0.6f, 1); pop.To = new Vector3(1.5f, 1.5f, 1); pop.Duration = 0.5f; pop.Ease = Ease.OutBack;
