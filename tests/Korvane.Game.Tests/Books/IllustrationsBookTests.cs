@@ -337,6 +337,23 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void The_detail_line_hides_unmet_creatures_and_unreleased_kinds_but_names_other_objects_before_they_are_met()
+    {
+        Start();
+        var pebble = D("Pebble_3");
+        var creature = MatchObjectDefinition.Definitions.Values.OfType<MonsterDefinition>().First(m => m.HasChain && m.itemType != ItemType.type0);
+        Assert.Equal(pebble.Name, IllustrationsBookView.DetailTexts(pebble).Name);               // undiscovered object: named
+        Assert.Equal(IllustrationsBookView.LockedName, IllustrationsBookView.DetailTexts(creature).Name);
+        creature.DiscoveryState = DiscoveryItemStateID.Discovered;
+        var (name, text) = IllustrationsBookView.DetailTexts(creature);
+        Assert.Equal(creature.Name, name);
+        Assert.Contains(creature.WorkCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
+        pebble.IsLockVersion = true;
+        try { Assert.Equal(IllustrationsBookView.LockedName, IllustrationsBookView.DetailTexts(pebble).Name); }
+        finally { pebble.IsLockVersion = false; }
+    }
+
+    [Fact]
     public void The_saved_states_rebuild_the_new_entries_in_order_and_a_broken_record_pays_no_entry_twice()
     {
         Start();

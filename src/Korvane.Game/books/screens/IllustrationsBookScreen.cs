@@ -234,7 +234,8 @@ public partial class IllustrationsBookView
         cell.Frame.Color = ReferenceEquals(def, Selected) ? new Color(1f, 0.95f, 0.6f, 1) : Color.White;
         cell.Pip.SetActive(state == DiscoveryItemStateID.JustDiscoveredAndUnlockable);
         // Kinds that are not creatures show as a shadow while undiscovered; creatures and eggs stay a question mark.
-        bool drawn = !locked || !creatureLike;
+        // Content not released yet never loads its art.
+        bool drawn = !def.IsLockVersion && (!locked || !creatureLike);
         cell.Unknown.Node.SetActive(!drawn);
         if (drawn && (!ReferenceEquals(old, def) || cell.Icon.DrawnObj is null)) DrawnObject.CreateArtIcon_ForVitr(def.BlueprintName, cell.Icon, true);
         else if (!drawn && cell.Icon.DrawnObj is { } o) o.DestroyDrawnObject_UI_Icon();
@@ -320,13 +321,35 @@ public partial class IllustrationsBookView
     {
         if (DetailName is null || DetailText is null) return;
         if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; return; }
+        var (name, text) = DetailTexts(d);
+        DetailName.Text = name;
+        DetailText.Text = text;
+    }
+
+    /// <summary>
+    /// The detail line of an entry: content not yet released and unmet creatures or eggs read "?????" with their level
+    /// only; other objects show their name and description even before they are met; a creature shows its power and
+    /// camp actions.
+    /// </summary>
+    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d)
+    {
         bool hidden = d.DiscoveryState is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
         bool creatureLike = d.IsEgg || d.IsAMonsterDef;
-        DetailName.Text = hidden && creatureLike ? LockedName : d.Name;
-        string level = d.IsEgg ? ScriptLocalization.Get("Script/Egg")
-            : ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + Math.Max(1, d.VisibleLevel).ToString(CultureInfo.InvariantCulture);
-        DetailText.Text = hidden && creatureLike ? level : level + "   " + d.DescriptionShort_Base;
+        string level = DetailLevelText(d);
+        if (d.IsLockVersion || (hidden && creatureLike)) return (LockedName, level);
+        string text = d is MonsterDefinition m
+            ? ScriptLocalization.Get("Script/RavoviduPower") + ": " + m.RavoviduPower.ToString(CultureInfo.InvariantCulture) + "   "
+              + ScriptLocalization.Get("Script/WorkCapacity") + ": " + m.WorkCapacity.ToString(CultureInfo.InvariantCulture)
+            : d.DescriptionShort_Base;
+        return (d.Name, level + "   " + text);
     }
+
+    /// <summary>The level on the detail line: "Egg", the visible level, "Wonder" at a chain's end, else level 1.</summary>
+    public static string DetailLevelText(MatchObjectDefinition d) =>
+        d.IsEgg ? ScriptLocalization.Get("Script/Egg")
+        : d.VisibleLevel > 0 ? ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + d.VisibleLevel.ToString(CultureInfo.InvariantCulture)
+        : d.IsWonder ? ScriptLocalization.Get("Script/HeroItem")
+        : ScriptLocalization.Get("Script/ObjectLevelLabel") + " 1";
 
     /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board and the level's flags come back.</summary>
     protected override void OnHidden()
