@@ -28,5 +28,12 @@ public static class BookJumps
         IllustrationsBookView.Show(def);
     }
 
+    /// <summary>The locked cloud's and the sleep room's ways into the book open it at the kind.</summary>
+    public static void Install()
+    {
+        Modal_MysticCloudLock.JumpToIllustrationsBook = static d => JumpToIllustrationsBook(d.BlueprintName);
+        Component_Vitr_SleepRoomLevelDetailPopup.JumpToIllustrationsBook = static d => JumpToIllustrationsBook(d.BlueprintName);
+    }
+
     internal static void ResetForTests() => Requests.Clear();
 }

@@ -19,7 +19,7 @@ public sealed class NewBookRewardDef
 /// HUD pip); opening one marks it discovered and pays its reward by rarity. The lists of new entries live for the
 /// whole run and are rebuilt from the saved states at load.
 /// </summary>
-public partial class IllustrationsBookView : Popup
+public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHandler
 {
     public const int ObjectPages = 4;
 

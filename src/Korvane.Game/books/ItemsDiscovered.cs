@@ -1,12 +1,17 @@
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+
 namespace Zarvo.Korvane;
 
 /// <summary>
 /// When a kind of object counts as newly discovered: the first time the player makes one on the board (a merge, a
 /// spawn, a tap), or a dead one of a chain comes back to life on healed land. The kind becomes just discovered and
-/// waits, in the order of discovery, to be opened in the books; the chain views show it by name from then on.
+/// waits, in the order of discovery, to be opened in the books or in the discovery popup.
 /// </summary>
 public partial class Menu_ItemsDiscovered
 {
+    public const string DiscoveredTerm = "Script/Info_ObjectDiscovered", RavoviduTipPrefKey = "RavoviduMagic3TipKey";
+
     /// <summary>
     /// The kinds that wait to be opened, in the order they were discovered (a kind may be listed twice); the save
     /// fills it again at load from the just-discovered kinds.
@@ -22,6 +27,7 @@ public partial class Menu_ItemsDiscovered
         if (Game.InAnEventArea)
         {
             if (d.SecretDiscoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered) return false;
+            CloneGiftCheck(o, level);
             d.SecretDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
         }
         else
@@ -30,12 +36,29 @@ public partial class Menu_ItemsDiscovered
                 && ((d.IsAMonsterDef && d.ItemLevel > 9) || d.HasCategory(CategoryID.Wonders)))
                 d.MircaleDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
             if (d.DiscoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered) return false;
+            CloneGiftCheck(o, level);
             d.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
             IllustrationsBookView.SetItemTypeRedInfo(d, true);
         }
+        if (o.Node.IsAlive())
+            FloatingText.CreateInfoText(ScriptLocalization.Get(DiscoveredTerm).Replace("{0}", d.Name, StringComparison.Ordinal), InfoTextColour.Green, o.Node);
+        HUD_Button_Discovery.PlayDiscoveredSound();
         AddToNewDiscoveryList(d);
+        if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
         return true;
     }
+
+    /// <summary>Once the creature tips are known, an egg met first at home may bring a clone with it.</summary>
+    private static void CloneGiftCheck(DrawnObject o, Level level)
+    {
+        if (o.Definition is not { IsEgg: true } || !level.IsAHomeArea || !Globals.Exists || Globals.Instance is not { } globals) return;
+        if (!CreatureTipsSeen()) return;
+        globals.SetCloneGiftBag(o, false, false);
+    }
+
+    /// <summary>The guide's creature tip has been shown (this run or, by its preferences key, an earlier one).</summary>
+    public static bool CreatureTipsSeen() =>
+        GuideManager.Instance.RavoviduTipGuide || Preferences.GetInt(RavoviduTipPrefKey, 0) != 0;
 
     /// <summary>Puts a kind of a chain on the new-discovery list; a kind without a chain is reported and left out.</summary>
     public static void AddToNewDiscoveryList(MatchObjectDefinition d)
@@ -46,5 +69,17 @@ public partial class Menu_ItemsDiscovered
             return;
         }
         NewDiscoveryList.Add(d);
+    }
+
+    /// <summary>Takes an opened kind off the new-discovery list (its first place); false, reported, when it was not there.</summary>
+    public static bool RemoveOpened(MatchObjectDefinition d)
+    {
+        if (!NewDiscoveryList.Remove(d))
+        {
+            GuiManager.ErrorMessage("The New Discovery List doesn't have just-unlocked item it. NO WAY!");
+            return false;
+        }
+        if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
+        return true;
     }
 }

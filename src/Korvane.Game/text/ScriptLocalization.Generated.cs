@@ -23,6 +23,16 @@ public static partial class ScriptLocalization
         public static string Battery_Life => Get("Dialogs/Battery_Life");
         public static string Battery_Smoothness => Get("Dialogs/Battery_Smoothness");
         public static string Big_Pass_Check_Tips_22 => Get("Dialogs/Big_Pass_Check_Tips_22");
+        public static string Book_Back => Get("Dialogs/Book_Back");
+        public static string Book_Discovered => Get("Dialogs/Book_Discovered");
+        public static string Book_FindNew => Get("Dialogs/Book_FindNew");
+        public static string Book_NewEntries => Get("Dialogs/Book_NewEntries");
+        public static string Book_Page_0 => Get("Dialogs/Book_Page_0");
+        public static string Book_Page_1 => Get("Dialogs/Book_Page_1");
+        public static string Book_Page_2 => Get("Dialogs/Book_Page_2");
+        public static string Book_Page_3 => Get("Dialogs/Book_Page_3");
+        public static string Book_TapToOpen => Get("Dialogs/Book_TapToOpen");
+        public static string Book_WonderUnknown => Get("Dialogs/Book_WonderUnknown");
         public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
         public static string ChallengeExit_Leave => Get("Dialogs/ChallengeExit_Leave");
         public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
@@ -110,6 +120,8 @@ public static partial class ScriptLocalization
         public static string Detail_Power => Get("Dialogs/Detail_Power");
         public static string Dialog_Prosperity_Add => Get("Dialogs/Dialog_Prosperity_Add");
         public static string Dialog_RavoviduBook_TotalRavoviduPowerLabel => Get("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel");
+        public static string Discovery_ChainInfoTitle => Get("Dialogs/Discovery_ChainInfoTitle");
+        public static string Discovery_NewTitle => Get("Dialogs/Discovery_NewTitle");
         public static string Discovery_Title => Get("Dialogs/Discovery_Title");
         public static string Dupe_Body => Get("Dialogs/Dupe_Body");
         public static string Dupe_Title => Get("Dialogs/Dupe_Title");
@@ -785,6 +797,9 @@ public static partial class ScriptLocalization
         public static string Dialog_Update_NewVersion_GoogleStore => Get("Script/Dialog_Update_NewVersion_GoogleStore");
         public static string Dialog_Update_NewVersion_Text => Get("Script/Dialog_Update_NewVersion_Text");
         public static string Dialog_Update_NewVersion_Title => Get("Script/Dialog_Update_NewVersion_Title");
+        public static string Discovery_TapToOpen => Get("Script/Discovery_TapToOpen");
+        public static string Discovery_YouDiscovered => Get("Script/Discovery_YouDiscovered");
+        public static string Egg => Get("Script/Egg");
         public static string Event_Button => Get("Script/Event_Button");
         public static string Event_Ends_In => Get("Script/Event_Ends_In");
         public static string Event_Event_Over => Get("Script/Event_Event_Over");
@@ -881,6 +896,7 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_79 => Get("Script/Guide_Mayor_Note_Descript_79");
         public static string Guide_Mayor_Note_Descript_80 => Get("Script/Guide_Mayor_Note_Descript_80");
         public static string Guide_Name_Title => Get("Script/Guide_Name_Title");
+        public static string HeroItem => Get("Script/HeroItem");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
@@ -893,6 +909,7 @@ public static partial class ScriptLocalization
         public static string Hud_Welfare => Get("Script/Hud_Welfare");
         public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");
         public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
+        public static string Info_ObjectDiscovered => Get("Script/Info_ObjectDiscovered");
         public static string Info_TooTired => Get("Script/Info_TooTired");
         public static string Kapow_Body_BuildShop => Get("Script/Kapow_Body_BuildShop");
         public static string Kapow_Body_DiamondShop => Get("Script/Kapow_Body_DiamondShop");
@@ -1129,6 +1146,7 @@ public static partial class ScriptLocalization
         public static string Welfare_Title => Get("Script/Welfare_Title");
         public static string Widgets_ColourCodes => Get("Script/Widgets_ColourCodes");
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
+        public static string WorkCapacity => Get("Script/WorkCapacity");
         public static string XChances => Get("Script/XChances");
     }
 

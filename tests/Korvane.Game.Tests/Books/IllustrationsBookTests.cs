@@ -203,26 +203,154 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
-    public void The_hud_button_opens_the_book_at_page_zero_and_a_jump_opens_it_at_the_kinds_page()
+    public void The_hud_button_opens_the_cover_a_jump_opens_the_kinds_page_and_the_levels_flags_come_back()
     {
         Start();
         var hud = InLevel_UIEventHandler.Create();
         hud.StopAllRoutines();
         Host.Step();
         Assert.True(hud.Obj_IllustratedButton!.ActiveSelf);
+        Level.isThisPopupPause = true;
+        Game.IsOpenBackButton = false;
         hud.IllustrationsBookButton_Pressed();
         Host.StepSeconds(0.5);
         var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
-        Assert.Equal(0, book.Page);
-        book.CloseClicked();
+        Assert.True(book.OnCover);
+        Assert.False(Level.isThisPopupPause);
+        Assert.True(Game.IsOpenBackButton);
+        book.SelectContent(2);
+        Assert.False(book.OnCover);
+        Assert.Equal(2, book.Page);
+        PopupManager.Instance.HideAllPopups();
         Host.StepSeconds(0.5);
+        // a hide-all gives the level's pause and the back key back as they were before the book
+        Assert.True(Level.isThisPopupPause);
+        Assert.False(Game.IsOpenBackButton);
+        Level.isThisPopupPause = false;
 
         BookJumps.JumpToIllustrationsBook("Pebble_3");
         Host.StepSeconds(0.5);
         book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance.GetPopup()!.Popup);
+        Assert.False(book.OnCover);
         Assert.Equal(IllustrationsBookView.GetItemPage(D("Pebble_3")), book.Page);
         Assert.Same(D("Pebble_3"), book.Selected);
+        Assert.Contains(book.PageLines, l => l.Chain.EnglishChainName == D("Pebble_3").EnglishChainName);
+
+        // a kind outside the book leaves the book where it was
+        var outside = MatchObjectDefinition.Definitions.Values.First(d => d.itemType == ItemType.type0);
+        Assert.False(book.ShowObjectInfo(outside));
+        Assert.Same(D("Pebble_3"), book.Selected);
         book.CloseClicked();
+    }
+
+    [Fact]
+    public void Finding_the_next_new_entry_rotates_through_them_in_the_order_they_were_met()
+    {
+        Start();
+        var news = IllustrationsBookView.RowsOfPage(1).SelectMany(c => c.Members).Where(d => d.itemType != ItemType.type0).Take(3).ToList();
+        foreach (var d in news) { d.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable; IllustrationsBookView.SetItemTypeRedInfo(d, true); }
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var seen = Enumerable.Range(0, 4).Select(_ => book.ClickFindNextRed()).ToList();
+        Assert.Equal([news[0], news[1], news[2], news[0]], seen);
+        Assert.Same(news[0], book.Selected);
+        Assert.Equal(3, IllustrationsBookView.RedDefInfo.Count);
+        book.CloseClicked();
+    }
+
+    [Fact]
+    public void The_discovery_popup_opens_a_waiting_member_once_pays_nothing_and_the_reveal_sound_waits_five_seconds()
+    {
+        Start();
+        Level.TimeUntilCanReplayDiscoverySound = null;
+        Assert.True(Meet("Pebble_2"));
+        Assert.True(Meet("Pebble_3"));
+        Assert.False(Meet("Pebble_3"));                     // a second one of a known kind adds nothing
+        Assert.Equal([D("Pebble_2"), D("Pebble_3")], Menu_ItemsDiscovered.NewDiscoveryList);
+        int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems);
+
+        var manager = PopupLayer.Ensure().Manager;
+        manager.ShowPopup(new DiscoveryMenuDefinition(Menu_ItemsDiscovered.NewDiscoveryList[0], DiscoveryMenuTypeID.Discovery), PopupAdditionMode.STACK);
+        Host.StepSeconds(0.5);
+        var popup = Assert.IsType<Menu_ItemsDiscovered>(manager.GetPopup()!.Popup);
+        Assert.True(popup.m_headerDiscovery!.ActiveSelf);
+        var row2 = popup.GridChildren.Single(r => r.m_def == D("Pebble_2"));
+        var row3 = popup.GridChildren.Single(r => r.m_def == D("Pebble_3"));
+        Assert.True(row2.m_tapToUnlock!.ActiveSelf);
+        row2.Event_Clicked();
+        Assert.True(Level.TimeUntilCanReplayDiscoverySound!.Going);
+        Assert.False(ScrollItem_ItemDiscovered.TryTakeRevealSound());   // a second opening within five seconds plays no reveal
+        row3.Event_Clicked();
+        row3.Event_Clicked();                                              // an opened member opens nothing more
+        Assert.Equal(DiscoveryItemStateID.Discovered, D("Pebble_2").DiscoveryState);
+        Assert.True(row2.m_unlockedStateContainer!.ActiveSelf);
+        Assert.Empty(Menu_ItemsDiscovered.NewDiscoveryList);
+        Assert.Equal(coins, Currencies.GetCurrencyAmount(CurrencyID.Emblems));
+        // the popup takes nothing out of the book's new entries
+        Assert.Contains(D("Pebble_2"), IllustrationsBookView.RedDefInfo);
+        Level.TimeUntilCanReplayDiscoverySound.Update(5.1f);
+        Assert.True(ScrollItem_ItemDiscovered.TryTakeRevealSound());
+        popup.CloseAndClear();
+        Host.StepSeconds(0.5);
+        Assert.Empty(popup.GridChildren);
+    }
+
+    [Fact]
+    public void A_members_description_shows_early_in_the_chain_or_after_an_opened_member_one_or_two_before_it()
+    {
+        Start();
+        var chain = DiscoveryChain.Chains.Values.First(c => c.ChainSize >= 6 && c.Members.All(m => !m.IsWonder && m is not MonsterDefinition));
+        var m = chain.Members.ToList();
+        foreach (var d in m) d.DiscoveryState = DiscoveryItemStateID.Undiscovered;
+        Assert.True(ScrollItem_ItemDiscovered.DescriptionAllowed(m[2], DiscoveryItemStateID.Undiscovered));     // position 3
+        Assert.False(ScrollItem_ItemDiscovered.DescriptionAllowed(m[4], DiscoveryItemStateID.Undiscovered));    // position 5, 3 and 4 unknown
+        Assert.True(ScrollItem_ItemDiscovered.DescriptionAllowed(m[4], DiscoveryItemStateID.Discovered));
+        m[2].DiscoveryState = DiscoveryItemStateID.Discovered;
+        Assert.True(ScrollItem_ItemDiscovered.DescriptionAllowed(m[4], DiscoveryItemStateID.Undiscovered));     // two before is opened
+        Assert.False(ScrollItem_ItemDiscovered.DescriptionAllowed(m[5], DiscoveryItemStateID.Undiscovered));    // three before is too far
+    }
+
+    [Fact]
+    public void The_discovery_button_shows_while_a_kind_waits_and_pressed_with_an_empty_list_reports_and_hides()
+    {
+        Start();
+        var hud = InLevel_UIEventHandler.Create();
+        hud.StopAllRoutines();
+        Host.Step();
+        PopupLayer.Ensure();
+        var button = HUD_Button_Discovery.Instance!;
+        Assert.False(button.IsShowing);
+        Assert.True(Meet("Pebble_2"));
+        Assert.True(button.IsShowing);
+        button.Pressed();
+        Host.StepSeconds(0.5);
+        var d = Assert.IsType<DiscoveryMenuDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
+        Assert.Same(D("Pebble_2"), d.Definition);
+        PopupManager.Instance.HideAllPopups();
+        Host.StepSeconds(0.5);
+        Menu_ItemsDiscovered.NewDiscoveryList.Clear();
+        button.Node.SetActive(true);
+        button.Pressed();
+        Assert.False(button.IsShowing);
+        Assert.False(PopupManager.Instance.AreAnyPopupsShowing);
+    }
+
+    [Fact]
+    public void The_detail_line_hides_unmet_creatures_and_unreleased_kinds_but_names_other_objects_before_they_are_met()
+    {
+        Start();
+        var pebble = D("Pebble_3");
+        var creature = MatchObjectDefinition.Definitions.Values.OfType<MonsterDefinition>().First(m => m.HasChain && m.itemType != ItemType.type0);
+        Assert.Equal(pebble.Name, IllustrationsBookView.DetailTexts(pebble).Name);               // undiscovered object: named
+        Assert.Equal(IllustrationsBookView.LockedName, IllustrationsBookView.DetailTexts(creature).Name);
+        creature.DiscoveryState = DiscoveryItemStateID.Discovered;
+        var (name, text) = IllustrationsBookView.DetailTexts(creature);
+        Assert.Equal(creature.Name, name);
+        Assert.Contains(creature.WorkCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
+        pebble.IsLockVersion = true;
+        try { Assert.Equal(IllustrationsBookView.LockedName, IllustrationsBookView.DetailTexts(pebble).Name); }
+        finally { pebble.IsLockVersion = false; }
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Zarvo.Korvane.Tests.Objects;
 
 /// <summary>
 /// A kind the player makes is discovered: merged on the booted camp with the pointer, it waits on the new-discovery
-/// list, the chain view names it instead of a question mark, and it stays discovered after a restart.
+/// list, the chain view shows it waiting to be opened, and it stays discovered after a restart.
 /// </summary>
 public sealed class DiscoveryOnMakeTests : BootTest
 {
@@ -23,14 +23,16 @@ public sealed class DiscoveryOnMakeTests : BootTest
         Host.Step(120);
     }
 
-    /// <summary>The chain view opened on the first flower: the name or question mark it shows for the made kind.</summary>
-    private string ChainViewShowsMade()
+    /// <summary>The chain view opened on the first flower: how it shows the made kind (waiting to be opened, or not met).</summary>
+    private DiscoveryItemStateID ChainViewShowsMade()
     {
         var first = MatchObjectDefinition.Definitions[First];
         PopupManager.Instance!.ShowPopup(new DiscoveryMenuDefinition(first, DiscoveryMenuTypeID.ChainInfo), PopupAdditionMode.STACK);
         Host.StepSeconds(0.5);
-        var menu = Assert.IsType<Component_DiscoveryMenu>(PopupManager.Instance.GetPopup()!.Popup);
-        string shown = menu.Names[menu.Shown.IndexOf(MatchObjectDefinition.Definitions[Made])].Text;
+        var menu = Assert.IsType<Menu_ItemsDiscovered>(PopupManager.Instance.GetPopup()!.Popup);
+        var row = menu.GridChildren.Single(r => r.m_def == MatchObjectDefinition.Definitions[Made]);
+        Assert.Equal(row.m_discoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable, row.m_tapToUnlock!.ActiveSelf);
+        var shown = row.m_discoveryState;
         menu.HideAsClosed();
         Host.StepSeconds(1);
         Assert.False(PopupManager.Instance.AreAnyPopupsShowing);
@@ -45,7 +47,7 @@ public sealed class DiscoveryOnMakeTests : BootTest
         Host.StepSeconds(2);
         var made = MatchObjectDefinition.Definitions[Made];
         made.DiscoveryState = DiscoveryItemStateID.Undiscovered;     // as a new player who never made one
-        Assert.Equal(Component_DiscoveryMenu.UnknownMark, ChainViewShowsMade());
+        Assert.Equal(DiscoveryItemStateID.Undiscovered, ChainViewShowsMade());
 
         var flowers = Kinds(First);
         Assert.True(flowers.Count >= 3, "the new camp has three first flowers");
@@ -60,7 +62,7 @@ public sealed class DiscoveryOnMakeTests : BootTest
 
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, made.DiscoveryState);
         Assert.Equal(1, Menu_ItemsDiscovered.NewDiscoveryList.Count(n => n.BlueprintName == Made));
-        Assert.Equal(made.Name, ChainViewShowsMade());
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, ChainViewShowsMade());
 
         // The first kind's own objects were laid with the camp: none of them was made, so the list has no entry for it.
         Assert.DoesNotContain(Menu_ItemsDiscovered.NewDiscoveryList, d => d.BlueprintName == First);
@@ -70,6 +72,6 @@ public sealed class DiscoveryOnMakeTests : BootTest
         Host.StepSeconds(1);
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, MatchObjectDefinition.Definitions[Made].DiscoveryState);
         Assert.Contains(Menu_ItemsDiscovered.NewDiscoveryList, d => d.BlueprintName == Made);
-        Assert.Equal(MatchObjectDefinition.Definitions[Made].Name, ChainViewShowsMade());
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, ChainViewShowsMade());
     }
 }

@@ -72,7 +72,7 @@ public sealed class InfoBarDialogTests : CampSessionTest
     }
 
     [Fact]
-    public void The_chain_button_opens_the_chain_view_with_every_member_in_order_and_the_kind_framed()
+    public void The_chain_button_opens_the_chain_view_with_every_member_in_order_question_marks_until_opened()
     {
         using var host = StartCamp(out var session);
         var (o, bar) = Selected(session, host, "Pebble_3");
@@ -80,22 +80,25 @@ public sealed class InfoBarDialogTests : CampSessionTest
         Click(host, bar.ChainInfoButton_ForNonRavovidus);
 
         var d = Assert.IsType<DiscoveryMenuDefinition>(Showing());
-        Assert.Equal(DiscoveryMenuTypeID.ChainInfo, d.MenuType);
-        Assert.Same(o.Definition, d.Focus);
+        Assert.Equal(DiscoveryMenuTypeID.ChainInfo, d.Type);
+        Assert.Same(o.Definition, d.Definition);
         host.StepSeconds(0.5);
-        var menu = Assert.IsType<Component_DiscoveryMenu>(PopupManager.Instance!.GetPopup()!.Popup);
+        var menu = Assert.IsType<Menu_ItemsDiscovered>(PopupManager.Instance!.GetPopup()!.Popup);
+        Assert.True(menu.m_headerChainInfo!.ActiveSelf);
+        Assert.False(menu.m_headerDiscovery!.ActiveSelf);
         var chain = DiscoveryChain.Chains[o.Definition!.EnglishChainName].Members.ToList();
-        Assert.Equal(chain, menu.Shown);
-        int focus = chain.IndexOf(o.Definition);
-        Assert.Equal(Component_DiscoveryMenu.FocusColor, menu.Frames[focus].Color);
-        Assert.Equal("Pebble_3", menu.Icons[focus].BlueprintNameOfDrawnObject);
+        Assert.Equal(chain, menu.GridChildren.Select(r => r.m_def));
         for (int i = 0; i < chain.Count; i++)
         {
-            bool known = chain[i].DiscoveryState != DiscoveryItemStateID.Undiscovered || i == focus;
-            Assert.Equal(known ? chain[i].BlueprintName : "", menu.Icons[i].BlueprintNameOfDrawnObject);
-            Assert.Equal(known ? chain[i].Name : Component_DiscoveryMenu.UnknownMark, menu.Names[i].Text);
+            var row = menu.GridChildren[i];
+            bool opened = chain[i].DiscoveryState == DiscoveryItemStateID.Discovered;
+            Assert.Equal(opened, row.m_unlockedStateContainer!.ActiveSelf);
+            Assert.Equal(opened, row.Icon!.Node.ActiveSelf);
+            Assert.Equal(i < chain.Count - 1, row.m_arrow!.ActiveSelf);
         }
-        Assert.False(menu.Icons[chain.Count].Node.Parent!.ActiveSelf);      // spare cells stay hidden
+        menu.CloseAndClear();
+        host.StepSeconds(0.5);
+        Assert.Empty(menu.GridChildren);
     }
 
     [Fact]

@@ -34,6 +34,15 @@ public partial class IllustrationsBookView
     public readonly List<SceneNode> RedRipList = new();
     public readonly List<UiLabel> RedRipCounts = new();
     public UiLabel? Title, RedCount, DiscoveredCount, DetailName, DetailText;
+    /// <summary>The cover: one big tab per page with its red dot, the two counts and the close button; the page part holds the rest.</summary>
+    public SceneNode? Cover, PagePart;
+    public readonly List<SceneNode> CoverRedRips = new();
+    public UiLabel? CoverRedCount, CoverDiscoveredCount;
+
+    /// <summary>True while the cover shows (no page is open).</summary>
+    public bool OnCover => Cover is { ActiveSelf: true };
+
+    private bool _pauseBefore, _backBefore, _holdsFlags;
     public readonly List<UiLabel> LineNames = new();
     public readonly List<List<Cell>> Lines = new();
 
@@ -64,10 +73,74 @@ public partial class IllustrationsBookView
         base.Init(definition);
         Changed -= Refresh;
         Changed += Refresh;
+        // The level keeps its own pause and back-key flags; the book gives them back as they were when it goes.
+        if (!_holdsFlags) { _pauseBefore = Level.isThisPopupPause; _backBefore = Game.IsOpenBackButton; _holdsFlags = true; }
+        Level.isThisPopupPause = false;
+        Game.IsOpenBackButton = true;
         var focus = (definition as IllustrationsBookViewPopup)?.Definition;
         if (Title is not null) Title.Text = ScriptLocalization.Get("Dialogs/Discovery_Title");
-        ShowPage(focus is null ? 0 : GetItemPage(focus));
-        if (focus is not null) Select(focus);
+        if (focus is null) CloseContent();
+        else ShowObjectInfo(focus);
+    }
+
+    /// <summary>Back to the cover: the page tabs with their red dots and the counts.</summary>
+    public void CloseContent()
+    {
+        Cover?.SetActive(true);
+        PagePart?.SetActive(false);
+        Refresh();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+    }
+
+    /// <summary>Opens a page from the cover.</summary>
+    public void SelectContent(int page)
+    {
+        Cover?.SetActive(false);
+        PagePart?.SetActive(true);
+        ShowPage(page);
+        // a page with new entries opens at the first of them
+        if (_redRipInfo.TryGetValue(Page, out var list) && list.Count > 0) ScrollTo(list[0]);
+    }
+
+    /// <summary>Shows one entry: its page, scrolled to its row, selected. A kind outside the book leaves the book where it was.</summary>
+    public bool ShowObjectInfo(MatchObjectDefinition def)
+    {
+        if (def.itemType == ItemType.type0)
+        {
+            EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
+            return false;
+        }
+        Cover?.SetActive(false);
+        PagePart?.SetActive(true);
+        ShowPage(GetItemPage(def));
+        ScrollTo(def);
+        Select(def);
+        return true;
+    }
+
+    /// <summary>The next new entry, in the order they were met; the one shown goes to the back of the queue.</summary>
+    public MatchObjectDefinition? ClickFindNextRed()
+    {
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickLookOverNewItem);
+        if (RedDefInfo.Count == 0) return null;
+        var head = RedDefInfo[0];
+        RedDefInfo.RemoveAt(0);
+        RedDefInfo.Add(head);
+        ShowObjectInfo(head);
+        return head;
+    }
+
+    private void ScrollTo(MatchObjectDefinition def)
+    {
+        for (int l = 0; l < PageLines.Count; l++)
+        {
+            var (chain, start) = PageLines[l];
+            if (chain.EnglishChainName != def.EnglishChainName) continue;
+            if (def.ChainPosition - 1 < start || def.ChainPosition - 1 >= start + IllustrationsBookTemplate.PerLine) continue;
+            FirstLine = Math.Clamp(l, 0, Math.Max(0, PageLines.Count - Lines.Count));
+            Refresh();
+            return;
+        }
     }
 
     public void ShowPage(int page)
@@ -79,6 +152,28 @@ public partial class IllustrationsBookView
         FirstLine = 0;
         Refresh();
     }
+
+    private float _dragged;
+
+    /// <summary>The wheel scrolls the page's rows a line a notch.</summary>
+    public void OnScroll(float delta)
+    {
+        if (!OnCover) Scroll(delta > 0 ? -1 : 1);
+    }
+
+    public void OnDragStart() => _dragged = 0;
+
+    /// <summary>Dragging the rows up shows later lines, a line each row's height of drag.</summary>
+    public void OnDrag(Vector2 delta)
+    {
+        if (OnCover) return;
+        _dragged += delta.Y;
+        const float line = IllustrationsBookTemplate.Cell + IllustrationsBookTemplate.Gap + 8;
+        while (_dragged >= line) { _dragged -= line; Scroll(1); }
+        while (_dragged <= -line) { _dragged += line; Scroll(-1); }
+    }
+
+    public void OnDragEnd() => _dragged = 0;
 
     public void Scroll(int lines)
     {
@@ -104,6 +199,9 @@ public partial class IllustrationsBookView
         var (discovered, total) = Counts();
         if (DiscoveredCount is not null) DiscoveredCount.Text = discovered.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
         if (RedCount is not null) RedCount.Text = RedDefInfo.Count.ToString(CultureInfo.InvariantCulture);
+        if (CoverRedCount is not null) CoverRedCount.Text = RedCount?.Text ?? "";
+        if (CoverDiscoveredCount is not null) CoverDiscoveredCount.Text = DiscoveredCount?.Text ?? "";
+        for (int p = 0; p < CoverRedRips.Count; p++) CoverRedRips[p].SetActive(NewOnPage(p) > 0);
         for (int l = 0; l < Lines.Count; l++)
         {
             int at = FirstLine + l;
@@ -136,7 +234,8 @@ public partial class IllustrationsBookView
         cell.Frame.Color = ReferenceEquals(def, Selected) ? new Color(1f, 0.95f, 0.6f, 1) : Color.White;
         cell.Pip.SetActive(state == DiscoveryItemStateID.JustDiscoveredAndUnlockable);
         // Kinds that are not creatures show as a shadow while undiscovered; creatures and eggs stay a question mark.
-        bool drawn = !locked || !creatureLike;
+        // Content not released yet never loads its art.
+        bool drawn = !def.IsLockVersion && (!locked || !creatureLike);
         cell.Unknown.Node.SetActive(!drawn);
         if (drawn && (!ReferenceEquals(old, def) || cell.Icon.DrawnObj is null)) DrawnObject.CreateArtIcon_ForVitr(def.BlueprintName, cell.Icon, true);
         else if (!drawn && cell.Icon.DrawnObj is { } o) o.DestroyDrawnObject_UI_Icon();
@@ -168,10 +267,48 @@ public partial class IllustrationsBookView
         Select(def);
         if (def.DiscoveryState != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
         var result = OpenEntry(def);
+        if (result.Amount > 0) OpenChest(cell, result.Currency);
         if (result.Credited > 0 && DetailText is not null)
             DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " "
                 + ScriptLocalization.Get(result.Currency == CurrencyID.Premium ? "Script/ThreeChoise_Gems" : "Script/ThreeChoise_Coins");
         if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
+    }
+
+    public const int FlyingCopies = 5;
+
+    /// <summary>The chest of an opened entry pops open and five copies of the reward fly to the currency's bar.</summary>
+    private void OpenChest(Cell cell, CurrencyID currency)
+    {
+        var chest = DialogTemplates.Sprite(cell.Node, "BonusVault_Chest", new Vector3(0, 10, 0), 90, 90, SpriteType.Simple, 10);
+        chest.Node.Name = "Chest";
+        var pop = chest.Node.AddComponent<UiTweenScale>();
+        pop.From = new Vector3(0.6f, 0.6f, 1); pop.To = new Vector3(1.5f, 1.5f, 1); pop.Duration = 0.5f; pop.Ease = Ease.OutBack;
+        var fade = chest.Node.AddComponent<UiTweenAlpha>();
+        fade.From = 1; fade.To = 0; fade.Duration = 0.4f; fade.Delay = 0.5f;
+        fade.OnFinished.Add(() => { if (chest.Node.IsAlive()) SceneNode.Destroy(chest.Node); });
+        var hud = InLevel_UIEventHandler.Current;
+        var bar = currency switch
+        {
+            CurrencyID.Emblems => hud?.Obj_Bar_Coins?.Node,
+            CurrencyID.Stone => hud?.Obj_Bar_Stone?.Node,
+            CurrencyID.Premium => hud?.Obj_Bar_Premium?.Node,
+            _ => null,
+        };
+        var start = Node.InverseTransformPoint(cell.Node.Position);
+        var target = bar is null ? Vector3.Zero : Node.InverseTransformPoint(bar.Position);
+        string sprite = currency == CurrencyID.Premium ? "Icon_Gem" : currency == CurrencyID.Stone ? "Icon_Stone" : "Icon_Coin";
+        for (int e = 0; e < FlyingCopies; e++)
+        {
+            var copy = DialogTemplates.Sprite(Node, sprite, start, 70, 70, SpriteType.Simple, 40);
+            copy.Node.Name = "FlyingReward";
+            var move = copy.Node.AddComponent<UiTweenPosition>();
+            move.From = start + new Vector3(Globals.RandomInt(-100, -20), Globals.RandomInt(20, 80), 0);
+            move.To = target; move.Duration = 0.6f; move.Delay = 0.3f + e * 0.05f; move.Ease = Ease.InOutQuad;
+            var shrink = copy.Node.AddComponent<UiTweenScale>();
+            shrink.From = Vector3.One; shrink.To = new Vector3(0.3f, 0.3f, 1); shrink.Duration = 0.9f; shrink.Delay = 0.3f + e * 0.05f;
+            var node = copy.Node;
+            move.OnFinished.Add(() => { if (node.IsAlive()) SceneNode.Destroy(node); });
+        }
     }
 
     public void Select(MatchObjectDefinition def)
@@ -184,25 +321,57 @@ public partial class IllustrationsBookView
     {
         if (DetailName is null || DetailText is null) return;
         if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; return; }
-        bool hidden = d.DiscoveryState is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
-        bool creatureLike = d.IsEgg || d.IsAMonsterDef;
-        DetailName.Text = hidden && creatureLike ? LockedName : d.Name;
-        string level = d.IsEgg ? ScriptLocalization.Get("Script/Egg")
-            : ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + Math.Max(1, d.VisibleLevel).ToString(CultureInfo.InvariantCulture);
-        DetailText.Text = hidden && creatureLike ? level : level + "   " + d.DescriptionShort_Base;
+        var (name, text) = DetailTexts(d);
+        DetailName.Text = name;
+        DetailText.Text = text;
     }
 
-    /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board.</summary>
+    /// <summary>
+    /// The detail line of an entry: content not yet released and unmet creatures or eggs read "?????" with their level
+    /// only; other objects show their name and description even before they are met; a creature shows its power and
+    /// camp actions.
+    /// </summary>
+    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d)
+    {
+        bool hidden = d.DiscoveryState is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
+        bool creatureLike = d.IsEgg || d.IsAMonsterDef;
+        string level = DetailLevelText(d);
+        if (d.IsLockVersion || (hidden && creatureLike)) return (LockedName, level);
+        string text = d is MonsterDefinition m
+            ? ScriptLocalization.Get("Script/RavoviduPower") + ": " + m.RavoviduPower.ToString(CultureInfo.InvariantCulture) + "   "
+              + ScriptLocalization.Get("Script/WorkCapacity") + ": " + m.WorkCapacity.ToString(CultureInfo.InvariantCulture)
+            : d.DescriptionShort_Base;
+        return (d.Name, level + "   " + text);
+    }
+
+    /// <summary>The level on the detail line: "Egg", the visible level, "Wonder" at a chain's end, else level 1.</summary>
+    public static string DetailLevelText(MatchObjectDefinition d) =>
+        d.IsEgg ? ScriptLocalization.Get("Script/Egg")
+        : d.VisibleLevel > 0 ? ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + d.VisibleLevel.ToString(CultureInfo.InvariantCulture)
+        : d.IsWonder ? ScriptLocalization.Get("Script/HeroItem")
+        : ScriptLocalization.Get("Script/ObjectLevelLabel") + " 1";
+
+    /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board and the level's flags come back.</summary>
     protected override void OnHidden()
     {
         Changed -= Refresh;
         PlaceRemainder();
+        GiveBackFlags();
     }
 
     protected override void OnDestroy()
     {
         Changed -= Refresh;
         PlaceRemainder();
+        GiveBackFlags();
+    }
+
+    private void GiveBackFlags()
+    {
+        if (!_holdsFlags) return;
+        _holdsFlags = false;
+        Level.isThisPopupPause = _pauseBefore;
+        Game.IsOpenBackButton = _backBefore;
     }
 
     public void CloseClicked() => HideAsClosed();
@@ -223,11 +392,20 @@ public static class IllustrationsBookTemplate
         var window = DialogTemplates.Window(b.Node, W, H, out _);
         book.Title = DialogTemplates.Title(window, W, H);
         DialogTemplates.CloseBox(window, W, H).OnClick.Add(book.CloseClicked);
+        BuildCover(window, book);
+        var pageNode = new SceneNode("Page", window);
+        book.PagePart = pageNode;
+        var back = DialogTemplates.Button(pageNode, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var backText);
+        backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+        back.OnClick.Add(book.CloseContent);
+        var next = DialogTemplates.Button(pageNode, "FindNextButton", "Button_Orange", new Vector3(W / 2f - 170, -H / 2f + 80, 0), 260, 90, out var nextText);
+        nextText.Text = ScriptLocalization.Get("Dialogs/Book_FindNew");
+        next.OnClick.Add(() => book.ClickFindNextRed());
         // The page tabs, each with its red dot and number of new entries.
         for (int p = 0; p < IllustrationsBookView.ObjectPages; p++)
         {
             int page = p;
-            var tab = DialogTemplates.Button(window, "Tab" + p, "Button_Blue", new Vector3(-560 + p * 250, H / 2f - 230, 0), 230, 110, out var caption);
+            var tab = DialogTemplates.Button(pageNode, "Tab" + p, "Button_Blue", new Vector3(-400 + p * 250, H / 2f - 230, 0), 230, 110, out var caption);
             caption.Text = (p + 1).ToString(CultureInfo.InvariantCulture);
             var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[p], new Vector3(-60, 4, 0), 64, 64, SpriteType.Simple, 6);
             icon.Node.Name = "PageIcon";
@@ -237,15 +415,15 @@ public static class IllustrationsBookTemplate
             book.RedRipList.Add(pip);
             book.RedRipCounts.Add(count);
         }
-        book.DiscoveredCount = DialogTemplates.Label(window, "DiscoveredCount", 44, DialogTemplates.Ink, new Vector3(560, H / 2f - 230, 0), 260, 80);
-        var newHolder = DialogTemplates.Sprite(window, "Button_Red", new Vector3(740, H / 2f - 230, 0), 90, 80, SpriteType.Sliced, 2);
+        book.DiscoveredCount = DialogTemplates.Label(pageNode, "DiscoveredCount", 44, DialogTemplates.Ink, new Vector3(560, H / 2f - 230, 0), 260, 80);
+        var newHolder = DialogTemplates.Sprite(pageNode, "Button_Red", new Vector3(740, H / 2f - 230, 0), 90, 80, SpriteType.Sliced, 2);
         newHolder.Node.Name = "RedCountHolder";
         book.RedCount = DialogTemplates.Label(newHolder.Node, "RedCount", 40, Color.White, Vector3.Zero, 80, 70);
-        var up = DialogTemplates.Button(window, "Up", "Button_Blue", new Vector3(W / 2f - 80, 160, 0), 100, 150, out var upText);
+        var up = DialogTemplates.Button(pageNode, "Up", "Button_Blue", new Vector3(W / 2f - 80, 160, 0), 100, 150, out var upText);
         upText.Text = "^";
         up.OnClick.Add(() => book.Scroll(-1));
         book.UpButton = up;
-        var down = DialogTemplates.Button(window, "Down", "Button_Blue", new Vector3(W / 2f - 80, -200, 0), 100, 150, out var downText);
+        var down = DialogTemplates.Button(pageNode, "Down", "Button_Blue", new Vector3(W / 2f - 80, -200, 0), 100, 150, out var downText);
         downText.Text = "v";
         down.OnClick.Add(() => book.Scroll(1));
         book.DownButton = down;
@@ -253,14 +431,14 @@ public static class IllustrationsBookTemplate
         for (int l = 0; l < VisibleLines; l++)
         {
             float y = top - l * (Cell + Gap + 8);
-            var name = DialogTemplates.Label(window, "ChainName" + l, 34, DialogTemplates.Ink, new Vector3(left + NameWidth / 2f, y, 0), NameWidth, Cell);
+            var name = DialogTemplates.Label(pageNode, "ChainName" + l, 34, DialogTemplates.Ink, new Vector3(left + NameWidth / 2f, y, 0), NameWidth, Cell);
             name.Overflow = LabelOverflow.ShrinkContent;
             book.LineNames.Add(name);
             var line = new List<IllustrationsBookView.Cell>();
             for (int c = 0; c < PerLine; c++)
             {
                 var at = new Vector3(left + NameWidth + 20 + Cell / 2f + c * (Cell + Gap), y, 0);
-                var n = new SceneNode("Entry" + l + "_" + c, window) { LocalPosition = at };
+                var n = new SceneNode("Entry" + l + "_" + c, pageNode) { LocalPosition = at };
                 var frame = DialogTemplates.Sprite(n, "illbook_Illustrated_Book_Grey", Vector3.Zero, Cell, Cell, SpriteType.Sliced, 1);
                 var area = n.AddComponent<UiWidget>();
                 area.Width = Cell; area.Height = Cell;
@@ -283,8 +461,37 @@ public static class IllustrationsBookTemplate
             }
             book.Lines.Add(line);
         }
-        book.DetailName = DialogTemplates.Label(window, "DetailName", 42, DialogTemplates.Ink, new Vector3(0, -H / 2f + 108, 0), W - 200, 56);
-        book.DetailText = DialogTemplates.Label(window, "DetailText", 34, Color.FromHex("884e57"), new Vector3(0, -H / 2f + 52, 0), W - 200, 50);
+        book.DetailName = DialogTemplates.Label(pageNode, "DetailName", 42, DialogTemplates.Ink, new Vector3(-120, -H / 2f + 108, 0), W - 440, 56);
+        book.DetailText = DialogTemplates.Label(pageNode, "DetailText", 34, Color.FromHex("884e57"), new Vector3(-120, -H / 2f + 52, 0), W - 440, 50);
         book.DetailText.Overflow = LabelOverflow.ShrinkContent;
+    }
+
+    /// <summary>The cover: a big tab for each object page (its icon, name and red dot), the opened and new counts.</summary>
+    private static void BuildCover(SceneNode window, IllustrationsBookView book)
+    {
+        var cover = new SceneNode("Cover", window);
+        book.Cover = cover;
+        for (int p = 0; p < IllustrationsBookView.ObjectPages; p++)
+        {
+            int page = p;
+            var at = new Vector3((p % 2 == 0 ? -1 : 1) * 380, (p < 2 ? 1 : -1) * 210 - 40, 0);
+            var tab = DialogTemplates.Button(cover, "CoverTab" + p, "Button_Blue", at, 640, 340, out var caption);
+            caption.Text = ScriptLocalization.Get("Dialogs/Book_Page_" + p.ToString(CultureInfo.InvariantCulture));
+            caption.FontSize = 52;
+            caption.Node.LocalPosition = new Vector3(0, -110, 0);
+            DialogTemplates.Sprite(tab.Node, "illbook_Illustrated_Book_Orange", new Vector3(0, 40, 0), 170, 200, SpriteType.Sliced, 6);
+            DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[p], new Vector3(0, 40, 0), 120, 120, SpriteType.Simple, 7);
+            tab.OnClick.Add(() => book.SelectContent(page));
+            var pip = DialogTemplates.Sprite(tab.Node, "Button_Red", new Vector3(280, 130, 0), 56, 56, SpriteType.Sliced, 9);
+            pip.Node.Name = "RedTip";
+            book.CoverRedRips.Add(pip.Node);
+        }
+        var opened = DialogTemplates.Label(cover, "OpenedCaption", 40, DialogTemplates.Ink, new Vector3(-300, -H / 2f + 80, 0), 300, 60);
+        opened.Text = ScriptLocalization.Get("Dialogs/Book_Discovered");
+        book.CoverDiscoveredCount = DialogTemplates.Label(cover, "DiscoveredCount", 44, DialogTemplates.Ink, new Vector3(-80, -H / 2f + 80, 0), 200, 60);
+        var fresh = DialogTemplates.Label(cover, "NewCaption", 40, DialogTemplates.Ink, new Vector3(180, -H / 2f + 80, 0), 200, 60);
+        fresh.Text = ScriptLocalization.Get("Dialogs/Book_NewEntries");
+        var holder = DialogTemplates.Sprite(cover, "Button_Red", new Vector3(340, -H / 2f + 80, 0), 90, 80, SpriteType.Sliced, 2);
+        book.CoverRedCount = DialogTemplates.Label(holder.Node, "RedCount2", 40, Color.White, Vector3.Zero, 80, 70);
     }
 }

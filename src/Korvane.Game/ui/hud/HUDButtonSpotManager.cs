@@ -29,11 +29,17 @@ public sealed class HUDButtonSpotManager : Singleton<HUDButtonSpotManager>
 
     public bool ShouldShow(HUDButtonSharedSpotIDs id) => id == GetButtonThatShouldBeShowing();
 
-    /// <summary>The daily-pass button shows exactly when it owns the spot in a home area; the HUD lays its buttons out again.</summary>
+    /// <summary>The discovery button shows when it owns the spot, the daily-pass button when it owns it in a home area; the HUD lays its buttons out again.</summary>
     public void UpdateButtonVisibility()
     {
-        if (DailyGemsButtonObj is null) return;
-        bool show = GetButtonThatShouldBeShowing() == HUDButtonSharedSpotIDs.DailyGems && InLevel_UIEventHandler.InHome;
+        var owner = GetButtonThatShouldBeShowing();
+        if (DiscoveryButtonObj is not null && DiscoveryButtonObj.ActiveSelf != (owner == HUDButtonSharedSpotIDs.Discovery))
+        {
+            DiscoveryButtonObj.SetActive(owner == HUDButtonSharedSpotIDs.Discovery);
+            InLevel_UIEventHandler.Current?.uiGrid?.Reposition();
+        }
+        if (DailyGemsButtonObj is null) { InLevel_UIEventHandler.Current?.RepositionButtonGrid(); return; }
+        bool show = owner == HUDButtonSharedSpotIDs.DailyGems && InLevel_UIEventHandler.InHome;
         if (DailyGemsButtonObj.ActiveSelf != show) DailyGemsButtonObj.SetActive(show);
         InLevel_UIEventHandler.Current?.RepositionButtonGrid();
     }

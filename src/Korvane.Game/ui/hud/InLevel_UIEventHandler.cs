@@ -58,6 +58,8 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         HudTemplate.Build(hud);
         ActivityColumn.Build(hud);
         DailyPassScreens.AttachHudButton(hud);
+        HUD_Button_Discovery.Attach(hud);
+        BookJumps.Install();
         root.Node.AddComponent<CrazyKapowTicker>();
         hud.AttachExperienceBars();
         hud.BuildLevelHud();
