@@ -101,10 +101,13 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("The victory chests are emptied.");
     }
 
+    /// <summary>The delete dialog the last <see cref="DeleteAllSaves"/> opened.</summary>
+    internal static SaveDialog? DeleteDialog;
+
     /// <summary>Asks first (the game's own delete dialog); deleting quits the game.</summary>
     public static void DeleteAllSaves()
     {
-        SaveLoad.DELETE_ALL_SAVES(true);
+        DeleteDialog = SaveLoad.DELETE_ALL_SAVES(true);
         DeveloperConsole.Print("Confirm in the dialog to delete every save and quit.");
     }
 
