@@ -142,6 +142,7 @@ public static partial class ConsoleCommands
         if (!Game.InLevelOrHome) { DeveloperConsole.Print(NotOnABoard); return; }
         if (!PopupManager.Exists || PopupManager.Instance is not { } popups) { DeveloperConsole.Print(NotAvailable); return; }
         popups.ShowPopup(ModalGeneric2ButtonDefinition.Presets.Simple2Button(header, body, SpawnAllButton, true, confirmed, true), PopupAdditionMode.STACK);
+        DeveloperConsole.Print("Confirm in the dialog.");
     }
 
     private static void SpawnOneOfEach(Func<MatchObjectDefinition, bool> which)
