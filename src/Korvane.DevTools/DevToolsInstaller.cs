@@ -18,6 +18,15 @@ public static class DevToolsInstaller
     /// <summary>The developer options page, once installed.</summary>
     public static OptionsPageView? Options { get; private set; }
 
+    public const string TileOptionsPanelName = "TileDevOptionsPage";
+
+    /// <summary>The tile mini-game's options page (F10 in the tile game), once installed.</summary>
+    public static OptionsPageView? TileOptions { get; private set; }
+
+    /// <summary>Whether the tile mini-game's scenes are up.</summary>
+    public static bool InTileGame() =>
+        Zarvo.Woolstack.SceneControlManager.HasInstance && Zarvo.Woolstack.SceneControlManager.Instance is { currentSceneType: not Zarvo.Woolstack.E_SCENE.Null };
+
     /// <summary>The console's window, once installed.</summary>
     public static DeveloperConsoleView? View { get; private set; }
 
@@ -35,6 +44,9 @@ public static class DevToolsInstaller
         for (int i = 1; i < CommandClasses.Count; i++) View.Console.Register(CommandClasses[i]);
         View.Node.AddComponent<DevConsoleHudButton>();
         Options = OptionsPageView.Create(View.Node, DevOptions.Current);
+        TileOptions = OptionsPageView.Create(View.Node, Zarvo.Woolstack.TileDevOptions.Current, TileOptionsPanelName);
+        TileOptions.Answers = InTileGame;
+        Options.Answers = static () => !InTileGame();
         EngineLog.Info("[DevTools] developer tools installed: back-quote opens the console.");
     }
 
@@ -44,6 +56,7 @@ public static class DevToolsInstaller
         if (View is { IsDestroyed: false } view) SceneNode.Destroy(view.Node);
         View = null;
         Options = null;
+        TileOptions = null;
         DeveloperTools.Installed = false;
         DeveloperTools.ShowConsoleButtonPressed = false;
         GuiManager.MessageQueue.Clear();

@@ -6,9 +6,6 @@ public static partial class ConsoleCommands
     /// <summary>A test mode of the challenges; flipped by <see cref="ToggleChallengesTestMode"/>.</summary>
     public static bool TEST_CHALLENGES_MODE_ENABLED;
 
-    /// <summary>A test mode of the duplicate offers; flipped by <see cref="ToggleAlwaysProgressionDupe"/>.</summary>
-    public static bool TEST_ALWAYS_PROGRESSION_DUPE;
-
     /// <summary>Shows or hides the whole UI.</summary>
     public static void ToggleUI()
     {
@@ -40,7 +37,8 @@ public static partial class ConsoleCommands
 
     public static void ToggleAlwaysProgressionDupe()
     {
-        TEST_ALWAYS_PROGRESSION_DUPE = !TEST_ALWAYS_PROGRESSION_DUPE;
-        DeveloperConsole.Print("TEST_ALWAYS_PROGRESSION_DUPE = " + TEST_ALWAYS_PROGRESSION_DUPE);
+        // The duplicate offers read this switch: every merge offers a copy while it is on.
+        VxProgressionDupeController.TEST_ALWAYS_PROGRESSION_DUPE = !VxProgressionDupeController.TEST_ALWAYS_PROGRESSION_DUPE;
+        DeveloperConsole.Print("TEST_ALWAYS_PROGRESSION_DUPE = " + VxProgressionDupeController.TEST_ALWAYS_PROGRESSION_DUPE);
     }
 }
