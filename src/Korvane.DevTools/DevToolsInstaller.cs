@@ -43,6 +43,7 @@ public static class DevToolsInstaller
         View.Console.Init(CommandClasses[0]);
         for (int i = 1; i < CommandClasses.Count; i++) View.Console.Register(CommandClasses[i]);
         View.Node.AddComponent<DevConsoleHudButton>();
+        View.Node.AddComponent<Zarvo.Woolstack.TileLobbyCheatInstaller>();
         Options = OptionsPageView.Create(View.Node, DevOptions.Current);
         TileOptions = OptionsPageView.Create(View.Node, Zarvo.Woolstack.TileDevOptions.Current, TileOptionsPanelName);
         TileOptions.Answers = InTileGame;
