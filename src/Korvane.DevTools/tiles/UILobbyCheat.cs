@@ -31,6 +31,8 @@ public sealed class UILobbyCheat : Component
     public static UILobbyCheat Attach(SceneNode lobbyRoot)
     {
         var node = new SceneNode(PanelName, lobbyRoot) { Layer = lobbyRoot.Layer, LocalPosition = new Vector3(-1100, 440, 0) };
+        // A panel of its own above the map's, so the level balls never cover the buttons.
+        node.AddComponent<UiPanel>().Depth = 100;
         var cheat = node.AddComponent<UILobbyCheat>();
         global::Zarvo.Korvane.TileGameScene.Button(node, ShowButtonName, "Cheats", Vector3.Zero, 300, 80, new Color(0.55f, 0.2f, 0.2f, 1f), cheat.ToggleColumn);
         cheat.Column = new SceneNode("Column", node) { Layer = lobbyRoot.Layer };
@@ -84,7 +86,8 @@ public sealed class UILobbyCheat : Component
 
     public void SheepImmedate() => DeveloperConsole.Print(SheepMissing);
 
-    public void AddCoin() => Pd.GainCoin(AddCoinAmount, false, GainSource.Cheat);
+    // The coin bar is told at once, so the new coins show on it.
+    public void AddCoin() => Pd.GainCoin(AddCoinAmount, true, GainSource.Cheat);
 
     public void RemoveCoin() => Pd.UseCoin(Pd.GetCoinAmount(), UseSource.Cheat);
 
