@@ -72,7 +72,7 @@ public static partial class ConsoleCommands
     }
 
     /// <summary>A level's statistics as after one quick win, saved through the level-stats record.</summary>
-    public static void MarkWon(LevelData data)
+    internal static void MarkWon(LevelData data)
     {
         data.BestTime = 1;
         data.HighScore = 100;
