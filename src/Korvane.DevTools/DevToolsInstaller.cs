@@ -23,9 +23,9 @@ public static class DevToolsInstaller
     /// <summary>The tile mini-game's options page (F10 in the tile game), once installed.</summary>
     public static OptionsPageView? TileOptions { get; private set; }
 
-    /// <summary>Whether the tile mini-game's scenes are up.</summary>
+    /// <summary>Whether a scene of the tile mini-game is the one shown (its manager outlives it, so the scene decides).</summary>
     public static bool InTileGame() =>
-        Zarvo.Woolstack.SceneControlManager.HasInstance && Zarvo.Woolstack.SceneControlManager.Instance is { currentSceneType: not Zarvo.Woolstack.E_SCENE.Null };
+        Enum.TryParse<Zarvo.Woolstack.E_SCENE>(Scenes.ActiveScene?.Name, out var scene) && scene != Zarvo.Woolstack.E_SCENE.Null;
 
     /// <summary>The console's window, once installed.</summary>
     public static DeveloperConsoleView? View { get; private set; }

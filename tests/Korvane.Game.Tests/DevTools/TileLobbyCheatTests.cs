@@ -58,6 +58,12 @@ public sealed class TileLobbyCheatTests : IDisposable
         host!.TapOn(panel.Node.Find(UILobbyCheat.ShowButtonName)!);
         host.Step(2);
         Assert.True(panel.Column.ActiveSelf);
+
+        // The options command opens the tile game's page here, not the main game's.
+        Assert.True(DevToolsInstaller.InTileGame());
+        ConsoleCommands.Options();
+        Assert.True(DevToolsInstaller.TileOptions!.IsOpen);
+        Assert.False(DevToolsInstaller.Options!.IsOpen);
     }
 
     [Fact]
