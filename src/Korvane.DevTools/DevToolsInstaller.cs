@@ -18,6 +18,15 @@ public static class DevToolsInstaller
     /// <summary>The developer options page, once installed.</summary>
     public static OptionsPageView? Options { get; private set; }
 
+    public const string TileOptionsPanelName = "TileDevOptionsPage";
+
+    /// <summary>The tile mini-game's options page (F10 in the tile game), once installed.</summary>
+    public static OptionsPageView? TileOptions { get; private set; }
+
+    /// <summary>Whether a scene of the tile mini-game is the one shown (its manager outlives it, so the scene decides).</summary>
+    public static bool InTileGame() =>
+        Enum.TryParse<Zarvo.Woolstack.E_SCENE>(Scenes.ActiveScene?.Name, out var scene) && scene != Zarvo.Woolstack.E_SCENE.Null;
+
     /// <summary>The console's window, once installed.</summary>
     public static DeveloperConsoleView? View { get; private set; }
 
@@ -34,7 +43,11 @@ public static class DevToolsInstaller
         View.Console.Init(CommandClasses[0]);
         for (int i = 1; i < CommandClasses.Count; i++) View.Console.Register(CommandClasses[i]);
         View.Node.AddComponent<DevConsoleHudButton>();
+        View.Node.AddComponent<Zarvo.Woolstack.TileLobbyCheatInstaller>();
         Options = OptionsPageView.Create(View.Node, DevOptions.Current);
+        TileOptions = OptionsPageView.Create(View.Node, Zarvo.Woolstack.TileDevOptions.Current, TileOptionsPanelName);
+        TileOptions.Answers = InTileGame;
+        Options.Answers = static () => !InTileGame();
         EngineLog.Info("[DevTools] developer tools installed: back-quote opens the console.");
     }
 
@@ -44,6 +57,7 @@ public static class DevToolsInstaller
         if (View is { IsDestroyed: false } view) SceneNode.Destroy(view.Node);
         View = null;
         Options = null;
+        TileOptions = null;
         DeveloperTools.Installed = false;
         DeveloperTools.ShowConsoleButtonPressed = false;
         GuiManager.MessageQueue.Clear();

@@ -31,14 +31,15 @@ public static partial class ConsoleCommands
     }
 
     /// <summary>
-    /// Completes up to count open camp goals (not fog goals), in goal order. Only in the camp; a count below 1 is
-    /// refused, so it never completes a goal nobody asked for.
+    /// Completes up to count open camp goals (not fog goals), in goal order, on screen too; when they run out first the
+    /// camp's star tally is counted again. Only in the camp; a count below 1 is refused, so it never completes a goal
+    /// nobody asked for.
     /// </summary>
     public static void AddCampStars(string count)
     {
         if (!Game.InAHomeArea) { Notice(CampStarsNotice); return; }
         if (!TryCount(count, "number of goals", out int n)) return;
-        CompleteCampGoals(null, n);
+        CompleteGoals(CampHomeLevel, null, n, refreshTally: true);
     }
 
     public const string ChainStarsNotice = "NOTICE: Cheating camp quest stars must be called while in Camp.";
@@ -48,26 +49,66 @@ public static partial class ConsoleCommands
     public static void AddCampStars_ForChain(string chain, string count)
     {
         if (!Game.InAHomeArea) { Notice(ChainStarsNotice); return; }
-        if (!Enum.TryParse<GoalChainID>(chain, true, out var id) || id == GoalChainID.NONE || !Enum.IsDefined(id) || int.TryParse(chain, out _))
-        {
-            Refuse(ChainError);
-            return;
-        }
-        if (!TryCount(count, "number of goals", out int n)) return;
-        CompleteCampGoals(id, n);
+        if (!TryChain(chain, out var id) || !TryCount(count, "number of goals", out int n)) return;
+        CompleteGoals(CampHomeLevel, id, n, refreshTally: true);
     }
 
-    private static void CompleteCampGoals(GoalChainID? chain, int n)
+    /// <summary>As <see cref="AddCampStars_ForChain"/> in an event area, for the event level's own goals; no tally.</summary>
+    public static void AddCampStars_ForChainSecret(string chain, string count)
+    {
+        if (!Game.InAnEventArea || Game.CurrentLevel is not { } level) { Notice(ChainStarsNotice); return; }
+        if (!TryChain(chain, out var id) || !TryCount(count, "number of goals", out int n)) return;
+        CompleteGoals(level.ID, id, n, refreshTally: false);
+    }
+
+    /// <summary>Skips the goal at that index of the running level's active star goals.</summary>
+    public static void SkipQuestFromChain(string index)
+    {
+        if (Game.CurrentLevel is not { } level) { Notice("CurrentLevel is null"); return; }
+        var goals = level.Data.ActiveStarGoals;
+        if (!int.TryParse(index?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= goals.Count)
+        {
+            DeveloperConsole.Print("The index must be a whole number from 0 to " + (goals.Count - 1).ToString(CultureInfo.InvariantCulture)
+                + ", not '" + index + "'. Nothing done.");
+            return;
+        }
+        if (goals[i] is not { } goal) { Notice("goal is null for chain ID: " + i.ToString(CultureInfo.InvariantCulture)); return; }
+        goal.Skip();
+        DeveloperConsole.Print("Skipped " + goal.ID + ".");
+    }
+
+    public static void DisableGoalProgress()
+    {
+        GoalManager.DisableGoalProgression();
+        DeveloperConsole.Print("Goal progress is held.");
+    }
+
+    public static void EnableGoalProgress()
+    {
+        GoalManager.EnableGoalProgression();
+        DeveloperConsole.Print("Goal progress goes on.");
+    }
+
+    private static bool TryChain(string? chain, out GoalChainID id)
+    {
+        if (Enum.TryParse(chain, true, out id) && id != GoalChainID.NONE && Enum.IsDefined(id) && !int.TryParse(chain, out _)) return true;
+        Refuse(ChainError);
+        return false;
+    }
+
+    private static void CompleteGoals(string levelId, GoalChainID? chain, int n, bool refreshTally)
     {
         int done = 0;
-        foreach (var goal in GoalManager.AllGoals)
+        foreach (var goal in GoalManager.AllGoals.ToArray())
         {
             if (done >= n) break;
-            if (goal.m_completed || goal.LevelID != CampHomeLevel || goal.IsFogGoal || chain is { } c && goal.ChainID != c) continue;
+            if (goal.m_completed || goal.LevelID != levelId || goal.IsFogGoal || chain is { } c && goal.ChainID != c) continue;
             goal.ForceComplete();
+            goal.CompleteGoalInUI(0);
             done++;
         }
-        DeveloperConsole.Print("Completed " + done.ToString(CultureInfo.InvariantCulture) + " camp goals"
+        if (done < n && refreshTally) InLevel_UIEventHandler.Current?.ForceUpdateHomeStarTally(true);
+        DeveloperConsole.Print("Completed " + done.ToString(CultureInfo.InvariantCulture) + " " + (refreshTally ? "camp" : "event") + " goals"
             + (done < n ? " (no more were open)." : "."));
     }
 

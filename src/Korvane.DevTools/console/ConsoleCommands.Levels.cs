@@ -48,7 +48,7 @@ public static partial class ConsoleCommands
     /// Breadth-first over the unlock links. Each level is queued once (a link back to a level already seen, or a level
     /// reachable along two links, is not walked or marked again), so a cycle in the links cannot hang the game.
     /// </summary>
-    private static void WinWalk(string? stopAt)
+    internal static void WinWalk(string? stopAt)
     {
         if (WorldMapManager.Instance is not { } map) { Warn(NoWorldMap); return; }
         if (map.GetHighestUnlockedLevel() is not { } start) { Warn(NoLevelChosen); return; }
@@ -72,7 +72,7 @@ public static partial class ConsoleCommands
     }
 
     /// <summary>A level's statistics as after one quick win, saved through the level-stats record.</summary>
-    public static void MarkWon(LevelData data)
+    internal static void MarkWon(LevelData data)
     {
         data.BestTime = 1;
         data.HighScore = 100;

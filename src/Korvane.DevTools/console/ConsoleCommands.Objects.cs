@@ -123,14 +123,21 @@ public static partial class ConsoleCommands
     {
         if (!KnownKind(id, out var def)) return;
         def.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+        // The event areas' mystery book is not in the game: there the kind only joins the discovery list.
+        if (!Game.InAnEventArea) IllustrationsBookView.SetItemTypeRedInfo(def, true);
         if (def.HasChain) Menu_ItemsDiscovered.AddToNewDiscoveryList(def);
+        if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
         DeveloperConsole.Print(id + " is discovered and ready to claim.");
     }
 
     /// <summary>Every kind becomes discovered.</summary>
     public static void DiscoverAll()
     {
-        foreach (var def in MatchObjectDefinition.Definitions.Values) def.DiscoveryState = DiscoveryItemStateID.Discovered;
+        foreach (var def in MatchObjectDefinition.Definitions.Values)
+        {
+            def.DiscoveryState = DiscoveryItemStateID.Discovered;
+            IllustrationsBookView.SetItemTypeRedInfo(def, false);
+        }
         DeveloperConsole.Print(MatchObjectDefinition.Definitions.Count.ToString(CultureInfo.InvariantCulture) + " kinds discovered.");
     }
 

@@ -29,10 +29,11 @@ public static partial class ConsoleCommands
             foreach (var line in list) console.PrintToConsole("  " + line);
     }
 
-    /// <summary>Opens or closes the developer options page (F10 does the same).</summary>
+    /// <summary>Opens or closes the developer options page, the tile game's in the tile game (F10 does the same).</summary>
     public static void Options()
     {
-        if (DevToolsInstaller.Options is { IsDestroyed: false } page) page.Toggle();
+        var wanted = DevToolsInstaller.InTileGame() ? DevToolsInstaller.TileOptions : DevToolsInstaller.Options;
+        if (wanted is { IsDestroyed: false } page) page.Toggle();
         else DeveloperConsole.Print("The options page is not available.");
     }
 

@@ -59,6 +59,54 @@ public sealed class DevOptions
         EngineLog.Info(FreePanLog + (DEBUG.CameraBoundsUnlocked ? "True" : "False"));
     }
 
+    public const string WinNextLog = "[Zarvo] Cheating: Win Next Level";
+    public const string WinUntilLastLog = "[Zarvo] Cheating: Win Until Next Level";
+    public const string WinUntilLevelLog = "[Zarvo] Cheating: Win Until Level";
+    public const string NoCampUnlock = "No level on this world map unlocks the camp.";
+
+    /// <summary>The daily chests received so far (the chest cycle's place).</summary>
+    public int TotalReceivedChests
+    {
+        get => DailyChest.DailyChestManager.TotalDailyChestsReceived;
+        set => DailyChest.DailyChestManager.TotalDailyChestsReceived = Math.Max(0, value);
+    }
+
+    /// <summary>The next daily chest becomes due now.</summary>
+    public void SpawnDailyChest() => DailyChest.DailyChestManager.FastForwardToNextChest();
+
+    /// <summary>On the world map: the next level is won (see the console's WinNextLevel).</summary>
+    public void WinNextLevel()
+    {
+        ConsoleCommands.WinNextLevel();
+        EngineLog.Info(WinNextLog);
+    }
+
+    /// <summary>On the world map: every level reachable from the highest unlocked one is won.</summary>
+    public void WinUntilLastLevel()
+    {
+        ConsoleCommands.WinUntilMaxLevel();
+        EngineLog.Info(WinUntilLastLog);
+    }
+
+    /// <summary>On the world map: levels are won along the unlock links until <see cref="LevelId"/> (not won itself).</summary>
+    public void WinUntilLevel()
+    {
+        ConsoleCommands.WinWalk(string.IsNullOrWhiteSpace(LevelId) ? null : LevelId.Trim());
+        EngineLog.Info(WinUntilLevelLog);
+    }
+
+    /// <summary>On the world map: levels are won along the unlock links until the camp opens.</summary>
+    public void WinUntilUnlockHome()
+    {
+        if (WorldMapManager.Instance is { } map && map.GetLocationForLevelID(Globals.k_homeLevelID) is null)
+        {
+            DeveloperConsole.Print(NoCampUnlock);
+            EngineLog.Warning(NoCampUnlock);
+            return;
+        }
+        ConsoleCommands.WinWalk(Globals.k_homeLevelID);
+    }
+
     /// <summary>Runs the save store's self-test on the console.</summary>
     public void SelfTest() => ConsoleCommands.SelfTest();
 }

@@ -31,20 +31,23 @@ public sealed class OptionsPageView : Component
     private readonly Dictionary<string, UiSprite> switches = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiInput> fields = new(StringComparer.Ordinal);
 
+    /// <summary>Whether F10 reaches this page now (two pages share the key: the tile game's and the main game's).</summary>
+    public Func<bool> Answers { get; set; } = static () => true;
+
     /// <summary>The page on the developer root, closed, for an options object.</summary>
-    public static OptionsPageView Create(SceneNode root, object options)
+    public static OptionsPageView Create(SceneNode root, object options, string panelName = PanelName)
     {
         var view = root.AddComponent<OptionsPageView>();
-        view.Build(root, new OptionsSheet(options));
+        view.Build(root, new OptionsSheet(options), panelName);
         return view;
     }
 
-    private void Build(SceneNode root, OptionsSheet sheet)
+    private void Build(SceneNode root, OptionsSheet sheet, string panelName)
     {
         Sheet = sheet;
         var entries = sheet.Entries();
         int height = 70 + RowHeight * entries.Count;
-        Panel = new SceneNode(PanelName, root);
+        Panel = new SceneNode(panelName, root);
         var bg = Sprite(Panel, "Background", PanelWidth, height, 40, Backdrop);
         bg.Node.AddComponent<UiCollider>().BlocksPointer = true;
         var title = Label(Panel, "Title", 20, PanelWidth - 20, 30, 41, Color.White);
@@ -127,7 +130,11 @@ public sealed class OptionsPageView : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(ToggleKey)) Toggle();
+        if (Input.GetKeyUp(ToggleKey))
+        {
+            if (Answers()) Toggle();
+            else if (IsOpen) Close();
+        }
         if (IsOpen && Input.GetKeyUp(Key.Escape) && !(DeveloperConsole.Current is { showing: true }))
         {
             Game.ConsumeBackButtonPress();

@@ -89,6 +89,9 @@ public sealed class Billing : IStoreListener
     /// <summary>The pack of the purchase in flight, or null: one purchase at a time.</summary>
     public PremiumCurrencyPackDefinition? PurchaseInFlight => inFlight;
 
+    /// <summary>Whether purchases go to the local test store (developer test purchases need it).</summary>
+    internal bool UsesTestStore => store is FakeStore;
+
     public static void Initialize()
     {
         Instance ??= new Billing();

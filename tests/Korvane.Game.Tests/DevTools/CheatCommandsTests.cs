@@ -328,6 +328,30 @@ public sealed class CheatCommandsTests : CampTest
     }
 
     [Fact]
+    public void The_options_win_buttons_walk_the_map_all_the_way_without_a_level_id_and_refuse_a_map_without_the_camp()
+    {
+        var dir = Directory.CreateTempSubdirectory("cheat-options").FullName;
+        try
+        {
+            BuildMap(dir);
+            var options = new DevOptions();
+
+            options.WinUntilUnlockHome();                                // no camp on this map: nothing marked
+            Assert.Equal(0, Won("Lv_B") + Won("Lv_C") + Won("Lv_D"));
+            Assert.Equal(0, reloads);
+
+            options.WinUntilLevel();                                     // no level id typed: the target is never met
+            Assert.Equal([0, 1, 1, 1], new[] { Won("Lv_A"), Won("Lv_B"), Won("Lv_C"), Won("Lv_D") });
+            Assert.Equal(1, reloads);
+        }
+        finally
+        {
+            CloseSaveStore();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void WinNextLevel_marks_the_highest_unlocked_level_once_and_leaves_a_won_level_alone()
     {
         var dir = Directory.CreateTempSubdirectory("cheat-next").FullName;

@@ -96,6 +96,7 @@ public sealed class DevOptionsTests : IDisposable
         host.Backend.Change(s => s.KeysDown.Remove(Key.F10));
         host.Step();
         Assert.True(page.IsOpen);
+        Assert.False(DevToolsInstaller.TileOptions!.IsOpen);     // away from the tile game F10 is the main game's
         Assert.Equal("Off", page.Values[nameof(DevOptions.UnlockAllLevels)].Text);
 
         page.Buttons[nameof(DevOptions.UnlockAllLevels)].OnClick.Invoke();

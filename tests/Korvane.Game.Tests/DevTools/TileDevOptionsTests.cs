@@ -1,0 +1,86 @@
+using Zarvo.Woolstack;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>The tile game's developer options over a small level table and a player of the test's own.</summary>
+public sealed class TileDevOptionsTests : IDisposable
+{
+    private const string Board = "1|-1|1|1|1:0:0:0,1:2:0:0,1:4:0:0";
+
+    private sealed class Popups : ITilePopups
+    {
+        public readonly List<TilePopupType> Opened = new();
+        public void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction) => Opened.Add(type);
+    }
+
+    private readonly Popups popups = new();
+    private readonly PlayerDataManager pdm;
+    private int saves;
+
+    public TileDevOptionsTests()
+    {
+        MapDataManager.Clear();
+        OptionDataManager.InitOption(null);
+        pdm = new PlayerDataManager(new UserData()) { Popups = popups, RequestMainSave = () => saves++, Log = _ => { } };
+        PlayerDataManager.SetInstance(pdm);
+    }
+
+    public void Dispose()
+    {
+        PlayerDataManager.SetInstance(null);
+        MapDataManager.Clear();
+        OptionDataManager.InitOption(null);
+    }
+
+    private static void Levels(int n) =>
+        MapDataManager.InitMapDataList(Enumerable.Range(1, n).Select(g => (MapPacketData?)new MapPacketData { id = g, gid = g, rewardCoin = 10, maps = Board }).ToList());
+
+    [Fact]
+    public void StageAllClear_gives_three_stars_everywhere_once_and_sets_the_last_level_cleared()
+    {
+        Levels(5);
+        pdm.SetClearStar(2, 1);
+        int before = pdm.userData.commonData.star;
+
+        TileDevOptions.Current.StageAllClear();
+
+        Assert.Equal(before + 5 * 3 - 1, pdm.userData.commonData.star);
+        Assert.Equal(5, pdm.GetMaxStage());
+        Assert.True(saves > 0);
+
+        int stars = pdm.userData.commonData.star;
+        TileDevOptions.Current.StageAllClear();                 // three stars everywhere already: nothing gained
+        Assert.Equal(stars, pdm.userData.commonData.star);
+    }
+
+    [Fact]
+    public void StageAllClear_without_levels_changes_nothing()
+    {
+        TileDevOptions.Current.StageAllClear();
+
+        Assert.Equal(0, pdm.userData.commonData.star);
+        Assert.Equal(0, pdm.GetMaxStage());
+    }
+
+    [Theory]
+    [InlineData("AddItem_Undo_100", GameItemType.UNDO)]
+    [InlineData("AddItem_Hint_100", GameItemType.HINT)]
+    [InlineData("AddItem_Shuffle_100", GameItemType.SHUFFLE)]
+    public void The_item_buttons_grant_a_hundred_through_the_reward_popup(string button, GameItemType item)
+    {
+        int before = pdm.GetItemCount(item);
+
+        Assert.True(new global::Zarvo.Korvane.DevTools.OptionsSheet(TileDevOptions.Current).Press(button));
+
+        Assert.Equal(before + 100, pdm.GetItemCount(item));
+        Assert.Equal([TilePopupType.PopupRewardGet], popups.Opened);
+    }
+
+    [Fact]
+    public void GainCoin10000_adds_ten_thousand_coins()
+    {
+        int before = pdm.GetCoinAmount();
+        TileDevOptions.Current.GainCoin10000();
+        Assert.Equal(before + 10000, pdm.GetCoinAmount());
+    }
+}

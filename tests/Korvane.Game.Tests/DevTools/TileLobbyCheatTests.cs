@@ -1,0 +1,113 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.DevTools;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>The tile lobby's cheat panel over a lobby of sixty levels, put there by the developer tools.</summary>
+public sealed class TileLobbyCheatTests : IDisposable
+{
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        DevToolsInstaller.Uninstall();
+        host?.Dispose();
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+        MonoSingleton<WorldMap>._instance = null;
+        PlayerDataManager.SetInstance(null);
+        OptionDataManager.Values.Clear();
+        MapDataManager.Clear();
+    }
+
+    private PlayerDataManager OpenLobby(int maxStage, bool tools)
+    {
+        Dispose();
+        host = HeadlessHost.Start();
+        global::Zarvo.Korvane.TileGameScene.Register();
+        MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData
+            { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = TileTestKit.Phase("1,1,1", TileTestKit.Row(9)) }).ToList());
+        OptionDataManager.Values["MAX_LEVEL"] = "60";
+        var data = new UserData();
+        data.stageData.maxStage = maxStage;
+        var pd = new PlayerDataManager(data) { MainGamePower = () => 0 };
+        PlayerDataManager.SetInstance(pd);
+        if (tools) DevToolsInstaller.Install(echoToStandardOutput: false);
+        Scenes.LoadScene("Dravik_Lobby");
+        host.Step(3);
+        return pd;
+    }
+
+    private static UILobbyCheat? Panel() => Scenes.FindFirst<UILobbyCheat>();
+
+    [Fact]
+    public void The_panel_is_in_the_lobby_only_with_the_tools_and_its_show_button_toggles_the_column()
+    {
+        OpenLobby(10, tools: false);
+        Assert.Null(Panel());
+
+        OpenLobby(10, tools: true);
+        var panel = Panel()!;
+        Assert.False(panel.Column.ActiveSelf);
+        host!.TapOn(panel.Node.Find(UILobbyCheat.ShowButtonName)!);
+        host.Step(2);
+        Assert.True(panel.Column.ActiveSelf);
+
+        // The options command opens the tile game's page here, not the main game's.
+        Assert.True(DevToolsInstaller.InTileGame());
+        ConsoleCommands.Options();
+        Assert.True(DevToolsInstaller.TileOptions!.IsOpen);
+        Assert.False(DevToolsInstaller.Options!.IsOpen);
+    }
+
+    [Fact]
+    public void AddUserLevel30_at_level_10_clears_11_to_40_with_three_stars_and_the_balls_follow()
+    {
+        var pd = OpenLobby(10, tools: true);
+        var panel = Panel()!;
+
+        panel.AddUserLevel30();
+
+        Assert.Equal(40, pd.GetMaxStage());
+        for (int level = 11; level <= 40; level++) Assert.Equal(3, pd.userData.stageData.clearStarInfo[level]);
+        Assert.False(pd.userData.stageData.clearStarInfo.ContainsKey(41));
+        Assert.Equal(LevelBallState.Lock, WorldMap.Instance.GetLevelBall(42)!.State);
+        Assert.NotEqual(LevelBallState.Lock, WorldMap.Instance.GetLevelBall(41)!.State);
+    }
+
+    [Theory]
+    [InlineData(12, 12, 12)]     // the highest cleared level itself: new stars, the maximum kept
+    [InlineData(12, 15, 15)]
+    [InlineData(12, 5, 12)]      // below the maximum: no stars, the maximum kept
+    public void ChangeUserLevel_gives_stars_from_the_highest_cleared_level_up_to_the_one_asked(int max, int asked, int after)
+    {
+        var pd = OpenLobby(max, tools: true);
+        var panel = Panel()!;
+        panel.RandomStars = static () => 2;
+
+        panel.ChangeUserLevel(asked);
+
+        Assert.Equal(after, pd.GetMaxStage());
+        for (int level = max; level <= asked; level++) Assert.Equal(2, pd.userData.stageData.clearStarInfo[level]);
+        if (asked < max) Assert.Empty(pd.userData.stageData.clearStarInfo);
+    }
+
+    [Fact]
+    public void The_coin_buttons_add_a_thousand_and_take_them_all()
+    {
+        var pd = OpenLobby(1, tools: true);
+        var panel = Panel()!;
+        int before = pd.GetCoinAmount();
+
+        panel.AddCoin();
+        Assert.Equal(before + UILobbyCheat.AddCoinAmount, pd.GetCoinAmount());
+        panel.RemoveCoin();
+        Assert.Equal(0, pd.GetCoinAmount());
+    }
+}
