@@ -56,6 +56,8 @@ public sealed class UserLoginData
     public string registerTime = "";
     public string prevAccessTime = "";
     public string lastAccessTime = "";
+    /// <summary>The starting coins and items were given (at the first visit to the mini-game).</summary>
+    public bool initialised;
 }
 
 public sealed class UserStageData
