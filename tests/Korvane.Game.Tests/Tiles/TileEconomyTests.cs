@@ -1,0 +1,450 @@
+using System.Globalization;
+using Zarvo.Woolstack;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>Rewards and their popup rows, the star pass, the gem exchange, the ad-coin product and the login bookkeeping.</summary>
+public sealed class TileEconomyTests : IDisposable
+{
+    private sealed class Popups : ITilePopups
+    {
+        public readonly List<(List<RewardData> typed, List<MelvarRewardData> home, Action? close)> Shown = new();
+        public readonly List<TilePopupType> Opened = new();
+        public void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction) => Opened.Add(type);
+
+        public void OpenRewards(IReadOnlyList<RewardData> rewards, IReadOnlyList<MelvarRewardData>? melvarRewards, Action? closeAction) =>
+            Shown.Add((rewards.ToList(), melvarRewards?.ToList() ?? new(), closeAction));
+
+        /// <summary>Closes every popup shown so far, in order.</summary>
+        public void CloseAll()
+        {
+            foreach (var s in Shown.ToList()) s.close?.Invoke();
+        }
+    }
+
+    private sealed class Home : ITileBringHome
+    {
+        public readonly List<string> Delivered = new();
+        public bool HasDefinition(string objectName) => objectName.StartsWith("Dream", StringComparison.Ordinal);
+        public bool Deliver(string objectName) { Delivered.Add(objectName); return true; }
+    }
+
+    private sealed class Wallet(int gems) : IGemWallet
+    {
+        public int Gems = gems;
+        public bool CanAfford(int g) => Gems >= g;
+        public void Charge(int g) => Gems -= g;
+    }
+
+    private readonly Popups popups = new();
+    private readonly Home home = new();
+    private readonly List<string> log = new();
+    private int saves;
+    private DateTime now = new(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc);
+    private readonly PlayerDataManager pd;
+
+    public TileEconomyTests()
+    {
+        OptionDataManager.InitOption(null);
+        pd = new PlayerDataManager(new UserData())
+        {
+            Popups = popups, BringHome = home, RequestMainSave = () => saves++, Log = log.Add, UtcNow = () => now,
+        };
+    }
+
+    public void Dispose()
+    {
+        OptionDataManager.InitOption(null);
+        SpecDataManager.LoadSpecData(new SpecData(), null);
+        PlayerDataManager.AppVersion = static () => "1.0.0";
+    }
+
+    private static RewardData R(RewardType t, int n) => new(t, n);
+
+    // ---- rewards
+
+    public static TheoryData<RewardData[], string> Merges => new()
+    {
+        { new[] { R(RewardType.Coin, 10), R(RewardType.ItemHint, 1), R(RewardType.Coin, 5), R(RewardType.ItemUndo, 2), R(RewardType.ItemHint, 2) }, "Coin 15|ItemHint 3|ItemUndo 2" },
+        { new[] { R(RewardType.Coin, 10), R(RewardType.Coin, 5) }, "Coin 15" },
+        { new[] { R(RewardType.NoAds, 1), R(RewardType.Coin, 0) }, "NoAds 1|Coin 0" },
+        { new[] { R(RewardType.ItemUndo, 1), R(RewardType.ItemShuffle, 1), R(RewardType.ItemUndo, 1) }, "ItemUndo 2|ItemShuffle 1" },
+        { Array.Empty<RewardData>(), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Merges))]
+    public void The_popup_merges_rewards_by_type_groups_first_then_singles(RewardData[] rewards, string expected)
+    {
+        Assert.Equal(expected, string.Join("|", RewardDisplay.Merge(rewards).Select(r => r.type + " " + r.amount)));
+        Assert.Equal("", RewardDisplay.AmountText(R(RewardType.NoAds, 1)));
+        Assert.Equal("1,500", RewardDisplay.AmountText(R(RewardType.Coin, 1500)));
+        Assert.Equal("0", RewardDisplay.AmountText(R(RewardType.Coin, 0)));
+    }
+
+    [Fact]
+    public void Two_coin_rows_grant_their_sum_and_a_coin_row_of_0_shows_but_grants_nothing()
+    {
+        int closed = 0;
+        pd.GetReward(new[] { R(RewardType.Coin, 10), R(RewardType.Coin, 5), R(RewardType.Coin, 0), R(RewardType.NoAds, 1) }, GainSource.StarPass, true, () => closed++, null);
+        Assert.Equal(65, pd.GetCoinAmount());
+        Assert.True(pd.IsNoAds());
+        Assert.Equal(4, popups.Shown.Single().typed.Count);
+        popups.CloseAll();
+        Assert.Equal(1, closed);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(0, false)]
+    [InlineData(9, true)]
+    [InlineData(9, false)]
+    [InlineData(16, true)]
+    public void Every_list_delivers_its_camp_objects_and_runs_its_close_action_once(int typed, bool usePopup)
+    {
+        int closed = 0;
+        var rewards = Enumerable.Range(0, typed).Select(_ => R(RewardType.Coin, 10)).ToList();
+        pd.GetReward(rewards, GainSource.StarPass, usePopup, () => closed++, new[] { new MelvarRewardData("Dreamflower_2", 2), new MelvarRewardData("Nowhere_1", 1) });
+
+        Assert.Equal(new[] { "Dreamflower_2", "Dreamflower_2" }, home.Delivered);
+        Assert.Equal(new[] { PlayerDataManager.MelvarRewardErrorPrefix + "Nowhere_1" }, log);
+        Assert.Equal(50 + typed * 10, pd.GetCoinAmount());
+        if (usePopup)
+        {
+            Assert.Equal(Math.Max(1, (typed + 7) / 8), popups.Shown.Count);
+            Assert.All(popups.Shown, s => Assert.InRange(s.typed.Count, 0, PlayerDataManager.RewardsPerPopup));
+            // The camp rows go with the last popup; the unknown object is not listed.
+            Assert.Equal("Dreamflower_2", popups.Shown[^1].home.Single().rewardName);
+            Assert.Equal(0, closed);
+            popups.CloseAll();
+        }
+        Assert.Equal(1, closed);
+        Assert.True(saves >= 1);
+    }
+
+    [Fact]
+    public void An_empty_list_without_camp_objects_opens_nothing_and_still_runs_its_close_action()
+    {
+        int closed = 0;
+        pd.GetReward(new List<RewardData?>(), GainSource.StarPass, true, () => closed++, null);
+        pd.GetReward((IReadOnlyList<RewardData?>?)null, GainSource.StarPass, true, () => closed++, null);
+        Assert.Empty(popups.Shown);
+        Assert.Equal(2, closed);
+    }
+
+    // ---- star pass
+
+    private static SpecStarPass Step(int id, int goal, string type = "Coin", int amount = 100, string camp = "") =>
+        new() { id = id, goalAmount = goal, rewardType1 = type, rewardAmount1 = amount, melvarRewardName1 = camp, melvarAmount1 = camp.Length > 0 ? 1 : 0 };
+
+    private StarPassGauge Gauge(params SpecStarPass[] rows)
+    {
+        SpecDataManager.LoadSpecData(new SpecData { specStarPass = rows.ToList() }, null);
+        return new StarPassGauge(pd) { Sound = _ => { } };
+    }
+
+    private void Stars(int total, int lastGain = 0)
+    {
+        pd.userData.commonData.star = total;
+        pd._lastGainStar = lastGain;
+    }
+
+    [Fact]
+    public void The_gauge_shows_the_current_steps_progress_with_rows_found_by_id_in_any_order()
+    {
+        var g = Gauge(Step(3, 45), Step(1, 10), Step(2, 25));
+        pd.SaveGetStarPassReward(1);
+        Stars(12);
+        g.OnStart(false);
+        Assert.Equal(2, g.CurrentRow()!.id);
+        Assert.Equal((0, 15, 2), g.Shown);
+        Assert.True(g.Visible);
+        Assert.False(g.AlertShown);
+        Assert.True(g.TapShowsTooltip());
+        Assert.Empty(popups.Shown);
+    }
+
+    [Fact]
+    public void A_return_with_new_stars_counts_them_in_pays_the_reached_step_and_goes_on_after_the_popup()
+    {
+        var g = Gauge(Step(1, 10), Step(2, 25, camp: "Dreamflower_1"), Step(3, 45));
+        pd.SaveGetStarPassReward(1);
+        Stars(25, lastGain: 3);
+        g.OnStart(false);
+        int done = 0;
+        Assert.True(g.BeginFlight(() => done++));
+        Assert.Equal((0, 15, 12), g.Shown);
+        for (int i = 0; i < 3; i++) g.StarArrived();
+        Assert.Equal((0, 15, 15), g.Shown);
+        Assert.True(g.SuccessCheck());
+
+        Assert.True(pd.HasGetStarPassReward(2));
+        Assert.Equal(150, pd.GetCoinAmount());
+        Assert.Equal(new[] { "Dreamflower_1" }, home.Delivered);
+        Assert.Equal(0, done);
+        popups.CloseAll();
+        Assert.Equal(1, done);
+        Assert.Equal((0, 20, 0), g.Shown);
+    }
+
+    [Fact]
+    public void A_step_beyond_the_paid_one_waits_for_the_next_check_and_a_tap_never_pays()
+    {
+        var g = Gauge(Step(1, 10), Step(2, 25), Step(3, 45));
+        Stars(30, lastGain: 3);
+        g.OnStart(false);
+        g.BeginFlight(null);
+        g.SuccessCheck();
+        Assert.Single(popups.Shown);
+        popups.CloseAll();
+        Assert.True(pd.HasGetStarPassReward(1));
+        Assert.False(pd.HasGetStarPassReward(2));
+        Assert.True(g.AlertShown);
+        Assert.False(g.TapShowsTooltip());
+        Assert.Single(popups.Shown);
+
+        // The next start of the game checks again and pays step 2.
+        g.OnStart(true);
+        Assert.True(pd.HasGetStarPassReward(2));
+        Assert.Equal(2, popups.Shown.Count);
+    }
+
+    [Fact]
+    public void A_return_without_stars_only_refreshes_and_a_finished_or_empty_pass_hides_the_gauge()
+    {
+        var g = Gauge(Step(1, 10), Step(2, 25));
+        Stars(4);
+        g.OnStart(false);
+        Assert.Equal((0, 10, 4), g.Shown);
+        Assert.Empty(popups.Shown);
+
+        pd.SaveGetStarPassReward(1);
+        pd.SaveGetStarPassReward(2);
+        g.Refresh();
+        Assert.False(g.Visible);
+        int done = 0;
+        Assert.False(g.BeginFlight(() => done++));
+        Assert.Equal(1, done);
+
+        var empty = Gauge();
+        empty.OnStart(true);
+        Assert.False(empty.Visible);
+        Assert.Null(empty.CurrentRow());
+    }
+
+    [Fact]
+    public void A_step_with_only_camp_objects_pays_them_and_the_sequence_goes_on()
+    {
+        var row = new SpecStarPass { id = 1, goalAmount = 3, melvarRewardName1 = "Dreamflower_3", melvarAmount1 = 2 };
+        var g = Gauge(row);
+        Stars(3, lastGain: 3);
+        g.OnStart(false);
+        int done = 0;
+        g.BeginFlight(() => done++);
+        g.SuccessCheck();
+        Assert.Equal(new[] { "Dreamflower_3", "Dreamflower_3" }, home.Delivered);
+        popups.CloseAll();
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Star_pass_rows_read_their_slots_and_the_check_names_every_broken_row()
+    {
+        var row = new SpecStarPass { id = 1, goalAmount = 5, rewardType1 = "Coin", rewardAmount1 = 50, rewardType2 = "Null", rewardType3 = "ItemHint", rewardAmount3 = 2, rewardType4 = "Gold", rewardAmount4 = 1, melvarRewardName2 = "Dreamflower_1", melvarAmount2 = 1 };
+        Assert.Equal("Coin 50|ItemHint 2", string.Join("|", row.GetRewardDatas().Select(r => r.type + " " + r.amount)));
+        Assert.Equal("Dreamflower_1", row.GetMelvarRewardDatas().Single().rewardName);
+
+        var problems = StarPassTable.Problems(new[] { row, Step(2, 5), Step(2, 9), new SpecStarPass { id = 3, goalAmount = 12, melvarRewardName1 = "Rock", melvarAmount1 = 1 } }, n => n.StartsWith("Dream", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("\"Gold\" is no reward type", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("id 2 is there twice", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("step 2: its goal 5 does not rise", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("step 3 has no coin or item reward", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("\"Rock\" is no camp object", StringComparison.Ordinal));
+        Assert.Empty(StarPassTable.Problems(global::Korvane.ContentGen.Tiles.TileSpecFiles.StarPassRows().ToList(), _ => true));
+    }
+
+    // ---- the gem exchange
+
+    private static SpecShopProduct Exchange(string price, int coins = 1000) =>
+        new() { id = 1, product_name = ExchangeRules.PRODUCT_ID, rewardType1 = RewardType.Coin, rewardAmount1 = coins, price = price };
+
+    [Theory]
+    [InlineData("20", 20, true, 0, 1050)]
+    [InlineData("20", 19, false, 19, 50)]
+    [InlineData("20", 500, true, 480, 1050)]
+    public void The_exchange_charges_gems_credits_coins_and_saves_at_once(string price, int gems, bool bought, int gemsLeft, int coins)
+    {
+        SpecDataManager.LoadSpecData(new SpecData { specShopProduct = { Exchange(price) } }, null);
+        var wallet = new Wallet(gems);
+        Assert.Equal(bought, ExchangeRules.Exchange(pd, wallet));
+        Assert.Equal((gemsLeft, coins, bought ? 1 : 0), (wallet.Gems, pd.GetCoinAmount(), saves));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-5")]
+    [InlineData("ten")]
+    [InlineData("2.5")]
+    [InlineData("")]
+    public void A_bad_exchange_price_is_not_offered_and_charges_nothing(string price)
+    {
+        Assert.Null(ExchangeRules.Find(new[] { Exchange(price) }, out var why));
+        Assert.Contains("not offered", why, StringComparison.Ordinal);
+        Assert.Null(ExchangeRules.Find(Array.Empty<SpecShopProduct>(), out _));
+        Assert.Null(ExchangeRules.Find(new[] { Exchange("20", coins: 0) }, out _));
+
+        SpecDataManager.LoadSpecData(new SpecData { specShopProduct = { Exchange(price) } }, null);
+        var wallet = new Wallet(100);
+        Assert.False(ExchangeRules.Exchange(pd, wallet));
+        Assert.Equal((100, 50), (wallet.Gems, pd.GetCoinAmount()));
+    }
+
+    [Fact]
+    public void The_shop_lists_no_coin_rows_and_too_few_coins_open_the_coin_sources()
+    {
+        var rows = new[] { new SpecShopProduct { product_name = "coins_1", rewardType1 = RewardType.Coin, rewardAmount1 = 500 }, Exchange("20") };
+        Assert.Equal(2, PopupShop.CoinRows(rows).Count);
+        MapDataManager.InitMapDataList(Enumerable.Range(1, 3).Select(g => new MapPacketData { id = g, gid = g, rewardCoin = 100, maps = "1|-1|1|1|1:0:0:0,1:2:0:0,1:4:0:0" }).ToList());
+        pd.SetMaxStage(1);
+        Assert.False(pd.StartStage(2, 1));
+        Assert.Equal(new[] { TilePopupType.PopupCoinSource }, popups.Opened);
+        MapDataManager.Clear();
+    }
+
+    // ---- the ad-coin product
+
+    [Fact]
+    public void Three_ads_in_a_row_use_the_count_up_and_it_refills_a_day_after_the_first()
+    {
+        var start = now;
+        var watched = new List<string>();
+        AdCoinRules.ShowVideo = (tag, done) => { watched.Add(tag); done(true); return true; };
+        try
+        {
+            Assert.Equal((AdCoinRules.State.Available, 3), Head(AdCoinRules.Read(pd)));
+            Assert.True(AdCoinRules.Watch(pd, null));
+            Assert.Equal(750, pd.GetCoinAmount());
+            var (state, remain, until) = AdCoinRules.Read(pd);
+            Assert.Equal((AdCoinRules.State.CoolingDown, 2), (state, remain));
+            Assert.Equal("00:10:00", TimeUtil.ToTimeString(until!.Value - now));
+            Assert.False(AdCoinRules.Watch(pd, null));
+
+            now = now.AddSeconds(600);
+            Assert.True(AdCoinRules.Watch(pd, null));
+            now = now.AddSeconds(600);
+            Assert.True(AdCoinRules.Watch(pd, null));
+            (state, remain, until) = AdCoinRules.Read(pd);
+            Assert.Equal((AdCoinRules.State.UsedUp, 0, start.AddDays(1)), (state, remain, until!.Value));
+
+            now = start.AddDays(1);
+            Assert.Equal((AdCoinRules.State.Available, 3), Head(AdCoinRules.Read(pd)));
+            Assert.Equal(Enumerable.Repeat(AdCoinRules.Placement, 3), watched);
+            Assert.Equal(3, pd.GetRewardAdCompleteCount());
+            Assert.Equal(3, saves);
+        }
+        finally { AdCoinRules.ShowVideo = static (tag, done) => Zarvo.Korvane.VxAds.ShowRewardedVideo(tag, (_, ok) => done(ok)); }
+    }
+
+    [Fact]
+    public void An_ad_closed_early_pays_nothing_and_uses_no_count()
+    {
+        AdCoinRules.ShowVideo = (_, done) => { done(false); return false; };
+        try
+        {
+            AdCoinRules.Watch(pd, null);
+            Assert.Equal((50, 3, 0), (pd.GetCoinAmount(), pd.GetRemainCount(), saves));
+        }
+        finally { AdCoinRules.ShowVideo = static (tag, done) => Zarvo.Korvane.VxAds.ShowRewardedVideo(tag, (_, ok) => done(ok)); }
+    }
+
+    private static (AdCoinRules.State, int) Head((AdCoinRules.State state, int remain, DateTime? until) r) => (r.state, r.remain);
+
+    // ---- login bookkeeping, dates and versions
+
+    [Theory]
+    [InlineData("1.2.3", 100203)]
+    [InlineData("1.2", 100200)]
+    [InlineData("1", 100000)]
+    [InlineData("1.2.3.4", 100203)]
+    [InlineData("2.10.0", 201000)]
+    [InlineData("1.x.3", 0)]
+    [InlineData("", 0)]
+    [InlineData(null, 0)]
+    public void Version_texts_count_missing_parts_as_0(string? text, int number)
+    {
+        Assert.Equal(number, VersionNumberParser.ParseVersionNumber(text));
+    }
+
+    [Theory]
+    [InlineData("1.2.3", 100203, true)]
+    [InlineData("1.2.2", 100203, false)]
+    [InlineData("1.2", 100200, true)]
+    public void Content_rows_show_from_their_version_on(string app, int content, bool shown)
+    {
+        PlayerDataManager.AppVersion = () => app;
+        Assert.Equal(shown, PlayerDataManager.IsExistContentVersion(content));
+    }
+
+    [Theory]
+    [InlineData("2024-12-31 10:00", "2025-01-01 09:00", 1)]
+    [InlineData("2025-12-31 10:00", "2026-01-01 09:00", 1)]
+    [InlineData("2026-03-01 23:00", "2026-03-02 00:30", 1)]
+    [InlineData("2026-03-01 01:00", "2026-03-01 23:59", 0)]
+    [InlineData("2024-02-28 12:00", "2024-03-01 12:00", 2)]
+    [InlineData("2026-03-02 12:00", "2026-03-01 12:00", 0)]
+    public void The_day_gap_counts_calendar_dates(string before, string after, int days)
+    {
+        static DateTime D(string s) => DateTime.ParseExact(s, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        Assert.Equal(days, PlayerDataManager.GetDayGap(D(before), D(after)));
+    }
+
+    [Fact]
+    public void Logins_are_stored_as_utc_round_trip_text_and_old_culture_texts_still_read()
+    {
+        PlayerDataManager.AppVersion = () => "1.4";
+        pd.SetLoginData();
+        var login = pd.userData.loginData;
+        Assert.Equal("2026-12-01T10:00:00.0000000Z", login.lastAccessTime);
+        Assert.Equal(login.lastAccessTime, login.registerTime);
+        Assert.Equal("", login.prevAccessTime);
+        Assert.Equal((1, 100400), (login.loginDayCount, login.lastAccessVersion));
+        Assert.True(pd.IsFirstPlay);
+
+        now = now.AddMinutes(30);
+        pd.SetLoginData();
+        Assert.False(pd.IsFirstPlay);
+        Assert.Equal("2026-12-01T10:00:00.0000000Z", login.prevAccessTime);
+        Assert.Equal((1, 100400, 100400), (login.loginDayCount, login.prevAccessVersion, login.lastAccessVersion));
+
+        // A time written earlier in the invariant culture's local form still reads.
+        login.lastAccessTime = new DateTime(2026, 11, 20, 8, 0, 0, DateTimeKind.Local).ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(new DateTime(2026, 11, 20, 8, 0, 0, DateTimeKind.Local).ToUniversalTime(), pd.LastAccessTime);
+        foreach (var unset in new[] { "", "01/01/0001 00:00:00", "garbage" }) Assert.Null(PlayerDataManager.ReadTime(unset));
+    }
+
+    [Theory]
+    [InlineData(false, 1000, 2)]
+    [InlineData(true, 50, 0)]
+    public void The_starting_coins_come_at_the_first_visit_whenever_it_is_and_only_once(bool hasProgress, int coins, int tickets)
+    {
+        pd.SetLoginData();
+        now = now.AddDays(3);
+        pd.SetLoginData();
+        if (hasProgress) pd.SetMaxStage(2);
+        pd.SetFirstOwnData();
+        Assert.Equal((coins, tickets), (pd.GetCoinAmount(), pd.GetItemCount(GameItemType.FREE_TICKET)));
+        pd.UseCoin(10, UseSource.StartStage);
+        pd.SetFirstOwnData();
+        Assert.Equal(coins - 10, pd.GetCoinAmount());
+        Assert.True(TileSaveJson.Read(TileSaveJson.Write(pd.userData)).loginData.initialised);
+    }
+
+    [Fact]
+    public void An_unset_or_broken_harvest_time_is_set_from_the_utc_clock()
+    {
+        pd.userData.userFarmData.nextSheepTime = "31/31/2026 99:00";
+        var due = pd.GetNextSheepDate();
+        Assert.Equal(now.AddSeconds(OptionDataManager.GetSheepIntervalTime()), due);
+        Assert.Equal(PlayerDataManager.WriteTime(due), pd.userData.userFarmData.nextSheepTime);
+    }
+}
