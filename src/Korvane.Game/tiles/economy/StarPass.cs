@@ -272,12 +272,14 @@ public sealed class UIStarPassGageLobbyTop : Component
         g.goRewardAlertEffect = Glow(n, "RewardAlert", new Vector3(g.Width / 2f + 30, 0, 0), Color.FromHex("ff5a4a"), 44);
         g.starArriveEffect = Glow(icon, "StarArrive", Vector3.Zero, new Color(1f, 1f, 0.7f, 0.6f), 150);
         g.toolTip = new SceneNode("ToolTip", n) { LocalPosition = new Vector3(0, -230, 0), Layer = parent.Layer };
+        // The tooltip draws on a panel of its own above the map, like a popup.
+        g.toolTip.AddComponent<UiPanel>().Depth = 60;
         var tb = g.toolTip.AddComponent<UiSprite>();
         tb.Sprite = Sprites.White;
         tb.Color = PopupParts.Card;
         tb.Width = 900;
         tb.Height = 330;
-        tb.Depth = 21000;
+        tb.Depth = 0;
         g.tooltipAwardsContainer = new SceneNode("Awards", g.toolTip) { Layer = parent.Layer };
         g.Gauge = new StarPassGauge(PlayerDataManager.Instance) { Changed = g.Show };
         g.toolTip.SetActive(false);
@@ -330,25 +332,16 @@ public sealed class UIStarPassGageLobbyTop : Component
         foreach (var r in typed)
         {
             var item = RewardItemInPopUp.Build(tooltipAwardsContainer, "Reward", TooltipSlot(k++, total));
-            Deepen(item.Node);
             item.SetData(r);
         }
         foreach (var m in home)
         {
             var item = MelvarRewardItemInPopUp.Build(tooltipAwardsContainer, "MelvarReward", TooltipSlot(k++, total));
-            Deepen(item.Node);
             item.SetData(m);
         }
     }
 
     private static Vector3 TooltipSlot(int i, int total) => new(-(total - 1) * 105 + i * 210, 20, 0);
-
-    private static void Deepen(SceneNode n)
-    {
-        var widgets = new List<UiWidget>();
-        n.GetComponentsInChildren(widgets, true);
-        foreach (var w in widgets) w.Depth += 21000;
-    }
 
     private void OnClickMain()
     {
