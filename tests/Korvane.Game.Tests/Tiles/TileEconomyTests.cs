@@ -448,3 +448,95 @@ public sealed class TileEconomyTests : IDisposable
         Assert.Equal(PlayerDataManager.WriteTime(due), pd.userData.userFarmData.nextSheepTime);
     }
 }
+
+/// <summary>The reward, coin-source and exchange popups on the headless host.</summary>
+public sealed class TileEconomyPopupTests : IDisposable
+{
+    private readonly global::Korvane.Engine.Headless.HeadlessHost host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+
+    private sealed class Wallet(int gems) : IGemWallet
+    {
+        public int Gems = gems;
+        public bool CanAfford(int g) => Gems >= g;
+        public void Charge(int g) => Gems -= g;
+    }
+
+    public TileEconomyPopupTests()
+    {
+        OptionDataManager.InitOption(null);
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()) { RequestMainSave = () => { } });
+        SpecDataManager.LoadSpecData(new SpecData
+        {
+            specShopProduct = { new SpecShopProduct { id = 1, product_name = ExchangeRules.PRODUCT_ID, rewardType1 = RewardType.Coin, rewardAmount1 = 1000, price = "20" } },
+        }, null);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        PlayerDataManager.SetInstance(null);
+        ExchangeRules.Wallet = new Wallet(0);
+        SpecDataManager.LoadSpecData(new SpecData(), null);
+        OptionDataManager.InitOption(null);
+    }
+
+    [Fact]
+    public void The_reward_popup_lists_merged_rows_then_camp_rows_and_its_close_runs_the_callback_once()
+    {
+        var pd = PlayerDataManager.Instance;
+        var popups = new TileEconomyPopups();
+        pd.Popups = popups;
+        pd.BringHome = new NoHome();
+        int closed = 0;
+        pd.GetReward(new[] { new RewardData(RewardType.Coin, 10), new RewardData(RewardType.ItemHint, 1), new RewardData(RewardType.Coin, 5) },
+            GainSource.StarPass, true, () => closed++, new[] { new MelvarRewardData("Dreamflower_1", 1) });
+        host.Step(30);
+
+        var p = Assert.IsType<PopupRewardGet>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(new[] { "Coin 15", "ItemHint 1" }, p.rewards.Select(r => r.type + " " + r.amount));
+        Assert.Equal(new[] { true, true, false }, p.rewardUIList.Take(3).Select(r => r.Node.ActiveSelf));
+        Assert.Equal(new[] { false, false, true, false }, p.melvarUIList.Take(4).Select(r => r.Node.ActiveSelf));
+        Assert.Equal("15", p.rewardUIList[0].txtAmount.Text);
+        Assert.Equal(65, pd.GetCoinAmount());
+        p.btnClose.OnClick.Invoke();
+        host.Step(30);
+        Assert.Null(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(1, closed);
+    }
+
+    private sealed class NoHome : ITileBringHome
+    {
+        public bool HasDefinition(string objectName) => true;
+        public bool Deliver(string objectName) => true;
+    }
+
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(19, false)]
+    public void Too_few_coins_open_the_coin_sources_whose_exchange_buys_coins_for_gems(int gems, bool bought)
+    {
+        var pd = PlayerDataManager.Instance;
+        ExchangeRules.Wallet = new Wallet(gems);
+        new TileEconomyPopups().Open(TilePopupType.PopupShop, null, null);
+        host.Step(30);
+        var source = Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
+        Assert.True(source.btnExchange.Node.ActiveSelf);
+        Assert.False(source.btnSheep.Node.Parent!.ActiveSelf);
+        Assert.Equal("3/3", source.adCountTxt.Text);
+
+        source.OpenBuyCoinPopup();
+        host.Step(30);
+        var buy = Assert.IsType<PopupBuyCoin>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal("20 gems for 1,000 coins", buy.description.Text);
+        buy.Purchase();
+        host.Step(30);
+        Assert.Equal((bought ? 0 : 19, bought ? 1050 : 50), (((Wallet)ExchangeRules.Wallet).Gems, pd.GetCoinAmount()));
+        Assert.Equal(bought, PopupManager.Instance.GetCurrentPopup() is null);
+        Assert.Equal(!bought, buy.CopyLabel.Node.ActiveSelf);
+    }
+}
