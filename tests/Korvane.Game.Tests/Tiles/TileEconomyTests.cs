@@ -540,3 +540,29 @@ public sealed class TileEconomyPopupTests : IDisposable
         Assert.Equal(!bought, buy.CopyLabel.Node.ActiveSelf);
     }
 }
+
+/// <summary>The ranking score's stored form.</summary>
+public sealed class TileProtectedScoreTests
+{
+    [Theory]
+    [InlineData("{\"uid\":7,\"nick\":\"Bo\",\"value\":40}", 40, false)]
+    [InlineData("{\"uid\":7,\"nick\":\"Bo\",\"value\":{\"value\":40,\"check\":CHECK40}}", 40, false)]
+    [InlineData("{\"uid\":7,\"nick\":\"Bo\",\"value\":{\"value\":4000,\"check\":CHECK40}}", 0, true)]
+    [InlineData("{\"uid\":7,\"nick\":\"Bo\",\"value\":{\"value\":4000}}", 0, true)]
+    public void A_score_is_written_with_its_check_and_an_edited_one_reads_as_0(string row, int value, bool reported)
+    {
+        var reports = new List<string>();
+        ProtectedIntConverter.Report = reports.Add;
+        try
+        {
+            var text = "{\"UserRankingData\":{\"rankingDatas\":[" + row.Replace("CHECK40", ProtectedIntConverter.Check(40).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) + "]}}";
+            var tree = TileSaveJson.Read(text);
+            Assert.Equal(value, tree.UserRankingData.rankingDatas!.Single().value);
+            Assert.Equal(reported, reports.Count == 1);
+            var written = TileSaveJson.Write(tree);
+            Assert.Contains("\"value\":{\"value\":" + value + ",\"check\":" + ProtectedIntConverter.Check(value) + "}", written, StringComparison.Ordinal);
+            Assert.Equal(written, TileSaveJson.Write(TileSaveJson.Read(written)));
+        }
+        finally { ProtectedIntConverter.Report = static m => global::Korvane.Engine.EngineLog.Error(m); }
+    }
+}
