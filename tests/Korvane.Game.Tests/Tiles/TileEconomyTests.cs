@@ -566,3 +566,68 @@ public sealed class TileProtectedScoreTests
         finally { ProtectedIntConverter.Report = static m => global::Korvane.Engine.EngineLog.Error(m); }
     }
 }
+
+/// <summary>The pick game's draw: by weight, without replacement, weight 0 never drawn.</summary>
+public sealed class TilePickGameDrawTests
+{
+    private sealed class Fixed(params int[] draws) : ITileRandom
+    {
+        private int i;
+        public readonly List<int> Ranges = new();
+        public int Next(int maxExclusive) { Ranges.Add(maxExclusive); return draws[i++]; }
+    }
+
+    private static PopUpPickGameViewModel Model(string types, string counts, string rates)
+    {
+        var m = new PopUpPickGameViewModel();
+        m.SetData(new SpecPickGame { id = 1, rewardType = types, rewardCount = counts, rewardRate = rates });
+        return m;
+    }
+
+    [Theory]
+    [InlineData("0.29,0.35,1.5,2", "3,4,15,20")]
+    [InlineData("0,-1,x,0.04,0.05", "0,0,0,0,1")]
+    public void Weights_are_the_decimal_rates_times_ten_rounded(string rates, string weights)
+    {
+        Assert.Equal(weights, string.Join(",", PopUpPickGameViewModel.Weights(rates)));
+    }
+
+    [Theory]
+    [InlineData(0, RewardType.ItemHint)]   // weights 0, 0, 5: every r in [0, 5) takes the third
+    [InlineData(4, RewardType.ItemHint)]
+    public void A_weight_0_entry_is_never_drawn(int r, RewardType expected)
+    {
+        var m = Model("1,3,4", "100,1,1", "0,0,0.5");
+        var rnd = new Fixed(r);
+        Assert.Equal(expected, m.GetRewardIndexByRate(rnd)!.Value.rewardType);
+        Assert.Equal(new[] { 5 }, rnd.Ranges);
+        Assert.Null(m.GetRewardIndexByRate(new Fixed(0)));
+    }
+
+    [Fact]
+    public void Draws_go_by_running_sums_and_take_each_reward_once()
+    {
+        // Weights 2, 3, 5 over coin, undo, hint.
+        var m = Model("1,3,4", "50,1,2", "0.2,0.3,0.5");
+        var rnd = new Fixed(1, 2, 2);
+        Assert.Equal(RewardType.Coin, m.GetRewardIndexByRate(rnd)!.Value.rewardType);     // 1 < 2
+        Assert.Equal(RewardType.ItemUndo, m.GetRewardIndexByRate(rnd)!.Value.rewardType); // of 3, 5: 2 < 3
+        Assert.Equal(RewardType.ItemHint, m.GetRewardIndexByRate(rnd)!.Value.rewardType);
+        Assert.Equal(new[] { 10, 8, 5 }, rnd.Ranges);
+        Assert.Empty(m.GetAllRemainRewardDatas());
+        Assert.Null(m.GetRewardIndexByRate(rnd));
+    }
+
+    [Fact]
+    public void Over_every_outcome_each_reward_is_drawn_as_often_as_its_weight()
+    {
+        var counts = new Dictionary<RewardType, int>();
+        for (int r = 0; r < 10; r++)
+        {
+            var m = Model("1,3,4", "50,1,2", "0.2,0.3,0.5");
+            var t = m.GetRewardIndexByRate(new Fixed(r))!.Value.rewardType;
+            counts[t] = counts.GetValueOrDefault(t) + 1;
+        }
+        Assert.Equal((2, 3, 5), (counts[RewardType.Coin], counts[RewardType.ItemUndo], counts[RewardType.ItemHint]));
+    }
+}
