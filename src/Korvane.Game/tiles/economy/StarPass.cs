@@ -359,6 +359,14 @@ public sealed class UIStarPassGageLobbyTop : Component
         StartRoutine(Flight(levelBall.Position, gainStar));
     }
 
+    /// <summary>A won level whose ball is not on the map: no stars fly, but a reached step still pays.</summary>
+    public void PayWithoutFlight(Action complete)
+    {
+        if (!Gauge.BeginFlight(complete)) return;
+        Gauge.Refresh();
+        Gauge.SuccessCheck();
+    }
+
     private IEnumerator Flight(Vector3 from, int gainStar)
     {
         yield return new WaitForSeconds(0.7f);

@@ -207,7 +207,11 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         var ball = GetLevelBall(level);
         ball?.OnLevelSuccess(gain);
         // The stars fly from the ball into the star-pass gauge, which goes on once it is done (and has paid).
-        if (starPassGage is { } g && ball is not null) g.PlayStarObtainEffect(ball.Node, gain, complete);
+        if (starPassGage is { } g)
+        {
+            if (ball is not null) g.PlayStarObtainEffect(ball.Node, gain, complete);
+            else g.PayWithoutFlight(complete);
+        }
         else complete();
     }
 
