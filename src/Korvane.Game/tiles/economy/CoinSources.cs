@@ -412,9 +412,16 @@ public sealed class PopupShop : Popup
             coinSlotList.Add(r);
             EngineLog.Info("[Woolstack] shopProduct : " + r.product_name);
         }
+    }
+
+    public override void OnPopupShow()
+    {
+        base.OnPopupShow();
         CoinMainUI.Instance.SetActiveUI(true);
         CoinMainUI.Instance.SetLayer(true);
     }
+
+    public override void OnOpenAnimationEnd() => CoinMainUI.Instance.SetLayer(true);
 
     public override void OnCloseAnimationStart() => CoinMainUI.Instance.SetLayer(false);
 }

@@ -161,12 +161,12 @@ public sealed class PopupRewardGet : Popup
             p.rewardUIList.Add(RewardItemInPopUp.Build(n, "Reward" + i, at));
             p.melvarUIList.Add(MelvarRewardItemInPopUp.Build(n, "MelvarReward" + i, at));
         }
-        p.btnClose = PopupParts.Button(n, "Ok", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -280, 0), PopupParts.Yes);
+        p.btnClose = PopupParts.Button(n, "Ok", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -295, 0), PopupParts.Yes);
         p.btnClose.OnClick.Add(p.OnPopupClose);
         return n;
     }
 
-    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 110 : -110, 0);
+    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 140 : -80, 0);
 
     public override void PlayOpenSound() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_common_popup_reward);
 
