@@ -92,6 +92,7 @@ public class SaveCrashTests : SaveTest
             // The login time and (past midnight) the login day come from the clock of the gather.
             again.PlayerLastLoginTime = player.PlayerLastLoginTime;
             again.m_playerLoginDay = player.m_playerLoginDay;
+            again.m_woolstack = Player.PlayerDataGameTests.WithTileLoginOf(player.m_woolstack, again.m_woolstack);
             Assert.Equal(player.Export().WriteToJson(), again.Export().WriteToJson());
         }
         finally { Player.PlayerDataGameTests.ResetPlayer(); }

@@ -50,7 +50,9 @@ public sealed class TileEntryTests : BootTest
         BootToCamp();
         GuideRavoviduPower.CurrentPower = () => GuideRavoviduPower.RavoviduPower_Woolstack;
         var pd = PlayerDataManager.Instance;
-        int coins = pd.GetCoinAmount(), tickets = pd.GetItemCount(GameItemType.FREE_TICKET);
+        Assert.Equal(50, pd.GetCoinAmount());
+        // The first visit gives the starting coins and items; level 1 then costs nothing and keeps the free tickets.
+        int coins = OptionDataManager.GetFirstOwnCoin(), tickets = OptionDataManager.GetFirstOwnItem_FreeRound();
 
         Scenes.FindFirst<InLevel_UIEventHandler>()!.WorldMapButton_Pressed();
         Host.StepUntil(() => Scenes.FindFirst<Modal_WorldMap>() is { } m && m.ModeSelectionItem.Count > 2 && m.ModeSelectionItem[2].LevelButton!.ActiveInHierarchy, 120, "the ways to play");
@@ -61,7 +63,6 @@ public sealed class TileEntryTests : BootTest
         Host.StepUntilReal(() => GameManager.Instance is { raycaster: true }, TimeSpan.FromSeconds(60), "level 1");
         var gm = GameManager.Instance!;
         Assert.Equal(1, gm.GetNowStageId());
-        // Level 1 costs nothing and keeps the free tickets.
         Assert.Equal(coins, pd.GetCoinAmount());
         Assert.Equal(tickets, pd.GetItemCount(GameItemType.FREE_TICKET));
         Assert.True(Game.IsOpenBackButton);
@@ -109,6 +110,14 @@ public sealed class TileEntryTests : BootTest
         var map = WorldMap.Instance;
         Assert.Equal(60, map.dicLevelBalls.Count);
         Assert.Equal(pd.GetClearStar(1), map.GetLevelBall(1)!.StarsShown);
+        // Level 1's stars fly into the star pass and reach its first step: the reward popup lists its coins and its camp object.
+        Host.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupRewardGet, 400, "the star pass's reward popup");
+        var paid = (PopupRewardGet)PopupManager.Instance.GetCurrentPopup()!;
+        Assert.Contains(paid.rewards, r => r.type == RewardType.Coin);
+        Assert.NotEmpty(paid.melvarRewards);
+        Assert.True(pd.HasGetStarPassReward(1));
+        Host.StepSeconds(0.5);
+        Tap(paid.btnClose.Node);
         // The bars come back once the cursor has jumped on, and the next level's start popup opens by itself.
         Host.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupLevelNormalStart, 300, "the next level's start popup");
         Assert.False(map.BarsOut);

@@ -164,17 +164,17 @@ public sealed class TileItemsTests : IDisposable
     }
 
     [Fact]
-    public void Too_few_coins_and_no_item_take_nothing_and_say_so()
+    public void Too_few_coins_and_no_item_take_nothing_and_open_the_coin_sources()
     {
         var gm = StartLevel(maxStage: 20, coins: 40);
         var first = gm.core.map.Keys.First(p => gm.core.IsRemoveAbleTile(p));
         gm.ClickTile(first);
         host!.StepSeconds(1);
-        PlayerDataManager.Instance.Popups = new LobbyPopups();
+        PlayerDataManager.Instance.Popups = new TileEconomyPopups();
         Button(gm, GameItemType.UNDO).UseItem();
         Assert.Single(gm.core.stockedTiles);
         Assert.Equal(40, PlayerDataManager.Instance.GetCoinAmount());
-        Assert.IsType<PopupNotice>(PopupManager.Instance.GetCurrentPopup());
+        Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
     }
 
     [Fact]

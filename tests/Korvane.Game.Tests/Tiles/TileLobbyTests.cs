@@ -278,7 +278,7 @@ public sealed class TileLobbyTests : IDisposable
     }
 
     [Fact]
-    public void A_short_price_shows_red_and_the_start_is_refused_with_a_notice()
+    public void A_short_price_shows_red_and_the_start_is_refused_with_the_coin_sources()
     {
         var pd = OpenLobby(maxStage: 1, coins: 40);
         WorldMap.Instance.GetLevelBall(2)!.OnClick();
@@ -287,7 +287,7 @@ public sealed class TileLobbyTests : IDisposable
         popup.OnClickStart();
         Assert.Equal(0, popup.StartsAccepted);
         Assert.Equal(40, pd.GetCoinAmount());
-        Assert.IsType<PopupNotice>(PopupManager.Instance.GetCurrentPopup());
+        Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
     }
 
     [Fact]
@@ -305,7 +305,7 @@ public sealed class TileLobbyTests : IDisposable
         Assert.Equal(200, bet.ShownPrice);
         bet.OnUIBetSelect(3); // 300 is more than the coins
         Assert.Equal(2, bet.CurrentBetLevel);
-        Assert.IsType<PopupNotice>(PopupManager.Instance.GetCurrentPopup());
+        Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
     }
 
     [Fact]
@@ -327,7 +327,8 @@ public sealed class TileLobbyTests : IDisposable
         OpenLobby(maxStage: 2, coins: 500, lastPlayed: 2, lastGain: 2);
         var map = WorldMap.Instance;
         Assert.Equal(2, map.GetLevelBall(2)!.StarsShown);
-        host!.StepSeconds(1.5);
+        // The new stars fly into the star-pass gauge first.
+        host!.StepSeconds(4);
         Assert.Same(map.GetLevelBall(3)!.Node, map.cursor.Target);
         Assert.False(map.BarsOut);
         Assert.Equal(1, map.SequencesDone);

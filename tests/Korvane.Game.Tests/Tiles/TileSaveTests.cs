@@ -14,7 +14,7 @@ public sealed class TileSaveTests : SaveTest
     private const string NewTree =
         "{\"commonData\":{\"uid\":0,\"star\":0,\"starBoxStar\":0,\"coin\":50,\"itemCount_undo\":3,\"itemCount_hint\":3,\"itemCount_shuffle\":3,\"itemCount_stockover\":3,\"itemCount_free_ticket\":0,\"isRated\":false,\"noAds\":false,\"nickName\":\"\"},"
         + "\"dailyData\":{},\"settingData\":{\"SFXOn\":true,\"BGMOn\":true,\"isTileStockDirUp\":true},"
-        + "\"loginData\":{\"loginDayCount\":0,\"prevAccessVersion\":0,\"lastAccessVersion\":0,\"registerTime\":\"\",\"prevAccessTime\":\"\",\"lastAccessTime\":\"\"},"
+        + "\"loginData\":{\"loginDayCount\":0,\"prevAccessVersion\":0,\"lastAccessVersion\":0,\"registerTime\":\"\",\"prevAccessTime\":\"\",\"lastAccessTime\":\"\",\"initialised\":false},"
         + "\"stageData\":{\"maxStage\":0,\"currentWorldmapID\":1,\"playCountInfo\":{\"keys\":[],\"values\":[]},\"clearStarInfo\":{\"keys\":[],\"values\":[]},\"clearedLevelPlayCount\":{\"keys\":[],\"values\":[]}},"
         + "\"skinData\":{\"selectedTileArt\":1,\"unlockedTileArts\":[],\"tileArtUnlockProgress\":{\"keys\":[],\"values\":[]},\"selectedBackground\":1,\"unlockedBackground\":[],\"backgroundUnlockProgress\":{\"keys\":[],\"values\":[]}},"
         + "\"logData\":{\"missionClearCount\":0,\"totalMissionCompleteCount\":0,\"missionAchieveScore\":0,\"totalMissionAchieveScore\":0,\"totalPlayCount\":0,\"payCount\":0,\"totalPayLocalPrice\":0,\"totalPayDollarPrice\":0,\"RewardAdCompleteCount\":0,\"totalGainSheepCoin\":0,\"totalSheepCount\":0,\"todaySheepCount\":0,\"itemUseCount\":{\"keys\":[],\"values\":[]}},"
@@ -200,10 +200,13 @@ public sealed class TileSaveTests : SaveTest
     [Fact]
     public void An_empty_or_absent_text_is_a_new_record_without_a_report()
     {
+        // A load counts a login, so the login record is the one part that differs from a new tree.
+        static string WithoutLogin(string? t) => System.Text.RegularExpressions.Regex.Replace(t ?? "", "\"loginData\":\\{[^}]*\\}", "");
         PlayerDataManager.OnLoad(null);
-        Assert.Equal(NewTree, PlayerDataManager.GetSaveText());
+        Assert.Equal(WithoutLogin(NewTree), WithoutLogin(PlayerDataManager.GetSaveText()));
+        Assert.Equal(1, PlayerDataManager.Instance.userData.loginData.loginDayCount);
         PlayerDataManager.OnLoad("");
-        Assert.Equal(NewTree, PlayerDataManager.GetSaveText());
+        Assert.Equal(WithoutLogin(NewTree), WithoutLogin(PlayerDataManager.GetSaveText()));
         Assert.Empty(Reported());
         Assert.False(Directory.Exists(rescue));
     }

@@ -36,10 +36,28 @@ public static class TileSpecFiles
             data.specOption.Add(new SpecOption { id = id++, option_id = key, value = key == OptionDataManager.MAX_LEVEL ? TileLevelContent.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture) : value });
         data.specTileArt.Add(new SpecSkin { id = 1, sourceName = "tileart_1", localizeKey = "TileArt_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
         data.specBackground.Add(new SpecSkin { id = 1, sourceName = "background_1", localizeKey = "Background_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
+        data.specShopProduct.Add(new SpecShopProduct { id = 1, product_name = ExchangeRules.PRODUCT_ID, rewardType1 = RewardType.Coin, rewardAmount1 = 1000, price = "20", buyCount = 0 });
+        data.specStarPass.AddRange(StarPassRows());
         id = 1;
         foreach (var r in TileTexts.Rows)
             data.specLocalize.Add(new SpecLocalize { id = id++, key = r[0], en = r[1], fr = r[2], de = r[3], es = r[4], it = r[5], pt_BR = r[6], nl = r[7], tr = r[8] });
         return data;
+    }
+
+    /// <summary>The star pass: rising goals, coins and items on every step, a camp object every third step.</summary>
+    public static IEnumerable<SpecStarPass> StarPassRows()
+    {
+        string[] items = { "ItemHint", "ItemUndo", "ItemShuffle", "ItemStockOver", "ItemFreeTicket" };
+        string[] camp = { "Dreamflower_1", "Coin_2", "Gem_1" };
+        int goal = 0;
+        for (int id = 1; id <= 30; id++)
+        {
+            goal += id == 1 ? 3 : 4 + id / 3;
+            var row = new SpecStarPass { id = id, goalAmount = goal, rewardType1 = "Coin", rewardAmount1 = 100 + 25 * id };
+            if (id % 2 == 0) { row.rewardType2 = items[(id / 2) % items.Length]; row.rewardAmount2 = 1; }
+            if (id % 3 == 1) { row.melvarRewardName1 = camp[(id / 3) % camp.Length]; row.melvarAmount1 = 1 + id / 10; }
+            yield return row;
+        }
     }
 
     public static void AddTo(IDictionary<string, string> files)
@@ -98,6 +116,9 @@ public static class TileSpecFiles
         foreach (var o in data.specOption) keys.Add(o.option_id);
         foreach (var (key, _) in OptionDataManager.Keys)
             if (!keys.Contains(key)) errors.Add(Folder + $"/option.tsv: the option \"{key}\" is not written out.");
+        var objectNames = new HashSet<string>(Catalog.Objects.All.Select(k => k.BlueprintName), StringComparer.Ordinal);
+        foreach (var e in StarPassTable.Problems(data.specStarPass, objectNames.Contains)) errors.Add(Folder + "/starpass.tsv: " + e);
+        if (ExchangeRules.Find(data.specShopProduct, out var why) is null) errors.Add(Folder + "/shop.tsv: " + why);
     }
 
     private static string Placeholders(string text)

@@ -34,6 +34,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     public UiLabel coinText = null!, starText = null!;
     public GameBank bank = null!;
     public static readonly NodeBlueprint coinEffectBlueprint = new("FlyingCoin", static () => CurrencyObject.Build(TileArt.Gold, 70));
+    public UiButton shopButton = null!;
     private Routine? countUp, layerReset;
     private bool built;
 
@@ -54,6 +55,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         r.AddComponent<UiPanel>().Depth = 100;
         coinUIObj = Counter(r, "Coin", TileArt.Gold, new Vector3(900, 640, 0), out coinText);
         coinEffectTarget = coinUIObj.GetChild(0);
+        shopButton = TileGameScene.Button(coinUIObj, "Shop", "+", new Vector3(152, 0, 0), 56, 70, PopupParts.Yes, OnClickShop);
         starUIObj = Counter(r, "Star", "Icon_Star", new Vector3(480, 640, 0), out starText);
         bankUIObj = new SceneNode("Bank", r) { LocalPosition = new Vector3(900, 640, 0), Layer = r.Layer };
         bank = bankUIObj.AddComponent<GameBank>();
@@ -86,6 +88,13 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         text = TileGameScene.Label(n, "Text", "0", new Vector3(30, 0, 0), 280, 80, 52, Color.White);
         text.Depth = 3;
         return n;
+    }
+
+    /// <summary>The shop button beside the coins: the coin sources (with no popup up, or over the level's own popups).</summary>
+    private static void OnClickShop()
+    {
+        if (PopupManager.Instance.IsSamePopUpWithCurrentPopUp(E_Popup.PopupCoinSource)) return;
+        TileEconomyPopups.OpenCoinSource(null);
     }
 
     // ---- visibility

@@ -219,6 +219,8 @@ public sealed class SceneFirstLoad : SceneClass
         }
         var pd = PlayerDataManager.Instance;
         TileLevelScreen.Install(pd);
+        TileEconomyPopups.Install(pd);
+        pd.SetFirstOwnData();
         yield return new WaitForSeconds(0.6f);
         if (pd.GetNextLevel() == 1) pd.StartStage(1, 1);
         else SceneControlManager.Instance.LoadSceneAsync(E_SCENE.Dravik_Lobby, LoadingType.Dissolve, 0, 0);

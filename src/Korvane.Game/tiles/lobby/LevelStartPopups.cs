@@ -203,34 +203,18 @@ public sealed class PopupLevelBetStart : LevelStartPopupBase
     }
 }
 
-/// <summary>The lobby's notices that stand in for screens still to come.</summary>
+/// <summary>The lobby's short-coin path: the coin sources open.</summary>
 public static class LobbyNotices
 {
     public const string NotEnoughCoinKey = "Popup_Notice_Not_Enough_Coin";
 
-    public static void NotEnoughCoin() =>
-        PopupManager.Instance.Open<PopupNotice>(E_Popup.PopupNotice)?.SetNoticeDesc(PopupParts.Text(NotEnoughCoinKey, "Not enough coins."));
+    public static void NotEnoughCoin() => TileEconomyPopups.OpenCoinSource(null);
 }
 
-/// <summary>Opens the mini-game popups the player data asks for; the coin sources are a notice until their shop comes.</summary>
-public sealed class LobbyPopups : ITilePopups
+/// <summary>The lobby's popups for the player data: the economy's reward and coin-source popups.</summary>
+public static class LobbyPopups
 {
-    public static void Install(PlayerDataManager pd)
-    {
-        if (pd.Popups is not LobbyPopups) pd.Popups = new LobbyPopups();
-    }
-
-    public void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction)
-    {
-        if (type == TilePopupType.PopupCoinSource)
-        {
-            var p = PopupManager.Instance.Open<PopupNotice>(E_Popup.PopupNotice, closeAction);
-            p?.SetNoticeDesc(PopupParts.Text(LobbyNotices.NotEnoughCoinKey, "Not enough coins."));
-            return;
-        }
-        EngineLog.Info($"[Woolstack] The popup {type} is not built yet; it is skipped.");
-        closeAction?.Invoke();
-    }
+    public static void Install(PlayerDataManager pd) => TileEconomyPopups.Install(pd);
 }
 
 /// <summary>The lobby's lessons; none is built yet, so none ever runs and nothing waits on one.</summary>

@@ -71,6 +71,7 @@ public static class LobbyScreen
         var home = K.TileGameScene.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
         _ = home;
         map.areaTitle = K.TileGameScene.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
+        map.starPassGage = UIStarPassGageLobbyTop.Build(r, r, new Vector3(-330, 640, 0));
         K.TileGameScene.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLobbyOption);

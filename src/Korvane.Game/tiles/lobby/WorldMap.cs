@@ -22,6 +22,8 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public SceneNode comingSoonFlag = null!;
     public SceneNode worldMapLoading = null!;
     public UiLabel areaTitle = null!;
+    /// <summary>The star-pass gauge of the top bar; none in a bare map.</summary>
+    public UIStarPassGageLobbyTop? starPassGage;
     public readonly List<SceneNode> movedBars = new();
     public readonly Dictionary<int, LevelBall> dicLevelBalls = new();
 
@@ -57,6 +59,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         int id = Pd.GetCurrentWorldAreaId();
         if (IsThisAreaCleared(id)) id = Math.Min(PlayerDataManager.GetMaxWorldAreaID(), id + 1);
         ChangeWorldMap(id);
+        starPassGage?.OnStart(Pd.IsFirstIntoLobbyInThisSession);
         if (Pd.IsFirstIntoLobbyInThisSession) CheckFocusingLevelObjects();
         else ExcuteLevelComplete();
     }
@@ -201,9 +204,15 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     public void SetNewStarPointToLevelBall(int level, int gain, Action complete)
     {
-        GetLevelBall(level)?.OnLevelSuccess(gain);
-        // No star-pass gauge takes the stars yet: the sequence goes on at once, shown ball or not.
-        complete();
+        var ball = GetLevelBall(level);
+        ball?.OnLevelSuccess(gain);
+        // The stars fly from the ball into the star-pass gauge, which goes on once it is done (and has paid).
+        if (starPassGage is { } g)
+        {
+            if (ball is not null) g.PlayStarObtainEffect(ball.Node, gain, complete);
+            else g.PayWithoutFlight(complete);
+        }
+        else complete();
     }
 
     public void SetNewStarPointToStarBox(int level)

@@ -110,18 +110,15 @@ public sealed partial class PlayerDataManager
 
     // ---- harvest timer and counters
 
-    private const string LocalTimeFormat = "yyyy-MM-dd HH:mm:ss";
-
+    /// <summary>When the next harvest is due (UTC); an unset or unreadable time is set from now.</summary>
     public DateTime GetNextSheepDate()
     {
-        var text = userData.userFarmData.nextSheepTime;
-        if (!string.IsNullOrEmpty(text) && DateTime.TryParseExact(text, LocalTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) return t;
+        if (ReadTime(userData.userFarmData.nextSheepTime) is { } t) return t;
         SetNextSheepDate();
-        return DateTime.ParseExact(userData.userFarmData.nextSheepTime, LocalTimeFormat, CultureInfo.InvariantCulture);
+        return ReadTime(userData.userFarmData.nextSheepTime)!.Value;
     }
 
-    public void SetNextSheepDate() =>
-        userData.userFarmData.nextSheepTime = LocalNow().AddSeconds(OptionDataManager.GetSheepIntervalTime()).ToString(LocalTimeFormat, CultureInfo.InvariantCulture);
+    public void SetNextSheepDate() => userData.userFarmData.nextSheepTime = WriteTime(UtcNow().AddSeconds(OptionDataManager.GetSheepIntervalTime()));
 
     public void AddSheepTotalCoin(int coin) => userData.logData.totalGainSheepCoin += coin;
     public void AddSheepTotalCount() => userData.logData.totalSheepCount++;

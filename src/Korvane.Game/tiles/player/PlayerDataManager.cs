@@ -48,7 +48,8 @@ public sealed partial class PlayerDataManager
     public Action<int, float, float, float> PlayCoinEffect { get; set; } = (_, _, _, _) => { };
     /// <summary>The main game's power snapshot taken when the mini-game was entered; 0 lets every level through.</summary>
     public Func<int> MainGamePower { get; set; } = () => global::Zarvo.Korvane.Game.Instance?.melvarPlayerData.TotalPower ?? 0;
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    /// <summary>The server-corrected UTC clock.</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => global::Zarvo.Framework.Core.VxDate.UtcNow;
     public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
     public Action<string> Log { get; set; } = m => EngineLog.Error(m);
 
@@ -196,27 +197,35 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// Grants a list of rewards. A list of more than eight is shown eight to a popup; the main-game rewards and the
-    /// close action go with the last part, so they are delivered once whatever the length.
+    /// Grants a list of rewards and delivers the main-game objects. A list of more than eight is shown eight to a popup;
+    /// the main-game rows and the close action go with the last one, so they come once whatever the length. A list
+    /// with no typed rewards still delivers its objects, and the close action runs once in every case.
     /// </summary>
     public void GetReward(IReadOnlyList<RewardData?>? rewards, GainSource source, bool usePopUp, Action? rewardCloseEvent, IReadOnlyList<MelvarRewardData?>? melvarRewards)
     {
-        if (rewards is null || rewards.Count == 0) return;
-        for (int start = 0; start < rewards.Count; start += RewardsPerPopup)
+        int count = rewards?.Count ?? 0;
+        var shownHome = new List<MelvarRewardData>();
+        if (melvarRewards is not null)
+            foreach (var m in melvarRewards) if (m is not null && BringHome.HasDefinition(m.rewardName)) shownHome.Add(m);
+        int start = 0;
+        do
         {
-            int end = Math.Min(rewards.Count, start + RewardsPerPopup);
-            bool last = end == rewards.Count;
-            var chunk = new List<RewardData>(end - start);
+            int end = Math.Min(count, start + RewardsPerPopup);
+            bool last = end == count;
+            var chunk = new List<RewardData>(Math.Max(0, end - start));
             for (int i = start; i < end; i++)
             {
-                var r = rewards[i];
+                var r = rewards![i];
                 if (r is null) continue;
                 Grant(r, source);
                 chunk.Add(r);
             }
             if (last) GetMelvarRewards(melvarRewards);
-            if (usePopUp) Popups.Open(TilePopupType.PopupRewardGet, chunk, last ? rewardCloseEvent : null);
-        }
+            if (usePopUp && (chunk.Count > 0 || (last && shownHome.Count > 0)))
+                Popups.OpenRewards(chunk, last ? shownHome : null, last ? rewardCloseEvent : null);
+            else if (last) rewardCloseEvent?.Invoke();
+            start = end;
+        } while (start < count);
         SaveData();
     }
 

@@ -4,7 +4,7 @@ using R3;
 namespace Zarvo.Woolstack;
 
 /// <summary>The mini-game popups the player data opens by type.</summary>
-public enum TilePopupType { PopupRewardGet = 7, PopupCoinSource = 35 }
+public enum TilePopupType { PopupRewardGet = 7, PopupShop = 10, PopupCoinSource = 35, PopupBuyCoin = 36 }
 
 /// <summary>Why coins were gained; the names are the change reasons analytics receives.</summary>
 public enum GainSource { None = 0, Cheat = 1, PurchasePremium = 2, Sheep = 3, GameClear = 4, StarPass = 5, BuyItem = 6, PickGame = 7, Ad = 8 }
@@ -61,6 +61,10 @@ public interface ITileLevelScreen
 public interface ITilePopups
 {
     void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction);
+
+    /// <summary>The reward popup with typed rows and main-game rows; the close action runs when it closes.</summary>
+    void OpenRewards(IReadOnlyList<RewardData> rewards, IReadOnlyList<MelvarRewardData>? melvarRewards, Action? closeAction) =>
+        Open(TilePopupType.PopupRewardGet, rewards, closeAction);
 }
 
 /// <summary>Delivers main-game objects to the bring-home record.</summary>
@@ -78,8 +82,11 @@ internal sealed class ReportingLevelScreen : ITileLevelScreen
 
 internal sealed class ReportingPopups : ITilePopups
 {
-    public void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction) =>
+    public void Open(TilePopupType type, IReadOnlyList<RewardData>? rewards, Action? closeAction)
+    {
         EngineLog.Info($"[Woolstack] The popup {type} is not built yet; it is skipped.");
+        closeAction?.Invoke();
+    }
 }
 
 internal sealed class SaveLoadBringHome : ITileBringHome

@@ -56,6 +56,8 @@ public sealed class UserLoginData
     public string registerTime = "";
     public string prevAccessTime = "";
     public string lastAccessTime = "";
+    /// <summary>The starting coins and items were given (at the first visit to the mini-game).</summary>
+    public bool initialised;
 }
 
 public sealed class UserStageData
@@ -156,7 +158,46 @@ public sealed class RankData
 {
     public int uid;
     public string nick = "";
+    /// <summary>The row's score, stored with a check so a hand-edited save shows.</summary>
+    [System.Text.Json.Serialization.JsonConverter(typeof(ProtectedIntConverter))]
     public int value;
+}
+
+/// <summary>
+/// A protected score as stored: {"value":n,"check":c}, c a mix of n that an edit of the value alone breaks. A plain
+/// number (older saves) reads as it is; a value whose check does not match reads as 0 and is reported.
+/// </summary>
+public sealed class ProtectedIntConverter : System.Text.Json.Serialization.JsonConverter<int>
+{
+    public static int Check(int value) => unchecked((int)((uint)value * 2654435761u ^ 0x5A17C3E9u));
+
+    public static Action<string> Report { get; set; } = static m => global::Korvane.Engine.EngineLog.Error(m);
+
+    public override int Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options)
+    {
+        if (reader.TokenType == System.Text.Json.JsonTokenType.Number) return reader.GetInt32();
+        if (reader.TokenType != System.Text.Json.JsonTokenType.StartObject) throw new System.Text.Json.JsonException("A protected score must be a number or an object.");
+        int? value = null, check = null;
+        while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndObject)
+        {
+            string? name = reader.GetString();
+            reader.Read();
+            if (name == "value") value = reader.GetInt32();
+            else if (name == "check") check = reader.GetInt32();
+            else reader.Skip();
+        }
+        if (value is { } v && check == Check(v)) return v;
+        Report("[Woolstack] A ranking score failed its check and counts as 0.");
+        return 0;
+    }
+
+    public override void Write(System.Text.Json.Utf8JsonWriter writer, int value, System.Text.Json.JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("value", value);
+        writer.WriteNumber("check", Check(value));
+        writer.WriteEndObject();
+    }
 }
 
 public sealed class UserRankingData

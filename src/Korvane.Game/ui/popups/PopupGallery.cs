@@ -63,6 +63,7 @@ public static class PopupGallery
         .. FriendNodeGalleryPage.Entries,
         .. StoreGalleryPage.Entries,
         .. global::Zarvo.Woolstack.TilePopupsPage.Entries,
+        .. global::Zarvo.Woolstack.TileEconomyPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 

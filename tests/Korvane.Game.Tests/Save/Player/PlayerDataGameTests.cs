@@ -96,6 +96,14 @@ public sealed class PlayerDataGameTests : SaveTest
         return new SaveData_PlayerData(new SyncData_Player(p.Export()));   // through its key tree, as loaded
     }
 
+    /// <summary>A tile record with the login bookkeeping of another: a load counts a login on the clock of the load.</summary>
+    internal static string? WithTileLoginOf(string? from, string? into)
+    {
+        if (from is null || into is null) return into;
+        var login = System.Text.RegularExpressions.Regex.Match(from, "\"loginData\":\\{[^}]*\\}");
+        return login.Success ? System.Text.RegularExpressions.Regex.Replace(into, "\"loginData\":\\{[^}]*\\}", login.Value.Replace("$", "$$", StringComparison.Ordinal)) : into;
+    }
+
     [Fact]
     public void Applying_a_loaded_record_and_gathering_again_gives_the_same_record()
     {
@@ -110,6 +118,7 @@ public sealed class PlayerDataGameTests : SaveTest
         var gathered = SaveData_PlayerData.GetSaveDataObject();
         // What the gather takes from now: the login time (the game is at no level in this test: no level id).
         gathered.PlayerLastLoginTime = loaded.PlayerLastLoginTime;
+        gathered.m_woolstack = WithTileLoginOf(loaded.m_woolstack, gathered.m_woolstack);
         Assert.Equal(expected, Text(gathered));
         Assert.Equal("", string.Join(" | ", Reported()));
     }

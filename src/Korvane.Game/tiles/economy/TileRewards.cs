@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>How rewards are named, drawn and merged for display.</summary>
+public static class RewardDisplay
+{
+    public static string GetRewardName(this RewardData reward) => LocalizingStringManager.GetLangValue("Reward_" + reward.type);
+
+    /// <summary>The amount as a row shows it: grouped thousands, nothing for the no-ads flag.</summary>
+    public static string AmountText(RewardData reward) =>
+        reward.type == RewardType.NoAds ? "" : reward.amount.ToString("##,##0", CultureInfo.InvariantCulture);
+
+    /// <summary>The icon of a reward type; the no-ads flag and unknown types have a plain badge.</summary>
+    public static string SpriteOf(RewardType type) => type switch
+    {
+        RewardType.Coin => global::Zarvo.Korvane.TileArt.Gold,
+        RewardType.ItemUndo => GameItemButton.Icon(GameItemType.UNDO),
+        RewardType.ItemHint => GameItemButton.Icon(GameItemType.HINT),
+        RewardType.ItemShuffle => GameItemButton.Icon(GameItemType.SHUFFLE),
+        RewardType.ItemStockOver => GameItemButton.Icon(GameItemType.STOCK_OVER),
+        RewardType.ItemFreeTicket => global::Zarvo.Korvane.TileArt.Pic("diamond", "green"),
+        _ => global::Zarvo.Korvane.TileArt.Pic("circle", "red"),
+    };
+
+    /// <summary>
+    /// Rewards grouped by type, groups in the order of their first member: first every group of several (one reward
+    /// with the summed amount), then every single reward as it is.
+    /// </summary>
+    public static List<RewardData> Merge(IReadOnlyList<RewardData?>? rewards)
+    {
+        var order = new List<RewardType>();
+        var sums = new Dictionary<RewardType, (int count, long sum, RewardData first)>();
+        if (rewards is not null)
+            foreach (var r in rewards)
+            {
+                if (r is null) continue;
+                if (sums.TryGetValue(r.type, out var g)) sums[r.type] = (g.count + 1, g.sum + r.amount, g.first);
+                else { sums[r.type] = (1, r.amount, r); order.Add(r.type); }
+            }
+        var merged = new List<RewardData>(order.Count);
+        foreach (var t in order)
+            if (sums[t].count > 1) merged.Add(new RewardData(t, (int)Math.Clamp(sums[t].sum, int.MinValue, int.MaxValue)));
+        foreach (var t in order)
+            if (sums[t].count == 1) merged.Add(sums[t].first);
+        return merged;
+    }
+}
+
+/// <summary>A row of a typed reward: icon, name, amount.</summary>
+public sealed class RewardItemInPopUp : Component
+{
+    public UiSprite iconReward = null!;
+    public UiLabel txtRewardType = null!, txtAmount = null!;
+    public SceneNode? IconBG;
+    public RewardData? Reward { get; private set; }
+
+    public UiSprite Icon => iconReward;
+
+    internal static RewardItemInPopUp Build(SceneNode parent, string name, Vector3 at)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var row = n.AddComponent<RewardItemInPopUp>();
+        var bg = new SceneNode("IconBG", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        var bs = bg.AddComponent<UiSprite>();
+        bs.Sprite = Sprites.White;
+        bs.Color = new Color(0.85f, 0.75f, 0.95f, 1f);
+        bs.Width = bs.Height = 130;
+        bs.Depth = 3;
+        row.IconBG = bg;
+        var ic = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        row.iconReward = ic.AddComponent<UiSprite>();
+        row.iconReward.Width = row.iconReward.Height = 110;
+        row.iconReward.Depth = 4;
+        row.txtRewardType = PopupParts.Label(n, "Name", new Vector3(0, -70, 0), 190, 50, 30);
+        row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -115, 0), 190, 50, 36);
+        return row;
+    }
+
+    public void SetData(RewardData reward)
+    {
+        Reward = reward;
+        iconReward.SpriteName = RewardDisplay.SpriteOf(reward.type);
+        IconBG?.SetActive(reward.type is not (RewardType.Coin or RewardType.ItemFreeTicket));
+        txtRewardType.Text = reward.GetRewardName();
+        txtAmount.Text = RewardDisplay.AmountText(reward);
+    }
+}
+
+/// <summary>A row of a main-game reward: the object's own icon on its rarity's colours, its name and amount.</summary>
+public sealed class MelvarRewardItemInPopUp : Component
+{
+    private static readonly Color[] RarityColours = { Color.FromHex("c9c0b0"), Color.FromHex("8fd07a"), Color.FromHex("6fa8e8"), Color.FromHex("c08ae8"), Color.FromHex("f0b040") };
+    public UiSprite iconReward = null!, bg = null!;
+    public UiLabel txtRewardName = null!, txtAmount = null!;
+    public MelvarRewardData? Reward { get; private set; }
+
+    public UiSprite Icon => iconReward;
+
+    internal static MelvarRewardItemInPopUp Build(SceneNode parent, string name, Vector3 at)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var row = n.AddComponent<MelvarRewardItemInPopUp>();
+        var b = new SceneNode("Bg", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        row.bg = b.AddComponent<UiSprite>();
+        row.bg.Sprite = Sprites.White;
+        row.bg.Width = row.bg.Height = 130;
+        row.bg.Depth = 3;
+        var ic = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        row.iconReward = ic.AddComponent<UiSprite>();
+        row.iconReward.Width = row.iconReward.Height = 115;
+        row.iconReward.Depth = 4;
+        row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -70, 0), 190, 50, 26);
+        row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -115, 0), 190, 50, 36);
+        return row;
+    }
+
+    public void SetData(MelvarRewardData reward)
+    {
+        Reward = reward;
+        txtAmount.Text = reward.amount.ToString(CultureInfo.InvariantCulture);
+        if (global::Zarvo.Korvane.MatchObjectDefinition.Definitions.TryGetValue(reward.rewardName, out var def))
+        {
+            iconReward.SpriteName = global::Zarvo.Korvane.ObjectTemplates.SpriteNameFor(def);
+            txtRewardName.Text = def.Name;
+            bg.Color = RarityColours[Math.Clamp((int)(def.Rarity?.Rareness ?? 0), 0, RarityColours.Length - 1)];
+        }
+        else
+        {
+            iconReward.SpriteName = global::Zarvo.Korvane.TileArt.Pic("circle", "red");
+            txtRewardName.Text = reward.rewardName;
+            bg.Color = RarityColours[0];
+        }
+    }
+}
+
+/// <summary>
+/// The reward popup: the typed rewards merged by type, then the main-game rewards, one row each up to eight rows (the
+/// rest were granted all the same). Coins fly from their row into the coin bar once the popup is up.
+/// </summary>
+public sealed class PopupRewardGet : Popup
+{
+    public const int maxRewardUICount = 8;
+    public readonly List<RewardItemInPopUp> rewardUIList = new();
+    public readonly List<MelvarRewardItemInPopUp> melvarUIList = new();
+    public List<RewardData> rewards = new();
+    public List<MelvarRewardData> melvarRewards = new();
+    public UiButton btnClose = null!;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupRewardGet>("PopupRewardGet", 1000, 720);
+        var p = n.GetComponent<PopupRewardGet>()!;
+        var title = PopupParts.Label(n, "Title", new Vector3(0, 290, 0), 900, 90, 60);
+        title.Text = PopupParts.Text("Popup_Reward_Title", "Rewards");
+        for (int i = 0; i < maxRewardUICount; i++)
+        {
+            var at = RowPosition(i);
+            p.rewardUIList.Add(RewardItemInPopUp.Build(n, "Reward" + i, at));
+            p.melvarUIList.Add(MelvarRewardItemInPopUp.Build(n, "MelvarReward" + i, at));
+        }
+        p.btnClose = PopupParts.Button(n, "Ok", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -295, 0), PopupParts.Yes);
+        p.btnClose.OnClick.Add(p.OnPopupClose);
+        return n;
+    }
+
+    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 140 : -80, 0);
+
+    public override void PlayOpenSound() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_common_popup_reward);
+
+    public void SetPopup(RewardData reward) => SetPopup(new[] { reward }, null);
+
+    public void SetPopup(IReadOnlyList<RewardData?>? list, IReadOnlyList<MelvarRewardData>? melvar)
+    {
+        rewards = RewardDisplay.Merge(list);
+        melvarRewards = melvar is null ? new() : new List<MelvarRewardData>(melvar);
+        int shownTyped = Math.Min(rewards.Count, maxRewardUICount);
+        int shownHome = Math.Min(melvarRewards.Count, maxRewardUICount - shownTyped);
+        int total = shownTyped + shownHome;
+        for (int i = 0; i < maxRewardUICount; i++)
+        {
+            // Rows centre on the popup whatever their number.
+            var at = RowPosition(i);
+            int inRow = i < 4 ? Math.Min(total, 4) : total - 4;
+            at.X = -(Math.Max(inRow, 1) - 1) * 110 + (i % 4) * 220;
+            if (total <= 4) at.Y = 30;
+            bool typed = i < shownTyped, home = !typed && i < total;
+            rewardUIList[i].Node.SetActive(typed);
+            melvarUIList[i].Node.SetActive(home);
+            rewardUIList[i].Node.LocalPosition = at;
+            melvarUIList[i].Node.LocalPosition = at;
+            if (typed) rewardUIList[i].SetData(rewards[i]);
+            if (home) melvarUIList[i].SetData(melvarRewards[i - shownTyped]);
+        }
+    }
+
+    public override void OnOpenAnimationEnd()
+    {
+        var bar = CoinMainUI.Instance;
+        for (int i = 0; i < rewards.Count && i < rewardUIList.Count; i++)
+        {
+            if (rewards[i].type != RewardType.Coin) continue;
+            bar.SetActiveUI(true);
+            bar.SetLayer(true);
+            bar.PlayEffect(rewards[i].amount, ToViewport(rewardUIList[i].Icon.Node), 0f);
+        }
+    }
+
+    /// <summary>Where a popup's node stands in the viewport (0..1 from the bottom left).</summary>
+    internal static Vector2 ToViewport(SceneNode node)
+    {
+        var cam = PopupManager.Instance.popupRoot.UiCamera;
+        if (cam is null) return new Vector2(0.5f, 0.5f);
+        var v = cam.WorldToViewportPoint(node.Position);
+        return new Vector2(v.X, v.Y);
+    }
+
+    public override void OnCloseAnimationStart() => CoinMainUI.Instance.SetLayer(false);
+}
