@@ -86,9 +86,9 @@ public sealed class VaultrixService : AbstractService, IVaultrixService
 
     public void Start()
     {
-        VxErrorRepository.RegisterError(VAULTRIX__REPORT_IS_NOT_SUBMITTED, "Couldn't submit the report: \"{0}\"");
-        VxErrorRepository.RegisterError(VAULTRIX__USER_STATE_IS_NOT_FETCHED, "User state couldn't be fetched, using state : \"{0}\"");
-        VxErrorRepository.RegisterError(VAULTRIX__USER_IS_NOT_INFORMED, "Server is not set as informed about the incident : \"{0}\"");
+        Register(VAULTRIX__REPORT_IS_NOT_SUBMITTED, "Couldn't submit the report: \"{0}\"");
+        Register(VAULTRIX__USER_STATE_IS_NOT_FETCHED, "User state couldn't be fetched, using state : \"{0}\"");
+        Register(VAULTRIX__USER_IS_NOT_INFORMED, "Server is not set as informed about the incident : \"{0}\"");
         persistenceService ??= ServiceLocator.Instance.TryGetService<IPersistencyService>();
         userService ??= ServiceLocator.Instance.TryGetService<IUserService>();
         analyticsService ??= ServiceLocator.Instance.TryGetService<IAnalyticsService>();
@@ -103,6 +103,12 @@ public sealed class VaultrixService : AbstractService, IVaultrixService
         IsStarted = true;
         foreach (var tag in userIncidentTagsToInform.ToArray()) SetUserIncidentTagInformed(tag);
         foreach (var tag in groupIncidentTagsToInform.ToArray()) SetGroupIncidentTagInformed(tag);
+    }
+
+    /// <summary>Registers an error code once per run (a second service start finds it there).</summary>
+    private static void Register(int code, string message)
+    {
+        if (VxErrorRepository.GetErrorMessage(code) is null) VxErrorRepository.RegisterError(code, message);
     }
 
     public void Destroy()
