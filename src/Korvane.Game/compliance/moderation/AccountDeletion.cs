@@ -70,6 +70,12 @@ public sealed class Modal_iOSDeleteAccountConfirm : Popup
 
     public static void RegisterTemplate() { if (!Templates.Exists(Template)) Templates.Register(Template, Build); }
 
+    internal static void ResetHooks()
+    {
+        DrawCode = static () => Globals.RandomInt(0, 9999);
+        DeleteOnServer = DefaultDeleteOnServer;
+    }
+
     public static string CodeText(int n) => Math.Clamp(n, 0, 9999).ToString(CultureInfo.InvariantCulture).PadLeft(4, '0');
 
     public override void Init(PopupDefinition definition)

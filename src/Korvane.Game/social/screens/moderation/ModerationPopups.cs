@@ -43,6 +43,17 @@ public sealed class ModalBanReceivedDefinition(UserStateData userStateData) : Po
     public readonly UserStateData userStateData = userStateData;
 }
 
+/// <summary>The moderation and account deletion popups' switches, as a fresh run has them.</summary>
+public static class ModerationPopups
+{
+    internal static void ResetForTests()
+    {
+        Modal_BanReceived.Now = static () => ServerTime.UtcNow;
+        Modal_iOSDeleteAccountConfirm.Rehearsal = false;
+        Modal_iOSDeleteAccountConfirm.ResetHooks();
+    }
+}
+
 /// <summary>What the moderation popups share: their service, their look and the report target.</summary>
 internal static class ModerationLook
 {
