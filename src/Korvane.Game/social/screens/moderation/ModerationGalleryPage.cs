@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Framework.Services;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
@@ -29,6 +30,9 @@ public static class ModerationGalleryPage
     private static void Show(PopupDefinition d)
     {
         Modal_BlockOrReport.RegisterTemplates();
+        // Without the game's services the gallery reports to the stand-by backend, which takes every call at once.
+        if (ServiceLocator.Instance.TryGetService<IVaultrixService>() is null)
+            ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IVaultrixService), new VaultrixService(new MockVaultrixAdapter()))], null);
         PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
     }
 

@@ -230,7 +230,7 @@ public sealed class Modal_Report : Popup
         Rows.Clear();
         _sending = false;
         errorLabel?.Node.SetActive(false);
-        var reasons = ModerationLook.Service?.GetReportUserReasons() ?? [];
+        var reasons = ModerationLook.Service?.GetReportUserReasons() ?? FriendReportManager.REPORT_REASONS;
         selectedReason = reasons.Length > 0 ? reasons[0].id : "";
         for (int i = 0; i < reasons.Length && reportListParent is not null; i++)
         {
