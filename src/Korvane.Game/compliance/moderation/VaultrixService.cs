@@ -190,7 +190,7 @@ public sealed class VaultrixService : AbstractService, IVaultrixService
             if (c is '\n' or '\t') b.Append(' ');
             else if (!char.IsControl(c) && !char.IsSurrogate(c)) b.Append(c);
         }
-        return b.ToString();
+        return b.ToString().Trim();
     }
 
     private string Language(string? given) => string.IsNullOrEmpty(given) ? SystemLanguage() : given;
