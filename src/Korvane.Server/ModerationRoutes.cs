@@ -23,6 +23,8 @@ public static class ModerationRoutes
 
     public static void Map(WebApplication app, GameServerBackend backend, ModerationStore store, string secret)
     {
+        // The store closes with the server, so its file is left whole.
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
         foreach (var kind in new[] { "user", "group", "message" })
         {
             string idField = kind switch { "user" => "reportedUserId", "group" => "reportedGroupId", _ => "reportedMessageId" };
