@@ -418,8 +418,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     private bool Reportable => KorvaneAppConfig.FRIEND_REPORTING_ENABLED && !IsOwnProfile && _user is not null
         && !(_user is VxUserModel.Friend { ProfileType: 1 });
 
-    /// <summary>The report button shows only where a report can start: reporting on, another player, not the built-in camp.</summary>
-    public void RefreshReportButton() => ReportButton?.Node.SetActive(Reportable && (_onReportFriendClicked is not null || _onReportRequestClicked is not null));
+    /// <summary>The report button shows only where a report can start: reporting on, another player's friend entry, not blocked, not the built-in camp.</summary>
+    public void RefreshReportButton() => ReportButton?.Node.SetActive(Reportable && _user is VxUserModel.Friend { IsBlocked: false }
+        && (_onReportFriendClicked is not null || _onReportRequestClicked is not null));
 
     /// <summary>Reports the row's player: a friend row's callback first, else the inbox request's.</summary>
     public void OnReportClicked()
