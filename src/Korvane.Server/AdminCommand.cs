@@ -9,7 +9,7 @@ namespace Korvane.Server;
 /// </summary>
 public static class AdminCommand
 {
-    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject";
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]]";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -43,6 +43,7 @@ public static class AdminCommand
                 }
                 output.WriteLine("Queued.");
                 return 0;
+            case ("moderation", >= 3): return ModerationRoutes.Admin(dataDir, backend, rest.GetRange(1, rest.Count - 1), output, errors);
             case ("risk", 2) when rest[1] is "screen" or "reject":
                 RiskRoutes.SetAction(dataDir, rest[1]);
                 output.WriteLine("The risk service answers " + rest[1] + ".");

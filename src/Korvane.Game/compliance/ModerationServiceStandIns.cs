@@ -2,17 +2,13 @@ using Zarvo.Framework.Services;
 
 namespace Zarvo.Korvane;
 
-// Stand-ins for the moderation-report and sanctions services: they boot and report nothing until their work lands.
-
-public interface IVaultrixService : IService { }
+// The sanctions check's contract, and its stand-in for tests that decide the answer themselves.
 
 public interface IOFACIntegrationService : IService
 {
     /// <summary>Asks whether this player's address may buy: "enabled", "blocked", "error", or a failure through onError.</summary>
     void CheckStatusForClient(Action<string?> onStatus, Action<string> onError);
 }
-
-public sealed class VaultrixService : StandInService, IVaultrixService { }
 
 /// <summary>
 /// The sanctions check until its service lands: it answers <see cref="Answer"/> on the spot ("enabled" unless a test

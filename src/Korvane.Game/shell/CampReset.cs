@@ -86,6 +86,7 @@ internal static class CampReset
         BillingLoader.ResetForTests();
         Billing.ResetForTests();
         OFACIntegrationService.ResetForTests();
+        ModerationPopups.ResetForTests();
         ShopItemPurchase.ResetForTests();
         ShopMenus.ResetForTests();
         Component_Vitr_ShopMenu.ResetForTests();

@@ -15,6 +15,26 @@ public static class VxFriendUtils
     /// <summary>A game server is set and the device reports the network reachable.</summary>
     public static bool IsConnectionActive() => VxNakamaFriendService.Connected;
 
+    /// <summary>
+    /// Opens the block-or-report popup above the current one, only with reporting on and only for a friend entry that
+    /// is neither the built-in camp nor blocked already; answers whether it opened.
+    /// </summary>
+    public static bool ShowBlockOrReportUserPopup(VxUserModel? user, Action? blockAction)
+    {
+        if (user is not VxUserModel.Friend friend || !KorvaneAppConfig.FRIEND_REPORTING_ENABLED || friend.ProfileType == 1 || friend.IsBlocked) return false;
+        Modal_BlockOrReport.RegisterTemplates();
+        PopupLayer.Ensure().Manager.ShowPopup(new ModalBlockOrReportDefinition(friend, blockAction), PopupAdditionMode.STACK);
+        return true;
+    }
+
+    /// <summary>Marks the user blocked and asks the server to block them; a refusal shows the friends' error.</summary>
+    public static Action GetDefaultBlockAction(VxUserModel user) => () =>
+    {
+        if (user is VxUserModel.Friend f) f.IsBlocked = true;
+        if (Service is not { } s) { ShowGenericError(); return; }
+        s.BlockPlayer(user, () => VxAnalyticsHelper.SendFriendsEvent("block_friend", user.TellimorId, user.Tag), ShowGenericError);
+    };
+
     /// <summary>The friends' one-button error: the connection text when the game cannot reach the server.</summary>
     public static void ShowGenericError()
     {

@@ -40,6 +40,8 @@ sealed class KorvaneSettings
     public const string StoreReceiptKey = "store_receipt_key";
     /// <summary>The payments risk service's signing key and the client key it knows the game by.</summary>
     public const string RiskHmacKey = "risk_hmac_key", RiskClientKey = "risk_client_key";
+    /// <summary>The moderation backend's shared secret: the request hash and the HMAC-SHA256 of every call's body.</summary>
+    public const string ModerationSecret = "moderation_secret";
     /// <summary>What the desktop test store answers every purchase with ("dialog" or unset: the player's choice in its dialog).</summary>
     public const string StoreOutcome = "store_outcome";
     /// <summary>How the desktop test store's start ends ("ok" or unset, else the name of an initialization failure).</summary>
@@ -61,6 +63,9 @@ sealed class KorvaneSettings
         [PackageId] = "com.zarvo.korvane",
         [KnownDuplicateUserIds] = "00000000-0000-0000-0000-000000000000",
         [StoreReceiptKey] = "kvstore7Hq2Wm9Rx4Tz1Lc8Vb5Np3Gd6Sf0Ja",
+        [RiskHmacKey] = "kvrisk3Tb8Wq1Lz6Hn4Xc9Pm2Gd7",
+        [RiskClientKey] = "kvdevc",
+        [ModerationSecret] = "kvmod5Rq2Xw8Lt1Hz6Nc3Bp9Gf4Jd7Sm0",
     };
 
     private static KorvaneSettings? current;

@@ -96,6 +96,8 @@ public sealed class Component_Vitr_FriendsTab : Component
             if (user is VxUserModel.Player) continue;
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
             row.Init(user, OnGiftClicked, OnVisitClicked, OnBlockFriendClicked);
+            row._onReportFriendClicked = OnReportFriendClicked;
+            row.RefreshReportButton();
             _friendScrollItems.Add(row);
         }
         LayoutScrollItems();
@@ -236,6 +238,13 @@ public sealed class Component_Vitr_FriendsTab : Component
         else s.UnblockPlayer(user, () => VxAnalyticsHelper.SendUIEvent("Friends", "unblock_friend"), Failed);
     }
 
+    /// <summary>The row's report: the block-or-report popup; a block there takes the friend off the list.</summary>
+    public void OnReportFriendClicked(VxUserModel user)
+    {
+        var block = VxFriendUtils.GetDefaultBlockAction(user);
+        VxFriendUtils.ShowBlockOrReportUserPopup(user, () => { block(); if (!IsDestroyed) LayoutScrollItems(); });
+    }
+
     public void OnEditClicked()
     {
         _inEditMode = !_inEditMode;
@@ -302,7 +311,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     public UiSprite? ProfilePic;
     public SceneNode? GiftAvailableContainer, GiftSentContainer, GiftDisabledContainer, GiftVisitFriendContainer, ShowHideFriendContainer,
         ShowHideFriendCheckMark, AddFriendContainer, FriendAddedGraphic, InboxGiftContainer, InboxFriendContainer;
-    public UiButton? GiftingButton, AddButton;
+    public UiButton? GiftingButton, AddButton, ReportButton;
+    public Action<VxUserModel>? _onReportFriendClicked;
+    public Action<Component_Vitr_FriendScrollItem>? _onReportRequestClicked;
     public bool IsSelectFriend;
     private VxUserModel? _user;
     public VxBaseRequestModel? Request;
@@ -404,6 +415,22 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     public void OnAcceptClicked() => _onAccept?.Invoke(this);
     public void OnDeclineClicked() => _onDecline?.Invoke(this);
 
+    private bool Reportable => KorvaneAppConfig.FRIEND_REPORTING_ENABLED && !IsOwnProfile && _user is not null
+        && !(_user is VxUserModel.Friend { ProfileType: 1 });
+
+    /// <summary>The report button shows only where a report can start: reporting on, another player's friend entry, not blocked, not the built-in camp.</summary>
+    public void RefreshReportButton() => ReportButton?.Node.SetActive(Reportable && _user is VxUserModel.Friend { IsBlocked: false }
+        && (_onReportFriendClicked is not null || _onReportRequestClicked is not null));
+
+    /// <summary>Reports the row's player: a friend row's callback first, else the inbox request's.</summary>
+    public void OnReportClicked()
+    {
+        if (!Reportable) return;
+        if (_onReportFriendClicked is not null) _onReportFriendClicked(_user!);
+        else if (_onReportRequestClicked is not null && Request is not null) _onReportRequestClicked(this);
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
+    }
+
     public void OnBlockFriendClick()
     {
         IsSelectFriend = !IsSelectFriend;
@@ -466,6 +493,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         D.Sprite(n, "Icon_Star", new Vector3(-60, 0, 0), 56, 56, SpriteType.Simple, 5).Node.Name = "PowerIcon";
         row.RavoviduPower = D.Label(n, "RavoviduPower", 40, D.Ink, new Vector3(60, 0, 0), 180, 56);
         row.RavoviduPower.Depth = 5;
+
+        row.ReportButton = Component_Vitr_FriendHub.TextButton(n, "ReportButton", "Button_Orange", new Vector3(225, 0, 0), 120, 80, "Dialogs/FriendCamp_Report", row.OnReportClicked, 24);
+        row.ReportButton.Node.SetActive(false);
 
         var gv = row.GiftVisitFriendContainer = new SceneNode("GiftVisitFriendContainer", n);
         row.GiftingButton = D.Button(gv, "GiftingButton", "Button_Green", new Vector3(420, 0, 0), 220, 96, out var gc);

@@ -41,6 +41,8 @@ public sealed class Component_Vitr_InboxTab : Component
         {
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
             row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline);
+            row._onReportRequestClicked = OnBlockOrReportClicked;
+            row.RefreshReportButton();
             Rows.Add(row);
             _shownKeys.Add(req.RequestKey);
         }
@@ -84,6 +86,14 @@ public sealed class Component_Vitr_InboxTab : Component
     {
         if (row.Request is not VxFriendRequestModel req || Service is not { } s) return;
         s.RespondFriendRequest(req, 0, _ => Drop(row), VxFriendUtils.ShowGenericError);
+    }
+
+    /// <summary>The sender's block-or-report popup; a block there also declines the request or gift.</summary>
+    public void OnBlockOrReportClicked(Component_Vitr_FriendScrollItem row)
+    {
+        if (row.Request?.From is not { } sender) return;
+        var block = VxFriendUtils.GetDefaultBlockAction(sender);
+        VxFriendUtils.ShowBlockOrReportUserPopup(sender, () => { block(); OnDecline(row); });
     }
 
     public void OnDecline(Component_Vitr_FriendScrollItem row)

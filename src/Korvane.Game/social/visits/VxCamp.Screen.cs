@@ -21,8 +21,10 @@ public sealed partial class VxCamp
     /// <summary>Sends an invite (a friend request) to the user, then ok or err.</summary>
     public static Action<VxUserModel, Action, Action> InviteFriend = DefaultInvite;
 
-    /// <summary>Opens the block-or-report popup for the user; false when it did not open. Nothing opens it until reporting is built.</summary>
-    public static Func<VxUserModel, bool> ShowBlockOrReportUserPopup = static _ => false;
+    /// <summary>Opens the block-or-report popup for the user with the default block action; false when it did not open.</summary>
+    public static Func<VxUserModel, bool> ShowBlockOrReportUserPopup = DefaultBlockOrReport;
+
+    private static bool DefaultBlockOrReport(VxUserModel user) => VxFriendUtils.ShowBlockOrReportUserPopup(user, VxFriendUtils.GetDefaultBlockAction(user));
 
     /// <summary>Shows the friends' generic error.</summary>
     public static Action ShowGenericError = static () => FriendCampVisit.ShowDialog(InviteFailedTitle, InviteFailedBody);
@@ -110,8 +112,8 @@ public sealed partial class VxCamp
         Label(sentPanel, "Caption", new Vector3(0, 4, 0), 40, 500, new Color(0.25f, 0.18f, 0.1f), TextAlignment.MiddleCenter).Text = ScriptLocalization.GetOrTerm(InviteSentTerm);
         inviteSent = sentPanel;
         reportButton = WorldMapScene.Button(top, ScriptLocalization.GetOrTerm(ReportTerm), "Button_Blue", new Vector3(880, 420, 0), () => OnReportClicked()).Node;
-        // The report button shows once reporting is built; until then it is left out rather than doing nothing.
-        reportButton.SetActive(false);
+        // With reporting off the button would do nothing, so it is left out.
+        reportButton.SetActive(KorvaneAppConfig.FRIEND_REPORTING_ENABLED);
     }
 
     private static SceneNode Panel(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h)
@@ -142,7 +144,7 @@ public sealed partial class VxCamp
     {
         HasInviteBeenSent = DefaultInviteSent;
         InviteFriend = DefaultInvite;
-        ShowBlockOrReportUserPopup = static _ => false;
+        ShowBlockOrReportUserPopup = DefaultBlockOrReport;
         ShowGenericError = static () => FriendCampVisit.ShowDialog(InviteFailedTitle, InviteFailedBody);
         s_invited.Clear();
     }

@@ -61,6 +61,7 @@ public static class PopupGallery
         .. RewardsPage.Entries,
         .. CloudGalleryPage.Entries,
         .. FriendNodeGalleryPage.Entries,
+        .. ModerationGalleryPage.Entries,
         .. StoreGalleryPage.Entries,
         .. global::Zarvo.Woolstack.TilePopupsPage.Entries,
         .. global::Zarvo.Woolstack.TileEconomyPage.Entries,

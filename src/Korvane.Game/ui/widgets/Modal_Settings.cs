@@ -14,7 +14,7 @@ public sealed class Modal_Settings : Popup
 {
     public ToggleButton? m_soundToggle, m_musicToggle, m_tutorialToggle, m_tapConfirmToggle, m_campAutonomyToggle, m_notificationToggle;
     public UiLabel? VersionLabel, MetricsStateLabel;
-    public UiButton? MetricsOnButton, MetricsOffButton;
+    public UiButton? MetricsOnButton, MetricsOffButton, DeleteButton;
     public ControlPopupAnimation? OpenAnimation;
 
     public override void Init(PopupDefinition definition)
@@ -29,6 +29,8 @@ public sealed class Modal_Settings : Popup
         if (Game.Instance?.Notifications is { } n) m_notificationToggle?.Turn(n.isLocalNotificationsOn && n.isPermissionGranted);
         if (VersionLabel is not null) VersionLabel.Text = "v" + SettingsScreen.Version;
         ShowMetricsState();
+        // Account deletion has no entry here: the button stays hidden at every showing.
+        DeleteButton?.Node.SetActive(false);
         if (OpenAnimation is { } anim)
         {
             if (anim.animator is { } a) { a.Enabled = true; a.SetBool(ControlPopupAnimation.PlayParameter, false); }
@@ -109,6 +111,13 @@ public sealed class Modal_Settings : Popup
         PopupManager.Instance?.ShowPopup(Modal_Battery.Template, PopupAdditionMode.STACK);
     }
 
+    /// <summary>Opens the account deletion's first popup over the settings.</summary>
+    public void OnClickDeleteSave()
+    {
+        Modal_iOSDeleteAccount.RegisterTemplates();
+        PopupManager.Instance?.ShowPopup(Modal_iOSDeleteAccount.Template, PopupAdditionMode.STACK);
+    }
+
     protected override void OnHidden() => SettingsScreen.Save();
 
     private static void PlayToggle(bool on) => AudioManager.Play(on ? SoundClipId.SFX_OptionToggleOn : SoundClipId.SFX_OptionToggleOff);
@@ -155,6 +164,9 @@ public static class SettingsScreen
         var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - RowStep, 0), 420, 110, out var batteryText);
         Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
+        popup.DeleteButton = DialogTemplates.Button(window, "DeleteButton", "Button_Red", new Vector3(360, y - RowStep, 0), 220, 110, out var deleteText);
+        Localization_TextObjectToggler.Attach(deleteText, "Misc/Delete_Account_Button");
+        popup.DeleteButton.OnClick.Add(popup.OnClickDeleteSave);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
     }
 
