@@ -196,6 +196,7 @@ public static class KorvaneServer
         GameServerRoutes.Map(app, gameServer);
         ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
         RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
+        ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
         var intake = new InHouseIntake();
         InHouseAnalyticsRoutes.Map(app, store, intake);
         await app.StartAsync();
