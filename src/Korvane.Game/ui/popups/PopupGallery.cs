@@ -63,6 +63,8 @@ public static class PopupGallery
         .. FriendNodeGalleryPage.Entries,
         .. StoreGalleryPage.Entries,
         .. global::Zarvo.Woolstack.TilePopupsPage.Entries,
+        .. global::Zarvo.Framework.Services.Compliance.UI.ComplianceGalleryPage.Entries,
+        .. RetiredGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
