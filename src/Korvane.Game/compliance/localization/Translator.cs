@@ -125,7 +125,10 @@ namespace Zarvo.Framework.Services.Compliance.Localization
             foreach (var family in CustomFontFamilies)
             {
                 if (locator.Find(family) is not { } file) continue;
-                var font = Fonts.Register(CustomFontName, file);
+                // The script's face first, then the default faces for the Latin names and links inside the texts.
+                var faces = new List<string> { file };
+                foreach (var f in Fonts.Default.Faces) if (f != file) faces.Add(f);
+                var font = Fonts.Register(CustomFontName, faces.ToArray());
                 if (!font.IsFallback) return customFontAsset = font;
             }
             if (!fontReported)

@@ -37,8 +37,15 @@ public static class ComplianceGalleryPage
 
     public static ComplianceDialogController Show(SupportedLanguage language)
     {
-        Close();
         Translator.SwitchTranslation(language);
+        if (Current is { IsDestroyed: false } open)
+        {
+            // Same screen, new language: the notice reads its texts again (or comes back when it was answered).
+            if (open.CurrentDialogType == DialogType.Notice) open.noticeDialog?.GetComponent<ComplianceFixtureDialog>()?.Retranslate(null);
+            else open.ShowDialog(DialogType.Notice, null, null);
+            return open;
+        }
+        Close();
         var controller = ComplianceScreen.Build((type, parent) =>
         {
             var d = ComplianceFixtureDialog.Create(parent, type);
@@ -51,7 +58,7 @@ public static class ComplianceGalleryPage
         var root = UiRoot.Create(ControlsName);
         controls = root.Node;
         root.Node.AddComponent<UiPanel>().Depth = ComplianceScreen.Depth + 10;
-        var status = DialogTemplates.Label(root.Node, "Status", 40, Color.White, new Vector3(0, 620, 0), 1800, 80);
+        var status = DialogTemplates.Label(root.Node, "Status", 40, Color.White, new Vector3(0, 480, 0), 1800, 80);
         status.Markup = MarkupDialect.None;
         status.Text = "Tap a link in the notice.";
         void Report(string link, DialogType from) { LastTap = link + " (" + from + ")"; status.Text = "Link tapped: " + LastTap; }
@@ -61,7 +68,9 @@ public static class ComplianceGalleryPage
         controller.OnLegalAdsOpenRequest += from => Report(TextClickHandler.LegalAdsLink, from);
         controller.OnTermOfServiceResult += accepted => status.Text = accepted ? "Notice accepted." : "Notice declined.";
         WorldMapScene.Button(root.Node, "English", "Button_Blue", new Vector3(-760, -620, 0), () => Show(SupportedLanguage.EN)).Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        WorldMapScene.Button(root.Node, "日本語", "Button_Blue", new Vector3(-420, -620, 0), () => Show(SupportedLanguage.JP)).Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        var japanese = WorldMapScene.Button(root.Node, "日本語", "Button_Blue", new Vector3(-420, -620, 0), () => Show(SupportedLanguage.JP));
+        japanese.Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        if (new JP().GetCustomFontAsset() is { } jpFont && japanese.Node.GetComponentInChildren<UiLabel>() is { } caption) caption.Font = jpFont;
         WorldMapScene.Button(root.Node, "Close", "Button_Orange", new Vector3(760, -620, 0), Close).Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
 
         controller.BuildQueue().Add(DialogType.Notice, null, null);

@@ -63,7 +63,8 @@ public static class ComplianceScreen
     /// <summary>The rich-text label of a dialog: wrapped, left-aligned, with the translator's font and link taps.</summary>
     public static UiLabel RichLabel(SceneNode parent, string name, Vector3 pos, int w, int h, int size)
     {
-        var l = DialogTemplates.Label(parent, name, size, Color.FromHex("3b3f45"), pos, w, h);
+        // White, so the text's own colours show as written; untagged text gets the ink colour from its markup.
+        var l = DialogTemplates.Label(parent, name, size, Color.White, pos, w, h);
         l.Markup = MarkupDialect.Rich;
         l.Alignment = TextAlignment.TopLeft;
         l.Overflow = LabelOverflow.ShrinkContent;
@@ -73,6 +74,11 @@ public static class ComplianceScreen
         l.Node.AddComponent<TextClickHandler>();
         return l;
     }
+
+    public const string Ink = "#3B3F45";
+
+    /// <summary>A rich text in the dialogs' ink colour (its own colour tags still win).</summary>
+    public static string Inked(string richText) => "<color=" + Ink + ">" + richText + "</color>";
 
     /// <summary>Gives a label the current translator's font when its language asks for one.</summary>
     public static void ApplyFont(UiLabel label)
@@ -133,7 +139,7 @@ public sealed class ComplianceFixtureDialog : Component, IComplianceControllerAw
         var t = Translator.Instance;
         Title.Text = t.GetPhrase(TitleKey);
         ButtonCaption.Text = t.GetPhrase(ButtonKey);
-        Body.Text = BodyText?.Invoke(options) ?? "";
+        Body.Text = ComplianceScreen.Inked(BodyText?.Invoke(options) ?? "");
         ComplianceScreen.ApplyFont(Title);
         ComplianceScreen.ApplyFont(Body);
         ComplianceScreen.ApplyFont(ButtonCaption);

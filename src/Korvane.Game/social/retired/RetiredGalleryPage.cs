@@ -40,10 +40,31 @@ public static class RetiredGalleryPage
         return l;
     }
 
+    /// <summary>
+    /// The gallery runs without the game's data: it gives the shop sample prices, booster caps and a purse of gems
+    /// when none are loaded, so the offers can be bought.
+    /// </summary>
+    private static void SampleWallet()
+    {
+        if (Currencies.k_PremiumCostShovel == 0 && Currencies.k_PremiumCostBundleShovel == 0)
+        {
+            (Currencies.k_PremiumCostShovel, Currencies.k_PremiumCostBomb, Currencies.k_PremiumCostSwapper) = (10, 12, 15);
+            (Currencies.k_PremiumCostBundleShovel, Currencies.k_PremiumCostBundleBomb, Currencies.k_PremiumCostBundleSwapper) = (40, 50, 60);
+        }
+        foreach (var id in new[] { CurrencyID.Booster_Shovel, CurrencyID.Booster_Bomb, CurrencyID.Booster_Swapper })
+            if (!Currencies.CheckCurrencyCapContainsKey(id)) Currencies.ForceSetCurrencyCap(id, Globals.k_boosterBaseStorage);
+        if (!Currencies.CheckCurrencyCapContainsKey(CurrencyID.Premium))
+        {
+            Currencies.ForceSetCurrencyCap(CurrencyID.Premium, 10_000);
+            Currencies.SetCurrencyAmount(CurrencyID.Premium, 120, true);
+        }
+    }
+
     public static Component_Vitr_Modal_BoosterShop ShowShop()
     {
+        SampleWallet();
         var root = Root(ShopRootName, 60);
-        var wallet = Text(root.Node, "Wallet", "", 40, new Vector3(0, 600, 0), Color.White, 1800);
+        var wallet = Text(root.Node, "Wallet", "", 40, new Vector3(0, 500, 0), Color.White, 1800);
         var window = new SceneNode("BoosterShopWindow", root.Node);
         DialogTemplates.Sprite(window, "Panel", Vector3.Zero, 1100, 760, SpriteType.Sliced, 2).Node.AddComponent<UiCollider>();
         var shop = root.Node.AddComponent<Component_Vitr_Modal_BoosterShop>();
