@@ -14,7 +14,7 @@ namespace Korvane.Server;
 /// The player's privacy records as the compliance backend keeps them: per user the terms, the GDPR consent, the
 /// CCPA choice, the e-mail with its verification code, and when the policy was accepted; in the server's SQLite file.
 /// </summary>
-internal sealed class ComplianceBackend : IDisposable
+public sealed class ComplianceBackend : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly object gate = new();
