@@ -17,7 +17,12 @@ public sealed class TextClickHandler : Component, IUiClickHandler
     public void OnClick() => Tap(UiEventSystem.PointerPosition);
 
     /// <summary>Handles a tap at a screen point (pixels, bottom-left origin).</summary>
-    public void Tap(Vector2 screen)
+    public void Tap(Vector2 screen) => Route(label => label.LinkAtScreen(screen));
+
+    /// <summary>Handles a tap at a point of the label's layout (units from its text box's bottom-left).</summary>
+    internal void TapLayoutPoint(Vector2 point) => Route(label => label.Layout.LinkAt(point));
+
+    private void Route(Func<UiLabel, string?> linkUnderTap)
     {
         if (dialogRoot is null)
         {
@@ -36,7 +41,7 @@ public sealed class TextClickHandler : Component, IUiClickHandler
             EngineLog.Error("TextClickHandler should be used with GlyphoraKesh.");
             return;
         }
-        if (controller is null || label.LinkAtScreen(screen) is not { } link) return;
+        if (controller is null || linkUnderTap(label) is not { } link) return;
         var type = dialog.GetDialogType();
         if (isLinkIdEquals(link, TermsOfServiceLink)) controller.HandleTermsOfServiceOpenRequest(type);
         else if (isLinkIdEquals(link, PrivacyPolicyLink)) controller.HandlePrivacyPolicyOpenRequest(type);
