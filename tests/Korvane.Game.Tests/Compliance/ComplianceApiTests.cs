@@ -160,12 +160,11 @@ public sealed class ComplianceApiTests : IAsyncLifetime
     private ComplianceBackend Backend() => new(Path.Combine(dataDir, "korvane-server.db"));
 
     [Theory]
-    [InlineData("no session", 401)]
-    [InlineData("another player", 403)]
-    [InlineData("bad signature", 401)]
-    public void The_stand_in_refuses_requests_it_cannot_trust(string what, int status)
+    [InlineData("no session", 10008)]
+    [InlineData("another player", 10006)]
+    [InlineData("bad signature", 10008)]
+    public void The_stand_in_refuses_requests_it_cannot_trust(string what, int errorCode)
     {
-        _ = status;
         var c = what switch
         {
             "no session" => Client(new DirectHttp(), sessionToken: "not-a-token"),
@@ -175,7 +174,7 @@ public sealed class ComplianceApiTests : IAsyncLifetime
         var r = Req<AcceptToSRESTRequest>(what == "another player" ? "someone-else" : null);
         var (ok, error) = Run<AcceptToSRESTResponse>((s, e) => c.AcceptToS(r, s, e));
         Assert.Null(ok);
-        Assert.NotNull(error);
+        Assert.Equal(errorCode, error!.ErrorCode);
     }
 
     private static Dictionary<string, string> Signed(string body) => new() { [ComplianceSigning.SignatureHeader] = ComplianceSigning.SignBody(Secret, body) };
