@@ -123,8 +123,9 @@ public sealed class ComplianceApiTests : IAsyncLifetime
         Assert.NotNull(Run<ShowPersonalDataRequestRESTResponse>((s, e) => c.ShowPersonalDataRequest(show, s, e)).Ok);
 
         // The code never travels in an answer; the stand-in keeps it for its admin command.
-        string? code;
-        using (var backend = Backend()) code = backend.CodeOf(user);
+        var printed = new StringWriter();
+        Assert.Equal(0, AdminCommand.Run(["--data-dir", dataDir, "compliance-code", user], printed, TextWriter.Null));
+        var code = printed.ToString().Trim();
         Assert.Matches("^[0-9]{6}$", code);
         var wrong = Req<VerifyEmailForShowPersonalDataRESTRequest>(); wrong.Email = "ada@example.org"; wrong.EmailVerificationCode = code == "000000" ? "111111" : "000000";
         Assert.NotNull(Run<ShowPersonalDataRequestRESTResponse>((s, e) => c.VerifyEmailForShowPersonalData(wrong, s, e)).Error);
@@ -141,6 +142,8 @@ public sealed class ComplianceApiTests : IAsyncLifetime
 
         var legal = Run<GetLastAmendedLegalRESTResponse>((s, e) => c.GetLastAmendedLegal(Req<GetLastAmendedLegalRESTRequest>(), s, e)).Ok!;
         Assert.Equal(ComplianceBackend.DefaultLegalVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), legal.Version);
+        Assert.Equal(0, AdminCommand.Run(["--data-dir", dataDir, "legal-amended", "1800000000"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal("1800000000", Run<GetLastAmendedLegalRESTResponse>((s, e) => c.GetLastAmendedLegal(Req<GetLastAmendedLegalRESTRequest>(), s, e)).Ok!.Version);
         var text = Req<GetTextRESTRequest>(); text.TextKey = "tos";
         Assert.NotNull(Run<GetTextRESTResponse>((s, e) => c.GetTextRequest(text, s, e)).Ok);
         Assert.NotNull(Run<GetLanguageContentRESTResponse>((s, e) => c.GetLanguageContentRequest(Req<GetLanguageContentRESTRequest>(), s, e)).Ok);
@@ -157,7 +160,6 @@ public sealed class ComplianceApiTests : IAsyncLifetime
         }
     }
 
-    private ComplianceBackend Backend() => new(Path.Combine(dataDir, "korvane-server.db"));
 
     [Theory]
     [InlineData("no session", 10008)]
