@@ -9,7 +9,7 @@ namespace Korvane.Server;
 /// </summary>
 public static class AdminCommand
 {
-    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]]";
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]] | compliance-code ID | legal-amended EPOCH_SECONDS";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -48,6 +48,21 @@ public static class AdminCommand
                 RiskRoutes.SetAction(dataDir, rest[1]);
                 output.WriteLine("The risk service answers " + rest[1] + ".");
                 return 0;
+            case ("compliance-code", 2):
+            {
+                // The show-my-data code cannot be e-mailed from this machine: the admin reads it here.
+                using var compliance = new ComplianceBackend(Path.Combine(dataDir, "korvane-server.db"));
+                if (compliance.CodeOf(rest[1]) is not { } code) { errors.WriteLine("korvane-server: no code waits for " + rest[1]); return 1; }
+                output.WriteLine(code);
+                return 0;
+            }
+            case ("legal-amended", 2) when long.TryParse(rest[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version):
+            {
+                using var compliance = new ComplianceBackend(Path.Combine(dataDir, "korvane-server.db"));
+                compliance.LegalVersion = version;
+                output.WriteLine("The legal texts were last amended at " + version + ".");
+                return 0;
+            }
             case ("mail-state", 2):
             {
                 using var crm = new CrmBackend(Path.Combine(dataDir, "korvane-server.db"));

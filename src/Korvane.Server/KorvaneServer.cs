@@ -197,6 +197,7 @@ public static class KorvaneServer
         ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
         RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
         ModerationRoutes.Map(app, gameServer, new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db")), settings.Get(KorvaneSettings.ModerationSecret, ""));
+        ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
         var intake = new InHouseIntake();
         InHouseAnalyticsRoutes.Map(app, store, intake);
         await app.StartAsync();

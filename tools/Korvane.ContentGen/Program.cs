@@ -17,6 +17,7 @@ if (root is null) { Console.Error.WriteLine("Could not find the repository (no K
 var files = Generator.Generate();
 var errors = Validator.Validate(files);
 Korvane.ContentGen.Text.TextFiles.AddTo(files, errors);
+Korvane.ContentGen.Text.ComplianceTexts.AddTo(files, errors);
 BundleMap.AddTo(root, files, errors);
 var rulesPath = Path.Combine(root, "content", "art", "rules.tsv");
 if (File.Exists(rulesPath)) errors.AddRange(ArtCheck.Check(File.ReadAllText(rulesPath)));

@@ -10,7 +10,12 @@ public enum MarkupDialect
     None,
     /// <summary><c>[rrggbb]</c>, <c>[rrggbbaa]</c>, <c>[-]</c>, <c>[b] [i] [u] [s] [c]</c> and their closings.</summary>
     Toolkit,
-    /// <summary><c>&lt;color=#…&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=n&gt;</c>, <c>&lt;sprite name="x"&gt;</c>, <c>&lt;material="x"&gt;</c>.</summary>
+    /// <summary>
+    /// <c>&lt;color=#…&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;s&gt;</c>, <c>&lt;size=n&gt;</c> (also <c>n%</c> and <c>+n</c>/<c>-n</c> pixels),
+    /// <c>&lt;sprite name="x"&gt;</c>, <c>&lt;material="x"&gt;</c>, <c>&lt;link="id"&gt;</c> (a tappable box), <c>&lt;indent=n%&gt;</c> or
+    /// <c>n em</c> (the lines start further in), <c>&lt;margin=n em&gt;</c> (both sides), <c>&lt;mark=#…&gt;</c> (a highlight
+    /// behind the text) and <c>&lt;noparse&gt;</c> (what follows prints as written up to <c>&lt;/noparse&gt;</c>).
+    /// </summary>
     Rich,
 }
 
@@ -30,6 +35,13 @@ internal struct MarkupChar
     public float SizeFactor;
     public string? SpanTag;
     public string? Sprite;
+    /// <summary>Pixels added to the size by a relative size tag.</summary>
+    public float SizeAdd;
+    /// <summary>The id of the link the character belongs to.</summary>
+    public string? Link;
+    /// <summary>The line's inset on the left: a share of the box width and a number of ems; the margin on both sides in ems.</summary>
+    public float IndentShare, IndentEm, MarginEm;
+    public Color? Mark;
 }
 
 /// <summary>Parses inline markup into printed characters. Unknown or malformed tags print as text.</summary>
@@ -77,12 +89,19 @@ public static class Markup
         private readonly Stack<Color> colors = new();
         private readonly Stack<(float? Px, float Factor)> sizes = new();
         private readonly Stack<string> spans = new();
+        private readonly Stack<string> links = new();
+        private readonly Stack<(float Share, float Em)> indents = new();
+        private readonly Stack<float> margins = new();
+        private readonly Stack<Color> marks = new();
+        private readonly Stack<float> sizeAdds = new();
+        // Which kind each open size tag was (true: relative), so each closing closes its own.
+        private readonly Stack<bool> sizeStack = new();
         private int bold, italic, underline, strike, ignoreTint;
         private List<MarkupChar> result = null!;
 
         public void Run(string text, MarkupDialect dialect, List<MarkupChar> into)
         {
-            colors.Clear(); sizes.Clear(); spans.Clear();
+            colors.Clear(); sizes.Clear(); spans.Clear(); links.Clear(); indents.Clear(); margins.Clear(); marks.Clear(); sizeAdds.Clear(); sizeStack.Clear();
             bold = italic = underline = strike = ignoreTint = 0;
             result = into;
             try
@@ -97,6 +116,18 @@ public static class Markup
                         if (end > i && end - i <= 64)
                         {
                             var tag = text.AsSpan(i + 1, end - i - 1);
+                            if (dialect == MarkupDialect.Rich && tag.SequenceEqual("noparse"))
+                            {
+                                int stop = text.IndexOf("</noparse>", end + 1, StringComparison.Ordinal);
+                                int last = stop < 0 ? text.Length : stop;
+                                for (int j = end + 1; j < last; j++)
+                                {
+                                    int from = j;
+                                    result.Add(Make(Codepoints.At(text, ref j), from));
+                                }
+                                i = stop < 0 ? text.Length : stop + "</noparse>".Length - 1;
+                                continue;
+                            }
                             bool handled = dialect == MarkupDialect.Toolkit ? Toolkit(tag) : Rich(tag, i);
                             if (handled) { i = end; continue; }
                         }
@@ -117,6 +148,12 @@ public static class Markup
             Size = sizes.Count > 0 ? sizes.Peek().Px : null,
             SizeFactor = sizes.Count > 0 ? sizes.Peek().Factor : 1f,
             SpanTag = spans.Count > 0 ? spans.Peek() : null,
+            SizeAdd = sizeAdds.Count > 0 ? sizeAdds.Peek() : 0,
+            Link = links.Count > 0 ? links.Peek() : null,
+            IndentShare = indents.Count > 0 ? indents.Peek().Share : 0,
+            IndentEm = indents.Count > 0 ? indents.Peek().Em : 0,
+            MarginEm = margins.Count > 0 ? margins.Peek() : 0,
+            Mark = marks.Count > 0 ? marks.Peek() : null,
         };
 
         private static void Count(ref int counter, bool open) => counter = open ? counter + 1 : Math.Max(0, counter - 1);
@@ -147,8 +184,40 @@ public static class Markup
                 case "b": case "/b": Count(ref bold, tag[0] != '/'); return true;
                 case "i": case "/i": Count(ref italic, tag[0] != '/'); return true;
                 case "/color": if (colors.Count > 0) colors.Pop(); return true;
-                case "/size": if (sizes.Count > 0) sizes.Pop(); return true;
+                case "s": case "/s": Count(ref strike, tag[0] != '/'); return true;
+                case "/size":
+                    // A relative size closes the relative one; an absolute one the absolute one.
+                    if (sizeStack.Count > 0 && sizeStack.Pop()) { if (sizeAdds.Count > 0) sizeAdds.Pop(); }
+                    else if (sizes.Count > 0) sizes.Pop();
+                    return true;
                 case "/material": if (spans.Count > 0) spans.Pop(); return true;
+                case "/link": if (links.Count > 0) links.Pop(); return true;
+                case "/indent": if (indents.Count > 0) indents.Pop(); return true;
+                case "/margin": if (margins.Count > 0) margins.Pop(); return true;
+                case "/mark": if (marks.Count > 0) marks.Pop(); return true;
+                case "/noparse": return true;
+            }
+            if (Value(tag, "link") is { Length: > 0 } link)
+            {
+                links.Push(link);
+                return true;
+            }
+            if (ValueSpan(tag, "indent", out var indent) && Length(indent, out var ishare, out var iem))
+            {
+                indents.Push((ishare, iem));
+                return true;
+            }
+            if (ValueSpan(tag, "margin", out var margin) && Length(margin, out var mshare, out var mem) && mshare == 0)
+            {
+                margins.Push(mem);
+                return true;
+            }
+            if (ValueSpan(tag, "mark", out var markHex))
+            {
+                if (markHex.Length > 0 && markHex[0] == '#') markHex = markHex[1..];
+                if (markHex.Length is not (6 or 8) || !IsHex(markHex)) return false;
+                marks.Push(HexColor(markHex));
+                return true;
             }
             if (ValueSpan(tag, "color", out var hex))
             {
@@ -157,12 +226,20 @@ public static class Markup
                 colors.Push(HexColor(hex));
                 return true;
             }
-            if (ValueSpan(tag, "size", out var size))
+            if (ValueSpan(tag, "size", out var size) && size.Length > 1 && size[0] is '+' or '-')
+            {
+                if (!float.TryParse(size, NumberStyles.Float, CultureInfo.InvariantCulture, out var add) || !float.IsFinite(add) || Math.Abs(add) > 500) return false;
+                sizeAdds.Push(add);
+                sizeStack.Push(true);
+                return true;
+            }
+            if (ValueSpan(tag, "size", out size))
             {
                 bool percent = size.EndsWith('%');
                 if (!float.TryParse(percent ? size[..^1] : size, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0) || v > 1000)
                     return false;
                 sizes.Push(percent ? (null, v / 100f) : (v, 1f));
+                sizeStack.Push(false);
                 return true;
             }
             if (Value(tag, "material") is { } material && material.Length > 0)
@@ -179,6 +256,19 @@ public static class Markup
             }
             return false;
         }
+    }
+
+    /// <summary>A length as "n%" (a share of the box width) or "n em" / "nem" / "n" (ems of the text size).</summary>
+    private static bool Length(ReadOnlySpan<char> v, out float share, out float em)
+    {
+        share = 0; em = 0;
+        v = v.Trim();
+        bool percent = v.EndsWith("%");
+        if (percent) v = v[..^1];
+        else if (v.EndsWith("em")) v = v[..^2].TrimEnd();
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n) || n < 0 || n > 100) return false;
+        if (percent) share = n / 100f; else em = n;
+        return true;
     }
 
     /// <summary>"rrggbb" or "rrggbbaa", already checked to be hex digits.</summary>

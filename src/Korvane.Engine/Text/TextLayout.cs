@@ -39,6 +39,9 @@ public struct GlyphQuad
 }
 
 /// <summary>One line of a layout.</summary>
+/// <summary>The box of a link on one line, in layout coordinates (units from the box's bottom-left, y up).</summary>
+public readonly record struct TextLink(string Id, RectF Rect);
+
 public readonly record struct TextLine(int FirstGlyph, int GlyphCount, int FirstChar, int CharCount, float Width, float Height, float Baseline, bool Visible);
 
 public sealed class TextLayoutResult
@@ -46,6 +49,7 @@ public sealed class TextLayoutResult
     private static int versions;
     internal readonly List<GlyphQuad> GlyphList = new();
     internal readonly List<TextLine> LineList = new();
+    internal readonly List<TextLink> LinkList = new();
 
     internal TextLayoutResult() { }
 
@@ -58,6 +62,16 @@ public sealed class TextLayoutResult
     public IReadOnlyList<GlyphQuad> Glyphs => GlyphList;
     public IReadOnlyList<TextLine> Lines => LineList;
     public int LineCount => LineList.Count;
+    /// <summary>Each link's box per line it runs over.</summary>
+    public IReadOnlyList<TextLink> Links => LinkList;
+
+    /// <summary>The id of the link whose box holds a point of layout coordinates, or null.</summary>
+    public string? LinkAt(System.Numerics.Vector2 point)
+    {
+        foreach (var l in LinkList)
+            if (point.X >= l.Rect.X && point.X <= l.Rect.XMax && point.Y >= l.Rect.Y && point.Y <= l.Rect.YMax) return l.Id;
+        return null;
+    }
     /// <summary>Size of the shown lines, in pixels.</summary>
     public Vector2 PrintedSize { get; private set; }
     /// <summary>The box after overflow handling (resized boxes take the printed size).</summary>
@@ -92,6 +106,8 @@ public static class TextLayout
     {
         public int Start, End, Next;
         public float Width, Ascent, Descent, Height;
+        /// <summary>Space kept free on the left and right of the line (indent and margin).</summary>
+        public float Left, Right;
     }
 
     // The working lists of a layout, kept between texts: a label whose text changes every second lays out without
@@ -114,7 +130,7 @@ public static class TextLayout
         Markup.Parse(text, d, chars);
         float size = ValidSize(s.Size);
         var items = Measure(chars, font, s, size, size, w.Items);
-        var lines = Break(items, font, s.SpacingX, size, float.PositiveInfinity, out _, w.Lines);
+        var lines = Break(items, font, s.SpacingX, size, float.PositiveInfinity, 0, out _, w.Lines);
         return Printed(lines, s.SpacingY, int.MaxValue);
     }
 
@@ -137,7 +153,7 @@ public static class TextLayout
 
         float used = size;
         var items = Measure(chars, font, s, size, size, w.Items);
-        var lines = Break(items, font, s.SpacingX, size, maxW, out bool brokeWord, w.Lines);
+        var lines = Break(items, font, s.SpacingX, size, maxW, box.X, out bool brokeWord, w.Lines);
         bool truncated = false;
         if (s.Overflow == TextOverflow.Shrink && !Fits(lines, s.SpacingY, maxH, maxLines, brokeWord))
         {
@@ -147,14 +163,14 @@ public static class TextLayout
             {
                 int mid = (lo + hi) / 2;
                 var it = Measure(chars, font, s, mid, size, w.TrialItems);
-                var ls = Break(it, font, s.SpacingX * mid / size, mid, maxW, out bool broke, w.TrialLines);
+                var ls = Break(it, font, s.SpacingX * mid / size, mid, maxW, box.X, out bool broke, w.TrialLines);
                 if (Fits(ls, s.SpacingY * mid / size, maxH, maxLines, broke)) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
             used = best > 0 ? best : MinShrinkSize;
             truncated = best < 0;
             items = Measure(chars, font, s, used, size, w.Items);
-            lines = Break(items, font, s.SpacingX * used / size, used, maxW, out _, w.Lines);
+            lines = Break(items, font, s.SpacingX * used / size, used, maxW, box.X, out _, w.Lines);
         }
 
         float spacingY = s.SpacingY * used / size;
@@ -189,8 +205,9 @@ public static class TextLayout
         var textLines = result.LineList;
         glyphs.Clear();
         textLines.Clear();
+        result.LinkList.Clear();
         if (glyphs.Capacity < items.Count) glyphs.Capacity = items.Count;
-        Build(items, lines, shown, s, spacingY, used / size, finalBox, printed, glyphs, textLines);
+        Build(items, lines, shown, s, spacingY, used / size, finalBox, printed, glyphs, textLines, result.LinkList);
         GlyphCache.Flush();
         if (Engine.CurrentOrNull is { } engine)
         {
@@ -256,7 +273,7 @@ public static class TextLayout
         items.Clear();
         foreach (var m in chars)
         {
-            float px = Math.Clamp((m.Size ?? styleSize * m.SizeFactor) * scale, 1f, 1000f);
+            float px = Math.Clamp(((m.Size ?? styleSize * m.SizeFactor) + m.SizeAdd) * scale, 1f, 1000f);
             var item = new Item { M = m, Px = px, FaceIndex = -1 };
             if (m.Sprite is not null)
             {
@@ -290,7 +307,16 @@ public static class TextLayout
     private static bool Breakable(List<Item> items, int at) =>
         at > 0 && (Codepoints.IsSpace(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at].M.Codepoint));
 
-    private static List<Line> Break(List<Item> items, Font font, float spacing, float size, float maxW, out bool brokeWord, List<Line> lines)
+    /// <summary>The insets of a line from its first character's indent and margin.</summary>
+    private static (float Left, float Right) Insets(List<Item> items, int start, float boxW, float size)
+    {
+        if (start >= items.Count) return (0, 0);
+        var m = items[start].M;
+        float margin = m.MarginEm * size;
+        return (m.IndentShare * Math.Max(0, boxW) + m.IndentEm * size + margin, margin);
+    }
+
+    private static List<Line> Break(List<Item> items, Font font, float spacing, float size, float maxWidth, float boxW, out bool brokeWord, List<Line> lines)
     {
         brokeWord = false;
         lines.Clear();
@@ -300,6 +326,8 @@ public static class TextLayout
         {
             int i = start, end = n, next = n;
             float x = 0;
+            var (left, right) = Insets(items, start, boxW, size);
+            float maxW = Math.Max(size, maxWidth - left - right);
             for (; i < n; i++)
             {
                 int cp = items[i].M.Codepoint;
@@ -318,7 +346,9 @@ public static class TextLayout
             }
             int e = end;
             while (e > start && (Codepoints.IsSpace(items[e - 1].M.Codepoint))) e--;
-            lines.Add(Measured(items, font, start, e, next, size, spacing));
+            var measured = Measured(items, font, start, e, next, size, spacing);
+            measured.Left = left; measured.Right = right;
+            lines.Add(measured);
             if (i >= n && end == n) break;
             start = next;
             if (start >= n)
@@ -359,14 +389,14 @@ public static class TextLayout
         float w = 0, h = 0;
         for (int i = 0; i < lines.Count && i < shown; i++)
         {
-            w = Math.Max(w, lines[i].Width);
+            w = Math.Max(w, lines[i].Left + lines[i].Width + lines[i].Right);
             h += lines[i].Height + (i > 0 ? spacingY : 0);
         }
         return new Vector2(w, h);
     }
 
     private static void Build(List<Item> items, List<Line> lines, int shown, in TextStyle s, float spacingY, float scale,
-        Vector2 box, Vector2 printed, List<GlyphQuad> glyphs, List<TextLine> textLines)
+        Vector2 box, Vector2 printed, List<GlyphQuad> glyphs, List<TextLine> textLines, List<TextLink> links)
     {
         float spacingX = s.SpacingX * scale;
         int a = (int)s.Alignment;
@@ -382,8 +412,30 @@ public static class TextLayout
             if (li > 0) lineTop -= spacingY;
             float baseline = lineTop - line.Ascent;
             float lineBottom = baseline - line.Descent;
-            float x = (box.X - line.Width) * hAlign;
+            float x = line.Left + (box.X - line.Left - line.Right - line.Width) * hAlign;
             int firstGlyph = glyphs.Count;
+            // Highlights first, so they draw behind the line's glyphs; links become boxes a tap can find.
+            float mx = x;
+            string? linkId = null;
+            float linkX = 0;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                var it = items[i];
+                float adv = it.Advance + (i + 1 < line.End ? spacingX : 0);
+                if (it.M.Mark is { } mark && visible)
+                {
+                    var bar = new GlyphQuad { CharIndex = i, SourceIndex = it.M.Source, Visible = true, FaceIndex = -1 };
+                    glyphs.Add(Bar(bar, new RectF(mx, lineBottom, adv, lineTop - lineBottom), mark, null, lineBottom, lineTop, whiteTex, whiteUv));
+                }
+                if (it.M.Link != linkId)
+                {
+                    if (linkId is not null && visible) links.Add(new TextLink(linkId, new RectF(linkX, lineBottom, mx - linkX, lineTop - lineBottom)));
+                    linkId = it.M.Link;
+                    linkX = mx;
+                }
+                mx += it.Advance + spacingX;
+            }
+            if (linkId is not null && visible) links.Add(new TextLink(linkId, new RectF(linkX, lineBottom, mx - spacingX - linkX, lineTop - lineBottom)));
             for (int i = line.Start; i < line.End; i++)
             {
                 var it = items[i];

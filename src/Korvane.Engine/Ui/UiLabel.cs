@@ -49,6 +49,25 @@ public sealed class UiLabel : Widget
 
     public TextLayoutResult Layout => Relayout();
 
+    /// <summary>The id of the link under a screen point (pixels, bottom-left origin), or null.</summary>
+    public string? LinkAtScreen(Vector2 screen)
+    {
+        if (string.IsNullOrEmpty(Text) || UiSystem.CameraFor(Node) is not { } cam) return null;
+        var local = Node.InverseTransformPoint(UiSystem.ScreenToWorldOnPlane(cam, screen, Node.Position.Z));
+        return LinkAtLocal(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>The id of the link under a point of the widget's own coordinates, or null.</summary>
+    public string? LinkAtLocal(Vector2 local)
+    {
+        var result = Relayout();
+        var r = LocalRect;
+        var box = result.BoxSize;
+        var po = PivotOffset;
+        float ox = r.X + (r.Width - box.X) * po.X, oy = r.Y + (r.Height - box.Y) * po.Y;
+        return result.LinkAt(new Vector2(local.X - ox, local.Y - oy));
+    }
+
     internal override DrawKind Kind => DrawKind.Text;
     internal override string? ItemText => ProcessedText;
 

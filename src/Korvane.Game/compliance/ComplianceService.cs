@@ -18,7 +18,7 @@ public interface IComplianceService : IService
     ConsentStatus GetCurrentComplianceConsentStatus();
 }
 
-public static class ComplianceServiceConsts
+public static partial class ComplianceServiceConsts
 {
     public const string SDK_VERSION = "1.1.1";
     public const string SERVICE_MODULE_NAME = "ComplianceService";

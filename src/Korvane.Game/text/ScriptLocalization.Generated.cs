@@ -708,6 +708,11 @@ public static partial class ScriptLocalization
         public static string Cloud_Modal_RetrieveSaveFailed_Body => Get("Script/Cloud_Modal_RetrieveSaveFailed_Body");
         public static string Cloud_Modal_RetrieveSaveFailed_Header => Get("Script/Cloud_Modal_RetrieveSaveFailed_Header");
         public static string ComboBonus => Get("Script/ComboBonus");
+        public static string Competition_Dec_2017_Tier_Bronze => Get("Script/Competition_Dec_2017_Tier_Bronze");
+        public static string Competition_Dec_2017_Tier_Diamond => Get("Script/Competition_Dec_2017_Tier_Diamond");
+        public static string Competition_Dec_2017_Tier_Gold => Get("Script/Competition_Dec_2017_Tier_Gold");
+        public static string Competition_Dec_2017_Tier_Platinum => Get("Script/Competition_Dec_2017_Tier_Platinum");
+        public static string Competition_Dec_2017_Tier_Silver => Get("Script/Competition_Dec_2017_Tier_Silver");
         public static string Currency_Coins => Get("Script/Currency_Coins");
         public static string Currency_Gems => Get("Script/Currency_Gems");
         public static string Currency_Stones => Get("Script/Currency_Stones");
