@@ -39,7 +39,7 @@ public static partial class ConsoleCommands
     {
         if (!KnownKind(id, out var def)) return;
         if (!PopupManager.Exists || PopupManager.Instance is not { } popups) { DeveloperConsole.Print(NotAvailable); return; }
-        popups.ShowPopup(new DiscoveryMenuDefinition(def, DiscoveryMenuTypeID.Normal), PopupAdditionMode.STACK);
+        popups.ShowPopup(new DiscoveryMenuDefinition(def, DiscoveryMenuTypeID.Discovery), PopupAdditionMode.STACK);
     }
 
     /// <summary>Asks first, then spawns one of every directly spawnable kind.</summary>
