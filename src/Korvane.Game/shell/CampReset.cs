@@ -34,6 +34,11 @@ internal static class CampReset
         // A level left running by the last test would own the next camp's board (and make it an away level).
         Game.CurrentLevel = null;
         Game.InAnEventArea = false;
+        // An A/B assignment from the last start (the alternate camp, its fog goals) would pick the next camp's map.
+        Zarvo.Framework.Services.ABTest.AlternateGardenABTest.ResetForTests();
+        Zarvo.Framework.Services.ABTest.PremiumLandMPThresholdABTest.ResetForTests();
+        // The daily chest's cycle, read by the last start, would put its plinth on the next camp's board.
+        DailyChest.DailyChestManager.ResetForTests();
         // The guide's step outlives a test the same way, and its drag and tap filters then hold the next one back.
         GuideManager.ResetForTests();
         // So do the tips shown and the tips waiting for a dialog to close.
