@@ -17,7 +17,21 @@ public static class PopupGallery
     /// <summary>The dialog to open as soon as the scene is up (one of <see cref="ScriptNames"/>), or none.</summary>
     public static string? Script { get; set; }
 
-    private static UiLabel? status;
+    private static UiLabel? status, pageLabel;
+    private const int Columns = 5, PerPage = 20;
+    private static readonly List<SceneNode> buttons = [];
+    private static int page;
+
+    private static int PageCount => (entries.Length + PerPage - 1) / PerPage;
+
+    /// <summary>Shows the dialogs of one page (wrapping around at either end).</summary>
+    private static void TurnTo(int index)
+    {
+        page = ((index % PageCount) + PageCount) % PageCount;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].IsAlive()) buttons[i].SetActive(i / PerPage == page);
+        if (pageLabel.IsAlive()) pageLabel!.Text = "Page " + (page + 1) + " of " + PageCount;
+    }
 
     private static readonly (string Name, string Caption, Action Open)[] entries =
     [
@@ -86,18 +100,26 @@ public static class PopupGallery
         var title = Label(root.Node, "Title", "[b]Korvane popups[/b]", 72, new Vector3(0, 600, 0), Color.White);
         title.Width = 1600; title.Height = 100;
         title.Effect = LabelEffect.Shadow; title.EffectDistance = new Vector2(3, 3); title.EffectColor = new Color(0, 0, 0, 0.5f);
-        status = Label(root.Node, "Status", "Pick a dialog.", 40, new Vector3(0, -620, 0), Color.FromHex("e8f1f2"));
+        status = Label(root.Node, "Status", "Pick a dialog.", 40, new Vector3(0, -610, 0), Color.FromHex("e8f1f2"));
         status.Width = 1800;
 
-        const int columns = 5;
+        // Twenty dialogs a page (four rows of five); the arrows below turn the pages.
+        buttons.Clear();
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, caption, open) = entries[i];
-            int col = i % columns, row = i / columns;
-            var pos = new Vector3((col - (columns - 1) / 2f) * 470, 330 - row * 230, 0);
+            int slot = i % PerPage, col = slot % Columns, row = slot / Columns;
+            var pos = new Vector3((col - (Columns - 1) / 2f) * 470, 370 - row * 220, 0);
             var b = Button(root.Node, name, caption, i % 3 == 0 ? "Button_Green" : i % 3 == 1 ? "Button_Blue" : "Button_Orange", pos);
             b.OnClick.Add(() => { Say("Opened: " + caption); open(); });
+            buttons.Add(b.Node);
         }
+        var previous = Button(root.Node, "PreviousPage", "< Back", "Button_Blue", new Vector3(-700, -470, 0));
+        previous.OnClick.Add(() => TurnTo(page - 1));
+        var next = Button(root.Node, "NextPage", "More >", "Button_Blue", new Vector3(700, -470, 0));
+        next.OnClick.Add(() => TurnTo(page + 1));
+        pageLabel = Label(root.Node, "Page", "", 40, new Vector3(0, -470, 0), Color.White);
+        TurnTo(0);
 
         PopupLayer.Ensure();
         if (Script is { } script && !Open(script)) EngineLog.Error($"Unknown popup '{script}'.");
