@@ -86,6 +86,8 @@ public static partial class ScriptLocalization
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
         public static string Crazy_Gacha_Tips_6 => Get("Dialogs/Crazy_Gacha_Tips_6");
         public static string Crazy_Gacha_Tips_7 => Get("Dialogs/Crazy_Gacha_Tips_7");
+        public static string Cumulative_Recharge_Ver43_Tips1 => Get("Dialogs/Cumulative_Recharge_Ver43_Tips1");
+        public static string Cumulative_Recharge_Ver43_Tips2 => Get("Dialogs/Cumulative_Recharge_Ver43_Tips2");
         public static string Cure_The_Dry_Land_First => Get("Dialogs/Cure_The_Dry_Land_First");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
         public static string Daily_All_Down_Tips => Get("Dialogs/Daily_All_Down_Tips");
@@ -696,6 +698,11 @@ public static partial class ScriptLocalization
         public static string Cloud_Modal_RetrieveSaveFailed_Body => Get("Script/Cloud_Modal_RetrieveSaveFailed_Body");
         public static string Cloud_Modal_RetrieveSaveFailed_Header => Get("Script/Cloud_Modal_RetrieveSaveFailed_Header");
         public static string ComboBonus => Get("Script/ComboBonus");
+        public static string CumulativeRecharge_Ended => Get("Script/CumulativeRecharge_Ended");
+        public static string CumulativeRecharge_Gems => Get("Script/CumulativeRecharge_Gems");
+        public static string CumulativeRecharge_Help => Get("Script/CumulativeRecharge_Help");
+        public static string CumulativeRecharge_Next => Get("Script/CumulativeRecharge_Next");
+        public static string CumulativeRecharge_Title => Get("Script/CumulativeRecharge_Title");
         public static string Currency_Coins => Get("Script/Currency_Coins");
         public static string Currency_Gems => Get("Script/Currency_Gems");
         public static string Currency_Stones => Get("Script/Currency_Stones");
@@ -883,6 +890,7 @@ public static partial class ScriptLocalization
         public static string Guide_Name_Title => Get("Script/Guide_Name_Title");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
+        public static string Hud_CumulativeRecharge => Get("Script/Hud_CumulativeRecharge");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
         public static string Hud_Offer => Get("Script/Hud_Offer");
         public static string Hud_Roulette => Get("Script/Hud_Roulette");
