@@ -227,7 +227,12 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
                 countdownLabel.Text = VxEventDefinition.FormatTimeSpanWithUnits(TimeSpan.FromSeconds(left), true);
             }
         }
-        else if (end != 0 && trusted)
+        else if (countdownLabel is not null && _shownSecond != 0)
+        {
+            _shownSecond = 0;
+            countdownLabel.Text = "";
+        }
+        if (end != 0 && VxDate.GetRemainingSecondsByStamp(end) <= 0 && trusted)
         {
             CumulativeRechargeManager.endTime = 0;
             CumulativeRechargeManager.isSendLastReward = false;
@@ -293,18 +298,18 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         popup.countdownLabel = P.CountLabel(window, "countdownLabel", 34, new Vector3(-W / 2f + 140, top - 100, 0), 260, 44, 5);
         popup.cumulativeRechargeKey = D.Label(window, "cumulativeRechargeKey", 34, D.Ink, new Vector3(-240, top + 40, 0), 360, 50);
         popup.currentProgressValue = D.Label(window, "currentProgressValue", 40, D.Ink, new Vector3(20, top + 40, 0), 200, 50);
-        var bar = new SceneNode("progressValue", window) { LocalPosition = new Vector3(100, top - 20, 0) };
-        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 800, 44, SpriteType.Sliced, 3);
-        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 800, 44, SpriteType.Sliced, 4);
+        var bar = new SceneNode("progressValue", window) { LocalPosition = new Vector3(-40, top - 20, 0) };
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 720, 44, SpriteType.Sliced, 3);
+        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 720, 44, SpriteType.Sliced, 4);
         popup.progressValue = bar.AddComponent<UiProgressBar>();
         popup.progressValue.Background = back; popup.progressValue.Foreground = fill;
-        popup.nextProgressValue = P.CountLabel(window, "nextProgressValue", 34, new Vector3(560, top - 20, 0), 160, 44, 6);
-        popup.currentProgressDistanceValue = D.Label(window, "currentProgressDistanceValue", 32, D.Ink, new Vector3(100, top - 80, 0), 800, 44);
+        popup.nextProgressValue = P.CountLabel(window, "nextProgressValue", 36, new Vector3(400, top - 20, 0), 140, 44, 6);
+        popup.currentProgressDistanceValue = D.Label(window, "currentProgressDistanceValue", 32, D.Ink, new Vector3(-40, top - 80, 0), 720, 44);
 
         var help = D.Button(window, "HelpButton", "Button_Blue", new Vector3(W / 2f - 110, top + 40, 0), 90, 90, out var q);
         q.Text = "?";
         help.OnClick.Add(popup.ShowTips);
-        var next = D.Button(window, "ScrollCurrentButton", "Button_Green", new Vector3(W / 2f - 190, top - 60, 0), 250, 80, out var nextCaption);
+        var next = D.Button(window, "ScrollCurrentButton", "Button_Green", new Vector3(W / 2f - 220, top - 50, 0), 250, 80, out var nextCaption);
         nextCaption.FontSize = 30;
         Localization_TextObjectToggler.Attach(nextCaption, "Script/CumulativeRecharge_Next");
         next.OnClick.Add(popup.OnClickScrollCurrentPos);
@@ -337,6 +342,8 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
     private static SceneNode Overlay(SceneNode window, string name, string term, Action close)
     {
         var n = new SceneNode(name, window);
+        // Its own panel above the strip's clipped panel, so the cards never show through it.
+        n.AddComponent<UiPanel>().Depth = D.PanelDepth + 6;
         var dim = D.Sprite(n, "Panel", Vector3.Zero, W - 40, H - 40, SpriteType.Sliced, 20);
         dim.Color = new Color(0.1f, 0.1f, 0.15f, 0.85f);
         dim.Node.AddComponent<UiCollider>().BlocksPointer = true;
