@@ -328,6 +328,13 @@ public static partial class ScriptLocalization
         public static string Seven_Day_Task_Harvest => Get("Dialogs/Seven_Day_Task_Harvest");
         public static string Seven_Day_Task_HaveBushes => Get("Dialogs/Seven_Day_Task_HaveBushes");
         public static string Seven_Day_Task_HealLand => Get("Dialogs/Seven_Day_Task_HealLand");
+        public static string Seven_Day_Task_Help_Coins => Get("Dialogs/Seven_Day_Task_Help_Coins");
+        public static string Seven_Day_Task_Help_Harvest => Get("Dialogs/Seven_Day_Task_Help_Harvest");
+        public static string Seven_Day_Task_Help_Have => Get("Dialogs/Seven_Day_Task_Help_Have");
+        public static string Seven_Day_Task_Help_HealLand => Get("Dialogs/Seven_Day_Task_Help_HealLand");
+        public static string Seven_Day_Task_Help_Login => Get("Dialogs/Seven_Day_Task_Help_Login");
+        public static string Seven_Day_Task_Help_Merge => Get("Dialogs/Seven_Day_Task_Help_Merge");
+        public static string Seven_Day_Task_Help_PlayerLevel => Get("Dialogs/Seven_Day_Task_Help_PlayerLevel");
         public static string Seven_Day_Task_Locked => Get("Dialogs/Seven_Day_Task_Locked");
         public static string Seven_Day_Task_Login => Get("Dialogs/Seven_Day_Task_Login");
         public static string Seven_Day_Task_Merge => Get("Dialogs/Seven_Day_Task_Merge");
