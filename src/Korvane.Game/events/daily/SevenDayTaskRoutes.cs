@@ -75,6 +75,10 @@ public static class SevenDayTaskRoutes
         _ => SevenDayTaskRoute.Nothing,
     };
 
+    /// <summary>Routes that swoop the camera over the board.</summary>
+    public static bool IsBoardRoute(SevenDayTaskRoute route) => route is SevenDayTaskRoute.FindObject or SevenDayTaskRoute.FindCategory
+        or SevenDayTaskRoute.FindMatchable or SevenDayTaskRoute.FindDeadLand or SevenDayTaskRoute.FindNextFog or SevenDayTaskRoute.FindOrShop;
+
     /// <summary>Whether the route can lead anywhere now (false: the tips show instead). Tests replace it.</summary>
     public static Func<SevenDayTaskRoute, SevenDayTask, bool> Go = DefaultGo;
 
@@ -99,12 +103,12 @@ public static class SevenDayTaskRoutes
         var finder = TaskFindManager.Instance;
         switch (route)
         {
-            case SevenDayTaskRoute.FindObject: return finder.HasFindAssignObject(task.JumpTargetBlueprintName);
-            case SevenDayTaskRoute.FindCategory: return FindCategory(task.JumpTargetCategory != CategoryID.NONE ? task.JumpTargetCategory : task.TargetCategory);
+            case SevenDayTaskRoute.FindObject: return OnBoard(finder.HasFindAssignObject(task.JumpTargetBlueprintName));
+            case SevenDayTaskRoute.FindCategory: return OnBoard(FindCategory(task.JumpTargetCategory != CategoryID.NONE ? task.JumpTargetCategory : task.TargetCategory));
             case SevenDayTaskRoute.FindMatchable:
                 foreach (var pair in DrawnObject.DrawnObjectLists)
-                    if (pair.Value.Count > 0 && pair.Value[0] is { IsDestroyed: false } first && first.Definition?.Matchable == true)
-                        return finder.HasFindAssignObject(pair.Key.Name);
+                    if (pair.Value.Count > 0 && pair.Value[0] is { IsDestroyed: false } first && TaskFindManager.IsLiveTarget(first) && pair.Key.Matchable)
+                        return OnBoard(finder.HasFindAssignObject(pair.Key.BlueprintName));
                 return false;
             case SevenDayTaskRoute.FindDeadLand:
                 bool found = true;
@@ -153,12 +157,19 @@ public static class SevenDayTaskRoutes
         }
     }
 
+    /// <summary>A find on the board that found its target leaves the board in view: every popup steps aside.</summary>
+    private static bool OnBoard(bool found)
+    {
+        if (found) PopupManager.Instance?.HideAllPopups();
+        return found;
+    }
+
     /// <summary>Swoops to the first object of a category, blocked or dead alike, and points at it without a label.</summary>
     private static bool FindCategory(CategoryID category)
     {
         if (!DrawnObject.CategoryObjects.TryGetValue(category, out var list) || list.Count == 0) return false;
         var first = list[0];
-        if (first.Definition?.Name is { Length: > 0 } name) return TaskFindManager.Instance.HasFindAssignObject(name);
+        if (first.Definition?.BlueprintName is { Length: > 0 } name) return TaskFindManager.Instance.HasFindAssignObject(name);
         return false;
     }
 

@@ -284,7 +284,9 @@ public sealed class SevenDayTaskCell : Component
     public void OnClickFindButton()
     {
         if (sevenDayTaskData is not { } t) return;
-        if (SevenDayTaskRoutes.OnClickFind(t)) ShowDetailedTips();
+        if (SevenDayTaskRoutes.OnClickFind(t)) { ShowDetailedTips(); return; }
+        // A target found on the board: the window steps aside so the camera shows it.
+        if (SevenDayTaskRoutes.IsBoardRoute(SevenDayTaskRoutes.Resolve(t)) && _window is { IsVisible: true } w) w.Event_CallBack();
     }
 
     public void ShowDetailedTips() { if (sevenDayTaskData is { IsRewardClaimed: false }) DetailedTips?.SetActive(true); }
