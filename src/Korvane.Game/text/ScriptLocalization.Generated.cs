@@ -819,6 +819,10 @@ public static partial class ScriptLocalization
         public static string Event_Title => Get("Script/Event_Title");
         public static string FirstCharge_Body => Get("Script/FirstCharge_Body");
         public static string FirstCharge_Buy => Get("Script/FirstCharge_Buy");
+        public static string FirstCharge_GiveUp_Body => Get("Script/FirstCharge_GiveUp_Body");
+        public static string FirstCharge_GiveUp_No => Get("Script/FirstCharge_GiveUp_No");
+        public static string FirstCharge_GiveUp_Title => Get("Script/FirstCharge_GiveUp_Title");
+        public static string FirstCharge_GiveUp_Yes => Get("Script/FirstCharge_GiveUp_Yes");
         public static string FirstCharge_Title => Get("Script/FirstCharge_Title");
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
