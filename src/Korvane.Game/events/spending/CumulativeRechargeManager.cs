@@ -84,6 +84,7 @@ public static partial class CumulativeRechargeManager
     /// <summary>The campaign part of the hot-update configuration (a server answer: read with care).</summary>
     public static void ImplantData(JsonElement? part)
     {
+        HotUpdateReceivers.Received("CumulativeRecharge", part);
         if (part is null) return;
         ImplantData(CumulativeRechargeReader.Read(part));
     }
