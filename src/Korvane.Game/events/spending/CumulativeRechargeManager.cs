@@ -27,7 +27,7 @@ public static partial class CumulativeRechargeManager
     public static string? ExpiredDatas;
     public static long endTime;
     public static bool isSendLastReward;
-    public static string? BannerName = "";
+    public static string? BannerName;
     public static bool isUsedNewScroll;
     public static bool hasTodayOpenWindow;
 
@@ -374,7 +374,7 @@ public static partial class CumulativeRechargeManager
         endTime = s.m_endTime;
         LastSaveDataDic = s.m_lastRewardItems ?? new();
         isSendLastReward = s.m_isSendLastReward;
-        BannerName = s.m_bannerName ?? "";
+        BannerName = s.m_bannerName;
         isUsedNewScroll = s.m_isUsedNewScroll;
         foreach (var t in CurrentSaveDataDic) Mend(t);
         foreach (var t in LastSaveDataDic) Mend(t);
@@ -395,7 +395,7 @@ public static partial class CumulativeRechargeManager
         ExpiredDatas = null;
         endTime = 0;
         isSendLastReward = isUsedNewScroll = hasTodayOpenWindow = false;
-        BannerName = "";
+        BannerName = null;
         WindowState = CumulativeRechargeWindowState.Close;
         isReady = isCloseActivity = isOpenActivity = ButtonShown = false;
         s_waiting = null;
