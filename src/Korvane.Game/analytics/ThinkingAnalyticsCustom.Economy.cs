@@ -8,7 +8,7 @@ public sealed partial class ThinkingAnalyticsCustom
 {
     /// <summary>Whether the cumulative-recharge event runs now.</summary>
     public static Func<bool> CumulativeRechargeActive = () =>
-        CumulativeRechargeManager.endTime > ServerTime.UtcNow.ToUnixTimeSeconds() && !CumulativeRechargeManager.isComplete;
+        CumulativeRechargeManager.IsEventActive;
 
     /// <summary>A store purchase began (past the sanctions check).</summary>
     public static void ReadyToRecharge(string pay_type, float pay_amount, string pay_reason, bool is_first_pay, string gamix_id)

@@ -322,6 +322,8 @@ public sealed class Billing : IStoreListener
         Log("tryCompletePurchase: " + product + " SUCCESS");
         PurchaseTracking.Completed(pack, product.TransactionID!);
         PurchaseAnalytics.Granted(pack, product);
+        try { CumulativeRechargeManager.OnSetFinishAssignValue(); }
+        catch (Exception e) { LogError("tryCompletePurchase: the spending campaign's progress failed (" + e.GetType().Name + ")"); ErrorReporting.RecordException(e); }
         return true;
     }
 

@@ -409,7 +409,7 @@ public sealed partial class GeneralRewardPopup : Popup
         {
             string bp = page.TemporaryRewardName[i];
             int n = page.TemporaryRewardCount[i];
-            string name = bp is CoinIcon or PremiumIcon ? Translate(CurrencyNameTerm(bp)!) : DisplayName(bp);
+            string name = CurrencyNameTerm(bp) is { } term ? Translate(term) : DisplayName(bp);
             string count = IsSeasonBoost(bp) ? "+" + n.ToString(CultureInfo.InvariantCulture) + "%" : Times(n);
             FillSlot(i, bp, name, count);
         }

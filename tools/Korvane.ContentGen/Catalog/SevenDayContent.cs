@@ -54,9 +54,22 @@ public static class SevenDayContent
 
     public static string TaskId(int index) => "Day_Task" + (index + 1).ToString(CultureInfo.InvariantCulture);
 
-    public static IEnumerable<string[]> TaskRows() => All.Select((t, i) => new[]
+    /// <summary>A task's help text and find route: (help term, navigation kind, blueprint, category) by what it counts.</summary>
+    public static (string Help, int Jump, string JumpBlueprint, string JumpCategory) Navigation(Task t) => t.Type switch
     {
-        TaskId(i), t.Type, t.Blueprint, t.Category, I(t.Count), t.Reward, I(t.RewardCount), t.Text, I(t.Day), I(t.Score), "", "", "0", "", "", "0", "0",
+        "MatchAny" => ("Dialogs/Seven_Day_Task_Help_Merge", 5, "", ""),
+        "HarvestAny" => ("Dialogs/Seven_Day_Task_Help_Harvest", 5, "", ""),
+        "HaveHealedLand" => ("Dialogs/Seven_Day_Task_Help_HealLand", 11, "", ""),
+        "Have" => ("Dialogs/Seven_Day_Task_Help_Have", 2, t.Blueprint, t.Category),
+        "GetAssign" => ("Dialogs/Seven_Day_Task_Help_PlayerLevel", 9, "", ""),
+        "GetCurrency" or "UseCurrency" => ("Dialogs/Seven_Day_Task_Help_Coins", 0, "", ""),
+        _ => ("Dialogs/Seven_Day_Task_Help_Login", 0, "", ""),
+    };
+
+    public static IEnumerable<string[]> TaskRows() => All.Select((t, i) =>
+    {
+        var (help, jump, blueprint, category) = Navigation(t);
+        return new[] { TaskId(i), t.Type, t.Blueprint, t.Category, I(t.Count), t.Reward, I(t.RewardCount), t.Text, I(t.Day), I(t.Score), help, "", I(jump), blueprint, category, "0", "0" };
     });
 
     /// <summary>The milestones: the last is every task's score.</summary>

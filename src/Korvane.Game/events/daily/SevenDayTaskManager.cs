@@ -125,6 +125,7 @@ public static class SevenDayTaskManager
             if (fault is null && !(TryInt(Cell(4), out target) && TryInt(Cell(6), out rewardNum) && TryInt(Cell(8), out day) && TryInt(Cell(9), out score)
                 && TryIntOrEmpty(Cell(12), out jumpType) && TryIntOrEmpty(Cell(15), out jumpPage) && TryIntOrEmpty(Cell(16), out limited))) fault = "a number does not read";
             if (fault is null && (day < 1 || day > DayCount)) fault = "day " + Cell(8) + " is not 1 to 7";
+            if (fault is null && !KnownRoutes.Contains(jumpType)) fault = "no find route " + Cell(12);
             if (fault is not null)
             {
                 var text = k_DataResourceFileName + " row " + line.ToString(CultureInfo.InvariantCulture) + " (" + id + "): " + fault + "; skipped";
@@ -137,6 +138,9 @@ public static class SevenDayTaskManager
         }
         return result;
     }
+
+    /// <summary>The navigation kinds a task's find button knows.</summary>
+    public static readonly int[] KnownRoutes = { 0, 1, 2, 5, 8, 9, 11, 12, 13 };
 
     private static bool TryCategory(string s, out CategoryID c)
     {

@@ -38,8 +38,10 @@ public static class ActivityColumn
         hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, static () => Component_WelFareRoom.Show(ActivityType.Notice), out hud.WelFlakeIconEntry);
         hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
+        hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
         hud.ScratchCardHudButton = Component_Vitr_ScratchCardHudButton.Attach(hud, grid);
+        Hud_Button_CumulativeRecharge.Attach(hud, grid);
         hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.uiGrid.Reposition();
     }

@@ -52,6 +52,7 @@ public partial class InLevel_UIEventHandler
         new("ThreeAndOneGift", Nothing),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("ActivityPips", h => h.ReadyActivityPips()),
+        new("CumulativeRecharge", _ => CumulativeRechargeManager.OnReadySendReward()),
         new("Buttons", h => { SetActive(h._levelIcon, !InHome); SetActive(h.Obj_SettingButton, InHome || Game.InAnEventArea); SetActive(h.Obj_HomeArea_ExitToWorldButton, false); SetActive(h.Obj_NormalLevel_ExitButton, !InHome); h.LockButtons?.Init_LevelLoaded(); h.SetStorageBoxLength(); }),
         new("SmallPass", h => h.ReadySmallPass()),
         new("SeasonPass", Component_Kesh_SeasonPassHUD.Attach),

@@ -338,4 +338,33 @@ public sealed class SevenDayTaskTests : FrameworkTest
         SevenDayTaskWindow.ListOrder(tasks, order);
         Assert.Equal(["d", "b", "c", "a"], order.Select(t => t.LocalID));
     }
+
+    [Fact]
+    public void The_day_before_a_tab_opens_it_counts_down_and_an_untrusted_clock_hides_the_countdown_and_keeps_the_pip()
+    {
+        Restart(null, Table());
+        bool trusted = true;
+        Component_SevenDayTaskTabButton.ClockTrusted = () => trusted;
+        try
+        {
+            var root = new global::Korvane.Engine.SceneNode("Tabs");
+            var day2 = Component_SevenDayTaskTabButton.Build(root, null!, 2, System.Numerics.Vector3.Zero);
+            var day3 = Component_SevenDayTaskTabButton.Build(root, null!, 3, System.Numerics.Vector3.Zero);
+            var day1 = Component_SevenDayTaskTabButton.Build(root, null!, 1, System.Numerics.Vector3.Zero);
+            day2.Refresh(false); day3.Refresh(false);
+            Assert.True(day2.CountdownLabel!.Node.ActiveSelf);
+            Assert.Equal("01:30:00", day2.CountdownLabel.Text);
+            Assert.False(day3.CountdownLabel!.Node.ActiveSelf);
+
+            foreach (var t in SevenDayTaskManager.GetSevenDayDatas(1)) t.Debug_TryCompleteDailyTask();
+            trusted = false;
+            day1.Refresh(true); day2.Refresh(false);
+            Assert.False(day2.CountdownLabel.Node.ActiveSelf);
+            Assert.False(day1.Pip!.ActiveSelf);
+            trusted = true;
+            day1.Refresh(true);
+            Assert.True(day1.Pip.ActiveSelf);
+        }
+        finally { Component_SevenDayTaskTabButton.ClockTrusted = static () => ClockTrust.IsTrusted(); }
+    }
 }

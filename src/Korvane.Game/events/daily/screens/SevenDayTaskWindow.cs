@@ -189,6 +189,9 @@ public sealed class Component_SevenDayTaskTabButton : Component
 
     public bool CanClick => SevenDayTaskTotalRewardManager.CanClick(SevenDayTaskDay);
 
+    /// <summary>Whether the server-corrected clock may be believed (tests replace it).</summary>
+    public static Func<bool> ClockTrusted = static () => ClockTrust.IsTrusted();
+
     public void SetUpPremiumTab(bool selected) => Refresh(selected);
 
     public void Refresh(bool selected)
@@ -197,6 +200,12 @@ public sealed class Component_SevenDayTaskTabButton : Component
         Selected?.SetActive(selected && open);
         Normal?.SetActive(!(selected && open));
         LockMark?.SetActive(!open);
+        // Without a trusted clock the countdown would count to a wrong moment: it hides, and the pip keeps its state.
+        if (!ClockTrusted())
+        {
+            CountdownLabel?.Node.SetActive(false);
+            return;
+        }
         Pip?.SetActive(open && SevenDayTaskTotalRewardManager.HasAnyRewardCanClaim(SevenDayTaskDay));
         bool tomorrow = !open && SevenDayTaskTotalRewardManager.CanClickOn(SevenDayTaskDay, SevenDayTaskManager.ServerNow().Date.AddDays(1));
         if (CountdownLabel is not null)
@@ -244,8 +253,9 @@ public sealed class SevenDayTaskCell : Component
     public SevenDayTask? sevenDayTaskData;
     public UiLabel? TextLabel, ProgressLabel, RewardCountLabel, ScoreLabel;
     public RewardIconView? Reward;
-    public UiButton? ClaimButton;
-    public SceneNode? ClaimedMark;
+    public UiButton? ClaimButton, FindButton;
+    public SceneNode? ClaimedMark, DetailedTips;
+    public UiLabel? HelpLabel;
     private SevenDayTaskWindow? _window;
 
     public static string TaskText(SevenDayTask t) =>
@@ -263,9 +273,24 @@ public sealed class SevenDayTaskCell : Component
         bool claimable = task.Complete && !task.IsRewardClaimed && SevenDayTaskTotalRewardManager.CanClick(task.DayNum);
         ClaimButton?.Node.SetActive(claimable);
         ClaimedMark?.SetActive(task.IsRewardClaimed);
+        FindButton?.Node.SetActive(!task.Complete && SevenDayTaskRoutes.Resolve(task) != SevenDayTaskRoute.Nothing);
+        if (HelpLabel is not null) HelpLabel.Text = task.HelpTerm.Length > 0 ? ScriptLocalization.GetOrTerm(task.HelpTerm) : TaskText(task);
+        CloseDetailedTips();
     }
 
     public void OnClickClaim() { if (sevenDayTaskData is { } t) _window?.OnCellClaim(t); }
+
+    /// <summary>The find button: the task's route, or its tips where the route leads nowhere now.</summary>
+    public void OnClickFindButton()
+    {
+        if (sevenDayTaskData is not { } t) return;
+        if (SevenDayTaskRoutes.OnClickFind(t)) { ShowDetailedTips(); return; }
+        // A target found on the board: the window steps aside so the camera shows it.
+        if (SevenDayTaskRoutes.IsBoardRoute(SevenDayTaskRoutes.Resolve(t)) && _window is { IsVisible: true } w) w.Event_CallBack();
+    }
+
+    public void ShowDetailedTips() { if (sevenDayTaskData is { IsRewardClaimed: false }) DetailedTips?.SetActive(true); }
+    public void CloseDetailedTips() => DetailedTips?.SetActive(false);
 
     internal static SevenDayTaskCell Build(SceneNode parent, int index, Vector3 pos)
     {
@@ -286,6 +311,20 @@ public sealed class SevenDayTaskCell : Component
         Localization_TextObjectToggler.Attach(claimCaption, "Dialogs/Task_Claim");
         claim.OnClick.Add(cell.OnClickClaim);
         cell.ClaimedMark = D.Sprite(n, "Icon_Check", new Vector3(280, 0, 0), 70, 70, SpriteType.Simple, 7).Node;
+        var find = cell.FindButton = D.Button(n, "FindButton", "Button_Orange", new Vector3(280, 0, 0), 150, 64, out var findCaption);
+        findCaption.FontSize = 28;
+        find.Node.GetComponent<UiSprite>()!.Depth = 7; findCaption.Depth = 8;
+        Localization_TextObjectToggler.Attach(findCaption, "Dialogs/FindBtn");
+        find.OnClick.Add(cell.OnClickFindButton);
+        // The tips lie over the cell; a tap on them closes them.
+        var tips = new SceneNode("DetailedTips", n);
+        var tipsBack = D.Sprite(tips, "Panel", Vector3.Zero, 716, 124, SpriteType.Sliced, 10);
+        tipsBack.Node.AddComponent<UiCollider>();
+        tipsBack.Node.AddComponent<UiButton>().OnClick.Add(cell.CloseDetailedTips);
+        cell.HelpLabel = D.Label(tips, "HelpText", 26, D.Ink, Vector3.Zero, 680, 110);
+        cell.HelpLabel.Depth = 11;
+        cell.DetailedTips = tips;
+        tips.SetActive(false);
         return cell;
     }
 }

@@ -119,7 +119,11 @@ public sealed class Component_Vitr_FirstCharge : Popup
         // What was claimed waits in the reward orb: closing through it drops it in the camp.
         if (_claimedHere && StoreOrb.Instance is { } orb) { _claimedHere = false; orb.ClickLootOrb(); if (IsVisible) HideAsClosed(); return; }
         HideAsClosed();
+        Component_Vitr_ModalConfirmGiveUp.AfterClose(ref _giveUpShown);
     }
+
+    // The give-up confirmation of an ended offer shows once per window.
+    private bool _giveUpShown;
 
     internal static void ResetForTests() { CanReceiveCount = 0; CanShow = false; canRefresh = false; }
 
