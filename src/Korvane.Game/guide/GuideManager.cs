@@ -207,7 +207,6 @@ public sealed partial class GuideManager
                 break;
             case GuideStep.Step15:
                 CurrentGuideStep = GuideStep.Step15A;
-                SevenDayTaskManager.OnSetTasksInitProgress();
                 view.ApplyHudReveal();
                 view.HideArrowAndFinger();
                 view.HideButtonPanels();
@@ -473,6 +472,39 @@ public interface IGuideView
     void ApplyHudReveal() { }
     /// <summary>The camera follows the level's key object, which gets a tap arrow with the term's text.</summary>
     void FollowKeyObject(string term) { _ = term; }
+
+    /// <summary>The head-line tip: a top and a bottom text (terms; none leaves that band empty).</summary>
+    void ShowHeadline(string? topTerm, string? bottomTerm, bool animateBottom) { _ = topTerm; _ = bottomTerm; _ = animateBottom; }
+    void HideRecoverButton() { }
+    /// <summary>The board mask: holes over the objects and over the cells (grid indexes), the rest locked.</summary>
+    void SetBoardMask(IReadOnlyList<DrawnObject>? objects, IReadOnlyList<System.Numerics.Vector2>? cells) { _ = objects; _ = cells; }
+    /// <summary>A hole over a fog area's sprites; false when the board has no such area.</summary>
+    bool MaskFogArea(string area, float resize, bool upward) { _ = area; _ = resize; _ = upward; return false; }
+    /// <summary>The finger moves from one world point to another, again and again.</summary>
+    void ShowFinger(System.Numerics.Vector2 from, System.Numerics.Vector2 to) { _ = from; _ = to; }
+    /// <summary>The arrow moves from one world point to another at an angle, again and again.</summary>
+    void ShowArrow(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float angle) { _ = from; _ = to; _ = angle; }
+    void UnlockDrag(DrawnObject o) { _ = o; }
+    void UnlockTap(DrawnObject o) { _ = o; }
+    void RevertUnlocked() { }
+    /// <summary>A tome tip by id; its completion action runs when the player finishes it.</summary>
+    void ShowTomeTip(string id, Action? onComplete) { _ = id; _ = onComplete; }
+    /// <summary>The new creature's introduction, stacked; the action runs when it closes.</summary>
+    void ShowCreatureIntro(string blueprint, Action onClose) { _ = blueprint; _ = onClose; }
+    void ShowNamingPopup(Action onComplete) { _ = onComplete; }
+    void HideNamingPopup() { }
+    void ShowTaskHint(Goal goal) { _ = goal; }
+    /// <summary>The opening flight: the camera jumps to the start at a zoom, then flies to the end while it zooms.</summary>
+    void CameraFlight(System.Numerics.Vector2 start, System.Numerics.Vector2 end, float startSize, float endSize, Action onEnd) { _ = start; _ = end; _ = startSize; _ = endSize; _ = onEnd; }
+    void CameraSwoop(System.Numerics.Vector2 to, Action? onEnd) { _ = to; _ = onEnd; }
+    void CameraGlide(DrawnObject target, Action onEnd) { _ = target; _ = onEnd; }
+    /// <summary>The shop step: the finger on the shop button, the UI mask around it, every other button covered.</summary>
+    void ShowShopGuide() { }
+    void RaiseAllButtonPanels() { }
+    void SetGuideCameraDepthZero() { }
+    void RefreshTaskPip() { }
+    /// <summary>Something the guide needs is not there (said once per step).</summary>
+    void Report(string message) => GuiManager.ErrorMessage(message);
 }
 
 /// <summary>Nothing of the guide is on screen yet.</summary>

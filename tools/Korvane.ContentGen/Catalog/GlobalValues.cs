@@ -125,6 +125,11 @@ public static class GlobalValues
             [nameof(GuideLayout.Step6MonsterBlueprintName)] = "Dreamflower_1",
             [nameof(GuideLayout.Step6MonsterMatchOverName)] = "Dreamflower_2",
             [nameof(GuideLayout.StepHopeFlowerUseBlueprintName)] = "Dreamflower_3",
+            // The flight comes down from the fog onto the open meadow in the middle of the camp.
+            [nameof(GuideLayout.Step1Start)] = "4.27,10.5",
+            [nameof(GuideLayout.Step1End)] = "4.27,7",
+            [nameof(GuideLayout.Step3Swoop)] = "4.27,7.4",
+            [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.4",
         };
         foreach (var name in GuideLayout.Names)
         {
