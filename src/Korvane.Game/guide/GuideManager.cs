@@ -449,6 +449,7 @@ public sealed partial class GuideManager
     {
         Instance = new GuideManager();
         Array.Clear(Scripts);
+        GuideLayout.Current = GuideLayout.Defaults;
         View = new NoGuideView();
         FirstLevelEverCompleted = () => LevelDataManager.FirstLevelEverCompleted;
         AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };

@@ -86,8 +86,10 @@ public sealed class GuideView : IGuideView
 
     public void ShowTomeTip(string id, Action? onComplete)
     {
+        // A tip that may not show now (another screen up) waits for its turn; only an unknown one is reported.
         TomeTip.SetDialogCompleteCallback(onComplete);
-        if (!TomeTip.ShowDialog(id)) Report("The guide's tip " + id + " could not be shown; its step waits.");
+        if (!TomeTip.IsTipExist(id)) Report("The guide's tip " + id + " is not in the tips table; its step waits.");
+        TomeTip.ShowDialog(id);
     }
 
     public void ShowCreatureIntro(string blueprint, Action onClose)
