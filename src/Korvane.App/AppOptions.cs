@@ -59,15 +59,12 @@ public sealed class AppOptions
     public string? Script { get; private set; }
 
     /// <summary>Whether a new player starts in the home camp (asked for, or implied by a script played on the camp).</summary>
-    public bool StartInCamp => !startInLevel && (startInCamp || (Script is not null && !OpeningGuideScripts.Contains(Script) && Script != TourScript.Name));
+    public bool StartInCamp => !startInLevel && (startInCamp || (Script is not null && Script != TourScript.Name));
     private bool startInCamp;
 
     /// <summary>Whether a new player starts in the first level past the guide.</summary>
     public bool StartInLevel => startInLevel;
     private bool startInLevel;
-
-    /// <summary>The scripts that play the opening guide, so they start as a new player does.</summary>
-    public static readonly string[] OpeningGuideScripts = ["guide-camp", "guide-road"];
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
