@@ -29,7 +29,9 @@ public sealed class AppOptions
           --deterministic     fixed 1/60 s frames and a manual clock, even in a window
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, ChainSheets, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate, TileGame)
-          --start-in-camp     a new player (no save yet) starts in the home camp instead of the first level
+          --start-in-camp     a new player (no save yet) starts in the home camp past the opening guide (without
+                              it: in the camp at the guide's first step)
+          --start-in-level    a new player (no save yet) starts in the first level past the opening guide
           --script NAME       play a built-in pointer script (a new player starts in the camp, as with --start-in-camp; 'tour'
                               starts as a new player does and clicks every visible button):
                               first-chapter plays the first level to its win, first-chapter-road all four start
@@ -57,8 +59,12 @@ public sealed class AppOptions
     public string? Script { get; private set; }
 
     /// <summary>Whether a new player starts in the home camp (asked for, or implied by a script played on the camp).</summary>
-    public bool StartInCamp => startInCamp || (Script is not null && Script != TourScript.Name);
+    public bool StartInCamp => !startInLevel && (startInCamp || (Script is not null && Script != TourScript.Name));
     private bool startInCamp;
+
+    /// <summary>Whether a new player starts in the first level past the guide.</summary>
+    public bool StartInLevel => startInLevel;
+    private bool startInLevel;
     public string? Language { get; private set; }
     public string? Server { get; private set; }
     public bool Help { get; private set; }
@@ -195,7 +201,12 @@ public sealed class AppOptions
                     options.Scene = scene;
                     break;
                 case "--start-in-camp":
+                    if (options.startInLevel) { error = "--start-in-camp and --start-in-level name two starts; give one."; return false; }
                     options.startInCamp = true;
+                    break;
+                case "--start-in-level":
+                    if (options.startInCamp) { error = "--start-in-camp and --start-in-level name two starts; give one."; return false; }
+                    options.startInLevel = true;
                     break;
                 case "--script":
                     var script = Value();

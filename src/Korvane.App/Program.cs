@@ -238,8 +238,10 @@ public static class Program
         Zarvo.Korvane.Game.LogErrorsOnly = true;
         SceneCatalog.RegisterAll();
         CampScene.Install();
-        // A new player lands in the chapter's first level; the camp's demonstrations start them at home.
-        Zarvo.Korvane.NewPlayerStart.InFirstLevel = !o.StartInCamp;
+        // A new player starts in the camp at the guide's first step; the camp's demonstrations start them there past
+        // the guide, and --start-in-level in the first level past the guide.
+        Zarvo.Korvane.NewPlayerStart.Start = o.StartInLevel ? Zarvo.Korvane.NewPlayerStart.StartKind.LevelPastGuide
+            : o.StartInCamp ? Zarvo.Korvane.NewPlayerStart.StartKind.CampPastGuide : Zarvo.Korvane.NewPlayerStart.StartKind.CampGuide;
         bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
         CampScene.Script = popupScript ? null : o.Script;
         Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;

@@ -35,7 +35,7 @@ public sealed class TourWindowTests(ITestOutputHelper output)
         output.WriteLine($"The tour's screenshots: {shots}");
         using var temp = new TempDir();
         using var app = AppProcess.StartWith(new Dictionary<string, string> { ["KORVANE_SCRIPT_SHOTS"] = shots },
-            "--script", "tour", "--data-dir", temp.File("data"));
+            "--script", "tour", "--start-in-level", "--data-dir", temp.File("data"));
         int code = app.WaitForExit(Timeout);
         var text = app.Output;
         foreach (var line in text.Split('\n'))

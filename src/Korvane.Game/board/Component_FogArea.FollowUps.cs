@@ -70,7 +70,8 @@ public sealed partial class Component_FogArea
         var step = GuideStepNow;
         var map = BoardNow?.FogMap;
         bool Gone(FogGroupID g) => map is null || !map.FogAreas.ContainsKey(g);
-        if (step == GuideStep.Step5A && Gone(FogGroupID.A4) || step == GuideStep.Step5D && Gone(FogGroupID.B4))
+        bool GoneByName(string name) => Enum.TryParse<FogGroupID>(name, false, out var g) && Gone(g);
+        if (step == GuideStep.Step5A && GoneByName(GuideLayout.Current.Step5AFogArea) || step == GuideStep.Step5D && GoneByName(GuideLayout.Current.Step5DFogArea))
         {
             GuideManager.View.CloseBoardMask();
             GuideManager.View.CloseHeadlineTip();

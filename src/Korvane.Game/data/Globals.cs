@@ -117,7 +117,7 @@ public partial class Globals
         new(n, GlobalValueKind.CategoryList, c => set(c?.StringArray is { } a ? GetEnumValues<CategoryID>(a) : new List<CategoryID>()));
 
     /// <summary>The named values in loading order; every one of them must have a row.</summary>
-    private static readonly Variable[] s_variables =
+    private static readonly Variable[] s_variables = new Variable[]
     {
         Int("Base Coin Storage", v => CurrencyBaseStorageAmounts.Add(CurrencyID.Emblems, v)),
         Int("Base Stone Storage", v => CurrencyBaseStorageAmounts.Add(CurrencyID.Stone, v)),
@@ -225,7 +225,14 @@ public partial class Globals
         FogGroupList("CherryBlossomArea", v => CherryBlossomArea = v),
         TextList("ZoneKey", v => ZoneKey = v),
         CategoryList("ExclusiveAppearanceRavoviduGroup", v => HaveExclusiveAppearanceRavoviduGroup = v),
-    };
+    }.Concat(GuideLayoutVariables()).ToArray();
+
+    /// <summary>The guide layout's rows: each one's reader takes its value into the layout.</summary>
+    private static IEnumerable<Variable> GuideLayoutVariables()
+    {
+        foreach (var name in GuideLayout.Names)
+            yield return Text(GuideLayout.KeyPrefix + name, v => GuideLayout.Apply(name, v));
+    }
 
     /// <summary>The names and readers of every named value, in loading order (the content tools check the table against it).</summary>
     public static IReadOnlyList<GlobalValueSpec> GlobalValueSpecs { get; } = s_variables.Select(v => new GlobalValueSpec(v.Name, v.Kind)).ToArray();
@@ -246,6 +253,7 @@ public partial class Globals
             GuiManager.ErrorMessage("The global values table [" + k_DataResourceFileName + "] is missing; every global value reads 0, false or empty.");
 
         CurrencyBaseStorageAmounts.Clear();
+        GuideLayout.Current = GuideLayout.Defaults;
         var missing = new List<string>();
         foreach (var v in s_variables)
         {

@@ -14,24 +14,24 @@ public sealed partial class GuideManager
     public const string k_prefsCurrentGuideStep = "currentGuideStep";
     public const string k_firstWinLevelId = LevelDataManager.LevelIDThatRewardsUnlockOn;
 
-    // The blueprints the steps wait for and point at.
-    public static readonly string Step2MonsterMatchOverName = "Ravovidu_Spotted_1_Root";
-    public static readonly string Step2MonsterBlueprintName = "Ravovidu_Spotted_0";
-    public static readonly string Step5BNestName = "Ravovidu_Grass_Nest";
-    public static readonly string Step5CMonsterMatchOverName = "Ravovidu_Grass_1_Root";
-    public static readonly string Step5CMonsterBlueprintName = "Ravovidu_Grass_0";
-    public static readonly string Step5EBlueprintName = "Unearthed Skeleton";
-    public static readonly string Step5FBlueprintName = "Bones 1";
-    public static readonly string Step6MonsterMatchOverName = "Dreamflower_2";
-    public static readonly string Step6MonsterBlueprintName = "Dreamflower_1";
-    public static readonly string Step14ALootOrb = "Loot_ShopCart_1_Root";
-    public static readonly string Step7MonsterMatchOverName = "Ravovidu_Crimson_1_Root";
-    public static readonly string Step7MonsterBlueprintName = "Ravovidu_Crimson_0";
-    public static readonly string Step15ChestBlueprintName = "DailyTreasureChest_1";
-    public static readonly string Step9OrbBlueprintName = "Life_Essence_Root";
-    public static readonly string StepHopeFlower5BlueprintName = "Hope_Flower_5";
-    public static readonly string StepHopeFlowerBlueprintName = "Hope_Flower_6";
-    public static readonly string StepHopeFlowerUseBlueprintName = "Dreamflower_3";
+    // The blueprints the steps wait for and point at (the layout's, so our camp's kinds stand in for them).
+    public static string Step2MonsterMatchOverName => GuideLayout.Current.Step2MonsterMatchOverName;
+    public static string Step2MonsterBlueprintName => GuideLayout.Current.Step2MonsterBlueprintName;
+    public static string Step5BNestName => GuideLayout.Current.Step5BNestName;
+    public static string Step5CMonsterMatchOverName => GuideLayout.Current.Step5CMonsterMatchOverName;
+    public static string Step5CMonsterBlueprintName => GuideLayout.Current.Step5CMonsterBlueprintName;
+    public static string Step5EBlueprintName => GuideLayout.Current.Step5EBlueprintName;
+    public static string Step5FBlueprintName => GuideLayout.Current.Step5FBlueprintName;
+    public static string Step6MonsterMatchOverName => GuideLayout.Current.Step6MonsterMatchOverName;
+    public static string Step6MonsterBlueprintName => GuideLayout.Current.Step6MonsterBlueprintName;
+    public static string Step14ALootOrb => GuideLayout.Current.Step14ALootOrb;
+    public static string Step7MonsterMatchOverName => GuideLayout.Current.Step7MonsterMatchOverName;
+    public static string Step7MonsterBlueprintName => GuideLayout.Current.Step7MonsterBlueprintName;
+    public static string Step15ChestBlueprintName => GuideLayout.Current.Step15ChestBlueprintName;
+    public static string Step9OrbBlueprintName => GuideLayout.Current.Step9OrbBlueprintName;
+    public static string StepHopeFlower5BlueprintName => GuideLayout.Current.StepHopeFlower5BlueprintName;
+    public static string StepHopeFlowerBlueprintName => GuideLayout.Current.StepHopeFlowerBlueprintName;
+    public static string StepHopeFlowerUseBlueprintName => GuideLayout.Current.StepHopeFlowerUseBlueprintName;
 
     /// <summary>Objects landed during the skeleton and bones steps (the step scripts count them).</summary>
     public static int Step5EObjNum;
@@ -98,6 +98,13 @@ public sealed partial class GuideManager
             }
             else if (v <= (int)GuideStep.Step23) GuideAnalytics.CompleteGuideException(v);
         }
+    }
+
+    /// <summary>A new player's guide: the first step, which is never reported.</summary>
+    internal void StartAtFirstStep()
+    {
+        m_currentGuideStep = GuideStep.Step1;
+        StepWasSet = true;
     }
 
     /// <summary>The step has been set this run (by a loaded record or by play), not only started at <see cref="GuideStep.Step1"/>.</summary>
@@ -200,7 +207,6 @@ public sealed partial class GuideManager
                 break;
             case GuideStep.Step15:
                 CurrentGuideStep = GuideStep.Step15A;
-                SevenDayTaskManager.OnSetTasksInitProgress();
                 view.ApplyHudReveal();
                 view.HideArrowAndFinger();
                 view.HideButtonPanels();
@@ -352,7 +358,7 @@ public sealed partial class GuideManager
     }
 
     /// <summary>The only cells the keyhole step's flower may be dropped on, by their centres in the level.</summary>
-    public static readonly Vector2[] Step19Cells = [new(-6.4f, 12f), new(-7.4f, 12.8f), new(-8.5f, 13.4f), new(-9f, 14f)];
+    public static Vector2[] Step19Cells => GuideLayout.Current.Step19Cells;
 
     public bool IsStep19CanOccuantCell(MetaCell cell) => cell.HasCell && IsStep19CanOccuantCell(cell.Anchor.Center);
 
@@ -443,6 +449,7 @@ public sealed partial class GuideManager
     {
         Instance = new GuideManager();
         Array.Clear(Scripts);
+        GuideLayout.Current = GuideLayout.Defaults;
         View = new NoGuideView();
         FirstLevelEverCompleted = () => LevelDataManager.FirstLevelEverCompleted;
         AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
@@ -466,6 +473,39 @@ public interface IGuideView
     void ApplyHudReveal() { }
     /// <summary>The camera follows the level's key object, which gets a tap arrow with the term's text.</summary>
     void FollowKeyObject(string term) { _ = term; }
+
+    /// <summary>The head-line tip: a top and a bottom text (terms; none leaves that band empty).</summary>
+    void ShowHeadline(string? topTerm, string? bottomTerm, bool animateBottom) { _ = topTerm; _ = bottomTerm; _ = animateBottom; }
+    void HideRecoverButton() { }
+    /// <summary>The board mask: holes over the objects and over the cells (grid indexes), the rest locked.</summary>
+    void SetBoardMask(IReadOnlyList<DrawnObject>? objects, IReadOnlyList<System.Numerics.Vector2>? cells) { _ = objects; _ = cells; }
+    /// <summary>A hole over a fog area's sprites; false when the board has no such area.</summary>
+    bool MaskFogArea(string area, float resize, bool upward) { _ = area; _ = resize; _ = upward; return false; }
+    /// <summary>The finger moves from one world point to another, again and again.</summary>
+    void ShowFinger(System.Numerics.Vector2 from, System.Numerics.Vector2 to) { _ = from; _ = to; }
+    /// <summary>The arrow moves from one world point to another at an angle, again and again.</summary>
+    void ShowArrow(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float angle) { _ = from; _ = to; _ = angle; }
+    void UnlockDrag(DrawnObject o) { _ = o; }
+    void UnlockTap(DrawnObject o) { _ = o; }
+    void RevertUnlocked() { }
+    /// <summary>A tome tip by id; its completion action runs when the player finishes it.</summary>
+    void ShowTomeTip(string id, Action? onComplete) { _ = id; _ = onComplete; }
+    /// <summary>The new creature's introduction, stacked; the action runs when it closes.</summary>
+    void ShowCreatureIntro(string blueprint, Action onClose) { _ = blueprint; _ = onClose; }
+    void ShowNamingPopup(Action onComplete) { _ = onComplete; }
+    void HideNamingPopup() { }
+    void ShowTaskHint(Goal goal) { _ = goal; }
+    /// <summary>The opening flight: the camera jumps to the start at a zoom, then flies to the end while it zooms.</summary>
+    void CameraFlight(System.Numerics.Vector2 start, System.Numerics.Vector2 end, float startSize, float endSize, Action onEnd) { _ = start; _ = end; _ = startSize; _ = endSize; _ = onEnd; }
+    void CameraSwoop(System.Numerics.Vector2 to, Action? onEnd) { _ = to; _ = onEnd; }
+    void CameraGlide(DrawnObject target, Action onEnd) { _ = target; _ = onEnd; }
+    /// <summary>The shop step: the finger on the shop button, the UI mask around it, every other button covered.</summary>
+    void ShowShopGuide() { }
+    void RaiseAllButtonPanels() { }
+    void SetGuideCameraDepthZero() { }
+    void RefreshTaskPip() { }
+    /// <summary>Something the guide needs is not there (said once per step).</summary>
+    void Report(string message) => GuiManager.ErrorMessage(message);
 }
 
 /// <summary>Nothing of the guide is on screen yet.</summary>

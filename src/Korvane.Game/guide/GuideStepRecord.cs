@@ -57,8 +57,17 @@ public static class GuideStepRecord
         return step;
     }
 
-    /// <summary>A new player's record: the opening scripts are not in the game, so the guide starts finished.</summary>
-    public static void StartNewPlayer() => GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+    /// <summary>A new player's record: the guide's first step in the game's start, finished in the others.</summary>
+    public static void StartNewPlayer()
+    {
+        var step = NewPlayerStart.FirstGuideStep;
+        // The guide starts at its first step without a report: only the steps reached from there are reported.
+        if (step == GuideStep.Step1) GuideManager.Instance.StartAtFirstStep();
+        else GuideManager.Instance.CurrentGuideStep = step;
+    }
+
+    /// <summary>A player past the opening guide (a fixture that wants every gate open).</summary>
+    public static void StartPastGuide() => GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
 
     /// <summary>After the player data has loaded: a player whose data held no guide step starts as a new player does.</summary>
     public static void StartNewPlayerUnlessRestored()

@@ -349,7 +349,7 @@ public sealed class GuideStepTests : FrameworkTest
     [Fact]
     public void A_new_player_starts_finished_and_a_reload_in_mid_guide_reports_the_exception_once()
     {
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         Assert.Equal(new[] { "new_guide_complete:39" }, Reports());
         Assert.True(Guide.IsStepFinish);
 

@@ -33,7 +33,7 @@ public sealed class HudGoalsTests : CampSessionTest
     {
         var host = StartCamp(out _);
         hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
-        GuideStepRecord.StartNewPlayer();          // the guide finished: completions run at once
+        GuideStepRecord.StartPastGuide();          // the guide finished: completions run at once
         host.Step();
         return host;
     }

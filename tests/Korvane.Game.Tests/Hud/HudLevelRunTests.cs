@@ -82,7 +82,7 @@ public sealed class HudLevelRunTests : CampSessionTest
     public void Merging_on_Level_Start_1_completes_its_flower_goal_and_the_task_prompt_follows_the_drop()
     {
         using var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         var level = Enter(host, "Level_Start_1", out var hud);
         var goal = level.Data.ActiveStarGoals.Single(g => g.GoalType == GameActionTypeID.MatchPlus && g.BlueprintName == "Dreamflower_1");
         Assert.Equal(level.Data.ActiveStarGoals.Count(g => !g.Complete), hud.GoalSlots.Count(s => s!.ActiveSelf));
@@ -143,7 +143,7 @@ public sealed class HudLevelRunTests : CampSessionTest
     public void Home_with_stars_recorded_the_tally_punches_the_total_and_each_new_player_level_gets_one_view()
     {
         using var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         var hud = InLevel_UIEventHandler.Current!;
         var camp = LevelDataManager.LevelData[AlternateGardenABTest.GardenName()];
         camp.PlayerLevel = LevelDataManager.MyCurrentLV;
@@ -183,7 +183,7 @@ public sealed class HudLevelRunTests : CampSessionTest
     public void A_forced_win_of_Level_Start_1_reaches_the_take_home_step_and_waits_there()
     {
         using var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         var level = Enter(host, "Level_Start_1", out var hud);
         var left = new List<LevelHooks.Destination>();
         LevelHooks.LeaveLevel = (_, to) => left.Add(to);

@@ -43,7 +43,7 @@ public sealed class HudLinksTests : CampSessionTest
     {
         var host = StartCamp(out _);
         hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }

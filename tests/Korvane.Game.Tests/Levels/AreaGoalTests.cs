@@ -11,7 +11,7 @@ public sealed class AreaGoalTests : FrameworkTest
     {
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         GoalManager.FogArea = g => onBoard.Contains(g) ? new Component_FogArea { FogGroup = g } : null;
         Globals.BusinessArea = [FogGroupID.F, FogGroupID.G];
         foreach (var g in new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H })

@@ -30,7 +30,7 @@ public sealed class ChallengePassTests : CampSessionTest
     {
         var host = StartCamp(out _);
         Reset();
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }

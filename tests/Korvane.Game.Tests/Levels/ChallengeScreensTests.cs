@@ -36,7 +36,7 @@ public sealed class ChallengeScreensTests : CampSessionTest
         var host = StartCamp(out _);
         ChallengeScreens.ShowNotEnoughEnergy = notEnoughEnergy.Add;
         ChallengeScreens.TrackTimedArea = (_, _) => { };
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }

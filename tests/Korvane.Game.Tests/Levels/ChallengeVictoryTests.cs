@@ -40,7 +40,7 @@ public sealed class ChallengeVictoryTests : CampSessionTest
     {
         var host = StartCamp(out _);
         Reset();
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }

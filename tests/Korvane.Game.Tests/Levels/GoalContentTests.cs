@@ -92,7 +92,7 @@ public sealed class GoalContentTests : MergeTest
     {
         using var host = StartWithRepoContent();
         GuideManager.ResetForTests();
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         BuildCamp(home: true);
         LoadLevelsAndGoals();
         // Creatures cannot be placed on a test board yet: an object kind carries their power instead.

@@ -20,7 +20,7 @@ public sealed class GoalTests : FrameworkTest
         GoalManager.ResetForTests();
         GoalHud.ResetForTests();
         GuideManager.ResetForTests();
-        GuideStepRecord.StartNewPlayer();                  // a new player: the guide finished, every gate open
+        GuideStepRecord.StartPastGuide();                  // a new player: the guide finished, every gate open
         LevelDataManager.Clear();
         LevelDataManager.Sheet = () => BlueprintDB.GetAsset<ExcelTextDataObject>(LevelDataManager.k_DataResourceFileName);
         MatchObjectDefinition.ResetForTests();
@@ -164,7 +164,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GoalManager.ResetForTests();
         GoalHud.ResetForTests();
         GuideManager.ResetForTests();
-        GuideStepRecord.StartNewPlayer();                  // a new player: the guide finished, every gate open
+        GuideStepRecord.StartPastGuide();                  // a new player: the guide finished, every gate open
         MatchObjectDefinition.ResetForTests();
         Game.CurrentLevel = _level;
         GoalManager.Init();
@@ -176,7 +176,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GameActionHandler.ResetForTests();
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
-        GuideStepRecord.StartNewPlayer();                  // a new player: the guide finished, every gate open
+        GuideStepRecord.StartPastGuide();                  // a new player: the guide finished, every gate open
         MatchObjectDefinition.ResetForTests();
         base.Dispose();
     }

@@ -33,7 +33,7 @@ public sealed class LevelScreensFlowTests : CampSessionTest
     private HeadlessHost Camp()
     {
         var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         Game.Request_LoadWorldMap = worldMapRequests.Add;
         Component_Vitr_ModalLevelOptions.LoadHome = () => homeRequests++;

@@ -20,7 +20,7 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
     {
         var host = StartCamp(out _);
         hud = InLevel_UIEventHandler.Current ?? throw new InvalidOperationException("the camp has no HUD");
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }
@@ -204,7 +204,7 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         host.Step(2);
         Assert.NotEqual(Component_Vitr_Button_Margic.PopupTemplate, PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName);
 
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.TapOn(frame);
         host.Step(2);
         Assert.Equal(Component_Vitr_Button_Margic.PopupTemplate, PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName);

@@ -32,7 +32,7 @@ public sealed class LevelScreensLevelUpTests : CampSessionTest
     private HeadlessHost Camp()
     {
         var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }

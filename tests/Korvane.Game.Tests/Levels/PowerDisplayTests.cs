@@ -15,7 +15,7 @@ public sealed class PowerDisplayTests : FrameworkTest
     {
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         ThreeAndOnePack.ResetForTests();
         FriendStats.ResetForTests();
         DrawnObject.ResetRavoviduPower();

@@ -31,7 +31,7 @@ public abstract class QuestScreenTest : CampSessionTest
     protected HeadlessHost Camp()
     {
         var host = StartCamp(out _);
-        GuideStepRecord.StartNewPlayer();
+        GuideStepRecord.StartPastGuide();
         host.Step();
         return host;
     }

@@ -33,7 +33,7 @@ public sealed class StartArtListTests : BootTest
         var missing = asked.Where(a => !shipped.Contains(a)).ToList();
         Assert.True(asked.Count > 50, $"the start drew only {asked.Count} drawings");
         // A few may differ from the window's start; more mean the list is stale: write it again with a windowed start,
-        // KORVANE_RECORD_START_ART=<file> and a fresh --data-dir (once into the first level, once with --start-in-camp).
+        // KORVANE_RECORD_START_ART=<file> and a fresh --data-dir (once with --start-in-level, once with --start-in-camp).
         Assert.True(missing.Count * 10 <= asked.Count, $"{missing.Count} of {asked.Count} drawings are not in content/art/start.tsv, e.g. {string.Join(", ", missing.Take(5))}");
     }
 

@@ -1,3 +1,5 @@
+using Zarvo.Korvane;
+
 namespace Korvane.ContentGen.Catalog;
 
 /// <summary>
@@ -100,6 +102,46 @@ public static class GlobalValues
                      "SpaceArea", "SportsArea", "SnowMountainArea", "WildernessArea", "CherryBlossomArea",
                  })
             v[area] = "NONE";
+        foreach (var (name, value) in GuideLayoutValues()) v[GuideLayout.KeyPrefix + name] = value;
         return v;
+    }
+
+    /// <summary>
+    /// The opening guide's layout on our camp: the kinds that play each guided role there. Where the camp has no kind
+    /// for a role yet, the guide's own value stays, and that step waits for its objects.
+    /// </summary>
+    private static IEnumerable<(string Name, string Value)> GuideLayoutValues()
+    {
+        var d = GuideLayout.Defaults;
+        var ours = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [nameof(GuideLayout.Step2MonsterBlueprintName)] = "Mossback_Egg",
+            [nameof(GuideLayout.Step2MonsterMatchOverName)] = "Mossback_1",
+            [nameof(GuideLayout.Step5BNestName)] = "Tinkerpaw_Nest",
+            [nameof(GuideLayout.Step5CMonsterBlueprintName)] = "Tinkerpaw_Egg",
+            [nameof(GuideLayout.Step5CMonsterMatchOverName)] = "Tinkerpaw_1",
+            [nameof(GuideLayout.Step7MonsterBlueprintName)] = "Glimmerwing_Egg",
+            [nameof(GuideLayout.Step7MonsterMatchOverName)] = "Glimmerwing_1",
+            [nameof(GuideLayout.Step6MonsterBlueprintName)] = "Dreamflower_1",
+            [nameof(GuideLayout.Step6MonsterMatchOverName)] = "Dreamflower_2",
+            [nameof(GuideLayout.StepHopeFlowerUseBlueprintName)] = "Dreamflower_3",
+            // The flight comes down from the fog onto the open meadow in the middle of the camp.
+            [nameof(GuideLayout.Step1Start)] = "4.27,10.5",
+            [nameof(GuideLayout.Step1End)] = "4.27,7",
+            [nameof(GuideLayout.Step3Swoop)] = "4.27,7.4",
+            [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.4",
+        };
+        foreach (var name in GuideLayout.Names)
+        {
+            if (ours.TryGetValue(name, out var value)) { yield return (name, value); continue; }
+            var p = typeof(GuideLayout).GetProperty(name)!.GetValue(d);
+            yield return (name, p switch
+            {
+                System.Numerics.Vector2 point => GuideLayout.Write(point),
+                System.Numerics.Vector2[] points => GuideLayout.Write(points),
+                float f => f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => (string)p!,
+            });
+        }
     }
 }

@@ -35,6 +35,12 @@ public static class GuideDialogs
         Page("Guide_New_Arrival_21", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_21_Header", "Dialogs/Guide_New_Arrival_21_1", forced: true),
         Page("Guide_New_Arrival_23", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_23_Header", "Dialogs/Guide_New_Arrival_23_1", forced: true),
         Page("", false, "Hawk_Hero", "", "Dialogs/Guide_New_Arrival_23_2"),
+        // The opening guide's tips on the camp.
+        Page("Guide_New_Arrival_2", true, "Hawk_Hero", "Dialogs/Guide_New_Arrival_2_Header", "Dialogs/Guide_New_Arrival_2_1", forced: true),
+        Page("GuideFT_New_Arrival_1", true, "Hawk_Hero", "Dialogs/GuideFT_New_Arrival_1_Header", "Dialogs/GuideFT_New_Arrival_1_1", forced: true),
+        Page("GuideFT_New_Arrival_2", true, "Hawk_Hero", "Dialogs/GuideFT_New_Arrival_2_Header", "Dialogs/GuideFT_New_Arrival_2_1", forced: true),
+        Page("GuideFT_New_Arrival_3", true, "Samurai_Dog", "Dialogs/GuideFT_New_Arrival_3_Header", "Dialogs/GuideFT_New_Arrival_3_1", forced: true),
+        Page("GuideFT_New_Arrival_4", true, "Goddess_Flowers_deer", "Dialogs/GuideFT_New_Arrival_4_Header", "Dialogs/GuideFT_New_Arrival_4_1", forced: true),
         Page("SD_CampWelcome", true, "Hawk_Hero", "Dialogs/SD_CampWelcome_Header", "Dialogs/SD_CampWelcome_1", cinematic: "Cine_CampWelcome", forced: true),
         Page("", false, "Player", "", "Dialogs/SD_CampWelcome_2", readName: true),
     };

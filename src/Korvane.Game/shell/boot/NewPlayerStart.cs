@@ -1,8 +1,10 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Where a new player goes once the data are loaded: the chapter's first level, before the world map and the home
-/// camp. A returning player goes where they left the game (the level they quit in, or home).
+/// Where a new player goes once the data are loaded, and at which guide step. The game's start is the home camp at
+/// the opening guide's first step; the camp's demonstrations start in the camp past the guide, and the tests and
+/// windows written for the first level land there past the guide. A returning player goes where they left the game
+/// (the level they quit in, or home) at the step they saved.
 /// </summary>
 /// <remarks>
 /// A player stays new until the first level has been entered and saved, however often they quit before that. The
@@ -13,11 +15,31 @@ namespace Zarvo.Korvane;
 /// </remarks>
 public static class NewPlayerStart
 {
+    /// <summary>The three starts a new player can have.</summary>
+    public enum StartKind
+    {
+        /// <summary>The game's: the home camp, the opening guide at its first step.</summary>
+        CampGuide,
+        /// <summary>The home camp with the guide finished (the camp's demonstrations, a fresh camp's tests).</summary>
+        CampPastGuide,
+        /// <summary>The chapter's first level with the guide finished.</summary>
+        LevelPastGuide,
+    }
+
+    public static StartKind Start { get; set; } = StartKind.CampGuide;
+
     /// <summary>
-    /// On in the game. Off, a new player starts in the home camp as one who left the game there does: the camp's
-    /// demonstrations and the tests written for a fresh camp turn it off.
+    /// Whether a new player lands in the first level. Setting it picks the first level (on) or the camp (off), both
+    /// past the guide.
     /// </summary>
-    public static bool InFirstLevel { get; set; } = true;
+    public static bool InFirstLevel
+    {
+        get => Start == StartKind.LevelPastGuide;
+        set => Start = value ? StartKind.LevelPastGuide : StartKind.CampPastGuide;
+    }
+
+    /// <summary>The guide step a player without a saved step starts at.</summary>
+    public static GuideStep FirstGuideStep => Start == StartKind.CampGuide ? GuideStep.Step1 : GuideStep.StepNone;
 
     /// <summary>The level a brand-new player lands in.</summary>
     public const string LevelID = Globals.k_firstLevelID;
@@ -42,7 +64,7 @@ public static class NewPlayerStart
     }
 
     /// <summary>
-    /// Ends the listening and decides whether the player is new. For a new player (with the first-level start on) the
+    /// Ends the listening and decides whether the player is new. For a new player (with the first-level start) the
     /// place to go back to becomes the first level, so the start-up sends them there by the same road a player who
     /// quit in a level takes.
     /// </summary>
@@ -76,7 +98,7 @@ public static class NewPlayerStart
     /// The place to go back to that a player-data record saves when it is gathered outside a level: the first level
     /// while the player is new, otherwise none (home).
     /// </summary>
-    internal static string PlaceSavedOutsideLevels => IsNew && !FirstLevelSaved() ? LevelID : "";
+    internal static string PlaceSavedOutsideLevels => IsNew && InFirstLevel && !FirstLevelSaved() ? LevelID : "";
 
     /// <summary>A player-data record was gathered in a level or at home: from now on the saves say where the player is.</summary>
     internal static void SavedInAPlace() => IsNew = false;
@@ -86,6 +108,6 @@ public static class NewPlayerStart
         VxSyncManagerSQLite.NewGameStarting -= OnNewGameStarting;
         SaveStartedThisRun = false;
         IsNew = false;
-        InFirstLevel = true;
+        Start = StartKind.CampGuide;
     }
 }

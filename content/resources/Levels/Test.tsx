@@ -1,0 +1,1 @@
+<tileset tilewidth="1" tileheight="1"><image width="4" height="1"/><tile id="0"><properties><property name="blueprint" value="Test_Cell"/></properties></tile></tileset>

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// What the opening guide shows in the game: its head-line tip, finger, arrow and blocker on the HUD, the guide
+/// mask over the board and the HUD, the tome tips, the showcase and naming popups, and the guide's camera moves.
+/// </summary>
+public sealed class GuideView : IGuideView
+{
+    private static GuideHud? Hud => GuideHud.Ensure();
+
+    /// <summary>Puts the camp's scripts and this view into the guide, and lets the game read its gates.</summary>
+    public static void Install()
+    {
+        OpeningScripts.Install();
+        if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
+        Game.IsGuideFinished = () => GuideManager.Instance.IsStepFinish;
+        StoreOrb.CompleteGuideStep = step => GuideManager.Instance.CompleteGuideStep((DrawnObject?)null, step);
+        Component_Vitr_Button_ScrollLock.IsForceStepComplete = () => GuideManager.Instance.IsForceStepComplete;
+    }
+
+    public void CloseHeadlineTip() => Hud?.SetHeadline(null, null);
+
+    public void HideArrowAndFinger() => Hud?.HidePointers();
+
+    public void CloseBoardMask()
+    {
+        GuideMask.CloseMask();
+        GuideMask.RevertUnLockObj();
+    }
+
+    public void HideUiMask() => GuideMask.HideUIMask();
+
+    public void ShowBlocker(bool on) => Hud?.SetBlocker(on);
+
+    public void HideButtonPanels() => GuideMask.HideUIMask();
+
+    public void HideChestFinger() { }
+
+    /// <summary>The HUD shows its parts as the guide introduces them; until that reveal exists every part stays as it is.</summary>
+    public void ApplyHudReveal() { }
+
+    public void ShowHeadline(string? topTerm, string? bottomTerm, bool animateBottom)
+    {
+        _ = animateBottom;
+        Hud?.SetHeadline(topTerm is null ? null : ScriptLocalization.GetOrTerm(topTerm), bottomTerm is null ? null : ScriptLocalization.GetOrTerm(bottomTerm));
+    }
+
+    public void HideRecoverButton() { }
+
+    public void SetBoardMask(IReadOnlyList<DrawnObject>? objects, IReadOnlyList<Vector2>? cells)
+    {
+        GuideMaskView.Ensure();
+        GuideMask.SetMask(objects, cells);
+    }
+
+    public bool MaskFogArea(string area, float resize, bool upward)
+    {
+        if (!Enum.TryParse<FogGroupID>(area, false, out var group) || Board.Instance?.FogMap is not { } map
+            || !map.FogAreas.TryGetValue(group, out var fog))
+            return false;
+        var sprites = new List<Func<Bounds?>>();
+        foreach (var n in fog.Fog)
+        {
+            var node = n;
+            sprites.Add(() => node is { IsDestroyed: false } && node.GetComponent<SpriteRenderer>() is { } r ? r.Bounds : null);
+        }
+        GuideMaskView.Ensure();
+        GuideMask.SetMask(sprites, resize, upward);
+        return sprites.Count > 0;
+    }
+
+    public void ShowFinger(Vector2 from, Vector2 to) => Hud?.ShowFinger(from, to);
+
+    public void ShowArrow(Vector2 from, Vector2 to, float angle) => Hud?.ShowArrow(from, to, angle);
+
+    public void UnlockDrag(DrawnObject o) => GuideMask.SetDrawnObjUnLockMove(o);
+
+    public void UnlockTap(DrawnObject o) => GuideMask.SetDrawnObjUnLock(o);
+
+    public void RevertUnlocked() => GuideMask.RevertUnLockObj();
+
+    public void ShowTomeTip(string id, Action? onComplete)
+    {
+        // A tip that may not show now (another screen up) waits for its turn; only an unknown one is reported.
+        TomeTip.SetDialogCompleteCallback(onComplete);
+        if (!TomeTip.IsTipExist(id)) Report("The guide's tip " + id + " is not in the tips table; its step waits.");
+        TomeTip.ShowDialog(id);
+    }
+
+    public void ShowCreatureIntro(string blueprint, Action onClose)
+    {
+        if (PopupManager.Instance is not { } popups) { onClose(); return; }
+        popups.ShowPopup(new MonsterShowDefinition(blueprint, onClose), PopupAdditionMode.STACK);
+    }
+
+    public void ShowNamingPopup(Action onComplete)
+    {
+        GuideForName.RegisterTemplate();
+        if (PopupManager.Instance is not { } popups) return;
+        popups.ShowPopup(new PopupDefinition(GuideForName.Template), PopupAdditionMode.STACK);
+        if (popups.GetCachedPopup(GuideForName.Template) is GuideForName popup) popup.SetCompleteCallback(onComplete);
+        else Report("The camp-naming popup could not be shown; the naming step waits.");
+    }
+
+    public void HideNamingPopup()
+    {
+        if (PopupManager.Instance?.GetCachedPopup(GuideForName.Template) is GuideForName popup && popup.IsVisible) popup.HideAsClosed();
+    }
+
+    public void ShowTaskHint(Goal goal) =>
+        PopupManager.Instance?.ShowPopup(new TaskHintPopupDefinition(goal, true), PopupAdditionMode.STACK);
+
+    public void CameraFlight(Vector2 start, Vector2 end, float startSize, float endSize, Action onEnd)
+    {
+        if (CameraManager.Instance is not { } cam || Game.Instance is not { } game) { onEnd(); return; }
+        cam.Zoom = startSize;
+        cam.CenterAt(start.X, start.Y);
+        game.StartRoutine(Flight(cam, start, end, startSize, endSize, onEnd));
+    }
+
+    public const float FlightDelay = 0.5f, FlightSeconds = 1.15f;
+
+    private static System.Collections.IEnumerator Flight(CameraManager cam, Vector2 start, Vector2 end, float from, float to, Action onEnd)
+    {
+        for (float t = 0; t < FlightDelay; t += Time.UnscaledDeltaTime) yield return null;
+        for (float t = 0; t < FlightSeconds; t += Time.UnscaledDeltaTime)
+        {
+            if (cam.IsDestroyed) yield break;
+            float k = t / FlightSeconds;
+            k = k * k * (3 - 2 * k);
+            var p = Vector2.Lerp(start, end, k);
+            cam.CenterAt(p.X, p.Y);
+            cam.Zoom = from + (to - from) * k;
+            yield return null;
+        }
+        if (cam.IsDestroyed) yield break;
+        cam.CenterAt(end.X, end.Y);
+        cam.Zoom = to;
+        onEnd();
+    }
+
+    public void CameraSwoop(Vector2 to, Action? onEnd)
+    {
+        if (CameraManager.Instance is not { } cam) { onEnd?.Invoke(); return; }
+        cam.CompleteMoveCallBack(onEnd, 0);
+        cam.SwoopTo(to.X, to.Y, true);
+    }
+
+    public void CameraGlide(DrawnObject target, Action onEnd)
+    {
+        if (CameraManager.Instance is not { } cam || target.Root is not { } root) { onEnd(); return; }
+        cam.CompleteMoveCallBack(onEnd, 0);
+        cam.SetFollowTarget(root, true, true);
+    }
+
+    public void ShowShopGuide()
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        hud.ShopGuideFinger?.SetActive(true);
+        GuideMaskView.Ensure();
+        if (hud.UberShopButton_Obj is { } shop) GuideMask.ShowUIMask(shop);
+    }
+
+    public void RaiseAllButtonPanels() { }
+
+    public void SetGuideCameraDepthZero() { }
+
+    public void RefreshTaskPip() => InLevel_UIEventHandler.Current?.ShouldRefreshTask();
+
+    public void Report(string message) => GuiManager.ErrorMessage(message);
+}

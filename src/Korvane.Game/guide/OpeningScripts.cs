@@ -1,0 +1,407 @@
+using System.Numerics;
+using Zarvo.Korvane.Components;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The camp's scripts of the opening guide, from the flight over the camp to the wait for the next new task. Each
+/// one puts up its tip, mask and pointer and returns; the rest happens in the callbacks. A script whose objects are
+/// missing says so once and leaves the step waiting for its next resume.
+/// </summary>
+public static class OpeningScripts
+{
+    /// <summary>Text N of the guide's notes.</summary>
+    public static string Text(int n) => "Script/Guide_Mayor_Note_Descript_" + GuideManager.Number(n);
+
+    private static readonly HashSet<GuideStep> reported = new();
+
+    private static GuideManager Guide => GuideManager.Instance;
+    private static IGuideView View => GuideManager.View;
+    private static GuideLayout L => GuideLayout.Current;
+
+    /// <summary>Puts the camp's scripts into the step table.</summary>
+    public static void Install()
+    {
+        var s = GuideManager.Scripts;
+        s[(int)GuideStep.Step1] = Step1;
+        s[(int)GuideStep.Step2] = _ => Step2();
+        s[(int)GuideStep.Step3] = Step3;
+        s[(int)GuideStep.Step4] = _ => Step4();
+        s[(int)GuideStep.Step5] = _ => Step5();
+        s[(int)GuideStep.Step5A] = _ => Step5A();
+        s[(int)GuideStep.Step5B] = _ => Step5B();
+        s[(int)GuideStep.Step5C] = Step5C;
+        s[(int)GuideStep.Step5D] = Step5D;
+        s[(int)GuideStep.Step5E] = Step5E;
+        s[(int)GuideStep.Step5F] = _ => Step5F();
+        s[(int)GuideStep.Step6] = _ => Step6();
+        s[(int)GuideStep.Step7] = _ => Step7();
+        s[(int)GuideStep.Step8] = _ => Step8();
+        s[(int)GuideStep.Step9] = Step9;
+        s[(int)GuideStep.Step10] = _ => Step10();
+        s[(int)GuideStep.Step11] = Step11;
+        s[(int)GuideStep.Step12] = _ => Step12();
+        s[(int)GuideStep.Step14] = _ => Step14();
+        s[(int)GuideStep.Step13] = _ => Step13();
+        s[(int)GuideStep.Step14A] = _ => Step14A();
+        s[(int)GuideStep.Step15] = _ => Step15();
+    }
+
+    internal static void ResetForTests() => reported.Clear();
+
+    // ------------------------------------------------------------------ the objects the scripts name
+
+    /// <summary>The objects of a kind in the order they were added to the board.</summary>
+    public static List<DrawnObject> Objects(string blueprint)
+    {
+        var into = new List<DrawnObject>();
+        foreach (var (def, list) in DrawnObject.DrawnObjectLists)
+        {
+            if (!string.Equals(def.BlueprintName, blueprint, StringComparison.Ordinal)) continue;
+            foreach (var o in list) if (o is { IsDestroyed: false }) into.Add(o);
+            break;
+        }
+        return into;
+    }
+
+    /// <summary>The objects of a kind, when there are at least <paramref name="count"/>; else the step is reported once and waits.</summary>
+    private static List<DrawnObject>? Need(GuideStep step, string blueprint, int count)
+    {
+        var list = Objects(blueprint);
+        if (list.Count >= count) return list;
+        Missing(step, "needs " + GuideManager.Number(count) + " of " + blueprint + " on the board and finds " + GuideManager.Number(list.Count));
+        return null;
+    }
+
+    private static void Missing(GuideStep step, string what)
+    {
+        if (reported.Add(step)) View.Report("The guide step " + step + " " + what + "; it waits.");
+    }
+
+    public static Vector2 RootOf(DrawnObject o) => o.Root is { } r ? new Vector2(r.Position.X, r.Position.Y) : Vector2.Zero;
+
+    /// <summary>Cells at offsets from the lower-left cell of an object's footprint.</summary>
+    public static List<Vector2> Holes(DrawnObject from, ReadOnlySpan<(int X, int Y)> offsets)
+    {
+        var cells = new List<Vector2>(offsets.Length);
+        if (from.m_metaCell is not { HasCell: true } mc) return cells;
+        foreach (var (x, y) in offsets) cells.Add(new Vector2(mc.m_xCellIndexLowerLeft + x, mc.m_yCellIndexLowerLeft + y));
+        return cells;
+    }
+
+    /// <summary>The offsets of columns in rows (each column with each row).</summary>
+    private static (int, int)[] Grid(int[] columns, int[] rows)
+    {
+        var into = new (int, int)[columns.Length * rows.Length];
+        int i = 0;
+        foreach (var r in rows) foreach (var c in columns) into[i++] = (c, r);
+        return into;
+    }
+
+    // ------------------------------------------------------------------ the scripts
+
+    private static void Step1(bool _)
+    {
+        var v = View;
+        v.ShowBlocker(true);
+        v.CameraFlight(L.Step1Start, L.Step1End, L.Step1StartSize, L.Step1EndSize, () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step1) return;
+            Guide.DoNextGuide();
+            View.ShowBlocker(false);
+        });
+    }
+
+    private static void Step2()
+    {
+        if (Need(GuideStep.Step2, GuideManager.Step2MonsterBlueprintName, 2) is not { } o) return;
+        var v = View;
+        v.ShowHeadline(Text(20), Text(1), true);
+        v.HideRecoverButton();
+        v.SetBoardMask(o, Holes(o[0], [(1, 0), (0, 1), (0, 2)]));
+        v.ShowFinger(RootOf(o[0]) + new Vector2(1, 0), RootOf(o[1]) + new Vector2(1, 0));
+        v.UnlockDrag(o[0]);
+    }
+
+    private static void Step3(bool resume)
+    {
+        if (resume) View.CameraSwoop(L.Step3Swoop, Step3Action);
+        else View.ShowCreatureIntro(GuideManager.Step2MonsterMatchOverName, Step3Action);
+    }
+
+    private static void Step3Action()
+    {
+        var v = View;
+        v.ShowBlocker(false);
+        v.ShowTomeTip("Guide_New_Arrival_2", () => Guide.DoNextGuide());
+        v.ShowBlocker(true);
+    }
+
+    private static void Step4()
+    {
+        View.ShowNamingPopup(() =>
+        {
+            Guide.DoNextGuide();
+            View.HideNamingPopup();
+            View.ApplyHudReveal();
+        });
+    }
+
+    private static void Step5()
+    {
+        View.ShowTomeTip("GuideFT_New_Arrival_1", () => { View.ShowBlocker(false); Guide.DoNextGuide(); });
+        View.ShowBlocker(true);
+    }
+
+    private static void Step5A()
+    {
+        var v = View;
+        v.ShowHeadline(Text(65), Text(66), true);
+        v.HideRecoverButton();
+        if (!v.MaskFogArea(L.Step5AFogArea, 0.2f, false)) Missing(GuideStep.Step5A, "finds no fog area " + L.Step5AFogArea);
+    }
+
+    private static void Step5B()
+    {
+        if (Need(GuideStep.Step5B, GuideManager.Step5BNestName, 1) is not { } nests) return;
+        var nest = nests[^1];
+        var v = View;
+        v.ShowHeadline(Text(67), Text(68), true);
+        v.HideRecoverButton();
+        v.SetBoardMask([nest], Holes(nest, [(-1, 0), (1, 0), (0, -1), (-1, -1), (1, -1)]));
+        var root = RootOf(nest);
+        v.ShowArrow(root + new Vector2(0, 2), root + new Vector2(0, 1), 0);
+        v.UnlockTap(nest);
+    }
+
+    private static void Step5C(bool resume)
+    {
+        var v = View;
+        if (!resume) { v.CloseBoardMask(); v.HideArrowAndFinger(); v.CloseHeadlineTip(); }
+        if (Need(GuideStep.Step5C, GuideManager.Step5CMonsterBlueprintName, 2) is not { } o) return;
+        var holes = Holes(o[0], [(0, 0), (1, 0), (2, 0), (0, 1), (1, 1), (2, 1)]);
+        v.CameraGlide(o[1], () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step5C) return;
+            View.SetBoardMask(null, holes);
+            View.ShowHeadline(Text(69), null, true);
+            View.HideRecoverButton();
+            View.ShowFinger(RootOf(o[0]) + new Vector2(1, 0), RootOf(o[1]) + new Vector2(1, 0));
+            View.UnlockDrag(o[0]);
+        });
+    }
+
+    private static void Step5D(bool resume)
+    {
+        if (resume) View.CameraSwoop(L.Step5DSwoop, Step5DAction);
+        else View.ShowCreatureIntro(GuideManager.Step5CMonsterMatchOverName, Step5DAction);
+    }
+
+    private static void Step5DAction()
+    {
+        View.ShowTomeTip("GuideFT_New_Arrival_2", () =>
+        {
+            View.ShowBlocker(false);
+            if (!View.MaskFogArea(L.Step5DFogArea, 1.5f, true)) Missing(GuideStep.Step5D, "finds no fog area " + L.Step5DFogArea);
+        });
+        View.ShowBlocker(true);
+    }
+
+    private static void Step5E(bool resume)
+    {
+        if (resume && Objects(GuideManager.Step5EBlueprintName).Count == 0)
+        {
+            Guide.CurrentGuideStep = GuideStep.Step5F;
+            Guide.DoGuideStep(GuideStep.Step5F, false);
+            return;
+        }
+        View.ShowTomeTip("GuideFT_New_Arrival_3", SkeletonPointer);
+        View.ShowBlocker(true);
+    }
+
+    private static void SkeletonPointer()
+    {
+        var v = View;
+        v.ShowBlocker(false);
+        if (Need(GuideStep.Step5E, GuideManager.Step5EBlueprintName, 1) is not { } all) return;
+        var skeleton = all[^1];
+        v.SetBoardMask([skeleton], Holes(skeleton, Grid([0, -1, -2, -3, -4], [0, 1, 2])[1..]));
+        var root = RootOf(skeleton);
+        v.ShowArrow(root + new Vector2(0, 2), root + new Vector2(0, 1), 0);
+        v.ShowHeadline(null, Text(75), true);
+        v.UnlockTap(skeleton);
+    }
+
+    private static void Step5F()
+    {
+        if (Need(GuideStep.Step5F, GuideManager.Step5FBlueprintName, 2) is not { } o) return;
+        var v = View;
+        v.SetBoardMask(o, Holes(o[0], [(-1, 0), (-2, 0), (-3, 0), (0, 1), (-1, 1), (-2, 1), (-3, 1), (0, -1), (-1, -1), (-2, -1), (-3, -1), (1, -1)]));
+        v.ShowFinger(RootOf(o[0]) + new Vector2(1, 0), RootOf(o[1]) + new Vector2(1, 0));
+        v.ShowHeadline(null, Text(76), false);
+        v.UnlockDrag(o[0]);
+    }
+
+    private static void Step6()
+    {
+        if (Need(GuideStep.Step6, GuideManager.Step6MonsterBlueprintName, 3) is not { } o) return;
+        var v = View;
+        v.SetBoardMask(o, Holes(o[0], [(-3, 0), (-4, 0), (0, 1), (-1, 1), (-2, 1), (-3, 1), (-4, 1), (0, -1), (-1, -1), (-2, -1), (-3, -1), (-4, -1)]));
+        v.ShowFinger(RootOf(o[2]) + new Vector2(1, -0.5f), RootOf(o[1]) + new Vector2(1, -0.5f));
+        v.ShowHeadline(null, Text(77), false);
+        v.UnlockDrag(o[2]);
+    }
+
+    private static void Step7()
+    {
+        // Without a grown flower the step waits: the board runs it again when one is added.
+        if (Objects(GuideManager.Step6MonsterMatchOverName).Count == 0) return;
+        Guide.CurrentGuideStep = GuideStep.Step8;
+        Guide.DoGuideStep(GuideStep.Step8, false);
+    }
+
+    private static void Step8()
+    {
+        var flowers = Objects(GuideManager.Step6MonsterMatchOverName);
+        if (flowers.Count == 0) return;
+        var flower = flowers[0];
+        var holes = Holes(flower, Grid([0, 1, -1, -2, -3], [0, 1, -1]));
+        View.CameraGlide(flower, () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step8) return;
+            var v = View;
+            var root = RootOf(flower);
+            v.ShowArrow(root + new Vector2(2, 0.35f), root + new Vector2(1, 0.35f), -90);
+            v.UnlockTap(flower);
+            v.ShowHeadline(Text(4), Text(5), true);
+            v.SetBoardMask(null, holes);
+        });
+    }
+
+    private static void Step9(bool resume)
+    {
+        View.ShowBlocker(true);
+        TaskHintPopup.OnClickCloseCallBack = () => View.ApplyHudReveal();
+        if (!resume) return;
+        int essences = LivingCellsHolding(GuideManager.Step9OrbBlueprintName, out var essenceCell);
+        int crimson = LivingCellsHolding(GuideManager.Step7MonsterBlueprintName, out _);
+        if (essences == 0 && crimson == 1)
+        {
+            Guide.CurrentGuideStep = GuideStep.Step8;
+            Guide.DoGuideStep(GuideStep.Step8, true);
+            return;
+        }
+        if (essences == 0 && crimson == 2)
+        {
+            Guide.CurrentGuideStep = GuideStep.Step10;
+            Guide.DoGuideStep(GuideStep.Step10, true);
+            return;
+        }
+        if (essences != 1 || essenceCell?.Occupant is not { } essence) return;
+        var holes = Holes(essence, Grid([0, 1, 2, -1, -2], [0, 1, 2]));
+        View.CameraGlide(essence, () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step9) return;
+            var v = View;
+            v.UnlockTap(essence);
+            var root = RootOf(essence);
+            v.ShowArrow(root + new Vector2(0, 1.5f), root + new Vector2(0, 1.2f), 0);
+            v.ShowHeadline(Text(6), null, true);
+            v.SetBoardMask(null, holes);
+        });
+    }
+
+    /// <summary>How many living cells hold an object of the kind, and the first of them.</summary>
+    public static int LivingCellsHolding(string blueprint, out Cell? first)
+    {
+        first = null;
+        if (Board.Instance is not { } board) return 0;
+        int n = 0;
+        foreach (var c in board.LivingCells)
+        {
+            if (c.Occupant?.BlueprintName != blueprint) continue;
+            first ??= c;
+            n++;
+        }
+        return n;
+    }
+
+    private static void Step10()
+    {
+        if (Need(GuideStep.Step10, GuideManager.Step7MonsterBlueprintName, 3) is not { } o) return;
+        var v = View;
+        v.SetBoardMask(null, Holes(o[0], Grid([0, 1, 2, 3, 4], [0, 1, 2])));
+        v.ShowFinger(RootOf(o[2]) + new Vector2(0.7f, -0.2f), RootOf(o[1]) + new Vector2(0.7f, -0.2f));
+        v.ShowHeadline(Text(70), null, true);
+        v.UnlockDrag(o[2]);
+    }
+
+    private static void Step11(bool resume)
+    {
+        if (resume) Step11Action();
+        else View.ShowCreatureIntro(GuideManager.Step7MonsterMatchOverName, Step11Action);
+    }
+
+    private static void Step11Action()
+    {
+        View.ApplyHudReveal();
+        View.ShowTomeTip("GuideFT_New_Arrival_4", () => { View.ShowBlocker(false); Guide.DoNextGuide(); });
+    }
+
+    private static void Step12()
+    {
+        Goal? side = null;
+        if (Game.CurrentLevel?.Data.ActiveStarGoals is { } goals)
+            foreach (var g in goals) if (GoalManager.IsUnLockSideQuests(g)) { side = g; break; }
+        if (side is null) { Missing(GuideStep.Step12, "finds no side quest among the camp's goals"); return; }
+        TaskHintPopup.OnClickCloseCallBack = () => Guide.DoNextGuide();
+        View.ShowTaskHint(side);
+    }
+
+    private static void Step14()
+    {
+        var v = View;
+        v.ApplyHudReveal();
+        TaskHintPopup.OnClickCloseCallBack = null;
+        v.ShowHeadline(Text(25), null, true);
+        v.ShowShopGuide();
+    }
+
+    private static void Step13()
+    {
+        View.RefreshTaskPip();
+        Guide.DoNextGuide();
+    }
+
+    private static void Step14A()
+    {
+        var v = View;
+        v.ShowBlocker(false);
+        v.RaiseAllButtonPanels();
+        v.SetGuideCameraDepthZero();
+        foreach (var orb in Objects(GuideManager.Step14ALootOrb))
+        {
+            if (orb.m_customLootBundle is not { } loot || !loot.BlueprintLoot.Contains(GuideManager.Step15ChestBlueprintName)) continue;
+            var root = RootOf(orb);
+            v.ShowArrow(root + new Vector2(2, 0.3f), root + new Vector2(1, 0.3f), -90);
+            v.UnlockTap(orb);
+            return;
+        }
+    }
+
+    private static void Step15()
+    {
+        var v = View;
+        v.RaiseAllButtonPanels();
+        v.RevertUnlocked();
+        v.SetGuideCameraDepthZero();
+        if (LivingCellsHolding(GuideManager.Step15ChestBlueprintName, out var cell) > 0 && cell!.Occupant is { } chest)
+        {
+            var at = cell.Center;
+            v.ShowArrow(at + new Vector2(2, 0.25f), at + new Vector2(1, 0.25f), -90);
+            v.UnlockTap(chest);
+        }
+        else Missing(GuideStep.Step15, "finds no " + GuideManager.Step15ChestBlueprintName + " on open land");
+        SevenDayTaskManager.OnSetTasksInitProgress();
+    }
+}
