@@ -238,10 +238,13 @@ public static class Program
         Zarvo.Korvane.Game.LogErrorsOnly = true;
         SceneCatalog.RegisterAll();
         CampScene.Install();
-        // A new player starts in the camp at the guide's first step; the camp's demonstrations start them there past
-        // the guide, and --start-in-level in the first level past the guide.
+        // A new player gets the game's start; the camp's demonstrations start them in the camp past the guide, and
+        // --start-in-level in the first level past the guide. KORVANE_OPENING_GUIDE=1 starts a new player in the camp
+        // at the opening guide's first step (for working on the guide while its camp is not finished).
         Zarvo.Korvane.NewPlayerStart.Start = o.StartInLevel ? Zarvo.Korvane.NewPlayerStart.StartKind.LevelPastGuide
-            : o.StartInCamp ? Zarvo.Korvane.NewPlayerStart.StartKind.CampPastGuide : Zarvo.Korvane.NewPlayerStart.StartKind.CampGuide;
+            : o.StartInCamp ? Zarvo.Korvane.NewPlayerStart.StartKind.CampPastGuide
+            : Environment.GetEnvironmentVariable("KORVANE_OPENING_GUIDE") == "1" ? Zarvo.Korvane.NewPlayerStart.StartKind.CampGuide
+            : Zarvo.Korvane.NewPlayerStart.GameStart;
         bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
         CampScene.Script = popupScript ? null : o.Script;
         Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;

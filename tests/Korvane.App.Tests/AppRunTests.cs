@@ -55,11 +55,11 @@ public sealed class AppRunTests
     }
 
     [Theory]
-    [InlineData("camp ready (new, from its map)")]
+    [InlineData("level Level_Start_1 ready (new, from its map)")]
     [InlineData("level Level_Start_1 ready (new, from its map)", "--start-in-level")]
     [InlineData("camp ready (new, from its map)", "--start-in-camp")]
     [InlineData("camp ready (new, from its map)", "--script", "merge-demo")]
-    public void A_new_player_lands_in_the_camp_unless_started_in_the_first_level(string landing, params string[] extra)
+    public void A_new_player_lands_in_the_first_level_unless_started_in_the_camp(string landing, params string[] extra)
     {
         using var temp = new TempDir();
         using var app = AppProcess.Start(["--headless", "--frames", "100000000", "--data-dir", temp.Path, .. extra]);

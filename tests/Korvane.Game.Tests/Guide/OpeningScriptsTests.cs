@@ -70,6 +70,7 @@ public sealed class OpeningScriptsTests : FrameworkTest
     [Fact]
     public void The_flight_holds_input_and_then_hands_over_to_the_first_merge_which_is_reported()
     {
+        NewPlayerStart.Start = NewPlayerStart.StartKind.CampGuide;
         GuideStepRecord.StartNewPlayer();
         view.Calls.Clear();
         Guide.DoGuideStep(GuideStep.Step1, true);

@@ -1,9 +1,9 @@
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Where a new player goes once the data are loaded, and at which guide step. The game's start is the home camp at
-/// the opening guide's first step; the camp's demonstrations start in the camp past the guide, and the tests and
-/// windows written for the first level land there past the guide. A returning player goes where they left the game
+/// Where a new player goes once the data are loaded, and at which guide step: the home camp at the opening guide's
+/// first step, the camp past the guide (the camp's demonstrations), or the first level past the guide (the game's
+/// start for now, see <see cref="GameStart"/>). A returning player goes where they left the game
 /// (the level they quit in, or home) at the step they saved.
 /// </summary>
 /// <remarks>
@@ -26,7 +26,15 @@ public static class NewPlayerStart
         LevelPastGuide,
     }
 
-    public static StartKind Start { get; set; } = StartKind.CampGuide;
+    /// <summary>
+    /// The start a new player gets unless told otherwise. The opening guide's camp steps are written, but the camp
+    /// does not yet hold what they lead to (the first fog areas with their creature-power goals, the skeleton, the
+    /// flowers at their cells), so a guided camp would leave the player waiting at its fifth step: until it does, a
+    /// new player starts in the first level, as before, and the guided camp is a developer's start.
+    /// </summary>
+    public const StartKind GameStart = StartKind.LevelPastGuide;
+
+    public static StartKind Start { get; set; } = GameStart;
 
     /// <summary>
     /// Whether a new player lands in the first level. Setting it picks the first level (on) or the camp (off), both
@@ -108,6 +116,6 @@ public static class NewPlayerStart
         VxSyncManagerSQLite.NewGameStarting -= OnNewGameStarting;
         SaveStartedThisRun = false;
         IsNew = false;
-        Start = StartKind.CampGuide;
+        Start = GameStart;
     }
 }
