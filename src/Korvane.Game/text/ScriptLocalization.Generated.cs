@@ -19,10 +19,19 @@ public static partial class ScriptLocalization
         public static string BackHome_Nothing => Get("Dialogs/BackHome_Nothing");
         public static string BackHome_Stay => Get("Dialogs/BackHome_Stay");
         public static string BackHome_Title => Get("Dialogs/BackHome_Title");
+        public static string Ban_Received_Desc => Get("Dialogs/Ban_Received_Desc");
+        public static string Ban_Received_Title => Get("Dialogs/Ban_Received_Title");
+        public static string Ban_Time_Left => Get("Dialogs/Ban_Time_Left");
         public static string Battery_HighPerformance => Get("Dialogs/Battery_HighPerformance");
         public static string Battery_Life => Get("Dialogs/Battery_Life");
         public static string Battery_Smoothness => Get("Dialogs/Battery_Smoothness");
         public static string Big_Pass_Check_Tips_22 => Get("Dialogs/Big_Pass_Check_Tips_22");
+        public static string Block_Desc => Get("Dialogs/Block_Desc");
+        public static string Block_Desc2 => Get("Dialogs/Block_Desc2");
+        public static string Block_Question => Get("Dialogs/Block_Question");
+        public static string Block_Report_Question => Get("Dialogs/Block_Report_Question");
+        public static string Block_Report_Title => Get("Dialogs/Block_Report_Title");
+        public static string Block_Reporting_User_Already_Reported => Get("Dialogs/Block_Reporting_User_Already_Reported");
         public static string Book_Back => Get("Dialogs/Book_Back");
         public static string Book_Discovered => Get("Dialogs/Book_Discovered");
         public static string Book_FindNew => Get("Dialogs/Book_FindNew");
@@ -96,6 +105,8 @@ public static partial class ScriptLocalization
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
         public static string Crazy_Gacha_Tips_6 => Get("Dialogs/Crazy_Gacha_Tips_6");
         public static string Crazy_Gacha_Tips_7 => Get("Dialogs/Crazy_Gacha_Tips_7");
+        public static string Cumulative_Recharge_Ver43_Tips1 => Get("Dialogs/Cumulative_Recharge_Ver43_Tips1");
+        public static string Cumulative_Recharge_Ver43_Tips2 => Get("Dialogs/Cumulative_Recharge_Ver43_Tips2");
         public static string Cure_The_Dry_Land_First => Get("Dialogs/Cure_The_Dry_Land_First");
         public static string DailyChest_Open_Tips_Reward => Get("Dialogs/DailyChest_Open_Tips_Reward");
         public static string Daily_All_Down_Tips => Get("Dialogs/Daily_All_Down_Tips");
@@ -150,6 +161,7 @@ public static partial class ScriptLocalization
         public static string FriendCamp_Power => Get("Dialogs/FriendCamp_Power");
         public static string FriendCamp_Report => Get("Dialogs/FriendCamp_Report");
         public static string FriendCamp_Score => Get("Dialogs/FriendCamp_Score");
+        public static string Friend_Block_Button => Get("Dialogs/Friend_Block_Button");
         public static string Friend_Center_Tips_Cant_Give_More => Get("Dialogs/Friend_Center_Tips_Cant_Give_More");
         public static string Friend_Collect_Gift_Button => Get("Dialogs/Friend_Collect_Gift_Button");
         public static string Friend_Gift_Button => Get("Dialogs/Friend_Gift_Button");
@@ -157,6 +169,7 @@ public static partial class ScriptLocalization
         public static string Friend_NoCamp_Error => Get("Dialogs/Friend_NoCamp_Error");
         public static string Friend_NoCamp_Error_Title => Get("Dialogs/Friend_NoCamp_Error_Title");
         public static string Friend_Sent_Button => Get("Dialogs/Friend_Sent_Button");
+        public static string Friend_Unblock_Button => Get("Dialogs/Friend_Unblock_Button");
         public static string Friend_Visit_Offline => Get("Dialogs/Friend_Visit_Offline");
         public static string Friend_Visit_Offline_Title => Get("Dialogs/Friend_Visit_Offline_Title");
         public static string Friends_Connection_Error => Get("Dialogs/Friends_Connection_Error");
@@ -307,6 +320,14 @@ public static partial class ScriptLocalization
         public static string RavoviduBook_Shop => Get("Dialogs/RavoviduBook_Shop");
         public static string RavoviduBook_SoldOutToday => Get("Dialogs/RavoviduBook_SoldOutToday");
         public static string RavoviduBook_Title => Get("Dialogs/RavoviduBook_Title");
+        public static string Report_Detail_Placeholder => Get("Dialogs/Report_Detail_Placeholder");
+        public static string Report_Failed => Get("Dialogs/Report_Failed");
+        public static string Report_Option2 => Get("Dialogs/Report_Option2");
+        public static string Report_Option5 => Get("Dialogs/Report_Option5");
+        public static string Report_Option_Others => Get("Dialogs/Report_Option_Others");
+        public static string Report_Sent_Desc => Get("Dialogs/Report_Sent_Desc");
+        public static string Report_Sent_Title => Get("Dialogs/Report_Sent_Title");
+        public static string Report_Title => Get("Dialogs/Report_Title");
         public static string Reset_Get_Rewords => Get("Dialogs/Reset_Get_Rewords");
         public static string Reset_Next_Reword => Get("Dialogs/Reset_Next_Reword");
         public static string Resident_Center_Ver41_Tips_1 => Get("Dialogs/Resident_Center_Ver41_Tips_1");
@@ -348,6 +369,13 @@ public static partial class ScriptLocalization
         public static string Seven_Day_Task_Harvest => Get("Dialogs/Seven_Day_Task_Harvest");
         public static string Seven_Day_Task_HaveBushes => Get("Dialogs/Seven_Day_Task_HaveBushes");
         public static string Seven_Day_Task_HealLand => Get("Dialogs/Seven_Day_Task_HealLand");
+        public static string Seven_Day_Task_Help_Coins => Get("Dialogs/Seven_Day_Task_Help_Coins");
+        public static string Seven_Day_Task_Help_Harvest => Get("Dialogs/Seven_Day_Task_Help_Harvest");
+        public static string Seven_Day_Task_Help_Have => Get("Dialogs/Seven_Day_Task_Help_Have");
+        public static string Seven_Day_Task_Help_HealLand => Get("Dialogs/Seven_Day_Task_Help_HealLand");
+        public static string Seven_Day_Task_Help_Login => Get("Dialogs/Seven_Day_Task_Help_Login");
+        public static string Seven_Day_Task_Help_Merge => Get("Dialogs/Seven_Day_Task_Help_Merge");
+        public static string Seven_Day_Task_Help_PlayerLevel => Get("Dialogs/Seven_Day_Task_Help_PlayerLevel");
         public static string Seven_Day_Task_Locked => Get("Dialogs/Seven_Day_Task_Locked");
         public static string Seven_Day_Task_Login => Get("Dialogs/Seven_Day_Task_Login");
         public static string Seven_Day_Task_Merge => Get("Dialogs/Seven_Day_Task_Merge");
@@ -455,6 +483,9 @@ public static partial class ScriptLocalization
         public static string ToWin_MakeIt => Get("Dialogs/ToWin_MakeIt");
         public static string ToWin_PlaceOnKeyhole => Get("Dialogs/ToWin_PlaceOnKeyhole");
         public static string ToWin_Title => Get("Dialogs/ToWin_Title");
+        public static string Unblock_Desc2 => Get("Dialogs/Unblock_Desc2");
+        public static string Unblock_Question => Get("Dialogs/Unblock_Question");
+        public static string Unblock_Report_Desc => Get("Dialogs/Unblock_Report_Desc");
         public static string Upgrade_Bonus => Get("Dialogs/Upgrade_Bonus");
         public static string Upgrade_Title => Get("Dialogs/Upgrade_Title");
         public static string VictoryChestRoom_Title => Get("Dialogs/VictoryChestRoom_Title");
@@ -474,6 +505,8 @@ public static partial class ScriptLocalization
         public static string VictoryChest_StartUnlock => Get("Dialogs/VictoryChest_StartUnlock");
         public static string VictoryChest_Video => Get("Dialogs/VictoryChest_Video");
         public static string Victory_Chest_Get_Now => Get("Dialogs/Victory_Chest_Get_Now");
+        public static string Warning_Received_Desc => Get("Dialogs/Warning_Received_Desc");
+        public static string Warning_Received_Title => Get("Dialogs/Warning_Received_Title");
         public static string WatchRV_Title => Get("Dialogs/WatchRV_Title");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
@@ -553,6 +586,16 @@ public static partial class ScriptLocalization
     {
         public static string Build => Get("Misc/Build");
         public static string Cloud_Save_Tips_Banner_Body => Get("Misc/Cloud_Save_Tips_Banner_Body");
+        public static string Delete_Account_Button => Get("Misc/Delete_Account_Button");
+        public static string Delete_Account_Confirm => Get("Misc/Delete_Account_Confirm");
+        public static string Delete_Account_Continue => Get("Misc/Delete_Account_Continue");
+        public static string Delete_Account_Desc => Get("Misc/Delete_Account_Desc");
+        public static string Delete_Account_Done_Desc => Get("Misc/Delete_Account_Done_Desc");
+        public static string Delete_Account_Done_Title => Get("Misc/Delete_Account_Done_Title");
+        public static string Delete_Account_Keep => Get("Misc/Delete_Account_Keep");
+        public static string Delete_Account_Quit => Get("Misc/Delete_Account_Quit");
+        public static string Delete_Account_Server_Failed => Get("Misc/Delete_Account_Server_Failed");
+        public static string Delete_Account_Title => Get("Misc/Delete_Account_Title");
         public static string Delete_Saving_Tips_2 => Get("Misc/Delete_Saving_Tips_2");
         public static string Delete_Saving_Tips_3 => Get("Misc/Delete_Saving_Tips_3");
         public static string Delete_Saving_Tips_4 => Get("Misc/Delete_Saving_Tips_4");
@@ -561,6 +604,7 @@ public static partial class ScriptLocalization
         public static string Free_Lucky_Draw_Tips => Get("Misc/Free_Lucky_Draw_Tips");
         public static string Gacha_Luck_Draw_Reward => Get("Misc/Gacha_Luck_Draw_Reward");
         public static string GiftBoxRoom_Tips_Is_Unlocking => Get("Misc/GiftBoxRoom_Tips_Is_Unlocking");
+        public static string IOS_Delete_Account_Ver39_Tips_8 => Get("Misc/IOS_Delete_Account_Ver39_Tips_8");
         public static string LandMark_SignBuilding0_Level_Done => Get("Misc/LandMark_SignBuilding0_Level_Done");
         public static string LandMark_SignBuilding0_Site1_Done => Get("Misc/LandMark_SignBuilding0_Site1_Done");
         public static string LandMark_SignBuilding0_Site2_Done => Get("Misc/LandMark_SignBuilding0_Site2_Done");
@@ -723,6 +767,11 @@ public static partial class ScriptLocalization
         public static string Competition_Dec_2017_Tier_Gold => Get("Script/Competition_Dec_2017_Tier_Gold");
         public static string Competition_Dec_2017_Tier_Platinum => Get("Script/Competition_Dec_2017_Tier_Platinum");
         public static string Competition_Dec_2017_Tier_Silver => Get("Script/Competition_Dec_2017_Tier_Silver");
+        public static string CumulativeRecharge_Ended => Get("Script/CumulativeRecharge_Ended");
+        public static string CumulativeRecharge_Gems => Get("Script/CumulativeRecharge_Gems");
+        public static string CumulativeRecharge_Help => Get("Script/CumulativeRecharge_Help");
+        public static string CumulativeRecharge_Next => Get("Script/CumulativeRecharge_Next");
+        public static string CumulativeRecharge_Title => Get("Script/CumulativeRecharge_Title");
         public static string Currency_Coins => Get("Script/Currency_Coins");
         public static string Currency_Gems => Get("Script/Currency_Gems");
         public static string Currency_Stones => Get("Script/Currency_Stones");
@@ -835,6 +884,10 @@ public static partial class ScriptLocalization
         public static string Event_Title => Get("Script/Event_Title");
         public static string FirstCharge_Body => Get("Script/FirstCharge_Body");
         public static string FirstCharge_Buy => Get("Script/FirstCharge_Buy");
+        public static string FirstCharge_GiveUp_Body => Get("Script/FirstCharge_GiveUp_Body");
+        public static string FirstCharge_GiveUp_No => Get("Script/FirstCharge_GiveUp_No");
+        public static string FirstCharge_GiveUp_Title => Get("Script/FirstCharge_GiveUp_Title");
+        public static string FirstCharge_GiveUp_Yes => Get("Script/FirstCharge_GiveUp_Yes");
         public static string FirstCharge_Title => Get("Script/FirstCharge_Title");
         public static string FirstRavovidu_Header => Get("Script/FirstRavovidu_Header");
         public static string FirstRavovidu_Label => Get("Script/FirstRavovidu_Label");
@@ -929,6 +982,7 @@ public static partial class ScriptLocalization
         public static string HeroItem => Get("Script/HeroItem");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
+        public static string Hud_CumulativeRecharge => Get("Script/Hud_CumulativeRecharge");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
         public static string Hud_Offer => Get("Script/Hud_Offer");
         public static string Hud_Roulette => Get("Script/Hud_Roulette");
@@ -1052,6 +1106,7 @@ public static partial class ScriptLocalization
         public static string RavoviduType_Zoomer => Get("Script/RavoviduType_Zoomer");
         public static string Ravovidu_ActionsLeft_Counted => Get("Script/Ravovidu_ActionsLeft_Counted");
         public static string Ravovidu_ActionsLeft_Unlimited => Get("Script/Ravovidu_ActionsLeft_Unlimited");
+        public static string Report_Desc => Get("Script/Report_Desc");
         public static string RetrieveCloudSave_Body => Get("Script/RetrieveCloudSave_Body");
         public static string RetrieveCloudSave_ConfirmButton => Get("Script/RetrieveCloudSave_ConfirmButton");
         public static string RetrieveCloudSave_Header => Get("Script/RetrieveCloudSave_Header");
