@@ -23,11 +23,6 @@ public static class HotUpdateReceivers
     }
 }
 
-public static partial class BingoManager
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("Bingo", part);
-}
-
 public static partial class CumulativeRechargeManager
 {
     public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("CumulativeRecharge", part);
