@@ -477,6 +477,12 @@ public static partial class ScriptLocalization
 
     public static class Goals
     {
+        public static string Bingo_Create => Get("Goals/Bingo_Create");
+        public static string Bingo_Harvest => Get("Goals/Bingo_Harvest");
+        public static string Bingo_Have => Get("Goals/Bingo_Have");
+        public static string Bingo_HealLand => Get("Goals/Bingo_HealLand");
+        public static string Bingo_MergeAny => Get("Goals/Bingo_MergeAny");
+        public static string Bingo_MergeCategory => Get("Goals/Bingo_MergeCategory");
         public static string Daily_AllTasks => Get("Goals/Daily_AllTasks");
         public static string Fog_Power => Get("Goals/Fog_Power");
         public static string Help_Create => Get("Goals/Help_Create");
@@ -597,6 +603,16 @@ public static partial class ScriptLocalization
         public static string BigPass_Remainder_Body => Get("Script/BigPass_Remainder_Body");
         public static string BigPass_Remainder_No => Get("Script/BigPass_Remainder_No");
         public static string BigPass_Title => Get("Script/BigPass_Title");
+        public static string Bingo_AllDone => Get("Script/Bingo_AllDone");
+        public static string Bingo_BigAward => Get("Script/Bingo_BigAward");
+        public static string Bingo_Claim => Get("Script/Bingo_Claim");
+        public static string Bingo_EndsIn => Get("Script/Bingo_EndsIn");
+        public static string Bingo_LineLocked => Get("Script/Bingo_LineLocked");
+        public static string Bingo_NextRound => Get("Script/Bingo_NextRound");
+        public static string Bingo_Received => Get("Script/Bingo_Received");
+        public static string Bingo_RuleText => Get("Script/Bingo_RuleText");
+        public static string Bingo_Rules => Get("Script/Bingo_Rules");
+        public static string Bingo_Title => Get("Script/Bingo_Title");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");
         public static string Button_Camp => Get("Script/Button_Camp");
@@ -883,6 +899,7 @@ public static partial class ScriptLocalization
         public static string Guide_Name_Title => Get("Script/Guide_Name_Title");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
+        public static string Hud_Bingo => Get("Script/Hud_Bingo");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
         public static string Hud_Offer => Get("Script/Hud_Offer");
         public static string Hud_Roulette => Get("Script/Hud_Roulette");

@@ -87,6 +87,7 @@ public sealed class BingoTask
     private void Progressed()
     {
         UpdateCountText();
+        BingoManager.Touch();
         if (!Complete) TryComplete();
     }
 

@@ -72,7 +72,12 @@ public static partial class BingoManager
         return any;
     }
 
-    public static void RefreshPips() => GetGreenPipContent();
+    /// <summary>The pips are looked at again, and the screen redraws.</summary>
+    public static void RefreshPips()
+    {
+        Version++;
+        GetGreenPipContent();
+    }
 
     /// <summary>The record waits for its next round and that moment has come (the button's red pip).</summary>
     public static bool NextRoundDue => ActiveRecord is { m_IsRefresh: true } r && r.m_RefreshTime - Now() <= 0;

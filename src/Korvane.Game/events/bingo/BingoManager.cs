@@ -28,6 +28,12 @@ public static partial class BingoManager
     public static bool GreenPip { get; private set; }
 
     public static int ZivirizKillCount { get; private set; }
+    /// <summary>Grows with every change the screen shows (progress, claims, rounds), so it redraws only then.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>Writes the player data now (tests give their own).</summary>
+    public static Action Save = DefaultSave;
+    private static void DefaultSave() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
 
     // ------------------------------------------------------------ the game around the card (tests give their own)
 
@@ -378,6 +384,8 @@ public static partial class BingoManager
 
     internal static void ShowProgressTip() => ProgressTip();
 
+    internal static void Touch() => Version++;
+
     internal static void TaskCompleted(BingoTask task)
     {
         if (ActiveRecord is { } record && string.IsNullOrEmpty(record.m_IsFristTask)) record.m_IsFristTask = task.LocalID;
@@ -411,5 +419,6 @@ public static partial class BingoManager
         CountLikeObject = DefaultCountLike;
         CountCategory = DefaultCountCategory;
         ProgressTip = static () => InLevel_UIEventHandler.Current?.OnSetBingoTaskProgressTip();
+        Save = DefaultSave;
     }
 }

@@ -30,6 +30,7 @@ public static class BuiltInLiveOps
             ["luckdraw"] = LuckDrawCreationData.Entries(),
             ["seasonpass"] = SeasonSchedule.EntriesAt(utcNow),
             ["scratchcard"] = ScratchCardSchedule.EntriesAt(utcNow),
+            ["bingo"] = BingoSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();
     }
