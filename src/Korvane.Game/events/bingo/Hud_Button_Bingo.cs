@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using D = Zarvo.Korvane.DialogTemplates;
@@ -23,7 +24,9 @@ public sealed class Hud_Button_Bingo : Component
     private bool _pulsing;
 
     /// <summary>Days and hours above a day, else hours, minutes and seconds.</summary>
-    public static string TimeText(long seconds) => seconds > 86400 ? Timer.GetDayString(seconds) : Timer.GetDisplayString(seconds, false, 3);
+    public static string TimeText(long seconds) => seconds > 86400
+        ? (seconds / 86400).ToString(CultureInfo.InvariantCulture) + "d " + (seconds % 86400 / 3600).ToString("00", CultureInfo.InvariantCulture) + "h"
+        : Timer.GetDisplayString(seconds, false, 3);
 
     public static Hud_Button_Bingo Attach(InLevel_UIEventHandler hud, SceneNode grid, bool secret)
     {

@@ -19,11 +19,12 @@ public sealed class Modal_Bingo : Popup
         ClaimTerm = "Script/Bingo_Claim", ReceivedTerm = "Script/Bingo_Received", RulesTerm = "Script/Bingo_Rules", RuleTextTerm = "Script/Bingo_RuleText",
         LineLockedTerm = "Script/Bingo_LineLocked";
     public const string LineBubble = "Loot_Orb_1_Root", BigAwardContainer = "Loot_ShopCart_1_Root";
-    public const int CellSize = 150, CellStep = 162;
+    public const int CellSize = 138, CellStep = 148;
 
     public UiLabel? countdownLabel, cdTimeLabel, tipsLabel, bigAwardName;
     public SceneNode? cdTime, tips, rewardTips, RuleTips, bigAwardLock, SweepLight;
     public UiButton? PrizeButton, ReceivedButton;
+    public UiLabel? prizeCaption;
     public RewardIconView? bigAwardIcon;
     public readonly Component_Vitr_BingoItem?[] bingoItems = new Component_Vitr_BingoItem?[16];
     public readonly Component_Vitr_BingoRewardItem?[] bingoRewardItems = new Component_Vitr_BingoRewardItem?[8];
@@ -90,7 +91,7 @@ public sealed class Modal_Bingo : Popup
         P.SetActive(SweepLight, IsAllClaimed && !waiting);
         P.SetActive(PrizeButton?.Node, !waiting);
         P.SetActive(ReceivedButton?.Node, waiting);
-        if (PrizeButton?.Node.GetComponent<UiSprite>() is { } s) s.Color = IsAllClaimed ? Color.White : P.Grey;
+        P.SetButtonEnabled(PrizeButton, prizeCaption, IsAllClaimed && !waiting);
     }
 
     /// <summary>The next-round group shows exactly while the card waits.</summary>
@@ -181,7 +182,7 @@ public sealed class Modal_Bingo : Popup
         rewardTips.SetActive(true);
     }
 
-    public void ShowRulePopup() { P.SetActive(RuleTips, true); Sfx(); }
+    public void ShowRulePopup() { CloseTipsClick(); P.SetActive(RuleTips, true); Sfx(); }
     public void CloseRulePopup() { P.SetActive(RuleTips, false); Sfx(); }
     public void CloseTipsClick() { P.SetActive(tips, false); P.SetActive(rewardTips, false); }
 
@@ -211,10 +212,10 @@ public sealed class Modal_Bingo : Popup
         var title = D.Title(window, w, h);
         Localization_TextObjectToggler.Attach(title, TitleTerm);
         D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
-        popup.countdownLabel = D.Label(window, "Countdown", 34, D.Ink, new Vector3(-210, h / 2f - 190, 0), 700, 46);
+        popup.countdownLabel = D.Label(window, "Countdown", 34, D.Ink, new Vector3(470, h / 2f - 195, 0), 440, 46);
 
         // The card: 4 × 4 cells, a row's reward to its right, a column's below it.
-        var card = new SceneNode("Card", window) { LocalPosition = new Vector3(-460, 180, 0) };
+        var card = new SceneNode("Card", window) { LocalPosition = new Vector3(-500, 250, 0) };
         var back = D.Sprite(card, "Panel_Blue", new Vector3(1.5f * CellStep, -1.5f * CellStep, 0), 4 * CellStep + 30, 4 * CellStep + 30, SpriteType.Sliced, 1);
         back.Color = new Color(0.85f, 0.9f, 1f, 1f);
         for (int row = 0; row < BingoManager.Size; row++)
@@ -229,31 +230,32 @@ public sealed class Modal_Bingo : Popup
         }
 
         // The big award, its claim and the next-round countdown.
-        var prize = new SceneNode("BigAward", window) { LocalPosition = new Vector3(470, 60, 0) };
-        D.Sprite(prize, "Panel_Blue", Vector3.Zero, 440, 640, SpriteType.Sliced, 1);
-        var heading = D.Label(prize, "Heading", 40, Color.White, new Vector3(0, 270, 0), 400, 56);
+        var prize = new SceneNode("BigAward", window) { LocalPosition = new Vector3(470, -20, 0) };
+        D.Sprite(prize, "Panel_Blue", Vector3.Zero, 440, 540, SpriteType.Sliced, 1);
+        var heading = D.Label(prize, "Heading", 40, Color.White, new Vector3(0, 225, 0), 400, 56);
         heading.Effect = LabelEffect.Outline; heading.EffectColor = D.Ink;
         Localization_TextObjectToggler.Attach(heading, BigAwardTerm);
-        var sweep = D.Sprite(prize, "Fx_Sparkle", new Vector3(0, 80, 0), 330, 330, SpriteType.Simple, 2);
+        var sweep = D.Sprite(prize, "Fx_Sparkle", new Vector3(0, 60, 0), 300, 300, SpriteType.Simple, 2);
         sweep.Color = new Color(1f, 0.86f, 0.45f, 0.8f);
         var spin = sweep.Node.AddComponent<UiTweenRotation>();
         spin.From = 0; spin.To = -360; spin.Duration = 8; spin.Style = TweenStyle.Loop;
         popup.SweepLight = sweep.Node;
-        popup.bigAwardIcon = RewardIconView.Build(prize, new Vector3(0, 80, 0), 220);
-        popup.bigAwardLock = D.Sprite(prize, "Icon_Lock", new Vector3(110, -20, 0), 80, 80, SpriteType.Simple, 7).Node;
-        popup.bigAwardName = D.Label(prize, "Name", 34, Color.White, new Vector3(0, -100, 0), 400, 48);
+        popup.bigAwardIcon = RewardIconView.Build(prize, new Vector3(0, 60, 0), 200);
+        popup.bigAwardLock = D.Sprite(prize, "Icon_Lock", new Vector3(100, -20, 0), 80, 80, SpriteType.Simple, 7).Node;
+        popup.bigAwardName = D.Label(prize, "Name", 34, Color.White, new Vector3(0, -90, 0), 400, 48);
         popup.bigAwardName.Effect = LabelEffect.Outline; popup.bigAwardName.EffectColor = D.Ink;
-        popup.PrizeButton = D.Button(prize, "PrizeButton", "Button_Green", new Vector3(0, -200, 0), 320, 110, out var claim);
+        popup.PrizeButton = D.Button(prize, "PrizeButton", "Button_Green", new Vector3(0, -180, 0), 320, 110, out var claim);
         Localization_TextObjectToggler.Attach(claim, ClaimTerm);
+        popup.prizeCaption = claim;
         popup.PrizeButton.OnClick.Add(popup.Click_BigAwardClaimed);
-        popup.ReceivedButton = D.Button(prize, "ReceivedButton", "Button_Blue", new Vector3(0, -200, 0), 320, 110, out var received);
+        popup.ReceivedButton = D.Button(prize, "ReceivedButton", "Button_Blue", new Vector3(0, -180, 0), 320, 110, out var received);
         Localization_TextObjectToggler.Attach(received, ReceivedTerm);
-        popup.cdTime = new SceneNode("NextRound", window) { LocalPosition = new Vector3(470, -320, 0) };
+        popup.cdTime = new SceneNode("NextRound", window) { LocalPosition = new Vector3(470, -330, 0) };
         D.Sprite(popup.cdTime, "Bar_Frame", Vector3.Zero, 440, 60, SpriteType.Sliced, 3);
         popup.cdTimeLabel = D.Label(popup.cdTime, "Time", 30, Color.White, new Vector3(0, 2, 0), 420, 50);
         popup.cdTimeLabel.Depth = 5;
 
-        var rules = D.Button(window, "RuleButton", "Button_Orange", new Vector3(470, -410, 0), 260, 84, out var rulesCaption);
+        var rules = D.Button(window, "RuleButton", "Button_Orange", new Vector3(470, -420, 0), 260, 84, out var rulesCaption);
         rulesCaption.FontSize = 36;
         Localization_TextObjectToggler.Attach(rulesCaption, RulesTerm);
         rules.OnClick.Add(popup.ShowRulePopup);
