@@ -23,3 +23,17 @@ Goals/Bingo_Have | Have {#} × {NAME} on the board | Habe {#} × {NAME} auf dem 
 Goals/Bingo_HealLand | Heal {#} pieces of dead land | Heile {#} Stücke toten Landes | Soigne {#} parcelles de terre morte | Sana {#} parcelas de tierra muerta | Guarisci {#} pezzi di terra morta | Cure {#} pedaços de terra morta | Genees {#} stukken dood land | {#} parça ölü toprağı iyileştir
 """;
 }
+
+/// <summary>The vending machine's popup and its refusals (joined into the interface table).</summary>
+public static class VendingMachineTexts
+{
+    public const string Table = """
+Script/VendingMachine_Title | Vending Machine | Verkaufsautomat | Distributeur | Máquina expendedora | Distributore | Máquina de venda | Automaat | Otomat
+Script/VendingMachine_Exchange | Exchange | Tauschen | Échanger | Canjear | Scambia | Trocar | Ruilen | Takas
+Script/VendingMachine_Mirror | Trade two | Zwei tauschen | Échanger deux | Cambiar dos | Scambia due | Trocar dois | Twee ruilen | İkisini takas et
+Script/VendingMachine_Empty | This machine has nothing to exchange here. | Dieser Automat hat hier nichts zu tauschen. | Ce distributeur n'a rien à échanger ici. | Esta máquina no tiene nada que canjear aquí. | Questo distributore non ha nulla da scambiare qui. | Esta máquina não tem nada para trocar aqui. | Deze automaat heeft hier niets te ruilen. | Bu otomatın burada takas edecek bir şeyi yok.
+Script/VendingMachine_Feed | Drop life orbs on the machine to fill it. | Lege Lebenskugeln auf den Automaten, um ihn zu füllen. | Dépose des orbes de vie sur le distributeur pour le remplir. | Suelta orbes de vida en la máquina para llenarla. | Lascia sfere della vita sul distributore per riempirlo. | Solte orbes de vida na máquina para enchê-la. | Laat levensbollen op de automaat vallen om hem te vullen. | Doldurmak için otomatın üstüne yaşam küreleri bırak.
+Script/VendingMachine_Refused | The machine only takes life orbs | Der Automat nimmt nur Lebenskugeln | Le distributeur ne prend que des orbes de vie | La máquina solo acepta orbes de vida | Il distributore accetta solo sfere della vita | A máquina só aceita orbes de vida | De automaat neemt alleen levensbollen | Otomat yalnızca yaşam küresi alır
+Script/VendingMachine_Dead | Heal the land under the machine first | Heile zuerst das Land unter dem Automaten | Soigne d'abord la terre sous le distributeur | Sana primero la tierra bajo la máquina | Guarisci prima la terra sotto il distributore | Cure primeiro a terra sob a máquina | Genees eerst het land onder de automaat | Önce otomatın altındaki toprağı iyileştir
+""";
+}
