@@ -1134,6 +1134,13 @@ public static partial class ScriptLocalization
         public static string Transaction_Incomplete_Title => Get("Script/Transaction_Incomplete_Title");
         public static string TurnOff => Get("Script/TurnOff");
         public static string TurnOn => Get("Script/TurnOn");
+        public static string VendingMachine_Dead => Get("Script/VendingMachine_Dead");
+        public static string VendingMachine_Empty => Get("Script/VendingMachine_Empty");
+        public static string VendingMachine_Exchange => Get("Script/VendingMachine_Exchange");
+        public static string VendingMachine_Feed => Get("Script/VendingMachine_Feed");
+        public static string VendingMachine_Mirror => Get("Script/VendingMachine_Mirror");
+        public static string VendingMachine_Refused => Get("Script/VendingMachine_Refused");
+        public static string VendingMachine_Title => Get("Script/VendingMachine_Title");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Welfare_LuckDraw => Get("Script/Welfare_LuckDraw");
         public static string Welfare_NoNotices => Get("Script/Welfare_NoNotices");
