@@ -102,7 +102,7 @@ public static class VendingMachine
             else machine.m_VendingMachineLevel++; // nothing to turn into: the machine stays, inert
             return true;
         }
-        if (!mirror) machine.m_VendingMachineExperience = Math.Max(0, machine.m_VendingMachineExperience - row.NeedNum);
+        machine.m_VendingMachineExperience = Math.Max(0, machine.m_VendingMachineExperience - row.NeedNum);
         machine.m_VendingMachineLevel++;
         return false;
     }

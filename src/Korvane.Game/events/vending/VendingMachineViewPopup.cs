@@ -28,6 +28,7 @@ public sealed class VendingMachineViewPopup : Popup
     public SceneNode? _advancedHolder, _juniorHolder;
     public Component_Vitr_DrawnObjectIcon? _mirrorExchangeIcon;
     public readonly VendingMachineLevelRewad?[] _levelItems = new VendingMachineLevelRewad?[MaxStrips];
+    private bool _paidIntoOrb;
 
     public static void Show(DrawnObject machine)
     {
@@ -39,7 +40,8 @@ public sealed class VendingMachineViewPopup : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        definition.OnBackButton = HideAsClosed;
+        definition.OnBackButton = OnClose;
+        _paidIntoOrb = false;
         if (definition is VendingMachinePopupDefinition { Machine: { } machine }) SetInfo(machine);
     }
 
@@ -103,13 +105,20 @@ public sealed class VendingMachineViewPopup : Popup
 
     private void AfterExchange(bool replaced)
     {
-        if (replaced || _drawnObject is null)
-        {
-            if (StoreOrb.Instance is { } orb) orb.ClickLootOrb();
-            if (IsVisible) HideAsClosed();
-            return;
-        }
+        _paidIntoOrb = true;
+        if (replaced || _drawnObject is null) { OnClose(); return; }
         SetInfo(_drawnObject);
+    }
+
+    /// <summary>Closing after an exchange releases the reward orb onto the board, which closes the popup with it.</summary>
+    public void OnClose()
+    {
+        if (_paidIntoOrb && StoreOrb.Instance is { } orb)
+        {
+            _paidIntoOrb = false;
+            orb.ClickLootOrb();
+        }
+        if (IsVisible) HideAsClosed();
     }
 
     /// <summary>The cell of a reward in the current strip, for the reward's flight into the orb.</summary>
@@ -128,7 +137,7 @@ public sealed class VendingMachineViewPopup : Popup
         int w = 1400, h = 900;
         var window = D.Window(b.Node, w, h, out _);
         Localization_TextObjectToggler.Attach(D.Title(window, w, h), TitleTerm);
-        D.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
         popup._emptyLabel = D.Label(window, "Empty", 40, D.Ink, Vector3.Zero, w - 200, 100);
         Localization_TextObjectToggler.Attach(popup._emptyLabel, EmptyTerm);
 
