@@ -42,7 +42,7 @@ public static partial class BingoManager
     public static Func<GuideStep> GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
     public static Func<bool> InHome = static () => Game.InAHomeArea;
     /// <summary>In an event level of the current live event.</summary>
-    public static Func<bool> InSecret = static () => Game.InLevelScene && Game.InAnEventArea && VxEventManager.eventDefinition is not null;
+    public static Func<bool> InSecret = static () => Game.InLevelScene && Game.InAnEventArea && VxEventManager.eventDefinition is { IsNewPersonBigPass: false };
     public static Func<bool> LevelPlaying = static () => Game.CurrentLevel is { State: LevelStateID.Playing };
     /// <summary>Living cells of the board, or -1 without a board.</summary>
     public static Func<int> LivingCells = static () => DrawnObject.CurrentBoard?.LivingCells.Count ?? -1;
@@ -413,7 +413,7 @@ public static partial class BingoManager
         GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
         BingoTask.GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
         InHome = static () => Game.InAHomeArea;
-        InSecret = static () => Game.InLevelScene && Game.InAnEventArea && VxEventManager.eventDefinition is not null;
+        InSecret = static () => Game.InLevelScene && Game.InAnEventArea && VxEventManager.eventDefinition is { IsNewPersonBigPass: false };
         LevelPlaying = static () => Game.CurrentLevel is { State: LevelStateID.Playing };
         LivingCells = static () => DrawnObject.CurrentBoard?.LivingCells.Count ?? -1;
         CountLikeObject = DefaultCountLike;

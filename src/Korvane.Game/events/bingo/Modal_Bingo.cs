@@ -145,10 +145,8 @@ public sealed class Modal_Bingo : Popup
     {
         Sfx();
         if (BingoManager.ClaimBigAward() is not { } award) return;
-        bool allDone = BingoManager.ActiveRecord is { m_IsAllRoundCompleted: true };
         OnClose();
         BingoRewards.GiveBigAward(award);
-        _ = allDone;
         BingoManager.Save();
     }
 
