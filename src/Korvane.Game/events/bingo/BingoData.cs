@@ -47,7 +47,17 @@ public sealed class BingoTask
     public int TimesDoneSoFar;
     public bool Complete, IsRewardClaimed, IsFirstComplete;
     public int X, Y;
-    public string CountLabelText = "";
+    private string _countLabel = "";
+    private int _labelFor = int.MinValue;
+    /// <summary>The progress label, made when read (counting itself builds no text).</summary>
+    public string CountLabelText
+    {
+        get
+        {
+            if (_labelFor != TimesDoneSoFar) BuildCountText();
+            return _countLabel;
+        }
+    }
     public int NeedCountLabelText => TimesToComplete;
     public int TimesDoneSoFarTotal => TimesDoneSoFar;
 
@@ -103,11 +113,15 @@ public sealed class BingoTask
         BingoManager.TaskCompleted(this);
     }
 
-    public void UpdateCountText()
+    /// <summary>The label follows the progress; it is made the next time it is read.</summary>
+    public void UpdateCountText() => _labelFor = int.MinValue;
+
+    private void BuildCountText()
     {
+        _labelFor = TimesDoneSoFar;
         int c = Math.Clamp(TimesDoneSoFar, 0, Math.Max(0, TimesToComplete));
         string count = c.ToString(CultureInfo.InvariantCulture), need = TimesToComplete.ToString(CultureInfo.InvariantCulture);
-        CountLabelText = c < TimesToComplete ? count + "[-]/" + need : count + " / " + need + "[-]";
+        _countLabel = c < TimesToComplete ? count + "[-]/" + need : count + " / " + need + "[-]";
     }
 
     /// <summary>The task's text: its title translated, with the object's names, the level and the target put in.</summary>

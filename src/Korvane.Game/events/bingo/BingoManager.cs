@@ -82,6 +82,9 @@ public static partial class BingoManager
     /// </summary>
     public static void SaveDataFromRemote(List<BingoCustom> cards)
     {
+        _cards = cards;
+        _handedHome = InHome();
+        _handedSecret = InSecret();
         WriteBackCurrentTasks();
         RemoveAction();
         BingoCustom = new BingoCustom();
@@ -249,7 +252,22 @@ public static partial class BingoManager
     }
 
     /// <summary>Counting waits while the clock is not trusted, before the guide's step 21, and without a round.</summary>
-    private static bool Guarded(bool hasObject) => !hasObject || CurrentTasks is null || !ClockTrusted() || GuideStepNow() < GuideStep.Step21;
+    private static bool Guarded(bool hasObject) => !hasObject || CurrentTasks is null || !PlaceMatches() || !ClockTrusted() || GuideStepNow() < GuideStep.Step21;
+
+    /// <summary>The player is where the active card runs.</summary>
+    private static bool PlaceMatches() => BingoCustom.LevelType == BingoLevelType.InHome ? InHome() : InSecret();
+
+    // The cards of the last hand-out and the place it was made for: the hand-out is made again when the player moves.
+    private static List<BingoCustom>? _cards;
+    private static bool _handedHome, _handedSecret;
+
+    /// <summary>Once a frame from the HUD: a move between the camp, a level and an event level hands the cards out again.</summary>
+    public static void FollowPlace()
+    {
+        if (_cards is null) return;
+        if (InHome() == _handedHome && InSecret() == _handedSecret) return;
+        SaveDataFromRemote(_cards);
+    }
 
     private static bool IsPlus(GameActionTypeID t) =>
         t is GameActionTypeID.ActivatePlus or GameActionTypeID.CreatePlus or GameActionTypeID.HarvestPlus or GameActionTypeID.MatchPlus;
@@ -403,6 +421,7 @@ public static partial class BingoManager
         IsStoreOrb = false;
         HomeButtonShown = SecretButtonShown = false;
         GreenPip = false;
+        _cards = null;
         BingoConfigReader.ResetForTests();
     }
 

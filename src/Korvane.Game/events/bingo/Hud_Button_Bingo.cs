@@ -81,6 +81,7 @@ public sealed class Hud_Button_BingoWatcher : Component
 
     protected override void Update()
     {
+        BingoManager.FollowPlace();
         if (Button?.Button is not { } node) return;
         bool show = Button.ShouldShow;
         if (node.ActiveSelf == show) return;

@@ -161,6 +161,22 @@ public sealed class BingoTests : FrameworkTest
     }
 
     [Fact]
+    public void Moving_between_the_camp_and_a_level_hands_the_cards_out_again_and_play_away_from_the_card_counts_nothing()
+    {
+        HandOut(HomeCard(Round(0, (0, Task("merge", GameActionTypeID.Match, "Pebble_1", count: 3)))));
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, Obj("Pebble_1"), 1);
+        home = false;
+        // Before the move is noticed the card is still set, but it does not count where it does not run.
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, Obj("Pebble_1"), 1);
+        BingoManager.FollowPlace();
+        Assert.False(BingoManager.HasActiveCard);
+        home = true;
+        BingoManager.FollowPlace();
+        Assert.True(BingoManager.HasActiveCard);
+        Assert.Equal(1, At(0, 0).TimesDoneSoFar);
+    }
+
+    [Fact]
     public void A_future_card_makes_no_record_and_an_ended_card_loses_its_record_at_the_next_hand_out()
     {
         HandOut(Card("later", BingoLevelType.InHome, T0 + 10, T0 + 1000, Round(0)));
