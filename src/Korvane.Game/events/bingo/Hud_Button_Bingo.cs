@@ -52,9 +52,11 @@ public sealed class Hud_Button_Bingo : Component
         if (!BingoManager.HasActiveCard || BingoManager.ActiveRecord is null) return;
         if (BingoManager.DropIfEnded()) return;
         long left = Math.Max(0, BingoManager.SecondsToEnd);
-        if (left != _shownSecond && TimeLabel is not null)
+        // Above a day the label shows hours: it is made again only when they change.
+        long shown = left > 86400 ? -(left / 3600) : left;
+        if (shown != _shownSecond && TimeLabel is not null)
         {
-            _shownSecond = left;
+            _shownSecond = shown;
             TimeLabel.Text = TimeText(left);
         }
         P.SetActive(RedPip, BingoManager.NextRoundDue);
