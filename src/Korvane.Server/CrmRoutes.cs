@@ -90,13 +90,14 @@ public sealed partial class CrmBackend : IDisposable
     {
         JsonObject config;
         lock (gate) config = JsonNode.Parse(Scalar("SELECT data FROM crm_config WHERE id = 1") ?? "{}") as JsonObject ?? new JsonObject();
-        if (BuiltInScheduleClock is { } clock && (config["bigpass"] is not JsonArray { Count: > 0 } || config["seasonpass"] is not JsonArray { Count: > 0 } || config["scratchcard"] is not JsonArray { Count: > 0 } || config["cumulativerecharge"] is not JsonArray { Count: > 0 })
+        if (BuiltInScheduleClock is { } clock && (config["bigpass"] is not JsonArray { Count: > 0 } || config["seasonpass"] is not JsonArray { Count: > 0 } || config["scratchcard"] is not JsonArray { Count: > 0 } || config["cumulativerecharge"] is not JsonArray { Count: > 0 } || config["bingo"] is not JsonArray { Count: > 0 })
             && JsonNode.Parse(Korvane.Server.LiveOps.BuiltInLiveOps.JsonAt(clock())) is JsonObject schedule)
         {
             if (config["bigpass"] is not JsonArray { Count: > 0 }) config["bigpass"] = schedule["bigpass"]?.DeepClone();
             if (config["seasonpass"] is not JsonArray { Count: > 0 }) config["seasonpass"] = schedule["seasonpass"]?.DeepClone();
             if (config["scratchcard"] is not JsonArray { Count: > 0 }) config["scratchcard"] = schedule["scratchcard"]?.DeepClone();
             if (config["cumulativerecharge"] is not JsonArray { Count: > 0 }) config["cumulativerecharge"] = schedule["cumulativerecharge"]?.DeepClone();
+            if (config["bingo"] is not JsonArray { Count: > 0 }) config["bingo"] = schedule["bingo"]?.DeepClone();
         }
         return config;
     }

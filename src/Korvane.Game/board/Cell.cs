@@ -264,6 +264,7 @@ public partial class Cell : Component
             {
                 Board.Hooks.MatchOnDeadLand(had);
                 GoalManager.MatchOnDeadLand(had);
+                BingoManager.MatchOnDeadLand(had);
             }
         }
         if (IsKeyhole) TryRemovePendingKeyholeParticles();
@@ -445,8 +446,9 @@ public partial class Cell : Component
         LevelUtils.Stats.noOfTilesHealed++;
         if (m_board is { } board)
         {
-            if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead()) GoalManager.AllLandHealed();
+            if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead()) { GoalManager.AllLandHealed(); BingoManager.AllLandHealed(); }
             GoalManager.HealLandCell();
+            BingoManager.HealLandCell();
             GoalManager.UnLockAssignArea();
             GameActionHandler.RegisterAction(GameActionTypeID.HealLandCell, null, 1);
         }

@@ -34,21 +34,3 @@ public static class BigPassCheckOrderQuestsManager
 
     internal static void ResetForTests() => Quests = new();
 }
-
-/// <summary>The bingo cards played (stand-in).</summary>
-public static partial class BingoManager
-{
-    public static List<SaveData_Bingo> BingoSaveData = new();
-
-    /// <summary>
-    /// Hands every card to the player data. The cards are handed over whether or not a bingo is running now: a card
-    /// left out here would be gone from the save.
-    /// </summary>
-    public static void OnSave(SaveData_PlayerData r) => r.m_Bingo = RecordCopy.List(BingoSaveData);
-    public static void OnLoad(SaveData_PlayerData r) => BingoSaveData = RecordCopy.List(r.m_Bingo);
-
-    internal static void ResetForTests() => BingoSaveData = new();
-}
-
-
-

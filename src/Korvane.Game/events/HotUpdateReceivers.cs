@@ -23,7 +23,3 @@ public static class HotUpdateReceivers
     }
 }
 
-public static partial class BingoManager
-{
-    public static void ImplantData(JsonElement? part) => HotUpdateReceivers.Received("Bingo", part);
-}

@@ -209,6 +209,8 @@ public static partial class VxEventManager
         BigPassCheckManager.CheckSaveData(def, false);
         BigPassCheckManager.RefreshAvailable();
         RefreshEventUI();
+        // A bingo card of the event's levels can run now that the event is there.
+        if (Game.ConfigData is { } config) BingoManager.SaveDataFromRemote(BingoConfigReader.Read(config.BingoCustoms));
         return true;
     }
 

@@ -319,6 +319,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnActive = false;
         LevelUtils.Stats.movesCount++;
         if (EggTaps.TryDropOnStorage(a)) { DeselectActiveObject(false); return; }
+        if (VendingMachine.TryDropOnMachine(a)) { DeselectActiveObject(false); return; }
         a.OnDroppedFromDrag();
         if (a is Monster creature) creature.DroppedFromDrag();
         DeselectActiveObject(false);

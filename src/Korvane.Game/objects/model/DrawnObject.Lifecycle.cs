@@ -246,6 +246,7 @@ public partial class DrawnObject
         GameActionHandler.RegisterAction(GameActionTypeID.CreatePlus, this, 1);
         GoalManager.HaveObjects(this);
         SevenDayTaskManager.HaveObjects(this);
+        BingoManager.HaveObjects(this);
     }
 
     // ---------------------------------------------------------------- destruction (slot 8)

@@ -62,7 +62,7 @@ public partial class DrawnObject
     {
         bool backTrack = Game.CurrentLevel?.Data.IsNewBackTrack ?? false;
         if (IsLastThemeMonster() && !backTrack) return;
-        if (IsLandmarkBuilding || isVendingMachine || !IsInASellableState(ignoreSellable)) return;
+        if (IsLandmarkBuilding || IsAVendingMachine || !IsInASellableState(ignoreSellable)) return;
         var def = Definition;
         var manager = PopupLayer.Ensure().Manager;
         if (def is not null && def.PreventSellIfLastInThisCategory != CategoryID.NONE

@@ -127,6 +127,8 @@ public partial class DrawnObject
         r.m_objectLabelComponent = LabelText.Length > 0 ? new SaveData_ObjectLabelComponent { m_labelText = LabelText } : null;
 
         r.m_hp = HP;
+        r.m_VendingMachineLevel = m_VendingMachineLevel;
+        r.m_VendingMachineExperience = m_VendingMachineExperience;
         r.m_exists_dynamicStrength = false;
         if (m_strength > 0) r.m_strength = m_strength;
         else if (def is null || def.UsesDynamicStrength) r.m_strength = m_dynamicStrength;
@@ -232,6 +234,8 @@ public partial class DrawnObject
         }
 
         HP = data.m_hp;
+        m_VendingMachineLevel = Math.Max(0, data.m_VendingMachineLevel);
+        m_VendingMachineExperience = Math.Max(0, data.m_VendingMachineExperience);
         // A saved strength was written because the object had one (a loot-given strength included), so it comes back.
         if (data.m_exists_dynamicStrength)
         {

@@ -77,7 +77,7 @@ public partial class Component_OnTapBehavior
         Add("CustomCall_ShakeCamera", _ => Tween.ShakeCamera_VerticalImpact());
         Add("CustomCall_SeasonDecisionEggActivate", c => { if (c.m_owner is { } o) EggTaps.SeasonDecisionEggTapped(o); });
         Add(nameof(CustomCall_LootOrbTap), c => c.CustomCall_LootOrbTap());
-        Record("CustomCall_TapVendingMachine");
+        Add("CustomCall_TapVendingMachine", c => { if (c.m_owner is { } o) VendingMachineViewPopup.Show(o); });
         Add(nameof(CustomCall_ShowObjectPopup), c => c.CustomCall_ShowObjectPopup());
         Add("CustomCall_ShowGachaStoragePopup", c => { if (c.m_owner is { } o) EggTaps.StorageTapped(o); });
         return t;

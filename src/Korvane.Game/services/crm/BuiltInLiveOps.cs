@@ -31,6 +31,7 @@ public static class BuiltInLiveOps
             ["seasonpass"] = SeasonSchedule.EntriesAt(utcNow),
             ["scratchcard"] = ScratchCardSchedule.EntriesAt(utcNow),
             ["cumulativerecharge"] = CumulativeRechargeSchedule.EntriesAt(utcNow),
+            ["bingo"] = BingoSchedule.EntriesAt(utcNow),
         };
         return config.ToJsonString();
     }

@@ -58,6 +58,7 @@ internal static class HudEventLinksTemplate
 
         hud.SecretGiftButton = GiftButton(hud, hud.SecretButtonGrid_Inlevel, "SecretGiftButton", false, () => hud.ShowSceretGift());
         hud.SecretGiftButton_Copy = GiftButton(hud, hud.SecretButtonGrid_Inlevel, "SecretGiftButton_Copy", true, () => hud.ShowSceretSeniorGift([]));
+        hud.BingoButton_Secret = Hud_Button_Bingo.Attach(hud, hud.SecretButtonGrid_Inlevel, true);
         if (hud.uiGrid is { } activities)
         {
             hud.SecretGiftButtonHome = GiftButton(hud, activities.Node, "SecretGiftButtonHome", false, () => hud.ShowSceretGift());

@@ -71,6 +71,7 @@ public sealed class HudMessageScreen : Popup
         DailyCamp.Register();
         SeasonScreens.RegisterAll();
         Component_Vitr_Gacha.RegisterTemplate();
+        Modal_Bingo.RegisterTemplate();
         FriendScreens.RegisterAll();
         MailTemplates.Register();
     }
