@@ -532,6 +532,12 @@ public static partial class ScriptLocalization
 
     public static class Goals
     {
+        public static string Bingo_Create => Get("Goals/Bingo_Create");
+        public static string Bingo_Harvest => Get("Goals/Bingo_Harvest");
+        public static string Bingo_Have => Get("Goals/Bingo_Have");
+        public static string Bingo_HealLand => Get("Goals/Bingo_HealLand");
+        public static string Bingo_MergeAny => Get("Goals/Bingo_MergeAny");
+        public static string Bingo_MergeCategory => Get("Goals/Bingo_MergeCategory");
         public static string Daily_AllTasks => Get("Goals/Daily_AllTasks");
         public static string Fog_Power => Get("Goals/Fog_Power");
         public static string Help_Create => Get("Goals/Help_Create");
@@ -663,6 +669,16 @@ public static partial class ScriptLocalization
         public static string BigPass_Remainder_Body => Get("Script/BigPass_Remainder_Body");
         public static string BigPass_Remainder_No => Get("Script/BigPass_Remainder_No");
         public static string BigPass_Title => Get("Script/BigPass_Title");
+        public static string Bingo_AllDone => Get("Script/Bingo_AllDone");
+        public static string Bingo_BigAward => Get("Script/Bingo_BigAward");
+        public static string Bingo_Claim => Get("Script/Bingo_Claim");
+        public static string Bingo_EndsIn => Get("Script/Bingo_EndsIn");
+        public static string Bingo_LineLocked => Get("Script/Bingo_LineLocked");
+        public static string Bingo_NextRound => Get("Script/Bingo_NextRound");
+        public static string Bingo_Received => Get("Script/Bingo_Received");
+        public static string Bingo_RuleText => Get("Script/Bingo_RuleText");
+        public static string Bingo_Rules => Get("Script/Bingo_Rules");
+        public static string Bingo_Title => Get("Script/Bingo_Title");
         public static string BonusVault => Get("Script/BonusVault");
         public static string Button_Awesome => Get("Script/Button_Awesome");
         public static string Button_Camp => Get("Script/Button_Camp");
@@ -982,6 +998,7 @@ public static partial class ScriptLocalization
         public static string HeroItem => Get("Script/HeroItem");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
+        public static string Hud_Bingo => Get("Script/Hud_Bingo");
         public static string Hud_CumulativeRecharge => Get("Script/Hud_CumulativeRecharge");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
         public static string Hud_Offer => Get("Script/Hud_Offer");
@@ -1219,6 +1236,13 @@ public static partial class ScriptLocalization
         public static string Transaction_Incomplete_Title => Get("Script/Transaction_Incomplete_Title");
         public static string TurnOff => Get("Script/TurnOff");
         public static string TurnOn => Get("Script/TurnOn");
+        public static string VendingMachine_Dead => Get("Script/VendingMachine_Dead");
+        public static string VendingMachine_Empty => Get("Script/VendingMachine_Empty");
+        public static string VendingMachine_Exchange => Get("Script/VendingMachine_Exchange");
+        public static string VendingMachine_Feed => Get("Script/VendingMachine_Feed");
+        public static string VendingMachine_Mirror => Get("Script/VendingMachine_Mirror");
+        public static string VendingMachine_Refused => Get("Script/VendingMachine_Refused");
+        public static string VendingMachine_Title => Get("Script/VendingMachine_Title");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");
         public static string Welfare_LuckDraw => Get("Script/Welfare_LuckDraw");
         public static string Welfare_NoNotices => Get("Script/Welfare_NoNotices");
