@@ -17,6 +17,9 @@ public static class CumulativeRechargeSchedule
     public const int PeriodDays = 14;
     public const string IdPrefix = "CumulativeRecharge_Cycle_";
 
+    /// <summary>The creature power a camp needs before the built-in campaign is offered (as the promotion days ask).</summary>
+    public const int MinCreaturePower = 15;
+
     private static readonly (string Id, float Price, int Type, (string Name, int Num)[] Rewards)[] Tiers =
     {
         ("gear_1", 1, 1, new[] { ("ResourceIcon_Premium", 20), ("ResourceIcon_Coin", 300) }),
@@ -48,6 +51,8 @@ public static class CumulativeRechargeSchedule
             ["IsOpen"] = true,
             ["BannerName"] = "",
             ["PlayerPayType"] = 0,
+            // Not for a camp in its first minutes: the campaign waits until the camp has a few creatures at work.
+            ["NeedPower"] = new JsonObject { ["Min"] = MinCreaturePower, ["Max"] = 1_000_000 },
             ["PurchasePremiumLandCount"] = 0,
             ["AllRewardInfoList"] = tiers,
         };

@@ -318,7 +318,16 @@ public sealed class CumulativeRechargeTests : PromotionTest
         var read = CumulativeRechargeReader.Read(json);
         Assert.Equal(2, read.Length);
         Assert.Empty(reports);
-        CumulativeRechargeManager.ImplantData(read);
-        Assert.Equal(read[0].ID, CumulativeRechargeManager.ExpiredDatas);
+        // A camp without creatures is not offered it yet; one with a few at work is.
+        try
+        {
+            PromotionDayTargets.Read = () => new PromotionDayPlayer(1, 0, false, CumulativeRechargeSchedule.MinCreaturePower - 1, 0, 0, 0, -1, 0, 0, 0);
+            CumulativeRechargeManager.ImplantData(read);
+            Assert.True(string.IsNullOrEmpty(CumulativeRechargeManager.ExpiredDatas));
+            PromotionDayTargets.Read = () => new PromotionDayPlayer(1, 0, false, CumulativeRechargeSchedule.MinCreaturePower, 0, 0, 0, -1, 0, 0, 0);
+            CumulativeRechargeManager.ImplantData(read);
+            Assert.Equal(read[0].ID, CumulativeRechargeManager.ExpiredDatas);
+        }
+        finally { PromotionDayTargets.ResetForTests(); }
     }
 }
