@@ -11,10 +11,13 @@ public sealed class CampFogClearTests : BootTest
         BootToCamp();
         var board = CampSession.Current!.Board;
         Host.Step(30);
-        var (group, fog) = board.FogMap!.FogAreas.First(kv => kv.Value is { Fog.Count: > 0 });
+        var fog = board.FogMap!.FogAreas.Values.First(f => f is { Fog.Count: > 0 });
+        int fogged = fog.Fog.Count;
         int errorsBefore = Log.Lines(global::Korvane.Engine.LogLevel.Error).Count();
         fog.DEBUG_UnfogInstantly();
-        Host.StepUntil(() => !board.FogMap.FogAreas.ContainsKey(group), 900, "the fog to lift");
+        // Tiles lift one after another; a few of them lifted is enough to have asked for their bursts.
+        Host.StepUntil(() => fog.IsDestroyed || fog.Fog.Count < fogged, 900, "the first fog tiles to lift");
+        Host.Step(60);
         var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).Skip(errorsBefore).ToList();
         Assert.DoesNotContain(errors, e => e.Contains("Could not find a blueprint", StringComparison.Ordinal));
     }

@@ -14,7 +14,7 @@ public sealed class InfoBarTests : CampSessionTest
     public override void Dispose()
     {
         ScriptLocalization.Source = null;
-        Component_ObjectInfoBar.SellRequested = o => { };
+        Component_ObjectInfoBar.SellRequested = Component_ObjectInfoBar.SellWithConfirmation;
         base.Dispose();
     }
 
