@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using static Zarvo.Korvane.ConfigFields;
 using System.Text.Json.Serialization;
 
 namespace Zarvo.Korvane.CrazyKapow;
@@ -159,7 +160,7 @@ public static class CrazyKapowReader
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
         var c = new CrazyKapowCustom
         {
-            ID = Text(e, "ID"),
+            ID = Text(e, "ID", MaxTextLength),
             RebateType = Kind<RebateType>(e, "RebateType"),
             StartTime = Long(e, "StartTime"),
             EndTime = Long(e, "EndTime"),
@@ -202,7 +203,7 @@ public static class CrazyKapowReader
                 foreach (var r in Elements(list, "MonthlyCard"))
                 {
                     if (r.ValueKind != JsonValueKind.Object) throw new FormatException("a monthly card reward is not an object");
-                    var reward = new KapowMonthlyCard(Text(r, "IconBlueprint") ?? "", Int(r, "IconNum"));
+                    var reward = new KapowMonthlyCard(Text(r, "IconBlueprint", MaxTextLength) ?? "", Int(r, "IconNum"));
                     if (reward.IconBlueprint!.Length == 0 || reward.IconNum < 0) throw new FormatException("a monthly card reward has no name or a negative count");
                     data.MonthlyCard.Add(reward);
                 }
@@ -228,18 +229,6 @@ public static class CrazyKapowReader
         return c;
     }
 
-    private static JsonElement? Member(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
-
-    private static string? Text(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return null;
-        if (v.ValueKind != JsonValueKind.String) throw new FormatException(name + " is not a text");
-        var s = v.GetString();
-        if (s is { Length: > MaxTextLength }) throw new FormatException(name + " is too long");
-        return s;
-    }
-
     /// <summary>A translation map: a text holding the JSON map, or the map itself, kept as text.</summary>
     private static string? Translations(JsonElement e, string name)
     {
@@ -249,41 +238,7 @@ public static class CrazyKapowReader
             if (raw.Length > MaxTextLength) throw new FormatException(name + " is too long");
             return raw;
         }
-        return Text(e, name);
-    }
-
-    private static long Long(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return 0;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n)) throw new FormatException(name + " is not a whole number");
-        return n;
-    }
-
-    private static int Int(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return 0;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) throw new FormatException(name + " is not a whole number");
-        return n;
-    }
-
-    private static float Float(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return 0;
-        if (v.ValueKind != JsonValueKind.Number) throw new FormatException(name + " is not a number");
-        float f = (float)v.GetDouble();
-        if (!float.IsFinite(f)) throw new FormatException(name + " is out of range");
-        return f;
-    }
-
-    private static bool Bool(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return false;
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException(name + " is not true or false"),
-        };
+        return Text(e, name, MaxTextLength);
     }
 
     private static T Kind<T>(JsonElement e, string name) where T : struct, Enum
@@ -343,13 +298,6 @@ public static class CrazyKapowReader
         if (Member(e, name) is not { } v) return null;
         if (v.ValueKind != JsonValueKind.Object) throw new FormatException(name + " is not a range");
         return new RangeI(Int(v, "Min"), Int(v, "Max"));
-    }
-
-    private static RangeF? RangeOfFloats(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return null;
-        if (v.ValueKind != JsonValueKind.Object) throw new FormatException(name + " is not a range");
-        return new RangeF(Float(v, "Min"), Float(v, "Max"));
     }
 
     /// <summary>The JSON the backend sends for items (enumerations as numbers, ranges as Min and Max).</summary>

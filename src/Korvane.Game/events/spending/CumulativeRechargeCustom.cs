@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using static Zarvo.Korvane.ConfigFields;
 
 namespace Zarvo.Korvane;
 
@@ -85,11 +86,11 @@ public static class CumulativeRechargeReader
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException("it is not an object");
         var c = new CumulativeRechargeCustom
         {
-            ID = Text(e, "ID") ?? "",
+            ID = Text(e, "ID", 256) ?? "",
             StartTime = Long(e, "StartTime"),
             EndTime = Long(e, "EndTime"),
             IsOpen = Bool(e, "IsOpen"),
-            BannerName = Text(e, "BannerName") ?? "",
+            BannerName = Text(e, "BannerName", 256) ?? "",
             NeedLevel = RangeOfInts(e, "NeedLevel"),
             NeedPurchases = RangeOfFloats(e, "NeedPurchases"),
             PlayerPayType = (PlayerPayType)Kind(e, "PlayerPayType", 2),
@@ -114,7 +115,7 @@ public static class CumulativeRechargeReader
             if (t.ValueKind != JsonValueKind.Object) throw new FormatException("a tier is not an object");
             var tier = new AllRewardInfo
             {
-                GearId = Text(t, "GearId") ?? "",
+                GearId = Text(t, "GearId", 256) ?? "",
                 NeedPrice = Float(t, "NeedPrice"),
                 type = (CumulativeRechargeType)Kind(t, "type", int.MaxValue),
             };
@@ -126,7 +127,7 @@ public static class CumulativeRechargeReader
                 foreach (var r in rewards.EnumerateArray())
                 {
                     if (r.ValueKind != JsonValueKind.Object) throw new FormatException("a reward is not an object");
-                    var reward = new RewardInfo { RewardName = Text(r, "RewardName") ?? "", RewardNum = (int)Long(r, "RewardNum") };
+                    var reward = new RewardInfo { RewardName = Text(r, "RewardName", 256) ?? "", RewardNum = (int)Long(r, "RewardNum") };
                     if (reward.RewardNum is <= 0 or > MaxCount) throw new FormatException("reward '" + reward.RewardName + "' has an absurd count");
                     if (!IsKnownReward(reward.RewardName)) throw new FormatException("reward '" + reward.RewardName + "' is unknown");
                     tier.RewardInfoList.Add(reward);
@@ -151,40 +152,6 @@ public static class CumulativeRechargeReader
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ID", out var id) && id.ValueKind == JsonValueKind.String
             ? "'" + id.GetString() + "'" : "#" + index.ToString(CultureInfo.InvariantCulture);
 
-    private static JsonElement? Member(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
-
-    private static string? Text(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return null;
-        if (v.ValueKind != JsonValueKind.String) throw new FormatException(name + " is not a text");
-        var s = v.GetString();
-        if (s is { Length: > 256 }) throw new FormatException(name + " is too long");
-        return s;
-    }
-
-    private static long Long(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return 0;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n)) throw new FormatException(name + " is not a whole number");
-        return n;
-    }
-
-    private static float Float(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return 0;
-        if (v.ValueKind != JsonValueKind.Number) throw new FormatException(name + " is not a number");
-        return (float)v.GetDouble();
-    }
-
-    private static bool Bool(JsonElement e, string name) => Member(e, name) switch
-    {
-        null => false,
-        { ValueKind: JsonValueKind.True } => true,
-        { ValueKind: JsonValueKind.False } => false,
-        _ => throw new FormatException(name + " is not true or false"),
-    };
-
     /// <summary>An enum value given as a number; values above <paramref name="max"/> are refused.</summary>
     private static int Kind(JsonElement e, string name, int max)
     {
@@ -198,13 +165,6 @@ public static class CumulativeRechargeReader
         if (Member(e, name) is not { } v) return null;
         if (v.ValueKind != JsonValueKind.Object) throw new FormatException(name + " is not a range");
         return new RangeI((int)Math.Clamp(Long(v, "Min"), int.MinValue, int.MaxValue), (int)Math.Clamp(Long(v, "Max"), int.MinValue, int.MaxValue));
-    }
-
-    private static RangeF? RangeOfFloats(JsonElement e, string name)
-    {
-        if (Member(e, name) is not { } v) return null;
-        if (v.ValueKind != JsonValueKind.Object) throw new FormatException(name + " is not a range");
-        return new RangeF(Float(v, "Min"), Float(v, "Max"));
     }
 
     internal static void ResetForTests()
