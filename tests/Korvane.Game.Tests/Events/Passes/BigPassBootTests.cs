@@ -82,6 +82,8 @@ public sealed class BigPassBootTests : BootTest
         Billing.CanGrantNow = () => false;
         store!.Outcomes.Enqueue(FakeStoreOutcome.Buy);
         Billing.Instance!.TryMakePurchase(coupon);
+        // With a server the purchase first asks its sanctions screen, over the network.
+        Host.StepUntilReal(() => store.Ledger.Entries.Count > 0, TimeSpan.FromSeconds(15), "the purchase to reach the store");
         Host.Step(5);
         Assert.Single(store.Ledger.Entries);
         Assert.False(BigPassCheckManager.IsBuyGoldCoupon);
