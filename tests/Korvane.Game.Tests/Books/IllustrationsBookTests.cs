@@ -217,7 +217,7 @@ public sealed class IllustrationsBookTests : HomeTest
         var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
         Assert.True(book.OnCover);
         Assert.False(Level.isThisPopupPause);
-        Assert.True(Game.IsOpenBackButton);
+        Assert.False(Game.IsOpenBackButton);          // Escape still closes the book
         book.SelectContent(2);
         Assert.False(book.OnCover);
         Assert.Equal(2, book.Page);

@@ -73,10 +73,10 @@ public partial class IllustrationsBookView
         base.Init(definition);
         Changed -= Refresh;
         Changed += Refresh;
-        // The level keeps its own pause and back-key flags; the book gives them back as they were when it goes.
+        // The level keeps its own pause and back-key flags; the book gives them back as they were when it goes. The
+        // back key is left free: Escape closes the book, as it closes every other popup.
         if (!_holdsFlags) { _pauseBefore = Level.isThisPopupPause; _backBefore = Game.IsOpenBackButton; _holdsFlags = true; }
         Level.isThisPopupPause = false;
-        Game.IsOpenBackButton = true;
         var focus = (definition as IllustrationsBookViewPopup)?.Definition;
         if (Title is not null) Title.Text = ScriptLocalization.Get("Dialogs/Discovery_Title");
         if (focus is null) CloseContent();
