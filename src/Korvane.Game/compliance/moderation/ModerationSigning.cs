@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Zarvo.Framework.Core;
@@ -25,16 +24,14 @@ static class ModerationSigning
     /// <summary>The lower-case hex MD5 of the hashed text, and the Base64 of those 32 characters (the header).</summary>
     public static (string Digest, string Header) Header(string hashedText)
     {
-        var digest = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(hashedText)));
+        var digest = MD5Tool.CalculateMD5Hash(hashedText);
         return (digest, Convert.ToBase64String(Encoding.UTF8.GetBytes(digest)));
     }
 
     /// <summary>Base64 of HMAC-SHA256 over the body's UTF-8 bytes.</summary>
-    public static string BodySignature(string body, string secret) =>
-        Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(body)));
+    public static string BodySignature(string body, string secret) => Services.Compliance.ComplianceSigning.SignBody(secret, body);
 
     /// <summary>Whether a body carries the signature of the secret (compared in fixed time).</summary>
     public static bool Verify(string body, string? signature, string secret) =>
-        signature is { Length: > 0 and <= 128 } && secret.Length > 0
-        && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(signature), Encoding.UTF8.GetBytes(BodySignature(body, secret)));
+        signature is { Length: <= 128 } && Services.Compliance.ComplianceSigning.BodyMatches(secret, body, signature);
 }
