@@ -38,14 +38,32 @@ internal static class WorldMapAllocProbe
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var parts = game.Host.Engine.PhaseTicks = new long[13];
+            var bytes = game.Host.Engine.PhaseBytes = new long[13];
             game.Host.Step(60);
             game.Host.Engine.PhaseTicks = null;
+            game.Host.Engine.PhaseBytes = null;
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / 60;
             var top = Enumerable.Range(0, 13).OrderByDescending(i => parts[i]).Take(3)
                 .Select(i => FormattableString.Invariant($"{PartNames[i]} {parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 60:F2}"));
             Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {game.Host.Frame.QuadCount} quads, {game.Host.Engine.Renderer.ReadLastBuild} read; {string.Join(", ", top)}"));
+            if (s >= 3)
+                for (int i = 0; i < 13; i++)
+                    if (bytes[i] > 0) Console.WriteLine(FormattableString.Invariant($"    {PartNames[i]}: {bytes[i] / 60.0:F1} B a frame"));
         }
         sampler.On = false;
+        // Which pass entries allocate in real frames: ten seconds watched, the bytes by type.
+        var byType = new Dictionary<string, long>();
+        Korvane.Engine.UpdateList.AllocWatch = (c, got) =>
+        {
+            if (got > 0) byType[c.GetType().FullName!] = byType.GetValueOrDefault(c.GetType().FullName!) + got;
+        };
+        game.Host.Step(600);
+        Korvane.Engine.UpdateList.AllocWatch = null;
+        long plain = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(600);
+        Console.WriteLine(FormattableString.Invariant($"  600 plain frames: {(GC.GetAllocatedBytesForCurrentThread() - plain) / 600.0:F1} B a frame"));
+        foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(10))
+            Console.WriteLine(FormattableString.Invariant($"  pass entry {type}: {got / 600.0:F1} B a frame"));
         lock (sampler.ByType)
             foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15))
                 Console.WriteLine($"  {count,5} samples  {type}");

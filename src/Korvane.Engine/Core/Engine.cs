@@ -190,6 +190,10 @@ public sealed class Engine : IDisposable
     internal long[]? PhaseTicks;
     private long markAt;
 
+    /// <summary>When set (with <see cref="PhaseTicks"/>), each frame adds the bytes this thread allocated in each part.</summary>
+    internal long[]? PhaseBytes;
+    private long markBytes;
+
     private static void UploadPagesAhead()
     {
         foreach (var page in ArtLibrary.Atlas.Pages) page.UploadNow();
@@ -202,6 +206,12 @@ public sealed class Engine : IDisposable
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         ticks[part] += now - markAt;
         markAt = now;
+        if (PhaseBytes is { } bytes)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            bytes[part] += allocated - markBytes;
+            markBytes = allocated;
+        }
     }
 
     private void RunSystems(FramePhase phase)
@@ -244,6 +254,7 @@ public sealed class Engine : IDisposable
     {
         FrameStarted?.Invoke();
         if (PhaseTicks is not null) markAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (PhaseBytes is not null) markBytes = GC.GetAllocatedBytesForCurrentThread();
 
         // 1. Platform
         var ev = Backend.Poll();

@@ -136,9 +136,17 @@ internal sealed class UpdateList
     /// Runs a frame pass's call on each started entry, in order, with no delegate between: a component that throws is
     /// reported (as <see cref="Engine.Guard"/> reports it) and the pass goes on with the next.
     /// </summary>
+    /// <summary>For the profiling harness: when set, each entry's call reports the bytes it allocated.</summary>
+    internal static Action<Component, long>? AllocWatch;
+
     public void Run(Engine engine, Pass pass)
     {
         if (cursor >= 0) throw new InvalidOperationException("An update pass is already running.");
+        if (AllocWatch is { } watch)
+        {
+            RunWatched(engine, pass, watch);
+            return;
+        }
         try
         {
             cursor = 0;
@@ -161,6 +169,32 @@ internal sealed class UpdateList
                     engine.ReportFrom(c!, pass.ToString(), e);
                     cursor++;
                 }
+            }
+        }
+        finally
+        {
+            cursor = -1;
+            Compact();
+        }
+    }
+
+    private void RunWatched(Engine engine, Pass pass, Action<Component, long> watch)
+    {
+        try
+        {
+            for (cursor = 0; cursor < count; cursor++)
+            {
+                var c = items[cursor].Component;
+                if (c is null || !c.started || c.IsDestroyed) continue;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    if (pass == Pass.Update) c.CallUpdate();
+                    else if (pass == Pass.LateUpdate) c.CallLateUpdate();
+                    else c.CallFixedUpdate();
+                }
+                catch (Exception e) { engine.ReportFrom(c, pass.ToString(), e); }
+                watch(c, GC.GetAllocatedBytesForCurrentThread() - before);
             }
         }
         finally

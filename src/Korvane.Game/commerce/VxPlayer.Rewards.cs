@@ -140,15 +140,14 @@ public static partial class VxPlayer
     {
         if (!ClockTrusted()) return false;
         var now = Now;
-        var today = now.Date;
-        string todayText = FormatDay(today);
+        // Asked every frame by the camp: the day's text is made only when it is stored.
         if (string.IsNullOrEmpty(rvNextDayRefresh))
         {
-            rvNextDayRefresh = todayText;
+            rvNextDayRefresh = FormatDay(now.Date);
             return false;
         }
         if (TryParseDay(rvNextDayRefresh, out var last) && now < last.AddDays(1)) return false;
-        rvNextDayRefresh = todayText;
+        rvNextDayRefresh = FormatDay(now.Date);
         InitializeUnifiedRefresh();
         for (int i = 0; i < MorningRefreshCount && i < UnifiedRefresh.Count; i++) UnifiedRefresh[i] = true;
         ApplySecretReturn();

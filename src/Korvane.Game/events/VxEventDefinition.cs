@@ -233,11 +233,30 @@ public sealed class VxEventDefinition
     public static string FormatTimeSpanWithUnits(TimeSpan span, bool withDays)
     {
         if (span < TimeSpan.Zero) span = TimeSpan.Zero;
-        return withDays ? Two(span.Days) + ":" + Clock(span.Hours, span.Minutes, span.Seconds) : Clock(span.Hours, span.Minutes, span.Seconds);
+        return withDays ? Clock(span.Days, span.Hours, span.Minutes, span.Seconds) : Clock(-1, span.Hours, span.Minutes, span.Seconds);
     }
 
-    private static string Clock(int h, int m, int s) => Two(h) + ":" + Two(m) + ":" + Two(s);
-    private static string Two(int n) => n.ToString("D2", CultureInfo.InvariantCulture);
+    private static string Clock(int h, int m, int s) => Clock(-1, h, m, s);
+
+    // Countdowns ask once a second: the text is built in one go, nothing else is allocated.
+    private static string Clock(int d, int h, int m, int s)
+    {
+        Span<char> buffer = stackalloc char[48];
+        int n = 0;
+        if (d >= 0) { n = Two(buffer, n, d); buffer[n++] = ':'; }
+        n = Two(buffer, n, h);
+        buffer[n++] = ':';
+        n = Two(buffer, n, m);
+        buffer[n++] = ':';
+        n = Two(buffer, n, s);
+        return new string(buffer[..n]);
+    }
+
+    private static int Two(Span<char> buffer, int at, int value)
+    {
+        value.TryFormat(buffer[at..], out int written, "D2", CultureInfo.InvariantCulture);
+        return at + written;
+    }
 
     private static string Unit(int n, string singular, string plural) =>
         Term(n == 1 ? singular : plural).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);

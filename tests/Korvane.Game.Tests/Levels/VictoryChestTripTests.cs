@@ -20,12 +20,16 @@ public sealed class VictoryChestTripTests : FirstChapterTripBase
         ResetChests();
         // The permission prompt the unpacking asks for is the shell's; here it is only counted, so it covers no button.
         VictoryChestRoomHooks.AskForNotificationPermission = (header, _, _, _, key) => promptsAsked.Add(key);
+        // The clock runs into the next season's teaser while the chests unlock; its intro would open by itself at
+        // home over the room (or not, when an earlier test in this process already showed it).
+        Component_Kesh_SeasonPassHUD.OpenByItself = false;
     }
 
     public override void Dispose()
     {
         ResetChests();
         VictoryChestRoomHooks.ResetForTests();
+        Component_Kesh_SeasonPassHUD.OpenByItself = true;
         base.Dispose();
     }
 
@@ -42,7 +46,8 @@ public sealed class VictoryChestTripTests : FirstChapterTripBase
         var button = Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton();
         Assert.NotNull(button);
         Host.TapOn(button!.Node);
-        Host.StepUntil(() => Component_Vitr_ModalVictoryChestRoom.Showing is { IsVisible: true }, 120, "the chest room");
+        Host.StepUntil(() => Component_Vitr_ModalVictoryChestRoom.Showing is { IsVisible: true }, 120,
+            "the chest room (showing: " + Zarvo.Korvane.UI.PopupManager.Instance?.CurrentlyShowingPopup?.Node.Name + ")");
         Host.Step(2);
         return Component_Vitr_ModalVictoryChestRoom.Showing!;
     }

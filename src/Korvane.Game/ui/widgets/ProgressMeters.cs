@@ -225,9 +225,25 @@ public sealed class ProgressMeter_TimeDown : Component
     public static string TimeString(float seconds)
     {
         long t = float.IsFinite(seconds) ? (long)MathF.Truncate(MathF.Abs(seconds)) : 0;
+        // Countdowns ask once a second: only the text itself is allocated (no boxed numbers, no format array).
+        Span<char> buffer = stackalloc char[32];
+        int n = 0;
         if (t >= 3600)
-            return string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}:{2:D2}", t / 3600, t % 3600 / 60, t % 60);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", t / 60, t % 60);
+        {
+            (t / 3600).TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
+            buffer[n++] = ':';
+            n = TwoDigits(buffer, n, t % 3600 / 60);
+        }
+        else n = TwoDigits(buffer, n, t / 60);
+        buffer[n++] = ':';
+        n = TwoDigits(buffer, n, t % 60);
+        return new string(buffer[..n]);
+    }
+
+    private static int TwoDigits(Span<char> buffer, int at, long value)
+    {
+        value.TryFormat(buffer[at..], out int written, "D2", CultureInfo.InvariantCulture);
+        return at + written;
     }
 
     protected override void Update() => Refresh();

@@ -141,6 +141,7 @@ public sealed class ModalSeasonIntro : SeasonPopup
 {
     public UiLabel? Countdown, Power;
     private string _last = "";
+    private int _shownHave = int.MinValue, _shownNeed = int.MinValue;
 
     public override void Init(PopupDefinition definition)
     {
@@ -149,6 +150,7 @@ public sealed class ModalSeasonIntro : SeasonPopup
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Body");
         SeasonManager.SendSeasonPassEvent(SeasonManager.IsSeasonTeaser());
         _last = "";
+        _shownHave = _shownNeed = int.MinValue;
         Refresh();
     }
 
@@ -163,8 +165,15 @@ public sealed class ModalSeasonIntro : SeasonPopup
         if (Power is not null)
         {
             int have = Math.Max(SeasonManager.CampPower(), SeasonManager.HighestPower());
-            Power.Text = SeasonManager.HasEnoughCreaturePower() ? ""
-                : ScriptLocalization.GetOrTerm("Script/Season/Intro/Power").Replace("{0}", have.ToString(CultureInfo.InvariantCulture) + "/" + c.GetCreaturePowerThreshold().ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            int need = SeasonManager.HasEnoughCreaturePower() ? -1 : c.GetCreaturePowerThreshold();
+            // The power line is made again only when a number in it changed.
+            if (have != _shownHave || need != _shownNeed)
+            {
+                _shownHave = have;
+                _shownNeed = need;
+                Power.Text = need < 0 ? ""
+                    : ScriptLocalization.GetOrTerm("Script/Season/Intro/Power").Replace("{0}", have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            }
         }
         // The season started and the player may enter it: the intro has said what it had to.
         if (!teaser && c.IsSeasonActive() && SeasonManager.HasEnoughCreaturePower() && SeasonManager.HasAnyProgress) HideAsClosed();
