@@ -9,7 +9,8 @@ namespace Korvane.ContentGen.Tiles;
 /// </summary>
 public static class TileSkinContent
 {
-    public const string LaterVersion = "9.0.0";
+    /// <summary>The version every shipped row is for, and the one of rows kept for a later release.</summary>
+    public const string FirstVersion = "0.1.0", LaterVersion = "9.0.0";
 
     public static IEnumerable<SpecSkin> TileArtRows()
     {
@@ -29,7 +30,7 @@ public static class TileSkinContent
         yield return Skin(5, "background_5", "Background_5", UnlockType.Star, 200, LaterVersion);
     }
 
-    private static SpecSkin Skin(int id, string source, string key, UnlockType unlock, int price, string version = "1.0.0") =>
+    private static SpecSkin Skin(int id, string source, string key, UnlockType unlock, int price, string version = FirstVersion) =>
         new() { id = id, sourceName = source, localizeKey = key, unlockType = unlock, price = price, updatedVersion = version };
 
     public static IEnumerable<SpecMission> MissionRows()
@@ -46,7 +47,7 @@ public static class TileSkinContent
             yield return new SpecMission
             {
                 id = i + 1, missionGoal = r.goal, missionScript = MissionKey(i + 1), missionValueMin = r.min, missionValueMax = r.max,
-                rewardType1 = r.t, rewardAmount1 = r.a, rewardType2 = RewardType.Coin, rewardAmount2 = i % 3 == 0 ? 20 : 0, updatedVersion = "1.0.0",
+                rewardType1 = r.t, rewardAmount1 = r.a, rewardType2 = RewardType.Coin, rewardAmount2 = i % 3 == 0 ? 20 : 0, updatedVersion = FirstVersion,
             };
         }
     }
@@ -105,6 +106,9 @@ public static class TileSkinContent
         data.specBadWord.AddRange(BadWordRows());
     }
 
+    /// <summary>This build's version (the tools are built with the game's version number).</summary>
+    private static Version BuildVersion => typeof(TileSkinContent).Assembly.GetName().Version ?? new Version(0, 0);
+
     public static void Check(SpecData data, List<string> errors)
     {
         string folder = TileSpecFiles.Folder;
@@ -120,7 +124,8 @@ public static class TileSkinContent
                 if (!SkinArt.Knows(r.sourceName, background)) errors.Add(folder + $"/{table}.tsv: skin {r.id} names the art \"{r.sourceName}\", which is not drawn.");
                 if (!keys.Contains(r.localizeKey)) errors.Add(folder + $"/{table}.tsv: skin {r.id} has no text \"{r.localizeKey}\".");
                 if (r.unlockType != UnlockType.Free && r.price < 1) errors.Add(folder + $"/{table}.tsv: skin {r.id} unlocks by {r.unlockType} at a price below 1.");
-                if (!Version.TryParse(r.updatedVersion, out _)) errors.Add(folder + $"/{table}.tsv: skin {r.id} has no readable version \"{r.updatedVersion}\".");
+                if (!Version.TryParse(r.updatedVersion, out var v)) errors.Add(folder + $"/{table}.tsv: skin {r.id} has no readable version \"{r.updatedVersion}\".");
+                else if (r.id == SkinDataManager.DefaultId && v > BuildVersion) errors.Add(folder + $"/{table}.tsv: the first skin is for version {v}, after this build's {BuildVersion}, so no skin would show.");
             }
         }
         foreach (var m in data.specMission)

@@ -146,7 +146,7 @@ public abstract class SkinCellBase<T> : DynamicScrollItem<T>
         c.textPrice = PopupParts.Label(n, "Price", new Vector3(40, -height / 2 + 40, 0), 180, 54, 36);
         c.textPrice.Depth = 6;
         c.selectUI = Mark(n, "Selected", new Color(0.42f, 0.75f, 0.29f, 1f), PopupParts.Text("Popup_Skin_Selected", "In use"), new Vector3(width / 2 - 80, height / 2 - 40, 0));
-        c.lockUI = Mark(n, "Locked", new Color(0.35f, 0.3f, 0.3f, 1f), "🔒", new Vector3(-width / 2 + 45, height / 2 - 40, 0));
+        c.lockUI = Mark(n, "Locked", new Color(0.35f, 0.3f, 0.3f, 1f), PopupParts.Text("UI_Locked", "Locked"), new Vector3(-width / 2 + 90, height / 2 - 40, 0));
         c.unlockUI = new SceneNode("Unlocked", n);
     }
 
@@ -294,6 +294,9 @@ internal static class TileListView
         return list;
     }
 
+    /// <summary>Puts the cells made for a list on its popup's layer, so the popup camera draws them.</summary>
+    public static void MatchLayer(UiScrollView view, SceneNode popup) => PopupManager.SetLayer(view.Node, popup.Layer);
+
     /// <summary>Keeps a list's own clipped panel just above its popup's.</summary>
     public static void KeepAbove(UiScrollView view, UiPanel canvas)
     {
@@ -307,7 +310,16 @@ public abstract class PopupSelectSkin<TScroll, T> : Popup where TScroll : Dynami
 {
     public TScroll list = null!;
 
-    protected override void Update() => TileListView.KeepAbove(list.view, canvas);
+    private bool raiseCoinBar;
+
+    protected override void Update()
+    {
+        TileListView.KeepAbove(list.view, canvas);
+        // Raised on the popup's first frame: the coin bar may still be waking when the popup opens.
+        if (!raiseCoinBar) return;
+        raiseCoinBar = false;
+        CoinMainUI.Instance.SetLayer(true);
+    }
 
     protected static SceneNode BuildList<P>(string name, string titleKey, string title) where P : PopupSelectSkin<TScroll, T>, new()
     {
@@ -324,10 +336,14 @@ public abstract class PopupSelectSkin<TScroll, T> : Popup where TScroll : Dynami
     public override void OnPopupShow()
     {
         base.OnPopupShow();
-        CoinMainUI.Instance.SetLayer(true);
+        raiseCoinBar = true;
     }
 
-    public override void OnCloseAnimationStart() => CoinMainUI.Instance.SetLayer(false);
+    public override void OnCloseAnimationStart()
+    {
+        raiseCoinBar = false;
+        CoinMainUI.Instance.SetLayer(false);
+    }
 }
 
 public sealed class PopupSelectTileArt : PopupSelectSkin<TileArtScroll, TileArtData>
@@ -339,6 +355,7 @@ public sealed class PopupSelectTileArt : PopupSelectSkin<TileArtScroll, TileArtD
         TileListView.KeepAbove(list.view, canvas);
         SkinDataManager.CheckSelection(PlayerDataManager.Instance);
         list.Fill();
+        TileListView.MatchLayer(list.view, Node);
     }
 }
 
@@ -351,6 +368,7 @@ public sealed class PopupSelectBackground : PopupSelectSkin<BackgroundScroll, Ba
         TileListView.KeepAbove(list.view, canvas);
         SkinDataManager.CheckSelection(PlayerDataManager.Instance);
         list.Fill();
+        TileListView.MatchLayer(list.view, Node);
     }
 }
 

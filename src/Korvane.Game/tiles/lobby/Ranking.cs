@@ -95,6 +95,7 @@ public sealed class PopupRankingList : Popup
         TileListView.KeepAbove(listView.view, canvas);
         rows = RankingRules.Rows(PlayerDataManager.Instance);
         listView.SetScroll(rows, RankingScroll.slotBlueprint, new Vector2(860, 90));
+        TileListView.MatchLayer(listView.view, Node);
         SetFocus(FocusItem);
     }
 
