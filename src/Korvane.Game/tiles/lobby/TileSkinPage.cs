@@ -21,6 +21,19 @@ public static class TileSkinPage
         ("tile-ranking", "Tile ranking", () => Ready().Open(E_Popup.PopupRankingList)),
     ];
 
+    /// <summary>The developer lobby panel's ways to the skin lists and the nickname, on the player's own record.</summary>
+    public static void OpenTileArts() => OpenOnce(LobbyExtras.SelectTileArt);
+
+    public static void OpenBackgrounds() => OpenOnce(LobbyExtras.SelectBackground);
+
+    public static void OpenNickname() => OpenOnce(LobbyExtras.Nickname);
+
+    private static void OpenOnce(E_Popup type)
+    {
+        var m = Ready();
+        if (m.GetCurrentPopup() is null) m.Open(type);
+    }
+
     private static PopupManager Ready()
     {
         if (LocalizingStringManager.dicStringByKey.Count == 0) TileDataLoad.Run(AppPaths.ContentRoot);
