@@ -214,10 +214,10 @@ public sealed class BackgroundScrollItem : SkinCellBase<BackgroundData>
         var n = new SceneNode("BackgroundScrollItem");
         var c = n.AddComponent<BackgroundScrollItem>();
         BuildFrame(n, c, 1000, 260);
-        var img = new SceneNode("Background", n) { LocalPosition = new Vector3(0, -5, 0) };
+        var img = new SceneNode("Background", n) { LocalPosition = new Vector3(0, 8, 0) };
         c.imageBackground = img.AddComponent<UiSprite>();
-        c.imageBackground.Width = 288;
-        c.imageBackground.Height = 162;
+        c.imageBackground.Width = 224;
+        c.imageBackground.Height = 126;
         c.imageBackground.Depth = 5;
         return n;
     }
