@@ -114,6 +114,18 @@ public sealed class TileSkinTests : IDisposable
     }
 
     [Fact]
+    public void A_won_level_records_the_skins_its_stars_opened()
+    {
+        var pd = Player(0, 130);
+        Assert.Equal(2, SkinShop.RecordStarUnlocks(pd)); // tile arts 2 and 4; the free ones are recorded but not counted
+        Assert.True(pd.IsOwnedTileArt(4));
+        Assert.False(pd.IsOwnedTileArt(3));
+        Assert.Equal(0, SkinShop.RecordStarUnlocks(pd));
+        pd.userData.commonData.star = 0;
+        Assert.True(pd.IsUnlockedTileArt(4)); // once recorded, a skin stays unlocked
+    }
+
+    [Fact]
     public void Pressing_the_selected_skin_changes_nothing_and_raises_no_event()
     {
         var pd = Player(0, 0);

@@ -297,7 +297,7 @@ public sealed class MissionInfoUI : Component
         ui.guageMission.Height = 30;
         ui.guageMission.Depth = 3;
         ui.textProgress = PopupParts.Label(n, "Progress", new Vector3(-230, -65, 0), 300, 50, 34);
-        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(180, 40, 0), Layer = parent.Layer };
+        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(110, 40, 0), Layer = parent.Layer };
         ui.buttonComplete = PopupParts.Button(n, "Complete", PopupParts.Text("Popup_Mission_Claim", "Done"), new Vector3(400, 0, 0), PopupParts.Yes);
         ui.buttonInComplete = PopupParts.Button(n, "InComplete", "…", new Vector3(400, 0, 0), new Color(0.6f, 0.6f, 0.6f, 1f));
         ui.buttonComplete.OnClick.Add(ui.ClearMission);
@@ -325,7 +325,7 @@ public sealed class MissionInfoUI : Component
         }
         for (int i = 0; i < m.rewards.Count; i++)
         {
-            if (i == rewardCells.Count) rewardCells.Add(RewardItemInPopUp.Build(rewardUIParent, "Reward" + i, new Vector3(i * 130, 0, 0)));
+            if (i == rewardCells.Count) rewardCells.Add(RewardItemInPopUp.Build(rewardUIParent, "Reward" + i, new Vector3(i * 85, 0, 0)));
             rewardCells[i].Node.SetActive(true);
             rewardCells[i].Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
             rewardCells[i].SetData(m.rewards[i]);

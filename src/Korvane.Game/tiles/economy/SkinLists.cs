@@ -41,6 +41,17 @@ public static class SkinShop
         return SkinPressResult.Unlocked;
     }
 
+    /// <summary>
+    /// After a won level: skins the star total now opens join the unlocked lists (no popup is shown for them).
+    /// Returns how many joined.
+    /// </summary>
+    public static int RecordStarUnlocks(PlayerDataManager pd)
+    {
+        int n = pd.CheckUnlockedTileArts().Count + pd.CheckUnlockedBackground().Count;
+        if (n > 0) pd.SaveData();
+        return n;
+    }
+
     /// <summary>The notice or the coin sources a refused press shows.</summary>
     public static void ShowRefusal(SkinPressResult result)
     {
