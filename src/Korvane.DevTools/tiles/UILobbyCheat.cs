@@ -42,6 +42,7 @@ public sealed class UILobbyCheat : Component
             ("Sheep -30 s", cheat.ReduceSheepTime), ("Sheep now", cheat.SheepImmedate), ("+1000 coins", cheat.AddCoin),
             ("No coins", cheat.RemoveCoin), ("+1 free ticket", cheat.AddFreeTicket), ("Pick game", () => cheat.ShowPickGame(2)),
             ("Version code", cheat.buildVersionCode),
+            ("Tile sets", TileSkinPage.OpenTileArts), ("Backgrounds", TileSkinPage.OpenBackgrounds), ("Nickname", TileSkinPage.OpenNickname),
         ];
         for (int i = 0; i < rows.Length; i++)
             global::Zarvo.Korvane.TileGameScene.Button(cheat.Column, "Cheat" + i.ToString(CultureInfo.InvariantCulture), rows[i].caption,

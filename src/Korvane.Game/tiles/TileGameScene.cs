@@ -22,7 +22,7 @@ public static class TileGameScene
     /// <summary>Kept for callers of the earlier single builder: the lobby.</summary>
     public static void Build(Scene scene) => BuildLobby(scene);
 
-    private static UiRoot Screen(string name)
+    private static UiRoot Screen(string name, bool skinned = false)
     {
         TileArt.Ensure();
         var camera = new SceneNode("TileGame Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, CameraManager.CameraDepth) };
@@ -31,7 +31,8 @@ public static class TileGameScene
         root.Node.AddComponent<UiPanel>();
         var back = new SceneNode("Backdrop", root.Node) { Layer = root.Node.Layer };
         var s = back.AddComponent<UiSprite>();
-        s.SpriteName = TileArt.Backdrop;
+        // The title and the level show the player's chosen background.
+        s.SpriteName = skinned ? SkinDataManager.CurrentBackdrop(PlayerDataManager.Instance) : TileArt.Backdrop;
         s.Width = 2700;
         s.Height = 1520;
         s.Depth = -1000;
@@ -70,7 +71,7 @@ public static class TileGameScene
     public static void BuildFirstLoad(Scene scene)
     {
         _ = scene;
-        var root = Screen("TileFirstLoadUI");
+        var root = Screen("TileFirstLoadUI", true);
         var title = Label(root.Node, "Title", PopupParts.Text("UI_Title", "Tile puzzles"), new Vector3(0, 200, 0), 1600, 200, 120, Color.White);
         _ = title;
         var load = root.Node.AddComponent<SceneFirstLoad>();
@@ -86,7 +87,7 @@ public static class TileGameScene
     public static void BuildGame(Scene scene)
     {
         _ = scene;
-        var root = Screen("TileLevelUI");
+        var root = Screen("TileLevelUI", true);
         var r = root.Node;
         root.Node.AddComponent<SceneGame>();
         var gm = r.AddComponent<GameManager_Normal>();

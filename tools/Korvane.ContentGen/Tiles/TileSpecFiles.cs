@@ -34,12 +34,11 @@ public static class TileSpecFiles
         int id = 1;
         foreach (var (key, value) in OptionDataManager.Keys)
             data.specOption.Add(new SpecOption { id = id++, option_id = key, value = key == OptionDataManager.MAX_LEVEL ? TileLevelContent.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture) : value });
-        data.specTileArt.Add(new SpecSkin { id = 1, sourceName = "tileart_1", localizeKey = "TileArt_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
-        data.specBackground.Add(new SpecSkin { id = 1, sourceName = "background_1", localizeKey = "Background_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
+        TileSkinContent.AddTo(data);
         data.specShopProduct.Add(new SpecShopProduct { id = 1, product_name = ExchangeRules.PRODUCT_ID, rewardType1 = RewardType.Coin, rewardAmount1 = 1000, price = "20", buyCount = 0 });
         data.specStarPass.AddRange(StarPassRows());
         id = 1;
-        foreach (var r in TileTexts.Rows)
+        foreach (var r in TileTexts.Rows.Concat(TileSkinContent.Texts))
             data.specLocalize.Add(new SpecLocalize { id = id++, key = r[0], en = r[1], fr = r[2], de = r[3], es = r[4], it = r[5], pt_BR = r[6], nl = r[7], tr = r[8] });
         return data;
     }
@@ -119,6 +118,7 @@ public static class TileSpecFiles
         var objectNames = new HashSet<string>(Catalog.Objects.All.Select(k => k.BlueprintName), StringComparer.Ordinal);
         foreach (var e in StarPassTable.Problems(data.specStarPass, objectNames.Contains)) errors.Add(Folder + "/starpass.tsv: " + e);
         if (ExchangeRules.Find(data.specShopProduct, out var why) is null) errors.Add(Folder + "/shop.tsv: " + why);
+        TileSkinContent.Check(data, errors);
     }
 
     private static string Placeholders(string text)

@@ -32,7 +32,7 @@ public class PopupLobbyOption : Popup
     };
 
     public UiLabel txtVersion = null!, txtUserID = null!, CopyLabel = null!;
-    public UiButton CopyButton = null!;
+    public UiButton CopyButton = null!, RateButton = null!;
     public ToggleSetting toggleBGM = null!, toggleSFX = null!;
     public string _uid = "";
     private Routine? copying;
@@ -49,6 +49,8 @@ public class PopupLobbyOption : Popup
         p.toggleSFX = ToggleSetting.Make(n, "ToggleSFX", PopupParts.Text("Popup_Lobby_Option_Sound", "Sound"), new Vector3(200, 200, 0), TileSoundSettings.IsSFXOn, TileSoundSettings.SetSFXOn);
         var push = PopupParts.Button(n, "TogglePushService", PopupParts.Text("Popup_Lobby_Option_Push", "Alerts"), new Vector3(0, 60, 0), PopupParts.Yes);
         push.OnClick.Add(static () => { });
+        p.RateButton = PopupParts.Button(n, "RateButton", PopupParts.Text("Popup_Lobby_Option_Rate", "Rate us"), new Vector3(300, 60, 0), PopupParts.Yes);
+        p.RateButton.OnClick.Add(static () => AppReviewManager.Rate(PlayerDataManager.Instance));
         p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70, 0), 820, 60, 36);
         p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150, 0), 820, 60, 36);
         p.CopyButton = PopupParts.Button(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), PopupParts.Yes);
@@ -70,6 +72,8 @@ public class PopupLobbyOption : Popup
         txtUserID.Text = IdLine(PopupParts.Text(UserIdTerm, "Player ID"), _uid);
         toggleBGM.Refresh();
         toggleSFX.Refresh();
+        // No store page is set on a desktop build: the rate button only shows where there is one.
+        RateButton.Node.SetActive(AppReviewManager.HasStorePage());
     }
 
     /// <summary>"{term} v{version} ({build})"; a term that carries its own slot takes "v{version} ({build})" there.</summary>

@@ -109,7 +109,19 @@ public class GameManager : Component
         if (!started) return;
         playTime += Time.DeltaTime;
         core.Tick(Time.DeltaTime);
+        // Each whole second of a running, unpaused level counts for the daily missions.
+        if (core.isGameStart && !core.isGameEnd && !core.IsPause())
+        {
+            missionSeconds += Time.DeltaTime;
+            while (missionSeconds >= 1f)
+            {
+                missionSeconds -= 1f;
+                PlayerDataManager.Instance.MissionEvent(TileMissionEvent.Play_Time, 1);
+            }
+        }
     }
+
+    private float missionSeconds;
 
     protected override void OnDestroy()
     {
@@ -272,9 +284,10 @@ public class GameManager : Component
 
     public string GetTileArt(int group)
     {
-        if (map?.NowMap is { } now && group == now.goldIndex) return TileArt.Gold;
+        var set = SkinDataManager.CurrentArtSet(PlayerDataManager.Instance);
+        if (map?.NowMap is { } now && group == now.goldIndex) return set.gold;
         int art = core.GetTileArtNum(group);
-        return TileArt.ArtName(art < 0 ? group : art);
+        return set.ArtName(art < 0 ? group : art);
     }
 
     public bool IsRemoveAbleTile(TilePos pos) => core.IsRemoveAbleTile(pos);
@@ -513,6 +526,7 @@ public class GameManager : Component
         for (int i = 0; i < stockedTile.Count && lastMatchWorld is null; i++)
             if (Contains(list, stockedTile[i].GetID())) lastMatchWorld = stockedTile[i].Node.Position;
         RemoveStockTile(list, true, matchMoveDelay);
+        PlayerDataManager.Instance.MissionEvent(TileMissionEvent.Woolstack, 1);
     }
 
     private Vector3? lastMatchWorld;

@@ -117,6 +117,7 @@ public sealed class PopupInGameClear : Popup
         bar.SetBankActiveUI(false);
         bar.SetActiveUI(true);
         StarRow.Show(stars, isFail ? 0 : starCnt);
+        if (!isFail) SkinShop.RecordStarUnlocks(PlayerDataManager.Instance);
         clearStar = starCnt;
         nextStageId = gid + 1;
         achiveCoin.Text = "X0";

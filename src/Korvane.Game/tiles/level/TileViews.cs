@@ -62,7 +62,7 @@ public class GameTile : Component, IUiClickHandler
         tileData = data;
         var gm = GameManager.Instance;
         imageArt.SpriteName = gm?.GetTileArt(data.group) ?? TileArt.ArtName(0);
-        imageBack.SpriteName = TileArt.Block;
+        imageBack.SpriteName = SkinDataManager.CurrentArtSet(PlayerDataManager.Instance).block;
         SetTileRemoveAble(false);
     }
 
@@ -74,7 +74,7 @@ public class GameTile : Component, IUiClickHandler
         bool free = GameManager.Instance?.IsRemoveAbleTile(pos) ?? false;
         var target = free ? TileTint.Free : TileTint.Covered;
         bool pileBack = !free && tileData.direction != 0;
-        imageBack.SpriteName = pileBack ? TileArt.Back : TileArt.Block;
+        imageBack.SpriteName = pileBack ? TileArt.Back : SkinDataManager.CurrentArtSet(PlayerDataManager.Instance).block;
         if (!hiddenForReveal) root.SetActive(!pileBack);
         if (tint is not null) { StopRoutine(tint); tint = null; }
         if (!isTween || !Node.ActiveInHierarchy) { Paint(target); return; }
@@ -258,7 +258,7 @@ public sealed class GameStockedTile : Component
         stockData = data;
         face.LocalAngleZ = 0;
         imageBack.Color = imageArt.Color = Color.White;
-        imageBack.SpriteName = TileArt.Block;
+        imageBack.SpriteName = SkinDataManager.CurrentArtSet(PlayerDataManager.Instance).block;
         imageArt.SpriteName = GameManager.Instance?.GetTileArt(data.tileData.group) ?? TileArt.ArtName(0);
         Node.LocalScale = Vector3.One;
     }
@@ -431,7 +431,7 @@ public sealed class GameTableOverTile : Component, IUiClickHandler
     public void SetTileData(StockedTileData data)
     {
         tileData = data;
-        imageBack.SpriteName = TileArt.Block;
+        imageBack.SpriteName = SkinDataManager.CurrentArtSet(PlayerDataManager.Instance).block;
         imageArt.SpriteName = GameManager.Instance?.GetTileArt(data.tileData.group) ?? TileArt.ArtName(0);
     }
 

@@ -19,6 +19,7 @@ public static class LobbyScreen
         var pd = PlayerDataManager.Instance;
         TileLevelScreen.Install(pd);
         LobbyPopups.Install(pd);
+        LobbyExtras.Install(pd);
 
         // The map: a clipped, horizontally dragged view whose own node carries the balls.
         var view = new SceneNode("WorldMapView", r) { LocalPosition = new Vector3(0, -20, 0), Layer = r.Layer };
@@ -87,6 +88,8 @@ public static class LobbyScreen
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLevelList);
         });
+        K.TileGameScene.Button(bottom, "RankingButton", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(-520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), static () => { })
+            .Node.AddComponent<RankingButton>();
         map.movedBars.Add(top);
         map.movedBars.Add(bottom);
 

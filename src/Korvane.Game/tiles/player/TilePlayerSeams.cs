@@ -13,7 +13,7 @@ public enum GainSource { None = 0, Cheat = 1, PurchasePremium = 2, Sheep = 3, Ga
 public enum UseSource { None = 0, Cheat = 1, StartStage = 2, BuyItem = 3, UnlockTile = 4, UnlockBackground = 5 }
 
 /// <summary>What the daily missions are told about.</summary>
-public enum TileMissionEvent { Undo_Use = 0, Hint_Use = 1, Shuffle_Use = 2, Clear_Count = 3, Stage_Clear = 4, Spend_Coin = 7 }
+public enum TileMissionEvent { Undo_Use = 0, Hint_Use = 1, Shuffle_Use = 2, Clear_Count = 3, Stage_Clear = 4, Woolstack = 5, Watch_Ad = 6, Spend_Coin = 7, Play_Time = 8 }
 
 /// <summary>A mini-game reward: what and how much.</summary>
 public sealed class RewardData
