@@ -87,6 +87,7 @@ public static class LobbyScreen
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLevelList);
         });
+        FarmLobby.Build(r, map, bottom);
         map.movedBars.Add(top);
         map.movedBars.Add(bottom);
 
