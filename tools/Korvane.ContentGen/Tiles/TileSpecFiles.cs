@@ -38,8 +38,9 @@ public static class TileSpecFiles
         data.specBackground.Add(new SpecSkin { id = 1, sourceName = "background_1", localizeKey = "Background_1", unlockType = UnlockType.Free, price = 0, updatedVersion = "1.0.0" });
         data.specShopProduct.Add(new SpecShopProduct { id = 1, product_name = ExchangeRules.PRODUCT_ID, rewardType1 = RewardType.Coin, rewardAmount1 = 1000, price = "20", buyCount = 0 });
         data.specStarPass.AddRange(StarPassRows());
+        TileFarmRows.AddTo(data);
         id = 1;
-        foreach (var r in TileTexts.Rows)
+        foreach (var r in TileTexts.Rows.Concat(TileFarmTexts.Rows))
             data.specLocalize.Add(new SpecLocalize { id = id++, key = r[0], en = r[1], fr = r[2], de = r[3], es = r[4], it = r[5], pt_BR = r[6], nl = r[7], tr = r[8] });
         return data;
     }
@@ -118,6 +119,7 @@ public static class TileSpecFiles
             if (!keys.Contains(key)) errors.Add(Folder + $"/option.tsv: the option \"{key}\" is not written out.");
         var objectNames = new HashSet<string>(Catalog.Objects.All.Select(k => k.BlueprintName), StringComparer.Ordinal);
         foreach (var e in StarPassTable.Problems(data.specStarPass, objectNames.Contains)) errors.Add(Folder + "/starpass.tsv: " + e);
+        foreach (var e in TileFarmRows.Problems(data, data.specMap.Count)) errors.Add(Folder + "/" + e);
         if (ExchangeRules.Find(data.specShopProduct, out var why) is null) errors.Add(Folder + "/shop.tsv: " + why);
     }
 
