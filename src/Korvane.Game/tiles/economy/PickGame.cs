@@ -71,7 +71,7 @@ public sealed class PickGameSession
         if (pd.DidGetPickGameReward(boxId)) { afterRewards?.Invoke(); return; }
         var rewards = new List<RewardData?>(drawn.Count);
         foreach (var d in drawn) rewards.Add(new RewardData(d.rewardType, d.rewardAmount));
-        pd.SavePickGameRewardHistory(boxId);
+        if (boxId > 0) pd.SavePickGameRewardHistory(boxId);
         pd.SpendStarBoxStar(pd.GetStarBoxStarAmount());
         pd.GetReward(rewards, GainSource.PickGame, true, afterRewards, null);
     }

@@ -40,6 +40,9 @@ public sealed class FarmDataManager
     /// <summary>Where table problems are reported (a dropped row, a repeated id).</summary>
     public Action<string> Report { get; set; } = static m => global::Korvane.Engine.EngineLog.Warning("[Woolstack] " + m);
     public bool IsInitialized { get; private set; }
+    /// <summary>The device preferences the farms keep: the last paying harvest and the top level harvested.</summary>
+    public FarmPrefs Prefs { get; set; } = new();
+    public const string LastSheepDayKey = "LastSheepDay", MaxLevelSheepedKey = "max_level_sheeped_key";
 
     private static PlayerDataManager Pd => PlayerDataManager.Instance;
 
@@ -191,11 +194,29 @@ public sealed class FarmDataManager
     /// <summary>Today's harvest count restarts when a whole day has passed since the last paying harvest (or none is known).</summary>
     public void CheckLastSheepDay()
     {
-        var last = PlayerDataManager.ReadTime(Pd.userData.userFarmData.lastSheepDay);
+        var last = PlayerDataManager.ReadTime(Prefs.GetString(LastSheepDayKey));
         if (last is null || (Pd.UtcNow() - last.Value).TotalDays >= 1) Pd.ClearTodaySheepCount();
     }
 
-    public void SaveLastSheepDay() => Pd.userData.userFarmData.lastSheepDay = PlayerDataManager.WriteTime(Pd.UtcNow());
+    public void SaveLastSheepDay() => Prefs.SetString(LastSheepDayKey, PlayerDataManager.WriteTime(Pd.UtcNow()));
 
-    public bool MaxLevelHarvested() => Pd.userData.userFarmData.maxLevelSheeped == Pd.GetMaxStage();
+    public bool MaxLevelHarvested() => Prefs.GetInt(MaxLevelSheepedKey) == Pd.GetMaxStage();
+}
+
+/// <summary>Device preferences: the engine's store while it runs, else kept in memory (tests, tools).</summary>
+public sealed class FarmPrefs
+{
+    private readonly Dictionary<string, string> memory = new();
+    private static bool Engine => global::Korvane.Engine.Engine.IsRunning && global::Korvane.Engine.Engine.Current.App.Preferences is not null;
+
+    public string GetString(string key) => Engine ? global::Korvane.Engine.Preferences.GetString(key) : memory.GetValueOrDefault(key, "");
+    public void SetString(string key, string value)
+    {
+        if (Engine) global::Korvane.Engine.Preferences.SetString(key, value);
+        else memory[key] = value;
+    }
+
+    public int GetInt(string key) => int.TryParse(GetString(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+    public void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public bool Has(string key) => GetString(key).Length > 0;
 }

@@ -75,7 +75,7 @@ public sealed class FarmManager
             currentSheepGainCoin = coin;
             PlayUnvisibleEffect();
         }
-        if (level == OptionDataManager.GetMAXLEVEL()) Pd.userData.userFarmData.maxLevelSheeped = level;
+        if (level == OptionDataManager.GetMAXLEVEL()) Data.Prefs.SetInt(FarmDataManager.MaxLevelSheepedKey, level);
         Pd.SaveData();
     }
 

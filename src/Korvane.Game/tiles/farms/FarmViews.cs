@@ -17,7 +17,7 @@ public sealed class FarmLobby : Component
     private readonly List<(SceneNode node, SheepIconFlight flight)> icons = new();
     private int shownArea = -1;
     private float tick;
-    private IDisposable? sheepSub, arriveSub;
+    private IDisposable? sheepSub, arriveSub, levelSub;
 
     private static PlayerDataManager Pd => PlayerDataManager.Instance;
 
@@ -66,6 +66,12 @@ public sealed class FarmLobby : Component
         fm.PlayUnvisibleEffect = PlayUnvisibleEffect;
         sheepSub = TileMessageBroker.Receive<SheepStartMessage>().Subscribe(this, static (_, self) => self.OnSheep());
         arriveSub = TileMessageBroker.Receive<SheepCropArriveAtTopMessage>().Subscribe(static _ => FarmManager.Instance.OnSheepCropArrive());
+        levelSub = TileMessageBroker.Receive<ChangeUserLevel>().Subscribe(this, static (_, self) =>
+        {
+            FarmManager.Instance.ChangeUserLevel();
+            self.sheepButton.Refresh();
+            self.starBox.Refresh();
+        });
         sheepButton.Refresh();
         starBox.Refresh();
     }
@@ -74,6 +80,7 @@ public sealed class FarmLobby : Component
     {
         sheepSub?.Dispose();
         arriveSub?.Dispose();
+        levelSub?.Dispose();
         FarmManager.Instance.ChangeWorldMapArea();
     }
 
@@ -197,10 +204,10 @@ public sealed class FarmLobby : Component
         if (level != Pd.GetMaxStage()) return;
         var farm = FarmDataManager.Instance.GetDataByLevel(level);
         if (farm is null || farm.endLevel != level) return;
-        var shown = Pd.userData.userFarmData.newCropShownLevels;
-        if (shown.Contains(level)) return;
-        shown.Add(level);
-        Pd.SaveData();
+        var prefs = FarmDataManager.Instance.Prefs;
+        string key = "PopupNewCrop_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (prefs.Has(key)) return;
+        prefs.SetInt(key, 1);
         var popup = PopupManager.Instance.Open<PopupNewCrop>(E_Popup.PopupNewCrop, () =>
         {
             FarmManager.Instance.ChangeUserLevel();

@@ -40,7 +40,7 @@ public static class TileSaveJson
         d.UserRankingData ??= new(); d.UserTutorialHistory ??= new();
         d.commonData.nickName ??= "";
         d.loginData.registerTime ??= ""; d.loginData.prevAccessTime ??= ""; d.loginData.lastAccessTime ??= "";
-        d.userFarmData.nextSheepTime ??= ""; d.userFarmData.lastSheepDay ??= ""; d.userFarmData.newCropShownLevels ??= new();
+        d.userFarmData.nextSheepTime ??= "";
         var s = d.stageData;
         s.playCountInfo ??= new(); s.clearStarInfo ??= new(); s.clearedLevelPlayCount ??= new();
         var k = d.skinData;

@@ -115,11 +115,6 @@ public sealed class UserFarmData
 {
     public string nextSheepTime = "";
     public Dictionary<int, int> userFarmFieldTimeData = new();
-    /// <summary>The last paying harvest (UTC, round-trip text) and the cleared level last harvested at the top level.</summary>
-    public string lastSheepDay = "";
-    public int maxLevelSheeped;
-    /// <summary>Farm end levels whose new-crop popup was shown.</summary>
-    public List<int> newCropShownLevels = new();
 }
 
 public sealed class UserStarBoxHistoryData
