@@ -207,13 +207,20 @@ public sealed class FarmDataManager
 public sealed class FarmPrefs
 {
     private readonly Dictionary<string, string> memory = new();
-    private static bool Engine => global::Korvane.Engine.Engine.IsRunning && global::Korvane.Engine.Engine.Current.App.Preferences is not null;
+    public string GetString(string key)
+    {
+        if (global::Korvane.Engine.Engine.IsRunning)
+            try { return global::Korvane.Engine.Preferences.GetString(key); }
+            catch (InvalidOperationException) { }
+        return memory.GetValueOrDefault(key, "");
+    }
 
-    public string GetString(string key) => Engine ? global::Korvane.Engine.Preferences.GetString(key) : memory.GetValueOrDefault(key, "");
     public void SetString(string key, string value)
     {
-        if (Engine) global::Korvane.Engine.Preferences.SetString(key, value);
-        else memory[key] = value;
+        memory[key] = value;
+        if (global::Korvane.Engine.Engine.IsRunning)
+            try { global::Korvane.Engine.Preferences.SetString(key, value); }
+            catch (InvalidOperationException) { }
     }
 
     public int GetInt(string key) => int.TryParse(GetString(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
