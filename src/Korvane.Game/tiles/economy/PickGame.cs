@@ -135,7 +135,7 @@ public sealed class PopupPickGame : Popup
             var isp = icon.AddComponent<UiSprite>();
             isp.Width = isp.Height = 140;
             isp.Depth = 5;
-            PopupParts.Label(face, "Amount", new Vector3(0, -90, 0), 230, 70, 44);
+            PopupParts.Label(face, "Amount", new Vector3(0, -90, 0), 230, 70, 44).Depth = 6;
             face.SetActive(false);
             p.uiRewardItems.Add(face);
         }

@@ -176,8 +176,8 @@ public sealed class FarmLobby : Component
         return n;
     }
 
-    /// <summary>The coin counter's place in map coordinates (top left of the screen, over the scrolled content).</summary>
-    private Vector2 CoinTargetInMap() => new(-map.scroller.Node.LocalPosition.X - 1000, 600);
+    /// <summary>The coin counter's place in map coordinates (top right of the screen, over the scrolled content).</summary>
+    private Vector2 CoinTargetInMap() => new(-map.scroller.Node.LocalPosition.X + 900, 660);
 
     // ---- after a level
 
