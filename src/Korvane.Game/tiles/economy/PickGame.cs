@@ -107,13 +107,7 @@ public sealed class PopupPickGame : Popup
         for (int i = 0; i < Cards; i++)
         {
             var at = new Vector3(-420 + (i % 3) * 300, 200 - (i / 3) * 320, 0);
-            var card = new SceneNode("Card" + i, n) { LocalPosition = at, Layer = n.Layer };
-            var s = card.AddComponent<UiSprite>();
-            s.Sprite = Sprites.White;
-            s.Color = Color.FromHex("8fc46a");
-            s.Width = 240;
-            s.Height = 280;
-            s.Depth = 4;
+            var card = Tile(n, "Card" + i, at, Color.FromHex("8fc46a"));
             card.AddComponent<UiCollider>();
             var crop = new SceneNode("Crop", card) { Layer = n.Layer };
             var cs = crop.AddComponent<UiSprite>();
@@ -124,13 +118,7 @@ public sealed class PopupPickGame : Popup
             b.OnClick.Add(() => p.Pick(index));
             p.uiPickItems.Add(b);
 
-            var face = new SceneNode("Face" + i, n) { LocalPosition = at, Layer = n.Layer };
-            var fs = face.AddComponent<UiSprite>();
-            fs.Sprite = Sprites.White;
-            fs.Color = Color.FromHex("fff0c8");
-            fs.Width = 240;
-            fs.Height = 280;
-            fs.Depth = 4;
+            var face = Tile(n, "Face" + i, at, Color.FromHex("fff0c8"));
             var icon = new SceneNode("Icon", face) { LocalPosition = new Vector3(0, 30, 0), Layer = n.Layer };
             var isp = icon.AddComponent<UiSprite>();
             isp.Width = isp.Height = 140;
@@ -159,6 +147,19 @@ public sealed class PopupPickGame : Popup
         p.btnClose = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(160, -440, 0), PopupParts.No);
         p.btnClose.OnClick.Add(p.Collect);
         return n;
+    }
+
+    /// <summary>A card-sized plain tile: a card's back or a reward's face.</summary>
+    private static SceneNode Tile(SceneNode parent, string name, Vector3 at, Color color)
+    {
+        var node = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var s = node.AddComponent<UiSprite>();
+        s.Sprite = Sprites.White;
+        s.Color = color;
+        s.Width = 240;
+        s.Height = 280;
+        s.Depth = 4;
+        return node;
     }
 
     public void SetData(SpecPickGame row, CropsType crop, int picks, int boxLevel, int starBoxId)

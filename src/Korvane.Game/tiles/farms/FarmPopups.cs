@@ -17,6 +17,18 @@ public static class CropArt
         _ => global::Zarvo.Korvane.TileArt.Pic("moon", "teal"),
     };
 
+    /// <summary>The lesson's pointer: hidden until a lesson shows it.</summary>
+    public static SceneNode Finger(SceneNode parent, Vector3 at, int size, int depth)
+    {
+        var n = new SceneNode("TutorialFinger", parent) { LocalPosition = at, Layer = parent.Layer };
+        var f = n.AddComponent<UiSprite>();
+        f.SpriteName = global::Zarvo.Korvane.TileArt.Pic("heart", "pink");
+        f.Width = f.Height = size;
+        f.Depth = depth;
+        n.SetActive(false);
+        return n;
+    }
+
     public static float StageScale(int stage) => stage switch { <= 0 => 0.35f, 1 => 0.5f, 2 => 0.75f, _ => 1f };
 
     /// <summary>The crop's name for the player (its term, else the enum name).</summary>
@@ -61,12 +73,7 @@ public sealed class PopupInSheep : Popup
         p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(540, 390, 0), PopupParts.No);
         p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
         p.btnClose.OnClick.Add(p.OnClickClose);
-        p.goTutorialFinger = new SceneNode("TutorialFinger", n) { LocalPosition = new Vector3(180, -380, 0), Layer = n.Layer };
-        var f = p.goTutorialFinger.AddComponent<UiSprite>();
-        f.SpriteName = global::Zarvo.Korvane.TileArt.Pic("heart", "pink");
-        f.Width = f.Height = 110;
-        f.Depth = 8;
-        p.goTutorialFinger.SetActive(false);
+        p.goTutorialFinger = CropArt.Finger(n, new Vector3(180, -380, 0), 110, 8);
         return n;
     }
 

@@ -329,12 +329,7 @@ public sealed class UIFarmSheepButton : Component
         ds.Depth = 20;
         b.txtTime = global::Zarvo.Korvane.TileGameScene.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
         b.txtTime.Depth = 21;
-        b.tutorialFinger = new SceneNode("TutorialFinger", n) { LocalPosition = new Vector3(150, 120, 0), Layer = n.Layer };
-        var f = b.tutorialFinger.AddComponent<UiSprite>();
-        f.SpriteName = global::Zarvo.Korvane.TileArt.Pic("heart", "pink");
-        f.Width = f.Height = 120;
-        f.Depth = 30;
-        b.tutorialFinger.SetActive(false);
+        b.tutorialFinger = CropArt.Finger(n, new Vector3(150, 120, 0), 120, 30);
         return b;
     }
 
