@@ -83,9 +83,9 @@ public sealed class UILobbyCheat : Component
         Pd.SaveData();
     }
 
-    public void ReduceSheepTime() => DeveloperConsole.Print(SheepMissing);
+    public void ReduceSheepTime() => FarmDataManager.Instance.ReduceSheepTime();
 
-    public void SheepImmedate() => DeveloperConsole.Print(SheepMissing);
+    public void SheepImmedate() => FarmDataManager.Instance.SheepTimeReachImmedate();
 
     // The coin bar is told at once, so the new coins show on it.
     public void AddCoin() => Pd.GainCoin(AddCoinAmount, true, GainSource.Cheat);
@@ -101,8 +101,14 @@ public sealed class UILobbyCheat : Component
     /// <summary>The pick game hands out picks from a star box; until it is in the game this says so and counts nothing.</summary>
     public void ShowPickGame(int boxLevel)
     {
-        _ = boxLevel;
-        DeveloperConsole.Print(PickGameMissing);
+        var box = StarBoxDataManager.Instance.GetCurrentRow() ?? StarBoxDataManager.Instance.GetSpecData(1);
+        var pick = box is null ? null : StarBoxDataManager.Instance.GetPickGame(box.id);
+        if (box is null || pick is null) { DeveloperConsole.Print(PickGameMissing); return; }
+        FarmLobby.RegisterPopups(PopupManager.Instance.popupList);
+        var crop = FarmDataManager.Instance.GetDataByID(box.farmID)?.cropsType ?? CropsType.None;
+        // A cheat game pays nothing into the box's history: it runs under an id no box has.
+        PopupManager.Instance.Open<PopupPickGame>(E_Popup.PopupPickGame)?.SetData(pick, crop, Math.Min(currentPickGameCount, PopupPickGame.Cards), boxLevel, 0);
+        currentPickGameCount++;
     }
 
     /// <summary>Logs the minutes since 1 November 2021 (local time), the build's version code.</summary>

@@ -37,8 +37,9 @@ public static class TileSpecFiles
         TileSkinContent.AddTo(data);
         data.specShopProduct.Add(new SpecShopProduct { id = 1, product_name = ExchangeRules.PRODUCT_ID, rewardType1 = RewardType.Coin, rewardAmount1 = 1000, price = "20", buyCount = 0 });
         data.specStarPass.AddRange(StarPassRows());
+        TileFarmRows.AddTo(data);
         id = 1;
-        foreach (var r in TileTexts.Rows.Concat(TileSkinContent.Texts))
+        foreach (var r in TileTexts.Rows.Concat(TileSkinContent.Texts).Concat(TileFarmTexts.Rows))
             data.specLocalize.Add(new SpecLocalize { id = id++, key = r[0], en = r[1], fr = r[2], de = r[3], es = r[4], it = r[5], pt_BR = r[6], nl = r[7], tr = r[8] });
         return data;
     }
@@ -117,6 +118,7 @@ public static class TileSpecFiles
             if (!keys.Contains(key)) errors.Add(Folder + $"/option.tsv: the option \"{key}\" is not written out.");
         var objectNames = new HashSet<string>(Catalog.Objects.All.Select(k => k.BlueprintName), StringComparer.Ordinal);
         foreach (var e in StarPassTable.Problems(data.specStarPass, objectNames.Contains)) errors.Add(Folder + "/starpass.tsv: " + e);
+        foreach (var e in TileFarmRows.Problems(data, data.specMap.Count)) errors.Add(Folder + "/" + e);
         if (ExchangeRules.Find(data.specShopProduct, out var why) is null) errors.Add(Folder + "/shop.tsv: " + why);
         TileSkinContent.Check(data, errors);
     }

@@ -224,6 +224,8 @@ public static class LobbyTutorialManager
 {
     public static LobbyTutorialType CurrentType { get; private set; } = LobbyTutorialType.NONE;
 
+    public static void Begin(LobbyTutorialType type) => CurrentType = type;
+
     public static void TutorialComplete(LobbyTutorialType type)
     {
         if (CurrentType == type) CurrentType = LobbyTutorialType.NONE;

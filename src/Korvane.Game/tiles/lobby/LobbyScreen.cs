@@ -90,6 +90,7 @@ public static class LobbyScreen
         });
         K.TileGameScene.Button(bottom, "RankingButton", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(-520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), static () => { })
             .Node.AddComponent<RankingButton>();
+        FarmLobby.Build(r, map, bottom);
         map.movedBars.Add(top);
         map.movedBars.Add(bottom);
 

@@ -215,7 +215,21 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         else complete();
     }
 
+    /// <summary>The star boxes' and farms' work after a win (the map stays locked until it reports done); none in a bare map.</summary>
+    public Action<int, Action>? starBoxWork;
+
     public void SetNewStarPointToStarBox(int level)
+    {
+        if (starBoxWork is { } work && level == Pd.GetMaxStage())
+        {
+            IsLockWorldMapUI = true;
+            work(level, () => { IsLockWorldMapUI = false; AfterStarBox(level); });
+            return;
+        }
+        AfterStarBox(level);
+    }
+
+    private void AfterStarBox(int level)
     {
         if (level == Pd.GetMaxStage()) MoveLevelBallCursor();
         else UIMoveIn();

@@ -327,7 +327,12 @@ public sealed partial class PlayerDataManager
         Common.star += gain;
         _lastGainStar = gain;
         foreach (var box in SpecDataManager.specData.SpecStarBoxes)
-            if (gid >= box.startLevel && gid <= box.endLevel) { Common.starBoxStar += gain; break; }
+            if (gid >= box.startLevel && gid <= box.endLevel)
+            {
+                // A box that has paid out takes no more stars.
+                if (!(DidGetStarBoxSheep(box.id) && DidGetPickGameReward(box.id))) Common.starBoxStar += gain;
+                break;
+            }
         TileMessageBroker.Publish(new GainStarMessage(gid, gain));
         PlayEvent(EventType.Star_Change);
     }

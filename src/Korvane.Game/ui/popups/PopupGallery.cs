@@ -80,6 +80,7 @@ public static class PopupGallery
         .. global::Zarvo.Woolstack.TilePopupsPage.Entries,
         .. global::Zarvo.Woolstack.TileEconomyPage.Entries,
         .. global::Zarvo.Woolstack.TileSkinPage.Entries,
+        .. global::Zarvo.Woolstack.FarmsGalleryPage.Entries,
         .. global::Zarvo.Framework.Services.Compliance.UI.ComplianceGalleryPage.Entries,
         .. RetiredGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),

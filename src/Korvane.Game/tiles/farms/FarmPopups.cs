@@ -1,0 +1,199 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>The generated pictures of the crops; a riper stage shows bigger.</summary>
+public static class CropArt
+{
+    public static string Sprite(CropsType crop, int stage) => crop switch
+    {
+        CropsType.Carrot => global::Zarvo.Korvane.TileArt.Pic("drop", "orange"),
+        CropsType.Pumpkin => global::Zarvo.Korvane.TileArt.Pic("hex", "amber"),
+        CropsType.Corn => global::Zarvo.Korvane.TileArt.Pic("tri", "yellow"),
+        CropsType.Apple => global::Zarvo.Korvane.TileArt.Pic("heart", "red"),
+        CropsType.Tomato => global::Zarvo.Korvane.TileArt.Pic("circle", "red"),
+        CropsType.Cabbage => global::Zarvo.Korvane.TileArt.Pic("flower", "green"),
+        _ => global::Zarvo.Korvane.TileArt.Pic("moon", "teal"),
+    };
+
+    /// <summary>The lesson's pointer: hidden until a lesson shows it.</summary>
+    public static SceneNode Finger(SceneNode parent, Vector3 at, int size, int depth)
+    {
+        var n = new SceneNode("TutorialFinger", parent) { LocalPosition = at, Layer = parent.Layer };
+        var f = n.AddComponent<UiSprite>();
+        f.SpriteName = global::Zarvo.Korvane.TileArt.Pic("heart", "pink");
+        f.Width = f.Height = size;
+        f.Depth = depth;
+        n.SetActive(false);
+        return n;
+    }
+
+    public static float StageScale(int stage) => stage switch { <= 0 => 0.35f, 1 => 0.5f, 2 => 0.75f, _ => 1f };
+
+    /// <summary>The crop's name for the player (its term, else the enum name).</summary>
+    public static string Name(CropsType crop) => PopupParts.Text("Crop_" + crop, crop.ToString());
+}
+
+/// <summary>The harvest popup: the crops of the ripe farms, the coins they pay, and collect (the sheep go out).</summary>
+public sealed class PopupInSheep : Popup
+{
+    public readonly Dictionary<CropsType, UiSprite> dicIconCrops = new();
+    public UiButton btnCollect = null!, btnClose = null!;
+    public UiLabel txtRewardCoin = null!;
+    public SceneNode goTutorialFinger = null!, groupGrid = null!;
+    public float GridTopOffset { get; private set; }
+    private long lastAccepted = -100;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupInSheep>("PopupInSheep", 1200, 900);
+        var p = n.GetComponent<PopupInSheep>()!;
+        PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60).Text = PopupParts.Text("Popup_Sheep_Title", "Harvest time");
+        p.groupGrid = new SceneNode("Grid", n) { Layer = n.Layer };
+        int i = 0;
+        foreach (var crop in new[] { CropsType.Carrot, CropsType.Pumpkin, CropsType.Corn, CropsType.Apple, CropsType.Tomato, CropsType.Cabbage })
+        {
+            var c = new SceneNode(crop.ToString(), p.groupGrid) { Layer = n.Layer };
+            var s = c.AddComponent<UiSprite>();
+            s.SpriteName = CropArt.Sprite(crop, 3);
+            s.Width = s.Height = 150;
+            s.Depth = 3;
+            p.dicIconCrops[crop] = s;
+            i++;
+        }
+        var coin = new SceneNode("Coin", n) { LocalPosition = new Vector3(-120, -150, 0), Layer = n.Layer };
+        var cs = coin.AddComponent<UiSprite>();
+        cs.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
+        cs.Width = cs.Height = 90;
+        cs.Depth = 3;
+        p.txtRewardCoin = PopupParts.Label(n, "RewardCoin", new Vector3(60, -150, 0), 300, 90, 60);
+        p.btnCollect = PopupParts.Button(n, "Collect", PopupParts.Text("Popup_CoinSource_Collect", "Collect"), new Vector3(0, -320, 0), PopupParts.Yes);
+        p.btnCollect.OnClick.Add(p.OnClickCollect);
+        p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(540, 390, 0), PopupParts.No);
+        p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
+        p.btnClose.OnClick.Add(p.OnClickClose);
+        p.goTutorialFinger = CropArt.Finger(n, new Vector3(180, -380, 0), 110, 8);
+        return n;
+    }
+
+    private static PlayerDataManager Pd => PlayerDataManager.Instance;
+
+    public override void OnPopupOpen()
+    {
+        CheckTutorialStep();
+        SetCropIcons();
+        SetRewardCoinAmount();
+    }
+
+    public void CheckTutorialStep()
+    {
+        bool t = LobbyTutorialManager.CurrentType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON;
+        btnClose.Node.SetActive(!t);
+        canBackButtonClose = !t;
+        useBackBlockClose = !t;
+        goTutorialFinger.SetActive(t);
+    }
+
+    public void SetCropIcons()
+    {
+        foreach (var s in dicIconCrops.Values) s.Node.SetActive(false);
+        var list = FarmDataManager.Instance.GetCropsTypeByLevel(Pd.GetMaxStage());
+        GridTopOffset = list.Count < 4 ? 100 : 0;
+        int shown = 0;
+        foreach (var crop in list)
+            if (dicIconCrops.TryGetValue(crop, out var s)) { s.Node.SetActive(true); shown++; }
+        // The grid lays out what is shown, three to a row.
+        int k = 0;
+        foreach (var crop in list)
+        {
+            if (!dicIconCrops.TryGetValue(crop, out var s)) continue;
+            int row = k / 3, inRow = Math.Min(3, shown - row * 3);
+            s.Node.LocalPosition = new Vector3(-190 * (inRow - 1) / 2f + 190 * (k % 3), 200 - GridTopOffset - row * 180, 0);
+            k++;
+        }
+    }
+
+    public int GetCollectionCount() => FarmDataManager.Instance.GetRewardCoinTotalAmountByLevel(Pd.GetMaxStage());
+
+    public void SetRewardCoinAmount() => txtRewardCoin.Text = CoinFormat.Money(GetCollectionCount());
+
+    private bool Accept()
+    {
+        long f = Time.FrameCount;
+        if (f - lastAccepted < 5) return false;
+        lastAccepted = f;
+        return true;
+    }
+
+    public void OnClickCollect()
+    {
+        if (!Accept()) return;
+        CollectionSheep();
+        OnPopupClose();
+    }
+
+    private void OnClickClose()
+    {
+        if (!Accept()) return;
+        OnPopupClose();
+    }
+
+    /// <summary>The sheep go out: the lesson ends, the farms harvest, the timer restarts and the ad count grows.</summary>
+    public static void CollectionSheep()
+    {
+        LobbyTutorialManager.TutorialComplete(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
+        TileMessageBroker.Publish(new SheepStartMessage());
+        FarmDataManager.Instance.RefreshNextSheepDate();
+        Pd.OnAdSheep();
+    }
+}
+
+/// <summary>A new crop is growing: its picture and OK; closing makes the harvest due now.</summary>
+public sealed class PopupNewCrop : Popup
+{
+    public UiButton btnOkay = null!;
+    public UiSprite iconCrop = null!;
+    public UiLabel txtCrop = null!;
+    public CropsType Crop { get; private set; }
+    private long lastAccepted = -100;
+
+    internal static SceneNode Build()
+    {
+        var n = PopupParts.Root<PopupNewCrop>("PopupNewCrop", 1000, 800);
+        var p = n.GetComponent<PopupNewCrop>()!;
+        PopupParts.Label(n, "Title", new Vector3(0, 310, 0), 900, 90, 60).Text = PopupParts.Text("Popup_NewCrop_Title", "A new crop!");
+        var icon = new SceneNode("Crop", n) { LocalPosition = new Vector3(0, 60, 0), Layer = n.Layer };
+        p.iconCrop = icon.AddComponent<UiSprite>();
+        p.iconCrop.Width = p.iconCrop.Height = 280;
+        p.iconCrop.Depth = 3;
+        p.txtCrop = PopupParts.Label(n, "Name", new Vector3(0, -150, 0), 900, 80, 48);
+        p.btnOkay = PopupParts.Button(n, "Okay", PopupParts.Text("UI_Common_Ok", "OK"), new Vector3(0, -290, 0), PopupParts.Yes);
+        p.btnOkay.OnClick.Add(p.OnClickOkay);
+        return n;
+    }
+
+    public override void OnPopupOpen() => SoundManager.Instance.PlaySFX(E_SFX.zm_lobby_sheep_new_crop_popup);
+
+    public void SetCrop(CropsType crop)
+    {
+        Crop = crop;
+        iconCrop.SpriteName = CropArt.Sprite(crop, 3);
+        txtCrop.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Popup_NewCrop_Desc", "Your farm now grows: {0}"), CropArt.Name(crop));
+    }
+
+    private void OnClickOkay()
+    {
+        long f = Time.FrameCount;
+        if (f - lastAccepted < 5) return;
+        lastAccepted = f;
+        OnPopupClose();
+    }
+
+    public override void OnPopupClose()
+    {
+        if (PopupManager.Instance.GetCurrentPopup() != this) return;
+        base.OnPopupClose();
+        FarmDataManager.Instance.SheepTimeReachImmedate();
+    }
+}

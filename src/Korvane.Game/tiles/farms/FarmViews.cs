@@ -1,0 +1,422 @@
+using System.Numerics;
+using Korvane.Engine;
+using R3;
+
+namespace Zarvo.Woolstack;
+
+/// <summary>
+/// The farms and star boxes on the lobby: the fields of the shown area, the harvest button, the box view, the
+/// after-level work (box chain, new crop, the harvest lesson), the harvest's flying icons and the coin-source hooks.
+/// </summary>
+public sealed class FarmLobby : Component
+{
+    public WorldMap map = null!;
+    public UIFarmSheepButton sheepButton = null!;
+    public UIStarBox starBox = null!;
+    public readonly List<UIFarmField> fieldViews = new();
+    private readonly List<(SceneNode node, SheepIconFlight flight)> icons = new();
+    private int shownArea = -1;
+    private float tick;
+    private IDisposable? sheepSub, arriveSub, levelSub;
+
+    private static PlayerDataManager Pd => PlayerDataManager.Instance;
+
+    public static FarmLobby Build(SceneNode root, WorldMap map, SceneNode bottomBar)
+    {
+        var lobby = root.AddComponent<FarmLobby>();
+        lobby.map = map;
+        lobby.sheepButton = UIFarmSheepButton.Build(bottomBar, new Vector3(-560, -600, 0));
+        lobby.starBox = UIStarBox.Build(map.contents);
+        map.starBoxWork = lobby.AfterLevel;
+        return lobby;
+    }
+
+    public static void RegisterPopups(PopupList list)
+    {
+        if (list.dicPopupList.ContainsKey(E_Popup.PopupInSheep)) return;
+        list.Add(E_Popup.PopupInSheep, PopupInSheep.Build);
+        list.Add(E_Popup.PopupNewCrop, PopupNewCrop.Build);
+        list.Add(E_Popup.PopupPickGame, PopupPickGame.Build);
+        list.Add(E_Popup.PopupStarBoxCropComplete, PopupStarBoxCropComplete.Build);
+    }
+
+    /// <summary>Tables and hooks the farms need, for the lobby and for the gallery.</summary>
+    public static void Ready()
+    {
+        FarmDataManager.Instance.EnsureInit();
+        StarBoxDataManager.Instance.EnsureInit();
+        FarmSaveCheck.Clean(Pd, FarmDataManager.Instance, StarBoxDataManager.Instance, m => EngineLog.Warning("[Woolstack] " + m));
+        RegisterPopups(PopupManager.Instance.popupList);
+        CoinSourceFarms.HasFarm = static () => FarmDataManager.Instance.HasMyFarmLeastOne();
+        CoinSourceFarms.AlreadyHarvested = static () => FarmDataManager.Instance.MaxLevelHarvested();
+        CoinSourceFarms.OpenHarvest = static close => OpenHarvest(close);
+    }
+
+    public static void OpenHarvest(Action? close)
+    {
+        RegisterPopups(PopupManager.Instance.popupList);
+        if (PopupManager.Instance.IsSamePopUpWithCurrentPopUp(E_Popup.PopupInSheep)) return;
+        if (PopupManager.Instance.Open<PopupInSheep>(E_Popup.PopupInSheep, close) is null) close?.Invoke();
+    }
+
+    protected override void Start()
+    {
+        Ready();
+        var fm = FarmManager.Instance;
+        fm.PlayUnvisibleEffect = PlayUnvisibleEffect;
+        sheepSub = TileMessageBroker.Receive<SheepStartMessage>().Subscribe(this, static (_, self) => self.OnSheep());
+        arriveSub = TileMessageBroker.Receive<SheepCropArriveAtTopMessage>().Subscribe(static _ => FarmManager.Instance.OnSheepCropArrive());
+        levelSub = TileMessageBroker.Receive<ChangeUserLevel>().Subscribe(this, static (_, self) =>
+        {
+            FarmManager.Instance.ChangeUserLevel();
+            self.sheepButton.Refresh();
+            self.starBox.Refresh();
+        });
+        sheepButton.Refresh();
+        starBox.Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        sheepSub?.Dispose();
+        arriveSub?.Dispose();
+        levelSub?.Dispose();
+        FarmManager.Instance.ChangeWorldMapArea();
+    }
+
+    private void OnSheep()
+    {
+        FarmManager.Instance.OnSheep();
+        sheepButton.OnSheep();
+    }
+
+    protected override void Update()
+    {
+        if (map.CurrentAreaId != shownArea) BuildFields(map.CurrentAreaId);
+        float dt = Time.DeltaTime;
+        tick += dt;
+        if (tick >= 1f)
+        {
+            tick -= 1f;
+            FarmManager.Instance.OnTimeTick();
+            sheepButton.Tick();
+        }
+        for (int i = 0; i < fieldViews.Count; i++) fieldViews[i].Step(dt);
+        for (int i = icons.Count - 1; i >= 0; i--)
+        {
+            var (node, flight) = icons[i];
+            flight.Advance(dt);
+            var p = flight.Position;
+            node.LocalPosition = new Vector3(p.X, p.Y, 0);
+            float s = flight.Scale;
+            node.LocalScale = new Vector3(s, s, 1);
+            if (!flight.Arrived) continue;
+            SceneNode.Destroy(node);
+            icons.RemoveAt(i);
+            TileMessageBroker.Publish(new SheepCropArriveAtTopMessage());
+        }
+    }
+
+    /// <summary>The fields of an area: each field sits under (or over) the ball of its unlock level.</summary>
+    private void BuildFields(int area)
+    {
+        shownArea = area;
+        foreach (var v in fieldViews) SceneNode.Destroy(v.Node);
+        fieldViews.Clear();
+        var fm = FarmManager.Instance;
+        fm.ChangeWorldMapArea();
+        int first = WorldMapRules.FirstLevelOfArea(area), last = first + WorldMapRules.WorldAreaLevelCount - 1;
+        foreach (var field in FarmDataManager.Instance.dicFarmFieldsByFieldID.Values)
+        {
+            if (field.unlockLevel < first || field.unlockLevel > last) continue;
+            var ball = WorldMap.BallLocalPos(field.unlockLevel);
+            var at = new Vector3(ball.X, ball.Y + (ball.Y > -40 ? -250 : 250), 0);
+            var view = UIFarmField.Build(map.contents, field, at, this);
+            fieldViews.Add(view);
+            view.logic.SetUp(fm, FarmDataManager.Instance);
+            view.Refresh();
+        }
+        starBox.Refresh();
+    }
+
+    /// <summary>Creates a crop's harvest icons at its launch points, flying to the coin counter.</summary>
+    internal int LaunchIcons(UIFarmField field, Crop crop, Vector2 cropPos)
+    {
+        var target = CoinTargetInMap();
+        var kind = crop.cropsType switch { CropsType.Apple => SheepIconKind.Apple, CropsType.Corn => SheepIconKind.Corn, _ => SheepIconKind.Plain };
+        foreach (var p in crop.sheepStartTransforms)
+        {
+            var start = new Vector2(field.Node.LocalPosition.X + cropPos.X + p.X, field.Node.LocalPosition.Y + cropPos.Y + p.Y);
+            icons.Add((Icon(CropArt.Sprite(crop.cropsType, 3), start), new SheepIconFlight(start, target, false, kind, EngineTileRandom.Instance)));
+        }
+        return crop.sheepStartTransforms.Count;
+    }
+
+    /// <summary>Ripe farms out of view send coins from the map's edge along a path to the counter.</summary>
+    private void PlayUnvisibleEffect()
+    {
+        int hidden = 0;
+        foreach (var v in fieldViews) if (v.logic.CanSheep && !v.InView()) hidden++;
+        if (hidden == 0) return;
+        var target = CoinTargetInMap();
+        var offset = new Vector2(EngineTileRandom.Instance.Next(3) * 100, -(1 + EngineTileRandom.Instance.Next(5)) * 100);
+        var start = new Vector2(-map.scroller.Node.LocalPosition.X + WorldMap.ViewWidth / 2f + 100, -300) + offset;
+        var flight = new SheepIconFlight(start, target, true, SheepIconKind.Plain, EngineTileRandom.Instance);
+        icons.Add((Icon(global::Zarvo.Korvane.TileArt.Gold, start), flight));
+        FarmManager.Instance.CurrentCreatedFxCrop++;
+    }
+
+    private SceneNode Icon(string sprite, Vector2 at)
+    {
+        var n = new SceneNode("FxSheepCrop", map.contents) { LocalPosition = new Vector3(at.X, at.Y, 0), Layer = map.contents.Layer };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = sprite;
+        s.Width = s.Height = 60;
+        s.Depth = 40;
+        return n;
+    }
+
+    /// <summary>The coin counter's place in map coordinates (top right of the screen, over the scrolled content).</summary>
+    private Vector2 CoinTargetInMap() => new(-map.scroller.Node.LocalPosition.X + 900, 660);
+
+    // ---- after a level
+
+    /// <summary>After the star pass: the box chain when its last level was cleared, then a farm's new crop.</summary>
+    private void AfterLevel(int level, Action done)
+    {
+        void NewCropThen()
+        {
+            CheckNewCrop(level);
+            done();
+        }
+        starBox.Refresh();
+        if (starBox.run is { } run)
+        {
+            run.WorkComplete = NewCropThen;
+            run.ExcuteLevelSuccess();
+        }
+        else NewCropThen();
+    }
+
+    /// <summary>The first time a farm's last level is cleared: its new crop, then the harvest lesson on the first farm.</summary>
+    private void CheckNewCrop(int level)
+    {
+        if (level != Pd.GetMaxStage()) return;
+        var farm = FarmDataManager.Instance.GetDataByLevel(level);
+        if (farm is null || farm.endLevel != level) return;
+        var prefs = FarmDataManager.Instance.Prefs;
+        string key = "PopupNewCrop_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (prefs.Has(key)) return;
+        prefs.SetInt(key, 1);
+        var popup = PopupManager.Instance.Open<PopupNewCrop>(E_Popup.PopupNewCrop, () =>
+        {
+            FarmManager.Instance.ChangeUserLevel();
+            if (FarmDataManager.Instance.GetMyFarmAmount() == 1) LobbyTutorialManager.Begin(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
+            sheepButton.Refresh();
+        });
+        popup?.SetCrop(farm.cropsType);
+    }
+}
+
+/// <summary>A field on the map: its ground, its crops by stage, a click that opens the harvest when due.</summary>
+public sealed class UIFarmField : Component
+{
+    public readonly FarmField logic = new();
+    public UiSprite bg = null!;
+    public SceneNode cropField = null!;
+    public readonly List<(Crop crop, UiSprite sprite, Vector2 pos)> crops = new();
+    private FarmLobby lobby = null!;
+    private int shownStage = -1;
+    private bool shownOpen;
+
+    internal static UIFarmField Build(SceneNode parent, FarmFieldData data, Vector3 at, FarmLobby lobby)
+    {
+        var n = new SceneNode("FarmField" + data.fieldID, parent) { LocalPosition = at, Layer = parent.Layer };
+        var v = n.AddComponent<UIFarmField>();
+        v.lobby = lobby;
+        v.logic.fieldID = data.fieldID;
+        v.logic.unlockLevel = data.unlockLevel;
+        v.logic.cropsType = data.connectedFarmSpec.cropsType;
+        v.logic.OpenHarvest = () => FarmLobby.OpenHarvest(null);
+        v.bg = n.AddComponent<UiSprite>();
+        v.bg.Sprite = Sprites.White;
+        v.bg.Color = Color.FromHex("8a5a34");
+        v.bg.Width = 260;
+        v.bg.Height = 150;
+        v.bg.Depth = 7;
+        n.AddComponent<UiCollider>();
+        n.AddComponent<UiButton>().OnClick.Add(() => v.logic.OnClick());
+        v.cropField = new SceneNode("Crops", n) { Layer = n.Layer };
+        for (int i = 0; i < 3; i++)
+        {
+            var pos = new Vector2(-80 + i * 80, 10);
+            var c = new SceneNode("Crop" + i, v.cropField) { LocalPosition = new Vector3(pos.X, pos.Y, 0), Layer = n.Layer };
+            var s = c.AddComponent<UiSprite>();
+            s.SpriteName = CropArt.Sprite(data.connectedFarmSpec.cropsType, 3);
+            s.Width = s.Height = 90;
+            s.Depth = 8;
+            var crop = new Crop();
+            crop.sheepStartTransforms.Add(Vector2.Zero);
+            if (data.connectedFarmSpec.cropsType == CropsType.Corn) crop.sheepStartTransforms.Add(new Vector2(20, 10));
+            var captured = (crop, s, pos);
+            crop.IsVisible = v.InView;
+            crop.Launcher = cr => v.lobby.LaunchIcons(v, cr, captured.pos);
+            v.logic.crops.Add(crop);
+            v.crops.Add(captured);
+        }
+        var lbl = global::Zarvo.Korvane.TileGameScene.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -95, 0), 300, 50, 30, Color.White);
+        lbl.Depth = 9;
+        return v;
+    }
+
+    /// <summary>Whether the field lies inside the map's clipped view.</summary>
+    public bool InView()
+    {
+        float x = Node.LocalPosition.X + lobby.map.scroller.Node.LocalPosition.X;
+        return MathF.Abs(x) < WorldMap.ViewWidth / 2f + 130;
+    }
+
+    /// <summary>Each frame: the crops' clocks; the pictures change only when a stage or the open state does.</summary>
+    public void Step(float dt)
+    {
+        for (int i = 0; i < crops.Count; i++) crops[i].crop.Update(dt);
+        int stage = logic.isOpen ? MinStage() : -1;
+        if (stage != shownStage || logic.isOpen != shownOpen) Refresh();
+    }
+
+    private int MinStage()
+    {
+        int s = int.MaxValue;
+        for (int i = 0; i < crops.Count; i++) s = Math.Min(s, crops[i].crop.isDuringSheep ? 0 : crops[i].crop.growLevel);
+        return s;
+    }
+
+    public void Refresh()
+    {
+        shownOpen = logic.isOpen;
+        shownStage = logic.isOpen ? MinStage() : -1;
+        bg.Color = logic.isOpen ? Color.FromHex("8a5a34") : new Color(0.45f, 0.42f, 0.4f, 0.6f);
+        cropField.SetActive(logic.isOpen);
+        for (int i = 0; i < crops.Count; i++)
+        {
+            var (crop, sprite, _) = crops[i];
+            float k = CropArt.StageScale(crop.isDuringSheep ? 0 : crop.growLevel);
+            sprite.Width = sprite.Height = (int)(110 * k);
+        }
+    }
+}
+
+/// <summary>The lobby's harvest button: its countdown, ready when the harvest is due, and the lesson's finger.</summary>
+public sealed class UIFarmSheepButton : Component
+{
+    public UiButton btnSheep = null!;
+    public UiLabel txtTime = null!;
+    public SceneNode goDisable = null!, tutorialFinger = null!;
+    public bool canSheep, hasFarm;
+    private long lastAccepted = -100;
+
+    internal static UIFarmSheepButton Build(SceneNode parent, Vector3 at)
+    {
+        var n = new SceneNode("FarmSheepButton", parent) { LocalPosition = at, Layer = parent.Layer };
+        var b = n.AddComponent<UIFarmSheepButton>();
+        b.btnSheep = global::Zarvo.Korvane.TileGameScene.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
+        b.goDisable = new SceneNode("Disable", n) { Layer = n.Layer };
+        var ds = b.goDisable.AddComponent<UiSprite>();
+        ds.Sprite = Sprites.White;
+        ds.Color = new Color(0.55f, 0.55f, 0.6f, 1f);
+        ds.Width = 360;
+        ds.Height = 150;
+        ds.Depth = 20;
+        b.txtTime = global::Zarvo.Korvane.TileGameScene.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
+        b.txtTime.Depth = 21;
+        b.tutorialFinger = CropArt.Finger(n, new Vector3(150, 120, 0), 120, 30);
+        return b;
+    }
+
+    private static PlayerDataManager Pd => PlayerDataManager.Instance;
+
+    public void Refresh()
+    {
+        hasFarm = FarmDataManager.Instance.HasMyFarmLeastOne();
+        if (!hasFarm) SetDisabled(string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}"), FarmDataManager.SheepUnlockLevel));
+        else Tick();
+    }
+
+    private void SetDisabled(string text)
+    {
+        canSheep = false;
+        txtTime.Text = text;
+        btnSheep.Node.SetActive(false);
+        goDisable.SetActive(true);
+        tutorialFinger.SetActive(false);
+    }
+
+    public void Tick()
+    {
+        if (!hasFarm) return;
+        if (FarmDataManager.Instance.MaxLevelHarvested()) { SetDisabled(PopupParts.Text("UI_Common_Next", "Next")); return; }
+        var left = FarmDataManager.Instance.NextSheepDate - Pd.UtcNow();
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        canSheep = left <= TimeSpan.Zero;
+        txtTime.Text = TimeUtil.ToTimeString(left);
+        goDisable.SetActive(!canSheep);
+        btnSheep.Node.SetActive(canSheep);
+        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.CurrentType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
+    }
+
+    public void OnSheep()
+    {
+        canSheep = false;
+        Tick();
+    }
+
+    private void OnClick()
+    {
+        if (!canSheep) return;
+        long f = Time.FrameCount;
+        if (f - lastAccepted < 5) return;
+        lastAccepted = f;
+        tutorialFinger.SetActive(false);
+        if (WorldMap.HasInstance && WorldMap.Instance.IsLockWorldMapUI)
+        {
+            PopupManager.Instance.ShowToastMessageLocalKey(Node, "Toast_Star_Box_Reward", 0);
+            return;
+        }
+        FarmLobby.OpenHarvest(() => LobbyTutorialManager.Begin(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5));
+    }
+}
+
+/// <summary>Farm and box records of a loaded save: ids no table knows are dropped (with a report), counters kept at 0 or more.</summary>
+public static class FarmSaveCheck
+{
+    public static void Clean(PlayerDataManager pd, FarmDataManager farms, StarBoxDataManager boxes, Action<string> report)
+    {
+        var d = pd.userData;
+        var log = d.logData;
+        if (log.todaySheepCount < 0 || log.totalSheepCount < 0 || log.totalGainSheepCoin < 0)
+        {
+            report("negative harvest counters in the save are set to 0.");
+            log.todaySheepCount = Math.Max(0, log.todaySheepCount);
+            log.totalSheepCount = Math.Max(0, log.totalSheepCount);
+            log.totalGainSheepCoin = Math.Max(0, log.totalGainSheepCoin);
+        }
+        if (d.commonData.starBoxStar < 0) { report("negative star-box stars in the save are set to 0."); d.commonData.starBoxStar = 0; }
+        if (boxes.rows.Count > 0)
+        {
+            Drop(d.userStarBoxHistoryHistoryData.dicUserStarBoxLevel, boxes.dicStarBox, "star-box level", report);
+            Drop(d.userStarBoxHistoryHistoryData.dicUserReachedStarBoxSheepHistory, boxes.dicStarBox, "star-box harvest history", report);
+            Drop(d.userStarBoxHistoryHistoryData.dicUserStarBoxRewardHistory, boxes.dicStarBox, "star-box reward history", report);
+            Drop(d.userPickGameHistoryData.dicPickGameRewardHistory, boxes.dicStarBox, "pick-game history", report);
+        }
+        if (farms.dicFarmFieldsByFieldID.Count > 0) Drop(d.userFarmData.userFarmFieldTimeData, farms.dicFarmFieldsByFieldID, "field time", report);
+    }
+
+    private static void Drop<TValue>(Dictionary<int, int> saved, Dictionary<int, TValue> known, string what, Action<string> report)
+    {
+        List<int>? gone = null;
+        foreach (var id in saved.Keys) if (!known.ContainsKey(id)) (gone ??= new()).Add(id);
+        if (gone is null) return;
+        foreach (var id in gone) saved.Remove(id);
+        report($"the save's {what} of unknown ids {string.Join(",", gone)} is dropped.");
+    }
+}
