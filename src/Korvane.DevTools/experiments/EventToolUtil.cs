@@ -109,7 +109,9 @@ public static class QELSeasonConfigMock
     public const int QuestCount = 30;
 
     /// <summary>The built-in season record as JSON.</summary>
-    public static readonly string MockRawData = BuildMockRawData();
+    public static string MockRawData => mockRawData ??= BuildMockRawData();
+
+    private static string? mockRawData;
 
     private static readonly JsonSerializerOptions WriteOptions = new(SeasonConfigReader.Options) { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
 

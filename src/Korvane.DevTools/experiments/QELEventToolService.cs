@@ -209,7 +209,7 @@ public sealed class SorvindQELToolAdapter
         else httpAdapter.Post(url, body, handler, true, Headers(true));
     }
 
-    private static ToolResult<T> Parse<T>(string text, HttpError error, string? payload, int attempts) where T : class
+    internal static ToolResult<T> Parse<T>(string text, HttpError error, string? payload, int attempts) where T : class
     {
         if (error != HttpError.None)
         {
