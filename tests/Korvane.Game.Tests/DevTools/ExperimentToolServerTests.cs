@@ -9,6 +9,8 @@ using Zarvo.Korvane.Tests.Shell;
 using Zarvo.Framework.Context;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Core.App;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.ID;
 
 namespace Zarvo.Korvane.Tests.DevTools;
 
@@ -26,14 +28,16 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         Port = 0, DataDir = Directory.CreateTempSubdirectory("korvane-exper-").FullName,
     }).GetAwaiter().GetResult();
 
-    private static void Connect(global::Korvane.Engine.Headless.HeadlessHost host)
+    private static void Connect(global::Korvane.Engine.Headless.HeadlessHost host, bool idServiceLater = false)
     {
         Context.Destroy();
         ContextInitializer.Initialize();
         CoreAppContextInitializer.Run(new VxAppConfig { VxAppID = "korvane" });
         LiveEventStage.SetClock(trusted: true);
-        VxEventManager.CreateApi = () => new VxEventApi(new QELAssignmentsAdapter(), new FixedNuid(), VxEventManager.EventExperimentKey);
+        VxEventManager.CreateApi = () => new VxEventApi(new QELAssignmentsAdapter(), idServiceLater ? null : new FixedNuid(), VxEventManager.EventExperimentKey);
         VxEventManager.Init();
+        // A game whose id service registers only after the event client was made still fetches with it.
+        if (idServiceLater) Assert.True(ServiceLocator.Instance.LoadServices([new(typeof(INUIDService), new FixedNuid())]));
         VxEventManager.LoadEvent();
     }
 
@@ -115,8 +119,9 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         Run(host, "Events_Shift qj_main_event ended");
         Assert.Equal("Events_Shift qj_main_event ended: updated, 1 variant(s).", ExperimentCommands.LastOutcome);
         VxEventManager.ResetForTests();
-        Connect(host);
+        Connect(host, idServiceLater: true);
         host.StepUntilReal(() => VxEventManager.eventDefinition is not null || VxEventManager.IsEventLoadedWithError(), TimeSpan.FromSeconds(20), "the ended event from the server");
+        Assert.True(VxEventManager.eventDefinition is not null, VxEventManager.Status + ": " + string.Join("; ", ErrorReporting.Recent.Select(r => r.Name + " " + r.Message)));
         Assert.Equal(EventState.Finished, VxEventManager.eventDefinition!.GetEventState());
         host.StepSeconds(1.05);
         Assert.False(hud._isEvent);
@@ -128,6 +133,7 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         QELEventToolService.ResetForTests();
         BackendEndpoints.Configure(null, out _);
         VxEventManager.ResetForTests();
+        ServiceLocator.ResetForTests();
         Context.Destroy();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         base.Dispose();
