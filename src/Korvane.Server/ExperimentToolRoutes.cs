@@ -149,10 +149,16 @@ internal static partial class ExperimentToolRoutes
 
     private static Task Answer(HttpContext c, JsonNode data) => Routes.Json(c, new JsonObject { ["Data"] = data, ["Error"] = null });
 
+    // A refusal in the service's own form ("Data", "Error") and in the server's common error form alike.
     private static Task Refuse(HttpContext c, int status, string message)
     {
         c.Response.StatusCode = status;
-        return Routes.Json(c, new JsonObject { ["Data"] = null, ["Error"] = new JsonObject { ["code"] = status, ["message"] = message } });
+        int code = status switch { 404 => 10001, 409 => 10002, _ => 10006 };
+        return Routes.Json(c, new JsonObject
+        {
+            ["status"] = "error", ["errorCode"] = code, ["errorMessage"] = message,
+            ["Data"] = null, ["Error"] = new JsonObject { ["code"] = status, ["message"] = message },
+        });
     }
 
     private static async Task<bool> Caller(HttpContext c)
