@@ -13,7 +13,7 @@ public static class DevToolsInstaller
     /// The command classes of the console, in order. A new command class: write its public static methods, then add
     /// its type here (or call <see cref="DeveloperConsole.Register"/> on <see cref="DeveloperConsole.Current"/>).
     /// </summary>
-    public static readonly List<Type> CommandClasses = [typeof(ConsoleCommands)];
+    public static readonly List<Type> CommandClasses = [typeof(ConsoleCommands), typeof(Experiments.ExperimentCommands)];
 
     /// <summary>The developer options page, once installed.</summary>
     public static OptionsPageView? Options { get; private set; }

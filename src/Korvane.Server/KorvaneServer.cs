@@ -198,6 +198,7 @@ public static class KorvaneServer
         RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
         ModerationRoutes.Map(app, gameServer, new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db")), settings.Get(KorvaneSettings.ModerationSecret, ""));
         ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
+        ExperimentToolRoutes.Map(app, crm);
         var intake = new InHouseIntake();
         InHouseAnalyticsRoutes.Map(app, store, intake);
         await app.StartAsync();

@@ -70,8 +70,10 @@ public sealed class VxEventApi
     private Task<string?> AskNuid()
     {
         var source = new TaskCompletionSource<string?>();
-        if (nuidService is null) source.SetResult(null);
-        else nuidService.GetNUID(n => source.TrySetResult(n), () => source.TrySetResult(null));
+        // The id service may register after the event client was made at start: it is looked up again here.
+        var service = nuidService ?? Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<INUIDService>();
+        if (service is null) source.SetResult(null);
+        else service.GetNUID(n => source.TrySetResult(n), () => source.TrySetResult(null));
         return source.Task;
     }
 }
