@@ -59,6 +59,7 @@ public static class OfferItemViews
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = size - 30; host.Height = size - 30; host.Depth = 3;
             var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
+            icon.m_fitToArt = true;
             if (MatchObjectDefinition.Definitions.ContainsKey(item.ItemId))
             {
                 try { DrawnObject.CreateIcon_ForVitr(icon, item.ItemId); }
@@ -328,6 +329,8 @@ public sealed class Modal_CRMOffer : Popup
         var b = D.Button(parent, name, "Button_Orange", pos, 110, 170, out var caption);
         caption.Text = left ? "<" : ">";
         caption.FontSize = 72;
+        caption.Depth = 22;
+        if (b.GetComponent<UiSprite>() is { } s) s.Depth = 21;
         b.OnClick.Add(click);
         return b.Node;
     }
@@ -518,7 +521,6 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
         popup.CellGrid = new SceneNode("CellGrid", modal);
         popup.LeftButton = Modal_CRMOffer.MakeArrow(modal, "LeftButton", new Vector3(-860, 0, 0), true, popup.ClickLeftButton);
         popup.RightButton = Modal_CRMOffer.MakeArrow(modal, "RightButton", new Vector3(860, 0, 0), false, popup.ClickRightButton);
-        foreach (var n in new[] { popup.LeftButton, popup.RightButton }) if (n.GetComponent<UiSprite>() is { } s) s.Depth = 20;
         popup.ButtonPoint = new SceneNode("ButtonPoint", modal) { LocalPosition = new Vector3(0, -560, 0) };
         for (int i = 0; i < 8; i++) D.Sprite(popup.ButtonPoint, "Icon_Dot", new Vector3((i - 3.5f) * 44, 0, 0), 26, 26, SpriteType.Simple, 20).Node.Name = "Dot" + i.ToString(CultureInfo.InvariantCulture);
         var close = new SceneNode("CloseButton", modal) { LocalPosition = new Vector3(700, 500, 0) };
