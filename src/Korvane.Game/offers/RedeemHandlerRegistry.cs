@@ -25,6 +25,14 @@ public static class RedeemHandlerRegistry
     /// <summary>The player's attributes sent with a gift-mail request (keys beginning "request.custom.").</summary>
     public static Func<Dictionary<string, object?>> PlayerAttributes { get; set; } = static () => VxCRMOfferHelper.AddPayload();
 
+    /// <summary>Back to the six currency handlers and the gift handler.</summary>
+    internal static void ResetForTests()
+    {
+        CodeHandlers.Clear();
+        foreach (var (k, v) in CurrencyHandlers()) CodeHandlers[k] = v;
+        GiftHandler = new CRMServiceRedeemGiftImpl();
+    }
+
     public static void Register(ICRMServiceRedeemCodeImpl handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
