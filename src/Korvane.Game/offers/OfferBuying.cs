@@ -67,8 +67,10 @@ public static class OfferBuying
         return OfferBuyOutcome.StoreStarted;
     }
 
-    /// <summary>The timed offers of the service, in its order.</summary>
-    public static List<KZCRMOffer> TimedOffers()
+    /// <summary>The timed offers of the service, in its order (the popup gallery hands sample offers).</summary>
+    public static Func<List<KZCRMOffer>> TimedOffers = DefaultTimed;
+
+    private static List<KZCRMOffer> DefaultTimed()
     {
         var list = new List<KZCRMOffer>();
         if (Service is { } s) foreach (var o in s.GetOffers()) if (!o.IsOneTime) list.Add(o);
@@ -96,6 +98,7 @@ public static class OfferBuying
         ShowNotEnoughGems = static () => Currencies.ShowNotEnoughPremiumCurrency(false);
         CanMakePurchase = static () => Game.CanMakePurchase;
         ChosenOffers = DefaultChosen;
+        TimedOffers = DefaultTimed;
     }
 }
 

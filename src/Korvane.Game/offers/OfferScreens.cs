@@ -152,7 +152,7 @@ public sealed class Modal_CRMOffer : Popup
         RightUI?.SetActive(timed && pages.Count > 1);
         if (packNameLabel is not null) packNameLabel.Text = offer.GetLocalizedName();
         if (descriptionLabel is not null) descriptionLabel.Text = offer.GetLocalizedDescription();
-        savingsLabelParent?.SetActive(OfferPricing.ValuePercent(offer.Savings) is not null);
+        savingsLabelParent?.SetActive(offer.Savings >= 0.01f && OfferPricing.ValuePercent(offer.Savings) is not null);
         if (savingsLabel is not null) savingsLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Paid_Icebreaking_Super_Value_5") + " " + OfferPricing.BadgeText(offer.Savings);
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
@@ -616,6 +616,18 @@ public static class OfferScreens
         PopupManager.Instance?.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, offer), PopupAdditionMode.STACK);
     }
 
+    private static readonly HashSet<string> oneTimeShown = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// At a camp entry a one-time offer opens by itself, once per run, queued behind what is showing (the day-login
+    /// list may have run before the offers were restored).
+    /// </summary>
+    public static void ShowOneTimeOfferOnce()
+    {
+        if (Modal_CRMOffer.OnlyTimeOffer is not { } offer || Modal_CRMOffer.IsShowingOffer || !oneTimeShown.Add(offer.Id)) return;
+        PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.ENQUEUE);
+    }
+
     /// <summary>
     /// The day-login auto-popups of the offers: the one-time offer in its popup, and a featured timed offer in the
     /// carousel (each featured offer once).
@@ -626,7 +638,8 @@ public static class OfferScreens
             static () => Modal_CRMOffer.OnlyTimeOffer is not null && !Modal_CRMOffer.IsShowingOffer,
             static () =>
             {
-                if (Modal_CRMOffer.OnlyTimeOffer is { } offer) PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.STACK);
+                if (Modal_CRMOffer.OnlyTimeOffer is { } offer && oneTimeShown.Add(offer.Id))
+                    PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.STACK);
             }));
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry("CRMFeaturedOffer",
             static () => OfferBuying.Service?.LimitTimeOffer(false) is not null && OfferBuying.ChosenOffers().Count > 0,
