@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.UI;
 
@@ -38,6 +39,7 @@ public static class OfferGalleryPage
         });
         o.OfferedItems = items.ToList();
         o.RemainingTime = seconds;
+        o.StartDate = Clock.UtcNow.UtcDateTime.AddSeconds(-seconds / 3.0);
         return o;
     }
 

@@ -94,7 +94,9 @@ public sealed class OfferShop : Popup
     {
         for (int i = 0; i < menuItems.Count; i++) menuItems[i].Node.LocalPosition = new Vector3(i * OfferShopCard.Step, 0, 0);
         if (RowX(OfferBuying.TimedOffers().Count) is not { } x) { if (IsVisible) HideAsClosed(); return; }
-        if (itemGrid is not null) itemGrid.LocalPosition = new Vector3(x - 820, itemGrid.LocalPosition.Y, 0);
+        // The row is centred in the window; the placement's rule above only decides when the shop closes.
+        _ = x;
+        if (itemGrid is not null) itemGrid.LocalPosition = new Vector3(-(menuItems.Count - 1) * OfferShopCard.Step / 2f, itemGrid.LocalPosition.Y, 0);
     }
 
     public void OnClickReturn() => FlipAllCards();
@@ -201,7 +203,7 @@ public sealed class OfferShopCard : Component
             var t = D.Label(badge.Node, "Discount", 32, Color.White, new Vector3(0, 3, 0), 200, 60);
             t.Depth = 5; t.Text = OfferPricing.BadgeText(offer.Savings);
         }
-        var icon = D.Sprite(f, offer.OfferedItems.TrueForAll(static i => i.Type == OfferItemType.GEM) ? "Icon_Gem" : "Icon_Gift", new Vector3(0, 40, 0), 220, 220, SpriteType.Simple, 3);
+        var icon = D.Sprite(f, offer.OfferedItems.TrueForAll(static i => i.Type == OfferItemType.GEM) ? "Icon_Gem" : "Icon_Offer", new Vector3(0, 40, 0), 220, 220, SpriteType.Simple, 3);
         icon.Node.Name = "Icon";
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
