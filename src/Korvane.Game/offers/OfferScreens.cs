@@ -235,7 +235,7 @@ public sealed class Modal_CRMOffer : Popup
         bool fromShop = isFromShop;
         isFromShop = false;
         activeCRMOffer = null;
-        if (fromShop && OfferBuying.TimedOffers().Count > 1) OfferShop.Show();
+        if (fromShop && OfferBuying.TimedOffers().Count > 1) OfferShop.ReopenShop();
     }
 
     private void Listen(bool on)

@@ -65,6 +65,9 @@ public sealed class OfferShop : Popup
 
     public static void Show() => PopupManager.Instance?.ShowPopup(new ModalCRMShopDefinition(false), PopupAdditionMode.STACK);
 
+    /// <summary>Brings the shop back after an offer popup it opened; tests replace it.</summary>
+    public static Action ReopenShop = static () => Show();
+
     public override void Init(PopupDefinition definition)
     {
         DestroyAllMenuItems();

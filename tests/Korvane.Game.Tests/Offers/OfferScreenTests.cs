@@ -73,6 +73,7 @@ public sealed class OfferScreenTests : FrameworkTest
         Currencies.ResetForTests();
         Modal_CRMOffer.activeCRMOffer = null;
         Modal_CRMOffer.isOnShop = false;
+        OfferShop.ReopenShop = static () => OfferShop.Show();
         host.Dispose();
         base.Dispose();
     }
@@ -263,5 +264,27 @@ public sealed class OfferScreenTests : FrameworkTest
         empty.Init(new ModalCRMOfferBundleDefinition(b, false, false));
         Assert.Empty(empty.Pages);
         Assert.Null(Modal_CRMOffer.activeCRMOffer);
+    }
+
+    [Fact]
+    public void AnOfferPopupOpenedFromTheShopBringsTheShopBackWhileTwoOffersAreLeft()
+    {
+        var a = Admit("a");
+        var b = Admit("b");
+        int reopened = 0;
+        OfferShop.ReopenShop = () => reopened++;
+        var popup = Popup();
+        popup.Init(new ModalCRMOfferBundleDefinition(a, false, true));
+        popup.OnClickCloseButton();
+        Assert.Equal(1, reopened);
+
+        // Bought from the shop's popup: one offer is left, so the shop stays closed.
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 100, false);
+        popup.Init(new ModalCRMOfferBundleDefinition(b, false, true));
+        popup.OnClickBuyButton();
+        Assert.False(service.IsActiveOffer(b));
+        popup.Init(new ModalCRMOfferBundleDefinition(a, false, true));
+        popup.OnClickCloseButton();
+        Assert.Equal(1, reopened);
     }
 }
