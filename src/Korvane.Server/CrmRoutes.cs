@@ -237,7 +237,7 @@ public sealed partial class CrmBackend : IDisposable
     }
 
     /// <summary>
-    /// Reads a seed file: {"config": {...}, "codes": [{"code", "product", "amount"}], "mails": [{"userId", "mail": {...}}],
+    /// Reads a seed file: {"config": {...}, "codes": [{"code", "product", "amount", "expiresAt"?, "maxAmount"?}], "mails": [{"userId" ("*": every player), "mail": {...}}],
     /// "segments": {user: [...]}, "attributes": {user: {...}}, "experiments": [{"name", "variants": [{"name", "variables"}]}]}.
     /// </summary>
     public void SeedFromFile(string path)
@@ -245,9 +245,16 @@ public sealed partial class CrmBackend : IDisposable
         if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject seed) throw new InvalidDataException("the CRM seed file must hold a JSON object");
         if (seed["config"] is JsonObject config) SetConfig(config.ToJsonString());
         foreach (var node in seed["codes"] as JsonArray ?? [])
+        {
             AddCode(Text(node?["code"]) ?? "", Text(node?["product"]) ?? "", node?["amount"] is JsonValue a && a.TryGetValue(out int n) ? n : 0);
+            SeedCodeLimits(node);
+        }
         foreach (var node in seed["mails"] as JsonArray ?? [])
-            AddMail(Text(node?["userId"]) ?? throw new InvalidDataException("a seeded mail needs \"userId\""), node?["mail"]?.ToJsonString() ?? "{}");
+        {
+            var user = Text(node?["userId"]) ?? throw new InvalidDataException("a seeded mail needs \"userId\"");
+            if (user == "*") AddMailForEveryone(node?["mail"]?.ToJsonString() ?? "{}");
+            else AddMail(user, node?["mail"]?.ToJsonString() ?? "{}");
+        }
         foreach (var (user, list) in seed["segments"] as JsonObject ?? [])
             SetSegments(user, (list as JsonArray ?? []).Select(Text).OfType<string>());
         foreach (var (user, attributes) in seed["attributes"] as JsonObject ?? [])
@@ -381,11 +388,19 @@ internal static class CrmRoutes
         {
             if (await Begin(c, "/redeem/code") is not { } call) return;
             var value = CrmBackend.Text(call.Body["value"]);
-            if (value is null || backend.Code(value) is not { } code)
+            var claim = value is null ? (Result: CodeClaim.NoSuchCode, Product: "", Amount: 0) : backend.ClaimCode(value, call.User);
+            if (claim.Result != CodeClaim.Granted)
             {
-                await KorvaneServer.Error(c, 404, 10001, "no such code");
+                await KorvaneServer.Error(c, claim.Result == CodeClaim.NoSuchCode ? 404 : 409, 10001, claim.Result switch
+                {
+                    CodeClaim.Expired => "the code has ended",
+                    CodeClaim.AmountTooLarge => "the code hands out more than it may",
+                    CodeClaim.AlreadyUsed => "the code was used already",
+                    _ => "no such code",
+                });
                 return;
             }
+            var code = (claim.Product, claim.Amount);
             var appIdOfCall = CrmBackend.Text(call.Body["appId"]) ?? "";
             var platform = CrmBackend.Text(call.Body["platform"]) ?? "";
             await Signed(c, new JsonObject
@@ -397,6 +412,7 @@ internal static class CrmRoutes
         app.MapPost(Base + "/redeem/mail", async (HttpContext c) =>
         {
             if (await Begin(c, "/redeem/mail") is not { } call) return;
+            backend.DeliverMailsForEveryone(call.User);
             var mails = backend.Mails(call.User);
             await Signed(c, new JsonObject { ["mails"] = mails }, Dec(mails.Count));
         });

@@ -8,6 +8,7 @@ public static class OfferArrival
     /// <summary>Once per run, at the end of the data load: the main offer group's assignment (online only).</summary>
     public static void OnGameDataLoaded()
     {
+        OfferScreens.RegisterAutoPopups();
         if (!BackendEndpoints.IsOnline) return;
         try { VxCRMOfferHelper.RequestOfferAssignment(); }
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnGameDataLoaded"); }
@@ -26,6 +27,8 @@ public static class OfferArrival
             Service?.LoadOffers();
             VxCRMOfferHelper.RequestCampEntryOffer();
             Service?.ShowOffers();
+            OfferScreens.ShowOneTimeOfferOnce();
+            Game.RedeemPopups.OnEnterCamp();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnHomeLoaded"); }
     }

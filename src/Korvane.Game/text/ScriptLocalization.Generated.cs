@@ -360,6 +360,7 @@ public static partial class ScriptLocalization
         public static string Settings_Music => Get("Dialogs/Settings_Music");
         public static string Settings_Notifications => Get("Dialogs/Settings_Notifications");
         public static string Settings_Purchases => Get("Dialogs/Settings_Purchases");
+        public static string Settings_RedeemCode => Get("Dialogs/Settings_RedeemCode");
         public static string Settings_Sound => Get("Dialogs/Settings_Sound");
         public static string Settings_TapConfirm => Get("Dialogs/Settings_TapConfirm");
         public static string Settings_Title => Get("Dialogs/Settings_Title");
@@ -699,6 +700,13 @@ public static partial class ScriptLocalization
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
         public static string Button_Trash => Get("Script/Button_Trash");
+        public static string CRM_Offer_FlipAll => Get("Script/CRM_Offer_FlipAll");
+        public static string CRM_Offer_GiveUp => Get("Script/CRM_Offer_GiveUp");
+        public static string CRM_Offer_GiveUp_Body => Get("Script/CRM_Offer_GiveUp_Body");
+        public static string CRM_Offer_Keep => Get("Script/CRM_Offer_Keep");
+        public static string CRM_Offer_LastPrice => Get("Script/CRM_Offer_LastPrice");
+        public static string CRM_Offer_One_Time => Get("Script/CRM_Offer_One_Time");
+        public static string CRM_Offer_Shop_Title => Get("Script/CRM_Offer_Shop_Title");
         public static string Camp_Actions => Get("Script/Camp_Actions");
         public static string Celebration_CampUnlocked_Header => Get("Script/Celebration_CampUnlocked_Header");
         public static string Celebration_QuestsUnlocked_Bullets => Get("Script/Celebration_QuestsUnlocked_Bullets");
@@ -1123,6 +1131,12 @@ public static partial class ScriptLocalization
         public static string RavoviduType_Zoomer => Get("Script/RavoviduType_Zoomer");
         public static string Ravovidu_ActionsLeft_Counted => Get("Script/Ravovidu_ActionsLeft_Counted");
         public static string Ravovidu_ActionsLeft_Unlimited => Get("Script/Ravovidu_ActionsLeft_Unlimited");
+        public static string Redeem_Code_Button => Get("Script/Redeem_Code_Button");
+        public static string Redeem_Code_Hint => Get("Script/Redeem_Code_Hint");
+        public static string Redeem_Code_Title => Get("Script/Redeem_Code_Title");
+        public static string Redeem_Items_Title => Get("Script/Redeem_Items_Title");
+        public static string Redeem_PremiumLand_Body => Get("Script/Redeem_PremiumLand_Body");
+        public static string Redeem_PremiumLand_Title => Get("Script/Redeem_PremiumLand_Title");
         public static string Report_Desc => Get("Script/Report_Desc");
         public static string RetrieveCloudSave_Body => Get("Script/RetrieveCloudSave_Body");
         public static string RetrieveCloudSave_ConfirmButton => Get("Script/RetrieveCloudSave_ConfirmButton");

@@ -22,6 +22,20 @@ Script/SmallPass_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar 
 Script/SmallPass_NextStage | Next stage | Nächste Stufe | Étape suivante | Siguiente etapa | Fase successiva | Próxima etapa | Volgende fase | Sonraki aşama
 Script/SmallPass_NextStageRewards | The next stage pays | Die nächste Stufe bringt | L'étape suivante rapporte | La siguiente etapa da | La fase successiva dà | A próxima etapa dá | De volgende fase geeft | Sonraki aşama verir
 Dialogs/Event_Reward_Popup_Unlock | Points | Punkte | Points | Puntos | Punti | Pontos | Punten | Puan
+Dialogs/Settings_RedeemCode | Promotion code | Aktionscode | Code promo | Código promocional | Codice promozionale | Código promocional | Actiecode | Promosyon kodu
+Script/Redeem_Code_Title | Promotion code | Aktionscode | Code promo | Código promocional | Codice promozionale | Código promocional | Actiecode | Promosyon kodu
+Script/Redeem_Code_Hint | Type your 8-character code | Gib deinen 8-stelligen Code ein | Saisis ton code à 8 caractères | Escribe tu código de 8 caracteres | Scrivi il tuo codice di 8 caratteri | Digite seu código de 8 caracteres | Typ je code van 8 tekens | 8 karakterli kodunu yaz
+Script/Redeem_Code_Button | Redeem | Einlösen | Utiliser | Canjear | Riscatta | Resgatar | Inwisselen | Kullan
+Script/Redeem_Items_Title | Your gifts | Deine Geschenke | Tes cadeaux | Tus regalos | I tuoi regali | Seus presentes | Je cadeaus | Hediyelerin
+Script/Redeem_PremiumLand_Title | A new land is yours | Ein neues Land gehört dir | Une nouvelle terre est à toi | Una nueva tierra es tuya | Una nuova terra è tua | Uma nova terra é sua | Een nieuw land is van jou | Yeni bir arazi senin
+Script/Redeem_PremiumLand_Body | The fog over it has lifted. | Der Nebel darüber hat sich gelichtet. | Le brouillard s'est levé. | La niebla se ha disipado. | La nebbia si è diradata. | A névoa se dissipou. | De mist is opgetrokken. | Üzerindeki sis kalktı.
+Script/CRM_Offer_One_Time | One-time offer | Einmaliges Angebot | Offre unique | Oferta única | Offerta unica | Oferta única | Eenmalig aanbod | Tek seferlik teklif
+Script/CRM_Offer_GiveUp_Body | This offer will not come back. Give it up? | Dieses Angebot kommt nicht wieder. Aufgeben? | Cette offre ne reviendra pas. Y renoncer ? | Esta oferta no volverá. ¿Renunciar? | Questa offerta non tornerà. Rinunciare? | Esta oferta não voltará. Desistir? | Dit aanbod komt niet terug. Opgeven? | Bu teklif geri gelmeyecek. Vazgeçilsin mi?
+Script/CRM_Offer_GiveUp | Give up | Aufgeben | Renoncer | Renunciar | Rinuncia | Desistir | Opgeven | Vazgeç
+Script/CRM_Offer_Keep | Keep it | Behalten | La garder | Conservar | Tienila | Manter | Houden | Sakla
+Script/CRM_Offer_LastPrice | Before: {0} | Vorher: {0} | Avant : {0} | Antes: {0} | Prima: {0} | Antes: {0} | Eerder: {0} | Önceki: {0}
+Script/CRM_Offer_Shop_Title | Offers | Angebote | Offres | Ofertas | Offerte | Ofertas | Aanbiedingen | Teklifler
+Script/CRM_Offer_FlipAll | Flip all | Alle umdrehen | Tout retourner | Voltear todo | Gira tutte | Virar todas | Alles omdraaien | Hepsini çevir
 Dialogs/Paid_Icebreaking_Super_Value_5 | Value | Wert | Valeur | Valor | Valore | Valor | Waarde | Değer
 """;
 }

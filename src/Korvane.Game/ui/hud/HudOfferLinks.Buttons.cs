@@ -6,14 +6,14 @@ namespace Zarvo.Korvane;
 /// <summary>A server offer handed to its screen.</summary>
 public sealed class CRMOfferPopupDefinition : PopupDefinition
 {
-    public const string OfferTemplate = "Modal_CRMOffer", SpecialTemplate = "Modal_CRMSpecialOffer";
+    public const string OfferTemplate = "Modal_CRMOffer", SpecialTemplate = Modal_Vitr_CRMOffer.Template;
     public readonly KZCRMOffer? Offer;
     public CRMOfferPopupDefinition(string template, KZCRMOffer? offer) : base(template) => Offer = offer;
 }
 
 /// <summary>
 /// A HUD button that stands for a server offer: shown with its offer, hidden without. The special-offer button's
-/// hiding also takes its offer off the HUD's special list. A tap opens the offer's screen (a later screen's template).
+/// hiding also takes its offer off the HUD's special list. The special one's tap opens the timed-offer carousel.
 /// </summary>
 public sealed class Component_Vitr_CRMOfferButton : Component
 {
@@ -39,6 +39,6 @@ public sealed class Component_Vitr_CRMOfferButton : Component
         VxAnalyticsHelper.SendUIEvent("InGame", IsSpecial ? "SpecialOffer" : "Offer");
         // The base button opens the premium menu on its offer tab, where the timed offers are bought.
         if (!IsSpecial) { PopupManager.Instance?.ShowPopup(new NewPremiumCurrencyDefinition(PremiumTab.WeekBag), PopupAdditionMode.STACK); return; }
-        PopupManager.Instance?.ShowPopup(new CRMOfferPopupDefinition(CRMOfferPopupDefinition.SpecialTemplate, m_offer), PopupAdditionMode.STACK);
+        OfferScreens.ShowCarousel(m_offer);
     }
 }

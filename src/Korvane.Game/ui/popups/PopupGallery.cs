@@ -73,6 +73,7 @@ public static class PopupGallery
         .. WidgetsPage.Entries,
         .. HudWidgetsPage.Entries,
         .. RewardsPage.Entries,
+        .. OfferGalleryPage.Entries,
         .. CloudGalleryPage.Entries,
         .. FriendNodeGalleryPage.Entries,
         .. ModerationGalleryPage.Entries,

@@ -104,6 +104,13 @@ public sealed class Modal_Settings : Popup
         PopupManager.Instance?.ShowPopup(Modal_NoPurchaseModeEntry.Template, PopupAdditionMode.STACK);
     }
 
+    /// <summary>Opens the promotion-code popup over the settings.</summary>
+    public void OnClick_CRMRedeemCode()
+    {
+        VxAnalyticsHelper.SendUIEvent("Settings", "RedeemCode");
+        RedeemScreens.ShowCodePopup();
+    }
+
     /// <summary>Opens the battery dialog over the settings.</summary>
     public void Event_BatteryPressed()
     {
@@ -164,6 +171,9 @@ public static class SettingsScreen
         var battery = DialogTemplates.Button(window, "BatteryButton", "Button_Blue", new Vector3(0, y - RowStep, 0), 420, 110, out var batteryText);
         Localization_TextObjectToggler.Attach(batteryText, "Dialogs/Settings_Battery");
         battery.OnClick.Add(popup.Event_BatteryPressed);
+        var redeem = DialogTemplates.Button(window, "RedeemCodeButton", "Button_Blue", new Vector3(-360, y - RowStep, 0), 260, 110, out var redeemText);
+        Localization_TextObjectToggler.Attach(redeemText, "Dialogs/Settings_RedeemCode");
+        redeem.OnClick.Add(popup.OnClick_CRMRedeemCode);
         popup.DeleteButton = DialogTemplates.Button(window, "DeleteButton", "Button_Red", new Vector3(360, y - RowStep, 0), 220, 110, out var deleteText);
         Localization_TextObjectToggler.Attach(deleteText, "Misc/Delete_Account_Button");
         popup.DeleteButton.OnClick.Add(popup.OnClickDeleteSave);

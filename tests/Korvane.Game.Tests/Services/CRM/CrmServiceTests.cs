@@ -46,7 +46,7 @@ public sealed class CrmServiceTests : ServerTest
 
     public override void Dispose()
     {
-        RedeemHandlerRegistry.CodeHandlers.Clear();
+        RedeemHandlerRegistry.ResetForTests();
         GameServerSession.Current = null;
         EventDispatcher.RemoveEventListener(SorvindCRMConstants.VxEvent.ASSIGNMENT_SUCCESS, Record);
         EventDispatcher.RemoveEventListener(SorvindCRMConstants.VxEvent.ASSIGNMENT_FAIL, Record);
@@ -194,12 +194,23 @@ public sealed class CrmServiceTests : ServerTest
         crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
         Assert.Equal("error", Wait(() => result, "the redeem answer")); // a valid answer, but no handler
 
+        // A code answers a player once, handled or not: the same code again is refused by the server.
         var gems = new GrantingHandler("melvar_gem");
         RedeemHandlerRegistry.Register(gems);
         result = null;
         crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
+        Assert.Equal("error", Wait(() => result, "the redeem answer"));
+        Assert.Empty(gems.Granted);
+
+        Server.Crm.AddCode("ABCD5678", "melvar_gem", 25);
+        result = null;
+        crm.RedeemPromoCode("ABCD5678", _ => result = "granted", () => result = "error");
         Assert.Equal("granted", Wait(() => result, "the redeem answer"));
         Assert.Equal(("melvar_gem", 25), (gems.Granted.Single().Product, gems.Granted.Single().Amount));
+        result = null;
+        crm.RedeemPromoCode("ABCD5678", _ => result = "granted", () => result = "error");
+        Assert.Equal("error", Wait(() => result, "the second redeem answer"));
+        Assert.Single(gems.Granted);
 
         // The offline mock answers with empty records, which fail their check: the caller hears back all the same.
         ServiceLocator.ResetForTests();
