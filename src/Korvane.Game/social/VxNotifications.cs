@@ -32,9 +32,9 @@ public sealed class VxNotifications
 
     public static bool isFeatureEnabled => true;
 
-    /// <summary>The push service's answer; the desktop grants without asking.</summary>
-    public bool isPermissionGranted => PushPermission.Current.HasPermission;
-    public bool isPermissionDenied => PushPermission.Current.DidAskForPermission && !PushPermission.Current.HasPermission;
+    /// <summary>The push service's answer; the desktop counts as asked and granted.</summary>
+    public bool isPermissionGranted => PushPermission.Current.HasPermission();
+    public bool isPermissionDenied => PushPermission.Current.DidAskForPermission() && !PushPermission.Current.HasPermission();
 
     /// <summary>The start: a player from the previous provider registers once more, then the channel is set up.</summary>
     public void OnLaunch()
@@ -59,6 +59,7 @@ public sealed class VxNotifications
         EngineLog.Info("[Notifications] Register device.");
         PushPermission.Current.Register();
         _ = PushPermission.Current.GetToken();
+        Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IMessagingService>()?.SavePushNotificationContact();
     }
 
     public void GameLocalNotifications()

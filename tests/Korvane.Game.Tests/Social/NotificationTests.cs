@@ -8,11 +8,13 @@ public sealed class NotificationTests : CurrencyTest
 {
     private readonly RecordingNotificationProvider provider = new();
     private readonly VxNotifications notifications;
+    private PushNotificationService push = new();
     private DateTime now = new(2026, 3, 14, 21, 30, 0, DateTimeKind.Local);
 
     public NotificationTests()
     {
         PushPermission.ResetForTests();
+        PushPermission.Current = push;
         foreach (var key in new[] { VxNotifications.KEY__LOCAL_NOTIF, VxNotifications.KEY__MIGRATION, VxNotifications.DailyDiamondsKey }) Preferences.DeleteKey(key);
         notifications = new VxNotifications(provider) { LocalNow = () => now };
         Currencies.s_nextEnergyTime = null;
@@ -63,10 +65,10 @@ public sealed class NotificationTests : CurrencyTest
         Assert.False(notifications.isLocalNotificationsOn);
         notifications.ScheduleNotifications();
         Assert.Empty(provider.Pending);
-        Assert.False(PushPermission.Current.DidAskForPermission);
+        Assert.Equal(0, push.Registrations);
         notifications.ToggleLocalNotifications();
         Assert.True(notifications.isLocalNotificationsOn);
-        Assert.True(PushPermission.Current.DidAskForPermission);
+        Assert.Equal(1, push.Registrations);
         Assert.Null(PushPermission.Current.GetToken());
     }
 
@@ -93,13 +95,13 @@ public sealed class NotificationTests : CurrencyTest
     public void A_player_of_the_previous_provider_registers_once_at_launch()
     {
         notifications.OnLaunch();
-        Assert.False(PushPermission.Current.DidAskForPermission);     // a new player has no switch stored yet
+        Assert.Equal(0, push.Registrations);     // a new player has no switch stored yet
         notifications.isLocalNotificationsOn = true;
         notifications.OnLaunch();
-        Assert.True(PushPermission.Current.DidAskForPermission);
-        PushPermission.ResetForTests();
+        Assert.Equal(1, push.Registrations);
+        PushPermission.Current = push = new PushNotificationService();
         notifications.OnLaunch();
-        Assert.False(PushPermission.Current.DidAskForPermission);
+        Assert.Equal(0, push.Registrations);
         Assert.Equal([VxNotifications.ChannelId], provider.Channels);
     }
 }

@@ -66,26 +66,3 @@ public sealed class PendingNotificationFile : ILocalNotificationProvider
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning("[Notifications] The pending list could not be written: " + e.Message); }
     }
 }
-
-/// <summary>The push service as far as reminders need it: the permission, the registration and the token.</summary>
-public interface IPushPermission
-{
-    bool HasPermission { get; }
-    bool DidAskForPermission { get; }
-    void Register();
-    /// <summary>The device's push token, or null when there is none.</summary>
-    string? GetToken();
-}
-
-/// <summary>The desktop's push service: notifications are allowed without asking, and there is no push token.</summary>
-public sealed class PushPermission : IPushPermission
-{
-    public static IPushPermission Current { get; set; } = new PushPermission();
-
-    public bool HasPermission => true;
-    public bool DidAskForPermission { get; private set; }
-    public void Register() => DidAskForPermission = true;
-    public string? GetToken() => null;
-
-    internal static void ResetForTests() => Current = new PushPermission();
-}
