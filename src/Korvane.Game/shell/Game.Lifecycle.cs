@@ -52,6 +52,7 @@ public partial class Game
             return;
         }
         Notifications?.ClearAllNotifications();
+        if (GameState is GameStateID.InLevel or GameStateID.WorldMap) StartRoutine(VxMessageManager.Instance.WaitAndFetchMessageData());
         GamixCustomEventSender.Application_UnSuspended();
         _appToBackgroundCount++;
         Components.AndroidBackPathItem.BackButtonStack.Clear();
