@@ -95,6 +95,10 @@ public sealed class VxNotifications
     [
         static n => n.ScheduleChaliceNotification(),
         static n => n.ScheduleRetentionNotifications(),
+        static n => n.ScheduleFreeShopChestNotification(),
+        static n => n.ScheduleFreeMonstersEnergyNotification(),
+        static n => n.ScheduleGiftRoomNotification(),
+        static n => n.ScheduleDailyRewardNotification(),
         static n => n.ScheduleDailyDiamondsNotification(),
     ];
 
@@ -117,6 +121,44 @@ public sealed class VxNotifications
             string n = (i + 1).ToString(CultureInfo.InvariantCulture);
             ScheduleLocalNotification("Script/Notification_NotLogin_Title_" + n, "Script/Notification_NotLogin_Body_" + n, LocalNow().AddDays(days[i]));
         }
+    }
+
+    /// <summary>The shop's free chest: when it comes back, or, when it is there already, once a day at once.</summary>
+    public void ScheduleFreeShopChestNotification()
+    {
+        if (DailyQuestManager.Current is not { } quests) return;
+        var span = quests.GetTimeRemaining(true);
+        if (span <= TimeSpan.Zero && HasSentNotificationToday(FreeShopChestKey)) return;
+        ScheduleLocalNotification("Script/Notification_ShopChest_Title_1", "Script/Notification_ShopChest_Body_1", LocalNow() + (span > TimeSpan.Zero ? span : TimeSpan.Zero));
+    }
+
+    /// <summary>The sleep room's free wake-up, while it is counting down.</summary>
+    public void ScheduleFreeMonstersEnergyNotification()
+    {
+        if (SleepRoom.Pref(SleepRoom.k_freeWakeUp) != 1) return;
+        ScheduleLocalNotification("Script/Notification_FreeEnergy_Title_2", "Script/Notification_FreeEnergy_Body_2", LocalNow() + SleepRoom.GetWakeUpTimeRemaining());
+    }
+
+    /// <summary>The chest room's chest being unlocked: when it can be opened.</summary>
+    public void ScheduleGiftRoomNotification()
+    {
+        if (!VictoryChestManager.IsAnyChestUnlocking()) return;
+        ScheduleLocalNotification("Script/Notification_GiftBoxRoom_Title_1", "Script/Notification_GiftBoxRoom_Body_1", LocalNow() + VictoryChestManager.OnChestCanClaimTimeDown());
+    }
+
+    /// <summary>
+    /// The sign-in reward (the seven days, then the month): today's once a day at once while it waits, else the next
+    /// one at local midnight.
+    /// </summary>
+    public void ScheduleDailyRewardNotification()
+    {
+        if (!Game.InLevelOrHome) return;
+        bool waiting;
+        string key;
+        if (!SevenDaySignInView.IsClaimedAllReward) { waiting = !SevenDaySignInView._isClaimed; key = SevenDaySignInKey; }
+        else { waiting = MonthDaySignInView.TodayLoginWithoutClaimed; key = MonthDaySignInKey; }
+        if (waiting && HasSentNotificationToday(key)) return;
+        ScheduleLocalNotification("Script/Notification_AdventureChest_Title_1", "Script/Notification_AdventureChest_Body_1", waiting ? LocalNow() : LocalNow().Date.AddDays(1));
     }
 
     /// <summary>The daily pass: tomorrow's gems once today's are collected, else today's once a day.</summary>

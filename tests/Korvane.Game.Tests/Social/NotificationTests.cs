@@ -73,6 +73,35 @@ public sealed class NotificationTests : CurrencyTest
     }
 
     [Fact]
+    public void The_free_shop_chest_already_there_reminds_at_once_on_the_first_pause_of_each_local_day()
+    {
+        var serverNow = DailyQuestManager.ServerNow;
+        Preferences.DeleteKey(VxNotifications.FreeShopChestKey);
+        DailyQuestManager.ServerNow = () => now.ToUniversalTime();
+        DailyQuestManager.Current = new DailyQuestManager(null, []);
+        try
+        {
+            int ShopChests() => Scheduled().Count(s => s.Term == "Script/Notification_ShopChest_Title_1");
+            notifications.ScheduleNotifications();
+            Assert.Equal(1, ShopChests());
+            Assert.Equal(now.AddSeconds(3), Scheduled().First(s => s.Term == "Script/Notification_ShopChest_Title_1").Fire);
+            notifications.ClearAllNotifications();
+            now = now.AddHours(2);
+            notifications.ScheduleNotifications();
+            Assert.Equal(0, ShopChests());
+            notifications.ClearAllNotifications();
+            now = now.AddDays(1);
+            notifications.ScheduleNotifications();
+            Assert.Equal(1, ShopChests());
+        }
+        finally
+        {
+            DailyQuestManager.Current = null;
+            DailyQuestManager.ServerNow = serverNow;
+        }
+    }
+
+    [Fact]
     public void A_time_already_past_fires_three_seconds_from_now()
     {
         notifications.ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", now.AddMinutes(-10));
