@@ -100,6 +100,7 @@ public sealed class VxNotifications
         static n => n.ScheduleGiftRoomNotification(),
         static n => n.ScheduleDailyRewardNotification(),
         static n => n.ScheduleDailyDiamondsNotification(),
+        static n => n.ScheduleLandmarkCountdownNotification(),
     ];
 
     /// <summary>Energy full: when the running regeneration ends and every missing point after it.</summary>
@@ -167,6 +168,19 @@ public sealed class VxNotifications
         if (DailyPass.Instance is not { TotalDaysStartedWith: > 0 } pass) return;
         if (pass.CollectedToday) ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", LocalNow().Date.AddDays(1));
         else if (!HasSentNotificationToday(DailyDiamondsKey)) ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", LocalNow());
+    }
+
+    /// <summary>Every landmark under construction: when its building is done.</summary>
+    public void ScheduleLandmarkCountdownNotification()
+    {
+        if (!Game.InLevelOrHome) return;
+        foreach (var landmark in DrawnObject.LandMarkBuilding)
+        {
+            if (!landmark.IsAlive() || landmark.LandMarkLevel != 0 || !LandMarkManager.CanBuild(landmark)) continue;
+            if (landmark.Node.GetComponent<Component_Constructible>() is not { IsLandMarkInProcessing: true } site) continue;
+            ScheduleLocalNotification("Script/Notification_LandMarkBuilding_Title_1", "Script/Notification_LandMarkBuilding_Body_1",
+                LocalNow().AddSeconds(Math.Max(0, site.LandMarkBuildCountDown)));
+        }
     }
 
     /// <summary>

@@ -1075,6 +1075,8 @@ public static partial class ScriptLocalization
         public static string Notification_FreeEnergy_Title_2 => Get("Script/Notification_FreeEnergy_Title_2");
         public static string Notification_GiftBoxRoom_Body_1 => Get("Script/Notification_GiftBoxRoom_Body_1");
         public static string Notification_GiftBoxRoom_Title_1 => Get("Script/Notification_GiftBoxRoom_Title_1");
+        public static string Notification_LandMarkBuilding_Body_1 => Get("Script/Notification_LandMarkBuilding_Body_1");
+        public static string Notification_LandMarkBuilding_Title_1 => Get("Script/Notification_LandMarkBuilding_Title_1");
         public static string Notification_LevelEnergy_Body_1 => Get("Script/Notification_LevelEnergy_Body_1");
         public static string Notification_LevelEnergy_Title_1 => Get("Script/Notification_LevelEnergy_Title_1");
         public static string Notification_NotLogin_Body_1 => Get("Script/Notification_NotLogin_Body_1");
