@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
@@ -72,6 +73,38 @@ public sealed class VxNotifications
         if (!isFeatureEnabled) return;
         isLocalNotificationsOn = !isLocalNotificationsOn;
         if (isLocalNotificationsOn) AskForPermission();
+    }
+
+    /// <summary>Shows a reminder that came due while the game was away; the game's own notice unless a test hands another.</summary>
+    public Action<LocalNotification> ShowInGame { get; set; } = static n =>
+        PopupManager.Instance?.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(n.Title, n.Text), PopupAdditionMode.ENQUEUE);
+
+    /// <summary>Hands a reminder to the desktop's notification service, where there is one.</summary>
+    public Func<LocalNotification, bool> ShowOnDesktop { get; set; } = DesktopNotifier.TryShow;
+
+    private float _dueCheckSeconds;
+
+    /// <summary>
+    /// While the game is in the background, once a second: a reminder whose time has come is shown in the game (the
+    /// player finds it on return) and on the desktop where it can be.
+    /// </summary>
+    public void Tick(float unscaledDeltaTime, bool inBackground)
+    {
+        if (!inBackground) { _dueCheckSeconds = 0; return; }
+        _dueCheckSeconds -= unscaledDeltaTime;
+        if (_dueCheckSeconds > 0) return;
+        _dueCheckSeconds = 1;
+        DeliverDue();
+    }
+
+    public void DeliverDue()
+    {
+        if (Provider.TakeDue(LocalNow()) is not { } due) return;
+        foreach (var n in due)
+        {
+            ShowInGame(n);
+            ShowOnDesktop(n);
+        }
     }
 
     public void ClearAllNotifications()

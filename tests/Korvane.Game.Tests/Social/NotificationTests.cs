@@ -102,6 +102,30 @@ public sealed class NotificationTests : CurrencyTest
     }
 
     [Fact]
+    public void A_reminder_that_comes_due_in_the_background_is_shown_once_in_the_game_and_offered_to_the_desktop()
+    {
+        var inGame = new List<string>();
+        var desktop = new List<string>();
+        notifications.ShowInGame = n => inGame.Add(n.TitleTerm);
+        notifications.ShowOnDesktop = n => { desktop.Add(n.TitleTerm); return false; };    // no desktop service answers
+        notifications.ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", now.AddSeconds(30));
+        notifications.ScheduleLocalNotification("Script/Notification_NotLogin_Title_1", "Script/Notification_NotLogin_Body_1", now.AddDays(1));
+        notifications.Tick(1f, inBackground: true);
+        Assert.Empty(inGame);
+        now = now.AddSeconds(31);
+        notifications.Tick(0.5f, inBackground: true);    // checked once a second
+        Assert.Empty(inGame);
+        notifications.Tick(0.6f, inBackground: true);
+        notifications.Tick(1.1f, inBackground: true);
+        Assert.Equal(["Script/Notification_DailyGem_Title_1"], inGame);
+        Assert.Equal(inGame, desktop);
+        Assert.Single(provider.Pending);                  // the later one still waits
+        now = now.AddDays(2);
+        notifications.Tick(1.1f, inBackground: false);   // in the foreground nothing is shown; resume cancels
+        Assert.Single(inGame);
+    }
+
+    [Fact]
     public void A_time_already_past_fires_three_seconds_from_now()
     {
         notifications.ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", now.AddMinutes(-10));
