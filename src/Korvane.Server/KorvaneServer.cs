@@ -199,12 +199,15 @@ public static class KorvaneServer
         ModerationRoutes.Map(app, gameServer, new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db")), settings.Get(KorvaneSettings.ModerationSecret, ""));
         ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
         ExperimentToolRoutes.Map(app, crm);
+        var pushContacts = new PushContactStore(Path.Combine(options.DataDir, "korvane-server.db"));
+        MessagingRoutes.Map(app, pushContacts, settings.Get(KorvaneSettings.MessagingSharedSecret, ""), settings.Get(KorvaneSettings.MessagingSeed, ""),
+            () => gameServer.Now.ToUnixTimeSeconds());
         var intake = new InHouseIntake();
         InHouseAnalyticsRoutes.Map(app, store, intake);
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new RunningServer(app, address, store, abTests, crm, gameServer) { InHouseIntake = intake };
+        return new RunningServer(app, address, store, abTests, crm, gameServer) { InHouseIntake = intake, PushContacts = pushContacts };
     }
 
     /// <summary>The longest token life the backend accepts: the setting, or the game's own when it is not a positive number of seconds.</summary>

@@ -86,6 +86,7 @@ public static partial class VxEventManager
         if (s_initialized) return;
         s_initialized = true;
         s_api = CreateApi();
+        VxMessageManager.Instance.Init(VxUtils.AppVersion);
         GameActionHandler.OnAction += OnGameAction;
         GameActionHandler.NewEventAction += OnNewEventGameAction;
         RefreshDispatcherLoop();

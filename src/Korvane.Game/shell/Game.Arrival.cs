@@ -44,6 +44,7 @@ public partial class Game
         StartOnlineCheck();
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
+        VxMessageManager.OnLevelLoaded(level.IsAHomeArea);
     }
 
     public void Update_FinishLevelLoad()
@@ -84,6 +85,7 @@ public partial class Game
         ReportArrival(level);
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
+        VxMessageManager.OnLevelLoaded(level.IsAHomeArea);
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 
@@ -128,6 +130,7 @@ public partial class Game
         EngineLog.Info("[Game] Arrived on the world map.");
         ShowPlaceNotOpened();
         OfferArrival.OnWorldMapLoaded();
+        VxMessageManager.OnWorldMapLoaded();
     }
 
     public void Update_FinishLoadingWorldMapEmpty()

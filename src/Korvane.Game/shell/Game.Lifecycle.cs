@@ -52,6 +52,7 @@ public partial class Game
             return;
         }
         Notifications?.ClearAllNotifications();
+        if (GameState is GameStateID.InLevel or GameStateID.WorldMap) StartRoutine(VxMessageManager.Instance.WaitAndFetchMessageData());
         GamixCustomEventSender.Application_UnSuspended();
         _appToBackgroundCount++;
         Components.AndroidBackPathItem.BackButtonStack.Clear();
@@ -344,7 +345,7 @@ public static class NotificationPrompt
 
     /// <summary>The player's level; the system permission and the player's setting (this platform asks no system).</summary>
     public static Func<int> PlayerLevel = () => PlayerLevelManager.GetCurrentLevel(LevelDataManager.TotalStarsEarned);
-    public static Func<bool> PermissionGranted = static () => PushPermission.Current.HasPermission;
+    public static Func<bool> PermissionGranted = static () => PushPermission.Current.HasPermission();
     public static bool LocalNotificationsOn;
 
     /// <summary>True when the prompt was shown.</summary>

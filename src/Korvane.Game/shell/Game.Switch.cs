@@ -481,6 +481,7 @@ public partial class Game
             VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.finish);
         }
         VersionCheck.OnSceneChanged();
+        VxMessageManager.Instance.Reset();
     }
 
     /// <summary>What the previous place left behind, emptied before the new one starts.</summary>

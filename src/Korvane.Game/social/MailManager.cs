@@ -429,5 +429,6 @@ public sealed class MailReportCycle : Component
     {
         MailArrival.Tick();
         MailManager.Update(Time.DeltaTime);
+        Game.Instance?.Notifications?.Tick(Time.UnscaledDeltaTime, Application.IsPaused);
     }
 }

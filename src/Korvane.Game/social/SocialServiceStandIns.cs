@@ -2,11 +2,9 @@ using Zarvo.Framework.Services;
 
 namespace Zarvo.Korvane;
 
-// Stand-ins for the social sign-in, notification, friend and messaging services: they boot and do nothing until
+// Stand-ins for the social sign-in and friend services: they boot and do nothing until
 // the social code lands.
 
-public interface IPushNotification : IService { }
-public interface IMessagingService : IService { void SavePushNotificationContact(); }
 public interface IFacebookCoreCCPAListenerService : IService { }
 
 public sealed class FacebookAdapterService(params string[] readPermissions) : LocalSignIn, IFacebook
@@ -58,14 +56,4 @@ public sealed class AppleAdapterService : LocalSignIn, IApple
 
     // Revoked credentials never arrive from the local provider; the continuation runs at once.
     public void SetCredentialsRevoked(Action? callback) => callback?.Invoke();
-}
-
-public sealed class PushNotificationService : StandInService, IPushNotification
-{
-    public static IPushNotification GetPlatformService() => new PushNotificationService();
-}
-
-public sealed class MessagingService : StandInService, IMessagingService
-{
-    public void SavePushNotificationContact() { }
 }

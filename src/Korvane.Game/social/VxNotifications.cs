@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
@@ -32,9 +33,9 @@ public sealed class VxNotifications
 
     public static bool isFeatureEnabled => true;
 
-    /// <summary>The push service's answer; the desktop grants without asking.</summary>
-    public bool isPermissionGranted => PushPermission.Current.HasPermission;
-    public bool isPermissionDenied => PushPermission.Current.DidAskForPermission && !PushPermission.Current.HasPermission;
+    /// <summary>The push service's answer; the desktop counts as asked and granted.</summary>
+    public bool isPermissionGranted => PushPermission.Current.HasPermission();
+    public bool isPermissionDenied => PushPermission.Current.DidAskForPermission() && !PushPermission.Current.HasPermission();
 
     /// <summary>The start: a player from the previous provider registers once more, then the channel is set up.</summary>
     public void OnLaunch()
@@ -59,6 +60,7 @@ public sealed class VxNotifications
         EngineLog.Info("[Notifications] Register device.");
         PushPermission.Current.Register();
         _ = PushPermission.Current.GetToken();
+        Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IMessagingService>()?.SavePushNotificationContact();
     }
 
     public void GameLocalNotifications()
@@ -71,6 +73,38 @@ public sealed class VxNotifications
         if (!isFeatureEnabled) return;
         isLocalNotificationsOn = !isLocalNotificationsOn;
         if (isLocalNotificationsOn) AskForPermission();
+    }
+
+    /// <summary>Shows a reminder that came due while the game was away; the game's own notice unless a test hands another.</summary>
+    public Action<LocalNotification> ShowInGame { get; set; } = static n =>
+        PopupManager.Instance?.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(n.Title, n.Text), PopupAdditionMode.ENQUEUE);
+
+    /// <summary>Hands a reminder to the desktop's notification service, where there is one.</summary>
+    public Func<LocalNotification, bool> ShowOnDesktop { get; set; } = DesktopNotifier.TryShow;
+
+    private float _dueCheckSeconds;
+
+    /// <summary>
+    /// While the game is in the background, once a second: a reminder whose time has come is shown in the game (the
+    /// player finds it on return) and on the desktop where it can be.
+    /// </summary>
+    public void Tick(float unscaledDeltaTime, bool inBackground)
+    {
+        if (!inBackground) { _dueCheckSeconds = 0; return; }
+        _dueCheckSeconds -= unscaledDeltaTime;
+        if (_dueCheckSeconds > 0) return;
+        _dueCheckSeconds = 1;
+        DeliverDue();
+    }
+
+    public void DeliverDue()
+    {
+        if (Provider.TakeDue(LocalNow()) is not { } due) return;
+        foreach (var n in due)
+        {
+            ShowInGame(n);
+            ShowOnDesktop(n);
+        }
     }
 
     public void ClearAllNotifications()
@@ -94,7 +128,12 @@ public sealed class VxNotifications
     [
         static n => n.ScheduleChaliceNotification(),
         static n => n.ScheduleRetentionNotifications(),
+        static n => n.ScheduleFreeShopChestNotification(),
+        static n => n.ScheduleFreeMonstersEnergyNotification(),
+        static n => n.ScheduleGiftRoomNotification(),
+        static n => n.ScheduleDailyRewardNotification(),
         static n => n.ScheduleDailyDiamondsNotification(),
+        static n => n.ScheduleLandmarkCountdownNotification(),
     ];
 
     /// <summary>Energy full: when the running regeneration ends and every missing point after it.</summary>
@@ -118,12 +157,63 @@ public sealed class VxNotifications
         }
     }
 
+    /// <summary>The shop's free chest: when it comes back, or, when it is there already, once a day at once.</summary>
+    public void ScheduleFreeShopChestNotification()
+    {
+        if (DailyQuestManager.Current is not { } quests) return;
+        var span = quests.GetTimeRemaining(true);
+        if (span <= TimeSpan.Zero && HasSentNotificationToday(FreeShopChestKey)) return;
+        ScheduleLocalNotification("Script/Notification_ShopChest_Title_1", "Script/Notification_ShopChest_Body_1", LocalNow() + (span > TimeSpan.Zero ? span : TimeSpan.Zero));
+    }
+
+    /// <summary>The sleep room's free wake-up, while it is counting down.</summary>
+    public void ScheduleFreeMonstersEnergyNotification()
+    {
+        if (SleepRoom.Pref(SleepRoom.k_freeWakeUp) != 1) return;
+        ScheduleLocalNotification("Script/Notification_FreeEnergy_Title_2", "Script/Notification_FreeEnergy_Body_2", LocalNow() + SleepRoom.GetWakeUpTimeRemaining());
+    }
+
+    /// <summary>The chest room's chest being unlocked: when it can be opened.</summary>
+    public void ScheduleGiftRoomNotification()
+    {
+        if (!VictoryChestManager.IsAnyChestUnlocking()) return;
+        ScheduleLocalNotification("Script/Notification_GiftBoxRoom_Title_1", "Script/Notification_GiftBoxRoom_Body_1", LocalNow() + VictoryChestManager.OnChestCanClaimTimeDown());
+    }
+
+    /// <summary>
+    /// The sign-in reward (the seven days, then the month): today's once a day at once while it waits, else the next
+    /// one at local midnight.
+    /// </summary>
+    public void ScheduleDailyRewardNotification()
+    {
+        if (!Game.InLevelOrHome) return;
+        bool waiting;
+        string key;
+        if (!SevenDaySignInView.IsClaimedAllReward) { waiting = !SevenDaySignInView._isClaimed; key = SevenDaySignInKey; }
+        else { waiting = MonthDaySignInView.TodayLoginWithoutClaimed; key = MonthDaySignInKey; }
+        if (waiting && HasSentNotificationToday(key)) return;
+        ScheduleLocalNotification("Script/Notification_AdventureChest_Title_1", "Script/Notification_AdventureChest_Body_1", waiting ? LocalNow() : LocalNow().Date.AddDays(1));
+    }
+
     /// <summary>The daily pass: tomorrow's gems once today's are collected, else today's once a day.</summary>
     public void ScheduleDailyDiamondsNotification()
     {
         if (DailyPass.Instance is not { TotalDaysStartedWith: > 0 } pass) return;
         if (pass.CollectedToday) ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", LocalNow().Date.AddDays(1));
         else if (!HasSentNotificationToday(DailyDiamondsKey)) ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", LocalNow());
+    }
+
+    /// <summary>Every landmark under construction: when its building is done.</summary>
+    public void ScheduleLandmarkCountdownNotification()
+    {
+        if (!Game.InLevelOrHome) return;
+        foreach (var landmark in DrawnObject.LandMarkBuilding)
+        {
+            if (!landmark.IsAlive() || landmark.LandMarkLevel != 0 || !LandMarkManager.CanBuild(landmark)) continue;
+            if (landmark.Node.GetComponent<Component_Constructible>() is not { IsLandMarkInProcessing: true } site) continue;
+            ScheduleLocalNotification("Script/Notification_LandMarkBuilding_Title_1", "Script/Notification_LandMarkBuilding_Body_1",
+                LocalNow().AddSeconds(Math.Max(0, site.LandMarkBuildCountDown)));
+        }
     }
 
     /// <summary>

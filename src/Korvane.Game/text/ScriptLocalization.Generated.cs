@@ -1075,8 +1075,16 @@ public static partial class ScriptLocalization
         public static string NotEnergyRoom_FreeReady => Get("Script/NotEnergyRoom_FreeReady");
         public static string NotEnergyRoom_Refill => Get("Script/NotEnergyRoom_Refill");
         public static string NotEnergyRoom_Title => Get("Script/NotEnergyRoom_Title");
+        public static string Notification_AdventureChest_Body_1 => Get("Script/Notification_AdventureChest_Body_1");
+        public static string Notification_AdventureChest_Title_1 => Get("Script/Notification_AdventureChest_Title_1");
         public static string Notification_DailyGem_Body_1 => Get("Script/Notification_DailyGem_Body_1");
         public static string Notification_DailyGem_Title_1 => Get("Script/Notification_DailyGem_Title_1");
+        public static string Notification_FreeEnergy_Body_2 => Get("Script/Notification_FreeEnergy_Body_2");
+        public static string Notification_FreeEnergy_Title_2 => Get("Script/Notification_FreeEnergy_Title_2");
+        public static string Notification_GiftBoxRoom_Body_1 => Get("Script/Notification_GiftBoxRoom_Body_1");
+        public static string Notification_GiftBoxRoom_Title_1 => Get("Script/Notification_GiftBoxRoom_Title_1");
+        public static string Notification_LandMarkBuilding_Body_1 => Get("Script/Notification_LandMarkBuilding_Body_1");
+        public static string Notification_LandMarkBuilding_Title_1 => Get("Script/Notification_LandMarkBuilding_Title_1");
         public static string Notification_LevelEnergy_Body_1 => Get("Script/Notification_LevelEnergy_Body_1");
         public static string Notification_LevelEnergy_Title_1 => Get("Script/Notification_LevelEnergy_Title_1");
         public static string Notification_NotLogin_Body_1 => Get("Script/Notification_NotLogin_Body_1");
@@ -1089,6 +1097,8 @@ public static partial class ScriptLocalization
         public static string Notification_NotLogin_Title_3 => Get("Script/Notification_NotLogin_Title_3");
         public static string Notification_NotLogin_Title_4 => Get("Script/Notification_NotLogin_Title_4");
         public static string Notification_NotLogin_Title_5 => Get("Script/Notification_NotLogin_Title_5");
+        public static string Notification_ShopChest_Body_1 => Get("Script/Notification_ShopChest_Body_1");
+        public static string Notification_ShopChest_Title_1 => Get("Script/Notification_ShopChest_Title_1");
         public static string Number_0 => Get("Script/Number_0");
         public static string Number_1 => Get("Script/Number_1");
         public static string Number_2 => Get("Script/Number_2");

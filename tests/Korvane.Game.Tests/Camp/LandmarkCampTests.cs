@@ -85,6 +85,13 @@ public sealed class LandmarkCampTests : CampSessionTest
             Assert.True(construction.IsLandMarkInProcessing);
             Assert.InRange(construction.LandMarkBuildCountDown, 30 * 60 - 5, 30 * 60);
             Assert.Single(LandMarkNotifications.Scheduled);
+            // Going to the background now reminds the player when the construction is done.
+            var reminders = new RecordingNotificationProvider();
+            var local = new DateTime(2026, 1, 5, 12, 0, 0);
+            new VxNotifications(reminders) { LocalNow = () => local }.ScheduleLandmarkCountdownNotification();
+            var reminder = Assert.Single(reminders.Pending);
+            Assert.Equal("Script/Notification_LandMarkBuilding_Title_1", reminder.TitleTerm);
+            Assert.InRange((reminder.FireTime - local).TotalSeconds, 30 * 60 - 5, 30 * 60);
             Assert.NotNull(site.GetProgressBar());
             Assert.False(mark.HasTapArrow);
             Quit(host);

@@ -97,8 +97,9 @@ public sealed class ContextStoreTests : ContextTest
         Assert.True(Store.HasContext("AnalyticsService"));
         Assert.Equal("from-environment", Store.GetText("ctx/common", "shared_s"));
         Assert.Equal("from-file", Store.GetText("ctx/sorvindqelservice", "shared_secret"));
-        Assert.Equal(Store.GetText("ctx/sorvindqelservice", "shared_secret"), Store.GetText("ctx/sorvindmessagingservice", "sharedsecret"));
-        Assert.Equal(Store.GetText("ctx/sorvindqelservice", "seed"), Store.GetText("ctx/sorvindmessagingservice", "seed"));
+        // The messaging backend's secret and seed are settings of their own, with no development default.
+        Assert.Equal("", Store.GetText("ctx/sorvindmessagingservice", "sharedsecret") ?? "");
+        Assert.Equal("", Store.GetText("ctx/sorvindmessagingservice", "seed") ?? "");
         Assert.Equal("11111111", Store.GetText("ctx/crmservice", "sorvindappid"));
         Assert.Equal(86_400L, Store.GetInt64("ctx/vaultrixservice", "userreporttimelimits_seconds"));
         // No attribution service runs in this game: none of its tokens is handed to the client.

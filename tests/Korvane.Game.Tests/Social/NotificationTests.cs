@@ -8,11 +8,13 @@ public sealed class NotificationTests : CurrencyTest
 {
     private readonly RecordingNotificationProvider provider = new();
     private readonly VxNotifications notifications;
+    private PushNotificationService push = new();
     private DateTime now = new(2026, 3, 14, 21, 30, 0, DateTimeKind.Local);
 
     public NotificationTests()
     {
         PushPermission.ResetForTests();
+        PushPermission.Current = push;
         foreach (var key in new[] { VxNotifications.KEY__LOCAL_NOTIF, VxNotifications.KEY__MIGRATION, VxNotifications.DailyDiamondsKey }) Preferences.DeleteKey(key);
         notifications = new VxNotifications(provider) { LocalNow = () => now };
         Currencies.s_nextEnergyTime = null;
@@ -63,11 +65,64 @@ public sealed class NotificationTests : CurrencyTest
         Assert.False(notifications.isLocalNotificationsOn);
         notifications.ScheduleNotifications();
         Assert.Empty(provider.Pending);
-        Assert.False(PushPermission.Current.DidAskForPermission);
+        Assert.Equal(0, push.Registrations);
         notifications.ToggleLocalNotifications();
         Assert.True(notifications.isLocalNotificationsOn);
-        Assert.True(PushPermission.Current.DidAskForPermission);
+        Assert.Equal(1, push.Registrations);
         Assert.Null(PushPermission.Current.GetToken());
+    }
+
+    [Fact]
+    public void The_free_shop_chest_already_there_reminds_at_once_on_the_first_pause_of_each_local_day()
+    {
+        var serverNow = DailyQuestManager.ServerNow;
+        Preferences.DeleteKey(VxNotifications.FreeShopChestKey);
+        DailyQuestManager.ServerNow = () => now.ToUniversalTime();
+        DailyQuestManager.Current = new DailyQuestManager(null, []);
+        try
+        {
+            int ShopChests() => Scheduled().Count(s => s.Term == "Script/Notification_ShopChest_Title_1");
+            notifications.ScheduleNotifications();
+            Assert.Equal(1, ShopChests());
+            Assert.Equal(now.AddSeconds(3), Scheduled().First(s => s.Term == "Script/Notification_ShopChest_Title_1").Fire);
+            notifications.ClearAllNotifications();
+            now = now.AddHours(2);
+            notifications.ScheduleNotifications();
+            Assert.Equal(0, ShopChests());
+            notifications.ClearAllNotifications();
+            now = now.AddDays(1);
+            notifications.ScheduleNotifications();
+            Assert.Equal(1, ShopChests());
+        }
+        finally
+        {
+            DailyQuestManager.Current = null;
+            DailyQuestManager.ServerNow = serverNow;
+        }
+    }
+
+    [Fact]
+    public void A_reminder_that_comes_due_in_the_background_is_shown_once_in_the_game_and_offered_to_the_desktop()
+    {
+        var inGame = new List<string>();
+        var desktop = new List<string>();
+        notifications.ShowInGame = n => inGame.Add(n.TitleTerm);
+        notifications.ShowOnDesktop = n => { desktop.Add(n.TitleTerm); return false; };    // no desktop service answers
+        notifications.ScheduleLocalNotification("Script/Notification_DailyGem_Title_1", "Script/Notification_DailyGem_Body_1", now.AddSeconds(30));
+        notifications.ScheduleLocalNotification("Script/Notification_NotLogin_Title_1", "Script/Notification_NotLogin_Body_1", now.AddDays(1));
+        notifications.Tick(1f, inBackground: true);
+        Assert.Empty(inGame);
+        now = now.AddSeconds(31);
+        notifications.Tick(0.5f, inBackground: true);    // checked once a second
+        Assert.Empty(inGame);
+        notifications.Tick(0.6f, inBackground: true);
+        notifications.Tick(1.1f, inBackground: true);
+        Assert.Equal(["Script/Notification_DailyGem_Title_1"], inGame);
+        Assert.Equal(inGame, desktop);
+        Assert.Single(provider.Pending);                  // the later one still waits
+        now = now.AddDays(2);
+        notifications.Tick(1.1f, inBackground: false);   // in the foreground nothing is shown; resume cancels
+        Assert.Single(inGame);
     }
 
     [Fact]
@@ -93,13 +148,13 @@ public sealed class NotificationTests : CurrencyTest
     public void A_player_of_the_previous_provider_registers_once_at_launch()
     {
         notifications.OnLaunch();
-        Assert.False(PushPermission.Current.DidAskForPermission);     // a new player has no switch stored yet
+        Assert.Equal(0, push.Registrations);     // a new player has no switch stored yet
         notifications.isLocalNotificationsOn = true;
         notifications.OnLaunch();
-        Assert.True(PushPermission.Current.DidAskForPermission);
-        PushPermission.ResetForTests();
+        Assert.Equal(1, push.Registrations);
+        PushPermission.Current = push = new PushNotificationService();
         notifications.OnLaunch();
-        Assert.False(PushPermission.Current.DidAskForPermission);
+        Assert.Equal(0, push.Registrations);
         Assert.Equal([VxNotifications.ChannelId], provider.Channels);
     }
 }

@@ -49,6 +49,8 @@ sealed class KorvaneSettings
     /// <summary>The in-house analytics files' AES-128 key and initialisation vector (32 hex digits each); no default.</summary>
     public const string AnalyticsFileKey = "ga_file_key";
     public const string AnalyticsFileIv = "ga_file_iv";
+    /// <summary>The messaging backend's token secret and seed (the push-contact registration); no default, so nothing is sent unset.</summary>
+    public const string MessagingSharedSecret = "messaging_shared_secret", MessagingSeed = "messaging_seed";
 
     private static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
     {
@@ -136,7 +138,7 @@ sealed class KorvaneSettings
     /// <summary>Every value a log line must never show (for tests and log scrubbing).</summary>
     public IEnumerable<string> SecretValues()
     {
-        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, StoreReceiptKey, AnalyticsFileKey, AnalyticsFileIv })
+        foreach (var key in new[] { ResponseSharedSecret, ComplianceHashSecret, RequestTokenSecret, RequestTokenSeed, StoreReceiptKey, AnalyticsFileKey, AnalyticsFileIv, MessagingSharedSecret, MessagingSeed })
             if (Get(key) is { Length: > 0 } v) yield return v;
     }
 }

@@ -14,6 +14,8 @@ public interface ILocalNotificationProvider
     void Send(LocalNotification notification);
     void CancelAll();
     IReadOnlyList<LocalNotification> Pending { get; }
+    /// <summary>Removes and gives the reminders whose time has come (none when none is due).</summary>
+    List<LocalNotification>? TakeDue(DateTime now);
 }
 
 /// <summary>Keeps what was sent in memory; tests read it.</summary>
@@ -27,6 +29,19 @@ public sealed class RecordingNotificationProvider : ILocalNotificationProvider
     public void RegisterChannel(string id, string name, string description) { if (!Channels.Contains(id)) Channels.Add(id); }
     public void Send(LocalNotification notification) => pending.Add(notification);
     public void CancelAll() { Cancels++; pending.Clear(); }
+    public List<LocalNotification>? TakeDue(DateTime now) => DueIn(pending, now);
+
+    /// <summary>The due reminders of a list, taken out of it in their order; null when none is due.</summary>
+    internal static List<LocalNotification>? DueIn(List<LocalNotification> list, DateTime now)
+    {
+        List<LocalNotification>? due = null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].FireTime <= now) (due ??= new()).Add(list[i]);
+        if (due is null) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].FireTime <= now) list.RemoveAt(i);
+        return due;
+    }
 }
 
 /// <summary>
@@ -53,6 +68,13 @@ public sealed class PendingNotificationFile : ILocalNotificationProvider
         if (path is not null && File.Exists(path)) Write();
     }
 
+    public List<LocalNotification>? TakeDue(DateTime now)
+    {
+        var due = RecordingNotificationProvider.DueIn(pending, now);
+        if (due is not null) Write();
+        return due;
+    }
+
     private void Write()
     {
         if (path is null) return;
@@ -67,25 +89,25 @@ public sealed class PendingNotificationFile : ILocalNotificationProvider
     }
 }
 
-/// <summary>The push service as far as reminders need it: the permission, the registration and the token.</summary>
-public interface IPushPermission
+/// <summary>
+/// The desktop's notification service, where one answers ("notify-send" on Linux): a reminder is handed over as two
+/// arguments, never through a shell. Nothing needs it; a desktop without one shows the reminder only in the game.
+/// </summary>
+public static class DesktopNotifier
 {
-    bool HasPermission { get; }
-    bool DidAskForPermission { get; }
-    void Register();
-    /// <summary>The device's push token, or null when there is none.</summary>
-    string? GetToken();
-}
-
-/// <summary>The desktop's push service: notifications are allowed without asking, and there is no push token.</summary>
-public sealed class PushPermission : IPushPermission
-{
-    public static IPushPermission Current { get; set; } = new PushPermission();
-
-    public bool HasPermission => true;
-    public bool DidAskForPermission { get; private set; }
-    public void Register() => DidAskForPermission = true;
-    public string? GetToken() => null;
-
-    internal static void ResetForTests() => Current = new PushPermission();
+    public static bool TryShow(LocalNotification n)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("notify-send") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add("--app-name=Korvane");
+            start.ArgumentList.Add("--");
+            start.ArgumentList.Add(n.Title);
+            start.ArgumentList.Add(n.Text);
+            using var p = System.Diagnostics.Process.Start(start);
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException) { return false; }
+    }
 }

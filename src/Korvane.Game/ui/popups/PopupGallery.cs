@@ -84,6 +84,7 @@ public static class PopupGallery
         .. global::Zarvo.Woolstack.FarmsGalleryPage.Entries,
         .. global::Zarvo.Framework.Services.Compliance.UI.ComplianceGalleryPage.Entries,
         .. RetiredGalleryPage.Entries,
+        .. EmergencyMessageGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
