@@ -25,7 +25,7 @@ public sealed class FarmLobby : Component
     {
         var lobby = root.AddComponent<FarmLobby>();
         lobby.map = map;
-        lobby.sheepButton = UIFarmSheepButton.Build(bottomBar, new Vector3(-560, -600, 0));
+        lobby.sheepButton = UIFarmSheepButton.Build(bottomBar, new Vector3(-920, -600, 0));
         lobby.starBox = UIStarBox.Build(map.contents);
         map.starBoxWork = lobby.AfterLevel;
         return lobby;
