@@ -153,7 +153,8 @@ internal static class ComplianceRoutes
             b.Erase(u);
             return reply;
         });
-        Route("/get-user-data", (b, u, body) => Email(body) is null ? null : UserData(b.Record(u), u, body));
+        // The session names the player: an e-mail is not needed to read their own record.
+        Route("/get-user-data", (b, u, body) => UserData(b.Record(u), u, body));
         Route("/legal/amended", (b, _, _) =>
             new JsonObject { ["status"] = "ok", ["version"] = b.LegalVersion.ToString(CultureInfo.InvariantCulture) });
         Route("/get-text", (_, _, body) =>
