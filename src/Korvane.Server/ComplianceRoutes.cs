@@ -89,6 +89,29 @@ public sealed class ComplianceBackend : IDisposable
         }
     }
 
+    public string? Meta(string key)
+    {
+        lock (gate)
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "SELECT value FROM compliance_meta WHERE key = @k";
+            c.Parameters.AddWithValue("@k", key);
+            return c.ExecuteScalar() as string;
+        }
+    }
+
+    public void SetMeta(string key, string value)
+    {
+        lock (gate)
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "INSERT INTO compliance_meta (key, value) VALUES (@k, @v) ON CONFLICT(key) DO UPDATE SET value = @v";
+            c.Parameters.AddWithValue("@k", key);
+            c.Parameters.AddWithValue("@v", value);
+            c.ExecuteNonQuery();
+        }
+    }
+
     /// <summary>The verification code last made for a user, or null (the admin command prints it: no mail leaves this machine).</summary>
     public string? CodeOf(string user) => Record(user)["emailVerificationCode"]?.GetValue<string>();
 

@@ -496,6 +496,14 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
         Application.PauseChanged += OnApplicationPauseStatus;
     }
 
+    /// <summary>Stops watching the locale (the service's screen goes away).</summary>
+    public void StopWatchingLocale()
+    {
+        if (!watchingLocale) return;
+        watchingLocale = false;
+        Application.PauseChanged -= OnApplicationPauseStatus;
+    }
+
     /// <summary>On resume a changed device locale may make the consent due (a player who moved into the EEA).</summary>
     public void OnApplicationPauseStatus(bool paused)
     {
