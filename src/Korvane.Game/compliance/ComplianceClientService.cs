@@ -213,7 +213,7 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
     /// <summary>Opens a legal page.</summary>
     public Action<string> OpenUrl { get; set; } = static url => Application.OpenUrl(url);
     /// <summary>The signed-in player the backend knows (its user id and session token), or null offline.</summary>
-    public Func<Task<(string UserId, string Token)?>> SignIn { get; set; } = DefaultSignIn;
+    public Func<Task<(string UserId, string Token)?>>? SignIn { get; set; }
 
     private string? signedInToken;
 
@@ -226,9 +226,15 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
     public string CurrentLocale => currentLocale;
     public IReadOnlyList<string> AmendedLegalVersions => amendedLegalVersions;
 
-    public void Awake()
+    public void Awake() => adapter ??= NewAdapter();
+
+    /// <summary>The backend's client; before the boot's context exists (a developer page) the secret comes from the settings.</summary>
+    private ZarvoComplianceAPIAdapter NewAdapter()
     {
-        adapter ??= new ZarvoComplianceAPIAdapter(sessionToken: () => signedInToken);
+        var ctx = Zarvo.Framework.Context.Context.GetInstance();
+        var fromContext = ctx.IsInitialized() ? ctx.GetText(ComplianceServiceConsts.Context.NAME, "HashSecretCode") : null;
+        var secret = string.IsNullOrEmpty(fromContext) ? KorvaneSettings.Current.Get(KorvaneSettings.ComplianceHashSecret, "") : fromContext;
+        return new ZarvoComplianceAPIAdapter(secret, sessionToken: () => signedInToken);
     }
 
     public void Destroy() { }
@@ -259,7 +265,7 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
             logger.Critical("Service dependency did not work");
             return;
         }
-        adapter ??= new ZarvoComplianceAPIAdapter(sessionToken: () => signedInToken);
+        adapter ??= NewAdapter();
         landscape = Screen.Width > Screen.Height;
         var db = persistenceService;
         bool tosAccepted = db.GetBool(ComplianceServiceConsts.PERSISTENCY__DATA_POLICY_TERMS_OF_SERVICES_STATUS);
@@ -544,20 +550,25 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
     private async Task SendAsync(Action<string, Action> call, Action? offline)
     {
         (string UserId, string Token)? who;
-        try { who = await SignIn().OnMainThread(); }
+        try { who = await (SignIn ?? DefaultSignIn)().OnMainThread(); }
         catch (Exception e) when (e is not OutOfMemoryException) { logger.Warning("The compliance sign-in failed: " + e.Message); who = null; }
         if (who is not { } w) { offline?.Invoke(); return; }
         signedInToken = w.Token;
         call(w.UserId, static () => { });
     }
 
-    private static async Task<(string UserId, string Token)?> DefaultSignIn()
+    private VxNakamaSessionApi? ownSession;
+
+    /// <summary>The boot's game-server session when it is signed in, else a session of the service's own for its player.</summary>
+    private async Task<(string UserId, string Token)?> DefaultSignIn()
     {
-        if (GameServerSession.Current is { } live && live.AuthToken.Length > 0 && !live.IsExpired(DateTimeOffset.UtcNow.ToUnixTimeSeconds()))
-            return (live.UserId, live.AuthToken);
-        if (!GameServerClient.IsOnline) return null;
-        var session = new VxNakamaSessionApi(VxServices.Environment) { PublishesCurrent = false };
-        var signed = await GameServerClient.ConnectAsync(session, ServiceLocator.Instance.TryGetService<IUserService>()?.GetUserID() ?? "").OnMainThread();
+        long now = Clock.UtcNow.ToUnixTimeSeconds();
+        if (GameServerSession.Current is { } live && live.AuthToken.Length > 0 && !live.IsExpired(now)) return (live.UserId, live.AuthToken);
+        if (!GameServerClient.IsOnline || userService is null) return null;
+        if (ownSession?.session is { } held && !held.IsExpired(now)) return (held.UserId, held.AuthToken);
+        var users = userService;
+        ownSession = new VxNakamaSessionApi(VxServices.Environment, userService: () => users) { PublishesCurrent = false };
+        var signed = await GameServerClient.ConnectAsync(ownSession, users.GetUserID()).OnMainThread();
         return signed is null ? null : (signed.UserId, signed.AuthToken);
     }
 

@@ -3,6 +3,10 @@ using Korvane.Engine;
 using Zarvo.Framework.Services.Analytics;
 using Zarvo.Framework.Services.Compliance.Plugin;
 using Zarvo.Framework.Services.User;
+using Zarvo.Framework.Services.InstrumentsSDK;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Core.VxREST;
+using Zarvo.Framework.Http;
 using Zarvo.Korvane;
 using Zarvo.Korvane.UI;
 
@@ -33,8 +37,9 @@ public static class ComplianceServicePage
         var service = new ComplianceService(() => store.DeleteAll())
         {
             Persistency = store,
-            Users = ServiceLocator.Instance.TryGetService<IUserService>(),
+            Users = ServiceLocator.Instance.TryGetService<IUserService>() ?? new PageUser(store),
             Analytics = ServiceLocator.Instance.TryGetService<IAnalyticsService>(),
+            Instruments = ServiceLocator.Instance.TryGetService<IInstrumentsSDKService>() ?? OwnInstruments(),
         };
         Service = service;
         BootEvents = 0;
@@ -48,7 +53,7 @@ public static class ComplianceServicePage
         var root = UiRoot.Create(ControlsName);
         controls = root.Node;
         root.Node.AddComponent<UiPanel>().Depth = ComplianceScreen.Depth + 10;
-        status = DialogTemplates.Label(root.Node, "Status", 40, Color.White, new Vector3(0, 560, 0), 1800, 80);
+        status = DialogTemplates.Label(root.Node, "Status", 40, Color.White, new Vector3(0, 515, 0), 1800, 70);
         status.Markup = MarkupDialect.None;
         Say("Locale " + Util.DeviceLocale() + ", data in " + FolderName + ".");
         Small(WorldMapScene.Button(root.Node, "Privacy settings", "Button_Green", new Vector3(-600, -620, 0), () => Service?.ShowPrivacyPolicySettings()));
@@ -58,6 +63,57 @@ public static class ComplianceServicePage
         service.Awake();
         service.Start();
         return service;
+    }
+
+    /// <summary>The page's player where no game services run: an id kept in the page's folder, made anew after a deletion.</summary>
+    private sealed class PageUser(ComplianceFolderStore store) : IUserService
+    {
+        private const string Key = "compliance_page_user_id";
+        public void Awake() { }
+        public void Start() { }
+        public void Destroy() { }
+
+        public string GetUserID()
+        {
+            if (store.GetString(Key, null) is { Length: > 0 } id) return id;
+            var made = Guid.NewGuid().ToString("N");
+            store.SetString(Key, made, true);
+            return made;
+        }
+
+        public void SetUserID(string newUserID) => store.SetString(Key, newUserID, true);
+        public string GetIDFA() => "";
+        public bool IsFirstInstall() => store.GetString(Key, null) is null;
+        public string GetDeviceID() => GetUserID();
+    }
+
+    private static InstrumentsSDKService OwnInstruments()
+    {
+        var s = new InstrumentsSDKService(static () => new PageInstrumentsAdapter());
+        s.Awake();
+        return s;
+    }
+
+    /// <summary>The instruments backend's address-and-location call before the boot's context names an environment.</summary>
+    private sealed class PageInstrumentsAdapter : IInstrumentsSDKServiceAPIGWRAdapter
+    {
+        private readonly IHttpAdapter http = new HttpAdapterGamixWebRequestImpl(new TaskletContollerImpl(), VxInstrumentsSDKServiceAPIGWRAdapter.APIConsts.HTTP_TIMEOUT);
+
+        public void GetPublicIP(VxRESTConsts.InternalAPISuccessHandler<GetPublicIPRESTResponse> ok, VxRESTConsts.InternalAPIErrorHandler error) =>
+            Get(VxInstrumentsSDKServiceAPIGWRAdapter.APIConsts.ENDPOINT__GET_PUBLIC_IP, ok, error);
+
+        public void GetPublicIPAndLocation(VxRESTConsts.InternalAPISuccessHandler<GetPublicIPAndLocationRESTResponse> ok, VxRESTConsts.InternalAPIErrorHandler error) =>
+            Get(VxInstrumentsSDKServiceAPIGWRAdapter.APIConsts.ENDPOINT__GET_PUBLIC_IP_AND_LOCATION, ok, error);
+
+        private void Get<T>(string path, VxRESTConsts.InternalAPISuccessHandler<T> ok, VxRESTConsts.InternalAPIErrorHandler error) where T : VxRESTBaseResponse
+        {
+            if (BackendEndpoints.Instruments.Length == 0) { error(VxRESTUtils.CreateGenericResponseParseError("offline"), null); return; }
+            http.Get(BackendEndpoints.Instruments + path, (text, httpError, _, _, _) =>
+            {
+                if (httpError == HttpError.None && VxObj.Parse<T>(text) is { } reply) ok(reply, text);
+                else error(VxRESTUtils.CreateGenericResponseParseError(text), text);
+            }, false, false, null);
+        }
     }
 
     private static void Small(UiButton b) => b.Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
