@@ -211,7 +211,8 @@ public sealed class ConsentDialog : ComplianceDialogBase
         var on = DialogTemplates.Sprite(sw, "Button_Green", new Vector3(22, 0, 0), 150, 80, SpriteType.Sliced, 6);
         on.Node.SetActive(false);
         var handle = DialogTemplates.Sprite(sw, "Panel", new Vector3(SwitchButton.HandleOffX, 0, 0), 70, 70, SpriteType.Sliced, 8);
-        sw.AddComponent<UiWidget>().Width = 150;
+        var area = sw.AddComponent<UiWidget>();
+        area.Width = 200; area.Height = 90; area.Depth = 9;
         sw.AddComponent<UiCollider>();
         consentChangeStatusButton = sw.AddComponent<SwitchButton>();
         consentChangeStatusButton.backgroundOff = off.Node;
