@@ -554,7 +554,9 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
         catch (Exception e) when (e is not OutOfMemoryException) { logger.Warning("The compliance sign-in failed: " + e.Message); who = null; }
         if (who is not { } w) { offline?.Invoke(); return; }
         signedInToken = w.Token;
-        call(w.UserId, static () => { });
+        // Never inside the answer that asked: the controller hides the answered dialog after its event, so the
+        // reply's dialog must come later.
+        NextFrame(() => call(w.UserId, static () => { }));
     }
 
     private VxNakamaSessionApi? ownSession;
