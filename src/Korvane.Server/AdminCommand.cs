@@ -9,7 +9,7 @@ namespace Korvane.Server;
 /// </summary>
 public static class AdminCommand
 {
-    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]] | compliance-code ID | legal-amended EPOCH_SECONDS";
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]] | compliance-code ID | legal-amended EPOCH_SECONDS | location COUNTRY [REGION]";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -61,6 +61,13 @@ public static class AdminCommand
                 using var compliance = new ComplianceBackend(Path.Combine(dataDir, "korvane-server.db"));
                 compliance.LegalVersion = version;
                 output.WriteLine("The legal texts were last amended at " + version + ".");
+                return 0;
+            }
+            case ("location", 2 or 3):
+            {
+                using var compliance = new ComplianceBackend(Path.Combine(dataDir, "korvane-server.db"));
+                if (!ComplianceLocation.Set(compliance, rest[1], rest.Count == 3 ? rest[2] : null)) { errors.WriteLine("korvane-server: not a country or region code"); return 2; }
+                output.WriteLine("The player is located in " + string.Join('/', rest.GetRange(1, rest.Count - 1)) + ".");
                 return 0;
             }
             case ("mail-state", 2):

@@ -89,6 +89,29 @@ public sealed class ComplianceBackend : IDisposable
         }
     }
 
+    public string? Meta(string key)
+    {
+        lock (gate)
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "SELECT value FROM compliance_meta WHERE key = @k";
+            c.Parameters.AddWithValue("@k", key);
+            return c.ExecuteScalar() as string;
+        }
+    }
+
+    public void SetMeta(string key, string value)
+    {
+        lock (gate)
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "INSERT INTO compliance_meta (key, value) VALUES (@k, @v) ON CONFLICT(key) DO UPDATE SET value = @v";
+            c.Parameters.AddWithValue("@k", key);
+            c.Parameters.AddWithValue("@v", value);
+            c.ExecuteNonQuery();
+        }
+    }
+
     /// <summary>The verification code last made for a user, or null (the admin command prints it: no mail leaves this machine).</summary>
     public string? CodeOf(string user) => Record(user)["emailVerificationCode"]?.GetValue<string>();
 
@@ -153,7 +176,8 @@ internal static class ComplianceRoutes
             b.Erase(u);
             return reply;
         });
-        Route("/get-user-data", (b, u, body) => Email(body) is null ? null : UserData(b.Record(u), u, body));
+        // The session names the player: an e-mail is not needed to read their own record.
+        Route("/get-user-data", (b, u, body) => UserData(b.Record(u), u, body));
         Route("/legal/amended", (b, _, _) =>
             new JsonObject { ["status"] = "ok", ["version"] = b.LegalVersion.ToString(CultureInfo.InvariantCulture) });
         Route("/get-text", (_, _, body) =>

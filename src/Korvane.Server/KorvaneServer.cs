@@ -188,7 +188,9 @@ public static class KorvaneServer
                 await Error(context, StatusCodes.Status500InternalServerError, 10000, "internal error: " + e.GetType().Name);
             }
         });
-        Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store, () => gameServer.Now);
+        ComplianceBackend? compliance = null;
+        Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store, () => gameServer.Now,
+            () => compliance is null ? (FixedCountry, FixedCity, FixedLocation) : ComplianceLocation.Read(compliance));
         AbTestRoutes.Map(app, abTests);
         CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
             settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""), TokenLifetime(settings));
@@ -197,7 +199,7 @@ public static class KorvaneServer
         ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
         RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
         ModerationRoutes.Map(app, gameServer, new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db")), settings.Get(KorvaneSettings.ModerationSecret, ""));
-        ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
+        compliance = ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
         ExperimentToolRoutes.Map(app, crm);
         var pushContacts = new PushContactStore(Path.Combine(options.DataDir, "korvane-server.db"));
         MessagingRoutes.Map(app, pushContacts, settings.Get(KorvaneSettings.MessagingSharedSecret, ""), settings.Get(KorvaneSettings.MessagingSeed, ""),
@@ -228,7 +230,7 @@ public static class KorvaneServer
 /// <summary>The endpoints, each under the base path the game derives from the server address.</summary>
 internal static class Routes
 {
-    public static void Map(WebApplication app, string secret, ServerStore store, Func<DateTimeOffset> clock)
+    public static void Map(WebApplication app, string secret, ServerStore store, Func<DateTimeOffset> clock, Func<(string Country, string City, string Location)> place)
     {
         long Now() => clock().ToUnixTimeSeconds();
         string Dec(long n) => n.ToString(CultureInfo.InvariantCulture);
@@ -258,11 +260,12 @@ internal static class Routes
         {
             long ts = Now();
             var ip = CallerAddress(c);
+            var (country, city, location) = place();
             return Results.Text(new JsonObject
             {
                 ["responseTimestamp"] = ts, ["status"] = "ok", ["ipAddress"] = ip,
-                ["country"] = KorvaneServer.FixedCountry, ["city"] = KorvaneServer.FixedCity, ["location"] = KorvaneServer.FixedLocation,
-                ["header"] = RestSignature.Sign(RestSignature.ValidationString(secret, Dec(ts), ip, KorvaneServer.FixedCountry, KorvaneServer.FixedCity, KorvaneServer.FixedLocation)),
+                ["country"] = country, ["city"] = city, ["location"] = location,
+                ["header"] = RestSignature.Sign(RestSignature.ValidationString(secret, Dec(ts), ip, country, city, location)),
             }.ToJsonString(), "application/json");
         });
 

@@ -18,6 +18,7 @@ var files = Generator.Generate();
 var errors = Validator.Validate(files);
 Korvane.ContentGen.Text.TextFiles.AddTo(files, errors);
 Korvane.ContentGen.Text.ComplianceTexts.AddTo(files, errors);
+Korvane.ContentGen.Text.ComplianceNetworkList.AddTo(files);
 BundleMap.AddTo(root, files, errors);
 var rulesPath = Path.Combine(root, "content", "art", "rules.tsv");
 if (File.Exists(rulesPath)) errors.AddRange(ArtCheck.Check(File.ReadAllText(rulesPath)));

@@ -246,7 +246,7 @@ public class GlyphoraFormatter
 }
 
 /// <summary>The compliance dialogs' small helpers.</summary>
-public static class Util
+public static partial class Util
 {
     /// <summary>A Markdown text as the dialogs' rich text, trimmed at both ends.</summary>
     public static string MarkDownToGlyphoraRichText(string? markdown, GlyphoraFormatterSettings? settings = null)

@@ -29,6 +29,7 @@ public static class ComplianceGalleryPage
     [
         ("compliance-notice", "Privacy notice", () => Show(SupportedLanguage.EN)),
         ("compliance-notice-ja", "Privacy (JP)", () => Show(SupportedLanguage.JP)),
+        ("compliance-service", "Privacy service", () => ComplianceServicePage.Open()),
     ];
 
     public static ComplianceDialogController? Current { get; private set; }

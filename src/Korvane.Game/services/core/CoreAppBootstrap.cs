@@ -83,7 +83,7 @@ public static partial class VxApp
             new KeyValuePair<Type, IService>(typeof(IUserService), new UserService()),
             new KeyValuePair<Type, IService>(typeof(IAnalyticsService), new AnalyticsService(AnalyticsAdapters.ForThisRun())),
             new KeyValuePair<Type, IService>(typeof(IIDService), new IDService()),
-            new KeyValuePair<Type, IService>(typeof(IComplianceService), new MockComplianceService()),
+            new KeyValuePair<Type, IService>(typeof(IComplianceService), ComplianceServiceFactory?.Invoke(config.OnDeleteDataFromDeviceCallback) ?? new MockComplianceService()),
             new KeyValuePair<Type, IService>(typeof(ITaskSchedulerService), new TaskSchedulerService()),
         ], null);
 
@@ -119,6 +119,12 @@ public static partial class VxApp
         }
         logger.Debug("SkipUsingFutureDatabaseAdapters: " + skipUsingFutureDatabaseAdapters);
     }
+
+    /// <summary>
+    /// Makes the compliance service in place of the stand-by one (tests), given the configuration's delete-data
+    /// callback; null keeps the stand-by service.
+    /// </summary>
+    internal static Func<Action?, IComplianceService>? ComplianceServiceFactory { get; set; }
 
     /// <summary>
     /// Set before <see cref="Init"/> by a start that spreads its work over frames: the continuation after the core
