@@ -22,5 +22,20 @@ Dialogs/Book_FindNew | Next new | Nächstes Neues | Nouveau suivant | Siguiente 
 Dialogs/Book_Back | Back | Zurück | Retour | Atrás | Indietro | Voltar | Terug | Geri
 Dialogs/Book_TapToOpen | Tap the chest to open it | Tippe auf die Truhe, um sie zu öffnen | Touche le coffre pour l'ouvrir | Toca el cofre para abrirlo | Tocca il forziere per aprirlo | Toque no baú para abri-lo | Tik op de kist om hem te openen | Açmak için sandığa dokun
 Dialogs/Book_WonderUnknown | A wonder waits at the end of this chain | Am Ende dieser Kette wartet ein Wunder | Une merveille attend au bout de cette chaîne | Una maravilla espera al final de esta cadena | Una meraviglia attende alla fine di questa catena | Uma maravilha espera no fim desta cadeia | Aan het eind van deze keten wacht een wonder | Bu zincirin sonunda bir harika bekliyor
+Dialogs/MysteryBook_Title | Mystery book | Geheimnisbuch | Livre des mystères | Libro de misterios | Libro dei misteri | Livro dos mistérios | Mysterieboek | Gizem kitabı
+Dialogs/MysteryBook_Page_0 | Creatures | Wesen | Créatures | Criaturas | Creature | Criaturas | Wezens | Yaratıklar
+Dialogs/MysteryBook_Page_1 | Objects | Objekte | Objets | Objetos | Oggetti | Objetos | Voorwerpen | Nesneler
+Dialogs/MysteryBook_NothingHere | Nothing to find here yet | Hier gibt es noch nichts zu finden | Rien à trouver ici pour l'instant | Aún no hay nada que encontrar aquí | Ancora niente da trovare qui | Nada para encontrar aqui ainda | Hier valt nog niets te vinden | Burada henüz bulunacak bir şey yok
+Dialogs/Book_Describe | Details | Details | Détails | Detalles | Dettagli | Detalhes | Details | Ayrıntılar
+Dialogs/Details_Sources | Comes from | Kommt von | Provient de | Proviene de | Proviene da | Vem de | Komt van | Nereden gelir
+Dialogs/Details_Outputs | Gives | Ergibt | Donne | Da | Dà | Dá | Geeft | Verir
+Dialogs/Details_Tips | Good to know | Gut zu wissen | Bon à savoir | Bueno saberlo | Buono a sapersi | Bom saber | Goed om te weten | Bilmekte fayda var
+Dialogs/Details_Tip_0 | Sold in the shop | Im Laden erhältlich | Vendu à la boutique | Se vende en la tienda | In vendita nel negozio | Vendido na loja | Te koop in de winkel | Dükkânda satılır
+Dialogs/Details_Tip_1 | Merging it can give life particles | Vereinigen kann Lebensfunken geben | La fusionner peut donner des particules de vie | Fusionarlo puede dar partículas de vida | Unirlo può dare particelle di vita | Fundi-lo pode dar partículas de vida | Samenvoegen kan levensdeeltjes geven | Birleştirmek yaşam parçacıkları verebilir
+Dialogs/Details_Tip_2 | Grapes grow into temples | Trauben wachsen zu Tempeln | Les raisins deviennent des temples | Las uvas crecen hasta ser templos | L'uva cresce fino a diventare un tempio | Uvas crescem até virar templos | Druiven groeien uit tot tempels | Üzümler tapınağa dönüşür
+Dialogs/Details_Tip_3 | Purple stars fall from the sky in camp | Lila Sterne fallen im Lager vom Himmel | Les étoiles violettes tombent du ciel au camp | Las estrellas moradas caen del cielo en el campamento | Le stelle viola cadono dal cielo al campo | Estrelas roxas caem do céu no acampamento | Paarse sterren vallen in het kamp uit de lucht | Mor yıldızlar kampta gökten düşer
+Dialogs/Details_Tip_4 | The wind brings it on this level | Der Wind bringt es auf dieser Stufe | Le vent l'apporte à ce niveau | El viento lo trae en este nivel | Il vento lo porta a questo livello | O vento o traz neste nível | De wind brengt het op dit niveau | Rüzgâr onu bu seviyede getirir
+Dialogs/Details_Breed | Breed | Rasse | Race | Raza | Razza | Raça | Ras | Cins
+Dialogs/Details_GoToBook | To the book | Zum Buch | Vers le livre | Al libro | Al libro | Para o livro | Naar het boek | Kitaba git
 """;
 }

@@ -71,8 +71,7 @@ public partial class IllustrationsBookView
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        Changed -= Refresh;
-        Changed += Refresh;
+        Subscribe(true);
         // The level keeps its own pause and back-key flags; the book gives them back as they were when it goes. The
         // back key is left free: Escape closes the book, as it closes every other popup.
         if (!_holdsFlags) { _pauseBefore = Level.isThisPopupPause; _backBefore = Game.IsOpenBackButton; _holdsFlags = true; }
@@ -83,8 +82,35 @@ public partial class IllustrationsBookView
         else ShowObjectInfo(focus);
     }
 
+    // ------------------------------------------------------------------ what the book lists (the mystery book lists its own)
+
+    protected virtual int PageCount => ObjectPages;
+    protected virtual List<DiscoveryChain> Rows(int page) => RowsOfPage(page);
+    protected virtual int PageOf(MatchObjectDefinition def) => GetItemPage(def);
+    protected virtual DiscoveryItemStateID StateOf(MatchObjectDefinition def) => def.DiscoveryState;
+    protected virtual int NewCount(int page) => NewOnPage(page);
+    protected virtual List<MatchObjectDefinition> Queue => RedDefInfo;
+    protected virtual Dictionary<CurrencyID, int> Remainder => BookRewardRemainder;
+    protected virtual OpenResult Open(MatchObjectDefinition def) => OpenEntry(def);
+
+    protected virtual MatchObjectDefinition? FirstNewOnPage(int page) =>
+        _redRipInfo.TryGetValue(page, out var list) && list.Count > 0 ? list[0] : null;
+
+    protected virtual bool Shows(MatchObjectDefinition def)
+    {
+        if (def.itemType != ItemType.type0) return true;
+        EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
+        return false;
+    }
+
+    protected virtual void Subscribe(bool on)
+    {
+        Changed -= Refresh;
+        if (on) Changed += Refresh;
+    }
+
     /// <summary>Back to the cover: the page tabs with their red dots and the counts.</summary>
-    public void CloseContent()
+    public virtual void CloseContent()
     {
         Cover?.SetActive(true);
         PagePart?.SetActive(false);
@@ -99,20 +125,16 @@ public partial class IllustrationsBookView
         PagePart?.SetActive(true);
         ShowPage(page);
         // a page with new entries opens at the first of them
-        if (_redRipInfo.TryGetValue(Page, out var list) && list.Count > 0) ScrollTo(list[0]);
+        if (FirstNewOnPage(Page) is { } first) ScrollTo(first);
     }
 
     /// <summary>Shows one entry: its page, scrolled to its row, selected. A kind outside the book leaves the book where it was.</summary>
     public bool ShowObjectInfo(MatchObjectDefinition def)
     {
-        if (def.itemType == ItemType.type0)
-        {
-            EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
-            return false;
-        }
+        if (!Shows(def)) return false;
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
-        ShowPage(GetItemPage(def));
+        ShowPage(PageOf(def));
         ScrollTo(def);
         Select(def);
         return true;
@@ -122,10 +144,11 @@ public partial class IllustrationsBookView
     public MatchObjectDefinition? ClickFindNextRed()
     {
         AudioManager.Play(SoundClipId.SFX_UI_ButtonClickLookOverNewItem);
-        if (RedDefInfo.Count == 0) return null;
-        var head = RedDefInfo[0];
-        RedDefInfo.RemoveAt(0);
-        RedDefInfo.Add(head);
+        var queue = Queue;
+        if (queue.Count == 0) return null;
+        var head = queue[0];
+        queue.RemoveAt(0);
+        queue.Add(head);
         ShowObjectInfo(head);
         return head;
     }
@@ -145,9 +168,9 @@ public partial class IllustrationsBookView
 
     public void ShowPage(int page)
     {
-        Page = Math.Clamp(page, 0, ObjectPages - 1);
+        Page = Math.Clamp(page, 0, PageCount - 1);
         PageLines.Clear();
-        foreach (var chain in RowsOfPage(Page))
+        foreach (var chain in Rows(Page))
             for (int start = 0; start < Math.Max(1, chain.ChainSize); start += IllustrationsBookTemplate.PerLine) PageLines.Add((chain, start));
         FirstLine = 0;
         Refresh();
@@ -186,7 +209,7 @@ public partial class IllustrationsBookView
     {
         for (int p = 0; p < RedRipList.Count; p++)
         {
-            int n = NewOnPage(p);
+            int n = NewCount(p);
             RedRipList[p].SetActive(n > 0);
             RedRipCounts[p].Text = n.ToString(CultureInfo.InvariantCulture);
             if (TabButtons[p].GetComponent<UiSprite>() is { } s) s.SpriteName = p == Page ? "Button_Green" : "Button_Blue";
@@ -198,10 +221,10 @@ public partial class IllustrationsBookView
         if (DownButton is not null) DownButton.IsEnabled = FirstLine < PageLines.Count - Lines.Count;
         var (discovered, total) = Counts();
         if (DiscoveredCount is not null) DiscoveredCount.Text = discovered.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
-        if (RedCount is not null) RedCount.Text = RedDefInfo.Count.ToString(CultureInfo.InvariantCulture);
+        if (RedCount is not null) RedCount.Text = Queue.Count.ToString(CultureInfo.InvariantCulture);
         if (CoverRedCount is not null) CoverRedCount.Text = RedCount?.Text ?? "";
         if (CoverDiscoveredCount is not null) CoverDiscoveredCount.Text = DiscoveredCount?.Text ?? "";
-        for (int p = 0; p < CoverRedRips.Count; p++) CoverRedRips[p].SetActive(NewOnPage(p) > 0);
+        for (int p = 0; p < CoverRedRips.Count; p++) CoverRedRips[p].SetActive(NewCount(p) > 0);
         for (int l = 0; l < Lines.Count; l++)
         {
             int at = FirstLine + l;
@@ -226,7 +249,7 @@ public partial class IllustrationsBookView
         var old = cell.Def;
         cell.Def = def;
         if (def is null) return;
-        var state = def.DiscoveryState;
+        var state = StateOf(def);
         bool creatureLike = def.IsEgg || def.IsAMonsterDef;
         bool locked = state is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
         var rarity = creatureLike && locked ? RarityID.Common : def.Rarity?.Rareness ?? RarityID.Common;
@@ -265,8 +288,8 @@ public partial class IllustrationsBookView
     {
         if (cell.Def is not { } def) return;
         Select(def);
-        if (def.DiscoveryState != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
-        var result = OpenEntry(def);
+        if (StateOf(def) != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
+        var result = Open(def);
         if (result.Amount > 0) OpenChest(cell, result.Currency);
         if (result.Credited > 0 && DetailText is not null)
             DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " "
@@ -321,7 +344,7 @@ public partial class IllustrationsBookView
     {
         if (DetailName is null || DetailText is null) return;
         if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; return; }
-        var (name, text) = DetailTexts(d);
+        var (name, text) = DetailTexts(d, StateOf(d));
         DetailName.Text = name;
         DetailText.Text = text;
     }
@@ -331,9 +354,11 @@ public partial class IllustrationsBookView
     /// only; other objects show their name and description even before they are met; a creature shows its power and
     /// camp actions.
     /// </summary>
-    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d)
+    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d) => DetailTexts(d, d.DiscoveryState);
+
+    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d, DiscoveryItemStateID state)
     {
-        bool hidden = d.DiscoveryState is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
+        bool hidden = state is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
         bool creatureLike = d.IsEgg || d.IsAMonsterDef;
         string level = DetailLevelText(d);
         if (d.IsLockVersion || (hidden && creatureLike)) return (LockedName, level);
@@ -354,15 +379,15 @@ public partial class IllustrationsBookView
     /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board and the level's flags come back.</summary>
     protected override void OnHidden()
     {
-        Changed -= Refresh;
-        PlaceRemainder();
+        Subscribe(false);
+        PlaceRemainder(Remainder);
         GiveBackFlags();
     }
 
     protected override void OnDestroy()
     {
-        Changed -= Refresh;
-        PlaceRemainder();
+        Subscribe(false);
+        PlaceRemainder(Remainder);
         GiveBackFlags();
     }
 
@@ -384,30 +409,42 @@ public static class IllustrationsBookTemplate
     public static void EnsureRegistered()
     {
         if (!Templates.Exists(IllustrationsBookViewPopup.Template)) Templates.Register(IllustrationsBookViewPopup.Template, Build);
+        if (!Templates.Exists(MysteryIllustrationViewPopup.Template)) Templates.Register(MysteryIllustrationViewPopup.Template, BuildMystery);
     }
 
-    private static void Build(NodeBuilder b)
+    private static void Build(NodeBuilder b) => Build(DialogTemplates.Root<IllustrationsBookView>(b), b, IllustrationsBookView.ObjectPages, "Dialogs/Book_Page_");
+
+    /// <summary>The mystery book: the same page, two tabs (creatures, objects) and no cover.</summary>
+    private static void BuildMystery(NodeBuilder b) => Build(DialogTemplates.Root<MysteryIllustrationView>(b), b, MysteryIllustrationView.Pages, "Dialogs/MysteryBook_Page_");
+
+    private static void Build(IllustrationsBookView book, NodeBuilder b, int pages, string pageTerm)
     {
-        var book = DialogTemplates.Root<IllustrationsBookView>(b);
         var window = DialogTemplates.Window(b.Node, W, H, out _);
         book.Title = DialogTemplates.Title(window, W, H);
         DialogTemplates.CloseBox(window, W, H).OnClick.Add(book.CloseClicked);
-        BuildCover(window, book);
+        if (pages == IllustrationsBookView.ObjectPages) BuildCover(window, book);
         var pageNode = new SceneNode("Page", window);
         book.PagePart = pageNode;
-        var back = DialogTemplates.Button(pageNode, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var backText);
-        backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
-        back.OnClick.Add(book.CloseContent);
+        if (pages == IllustrationsBookView.ObjectPages)
+        {
+            // the mystery book has no cover to go back to
+            var back = DialogTemplates.Button(pageNode, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var backText);
+            backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+            back.OnClick.Add(book.CloseContent);
+        }
         var next = DialogTemplates.Button(pageNode, "FindNextButton", "Button_Orange", new Vector3(W / 2f - 170, -H / 2f + 80, 0), 260, 90, out var nextText);
         nextText.Text = ScriptLocalization.Get("Dialogs/Book_FindNew");
         next.OnClick.Add(() => book.ClickFindNextRed());
         // The page tabs, each with its red dot and number of new entries.
-        for (int p = 0; p < IllustrationsBookView.ObjectPages; p++)
+        for (int p = 0; p < pages; p++)
         {
             int page = p;
             var tab = DialogTemplates.Button(pageNode, "Tab" + p, "Button_Blue", new Vector3(-400 + p * 250, H / 2f - 230, 0), 230, 110, out var caption);
-            caption.Text = (p + 1).ToString(CultureInfo.InvariantCulture);
-            var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[p], new Vector3(-60, 4, 0), 64, 64, SpriteType.Simple, 6);
+            caption.Text = ScriptLocalization.Get(pageTerm + p.ToString(CultureInfo.InvariantCulture));
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.Width = 150;
+            caption.Node.LocalPosition = new Vector3(30, 0, 0);
+            var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[pages == MysteryIllustrationView.Pages && p == 1 ? 1 : p], new Vector3(-70, 4, 0), 64, 64, SpriteType.Simple, 6);
             icon.Node.Name = "PageIcon";
             tab.OnClick.Add(() => book.ShowPage(page));
             book.TabButtons.Add(tab);
