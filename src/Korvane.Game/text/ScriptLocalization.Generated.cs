@@ -33,6 +33,7 @@ public static partial class ScriptLocalization
         public static string Block_Report_Title => Get("Dialogs/Block_Report_Title");
         public static string Block_Reporting_User_Already_Reported => Get("Dialogs/Block_Reporting_User_Already_Reported");
         public static string Book_Back => Get("Dialogs/Book_Back");
+        public static string Book_Describe => Get("Dialogs/Book_Describe");
         public static string Book_Discovered => Get("Dialogs/Book_Discovered");
         public static string Book_FindNew => Get("Dialogs/Book_FindNew");
         public static string Book_NewEntries => Get("Dialogs/Book_NewEntries");
@@ -129,6 +130,17 @@ public static partial class ScriptLocalization
         public static string DecisionEgg_Title => Get("Dialogs/DecisionEgg_Title");
         public static string Detail_Energy => Get("Dialogs/Detail_Energy");
         public static string Detail_Power => Get("Dialogs/Detail_Power");
+        public static string Details_Breed => Get("Dialogs/Details_Breed");
+        public static string Details_Category => Get("Dialogs/Details_Category");
+        public static string Details_GoToBook => Get("Dialogs/Details_GoToBook");
+        public static string Details_Outputs => Get("Dialogs/Details_Outputs");
+        public static string Details_Sources => Get("Dialogs/Details_Sources");
+        public static string Details_Tip_0 => Get("Dialogs/Details_Tip_0");
+        public static string Details_Tip_1 => Get("Dialogs/Details_Tip_1");
+        public static string Details_Tip_2 => Get("Dialogs/Details_Tip_2");
+        public static string Details_Tip_3 => Get("Dialogs/Details_Tip_3");
+        public static string Details_Tip_4 => Get("Dialogs/Details_Tip_4");
+        public static string Details_Tips => Get("Dialogs/Details_Tips");
         public static string Dialog_Prosperity_Add => Get("Dialogs/Dialog_Prosperity_Add");
         public static string Dialog_RavoviduBook_TotalRavoviduPowerLabel => Get("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel");
         public static string Discovery_ChainInfoTitle => Get("Dialogs/Discovery_ChainInfoTitle");
@@ -289,6 +301,10 @@ public static partial class ScriptLocalization
         public static string Miracle_GachaBox_Ver41_Tips_6 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_6");
         public static string Miracle_GachaBox_Ver41_Tips_7 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_7");
         public static string Modal_RenameRavovidu_Header => Get("Dialogs/Modal_RenameRavovidu_Header");
+        public static string MysteryBook_NothingHere => Get("Dialogs/MysteryBook_NothingHere");
+        public static string MysteryBook_Page_0 => Get("Dialogs/MysteryBook_Page_0");
+        public static string MysteryBook_Page_1 => Get("Dialogs/MysteryBook_Page_1");
+        public static string MysteryBook_Title => Get("Dialogs/MysteryBook_Title");
         public static string MysticCloud_General => Get("Dialogs/MysticCloud_General");
         public static string MysticCloud_Lighthouse => Get("Dialogs/MysticCloud_Lighthouse");
         public static string MysticCloud_MadeFrom => Get("Dialogs/MysticCloud_MadeFrom");
@@ -634,6 +650,37 @@ public static partial class ScriptLocalization
     public static class Obj_Action
     {
         public static string Grave_4 => Get("Obj/Action/Grave_4");
+    }
+
+    public static class Obj_Category
+    {
+        public static string Bushes => Get("Obj/Category/Bushes");
+        public static string CoinStorage => Get("Obj/Category/CoinStorage");
+        public static string Coins => Get("Obj/Category/Coins");
+        public static string DeadPlants => Get("Obj/Category/DeadPlants");
+        public static string DeadTrees => Get("Obj/Category/DeadTrees");
+        public static string Fruit => Get("Obj/Category/Fruit");
+        public static string FruitTrees => Get("Obj/Category/FruitTrees");
+        public static string Grass => Get("Obj/Category/Grass");
+        public static string HealingStatues => Get("Obj/Category/HealingStatues");
+        public static string LifeFlowerSeeds => Get("Obj/Category/LifeFlowerSeeds");
+        public static string LifeFlowers => Get("Obj/Category/LifeFlowers");
+        public static string LifeOrbs => Get("Obj/Category/LifeOrbs");
+        public static string LivingStones => Get("Obj/Category/LivingStones");
+        public static string MonsterHouse => Get("Obj/Category/MonsterHouse");
+        public static string MonsterIdol => Get("Obj/Category/MonsterIdol");
+        public static string Mountains => Get("Obj/Category/Mountains");
+        public static string MushroomCaps => Get("Obj/Category/MushroomCaps");
+        public static string Mushrooms => Get("Obj/Category/Mushrooms");
+        public static string NormalFallenStars => Get("Obj/Category/NormalFallenStars");
+        public static string PrismFlowers => Get("Obj/Category/PrismFlowers");
+        public static string RavoviduTrees => Get("Obj/Category/RavoviduTrees");
+        public static string Seeds => Get("Obj/Category/Seeds");
+        public static string StoneBricks => Get("Obj/Category/StoneBricks");
+        public static string StoneStorage => Get("Obj/Category/StoneStorage");
+        public static string TreasureChests => Get("Obj/Category/TreasureChests");
+        public static string Wonders => Get("Obj/Category/Wonders");
+        public static string Wood => Get("Obj/Category/Wood");
     }
 
     public static class Obj_Name

@@ -37,5 +37,33 @@ Dialogs/Details_Tip_3 | Purple stars fall from the sky in camp | Lila Sterne fal
 Dialogs/Details_Tip_4 | The wind brings it on this level | Der Wind bringt es auf dieser Stufe | Le vent l'apporte à ce niveau | El viento lo trae en este nivel | Il vento lo porta a questo livello | O vento o traz neste nível | De wind brengt het op dit niveau | Rüzgâr onu bu seviyede getirir
 Dialogs/Details_Breed | Breed | Rasse | Race | Raza | Razza | Raça | Ras | Cins
 Dialogs/Details_GoToBook | To the book | Zum Buch | Vers le livre | Al libro | Al libro | Para o livro | Naar het boek | Kitaba git
+Dialogs/Details_Category | Kind of object | Art des Objekts | Type d'objet | Tipo de objeto | Tipo di oggetto | Tipo de objeto | Soort voorwerp | Nesne türü
+Obj/Category/Wonders | Wonders | Wunder | Merveilles | Maravillas | Meraviglie | Maravilhas | Wonderen | Harikalar
+Obj/Category/MonsterHouse | Creature homes | Wesenheime | Maisons de créatures | Casas de criaturas | Case delle creature | Casas de criaturas | Wezenhuizen | Yaratık evleri
+Obj/Category/StoneStorage | Stone storage | Steinlager | Réserve de pierre | Almacén de piedra | Deposito di pietra | Depósito de pedra | Steenopslag | Taş deposu
+Obj/Category/CoinStorage | Coin storage | Münzlager | Réserve de pièces | Almacén de monedas | Deposito di monete | Depósito de moedas | Muntopslag | Para deposu
+Obj/Category/RavoviduTrees | Creature trees | Wesenbäume | Arbres à créatures | Árboles de criaturas | Alberi delle creature | Árvores de criaturas | Wezenbomen | Yaratık ağaçları
+Obj/Category/Seeds | Seeds | Samen | Graines | Semillas | Semi | Sementes | Zaden | Tohumlar
+Obj/Category/Wood | Wood | Holz | Bois | Madera | Legno | Madeira | Hout | Odun
+Obj/Category/Mushrooms | Mushrooms | Pilze | Champignons | Setas | Funghi | Cogumelos | Paddenstoelen | Mantarlar
+Obj/Category/MushroomCaps | Mushroom caps | Pilzhüte | Chapeaux de champignon | Sombreros de seta | Cappelle di fungo | Chapéus de cogumelo | Paddenstoelhoeden | Mantar şapkaları
+Obj/Category/Fruit | Fruit | Obst | Fruits | Fruta | Frutta | Frutas | Fruit | Meyve
+Obj/Category/DeadTrees | Dead trees | Tote Bäume | Arbres morts | Árboles muertos | Alberi morti | Árvores mortas | Dode bomen | Ölü ağaçlar
+Obj/Category/DeadPlants | Dead plants | Tote Pflanzen | Plantes mortes | Plantas muertas | Piante morte | Plantas mortas | Dode planten | Ölü bitkiler
+Obj/Category/FruitTrees | Fruit trees | Obstbäume | Arbres fruitiers | Árboles frutales | Alberi da frutto | Árvores frutíferas | Fruitbomen | Meyve ağaçları
+Obj/Category/Mountains | Mountains | Berge | Montagnes | Montañas | Montagne | Montanhas | Bergen | Dağlar
+Obj/Category/Bushes | Bushes | Büsche | Buissons | Arbustos | Cespugli | Arbustos | Struiken | Çalılar
+Obj/Category/PrismFlowers | Prism flowers | Prismablumen | Fleurs prismes | Flores prisma | Fiori prisma | Flores prisma | Prismabloemen | Prizma çiçekleri
+Obj/Category/HealingStatues | Healing statues | Heilstatuen | Statues de soin | Estatuas sanadoras | Statue curative | Estátuas de cura | Geneesbeelden | Şifa heykelleri
+Obj/Category/Grass | Grass | Gras | Herbe | Hierba | Erba | Grama | Gras | Çimen
+Obj/Category/LivingStones | Living stones | Lebende Steine | Pierres vivantes | Piedras vivas | Pietre viventi | Pedras vivas | Levende stenen | Canlı taşlar
+Obj/Category/MonsterIdol | Creature idols | Wesenidole | Idoles de créatures | Ídolos de criaturas | Idoli delle creature | Ídolos de criaturas | Wezenbeelden | Yaratık putları
+Obj/Category/TreasureChests | Treasure chests | Schatztruhen | Coffres au trésor | Cofres del tesoro | Forzieri | Baús de tesouro | Schatkisten | Hazine sandıkları
+Obj/Category/Coins | Coins | Münzen | Pièces | Monedas | Monete | Moedas | Munten | Paralar
+Obj/Category/LifeFlowerSeeds | Life flower seeds | Lebensblumensamen | Graines de fleur de vie | Semillas de flor de vida | Semi del fiore della vita | Sementes da flor da vida | Levensbloemzaden | Yaşam çiçeği tohumları
+Obj/Category/LifeFlowers | Life flowers | Lebensblumen | Fleurs de vie | Flores de vida | Fiori della vita | Flores da vida | Levensbloemen | Yaşam çiçekleri
+Obj/Category/LifeOrbs | Life orbs | Lebenskugeln | Orbes de vie | Orbes de vida | Sfere della vita | Orbes da vida | Levensbollen | Yaşam küreleri
+Obj/Category/StoneBricks | Stone bricks | Steinziegel | Briques de pierre | Ladrillos de piedra | Mattoni di pietra | Tijolos de pedra | Stenen blokken | Taş tuğlalar
+Obj/Category/NormalFallenStars | Fallen stars | Gefallene Sterne | Étoiles tombées | Estrellas caídas | Stelle cadute | Estrelas caídas | Gevallen sterren | Düşen yıldızlar
 """;
 }

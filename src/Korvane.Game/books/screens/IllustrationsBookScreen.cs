@@ -55,6 +55,10 @@ public partial class IllustrationsBookView
 
     public MatchObjectDefinition? Selected { get; private set; }
 
+    /// <summary>The details panel opened from the detail card's description button.</summary>
+    public IllustrationsBookDetailsInterface? DescriptionPanel;
+    public UiButton? m_showDescriptionButton;
+
     public sealed class Cell
     {
         public required SceneNode Node;
@@ -181,14 +185,16 @@ public partial class IllustrationsBookView
     /// <summary>The wheel scrolls the page's rows a line a notch.</summary>
     public void OnScroll(float delta)
     {
+        if (DescriptionPanel is { IsOpen: true } panel) { panel.Scroll(delta > 0 ? -80 : 80); return; }
         if (!OnCover) Scroll(delta > 0 ? -1 : 1);
     }
 
-    public void OnDragStart() => _dragged = 0;
+    public void OnDragStart() { _dragged = 0; DescriptionPanel?.OnDragStart(); }
 
     /// <summary>Dragging the rows up shows later lines, a line each row's height of drag.</summary>
     public void OnDrag(Vector2 delta)
     {
+        if (DescriptionPanel is { IsOpen: true } panel) { panel.OnDrag(delta); return; }
         if (OnCover) return;
         _dragged += delta.Y;
         const float line = IllustrationsBookTemplate.Cell + IllustrationsBookTemplate.Gap + 8;
@@ -343,10 +349,11 @@ public partial class IllustrationsBookView
     private void ShowDetail()
     {
         if (DetailName is null || DetailText is null) return;
-        if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; return; }
+        if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; m_showDescriptionButton?.Node.SetActive(false); return; }
         var (name, text) = DetailTexts(d, StateOf(d));
         DetailName.Text = name;
         DetailText.Text = text;
+        m_showDescriptionButton?.Node.SetActive(ShowsDescriptionButton(d, StateOf(d)));
     }
 
     /// <summary>
@@ -376,9 +383,23 @@ public partial class IllustrationsBookView
         : d.IsWonder ? ScriptLocalization.Get("Script/HeroItem")
         : ScriptLocalization.Get("Script/ObjectLevelLabel") + " 1";
 
+    /// <summary>
+    /// The detail card's description button: never for content not yet released; for eggs and creatures only once
+    /// they have been met.
+    /// </summary>
+    public static bool ShowsDescriptionButton(MatchObjectDefinition d, DiscoveryItemStateID state) =>
+        !d.IsLockVersion && (!(d.IsEgg || d.IsAMonsterDef) || state > DiscoveryItemStateID.Undiscovered);
+
+    /// <summary>Opens the details panel on the entry shown on the detail card.</summary>
+    public void ShowDescription()
+    {
+        if (Selected is { } d && DescriptionPanel is { } panel) panel.Open(d);
+    }
+
     /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board and the level's flags come back.</summary>
     protected override void OnHidden()
     {
+        DescriptionPanel?.Close();
         Subscribe(false);
         PlaceRemainder(Remainder);
         GiveBackFlags();
@@ -386,6 +407,7 @@ public partial class IllustrationsBookView
 
     protected override void OnDestroy()
     {
+        DescriptionPanel?.Close();
         Subscribe(false);
         PlaceRemainder(Remainder);
         GiveBackFlags();
@@ -498,9 +520,14 @@ public static class IllustrationsBookTemplate
             }
             book.Lines.Add(line);
         }
-        book.DetailName = DialogTemplates.Label(pageNode, "DetailName", 42, DialogTemplates.Ink, new Vector3(-120, -H / 2f + 108, 0), W - 440, 56);
-        book.DetailText = DialogTemplates.Label(pageNode, "DetailText", 34, Color.FromHex("884e57"), new Vector3(-120, -H / 2f + 52, 0), W - 440, 50);
+        book.DetailName = DialogTemplates.Label(pageNode, "DetailName", 42, DialogTemplates.Ink, new Vector3(-330, -H / 2f + 108, 0), W - 760, 56);
+        book.DetailText = DialogTemplates.Label(pageNode, "DetailText", 34, Color.FromHex("884e57"), new Vector3(-330, -H / 2f + 52, 0), W - 760, 50);
         book.DetailText.Overflow = LabelOverflow.ShrinkContent;
+        var describe = DialogTemplates.Button(pageNode, "ShowDescriptionButton", "Button_Green", new Vector3(W / 2f - 460, -H / 2f + 80, 0), 240, 90, out var describeText);
+        describeText.Text = ScriptLocalization.Get("Dialogs/Book_Describe");
+        describe.OnClick.Add(book.ShowDescription);
+        book.m_showDescriptionButton = describe;
+        book.DescriptionPanel = IllustrationsBookDetailsInterface.Build(window, book);
     }
 
     /// <summary>The cover: a big tab for each object page (its icon, name and red dot), the opened and new counts.</summary>
