@@ -41,6 +41,7 @@ public static partial class ScriptLocalization
         public static string Book_Page_1 => Get("Dialogs/Book_Page_1");
         public static string Book_Page_2 => Get("Dialogs/Book_Page_2");
         public static string Book_Page_3 => Get("Dialogs/Book_Page_3");
+        public static string Book_Page_4 => Get("Dialogs/Book_Page_4");
         public static string Book_TapToOpen => Get("Dialogs/Book_TapToOpen");
         public static string Book_WonderUnknown => Get("Dialogs/Book_WonderUnknown");
         public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
@@ -156,6 +157,7 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
+        public static string Engagement_Event_Calendar_Empty => Get("Dialogs/Engagement_Event_Calendar_Empty");
         public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string Event_Reward_Popup_Unlock => Get("Dialogs/Event_Reward_Popup_Unlock");
         public static string FindBtn => Get("Dialogs/FindBtn");
@@ -458,6 +460,7 @@ public static partial class ScriptLocalization
         public static string SleepRoom_WakeOneFree => Get("Dialogs/SleepRoom_WakeOneFree");
         public static string SleepRoom_WakesIn => Get("Dialogs/SleepRoom_WakesIn");
         public static string Sorting_OneTap_Tips_2 => Get("Dialogs/Sorting_OneTap_Tips_2");
+        public static string Stickers_Ver39_Tips_4 => Get("Dialogs/Stickers_Ver39_Tips_4");
         public static string TapClean => Get("Dialogs/TapClean");
         public static string Task_AllDone => Get("Dialogs/Task_AllDone");
         public static string Task_Claim => Get("Dialogs/Task_Claim");
@@ -528,6 +531,13 @@ public static partial class ScriptLocalization
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
         public static string Watch_Short_Video_Speed_Up => Get("Dialogs/Watch_Short_Video_Speed_Up");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
+        public static string Wonder_Tip_Heartbloom => Get("Dialogs/Wonder_Tip_Heartbloom");
+        public static string Wonder_Tip_Monolith => Get("Dialogs/Wonder_Tip_Monolith");
+        public static string Wonders_Claim => Get("Dialogs/Wonders_Claim");
+        public static string Wonders_Creatures => Get("Dialogs/Wonders_Creatures");
+        public static string Wonders_Objects => Get("Dialogs/Wonders_Objects");
+        public static string Wonders_StayTuned => Get("Dialogs/Wonders_StayTuned");
+        public static string Wonders_WillPay => Get("Dialogs/Wonders_WillPay");
         public static string WorldMap_Tips_Area_Map => Get("Dialogs/WorldMap_Tips_Area_Map");
         public static string WorldMap_Tips_Backstrap_Map => Get("Dialogs/WorldMap_Tips_Backstrap_Map");
         public static string WorldMap_Tips_Finish_Map => Get("Dialogs/WorldMap_Tips_Finish_Map");

@@ -390,7 +390,8 @@ public sealed class IllustrationsBookDetailsInterface
         var n = new SceneNode("Cell" + index.ToString(CultureInfo.InvariantCulture), parent);
         var frame = DialogTemplates.Sprite(n, "illbook_Illustrated_Book_Grey", Vector3.Zero, CellSize, CellSize, SpriteType.Sliced, 31);
         var area = n.AddComponent<UiWidget>();
-        area.Width = CellSize; area.Height = CellSize;
+        // the tap area draws above the panel's frame, so the frame does not take the tap
+        area.Width = CellSize; area.Height = CellSize; area.Depth = 32;
         n.AddComponent<UiCollider>();
         var button = n.AddComponent<UiButton>();
         button.PressedScale = new Vector3(0.93f, 0.93f, 1);
