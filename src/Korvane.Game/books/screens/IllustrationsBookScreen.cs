@@ -57,6 +57,13 @@ public partial class IllustrationsBookView
 
     /// <summary>The details panel opened from the detail card's description button.</summary>
     public IllustrationsBookDetailsInterface? DescriptionPanel;
+
+    /// <summary>The wonders page (page 4, home camp only) and its cover button.</summary>
+    public IllustrationsBookMiracleContent? Wonders;
+    public SceneNode? WondersCoverButton;
+
+    /// <summary>Whether the player is in the home camp (the wonders page shows only there).</summary>
+    public static Func<bool> InHomeCamp = static () => Game.CurrentLevel is { IsAHomeArea: true } && !Game.InAnEventArea;
     public UiButton? m_showDescriptionButton;
 
     public sealed class Cell
@@ -118,6 +125,8 @@ public partial class IllustrationsBookView
     {
         Cover?.SetActive(true);
         PagePart?.SetActive(false);
+        Wonders?.Root.SetActive(false);
+        WondersCoverButton?.SetActive(WondersPage.ShowsTab(InHomeCamp()));
         Refresh();
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }
@@ -125,6 +134,15 @@ public partial class IllustrationsBookView
     /// <summary>Opens a page from the cover.</summary>
     public void SelectContent(int page)
     {
+        if (page == WondersPage.Page)
+        {
+            if (Wonders is null || !WondersPage.ShowsTab(InHomeCamp())) return;
+            Cover?.SetActive(false);
+            PagePart?.SetActive(false);
+            Wonders.Open();
+            return;
+        }
+        Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
         ShowPage(page);
@@ -136,6 +154,7 @@ public partial class IllustrationsBookView
     public bool ShowObjectInfo(MatchObjectDefinition def)
     {
         if (!Shows(def)) return false;
+        Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
         ShowPage(PageOf(def));
@@ -527,6 +546,13 @@ public static class IllustrationsBookTemplate
         describeText.Text = ScriptLocalization.Get("Dialogs/Book_Describe");
         describe.OnClick.Add(book.ShowDescription);
         book.m_showDescriptionButton = describe;
+        if (pages == IllustrationsBookView.ObjectPages)
+        {
+            book.Wonders = IllustrationsBookMiracleContent.Build(window, book, H / 2f - 230);
+            var wondersBack = DialogTemplates.Button(book.Wonders.Root, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var wbText);
+            wbText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+            wondersBack.OnClick.Add(book.CloseContent);
+        }
         book.DescriptionPanel = IllustrationsBookDetailsInterface.Build(window, book);
     }
 
@@ -557,5 +583,9 @@ public static class IllustrationsBookTemplate
         fresh.Text = ScriptLocalization.Get("Dialogs/Book_NewEntries");
         var holder = DialogTemplates.Sprite(cover, "Button_Red", new Vector3(340, -H / 2f + 80, 0), 90, 80, SpriteType.Sliced, 2);
         book.CoverRedCount = DialogTemplates.Label(holder.Node, "RedCount2", 40, Color.White, Vector3.Zero, 80, 70);
+        var wonders = DialogTemplates.Button(cover, "CoverTab4", "Button_Orange", new Vector3(620, -H / 2f + 80, 0), 320, 100, out var wondersText);
+        wondersText.Text = ScriptLocalization.Get("Dialogs/Book_Page_4");
+        wonders.OnClick.Add(() => book.SelectContent(WondersPage.Page));
+        book.WondersCoverButton = wonders.Node;
     }
 }
