@@ -196,7 +196,7 @@ public sealed class IllustrationsBookDetailsInterface
             ShowCell(cell, slot);
             last = Math.Max(last, row);
         }
-        return y + (last + 1) * (CellSize + CellGap) + 20;
+        return y + (last + 1) * (CellSize + CellGap) + 50;
     }
 
     private int _cellsUsed;
@@ -326,15 +326,15 @@ public sealed class IllustrationsBookDetailsInterface
         p.MainPage = new SceneNode("MainContainers", root);
         p.Description = DialogTemplates.Label(p.MainPage, "Description", 32, DialogTemplates.Ink, new Vector3(-W / 2f + 300, -110, 0), 520, 220);
         p.Description.Overflow = LabelOverflow.ShrinkContent; p.Description.Depth = 33;
-        var typeTitle = DialogTemplates.Label(p.MainPage, "ObjectTypeTitle", 30, Color.FromHex("884e57"), new Vector3(-W / 2f + 300, -250, 0), 520, 44);
+        var typeTitle = DialogTemplates.Label(p.MainPage, "ObjectTypeTitle", 30, Color.FromHex("884e57"), new Vector3(-W / 2f + 300, -235, 0), 520, 44);
         typeTitle.Text = ScriptLocalization.Get("Dialogs/Details_Category"); typeTitle.Depth = 33;
         p.ObjectTypeTitle = typeTitle.Node;
         for (int s = 0; s < 2; s++)
         {
-            var badge = DialogTemplates.Sprite(p.MainPage, "Icon_Star", new Vector3(-W / 2f + 170 + s * 260, -330, 0), 80, 80, SpriteType.Simple, 33);
+            var badge = DialogTemplates.Sprite(p.MainPage, "Icon_Star", new Vector3(-W / 2f + 170 + s * 260, -300, 0), 70, 70, SpriteType.Simple, 33);
             badge.Node.Name = "Badge" + s;
             p.BadgeSprites[s] = badge;
-            p.BadgeLabels[s] = DialogTemplates.Label(badge.Node, "BadgeLabel", 28, DialogTemplates.Ink, new Vector3(0, -66, 0), 250, 40);
+            p.BadgeLabels[s] = DialogTemplates.Label(badge.Node, "BadgeLabel", 28, DialogTemplates.Ink, new Vector3(0, -56, 0), 250, 40);
             p.BadgeLabels[s].Depth = 33;
         }
         // right: the sections, clipped by moving inside the frame
