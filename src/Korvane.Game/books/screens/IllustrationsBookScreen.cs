@@ -60,6 +60,9 @@ public partial class IllustrationsBookView
 
     /// <summary>The wonders page (page 4, home camp only) and its cover button.</summary>
     public IllustrationsBookMiracleContent? Wonders;
+
+    /// <summary>Says so when a page lists no chains (a mystery book page of a set without chains).</summary>
+    public UiLabel? EmptyPageLabel;
     public SceneNode? WondersCoverButton;
 
     /// <summary>Whether the player is in the home camp (the wonders page shows only there).</summary>
@@ -263,6 +266,7 @@ public partial class IllustrationsBookView
             }
         }
         ShowDetail();
+        EmptyPageLabel?.Node.SetActive(PageLines.Count == 0);
     }
 
     private static string ChainTitle(DiscoveryChain chain) =>
@@ -553,6 +557,8 @@ public static class IllustrationsBookTemplate
             wbText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
             wondersBack.OnClick.Add(book.CloseContent);
         }
+        book.EmptyPageLabel = DialogTemplates.Label(pageNode, "EmptyPage", 44, Color.FromHex("884e57"), new Vector3(0, 60, 0), W - 300, 80);
+        book.EmptyPageLabel.Text = ScriptLocalization.Get("Dialogs/MysteryBook_NothingHere");
         book.DescriptionPanel = IllustrationsBookDetailsInterface.Build(window, book);
     }
 

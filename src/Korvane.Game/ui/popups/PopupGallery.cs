@@ -81,6 +81,7 @@ public static class PopupGallery
         .. global::Zarvo.Woolstack.TileEconomyPage.Entries,
         .. global::Zarvo.Framework.Services.Compliance.UI.ComplianceGalleryPage.Entries,
         .. RetiredGalleryPage.Entries,
+        .. BooksGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
