@@ -13,6 +13,8 @@ public static class BooksGalleryPage
 
     public static void ShowMysteryBook()
     {
+        // the gallery starts without the game's data: read the object table the book lists
+        if (MatchObjectDefinition.Definitions.Count == 0) MatchObjectDefinition.LoadAllMatchObjectDefinitions();
         if (MysteryIllustrationView.RedDefInfo.Count == 0)
         {
             int marked = 0;

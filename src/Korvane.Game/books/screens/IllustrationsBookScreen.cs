@@ -99,6 +99,7 @@ public partial class IllustrationsBookView
     // ------------------------------------------------------------------ what the book lists (the mystery book lists its own)
 
     protected virtual int PageCount => ObjectPages;
+    protected virtual (int Discovered, int Total) BookCounts() => Counts();
     protected virtual List<DiscoveryChain> Rows(int page) => RowsOfPage(page);
     protected virtual int PageOf(MatchObjectDefinition def) => GetItemPage(def);
     protected virtual DiscoveryItemStateID StateOf(MatchObjectDefinition def) => def.DiscoveryState;
@@ -247,7 +248,7 @@ public partial class IllustrationsBookView
         // the arrows are on only while there are lines that way
         if (UpButton is not null) UpButton.IsEnabled = FirstLine > 0;
         if (DownButton is not null) DownButton.IsEnabled = FirstLine < PageLines.Count - Lines.Count;
-        var (discovered, total) = Counts();
+        var (discovered, total) = BookCounts();
         if (DiscoveredCount is not null) DiscoveredCount.Text = discovered.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
         if (RedCount is not null) RedCount.Text = Queue.Count.ToString(CultureInfo.InvariantCulture);
         if (CoverRedCount is not null) CoverRedCount.Text = RedCount?.Text ?? "";

@@ -41,6 +41,20 @@ public partial class MysteryIllustrationView : IllustrationsBookView
     }
 
     protected override int PageCount => Pages;
+
+    /// <summary>Opened and all entries over both pages of the current set, on the secret track.</summary>
+    protected override (int Discovered, int Total) BookCounts()
+    {
+        int discovered = 0, total = 0;
+        for (int page = 0; page < Pages; page++)
+            foreach (var chain in RowsOfPage(page, CurrentSet))
+                foreach (var d in chain.Members)
+                {
+                    total++;
+                    if (d.SecretDiscoveryState == DiscoveryItemStateID.Discovered) discovered++;
+                }
+        return (discovered, total);
+    }
     protected override List<DiscoveryChain> Rows(int page) => RowsOfPage(page, CurrentSet);
     protected override int PageOf(MatchObjectDefinition def) => GetItemPage(def);
     protected override DiscoveryItemStateID StateOf(MatchObjectDefinition def) => def.SecretDiscoveryState;
