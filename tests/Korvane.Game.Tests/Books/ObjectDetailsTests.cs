@@ -275,4 +275,19 @@ public sealed class ObjectDetailsTests : FrameworkTest
         Assert.False(MysteryIllustrationView.CanShow(plain));
         Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Plain_1", StringComparison.Ordinal));
     }
+    [Theory]
+    [InlineData(false, false, false, DiscoveryItemStateID.Undiscovered, true)]   // an object: even before it is met
+    [InlineData(true, false, false, DiscoveryItemStateID.Discovered, false)]     // not released: never
+    [InlineData(false, true, false, DiscoveryItemStateID.Undiscovered, false)]   // an egg not yet met
+    [InlineData(false, true, false, DiscoveryItemStateID.JustDiscoveredAndUnlockable, true)]
+    [InlineData(false, false, true, DiscoveryItemStateID.Undiscovered, false)]   // a creature not yet met
+    [InlineData(false, false, true, DiscoveryItemStateID.Discovered, true)]
+    public void The_detail_cards_description_button_shows_for_met_creatures_and_every_released_object(
+        bool locked, bool egg, bool creature, DiscoveryItemStateID state, bool shows)
+    {
+        MatchObjectDefinition d = creature ? new MonsterDefinition() : new MatchObjectDefinition();
+        d.IsLockVersion = locked;
+        d.IsEgg = egg;
+        Assert.Equal(shows, IllustrationsBookView.ShowsDescriptionButton(d, state));
+    }
 }
