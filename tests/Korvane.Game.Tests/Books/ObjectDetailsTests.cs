@@ -290,4 +290,17 @@ public sealed class ObjectDetailsTests : FrameworkTest
         d.IsEgg = egg;
         Assert.Equal(shows, IllustrationsBookView.ShowsDescriptionButton(d, state));
     }
+    [Fact]
+    public void A_row_teases_the_wonder_at_its_chains_end_and_an_unreleased_one_reads_as_still_to_come()
+    {
+        var plain = Chain("Reed", 3);
+        Assert.Null(IllustrationsBookView.TeaserSubject(plain[0].ChainObj!));
+        var bloom = Chain("Bloom", 3);
+        bloom[2].Categories = [CategoryID.Wonders];
+        Assert.Same(bloom[2], IllustrationsBookView.TeaserSubject(bloom[0].ChainObj!));
+        bloom[2].MiracleIsLockVersion = true;
+        Assert.True(IllustrationsBookView.TeaserTexts(bloom[2]).Question);
+        bloom[2].MiracleIsLockVersion = false;
+        Assert.False(IllustrationsBookView.TeaserTexts(bloom[2]).Question);
+    }
 }

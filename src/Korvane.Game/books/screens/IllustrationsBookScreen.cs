@@ -44,6 +44,10 @@ public partial class IllustrationsBookView
 
     private bool _pauseBefore, _backBefore, _holdsFlags;
     public readonly List<UiLabel> LineNames = new();
+
+    /// <summary>Each line's wonder teaser (shown on the first line of a chain that ends in a wonder) and the chain it teases.</summary>
+    public readonly List<UiButton> LineTeasers = new();
+    private readonly List<DiscoveryChain?> _teased = new();
     public readonly List<List<Cell>> Lines = new();
 
     /// <summary>The page shown and the first line of its rows at the top.</summary>
@@ -259,6 +263,7 @@ public partial class IllustrationsBookView
             int at = FirstLine + l;
             bool used = at < PageLines.Count;
             LineNames[l].Text = used && PageLines[at].Start == 0 ? ChainTitle(PageLines[at].Chain) : "";
+            ShowTeaser(l, used && PageLines[at].Start == 0 ? PageLines[at].Chain : null);
             for (int c = 0; c < Lines[l].Count; c++)
             {
                 var cell = Lines[l][c];
@@ -268,6 +273,45 @@ public partial class IllustrationsBookView
         }
         ShowDetail();
         EmptyPageLabel?.Node.SetActive(PageLines.Count == 0);
+    }
+
+    /// <summary>The wonder at a chain's end, when it has one.</summary>
+    public static MatchObjectDefinition? TeaserSubject(DiscoveryChain chain) =>
+        chain.GetAtPosition(chain.ChainSize) is { } last && last.HasCategory(CategoryID.Wonders) ? last : null;
+
+    /// <summary>
+    /// The teaser's name and tip: a creature or a wonder whose data is not released reads as still to come; any other
+    /// wonder gives its painting's name and the tip of how to reach it.
+    /// </summary>
+    public static (bool Question, string Name, string Tip) TeaserTexts(MatchObjectDefinition wonder) =>
+        wonder.IsAMonsterDef || wonder.MiracleIsLockVersion
+            ? (true, ScriptLocalization.Get("Dialogs/Engagement_Event_Calendar_Empty"), ScriptLocalization.Get("Dialogs/Stickers_Ver39_Tips_4"))
+            : (false, ScriptLocalization.Get(wonder.MiracleStandPaintName), ScriptLocalization.Get(wonder.MiracleChainKey));
+
+    private void ShowTeaser(int line, DiscoveryChain? chain)
+    {
+        if (line >= LineTeasers.Count) return;
+        while (_teased.Count <= line) _teased.Add(null);
+        var wonder = chain is null ? null : TeaserSubject(chain);
+        _teased[line] = wonder is null ? null : chain;
+        var teaser = LineTeasers[line];
+        teaser.Node.SetActive(wonder is not null);
+        if (wonder is null) return;
+        if (teaser.Node.GetComponent<UiSprite>() is { } paint)
+        {
+            paint.SpriteName = wonder.MiracleStandPaint.Length > 0 ? wonder.MiracleStandPaint : "Icon_Star";
+            paint.Color = TeaserTexts(wonder).Question ? new Color(1, 1, 1, 0.35f) : Color.White;
+        }
+    }
+
+    /// <summary>A tapped teaser tells on the detail line what the wonder is and how to reach it.</summary>
+    public void Click_ShowMiracleTips(int line)
+    {
+        if (line >= _teased.Count || _teased[line] is not { } chain || TeaserSubject(chain) is not { } wonder) return;
+        var (_, name, tip) = TeaserTexts(wonder);
+        if (DetailName is not null) DetailName.Text = name;
+        if (DetailText is not null) DetailText.Text = tip;
+        m_showDescriptionButton?.Node.SetActive(false);
     }
 
     private static string ChainTitle(DiscoveryChain chain) =>
@@ -517,6 +561,13 @@ public static class IllustrationsBookTemplate
             var name = DialogTemplates.Label(pageNode, "ChainName" + l, 34, DialogTemplates.Ink, new Vector3(left + NameWidth / 2f, y, 0), NameWidth, Cell);
             name.Overflow = LabelOverflow.ShrinkContent;
             book.LineNames.Add(name);
+            int lineIndex = l;
+            var teaser = DialogTemplates.Sprite(pageNode, "Icon_Star", new Vector3(left + 30, y - Cell / 2f + 30, 0), 56, 56, SpriteType.Simple, 6);
+            teaser.Node.Name = "MiracleObject" + l;
+            teaser.Node.AddComponent<UiCollider>();
+            var teaserButton = teaser.Node.AddComponent<UiButton>();
+            teaserButton.OnClick.Add(() => book.Click_ShowMiracleTips(lineIndex));
+            book.LineTeasers.Add(teaserButton);
             var line = new List<IllustrationsBookView.Cell>();
             for (int c = 0; c < PerLine; c++)
             {
