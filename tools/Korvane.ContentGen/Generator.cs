@@ -23,6 +23,7 @@ public static class Generator
         Put(Tables.ObjectDefinitions, Objects.All.Select(k => k.Row.Cells));
         Put(Tables.MonsterDefinitions, Creatures.All.Select(c => c.Row.Cells));
         Put(Tables.Breeds, Creatures.Breeds);
+        Put(Tables.MiracleConfigure, Wonders.Rows);
         Put(Tables.RavovidusCenterPremium, Creatures.RavovidusCenterPremium);
         Put(Tables.EggNestChestMap, Creatures.EggNestChestMap);
         Put(Tables.Shouts, Creatures.Shouts);

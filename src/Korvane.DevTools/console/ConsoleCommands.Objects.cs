@@ -122,9 +122,17 @@ public static partial class ConsoleCommands
     public static void DiscoverObj(string id)
     {
         if (!KnownKind(id, out var def)) return;
-        def.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
-        // The event areas' mystery book is not in the game: there the kind only joins the discovery list.
-        if (!Game.InAnEventArea) IllustrationsBookView.SetItemTypeRedInfo(def, true);
+        // inside an event area the kind waits in the mystery book (its secret track), elsewhere in the book
+        if (Game.InAnEventArea)
+        {
+            def.SecretDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+            MysteryIllustrationView.SetItemTypeRedInfo(def, true);
+        }
+        else
+        {
+            def.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+            IllustrationsBookView.SetItemTypeRedInfo(def, true);
+        }
         if (def.HasChain) Menu_ItemsDiscovered.AddToNewDiscoveryList(def);
         if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
         DeveloperConsole.Print(id + " is discovered and ready to claim.");

@@ -25,7 +25,9 @@ public static class BookJumps
         Requests.Add(new Request(Illustrations, blueprintName ?? "", false));
         if (!HudFeatures.IllustrationsBook) return;
         MatchObjectDefinition.Definitions.TryGetValue(blueprintName ?? "", out var def);
-        IllustrationsBookView.Show(def);
+        // inside an event area the book is the mystery book of the event's secret chains
+        if (Game.InAnEventArea) MysteryIllustrationView.Show(def);
+        else IllustrationsBookView.Show(def);
     }
 
     /// <summary>The locked cloud's and the sleep room's ways into the book open it at the kind.</summary>

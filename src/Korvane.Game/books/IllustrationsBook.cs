@@ -135,7 +135,7 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
     {
         if (def.DiscoveryState != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return default;
         def.DiscoveryState = DiscoveryItemStateID.Discovered;
-        var result = PayReward(def);
+        var result = PayReward(def, BookRewardRemainder);
         SetItemTypeRedInfo(def, false);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CliamIllustratedBookReward, 1);
         if (!Menu_ItemsDiscovered.NewDiscoveryList.Remove(def))
@@ -143,7 +143,8 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
         return result;
     }
 
-    private static OpenResult PayReward(MatchObjectDefinition def)
+    /// <summary>Credits the reward of a kind's rarity; what does not fit under the cap of coins or stones is kept in <paramref name="remainder"/>.</summary>
+    internal static OpenResult PayReward(MatchObjectDefinition def, Dictionary<CurrencyID, int> remainder)
     {
         var rarity = def.Rarity?.Rareness ?? RarityID.NONE;
         if (!NewBookRewards.TryGetValue(rarity, out var row))
@@ -160,9 +161,9 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
         if (amount <= 0) return new OpenResult(true, row.Currency, 0, 0, 0);
         int overflow = Currencies.Credit(row.Currency, amount, EnumEconEarnType.ILLUSTRATION_BOOK);
         int kept = 0;
-        if (overflow > 0 && BookRewardRemainder.ContainsKey(row.Currency))
+        if (overflow > 0 && remainder.ContainsKey(row.Currency))
         {
-            BookRewardRemainder[row.Currency] += overflow;
+            remainder[row.Currency] += overflow;
             kept = overflow;
         }
         else if (overflow > 0)
@@ -174,14 +175,16 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
     /// The coins and stones kept while the book was open become overflow objects on the board. Runs at every way the
     /// book leaves the screen, so none of it is lost to a hide-all or a change of place.
     /// </summary>
-    public static void PlaceRemainder()
+    public static void PlaceRemainder() => PlaceRemainder(BookRewardRemainder);
+
+    public static void PlaceRemainder(Dictionary<CurrencyID, int> remainder)
     {
         foreach (var currency in (ReadOnlySpan<CurrencyID>)[CurrencyID.Emblems, CurrencyID.Stone])
         {
-            int left = BookRewardRemainder[currency];
+            int left = remainder[currency];
             if (left <= 0) continue;
             // Where no overflow object can be made now, the remainder waits for the next time the book hides.
-            if (Currencies.TrySendRemainderCurrency(left, currency)) BookRewardRemainder[currency] = 0;
+            if (Currencies.TrySendRemainderCurrency(left, currency)) remainder[currency] = 0;
             else EngineLog.Warning("[Book] " + left.ToString(CultureInfo.InvariantCulture) + " " + currency + " from the book wait: no overflow object can be put on the board now.");
         }
     }

@@ -29,6 +29,7 @@ public partial class Menu_ItemsDiscovered
             if (d.SecretDiscoveryState is DiscoveryItemStateID.JustDiscoveredAndUnlockable or DiscoveryItemStateID.Discovered) return false;
             CloneGiftCheck(o, level);
             d.SecretDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+            MysteryIllustrationView.SetItemTypeRedInfo(d, true);
         }
         else
         {

@@ -33,6 +33,7 @@ public static partial class ScriptLocalization
         public static string Block_Report_Title => Get("Dialogs/Block_Report_Title");
         public static string Block_Reporting_User_Already_Reported => Get("Dialogs/Block_Reporting_User_Already_Reported");
         public static string Book_Back => Get("Dialogs/Book_Back");
+        public static string Book_Describe => Get("Dialogs/Book_Describe");
         public static string Book_Discovered => Get("Dialogs/Book_Discovered");
         public static string Book_FindNew => Get("Dialogs/Book_FindNew");
         public static string Book_NewEntries => Get("Dialogs/Book_NewEntries");
@@ -40,6 +41,7 @@ public static partial class ScriptLocalization
         public static string Book_Page_1 => Get("Dialogs/Book_Page_1");
         public static string Book_Page_2 => Get("Dialogs/Book_Page_2");
         public static string Book_Page_3 => Get("Dialogs/Book_Page_3");
+        public static string Book_Page_4 => Get("Dialogs/Book_Page_4");
         public static string Book_TapToOpen => Get("Dialogs/Book_TapToOpen");
         public static string Book_WonderUnknown => Get("Dialogs/Book_WonderUnknown");
         public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
@@ -129,6 +131,17 @@ public static partial class ScriptLocalization
         public static string DecisionEgg_Title => Get("Dialogs/DecisionEgg_Title");
         public static string Detail_Energy => Get("Dialogs/Detail_Energy");
         public static string Detail_Power => Get("Dialogs/Detail_Power");
+        public static string Details_Breed => Get("Dialogs/Details_Breed");
+        public static string Details_Category => Get("Dialogs/Details_Category");
+        public static string Details_GoToBook => Get("Dialogs/Details_GoToBook");
+        public static string Details_Outputs => Get("Dialogs/Details_Outputs");
+        public static string Details_Sources => Get("Dialogs/Details_Sources");
+        public static string Details_Tip_0 => Get("Dialogs/Details_Tip_0");
+        public static string Details_Tip_1 => Get("Dialogs/Details_Tip_1");
+        public static string Details_Tip_2 => Get("Dialogs/Details_Tip_2");
+        public static string Details_Tip_3 => Get("Dialogs/Details_Tip_3");
+        public static string Details_Tip_4 => Get("Dialogs/Details_Tip_4");
+        public static string Details_Tips => Get("Dialogs/Details_Tips");
         public static string Dialog_Prosperity_Add => Get("Dialogs/Dialog_Prosperity_Add");
         public static string Dialog_RavoviduBook_TotalRavoviduPowerLabel => Get("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel");
         public static string Discovery_ChainInfoTitle => Get("Dialogs/Discovery_ChainInfoTitle");
@@ -144,6 +157,7 @@ public static partial class ScriptLocalization
         public static string EnergyRecovery_Before => Get("Dialogs/EnergyRecovery_Before");
         public static string EnergyRecovery_Now => Get("Dialogs/EnergyRecovery_Now");
         public static string EnergyRecovery_Title => Get("Dialogs/EnergyRecovery_Title");
+        public static string Engagement_Event_Calendar_Empty => Get("Dialogs/Engagement_Event_Calendar_Empty");
         public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string Event_Reward_Popup_Unlock => Get("Dialogs/Event_Reward_Popup_Unlock");
         public static string FindBtn => Get("Dialogs/FindBtn");
@@ -289,6 +303,10 @@ public static partial class ScriptLocalization
         public static string Miracle_GachaBox_Ver41_Tips_6 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_6");
         public static string Miracle_GachaBox_Ver41_Tips_7 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_7");
         public static string Modal_RenameRavovidu_Header => Get("Dialogs/Modal_RenameRavovidu_Header");
+        public static string MysteryBook_NothingHere => Get("Dialogs/MysteryBook_NothingHere");
+        public static string MysteryBook_Page_0 => Get("Dialogs/MysteryBook_Page_0");
+        public static string MysteryBook_Page_1 => Get("Dialogs/MysteryBook_Page_1");
+        public static string MysteryBook_Title => Get("Dialogs/MysteryBook_Title");
         public static string MysticCloud_General => Get("Dialogs/MysticCloud_General");
         public static string MysticCloud_Lighthouse => Get("Dialogs/MysticCloud_Lighthouse");
         public static string MysticCloud_MadeFrom => Get("Dialogs/MysticCloud_MadeFrom");
@@ -443,6 +461,7 @@ public static partial class ScriptLocalization
         public static string SleepRoom_WakeOneFree => Get("Dialogs/SleepRoom_WakeOneFree");
         public static string SleepRoom_WakesIn => Get("Dialogs/SleepRoom_WakesIn");
         public static string Sorting_OneTap_Tips_2 => Get("Dialogs/Sorting_OneTap_Tips_2");
+        public static string Stickers_Ver39_Tips_4 => Get("Dialogs/Stickers_Ver39_Tips_4");
         public static string TapClean => Get("Dialogs/TapClean");
         public static string Task_AllDone => Get("Dialogs/Task_AllDone");
         public static string Task_Claim => Get("Dialogs/Task_Claim");
@@ -513,6 +532,13 @@ public static partial class ScriptLocalization
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
         public static string Watch_Short_Video_Speed_Up => Get("Dialogs/Watch_Short_Video_Speed_Up");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
+        public static string Wonder_Tip_Heartbloom => Get("Dialogs/Wonder_Tip_Heartbloom");
+        public static string Wonder_Tip_Monolith => Get("Dialogs/Wonder_Tip_Monolith");
+        public static string Wonders_Claim => Get("Dialogs/Wonders_Claim");
+        public static string Wonders_Creatures => Get("Dialogs/Wonders_Creatures");
+        public static string Wonders_Objects => Get("Dialogs/Wonders_Objects");
+        public static string Wonders_StayTuned => Get("Dialogs/Wonders_StayTuned");
+        public static string Wonders_WillPay => Get("Dialogs/Wonders_WillPay");
         public static string WorldMap_Tips_Area_Map => Get("Dialogs/WorldMap_Tips_Area_Map");
         public static string WorldMap_Tips_Backstrap_Map => Get("Dialogs/WorldMap_Tips_Backstrap_Map");
         public static string WorldMap_Tips_Finish_Map => Get("Dialogs/WorldMap_Tips_Finish_Map");
@@ -635,6 +661,37 @@ public static partial class ScriptLocalization
     public static class Obj_Action
     {
         public static string Grave_4 => Get("Obj/Action/Grave_4");
+    }
+
+    public static class Obj_Category
+    {
+        public static string Bushes => Get("Obj/Category/Bushes");
+        public static string CoinStorage => Get("Obj/Category/CoinStorage");
+        public static string Coins => Get("Obj/Category/Coins");
+        public static string DeadPlants => Get("Obj/Category/DeadPlants");
+        public static string DeadTrees => Get("Obj/Category/DeadTrees");
+        public static string Fruit => Get("Obj/Category/Fruit");
+        public static string FruitTrees => Get("Obj/Category/FruitTrees");
+        public static string Grass => Get("Obj/Category/Grass");
+        public static string HealingStatues => Get("Obj/Category/HealingStatues");
+        public static string LifeFlowerSeeds => Get("Obj/Category/LifeFlowerSeeds");
+        public static string LifeFlowers => Get("Obj/Category/LifeFlowers");
+        public static string LifeOrbs => Get("Obj/Category/LifeOrbs");
+        public static string LivingStones => Get("Obj/Category/LivingStones");
+        public static string MonsterHouse => Get("Obj/Category/MonsterHouse");
+        public static string MonsterIdol => Get("Obj/Category/MonsterIdol");
+        public static string Mountains => Get("Obj/Category/Mountains");
+        public static string MushroomCaps => Get("Obj/Category/MushroomCaps");
+        public static string Mushrooms => Get("Obj/Category/Mushrooms");
+        public static string NormalFallenStars => Get("Obj/Category/NormalFallenStars");
+        public static string PrismFlowers => Get("Obj/Category/PrismFlowers");
+        public static string RavoviduTrees => Get("Obj/Category/RavoviduTrees");
+        public static string Seeds => Get("Obj/Category/Seeds");
+        public static string StoneBricks => Get("Obj/Category/StoneBricks");
+        public static string StoneStorage => Get("Obj/Category/StoneStorage");
+        public static string TreasureChests => Get("Obj/Category/TreasureChests");
+        public static string Wonders => Get("Obj/Category/Wonders");
+        public static string Wood => Get("Obj/Category/Wood");
     }
 
     public static class Obj_Name

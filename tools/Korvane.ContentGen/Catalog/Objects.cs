@@ -175,6 +175,8 @@ public static partial class Objects
             _ => "Riches",
             (t, r) =>
             {
+                // satchels turn up in every event area too: the mystery book's common set lists them
+                r.Set(C.SecretType, "Common");
                 TapSource(r, "Loot_Satchel_" + t, (t + 2).ToString(CultureInfo.InvariantCulture), null);
                 r.Set(C.ShrinkOnTap, true).Set(C.DieOnTap, true);
                 if (t == 4) r.Set(C.BonusLootList, "List_Satchel_Bonus");

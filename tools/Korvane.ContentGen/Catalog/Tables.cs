@@ -94,7 +94,7 @@ public static class Tables
         }.Select(r => new[] { r.Kind, I(r.Open), I(r.Merge), I(r.Harvest) });
 
     /// <summary>Header-only tables whose layout is known already.</summary>
-    public static readonly TableLayout[] KnownEmpty = { MiracleConfigure, ObjectsFalseData };
+    public static readonly TableLayout[] KnownEmpty = { ObjectsFalseData };
 
     /// <summary>Tables with authored rows besides the globals and loot.</summary>
     public static readonly TableLayout[] Authored = { Combos, ObjectDefinitions, MonsterDefinitions, Breeds, RavovidusCenterPremium, EggNestChestMap, Shouts, SleepingTime, GachaStorage,

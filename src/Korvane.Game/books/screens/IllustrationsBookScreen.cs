@@ -44,6 +44,10 @@ public partial class IllustrationsBookView
 
     private bool _pauseBefore, _backBefore, _holdsFlags;
     public readonly List<UiLabel> LineNames = new();
+
+    /// <summary>Each line's wonder teaser (shown on the first line of a chain that ends in a wonder) and the chain it teases.</summary>
+    public readonly List<UiButton> LineTeasers = new();
+    private readonly List<DiscoveryChain?> _teased = new();
     public readonly List<List<Cell>> Lines = new();
 
     /// <summary>The page shown and the first line of its rows at the top.</summary>
@@ -54,6 +58,20 @@ public partial class IllustrationsBookView
     public readonly List<(DiscoveryChain Chain, int Start)> PageLines = new();
 
     public MatchObjectDefinition? Selected { get; private set; }
+
+    /// <summary>The details panel opened from the detail card's description button.</summary>
+    public IllustrationsBookDetailsInterface? DescriptionPanel;
+
+    /// <summary>The wonders page (page 4, home camp only) and its cover button.</summary>
+    public IllustrationsBookMiracleContent? Wonders;
+
+    /// <summary>Says so when a page lists no chains (a mystery book page of a set without chains).</summary>
+    public UiLabel? EmptyPageLabel;
+    public SceneNode? WondersCoverButton;
+
+    /// <summary>Whether the player is in the home camp (the wonders page shows only there).</summary>
+    public static Func<bool> InHomeCamp = static () => Game.CurrentLevel is { IsAHomeArea: true } && !Game.InAnEventArea;
+    public UiButton? m_showDescriptionButton;
 
     public sealed class Cell
     {
@@ -71,8 +89,7 @@ public partial class IllustrationsBookView
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        Changed -= Refresh;
-        Changed += Refresh;
+        Subscribe(true);
         // The level keeps its own pause and back-key flags; the book gives them back as they were when it goes. The
         // back key is left free: Escape closes the book, as it closes every other popup.
         if (!_holdsFlags) { _pauseBefore = Level.isThisPopupPause; _backBefore = Game.IsOpenBackButton; _holdsFlags = true; }
@@ -83,11 +100,41 @@ public partial class IllustrationsBookView
         else ShowObjectInfo(focus);
     }
 
+    // ------------------------------------------------------------------ what the book lists (the mystery book lists its own)
+
+    protected virtual int PageCount => ObjectPages;
+    protected virtual (int Discovered, int Total) BookCounts() => Counts();
+    protected virtual List<DiscoveryChain> Rows(int page) => RowsOfPage(page);
+    protected virtual int PageOf(MatchObjectDefinition def) => GetItemPage(def);
+    protected virtual DiscoveryItemStateID StateOf(MatchObjectDefinition def) => def.DiscoveryState;
+    protected virtual int NewCount(int page) => NewOnPage(page);
+    protected virtual List<MatchObjectDefinition> Queue => RedDefInfo;
+    protected virtual Dictionary<CurrencyID, int> Remainder => BookRewardRemainder;
+    protected virtual OpenResult Open(MatchObjectDefinition def) => OpenEntry(def);
+
+    protected virtual MatchObjectDefinition? FirstNewOnPage(int page) =>
+        _redRipInfo.TryGetValue(page, out var list) && list.Count > 0 ? list[0] : null;
+
+    protected virtual bool Shows(MatchObjectDefinition def)
+    {
+        if (def.itemType != ItemType.type0) return true;
+        EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
+        return false;
+    }
+
+    protected virtual void Subscribe(bool on)
+    {
+        Changed -= Refresh;
+        if (on) Changed += Refresh;
+    }
+
     /// <summary>Back to the cover: the page tabs with their red dots and the counts.</summary>
-    public void CloseContent()
+    public virtual void CloseContent()
     {
         Cover?.SetActive(true);
         PagePart?.SetActive(false);
+        Wonders?.Root.SetActive(false);
+        WondersCoverButton?.SetActive(WondersPage.ShowsTab(InHomeCamp()));
         Refresh();
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }
@@ -95,24 +142,30 @@ public partial class IllustrationsBookView
     /// <summary>Opens a page from the cover.</summary>
     public void SelectContent(int page)
     {
+        if (page == WondersPage.Page)
+        {
+            if (Wonders is null || !WondersPage.ShowsTab(InHomeCamp())) return;
+            Cover?.SetActive(false);
+            PagePart?.SetActive(false);
+            Wonders.Open();
+            return;
+        }
+        Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
         ShowPage(page);
         // a page with new entries opens at the first of them
-        if (_redRipInfo.TryGetValue(Page, out var list) && list.Count > 0) ScrollTo(list[0]);
+        if (FirstNewOnPage(Page) is { } first) ScrollTo(first);
     }
 
     /// <summary>Shows one entry: its page, scrolled to its row, selected. A kind outside the book leaves the book where it was.</summary>
     public bool ShowObjectInfo(MatchObjectDefinition def)
     {
-        if (def.itemType == ItemType.type0)
-        {
-            EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
-            return false;
-        }
+        if (!Shows(def)) return false;
+        Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
-        ShowPage(GetItemPage(def));
+        ShowPage(PageOf(def));
         ScrollTo(def);
         Select(def);
         return true;
@@ -122,10 +175,11 @@ public partial class IllustrationsBookView
     public MatchObjectDefinition? ClickFindNextRed()
     {
         AudioManager.Play(SoundClipId.SFX_UI_ButtonClickLookOverNewItem);
-        if (RedDefInfo.Count == 0) return null;
-        var head = RedDefInfo[0];
-        RedDefInfo.RemoveAt(0);
-        RedDefInfo.Add(head);
+        var queue = Queue;
+        if (queue.Count == 0) return null;
+        var head = queue[0];
+        queue.RemoveAt(0);
+        queue.Add(head);
         ShowObjectInfo(head);
         return head;
     }
@@ -145,9 +199,9 @@ public partial class IllustrationsBookView
 
     public void ShowPage(int page)
     {
-        Page = Math.Clamp(page, 0, ObjectPages - 1);
+        Page = Math.Clamp(page, 0, PageCount - 1);
         PageLines.Clear();
-        foreach (var chain in RowsOfPage(Page))
+        foreach (var chain in Rows(Page))
             for (int start = 0; start < Math.Max(1, chain.ChainSize); start += IllustrationsBookTemplate.PerLine) PageLines.Add((chain, start));
         FirstLine = 0;
         Refresh();
@@ -158,14 +212,16 @@ public partial class IllustrationsBookView
     /// <summary>The wheel scrolls the page's rows a line a notch.</summary>
     public void OnScroll(float delta)
     {
+        if (DescriptionPanel is { IsOpen: true } panel) { panel.Scroll(delta > 0 ? -80 : 80); return; }
         if (!OnCover) Scroll(delta > 0 ? -1 : 1);
     }
 
-    public void OnDragStart() => _dragged = 0;
+    public void OnDragStart() { _dragged = 0; DescriptionPanel?.OnDragStart(); }
 
     /// <summary>Dragging the rows up shows later lines, a line each row's height of drag.</summary>
     public void OnDrag(Vector2 delta)
     {
+        if (DescriptionPanel is { IsOpen: true } panel) { panel.OnDrag(delta); return; }
         if (OnCover) return;
         _dragged += delta.Y;
         const float line = IllustrationsBookTemplate.Cell + IllustrationsBookTemplate.Gap + 8;
@@ -186,7 +242,7 @@ public partial class IllustrationsBookView
     {
         for (int p = 0; p < RedRipList.Count; p++)
         {
-            int n = NewOnPage(p);
+            int n = NewCount(p);
             RedRipList[p].SetActive(n > 0);
             RedRipCounts[p].Text = n.ToString(CultureInfo.InvariantCulture);
             if (TabButtons[p].GetComponent<UiSprite>() is { } s) s.SpriteName = p == Page ? "Button_Green" : "Button_Blue";
@@ -196,17 +252,18 @@ public partial class IllustrationsBookView
         // the arrows are on only while there are lines that way
         if (UpButton is not null) UpButton.IsEnabled = FirstLine > 0;
         if (DownButton is not null) DownButton.IsEnabled = FirstLine < PageLines.Count - Lines.Count;
-        var (discovered, total) = Counts();
+        var (discovered, total) = BookCounts();
         if (DiscoveredCount is not null) DiscoveredCount.Text = discovered.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
-        if (RedCount is not null) RedCount.Text = RedDefInfo.Count.ToString(CultureInfo.InvariantCulture);
+        if (RedCount is not null) RedCount.Text = Queue.Count.ToString(CultureInfo.InvariantCulture);
         if (CoverRedCount is not null) CoverRedCount.Text = RedCount?.Text ?? "";
         if (CoverDiscoveredCount is not null) CoverDiscoveredCount.Text = DiscoveredCount?.Text ?? "";
-        for (int p = 0; p < CoverRedRips.Count; p++) CoverRedRips[p].SetActive(NewOnPage(p) > 0);
+        for (int p = 0; p < CoverRedRips.Count; p++) CoverRedRips[p].SetActive(NewCount(p) > 0);
         for (int l = 0; l < Lines.Count; l++)
         {
             int at = FirstLine + l;
             bool used = at < PageLines.Count;
             LineNames[l].Text = used && PageLines[at].Start == 0 ? ChainTitle(PageLines[at].Chain) : "";
+            ShowTeaser(l, used && PageLines[at].Start == 0 ? PageLines[at].Chain : null);
             for (int c = 0; c < Lines[l].Count; c++)
             {
                 var cell = Lines[l][c];
@@ -215,6 +272,46 @@ public partial class IllustrationsBookView
             }
         }
         ShowDetail();
+        EmptyPageLabel?.Node.SetActive(PageLines.Count == 0);
+    }
+
+    /// <summary>The wonder at a chain's end, when it has one.</summary>
+    public static MatchObjectDefinition? TeaserSubject(DiscoveryChain chain) =>
+        chain.GetAtPosition(chain.ChainSize) is { } last && last.HasCategory(CategoryID.Wonders) ? last : null;
+
+    /// <summary>
+    /// The teaser's name and tip: a creature or a wonder whose data is not released reads as still to come; any other
+    /// wonder gives its painting's name and the tip of how to reach it.
+    /// </summary>
+    public static (bool Question, string Name, string Tip) TeaserTexts(MatchObjectDefinition wonder) =>
+        wonder.IsAMonsterDef || wonder.MiracleIsLockVersion
+            ? (true, ScriptLocalization.Get("Dialogs/Engagement_Event_Calendar_Empty"), ScriptLocalization.Get("Dialogs/Stickers_Ver39_Tips_4"))
+            : (false, ScriptLocalization.Get(wonder.MiracleStandPaintName), ScriptLocalization.Get(wonder.MiracleChainKey));
+
+    private void ShowTeaser(int line, DiscoveryChain? chain)
+    {
+        if (line >= LineTeasers.Count) return;
+        while (_teased.Count <= line) _teased.Add(null);
+        var wonder = chain is null ? null : TeaserSubject(chain);
+        _teased[line] = wonder is null ? null : chain;
+        var teaser = LineTeasers[line];
+        teaser.Node.SetActive(wonder is not null);
+        if (wonder is null) return;
+        if (teaser.Node.GetComponent<UiSprite>() is { } paint)
+        {
+            paint.SpriteName = wonder.MiracleStandPaint.Length > 0 ? wonder.MiracleStandPaint : "Icon_Star";
+            paint.Color = TeaserTexts(wonder).Question ? new Color(1, 1, 1, 0.35f) : Color.White;
+        }
+    }
+
+    /// <summary>A tapped teaser tells on the detail line what the wonder is and how to reach it.</summary>
+    public void Click_ShowMiracleTips(int line)
+    {
+        if (line >= _teased.Count || _teased[line] is not { } chain || TeaserSubject(chain) is not { } wonder) return;
+        var (_, name, tip) = TeaserTexts(wonder);
+        if (DetailName is not null) DetailName.Text = name;
+        if (DetailText is not null) DetailText.Text = tip;
+        m_showDescriptionButton?.Node.SetActive(false);
     }
 
     private static string ChainTitle(DiscoveryChain chain) =>
@@ -226,7 +323,7 @@ public partial class IllustrationsBookView
         var old = cell.Def;
         cell.Def = def;
         if (def is null) return;
-        var state = def.DiscoveryState;
+        var state = StateOf(def);
         bool creatureLike = def.IsEgg || def.IsAMonsterDef;
         bool locked = state is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
         var rarity = creatureLike && locked ? RarityID.Common : def.Rarity?.Rareness ?? RarityID.Common;
@@ -265,8 +362,8 @@ public partial class IllustrationsBookView
     {
         if (cell.Def is not { } def) return;
         Select(def);
-        if (def.DiscoveryState != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
-        var result = OpenEntry(def);
+        if (StateOf(def) != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
+        var result = Open(def);
         if (result.Amount > 0) OpenChest(cell, result.Currency);
         if (result.Credited > 0 && DetailText is not null)
             DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " "
@@ -320,10 +417,11 @@ public partial class IllustrationsBookView
     private void ShowDetail()
     {
         if (DetailName is null || DetailText is null) return;
-        if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; return; }
-        var (name, text) = DetailTexts(d);
+        if (Selected is not { } d) { DetailName.Text = ""; DetailText.Text = ""; m_showDescriptionButton?.Node.SetActive(false); return; }
+        var (name, text) = DetailTexts(d, StateOf(d));
         DetailName.Text = name;
         DetailText.Text = text;
+        m_showDescriptionButton?.Node.SetActive(ShowsDescriptionButton(d, StateOf(d)));
     }
 
     /// <summary>
@@ -331,9 +429,11 @@ public partial class IllustrationsBookView
     /// only; other objects show their name and description even before they are met; a creature shows its power and
     /// camp actions.
     /// </summary>
-    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d)
+    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d) => DetailTexts(d, d.DiscoveryState);
+
+    public static (string Name, string Text) DetailTexts(MatchObjectDefinition d, DiscoveryItemStateID state)
     {
-        bool hidden = d.DiscoveryState is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
+        bool hidden = state is DiscoveryItemStateID.Undiscovered or DiscoveryItemStateID.NONE;
         bool creatureLike = d.IsEgg || d.IsAMonsterDef;
         string level = DetailLevelText(d);
         if (d.IsLockVersion || (hidden && creatureLike)) return (LockedName, level);
@@ -351,18 +451,33 @@ public partial class IllustrationsBookView
         : d.IsWonder ? ScriptLocalization.Get("Script/HeroItem")
         : ScriptLocalization.Get("Script/ObjectLevelLabel") + " 1";
 
+    /// <summary>
+    /// The detail card's description button: never for content not yet released; for eggs and creatures only once
+    /// they have been met.
+    /// </summary>
+    public static bool ShowsDescriptionButton(MatchObjectDefinition d, DiscoveryItemStateID state) =>
+        !d.IsLockVersion && (!(d.IsEgg || d.IsAMonsterDef) || state > DiscoveryItemStateID.Undiscovered);
+
+    /// <summary>Opens the details panel on the entry shown on the detail card.</summary>
+    public void ShowDescription()
+    {
+        if (Selected is { } d && DescriptionPanel is { } panel) panel.Open(d);
+    }
+
     /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board and the level's flags come back.</summary>
     protected override void OnHidden()
     {
-        Changed -= Refresh;
-        PlaceRemainder();
+        DescriptionPanel?.Close();
+        Subscribe(false);
+        PlaceRemainder(Remainder);
         GiveBackFlags();
     }
 
     protected override void OnDestroy()
     {
-        Changed -= Refresh;
-        PlaceRemainder();
+        DescriptionPanel?.Close();
+        Subscribe(false);
+        PlaceRemainder(Remainder);
         GiveBackFlags();
     }
 
@@ -384,30 +499,42 @@ public static class IllustrationsBookTemplate
     public static void EnsureRegistered()
     {
         if (!Templates.Exists(IllustrationsBookViewPopup.Template)) Templates.Register(IllustrationsBookViewPopup.Template, Build);
+        if (!Templates.Exists(MysteryIllustrationViewPopup.Template)) Templates.Register(MysteryIllustrationViewPopup.Template, BuildMystery);
     }
 
-    private static void Build(NodeBuilder b)
+    private static void Build(NodeBuilder b) => Build(DialogTemplates.Root<IllustrationsBookView>(b), b, IllustrationsBookView.ObjectPages, "Dialogs/Book_Page_");
+
+    /// <summary>The mystery book: the same page, two tabs (creatures, objects) and no cover.</summary>
+    private static void BuildMystery(NodeBuilder b) => Build(DialogTemplates.Root<MysteryIllustrationView>(b), b, MysteryIllustrationView.Pages, "Dialogs/MysteryBook_Page_");
+
+    private static void Build(IllustrationsBookView book, NodeBuilder b, int pages, string pageTerm)
     {
-        var book = DialogTemplates.Root<IllustrationsBookView>(b);
         var window = DialogTemplates.Window(b.Node, W, H, out _);
         book.Title = DialogTemplates.Title(window, W, H);
         DialogTemplates.CloseBox(window, W, H).OnClick.Add(book.CloseClicked);
-        BuildCover(window, book);
+        if (pages == IllustrationsBookView.ObjectPages) BuildCover(window, book);
         var pageNode = new SceneNode("Page", window);
         book.PagePart = pageNode;
-        var back = DialogTemplates.Button(pageNode, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var backText);
-        backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
-        back.OnClick.Add(book.CloseContent);
+        if (pages == IllustrationsBookView.ObjectPages)
+        {
+            // the mystery book has no cover to go back to
+            var back = DialogTemplates.Button(pageNode, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var backText);
+            backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+            back.OnClick.Add(book.CloseContent);
+        }
         var next = DialogTemplates.Button(pageNode, "FindNextButton", "Button_Orange", new Vector3(W / 2f - 170, -H / 2f + 80, 0), 260, 90, out var nextText);
         nextText.Text = ScriptLocalization.Get("Dialogs/Book_FindNew");
         next.OnClick.Add(() => book.ClickFindNextRed());
         // The page tabs, each with its red dot and number of new entries.
-        for (int p = 0; p < IllustrationsBookView.ObjectPages; p++)
+        for (int p = 0; p < pages; p++)
         {
             int page = p;
             var tab = DialogTemplates.Button(pageNode, "Tab" + p, "Button_Blue", new Vector3(-400 + p * 250, H / 2f - 230, 0), 230, 110, out var caption);
-            caption.Text = (p + 1).ToString(CultureInfo.InvariantCulture);
-            var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[p], new Vector3(-60, 4, 0), 64, 64, SpriteType.Simple, 6);
+            caption.Text = ScriptLocalization.Get(pageTerm + p.ToString(CultureInfo.InvariantCulture));
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.Width = 150;
+            caption.Node.LocalPosition = new Vector3(30, 0, 0);
+            var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[pages == MysteryIllustrationView.Pages && p == 1 ? 1 : p], new Vector3(-70, 4, 0), 64, 64, SpriteType.Simple, 6);
             icon.Node.Name = "PageIcon";
             tab.OnClick.Add(() => book.ShowPage(page));
             book.TabButtons.Add(tab);
@@ -434,6 +561,13 @@ public static class IllustrationsBookTemplate
             var name = DialogTemplates.Label(pageNode, "ChainName" + l, 34, DialogTemplates.Ink, new Vector3(left + NameWidth / 2f, y, 0), NameWidth, Cell);
             name.Overflow = LabelOverflow.ShrinkContent;
             book.LineNames.Add(name);
+            int lineIndex = l;
+            var teaser = DialogTemplates.Sprite(pageNode, "Icon_Star", new Vector3(left + 30, y - Cell / 2f + 30, 0), 56, 56, SpriteType.Simple, 6);
+            teaser.Node.Name = "MiracleObject" + l;
+            teaser.Node.AddComponent<UiCollider>();
+            var teaserButton = teaser.Node.AddComponent<UiButton>();
+            teaserButton.OnClick.Add(() => book.Click_ShowMiracleTips(lineIndex));
+            book.LineTeasers.Add(teaserButton);
             var line = new List<IllustrationsBookView.Cell>();
             for (int c = 0; c < PerLine; c++)
             {
@@ -461,9 +595,23 @@ public static class IllustrationsBookTemplate
             }
             book.Lines.Add(line);
         }
-        book.DetailName = DialogTemplates.Label(pageNode, "DetailName", 42, DialogTemplates.Ink, new Vector3(-120, -H / 2f + 108, 0), W - 440, 56);
-        book.DetailText = DialogTemplates.Label(pageNode, "DetailText", 34, Color.FromHex("884e57"), new Vector3(-120, -H / 2f + 52, 0), W - 440, 50);
+        book.DetailName = DialogTemplates.Label(pageNode, "DetailName", 42, DialogTemplates.Ink, new Vector3(-330, -H / 2f + 108, 0), W - 760, 56);
+        book.DetailText = DialogTemplates.Label(pageNode, "DetailText", 34, Color.FromHex("884e57"), new Vector3(-330, -H / 2f + 52, 0), W - 760, 50);
         book.DetailText.Overflow = LabelOverflow.ShrinkContent;
+        var describe = DialogTemplates.Button(pageNode, "ShowDescriptionButton", "Button_Green", new Vector3(W / 2f - 460, -H / 2f + 80, 0), 240, 90, out var describeText);
+        describeText.Text = ScriptLocalization.Get("Dialogs/Book_Describe");
+        describe.OnClick.Add(book.ShowDescription);
+        book.m_showDescriptionButton = describe;
+        if (pages == IllustrationsBookView.ObjectPages)
+        {
+            book.Wonders = IllustrationsBookMiracleContent.Build(window, book, H / 2f - 230);
+            var wondersBack = DialogTemplates.Button(book.Wonders.Root, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var wbText);
+            wbText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+            wondersBack.OnClick.Add(book.CloseContent);
+        }
+        book.EmptyPageLabel = DialogTemplates.Label(pageNode, "EmptyPage", 44, Color.FromHex("884e57"), new Vector3(0, 60, 0), W - 300, 80);
+        book.EmptyPageLabel.Text = ScriptLocalization.Get("Dialogs/MysteryBook_NothingHere");
+        book.DescriptionPanel = IllustrationsBookDetailsInterface.Build(window, book);
     }
 
     /// <summary>The cover: a big tab for each object page (its icon, name and red dot), the opened and new counts.</summary>
@@ -493,5 +641,9 @@ public static class IllustrationsBookTemplate
         fresh.Text = ScriptLocalization.Get("Dialogs/Book_NewEntries");
         var holder = DialogTemplates.Sprite(cover, "Button_Red", new Vector3(340, -H / 2f + 80, 0), 90, 80, SpriteType.Sliced, 2);
         book.CoverRedCount = DialogTemplates.Label(holder.Node, "RedCount2", 40, Color.White, Vector3.Zero, 80, 70);
+        var wonders = DialogTemplates.Button(cover, "CoverTab4", "Button_Orange", new Vector3(620, -H / 2f + 80, 0), 320, 100, out var wondersText);
+        wondersText.Text = ScriptLocalization.Get("Dialogs/Book_Page_4");
+        wonders.OnClick.Add(() => book.SelectContent(WondersPage.Page));
+        book.WondersCoverButton = wonders.Node;
     }
 }

@@ -76,12 +76,14 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
         InLevel_UIEventHandler.ClearIllustrationBookRip();
         Menu_ItemsDiscovered.NewDiscoveryList.Clear();
         IllustrationsBookView.ClearNewEntries();
+        MysteryIllustrationView.ClearNewEntries();
         var settled = new HashSet<MatchObjectDefinition>();
         foreach (var def in Known(s.m_secretDiscoveredItems)) { def.SecretDiscoveryState = DiscoveryItemStateID.Discovered; settled.Add(def); }
         foreach (var def in Known(s.m_secretJustDiscoveredItems))
         {
             if (!settled.Add(def)) continue;
             def.SecretDiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+            MysteryIllustrationView.SetItemTypeRedInfo(def, true);
             Menu_ItemsDiscovered.AddToNewDiscoveryList(def);
         }
         settled.Clear();

@@ -85,6 +85,7 @@ public static class PopupGallery
         .. global::Zarvo.Framework.Services.Compliance.UI.ComplianceGalleryPage.Entries,
         .. RetiredGalleryPage.Entries,
         .. EmergencyMessageGalleryPage.Entries,
+        .. BooksGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
