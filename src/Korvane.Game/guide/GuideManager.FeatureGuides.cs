@@ -78,7 +78,13 @@ public sealed partial class GuideManager
     public static bool IsHopFLowerTwoGuide
     {
         get => Instance.HopeFlowerGuide && !Instance.HopeFlowerUseGuide && Instance.IsCurrentHopeFlowerUse;
-        set { if (!value) Instance.IsCurrentHopeFlowerUse = false; }
+        set
+        {
+            // Putting the second phase on (the developer tools) or off (a reset) without running it.
+            var g = Instance;
+            g.IsCurrentHopeFlowerUse = value;
+            if (value) { g.HopeFlowerGuide = true; g.HopeFlowerUseGuide = false; }
+        }
     }
 
     public bool IsDailyQuestUnlock =>
