@@ -455,6 +455,7 @@ public sealed partial class GuideManager
         GuideMaskCells = _ => false;
         Step5EObjNum = 0;
         GuidePlace.ResetForTests();
+        GuidePointers.ResetForTests();
         FogGoalLacksOne = static () => false;
         HopeFlowersOnBoard = static () => BoardHopeFlowers();
         LowerLeftCell = static o => o.m_metaCell is { HasCell: true } c ? new Vector2(c.Anchor.XIndex, c.Anchor.YIndex) : null;

@@ -18,6 +18,8 @@ public sealed class GuideView : IGuideView
     {
         OpeningScripts.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
+        GuideMask.FingerVisible = static () => GuideHud.Current is { FingerShown: true };
+        GuideMask.SetFingerVisible = static on => GuideHud.Current?.SetFingerShown(on);
         Game.IsGuideFinished = () => GuideManager.Instance.IsStepFinish;
         StoreOrb.CompleteGuideStep = step => GuideManager.Instance.CompleteGuideStep((DrawnObject?)null, step);
         Component_Vitr_Button_ScrollLock.IsForceStepComplete = () => GuideManager.Instance.IsForceStepComplete;
@@ -25,7 +27,11 @@ public sealed class GuideView : IGuideView
 
     public void CloseHeadlineTip() => Hud?.SetHeadline(null, null);
 
-    public void HideArrowAndFinger() => Hud?.HidePointers();
+    public void HideArrowAndFinger()
+    {
+        GuidePointers.CloseFinger();
+        GuidePointers.CloseArrow();
+    }
 
     public void CloseBoardMask()
     {
@@ -74,9 +80,9 @@ public sealed class GuideView : IGuideView
         return sprites.Count > 0;
     }
 
-    public void ShowFinger(Vector2 from, Vector2 to) => Hud?.ShowFinger(from, to);
+    public void ShowFinger(Vector2 from, Vector2 to) => GuidePointers.SetFingerMove(from, to);
 
-    public void ShowArrow(Vector2 from, Vector2 to, float angle) => Hud?.ShowArrow(from, to, angle);
+    public void ShowArrow(Vector2 from, Vector2 to, float angle) => GuidePointers.ShowArrow(from, to, angle);
 
     public void UnlockDrag(DrawnObject o) => GuideMask.SetDrawnObjUnLockMove(o);
 

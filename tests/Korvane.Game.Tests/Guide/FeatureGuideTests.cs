@@ -381,4 +381,27 @@ public sealed class FeatureGuideBoardTests : MergeTest
         Assert.True(Game.CampAutonomyOn);
         Assert.False(GuideManager.IsHopFLowerTwoGuide);
     }
+
+    [Fact]
+    public void At_the_keyhole_step_a_grown_flower_dragged_over_a_cell_re_aims_the_finger_from_there()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        var guide = GuideManager.Instance;
+        var grown = Place(GuideManager.Step6MonsterMatchOverName, 1, 0);
+        Place(GuideManager.Step6MonsterBlueprintName, 3, 0);
+        GuidePointers.SetFingerMove(Vector2.Zero, Vector2.One);
+
+        guide.CurrentGuideStep = GuideStep.Step18;
+        GuidePointers.TryReSetFingerPos(grown.m_metaCell!);
+        Assert.Equal(Vector2.Zero, GuidePointers.FingerFrom);            // only at the keyhole step
+
+        guide.CurrentGuideStep = GuideStep.Step19;
+        GuidePointers.TryReSetFingerPos(new MetaCell(At(3, 0)));         // not the grown flower's cell
+        Assert.Equal(Vector2.Zero, GuidePointers.FingerFrom);
+        GuidePointers.TryReSetFingerPos(grown.m_metaCell!);
+        Assert.Equal(At(1, 0).Center, GuidePointers.FingerFrom);
+        Assert.Equal(GuidePointers.Step19FingerEnd, GuidePointers.FingerTo);
+        GuidePointers.CloseFinger();
+    }
 }
