@@ -105,6 +105,14 @@ public sealed partial class GuideManager
         }
     }
 
+    /// <summary>A level or the camp is ready: the world-map step and the board's feature guides may start.</summary>
+    public void FeatureGuidesAtLevelReady()
+    {
+        TryDoWorldMapGuide();
+        ShowFiveInTwoGuide(false);
+        ShowHopeFlowerGuide(false);
+    }
+
     // ------------------------------------------------------------------ creature book
 
     /// <summary>The creature-book tip, once the camp's creature power is above 3.</summary>
@@ -249,7 +257,7 @@ public sealed partial class GuideManager
             IsNewGuideFT = false;
         }
         if (!GuidePlace.FogGone(FogGroupID.C) || FiveInTwoHomeGuide || !home || IsCurrentFiveInTwo
-            || !TryTakeObjects(FiveInTwoCentres, "five-flower"))
+            || !TryTakeObjects(FiveInTwoCentres, Step6MonsterBlueprintName, "five-flower"))
         {
             GuidePlace.ClearDeferredBusy();
             return;
@@ -277,19 +285,19 @@ public sealed partial class GuideManager
     /// Takes the occupants of the guide's fixed cells; when one is empty the guide does not start, creatures keep
     /// their autonomy, and that is said once.
     /// </summary>
-    private bool TryTakeObjects(IReadOnlyList<Vector2> centres, string guide)
+    private bool TryTakeObjects(IReadOnlyList<Vector2> centres, string kind, string guide)
     {
         FeatureGuideObjects.Clear();
         foreach (var c in centres)
         {
-            if (GuidePlace.OccupantAt(c) is not { IsDestroyed: false } o)
+            if (GuidePlace.OccupantAt(c) is not { IsDestroyed: false } o || o.BlueprintName != kind)
             {
                 FeatureGuideObjects.Clear();
                 Game.CampAutonomyOn = true;
                 if (!reportedMissingObjects)
                 {
                     reportedMissingObjects = true;
-                    View.Report("The " + guide + " guide found no object at (" + Number(c) + "); it does not start.");
+                    View.Report("The " + guide + " guide found no " + kind + " at (" + Number(c) + "); it does not start.");
                 }
                 return false;
             }
@@ -338,7 +346,7 @@ public sealed partial class GuideManager
         {
             if (!HopeFlowerGuide && !IsCurrentHopeFlower)
             {
-                if (TryTakeObjects(HopeFlowerCentres, "hope-flower")) StartHopeFlowerMerge(view);
+                if (TryTakeObjects(HopeFlowerCentres, StepHopeFlower5BlueprintName, "hope-flower")) StartHopeFlowerMerge(view);
             }
             else if (!HopeFlowerUseGuide && !IsCurrentHopeFlowerUse) TryStartHopeFlowerUse(view);
         }

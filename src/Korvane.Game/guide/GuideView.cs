@@ -47,8 +47,11 @@ public sealed class GuideView : IGuideView
 
     public void HideChestFinger() { }
 
-    /// <summary>The HUD shows its parts as the guide introduces them; until that reveal exists every part stays as it is.</summary>
-    public void ApplyHudReveal() { }
+    /// <summary>The HUD shows its parts as the guide introduces them.</summary>
+    public void ApplyHudReveal()
+    {
+        if (InLevel_UIEventHandler.Current is { } hud) GuideHudReveal.Apply(hud);
+    }
 
     public void ShowHeadline(string? topTerm, string? bottomTerm, bool animateBottom)
     {
