@@ -297,7 +297,7 @@ public sealed partial class GuideManager
                 if (!reportedMissingObjects)
                 {
                     reportedMissingObjects = true;
-                    View.Report("The " + guide + " guide found no " + kind + " at (" + Number(c) + "); it does not start.");
+                    View.Note("The " + guide + " guide found no " + kind + " at (" + Number(c) + "); it does not start.");
                 }
                 return false;
             }
@@ -399,7 +399,7 @@ public sealed partial class GuideManager
             if (!reportedMissingObjects)
             {
                 reportedMissingObjects = true;
-                view.Report("The hope-flower use guide found no objects at its cells; it does not start.");
+                view.Note("The hope-flower use guide found no objects at its cells; it does not start.");
             }
             return;
         }

@@ -525,6 +525,8 @@ public interface IGuideView
     void IdleAllCreatures() { }
     /// <summary>Something the guide needs is not there (said once per step).</summary>
     void Report(string message) => GuiManager.ErrorMessage(message);
+    /// <summary>A feature guide that does not fit this camp stays away (said once a run, in the log only).</summary>
+    void Note(string message) => EngineLog.Info("[Guide] " + message);
 }
 
 /// <summary>Nothing of the guide is on screen yet.</summary>

@@ -31,6 +31,7 @@ internal sealed class RecordingGuideView : IGuideView
     public void CameraGlide(DrawnObject target, Action onEnd) => onEnd();
     public void UnlockDrag(DrawnObject o) => Calls.Add("unlock " + o.BlueprintName);
     public void Report(string message) => Reports.Add(message);
+    public void Note(string message) => Reports.Add(message);
 }
 
 /// <summary>The one-time feature guides: their conditions, flags, ends and the places they keep away from.</summary>
