@@ -18,6 +18,11 @@ public sealed class GuideView : IGuideView
     {
         OpeningScripts.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
+        FogAreaSeams.ShowGuide = static name =>
+        {
+            if (name == "FiveInTwo") GuideManager.Instance.ShowFiveInTwoGuide(true);
+            else if (name == "HopeFlower") GuideManager.Instance.ShowHopeFlowerGuide(true);
+        };
         GuideMask.FingerVisible = static () => GuideHud.Current is { FingerShown: true };
         GuideMask.SetFingerVisible = static on => GuideHud.Current?.SetFingerShown(on);
         Game.IsGuideFinished = () => GuideManager.Instance.IsStepFinish;
