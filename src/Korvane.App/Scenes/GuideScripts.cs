@@ -10,12 +10,16 @@ namespace Korvane.App;
 /// clicks inside and outside a hole and on a HUD button, then raises one HUD button above the UI mask;
 /// "guide-tip" slides the healing statue's picture tip in (once: not again after a restart) and out;
 /// "guide-name" opens the camp-naming popup; "guide-dialog" shows the info bar's tome tip with its pages;
-/// "guide-cinematic" plays the camp welcome (bars and swoop, then its dialog) and the merge lesson's takeover.
+/// "guide-cinematic" plays the camp welcome (bars and swoop, then its dialog) and the merge lesson's takeover;
+/// "guide-book" shows the creature-book tip (its dialog, then the UI mask and finger on the book button: open the
+/// book to end it for good); "guide-pointers" loops the finger between two objects with the board locked, then the
+/// arrow; "guide-reveal" shows the HUD of the guide's steps 3, 17, 20, 22 and 30, a few seconds each.
 /// </summary>
 public static class GuideScripts
 {
-    public const string Mask = "guide-mask", Tip = "guide-tip", Name = "guide-name", Dialog = "guide-dialog", Cinematic = "guide-cinematic";
-    public static readonly string[] Names = [Mask, Tip, Name, Dialog, Cinematic];
+    public const string Mask = "guide-mask", Tip = "guide-tip", Name = "guide-name", Dialog = "guide-dialog", Cinematic = "guide-cinematic",
+        Book = "guide-book", Pointers = "guide-pointers", Reveal = "guide-reveal";
+    public static readonly string[] Names = [Mask, Tip, Name, Dialog, Cinematic, Book, Pointers, Reveal];
 
     private static bool played;
 
@@ -41,6 +45,9 @@ public static class GuideScripts
         switch (name)
         {
             case Mask: yield return MaskRun(session); break;
+            case Book: yield return BookRun(); break;
+            case Pointers: yield return PointersRun(); break;
+            case Reveal: yield return RevealRun(); break;
             case Tip:
                 bool shown = GuideForTip.ShowOnce(GuideForTip.SpriteType.ClickFountain, "Script/Guide_Mayor_Note_Descript_53", "Script/Guide_Mayor_Note_Descript_54", false);
                 Console.WriteLine($"Korvane: playing '{Tip}': the healing statue's tip {(shown ? "slides in" : "was shown before and stays away")}.");
@@ -74,6 +81,58 @@ public static class GuideScripts
                     Console.WriteLine($"Korvane: the merge lesson's takeover {(c.TryStartCinematic(takeover, () => Console.WriteLine("Korvane: the takeover's OK ran its action.")) ? "shows" : "did not show")}.");
                 break;
         }
+    }
+
+    private static System.Collections.IEnumerator BookRun()
+    {
+        var guide = GuideManager.Instance;
+        if (guide.RavoviduTipGuide)
+        {
+            Console.WriteLine($"Korvane: playing '{Book}': the creature-book tip was shown before and stays away.");
+            yield break;
+        }
+        // The script stands in for a camp that has grown past a creature power of 3.
+        GuideRavoviduPower.CurrentPower = static () => 10;
+        InLevel_UIEventHandler.Current?.Obj_RavoviduBookButton?.SetActive(true);
+        guide.ShowRavoviduTip();
+        Console.WriteLine($"Korvane: playing '{Book}': the creature-book tip {(guide.isGuideStart ? "shows its dialog; click through it" : "did not start")}.");
+        while (guide.isGuideStart && guide.ShowingButtonFinger is null) yield return null;
+        if (guide.isGuideStart) Console.WriteLine("Korvane: the UI mask and the finger are on the book button; press it.");
+        while (guide.isGuideStart) yield return null;
+        Console.WriteLine($"Korvane: the creature book opened; the tip is done ({guide.RavoviduTipGuide}).");
+    }
+
+    private static System.Collections.IEnumerator PointersRun()
+    {
+        var cam0 = Camera.Main!;
+        var all = new List<DrawnObject>();
+        Scenes.FindAll(all);
+        var two = all.Where(o => !o.IsDestroyed && o.m_metaCell is { HasCell: true } && !o.IsAMonster && OnScreen(cam0, o.Position2D))
+            .OrderBy(o => Vector2.Distance(o.Position2D, cam0.Position2D())).Take(2).ToList();
+        if (two.Count < 2) { Console.WriteLine($"Korvane: playing '{Pointers}': fewer than two objects on screen."); yield break; }
+        GuideManager.View.ShowFinger(OpeningScripts.RootOf(two[0]), OpeningScripts.RootOf(two[1]));
+        Console.WriteLine($"Korvane: playing '{Pointers}': the finger loops from {two[0].BlueprintName} to {two[1].BlueprintName}; objects locked: {LockStates.AllObjLocked}.");
+        yield return Wait(300);
+        GuideManager.View.ShowArrow(OpeningScripts.RootOf(two[1]) + new Vector2(0, 2f), OpeningScripts.RootOf(two[1]) + new Vector2(0, 1f), 0);
+        GuidePointers.CloseFinger();
+        Console.WriteLine($"Korvane: the arrow points at {two[1].BlueprintName}; the finger is closed and the objects stay locked: {LockStates.AllObjLocked}.");
+        yield return Wait(300);
+        GuidePointers.CloseArrow();
+        Console.WriteLine($"Korvane: both pointers are closed; objects locked: {LockStates.AllObjLocked}.");
+    }
+
+    private static System.Collections.IEnumerator RevealRun()
+    {
+        var guide = GuideManager.Instance;
+        foreach (var step in new[] { GuideStep.Step4, GuideStep.Step12, GuideStep.Step14A, GuideStep.Step15A, GuideStep.Step19A })
+        {
+            guide.CurrentGuideStep = step;
+            GuideManager.View.ApplyHudReveal();
+            Console.WriteLine($"Korvane: playing '{Reveal}': the HUD at step {(int)step} ({step}).");
+            yield return Wait(240);
+        }
+        guide.CurrentGuideStep = GuideStep.StepNone;
+        Console.WriteLine("Korvane: the reveal is over; restart to see the full HUD again.");
     }
 
     private static System.Collections.IEnumerator MaskRun(CampSession session)

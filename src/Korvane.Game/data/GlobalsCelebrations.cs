@@ -134,6 +134,7 @@ public partial class Globals
         {
             if (RavoviduPower.Changed()) GoalManager.powerState = RavoviduPowerState.Reduce;
             if (RavoviduPower.Total() > 3) GuideManager.Instance.ShowRavoviduTip();
+            GuideManager.Instance.ShowDailyTaskTip();
         }
 
         for (int k = 0; k < icons.Count; k++)

@@ -11,7 +11,10 @@ namespace Zarvo.Korvane;
 public sealed class GuideHud : Component
 {
     public const int Depth = GuideMask.MaskUIDepth + 2;
-    public const float FingerSeconds = 1.2f, ArrowSeconds = 0.5f;
+    // The finger's loop: fade in, move, hold, fade out, rest; the arrow slides and starts again.
+    public const float FingerFadeIn = 0.5f, FingerMove = 0.7f, FingerHold = 0.3f, FingerFadeOut = 0.2f, FingerRest = 0.5f;
+    public const float FingerSeconds = FingerFadeIn + FingerMove + FingerHold + FingerFadeOut + FingerRest, ArrowSeconds = 1.5f;
+    public static readonly Color FingerTint = new(1f, 128 / 255f, 128 / 255f, 1f);
 
     public static GuideHud? Current { get; private set; }
 
@@ -21,6 +24,22 @@ public sealed class GuideHud : Component
     private Vector2 fingerFrom, fingerTo, arrowFrom, arrowTo;
     private float fingerTime, arrowTime;
     private UiRoot? root;
+    private UiSprite? fingerSprite;
+    private bool fingerWanted;
+
+    /// <summary>Where the finger is in its loop at a time: its travel (0 to 1) and its opacity.</summary>
+    public static (float Travel, float Alpha) FingerPhase(float t)
+    {
+        t %= FingerSeconds;
+        if (t < FingerFadeIn) return (0f, t / FingerFadeIn);
+        t -= FingerFadeIn;
+        if (t < FingerMove) { float k = t / FingerMove; return (k * k * (3 - 2 * k), 1f); }
+        t -= FingerMove;
+        if (t < FingerHold) return (1f, 1f);
+        t -= FingerHold;
+        if (t < FingerFadeOut) return (1f, 1f - t / FingerFadeOut);
+        return (1f, 0f);
+    }
 
     /// <summary>The pieces on the HUD (made on first use); none without a HUD.</summary>
     public static GuideHud? Ensure()
@@ -40,7 +59,8 @@ public sealed class GuideHud : Component
         Blocker.AddComponent<UiCollider>().BlocksPointer = true;
         TopBand = Band("GuideTopBand", 560, out TopLabel);
         BottomBand = Band("GuideBottomBand", -560, out BottomLabel);
-        Finger = DialogTemplates.Sprite(Node, "Icon_ArrowRight", Vector3.Zero, 90, 90, SpriteType.Simple, 3).Node;
+        fingerSprite = DialogTemplates.Sprite(Node, "Icon_ArrowRight", Vector3.Zero, 90, 90, SpriteType.Simple, 3);
+        Finger = fingerSprite.Node;
         Finger.Name = "GuideFinger";
         Arrow = DialogTemplates.Sprite(Node, "Icon_ArrowDown", Vector3.Zero, 90, 90, SpriteType.Simple, 3).Node;
         Arrow.Name = "GuideArrow";
@@ -80,21 +100,34 @@ public sealed class GuideHud : Component
     public void ShowFinger(Vector2 from, Vector2 to)
     {
         fingerFrom = from; fingerTo = to; fingerTime = 0;
+        fingerWanted = true;
         Finger?.SetActive(true);
     }
+
+    /// <summary>Hidden while the guided object is carried or a popup covers the mask; the loop goes on.</summary>
+    public void SetFingerShown(bool on) { if (Finger is { } f && f.ActiveSelf != (on && fingerWanted)) f.SetActive(on && fingerWanted); }
+
+    public bool FingerShown => Finger is { ActiveSelf: true };
+
+    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); }
+
+    public void HideArrow() => Arrow?.SetActive(false);
+
+    public void SetArrowScale(float scale) { if (Arrow is { } a) a.LocalScale = new Vector3(scale, scale, 1); }
 
     public void ShowArrow(Vector2 from, Vector2 to, float angle)
     {
         arrowFrom = from; arrowTo = to; arrowTime = 0;
         if (Arrow is not { } a) return;
         a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        a.LocalScale = Vector3.One;
         a.SetActive(true);
     }
 
     public void HidePointers()
     {
-        Finger?.SetActive(false);
-        Arrow?.SetActive(false);
+        HideFinger();
+        HideArrow();
     }
 
     protected override void Update()
@@ -103,14 +136,14 @@ public sealed class GuideHud : Component
         if (Finger is { ActiveSelf: true } f)
         {
             fingerTime = (fingerTime + dt) % FingerSeconds;
-            float t = MathF.Min(1f, fingerTime / (FingerSeconds * 0.8f));
-            Place(f, Vector2.Lerp(fingerFrom, fingerTo, t * t * (3 - 2 * t)));
+            var (travel, alpha) = FingerPhase(fingerTime);
+            if (fingerSprite is { } s) s.Color = new Color(FingerTint.R, FingerTint.G, FingerTint.B, alpha);
+            Place(f, Vector2.Lerp(fingerFrom, fingerTo, travel));
         }
         if (Arrow is { ActiveSelf: true } a)
         {
-            arrowTime = (arrowTime + dt) % (2 * ArrowSeconds);
-            float t = arrowTime < ArrowSeconds ? arrowTime / ArrowSeconds : 2 - arrowTime / ArrowSeconds;
-            Place(a, Vector2.Lerp(arrowFrom, arrowTo, t));
+            arrowTime = (arrowTime + dt) % ArrowSeconds;
+            Place(a, Vector2.Lerp(arrowFrom, arrowTo, arrowTime / ArrowSeconds));
         }
     }
 

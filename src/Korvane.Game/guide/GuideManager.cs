@@ -426,9 +426,6 @@ public sealed partial class GuideManager
 
     // ------------------------------------------------------------------ other entry points
 
-    /// <summary>Serves the feature guides after every merge; they are not in the game yet.</summary>
-    public void CompleteTriggerGuide(DrawnObject? mainNewObject) { _ = mainNewObject; }
-
     /// <summary>Back to the first step (the developers' progress reset).</summary>
     public void ResetGuide()
     {
@@ -440,10 +437,12 @@ public sealed partial class GuideManager
     /// <summary>The cloud-save screens tell the guide they show; nothing changes.</summary>
     public void CloudSaveChangeGuide(bool show, bool cloudLoading) { _ = show; _ = cloudLoading; }
 
-    public void ShowRavoviduTip() => RavoviduTipRequests++;
-
     /// <summary>Asked after every star tally whether to start the world-map step.</summary>
-    public void TryStartWorldMapStep() => WorldMapStepChecks++;
+    public void TryStartWorldMapStep()
+    {
+        WorldMapStepChecks++;
+        TryDoWorldMapGuide();
+    }
 
     public static void ResetForTests()
     {
@@ -455,6 +454,11 @@ public sealed partial class GuideManager
         AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
         GuideMaskCells = _ => false;
         Step5EObjNum = 0;
+        GuidePlace.ResetForTests();
+        GuidePointers.ResetForTests();
+        FogGoalLacksOne = static () => false;
+        HopeFlowersOnBoard = static () => BoardHopeFlowers();
+        LowerLeftCell = static o => o.m_metaCell is { HasCell: true } c ? new Vector2(c.Anchor.XIndex, c.Anchor.YIndex) : null;
     }
 
     internal static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -504,8 +508,25 @@ public interface IGuideView
     void RaiseAllButtonPanels() { }
     void SetGuideCameraDepthZero() { }
     void RefreshTaskPip() { }
+    /// <summary>Whether the HUD has the button (a feature not built has none, and its guide does not start).</summary>
+    bool HasHudButton(GuideHudButton button) { _ = button; return false; }
+    /// <summary>The guide finger over a HUD button, shown or hidden.</summary>
+    void ShowButtonFinger(GuideHudButton button, bool on) { _ = button; _ = on; }
+    /// <summary>The button follows its own show rule again.</summary>
+    void RefreshHudButton(GuideHudButton button) { _ = button; }
+    /// <summary>The UI mask around one HUD button.</summary>
+    void UiMaskOver(GuideHudButton button) { _ = button; }
+    /// <summary>The guide's button panels over every HUD button but one: a tap there shows a notice.</summary>
+    void RaiseButtonPanelsExcept(GuideHudButton button) { _ = button; }
+    void ShowGuideTip(string titleTerm, string contentTerm, GuideForTip.SpriteType picture) { _ = titleTerm; _ = contentTerm; _ = picture; }
+    void ShowItemDetails(string blueprint) { _ = blueprint; }
+    void EnableWorldMapIcon() { }
+    void DestroyGuideClones() { }
+    void IdleAllCreatures() { }
     /// <summary>Something the guide needs is not there (said once per step).</summary>
     void Report(string message) => GuiManager.ErrorMessage(message);
+    /// <summary>A feature guide that does not fit this camp stays away (said once a run, in the log only).</summary>
+    void Note(string message) => EngineLog.Info("[Guide] " + message);
 }
 
 /// <summary>Nothing of the guide is on screen yet.</summary>

@@ -59,6 +59,11 @@ public static class GuideMask
     private static readonly OwnedLock objectLock = new(on => LockStates.AllObjLocked = on);
     private static readonly OwnedLock scrollLock = new(on => LockStates.ScrollLockActive = on);
 
+    /// <summary>The all-objects lock, held by each pointer and the board mask under its own name.</summary>
+    public static void TakeObjectLock(object owner) => objectLock.Take(owner);
+    public static void ReleaseObjectLock(object owner) => objectLock.Release(owner);
+    public static bool ObjectLockHeld => objectLock.IsHeld;
+
     /// <summary>
     /// The plain on/off view of the UI click lock. Setting it takes or releases the shared hold only, so a screen that
     /// clears it never frees the guide mask's own hold.

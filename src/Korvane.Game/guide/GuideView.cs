@@ -18,6 +18,13 @@ public sealed class GuideView : IGuideView
     {
         OpeningScripts.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
+        FogAreaSeams.ShowGuide = static name =>
+        {
+            if (name == "FiveInTwo") GuideManager.Instance.ShowFiveInTwoGuide(true);
+            else if (name == "HopeFlower") GuideManager.Instance.ShowHopeFlowerGuide(true);
+        };
+        GuideMask.FingerVisible = static () => GuideHud.Current is { FingerShown: true };
+        GuideMask.SetFingerVisible = static on => GuideHud.Current?.SetFingerShown(on);
         Game.IsGuideFinished = () => GuideManager.Instance.IsStepFinish;
         StoreOrb.CompleteGuideStep = step => GuideManager.Instance.CompleteGuideStep((DrawnObject?)null, step);
         Component_Vitr_Button_ScrollLock.IsForceStepComplete = () => GuideManager.Instance.IsForceStepComplete;
@@ -25,7 +32,11 @@ public sealed class GuideView : IGuideView
 
     public void CloseHeadlineTip() => Hud?.SetHeadline(null, null);
 
-    public void HideArrowAndFinger() => Hud?.HidePointers();
+    public void HideArrowAndFinger()
+    {
+        GuidePointers.CloseFinger();
+        GuidePointers.CloseArrow();
+    }
 
     public void CloseBoardMask()
     {
@@ -41,8 +52,11 @@ public sealed class GuideView : IGuideView
 
     public void HideChestFinger() { }
 
-    /// <summary>The HUD shows its parts as the guide introduces them; until that reveal exists every part stays as it is.</summary>
-    public void ApplyHudReveal() { }
+    /// <summary>The HUD shows its parts as the guide introduces them.</summary>
+    public void ApplyHudReveal()
+    {
+        if (InLevel_UIEventHandler.Current is { } hud) GuideHudReveal.Apply(hud);
+    }
 
     public void ShowHeadline(string? topTerm, string? bottomTerm, bool animateBottom)
     {
@@ -74,9 +88,9 @@ public sealed class GuideView : IGuideView
         return sprites.Count > 0;
     }
 
-    public void ShowFinger(Vector2 from, Vector2 to) => Hud?.ShowFinger(from, to);
+    public void ShowFinger(Vector2 from, Vector2 to) => GuidePointers.SetFingerMove(from, to);
 
-    public void ShowArrow(Vector2 from, Vector2 to, float angle) => Hud?.ShowArrow(from, to, angle);
+    public void ShowArrow(Vector2 from, Vector2 to, float angle) => GuidePointers.ShowArrow(from, to, angle);
 
     public void UnlockDrag(DrawnObject o) => GuideMask.SetDrawnObjUnLockMove(o);
 
@@ -173,4 +187,83 @@ public sealed class GuideView : IGuideView
     public void RefreshTaskPip() => InLevel_UIEventHandler.Current?.ShouldRefreshTask();
 
     public void Report(string message) => GuiManager.ErrorMessage(message);
+
+    // ------------------------------------------------------------------ the feature guides' HUD buttons
+
+    private static SceneNode? Button(GuideHudButton button)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return null;
+        return button switch
+        {
+            GuideHudButton.CreatureBook => hud.Obj_RavoviduBookButton,
+            GuideHudButton.DailyTask => hud.Obj_DailyTaskButton,
+            GuideHudButton.WorldMap => hud.worldMapButton,
+            _ => null,      // the daily quests have no HUD button yet
+        };
+    }
+
+    public bool HasHudButton(GuideHudButton button) => Button(button) is { IsDestroyed: false };
+
+    public void ShowButtonFinger(GuideHudButton button, bool on)
+    {
+        if (button == GuideHudButton.WorldMap)
+        {
+            InLevel_UIEventHandler.Current?.WorldMapGuideFinger?.SetActive(on);
+            return;
+        }
+        if (Button(button) is not { IsDestroyed: false } target) return;
+        var finger = target.Find(FingerName);
+        if (finger is null)
+        {
+            if (!on) return;
+            finger = DialogTemplates.Sprite(target, "Icon_ArrowDown", new Vector3(0, 110, 0), 70, 70, SpriteType.Simple, 9).Node;
+            finger.Name = FingerName;
+            finger.AddComponent<GuideButtonFingerBob>();
+        }
+        finger.SetActive(on);
+    }
+
+    public const string FingerName = "GuideButtonFinger";
+
+    public void RefreshHudButton(GuideHudButton button)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        if (button == GuideHudButton.CreatureBook) hud.RefreshRavoviduBookButton();
+    }
+
+    public void UiMaskOver(GuideHudButton button)
+    {
+        if (Button(button) is not { IsDestroyed: false } target) return;
+        GuideMaskView.Ensure();
+        GuideMask.ShowUIMask(target);
+    }
+
+    /// <summary>The UI mask's click lock already refuses every other HUD button while it is up.</summary>
+    public void RaiseButtonPanelsExcept(GuideHudButton button) { _ = button; }
+
+    public void ShowGuideTip(string titleTerm, string contentTerm, GuideForTip.SpriteType picture) =>
+        GuideForTip.ShowGuideTipPopup(ScriptLocalization.GetOrTerm(titleTerm), ScriptLocalization.GetOrTerm(contentTerm), picture, null, false);
+
+    public void ShowItemDetails(string blueprint)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def)) return;
+        PopupManager.Instance?.ShowPopup(new ShopItemDetailsDefinition(def), PopupAdditionMode.STACK);
+    }
+
+    public void IdleAllCreatures() => Monster.Save_TryForceAllMonstersToIdle();
+}
+
+/// <summary>The guide finger over a HUD button bobs towards it.</summary>
+public sealed class GuideButtonFingerBob : Component
+{
+    private float time;
+    private Vector3 rest;
+
+    protected override void Awake() => rest = Node.LocalPosition;
+
+    protected override void Update()
+    {
+        time = (time + Time.UnscaledDeltaTime) % 1f;
+        Node.LocalPosition = rest + new Vector3(0, 18f * MathF.Abs(MathF.Sin(time * MathF.PI)), 0);
+    }
 }

@@ -277,6 +277,7 @@ public sealed class MasterObjectMover : IBoardDragMover
             if (!CanBeDragged(a)) return;
             a.StartingDrag();
             State = ObjectMovementStateID.ObjectDragging;
+            GuidePointers.UpdateFingerShow(false, a.BlueprintName);
             DragStarted?.Invoke(a);
         }
         // The lock switched on, or the object's footing froze or fogged over, mid-drag: drop it as a release would,
@@ -295,7 +296,10 @@ public sealed class MasterObjectMover : IBoardDragMover
         else if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
             && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta
             && GuideManager.Instance.AcceptsDragTarget(a, meta))
+        {
             a.UpdateDragOrClickTargetCell(meta);
+            GuidePointers.TryReSetFingerPos(meta);
+        }
         a.OnDrag(a.Position2D - before);
     }
 
@@ -378,6 +382,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         SelectionEnded?.Invoke();
         var a = ActiveObject;
         if (a is null) return;
+        GuidePointers.UpdateFingerShow(true, a.BlueprintName);
         PreviousObject = a;
         ActiveObject = null;
         m_pressedOnActive = false;

@@ -30,5 +30,6 @@ public static class SceneSwitchCleanup
         Monster.Monster_SceneChangeCleanup();
         GuideMask.SceneExitCleanup();
         BouncingArrow.SceneExitCleanup();
+        GuideManager.Instance.OnSceneChange();
     }
 }

@@ -242,7 +242,7 @@ public sealed class WorldMapRulesTests : BoardTest
     [InlineData(49, 49, false, true, false)]
     [InlineData(50, 50, false, true, true)]
     [InlineData(20, 51, false, true, true)]
-    [InlineData(20, 50, false, true, false)]
+    [InlineData(20, 50, false, true, true)]
     [InlineData(0, 0, true, false, true)]
     public void The_entries_open_at_their_creature_power(int power, int highest, bool guideStepDone, bool tiles, bool worldMap)
     {

@@ -41,6 +41,9 @@ public static class GuideDialogs
         Page("GuideFT_New_Arrival_2", true, "Hawk_Hero", "Dialogs/GuideFT_New_Arrival_2_Header", "Dialogs/GuideFT_New_Arrival_2_1", forced: true),
         Page("GuideFT_New_Arrival_3", true, "Samurai_Dog", "Dialogs/GuideFT_New_Arrival_3_Header", "Dialogs/GuideFT_New_Arrival_3_1", forced: true),
         Page("GuideFT_New_Arrival_4", true, "Goddess_Flowers_deer", "Dialogs/GuideFT_New_Arrival_4_Header", "Dialogs/GuideFT_New_Arrival_4_1", forced: true),
+        // The one-time feature tips: the creature book and the daily quests.
+        Page("Guide_New_Arrival_10", true, "Hawk_Hero", "Dialogs/Guide_New_Arrival_10_Header", "Dialogs/Guide_New_Arrival_10_1", forced: true),
+        Page("Guide_New_Arrival_16", true, "Samurai_Dog", "Dialogs/Guide_New_Arrival_16_Header", "Dialogs/Guide_New_Arrival_16_1", forced: true),
         Page("SD_CampWelcome", true, "Hawk_Hero", "Dialogs/SD_CampWelcome_Header", "Dialogs/SD_CampWelcome_1", cinematic: "Cine_CampWelcome", forced: true),
         Page("", false, "Player", "", "Dialogs/SD_CampWelcome_2", readName: true),
     };

@@ -14,6 +14,7 @@ public partial class InLevel_UIEventHandler
     public void RavoviduBookButton_Pressed()
     {
         VxAnalyticsHelper.SendUIEvent("InGame", "RavoviduBook");
+        GuideManager.Instance.OnRavoviduBookOpened();
         RavoviduBookView.Show();
     }
 

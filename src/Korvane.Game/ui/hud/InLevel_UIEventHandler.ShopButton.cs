@@ -46,6 +46,7 @@ public partial class InLevel_UIEventHandler
     public void ShowDailyTaskInterface()
     {
         if (!HudFeatures.DailyTasks) return;
+        GuideManager.Instance.OnDailyTaskButtonPressed();
         if (k_IsDailyTaskGoalFinish == 1)
         {
             k_IsDailyTaskGoalFinish = 0;
