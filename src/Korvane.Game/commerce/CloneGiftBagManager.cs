@@ -26,11 +26,8 @@ public static class CloneGiftBagManager
     public static readonly Dictionary<string, ClonePackData> GiftBagDatas = new(StringComparer.Ordinal);
     public static readonly List<ClonePackData> datas = new();
 
-    /// <summary>
-    /// Whether a discovery may make the offer: off until the offer's popup and its store purchase are in the game,
-    /// so a flying clone never leads to a screen that is not there.
-    /// </summary>
-    public static bool OffersEnabled;
+    /// <summary>Whether a discovery may make the offer (a test may turn it off).</summary>
+    public static bool OffersEnabled = true;
 
     public static bool isRavoviduBook;
     public static bool IsRavoviduBookMerage;
@@ -161,7 +158,8 @@ public static class CloneGiftBagManager
     public static void ResetForTests()
     {
         Clear();
-        isRavoviduBook = IsRavoviduBookMerage = IsRavoviduBookItemView = OffersEnabled = false;
+        isRavoviduBook = IsRavoviduBookMerage = IsRavoviduBookItemView = false;
+        OffersEnabled = true;
         CloneObj_Failed = "";
         cloneCountDown = 0;
         DropObjects = static (blueprint, count) => DrawnObject.CreateAwardDistribution(blueprint, count, k_Container, false, true, "");

@@ -108,6 +108,7 @@ public static partial class GiftPackManager
         GiftPackDatas.Clear();
         IsCheckBagBuy = false;
         ResetCheckInForTests();
+        ResetThreeAndOneForTests();
         dataToday = dataYesterday = null;
     }
 }

@@ -95,6 +95,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.SmallPassCheckGift:
                 SmallPassCheckManager.OnGiftPackBought(pack.GamixID);
                 break;
+            case PremiumGrantKind.ThreeAndOne:
+                GiftPackManager.GrantThreeAndOne(pack);
+                break;
             case PremiumGrantKind.SevenDaySignIn:
                 GiftPackManager.GrantCheckInGiftBag(pack);
                 break;

@@ -108,10 +108,10 @@ public sealed partial class Component_MonsterHome
     /// <summary>On the second login day, with the forced guide done and the offer not yet shown: the three-in-one offer.</summary>
     public static void OnAllAsleepHeadlineHidden()
     {
-        if (Game.PlayerLoginDay != 2 || ThreeAndOnePack.HasBeenShown || !GuideManager.Instance.IsForceStepComplete || !DrawnObject.InHomeArea) return;
+        if (Game.PlayerLoginDay != 2 || ThreeAndOneView._hasShow || !GuideManager.Instance.IsForceStepComplete || !DrawnObject.InHomeArea) return;
         isThreeAndOneCanActive = true;
         if (isFirstAllMonstersSleepGuide) return;
-        ThreeAndOnePack.Offer();
+        ThreeAndOneView.Offer();
         isThreeAndOneCanActive = false;
     }
 

@@ -219,8 +219,8 @@ public static partial class GoalManager
     public static void TrySecondDayOffer()
     {
         int total = DrawnObject.TotalRavoviduPower;
-        if (Game.PlayerLoginDay != 2 || ThreeAndOnePack.HasBeenShown || total < 94 || total > 106 || !InPowerHome) return;
-        ThreeAndOnePack.Offer();
+        if (Game.PlayerLoginDay != 2 || ThreeAndOneView._hasShow || total < 94 || total > 106 || !InPowerHome) return;
+        ThreeAndOneView.Offer();
     }
 
     private static void ResetPowerForTests()

@@ -3,6 +3,7 @@ namespace Zarvo.Korvane;
 
 public static partial class ScriptLocalization
 {
+    public static string Chest_Slot_Bought => Get("Chest_Slot_Bought");
     public static string Info_NotEnoughSpace => Get("Info_NotEnoughSpace");
     public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Miracle_GachaBox_Ver41_Tips_14");
     public static string NoRavovidusToSummon => Get("NoRavovidusToSummon");
@@ -800,6 +801,7 @@ public static partial class ScriptLocalization
         public static string Chest_Full => Get("Script/Chest_Full");
         public static string Chest_Guaranteed => Get("Script/Chest_Guaranteed");
         public static string Chest_Room_Collect => Get("Script/Chest_Room_Collect");
+        public static string CloneGiftBag_Title => Get("Script/CloneGiftBag_Title");
         public static string CloudSave => Get("Script/CloudSave");
         public static string CloudSave_Ago_Day => Get("Script/CloudSave_Ago_Day");
         public static string CloudSave_Ago_Days => Get("Script/CloudSave_Ago_Days");
@@ -1300,6 +1302,10 @@ public static partial class ScriptLocalization
         public static string Takeover_TutorialMerge_Body => Get("Script/Takeover_TutorialMerge_Body");
         public static string Takeover_TutorialMerge_Title => Get("Script/Takeover_TutorialMerge_Title");
         public static string TapToSetName => Get("Script/TapToSetName");
+        public static string ThreeAndOneGift_Claimed => Get("Script/ThreeAndOneGift_Claimed");
+        public static string ThreeAndOneGift_Free => Get("Script/ThreeAndOneGift_Free");
+        public static string ThreeAndOneGift_Locked => Get("Script/ThreeAndOneGift_Locked");
+        public static string ThreeAndOneGift_Title => Get("Script/ThreeAndOneGift_Title");
         public static string ThreeChoise_Coins => Get("Script/ThreeChoise_Coins");
         public static string ThreeChoise_Gems => Get("Script/ThreeChoise_Gems");
         public static string ThreeChoise_MoreGems => Get("Script/ThreeChoise_MoreGems");

@@ -21,7 +21,7 @@ public sealed class SleepPromptTests : HomeTest
     {
         Preferences.DeleteKey(Monster._monsterAllSleepKey);
         Game.PlayerLoginDay = 0;
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
         VxPlayer.ResetForTests();
         VxAds.ResetForTests();
         InnerMetrics.ResetForTests();
@@ -89,12 +89,12 @@ public sealed class SleepPromptTests : HomeTest
         Component_MonsterHome.ShowSleepGameTips();
         Assert.Contains(Component_MonsterHome.k_AllAsleepHeadline, headlines);
         Assert.Equal(sleeps + 1, PackageConfigureManger.TotalSleepCount);
-        Assert.True(ThreeAndOnePack.HasBeenShown);
+        Assert.True(ThreeAndOneView._hasShow);
 
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
         Game.PlayerLoginDay = 3;
         Component_MonsterHome.ShowSleepGameTips();
-        Assert.False(ThreeAndOnePack.HasBeenShown);
+        Assert.False(ThreeAndOneView._hasShow);
     }
 
     [Fact]

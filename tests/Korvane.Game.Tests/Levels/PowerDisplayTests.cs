@@ -16,7 +16,7 @@ public sealed class PowerDisplayTests : FrameworkTest
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
         GuideStepRecord.StartPastGuide();
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
         FriendStats.ResetForTests();
         DrawnObject.ResetRavoviduPower();
         GoalManager.ShowPowerLabel = shown.Add;
@@ -29,7 +29,7 @@ public sealed class PowerDisplayTests : FrameworkTest
     {
         GoalManager.ResetForTests();
         GuideManager.ResetForTests();
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
         FriendStats.ResetForTests();
         DrawnObject.ResetRavoviduPower();
         Game.PlayerLoginDay = 0;
@@ -186,12 +186,12 @@ public sealed class PowerDisplayTests : FrameworkTest
         DrawnObject.TotalRavoviduPower = power;
         GoalManager.TrySecondDayOffer();
         GoalManager.TrySecondDayOffer();                                  // once only
-        Assert.Equal(offered ? 1 : 0, ThreeAndOnePack.TimesOffered);
+        Assert.Equal(offered ? 1 : 0, ThreeAndOneView.TimesOffered);
 
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
         where = new Level("Level_Grasslands_3");                           // never away from home
         GoalManager.TrySecondDayOffer();
-        Assert.Equal(0, ThreeAndOnePack.TimesOffered);
+        Assert.Equal(0, ThreeAndOneView.TimesOffered);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class CreaturePowerTests : MergeTest
     public CreaturePowerTests()
     {
         GoalManager.ResetForTests();
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
     }
 
     public override void Dispose()
@@ -17,7 +17,7 @@ public sealed class CreaturePowerTests : MergeTest
         Game.PlayerLoginDay = 0;
         LevelDataManager.Clear();
         GoalManager.ResetForTests();
-        ThreeAndOnePack.ResetForTests();
+        ThreeAndOneView.ResetForTests();
         base.Dispose();
     }
 
@@ -92,9 +92,9 @@ public sealed class CreaturePowerTests : MergeTest
         GoalManager.powerState = RavoviduPowerState.Wait;
         DrawnObject.TotalRavoviduPower = 0;
         Counting(reach, 0);
-        Assert.Equal(offered ? 1 : 0, ThreeAndOnePack.TimesOffered);
+        Assert.Equal(offered ? 1 : 0, ThreeAndOneView.TimesOffered);
         Counting(reach == 100 ? 1 : 0, 1);                                // still in the window: not offered again
-        Assert.Equal(offered ? 1 : 0, ThreeAndOnePack.TimesOffered);
+        Assert.Equal(offered ? 1 : 0, ThreeAndOneView.TimesOffered);
     }
 
     [Fact]

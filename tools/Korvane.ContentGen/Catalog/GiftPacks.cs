@@ -47,8 +47,13 @@ public static class GiftPacks
         }
     }
 
-    /// <summary>The check-in bags' products: the product id is the pack type's name.</summary>
+    /// <summary>
+    /// The products of the packs sold at the store, the product id being the pack type's name: the three bought
+    /// three-and-one packs (the fourth is free and sold by no product) and the check-in bags.
+    /// </summary>
     public static IEnumerable<ShopCatalog.Pack> Packs() =>
-        Rows.Where(r => r.Type >= GiftPackType.sevenDaySignInPack0).Select(r => new ShopCatalog.Pack(r.Type.ToString(), r.Type.ToString(),
-            PremiumGrantKind.SevenDaySignIn, r.Price, Once: true, Name: "Check-in Gift Bag " + ((int)r.Type - (int)GiftPackType.sevenDaySignInPack0)));
+        Rows.Where(r => r.Type is >= GiftPackType.threeAndOnePack1 and <= GiftPackType.threeAndOnePack3).Select(r => new ShopCatalog.Pack(r.Type.ToString(), r.Type.ToString(),
+            PremiumGrantKind.ThreeAndOne, r.Price, Once: true, Name: "Three-and-One Pack " + (int)r.Type))
+        .Concat(Rows.Where(r => r.Type >= GiftPackType.sevenDaySignInPack0).Select(r => new ShopCatalog.Pack(r.Type.ToString(), r.Type.ToString(),
+            PremiumGrantKind.SevenDaySignIn, r.Price, Once: true, Name: "Check-in Gift Bag " + ((int)r.Type - (int)GiftPackType.sevenDaySignInPack0))));
 }

@@ -6,6 +6,12 @@ public static class PromptTexts
     public const string Table = """
 Script/CheckInGiftGag_Title | Check-in gift bag | Anmelde-Geschenktüte | Sac cadeau de connexion | Bolsa de regalo diaria | Borsa regalo dell'accesso | Sacola de presente do login | Inlogcadeautas | Giriş hediye çantası
 Script/CheckInGiftGag_Bought | Bought | Gekauft | Acheté | Comprado | Acquistato | Comprado | Gekocht | Satın alındı
+Script/ThreeAndOneGift_Title | 3 + 1 gift | 3 + 1 Geschenk | Cadeau 3 + 1 | Regalo 3 + 1 | Regalo 3 + 1 | Presente 3 + 1 | 3 + 1 cadeau | 3 + 1 hediye
+Script/ThreeAndOneGift_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Gratis | Ücretsiz
+Script/ThreeAndOneGift_Claimed | Claimed | Erhalten | Réclamé | Reclamado | Riscattato | Resgatado | Ontvangen | Alındı
+Script/ThreeAndOneGift_Locked | Buy the three packs to get this one free | Kaufe die drei Pakete, dann ist dieses gratis | Achetez les trois packs pour recevoir celui-ci | Compra los tres packs y este es gratis | Compra i tre pacchetti e questo è gratis | Compre os três pacotes e ganhe este | Koop de drie pakketten en krijg dit gratis | Üç paketi al, bu ücretsiz olsun
+Chest_Slot_Bought | Bought | Gekauft | Acheté | Comprado | Acquistato | Comprado | Gekocht | Satın alındı
+Script/CloneGiftBag_Title | Clone gift bag | Klon-Geschenktüte | Sac cadeau clone | Bolsa de regalo clon | Borsa regalo clone | Sacola de presente clone | Kloon-cadeautas | Klon hediye çantası
 Script/Button_Enable | Enable | Aktivieren | Activer | Activar | Attiva | Ativar | Inschakelen | Etkinleştir
 Script/Button_Disable | Disable | Deaktivieren | Désactiver | Desactivar | Disattiva | Desativar | Uitschakelen | Devre dışı bırak
 Script/Button_Change | Change | Ändern | Modifier | Cambiar | Cambia | Alterar | Wijzigen | Değiştir

@@ -24,6 +24,8 @@ public static class PremiumHudLinks
         Component_Vitr_CurrencyThreeChoiseWnd.RegisterTemplate();
         Component_Vitr_NotEnergyRoom.RegisterTemplate();
         CheckInGiftGagView.RegisterTemplate();
+        ThreeAndOneView.RegisterTemplate();
+        CloneGiftBagView.RegisterTemplate();
     }
 
     /// <summary>Puts the "+" button and the green pip on the HUD's gem bar.</summary>

@@ -30,6 +30,7 @@ public partial class SaveData_PlayerData
         BigPassCheckOrderQuestsManager.OnSave(r.m_BigPassCheckOrderQuests);
         ScratchCradCheckManager.OnSave(r.m_scratchCardInfo);
         GachaStorageManager.OnSave(r.m_GachaStorageData);
+        ThreeAndOneView.OnSave(r);
     }
 
     /// <summary>Hands the feature records to their owners: each pass's new-player record after its regular one, so its lists stay.</summary>
@@ -59,6 +60,7 @@ public partial class SaveData_PlayerData
         BigPassCheckOrderQuestsManager.OnLoad(m_BigPassCheckOrderQuests);
         ScratchCradCheckManager.OnLoad(m_scratchCardInfo);
         GachaStorageManager.OnLoad(m_GachaStorageData);
+        ThreeAndOneView.OnLoad(this);
     }
 
     /// <summary>The feature owners back at their start (tests).</summary>

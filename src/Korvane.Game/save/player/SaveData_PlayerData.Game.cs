@@ -131,8 +131,6 @@ public partial class SaveData_PlayerData
         r.SmallPassCheckNormalClaimedList = from.SmallPassCheckNormalClaimedList;
         r.SmallPassCheckHighLevelClaimedList = from.SmallPassCheckHighLevelClaimedList;
         r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer;
-        r.m_threeAndOneClaimIndex = from.m_threeAndOneClaimIndex; r.m_threeAndOneCountDownTime = from.m_threeAndOneCountDownTime;
-        r.m_threeAndOneHasShow = from.m_threeAndOneHasShow; r.m_threeAndOneClaimIndexs = from.m_threeAndOneClaimIndexs;
         r.m_hasCliamLandMarkCompensate = from.m_hasCliamLandMarkCompensate; r.m_hasLandMarkChangeBuildState = from.m_hasLandMarkChangeBuildState;
         r.m_isUnLockSideQuests = from.m_isUnLockSideQuests; r.m_hasSynchronousTask = from.m_hasSynchronousTask;
         r.m_IsOldPlayerThirtyEight = from.m_IsOldPlayerThirtyEight; r.m_RefreshTimeThirtyEight = from.m_RefreshTimeThirtyEight;

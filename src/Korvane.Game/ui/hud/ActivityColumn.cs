@@ -43,6 +43,7 @@ public static class ActivityColumn
         hud.ScratchCardHudButton = Component_Vitr_ScratchCardHudButton.Attach(hud, grid);
         Hud_Button_CumulativeRecharge.Attach(hud, grid);
         hud.BingoButton_Home = Hud_Button_Bingo.Attach(hud, grid, false);
+        GiftHudButtons.Attach(hud);
         hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.uiGrid.Reposition();
     }

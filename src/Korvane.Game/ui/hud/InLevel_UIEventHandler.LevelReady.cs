@@ -49,7 +49,7 @@ public partial class InLevel_UIEventHandler
         new("HomePopups", h => h.StartLevelReadyPopups()),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("Packages", PackageConfigureManger.OnLevelReady),
-        new("ThreeAndOneGift", Nothing),
+        new("ThreeAndOneGift", ThreeAndOneView.OnLevelReady),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("ActivityPips", h => h.ReadyActivityPips()),
         new("CumulativeRecharge", _ => CumulativeRechargeManager.OnReadySendReward()),
