@@ -8,12 +8,14 @@ namespace Korvane.App;
 /// Buy, and checks the gems arrive once with the bought-gems popup (a second start on the same data folder prints
 /// the balance it kept); "premium-land" makes the camp's first fog area a premium land (the shipped camp has none)
 /// and taps it, so its panel opens; "checkin-bag" opens today's check-in gift bag in the camp, for buying it with the
-/// mouse (a second start on the same data folder shows it bought).
+/// mouse (a second start on the same data folder shows it bought); "three-and-one" makes the day's three-and-one
+/// offer, so its popup opens and its HUD button shows; "clone-bag" sends a flying clone of the first creature with a
+/// clone gift bag over the camp, to be tapped.
 /// </summary>
 public static class PremiumScripts
 {
-    public const string ShopGems = "shop-gems", PremiumLand = "premium-land", CheckInBag = "checkin-bag";
-    public static readonly string[] Names = [ShopGems, PremiumLand, CheckInBag];
+    public const string ShopGems = "shop-gems", PremiumLand = "premium-land", CheckInBag = "checkin-bag", ThreeAndOne = "three-and-one", CloneBag = "clone-bag";
+    public static readonly string[] Names = [ShopGems, PremiumLand, CheckInBag, ThreeAndOne, CloneBag];
     private const int Patience = 900;
 
     public static bool Play(string name, CampSession session, Component host)
@@ -22,7 +24,14 @@ public static class PremiumScripts
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(name, "the script needs the window's pointer."); return true; }
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         var runner = Game.Instance as Component ?? host;
-        runner.StartRoutine(name == ShopGems ? Gems(queue) : name == CheckInBag ? Bag() : Land(session, queue));
+        runner.StartRoutine(name switch
+        {
+            ShopGems => Gems(queue),
+            CheckInBag => Bag(),
+            ThreeAndOne => ThreeAndOneOffer(),
+            CloneBag => Clone(),
+            _ => Land(session, queue),
+        });
         return true;
     }
 
@@ -37,6 +46,26 @@ public static class PremiumScripts
         yield return Settle();
         Console.WriteLine($"Korvane: playing '{CheckInBag}': the player holds {Currencies.Premium} gems; the bag is {(CheckInGiftGagView.IsPurchased ? "bought" : "on sale")}.");
         Zarvo.Korvane.UI.PopupManager.Instance?.ShowPopup(ShopJumps.CheckInGiftBagTemplate, Zarvo.Korvane.UI.PopupAdditionMode.STACK);
+    }
+
+    private static System.Collections.IEnumerator ThreeAndOneOffer()
+    {
+        yield return Settle();
+        Console.WriteLine($"Korvane: playing '{ThreeAndOne}': claimed packs {string.Join(",", ThreeAndOneView.ClaimIndexs)}; {ThreeAndOneView.GetCountDownTime} s left.");
+        ThreeAndOneView.Offer();
+    }
+
+    private static System.Collections.IEnumerator Clone()
+    {
+        yield return Settle();
+        if (CloneGiftBagManager.datas.Count == 0 || !Globals.Exists) { ScriptRun.Fail(CloneBag, "the camp has no clone gift bags."); yield break; }
+        var globals = Globals.Instance!;
+        var row = CloneGiftBagManager.datas[0];
+        var target = Globals.CreateDrawnObject(row.TargetBlueprint, null, 0);
+        globals.CloneObject = target;
+        globals.ClonePackData = row;
+        var fly = globals.CreateCloneMonsterFlyingRoot(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP);
+        Console.WriteLine($"Korvane: playing '{CloneBag}': a clone of {row.TargetBlueprint} carries {row.ABagAmount} x {row.ABagName}{(fly is null ? " (the flyer could not be made)" : "")}.");
     }
 
     private static System.Collections.IEnumerator Gems(Action<System.Numerics.Vector2, bool> queue)

@@ -192,7 +192,7 @@ public sealed class ThreeAndOneView : Popup
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
-        var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.FromHex("c0392b"), new Vector3(0, h / 2f - 150, 0), 500, 50);
+        var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.White, new Vector3(w / 2f - 260, h / 2f - 90, 0), 300, 50);
         time.Depth = 5;
         for (int i = 0; i < Packs; i++)
         {
@@ -264,7 +264,6 @@ public sealed class ThreeAndOneData : Component
         if (_price is { } price) price.Text = bought ? ScriptLocalization.GetOrTerm(ThreeAndOneView.BoughtTerm) : Billing.LocalizedPrice(data.GiftPackType.ToString());
         if (bought)
         {
-            if (titleLabel is { } title) title.Color = new Color(42 / 255f, 136 / 255f, 35 / 255f, 1);
             if (titleBg is { } bg) bg.SpriteName = "Button_Green";
         }
     }
@@ -364,9 +363,10 @@ public sealed class ThreeAndOneData : Component
         var tip = row._unlockTipLabel = DialogTemplates.Label(node, "UnlockTip", 30, Color.White, new Vector3(0, -315, 0), 370, 90);
         tip.Depth = 5;
         tip.Text = ScriptLocalization.GetOrTerm(ThreeAndOneView.LockedTerm);
-        var claimed = row._claimedState = DialogTemplates.Label(node, "Claimed", 52, Color.FromHex("2a8823"), new Vector3(0, 40, 0), 360, 80);
-        claimed.Effect = LabelEffect.Outline; claimed.EffectColor = Color.White; claimed.EffectDistance = new Vector2(3, 3);
-        claimed.Depth = 8;
+        var claimed = row._claimedState = DialogTemplates.Label(node, "Claimed", 56, Color.White, new Vector3(0, 40, 0), 340, 90);
+        DialogTemplates.Sprite(claimed.Node, "Button_Green", Vector3.Zero, 340, 100, SpriteType.Sliced, 8);
+        claimed.Effect = LabelEffect.Outline; claimed.EffectColor = new Color(0, 0, 0, 0.5f); claimed.EffectDistance = new Vector2(2, 2);
+        claimed.Depth = 9;
         claimed.Text = ScriptLocalization.GetOrTerm(ThreeAndOneView.ClaimedTerm);
         return row;
     }
