@@ -58,14 +58,23 @@ public static class PremiumScripts
     private static System.Collections.IEnumerator Clone()
     {
         yield return Settle();
-        if (CloneGiftBagManager.datas.Count == 0 || !Globals.Exists) { ScriptRun.Fail(CloneBag, "the camp has no clone gift bags."); yield break; }
-        var globals = Globals.Instance!;
+        if (CloneGiftBagManager.datas.Count == 0 || Globals.Instance is not { } globals) { ScriptRun.Fail(CloneBag, "the camp has no clone gift bags."); yield break; }
         var row = CloneGiftBagManager.datas[0];
         var target = Globals.CreateDrawnObject(row.TargetBlueprint, null, 0);
         globals.CloneObject = target;
         globals.ClonePackData = row;
         var fly = globals.CreateCloneMonsterFlyingRoot(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_POS_CAMP);
         Console.WriteLine($"Korvane: playing '{CloneBag}': a clone of {row.TargetBlueprint} carries {row.ABagAmount} x {row.ABagName}{(fly is null ? " (the flyer could not be made)" : "")}.");
+        // Where to tap it: its place on the screen, a few times while it drifts.
+        for (int n = 0; n < 3 && fly is { IsDestroyed: false }; n++)
+        {
+            var cam = CameraManager.Camera ?? Camera.Main!;
+            var at = cam.WorldToScreenPoint((fly.m_root ?? fly.Node).Position + new System.Numerics.Vector3(0, 0.9f, 0));
+            Console.WriteLine($"Korvane: the clone flies at ({at.X:0},{Screen.Height - at.Y:0}).");
+            for (int i = 0; i < 60; i++) yield return null;
+        }
+        // Not tapped in time: the script taps it, as a pointer on the flyer does.
+        if (fly?.GetComponent<Component_CloneMonster_Fly>() is { Removed: false } flight && Zarvo.Korvane.UI.PopupManager.Instance is { AreAnyPopupsShowing: false }) flight.Tapped();
     }
 
     private static System.Collections.IEnumerator Gems(Action<System.Numerics.Vector2, bool> queue)

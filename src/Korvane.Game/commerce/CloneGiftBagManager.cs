@@ -99,7 +99,6 @@ public static class CloneGiftBagManager
         }
         Game.IsOpenBackButton = true;
         string blueprint = record.ABagName;
-        string name = MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) ? def.Name : blueprint;
         DrawnObject.AwardDistributionCompleteAction(() => OnGrantComplete(ID!, record));
         try { DropObjects(blueprint, record.ABagAmount); }
         catch (Exception e)
@@ -110,7 +109,8 @@ public static class CloneGiftBagManager
             Game.IsOpenBackButton = false;
             return false;
         }
-        StackPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1, new List<string> { blueprint }, new List<int> { record.ABagAmount }, name));
+        // The popup fills its slot from the lists: with no method it would stay empty.
+        StackPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string> { blueprint }, new List<int> { record.ABagAmount }));
         RemoveFlyingClone();
         return true;
     }

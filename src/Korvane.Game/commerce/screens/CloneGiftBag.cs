@@ -129,7 +129,7 @@ public sealed class CloneGiftBagView : Popup
         popup.OpenAnimation = anim;
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
-        var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 40, Color.FromHex("c0392b"), new Vector3(0, h / 2f - 150, 0), 400, 56);
+        var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.White, new Vector3(w / 2f - 190, h / 2f - 90, 0), 200, 50);
         time.Depth = 5;
         DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(0, 60, 0), 320, 300, SpriteType.Sliced, 2);
         popup.Icon = DialogTemplates.Sprite(window, "Icon_Gem", new Vector3(0, 75, 0), 230, 230, SpriteType.Simple, 4);
