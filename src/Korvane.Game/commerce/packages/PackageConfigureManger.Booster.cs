@@ -258,6 +258,7 @@ public static partial class PackageConfigureManger
         if (Game.RegistedVersion == 0) Game.RegistedVersion = AppVersion;
         if (!hud.PackagesCounted) { hud.PackagesCounted = true; LoginDays++; }
         InitializeEBPack();
+        OperationalActivityPopupManager.RegisterPackagePopups();
         if (!InHomeArea()) return;
         GetProsperityPackageInfo("", false);
         GuideNovicePack.ShowUIByGuideStep();

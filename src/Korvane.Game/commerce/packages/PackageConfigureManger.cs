@@ -107,6 +107,7 @@ public static partial class PackageConfigureManger
     {
         LoadSheet(BlueprintDB.GetAsset<ExcelTextDataObject>(k_TableName));
         RestoreSaved();
+        OperationalActivityPopupManager.RegisterPackagePopups();
     }
 
     public static void LoadSheet(ExcelTextDataObject? table)

@@ -103,6 +103,29 @@ public sealed class PackageManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void The_day_login_popups_show_an_open_package_of_its_kind_and_none_that_is_closed()
+    {
+        OperationalActivityPopupManager.ResetForTests();
+        try
+        {
+            OperationalActivityPopupManager.RegisterPackagePopups();
+            OperationalActivityPopupManager.RegisterPackagePopups();
+            var entries = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin);
+            Assert.Equal(new[] { "NovicePackage", "TaskCardPointPackage", "ObjectCardPointPackage", "ProsperityCardPointPackage" }, entries.Select(e => e.Name));
+            Assert.All(entries, e => Assert.False(e.Condition()));   // nothing open yet
+            PackageConfigureManger.GetTaskPackageInfo("D1", false);
+            var task = entries[1];
+            Assert.True(task.Condition());
+            task.Show();
+            Assert.Equal(PackageType.Task, Assert.Single(shown).Type);
+            Assert.False(entries[2].Condition());
+            OperationalActivityPopupManager.ShowObjectCardPointPackagePopup();   // run with nothing open: nothing shows
+            Assert.Single(shown);
+        }
+        finally { OperationalActivityPopupManager.ResetForTests(); }
+    }
+
+    [Fact]
     public void Switches_off_and_away_from_home_no_package_opens()
     {
         PackageConfigureManger.ImplantData(new CardPointPackageCustom { IsStartTask = false, IsStartObject = true, IsStartProsperity = true });

@@ -1,0 +1,41 @@
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The card point packages in the day-login popups: the novice pack while it may be offered (at most once in its
+/// pause), then the task, object and prosperity packages each while its package is open at home.
+/// </summary>
+public static partial class OperationalActivityPopupManager
+{
+    public const string NovicePopupEntry = "NovicePackage", TaskPackageEntry = "TaskCardPointPackage",
+        ObjectPackageEntry = "ObjectCardPointPackage", ProsperityPackageEntry = "ProsperityCardPointPackage";
+
+    /// <summary>Joins the package entries to the day-login list (a second call replaces them where they stand).</summary>
+    public static void RegisterPackagePopups()
+    {
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(NovicePopupEntry, NoviceDue, ShowNovicePopup));
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(TaskPackageEntry, static () => PackageDue(PackageType.Task), ShowTaskCardPointPackagePopup));
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(ObjectPackageEntry, static () => PackageDue(PackageType.Object), ShowObjectCardPointPackagePopup));
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(ProsperityPackageEntry, static () => PackageDue(PackageType.Prosperity), ShowProsperityCardPointPackagePopup));
+    }
+
+    private static bool NoviceDue() =>
+        PackageConfigureManger.HasNovice && PackageConfigureManger.CurrentNovicePack is not null
+        && (PackageConfigureManger.NoviceRefreshTime is not { } next || PackageConfigureManger.Now() >= next);
+
+    private static bool PackageDue(PackageType kind) => PackageConfigureManger.GetPackageShowState(kind) && PackageConfigureManger.Current(kind) is not null;
+
+    public static void ShowNovicePopup()
+    {
+        if (PackageConfigureManger.HasNovice) PackageConfigureManger.ShowNovicePopup();
+    }
+
+    public static void ShowTaskCardPointPackagePopup() => ShowPackage(PackageType.Task);
+    public static void ShowObjectCardPointPackagePopup() => ShowPackage(PackageType.Object);
+    public static void ShowProsperityCardPointPackagePopup() => ShowPackage(PackageType.Prosperity);
+
+    private static void ShowPackage(PackageType kind)
+    {
+        if (!PackageDue(kind) || PackageConfigureManger.Current(kind) is not { } open) return;
+        PackageConfigureManger.ShowPopup(new CardPointPackageDefinition(kind, open, PackageConfigureManger.CurrentEndTime(kind)));
+    }
+}
