@@ -50,6 +50,8 @@ public sealed class GiftBagTests : ShopTest
         var slot = Assert.IsType<GeneralRewardPopupDefiniton>(popups.Single());
         Assert.Equal(new[] { "Mossback_Egg" }, slot.Names);
         Assert.Equal(new[] { 3 }, slot.Counts);
+        // The popup fills its slot from the lists (with no method it would show an empty page).
+        Assert.Equal(GeneralPopupMethod.SetCommonRewardsInit, slot.GeneralMethod);
         Assert.True(Game.IsOpenBackButton);
 
         DrawnObject.InvokeAwardCompleteAction();
