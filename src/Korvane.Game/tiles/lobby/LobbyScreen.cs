@@ -38,21 +38,6 @@ public static class LobbyScreen
         var map = mapNode.AddComponent<WorldMap>();
         map.scroller = scroll;
         map.contents = view;
-        // Path dots under the balls, so the meadow reads as a trail.
-        for (int i = 0; i < WorldMapRules.WorldAreaLevelCount - 1; i++)
-        {
-            var a = WorldMap.BallLocalPos(i + 1);
-            var b = WorldMap.BallLocalPos(i + 2);
-            for (int k = 1; k <= 2; k++)
-            {
-                var d = new SceneNode("Path", view) { LocalPosition = new Vector3(a.X + (b.X - a.X) * k / 3f, a.Y + (b.Y - a.Y) * k / 3f, 0), Layer = r.Layer };
-                var s = d.AddComponent<UiSprite>();
-                s.Sprite = Sprites.White;
-                s.Color = new Color(1f, 0.95f, 0.8f, 0.7f);
-                s.Width = s.Height = 22;
-                s.Depth = 6;
-            }
-        }
         var flag = new SceneNode("ComingSoonFlag", view) { Layer = r.Layer };
         var fs = flag.AddComponent<UiSprite>();
         fs.SpriteName = K.TileArt.Pic("diamond", "purple");
