@@ -210,8 +210,8 @@ public sealed class FarmLobby : Component
         var popup = PopupManager.Instance.Open<PopupNewCrop>(E_Popup.PopupNewCrop, () =>
         {
             FarmManager.Instance.ChangeUserLevel();
-            if (FarmDataManager.Instance.GetMyFarmAmount() == 1) LobbyTutorialManager.Begin(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
             sheepButton.Refresh();
+            LobbyTutorialManager.TutorialStart(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
         });
         popup?.SetCrop(farm.cropsType);
     }
@@ -360,7 +360,7 @@ public sealed class UIFarmSheepButton : Component
         txtTime.Text = TimeUtil.ToTimeString(left);
         goDisable.SetActive(!canSheep);
         btnSheep.Node.SetActive(canSheep);
-        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.CurrentType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
+        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.CurrentTutorialType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
     }
 
     public void OnSheep()
@@ -376,12 +376,13 @@ public sealed class UIFarmSheepButton : Component
         if (f - lastAccepted < 5) return;
         lastAccepted = f;
         tutorialFinger.SetActive(false);
+        LobbyTutorialManager.TutorialHide(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
         if (WorldMap.HasInstance && WorldMap.Instance.IsLockWorldMapUI)
         {
             PopupManager.Instance.ShowToastMessageLocalKey(Node, "Toast_Star_Box_Reward", 0);
             return;
         }
-        FarmLobby.OpenHarvest(() => LobbyTutorialManager.Begin(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5));
+        FarmLobby.OpenHarvest(static () => LobbyTutorialManager.TutorialStart(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5));
     }
 }
 

@@ -55,7 +55,6 @@ public static class LobbyScreen
         // Top bar: the way home, the area's name, the options.
         var top = new SceneNode("TopBar", r) { Layer = r.Layer };
         var home = K.TileGameScene.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
-        _ = home;
         map.areaTitle = K.TileGameScene.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
         map.starPassGage = UIStarPassGageLobbyTop.Build(r, r, new Vector3(-330, 640, 0));
         K.TileGameScene.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>
@@ -75,7 +74,8 @@ public static class LobbyScreen
         });
         K.TileGameScene.Button(bottom, "RankingButton", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(-520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), static () => { })
             .Node.AddComponent<RankingButton>();
-        FarmLobby.Build(r, map, bottom);
+        var farms = FarmLobby.Build(r, map, bottom);
+        LobbyTutorialManager.Bind(new LobbyTutorialTargets { root = r, map = map, topBar = top, buttonSheep = farms.sheepButton, buttonMelvar = home });
         map.movedBars.Add(top);
         map.movedBars.Add(bottom);
 
@@ -94,6 +94,7 @@ public static class LobbyScreen
     public static void ReturnToCamp()
     {
         K.Game.IsOpenBackButton = false;
+        LobbyTutorialManager.TutorialComplete(LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL);
         var bar = CoinMainUI.Instance;
         bar.SetActiveUI(false);
         bar.SetStarActiveUI(false);

@@ -58,7 +58,11 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         if (IsThisAreaCleared(id)) id = Math.Min(PlayerDataManager.GetMaxWorldAreaID(), id + 1);
         ChangeWorldMap(id);
         starPassGage?.OnStart(Pd.IsFirstIntoLobbyInThisSession);
-        if (Pd.IsFirstIntoLobbyInThisSession) CheckFocusingLevelObjects();
+        if (Pd.IsFirstIntoLobbyInThisSession)
+        {
+            CheckFocusingLevelObjects();
+            LobbyTutorialManager.CheckUnlockMelvarPopup(static () => { });
+        }
         else ExcuteLevelComplete();
     }
 
@@ -252,8 +256,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     private void AfterStarBox(int level)
     {
-        if (level == Pd.GetMaxStage()) MoveLevelBallCursor();
-        else UIMoveIn();
+        if (level != Pd.GetMaxStage()) UIMoveIn();
+        // The camp link opens after the sixth level: its popup first, the cursor once it closes.
+        else if (!LobbyTutorialManager.CheckUnlockMelvarPopup(MoveLevelBallCursor)) MoveLevelBallCursor();
         SequencesDone++;
     }
 
@@ -285,7 +290,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     public void CheckAutoNextLevelPopUp()
     {
-        if (LobbyTutorialManager.CurrentType != LobbyTutorialType.NONE || !PlayerDataManager.NeedNextLevelAutoPopUp) return;
+        if (LobbyTutorialManager.CurrentTutorialType != LobbyTutorialType.NONE || !PlayerDataManager.NeedNextLevelAutoPopUp) return;
         PlayerDataManager.NeedNextLevelAutoPopUp = false;
         int next = Pd.GetNextLevel();
         if (Pd.CanPlayStage(next) && !PopupManager.Instance.IsSamePopUpWithCurrentPopUp(E_Popup.PopupLevelnormalStart))
