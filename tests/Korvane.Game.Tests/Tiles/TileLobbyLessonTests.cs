@@ -95,7 +95,8 @@ public sealed class TileLobbyLessonTests : IDisposable
         Assert.False(blocker.shield.Node.ActiveSelf);
         var sheep = FarmLobbyOf().sheepButton;
         Assert.Same(sheep.btnSheep.Node, blocker.Target);
-        Assert.True(blocker.WindowSize.X > 100 && blocker.WindowSize.Y > 50);
+        Assert.Equal(360, blocker.WindowSize.X, 0.5f);
+        Assert.Equal(150, blocker.WindowSize.Y, 0.5f);
 
         // A tap in the window is the harvest button's: the cover hides and the harvest popup cannot be closed but by collecting.
         blocker.window.OnClick.Invoke();

@@ -360,7 +360,7 @@ public sealed class UIFarmSheepButton : Component
         txtTime.Text = TimeUtil.ToTimeString(left);
         goDisable.SetActive(!canSheep);
         btnSheep.Node.SetActive(canSheep);
-        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.CurrentTutorialType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
+        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.IsPointing(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON));
     }
 
     public void OnSheep()

@@ -108,6 +108,9 @@ public static class LobbyTutorialManager
         if (current is not null && type == current.TutorialType) current.Hide();
     }
 
+    /// <summary>Whether the lesson of this type is pointing at its target right now.</summary>
+    public static bool IsPointing(LobbyTutorialType type) => CurrentTutorialType == type && CurrentBlocker is { IsPointing: true };
+
     /// <summary>The running lesson's blocker (tests and screenshots look at it).</summary>
     public static LobbyTutorialBlocker? CurrentBlocker => (current as LobbyTutorialCommandBase)?.blocker;
 
@@ -175,7 +178,6 @@ public sealed class LobbyTutorialSheepClickCommand : LobbyTutorialCommandBase
         {
             targets.topBar?.SetActive(false);
             if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.SetActiveUI(false);
-            _uiFarmSheepButton?.tutorialFinger.SetActive(true);
             if (button is null || _uiFarmSheepButton is null) { LobbyTutorialManager.TutorialComplete(TutorialType); return; }
             var sheep = _uiFarmSheepButton;
             blocker.PointAt(button, () => sheep.btnSheep.OnClick.Invoke(), dim: false);
@@ -213,7 +215,7 @@ public sealed class LobbyTutorialClickLevel5Command : LobbyTutorialCommandBase
             targets.topBar?.SetActive(false);
             // A lobby showing another area has no ball 5: the lesson ends rather than lock the lobby.
             if (map.GetLevelBall(Level) is not { } ball) { LobbyTutorialManager.TutorialComplete(TutorialType); return; }
-            blocker.PointAt(ball.Node, ball.OnClick, dim: true);
+            blocker.PointAt(ball.Node, ball.OnClick, dim: true, ownFinger: true);
         });
     }
 
@@ -266,7 +268,7 @@ public sealed class LobbyTutorialBlocker : Component
     private float wait = -1;
     private Action? then;
 
-    public bool IsPointing => target is not null;
+    public bool IsPointing => target is not null && Node.ActiveSelf;
     public SceneNode? Target => target;
     public Vector2 WindowCentre { get; private set; }
     public Vector2 WindowSize { get; private set; }
@@ -281,6 +283,8 @@ public sealed class LobbyTutorialBlocker : Component
         for (int i = 0; i < 4; i++) b.bands[i] = Piece(n, "Dim" + i, Depth, new Color(0, 0, 0, DimAlpha));
         var win = Piece(n, "Window", Depth + 1, new Color(1, 1, 1, 0.02f));
         b.window = win.Node.AddComponent<UiButton>();
+        // The window stays clear under the pointer: what shows through it is the target itself.
+        b.window.Hover = b.window.Pressed = win.Color;
         b.window.OnClick.Add(b.Tap);
         b.finger = CropArt.Finger(n, Vector3.Zero, 120, Depth + 2);
         return b;
@@ -306,7 +310,7 @@ public sealed class LobbyTutorialBlocker : Component
         finger.SetActive(false);
     }
 
-    public void PointAt(SceneNode at, Action tap, bool dim)
+    public void PointAt(SceneNode at, Action tap, bool dim, bool ownFinger = false)
     {
         target = at;
         onTap = tap;
@@ -317,7 +321,8 @@ public sealed class LobbyTutorialBlocker : Component
             b.Color = new Color(0, 0, 0, dim ? DimAlpha : 0.01f);
         }
         window.Node.SetActive(true);
-        finger.SetActive(true);
+        // The harvest button and the way home have fingers of their own; only the level's ball needs this one.
+        finger.SetActive(ownFinger);
         Node.SetActive(true);
         Fit();
     }
@@ -353,7 +358,8 @@ public sealed class LobbyTutorialBlocker : Component
     private void Fit()
     {
         if (target is null || target.IsDestroyed) return;
-        var w = target.GetComponent<UiWidget>();
+        Widget? w = target.GetComponent<UiSprite>();
+        w ??= target.GetComponent<UiWidget>();
         float hw = (w?.Width ?? 150) / 2f, hh = (w?.Height ?? 150) / 2f;
         var p0 = Node.InverseTransformPoint(target.Position + new Vector3(-hw, -hh, 0) * target.LossyScale.X);
         var p1 = Node.InverseTransformPoint(target.Position + new Vector3(hw, hh, 0) * target.LossyScale.X);
