@@ -127,6 +127,21 @@ public sealed class TileLobbyLessonTests : IDisposable
 
     private static FarmLobby FarmLobbyOf() => Scenes.FindFirst<FarmLobby>() ?? throw new Xunit.Sdk.XunitException("the lobby has no farms.");
 
+    [Fact]
+    public void Before_the_first_crop_is_announced_the_harvest_button_waits_without_a_countdown()
+    {
+        var pd = OpenLobby(maxStage: 3, cleared: 0);
+        pd.SetMaxStage(4);
+        var sheep = FarmLobbyOf().sheepButton;
+        sheep.Refresh();
+        Assert.True(sheep.hasFarm);
+        Assert.False(sheep.canSheep);
+        Assert.Equal("Unlocks at level 5", sheep.txtTime.Text);
+        FarmDataManager.Instance.SheepTimeReachImmedate();
+        sheep.Tick();
+        Assert.True(sheep.canSheep);
+    }
+
     public static TheoryData<LobbyTutorialType, int, string[], bool> Starts() => new()
     {
         { LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON, 4, Array.Empty<string>(), true },

@@ -337,9 +337,12 @@ public sealed class UIFarmSheepButton : Component
     public void Refresh()
     {
         hasFarm = FarmDataManager.Instance.HasMyFarmLeastOne();
-        if (!hasFarm) SetDisabled(string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}"), FarmDataManager.SheepUnlockLevel));
+        if (!hasFarm) SetLocked();
         else Tick();
     }
+
+    private void SetLocked() =>
+        SetDisabled(string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}"), FarmDataManager.SheepUnlockLevel));
 
     private void SetDisabled(string text)
     {
@@ -355,6 +358,8 @@ public sealed class UIFarmSheepButton : Component
         if (!hasFarm) return;
         if (FarmDataManager.Instance.MaxLevelHarvested()) { SetDisabled(PopupParts.Text("UI_Common_Next", "Next")); return; }
         var left = FarmDataManager.Instance.NextSheepDate - Pd.UtcNow();
+        // The first farm's harvest has no due time until its crop is announced: no countdown of a year meanwhile.
+        if (left.TotalSeconds > OptionDataManager.GetSheepIntervalTime()) { SetLocked(); return; }
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         canSheep = left <= TimeSpan.Zero;
         txtTime.Text = TimeUtil.ToTimeString(left);
