@@ -26,7 +26,7 @@ public sealed class TileFrameworkTests : IDisposable
         host.Dispose();
         Forget();
         PlayerDataManager.SetInstance(null);
-        SoundManager.ClipSource = static _ => null;
+        SoundManager.ClipSource = SoundManager.GeneratedClip;
         PopupLobbyOption.UserIdSource = DefaultUserId;
     }
 

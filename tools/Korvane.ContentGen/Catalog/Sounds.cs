@@ -69,6 +69,9 @@ public static class Sounds
 
     private static string Notes(double root, int[] intervals) => string.Join(",", intervals.Select(s => N(Up(root, s))));
 
+    /// <summary>A sound made by the named family's recipe as its <paramref name="index"/>-th member.</summary>
+    internal static SoundRecipe FromFamily(string family, string name, int index) => Families.First(f => f.Name == family).Make(name, index);
+
     private static SoundRecipe Make(string name, Dictionary<string, int> counts)
     {
         var family = Families.First(f => f.Words.Any(w => name.Contains(w, StringComparison.Ordinal)));
@@ -116,5 +119,6 @@ public static class Sounds
 
     /// <summary>Every row of sounds.tsv: the engine's samples, the sound ids, the bundle clips, the music.</summary>
     public static IEnumerable<SoundRecipe> All =>
-        EngineSamples.Concat(Clips.Select(c => c.Sound)).Concat(Bundles.SelectMany(b => b.Sounds)).Concat(Music.Select(m => m.Sound));
+        EngineSamples.Concat(Clips.Select(c => c.Sound)).Concat(Bundles.SelectMany(b => b.Sounds)).Concat(Music.Select(m => m.Sound))
+            .Concat(Tiles.TileSounds.All);
 }

@@ -64,7 +64,9 @@ public static class TileSpecFiles
     {
         var maps = MapTexts();
         foreach (var (path, text) in maps) files[path] = text;
-        foreach (var (rel, text) in SpecTables.WriteAll(Build(maps))) files["content/" + rel] = text;
+        var data = Build(maps);
+        foreach (var (rel, text) in SpecTables.WriteAll(data)) files["content/" + rel] = text;
+        TileAreaMaps.AddTo(files, data);
     }
 
     public static void Check(IReadOnlyDictionary<string, string> files, List<string> errors)
@@ -72,6 +74,7 @@ public static class TileSpecFiles
         var data = SpecTables.Load(rel => files.TryGetValue("content/" + rel, out var t) ? t : null, m => errors.Add(Folder + ": " + m));
         CheckSet(data, errors);
         CheckMaps(files, data.specMap, errors);
+        TileAreaMaps.Check(files, data, errors);
     }
 
     /// <summary>Every level has its map, every map its level, and the two give the same level.</summary>

@@ -5,6 +5,8 @@ public static class TileTexts
 {
     public static readonly string[][] Rows =
     {
+        new[] { "Popup_UnlockMelvar_Title", "Your camp awaits", "Ton camp t'attend", "Dein Lager wartet", "Tu campamento te espera", "Il tuo accampamento ti aspetta", "Seu acampamento espera", "Je kamp wacht", "Kampın seni bekliyor" },
+        new[] { "Popup_UnlockMelvar_Desc", "The button at the top left takes you back to your camp whenever you like.", "Le bouton en haut à gauche te ramène à ton camp quand tu veux.", "Der Knopf oben links bringt dich jederzeit zurück in dein Lager.", "El botón de arriba a la izquierda te lleva a tu campamento cuando quieras.", "Il pulsante in alto a sinistra ti riporta all'accampamento quando vuoi.", "O botão no canto superior esquerdo leva você de volta ao acampamento quando quiser.", "De knop linksboven brengt je terug naar je kamp wanneer je maar wilt.", "Sol üstteki düğme seni istediğin zaman kampına geri götürür." },
         new[] { "UI_Game_Level_Title", "Level", "Niveau", "Level", "Nivel", "Livello", "Nível", "Level", "Seviye" },
         new[] { "UI_Common_Next", "Next", "Suivant", "Weiter", "Siguiente", "Avanti", "Próximo", "Volgende", "İleri" },
         new[] { "Popup_Lobby_Level_Start_Title", "Start Level", "Lancer le niveau", "Level starten", "Empezar nivel", "Inizia livello", "Iniciar nível", "Level starten", "Seviyeyi başlat" },

@@ -14,16 +14,20 @@ public static class TileDataLoad
         var mapReport = MapDataManager.Report;
         SpecDataManager.Report = m => { reports.Add(m); report(m); };
         MapDataManager.Report = m => { reports.Add(m); mapReport(m); };
+        var areaReport = WorldMapAreas.Report;
+        WorldMapAreas.Report = m => { reports.Add(m); areaReport(m); };
         try
         {
             SpecDataManager.LoadSpecData(contentRoot);
             Build();
+            WorldMapAreas.Load(contentRoot, PlayerDataManager.GetMaxWorldAreaID());
             SpecDataManager.SaveSpecData();
         }
         finally
         {
             SpecDataManager.Report = report;
             MapDataManager.Report = mapReport;
+            WorldMapAreas.Report = areaReport;
         }
         return reports;
     }

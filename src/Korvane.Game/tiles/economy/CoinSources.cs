@@ -288,7 +288,7 @@ public sealed class PopupCoinSource : Popup
         var open = CoinSourceFarms.OpenHarvest;
         if (open is null) return;
         OnPopupClose();
-        open(null);
+        open(static () => LobbyTutorialManager.TutorialStart(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5));
     }
 
     /// <summary>The exchange button: this popup closes and the exchange opens.</summary>

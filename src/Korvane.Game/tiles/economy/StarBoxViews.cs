@@ -61,8 +61,8 @@ public sealed class UIStarBox : Component, IStarBoxChainUi
         }
         if (run is null || run.Row != row) run = new StarBoxRun(row, this);
         Node.SetActive(true);
-        var p = WorldMap.BallLocalPos(row.endLevel);
-        Node.LocalPosition = new Vector3(p.X + 170, p.Y + 150, 0);
+        var p = WorldMapAreas.StarBoxPos(row.id, row.endLevel);
+        Node.LocalPosition = new Vector3(p.X, p.Y, 0);
         int a = Pd.GetStarBoxStarAmount(), b = StarBoxDataManager.NextNeed(row, Pd.GetStarBoxLevel(row.id));
         txtAmount.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", a, b);
         float k = b <= 0 ? 1f : Math.Clamp(a / (float)b, 0f, 1f);

@@ -88,7 +88,7 @@ public sealed class PopupInSheep : Popup
 
     public void CheckTutorialStep()
     {
-        bool t = LobbyTutorialManager.CurrentType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON;
+        bool t = LobbyTutorialManager.CurrentTutorialType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON;
         btnClose.Node.SetActive(!t);
         canBackButtonClose = !t;
         useBackBlockClose = !t;

@@ -129,9 +129,8 @@ public sealed class FarmLobby : Component
         foreach (var field in FarmDataManager.Instance.dicFarmFieldsByFieldID.Values)
         {
             if (field.unlockLevel < first || field.unlockLevel > last) continue;
-            var ball = WorldMap.BallLocalPos(field.unlockLevel);
-            var at = new Vector3(ball.X, ball.Y + (ball.Y > -40 ? -250 : 250), 0);
-            var view = UIFarmField.Build(map.contents, field, at, this);
+            var spot = WorldMapAreas.Field(field.fieldID, field.unlockLevel) ?? WorldMapAreas.DefaultField(field.fieldID, field.unlockLevel, field.connectedFarmSpec.cropsType);
+            var view = UIFarmField.Build(map.contents, field, spot, this);
             fieldViews.Add(view);
             view.logic.SetUp(fm, FarmDataManager.Instance);
             view.Refresh();
@@ -211,8 +210,8 @@ public sealed class FarmLobby : Component
         var popup = PopupManager.Instance.Open<PopupNewCrop>(E_Popup.PopupNewCrop, () =>
         {
             FarmManager.Instance.ChangeUserLevel();
-            if (FarmDataManager.Instance.GetMyFarmAmount() == 1) LobbyTutorialManager.Begin(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
             sheepButton.Refresh();
+            LobbyTutorialManager.TutorialStart(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
         });
         popup?.SetCrop(farm.cropsType);
     }
@@ -229,9 +228,9 @@ public sealed class UIFarmField : Component
     private int shownStage = -1;
     private bool shownOpen;
 
-    internal static UIFarmField Build(SceneNode parent, FarmFieldData data, Vector3 at, FarmLobby lobby)
+    internal static UIFarmField Build(SceneNode parent, FarmFieldData data, FarmFieldAssetData spot, FarmLobby lobby)
     {
-        var n = new SceneNode("FarmField" + data.fieldID, parent) { LocalPosition = at, Layer = parent.Layer };
+        var n = new SceneNode("FarmField" + data.fieldID, parent) { LocalPosition = new Vector3(spot.fieldPos.X, spot.fieldPos.Y, 0), Layer = parent.Layer };
         var v = n.AddComponent<UIFarmField>();
         v.lobby = lobby;
         v.logic.fieldID = data.fieldID;
@@ -241,15 +240,15 @@ public sealed class UIFarmField : Component
         v.bg = n.AddComponent<UiSprite>();
         v.bg.Sprite = Sprites.White;
         v.bg.Color = Color.FromHex("8a5a34");
-        v.bg.Width = 260;
-        v.bg.Height = 150;
+        v.bg.Width = (int)spot.sizeDelta.X;
+        v.bg.Height = (int)spot.sizeDelta.Y;
         v.bg.Depth = 7;
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(() => v.logic.OnClick());
         v.cropField = new SceneNode("Crops", n) { Layer = n.Layer };
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < spot.cropPosList.Count; i++)
         {
-            var pos = new Vector2(-80 + i * 80, 10);
+            var pos = spot.cropPosList[i];
             var c = new SceneNode("Crop" + i, v.cropField) { LocalPosition = new Vector3(pos.X, pos.Y, 0), Layer = n.Layer };
             var s = c.AddComponent<UiSprite>();
             s.SpriteName = CropArt.Sprite(data.connectedFarmSpec.cropsType, 3);
@@ -264,7 +263,7 @@ public sealed class UIFarmField : Component
             v.logic.crops.Add(crop);
             v.crops.Add(captured);
         }
-        var lbl = global::Zarvo.Korvane.TileGameScene.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -95, 0), 300, 50, 30, Color.White);
+        var lbl = global::Zarvo.Korvane.TileGameScene.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
         lbl.Depth = 9;
         return v;
     }
@@ -338,9 +337,12 @@ public sealed class UIFarmSheepButton : Component
     public void Refresh()
     {
         hasFarm = FarmDataManager.Instance.HasMyFarmLeastOne();
-        if (!hasFarm) SetDisabled(string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}"), FarmDataManager.SheepUnlockLevel));
+        if (!hasFarm) SetLocked();
         else Tick();
     }
+
+    private void SetLocked() =>
+        SetDisabled(string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}"), FarmDataManager.SheepUnlockLevel));
 
     private void SetDisabled(string text)
     {
@@ -356,12 +358,14 @@ public sealed class UIFarmSheepButton : Component
         if (!hasFarm) return;
         if (FarmDataManager.Instance.MaxLevelHarvested()) { SetDisabled(PopupParts.Text("UI_Common_Next", "Next")); return; }
         var left = FarmDataManager.Instance.NextSheepDate - Pd.UtcNow();
+        // The first farm's harvest has no due time until its crop is announced: no countdown of a year meanwhile.
+        if (left.TotalSeconds > OptionDataManager.GetSheepIntervalTime()) { SetLocked(); return; }
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         canSheep = left <= TimeSpan.Zero;
         txtTime.Text = TimeUtil.ToTimeString(left);
         goDisable.SetActive(!canSheep);
         btnSheep.Node.SetActive(canSheep);
-        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.CurrentType == LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
+        tutorialFinger.SetActive(canSheep && LobbyTutorialManager.IsPointing(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON));
     }
 
     public void OnSheep()
@@ -377,12 +381,13 @@ public sealed class UIFarmSheepButton : Component
         if (f - lastAccepted < 5) return;
         lastAccepted = f;
         tutorialFinger.SetActive(false);
+        LobbyTutorialManager.TutorialHide(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON);
         if (WorldMap.HasInstance && WorldMap.Instance.IsLockWorldMapUI)
         {
             PopupManager.Instance.ShowToastMessageLocalKey(Node, "Toast_Star_Box_Reward", 0);
             return;
         }
-        FarmLobby.OpenHarvest(() => LobbyTutorialManager.Begin(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5));
+        FarmLobby.OpenHarvest(static () => LobbyTutorialManager.TutorialStart(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5));
     }
 }
 

@@ -24,9 +24,14 @@ public enum E_SFX
 /// </summary>
 public sealed class SoundManager : MonoSingleton<SoundManager>
 {
-    /// <summary>The clip of a music or effect key; none until the content carries the mini-game's own sounds (a key
-    /// without a clip plays nothing and reports nothing).</summary>
-    public static Func<string, AudioClip?> ClipSource { get; set; } = static _ => null;
+    /// <summary>Where the mini-game's own sounds live among the generated audio ("Audio/Woolstack/zm_ui_click").</summary>
+    public const string ResourceFolder = "Woolstack/";
+
+    /// <summary>The clip of a music or effect key: its generated sound (a key without one plays nothing and reports
+    /// nothing). Asked once per key.</summary>
+    public static Func<string, AudioClip?> ClipSource { get; set; } = GeneratedClip;
+
+    public static AudioClip? GeneratedClip(string key) => Engine.IsRunning ? Resources.Load<AudioClip>("Audio/" + ResourceFolder + key) : null;
 
     private AudioSource? bgm, sfx;
     public AudioSource AS_BGM { get { Ensure(); return bgm!; } }

@@ -216,18 +216,3 @@ public static class LobbyPopups
 {
     public static void Install(PlayerDataManager pd) => TileEconomyPopups.Install(pd);
 }
-
-/// <summary>The lobby's lessons; none is built yet, so none ever runs and nothing waits on one.</summary>
-public enum LobbyTutorialType { NONE = 0, TUTORIAL_CLICK_LEVEL_5 = 1, TUTORIAL_CLICK_SHEEP_BUTTON = 2, TUTORIAL_GOTO_MELVAR_LEVEL = 3 }
-
-public static class LobbyTutorialManager
-{
-    public static LobbyTutorialType CurrentType { get; private set; } = LobbyTutorialType.NONE;
-
-    public static void Begin(LobbyTutorialType type) => CurrentType = type;
-
-    public static void TutorialComplete(LobbyTutorialType type)
-    {
-        if (CurrentType == type) CurrentType = LobbyTutorialType.NONE;
-    }
-}

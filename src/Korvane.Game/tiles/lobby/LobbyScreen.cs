@@ -38,21 +38,6 @@ public static class LobbyScreen
         var map = mapNode.AddComponent<WorldMap>();
         map.scroller = scroll;
         map.contents = view;
-        // Path dots under the balls, so the meadow reads as a trail.
-        for (int i = 0; i < WorldMapRules.WorldAreaLevelCount - 1; i++)
-        {
-            var a = WorldMap.BallLocalPos(i + 1);
-            var b = WorldMap.BallLocalPos(i + 2);
-            for (int k = 1; k <= 2; k++)
-            {
-                var d = new SceneNode("Path", view) { LocalPosition = new Vector3(a.X + (b.X - a.X) * k / 3f, a.Y + (b.Y - a.Y) * k / 3f, 0), Layer = r.Layer };
-                var s = d.AddComponent<UiSprite>();
-                s.Sprite = Sprites.White;
-                s.Color = new Color(1f, 0.95f, 0.8f, 0.7f);
-                s.Width = s.Height = 22;
-                s.Depth = 6;
-            }
-        }
         var flag = new SceneNode("ComingSoonFlag", view) { Layer = r.Layer };
         var fs = flag.AddComponent<UiSprite>();
         fs.SpriteName = K.TileArt.Pic("diamond", "purple");
@@ -70,7 +55,6 @@ public static class LobbyScreen
         // Top bar: the way home, the area's name, the options.
         var top = new SceneNode("TopBar", r) { Layer = r.Layer };
         var home = K.TileGameScene.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
-        _ = home;
         map.areaTitle = K.TileGameScene.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
         map.starPassGage = UIStarPassGageLobbyTop.Build(r, r, new Vector3(-330, 640, 0));
         K.TileGameScene.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>
@@ -90,7 +74,8 @@ public static class LobbyScreen
         });
         K.TileGameScene.Button(bottom, "RankingButton", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(-520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), static () => { })
             .Node.AddComponent<RankingButton>();
-        FarmLobby.Build(r, map, bottom);
+        var farms = FarmLobby.Build(r, map, bottom);
+        LobbyTutorialManager.Bind(new LobbyTutorialTargets { root = r, map = map, topBar = top, buttonSheep = farms.sheepButton, buttonMelvar = home });
         map.movedBars.Add(top);
         map.movedBars.Add(bottom);
 
@@ -109,6 +94,7 @@ public static class LobbyScreen
     public static void ReturnToCamp()
     {
         K.Game.IsOpenBackButton = false;
+        LobbyTutorialManager.TutorialComplete(LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL);
         var bar = CoinMainUI.Instance;
         bar.SetActiveUI(false);
         bar.SetStarActiveUI(false);

@@ -221,6 +221,7 @@ public static class LobbyExtras
         list.Add(UnlockBackground, PopupUnlockBackground.Build);
         list.Add(Nickname, PopupNickname.Build);
         list.Add(Mission, PopupMission.Build);
+        list.Add(E_Popup.PopupUnlockMelvar, PopupUnlockMelvar.Build);
     }
 
     public static void Install(PlayerDataManager pd)

@@ -42,13 +42,11 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     /// <summary>The scroll length of an area: the content's travel from its first ball to its last.</summary>
     public static float ContentWidth => FirstBallX + 59 * (WorldMapRules.BallSpacing + 2.35f) + 500f - ViewWidth / 2f;
 
-    public static Vector2 BallLocalPos(int level)
-    {
-        int i = WorldMapRules.IndexInArea(level);
-        float x = FirstBallX + i * (WorldMapRules.BallSpacing + 2.35f);
-        float y = MathF.Sin(i * 0.9f) * 220f - 40f;
-        return new Vector2(x, y);
-    }
+    /// <summary>The ball's place on the map: from its area's map, else along the default trail.</summary>
+    public static Vector2 BallLocalPos(int level) => WorldMapAreas.BallPos(level);
+
+    /// <summary>The trail dots between the shown area's balls.</summary>
+    private readonly List<SceneNode> pathDots = new();
 
     // ---- creation
 
@@ -60,7 +58,11 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         if (IsThisAreaCleared(id)) id = Math.Min(PlayerDataManager.GetMaxWorldAreaID(), id + 1);
         ChangeWorldMap(id);
         starPassGage?.OnStart(Pd.IsFirstIntoLobbyInThisSession);
-        if (Pd.IsFirstIntoLobbyInThisSession) CheckFocusingLevelObjects();
+        if (Pd.IsFirstIntoLobbyInThisSession)
+        {
+            CheckFocusingLevelObjects();
+            LobbyTutorialManager.CheckUnlockMelvarPopup(static () => { });
+        }
         else ExcuteLevelComplete();
     }
 
@@ -87,12 +89,35 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
             dicLevelBalls[level] = ball;
             ball.SetLevel(level);
         }
-        var end = BallLocalPos(last);
-        comingSoonFlag.LocalPosition = new Vector3(end.X + 300, end.Y, 0);
+        BuildPath(first, last);
+        var end = WorldMapAreas.ComingSoonPos(id, last);
+        comingSoonFlag.LocalPosition = new Vector3(end.X, end.Y, 0);
         btnNextWorld.Node.SetActive(false);
         btnPrevWorld.Node.SetActive(id > 1);
         areaTitle.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Lobby_Area", "Meadow"), id);
         Pd.ChangeCurrentWorldMapID(id);
+    }
+
+    /// <summary>Two dots between each pair of neighbouring balls, so the meadow reads as a trail.</summary>
+    private void BuildPath(int first, int last)
+    {
+        foreach (var d in pathDots) SceneNode.Destroy(d);
+        pathDots.Clear();
+        for (int level = first; level < last; level++)
+        {
+            var a = BallLocalPos(level);
+            var b = BallLocalPos(level + 1);
+            for (int k = 1; k <= 2; k++)
+            {
+                var d = new SceneNode("Path", contents) { LocalPosition = new Vector3(a.X + (b.X - a.X) * k / 3f, a.Y + (b.Y - a.Y) * k / 3f, 0), Layer = contents.Layer };
+                var s = d.AddComponent<UiSprite>();
+                s.Sprite = Sprites.White;
+                s.Color = new Color(1f, 0.95f, 0.8f, 0.7f);
+                s.Width = s.Height = 22;
+                s.Depth = 6;
+                pathDots.Add(d);
+            }
+        }
     }
 
     public LevelBall? GetLevelBall(int level) => dicLevelBalls.TryGetValue(level, out var b) ? b : null;
@@ -231,8 +256,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     private void AfterStarBox(int level)
     {
-        if (level == Pd.GetMaxStage()) MoveLevelBallCursor();
-        else UIMoveIn();
+        if (level != Pd.GetMaxStage()) UIMoveIn();
+        // The camp link opens after the sixth level: its popup first, the cursor once it closes.
+        else if (!LobbyTutorialManager.CheckUnlockMelvarPopup(MoveLevelBallCursor)) MoveLevelBallCursor();
         SequencesDone++;
     }
 
@@ -264,7 +290,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     public void CheckAutoNextLevelPopUp()
     {
-        if (LobbyTutorialManager.CurrentType != LobbyTutorialType.NONE || !PlayerDataManager.NeedNextLevelAutoPopUp) return;
+        if (LobbyTutorialManager.CurrentTutorialType != LobbyTutorialType.NONE || !PlayerDataManager.NeedNextLevelAutoPopUp) return;
         PlayerDataManager.NeedNextLevelAutoPopUp = false;
         int next = Pd.GetNextLevel();
         if (Pd.CanPlayStage(next) && !PopupManager.Instance.IsSamePopUpWithCurrentPopUp(E_Popup.PopupLevelnormalStart))

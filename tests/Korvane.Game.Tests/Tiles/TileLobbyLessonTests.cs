@@ -1,0 +1,199 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>The lobby's lessons on the shipped tables: the harvest button, level 5 and the way back to the camp, each once.</summary>
+public sealed class TileLobbyLessonTests : IDisposable
+{
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        LobbyTutorialManager.Bind(null);
+        Forget();
+        PlayerDataManager.SetInstance(null);
+        FarmDataManager.SetInstance(null);
+        StarBoxDataManager.SetInstance(null);
+        PlayerDataManager.NeedNextLevelAutoPopUp = false;
+        GameManager.ForgetSelection();
+        MapDataManager.Clear();
+        OptionDataManager.InitOption(null);
+        SpecDataManager.LoadSpecData(new SpecData(), null);
+        WorldMapAreas.Clear();
+        WorldMap.HighestPower = static () => int.MaxValue;
+    }
+
+    private static void Forget()
+    {
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+        MonoSingleton<WorldMap>._instance = null;
+    }
+
+    /// <summary>The lobby entered after clearing <paramref name="cleared"/> for the first time (0: a first entry at that level).</summary>
+    private PlayerDataManager OpenLobby(int maxStage, int cleared, params string[] history)
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        var read = SpecDataManager.ReadStored;
+        var write = SpecDataManager.WriteStored;
+        SpecDataManager.ReadStored = () => null;
+        SpecDataManager.WriteStored = _ => { };
+        try { Assert.Empty(TileDataLoad.Run(Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content"))); }
+        finally { SpecDataManager.ReadStored = read; SpecDataManager.WriteStored = write; }
+        global::Zarvo.Korvane.TileGameScene.Register();
+        FarmDataManager.SetInstance(new FarmDataManager { Report = _ => { } });
+        StarBoxDataManager.SetInstance(null);
+        var data = new UserData();
+        data.stageData.maxStage = maxStage;
+        for (int i = 1; i <= maxStage; i++) { data.stageData.clearStarInfo[i] = 2; data.stageData.clearedLevelPlayCount[i] = 1; }
+        data.commonData.coin = 5000;
+        data.UserTutorialHistory.tutorialHistory.AddRange(history);
+        var pd = new PlayerDataManager(data) { MainGamePower = () => 0 };
+        pd._lastPlayedLevel = cleared;
+        pd._lastGainStar = cleared > 0 ? 2 : 0;
+        PlayerDataManager.SetInstance(pd);
+        WorldMap.HighestPower = static () => int.MaxValue;
+        Scenes.LoadScene("Dravik_Lobby");
+        host.Step(3);
+        return pd;
+    }
+
+    /// <summary>Steps until the current popup is of the kind asked for, or fails after a few seconds.</summary>
+    private T WaitFor<T>() where T : Popup
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            if (PopupManager.Instance.GetCurrentPopup() is T p) return p;
+            host!.Step(1);
+        }
+        throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} came; the top popup is {PopupManager.Instance.GetCurrentPopup()?.GetType().Name ?? "none"}.");
+    }
+
+    [Fact]
+    public void After_the_first_farm_the_lobby_points_at_the_harvest_button_then_at_level_5_and_each_ends_where_it_should()
+    {
+        var pd = OpenLobby(maxStage: 4, cleared: 4);
+        var crop = WaitFor<PopupNewCrop>();
+        crop.OnPopupClose();
+        host!.Step(2);
+        Assert.Equal(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON, LobbyTutorialManager.CurrentTutorialType);
+        Assert.True(pd.HasTutorialHistory("TUTORIAL_CLICK_SHEEP_BUTTON"));
+        // The first two seconds the lobby takes no touch at all.
+        var blocker = LobbyTutorialManager.CurrentBlocker!;
+        Assert.False(blocker.IsPointing);
+        Assert.True(blocker.shield.Node.ActiveInHierarchy);
+        host.StepSeconds(LobbyTutorialSheepClickCommand.Delay + 0.1f);
+        Assert.True(blocker.IsPointing);
+        Assert.False(blocker.shield.Node.ActiveSelf);
+        var sheep = FarmLobbyOf().sheepButton;
+        Assert.Same(sheep.btnSheep.Node, blocker.Target);
+        Assert.Equal(360, blocker.WindowSize.X, 0.5f);
+        Assert.Equal(150, blocker.WindowSize.Y, 0.5f);
+
+        // A tap in the window is the harvest button's: the cover hides and the harvest popup cannot be closed but by collecting.
+        blocker.window.OnClick.Invoke();
+        var harvest = WaitFor<PopupInSheep>();
+        Assert.False(blocker.Node.ActiveSelf);
+        Assert.False(harvest.btnClose.Node.ActiveSelf);
+        Assert.False(harvest.canBackButtonClose);
+        host.Step(6);
+        harvest.OnClickCollect();
+        host.Step(2);
+
+        // Collecting ended the first lesson; the popup's close started the second, dimmed around ball 5.
+        Assert.Equal(LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5, LobbyTutorialManager.CurrentTutorialType);
+        var five = LobbyTutorialManager.CurrentBlocker!;
+        Assert.False(WorldMap.Instance.scroller.Enabled);
+        host.StepSeconds(LobbyTutorialClickLevel5Command.Delay + 0.1f);
+        Assert.Same(WorldMap.Instance.GetLevelBall(5)!.Node, five.Target);
+        Assert.Equal(LobbyTutorialBlocker.DimAlpha, five.bands[0].Color.A, 3);
+        five.window.OnClick.Invoke();
+        host.Step(2);
+        var start = Assert.IsType<PopupLevelNormalStart>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(5, start._level);
+        Assert.Equal(LobbyTutorialType.NONE, LobbyTutorialManager.CurrentTutorialType);
+        Assert.True(five.Node.IsDestroyed || five.IsDestroyed);
+        Assert.True(WorldMap.Instance.scroller.Enabled);
+        Assert.True(pd.HasTutorialHistory("TUTORIAL_CLICK_LEVEL_5"));
+    }
+
+    private static FarmLobby FarmLobbyOf() => Scenes.FindFirst<FarmLobby>() ?? throw new Xunit.Sdk.XunitException("the lobby has no farms.");
+
+    [Fact]
+    public void Before_the_first_crop_is_announced_the_harvest_button_waits_without_a_countdown()
+    {
+        var pd = OpenLobby(maxStage: 3, cleared: 0);
+        pd.SetMaxStage(4);
+        var sheep = FarmLobbyOf().sheepButton;
+        sheep.Refresh();
+        Assert.True(sheep.hasFarm);
+        Assert.False(sheep.canSheep);
+        Assert.Equal("Unlocks at level 5", sheep.txtTime.Text);
+        FarmDataManager.Instance.SheepTimeReachImmedate();
+        sheep.Tick();
+        Assert.True(sheep.canSheep);
+    }
+
+    public static TheoryData<LobbyTutorialType, int, string[], bool> Starts() => new()
+    {
+        { LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON, 4, Array.Empty<string>(), true },
+        { LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON, 5, Array.Empty<string>(), false },   // next level 6
+        { LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON, 4, new[] { "TUTORIAL_CLICK_SHEEP_BUTTON" }, false },
+        { LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5, 4, new[] { "TUTORIAL_CLICK_SHEEP_BUTTON" }, true },   // still once after a later harvest
+        { LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5, 4, new[] { "TUTORIAL_CLICK_LEVEL_5" }, false },
+        { LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL, 6, Array.Empty<string>(), true },
+        { LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL, 4, Array.Empty<string>(), false },
+        { LobbyTutorialType.TUTORIAL_QUICK_LEVEL1_START, 0, Array.Empty<string>(), false },  // never made
+    };
+
+    [Theory, MemberData(nameof(Starts))]
+    public void A_lesson_starts_only_at_its_level_and_only_once(LobbyTutorialType type, int maxStage, string[] history, bool starts)
+    {
+        var pd = OpenLobby(maxStage, cleared: 0, history);
+        while (PopupManager.Instance.GetCurrentPopup() is { } p) { p.OnPopupClose(); host!.Step(1); }
+        // Whatever the lobby's own popups started is forgotten, so only the table's history counts.
+        LobbyTutorialManager.TutorialStart(LobbyTutorialType.NONE);
+        pd.userData.UserTutorialHistory.tutorialHistory.RemoveAll(h => !history.Contains(h));
+        Assert.Equal(starts, LobbyTutorialManager.TutorialStart(type));
+        Assert.Equal(starts ? type : LobbyTutorialType.NONE, LobbyTutorialManager.CurrentTutorialType);
+        Assert.Equal(starts || history.Contains(type.ToString()), pd.HasTutorialHistory(type.ToString()));
+        if (!starts) return;
+        // Another lesson's end or hide leaves this one alone.
+        var other = type == LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5 ? LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON : LobbyTutorialType.TUTORIAL_CLICK_LEVEL_5;
+        LobbyTutorialManager.TutorialHide(other);
+        LobbyTutorialManager.TutorialComplete(other);
+        Assert.Equal(type, LobbyTutorialManager.CurrentTutorialType);
+        Assert.True(LobbyTutorialManager.CurrentBlocker!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_camp_link_opens_after_level_6_once_and_its_lesson_ends_on_the_way_home()
+    {
+        var pd = OpenLobby(maxStage: 6, cleared: 6);
+        var unlock = WaitFor<PopupUnlockMelvar>();
+        unlock.OnPopupClose();
+        host!.Step(3);
+        Assert.Equal(LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL, LobbyTutorialManager.CurrentTutorialType);
+        var blocker = LobbyTutorialManager.CurrentBlocker!;
+        Assert.True(blocker.IsPointing);
+        Assert.Equal(LobbyScreen.ReturnButtonName, blocker.Target!.Name);
+        LobbyTutorialManager.TutorialComplete(LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL);
+        Assert.Equal(LobbyTutorialType.NONE, LobbyTutorialManager.CurrentTutorialType);
+        Assert.True(pd.HasTutorialHistory("TUTORIAL_GOTO_MELVAR_LEVEL"));
+
+        // A second visit at the same level asks nothing.
+        host.Dispose();
+        host = null;
+        OpenLobby(maxStage: 6, cleared: 0, "TUTORIAL_GOTO_MELVAR_LEVEL");
+        host!.Step(30);
+        Assert.IsNotType<PopupUnlockMelvar>(PopupManager.Instance.GetCurrentPopup());
+    }
+}
