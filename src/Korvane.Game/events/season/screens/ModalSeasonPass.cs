@@ -46,6 +46,7 @@ public sealed class ModalSeasonPass : Popup
     public UiLabel? TooltipText;
     private int _tooltipFor = -1;
     public UiLabel[] BoostLabels = new UiLabel[3];
+    public readonly UiLabel?[] TrackLabels = new UiLabel?[2];
     public UiSprite? BarFill;
     public SceneNode? ActivateButton, GoldBadge, FinishNowButton, JumpButton;
     public readonly Column[] Columns = new Column[RowsPerPage];
@@ -154,6 +155,7 @@ public sealed class ModalSeasonPass : Popup
         int activeId = active?.Id ?? -1;
         bool vaultPage = ShowingVault;
         VaultPage?.SetActive(vaultPage);
+        foreach (var l in TrackLabels) l?.Node.SetActive(!vaultPage);
         for (int c = 0; c < Columns.Length; c++)
         {
             int i = _firstRow + c;
@@ -530,8 +532,10 @@ public sealed class ModalSeasonPass : Popup
 
         // The quest columns: free reward above, gold below.
         float left = -(RowsPerPage - 1) * ColumnW / 2f;
-        D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
-        D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
+        s.TrackLabels[0] = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50);
+        s.TrackLabels[0]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
+        s.TrackLabels[1] = D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50);
+        s.TrackLabels[1]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
         for (int c = 0; c < RowsPerPage; c++)
         {
             var col = new Column();

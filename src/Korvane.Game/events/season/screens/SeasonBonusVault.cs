@@ -344,7 +344,18 @@ public static class SeasonRewardInfo
     }
 
     /// <summary>A boost reward told with the boost before it and after it, in percent.</summary>
-    public static SeasonBuffRewardDefinition ForBoost(SeasonQuestRewardData reward, int before, bool isGold) =>
-        new(reward.Type, reward.Id ?? "", ScriptLocalization.GetOrTerm(BoostTitle(reward.Type)), Body(reward),
-            "+" + before.ToString(CultureInfo.InvariantCulture) + "%", "+" + (before + reward.Amount).ToString(CultureInfo.InvariantCulture) + "%", isGold);
+    public static SeasonBuffRewardDefinition ForBoost(SeasonQuestRewardData reward, int before, bool isGold)
+    {
+        string to = "+" + (before + reward.Amount).ToString(CultureInfo.InvariantCulture) + "%";
+        // Without a description of its own the boost says what it does.
+        string body = Body(reward) is { Length: > 0 } own ? own : ScriptLocalization.GetOrTerm(BoostDescription(reward.Type)).Replace("{0}", to, StringComparison.Ordinal);
+        return new(reward.Type, reward.Id ?? "", ScriptLocalization.GetOrTerm(BoostTitle(reward.Type)), body, "+" + before.ToString(CultureInfo.InvariantCulture) + "%", to, isGold);
+    }
+
+    public static string BoostDescription(SeasonQuestRewardType type) => type switch
+    {
+        SeasonQuestRewardType.SpeedBoost => "Script/Season/Tooltip/Speeddesc",
+        SeasonQuestRewardType.CompassBoost => "Script/Season/Tooltip/Compassdesc",
+        _ => "Script/Season/Tooltip/Storagedesc",
+    };
 }

@@ -246,9 +246,9 @@ public sealed class ModalSeasonQuest : SeasonPopup
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(p.OnCloseClicked);
-        var back = D.Sprite(window, "Panel_Blue", new Vector3(0, 100, 0), 220, 220, SpriteType.Sliced, 2);
+        var back = D.Sprite(window, "Panel_Blue", new Vector3(0, 80, 0), 200, 200, SpriteType.Sliced, 2);
         back.Color = new Color(0.85f, 0.9f, 1f, 1f);
-        p.QuestImage = D.Sprite(window, "Icon_Plus", new Vector3(0, 100, 0), 150, 150, SpriteType.Simple, 3);
+        p.QuestImage = D.Sprite(window, "Icon_Plus", new Vector3(0, 80, 0), 140, 140, SpriteType.Simple, 3);
         p.Body = D.Label(window, "Name", 40, D.Ink, new Vector3(0, -70, 0), w - 160, 110);
         var ok = D.Button(window, "OkayButton", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 360, 120, out var okText);
         okText.Text = ScriptLocalization.GetOrTerm("Script/Button_Okay");
@@ -273,6 +273,7 @@ public sealed class ModalSeasonIntroducion : SeasonPopup
 {
     public const string Template = "ModalSeasonIntroducion";
     public const string TaskIconObject = "Ravovidu_Green_2_Root";
+    public const string StandInTaskObject = "Berry_2";
     public const int RewardHolders = 4;
 
     public SeasonRewardIcon CreatureIcon = new(), TaskIcon = new();
@@ -285,8 +286,10 @@ public sealed class ModalSeasonIntroducion : SeasonPopup
         base.Init(definition);
         var c = SeasonManager.ConfigService();
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm(c?.GetSeasonName());
-        TaskIcon.Show(TaskIconObject, SeasonQuestRewardType.CampObject, 1f);
-        CreatureIcon.Show(c?.GetSeasonCreature()?.Name, SeasonQuestRewardType.CampObject, 1f);
+        // Our camp's first merge object stands in where the page's object is not one of ours.
+        TaskIcon.Show(SeasonRewardIcon.IsObject(TaskIconObject) ? TaskIconObject : StandInTaskObject, SeasonQuestRewardType.CampObject, 1f);
+        string? creature = c?.GetSeasonCreature()?.Name;
+        CreatureIcon.Show(SeasonRewardIcon.IsObject(creature) ? creature : null, SeasonQuestRewardType.Portrait, 1f);
         var infos = c?.GetSeasonIntroInfos();
         // The page has a fixed set of holders: a longer list shows its first ones.
         for (int i = 0; i < SeasonRewardIcons.Length; i++)
@@ -329,9 +332,9 @@ public sealed class ModalSeasonIntroducion : SeasonPopup
         D.Label(window, "Step2", 30, D.Ink, new Vector3(0, 40, 0), 360, 80).Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Step2");
         var storage = new SceneNode("Storage", window) { LocalPosition = new Vector3(380, 170, 0) };
         D.Sprite(storage, "Icon_Plus", Vector3.Zero, 130, 130, SpriteType.Simple, 3);
-        p.StorageBoost = D.Label(storage, "Factor", 52, Color.White, new Vector3(0, -10, 0), 200, 70);
+        p.StorageBoost = D.Label(storage, "Factor", 44, Color.White, new Vector3(0, -75, 0), 200, 60);
         p.StorageBoost.Effect = LabelEffect.Outline; p.StorageBoost.EffectColor = Color.FromHex("1e3a6a"); p.StorageBoost.Depth = 5;
-        D.Label(window, "Step3", 30, D.Ink, new Vector3(380, 40, 0), 360, 80).Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Step3");
+        D.Label(window, "Step3", 30, D.Ink, new Vector3(380, 20, 0), 360, 80).Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Step3");
         var icons = new SeasonRewardIcon[RewardHolders];
         for (int i = 0; i < RewardHolders; i++)
             icons[i] = SeasonRewardIcon.Build(window, new Vector3(-330 + i * 220, -120, 0), 150, 4);

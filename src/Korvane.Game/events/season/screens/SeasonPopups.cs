@@ -41,12 +41,12 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     public const string Template = "ModalSeasonPurchase";
 
     public UiLabel? Price, Failure;
-    private bool _subscribed, _succeeded;
+    private bool _subscribed;
 
     public override void Init(PopupDefinition definition)
     {
+        definition.OnCloseOrCancel = BackToSeasonPass;
         base.Init(definition);
-        _succeeded = false;
         if (!_subscribed)
         {
             _subscribed = true;
@@ -64,7 +64,6 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     private void OnSuccess()
     {
         if (!Node.ActiveInHierarchy) return;
-        _succeeded = true;
         HideAsAccepted();
         Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
         PopupManager.Instance?.ShowPopup(ModalGoldPassActivated.Template, PopupAdditionMode.STACK);
@@ -79,10 +78,8 @@ public sealed class ModalSeasonPurchase : SeasonPopup
 
     public void OnCloseClicked() => HideAsClosed();
 
-    protected override void OnHidden()
-    {
-        if (!_succeeded) ModalSeasonPass.Show(PopupAdditionMode.STACK);
-    }
+    // Closing or cancelling the offer goes back to the season pass; it runs once the offer has left the queue.
+    private static readonly Action BackToSeasonPass = static () => ModalSeasonPass.Show(PopupAdditionMode.STACK);
 
     public static void RegisterTemplate()
     {
