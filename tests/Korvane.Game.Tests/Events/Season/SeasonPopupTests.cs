@@ -162,6 +162,71 @@ public sealed class SeasonPopupTests : SeasonFixture
         Assert.True(SeasonManager.HasGoldPass());
     }
 
+    // ------------------------------------------------------------ the vault
+
+    private Component_Kesh_ModalSeasonPassBonusVault VaultAfter(int bonusDone, bool gold)
+    {
+        var season = Season("s", quests: [Quest(1, target: 1)]);
+        season.BonusQuests = BonusQuests(3);
+        // Reward ids out of list order: the counts must follow the ids.
+        season.BonusQuestRewards = [new() { Id = 7, Reward = Reward("Coin_2") }, new() { Id = 3, Reward = Reward("Berry_3") }, new() { Id = 12, Reward = Reward("Gem_3") }];
+        SeasonManager.ImplantData([season]);
+        Merge();
+        if (gold) progressService.UpgradeToGold();
+        Assert.True(SeasonManager.DidCompleteAllQuests());
+        ModalSeasonPass.Show(PopupAdditionMode.STACK);
+        host.Step(2);
+        for (int i = 0; i < bonusDone; i++) progressService.FastFinishBonusQuest();
+        var screen = Assert.IsType<ModalSeasonPass>(Head);
+        screen.SetupData();
+        Assert.True(screen.ShowingVault);             // all quests done: the screen is at its vault
+        return screen.BonusVault!;
+    }
+
+    [Theory]
+    [InlineData(19, true, false, false)]
+    [InlineData(20, true, true, true)]
+    [InlineData(20, false, true, false)]
+    public void The_vault_is_full_at_twenty_and_only_the_gold_pass_claims_it(int done, bool gold, bool full, bool claim)
+    {
+        var vault = VaultAfter(done, gold);
+        Assert.Equal(full, vault.FullIndicator!.ActiveSelf);
+        Assert.Equal(claim, vault.ClaimButton!.ActiveSelf);
+        Assert.Equal(!gold, vault.GoldPassContainer!.ActiveSelf);
+        var content = SeasonManager.GetBonusVaultContent()!;
+        for (int i = 0; i < 3; i++)
+        {
+            int n = content.Count(id => id == vault.bonusRewards[i].Id);
+            Assert.Equal(n > 0 ? "x" + n : "", vault.rewardCountTexts[i].Text);
+        }
+    }
+
+    [Fact]
+    public void Claiming_the_full_vault_sends_its_chest_to_the_camp_and_shows_what_was_in_it()
+    {
+        var chests = new List<string>();
+        SeasonManager.SendVaultChest = names => { chests.Add(string.Join(",", names)); return true; };
+        var vault = VaultAfter(20, gold: true);
+        var held = new List<int>(SeasonManager.GetBonusVaultContent()!);
+        vault.OnBonusVaultClaimClicked();
+        Assert.Single(chests);
+        Assert.Equal(20, chests[0].Split(',').Length);
+        Assert.Empty(SeasonManager.GetBonusVaultContent()!);
+        Assert.Equal(held, vault.bonusVaultContent);
+        var popup = Assert.IsType<ModalSeasonCampObjectClaimed>(Head);
+        Assert.True(popup.BonusVaultContent!.ActiveSelf);
+        Assert.False(popup.DefaultContent!.ActiveSelf);
+        host.StepSeconds(1.2);
+        int kinds = vault.bonusRewards.Count(r => held.Contains(r.Id));
+        Assert.Equal(kinds, popup.VaultContentContainer!.ChildCount);
+        popup.OnPointerClick();                        // the chest is not sent from here: a tap closes
+        Assert.False(popup.IsVisible);
+        // emptied with every bonus quest done: the thanks replace the vault
+        vault.RefreshBonusVault();
+        Assert.True(vault.ClaimedContainer!.ActiveSelf);
+        Assert.False(vault.VaultContainer!.ActiveSelf);
+    }
+
     // ------------------------------------------------------------ the vault's rules
 
     [Theory]
