@@ -80,10 +80,23 @@ public abstract class SeasonClaimPopup : Popup
         if (ContainerAll is { } c)
         {
             Tweens.KillAll(c);
-            c.LocalScale = new Vector3(0.01f, 0.01f, 1);
+            // The reward's icon measures itself against its box in its first frames, so the content stays at its
+            // size (the popup is still fading in) until it has, and only then shrinks for its pop-in.
+            c.LocalScale = Vector3.One;
         }
+        TweenExtensions.SafeKill(_shrinkCall);
         TweenExtensions.SafeKill(_enterCall);
+        _shrinkCall = Tweens.DelayedCall(IconFitTime, _shrink ??= Shrink, unscaled: true);
         _enterCall = Tweens.DelayedCall(EnterDelay, _enter ??= EnterAnimation, unscaled: true);
+    }
+
+    private const float IconFitTime = 0.1f;
+    private TweenBase? _shrinkCall;
+    private Action? _shrink;
+
+    private void Shrink()
+    {
+        if (ContainerAll is { } c && _enterAnimationStartTime == double.MaxValue) c.LocalScale = new Vector3(0.01f, 0.01f, 1);
     }
 
     public virtual void EnterAnimation()
@@ -98,6 +111,7 @@ public abstract class SeasonClaimPopup : Popup
 
     protected override void OnDestroy()
     {
+        TweenExtensions.SafeKill(_shrinkCall);
         TweenExtensions.SafeKill(_enterCall);
         base.OnDestroy();
     }
@@ -122,17 +136,20 @@ public abstract class SeasonClaimPopup : Popup
         tap.AddComponent<UiButton>().OnClick.Add(p.OnPointerClick);
         var all = new SceneNode("ContainerAll", b.Node);
         popup.ContainerAll = all;
-        var glow = D.Sprite(all, "Fx_Sparkle", new Vector3(0, 120, 0), 520, 520, SpriteType.Simple, 1);
+        var glow = D.Sprite(all, "Fx_Sparkle", new Vector3(0, 20, 0), 420, 420, SpriteType.Simple, 2);
         glow.Color = new Color(1f, 0.86f, 0.45f, 0.6f);
         var spin = glow.Node.AddComponent<UiTweenRotation>();
         spin.From = 0; spin.To = -360; spin.Duration = 10; spin.Style = TweenStyle.Loop;
         var back = D.Sprite(all, "Panel", new Vector3(0, -60, 0), w, h, SpriteType.Sliced, 0);
         back.Color = new Color(1f, 0.97f, 0.9f, 1f);
-        popup.Title = D.Label(all, "Title", 56, Color.White, new Vector3(0, h / 2f - 20, 0), w - 80, 80);
-        popup.Title.Effect = LabelEffect.Outline; popup.Title.EffectColor = Color.FromHex("6a3c00");
+        float top = h / 2f - 60;
+        var band = D.Sprite(all, "Button_Blue", new Vector3(0, top - 55, 0), w - 90, 110, SpriteType.Sliced, 4);
+        band.Node.Name = "TitleBand";
+        popup.Title = D.Label(all, "Title", 54, Color.White, new Vector3(0, top - 52, 0), w - 160, 90);
+        popup.Title.Effect = LabelEffect.Shadow; popup.Title.EffectDistance = new Vector2(3, 3); popup.Title.EffectColor = new Color(0, 0, 0, 0.45f);
         popup.Title.Depth = 6;
-        popup.Rarity = D.Label(all, "Rarity", 34, D.Ink, new Vector3(0, h / 2f - 90, 0), w - 80, 50);
-        popup.Icon = SeasonRewardIcon.Build(all, new Vector3(0, 120, 0), 240, 5);
+        popup.Rarity = D.Label(all, "Rarity", 34, D.Ink, new Vector3(0, top - 135, 0), w - 80, 50);
+        popup.Icon = SeasonRewardIcon.Build(all, new Vector3(0, 20, 0), 180, 5);
         var hint = D.Label(all, "TapHint", 28, new Color(1f, 1f, 1f, 0.85f), new Vector3(0, -h / 2f - 110, 0), 600, 44);
         hint.Text = ScriptLocalization.GetOrTerm("Script/Season/Reward/TapToContinue");
         return all;
@@ -237,9 +254,9 @@ public sealed class ModalSeasonResourceClaimed : SeasonClaimPopup
     private static void Build(NodeBuilder b)
     {
         var all = Frame<ModalSeasonResourceClaimed>(b, out var p, 900, 620);
-        p.AmountLabel = D.Label(all, "Amount", 64, Color.White, new Vector3(0, -40, 0), 500, 80);
-        p.AmountLabel.Effect = LabelEffect.Outline; p.AmountLabel.EffectColor = Color.FromHex("2f5a1e"); p.AmountLabel.Depth = 6;
-        var bar = new SceneNode("CurrencyBar", all) { LocalPosition = new Vector3(40, -170, 0) };
+        p.AmountLabel = D.Label(all, "Amount", 60, Color.FromHex("2f7a1e"), new Vector3(0, -115, 0), 500, 76);
+        p.AmountLabel.Depth = 6;
+        var bar = new SceneNode("CurrencyBar", all) { LocalPosition = new Vector3(40, -210, 0) };
         var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 560, 56, SpriteType.Sliced, 3);
         var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 560, 56, SpriteType.Sliced, 4);
         p.CurrencyBar = bar.AddComponent<UiProgressBar>();
@@ -324,11 +341,11 @@ public sealed class ModalSeasonBoostClaimed : SeasonClaimPopup
     private static void Build(NodeBuilder b)
     {
         var all = Frame<ModalSeasonBoostClaimed>(b, out var p, 900, 660);
-        p.BoostToggler = D.Sprite(all, "Icon_Bolt", new Vector3(-150, -40, 0), 90, 90, SpriteType.Simple, 6);
-        p.AmountLabel = D.Label(all, "Amount", 72, Color.White, new Vector3(40, -40, 0), 300, 90);
-        p.AmountLabel.Effect = LabelEffect.Outline; p.AmountLabel.EffectColor = Color.FromHex("2f5a1e"); p.AmountLabel.Depth = 6;
-        p.Description = D.Label(all, "Description", 32, D.Ink, new Vector3(0, -150, 0), 800, 90);
-        p.WhereItGoes = D.Label(all, "WhereItGoes", 28, Color.FromHex("6b5a50"), new Vector3(0, -240, 0), 800, 60);
+        p.BoostToggler = D.Sprite(all, "Icon_Bolt", new Vector3(-130, -115, 0), 80, 80, SpriteType.Simple, 6);
+        p.AmountLabel = D.Label(all, "Amount", 64, Color.FromHex("2f7a1e"), new Vector3(40, -115, 0), 300, 80);
+        p.AmountLabel.Depth = 6;
+        p.Description = D.Label(all, "Description", 30, D.Ink, new Vector3(0, -205, 0), 800, 80);
+        p.WhereItGoes = D.Label(all, "WhereItGoes", 28, Color.FromHex("6b5a50"), new Vector3(0, -280, 0), 800, 50);
     }
 }
 
@@ -429,18 +446,18 @@ public sealed class ModalSeasonCampObjectClaimed : SeasonClaimPopup
     {
         var all = Frame<ModalSeasonCampObjectClaimed>(b, out var p, 960, 700);
         p.ItemRenderContainer = p.Icon.Node;
-        p.IconOverlay = D.Sprite(all, "Fx_Sparkle", new Vector3(90, 210, 0), 90, 90, SpriteType.Simple, 7).Node;
+        p.IconOverlay = D.Sprite(all, "Fx_Sparkle", new Vector3(80, 90, 0), 80, 80, SpriteType.Simple, 7).Node;
         var content = new SceneNode("DefaultContent", all);
         p.DefaultContent = content;
-        p.Description = D.Label(content, "Description", 32, D.Ink, new Vector3(0, -90, 0), 860, 100);
-        p.WhereItGoes = D.Label(content, "WhereItGoes", 30, Color.FromHex("6b5a50"), new Vector3(0, -200, 0), 860, 60);
-        p.ItemCounter = D.Label(all, "ItemCounter", 48, Color.White, new Vector3(130, 30, 0), 160, 64);
+        p.Description = D.Label(content, "Description", 32, D.Ink, new Vector3(0, -140, 0), 860, 90);
+        p.WhereItGoes = D.Label(content, "WhereItGoes", 30, Color.FromHex("6b5a50"), new Vector3(0, -230, 0), 860, 60);
+        p.ItemCounter = D.Label(all, "ItemCounter", 48, Color.White, new Vector3(120, -50, 0), 160, 64);
         p.ItemCounter.Effect = LabelEffect.Outline; p.ItemCounter.EffectColor = Color.FromHex("6a3c00"); p.ItemCounter.Depth = 8;
         var vault = new SceneNode("BonusVaultContent", all);
         p.BonusVaultContent = vault;
-        var where = D.Label(vault, "WhereItGoes", 30, Color.FromHex("6b5a50"), new Vector3(0, -270, 0), 860, 50);
+        var where = D.Label(vault, "WhereItGoes", 30, Color.FromHex("6b5a50"), new Vector3(0, -290, 0), 860, 50);
         where.Text = ScriptLocalization.GetOrTerm("Script/Season/Reward/Claimobject");
-        var grid = new SceneNode("VaultContentContainer", vault) { LocalPosition = new Vector3(0, -110, 0) };
+        var grid = new SceneNode("VaultContentContainer", vault) { LocalPosition = new Vector3(0, -170, 0) };
         p.VaultContentContainer = grid;
         vault.SetActive(false);
         var garden = D.Sprite(b.Node, "Icon_Offer", new Vector3(0, -560, 0), 1, 1, SpriteType.Simple, 0);
@@ -487,8 +504,8 @@ public sealed class ModalSeasonPortraitClaimed : SeasonClaimPopup
     private static void Build(NodeBuilder b)
     {
         var all = Frame<ModalSeasonPortraitClaimed>(b, out var p, 900, 620);
-        p.Description = D.Label(all, "Description", 32, D.Ink, new Vector3(0, -90, 0), 800, 80);
-        p.WhereItGoes = D.Label(all, "WhereItGoes", 30, Color.FromHex("6b5a50"), new Vector3(0, -190, 0), 800, 60);
+        p.Description = D.Label(all, "Description", 32, D.Ink, new Vector3(0, -130, 0), 800, 80);
+        p.WhereItGoes = D.Label(all, "WhereItGoes", 30, Color.FromHex("6b5a50"), new Vector3(0, -220, 0), 800, 60);
     }
 }
 

@@ -16,8 +16,8 @@ public static class SeasonGalleryPage
         ("season-resource-claimed", "Season coins", () => Show(new ResourceClaimedDefinition("Coins", "", 250, SeasonQuestRewardType.Coin, 1200, "ResourceIcon_Coin"))),
         ("season-boost-claimed", "Season boost", () => Show(new BoostClaimedDefinition("Speed boost", "", "Creatures walk, harvest and sleep faster.", 15, "The boost works until the season ends.",
             SeasonQuestRewardType.SpeedBoost, 10, "Icon_Bolt"))),
-        ("season-object-claimed", "Season object", () => Show(new CampObjectClaimedDefinition("Berry bush", "Rare", Color.FromHex("3a7fd0"), "A bush full of berries.",
-            "It waits for you in your camp.", 2, "Berry_3", true))),
+        ("season-object-claimed", "Season object", () => Show(new CampObjectClaimedDefinition("Treasure chest", "Rare", Color.FromHex("3a7fd0"), "A chest full of surprises.",
+            "It waits for you in your camp.", 2, "TreasureChest_1", true))),
         ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Desert fox", "Portrait", "A new portrait for your camp profile.", "Icon_Heart", false))),
         ("season-power", "Season power", () => Show(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template))),
     ];
