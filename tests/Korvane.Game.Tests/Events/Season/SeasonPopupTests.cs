@@ -109,6 +109,7 @@ public sealed class SeasonPopupTests : SeasonFixture
     public void A_season_popup_closes_with_everything_over_it_when_the_season_ends()
     {
         Running();
+        var screen = Open<ModalSeasonPass>(new ModalSeasonPassDefinition(false, false));
         var quest = Open<ModalSeasonQuest>(new SeasonQuestDefinition(SeasonQuestType.Match, SeasonQuestCategory.Any, "Merge"));
         var info = Open<ModalSeasonReward>(new SeasonRewardDefinition("Berry_2", "Berry", "Common", "", false, SeasonQuestRewardType.CampObject));
         host.StepSeconds(1.5);
@@ -117,6 +118,7 @@ public sealed class SeasonPopupTests : SeasonFixture
         host.StepSeconds(1.5);
         Assert.False(info.IsVisible);
         Assert.False(quest.IsVisible);
+        Assert.False(screen.IsVisible);
         Assert.Null(Head);
     }
 

@@ -472,6 +472,8 @@ public sealed class ModalSeasonPass : Popup
     private static void Build(NodeBuilder b)
     {
         var s = D.Root<ModalSeasonPass>(b);
+        // What the screen shows belongs to its season: it closes when the season ends.
+        SeasonPopup.AddClosers(b.Node, disconnect: false);
         var window = D.Window(b.Node, W, H, out _, false);
         s.Header = D.Title(window, W, H);
         D.CloseBox(window, W, H).OnClick.Add(s.OnCloseClicked);
