@@ -816,6 +816,7 @@ public static partial class ScriptLocalization
         public static string CloudSave_FirstTimeGems_Received_Header => Get("Script/CloudSave_FirstTimeGems_Received_Header");
         public static string CloudSave_LastSave_Preface => Get("Script/CloudSave_LastSave_Preface");
         public static string CloudSave_LastSave_SavingNow => Get("Script/CloudSave_LastSave_SavingNow");
+        public static string CloudSave_RavoviduPowerProgress => Get("Script/CloudSave_RavoviduPowerProgress");
         public static string CloudSave_SaveFound_Body => Get("Script/CloudSave_SaveFound_Body");
         public static string CloudSave_SaveFound_Header => Get("Script/CloudSave_SaveFound_Header");
         public static string CloudSave_SaveFound_Incompatible => Get("Script/CloudSave_SaveFound_Incompatible");
@@ -860,7 +861,10 @@ public static partial class ScriptLocalization
         public static string CumulativeRecharge_Next => Get("Script/CumulativeRecharge_Next");
         public static string CumulativeRecharge_Title => Get("Script/CumulativeRecharge_Title");
         public static string Currency_Coins => Get("Script/Currency_Coins");
+        public static string Currency_Coins_Plural => Get("Script/Currency_Coins_Plural");
         public static string Currency_Gems => Get("Script/Currency_Gems");
+        public static string Currency_Premium_Plural => Get("Script/Currency_Premium_Plural");
+        public static string Currency_Stone_Plural => Get("Script/Currency_Stone_Plural");
         public static string Currency_Stones => Get("Script/Currency_Stones");
         public static string CurrentGame => Get("Script/CurrentGame");
         public static string DailyPass_Collected => Get("Script/DailyPass_Collected");
@@ -1362,6 +1366,17 @@ public static partial class ScriptLocalization
         public static string XChances => Get("Script/XChances");
     }
 
+    public static class Script_Bonus_Vault
+    {
+        public static string Claimed => Get("Script/Bonus_Vault/Claimed");
+        public static string Congrats => Get("Script/Bonus_Vault/Congrats");
+        public static string Desc_1 => Get("Script/Bonus_Vault/Desc_1");
+        public static string Desc_2 => Get("Script/Bonus_Vault/Desc_2");
+        public static string Desc_4 => Get("Script/Bonus_Vault/Desc_4");
+        public static string Full => Get("Script/Bonus_Vault/Full");
+        public static string Next => Get("Script/Bonus_Vault/Next");
+    }
+
     public static class Script_Season_Activated
     {
         public static string Body => Get("Script/Season/Activated/Body");
@@ -1373,6 +1388,15 @@ public static partial class ScriptLocalization
         public static string Body => Get("Script/Season/Intro/Body");
         public static string Power => Get("Script/Season/Intro/Power");
         public static string StartsIn => Get("Script/Season/Intro/StartsIn");
+        public static string Step1 => Get("Script/Season/Intro/Step1");
+        public static string Step2 => Get("Script/Season/Intro/Step2");
+        public static string Step3 => Get("Script/Season/Intro/Step3");
+    }
+
+    public static class Script_Season_Power
+    {
+        public static string Title => Get("Script/Season/Power/Title");
+        public static string Tooltip => Get("Script/Season/Power/Tooltip");
     }
 
     public static class Script_Season_Purchase
@@ -1382,9 +1406,26 @@ public static partial class ScriptLocalization
         public static string Title => Get("Script/Season/Purchase/Title");
     }
 
+    public static class Script_Season_Quest
+    {
+        public static string Title => Get("Script/Season/Quest/Title");
+    }
+
+    public static class Script_Season_Reward
+    {
+        public static string Claimboost => Get("Script/Season/Reward/Claimboost");
+        public static string Claimobject => Get("Script/Season/Reward/Claimobject");
+        public static string Claimportrait => Get("Script/Season/Reward/Claimportrait");
+        public static string NeedsGoldPass => Get("Script/Season/Reward/NeedsGoldPass");
+        public static string TapToContinue => Get("Script/Season/Reward/TapToContinue");
+    }
+
     public static class Script_Season_Tooltip
     {
+        public static string Compassboost => Get("Script/Season/Tooltip/Compassboost");
         public static string Compassdesc => Get("Script/Season/Tooltip/Compassdesc");
+        public static string Doublestorage => Get("Script/Season/Tooltip/Doublestorage");
+        public static string Speedboost => Get("Script/Season/Tooltip/Speedboost");
         public static string Speeddesc => Get("Script/Season/Tooltip/Speeddesc");
         public static string Storagedesc => Get("Script/Season/Tooltip/Storagedesc");
     }

@@ -37,11 +37,16 @@ public sealed class ModalSeasonPass : Popup
     public const int RowsPerPage = 6;
     private const int W = 1640, H = 980, ColumnW = 220;
 
+    public const int ButtonsPanelWidth = 100, VaultHolders = 8;
+
     public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, PageLabel, VaultLabel;
-    public SceneNode? VaultPanel, VaultClaim, VaultLock, Tooltip;
+    public SceneNode? VaultPanel, VaultPage, Tooltip, QuestInfoButton;
+    public Component_Kesh_ModalSeasonPassBonusVault? BonusVault;
+    public Component_Kesh_ModalSeasonPassBonusRewardItem? BonusRewardItem;
     public UiLabel? TooltipText;
     private int _tooltipFor = -1;
     public UiLabel[] BoostLabels = new UiLabel[3];
+    public readonly UiLabel?[] TrackLabels = new UiLabel?[2];
     public UiSprite? BarFill;
     public SceneNode? ActivateButton, GoldBadge, FinishNowButton, JumpButton;
     public readonly Column[] Columns = new Column[RowsPerPage];
@@ -58,6 +63,7 @@ public sealed class ModalSeasonPass : Popup
         public SceneNode? Claim;
         public string? ShownObject;
         public RewardStatus Status;
+        public SeasonQuestData? Quest;
     }
 
     public sealed class Column
@@ -96,13 +102,32 @@ public sealed class ModalSeasonPass : Popup
         Tooltip?.SetActive(false);
         bool start = definition is ModalSeasonPassDefinition { StartFromCurrentQuest: true };
         if (definition is ModalSeasonPassDefinition d) d.PlayBackToFrontAnimation = d.BreakChains = d.StartFromCurrentQuest = false;
-        if (start || _firstRow == 0) _firstRow = FirstRowFor(CurrentIndex(), SeasonManager.GetQuests()?.Count ?? 0);
+        if (start || _firstRow == 0) _firstRow = OpeningRow();
         SetupData();
         SeasonManager.SeeSeasonPass();
         SeasonManager.SendSeasonPassEvent(false);
     }
 
     protected override void OnHidden() => SeasonManager.OnQuestAssigned -= QuestAssigned;
+
+    /// <summary>Whether the season has a bonus vault to show (its configuration and the player's progress).</summary>
+    public static bool HasVaultSection() => SeasonManager.HasAnyProgress && SeasonManager.HasSeasonBonusVaultConfig();
+
+    /// <summary>The page after the last quests holds the vault.</summary>
+    public bool ShowingVault => HasVaultSection() && _firstRow >= (SeasonManager.GetQuests()?.Count ?? 0);
+
+    /// <summary>With every quest done the screen opens at the vault; otherwise at the current quest.</summary>
+    private static int OpeningRow()
+    {
+        int count = SeasonManager.GetQuests()?.Count ?? 0;
+        return HasVaultSection() && SeasonManager.DidCompleteAllQuests() ? count : FirstRowFor(CurrentIndex(), count);
+    }
+
+    /// <summary>
+    /// With one quest left and the gold pass the jump and finish-now buttons sit where the vault begins, so the
+    /// vault's content moves right by their width; otherwise it sits at its place.
+    /// </summary>
+    public static float VaultContentShift(int completed, int count, bool gold) => gold && completed + 1 == count ? ButtonsPanelWidth : 0;
 
     private void QuestAssigned(int _) => SetupData();
 
@@ -128,49 +153,64 @@ public sealed class ModalSeasonPass : Popup
         FillBoosts(gold);
         var active = SeasonManager.GetActiveQuestProgress();
         int activeId = active?.Id ?? -1;
+        bool vaultPage = ShowingVault;
+        VaultPage?.SetActive(vaultPage);
+        foreach (var l in TrackLabels) l?.Node.SetActive(!vaultPage);
         for (int c = 0; c < Columns.Length; c++)
         {
             int i = _firstRow + c;
             var col = Columns[c];
-            col.Node?.SetActive(i < quests.Count);
+            col.Node?.SetActive(i < quests.Count && !vaultPage);
             if (i >= quests.Count) continue;
             var q = quests[i];
             col.Quest = q;
             if (col.Number is not null) col.Number.Text = q.Id.ToString(CultureInfo.InvariantCulture);
             col.Highlight?.Node.SetActive(q.Id == activeId);
+            col.Free.Quest = col.Gold.Quest = q;
             FillSide(col.Free, q.FreeReward, GetRewardStatus(q, false));
             FillSide(col.Gold, q.GoldReward, GetRewardStatus(q, true));
         }
-        if (PageLabel is not null && quests.Count > 0)
+        if (PageLabel is not null && vaultPage) PageLabel.Text = "";
+        else if (PageLabel is not null && quests.Count > 0)
             PageLabel.Text = (_firstRow + 1).ToString(CultureInfo.InvariantCulture) + "-" + Math.Min(quests.Count, _firstRow + RowsPerPage).ToString(CultureInfo.InvariantCulture)
                 + " / " + quests.Count.ToString(CultureInfo.InvariantCulture);
         int done = 0;
         foreach (var q in quests) if (SeasonManager.IsQuestCompleted(q.Id)) done++;
         if (BarFill is not null) BarFill.Width = Math.Max(8, (int)(1200f * (quests.Count == 0 ? 0 : (float)done / quests.Count)));
         FillActiveQuest(active, gold);
-        FillVault(gold);
+        FillVault();
+        SetupBonusVaultData(quests.Count);
     }
 
-    /// <summary>
-    /// The bonus vault: how many of its rewards it holds, its lock without the gold pass (the vault pays only to
-    /// owners, which the lock says), and its claim once it is full or every bonus quest is done.
-    /// </summary>
-    private void FillVault(bool gold)
+    /// <summary>The vault's strip under the quests: how far the bonus quests are; a tap turns to the vault's page.</summary>
+    private void FillVault()
     {
-        bool shown = SeasonManager.HasSeasonBonusVaultConfig();
+        bool shown = HasVaultSection();
         VaultPanel?.SetActive(shown);
-        if (!shown) return;
-        if (SeasonManager.DidCompleteAllQuests() && SeasonManager.ProgressService()?.DidBonusQuestsAndRewardsAssigned() == false)
+        if (!shown || VaultLabel is null) return;
+        VaultLabel.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Vault").Replace("{0}", SeasonManager.GetCompletedBonusQuestCount().ToString(CultureInfo.InvariantCulture) + "/"
+            + SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    /// <summary>The vault section: the panel always, the active bonus reward beside it while bonus quests run.</summary>
+    private void SetupBonusVaultData(int questCount)
+    {
+        if (BonusVault is null || !HasVaultSection()) return;
+        if (SeasonManager.ProgressService() is { } progress && !progress.DidBonusQuestsAndRewardsAssigned())
         {
             SeasonManager.FillBonusQuestPool();
             SeasonManager.FillBonusQuestRewardPool();
         }
-        int held = SeasonManager.GetBonusVaultContentBlueprintNames()?.Count ?? 0;
-        if (VaultLabel is not null)
-            VaultLabel.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Vault").Replace("{0}", held.ToString(CultureInfo.InvariantCulture) + "/"
-                + Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        VaultLock?.SetActive(!gold);
-        VaultClaim?.SetActive(gold && held > 0 && (held >= Zarvo.Framework.Services.Season.SeasonSaveData.MaxBonusQuests || SeasonManager.DidCompleteAllBonusQuests()));
+        var rewards = SeasonManager.ConfigService()?.GetBonusQuestRewards();
+        if (!ReferenceEquals(BonusVault.modalSeasonPassReference, this) || !ReferenceEquals(BonusVault.bonusRewards, rewards)) BonusVault.SetBonusVault(this, rewards);
+        else BonusVault.RefreshBonusVault();
+        bool allQuests = SeasonManager.DidCompleteAllQuests();
+        bool bonusRunning = allQuests && !SeasonManager.DidCompleteAllBonusQuests();
+        BonusRewardItem?.Node.SetActive(bonusRunning);
+        if (bonusRunning) BonusRewardItem?.SetBonusRewardItem(this, SeasonManager.ProgressService()?.GetActiveBonusQuestReward());
+        int completed = SeasonManager.ProgressService()?.GetCompletedQuests()?.Count ?? 0;
+        if (BonusVault.Content is { } content)
+            content.LocalPosition = new Vector3(allQuests ? 0 : VaultContentShift(completed, questCount, SeasonManager.HasGoldPass()), content.LocalPosition.Y, content.LocalPosition.Z);
     }
 
     private static readonly string[] TooltipTerms = ["Script/Season/Tooltip/Speeddesc", "Script/Season/Tooltip/Compassdesc", "Script/Season/Tooltip/Storagedesc"];
@@ -187,14 +227,6 @@ public sealed class ModalSeasonPass : Popup
         var kind = boost == 0 ? SeasonQuestRewardType.SpeedBoost : boost == 1 ? SeasonQuestRewardType.CompassBoost : SeasonQuestRewardType.StorageBoost;
         string value = boost == 2 ? "x" + SeasonManager.GetBoostText(kind) : "+" + SeasonManager.GetBoostMultiplier(kind).ToString(CultureInfo.InvariantCulture) + "%";
         TooltipText.Text = ScriptLocalization.GetOrTerm(TooltipTerms[boost]).Replace("{0}", value, StringComparison.Ordinal);
-    }
-
-    public void OnVaultClaimClicked()
-    {
-        VxAnalyticsHelper.SendUIEvent("SeasonPass", "ClaimSeasonBonusVault");
-        SeasonManager.TryToSendSeasonBonusVaultToGarden(SeasonManager.GetActiveSeasonId(), true);
-        SetupData();
-        Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
     }
 
     private void FillBoosts(bool gold)
@@ -224,6 +256,7 @@ public sealed class ModalSeasonPass : Popup
         FinishNowButton?.SetActive(gold && quest is not null && price >= 0);
         if (FinishPrice is not null && price >= 0) FinishPrice.Text = price.ToString(CultureInfo.InvariantCulture);
         JumpButton?.SetActive(JumpTarget(quest) is not null);
+        QuestInfoButton?.SetActive(quest is not null);
     }
 
     /// <summary>The quest's name with its target in place of "{#}".</summary>
@@ -339,6 +372,56 @@ public sealed class ModalSeasonPass : Popup
         PopupManager.Instance?.ShowPopup(PurchaseTemplate, PopupAdditionMode.STACK);
     }
 
+    /// <summary>A reward's information popup: what it is, or for a boost its level before and after.</summary>
+    public void OnRewardClicked(Side side, bool isGold)
+    {
+        if (side.Quest is not { } quest || RewardOf(quest, isGold) is not { } reward) return;
+        if (isGold) AudioManager.Play(SoundClipId.SFX_WheelCollectNormalReward);
+        else AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+        PopupDefinition? d = SeasonManager.IsBoost(reward.Type)
+            ? SeasonRewardInfo.ForBoost(reward, BoostBeforeUpgrade(SeasonManager.GetQuests(), quest, reward.Type, SeasonManager.ConfigService()), isGold)
+            : SeasonRewardInfo.For(reward, isGold);
+        if (d is not null) PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+
+    private static SeasonQuestRewardData? RewardOf(SeasonQuestData quest, bool isGold) => isGold ? quest.GoldReward : quest.FreeReward;
+
+    /// <summary>
+    /// The boost a quest's boost reward raises from: the season's base boost of its kind, replaced by every earlier
+    /// quest's boost reward of that kind (free before gold), the last one winning.
+    /// </summary>
+    public static int BoostBeforeUpgrade(List<SeasonQuestData>? quests, SeasonQuestData quest, SeasonQuestRewardType type, ISeasonConfigService? config)
+    {
+        int level = type switch
+        {
+            SeasonQuestRewardType.SpeedBoost => config?.GetBaseSpeedBoost() ?? 0,
+            SeasonQuestRewardType.CompassBoost => config?.GetBaseCompassBoost() ?? 0,
+            _ => config?.GetBaseStorageBoost() ?? 0,
+        };
+        if (quests is null) return level;
+        foreach (var q in quests)
+        {
+            if (q.Id >= quest.Id) continue;
+            if (q.FreeReward is { } f && f.Type == type) level = f.Amount;
+            if (q.GoldReward is { } g && g.Type == type) level = g.Amount;
+        }
+        return level;
+    }
+
+    /// <summary>The active quest's popup, without finish-now (the screen has its own button for that).</summary>
+    public void OnQuestInfoClicked()
+    {
+        var quest = SeasonManager.GetActiveQuestProgress() is { } a ? SeasonManager.GetQuest(a.Id) : null;
+        if (quest is null) return;
+        PopupManager.Instance?.ShowPopup(new SeasonQuestDefinition(quest.Type, quest.Category, QuestName(quest)), PopupAdditionMode.STACK);
+    }
+
+    public void Click_OpenIntroducion()
+    {
+        PopupManager.Instance?.ShowPopup(new ModalSeasonIntroducionDefinition(), PopupAdditionMode.STACK);
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+    }
+
     public void OnFinishNowClicked()
     {
         if (!SeasonManager.FastFinishActiveQuest()) { Currencies.ShowNotEnoughPremiumCurrency(false); return; }
@@ -356,10 +439,26 @@ public sealed class ModalSeasonPass : Popup
         target.ForceAddTapArrow(0, false, true, null);
     }
 
+    /// <summary>The next page's first row, inside the list; with a vault one page more (its first row is the quest count).</summary>
+    public static int PageFrom(int first, int direction, int count, bool vault)
+    {
+        int lastQuestPage = Math.Max(0, count - RowsPerPage);
+        if (vault && first >= count) return direction < 0 ? lastQuestPage : count;
+        int next = first + direction * RowsPerPage;
+        if (vault && direction > 0 && first >= lastQuestPage) return count;
+        return Math.Clamp(next, 0, lastQuestPage);
+    }
+
+    public void ShowVaultPage()
+    {
+        _firstRow = SeasonManager.GetQuests()?.Count ?? 0;
+        SetupData();
+    }
+
     public void Page(int direction)
     {
         int count = SeasonManager.GetQuests()?.Count ?? 0;
-        _firstRow = Math.Clamp(_firstRow + direction * RowsPerPage, 0, Math.Max(0, count - RowsPerPage));
+        _firstRow = PageFrom(_firstRow, direction, count, HasVaultSection());
         SetupData();
     }
 
@@ -373,6 +472,8 @@ public sealed class ModalSeasonPass : Popup
     private static void Build(NodeBuilder b)
     {
         var s = D.Root<ModalSeasonPass>(b);
+        // What the screen shows belongs to its season: it closes when the season ends.
+        SeasonPopup.AddClosers(b.Node, disconnect: false);
         var window = D.Window(b.Node, W, H, out _, false);
         s.Header = D.Title(window, W, H);
         D.CloseBox(window, W, H).OnClick.Add(s.OnCloseClicked);
@@ -419,6 +520,13 @@ public sealed class ModalSeasonPass : Popup
         s.FinishPrice.Depth = 6;
         finish.OnClick.Add(s.OnFinishNowClicked);
         s.FinishNowButton = finish.Node;
+        var questInfo = D.Button(window, "QuestInfoButton", "Button_Blue", new Vector3(-725, 160, 0), 76, 76, out var questInfoText);
+        questInfoText.Text = "?";
+        questInfo.OnClick.Add(s.OnQuestInfoClicked);
+        s.QuestInfoButton = questInfo.Node;
+        var intro = D.Button(window, "IntroducionButton", "Button_Blue", new Vector3(-W / 2f + 90, H / 2f - 95, 0), 90, 90, out var introText);
+        introText.Text = "i";
+        intro.OnClick.Add(s.Click_OpenIntroducion);
         var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(290, 160, 0), 130, 84, out var jumpText);
         jumpText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Go");
         jump.OnClick.Add(s.OnJumpClicked);
@@ -426,8 +534,10 @@ public sealed class ModalSeasonPass : Popup
 
         // The quest columns: free reward above, gold below.
         float left = -(RowsPerPage - 1) * ColumnW / 2f;
-        D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
-        D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50).Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
+        s.TrackLabels[0] = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50);
+        s.TrackLabels[0]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
+        s.TrackLabels[1] = D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50);
+        s.TrackLabels[1]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
         for (int c = 0; c < RowsPerPage; c++)
         {
             var col = new Column();
@@ -459,22 +569,24 @@ public sealed class ModalSeasonPass : Popup
         s.Tooltip = tip;
         tip.SetActive(false);
 
-        // The bonus vault, bottom left.
-        var vault = new SceneNode("BonusVault", window) { LocalPosition = new Vector3(-W / 2f + 300, -452, 0) };
+        // The bonus vault's strip, bottom left: a tap turns to the vault's page after the last quests.
+        var vault = new SceneNode("BonusVaultStrip", window) { LocalPosition = new Vector3(-W / 2f + 300, -452, 0) };
         s.VaultPanel = vault;
         D.Sprite(vault, "Panel_Blue", Vector3.Zero, 480, 60, SpriteType.Sliced, 2);
         D.Sprite(vault, "Icon_Offer", new Vector3(-205, 0, 0), 52, 52, SpriteType.Simple, 3);
-        s.VaultLabel = D.Label(vault, "Count", 28, Color.White, new Vector3(-40, 0, 0), 280, 50);
+        s.VaultLabel = D.Label(vault, "Count", 28, Color.White, new Vector3(-10, 0, 0), 340, 50);
         s.VaultLabel.Depth = 4;
-        s.VaultLock = D.Sprite(vault, "Icon_Lock", new Vector3(190, 0, 0), 48, 48, SpriteType.Simple, 4).Node;
-        var vaultClaim = D.Button(vault, "VaultClaim", "Button_Green", new Vector3(170, 0, 0), 130, 56, out var vaultText);
-        vaultText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
-        vaultText.FontSize = 28;
-        vaultClaim.OnClick.Add(s.OnVaultClaimClicked);
-        s.VaultClaim = vaultClaim.Node;
-        var lockButton = s.VaultLock.AddComponent<UiButton>();
-        s.VaultLock.AddComponent<UiCollider>();
-        lockButton.OnClick.Add(s.OnLockClicked);
+        var stripArea = vault.AddComponent<UiWidget>();
+        stripArea.Width = 480; stripArea.Height = 60; stripArea.Depth = 5;
+        vault.AddComponent<UiCollider>();
+        vault.AddComponent<UiButton>().OnClick.Add(s.ShowVaultPage);
+
+        // The vault's page: the active bonus reward, then the vault.
+        var page = new SceneNode("VaultPage", window) { LocalPosition = new Vector3(0, -150, 0) };
+        s.VaultPage = page;
+        s.BonusVault = Component_Kesh_ModalSeasonPassBonusVault.Build(page, new Vector3(60, -20, 0), 1300, 540, VaultHolders);
+        s.BonusRewardItem = Component_Kesh_ModalSeasonPassBonusRewardItem.Build(page, new Vector3(-700, -20, 0));
+        page.SetActive(false);
     }
 
     private static void SideCell(ModalSeasonPass s, SceneNode row, Side side, Vector3 at, bool gold)
@@ -495,14 +607,15 @@ public sealed class ModalSeasonPass : Popup
         claimText.FontSize = 34;
         claim.OnClick.Add(s.OnClaimClicked);
         side.Claim = claim.Node;
-        if (gold)
+        // A tap on a reward tells what it is; the lock of a gold reward opens the gold pass offer instead.
+        n.AddComponent<UiCollider>();
+        var area = n.AddComponent<UiWidget>();
+        area.Width = ColumnW - 30; area.Height = 230;
+        var detail = n.AddComponent<UiButton>();
+        detail.OnClick.Add(() =>
         {
-            // The lock of a gold reward opens the gold pass offer.
-            n.AddComponent<UiCollider>();
-            var area = n.AddComponent<UiWidget>();
-            area.Width = ColumnW - 30; area.Height = 230;
-            var lockButton = n.AddComponent<UiButton>();
-            lockButton.OnClick.Add(() => { if (side.Status is RewardStatus.Chained or RewardStatus.ChainedButQuestPassed) s.OnLockClicked(); });
-        }
+            if (gold && side.Status is RewardStatus.Chained or RewardStatus.ChainedButQuestPassed) s.OnLockClicked();
+            else s.OnRewardClicked(side, gold);
+        });
     }
 }

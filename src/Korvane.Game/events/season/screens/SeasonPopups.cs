@@ -15,16 +15,24 @@ namespace Zarvo.Korvane;
 public abstract class SeasonPopup : Popup
 {
     public UiLabel? Header, Body;
-    private bool _closingSubscribed;
 
-    public override void Init(PopupDefinition definition)
+    /// <summary>
+    /// Every season popup closes when its season ends; those that show the season's live state close when its clock
+    /// can no longer be trusted too.
+    /// </summary>
+    internal static void AddClosers(SceneNode root, bool disconnect)
     {
-        base.Init(definition);
-        if (!_closingSubscribed)
-        {
-            _closingSubscribed = true;
-            SeasonManager.OnSeasonOver += _ => { if (Node.ActiveInHierarchy) HideAsClosed(); };
-        }
+        root.AddComponent<Component_Kesh_SeasonEndPopupCloser>();
+        if (disconnect) root.AddComponent<Component_Kesh_SeasonDisconnectCloser>();
+    }
+
+    private static readonly HashSet<string> WrongDefinitions = new(StringComparer.Ordinal);
+
+    /// <summary>A popup opened with another popup's definition keeps its base setup only; reported once per pair.</summary>
+    internal static void ReportWrongDefinition(Popup popup, PopupDefinition definition)
+    {
+        string key = popup.GetType().Name + "/" + definition.GetType().Name;
+        if (WrongDefinitions.Add(key)) GuiManager.ErrorMessage("[Season] " + popup.GetType().Name + " was opened with a " + definition.GetType().Name + ".");
     }
 }
 
@@ -33,12 +41,12 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     public const string Template = "ModalSeasonPurchase";
 
     public UiLabel? Price, Failure;
-    private bool _subscribed, _succeeded;
+    private bool _subscribed;
 
     public override void Init(PopupDefinition definition)
     {
+        definition.OnCloseOrCancel = BackToSeasonPass;
         base.Init(definition);
-        _succeeded = false;
         if (!_subscribed)
         {
             _subscribed = true;
@@ -56,7 +64,6 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     private void OnSuccess()
     {
         if (!Node.ActiveInHierarchy) return;
-        _succeeded = true;
         HideAsAccepted();
         Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
         PopupManager.Instance?.ShowPopup(ModalGoldPassActivated.Template, PopupAdditionMode.STACK);
@@ -71,10 +78,8 @@ public sealed class ModalSeasonPurchase : SeasonPopup
 
     public void OnCloseClicked() => HideAsClosed();
 
-    protected override void OnHidden()
-    {
-        if (!_succeeded) ModalSeasonPass.Show(PopupAdditionMode.STACK);
-    }
+    // Closing or cancelling the offer goes back to the season pass; it runs once the offer has left the queue.
+    private static readonly Action BackToSeasonPass = static () => ModalSeasonPass.Show(PopupAdditionMode.STACK);
 
     public static void RegisterTemplate()
     {
@@ -84,6 +89,7 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     private static void Build(NodeBuilder b)
     {
         var p = D.Root<ModalSeasonPurchase>(b);
+        SeasonPopup.AddClosers(b.Node, disconnect: true);
         int w = 1100, h = 820;
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
@@ -98,20 +104,46 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     }
 }
 
+/// <summary>
+/// Says the gold pass is on, with the gem rebate of a running promotion day beside it; a tap anywhere (after a short
+/// moment, so the tap that bought it does not close it) closes it and shows the season pass again.
+/// </summary>
 public sealed class ModalGoldPassActivated : SeasonPopup
 {
     public const string Template = "ModalGoldPassActivated";
 
+    public float TapActivateDelay = 0.75f;
+    public SceneNode? RebateIcon;
+    public UiLabel? RebateLabel;
+    public bool canShow;
+    private double _popupStartTime;
+
     public override void Init(PopupDefinition definition)
     {
+        definition.ReactBackButton = false;
         base.Init(definition);
+        _popupStartTime = Time.RealtimeSinceStartup;
+        canShow = HasGemShopRebate();
+        RebateIcon?.SetActive(canShow);
+        if (RebateLabel is not null) RebateLabel.Text = canShow ? "+" + CrazyKapowManager.rebateNum.ToString(CultureInfo.InvariantCulture) : "";
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Title");
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Body");
     }
 
-    public void OnOkClicked()
+    private static bool HasGemShopRebate()
     {
-        HideAsAccepted();
+        foreach (var item in CrazyKapowManager.SaveDatas)
+            if (item is not null && item.m_rebateType == RebateType.DiamondShop) return true;
+        return false;
+    }
+
+    public bool TapsCount => Time.RealtimeSinceStartup >= _popupStartTime + TapActivateDelay;
+
+    public void OnTappedAnywhere()
+    {
+        if (!IsVisible || !TapsCount) return;
+        if (canShow) InLevel_UIEventHandler.isIllustrationChangeLabel = false;
+        HideAsClosed();
         ModalSeasonPass.Show(PopupAdditionMode.STACK);
     }
 
@@ -123,17 +155,31 @@ public sealed class ModalGoldPassActivated : SeasonPopup
     private static void Build(NodeBuilder b)
     {
         var p = D.Root<ModalGoldPassActivated>(b);
+        SeasonPopup.AddClosers(b.Node, disconnect: false);
         int w = 1000, h = 720;
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
         var rays = D.Sprite(window, "Fx_Sparkle", new Vector3(0, 90, 0), 320, 320, SpriteType.Simple, 2);
         rays.Color = new Color(1f, 0.86f, 0.45f, 0.75f);
+        var spin = rays.Node.AddComponent<UiTweenRotation>();
+        spin.From = 0; spin.To = -360; spin.Duration = 8; spin.Style = TweenStyle.Loop;
         var star = D.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 200, 200, SpriteType.Simple, 4);
         star.Color = Color.FromHex("ffd84a");
+        var rebate = new SceneNode("Rebate", window) { LocalPosition = new Vector3(260, 40, 0) };
+        D.Sprite(rebate, "Icon_Gem", Vector3.Zero, 80, 80, SpriteType.Simple, 5);
+        p.RebateLabel = D.Label(rebate, "Amount", 40, Color.White, new Vector3(0, -60, 0), 160, 50);
+        p.RebateLabel.Effect = LabelEffect.Outline; p.RebateLabel.EffectColor = Color.FromHex("1e3a6a");
+        p.RebateIcon = rebate;
         p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -110, 0), w - 160, 120);
         var ok = D.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 130, out var okText);
         okText.Text = ScriptLocalization.GetOrTerm("Script/Button_Okay");
-        ok.OnClick.Add(p.OnOkClicked);
+        ok.OnClick.Add(p.OnTappedAnywhere);
+        // A tap anywhere counts, on the window as well as beside it.
+        var tap = new SceneNode("TapAnywhere", b.Node);
+        var area = tap.AddComponent<UiWidget>();
+        area.Width = 8000; area.Height = 3000; area.Depth = 50;
+        tap.AddComponent<UiCollider>();
+        tap.AddComponent<UiButton>().OnClick.Add(p.OnTappedAnywhere);
     }
 }
 
@@ -201,6 +247,7 @@ public sealed class ModalSeasonIntro : SeasonPopup
     private static void Build(NodeBuilder b)
     {
         var p = D.Root<ModalSeasonIntro>(b);
+        SeasonPopup.AddClosers(b.Node, disconnect: true);
         int w = 1100, h = 780;
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);

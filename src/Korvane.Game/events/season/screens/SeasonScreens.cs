@@ -10,5 +10,14 @@ public static class SeasonScreens
         ModalSeasonPurchase.RegisterTemplate();
         ModalGoldPassActivated.RegisterTemplate();
         ModalSeasonIntro.RegisterTemplate();
+        ModalSeasonResourceClaimed.RegisterTemplate();
+        ModalSeasonBoostClaimed.RegisterTemplate();
+        ModalSeasonCampObjectClaimed.RegisterTemplate();
+        ModalSeasonPortraitClaimed.RegisterTemplate();
+        ModalSeasonReward.RegisterTemplate();
+        ModalSeasonBuffReward.RegisterTemplate();
+        ModalSeasonQuest.RegisterTemplate();
+        ModalSeasonIntroducion.RegisterTemplate();
+        ModalSeasonNotEnoughMagicPower.RegisterTemplate();
     }
 }

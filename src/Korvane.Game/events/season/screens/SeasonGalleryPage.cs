@@ -1,0 +1,31 @@
+using Korvane.Engine;
+using Zarvo.Framework.Services.Season;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The popup gallery's page of the season popups no button of the game opens on its own (the single-reward claim
+/// popups, the creature power popup), with sample rewards. The power popup closes at once here: the gallery runs
+/// no season.
+/// </summary>
+public static class SeasonGalleryPage
+{
+    public static readonly (string Name, string Caption, Action Open)[] Entries =
+    [
+        ("season-resource-claimed", "Season coins", () => Show(new ResourceClaimedDefinition("Coins", "", 250, SeasonQuestRewardType.Coin, 1200, "ResourceIcon_Coin"))),
+        ("season-boost-claimed", "Season boost", () => Show(new BoostClaimedDefinition("Speed boost", "", "Creatures walk, harvest and sleep faster.", 15, "The boost works until the season ends.",
+            SeasonQuestRewardType.SpeedBoost, 10, "Icon_Bolt"))),
+        ("season-object-claimed", "Season object", () => Show(new CampObjectClaimedDefinition("Treasure chest", "Rare", Color.FromHex("3a7fd0"), "A chest full of surprises.",
+            "It waits for you in your camp.", 2, "TreasureChest_1", true))),
+        ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Desert fox", "Portrait", "A new portrait for your camp profile.", "Icon_Heart", false))),
+        ("season-power", "Season power", () => Show(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template))),
+    ];
+
+    private static void Show(PopupDefinition d)
+    {
+        SeasonScreens.RegisterAll();
+        if (MatchObjectDefinition.Definitions.Count == 0) MatchObjectDefinition.LoadAllMatchObjectDefinitions();
+        PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
+    }
+}

@@ -1,0 +1,271 @@
+using Korvane.Engine;
+using Zarvo.Framework.Services.Season;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Tests.Commerce;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Events.Season;
+
+/// <summary>The season's smaller popups over a running season: claims and their timing, the closers, the vault's rules.</summary>
+public sealed class SeasonPopupTests : SeasonFixture
+{
+    public SeasonPopupTests()
+    {
+        CurrencyState.Reset();
+        CurrencyState.LoadTuning();
+        SeasonScreens.RegisterAll();
+        PopupLayer.Ensure();
+    }
+
+    public override void Dispose()
+    {
+        for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.Hide(true, true, false, true, false, false);
+        base.Dispose();
+    }
+
+    private static PopupManager Manager => PopupLayer.Ensure().Manager;
+    private static Popup? Head => Manager.GetPopup()?.Popup;
+
+    private void Running(bool gold = false)
+    {
+        SeasonManager.ImplantData([Season("s")]);
+        Merge();
+        if (gold) progressService.UpgradeToGold();
+        Assert.True(SeasonManager.HasAnyProgress);
+    }
+
+    private T Open<T>(PopupDefinition d) where T : Popup
+    {
+        Manager.ShowPopup(d, PopupAdditionMode.STACK);
+        host.Step(2);
+        return Assert.IsType<T>(Head);
+    }
+
+    [Theory]
+    [InlineData(SeasonQuestRewardType.Coin, true, true)]
+    [InlineData(SeasonQuestRewardType.Wood, true, true)]
+    [InlineData(SeasonQuestRewardType.Coin, false, false)]
+    [InlineData(SeasonQuestRewardType.Gem, true, false)]
+    public void A_resource_claim_measures_against_the_boosted_cap_and_shows_the_gold_badge_only_for_coins_and_stone(SeasonQuestRewardType type, bool gold, bool badge)
+    {
+        Running(gold);
+        var p = Open<ModalSeasonResourceClaimed>(new ResourceClaimedDefinition("Coins", "", 50, type, 10, "ResourceIcon_Coin"));
+        Assert.Equal(badge, p.GoldPassBoostBadges[0].ActiveSelf);
+        Assert.Equal(Currencies.GetCurrencyCap(SeasonManager.CurrencyOf(type), true), p.ResourceCap);
+        Assert.Equal("10 / " + p.ResourceCap.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), p.CurrencyLabel!.Text);
+    }
+
+    [Fact]
+    public void A_resource_claim_ignores_taps_until_its_content_is_in_then_drains_the_gain_into_the_bar_and_closes()
+    {
+        Running();
+        var p = Open<ModalSeasonResourceClaimed>(new ResourceClaimedDefinition("Coins", "", 40, SeasonQuestRewardType.Coin, 100, "ResourceIcon_Coin"));
+        p.OnPointerClick();
+        Assert.False(p.Closing);                      // still popping in
+        host.StepSeconds(1.1);
+        p.OnPointerClick();
+        Assert.True(p.Closing);
+        host.StepSeconds(1.0);
+        Assert.InRange(p.ResourceAmount, 101, 139);   // mid-fill
+        p.OnPointerClick();                           // a tap during the fill changes nothing
+        host.StepSeconds(1.2);
+        Assert.Equal(140, p.ResourceAmount);
+        Assert.Equal(0, p.ResourceGain);
+        Assert.True(p.IsVisible);
+        host.StepSeconds(1.0);
+        Assert.False(p.IsVisible);
+    }
+
+    [Fact]
+    public void A_boost_claim_counts_up_by_itself_two_and_a_half_seconds_after_its_card_came_in_and_any_tap_closes_it()
+    {
+        Running();
+        var p = Open<ModalSeasonBoostClaimed>(new BoostClaimedDefinition("Speed", "", "", 15, "", SeasonQuestRewardType.SpeedBoost, 10, "Icon_Bolt"));
+        host.StepSeconds(0.5 + 2.3);                  // the card comes in half a second after the popup
+        Assert.False(p.filledProgressBar);
+        host.StepSeconds(0.4);
+        Assert.True(p.filledProgressBar);
+        host.StepSeconds(1.2);
+        Assert.Equal(25, p.ResourceAmount);
+        Assert.Equal("+25%", p.AmountLabel!.Text);
+        p.OnPointerClick();
+        Assert.False(p.IsVisible);
+    }
+
+    [Fact]
+    public void The_gold_pass_notice_ignores_the_first_moment_then_a_tap_anywhere_shows_the_season_pass()
+    {
+        Running(gold: true);
+        var p = Open<ModalGoldPassActivated>(new PopupDefinition(ModalGoldPassActivated.Template));
+        p.OnTappedAnywhere();
+        Assert.True(p.IsVisible);
+        host.StepSeconds(0.8);
+        p.OnTappedAnywhere();
+        Assert.False(p.IsVisible);
+        Assert.IsType<ModalSeasonPass>(Head);
+    }
+
+    [Fact]
+    public void A_season_popup_closes_with_everything_over_it_when_the_season_ends()
+    {
+        Running();
+        var screen = Open<ModalSeasonPass>(new ModalSeasonPassDefinition(false, false));
+        var quest = Open<ModalSeasonQuest>(new SeasonQuestDefinition(SeasonQuestType.Match, SeasonQuestCategory.Any, "Merge"));
+        var info = Open<ModalSeasonReward>(new SeasonRewardDefinition("Berry_2", "Berry", "Common", "", false, SeasonQuestRewardType.CampObject));
+        host.StepSeconds(1.5);
+        Assert.True(info.IsVisible);
+        now = T0.AddHours(24 * 20).AddSeconds(1);
+        host.StepSeconds(1.5);
+        Assert.False(info.IsVisible);
+        Assert.False(quest.IsVisible);
+        Assert.False(screen.IsVisible);
+        Assert.Null(Head);
+    }
+
+    [Fact]
+    public void A_popup_showing_the_season_live_closes_into_the_offline_notice_when_the_clock_is_lost_and_an_info_popup_does_not_by_itself()
+    {
+        Running();
+        var info = Open<ModalSeasonReward>(new SeasonRewardDefinition("Berry_2", "Berry", "Common", "", false, SeasonQuestRewardType.CampObject));
+        trusted = false;
+        host.Step(3);
+        Assert.True(info.IsVisible);
+        info.OnCloseClicked();
+        trusted = true;
+        var quest = Open<ModalSeasonQuest>(new SeasonQuestDefinition(SeasonQuestType.Match, SeasonQuestCategory.Any, "Merge"));
+        trusted = false;
+        host.Step(3);
+        Assert.False(quest.IsVisible);
+        Assert.Equal(OffLineDefinition.Template, Manager.GetPopup()?.PopupDefinition.BlueprintName);
+    }
+
+    [Fact]
+    public void The_power_popup_closes_at_once_without_an_active_season()
+    {
+        Manager.ShowPopup(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template), PopupAdditionMode.STACK);
+        host.Step(2);
+        Assert.Null(Head);
+    }
+
+    [Fact]
+    public void The_purchase_popup_closed_opens_the_season_pass_and_a_purchase_opens_the_notice_instead()
+    {
+        Running();
+        var buy = Open<ModalSeasonPurchase>(new PopupDefinition(ModalSeasonPurchase.Template));
+        buy.OnCloseClicked();
+        host.Step(2);
+        Assert.IsType<ModalSeasonPass>(Head);
+        Head!.HideAsClosed();
+        buy = Open<ModalSeasonPurchase>(new PopupDefinition(ModalSeasonPurchase.Template));
+        SeasonManager.GoldPassPurchaseSuccess();
+        host.Step(2);
+        Assert.IsType<ModalGoldPassActivated>(Head);
+        Assert.Equal(1, Manager.ActivitiesPopupCount);    // the offer left without sending the player back to the pass
+        Assert.True(SeasonManager.HasGoldPass());
+    }
+
+    // ------------------------------------------------------------ the vault
+
+    private Component_Kesh_ModalSeasonPassBonusVault VaultAfter(int bonusDone, bool gold)
+    {
+        var season = Season("s", quests: [Quest(1, target: 1)]);
+        season.BonusQuests = BonusQuests(3);
+        // Reward ids out of list order: the counts must follow the ids.
+        season.BonusQuestRewards = [new() { Id = 7, Reward = Reward("Coin_2") }, new() { Id = 3, Reward = Reward("Berry_3") }, new() { Id = 12, Reward = Reward("Gem_3") }];
+        SeasonManager.ImplantData([season]);
+        Merge();
+        if (gold) progressService.UpgradeToGold();
+        Assert.True(SeasonManager.DidCompleteAllQuests());
+        ModalSeasonPass.Show(PopupAdditionMode.STACK);
+        host.Step(2);
+        for (int i = 0; i < bonusDone; i++) progressService.FastFinishBonusQuest();
+        var screen = Assert.IsType<ModalSeasonPass>(Head);
+        screen.SetupData();
+        Assert.True(screen.ShowingVault);             // all quests done: the screen is at its vault
+        return screen.BonusVault!;
+    }
+
+    [Theory]
+    [InlineData(19, true, false, false)]
+    [InlineData(20, true, true, true)]
+    [InlineData(20, false, true, false)]
+    public void The_vault_is_full_at_twenty_and_only_the_gold_pass_claims_it(int done, bool gold, bool full, bool claim)
+    {
+        var vault = VaultAfter(done, gold);
+        Assert.Equal(full, vault.FullIndicator!.ActiveSelf);
+        Assert.Equal(claim, vault.ClaimButton!.ActiveSelf);
+        Assert.Equal(!gold, vault.GoldPassContainer!.ActiveSelf);
+        var content = SeasonManager.GetBonusVaultContent()!;
+        for (int i = 0; i < 3; i++)
+        {
+            int n = content.Count(id => id == vault.bonusRewards[i].Id);
+            Assert.Equal(n > 0 ? "x" + n : "", vault.rewardCountTexts[i].Text);
+        }
+    }
+
+    [Fact]
+    public void Claiming_the_full_vault_sends_its_chest_to_the_camp_and_shows_what_was_in_it()
+    {
+        var chests = new List<string>();
+        SeasonManager.SendVaultChest = names => { chests.Add(string.Join(",", names)); return true; };
+        var vault = VaultAfter(20, gold: true);
+        var held = new List<int>(SeasonManager.GetBonusVaultContent()!);
+        vault.OnBonusVaultClaimClicked();
+        Assert.Single(chests);
+        Assert.Equal(20, chests[0].Split(',').Length);
+        Assert.Empty(SeasonManager.GetBonusVaultContent()!);
+        Assert.Equal(held, vault.bonusVaultContent);
+        var popup = Assert.IsType<ModalSeasonCampObjectClaimed>(Head);
+        Assert.True(popup.BonusVaultContent!.ActiveSelf);
+        Assert.False(popup.DefaultContent!.ActiveSelf);
+        host.StepSeconds(1.2);
+        int kinds = vault.bonusRewards.Count(r => held.Contains(r.Id));
+        Assert.Equal(kinds, popup.VaultContentContainer!.ChildCount);
+        popup.OnPointerClick();                        // the chest is not sent from here: a tap closes
+        Assert.False(popup.IsVisible);
+        // emptied with every bonus quest done: the thanks replace the vault
+        vault.RefreshBonusVault();
+        Assert.True(vault.ClaimedContainer!.ActiveSelf);
+        Assert.False(vault.VaultContainer!.ActiveSelf);
+    }
+
+    // ------------------------------------------------------------ the vault's rules
+
+    [Theory]
+    [InlineData(true, true, false, null, true, null)]
+    [InlineData(true, true, true, "Script/Bonus_Vault/Congrats", false, "Script/Bonus_Vault/Desc_2")]
+    [InlineData(true, false, false, "Script/Bonus_Vault/Desc_1", false, "Script/Bonus_Vault/Desc_2")]
+    [InlineData(false, true, true, "Script/Bonus_Vault/Congrats", false, "Script/Bonus_Vault/Desc_4")]
+    [InlineData(false, true, false, "Script/Bonus_Vault/Desc_4", false, "Script/Bonus_Vault/Desc_2")]
+    [InlineData(false, false, true, "Script/Bonus_Vault/Desc_1", false, "Script/Bonus_Vault/Desc_2")]
+    public void The_vault_says_where_the_player_stands(bool gold, bool allQuests, bool allBonus, string? info, bool goldInfo, string? bottom) =>
+        Assert.Equal(new Component_Kesh_ModalSeasonPassBonusVault.VaultTexts(info, goldInfo, bottom), Component_Kesh_ModalSeasonPassBonusVault.TextsFor(gold, allQuests, allBonus));
+
+    [Fact]
+    public void The_vault_counts_each_reward_by_its_own_id_whatever_the_list_order()
+    {
+        var content = new List<int> { 7, 3, 7, 12 };
+        Assert.Equal(2, Component_Kesh_ModalSeasonPassBonusVault.CountOf(content, 7));
+        Assert.Equal(1, Component_Kesh_ModalSeasonPassBonusVault.CountOf(content, 12));
+        Assert.Equal(0, Component_Kesh_ModalSeasonPassBonusVault.CountOf(content, 1));
+        Assert.False(Component_Kesh_ModalSeasonPassBonusVault.IsFull(19));
+        Assert.True(Component_Kesh_ModalSeasonPassBonusVault.IsFull(20));
+    }
+
+    [Theory]
+    [InlineData(29, 30, true, 100)]
+    [InlineData(29, 30, false, 0)]
+    [InlineData(28, 30, true, 0)]
+    public void With_one_quest_left_and_the_gold_pass_the_vault_moves_clear_of_the_quest_buttons(int completed, int count, bool gold, float shift) =>
+        Assert.Equal(shift, ModalSeasonPass.VaultContentShift(completed, count, gold));
+
+    [Theory]
+    [InlineData(0, 1, 30, true, 6)]
+    [InlineData(24, 1, 30, true, 30)]     // past the last quests: the vault's page
+    [InlineData(30, 1, 30, true, 30)]
+    [InlineData(30, -1, 30, true, 24)]
+    [InlineData(24, 1, 30, false, 24)]
+    [InlineData(0, -1, 30, true, 0)]
+    public void The_pages_end_at_the_vault(int first, int direction, int count, bool vault, int next) =>
+        Assert.Equal(next, ModalSeasonPass.PageFrom(first, direction, count, vault));
+}
