@@ -29,7 +29,8 @@ public sealed class Component_Vitr_OrderQuestButton : Component
         var back = n.AddComponent<UiSprite>();
         back.SpriteName = "Button_Orange"; back.Type = SpriteType.Sliced; back.Width = 140; back.Height = 140; back.Depth = 1;
         var icon = new SceneNode("Icon", n).AddComponent<UiSprite>();
-        icon.SpriteName = Zarvo.Korvane.EventData.EventCreationData.BanknoteIcon; icon.Type = SpriteType.Simple; icon.Width = 96; icon.Height = 96; icon.Depth = 2;
+        icon.Color = Modal_DailyQuest.BanknoteTint;
+        icon.SpriteName = Modal_DailyQuest.BanknoteSprite; icon.Type = SpriteType.Simple; icon.Width = 96; icon.Height = 96; icon.Depth = 2;
         n.AddComponent<UiCollider>();
         var button = n.AddComponent<UiButton>();
         button.PressedScale = new Vector3(0.92f, 0.92f, 1);

@@ -24,6 +24,10 @@ public sealed partial class Modal_DailyQuest
     public BigPassCheckOrderQuest? Quset;
     private string? _mysteryIconFor;
     private long _secretShownSeconds = -1;
+    private UiSprite? _banknotePicture;
+    /// <summary>The banknote's picture and tint, as the HUD's banknote bar shows it.</summary>
+    public const string BanknoteSprite = "Icon_Heart";
+    public static readonly Color BanknoteTint = Color.FromHex("9be27a");
 
     public bool EventMode { get; private set; }
 
@@ -113,7 +117,9 @@ public sealed partial class Modal_DailyQuest
         {
             _mysteryIconFor = o.rewardedItemId;
             EggScreens.ClearIcon(MysteryRewardIcon);
-            if (BigPassCheckOrderQuestsManager.GetItemDefinition(o.rewardedItemId) is not null) DrawnObject.CreateIcon_ForVitr(o.rewardedItemId, MysteryRewardIcon, true);
+            bool asObject = BigPassCheckOrderQuestsManager.GetItemDefinition(o.rewardedItemId) is not null;
+            if (asObject) DrawnObject.CreateIcon_ForVitr(o.rewardedItemId, MysteryRewardIcon, true);
+            _banknotePicture?.Node.SetActive(!asObject);
         }
         if (MysteryBanknoteLabel1 is not null) MysteryBanknoteLabel1.Text = "x" + o.rewardItemCount.ToString(CultureInfo.InvariantCulture);
         bool ready = !o.IsCompleted && BigPassCheckOrderQuestsManager.World.Count(o.requestedItemId) >= o.Remaining;
@@ -198,13 +204,16 @@ public sealed partial class Modal_DailyQuest
         var reward = popup.MysteryReward = new SceneNode("MysteryReward", window) { LocalPosition = new Vector3(0, -130, 0) };
         D.Sprite(reward, "Panel_Blue", Vector3.Zero, 1200, 250, SpriteType.Sliced, 2);
         popup.MysteryRewardIcon = LevelScreenParts.IconHolder(reward, "MysteryRewardIcon", new Vector3(-420, 0, 0), 170, 5);
+        popup._banknotePicture = D.Sprite(reward, BanknoteSprite, new Vector3(-420, 0, 0), 130, 130, SpriteType.Simple, 6);
+        popup._banknotePicture.Color = BanknoteTint;
         popup.MysteryBanknoteLabel1 = LevelScreenParts.CountLabel(reward, "RewardCount", 40, new Vector3(-320, -40, 0), 120, 56, 7);
         var collect = popup.collectRewardButton = D.Button(reward, "CollectRewardButton", "Button_Green", new Vector3(380, 0, 0), 320, 120, out var collectCaption);
         Localization_TextObjectToggler.Attach(collectCaption, "Script/SecretOrder_Give");
         collect.OnClick.Add(popup.OnCollectReward);
         for (int k = 0; k < 5; k++)
         {
-            var note = D.Sprite(reward, Zarvo.Korvane.EventData.EventCreationData.BanknoteIcon, new Vector3(-420, 0, 0), 90, 90, SpriteType.Simple, 9);
+            var note = D.Sprite(reward, BanknoteSprite, new Vector3(-420, 0, 0), 90, 90, SpriteType.Simple, 9);
+            note.Color = BanknoteTint;
             note.Node.Name = "Banknote_" + k.ToString(CultureInfo.InvariantCulture);
             note.Node.SetActive(false);
             popup.MysteryBanknoteItems.Add(note.Node);
