@@ -110,7 +110,7 @@ public sealed class SaveRound : ISaveableLevel
         BigPassCheckManager.BigPassCheckNewPersonId = "bpn" + t;
         BigPassCheckManager.TeaserStartDateTimestamp = end;
         BigPassCheckManager.HighLevelClaimedList = [n, n + 1];
-        BigPassCheckOrderQuestsManager.Quests = new SaveData_BigPassCheckOrderQuests { m_id = "oq" + t, m_activeQuests = [new SaveData_BigPassCheckOrderActiveQuest { m_questId = "a" + t, m_collectedItemCount = n }] };
+        BigPassCheckOrderQuestsManager.OnLoad(new SaveData_BigPassCheckOrderQuests { m_id = "oq" + t, m_activeQuests = [new SaveData_BigPassCheckOrderActiveQuest { m_questId = "a" + t, m_collectedItemCount = n }] });
         DailyTaskPopup.DayNumber = n % DailyTaskPopup.CycleLength;   // a day of the cycle: one outside it starts the cycle again on load
         DailyTaskPopup.LevelCompleteActions = new Dictionary<string, int> { ["L" + t] = n };
         Zarvo.Korvane.Components.TaskPopup.TaskLevelCompleteData = new Dictionary<string, int> { ["type" + t] = n };

@@ -56,6 +56,7 @@ public static class Generator
         Put(Packages.Table, Packages.TableRows());
         Put(Packages.DailyPool, Packages.DailyRows());
         Put(DailyContent.Orders, DailyContent.OrderRows());
+        Put(PassEventLevels.OrderTable, PassEventLevels.OrderRows());
         Put(WelfareContent.SignIn, WelfareContent.SignInRows());
         Put(WelfareContent.Growth, WelfareContent.GrowthRows());
         Put(WelfareContent.FirstCharge, WelfareContent.FirstChargeRows());

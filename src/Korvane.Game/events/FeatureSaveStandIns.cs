@@ -24,13 +24,3 @@ internal static class RecordCopy
     }
 }
 
-/// <summary>The big pass's order quests (stand-in).</summary>
-public static class BigPassCheckOrderQuestsManager
-{
-    public static SaveData_BigPassCheckOrderQuests Quests = new();
-
-    public static void OnSave(SaveData_BigPassCheckOrderQuests r) => RecordCopy.Into(Quests, r);
-    public static void OnLoad(SaveData_BigPassCheckOrderQuests r) => Quests = RecordCopy.Of(r);
-
-    internal static void ResetForTests() => Quests = new();
-}

@@ -86,6 +86,7 @@ public partial class Game
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
         VxMessageManager.OnLevelLoaded(level.IsAHomeArea);
+        if (level.Data.IsEventLevel) BigPassCheckOrderQuestsManager.OnEnterEvent();
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
     }
 

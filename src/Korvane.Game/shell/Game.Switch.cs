@@ -455,6 +455,7 @@ public partial class Game
     public void SetLevel(Level? level)
     {
         CurrentLevel = level;
+        InAnEventArea = level?.Data.IsEventLevel ?? false;
         ErrorReporting.RecordKey("level", level?.ID ?? "null");
     }
 

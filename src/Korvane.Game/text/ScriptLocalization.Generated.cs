@@ -373,6 +373,7 @@ public static partial class ScriptLocalization
         public static string Scratch_Card_Ver50_Tips_4 => Get("Dialogs/Scratch_Card_Ver50_Tips_4");
         public static string Second_Day_Ver43_Tips_1 => Get("Dialogs/Second_Day_Ver43_Tips_1");
         public static string Secret_Land_Ver44_Tips_1 => Get("Dialogs/Secret_Land_Ver44_Tips_1");
+        public static string Secret_Order_Ver48_Tips_2 => Get("Dialogs/Secret_Order_Ver48_Tips_2");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Edit_Profile_NameTitle => Get("Dialogs/Setting_Edit_Profile_NameTitle");
         public static string Setting_Edit_Profile_RaceTitle => Get("Dialogs/Setting_Edit_Profile_RaceTitle");
@@ -587,6 +588,9 @@ public static partial class ScriptLocalization
     {
         public static string Banner_Chapter_1_1 => Get("Levels/Banner_Chapter_1_1");
         public static string Banner_Home => Get("Levels/Banner_Home");
+        public static string Banner_Level_Event_Easter_2020 => Get("Levels/Banner_Level_Event_Easter_2020");
+        public static string Banner_Level_Event_Fire_v4 => Get("Levels/Banner_Level_Event_Fire_v4");
+        public static string Banner_Level_Event_Waterisland_v4 => Get("Levels/Banner_Level_Event_Waterisland_v4");
         public static string Banner_Siege_1 => Get("Levels/Banner_Siege_1");
         public static string Banner_Start_1 => Get("Levels/Banner_Start_1");
         public static string Banner_Start_2 => Get("Levels/Banner_Start_2");
@@ -726,6 +730,7 @@ public static partial class ScriptLocalization
         public static string BigPass_CouponOffer_Title => Get("Script/BigPass_CouponOffer_Title");
         public static string BigPass_Currency_Desc => Get("Script/BigPass_Currency_Desc");
         public static string BigPass_End_Title => Get("Script/BigPass_End_Title");
+        public static string BigPass_Enter => Get("Script/BigPass_Enter");
         public static string BigPass_Free => Get("Script/BigPass_Free");
         public static string BigPass_GoldCoupon => Get("Script/BigPass_GoldCoupon");
         public static string BigPass_Paid => Get("Script/BigPass_Paid");
@@ -1273,6 +1278,12 @@ public static partial class ScriptLocalization
         public static string Season_GoldPassKept_Body => Get("Script/Season_GoldPassKept_Body");
         public static string Season_GoldPassKept_Title => Get("Script/Season_GoldPassKept_Title");
         public static string Season_OrbRewardsLabel => Get("Script/Season_OrbRewardsLabel");
+        public static string SecretOrder_Banknotes => Get("Script/SecretOrder_Banknotes");
+        public static string SecretOrder_Done => Get("Script/SecretOrder_Done");
+        public static string SecretOrder_Empty => Get("Script/SecretOrder_Empty");
+        public static string SecretOrder_Give => Get("Script/SecretOrder_Give");
+        public static string SecretOrder_Next => Get("Script/SecretOrder_Next");
+        public static string SecretOrder_Redraw => Get("Script/SecretOrder_Redraw");
         public static string Setting_Changed => Get("Script/Setting_Changed");
         public static string Setting_Data_NowOff_Part1 => Get("Script/Setting_Data_NowOff_Part1");
         public static string Setting_Data_NowOff_Part2 => Get("Script/Setting_Data_NowOff_Part2");

@@ -34,7 +34,9 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Empty(Reported());
 
         var levels = LevelDataManager.LevelData;
-        Assert.Equal(19 + 1, levels.Count);   // and the siege level of the enemies
+        Assert.Equal(19 + 1 + 3, levels.Count);   // and the siege level of the enemies and the passes' three event levels
+        foreach (var theme in Enum.GetValues<Zarvo.Korvane.EventData.EventCreationData.Theme>())
+            Assert.True(levels[Zarvo.Korvane.EventData.EventCreationData.Template(theme).CustomParameters!.levelName!].IsEventLevel);
         Assert.True(levels["Level_Home"].IsAHomeArea && levels["Level_Home_Alternate"].IsAHomeArea);
         Assert.Equal(4, levels["Level_Home"].FogGoals.Count);
         for (int n = 1; n <= 4; n++)

@@ -21,6 +21,7 @@ public static class Levels_
         ["Level_Start_4"] = (1, "7e2ba93f"),
         ["Level_Chapter_1_1"] = (1, "664efd8d"),
         [Enemies.SiegeLevel] = (1, "1af10893"),
+        ["Level_Event_Waterisland_v4"] = (1, "61e18d15"), ["Level_Event_Easter_2020"] = (1, "f448511c"), ["Level_Event_Fire_v4"] = (1, "61e18d15"),
     };
 
     private sealed record Away(int N, string Key, int Energy, string GoalReward, string Egg, string Nest, string Theme, string Reward2, string Reward3,

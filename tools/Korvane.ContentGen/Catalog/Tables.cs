@@ -55,7 +55,8 @@ public static class Tables
     /// chapter row the guide's end and the chapter pass look up (not on the map yet).
     /// </summary>
     public static IEnumerable<string[]> LevelRows() => Levels_.Rows().Select(WindLootContent.WithWind)
-        .Append(Enemies.SiegeLevelRow(Levels_.EmptyRow, Levels_.MapVersions[Enemies.SiegeLevel].Ver));
+        .Append(Enemies.SiegeLevelRow(Levels_.EmptyRow, Levels_.MapVersions[Enemies.SiegeLevel].Ver))
+        .Concat(PassEventLevels.LevelRows(Levels_.EmptyRow, Levels_.MapVersions));
 
     /// <summary>The player-level table: level, experience to pass it, two unread columns, the experience it starts at, reward, count.</summary>
     public static readonly TableLayout PlayerLevel = new("_Data_PlayerLevel",
@@ -79,7 +80,6 @@ public static class Tables
         "_Data_HeadmanNoteMenu", "_Data_HeadmanNoteItemContent",
         "_Data_VendingMachine",
         "_Data_RandomPlayerName", "_Data_SecretRule",
-        "_Data_BigPassCheck_OrderQuests",
     };
 
     /// <summary>The small pass's item points: per item kind the points for opening (creating), merging and harvesting it.</summary>

@@ -197,7 +197,7 @@ public static class MapSources
     public static readonly MapSource[] AwayLevels = [Start1, Start2, Start3, Start4];
 
     /// <summary>Every map the generator writes.</summary>
-    public static readonly MapSource[] All = [Home, HomeAlternate, Start1, Start2, Start3, Start4, Chapter1_1, Catalog.Enemies.SiegeMap];
+    public static readonly MapSource[] All = [Home, HomeAlternate, Start1, Start2, Start3, Start4, Chapter1_1, Catalog.Enemies.SiegeMap, .. Catalog.PassEventLevels.Maps];
 
     /// <summary>A fingerprint of what a map holds (ground, dead land, fog, objects, keyhole), for its version check.</summary>
     public static string Fingerprint(MapSource m)

@@ -41,20 +41,20 @@ public static class EventCreationData
     private static ThemeData Data(Theme theme) => theme switch
     {
         Theme.Sheep => new ThemeData("BigPassCheckNewPerson_V1", "Level_Event_Waterisland_v4", ["Icon_Sheep_Mystery", "Icon_Rift_Points", "Icon_Rift_Points"],
-            "Event_Waterisland", "Ravovidu_Mermaid_1_Root", "Icon_Big_Pass_Sheep", "Over_the_picture_uncharted", "Secret_realm_gameplay", "Icon_Rift_Entrance", "SecretAtlas",
+            "Event_Waterisland", "Emberhorn_1", "Icon_Big_Pass_Sheep", "Over_the_picture_uncharted", "Secret_realm_gameplay", "Icon_Rift_Entrance", "SecretAtlas",
             Texts("\"Angel Doctor\"", "„Engelsdoktor“", "« Docteur Ange »", "«Doctora Ángel»", "«Dottore Angelo»", "“Doutor Anjo”", "‘Engeldokter’", "\"Melek Doktor\""),
             Texts("Healing Wilderness", "Heilende Wildnis", "Nature guérisseuse", "Naturaleza sanadora", "Natura curativa", "Natureza curativa", "Helende wildernis", "Şifalı Vahşi Doğa"),
             Texts("Healing Wilderness", "Heilende Wildnis", "Nature guérisseuse", "Naturaleza sanadora", "Natura curativa", "Natureza curativa", "Helende wildernis", "Şifalı Vahşi Doğa"),
             Utc(2022, 1, 27), Utc(2022, 2, 2), Utc(2022, 2, 3)),
         Theme.FairyTown => new ThemeData("BigPassCheckNewPerson_V6", "Level_Event_Easter_2020", ["Icon_Big_Pass_Squirrel", .. SharedSprites],
-            "Event_Easter2020", "Ravovidu_Sheep_3_Root", "Icon_Big_Pass_Squirrel", "Over_the_picture_fairytale_town", "Secret_realm_gameplay_fairytale_town", "Icon_Fairytale_Town_Entrance", "FairyAtlas",
+            "Event_Easter2020", "Starmane_1", "Icon_Big_Pass_Squirrel", "Over_the_picture_fairytale_town", "Secret_realm_gameplay_fairytale_town", "Icon_Fairytale_Town_Entrance", "FairyAtlas",
             Texts("Fairytale Town", "Märchenstadt", "Ville des contes", "Pueblo de cuento", "Città delle fiabe", "Cidade dos Contos", "Sprookjesstad", "Masal Kasabası"),
             Texts("Fairytale Town", "Märchenstadt", "Ville des contes", "Pueblo de cuento", "Città delle fiabe", "Cidade dos Contos", "Sprookjesstad", "Masal Kasabası"),
             Texts("Fairytale girls live here!", "Hier wohnen Märchenmädchen!", "Les filles des contes vivent ici !", "¡Aquí viven las chicas de cuento!", "Qui vivono le ragazze delle fiabe!",
                 "As garotas dos contos moram aqui!", "Hier wonen sprookjesmeisjes!", "Masal kızları burada yaşıyor!"),
             Local(2022, 8, 25, 20, 15), Local(2022, 8, 28, 20, 17), Local(2022, 8, 29)),
         _ => new ThemeData("BigPassCheckNewPerson_V10", "Level_Event_Fire_v4", ["Icon_Summer_Mystery", .. SharedSprites],
-            "Event_Fire", "Ravovidu_Firegolem_3_Root", "Icon_Big_Pass_Captain", "Over_the_picture_summer", "Secret_realm_gameplay_summer", "Icon_Summer_Entrance", "SummerAtlas",
+            "Event_Fire", "Emberhorn_1", "Icon_Big_Pass_Captain", "Over_the_picture_summer", "Secret_realm_gameplay_summer", "Icon_Summer_Entrance", "SummerAtlas",
             Texts("Summer Beach", "Sommerstrand", "Plage d'été", "Playa de verano", "Spiaggia estiva", "Praia de Verão", "Zomerstrand", "Yaz Plajı"),
             Texts("Summer Beach", "Sommerstrand", "Plage d'été", "Playa de verano", "Spiaggia estiva", "Praia de Verão", "Zomerstrand", "Yaz Plajı"),
             Texts("Sail with Captain!", "Segle mit dem Kapitän!", "Navigue avec le capitaine !", "¡Navega con el capitán!", "Salpa con il capitano!", "Navegue com o capitão!",
@@ -141,6 +141,7 @@ public static class EventCreationData
         {
             levelName = d.Level,
             eventType = VxEventType.Grinding,
+            itemActionMap = EventPoints(),
             eventResourceId = BuiltInPassObjects.Of(d.Word + "_Currency_1"),
             eventAtlasName = d.Atlas,
             eventShopTab = "Harvest_Frenzy",
@@ -187,6 +188,20 @@ public static class EventCreationData
             CustomParameters = JsonSerializer.Deserialize<VxEventCustomData>(JsonSerializer.Serialize(custom, VxEventJson.Options), VxEventJson.Options),
         };
         return r;
+    }
+
+    /// <summary>Points for merges in the event level: the event coins most, the order kinds a little.</summary>
+    private static Dictionary<string, Dictionary<string, int>> EventPoints()
+    {
+        var map = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
+        void Add(string kind, int points) => map[kind] = new Dictionary<string, int>(StringComparer.Ordinal) { ["Match"] = points };
+        for (int i = 1; i <= 6; i++) Add("Coin_" + i.ToString(CultureInfo.InvariantCulture), 10 << (i - 1));
+        for (int i = 1; i <= 4; i++)
+        {
+            string step = i.ToString(CultureInfo.InvariantCulture);
+            Add("Dreamflower_" + step, 5 * i); Add("Pebble_" + step, 5 * i); Add("Bramble_" + step, 5 * i); Add("Berry_" + step, 5 * i);
+        }
+        return map;
     }
 
     private static VxEventOffer Offer(Theme theme, bool senior)

@@ -51,7 +51,7 @@ public class SyncData_SmallPassCheckNewPerson : VxSyncObject
 
 public class SyncData_BigPassCheckOrderQuests : VxSyncObject
 {
-    public enum Keys { ID = 0, IsStarted = 1, LastRefreshTime = 2, LastShopRefreshTime = 3, TotalRefreshCount = 4, ActiveQuests = 5 }
+    public enum Keys { ID = 0, IsStarted = 1, LastRefreshTime = 2, LastShopRefreshTime = 3, TotalRefreshCount = 4, ActiveQuests = 5, RefreshCountDay = 6 }
 }
 
 public class SyncData_BigPassCheckOrderActiveQuest : VxSyncObject
@@ -301,13 +301,16 @@ public class SaveData_BigPassCheckNewPerson : SaveData_PassCheckNewPersonBase
     public string? m_onlineBigPassCheckId { get => onlineId; set => onlineId = value; }
 }
 
-/// <summary>The big pass's order quests: the event id, the refresh times (UTC file times), the refresh count and the active quests; format 1.</summary>
+/// <summary>
+/// The big pass's order quests: the event id, the refresh times (UTC file times), the refresh count with the UTC day
+/// it counts for (format 2; 0 in older saves) and the active quests.
+/// </summary>
 public class SaveData_BigPassCheckOrderQuests : ISyncObject
 {
-    public int Format = 1;
+    public int Format = 2;
     public string? m_id;
     public bool m_isStarted;
-    public long m_lastRefreshTime, m_lastShopRefreshTime;
+    public long m_lastRefreshTime, m_lastShopRefreshTime, m_refreshCountDay;
     public int m_totalRefreshCount;
     public List<SaveData_BigPassCheckOrderActiveQuest> m_activeQuests = new();
 
@@ -320,14 +323,17 @@ public class SaveData_BigPassCheckOrderQuests : ISyncObject
         w.Write(Format);
         w.Write(m_id ?? ""); w.Write(m_isStarted); w.Write(m_lastRefreshTime); w.Write(m_lastShopRefreshTime); w.Write(m_totalRefreshCount);
         FeatureRead.WriteRecords(w, m_activeQuests, (q, bw) => q.Write(bw));
+        w.Write(m_refreshCountDay);
     }
 
     public void Read(VxBinaryReader r)
     {
-        if (r.Read<int>() < 1) return;
+        int format = r.Read<int>();
+        if (format < 1) return;
         m_id = r.Read<string>(); m_isStarted = r.Read<bool>(); m_lastRefreshTime = r.Read<long>(); m_lastShopRefreshTime = r.Read<long>();
         m_totalRefreshCount = r.Read<int>();
         m_activeQuests = FeatureRead.ReadRecords(r, "order quests", br => new SaveData_BigPassCheckOrderActiveQuest(br));
+        if (format >= 2) m_refreshCountDay = r.Read<long>();
     }
 
     public VxSyncObject Export()
@@ -339,6 +345,7 @@ public class SaveData_BigPassCheckOrderQuests : ISyncObject
         t.SetValue((int)SyncData_BigPassCheckOrderQuests.Keys.LastShopRefreshTime, FeatureRead.Text(m_lastShopRefreshTime));
         t.SetValue((int)SyncData_BigPassCheckOrderQuests.Keys.TotalRefreshCount, m_totalRefreshCount);
         t.SetValue((int)SyncData_BigPassCheckOrderQuests.Keys.ActiveQuests, FeatureRead.Indexed(m_activeQuests));
+        t.SetValue((int)SyncData_BigPassCheckOrderQuests.Keys.RefreshCountDay, FeatureRead.Text(m_refreshCountDay));
         return t;
     }
 
@@ -351,6 +358,7 @@ public class SaveData_BigPassCheckOrderQuests : ISyncObject
         m_lastShopRefreshTime = TreeRead.Long(tree, (int)SyncData_BigPassCheckOrderQuests.Keys.LastShopRefreshTime);
         m_totalRefreshCount = TreeRead.Int(tree, (int)SyncData_BigPassCheckOrderQuests.Keys.TotalRefreshCount);
         m_activeQuests = FeatureRead.Children(tree, (int)SyncData_BigPassCheckOrderQuests.Keys.ActiveQuests, n => new SaveData_BigPassCheckOrderActiveQuest(n)) ?? new();
+        m_refreshCountDay = TreeRead.Long(tree, (int)SyncData_BigPassCheckOrderQuests.Keys.RefreshCountDay);
     }
 }
 

@@ -115,7 +115,7 @@ public partial class Game
         Step("LoadDailyRandomPack", LoadScriptID.DailyRandomPack, DailyRandomPackManager.LoadDailyRandomPack),
         Step("LoadGachaStroageConfigure", LoadScriptID.GachaStroageConfigure, GachaStorageLoader.Load),
         Step("LoadHouseWorkAreaConfigure", LoadScriptID.HouseWorkAreaConfigure, HouseWorkAreaLoader.Load),
-        Step("LoadBigPassCheckOrderQuests", LoadScriptID.BigPassCheckOrderQuest, BigPassCheckOrderQuestsLoader.Load),
+        Step("LoadBigPassCheckOrderQuests", LoadScriptID.BigPassCheckOrderQuest, BigPassCheckOrderQuestsManager.LoadBigPassCheckOrderQuests),
         Step("LodaScratchCardReward", LoadScriptID.ScratchCardCheckReward, ScratchCradCheckManager.LoadScratchCardReward),
     ];
 

@@ -87,6 +87,7 @@ internal static class HudTemplate
         hud.worldMapButton = RoundButton(hud.BottomRight, "worldMapButton", "Icon_ArrowUp", new Vector3(-250, 80, 0), hud.WorldMapButton_Pressed);
         hud.Obj_HomeArea_ExitToWorldButton = RoundButton(hud.BottomRight, "Obj_HomeArea_ExitToWorldButton", "Icon_ArrowLeft", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
         hud.Obj_NormalLevel_ExitButton = RoundButton(hud.BottomRight, "Obj_NormalLevel_ExitButton", "Icon_Cross", new Vector3(-420, 80, 0), () => hud.LevelOptionsButtonClicked(false));
+        Component_Vitr_OrderQuestButton.Attach(hud.BottomRight, new Vector3(-420, 250, 0));
         hud.hud_button_commandCenter = RoundButton(hud.BottomLeft, "hud_button_commandCenter", "Icon_Heart", new Vector3(80, 230, 0), hud.ShowCommandCenter);
         Component_Vitr_HouseWork.Attach(hud.BottomLeft, new Vector3(80, 390, 0));
         // The victory chests keep the bottom row: a row up they would sit over the board in narrow windows. The object

@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 /// order's giver text, reward and bonus with its chance, the give button once the whole request stands in the camp,
 /// and the paid renewal with its price of the day and the time until the free one.
 /// </summary>
-public sealed class Modal_DailyQuest : Popup
+public sealed partial class Modal_DailyQuest : Popup
 {
     public const string Template = "ModalDailyQuest";
     public const string Red = "[ff7373]", Green = "[79ec1d]", End = "[-]";
@@ -41,6 +41,8 @@ public sealed class Modal_DailyQuest : Popup
     {
         base.Init(definition);
         definition.OnBackButton = OnClose;
+        SetMode(Game.InAnEventArea);
+        if (EventMode) { InitSecretOrders(); return; }
         if (TitleLabel is not null) TitleLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Quest _Giver_UI_TradeHeader");
         isJumpReward = false;
         currentSelectedQuest = M?.CurrentSelectedIndex is >= 0 and var i ? i : 0;
@@ -60,6 +62,7 @@ public sealed class Modal_DailyQuest : Popup
 
     public void RefreshAll()
     {
+        if (EventMode) { Refresh(); return; }
         if (M is not { } m) return;
         var slots = m.quest.activeQuestInfos;
         int empty = 0;
@@ -88,6 +91,7 @@ public sealed class Modal_DailyQuest : Popup
 
     public void RefreshReward()
     {
+        if (EventMode) { SetRewardInfo(selectQuest); return; }
         if (M is not { } m) return;
         var slots = m.quest.activeQuestInfos;
         bool has = currentSelectedQuest >= 0 && currentSelectedQuest < slots.Count && slots[currentSelectedQuest].HasQuest;
@@ -136,6 +140,7 @@ public sealed class Modal_DailyQuest : Popup
 
     public void Select(int index)
     {
+        if (EventMode) { SelectSecret(index); return; }
         currentSelectedQuest = index;
         if (M is { } m) m.currentSelectedIndex = index;
         for (int i = 0; i < RequestItems.Length; i++) RequestItems[i]?.SetSelected(i == index);
@@ -145,7 +150,7 @@ public sealed class Modal_DailyQuest : Popup
     /// <summary>Hands the selected order's objects over from the camp; a completed order pays at once.</summary>
     public void OnGiveNow()
     {
-        if (M is not { } m) return;
+        if (EventMode || M is not { } m) return;
         m.currentSelectedIndex = currentSelectedQuest;
         if (m.CollectAvailableItemsFromCamp() <= 0) { RefreshAll(); return; }
         AudioManager.Play(SoundClipId.SFX_Zari_TapGiveButton);
@@ -154,6 +159,7 @@ public sealed class Modal_DailyQuest : Popup
 
     public void OnCollectReward()
     {
+        if (EventMode) { CollectSecretOrder(); return; }
         if (M is not { } m) return;
         var slots = m.quest.activeQuestInfos;
         if (currentSelectedQuest < 0 || currentSelectedQuest >= slots.Count || !slots[currentSelectedQuest].IsCompleted) { RefreshAll(); return; }
@@ -169,6 +175,7 @@ public sealed class Modal_DailyQuest : Popup
 
     public void OpenRefreshPopup()
     {
+        if (EventMode) { OpenSecretRefreshPopup(); return; }
         if (M is not { } m) return;
         int cost = m.CurrentRefreshCost();
         string c = cost.ToString(CultureInfo.InvariantCulture);
@@ -181,6 +188,7 @@ public sealed class Modal_DailyQuest : Popup
     /// <summary>The confirmation's pay button: gems short opens the gem shop's prompt and changes nothing.</summary>
     public void RefreshQuestData()
     {
+        if (EventMode) { ChargeSecretRefresh(); return; }
         if (M is not { } m) return;
         if (!m.TryPaidRefresh())
         {
@@ -210,6 +218,7 @@ public sealed class Modal_DailyQuest : Popup
     protected override void Update()
     {
         base.Update();
+        if (EventMode) { UpdateSecretOrders(); return; }
         if (M is not { } m) return;
         // the orders renewed while the window was open (the HUD's check): show the new ones
         if (_shownFor != m || _shownRefresh != m.quest.lastRefreshTime) { isJumpReward = false; currentSelectedQuest = 0; RefreshVisual(); }
@@ -283,6 +292,8 @@ public sealed class Modal_DailyQuest : Popup
         Localization_TextObjectToggler.Attach(cancelCaption, "Script/Button_Cancel");
         cancel.Node.GetComponent<UiSprite>()!.Depth = 23; cancelCaption.Depth = 24;
         cancel.OnClick.Add(popup.CloseRefreshPopup);
+        BuildSecretOrders(popup, window, w, h);
+        confirm.SetAsLastSibling();
     }
 }
 
@@ -332,27 +343,28 @@ public sealed class Modal_DailyQuestItem : Component
         _popup.Select(_index);
     }
 
-    internal static Modal_DailyQuestItem Build(SceneNode parent, Modal_DailyQuest popup, int index, Vector3 pos)
+    internal static Modal_DailyQuestItem Build(SceneNode parent, Modal_DailyQuest popup, int index, Vector3 pos, int size = 320)
     {
+        float f = size / 320f;
         var n = new SceneNode("RequestItem_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var item = n.AddComponent<Modal_DailyQuestItem>();
         item._popup = popup;
-        var light = D.Sprite(n, "Button_Orange", Vector3.Zero, 350, 330, SpriteType.Sliced, 2);
+        var light = D.Sprite(n, "Button_Orange", Vector3.Zero, (int)(350 * f), (int)(330 * f), SpriteType.Sliced, 2);
         item.selectLight = light.Node;
-        var normal = D.Sprite(n, "Button_Blue", Vector3.Zero, 320, 300, SpriteType.Sliced, 3);
+        var normal = D.Sprite(n, "Button_Blue", Vector3.Zero, size, (int)(300 * f), SpriteType.Sliced, 3);
         item.normalState = normal.Node;
-        var ready = D.Sprite(n, "Button_Green", Vector3.Zero, 320, 300, SpriteType.Sliced, 3);
+        var ready = D.Sprite(n, "Button_Green", Vector3.Zero, size, (int)(300 * f), SpriteType.Sliced, 3);
         item.receiveState = ready.Node;
-        var empty = D.Sprite(n, "Panel_Blue", Vector3.Zero, 320, 300, SpriteType.Sliced, 3);
+        var empty = D.Sprite(n, "Panel_Blue", Vector3.Zero, size, (int)(300 * f), SpriteType.Sliced, 3);
         empty.Color = new Color(1, 1, 1, 0.5f);
         item.nullState = empty.Node;
         D.Sprite(empty.Node, "Icon_Check", Vector3.Zero, 130, 130, SpriteType.Simple, 4);
         var hit = new SceneNode("Hit", n);
-        var area = hit.AddComponent<UiWidget>(); area.Width = 320; area.Height = 300;
+        var area = hit.AddComponent<UiWidget>(); area.Width = size; area.Height = (int)(300 * f);
         hit.AddComponent<UiCollider>();
         hit.AddComponent<UiButton>().OnClick.Add(item.SelectVisual);
-        item.requestedItemIcon = LevelScreenParts.IconHolder(n, "RequestedItemIcon", new Vector3(0, 20, 0), 240, 5);
-        item.progressText = D.Label(n, "Progress", 44, Color.White, new Vector3(0, -105, 0), 280, 60);
+        item.requestedItemIcon = LevelScreenParts.IconHolder(n, "RequestedItemIcon", new Vector3(0, 20 * f, 0), (int)(240 * f), 5);
+        item.progressText = D.Label(n, "Progress", 44, Color.White, new Vector3(0, -105 * f, 0), (int)(280 * f), 60);
         item.progressText.Depth = 6; item.progressText.Effect = LabelEffect.Outline; item.progressText.EffectColor = D.Ink;
         return item;
     }

@@ -37,7 +37,7 @@ public sealed class BigPassCheckWindow : Popup
     public UiProgressBar? _slider;
     public UiGrid? _grid;
     public UiScrollView? _scrollView;
-    public UiButton? _buyGoldCouponButton;
+    public UiButton? _buyGoldCouponButton, _enterEventButton;
     public readonly List<BigPassCheckCell> _bigPassCheckCells = new();
     public BigPassBanknoteStoragePanel? _banknoteStoragePanel;
 
@@ -136,6 +136,7 @@ public sealed class BigPassCheckWindow : Popup
         if (_currentStage is not null) _currentStage.Text = stage.ToString(CultureInfo.InvariantCulture);
         bool owned = BigPassCheckManager.IsBuyGoldCoupon;
         _shownCoupon = owned;
+        _enterEventButton?.Node.SetActive(CanEnterEvent);
         _buyGoldCouponButton?.Node.SetActive(!owned);
         var d = VxEventManager.eventDefinition;
         string price = owned ? "" : Billing.LocalizedPrice(d?.GoldCouponGamixID);
@@ -429,6 +430,19 @@ public sealed class BigPassCheckWindow : Popup
     /// The close box and the back key. At the end of the pass the window's own close gives what was reached and the
     /// stored banknotes before the settlement, as the dialogue's buttons do.
     /// </summary>
+    /// <summary>The pass has an event level of its own, it runs, and the player is not in it already.</summary>
+    public static bool CanEnterEvent =>
+        !Game.InAnEventArea && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None && VxEventManager.HasLiveEvent
+        && VxEventManager.eventDefinition?.GetLevelId() is { Length: > 0 } level && level != VxEventDefinition.CampLevelName;
+
+    /// <summary>The enter button: the window closes and the game travels to the pass's event level.</summary>
+    public void EnterEvent()
+    {
+        if (!CanEnterEvent) return;
+        Close();
+        VxEventManager.EnterEvent();
+    }
+
     public void Close()
     {
         if (BigPassCheckManager.IsBigPassCheckEnd is BPCEndState.ClaimAllReward or BPCEndState.BuySurplusReward) { GetAllRewards(); return; }
@@ -499,6 +513,13 @@ public sealed class BigPassCheckWindow : Popup
         var grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = CellWidth; grid.CellHeight = CellHeight; grid.Pivot = Pivot.Left;
         popup._grid = grid;
+
+        // The way into the event level (hidden while the player is in it).
+        var enter = D.Button(window, "EnterEventButton", "Button_Green", new Vector3(0, -h / 2f + 62, 0), 380, 90, out var enterCaption);
+        enterCaption.FontSize = 34;
+        Localization_TextObjectToggler.Attach(enterCaption, "Script/BigPass_Enter");
+        enter.OnClick.Add(popup.EnterEvent);
+        popup._enterEventButton = enter;
 
         BuildInnerPanels(popup, window);
     }

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Zarvo.Korvane;
+
+/// <summary>One row of the event level's order table.</summary>
+public sealed class BigPassCheckOrderQuestData
+{
+    public string questId = "";
+    /// <summary>Eligible while the player's total stars lie in Min ≤ stars &lt; Max.</summary>
+    public RangeI levelRange = new(0, 0);
+    public int weight;
+    public string requestedItemId = "";
+    /// <summary>The requested count is drawn from it, both ends included.</summary>
+    public RangeI requestItemCount = new(1, 1);
+    public string rewardItemName = "";
+    public int rewardItemCount;
+    public string levelName = "";
+
+    public bool FitsStars(int stars) => stars >= levelRange.Min && stars < levelRange.Max;
+}
+
+/// <summary>One order of the event level: so many objects of one kind for so many banknotes.</summary>
+public sealed class BigPassCheckOrderQuestActiveInfo
+{
+    public string questId = "", questTextKey = "", requestedItemId = "";
+    public int requestedItemCount, collectedItemCount;
+    public string rewardedItemId = "";
+    public int rewardItemCount;
+
+    public bool IsCompleted => collectedItemCount >= requestedItemCount;
+    public int Remaining => Math.Max(0, requestedItemCount - collectedItemCount);
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "QuestId: {0}, QuestTextKey: {1}, RequestedItemId: {2}, RequestedItemCount: {3}, CollectedItemCount: {4}, RewardedItemId: {5}, RewardItemCount: {6}",
+        questId, questTextKey, requestedItemId, requestedItemCount, collectedItemCount, rewardedItemId, rewardItemCount);
+}
+
+/// <summary>
+/// The orders of one event level: its level id, whether the role creature has been seen there, the paid redraws of
+/// the UTC day <see cref="refreshCountDay"/>, the last draw, the next automatic redraw and up to four orders.
+/// </summary>
+public sealed class BigPassCheckOrderQuest
+{
+    public static readonly DateTime Never = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly int[] costOfRefreshs = [20, 40, 80, 120, 160, 200];
+
+    public string currentID = "";
+    public bool isStarted;
+    public int totalRefreshCount;
+    public DateTime lastRefreshTime = Never, lastShopRefreshTime = Never;
+    /// <summary>The UTC day the paid-redraw count belongs to (its own stamp, so no draw moves the daily reset).</summary>
+    public DateTime refreshCountDay = Never;
+    public readonly List<BigPassCheckOrderQuestActiveInfo> activeQuestInfos = new();
+
+    public BigPassCheckOrderQuest() { }
+    public BigPassCheckOrderQuest(string levelId) => currentID = levelId;
+
+    public int CurrentRefreshCost => costOfRefreshs[Math.Clamp(totalRefreshCount, 0, costOfRefreshs.Length - 1)];
+
+    public BigPassCheckOrderQuest(SaveData_BigPassCheckOrderQuests r)
+    {
+        currentID = r.m_id ?? "";
+        isStarted = r.m_isStarted;
+        totalRefreshCount = Math.Max(0, r.m_totalRefreshCount);
+        lastRefreshTime = Time(r.m_lastRefreshTime);
+        lastShopRefreshTime = Time(r.m_lastShopRefreshTime);
+        refreshCountDay = Time(r.m_refreshCountDay).Date;
+        foreach (var q in r.m_activeQuests)
+        {
+            if (q is null || activeQuestInfos.Count >= BigPassCheckOrderQuestsManager.MAX_ORDERQUESST_COUNT) continue;
+            activeQuestInfos.Add(new BigPassCheckOrderQuestActiveInfo
+            {
+                questId = q.m_questId ?? "", questTextKey = q.m_questTextKey ?? "", requestedItemId = q.m_requestedItemId ?? "",
+                requestedItemCount = Math.Max(0, q.m_requestedItemCount), collectedItemCount = Math.Max(0, q.m_collectedItemCount),
+                rewardedItemId = q.m_rewardedItemId ?? "", rewardItemCount = Math.Max(0, q.m_rewardItemCount),
+            });
+        }
+    }
+
+    public void WriteTo(SaveData_BigPassCheckOrderQuests r)
+    {
+        r.m_id = currentID;
+        r.m_isStarted = isStarted;
+        r.m_totalRefreshCount = totalRefreshCount;
+        r.m_lastRefreshTime = lastRefreshTime.ToFileTimeUtc();
+        r.m_lastShopRefreshTime = lastShopRefreshTime.ToFileTimeUtc();
+        r.m_refreshCountDay = refreshCountDay.ToFileTimeUtc();
+        r.m_activeQuests = new();
+        foreach (var q in activeQuestInfos)
+            r.m_activeQuests.Add(new SaveData_BigPassCheckOrderActiveQuest
+            {
+                m_questId = q.questId, m_questTextKey = q.questTextKey, m_requestedItemId = q.requestedItemId, m_requestedItemCount = q.requestedItemCount,
+                m_collectedItemCount = q.collectedItemCount, m_rewardedItemId = q.rewardedItemId, m_rewardItemCount = q.rewardItemCount,
+            });
+    }
+
+    /// <summary>A saved file time; one that does not read as a date (0, negative, beyond the calendar) is unset.</summary>
+    internal static DateTime Time(long fileTime)
+    {
+        if (fileTime <= 0 || fileTime > FeatureRead.MaxFileTime) return Never;
+        var t = DateTime.FromFileTimeUtc(fileTime);
+        return t < Never ? Never : t;
+    }
+}
