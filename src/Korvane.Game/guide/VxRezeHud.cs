@@ -216,8 +216,9 @@ public sealed class VxRezeHud : Component
         panel.SpriteName = "Panel"; panel.Type = SpriteType.Sliced; panel.Width = w; panel.Height = 150; panel.Depth = 10;
         panel.Color = new Color(1f, 0.98f, 0.92f, 1f);
         // the bubble's tail, pointing back at the advisor
-        var tail = Sprite(n, "Tail", "Icon_ArrowLeft", new Vector3(-w / 2f - 10, -20, 0), 40, 40, 11);
+        var tail = Sprite(n, "Tail", "White", new Vector3(-w / 2f + 2, -25, 0), 34, 34, 9);
         tail.Color = new Color(1f, 0.98f, 0.92f, 1f);
+        tail.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>();
         return n;
@@ -274,12 +275,11 @@ public sealed class VxGoalSpeechBubble : VxSpeechBubble
 
     /// <summary>
     /// Draws the current level's completion object, whatever <paramref name="name"/> says (the bubble is about the
-    /// level's goal), and the count.
+    /// level's goal; with no level up, as on the gallery's page, the named object), and the count.
     /// </summary>
     public void SetInfo(string name, int count)
     {
-        _ = name;
-        string goal = Game.CurrentLevel?.Data?.LevelCompletion_BlueprintName ?? "";
+        string goal = Game.CurrentLevel?.Data?.LevelCompletion_BlueprintName is { Length: > 0 } g ? g : name;
         ShownObject = goal;
         if (icon is not null && goal.Length > 0) DrawnObject.CreateArtIcon_ForVitr(goal, icon, true);
         if (countLabel is not null) countLabel.Text = count.ToString(CultureInfo.InvariantCulture);

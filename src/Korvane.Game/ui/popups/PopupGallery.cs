@@ -86,6 +86,7 @@ public static class PopupGallery
         .. RetiredGalleryPage.Entries,
         .. EmergencyMessageGalleryPage.Entries,
         .. BooksGalleryPage.Entries,
+        .. AdvisorGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
