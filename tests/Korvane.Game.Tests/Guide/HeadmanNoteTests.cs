@@ -123,6 +123,13 @@ public sealed class HeadmanNoteTests : IDisposable
         Assert.False(view._PageTurnBtnGroup.ActiveSelf);
         Assert.Equal(["on"], Dots(view));
 
+        // back to two pages, after the turn buttons were hidden: dots and pages take their own places again
+        view.m_ItemTagList[0].m_itemTagBtn!.OnClick.Invoke();
+        Assert.Equal(["on", "off"], Dots(view));
+        var dotX = view.m_pageGroupGrid!.Node.Children.Where(n => n.ActiveSelf).Select(n => n.LocalPosition.X).Distinct();
+        Assert.Equal(2, dotX.Count());
+        Assert.Equal([0f, HeadmanNoteMenuPopup.PageWidth], view._ItemContentList.Select(p => p.Node.LocalPosition.X));
+
         // the pool gives the same objects back after a reset
         var firstTag = view.m_ItemTagList[0].Node;
         view.OnClickBackBtn();

@@ -51,6 +51,8 @@ public sealed class HeadmanNoteContentView : Component
             }
         // Entries with pages but no unlock key are not listed: with none left there is nothing to select or show.
         if (m_ItemTagList.Count == 0) { OnClickBackBtn(); return; }
+        // shown first, so the grids below lay out their (now active) children
+        _windowsContainer?.SetActive(true);
         _itemTagGrid?.Reposition();
         foreach (var tag in m_ItemTagList) tag.SetState(false);
         lastSelector = m_ItemTagList[0];
@@ -60,7 +62,6 @@ public sealed class HeadmanNoteContentView : Component
         if (_rightPageBtn is not null) { _rightPageBtn.OnClick.Clear(); _rightPageBtn.OnClick.Add(NextPage); }
         if (_leftPageBtn is not null) { _leftPageBtn.OnClick.Clear(); _leftPageBtn.OnClick.Add(PreviousPage); }
         _LocationScrollView?.RegisterValueChange(OnDragPage);
-        _windowsContainer?.SetActive(true);
     }
 
     public void OnSelectItemTag(HeadmanNoteItem tag)
@@ -133,10 +134,10 @@ public sealed class HeadmanNoteContentView : Component
                     dot.SiblingIndex = i;
                     dots.Add(dot);
                 }
-        m_pageGroupGrid?.Reposition();
-        MarkDots(PageIndex, move: true, convert: false);
         bool several = count >= 2;
         _PageTurnBtnGroup?.SetActive(several);
+        m_pageGroupGrid?.Reposition();
+        MarkDots(PageIndex, move: true, convert: false);
         if (several && m_pageGroupWidget is not null && m_pageGroupGrid is not null)
             m_pageGroupWidget.Width = (int)(m_pageGroupGrid.CellWidth * count) + 30;
     }
