@@ -59,13 +59,19 @@ public sealed class VxRezeHud : Component
 
     // ------------------------------------------------------------------ expressions
 
-    /// <summary>Shows the expression when a uniform draw in [0, 1] is at most the chance; true when it started.</summary>
-    public bool Express(Expression expression, float chance) => Globals.Chance(chance) && Express(expression);
+    /// <summary>
+    /// Shows the expression when a uniform draw in [0, 1] is at most the chance; true when it started. Nothing is
+    /// drawn while no expression could show, so a hidden advisor leaves the shared random sequence alone.
+    /// </summary>
+    public bool Express(Expression expression, float chance) => CanExpress && Globals.Chance(chance) && Express(expression);
+
+    /// <summary>Whether an expression may start now: the portrait is shown, none is showing, and not at home or in an event.</summary>
+    public bool CanExpress => Node.ActiveInHierarchy && !isAnimating && !InHomeOrEventArea();
 
     /// <summary>Shows the expression for two to five seconds, unless the rules say no; true when it started.</summary>
     public bool Express(Expression expression)
     {
-        if (!Node.ActiveInHierarchy || isAnimating || InHomeOrEventArea()) return false;
+        if (!CanExpress) return false;
         if (!spriteNames.TryGetValue(expression, out var sprite))
         {
             EngineLog.Info("[RezeHUD] Expression is not found: " + expression.ToString());

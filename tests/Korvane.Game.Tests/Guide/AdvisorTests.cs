@@ -51,8 +51,11 @@ public sealed class AdvisorTests : IDisposable
     {
         homeOrEvent = area;
         advisor.Node.SetActive(shown);
-        Draws(draw, 0.5);
+        var random = new ScriptedRandom(draw, 0.5);
+        Globals.Generator = random;
         Assert.Equal(shows, advisor.Express(VxRezeHud.Expression.Worried, chance));
+        // a portrait that cannot react draws nothing from the shared random
+        if (area || !shown) Assert.Equal(draw, random.NextDouble());
         Assert.Equal(shows ? VxRezeHud.Expression.Worried : VxRezeHud.Expression.Normal, advisor.Current);
         Assert.Equal(shows ? 1 : 0, advisor.VoicesPlayed);
         Assert.Equal(NotebookArt.Face(shows ? "worried" : "normal"), advisor.faceSprite!.SpriteName);
