@@ -53,6 +53,8 @@ public static class Generator
         Put(Tables.SmallPassPoints, Tables.SmallPassPointsRows());
         Put(GuideDialogs.Dialogs, GuideDialogs.DialogRows());
         Put(GuideDialogs.Cinematics, GuideDialogs.CinematicRows());
+        Put(HeadmanNote.Pages, HeadmanNote.PageRows());
+        Put(HeadmanNote.Menu, HeadmanNote.MenuRows());
         Put(Packages.Table, Packages.TableRows());
         Put(Packages.DailyPool, Packages.DailyRows());
         Put(DailyContent.Orders, DailyContent.OrderRows());

@@ -15,6 +15,7 @@ public static class GameArtRecipes
         LevelScreenArt.RegisterRecipes();
         ObjectMarkArt.RegisterRecipes();
         GuideArt.RegisterRecipes();
+        NotebookArt.RegisterRecipes();
         ChallengeArt.RegisterRecipes();
         ChapterMenuArt.RegisterRecipes();
         WorldMapArt.RegisterRecipes();

@@ -60,6 +60,8 @@ public static class WorldMapScreen
         WideButton(h.BottomLeft, "ChaptersButton", "Button_Blue", new Vector3(170, 230, 0), 300, 110, Text("Script/Button_Chapters", "Chapters"), WorldMapMenuView.Open);
         Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.Attach(h.BottomLeft, new Vector3(ChestButtonX, 90, 0), worldMap: true);
         Component_Vitr_LevelLootWorldButton.Attach(h.BottomLeft, new Vector3(170, 380, 0));
+        // The advisor: a tap shows (or hides) the next goal in its bubble.
+        h.rezeHud = VxRezeHud.Build(h.BottomLeft, "rezeHud", new Vector3(95, 540, 0), manager.OnRezeHudTap);
 
         // The stage tabs, one for each stage the map has places for.
         for (int i = 0; i < WorldMap_UIEventHandler.StageGroups.Length; i++)

@@ -39,8 +39,18 @@ public sealed partial class WorldMapManager
     public bool TowersReady { get; private set; }
 
     /// <summary>Seams over the advisor, the tome tips and the celebration banner, which the guide and level screens own.</summary>
-    public static Action<RezeQuestBubble?> ShowQuestBubble = b => EngineLog.Info("[Towers] quest bubble: " + (b?.Text ?? "none"));
-    public static Func<bool> QuestBubbleShowing = () => false;
+    public static Action<RezeQuestBubble?> ShowQuestBubble = ShowAdvisorBubble;
+    public static Func<bool> QuestBubbleShowing = AdvisorBubbleShowing;
+
+    /// <summary>The map HUD advisor's generic bubble: a goal in it, or none to hide it.</summary>
+    public static void ShowAdvisorBubble(RezeQuestBubble? b)
+    {
+        if (WorldMap_UIEventHandler.Instance?.rezeHud is not { } advisor) return;
+        if (b is null) advisor.HideGenericBubble();
+        else advisor.ShowGenericBubble(b.Icon, b.Text, b.Progress);
+    }
+
+    public static bool AdvisorBubbleShowing() => WorldMap_UIEventHandler.Instance?.rezeHud is { GenericBubbleShowing: true };
     public static Func<string, bool> ShowTomeTip = id => { EngineLog.Info("[Towers] tome tip " + id); return true; };
     public static Action<string, string?, Action?> ShowCelebration = DefaultCelebration;
 
@@ -435,7 +445,8 @@ public sealed partial class WorldMapManager
     {
         if (QuestBubbleShowing()) ShowQuestBubble(null);
         else ShowRezeQuestBubble();
-        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickChooseMap);
+        if (WorldMap_UIEventHandler.Instance?.rezeHud is { } advisor) advisor.PlayVoice(VxRezeHud.Expression.Happy);
+        else VxRezeHud.PlayRandomSound(VxRezeHud.Expression.Happy);
     }
 
     internal static void ResetTowersForTests()
@@ -444,8 +455,8 @@ public sealed partial class WorldMapManager
         zivirizTowersDestroyedByType.Clear();
         destroyPending.Clear();
         savedDestroyed = null;
-        ShowQuestBubble = b => EngineLog.Info("[Towers] quest bubble: " + (b?.Text ?? "none"));
-        QuestBubbleShowing = () => false;
+        ShowQuestBubble = ShowAdvisorBubble;
+        QuestBubbleShowing = AdvisorBubbleShowing;
         ShowTomeTip = id => { EngineLog.Info("[Towers] tome tip " + id); return true; };
         ShowCelebration = DefaultCelebration;
     }

@@ -41,6 +41,8 @@ public sealed class WorldMap_UIEventHandler : Component
     public UiLabel? Label_StarCount, StageLabel, Label_Debug_CameraText;
     public readonly List<Component_Vitr_WorldMap_Tab> WorldMapTabs = new();
     public Component_Vitr_ToUnlockCamp? ToUnlockCamp;
+    /// <summary>The advisor on the map's HUD.</summary>
+    public VxRezeHud? rezeHud;
     public WorldMapManager? Manager;
     public int CurrentWorldMapTab;
     public object? ShownOffer;

@@ -584,6 +584,43 @@ public static partial class ScriptLocalization
         public static string FirstLevel_Merge => Get("Guide/FirstLevel_Merge");
     }
 
+    public static class HeadmanNote
+    {
+        public static string Group_Books => Get("HeadmanNote/Group_Books");
+        public static string Group_Camp => Get("HeadmanNote/Group_Camp");
+        public static string Group_Journeys => Get("HeadmanNote/Group_Journeys");
+        public static string Group_Merging => Get("HeadmanNote/Group_Merging");
+        public static string Page_Camp_Text => Get("HeadmanNote/Page_Camp_Text");
+        public static string Page_Camp_Title => Get("HeadmanNote/Page_Camp_Title");
+        public static string Page_CreatureBook_Text => Get("HeadmanNote/Page_CreatureBook_Text");
+        public static string Page_CreatureBook_Title => Get("HeadmanNote/Page_CreatureBook_Title");
+        public static string Page_DailyQuests_Text => Get("HeadmanNote/Page_DailyQuests_Text");
+        public static string Page_DailyQuests_Title => Get("HeadmanNote/Page_DailyQuests_Title");
+        public static string Page_DoubleTap_Text => Get("HeadmanNote/Page_DoubleTap_Text");
+        public static string Page_DoubleTap_Title => Get("HeadmanNote/Page_DoubleTap_Title");
+        public static string Page_IllustrationsBook_Text => Get("HeadmanNote/Page_IllustrationsBook_Text");
+        public static string Page_IllustrationsBook_Title => Get("HeadmanNote/Page_IllustrationsBook_Title");
+        public static string Page_MergeFive_Text => Get("HeadmanNote/Page_MergeFive_Text");
+        public static string Page_MergeFive_Title => Get("HeadmanNote/Page_MergeFive_Title");
+        public static string Page_MergeThree_Text => Get("HeadmanNote/Page_MergeThree_Text");
+        public static string Page_MergeThree_Title => Get("HeadmanNote/Page_MergeThree_Title");
+        public static string Page_Quests_Text => Get("HeadmanNote/Page_Quests_Text");
+        public static string Page_Quests_Title => Get("HeadmanNote/Page_Quests_Title");
+        public static string Page_Sleep_Text => Get("HeadmanNote/Page_Sleep_Text");
+        public static string Page_Sleep_Title => Get("HeadmanNote/Page_Sleep_Title");
+        public static string Page_WorldMap_Text => Get("HeadmanNote/Page_WorldMap_Text");
+        public static string Page_WorldMap_Title => Get("HeadmanNote/Page_WorldMap_Title");
+        public static string Tag_Camp => Get("HeadmanNote/Tag_Camp");
+        public static string Tag_CreatureBook => Get("HeadmanNote/Tag_CreatureBook");
+        public static string Tag_DoubleTap => Get("HeadmanNote/Tag_DoubleTap");
+        public static string Tag_IllustrationsBook => Get("HeadmanNote/Tag_IllustrationsBook");
+        public static string Tag_Merging => Get("HeadmanNote/Tag_Merging");
+        public static string Tag_Quests => Get("HeadmanNote/Tag_Quests");
+        public static string Tag_Sleep => Get("HeadmanNote/Tag_Sleep");
+        public static string Tag_WorldMap => Get("HeadmanNote/Tag_WorldMap");
+        public static string Title => Get("HeadmanNote/Title");
+    }
+
     public static class Levels
     {
         public static string Banner_Chapter_1_1 => Get("Levels/Banner_Chapter_1_1");

@@ -46,7 +46,7 @@ public sealed class EnemySiegeLevelTests : BootTest
     private static List<Enemy> Living() => Enemy.Enemies.Where(e => !e.IsDestroyed && !e.Killed).ToList();
 
     [Fact]
-    public void Enemies_from_a_spawn_point_worry_the_advisor_and_their_deaths_count_once_for_the_star_goal()
+    public void Enemies_from_a_spawn_point_leave_the_hidden_advisor_alone_and_their_deaths_count_once_for_the_star_goal()
     {
         var driver = BootToWorldMap();
         var level = driver.Enter(Siege);
@@ -57,9 +57,9 @@ public sealed class EnemySiegeLevelTests : BootTest
 
         Assert.NotNull(director.ForceAnEnemy());
         var advisor = VxRezeHud.OfHud()!;
-        Assert.Equal(VxRezeHud.Expression.Worried, advisor.Current);
-        Assert.True(advisor.Node.ActiveInHierarchy);   // up for the look, though the level keeps it hidden
-        Assert.Equal(VxRezeHud.k_worriedButton, advisor.Node.GetComponent<UiSprite>()!.SpriteName);
+        // the level keeps its advisor hidden, so the nexus's worried look does not show
+        Assert.Equal(VxRezeHud.Expression.Normal, advisor.Current);
+        Assert.False(advisor.Node.ActiveSelf);
         Host.StepUntil(() => Living().Count > 0, 600, "the spawn point's enemy");
         var first = Living()[0];
 
@@ -78,12 +78,7 @@ public sealed class EnemySiegeLevelTests : BootTest
         Host.Step();
         Assert.Equal(1, goal.TimesDoneSoFar);
         Assert.Equal(kills + 2, BingoManager.ZivirizKillCount);
-
-        // The advisor's look passes and it goes back out of sight.
-        Host.StepSeconds(VxRezeHud.k_expressionSeconds + 0.5);
-        Assert.Equal(VxRezeHud.Expression.Normal, advisor.Current);
-        Assert.False(advisor.Node.ActiveSelf);
-        Assert.NotEqual(VxRezeHud.k_worriedButton, advisor.Node.GetComponent<UiSprite>()!.SpriteName);
+        Assert.False(advisor.Node.ActiveSelf || advisor.isAnimating);
     }
 
     [Fact]

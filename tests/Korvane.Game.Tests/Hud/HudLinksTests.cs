@@ -211,7 +211,7 @@ public sealed class HudLinksTests : CampSessionTest
 
         GuideManager.Instance.currentStep = step;
         hud.OnTomeTipFinish();
-        Assert.Contains(("Sunflower_3", 0), hud.AdvisorGoalBubbles);
+        Assert.False(VxRezeHud.OfHud()!.GoalBubbleShowing);          // the level HUD's advisor stays hidden
         if (step == GuideStep.Step22A)
         {
             Assert.Null(Top());

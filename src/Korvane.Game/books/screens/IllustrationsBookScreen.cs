@@ -36,6 +36,8 @@ public partial class IllustrationsBookView
     public UiLabel? Title, RedCount, DiscoveredCount, DetailName, DetailText;
     /// <summary>The cover: one big tab per page with its red dot, the two counts and the close button; the page part holds the rest.</summary>
     public SceneNode? Cover, PagePart;
+    /// <summary>The cover's way into the headman's notebook, shown once the opening guide is far enough.</summary>
+    public SceneNode? entryHeadmanNoteBtn;
     public readonly List<SceneNode> CoverRedRips = new();
     public UiLabel? CoverRedCount, CoverDiscoveredCount;
 
@@ -135,6 +137,7 @@ public partial class IllustrationsBookView
         PagePart?.SetActive(false);
         Wonders?.Root.SetActive(false);
         WondersCoverButton?.SetActive(WondersPage.ShowsTab(InHomeCamp()));
+        entryHeadmanNoteBtn?.SetActive(InLevel_UIEventHandler.HeadmanNoteOffered);
         Refresh();
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }
@@ -645,5 +648,11 @@ public static class IllustrationsBookTemplate
         wondersText.Text = ScriptLocalization.Get("Dialogs/Book_Page_4");
         wonders.OnClick.Add(() => book.SelectContent(WondersPage.Page));
         book.WondersCoverButton = wonders.Node;
+        var note = DialogTemplates.Button(cover, "EntryHeadmanNoteBtn", "Button_Green", new Vector3(-620, -H / 2f + 80, 0), 320, 100, out var noteText);
+        noteText.Text = ScriptLocalization.Get(HeadmanNoteMenuPopup.TitleTerm);
+        noteText.Overflow = LabelOverflow.ShrinkContent;
+        note.OnClick.Add(HeadmanNoteMenuPopup.Show);
+        book.entryHeadmanNoteBtn = note.Node;
+        note.Node.SetActive(false);
     }
 }

@@ -199,14 +199,34 @@ public partial class DrawnObject
             AudioManager.PlayAt(SoundBundleId.SFX_Bundle_Match3_Object, SoundBundleMode.BasedOnItemLevel, null, obj.X, obj.Y, 0, def?.ItemLevel ?? 1);
     }
 
-    /// <summary>The duplicate-case offers of a new master output: at home a paid and a free one, in events a paid one.</summary>
+    /// <summary>
+    /// A new master output: the advisor's face (with the level screen up) by the output's level, kind and chain depth,
+    /// then the duplicate-case offers: at home a paid and a free one, in events a paid one.
+    /// </summary>
     public static void MatchCreated_UpdateRezeHUD(DrawnObject createdObject)
     {
+        if (InLevel_UIEventHandler.Current is not null) AdvisorReacts(createdObject);
         if (InHomeArea || Game.InAHomeArea)
         {
             ProgressionDupeCaseRequested?.Invoke(createdObject, false);
             ProgressionDupeCaseRequested?.Invoke(createdObject, true);
         }
         else if (Game.InAnEventArea) ProgressionDupeCaseRequested?.Invoke(createdObject, false);
+    }
+
+    /// <summary>The advisor's rules for a merge result, asked in order; the first that passes its chance shows.</summary>
+    public static void AdvisorReacts(DrawnObject created)
+    {
+        if (VxRezeHud.OfHud() is { } advisor)
+            AskAdvisor(advisor, created.Definition?.ItemLevel ?? 0, created is Monster, created.ChainReactionDepth);
+    }
+
+    public static void AskAdvisor(VxRezeHud advisor, int itemLevel, bool creature, int chainDepth)
+    {
+        if (itemLevel is >= 4 and <= 7)
+            advisor.Express(Globals.CoinFlip() ? VxRezeHud.Expression.Excited : VxRezeHud.Expression.Surprised, 0.5f);
+        else if (itemLevel > 7) advisor.Express(VxRezeHud.Expression.Impressed, 1f);
+        if (creature) advisor.Express(Globals.CoinFlip() ? VxRezeHud.Expression.Excited : VxRezeHud.Expression.Happy, 0.7f);
+        if (chainDepth > 1) advisor.Express(VxRezeHud.Expression.Excited, 0.5f);
     }
 }

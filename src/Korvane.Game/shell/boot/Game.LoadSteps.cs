@@ -96,7 +96,7 @@ public partial class Game
         Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
         Step("LoadGrowthReward", LoadScriptID.GrowthReward, GrowthRewardManager.LoadGrowthRewardData),
         Step("LoadVideoSnowFlakeReward", LoadScriptID.VideoSnowFlakeReward, VideoSnowFlakeManager.LoadVideoSnowFlakeData),
-        Step("LoadHeadmanNoteItemData", LoadScriptID.HeadmanNote, HeadmanNoteLoader.Load),
+        Step("LoadHeadmanNoteItemData", LoadScriptID.HeadmanNote, HeadmanNoteManager.LoadHeadmanNoteData),
         Step("LoadGiftPackData", LoadScriptID.GiftPack, GiftPackLoader.Load),
         Step("LoadFloatingSeedData", LoadScriptID.FloatingSeed, FloatingSeedLoader.Load),
         Step("LoadCloneGiftBagMonster", LoadScriptID.CloneGiftBag, CloneGiftBagLoader.Load),

@@ -65,6 +65,7 @@ public partial class InLevel_UIEventHandler
         InstallCreatureHooks();
         BuildIllustrationBookButton();
         BuildRavoviduBookButton();
+        BuildHeadmanButton();
     }
 
     /// <summary>Level-ready: creatures to their groups, the first nests' hints, the book's pip.</summary>
@@ -73,6 +74,7 @@ public partial class InLevel_UIEventHandler
         InstallCreatureHooks();
         ShowIllustrationBookPip();
         RefreshRavoviduBookButton();
+        RefreshHeadmanButton();
         SetUserAllMonstersToFit();
         SetNestBoxTapFromSave();
     }

@@ -296,8 +296,7 @@ internal static class HudGoalsTemplate
         if (hud.ResetLevelButton?.GetComponent<UiButton>() is { } reset) reset.OnClick.Add(hud.ResetZoneButtonPressed);
         if (hud.backTrackButton?.GetComponent<UiButton>() is { } backTrack) backTrack.OnClick.Add(hud.BackTrackCurrent);
 
-        var advisor = hud.rezeHud = Button(hud.BottomLeft!, "rezeHud", "Button_Green", new Vector3(110, 380, 0), 150, 150, hud.OnRezeButtonTapped);
-        Sprite(advisor, "Face", "Icon_Heart", Vector3.Zero, 90, 90, 6);
+        var advisor = hud.rezeHud = VxRezeHud.Build(hud.BottomLeft!, "rezeHud", new Vector3(110, 380, 0), hud.OnRezeButtonTapped).Node;
         advisor.SetActive(false);
     }
 

@@ -391,7 +391,7 @@ public partial class InLevel_UIEventHandler
             }
         }
         if (!didShowRezeHudQuestDialog && Game.CurrentLevel?.Data is { } data)
-            AdvisorGoalBubbles.Add((data.LevelCompletion_BlueprintName, data.LevelCompletion_BlueprintAmount));
+            VxRezeHud.OfHud()?.ShowGoalBubble(data.LevelCompletion_BlueprintName, data.LevelCompletion_BlueprintAmount);
     }
 
     /// <summary>The level timer's read-out on the HUD (the challenge work places it).</summary>

@@ -215,15 +215,12 @@ public partial class InLevel_UIEventHandler
 
     public SceneNode? rezeHud;
 
-    /// <summary>The advisor's goal bubbles, in order: the completion object's name and amount.</summary>
-    public readonly List<(string Name, int Amount)> AdvisorGoalBubbles = new();
-    public int AdvisorHappyVoices;
-
     public void SetRezeHudActive(bool on) => SetActive(rezeHud, on);
 
+    /// <summary>A tap on the advisor: its happy voice.</summary>
     public void OnRezeButtonTapped()
     {
-        AdvisorHappyVoices++;
-        AudioManager.Play(SoundBundleId.SFX_Bundle_RezeAppear_Fireworks, SoundBundleMode.Random);
+        if (rezeHud?.GetComponent<VxRezeHud>() is { } advisor) advisor.PlayVoice(VxRezeHud.Expression.Happy);
+        else VxRezeHud.PlayRandomSound(VxRezeHud.Expression.Happy);
     }
 }

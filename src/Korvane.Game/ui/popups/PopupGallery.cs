@@ -87,6 +87,7 @@ public static class PopupGallery
         .. EmergencyMessageGalleryPage.Entries,
         .. BooksGalleryPage.Entries,
         .. SeasonGalleryPage.Entries,
+        .. AdvisorGalleryPage.Entries,
         ("lists", "Lists", () => ListGallery.Show(Script == "lists")),
     ];
 
