@@ -415,8 +415,8 @@ public sealed class TileLobbyTests : IDisposable
         Forget();
         host = HeadlessHost.Start();
         global::Zarvo.Korvane.TileGameScene.Register();
-        MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, needPower = i >= 4 ? 50 : 0, maps = Level(i) }).ToList());
         OptionDataManager.Values["MAX_LEVEL"] = "60";
+        MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, needPower = i >= 4 ? 50 : 0, maps = Level(i) }).ToList());
         var data = new UserData();
         data.stageData.maxStage = 3;
         PlayerDataManager.SetInstance(new PlayerDataManager(data) { MainGamePower = () => 20 });
