@@ -71,7 +71,7 @@ public sealed class DevToolsAppTests
         Focus(app);
 
         Xdo("key", "grave");
-        Thread.Sleep(500);
+        Assert.True(app.WaitForOutput("Korvane: console opened", TimeSpan.FromSeconds(20)), app.Output);
         Xdo("type", "--delay", "40", "Help");
         Xdo("key", "Return");
         Assert.True(app.WaitForOutput("Korvane: console > Help (", TimeSpan.FromSeconds(20)), app.Output);
@@ -80,7 +80,7 @@ public sealed class DevToolsAppTests
         Assert.True(app.WaitForOutput("Korvane: console > ThrowTestException (", TimeSpan.FromSeconds(20)), app.Output);
         // The game goes on: the console closes again and a polite quit saves the camp.
         Xdo("key", "grave");
-        Thread.Sleep(500);
+        Assert.True(app.WaitForOutput("Korvane: console closed", TimeSpan.FromSeconds(20)), app.Output);
         app.Signal(15);
         int code = app.WaitForExit(Timeout);
 

@@ -183,11 +183,19 @@ public sealed partial class DeveloperConsole : Component
 
     public void Open()
     {
+        if (!showing && EchoToStandardOutput) System.Console.WriteLine(OpenedLine);
         showing = true;
         RefreshSceneNodeNames();
     }
 
-    public void Close() => showing = false;
+    public void Close()
+    {
+        if (showing && EchoToStandardOutput) System.Console.WriteLine(ClosedLine);
+        showing = false;
+    }
+
+    /// <summary>The lines the App's runs write on the standard output when the console opens and closes.</summary>
+    public const string OpenedLine = "Korvane: console opened", ClosedLine = "Korvane: console closed";
 
     /// <summary>One press of the toggle key or the HUD's button: opens a hidden (or closing) console, closes an open one.</summary>
     public void Toggle()

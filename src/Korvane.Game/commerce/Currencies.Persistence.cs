@@ -56,13 +56,18 @@ public static partial class Currencies
         if (record.m_saveDataNextEnergyTimestamp is { } saved)
         {
             var stamp = new TimeStamp(saved);
-            // Whole seconds on a clock the server may have nudged since the save: a second over is no corruption.
-            if (stamp.Appointment_SecondsUntil(true) > interval + 1)
+            // An appointment is made one interval ahead, and the season's boost may have shortened the interval since:
+            // only one further than the unboosted interval is broken. Whole seconds on a clock the server may have
+            // nudged since the save: a second over is no corruption.
+            int longest = Math.Max(interval, _k_energyEveryNSeconds);
+            int ahead = stamp.Appointment_SecondsUntil(true);
+            if (ahead > longest + 1)
             {
-                fixes.Add("the energy appointment lay " + stamp.Appointment_SecondsUntil(true).ToString(CultureInfo.InvariantCulture)
-                          + " s ahead, more than one interval of " + interval.ToString(CultureInfo.InvariantCulture) + " s");
+                fixes.Add("the energy appointment lay " + ahead.ToString(CultureInfo.InvariantCulture)
+                          + " s ahead, more than one interval of " + longest.ToString(CultureInfo.InvariantCulture) + " s");
                 stamp = new TimeStamp(interval, true);
             }
+            else if (ahead > interval + 1) stamp = new TimeStamp(interval, true);   // made before the boost: it counts at once
             s_nextEnergyTime = stamp;
         }
         else

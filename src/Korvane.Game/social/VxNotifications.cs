@@ -128,13 +128,23 @@ public sealed class VxNotifications
     [
         static n => n.ScheduleChaliceNotification(),
         static n => n.ScheduleRetentionNotifications(),
+        static n => n.ScheduleRavoviduSleepNotification(),
+        static n => n.ScheduleDailyQuestNotification(),
         static n => n.ScheduleFreeShopChestNotification(),
         static n => n.ScheduleFreeMonstersEnergyNotification(),
+        static n => n.ScheduleFreeLevelEnergyNotification(),
         static n => n.ScheduleGiftRoomNotification(),
         static n => n.ScheduleDailyRewardNotification(),
         static n => n.ScheduleDailyDiamondsNotification(),
         static n => n.ScheduleLandmarkCountdownNotification(),
+        static n => n.ScheduleLandmarkChestCountdownNotification(),
     ];
+
+    /// <summary>The home camp's saved record (the creature homes' rests are read from it); tests hand their own.</summary>
+    public Func<SaveData_Level?> LoadHomeRecord { get; set; } = static () => Level.LoadSaveFileWithID(Board.GardenLevelName);
+
+    /// <summary>Whether the HUD's daily orders are unlocked for this player; tests set it.</summary>
+    public Func<bool> DailyQuestsUnlocked { get; set; } = static () => GuideManager.Instance.IsDailyQuestUnlock;
 
     /// <summary>Energy full: when the running regeneration ends and every missing point after it.</summary>
     public void ScheduleChaliceNotification()
@@ -157,6 +167,35 @@ public sealed class VxNotifications
         }
     }
 
+    /// <summary>
+    /// The creatures resting in the camp's homes: when the last of them wakes. Each home's rest is its running
+    /// appointment plus one full sleep for every other creature queued after it; a home whose appointment has passed
+    /// counts that time against its queue.
+    /// </summary>
+    public void ScheduleRavoviduSleepNotification()
+    {
+        if (LoadHomeRecord()?.m_drawnObjectsData is not { } objects) return;
+        long longest = int.MinValue;
+        bool found = false;
+        foreach (var o in objects)
+        {
+            if (o?.m_monsterHomeComponent is not { m_existsSleepAppt: true, m_sleepTimeAppointment: { } appt, m_sleeperGuids: { } sleepers }) continue;
+            if (string.IsNullOrEmpty(o.m_blueprintName) || !MatchObjectDefinition.Definitions.TryGetValue(o.m_blueprintName, out var def)) continue;
+            double rest = def.FloatRegister2 * 60.0 * Math.Max(sleepers.Count - 1, 0) + new TimeStamp(appt).SecondsLeft;
+            longest = Math.Max(longest, (long)Math.Ceiling(rest));
+            found = true;
+        }
+        if (!found || longest < 1) return;
+        ScheduleLocalNotification("Script/Notification_ResidentEnergy_Title_1", "Script/Notification_ResidentEnergy_Body_1", LocalNow().AddSeconds(longest));
+    }
+
+    /// <summary>New daily orders, once the player has them: when the current ones renew.</summary>
+    public void ScheduleDailyQuestNotification()
+    {
+        if (DailyQuestManager.Current is not { } quests || !DailyQuestsUnlocked()) return;
+        ScheduleLocalNotification("Script/Notification_NewOrder_Title_1", "Script/Notification_NewOrder_Body_1", LocalNow() + quests.GetTimeRemaining(false));
+    }
+
     /// <summary>The shop's free chest: when it comes back, or, when it is there already, once a day at once.</summary>
     public void ScheduleFreeShopChestNotification()
     {
@@ -171,6 +210,13 @@ public sealed class VxNotifications
     {
         if (SleepRoom.Pref(SleepRoom.k_freeWakeUp) != 1) return;
         ScheduleLocalNotification("Script/Notification_FreeEnergy_Title_2", "Script/Notification_FreeEnergy_Body_2", LocalNow() + SleepRoom.GetWakeUpTimeRemaining());
+    }
+
+    /// <summary>The free level energy of the no-energy room, once taken: when it is offered again.</summary>
+    public void ScheduleFreeLevelEnergyNotification()
+    {
+        if (SleepRoom.Pref(Component_Vitr_NotEnergyRoom.k_EnergyFreeCollect) != 1) return;
+        ScheduleLocalNotification("Script/Notification_FreeEnergy_Title_1", "Script/Notification_FreeEnergy_Body_1", LocalNow() + Component_Vitr_NotEnergyRoom.FreeEnergyTimeRemaining);
     }
 
     /// <summary>The chest room's chest being unlocked: when it can be opened.</summary>
@@ -213,6 +259,23 @@ public sealed class VxNotifications
             if (landmark.Node.GetComponent<Component_Constructible>() is not { IsLandMarkInProcessing: true } site) continue;
             ScheduleLocalNotification("Script/Notification_LandMarkBuilding_Title_1", "Script/Notification_LandMarkBuilding_Body_1",
                 LocalNow().AddSeconds(Math.Max(0, site.LandMarkBuildCountDown)));
+        }
+    }
+
+    /// <summary>
+    /// Every started landmark chest on the board: when it opens. A chest counts on the server-corrected clock, the
+    /// clock its opening time was set from.
+    /// </summary>
+    public void ScheduleLandmarkChestCountdownNotification()
+    {
+        if (!Game.InLevelOrHome || Game.CurrentLevel?.Board is not { } board) return;
+        long now = new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds();
+        foreach (var cell in board.LivingCells)
+        {
+            if (cell.Occupant is not { IsLandMarkChest: true } chest || chest.m_landMarkChestTime == -1) continue;
+            long remaining = chest.m_landMarkChestTime - now;
+            if (remaining < 1) continue;
+            ScheduleLocalNotification("Script/Notification_LandMarkChest_Title_1", "Script/Notification_LandMarkChest_Body_1", LocalNow().AddSeconds(remaining));
         }
     }
 

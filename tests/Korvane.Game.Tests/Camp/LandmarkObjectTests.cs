@@ -152,6 +152,13 @@ public sealed class LandmarkObjectTests : CampSessionTest
         host.Step(2);
         Assert.InRange(chest.SecondsLeft, 98, 100);
         Assert.True(box.HasProgressMeter);
+        // Going to the background now reminds the player when it opens, counted on the same clock.
+        var reminders = new RecordingNotificationProvider();
+        var local = new DateTime(2026, 1, 5, 12, 0, 0);
+        new VxNotifications(reminders) { LocalNow = () => local }.ScheduleLandmarkChestCountdownNotification();
+        var reminder = Assert.Single(reminders.Pending);
+        Assert.Equal("Script/Notification_LandMarkChest_Title_1", reminder.TitleTerm);
+        Assert.InRange((reminder.FireTime - local).TotalSeconds, 97, 100);
 
         box.m_landMarkChestTime = 0;                      // opened early with premium currency
         host.Step(2);

@@ -24,12 +24,13 @@ public sealed class PlayerRecordTests : SaveTest
     }
 
     /// <summary>Closes the store and starts the statics over, as a new run of the game would.</summary>
-    private void Restart()
+    private void Restart(Action? tuned = null)
     {
         (VxSyncManager.Instance as IDisposable)?.Dispose();
         VxSyncManager.ResetForTests();
         CurrencyState.Reset();
         CurrencyState.LoadTuning();
+        tuned?.Invoke();
         OpenStore();
         PlayerRecords.Load();
     }
@@ -114,6 +115,30 @@ public sealed class PlayerRecordTests : SaveTest
         Assert.Contains("Stone cap 200 is below its base 500", errors);
         Assert.Contains("Can't have a negative amount of currency: Stone", errors);
         Assert.Contains("energy appointment lay", errors);
+
+        // An appointment made one unboosted interval ahead, loaded while the season's compass boost halves the
+        // interval, is no corruption: it is brought to one boosted interval, with no report.
+        int reportedBefore = Log.Lines(global::Korvane.Engine.LogLevel.Error).Count(l => l.Contains("energy appointment", StringComparison.Ordinal));
+        const int plain = 600;
+        var made = new VxSyncObject();
+        made.SetValue(0, new TimeStamp(plain, true).m_timestamp.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var boostedPlayer = Tree(((int)SyncData_Player.Keys.CapEnergy, 30), ((int)SyncData_Player.Keys.Energy, 9));
+        boostedPlayer.SetValue((int)SyncData_Player.Keys.SaveDataNextEnergyTimestamp, made);
+        PutRaw(VxSaveLoad.PLAYER, boostedPlayer.WriteToJson());
+        try
+        {
+            Restart(tuned: () =>
+            {
+                Currencies.k_energyEveryNSeconds = plain;
+                SeasonManager.BoostsRunning = () => true;
+                SeasonManager.BoostPercent = t => t == SeasonBoostType.CompassBoost ? 50 : 0;
+            });
+            int boosted = Currencies.k_energyEveryNSeconds;
+            Assert.Equal(plain / 2, boosted);
+            Assert.InRange(Currencies.s_nextEnergyTime!.Appointment_SecondsUntil(true), boosted - 2, boosted);
+            Assert.Equal(reportedBefore, Log.Lines(global::Korvane.Engine.LogLevel.Error).Count(l => l.Contains("energy appointment", StringComparison.Ordinal)));
+        }
+        finally { SeasonManager.ResetForTests(); }
 
         // A record whose caps are missing rebuilds all four.
         var bare = Tree(((int)SyncData_Player.Keys.Emblems, 50), ((int)SyncData_Player.Keys.Premium, 300));

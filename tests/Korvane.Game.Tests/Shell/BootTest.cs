@@ -51,17 +51,19 @@ public abstract class BootTest : BoardTest
         Level.BundleService = () => ServiceLocator.Instance.TryGetService<IAssetBundleService>();
     }
 
-    protected HeadlessHost StartHost()
+    protected HeadlessHost StartHost(DateTimeOffset? startUtc = null)
     {
-        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var options = new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir };
+        if (startUtc is { } start) options.StartUtc = start;
+        Host = HeadlessHost.Start(options);
         BootScenes.RegisterAll();
         return Host;
     }
 
     /// <summary>Starts the game from its first scene and runs frames until the game object exists.</summary>
-    protected Game StartGame()
+    protected Game StartGame(DateTimeOffset? startUtc = null)
     {
-        StartHost();
+        StartHost(startUtc);
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         return Game.Instance!;
@@ -82,9 +84,11 @@ public abstract class BootTest : BoardTest
     /// <summary>Shuts the engine down (its quit saves run) and boots the game again on the same data folder.</summary>
     protected Game RestartGame()
     {
+        // The clock goes on from where the first run left it, as a player's would: a restart never goes back in time.
+        var now = Host.Clock.GetUtcNow();
         Host.Dispose();
         ResetBoot();
-        return StartGame();
+        return StartGame(now);
     }
 
     /// <summary>The events the local analytics sink kept, as (name, type) in the order they were sent.</summary>

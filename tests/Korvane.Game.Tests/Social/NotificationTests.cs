@@ -101,6 +101,102 @@ public sealed class NotificationTests : CurrencyTest
         }
     }
 
+    [Theory]
+    // homes as "seconds to the running appointment:creatures queued:minutes one sleeps", ";" between homes
+    [InlineData("300:3:10", 1500)]            // the running rest and two full sleeps after it
+    [InlineData("300:1:10;100:2:5", 400)]     // the longest of the homes
+    [InlineData("-2000:2:10", null)]          // past the appointment: what has passed counts against the queue
+    [InlineData("-100:1:10", null)]
+    [InlineData("", null)]                    // no home rests
+    public void The_rest_reminder_fires_when_the_last_resting_creature_wakes(string homes, int? seconds)
+    {
+        const string kind = "ReminderTestHome";
+        MatchObjectDefinition.Definitions[kind] = new MatchObjectDefinition { BlueprintName = kind };
+        try
+        {
+            var objects = new List<SaveData_DrawnObject>();
+            foreach (var home in homes.Split(';', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var p = home.Split(':').Select(int.Parse).ToArray();
+                MatchObjectDefinition.Definitions[kind].FloatRegister2 = p[2];
+                objects.Add(new SaveData_DrawnObject
+                {
+                    m_blueprintName = kind,
+                    m_monsterHomeComponent = new SaveData_MonsterHome
+                    {
+                        m_existsSleepAppt = true,
+                        m_sleepTimeAppointment = new SaveData_TimeStamp { m_timestamp = new TimeStamp(p[0], false).m_timestamp },
+                        m_sleeperGuids = Enumerable.Range(1, p[1]).Select(i => (ulong)i).ToList(),
+                    },
+                });
+            }
+            // An object without a home and a home of a kind nobody knows are passed over.
+            objects.Add(new SaveData_DrawnObject { m_blueprintName = kind });
+            objects.Add(new SaveData_DrawnObject { m_blueprintName = "NoSuchHome", m_monsterHomeComponent = new SaveData_MonsterHome { m_existsSleepAppt = true, m_sleepTimeAppointment = new SaveData_TimeStamp { m_timestamp = new TimeStamp(99999, false).m_timestamp }, m_sleeperGuids = [1] } });
+            notifications.LoadHomeRecord = () => new SaveData_Level { m_drawnObjectsData = objects };
+            notifications.ScheduleRavoviduSleepNotification();
+            var rest = Scheduled().Where(s => s.Term == "Script/Notification_ResidentEnergy_Title_1").ToList();
+            if (seconds is null) { Assert.Empty(rest); return; }
+            Assert.InRange((Assert.Single(rest).Fire - now).TotalSeconds, seconds.Value - 1, seconds.Value + 1);
+        }
+        finally { MatchObjectDefinition.Definitions.Remove(kind); }
+    }
+
+    [Fact]
+    public void Without_a_home_record_there_is_no_rest_reminder_and_the_other_reminders_still_come()
+    {
+        notifications.LoadHomeRecord = () => null;
+        notifications.ScheduleNotifications();
+        Assert.DoesNotContain(Scheduled(), s => s.Term == "Script/Notification_ResidentEnergy_Title_1");
+        Assert.Contains(Scheduled(), s => s.Term == "Script/Notification_NotLogin_Title_1");
+    }
+
+    [Fact]
+    public void The_new_orders_reminder_waits_for_the_orders_to_be_unlocked_and_fires_when_they_renew()
+    {
+        var serverNow = DailyQuestManager.ServerNow;
+        DailyQuestManager.ServerNow = () => now.ToUniversalTime();
+        DailyQuestManager.Current = new DailyQuestManager(null, []);
+        try
+        {
+            bool unlocked = false;
+            notifications.DailyQuestsUnlocked = () => unlocked;
+            notifications.ScheduleDailyQuestNotification();
+            Assert.Empty(provider.Pending);
+            unlocked = true;
+            notifications.ScheduleDailyQuestNotification();
+            var fire = Assert.Single(Scheduled(), s => s.Term == "Script/Notification_NewOrder_Title_1").Fire;
+            var left = DailyQuestManager.Current.GetTimeRemaining(false);
+            Assert.Equal(left > TimeSpan.Zero ? now + left : now.AddSeconds(3), fire);
+        }
+        finally
+        {
+            DailyQuestManager.Current = null;
+            DailyQuestManager.ServerNow = serverNow;
+        }
+    }
+
+    [Fact]
+    public void The_free_level_energy_reminder_comes_only_once_it_was_taken_and_fires_eight_hours_after()
+    {
+        Preferences.DeleteKey(Component_Vitr_NotEnergyRoom.k_EnergyFreeCollect);
+        notifications.ScheduleFreeLevelEnergyNotification();
+        Assert.Empty(provider.Pending);
+        SleepRoom.SetPref(Component_Vitr_NotEnergyRoom.k_EnergyFreeCollect, 1);
+        SleepRoom.WriteTime(Component_Vitr_NotEnergyRoom.k_EnergyFreeTime, SleepRoom.UtcNow.AddHours(-2));
+        try
+        {
+            notifications.ScheduleFreeLevelEnergyNotification();
+            var fire = Assert.Single(Scheduled(), s => s.Term == "Script/Notification_FreeEnergy_Title_1").Fire;
+            Assert.InRange((fire - now).TotalHours, 5.99, 6.01);
+        }
+        finally
+        {
+            Preferences.DeleteKey(Component_Vitr_NotEnergyRoom.k_EnergyFreeCollect);
+            Preferences.DeleteKey(Component_Vitr_NotEnergyRoom.k_EnergyFreeTime);
+        }
+    }
+
     [Fact]
     public void A_reminder_that_comes_due_in_the_background_is_shown_once_in_the_game_and_offered_to_the_desktop()
     {

@@ -34,6 +34,21 @@ public class TileLevelTableTests
     }
 
     [Fact]
+    public void Tables_that_come_again_replace_the_levels_without_reporting_them_twice()
+    {
+        Fill(Enumerable.Range(1, 5).Select(g => (MapPacketData?)new MapPacketData { id = g, gid = g, rewardCoin = 10, maps = Good }).ToList());
+        var reports = new List<string>();
+        MapDataManager.Report = reports.Add;
+        try { MapDataManager.InitMapDataList(Enumerable.Range(1, 3).Select(g => (MapPacketData?)new MapPacketData { id = g, gid = g, rewardCoin = 20, maps = Good }).ToList()); }
+        finally { MapDataManager.Report = m => global::Korvane.Engine.EngineLog.Warning(m); }
+        Assert.Empty(reports);
+        Assert.Equal(new[] { 1, 2, 3 }, MapDataManager.GetAllLevelGIDList());
+        Assert.Equal(20, MapDataManager.GetMapData(1)!.rewardCoin);
+        Assert.Equal(3, MapDataManager.GetLastGID());
+        MapDataManager.Clear();
+    }
+
+    [Fact]
     public void A_hostile_table_gives_one_report_per_bad_level_and_every_other_level_still_deals()
     {
         var rows = new List<MapPacketData?>

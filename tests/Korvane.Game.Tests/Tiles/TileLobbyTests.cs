@@ -18,11 +18,17 @@ public sealed class TileLobbyTests : IDisposable
         GameManager.ForgetSelection();
         OptionDataManager.Values.Clear();
         MapDataManager.Clear();
-        WorldMap.HighestPower = static () => int.MaxValue;
     }
 
     private static void Forget()
     {
+        // A class that loaded the real tile tables leaves their levels, options and star boxes behind; these tests
+        // bring their own.
+        SpecDataManager.LoadSpecData(new SpecData(), null);
+        MapDataManager.Clear();
+        OptionDataManager.Values.Clear();
+        FarmDataManager.SetInstance(null);
+        WorldMap.HighestPower = static () => int.MaxValue;
         MonoSingleton<PopupManager>._instance = null;
         MonoSingleton<ObjectGenerator>._instance = null;
         MonoSingleton<SoundManager>._instance = null;
@@ -230,8 +236,8 @@ public sealed class TileLobbyTests : IDisposable
         host = HeadlessHost.Start();
         global::Zarvo.Korvane.TileGameScene.Register();
         var rows = Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList();
-        MapDataManager.InitMapDataList(rows);
         OptionDataManager.Values["MAX_LEVEL"] = "60";
+        MapDataManager.InitMapDataList(rows);
         var data = new UserData();
         data.stageData.maxStage = maxStage;
         for (int i = 1; i <= maxStage; i++)
@@ -341,7 +347,6 @@ public sealed class TileLobbyTests : IDisposable
     public void A_clear_whose_ball_is_not_shown_still_finishes_the_sequence()
     {
         // Level 60 cleared with no star box over it: the lobby opens on the next area, where ball 60 is not.
-        OptionDataManager.Values["MAX_LEVEL"] = "120";
         var pd = OpenLobbyWithMax(120, maxStage: 60, lastPlayed: 60);
         var map = WorldMap.Instance;
         Assert.Equal(2, map.CurrentAreaId);
@@ -389,8 +394,8 @@ public sealed class TileLobbyTests : IDisposable
         Forget();
         host = HeadlessHost.Start();
         global::Zarvo.Korvane.TileGameScene.Register();
-        MapDataManager.InitMapDataList(Enumerable.Range(1, levels).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList());
         OptionDataManager.Values["MAX_LEVEL"] = levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MapDataManager.InitMapDataList(Enumerable.Range(1, levels).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList());
         var data = new UserData();
         data.stageData.maxStage = maxStage;
         data.stageData.clearStarInfo[lastPlayed] = 2;
@@ -410,8 +415,8 @@ public sealed class TileLobbyTests : IDisposable
         Forget();
         host = HeadlessHost.Start();
         global::Zarvo.Korvane.TileGameScene.Register();
-        MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, needPower = i >= 4 ? 50 : 0, maps = Level(i) }).ToList());
         OptionDataManager.Values["MAX_LEVEL"] = "60";
+        MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, needPower = i >= 4 ? 50 : 0, maps = Level(i) }).ToList());
         var data = new UserData();
         data.stageData.maxStage = 3;
         PlayerDataManager.SetInstance(new PlayerDataManager(data) { MainGamePower = () => 20 });

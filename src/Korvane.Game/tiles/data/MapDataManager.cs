@@ -21,9 +21,11 @@ public static class MapDataManager
     /// <summary>Where problems go; the engine log's warnings unless a caller sets its own.</summary>
     public static Action<string> Report { get; set; } = m => EngineLog.Warning(m);
 
-    /// <summary>Fills the table from the level rows; returns one line per row that was reported.</summary>
+    /// <summary>Fills the table from the level rows, in place of what it held; returns one line per row that was reported.</summary>
     public static List<string> InitMapDataList(IReadOnlyList<MapPacketData?> specMap)
     {
+        // A second load (the tables came again) replaces the rows: kept, they would report every level twice.
+        Clear();
         source = specMap;
         var reported = new List<string>();
         int maxLevel = OptionDataManager.GetInt(OptionDataManager.MAX_LEVEL);
@@ -57,7 +59,6 @@ public static class MapDataManager
     /// <summary>Empties the table and fills it again from the same rows.</summary>
     public static List<string> UpdateMapData()
     {
-        Clear();
         return InitMapDataList(source);
     }
 

@@ -125,6 +125,13 @@ public sealed class BigPassWindowTests : BigPassFixture
         paid.OnClaim();
         Assert.Empty(BigPassCheckManager.HighLevelClaimedList);
         Assert.True(window._buyGoldCouponButton!.Node.ActiveSelf);
+        // A reward the game has a definition for shows its details over the window (whether this one has depends on
+        // the tables loaded); the window comes back on top before the coupon arrives.
+        if (PopupLayer.Ensure().Manager.GetPopup()?.Popup is Component_PassCheck_ItemDetailView details)
+        {
+            details.Close();
+            host!.Step(2);
+        }
 
         BigPassCheckManager.OnGoldCouponBought(VxEventManager.eventDefinition!.GoldCouponGamixID!);
         host!.Step(1); // the coupon arrives while the window shows

@@ -42,6 +42,7 @@ public sealed class SeasonRecordTests : SeasonFixture
     {
         var bad = Entry(); bad["Quests"]![0]!["Id"] = 9;
         var good = Entry(); good["Id"] = "fine"; good["Start"] = At(-1); good["Teaser"] = At(-2); good["End"] = At(100);
+        HotUpdateReceivers.Log.Clear(); // what earlier hand-outs recorded is not this one's
         SeasonManager.ImplantData(Json(new JsonArray(bad, good).ToJsonString()));
         Assert.Equal("fine", configService.GetSeasonId());
         Assert.Single(SeasonManager.RefusedSeasons);

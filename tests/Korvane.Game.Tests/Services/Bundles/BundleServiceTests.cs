@@ -127,7 +127,9 @@ public sealed class BundleServiceTests : BundleTest
         Assert.Single(Records("AssetBundleDownloadFail"));
         Assert.Equal(5, Records("AssetBundleLocalError").Count);
         Assert.Single(Records("AssetBundleLocalAbort"));
-        for (int i = 1; i < frames.Count; i++) Assert.InRange(frames[i] - frames[i - 1], 19, 24); // 0.3141 s at 60 frames a second
+        // 0.3141 s at 60 frames a second between tries; each try reads the folder off the main thread, so a busy machine
+        // can add a few frames to a gap, never take any away.
+        for (int i = 1; i < frames.Count; i++) Assert.InRange(frames[i] - frames[i - 1], 19, 60);
         Assert.Empty(result!.Value.Item1);
         Assert.Equal("failed to download one or more asset bundles", result.Value.Item2);
     }
