@@ -69,8 +69,12 @@ internal static class SocialPlatformRoutes
             var body = await Routes.ReadObject(c);
             if (body is null) return;
             // As on the device, the state is asked by user id alone: 0 revoked, 1 authorized, 2 not found.
-            var asked = Text(body, "user_id");
-            var p = asked is { Length: > 0 and <= 64 } ? backend.Profile("Apple", asked) : null;
+            if (Text(body, "user_id") is not { Length: > 0 and <= 64 } asked)
+            {
+                await KorvaneServer.Error(c, 400, 10006, "expected {\"user_id\": 1 to 64 characters}");
+                return;
+            }
+            var p = backend.Profile("Apple", asked);
             int state = p is null ? 2 : p.Revoked ? 0 : 1;
             await Routes.Json(c, new JsonObject { ["state"] = state });
         });
@@ -137,7 +141,7 @@ internal static class SocialPlatformRoutes
         var id = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? backend.PlatformUserOfToken(provider, auth[7..]) : null;
         if (id is null || backend.Profile(provider, id) is null)
         {
-            await KorvaneServer.Error(c, 401, 190, "the access token is not valid");
+            await KorvaneServer.Error(c, 401, 10016, "the access token is not valid");
             return null;
         }
         return id;
