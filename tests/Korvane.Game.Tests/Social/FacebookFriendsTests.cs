@@ -19,6 +19,8 @@ public sealed class FacebookFriendsTests : ServerTest
     {
         LocalSignIn.AskName = (provider, answer) => Modal_CloudSignIn.Ask(provider.ProviderName, answer);
         Preferences.DeleteKey(FakeFacebookPlatform.AccountNameKey);
+        Preferences.DeleteKey(FakeApplePlatform.AccountNameKey);
+        Preferences.DeleteKey(FakeApplePlatform.AccountUserKey);
         ServiceLocator.ResetForTests();
         base.Dispose();
     }
@@ -117,5 +119,51 @@ public sealed class FacebookFriendsTests : ServerTest
         var (_, aToken) = Server.GameServer.PlatformSignIn("Facebook", "Ada");
         Run(() => a.Session.CallRpc("add_friends_by_facebook", "{\"fb_token\":\"" + aToken + "\",\"facebook_ids\":[\"" + cId + "\"]}"));
         Assert.Empty(Run(a.Api.GetFriends)!);
+    }
+
+    [Fact]
+    public void Apple_signs_in_by_name_a_cancel_is_code_1001_and_a_revoked_credential_unbinds_at_the_next_launch()
+    {
+        var store = new PersistencyService();
+        ServiceLocator.ResetForTests();
+        ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IPersistencyService), store)], null);
+        var heard = new List<string>();
+        AppleAdapterService Adapter()
+        {
+            var a = new AppleAdapterService();
+            foreach (var e in Enum.GetValues<AppleEvent>()) a.AddListener(e, () => heard.Add(e.ToString()));
+            a.Initialize();
+            return a;
+        }
+
+        // No name remembered: the quick login fails and the popup's cancel is code 1001.
+        var apple = Adapter();
+        LocalSignIn.AskName = (_, answer) => answer(null);
+        bool? cancelled = null;
+        apple.Login(null, c => cancelled = c);
+        Host.StepUntilReal(() => cancelled is not null, TimeSpan.FromSeconds(10), "the cancel");
+        Assert.True(cancelled);
+        Assert.False(apple.IsBound);
+
+        LocalSignIn.AskName = (_, answer) => answer("Ann Lee");
+        apple.Login(null, null);
+        Host.StepUntilReal(() => apple.IsBound, TimeSpan.FromSeconds(10), "the Apple sign-in");
+        Assert.Equal(" Ann  Lee ", apple.GetMe()!.Name);
+        Assert.StartsWith("apple-", apple.GetMe()!.UserId);
+        Assert.NotNull(apple.GetCurrentAccessToken());
+
+        // A later launch signs in by the remembered name without asking.
+        LocalSignIn.AskName = (_, _) => throw new InvalidOperationException("asked again");
+        var quick = Adapter();
+        quick.Login(null, null);
+        Host.StepUntilReal(() => quick.GetMe() is not null, TimeSpan.FromSeconds(10), "the quick login");
+
+        // The credential is revoked on the server: the next launch notices and unbinds.
+        Assert.True(Server.GameServer.RevokeApple("ann lee"));
+        heard.Clear();
+        var launch = Adapter();
+        Host.StepUntilReal(() => heard.Contains("CREDENTIALS_REVOKED"), TimeSpan.FromSeconds(10), "the revoked credential");
+        Assert.False(launch.IsBound);
+        apple.Destroy(); quick.Destroy(); launch.Destroy();
     }
 }
