@@ -9,7 +9,7 @@ namespace Korvane.Server;
 /// </summary>
 public static class AdminCommand
 {
-    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]] | compliance-code ID | legal-amended EPOCH_SECONDS | location COUNTRY [REGION]";
+    public const string Usage = "admin [--data-dir DIR] players | disable ID [off] | child ID on|off | befriend ID ID | gift FROM TO GIFT_ID | clock SECONDS | mail CRM_USER MAIL_JSON | mail-state MAIL_ID | risk screen|reject | moderation ACCOUNT STATE [SECONDS [REASON]] | compliance-code ID | legal-amended EPOCH_SECONDS | location COUNTRY [REGION] | fb-friends NAME NAME | apple-revoke NAME";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -89,6 +89,13 @@ public static class AdminCommand
                 break;
             case ("befriend", 3):
                 ok = backend.Befriend(rest[1], rest[2]);
+                break;
+            case ("fb-friends", 3):
+                // The names are the account names typed at the fake Facebook sign-in.
+                ok = backend.BefriendOnFacebook(rest[1], rest[2]);
+                break;
+            case ("apple-revoke", 2):
+                ok = backend.RevokeApple(rest[1]);
                 break;
             case ("gift", 4):
                 ok = backend.GrantGift(rest[1], rest[2], rest[3]);

@@ -30,6 +30,7 @@ public sealed partial class GameServerBackend : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS gs_camps (user_id TEXT NOT NULL, file_id TEXT NOT NULL, text TEXT NOT NULL, PRIMARY KEY (user_id, file_id));");
         Execute("CREATE TABLE IF NOT EXISTS gs_secondary_devices (user_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, device_id TEXT NOT NULL);");
         CreateSocialTables();
+        CreatePlatformTables();
     }
 
     /// <summary>A save file id: letters, digits and underscores, never a path.</summary>
@@ -94,7 +95,7 @@ public sealed partial class GameServerBackend : IDisposable
     /// </summary>
     public (string ProviderUserId, string Token) TestIdentity(string provider, string name)
     {
-        var id = provider.ToLowerInvariant() + "-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(provider + "\n" + name.Trim().ToLowerInvariant())))[..16].ToLowerInvariant();
+        var id = TestIdentityId(provider, name);
         var token = NewToken();
         lock (gate)
         {

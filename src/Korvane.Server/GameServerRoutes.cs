@@ -53,12 +53,28 @@ internal static partial class GameServerRoutes
                 "filter_users" => Filter(backend, body),
                 "set_as_secondary_device" => SecondaryDevice(backend, user, body),
                 "hijack_facebook_link" => Hijack(backend, user, "Facebook", null, Text(body, "fb_token")),
+                "add_friends_by_facebook" => AddFriendsByFacebook(backend, account, body),
                 "hijack_apple_link" => Hijack(backend, user, "Apple", Text(body, "apple_id"), Text(body, "token")),
                 _ => Reply(-1, "no such procedure: " + name[..Math.Min(name.Length, 64)]),
             });
         });
 
         MapSocial(app, backend);
+        SocialPlatformRoutes.Map(app, backend);
+    }
+
+    // Friends come from the verified token's Facebook friends who play; the ids sent only narrow them.
+    private static JsonObject AddFriendsByFacebook(GameServerBackend backend, string account, JsonObject body)
+    {
+        if (backend.PlatformUserOfToken("Facebook", Text(body, "fb_token")) is not { } me) return Reply(-2, "the Facebook sign-in could not be verified");
+        HashSet<string>? only = null;
+        if (body["facebook_ids"] is JsonArray ids)
+        {
+            only = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var n in ids)
+                if (n is JsonValue v && v.TryGetValue(out string? id) && only.Count < 1000) only.Add(id);
+        }
+        return Reply(1, new JsonObject { ["added"] = backend.AddFriendsByFacebook(account, me, only) });
     }
 
     private static JsonObject Reply(int status, JsonNode? payload) => new() { ["status_code"] = status, ["payload"] = payload };

@@ -1,28 +1,126 @@
 using Korvane.Engine;
+using Zarvo.Framework.Services;
 
 namespace Zarvo.Korvane;
 
 /// <summary>The platform's answer about ad tracking.</summary>
 public enum TrackingAuthorizationStatus { NotDetermined = 0, Restricted = 1, Denied = 2, Authorized = 3 }
 
+/// <summary>The platform script the controller asks.</summary>
+public interface IAppTrackingTransparencyScript
+{
+    event Action? OnInitialized;
+    bool IsInitialized { get; }
+    void RequestTrackingAuthorization(Action<TrackingAuthorizationStatus>? callback);
+    TrackingAuthorizationStatus TrackingAuthorizationStatus();
+    void OpenTrackingPreferences();
+    bool IsSupported();
+}
+
 /// <summary>
-/// The tracking-permission controller. The desktop has no tracking permission to ask for: it answers "not
-/// authorised" at once and never asks, so ad tracking stays off.
+/// The desktop's script: there is no system question, so the player counts as authorised and the feature as not
+/// supported. It becomes initialised on its first frame.
+/// </summary>
+public sealed class EmptyAppTrackingTransparencyScript : Component, IAppTrackingTransparencyScript
+{
+    private Action? onInitialized;
+
+    public event Action? OnInitialized
+    {
+        add { Action? old, now; do { old = onInitialized; now = (Action?)Delegate.Combine(old, value); } while (Interlocked.CompareExchange(ref onInitialized, now, old) != old); }
+        remove { Action? old, now; do { old = onInitialized; now = (Action?)Delegate.Remove(old, value); } while (Interlocked.CompareExchange(ref onInitialized, now, old) != old); }
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    protected override void Update()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        onInitialized?.Invoke();
+    }
+
+    public void RequestTrackingAuthorization(Action<TrackingAuthorizationStatus>? callback) => callback?.Invoke(Korvane.TrackingAuthorizationStatus.Authorized);
+    public TrackingAuthorizationStatus TrackingAuthorizationStatus() => Korvane.TrackingAuthorizationStatus.Authorized;
+    public void OpenTrackingPreferences() { }
+    public bool IsSupported() => false;
+}
+
+/// <summary>
+/// The tracking-permission controller: it asks the platform script whether the player may be tracked and passes
+/// the answer to the ad provider and the Facebook adapter as their advertiser-tracking switch. Nothing in the game
+/// tracks anyone; the switches reach only those two fakes.
 /// </summary>
 public sealed class AppTrackingTransparencyController
 {
-    public TrackingAuthorizationStatus Status { get; private set; } = TrackingAuthorizationStatus.Denied;
+    public const string sceneNodeName = "AppTrackingTransparency";
+    public const string NotInitialisedMessage = "Must initialize controller first using Init(callback) method. Wait for initialization callback to ensure the controller is ready";
 
-    /// <summary>Whether the ad networks may track this player.</summary>
+    private IAppTrackingTransparencyScript? _script;
+    private SceneNode? _sceneNode;
+
+    /// <summary>The ad provider's advertiser-tracking switch.</summary>
     public static bool AdvertiserTrackingEnabled { get; private set; }
 
-    public void Init(Action<AppTrackingTransparencyController>? onInitialised) => onInitialised?.Invoke(this);
+    /// <summary>Whether the game's controller answers authorised (false before it is ready).</summary>
+    public static bool IsAppTrackingAuthorizedNow => Game.Instance?.ATTController?.IsAppTrackingAuthorized() ?? false;
 
-    /// <summary>What the boot does once the controller is ready: the desktop never has an undecided status to ask about.</summary>
+    public void Init(Action<AppTrackingTransparencyController>? callback)
+    {
+        if (_script is not null) return;
+        _sceneNode = new SceneNode(sceneNodeName);
+        SceneNode.DontDestroyOnLoad(_sceneNode);
+        var script = _sceneNode.AddComponent<EmptyAppTrackingTransparencyScript>();
+        _script = script;
+        Action? once = null;
+        once = () =>
+        {
+            script.OnInitialized -= once;
+            callback?.Invoke(this);
+        };
+        script.OnInitialized += once;
+    }
+
+    private IAppTrackingTransparencyScript Ready() =>
+        _script is { IsInitialized: true } s ? s : throw new InvalidOperationException(NotInitialisedMessage);
+
+    public void RequestTrackingAuthorization(Action<TrackingAuthorizationStatus>? callback) => Ready().RequestTrackingAuthorization(callback);
+    public TrackingAuthorizationStatus TrackingAuthorizationStatus() => Ready().TrackingAuthorizationStatus();
+    public bool IsAppTrackingAuthorized() => IsInitialized() && _script!.TrackingAuthorizationStatus() == Korvane.TrackingAuthorizationStatus.Authorized;
+    public bool IsAppTrackingNotDetermined() => TrackingAuthorizationStatus() == Korvane.TrackingAuthorizationStatus.NotDetermined;
+    public void OpenTrackingPreferences() => Ready().OpenTrackingPreferences();
+    public bool IsSupported() => Ready().IsSupported();
+    public bool IsInitialized() => _script is { IsInitialized: true };
+
+    public void Destroy()
+    {
+        if (_sceneNode is { IsDestroyed: false } n) SceneNode.Destroy(n);
+        _sceneNode = null;
+        _script = null;
+    }
+
+    /// <summary>What the start-up does once the controller is ready: ask when undecided, then set both switches.</summary>
     public static void OnInitialised(AppTrackingTransparencyController controller)
     {
-        bool authorised = controller.Status == TrackingAuthorizationStatus.Authorized;
+        if (controller.IsAppTrackingNotDetermined())
+        {
+            EngineLog.Info("[ATT] Request.");
+            controller.RequestTrackingAuthorization(status =>
+            {
+                EngineLog.Info("[ATT] Response :" + status);
+                SetSwitches(status == Korvane.TrackingAuthorizationStatus.Authorized);
+            });
+            return;
+        }
+        bool authorised = controller.IsAppTrackingAuthorized();
         EngineLog.Info("[ATT] Authorized :" + (authorised ? "True" : "False"));
-        AdvertiserTrackingEnabled = authorised;
+        SetSwitches(authorised);
+    }
+
+    private static void SetSwitches(bool on)
+    {
+        AdvertiserTrackingEnabled = on;
+        if ((ServiceLocator.Instance.TryGetService<IFacebook>() as FacebookAdapterService)?.Platform is { IsInitialized: true } fb)
+            fb.SetSwitches(true, true, on);
     }
 }

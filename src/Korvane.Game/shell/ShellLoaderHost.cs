@@ -9,7 +9,7 @@ public sealed class ShellLoaderHost(Game game) : IGameLoaderHost
     public bool ServicesReady => VxServices.isReady;
     public bool SharedBundleLoaded =>
         BlueprintDB.BundleService?.IsAssetBundleLoaded(LocalizationManager.SharedBundle) == true || LocalizationManager.HasSources;
-    public bool TrackingPromptWaiting => TrackingPrePrompt.waitingForPopup;
+    public bool TrackingPromptWaiting => iOS14TrackingPopupManager.waitingForPopup;
 
     public string GamePreviouslyExitedOnLevelID
     {

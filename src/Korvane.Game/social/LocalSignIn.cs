@@ -45,13 +45,14 @@ public sealed record FBUser(string? FirstName, string? PictureUrl, string? Name,
     /// <summary>Whether this is the user of the current access token.</summary>
     public bool IsSelf => Id is not null && ServiceLocator.Instance.TryGetService<IFacebook>()?.GetUserId() == Id;
 
-    public override string ToString() => "[FBUser] FirstName:" + FirstName + ", Id:" + Id + ", Email:" + Email + ", RawData:" + RawData + ".";
+    // Logs see the id only: names, e-mail and the raw profile stay out of them.
+    public override string ToString() => "[FBUser] Id:" + Id + ".";
 }
 
 /// <summary>An Apple user of this run's sign-in.</summary>
 public sealed record AppleUser(string? UserId, string? Name, string? Email)
 {
-    public override string ToString() => "[AppleUser] Name:" + Name + ", UserId:" + UserId + ", Email:" + Email + ".";
+    public override string ToString() => "[AppleUser] UserId:" + UserId + ".";
 }
 
 /// <summary>Facebook sign-in as the game uses it.</summary>
@@ -86,109 +87,43 @@ public interface IApple : IService, ISocialSignIn
 }
 
 /// <summary>
-/// A local sign-in provider: a small popup asks for a name, and the game server's test identity call turns it into
-/// a provider user id and a fresh token, so two machines that use the same name share one account. The bound
-/// account lives in memory only and its token never reaches a log. Offline there is nothing to sign in to.
+/// The fake social platforms' account-name question: a small popup asks for the account name (null: cancelled).
+/// The same name is the same account on every machine. Tests answer directly.
 /// </summary>
-public abstract class LocalSignIn : StandInService, ISocialSignIn
+public static class LocalSignIn
 {
-    /// <summary>Asks the player for a name (null: cancelled). The popup by default; tests answer directly.</summary>
     public static Action<ISocialSignIn, Action<string?>> AskName = (provider, answer) => Modal_CloudSignIn.Ask(provider.ProviderName, answer);
+}
 
+/// <summary>
+/// Listeners of a sign-in adapter by event: the same listener twice is kept twice; a removal takes the first equal
+/// one (same receiver, same operation); a dispatch calls a copy of the list, so changes made by a listener count
+/// from the next dispatch.
+/// </summary>
+public sealed class SignInListeners(string log)
+{
     private readonly Dictionary<int, List<Action>> listeners = new();
-    private bool signingIn;
 
-    public abstract string ProviderName { get; }
-    public bool IsBound => UserId.Length > 0;
-    public virtual bool IsSupported => true;
-    public string UserId { get; private set; } = "";
-    public string AccessToken { get; private set; } = "";
-
-    public void Bind(string userId, string accessToken)
-    {
-        UserId = userId ?? "";
-        AccessToken = accessToken ?? "";
-    }
-
-    public void Unbind() => Bind("", "");
-
-    public void Login(Action? success, Action<bool>? failure, Action? cancel)
-    {
-        if (!BackendEndpoints.IsOnline || signingIn)
-        {
-            failure?.Invoke(false);
-            return;
-        }
-        signingIn = true;
-        AskName(this, name =>
-        {
-            if (string.IsNullOrWhiteSpace(name))
-            {
-                signingIn = false;
-                cancel?.Invoke();
-                return;
-            }
-            _ = SignInAsync(name.Trim(), success, failure);
-        });
-    }
-
-    private async Task SignInAsync(string name, Action? success, Action<bool>? failure)
-    {
-        (string UserId, string Token)? identity = null;
-        try { identity = await GameServerClient.TestIdentityAsync(ProviderName, name).OnMainThread(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Warning("[SignIn] " + ProviderName + " sign-in failed: " + e.GetType().Name); }
-        signingIn = false;
-        if (identity is not { } id)
-        {
-            EngineLog.Info("[SignIn] " + ProviderName + " sign-in was refused.");
-            failure?.Invoke(false);
-            return;
-        }
-        Bind(id.UserId, id.Token);
-        SignedInName = name;
-        EngineLog.Info("[SignIn] Signed in with " + ProviderName + " as " + id.UserId + ".");
-        success?.Invoke();
-        Raise(SignInEvent.LOGGED_IN);
-    }
-
-    public void Logout(Action? success, Action? failure, bool silent)
-    {
-        _ = failure;
-        bool was = IsBound;
-        Unbind();
-        success?.Invoke();
-        if (was && !silent) Raise(SignInEvent.LOGGED_OUT);
-    }
-
-    /// <summary>The name the player signed in with in this run; empty before.</summary>
-    protected string SignedInName { get; private set; } = "";
-
-    public void AddListener(SignInEvent e, Action listener) => AddListener((int)e, listener);
-    public void RemoveListener(SignInEvent e, Action listener) => RemoveListener((int)e, listener);
-
-    /// <summary>Adds a listener; the same one twice is kept twice.</summary>
-    protected void AddListener(int e, Action listener)
+    public void Add(int e, Action listener)
     {
         if (listener is null) return;
         if (!listeners.TryGetValue(e, out var list)) listeners[e] = list = new List<Action>();
         list.Add(listener);
     }
 
-    /// <summary>Removes the first listener equal to this one (same receiver, same operation).</summary>
-    protected void RemoveListener(int e, Action listener)
+    public void Remove(int e, Action listener)
     {
         if (listener is not null && listeners.TryGetValue(e, out var list)) list.Remove(listener);
     }
 
-    protected void Raise(SignInEvent e) => Raise((int)e, e.ToString());
-
-    protected void Raise(int e, string name)
+    public void Trigger(int e, string name)
     {
         if (!listeners.TryGetValue(e, out var list)) return;
         foreach (var l in list.ToArray())
         {
+            if (l is null) continue;
             try { l(); }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { EngineLog.Exception(ex, "[SignIn] A " + name + " listener failed"); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { EngineLog.Exception(ex, log + " A " + name + " listener failed"); }
         }
     }
 }

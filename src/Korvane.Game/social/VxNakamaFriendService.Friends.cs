@@ -618,17 +618,21 @@ public sealed partial class VxNakamaFriendService
         ok?.Invoke();
     });
 
-    /// <summary>Facebook friends who play: the request goes out and the book is refilled on the next ask.</summary>
+    /// <summary>
+    /// Facebook friends who play: the request goes out with the Facebook token, so the server befriends only the
+    /// friends of the account it verifies (the ids narrow them), and the book is refilled on the next ask.
+    /// </summary>
     public void AddFriendsByFacebook(List<string> facebookIds, Action<bool>? callback)
     {
-        if (!Connected) { callback?.Invoke(false); return; }
+        var token = ServiceLocator.Instance.TryGetService<IFacebook>()?.GetCurrentAccessToken();
+        if (!Connected || string.IsNullOrEmpty(token)) { callback?.Invoke(false); return; }
         _ = Run(async () =>
         {
             if (!await Opening().OnMainThread()) { callback?.Invoke(false); return; }
             var ids = new System.Text.Json.Nodes.JsonArray();
             foreach (var id in facebookIds) ids.Add(id);
             bool ok;
-            try { ok = (await Session.CallRpc("add_friends_by_facebook", new System.Text.Json.Nodes.JsonObject { ["facebook_ids"] = ids }.ToJsonString()).OnMainThread()) is not null; }
+            try { ok = (await Session.CallRpc("add_friends_by_facebook", new System.Text.Json.Nodes.JsonObject { ["fb_token"] = token, ["facebook_ids"] = ids }.ToJsonString()).OnMainThread()) is not null; }
             catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Debug("[Friends] add_friends_by_facebook failed: " + e.GetType().Name); ok = false; }
             _friendsBook.Clear();
             callback?.Invoke(ok);

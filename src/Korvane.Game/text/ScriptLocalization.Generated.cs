@@ -1056,6 +1056,8 @@ public static partial class ScriptLocalization
         public static string Friend_Loading => Get("Script/Friend_Loading");
         public static string Friend_Offline_Body => Get("Script/Friend_Offline_Body");
         public static string Friend_Offline_Title => Get("Script/Friend_Offline_Title");
+        public static string Friend_Picker_Empty => Get("Script/Friend_Picker_Empty");
+        public static string Friend_Picker_Title => Get("Script/Friend_Picker_Title");
         public static string Friend_Row_Camp => Get("Script/Friend_Row_Camp");
         public static string Friend_Rule_Page_1 => Get("Script/Friend_Rule_Page_1");
         public static string Friend_Rule_Page_2 => Get("Script/Friend_Rule_Page_2");
@@ -1389,6 +1391,13 @@ public static partial class ScriptLocalization
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
         public static string TotalRavoviduPower => Get("Script/TotalRavoviduPower");
+        public static string Tracking_Native_Allow => Get("Script/Tracking_Native_Allow");
+        public static string Tracking_Native_Body => Get("Script/Tracking_Native_Body");
+        public static string Tracking_Native_Deny => Get("Script/Tracking_Native_Deny");
+        public static string Tracking_Native_Title => Get("Script/Tracking_Native_Title");
+        public static string Tracking_PrePrompt_Body => Get("Script/Tracking_PrePrompt_Body");
+        public static string Tracking_PrePrompt_Ok => Get("Script/Tracking_PrePrompt_Ok");
+        public static string Tracking_PrePrompt_Title => Get("Script/Tracking_PrePrompt_Title");
         public static string Transaction_Blocked_Text => Get("Script/Transaction_Blocked_Text");
         public static string Transaction_Blocked_Title => Get("Script/Transaction_Blocked_Title");
         public static string Transaction_Cancel_Text => Get("Script/Transaction_Cancel_Text");

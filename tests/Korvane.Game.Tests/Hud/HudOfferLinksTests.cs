@@ -383,20 +383,21 @@ public sealed class HudOfferLinksTests : CampSessionTest
         {
             hud.StartRoutine(hud.CheckStaminaAndTriggerRetentionPopup());
             host.StepSeconds(4);
-            Assert.Empty(iOS14TrackingPopupManager.Triggers.Calls);     // a camp without creatures never fires it
+            Assert.Equal("", iOS14TrackingPopupManager.AnalyticEventType);     // a camp without creatures never fires it
 
             var creature = new SceneNode("Pup").AddComponent<Monster>();
             host.Step(2);                                                // its own start-up runs first
             if (!Monster.Monsters.Contains(creature)) Monster.Monsters.Add(creature);
             creature.m_fitWorkCapacityLeft = 2;
             host.StepSeconds(3);
-            Assert.Empty(iOS14TrackingPopupManager.Triggers.Calls);
+            Assert.Equal("", iOS14TrackingPopupManager.AnalyticEventType);
 
             creature.m_fitWorkCapacityLeft = 0;
             host.StepSeconds(1.5);
-            Assert.Equal(["Info out_of_stamina", "FirstRegular"], iOS14TrackingPopupManager.Triggers.Calls);
+            Assert.Equal("out_of_stamina", iOS14TrackingPopupManager.AnalyticEventType);
+            iOS14TrackingPopupManager.SetAnalyticEventInfo("", false);
             host.StepSeconds(3);
-            Assert.Equal(2, iOS14TrackingPopupManager.Triggers.Calls.Count);  // the routine ended
+            Assert.Equal("", iOS14TrackingPopupManager.AnalyticEventType);  // the routine ended
         }
         finally { Monster.Monsters.Clear(); }
     }

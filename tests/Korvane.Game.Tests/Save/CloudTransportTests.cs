@@ -87,7 +87,8 @@ public sealed class CloudTransportTests : ServerTest
         SynchronizationContext.SetSynchronizationContext(null);
         try
         {
-            facebook.Login(() =>
+            // Completion reaches the sign-in listeners.
+            facebook.AddListener(SignInEvent.LOGGED_IN, () =>
             {
                 Note("signed in");
                 friends.LinkFacebook(linked =>
@@ -99,7 +100,9 @@ public sealed class CloudTransportTests : ServerTest
                         new global::Korvane.Engine.SceneNode("after the upload").AddComponent<global::Korvane.Engine.UiWidget>();
                     });
                 });
-            }, _ => Note("refused"), () => Note("cancelled"));
+            });
+            facebook.Initialize();
+            facebook.Login(null, _ => Note("refused"), () => Note("cancelled"));
         }
         finally { SynchronizationContext.SetSynchronizationContext(before); }
 

@@ -249,29 +249,17 @@ public sealed class GameServerClientTests : ContextTest
         apple.RemoveListener(AppleEvent.LOGGED_OUT, new Action(Listener));
         apple.Logout(null, null);
         Assert.Equal(1, heard);
-        Assert.Null(apple.GetMe());
+        Assert.False(apple.IsBound);
 
         // Bound with no user record of this run: the link answers "not connected" instead of failing.
         apple.Bind("apple-1", "tok");
         var (session, _, _) = Scripted(_ => null);
         session.account = new GameServerAccount(new GameServerUser("u", "", "", "", "{}", "", ""));
-        ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IApple), new NoRecordApple())], null);
+        var restarted = new AppleAdapterService();
+        restarted.Bind("apple-1", "tok");
+        restarted.ForgetThisRun();
+        ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IApple), restarted)], null);
         Assert.Equal(VxNakamaSessionApi.LinkResult.NotConnected, await session.LinkApple());
         Assert.DoesNotContain(log.Entries, e => e.Level >= global::Korvane.Engine.LogLevel.Error);
-    }
-
-    private sealed class NoRecordApple : LocalSignIn, IApple
-    {
-        public NoRecordApple() => Bind("apple-1", "tok");
-        public override string ProviderName => "Apple";
-        public void Initialize() { }
-        public void Login(Action? success, Action<bool>? failure) => failure?.Invoke(false);
-        public void Logout(Action? success, Action? failure) => success?.Invoke();
-        public void GetIdCredentialState(Action<AppleCredentialState>? success, Action? failure) => failure?.Invoke();
-        public string? GetCurrentAccessToken() => "tok";
-        public AppleUser? GetMe() => null;
-        public void AddListener(AppleEvent e, Action listener) { }
-        public void RemoveListener(AppleEvent e, Action listener) { }
-        public void SetCredentialsRevoked(Action? callback) => callback?.Invoke();
     }
 }

@@ -224,7 +224,7 @@ public partial class Game : Component
             VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.indicator_init);
             StartRoutine(Tasklet_LoadGameData());
         }
-        if (TrackingPrePrompt.waitingForPopup || !m_gameDataLoaded) return;
+        if (iOS14TrackingPopupManager.waitingForPopup || !m_gameDataLoaded) return;
 
         switch (GameState)
         {

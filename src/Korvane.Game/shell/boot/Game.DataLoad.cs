@@ -71,7 +71,7 @@ public partial class Game
         VxAnalyticsHelper.SendLoadEventV3(V3.game_data_load_finish);
         // The windowed game sends the player on in this frame while its share lasts, rather than at the loading
         // screen's (or the boot's) next update.
-        if (GameState == GameStateID.GameLoad && !TrackingPrePrompt.waitingForPopup && !LoadPacing.FrameShareUsed())
+        if (GameState == GameStateID.GameLoad && !iOS14TrackingPopupManager.waitingForPopup && !LoadPacing.FrameShareUsed())
         {
             if (GameLoader.Instance is { } loader) loader.LoadLevelOrWorld();
             else EnterFirstPlace();
@@ -203,13 +203,13 @@ public partial class Game
 
     public IEnumerator WaitForTrackingPopup()
     {
-        if (iOS14TrackingPopupABTest.CanInit_IOS14TrackingPopupManager()) TrackingPrePrompt.Init();
+        if (iOS14TrackingPopupABTest.CanInit_IOS14TrackingPopupManager()) iOS14TrackingPopupManager.Init();
         if (iOS14TrackingPopupABTest.CanTrigger_FirstLaunchRegularTrigger())
         {
-            TrackingPrePrompt.SetAnalyticEventInfo("after_gdpr", false);
-            TrackingPrePrompt.FirstRegular_Trigger(true);
+            iOS14TrackingPopupManager.SetAnalyticEventInfo("after_gdpr", false);
+            iOS14TrackingPopupManager.FirstRegular_Trigger(true);
         }
-        while (TrackingPrePrompt.waitingForPopup) yield return WaitForEndOfFrame.Instance;
+        while (iOS14TrackingPopupManager.waitingForPopup) yield return WaitForEndOfFrame.Instance;
     }
 
     // ------------------------------------------------------------------ the 68 steps
@@ -316,9 +316,9 @@ public partial class Game
     public IEnumerator CheckRetentionTrigger()
     {
         if (!iOS14TrackingPopupABTest.CanTrigger_RetentionTrigger()) yield break;
-        TrackingPrePrompt.SetAnalyticEventInfo("third_day_retention", true);
-        TrackingPrePrompt.Retention_Retrigger();
-        while (TrackingPrePrompt.waitingForPopup) yield return WaitForEndOfFrame.Instance;
+        iOS14TrackingPopupManager.SetAnalyticEventInfo("third_day_retention", true);
+        iOS14TrackingPopupManager.Retention_Retrigger();
+        while (iOS14TrackingPopupManager.waitingForPopup) yield return WaitForEndOfFrame.Instance;
     }
 
     public IEnumerator LoadPrefaceVideo()

@@ -3,6 +3,8 @@ using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.ABTest;
 
 namespace Zarvo.Korvane;
 
@@ -192,7 +194,27 @@ public sealed class Modal_CloudSaveSettings : Popup
     public void Event_ButtonPress_ConnectFacebook()
     {
         CloudDialogs.SaveCamp(false);
+        // Until the tracking question is answered, its pre-prompt comes first; the answer connects.
+        if (iOS14TrackingPopupABTest.CanTrigger_CloudSaveTrigger())
+        {
+            iOS14TrackingPopupManager.SetAnalyticEventInfo("cloud_settings", !iOS14TrackingPopupABTest.IsInEarlyGameVariant()
+                || (ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.Database.IPersistencyService>()?.GetBool(iOS14TrackingPopupManager.FirstRegularPopupShownKey, true) ?? true));
+            Open = this;
+            iOS14TrackingPopupManager.CloudSave_Retrigger();
+            return;
+        }
         ConnectFacebook();
+    }
+
+    /// <summary>The settings popup waiting for the tracking answer, if any.</summary>
+    internal static Modal_CloudSaveSettings? Open;
+
+    /// <summary>The tracking question was answered from here: noted, then Facebook connects.</summary>
+    public void OniOS14TrackingNativePopupDecided()
+    {
+        Open = null;
+        ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.Database.IPersistencyService>()?.SetBool(iOS14TrackingPopupManager.DecidedOnCloudSaveKey, true);
+        if (!IsDestroyed) ConnectFacebook();
     }
 
     public void ConnectFacebook()

@@ -75,6 +75,7 @@ public static class PopupGallery
         .. RewardsPage.Entries,
         .. OfferGalleryPage.Entries,
         .. CloudGalleryPage.Entries,
+        .. TrackingGalleryPage.Entries,
         .. FriendNodeGalleryPage.Entries,
         .. ModerationGalleryPage.Entries,
         .. StoreGalleryPage.Entries,
