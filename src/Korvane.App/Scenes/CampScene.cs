@@ -148,6 +148,8 @@ public static class PointerScripts
         // A scripted run plays its own road: the season's screens, which open by themselves once a run, would cover
         // it. The season's own scripts open them.
         if (Array.IndexOf(SeasonScripts.Names, name) < 0) Component_Kesh_SeasonPassHUD.OpenByItself = false;
+        // The day-login and home popups (offers, packages) would cover it the same way.
+        OperationalActivityPopupManager.HeldForScript = true;
         if (TourScript.Play(name, host)) return;
         if (name == SparkleDemo) { PlaySparkle(session); return; }
         if (HudEventScripts.Play(name, host)) return;

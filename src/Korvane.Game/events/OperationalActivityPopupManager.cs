@@ -22,6 +22,9 @@ public static partial class OperationalActivityPopupManager
     /// <summary>Automatic popups may show (reward deliveries that must not be interrupted clear it).</summary>
     public static bool ShouldShow = true;
 
+    /// <summary>A scripted run plays its own road: automatic popups wait for the whole run, as they would over a popup.</summary>
+    public static bool HeldForScript;
+
     /// <summary>The main-UI auto-popups are running (cleared by each level-ready set-up).</summary>
     public static bool IsMainUiShow;
 
@@ -67,7 +70,7 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>True while automatic popups must wait.</summary>
     public static bool IsHeld() =>
-        !ShouldShow || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide;
+        !ShouldShow || HeldForScript || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide;
 
     /// <summary>
     /// The routine for a level-ready: the day-login list at the run's first arrival, the home list at later ones. A
@@ -144,6 +147,7 @@ public static partial class OperationalActivityPopupManager
         IsMainUiShow = false;
         IsWelFlakeActivitiySeen = false;
         ShouldShow = true;
+        HeldForScript = false;
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
