@@ -861,6 +861,10 @@ public static partial class ScriptLocalization
         public static string Currency_Gems => Get("Script/Currency_Gems");
         public static string Currency_Stones => Get("Script/Currency_Stones");
         public static string CurrentGame => Get("Script/CurrentGame");
+        public static string DailyBonus_ClaimButton => Get("Script/DailyBonus_ClaimButton");
+        public static string DailyBonus_Claimed => Get("Script/DailyBonus_Claimed");
+        public static string DailyBonus_Day => Get("Script/DailyBonus_Day");
+        public static string DailyBonus_Title => Get("Script/DailyBonus_Title");
         public static string DailyPass_Collected => Get("Script/DailyPass_Collected");
         public static string DailyPass_ComeBack => Get("Script/DailyPass_ComeBack");
         public static string DailyPass_Complete => Get("Script/DailyPass_Complete");

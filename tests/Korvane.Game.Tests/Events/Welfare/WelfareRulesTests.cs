@@ -60,6 +60,7 @@ public sealed class WelfareRulesTests : FrameworkTest
     {
         SignInManager.LoadSheet(Enumerable.Range(1, 31).SelectMany(d => new[] { new[] { d.ToString(), "2", "Day_" + d, "1", "1" }, [d.ToString(), "2", "Day_" + d, "1", "3"] }), out _);
         MonthDaySignInView.Now = () => now;
+        MonthDaySignInView.Zone = () => TimeZoneInfo.Utc;
     }
 
     [Theory]
@@ -81,6 +82,27 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.Equal(reset ? 0 : 2, MonthDaySignInView._freeRepairTimes);
         Assert.Equal(nowYear * 100 + nowMonth, MonthDaySignInView._monthKey);
         Assert.Equal(nowDay, MonthDaySignInView._currentDay);
+    }
+
+    [Theory]
+    // UTC now, zone offset in hours -> the calendar's month and today
+    [InlineData("2026-03-31T22:00:00", 3, 202604, 1)]     // already April where the player is
+    [InlineData("2026-03-31T22:00:00", -5, 202603, 31)]
+    [InlineData("2026-01-01T02:00:00", -8, 202512, 31)]   // still last year's December
+    [InlineData("2026-03-10T23:30:00", 0, 202603, 10)]
+    public void The_calendar_counts_the_players_local_days_of_the_server_clock(string utc, int offset, int monthKey, int today)
+    {
+        Calendar(DateTime.SpecifyKind(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc));
+        MonthDaySignInView.Zone = () => TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(offset), "test", "test");
+        MonthDaySignInView._claimedList = [1];
+        MonthDaySignInView._monthKey = 202603;
+
+        MonthDaySignInView.RepairArchive();
+
+        Assert.Equal((monthKey, today), (MonthDaySignInView._monthKey, MonthDaySignInView._currentDay));
+        Assert.Equal(monthKey == 202603 ? [1] : [], MonthDaySignInView._claimedList);
+        Assert.True(MonthDaySignInView.ClaimReward(today));
+        Assert.False(MonthDaySignInView.ClaimReward(today + 1));   // the next local day is not here yet
     }
 
     [Fact]
