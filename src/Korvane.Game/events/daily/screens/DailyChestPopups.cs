@@ -12,11 +12,12 @@ namespace Zarvo.Korvane;
 /// <summary>The tile looks of the chest calendar: a background per weekday kind (week start, middle, week end) and state.</summary>
 public static class DailyChestUtilityFactory
 {
-    private static readonly string[] WeekStart = { "Button_Green", "Button_Orange", "Button_Blue", "Button_Green" };
-    private static readonly string[] Middle = { "Button_Blue", "Button_Orange", "Button_Blue", "Button_Green" };
-    private static readonly string[] WeekEnd = { "Button_Red", "Button_Orange", "Button_Blue", "Button_Green" };
+    // By state: not claimed, in progress, claimed, ready. Today's tile is green whatever its weekday.
+    private static readonly string[] WeekStart = { "Button_Orange", "Button_Green", "Button_Orange", "Button_Green" };
+    private static readonly string[] Middle = { "Button_Blue", "Button_Green", "Button_Blue", "Button_Green" };
+    private static readonly string[] WeekEnd = { "Button_Red", "Button_Green", "Button_Red", "Button_Green" };
     /// <summary>Claimed tiles are dimmed; the rest keep their colour.</summary>
-    private static readonly Color[] Tints = { Color.White, Color.White, new(0.6f, 0.6f, 0.65f, 1f), Color.White };
+    private static readonly Color[] Tints = { Color.White, new(0.8f, 0.85f, 0.8f, 1f), new(0.55f, 0.55f, 0.6f, 1f), Color.White };
 
     /// <summary>The background of a tile: <paramref name="dayOfWeek"/> 0 is a week's first day, 6 its last.</summary>
     public static string GetUiSprite(int dayOfWeek, DailyChestDayProgressState state)
