@@ -1041,6 +1041,10 @@ public static partial class ScriptLocalization
         public static string Growth_Buy => Get("Script/Growth_Buy");
         public static string Growth_Claimed => Get("Script/Growth_Claimed");
         public static string Growth_Continue => Get("Script/Growth_Continue");
+        public static string Growth_Pack_Now => Get("Script/Growth_Pack_Now");
+        public static string Growth_Pack_Thanks => Get("Script/Growth_Pack_Thanks");
+        public static string Growth_Pack_Title => Get("Script/Growth_Pack_Title");
+        public static string Growth_Pack_Unlocks => Get("Script/Growth_Pack_Unlocks");
         public static string Growth_Points => Get("Script/Growth_Points");
         public static string Guide_Mayor_Note_Descript_1 => Get("Script/Guide_Mayor_Note_Descript_1");
         public static string Guide_Mayor_Note_Descript_15 => Get("Script/Guide_Mayor_Note_Descript_15");
@@ -1086,6 +1090,7 @@ public static partial class ScriptLocalization
         public static string Hud_Bingo => Get("Script/Hud_Bingo");
         public static string Hud_CumulativeRecharge => Get("Script/Hud_CumulativeRecharge");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
+        public static string Hud_GrowthReward => Get("Script/Hud_GrowthReward");
         public static string Hud_Offer => Get("Script/Hud_Offer");
         public static string Hud_Roulette => Get("Script/Hud_Roulette");
         public static string Hud_ScratchCard => Get("Script/Hud_ScratchCard");
