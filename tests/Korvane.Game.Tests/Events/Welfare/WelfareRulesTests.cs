@@ -182,6 +182,24 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.Equal(2, problems.Count);
     }
 
+    [Theory]
+    // points, stage 1 claimed, pack bought -> the purchase panel's "yours at once" list
+    [InlineData(0, false, false, "Gems+ Satchel_1 Gem_1+ Gem_2+")]
+    [InlineData(150, true, false, "Gems+ Gem_1+ Gem_2+ Satchel_2 Gem_2+ Gem_3+")]   // a claimed stage's free reward is left out
+    [InlineData(150, true, true, "Gem_1+ Gem_2+ Satchel_2 Gem_2+ Gem_3+")]          // bought: no pack gems
+    public void The_pack_preview_lists_its_gems_then_every_reached_stage_leaving_out_free_rewards_already_claimed(int score, bool claimFirst, bool pack, string expected)
+    {
+        Growth();
+        points = score;
+        if (claimFirst) Assert.True(GrowthRrewardBigCell.ClaimStage(1, new List<GrowthRewardDef>()));
+        Component_Vitr_GrowthReward.HasBuyGrowth = pack;
+
+        var shown = Component_Vitr_GrowthReward.GetNowPreview(true, 1000);
+
+        Assert.Equal(expected, string.Join(" ", shown.Select(r => (r.RewardName == Component_Vitr_GrowthReward.GemsReward ? "Gems" : r.RewardName) + (r.IsPay ? "+" : ""))));
+        Assert.DoesNotContain(Component_Vitr_GrowthReward.GetNowPreview(false, 1000), r => r.RewardName == Component_Vitr_GrowthReward.GemsReward);
+    }
+
     [Fact]
     public void Without_the_pack_only_free_rewards_are_claimed_once_and_the_fund_stays_open()
     {
