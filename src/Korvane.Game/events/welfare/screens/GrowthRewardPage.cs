@@ -350,8 +350,31 @@ public sealed partial class GrowthRrewardBigCell : Component
     public void GetRewars()
     {
         OperationalActivityPopupManager.ShouldShow = false;
+        var flying = ClaimableCurrencyCells(false);
         if (_data is null || !ClaimStage(_data.Stage, GrowthRewards, Node)) return;
+        FlyCurrencies(flying);
         _page?.RefreshList();
+    }
+
+    /// <summary>The reward cells about to be claimed that hold a currency (only the paid ones for the continue claim).</summary>
+    private List<GrowthRrewardSmallCell> ClaimableCurrencyCells(bool paidOnly)
+    {
+        var list = new List<GrowthRrewardSmallCell>();
+        foreach (var c in growthRrewardSmallCells)
+            if (c is { IsClaimable: true, _reward: { } r } && (!paidOnly || r.IsPay) && WelfareRewards.CurrencyOf(r.RewardName) is not null) list.Add(c);
+        return list;
+    }
+
+    /// <summary>Each claimed currency flies from its reward cell to its bar.</summary>
+    private static void FlyCurrencies(List<GrowthRrewardSmallCell> cells)
+    {
+        var hud = InLevel_UIEventHandler.Current;
+        foreach (var c in cells)
+        {
+            string name = c._reward!.RewardName;
+            var bar = RewardFly.BarFor(name, hud);
+            RewardFly.Fly(c.Node, RewardFly.SpriteFor(name), bar?.IconNode, bar?.Node);
+        }
     }
 
     /// <summary>Both continue buttons: without the pack they offer it, with it they claim the paid rewards not yet claimed.</summary>
@@ -359,7 +382,9 @@ public sealed partial class GrowthRrewardBigCell : Component
     {
         if (!Component_Vitr_GrowthReward.HasBuyGrowth) { _page?.BuyGrowthPack(); return; }
         OperationalActivityPopupManager.ShouldShow = false;
+        var flying = ClaimableCurrencyCells(true);
         if (_data is null || !ClaimPaidRewards(_data.Stage, GrowthRewards, Node)) return;
+        FlyCurrencies(flying);
         _page?.RefreshList();
     }
 
