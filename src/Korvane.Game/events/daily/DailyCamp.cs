@@ -17,7 +17,7 @@ public static class DailyCamp
         Modal_DailyQuest.RegisterTemplate();
         DailyTaskInterface.RegisterTemplate();
         SevenDayCamp.Register();
-        WelfareAutoPopups.Register();
+        if (WelfareAutoPopups.OpensByItself) WelfareAutoPopups.Register();
         LevelData.DailyTasksUnlocked = DailyTasksOpen;
         LevelData.DailyTasksUnlockedByFlag = DailyTasksOpen;
         LevelData.FirstDailyTaskDayPassed = FirstDayPassed;

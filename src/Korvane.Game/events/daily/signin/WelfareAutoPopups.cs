@@ -19,6 +19,12 @@ public static class WelfareAutoPopups
     /// <summary>The sign-in tabs show only at home with the welfare feature on.</summary>
     public static Func<bool> AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
 
+    /// <summary>
+    /// Whether the hub's openings join the automatic popups (the environment "KORVANE_WELFARE_AUTO_POPUPS=1" turns them
+    /// on). Off by default for now: switched on, a new player's camp opens the hub at once.
+    /// </summary>
+    public static bool OpensByItself = Environment.GetEnvironmentVariable("KORVANE_WELFARE_AUTO_POPUPS") == "1";
+
     /// <summary>The day login has opened the hub already in this run.</summary>
     private static bool s_dayLoginOpened;
 
