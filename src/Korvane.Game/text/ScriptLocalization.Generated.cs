@@ -909,6 +909,10 @@ public static partial class ScriptLocalization
         public static string Currency_Stone_Plural => Get("Script/Currency_Stone_Plural");
         public static string Currency_Stones => Get("Script/Currency_Stones");
         public static string CurrentGame => Get("Script/CurrentGame");
+        public static string DailyBonus_ClaimButton => Get("Script/DailyBonus_ClaimButton");
+        public static string DailyBonus_Claimed => Get("Script/DailyBonus_Claimed");
+        public static string DailyBonus_Day => Get("Script/DailyBonus_Day");
+        public static string DailyBonus_Title => Get("Script/DailyBonus_Title");
         public static string DailyPass_Collected => Get("Script/DailyPass_Collected");
         public static string DailyPass_ComeBack => Get("Script/DailyPass_ComeBack");
         public static string DailyPass_Complete => Get("Script/DailyPass_Complete");
@@ -1087,6 +1091,10 @@ public static partial class ScriptLocalization
         public static string Growth_Buy => Get("Script/Growth_Buy");
         public static string Growth_Claimed => Get("Script/Growth_Claimed");
         public static string Growth_Continue => Get("Script/Growth_Continue");
+        public static string Growth_Pack_Now => Get("Script/Growth_Pack_Now");
+        public static string Growth_Pack_Thanks => Get("Script/Growth_Pack_Thanks");
+        public static string Growth_Pack_Title => Get("Script/Growth_Pack_Title");
+        public static string Growth_Pack_Unlocks => Get("Script/Growth_Pack_Unlocks");
         public static string Growth_Points => Get("Script/Growth_Points");
         public static string Guide_Mayor_Note_Descript_1 => Get("Script/Guide_Mayor_Note_Descript_1");
         public static string Guide_Mayor_Note_Descript_15 => Get("Script/Guide_Mayor_Note_Descript_15");
@@ -1132,6 +1140,7 @@ public static partial class ScriptLocalization
         public static string Hud_Bingo => Get("Script/Hud_Bingo");
         public static string Hud_CumulativeRecharge => Get("Script/Hud_CumulativeRecharge");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
+        public static string Hud_GrowthReward => Get("Script/Hud_GrowthReward");
         public static string Hud_Offer => Get("Script/Hud_Offer");
         public static string Hud_Roulette => Get("Script/Hud_Roulette");
         public static string Hud_ScratchCard => Get("Script/Hud_ScratchCard");

@@ -50,5 +50,9 @@ Dialogs/Seven_Day_Task_Locked | Opens in {0} | Öffnet in {0} | Ouvre dans {0} |
 Dialogs/Seven_Day_Mission_Tips_2 | Reach {0} points for this reward | Erreiche {0} Punkte für diese Belohnung | Atteins {0} points pour cette récompense | Consigue {0} puntos para este premio | Raggiungi {0} punti per questo premio | Alcance {0} pontos por este prêmio | Haal {0} punten voor deze beloning | Bu ödül için {0} puana ulaş
 Dialogs/Daily_Chest_Plinth_Wait | Next chest in {0} | Nächste Truhe in {0} | Prochain coffre dans {0} | Próximo cofre en {0} | Prossimo forziere tra {0} | Próximo baú em {0} | Volgende kist over {0} | Sonraki sandık {0} sonra
 Dialogs/Daily_Chest_Plinth_Ready | Daily chest ready (#{0}) | Tagestruhe bereit (#{0}) | Coffre du jour prêt (n° {0}) | Cofre diario listo (n.º {0}) | Forziere del giorno pronto (n. {0}) | Baú diário pronto (n.º {0}) | Dagkist klaar (#{0}) | Günlük sandık hazır (#{0})
+Script/DailyBonus_Title | Daily chest | Tagestruhe | Coffre du jour | Cofre diario | Forziere del giorno | Baú diário | Dagkist | Günlük sandık
+Script/DailyBonus_Claimed | Chests received: {0} | Erhaltene Truhen: {0} | Coffres reçus : {0} | Cofres recibidos: {0} | Forzieri ricevuti: {0} | Baús recebidos: {0} | Kisten ontvangen: {0} | Alınan sandıklar: {0}
+Script/DailyBonus_ClaimButton | Claim chest {0} | Truhe {0} holen | Prendre le coffre {0} | Recoger el cofre {0} | Riscuoti il forziere {0} | Pegar o baú {0} | Kist {0} ophalen | {0}. sandığı al
+Script/DailyBonus_Day | Day {0} | Tag {0} | Jour {0} | Día {0} | Giorno {0} | Dia {0} | Dag {0} | Gün {0}
 """;
 }

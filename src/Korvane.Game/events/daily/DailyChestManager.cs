@@ -308,10 +308,17 @@ public static class DailyChestManager
         AudioManager.Play(SoundClipId.SFX_Moon_GachaHit);
     }
 
-    /// <summary>The plinth was tapped: the chest drops when one is due. The redesign's popup is not in the game, so its group drops it the same way.</summary>
+    /// <summary>Opens the redesign's chest calendar for a plinth (a test records it instead).</summary>
+    public static Action<DrawnObject> ShowCalendar = static plinth => Component_Kesh_ModalDailyChestPopup.Show(plinth);
+
+    /// <summary>The plinth was tapped: the redesign's test group sees the chest calendar; the others get the chest when one is due.</summary>
     public static DrawnObject? OnPlinthTapped(DrawnObject plinth)
     {
-        if (IsInTestGroup) EngineLog.Info("[DailyChest] the redesign's popup is not in this game; the chest drops from the plinth");
+        if (IsInTestGroup)
+        {
+            ShowCalendar(plinth);
+            return null;
+        }
         return TryClaimChest() is { } chest ? ClaimChest(chest, plinth) : null;
     }
 
@@ -335,5 +342,6 @@ public static class DailyChestManager
         GuideFinished = () => GuideManager.Instance.IsStepFinish;
         RedesignTest = () => AbstractTestImpl.RegisteredTestWithSlug(DailyChestRedesignABTest.AB_TEST_KEY);
         SaveNow = () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+        ShowCalendar = static plinth => Component_Kesh_ModalDailyChestPopup.Show(plinth);
     }
 }

@@ -162,6 +162,7 @@ public static partial class GrowthRewardManager
         if (!Component_Vitr_GrowthReward.HasBuyGrowth)
         {
             Component_Vitr_GrowthReward.HasBuyGrowth = true;
+            IsBuyGrowthPack = 1;
             int gems = pack.NumberOfGems + pack.ExtraGems;
             if (gems > 0) Currencies.Credit(CurrencyID.Premium, gems, EnumEconEarnType.IAP);
         }

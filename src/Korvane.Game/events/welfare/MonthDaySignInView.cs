@@ -9,9 +9,9 @@ public enum MonthRepairKind { None, Free, Paid }
 
 /// <summary>
 /// The month sign-in calendar's state and its steps: claiming a day, the month-change check and the repair of a
-/// missed day (free a few times, then for gems). Days are the server clock's UTC days, so changing the device's time
-/// zone neither skips nor repeats a day, and the calendar remembers the year and month its claims belong to: a new
-/// month (also the same month of a later year) starts a clean calendar. The month page itself shows this state.
+/// missed day (free a few times, then for gems). Days are the player's local calendar days of the server-corrected
+/// clock (a device clock set ahead opens nothing), and the calendar remembers the year and month its claims belong
+/// to: a new month (also the same month of a later year) starts a clean calendar. The month page shows this state.
 /// </summary>
 public static class MonthDaySignInView
 {
@@ -30,19 +30,24 @@ public static class MonthDaySignInView
     /// <summary>The player logged in today and has not claimed today's reward (the hub's and HUD's pips read it).</summary>
     public static bool TodayLoginWithoutClaimed;
 
-    /// <summary>Server-corrected now (a test gives its own).</summary>
+    /// <summary>Server-corrected UTC now (a test gives its own).</summary>
     public static Func<DateTime> Now = static () => VxDate.ServiceUtcTime;
+    /// <summary>The player's time zone (a test gives its own).</summary>
+    public static Func<TimeZoneInfo> Zone = static () => Clock.LocalZone;
+
+    /// <summary>The local date and time of the server-corrected clock: the calendar's days and month.</summary>
+    public static DateTime Today => TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(Now(), DateTimeKind.Utc), Zone());
     /// <summary>Takes the paid repair's gems; false when they cannot be paid (a test gives its own).</summary>
     public static Func<int, bool> TakePremium = DefaultTakePremium;
     /// <summary>Hands out a claimed day's reward.</summary>
     public static Action<string, int> DeliverReward = static (name, amount) => WelfareRewards.Deliver(name, amount, EnumEconEarnType.DAILY, null);
 
-    public static int MonthKeyOf(DateTime utc) => utc.Year * 100 + utc.Month;
+    public static int MonthKeyOf(DateTime date) => date.Year * 100 + date.Month;
 
     /// <summary>The month-change check: claims of another month (or year) are dropped with the repairs counted.</summary>
     public static void RepairArchive()
     {
-        var today = Now();
+        var today = Today;
         int key = MonthKeyOf(today);
         bool later = false;
         foreach (int d in _claimedList) if (d > today.Day) later = true;
@@ -71,7 +76,7 @@ public static class MonthDaySignInView
         RepairArchive();
         if (day < 1 || day > _currentDay || _claimedList.Contains(day)) return false;
         _claimedList.Add(day);
-        foreach (var row in SignInManager.GetMonthDayDatas(Now().Month))
+        foreach (var row in SignInManager.GetMonthDayDatas(Today.Month))
             if (row.Days == day) DeliverReward(row.BlueprintName, row.Num);
         TodayLoginWithoutClaimed = !_claimedList.Contains(_currentDay);
         return true;
@@ -111,7 +116,7 @@ public static class MonthDaySignInView
         RepairArchive();
         if (_claimedList.Count < days || _accumulationClaimedList.Contains(days)) return false;
         bool any = false;
-        foreach (var row in SignInManager.GetAccumulationDatas(Now().Month))
+        foreach (var row in SignInManager.GetAccumulationDatas(Today.Month))
             if (row.Days == days) { DeliverReward(row.BlueprintName, row.Num); any = true; }
         if (any) _accumulationClaimedList.Add(days);
         return any;
@@ -145,7 +150,7 @@ public static class MonthDaySignInView
         _payRepairTimes = Math.Max(0, r.m_payRepairTimes);
         // A save from before the calendar kept its month belongs to the month it was last played in.
         _monthKey = _writtenMonthKey = VxServices.TryGetDB()?.GetInt(MonthKeyPref, 0) ?? 0;
-        if (_monthKey == 0 && _claimedList.Count > 0) _monthKey = MonthKeyOf(VxDate.PlayerLastLoginTime.Year > 1970 ? VxDate.PlayerLastLoginTime : Now());
+        if (_monthKey == 0 && _claimedList.Count > 0) _monthKey = MonthKeyOf(VxDate.PlayerLastLoginTime.Year > 1970 ? VxDate.PlayerLastLoginTime : Today);
     }
 
     private static List<int> Clean(List<int>? days, int max)
@@ -160,6 +165,7 @@ public static class MonthDaySignInView
     {
         isDebugModal = false; _currentDay = 1; ResetSaveData(); TodayLoginWithoutClaimed = false; _writtenMonthKey = 0;
         Now = static () => VxDate.ServiceUtcTime;
+        Zone = static () => Clock.LocalZone;
         TakePremium = DefaultTakePremium;
         DeliverReward = static (name, amount) => WelfareRewards.Deliver(name, amount, EnumEconEarnType.DAILY, null);
     }

@@ -63,6 +63,7 @@ public static class WelfareReset
         GrowthRewardManager.ResetTableForTests();
         GrowthRrewardBigCell.ResetForTests();
         Component_Vitr_GrowthReward.ResetForTests();
+        WelfareAutoPopups.ResetForTests();
         FirstChargeManager.ResetForTests();
         Component_Vitr_FirstCharge.ResetForTests();
         WelfareRewards.ResetForTests();

@@ -42,6 +42,7 @@ public static class ActivityColumn
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
         hud.ScratchCardHudButton = Component_Vitr_ScratchCardHudButton.Attach(hud, grid);
         Hud_Button_CumulativeRecharge.Attach(hud, grid);
+        Component_Vitr_GrowthRewardHudButton.Attach(hud, grid);
         hud.BingoButton_Home = Hud_Button_Bingo.Attach(hud, grid, false);
         GiftHudButtons.Attach(hud);
         hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;

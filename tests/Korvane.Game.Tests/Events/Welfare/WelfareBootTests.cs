@@ -95,6 +95,21 @@ public sealed class WelfareBootTests : BootTest
         Host.StepSeconds(2);
         Assert.Null(Top as Component_WelFareRoom);
 
+        // The growth button of the activity column opens the fund on its own: the pack shows as owned and the
+        // thank-you panel, already seen in the hub, does not come again.
+        var growthButton = hud.uiGrid!.Node.Find("GrowthRewardButton")!;
+        Assert.True(growthButton.ActiveSelf);
+        growthButton.GetComponent<UiButton>()!.OnClick.Invoke();
+        Host.StepSeconds(0.6);
+        var growth = Assert.IsType<Component_Vitr_GrowthRewardWindow>(Top);
+        Assert.True(growth.Page!.BoughtMark!.ActiveSelf);
+        Assert.False(growth.Page.GrowthPackSuccessPopup!.ActiveSelf);
+        Assert.Equal(GrowthRewardManager.GrowthDatas.Count, Component_Vitr_GrowthReward.GrowthRrewardBigCells.Count);
+        Assert.True(Component_Vitr_GrowthReward.GrowthRrewardBigCells[0].ReceivedButtonObject!.ActiveSelf);
+        growth.Close();
+        Host.StepSeconds(0.6);
+        Assert.Null(Top as Component_Vitr_GrowthRewardWindow);
+
         // The first-purchase gift: the offer starts, the pack is bought, day 1 is claimed, day 2 waits for midnight.
         FirstChargeManager.SetFirstChargeDuration();
         long end = FirstChargeManager.FirstChargeDuration;

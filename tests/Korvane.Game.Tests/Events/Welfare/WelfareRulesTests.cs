@@ -60,6 +60,7 @@ public sealed class WelfareRulesTests : FrameworkTest
     {
         SignInManager.LoadSheet(Enumerable.Range(1, 31).SelectMany(d => new[] { new[] { d.ToString(), "2", "Day_" + d, "1", "1" }, [d.ToString(), "2", "Day_" + d, "1", "3"] }), out _);
         MonthDaySignInView.Now = () => now;
+        MonthDaySignInView.Zone = () => TimeZoneInfo.Utc;
     }
 
     [Theory]
@@ -81,6 +82,27 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.Equal(reset ? 0 : 2, MonthDaySignInView._freeRepairTimes);
         Assert.Equal(nowYear * 100 + nowMonth, MonthDaySignInView._monthKey);
         Assert.Equal(nowDay, MonthDaySignInView._currentDay);
+    }
+
+    [Theory]
+    // UTC now, zone offset in hours -> the calendar's month and today
+    [InlineData("2026-03-31T22:00:00", 3, 202604, 1)]     // already April where the player is
+    [InlineData("2026-03-31T22:00:00", -5, 202603, 31)]
+    [InlineData("2026-01-01T02:00:00", -8, 202512, 31)]   // still last year's December
+    [InlineData("2026-03-10T23:30:00", 0, 202603, 10)]
+    public void The_calendar_counts_the_players_local_days_of_the_server_clock(string utc, int offset, int monthKey, int today)
+    {
+        Calendar(DateTime.SpecifyKind(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc));
+        MonthDaySignInView.Zone = () => TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(offset), "test", "test");
+        MonthDaySignInView._claimedList = [1];
+        MonthDaySignInView._monthKey = 202603;
+
+        MonthDaySignInView.RepairArchive();
+
+        Assert.Equal((monthKey, today), (MonthDaySignInView._monthKey, MonthDaySignInView._currentDay));
+        Assert.Equal(monthKey == 202603 ? [1] : [], MonthDaySignInView._claimedList);
+        Assert.True(MonthDaySignInView.ClaimReward(today));
+        Assert.False(MonthDaySignInView.ClaimReward(today + 1));   // the next local day is not here yet
     }
 
     [Fact]
@@ -158,6 +180,24 @@ public sealed class WelfareRulesTests : FrameworkTest
         GrowthRewardManager.LoadSheet([ThreeStages[0], ["3", "300", "A", "1", "B", "1", "C", "1"], ["2", "100", "A", "1", "", "1", "C", "1"], ThreeStages[1]], out var problems);
         Assert.Equal([1, 2], GrowthRewardManager.GrowthDatas.Select(d => d.Stage));
         Assert.Equal(2, problems.Count);
+    }
+
+    [Theory]
+    // points, stage 1 claimed, pack bought -> the purchase panel's "yours at once" list
+    [InlineData(0, false, false, "Gems+ Satchel_1 Gem_1+ Gem_2+")]
+    [InlineData(150, true, false, "Gems+ Gem_1+ Gem_2+ Satchel_2 Gem_2+ Gem_3+")]   // a claimed stage's free reward is left out
+    [InlineData(150, true, true, "Gem_1+ Gem_2+ Satchel_2 Gem_2+ Gem_3+")]          // bought: no pack gems
+    public void The_pack_preview_lists_its_gems_then_every_reached_stage_leaving_out_free_rewards_already_claimed(int score, bool claimFirst, bool pack, string expected)
+    {
+        Growth();
+        points = score;
+        if (claimFirst) Assert.True(GrowthRrewardBigCell.ClaimStage(1, new List<GrowthRewardDef>()));
+        Component_Vitr_GrowthReward.HasBuyGrowth = pack;
+
+        var shown = Component_Vitr_GrowthReward.GetNowPreview(true, 1000);
+
+        Assert.Equal(expected, string.Join(" ", shown.Select(r => (r.RewardName == Component_Vitr_GrowthReward.GemsReward ? "Gems" : r.RewardName) + (r.IsPay ? "+" : ""))));
+        Assert.DoesNotContain(Component_Vitr_GrowthReward.GetNowPreview(false, 1000), r => r.RewardName == Component_Vitr_GrowthReward.GemsReward);
     }
 
     [Fact]

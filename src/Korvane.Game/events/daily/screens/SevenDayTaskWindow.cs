@@ -98,7 +98,14 @@ public sealed class SevenDayTaskWindow : Popup
     /// <summary>A cell's claim: the task's reward and score, then the list again.</summary>
     public void OnCellClaim(SevenDayTask task)
     {
-        if (SevenDayTaskTotalRewardManager.ClaimTask(task)) AudioManager.Play(SoundClipId.SFX_UI_ButtonClickGet);
+        SevenDayTaskCell? from = null;
+        foreach (var c in _allSevenDayTask) if (c?.sevenDayTaskData == task) from = c;
+        if (SevenDayTaskTotalRewardManager.ClaimTask(task))
+        {
+            AudioManager.Play(SoundClipId.SFX_UI_ButtonClickGet);
+            // The task's score flies to the total.
+            if (from is not null) RewardFly.Fly(from.Node, "Icon_Star", _taskProgress?.Node, null);
+        }
         RefreshTaskList(NowTab);
         SevenDayTaskButton.Refresh();
     }
@@ -109,6 +116,10 @@ public sealed class SevenDayTaskWindow : Popup
         if (SevenDayTaskTotalRewardManager.ClaimMilestone(milestone))
         {
             AudioManager.Play(SoundClipId.SFX_UI_ButtonClickGet);
+            // Roulette tickets fly up to the HUD's bars; other rewards go through the reward orb's own fly.
+            if (milestone.RewardBlueprintName == "ResourceIcon_Ticket" && InLevel_UIEventHandler.Current is { } hud)
+                foreach (var item in _sevenDayTaskRewards)
+                    if (item?.Milestone == milestone) RewardFly.Fly(item.Node, RewardFly.SpriteFor(milestone.RewardBlueprintName), hud.Obj_Bar_Coins?.Node, hud.Obj_Bar_Coins?.Node);
             RefreshTaskList(NowTab);
             SevenDayTaskButton.Refresh();
             return;

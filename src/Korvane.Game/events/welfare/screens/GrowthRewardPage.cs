@@ -7,24 +7,35 @@ using D = Zarvo.Korvane.DialogTemplates;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The growth fund's page of the welfare hub: the camp's points, the growth pack's buy button (or its "bought"
-/// mark), and one stage cell per table row in a vertical list, set up again after every claim.
+/// The growth fund's screen, as the welfare hub's page and inside its own window: the camp's points, the growth
+/// pack's buy entry (or its "bought" mark), one stage cell per table row in a vertical list set up again after every
+/// claim, the purchase panel with what the pack gives now and what it unlocks, and the thank-you panel shown once
+/// after the pack is bought.
 /// </summary>
 public sealed class Component_Vitr_GrowthReward : Component
 {
     public const string Definition = "GrowthRewardWindow";
     public const string GrowthPackId = "newgrowthreward";
     public const int ListWidth = 1120, ListHeight = 600, CellHeight = 210;
+    public const string GemsReward = "ResourceIcon_Premium";
+    /// <summary>A preview list scrolls once it holds more cells than this.</summary>
+    public const int PreviewFits = 6;
 
     /// <summary>The growth pack was bought (saved in the player data).</summary>
     public static bool HasBuyGrowth;
     /// <summary>Claimable free and paid claims at the last recount.</summary>
     public static int ReceiveCount;
+    /// <summary>The stage cells of the screen set up last (each screen keeps its own).</summary>
     public static readonly List<GrowthRrewardBigCell> GrowthRrewardBigCells = new();
 
-    public UiLabel? PointsLabel, PriceLabel;
-    public SceneNode? BuyButton, BoughtMark, Grid;
+    public UiLabel? PointsLabel, PriceLabel, PackPriceLabel, GetNoWLabel;
+    public SceneNode? BuyButton, BoughtMark, Grid, GrowthPackPopup, GrowthPackSuccessPopup, GetNotGrid, SuccessGrid, SmallGrid;
     public UiScrollView? ScrollView;
+    /// <summary>The previews' cells, made when the panel opens and removed when it closes.</summary>
+    public readonly List<SceneNode> objectList = new();
+    public readonly List<GrowthReward> GetNowRewards = new(), SuccessRewards = new();
+    public bool GetNowScrolls, SuccessScrolls;
+    private readonly List<GrowthRrewardBigCell> cells = new();
     private bool _shownPack;
 
     /// <summary>Recounts the claimable claims and refreshes the HUD's welfare pip and the hub's growth tab.</summary>
@@ -37,27 +48,113 @@ public sealed class Component_Vitr_GrowthReward : Component
     public void Init()
     {
         // The cells are this page's: cells of an earlier page (another run of the engine) are never reused.
-        bool stale = GrowthRrewardBigCells.Count != GrowthRewardManager.GrowthDatas.Count;
-        foreach (var c in GrowthRrewardBigCells) if (!c.IsAlive() || c.Node.Parent != Grid) stale = true;
+        bool stale = cells.Count != GrowthRewardManager.GrowthDatas.Count;
+        foreach (var c in cells) if (!c.IsAlive()) stale = true;
         if (Grid is not null && stale)
         {
-            foreach (var c in GrowthRrewardBigCells) if (c.Node.IsAlive()) SceneNode.Destroy(c.Node);
-            GrowthRrewardBigCells.Clear();
+            foreach (var c in cells) if (c.Node.IsAlive()) SceneNode.Destroy(c.Node);
+            cells.Clear();
             for (int i = 0; i < GrowthRewardManager.GrowthDatas.Count; i++)
             {
                 var cell = GrowthRrewardBigCell.Build(Grid, this, i);
                 cell.Node.LocalPosition = new Vector3(0, -i * CellHeight, 0);
-                GrowthRrewardBigCells.Add(cell);
+                cells.Add(cell);
             }
         }
+        GrowthRrewardBigCells.Clear();
+        GrowthRrewardBigCells.AddRange(cells);
+        CloseBuyGrowthPackPopup();
+        GrowthPackSuccessPopup?.SetActive(false);
         RefreshList();
         ScrollToFirstClaimable();
+        ShowSuccessOnce();
+    }
+
+    /// <summary>
+    /// What the pack gives at once: its own gems (when not bought yet and <paramref name="withGems"/>), then every
+    /// reward of the stages the points reach, leaving out free rewards of stages already claimed.
+    /// </summary>
+    public static List<GrowthReward> GetNowPreview(bool withGems, int packGems)
+    {
+        var list = new List<GrowthReward>();
+        if (withGems && !HasBuyGrowth && packGems > 0) list.Add(new GrowthReward(GemsReward, true, packGems, 0));
+        foreach (var r in GrowthRewardManager.GetGrowthRewardWithScore())
+            if (r.IsPay || !GrowthRrewardBigCell.RewardStageList.Contains(r.Stage)) list.Add(r);
+        return list;
+    }
+
+    private static int PackGems() => PremiumCurrencyPackDefinition.GetGrowth() is { } p ? p.NumberOfGems + p.ExtraGems : 0;
+
+    /// <summary>The buy entry: the purchase panel with its two previews (the pack's gems only in the first).</summary>
+    public void OpenBuyGrowthPackPopup()
+    {
+        if (HasBuyGrowth) return;
+        CloseBuyGrowthPackPopup();
+        int gems = PackGems();
+        GetNowRewards.AddRange(GetNowPreview(true, gems));
+        SuccessRewards.AddRange(GetNowPreview(false, gems));
+        GetNowScrolls = FillPreview(GetNotGrid, GetNowRewards);
+        FillPreview(SmallGrid, GrowthRewardManager.PayRewards);
+        if (GetNoWLabel is not null) GetNoWLabel.Text = gems.ToString(CultureInfo.InvariantCulture);
+        if (PackPriceLabel is not null) PackPriceLabel.Text = Billing.LocalizedPrice(GrowthPackId);
+        GrowthPackPopup?.SetActive(true);
+        InLevel_UIEventHandler.Current?.SetInterfaceMaskState(false);
+    }
+
+    /// <summary>A row of reward icons under a grid; true when it holds more than fit (the row then drags).</summary>
+    private bool FillPreview(SceneNode? grid, List<GrowthReward> rewards)
+    {
+        if (grid is null) return false;
+        const int step = 130;
+        int shown = Math.Min(rewards.Count, 8);
+        for (int i = 0; i < shown; i++)
+        {
+            var n = new SceneNode("Reward" + i.ToString(CultureInfo.InvariantCulture), grid) { LocalPosition = new Vector3((i - (shown - 1) / 2f) * step, 0, 0) };
+            D.Sprite(n, rewards[i].IsPay ? "Button_Orange" : "Button_Blue", Vector3.Zero, 120, 120, SpriteType.Sliced, 4);
+            var icon = LevelScreenParts.IconHolder(n, "Icon", new Vector3(0, 6, 0), 86, 6);
+            SignInPages.ShowIcon(icon, rewards[i].RewardName);
+            LevelScreenParts.CountLabel(n, "Count", 26, new Vector3(30, -40, 0), 80, 34, 8).Text = "x" + rewards[i].Amount.ToString(CultureInfo.InvariantCulture);
+            objectList.Add(n);
+        }
+        return rewards.Count > PreviewFits;
+    }
+
+    public void CloseBuyGrowthPackPopup()
+    {
+        foreach (var n in objectList) if (n.IsAlive()) SceneNode.Destroy(n);
+        objectList.Clear();
+        GetNowRewards.Clear();
+        SuccessRewards.Clear();
+        GetNowScrolls = SuccessScrolls = false;
+        if (GrowthPackPopup is { ActiveSelf: true })
+        {
+            GrowthPackPopup.SetActive(false);
+            InLevel_UIEventHandler.Current?.SetInterfaceMaskState(true);
+        }
+    }
+
+    /// <summary>The thank-you panel, once after the pack is bought: what it has unlocked so far.</summary>
+    private void ShowSuccessOnce()
+    {
+        if (!HasBuyGrowth || GrowthRewardManager.IsShowBuyGrowthPackSuccess != 0 || GrowthPackSuccessPopup is null) return;
+        GrowthRewardManager.IsShowBuyGrowthPackSuccess = 1;
+        CloseBuyGrowthPackPopup();
+        SuccessRewards.AddRange(GetNowPreview(false, 0));
+        SuccessScrolls = FillPreview(SuccessGrid, SuccessRewards);
+        GrowthPackSuccessPopup.SetActive(true);
+        WelfareSave.Save();
+    }
+
+    public void CloseBuyGrowthPackSuccessPopup()
+    {
+        GrowthPackSuccessPopup?.SetActive(false);
+        CloseBuyGrowthPackPopup();
     }
 
     public void RefreshList()
     {
-        for (int i = 0; i < GrowthRrewardBigCells.Count && i < GrowthRewardManager.GrowthDatas.Count; i++)
-            GrowthRrewardBigCells[i].SetUpBigCell(GrowthRewardManager.GrowthDatas[i]);
+        for (int i = 0; i < cells.Count && i < GrowthRewardManager.GrowthDatas.Count; i++)
+            cells[i].SetUpBigCell(GrowthRewardManager.GrowthDatas[i]);
         if (PointsLabel is not null)
             PointsLabel.Text = ScriptLocalization.GetOrTerm("Script/Growth_Points").Replace("{0}", GrowthRewardManager.Score.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         _shownPack = HasBuyGrowth;
@@ -71,7 +168,11 @@ public sealed class Component_Vitr_GrowthReward : Component
     {
         base.Update();
         // The store's grant arrives between frames: the page shows the pack as soon as it is granted.
-        if (_shownPack != HasBuyGrowth) RefreshList();
+        if (_shownPack != HasBuyGrowth)
+        {
+            RefreshList();
+            ShowSuccessOnce();
+        }
     }
 
     private void ScrollToFirstClaimable()
@@ -79,15 +180,17 @@ public sealed class Component_Vitr_GrowthReward : Component
         if (ScrollView is null) return;
         ScrollView.ResetPosition();
         int first = 0;
-        for (int i = 0; i < GrowthRrewardBigCells.Count; i++) if (GrowthRrewardBigCells[i].IsCanReceive) { first = i; break; }
-        int max = Math.Max(0, GrowthRrewardBigCells.Count - ListHeight / CellHeight);
+        for (int i = 0; i < cells.Count; i++) if (cells[i].IsCanReceive) { first = i; break; }
+        int max = Math.Max(0, cells.Count - ListHeight / CellHeight);
         first = Math.Min(first, max);
         if (first > 0) ScrollView.MoveRelative(new Vector3(0, first * CellHeight, 0));
     }
 
+    /// <summary>The purchase panel's buy: the store's purchase of the pack, once, and never while purchases are off.</summary>
     public void BuyGrowthPack()
     {
         if (HasBuyGrowth || Game.NoPurchaseModeOn) return;
+        CloseBuyGrowthPackPopup();
         Billing.TryBuy(GrowthPackId);
     }
 
@@ -104,7 +207,7 @@ public sealed class Component_Vitr_GrowthReward : Component
         Localization_TextObjectToggler.Attach(caption, "Script/Growth_Buy");
         page.PriceLabel = D.Label(buy.Node, "Price", 30, Color.White, new Vector3(0, -22, 0), 300, 40);
         page.PriceLabel.Depth = 5;
-        buy.OnClick.Add(page.BuyGrowthPack);
+        buy.OnClick.Add(page.OpenBuyGrowthPackPopup);
         page.BuyButton = buy.Node;
         var bought = D.Label(n, "Bought", 34, D.Ink, new Vector3(360, top, 0), 360, 80);
         Localization_TextObjectToggler.Attach(bought, "Script/Growth_Bought");
@@ -123,7 +226,50 @@ public sealed class Component_Vitr_GrowthReward : Component
         scroll.AddComponent<UiCollider>().BlocksPointer = true;
         page.ScrollView = view;
         page.Grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, ListHeight / 2f - CellHeight / 2f, 0) };
+        BuildPanels(page, n, w, h);
         return page;
+    }
+
+    private static void BuildPanels(Component_Vitr_GrowthReward page, SceneNode n, int w, int h)
+    {
+        // Over the page: a shade that takes the pointer, then the panel.
+        SceneNode Panel(string name, int pw, int ph, string title)
+        {
+            var root = new SceneNode(name, n);
+            var panel = root.AddComponent<UiPanel>();
+            panel.Depth = D.PanelDepth + 6;
+            var shade = D.Sprite(root, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 0);
+            shade.Color = new Color(0, 0, 0, 0.45f);
+            shade.Node.AddComponent<UiCollider>().BlocksPointer = true;
+            var frame = D.Sprite(root, "Panel", Vector3.Zero, pw, ph, SpriteType.Sliced, 1);
+            frame.Node.AddComponent<UiCollider>().BlocksPointer = true;
+            var label = D.Label(root, "Title", 44, D.Ink, new Vector3(0, ph / 2f - 60, 0), pw - 160, 70);
+            Localization_TextObjectToggler.Attach(label, title);
+            root.SetActive(false);
+            return root;
+        }
+
+        const int pw = 1160, ph = 740;
+        var pack = page.GrowthPackPopup = Panel("GrowthPackPopup", pw, ph, "Script/Growth_Pack_Title");
+        var close = D.CloseBox(pack, pw, ph);
+        close.OnClick.Add(page.CloseBuyGrowthPackPopup);
+        var nowLabel = D.Label(pack, "GetNowLabel", 32, D.Ink, new Vector3(0, 220, 0), pw - 100, 44);
+        Localization_TextObjectToggler.Attach(nowLabel, "Script/Growth_Pack_Now");
+        page.GetNotGrid = new SceneNode("GetNotGrid", pack) { LocalPosition = new Vector3(0, 120, 0) };
+        var unlockLabel = D.Label(pack, "UnlockLabel", 32, D.Ink, new Vector3(0, 20, 0), pw - 100, 44);
+        Localization_TextObjectToggler.Attach(unlockLabel, "Script/Growth_Pack_Unlocks");
+        page.SmallGrid = new SceneNode("SmallGrid", pack) { LocalPosition = new Vector3(0, -80, 0) };
+        page.GetNoWLabel = D.Label(pack, "Gems", 1, D.Ink, Vector3.Zero, 10, 10);
+        page.GetNoWLabel.Node.SetActive(false);
+        var buy = D.Button(pack, "BuyButton", "Button_Green", new Vector3(0, -ph / 2f + 90, 0), 420, 110, out var buyCaption);
+        page.PackPriceLabel = buyCaption;
+        buy.OnClick.Add(page.BuyGrowthPack);
+
+        var done = page.GrowthPackSuccessPopup = Panel("GrowthPackSuccessPopup", pw, 560, "Script/Growth_Pack_Thanks");
+        page.SuccessGrid = new SceneNode("SuccessGrid", done) { LocalPosition = new Vector3(0, 20, 0) };
+        var ok = D.Button(done, "OkButton", "Button_Green", new Vector3(0, -560 / 2f + 90, 0), 340, 110, out var okCaption);
+        Localization_TextObjectToggler.Attach(okCaption, ModalGeneric1ButtonDefinition.OkayTerm);
+        ok.OnClick.Add(page.CloseBuyGrowthPackSuccessPopup);
     }
 }
 
@@ -204,8 +350,31 @@ public sealed partial class GrowthRrewardBigCell : Component
     public void GetRewars()
     {
         OperationalActivityPopupManager.ShouldShow = false;
+        var flying = ClaimableCurrencyCells(false);
         if (_data is null || !ClaimStage(_data.Stage, GrowthRewards, Node)) return;
+        FlyCurrencies(flying);
         _page?.RefreshList();
+    }
+
+    /// <summary>The reward cells about to be claimed that hold a currency (only the paid ones for the continue claim).</summary>
+    private List<GrowthRrewardSmallCell> ClaimableCurrencyCells(bool paidOnly)
+    {
+        var list = new List<GrowthRrewardSmallCell>();
+        foreach (var c in growthRrewardSmallCells)
+            if (c is { IsClaimable: true, _reward: { } r } && (!paidOnly || r.IsPay) && WelfareRewards.CurrencyOf(r.RewardName) is not null) list.Add(c);
+        return list;
+    }
+
+    /// <summary>Each claimed currency flies from its reward cell to its bar.</summary>
+    private static void FlyCurrencies(List<GrowthRrewardSmallCell> cells)
+    {
+        var hud = InLevel_UIEventHandler.Current;
+        foreach (var c in cells)
+        {
+            string name = c._reward!.RewardName;
+            var bar = RewardFly.BarFor(name, hud);
+            RewardFly.Fly(c.Node, RewardFly.SpriteFor(name), bar?.IconNode, bar?.Node);
+        }
     }
 
     /// <summary>Both continue buttons: without the pack they offer it, with it they claim the paid rewards not yet claimed.</summary>
@@ -213,7 +382,9 @@ public sealed partial class GrowthRrewardBigCell : Component
     {
         if (!Component_Vitr_GrowthReward.HasBuyGrowth) { _page?.BuyGrowthPack(); return; }
         OperationalActivityPopupManager.ShouldShow = false;
+        var flying = ClaimableCurrencyCells(true);
         if (_data is null || !ClaimPaidRewards(_data.Stage, GrowthRewards, Node)) return;
+        FlyCurrencies(flying);
         _page?.RefreshList();
     }
 

@@ -74,7 +74,7 @@ public sealed class MonthDaySignInPage : WelfarePage
     private int repairDay;
     private int shownDay = -1, shownMonth = -1;
 
-    private static DateTime Today => MonthDaySignInView.Now();
+    private static DateTime Today => MonthDaySignInView.Today;
 
     public override void Open()
     {

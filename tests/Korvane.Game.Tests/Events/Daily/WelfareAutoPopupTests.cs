@@ -1,0 +1,84 @@
+using Zarvo.Framework.Core;
+
+namespace Zarvo.Korvane.Tests.Events.Daily;
+
+/// <summary>
+/// The welfare hub's automatic openings: which tab the day login opens (once a run), the month calendar after the
+/// seven days, nothing away from home, and the second login of a day back home.
+/// </summary>
+public sealed class WelfareAutoPopupTests : FrameworkTest
+{
+    private DateTime now = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    private readonly List<ActivityType> opened = new();
+    private bool home = true;
+
+    public WelfareAutoPopupTests()
+    {
+        OperationalActivityPopupManager.ResetForTests();
+        WelfareReset.ResetForTests();
+        SevenDaySignInView.ResetForTests();
+        WelfareSave.Save = () => { };
+        SevenDaySignInView.Now = () => now;
+        MonthDaySignInView.Now = () => now;
+        MonthDaySignInView.Zone = () => TimeZoneInfo.Utc;
+        WelfareAutoPopups.OpenWelFlakeActivitiy = opened.Add;
+        WelfareAutoPopups.AtHome = () => home;
+        var rows = new List<string[]>();
+        for (int d = 1; d <= 7; d++) rows.Add([d.ToString(), "1", "Coin_" + d, "1", ""]);
+        SignInManager.LoadSheet(rows, out _);
+        VxDate.PlayerLastLoginTime = VxDate.ToLocal(now);
+        WelfareAutoPopups.Register();
+    }
+
+    public override void Dispose()
+    {
+        OperationalActivityPopupManager.ResetForTests();
+        SevenDaySignInView.ResetForTests();
+        WelfareReset.ResetForTests();
+        VxDate.PlayerLastLoginTime = default;
+        base.Dispose();
+    }
+
+    /// <summary>The day-login entries in order, each shown when its check holds (as the scheduler walks them).</summary>
+    private void DayLogin()
+    {
+        foreach (var e in OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin))
+            if (e.Name.StartsWith("Welfare", StringComparison.Ordinal) && e.Condition()) e.Show();
+    }
+
+    [Theory]
+    // sign-in day, claimed, seven days finished that many days ago (-1: not finished), at home -> the tab opened
+    [InlineData(1, false, -1, true, "SevenDay")]
+    [InlineData(4, true, -1, true, "")]           // today's day already claimed, no growth table
+    [InlineData(8, false, 1, true, "MonthDay")]   // the seven days ended yesterday: the calendar
+    [InlineData(7, true, 0, true, "")]            // ended today: the calendar waits for tomorrow
+    [InlineData(1, false, -1, false, "")]         // away from home
+    public void The_day_login_opens_the_hub_once_on_the_first_tab_that_is_due(int day, bool claimed, int endedDaysAgo, bool atHome, string tab)
+    {
+        SevenDaySignInView._currentDay = day;
+        SevenDaySignInView._isClaimed = claimed;
+        if (endedDaysAgo >= 0) SevenDaySignInView.PlayerLastClaimSevenDayRewardTime = (long)(now.AddDays(-endedDaysAgo) - VxDate.Epoch).TotalSeconds;
+        home = atHome;
+
+        DayLogin();
+        DayLogin();   // the run's list again: the hub was opened already
+
+        Assert.Equal(tab.Length == 0 ? [] : [Enum.Parse<ActivityType>(tab)], opened);
+    }
+
+    [Fact]
+    public void Back_home_the_second_login_of_a_day_with_today_unclaimed_opens_the_seven_days_once()
+    {
+        var entry = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.Home).Single(e => e.Name == WelfareAutoPopups.SecondLoginEntry);
+        Assert.False(entry.Condition());   // the day's first question
+        Assert.True(entry.Condition());    // the second login
+        Assert.False(entry.Condition());
+        now = now.AddDays(1);
+        Assert.False(entry.Condition());   // a new day starts counting again
+        Assert.True(entry.Condition());
+        SevenDaySignInView._isClaimed = true;
+        now = now.AddDays(1);
+        entry.Condition();
+        Assert.False(entry.Condition());   // claimed: nothing to open
+    }
+}
