@@ -412,6 +412,9 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         return t;
     }
 
+    private static bool GuideWaitsForPowerIcons() =>
+        Game.InAHomeArea && GuideManager.Instance.CurrentGuideStep is GuideStep.Step3 or GuideStep.Step5D or GuideStep.Step11;
+
     protected override void Update()
     {
         var gains = DrawnObject.RavoviduPowerGainedInMerges;
@@ -419,7 +422,9 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         for (int i = 0; i < gains.Count; i++)
         {
             var (obj, delta) = gains[i];
-            FloatingText.CreateRavoviduPowerUp(obj, delta);
+            var text = FloatingText.CreateRavoviduPowerUp(obj, delta);
+            // A guide step waiting for the power to reach the bar starts when the icons arrive, so they fly.
+            if (text is not null && GuideWaitsForPowerIcons() && Globals.Exists) Globals.Instance!.RavoviduPowerIconFly(text.Node.Position);
         }
         gains.Clear();
     }
