@@ -85,6 +85,8 @@ public sealed class GuideView : IGuideView
         }
         GuideMaskView.Ensure();
         GuideMask.SetMask(sprites, resize, upward);
+        // The mask leads to this area's label: its button is the one press the mask lets through.
+        if (fog.View?.Root?.GetComponent<UiButton>() is { } label) label.IgnoreUIMask = true;
         return sprites.Count > 0;
     }
 

@@ -424,7 +424,14 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
             var (obj, delta) = gains[i];
             var text = FloatingText.CreateRavoviduPowerUp(obj, delta);
             // A guide step waiting for the power to reach the bar starts when the icons arrive, so they fly.
-            if (text is not null && GuideWaitsForPowerIcons() && Globals.Exists) Globals.Instance!.RavoviduPowerIconFly(text.Node.Position);
+            // Without icons to fly (no icon art loaded) the step starts at once rather than leave the camp waiting.
+            if (!GuideWaitsForPowerIcons()) continue;
+            var from = text?.Node.Position ?? obj.Node.Position;
+            if (!Globals.Exists || Globals.Instance!.RavoviduPowerIconFly(from).Count == 0)
+            {
+                GuideManager.Instance.PowerIconArrived(Goal.GuideFog);
+                Goal.GuideFog = Vector3.Zero;
+            }
         }
         gains.Clear();
     }

@@ -132,15 +132,15 @@ public static class GlobalValues
             [nameof(GuideLayout.Step5EBlueprintName)] = Objects.SkeletonKind,
             [nameof(GuideLayout.Step5FBlueprintName)] = Objects.BonesKind,
             // The fixed cells of the camp's guided drops (see the camp map): the nest's eggs east of the meadow, the
-            // bones under fog B4, the sprouts the bones become in a row beside them.
+            // bones from fog B4 eastward, clear of the side fog's label, the sprouts the bones become in the row above.
             [nameof(GuideLayout.Step5BCells)] = Cells((10, 3), (11, 3), (12, 3)),
-            [nameof(GuideLayout.Step5ECells)] = Cells((3, 3), (4, 3), (5, 3)),
+            [nameof(GuideLayout.Step5ECells)] = Cells((5, 3), (6, 3), (7, 3)),
             [nameof(GuideLayout.Step5FCells)] = Cells((6, 4), (7, 4), (8, 4)),
             // The flight comes down from the fog onto the open meadow in the middle of the camp.
             [nameof(GuideLayout.Step1Start)] = "4.27,10.5",
-            [nameof(GuideLayout.Step1End)] = "4.27,7",
-            [nameof(GuideLayout.Step3Swoop)] = "4.27,7.4",
-            [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.4",
+            [nameof(GuideLayout.Step1End)] = "4.27,8.2",
+            [nameof(GuideLayout.Step3Swoop)] = "4.27,8.2",
+            [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.8",
         };
         foreach (var name in GuideLayout.Names)
         {
