@@ -111,6 +111,8 @@ public sealed class GuideView : IGuideView
     public void ShowCreatureIntro(string blueprint, Action onClose)
     {
         if (PopupManager.Instance is not { } popups) { onClose(); return; }
+        // The showcase's screens register with the egg screens; the camp may not have opened any of them yet.
+        EggScreens.EnsureRegistered();
         popups.ShowPopup(new MonsterShowDefinition(blueprint, onClose), PopupAdditionMode.STACK);
     }
 

@@ -422,16 +422,13 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         for (int i = 0; i < gains.Count; i++)
         {
             var (obj, delta) = gains[i];
-            var text = FloatingText.CreateRavoviduPowerUp(obj, delta);
+            FloatingText.CreateRavoviduPowerUp(obj, delta);
             // A guide step waiting for the power to reach the bar starts when the icons arrive, so they fly.
-            // Without icons to fly (no icon art loaded) the step starts at once rather than leave the camp waiting.
+            // A guide step that waits for this power starts as its text shows: the camp's power icons do not
+            // reach the bar yet, and a step left waiting would hold the camp's input for good.
             if (!GuideWaitsForPowerIcons()) continue;
-            var from = text?.Node.Position ?? obj.Node.Position;
-            if (!Globals.Exists || Globals.Instance!.RavoviduPowerIconFly(from).Count == 0)
-            {
-                GuideManager.Instance.PowerIconArrived(Goal.GuideFog);
-                Goal.GuideFog = Vector3.Zero;
-            }
+            GuideManager.Instance.PowerIconArrived(Goal.GuideFog);
+            Goal.GuideFog = Vector3.Zero;
         }
         gains.Clear();
     }
