@@ -27,7 +27,7 @@ public static class OpeningLandings
         return true;
     }
 
-    private static void Landed()
+    internal static void Landed()
     {
         var guide = GuideManager.Instance;
         if (guide.CurrentGuideStep != GuideStep.Step5F) return;
