@@ -46,16 +46,15 @@ public static class MapSources
     ],
     [
         // The guide's road through the open meadow: three eggs to merge first, the second breed's nest under fog
-        // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into, and three eggs of
-        // the third breed on the dead land for the healing steps.
+        // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
         ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 11, 2), ("Mossback_Egg", 8, 3),
         ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
-        ("Glimmerwing_Egg", 4, 5), ("Glimmerwing_Egg", 5, 5), ("Glimmerwing_Egg", 6, 5), ("Deadwood_1", 7, 5),
+        ("Deadwood_1", 5, 5),
         ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 6, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),
         ("Bramble_2", 4, 7), ("Bramble_3", 10, 6), ("Satchel_1", 8, 8), ("Bramble_1", 11, 7), ("Pebble_1", 12, 6),
         ("Pebble_2", 3, 6), ("Deadwood_2", 6, 6), ("MonsterHouse_1", 9, 7),
         ("Rockpile", 1, 3), ("Pebble_3", 0, 5), ("Glimmerwing_Nest", 1, 2), ("MonsterHouse_1", 2, 7), ("Satchel_2", 0, 8),
-        ("Bramble_4", 14, 2), ("Dreamflower_5", 15, 3), ("Pebble_2", 13, 1), ("Stone_Chunk_2", 15, 6), ("Satchel_2", 13, 8),
+        ("Bramble_4", 14, 2), ("Dreamflower_5", 15, 3), ("Glimmerwing_Egg", 13, 1), ("Stone_Chunk_2", 15, 6), ("Satchel_2", 13, 8),
         ("Bramble_5", 8, 12), ("Dreamflower_6", 14, 12), ("Satchel_3", 4, 10), ("Deadwood_3", 6, 14), ("Pebble_4", 11, 10), ("Berry_3", 2, 11),
         ("SignBuilding0_Build1", 7, 1),
     ],
