@@ -52,6 +52,7 @@ public sealed class BoardBuildTests : BoardTest
     {
         using var host = StartWithRepoContent();
         InstallHomeRow();
+        GuideManager.Instance.StartAtFirstStep();     // a new player's camp: the guide's fog areas are still up
         Assert.NotNull(TilesetManager.Instance.GetTileset("Land"));
         var map = MapData.Load("Levels/Level_Home");
         var board = NewBoard();
@@ -128,6 +129,7 @@ public sealed class BoardBuildTests : BoardTest
     {
         using var host = StartWithRepoContent();
         InstallHomeRow();
+        GuideManager.Instance.StartAtFirstStep();
         TilesetManager.Instance.GetTileset("Land");
         var hooks = new RecordingHooks();
         global::Zarvo.Korvane.Board.Hooks = hooks;
