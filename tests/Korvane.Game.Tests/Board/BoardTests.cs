@@ -75,8 +75,9 @@ public sealed class BoardBuildTests : BoardTest
         {
             [FogGroupID.A4] = 4, [FogGroupID.B4] = 6, [FogGroupID.F] = 30, [FogGroupID.G] = 23, [FogGroupID.H] = 23, [FogGroupID.J] = 96,
         }, groups);
-        Assert.Equal(new[] { FogGroupID.A4, FogGroupID.B4, FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J }, board.FogMap.FogAreas.Keys.Order());
-        Assert.Equal(182, board.FogMap.FogPieces.Count);
+        // areas come with their goals, and this table row names the camp's four
+        Assert.Equal(new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J }, board.FogMap.FogAreas.Keys.Order());
+        Assert.Equal(172, board.FogMap.FogPieces.Count);
         Assert.Null(board.GetCell(1, 5));                 // fogged ground: no cell yet
         Assert.True(board.m_cameraLocationFoundInMapFile);
         Assert.Equal(global::Zarvo.Korvane.Board.MapGridToWorld(7, 3), CameraManager.LastCenter);
@@ -138,7 +139,7 @@ public sealed class BoardBuildTests : BoardTest
         Assert.Contains(("Bloomwell", 4, 1), hooks.Placed);
         Assert.DoesNotContain(hooks.Placed, p => p.Name == "Satchel_1"); // lies under fog F
         Assert.Equal(13, hooks.Placed.Count);                             // the sign hall's first build site among them
-        Assert.Equal(new[] { "Mossback_Egg", "Tinkerpaw_Egg", "Glimmerwing_Egg" }, hooks.Eggs);
+        Assert.Equal(new[] { "Mossback_Egg", "Glimmerwing_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4
     }
 
     private sealed class RecordingHooks : NoBoardBuildHooks
