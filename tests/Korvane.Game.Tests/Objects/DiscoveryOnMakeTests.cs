@@ -13,6 +13,9 @@ public sealed class DiscoveryOnMakeTests : BootTest
 {
     private const string First = "Dreamflower_1", Made = "Dreamflower_2";
 
+    // The chain view is read with nothing else on the screen: no offer comes up by itself after the restart.
+    public DiscoveryOnMakeTests() => AutomaticPopups = false;
+
     private static List<DrawnObject> Kinds(string kind) =>
         DrawnObject.GetSaveList().Where(o => o.KindName == kind && !o.IsDestroyed).OrderBy(o => o.Position2D.X).ThenBy(o => o.Position2D.Y).ToList();
 
@@ -21,6 +24,17 @@ public sealed class DiscoveryOnMakeTests : BootTest
         Host.Pointer.Drag(fromScreen, toScreen, 14);
         Host.StepUntil(() => Host.Pointer.Pending == 0, 100, "the drag to play out");
         Host.Step(120);
+    }
+
+    /// <summary>A new object of the kind on the free cell nearest the view's centre.</summary>
+    private static void PlaceNearView(string kind)
+    {
+        var session = CampSession.Current!;
+        var meta = Globals.FindFreeMetaCellNear(session.Board, new Vector2(session.Camera.Position.X, session.Camera.Position.Y), 1, 1, true)!;
+        var o = DrawnObject.Create(kind)!;
+        o.SetRootPosition(meta.Center);
+        o.OccupyMetaCell(meta);
+        o.MainInitialization();
     }
 
     /// <summary>The chain view opened on the first flower: how it shows the made kind (waiting to be opened, or not met).</summary>
@@ -49,13 +63,21 @@ public sealed class DiscoveryOnMakeTests : BootTest
         made.DiscoveryState = DiscoveryItemStateID.Undiscovered;     // as a new player who never made one
         Assert.Equal(DiscoveryItemStateID.Undiscovered, ChainViewShowsMade());
 
+        // The camp lays its first flowers along the opening guide; past it, the test brings what it lacks of three.
+        for (int i = Kinds(First).Count; i < 3; i++) PlaceNearView(First);
+        Host.Step(2);
         var flowers = Kinds(First);
-        Assert.True(flowers.Count >= 3, "the new camp has three first flowers");
-        var keep = flowers[0];
-        var foot = keep.m_metaCell!.AllCells().First();
-        var beside = new[] { foot.Left, foot.Right, foot.Up, foot.Down }.First(c => c is { Occupant: null, OverlapOccupant: null, isFog: false, isFrozen: false, Dead: false })!;
-        DragBetween(PlannedPointer.Screen(flowers[2].Position2D), PlannedPointer.Screen(beside.Center));
-        var moving = flowers[1];
+        Assert.True(flowers.Count >= 3, "the camp has three first flowers");
+        static Cell? FreeBeside(DrawnObject o)
+        {
+            var foot = o.m_metaCell!.AllCells().First();
+            return new[] { foot.Left, foot.Right, foot.Up, foot.Down }.FirstOrDefault(c => c is { Occupant: null, OverlapOccupant: null, isFog: false, isFrozen: false, Dead: false });
+        }
+        var keep = flowers.First(f => FreeBeside(f) is not null);
+        var beside = FreeBeside(keep)!;
+        var others = flowers.Where(f => f != keep).ToList();
+        DragBetween(PlannedPointer.Screen(others[1].Position2D), PlannedPointer.Screen(beside.Center));
+        var moving = others[0];
         var press = PlannedPointer.Screen(moving.Renderer!.Bounds.Center is var c ? new Vector2(c.X, c.Y) : default);
         DragBetween(press, PlannedPointer.Screen(keep.Position2D) + (press - PlannedPointer.Screen(moving.Position2D)));
         Assert.True(keep.IsDestroyed, "the three flowers merged");

@@ -7,6 +7,9 @@ namespace Zarvo.Korvane.Tests.Save;
 /// <summary>The cloud dialogs over a game booted without a server: what they show, the bonus flow and the upload dialog's outcome.</summary>
 public sealed class CloudDialogTests : BootTest
 {
+    // The dialogs' own order is the point: nothing comes up beside them by itself.
+    public CloudDialogTests() => AutomaticPopups = false;
+
     public override void Dispose()
     {
         VxCloudSaveManager.VerifySaveCompatibility = null;

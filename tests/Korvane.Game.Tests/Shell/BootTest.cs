@@ -61,9 +61,13 @@ public abstract class BootTest : BoardTest
     }
 
     /// <summary>Starts the game from its first scene and runs frames until the game object exists.</summary>
+    /// <summary>Whether the day-login and home popups (offers, packages) may come up by themselves in this test's boots.</summary>
+    protected bool AutomaticPopups = true;
+
     protected Game StartGame(DateTimeOffset? startUtc = null)
     {
         StartHost(startUtc);
+        OperationalActivityPopupManager.HeldForScript = !AutomaticPopups;
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         return Game.Instance!;

@@ -79,12 +79,13 @@ public sealed class BigPassCheckOrderQuest
 
     public void WriteTo(SaveData_BigPassCheckOrderQuests r)
     {
-        r.m_id = currentID;
+        // An unset id or time is written as it is read: nothing, and 0.
+        r.m_id = currentID.Length == 0 ? null : currentID;
         r.m_isStarted = isStarted;
         r.m_totalRefreshCount = totalRefreshCount;
-        r.m_lastRefreshTime = lastRefreshTime.ToFileTimeUtc();
-        r.m_lastShopRefreshTime = lastShopRefreshTime.ToFileTimeUtc();
-        r.m_refreshCountDay = refreshCountDay.ToFileTimeUtc();
+        r.m_lastRefreshTime = FileTime(lastRefreshTime);
+        r.m_lastShopRefreshTime = FileTime(lastShopRefreshTime);
+        r.m_refreshCountDay = FileTime(refreshCountDay);
         r.m_activeQuests = new();
         foreach (var q in activeQuestInfos)
             r.m_activeQuests.Add(new SaveData_BigPassCheckOrderActiveQuest
@@ -93,6 +94,8 @@ public sealed class BigPassCheckOrderQuest
                 m_collectedItemCount = q.collectedItemCount, m_rewardedItemId = q.rewardedItemId, m_rewardItemCount = q.rewardItemCount,
             });
     }
+
+    private static long FileTime(DateTime t) => t <= Never ? 0 : t.ToFileTimeUtc();
 
     /// <summary>A saved file time; one that does not read as a date (0, negative, beyond the calendar) is unset.</summary>
     internal static DateTime Time(long fileTime)
