@@ -163,8 +163,8 @@ public static class CropPictures
         using var kern = new SKPaint { IsAntialias = true, Color = new SKColor(235, 180, 40) };
         for (int r = 1; r <= 4; r++)
             for (int i = -1; i <= 1; i += 2) c.DrawCircle(cx + i * cw * 0.4f, top + ch * r / 5f, cw * 0.18f, kern);
-        Leaf(c, cx - cw * 0.6f, ground - h * 0.1f, -8, ch * 0.8f, o);
-        Leaf(c, cx + cw * 0.6f, ground - h * 0.1f, 8, ch * 0.8f, o);
+        Leaf(c, cx - cw * 0.7f, ground - h * 0.1f, -14, ch * 0.45f, o);
+        Leaf(c, cx + cw * 0.7f, ground - h * 0.1f, 14, ch * 0.45f, o);
     }
 
     /// <summary>A small bush or tree crowned with round fruit (apples, or tomatoes with their green caps).</summary>
