@@ -96,6 +96,9 @@ public sealed class TileEntryTests : BootTest
         Assert.Equal(1, pd.GetMaxStage());
         Assert.True(pd.GetCoinAmount() > coins);
         Assert.Equal(1, ModeSelectionItem.WoolstackMaxStage());
+        // The win is in the stored player record at once: a restart from here keeps level 1 cleared.
+        var stored = VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER);
+        Assert.Equal((1, pd.GetCoinAmount()), (TileSaveJson.Read(stored!.m_woolstack!).stageData.maxStage, TileSaveJson.Read(stored.m_woolstack!).commonData.coin));
 
         Host.StepSeconds(1);
         Tap(won.nextStageBtn.Node);

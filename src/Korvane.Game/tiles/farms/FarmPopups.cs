@@ -6,16 +6,8 @@ namespace Zarvo.Woolstack;
 /// <summary>The generated pictures of the crops; a riper stage shows bigger.</summary>
 public static class CropArt
 {
-    public static string Sprite(CropsType crop, int stage) => crop switch
-    {
-        CropsType.Carrot => global::Zarvo.Korvane.TileArt.Pic("drop", "orange"),
-        CropsType.Pumpkin => global::Zarvo.Korvane.TileArt.Pic("hex", "amber"),
-        CropsType.Corn => global::Zarvo.Korvane.TileArt.Pic("tri", "yellow"),
-        CropsType.Apple => global::Zarvo.Korvane.TileArt.Pic("heart", "red"),
-        CropsType.Tomato => global::Zarvo.Korvane.TileArt.Pic("circle", "red"),
-        CropsType.Cabbage => global::Zarvo.Korvane.TileArt.Pic("flower", "green"),
-        _ => global::Zarvo.Korvane.TileArt.Pic("moon", "teal"),
-    };
+    /// <summary>The crop's own picture at a stage (3 the ripe crop, 0 the bare mound after a harvest).</summary>
+    public static string Sprite(CropsType crop, int stage) => CropPictures.Name(crop, stage);
 
     /// <summary>The lesson's pointer: hidden until a lesson shows it.</summary>
     public static SceneNode Finger(SceneNode parent, Vector3 at, int size, int depth)
@@ -29,7 +21,7 @@ public static class CropArt
         return n;
     }
 
-    public static float StageScale(int stage) => stage switch { <= 0 => 0.35f, 1 => 0.5f, 2 => 0.75f, _ => 1f };
+    public static float StageScale(int stage) => stage switch { <= 1 => 0.8f, 2 => 0.9f, _ => 1f };
 
     /// <summary>The crop's name for the player (its term, else the enum name).</summary>
     public static string Name(CropsType crop) => PopupParts.Text("Crop_" + crop, crop.ToString());

@@ -299,8 +299,9 @@ public sealed class UIFarmField : Component
         for (int i = 0; i < crops.Count; i++)
         {
             var (crop, sprite, _) = crops[i];
-            float k = CropArt.StageScale(crop.isDuringSheep ? 0 : crop.growLevel);
-            sprite.Width = sprite.Height = (int)(110 * k);
+            int stage = crop.isDuringSheep ? 0 : crop.growLevel;
+            sprite.SpriteName = CropArt.Sprite(crop.cropsType, stage);
+            sprite.Width = sprite.Height = (int)(110 * CropArt.StageScale(stage));
         }
     }
 }
