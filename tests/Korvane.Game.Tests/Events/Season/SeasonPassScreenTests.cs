@@ -135,13 +135,13 @@ public sealed class SeasonPassScreenTests : SeasonFixture
         Assert.Equal(text, SeasonPassHudRules.FormatTime(TimeSpan.FromSeconds(seconds)));
 
     [Theory]
-    [InlineData(0, 30, 0)]
-    [InlineData(1, 30, 0)]
-    [InlineData(5, 30, 4)]
-    [InlineData(29, 30, 24)]
-    [InlineData(3, 4, 0)]
-    public void The_page_opens_at_the_current_quest_and_stays_inside_the_list(int current, int count, int first) =>
-        Assert.Equal(first, ModalSeasonPass.FirstRowFor(current, count));
+    [InlineData(0, 30, 0f)]
+    [InlineData(1, 30, 0f)]                // the first quest: clamped to the row's start
+    [InlineData(10, 30, 0.3852f)]
+    [InlineData(30, 30, 1f)]               // the last: clamped to its end
+    [InlineData(3, 4, 0f)]                 // a row that fits does not scroll
+    public void The_row_opens_at_the_current_quest_and_stays_inside_the_list(int lastCompleted, int count, float at) =>
+        Assert.Equal(at, ModalSeasonPass.CurrentQuestScroll(lastCompleted, count, ModalSeasonPass.ColumnW, ModalSeasonPass.RowViewWidth), 3);
 
     public override void Dispose()
     {
