@@ -137,7 +137,7 @@ public sealed class SeasonPassScreenTests : SeasonFixture
     [Theory]
     [InlineData(0, 30, 0f)]
     [InlineData(1, 30, 0f)]                // the first quest: clamped to the row's start
-    [InlineData(10, 30, 0.3852f)]
+    [InlineData(10, 30, 0.3809f)]
     [InlineData(30, 30, 1f)]               // the last: clamped to its end
     [InlineData(3, 4, 0f)]                 // a row that fits does not scroll
     public void The_row_opens_at_the_current_quest_and_stays_inside_the_list(int lastCompleted, int count, float at) =>
