@@ -57,6 +57,9 @@ public sealed class ModalSeasonPass : Popup
     public SceneNode? RowHolder;
 
     private bool _vaultShown, _scrollToCurrent;
+    // The chain-breaking opening: when it began (-1 when none plays) and when the pooled columns were last refilled.
+    private double _chainBreakStart = -1, _chainRefill;
+    public const float ChainStep = 0.2f, ChainBreakTime = 1f;
     private int _activeId = -1;
     private InfiniteScroller.ItemUpdateHandler? _fillRow;
     private long _lastTimerSeconds = long.MinValue;
@@ -121,6 +124,7 @@ public sealed class ModalSeasonPass : Popup
         _tooltipFor = -1;
         Tooltip?.SetActive(false);
         bool start = definition is ModalSeasonPassDefinition { StartFromCurrentQuest: true };
+        _chainBreakStart = definition is ModalSeasonPassDefinition { BreakChains: true } ? Time.RealtimeSinceStartup : -1;
         if (definition is ModalSeasonPassDefinition d) d.PlayBackToFrontAnimation = d.BreakChains = d.StartFromCurrentQuest = false;
         // With every quest done the screen opens at the vault; otherwise at the current quest, once laid out.
         _vaultShown = HasVaultSection() && SeasonManager.DidCompleteAllQuests();
@@ -146,6 +150,19 @@ public sealed class ModalSeasonPass : Popup
     public static float VaultContentShift(int completed, int count, bool gold) => gold && completed + 1 == count ? ButtonsPanelWidth : 0;
 
     private void QuestAssigned(int _) => SetupData();
+
+    /// <summary>
+    /// A gold side during the chain-breaking opening: the last row breaks first, each earlier one 0.2 s later; the
+    /// chains hold until the row's turn, fly apart, and a second later the side shows its own status again.
+    /// </summary>
+    public static (RewardStatus Status, bool Broken) ChainBreak(int row, int rowCount, double elapsed, RewardStatus own)
+    {
+        int order = rowCount - 1 - row;
+        if (elapsed < 0 || elapsed >= ChainStep * order + ChainBreakTime) return (own, true);
+        return (RewardStatus.BreakTheChain, elapsed >= ChainStep * order);
+    }
+
+    private bool ChainsBreaking(int count) => _chainBreakStart >= 0 && Time.RealtimeSinceStartup - _chainBreakStart < ChainStep * count + ChainBreakTime;
 
     /// <summary>Scrolls the row at once so the quest after the last completed one shows near its left edge.</summary>
     public void ScrollToCurrentQuest()
@@ -219,7 +236,10 @@ public sealed class ModalSeasonPass : Popup
         col.Highlight?.Node.SetActive(q.Id == _activeId);
         col.Free.Quest = col.Gold.Quest = q;
         FillSide(col.Free, q.FreeReward, GetRewardStatus(q, false));
-        FillSide(col.Gold, q.GoldReward, GetRewardStatus(q, true));
+        var gold = GetRewardStatus(q, true);
+        bool broken = true;
+        if (_chainBreakStart >= 0) (gold, broken) = ChainBreak(item.Index, quests.Count, Time.RealtimeSinceStartup - _chainBreakStart, gold);
+        FillSide(col.Gold, q.GoldReward, gold, broken);
     }
 
     /// <summary>The vault's strip under the quests: how far the bonus quests are; a tap turns to the vault's page.</summary>
@@ -314,7 +334,7 @@ public sealed class ModalSeasonPass : Popup
         return null;
     }
 
-    private static void FillSide(Side side, SeasonQuestRewardData? reward, RewardStatus status)
+    private static void FillSide(Side side, SeasonQuestRewardData? reward, RewardStatus status, bool chainsBroken = true)
     {
         side.Status = status;
         side.Claim?.SetActive(status == RewardStatus.CanClaim);
@@ -328,7 +348,13 @@ public sealed class ModalSeasonPass : Popup
             };
         if (side.Mark is not null)
         {
-            string? mark = status switch { RewardStatus.Claimed => "Icon_Check", RewardStatus.Chained or RewardStatus.ChainedButQuestPassed => "Icon_Lock", _ => null };
+            string? mark = status switch
+            {
+                RewardStatus.Claimed => "Icon_Check",
+                RewardStatus.Chained or RewardStatus.ChainedButQuestPassed => "Icon_Lock",
+                RewardStatus.BreakTheChain => chainsBroken ? "Fx_Sparkle" : "Icon_Lock",
+                _ => null,
+            };
             side.Mark.Node.SetActive(mark is not null);
             if (mark is not null) side.Mark.SpriteName = mark;
         }
@@ -361,6 +387,7 @@ public sealed class ModalSeasonPass : Popup
     protected override void Update()
     {
         base.Update();
+        if (_chainBreakStart >= 0) StepChainBreak();
         if (EndTimer is null || SeasonManager.ConfigService() is not { } c || !c.IsConfigLoaded()) return;
         var left = c.GetSeasonEnd() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
         // The label changes only with whole seconds, so it is written (and its text made) once a second.
@@ -368,6 +395,18 @@ public sealed class ModalSeasonPass : Popup
         if (seconds == _lastTimerSeconds) return;
         _lastTimerSeconds = seconds;
         EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", SeasonPassHudRules.FormatTime(left), StringComparison.Ordinal);
+    }
+
+    /// <summary>While the chains break, the shown columns are refilled ten times a second; then the opening is over.</summary>
+    private void StepChainBreak()
+    {
+        int count = SeasonManager.GetQuests()?.Count ?? 0;
+        double now = Time.RealtimeSinceStartup;
+        bool going = ChainsBreaking(count);
+        if (going && now - _chainRefill < 0.1) return;
+        _chainRefill = now;
+        Rows?.UpdateItems();
+        if (!going) _chainBreakStart = -1;
     }
 
     // ------------------------------------------------------------------ buttons
