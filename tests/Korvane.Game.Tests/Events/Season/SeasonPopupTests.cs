@@ -287,6 +287,22 @@ public sealed class SeasonPopupTests : SeasonFixture
         Assert.Equal(RewardStatus.CanClaim, screen.Columns.First(c => c.Node!.ActiveSelf && c.Quest!.Id == 1).Free.Status);
     }
 
+    [Fact]
+    public void Opened_to_break_the_chains_the_locked_gold_rewards_break_and_then_show_their_lock_again()
+    {
+        var quests = new List<SeasonQuestData>();
+        for (int id = 1; id <= 4; id++) quests.Add(Quest(id, target: 1));
+        SeasonManager.ImplantData([Season("s", quests: quests)]);
+        var d = new ModalSeasonPassDefinition(false, true);
+        Manager.ShowPopup(d, PopupAdditionMode.STACK);
+        host.Step(2);
+        var screen = Assert.IsType<ModalSeasonPass>(Head);
+        Assert.False(d.BreakChains);                      // the definition shows its opening once
+        Assert.All(screen.Columns.Where(c => c.Node!.ActiveSelf), c => Assert.Equal(RewardStatus.BreakTheChain, c.Gold.Status));
+        host.StepSeconds(2.0);
+        Assert.All(screen.Columns.Where(c => c.Node!.ActiveSelf), c => Assert.Equal(RewardStatus.Chained, c.Gold.Status));
+    }
+
     private static List<int> Shown(ModalSeasonPass screen)
     {
         var ids = new List<int>();
