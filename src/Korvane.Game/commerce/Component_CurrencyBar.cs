@@ -27,6 +27,13 @@ public sealed class Component_CurrencyBar : Component
         if (GreenPip is { IsDestroyed: false } p && p.ActiveSelf != on) p.SetActive(on);
     }
 
+    /// <summary>The season's gold pass badge under the coin, stone and energy bars (made by the season when first shown).</summary>
+    public SceneNode? GoldPassBadge;
+    public UiLabel? GoldPassLabel;
+
+    /// <summary>Shows the season's boost on this bar while its gold pass is owned, or hides it.</summary>
+    public void SetGoldPassStatus() => SeasonBarBadges.Apply(this);
+
     /// <summary>The icon's node: the fly target of this currency's rewards.</summary>
     public SceneNode? IconNode => Icon?.Node;
 

@@ -49,6 +49,9 @@ public static partial class SeasonManager
     public static bool IsQuestUnlocked(int questId) =>
         ConfigService()?.GetQuest(questId) is { } quest && Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime > quest.GetUnlockDate();
 
+    /// <summary>The id of the last completed quest; 0 before the first.</summary>
+    public static int GetLastCompletedQuestId() => ProgressService()?.GetLastCompletedQuest() ?? 0;
+
     /// <summary>The quest after the last completed one, or none.</summary>
     public static SeasonQuestData? GetNextUnlockQuest() =>
         ProgressService() is { } progress ? ConfigService()?.GetQuest(progress.GetLastCompletedQuest() + 1) : null;

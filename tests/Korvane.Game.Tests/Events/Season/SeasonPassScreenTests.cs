@@ -135,13 +135,33 @@ public sealed class SeasonPassScreenTests : SeasonFixture
         Assert.Equal(text, SeasonPassHudRules.FormatTime(TimeSpan.FromSeconds(seconds)));
 
     [Theory]
-    [InlineData(0, 30, 0)]
-    [InlineData(1, 30, 0)]
-    [InlineData(5, 30, 4)]
-    [InlineData(29, 30, 24)]
-    [InlineData(3, 4, 0)]
-    public void The_page_opens_at_the_current_quest_and_stays_inside_the_list(int current, int count, int first) =>
-        Assert.Equal(first, ModalSeasonPass.FirstRowFor(current, count));
+    [InlineData(0, 30, 0f)]
+    [InlineData(1, 30, 0f)]                // the first quest: clamped to the row's start
+    [InlineData(10, 30, 0.3809f)]
+    [InlineData(30, 30, 1f)]               // the last: clamped to its end
+    [InlineData(3, 4, 0f)]                 // a row that fits does not scroll
+    public void The_row_opens_at_the_current_quest_and_stays_inside_the_list(int lastCompleted, int count, float at) =>
+        Assert.Equal(at, ModalSeasonPass.CurrentQuestScroll(lastCompleted, count, ModalSeasonPass.ColumnW, ModalSeasonPass.RowViewWidth), 3);
+
+    [Theory]
+    [InlineData(CurrencyID.Emblems, true, "1.5x")]
+    [InlineData(CurrencyID.Stone, true, "1.5x")]
+    [InlineData(CurrencyID.Energy, true, "20%+")]
+    [InlineData(CurrencyID.Premium, true, null)]
+    [InlineData(CurrencyID.Emblems, false, null)]
+    [InlineData(CurrencyID.Energy, false, null)]
+    public void Only_the_coin_stone_and_energy_bars_show_the_gold_pass_boost(CurrencyID bar, bool running, string? text) =>
+        Assert.Equal(text, SeasonBarBadges.TextFor(bar, running, "1.5", 20));
+
+    [Theory]
+    [InlineData(29, 0.0, RewardStatus.BreakTheChain, true)]      // the last row breaks first
+    [InlineData(29, 0.99, RewardStatus.BreakTheChain, true)]
+    [InlineData(29, 1.0, RewardStatus.Chained, true)]            // and a second later shows its own status
+    [InlineData(0, 5.7, RewardStatus.BreakTheChain, false)]      // the first row waits 29 × 0.2 s
+    [InlineData(0, 5.81, RewardStatus.BreakTheChain, true)]
+    [InlineData(0, 6.81, RewardStatus.Chained, true)]
+    public void Chains_break_from_the_last_row_to_the_first(int row, double elapsed, RewardStatus status, bool broken) =>
+        Assert.Equal((status, broken), ModalSeasonPass.ChainBreak(row, 30, elapsed, RewardStatus.Chained));
 
     public override void Dispose()
     {

@@ -259,13 +259,54 @@ public sealed class SeasonPopupTests : SeasonFixture
     public void With_one_quest_left_and_the_gold_pass_the_vault_moves_clear_of_the_quest_buttons(int completed, int count, bool gold, float shift) =>
         Assert.Equal(shift, ModalSeasonPass.VaultContentShift(completed, count, gold));
 
-    [Theory]
-    [InlineData(0, 1, 30, true, 6)]
-    [InlineData(24, 1, 30, true, 30)]     // past the last quests: the vault's page
-    [InlineData(30, 1, 30, true, 30)]
-    [InlineData(30, -1, 30, true, 24)]
-    [InlineData(24, 1, 30, false, 24)]
-    [InlineData(0, -1, 30, true, 0)]
-    public void The_pages_end_at_the_vault(int first, int direction, int count, bool vault, int next) =>
-        Assert.Equal(next, ModalSeasonPass.PageFrom(first, direction, count, vault));
+    [Fact]
+    public void A_long_row_opens_at_the_current_quest_on_a_few_pooled_columns_and_refills_them_while_dragged()
+    {
+        var quests = new List<SeasonQuestData>();
+        for (int id = 1; id <= 30; id++) quests.Add(Quest(id, target: 1));
+        SeasonManager.ImplantData([Season("s", quests: quests)]);
+        Merge(12);
+        Assert.Equal(12, SeasonManager.GetLastCompletedQuestId());
+        ModalSeasonPass.Show(PopupAdditionMode.STACK);
+        host.Step(3);
+        var screen = Assert.IsType<ModalSeasonPass>(Head);
+        Assert.InRange(screen.Columns.Count, 1, 12);
+        Assert.Equal(ModalSeasonPass.CurrentQuestScroll(12, 30, ModalSeasonPass.ColumnW, ModalSeasonPass.RowViewWidth), screen.RowScroll(), 2);
+        Assert.Contains(13, Shown(screen));
+        Assert.DoesNotContain(1, Shown(screen));
+        // Each shown column carries its own quest's statuses.
+        foreach (var c in screen.Columns)
+            if (c.Node!.ActiveSelf && c.Quest is { } q) Assert.Equal(q.Id <= 12 ? RewardStatus.CanClaim : RewardStatus.NotReached, c.Free.Status);
+
+        screen.RowView!.SetDragAmount(1, 0, true);
+        host.Step(2);
+        Assert.Contains(30, Shown(screen));
+        screen.RowView.SetDragAmount(0, 0, true);
+        host.Step(2);
+        Assert.Contains(1, Shown(screen));
+        Assert.Equal(RewardStatus.CanClaim, screen.Columns.First(c => c.Node!.ActiveSelf && c.Quest!.Id == 1).Free.Status);
+    }
+
+    [Fact]
+    public void Opened_to_break_the_chains_the_locked_gold_rewards_break_and_then_show_their_lock_again()
+    {
+        var quests = new List<SeasonQuestData>();
+        for (int id = 1; id <= 4; id++) quests.Add(Quest(id, target: 1));
+        SeasonManager.ImplantData([Season("s", quests: quests)]);
+        var d = new ModalSeasonPassDefinition(false, true);
+        Manager.ShowPopup(d, PopupAdditionMode.STACK);
+        host.Step(2);
+        var screen = Assert.IsType<ModalSeasonPass>(Head);
+        Assert.False(d.BreakChains);                      // the definition shows its opening once
+        Assert.All(screen.Columns.Where(c => c.Node!.ActiveSelf), c => Assert.Equal(RewardStatus.BreakTheChain, c.Gold.Status));
+        host.StepSeconds(2.0);
+        Assert.All(screen.Columns.Where(c => c.Node!.ActiveSelf), c => Assert.Equal(RewardStatus.Chained, c.Gold.Status));
+    }
+
+    private static List<int> Shown(ModalSeasonPass screen)
+    {
+        var ids = new List<int>();
+        foreach (var c in screen.Columns) if (c.Node!.ActiveSelf && c.Quest is { } q) ids.Add(q.Id);
+        return ids;
+    }
 }

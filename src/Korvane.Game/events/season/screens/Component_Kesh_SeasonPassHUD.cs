@@ -120,6 +120,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     {
         if (HudContainer is null) return;
         if (Game.InWorld || !FeatureOpen) { HudContainer.SetActive(false); return; }
+        SeasonBarBadges.Refresh(InLevel_UIEventHandler.Current);
         var (state, rule) = SeasonPassHudRules.Decide(SeasonPassHudRules.Gather());
         EngineLog.Debug("[SeasonPassHUD SetState] " + rule.ToString(CultureInfo.InvariantCulture) + " : " + state);
         SetState(state);

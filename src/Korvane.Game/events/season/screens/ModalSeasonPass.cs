@@ -25,8 +25,8 @@ public sealed class ModalSeasonPassDefinition : PopupDefinition
 }
 
 /// <summary>
-/// The season pass screen: the quests as a row of reward columns (free above, gold below) paged a few at a time and
-/// opened at the current quest; the overall bar, the active quest with its count, countdown, jump and finish-now
+/// The season pass screen: the quests as one dragged row of reward columns (free above, gold below) on a recycling
+/// list, opened at the current quest; the overall bar, the active quest with its count, countdown, jump and finish-now
 /// (gold pass only); the three boosts; the gold pass state; the season's name and time left. A claim button claims
 /// every open reward and the statuses are read back from the progress afterwards.
 /// </summary>
@@ -34,12 +34,12 @@ public sealed class ModalSeasonPass : Popup
 {
     public const string Template = "ModalSeasonPass";
     public const string PurchaseTemplate = "ModalSeasonPurchase";
-    public const int RowsPerPage = 6;
-    private const int W = 1640, H = 980, ColumnW = 220;
+    public const int ColumnW = 220, RowViewWidth = 1460, RowViewHeight = 580;
+    private const int W = 1640, H = 980;
 
     public const int ButtonsPanelWidth = 100, VaultHolders = 8;
 
-    public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, PageLabel, VaultLabel;
+    public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, VaultLabel;
     public SceneNode? VaultPanel, VaultPage, Tooltip, QuestInfoButton;
     public Component_Kesh_ModalSeasonPassBonusVault? BonusVault;
     public Component_Kesh_ModalSeasonPassBonusRewardItem? BonusRewardItem;
@@ -49,9 +49,19 @@ public sealed class ModalSeasonPass : Popup
     public readonly UiLabel?[] TrackLabels = new UiLabel?[2];
     public UiSprite? BarFill;
     public SceneNode? ActivateButton, GoldBadge, FinishNowButton, JumpButton;
-    public readonly Column[] Columns = new Column[RowsPerPage];
+    /// <summary>The pooled reward columns of the row; the list hands each the quest it shows now.</summary>
+    public readonly List<Column> Columns = new();
+    public InfiniteScroller? Rows;
+    public UiScrollView? RowView;
+    public UiWidget? RowSpan;
+    public SceneNode? RowHolder;
 
-    private int _firstRow;
+    private bool _vaultShown, _scrollToCurrent;
+    // The chain-breaking opening: when it began (-1 when none plays) and when the pooled columns were last refilled.
+    private double _chainBreakStart = -1, _chainRefill;
+    public const float ChainStep = 0.2f, ChainBreakTime = 1f;
+    private int _activeId = -1;
+    private InfiniteScroller.ItemUpdateHandler? _fillRow;
     private long _lastTimerSeconds = long.MinValue;
 
     /// <summary>The screen's share of a reward side: its icon, amount, status mark and claim button.</summary>
@@ -73,7 +83,11 @@ public sealed class ModalSeasonPass : Popup
         public UiSprite? Highlight;
         public readonly Side Free = new(), Gold = new();
         public SeasonQuestData? Quest;
+        public ScrollerItem? Item;
     }
+
+    /// <summary>Ties a pooled list view to its column.</summary>
+    public sealed class RowLink : Component { public Column? Column; }
 
     public static void Show(PopupAdditionMode mode)
     {
@@ -90,8 +104,17 @@ public sealed class ModalSeasonPass : Popup
     public static RewardStatus GetRewardStatus(SeasonQuestData quest, bool isGold) =>
         GetRewardStatus(SeasonManager.IsQuestCompleted(quest.Id), SeasonManager.IsRewardClaimed(quest.Id, isGold), isGold && !SeasonManager.HasGoldPass());
 
-    /// <summary>The first row of the page that shows the current quest, kept inside the list.</summary>
-    public static int FirstRowFor(int currentIndex, int count) => Math.Clamp(currentIndex - 1, 0, Math.Max(0, count - RowsPerPage));
+    /// <summary>
+    /// Where the row is scrolled (0 its start, 1 its end) to show the quest after the last completed one a little in
+    /// from the left edge; 0 for a row that fits.
+    /// </summary>
+    public static float CurrentQuestScroll(int lastCompletedId, int count, float columnWidth, float viewWidth)
+    {
+        float range = count * columnWidth - viewWidth;
+        if (count < 2 || range <= 0) return 0;
+        float first = columnWidth / 2f;
+        return Math.Clamp((first + columnWidth * (lastCompletedId - 1) - 0.6f * columnWidth) / range, 0, 1);
+    }
 
     public override void Init(PopupDefinition definition)
     {
@@ -101,9 +124,13 @@ public sealed class ModalSeasonPass : Popup
         _tooltipFor = -1;
         Tooltip?.SetActive(false);
         bool start = definition is ModalSeasonPassDefinition { StartFromCurrentQuest: true };
+        _chainBreakStart = definition is ModalSeasonPassDefinition { BreakChains: true } ? Time.RealtimeSinceStartup : -1;
         if (definition is ModalSeasonPassDefinition d) d.PlayBackToFrontAnimation = d.BreakChains = d.StartFromCurrentQuest = false;
-        if (start || _firstRow == 0) _firstRow = OpeningRow();
+        // With every quest done the screen opens at the vault; otherwise at the current quest, once laid out.
+        _vaultShown = HasVaultSection() && SeasonManager.DidCompleteAllQuests();
         SetupData();
+        _scrollToCurrent = start && !_vaultShown;
+        if (_scrollToCurrent) ScrollToCurrentQuest();
         SeasonManager.SeeSeasonPass();
         SeasonManager.SendSeasonPassEvent(false);
     }
@@ -113,15 +140,8 @@ public sealed class ModalSeasonPass : Popup
     /// <summary>Whether the season has a bonus vault to show (its configuration and the player's progress).</summary>
     public static bool HasVaultSection() => SeasonManager.HasAnyProgress && SeasonManager.HasSeasonBonusVaultConfig();
 
-    /// <summary>The page after the last quests holds the vault.</summary>
-    public bool ShowingVault => HasVaultSection() && _firstRow >= (SeasonManager.GetQuests()?.Count ?? 0);
-
-    /// <summary>With every quest done the screen opens at the vault; otherwise at the current quest.</summary>
-    private static int OpeningRow()
-    {
-        int count = SeasonManager.GetQuests()?.Count ?? 0;
-        return HasVaultSection() && SeasonManager.DidCompleteAllQuests() ? count : FirstRowFor(CurrentIndex(), count);
-    }
+    /// <summary>Whether the vault shows in place of the quest row.</summary>
+    public bool ShowingVault => HasVaultSection() && _vaultShown;
 
     /// <summary>
     /// With one quest left and the gold pass the jump and finish-now buttons sit where the vault begins, so the
@@ -131,13 +151,34 @@ public sealed class ModalSeasonPass : Popup
 
     private void QuestAssigned(int _) => SetupData();
 
-    private static int CurrentIndex()
+    /// <summary>
+    /// A gold side during the chain-breaking opening: the last row breaks first, each earlier one 0.2 s later; the
+    /// chains hold until the row's turn, fly apart, and a second later the side shows its own status again.
+    /// </summary>
+    public static (RewardStatus Status, bool Broken) ChainBreak(int row, int rowCount, double elapsed, RewardStatus own)
     {
-        if (SeasonManager.GetQuests() is not { } quests) return 0;
-        int active = SeasonManager.GetActiveQuestProgress()?.Id ?? -1;
-        for (int i = 0; i < quests.Count; i++)
-            if (quests[i].Id == active || !SeasonManager.IsQuestCompleted(quests[i].Id)) return i;
-        return quests.Count - 1;
+        int order = rowCount - 1 - row;
+        if (elapsed < 0 || elapsed >= ChainStep * order + ChainBreakTime) return (own, true);
+        return (RewardStatus.BreakTheChain, elapsed >= ChainStep * order);
+    }
+
+    private bool ChainsBreaking(int count) => _chainBreakStart >= 0 && Time.RealtimeSinceStartup - _chainBreakStart < ChainStep * count + ChainBreakTime;
+
+    /// <summary>Scrolls the row at once so the quest after the last completed one shows near its left edge.</summary>
+    public void ScrollToCurrentQuest()
+    {
+        if (RowView is null) return;
+        int count = SeasonManager.GetQuests()?.Count ?? 0;
+        RowView.SetDragAmount(CurrentQuestScroll(SeasonManager.GetLastCompletedQuestId(), count, ColumnW, RowViewWidth), 0, true);
+    }
+
+    /// <summary>The row's fraction scrolled now (0 its start, 1 its end).</summary>
+    public float RowScroll()
+    {
+        if (RowView is null || RowSpan is null) return 0;
+        float range = RowSpan.Width - RowViewWidth;
+        if (range <= 0) return 0;
+        return Math.Clamp((RowView.Panel.LocalClipRect.X - (-RowViewWidth / 2f)) / range, 0, 1);
     }
 
     /// <summary>Fills everything from the season manager's answers of now.</summary>
@@ -152,34 +193,53 @@ public sealed class ModalSeasonPass : Popup
         if (GoldState is not null) GoldState.Text = ScriptLocalization.GetOrTerm(gold ? "Script/Season/UI/GoldPassActive" : "Script/Season/UI/GoldPassInactive");
         FillBoosts(gold);
         var active = SeasonManager.GetActiveQuestProgress();
-        int activeId = active?.Id ?? -1;
+        _activeId = active?.Id ?? -1;
         bool vaultPage = ShowingVault;
         VaultPage?.SetActive(vaultPage);
+        RowHolder?.SetActive(!vaultPage);
         foreach (var l in TrackLabels) l?.Node.SetActive(!vaultPage);
-        for (int c = 0; c < Columns.Length; c++)
-        {
-            int i = _firstRow + c;
-            var col = Columns[c];
-            col.Node?.SetActive(i < quests.Count && !vaultPage);
-            if (i >= quests.Count) continue;
-            var q = quests[i];
-            col.Quest = q;
-            if (col.Number is not null) col.Number.Text = q.Id.ToString(CultureInfo.InvariantCulture);
-            col.Highlight?.Node.SetActive(q.Id == activeId);
-            col.Free.Quest = col.Gold.Quest = q;
-            FillSide(col.Free, q.FreeReward, GetRewardStatus(q, false));
-            FillSide(col.Gold, q.GoldReward, GetRewardStatus(q, true));
-        }
-        if (PageLabel is not null && vaultPage) PageLabel.Text = "";
-        else if (PageLabel is not null && quests.Count > 0)
-            PageLabel.Text = (_firstRow + 1).ToString(CultureInfo.InvariantCulture) + "-" + Math.Min(quests.Count, _firstRow + RowsPerPage).ToString(CultureInfo.InvariantCulture)
-                + " / " + quests.Count.ToString(CultureInfo.InvariantCulture);
+        FillRows(quests.Count);
         int done = 0;
         foreach (var q in quests) if (SeasonManager.IsQuestCompleted(q.Id)) done++;
         if (BarFill is not null) BarFill.Width = Math.Max(8, (int)(1200f * (quests.Count == 0 ? 0 : (float)done / quests.Count)));
         FillActiveQuest(active, gold);
         FillVault();
         SetupBonusVaultData(quests.Count);
+    }
+
+    /// <summary>
+    /// The row on its recycling list: a span as wide as every quest's column gives the scroll view its length, and
+    /// the pooled columns are filled again for the quests they show now.
+    /// </summary>
+    private void FillRows(int count)
+    {
+        if (Rows is null || RowSpan is null) return;
+        _fillRow ??= FillRow;
+        int width = Math.Max(1, count * ColumnW);
+        if (!Rows.IsInitialized || RowSpan.Width != width || Rows.GetTotalSize() != count)
+        {
+            RowSpan.Width = width;
+            RowSpan.Node.LocalPosition = new Vector3(-RowViewWidth / 2f + width / 2f, 0, 0);
+            if (!Rows.IsInitialized) Rows.Initialize(count, _fillRow, false, 1);
+            else Rows.SetTotalSize(count, true);
+        }
+        else Rows.UpdateItems();
+    }
+
+    private void FillRow(ScrollerItem item)
+    {
+        if (item.Node.GetComponent<RowLink>()?.Column is not { } col) return;
+        if (SeasonManager.GetQuests() is not { } quests || item.Index < 0 || item.Index >= quests.Count) { item.Node.SetActive(false); return; }
+        var q = quests[item.Index];
+        col.Quest = q;
+        if (col.Number is not null) col.Number.Text = q.Id.ToString(CultureInfo.InvariantCulture);
+        col.Highlight?.Node.SetActive(q.Id == _activeId);
+        col.Free.Quest = col.Gold.Quest = q;
+        FillSide(col.Free, q.FreeReward, GetRewardStatus(q, false));
+        var gold = GetRewardStatus(q, true);
+        bool broken = true;
+        if (_chainBreakStart >= 0) (gold, broken) = ChainBreak(item.Index, quests.Count, Time.RealtimeSinceStartup - _chainBreakStart, gold);
+        FillSide(col.Gold, q.GoldReward, gold, broken);
     }
 
     /// <summary>The vault's strip under the quests: how far the bonus quests are; a tap turns to the vault's page.</summary>
@@ -274,7 +334,7 @@ public sealed class ModalSeasonPass : Popup
         return null;
     }
 
-    private static void FillSide(Side side, SeasonQuestRewardData? reward, RewardStatus status)
+    private static void FillSide(Side side, SeasonQuestRewardData? reward, RewardStatus status, bool chainsBroken = true)
     {
         side.Status = status;
         side.Claim?.SetActive(status == RewardStatus.CanClaim);
@@ -288,7 +348,13 @@ public sealed class ModalSeasonPass : Popup
             };
         if (side.Mark is not null)
         {
-            string? mark = status switch { RewardStatus.Claimed => "Icon_Check", RewardStatus.Chained or RewardStatus.ChainedButQuestPassed => "Icon_Lock", _ => null };
+            string? mark = status switch
+            {
+                RewardStatus.Claimed => "Icon_Check",
+                RewardStatus.Chained or RewardStatus.ChainedButQuestPassed => "Icon_Lock",
+                RewardStatus.BreakTheChain => chainsBroken ? "Fx_Sparkle" : "Icon_Lock",
+                _ => null,
+            };
             side.Mark.Node.SetActive(mark is not null);
             if (mark is not null) side.Mark.SpriteName = mark;
         }
@@ -321,6 +387,7 @@ public sealed class ModalSeasonPass : Popup
     protected override void Update()
     {
         base.Update();
+        if (_chainBreakStart >= 0) StepChainBreak();
         if (EndTimer is null || SeasonManager.ConfigService() is not { } c || !c.IsConfigLoaded()) return;
         var left = c.GetSeasonEnd() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
         // The label changes only with whole seconds, so it is written (and its text made) once a second.
@@ -328,6 +395,18 @@ public sealed class ModalSeasonPass : Popup
         if (seconds == _lastTimerSeconds) return;
         _lastTimerSeconds = seconds;
         EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", SeasonPassHudRules.FormatTime(left), StringComparison.Ordinal);
+    }
+
+    /// <summary>While the chains break, the shown columns are refilled ten times a second; then the opening is over.</summary>
+    private void StepChainBreak()
+    {
+        int count = SeasonManager.GetQuests()?.Count ?? 0;
+        double now = Time.RealtimeSinceStartup;
+        bool going = ChainsBreaking(count);
+        if (going && now - _chainRefill < 0.1) return;
+        _chainRefill = now;
+        Rows?.UpdateItems();
+        if (!going) _chainBreakStart = -1;
     }
 
     // ------------------------------------------------------------------ buttons
@@ -425,9 +504,10 @@ public sealed class ModalSeasonPass : Popup
     public void OnFinishNowClicked()
     {
         if (!SeasonManager.FastFinishActiveQuest()) { Currencies.ShowNotEnoughPremiumCurrency(false); return; }
-        _firstRow = FirstRowFor(CurrentIndex(), SeasonManager.GetQuests()?.Count ?? 0);
         SetupData();
         Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
+        // The row follows the finished quest, but never scrolls back.
+        if (RowView is not null && CurrentQuestScroll(SeasonManager.GetLastCompletedQuestId(), SeasonManager.GetQuests()?.Count ?? 0, ColumnW, RowViewWidth) > RowScroll()) ScrollToCurrentQuest();
     }
 
     public void OnJumpClicked()
@@ -439,27 +519,12 @@ public sealed class ModalSeasonPass : Popup
         target.ForceAddTapArrow(0, false, true, null);
     }
 
-    /// <summary>The next page's first row, inside the list; with a vault one page more (its first row is the quest count).</summary>
-    public static int PageFrom(int first, int direction, int count, bool vault)
-    {
-        int lastQuestPage = Math.Max(0, count - RowsPerPage);
-        if (vault && first >= count) return direction < 0 ? lastQuestPage : count;
-        int next = first + direction * RowsPerPage;
-        if (vault && direction > 0 && first >= lastQuestPage) return count;
-        return Math.Clamp(next, 0, lastQuestPage);
-    }
-
+    /// <summary>The vault's strip turns between the vault and the quest row.</summary>
     public void ShowVaultPage()
     {
-        _firstRow = SeasonManager.GetQuests()?.Count ?? 0;
+        _vaultShown = !_vaultShown;
         SetupData();
-    }
-
-    public void Page(int direction)
-    {
-        int count = SeasonManager.GetQuests()?.Count ?? 0;
-        _firstRow = PageFrom(_firstRow, direction, count, HasVaultSection());
-        SetupData();
+        if (!_vaultShown) ScrollToCurrentQuest();
     }
 
     // ------------------------------------------------------------------ template
@@ -532,33 +597,34 @@ public sealed class ModalSeasonPass : Popup
         jump.OnClick.Add(s.OnJumpClicked);
         s.JumpButton = jump.Node;
 
-        // The quest columns: free reward above, gold below.
-        float left = -(RowsPerPage - 1) * ColumnW / 2f;
-        s.TrackLabels[0] = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -55, 0), 150, 50);
+        // The quest columns, free reward above and gold below, on a row dragged sideways (or turned with the wheel).
+        s.TrackLabels[0] = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 60, -55, 0), 110, 50);
         s.TrackLabels[0]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
-        s.TrackLabels[1] = D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 90, -300, 0), 150, 50);
+        s.TrackLabels[1] = D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 60, -300, 0), 110, 50);
         s.TrackLabels[1]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
-        for (int c = 0; c < RowsPerPage; c++)
-        {
-            var col = new Column();
-            var n = new SceneNode("Row" + c, window) { LocalPosition = new Vector3(left + c * ColumnW, -150, 0) };
-            col.Node = n;
-            col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, -25, 0), ColumnW - 6, 560, SpriteType.Sliced, 1);
-            col.Highlight.Color = new Color(1f, 0.85f, 0.3f, 0.55f);
-            D.Sprite(n, "Button_Blue", new Vector3(0, 240, 0), 90, 56, SpriteType.Sliced, 2);
-            col.Number = D.Label(n, "Number", 34, Color.White, new Vector3(0, 242, 0), 90, 52);
-            col.Number.Depth = 4;
-            SideCell(s, n, col.Free, new Vector3(0, 95, 0), false);
-            SideCell(s, n, col.Gold, new Vector3(0, -150, 0), true);
-            s.Columns[c] = col;
-        }
-        var prev = D.Button(window, "PrevPage", "Button_Blue", new Vector3(-W / 2f + 90, -180, 0), 110, 90, out var prevText);
-        prevText.Text = "<";
-        prev.OnClick.Add(() => s.Page(-1));
-        var next = D.Button(window, "NextPage", "Button_Blue", new Vector3(W / 2f - 90, -180, 0), 110, 90, out var nextText);
-        nextText.Text = ">";
-        next.OnClick.Add(() => s.Page(1));
-        s.PageLabel = D.Label(window, "Page", 28, D.Ink, new Vector3(0, -455, 0), 300, 40);
+        var holder = new SceneNode("QuestRow", window) { LocalPosition = new Vector3(50, -165, 0) };
+        s.RowHolder = holder;
+        var viewNode = new SceneNode("View", holder);
+        var panel = viewNode.AddComponent<UiPanel>();
+        panel.Depth = D.PanelDepth + 1;
+        panel.Clipping = UiClipping.Rect;
+        panel.BaseClipRegion = new Vector4(0, 0, RowViewWidth, RowViewHeight);
+        var view = viewNode.AddComponent<UiScrollView>();
+        view.Movement = Movement.Horizontal;
+        view.ContentPivot = Pivot.Left;
+        view.DisableDragIfFits = true;
+        s.RowView = view;
+        var dragArea = viewNode.AddComponent<UiWidget>();
+        dragArea.Width = RowViewWidth; dragArea.Height = RowViewHeight;
+        viewNode.AddComponent<UiCollider>().BlocksPointer = true;
+        var spanNode = new SceneNode("Span", viewNode);
+        s.RowSpan = spanNode.AddComponent<UiWidget>();
+        s.RowSpan.Width = 1; s.RowSpan.Height = 8;
+        var rows = viewNode.AddComponent<InfiniteScroller>();
+        rows.ScrollView = view;
+        rows.ItemSize = new Vector2(ColumnW, RowViewHeight);
+        rows.Instantiator = () => s.MakeColumn(viewNode);
+        s.Rows = rows;
 
         // The boost tooltip, under the boost it explains.
         var tip = new SceneNode("BoostTooltip", window) { LocalPosition = new Vector3(0, 200, 0) };
@@ -587,6 +653,26 @@ public sealed class ModalSeasonPass : Popup
         s.BonusVault = Component_Kesh_ModalSeasonPassBonusVault.Build(page, new Vector3(60, -20, 0), 1300, 540, VaultHolders);
         s.BonusRewardItem = Component_Kesh_ModalSeasonPassBonusRewardItem.Build(page, new Vector3(-700, -20, 0));
         page.SetActive(false);
+    }
+
+    /// <summary>One pooled column of the row: its quest number, highlight and both reward sides.</summary>
+    private ScrollerItem MakeColumn(SceneNode parent)
+    {
+        var col = new Column();
+        var n = new SceneNode("Row" + Columns.Count.ToString(CultureInfo.InvariantCulture), parent) { Layer = parent.Layer };
+        col.Node = n;
+        col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, -10, 0), ColumnW - 6, 560, SpriteType.Sliced, 1);
+        col.Highlight.Color = new Color(1f, 0.85f, 0.3f, 0.55f);
+        D.Sprite(n, "Button_Blue", new Vector3(0, 250, 0), 90, 56, SpriteType.Sliced, 2);
+        col.Number = D.Label(n, "Number", 34, Color.White, new Vector3(0, 252, 0), 90, 52);
+        col.Number.Depth = 4;
+        SideCell(this, n, col.Free, new Vector3(0, 110, 0), false);
+        SideCell(this, n, col.Gold, new Vector3(0, -135, 0), true);
+        ListViews.SetLayer(n, parent.Layer);
+        col.Item = n.AddComponent<ScrollerItem>();
+        n.AddComponent<RowLink>().Column = col;
+        Columns.Add(col);
+        return col.Item;
     }
 
     private static void SideCell(ModalSeasonPass s, SceneNode row, Side side, Vector3 at, bool gold)
