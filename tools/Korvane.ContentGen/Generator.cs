@@ -51,6 +51,7 @@ public static class Generator
         Put(GiftPacks.Table, GiftPacks.TableRows());
         Put(AreaConfigure.Table, AreaConfigure.Rows);
         Put(Tables.SmallPassPoints, Tables.SmallPassPointsRows());
+        Put(Tables.RandomPlayerNames, Tables.RandomPlayerNameRows());
         Put(GuideDialogs.Dialogs, GuideDialogs.DialogRows());
         Put(GuideDialogs.Cinematics, GuideDialogs.CinematicRows());
         Put(HeadmanNote.Pages, HeadmanNote.PageRows());

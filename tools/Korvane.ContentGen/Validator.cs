@@ -22,7 +22,7 @@ public static class Validator
         }
 
         foreach (var required in Tables.HeaderOnly.Concat(new[] { Tables.Globals.Name, Tables.LootTables.Name, Tables.LootLists.Name })
-                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.MiracleConfigure.Name).Append(Tables.SmallPassPoints.Name).Append(GuideDialogs.Dialogs.Name).Append(GuideDialogs.Cinematics.Name).Append(HeadmanNote.Pages.Name).Append(HeadmanNote.Menu.Name).Append(WindLootContent.VideoSnowFlakeReward.Name).Append(Tables.Levels.Name).Append(Goals.Layout.Name).Append(LandMarks.Table.Name).Append(LandMarks.BuildMenu.Name).Append(AreaConfigure.Table.Name).Concat(ShopChecks.Tables).Append(CurrencyOffers.ThreeChoise.Name).Append(GiftPacks.Table.Name).Concat(PackChecks.Tables))
+                     .Concat(Tables.KnownEmpty.Select(k => k.Name)).Append(Tables.MiracleConfigure.Name).Append(Tables.SmallPassPoints.Name).Append(Tables.RandomPlayerNames.Name).Append(GuideDialogs.Dialogs.Name).Append(GuideDialogs.Cinematics.Name).Append(HeadmanNote.Pages.Name).Append(HeadmanNote.Menu.Name).Append(WindLootContent.VideoSnowFlakeReward.Name).Append(Tables.Levels.Name).Append(Goals.Layout.Name).Append(LandMarks.Table.Name).Append(LandMarks.BuildMenu.Name).Append(AreaConfigure.Table.Name).Concat(ShopChecks.Tables).Append(CurrencyOffers.ThreeChoise.Name).Append(GiftPacks.Table.Name).Concat(PackChecks.Tables))
             if (!tables.ContainsKey(required)) errors.Add($"{required}: the table is missing (every loading step needs its table).");
 
         var kinds = new HashSet<string>(Kinds.All, StringComparer.Ordinal);

@@ -184,6 +184,7 @@ public static partial class ScriptLocalization
         public static string Friend_NoCamp_Error => Get("Dialogs/Friend_NoCamp_Error");
         public static string Friend_NoCamp_Error_Title => Get("Dialogs/Friend_NoCamp_Error_Title");
         public static string Friend_Sent_Button => Get("Dialogs/Friend_Sent_Button");
+        public static string Friend_Social_Ravovidu_Desc_Short => Get("Dialogs/Friend_Social_Ravovidu_Desc_Short");
         public static string Friend_Unblock_Button => Get("Dialogs/Friend_Unblock_Button");
         public static string Friend_Visit_Offline => Get("Dialogs/Friend_Visit_Offline");
         public static string Friend_Visit_Offline_Title => Get("Dialogs/Friend_Visit_Offline_Title");
@@ -1037,6 +1038,7 @@ public static partial class ScriptLocalization
         public static string Friend_Camp_Name_Hint => Get("Script/Friend_Camp_Name_Hint");
         public static string Friend_Camp_Name_Invalid => Get("Script/Friend_Camp_Name_Invalid");
         public static string Friend_Camp_Picture => Get("Script/Friend_Camp_Picture");
+        public static string Friend_Collect_All => Get("Script/Friend_Collect_All");
         public static string Friend_Copy_Button => Get("Script/Friend_Copy_Button");
         public static string Friend_Count => Get("Script/Friend_Count");
         public static string Friend_Decline_Button => Get("Script/Friend_Decline_Button");
@@ -1359,6 +1361,7 @@ public static partial class ScriptLocalization
         public static string SmallPass_NextStageRewards => Get("Script/SmallPass_NextStageRewards");
         public static string SmallPass_Remainder => Get("Script/SmallPass_Remainder");
         public static string SmallPass_TopPrize => Get("Script/SmallPass_TopPrize");
+        public static string Smart_Timed_Shop_Quantity_Left => Get("Script/Smart_Timed_Shop_Quantity_Left");
         public static string Speaker_Goddess_Flowers_deer => Get("Script/Speaker_Goddess_Flowers_deer");
         public static string Speaker_Hawk_Hero => Get("Script/Speaker_Hawk_Hero");
         public static string Speaker_Player => Get("Script/Speaker_Player");

@@ -79,9 +79,9 @@ public sealed class SleepRoomCampTests : CampSessionTest
         var popup = Assert.IsType<FriendGetGift_DistributionOfEnergy>(Showing());
         var rows = popup._itemList.Where(r => r.Node.ActiveSelf).ToList();
         Assert.Equal(sleepers.Select(m => m.KindName).OrderBy(x => x), rows.Select(r => r.Monster!.KindName).OrderBy(x => x));
-        Assert.All(rows, r => Assert.Equal("0", r.previousLabel!.Text));
+        Assert.All(rows, r => Assert.Equal("[c][9D4F24]0", r.notEnergyLabel!.Text));
         host.StepSeconds(1);
-        Assert.All(rows, r => Assert.Equal(r.Monster!.m_workCapacityLeft.ToString(), r.currentLabel!.Text));
+        Assert.All(rows, r => Assert.EndsWith("]" + r.Monster!.m_workCapacityLeft, r.energyLabel!.Text));
 
         var texts = new List<FloatingText>();
         Scenes.FindAll(texts);

@@ -143,12 +143,17 @@ public sealed class SleepRoomScreenTests : HomeTest
         Assert.Equal(5, popup._itemList.Count);
         Assert.Equal(new[] { true, true, true, false, false }, popup._itemList.Select(r => r.Node.ActiveSelf));
         var row = popup._itemList[2];
-        Assert.Equal("2", row.previousLabel!.Text);
-        Assert.True(row.Shown < row.Total);
-        Assert.Equal(Component_Vitr_EnergyItem.Low, row.currentLabel!.Color);
+        // A reused row shows only its new creature: the capacity before in brown, a full one now in green, the bar counting up.
+        int total = row.Monster!.MonsterDef!.WorkCapacity;
+        Assert.Equal(creatures[2], row.Monster);
+        Assert.Equal("[c][9D4F24]2", row.notEnergyLabel!.Text);
+        Assert.Equal("[c][06a503]" + total, row.energyLabel!.Text);
+        Assert.True(row.energySlider!.Value < 1);
         Host.StepSeconds(1);
-        Assert.Equal(row.Total, row.Shown);
-        Assert.Equal(Component_Vitr_EnergyItem.Full, row.currentLabel.Color);
+        Assert.Equal(1f, row.energySlider.Value, 3);
+        creatures[2].m_workCapacityLeft = total - 1;
+        row.SetItemInfo(creatures[2], 0);
+        Assert.Equal("[c][ff0b0b]" + (total - 1), row.energyLabel.Text);
 
         int before = Texts();
         popup.OnClickClose();

@@ -6,6 +6,7 @@ using Zarvo.Framework.Services;
 using Zarvo.Korvane.Tests.Shell;
 using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Data;
 
 namespace Zarvo.Korvane.Tests.Social;
 
@@ -89,6 +90,16 @@ public sealed class FriendHubRecordTests : IDisposable
     public void Only_the_built_in_pictures_are_shown(string? url, int number) => Assert.Equal(number, Component_Vitr_CampProfilePic.Number(url));
 
     [Fact]
+    public void Random_names_are_read_two_to_a_row_in_order_skipping_rows_without_a_first_name_and_blank_cells()
+    {
+        var table = ExcelTextDataObject.FromTsv(RandomPlayerNameManager.k_DataResourceFileName, "Name_A\tName_B\nAlder\tBriony\n\tOrphan\nCobble\t\n Dimity \tElwin\n");
+        RandomPlayerNameManager.LoadSheet(table);
+        Assert.Equal(["Alder", "Briony", "Cobble", "Dimity", "Elwin"], RandomPlayerNameManager.PlayerNamesData);
+        RandomPlayerNameManager.LoadSheet(table);
+        Assert.Equal(5, RandomPlayerNameManager.PlayerNamesData.Count);
+    }
+
+    [Fact]
     public void Other_players_names_cannot_carry_markup()
     {
         Assert.Equal("(c)(851205)Evil(-)(/c)", VxFriendUtils.Plain("[c][851205]Evil[-][/c]"));
@@ -169,6 +180,13 @@ public sealed class FriendHubBootTests : BootTest
             PressFriends();
             var hub = Assert.IsType<Component_Vitr_FriendHub>(Top);
             Assert.True(hub.OnlineMode!.ActiveSelf);
+            // The friend creature progress: no invites yet, all nine still to be had; three more fill three quarters.
+            var progress = hub.SocialRavoviduProgress!;
+            Assert.Equal(("0/4", "9 left", 0f), (progress.progressFillLabel!.Text, progress.RavovidusLeft!.Text, progress.ProgressFill!.Value));
+            service.GetMyUserModel()!.InvitesSent = 3;
+            hub.UpdateSocialInvitesUI();
+            Assert.Equal(("3/4", 0.75f, false), (progress.progressFillLabel.Text, progress.ProgressFill.Value, progress.isStoreOrb));
+            service.GetMyUserModel()!.InvitesSent = 0;
             var tab = hub.FriendsTab!;
             Host.StepUntilReal(() => tab._friendScrollItems.Count == 2, TimeSpan.FromSeconds(10), "the friend list");
             Assert.Equal(["High Camp", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));

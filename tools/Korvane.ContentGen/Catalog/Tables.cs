@@ -78,7 +78,7 @@ public static class Tables
         "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects",
         "_Data_DailyChests",
         "_Data_VendingMachine",
-        "_Data_RandomPlayerName", "_Data_SecretRule",
+        "_Data_SecretRule",
     };
 
     /// <summary>The small pass's item points: per item kind the points for opening (creating), merging and harvesting it.</summary>
@@ -91,6 +91,17 @@ public static class Tables
             ("Dreamflower_1", 0, 1, 0), ("Dreamflower_2", 1, 2, 0), ("Dreamflower_3", 2, 4, 0), ("Dreamflower_4", 3, 8, 0),
             ("Dreamflower_5", 4, 15, 0), ("Dreamflower_6", 6, 25, 0), ("Dreamflower_7", 8, 40, 0), ("Dreamflower_8", 10, 60, 0),
         }.Select(r => new[] { r.Kind, I(r.Open), I(r.Merge), I(r.Harvest) });
+
+    /// <summary>The names the naming step offers a new player: two to a row.</summary>
+    public static readonly TableLayout RandomPlayerNames = new("_Data_RandomPlayerName", new[] { "Name_A", "Name_B" });
+
+    public static IEnumerable<string[]> RandomPlayerNameRows() => new[]
+    {
+        ("Alder", "Briony"), ("Cobble", "Dimity"), ("Elwin", "Fennel"), ("Gorse", "Hazel"), ("Ivo", "Juniper"),
+        ("Kestrel", "Linden"), ("Mallow", "Nettle"), ("Oakley", "Primrose"), ("Quill", "Rowan"), ("Sorrel", "Tansy"),
+        ("Umber", "Vetch"), ("Wren", "Yarrow"), ("Bramble", "Clover"), ("Dewberry", "Ember"), ("Fable", "Gully"),
+        ("Heath", "Isla"), ("Jasper", "Kale"), ("Lark", "Moss"), ("Nimble", "Orrin"), ("Pebble", "Sage"),
+    }.Select(r => new[] { r.Item1, r.Item2 });
 
     /// <summary>Header-only tables whose layout is known already.</summary>
     public static readonly TableLayout[] KnownEmpty = { ObjectsFalseData };

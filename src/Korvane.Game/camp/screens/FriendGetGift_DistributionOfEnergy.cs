@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
@@ -22,53 +23,44 @@ public sealed class FriendGetGift_DistributionOfEnergyDef : PopupDefinition
     public void ShowLevelBackDrop() => SetShowBackDrop(true, BackdropMode.Special);
 }
 
-/// <summary>One row of the recovery popup: the creature, its capacity before, and a count rolling up to its capacity now.</summary>
+/// <summary>
+/// One row of the recovery popup: the creature's name and icon on its rarity's colours, the capacity it had before,
+/// the capacity it has now (red while below its total, green once full) and a bar counting up to it.
+/// </summary>
 public sealed class Component_Vitr_EnergyItem : Component
 {
-    public const float k_rollSeconds = 0.8f;
-    public static readonly Color Low = Color.FromHex("d8322b"), Full = Color.FromHex("2f9a2a");
+    public const int ScrollSpeed = 25;
+    public const float ScrollStepSeconds = 0.03f;
+    public const string BeforeColour = "[c][9D4F24]", LowColour = "[c][ff0b0b]", FullColour = "[c][06a503]";
 
-    public UiLabel? nameLabel, previousLabel, currentLabel;
-    public Component_Vitr_DrawnObjectIcon? icon;
-    public Monster? Monster;
-    public int Previous, Current, Total;
-    private float m_rolled = -1;
-    private int m_shown = int.MinValue;
+    public UiLabel? nameLabel, energyLabel, notEnergyLabel;
+    public UiProgressBar? energySlider;
+    public UiSprite? bgIcon, LightIcon, iconTure, LvIcon;
+    public Component_Vitr_DrawnObjectIcon? objectIcon;
+    public Monster? _monsterInfo;
+    private Routine? _scroll;
 
-    /// <summary>Fills the row for a creature and the capacity it had before.</summary>
-    public void SetItemInfo(Monster monster, int previous)
+    public Monster? Monster => _monsterInfo;
+
+    /// <summary>Fills the row for a creature and the work capacity it had before the energy came.</summary>
+    public void SetItemInfo(Monster monster, int current)
     {
-        Monster = monster;
-        Previous = previous;
-        Current = monster.m_workCapacityLeft;
-        Total = monster.MonsterDef?.WorkCapacity ?? Current;
-        if (nameLabel is not null) nameLabel.Text = monster.FirstName.Length > 0 ? monster.FirstName : monster.Definition?.Name ?? monster.KindName;
-        if (previousLabel is not null) previousLabel.Text = previous.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (icon is not null && monster.Definition is { } d && icon.BlueprintNameOfDrawnObject != d.BlueprintName)
-            DrawnObject.CreateIcon_ForVitr(d.BlueprintName, icon, false);
-        m_rolled = 0;
-        m_shown = int.MinValue;
-        ShowCount(Previous);
-    }
-
-    /// <summary>The number the rolling count shows now.</summary>
-    public int Shown => m_shown;
-
-    protected override void Update()
-    {
-        if (m_rolled < 0) return;
-        m_rolled += Time.UnscaledDeltaTime;
-        float t = Math.Clamp(m_rolled / k_rollSeconds, 0, 1);
-        ShowCount((int)MathF.Round(Previous + (Current - Previous) * t));
-        if (t >= 1) m_rolled = -1;
-    }
-
-    private void ShowCount(int value)
-    {
-        if (value == m_shown || currentLabel is null) return;
-        m_shown = value;
-        currentLabel.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        currentLabel.Color = value >= Total ? Full : Low;
+        _monsterInfo = monster;
+        var def = monster.MonsterDef;
+        int left = monster.m_workCapacityLeft, total = def?.WorkCapacity ?? left;
+        if (nameLabel is not null) nameLabel.Text = monster.Definition?.Name ?? monster.KindName;
+        if (objectIcon is not null && monster.Definition is { } d && objectIcon.BlueprintNameOfDrawnObject != d.BlueprintName)
+            DrawnObject.CreateIcon_ForVitr(d.BlueprintName, objectIcon, false);
+        if (notEnergyLabel is not null) notEnergyLabel.Text = BeforeColour + current.ToString(CultureInfo.InvariantCulture);
+        if (energyLabel is not null) energyLabel.Text = (left < total ? LowColour : FullColour) + left.ToString(CultureInfo.InvariantCulture);
+        StopRoutine(_scroll);
+        if (energySlider is not null) energySlider.Value = total > 0 ? (float)current / total : 0;
+        _scroll = StartRoutine(InLevel_UIEventHandler.DigitalScroll(current, left, null, ScrollSpeed, ScrollStepSeconds, [false, null, energySlider, total]));
+        var rarity = monster.Definition?.Rarity?.Rareness ?? RarityID.Common;
+        if (bgIcon is not null && Rarity.ExchangeBgSpriteRarity.TryGetValue(rarity, out var bg)) bgIcon.SpriteName = bg;
+        if (LvIcon is not null && Rarity.stripSpriteRarity.TryGetValue(rarity, out var strip)) LvIcon.SpriteName = strip;
+        if (LightIcon is not null && Rarity.TabLightRarityColor.TryGetValue(rarity, out var light)) LightIcon.Color = light.ToColor();
+        if (iconTure is not null && Rarity.TabTextureRarityColor.TryGetValue(rarity, out var tex)) iconTure.Color = tex.ToColor();
     }
 }
 

@@ -266,14 +266,25 @@ public static class SleepRoomScreens
         var n = new SceneNode("Row", parent);
         var row = n.AddComponent<Component_Vitr_EnergyItem>();
         D.Sprite(n, "Panel_Blue", Vector3.Zero, w, 135, SpriteType.Sliced, 2);
-        var icon = new SceneNode("Icon", n) { LocalPosition = new Vector3(-w / 2f + 90, -8, 0) };
+        float x = -w / 2f + 90;
+        row.LightIcon = D.Sprite(n, "Fx_Sparkle", new Vector3(x, -8, 0), 150, 150, SpriteType.Simple, 3);
+        row.bgIcon = D.Sprite(n, "Panel", new Vector3(x, -8, 0), 120, 120, SpriteType.Sliced, 4);
+        row.iconTure = D.Sprite(n, "Panel", new Vector3(x, -8, 0), 108, 108, SpriteType.Sliced, 4);
+        row.iconTure.Color = new Color(1, 1, 1, 0.4f);
+        var icon = new SceneNode("Icon", n) { LocalPosition = new Vector3(x, -8, 0) };
         var host = icon.AddComponent<UiSpriteHost>(); host.Width = 115; host.Height = 115; host.Depth = 5;
-        row.icon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        row.objectIcon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        row.LvIcon = D.Sprite(n, "Panel", new Vector3(x, -58, 0), 120, 22, SpriteType.Sliced, 6);
         row.nameLabel = D.Label(n, "Name", 38, D.Ink, new Vector3(-w / 2f + 370, 0, 0), 380, 110);
         row.nameLabel.Alignment = TextAlignment.MiddleLeft;
-        row.previousLabel = D.Label(n, "Previous", 44, Component_Vitr_EnergyItem.Low, new Vector3(130, 0, 0), 200, 80);
-        D.Sprite(n, "Icon_ArrowRight", new Vector3(250, 0, 0), 60, 60, SpriteType.Simple, 4);
-        row.currentLabel = D.Label(n, "Current", 44, Component_Vitr_EnergyItem.Full, new Vector3(390, 0, 0), 240, 80);
+        row.notEnergyLabel = D.Label(n, "Previous", 44, D.Ink, new Vector3(130, 14, 0), 200, 70);
+        D.Sprite(n, "Icon_ArrowRight", new Vector3(250, 14, 0), 60, 60, SpriteType.Simple, 4);
+        row.energyLabel = D.Label(n, "Current", 44, D.Ink, new Vector3(390, 14, 0), 240, 70);
+        var bar = new SceneNode("EnergySlider", n) { LocalPosition = new Vector3(260, -42, 0) };
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 420, 26, SpriteType.Sliced, 3);
+        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 420, 26, SpriteType.Sliced, 4);
+        row.energySlider = bar.AddComponent<UiProgressBar>();
+        row.energySlider.Background = back; row.energySlider.Foreground = fill;
         return row;
     }
 }

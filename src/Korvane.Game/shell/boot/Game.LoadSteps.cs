@@ -102,7 +102,7 @@ public partial class Game
         Step("LoadCloneGiftBagMonster", LoadScriptID.CloneGiftBag, CloneGiftBagLoader.Load),
         Step("LoadCurrencyThreeChoise", LoadScriptID.CurrencyThreeChoise, CurrencyThreeChoiseLoader.Load),
         Step("LoadVendingMachineData", LoadScriptID.VendingMachine, VendingMachineLoader.Load),
-        Step("LoadRandomPlayerNameData", LoadScriptID.RandomPlayerName, RandomPlayerNameLoader.Load),
+        Step("LoadRandomPlayerNameData", LoadScriptID.RandomPlayerName, RandomPlayerNameManager.LoadRandomPlayerName),
         Step("LoadSecretRuleData", LoadScriptID.SecretRule, SecretRuleLoader.Load),
         Step("LoadObjectsFalseData", LoadScriptID.ObjectsFalseData, ObjectFalseDataManager.LoadObjectFalseData),
         Step("LoadSevenDayTask", LoadScriptID.SevenDayTask, () => { SevenDayTaskManager.Init(); SevenDayTaskManager.LoadSevenDayTask(); }),

@@ -39,7 +39,7 @@ public sealed class Component_Vitr_FriendHub : Popup
     public readonly List<SceneNode> ruleObjs = new();
     public readonly List<UiSprite> dotObjs = new();
     public readonly List<UiLabel> partIcon = new();
-    public UiLabel? InviteProgressLabel;
+    public Component_Vitr_SocialRavoviduProgress? SocialRavoviduProgress;
     public int _tabIndex = -1;
     public int currentPage;
 
@@ -124,10 +124,11 @@ public sealed class Component_Vitr_FriendHub : Popup
     /// <summary>The close: a friend creature waiting in the store orb is handed out instead of a plain close.</summary>
     public void OnCloseClicked()
     {
-        bool orb = isStoreOrb || (FriendsTab?.isStoreOrb ?? false);
+        bool orb = isStoreOrb || (FriendsTab?.isStoreOrb ?? false) || (SocialRavoviduProgress?.isStoreOrb ?? false);
         if (orb && StoreOrb.Instance is { } o)
         {
             isStoreOrb = false;
+            if (SocialRavoviduProgress is not null) SocialRavoviduProgress.isStoreOrb = false;
             if (FriendsTab is not null) FriendsTab.isStoreOrb = false;
             o.ClickLootOrb();
             return;
@@ -183,21 +184,7 @@ public sealed class Component_Vitr_FriendHub : Popup
     }
 
     /// <summary>The invites towards the friend creature; with four the creature is claimed into the store orb.</summary>
-    public void UpdateSocialInvitesUI()
-    {
-        if (Service is not { } s) return;
-        if (InviteProgressLabel is not null)
-            InviteProgressLabel.Text = s.IsSocialInviteInCooldown() && !s.CanClaimSocialRavovidu()
-                ? s.GetFormattedInviteCooldown()
-                : ScriptLocalization.GetOrTerm("Script/Friend_Invites_Progress").Replace("{0}", Math.Min(s.GetSocialInvitesSent(), VxNakamaFriendService.INVITE_LIMIT).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (s.CanClaimSocialRavovidu())
-            s.TryClaimSocialRavovidu(ok =>
-            {
-                if (!ok) return;
-                if (VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], InviteProgressLabel?.Node) > 0) isStoreOrb = true;
-                UpdateSocialInvitesUI();
-            });
-    }
+    public void UpdateSocialInvitesUI() => SocialRavoviduProgress?.UpdateUI();
 
     // ---- rule pages ------------------------------------------------------------------------------------------
 
@@ -339,7 +326,7 @@ public sealed class Component_Vitr_FriendHub : Popup
         var invites = new SceneNode("Invites", online) { LocalPosition = new Vector3(W / 2f - 260, tabY, 0) };
         TextButton(invites, "SendInviteButton", "Button_Green", new Vector3(-100, 0, 0), 190, 100, "Script/Friend_Invite_Button", popup.OnSendInviteClicked, 36);
         TextButton(invites, "FacebookButton", "Button_Blue", new Vector3(100, 0, 0), 190, 100, "Script/Friend_Facebook_Button", popup.OnFacebookClicked, 36);
-        popup.InviteProgressLabel = D.Label(online, "InviteProgress", 32, D.Ink, new Vector3(-300, -H / 2f + 80, 0), 700, 50);
+        popup.SocialRavoviduProgress = Component_Vitr_SocialRavoviduProgress.Build(online, new Vector3(-300, -H / 2f + 90, 0));
         var copiedRoot = new SceneNode("CopiedRoot", window);
         copiedRoot.AddComponent<UiPanel>().Depth = D.PanelDepth + 12;
         var copied = D.Sprite(copiedRoot, "Button_Green", new Vector3(0, -H / 2f + 60, 0), 760, 80, SpriteType.Sliced, 30);

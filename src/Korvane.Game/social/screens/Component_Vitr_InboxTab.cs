@@ -14,8 +14,10 @@ namespace Zarvo.Korvane;
 public sealed class Component_Vitr_InboxTab : Component
 {
     public FriendRowList? List;
-    public UiLabel? CountLabel;
+    public UiLabel? CountLabel, GiftLeft;
+    public UiButton? CollectAllButton;
     public SceneNode? EmptyLabel, ErrorLabel;
+    public Component_Vitr_FriendHub? Hub;
     public readonly List<Component_Vitr_FriendScrollItem> Rows = new();
     private readonly List<string> _shownKeys = new();
 
@@ -57,6 +59,11 @@ public sealed class Component_Vitr_InboxTab : Component
         if (CountLabel is not null)
             CountLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Inbox_Count").Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         EmptyLabel?.SetActive(Rows.Count == 0);
+        int gifts = 0;
+        foreach (var r in Rows) if (r.Request is VxGiftRequestModel) gifts++;
+        if (GiftLeft is not null)
+            GiftLeft.Text = gifts.ToString(CultureInfo.InvariantCulture) + "/" + VxNakamaFriendService.INBOX_LIMIT.ToString(CultureInfo.InvariantCulture);
+        if (CollectAllButton is not null) CollectAllButton.IsEnabled = gifts > 0;
     }
 
     private void Drop(Component_Vitr_FriendScrollItem row)
@@ -68,18 +75,127 @@ public sealed class Component_Vitr_InboxTab : Component
         RefreshCount();
     }
 
-    /// <summary>Collects a friend's gift: consumed on the server first, then counted once.</summary>
+    public const string GiftEverKey = "KZ_FRIEND_GIFT_EVER";
+
+    /// <summary>Request keys of gifts whose collection was asked for and has not failed: a double tap asks once.</summary>
+    public readonly HashSet<string> _processedGifts = new();
+
+    /// <summary>The best creatures as they stand now, for a gift about to be collected; none means the gift waits.</summary>
+    private bool CanTakeEnergy()
+    {
+        if (Component_Vitr_FriendHub.BestCreatures(Monster.Monsters).Count > 0) return true;
+        if (Hub is { } h) h.ShowPartMonsters();
+        return false;
+    }
+
+    /// <summary>Collects a friend's gift: consumed on the server first, then its energy goes to the best creatures.</summary>
     public void OnCollect(Component_Vitr_FriendScrollItem row)
     {
         if (row.Request is not VxGiftRequestModel gift || Service is not { } s) return;
-        s.RespondGiftRequest(gift.RequestKey, 1, _ =>
+        if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
+        if (_processedGifts.Contains(gift.RequestKey) || !CanTakeEnergy()) return;
+        _processedGifts.Add(gift.RequestKey);
+        s.RespondGiftRequest(gift.RequestKey, 1, keys =>
         {
+            if (keys.Count == 0) { _processedGifts.Remove(gift.RequestKey); return; }
             Component_Vitr_FriendHubButton.RemoveSaveData(gift);
-            Component_Vitr_FriendHubButton.CollectNum = 1;
             GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, 1);
             AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
             Drop(row);
-        }, VxFriendUtils.ShowGenericError);
+            Component_Vitr_FriendHubButton.CollectNum = 1;
+            ShowDistributionOfEnergy();
+        }, () => { _processedGifts.Remove(gift.RequestKey); VxFriendUtils.ShowGenericError(); });
+    }
+
+    /// <summary>
+    /// Collects every gift shown at once. The first collect-all ever that begins with a gift also brings the friend
+    /// creature into the camp; the mark is only set once the server has taken the gifts.
+    /// </summary>
+    public void OnCollectAllClicked()
+    {
+        if (Rows.Count == 0 || Service is not { } s) return;
+        if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
+        bool firstEver = !HasEverReceivedGift() && Rows[0].Request is VxGiftRequestModel;
+        var keys = new List<string>();
+        foreach (var r in Rows)
+            if (r.Request is VxGiftRequestModel g && !_processedGifts.Contains(g.RequestKey)) keys.Add(g.RequestKey);
+        if (keys.Count == 0 || !CanTakeEnergy()) return;
+        foreach (var k in keys) _processedGifts.Add(k);
+        s.RespondGiftRequestBulk(keys, 1, taken =>
+        {
+            int collected = 0;
+            for (int i = Rows.Count - 1; i >= 0; i--)
+            {
+                if (Rows[i].Request is not VxGiftRequestModel g || !taken.Contains(g.RequestKey)) continue;
+                Component_Vitr_FriendHubButton.RemoveSaveData(g);
+                Drop(Rows[i]);
+                collected++;
+            }
+            foreach (var k in keys) if (!taken.Contains(k)) _processedGifts.Remove(k);
+            if (collected == 0) return;
+            if (firstEver && !HasEverReceivedGift())
+            {
+                SetEverReceivedGift();
+                VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], CollectAllButton?.Node);
+            }
+            GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, collected);
+            Component_Vitr_FriendHubButton.CollectNum = collected;
+            ShowDistributionOfEnergy();
+            AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
+            _onGiftCollectedCallback?.Invoke(null);
+        }, () =>
+        {
+            foreach (var k in keys) _processedGifts.Remove(k);
+            VxFriendUtils.ShowGenericError();
+        });
+    }
+
+    public Action<object?>? _onGiftCollectedCallback;
+    public void SetGiftCollectedCallback(Action<object?>? callback) => _onGiftCollectedCallback = callback;
+
+    public static bool HasEverReceivedGift() => Preferences.GetInt(GiftEverKey, 0) == 1;
+
+    public static void SetEverReceivedGift()
+    {
+        Preferences.SetInt(GiftEverKey, 1);
+        Preferences.Save();
+    }
+
+    /// <summary>
+    /// Gives the last collection's energy (five per gift) to each of the camp's best creatures as they stand now and
+    /// shows who got it: one row per kind, with the smallest capacity any of that kind had before.
+    /// </summary>
+    public static List<MonsterWorkCapacity> ShowDistributionOfEnergy()
+    {
+        var entries = GiveEnergy(Component_Vitr_FriendHub.BestCreatures(Monster.Monsters), Component_Vitr_FriendHubButton.CollectNum * Component_Vitr_FriendHubButton.BaseEnergy);
+        if (entries.Count == 0) return entries;
+        SleepRoomScreens.EnsureRegistered();
+        PopupLayer.Ensure().Manager.ShowPopup(new FriendGetGift_DistributionOfEnergyDef(entries, null), PopupAdditionMode.STACK);
+        return entries;
+    }
+
+    public static List<MonsterWorkCapacity> GiveEnergy(List<Monster> best, int bonus)
+    {
+        var entries = new List<MonsterWorkCapacity>();
+        foreach (var m in best)
+        {
+            if (m is null || m.IsDestroyed) continue;
+            int before = m.m_fitWorkCapacityLeft;
+            m.ReFreshAddWorkCapacity(bonus);
+            // A sleeping creature wakes; leaving through the home's own queue keeps the home's lists true.
+            if (!m.IsActive)
+            {
+                m.HomeCurrentlyInside?.EjectAllMonstersWithoutRest(m);
+                if (m.MonsterFitState == MonsterFitStateID.Fitted && m.Definition is { } d) Monster.RefreshFittedWorkCapacity(bonus, d.EnglishChainName);
+            }
+            var kind = m.Definition?.BlueprintName ?? m.KindName;
+            MonsterWorkCapacity? entry = null;
+            foreach (var e in entries)
+                if ((e.RecoverMonster!.Definition?.BlueprintName ?? e.RecoverMonster.KindName) == kind) { entry = e; break; }
+            if (entry is null) entries.Add(new MonsterWorkCapacity { RecoverMonster = m, RecoverValue = before });
+            else if (before < entry.RecoverValue) entry.RecoverValue = before;
+        }
+        return entries;
     }
 
     public void OnAccept(Component_Vitr_FriendScrollItem row)
@@ -114,8 +230,11 @@ public sealed class Component_Vitr_InboxTab : Component
     {
         var n = new SceneNode("InboxTab", parent);
         var tab = n.AddComponent<Component_Vitr_InboxTab>();
+        tab.Hub = hub;
         D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
         tab.CountLabel = D.Label(n, "CountLabel", 38, D.Ink, new Vector3(-420, 262, 0), 560, 60);
+        tab.GiftLeft = D.Label(n, "GiftLeft", 36, D.Ink, new Vector3(230, 262, 0), 200, 60);
+        tab.CollectAllButton = Component_Vitr_FriendHub.TextButton(n, "CollectAllButton", "Button_Green", new Vector3(540, 262, 0), 300, 80, "Script/Friend_Collect_All", tab.OnCollectAllClicked, 32);
         tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
         tab.EmptyLabel = Component_Vitr_FriendHub.TermLabel(n, "EmptyLabel", "Script/Friend_Inbox_Empty", 40, Vector3.Zero, 1000, 80).Node;
         tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -330, 0), 1200, 60).Node;
