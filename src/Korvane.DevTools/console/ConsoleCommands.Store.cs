@@ -28,6 +28,17 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("Next energy in " + n.ToString(CultureInfo.InvariantCulture) + " s.");
     }
 
+    /// <summary>Sends today's energy booster flier over the camp now (its cool-down is skipped; the day's gates still hold).</summary>
+    public static void EnergyBoosterFlier()
+    {
+        PackageConfigureManger.Debug_SkipEBRefreshTime();
+        PackageConfigureManger.TriggerEBPack();
+        var pack = PackageConfigureManger.CurrentEBPack;
+        DeveloperConsole.Print(pack is not null && PackageConfigureManger.CurrentEBFlyDics.ContainsKey(pack.GemSaveID)
+            ? "The flier for " + pack.GemSaveID + " is on its way."
+            : "No energy booster offer now (home camp, first three days, not bought yet).");
+    }
+
     public static void SetLifeSecsLeft(string seconds)
     {
         _ = seconds;

@@ -42,6 +42,7 @@ public static class ObjectTemplates
             if (EnemyTemplates.BuilderFor(d) is { } fighter) Templates.Register(def.BlueprintName, fighter);
             else if (d.IsAMonsterDef) Templates.Register(def.BlueprintName, b => CreatureTemplates.Build(b, d));
             else if (d.BlueprintName == VideoSnowFlakeManager.k_videoSnowFlake) Templates.Register(def.BlueprintName, b => Component_VideoSnowFlake.Build(b, d));
+            else if (d.BlueprintName == PackageConfigureManger.EnergeBoosterFlyingBlueprint) Templates.Register(def.BlueprintName, b => EnergeBoosterFlier.Build(b, d));
             else if (d.HasCategory(CategoryID.Clouds)) Templates.Register(def.BlueprintName, b => FlakeTemplates.Build(b, d));
             else Templates.Register(def.BlueprintName, b => Build(b, d));
         }

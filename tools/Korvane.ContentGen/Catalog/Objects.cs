@@ -297,6 +297,7 @@ public static partial class Objects
             for (int t = 1; t < c.Tiers.Length; t++)
                 Combos.Add(new Combo(c.Stem + "_" + t, c.Stem + "_" + (t + 1)));
         All.AddRange(WindLootContent.Kinds());
+        All.Add(Packages.FlierKind());
         BuildMonuments();
         BuildAlarms();
         foreach (var (bp, english, row) in LandMarks.Kinds()) Add(bp, english, row);

@@ -11,6 +11,17 @@ namespace Korvane.ContentGen.Catalog;
 public static class Packages
 {
     public static readonly TableLayout Table = new(PackageConfigureManger.k_TableName, PackageConfigureManger.ColumnNames);
+    /// <summary>The energy booster's flier: off the grid, never saved (a restart lets it go); a click opens its pack.</summary>
+    public static Objects.Kind FlierKind()
+    {
+        var r = new global::Korvane.ContentGen.Catalog.Row(ObjectColumns.Width);
+        r.Set(ObjectColumns.BlueprintName, PackageConfigureManger.EnergeBoosterFlyingBlueprint).Set(ObjectColumns.Rarity, "Rare").Set(ObjectColumns.ItemLevel, 1)
+         .Set(ObjectColumns.OffGrid, true).Set(ObjectColumns.Selectable, true).Set(ObjectColumns.CustomTapOperation, "ShowEnergeBoosterPack")
+         .Set(ObjectColumns.ImmuneToDeathComponent, true).Set(ObjectColumns.HideInfoAndHighlight, true).Set(ObjectColumns.DisallowAsBlueprintLoot, true)
+         .Set(ObjectColumns.MaxConcurrentHarvesters, 1);
+        return new Objects.Kind(PackageConfigureManger.EnergeBoosterFlyingBlueprint, "", r);
+    }
+
     public static readonly TableLayout DailyPool = new(DailyRandomPackManager.k_TableName, DailyRandomPackManager.ColumnNames);
 
     public sealed record Row(PackageType Type, string Product, string Band, string Trigger, string Power, double Hours, (string Item, int Count)[] Rewards, int Gems, double Original, double Cost);

@@ -175,6 +175,9 @@ public static partial class PackageConfigureManger
         if (TotalSleepCount == 2 || (LoginDays == 2 && TotalSleepCount == 3)) TriggerEBPack();
     }
 
+    /// <summary>Developer hook: the booster offer's cool-down ends now.</summary>
+    public static void Debug_SkipEBRefreshTime() => EnergeBoosterRefreshTime = Now();
+
     /// <summary>A flier went (its time was up, it drifted off, or it was bought).</summary>
     public static void FlierGone(string gemSaveID, DrawnObject flier)
     {

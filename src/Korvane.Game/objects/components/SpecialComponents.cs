@@ -299,6 +299,7 @@ public sealed class Component_EnergeBooster_Fly : Component
 {
     public static readonly Vector2 k_WindDirection = new(1, 0);
     public const float k_killWhenThisFarPastBoardRatio = 0.35f;
+    public const float k_speedShare = 0.4f;
     public static readonly TimeSpan k_offerLength = TimeSpan.FromMinutes(5);
 
     public DrawnObject? m_DrawnObject;
@@ -309,13 +310,15 @@ public sealed class Component_EnergeBooster_Fly : Component
     public bool isStopMove;
     public DateTime countDown;
     private bool m_dead;
+    private long m_shownSeconds = -1;
 
     private static DateTime NowUtc => VxServices.TryGetTimerService()?.UtcNow ?? ServerTime.UtcNow.UtcDateTime;
 
     protected override void Awake()
     {
         m_DrawnObject = GetComponent<DrawnObject>();
-        m_speed = (DrawnObject.CurrentLevel?.Data?.WindLoot?.m_speed_Range ?? new RangeF(0.6f, 1f)).Random;
+        // Slower than the wind's flakes: the offer is meant to stay in sight for a good part of its five minutes.
+        m_speed = (DrawnObject.CurrentLevel?.Data?.WindLoot?.m_speed_Range ?? new RangeF(0.6f, 1f)).Random * k_speedShare;
         countDown = NowUtc + k_offerLength;
         m_EBPack = PackageConfigureManger.CurrentEBPack;
         if (m_EBPack is { MultiRewardsList.Count: > 0 } pack) SetUp(pack.MultiRewardsList[0].MainReward);
@@ -370,7 +373,13 @@ public sealed class Component_EnergeBooster_Fly : Component
             owner.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
             return;
         }
-        if (time is { } t) t.Text = ((int)Math.Ceiling(left.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+        // The label is written again only when the whole second it shows changes.
+        long whole = (long)Math.Ceiling(left.TotalSeconds);
+        if (time is { } t && whole != m_shownSeconds)
+        {
+            m_shownSeconds = whole;
+            t.Text = Timer.GetEnergyCountDownString(whole);
+        }
     }
 }
 
