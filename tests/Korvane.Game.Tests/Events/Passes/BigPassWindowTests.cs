@@ -288,6 +288,26 @@ public sealed class BigPassWindowTests : BigPassFixture
     }
 
     [Fact]
+    public void The_tips_panels_show_the_top_prize_and_the_events_prize_and_the_back_key_closes_them_not_the_window()
+    {
+        RunPass(0);
+        var window = OpenWindow();
+        window.OpenGoldCouponTipsPopup();
+        Assert.True(window._goldCouponTipsPopup!.IsOpen);
+        Assert.Same(BigPassCheckManager.GetTipsRewardIcon(), window.RewardIcon!.RewardData);
+        window._goldCouponTipsPopup.Back();
+        Assert.False(window._goldCouponTipsPopup.IsOpen);
+
+        window.OpenSecretTipsPopup();
+        Assert.True(window._secretTipsPopup!.IsOpen);
+        Assert.NotNull(BigPassCheckManager.GetTitleTipsRewardIcon());
+        window._secretTipsPopup.Back();
+        Assert.False(window._secretTipsPopup.IsOpen);
+        Assert.True(window.IsVisible);
+        Assert.True(window.ESCPressedSwitch);
+    }
+
+    [Fact]
     public void A_reward_that_cannot_be_claimed_shows_its_details_over_the_window_which_stays()
     {
         RunPass(0);
