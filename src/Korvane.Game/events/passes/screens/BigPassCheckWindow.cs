@@ -206,13 +206,31 @@ public sealed class BigPassCheckWindow : Popup
         _timeLabel.Text = seconds <= 0 ? "" : d.FormatTimeSpanWithUnitsDays(left);
     }
 
-    /// <summary>A claim button of a cell: the manager claims (once), then the window shows the new state.</summary>
-    public bool Claim(int stage, bool isHighLevel)
+    /// <summary>
+    /// A claim button of a cell: the manager claims (once), then the window shows the new state. The first claim of a
+    /// stage stores its banknotes, which fly from the claimed icon to the storage panel (its number waits for them).
+    /// </summary>
+    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null)
     {
+        int storedBefore = BigPassCheckManager.TotalStorageBanknote;
         bool claimed = BigPassCheckManager.ClaimStage(stage, isHighLevel);
-        if (claimed) Refresh();
-        return claimed;
+        if (!claimed) return false;
+        if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from);
+        Refresh();
+        return true;
     }
+
+    /// <summary>Banknote icons fly to the storage panel; the panel counts up once the last one lands.</summary>
+    public void FlyBanknotes(SceneNode? from)
+    {
+        var target = _banknoteStoragePanel?.BanknoteIconSprite?.Node;
+        if (from is null || target is null) return;
+        BigPassCheckManager.LockBanknoteStoreChangeLabel = true;
+        CrazyKapowManager.PremiumFly(from, Node, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), target,
+            static () => BigPassCheckManager.LockBanknoteStoreChangeLabel = false, 0, BanknoteFlySeconds);
+    }
+
+    public const float BanknoteFlySeconds = 1.5f;
 
     public void Refresh()
     {
@@ -670,7 +688,7 @@ public sealed class BigPassCheckCell : Component
     public void GetFreeReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (_window?.Claim(stage, false) == true) return;
+        if (_window?.Claim(stage, false, BigPassCheckIcons[0]?.Node) == true) return;
         if (BigPassCheckManager.GetFreeRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
@@ -678,7 +696,7 @@ public sealed class BigPassCheckCell : Component
     public void GetPayReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true) == true) return;
+        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true, BigPassCheckIcons[1]?.Node) == true) return;
         if (BigPassCheckManager.GetPayRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
