@@ -766,6 +766,8 @@ public static partial class ScriptLocalization
         public static string BigPass_CouponOffer_All => Get("Script/BigPass_CouponOffer_All");
         public static string BigPass_CouponOffer_Now => Get("Script/BigPass_CouponOffer_Now");
         public static string BigPass_CouponOffer_Title => Get("Script/BigPass_CouponOffer_Title");
+        public static string BigPass_CouponTips_Body => Get("Script/BigPass_CouponTips_Body");
+        public static string BigPass_CouponTips_Title => Get("Script/BigPass_CouponTips_Title");
         public static string BigPass_Currency_Desc => Get("Script/BigPass_Currency_Desc");
         public static string BigPass_End_Title => Get("Script/BigPass_End_Title");
         public static string BigPass_Enter => Get("Script/BigPass_Enter");
@@ -775,6 +777,8 @@ public static partial class ScriptLocalization
         public static string BigPass_Remainder_Body => Get("Script/BigPass_Remainder_Body");
         public static string BigPass_Remainder_No => Get("Script/BigPass_Remainder_No");
         public static string BigPass_Title => Get("Script/BigPass_Title");
+        public static string BigPass_TitleTips_Body => Get("Script/BigPass_TitleTips_Body");
+        public static string BigPass_TitleTips_Title => Get("Script/BigPass_TitleTips_Title");
         public static string Bingo_AllDone => Get("Script/Bingo_AllDone");
         public static string Bingo_BigAward => Get("Script/Bingo_BigAward");
         public static string Bingo_Claim => Get("Script/Bingo_Claim");

@@ -288,6 +288,50 @@ public sealed class BigPassWindowTests : BigPassFixture
     }
 
     [Fact]
+    public void Banknotes_fly_to_the_storage_at_a_stages_first_claim_only_and_the_number_waits_for_them()
+    {
+        RunPass(0);
+        Points(PointOf(1));
+        var window = OpenWindow();
+        var panel = window._banknoteStoragePanel!;
+        window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();
+        Assert.True(BigPassCheckManager.LockBanknoteStoreChangeLabel);
+        host!.Step(3);
+        Assert.Equal(0, panel.m_currentDisplayAmount); // held while the notes fly
+        host.Step((int)(BigPassCheckWindow.BanknoteFlySeconds * 60) + 30);
+        Assert.False(BigPassCheckManager.LockBanknoteStoreChangeLabel);
+        host.Step(120);
+        Assert.Equal(Banknotes(1), panel.m_currentDisplayAmount);
+
+        BigPassCheckManager.OnGoldCouponBought(VxEventManager.eventDefinition!.GoldCouponGamixID!);
+        host.Step(2);
+        window.BuyGoldCouponSuccessPopup?.Close();
+        window._bigPassCheckCells[0].BigPassCheckIcons[1].OnClaim();
+        Assert.Equal([1], BigPassCheckManager.HighLevelClaimedList);
+        Assert.False(BigPassCheckManager.LockBanknoteStoreChangeLabel); // the stage's notes are stored already
+    }
+
+    [Fact]
+    public void The_tips_panels_show_the_top_prize_and_the_events_prize_and_the_back_key_closes_them_not_the_window()
+    {
+        RunPass(0);
+        var window = OpenWindow();
+        window.OpenGoldCouponTipsPopup();
+        Assert.True(window._goldCouponTipsPopup!.IsOpen);
+        Assert.Same(BigPassCheckManager.GetTipsRewardIcon(), window.RewardIcon!.RewardData);
+        window._goldCouponTipsPopup.Back();
+        Assert.False(window._goldCouponTipsPopup.IsOpen);
+
+        window.OpenSecretTipsPopup();
+        Assert.True(window._secretTipsPopup!.IsOpen);
+        Assert.NotNull(BigPassCheckManager.GetTitleTipsRewardIcon());
+        window._secretTipsPopup.Back();
+        Assert.False(window._secretTipsPopup.IsOpen);
+        Assert.True(window.IsVisible);
+        Assert.True(window.ESCPressedSwitch);
+    }
+
+    [Fact]
     public void A_reward_that_cannot_be_claimed_shows_its_details_over_the_window_which_stays()
     {
         RunPass(0);

@@ -42,6 +42,10 @@ public sealed class BigPassCheckWindow : Popup
     public BigPassBanknoteStoragePanel? _banknoteStoragePanel;
 
     public PassInnerPanel? _buyGoldCouponPopup, _remainderPopup, BuyGoldCouponSuccessPopup, RewardCanClaimPopup, BanknotePopup;
+    public PassInnerPanel? _goldCouponTipsPopup, _secretTipsPopup;
+    public PassRewardSlot? RewardIcon;
+    public Component_Vitr_DrawnObjectIcon? _titleTipsRewardIcon;
+    private string? _titleTipsIconFor;
     public PassRewardGrid? _goldCouponGrid, _getNowGrid, _remainderGrid, _claimGrid;
     public UiLabel? _couponOfferPriceLabel, _buyRemainderPriceLabel, BanknoteLabel, _claimBanknoteLabel;
     public readonly List<PassInnerPanel> InnerPanels = new();
@@ -202,13 +206,31 @@ public sealed class BigPassCheckWindow : Popup
         _timeLabel.Text = seconds <= 0 ? "" : d.FormatTimeSpanWithUnitsDays(left);
     }
 
-    /// <summary>A claim button of a cell: the manager claims (once), then the window shows the new state.</summary>
-    public bool Claim(int stage, bool isHighLevel)
+    /// <summary>
+    /// A claim button of a cell: the manager claims (once), then the window shows the new state. The first claim of a
+    /// stage stores its banknotes, which fly from the claimed icon to the storage panel (its number waits for them).
+    /// </summary>
+    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null)
     {
+        int storedBefore = BigPassCheckManager.TotalStorageBanknote;
         bool claimed = BigPassCheckManager.ClaimStage(stage, isHighLevel);
-        if (claimed) Refresh();
-        return claimed;
+        if (!claimed) return false;
+        if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from);
+        Refresh();
+        return true;
     }
+
+    /// <summary>Banknote icons fly to the storage panel; the panel counts up once the last one lands.</summary>
+    public void FlyBanknotes(SceneNode? from)
+    {
+        var target = _banknoteStoragePanel?.BanknoteIconSprite?.Node;
+        if (from is null || target is null) return;
+        BigPassCheckManager.LockBanknoteStoreChangeLabel = true;
+        CrazyKapowManager.PremiumFly(from, Node, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), target,
+            static () => BigPassCheckManager.LockBanknoteStoreChangeLabel = false, 0, BanknoteFlySeconds);
+    }
+
+    public const float BanknoteFlySeconds = 1.5f;
 
     public void Refresh()
     {
@@ -385,6 +407,38 @@ public sealed class BigPassCheckWindow : Popup
         UpdateBackKey();
     }
 
+    // ------------------------------------------------------------ tips
+
+    /// <summary>The top prize: the pass's last gold reward, with its details a tap away.</summary>
+    public void OpenGoldCouponTipsPopup()
+    {
+        if (_goldCouponTipsPopup is null || BigPassCheckManager.PayRewardList.Count == 0) return;
+        RewardIcon?.SetUp(BigPassCheckManager.GetTipsRewardIcon());
+        _goldCouponTipsPopup.Open();
+        UpdateBackKey();
+    }
+
+    public void CloseGoldCouponTipsPopup()
+    {
+        _goldCouponTipsPopup?.Close();
+        UpdateBackKey();
+    }
+
+    /// <summary>How the pass is played, with the event's own prize icon.</summary>
+    public void OpenSecretTipsPopup()
+    {
+        if (_secretTipsPopup is null) return;
+        PassRewardSlot.ShowIcon(_titleTipsRewardIcon, BigPassCheckManager.GetTitleTipsRewardIcon(), ref _titleTipsIconFor);
+        _secretTipsPopup.Open();
+        UpdateBackKey();
+    }
+
+    public void CloseSecretTipsPopup()
+    {
+        _secretTipsPopup?.Close();
+        UpdateBackKey();
+    }
+
     private void ClearGrids()
     {
         _goldCouponGrid?.Clear(); _getNowGrid?.Clear(); _remainderGrid?.Clear(); _claimGrid?.Clear();
@@ -426,10 +480,6 @@ public sealed class BigPassCheckWindow : Popup
         catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Showing the claimed rewards failed"); }
     }
 
-    /// <summary>
-    /// The close box and the back key. At the end of the pass the window's own close gives what was reached and the
-    /// stored banknotes before the settlement, as the dialogue's buttons do.
-    /// </summary>
     /// <summary>The pass has an event level of its own, it runs, and the player is not in it already.</summary>
     public static bool CanEnterEvent =>
         !Game.InAnEventArea && BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.None && VxEventManager.HasLiveEvent
@@ -443,6 +493,10 @@ public sealed class BigPassCheckWindow : Popup
         VxEventManager.EnterEvent();
     }
 
+    /// <summary>
+    /// The close box and the back key. At the end of the pass the window's own close gives what was reached and the
+    /// stored banknotes before the settlement, as the dialogue's buttons do.
+    /// </summary>
     public void Close()
     {
         if (BigPassCheckManager.IsBigPassCheckEnd is BPCEndState.ClaimAllReward or BPCEndState.BuySurplusReward) { GetAllRewards(); return; }
@@ -465,6 +519,9 @@ public sealed class BigPassCheckWindow : Popup
         var window = D.Window(b.Node, w, h, out _);
         popup._title = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var titleTips = D.Button(window, "TitleTipsButton", "Button_Blue", new Vector3(-w / 2f + 120, h / 2f - 90, 0), 84, 84, out var titleTipsCaption);
+        titleTipsCaption.Text = "?"; titleTipsCaption.FontSize = 48;
+        titleTips.OnClick.Add(popup.OpenSecretTipsPopup);
 
         // Header: the countdown, the current stage, the overall bar of its points, the stored banknotes, the coupon.
         float top = h / 2f - 200;
@@ -489,6 +546,10 @@ public sealed class BigPassCheckWindow : Popup
         popup._priceLabel.Depth = 5;
         buy.OnClick.Add(popup.OpenBuyGoldCouponPopup);
         popup._buyGoldCouponButton = buy;
+        // The top prize's "?" sits on the coupon button's corner.
+        var prizeTips = D.Button(buy.Node, "GoldCouponTipsButton", "Button_Blue", new Vector3(-135, 50, 0), 60, 60, out var prizeTipsCaption);
+        prizeTipsCaption.Text = "?"; prizeTipsCaption.FontSize = 36;
+        prizeTips.OnClick.Add(popup.OpenGoldCouponTipsPopup);
 
         // Track names left of the list.
         var free = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-w / 2f + 75, 70, 0), 110, 60);
@@ -580,7 +641,25 @@ public sealed class BigPassCheckWindow : Popup
         notes.OnBack = popup.OnClickCloseBanknotePopup;
         popup.BanknotePopup = notes;
 
-        popup.InnerPanels.AddRange([offer, success, remainder, claim, notes]);
+        // The tips: the top prize, and how the pass is played.
+        var prize = PassInnerPanel.Build(window, "GoldCouponTipsPopup", 900, 560, InnerPanelDepth, "Script/BigPass_CouponTips_Title");
+        Localization_TextObjectToggler.Attach(prize.Body!, "Script/BigPass_CouponTips_Body");
+        prize.Body!.Node.LocalPosition = new Vector3(0, 110, 0);
+        popup.RewardIcon = PassRewardSlot.Build(prize.Frame!, "RewardIcon", new Vector3(0, -30, 0), 160);
+        prize.AddButton("OkayButton", "Button_Green", new Vector3(0, -200, 0), 320, 100, ModalGeneric1ButtonDefinition.OkayTerm, popup.CloseGoldCouponTipsPopup, out _);
+        prize.OnBack = popup.CloseGoldCouponTipsPopup;
+        popup._goldCouponTipsPopup = prize;
+
+        var rules = PassInnerPanel.Build(window, "SecretTipsPopup", 1000, 600, InnerPanelDepth, "Script/BigPass_TitleTips_Title");
+        Localization_TextObjectToggler.Attach(rules.Body!, "Script/BigPass_TitleTips_Body");
+        rules.Body!.Height = 120;
+        rules.Body.Node.LocalPosition = new Vector3(0, 100, 0);
+        popup._titleTipsRewardIcon = LevelScreenParts.IconHolder(rules.Frame!, "TitleTipsRewardIcon", new Vector3(0, -50, 0), 140, 5);
+        rules.AddButton("OkayButton", "Button_Green", new Vector3(0, -215, 0), 320, 100, ModalGeneric1ButtonDefinition.OkayTerm, popup.CloseSecretTipsPopup, out _);
+        rules.OnBack = popup.CloseSecretTipsPopup;
+        popup._secretTipsPopup = rules;
+
+        popup.InnerPanels.AddRange([offer, success, remainder, claim, notes, prize, rules]);
     }
 }
 
@@ -609,7 +688,7 @@ public sealed class BigPassCheckCell : Component
     public void GetFreeReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (_window?.Claim(stage, false) == true) return;
+        if (_window?.Claim(stage, false, BigPassCheckIcons[0]?.Node) == true) return;
         if (BigPassCheckManager.GetFreeRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
@@ -617,7 +696,7 @@ public sealed class BigPassCheckCell : Component
     public void GetPayReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true) == true) return;
+        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true, BigPassCheckIcons[1]?.Node) == true) return;
         if (BigPassCheckManager.GetPayRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
