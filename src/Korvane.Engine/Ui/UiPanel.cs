@@ -15,7 +15,10 @@ public enum RenderQueueMode { Automatic, StartAt }
 /// </summary>
 public sealed class UiPanel : Renderer
 {
-    public int Depth;
+    private int depth;
+
+    /// <summary>Where the panel draws among the others of its sorting order; a change is drawn from the next frame.</summary>
+    public int Depth { get => depth; set { if (depth != value) { depth = value; Changed(); } } }
     public float Alpha = 1;
     public UiClipping Clipping;
     /// <summary>Clip centre (x, y) and size (z, w) in the panel's local units.</summary>

@@ -21,6 +21,19 @@ public static class TomeTipWindow
         return TomeTip.ShowDialog(dialogId ?? "");
     }
 
+    /// <summary>
+    /// Shows a tip and runs <paramref name="done"/> when the player has read it. A tip kept off by another dialog or
+    /// popup waits with its action; a tip that may not show at all (shown before, tutorials off, unknown) runs the
+    /// action at once, so whatever waits for it goes on.
+    /// </summary>
+    public static void ShowThen(string dialogId, Action? done)
+    {
+        TomeTip.SetDialogCompleteCallback(done);
+        if (ShowGameTip(dialogId) || TomeTip.IsWaiting(dialogId)) return;
+        TomeTip.SetDialogCompleteCallback(null);
+        done?.Invoke();
+    }
+
     public static void Hide()
     {
         held = false;
@@ -37,6 +50,12 @@ public static class GuideBoot
     {
         GuideMask.InstallClickGate();
         TapFeedback.GameTip = id => TomeTipWindow.ShowGameTip(id);
+        FogAreaSeams.TipShownBefore = TomeTip.TipsShownBefore.Contains;
+        FogAreaSeams.ShowTip = TomeTipWindow.ShowThen;
+        Monster.ShowTomeTipDialog = TomeTipWindow.ShowThen;
+        // The challenge shop's tip counts as seen once read; its follow-up points at the shop button.
+        ChallengeClockSeams.TipShown = TomeTip.TipsShownBefore.Contains;
+        ChallengeClockSeams.ShowTip = id => TomeTipWindow.ShowGameTip(id);
     }
 }
 

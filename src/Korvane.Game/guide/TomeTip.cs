@@ -276,6 +276,13 @@ public sealed class TomeTip
     /// <summary>The tips waiting for a dialog or popup to close, in order.</summary>
     public static int WaitingCount => waiting.Count;
 
+    /// <summary>Whether the tip of that id waits for a dialog or popup to close.</summary>
+    public static bool IsWaiting(string id)
+    {
+        foreach (var w in waiting) if (w.Tip.ID == id) return true;
+        return false;
+    }
+
     private static void Queue(TomeTip tip, Component_TomeTipObj? obj, bool manual, bool cinematic, Action? done)
     {
         foreach (var w in waiting) if (ReferenceEquals(w.Tip, tip)) return;

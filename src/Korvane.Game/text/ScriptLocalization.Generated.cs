@@ -218,6 +218,8 @@ public static partial class ScriptLocalization
         public static string Guide_New_Arrival_10_Header => Get("Dialogs/Guide_New_Arrival_10_Header");
         public static string Guide_New_Arrival_16_1 => Get("Dialogs/Guide_New_Arrival_16_1");
         public static string Guide_New_Arrival_16_Header => Get("Dialogs/Guide_New_Arrival_16_Header");
+        public static string Guide_New_Arrival_20_1 => Get("Dialogs/Guide_New_Arrival_20_1");
+        public static string Guide_New_Arrival_20_Header => Get("Dialogs/Guide_New_Arrival_20_Header");
         public static string Guide_New_Arrival_21_1 => Get("Dialogs/Guide_New_Arrival_21_1");
         public static string Guide_New_Arrival_21_Header => Get("Dialogs/Guide_New_Arrival_21_Header");
         public static string Guide_New_Arrival_23_1 => Get("Dialogs/Guide_New_Arrival_23_1");

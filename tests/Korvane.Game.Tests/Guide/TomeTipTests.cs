@@ -11,6 +11,7 @@ public sealed class TomeTipTests : IDisposable
     private readonly FakeDialog dialog = new();
     private static List<string> Errors => ErrorReporting.Recent.Select(r => r.Message).ToList();
     private readonly bool tutorialBefore = Game.TutorialOn;
+    private readonly Action<string, Action> sleepTipBefore = Monster.ShowTomeTipDialog;
 
     public TomeTipTests()
     {
@@ -25,6 +26,8 @@ public sealed class TomeTipTests : IDisposable
     public void Dispose()
     {
         TomeTip.ResetForTests();
+        FogAreaSeams.ResetForTests();
+        Monster.ShowTomeTipDialog = sleepTipBefore;
         Game.TutorialOn = tutorialBefore;
         Game.InFriendCamp = false;
         DEBUG.Tips_AllowRepeats = false;
@@ -155,6 +158,65 @@ public sealed class TomeTipTests : IDisposable
         Assert.Equal(["Other"], dialog.Opened);
         TomeTip.DoDialogCompleteCallback();
         Assert.Equal(1, done);
+    }
+
+    [Theory]
+    [InlineData("fog", false)]
+    [InlineData("fog", true)]
+    [InlineData("sleep", false)]
+    [InlineData("sleep", true)]
+    public void The_fog_and_sleep_tips_show_as_dialogs_and_run_their_follow_up_once_read_or_at_once_when_refused(string caller, bool shownBefore)
+    {
+        string id = caller == "fog" ? Component_FogArea.NewArrivalTip : Monster.k_AllAsleepTomeTip;
+        Load(Row(id));
+        GuideBoot.Install();
+        if (shownBefore) { TomeTip.Tips[id].Advance(); dialog.IsShowing = false; }
+        Assert.Equal(shownBefore, FogAreaSeams.TipShownBefore(id));
+        int done = 0;
+        if (caller == "fog") FogAreaSeams.ShowTip(id, () => done++);
+        else Monster.ShowTomeTipDialog(id, () => done++);
+        if (!shownBefore)
+        {
+            Assert.Equal([id], dialog.Opened);
+            Assert.Equal(0, done);                                  // the follow-up waits for the player to read it
+            TomeTip.Tips[id].Advance();
+            TomeTip.DoDialogCompleteCallback();
+        }
+        else Assert.Empty(dialog.Opened);
+        Assert.Equal(1, done);
+        Assert.True(FogAreaSeams.TipShownBefore(id));
+    }
+
+    [Fact]
+    public void A_tip_kept_off_by_another_dialog_keeps_its_follow_up_until_it_has_shown()
+    {
+        Load(Row(Component_FogArea.NewArrivalTip));
+        GuideBoot.Install();
+        dialog.IsShowing = true;
+        int done = 0;
+        FogAreaSeams.ShowTip(Component_FogArea.NewArrivalTip, () => done++);
+        Assert.Equal(0, done);
+        dialog.IsShowing = false;
+        TomeTip.TickWaiting();
+        Assert.Equal([Component_FogArea.NewArrivalTip], dialog.Opened);
+        TomeTip.DoDialogCompleteCallback();
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_challenge_shop_tip_is_a_dialog_and_counts_as_seen_once_read()
+    {
+        Load(Row(VxChallengeLevelController.ShopTipId));
+        GuideBoot.Install();
+        try
+        {
+            ChallengeClockSeams.ShowTip(VxChallengeLevelController.ShopTipId);
+            Assert.Equal([VxChallengeLevelController.ShopTipId], dialog.Opened);
+            Assert.False(ChallengeClockSeams.TipShown(VxChallengeLevelController.ShopTipId));
+            TomeTip.Tips[VxChallengeLevelController.ShopTipId].Advance();
+            Assert.True(ChallengeClockSeams.TipShown(VxChallengeLevelController.ShopTipId));
+        }
+        finally { ChallengeClockSeams.ResetForTests(); }
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public static class GuideDialogs
         Page("Tip_StoneCollected", true, "Samurai_Dog", "Dialogs/Tip_StoneCollected_Header", "Dialogs/Tip_StoneCollected_1"),
         Page("Tip_DoubleTap", true, "Hawk_Hero", "Dialogs/Tip_DoubleTap_Header", "Dialogs/Tip_DoubleTap_1"),
         Page("Guide_New_Arrival_21", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_21_Header", "Dialogs/Guide_New_Arrival_21_1", forced: true),
+        Page("Guide_New_Arrival_20", true, "Hawk_Hero", "Dialogs/Guide_New_Arrival_20_Header", "Dialogs/Guide_New_Arrival_20_1"),
+        Page("Tip_Challenge_Levels_Shop", true, "Tiger_Sheriff", "Script/Challenge_Shop_Tip_Title", "Script/Challenge_Shop_Tip_Body"),
         Page("Guide_New_Arrival_23", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_23_Header", "Dialogs/Guide_New_Arrival_23_1", forced: true),
         Page("", false, "Hawk_Hero", "", "Dialogs/Guide_New_Arrival_23_2"),
         // The opening guide's tips on the camp.
