@@ -247,6 +247,8 @@ public static class Program
             : Zarvo.Korvane.NewPlayerStart.GameStart;
         bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
         CampScene.Script = popupScript ? null : o.Script;
+        // A scripted run plays its own road from the first arrival on: the day-login popups wait for the whole run.
+        Zarvo.Korvane.OperationalActivityPopupManager.HeldForScript = CampScene.Script is not null;
         Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;
         if (!Scenes.Exists(o.Scene))
         {
