@@ -47,7 +47,17 @@ public sealed class VxRezeHud : Component
     public static VxRezeHud? OfHud() => InLevel_UIEventHandler.Current?.rezeHud?.GetComponent<VxRezeHud>();
 
     /// <summary>The level HUD's advisor shows <paramref name="expression"/> when a draw is at most <paramref name="chance"/>.</summary>
-    public static bool SetExpression(Expression expression, float chance) => OfHud()?.Express(expression, chance) ?? false;
+    public static bool SetExpression(Expression expression, float chance)
+    {
+        // The enemies' worried face draws from the shared random, as it always has: their levels deal the same.
+        if (OfHud() is not { } advisor || !Globals.Chance(chance)) return false;
+        return advisor.Express(expression);
+    }
+
+    /// <summary>The advisor's own random for its faces: a cosmetic draw never shifts what the board deals.</summary>
+    public static Random Looks { get; set; } = new();
+
+    public static bool LooksCoinFlip() => Looks.NextDouble() > 0.5;
 
     protected override void Awake()
     {
@@ -60,10 +70,10 @@ public sealed class VxRezeHud : Component
     // ------------------------------------------------------------------ expressions
 
     /// <summary>
-    /// Shows the expression when a uniform draw in [0, 1] is at most the chance; true when it started. Nothing is
-    /// drawn while no expression could show, so a hidden advisor leaves the shared random sequence alone.
+    /// Shows the expression when a draw of the advisor's own random in [0, 1] is at most the chance; true when it
+    /// started. Nothing is drawn while no expression could show.
     /// </summary>
-    public bool Express(Expression expression, float chance) => CanExpress && Globals.Chance(chance) && Express(expression);
+    public bool Express(Expression expression, float chance) => CanExpress && chance >= Looks.NextDouble() && Express(expression);
 
     /// <summary>Whether an expression may start now: the portrait is shown, none is showing, and not at home or in an event.</summary>
     public bool CanExpress => Node.ActiveInHierarchy && !isAnimating && !InHomeOrEventArea();
@@ -77,7 +87,7 @@ public sealed class VxRezeHud : Component
             EngineLog.Info("[RezeHUD] Expression is not found: " + expression.ToString());
             return false;
         }
-        float duration = Globals.Random(K_EXPRESSION_DURATION_MIN, K_EXPRESSION_DURATION_MAX);
+        float duration = K_EXPRESSION_DURATION_MIN + (float)Looks.NextDouble() * (K_EXPRESSION_DURATION_MAX - K_EXPRESSION_DURATION_MIN);
         isAnimating = true;
         bounceT = 0;
         PlayVoice(expression);

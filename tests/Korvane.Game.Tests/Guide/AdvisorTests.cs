@@ -27,6 +27,7 @@ public sealed class AdvisorTests : IDisposable
     public void Dispose()
     {
         Globals.Generator = oldRandom;
+        VxRezeHud.Looks = new Random();
         Game.CurrentLevel = oldLevel;
         VxRezeHud.InHomeOrEventArea = static () => Game.InAHomeArea || Game.InAnEventArea;
         VxRezeHud.InEventArea = static () => Game.InAnEventArea;
@@ -35,7 +36,7 @@ public sealed class AdvisorTests : IDisposable
         host.Dispose();
     }
 
-    private void Draws(params double[] d) => Globals.Generator = new ScriptedRandom(d);
+    private void Draws(params double[] d) => VxRezeHud.Looks = new ScriptedRandom(d);
 
     [Theory]
     // chance, draw, home or event area, portrait shown → shows
@@ -52,10 +53,13 @@ public sealed class AdvisorTests : IDisposable
         homeOrEvent = area;
         advisor.Node.SetActive(shown);
         var random = new ScriptedRandom(draw, 0.5);
-        Globals.Generator = random;
+        VxRezeHud.Looks = random;
+        var shared = new ScriptedRandom(0.25);
+        Globals.Generator = shared;
         Assert.Equal(shows, advisor.Express(VxRezeHud.Expression.Worried, chance));
-        // a portrait that cannot react draws nothing from the shared random
+        // a portrait that cannot react draws nothing; the faces never draw from the board's shared random
         if (area || !shown) Assert.Equal(draw, random.NextDouble());
+        Assert.Equal(0.25, shared.NextDouble());
         Assert.Equal(shows ? VxRezeHud.Expression.Worried : VxRezeHud.Expression.Normal, advisor.Current);
         Assert.Equal(shows ? 1 : 0, advisor.VoicesPlayed);
         Assert.Equal(NotebookArt.Face(shows ? "worried" : "normal"), advisor.faceSprite!.SpriteName);

@@ -224,9 +224,9 @@ public partial class DrawnObject
     public static void AskAdvisor(VxRezeHud advisor, int itemLevel, bool creature, int chainDepth)
     {
         if (itemLevel is >= 4 and <= 7)
-            advisor.Express(Globals.CoinFlip() ? VxRezeHud.Expression.Excited : VxRezeHud.Expression.Surprised, 0.5f);
+            advisor.Express(VxRezeHud.LooksCoinFlip() ? VxRezeHud.Expression.Excited : VxRezeHud.Expression.Surprised, 0.5f);
         else if (itemLevel > 7) advisor.Express(VxRezeHud.Expression.Impressed, 1f);
-        if (creature) advisor.Express(Globals.CoinFlip() ? VxRezeHud.Expression.Excited : VxRezeHud.Expression.Happy, 0.7f);
+        if (creature) advisor.Express(VxRezeHud.LooksCoinFlip() ? VxRezeHud.Expression.Excited : VxRezeHud.Expression.Happy, 0.7f);
         if (chainDepth > 1) advisor.Express(VxRezeHud.Expression.Excited, 0.5f);
     }
 }
