@@ -75,10 +75,11 @@ public partial class InLevel_UIEventHandler
     /// <summary>
     /// The event button shows while there is a current event (counting down, live or just over) played where the
     /// game can take the player: the camp, or a level the game has. An event of a level not in the game (a pass
-    /// whose event level comes with its own screens) has no button to lead nowhere.
+    /// whose event level comes with its own screens) has no button to lead nowhere. A big pass's event level is
+    /// entered from the pass's own window (a pass is the event with a gold coupon), not from this button.
     /// </summary>
     public static bool EventButtonShown =>
-        VxEventManager.eventDefinition is { } d && (d.IsCampEvent || LevelDataManager.LevelData.ContainsKey(d.LevelName));
+        VxEventManager.eventDefinition is { } d && (d.IsCampEvent || LevelDataManager.LevelData.ContainsKey(d.LevelName) && string.IsNullOrEmpty(d.GoldCouponGamixID));
 
     /// <summary>Shows or hides the event button; the activities column is laid out again when it changes.</summary>
     public void ShowEventButton(bool shown)
