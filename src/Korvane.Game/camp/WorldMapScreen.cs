@@ -62,6 +62,8 @@ public static class WorldMapScreen
         Component_Vitr_LevelLootWorldButton.Attach(h.BottomLeft, new Vector3(170, 380, 0));
         // The advisor: a tap shows (or hides) the next goal in its bubble.
         h.rezeHud = VxRezeHud.Build(h.BottomLeft, "rezeHud", new Vector3(95, 540, 0), manager.OnRezeHudTap);
+        // It stands on the map while it has a goal to tell: a map without towers leaves it nothing to say.
+        h.rezeHud.Node.SetActive(manager.QuestBubbleFor() is not null);
 
         // The stage tabs, one for each stage the map has places for.
         for (int i = 0; i < WorldMap_UIEventHandler.StageGroups.Length; i++)

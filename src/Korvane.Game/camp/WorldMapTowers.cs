@@ -47,7 +47,11 @@ public sealed partial class WorldMapManager
     {
         if (WorldMap_UIEventHandler.Instance?.rezeHud is not { } advisor) return;
         if (b is null) advisor.HideGenericBubble();
-        else advisor.ShowGenericBubble(b.Icon, b.Text, b.Progress);
+        else
+        {
+            advisor.Node.SetActive(true);   // a goal came up on a map that had none
+            advisor.ShowGenericBubble(b.Icon, b.Text, b.Progress);
+        }
     }
 
     public static bool AdvisorBubbleShowing() => WorldMap_UIEventHandler.Instance?.rezeHud is { GenericBubbleShowing: true };
