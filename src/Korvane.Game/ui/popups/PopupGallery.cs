@@ -152,11 +152,15 @@ public static class PopupGallery
         level.Data.ChapterChildren.Add(new LevelData { ID = "Gallery_Zone_1", EnergyCost = 3 });
         level.Data.ChapterChildren.Add(new LevelData { ID = "Gallery_Zone_2", EnergyCost = 8 });
         level.CurrentZone = 1;
+        // The sample level stands in only while its question shows: a later page that saves must not save it.
+        var before = Game.CurrentLevel;
         Game.CurrentLevel = level;
         Currencies.CurrencyAmounts[CurrencyID.Energy] = 24;
         Currencies.ForceSetCurrencyCap(CurrencyID.Energy, 40);
-        Show(ModalGeneric1ButtonDefinition.Presets.ConfirmForwardButton("Enter the Mossy Hollow?",
-            "The next zone waits beyond the fog.", "Go!", true, () => Say("Closed"), () => Say("Going")));
+        var question = ModalGeneric1ButtonDefinition.Presets.ConfirmForwardButton("Enter the Mossy Hollow?",
+            "The next zone waits beyond the fog.", "Go!", true, () => Say("Closed"), () => Say("Going"));
+        question.OnDisappear += () => { if (Game.CurrentLevel == level) Game.CurrentLevel = before; };
+        Show(question);
     }
 
     private static MatchObjectDefinition SampleObject() => new() { BlueprintName = "Berry_3" };

@@ -18,7 +18,7 @@ public static class SeasonGalleryPage
             SeasonQuestRewardType.SpeedBoost, 10, "Icon_Bolt"))),
         ("season-object-claimed", "Season object", () => Show(new CampObjectClaimedDefinition("Treasure chest", "Rare", Color.FromHex("3a7fd0"), "A chest full of surprises.",
             "It waits for you in your camp.", 2, "TreasureChest_1", true))),
-        ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Desert fox", "Portrait", "A new portrait for your camp profile.", "Icon_Heart", false))),
+        ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Mossback", "Portrait", "A new portrait for your camp profile.", "Mossback_Egg", false))),
         ("season-power", "Season power", () => Show(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template))),
     ];
 
