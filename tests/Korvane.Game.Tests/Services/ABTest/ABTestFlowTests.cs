@@ -146,6 +146,8 @@ public sealed class ABTestFlowTests : ServerTest
         // The failure goes out under the success event's name; its payload says what it is.
         var e = Assert.Single(events, x => x.Type == ABTestServiceConsts.VxEvent.REGISTER_TEST_SUCCESS);
         Assert.Equal(906, e.Payload!["errorCode"]);
+        // The rejection is told to the server while the flow ends: on a busy machine it may land a few frames later.
+        Host.StepUntilReal(() => Server.AbTests.Assignment(Key, UserOf(run)!)?.Status != "ASSIGNED", TimeSpan.FromSeconds(15), "the rejection to reach the server");
         Assert.Equal("REJECTED", Server.AbTests.Assignment(Key, UserOf(run)!)!.Value.Status);
         Assert.False(run.Prefs.HasKey(ABTestServiceConsts.PERSISTENCY__CURRENT_AB_TEST_INSTANCE));
         Assert.Contains("lastRegisterCalledTimestamp", run.Prefs.GetString(ABTestServiceConsts.PERSISTENCY__AB_TEST_SERVICE_CONFIG, null));
