@@ -491,10 +491,7 @@ public sealed class Modal_CrazyKapow : Popup
             var at = new Vector3(-150 + 180 * i, 0, 0);
             var card = popup.ShowcaseCardNodes[i] = new SceneNode("Card" + i, row) { LocalPosition = at };
             DialogTemplates.Sprite(card, "Panel", Vector3.Zero, 160, 150, SpriteType.Sliced, 2).Color = new Color(1f, 0.95f, 0.82f, 1f);
-            var icon = new SceneNode("Item", card) { LocalPosition = new Vector3(0, 16, 0) };
-            var host = icon.AddComponent<UiSpriteHost>();
-            host.Width = 100; host.Height = 100; host.Depth = 4;
-            popup.ShowcaseIcons[i] = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
+            popup.ShowcaseIcons[i] = ObjectScreenTemplates.Holder(card, new Vector3(0, 16, 0), 100);
             popup.ShowcaseCurrencies[i] = DialogTemplates.Sprite(card, "Icon_Coin", new Vector3(-46, -52, 0), 36, 36, SpriteType.Simple, 5);
             var price = popup.ShowcasePrices[i] = DialogTemplates.Label(card, "Price", 30, DialogTemplates.Ink, new Vector3(16, -52, 0), 100, 40);
             price.Depth = 6;
@@ -516,8 +513,16 @@ public sealed class Modal_CrazyKapow : Popup
         HideAsAccepted();
         switch (kind)
         {
-            case RebateType.EggShop or RebateType.BuildShop or RebateType.StoreDiscount:
-                InLevel_UIEventHandler.Current?.ShowUberShop();
+            case RebateType.EggShop:
+                InLevel_UIEventHandler.Current?.JumpToShop((int)ShopTab.EggShop, "");
+                break;
+            case RebateType.BuildShop:
+                InLevel_UIEventHandler.Current?.JumpToShop((int)ShopTab.BuildShop, "");
+                break;
+            case RebateType.StoreDiscount:
+                // The first page the sale covers, in the shop's own order; the shop as it opens when it covers none.
+                if (FirstSalePage(Item) is { } page) InLevel_UIEventHandler.Current?.JumpToShop((int)page, "");
+                else InLevel_UIEventHandler.Current?.ShowUberShop();
                 break;
             case RebateType.MonthlyCard:
                 Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.DailyDeal, isDailyPass: true);
@@ -526,6 +531,15 @@ public sealed class Modal_CrazyKapow : Popup
                 Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.Diamonds);
                 break;
         }
+    }
+
+    private static readonly ShopTab[] s_salePages = { ShopTab.TimedShop, ShopTab.EggShop, ShopTab.BuildShop, ShopTab.CurrencyShop, ShopTab.MaterialShop };
+
+    public static ShopTab? FirstSalePage(SaveData_CrazyKapowItem? item)
+    {
+        for (int i = 0; i < s_salePages.Length; i++)
+            if (CrazyKapowManager.SatisfyTheCurrentActivePaging(item, s_salePages[i])) return s_salePages[i];
+        return null;
     }
 
     internal static void Build(NodeBuilder b)
