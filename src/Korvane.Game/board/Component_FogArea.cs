@@ -409,6 +409,7 @@ public sealed partial class Component_FogArea : Component
         UnfogATile();
         if (FogGroup is FogGroupID.C or FogGroupID.E) { if (InLevel_UIEventHandler.Current is { } hud) hud.IsDisperseFog = true; }
         if (DestoryFog.Count > 0) return;
+        if (InHomeArea) ShowProsperityPopup();
         if (!InHomeArea || !Game.InHomeCampArea)
         {
             if (Game.CurrentLevel is { } level)
@@ -418,6 +419,13 @@ public sealed partial class Component_FogArea : Component
             }
         }
         DestroyFogArea();
+    }
+
+    /// <summary>Once the clearing ends at home: the prosperity package this area triggers, after the save step.</summary>
+    private void ShowProsperityPopup()
+    {
+        var group = FogGroup;
+        FogAreaSeams.QueueDeferred(() => PackageConfigureManger.OnFogAreaCleared(group));
     }
 
     public void UnfogATile()

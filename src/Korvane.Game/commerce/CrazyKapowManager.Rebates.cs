@@ -246,6 +246,22 @@ public static partial class CrazyKapowManager
         return offer;
     }
 
+    /// <summary>
+    /// What an island sale sells for an island in place of its own pack: the first of the day's products that stands
+    /// for that island and is in the catalogue; none without such a day on a trusted clock at home.
+    /// </summary>
+    public static PremiumCurrencyPackDefinition? IslandDayPack(int island)
+    {
+        if (island <= 0 || !IsKPOnlineAndHome() || HasNeedKP(RebateType.VIPIsLand) is not { } day) return null;
+        var ids = day.m_CommodityIDList;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            if (PremiumLandIslands.Island(ids[i]) != island) continue;
+            if (PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(ids[i]) is { } pack) return pack;
+        }
+        return null;
+    }
+
     /// <summary>The extra gems a gem-page rebate day adds to one of the six normal packs: that share of the pack's gems.</summary>
     public static int GemPageRebate(PremiumCurrencyPackDefinition pack)
     {

@@ -68,6 +68,15 @@ public static partial class CrazyKapowManager
         SaveDataFromRemote(ReceiveDatas);
     }
 
+    /// <summary>
+    /// A level or the camp is ready: this run's configuration is handed over again, so the new HUD gets its buttons
+    /// and a day the player did not qualify for at the last hand-over may start now.
+    /// </summary>
+    public static void OnLevelReady()
+    {
+        if (ReceiveDatas is { } received) SaveDataFromRemote(received);
+    }
+
     /// <summary>Refreshes the active days from the configuration and activates the new ones that qualify.</summary>
     public static void SaveDataFromRemote(CrazyKapowCustom[] items)
     {

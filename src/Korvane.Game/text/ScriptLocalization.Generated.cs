@@ -1160,6 +1160,7 @@ public static partial class ScriptLocalization
         public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
         public static string Info_ObjectDiscovered => Get("Script/Info_ObjectDiscovered");
         public static string Info_TooTired => Get("Script/Info_TooTired");
+        public static string Kapow_AllDays => Get("Script/Kapow_AllDays");
         public static string Kapow_Body_BuildShop => Get("Script/Kapow_Body_BuildShop");
         public static string Kapow_Body_DiamondShop => Get("Script/Kapow_Body_DiamondShop");
         public static string Kapow_Body_DiamondShopPage => Get("Script/Kapow_Body_DiamondShopPage");
@@ -1177,6 +1178,7 @@ public static partial class ScriptLocalization
         public static string Kapow_Kind_StoreDiscount => Get("Script/Kapow_Kind_StoreDiscount");
         public static string Kapow_Kind_VIPIsLand => Get("Script/Kapow_Kind_VIPIsLand");
         public static string Kapow_Rebate_Title => Get("Script/Kapow_Rebate_Title");
+        public static string Kapow_Showcase => Get("Script/Kapow_Showcase");
         public static string LevelInfo_BestCreatures => Get("Script/LevelInfo_BestCreatures");
         public static string LevelInfo_FreeEntry => Get("Script/LevelInfo_FreeEntry");
         public static string LevelInfo_Locked => Get("Script/LevelInfo_Locked");

@@ -108,6 +108,25 @@ public static partial class PackageConfigureManger
         LoadSheet(BlueprintDB.GetAsset<ExcelTextDataObject>(k_TableName));
         RestoreSaved();
         OperationalActivityPopupManager.RegisterPackagePopups();
+        DrawnObject.OnTotalRavoviduPowerChanged -= OnRavoviduPowerChanged;
+        DrawnObject.OnTotalRavoviduPowerChanged += OnRavoviduPowerChanged;
+    }
+
+    /// <summary>Whether the board is putting back its saved objects (their power is no growth through play).</summary>
+    public static Func<bool> LoadingFromSave = static () => Board.LoadedFromSave || Game.GameState == GameStateID.LoadingLevel;
+
+    /// <summary>The camp's creature power changed through play: the power path looks for a prosperity package.</summary>
+    public static void OnRavoviduPowerChanged(int previous, int total)
+    {
+        if (previous == total || LoadingFromSave()) return;
+        GetProsperityPackageInfo("", false);
+    }
+
+    /// <summary>A fog area was cleared in a home area: the prosperity package it triggers opens, when there is one.</summary>
+    public static void OnFogAreaCleared(FogGroupID group)
+    {
+        if (group == FogGroupID.NONE) return;
+        GetProsperityPackageInfo(group.ToString(), false);
     }
 
     public static void LoadSheet(ExcelTextDataObject? table)
@@ -462,6 +481,8 @@ public static partial class PackageConfigureManger
     internal static void ResetForTests()
     {
         Log.Clear();
+        DrawnObject.OnTotalRavoviduPowerChanged -= OnRavoviduPowerChanged;
+        LoadingFromSave = static () => Board.LoadedFromSave || Game.GameState == GameStateID.LoadingLevel;
         packageData.Clear();
         IsSheetLoaded = false;
         CurrentTaskPackageInfo = CurrentObjectPackageInfo = CurrentProsperityPackageInfo = null;

@@ -101,8 +101,63 @@ public static partial class CrazyKapowManager
             var badge = shop.Find(ShopBadgeName) ?? MakeShopBadge(shop);
             if (badge.ActiveSelf != any) badge.SetActive(any);
         }
+        if (InLevel_UIEventHandler.Current?.RavoviduBookIconEntry is { } book) SetBookBadge(book, trusted);
+        SetAllDaysButton(trusted && InHome() && SaveDatas.Count > 0);
         RefreshShopAllRebateIcon();
     }
+
+    /// <summary>
+    /// The creature book's badge: coins back on an egg-shop day, or the share off when a store-discount day covers
+    /// the egg page; none on an untrusted clock.
+    /// </summary>
+    public static void SetBookBadge(Button_IconEntryContainer book, bool trusted)
+    {
+        book.RebateIcon ??= Component_RebateIcon.Create(book.Node, new Vector3(-46, 46, 0), 8);
+        book.SetRebateTYpe(false);
+        if (!trusted) return;
+        if (HasNeedKP(RebateType.EggShop) is not null) book.SetRebateTYpe(true);
+        if (HasNeedKP(RebateType.StoreDiscount) is { } sd && SatisfyTheCurrentActivePaging(sd, ShopTab.EggShop))
+            book.SetStoreDiscountType(true, sd.m_StoreDiscount!.m_Value);
+    }
+
+    public const string AllDaysButtonName = "CrazyKapowAllButton";
+
+    /// <summary>The HUD's all-days button: opens the first running day's popup; shown while any day runs on a trusted clock at home.</summary>
+    public static SceneNode? CrazyKapowAllButton => InLevel_UIEventHandler.Current?.TopRight?.Find(AllDaysButtonName);
+
+    private static void SetAllDaysButton(bool show)
+    {
+        if (!HudFeatures.PromotionDays || InLevel_UIEventHandler.Current?.TopRight is not { } corner) return;
+        var button = corner.Find(AllDaysButtonName);
+        if (button is null)
+        {
+            if (!show) return;
+            button = MakeAllDaysButton(corner);
+        }
+        if (button.ActiveSelf != show) button.SetActive(show);
+    }
+
+    private static SceneNode MakeAllDaysButton(SceneNode corner)
+    {
+        var n = new SceneNode(AllDaysButtonName, corner) { LocalPosition = AllDaysButtonAt };
+        var back = n.AddComponent<UiSprite>();
+        back.SpriteName = "Button_Red"; back.Type = SpriteType.Sliced; back.Width = 110; back.Height = 110; back.Depth = 5;
+        n.AddComponent<UiCollider>();
+        var button = n.AddComponent<UiButton>();
+        button.PressedScale = new Vector3(0.92f, 0.92f, 1);
+        button.OnClick.Add(Hud_Button_CrazyKapow.ShowCrazyKapowAll);
+        var icon = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 8, 0) }.AddComponent<UiSprite>();
+        icon.SpriteName = "Icon_Offer"; icon.Type = SpriteType.Simple; icon.Width = 70; icon.Height = 70; icon.Depth = 6;
+        var caption = new SceneNode("Caption", n) { LocalPosition = new Vector3(0, -38, 0) }.AddComponent<UiLabel>();
+        caption.FontSize = 22; caption.Color = Color.White; caption.Width = 104; caption.Height = 30; caption.Depth = 7;
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.Effect = LabelEffect.Outline; caption.EffectColor = new Color(0, 0, 0, 0.7f); caption.EffectDistance = new Vector2(2, 2);
+        Localization_TextObjectToggler.Attach(caption, "Script/Kapow_AllDays");
+        return n;
+    }
+
+    /// <summary>Where the all-days button sits in the HUD's top right corner: left of the activity column's top.</summary>
+    public static readonly Vector3 AllDaysButtonAt = new(-250, -380, 0);
 
     private static SceneNode MakeShopBadge(SceneNode shop)
     {
@@ -348,6 +403,7 @@ public sealed class Modal_CrazyKapow : Popup
             }
             if (KindIcon is not null) KindIcon.SpriteName = CrazyKapowManager.IconOf(item.m_rebateType);
         }
+        ShowShowcase(Item);
         ShowTime();
         if (OpenAnimation is { } anim)
         {
@@ -365,6 +421,84 @@ public sealed class Modal_CrazyKapow : Popup
         ShowTime();
     }
 
+    public const int ShowcaseCards = 3;
+    public SceneNode? Showcase;
+    public readonly SceneNode?[] ShowcaseCardNodes = new SceneNode?[ShowcaseCards];
+    public readonly Component_Vitr_DrawnObjectIcon?[] ShowcaseIcons = new Component_Vitr_DrawnObjectIcon?[ShowcaseCards];
+    public readonly UiLabel?[] ShowcasePrices = new UiLabel?[ShowcaseCards];
+    public readonly UiSprite?[] ShowcaseCurrencies = new UiSprite?[ShowcaseCards];
+
+    /// <summary>How many showcase cards a day shows: the store-discount day's cards that name a known object, at most three.</summary>
+    public static int ShowcaseCount(SaveData_CrazyKapowItem? item)
+    {
+        if (item is not { m_rebateType: RebateType.StoreDiscount, m_StoreDiscount: { } d }) return 0;
+        int n = 0;
+        for (int i = 0; i < d.m_BannerCardRewardName.Count && n < ShowcaseCards; i++)
+            if (MatchObjectDefinition.Definitions.ContainsKey(d.m_BannerCardRewardName[i] ?? "")) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// A store-discount day shows what it puts on sale: each card the object, its price and the price's currency.
+    /// A card naming no known object is left out; a card without a price or currency shows none.
+    /// </summary>
+    private void ShowShowcase(SaveData_CrazyKapowItem? item)
+    {
+        int count = ShowcaseCount(item);
+        Showcase?.SetActive(count > 0);
+        if (Body is not null)
+        {
+            Body.Node.LocalPosition = new Vector3(110, count > 0 ? 60 : 30, 0);
+            Body.Height = count > 0 ? 100 : 150;
+        }
+        if (count == 0) return;
+        var d = item!.m_StoreDiscount!;
+        int card = 0;
+        for (int i = 0; i < d.m_BannerCardRewardName.Count && card < ShowcaseCards; i++)
+        {
+            string name = d.m_BannerCardRewardName[i] ?? "";
+            if (!MatchObjectDefinition.Definitions.ContainsKey(name)) continue;
+            ShowcaseCardNodes[card]?.SetActive(true);
+            if (ShowcaseIcons[card] is { } icon) DrawnObject.CreateIcon_ForVitr(name, icon, false);
+            bool priced = i < d.m_BannerCardRewardCost.Count && d.m_BannerCardRewardCost[i] > 0;
+            if (ShowcasePrices[card] is { } price) price.Text = priced ? d.m_BannerCardRewardCost[i].ToString("n0", CultureInfo.InvariantCulture) : "";
+            if (ShowcaseCurrencies[card] is { } money)
+            {
+                bool known = priced && i < d.m_BannerCardResources.Count;
+                money.Node.SetActive(known);
+                if (known) money.SpriteName = CurrencyIcon(d.m_BannerCardResources[i]);
+            }
+            card++;
+        }
+        for (; card < ShowcaseCards; card++) ShowcaseCardNodes[card]?.SetActive(false);
+    }
+
+    public static string CurrencyIcon(StoreResourceDiscountType kind) => kind switch
+    {
+        StoreResourceDiscountType.Stone => "Icon_Stone",
+        StoreResourceDiscountType.Gem => "Icon_Gem",
+        _ => "Icon_Coin",
+    };
+
+    private static void BuildShowcase(Modal_CrazyKapow popup, SceneNode window)
+    {
+        var row = popup.Showcase = new SceneNode("Showcase", window) { LocalPosition = new Vector3(110, -60, 0) };
+        var caption = DialogTemplates.Label(row, "Caption", 28, DialogTemplates.Ink, new Vector3(-330, 0, 0), 150, 90);
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        Localization_TextObjectToggler.Attach(caption, "Script/Kapow_Showcase");
+        for (int i = 0; i < ShowcaseCards; i++)
+        {
+            var at = new Vector3(-150 + 180 * i, 0, 0);
+            var card = popup.ShowcaseCardNodes[i] = new SceneNode("Card" + i, row) { LocalPosition = at };
+            DialogTemplates.Sprite(card, "Panel", Vector3.Zero, 160, 150, SpriteType.Sliced, 2).Color = new Color(1f, 0.95f, 0.82f, 1f);
+            popup.ShowcaseIcons[i] = ObjectScreenTemplates.Holder(card, new Vector3(0, 16, 0), 100);
+            popup.ShowcaseCurrencies[i] = DialogTemplates.Sprite(card, "Icon_Coin", new Vector3(-46, -52, 0), 36, 36, SpriteType.Simple, 5);
+            var price = popup.ShowcasePrices[i] = DialogTemplates.Label(card, "Price", 30, DialogTemplates.Ink, new Vector3(16, -52, 0), 100, 40);
+            price.Depth = 6;
+        }
+        row.SetActive(false);
+    }
+
     private void ShowTime()
     {
         if (TimeLabel is null || Item is null) return;
@@ -379,8 +513,16 @@ public sealed class Modal_CrazyKapow : Popup
         HideAsAccepted();
         switch (kind)
         {
-            case RebateType.EggShop or RebateType.BuildShop or RebateType.StoreDiscount:
-                InLevel_UIEventHandler.Current?.ShowUberShop();
+            case RebateType.EggShop:
+                InLevel_UIEventHandler.Current?.JumpToShop((int)ShopTab.EggShop, "");
+                break;
+            case RebateType.BuildShop:
+                InLevel_UIEventHandler.Current?.JumpToShop((int)ShopTab.BuildShop, "");
+                break;
+            case RebateType.StoreDiscount:
+                // The first page the sale covers, in the shop's own order; the shop as it opens when it covers none.
+                if (FirstSalePage(Item) is { } page) InLevel_UIEventHandler.Current?.JumpToShop((int)page, "");
+                else InLevel_UIEventHandler.Current?.ShowUberShop();
                 break;
             case RebateType.MonthlyCard:
                 Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.DailyDeal, isDailyPass: true);
@@ -389,6 +531,15 @@ public sealed class Modal_CrazyKapow : Popup
                 Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.Diamonds);
                 break;
         }
+    }
+
+    private static readonly ShopTab[] s_salePages = { ShopTab.TimedShop, ShopTab.EggShop, ShopTab.BuildShop, ShopTab.CurrencyShop, ShopTab.MaterialShop };
+
+    public static ShopTab? FirstSalePage(SaveData_CrazyKapowItem? item)
+    {
+        for (int i = 0; i < s_salePages.Length; i++)
+            if (CrazyKapowManager.SatisfyTheCurrentActivePaging(item, s_salePages[i])) return s_salePages[i];
+        return null;
     }
 
     internal static void Build(NodeBuilder b)
@@ -409,7 +560,8 @@ public sealed class Modal_CrazyKapow : Popup
         popup.Beginning.Overflow = LabelOverflow.ShrinkContent;
         popup.Body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(110, 30, 0), 600, 150);
         popup.Body.Overflow = LabelOverflow.ShrinkContent;
-        popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.FromHex("b5462f"), new Vector3(0, -110, 0), w - 120, 60);
+        BuildShowcase(popup, window);
+        popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.FromHex("b5462f"), new Vector3(0, -170, 0), w - 120, 60);
         var go = DialogTemplates.Button(window, "GoButton", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 420, 130, out var goText);
         Localization_TextObjectToggler.Attach(goText, "Script/Kapow_Go");
         go.OnClick.Add(popup.GoPressed);

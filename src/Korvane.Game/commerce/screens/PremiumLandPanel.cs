@@ -12,7 +12,11 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed class Component_PremiumLandInfoPanel : Popup
 {
-    public UiLabel? Header, Body, PackLabel, PriceLabel;
+    public UiLabel? Header, Body, PackLabel, PriceLabel, WasPriceLabel, SaleLabel;
+    /// <summary>The island sale's badge: shown while an island sale offers this land.</summary>
+    public SceneNode? SaleBadge;
+    /// <summary>The land's own pack, when an island sale sells another product in its place.</summary>
+    public PremiumCurrencyPackDefinition? RegularPack { get; private set; }
     public UiButton? BuyButton;
     public ControlPopupAnimation? OpenAnimation;
 
@@ -44,6 +48,13 @@ public sealed class Component_PremiumLandInfoPanel : Popup
         IsGoalComplete = d?.IsGoalComplete ?? false;
         island = PremiumLandIslands.Island(id);
         Pack = PackOf(id);
+        RegularPack = null;
+        if (CrazyKapowManager.IslandDayPack(island) is { } sale && !ReferenceEquals(sale, Pack))
+        {
+            RegularPack = Pack;
+            Pack = sale;
+        }
+        ShowSale();
         if (Pack is null) EngineLog.Error("[PremiumLand] the land " + id + " has no pack in the catalogue; it cannot be bought.");
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Dialogs/HudScreen_PremiumLand_Title");
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm(IsGoalComplete ? "Dialogs/HudScreen_PremiumLand_Ready" : "Dialogs/HudScreen_PremiumLand_Locked");
@@ -57,6 +68,20 @@ public sealed class Component_PremiumLandInfoPanel : Popup
             if (anim.animator is { } a) { a.Enabled = true; a.SetBool(ControlPopupAnimation.PlayParameter, false); }
             anim.ResetAnimator();
             anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
+        }
+    }
+
+    /// <summary>The sale's badge with what the day gives, and the land's own price crossed out when it differs.</summary>
+    private void ShowSale()
+    {
+        var day = RegularPack is null ? null : CrazyKapowManager.HasNeedKP(RebateType.VIPIsLand);
+        SaleBadge?.SetActive(day is not null);
+        if (SaleLabel is not null) SaleLabel.Text = day is null ? "" : CrazyKapowManager.TitleOf(day);
+        string was = RegularPack is { } regular && Pack is { } now && PremiumPacks.PriceText(regular) is var old && old != PremiumPacks.PriceText(now) ? old : "";
+        if (WasPriceLabel is not null)
+        {
+            WasPriceLabel.Text = was;
+            WasPriceLabel.Node.SetActive(was.Length > 0);
         }
     }
 
@@ -107,6 +132,16 @@ public sealed class Component_PremiumLandInfoPanel : Popup
         popup.BuyButton = DialogTemplates.Button(window, "BuyButton", "Button_Green", new Vector3(0, -h / 2f + 120, 0), 460, 140, out var price);
         popup.PriceLabel = price;
         popup.BuyButton.OnClick.Add(popup.BuyClicked);
+        var was = popup.WasPriceLabel = DialogTemplates.Label(window, "WasPrice", 34, DialogTemplates.Ink, new Vector3(330, -h / 2f + 120, 0), 160, 50);
+        DialogTemplates.Sprite(was.Node, "Bar_Fill", Vector3.Zero, 140, 5, SpriteType.Sliced, 8).Node.Name = "Strike";
+        was.Node.SetActive(false);
+        var sale = DialogTemplates.Sprite(window, "Button_Red", new Vector3(-330, 200, 0), 260, 70, SpriteType.Sliced, 4);
+        sale.Node.Name = "SaleBadge";
+        popup.SaleBadge = sale.Node;
+        popup.SaleLabel = DialogTemplates.Label(sale.Node, "Text", 32, Color.White, new Vector3(0, 3, 0), 240, 56);
+        popup.SaleLabel.Overflow = LabelOverflow.ShrinkContent;
+        popup.SaleLabel.Depth = 5;
+        sale.Node.SetActive(false);
     }
 }
 

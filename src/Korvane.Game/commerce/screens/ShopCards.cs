@@ -36,6 +36,22 @@ public sealed class Component_RebateIcon : Component
     public void SetPremiumOdds(bool show) { HideAll(); premiumOddsMark?.SetActive(show); }
     public void SetMonthlyCard(bool show) { HideAll(); monthlyCardMark?.SetActive(show); }
 
+    /// <summary>A badge with all its marks, hidden, drawn at <paramref name="depth"/> and above.</summary>
+    public static Component_RebateIcon Create(SceneNode parent, Vector3 at, int depth)
+    {
+        var rebate = new SceneNode("RebateIcon", parent) { LocalPosition = at };
+        var badge = rebate.AddComponent<Component_RebateIcon>();
+        badge.coinMark = DialogTemplates.Sprite(rebate, "Icon_Coin", Vector3.Zero, 56, 56, SpriteType.Simple, depth).Node;
+        badge.discountMark = DialogTemplates.Sprite(rebate, "Button_Orange", Vector3.Zero, 80, 46, SpriteType.Sliced, depth).Node;
+        badge.discountLabel = DialogTemplates.Label(badge.discountMark, "Value", 24, Color.White, Vector3.Zero, 76, 40);
+        badge.discountLabel.Depth = depth + 1;
+        badge.premiumMark = DialogTemplates.Sprite(rebate, "Icon_Gem", Vector3.Zero, 56, 56, SpriteType.Simple, depth).Node;
+        badge.premiumOddsMark = DialogTemplates.Sprite(rebate, "Icon_Star", Vector3.Zero, 56, 56, SpriteType.Simple, depth).Node;
+        badge.monthlyCardMark = DialogTemplates.Sprite(rebate, "Icon_Check", Vector3.Zero, 56, 56, SpriteType.Simple, depth).Node;
+        badge.SetCoin(false);
+        return badge;
+    }
+
     /// <summary>Whether any mark shows.</summary>
     public bool AnyShown => (coinMark?.ActiveSelf ?? false) || (discountMark?.ActiveSelf ?? false) || (premiumMark?.ActiveSelf ?? false)
                             || (premiumOddsMark?.ActiveSelf ?? false) || (monthlyCardMark?.ActiveSelf ?? false);
@@ -258,16 +274,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         card.newLabel.Depth = 9;
         card.newLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_New");
 
-        var rebate = new SceneNode("RebateIcon", n) { LocalPosition = new Vector3(Width / 2f - 52, Height / 2f - 44, 0) };
-        var badge = card.rebateObj = rebate.AddComponent<Component_RebateIcon>();
-        badge.coinMark = DialogTemplates.Sprite(rebate, "Icon_Coin", Vector3.Zero, 56, 56, SpriteType.Simple, 8).Node;
-        badge.discountMark = DialogTemplates.Sprite(rebate, "Button_Orange", Vector3.Zero, 80, 46, SpriteType.Sliced, 8).Node;
-        badge.discountLabel = DialogTemplates.Label(badge.discountMark, "Value", 24, Color.White, Vector3.Zero, 76, 40);
-        badge.discountLabel.Depth = 9;
-        badge.premiumMark = DialogTemplates.Sprite(rebate, "Icon_Gem", Vector3.Zero, 56, 56, SpriteType.Simple, 8).Node;
-        badge.premiumOddsMark = DialogTemplates.Sprite(rebate, "Icon_Star", Vector3.Zero, 56, 56, SpriteType.Simple, 8).Node;
-        badge.monthlyCardMark = DialogTemplates.Sprite(rebate, "Icon_Check", Vector3.Zero, 56, 56, SpriteType.Simple, 8).Node;
-        badge.SetCoin(false);
+        card.rebateObj = Component_RebateIcon.Create(n, new Vector3(Width / 2f - 52, Height / 2f - 44, 0), 8);
 
         card.arrowHint = DialogTemplates.Sprite(n, "Icon_ArrowDown", new Vector3(0, Height / 2f + 20, 0), 70, 70, SpriteType.Simple, 9).Node;
         card.arrowHint.SetActive(false);

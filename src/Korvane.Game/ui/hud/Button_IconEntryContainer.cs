@@ -57,6 +57,23 @@ public sealed class Button_IconEntryContainer : Component
     public void SetCommonReceiveState(bool shown) => SetPip(shown);
 
     /// <summary>Shows the arrow for three seconds, or hides it.</summary>
+    /// <summary>The promotion days' badge on the entry (made by the promotion days when first needed).</summary>
+    public Component_RebateIcon? RebateIcon;
+
+    public void SetRebateTYpe(bool shown)
+    {
+        if (RebateIcon is null) return;
+        RebateIcon.Node.SetActive(shown);
+        RebateIcon.SetCoin(shown);
+    }
+
+    public void SetStoreDiscountType(bool shown, float value)
+    {
+        if (RebateIcon is null) return;
+        RebateIcon.Node.SetActive(shown);
+        RebateIcon.SetStoreDiscount(shown, value);
+    }
+
     public void SetShowArrow(bool shown)
     {
         if (ShowArrow is not null && ShowArrow.ActiveSelf != shown) ShowArrow.SetActive(shown);

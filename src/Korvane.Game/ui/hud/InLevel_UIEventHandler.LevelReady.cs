@@ -49,6 +49,7 @@ public partial class InLevel_UIEventHandler
         new("HomePopups", h => h.StartLevelReadyPopups()),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("Packages", PackageConfigureManger.OnLevelReady),
+        new("PromotionDays", _ => CrazyKapowManager.OnLevelReady()),
         new("ThreeAndOneGift", ThreeAndOneView.OnLevelReady),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("ActivityPips", h => h.ReadyActivityPips()),

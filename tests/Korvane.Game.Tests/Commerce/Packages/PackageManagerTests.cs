@@ -186,6 +186,32 @@ public sealed class PackageManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void Power_gained_through_play_schedules_a_prosperity_package_but_objects_put_back_from_the_save_do_not()
+    {
+        bool loading = true;
+        PackageConfigureManger.LoadingFromSave = () => loading;
+        power = (40, 40);
+        PackageConfigureManger.OnRavoviduPowerChanged(0, 40);
+        Assert.Empty(PackageConfigureManger.GoneProsperityPackages1);
+
+        loading = false;
+        PackageConfigureManger.OnRavoviduPowerChanged(40, 40);       // no change: nothing to look at
+        Assert.Empty(PackageConfigureManger.GoneProsperityPackages1);
+        PackageConfigureManger.OnRavoviduPowerChanged(35, 40);
+        Assert.Equal("T", PackageConfigureManger.ProsperityPackageTriggerConditionName);
+    }
+
+    [Fact]
+    public void A_cleared_fog_area_opens_its_prosperity_package_with_its_popup()
+    {
+        PackageConfigureManger.OnFogAreaCleared(FogGroupID.R);
+        Assert.Equal("ProsperityPackageNone_2", PackageConfigureManger.CurrentProsperityPackageInfo?.GemSaveID);
+        Assert.Equal(PackageType.Prosperity, Assert.Single(shown).Type);
+        PackageConfigureManger.OnFogAreaCleared(FogGroupID.A);        // an area no row names
+        Assert.Equal("ProsperityPackageNone_2", PackageConfigureManger.CurrentProsperityPackageInfo?.GemSaveID);
+    }
+
+    [Fact]
     public void A_bought_package_is_handed_out_by_its_product_even_after_it_closed_and_a_product_without_a_row_is_refused()
     {
         PackageConfigureManger.GetTaskPackageInfo("D1", false);

@@ -61,6 +61,22 @@ public sealed class PromotionConfigTests : PromotionTest
     }
 
     [Fact]
+    public void The_sample_sales_read_cleanly_and_name_objects_and_islands_the_game_knows()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Korvane.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no Korvane.sln above the tests");
+        var sample = Json(File.ReadAllText(Path.Combine(root, "src", "Korvane.Server", "samples", "promotion_sales.json")));
+        var days = CrazyKapowReader.Read(sample.GetProperty("crazykapow"));
+        Assert.Empty(reports);
+        Assert.Equal(new[] { RebateType.StoreDiscount, RebateType.VIPIsLand }, days.Select(d => d.RebateType).ToArray());
+        var objects = File.ReadAllLines(Path.Combine(root, "content", "data", "_Data_Object_Definitions.tsv")).SelectMany(l => l.Split('\t')).ToHashSet();
+        var cards = days[0].StoreDiscountActivity!;
+        Assert.All(cards.BannerCardRewardName!, name => Assert.Contains(name, objects));
+        Assert.Equal(cards.BannerCardRewardName!.Count, cards.BannerCardRewardCost!.Count);
+        Assert.All(days[1].CommodityID!, id => Assert.NotEqual(0, PremiumLandIslands.Island(id)));
+    }
+
+    [Fact]
     public void Bad_items_are_reported_once_and_skipped_and_the_rest_kept()
     {
         const string part = """

@@ -153,6 +153,23 @@ public sealed class PromotionDayTests : PromotionTest
     }
 
     [Fact]
+    public void A_day_refused_at_the_hand_over_starts_when_a_later_load_finds_the_player_qualifies()
+    {
+        player = player with { Power = 14 };
+        CrazyKapowManager.OnLevelReady();                                  // nothing received yet: nothing to do
+        CrazyKapowManager.ImplantData(new[] { Day("egg", RebateType.EggShop, In(5)) });
+        Assert.Empty(ActiveIds());
+
+        player = player with { Power = 15 };
+        CrazyKapowManager.OnLevelReady();
+        Assert.Equal(new[] { "egg" }, ActiveIds());
+        now = now.AddHours(6);
+        CrazyKapowManager.Tick();
+        CrazyKapowManager.OnLevelReady();                                  // ended: never again
+        Assert.Empty(ActiveIds());
+    }
+
+    [Fact]
     public void Two_active_days_of_one_kind_answer_with_the_earlier()
     {
         CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem { m_ID = "first", m_rebateType = RebateType.EggShop, m_time = In(5) });

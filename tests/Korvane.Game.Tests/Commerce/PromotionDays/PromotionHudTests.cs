@@ -76,3 +76,108 @@ public sealed class PromotionHudTests : PopupTest
         Assert.Equal("egg", shown.Item!.m_ID);
     }
 }
+
+/// <summary>The all-days button and the creature book's badge follow the running days and the clock's trust.</summary>
+public sealed class PromotionBadgeTests : PopupTest
+{
+    private DateTime now = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    private bool trusted = true;
+    private readonly InLevel_UIEventHandler hud;
+    private readonly Button_IconEntryContainer book;
+
+    public PromotionBadgeTests()
+    {
+        ServerTime.Source = () => new DateTimeOffset(now);
+        ClockTrust.IsTrusted = () => trusted;
+        CrazyKapowManager.ResetSavedForTests();
+        CrazyKapowManager.InHome = () => true;
+        CrazyKapowManager.SavePlayerData = () => { };
+        PromotionDayTargets.Read = () => new PromotionDayPlayer(10, 0, false, 20, 0, 0, 0, -1, 3, 40, 0);
+        hud = InLevel_UIEventHandler.Create();
+        book = hud.RavoviduBookIconEntry ??= new SceneNode("Book", hud.TopRight).AddComponent<Button_IconEntryContainer>();
+    }
+
+    public override void Dispose()
+    {
+        CrazyKapowManager.ResetSavedForTests();
+        PromotionDayTargets.ResetForTests();
+        ClockTrust.ResetForTests();
+        ServerTime.Source = null;
+        base.Dispose();
+    }
+
+    private long In(double hours) => (long)(now.AddHours(hours) - VxDate.Epoch).TotalSeconds;
+
+    private CrazyKapowCustom Sale(params StoreDiscountPageType[] pages) => new()
+    {
+        ID = "sale", RebateType = RebateType.StoreDiscount, EndTime = In(5),
+        StoreDiscountActivity = new StoreDiscountActivity { Value = 0.3f, DiscountPageTypes = pages.ToList(), StoreResourceDiscountTypes = new() { StoreResourceDiscountType.Coin } },
+    };
+
+    private string BookBadge()
+    {
+        var badge = book.RebateIcon;
+        if (badge is null || !badge.Node.ActiveSelf) return "none";
+        if (badge.coinMark!.ActiveSelf) return "coin";
+        return badge.discountMark!.ActiveSelf ? badge.discountLabel!.Text : "none";
+    }
+
+    public static TheoryData<string, string> BookCases => new()
+    {
+        { "egg", "coin" },
+        { "gacha sale", "-30%" },
+        { "build sale", "none" },
+        { "build day", "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BookCases))]
+    public void The_book_badge_shows_the_egg_days_only(string days, string shown)
+    {
+        var config = days switch
+        {
+            "egg" => new CrazyKapowCustom { ID = "egg", RebateType = RebateType.EggShop, EndTime = In(5) },
+            "gacha sale" => Sale(StoreDiscountPageType.Gacha),
+            "build sale" => Sale(StoreDiscountPageType.Building),
+            _ => new CrazyKapowCustom { ID = "build", RebateType = RebateType.BuildShop, EndTime = In(5) },
+        };
+        CrazyKapowManager.ImplantData(new[] { config });
+        Assert.Equal(shown, BookBadge());
+
+        trusted = false;
+        host.Step();
+        Assert.Equal("none", BookBadge());
+    }
+
+    [Fact]
+    public void The_all_days_button_shows_while_a_day_runs_and_opens_the_first_days_popup()
+    {
+        CrazyKapowManager.ImplantData(Array.Empty<CrazyKapowCustom>());
+        Assert.False(CrazyKapowManager.CrazyKapowAllButton is { ActiveSelf: true });
+
+        CrazyKapowManager.ImplantData(new[]
+        {
+            new CrazyKapowCustom { ID = "build", RebateType = RebateType.BuildShop, EndTime = In(1) },
+            new CrazyKapowCustom { ID = "egg", RebateType = RebateType.EggShop, EndTime = In(5) },
+        });
+        var all = CrazyKapowManager.CrazyKapowAllButton!;
+        Assert.True(all.ActiveSelf);
+        trusted = false;
+        host.Step();
+        Assert.False(all.ActiveSelf);
+        trusted = true;
+        host.Step();
+        Assert.True(all.ActiveSelf);
+
+        all.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.Step();
+        Assert.Equal("build", Assert.IsType<Modal_CrazyKapow>(Manager.CurrentlyShowingPopup).Item!.m_ID);
+        Manager.CurrentlyShowingPopup!.HideAsClosed();
+        host.Step();
+
+        now = now.AddHours(6);
+        host.Step();
+        Assert.Empty(CrazyKapowManager.SaveDatas);
+        Assert.False(all.ActiveSelf);
+    }
+}
