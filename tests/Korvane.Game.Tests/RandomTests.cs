@@ -19,6 +19,32 @@ public sealed class RandomTests : FrameworkTest
     }
 
     [Fact]
+    public void A_level_deals_the_same_whatever_was_drawn_before_it()
+    {
+        static List<float> Level(int drawnBefore, string id, int round)
+        {
+            Globals.Seed(7);
+            for (int i = 0; i < drawnBefore; i++) Globals.RandomFloat();
+            Globals.SeedForLevel(id, round);
+            var deal = new List<float>();
+            for (int i = 0; i < 8; i++) deal.Add(Globals.RandomFloat());
+            return deal;
+        }
+        // the camp drawing more or less before the level changes nothing; a replay or another level deals afresh
+        Assert.Equal(Level(0, "Level_Start_4", 0), Level(209, "Level_Start_4", 0));
+        Assert.NotEqual(Level(0, "Level_Start_4", 0), Level(0, "Level_Start_4", 1));
+        Assert.NotEqual(Level(0, "Level_Start_4", 0), Level(0, "Level_Start_3", 0));
+        Assert.Equal(7, Globals.CurrentSeed);
+
+        // a generator a test scripts keeps its draws through a level's start
+        var scripted = new ScriptedRandom(0.25);
+        Globals.Generator = scripted;
+        Globals.SeedForLevel("Level_Start_1", 0);
+        Assert.Same(scripted, Globals.Generator);
+        Globals.Seed(1);
+    }
+
+    [Fact]
     public void RandomInt_is_integer_uniform_across_signs_and_large_values()
     {
         var counts = new Dictionary<int, int> { [-1] = 0, [0] = 0, [1] = 0 };

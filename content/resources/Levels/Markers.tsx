@@ -88,4 +88,14 @@
    <property name="Fog" value="O3"/>
   </properties>
  </tile>
+ <tile id="21">
+  <properties>
+   <property name="Fog" value="A4"/>
+  </properties>
+ </tile>
+ <tile id="22">
+  <properties>
+   <property name="Fog" value="B4"/>
+  </properties>
+ </tile>
 </tileset>

@@ -88,9 +88,20 @@ public sealed partial class FogMap
         for (int x = 0; x < m_width; x++)
             for (int y = 0; y < m_height; y++)
             {
-                m_fogMap[x][y] = fogLayer[x][y]?.FogGroup ?? FogGroupID.NONE;
+                var g = fogLayer[x][y]?.FogGroup ?? FogGroupID.NONE;
+                m_fogMap[x][y] = IsClearedByGuide(g) ? FogGroupID.NONE : g;
                 m_totalFog++;
             }
+    }
+
+    /// <summary>
+    /// The guide's two small areas in the camp's meadow are lifted in its fog steps: a camp that starts from its map
+    /// with the guide already past those steps starts with them open.
+    /// </summary>
+    public static bool IsClearedByGuide(FogGroupID g)
+    {
+        var step = GuideManager.Instance.CurrentGuideStep;
+        return g == FogGroupID.A4 && step > GuideStep.Step5A || g == FogGroupID.B4 && step > GuideStep.Step5D;
     }
 
     private void Init_LoadFromVariantData(TiledTile?[][] variationLayer)

@@ -25,11 +25,35 @@ public partial class Globals
     public static void Seed(int seed)
     {
         CurrentSeed = seed;
+        s_scripted = false;
         s_randomNumberGenerator = new Random(seed);
     }
 
+    /// <summary>
+    /// Restarts the shared sequence for one level's play from the run's seed, the level's id and how many times it
+    /// was played: what a level deals never depends on how much the camp (or any level before) drew, so a change to
+    /// the camp's content leaves every level dealing as it did, and a replay deals afresh.
+    /// </summary>
+    public static void SeedForLevel(string levelId, int round)
+    {
+        // A generator a test put in place keeps its scripted draws.
+        if (s_scripted) return;
+        // FNV-1a over the id: string hashes differ from process to process.
+        uint h = 2166136261;
+        foreach (char c in levelId) h = (h ^ c) * 16777619;
+        h = (h ^ (uint)CurrentSeed) * 16777619;
+        h = (h ^ (uint)round) * 16777619;
+        s_randomNumberGenerator = new Random(unchecked((int)h));
+    }
+
     /// <summary>Replaces the generator (tests script their draws with it).</summary>
-    internal static Random Generator { get => s_randomNumberGenerator; set => s_randomNumberGenerator = value ?? throw new ArgumentNullException(nameof(value)); }
+    internal static Random Generator
+    {
+        get => s_randomNumberGenerator;
+        set { s_randomNumberGenerator = value ?? throw new ArgumentNullException(nameof(value)); s_scripted = true; }
+    }
+
+    private static bool s_scripted;
 
     private const float LargestBelowOne = 0.99999994f;
 

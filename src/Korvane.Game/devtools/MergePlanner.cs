@@ -19,14 +19,15 @@ public static class MergePlanner
 
     /// <summary>
     /// Plays a level step by step for the watch-it-play script and the end-to-end checks. It remembers drags the board
-    /// turned down and taps that gave nothing, and waits (for flowers to grow their next life) a limited number of times.
+    /// turned down, pairings it keeps repeating and taps that gave nothing, and waits (for flowers to grow their next life) a limited number of times.
     /// </summary>
     public sealed class Session
     {
-        public const int MaxWaits = 21;
+        public const int MaxWaits = 40;
         private readonly Board board;
         private readonly HashSet<(DrawnObject, Vector2)> refused = new();
         private readonly HashSet<DrawnObject> spent = new();
+        private readonly HashSet<(DrawnObject, Vector2)> paired = new();
         private int tappedBefore;
         private Step last;
 
@@ -52,13 +53,20 @@ public static class MergePlanner
             // After a wait the board has moved on: what gave nothing or was turned down may work now.
             spent.Clear();
             refused.Clear();
+            paired.Clear();
             return last = new Step(StepKind.Wait);
         }
 
         /// <summary>Called once the step has played out: a drag that left its piece in place, or a tap that gave nothing, is not tried again.</summary>
         public void Done()
         {
-            if (last is { Kind: StepKind.Drag, Drag: { } m } && !m.Dragged.IsDestroyed && m.Dragged.Position2D == m.From) refused.Add((m.Dragged, m.To));
+            if (last is { Kind: StepKind.Drag, Drag: { } m } && !m.Dragged.IsDestroyed)
+            {
+                if (m.Dragged.Position2D == m.From) refused.Add((m.Dragged, m.To));
+                // A piece laid beside another a second time is shuffling back and forth: that pairing is dropped
+                // until the board moves on.
+                else if (!m.Completes && !paired.Add((m.Dragged, m.To))) refused.Add((m.Dragged, m.To));
+            }
             if (last is { Kind: StepKind.Tap, Tapped: { } t } && DrawnObject.GetAllDrawnObjects().Count <= tappedBefore) spent.Add(t);
         }
     }

@@ -42,6 +42,12 @@ public sealed record GuideLayout
     public Vector2 Step3Swoop { get; init; } = new(-5f, 17f);
     public Vector2 Step5DSwoop { get; init; } = new(0f, 13.8f);
 
+    /// <summary>The cells the nest's three taps drop their eggs on, by the taps left after each (2, 1, 0).</summary>
+    public Vector2[] Step5BCells { get; init; } = [new(-3f, 16.5f), new(-4f, 16f), new(-5.3f, 15.3f)];
+
+    /// <summary>The cells the skeleton's three bones land on, by their drop number (1, 2, 3).</summary>
+    public Vector2[] Step5ECells { get; init; } = [new(1f, 16f), new(1f, 15.3f), new(0f, 14.7f)];
+
     /// <summary>The cells the bones' merge results fly to, by their creation number.</summary>
     public Vector2[] Step5FCells { get; init; } = [new(1f, 15.3f), new(0f, 14.7f), new(-1f, 14f)];
 
@@ -64,7 +70,8 @@ public sealed record GuideLayout
         nameof(Step6MonsterBlueprintName), nameof(Step14ALootOrb), nameof(Step7MonsterMatchOverName), nameof(Step7MonsterBlueprintName),
         nameof(Step15ChestBlueprintName), nameof(Step9OrbBlueprintName), nameof(StepHopeFlower5BlueprintName), nameof(StepHopeFlowerBlueprintName),
         nameof(StepHopeFlowerUseBlueprintName), nameof(Step5AFogArea), nameof(Step5DFogArea), nameof(Step1Start), nameof(Step1End),
-        nameof(Step1StartSize), nameof(Step1EndSize), nameof(Step3Swoop), nameof(Step5DSwoop), nameof(Step5FCells), nameof(Step19Cells),
+        nameof(Step1StartSize), nameof(Step1EndSize), nameof(Step3Swoop), nameof(Step5DSwoop), nameof(Step5BCells), nameof(Step5ECells),
+        nameof(Step5FCells), nameof(Step19Cells),
     ];
 
     /// <summary>
@@ -104,6 +111,8 @@ public sealed record GuideLayout
             nameof(Step1EndSize) => Size(v) is { } f ? l with { Step1EndSize = f } : null,
             nameof(Step3Swoop) => Point(v) is { } p ? l with { Step3Swoop = p } : null,
             nameof(Step5DSwoop) => Point(v) is { } p ? l with { Step5DSwoop = p } : null,
+            nameof(Step5BCells) => Points(v, 3) is { } ps ? l with { Step5BCells = ps } : null,
+            nameof(Step5ECells) => Points(v, 3) is { } ps ? l with { Step5ECells = ps } : null,
             nameof(Step5FCells) => Points(v, 3) is { } ps ? l with { Step5FCells = ps } : null,
             nameof(Step19Cells) => Points(v, 4) is { } ps ? l with { Step19Cells = ps } : null,
             _ => null,

@@ -454,6 +454,7 @@ public sealed partial class GuideManager
         AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
         GuideMaskCells = _ => false;
         Step5EObjNum = 0;
+        OpeningLandings.ResetForTests();
         GuidePlace.ResetForTests();
         GuidePointers.ResetForTests();
         FogGoalLacksOne = static () => false;

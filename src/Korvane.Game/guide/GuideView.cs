@@ -85,6 +85,8 @@ public sealed class GuideView : IGuideView
         }
         GuideMaskView.Ensure();
         GuideMask.SetMask(sprites, resize, upward);
+        // The mask leads to this area's label: its button is the one press the mask lets through.
+        if (fog.View?.Root?.GetComponent<UiButton>() is { } label) label.IgnoreUIMask = true;
         return sprites.Count > 0;
     }
 
@@ -109,6 +111,8 @@ public sealed class GuideView : IGuideView
     public void ShowCreatureIntro(string blueprint, Action onClose)
     {
         if (PopupManager.Instance is not { } popups) { onClose(); return; }
+        // The showcase's screens register with the egg screens; the camp may not have opened any of them yet.
+        EggScreens.EnsureRegistered();
         popups.ShowPopup(new MonsterShowDefinition(blueprint, onClose), PopupAdditionMode.STACK);
     }
 

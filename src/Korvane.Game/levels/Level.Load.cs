@@ -124,6 +124,7 @@ public partial class Level
         Step("LoadSave");
         var loaded = given is null ? LoadSaveFileWithID(ID) : given.Saved;
         SaveData_Level.CurrentLoadedData = loaded;
+        if (!IsAHomeArea) Globals.SeedForLevel(ID, Data.TimesPlayed + Data.TimesExitedWithoutEnd);
         Step("MapData");
         var map = new MapData(xmlData, GetAdditiveMapResourceNames(ID));
         if (map.HadLoadError && !IsAHomeArea) throw new InvalidDataException("the map " + path + " could not be read");

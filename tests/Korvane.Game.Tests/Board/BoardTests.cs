@@ -52,6 +52,7 @@ public sealed class BoardBuildTests : BoardTest
     {
         using var host = StartWithRepoContent();
         InstallHomeRow();
+        GuideManager.Instance.StartAtFirstStep();     // a new player's camp: the guide's fog areas are still up
         Assert.NotNull(TilesetManager.Instance.GetTileset("Land"));
         var map = MapData.Load("Levels/Level_Home");
         var board = NewBoard();
@@ -60,16 +61,21 @@ public sealed class BoardBuildTests : BoardTest
         Assert.Empty(Reported());
         Assert.Equal((16, 16), (board.Width, board.Height));
         Assert.Equal(230, board.TotalCellCount);
-        Assert.Equal(58, board.AllCells.Count);          // the open squares; fogged ones get cells when their fog clears
+        Assert.Equal(48, board.AllCells.Count);          // the open squares; fogged ones get cells when their fog clears
         Assert.Equal(4, board.DeadCells.Count);
-        Assert.Equal(54, board.LivingCells.Count);
-        Assert.Equal(58, board.EmptyCells.Count);
-        Assert.Equal(54, board.EmptyLivingCells.Count);
+        Assert.Equal(44, board.LivingCells.Count);
+        Assert.Equal(48, board.EmptyCells.Count);
+        Assert.Equal(44, board.EmptyLivingCells.Count);
         Assert.Equal(new[] { 1, 1, 1, 2 }, board.DeadCells.OrderBy(c => c.XIndex).Select(c => c.DeathComponent!.DeadLevelValue));
         Assert.All(board.DeadCells, c => Assert.Equal(5, c.YIndex));
         var groups = board.FogMap!.GetFogMapData().SelectMany(col => col).Where(g => g != FogGroupID.NONE)
             .GroupBy(g => g).ToDictionary(g => g.Key, g => g.Count());
-        Assert.Equal(new Dictionary<FogGroupID, int> { [FogGroupID.F] = 30, [FogGroupID.G] = 23, [FogGroupID.H] = 23, [FogGroupID.J] = 96 }, groups);
+        // the guide's two small areas in the open meadow, then the camp's four
+        Assert.Equal(new Dictionary<FogGroupID, int>
+        {
+            [FogGroupID.A4] = 4, [FogGroupID.B4] = 6, [FogGroupID.F] = 30, [FogGroupID.G] = 23, [FogGroupID.H] = 23, [FogGroupID.J] = 96,
+        }, groups);
+        // areas come with their goals, and this table row names the camp's four
         Assert.Equal(new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J }, board.FogMap.FogAreas.Keys.Order());
         Assert.Equal(172, board.FogMap.FogPieces.Count);
         Assert.Null(board.GetCell(1, 5));                 // fogged ground: no cell yet
@@ -124,6 +130,7 @@ public sealed class BoardBuildTests : BoardTest
     {
         using var host = StartWithRepoContent();
         InstallHomeRow();
+        GuideManager.Instance.StartAtFirstStep();
         TilesetManager.Instance.GetTileset("Land");
         var hooks = new RecordingHooks();
         global::Zarvo.Korvane.Board.Hooks = hooks;
@@ -131,8 +138,8 @@ public sealed class BoardBuildTests : BoardTest
 
         Assert.Contains(("Bloomwell", 4, 1), hooks.Placed);
         Assert.DoesNotContain(hooks.Placed, p => p.Name == "Satchel_1"); // lies under fog F
-        Assert.Equal(17, hooks.Placed.Count);                             // the sign hall's first build site among them
-        Assert.Equal(new[] { "Mossback_Egg", "Tinkerpaw_Egg", "Glimmerwing_Egg" }, hooks.Eggs);
+        Assert.Equal(13, hooks.Placed.Count);                             // the sign hall's first build site among them
+        Assert.Equal(new[] { "Mossback_Egg", "Glimmerwing_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4
     }
 
     private sealed class RecordingHooks : NoBoardBuildHooks

@@ -107,6 +107,6 @@ public sealed class KeyDialogTests : MergeTest
         // With none of the kind on open land, anything of its chain on the board is offered, dead land first.
         var chainOnly = Modal_MysticCloudLock.OnSearchCell(new List<DrawnObject>(), MatchObjectDefinition.Definitions["Dreamflower_4"]);
         Assert.Equal(new[] { dead, living }, chainOnly.Where(o => o.KindName == "Dreamflower_3"));
-        Assert.Contains(chainOnly, o => o.KindName == "Dreamflower_1");
+        Assert.Contains(chainOnly, o => o.KindName == "Dreamflower_2");
     }
 }

@@ -180,12 +180,13 @@ public sealed class OpeningScriptsTests : FrameworkTest
                  {
                      (nameof(GuideLayout.Step1Start), "4.5"), (nameof(GuideLayout.Step1Start), "a,b"), (nameof(GuideLayout.Step1EndSize), "-1"),
                      (nameof(GuideLayout.Step1EndSize), "NaN"), (nameof(GuideLayout.Step5FCells), "1,2;3,4"), (nameof(GuideLayout.Step19Cells), "1,2;3,4;5,6;7"),
-                     ("NoSuchEntry", "x"),
+                     (nameof(GuideLayout.Step5ECells), "1,2"), ("NoSuchEntry", "x"),
                  })
             Assert.False(GuideLayout.Apply(name, value, reports.Add));
-        Assert.Equal(7, reports.Count);
+        Assert.Equal(8, reports.Count);
         Assert.False(GuideLayout.Apply(nameof(GuideLayout.Step1Start), "", reports.Add));     // a missing row: reported by the table
-        Assert.Equal(7, reports.Count);
+        Assert.Equal(8, reports.Count);
+        Assert.Equal(GuideLayout.Defaults.Step5ECells, Component_OnTapBehavior.Step5ETargets);
         var l = GuideLayout.Current;
         Assert.Equal("Mossback_Egg", GuideManager.Step2MonsterBlueprintName);
         Assert.Equal(new Vector2(4.5f, -2f), l.Step1End);
@@ -206,6 +207,42 @@ public sealed class OpeningScriptsTests : FrameworkTest
         Assert.Empty(reports);
         Assert.Equal("Mossback_Egg", GuideLayout.Current.Step2MonsterBlueprintName);
         Assert.Equal("Mossback_1", GuideLayout.Current.Step2MonsterMatchOverName);
+        // The guided drops land where the camp map has room for them, read through the taps' own lookup.
+        Assert.Equal(GuideLayout.Current.Step5BCells, Component_OnTapBehavior.Step5BTargets);
+        Assert.NotEqual(GuideLayout.Defaults.Step5ECells, Component_OnTapBehavior.Step5ETargets);
+    }
+
+    [Fact]
+    public void The_shipped_camp_holds_what_the_fog_skeleton_and_bones_steps_need()
+    {
+        string data = Path.Combine(RepoContent(), "data");
+        var goals = File.ReadAllLines(Path.Combine(data, "_Data_Goals.tsv")).Select(l => l.Split('\t')).ToList();
+        foreach (var (fog, power) in new[] { ("A4", "1"), ("B4", "2") })
+            Assert.Contains(goals, c => c.Length > 8 && c[0] == "Level_Home" && c[3] == fog && c[4] == "RavoviduPower" && c[8] == power);
+        var kinds = File.ReadAllLines(Path.Combine(data, "_Data_Object_Definitions.tsv")).SelectMany(l => l.Split('\t')).ToHashSet();
+        Assert.Contains("Old_Skeleton", kinds);
+        Assert.Contains("Bones_1", kinds);
+        // Three bones make three sprouts: the default and two sure extras, one for each fixed cell.
+        var bones = File.ReadAllLines(Path.Combine(data, "_Data_Combos.tsv")).Select(l => l.Split('\t')).Single(c => c[0] == "Bones_1");
+        Assert.Equal(["Dreamflower_1", "", "x", "1", "Dreamflower_1", "1", "2"], bones[1..8]);
+    }
+
+    [Fact]
+    public void The_bones_merge_ends_at_its_third_landing_and_starts_the_flowers()
+    {
+        Guide.CurrentGuideStep = GuideStep.Step5F;
+        OpeningLandings.Landed();
+        OpeningLandings.Landed();
+        Assert.Equal(GuideStep.Step5F, Guide.CurrentGuideStep);
+        OpeningLandings.Landed();
+        Assert.Equal(GuideStep.Step6, Guide.CurrentGuideStep);
+        Assert.Contains(GuideStep.Step6, Guide.StepsRun);
+        Assert.Contains(view.Reports, r => r.Contains("Step6", StringComparison.Ordinal));   // no flowers here: the step says so and waits
+        Assert.Contains("11", Completed());
+        // A landing once the step has moved on counts for nothing.
+        OpeningLandings.Landed();
+        Assert.Equal(GuideStep.Step6, Guide.CurrentGuideStep);
+        Assert.Equal(0, OpeningLandings.Step5FObjNum);
     }
 
     private static string RepoContent()

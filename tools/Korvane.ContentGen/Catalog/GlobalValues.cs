@@ -110,6 +110,10 @@ public static class GlobalValues
     /// The opening guide's layout on our camp: the kinds that play each guided role there. Where the camp has no kind
     /// for a role yet, the guide's own value stays, and that step waits for its objects.
     /// </summary>
+    /// <summary>The world centres of board cells, as a layout row writes them.</summary>
+    private static string Cells(params (int X, int Y)[] cells) =>
+        GuideLayout.Write(cells.Select(c => Board.MapGridToWorld(c.X + 0.5f, c.Y + 0.5f)).ToArray());
+
     private static IEnumerable<(string Name, string Value)> GuideLayoutValues()
     {
         var d = GuideLayout.Defaults;
@@ -125,11 +129,18 @@ public static class GlobalValues
             [nameof(GuideLayout.Step6MonsterBlueprintName)] = "Dreamflower_1",
             [nameof(GuideLayout.Step6MonsterMatchOverName)] = "Dreamflower_2",
             [nameof(GuideLayout.StepHopeFlowerUseBlueprintName)] = "Dreamflower_3",
+            [nameof(GuideLayout.Step5EBlueprintName)] = Objects.SkeletonKind,
+            [nameof(GuideLayout.Step5FBlueprintName)] = Objects.BonesKind,
+            // The fixed cells of the camp's guided drops (see the camp map): the nest's eggs east of the meadow, the
+            // bones from fog B4 eastward, clear of the side fog's label, the sprouts the bones become in the row above.
+            [nameof(GuideLayout.Step5BCells)] = Cells((10, 3), (11, 3), (12, 3)),
+            [nameof(GuideLayout.Step5ECells)] = Cells((5, 3), (6, 3), (7, 3)),
+            [nameof(GuideLayout.Step5FCells)] = Cells((6, 4), (7, 4), (8, 4)),
             // The flight comes down from the fog onto the open meadow in the middle of the camp.
             [nameof(GuideLayout.Step1Start)] = "4.27,10.5",
-            [nameof(GuideLayout.Step1End)] = "4.27,7",
-            [nameof(GuideLayout.Step3Swoop)] = "4.27,7.4",
-            [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.4",
+            [nameof(GuideLayout.Step1End)] = "4.27,8.2",
+            [nameof(GuideLayout.Step3Swoop)] = "4.27,8.2",
+            [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.8",
         };
         foreach (var name in GuideLayout.Names)
         {

@@ -33,6 +33,9 @@ public static class Goals
         new(Home, "B", "B1", "CreatePlus", "Pebble_3", Count: 2, TargetLevel: 3, Jump: "Type1"),
         new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2, Jump: "Type10"),
         new(Home, "B", "B3", "Activate", "Bloomwell", Count: 10, Jump: "Type1"),
+        // The guide's first two fog areas open with the first two new creatures.
+        new(Home, "", "A40", "RavoviduPower", Count: 1, Fog: "A4"),
+        new(Home, "", "B40", "RavoviduPower", Count: 2, Fog: "B4"),
         new(Home, "", "F0", "RavoviduPower", Count: 2, Fog: "F"),
         new(Home, "", "G0", "RavoviduPower", Count: 5, Fog: "G"),
         new(Home, "", "H0", "RavoviduPower", Count: 12, Fog: "H"),

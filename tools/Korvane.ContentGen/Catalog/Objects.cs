@@ -46,6 +46,9 @@ public static partial class Objects
     };
 
     public static readonly List<Kind> All = new();
+
+    /// <summary>The guide's skeleton and the bones it lays out.</summary>
+    public const string SkeletonKind = "Old_Skeleton", BonesKind = "Bones_1";
     public static readonly List<Combo> Combos = new();
 
     /// <summary>English chain names by chain term (their English text is the chain's identity and must be unique).</summary>
@@ -237,6 +240,13 @@ public static partial class Objects
             Add("Deadwood_" + (i + 1), dead[i].Item1, r);
         }
         Add("Wildbloom_1", "Wildbloom", Plain("Wildbloom_1", "AmightyFlower"));
+        // The skeleton the guide uncovers: one tap lays out three bones, and three bones merge into three sprouts.
+        var skeleton = Plain(SkeletonKind, "Mountains").Set(C.ImmuneToDeathComponent, true).Set(C.DieOnTap, true).Set(C.ShrinkOnTap, true);
+        TapSource(skeleton, "Loot_Skeleton", "1", null);
+        skeleton.Set(C.CreationCountRange, "3");
+        Add(SkeletonKind, "Old Skeleton", skeleton);
+        Add(BonesKind, "Old Bones", Plain(BonesKind, "LivingStones").Set(C.ImmuneToDeathComponent, true));
+        Combos.Add(new Combo(BonesKind, "Dreamflower_1", true, 1.0, ("Dreamflower_1", "2")));
         var coinPile = Plain("Magic_Coin_Overflow", "Coins").Set(C.UsesDynamicStrength, true);
         Pickup(coinPile, "CustomCall_EmblemTapped", "Emblems", 1);
         Add("Magic_Coin_Overflow", "Glint Pile", coinPile);

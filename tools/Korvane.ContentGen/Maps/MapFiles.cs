@@ -24,7 +24,7 @@ public static class MapFiles
     public const int LandFirst = 1, MarkersFirst = 17, ObjectsFirst = 49;
     public const int Meadow = 0, MeadowAlt = 1, Shore = 2, Dead1 = 4, Dead2 = 5, Dead3 = 6, DeadScorched = 7, CameraStart = 8;
     public const int FogF = 0, FogG = 1, FogH = 2, FogJ = 3, FogK = 4, FogKeyA = 5, FogVariation0 = 8, Zone1 = 12, KeyA = 16, KeyB = 17;
-    public const int FogM3 = 18, FogN3 = 19, FogO3 = 20;
+    public const int FogM3 = 18, FogN3 = 19, FogO3 = 20, FogA4 = 21, FogB4 = 22;
 
     private static (string, string)[] P(params (string, string)[] p) => p;
 
@@ -41,7 +41,7 @@ public static class MapFiles
         (8, P(("FogVariation", "0"))), (9, P(("FogVariation", "1"))), (10, P(("FogVariation", "2"))),
         (Zone1, P(("zone", "1"))), (13, P(("zone", "2"))), (14, P(("zone", "3"))),
         (KeyA, P(("KeyObject", "Key_A"), ("ClearZone", "1"))), (KeyB, P(("KeyObject", "Key_B"), ("ClearZone", "2"))),
-        (FogM3, P(("Fog", "M3"))), (FogN3, P(("Fog", "N3"))), (FogO3, P(("Fog", "O3"))),
+        (FogM3, P(("Fog", "M3"))), (FogN3, P(("Fog", "N3"))), (FogO3, P(("Fog", "O3"))), (FogA4, P(("Fog", "A4"))), (FogB4, P(("Fog", "B4"))),
     ]);
 
     /// <summary>Every kind any map places, sorted by name; local id 0 is the filler of larger footprints.</summary>
@@ -110,7 +110,7 @@ public static class MapFiles
                 int dead = c switch { '4' => DeadScorched, '1' => Dead1, '2' or 'f' or 'g' => Dead2, '3' or 'h' or 'j' => Dead3, _ => -1 };
                 if (dead >= 0) layers["Death"][x, y] = LandFirst + dead;
                 if (c == 'C') layers["Death"][x, y] = LandFirst + CameraStart;
-                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, 'A' => FogKeyA, 'Z' => FogK, _ => -1 };
+                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, 'X' => FogA4, 'Y' => FogB4, 'A' => FogKeyA, 'Z' => FogK, _ => -1 };
                 if (fog >= 0)
                 {
                     layers["Fog"][x, y] = MarkersFirst + fog;

@@ -3,7 +3,8 @@ namespace Korvane.ContentGen.Maps;
 /// <summary>
 /// The first maps, drawn as text. Rows run from the top (y = H − 1) to y = 0. Legend: "~" no ground, "." open
 /// meadow, "1" "2" "3" open dead land of that level, "C" the camera's starting square (meadow), "K" the keyhole
-/// (meadow); F G H J fogged ground of that group; lowercase: fogged and dead, level 2 ("f", "g") or 3 ("h", "j").
+/// (meadow); F G H J fogged ground of that group, X and Y the guide's small fog areas A4 and B4; lowercase: fogged
+/// and dead, level 2 ("f", "g") or 3 ("h", "j").
 /// In zoned maps "A" is zone 2 under the keyed fog Key_A and "Z" zone 3 under fog K; every other square is zone 1.
 /// </summary>
 public static class MapSources
@@ -36,18 +37,21 @@ public static class MapSources
         "GGGFFFFFFFFFFHHH",
         "GgGFFFffFFFFFHhH",
         "GgGFFFffFFFFFHhH",
-        "GGG.1112.....HHH",
-        "GgG..........HHh",
-        "GGG....C.....HhH",
+        "GGG.1112...XXHHH",
+        "GgGYYY.....XXHHh",
+        "GGGYYY.C.....HhH",
         "GGG..........HHH",
         "~GG..........HH~",
         "~~~~........~~~~",
     ],
     [
+        // The guide's road through the open meadow: three eggs to merge first, the second breed's nest under fog
+        // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
         ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 11, 2), ("Mossback_Egg", 8, 3),
-        ("MonsterHouse_1", 11, 4), ("Dreamflower_1", 3, 3), ("Dreamflower_1", 6, 3), ("Dreamflower_1", 8, 4), ("Dreamflower_2", 9, 4),
-        ("Pebble_1", 3, 2), ("Pebble_1", 12, 2), ("Bramble_3", 6, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0), ("Deadwood_1", 5, 5),
-        ("Bramble_2", 4, 7), ("Bramble_3", 10, 6), ("Satchel_1", 8, 8), ("Tinkerpaw_Nest", 11, 7), ("Tinkerpaw_Egg", 12, 6),
+        ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
+        ("Deadwood_1", 5, 5),
+        ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 6, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),
+        ("Bramble_2", 4, 7), ("Bramble_3", 10, 6), ("Satchel_1", 8, 8), ("Bramble_1", 11, 7), ("Pebble_1", 12, 6),
         ("Pebble_2", 3, 6), ("Deadwood_2", 6, 6), ("MonsterHouse_1", 9, 7),
         ("Rockpile", 1, 3), ("Pebble_3", 0, 5), ("Glimmerwing_Nest", 1, 2), ("MonsterHouse_1", 2, 7), ("Satchel_2", 0, 8),
         ("Bramble_4", 14, 2), ("Dreamflower_5", 15, 3), ("Glimmerwing_Egg", 13, 1), ("Stone_Chunk_2", 15, 6), ("Satchel_2", 13, 8),

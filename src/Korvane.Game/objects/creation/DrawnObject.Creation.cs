@@ -235,7 +235,6 @@ public partial class DrawnObject
     public static DrawnObject? CreateAtPointAndSwoopToFreeCell(string? blueprintName, Vector2 point, LootOrb? lootOrb, Template? particles,
         bool shakeCameraVerticalImpact, float particleZPush, int num)
     {
-        _ = num;
         if (string.IsNullOrEmpty(blueprintName))
         {
             GuiManager.ErrorMessage("Trying to create a null blueprint, most likely from requesting a blueprint for an malformed ID.");
@@ -259,6 +258,8 @@ public partial class DrawnObject
         ObjectAnim.PlayNewObjectAppear(obj);
         // A life particle bursts from the point and flies to dead land by itself: it takes no cell.
         if (obj.GetComponent<Component_LifeParticle>() is not null) return obj;
+        // The guided bones merge sends its results to fixed cells.
+        if (OpeningLandings.TrySwoopToStep5FCell(obj, num, point)) return obj;
         if (obj.IsABeing && !obj.RequiresCellPlacement)
             Globals.SwoopOffGridObjectToLocationInCellRadius(obj, obj.WidthInTiles, point);
         else Globals.SwoopDropToFreeMetaCell(obj);

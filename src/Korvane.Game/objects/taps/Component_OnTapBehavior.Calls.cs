@@ -53,7 +53,8 @@ public partial class Component_OnTapBehavior
         Record("CustomCall_FrozeAreaTapped");
         Record("CustomCall_FogFirstAreaTapped");
         Record("CustomCall_KeyTapped_CloudDungeon");
-        Record("CustomCall_FogAreaTapped");
+        // A tap that picks a fog area's label on the board reaches the area, as a press on its button does.
+        Add("CustomCall_FogAreaTapped", c => { CallLog.Record("CustomCall_FogAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_FogArea>()?.Tapped(); });
         Add(nameof(CustomCall_EggNestTapped), c => c.CustomCall_EggNestTapped());
         Add(nameof(CustomCall_ScratchCard), c => c.CustomCall_ScratchCard());
         Add(nameof(CustomCall_StarterPackGoldChestOpen), c => c.CustomCall_StarterPackGoldChestOpen());

@@ -41,8 +41,9 @@ public partial class Component_OnTapBehavior : Component
     public static Func<bool> IsStopObjAni = () => false;
 
     /// <summary>Guide step positions of the first producer taps (the tutorial camp's fixed points).</summary>
-    public static readonly Vector2[] Step5BTargets = [new(-3f, 16.5f), new(-4f, 16f), new(-5.3f, 15.3f)];
-    public static readonly Vector2[] Step5ETargets = [new(1f, 16f), new(1f, 15.3f), new(0f, 14.7f)];
+    /// <summary>The guided nest's and skeleton's drop cells (the guide layout holds them for the shipped camp).</summary>
+    public static Vector2[] Step5BTargets => GuideLayout.Current.Step5BCells;
+    public static Vector2[] Step5ETargets => GuideLayout.Current.Step5ECells;
 
     /// <summary>How many objects landed during guide step 5E.</summary>
     public static int Step5EObjNum;
@@ -441,11 +442,12 @@ public partial class Component_OnTapBehavior : Component
         }
         var step = GuideManager.Instance.currentStep;
         Vector2? target = null;
+        bool lastNestTap = false;
         if (step == k_Step5B)
         {
             int taps = owner.m_tapsLeft;
             if (taps is >= 0 and <= 2) target = Step5BTargets[taps];
-            if (taps == 0) GuideManager.Instance.currentStep = GuideStep.Step5C;
+            lastNestTap = taps == 0;
         }
         else if (step == k_Step5E && num is >= 1 and <= 3)
         {
@@ -454,12 +456,15 @@ public partial class Component_OnTapBehavior : Component
         }
         if (target is { } t && DrawnObject.CurrentBoard is { } board
             && DrawnObject.GetMetaCellCenteredOn(board, t, spawned.WidthInTiles, spawned.HeightInTiles) is { } meta && !meta.Occupied)
-        {
             Globals.SwoopDropToMetaCell(spawned, meta, start);
-            return;
-        }
         // No fixed point (or it is taken): a free footprint, so the object never hangs in the air without a cell.
-        Globals.SwoopDropToFreeMetaCell(spawned);
+        else Globals.SwoopDropToFreeMetaCell(spawned);
+        // The nest's last egg has its cell: the next guided merge starts from the three eggs.
+        if (lastNestTap && GuideManager.Instance.currentStep == k_Step5B)
+        {
+            GuideManager.Instance.currentStep = GuideStep.Step5C;
+            GuideManager.Instance.DoGuideStep(GuideStep.Step5C, false);
+        }
     }
 
     private static void OnStep5ELanded()
@@ -467,8 +472,9 @@ public partial class Component_OnTapBehavior : Component
         Step5EObjNum++;
         if (Step5EObjNum > 2 && GuideManager.Instance.currentStep == k_Step5E)
         {
-            GuideManager.Instance.currentStep = GuideStep.StepNone;
+            // The third bone has landed: on to merging them.
             Step5EObjNum = 0;
+            GuideManager.Instance.DoNextGuide();
         }
     }
 
