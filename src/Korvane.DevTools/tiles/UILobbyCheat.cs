@@ -158,5 +158,6 @@ public sealed class TileLobbyCheatInstaller : Component
         if (ReferenceEquals(map, seen) || map.Node.Parent is not { } root) return;
         seen = map;
         Panel = UILobbyCheat.Attach(root);
+        _ = AlarmUI.Instance;
     }
 }
