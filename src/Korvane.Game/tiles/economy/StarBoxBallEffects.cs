@@ -13,7 +13,7 @@ public sealed class UILevelBallStarBoxGage : Component
 {
     public const int Width = 300;
     public const float GrowDuration = 0.3f, LifeAfterGrow = 1.7f, FullScaleX = 1f;
-    public static readonly Vector3 BallOffset = new(150, 60, 0);
+    public static readonly Vector3 BallOffset = new(250, 40, 0);
 
     public readonly List<SceneNode> iconBoxes = new();
     public UiSprite starGage = null!;
@@ -111,7 +111,7 @@ public sealed class UILevelBallStarBoxGage : Component
 public sealed class UIStarRecieveBasket : Component
 {
     public const int Width = 220;
-    public static readonly Vector3 BallOffset = new(-200, 40, 0);
+    public static readonly Vector3 BallOffset = new(0, 250, 0);
     public const float FirstWait = 1f, StarJump = 0.5f, StarGap = 0.2f, LifeAfter = 2f;
 
     public UiLabel txtAmount = null!;

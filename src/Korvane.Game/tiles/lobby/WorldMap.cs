@@ -218,7 +218,12 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
                 FocusingOnLastLevel();
             }
             else CheckFocusingLevelObjects();
-            SetNewStarPointToLevelBall(level, gain, () => SetNewStarPointToStarBox(level));
+            // Once the star pass is done, the box's share of the stars shows beside the ball, then the box takes its turn.
+            SetNewStarPointToLevelBall(level, gain, () =>
+            {
+                GetLevelBall(level)?.ShowStarBoxGain(gain);
+                SetNewStarPointToStarBox(level);
+            });
         }
         catch (Exception e)
         {
@@ -511,7 +516,6 @@ public sealed class LevelBall : Component
         CheckState();
         if (gain >= 1 && Enum.TryParse<E_SFX>(WorldMapRules.StarSoundKey(Math.Clamp(stars, 1, 3)), out var sfx))
             Invoke(() => SoundManager.Instance.PlaySFX(sfx), WorldMapRules.StarSoundDelay(stars, 60));
-        if (gain >= 1) ShowStarBoxGain(gain);
     }
 
     /// <summary>Stars won inside a star box's range also show beside the ball: the box gauge and the basket they jump into.</summary>
