@@ -13,7 +13,7 @@ public sealed class UILevelBallStarBoxGage : Component
 {
     public const int Width = 300;
     public const float GrowDuration = 0.3f, LifeAfterGrow = 1.7f, FullScaleX = 1f;
-    public static readonly Vector3 BallOffset = new(250, 40, 0);
+    public static readonly Vector3 BallOffset = new(0, -205, 0);
 
     public readonly List<SceneNode> iconBoxes = new();
     public UiSprite starGage = null!;
