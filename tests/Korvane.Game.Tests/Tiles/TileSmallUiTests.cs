@@ -161,3 +161,36 @@ public sealed class TileSmallUiTests : IDisposable
         Assert.Equal(1f, text.Node.LocalScale.X);
     }
 }
+
+/// <summary>The one-second ticker: each subscriber counts from its own subscription.</summary>
+public sealed class TileTickerTests : IDisposable
+{
+    public TileTickerTests()
+    {
+        GameTimeTicker.ResetForTests();
+        GameTimeTicker.StartTimer();
+    }
+
+    public void Dispose() => GameTimeTicker.ResetForTests();
+
+    [Fact]
+    public void A_subscriber_ticks_a_second_after_it_joined_and_a_long_frame_gives_every_second()
+    {
+        var first = new List<long>();
+        var second = new List<long>();
+        using var a = R3.ObservableSubscribeExtensions.Subscribe(GameTimeTicker.GameTimer!, first.Add);
+        GameTimeTicker.Advance(0.6f);
+        var b = R3.ObservableSubscribeExtensions.Subscribe(GameTimeTicker.GameTimer!, second.Add);
+        GameTimeTicker.Advance(0.5f);
+        Assert.Equal(new long[] { 0 }, first);
+        Assert.Empty(second);
+        GameTimeTicker.Advance(2.6f);
+        Assert.Equal(new long[] { 0, 1, 2 }, first);
+        Assert.Equal(new long[] { 0, 1, 2 }, second);
+        b.Dispose();
+        GameTimeTicker.Advance(1f);
+        Assert.Equal(3, second.Count);
+        Assert.Equal(4, first.Count);
+        Assert.Equal(1, GameTimeTicker.SubscriberCount);
+    }
+}
