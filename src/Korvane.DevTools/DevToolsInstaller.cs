@@ -44,6 +44,8 @@ public static class DevToolsInstaller
         for (int i = 1; i < CommandClasses.Count; i++) View.Console.Register(CommandClasses[i]);
         View.Node.AddComponent<DevConsoleHudButton>();
         View.Node.AddComponent<Zarvo.Woolstack.TileLobbyCheatInstaller>();
+        // The tile game's test banner: A queues one while the tile game's banners are up.
+        Zarvo.Woolstack.AlarmUI.DeveloperKey = static () => Input.GetKeyDown(Key.A);
         Options = OptionsPageView.Create(View.Node, DevOptions.Current);
         TileOptions = OptionsPageView.Create(View.Node, Zarvo.Woolstack.TileDevOptions.Current, TileOptionsPanelName);
         TileOptions.Answers = InTileGame;
@@ -56,6 +58,7 @@ public static class DevToolsInstaller
     {
         if (View is { IsDestroyed: false } view) SceneNode.Destroy(view.Node);
         View = null;
+        Zarvo.Woolstack.AlarmUI.DeveloperKey = null;
         Options = null;
         TileOptions = null;
         DeveloperTools.Installed = false;

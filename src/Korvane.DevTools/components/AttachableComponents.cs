@@ -9,7 +9,8 @@ namespace Zarvo.Korvane.DevTools;
 public static class AttachableComponents
 {
     /// <summary>The components by name. A new one: add its type here.</summary>
-    public static readonly List<Type> Types = [typeof(LowFramerateSimulator), typeof(CrashReporterTest), typeof(ExampleObject), typeof(StagingTool_CenterOnGridScript), typeof(PerfTest_LoadScene), typeof(DebugAutoTapper), typeof(ScreenshotSetCapture)];
+    public static readonly List<Type> Types = [typeof(LowFramerateSimulator), typeof(CrashReporterTest), typeof(ExampleObject), typeof(StagingTool_CenterOnGridScript), typeof(PerfTest_LoadScene), typeof(DebugAutoTapper), typeof(ScreenshotSetCapture),
+        typeof(TestCoordi), typeof(CopySpriteNamesToSceneNodes), typeof(KeyObjectDebugTool), typeof(VxEventGamixDebug), typeof(UIDebugChooseProfile), typeof(UIDebugVaultrix), typeof(UIDebugLevelTestTool)];
 
     public static Type? Find(string name) => Types.Find(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
 

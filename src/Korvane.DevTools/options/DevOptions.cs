@@ -74,6 +74,9 @@ public sealed class DevOptions
     /// <summary>The next daily chest becomes due now.</summary>
     public void SpawnDailyChest() => DailyChest.DailyChestManager.FastForwardToNextChest();
 
+    /// <summary>The daily chests start again: none received, the last one five days ago.</summary>
+    public void ResetDailyChest() => DailyChest.DailyChestManager.ResetDailyChests();
+
     /// <summary>On the world map: the next level is won (see the console's WinNextLevel).</summary>
     public void WinNextLevel()
     {

@@ -46,5 +46,26 @@ public sealed class TileDevOptions
 
     public void AddItem_Shuffle_100() => Grant(RewardType.ItemShuffle);
 
+    /// <summary>
+    /// The farm area's test star: one star for the next level into the total and the star-box purse, and once more
+    /// into the purse while a star box is in play. It is announced and saved; nothing else acts on it.
+    /// </summary>
+    public void AddTestStarAmount() => GainUserStar(1, Player.GetMaxStage() + 1);
+
+    public static void GainUserStar(int amount, int level)
+    {
+        var common = Player.userData.commonData;
+        common.star += amount;
+        common.starBoxStar += amount;
+        if (StarBoxDataManager.Instance.GetCurrentRow() is not null) common.starBoxStar += amount;
+        TileMessageBroker.Publish(new ChangeUserStarMessage(common.star, level));
+        Player.SaveData();
+    }
+
+    /// <summary>The farms' next harvest comes 30 seconds sooner, or is due now.</summary>
+    public void ReduceSheepTime() => FarmDataManager.Instance.ReduceSheepTime();
+
+    public void SheepImmedate() => FarmDataManager.Instance.SheepTimeReachImmedate();
+
     private static void Grant(RewardType type) => Player.GetReward(new RewardData(type, 100), GainSource.Cheat, true, null);
 }

@@ -151,12 +151,38 @@ public sealed class TileLobbyCheatInstaller : Component
     /// <summary>The panel of the lobby now up, if any.</summary>
     public UILobbyCheat? Panel { get; private set; }
 
+    private GameManager? seenLevel;
+
+    /// <summary>The level's clear button, while a level is up.</summary>
+    public UiButton? LevelClearButton { get; private set; }
+
     protected override void Update()
     {
+        if (GameManager.Instance is { IsDestroyed: false } gm && !ReferenceEquals(gm, seenLevel)
+            && (gm.Node.GetComponentInParent<UiRoot>() ?? gm.Node.GetComponent<UiRoot>()) is { } levelRoot)
+        {
+            seenLevel = gm;
+            LevelClearButton = AttachClearButton(levelRoot.Node, gm);
+        }
         if (!WorldMap.HasInstance) return;
         var map = WorldMap.Instance;
         if (ReferenceEquals(map, seen) || map.Node.Parent is not { } root) return;
         seen = map;
         Panel = UILobbyCheat.Attach(root);
+        _ = AlarmUI.Instance;
+    }
+
+    /// <summary>A developer button on the level that clears it at once (the next phase first, if there is one).</summary>
+    public static UiButton AttachClearButton(SceneNode levelRoot, GameManager gm)
+    {
+        var node = new SceneNode("LevelCheat", levelRoot) { Layer = levelRoot.Layer, LocalPosition = new Vector3(-1100, 300, 0) };
+        node.AddComponent<UiPanel>().Depth = 100;
+        return global::Zarvo.Korvane.TileGameScene.Button(node, "ClearCheat", "Clear", Vector3.Zero, 220, 80, new Color(0.55f, 0.2f, 0.2f, 1f), () => ClearCheat(gm));
+    }
+
+    public static void ClearCheat(GameManager gm)
+    {
+        if (gm.IsDestroyed || gm.core.isGameEnd) return;
+        gm.core.GameClear();
     }
 }

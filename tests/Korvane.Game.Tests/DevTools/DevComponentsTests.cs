@@ -152,4 +152,27 @@ public sealed class DevComponentsTests : IDisposable
         host.Step();
         Assert.Null(DevToolsInstaller.View.Node.GetComponent<LowFramerateSimulator>());
     }
+
+    [Fact]
+    public void The_debug_panels_put_themselves_away_when_they_wake_and_sprite_names_go_onto_their_objects()
+    {
+        var profile = new SceneNode("Profile").AddComponent<UIDebugChooseProfile>();
+        var vault = new SceneNode("Vault").AddComponent<UIDebugVaultrix>();
+        var tool = new SceneNode("LevelTool").AddComponent<UIDebugLevelTestTool>();
+        var gamix = new SceneNode("Gamix").AddComponent<VxEventGamixDebug>();
+        var root = new SceneNode("Pictures");
+        var body = new SceneNode("Body", root);
+        body.AddComponent<global::Korvane.Engine.UiSprite>().SpriteName = "kept";
+        var leaf = new SceneNode("Unnamed", root);
+        leaf.AddComponent<global::Korvane.Engine.UiSprite>().SpriteName = "tile_star";
+        var copier = root.AddComponent<CopySpriteNamesToSceneNodes>();
+        host.Step(2);
+
+        Assert.False(profile.Node.ActiveSelf);
+        Assert.False(vault.Node.ActiveSelf);
+        Assert.True(tool.Node.IsDestroyed);
+        Assert.True(gamix.IsDestroyed && !gamix.Node.IsDestroyed);
+        Assert.Equal(("Body", "tile_star"), (body.Name, leaf.Name));
+        Assert.True(copier.IsDestroyed);
+    }
 }

@@ -1,3 +1,4 @@
+using R3;
 using Zarvo.Woolstack;
 
 namespace Zarvo.Woolstack.Tests;
@@ -34,6 +35,26 @@ public sealed class TileDevOptionsTests : IDisposable
 
     private static void Levels(int n) =>
         MapDataManager.InitMapDataList(Enumerable.Range(1, n).Select(g => (MapPacketData?)new MapPacketData { id = g, gid = g, rewardCoin = 10, maps = Board }).ToList());
+
+    [Theory]
+    [InlineData(true, 2)]   // a box in play takes the test star twice
+    [InlineData(false, 1)]
+    public void The_test_star_goes_to_the_total_and_the_purse(bool boxInPlay, int purse)
+    {
+        var boxes = new StarBoxDataManager { Report = _ => { } };
+        boxes.Init(boxInPlay ? new[] { new SpecStarBox { id = 1, farmID = 1, startLevel = 1, endLevel = 10, upgradNeedStarAmount = "0,5", opened = 1 } } : Array.Empty<SpecStarBox>(), Array.Empty<SpecPickGame>());
+        StarBoxDataManager.SetInstance(boxes);
+        try
+        {
+            ChangeUserStarMessage? told = null;
+            using var sub = TileMessageBroker.Receive<ChangeUserStarMessage>().Subscribe(m => told = m);
+            TileDevOptions.Current.AddTestStarAmount();
+            Assert.Equal(1, pdm.userData.commonData.star);
+            Assert.Equal(purse, pdm.userData.commonData.starBoxStar);
+            Assert.Equal(new ChangeUserStarMessage(1, 1), told);
+        }
+        finally { StarBoxDataManager.SetInstance(null); }
+    }
 
     [Fact]
     public void StageAllClear_gives_three_stars_everywhere_once_and_sets_the_last_level_cleared()

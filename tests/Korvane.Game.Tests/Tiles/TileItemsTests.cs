@@ -110,6 +110,25 @@ public sealed class TileItemsTests : IDisposable
     private static GameItemButton Button(GameManager gm, GameItemType t) => gm.itemButtons.First(b => b.itemType == t);
 
     [Fact]
+    public void An_item_won_in_play_flies_to_its_button_and_bumps_it_without_crediting()
+    {
+        var gm = StartLevel(maxStage: 20, coins: 0);
+        var hint = Button(gm, GameItemType.HINT);
+        var start = hint.Node.Position + new System.Numerics.Vector3(0, 3, 0);
+        Assert.True(gm.OnItemReward(start, gm.Node.Position, GameItemType.HINT));
+        Assert.Equal(1, gm.ItemFlights);
+        host!.StepSeconds(0.6);
+        var icon = hint.Node.Parent!.Find("ItemReward");
+        Assert.NotNull(icon);
+        Assert.True(icon!.LocalScale.X > 1.9f);
+        host.StepSeconds(1.4);
+        Assert.Equal(0, gm.ItemFlights);
+        Assert.Equal(0, PlayerDataManager.Instance.GetItemCount(GameItemType.HINT));
+        Assert.Equal(System.Numerics.Vector3.Zero, hint.panelItemInfo.LocalPosition);
+        Assert.False(gm.OnItemReward(start, start, GameItemType.FREE_TICKET));
+    }
+
+    [Fact]
     public void Undo_bought_with_coins_takes_back_the_touch_and_costs_once_without_passing_through_the_stock()
     {
         var gm = StartLevel(maxStage: 20, coins: 1000);

@@ -28,6 +28,7 @@ public sealed class TileLobbyTests : IDisposable
         MapDataManager.Clear();
         OptionDataManager.Values.Clear();
         FarmDataManager.SetInstance(null);
+        StarBoxDataManager.SetInstance(null);
         WorldMap.HighestPower = static () => int.MaxValue;
         MonoSingleton<PopupManager>._instance = null;
         MonoSingleton<ObjectGenerator>._instance = null;
@@ -230,7 +231,7 @@ public sealed class TileLobbyTests : IDisposable
 
     private static string Level(int n) => TileTestKit.Phase("1,1,1", TileTestKit.Row(9));
 
-    private PlayerDataManager OpenLobby(int maxStage, int coins, int lastPlayed = 0, int lastGain = 0)
+    private PlayerDataManager OpenLobby(int maxStage, int coins, int lastPlayed = 0, int lastGain = 0, int purse = -1)
     {
         Forget();
         host = HeadlessHost.Start();
@@ -246,6 +247,14 @@ public sealed class TileLobbyTests : IDisposable
             data.stageData.clearedLevelPlayCount[i] = 1;
         }
         data.commonData.coin = coins;
+        if (purse >= 0)
+        {
+            // One star box over levels 1 to 10, its needs 0, 3, 6.
+            data.commonData.starBoxStar = purse;
+            var boxes = new StarBoxDataManager { Report = _ => { } };
+            boxes.Init(new[] { new SpecStarBox { id = 1, farmID = 1, startLevel = 1, endLevel = 10, upgradNeedStarAmount = "0,3,6", rewadableAmount = "4", opened = 1 } }, Array.Empty<SpecPickGame>());
+            StarBoxDataManager.SetInstance(boxes);
+        }
         var pd = new PlayerDataManager(data) { MainGamePower = () => 0 };
         pd._lastPlayedLevel = lastPlayed;
         pd._lastGainStar = lastGain;
@@ -342,6 +351,42 @@ public sealed class TileLobbyTests : IDisposable
         Assert.Equal(3, auto._level);
         Assert.False(PlayerDataManager.NeedNextLevelAutoPopUp);
     }
+
+    [Fact]
+    public void Stars_won_inside_a_star_box_show_its_gauge_and_jump_into_the_basket_beside_the_ball()
+    {
+        OpenLobby(maxStage: 3, coins: 500, lastPlayed: 3, lastGain: 2, purse: 5);
+        var ball = WorldMap.Instance.GetLevelBall(3)!;
+        var gauge = Assert.IsType<UILevelBallStarBoxGage>(ball.StarBoxGage);
+        var basket = Assert.IsType<UIStarRecieveBasket>(ball.StarBoxBasket);
+        // The purse of 5 has reached the needs 0 and 3: box 2 is lit, counting against 6.
+        Assert.Equal((2, 6, 5), (gauge.BoxLevel, gauge.Need, gauge.Target));
+        Assert.Equal("0/6", gauge.txtAmount.Text);
+        // The basket starts from the purse before the win, against the stored box level's need.
+        Assert.Equal((3, 3, 1), (basket.amount, basket.target, basket.boxLevel));
+        host!.StepSeconds(0.7);
+        Assert.Equal("5/6", gauge.txtAmount.Text);
+        host.StepSeconds(1.2);
+        Assert.Equal(5, basket.amount);
+        Assert.Equal("5/3", basket.txtAmount.Text);
+        host.StepSeconds(2.5);
+        Assert.True(gauge.Node.IsDestroyed);
+        Assert.True(basket.Node.IsDestroyed);
+
+        // A level no box covers shows neither.
+        var outside = WorldMap.Instance.GetLevelBall(20)!;
+        outside.ShowStarBoxGain(2);
+        Assert.Null(outside.StarBoxGage);
+        Assert.Null(outside.StarBoxBasket);
+    }
+
+    [Theory]
+    [InlineData(1, 70f, 0f)]
+    [InlineData(2, 100f, 20f)]
+    [InlineData(3, 100f, 20f)]
+    [InlineData(4, 120f, 25f)]
+    public void A_fuller_basket_throws_its_stars_higher(int boxLevel, float height, float raise) =>
+        Assert.Equal((height, raise), UIStarRecieveBasket.JumpFor(boxLevel));
 
     [Fact]
     public void A_clear_whose_ball_is_not_shown_still_finishes_the_sequence()

@@ -156,8 +156,10 @@ public sealed class TileSpecDataTests : IDisposable
         var box = new SpecStarBox { id = 3, upgradNeedStarAmount = "10,20,30", rewadableAmount = "1,,x,4" };
         Assert.Equal(30, box.GetNextNeedStarAmount(7));
         Assert.Equal(20, box.GetNextNeedStarAmount(1));
-        Assert.Equal(new[] { 1, 0, 4 }, box.PickRewardCountList);
-        Assert.Equal(4, box.GetPickCountByBoxLevel(3));
+        // Empty and unreadable pieces are left out of the list.
+        Assert.Equal(new[] { 1, 4 }, box.PickRewardCountList);
+        Assert.Equal(4, box.GetPickCountByBoxLevel(2));
+        Assert.Throws<SpecDataException>(() => box.GetPickCountByBoxLevel(3));
         Assert.Throws<SpecDataException>(() => box.GetPickCountByBoxLevel(0));
         Assert.Throws<SpecDataException>(() => new SpecStarBox().GetNextNeedStarAmount(1));
         box.RefreshData(new SpecStarBox { id = 9, opened = 1, upgradNeedStarAmount = "5" });

@@ -323,30 +323,10 @@ public sealed class SpecDataException : Exception
     public SpecDataException(string message) : base(message) { }
 }
 
-/// <summary>Comma lists of the tables: empty pieces are skipped, a piece that is no number reads as 0.</summary>
+/// <summary>Comma lists of the tables: empty pieces and pieces that are no number are skipped.</summary>
 public static class SpecLists
 {
-    public static List<int> ToIntList(string? text)
-    {
-        var list = new List<int>();
-        foreach (var piece in (text ?? "").Split(','))
-        {
-            var p = piece.Trim();
-            if (p.Length == 0) continue;
-            list.Add(int.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0);
-        }
-        return list;
-    }
+    public static List<int> ToIntList(string? text) => StringUtil.ToIntList(text);
 
-    public static List<float> ToFloatList(string? text)
-    {
-        var list = new List<float>();
-        foreach (var piece in (text ?? "").Split(','))
-        {
-            var p = piece.Trim();
-            if (p.Length == 0) continue;
-            list.Add(float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f);
-        }
-        return list;
-    }
+    public static List<float> ToFloatList(string? text) => StringUtil.ToFloatList(text);
 }

@@ -22,6 +22,7 @@ public static class TileDataLoad
             Build();
             WorldMapAreas.Load(contentRoot, PlayerDataManager.GetMaxWorldAreaID());
             SpecDataManager.SaveSpecData();
+            GameTimeTicker.StartTimer();
         }
         finally
         {

@@ -643,6 +643,71 @@ public class GameManager : Component
         }
     }
 
+    // ---- an item won in play flies to its button
+
+    public const float ItemGrowTime = 0.5f, ItemPause = 0.3f, ItemGoalTime = 1f, ItemBend = 300f;
+
+    /// <summary>
+    /// The icon of an item won in play grows on its way to the centre, then shrinks on its way to its button, whose
+    /// info panel bumps as it lands. It credits nothing: the rule that won it pays. False when no button shows it.
+    /// </summary>
+    public bool OnItemReward(Vector3 fromWorld, Vector3 centerWorld, GameItemType itemType)
+    {
+        GameItemButton? button = null;
+        foreach (var b in itemButtons)
+            if (b.itemType == itemType && !b.IsDestroyed) { button = b; break; }
+        if (button?.Node.Parent is not { } parent) return false;
+        StartRoutine(ItemFlight(parent, fromWorld, centerWorld, button));
+        return true;
+    }
+
+    /// <summary>Item flights under way (tests and the level's end wait on them).</summary>
+    public int ItemFlights { get; private set; }
+
+    private System.Collections.IEnumerator ItemFlight(SceneNode parent, Vector3 from, Vector3 center, GameItemButton button)
+    {
+        ItemFlights++;
+        var n = new SceneNode("ItemReward", parent) { Layer = parent.Layer };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = GameItemButton.Icon(button.itemType);
+        s.Width = s.Height = 120;
+        s.Depth = 19990;
+        n.Position = from;
+        var down = parent.TransformPoint(new Vector3(0, -ItemBend, 0)) - parent.TransformPoint(Vector3.Zero);
+        var right = parent.TransformPoint(new Vector3(ItemBend, 0, 0)) - parent.TransformPoint(Vector3.Zero);
+        for (float t = 0; t < ItemGrowTime;)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / ItemGrowTime, 0f, 1f);
+            n.Position = Vector3.Lerp(Vector3.Lerp(from, from + down, k), center, k);
+            n.LocalScale = Vector3.One * (1f + k);
+            yield return null;
+        }
+        for (float t = 0; t < ItemPause;) { t += Time.DeltaTime; yield return null; }
+        for (float t = 0; t < ItemGoalTime;)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / ItemGoalTime, 0f, 1f);
+            var to = button.IsDestroyed ? center : button.Node.Position;
+            n.Position = Vector3.Lerp(Vector3.Lerp(center, center + right, k), to, k);
+            n.LocalScale = Vector3.One * (2f - k);
+            yield return null;
+        }
+        SceneNode.Destroy(n);
+        ItemFlights--;
+        if (button.IsDestroyed) yield break;
+        var info = button.panelItemInfo;
+        info.LocalPosition = Vector3.Zero;
+        for (float t = 0; t < 0.2f;)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / 0.1f, 0f, 2f);
+            info.LocalPosition = new Vector3(0, -30f * (k <= 1f ? k : 2f - k), 0);
+            yield return null;
+        }
+        info.LocalPosition = Vector3.Zero;
+    }
+
     protected virtual void AddExpEffect(AchiveCoinType type, int amount, int showCount) =>
         starGage?.OnStar(GainStartWorld(), amount, showCount);
 

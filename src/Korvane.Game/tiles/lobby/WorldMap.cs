@@ -218,7 +218,12 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
                 FocusingOnLastLevel();
             }
             else CheckFocusingLevelObjects();
-            SetNewStarPointToLevelBall(level, gain, () => SetNewStarPointToStarBox(level));
+            // Once the star pass is done, the box's share of the stars shows beside the ball, then the box takes its turn.
+            SetNewStarPointToLevelBall(level, gain, () =>
+            {
+                GetLevelBall(level)?.ShowStarBoxGain(gain);
+                SetNewStarPointToStarBox(level);
+            });
         }
         catch (Exception e)
         {
@@ -512,6 +517,18 @@ public sealed class LevelBall : Component
         if (gain >= 1 && Enum.TryParse<E_SFX>(WorldMapRules.StarSoundKey(Math.Clamp(stars, 1, 3)), out var sfx))
             Invoke(() => SoundManager.Instance.PlaySFX(sfx), WorldMapRules.StarSoundDelay(stars, 60));
     }
+
+    /// <summary>Stars won inside a star box's range also show beside the ball: the box gauge and the basket they jump into.</summary>
+    public void ShowStarBoxGain(int gain)
+    {
+        var boxes = StarBoxDataManager.Instance;
+        if (Node.Parent is not { } parent || boxes.GetSpecByUserLevel(Level) is null || boxes.GetCurrentRow() is null) return;
+        StarBoxGage = UILevelBallStarBoxGage.Create(parent, Node.LocalPosition, gain);
+        StarBoxBasket = UIStarRecieveBasket.Create(parent, Node, gain);
+    }
+
+    public UILevelBallStarBoxGage? StarBoxGage { get; private set; }
+    public UIStarRecieveBasket? StarBoxBasket { get; private set; }
 
     public void OnClick()
     {
