@@ -314,6 +314,7 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         if (List is null) return;
         foreach (var u in users)
         {
+            if (_searchRow?.User?.Id == u.Id) continue; // already listed as the search result
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
             row.Init(u, Service?.HasInviteBeenSent(u) ?? false, OnAdd);
             Rows.Add(row);
@@ -337,6 +338,9 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         {
             Spinner?.SetActive(false);
             if (_searchRow is { } old) { Rows.Remove(old); if (old.Node.IsAlive()) SceneNode.Destroy(old.Node); }
+            // The player found may already be among the suggestions: listed once, as the search result.
+            for (int i = Rows.Count - 1; i >= 0; i--)
+                if (Rows[i].User?.Id == user.Id) { if (Rows[i].Node.IsAlive()) SceneNode.Destroy(Rows[i].Node); Rows.RemoveAt(i); }
             if (List is null) return;
             _searchRow = Component_Vitr_FriendScrollItem.Build(List.Content);
             _searchRow.Init(user, s.HasInviteBeenSent(user), OnAdd);
