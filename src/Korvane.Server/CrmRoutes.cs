@@ -414,7 +414,7 @@ internal static class CrmRoutes
             if (await Begin(c, "/redeem/mail") is not { } call) return;
             backend.DeliverMailsForEveryone(call.User);
             var mails = backend.Mails(call.User);
-            await Signed(c, new JsonObject { ["mails"] = mails }, Dec(mails.Count));
+            await Signed(c, new JsonObject { ["mails"] = mails }, Dec(mails.Count), RestSignature.JsonDigest(mails.ToJsonString()));
         });
 
         app.MapPost(Base + "/redeem/mail/status", async (HttpContext c) =>
@@ -423,7 +423,7 @@ internal static class CrmRoutes
             static IEnumerable<string> Ids(JsonNode? n) => (n as JsonArray ?? []).Select(CrmBackend.Text).OfType<string>();
             backend.MarkMails(call.User, Ids(call.Body["viewed_ids"]), Ids(call.Body["received_ids"]));
             var mails = backend.Mails(call.User);
-            await Signed(c, new JsonObject { ["mails"] = mails }, Dec(mails.Count));
+            await Signed(c, new JsonObject { ["mails"] = mails }, Dec(mails.Count), RestSignature.JsonDigest(mails.ToJsonString()));
         });
 
         app.MapPost(Base + "/special-offers", async (HttpContext c) =>

@@ -147,6 +147,42 @@ public static class iOS14TrackingPopupManager
         SendEvent(false, "visible");
     }
 
+    // ---- the triggers of the camp and the world map -------------------------------------------------------------
+
+    /// <summary>The camp is ready: the second garden entry and the level-7 exit fire the first prompt; the stamina watcher may start.</summary>
+    public static bool OnHomeLevelReady()
+    {
+        if (iOS14TrackingPopupABTest.CanTrigger_GardenEntranceTrigger())
+        {
+            SetAnalyticEventInfo(KZConsts.iOS14TrackingAnalyticEventTypes.GARDEN_SECOND_TIME, false);
+            FirstRegular_Trigger(false);
+        }
+        TryLevelExitedTrigger();
+        return iOS14TrackingPopupABTest.CanTrigger_OutOfStaminaTrigger();
+    }
+
+    /// <summary>The world map is loaded: the level-7 exit fires the first prompt.</summary>
+    public static void OnWorldMapLoaded() => TryLevelExitedTrigger();
+
+    private static void TryLevelExitedTrigger()
+    {
+        if (!iOS14TrackingPopupABTest.CanTrigger_LevelExitedTrigger()) return;
+        SetAnalyticEventInfo(KZConsts.iOS14TrackingAnalyticEventTypes.EXIT_LEVEL_7, false);
+        FirstRegular_Trigger(false);
+    }
+
+    /// <summary>In the early-game variant, leaving level 7 through its options (or finishing the bring-home menu) is noted.</summary>
+    public static void MarkLevel7Exited()
+    {
+        if (iOS14TrackingPopupABTest.IsInEarlyGameVariant()) Store?.SetBool(Level7ExitedKey, true);
+    }
+
+    /// <summary>In the early-game variant, each entry into a camp from the level card counts.</summary>
+    public static void CountHomeEntry()
+    {
+        if (iOS14TrackingPopupABTest.IsInEarlyGameVariant() && Store is { } store) store.SetInt(ContinueClickCountKey, store.GetInt(ContinueClickCountKey, 0) + 1);
+    }
+
     private static string Part(string[] parts, int i) => i < parts.Length ? parts[i] : "";
 
     public static bool Show_iOSTracking_Popup_A_General(string header, string description) =>

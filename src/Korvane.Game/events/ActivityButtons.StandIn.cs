@@ -45,6 +45,5 @@ public static class ActivityStandIns
         CrmOffers.ResetForTests();
         iOS14TrackingPopupManager.ResetTriggersForTests();
         SocialModuleStandIn.ResetForTests();
-        InLevel_UIEventHandler.TrackingAllowsOutOfStamina = () => false;
     }
 }

@@ -371,7 +371,9 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
             return;
         }
         Hide(false, true, false, false, false, true);
-        WorldMapManager.TryEnterLevelAndChargeProperEnergyCost(m_currentLevelID, true, null, m_currentLocation);
+        if (WorldMapManager.TryEnterLevelAndChargeProperEnergyCost(m_currentLevelID, true, null, m_currentLocation)
+            && LevelDataManager.Get(m_currentLevelID) is { IsAHomeArea: true })
+            iOS14TrackingPopupManager.CountHomeEntry();
     }
 
     public void Close() => HideAsClosed();

@@ -72,8 +72,7 @@ public sealed class Component_Vitr_ModalLevelOptions : Popup
 
     private static void MarkTrackingPromptExit()
     {
-        if (InLevel_UIEventHandler.InEarlyTrackingPromptVariant() && Game.CurrentLevel?.ID == TrackingPromptLevel)
-            Preferences.SetInt(InLevel_UIEventHandler.EarlyTrackingPromptExitedKey, 1);
+        if (Game.CurrentLevel?.ID == TrackingPromptLevel) iOS14TrackingPopupManager.MarkLevel7Exited();
     }
 
     public void Event_ResetLevelButtonPressed()

@@ -132,6 +132,7 @@ public partial class Game
         ShowPlaceNotOpened();
         OfferArrival.OnWorldMapLoaded();
         VxMessageManager.OnWorldMapLoaded();
+        iOS14TrackingPopupManager.OnWorldMapLoaded();
     }
 
     public void Update_FinishLoadingWorldMapEmpty()

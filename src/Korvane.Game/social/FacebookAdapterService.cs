@@ -231,8 +231,11 @@ public sealed class FacebookAdapterService : StandInService, IFacebook
         }, () => { handingOver = false; EngineLog.Info("[FB] The profile hand-over was refused; it is tried again at the next sign-in."); }, first, "");
     }
 
-    /// <summary>What shows the handed-over name and picture on the HUD (set by the HUD while it is up).</summary>
-    public static Action<string, string?>? HudProfile;
+    /// <summary>What shows the handed-over name and picture on the HUD: the name goes to the HUD's user-name label.</summary>
+    public static Action<string, string?>? HudProfile = static (name, _) =>
+    {
+        if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = name;
+    };
 
     private void LoadFriends() =>
         Platform.Api("me/friends", (error, text) =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zarvo.Framework.Services;
 using Zarvo.Framework.Services.Database;
+using Zarvo.Framework.Services.ABTest;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.Tests.Popups;
 
@@ -21,6 +22,7 @@ public sealed class TrackingPrePromptTests : PopupTest
 
     public override void Dispose()
     {
+        iOS14TrackingPopupABTest.SetDataForTests(null);
         iOS14TrackingPopupManager.ResetTriggersForTests();
         ServiceLocator.ResetForTests();
         base.Dispose();
@@ -98,6 +100,58 @@ public sealed class TrackingPrePromptTests : PopupTest
         Assert.False(iOS14TrackingPopupManager.waitingForPopup);
         iOS14TrackingPopupManager.Retention_Retrigger();
         Assert.False(iOS14TrackingPopupManager.waitingForPopup);   // the day-3 prompt at most once
+    }
+
+    public static TheoryData<string, int, bool, string, string, bool> CampAndMapTriggers() => new()
+    {
+        // variant, home entries from the card, level 7 left, where, the prompt's type ("" none), stamina watcher
+        { "early", 2, false, "camp", "garden_second_time", false },   // shown: the watcher has nothing left to fire
+        { "early", 3, false, "camp", "", true },
+        { "early", 1, true, "camp", "exit_lvl_7", false },
+        { "early", 1, true, "map", "exit_lvl_7", false },
+        { "early", 0, false, "map", "", false },
+        { "early", 0, false, "camp", "", true },
+        { "launch", 2, false, "camp", "", false },
+        { "launch", 0, true, "map", "exit_lvl_7", false },
+        { "control", 2, true, "camp", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CampAndMapTriggers))]
+    public void The_camp_and_the_world_map_fire_the_first_prompt_on_their_own_conditions(string variant, int entries, bool level7Left, string where, string type, bool watcher)
+    {
+        iOS14TrackingPopupABTest.SetDataForTests(new iOS14TrackingPopupABTest.ABTestData
+        {
+            TriggerOnLaunch = variant == "launch", TriggerEarlyGame = variant == "early", FirstTriggerPopupText = "Why%%%Because",
+        });
+        store.SetInt(iOS14TrackingPopupManager.ContinueClickCountKey, entries);
+        store.SetBool(iOS14TrackingPopupManager.Level7ExitedKey, level7Left);
+        bool startsWatcher = false;
+        if (where == "camp") startsWatcher = iOS14TrackingPopupManager.OnHomeLevelReady();
+        else iOS14TrackingPopupManager.OnWorldMapLoaded();
+        Assert.Equal(watcher, startsWatcher);
+        Assert.Equal(type.Length > 0, iOS14TrackingPopupManager.waitingForPopup);
+        if (type.Length == 0) return;
+        Assert.Equal(type, iOS14TrackingPopupManager.AnalyticEventType);
+        var pre = Top<Modal_iOS14TrackingPrePrompt>();
+        Assert.Equal(("Why", "Because"), (pre.TitleText!.Text, pre.DescriptionText!.Text));
+        pre.OnClose();
+        host.Step(30);
+        // Shown once: the same place again fires nothing.
+        if (where == "camp") iOS14TrackingPopupManager.OnHomeLevelReady(); else iOS14TrackingPopupManager.OnWorldMapLoaded();
+        Assert.False(iOS14TrackingPopupManager.waitingForPopup);
+    }
+
+    [Theory]
+    [InlineData("early", 1, true)]
+    [InlineData("launch", 0, false)]
+    [InlineData("control", 0, false)]
+    public void Only_the_early_game_variant_counts_home_entries_and_notes_the_level_7_exit(string variant, int entries, bool noted)
+    {
+        iOS14TrackingPopupABTest.SetDataForTests(new iOS14TrackingPopupABTest.ABTestData { TriggerOnLaunch = variant == "launch", TriggerEarlyGame = variant == "early" });
+        iOS14TrackingPopupManager.CountHomeEntry();
+        iOS14TrackingPopupManager.MarkLevel7Exited();
+        Assert.Equal((entries, noted), (store.GetInt(iOS14TrackingPopupManager.ContinueClickCountKey, 0), store.GetBool(iOS14TrackingPopupManager.Level7ExitedKey, false)));
     }
 
     [Fact]

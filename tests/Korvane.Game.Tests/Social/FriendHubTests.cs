@@ -140,6 +140,8 @@ public sealed class FriendHubBootTests : BootTest
         Assert.Null(Top);
     }
 
+    private static ISocialModuleFriendService Service() => ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
+
     [Fact]
     public async Task Online_the_hub_lists_friends_by_power_and_a_gift_counts_towards_the_friend_creature()
     {
@@ -163,9 +165,11 @@ public sealed class FriendHubBootTests : BootTest
 
             // Two other players, befriended by the server's admin path, with their powers.
             var me = server.GameServer.AccountOfUser(service.GetMyUserModel()!.Id);
+            var others = new List<TestPlayer>();
             foreach (var (name, power) in new[] { ("Low", 300), ("High", 900) })
             {
                 var p = new TestPlayer(name);
+                others.Add(p);
                 var signed = p.Session.Authenticate();
                 Host.StepUntilReal(() => signed.IsCompleted, TimeSpan.FromSeconds(10), "a friend's sign-in");
                 bool made = false, stats = false;
@@ -208,6 +212,50 @@ public sealed class FriendHubBootTests : BootTest
             Assert.True(tab.isStoreOrb);
             Assert.Equal("0/20", tab.sliderLabel.Text);
             Assert.Equal(3, service.GetNumberOfGiftsLeftToSend());
+
+            // Both friends gift back: the inbox lists the two gifts; one runs out its day while shown and is answered
+            // as expired (it slides out), the other is collected by collect-all, which closes the hub for the energy popup.
+            foreach (var p in others)
+            {
+                bool sent = false;
+                p.Api.SendGift(service.GetMyUserModel()!.Id, "Gift_Sunflower", r => sent = r?.status_code == 0);
+                Host.StepUntilReal(() => sent, TimeSpan.FromSeconds(10), "a friend's gift");
+            }
+            Host.Clock.Advance(TimeSpan.FromSeconds(31));
+            hub.OnInboxTabClicked();
+            var inbox = hub.InboxTab!;
+            Service().GetRequestsList(inbox.OnResponse, inbox.ShowErrorMessage);
+            Host.StepUntilReal(() => inbox.Rows.Count == 2, TimeSpan.FromSeconds(10), "the two gifts in the inbox");
+            Assert.Equal("2/" + VxNakamaFriendService.INBOX_LIMIT, inbox.GiftLeft!.Text);
+            var expiring = inbox.Rows[0];
+            var record = Component_Vitr_FriendHubButton.giftItems.Single(r => r.giftId == expiring.Request!.RequestKey);
+            record.resetTime = DateTime.UtcNow.AddDays(-1).ToFileTimeUtc();
+            Host.StepUntilReal(() => inbox.Rows.Count == 1, TimeSpan.FromSeconds(10), "the expired gift answered");
+            Host.StepSeconds(0.4);
+            Assert.False(expiring.Node.IsAlive());
+            Assert.DoesNotContain(Component_Vitr_FriendHubButton.giftItems, r => r.giftId == expiring.Request!.RequestKey);
+            Assert.Equal("1/" + VxNakamaFriendService.INBOX_LIMIT, inbox.GiftLeft.Text);
+
+            var session = CampSession.Current!;
+            var centre = new System.Numerics.Vector2(session.Camera.Position.X, session.Camera.Position.Y);
+            var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
+            var creature = (Monster)DrawnObject.Create("Mossback_1")!;
+            creature.SetRootPosition(meta.Center);
+            creature.OccupyMetaCell(meta);
+            creature.MainInitialization();
+            creature.m_idleTimer = new Timer(1e6f);
+            creature.MonsterFitState = MonsterFitStateID.Highest;
+            creature.m_fitWorkCapacityLeft = creature.m_workCapacityLeft = 1;
+            tab.isStoreOrb = false; // the friend creature was handed over; a waiting one would be handed out instead of the close
+            inbox.OnCollectAllClicked();
+            Host.StepUntilReal(() => inbox.Rows.Count == 0, TimeSpan.FromSeconds(10), "the gift collected");
+            Assert.True(PopupManager.Instance!.GetPopup()?.Popup is FriendGetGift_DistributionOfEnergy, "top: " + PopupManager.Instance.CurrentlyShowingPopup + " monsters " + Monster.Monsters.Count + " best " + Component_Vitr_FriendHub.BestCreatures(Monster.Monsters).Count);
+            Host.StepUntilReal(() => PopupManager.Instance!.GetPopup()?.Popup is FriendGetGift_DistributionOfEnergy, TimeSpan.FromSeconds(10), "the energy popup");
+            Host.StepSeconds(0.5);
+            Assert.Empty(inbox.Rows);
+            Assert.False(hub.IsVisible);
+            Assert.IsType<FriendGetGift_DistributionOfEnergy>(Top);
+            Assert.Equal(1 + Component_Vitr_FriendHubButton.BaseEnergy, creature.m_fitWorkCapacityLeft);
         }
         finally
         {

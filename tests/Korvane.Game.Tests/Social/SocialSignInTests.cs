@@ -100,9 +100,17 @@ public sealed class SocialSignInTests : FrameworkTest
         Assert.Equal(0, Preferences.GetInt("FacebookOverrite_fb-1", 0));
 
         friends.ProfileAnswers = true;
-        fb.Login(null, null, null);
-        fb.Login(null, null, null);
+        var hud = new List<string>();
+        var showHud = FacebookAdapterService.HudProfile;
+        FacebookAdapterService.HudProfile = (name, picture) => hud.Add(name + "|" + picture);
+        try
+        {
+            fb.Login(null, null, null);
+            fb.Login(null, null, null);
+        }
+        finally { FacebookAdapterService.HudProfile = showHud; }
         Assert.Equal(2, friends.Profiles.Count);
+        Assert.Equal(["Robin|http://127.0.0.1:1/gs/fb/picture/fb-1"], hud);   // the HUD takes the name once, with the accepted hand-over
         Assert.Equal(1, Preferences.GetInt("FacebookOverrite_fb-1", 0));
         Assert.Equal("Robin", fb.GetMe()!.FirstName);
 

@@ -111,4 +111,10 @@ public sealed class iOS14TrackingPopupABTest : AbstractTestImpl
         data = null;
         InitForSavedData = false;
     }
+
+    internal static void SetDataForTests(ABTestData? value)
+    {
+        data = value;
+        InitForSavedData = false;
+    }
 }

@@ -191,9 +191,19 @@ namespace Zarvo.Framework.Services.CRM
     {
         [JsonPropertyName("mails")] public List<RedeemGiftData>? Mails { get; set; }
 
-        // Without "mails" there is nothing to sign, so the answer cannot pass the check.
-        public override string? CreateValidationString(string i_sharedS) => Mails is null ? null
-            : RestSignature.ValidationString(i_sharedS, Decimal(ResponseTimestamp), Decimal(Mails.Count));
+        // Mails grant currency, so the signature covers the whole "mails" array as it came, not only its count.
+        // Without "mails" (or without the text it came in) there is nothing to sign, so the answer cannot pass.
+        public override string? CreateValidationString(string i_sharedS) =>
+            Mails is null || RestSignature.JsonDigest(MailsText(RawResponse)) is not { } digest ? null
+                : RestSignature.ValidationString(i_sharedS, Decimal(ResponseTimestamp), Decimal(Mails.Count), digest);
+
+        /// <summary>The "mails" array of an answer's text, or null when the text holds none.</summary>
+        internal static string? MailsText(string? raw)
+        {
+            if (string.IsNullOrEmpty(raw)) return null;
+            try { return System.Text.Json.Nodes.JsonNode.Parse(raw) is System.Text.Json.Nodes.JsonObject o && o["mails"] is System.Text.Json.Nodes.JsonArray a ? a.ToJsonString() : null; }
+            catch (System.Text.Json.JsonException) { return null; }
+        }
     }
 
     public sealed class GetUserAttributesRESTResponse : VxRESTBaseResponse

@@ -24,8 +24,8 @@ static class MD5Tool
 /// </summary>
 /// <remarks>
 /// This is a weak check, kept because the backends speak it: the secret ships inside every client, and the signed
-/// text holds only a few chosen values (a timestamp, an address, counts), never the whole body. It rejects garbage
-/// and stale tooling, not a forger.
+/// text holds only a few chosen values (a timestamp, an address, counts). The mail answers, which grant currency,
+/// add a digest of their whole mail list. It rejects garbage, stale tooling and a body edited on the way, not a forger.
 /// </remarks>
 #if KORVANE_SERVER
 internal
@@ -53,6 +53,20 @@ static class RestSignature
         var text = new StringBuilder();
         foreach (var p in parameters) text.Append(p).Append('-');
         return Sign(text.Append(secret).ToString());
+    }
+
+    /// <summary>
+    /// SHA-256 (lower-case hex) of a JSON value in its compact form, re-written from its parse so that both ends
+    /// digest the same text whatever spacing or escaping travelled; null for a value that is not JSON.
+    /// </summary>
+    public static string? JsonDigest(string? json)
+    {
+        if (string.IsNullOrEmpty(json)) return null;
+        System.Text.Json.Nodes.JsonNode? node;
+        try { node = System.Text.Json.Nodes.JsonNode.Parse(json); }
+        catch (System.Text.Json.JsonException) { return null; }
+        var compact = node?.ToJsonString() ?? "null";
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(compact)));
     }
 
     /// <summary>Whether a signature matches a validation string (ordinal, case-sensitive).</summary>

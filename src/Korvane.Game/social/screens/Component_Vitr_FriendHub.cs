@@ -112,6 +112,8 @@ public sealed class Component_Vitr_FriendHub : Popup
     {
         if (_tabIndex == 1) return;
         ShowTab(1);
+        // After a collect-all the hub steps aside for the energy it gave.
+        if (InboxTab is { } inbox) inbox._onGiftCollectedCallback ??= OnInboxTabGiftCollected;
     }
 
     public void OnFindFriendsTabClicked()
@@ -120,6 +122,8 @@ public sealed class Component_Vitr_FriendHub : Popup
         ShowTab(2);
         FindFriendsTab?.Refresh();
     }
+
+    public void OnInboxTabGiftCollected(object? giftObj) => OnCloseClicked();
 
     /// <summary>The close: a friend creature waiting in the store orb is handed out instead of a plain close.</summary>
     public void OnCloseClicked()

@@ -467,8 +467,23 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         UpdateGiftButtonState();
     }
 
+    /// <summary>An inbox gift's expiry record (its time on the server-corrected clock) and what its end calls.</summary>
+    private SaveData_FriendGiftItem? _expiry;
+    private Action<Component_Vitr_FriendScrollItem>? _onExpired;
+
+    public void SetExpiry(SaveData_FriendGiftItem? record, Action<Component_Vitr_FriendScrollItem>? onExpired)
+    {
+        _expiry = record;
+        _onExpired = onExpired;
+    }
+
     protected override void Update()
     {
+        if (_onExpired is { } expired && _expiry is { } record && Component_Vitr_FriendHubButton.IsGiftExpired(record.resetTime))
+        {
+            _onExpired = null; // answered once
+            expired(this);
+        }
         if (_fxLeft <= 0) return;
         float dt = global::Korvane.Engine.Time.UnscaledDeltaTime;
         _fxLeft -= dt;

@@ -45,6 +45,7 @@ public sealed class Component_Vitr_InboxTab : Component
             row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline);
             row._onReportRequestClicked = OnBlockOrReportClicked;
             row.RefreshReportButton();
+            if (req is VxGiftRequestModel && ExpiryOf(req.RequestKey) is { } record) row.SetExpiry(record, OnGiftExpired);
             Rows.Add(row);
             _shownKeys.Add(req.RequestKey);
         }
@@ -66,13 +67,48 @@ public sealed class Component_Vitr_InboxTab : Component
         if (CollectAllButton is not null) CollectAllButton.IsEnabled = gifts > 0;
     }
 
+    private static SaveData_FriendGiftItem? ExpiryOf(string key)
+    {
+        foreach (var r in Component_Vitr_FriendHubButton.giftItems) if (r.giftId == key) return r;
+        return null;
+    }
+
+    public const float SlideOutSeconds = 0.2f, SlideOutX = -1600;
+
+    /// <summary>Takes a row out of the list at once; it slides out to the left, and the rest close up behind it.</summary>
     private void Drop(Component_Vitr_FriendScrollItem row)
     {
-        Rows.Remove(row);
+        if (!Rows.Remove(row)) return;
         if (row.Request is { } r) _shownKeys.Remove(r.RequestKey);
-        if (row.Node.IsAlive()) SceneNode.Destroy(row.Node);
-        List?.Layout(Rows);
         RefreshCount();
+        if (!row.Node.IsAlive()) { List?.Layout(Rows); return; }
+        var at = row.Node.LocalPosition;
+        Tweens.MoveTo(row.Node, new Vector3(SlideOutX, at.Y, at.Z), SlideOutSeconds).SetEase(Ease.InOutQuad).SetUnscaled().OnComplete(() =>
+        {
+            if (row.Node.IsAlive()) SceneNode.Destroy(row.Node);
+            if (Node.IsAlive()) List?.Layout(Rows);
+        });
+    }
+
+    /// <summary>
+    /// A gift whose day passed while shown is answered as expired. A failed answer still takes the row and its
+    /// record away (the server retires it itself), with the generic error.
+    /// </summary>
+    public void OnGiftExpired(Component_Vitr_FriendScrollItem row)
+    {
+        if (row.Request is not VxGiftRequestModel gift || Service is not { } s) return;
+        if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
+        s.RespondGiftRequest(gift.RequestKey, 3, keys =>
+        {
+            if (keys.Count == 0) return;
+            Drop(row);
+            Component_Vitr_FriendHubButton.RemoveSaveData(gift);
+        }, () =>
+        {
+            Drop(row);
+            Component_Vitr_FriendHubButton.RemoveSaveData(gift);
+            VxFriendUtils.ShowGenericError();
+        });
     }
 
     public const string GiftEverKey = "KZ_FRIEND_GIFT_EVER";
@@ -278,6 +314,7 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         if (List is null) return;
         foreach (var u in users)
         {
+            if (_searchRow?.User?.Id == u.Id) continue; // already listed as the search result
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
             row.Init(u, Service?.HasInviteBeenSent(u) ?? false, OnAdd);
             Rows.Add(row);
@@ -301,6 +338,9 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         {
             Spinner?.SetActive(false);
             if (_searchRow is { } old) { Rows.Remove(old); if (old.Node.IsAlive()) SceneNode.Destroy(old.Node); }
+            // The player found may already be among the suggestions: listed once, as the search result.
+            for (int i = Rows.Count - 1; i >= 0; i--)
+                if (Rows[i].User?.Id == user.Id) { if (Rows[i].Node.IsAlive()) SceneNode.Destroy(Rows[i].Node); Rows.RemoveAt(i); }
             if (List is null) return;
             _searchRow = Component_Vitr_FriendScrollItem.Build(List.Content);
             _searchRow.Init(user, s.HasInviteBeenSent(user), OnAdd);

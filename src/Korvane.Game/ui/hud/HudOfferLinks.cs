@@ -33,7 +33,6 @@ public partial class InLevel_UIEventHandler
     public Routine? _MainUITriggerOperationalTasklet;
 
     /// <summary>The tracking test lets the out-of-stamina trigger fire (the test's work answers; off until then).</summary>
-    public static Func<bool> TrackingAllowsOutOfStamina = () => false;
 
     /// <summary>Offers whose bad remaining time was already reported, by id: each is reported once.</summary>
     private readonly HashSet<string> badOfferTimes = new(StringComparer.Ordinal);
@@ -360,7 +359,7 @@ public partial class InLevel_UIEventHandler
 
     private void ReadyTrackingTriggers()
     {
-        if (InHome && TrackingAllowsOutOfStamina()) StartRoutine(CheckStaminaAndTriggerRetentionPopup());
+        if (InHome && iOS14TrackingPopupManager.OnHomeLevelReady()) StartRoutine(CheckStaminaAndTriggerRetentionPopup());
     }
 
     /// <summary>The activity column's pips and buttons, laid out again, with the arrows' rule.</summary>

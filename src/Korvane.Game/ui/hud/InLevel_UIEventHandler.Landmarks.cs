@@ -12,7 +12,6 @@ namespace Zarvo.Korvane;
 public partial class InLevel_UIEventHandler
 {
     public const string LandMarkTapArrowName = "LandMarkTapArrow", BringHomeDoneEvent = "DoneWithBringHomeMenu";
-    public const string EarlyTrackingPromptExitedKey = "melvar_ios14_level_7_exited";
     public const int FlyIconCount = 6;
 
     /// <summary>
@@ -105,13 +104,10 @@ public partial class InLevel_UIEventHandler
         set => Component_Vitr_LevelLootWorldButton.CurrentLevelRewardCount = value;
     }
 
-    /// <summary>The player is in the early-game variant of the tracking-prompt test (the test's work answers).</summary>
-    public static Func<bool> InEarlyTrackingPromptVariant = () => false;
-
     /// <summary>The player confirmed the take-home menu (or a chest reward): what comes home is saved.</summary>
     public static void SaveBringHomeData(SaveData_BringHome? data)
     {
-        if (InEarlyTrackingPromptVariant()) Preferences.SetInt(EarlyTrackingPromptExitedKey, 1);
+        iOS14TrackingPopupManager.MarkLevel7Exited();
         VxAnalyticsHelper.SendUIEvent("BringHomeMenu", BringHomeDoneEvent);
         if (data is not null)
         {

@@ -128,8 +128,9 @@ public partial class InLevel_UIEventHandler
     /// <summary>The HUD is over a home area: the current level is one, or the camp runs without a level of its own.</summary>
     public static bool InHome => Game.InAHomeArea || Game.CurrentLevel is null && CampSession.Current is not null;
 
-    /// <summary>The player's name as the server knows it, or the guest name in the current language.</summary>
-    public static Func<string?> PlayerNameSource = () => VxLeaderboardController.PlayerName;
+    /// <summary>The player's name as the server knows it (else the friend profile's), or the guest name in the current language.</summary>
+    public static Func<string?> PlayerNameSource = static () =>
+        VxLeaderboardController.PlayerName is { Length: > 0 } name ? name : VxFriendUtils.Service?.GetMyUserModel()?.UserMetaName;
 
     private static string PlayerName() => PlayerNameSource() is { Length: > 0 } n ? n : ScriptLocalization.GetOrTerm(GuestNameTerm);
 

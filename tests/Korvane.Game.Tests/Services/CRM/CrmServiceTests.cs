@@ -27,6 +27,11 @@ public sealed class GrantingHandler(string product, bool grant = true) : ICRMSer
     public bool CompleteRedeem(RedeemedCodeData i_data) { Granted.Add(i_data); return grant; }
 }
 
+public sealed class TakingGiftHandler : ICRMServiceRedeemGiftImpl
+{
+    public bool CompleteRedeem(List<RedeemGiftData>? i_mails) => i_mails is not null;
+}
+
 /// <summary>The CRM client, segments and assignments against the in-process stand-in backend.</summary>
 public sealed class CrmServiceTests : ServerTest
 {
@@ -245,6 +250,45 @@ public sealed class CrmServiceTests : ServerTest
         Host.StepUntilReal(() => answer is not null, TimeSpan.FromSeconds(10), "the mail report");
         Assert.True(answer);
         Assert.Equal((true, true), Server.Crm.MailState("m1"));
+    }
+
+    [Fact]
+    public void GiftMailAnswersAreSignedOverTheirWholeMailList()
+    {
+        // The stand-in's own answer passes the check.
+        RedeemHandlerRegistry.GiftHandler = new TakingGiftHandler();
+        Boot();
+        Server.Crm.AddMail(user, """{"id":"m1","amount":5,"duration":3,"product":"melvar_gem","ingame_title":{"en":"Für dich"}}""");
+        string? Fetch()
+        {
+            string? r = null;
+            crm.RedeemGift(list => r = string.Join(",", list.Select(m => m.ID + ":" + m.Amount)), () => r = "error");
+            return Wait(() => r, "the mails");
+        }
+        Assert.Equal("m1:5", Fetch());
+
+        // A body edited on the way is refused, whatever kept the old count-only signature; spacing and escaping are not edits.
+        var http = new ScriptedHttpAdapter();
+        Boot(http);
+        var secret = Context.GetInstance().GetText("ctx/common", "shared_s")!;
+        var url = ZarvoCRMServiceAPIAdapter.Url(CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT);
+        const string signedMails = """[{"id":"m1","amount":5,"duration":3,"product":"melvar_gem"}]""";
+        var full = RestSignature.Sign(RestSignature.ValidationString(secret, "7", "1", RestSignature.JsonDigest(signedMails)));
+        var countOnly = RestSignature.Sign(RestSignature.ValidationString(secret, "7", "1"));
+        string Answer(string mails, string header) => "{\"responseTimestamp\":7,\"status\":\"ok\",\"header\":\"" + header + "\",\"mails\":" + mails + "}";
+        foreach (var (body, expected) in new[]
+        {
+            (Answer(signedMails, full), "m1:5"),
+            (Answer("[ { \"id\" : \"m1\", \"amount\" : 5, \"duration\" : 3, \"product\" : \"melvar\u005fgem\" } ]", full), "m1:5"),
+            (Answer(signedMails.Replace("\"amount\":5", "\"amount\":5000"), full), "error"),
+            (Answer(signedMails.Replace("melvar_gem", "melvar_coin"), full), "error"),
+            (Answer(signedMails, countOnly), "error"),
+            (Answer("[]", full), "error"),
+        })
+        {
+            http.Answer("POST", url, body);
+            Assert.Equal(expected, Fetch());
+        }
     }
 
     [Fact]
