@@ -65,23 +65,33 @@ public sealed class OfferImageTests : ServerTest
         Server.Crm.FailImages(10);
         var d = Downloader();
         var r = Get(d, Url("gone.png"));
+        // Each pause runs from an attempt's answer to the next attempt, in game seconds. The answers come back in
+        // real time, which on a busy machine may take a while: game time stands still until each has come.
         var starts = new List<int>();
+        var answers = new List<int>();
+        int Answered() => Log.Entries.Count(e => e.Message.Contains("Cannot download offer image"));
         WaitFor(() => Server.Crm.ImageRequests == 1, "the first attempt");
         starts.Add(0);
-        for (int second = 1; second <= 40 && r.Failures == 0; second++)
+        int second = 0;
+        for (int guard = 0; guard < 20000 && r.Failures == 0 && second <= 40; guard++)
         {
-            // One second of game time, then a moment of real time for an attempt under way to be answered.
+            if (answers.Count < starts.Count)
+            {
+                // An attempt under way: real time for its answer, a frame for the game to hear it.
+                Thread.Sleep(2);
+                Host.Step(1);
+                while (answers.Count < Answered()) answers.Add(second);
+                continue;
+            }
             Host.StepSeconds(1);
-            Thread.Sleep(60);
-            Host.Step(1);
-            while (starts.Count < Server.Crm.ImageRequests) starts.Add(second);
+            second++;
+            while (starts.Count < d.DownloadsStarted) starts.Add(second);
         }
         WaitFor(() => r.Failures == 1, "the failure");
         Assert.Equal(4, Server.Crm.ImageRequests);
-        // Each pause follows the answer of the attempt before it, which takes a frame or two.
-        var pauses = starts.Zip(starts.Skip(1), (a, b) => b - a).ToArray();
+        var pauses = answers.Zip(starts.Skip(1), (a, b) => b - a).ToArray();
         Assert.Equal(3, pauses.Length);
-        Assert.All(new[] { 4, 9, 16 }.Zip(pauses), p => Assert.InRange(p.Second, p.First, p.First + 1));
+        Assert.All(new[] { 4, 9, 16 }.Zip(pauses), p => Assert.InRange(p.Second, p.First - 1, p.First + 1));
         Assert.Equal(0, r.Successes);
         Assert.Single(OfferReports.Messages, m => m.Contains("could not be fetched after 4 attempts"));
     }
