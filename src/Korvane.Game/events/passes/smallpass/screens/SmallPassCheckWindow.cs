@@ -22,7 +22,12 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     /// <summary>Claimable rewards at the last pip refresh, and whether that count changed.</summary>
     public static int ReceiveCount;
     public static bool IsShowArrow;
-    internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
+    internal static void ResetForTests()
+    {
+        ReceiveCount = 0; IsShowArrow = false;
+        PointAt = DefaultPointAt;
+        OpenBook = DefaultOpenBook;
+    }
 
     public UiLabel? TimeLabel, ProgressLabel, _title, _description, CostLabel, _panelText;
     public UiGrid? BigGrid;
@@ -393,7 +398,9 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     public static Action<DrawnObject> PointAt = DefaultPointAt;
 
     /// <summary>Where the illustrations book opens when nothing of the chain lives on the board (tests put theirs here).</summary>
-    public static Action<MatchObjectDefinition?> OpenBook = static d => InLevel_UIEventHandler.JumpToIllustrationsBook(d);
+    public static Action<MatchObjectDefinition?> OpenBook = DefaultOpenBook;
+
+    private static void DefaultOpenBook(MatchObjectDefinition? d) => InLevel_UIEventHandler.JumpToIllustrationsBook(d);
 
     /// <summary>
     /// Goes to a living object of the pass's chain, in the chain's order: the window closes, the camera swoops to it
