@@ -1008,6 +1008,7 @@ public static partial class ScriptLocalization
         public static string Discovery_TapToOpen => Get("Script/Discovery_TapToOpen");
         public static string Discovery_YouDiscovered => Get("Script/Discovery_YouDiscovered");
         public static string Egg => Get("Script/Egg");
+        public static string EventArea_Rule_Body => Get("Script/EventArea_Rule_Body");
         public static string Event_Button => Get("Script/Event_Button");
         public static string Event_Ends_In => Get("Script/Event_Ends_In");
         public static string Event_Event_Over => Get("Script/Event_Event_Over");

@@ -73,8 +73,8 @@ public sealed class ActivityColumnTests : CampSessionTest
         Assert.Equal((int)top, hud.scrollStarnumber);
         host.TapOn(hud.ActivitieRighttArrow);
         Assert.Equal(top + hud.uiGrid!.CellHeight, view.LocalPosition.Y, 1);
-        // The last button's bottom comes to the clip's bottom (two cells tall); the gap under it does not count.
-        float hidden = shown.Count * hud.uiGrid.CellHeight - (hud.uiGrid.CellHeight - ActivityColumn.ButtonSize) - 2 * hud.uiGrid.CellHeight;
+        // The last button's bottom comes to the clip's bottom (a few cells tall); the gap under it does not count.
+        float hidden = shown.Count * hud.uiGrid.CellHeight - (hud.uiGrid.CellHeight - ActivityColumn.ButtonSize) - HudGoalsTemplate.ActivityRows * hud.uiGrid.CellHeight;
         for (int i = 0; i < shown.Count + 2; i++) host.TapOn(hud.ActivitieRighttArrow);
         Assert.Equal(top + hidden, view.LocalPosition.Y, 1);
         // At an end the arrow that has nowhere to go is greyed out.
@@ -87,9 +87,9 @@ public sealed class ActivityColumnTests : CampSessionTest
         host.Step(1);
         Assert.Equal((false, true), (Arrow(hud.ActivitieLeftArrow).IsEnabled, Arrow(hud.ActivitieRighttArrow).IsEnabled));
 
-        // Laid out again from the top; with two buttons left the column fits and the arrows go.
+        // Laid out again from the top; with as many buttons left as it shows the column fits and the arrows go.
         host.TapOn(hud.ActivitieRighttArrow);
-        foreach (var b in shown.Skip(2)) b.SetActive(false);
+        foreach (var b in shown.Skip(HudGoalsTemplate.ActivityRows)) b.SetActive(false);
         hud.uiGrid.Reposition();
         hud.CanShowActiveArrow();
         Assert.Equal(top, view.LocalPosition.Y, 1);

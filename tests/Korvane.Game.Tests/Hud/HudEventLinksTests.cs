@@ -246,17 +246,24 @@ public sealed class HudEventLinksTests : CampSessionTest
     }
 
     [Fact]
-    public void A_link_to_a_screen_not_built_yet_is_reported_by_the_template_store_and_leaves_the_queue_as_it_was()
+    public void The_gacha_link_opens_nothing_while_its_screen_is_not_built_and_the_rule_popup_opens()
     {
         using var host = Camp(out var hud, registerScreens: false);
         LiveEventStage.Set(EventState.Live);
         int before = PopupManager.Instance!.ActivitiesPopupCount;
         hud.OpenGacha();
-        hud.OpenSecretRulePopup();
         Assert.Equal(before, PopupManager.Instance.ActivitiesPopupCount);
-        Assert.Contains(Reported(), m => m.Contains(InLevel_UIEventHandler.SecretRuleTemplate));
         // The gacha's gate is shut while its screen is not built: its button opens nothing at all.
         Assert.DoesNotContain(Reported(), m => m.Contains(InLevel_UIEventHandler.GachaShopTemplate));
+        // The event area's rules are a screen of their own, with the rules written out.
+        hud.OpenSecretRulePopup();
+        host.StepSeconds(0.6);
+        var rules = Assert.IsType<SecretRulePopup>(PopupManager.Instance.GetPopup()?.Popup);
+        Assert.False(string.IsNullOrEmpty(rules.Body?.Text));
+        Assert.DoesNotContain(Reported(), m => m.Contains(InLevel_UIEventHandler.SecretRuleTemplate));
+        rules.Close();
+        host.StepSeconds(0.6);
+        Assert.False(rules.IsVisible);
     }
 
     [Fact]

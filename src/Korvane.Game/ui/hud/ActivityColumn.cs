@@ -30,12 +30,14 @@ public static class ActivityColumn
             column.AddComponent<ActivityArrowEnds>().Hud = hud;
         }
 
-        hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
-        hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
+        // The passes run against a clock: they come first, right under the shop and the daily tasks, so a running
+        // pass is in view without scrolling.
         hud.SmallPassButton = Entry(grid, "SmallPassButton", "Icon_SmallPass", SmallPassTerm, Component_Vitr_SmallPassCheckHudButton.Pressed, out hud.SmallPassIconEntry);
         hud.SmallPassHudButton = Component_Vitr_SmallPassCheckHudButton.Attach(hud.SmallPassButton, hud.SmallPassIconEntry, hud.RefreshSmallPassPip);
         hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, BigPassCheckWindow.Show, out hud.BigPassIconEntry);
         hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
+        hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
+        hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, static () => Component_WelFareRoom.Show(ActivityType.Notice), out hud.WelFlakeIconEntry);
         hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
         hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();

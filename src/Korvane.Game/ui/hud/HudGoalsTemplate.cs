@@ -133,10 +133,15 @@ internal static class HudGoalsTemplate
         tally.SetActive(false);
     }
 
+    /// <summary>How many buttons the activity column shows at once.</summary>
+    public const int ActivityRows = 3;
+
     private static void Activities(InLevel_UIEventHandler hud)
     {
-        var column = new SceneNode("Activities", hud.TopRight) { LocalPosition = new Vector3(-100, -330, 0) };
-        const int h = 2 * 150;
+        // Three buttons tall, from under the currency bars down to the package buttons; the arrows stand at the
+        // column's left side, by its first and last button, so they take no row of their own.
+        var column = new SceneNode("Activities", hud.TopRight) { LocalPosition = new Vector3(-100, -145, 0) };
+        const int h = ActivityRows * 150;
         var clip = new SceneNode("ActivitieScrollView", column) { LocalPosition = new Vector3(0, -h / 2f, 0) };
         var p = clip.AddComponent<UiPanel>();
         p.Depth = 2; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, 170, h);
@@ -162,9 +167,9 @@ internal static class HudGoalsTemplate
         Sprite(video, "Icon", "Icon_Bolt", Vector3.Zero, 90, 90, 6);
         g.Reposition();
 
-        Button(column, "activitie_Up", "Button_Orange", new Vector3(0, 50, 0), 110, 60, hud.activitie_Up);
+        Button(column, "activitie_Up", "Button_Orange", new Vector3(-118, -70, 0), 64, 110, hud.activitie_Up);
         Sprite(column.Find("activitie_Up")!, "Icon", "Icon_ArrowUp", Vector3.Zero, 48, 48, 6);
-        Button(column, "activitie_Down", "Button_Orange", new Vector3(0, -h - 40, 0), 110, 60, hud.activitie_Down);
+        Button(column, "activitie_Down", "Button_Orange", new Vector3(-118, -h + 70, 0), 64, 110, hud.activitie_Down);
         Sprite(column.Find("activitie_Down")!, "Icon", "Icon_ArrowDown", Vector3.Zero, 48, 48, 6);
     }
 

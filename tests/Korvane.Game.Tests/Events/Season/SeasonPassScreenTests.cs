@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Zarvo.Framework.Services.Season;
 
 namespace Zarvo.Korvane.Tests.Events.Season;
@@ -84,6 +85,37 @@ public sealed class SeasonPassScreenTests : SeasonFixture
     [InlineData(86_400 * 12 + 61, "12d 00:01:01")]
     public void The_countdown_reads_days_then_a_clock(int seconds, string expected) =>
         Assert.Equal(expected, SeasonPassHudRules.FormatTime(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void The_button_draws_the_season_icon_and_background_and_swaps_them_when_a_new_season_names_others()
+    {
+        var node = new SceneNode("SeasonPassButton");
+        var hud = node.AddComponent<Component_Kesh_SeasonPassHUD>();
+        hud.IconContainer = new SceneNode("IconContainer", node);
+        hud.BgContainer = new SceneNode("BgContainer", node);
+        try
+        {
+            var first = Season("s");
+            first.HudBgBlueprint = SeasonSchedule.Artwork(0, 2);
+            SeasonManager.ImplantData([first]);
+            hud.PrepareIcon(SeasonManager.ConfigService());
+            var icon = hud.SeasonIcon;
+            Assert.Equal((SeasonSchedule.Artwork(0, 1), SeasonSchedule.Artwork(0, 2)), (icon?.Name, hud.SeasonBackground?.Name));
+            Assert.Same(hud.IconContainer, icon!.Parent);
+            hud.PrepareIcon(SeasonManager.ConfigService());
+            Assert.Same(icon, hud.SeasonIcon);                     // the same names keep the same instances
+
+            // A new configuration of the season names other artwork.
+            var loaded = config.SeasonConfig!;
+            loaded.FreeIcon = Templates.Get(SeasonSchedule.Artwork(1, 1));
+            loaded.HudBg = Templates.Get(SeasonSchedule.Artwork(1, 2));
+            hud.PrepareIcon(SeasonManager.ConfigService());
+            host.Step(1);
+            Assert.True(icon.IsDestroyed);
+            Assert.Equal((SeasonSchedule.Artwork(1, 1), SeasonSchedule.Artwork(1, 2)), (hud.SeasonIcon?.Name, hud.SeasonBackground?.Name));
+        }
+        finally { SceneNode.Destroy(node); }
+    }
 
     [Fact]
     public void The_facts_come_from_the_season_so_a_gold_reward_counts_only_with_the_gold_pass()

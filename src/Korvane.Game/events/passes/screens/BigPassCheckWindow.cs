@@ -510,6 +510,7 @@ public sealed class BigPassCheckWindow : Popup
     {
         if (!Templates.Exists(Template)) Templates.Register(Template, Build);
         Component_PassCheck_ItemDetailView.RegisterTemplate();
+        SecretRulePopup.RegisterTemplate();
     }
 
     private static void Build(NodeBuilder b)

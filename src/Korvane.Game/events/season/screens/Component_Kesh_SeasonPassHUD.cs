@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Framework.Services.Season;
 using Zarvo.Korvane.UI;
 using D = Zarvo.Korvane.DialogTemplates;
 
@@ -18,9 +19,12 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
 
     public static Component_Kesh_SeasonPassHUD? Instance { get; private set; }
 
-    public SceneNode? HudContainer, ContainerClaim, ContainerQuestProgress, ContainerPowerNotEnough, ContainerOffline, ContainerWait, IconContainer;
+    public SceneNode? HudContainer, ContainerClaim, ContainerQuestProgress, ContainerPowerNotEnough, ContainerOffline, ContainerWait, IconContainer, BgContainer;
     public UiLabel? LabelPower, LabelProgress, LabelCountdown, SpeedBadge;
     public UiSprite? Background, Icon;
+
+    // The season's own icon and background, made from the templates its configuration names.
+    private SceneNode? _icon, _bg;
 
     private SeasonPassHUDState _state = SeasonPassHUDState.Disabled;
     private bool _showIntro, _showSeasonPass, _subscribed;
@@ -56,8 +60,9 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         var c = n.AddComponent<Component_Kesh_SeasonPassHUD>();
         c.HudContainer = n;
         c.Background = D.Sprite(n, "Button_Orange", Vector3.Zero, 150, 150, SpriteType.Sliced, 2);
-        c.IconContainer = new SceneNode("IconContainer", n);
-        c.Icon = D.Sprite(c.IconContainer, "Icon_Star", new Vector3(0, 12, 0), 104, 104, SpriteType.Simple, 3);
+        c.BgContainer = ArtHolder(n, "BgContainer", Vector3.Zero, 124, 2);
+        c.IconContainer = ArtHolder(n, "IconContainer", new Vector3(0, 12, 0), 104, 3);
+        c.Icon = D.Sprite(c.IconContainer, "Icon_Star", Vector3.Zero, 104, 104, SpriteType.Simple, 3);
         c.ContainerQuestProgress = Container(n, "ContainerQuestProgress", out c.LabelProgress);
         c.ContainerPowerNotEnough = Container(n, "ContainerPowerNotEnough", out c.LabelPower);
         D.Sprite(c.ContainerPowerNotEnough, "Icon_RavoviduPower", new Vector3(-62, -58, 0), 40, 40, SpriteType.Simple, 7);
@@ -73,6 +78,45 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         c.Apply();
         return c;
     }
+
+    /// <summary>A box the season's artwork is drawn in, fitted to its size, in front of the widgets of its depth.</summary>
+    private static SceneNode ArtHolder(SceneNode parent, string name, Vector3 at, int size, int depth)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at };
+        var host = n.AddComponent<UiSpriteHost>();
+        host.Width = size; host.Height = size; host.Depth = depth;
+        return n;
+    }
+
+    /// <summary>
+    /// Makes the season's icon and background from the templates the configuration names, once, and again when a
+    /// new configuration names others. Without them the plain star stands in.
+    /// </summary>
+    internal void PrepareIcon(ISeasonConfigService? config)
+    {
+        var iconTemplate = config?.GetFreeIcon();
+        var bgTemplate = config?.GetHudBg();
+        if (_icon is not null || _bg is not null)
+        {
+            bool renamed = (iconTemplate is not null && _icon is not null && _icon.Name != iconTemplate.Name)
+                || (bgTemplate is not null && _bg is not null && _bg.Name != bgTemplate.Name);
+            if (renamed)
+            {
+                SceneNode.Destroy(_icon);
+                SceneNode.Destroy(_bg);
+                _icon = _bg = null;
+            }
+        }
+        if (_icon is null && iconTemplate is not null && IconContainer is not null)
+            _icon = Templates.Instantiate(iconTemplate, IconContainer);
+        if (_bg is null && bgTemplate is not null && BgContainer is not null)
+            _bg = Templates.Instantiate(bgTemplate, BgContainer);
+        Icon?.Node.SetActive(_icon is null);
+    }
+
+    /// <summary>The season's icon made from its template, when there is one.</summary>
+    public SceneNode? SeasonIcon => _icon;
+    public SceneNode? SeasonBackground => _bg;
 
     private static SceneNode Container(SceneNode parent, string name, out UiLabel label)
     {
@@ -121,7 +165,9 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (HudContainer is null) return;
         if (Game.InWorld || !FeatureOpen) { HudContainer.SetActive(false); return; }
         SeasonBarBadges.Refresh(InLevel_UIEventHandler.Current);
-        var (state, rule) = SeasonPassHudRules.Decide(SeasonPassHudRules.Gather());
+        var facts = SeasonPassHudRules.Gather();
+        if (facts.HasFreeIcon) PrepareIcon(SeasonManager.ConfigService());
+        var (state, rule) = SeasonPassHudRules.Decide(facts);
         EngineLog.Debug("[SeasonPassHUD SetState] " + rule.ToString(CultureInfo.InvariantCulture) + " : " + state);
         SetState(state);
     }

@@ -60,6 +60,44 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
     }
 
     [Fact]
+    public void The_go_button_points_at_a_living_board_object_of_the_chain_else_opens_the_book_at_the_last_kind()
+    {
+        using var host = CampWithPass(48);
+        DrawnObject? onBoard = null;
+        foreach (var list in DrawnObject.DrawnObjectLists.Values)
+            foreach (var o in list)
+                if (onBoard is null && !o.IsDestroyed && !o.Dead && o.MatchState != MatchStateID.Icon && o.m_metaCell is { HasCell: true }) onBoard = o;
+        Assert.NotNull(onBoard);
+        MatchObjectDefinition? absent = null;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+            if (absent is null && (!DrawnObject.DrawnObjectLists.TryGetValue(d, out var l) || l.Count == 0)) absent = d;
+        Assert.NotNull(absent);
+        DrawnObject? pointed = null;
+        var books = new List<MatchObjectDefinition?>();
+        Component_Vitr_SmallPassCheck.PointAt = o => pointed = o;
+        Component_Vitr_SmallPassCheck.OpenBook = books.Add;
+
+        // Kinds unknown or not on the board are passed over, in the chain's order.
+        SmallPassCheckManager.MergeList.Clear();
+        SmallPassCheckManager.MergeList.AddRange(["No_Such_Kind", absent!.BlueprintName, onBoard!.Definition!.BlueprintName]);
+        OpenWindow(host).JumpToOther();
+        host.StepSeconds(0.6);
+        Assert.Same(onBoard, pointed);
+        Assert.Empty(books);
+        Assert.Null(TopPopup);
+
+        // Nothing of the chain lives on the board: the book opens at the last kind looked at.
+        pointed = null;
+        SmallPassCheckManager.MergeList.Clear();
+        SmallPassCheckManager.MergeList.AddRange([absent.BlueprintName, "No_Such_Kind"]);
+        OpenWindow(host).JumpToOther();
+        host.StepSeconds(0.6);
+        Assert.Null(pointed);
+        Assert.Equal([absent], books);
+        Assert.Null(TopPopup);
+    }
+
+    [Fact]
     public void The_top_prize_button_shows_the_last_gold_reward_and_a_second_press_closes_it()
     {
         using var host = CampWithPass(48);

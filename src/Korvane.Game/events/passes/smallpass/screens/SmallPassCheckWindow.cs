@@ -22,7 +22,12 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     /// <summary>Claimable rewards at the last pip refresh, and whether that count changed.</summary>
     public static int ReceiveCount;
     public static bool IsShowArrow;
-    internal static void ResetForTests() { ReceiveCount = 0; IsShowArrow = false; }
+    internal static void ResetForTests()
+    {
+        ReceiveCount = 0; IsShowArrow = false;
+        PointAt = DefaultPointAt;
+        OpenBook = DefaultOpenBook;
+    }
 
     public UiLabel? TimeLabel, ProgressLabel, _title, _description, CostLabel, _panelText;
     public UiGrid? BigGrid;
@@ -387,6 +392,58 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         }
     }
 
+    // ------------------------------------------------------------ going to the chain
+
+    /// <summary>Where the camera goes and the arrow points (tests put theirs here).</summary>
+    public static Action<DrawnObject> PointAt = DefaultPointAt;
+
+    /// <summary>Where the illustrations book opens when nothing of the chain lives on the board (tests put theirs here).</summary>
+    public static Action<MatchObjectDefinition?> OpenBook = DefaultOpenBook;
+
+    private static void DefaultOpenBook(MatchObjectDefinition? d) => InLevel_UIEventHandler.JumpToIllustrationsBook(d);
+
+    /// <summary>
+    /// Goes to a living object of the pass's chain, in the chain's order: the window closes, the camera swoops to it
+    /// and an arrow points at it. With none on the board the illustrations book opens at the last kind looked at.
+    /// </summary>
+    public void JumpToOther()
+    {
+        var target = FindChainObject(out var last);
+        if (target is not null)
+        {
+            HideAsClosed();
+            PointAt(target);
+            return;
+        }
+        HideAsClosed();
+        OpenBook(last);
+    }
+
+    /// <summary>The first object on the board of the first kind of the chain whose first object lives; null when none does.</summary>
+    internal static DrawnObject? FindChainObject(out MatchObjectDefinition? last)
+    {
+        last = null;
+        foreach (var name in SmallPassCheckManager.MergeList)
+        {
+            if (!MatchObjectDefinition.Definitions.TryGetValue(name, out var def)) continue;
+            last = def;
+            if (!DrawnObject.DrawnObjectLists.TryGetValue(def, out var objects)) continue;
+            // The board's objects only: the window's own item pictures are objects of the chain too.
+            DrawnObject? first = null;
+            foreach (var o in objects)
+                if (o is { IsDestroyed: false } && o.MatchState != MatchStateID.Icon && o.m_metaCell is { HasCell: true }) { first = o; break; }
+            if (first is null || first.Dead) continue;
+            return first;
+        }
+        return null;
+    }
+
+    private static void DefaultPointAt(DrawnObject o)
+    {
+        CameraManager.Instance?.SwoopTo(o.Node);
+        o.ForceAddTapArrow(0, true, o.Dead, "");
+    }
+
     // ------------------------------------------------------------ template
 
     public static void RegisterTemplate()
@@ -433,6 +490,11 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         Localization_TextObjectToggler.Attach(nextCaption, "Script/SmallPass_NextStage");
         next.OnClick.Add(popup.ActivityWillEnd);
         popup._nextStageButton = next.Node;
+
+        var jump = D.Button(window, "JumpToOther", "Button_Blue", new Vector3(640, top - 100, 0), 200, 70, out var jumpCaption);
+        jumpCaption.FontSize = 28;
+        Localization_TextObjectToggler.Attach(jumpCaption, "Script/Kapow_Go");
+        jump.OnClick.Add(popup.JumpToOther);
 
         var scroll = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(0, -110, 0) };
         var panel = scroll.AddComponent<UiPanel>();
