@@ -298,6 +298,7 @@ public static partial class Objects
         BuildChestsAndVines();
         BuildSpecials();
         BuildGachaCapsules();
+        BuildVending();
         BuildScratchCard();
         DailyContent.AddShip(Add, (bp, r) => Named(bp, r));
         SevenDayContent.AddKinds(Add, (bp, r) => Named(bp, r));
