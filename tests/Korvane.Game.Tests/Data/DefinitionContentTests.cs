@@ -127,6 +127,7 @@ public sealed class DefinitionContentTests : DefinitionTest
                         foreach (var reward in row.Rewards) Assert.True(MatchObjectDefinition.Definitions.ContainsKey(reward.Key), reward.Key);
                     }
                     Assert.Equal("CustomCall_TapVendingMachine", Def(machine).TapBehavior?.Event_CustomTapFunction?.Name);
+                    Assert.False(Def(machine).GetIsSellable(true));
                 }
             // Each orb feeds more than the one before it, and the smallest fills no level's need on its own.
             int[] exp = [.. new[] { "LifeOrb_1", "LifeOrb_2", "LifeOrb_3" }.Select(o => VendingMachine.GetExperienceFromBlueprint(Def(o)))];

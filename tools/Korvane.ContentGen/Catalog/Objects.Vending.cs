@@ -35,7 +35,7 @@ public static partial class Objects
             var m = Named(bp, new Row(C.Width));
             m.Set(C.ItemLevel, 1).Set(C.Rarity, rarity).Set(C.Saves, true).Set(C.Selectable, true).Set(C.CanSpawnDirectly, false)
              .Set(C.DisallowAsBlueprintLoot, true).Set(C.ImmuneToDeathComponent, true).Set(C.MaxConcurrentHarvesters, 1)
-             .Set(C.CustomTapOperation, "CustomCall_TapVendingMachine");
+             .Set(C.BaseSellValue, -1).Set(C.EventBaseSellValue, -1).Set(C.CustomTapOperation, "CustomCall_TapVendingMachine");
             Add(bp, english, m);
         }
     }
