@@ -38,8 +38,8 @@ public static class RavoviduBookTips
     public static Func<bool> HasCouponRoulette = DefaultHasCouponRoulette;
     /// <summary>Finds an object of the kind on the board and goes to it; false when there is none.</summary>
     public static Func<string, bool> FindOnBoard = DefaultFind;
-    /// <summary>Carries out a decided jump (target: a level id or a blueprint name).</summary>
-    public static Action<RavoviduTipJump, int, string> Perform = DefaultPerform;
+    /// <summary>Carries out a decided jump (target: a level id or a blueprint name); false when its screen cannot open now.</summary>
+    public static Func<RavoviduTipJump, int, string, bool> Perform = DefaultPerform;
 
     /// <summary>What a tap on the tip does for a jump kind, without doing it (a find is not tried here).</summary>
     public static RavoviduTipJump Decide(int jumpType) => jumpType switch
@@ -63,8 +63,7 @@ public static class RavoviduBookTips
         var jump = Decide(jumpType);
         if (jump == RavoviduTipJump.Found && !FindOnBoard(target)) jump = RavoviduTipJump.Shop;
         if (jump is RavoviduTipJump.Nothing or RavoviduTipJump.TipPanel or RavoviduTipJump.Found) return jump;
-        Perform(jump, jumpType, target);
-        return jump;
+        return Perform(jump, jumpType, target) ? jump : RavoviduTipJump.TipPanel;
     }
 
     /// <summary>The tip's text: the translated term, for a world-map jump filled with the map name of the target level.</summary>
@@ -90,27 +89,34 @@ public static class RavoviduBookTips
         return TaskFindManager.Instance.FindItem(def, true);
     }
 
-    private static void DefaultPerform(RavoviduTipJump jump, int jumpType, string target)
+    private static bool DefaultPerform(RavoviduTipJump jump, int jumpType, string target)
     {
         var popups = PopupManager.Instance;
         switch (jump)
         {
             case RavoviduTipJump.WorldMap:
-                popups?.ShowPopup(new WorldMapDefinition(ModeType.Level, true), PopupAdditionMode.STACK);
-                break;
+                if (popups is null) return false;
+                popups.ShowPopup(new WorldMapDefinition(ModeType.Level, true), PopupAdditionMode.STACK);
+                return true;
             case RavoviduTipJump.DailyTasks:
-                InLevel_UIEventHandler.Current?.ShowDailyTaskInterface();
-                break;
+                if (!HudFeatures.DailyTasks || InLevel_UIEventHandler.Current is not { } hud) return false;
+                hud.ShowDailyTaskInterface();
+                return true;
             case RavoviduTipJump.Shop:
-                TaskFindManager.Instance.JumpToShop(ShopPage(jumpType), target, null);
-                break;
+                // A shop not open yet finds nothing: the tip says where the eggs come from instead.
+                bool opened = true;
+                TaskFindManager.Instance.JumpToShop(ShopPage(jumpType), target, () => opened = false);
+                return opened;
             case RavoviduTipJump.Friends:
+                if (!HudFeatures.Friends) return false;
                 Component_Vitr_FriendHubButton.OnFriendButtonClicked();
-                break;
+                return true;
             case RavoviduTipJump.Roulette:
-                popups?.ShowPopup(new SurpriseRouletteDefinition(SurpriseRouletteManager.FirstCouponIndex()), PopupAdditionMode.STACK);
-                break;
+                if (popups is null) return false;
+                popups.ShowPopup(new SurpriseRouletteDefinition(SurpriseRouletteManager.FirstCouponIndex()), PopupAdditionMode.STACK);
+                return true;
         }
+        return false;
     }
 
     internal static void ResetForTests()

@@ -6,7 +6,7 @@ public sealed class CreatureBookTipTests : IDisposable
     private readonly List<(RavoviduTipJump Jump, int Type, string Target)> performed = new();
     private readonly List<string> finds = new();
     private int power = 20;
-    private bool camp = true, home = true, daily = true, rouletteShows = true, coupon = true, onBoard;
+    private bool camp = true, home = true, daily = true, rouletteShows = true, coupon = true, onBoard, screenOpens = true;
 
     public CreatureBookTipTests()
     {
@@ -17,7 +17,7 @@ public sealed class CreatureBookTipTests : IDisposable
         RavoviduBookTips.RouletteCanShow = () => rouletteShows;
         RavoviduBookTips.HasCouponRoulette = () => coupon;
         RavoviduBookTips.FindOnBoard = bp => { finds.Add(bp); return onBoard; };
-        RavoviduBookTips.Perform = (j, t, target) => performed.Add((j, t, target));
+        RavoviduBookTips.Perform = (j, t, target) => { performed.Add((j, t, target)); return screenOpens; };
     }
 
     public void Dispose() => RavoviduBookTips.ResetForTests();
@@ -55,6 +55,14 @@ public sealed class CreatureBookTipTests : IDisposable
         }
         Assert.Equal(RavoviduTipJump.TipPanel, RavoviduBookTips.Jump(type, "x"));
         Assert.Empty(performed);
+    }
+
+    [Fact]
+    public void AScreenThatCannotOpenShowsTheTip()
+    {
+        screenOpens = false;
+        Assert.Equal(RavoviduTipJump.TipPanel, RavoviduBookTips.Jump(4, "Tinkerpaw_Egg"));
+        Assert.Equal((RavoviduTipJump.Shop, 4, "Tinkerpaw_Egg"), Assert.Single(performed));
     }
 
     [Fact]
