@@ -60,6 +60,7 @@ public static class Generator
         Put(Packages.DailyPool, Packages.DailyRows());
         Put(DailyContent.Orders, DailyContent.OrderRows());
         Put(PassEventLevels.OrderTable, PassEventLevels.OrderRows());
+        Put(VendingContent.Table, VendingContent.Rows());
         Put(WelfareContent.SignIn, WelfareContent.SignInRows());
         Put(WelfareContent.Growth, WelfareContent.GrowthRows());
         Put(WelfareContent.FirstCharge, WelfareContent.FirstChargeRows());

@@ -4,7 +4,7 @@ using Zarvo.Korvane;
 namespace Korvane.App;
 
 /// <summary>
-/// "vending-demo": no level of the game places a vending machine yet, so once the camp settles its well is given
+/// "vending-demo": the machines stand in the big pass's event levels; to try one in the camp, once the camp settles its well is given
 /// three advanced reward levels in a demo table (the first of them fed with 150 experience) and its popup opens, as a
 /// tap on a machine opens it. The player does the rest: exchange, mirror exchange, close.
 /// </summary>

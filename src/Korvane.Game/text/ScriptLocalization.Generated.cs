@@ -345,6 +345,11 @@ public static partial class ScriptLocalization
         public static string RavoviduBook_NothingHere => Get("Dialogs/RavoviduBook_NothingHere");
         public static string RavoviduBook_Shop => Get("Dialogs/RavoviduBook_Shop");
         public static string RavoviduBook_SoldOutToday => Get("Dialogs/RavoviduBook_SoldOutToday");
+        public static string RavoviduBook_Tip_Emberhorn => Get("Dialogs/RavoviduBook_Tip_Emberhorn");
+        public static string RavoviduBook_Tip_Glimmerwing => Get("Dialogs/RavoviduBook_Tip_Glimmerwing");
+        public static string RavoviduBook_Tip_Mossback => Get("Dialogs/RavoviduBook_Tip_Mossback");
+        public static string RavoviduBook_Tip_Starmane => Get("Dialogs/RavoviduBook_Tip_Starmane");
+        public static string RavoviduBook_Tip_Tinkerpaw => Get("Dialogs/RavoviduBook_Tip_Tinkerpaw");
         public static string RavoviduBook_Title => Get("Dialogs/RavoviduBook_Title");
         public static string Report_Detail_Placeholder => Get("Dialogs/Report_Detail_Placeholder");
         public static string Report_Failed => Get("Dialogs/Report_Failed");

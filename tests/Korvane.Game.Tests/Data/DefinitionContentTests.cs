@@ -34,12 +34,12 @@ public sealed class DefinitionContentTests : DefinitionTest
         // then the four spawn points, three spawners, two projectiles, the clone gift's flyer and the four enemy kinds; then the eighteen victory chests,
         // the nine timed bundle chests, the ship of the daily orders, the video snowflake, the daily chest plinth with its three chests
         // and the season's bonus vault chest; the event gacha's four capsules; the scratch cards' three coins, four lanterns,
-        // three coin chests and the coin workshop; the guide's skeleton and its bones; the energy booster's flier
-        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 12 + 1 + 4 + 5 + 10 + 4 + 18 + 9 + 1 + 1 + 4 + 1 + 4 + 11 + 2 + 1, MatchObjectDefinition.Definitions.Count);
+        // three coin chests and the coin workshop; the guide's skeleton and its bones; the energy booster's flier; the three life orbs and the two vending machines
+        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 12 + 1 + 4 + 5 + 10 + 4 + 18 + 9 + 1 + 1 + 4 + 1 + 4 + 11 + 2 + 1 + 5, MatchObjectDefinition.Definitions.Count);
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 
-        Assert.Equal(15 + 5 + 2, DiscoveryChain.Chains.Count);   // with the scratch coins and the lanterns
+        Assert.Equal(15 + 5 + 2 + 1, DiscoveryChain.Chains.Count);   // with the scratch coins, the lanterns and the life orbs
         foreach (var chain in DiscoveryChain.Chains.Values)
         {
             var members = chain.Members.ToList();
@@ -102,5 +102,39 @@ public sealed class DefinitionContentTests : DefinitionTest
         Assert.Contains("Loot_Orb_1_Root", MatchObjectDefinition.NeedHideLootMap);
         Assert.DoesNotContain("Loot_Orb_1_Root", OnTapBehaviorDefinition.CreateOnTapMap["Coin_1"]);
         Assert.True(LootKindInfo.KindHasCategory("Mossback_Nest", CategoryID.Nests));
+    }
+
+    [Fact]
+    public void Every_event_level_has_a_junior_and_an_advanced_vending_machine_fed_by_the_life_orbs()
+    {
+        using var host = StartWithRepoContent();
+        LoadAll();
+        VendingMachineManager.LoadVendingMachine();
+        try
+        {
+            Assert.Empty(VendingMachineManager.Problems);
+            foreach (var level in new[] { "Level_Event_Waterisland_v4", "Level_Event_Easter_2020", "Level_Event_Fire_v4" })
+                foreach (var (machine, mirror) in new[] { ("VendingMachine_Junior", false), ("VendingMachine_Advanced", true) })
+                {
+                    var rows = VendingMachineManager.GetVendingMachineInfos(machine, level);
+                    Assert.Equal(3, rows.Count);
+                    Assert.Equal(2, VendingMachineManager.GetMaxRewardLevel(machine, level));
+                    foreach (var row in rows)
+                    {
+                        Assert.True(row.IsPlayable, machine + " in " + level + " is inert");
+                        Assert.Equal(mirror, row.MirrorExchange);
+                        Assert.True(MatchObjectDefinition.Definitions.ContainsKey(row.LastBlueprintName));
+                        foreach (var reward in row.Rewards) Assert.True(MatchObjectDefinition.Definitions.ContainsKey(reward.Key), reward.Key);
+                    }
+                    Assert.Equal("CustomCall_TapVendingMachine", Def(machine).TapBehavior?.Event_CustomTapFunction?.Name);
+                    Assert.False(Def(machine).GetIsSellable(true));
+                }
+            // Each orb feeds more than the one before it, and the smallest fills no level's need on its own.
+            int[] exp = [.. new[] { "LifeOrb_1", "LifeOrb_2", "LifeOrb_3" }.Select(o => VendingMachine.GetExperienceFromBlueprint(Def(o)))];
+            Assert.True(VendingMachine.NeedThis(Def("LifeOrb_1")));
+            Assert.True(exp[0] > 0 && exp[0] < exp[1] && exp[1] < exp[2], string.Join(",", exp));
+            Assert.True(exp[0] < 30);
+        }
+        finally { VendingMachineManager.ResetForTests(); }
     }
 }

@@ -83,6 +83,21 @@ public static class Creatures
         new[] { "Emberhorn_Egg", "55", "120", "5", "egg_gem" },
     };
 
+    /// <summary>
+    /// The creature book's tip for each breed's egg: its text term, the jump (1 world map level, 3 find on the board or
+    /// shop page 3, 4 shop page 1, 5 find or shop page 2) and the jump's target.
+    /// </summary>
+    public static readonly Dictionary<string, (int Jump, string Target)> EggTips = new()
+    {
+        ["Mossback"] = (3, "Mossback_Nest"),
+        ["Tinkerpaw"] = (4, "Tinkerpaw_Egg"),
+        ["Glimmerwing"] = (1, "Level_Start_4"),
+        ["Emberhorn"] = (4, "Emberhorn_Egg"),
+        ["Starmane"] = (5, "Satchel_4"),
+    };
+
+    public static string EggTipTerm(string stem) => "Dialogs/RavoviduBook_Tip_" + stem;
+
     /// <summary>_Data_EggNestChestMap: egg, nest, chest, vault.</summary>
     public static IEnumerable<string[]> EggNestChestMap => Chains.Select(c => new[] { c.Stem + "_Egg", c.HasNest ? c.Stem + "_Nest" : "", "", "" });
 

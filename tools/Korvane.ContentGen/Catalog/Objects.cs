@@ -201,6 +201,8 @@ public static partial class Objects
              .Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true).Set(C.CanSpawnDirectly, true)
              .Set(C.CollectionBookSortOrder, ++s_bookOrder).Set(C.BaseSellValue, 5).Set(C.MaxConcurrentHarvesters, 1)
              .Set(C.Categories, "Eggs").Set(C.ChainKey, c.ChainTerm).Set(C.ItemType, c.Page);
+            if (Creatures.EggTips.TryGetValue(c.Stem, out var tip))
+                r.Set(C.RavoviduTipKey, Creatures.EggTipTerm(c.Stem)).Set(C.RavoviduTipJumpType, tip.Jump).Set(C.RavoviduTipJumpTarget, tip.Target);
             Add(egg, c.English + " Egg", r);
             ChainNames[c.ChainTerm] = c.ChainEnglish;
             Combos.Add(new Combo(egg, c.Stem + "_1", false, 0.03, (c.Stem + "_2", "1")));
@@ -306,6 +308,7 @@ public static partial class Objects
         BuildChestsAndVines();
         BuildSpecials();
         BuildGachaCapsules();
+        BuildVending();
         BuildScratchCard();
         DailyContent.AddShip(Add, (bp, r) => Named(bp, r));
         SevenDayContent.AddKinds(Add, (bp, r) => Named(bp, r));

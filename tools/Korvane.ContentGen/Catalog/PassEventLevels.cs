@@ -42,6 +42,9 @@ public static class PassEventLevels
             ("Bramble_1", 1, 4), ("Bramble_1", 2, 4), ("Bramble_1", 1, 5),
             ("Berry_1", 7, 4), ("Berry_1", 8, 4), ("Berry_1", 8, 5),
             ("Dreamflower_2", 4, 8), ("Pebble_2", 5, 8), ("Satchel_1", 4, 1),
+            // The vending machines and the life orbs that feed them.
+            (Objects.JuniorMachine, 3, 3), (Objects.AdvancedMachine, 6, 4),
+            ("LifeOrb_1", 4, 6), ("LifeOrb_1", 5, 6), ("LifeOrb_1", 6, 6), ("LifeOrb_2", 7, 6),
         };
         return new MapSources.MapSource(Ids[i], Rows, objects.ToArray(), null, false);
     }

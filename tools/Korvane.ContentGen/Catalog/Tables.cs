@@ -77,7 +77,6 @@ public static class Tables
     {
         "_Data_Tiles_Land", "_Data_Tiles_Markers", "_Data_Tiles_Objects",
         "_Data_DailyChests",
-        "_Data_VendingMachine",
         "_Data_SecretRule",
     };
 

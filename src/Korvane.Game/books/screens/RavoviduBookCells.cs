@@ -101,6 +101,7 @@ public sealed partial class RavoviduBookItemView : Component
         renameButton?.Node.SetActive(item && cell.RenameEnabled);
         SetIcon(cell.Kind == RavoviduBookCellKind.CloneGift ? cell.CloneObject?.Definition?.BlueprintName ?? "" : cell.IconBlueprint);
         SetBuyEggInfo(cell);
+        SetRavoviduTip(cell);
     }
 
     private void SetIcon(string blueprint)

@@ -109,6 +109,7 @@ public sealed partial class RavoviduBookItemView
     protected override void Update()
     {
         base.Update();
+        UpdateTipPanel();
         if (m_note > 0)
         {
             m_note -= Time.DeltaTime;

@@ -113,6 +113,7 @@ public static class RavoviduBookTemplate
         rename.FontSize = 36;
         cell.renameButton.OnClick.Add(cell.OnRenameClick);
         RavoviduBookItemView.BuildShopBlock(cell, b.Node, Outlined);
+        RavoviduBookItemView.BuildTip(cell, b.Node, Outlined, CellW, CellH);
     }
 
     private static InfiniteScroller HorizontalList(SceneNode parent, string name, Vector3 pos, int w, int h, Template blueprint, Vector2 item)
