@@ -283,8 +283,7 @@ internal static class HudGoalsTemplate
         {
             hud.Obj_EggButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "EggSpendBanner", "Spend coins on eggs!");
             hud.Obj_BuildButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "BuildSpendBanner", "Build with your stones!");
-            hud.ShopGuideFinger = Sprite(shop, "ShopGuideFinger", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
-            hud.ShopGuideFinger.SetActive(false);
+            hud.ShopGuideFinger = GuideFingerIcon.OnButton(shop, "ShopGuideFinger");
             hud.UberShopArrow = Sprite(shop, "UberShopArrow", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
             hud.UberShopArrow.SetActive(false);
         }
