@@ -184,6 +184,16 @@ public static class GuideScripts
                     Console.WriteLine($"Korvane: above the UI mask: {p.Node.Path} (depth {p.Depth}, order {p.SortingOrder}).");
         }
         yield return Wait(240);
+        if (hud?.UberShopButton_Obj is { } shop)
+        {
+            // The shop button as the guide raises it, with the floating notice a tap on a closed button shows.
+            GuideMask.ShowUIMask(shop);
+            GuideManager.View.RaiseAllButtonPanels();
+            GuideHud.Ensure()?.ShowGuideTip();
+            Console.WriteLine("Korvane: the UI mask raises the shop button; the other HUD buttons are under button panels.");
+            yield return Wait(120);
+            GuideManager.View.HideButtonPanels();
+        }
         GuideMask.HideUIMask();
         Console.WriteLine("Korvane: both masks are closed.");
     }
