@@ -174,11 +174,11 @@ public sealed class HudLinksTests : CampSessionTest
     }
 
     [Theory]
-    [InlineData("Level_Chapter_2_3", 4, "Guide_Mayor_Note_Descript_47", false)]
-    [InlineData("Level_Chapter_2_5", 2, "Monster_Portal_Random_1_Root", true)]
-    [InlineData("Level_Chapter_2_5", 3, null, false)]
-    [InlineData("Level_Chapter_1_3", 4, null, false)]
-    public void A_zone_tip_shows_in_its_chapter_two_zone_once_and_never_while_the_guide_runs(string level, int zone, string? title, bool objectTitle)
+    [InlineData("Level_Chapter_2_3", 4, "Script/Guide_Mayor_Note_Descript_47", "AppearEvilFlameGuideTip")]
+    [InlineData("Level_Chapter_2_5", 2, "Obj/Name/Monster_Portal_Random_1_Root", "AppearRandomSupportPointGuideTip")]
+    [InlineData("Level_Chapter_2_5", 3, null, null)]
+    [InlineData("Level_Chapter_1_3", 4, null, null)]
+    public void A_zone_tip_shows_in_its_chapter_two_zone_once_and_never_while_the_guide_runs(string level, int zone, string? title, string? flag)
     {
         using var host = Camp(out var hud);
         GuideManager.Instance.isGuideStart = true;
@@ -190,7 +190,7 @@ public sealed class HudLinksTests : CampSessionTest
         var tip = PopupManager.Instance!.GetPopup()?.PopupDefinition as GuideTipPopupDefinition;
         Assert.Equal(title, tip?.Title);
         if (tip is null) return;
-        Assert.Equal(objectTitle, tip.TitleIsObjectName);
+        Assert.True(GuideForTip.Flag(flag!));                        // kept with the preferences: not again after a restart
         PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
         host.Step(2);
         hud.TryShowZoneGuideTip(level, zone);                       // once for the player
