@@ -289,8 +289,7 @@ internal static class HudGoalsTemplate
         }
         if (hud.window is { } window)
         {
-            hud.TaskGuideFingerTimes = Sprite(window, "TaskGuideFingerTimes", "Icon_ArrowLeft", new Vector3(190, -120, 0), 64, 64, 9).Node;
-            hud.TaskGuideFingerTimes.SetActive(false);
+            hud.TaskGuideFingerTimes = GuideFingerIcon.Create(window, "TaskGuideFingerTimes", new Vector3(160, -100, 0), 90, 9);
         }
         if (hud.ResetLevelButton?.GetComponent<UiButton>() is { } reset) reset.OnClick.Add(hud.ResetZoneButtonPressed);
         if (hud.backTrackButton?.GetComponent<UiButton>() is { } backTrack) backTrack.OnClick.Add(hud.BackTrackCurrent);
