@@ -176,8 +176,24 @@ public static class GuideScripts
             GuideMask.ShowUIMask(raise);
             var b = raise.GetComponent<UiButton>();
             Console.WriteLine($"Korvane: the UI mask raises the settings button; it {(b is not null && GuideMask.AllowsClick(b) ? "works" : "refuses")}, the guide is {(GuideManager.Instance.IsGuidePause ? "paused" : "running")}.");
+            // What draws above the UI mask: the raised button and the guide's own pieces, nothing else.
+            var panels = new List<UiPanel>();
+            hud.Root?.Node.GetComponentsInChildren(panels);
+            foreach (var p in panels)
+                if (p.IsActiveAndEnabled && (p.Depth >= GuideMask.MaskUIDepth || p.SortingOrder != 0) && !ReferenceEquals(p.Node, raise))
+                    Console.WriteLine($"Korvane: above the UI mask: {p.Node.Path} (depth {p.Depth}, order {p.SortingOrder}).");
         }
         yield return Wait(240);
+        if (hud?.UberShopButton_Obj is { } shop)
+        {
+            // The shop button as the guide raises it, with the floating notice a tap on a closed button shows.
+            GuideMask.ShowUIMask(shop);
+            GuideManager.View.RaiseAllButtonPanels();
+            GuideHud.Ensure()?.ShowGuideTip();
+            Console.WriteLine("Korvane: the UI mask raises the shop button; the other HUD buttons are under button panels.");
+            yield return Wait(120);
+            GuideManager.View.HideButtonPanels();
+        }
         GuideMask.HideUIMask();
         Console.WriteLine("Korvane: both masks are closed.");
     }

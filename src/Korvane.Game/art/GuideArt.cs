@@ -6,12 +6,26 @@ using SkiaSharp;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The guide's own drawings: the shared banner of the picture tips and the five speaker portraits of the tome-tip
-/// dialog (the hawk hero, the sheriff, the samurai dog, the flower goddess and the player). Drawn on first use.
+/// The guide's own drawings: the shared banner of the picture tips, the five speaker portraits of the tome-tip
+/// dialog (the hawk hero, the sheriff, the samurai dog, the flower goddess and the player), and the pointers: the
+/// guide finger (a gloved hand with its trail) and the guide arrow. Drawn on first use.
 /// </summary>
 public static class GuideArt
 {
     public const string Banner = "Banner_Tip_Generic", PortraitPrefix = "Guide_Portrait_";
+    public const string Finger = "GuideTipFinger", FingerTrail = "GuideTipFinger_Trail", Arrow = "GuideTipArrow";
+
+    /// <summary>The hand's tilt (degrees, counter-clockwise on screen) and where its fingertip is, from the picture's
+    /// centre as a share of its size (x right, y up): a sprite placed by its centre sits this far from what it points at.</summary>
+    public const float FingerTilt = 20f;
+    public static readonly System.Numerics.Vector2 FingerTipOffset = TipOffset();
+
+    private static System.Numerics.Vector2 TipOffset()
+    {
+        // The upright fingertip is 0.07 left of and 0.44 above the centre; the hand is drawn turned by the tilt.
+        float a = FingerTilt * MathF.PI / 180f, x = -0.07f, y = 0.44f;
+        return new(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a));
+    }
 
     private static readonly string[] PortraitHues = ["blue", "orange", "amber", "pink", "yellow"];
     private static readonly RecipeArtSet art = new(RegisterArtRecipes, Resolve);
@@ -26,12 +40,18 @@ public static class GuideArt
     {
         ArtRecipes.Register(new ArtRecipe("gaBanner", 1, 256, 256, DrawBanner));
         ArtRecipes.Register(new ArtRecipe("gaPortrait", 1, 256, 256, DrawPortrait));
+        ArtRecipes.Register(new ArtRecipe("gaFinger", 1, 256, 256, DrawFinger));
+        ArtRecipes.Register(new ArtRecipe("gaTrail", 1, 256, 64, DrawTrail));
+        ArtRecipes.Register(new ArtRecipe("gaArrow", 1, 256, 256, DrawArrow));
     }
 
     private static Sprite? Resolve(string name)
     {
         if (!Engine.IsRunning) return null;
         if (name == Banner) return RecipeSprite.Render(name, "gaBanner", 256, 256, "", 100, "Guide banner");
+        if (name == Finger) return RecipeSprite.Render(name, "gaFinger", 256, 256, "", 100, "Guide finger");
+        if (name == FingerTrail) return RecipeSprite.Render(name, "gaTrail", 256, 64, "", 100, "Guide finger trail");
+        if (name == Arrow) return RecipeSprite.Render(name, "gaArrow", 256, 256, "", 100, "Guide arrow");
         if (!name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || !int.TryParse(name.AsSpan(PortraitPrefix.Length), out int slot) || slot is < 0 or > 4)
             return null;
         return RecipeSprite.Render(name, "gaPortrait", 256, 256, "hue=" + PortraitHues[slot] + ",slot=" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, "Guide portrait");
@@ -90,5 +110,60 @@ public static class GuideArt
         using var eye2 = ArtPaint.Circle(w * 0.6f, h * 0.44f, w * 0.035f);
         ArtPaint.Flat(x.Canvas, eye1, dark, dark, 1);
         ArtPaint.Flat(x.Canvas, eye2, dark, dark, 1);
+    }
+
+    /// <summary>A white glove pointing up with its index finger, turned by the tilt; the game tints it.</summary>
+    private static void DrawFinger(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        var c = x.Canvas;
+        var glove = new ArtTone(new SKColor(255, 255, 255), new SKColor(250, 248, 245), new SKColor(214, 206, 200), new SKColor(70, 50, 50));
+        c.Save();
+        c.RotateDegrees(-FingerTilt, w * 0.5f, h * 0.5f);
+        ArtPaint.Shadow(c, w * 0.56f, h * 0.95f, w * 0.24f, h * 0.03f);
+        using (var hand = ArtPaint.Union(
+            ArtPaint.RoundRect(w * 0.365f, h * 0.06f, w * 0.13f, h * 0.5f, w * 0.065f),
+            ArtPaint.RoundRect(w * 0.3f, h * 0.42f, w * 0.46f, h * 0.44f, w * 0.14f),
+            ArtPaint.Oval(w * 0.28f, h * 0.6f, w * 0.08f, h * 0.13f)))
+            ArtPaint.Body(c, hand, glove, x.Outline, specular: false);
+        // the curled fingers' knuckles over the palm
+        for (int i = 0; i < 3; i++)
+            using (var k = ArtPaint.Oval(w * (0.56f + 0.085f * i), h * (0.47f + 0.02f * i), w * 0.05f, h * 0.065f))
+                ArtPaint.Flat(c, k, glove.Base, glove.Outline, x.Outline * 0.55f);
+        using (var cuff = ArtPaint.RoundRect(w * 0.3f, h * 0.83f, w * 0.46f, h * 0.11f, w * 0.04f))
+            ArtPaint.Body(c, cuff, ArtPalette.Tone("blue", 0.65f, 0.85f), x.Outline, specular: false);
+        c.Restore();
+    }
+
+    /// <summary>The finger's trail: a soft white streak, full at its right end and gone at its left.</summary>
+    private static void DrawTrail(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        using var path = new SKPath();
+        path.MoveTo(0, h * 0.5f);
+        path.QuadTo(w * 0.6f, h * 0.1f, w * 0.96f, h * 0.2f);
+        path.QuadTo(w, h * 0.5f, w * 0.96f, h * 0.8f);
+        path.QuadTo(w * 0.6f, h * 0.9f, 0, h * 0.5f);
+        path.Close();
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
+            [new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 230)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+        x.Canvas.DrawPath(path, paint);
+    }
+
+    /// <summary>A chunky gold arrow pointing down.</summary>
+    private static void DrawArrow(ArtContext x)
+    {
+        float w = x.Width, h = x.Height;
+        using var arrow = new SKPath();
+        arrow.MoveTo(w * 0.36f, h * 0.06f);
+        arrow.LineTo(w * 0.64f, h * 0.06f);
+        arrow.LineTo(w * 0.64f, h * 0.5f);
+        arrow.LineTo(w * 0.86f, h * 0.5f);
+        arrow.LineTo(w * 0.5f, h * 0.94f);
+        arrow.LineTo(w * 0.14f, h * 0.5f);
+        arrow.LineTo(w * 0.36f, h * 0.5f);
+        arrow.Close();
+        ArtPaint.Body(x.Canvas, arrow, ArtPalette.Tone("orange", 0.85f, 1f), x.Outline * 1.2f, rim: true);
     }
 }

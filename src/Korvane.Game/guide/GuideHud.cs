@@ -18,13 +18,22 @@ public sealed class GuideHud : Component
 
     public static GuideHud? Current { get; private set; }
 
-    public UiLabel? TopLabel, BottomLabel;
-    public SceneNode? TopBand, BottomBand, Finger, Arrow, Blocker;
+    public UiLabel? TopLabel, BottomLabel, NoticeLabel;
+    public SceneNode? Notice;
+    /// <summary>True while a top or bottom band shows; automatic popups wait for it.</summary>
+    public static bool IsGudieTipShow { get; private set; }
+    // The floating notice rises for half a second, then fades out over 0.7 s; a tap meanwhile is ignored.
+    public const float NoticeRise = 0.5f, NoticeFade = 0.7f, NoticeHeight = 200f;
+    public const string NoticeTerm = "Misc/Finish_Guide_First_Please";
+    private float noticeTime = -1;
+    private bool bottomMoving;
+    public SceneNode? TopBand, BottomBand, Finger, Arrow, Blocker, Trail;
+    public const int FingerSize = 130, ArrowSize = 110;
 
     private Vector2 fingerFrom, fingerTo, arrowFrom, arrowTo;
     private float fingerTime, arrowTime;
     private UiRoot? root;
-    private UiSprite? fingerSprite;
+    private UiSprite? fingerSprite, trailSprite;
     private bool fingerWanted;
 
     /// <summary>Where the finger is in its loop at a time: its travel (0 to 1) and its opacity.</summary>
@@ -59,12 +68,20 @@ public sealed class GuideHud : Component
         Blocker.AddComponent<UiCollider>().BlocksPointer = true;
         TopBand = Band("GuideTopBand", 560, out TopLabel);
         BottomBand = Band("GuideBottomBand", -560, out BottomLabel);
-        fingerSprite = DialogTemplates.Sprite(Node, "Icon_ArrowRight", Vector3.Zero, 90, 90, SpriteType.Simple, 3);
-        Finger = fingerSprite.Node;
-        Finger.Name = "GuideFinger";
-        Arrow = DialogTemplates.Sprite(Node, "Icon_ArrowDown", Vector3.Zero, 90, 90, SpriteType.Simple, 3).Node;
+        GuideArt.Ensure();
+        // The trail draws just under the hand; the hand's picture sits so that its fingertip is on the node.
+        trailSprite = DialogTemplates.Sprite(Node, GuideArt.FingerTrail, Vector3.Zero, FingerSize, FingerSize / 4, SpriteType.Simple, 2);
+        Trail = trailSprite.Node;
+        Trail.Name = "GuideFingerTrail";
+        Finger = new SceneNode("GuideFinger", Node);
+        var tip = GuideArt.FingerTipOffset * FingerSize;
+        fingerSprite = DialogTemplates.Sprite(Finger, GuideArt.Finger, new Vector3(-tip.X, -tip.Y, 0), FingerSize, FingerSize, SpriteType.Simple, 3);
+        Arrow = DialogTemplates.Sprite(Node, GuideArt.Arrow, Vector3.Zero, ArrowSize, ArrowSize, SpriteType.Simple, 3).Node;
         Arrow.Name = "GuideArrow";
-        foreach (var n in new[] { Blocker, TopBand, BottomBand, Finger, Arrow }) n.SetActive(false);
+        Notice = new SceneNode("GuideNotice", Node);
+        NoticeLabel = DialogTemplates.Label(Notice, "Text", 48, new Color(1f, 0.93f, 0.55f, 1f), Vector3.Zero, 1400, 90);
+        NoticeLabel.Depth = 6;
+        foreach (var n in new[] { Blocker, TopBand, BottomBand, Finger, Arrow, Trail, Notice }) n.SetActive(false);
         GuideLayers.Adopt(Node);
     }
 
@@ -79,15 +96,53 @@ public sealed class GuideHud : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Current, this)) Current = null;
+        if (ReferenceEquals(Current, this)) { Current = null; IsGudieTipShow = false; }
     }
+
+    internal static void ResetForTests() => IsGudieTipShow = false;
 
     public void SetBlocker(bool on) { if (Blocker is { } b && b.ActiveSelf != on) b.SetActive(on); }
 
-    public void SetHeadline(string? top, string? bottom)
+    public void SetHeadline(string? top, string? bottom, bool bottomMoves = true)
     {
         Set(TopBand, TopLabel, top);
         Set(BottomBand, BottomLabel, bottom);
+        if (bottom is not null) bottomMoving = bottomMoves;
+        IsGudieTipShow = top is not null || bottom is not null;
+    }
+
+    /// <summary>
+    /// Closes the bands: the top one always; a still bottom band (shown without its moving text) stays up, except at
+    /// the step whose script closes it this way.
+    /// </summary>
+    public void CloseTip()
+    {
+        Set(TopBand, TopLabel, null);
+        if (bottomMoving || GuideManager.Instance.CurrentGuideStep == GuideStep.Step6) Set(BottomBand, BottomLabel, null);
+        IsGudieTipShow = false;
+    }
+
+    /// <summary>Whether <see cref="CloseTip"/> leaves the bottom band up.</summary>
+    public static bool KeepsStillBand(bool bottomMoves, GuideStep step) => !bottomMoves && step != GuideStep.Step6;
+
+    /// <summary>The floating notice for a tap on something the guide keeps closed; ignored while one is still going.</summary>
+    public void ShowGuideTip()
+    {
+        if (noticeTime >= 0 || Notice is null || NoticeLabel is null) return;
+        NoticeLabel.Text = ScriptLocalization.GetOrTerm(NoticeTerm);
+        noticeTime = 0;
+        Notice.LocalPosition = Vector3.Zero;
+        Notice.SetActive(true);
+    }
+
+    public bool NoticeShowing => noticeTime >= 0;
+
+    /// <summary>Where the notice is at a time since it showed: its height and opacity; null once it is over.</summary>
+    public static (float Rise, float Alpha)? NoticePhase(float t)
+    {
+        if (t < 0 || t >= NoticeRise + NoticeFade) return null;
+        if (t < NoticeRise) { float k = t / NoticeRise; return (NoticeHeight * k * (2 - k), 1f); }
+        return (NoticeHeight, 1f - (t - NoticeRise) / NoticeFade);
     }
 
     private static void Set(SceneNode? band, UiLabel? label, string? text)
@@ -105,11 +160,17 @@ public sealed class GuideHud : Component
     }
 
     /// <summary>Hidden while the guided object is carried or a popup covers the mask; the loop goes on.</summary>
-    public void SetFingerShown(bool on) { if (Finger is { } f && f.ActiveSelf != (on && fingerWanted)) f.SetActive(on && fingerWanted); }
+    public void SetFingerShown(bool on)
+    {
+        if (Finger is { } f && f.ActiveSelf != (on && fingerWanted)) f.SetActive(on && fingerWanted);
+        if (!(on && fingerWanted)) ShowTrail(false);
+    }
+
+    private void ShowTrail(bool on) { if (Trail is { } t && t.ActiveSelf != on) t.SetActive(on); }
 
     public bool FingerShown => Finger is { ActiveSelf: true };
 
-    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); }
+    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); ShowTrail(false); }
 
     public void HideArrow() => Arrow?.SetActive(false);
 
@@ -133,18 +194,53 @@ public sealed class GuideHud : Component
     protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
+        if (noticeTime >= 0 && Notice is { } notice && NoticeLabel is { } nl)
+        {
+            noticeTime += dt;
+            if (NoticePhase(noticeTime) is { } ph)
+            {
+                notice.LocalPosition = new Vector3(0, ph.Rise, 0);
+                var c = nl.Color;
+                nl.Color = new Color(c.R, c.G, c.B, ph.Alpha);
+            }
+            else { noticeTime = -1; notice.SetActive(false); }
+        }
         if (Finger is { ActiveSelf: true } f)
         {
             fingerTime = (fingerTime + dt) % FingerSeconds;
             var (travel, alpha) = FingerPhase(fingerTime);
             if (fingerSprite is { } s) s.Color = new Color(FingerTint.R, FingerTint.G, FingerTint.B, alpha);
             Place(f, Vector2.Lerp(fingerFrom, fingerTo, travel));
+            // The trail shows from the end of the fade-in to the end of the fade-out, stretched from the start point.
+            bool trail = TrailShown(fingerTime);
+            ShowTrail(trail);
+            if (trail && Trail is { } t && trailSprite is { } ts) StretchTrail(t, ts, f);
         }
         if (Arrow is { ActiveSelf: true } a)
         {
             arrowTime = (arrowTime + dt) % ArrowSeconds;
             Place(a, Vector2.Lerp(arrowFrom, arrowTo, arrowTime / ArrowSeconds));
         }
+    }
+
+    /// <summary>Whether the finger's trail shows at a time of its loop.</summary>
+    public static bool TrailShown(float t)
+    {
+        t %= FingerSeconds;
+        return t >= FingerFadeIn && t < FingerFadeIn + FingerMove + FingerHold + FingerFadeOut;
+    }
+
+    private void StretchTrail(SceneNode trail, UiSprite sprite, SceneNode finger)
+    {
+        Place(trail, fingerFrom);
+        var a = trail.Position; var b = finger.Position;
+        var d = new Vector2(b.X - a.X, b.Y - a.Y);
+        float len = d.Length();
+        float scale = trail.Parent?.LossyScale.X ?? 1f;
+        if (scale <= 0) scale = 1f;
+        sprite.Width = (int)MathF.Max(1, len / scale);
+        trail.Position = new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, a.Z);
+        trail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
     }
 
     /// <summary>Puts a piece over a world point of the board, as the board camera shows it.</summary>

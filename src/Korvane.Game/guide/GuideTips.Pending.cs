@@ -6,8 +6,6 @@ namespace Zarvo.Korvane;
 /// <summary>Tips the guide showed once for the player (their flags), and the tip popup it opens.</summary>
 public static class GuideTips
 {
-    public const string EvilFlame = "EvilFlame", FireJar = "FireJar", DefendSupportPoint = "DefendSupportPoint", RandomSupportPoint = "RandomSupportPoint";
-
     public static readonly HashSet<string> Shown = new(StringComparer.Ordinal);
 
     internal static void ResetForTests() => Shown.Clear();

@@ -30,7 +30,7 @@ public sealed class GuideView : IGuideView
         Component_Vitr_Button_ScrollLock.IsForceStepComplete = () => GuideManager.Instance.IsForceStepComplete;
     }
 
-    public void CloseHeadlineTip() => Hud?.SetHeadline(null, null);
+    public void CloseHeadlineTip() => GuideHud.Current?.CloseTip();
 
     public void HideArrowAndFinger()
     {
@@ -48,7 +48,12 @@ public sealed class GuideView : IGuideView
 
     public void ShowBlocker(bool on) => Hud?.SetBlocker(on);
 
-    public void HideButtonPanels() => GuideMask.HideUIMask();
+    /// <summary>All button panels go; a UI mask left up by the step before goes with them, as the steps expect.</summary>
+    public void HideButtonPanels()
+    {
+        GuideUIButtonPanel.SetAllButtonPanel(GuideUIButtonPanel.CancelDepth, null);
+        GuideMask.HideUIMask();
+    }
 
     public void HideChestFinger() { }
 
@@ -60,8 +65,7 @@ public sealed class GuideView : IGuideView
 
     public void ShowHeadline(string? topTerm, string? bottomTerm, bool animateBottom)
     {
-        _ = animateBottom;
-        Hud?.SetHeadline(topTerm is null ? null : ScriptLocalization.GetOrTerm(topTerm), bottomTerm is null ? null : ScriptLocalization.GetOrTerm(bottomTerm));
+        Hud?.SetHeadline(topTerm is null ? null : ScriptLocalization.GetOrTerm(topTerm), bottomTerm is null ? null : ScriptLocalization.GetOrTerm(bottomTerm), animateBottom);
     }
 
     public void HideRecoverButton() { }
@@ -184,7 +188,28 @@ public sealed class GuideView : IGuideView
         if (hud.UberShopButton_Obj is { } shop) GuideMask.ShowUIMask(shop);
     }
 
-    public void RaiseAllButtonPanels() { }
+    /// <summary>
+    /// Raises the button panels over the HUD's buttons. The one the UI mask holds up stays free: the guide is waiting
+    /// for that press, and a panel over it would leave the step stuck.
+    /// </summary>
+    public void RaiseAllButtonPanels() => RaisePanels(GuideMask.UiMaskOver);
+
+    private static void RaisePanels(SceneNode? except)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        foreach (var b in HudButtons(hud))
+            if (b is { IsDestroyed: false }) GuideUIButtonPanel.Attach(b);
+        GuideUIButtonPanel.SetAllButtonPanel(GuideMask.MaskUIDepth, except);
+    }
+
+    /// <summary>The HUD buttons the guide lays its button panels over.</summary>
+    private static SceneNode?[] HudButtons(InLevel_UIEventHandler hud) =>
+    [
+        hud.UberShopButton_Obj, hud.Obj_TaskButton, hud.Obj_RavoviduBookButton, hud.Obj_DailyTaskButton, hud.worldMapButton,
+        hud.Obj_SettingButton, hud.Obj_IllustratedButton, hud.emailButton, hud.friendButton, hud.obj_CleanButton,
+        hud.ScrollLockButton, hud.ObjectScrollLockButton, hud.welFlakeButton, hud.SmallPassButton, hud.BigPassButton,
+        hud.FirstChargeButton, hud.Obj_HomeArea_ExitToWorldButton,
+    ];
 
     public void SetGuideCameraDepthZero() { }
 
@@ -210,19 +235,14 @@ public sealed class GuideView : IGuideView
 
     public void ShowButtonFinger(GuideHudButton button, bool on)
     {
-        if (button == GuideHudButton.WorldMap)
-        {
-            InLevel_UIEventHandler.Current?.WorldMapGuideFinger?.SetActive(on);
-            return;
-        }
         if (Button(button) is not { IsDestroyed: false } target) return;
         var finger = target.Find(FingerName);
         if (finger is null)
         {
             if (!on) return;
-            finger = DialogTemplates.Sprite(target, "Icon_ArrowDown", new Vector3(0, 110, 0), 70, 70, SpriteType.Simple, 9).Node;
-            finger.Name = FingerName;
-            finger.AddComponent<GuideButtonFingerBob>();
+            finger = GuideFingerIcon.OnButton(target, FingerName);
+            // The world map's finger is the HUD's own: the tile mini-game's tip waits while it shows.
+            if (button == GuideHudButton.WorldMap && InLevel_UIEventHandler.Current is { } hud) hud.WorldMapGuideFinger = finger;
         }
         finger.SetActive(on);
     }
@@ -242,8 +262,8 @@ public sealed class GuideView : IGuideView
         GuideMask.ShowUIMask(target);
     }
 
-    /// <summary>The UI mask's click lock already refuses every other HUD button while it is up.</summary>
-    public void RaiseButtonPanelsExcept(GuideHudButton button) { _ = button; }
+    /// <summary>Every other HUD button gets a panel whose tap shows the floating notice.</summary>
+    public void RaiseButtonPanelsExcept(GuideHudButton button) => RaisePanels(Button(button));
 
     public void ShowGuideTip(string titleTerm, string contentTerm, GuideForTip.SpriteType picture) =>
         GuideForTip.ShowGuideTipPopup(ScriptLocalization.GetOrTerm(titleTerm), ScriptLocalization.GetOrTerm(contentTerm), picture, null, false);
@@ -255,19 +275,4 @@ public sealed class GuideView : IGuideView
     }
 
     public void IdleAllCreatures() => Monster.Save_TryForceAllMonstersToIdle();
-}
-
-/// <summary>The guide finger over a HUD button bobs towards it.</summary>
-public sealed class GuideButtonFingerBob : Component
-{
-    private float time;
-    private Vector3 rest;
-
-    protected override void Awake() => rest = Node.LocalPosition;
-
-    protected override void Update()
-    {
-        time = (time + Time.UnscaledDeltaTime) % 1f;
-        Node.LocalPosition = rest + new Vector3(0, 18f * MathF.Abs(MathF.Sin(time * MathF.PI)), 0);
-    }
 }

@@ -56,6 +56,24 @@ public static class GuideBoot
         // The challenge shop's tip counts as seen once read; its follow-up points at the shop button.
         ChallengeClockSeams.TipShown = TomeTip.TipsShownBefore.Contains;
         ChallengeClockSeams.ShowTip = id => TomeTipWindow.ShowGameTip(id);
+        ChallengeClockSeams.ShowShopHint = ShowChallengeShopHint;
+    }
+
+    /// <summary>
+    /// After the challenge shop's tip: the shop button shows with its finger, and the UI mask darkens the HUD around
+    /// it (every other button refuses) until the shop opens, which takes the mask away.
+    /// </summary>
+    public static void ShowChallengeShopHint()
+    {
+        LevelTimer.ShopHintShown = true;
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        hud.IsShopTutorial_Inlevel = true;
+        hud.SetupZoneUI();
+        if (hud.UberShopButton_Obj is not { IsDestroyed: false } shop) return;
+        shop.SetActive(true);
+        hud.ShopGuideFinger?.SetActive(true);
+        GuideMaskView.Ensure();
+        GuideMask.ShowUIMask(shop);
     }
 }
 

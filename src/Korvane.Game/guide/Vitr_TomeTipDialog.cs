@@ -320,6 +320,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
         var maskButton = mask.Node.AddComponent<UiButton>();
         maskButton.IgnoreUIMask = true;
         maskButton.OnClick.Add(d.Tapped);
+        UntintedButton(maskButton);
         GuideArt.Ensure();
         for (int i = 0; i < 5; i++)
         {
@@ -336,6 +337,7 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
             var button = bg.Node.AddComponent<UiButton>();
             button.IgnoreUIMask = true;
             button.OnClick.Add(d.Tapped);
+            UntintedButton(button);
             var plate = DialogTemplates.Sprite(box, "Button_Blue", new Vector3(s == 0 ? -560 : 560, 150, 0), 340, 70, global::Korvane.Engine.SpriteType.Sliced, 7);
             plate.Node.Name = "NamePlate";
             d.m_name[s] = Text(box, "Name", 32, Color.White, new Vector3(s == 0 ? -560 : 560, 152, 0), 320, 60);
@@ -353,6 +355,12 @@ public sealed class Vitr_TomeTipDialog : Component, ITomeTipDialog
         GuideLayers.Adopt(n);
         return d;
     }
+
+    /// <summary>
+    /// The mask and the boxes take taps but keep their own colours: a button tints its widget on hover and press, and
+    /// the pointer is always over the full-screen mask, which the hover colour made an opaque sheet over the camp.
+    /// </summary>
+    private static void UntintedButton(UiButton button) => button.TweenTarget = new SceneNode("NoTint", button.Node);
 
     private static UiLabel Text(SceneNode parent, string name, int size, Color c, Vector3 at, int w, int h)
     {

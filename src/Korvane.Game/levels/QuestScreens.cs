@@ -181,9 +181,7 @@ public static class QuestScreens
         cell.Line1 = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-230, -35, 0), 420, 8, SpriteType.Sliced, 3).Node;
         cell.m_guideFinger = new SceneNode("GuideFinger", block);
         cell.m_guideFinger.SetActive(false);
-        var finger = cell.m_guideFindeFinger = DialogTemplates.Sprite(block, "Icon_ArrowDown", new Vector3(644, 150, 0), 72, 72, SpriteType.Simple, 9).Node;
-        finger.Name = "GuideFindFinger";
-        finger.SetActive(false);
+        cell.m_guideFindeFinger = GuideFingerIcon.Create(block, "GuideFindFinger", new Vector3(644, 100, 0), 90, 9);
         return cell;
     }
 }

@@ -108,12 +108,7 @@ public static class VictoryChestScreens
 
     private static void Finger(SceneNode parent, Vector3 pos, out SceneNode finger)
     {
-        var s = D.Sprite(parent, "Icon_ArrowDown", pos, 90, 90, SpriteType.Simple, 9);
-        s.Node.Name = "GuideFinger";
-        var bob = s.Node.AddComponent<UiTweenPosition>();
-        bob.From = pos + new Vector3(0, 20, 0); bob.To = pos; bob.Duration = 0.5f; bob.Style = TweenStyle.PingPong;
-        finger = s.Node;
-        finger.SetActive(false);
+        finger = GuideFingerIcon.Create(parent, "GuideFinger", pos + new Vector3(0, -60, 0), 100, 9);
     }
 
     // ------------------------------------------------------------ the chest room

@@ -173,12 +173,44 @@ public sealed class HudLinksTests : CampSessionTest
         finally { InLevel_UIEventHandler.ChallengeFunnel = funnel; }
     }
 
+    [Fact]
+    public void The_challenge_shop_hint_masks_the_hud_around_the_shop_button_until_the_shop_opens_and_panels_keep_the_rest_closed()
+    {
+        using var host = Camp(out var hud);
+        GuideUIButtonPanel.ResetForTests();
+        GuideBoot.ShowChallengeShopHint();
+        host.Step();
+        var shop = hud.UberShopButton_Obj!;
+        Assert.Same(shop, GuideMask.UiMaskOver);
+        Assert.True(hud.ShopGuideFinger!.ActiveSelf);
+        Assert.True(hud.IsShopTutorial_Inlevel);
+        Assert.True(GuideMask.AllowsClick(shop.GetComponent<UiButton>()!));
+        Assert.False(GuideMask.AllowsClick(hud.Obj_SettingButton!.GetComponent<UiButton>()!));
+
+        // Button panels over the other buttons; the one the mask holds up stays free.
+        var view = new GuideView();
+        view.RaiseAllButtonPanels();
+        var panels = GuideUIButtonPanel.GuideUIButtonPanelList;
+        Assert.NotEmpty(panels);
+        Assert.DoesNotContain(panels, p => p.IsRaised && ReferenceEquals(p.GetButtonObj(), shop));
+        Assert.Contains(panels, p => p.IsRaised && ReferenceEquals(p.GetButtonObj(), hud.Obj_SettingButton));
+        panels.First(p => p.IsRaised).OnClick();
+        Assert.True(GuideHud.Current!.NoticeShowing);
+
+        hud.ShowUberShop();
+        Assert.Null(GuideMask.UiMaskOver);
+        Assert.False(hud.ShopGuideFinger.ActiveSelf);
+        Assert.False(hud.IsShopTutorial_Inlevel);
+        view.HideButtonPanels();
+        Assert.DoesNotContain(panels, p => p.IsRaised);
+    }
+
     [Theory]
-    [InlineData("Level_Chapter_2_3", 4, "Guide_Mayor_Note_Descript_47", false)]
-    [InlineData("Level_Chapter_2_5", 2, "Monster_Portal_Random_1_Root", true)]
-    [InlineData("Level_Chapter_2_5", 3, null, false)]
-    [InlineData("Level_Chapter_1_3", 4, null, false)]
-    public void A_zone_tip_shows_in_its_chapter_two_zone_once_and_never_while_the_guide_runs(string level, int zone, string? title, bool objectTitle)
+    [InlineData("Level_Chapter_2_3", 4, "Script/Guide_Mayor_Note_Descript_47", "AppearEvilFlameGuideTip")]
+    [InlineData("Level_Chapter_2_5", 2, "Obj/Name/Monster_Portal_Random_1_Root", "AppearRandomSupportPointGuideTip")]
+    [InlineData("Level_Chapter_2_5", 3, null, null)]
+    [InlineData("Level_Chapter_1_3", 4, null, null)]
+    public void A_zone_tip_shows_in_its_chapter_two_zone_once_and_never_while_the_guide_runs(string level, int zone, string? title, string? flag)
     {
         using var host = Camp(out var hud);
         GuideManager.Instance.isGuideStart = true;
@@ -190,7 +222,7 @@ public sealed class HudLinksTests : CampSessionTest
         var tip = PopupManager.Instance!.GetPopup()?.PopupDefinition as GuideTipPopupDefinition;
         Assert.Equal(title, tip?.Title);
         if (tip is null) return;
-        Assert.Equal(objectTitle, tip.TitleIsObjectName);
+        Assert.True(GuideForTip.Flag(flag!));                        // kept with the preferences: not again after a restart
         PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
         host.Step(2);
         hud.TryShowZoneGuideTip(level, zone);                       // once for the player

@@ -478,9 +478,7 @@ public static class ObjInfoPopupTemplate
         p.monsterEnergyLabel = DialogTemplates.Label(energy, "Amount", 44, ink, new Vector3(30, 0, 0), 190, 70);
         energy.SetActive(false);
 
-        var finger = p.guideFinger = new SceneNode("GuideFinger", b.Node) { LocalPosition = new Vector3(60, -110, 0) };
-        DialogTemplates.Sprite(finger, "Icon_ArrowDown", Vector3.Zero, 90, 90, SpriteType.Simple, 8);
-        finger.SetActive(false);
+        p.guideFinger = GuideFingerIcon.Create(b.Node, "GuideFinger", new Vector3(20, -20, 0), 100, 8);
     }
 
     private static UiButton Action(SceneNode parent, string name, string sprite, string term, float width, Action onClick, out UiLabel caption)

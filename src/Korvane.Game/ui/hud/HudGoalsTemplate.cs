@@ -288,15 +288,13 @@ internal static class HudGoalsTemplate
         {
             hud.Obj_EggButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "EggSpendBanner", "Spend coins on eggs!");
             hud.Obj_BuildButtonSpendBanner = Banner(hud, shop.Parent!.Parent!.Parent!, "BuildSpendBanner", "Build with your stones!");
-            hud.ShopGuideFinger = Sprite(shop, "ShopGuideFinger", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
-            hud.ShopGuideFinger.SetActive(false);
+            hud.ShopGuideFinger = GuideFingerIcon.OnButton(shop, "ShopGuideFinger");
             hud.UberShopArrow = Sprite(shop, "UberShopArrow", "Icon_ArrowRight", new Vector3(-110, 0, 0), 60, 60, 9).Node;
             hud.UberShopArrow.SetActive(false);
         }
         if (hud.window is { } window)
         {
-            hud.TaskGuideFingerTimes = Sprite(window, "TaskGuideFingerTimes", "Icon_ArrowLeft", new Vector3(190, -120, 0), 64, 64, 9).Node;
-            hud.TaskGuideFingerTimes.SetActive(false);
+            hud.TaskGuideFingerTimes = GuideFingerIcon.Create(window, "TaskGuideFingerTimes", new Vector3(160, -100, 0), 90, 9);
         }
         if (hud.ResetLevelButton?.GetComponent<UiButton>() is { } reset) reset.OnClick.Add(hud.ResetZoneButtonPressed);
         if (hud.backTrackButton?.GetComponent<UiButton>() is { } backTrack) backTrack.OnClick.Add(hud.BackTrackCurrent);

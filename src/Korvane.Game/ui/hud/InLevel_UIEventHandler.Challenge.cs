@@ -164,24 +164,23 @@ public partial class InLevel_UIEventHandler
 
     // ------------------------------------------------------------------ zone tips
 
-    private readonly record struct ZoneTip(string Level, int Zone, string Title, bool TitleIsObject, string Text, int Sprite, string Flag);
+    private readonly record struct ZoneTip(string Level, int Zone, string Title, string Text, GuideForTip.SpriteType Kind);
 
     private static readonly ZoneTip[] ZoneTips =
     [
-        new("Level_Chapter_2_3", 4, "Guide_Mayor_Note_Descript_47", false, "Guide_Mayor_Note_Descript_48", 10, GuideTips.EvilFlame),
-        new("Level_Chapter_2_4", 3, "Guide_Mayor_Note_Descript_58", false, "Guide_Mayor_Note_Descript_49", 14, GuideTips.FireJar),
-        new("Level_Chapter_2_5", 4, "Monster_Portal_Defender_1_Root", true, "Guide_Mayor_Note_Descript_52", 13, GuideTips.DefendSupportPoint),
-        new("Level_Chapter_2_5", 2, "Monster_Portal_Random_1_Root", true, "Guide_Mayor_Note_Descript_51", 12, GuideTips.RandomSupportPoint),
+        new("Level_Chapter_2_3", 4, "Script/Guide_Mayor_Note_Descript_47", "Script/Guide_Mayor_Note_Descript_48", GuideForTip.SpriteType.EvilFlame),
+        new("Level_Chapter_2_4", 3, "Script/Guide_Mayor_Note_Descript_58", "Script/Guide_Mayor_Note_Descript_49", GuideForTip.SpriteType.FireJar),
+        new("Level_Chapter_2_5", 4, "Obj/Name/Monster_Portal_Defender_1_Root", "Script/Guide_Mayor_Note_Descript_52", GuideForTip.SpriteType.DefendSupportPoint),
+        new("Level_Chapter_2_5", 2, "Obj/Name/Monster_Portal_Random_1_Root", "Script/Guide_Mayor_Note_Descript_51", GuideForTip.SpriteType.RandomSupportPoint),
     ];
 
-    /// <summary>The tip of a chapter-2 zone, once for the player and never while the guide runs a step.</summary>
+    /// <summary>The tip of a chapter-2 zone: once for the player (its flag is kept with the preferences), never while the guide runs.</summary>
     public void TryShowZoneGuideTip(string levelID, int currentZone)
     {
-        if (GuideManager.Instance.isGuideStart) return;
         foreach (var tip in ZoneTips)
         {
-            if (tip.Level != levelID || tip.Zone != currentZone || !GuideTips.Shown.Add(tip.Flag)) continue;
-            PopupManager.Instance?.ShowPopup(new GuideTipPopupDefinition(tip.Title, tip.TitleIsObject, tip.Text, tip.Sprite), PopupAdditionMode.STACK);
+            if (tip.Level != levelID || tip.Zone != currentZone) continue;
+            GuideForTip.ShowOnce(tip.Kind, tip.Title, tip.Text, false);
             return;
         }
     }

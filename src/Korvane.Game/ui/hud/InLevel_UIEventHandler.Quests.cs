@@ -30,8 +30,7 @@ public partial class InLevel_UIEventHandler
         HomeDigitalScrolling = Bar("HomeDigitalScrolling");
         LevelDigitalScrolling = Bar("LevelDigitalScrolling");
         if (LevelProgressNode is { } bar && bar.GetComponent<UiPanel>() is null) bar.AddComponent<UiPanel>().Depth = LoweredPanelDepth;
-        CompleteAllZoneGuideFinger = new SceneNode("CompleteAllZoneGuideFinger", UserInfo_Obj);
-        CompleteAllZoneGuideFinger.SetActive(false);
+        CompleteAllZoneGuideFinger = GuideFingerIcon.Create(UserInfo_Obj, "CompleteAllZoneGuideFinger", new System.Numerics.Vector3(0, -40, 0), 96, 9);
     }
 
     private ExperienceDigitalScrolling Bar(string name)

@@ -21,6 +21,7 @@ public partial class InLevel_UIEventHandler
         CheckToShowLegendaryShowcase();
         SetActive(ShopGuideFinger, false);
         if (GuideManager.Instance.currentStep == GuideStep.Step14 || IsShopTutorial_Inlevel) GuideMask.HideUIMask();
+        IsShopTutorial_Inlevel = false;
     }
 
     /// <summary>

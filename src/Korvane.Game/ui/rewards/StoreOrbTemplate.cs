@@ -35,9 +35,7 @@ public static class StoreOrbTemplate
         orb.FlyIcon = fly.AddComponent<Component_Vitr_DrawnObjectIcon>();
         fly.SetActive(false);          // a template: its clones fly
         visual.SetActive(false);       // closed
-        var finger = orb.GuideFinger = new SceneNode("GuideFinger", n) { LocalPosition = new Vector3(0, 170, 0) };
-        Sprite(finger, "Arrow", "Icon_ArrowDown", 110, 110, 33, Color.White);
-        finger.SetActive(false);
+        orb.GuideFinger = GuideFingerIcon.Create(n, "GuideFinger", new Vector3(20, -20, 0), 120, 33);
         return orb;
     }
 
