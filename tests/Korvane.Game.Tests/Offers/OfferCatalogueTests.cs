@@ -43,4 +43,11 @@ public sealed class OfferCatalogueTests : Zarvo.Korvane.Tests.Data.DataTest
     [InlineData("crm_premium_land_offer_1and2_five")]
     [InlineData("crm_premium_land_offer_2and3_one")]
     public void The_premium_land_offer_ids_are_sold(string id) => Assert.True(Catalogue().ContainsKey(id), id);
+
+    [Theory]
+    [InlineData("€5,49", "€5,49")]   // the store's own text
+    [InlineData("???", "$5.00")]     // before the store answered: the offer's amount
+    [InlineData("", "$5.00")]
+    public void A_money_offers_cell_shows_the_stores_price_or_the_offers_amount(string localized, string shown) =>
+        Assert.Equal(shown, Component_Vitr_CRMOfferMenu_ScrollItem.MoneyPrice(new KZCRMOffer { BundleId = "crm_offer_unknown_pack", Price = 5, LocalizedPrice = localized }));
 }

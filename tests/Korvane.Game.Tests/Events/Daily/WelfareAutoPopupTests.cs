@@ -17,6 +17,9 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         OperationalActivityPopupManager.ResetForTests();
         WelfareReset.ResetForTests();
         SevenDaySignInView.ResetForTests();
+        // The next-day reward is taken already: a table another test loaded would otherwise offer it.
+        Component_Vitr_NextDayLogin.ResetForTests();
+        Component_Vitr_NextDayLogin.IsReceiveNextDayReward = true;
         WelfareSave.Save = () => { };
         SevenDaySignInView.Now = () => now;
         MonthDaySignInView.Now = () => now;
@@ -33,6 +36,7 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
 
     public override void Dispose()
     {
+        Component_Vitr_NextDayLogin.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
         SevenDaySignInView.ResetForTests();
         WelfareReset.ResetForTests();
