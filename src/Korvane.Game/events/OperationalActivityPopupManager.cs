@@ -51,14 +51,36 @@ public static partial class OperationalActivityPopupManager
     private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
     private static readonly WaitForSeconds Poll = new(0.25f);
 
-    /// <summary>Adds an entry at the end of a list; one of the same name is replaced where it stands.</summary>
+    /// <summary>
+    /// Adds an entry at the end of a list, ahead of the entries that go last; one of the same name is replaced where
+    /// it stands.
+    /// </summary>
     public static void Register(OperationalActivityPopupType type, AutoPopupEntry entry)
     {
         if (entry is null || !lists.TryGetValue(type, out var list)) return;
         for (int i = 0; i < list.Count; i++)
             if (list[i].Name == entry.Name) { list[i] = entry; return; }
-        list.Add(entry);
+        int at = list.Count;
+        if (!s_last.Contains(entry.Name))
+            while (at > 0 && s_last.Contains(list[at - 1].Name)) at--;
+        list.Insert(at, entry);
     }
+
+    /// <summary>
+    /// Adds an entry that goes last: every entry registered the ordinary way, also later in the run, comes before it.
+    /// The welfare hub's openings wait so behind the packages and offers a camp shows at its first visit.
+    /// </summary>
+    public static void RegisterLast(OperationalActivityPopupType type, AutoPopupEntry entry)
+    {
+        if (entry is null) return;
+        s_last.Add(entry.Name);
+        Register(type, entry);
+    }
+
+    private static readonly HashSet<string> s_last = new(StringComparer.Ordinal);
+
+    /// <summary>How long a run waits for a shown entry's popup to come up before it takes the next entry.</summary>
+    private const int AppearPolls = 4;
 
     public static void Unregister(OperationalActivityPopupType type, string name)
     {
@@ -98,6 +120,9 @@ public static partial class OperationalActivityPopupManager
             try { entry.Show(); Log.Record("show:" + entry.Name); }
             catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); continue; }
             yield return null;
+            // A popup that builds or queues first comes up a little later: the next entry waits for it, so two
+            // automatic popups never stand over each other.
+            for (int i = 0; i < AppearPolls && !AnyPopupShowing(); i++) yield return Poll;
             while (AnyPopupShowing()) yield return Poll;
         }
         if (dayLogin) s_dayLoginDone = true;
@@ -153,6 +178,7 @@ public static partial class OperationalActivityPopupManager
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
         s_dayLoginDone = false;
         s_dayLoginShown.Clear();
+        s_last.Clear();
         foreach (var list in lists.Values) list.Clear();
         Log.Clear();
     }

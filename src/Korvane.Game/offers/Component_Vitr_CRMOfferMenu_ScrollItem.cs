@@ -98,8 +98,8 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
         m_CRMOfferDiscountValue?.Node.Parent?.SetActive(percent is not null);
         if (m_CRMOfferDiscountValue is not null && percent is { } v)
             m_CRMOfferDiscountValue.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", v);
-        if (m_CRMOfferGemValue is not null) m_CRMOfferGemValue.Text = offer.IsGemPurchase ? offer.Price.ToString(CultureInfo.InvariantCulture) + " gems" : offer.LocalizedPrice;
-        m_CRMOfferGemValueButton?.Node.SetActive(offer.IsGemPurchase);
+        if (m_CRMOfferGemValue is not null) m_CRMOfferGemValue.Text = offer.IsGemPurchase ? offer.Price.ToString(CultureInfo.InvariantCulture) + " gems" : MoneyPrice(offer);
+        m_CRMOfferGemValueButton?.Node.SetActive(true);
         if (m_productName is not null) m_productName.Text = offer.GetLocalizedName();
         if (m_items is not null) m_items.Text = ItemsText(offer);
         EventDispatcher.AddEventListener(CRMOfferManagementService.EVENT_UPDATE, OnUpdate);
@@ -120,8 +120,27 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
         OnRefreshOffer();
     }
 
+    /// <summary>
+    /// A money offer's price: the store's text for it, else its pack's price in the store, else the offer's own
+    /// amount in dollars (before the store has answered).
+    /// </summary>
+    public static string MoneyPrice(KZCRMOffer offer)
+    {
+        if (Known(offer.LocalizedPrice)) return offer.LocalizedPrice;
+        if (PremiumCurrencyPackDefinition.GetCRMOffer(offer.BundleId) is { } pack && Known(pack.LocalizedCost)) return pack.LocalizedCost;
+        return "$" + offer.Price.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    private static bool Known(string? price) => !string.IsNullOrEmpty(price) && price != PremiumCurrencyPackDefinition.k_Unknown;
+
     public void OnClickBuyOfferGemButton()
     {
+        // A money offer goes through the store, its pending offer granted once the store answers.
+        if (m_offer is { IsGemPurchase: false })
+        {
+            OfferBuying.Buy(m_offer);
+            return;
+        }
         if (m_offer is null || Service is not { } service || !service.IsActiveOffer(m_offer)) return;
         if (!Game.CanMakePurchase)
         {

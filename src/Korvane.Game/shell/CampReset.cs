@@ -68,6 +68,7 @@ internal static class CampReset
         // A staged live event and its clock seams would put the next camp's HUD in event mode.
         VxEventManager.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
+        WelfareAutoPopups.ResetForTests();
         InLevel_UIEventHandler.ResetWoolstackTipForTests();
         Component_Vitr_LevelLootWorldButton.ResetForTests();
         Component_Vitr_Button_Margic.ResetForTests();

@@ -64,10 +64,17 @@ public abstract class BootTest : BoardTest
     /// <summary>Whether the day-login and home popups (offers, packages) may come up by themselves in this test's boots.</summary>
     protected bool AutomaticPopups = true;
 
+    /// <summary>
+    /// Whether the welfare hub may open by itself too (after the other automatic popups). Off by default: a camp
+    /// test's own clicks would land on the hub; the hub's boot tests turn it on.
+    /// </summary>
+    protected bool WelfarePopups;
+
     protected Game StartGame(DateTimeOffset? startUtc = null)
     {
         StartHost(startUtc);
         OperationalActivityPopupManager.HeldForScript = !AutomaticPopups;
+        WelfareAutoPopups.OpensByItself = AutomaticPopups && WelfarePopups;
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         return Game.Instance!;

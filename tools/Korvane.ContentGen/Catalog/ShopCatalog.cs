@@ -116,6 +116,7 @@ public static class ShopCatalog
         foreach (var p in GiftPacks.Packs()) yield return p;
         foreach (var p in Packages.CataloguePacks()) yield return p;
         foreach (var p in ScratchCardContent.Packs()) yield return p;
+        foreach (var p in OfferPacks.Packs()) yield return p;
     }
 
     /// <summary>The paid egg-storage packs (the storage table's slots bought with money).</summary>

@@ -17,7 +17,7 @@ public static class DailyCamp
         Modal_DailyQuest.RegisterTemplate();
         DailyTaskInterface.RegisterTemplate();
         SevenDayCamp.Register();
-        if (WelfareAutoPopups.OpensByItself) WelfareAutoPopups.Register();
+        WelfareAutoPopups.Register();
         LevelData.DailyTasksUnlocked = DailyTasksOpen;
         LevelData.DailyTasksUnlockedByFlag = DailyTasksOpen;
         LevelData.FirstDailyTaskDayPassed = FirstDayPassed;

@@ -54,9 +54,14 @@ public sealed class SevenDayCampTests : CampSessionTest
             var cell = window._allSevenDayTask.First(c => c.sevenDayTaskData == Task("Day_Task1"));
             Assert.True(cell.ClaimButton!.Node.ActiveSelf);
             Assert.Same(Task("Day_Task1"), window._allSevenDayTask[0].sevenDayTaskData);   // done and unclaimed first
+            int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems);
             host.TapOn(cell.ClaimButton.Node);
             host.Step(2);
             Assert.True(Task("Day_Task1").IsRewardClaimed);
+            Assert.True(Currencies.GetCurrencyAmount(CurrencyID.Emblems) > coins);
+            // Its coins fly up to the lifted coin bar, beside the score's copies.
+            Assert.Contains(InLevel_UIEventHandler.Current!.Obj_Bar_Coins!.Node, RewardFly.RaisedBars);
+            Assert.Equal(2 * RewardFly.Copies, cell.Node.Children.Count(c => c.Name.StartsWith("FlyRewardIcon", StringComparison.Ordinal)));
             Assert.Equal(10, SevenDayTaskTotalRewardManager.SevenDayTaskScore);
             Assert.NotSame(Task("Day_Task1"), window._allSevenDayTask[0].sevenDayTaskData);  // the claimed task went last
             Assert.False(window.tabButtons[1].CanClick);

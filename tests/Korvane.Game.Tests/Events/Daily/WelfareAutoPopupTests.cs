@@ -17,12 +17,16 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         OperationalActivityPopupManager.ResetForTests();
         WelfareReset.ResetForTests();
         SevenDaySignInView.ResetForTests();
+        // The next-day reward is taken already: a table another test loaded would otherwise offer it.
+        Component_Vitr_NextDayLogin.ResetForTests();
+        Component_Vitr_NextDayLogin.IsReceiveNextDayReward = true;
         WelfareSave.Save = () => { };
         SevenDaySignInView.Now = () => now;
         MonthDaySignInView.Now = () => now;
         MonthDaySignInView.Zone = () => TimeZoneInfo.Utc;
         WelfareAutoPopups.OpenWelFlakeActivitiy = opened.Add;
         WelfareAutoPopups.AtHome = () => home;
+        WelfareAutoPopups.OpensByItself = true;
         var rows = new List<string[]>();
         for (int d = 1; d <= 7; d++) rows.Add([d.ToString(), "1", "Coin_" + d, "1", ""]);
         SignInManager.LoadSheet(rows, out _);
@@ -32,6 +36,7 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
 
     public override void Dispose()
     {
+        Component_Vitr_NextDayLogin.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
         SevenDaySignInView.ResetForTests();
         WelfareReset.ResetForTests();
@@ -64,6 +69,23 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         DayLogin();   // the run's list again: the hub was opened already
 
         Assert.Equal(tab.Length == 0 ? [] : [Enum.Parse<ActivityType>(tab)], opened);
+    }
+
+    [Fact]
+    public void The_hubs_entries_stay_behind_entries_other_features_register_later_and_can_be_switched_off()
+    {
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry("LaterOffer", () => true, () => { }));
+        var names = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList();
+        Assert.Equal("LaterOffer", names[0]);
+        Assert.All(names.Skip(1), n => Assert.StartsWith("Welfare", n));
+
+        SevenDaySignInView._currentDay = 1;
+        WelfareAutoPopups.OpensByItself = false;
+        DayLogin();
+        Assert.Empty(opened);
+        WelfareAutoPopups.OpensByItself = true;
+        DayLogin();
+        Assert.Equal([ActivityType.SevenDay], opened);
     }
 
     [Fact]

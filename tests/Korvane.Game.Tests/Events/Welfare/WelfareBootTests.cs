@@ -46,6 +46,33 @@ public sealed class WelfareBootTests : BootTest
     }
 
     [Fact]
+    public void A_new_camp_opens_the_hub_by_itself_last_of_its_first_visit_popups_and_alone()
+    {
+        WelfarePopups = true;
+        BootToCamp();
+        // Whatever else the first visit shows comes first and alone; the player closes each one.
+        Component_WelFareRoom? hub = null;
+        for (int i = 0; i < 8 && hub is null; i++)
+        {
+            Host.StepUntilReal(() => Top is not null, TimeSpan.FromSeconds(20), "the next automatic popup");
+            Assert.Equal(1, PopupManager.Instance!.ActivitiesPopupCount);
+            if (Top is Component_WelFareRoom room) hub = room;
+            else PopupManager.Instance.HidePopup();
+        }
+        Assert.NotNull(hub);
+        Assert.Contains(hub.Current, new[] { ActivityType.SevenDay, ActivityType.NextDay });   // a new player's first login reward waits
+        // It came last of the automatic popups, each one after the one before had closed.
+        var shown = OperationalActivityPopupManager.Log.Calls.Where(c => c.StartsWith("show:", StringComparison.Ordinal)).ToList();
+        Assert.StartsWith("show:Welfare", shown[^1]);
+        var names = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList();
+        Assert.True(names.FindLastIndex(n => !n.StartsWith("Welfare", StringComparison.Ordinal)) < names.FindIndex(n => n.StartsWith("Welfare", StringComparison.Ordinal)));
+
+        hub.OnCloseClick();
+        Host.StepSeconds(3);
+        Assert.Null(Top);   // the day login opens the hub once
+    }
+
+    [Fact]
     public void The_growth_fund_and_the_first_purchase_gift_are_claimed_bought_and_kept_across_a_restart()
     {
         Camp();

@@ -103,8 +103,14 @@ public sealed class SevenDayTaskWindow : Popup
         if (SevenDayTaskTotalRewardManager.ClaimTask(task))
         {
             AudioManager.Play(SoundClipId.SFX_UI_ButtonClickGet);
-            // The task's score flies to the total.
-            if (from is not null) RewardFly.Fly(from.Node, "Icon_Star", _taskProgress?.Node, null);
+            if (from is not null)
+            {
+                // A currency reward flies up to its HUD bar, lifted over the window while its copies fly; the
+                // task's score flies to the total.
+                if (RewardFly.BarFor(task.RewardBlueprint, InLevel_UIEventHandler.Current) is { } bar)
+                    RewardFly.Fly(from.Node, RewardFly.SpriteFor(task.RewardBlueprint), bar.Node, bar.Node);
+                RewardFly.Fly(from.Node, "Icon_Star", _taskProgress?.Node, null);
+            }
         }
         RefreshTaskList(NowTab);
         SevenDayTaskButton.Refresh();

@@ -20,10 +20,10 @@ public static class WelfareAutoPopups
     public static Func<bool> AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
 
     /// <summary>
-    /// Whether the hub's openings join the automatic popups (the environment "KORVANE_WELFARE_AUTO_POPUPS=1" turns them
-    /// on). Off by default for now: switched on, a new player's camp opens the hub at once.
+    /// Whether the hub opens by itself (on unless the environment sets "KORVANE_WELFARE_AUTO_POPUPS=0"). Its entries go
+    /// last in their lists, so a camp's first visit shows its packages and offers first, one popup at a time.
     /// </summary>
-    public static bool OpensByItself = Environment.GetEnvironmentVariable("KORVANE_WELFARE_AUTO_POPUPS") == "1";
+    public static bool OpensByItself = Environment.GetEnvironmentVariable("KORVANE_WELFARE_AUTO_POPUPS") != "0";
 
     /// <summary>The day login has opened the hub already in this run.</summary>
     private static bool s_dayLoginOpened;
@@ -32,17 +32,18 @@ public static class WelfareAutoPopups
     {
         Day(SevenDayEntry, SevenDayDue, ActivityType.SevenDay);
         Day(MonthDayEntry, MonthDayDue, ActivityType.MonthDay);
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(NextDayEntry, static () => !s_dayLoginOpened && NextDayDue(), ShowNextDay));
+        OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.DayLogin,
+            new AutoPopupEntry(NextDayEntry, static () => OpensByItself && !s_dayLoginOpened && NextDayDue(), ShowNextDay));
         Day(GrowthEntry, GrowthDue, ActivityType.GrowReward);
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.Home,
-            new AutoPopupEntry(SecondLoginEntry, SecondLoginDue, static () => OpenWelFlakeActivitiy(ActivityType.SevenDay)));
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.Home,
-            new AutoPopupEntry(GrowthHomeEntry, GrowthClaimable, static () => OpenWelFlakeActivitiy(ActivityType.GrowReward)));
+        OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.Home,
+            new AutoPopupEntry(SecondLoginEntry, static () => OpensByItself && SecondLoginDue(), static () => OpenWelFlakeActivitiy(ActivityType.SevenDay)));
+        OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.Home,
+            new AutoPopupEntry(GrowthHomeEntry, static () => OpensByItself && GrowthClaimable(), static () => OpenWelFlakeActivitiy(ActivityType.GrowReward)));
     }
 
     private static void Day(string name, Func<bool> due, ActivityType type) =>
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin,
-            new AutoPopupEntry(name, () => !s_dayLoginOpened && due(), () => OpenAtDayLogin(type)));
+        OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.DayLogin,
+            new AutoPopupEntry(name, () => OpensByItself && !s_dayLoginOpened && due(), () => OpenAtDayLogin(type)));
 
     private static void OpenAtDayLogin(ActivityType type)
     {
@@ -94,6 +95,8 @@ public static class WelfareAutoPopups
     internal static void ResetForTests()
     {
         s_dayLoginOpened = false;
+        // A test's camp keeps the hub shut unless the test asks for it.
+        OpensByItself = false;
         OpenWelFlakeActivitiy = static type => Component_WelFareRoom.Show(type);
         AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
     }
