@@ -14,6 +14,24 @@ public sealed class CampDragTests : BootTest
     private static List<DrawnObject> Kinds(string kind) =>
         DrawnObject.GetSaveList().Where(o => o.KindName == kind && !o.IsDestroyed).OrderBy(o => o.Position2D.X).ThenBy(o => o.Position2D.Y).ToList();
 
+    /// <summary>
+    /// Plants first flowers near the view's centre until the camp holds three: the guided camp grows its first flowers
+    /// from the skeleton's bones, so a camp past the guide may start without any.
+    /// </summary>
+    private static void PlantFirstFlowers()
+    {
+        var session = CampSession.Current!;
+        var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y);
+        for (int i = 0; Kinds("Dreamflower_1").Count < 3 && i < 6; i++)
+        {
+            var meta = Globals.FindFreeMetaCellNear(session.Board, centre + new Vector2((i - 1) * 2.5f, -1.5f), 1, 1, true)!;
+            var o = DrawnObject.Create("Dreamflower_1")!;
+            o.SetRootPosition(meta.Center);
+            o.OccupyMetaCell(meta);
+            o.MainInitialization();
+        }
+    }
+
     /// <summary>Presses at a screen point, moves in steps to another and lets go, then lets the drop play out.</summary>
     private void DragBetween(Vector2 fromScreen, Vector2 toScreen, int settle = 120)
     {
@@ -43,10 +61,11 @@ public sealed class CampDragTests : BootTest
     {
         BootToCamp();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        PlantFirstFlowers();
         Host.StepSeconds(2);
         float flower = Kinds("Dreamflower_1")[0].Renderer!.Bounds.Size.X;
         var drawings = FlowerDrawings(flower);
-        Assert.True(drawings.Count >= 4, "the new camp shows its flowers");
+        Assert.True(drawings.Count >= 4, "the camp shows its flowers");
         var mover = MasterObjectMover.Instance;
         foreach (var (drawing, at) in drawings)
         {
@@ -67,9 +86,10 @@ public sealed class CampDragTests : BootTest
     {
         BootToCamp();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        PlantFirstFlowers();
         Host.StepSeconds(2);
         var flowers = Kinds("Dreamflower_1");
-        Assert.True(flowers.Count >= 3, "the new camp has three first flowers");
+        Assert.True(flowers.Count >= 3, "the camp has three first flowers");
         int seconds = Kinds("Dreamflower_2").Count;
 
         // One flower goes beside another (in the camp a drop next to them merges nothing: it must land on one).
@@ -94,6 +114,7 @@ public sealed class CampDragTests : BootTest
     public void A_producers_loot_pictures_are_the_size_of_their_slots_far_smaller_than_the_objects_they_stand_for()
     {
         BootToCamp();
+        PlantFirstFlowers();
         Host.Step(10);
         var well = Kinds("Bloomwell").Single();
         var v = well.m_tapVisualizer!;
