@@ -303,5 +303,6 @@ public static partial class Objects
         Enemies.MarkBreakables(All);
         BuildTimedChests();
         BuildTimedBundleChests();
+        BuildStarterPackChests();
     }
 }
