@@ -3,8 +3,8 @@ using Zarvo.Framework.Services.Database;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// How the starter pack's chests reach the camp, the way bought objects do (the shop cart at home, the rewards
-/// brought home when away): the free gold chest comes once, at home after the opening guide's forced steps, and
+/// How the starter pack's chests reach the camp (landing on the board at home, among the rewards brought home when
+/// away): the free gold chest comes once, at home after the opening guide's forced steps, and
 /// holds the starter pack chest. A pack bought before the gold chest came brings the gold chest with it; one bought
 /// after its chest gave out the consolation gifts brings a new chest. Either way a bought pack has a chest to open.
 /// </summary>
@@ -27,8 +27,14 @@ public static class StarterPackChests
         if (!AtHome() || GoldChestGiven || !ForcedStepsDone()) return;
         // A camp that already has one of the chests (an older save) has been given its start.
         if (OnBoard(BuiltInBundles.GoldChestBlueprint) || OnBoard(BuiltInBundles.StarterPackChestBlueprint)) { MarkGoldChestGiven(); return; }
-        GiveGoldChest();
+        // The camp's own arrival (its popups, its reveal) comes first; the chest follows once the camp has settled.
+        Later(static () => { if (AtHome() && !GoldChestGiven) GiveGoldChest(); });
     }
+
+    /// <summary>Runs a hand-over a moment after the camp is ready (a test runs it at once).</summary>
+    public static Action<Action> Later = static a => global::Korvane.Engine.Tweens.DelayedCall(SettleSeconds, a);
+
+    public const float SettleSeconds = 1.5f;
 
     /// <summary>The starter pack was bought: the chest that hands it out is on its way unless the camp has one coming.</summary>
     public static void OnPackBought()
@@ -53,13 +59,19 @@ public static class StarterPackChests
     private static bool OnBoard(string blueprint) =>
         MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && DrawnObject.GetObjectCountOfType(def) > 0;
 
-    private static void DefaultDeliver(string blueprint) => Component_Vitr_ShopMenu.DeliverObject(blueprint);
+    /// <summary>At home the chest lands in the free cell nearest the middle (in a loot orb when the camp is full); away it waits among the rewards brought home.</summary>
+    private static void DefaultDeliver(string blueprint)
+    {
+        if (InLevel_UIEventHandler.InHome) BundleService.DropChest(blueprint);
+        else SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE);
+    }
 
     internal static void ResetForTests()
     {
         Deliver = DefaultDeliver;
         ForcedStepsDone = static () => GuideNovicePack.ForcedStepsDone();
         AtHome = static () => InLevel_UIEventHandler.InHome;
+        Later = static a => global::Korvane.Engine.Tweens.DelayedCall(SettleSeconds, a);
         Store = static () => VxServices.TryGetDB();
     }
 }

@@ -18,6 +18,7 @@ public sealed class PackGrantTests : FrameworkTest
         StarterPackChests.Deliver = delivered.Add;
         StarterPackChests.Store = () => rig.Db;
         StarterPackChests.AtHome = () => true;
+        StarterPackChests.Later = a => a();
         StarterPackChests.ForcedStepsDone = () => forcedStepsDone;
     }
 
