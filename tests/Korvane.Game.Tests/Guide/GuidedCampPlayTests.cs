@@ -38,18 +38,174 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Host.Step(30);
     }
 
+    /// <summary>The buttons a player can see now, by their node names.</summary>
+    private static List<UiButton> Buttons()
+    {
+        var all = new List<UiButton>();
+        Scenes.FindAll(all);
+        return all.Where(b => b.IsActiveAndEnabled && b.IsEnabled).ToList();
+    }
+
+    private static string ButtonNames() => string.Join(", ", Buttons().Select(b => b.Node.Name));
+
+    private void TapButton(params string[] names)
+    {
+        UiButton? b = null;
+        for (int i = 0; i < 600 && (b = Buttons().FirstOrDefault(b => names.Contains(b.Node.Name))) is null; i++) Host.Step();
+        Assert.True(b is not null, $"at {Guide.CurrentGuideStep} no button {string.Join("/", names)} among: {ButtonNames()}");
+        Host.TapOn(b!.Node);
+        Host.Step(20);
+    }
+
+    private void WaitForPopup()
+    {
+        for (int i = 0; i < 900 && PopupManager.Instance is not { AreAnyPopupsShowing: true }; i++) Host.Step();
+        Assert.True(PopupManager.Instance is { AreAnyPopupsShowing: true }, $"at {Guide.CurrentGuideStep} a popup shows; steps run: {string.Join(",", Guide.StepsRun)}; {Describe()}");
+        Host.Step(60);
+    }
+
+    /// <summary>Taps the tip's pages away until it is gone.</summary>
+    private void TapThroughTip()
+    {
+        for (int i = 0; i < 600 && !Shown(); i++) Host.Step();
+        Assert.True(Shown(), $"at {Guide.CurrentGuideStep} a tip shows");
+        for (int i = 0; i < 40 && Shown(); i++)
+        {
+            Host.Pointer.Tap(new Vector2(global::Korvane.Engine.Screen.Width / 2f, global::Korvane.Engine.Screen.Height / 2f));
+            Host.Step(40);
+        }
+        Assert.False(Shown(), $"at {Guide.CurrentGuideStep} the tip went away");
+        static bool Shown() => Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
+    }
+
+    /// <summary>Drags along the guide's finger, from where it starts to where it ends.</summary>
+    private void FollowFinger()
+    {
+        for (int i = 0; i < 300 && !GuidePointers.FingerUp; i++) Host.Step();
+        Assert.True(GuidePointers.FingerUp, $"at {Guide.CurrentGuideStep} the finger shows");
+        DragWorld(GuidePointers.FingerFrom, GuidePointers.FingerTo);
+    }
+
+    private void TapArrow()
+    {
+        for (int i = 0; i < 300 && !GuidePointers.ArrowUp; i++) Host.Step();
+        Assert.True(GuidePointers.ArrowUp, $"at {Guide.CurrentGuideStep} the arrow shows");
+        // The arrow points at the one object the mask lets a tap reach.
+        var target = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed);
+        Assert.True(target is not null, $"at {Guide.CurrentGuideStep} the arrow points at an object");
+        Host.Pointer.Tap(Screen(target!.Position2D));
+        Host.Step(30);
+    }
+
+    private static bool TipShown() => Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
+
+    private static readonly string[] PopupButtons = ["ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
+
+    /// <summary>
+    /// One thing a player does at the guide's prompting: a tip's page tapped on, a popup's button pressed, the drag
+    /// the finger shows, the object the arrow points at tapped, the label of the fog area the mask opens, the HUD
+    /// button the mask raises. False when nothing asks for anything yet.
+    /// </summary>
+    private bool named;
+    private readonly Dictionary<GuideStep, int> dragsAt = new();
+
+    private static string Cell(Vector2 world)
+    {
+        var g = global::Zarvo.Korvane.Board.MapWorldToGrid(world);
+        return $"({MathF.Floor(g.X)},{MathF.Floor(g.Y)})";
+    }
+
+    private bool Act(System.Text.StringBuilder trace)
+    {
+        var step = Guide.CurrentGuideStep;
+        if (TipShown())
+        {
+            Host.Pointer.Tap(new Vector2(global::Korvane.Engine.Screen.Width / 2f, global::Korvane.Engine.Screen.Height / 2f));
+            Host.Step(40);
+            trace.Append(step).Append(":tip ");
+            return true;
+        }
+        if (PopupManager.Instance is { AreAnyPopupsShowing: true })
+        {
+            var buttons = Buttons();
+            // The naming popup: a name from the dice, then the save button.
+            if (buttons.Any(b => b.Node.Name == "RandomName"))
+            {
+                buttons = buttons.Where(b => b.Node.Name != (named ? "RandomName" : "SaveButton")).ToList();
+                named = true;
+            }
+            foreach (var name in PopupButtons)
+                if (buttons.FirstOrDefault(b => b.Node.Name == name) is { } b)
+                {
+                    Host.TapOn(b.Node);
+                    Host.Step(30);
+                    trace.Append(step).Append(':').Append(name).Append(' ');
+                    return true;
+                }
+            return false;
+        }
+        if (GuideMask.UiMaskOver is { } raised && raised.GetComponent<UiButton>() is { } hudButton && hudButton.IsActiveAndEnabled)
+        {
+            Host.TapOn(raised);
+            Host.Step(30);
+            trace.Append(step).Append(":hud ").Append(raised.Name).Append(' ');
+            return true;
+        }
+        if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
+        {
+            // The player takes the object the finger moves by its drawing and moves it the way the finger goes.
+            var moved = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed && o.CanMoveInLock);
+            var from = moved?.Position2D ?? GuidePointers.FingerFrom;
+            DragWorld(from, from + GuidePointers.FingerTo - GuidePointers.FingerFrom);
+            trace.Append(step).Append(":drag ");
+            if (dragsAt.TryGetValue(step, out int n) && n > 2)
+                Assert.Fail($"at {step} the finger's drag from {Cell(GuidePointers.FingerFrom)} to {Cell(GuidePointers.FingerTo)} does nothing; holes {string.Join(";", GuideMask.ShowCellsOnMask.Select(c => c.XIndex + "," + c.YIndex))}; unlocked {string.Join(";", GuideMask.UnLockObjs.Select(o => o.BlueprintName + "@" + Cell(o.Position2D)))}; {trace}");
+            dragsAt[step] = n + 1;
+            return true;
+        }
+        if (GuidePointers.ArrowUp && GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed) is { } target)
+        {
+            Host.Pointer.Tap(Screen(target.Position2D));
+            Host.Step(30);
+            trace.Append(step).Append(":tap ").Append(target.BlueprintName).Append(' ');
+            return true;
+        }
+        if (step is GuideStep.Step5A or GuideStep.Step5D && GuideMask.HasMaskNow
+            && global::Zarvo.Korvane.Board.Instance?.FogMap is { } fog && Enum.TryParse<FogGroupID>(step == GuideStep.Step5A ? L.Step5AFogArea : L.Step5DFogArea, out var group)
+            && fog.FogAreas.TryGetValue(group, out var area) && area.View?.Root is { } label)
+        {
+            Host.TapOn(label);
+            Host.Step(30);
+            trace.Append(step).Append(":fog ").Append(group).Append(' ');
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Plays the guide with <see cref="Act"/> until it stands at the step, and says what was done on the way.</summary>
+    private string PlayTo(GuideStep until, int maxFrames = 60 * 240)
+    {
+        var trace = new System.Text.StringBuilder();
+        int idle = 0;
+        for (int f = 0; f < maxFrames && Guide.CurrentGuideStep < until; f++)
+        {
+            if (idle++ > 20 && Act(trace)) { idle = 0; continue; }
+            Host.Step();
+        }
+        Assert.True(Guide.CurrentGuideStep >= until,
+            $"played to {Guide.CurrentGuideStep}, not {until}: {trace}; buttons: {ButtonNames()}; mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}; errors: {string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error))}");
+        return trace.ToString();
+    }
+
     [Fact]
     public void The_guided_camp_plays_to_its_last_step_with_the_pointer()
     {
         BootGuided();
         WaitFor(GuideStep.Step2);
-        Host.Step(30);
         var eggs = OpeningScripts.Objects(L.Step2MonsterBlueprintName);
         Assert.True(eggs.Count >= 3, "three eggs to merge");
-        string Where() => string.Join(", ", eggs.Select(e => e.IsDestroyed ? "merged" : $"{e.m_metaCell?.m_xCellIndexLowerLeft},{e.m_metaCell?.m_yCellIndexLowerLeft} at {OpeningScripts.RootOf(e)} screen {Screen(OpeningScripts.RootOf(e))}"));
-        string before = Where();
-        DragWorld(OpeningScripts.RootOf(eggs[0]), OpeningScripts.RootOf(eggs[1]));
-        WaitFor(GuideStep.Step3, 10);
-        Assert.True(eggs.All(e => e.IsDestroyed), "the three eggs merged: before " + before + ", after " + Where());
+        PlayTo(GuideStep.Step3);
+        Assert.True(eggs.All(e => e.IsDestroyed), "the three eggs merged");
+        PlayTo(GuideStep.Step8);
     }
 }
