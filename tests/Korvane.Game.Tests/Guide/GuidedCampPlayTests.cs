@@ -163,11 +163,22 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             dragsAt[step] = n + 1;
             return true;
         }
+        // A tapped object's panel: its harvest button does what the arrow asked.
+        if (Buttons().FirstOrDefault(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest)
+        {
+            Host.TapOn(harvest.Node);
+            Host.Step(30);
+            trace.Append(step).Append(":harvest ");
+            return true;
+        }
         if (GuidePointers.ArrowUp && GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed) is { } target)
         {
             Host.Pointer.Tap(Screen(target.Position2D));
             Host.Step(30);
             trace.Append(step).Append(":tap ").Append(target.BlueprintName).Append(' ');
+            if (dragsAt.TryGetValue(step, out int n) && n > 4)
+                Assert.Fail($"at {step} a tap on {target.BlueprintName}@{Cell(target.Position2D)} does nothing: selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, touch valid {GuideMask.IsTouchValid(target.Position2D)}, buttons {ButtonNames()}; flowers {string.Join(";", OpeningScripts.Objects(L.Step6MonsterMatchOverName).Select(o => Cell(o.Position2D)))}");
+            dragsAt[step] = n + 1;
             return true;
         }
         if (step is GuideStep.Step5A or GuideStep.Step5D && GuideMask.HasMaskNow
@@ -197,8 +208,34 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         return trace.ToString();
     }
 
+    /// <summary>The steps the local sink was told were completed, in the order it was told.</summary>
+    private List<int> CompletedSteps()
+    {
+        var file = Path.Combine(dataDir, "analytics", "events.jsonl");
+        var steps = new List<int>();
+        if (!File.Exists(file)) return steps;
+        foreach (var line in File.ReadAllLines(file))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.GetProperty("name").GetString() != GuideAnalytics.CompleteEvent) continue;
+            var p = root.GetProperty("properties").GetProperty(GuideAnalytics.StepKey);
+            steps.Add(p.ValueKind == System.Text.Json.JsonValueKind.Number ? p.GetInt32() : int.Parse(p.GetString()!, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return steps;
+    }
+
+    private void Restart()
+    {
+        RestartGame();
+        NewPlayerStart.Start = NewPlayerStart.StartKind.CampGuide;
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp after a restart");
+        named = false;
+        dragsAt.Clear();
+    }
+
     [Fact]
-    public void The_guided_camp_plays_to_its_last_step_with_the_pointer()
+    public void The_guided_camp_plays_with_the_pointer_and_a_restart_goes_on_where_it_stood()
     {
         BootGuided();
         WaitFor(GuideStep.Step2);
@@ -206,6 +243,21 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.True(eggs.Count >= 3, "three eggs to merge");
         PlayTo(GuideStep.Step3);
         Assert.True(eggs.All(e => e.IsDestroyed), "the three eggs merged");
+        // A restart at five of the steps: the camp comes back at the step it stood at, and play goes on from there.
+        foreach (var at in new[] { GuideStep.Step4, GuideStep.Step5B, GuideStep.Step5C, GuideStep.Step5F, GuideStep.Step6 })
+        {
+            PlayTo(at);
+            Host.Step(60);
+            var stood = Guide.CurrentGuideStep;
+            Restart();
+            Host.Step(60);
+            Assert.Equal(stood, Guide.CurrentGuideStep);
+        }
         PlayTo(GuideStep.Step8);
+        // Each step reached was reported once as new, whatever the restarts ran again; the first never is.
+        var completed = CompletedSteps();
+        Assert.Equal(completed.Distinct().Count(), completed.Count);
+        for (var s = GuideStep.Step2; s <= Guide.CurrentGuideStep; s++)
+            if (s != GuideStep.Step7) Assert.Contains((int)s, completed);
     }
 }
