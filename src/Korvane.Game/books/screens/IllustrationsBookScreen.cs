@@ -171,7 +171,7 @@ public partial class IllustrationsBookView
         // a page with new entries opens on the tab of the first of them, at that entry
         if (FirstNewOnPage(page) is { } first)
         {
-            ShowPage(page, first.itemType);
+            ShowPage(page, TabOf(first));
             ScrollTo(first);
         }
         else ShowPage(page);
@@ -200,7 +200,7 @@ public partial class IllustrationsBookView
         Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
-        ShowPage(PageOf(def), def.itemType);
+        ShowPage(PageOf(def), TabOf(def));
         ScrollTo(def);
         Select(def);
         return true;
@@ -381,6 +381,9 @@ public partial class IllustrationsBookView
         if (DetailText is not null) DetailText.Text = tip;
         m_showDescriptionButton?.Node.SetActive(false);
     }
+
+    /// <summary>The tab that lists a kind: the one of its chain's first member, whose type files the chain.</summary>
+    public static ItemType TabOf(MatchObjectDefinition def) => def.ChainObj?.GetAtPosition(1)?.itemType ?? def.itemType;
 
     /// <summary>A tab is named after its first chain.</summary>
     private static string TabName(ItemType type) =>
