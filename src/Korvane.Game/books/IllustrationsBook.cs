@@ -85,6 +85,45 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
         return rows;
     }
 
+    /// <summary>The tabs of an object page: each item type of the page that has chains, in type order.</summary>
+    public static List<ItemType> TypesOfPage(int page)
+    {
+        var types = new List<ItemType>();
+        var byType = DiscoveryChainsType();
+        foreach (ItemType type in Enum.GetValues<ItemType>())
+            if (type != ItemType.type0 && GetItemPage(type) == page && byType.ContainsKey(type)) types.Add(type);
+        return types;
+    }
+
+    /// <summary>The new entries in a tab's chains (its red dot shows when above 0).</summary>
+    public static int NewOfType(ItemType type, Func<MatchObjectDefinition, DiscoveryItemStateID> state)
+    {
+        if (!DiscoveryChainsType().TryGetValue(type, out var chains)) return 0;
+        int n = 0;
+        foreach (var chain in chains)
+            foreach (var d in chain.Members)
+                if (state(d) == DiscoveryItemStateID.JustDiscoveredAndUnlockable) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The height of a chain's row in a tab: building tabs wrap four entries a line, the other tabs grow in steps
+    /// with the chain's length.
+    /// </summary>
+    public static int GetSizeHeight(ItemType tab, int members) => tab is ItemType.type1 or ItemType.type2 or ItemType.type3
+        ? (members + 3) / 4 * 234 + 150
+        : members > 15 ? 1190 : members > 10 ? 926 : members >= 6 ? 656 : 388;
+
+    /// <summary>How many lines of entries a chain's row takes: one line for each step of its row height.</summary>
+    public static int LinesOfRow(ItemType tab, int members)
+    {
+        int lines = tab is ItemType.type1 or ItemType.type2 or ItemType.type3
+            ? (GetSizeHeight(tab, members) - 150) / 234
+            : GetSizeHeight(tab, members) switch { 1190 => 4, 926 => 3, 656 => 2, _ => 1 };
+        // a line never holds more entries than the page is wide
+        return Math.Max(Math.Max(1, lines), (members + IllustrationsBookTemplate.PerLine - 1) / IllustrationsBookTemplate.PerLine);
+    }
+
     /// <summary>The number of new entries on a page (its red dot shows when above 0).</summary>
     public static int NewOnPage(int page) => _redRipInfo.TryGetValue(page, out var list) ? list.Count : 0;
 

@@ -97,6 +97,12 @@ public static class RavoviduBookTips
             case RavoviduTipJump.WorldMap:
                 if (popups is null) return false;
                 popups.ShowPopup(new WorldMapDefinition(ModeType.Level, true), PopupAdditionMode.STACK);
+                // the chapter menu opens over the map on the level the tip names, its card selected
+                if (target.Length > 0 && LevelDataManager.LevelData.ContainsKey(target))
+                {
+                    popups.ShowPopup(new WorldMapMenuDefinition(), PopupAdditionMode.STACK);
+                    WorldMapMenuView.Current?.RavovidutipJump(target);
+                }
                 return true;
             case RavoviduTipJump.DailyTasks:
                 if (!HudFeatures.DailyTasks || InLevel_UIEventHandler.Current is not { } hud) return false;

@@ -28,6 +28,22 @@ public sealed class IllustrationsBookPageTests
     [InlineData(DiscoveryItemStateID.NONE, true, 0f)]
     public void A_cells_icon_shows_by_state_and_an_undiscovered_creature_not_at_all(DiscoveryItemStateID state, bool creature, float alpha) =>
         Assert.Equal(alpha, IllustrationsBookView.CellIconAlpha(state, creature));
+
+    [Theory]
+    [InlineData(ItemType.type2, 12, 852, 3)]
+    [InlineData(ItemType.type1, 4, 384, 1)]
+    [InlineData(ItemType.type3, 5, 618, 2)]
+    [InlineData(ItemType.type10, 12, 926, 3)]
+    [InlineData(ItemType.type5, 5, 388, 1)]
+    [InlineData(ItemType.type5, 6, 656, 2)]
+    [InlineData(ItemType.type8, 10, 656, 2)]
+    [InlineData(ItemType.type12, 16, 1190, 4)]
+    [InlineData(ItemType.type12, 40, 1190, 5)]
+    public void A_rows_height_and_lines_follow_its_tabs_type_and_chain_length(ItemType tab, int members, int height, int lines)
+    {
+        Assert.Equal(height, IllustrationsBookView.GetSizeHeight(tab, members));
+        Assert.Equal(lines, IllustrationsBookView.LinesOfRow(tab, members));
+    }
 }
 
 public sealed class IllustrationsBookTests : HomeTest
@@ -240,6 +256,51 @@ public sealed class IllustrationsBookTests : HomeTest
         var outside = MatchObjectDefinition.Definitions.Values.First(d => d.itemType == ItemType.type0);
         Assert.False(book.ShowObjectInfo(outside));
         Assert.Same(D("Pebble_3"), book.Selected);
+        book.CloseClicked();
+    }
+
+    [Fact]
+    public void A_page_has_a_tab_per_item_type_a_jump_picks_the_kinds_tab_and_new_entries_pick_theirs()
+    {
+        Start();
+        var types = IllustrationsBookView.TypesOfPage(1);
+        Assert.True(types.Count >= 2);
+        Assert.All(types, t => Assert.Equal(1, IllustrationsBookView.GetItemPage(t)));
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        book.SelectContent(1);
+        Assert.Equal(types, book.TabTypes);
+        Assert.Equal(types[0], book.TabType);
+        Assert.Equal(types.Count, book.TypeTabButtons.Count(t => t.Node.ActiveSelf));
+        // only the tab's chains are listed, each chain's lines hold all its members once
+        Assert.All(book.PageLines, l => Assert.Equal(types[0], l.Chain.GetAtPosition(1)!.itemType));
+        foreach (var chain in book.PageLines.Select(l => l.Chain).Distinct())
+            Assert.Equal(chain.ChainSize, book.PageLines.Where(l => l.Chain == chain).Sum(l => l.Count));
+
+        // a tab chosen is kept when the page opens again without new entries
+        book.SelectTab(1);
+        Assert.Equal(types[1], book.TabType);
+        book.CloseContent();
+        book.SelectContent(1);
+        Assert.Equal(types[1], book.TabType);
+
+        // a new entry on the last tab: its tab shows a red dot, and opening the page goes there
+        var fresh = IllustrationsBookView.DiscoveryChainsType()[types[^1]][0].Members.First();
+        fresh.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+        IllustrationsBookView.SetItemTypeRedInfo(fresh, true);
+        book.CloseContent();
+        book.SelectContent(1);
+        Assert.Equal(types[^1], book.TabType);
+        Assert.True(book.TypeTabPips[types.Count - 1].ActiveSelf);
+        Assert.False(book.TypeTabPips[0].ActiveSelf);
+
+        // a jump lands on the kind's own tab
+        var other = IllustrationsBookView.DiscoveryChainsType()[types[0]][0].Members.Last();
+        book.ShowObjectInfo(other);
+        Assert.Equal(types[0], book.TabType);
+        Assert.Same(other, book.Selected);
+        Assert.Contains(book.PageLines.Skip(book.FirstLine).Take(book.Lines.Count), l => l.Chain.EnglishChainName == other.EnglishChainName);
         book.CloseClicked();
     }
 

@@ -56,8 +56,19 @@ public partial class IllustrationsBookView
     public int Page { get; private set; }
     public int FirstLine { get; private set; }
 
-    /// <summary>The entries of the page laid out in lines: the chain and the member index the line starts at.</summary>
-    public readonly List<(DiscoveryChain Chain, int Start)> PageLines = new();
+    /// <summary>The entries of the page laid out in lines: the chain, the member index the line starts at and how many it holds.</summary>
+    public readonly List<(DiscoveryChain Chain, int Start, int Count)> PageLines = new();
+
+    /// <summary>The page's tabs, one per item type, and the tab shown (none on a page without tabs).</summary>
+    public readonly List<ItemType> TabTypes = new();
+    public ItemType? TabType { get; private set; }
+    public readonly List<UiButton> TypeTabButtons = new();
+    public readonly List<UiLabel> TypeTabNames = new();
+    public readonly List<SceneNode> TypeTabPips = new();
+    public readonly List<UiLabel> TypeTabCounts = new();
+
+    /// <summary>The tab each page showed last, so a page without new entries opens its tabs as they were.</summary>
+    private readonly Dictionary<int, ItemType> _tabOfPage = new();
 
     public MatchObjectDefinition? Selected { get; private set; }
 
@@ -107,6 +118,7 @@ public partial class IllustrationsBookView
     protected virtual int PageCount => ObjectPages;
     protected virtual (int Discovered, int Total) BookCounts() => Counts();
     protected virtual List<DiscoveryChain> Rows(int page) => RowsOfPage(page);
+    protected virtual List<ItemType> TypesOf(int page) => TypesOfPage(page);
     protected virtual int PageOf(MatchObjectDefinition def) => GetItemPage(def);
     protected virtual DiscoveryItemStateID StateOf(MatchObjectDefinition def) => def.DiscoveryState;
     protected virtual int NewCount(int page) => NewOnPage(page);
@@ -156,9 +168,29 @@ public partial class IllustrationsBookView
         Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
-        ShowPage(page);
-        // a page with new entries opens at the first of them
-        if (FirstNewOnPage(Page) is { } first) ScrollTo(first);
+        // a page with new entries opens on the tab of the first of them, at that entry
+        if (FirstNewOnPage(page) is { } first)
+        {
+            ShowPage(page, TabOf(first));
+            ScrollTo(first);
+        }
+        else ShowPage(page);
+    }
+
+    /// <summary>Shows a tab of the page; a tab with new entries scrolls to the first of them.</summary>
+    public void SelectTab(int index)
+    {
+        if (index < 0 || index >= TabTypes.Count) return;
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickPage);
+        var type = TabTypes[index];
+        ShowPage(Page, type);
+        foreach (var line in PageLines)
+            for (int i = 0; i < line.Count; i++)
+                if (line.Chain.GetAtPosition(line.Start + i + 1) is { } d && StateOf(d) == DiscoveryItemStateID.JustDiscoveredAndUnlockable)
+                {
+                    ScrollTo(d);
+                    return;
+                }
     }
 
     /// <summary>Shows one entry: its page, scrolled to its row, selected. A kind outside the book leaves the book where it was.</summary>
@@ -168,7 +200,7 @@ public partial class IllustrationsBookView
         Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
-        ShowPage(PageOf(def));
+        ShowPage(PageOf(def), TabOf(def));
         ScrollTo(def);
         Select(def);
         return true;
@@ -191,21 +223,41 @@ public partial class IllustrationsBookView
     {
         for (int l = 0; l < PageLines.Count; l++)
         {
-            var (chain, start) = PageLines[l];
+            var (chain, start, count) = PageLines[l];
             if (chain.EnglishChainName != def.EnglishChainName) continue;
-            if (def.ChainPosition - 1 < start || def.ChainPosition - 1 >= start + IllustrationsBookTemplate.PerLine) continue;
+            if (def.ChainPosition - 1 < start || def.ChainPosition - 1 >= start + count) continue;
             FirstLine = Math.Clamp(l, 0, Math.Max(0, PageLines.Count - Lines.Count));
             Refresh();
             return;
         }
     }
 
-    public void ShowPage(int page)
+    /// <summary>
+    /// Shows a page on one of its tabs: the one asked for when the page has it, else the one it showed last, else
+    /// its first. Each chain takes as many lines as its row height gives, its entries spread evenly over them.
+    /// </summary>
+    public void ShowPage(int page, ItemType? type = null)
     {
         Page = Math.Clamp(page, 0, PageCount - 1);
+        TabTypes.Clear();
+        TabTypes.AddRange(TypesOf(Page));
+        TabType = null;
+        if (TabTypes.Count > 0)
+        {
+            TabType = type is { } t && TabTypes.Contains(t) ? t
+                : _tabOfPage.TryGetValue(Page, out var last) && TabTypes.Contains(last) ? last
+                : TabTypes[0];
+            _tabOfPage[Page] = TabType.Value;
+        }
         PageLines.Clear();
-        foreach (var chain in Rows(Page))
-            for (int start = 0; start < Math.Max(1, chain.ChainSize); start += IllustrationsBookTemplate.PerLine) PageLines.Add((chain, start));
+        List<DiscoveryChain> rows = TabType is { } tab ? DiscoveryChainsType()[tab] : Rows(Page);
+        foreach (var chain in rows)
+        {
+            int n = Math.Max(1, chain.ChainSize);
+            int lines = LinesOfRow(TabType ?? chain.GetAtPosition(1)?.itemType ?? ItemType.type0, n);
+            int perLine = Math.Min(IllustrationsBookTemplate.PerLine, (n + lines - 1) / lines);
+            for (int start = 0; start < n; start += perLine) PageLines.Add((chain, start, Math.Min(perLine, n - start)));
+        }
         FirstLine = 0;
         Refresh();
     }
@@ -252,6 +304,18 @@ public partial class IllustrationsBookView
             // the page shown has nothing to switch to
             TabButtons[p].IsEnabled = p != Page;
         }
+        for (int t = 0; t < TypeTabButtons.Count; t++)
+        {
+            bool shown = t < TabTypes.Count && !OnCover;
+            TypeTabButtons[t].Node.SetActive(shown);
+            if (!shown) continue;
+            var type = TabTypes[t];
+            TypeTabNames[t].Text = TabName(type);
+            if (TypeTabButtons[t].GetComponent<UiSprite>() is { } s) s.SpriteName = type == TabType ? "Button_Orange" : "Button_Blue";
+            int fresh = NewOfType(type, StateOf);
+            TypeTabPips[t].SetActive(fresh > 0);
+            TypeTabCounts[t].Text = fresh.ToString(CultureInfo.InvariantCulture);
+        }
         // the arrows are on only while there are lines that way
         if (UpButton is not null) UpButton.IsEnabled = FirstLine > 0;
         if (DownButton is not null) DownButton.IsEnabled = FirstLine < PageLines.Count - Lines.Count;
@@ -266,11 +330,12 @@ public partial class IllustrationsBookView
             int at = FirstLine + l;
             bool used = at < PageLines.Count;
             LineNames[l].Text = used && PageLines[at].Start == 0 ? ChainTitle(PageLines[at].Chain) : "";
+            int inLine = used ? PageLines[at].Count : 0;
             ShowTeaser(l, used && PageLines[at].Start == 0 ? PageLines[at].Chain : null);
             for (int c = 0; c < Lines[l].Count; c++)
             {
                 var cell = Lines[l][c];
-                var def = used ? PageLines[at].Chain.GetAtPosition(PageLines[at].Start + c + 1) : null;
+                var def = c < inLine ? PageLines[at].Chain.GetAtPosition(PageLines[at].Start + c + 1) : null;
                 ShowCell(cell, def);
             }
         }
@@ -316,6 +381,13 @@ public partial class IllustrationsBookView
         if (DetailText is not null) DetailText.Text = tip;
         m_showDescriptionButton?.Node.SetActive(false);
     }
+
+    /// <summary>The tab that lists a kind: the one of its chain's first member, whose type files the chain.</summary>
+    public static ItemType TabOf(MatchObjectDefinition def) => def.ChainObj?.GetAtPosition(1)?.itemType ?? def.itemType;
+
+    /// <summary>A tab is named after its first chain.</summary>
+    private static string TabName(ItemType type) =>
+        DiscoveryChainsType().TryGetValue(type, out var chains) && chains.Count > 0 ? ChainTitle(chains[0]) : "";
 
     private static string ChainTitle(DiscoveryChain chain) =>
         chain.GetAtPosition(1) is { } first && first.ChainName is { Length: > 0 } name ? name : chain.EnglishChainName;
@@ -497,7 +569,7 @@ public partial class IllustrationsBookView
 
 public static class IllustrationsBookTemplate
 {
-    public const int PerLine = 9, VisibleLines = 5, Cell = 130, Gap = 14, W = 1760, H = 1180, NameWidth = 300;
+    public const int PerLine = 9, VisibleLines = 4, TypeTabs = 6, Cell = 130, Gap = 14, W = 1760, H = 1180, NameWidth = 300;
 
     public static void EnsureRegistered()
     {
@@ -557,7 +629,23 @@ public static class IllustrationsBookTemplate
         downText.Text = "v";
         down.OnClick.Add(() => book.Scroll(1));
         book.DownButton = down;
-        float top = H / 2f - 355, left = -W / 2f + 60;
+        float left = -W / 2f + 60;
+        // the page's tabs, one per item type, each with its red dot
+        for (int t = 0; t < TypeTabs; t++)
+        {
+            int index = t;
+            var tab = DialogTemplates.Button(pageNode, "TypeTab" + t, "Button_Blue", new Vector3(left + 150 + t * 270, H / 2f - 340, 0), 250, 80, out var caption);
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.Width = 220;
+            caption.FontSize = 34;
+            tab.OnClick.Add(() => book.SelectTab(index));
+            book.TypeTabButtons.Add(tab);
+            book.TypeTabNames.Add(caption);
+            var pip = HudTemplate.Pip(tab.Node, new Vector3(115, 30, 0), out var count);
+            book.TypeTabPips.Add(pip);
+            book.TypeTabCounts.Add(count);
+        }
+        float top = H / 2f - 460;
         for (int l = 0; l < VisibleLines; l++)
         {
             float y = top - l * (Cell + Gap + 8);

@@ -56,6 +56,9 @@ public partial class MysteryIllustrationView : IllustrationsBookView
         return (discovered, total);
     }
     protected override List<DiscoveryChain> Rows(int page) => RowsOfPage(page, CurrentSet);
+    // the mystery book's two pages list their chains without tabs
+    private static readonly List<ItemType> NoTabs = new();
+    protected override List<ItemType> TypesOf(int page) => NoTabs;
     protected override int PageOf(MatchObjectDefinition def) => GetItemPage(def);
     protected override DiscoveryItemStateID StateOf(MatchObjectDefinition def) => def.SecretDiscoveryState;
     protected override int NewCount(int page) => NewOnPage(page);

@@ -20,7 +20,16 @@ public sealed partial class RavoviduBookItemView
     public UiSprite? m_coinIcon, m_gemIcon;
     public UiLabel? buyEggCostLabel, premiumBuyEggValue, lockContentLabel, insufficientLevelLabel, soldOutLabel, floatingText;
     public RavoviduEggShopLook shopLook;
-    private float m_settle, m_note;
+    private float m_settle, m_note, m_hint;
+
+    /// <summary>
+    /// The mask over the gem-price button while the breed's egg price is still hidden: a lock, and a tap pops the
+    /// level the price shows at. The lock hint stands in the button where the price will be.
+    /// </summary>
+    public UiButton? premiumBuyButtonMask;
+    public UiLabel? premiumBuyButtonMaskLabel;
+    public SceneNode? lockHint;
+    public const float k_HintRiseSeconds = 0.5f, k_HintSeconds = 1f;
 
     /// <summary>Fills the block of a shop cell; hides it on any other cell or a breed the shop neither sells nor prices.</summary>
     private void SetBuyEggInfo(RavoviduBookCellContent cell)
@@ -56,13 +65,33 @@ public sealed partial class RavoviduBookItemView
         if (premiumBuyEggValue is { } v)
         {
             // An egg never made before a creature of the breed reaches the level keeps its price hidden.
-            v.Text = look.PremiumLocked ? Format("Dialogs/Resident_Center_Ver41_Tips_1", RavoviduBookEggShop.k_KnownEggLevel)
-                : look.PremiumCost.ToString(CultureInfo.InvariantCulture);
-            v.Color = look.PremiumLocked || look.PremiumAffordable ? Color.White : Short;
-            v.FontSize = look.PremiumLocked ? 24 : 36;
+            v.Text = look.PremiumLocked ? "" : look.PremiumCost.ToString(CultureInfo.InvariantCulture);
+            v.Color = look.PremiumAffordable ? Color.White : Short;
+        }
+        bool masked = look.ShowsPremium && look.PremiumLocked;
+        lockHint?.SetActive(masked);
+        premiumBuyButtonMask?.Node.SetActive(masked);
+        if (premiumBuyButtonMaskLabel is { } hint)
+        {
+            hint.Text = Format("Dialogs/Resident_Center_Ver41_Tips_1", RavoviduBookEggShop.k_KnownEggLevel);
+            if (!masked) { hint.Node.SetActive(false); m_hint = 0; }
         }
         if (buyEggButton is { } b) b.IsEnabled = m_settle <= 0;
     }
+
+    /// <summary>A tap on the lock mask: its level hint rises above the button and goes after a second; the mask waits meanwhile.</summary>
+    public void OnClickLockMask()
+    {
+        if (m_hint > 0 || premiumBuyButtonMaskLabel is not { } hint) return;
+        hint.Color = Color.White;
+        hint.Node.LocalPosition = new Vector3(0, 5, 0);
+        hint.Node.SetActive(true);
+        if (premiumBuyButtonMask is { } mask) mask.IsEnabled = false;
+        m_hint = k_HintSeconds;
+    }
+
+    /// <summary>Where the level hint stands, <paramref name="shown"/> seconds after the tap.</summary>
+    public static float HintY(float shown) => 5 + 95 * Math.Clamp(shown / k_HintRiseSeconds, 0, 1);
 
     private static string Format(string term, int n) =>
         ScriptLocalization.GetOrTerm(term).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -120,6 +149,16 @@ public sealed partial class RavoviduBookItemView
                 if (m_note <= 0) f.Node.SetActive(false);
             }
         }
+        if (m_hint > 0 && premiumBuyButtonMaskLabel is { } hint)
+        {
+            m_hint -= Time.DeltaTime;
+            hint.Node.LocalPosition = new Vector3(0, HintY(k_HintSeconds - m_hint), 0);
+            if (m_hint <= 0)
+            {
+                hint.Node.SetActive(false);
+                if (premiumBuyButtonMask is { } mask) mask.IsEnabled = true;
+            }
+        }
         if (m_settle > 0)
         {
             m_settle -= Time.DeltaTime;
@@ -152,6 +191,24 @@ public sealed partial class RavoviduBookItemView
         cell.premiumBuyEggValue = outlined(cell.premiumBuyEggButton.Node, "Value", 36, new Vector3(20, 2, 0), 170, 56);
         cell.premiumBuyEggValue.Overflow = LabelOverflow.ShrinkContent;
         cell.premiumBuyEggButton.OnClick.Add(cell.OnPremiumBuyEggClick);
+        var lockHint = DialogTemplates.Sprite(cell.premiumBuyEggButton.Node, "Icon_Lock", new Vector3(20, 2, 0), 40, 46, SpriteType.Simple, 10);
+        lockHint.Node.Name = "LockHint";
+        cell.lockHint = lockHint.Node;
+
+        // the mask sits over the gem-price button and takes its taps while the price is hidden
+        var maskSprite = DialogTemplates.Sprite(block, "Button_Blue", new Vector3(0, -200, 0), 250, 70, SpriteType.Sliced, 11);
+        maskSprite.Color = new Color(0.1f, 0.1f, 0.15f, 0.6f);
+        maskSprite.Node.Name = "PremiumBuyButtonMask";
+        maskSprite.Node.AddComponent<UiCollider>();
+        cell.premiumBuyButtonMask = maskSprite.Node.AddComponent<UiButton>();
+        cell.premiumBuyButtonMask.OnClick.Add(cell.OnClickLockMask);
+        DialogTemplates.Sprite(maskSprite.Node, "Icon_Lock", new Vector3(90, 0, 0), 40, 46, SpriteType.Simple, 12).Node.Name = "PremiumBuyButtonLock";
+        var maskHolder = new SceneNode("MaskHint", maskSprite.Node);
+        cell.premiumBuyButtonMaskLabel = outlined(maskHolder, "PremiumBuyButtonMaskLabel", 28, new Vector3(0, 5, 0), 300, 44);
+        cell.premiumBuyButtonMaskLabel.Depth = 13;
+        cell.premiumBuyButtonMaskLabel.Overflow = LabelOverflow.ShrinkContent;
+        cell.premiumBuyButtonMaskLabel.Node.SetActive(false);
+        maskSprite.Node.SetActive(false);
 
         cell.floatingText = outlined(block, "FloatingText", 34, new Vector3(0, 60, 0), 300, 50);
         cell.floatingText.Depth = 12;
