@@ -161,11 +161,11 @@ public sealed class Modal_EditCamp : Popup
         D.CloseBox(window, W, H).OnClick.Add(popup.HideAsClosed);
 
         // Left: the pictures, five to a row, and the tag with its copy button.
-        Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 36, new Vector3(-330, 300, 0), 560, 50);
+        Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 36, new Vector3(-330, 250, 0), 560, 50);
         for (int i = 0; i < 12; i++)
         {
             int n = i + 1;
-            var pos = new Vector3(-570 + (i % 5) * 122, 190 - (i / 5) * 125, 0);
+            var pos = new Vector3(-570 + (i % 5) * 122, 150 - (i / 5) * 125, 0);
             var frame = D.Sprite(window, "Panel", pos, 108, 108, SpriteType.Sliced, 3);
             frame.Node.Name = "Picture" + n;
             var pic = D.Sprite(frame.Node, "Icon_Star", Vector3.Zero, 84, 84, SpriteType.Simple, 4);
@@ -174,30 +174,30 @@ public sealed class Modal_EditCamp : Popup
             frame.Node.AddComponent<UiButton>().OnClick.Add(() => popup.SelectPicture(n));
             popup.PictureFrames.Add(frame);
         }
-        popup.TagLabel = D.Label(window, "MyUID", 34, D.Ink, new Vector3(-400, -190, 0), 440, 56);
-        Component_Vitr_FriendHub.TextButton(window, "CopyTagButton", "Button_Blue", new Vector3(-100, -190, 0), 150, 76, "Script/Friend_Copy_Button", popup.CopyTag, 28);
-        popup.copyLabel = Component_Vitr_FriendHub.TermLabel(window, "copyLabel", "Script/Friend_Id_Copied", 28, new Vector3(-100, -250, 0), 240, 40);
+        popup.TagLabel = D.Label(window, "MyUID", 34, D.Ink, new Vector3(-400, -250, 0), 440, 56);
+        Component_Vitr_FriendHub.TextButton(window, "CopyTagButton", "Button_Blue", new Vector3(-100, -250, 0), 150, 76, "Script/Friend_Copy_Button", popup.CopyTag, 28);
+        popup.copyLabel = Component_Vitr_FriendHub.TermLabel(window, "copyLabel", "Script/Friend_Id_Copied", 28, new Vector3(-100, -310, 0), 240, 40);
 
         // Right: the picture, level and names.
-        var avatarFrame = D.Sprite(window, "Panel", new Vector3(110, 300, 0), 150, 150, SpriteType.Sliced, 3);
+        var avatarFrame = D.Sprite(window, "Panel", new Vector3(110, 225, 0), 140, 140, SpriteType.Sliced, 3);
         avatarFrame.Node.Name = "MyAvatarFrame";
         popup.MyAvatarPicture = D.Sprite(avatarFrame.Node, "Icon_Star", Vector3.Zero, 120, 120, SpriteType.Simple, 4);
         popup.MyAvatarPicture.Node.Name = "MyAvatarPicture";
-        popup.MyLevelLabel = D.Label(window, "MyLevelLabel", 36, D.Ink, new Vector3(420, 330, 0), 380, 50);
-        popup.MyLevelProgressBar = Bar(window, "MyLevelProgressBar", new Vector3(420, 270, 0), 380, out popup.MyLVProgressLabel);
+        popup.MyLevelLabel = D.Label(window, "MyLevelLabel", 36, D.Ink, new Vector3(420, 255, 0), 380, 50);
+        popup.MyLevelProgressBar = Bar(window, "MyLevelProgressBar", new Vector3(420, 200, 0), 380, out popup.MyLVProgressLabel);
 
-        Component_Vitr_FriendHub.TermLabel(window, "NameCaption", "Script/Friend_Camp_Name", 30, new Vector3(110, 180, 0), 200, 50);
-        popup.CampNameInput = Field(window, "CampNameInput", new Vector3(420, 180, 0), 380, 76, NameLimit, "Script/Friend_Camp_Name_Hint");
-        Component_Vitr_FriendHub.TermLabel(window, "PlayerNameCaption", "Script/Friend_Player_Name", 30, new Vector3(110, 90, 0), 200, 50);
-        popup.MyNameLabel = Field(window, "MyNameLabel", new Vector3(420, 90, 0), 380, 76, NameLimit, "Script/Friend_Player_Name");
-        popup.ErrorLabel = Component_Vitr_FriendHub.TermLabel(window, "NameError", "Script/Friend_Camp_Name_Invalid", 24, new Vector3(300, 30, 0), 620, 60);
+        Component_Vitr_FriendHub.TermLabel(window, "NameCaption", "Script/Friend_Camp_Name", 30, new Vector3(110, 100, 0), 200, 50);
+        popup.CampNameInput = Field(window, "CampNameInput", new Vector3(420, 100, 0), 380, 76, NameLimit, "Script/Friend_Camp_Name_Hint");
+        Component_Vitr_FriendHub.TermLabel(window, "PlayerNameCaption", "Script/Friend_Player_Name", 30, new Vector3(110, 10, 0), 200, 50);
+        popup.MyNameLabel = Field(window, "MyNameLabel", new Vector3(420, 10, 0), 380, 76, NameLimit, "Script/Friend_Player_Name");
+        popup.ErrorLabel = Component_Vitr_FriendHub.TermLabel(window, "NameError", "Script/Friend_Camp_Name_Invalid", 24, new Vector3(300, -55, 0), 620, 60);
         popup.ErrorLabel.Color = Color.FromHex("851205");
 
-        Component_Vitr_FriendHub.TermLabel(window, "GardenCaption", "Script/Friend_Garden", 30, new Vector3(300, -30, 0), 620, 44);
-        popup.MyGardenLabel = Field(window, "MyGardenLabel", new Vector3(300, -100, 0), 620, 80, GardenLimit, "Script/Friend_Garden_Hint");
+        Component_Vitr_FriendHub.TermLabel(window, "GardenCaption", "Script/Friend_Garden", 30, new Vector3(300, -115, 0), 620, 44);
+        popup.MyGardenLabel = Field(window, "MyGardenLabel", new Vector3(300, -180, 0), 620, 80, GardenLimit, "Script/Friend_Garden_Hint");
 
-        Component_Vitr_FriendHub.TermLabel(window, "CampProgressCaption", "Script/Friend_Camp_Progress", 30, new Vector3(150, -200, 0), 300, 50);
-        popup.MyItemProgressBar = Bar(window, "MyItemProgressBar", new Vector3(450, -200, 0), 300, out popup.MyItemProgressLabel);
+        Component_Vitr_FriendHub.TermLabel(window, "CampProgressCaption", "Script/Friend_Camp_Progress", 30, new Vector3(150, -270, 0), 300, 50);
+        popup.MyItemProgressBar = Bar(window, "MyItemProgressBar", new Vector3(450, -270, 0), 300, out popup.MyItemProgressLabel);
 
         Component_Vitr_FriendHub.TextButton(window, "SaveButton", "Button_Green", new Vector3(0, -H / 2f + 110, 0), 320, 110, "Script/Friend_Save_Button", popup.OnSaveClicked);
     }
