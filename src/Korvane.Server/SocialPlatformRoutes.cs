@@ -81,6 +81,9 @@ internal static class SocialPlatformRoutes
 
         app.MapGet(GameServerRoutes.Base + "/fb/picture/{id}", (string id) =>
             GameServerBackend.FileId().IsMatch(id.Replace("-", "_")) ? Results.Bytes(Picture, "image/png") : Results.NotFound());
+        // The Graph form of the picture address: "{id}/picture?width=..&height=..", the size asked is not kept.
+        app.MapGet(GameServerRoutes.Base + "/fb/{id}/picture", (string id) =>
+            GameServerBackend.FileId().IsMatch(id.Replace("-", "_")) ? Results.Bytes(Picture, "image/png") : Results.NotFound());
     }
 
     private static JsonObject? Graph(HttpContext c, GameServerBackend backend, string me, string path, JsonObject body)
@@ -103,7 +106,7 @@ internal static class SocialPlatformRoutes
                 foreach (var p in FacebookPermissions) data.Add(new JsonObject { ["permission"] = p, ["status"] = "granted" });
                 return new JsonObject { ["data"] = data };
             }
-            case "me/scores" when body["score"] is JsonValue v && v.TryGetValue(out long score) && score >= 0:
+            case "me/scores" when ScoreOf(body) is { } score:
                 backend.SetFacebookScore(me, score);
                 return new JsonObject { ["success"] = true };
             case "app/scores":
@@ -128,6 +131,14 @@ internal static class SocialPlatformRoutes
             return new JsonObject { ["data"] = new JsonObject { ["url"] = PictureUrl(c, id), ["is_silhouette"] = false } };
         }
         return null;
+    }
+
+    // The score form field, as a number or as its decimal text; never negative.
+    private static long? ScoreOf(JsonObject body)
+    {
+        if (body["score"] is not JsonValue v) return null;
+        if (v.TryGetValue(out long n)) return n >= 0 ? n : null;
+        return v.TryGetValue(out string? t) && long.TryParse(t, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n) ? n : null;
     }
 
     private static JsonObject Score(GameServerBackend.PlatformProfile p) =>

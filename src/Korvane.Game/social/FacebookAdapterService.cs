@@ -38,6 +38,10 @@ public sealed class FacebookAdapterService : StandInService, IFacebook
     public readonly string[] PUBLISH_PERMISSIONS;
     public readonly bool detailedProfileFlag;
 
+    /// <summary>The player's and friends' scores, and profile pictures, each cached for an hour.</summary>
+    public readonly ScoreImplementation fbScore;
+    public readonly PictureImplementation fbPicture;
+
     /// <summary>The platform under the adapter; tests put a scripted one in.</summary>
     public IFacebookPlatform Platform { get; set; }
 
@@ -51,6 +55,8 @@ public sealed class FacebookAdapterService : StandInService, IFacebook
         READ_PERMISSIONS = readPermissions ?? [];
         PUBLISH_PERMISSIONS = publishPermissions ?? [];
         Platform = new FakeFacebookPlatform(this);
+        fbScore = new ScoreImplementation(this);
+        fbPicture = new PictureImplementation(this);
         detailedProfileFlag = Context.GetInstance().GetBool(ContextInitializer.SocialNetwork, "FacebookDetailedProfileFlag");
     }
 

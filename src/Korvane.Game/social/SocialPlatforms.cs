@@ -32,6 +32,8 @@ public interface IFacebookPlatform
     void LogOut();
     /// <summary>A Graph GET: the reply text, or an error text.</summary>
     void Api(string path, Action<string?, string?> reply);
+    /// <summary>A Graph POST with form fields: the reply text, or an error text.</summary>
+    void ApiPost(string path, JsonObject form, Action<string?, string?> reply) => reply("not supported", null);
     void AppRequest(string message, List<string>? to, List<string>? filters, List<string>? excludeIds, string? data, Action<FacebookAppRequestResult?> reply);
     void SetSwitches(bool autoLogAppEvents, bool advertiserIdCollection, bool advertiserTracking);
     void SetDataProcessingOptions(string[] options, int country, int state);
@@ -166,10 +168,14 @@ public sealed class FakeFacebookPlatform : IFacebookPlatform
         Preferences.DeleteKey(AccountNameKey);
     }
 
-    public void Api(string path, Action<string?, string?> reply)
+    public void Api(string path, Action<string?, string?> reply) => ApiPost(path, new JsonObject(), reply);
+
+    public void ApiPost(string path, JsonObject form, Action<string?, string?> reply)
     {
         if (CurrentAccessToken is not { } t) { reply("not signed in", null); return; }
-        FakePlatformClient.Then(FakePlatformClient.PostText("/facebook/graph", new JsonObject { ["path"] = path }, t.TokenString),
+        var body = new JsonObject { ["path"] = path };
+        foreach (var (k, v) in form) if (k != "path") body[k] = v?.DeepClone();
+        FakePlatformClient.Then(FakePlatformClient.PostText("/facebook/graph", body, t.TokenString),
             text => { if (text is null) reply("the request failed", null); else reply(null, text); });
     }
 

@@ -1060,6 +1060,7 @@ public static partial class ScriptLocalization
         public static string Friend_Camp_Name_Hint => Get("Script/Friend_Camp_Name_Hint");
         public static string Friend_Camp_Name_Invalid => Get("Script/Friend_Camp_Name_Invalid");
         public static string Friend_Camp_Picture => Get("Script/Friend_Camp_Picture");
+        public static string Friend_Camp_Progress => Get("Script/Friend_Camp_Progress");
         public static string Friend_Collect_All => Get("Script/Friend_Collect_All");
         public static string Friend_Copy_Button => Get("Script/Friend_Copy_Button");
         public static string Friend_Count => Get("Script/Friend_Count");
@@ -1069,10 +1070,13 @@ public static partial class ScriptLocalization
         public static string Friend_Email_Body => Get("Script/Friend_Email_Body");
         public static string Friend_Email_Subject => Get("Script/Friend_Email_Subject");
         public static string Friend_Facebook_Button => Get("Script/Friend_Facebook_Button");
+        public static string Friend_Garden => Get("Script/Friend_Garden");
+        public static string Friend_Garden_Hint => Get("Script/Friend_Garden_Hint");
         public static string Friend_Generic_Error => Get("Script/Friend_Generic_Error");
         public static string Friend_Gifts_Cooldown => Get("Script/Friend_Gifts_Cooldown");
         public static string Friend_Gifts_Left => Get("Script/Friend_Gifts_Left");
         public static string Friend_Hub_Title => Get("Script/Friend_Hub_Title");
+        public static string Friend_Id_Copied => Get("Script/Friend_Id_Copied");
         public static string Friend_Inbox_Count => Get("Script/Friend_Inbox_Count");
         public static string Friend_Inbox_Empty => Get("Script/Friend_Inbox_Empty");
         public static string Friend_Invite_Button => Get("Script/Friend_Invite_Button");
@@ -1086,6 +1090,8 @@ public static partial class ScriptLocalization
         public static string Friend_Offline_Title => Get("Script/Friend_Offline_Title");
         public static string Friend_Picker_Empty => Get("Script/Friend_Picker_Empty");
         public static string Friend_Picker_Title => Get("Script/Friend_Picker_Title");
+        public static string Friend_Player_Level => Get("Script/Friend_Player_Level");
+        public static string Friend_Player_Name => Get("Script/Friend_Player_Name");
         public static string Friend_Row_Camp => Get("Script/Friend_Row_Camp");
         public static string Friend_Rule_Page_1 => Get("Script/Friend_Rule_Page_1");
         public static string Friend_Rule_Page_2 => Get("Script/Friend_Rule_Page_2");

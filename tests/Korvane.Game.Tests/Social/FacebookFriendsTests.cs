@@ -103,6 +103,77 @@ public sealed class FacebookFriendsTests : ServerTest
     }
 
     [Fact]
+    public void Scores_pictures_and_permissions_come_from_the_fake_platform_and_are_kept_for_an_hour()
+    {
+        var (adaId, adaToken) = Server.GameServer.PlatformSignIn("Facebook", "Ada");
+        var (boId, _) = Server.GameServer.PlatformSignIn("Facebook", "Bo");
+        var (cyId, _) = Server.GameServer.PlatformSignIn("Facebook", "Cy");
+        Assert.True(Server.GameServer.BefriendOnFacebook("Ada", "Bo"));
+        Assert.True(Server.GameServer.BefriendOnFacebook("Ada", "Cy"));
+        Server.GameServer.SetFacebookScore(boId, 70);
+        Server.GameServer.SetFacebookScore(cyId, 0);
+        ServiceLocator.ResetForTests();
+        var fb = new FacebookAdapterService("public_profile", "user_friends", "email");
+        ServiceLocator.Instance.LoadServices([
+            new KeyValuePair<Type, IService>(typeof(IPersistencyService), new PersistencyService()),
+            new KeyValuePair<Type, IService>(typeof(IFacebook), fb)], null);
+        long now = 1_800_000_000;
+        fb.fbScore.Now = fb.fbPicture.Now = () => now;
+        T Wait<T>(Action<Action<T>, Action> call) where T : class
+        {
+            T? got = null; bool failed = false;
+            call(v => got = v, () => failed = true);
+            Host.StepUntilReal(() => got is not null || failed, TimeSpan.FromSeconds(10), "the fake Facebook");
+            return got!;
+        }
+
+        // Before the platform is initialised a score goes nowhere and no callback runs.
+        bool called = false;
+        fb.SetScore(5, () => called = true, () => called = true);
+        Host.Step(3);
+        Assert.False(called);
+
+        fb.Initialize();
+        fb.Bind(adaId, adaToken);
+        int loaded = 0;
+        EventDispatcher.AddEventListener(FacebookAdapterService.FriendsLoadedEvent, (_, _) => loaded++);
+        fb.RefreshFriends();
+        Host.StepUntilReal(() => loaded > 0, TimeSpan.FromSeconds(10), "the friend list");
+
+        // A score of 0 is sent but not cached; 40 is.
+        Assert.Equal("done", Wait<string>((ok, err) => fb.SetScore(0, () => ok("done"), err)));
+        Assert.Null(fb.fbScore.GetCached(adaId));
+        Assert.Equal("done", Wait<string>((ok, err) => fb.SetScore(40, () => ok("done"), err)));
+        Assert.Equal(40, fb.fbScore.GetCached(adaId));
+
+        // The scored list: Cy's 0 is listed from the reply, highest first, the player included.
+        var scored = Wait<ScoredFBUser[]>((ok, err) => fb.GetScoredFriends(true, ok, err));
+        Assert.Equal([(boId, 70L), (adaId, 40L), (cyId, 0L)], scored.Select(s => (s.Id!, s.Score)));
+        // Without the player: Bo's score is cached, Cy's 0 is not, so the list is fetched again and rebuilt from the reply.
+        Server.GameServer.SetFacebookScore(boId, 90);
+        scored = Wait<ScoredFBUser[]>((ok, err) => fb.GetScoredFriends(false, ok, err));
+        Assert.Equal([(boId, 90L), (cyId, 0L)], scored.Select(s => (s.Id!, s.Score)));
+
+        var permissions = Wait<string[]>((ok, err) => fb.fbScore.Permissions(ok, err));
+        Assert.Equal(["public_profile", "user_friends", "email"], permissions);
+
+        // A picture is downloaded once and served from the cache for 3599 s; at 3600 s it is downloaded again.
+        int downloads = 0;
+        var download = fb.fbPicture.Download;
+        fb.fbPicture.Download = (url, done) => { downloads++; Assert.Contains("/" + boId + "/picture?width=200&height=200&access_token=", url); download(url, done); };
+        Assert.Equal(1, Wait<FacebookPicture>((ok, err) => fb.GetPicture(boId, ok, err)).Width);
+        now += 3599;
+        Wait<FacebookPicture>((ok, err) => fb.GetPicture(boId, ok, err));
+        Assert.Equal(1, downloads);
+        now += 1;
+        Wait<FacebookPicture>((ok, err) => fb.GetPicture(boId, ok, err));
+        Assert.Equal(2, downloads);
+        // Something that is no picture fails.
+        fb.fbPicture.Download = (_, done) => done("<html>not found</html>"u8.ToArray());
+        Assert.Equal("failed", Wait<string>((ok, err) => fb.GetPicture(cyId, _ => ok("got"), () => ok("failed"))));
+    }
+
+    [Fact]
     public void The_server_befriends_only_friends_of_the_verified_token()
     {
         var a = new TestPlayer("a");

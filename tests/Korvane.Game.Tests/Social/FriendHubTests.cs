@@ -69,17 +69,44 @@ public sealed class FriendHubRecordTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Ada's Grove", true)]
+    [InlineData("Ada's", true)]
     [InlineData("Bo-Meadow!", true)]
-    [InlineData("Camp 42", true)]
-    [InlineData("Two  spaces", false)]
+    [InlineData("Camp42", true)]
+    [InlineData("Guest#4821", true)]
+    [InlineData("Camp 42", false)]
+    [InlineData("Camp+1", false)]
     [InlineData("[c][851205]Red", false)]
     [InlineData("a:b", false)]
-    [InlineData("me@mail.com", false)]
-    [InlineData("Camp 😀", false)]
+    [InlineData("a\uFF1Ab", false)]
+    [InlineData("www.grove", false)]
+    [InlineData("x://y", false)]
+    [InlineData("grove.com", false)]
+    [InlineData("Camp😀", false)]
     [InlineData("", false)]
-    [InlineData("A name far longer than the limit", false)]
+    [InlineData("Anamefarlongerthanthelimit", false)]
     public void Camp_names_follow_the_rules(string name, bool valid) => Assert.Equal(valid, Modal_EditCamp.IsValidCampName(name));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9999, "9999")]
+    [InlineData(10000, "10k")]
+    [InlineData(12345, "12k")]
+    public void Camp_progress_counts_thousands_from_ten_thousand(int count, string text) => Assert.Equal(text, Modal_EditCamp.ProgressText(count));
+
+    [Fact]
+    public void Camp_progress_follows_the_largest_fog_goal_and_the_default_name_keeps_the_rules()
+    {
+        Assert.Equal((0, 0), Modal_EditCamp.FindMaxRavoviduPower(null));
+        var level = new Level();
+        level.FogGoals[FogGroupID.A] = new Goal { TimesToComplete = 5, TimesDoneSoFar = 4 };
+        level.FogGoals[FogGroupID.B] = new Goal { TimesToComplete = 9, TimesDoneSoFar = 2 };
+        level.FogGoals[FogGroupID.C] = new Goal { TimesToComplete = 9, TimesDoneSoFar = 7 };
+        Assert.Equal((2, 9), Modal_EditCamp.FindMaxRavoviduPower(level));
+
+        var name = Modal_EditCamp.DefaultCampName(4821);
+        Assert.EndsWith("#4821", name);
+        Assert.True(Modal_EditCamp.IsValidCampName(name));
+    }
 
     [Theory]
     [InlineData("Profile_picture_7", 7)]
@@ -157,11 +184,11 @@ public sealed class FriendHubBootTests : BootTest
             // Without a camp profile the button opens the editor first.
             PressFriends();
             var editor = Assert.IsType<Modal_EditCamp>(Top);
-            editor.CampNameInput!.Value = "Home Grove";
+            editor.CampNameInput!.Value = "HomeGrove";
             editor.SelectPicture(4);
             editor.OnSaveClicked();
             Host.StepUntilReal(() => Top is null, TimeSpan.FromSeconds(10), "the profile saved");
-            Assert.Equal(("Home Grove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
+            Assert.Equal(("HomeGrove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
 
             // Two other players, befriended by the server's admin path, with their powers.
             var me = server.GameServer.AccountOfUser(service.GetMyUserModel()!.Id);

@@ -39,7 +39,7 @@ public sealed class ModerationServerTests : BootTest
             Wait(friends.IsAuthenticated, "the friend sign-in");
             PressFriends();
             var editor = Assert.IsType<Modal_EditCamp>(Top);
-            editor.CampNameInput!.Value = "Home Grove";
+            editor.CampNameInput!.Value = "HomeGrove";
             editor.OnSaveClicked();
             Wait(() => Top is null, "the profile saved");
             var a = server.GameServer.AccountOfUser(friends.GetMyUserModel()!.Id);
