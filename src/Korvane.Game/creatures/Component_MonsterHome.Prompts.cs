@@ -33,6 +33,9 @@ public sealed partial class Component_MonsterHome
     /// <summary>The energy room opens in place of the all-asleep headline: the player is out of energy as well.</summary>
     public static Func<bool> CanShowNotEnoughEnergy = DefaultCanShowNotEnoughEnergy;
 
+    /// <summary>What opens in place of the headline (the guide's energy tip once the guide is installed).</summary>
+    public static Action ShowNotEnoughEnergy = static () => Currencies.ShowNotEnoughEnergyDialog(0);
+
     private static bool DefaultCanShowNotEnoughEnergy() =>
         Currencies.CheckCurrencyCapContainsKey(CurrencyID.Energy) && Currencies.Energy <= 0;
 
@@ -89,7 +92,7 @@ public sealed partial class Component_MonsterHome
                 if (CanShowNotEnoughEnergy())
                 {
                     Log.Record("NotEnoughEnergy");
-                    Currencies.ShowNotEnoughEnergyDialog(0);
+                    ShowNotEnoughEnergy();
                 }
                 else ShowHeadline(k_AllAsleepHeadline, 0, OnAllAsleepHeadlineHidden);
                 if (GuideManager.Instance.CurrentGuideStep > GuideStep.Step19A && DrawnObject.InHomeArea)
@@ -181,6 +184,7 @@ public sealed partial class Component_MonsterHome
         ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
         HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
         CanShowNotEnoughEnergy = DefaultCanShowNotEnoughEnergy;
+        ShowNotEnoughEnergy = static () => Currencies.ShowNotEnoughEnergyDialog(0);
         EvaluatePackages = static () => PackageConfigureManger.MeetTheConditions();
         ShowVideoButton = home => Log.Record("VideoOffer", home.m_drawnObject);
         VideoButtonShowing = () => false;

@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed partial class GuideForTip : Popup
 {
-    public const string Template = GuideTipPopupDefinition.Template;
+    public const string Template = GuideForTipDefinition.Template;
     public const string CloseTweenId = "GuideForTipCloseUE";
     public static readonly Vector3 HiddenAt = new(0, -1439, 0);
     public const float SlideSeconds = 0.5f;
@@ -73,7 +73,7 @@ public sealed partial class GuideForTip : Popup
     public static GuideForTip? ShowGuideTipPopup(string title, string content, SpriteType kind, Action? onClose, bool backButton)
     {
         if (!PopupManager.Exists || PopupManager.Instance is not { } popups) return null;
-        var def = new GuideTipPopupDefinition(title, false, content, (int)kind) { OnClose = onClose };
+        var def = new GuideForTipDefinition(title, false, content, (int)kind) { OnClose = onClose };
         popups.ShowPopup(def, PopupAdditionMode.STACK);
         var tip = popups.GetCachedPopup(Template) as GuideForTip;
         Game.IsOpenBackButton = backButton;
@@ -84,7 +84,7 @@ public sealed partial class GuideForTip : Popup
     {
         base.Init(definition);
         closing = false;
-        if (definition is GuideTipPopupDefinition g)
+        if (definition is GuideForTipDefinition g)
             SetTipInfo(g.TitleIsObjectName ? g.Title : ScriptLocalization.GetOrTerm(g.Title), ScriptLocalization.GetOrTerm(g.Text), (SpriteType)g.Sprite, g.OnClose);
         if (Card is { } card)
         {
@@ -155,5 +155,22 @@ public sealed partial class GuideForTip : Popup
         var close = DialogTemplates.CloseBox(card, w, h);
         close.Node.LocalPosition = new Vector3(w / 2f - 40, -300 + h / 2f - 40, 0);
         close.OnClick.Add(popup.OnCloseClick);
+    }
+}
+
+/// <summary>The guide's tip popup: a title (a text key, or an object's name), a text key and a picture kind.</summary>
+public sealed class GuideForTipDefinition : PopupDefinition
+{
+    public const string Template = "GuideForTip";
+    public readonly string Title, Text;
+    public readonly bool TitleIsObjectName;
+    public readonly int Sprite;
+    /// <summary>Runs once when the tip has slid out.</summary>
+    public Action? OnClose { get; init; }
+
+    public GuideForTipDefinition(string title, bool titleIsObjectName, string text, int sprite) : base(Template)
+    {
+        Title = title; TitleIsObjectName = titleIsObjectName; Text = text; Sprite = sprite;
+        SetReactBackButton(false);
     }
 }

@@ -120,6 +120,7 @@ public sealed class GuideHud : Component
         Set(TopBand, TopLabel, null);
         if (bottomMoving || GuideManager.Instance.CurrentGuideStep == GuideStep.Step6) Set(BottomBand, BottomLabel, null);
         IsGudieTipShow = false;
+        GuideForHeadLineTip.Current?.OnSetRecoverState(false);
     }
 
     /// <summary>Whether <see cref="CloseTip"/> leaves the bottom band up.</summary>

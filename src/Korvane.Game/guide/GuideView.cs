@@ -68,7 +68,7 @@ public sealed class GuideView : IGuideView
         Hud?.SetHeadline(topTerm is null ? null : ScriptLocalization.GetOrTerm(topTerm), bottomTerm is null ? null : ScriptLocalization.GetOrTerm(bottomTerm), animateBottom);
     }
 
-    public void HideRecoverButton() { }
+    public void HideRecoverButton() => GuideForHeadLineTip.Current?.OnSetRecoverState(false);
 
     public void SetBoardMask(IReadOnlyList<DrawnObject>? objects, IReadOnlyList<Vector2>? cells)
     {

@@ -50,13 +50,15 @@ public static class GuideBoot
     {
         GuideMask.InstallClickGate();
         TapFeedback.GameTip = id => TomeTipWindow.ShowGameTip(id);
-        FogAreaSeams.TipShownBefore = TomeTip.TipsShownBefore.Contains;
+        // Through the property each time: loading a save gives the tips a new shown list.
+        FogAreaSeams.TipShownBefore = id => TomeTip.TipsShownBefore.Contains(id);
         FogAreaSeams.ShowTip = TomeTipWindow.ShowThen;
         Monster.ShowTomeTipDialog = TomeTipWindow.ShowThen;
         // The challenge shop's tip counts as seen once read; its follow-up points at the shop button.
-        ChallengeClockSeams.TipShown = TomeTip.TipsShownBefore.Contains;
-        ChallengeClockSeams.ShowTip = id => TomeTipWindow.ShowGameTip(id);
         ChallengeClockSeams.ShowShopHint = ShowChallengeShopHint;
+        // All creatures asleep: the head-line tip's energy tip, at most once per its cool-down.
+        Component_MonsterHome.CanShowNotEnoughEnergy = static () => GuideForHeadLineTip.Ensure() is { IsShowNotEnergy: true };
+        Component_MonsterHome.ShowNotEnoughEnergy = static () => GuideForHeadLineTip.Ensure()?.ShowNotEnergyPopup();
     }
 
     /// <summary>

@@ -320,13 +320,9 @@ public static class ChallengeClockSeams
         ShowTimeUpPopup = () => InLevel_UIEventHandler.Current?.ShowChallengeFailedPopup();
         QueueBuyTime = def => { if (PopupManager.Exists) PopupManager.Instance?.ShowPopup(def, PopupAdditionMode.ENQUEUE); };
         ShopShowing = () => PopupManager.Exists && PopupManager.Instance?.GetPopup()?.PopupDefinition.BlueprintName == ShopMenus.MainShopTemplate;
-        TipShown = GuideTips.Shown.Contains;
-        ShowTip = id =>
-        {
-            GuideTips.Shown.Add(id);
-            if (PopupManager.Exists)
-                PopupManager.Instance?.ShowPopup(new GuideTipPopupDefinition("Script/Challenge_Shop_Tip_Title", false, "Script/Challenge_Shop_Tip_Body", 0), PopupAdditionMode.STACK);
-        };
+        // The shop's tip is a game tip: seen once read, and its id in the shown list from then on.
+        TipShown = id => TomeTip.TipsShownBefore.Contains(id);
+        ShowTip = id => TomeTipWindow.ShowGameTip(id);
         ShowShopHint = () =>
         {
             LevelTimer.ShopHintShown = true;

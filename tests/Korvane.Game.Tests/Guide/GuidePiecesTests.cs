@@ -151,3 +151,57 @@ public sealed class GuidePiecesTests : IDisposable
         Assert.False(GuideForTip.IsStormbottle);
     }
 }
+
+/// <summary>The head-line tip's challenge tip and energy tip.</summary>
+public sealed class GuideHeadLineTipTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+
+    public void Dispose() => host.Dispose();
+
+    private static GuideForHeadLineTip Tip() => new SceneNode("HeadLine").AddComponent<GuideForHeadLineTip>();
+
+    [Fact]
+    public void Challenge_tip_actions_add_up_run_once_on_the_tap_and_clearing_drops_them()
+    {
+        var tip = Tip();
+        var ran = new List<string>();
+        tip.OnChallengeTipClick(() => ran.Add("a"));
+        tip.OnChallengeTipClick(null);                      // shows it again, adds nothing
+        tip.OnChallengeTipClick(() => ran.Add("b"));
+        Assert.True(GuideForHeadLineTip.ChallengeTipShown);
+        tip._challengeTipButton!.OnClick.Invoke();
+        tip._challengeTipButton.OnClick.Invoke();
+        Assert.Equal(["a", "b"], ran);
+
+        tip.OnChallengeTipClick(() => ran.Add("c"));
+        tip.ClearChallengeTipClick();
+        tip._challengeTipButton.OnClick.Invoke();
+        Assert.Equal(["a", "b"], ran);
+        Assert.False(GuideForHeadLineTip.ChallengeTipShown);
+    }
+
+    [Fact]
+    public void Energy_tip_stays_five_real_seconds_and_comes_again_only_after_five_minutes_of_game_time()
+    {
+        var tip = Tip();
+        Assert.True(tip.IsShowNotEnergy);
+        tip.ShowNotEnergyPopup();
+        Assert.True(tip.EnergyTipShown);
+        Assert.False(tip.IsShowNotEnergy);
+
+        tip.Advance(gameDelta: 0, realDelta: 4.9f);          // a paused game: the stay runs, the cool-down does not
+        Assert.True(tip.EnergyTipShown);
+        tip.Advance(0, 0.2f);
+        Assert.False(tip.EnergyTipShown);
+        Assert.Equal(GuideForHeadLineTip.EnergyCoolDownSeconds, tip.notEnergyTime);
+
+        tip.Advance(299f, 0);
+        tip.ShowNotEnergyPopup();                            // still cooling down
+        Assert.False(tip.EnergyTipShown);
+        tip.Advance(1f, 0);
+        Assert.True(tip.IsShowNotEnergy);
+        tip.ShowNotEnergyPopup();
+        Assert.True(tip.EnergyTipShown);
+    }
+}

@@ -26,8 +26,7 @@ public sealed class HudLinksTests : CampSessionTest
         HudFeatures.ResetForTests();
         VxChallengeLevelController.ResetForTests();
         LevelTimer.ResetForTests();
-        GuideTips.ResetForTests();
-        HeadLineGuideTip.ResetForTests();
+        TomeTip.ResetForTests();
         GuideMask.HideUIMask();
         LandMarkManager.ResetNeedsForTests();
         ShopFindLists.ResetForTests();
@@ -219,7 +218,7 @@ public sealed class HudLinksTests : CampSessionTest
         GuideManager.Instance.isGuideStart = false;
 
         hud.TryShowZoneGuideTip(level, zone);
-        var tip = PopupManager.Instance!.GetPopup()?.PopupDefinition as GuideTipPopupDefinition;
+        var tip = PopupManager.Instance!.GetPopup()?.PopupDefinition as GuideForTipDefinition;
         Assert.Equal(title, tip?.Title);
         if (tip is null) return;
         Assert.True(GuideForTip.Flag(flag!));                        // kept with the preferences: not again after a restart
@@ -247,10 +246,10 @@ public sealed class HudLinksTests : CampSessionTest
         if (step == GuideStep.Step22A)
         {
             Assert.Null(Top());
-            Assert.True(GuideManager.Instance.IsPaused && HeadLineGuideTip.ChallengeTipShown);
+            Assert.True(GuideManager.Instance.IsPaused && GuideForHeadLineTip.ChallengeTipShown);
             Assert.Equal(1, LevelTimer.GuideAnimations);
-            HeadLineGuideTip.TapChallengeTip();
-            Assert.False(GuideManager.Instance.IsPaused || HeadLineGuideTip.ChallengeTipShown);
+            GuideForHeadLineTip.Current!._challengeTipButton!.OnClick.Invoke();
+            Assert.False(GuideManager.Instance.IsPaused || GuideForHeadLineTip.ChallengeTipShown);
             Assert.Null(GuideMask.UiMaskOver);
             Assert.Equal(GuideStep.Step23, GuideManager.Instance.currentStep);
         }

@@ -24,7 +24,7 @@ public sealed class ChallengeClockTests : FrameworkTest
     {
         VxChallengeLevelController.ResetForTests();
         LevelTimer.ResetForTests();
-        GuideTips.ResetForTests();
+        TomeTip.ResetForTests();
         Currencies.ResetForTests();
         Game.CurrentLevel = null;
         Game.CanMakePurchase = true;
@@ -227,7 +227,7 @@ public sealed class ChallengeClockTests : FrameworkTest
         Assert.Equal(VxChallengeLevelController.TutorialState.ShowingGameTip, clock.ShopTutorialState);
 
         // The tip is seen: the paused clock shows the shop button.
-        GuideTips.Shown.Add(VxChallengeLevelController.ShopTipId);
+        TomeTip.TipsShownBefore.Add(VxChallengeLevelController.ShopTipId);
         clock.SetPaused(true);
         clock.Tick(0.1f);
         Assert.Equal(VxChallengeLevelController.TutorialState.ShowShopButton, clock.ShopTutorialState);

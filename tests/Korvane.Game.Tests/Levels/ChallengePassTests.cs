@@ -22,7 +22,7 @@ public sealed class ChallengePassTests : CampSessionTest
     private static void Reset()
     {
         Currencies.ResetForTests();
-        GuideTips.ResetForTests();
+        TomeTip.ResetForTests();
         ActionLog.Install();
     }
 

@@ -26,7 +26,7 @@ public sealed class ChallengeScreensTests : CampSessionTest
     private void Reset()
     {
         Currencies.ResetForTests();
-        GuideTips.ResetForTests();
+        TomeTip.ResetForTests();
         ChallengeScreens.ShowNotEnoughEnergy = notEnoughEnergy.Add;
         ChallengeScreens.TrackTimedArea = (_, _) => { };
     }
@@ -186,7 +186,7 @@ public sealed class ChallengeScreensTests : CampSessionTest
         using var host = Camp();
         Chapter().Data.IsCurrentInChallengeZone = true;
         VxChallengeLevelController.hasReceivedFreeTimeBoost = true;
-        GuideTips.Shown.Add(VxChallengeLevelController.ShopTipId);
+        TomeTip.TipsShownBefore.Add(VxChallengeLevelController.ShopTipId);
         Currencies.SetCurrencyAmount(CurrencyID.Premium, 100, true);
         var clock = VxChallengeLevelController.Ensure();
         clock.Init(5, true);

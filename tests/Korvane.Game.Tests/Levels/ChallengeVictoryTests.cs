@@ -29,7 +29,7 @@ public sealed class ChallengeVictoryTests : CampSessionTest
     private void Reset()
     {
         Currencies.ResetForTests();
-        GuideTips.ResetForTests();
+        TomeTip.ResetForTests();
         GoalManager.ResetForTests();
         ChallengeVictoryScreens.ResetForTests();
         Currencies.ShowNotEnoughPremiumCurrencyHandler = _ => gemOffers++;

@@ -35,8 +35,7 @@ public abstract class FirstChapterTripBase : BootTest
         // A challenge zone's fog holds the object lock while it clears; a trip cut short must not leave it on.
         LockStates.ResetForTests();
         GuideMask.HideUIMask();
-        GuideTips.ResetForTests();
-        HeadLineGuideTip.ResetForTests();
+        TomeTip.ResetForTests();
         Game.m_levelIDJustCompletedForFirstTime = null;
         Game.m_levelJustWon = null;
     }

@@ -124,7 +124,7 @@ public sealed class Component_Vitr_UberShop : Popup
         if (!IsTabActive(tabIndex)) return false;
         if (!GuideAllows(tabIndex))
         {
-            PopupManager.Instance?.ShowPopup(new GuideTipPopupDefinition("Dialogs/Shop_GuideTip_Title", false, "Dialogs/Shop_GuideTip_Body", 0), PopupAdditionMode.STACK);
+            PopupManager.Instance?.ShowPopup(new GuideForTipDefinition("Dialogs/Shop_GuideTip_Title", false, "Dialogs/Shop_GuideTip_Body", 0), PopupAdditionMode.STACK);
             return false;
         }
         if (tabIndex == CurrentTab && !isRefresh) return true;

@@ -22,7 +22,6 @@ public sealed class HudMessageScreen : Popup
         {
             LevelUpPopupDefinition l => (T("Dialogs/LevelUp_Title"), T("Dialogs/HudScreen_LevelUp_Body").Replace("{0}", l.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)),
             _ when definition.BlueprintName == "ToWin_InfoPanel" => (T("Dialogs/ToWin_Title"), T("Dialogs/HudScreen_ToWin_Body")),
-            GuideTipPopupDefinition g => (g.TitleIsObjectName ? g.Title : T(g.Title), T(g.Text)),
             _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeCountdownTemplate => (T("Dialogs/HudScreen_Countdown_Title"), T("Dialogs/HudScreen_Countdown_Body")),
             _ when definition.BlueprintName == InLevel_UIEventHandler.ChallengeFailedTemplate => (T("Script/Challenge_Failed_Title"), T("Dialogs/HudScreen_OutOfTime_Body")),
             _ when definition.BlueprintName == InLevel_UIEventHandler.ResetZoneTemplate => (T("Dialogs/HudScreen_ResetZone_Title"), T("Dialogs/HudScreen_ResetZone_Body")),

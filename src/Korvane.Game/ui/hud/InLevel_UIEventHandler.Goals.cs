@@ -370,19 +370,20 @@ public partial class InLevel_UIEventHandler
             if (guide.currentStep == GuideStep.Step22A)
             {
                 guide.PauseGuide();
-                HeadLineGuideTip.ChallengeTipShown = true;
                 LevelTimer.PlayGuideAnimation();
                 GuideMask.ShowUIMask(LevelTimerNode);
-                HeadLineGuideTip.ChallengeTipTapped = () =>
+                var headLine = GuideForHeadLineTip.Ensure();
+                void Tapped()
                 {
                     guide.UnPauseGuide();
-                    HeadLineGuideTip.ChallengeTipTapped = null;
+                    headLine?.ClearChallengeTipClick();
                     GuideMask.HideUIMask();
-                    HeadLineGuideTip.ChallengeTipShown = false;
                     PopupManager.Instance?.ShowPopup(waiting, PopupAdditionMode.STACK);
                     guide.currentStep = GuideStep.Step23;
                     _waitingForTutorialComplete = null;
-                };
+                }
+                if (headLine is null) Tapped();
+                else headLine.OnChallengeTipClick(Tapped);
             }
             else
             {
