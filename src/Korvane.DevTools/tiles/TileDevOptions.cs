@@ -59,6 +59,8 @@ public sealed class TileDevOptions
         common.starBoxStar += amount;
         if (StarBoxDataManager.Instance.GetCurrentRow() is not null) common.starBoxStar += amount;
         TileMessageBroker.Publish(new ChangeUserStarMessage(common.star, level));
+        // The counters on screen follow at once.
+        Player.PlayEvent(PlayerDataManager.EventType.Star_Change);
         Player.SaveData();
     }
 
