@@ -69,5 +69,8 @@ public sealed class TileDevOptions
 
     public void SheepImmedate() => FarmDataManager.Instance.SheepTimeReachImmedate();
 
+    /// <summary>Kept as a button of the page; the desktop has no ad mediation to test, so it changes nothing.</summary>
+    public void ShowMediationTestSuite() { }
+
     private static void Grant(RewardType type) => Player.GetReward(new RewardData(type, 100), GainSource.Cheat, true, null);
 }

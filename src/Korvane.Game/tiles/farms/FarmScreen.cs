@@ -17,6 +17,9 @@ public sealed class UIFarmAreaMain : Component
     /// <summary>The test star of the developer tools: one star for the next level. Only the tools set it.</summary>
     public static Action? TestAddStar;
 
+    /// <summary>Developer pieces put on the screen when it is built (the prototype farm panel); only the tools set it.</summary>
+    public static Action<UIFarmAreaMain>? DeveloperExtras;
+
     public UiSprite iconCoin = null!;
     public UiLabel txtCoin = null!;
     public SceneNode uiFarmAreaContainer = null!;
@@ -64,6 +67,7 @@ public sealed class UIFarmAreaMain : Component
             btnTestStar.OnClick.Add(TEST_AddTestStarAmount);
         }
         SetData(FarmDataManager.Instance.specFarms);
+        DeveloperExtras?.Invoke(this);
     }
 
     /// <summary>One panel per farm row, top to bottom in table order.</summary>
