@@ -42,8 +42,10 @@ public sealed class FarmOnStage : Component
         if (FarmDataManager.Instance.specFarms.Count == 0) return;
         var row = FarmDataManager.Instance.specFarms[0];
         var data = new FarmOnStageData { farmName = row.farmName, cropName = row.cropName, rewardCoin = row.rewardCoin, needLevel = row.endLevel };
-        var panel = Build(screen.Node, new Vector3(-UIFarmAreaMain.Width / 2f + 450, -UIFarmAreaMain.Height / 2f + 80, 0), data);
+        var panel = Build(screen.Node, new Vector3(-UIFarmAreaMain.Width / 2f + 560, -UIFarmAreaMain.Height / 2f + 66, 0), data);
         panel.txtDescription.FontSize = 22;
+        panel.txtDescription.Height = 116;
+        panel.txtDescription.Color = PopupParts.Ink;
         panel.txtDescription.Depth = 50;
     }
 
