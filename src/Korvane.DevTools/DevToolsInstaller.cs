@@ -46,6 +46,9 @@ public static class DevToolsInstaller
         View.Node.AddComponent<Zarvo.Woolstack.TileLobbyCheatInstaller>();
         // The tile game's test banner: A queues one while the tile game's banners are up.
         Zarvo.Woolstack.AlarmUI.DeveloperKey = static () => Input.GetKeyDown(Key.A);
+        // The farm screen's test star and prototype farm panel.
+        Zarvo.Woolstack.UIFarmAreaMain.TestAddStar = static () => Zarvo.Woolstack.TileDevOptions.Current.AddTestStarAmount();
+        Zarvo.Woolstack.UIFarmAreaMain.DeveloperExtras = Zarvo.Woolstack.FarmOnStage.AttachTo;
         Options = OptionsPageView.Create(View.Node, DevOptions.Current);
         TileOptions = OptionsPageView.Create(View.Node, Zarvo.Woolstack.TileDevOptions.Current, TileOptionsPanelName);
         TileOptions.Answers = InTileGame;
@@ -59,6 +62,8 @@ public static class DevToolsInstaller
         if (View is { IsDestroyed: false } view) SceneNode.Destroy(view.Node);
         View = null;
         Zarvo.Woolstack.AlarmUI.DeveloperKey = null;
+        Zarvo.Woolstack.UIFarmAreaMain.TestAddStar = null;
+        Zarvo.Woolstack.UIFarmAreaMain.DeveloperExtras = null;
         Options = null;
         TileOptions = null;
         DeveloperTools.Installed = false;

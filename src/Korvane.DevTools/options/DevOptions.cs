@@ -110,6 +110,9 @@ public sealed class DevOptions
         ConsoleCommands.WinWalk(Globals.k_homeLevelID);
     }
 
+    /// <summary>Kept as a button of the page; it changes nothing.</summary>
+    public void JosnCardPointChange() { }
+
     /// <summary>Runs the save store's self-test on the console.</summary>
     public void SelfTest() => ConsoleCommands.SelfTest();
 }

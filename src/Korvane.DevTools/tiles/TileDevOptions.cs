@@ -59,6 +59,8 @@ public sealed class TileDevOptions
         common.starBoxStar += amount;
         if (StarBoxDataManager.Instance.GetCurrentRow() is not null) common.starBoxStar += amount;
         TileMessageBroker.Publish(new ChangeUserStarMessage(common.star, level));
+        // The counters on screen follow at once.
+        Player.PlayEvent(PlayerDataManager.EventType.Star_Change);
         Player.SaveData();
     }
 
@@ -66,6 +68,9 @@ public sealed class TileDevOptions
     public void ReduceSheepTime() => FarmDataManager.Instance.ReduceSheepTime();
 
     public void SheepImmedate() => FarmDataManager.Instance.SheepTimeReachImmedate();
+
+    /// <summary>Kept as a button of the page; the desktop has no ad mediation to test, so it changes nothing.</summary>
+    public void ShowMediationTestSuite() { }
 
     private static void Grant(RewardType type) => Player.GetReward(new RewardData(type, 100), GainSource.Cheat, true, null);
 }

@@ -47,8 +47,12 @@ public sealed class TileDevOptionsTests : IDisposable
         try
         {
             ChangeUserStarMessage? told = null;
+            int starEvents = 0;
             using var sub = TileMessageBroker.Receive<ChangeUserStarMessage>().Subscribe(m => told = m);
+            pdm.AddEvent(PlayerDataManager.EventType.Star_Change, () => starEvents++);
             TileDevOptions.Current.AddTestStarAmount();
+            // The star counters on screen are told at once.
+            Assert.Equal(1, starEvents);
             Assert.Equal(1, pdm.userData.commonData.star);
             Assert.Equal(purse, pdm.userData.commonData.starBoxStar);
             Assert.Equal(new ChangeUserStarMessage(1, 1), told);
@@ -103,5 +107,30 @@ public sealed class TileDevOptionsTests : IDisposable
         int before = pdm.GetCoinAmount();
         TileDevOptions.Current.GainCoin10000();
         Assert.Equal(before + 10000, pdm.GetCoinAmount());
+    }
+
+    [Fact]
+    public void The_prototype_farm_opens_at_its_level_and_pays_on_each_harvest_while_open()
+    {
+        var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        try
+        {
+            var root = global::Korvane.Engine.UiRoot.Create("Proto");
+            pdm.SetMaxStage(3);
+            var farm = FarmOnStage.Build(root.Node, System.Numerics.Vector3.Zero, new FarmOnStageData { farmName = "Sunny", cropName = "carrot", rewardCoin = 25, needLevel = 4 });
+            host.Step();
+            Assert.Equal("FarmName: Sunny \nCrop: carrot\nReward Coin: 25\nOpen or not: False", farm.txtDescription.Text);
+            int coins = pdm.GetCoinAmount();
+            TileMessageBroker.Publish(new SheepStartMessage());
+            Assert.Equal(coins, pdm.GetCoinAmount());
+            pdm.SetMaxStage(4);
+            TileMessageBroker.Publish(new ChangeUserLevel(4));
+            Assert.True(farm.isOpen);
+            Assert.EndsWith("Open or not: True", farm.txtDescription.Text);
+            TileMessageBroker.Publish(new SheepStartMessage());
+            TileMessageBroker.Publish(new SheepStartMessage());
+            Assert.Equal(coins + 50, pdm.GetCoinAmount());
+        }
+        finally { host.Dispose(); }
     }
 }

@@ -110,4 +110,39 @@ public sealed class TileLobbyCheatTests : IDisposable
         panel.RemoveCoin();
         Assert.Equal(0, pd.GetCoinAmount());
     }
+
+    [Fact]
+    public void The_level_clear_button_is_there_only_with_the_tools_and_clears_the_level_once()
+    {
+        foreach (bool tools in new[] { false, true })
+        {
+            Dispose();
+            host = HeadlessHost.Start();
+            global::Zarvo.Korvane.TileGameScene.Register();
+            // Level 5 of a player past the lessons and the item unlocks: nothing covers the level.
+            foreach (var t in new[] { GameItemType.UNDO, GameItemType.HINT, GameItemType.SHUFFLE, GameItemType.STOCK_OVER })
+                Preferences.SetInt(GameItemButton.GetItemUnlockKey(t), 1);
+            var data = new UserData();
+            data.stageData.maxStage = 4;
+            PlayerDataManager.SetInstance(new PlayerDataManager(data) { MainGamePower = () => 0 });
+            if (tools) DevToolsInstaller.Install(echoToStandardOutput: false);
+            GameManager.SelectMap(new MapPacketData { gid = 5, difficulty = 1, size = 13, rewardCoin = 100, maps = TileTestKit.Phase("1,1,1", TileTestKit.Row(9)) }, 1);
+            Scenes.LoadScene("Dravik_Game");
+            host.StepUntil(() => GameManager.Instance is { raycaster: true }, 300, "the level takes touches");
+            host.Step(2);
+            var gm = GameManager.Instance!;
+            var all = new List<UiButton>();
+            Scenes.FindAll(all);
+            var button = all.FirstOrDefault(b => b.Node.Name == "ClearCheat");
+            if (!tools) { Assert.Null(button); continue; }
+            Assert.NotNull(button);
+            Assert.False(gm.core.isGameEnd);
+            host.TapOn(button!.Node);
+            host.Step(2);
+            Assert.True(gm.core.isGameEnd);
+            // A second press on an ended level does nothing more.
+            TileLobbyCheatInstaller.ClearCheat(gm);
+            Assert.True(gm.core.isGameEnd);
+        }
+    }
 }

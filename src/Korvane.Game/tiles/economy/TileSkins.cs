@@ -57,9 +57,21 @@ public static class SkinDataManager
     private static BackgroundSet? s_back;
     private static readonly ArtSet Fallback = new() { tileArts = SkinArt.DefaultPictures() };
 
-    /// <summary>Whether a row belongs to this version: an empty or unreadable version counts as shown.</summary>
-    public static bool IsShown(SpecSkin row, string appVersion) =>
-        !Version.TryParse(row.updatedVersion, out var need) || !Version.TryParse(appVersion, out var app) || need <= app;
+    /// <summary>
+    /// Whether a row belongs to this version: an empty or unreadable version counts as shown, and a missing part of
+    /// a version counts 0 ("1.2" is "1.2.0").
+    /// </summary>
+    public static bool IsShown(SpecSkin row, string appVersion)
+    {
+        int need = VersionNumberParser.ParseVersionNumber(row.updatedVersion), app = VersionNumberParser.ParseVersionNumber(appVersion);
+        return need == 0 || app == 0 || need <= app;
+    }
+
+    private static bool Listed<T>(List<T> list, int id, Func<T, int> idOf)
+    {
+        for (int i = 0; i < list.Count; i++) if (idOf(list[i]) == id) return true;
+        return false;
+    }
 
     public static IReadOnlyList<TileArtData> TileArts
     {
@@ -72,7 +84,8 @@ public static class SkinDataManager
                 s_tileRows = rows;
                 s_tileVersion = v;
                 s_tileArts.Clear();
-                foreach (var r in rows) if (r is not null && IsShown(r, v)) s_tileArts.Add(new TileArtData { artSet = SkinArt.ArtSetOf(r.sourceName), spec = r });
+                // The first row of an id wins.
+                foreach (var r in rows) if (r is not null && IsShown(r, v) && !Listed(s_tileArts, r.id, static t => t.spec.id)) s_tileArts.Add(new TileArtData { artSet = SkinArt.ArtSetOf(r.sourceName), spec = r });
                 s_artId = int.MinValue;
             }
             return s_tileArts;
@@ -90,7 +103,7 @@ public static class SkinDataManager
                 s_backRows = rows;
                 s_backVersion = v;
                 s_backgrounds.Clear();
-                foreach (var r in rows) if (r is not null && IsShown(r, v)) s_backgrounds.Add(new BackgroundData { backgroundSet = SkinArt.BackgroundOf(r.sourceName), spec = r });
+                foreach (var r in rows) if (r is not null && IsShown(r, v) && !Listed(s_backgrounds, r.id, static t => t.spec.id)) s_backgrounds.Add(new BackgroundData { backgroundSet = SkinArt.BackgroundOf(r.sourceName), spec = r });
                 s_backId = int.MinValue;
             }
             return s_backgrounds;

@@ -7,6 +7,7 @@ public static class FarmsGalleryPage
 {
     public static readonly (string Name, string Caption, Action Open)[] Entries =
     [
+        ("tile-farm-screen", "Tile farm screen", () => { Ready(12); UIFarmAreaMain.Show(); }),
         ("tile-sheep", "Tile harvest", () => { Ready(4); FarmLobby.OpenHarvest(null); }),
         ("tile-new-crop", "Tile new crop", () => Ready(4).Open<PopupNewCrop>(E_Popup.PopupNewCrop)?.SetCrop(CropsType.Carrot)),
         ("tile-box-complete", "Tile star box complete", () =>

@@ -15,6 +15,7 @@ public static class TilePopupsPage
         ("tile-stack", "Tile stack", OpenStack),
         ("tile-full-bar", "Tile full bar", () => Manager().Open(E_Popup.PopupFullBlockMsg)),
         ("tile-bet-start", "Tile bet start", OpenBetStart),
+        ("tile-combos", "Tile combos", () => { Manager(); ComboPanelsShowcase.Show(); }),
         ("tile-item-unlock", "Tile item unlock", () => Manager().Open<PopupTutorial_Item>(E_Popup.PopupResponsiveTutorial_item)?.SetItem(GameItemType.HINT)),
     ];
 
