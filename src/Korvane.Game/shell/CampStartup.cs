@@ -463,6 +463,9 @@ public sealed class CampLoader : Component
             yield return null;
         }
         Session = session;
+        // The HUD's set-up asks which kind of place it is in (masks, buttons, the event area's first-visit popup);
+        // the level itself is handed over to the game only after it, so the place's kind is set first.
+        Game.InAnEventArea = board.m_ownerLevel?.Data.IsEventLevel ?? false;
         InLevel_UIEventHandler.SetUpForLoadedLevel();
         if (board.m_ownerLevel is { } level)
         {

@@ -392,6 +392,23 @@ public sealed class HudEventLinksTests : CampSessionTest
     }
 
     [Fact]
+    public void An_event_level_started_through_the_camp_path_is_an_event_area_for_the_HUDs_set_up_and_opens_its_rules()
+    {
+        // No game runs here, so nothing but the camp's own start path can say what kind of place it is.
+        var level = Zarvo.Korvane.EventData.EventCreationData.Template(Zarvo.Korvane.EventData.EventCreationData.Theme.Sheep).CustomParameters!.levelName!;
+        Templates.Register(InLevel_UIEventHandler.SecretRuleTemplate, b => b.Node.AddComponent<Popup>());
+        Game.InAnEventArea = false;
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        LiveEventStage.Set(EventState.Live, camp: false, tune: d => d.LevelName = level);
+        var loader = CampStartup.Begin(level);
+        host.StepUntil(() => loader.Session is not null, 120, "the event level to load");
+        host.Step(2);
+        Assert.True(loader.Session!.Board.m_ownerLevel!.Data.IsEventLevel);
+        Assert.True(Game.InAnEventArea);
+        Assert.Equal(InLevel_UIEventHandler.SecretRuleTemplate, Top());
+    }
+
+    [Fact]
     public void What_comes_back_from_the_secret_area_is_handed_out_once_and_the_rule_popup_opens_once_per_event()
     {
         using var host = Camp(out var hud);

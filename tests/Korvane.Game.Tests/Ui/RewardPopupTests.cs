@@ -22,7 +22,7 @@ public sealed class RewardPopupTests : CampSessionTest
         DrawnObject.AwardDistributionCallBack = null;
         DrawnObject.AwardDistributionComplete = null;
         DrawnObject.awardDistributionDrawnObj = null;
-        GeneralRewardPopup.PendingTickets = 0;
+        SurpriseRouletteManager.TicketsCount = 0;
         Game.IsOpenBackButton = false;
     }
 
@@ -52,7 +52,7 @@ public sealed class RewardPopupTests : CampSessionTest
             (GeneralRewardPopup.CoinIcon, 7, true, () => Currencies.Emblems),
             (GeneralRewardPopup.PremiumIcon, 5, true, () => Currencies.Premium),
             (GeneralRewardPopup.StoneIcon, 3, true, () => Currencies.Stone),
-            (GeneralRewardPopup.TicketIcon, 2, true, () => GeneralRewardPopup.PendingTickets),
+            (GeneralRewardPopup.TicketIcon, 2, true, () => SurpriseRouletteManager.TicketsCount),
             (GeneralRewardPopup.BanknoteIcon, 4, true, () => Currencies.Banknote),   // its icon is only a picture: not delivered again
             ("Profile_Portrait_3", 1, true, () => 0),
             ("SeasonPass_Potion_1", 25, true, () => 0),

@@ -55,15 +55,8 @@ public partial class InLevel_UIEventHandler
             isUpdateCompletedSecretBag = true;
             MergeGachaIntoLootTables(def);
         }
-        if (SettingUpEventArea) FirstOpenSecretRulePopup();
+        if (Game.InAnEventArea) FirstOpenSecretRulePopup();
     }
-
-    /// <summary>
-    /// Whether the place being set up is an event area. The shell hands a switched-to level over only after the HUD's
-    /// set-up, so the board's own level is asked as well.
-    /// </summary>
-    private static bool SettingUpEventArea =>
-        Game.InAnEventArea || Board.Exists && Board.Instance is { m_ownerLevel.Data.IsEventLevel: true };
 
     /// <summary>Level-ready: the event widgets hide, and the status checker (re)starts; its first pass sets the event state.</summary>
     public void StartEventWidgets()

@@ -24,9 +24,6 @@ public sealed partial class GeneralRewardPopup
         return name.Contains("Profile_Portrait", StringComparison.Ordinal) || IsSeasonBoost(name);
     }
 
-    /// <summary>Tickets credited while the roulette that holds them is not in this build.</summary>
-    public static int PendingTickets;
-
     /// <summary>
     /// Credits a currency. Coins and stones beyond their cap become an overflow object on the home board; away from
     /// home the overflow object goes to the bring-home list, so none of it is lost.
@@ -41,7 +38,8 @@ public sealed partial class GeneralRewardPopup
                 if (!InLevel_UIEventHandler.InHome) InLevel_UIEventHandler.isIllustrationChangeLabel = false;
                 return;
             case CurrencyID.Ticket:
-                PendingTickets = (int)Math.Clamp((long)PendingTickets + amount, 0, int.MaxValue);
+                // Tickets are the roulette's own count, saved with the player data.
+                SurpriseRouletteManager.TicketsCount = (int)Math.Clamp((long)SurpriseRouletteManager.TicketsCount + amount, 0, int.MaxValue);
                 return;
         }
         int overflow = Currencies.Credit(currency, amount, true);

@@ -217,7 +217,7 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
         var stage4 = BigPassCheckManager.GetRewardByStage(4)!; // Treasure chest, and a ticket on the paid track
         Assert.True(BigPassCheckManager.CliamBigPassCheckPackRewards(stage4, null, false));
         Assert.Equal([("TreasureChest_2", 1)], delivered);
-        Assert.Equal(1, GeneralRewardPopup.PendingTickets);
+        Assert.Equal(1, SurpriseRouletteManager.TicketsCount);   // the roulette's own tickets, not the orb
         Assert.Equal((4, 4), (BigPassCheckManager.NormalClaimedList.Single(), BigPassCheckManager.HighLevelClaimedList.Single()));
         Assert.Equal(["TreasureChest_2", "ResourceIcon_Ticket"], Assert.Single(popups));
         Assert.Null(Assert.Single(grantSaves)); // the camp (and the player data) in one batch

@@ -59,7 +59,7 @@ public abstract class BigPassFixture : FrameworkTest
         BigPassCheckManager.ResetSeamsForTests();
         Component_Vitr_BigPassCheck.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
-        GeneralRewardPopup.PendingTickets = 0;
+        SurpriseRouletteManager.TicketsCount = 0;
         Currencies.Banknote = 0;
         GuideRavoviduPower.ResetForTests();
         GuideRavoviduPower.HighestPower = () => 0;

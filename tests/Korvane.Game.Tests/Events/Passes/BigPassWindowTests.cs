@@ -312,6 +312,32 @@ public sealed class BigPassWindowTests : BigPassFixture
     }
 
     [Fact]
+    public void A_ticket_reward_counts_for_the_roulette_and_flies_to_its_button_and_claims_wait_until_it_lands()
+    {
+        RunPass(0);
+        Points(PointOf(4));
+        BigPassCheckManager.IsBuyGoldCoupon = true;
+        var window = OpenWindow();
+        var button = new SceneNode("RouletteButton");
+        PassTicketFly.RouletteButton = () => button;
+        try
+        {
+            Assert.Equal(GeneralRewardPopup.TicketIcon, BigPassCheckManager.GetPayRewardByStage(4)!.RewardName);
+            window._bigPassCheckCells[3].BigPassCheckIcons[1].OnClaim();
+            Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
+            Assert.True(BigPassCheckManager.ClaimRewardLock);
+            window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();   // ignored while the tickets fly
+            Assert.Empty(BigPassCheckManager.NormalClaimedList);
+            host!.Step((int)(PassTicketFly.Seconds * 60) + 30);
+            Assert.False(BigPassCheckManager.ClaimRewardLock);
+            window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();
+            Assert.Equal([1], BigPassCheckManager.NormalClaimedList);
+            Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
+        }
+        finally { PassTicketFly.RouletteButton = static () => InLevel_UIEventHandler.Current?.SurpriseRouletteButton; }
+    }
+
+    [Fact]
     public void The_tips_panels_show_the_top_prize_and_the_events_prize_and_the_back_key_closes_them_not_the_window()
     {
         RunPass(0);

@@ -216,6 +216,9 @@ public sealed class BigPassCheckWindow : Popup
         bool claimed = BigPassCheckManager.ClaimStage(stage, isHighLevel);
         if (!claimed) return false;
         if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from);
+        var reward = isHighLevel ? BigPassCheckManager.GetPayRewardByStage(stage) : BigPassCheckManager.GetFreeRewardByStage(stage);
+        PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => BigPassCheckManager.ClaimRewardLock = true,
+            static () => BigPassCheckManager.ClaimRewardLock = false);
         Refresh();
         return true;
     }

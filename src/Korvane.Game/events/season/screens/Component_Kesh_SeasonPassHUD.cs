@@ -94,6 +94,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     /// </summary>
     internal void PrepareIcon(ISeasonConfigService? config)
     {
+        // A button gone with its HUD (the HUD is rebuilt at a switch) has nothing left to draw the artwork in.
+        if (!Node.IsAlive()) return;
         var iconTemplate = config?.GetFreeIcon();
         var bgTemplate = config?.GetHudBg();
         if (_icon is not null || _bg is not null)

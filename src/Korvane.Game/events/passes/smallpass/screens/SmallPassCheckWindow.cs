@@ -184,11 +184,15 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
 
     // ------------------------------------------------------------ claims and purchases
 
-    public bool Claim(int stage, bool isHighLevel)
+    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null)
     {
         bool claimed = SmallPassCheckManager.ClaimStage(stage, isHighLevel);
-        if (claimed) Refresh();
-        return claimed;
+        if (!claimed) return false;
+        var reward = isHighLevel ? SmallPassCheckManager.GetPayRewardByStage(stage) : SmallPassCheckManager.GetFreeRewardsByStage(stage);
+        PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => SmallPassCheckManager.ClaimRewardLock = true,
+            static () => SmallPassCheckManager.ClaimRewardLock = false);
+        Refresh();
+        return true;
     }
 
     public void BuyGoldCoupon()
@@ -599,12 +603,12 @@ public sealed class SmallPassChceckCell : Component
         ArrowSelect?.SetActive(claimable);
     }
 
-    public void GetSmallPassCheckFreeReward(int stage) => _window?.Claim(stage, false);
+    public void GetSmallPassCheckFreeReward(int stage) => _window?.Claim(stage, false, smallPassChceckRewardIcons[0]?.Node);
 
     public void GetSmallPassCheckPayReward(int stage)
     {
         if (!SmallPassCheckManager.IsBuyGoldCoupon) _window?.BuyGoldCoupon();
-        else _window?.Claim(stage, true);
+        else _window?.Claim(stage, true, smallPassChceckRewardIcons[1]?.Node);
     }
 
     internal static SmallPassChceckCell Build(SceneNode grid, Component_Vitr_SmallPassCheck window, int index)
