@@ -280,12 +280,15 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         }
         VxAnalyticsHelper.SendCRMOfferEvent("expired", offer, null);
         ExpireOffer(id);
-        EventDispatcher.DispatchEvent(EVENT_EXPIRE, new Dictionary<string, object?> { ["offer_id"] = id });
     }
 
     // ------------------------------------------------------------------ expiry
 
-    /// <summary>Ends one active offer in place: its timer, its entry and its button; the others are left running.</summary>
+    /// <summary>
+    /// Ends one active offer in place: its timer, its entry and its button; the others are left running. Every
+    /// ending (run out, bought in the store or with gems, replaced, refused) is announced, so a screen showing the
+    /// offer drops it.
+    /// </summary>
     public void ExpireOffer(string id)
     {
         if (GetOfferWithID(id) is not { } offer) return;
@@ -299,6 +302,7 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         if (ReferenceEquals(pendingPurchaseOffer, offer)) { /* the purchase under way keeps its offer for the grant */ }
         HideButton(offer);
         SaveOffers();
+        EventDispatcher.DispatchEvent(EVENT_EXPIRE, new Dictionary<string, object?> { ["offer_id"] = id });
     }
 
     // ------------------------------------------------------------------ restore
