@@ -119,7 +119,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     public void MakeNewOffer(KZCRMOffer offer)
     {
         var now = UtcNow();
-        if (offer.OfferedItems is not { Count: > 0 })
+        // A premium-land offer sells its land through its pack and lists no items; any other offer without items is
+        // a control-group answer.
+        if (offer.OfferedItems is not { Count: > 0 } && !CRMPremiumLandOffers.IsPremiumLand(offer.BundleId))
         {
             // A control-group answer: recorded once in the history, never shown.
             if (historicOffers.ContainsKey(offer.Id)) return;
@@ -476,6 +478,18 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         ExpireOffer(offer.Id);
         OnOfferPurchased(offer);
         SetPendingPurchaseOffer(null);
+    }
+
+    /// <summary>The store delivered a premium-land offer's pack: the shown offer selling it ends and is recorded as bought.</summary>
+    public void OnPremiumLandOfferBought(string productId)
+    {
+        foreach (var offer in activeOffers.ToArray())
+        {
+            if (offer.BundleId != productId) continue;
+            ExpireOffer(offer.Id);
+            OnOfferPurchased(offer);
+        }
+        if (GetPendingPurchaseOffer() is { } pending && pending.BundleId == productId) SetPendingPurchaseOffer(null);
     }
 
     /// <summary>A store purchase of an offer failed or was cancelled: the offer stays as it was.</summary>

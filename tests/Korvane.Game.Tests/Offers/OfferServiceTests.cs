@@ -109,6 +109,28 @@ public sealed class OfferServiceTests : FrameworkTest
         Assert.Equal(1, service.History["control"].showCounter);
     }
 
+    [Fact]
+    public void APremiumLandOfferWithoutItemsIsAdmittedAndEndsWhenItsLandIsBought()
+    {
+        const string bundle = "crm_premium_land_offer_1_one";
+        var pack = new PremiumCurrencyPackDefinition { GamixID = bundle };
+        CRMOfferManager.FindPack = id => id == bundle ? pack : null;
+        var land = Gem("land", experiment: "qj_camp_entry_offer_premium_land");
+        land.OfferedItems = new();
+        land.BundleId = bundle;
+        land.Currency = "usd";
+        service.MakeNewOffer(land);
+        Assert.Equal(["land"], Active());
+        Assert.False(service.History.ContainsKey("land"));
+
+        service.SetPendingPurchaseOffer(service.GetOfferWithID("land"));
+        service.OnPremiumLandOfferBought(bundle);
+        Assert.Empty(Active());
+        Assert.Null(service.GetPendingPurchaseOffer());
+        service.MakeNewOffer(land);
+        Assert.Empty(Active()); // bought up to its limit
+    }
+
     public static TheoryData<string, KZCRMOffer> Refused => new()
     {
         { "gem price 0", Gem("free", price: 0) },
