@@ -309,8 +309,11 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
 
     // ------------------------------------------------------------------ restore
 
+    private bool offersLoaded;
+
     public void LoadOffers()
     {
+        offersLoaded = true;
         foreach (var offer in activeOffers) CancelTimer(offer);
         var now = UtcNow();
         historicOffers = ReadMap<HistoricOffer>(HISTORY_KEY);
@@ -459,7 +462,13 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
 
     public KZCRMOffer? GetPendingPurchaseOffer()
     {
-        if (pendingPurchaseOffer is null && persistencyService?.GetString(PENDING_KEY, "") is { Length: > 0 } id) pendingPurchaseOffer = GetOfferWithID(id);
+        if (pendingPurchaseOffer is null && persistencyService?.GetString(PENDING_KEY, "") is { Length: > 0 } id)
+        {
+            // The store offers a purchase paid before the game closed as soon as the home is there, which can be
+            // before the offers are read back: they are read first, so the offer is found and ended once granted.
+            if (!offersLoaded) LoadOffers();
+            pendingPurchaseOffer = GetOfferWithID(id);
+        }
         return pendingPurchaseOffer;
     }
 

@@ -394,7 +394,7 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
         base.Dispose();
     }
 
-    private void Boot()
+    private void Boot(bool loadOffers = true)
     {
         ServiceLocator.ResetForTests();
         prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
@@ -407,7 +407,7 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
             new KeyValuePair<Type, IService>(typeof(ICRMServiceForOffer), backend),
             new KeyValuePair<Type, IService>(typeof(ICRMOfferManagementService), service),
         ]);
-        service.LoadOffers();
+        if (loadOffers) service.LoadOffers();
     }
 
     private KZCRMOffer MoneyOffer(bool oneTime = false)
@@ -442,16 +442,22 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
     }
 
-    [Fact]
-    public void APurchasePaidBeforeTheGameClosedIsGrantedAtTheNextStart()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the store offers the purchase again before the home has read the offers back
+    public void APurchasePaidBeforeTheGameClosedIsGrantedAtTheNextStart(bool offersReadFirst)
     {
         service.SetPendingPurchaseOffer(MoneyOffer());
         prefs.PersistData();
         service.Destroy();
-        Boot();
+        Boot(offersReadFirst);
         service.GrantStoreOffer(pack.GamixID);
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
         Assert.Null(service.GetPendingPurchaseOffer());
+        service.LoadOffers();
+        Assert.Null(service.GetOfferWithID("money")); // ended, not shown again
+        Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer(pack.GamixID));
+        Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
     }
 
     [Theory]
