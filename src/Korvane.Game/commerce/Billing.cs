@@ -89,6 +89,11 @@ public sealed class Billing : IStoreListener
     /// <summary>The pack of the purchase in flight, or null: one purchase at a time.</summary>
     public PremiumCurrencyPackDefinition? PurchaseInFlight => inFlight;
 
+    /// <summary>Whether the store holds a purchase of this product that is being bought or waits for its payment.</summary>
+    public static bool PurchaseOpen(string? productId) =>
+        productId is { Length: > 0 } && (Instance?.inFlight?.GamixID == productId
+            || (m_StoreController?.products.WithID(productId) is { } product && m_StoreExtensionProvider?.IsPurchasedProductDeferred(product) == true));
+
     /// <summary>Whether purchases go to the local test store (developer test purchases need it).</summary>
     internal bool UsesTestStore => store is FakeStore;
 

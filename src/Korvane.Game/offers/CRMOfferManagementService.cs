@@ -119,7 +119,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     public void MakeNewOffer(KZCRMOffer offer)
     {
         var now = UtcNow();
-        if (offer.OfferedItems is not { Count: > 0 })
+        // A premium-land offer sells its land through its pack and lists no items; any other offer without items is
+        // a control-group answer.
+        if (offer.OfferedItems is not { Count: > 0 } && !CRMPremiumLandOffers.IsPremiumLand(offer.BundleId))
         {
             // A control-group answer: recorded once in the history, never shown.
             if (historicOffers.ContainsKey(offer.Id)) return;
@@ -280,12 +282,15 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         }
         VxAnalyticsHelper.SendCRMOfferEvent("expired", offer, null);
         ExpireOffer(id);
-        EventDispatcher.DispatchEvent(EVENT_EXPIRE, new Dictionary<string, object?> { ["offer_id"] = id });
     }
 
     // ------------------------------------------------------------------ expiry
 
-    /// <summary>Ends one active offer in place: its timer, its entry and its button; the others are left running.</summary>
+    /// <summary>
+    /// Ends one active offer in place: its timer, its entry and its button; the others are left running. Every
+    /// ending (run out, bought in the store or with gems, replaced, refused) is announced, so a screen showing the
+    /// offer drops it.
+    /// </summary>
     public void ExpireOffer(string id)
     {
         if (GetOfferWithID(id) is not { } offer) return;
@@ -299,12 +304,16 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         if (ReferenceEquals(pendingPurchaseOffer, offer)) { /* the purchase under way keeps its offer for the grant */ }
         HideButton(offer);
         SaveOffers();
+        EventDispatcher.DispatchEvent(EVENT_EXPIRE, new Dictionary<string, object?> { ["offer_id"] = id });
     }
 
     // ------------------------------------------------------------------ restore
 
+    private bool offersLoaded;
+
     public void LoadOffers()
     {
+        offersLoaded = true;
         foreach (var offer in activeOffers) CancelTimer(offer);
         var now = UtcNow();
         historicOffers = ReadMap<HistoricOffer>(HISTORY_KEY);
@@ -453,7 +462,13 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
 
     public KZCRMOffer? GetPendingPurchaseOffer()
     {
-        if (pendingPurchaseOffer is null && persistencyService?.GetString(PENDING_KEY, "") is { Length: > 0 } id) pendingPurchaseOffer = GetOfferWithID(id);
+        if (pendingPurchaseOffer is null && persistencyService?.GetString(PENDING_KEY, "") is { Length: > 0 } id)
+        {
+            // The store offers a purchase paid before the game closed as soon as the home is there, which can be
+            // before the offers are read back: they are read first, so the offer is found and ended once granted.
+            if (!offersLoaded) LoadOffers();
+            pendingPurchaseOffer = GetOfferWithID(id);
+        }
         return pendingPurchaseOffer;
     }
 
@@ -472,6 +487,18 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         ExpireOffer(offer.Id);
         OnOfferPurchased(offer);
         SetPendingPurchaseOffer(null);
+    }
+
+    /// <summary>The store delivered a premium-land offer's pack: the shown offer selling it ends and is recorded as bought.</summary>
+    public void OnPremiumLandOfferBought(string productId)
+    {
+        foreach (var offer in activeOffers.ToArray())
+        {
+            if (offer.BundleId != productId) continue;
+            ExpireOffer(offer.Id);
+            OnOfferPurchased(offer);
+        }
+        if (GetPendingPurchaseOffer() is { } pending && pending.BundleId == productId) SetPendingPurchaseOffer(null);
     }
 
     /// <summary>A store purchase of an offer failed or was cancelled: the offer stays as it was.</summary>

@@ -172,6 +172,7 @@ public sealed class CRMOfferManager
             PremiumLandIslands.MarkBought(n switch { 1 => "premium_land", 2 => "premium_land_2", _ => "premium_land_3" });
             logger.Info("Purchased Premium Land " + n + " via CRM Offer.");
         }
+        VxServices.TryGetCRMOfferService()?.OnPremiumLandOfferBought(productId);
     }
 
     /// <summary>

@@ -31,6 +31,9 @@ public static class OfferBuying
 
     public static Func<bool> CanMakePurchase = static () => Game.CanMakePurchase;
 
+    /// <summary>Whether the store holds an open purchase of a product (being bought, or waiting for its payment); tests replace it.</summary>
+    public static Func<string?, bool> StorePurchaseOpen = static id => Billing.PurchaseOpen(id);
+
     public static CRMOfferManagementService? Service => ServiceLocator.Instance.TryGetService<ICRMOfferManagementService>() as CRMOfferManagementService;
 
     public static OfferBuyOutcome Buy(KZCRMOffer? offer)
@@ -53,8 +56,14 @@ public static class OfferBuying
         if (!StoreReady()) return OfferBuyOutcome.StoreNotReady;
         if (service.GetPendingPurchaseOffer() is { } pending)
         {
-            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "There is already pending purchase for offers {0}", pending));
-            return OfferBuyOutcome.PurchasePending;
+            if (StorePurchaseOpen(pending.BundleId))
+            {
+                EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "There is already pending purchase for offers {0}", pending));
+                return OfferBuyOutcome.PurchasePending;
+            }
+            // Left from a purchase the store never took (the game closed before the payment): it no longer blocks.
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "The pending offer {0} has no purchase open at the store; it is dropped.", pending));
+            service.SetPendingPurchaseOffer(null);
         }
         if (!CRMOfferManager.Instance.IsValidOffer(offer)) { service.ExpireOffer(offer.Id); return OfferBuyOutcome.Ignored; }
         service.SetPendingPurchaseOffer(offer);
@@ -97,6 +106,7 @@ public static class OfferBuying
             ScriptLocalization.Get("Script/OK"), true, null, false, null, null), PopupAdditionMode.STACK);
         ShowNotEnoughGems = static () => Currencies.ShowNotEnoughPremiumCurrency(false);
         CanMakePurchase = static () => Game.CanMakePurchase;
+        StorePurchaseOpen = static id => Billing.PurchaseOpen(id);
         ChosenOffers = DefaultChosen;
         TimedOffers = DefaultTimed;
     }

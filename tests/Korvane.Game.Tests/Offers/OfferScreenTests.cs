@@ -22,7 +22,7 @@ public sealed class OfferScreenTests : FrameworkTest
     private readonly CRMOfferManagementService service;
     private readonly List<string> started = new(), dialogs = new();
     private readonly List<KZCRMOffer> chosen = new();
-    private bool storeTakes = true, canBuy = true;
+    private bool storeTakes = true, canBuy = true, storeOpen;
 
     public OfferScreenTests()
     {
@@ -46,6 +46,7 @@ public sealed class OfferScreenTests : FrameworkTest
         OfferBuying.ShowNoPurchaseMode = () => dialogs.Add("no purchase");
         OfferBuying.ShowNotEnoughGems = () => dialogs.Add("not enough gems");
         OfferBuying.CanMakePurchase = () => canBuy;
+        OfferBuying.StorePurchaseOpen = _ => storeOpen;
         OfferBuying.ChosenOffers = () => chosen.Where(o => service!.IsActiveOffer(o)).ToList();
         ServiceLocator.ResetForTests();
         var prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(Directory.CreateTempSubdirectory("korvane-offerscreens-").FullName)));
@@ -203,14 +204,28 @@ public sealed class OfferScreenTests : FrameworkTest
         Assert.Equal(OfferBuyOutcome.StoreStarted, OfferBuying.Buy(offer));
         Assert.Equal(offer.Id, service.GetPendingPurchaseOffer()?.Id);
         Assert.True(service.IsActiveOffer(offer));
+        storeOpen = true;
         Assert.Equal(OfferBuyOutcome.PurchasePending, OfferBuying.Buy(offer));
         Assert.Equal(["crm_offer_pack_1", "crm_offer_pack_1"], started);
 
+        // A pending offer the store holds no purchase of (the game closed before the payment) blocks nothing.
+        storeOpen = false;
+        Assert.Equal(OfferBuyOutcome.StoreStarted, OfferBuying.Buy(offer));
+        Assert.Equal(3, started.Count);
+
         service.OnStorePurchaseFailed();
         Assert.True(service.IsActiveOffer(offer));
-        service.SetPendingPurchaseOffer(offer);
-        service.GrantStoreOffer("crm_offer_pack_1");
+        var ended = new List<string?>();
+        EventDispatcher.AddEventListener(CRMOfferManagementService.EVENT_EXPIRE, Ended);
+        try
+        {
+            service.SetPendingPurchaseOffer(offer);
+            service.GrantStoreOffer("crm_offer_pack_1");
+        }
+        finally { EventDispatcher.RemoveEventListener(CRMOfferManagementService.EVENT_EXPIRE, Ended); }
         Assert.False(service.IsActiveOffer(offer));
+        Assert.Equal([offer.Id], ended); // the menu's cell and any open screen drop the bought offer
+        void Ended(string type, Dictionary<string, object?>? payload) => ended.Add(payload?.GetValueOrDefault("offer_id") as string);
 
         canBuy = false;
         var gem = Admit("gem2");

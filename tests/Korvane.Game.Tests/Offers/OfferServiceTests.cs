@@ -109,6 +109,28 @@ public sealed class OfferServiceTests : FrameworkTest
         Assert.Equal(1, service.History["control"].showCounter);
     }
 
+    [Fact]
+    public void APremiumLandOfferWithoutItemsIsAdmittedAndEndsWhenItsLandIsBought()
+    {
+        const string bundle = "crm_premium_land_offer_1_one";
+        var pack = new PremiumCurrencyPackDefinition { GamixID = bundle };
+        CRMOfferManager.FindPack = id => id == bundle ? pack : null;
+        var land = Gem("land", experiment: "qj_camp_entry_offer_premium_land");
+        land.OfferedItems = new();
+        land.BundleId = bundle;
+        land.Currency = "usd";
+        service.MakeNewOffer(land);
+        Assert.Equal(["land"], Active());
+        Assert.False(service.History.ContainsKey("land"));
+
+        service.SetPendingPurchaseOffer(service.GetOfferWithID("land"));
+        service.OnPremiumLandOfferBought(bundle);
+        Assert.Empty(Active());
+        Assert.Null(service.GetPendingPurchaseOffer());
+        service.MakeNewOffer(land);
+        Assert.Empty(Active()); // bought up to its limit
+    }
+
     public static TheoryData<string, KZCRMOffer> Refused => new()
     {
         { "gem price 0", Gem("free", price: 0) },
@@ -372,7 +394,7 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
         base.Dispose();
     }
 
-    private void Boot()
+    private void Boot(bool loadOffers = true)
     {
         ServiceLocator.ResetForTests();
         prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
@@ -385,7 +407,7 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
             new KeyValuePair<Type, IService>(typeof(ICRMServiceForOffer), backend),
             new KeyValuePair<Type, IService>(typeof(ICRMOfferManagementService), service),
         ]);
-        service.LoadOffers();
+        if (loadOffers) service.LoadOffers();
     }
 
     private KZCRMOffer MoneyOffer(bool oneTime = false)
@@ -420,16 +442,22 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
     }
 
-    [Fact]
-    public void APurchasePaidBeforeTheGameClosedIsGrantedAtTheNextStart()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the store offers the purchase again before the home has read the offers back
+    public void APurchasePaidBeforeTheGameClosedIsGrantedAtTheNextStart(bool offersReadFirst)
     {
         service.SetPendingPurchaseOffer(MoneyOffer());
         prefs.PersistData();
         service.Destroy();
-        Boot();
+        Boot(offersReadFirst);
         service.GrantStoreOffer(pack.GamixID);
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
         Assert.Null(service.GetPendingPurchaseOffer());
+        service.LoadOffers();
+        Assert.Null(service.GetOfferWithID("money")); // ended, not shown again
+        Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer(pack.GamixID));
+        Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
     }
 
     [Theory]
