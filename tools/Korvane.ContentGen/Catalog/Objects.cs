@@ -316,6 +316,5 @@ public static partial class Objects
         Enemies.MarkBreakables(All);
         BuildTimedChests();
         BuildTimedBundleChests();
-        BuildStarterPackChests();
     }
 }
