@@ -20,10 +20,11 @@ public static class WelfareAutoPopups
     public static Func<bool> AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
 
     /// <summary>
-    /// Whether the hub opens by itself (on unless the environment sets "KORVANE_WELFARE_AUTO_POPUPS=0"). Its entries go
-    /// last in their lists, so a camp's first visit shows its packages and offers first, one popup at a time.
+    /// Whether the hub opens by itself (off unless the environment sets "KORVANE_WELFARE_AUTO_POPUPS=1": on a new camp it
+    /// still opens over the camp's first look). Its entries go last in their lists, so a camp's first visit shows its
+    /// packages and offers first, one popup at a time.
     /// </summary>
-    public static bool OpensByItself = Environment.GetEnvironmentVariable("KORVANE_WELFARE_AUTO_POPUPS") != "0";
+    public static bool OpensByItself = Environment.GetEnvironmentVariable("KORVANE_WELFARE_AUTO_POPUPS") == "1";
 
     /// <summary>The day login has opened the hub already in this run.</summary>
     private static bool s_dayLoginOpened;
