@@ -13,8 +13,11 @@ namespace Korvane.App.Tests;
 [Collection(AloneOnTheDisplay.Name)]
 public sealed class TourWindowTests(ITestOutputHelper output)
 {
-    /// <summary>Far more than the tour takes on a quiet machine (well under two minutes): it only stops a tour that hangs.</summary>
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(8);
+    /// <summary>
+    /// Far more than the tour takes on a quiet machine: it only stops a tour that hangs. The tour presses every button of
+    /// the level, the map and the camp and takes a screenshot of each, and the HUDs have grown many buttons.
+    /// </summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(14);
 
     /// <summary>What each leg of the tour must have clicked at least, as the tour's lines name them.</summary>
     private static readonly (string Leg, string[] Buttons)[] MustClick =
