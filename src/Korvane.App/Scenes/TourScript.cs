@@ -535,7 +535,8 @@ public static class TourScript
         while (settle.MoveNext()) yield return settle.Current;
         // What is still open may be on its way out: a little longer, then it must be gone.
         // What changed on the button that opened it is its own look (a countdown it now shows), not something left open.
-        List<SceneNode> Left() { var l = Tops(ShownUi(), expected); l.RemoveAll(n => IsUnder(n, [own])); return l; }
+        // A badge that comes up on another HUD button (a pip counting what is left to claim) is not a screen left open.
+        List<SceneNode> Left() { var l = Tops(ShownUi(), expected); l.RemoveAll(n => IsUnder(n, [own]) || n.Name == "Pip"); return l; }
         for (int i = 0; i < 240 && (AnyShown(open) || Left().Count > 0); i++) yield return null;
         var left = Left();
         // What Escape closed may answer with a notice of its own (a cancelled purchase says so): that notice closes
