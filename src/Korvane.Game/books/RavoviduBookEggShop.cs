@@ -17,7 +17,31 @@ public readonly record struct RavoviduEggShopLook(
 
     /// <summary>The gem button: the breed has a gem price (bought in advance while the row is locked).</summary>
     public bool ShowsPremium => HasPremium;
+
+    /// <summary>
+    /// Which of the cell's gem buttons stands: beside an open coin row, in advance of a coin row still locked by level,
+    /// or the breed's own gem price (no row, or a row priced in gems). Each has its own lock mask.
+    /// </summary>
+    public RavoviduGemButton Gem =>
+        !HasPremium ? RavoviduGemButton.None
+        : HasRow && Currency != CurrencyID.Premium ? Locked ? RavoviduGemButton.InAdvance : RavoviduGemButton.PremiumBuy
+        : RavoviduGemButton.Other;
 }
+
+/// <summary>The shop cell's gem buttons (see <see cref="RavoviduEggShopLook.Gem"/>).</summary>
+public enum RavoviduGemButton { None, PremiumBuy, InAdvance, Other }
+
+/// <summary>What the promotion-day badge of a shop cell shows: nothing, coins back, or a store discount.</summary>
+public enum RavoviduBadgeKind { None, Coin, StoreDiscount }
+
+/// <summary>Where the badge sits: the picture's corner, or beside the price it takes a share off.</summary>
+public enum RavoviduBadgeSpot { Corner, BesideBuy, BesideGem }
+
+/// <summary>
+/// The promotion-day badge of a shop cell. <see cref="GemTag"/>: the gem button carries the day's share of its own
+/// while the badge stands beside the coin price.
+/// </summary>
+public readonly record struct RavoviduEggBadge(RavoviduBadgeKind Kind, float Discount, RavoviduBadgeSpot Spot, bool GemTag);
 
 /// <summary>
 /// The creature book's egg purchases: the breed's egg at the shop's price (coins or gems, after the store
@@ -87,6 +111,27 @@ public static class RavoviduBookEggShop
         int cost = ShopCost(row);
         return new RavoviduEggShopLook(true, locked, !locked && LimitReached(row), row.CurrencyType, cost, Currencies.CanAfford(row.CurrencyType, cost),
             lockText, hasPremium, premiumLocked, premium, premiumAffordable);
+    }
+
+    /// <summary>
+    /// The badge of a block as it shows: a store-discount day covering the egg page beside the price it lowers (the
+    /// shop price first, then an open gem price), else coins back in the picture's corner on an egg-shop rebate day;
+    /// nothing while the clock is untrusted or away from home.
+    /// </summary>
+    public static RavoviduEggBadge Badge(in RavoviduEggShopLook look)
+    {
+        if (!CrazyKapowManager.IsKPOnlineAndHome()) return default;
+        bool gemOpen = look.Gem != RavoviduGemButton.None && !look.PremiumLocked;
+        if (CrazyKapowManager.HasNeedKP(RebateType.StoreDiscount) is { m_StoreDiscount: { } d } discount)
+        {
+            bool coversRow = look.ShowsBuy && CrazyKapowManager.IsSatisfyStoreDiscount(discount, ShopTab.EggShop, look.Currency);
+            bool coversGem = gemOpen && CrazyKapowManager.IsSatisfyStoreDiscount(discount, ShopTab.EggShop, CurrencyID.Premium);
+            if (coversRow) return new RavoviduEggBadge(RavoviduBadgeKind.StoreDiscount, d.m_Value, RavoviduBadgeSpot.BesideBuy, coversGem && look.Currency != CurrencyID.Premium);
+            if (coversGem) return new RavoviduEggBadge(RavoviduBadgeKind.StoreDiscount, d.m_Value, RavoviduBadgeSpot.BesideGem, false);
+        }
+        return CrazyKapowManager.HasNeedKP(RebateType.EggShop) is not null
+            ? new RavoviduEggBadge(RavoviduBadgeKind.Coin, 0, RavoviduBadgeSpot.Corner, false)
+            : default;
     }
 
     // ------------------------------------------------------------------ the purchases

@@ -37,6 +37,8 @@ public sealed class CreatureBookEggShopTests : ShopTest
 
     public override void Dispose()
     {
+        CrazyKapowManager.ResetSavedForTests();
+        ClockTrust.ResetForTests();
         Currencies.ResetForTests();
         PurchaseHistoryManager.Clear();
         RavovidusCenterPremiumManager.ResetForTests();
@@ -211,5 +213,70 @@ public sealed class CreatureBookEggShopTests : ShopTest
     {
         Assert.Equal("[c][ff4302]12[-][/c]/15", RavoviduBookEggShop.LockText(12, 15));
         Assert.Equal("[c][ffffff]15[-][/c]/15", RavoviduBookEggShop.LockText(15, 15));
+    }
+
+    [Theory]
+    [InlineData("none", "Egg_Z", RavoviduGemButton.None)]
+    [InlineData("none", "Egg_A", RavoviduGemButton.Other)]
+    [InlineData("open", "Egg_A", RavoviduGemButton.PremiumBuy)]
+    [InlineData("locked", "Egg_A", RavoviduGemButton.InAdvance)]
+    [InlineData("gems", "Egg_A", RavoviduGemButton.Other)]
+    [InlineData("lockedgems", "Egg_A", RavoviduGemButton.Other)]   // a row in gems is never bought in advance
+    public void Each_gem_button_stands_for_its_row(string row, string breed, RavoviduGemButton gem)
+    {
+        Stars(5);
+        ShopItemDefinition? r = row switch
+        {
+            "none" => null,
+            "locked" => Row(stars: 40),
+            "gems" => Row(currency: CurrencyID.Premium, cost: 10),
+            "lockedgems" => Row(currency: CurrencyID.Premium, cost: 10, stars: 40),
+            _ => Row(),
+        };
+        Assert.Equal(gem, RavoviduBookEggShop.Describe(r, breed, 5, true).Gem);
+    }
+
+    private static void Day(RebateType kind, StoreDiscountPageType[]? pages = null, StoreResourceDiscountType[]? currencies = null) =>
+        CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem
+        {
+            m_ID = kind.ToString(), m_rebateType = kind, m_time = (long)(Noon.AddDays(1) - VxDate.Epoch).TotalSeconds,
+            m_StoreDiscount = pages is null ? null
+                : new SaveData_CrazyKapowStoreDiscount { m_Value = 0.2f, m_DiscountPageTypes = pages.ToList(), m_StoreResourceDiscountTypes = currencies!.ToList() },
+        });
+
+    [Theory]
+    // days: "" none, "rebate" coins back on eggs, "coin"/"gem"/"both" a fifth off the egg page's coin/gem/all prices, "build" a fifth off the build page
+    [InlineData("", "open", 5, true, RavoviduBadgeKind.None, RavoviduBadgeSpot.Corner, false)]
+    [InlineData("rebate", "open", 5, true, RavoviduBadgeKind.Coin, RavoviduBadgeSpot.Corner, false)]
+    [InlineData("coin", "open", 5, true, RavoviduBadgeKind.StoreDiscount, RavoviduBadgeSpot.BesideBuy, false)]
+    [InlineData("both", "open", 5, true, RavoviduBadgeKind.StoreDiscount, RavoviduBadgeSpot.BesideBuy, true)]
+    [InlineData("both", "open", 2, false, RavoviduBadgeKind.StoreDiscount, RavoviduBadgeSpot.BesideBuy, false)]  // the gem price under its mask gets no tag
+    [InlineData("gem", "open", 5, true, RavoviduBadgeKind.StoreDiscount, RavoviduBadgeSpot.BesideGem, false)]
+    [InlineData("gem", "locked", 5, true, RavoviduBadgeKind.StoreDiscount, RavoviduBadgeSpot.BesideGem, false)]
+    [InlineData("gem", "open", 2, false, RavoviduBadgeKind.None, RavoviduBadgeSpot.Corner, false)]
+    [InlineData("coin", "locked", 5, true, RavoviduBadgeKind.None, RavoviduBadgeSpot.Corner, false)]
+    [InlineData("build+rebate", "open", 5, true, RavoviduBadgeKind.Coin, RavoviduBadgeSpot.Corner, false)]
+    [InlineData("gemsrow", "gems", 5, true, RavoviduBadgeKind.StoreDiscount, RavoviduBadgeSpot.BesideBuy, false)]
+    public void The_promotion_badge_stands_by_the_price_it_lowers(string days, string row, int highest, bool eggKnown,
+        RavoviduBadgeKind kind, RavoviduBadgeSpot spot, bool gemTag)
+    {
+        Stars(5);
+        ClockTrust.IsTrusted = () => true;
+        CrazyKapowManager.InHome = () => true;
+        var egg = new[] { StoreDiscountPageType.Gacha };
+        if (days.Contains("rebate")) Day(RebateType.EggShop);
+        if (days == "coin") Day(RebateType.StoreDiscount, egg, new[] { StoreResourceDiscountType.Coin });
+        if (days is "gem" or "gemsrow") Day(RebateType.StoreDiscount, egg, new[] { StoreResourceDiscountType.Gem });
+        if (days == "both") Day(RebateType.StoreDiscount, egg, new[] { StoreResourceDiscountType.Coin, StoreResourceDiscountType.Gem });
+        if (days.StartsWith("build", StringComparison.Ordinal))
+            Day(RebateType.StoreDiscount, new[] { StoreDiscountPageType.Building }, new[] { StoreResourceDiscountType.Coin });
+        var r = row switch { "locked" => Row(stars: 40), "gems" => Row(currency: CurrencyID.Premium, cost: 10), _ => Row() };
+        var badge = RavoviduBookEggShop.Badge(RavoviduBookEggShop.Describe(r, "Egg_A", highest, eggKnown));
+        Assert.Equal((kind, spot, gemTag), (badge.Kind, badge.Spot, badge.GemTag));
+        if (kind == RavoviduBadgeKind.StoreDiscount) Assert.Equal(0.2f, badge.Discount);
+
+        // no badge of any kind on an untrusted clock
+        ClockTrust.IsTrusted = () => false;
+        Assert.Equal(RavoviduBadgeKind.None, RavoviduBookEggShop.Badge(RavoviduBookEggShop.Describe(r, "Egg_A", highest, eggKnown)).Kind);
     }
 }

@@ -16,20 +16,44 @@ public sealed partial class RavoviduBookItemView
     private static readonly Color Short = Color.FromHex("ff4302");
 
     public SceneNode? shopBlock;
-    public UiButton? buyEggButton, premiumBuyEggButton;
+    public UiButton? buyEggButton;
     public UiSprite? m_coinIcon, m_gemIcon;
-    public UiLabel? buyEggCostLabel, premiumBuyEggValue, lockContentLabel, insufficientLevelLabel, soldOutLabel, floatingText;
+    public UiLabel? buyEggCostLabel, lockContentLabel, insufficientLevelLabel, soldOutLabel, floatingText;
     public RavoviduEggShopLook shopLook;
-    private float m_settle, m_note, m_hint;
+    private float m_settle, m_note;
 
     /// <summary>
-    /// The mask over the gem-price button while the breed's egg price is still hidden: a lock, and a tap pops the
-    /// level the price shows at. The lock hint stands in the button where the price will be.
+    /// One gem button of the block with its lock mask: while the breed's egg price is still hidden the mask covers
+    /// the button, a lock hint stands where the price will be, and a tap on the mask pops the level the price shows at.
     /// </summary>
-    public UiButton? premiumBuyButtonMask;
-    public UiLabel? premiumBuyButtonMaskLabel;
-    public SceneNode? lockHint;
+    public sealed class GemSlot
+    {
+        public UiButton? button, mask;
+        public UiLabel? value, maskLabel;
+        public SceneNode? lockHint;
+        public float hint;
+    }
+
+    /// <summary>Beside an open coin row; in advance of a coin row still locked by level; the breed's own gem price.</summary>
+    public readonly GemSlot premiumBuyButton = new(), buyEggInAdvance = new(), premiumBuyEggButton = new();
+
+    /// <summary>The promotion-day badge, and the gem button's own share tag while the badge stands by the coin price.</summary>
+    public Component_RebateIcon? rebateObj;
+    public SceneNode? otherStoreDiscountObj;
+    public UiLabel? otherStoreDiscountLabel;
+    public RavoviduEggBadge shownBadge;
     public const float k_HintRiseSeconds = 0.5f, k_HintSeconds = 1f;
+
+    /// <summary>The badge's places in the cell: the picture's corner, beside the shop price, beside the gem price.</summary>
+    public static readonly Vector3 BadgeCorner = new(-118, 150, 0), BadgeBesideBuy = new(128, -98, 0), BadgeBesideGem = new(128, -173, 0);
+
+    public GemSlot? Slot(RavoviduGemButton gem) => gem switch
+    {
+        RavoviduGemButton.PremiumBuy => premiumBuyButton,
+        RavoviduGemButton.InAdvance => buyEggInAdvance,
+        RavoviduGemButton.Other => premiumBuyEggButton,
+        _ => null,
+    };
 
     /// <summary>Fills the block of a shop cell; hides it on any other cell or a breed the shop neither sells nor prices.</summary>
     private void SetBuyEggInfo(RavoviduBookCellContent cell)
@@ -37,7 +61,7 @@ public sealed partial class RavoviduBookItemView
         string blueprint = cell.Definition?.BlueprintName ?? "";
         bool shop = cell.Kind == RavoviduBookCellKind.Shop && (cell.ShopItem is not null || RavovidusCenterPremiumManager.HasPrice(blueprint));
         shopBlock?.SetActive(shop);
-        if (!shop) return;
+        if (!shop) { shownBadge = default; return; }
         var look = shopLook = RavoviduBookEggShop.Describe(cell.ShopItem, blueprint, cell.HighestLevel, cell.EggKnown);
         powerBox?.SetActive(false);
 
@@ -60,34 +84,91 @@ public sealed partial class RavoviduBookItemView
                 i.Text = Format("Dialogs/Residents_Center_Ver41_Tips_1", PlayerLevelManager.GetCurrentLevel(row.StarsToUnlock));
         }
 
-        premiumBuyEggButton?.Node.SetActive(look.ShowsPremium);
-        if (premiumBuyEggButton is { } p) p.IsEnabled = !look.PremiumLocked && m_settle <= 0;
-        if (premiumBuyEggValue is { } v)
+        var gem = look.Gem;
+        FillGemSlot(premiumBuyButton, gem == RavoviduGemButton.PremiumBuy, look);
+        FillGemSlot(buyEggInAdvance, gem == RavoviduGemButton.InAdvance, look);
+        FillGemSlot(premiumBuyEggButton, gem == RavoviduGemButton.Other, look);
+        if (buyEggButton is { } b) b.IsEnabled = m_settle <= 0;
+        RefreshRebateObj();
+    }
+
+    private void FillGemSlot(GemSlot slot, bool shown, in RavoviduEggShopLook look)
+    {
+        slot.button?.Node.SetActive(shown);
+        if (slot.button is { } p) p.IsEnabled = !look.PremiumLocked && m_settle <= 0;
+        if (slot.value is { } v)
         {
             // An egg never made before a creature of the breed reaches the level keeps its price hidden.
             v.Text = look.PremiumLocked ? "" : look.PremiumCost.ToString(CultureInfo.InvariantCulture);
             v.Color = look.PremiumAffordable ? Color.White : Short;
         }
-        bool masked = look.ShowsPremium && look.PremiumLocked;
-        lockHint?.SetActive(masked);
-        premiumBuyButtonMask?.Node.SetActive(masked);
-        if (premiumBuyButtonMaskLabel is { } hint)
+        bool masked = shown && look.PremiumLocked;
+        slot.lockHint?.SetActive(masked);
+        slot.mask?.Node.SetActive(masked);
+        if (slot.maskLabel is { } hint)
         {
             hint.Text = Format("Dialogs/Resident_Center_Ver41_Tips_1", RavoviduBookEggShop.k_KnownEggLevel);
-            if (!masked) { hint.Node.SetActive(false); m_hint = 0; }
+            if (!masked) { hint.Node.SetActive(false); slot.hint = 0; }
         }
-        if (buyEggButton is { } b) b.IsEnabled = m_settle <= 0;
     }
 
-    /// <summary>A tap on the lock mask: its level hint rises above the button and goes after a second; the mask waits meanwhile.</summary>
-    public void OnClickLockMask()
+    /// <summary>The promotion-day badge and the gem button's share tag, from the block's look.</summary>
+    public void RefreshRebateObj()
     {
-        if (m_hint > 0 || premiumBuyButtonMaskLabel is not { } hint) return;
+        var badge = shownBadge = shopBlock is { ActiveSelf: true } ? RavoviduBookEggShop.Badge(shopLook) : default;
+        if (rebateObj is { } r)
+        {
+            if (badge.Kind == RavoviduBadgeKind.StoreDiscount) r.SetStoreDiscount(true, badge.Discount);
+            else r.SetCoin(badge.Kind == RavoviduBadgeKind.Coin);
+            r.Node.LocalPosition = badge.Spot switch
+            {
+                RavoviduBadgeSpot.BesideBuy => BadgeBesideBuy,
+                RavoviduBadgeSpot.BesideGem => BadgeBesideGem,
+                _ => BadgeCorner,
+            };
+        }
+        otherStoreDiscountObj?.SetActive(badge.GemTag);
+        if (badge.GemTag && otherStoreDiscountLabel is { } tag)
+            tag.Text = (badge.Discount * -100).ToString("0", CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>A promotion day began, ended or the clock's trust changed: the prices and the badge again.</summary>
+    private void RefreshBMCost()
+    {
+        if (content is { } c && Node.ActiveInHierarchy) SetBuyEggInfo(c);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CrazyKapowManager.KPStateAction += RefreshBMCost;
+    }
+
+    protected override void OnDisable()
+    {
+        CrazyKapowManager.KPStateAction -= RefreshBMCost;
+        base.OnDisable();
+    }
+
+    /// <summary>A tap on a gem button's lock mask: its level hint rises above the button and goes after a second; the mask waits meanwhile.</summary>
+    public void OnClickLockMask(GemSlot slot)
+    {
+        if (slot.hint > 0 || slot.maskLabel is not { } hint) return;
         hint.Color = Color.White;
         hint.Node.LocalPosition = new Vector3(0, 5, 0);
         hint.Node.SetActive(true);
-        if (premiumBuyButtonMask is { } mask) mask.IsEnabled = false;
-        m_hint = k_HintSeconds;
+        if (slot.mask is { } mask) mask.IsEnabled = false;
+        slot.hint = k_HintSeconds;
+    }
+
+    private static void UpdateHint(GemSlot slot)
+    {
+        if (slot.hint <= 0 || slot.maskLabel is not { } hint) return;
+        slot.hint -= Time.DeltaTime;
+        hint.Node.LocalPosition = new Vector3(0, HintY(k_HintSeconds - slot.hint), 0);
+        if (slot.hint > 0) return;
+        hint.Node.SetActive(false);
+        if (slot.mask is { } mask) mask.IsEnabled = true;
     }
 
     /// <summary>Where the level hint stands, <paramref name="shown"/> seconds after the tap.</summary>
@@ -96,17 +177,20 @@ public sealed partial class RavoviduBookItemView
     private static string Format(string term, int n) =>
         ScriptLocalization.GetOrTerm(term).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>The coin rebate flies from the badge when it shows, else from the cell.</summary>
+    private SceneNode RebateStart => rebateObj is { } r && r.AnyShown ? r.Node : Node;
+
     public void OnBuyEggClick()
     {
         if (m_settle > 0 || content?.ShopItem is not { } row) return;
-        RavoviduBookEggShop.RebateFrom = Node;
+        RavoviduBookEggShop.RebateFrom = RebateStart;
         Settled(RavoviduBookEggShop.BuyEggClick(row, Bought), row.CurrencyType);
     }
 
     public void OnPremiumBuyEggClick()
     {
         if (m_settle > 0 || content?.Definition is not { } def) return;
-        RavoviduBookEggShop.RebateFrom = Node;
+        RavoviduBookEggShop.RebateFrom = RebateStart;
         Settled(RavoviduBookEggShop.PremiumBuyEggClick(def, def.BlueprintName, Bought), CurrencyID.Premium);
     }
 
@@ -149,16 +233,9 @@ public sealed partial class RavoviduBookItemView
                 if (m_note <= 0) f.Node.SetActive(false);
             }
         }
-        if (m_hint > 0 && premiumBuyButtonMaskLabel is { } hint)
-        {
-            m_hint -= Time.DeltaTime;
-            hint.Node.LocalPosition = new Vector3(0, HintY(k_HintSeconds - m_hint), 0);
-            if (m_hint <= 0)
-            {
-                hint.Node.SetActive(false);
-                if (premiumBuyButtonMask is { } mask) mask.IsEnabled = true;
-            }
-        }
+        UpdateHint(premiumBuyButton);
+        UpdateHint(buyEggInAdvance);
+        UpdateHint(premiumBuyEggButton);
         if (m_settle > 0)
         {
             m_settle -= Time.DeltaTime;
@@ -185,34 +262,53 @@ public sealed partial class RavoviduBookItemView
         cell.buyEggCostLabel = outlined(cell.buyEggButton.Node, "Cost", 36, new Vector3(25, 2, 0), 130, 50);
         cell.buyEggButton.OnClick.Add(cell.OnBuyEggClick);
 
-        cell.premiumBuyEggButton = DialogTemplates.Button(block, "PremiumBuyEggButton", "Button_Blue", new Vector3(0, -200, 0), 250, 70, out var premiumCaption);
-        premiumCaption.Text = "";
-        DialogTemplates.Sprite(cell.premiumBuyEggButton.Node, "Icon_Gem", new Vector3(-90, 0, 0), 46, 46, SpriteType.Simple, 9);
-        cell.premiumBuyEggValue = outlined(cell.premiumBuyEggButton.Node, "Value", 36, new Vector3(20, 2, 0), 170, 56);
-        cell.premiumBuyEggValue.Overflow = LabelOverflow.ShrinkContent;
-        cell.premiumBuyEggButton.OnClick.Add(cell.OnPremiumBuyEggClick);
-        var lockHint = DialogTemplates.Sprite(cell.premiumBuyEggButton.Node, "Icon_Lock", new Vector3(20, 2, 0), 40, 46, SpriteType.Simple, 10);
-        lockHint.Node.Name = "LockHint";
-        cell.lockHint = lockHint.Node;
+        BuildGemSlot(cell, cell.premiumBuyButton, block, "PremiumBuyButton", "PremiumBuyButtonMask", "PremiumBuyButtonLock", "PremiumBuyButtonMaskLabel", outlined);
+        BuildGemSlot(cell, cell.buyEggInAdvance, block, "BuyEggInAdvance", "InsufficientLevelButtonMask", "InsufficientLevelButtonLock", "InsufficientLevelButtonMaskLabel", outlined);
+        BuildGemSlot(cell, cell.premiumBuyEggButton, block, "PremiumBuyEggButton", "OtherButtonMask", "OtherButtonLock", "OtherButtonMaskLabel", outlined);
 
-        // the mask sits over the gem-price button and takes its taps while the price is hidden
-        var maskSprite = DialogTemplates.Sprite(block, "Button_Blue", new Vector3(0, -200, 0), 250, 70, SpriteType.Sliced, 11);
-        maskSprite.Color = new Color(0.1f, 0.1f, 0.15f, 0.6f);
-        maskSprite.Node.Name = "PremiumBuyButtonMask";
-        maskSprite.Node.AddComponent<UiCollider>();
-        cell.premiumBuyButtonMask = maskSprite.Node.AddComponent<UiButton>();
-        cell.premiumBuyButtonMask.OnClick.Add(cell.OnClickLockMask);
-        DialogTemplates.Sprite(maskSprite.Node, "Icon_Lock", new Vector3(90, 0, 0), 40, 46, SpriteType.Simple, 12).Node.Name = "PremiumBuyButtonLock";
-        var maskHolder = new SceneNode("MaskHint", maskSprite.Node);
-        cell.premiumBuyButtonMaskLabel = outlined(maskHolder, "PremiumBuyButtonMaskLabel", 28, new Vector3(0, 5, 0), 300, 44);
-        cell.premiumBuyButtonMaskLabel.Depth = 13;
-        cell.premiumBuyButtonMaskLabel.Overflow = LabelOverflow.ShrinkContent;
-        cell.premiumBuyButtonMaskLabel.Node.SetActive(false);
-        maskSprite.Node.SetActive(false);
+        cell.rebateObj = Component_RebateIcon.Create(block, BadgeCorner, 14);
+        var tag = DialogTemplates.Sprite(block, "Button_Orange", new Vector3(100, -172, 0), 76, 40, SpriteType.Sliced, 14);
+        tag.Node.Name = "OtherStoreDiscount";
+        cell.otherStoreDiscountObj = tag.Node;
+        cell.otherStoreDiscountLabel = DialogTemplates.Label(tag.Node, "Value", 24, Color.White, Vector3.Zero, 72, 36);
+        cell.otherStoreDiscountLabel.Depth = 15;
+        tag.Node.SetActive(false);
 
         cell.floatingText = outlined(block, "FloatingText", 34, new Vector3(0, 60, 0), 300, 50);
         cell.floatingText.Depth = 12;
         cell.floatingText.Node.SetActive(false);
         block.SetActive(false);
+    }
+
+    /// <summary>A gem button at the block's lower place, its lock hint, and the mask over it with the mask's level hint.</summary>
+    private static void BuildGemSlot(RavoviduBookItemView cell, GemSlot slot, SceneNode block, string name, string maskName, string lockName, string labelName,
+        Func<SceneNode, string, int, Vector3, int, int, UiLabel> outlined)
+    {
+        var at = new Vector3(0, -200, 0);
+        slot.button = DialogTemplates.Button(block, name, "Button_Blue", at, 250, 70, out var caption);
+        caption.Text = "";
+        DialogTemplates.Sprite(slot.button.Node, "Icon_Gem", new Vector3(-90, 0, 0), 46, 46, SpriteType.Simple, 9);
+        slot.value = outlined(slot.button.Node, "Value", 36, new Vector3(20, 2, 0), 170, 56);
+        slot.value.Overflow = LabelOverflow.ShrinkContent;
+        slot.button.OnClick.Add(cell.OnPremiumBuyEggClick);
+        var lockHint = DialogTemplates.Sprite(slot.button.Node, "Icon_Lock", new Vector3(20, 2, 0), 40, 46, SpriteType.Simple, 10);
+        lockHint.Node.Name = "LockHint";
+        slot.lockHint = lockHint.Node;
+        slot.button.Node.SetActive(false);
+
+        // the mask sits over the button and takes its taps while the price is hidden
+        var maskSprite = DialogTemplates.Sprite(block, "Button_Blue", at, 250, 70, SpriteType.Sliced, 11);
+        maskSprite.Color = new Color(0.1f, 0.1f, 0.15f, 0.6f);
+        maskSprite.Node.Name = maskName;
+        maskSprite.Node.AddComponent<UiCollider>();
+        slot.mask = maskSprite.Node.AddComponent<UiButton>();
+        slot.mask.OnClick.Add(() => cell.OnClickLockMask(slot));
+        DialogTemplates.Sprite(maskSprite.Node, "Icon_Lock", new Vector3(90, 0, 0), 40, 46, SpriteType.Simple, 12).Node.Name = lockName;
+        var maskHolder = new SceneNode("MaskHint", maskSprite.Node);
+        slot.maskLabel = outlined(maskHolder, labelName, 28, new Vector3(0, 5, 0), 300, 44);
+        slot.maskLabel.Depth = 13;
+        slot.maskLabel.Overflow = LabelOverflow.ShrinkContent;
+        slot.maskLabel.Node.SetActive(false);
+        maskSprite.Node.SetActive(false);
     }
 }
