@@ -171,6 +171,13 @@ public sealed class CreatureBookModelTests : CampSessionTest
         Assert.False(RavoviduBookPip.IsTypeMergeableFromRavoviduBook(MatchObjectDefinition.Definitions["Dreamflower_1"]));
         Assert.Equal(Game.InHomeCampArea && (DrawnObject.TotalRavoviduPower > 3 || GuideManager.Instance.RavoviduTipGuide
             || global::Korvane.Engine.Preferences.GetInt(RavoviduBookPip.k_RavoviduTipSaveKey, 0) != 0), RavoviduBookPip.ShouldRavoviduBookButtonBeVisible());
+
+        // the book buttons of the bottom row each have a place of their own (the notebook once covered the creature book)
+        var hud = InLevel_UIEventHandler.Current!;
+        var row = new[] { hud.Obj_RavoviduBookButton, hud.Obj_IllustratedButton, hud.MayorEntryButton, hud.worldMapButton };
+        for (int i = 0; i < row.Length; i++)
+            for (int j = i + 1; j < row.Length; j++)
+                Assert.True(MathF.Abs(row[i]!.LocalPosition.X - row[j]!.LocalPosition.X) >= 150, row[i]!.Name + " covers " + row[j]!.Name);
     }
 }
 

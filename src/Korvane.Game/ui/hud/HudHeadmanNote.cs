@@ -24,8 +24,9 @@ public partial class InLevel_UIEventHandler
     private void BuildHeadmanButton()
     {
         if (BottomRight is null || MayorEntryButton is not null) return;
+        // left of the creature book's button, which it covered when both stood at the same place
         MayorEntryButton = HudTemplate.BookButton(BottomRight, "MayorEntry_Button", "Button_Green", "Icon_Check",
-            new Vector3(-750, 80, 0), MayorEntry_Button_Pressed, out _);
+            new Vector3(-930, 80, 0), MayorEntry_Button_Pressed, out _);
         RefreshHeadmanButton();
     }
 
