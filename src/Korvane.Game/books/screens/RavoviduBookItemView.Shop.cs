@@ -267,7 +267,7 @@ public sealed partial class RavoviduBookItemView
         BuildGemSlot(cell, cell.premiumBuyEggButton, block, "PremiumBuyEggButton", "OtherButtonMask", "OtherButtonLock", "OtherButtonMaskLabel", outlined);
 
         cell.rebateObj = Component_RebateIcon.Create(block, BadgeCorner, 14);
-        var tag = DialogTemplates.Sprite(block, "Button_Orange", new Vector3(100, -172, 0), 76, 40, SpriteType.Sliced, 14);
+        var tag = DialogTemplates.Sprite(block, "Button_Orange", BadgeBesideGem, 76, 40, SpriteType.Sliced, 14);
         tag.Node.Name = "OtherStoreDiscount";
         cell.otherStoreDiscountObj = tag.Node;
         cell.otherStoreDiscountLabel = DialogTemplates.Label(tag.Node, "Value", 24, Color.White, Vector3.Zero, 72, 36);

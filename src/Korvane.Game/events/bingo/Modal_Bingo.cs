@@ -12,7 +12,7 @@ namespace Zarvo.Korvane;
 /// columns, the round's big award, the time left on the card and, while the card waits, the time to its next round.
 /// A tap on an open cell tells its task; a tap on a finished line claims its reward into the reward orb.
 /// </summary>
-public sealed class Modal_Bingo : Popup
+public sealed partial class Modal_Bingo : Popup
 {
     public const string Template = "Modal_Bingo";
     public const string TitleTerm = "Script/Bingo_Title", EndsTerm = "Script/Bingo_EndsIn", NextRoundTerm = "Script/Bingo_NextRound", BigAwardTerm = "Script/Bingo_BigAward",
@@ -55,9 +55,11 @@ public sealed class Modal_Bingo : Popup
         IsRefresh = false;
         BingoManager.IsStoreOrb = false;
         if (!BingoManager.HasActiveCard) { HideAsClosed(); return; }
+        ApplyTheme(BingoTheme.CurrentKind());
         Refresh();
         P.SetActive(tips, false);
         P.SetActive(rewardTips, false);
+        SetPopupAnim();
     }
 
     /// <summary>Every cell, line reward and the big award from the manager's current state.</summary>
@@ -110,6 +112,7 @@ public sealed class Modal_Bingo : Popup
     protected override void Update()
     {
         base.Update();
+        UpdateOpening();
         if (!IsVisible) return;
         if (!BingoManager.ClockTrusted())
         {
@@ -228,7 +231,8 @@ public sealed class Modal_Bingo : Popup
         }
 
         // The big award, its claim and the next-round countdown.
-        var prize = new SceneNode("BigAward", window) { LocalPosition = new Vector3(470, -20, 0) };
+        var info = new SceneNode("Info", window);
+        var prize = new SceneNode("BigAward", info) { LocalPosition = new Vector3(470, -20, 0) };
         D.Sprite(prize, "Panel_Blue", Vector3.Zero, 440, 540, SpriteType.Sliced, 1);
         var heading = D.Label(prize, "Heading", 40, Color.White, new Vector3(0, 225, 0), 400, 56);
         heading.Effect = LabelEffect.Outline; heading.EffectColor = D.Ink;
@@ -248,32 +252,36 @@ public sealed class Modal_Bingo : Popup
         popup.PrizeButton.OnClick.Add(popup.Click_BigAwardClaimed);
         popup.ReceivedButton = D.Button(prize, "ReceivedButton", "Button_Blue", new Vector3(0, -180, 0), 320, 110, out var received);
         Localization_TextObjectToggler.Attach(received, ReceivedTerm);
-        popup.cdTime = new SceneNode("NextRound", window) { LocalPosition = new Vector3(470, -330, 0) };
+        popup.cdTime = new SceneNode("NextRound", info) { LocalPosition = new Vector3(470, -330, 0) };
         D.Sprite(popup.cdTime, "Bar_Frame", Vector3.Zero, 440, 60, SpriteType.Sliced, 3);
         popup.cdTimeLabel = D.Label(popup.cdTime, "Time", 30, Color.White, new Vector3(0, 2, 0), 420, 50);
         popup.cdTimeLabel.Depth = 5;
 
-        var rules = D.Button(window, "RuleButton", "Button_Orange", new Vector3(470, -420, 0), 260, 84, out var rulesCaption);
+        var rules = D.Button(info, "RuleButton", "Button_Orange", new Vector3(470, -420, 0), 260, 84, out var rulesCaption);
         rulesCaption.FontSize = 36;
         Localization_TextObjectToggler.Attach(rulesCaption, RulesTerm);
         rules.OnClick.Add(popup.ShowRulePopup);
 
         // The tips and the rule panel, over everything.
-        popup.tips = TipPanel(window, "TaskTips", 420, 150, out popup.tipsLabel, popup.CloseTipsClick);
-        popup.rewardTips = TipPanel(window, "RewardTips", 380, 130, out var rewardTipLabel, popup.CloseTipsClick);
+        popup.tips = TipPanel(window, "TaskTips", 420, 150, out popup.tipsLabel, popup.CloseTipsClick, out popup.tipsBG1, out popup.TipsClose);
+        popup.TipsLabel1 = popup.tipsLabel;
+        popup.rewardTips = TipPanel(window, "RewardTips", 380, 130, out var rewardTipLabel, popup.CloseTipsClick, out popup.tipsBG2, out popup.TipsClose2);
+        popup.TipsLabel2 = rewardTipLabel;
         Localization_TextObjectToggler.Attach(rewardTipLabel, LineLockedTerm);
-        popup.RuleTips = TipPanel(window, "RuleTips", 900, 420, out var ruleLabel, popup.CloseRulePopup);
+        popup.RuleTips = TipPanel(window, "RuleTips", 900, 420, out var ruleLabel, popup.CloseRulePopup, out _, out _);
+        popup.TipsLabel3 = ruleLabel;
         ruleLabel.FontSize = 36;
         Localization_TextObjectToggler.Attach(ruleLabel, RuleTextTerm);
+        BuildTheme(popup, window, card, info, w, h);
     }
 
-    private static SceneNode TipPanel(SceneNode parent, string name, int w, int h, out UiLabel label, Action close)
+    private static SceneNode TipPanel(SceneNode parent, string name, int w, int h, out UiLabel label, Action close, out UiSprite back, out UiSprite closeMark)
     {
         var n = new SceneNode(name, parent);
-        var s = D.Sprite(n, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 20);
-        s.Color = new Color(1f, 0.97f, 0.88f, 1f);
+        var s = back = D.Sprite(n, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 20);
         s.Node.AddComponent<UiCollider>().BlocksPointer = true;
         s.Node.AddComponent<UiButton>().OnClick.Add(close);
+        closeMark = D.Sprite(n, "Icon_Cross", new Vector3(w / 2f - 14, h / 2f - 14, 0), 48, 48, SpriteType.Simple, 22);
         label = D.Label(n, "Text", 30, D.Ink, Vector3.Zero, w - 40, h - 30);
         label.Depth = 21;
         label.Overflow = LabelOverflow.ShrinkContent;
@@ -283,7 +291,7 @@ public sealed class Modal_Bingo : Popup
 }
 
 /// <summary>One task cell: the task's object, its mark, its progress, and a check once it is done.</summary>
-public sealed class Component_Vitr_BingoItem : Component
+public sealed partial class Component_Vitr_BingoItem : Component
 {
     public Component_Vitr_DrawnObjectIcon? icon;
     public UiLabel? progress;
@@ -330,9 +338,9 @@ public sealed class Component_Vitr_BingoItem : Component
             if (mark is not null) subscript.SpriteName = mark;
         }
         bool done = t.Complete && !waiting;
-        if (done && !t.IsFirstComplete) t.IsFirstComplete = true;
-        P.SetActive(claimedObj, done);
-        if (background is not null) background.Color = done ? new Color(0.75f, 1f, 0.72f, 1f) : Color.White;
+        bool first = done && !t.IsFirstComplete;
+        if (first) t.IsFirstComplete = true;
+        SetDoneLook(done, first);
     }
 
     public void Click_CallBack()
@@ -354,14 +362,17 @@ public sealed class Component_Vitr_BingoItem : Component
         cell.icon = P.IconHolder(n, "Icon", new Vector3(0, 14, 0), 100, 4);
         cell.subscript = D.Sprite(n, "Lucky_Water_Get", new Vector3(-48, 48, 0), 46, 46, SpriteType.Simple, 6);
         cell.progress = P.CountLabel(n, "Progress", 28, new Vector3(0, -52, 0), 140, 34, 7);
-        cell.claimedObj = D.Sprite(n, "Icon_Check", new Vector3(40, -10, 0), 70, 70, SpriteType.Simple, 8).Node;
+        cell.claimedObj = new SceneNode("Claimed", n);
+        cell.claimedObj1 = D.Sprite(cell.claimedObj, "Panel", Vector3.Zero, Modal_Bingo.CellSize, Modal_Bingo.CellSize, SpriteType.Sliced, 3);
+        cell.claimedObj1.Color = new Color(0.45f, 0.95f, 0.4f, 0.6f);
+        cell.claimedCheck = D.Sprite(cell.claimedObj, "Icon_Check", new Vector3(40, -10, 0), 70, 70, SpriteType.Simple, 8);
         cell.claimedObj.SetActive(false);
         return cell;
     }
 }
 
 /// <summary>One line's reward: its object, locked until the line is done, then claimable once, then checked.</summary>
-public sealed class Component_Vitr_BingoRewardItem : Component
+public sealed partial class Component_Vitr_BingoRewardItem : Component
 {
     public RewardIconView? iconItem;
     public SceneNode? lockIcon, claimedIcon, canClaimGlow;
@@ -377,14 +388,12 @@ public sealed class Component_Vitr_BingoRewardItem : Component
         CanRecrive = BingoManager.CanClaimedCompleted(isVertical, value);
         IsReceived = BingoManager.CanClaimedReward(gear);
         IsCanRecrive = BingoManager.CanClaimedRewardAnimator(gear);
-        // The first sight of a finished line is noted in the record, so reopening does not show it as new again.
-        if (CanRecrive && !IsReceived && !IsCanRecrive && BingoManager.ActiveRecord is { } r && gear < r.m_FristClaimRewards.Count)
-            r.m_FristClaimRewards[gear] = true;
         if (reward.Length > 0) iconItem?.Show(reward);
         bool claimable = CanRecrive && !IsReceived && !waiting;
         P.SetActive(lockIcon, !CanRecrive && !IsReceived && !waiting);
         P.SetActive(claimedIcon, IsReceived || waiting);
-        P.SetActive(canClaimGlow, claimable);
+        // The first sight of a finished line plays once; the record notes it when it has played.
+        SetLineLook(waiting);
         if (itemClaimBG is not null)
         {
             itemClaimBG.SpriteName = claimable ? "Button_Green" : "Button_Blue";
@@ -412,6 +421,21 @@ public sealed class Component_Vitr_BingoRewardItem : Component
         item.iconItem = RewardIconView.Build(n, Vector3.Zero, 86);
         item.lockIcon = D.Sprite(n, "Icon_Lock", new Vector3(36, -36, 0), 48, 48, SpriteType.Simple, 8).Node;
         item.claimedIcon = D.Sprite(n, "Icon_Check", new Vector3(36, -36, 0), 56, 56, SpriteType.Simple, 8).Node;
+
+        // the light along the finished line, from the card's far edge to this reward, and the arrow at its end
+        bool vertical = pos.X < 4 * Modal_Bingo.CellStep && pos.Y < -3.5f * Modal_Bingo.CellStep;
+        item.lineLength = vertical ? -pos.Y - 60 + Modal_Bingo.CellSize / 2f : pos.X - 60 + Modal_Bingo.CellSize / 2f;
+        item.line = D.Sprite(n, "Bingo_Line_Light", Vector3.Zero, vertical ? 26 : 1, vertical ? 1 : 26, SpriteType.Sliced, 3);
+        item.line.Color = new Color(1f, 0.93f, 0.5f, 0.8f);
+        item.line.Node.SetActive(false);
+        var arrowAt = vertical ? new Vector3(0, 84, 0) : new Vector3(-84, 0, 0);
+        item.Arrow = D.Sprite(n, Modal_Bingo.ArrowPurple, arrowAt, 44, 44, SpriteType.Simple, 9);
+        if (vertical) item.Arrow.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        item.arrowTween = item.Arrow.Node.AddComponent<UiTweenPosition>();
+        item.arrowTween.From = arrowAt;
+        item.arrowTween.To = arrowAt + (vertical ? new Vector3(0, 14, 0) : new Vector3(-14, 0, 0));
+        item.arrowTween.Duration = 0.5f; item.arrowTween.Style = TweenStyle.PingPong; item.arrowTween.Ease = Ease.InOutSine;
+        item.arrowTween.Enabled = false;
         return item;
     }
 }

@@ -411,4 +411,67 @@ public sealed class BingoTests : FrameworkTest
         Assert.Equal("1d 00h", Hud_Button_Bingo.TimeText(86401));
         Assert.Equal("24:00:00", Hud_Button_Bingo.TimeText(86400));
     }
+
+    // ------------------------------------------------------------ the screen's look
+
+    [Theory]
+    [InlineData(SecretEventTpye.Wilderness, "Sheep", "Fairytale_Town_lucky_water_polo_floor_1", "Fairytale_Town_Closure_luck_water", 1f)]
+    [InlineData(SecretEventTpye.FairyTale, "Fairy", "Fairytale_Town_lucky_water_polo_floor_1", "Fairytale_Town_Closure_luck_water", 1f)]
+    [InlineData(SecretEventTpye.SummerTale, "Summer", "lucky_water_polo_floor_1", "Summer_Closure_luck_water", 0.71f)]
+    [InlineData(SecretEventTpye.HelloWeen, "HelloWeen", "HelloWeen_lucky_water_polo_floor_1", "HelloWeen_Closure_luck_water", 0.71f)]
+    [InlineData(SecretEventTpye.None, "", "Panel", "Icon_Cross", 1f)]
+    [InlineData(SecretEventTpye.FutureCity, "", "Panel", "Icon_Cross", 1f)]
+    public void Each_event_kind_dresses_the_card_in_its_own_theme_drawn_from_our_art(SecretEventTpye kind, string decoration, string tip, string close, float alpha)
+    {
+        var t = BingoTheme.Of(kind);
+        Assert.Equal((decoration, tip, close, alpha), (t.Decoration, t.TipBG1, t.TipsClose, t.CloseAlpha));
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Korvane.sln"))) root = root.Parent!;
+        var drawn = File.ReadLines(Path.Combine(root.FullName, "content", "art", "sprites.tsv")).Select(l => l.Split('\t')[0]).ToHashSet();
+        foreach (var sprite in new[] { t.TipBG1, t.TipBG2, t.TipsClose, Modal_Bingo.ArrowLight, Modal_Bingo.ArrowPurple, "Bingo_Line_Light" })
+            Assert.Contains(sprite, drawn);
+        if (decoration.Length > 0) Assert.Contains("Bingo_Deco_" + decoration, drawn);
+    }
+
+    [Fact]
+    public void A_finished_lines_light_runs_once_and_the_record_keeps_that_it_ran()
+    {
+        HandOut(HomeCard());
+        CompleteAll();
+        var card = new global::Korvane.Engine.SceneNode("Card");
+        var row = Component_Vitr_BingoRewardItem.Build(card, null!, new System.Numerics.Vector3(4 * Modal_Bingo.CellStep + 20, 0, 0));
+        row.SetInfo(false, 0, "Coin_1", 0, false, null!);
+        Assert.False(BingoManager.CanClaimedRewardAnimator(0));
+        Assert.False(row.line!.Node.ActiveSelf);                     // the wait before the light runs
+
+        host.Step(30);
+        Assert.False(row.line.Node.ActiveSelf);
+        host.Step(30);
+        Assert.True(row.line.Node.ActiveSelf);
+        Assert.InRange(row.line.Width, 1, (int)row.lineLength - 1);   // running along the row
+        Assert.False(BingoManager.CanClaimedRewardAnimator(0));
+
+        host.Step(30);
+        Assert.True(BingoManager.CanClaimedRewardAnimator(0));
+        Assert.Equal((int)row.lineLength, row.line.Width);
+        Assert.True(row.arrowTween!.Enabled);
+        Assert.Equal(Modal_Bingo.ArrowLight, row.Arrow!.SpriteName);
+
+        // shown again (a reopened screen), the line stands at once; claimed, its arrow goes purple and still
+        var again = Component_Vitr_BingoRewardItem.Build(card, null!, new System.Numerics.Vector3(4 * Modal_Bingo.CellStep + 20, 0, 0));
+        again.SetInfo(false, 0, "Coin_1", 0, false, null!);
+        Assert.True(again.line!.Node.ActiveSelf);
+        Assert.Equal((int)again.lineLength, again.line.Width);
+        BingoManager.ClaimLine(false, 0);
+        again.SetInfo(false, 0, "Coin_1", 0, false, null!);
+        Assert.Equal((Modal_Bingo.ArrowPurple, false), (again.Arrow!.SpriteName, again.arrowTween!.Enabled));
+
+        // an open column shows no line at all
+        var column = Component_Vitr_BingoRewardItem.Build(card, null!, new System.Numerics.Vector3(Modal_Bingo.CellStep, -4 * Modal_Bingo.CellStep - 10, 0));
+        HandOut(HomeCard(Round(0, (5, Task("merge", GameActionTypeID.Match, "Pebble_1", count: 2)))));
+        column.SetInfo(true, 1, "Coin_2", 5, false, null!);
+        host.Step(80);
+        Assert.False(column.line!.Node.ActiveSelf);
+        global::Korvane.Engine.SceneNode.Destroy(card);
+    }
 }
