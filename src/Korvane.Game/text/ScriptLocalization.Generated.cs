@@ -790,6 +790,7 @@ public static partial class ScriptLocalization
         public static string Bingo_BigAward => Get("Script/Bingo_BigAward");
         public static string Bingo_Claim => Get("Script/Bingo_Claim");
         public static string Bingo_EndsIn => Get("Script/Bingo_EndsIn");
+        public static string Bingo_LineClaimed => Get("Script/Bingo_LineClaimed");
         public static string Bingo_LineLocked => Get("Script/Bingo_LineLocked");
         public static string Bingo_NextRound => Get("Script/Bingo_NextRound");
         public static string Bingo_Received => Get("Script/Bingo_Received");

@@ -17,7 +17,7 @@ public sealed partial class Modal_Bingo : Popup
     public const string Template = "Modal_Bingo";
     public const string TitleTerm = "Script/Bingo_Title", EndsTerm = "Script/Bingo_EndsIn", NextRoundTerm = "Script/Bingo_NextRound", BigAwardTerm = "Script/Bingo_BigAward",
         ClaimTerm = "Script/Bingo_Claim", ReceivedTerm = "Script/Bingo_Received", RulesTerm = "Script/Bingo_Rules", RuleTextTerm = "Script/Bingo_RuleText",
-        LineLockedTerm = "Script/Bingo_LineLocked";
+        LineLockedTerm = "Script/Bingo_LineLocked", LineClaimedTerm = "Script/Bingo_LineClaimed";
     public const string LineBubble = "Loot_Orb_1_Root", BigAwardContainer = "Loot_ShopCart_1_Root";
     public const int CellSize = 138, CellStep = 148;
 
@@ -178,6 +178,8 @@ public sealed partial class Modal_Bingo : Popup
     {
         if (rewardTips is null) return;
         P.SetActive(tips, false);
+        // a claimed line says so; an open one says what it still needs
+        TipsLabel2?.GetComponent<Localization_TextObjectToggler>()?.SetText_ByLocKey(item.IsReceived ? LineClaimedTerm : LineLockedTerm);
         var p = item.Node.LocalPosition;
         rewardTips.LocalPosition = new Vector3(p.X + (item.Node.Parent?.LocalPosition.X ?? 0) - (item.IsVertical ? 0 : 366), p.Y + (item.Node.Parent?.LocalPosition.Y ?? 0) + (item.IsVertical ? 110 : 0), 0);
         rewardTips.SetActive(true);
