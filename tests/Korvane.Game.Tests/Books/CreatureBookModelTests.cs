@@ -26,6 +26,9 @@ public sealed class CreatureBookModelTests : CampSessionTest
     public void Breeds_read_in_row_order_with_the_kind_of_their_chain_and_a_bad_row_fails_the_whole_table()
     {
         using var host = Start(out _);
+        // every shipped breed sits under one of the five kind buttons (they once all read 0)
+        Assert.NotEmpty(RavoviduBreedData.breeds);
+        foreach (var b in RavoviduBreedData.breeds) Assert.Contains(b.type, RavoviduBookController.Kinds[1..]);
         var breeds = RavoviduBreedLoader.Load(Sheet("_Data_Breeds", "Breed_ID\tMonster_Type\tRarity\tSort_Order\tKey___Short_Name",
             "Obj/Chain/Tinkerpaws\tBuilder\tUncommon\t2\tObj/Breed/Tinkerpaws", "Obj/Chain/Mossbacks\tHarvester\tCommon\t1\tObj/Breed/Mossbacks"));
         Assert.Equal(new[] { "Obj/Chain/Tinkerpaws", Mossbacks }, breeds.Select(b => b.id));

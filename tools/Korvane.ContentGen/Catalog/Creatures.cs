@@ -6,7 +6,11 @@ namespace Korvane.ContentGen.Catalog;
 /// <summary>One creature tier: English name, creature power, work capacity, walk speed and harvest and build multipliers.</summary>
 public sealed record CreatureTier(string English, int Power, int Capacity, double Walk, double Harvest, double Build);
 
-/// <summary>A creature chain: its egg (position 1, object table) and its tiers (positions 2 on, creature table).</summary>
+/// <summary>
+/// A creature chain: its egg (position 1, object table) and its tiers (positions 2 on, creature table). <c>Page</c> is
+/// the chain's item type, which is also its kind in the creature book (13 common, 14 workers, 15 fighters, 16 stars,
+/// 17 others) and puts it on the illustrations book's creature page.
+/// </summary>
 public sealed record CreatureChain(string Stem, string English, string ChainEnglish, string Rarity, MonsterTypeID Type, MonsterDutyType Duty,
                                    bool Harvests, double Carry, int Page, bool HasNest, CreatureTier[] Tiers)
 {
@@ -19,27 +23,27 @@ public static class Creatures
 {
     public static readonly CreatureChain[] Chains =
     {
-        new("Mossback", "Mossback", "Mossbacks", "Common", MonsterTypeID.Harvester, MonsterDutyType.Gatherer, true, 0.8, 10, true, new CreatureTier[]
+        new("Mossback", "Mossback", "Mossbacks", "Common", MonsterTypeID.Harvester, MonsterDutyType.Gatherer, true, 0.8, 13, true, new CreatureTier[]
         {
             new("Mossling", 1, 4, 1.0, 1.0, 1), new("Mossback", 4, 6, 1.05, 1.15, 1), new("Fernshell", 12, 9, 1.1, 1.3, 1),
             new("Grovewarden", 35, 13, 1.15, 1.5, 1), new("Elder Mossback", 100, 18, 1.2, 1.75, 1),
         }),
-        new("Tinkerpaw", "Tinkerpaw", "Tinkerpaws", "Uncommon", MonsterTypeID.Builder, MonsterDutyType.Builder, true, 0.8, 11, true, new CreatureTier[]
+        new("Tinkerpaw", "Tinkerpaw", "Tinkerpaws", "Uncommon", MonsterTypeID.Builder, MonsterDutyType.Builder, true, 0.8, 14, true, new CreatureTier[]
         {
             new("Tinkerkit", 1, 5, 0.9, 0.8, 1.5), new("Tinkerpaw", 4, 7, 0.9, 0.8, 1.75), new("Gearwhisker", 12, 10, 0.9, 0.8, 2),
             new("Forgepaw", 35, 14, 0.9, 0.8, 2.5), new("Master Tinkerpaw", 100, 20, 0.9, 0.8, 3),
         }),
-        new("Glimmerwing", "Glimmerwing", "Glimmerwings", "Rare", MonsterTypeID.Normal, MonsterDutyType.Worker, true, 1.0, 12, true, new CreatureTier[]
+        new("Glimmerwing", "Glimmerwing", "Glimmerwings", "Rare", MonsterTypeID.Normal, MonsterDutyType.Worker, true, 1.0, 17, true, new CreatureTier[]
         {
             new("Flicker", 2, 3, 1.5, 1.2, 1), new("Glimmerwing", 6, 5, 1.5, 1.4, 1), new("Lanternmoth", 16, 8, 1.5, 1.6, 1),
             new("Dawnwing", 45, 12, 1.5, 1.8, 1), new("Radiant Glimmerwing", 120, 16, 1.5, 2.0, 1),
         }),
-        new("Emberhorn", "Emberhorn", "Emberhorns", "Epic", MonsterTypeID.Defender, MonsterDutyType.Defender, false, 0.8, 13, false, new CreatureTier[]
+        new("Emberhorn", "Emberhorn", "Emberhorns", "Epic", MonsterTypeID.Defender, MonsterDutyType.Defender, false, 0.8, 15, false, new CreatureTier[]
         {
             new("Emberkid", 2, 4, 1.1, 0, 1), new("Emberhorn", 6, 6, 1.1, 0, 1), new("Blazehorn", 18, 9, 1.1, 0, 1),
         }),
         // The rare fifth chain: its egg comes from the biggest satchels and the egg bank; discovering it opens the bank.
-        new("Starmane", "Starmane", "Starmanes", "Mythical", MonsterTypeID.Normal, MonsterDutyType.Worker, true, 1.2, 14, false, new CreatureTier[]
+        new("Starmane", "Starmane", "Starmanes", "Mythical", MonsterTypeID.Normal, MonsterDutyType.Worker, true, 1.2, 16, false, new CreatureTier[]
         {
             new("Starfoal", 3, 5, 1.3, 1.3, 1.2), new("Starmane", 9, 8, 1.35, 1.5, 1.4), new("Comet Starmane", 27, 12, 1.4, 1.8, 1.6),
         }),
