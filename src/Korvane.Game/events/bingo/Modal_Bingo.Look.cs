@@ -126,6 +126,13 @@ public sealed partial class Modal_Bingo
         base.OnHidden();
     }
 
+    // taken down without hiding (a scene switch): the held flags go back all the same
+    protected override void OnDisable()
+    {
+        if (_opening > 0) EndOpening();
+        base.OnDisable();
+    }
+
     /// <summary>The four decorations, the card's and the info side's backdrops; the places the theme shifts from.</summary>
     private static void BuildTheme(Modal_Bingo popup, SceneNode window, SceneNode card, SceneNode info, int w, int h)
     {

@@ -474,4 +474,30 @@ public sealed class BingoTests : FrameworkTest
         Assert.False(column.line!.Node.ActiveSelf);
         global::Korvane.Engine.SceneNode.Destroy(card);
     }
+
+    [Fact]
+    public void The_opening_holds_the_back_key_for_a_second_and_gives_back_what_was_there_even_when_taken_away()
+    {
+        HandOut(HomeCard());
+        Game.IsOpenBackButton = false;
+        try
+        {
+            Modal_Bingo.Show();
+            host.Step(2);
+            var screen = PopupLayer.Ensure().Manager.GetPopup()?.Popup as Modal_Bingo;
+            Assert.NotNull(screen);
+            Assert.True(Game.IsOpenBackButton);
+            host.Step(70);
+            Assert.False(Game.IsOpenBackButton);
+
+            screen!.HideAsClosed();
+            host.Step(2);
+            Modal_Bingo.Show();
+            host.Step(2);
+            Assert.True(Game.IsOpenBackButton);
+            screen.Node.SetActive(false);                      // taken down without hiding, inside its opening
+            Assert.False(Game.IsOpenBackButton);
+        }
+        finally { Game.IsOpenBackButton = false; }
+    }
 }
