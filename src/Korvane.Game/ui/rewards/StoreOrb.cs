@@ -354,6 +354,15 @@ public sealed class StoreOrb : Component
         ShowReward(blueprintName, source);
     }
 
+    /// <summary>Shuts an orb that only showed flights (no container of its own): the icons stop and it closes.</summary>
+    public void EndPreview()
+    {
+        if (_currentObj is not null) return; // a real collection is dropped by its own screen's close
+        StopFlights();
+        HideOrb();
+        ReSetStoreOrb(true);
+    }
+
     // ------------------------------------------------------------------ display cycle
 
     protected override void Update()

@@ -116,6 +116,52 @@ public sealed class BigPassWindowTests : BigPassFixture
     }
 
     [Fact]
+    public void Claims_fly_into_the_store_orb_and_the_windows_close_lists_them_in_the_reward_popup_which_reveals_them()
+    {
+        int reveals = 0;
+        BigPassCheckManager.RevealStageReward = () => reveals++;
+        RunPass(0);
+        Points(PointOf(3));
+        var window = OpenWindow();
+        var orb = StoreOrbTemplate.Build(new SceneNode("HudCorner"), System.Numerics.Vector3.Zero);
+        PassOrbRewards.Orb = () => orb;
+        try
+        {
+            var first = BigPassCheckManager.GetFreeRewardByStage(1)!;
+            window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();
+            window._bigPassCheckCells[1].BigPassCheckIcons[0].OnClaim();
+            window._bigPassCheckCells[1].BigPassCheckIcons[0].OnClaim(); // a double tap adds nothing
+            Assert.Equal(2, orb.PassCheckRewards.Count);
+            Assert.Equal(first.RewardName, orb.PassCheckRewards[0].Name);
+            Assert.Equal(System.Numerics.Vector3.One, orb.Node.LocalScale); // the orb opened for the icons
+            Assert.Equal(2, delivered.Count); // granted at the claim, before the icon lands
+            host!.Step((int)(StoreOrb.IconFlyTime * 60) + 10);
+            Assert.Empty(orb.flyingObj);
+
+            window.Close();
+            host.Step(2);
+            Assert.False(window.IsVisible);
+            var listed = Assert.Single(popups);
+            Assert.Equal(first.RewardName, listed[0]);
+            Assert.Equal(0, reveals); // the reward popup's close shows the claimed objects
+            Assert.Empty(orb.PassCheckRewards);
+            Assert.Equal(0f, orb.Node.LocalScale.X);
+
+            // A window that goes without its close (a scene change) shuts the orb and lists nothing.
+            BigPassCheckWindow.Show();
+            host.Step(2);
+            window._bigPassCheckCells[2].BigPassCheckIcons[0].OnClaim();
+            Assert.Single(orb.PassCheckRewards);
+            window.HideAsClosed();
+            host.Step(2);
+            Assert.Single(popups);
+            Assert.Empty(orb.PassCheckRewards);
+            Assert.Equal(1, reveals);
+        }
+        finally { PassOrbRewards.Orb = static () => StoreOrb.Instance; }
+    }
+
+    [Fact]
     public void A_paid_reward_without_the_coupon_claims_nothing_and_after_the_coupon_it_claims()
     {
         RunPass(0);
@@ -320,11 +366,14 @@ public sealed class BigPassWindowTests : BigPassFixture
         var window = OpenWindow();
         var button = new SceneNode("RouletteButton");
         PassTicketFly.RouletteButton = () => button;
+        var orb = StoreOrbTemplate.Build(new SceneNode("HudCorner"), System.Numerics.Vector3.Zero);
+        PassOrbRewards.Orb = () => orb;
         try
         {
             Assert.Equal(GeneralRewardPopup.TicketIcon, BigPassCheckManager.GetPayRewardByStage(4)!.RewardName);
             window._bigPassCheckCells[3].BigPassCheckIcons[1].OnClaim();
             Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
+            Assert.Equal(0, PassOrbRewards.Count); // tickets go to the roulette, not the orb
             Assert.True(BigPassCheckManager.ClaimRewardLock);
             window._bigPassCheckCells[0].BigPassCheckIcons[0].OnClaim();   // ignored while the tickets fly
             Assert.Empty(BigPassCheckManager.NormalClaimedList);
@@ -334,7 +383,11 @@ public sealed class BigPassWindowTests : BigPassFixture
             Assert.Equal([1], BigPassCheckManager.NormalClaimedList);
             Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
         }
-        finally { PassTicketFly.RouletteButton = static () => InLevel_UIEventHandler.Current?.SurpriseRouletteButton; }
+        finally
+        {
+            PassTicketFly.RouletteButton = static () => InLevel_UIEventHandler.Current?.SurpriseRouletteButton;
+            PassOrbRewards.Orb = static () => StoreOrb.Instance;
+        }
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class BigPassCheckWindow : Popup
     private int _cellsForCount = -1;
     private long _shownSeconds = -1;
     private Action? _keptReveal;
-    private bool _revealPending, _shownCoupon, _closeNextFrame, _covered;
+    private bool _revealPending, _shownCoupon, _closeNextFrame, _covered, _closingToOrbPopup;
 
     /// <summary>The look of a reward icon from the pass's state.</summary>
     public static BigPassRewardLook LookOf(VxEventReward reward)
@@ -217,8 +217,9 @@ public sealed class BigPassCheckWindow : Popup
         if (!claimed) return false;
         if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from);
         var reward = isHighLevel ? BigPassCheckManager.GetPayRewardByStage(stage) : BigPassCheckManager.GetFreeRewardByStage(stage);
-        PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => BigPassCheckManager.ClaimRewardLock = true,
-            static () => BigPassCheckManager.ClaimRewardLock = false);
+        if (!PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => BigPassCheckManager.ClaimRewardLock = true,
+                static () => BigPassCheckManager.ClaimRewardLock = false) && reward is not null)
+            PassOrbRewards.Collect(reward.RewardName, reward.Amount, reward.IsHighLevel, from);
         Refresh();
         return true;
     }
@@ -477,6 +478,14 @@ public sealed class BigPassCheckWindow : Popup
         }
         ShowSweepEvent.DestoryEffect();
         var reveal = BigPassCheckManager.RevealStageReward;
+        if (_closingToOrbPopup)
+        {
+            // The orb's reward popup follows: its close reveals what was claimed.
+            _closingToOrbPopup = false;
+            _revealPending = false;
+            return;
+        }
+        PassOrbRewards.Drop();
         if (!_revealPending) return;
         _revealPending = false;
         try { reveal(); }
@@ -504,7 +513,21 @@ public sealed class BigPassCheckWindow : Popup
     {
         if (BigPassCheckManager.IsBigPassCheckEnd is BPCEndState.ClaimAllReward or BPCEndState.BuySurplusReward) { GetAllRewards(); return; }
         foreach (var p in InnerPanels) p.Close();
-        if (IsVisible) HideAsClosed();
+        if (!IsVisible) return;
+        // What was claimed gathered in the store orb: the orb empties into the reward popup.
+        bool toPopup = _closingToOrbPopup = PassOrbRewards.Count > 0;
+        HideAsClosed();
+        if (toPopup) ShowOrbPopup();
+    }
+
+    private void ShowOrbPopup()
+    {
+        _closingToOrbPopup = false;
+        if (!PassOrbRewards.ShowCollected(BigPassCheckManager.ShowRewardPopup))
+        {
+            try { BigPassCheckManager.RevealStageReward(); }
+            catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Showing the claimed rewards failed"); }
+        }
     }
 
     // ------------------------------------------------------------ template

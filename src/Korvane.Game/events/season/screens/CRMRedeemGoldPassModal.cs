@@ -18,6 +18,9 @@ public sealed class CRMRedeemGoldPassModal : Popup
 {
     public const string CreatureIcon = "Ravovidu_Crimson_2_Root";
 
+    /// <summary>Our creature shown when the content has no season creature of the gift's name.</summary>
+    public const string StandInCreature = "Emberhorn_2";
+
     public UiLabel? Header, Body;
     public Component_Vitr_DrawnObjectIcon? icon;
     private bool iconMade;
@@ -37,9 +40,11 @@ public sealed class CRMRedeemGoldPassModal : Popup
         base.Init(definition);
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season_GoldPassGift_Title");
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season_GoldPassGift_Body");
-        if (!iconMade && icon is not null && MatchObjectDefinition.Definitions.ContainsKey(CreatureIcon))
+        string? creature = MatchObjectDefinition.Definitions.ContainsKey(CreatureIcon) ? CreatureIcon
+            : MatchObjectDefinition.Definitions.ContainsKey(StandInCreature) ? StandInCreature : null;
+        if (!iconMade && icon is not null && creature is not null)
         {
-            DrawnObject.CreateIcon_ForVitr(icon, CreatureIcon);
+            DrawnObject.CreateIcon_ForVitr(icon, creature);
             iconMade = true;
         }
         if (OpenAnimation is { } anim)

@@ -270,13 +270,16 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (label.Text != text) label.Text = text;
     }
 
-    /// <summary>Whether a popup may open now: in a level or at home, not visiting, nothing showing and no guide running.</summary>
+    /// <summary>
+    /// Whether a popup may open now: in a level or at home, not visiting, nothing showing and no guide running. The
+    /// popup manager still names the last popup it showed once its queue ran empty, so "showing" asks the queue.
+    /// </summary>
     public static bool CanShowPopupNow() =>
-        Game.InLevelOrHome && !Game.InFriendCamp && PopupManager.Instance is { CurrentlyShowingPopup: null } && GuideManager.Instance is not { isGuideStart: true };
+        Game.InLevelOrHome && !Game.InFriendCamp && PopupManager.Instance is { AreAnyPopupsShowing: false } && GuideManager.Instance is not { isGuideStart: true };
 
     public void OnClick()
     {
-        if (!CanShowPopupNow() && PopupManager.Instance?.CurrentlyShowingPopup is not null) { EngineLog.Info("[SeasonPassHUD] Is in guide. Ignore click"); return; }
+        if (!CanShowPopupNow() && PopupManager.Instance is { AreAnyPopupsShowing: true }) { EngineLog.Info("[SeasonPassHUD] Is in guide. Ignore click"); return; }
         switch (_state)
         {
             case SeasonPassHUDState.Disabled: return;

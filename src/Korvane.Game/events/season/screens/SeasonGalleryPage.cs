@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The popup gallery's page of the season popups no button of the game opens on its own (the single-reward claim
-/// popups, the creature power popup), with sample rewards. The power popup closes at once here: the gallery runs
+/// popups, the creature power popup, the gold pass gift of a redeem code), with sample rewards. The power popup closes at once here: the gallery runs
 /// no season.
 /// </summary>
 public static class SeasonGalleryPage
@@ -20,6 +20,13 @@ public static class SeasonGalleryPage
             "It waits for you in your camp.", 2, "TreasureChest_1", true))),
         ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Mossback", "Portrait", "A new portrait for your camp profile.", "Mossback_Egg", false))),
         ("season-power", "Season power", () => Show(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template))),
+        ("season-gold-pass-gift", "Gold pass gift", static () =>
+        {
+            // The gallery loads the object table alone; the gift shows a creature.
+            if (MatchObjectDefinition.Definitions.Count == 0) MatchObjectDefinition.LoadAllMatchObjectDefinitions();
+            if (!MatchObjectDefinition.Definitions.ContainsKey(CRMRedeemGoldPassModal.StandInCreature)) MonsterDefinition.LoadAllMonsterDefinitions();
+            Show(new CRMRedeemModalGoldPassDefinition());
+        }),
     ];
 
     private static void Show(PopupDefinition d)

@@ -98,6 +98,29 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
     }
 
     [Fact]
+    public void A_claims_icon_flies_into_the_HUDs_store_orb_and_the_windows_close_lists_it_in_the_reward_popup()
+    {
+        using var host = CampWithPass(48);
+        var listed = new List<List<string>>();
+        SmallPassCheckManager.ShowRewardPopup = (names, _) => listed.Add(new List<string>(names));
+        var window = OpenWindow(host);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = SmallPassCheckManager.GetFreeRewardsByStage(1)!.Point;
+        var orb = Assert.IsType<StoreOrb>(StoreOrb.Instance);
+        var first = SmallPassCheckManager.GetFreeRewardsByStage(1)!;
+
+        window.SmallPassCheckList[0].GetSmallPassCheckFreeReward(1);
+        Assert.Equal([1], SmallPassCheckManager.NormalClaimedList);
+        Assert.Equal(first.RewardName, Assert.Single(orb.PassCheckRewards).Name);
+        host.StepSeconds(StoreOrb.IconFlyTime + 0.2);
+
+        window.Close();
+        host.StepSeconds(0.6);
+        Assert.Equal([first.RewardName], Assert.Single(listed));
+        Assert.Empty(orb.PassCheckRewards);
+        Assert.Null(TopPopup); // the day's gift pack waits for a close without claims
+    }
+
+    [Fact]
     public void The_top_prize_button_shows_the_last_gold_reward_and_a_second_press_closes_it()
     {
         using var host = CampWithPass(48);

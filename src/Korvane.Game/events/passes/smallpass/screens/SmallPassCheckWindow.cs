@@ -52,6 +52,7 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     private long _shownSeconds = -1;
     private bool _shownCoupon, _revealPending;
     private Action? _keptReveal;
+    private bool _closingToOrbPopup;
     public bool isClaimAllRewards;
 
     /// <summary>"HH:MM:SS" with every hour counted (a day and more shows as 24 hours and more).</summary>
@@ -173,9 +174,14 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     protected override void OnHidden()
     {
         base.OnHidden();
+        bool toOrbPopup = _closingToOrbPopup;
+        _closingToOrbPopup = false;
+        if (!toOrbPopup) PassOrbRewards.Drop();
         if (_keptReveal is not { } reveal) return;
         SmallPassCheckManager.RevealStageReward = reveal;
         _keptReveal = null;
+        // The orb's reward popup follows: its close reveals what was claimed.
+        if (toOrbPopup) { _revealPending = false; return; }
         if (!_revealPending) return;
         _revealPending = false;
         try { reveal(); }
@@ -189,8 +195,9 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         bool claimed = SmallPassCheckManager.ClaimStage(stage, isHighLevel);
         if (!claimed) return false;
         var reward = isHighLevel ? SmallPassCheckManager.GetPayRewardByStage(stage) : SmallPassCheckManager.GetFreeRewardsByStage(stage);
-        PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => SmallPassCheckManager.ClaimRewardLock = true,
-            static () => SmallPassCheckManager.ClaimRewardLock = false);
+        if (!PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => SmallPassCheckManager.ClaimRewardLock = true,
+                static () => SmallPassCheckManager.ClaimRewardLock = false) && reward is not null)
+            PassOrbRewards.Collect(reward.RewardName, reward.Amount, reward.IsHighLevel, from);
         Refresh();
         return true;
     }
@@ -385,6 +392,19 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         {
             // Closing the window itself still pays what was reached before the pass settles.
             SettleAndClose();
+            return;
+        }
+        // What was claimed gathered in the store orb: the orb empties into the reward popup (the day's gift pack
+        // then waits for the next close).
+        if (PassOrbRewards.Count > 0)
+        {
+            _closingToOrbPopup = true;
+            HideAsClosed();
+            if (!PassOrbRewards.ShowCollected(SmallPassCheckManager.ShowRewardPopup))
+            {
+                try { SmallPassCheckManager.RevealStageReward(); }
+                catch (Exception e) { GuiManager.ErrorMessage(e, SmallPassCheckManager.Tag + "Showing the claimed rewards failed"); }
+            }
             return;
         }
         bool gift = SmallPassCheckManager.IsEnable(IsFristClosePassCheck) && SmallPassCheckManager.GetGiftData() is not null;

@@ -1,0 +1,57 @@
+using Korvane.Engine;
+using Zarvo.Framework.Core;
+using Zarvo.Korvane.Tests.Shell;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Events.Season;
+
+/// <summary>
+/// The HUD's season button pressed with the pointer in a camp whose season runs: it opens the pass screen, and opens it
+/// again after the screen was closed (the popup manager still names its last popup once the queue ran empty).
+/// </summary>
+public sealed class SeasonButtonPressTests : BootTest
+{
+    private readonly DateTimeOffset now;
+    private readonly Func<DateTimeOffset>? keptSource = ServerTime.Source;
+
+    public SeasonButtonPressTests()
+    {
+        SeasonManager.ResetFlowForTests();
+        long period = SeasonSchedule.PeriodAt(DateTime.UtcNow);
+        now = new DateTimeOffset(SeasonSchedule.Anchor.AddDays(period * SeasonSchedule.PeriodDays + SeasonSchedule.TeaserDays).AddHours(1));
+        ServerTime.Source = () => now;
+    }
+
+    public override void Dispose()
+    {
+        ServerTime.Source = keptSource;
+        SeasonManager.ResetFlowForTests();
+        base.Dispose();
+    }
+
+    private static string? Top() => PopupManager.Instance?.GetPopup()?.Popup?.GetType().Name;
+
+    [Fact]
+    public void The_season_button_opens_the_pass_screen_and_opens_it_again_after_it_was_closed()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        for (int i = 0; i < 3; i++) GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
+        Host.Step(5);
+        while (PopupManager.Instance?.GetPopup()?.Popup is { IsVisible: true } shown) { shown.HideAsClosed(); Host.Step(5); }
+        var button = Component_Kesh_SeasonPassHUD.Instance!;
+        Assert.Equal(SeasonPassHUDState.Claimable, button.State);
+        var s = UiEventSystem.CameraOf(button.Node)!.WorldToScreenPoint(button.Node.Position);
+        var at = new System.Numerics.Vector2(s.X, s.Y);
+
+        for (int round = 0; round < 2; round++)
+        {
+            Host.Pointer.Tap(at);
+            Host.Step(10);
+            var screen = Assert.IsType<ModalSeasonPass>(PopupManager.Instance!.GetPopup()!.Popup);
+            screen.OnCloseClicked();
+            Host.Step(10);
+            Assert.Null(Top());
+        }
+    }
+}
