@@ -63,6 +63,7 @@ public static class TileGameScene
         s.Depth = 19990;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
+        PopupParts.Tint(b, color);
         b.OnClick.Add(click);
         Label(n, "Text", text, Vector3.Zero, width - 20, height - 10, 44, Color.White);
         return b;
