@@ -31,6 +31,7 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("Marked " + id + " won; the world map reloads.");
         Game.m_levelIDJustCompletedForFirstTime = id;
         MarkWon(data);
+        LevelDataManager.ReTallyNumStarsEarned(false);
         ReloadWorldMap();
     }
 
@@ -68,6 +69,8 @@ public static partial class ConsoleCommands
             foreach (var next in loc.m_unlockList) if (seen.Add(next)) queue.Enqueue(next);
         }
         DeveloperConsole.Print("Marked " + marked.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels won; the world map reloads.");
+        // The stars of the levels just marked count at once: the map's star counter reads the tally.
+        LevelDataManager.ReTallyNumStarsEarned(false);
         ReloadWorldMap();
     }
 

@@ -78,9 +78,9 @@ public sealed class UILobbyCheat : Component
     {
         int from = Math.Max(1, Pd.GetMaxStage());
         for (int l = from; l <= level; l++) Pd.SetClearStar(l, RandomStars());
-        RefreshStages();
         Pd.SetMaxStage(level);
         Pd.SaveData();
+        RefreshStages();
     }
 
     public void ReduceSheepTime() => FarmDataManager.Instance.ReduceSheepTime();
@@ -135,11 +135,12 @@ public sealed class UILobbyCheat : Component
         Pd.SaveData();
     }
 
-    /// <summary>Every level ball of the area shown sets its level again, so it shows its new state.</summary>
+    /// <summary>Every level ball of the area shown sets its level again, so it shows its new state, and the cursor goes to the next level.</summary>
     private static void RefreshStages()
     {
         if (!WorldMap.HasInstance) return;
         foreach (var (level, ball) in WorldMap.Instance.dicLevelBalls) ball.SetLevel(level);
+        WorldMap.Instance.CheckFocusingLevelObjects();
     }
 }
 

@@ -63,6 +63,7 @@ public static class TileGameScene
         s.Depth = 19990;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
+        PopupParts.Tint(b, color);
         b.OnClick.Add(click);
         Label(n, "Text", text, Vector3.Zero, width - 20, height - 10, 44, Color.White);
         return b;
@@ -122,5 +123,12 @@ public static class TileGameScene
         gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.HINT, new Vector3(-770, -565, 0), static b => b.UseItem()));
         gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.SHUFFLE, new Vector3(770, -565, 0), static b => b.UseItem()));
         gm.itemButtons.Add(GameItemButton.Build(items, GameItemType.STOCK_OVER, new Vector3(1000, -565, 0), static b => b.UseItem()));
+        // The combo displays: no rule of normal play feeds them, so the gauge and strip are kept off screen and
+        // the 3-match panel hides itself at the start.
+        var combos = new SceneNode("Combos", r) { Layer = r.Layer };
+        gm.comboList = GameComboList.Build(combos, new Vector3(860, 640, 0));
+        gm.serialStock = GameSerialStock.Build(combos, new Vector3(860, 480, 0));
+        combos.SetActive(false);
+        gm.match3Combo = UIGame3MatchCombo.Build(r, new Vector3(0, 480, 0));
     }
 }

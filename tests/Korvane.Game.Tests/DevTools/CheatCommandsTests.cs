@@ -317,6 +317,8 @@ public sealed class CheatCommandsTests : CampTest
             Assert.Equal("Marked 3 levels won; the world map reloads.", Run("WinUntilMaxLevel"));    // B, C and D once; A is the start
             Assert.Equal([0, 1, 1, 1], new[] { Won("Lv_A"), Won("Lv_B"), Won("Lv_C"), Won("Lv_D") });
             Assert.Equal(2, reloads);
+            // Each marked level's star is in the tally the map's counter shows.
+            Assert.Equal(3, LevelDataManager.TotalLevelStarsEarned);
             Assert.Equal(1, VxSaveLoad.LoadLevelStats("Lv_D")!.m_timesWon);
             Assert.Equal(100, VxSaveLoad.LoadLevelStats("Lv_C")!.m_highScore);
         }

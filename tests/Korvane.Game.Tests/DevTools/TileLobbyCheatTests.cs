@@ -79,6 +79,8 @@ public sealed class TileLobbyCheatTests : IDisposable
         Assert.False(pd.userData.stageData.clearStarInfo.ContainsKey(41));
         Assert.Equal(LevelBallState.Lock, WorldMap.Instance.GetLevelBall(42)!.State);
         Assert.NotEqual(LevelBallState.Lock, WorldMap.Instance.GetLevelBall(41)!.State);
+        // The cursor leaves level 11 for the new next level.
+        Assert.Same(WorldMap.Instance.GetLevelBall(41)!.Node, WorldMap.Instance.cursor.Target);
     }
 
     [Theory]

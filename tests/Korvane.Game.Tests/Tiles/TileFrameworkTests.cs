@@ -443,6 +443,25 @@ public sealed class TileFrameworkTests : IDisposable
         Assert.True(options.toggleSFX.IsOn);
     }
 
+    [Fact]
+    public void Without_the_main_games_sound_managers_the_options_toggles_still_turn_off_and_stay_off()
+    {
+        PopupLobbyOption.UserIdSource = () => "";
+        var options = PopupManager.Instance.Open<PopupLobbyOption>(E_Popup.PopupLobbyOption)!;
+        Assert.True(options.toggleBGM.IsOn);
+        Assert.True(options.toggleSFX.IsOn);
+        options.toggleBGM.button.OnClick.Invoke();
+        options.toggleSFX.button.OnClick.Invoke();
+        Assert.False(options.toggleBGM.IsOn);
+        Assert.False(options.toggleSFX.IsOn);
+        options.toggleBGM.Refresh();
+        options.toggleSFX.Refresh();
+        Assert.False(options.toggleBGM.IsOn);
+        Assert.False(options.toggleSFX.IsOn);
+        Assert.False(PlayerDataManager.Instance.userData.settingData.BGMOn);
+        Assert.False(PlayerDataManager.Instance.userData.settingData.SFXOn);
+    }
+
     [Theory]
     [InlineData("Version {0}", "Version v1.4.2 (57)")]
     [InlineData("Version", "Version v1.4.2 (57)")]

@@ -353,6 +353,32 @@ public sealed class TileLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_level_holds_the_combo_displays_hidden_resets_the_serial_strip_each_start_and_starts_combo_gains_at_the_panel()
+    {
+        var gm = StartLevel(NineTiles);
+        Assert.NotNull(gm.comboList);
+        Assert.NotNull(gm.serialStock);
+        var panel = gm.match3Combo!;
+        Assert.False(panel.Node.ActiveSelf);
+        // A combo's gains leave from the panel's reward point, a gold bonus's from its centre, a match's from the board.
+        Assert.Equal(panel.GetRewardScreenPos(), gm.GainStartWorld(AchiveCoinType.Combo));
+        Assert.Equal(panel.GetCenterScreenPos(), gm.GainStartWorld(AchiveCoinType.GoldBonus));
+        Assert.NotEqual(panel.GetRewardScreenPos(), panel.GetCenterScreenPos());
+        Assert.Equal(gm.GainStartWorld(), gm.GainStartWorld(AchiveCoinType.StockMatch));
+        int bank = CoinMainUI.Instance.bank.nowCoinCnt;
+        gm.core.AddCoin(AchiveCoinType.Combo, 15, 3);
+        Assert.Equal(bank + 15, CoinMainUI.Instance.bank.nowCoinCnt);
+        // A series left over from the last run is gone when the level starts again.
+        gm.serialStock!.SerialStock(5, 2);
+        Assert.Equal(5, gm.serialStock.nowStockGroupNo);
+        gm.RestartGame();
+        host!.Step(2);
+        Assert.Equal(-1, gm.serialStock.nowStockGroupNo);
+        Assert.Equal(0, gm.serialStock.serialStockCount);
+        Assert.False(panel.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void Escape_in_the_lobby_asks_to_quit_unless_the_main_game_holds_the_back_key()
     {
         Forget();

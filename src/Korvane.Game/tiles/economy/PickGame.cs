@@ -211,7 +211,8 @@ public sealed class PopupPickGame : Popup
         var face = uiRewardItems[card];
         face.SetActive(true);
         var icon = face.Children[0].GetComponent<UiSprite>()!;
-        icon.SpriteName = RewardArt.Icon(item.rewardType);
+        // A card shows the same picture as the reward row and the item button it pays into.
+        icon.SpriteName = RewardDisplay.SpriteOf(item.rewardType);
         float a = session.dimmed[card] ? 0.5f : 1f;
         icon.Alpha = a;
         face.GetComponent<UiSprite>()!.Alpha = a;
@@ -281,17 +282,3 @@ public sealed class PopupPickGame : Popup
     }
 }
 
-/// <summary>The generated pictures of rewards and crops.</summary>
-public static class RewardArt
-{
-    public static string Icon(RewardType type) => type switch
-    {
-        RewardType.Coin => global::Zarvo.Korvane.TileArt.Gold,
-        RewardType.ItemHint => global::Zarvo.Korvane.TileArt.Pic("star", "cyan"),
-        RewardType.ItemUndo => global::Zarvo.Korvane.TileArt.Pic("heart", "purple"),
-        RewardType.ItemShuffle => global::Zarvo.Korvane.TileArt.Pic("flower", "green"),
-        RewardType.ItemStockOver => global::Zarvo.Korvane.TileArt.Pic("diamond", "orange"),
-        RewardType.ItemFreeTicket => global::Zarvo.Korvane.TileArt.Pic("diamond", "yellow"),
-        _ => global::Zarvo.Korvane.TileArt.Pic("circle", "purple"),
-    };
-}

@@ -44,6 +44,13 @@ internal static class PopupParts
         return l;
     }
 
+    /// <summary>A coloured button lightens under the pointer and darkens when pressed, keeping its white text readable.</summary>
+    public static void Tint(UiButton b, Color color)
+    {
+        b.Hover = Color.Lerp(color, Color.White, 0.2f);
+        b.Pressed = Color.Lerp(color, Color.Black, 0.25f);
+    }
+
     public static UiButton Button(SceneNode parent, string name, string text, Vector3 at, Color color)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at };
@@ -55,6 +62,7 @@ internal static class PopupParts
         s.Depth = 1;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
+        Tint(b, color);
         var l = Label(n, "Text", Vector3.Zero, 240, 90, 42);
         l.Color = Color.White;
         l.Text = text;

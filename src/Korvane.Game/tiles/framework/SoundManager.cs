@@ -109,17 +109,17 @@ public static class TileSoundSettings
 {
     private static UserSettingData Settings => PlayerDataManager.Instance.userData.settingData;
 
+    // The main game's switches are followed where its managers are; without them (no sound device, or a scene
+    // without the music manager) the mini-game's own setting stands, so its toggles still turn off.
     public static bool IsSFXOn()
     {
-        bool main = AudioManager.SoundSwitchOn;
-        if (Settings.SFXOn != main) Settings.SFXOn = main;
+        if (AudioManager.Instance is { IsDestroyed: false } && Settings.SFXOn != AudioManager.SoundSwitchOn) Settings.SFXOn = AudioManager.SoundSwitchOn;
         return Settings.SFXOn;
     }
 
     public static bool IsBGMOn()
     {
-        bool main = MusicManager.MusicSwitchOn;
-        if (Settings.BGMOn != main) Settings.BGMOn = main;
+        if (MusicManager.Exists && Settings.BGMOn != MusicManager.MusicSwitchOn) Settings.BGMOn = MusicManager.MusicSwitchOn;
         return Settings.BGMOn;
     }
 

@@ -242,6 +242,7 @@ public sealed class GameItemButton : Component
         bg.Depth = 19990;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
+        PopupParts.Tint(b, bg.Color);
         var btn = n.AddComponent<GameItemButton>();
         btn.itemType = type;
         b.OnClick.Add(() => press(btn));
@@ -258,7 +259,7 @@ public sealed class GameItemButton : Component
         btn.panelLock = new SceneNode("Lock", n) { Layer = n.Layer };
         var lk = new SceneNode("LockIcon", btn.panelLock) { Layer = n.Layer };
         var lks = lk.AddComponent<UiSprite>();
-        lks.SpriteName = global::Zarvo.Korvane.TileArt.Pic("square", "purple");
+        lks.SpriteName = "Icon_Lock";
         lks.Width = lks.Height = 110;
         lks.Depth = 19992;
         global::Zarvo.Korvane.TileGameScene.Label(btn.panelLock, "Lv", "Lv." + OptionDataManager.GetItemReleaseLevel(type).ToString(System.Globalization.CultureInfo.InvariantCulture),

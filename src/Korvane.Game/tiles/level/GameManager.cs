@@ -54,6 +54,12 @@ public class GameManager : Component
     public GameStarGageList? starGage;
     public SceneNode? effects;
 
+    // The combo displays. Normal play runs no combo rule, so they stay out of sight; the 3-match panel's two
+    // points are still where combo and gold-bonus gains start their flights.
+    public GameComboList? comboList;
+    public GameSerialStock? serialStock;
+    public UIGame3MatchCombo? match3Combo;
+
     /// <summary>The board takes touches only while this is on: off until the start reveal is over.</summary>
     public bool raycaster;
 
@@ -96,6 +102,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        match3Combo?.Node.SetActive(false);
         if (Random is not null) core.Random = Random;
         StartGame();
         OnFirstFrame();
@@ -220,6 +227,7 @@ public class GameManager : Component
         bar.SetBankActiveUI(true);
         bar.SetBankInit();
         starGage?.SetStar(core.maxGoldCount);
+        serialStock?.SerialStockReset();
         SetNextPhase(map.nowPhase);
         OnGameStart();
         ReadyRandomScroll();
@@ -614,7 +622,18 @@ public class GameManager : Component
 
     // ---- gains: coins to the bank, stars to the gauge
 
-    /// <summary>Where a gain's icons start: the last touched tile while its view is there, else where the triple formed, else the bar.</summary>
+    /// <summary>Where a gain's icons start: a combo's at the 3-match panel's reward point, a gold bonus's at its centre, the rest as a board gain.</summary>
+    public Vector3 GainStartWorld(AchiveCoinType type)
+    {
+        if (match3Combo is not null && !match3Combo.IsDestroyed)
+        {
+            if (type == AchiveCoinType.Combo) return match3Combo.GetRewardScreenPos();
+            if (type == AchiveCoinType.GoldBonus) return match3Combo.GetCenterScreenPos();
+        }
+        return GainStartWorld();
+    }
+
+    /// <summary>Where a board gain's icons start: the last touched tile while its view is there, else where the triple formed, else the bar.</summary>
     public Vector3 GainStartWorld()
     {
         if (GetGameTile(core.lastTouchPos.pos) is { } t) return t.Node.Position;
@@ -627,7 +646,7 @@ public class GameManager : Component
         var bar = CoinMainUI.Instance;
         bar.bank.AddCoin(amount);
         if (showCount <= 0) return;
-        var from = bar.FromLevelWorld(GainStartWorld(), Node.GetComponentInParent<UiRoot>() ?? Node.GetComponent<UiRoot>());
+        var from = bar.FromLevelWorld(GainStartWorld(type), Node.GetComponentInParent<UiRoot>() ?? Node.GetComponent<UiRoot>());
         var to = bar.bank.coinTarget.Position;
         for (int i = 0; i < Math.Min(showCount, CoinMainUI.coinEffectMaxCount); i++)
         {
@@ -709,7 +728,7 @@ public class GameManager : Component
     }
 
     protected virtual void AddExpEffect(AchiveCoinType type, int amount, int showCount) =>
-        starGage?.OnStar(GainStartWorld(), amount, showCount);
+        starGage?.OnStar(type == AchiveCoinType.Combo ? GainStartWorld(type) : GainStartWorld(), amount, showCount);
 
     protected virtual void OnGameClear(int starCount) { }
     protected virtual void OnGameOver() { }
