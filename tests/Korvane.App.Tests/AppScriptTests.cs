@@ -42,7 +42,7 @@ public sealed class AppScriptTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Korvane: bought Mossback_Egg: 150 coins charged, 1 egg in the camp, the price went from 150 to 175.", output);
         Assert.Contains("Korvane: the script 'shop-buy' is done", output);
-        Assert.Contains("Korvane: camp saved with 18 objects.", output);   // the map's, the egg and the orders' ship
+        Assert.Contains("Korvane: camp saved with 19 objects.", output);   // the map's, the starter pack's gold chest, the egg and the orders' ship
     }
 
     [Fact]
