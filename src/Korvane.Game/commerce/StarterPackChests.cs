@@ -12,11 +12,15 @@ public static class StarterPackChests
 {
     public const string GoldChestGivenKey = "starter_pack_goldchest_given", ChestSpentKey = "starter_pack_chest_spent";
 
-    /// <summary>Hands a chest over (a test records it).</summary>
-    public static Action<string> Deliver = DefaultDeliver;
+    /// <summary>Hands a chest over (a test records it); false when it could not be placed, so it is handed over later.</summary>
+    public static Func<string, bool> Deliver = DefaultDeliver;
 
     public static Func<bool> ForcedStepsDone = static () => GuideNovicePack.ForcedStepsDone();
-    public static Func<bool> AtHome = static () => InLevel_UIEventHandler.InHome;
+    /// <summary>The home camp is up and playing (not left for the map or the tile game while the chest waited).</summary>
+    public static Func<bool> AtHome = DefaultAtHome;
+
+    private static bool DefaultAtHome() =>
+        InLevel_UIEventHandler.InHome && DrawnObject.CurrentBoard is not null;
     public static Func<IPersistencyService?> Store = static () => VxServices.TryGetDB();
 
     public static bool GoldChestGiven => (Store()?.GetInt(GoldChestGivenKey, 0) ?? 0) != 0;
@@ -41,17 +45,16 @@ public static class StarterPackChests
     {
         if (!GoldChestGiven) { GiveGoldChest(); return; }
         if (Store() is not { } db || db.GetInt(ChestSpentKey, 0) == 0) return;
-        db.SetInt(ChestSpentKey, 0, true);
-        Deliver(BuiltInBundles.StarterPackChestBlueprint);
+        if (Deliver(BuiltInBundles.StarterPackChestBlueprint)) db.SetInt(ChestSpentKey, 0, true);
     }
 
     /// <summary>The chest gave out the consolation gifts and is gone: a later purchase needs a new one.</summary>
     public static void OnChestSpent() => Store()?.SetInt(ChestSpentKey, 1, true);
 
+    /// <summary>The gold chest is given once it is placed: one that found no camp to land in comes at the next arrival.</summary>
     private static void GiveGoldChest()
     {
-        MarkGoldChestGiven();
-        Deliver(BuiltInBundles.GoldChestBlueprint);
+        if (Deliver(BuiltInBundles.GoldChestBlueprint)) MarkGoldChestGiven();
     }
 
     private static void MarkGoldChestGiven() => Store()?.SetInt(GoldChestGivenKey, 1, true);
@@ -60,17 +63,18 @@ public static class StarterPackChests
         MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && DrawnObject.GetObjectCountOfType(def) > 0;
 
     /// <summary>At home the chest lands in the free cell nearest the middle (in a loot orb when the camp is full); away it waits among the rewards brought home.</summary>
-    private static void DefaultDeliver(string blueprint)
+    private static bool DefaultDeliver(string blueprint)
     {
-        if (InLevel_UIEventHandler.InHome) BundleService.DropChest(blueprint);
-        else SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE);
+        if (DefaultAtHome()) return BundleService.DropChest(blueprint) is not null;
+        SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE);
+        return true;
     }
 
     internal static void ResetForTests()
     {
         Deliver = DefaultDeliver;
         ForcedStepsDone = static () => GuideNovicePack.ForcedStepsDone();
-        AtHome = static () => InLevel_UIEventHandler.InHome;
+        AtHome = DefaultAtHome;
         Later = static a => global::Korvane.Engine.Tweens.DelayedCall(SettleSeconds, a);
         Store = static () => VxServices.TryGetDB();
     }

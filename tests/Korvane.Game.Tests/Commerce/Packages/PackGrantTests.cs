@@ -15,7 +15,7 @@ public sealed class PackGrantTests : FrameworkTest
         DailyRandomPackManager.ResetForTests();
         PurchaseGrants.Bundles = () => rig.Service;
         ShopSaveManager.ResetForTests();
-        StarterPackChests.Deliver = delivered.Add;
+        StarterPackChests.Deliver = b => { delivered.Add(b); return delivering; };
         StarterPackChests.Store = () => rig.Db;
         StarterPackChests.AtHome = () => true;
         StarterPackChests.Later = a => a();
@@ -23,7 +23,7 @@ public sealed class PackGrantTests : FrameworkTest
     }
 
     private readonly List<string> delivered = new();
-    private bool forcedStepsDone = true;
+    private bool forcedStepsDone = true, delivering = true;
 
     public override void Dispose()
     {
@@ -87,6 +87,18 @@ public sealed class PackGrantTests : FrameworkTest
         StarterPackChests.OnCampReady();
         Assert.Equal(new[] { BuiltInBundles.GoldChestBlueprint }, delivered);
         Assert.Contains(BuiltInBundles.StarterPackChestBlueprint, rig.Service.GetBundle(BuiltInBundles.StarterPackGoldChest)!.BundleItems!.Select(i => i.BundleItemID));
+    }
+
+    [Fact]
+    public void A_gold_chest_that_found_no_camp_to_land_in_comes_at_the_next_arrival()
+    {
+        delivering = false;       // the player left the camp before the chest came down
+        StarterPackChests.OnCampReady();
+        Assert.False(StarterPackChests.GoldChestGiven);
+        delivering = true;
+        StarterPackChests.OnCampReady();
+        Assert.True(StarterPackChests.GoldChestGiven);
+        Assert.Equal(new[] { BuiltInBundles.GoldChestBlueprint, BuiltInBundles.GoldChestBlueprint }, delivered);
     }
 
     [Theory]
