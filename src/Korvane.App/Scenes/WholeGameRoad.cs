@@ -12,6 +12,7 @@ namespace Korvane.App;
 /// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
 /// that what the road left (purse, gems, the camp's objects, the open fog) came back. Steps the game cannot play yet are named
 /// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
+/// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
 public static class WholeGameRoad
 {
@@ -19,6 +20,8 @@ public static class WholeGameRoad
 
     /// <summary>What the road left, kept in the data folder for the restart step.</summary>
     public const string RecordFile = "whole-game-road.txt";
+
+    public const string OnlyVariable = "KORVANE_ROAD_ONLY";
 
     private const int Patience = 900;
 
@@ -71,7 +74,7 @@ public static class WholeGameRoad
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + ", and the road cannot yet play a tile level to its win with the pointer")),
                 ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
             ];
-        var only = Environment.GetEnvironmentVariable("KORVANE_ROAD_ONLY");
+        var only = Environment.GetEnvironmentVariable(OnlyVariable);
         foreach (var (step, run) in steps)
         {
             if (!string.IsNullOrEmpty(only) && step != "restart" && !only.Split(',').Contains(step)) continue;
