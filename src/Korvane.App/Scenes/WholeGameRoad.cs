@@ -71,7 +71,7 @@ public static class WholeGameRoad
                 ("daily-rewards", (_, _, o) => SkipNow(o, "the daily login reward, daily task and pass reward on a clock moved a day forward are not played by the road yet")),
                 ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
                 ("illustrations-book", (_, _, o) => SkipNow(o, "a new entry's reward in the illustrations book is not played by the road yet")),
-                ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + ", and the road cannot yet play a tile level to its win with the pointer")),
+                ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
                 ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
             ];
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
