@@ -15,8 +15,19 @@ public static class ScriptRun
     /// <summary>Why the script failed; null while it has not.</summary>
     public static string? Failed { get; private set; }
 
+    /// <summary>How a script played as one step of a longer road ended (the road reads it and goes on).</summary>
+    public sealed class StepCapture
+    {
+        public bool Ended;
+        public string? Failed;
+    }
+
+    /// <summary>While set, a script's end or failure is the step's, and the run goes on.</summary>
+    public static StepCapture? Capture { get; set; }
+
     public static void Done(string name)
     {
+        if (Capture is { } step) { step.Ended = true; return; }
         if (Ended) return;
         Ended = true;
         Console.WriteLine($"Korvane: the script '{name}' is done (frame {Time.FrameCount}).");
@@ -24,6 +35,7 @@ public static class ScriptRun
 
     public static void Fail(string name, string why)
     {
+        if (Capture is { } step) { step.Ended = true; step.Failed ??= why; return; }
         if (Ended) return;
         Ended = true;
         Failed = why;

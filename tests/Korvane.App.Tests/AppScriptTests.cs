@@ -19,6 +19,36 @@ public sealed class AppScriptTests
     }
 
     [Fact]
+    public void The_whole_game_road_plays_its_steps_names_what_it_skips_and_the_restart_finds_what_it_left()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel" })
+            Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
+        Assert.Contains("Korvane: 'whole-game' step 'daily-rewards' skipped: ", output);
+        Assert.Matches(@"'whole-game' skipped \d+ steps: daily-rewards \(", output);
+        Assert.Contains("Korvane: the script 'whole-game' is done", output);
+
+        // The second start on the same data folder is the restart: the camp holds what the road left.
+        (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Korvane: 'whole-game' step 'restart' passed.", output);
+        Assert.Contains("Korvane: the script 'whole-game' is done", output);
+    }
+
+    [Fact]
+    public void A_failing_whole_game_step_ends_the_run_naming_the_step()
+    {
+        using var temp = new TempDir();
+        // A road record with no saved camp beside it: the restart step fails and says why.
+        File.WriteAllText(Path.Combine(temp.Path, "whole-game-road.txt"), "gems=123456\n");
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
+        Assert.Equal(7, code);
+        Assert.Contains("the script 'whole-game' failed: step 'restart' failed: ", output);
+    }
+
+    [Fact]
     public void Shop_gems_buys_a_pack_from_the_gem_bar_once_with_its_popup_and_the_next_start_keeps_the_gems()
     {
         using var temp = new TempDir();
@@ -42,7 +72,7 @@ public sealed class AppScriptTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Korvane: bought Mossback_Egg: 150 coins charged, 1 egg in the camp, the price went from 150 to 175.", output);
         Assert.Contains("Korvane: the script 'shop-buy' is done", output);
-        Assert.Contains("Korvane: camp saved with 18 objects.", output);   // the map's, the egg and the orders' ship
+        Assert.Contains("Korvane: camp saved with 19 objects.", output);   // the map's, the starter pack's gold chest, the egg and the orders' ship
     }
 
     [Fact]

@@ -127,10 +127,11 @@ public sealed class CampWindowTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         int objects = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"camp ready \(new, from its map\), (\d+) objects").Groups[1].Value);
         // What the quit wrote is what must come back (a merge can also roll a duplicate offer, so the count is read, not assumed).
+        // The merge leaves one object more, and the starter pack's gold chest lands a moment after a camp past the guide is ready.
         var saves = System.Text.RegularExpressions.Regex.Matches(output, @"camp saved with (\d+) objects");
         Assert.True(saves.Count > 0, output);
         int saved = int.Parse(saves[^1].Groups[1].Value);
-        Assert.InRange(saved, objects + 1, objects + 2);
+        Assert.InRange(saved, objects + 2, objects + 3);
 
         (code, output) = AppProcess.RunUntilPrinted("Korvane: camp ready", Timeout, "--headless", "--deterministic", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");

@@ -51,7 +51,7 @@ public static class HatchDemo
         queue(to + new Vector2(0, -200), false);
     }
 
-    private static (DrawnObject Dragged, Cell Drop)? FindDrop(Board board, List<DrawnObject> eggs)
+    internal static (DrawnObject Dragged, Cell Drop)? FindDrop(Board board, List<DrawnObject> eggs)
     {
         foreach (var dragged in eggs)
         {

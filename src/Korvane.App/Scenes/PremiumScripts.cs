@@ -77,7 +77,7 @@ public static class PremiumScripts
         if (fly?.GetComponent<Component_CloneMonster_Fly>() is { Removed: false } flight && Zarvo.Korvane.UI.PopupManager.Instance is { AreAnyPopupsShowing: false }) flight.Tapped();
     }
 
-    private static System.Collections.IEnumerator Gems(Action<System.Numerics.Vector2, bool> queue)
+    internal static System.Collections.IEnumerator Gems(Action<System.Numerics.Vector2, bool> queue)
     {
         yield return Settle();
         Console.WriteLine($"Korvane: playing '{ShopGems}': the player holds {Currencies.Premium} gems.");

@@ -44,7 +44,7 @@ public static class ShopScripts
         return n;
     }
 
-    private static System.Collections.IEnumerator BuyAnEgg(Action<System.Numerics.Vector2, bool> queue)
+    internal static System.Collections.IEnumerator BuyAnEgg(Action<System.Numerics.Vector2, bool> queue)
     {
         while (!CampScene.ScreenClear() || !CampScene.NothingFadingIn()) yield return null;
         var settle = Wait(60); while (settle.MoveNext()) yield return null;

@@ -9,6 +9,9 @@ public static class BuiltInBundles
     public const string StarterPack = "starter_pack_bundle", StarterPackExpired = "starter_pack_expired_bundle", StarterPackGoldChest = "starter_pack_goldchest_bundle";
     public const string ChestPrefix = DrawnObject.k_timedBundleChestPrefix;
 
+    /// <summary>The free gold chest that starts the starter pack, and the starter pack's own chest that it drops.</summary>
+    public const string GoldChestBlueprint = "StarterPack_GoldChest", StarterPackChestBlueprint = "StarterPack_Chest";
+
     /// <summary>The nine chests: home stars, countdown seconds, gem cost and contents.</summary>
     public static readonly (int Stars, double Seconds, int Gems, (string Item, int Count)[] Items)[] Chests =
     {
@@ -64,7 +67,7 @@ public static class BuiltInBundles
         var gold = new BundleData(StarterPackGoldChest, "", null, BundleType.STARTER_BUNDLE, new BundleConfig(BundlePurchaseType.FREE, 0, null, null, -1, null), Manual());
         Items(gold, ("Coin_4", 1), ("Mossback_Egg", 1), ("TreasureChest_1", 1));
         // The last one belongs to the starter pack, which is always on.
-        Items(gold, ("Satchel_2", 1));
+        Items(gold, (StarterPackChestBlueprint, 1));
         yield return gold;
 
         for (int i = 0; i < Chests.Length; i++)

@@ -40,7 +40,7 @@ public static class PurchaseGrants
                 if (!PremiumLandIslands.MarkBought(pack.GamixID)) throw new PurchaseNotAvailableException("the island of " + pack.GamixID);
                 break;
             case PremiumGrantKind.StarterPack:
-                ShopSaveManager.DidPurchaseStarterPack = true;
+                AwardStarterPack();
                 break;
             case PremiumGrantKind.BabyRavoviduPack:
                 AwardBabyRavoviduPack(pack);
@@ -139,6 +139,21 @@ public static class PurchaseGrants
         if (kind is PremiumGrantKind.TimedBundle) ShopSaveManager.PurchasedTimedBundleChest(pack.SaveID);
         else if (kind is not (PremiumGrantKind.PremiumLand or PremiumGrantKind.PremiumLand2 or PremiumGrantKind.PremiumLand3 or PremiumGrantKind.StarterPack))
             ShopSaveManager.HardCoinPurchaseMade(pack);
+    }
+
+    /// <summary>
+    /// The starter pack: marked bought, its countdown stopped, its chests on the board unlocked; a camp without a
+    /// chest to hand it out gets one the way bought objects come.
+    /// </summary>
+    private static void AwardStarterPack()
+    {
+        ShopSaveManager.DidPurchaseStarterPack = true;
+        double remaining = VxServices.TryGetTimerService()?.GetTimer(BuiltInBundles.StarterPack)?.RemainingTime ?? -1;
+        VxAnalyticsHelper.SendTimedBundleEvent("starter_pack", "purchase_success", "starter_pack", remaining);
+        Bundles()?.StopBundleTimer(BuiltInBundles.StarterPack);
+        if (DrawnObject.CategoryObjects.TryGetValue(CategoryID.StarterBundle_1, out var chests))
+            foreach (var chest in chests.ToArray()) { chest.TryRemoveLock(true); chest.DetachProgressBar(); }
+        StarterPackChests.OnPackBought();
     }
 
     /// <summary>A creature pack hands out its bundle now; its purchase count rises only once the goods are given.</summary>

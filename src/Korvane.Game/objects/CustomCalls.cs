@@ -199,6 +199,8 @@ public static class CustomCalls
 
     public static void Created_GoldChest_SetCustomLootContents(DrawnObject i_drawnObjectCreated)
     {
+        // A chest coming back from the save holds what it held: filling it again would hand its gifts out twice.
+        if (i_drawnObjectCreated.LoadedFromSave) return;
         if (i_drawnObjectCreated.HasCustomLoot) i_drawnObjectCreated.CustomLootBundle.Clear();
         if (Component_OnTapBehavior.Bundles() is { } service)
             service.CreateLootContentsFromBundle(service.GetBundle(BuiltInBundles.StarterPackGoldChest), i_drawnObjectCreated);

@@ -748,9 +748,19 @@ public static partial class ScriptLocalization
         public static string Wood => Get("Obj/Category/Wood");
     }
 
+    public static class Obj_Desc
+    {
+        public static string StarterPack_Chest => Get("Obj/Desc/StarterPack_Chest");
+        public static string StarterPack_GoldChest => Get("Obj/Desc/StarterPack_GoldChest");
+    }
+
     public static class Obj_Name
     {
         public static string BonusVault_Chest => Get("Obj/Name/BonusVault_Chest");
+        public static string StarterPack_Chest => Get("Obj/Name/StarterPack_Chest");
+        public static string StarterPack_Chest_Plural => Get("Obj/Name/StarterPack_Chest_Plural");
+        public static string StarterPack_GoldChest => Get("Obj/Name/StarterPack_GoldChest");
+        public static string StarterPack_GoldChest_Plural => Get("Obj/Name/StarterPack_GoldChest_Plural");
     }
 
     public static class Script

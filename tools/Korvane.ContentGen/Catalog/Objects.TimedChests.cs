@@ -80,4 +80,27 @@ public static partial class Objects
             Add(bp, "Treasure Bundle " + n.ToString(CultureInfo.InvariantCulture), r);
         }
     }
+
+    /// <summary>
+    /// The starter pack's two chests: the free gold chest, whose opening drops its gifts with the starter pack chest and
+    /// starts the pack's countdown, and the starter pack chest itself, locked until the pack is bought (a tap opens
+    /// the pack's popup while the countdown runs, drops the pack once bought, and the consolation gifts after it).
+    /// Their names and descriptions are in the purchase texts.
+    /// </summary>
+    private static void BuildStarterPackChests()
+    {
+        var gold = Named(Zarvo.Korvane.BuiltInBundles.GoldChestBlueprint, new Row(C.Width));
+        gold.Set(C.ItemLevel, 2).Set(C.VisibleLevel, 2).Set(C.Rarity, "Rare").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
+            .Set(C.DisallowAsBlueprintLoot, true).Set(C.CanSpawnDirectly, true).Set(C.ImmuneToDeathComponent, true)
+            .Set(C.Categories, "GoldChests,NotInEvents").Set(C.CreatedHook, "Created_GoldChest_SetCustomLootContents")
+            .Set(C.CustomTapOperation, "CustomCall_StarterPackGoldChestOpen");
+        Add(Zarvo.Korvane.BuiltInBundles.GoldChestBlueprint, "Gold Gift Chest", gold);
+
+        var pack = Named(Zarvo.Korvane.BuiltInBundles.StarterPackChestBlueprint, new Row(C.Width));
+        pack.Set(C.ItemLevel, 3).Set(C.VisibleLevel, 3).Set(C.Rarity, "Epic").Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
+            .Set(C.DisallowAsBlueprintLoot, true).Set(C.CanSpawnDirectly, true).Set(C.ImmuneToDeathComponent, true)
+            .Set(C.Categories, "StarterBundle_1,NotInEvents").Set(C.CreatedHook, "Created_GoldVault_SetCustomLootContents")
+            .Set(C.CustomTapOperation, "CustomCall_StarterPackDialogOpen");
+        Add(Zarvo.Korvane.BuiltInBundles.StarterPackChestBlueprint, "Starter Pack Chest", pack);
+    }
 }

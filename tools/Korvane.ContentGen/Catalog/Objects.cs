@@ -316,5 +316,6 @@ public static partial class Objects
         Enemies.MarkBreakables(All);
         BuildTimedChests();
         BuildTimedBundleChests();
+        BuildStarterPackChests();
     }
 }

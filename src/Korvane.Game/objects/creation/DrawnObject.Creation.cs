@@ -189,7 +189,7 @@ public partial class DrawnObject
             GuiManager.ErrorMessage("Could not create " + def.BlueprintName + " to take its save record.");
             return null;
         }
-        obj.MainInitialization();
+        InitializeAside(obj);
         var record = obj.GetSaveDataObject();
         obj.m_destroyedImmediately = true;
         obj.DestroyDrawnObject(obj.m_deathReason);
@@ -204,7 +204,7 @@ public partial class DrawnObject
             GuiManager.ErrorMessage("Could not create " + def.BlueprintName + " to take its save record.");
             return null;
         }
-        obj.MainInitialization();
+        InitializeAside(obj);
         obj.CustomLootBundle.Clear();
         foreach (var name in loot) obj.CustomLootBundle.AddLoot(name);
         if (def.BlueprintName == "BonusVault_Chest") obj.CustomLootBundle.IsSeasonReward = true;
@@ -212,6 +212,18 @@ public partial class DrawnObject
         obj.m_destroyedImmediately = true;
         obj.DestroyDrawnObject(obj.m_deathReason);
         return record;
+    }
+
+    /// <summary>
+    /// Initializes an object made only to take its save record: even while a level loads it takes no cells, so it
+    /// never turns into a loot orb of its own on the board.
+    /// </summary>
+    private static void InitializeAside(DrawnObject obj)
+    {
+        bool wasLoading = LevelLoading;
+        LevelLoading = false;
+        try { obj.MainInitialization(); }
+        finally { LevelLoading = wasLoading; }
     }
 
     public SaveData_DrawnObject GetSaveDataObject() => BuildSaveRecord();

@@ -347,6 +347,7 @@ public partial class Component_OnTapBehavior
         }
         service?.CreateLootContentsFromBundle(service.GetBundle(BuiltInBundles.StarterPackExpired), owner);
         DropLoot_UseLootOrbs();
+        if (bundleId == BuiltInBundles.StarterPack) StarterPackChests.OnChestSpent();
         owner.DestroyDrawnObject(DeathReasonID.Tapped);
     }
 
@@ -374,8 +375,12 @@ public partial class Component_OnTapBehavior
             m_lootLeftToDrop = 0;
             DropLoot_NotInOrbs();
             if (owner.HasCustomLoot) DropLoot_UseLootOrbs();
-            if (Bundles() is BundleService service) service.SetRunValue(BuiltInBundles.StarterPack, BundleService.RunEnabled);
-            Bundles()?.StartBundleTimer(BuiltInBundles.StarterPack, listen: true);
+            // A pack bought before its gold chest was opened needs no countdown: its chest drops the pack at once.
+            if (!ShopSaveManager.DidPurchaseStarterPack)
+            {
+                if (Bundles() is BundleService service) service.SetRunValue(BuiltInBundles.StarterPack, BundleService.RunEnabled);
+                Bundles()?.StartBundleTimer(BuiltInBundles.StarterPack, listen: true);
+            }
         }
         owner.DestroyDrawnObject(DeathReasonID.Tapped);
     }

@@ -50,6 +50,7 @@ public partial class InLevel_UIEventHandler
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("Packages", PackageConfigureManger.OnLevelReady),
         new("PromotionDays", _ => CrazyKapowManager.OnLevelReady()),
+        new("StarterPackChests", _ => StarterPackChests.OnCampReady()),
         new("ThreeAndOneGift", ThreeAndOneView.OnLevelReady),
         new("Pips", h => { h.RefreshGoalSlots(); h.OnSetMainTaskInfo(); h.OnSetTaskPip(); h.RefreshSettingPip(); h.RefreshEmailGreepPip(); h.OnSetDailyTaskPip(); h.RefreshUberShop(); }),
         new("ActivityPips", h => h.ReadyActivityPips()),

@@ -15,7 +15,15 @@ public sealed class PackGrantTests : FrameworkTest
         DailyRandomPackManager.ResetForTests();
         PurchaseGrants.Bundles = () => rig.Service;
         ShopSaveManager.ResetForTests();
+        StarterPackChests.Deliver = b => { delivered.Add(b); return delivering; };
+        StarterPackChests.Store = () => rig.Db;
+        StarterPackChests.AtHome = () => true;
+        StarterPackChests.Later = a => a();
+        StarterPackChests.ForcedStepsDone = () => forcedStepsDone;
     }
+
+    private readonly List<string> delivered = new();
+    private bool forcedStepsDone = true, delivering = true;
 
     public override void Dispose()
     {
@@ -23,6 +31,7 @@ public sealed class PackGrantTests : FrameworkTest
         PackageConfigureManger.ResetForTests();
         DailyRandomPackManager.ResetForTests();
         ShopSaveManager.ResetForTests();
+        StarterPackChests.ResetForTests();
         rig.Dispose();
         base.Dispose();
     }
@@ -66,4 +75,48 @@ public sealed class PackGrantTests : FrameworkTest
     [InlineData("baby_tortoises_3", false)]
     public void Creature_packs_without_a_bundle_are_not_sold(string id, bool refused) =>
         Assert.Equal(refused, PurchaseGrants.NotForSale(Pack(id)) is not null);
+
+    [Fact]
+    public void The_gold_chest_comes_once_after_the_forced_guide_steps_and_holds_the_starter_pack_chest()
+    {
+        forcedStepsDone = false;
+        StarterPackChests.OnCampReady();
+        Assert.Empty(delivered);
+        forcedStepsDone = true;
+        StarterPackChests.OnCampReady();
+        StarterPackChests.OnCampReady();
+        Assert.Equal(new[] { BuiltInBundles.GoldChestBlueprint }, delivered);
+        Assert.Contains(BuiltInBundles.StarterPackChestBlueprint, rig.Service.GetBundle(BuiltInBundles.StarterPackGoldChest)!.BundleItems!.Select(i => i.BundleItemID));
+    }
+
+    [Fact]
+    public void A_gold_chest_that_found_no_camp_to_land_in_comes_at_the_next_arrival()
+    {
+        delivering = false;       // the player left the camp before the chest came down
+        StarterPackChests.OnCampReady();
+        Assert.False(StarterPackChests.GoldChestGiven);
+        delivering = true;
+        StarterPackChests.OnCampReady();
+        Assert.True(StarterPackChests.GoldChestGiven);
+        Assert.Equal(new[] { BuiltInBundles.GoldChestBlueprint, BuiltInBundles.GoldChestBlueprint }, delivered);
+    }
+
+    [Theory]
+    [InlineData(false, false, BuiltInBundles.GoldChestBlueprint)]   // bought before the gold chest came: it comes now, with the chest inside
+    [InlineData(true, false, null)]                                // the chest is on the board or still in the gold chest: it is unlocked there
+    [InlineData(true, true, BuiltInBundles.StarterPackChestBlueprint)] // the chest gave out the consolation gifts: a new one comes
+    public void A_bought_starter_pack_always_has_a_chest_to_hand_it_out(bool goldChestGiven, bool chestSpent, string? expected)
+    {
+        if (goldChestGiven) rig.Db.SetInt(StarterPackChests.GoldChestGivenKey, 1);
+        if (chestSpent) StarterPackChests.OnChestSpent();
+        rig.Service.StartBundleTimer(BuiltInBundles.StarterPack, true);
+        PurchaseGrants.Award(Pack("starter_pack"));
+        Assert.True(ShopSaveManager.DidPurchaseStarterPack);
+        Assert.Null(rig.Service.GetBundleTimer(BuiltInBundles.StarterPack));
+        Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, delivered);
+        // The camp's next arrival brings nothing more, and a repeated delivery no second chest.
+        StarterPackChests.OnCampReady();
+        PurchaseGrants.Award(Pack("starter_pack"));
+        Assert.Equal(expected is null ? 0 : 1, delivered.Count);
+    }
 }

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
+
+namespace Korvane.App;
+
+/// <summary>
+/// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
+/// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
+/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there.
+/// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
+/// that what the road left (purse, gems, the camp's objects, the open fog) came back. Steps the game cannot play yet are named
+/// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
+/// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
+/// </summary>
+public static class WholeGameRoad
+{
+    public const string Name = "whole-game";
+
+    /// <summary>What the road left, kept in the data folder for the restart step.</summary>
+    public const string RecordFile = "whole-game-road.txt";
+
+    public const string OnlyVariable = "KORVANE_ROAD_ONLY";
+
+    private const int Patience = 900;
+
+    private static bool played;
+    private static readonly List<(string Step, string Why)> skipped = [];
+    private static readonly Dictionary<string, string> left = [];
+    private static int shot;
+
+    /// <summary>One step of the road: it passes by running to its end, fails or skips by saying why.</summary>
+    private sealed class Outcome
+    {
+        public string? Failed, Skipped;
+        public void Fail(string why) => Failed ??= why;
+        public void Skip(string why) => Skipped ??= why;
+    }
+
+    private delegate System.Collections.IEnumerator StepRun(CampSession session, Action<Vector2, bool> queue, Outcome outcome);
+
+    public static bool Play(string name, CampSession session, Component host)
+    {
+        if (name != Name) return false;
+        if (played) return true;
+        if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
+        played = true;
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        (Game.Instance as Component ?? host).StartRoutine(Road(session, queue));
+        return true;
+    }
+
+    private static string RecordPath => Path.Combine(AppPaths.DataDir, RecordFile);
+
+    private static System.Collections.IEnumerator Road(CampSession session, Action<Vector2, bool> queue)
+    {
+        var settle = Settle();
+        while (settle.MoveNext()) yield return null;
+        bool restart = File.Exists(RecordPath);
+        (string Name, StepRun Run)[] steps = restart
+            ? [("restart", Restart)]
+            :
+            [
+                ("camp-merge", Merge),
+                ("fog-area", Fog),
+                ("hatch", Hatch),
+                ("shop-buy", ShopBuy),
+                ("store-buy", StoreBuy),
+                ("store-cancel", StoreCancel),
+                ("daily-rewards", (_, _, o) => SkipNow(o, "the daily login reward, daily task and pass reward on a clock moved a day forward are not played by the road yet")),
+                ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
+                ("illustrations-book", (_, _, o) => SkipNow(o, "a new entry's reward in the illustrations book is not played by the road yet")),
+                ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
+                ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
+            ];
+        var only = Environment.GetEnvironmentVariable(OnlyVariable);
+        foreach (var (step, run) in steps)
+        {
+            if (!string.IsNullOrEmpty(only) && step != "restart" && !only.Split(',').Contains(step)) continue;
+            Console.WriteLine($"Korvane: '{Name}' step '{step}' (frame {Time.FrameCount}).");
+            var outcome = new Outcome();
+            var playing = run(session, queue, outcome);
+            while (playing.MoveNext()) yield return playing.Current;
+            if (outcome.Failed is { } why)
+            {
+                if (ScriptShots.Take($"{shot++:00}-{step}-failed")) yield return null;
+                ScriptRun.Fail(Name, $"step '{step}' failed: {why}");
+                yield break;
+            }
+            if (outcome.Skipped is { } skip)
+            {
+                skipped.Add((step, skip));
+                Console.WriteLine($"Korvane: '{Name}' step '{step}' skipped: {skip}.");
+                continue;
+            }
+            if (ScriptShots.Take($"{shot++:00}-{step}")) yield return null;
+            Console.WriteLine($"Korvane: '{Name}' step '{step}' passed.");
+            // Each step starts from the camp with nothing over it.
+            PopupManager.Instance?.HideAllPopups();
+            var rest = Settle();
+            while (rest.MoveNext()) yield return null;
+        }
+        if (!restart)
+        {
+            Remember();
+            File.WriteAllLines(RecordPath, left.Select(p => p.Key + "=" + p.Value));
+            Console.WriteLine($"Korvane: '{Name}' left {string.Join(", ", left.Where(p => p.Key != "objects").Select(p => p.Key + " " + p.Value))} and {DrawnObject.GetSaveList().Count} objects; a second run on this data folder checks the restart.");
+        }
+        if (skipped.Count > 0)
+            Console.WriteLine($"Korvane: '{Name}' skipped {skipped.Count} steps: {string.Join("; ", skipped.Select(s => s.Step + " (" + s.Why + ")"))}.");
+        ScriptRun.Done(Name);
+    }
+
+    private static System.Collections.IEnumerator SkipNow(Outcome outcome, string why)
+    {
+        outcome.Skip(why);
+        yield break;
+    }
+
+    private static System.Collections.IEnumerator Settle()
+    {
+        int waited = 0;
+        while ((!CampScene.ScreenClear() || !CampScene.NothingFadingIn() || InLevel_UIEventHandler.Current is null) && waited++ < Patience) yield return null;
+        for (int i = 0; i < 40; i++) yield return null;
+    }
+
+    private static Vector2 ScreenOf(Vector2 world)
+    {
+        var cam = CameraManager.Camera ?? Camera.Main!;
+        var s = cam.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    // ------------------------------------------------------------------ camp
+
+    private static System.Collections.IEnumerator Merge(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) { outcome.Fail("no room for three objects of a kind"); yield break; }
+        session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
+        session.Camera.StayInBounds();
+        yield return null;
+        HatchDemo.Drag(queue, ScreenOf(setup.From), ScreenOf(setup.Drop));
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if ((setup.Dragged.IsDestroyed || setup.Dragged.MatchState == MatchStateID.Death)
+                && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
+            {
+                Console.WriteLine($"Korvane: three {setup.Kind} merged into {setup.Output}.");
+                yield break;
+            }
+            yield return null;
+        }
+        outcome.Fail($"the drag did not merge three {setup.Kind} into {setup.Output}");
+    }
+
+    private static System.Collections.IEnumerator Fog(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (session.Board.FogMap is not { } fog) { outcome.Fail("the camp has no fog"); yield break; }
+        Component_FogArea? area = null;
+        foreach (var a in fog.FogAreas.Values)
+            if (a.IsAlive() && a.FogGoal is not null && a.View is { Shown: true } && (area is null || a.FogGroup < area.FogGroup)) area = a;
+        if (area?.FogGoal is not { } goal || area.View?.Root is not { } label) { outcome.Fail("no fog label shows to tap"); yield break; }
+        var group = area.FogGroup;
+        session.Camera.CenterAt(label.Position.X, label.Position.Y);
+        session.Camera.StayInBounds();
+        for (int i = 0; i < 30; i++) yield return null;
+        // A new player's camp has not the creature power the area asks; the road gives it what it lacks, and the
+        // player's tap on the label does the rest.
+        if (!goal.Complete)
+        {
+            Console.WriteLine($"Korvane: fog area {group} asks {goal.TimesToComplete}; the road meets its goal.");
+            goal.ForceComplete();
+        }
+        var at = (CameraManager.Camera ?? Camera.Main!).WorldToScreenPoint(label.Position);
+        PointerScripts.Click(queue, new Vector2(at.X, at.Y));
+        int waited = 0;
+        while (fog.FogAreas.ContainsKey(group) && waited++ < Patience) yield return null;
+        if (fog.FogAreas.ContainsKey(group)) { outcome.Fail($"the tap on fog area {group}'s label did not open it"); yield break; }
+        Console.WriteLine($"Korvane: fog area {group} is open.");
+        left["fog"] = group.ToString();
+    }
+
+    private static System.Collections.IEnumerator Hatch(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        var eggs = DrawnObject.GetAllDrawnObjects()
+            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
+            .GroupBy(o => o.KindName).FirstOrDefault(g => g.Count() >= 3)?.Take(3).ToList();
+        if (eggs is null) { outcome.Fail("the camp has no three eggs of one kind"); yield break; }
+        if (HatchDemo.FindDrop(session.Board, eggs) is not var (dragged, cell)) { outcome.Fail("no free cell next to two of the eggs"); yield break; }
+        session.Camera.CenterAt((dragged.X + cell.Center.X) / 2, (dragged.Y + cell.Center.Y) / 2);
+        session.Camera.StayInBounds();
+        yield return null;
+        var before = new HashSet<Monster>(Monster.ActiveMonsters);
+        var end = eggs.First(e => e != dragged);
+        HatchDemo.Drag(queue, ScreenOf(dragged.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
+        for (int i = 0; i < 40; i++) queue(ScreenOf(cell.Center) + new Vector2(0, -200), false);
+        HatchDemo.Drag(queue, ScreenOf(end.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
+        Monster? hatched = null;
+        for (int frame = 0; frame < 900 && hatched is null; frame++)
+        {
+            hatched = Monster.ActiveMonsters.FirstOrDefault(m => !before.Contains(m) && !m.IsDestroyed);
+            yield return null;
+        }
+        if (hatched is null) { outcome.Fail($"three {dragged.KindName} brought together hatched no creature"); yield break; }
+        Console.WriteLine($"Korvane: {hatched.KindName} hatched.");
+        if (ScriptShots.Take($"{shot++:00}-hatched")) yield return null;
+        // A newcomer rests a little, then sets off to work by itself.
+        for (int frame = 0; frame < 1800; frame++)
+        {
+            if (hatched.IsDestroyed) break;
+            if (hatched.IsMovement || hatched.MonsterState != MonsterStateID.Idle)
+            {
+                Console.WriteLine($"Korvane: {hatched.KindName} is at work ({hatched.MonsterState}).");
+                yield break;
+            }
+            yield return null;
+        }
+        outcome.Fail($"{hatched.KindName} hatched but never set off to work");
+    }
+
+    // ------------------------------------------------------------------ shops
+
+    /// <summary>Runs one of the shop scripts as a step: its end is the step's end, its failure the step's.</summary>
+    private static System.Collections.IEnumerator Nested(System.Collections.IEnumerator script, Outcome outcome)
+    {
+        var capture = new ScriptRun.StepCapture();
+        ScriptRun.Capture = capture;
+        try
+        {
+            while (!capture.Ended && script.MoveNext()) yield return script.Current;
+        }
+        finally { ScriptRun.Capture = null; }
+        if (capture.Failed is { } why) outcome.Fail(why);
+        else if (!capture.Ended) outcome.Fail("it stopped before its end");
+    }
+
+    private static System.Collections.IEnumerator ShopBuy(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
+        Nested(ShopScripts.BuyAnEgg(queue), outcome);
+
+    private static System.Collections.IEnumerator StoreBuy(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
+        Nested(PremiumScripts.Gems(queue), outcome);
+
+    private static System.Collections.IEnumerator StoreCancel(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        var hud = InLevel_UIEventHandler.Current!;
+        if (hud.Obj_Bar_Premium?.Node.FindDeep(PremiumHudLinks.PlusButtonName) is not { } plus) { outcome.Fail("the gem bar has no \"+\""); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(plus));
+        int waited = 0;
+        while ((Component_Vitr_PremiumCurrencyMenuNew.Open is null || !CampScene.NothingFadingIn() || !PremiumPacks.CanBuy) && waited++ < Patience) yield return null;
+        if (Component_Vitr_PremiumCurrencyMenuNew.Open is null) { outcome.Fail("the \"+\" did not open the premium menu"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        var cells = new List<PremiumCells.GemPackCell>();
+        Scenes.FindAll(cells);
+        var pack = PremiumPacks.GemPacks()[0];
+        if (cells.Find(c => ReferenceEquals(c.Pack, pack))?.BuyButton is not { IsEnabled: true } buy) { outcome.Fail("the menu shows no buy button for " + pack.GamixID); yield break; }
+        int gems = Currencies.Premium;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(buy.Node));
+        waited = 0;
+        SceneNode? sheet = null;
+        while ((sheet = Scenes.FindRoot(FakeStoreDialog.RootName)) is null && waited++ < Patience) yield return null;
+        if (sheet?.FindDeep(FakeStoreDialog.CancelCaption + "Button") is not { } cancel) { outcome.Fail("the store sheet did not open"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-store-sheet-cancel")) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cancel));
+        // Long enough for a late delivery to come in, were there one.
+        for (int i = 0; i < 180; i++) yield return null;
+        if (Scenes.FindRoot(FakeStoreDialog.RootName) is not null) { outcome.Fail("the store sheet stayed open after Cancel"); yield break; }
+        if (Scenes.FindFirst<Component_Vitr_ModalBoughtGems>() is { IsVisible: true }) { outcome.Fail("a cancelled buy brought the bought-gems popup"); yield break; }
+        if (Currencies.Premium != gems) { outcome.Fail($"a cancelled buy moved the gems from {gems} to {Currencies.Premium}"); yield break; }
+        Console.WriteLine($"Korvane: the cancelled buy of {pack.GamixID} granted nothing (gems stay {gems}).");
+    }
+
+    // ------------------------------------------------------------------ restart
+
+    private static void Remember()
+    {
+        left["coins"] = Currencies.GetCurrencyAmount(CurrencyID.Emblems).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        left["gems"] = Currencies.Premium.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        left["objects"] = string.Join(",", DrawnObject.GetSaveList().Select(KindOf).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>An object's kind, with what a loot orb holds.</summary>
+    private static string KindOf(DrawnObject o) =>
+        o is LootOrb orb && orb.CustomLootBundle.BlueprintLoot.Count > 0 ? o.KindName + "[" + string.Join(" ", orb.CustomLootBundle.BlueprintLoot) + "]" : o.KindName;
+
+    private static string Difference(string before, string after)
+    {
+        var gone = before.Split(',').ToList();
+        var come = new List<string>();
+        foreach (var kind in after.Split(',')) if (!gone.Remove(kind)) come.Add(kind);
+        return $"gone {(gone.Count > 0 ? string.Join(" ", gone) : "none")}, new {(come.Count > 0 ? string.Join(" ", come) : "none")}";
+    }
+
+    private static System.Collections.IEnumerator Restart(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (!session.RestoredFromSave) { outcome.Fail("the camp did not come back from its save"); yield break; }
+        var was = new Dictionary<string, string>();
+        foreach (var line in File.ReadAllLines(RecordPath))
+            if (line.Split('=', 2) is [var k, var v]) was[k] = v;
+        Remember();
+        var wrong = new List<string>();
+        foreach (var (key, value) in was)
+        {
+            if (key == "fog")
+            {
+                if (session.Board.FogMap?.FogAreas.Keys.Any(g => g.ToString() == value) == true) wrong.Add("fog area " + value + " is fogged again");
+                continue;
+            }
+            if (!left.TryGetValue(key, out var now) || now != value)
+                wrong.Add(key == "objects" ? "the camp's objects changed: " + Difference(value, now ?? "") : $"{key} {value} before the quit, {now ?? "none"} after");
+        }
+        if (wrong.Count > 0) { outcome.Fail(string.Join("; ", wrong)); yield break; }
+        Console.WriteLine($"Korvane: after the restart the camp holds what the road left: {string.Join(", ", was.Where(p => p.Key != "objects").Select(p => p.Key + " " + p.Value))} and its {DrawnObject.GetSaveList().Count} objects.");
+        File.Delete(RecordPath);
+    }
+}
