@@ -241,6 +241,14 @@ public sealed class TomeTipTests : IDisposable
         Assert.Equal(2, TomeTip.Tips[WorldMapManager.CampTowerTomeTip].NumPages);
     }
 
+    [Theory]
+    [InlineData(ChallengeLevelDifficultyID.Level1, "Guide_New_Arrival_13")]
+    [InlineData(ChallengeLevelDifficultyID.Level2, "Guide_New_Arrival_14")]
+    [InlineData(ChallengeLevelDifficultyID.Level3, "Guide_New_Arrival_15")]
+    [InlineData(ChallengeLevelDifficultyID.NONE, null)]
+    public void A_challenges_start_tip_follows_its_difficulty(ChallengeLevelDifficultyID difficulty, string? tip) =>
+        Assert.Equal(tip, ChallengeStartTip.TipFor(difficulty));
+
     [Fact]
     public void The_challenge_shop_tip_is_a_dialog_and_counts_as_seen_once_read()
     {
