@@ -95,6 +95,13 @@ public sealed class GuideHud : Component
         IsGudieTipShow = top is not null || bottom is not null;
     }
 
+    /// <summary>Changes the top band's text only; the bottom band stays as it is.</summary>
+    public void SetTopTip(string text)
+    {
+        Set(TopBand, TopLabel, text);
+        IsGudieTipShow = true;
+    }
+
     /// <summary>
     /// Closes the bands: the top one always; a still bottom band (shown without its moving text) stays up, except at
     /// the step whose script closes it this way.

@@ -17,6 +17,7 @@ public sealed class GuideView : IGuideView
     public static void Install()
     {
         OpeningScripts.Install();
+        GuideHarvest.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
         FogAreaSeams.ShowGuide = static name =>
         {
