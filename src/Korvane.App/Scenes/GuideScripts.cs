@@ -12,8 +12,8 @@ namespace Korvane.App;
 /// "guide-name" opens the camp-naming popup; "guide-dialog" shows the info bar's tome tip with its pages;
 /// "guide-cinematic" plays the camp welcome (bars and swoop, then its dialog) and the merge lesson's takeover;
 /// "guide-book" shows the creature-book tip (its dialog, then the UI mask and finger on the book button: open the
-/// book to end it for good); "guide-pointers" loops the finger between two objects with the board locked, then the
-/// arrow; "guide-reveal" shows the HUD of the guide's steps 3, 17, 20, 22 and 30, a few seconds each.
+/// book to end it for good); "guide-pointers" masks two objects and loops the finger between them with the board
+/// locked, then the arrow; "guide-reveal" shows the HUD of the guide's steps 3, 17, 20, 22 and 30, a few seconds each.
 /// </summary>
 public static class GuideScripts
 {
@@ -110,6 +110,8 @@ public static class GuideScripts
         var two = all.Where(o => !o.IsDestroyed && o.m_metaCell is { HasCell: true } && !o.IsAMonster && OnScreen(cam0, o.Position2D))
             .OrderBy(o => Vector2.Distance(o.Position2D, cam0.Position2D())).Take(2).ToList();
         if (two.Count < 2) { Console.WriteLine($"Korvane: playing '{Pointers}': fewer than two objects on screen."); yield break; }
+        // Under the guide's mask, as the guide uses it: the pointers draw above it.
+        GuideManager.View.SetBoardMask(two, null);
         GuideManager.View.ShowFinger(OpeningScripts.RootOf(two[0]), OpeningScripts.RootOf(two[1]));
         Console.WriteLine($"Korvane: playing '{Pointers}': the finger loops from {two[0].BlueprintName} to {two[1].BlueprintName}; objects locked: {LockStates.AllObjLocked}.");
         yield return Wait(300);
@@ -118,7 +120,9 @@ public static class GuideScripts
         Console.WriteLine($"Korvane: the arrow points at {two[1].BlueprintName}; the finger is closed and the objects stay locked: {LockStates.AllObjLocked}.");
         yield return Wait(300);
         GuidePointers.CloseArrow();
-        Console.WriteLine($"Korvane: both pointers are closed; objects locked: {LockStates.AllObjLocked}.");
+        Console.WriteLine($"Korvane: the arrow is closed; the mask still holds the board: {LockStates.AllObjLocked}.");
+        GuideManager.View.CloseBoardMask();
+        Console.WriteLine($"Korvane: both pointers and the mask are closed; objects locked: {LockStates.AllObjLocked}.");
     }
 
     private static System.Collections.IEnumerator RevealRun()

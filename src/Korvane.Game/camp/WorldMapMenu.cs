@@ -430,11 +430,18 @@ public sealed class WorldMapMenuView : Popup
     {
         if (_currentData is not { TimesWon: > 0 } row) return;
         if (!row.IsLevelComplete) { ClickEnterButton(); return; }
-        _toBackPopup?.SetActive(true);
+        // The first time, a tip says what going back does; the return popup follows it.
+        TomeTip.isWorldMapClick = true;
+        if (TomeTip.ShowGameTip(GameTipTypeID.Guide_New_Arrival_25, ShowToBackPopup)) return;
+        TomeTip.WorldMapClickCallBack = null;
+        ShowToBackPopup();
     }
+
+    private void ShowToBackPopup() { if (!IsDestroyed) _toBackPopup?.SetActive(true); }
 
     public void ToBackOnClose()
     {
+        TomeTip.isWorldMapClick = false;
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
         _toBackPopup?.SetActive(false);
     }

@@ -25,6 +25,33 @@ public static class GuideFingerIcon
         return n;
     }
 
+    /// <summary>
+    /// The two task pointers on the HUD's task panel, one at each of the first two task cells (the chains the guide
+    /// hands out together). Hidden until the two-task prompt lands; a tap on a task cell puts them away.
+    /// </summary>
+    public static void AttachTaskFingers(InLevel_UIEventHandler hud)
+    {
+        if (hud.window is not { } window || hud.TaskA1GuideFinger.IsAlive()) return;
+        hud.TaskA1GuideFinger = TaskFinger(window, "TaskA1GuideFinger", 0);
+        hud.TaskA2GuideFinger = TaskFinger(window, "TaskA2GuideFinger", 1);
+    }
+
+    // The task cells' centres in the panel: the first 68 below its top, each next one a cell lower.
+    private static SceneNode TaskFinger(SceneNode window, string name, int cell)
+    {
+        var n = Create(window, name, new Vector3(110, -88 - cell * HudGoalsTemplate.TaskCellHeight, 0), 84, 1);
+        // Over the scrolling cells, whose panel draws above the panel's own widgets.
+        n.AddComponent<UiPanel>().Depth = 3;
+        return n;
+    }
+
+    /// <summary>A tap on a task cell: the task pointers have done their job.</summary>
+    public static void HideTaskFingers(InLevel_UIEventHandler hud)
+    {
+        if (hud.TaskA1GuideFinger is { ActiveSelf: true } a) a.SetActive(false);
+        if (hud.TaskA2GuideFinger is { ActiveSelf: true } b) b.SetActive(false);
+    }
+
     /// <summary>The hand over a HUD button: its fingertip on the button's lower right, pointing in.</summary>
     public static SceneNode OnButton(SceneNode button, string name, float size = 96, int depth = 9) =>
         Create(button, name, new Vector3(size * 0.2f, -size * 0.15f, 0), size, depth);

@@ -5,8 +5,9 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The opening guide's pieces on the HUD: the head-line bands with their texts, the finger and the arrow that point
-/// at world points, and the transparent blocker that holds input while a step moves the camera or waits for a tip.
+/// The opening guide's pieces on the HUD: the head-line bands with their texts, the floating notice, and the
+/// transparent blocker that holds input while a step moves the camera or waits for a tip. The finger and the arrow
+/// over the board are <see cref="GuidePointerView"/>'s; their loop's timing is here.
 /// </summary>
 public sealed class GuideHud : Component
 {
@@ -27,14 +28,7 @@ public sealed class GuideHud : Component
     public const string NoticeTerm = "Misc/Finish_Guide_First_Please";
     private float noticeTime = -1;
     private bool bottomMoving;
-    public SceneNode? TopBand, BottomBand, Finger, Arrow, Blocker, Trail;
-    public const int FingerSize = 130, ArrowSize = 110;
-
-    private Vector2 fingerFrom, fingerTo, arrowFrom, arrowTo;
-    private float fingerTime, arrowTime;
-    private UiRoot? root;
-    private UiSprite? fingerSprite, trailSprite;
-    private bool fingerWanted;
+    public SceneNode? TopBand, BottomBand, Blocker;
 
     /// <summary>Where the finger is in its loop at a time: its travel (0 to 1) and its opacity.</summary>
     public static (float Travel, float Alpha) FingerPhase(float t)
@@ -68,20 +62,10 @@ public sealed class GuideHud : Component
         Blocker.AddComponent<UiCollider>().BlocksPointer = true;
         TopBand = Band("GuideTopBand", 560, out TopLabel);
         BottomBand = Band("GuideBottomBand", -560, out BottomLabel);
-        GuideArt.Ensure();
-        // The trail draws just under the hand; the hand's picture sits so that its fingertip is on the node.
-        trailSprite = DialogTemplates.Sprite(Node, GuideArt.FingerTrail, Vector3.Zero, FingerSize, FingerSize / 4, SpriteType.Simple, 2);
-        Trail = trailSprite.Node;
-        Trail.Name = "GuideFingerTrail";
-        Finger = new SceneNode("GuideFinger", Node);
-        var tip = GuideArt.FingerTipOffset * FingerSize;
-        fingerSprite = DialogTemplates.Sprite(Finger, GuideArt.Finger, new Vector3(-tip.X, -tip.Y, 0), FingerSize, FingerSize, SpriteType.Simple, 3);
-        Arrow = DialogTemplates.Sprite(Node, GuideArt.Arrow, Vector3.Zero, ArrowSize, ArrowSize, SpriteType.Simple, 3).Node;
-        Arrow.Name = "GuideArrow";
         Notice = new SceneNode("GuideNotice", Node);
         NoticeLabel = DialogTemplates.Label(Notice, "Text", 48, new Color(1f, 0.93f, 0.55f, 1f), Vector3.Zero, 1400, 90);
         NoticeLabel.Depth = 6;
-        foreach (var n in new[] { Blocker, TopBand, BottomBand, Finger, Arrow, Trail, Notice }) n.SetActive(false);
+        foreach (var n in new[] { Blocker, TopBand, BottomBand, Notice }) n.SetActive(false);
         GuideLayers.Adopt(Node);
     }
 
@@ -109,6 +93,13 @@ public sealed class GuideHud : Component
         Set(BottomBand, BottomLabel, bottom);
         if (bottom is not null) bottomMoving = bottomMoves;
         IsGudieTipShow = top is not null || bottom is not null;
+    }
+
+    /// <summary>Changes the top band's text only; the bottom band stays as it is.</summary>
+    public void SetTopTip(string text)
+    {
+        Set(TopBand, TopLabel, text);
+        IsGudieTipShow = true;
     }
 
     /// <summary>
@@ -153,45 +144,6 @@ public sealed class GuideHud : Component
         if (text is not null) label.Text = text;
     }
 
-    public void ShowFinger(Vector2 from, Vector2 to)
-    {
-        fingerFrom = from; fingerTo = to; fingerTime = 0;
-        fingerWanted = true;
-        Finger?.SetActive(true);
-    }
-
-    /// <summary>Hidden while the guided object is carried or a popup covers the mask; the loop goes on.</summary>
-    public void SetFingerShown(bool on)
-    {
-        if (Finger is { } f && f.ActiveSelf != (on && fingerWanted)) f.SetActive(on && fingerWanted);
-        if (!(on && fingerWanted)) ShowTrail(false);
-    }
-
-    private void ShowTrail(bool on) { if (Trail is { } t && t.ActiveSelf != on) t.SetActive(on); }
-
-    public bool FingerShown => Finger is { ActiveSelf: true };
-
-    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); ShowTrail(false); }
-
-    public void HideArrow() => Arrow?.SetActive(false);
-
-    public void SetArrowScale(float scale) { if (Arrow is { } a) a.LocalScale = new Vector3(scale, scale, 1); }
-
-    public void ShowArrow(Vector2 from, Vector2 to, float angle)
-    {
-        arrowFrom = from; arrowTo = to; arrowTime = 0;
-        if (Arrow is not { } a) return;
-        a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-        a.LocalScale = Vector3.One;
-        a.SetActive(true);
-    }
-
-    public void HidePointers()
-    {
-        HideFinger();
-        HideArrow();
-    }
-
     protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
@@ -206,22 +158,6 @@ public sealed class GuideHud : Component
             }
             else { noticeTime = -1; notice.SetActive(false); }
         }
-        if (Finger is { ActiveSelf: true } f)
-        {
-            fingerTime = (fingerTime + dt) % FingerSeconds;
-            var (travel, alpha) = FingerPhase(fingerTime);
-            if (fingerSprite is { } s) s.Color = new Color(FingerTint.R, FingerTint.G, FingerTint.B, alpha);
-            Place(f, Vector2.Lerp(fingerFrom, fingerTo, travel));
-            // The trail shows from the end of the fade-in to the end of the fade-out, stretched from the start point.
-            bool trail = TrailShown(fingerTime);
-            ShowTrail(trail);
-            if (trail && Trail is { } t && trailSprite is { } ts) StretchTrail(t, ts, f);
-        }
-        if (Arrow is { ActiveSelf: true } a)
-        {
-            arrowTime = (arrowTime + dt) % ArrowSeconds;
-            Place(a, Vector2.Lerp(arrowFrom, arrowTo, arrowTime / ArrowSeconds));
-        }
     }
 
     /// <summary>Whether the finger's trail shows at a time of its loop.</summary>
@@ -229,30 +165,5 @@ public sealed class GuideHud : Component
     {
         t %= FingerSeconds;
         return t >= FingerFadeIn && t < FingerFadeIn + FingerMove + FingerHold + FingerFadeOut;
-    }
-
-    private void StretchTrail(SceneNode trail, UiSprite sprite, SceneNode finger)
-    {
-        Place(trail, fingerFrom);
-        var a = trail.Position; var b = finger.Position;
-        var d = new Vector2(b.X - a.X, b.Y - a.Y);
-        float len = d.Length();
-        float scale = trail.Parent?.LossyScale.X ?? 1f;
-        if (scale <= 0) scale = 1f;
-        sprite.Width = (int)MathF.Max(1, len / scale);
-        trail.Position = new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, a.Z);
-        trail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
-    }
-
-    /// <summary>Puts a piece over a world point of the board, as the board camera shows it.</summary>
-    private void Place(SceneNode piece, Vector2 world)
-    {
-        var board = Camera.Main;
-        root ??= Node.GetComponentInParent<UiRoot>(true);
-        var ui = root?.UiCamera;
-        if (board is null || ui is null) return;
-        var screen = board.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
-        var p = ui.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
-        piece.Position = new Vector3(p.X, p.Y, piece.Position.Z);
     }
 }

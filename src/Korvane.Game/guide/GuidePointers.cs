@@ -20,9 +20,12 @@ public static class GuidePointers
     /// <summary>The finger is up but hidden while its object is carried.</summary>
     public static bool FingerHeldBack { get; private set; }
     public static float ArrowScale { get; private set; } = 1f;
+    public static Vector2 ArrowFrom { get; private set; }
+    public static Vector2 ArrowTo { get; private set; }
+    public static float ArrowAngle { get; private set; }
 
-    /// <summary>The pieces on screen (none in headless runs: the state and the locks still change).</summary>
-    private static GuideHud? Hud => GuideHud.Ensure();
+    /// <summary>The pieces on screen, over the board (none without a board camera: the state and the locks still change).</summary>
+    private static GuidePointerView? View => GuidePointerView.Ensure();
 
     /// <summary>The finger loops from one world point to another; the board is locked but for what the mask unlocks.</summary>
     public static void SetFingerMove(Vector2 bornPos, Vector2 endPos)
@@ -31,7 +34,7 @@ public static class GuidePointers
         FingerHeldBack = false;
         FingerFrom = bornPos;
         FingerTo = endPos;
-        var hud = Hud;
+        var hud = View;
         hud?.ShowFinger(bornPos, endPos);
         if (GuideMask.HoleImages.Count > 0 && GuideMask.HasPopup())
         {
@@ -45,7 +48,7 @@ public static class GuidePointers
     public static void CloseFinger()
     {
         FingerUp = false;
-        Hud?.HideFinger();
+        GuidePointerView.Current?.HideFinger();
         GuideMask.ReleaseObjectLock(FingerOwner);
     }
 
@@ -54,14 +57,15 @@ public static class GuidePointers
     {
         ArrowUp = true;
         ArrowScale = 1f;
-        Hud?.ShowArrow(bornPos, endPos, angles);
+        ArrowFrom = bornPos; ArrowTo = endPos; ArrowAngle = angles;
+        View?.ShowArrow(bornPos, endPos, angles);
         GuideMask.TakeObjectLock(ArrowOwner);
     }
 
     public static void CloseArrow()
     {
         ArrowUp = false;
-        Hud?.HideArrow();
+        GuidePointerView.Current?.HideArrow();
         GuideMask.ReleaseObjectLock(ArrowOwner);
     }
 
@@ -79,12 +83,12 @@ public static class GuidePointers
             || step == GuideStep.Step18 && blueprintName == GuideManager.Step6MonsterBlueprintName))
         {
             FingerHeldBack = !isShow;
-            Hud?.SetFingerShown(isShow);
+            GuidePointerView.Current?.SetFingerShown(isShow);
         }
         if (ArrowUp && step == GuideStep.Step8 && blueprintName == GuideManager.Step6MonsterMatchOverName)
         {
             ArrowScale = isShow ? 1f : 0f;
-            Hud?.SetArrowScale(ArrowScale);
+            GuidePointerView.Current?.SetArrowScale(ArrowScale);
         }
     }
 
@@ -102,6 +106,7 @@ public static class GuidePointers
     {
         FingerUp = ArrowUp = FingerHeldBack = false;
         ArrowScale = 1f;
-        FingerFrom = FingerTo = Vector2.Zero;
+        FingerFrom = FingerTo = ArrowFrom = ArrowTo = Vector2.Zero;
+        ArrowAngle = 0;
     }
 }

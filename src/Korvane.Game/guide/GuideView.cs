@@ -17,14 +17,15 @@ public sealed class GuideView : IGuideView
     public static void Install()
     {
         OpeningScripts.Install();
+        GuideHarvest.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
         FogAreaSeams.ShowGuide = static name =>
         {
             if (name == "FiveInTwo") GuideManager.Instance.ShowFiveInTwoGuide(true);
             else if (name == "HopeFlower") GuideManager.Instance.ShowHopeFlowerGuide(true);
         };
-        GuideMask.FingerVisible = static () => GuideHud.Current is { FingerShown: true };
-        GuideMask.SetFingerVisible = static on => GuideHud.Current?.SetFingerShown(on);
+        GuideMask.FingerVisible = static () => GuidePointerView.Current is { FingerShown: true };
+        GuideMask.SetFingerVisible = static on => GuidePointerView.Current?.SetFingerShown(on);
         Game.IsGuideFinished = () => GuideManager.Instance.IsStepFinish;
         StoreOrb.CompleteGuideStep = step => GuideManager.Instance.CompleteGuideStep((DrawnObject?)null, step);
         Component_Vitr_Button_ScrollLock.IsForceStepComplete = () => GuideManager.Instance.IsForceStepComplete;
@@ -211,7 +212,12 @@ public sealed class GuideView : IGuideView
         hud.FirstChargeButton, hud.Obj_HomeArea_ExitToWorldButton,
     ];
 
-    public void SetGuideCameraDepthZero() { }
+    /// <summary>The pointers go under the HUD, whose buttons the guide's panels cover at these steps.</summary>
+    public void SetGuideCameraDepthZero()
+    {
+        GuideCamera.Ensure();
+        GuideCamera.SetGuideCameraDepth(0);
+    }
 
     public void RefreshTaskPip() => InLevel_UIEventHandler.Current?.ShouldRefreshTask();
 

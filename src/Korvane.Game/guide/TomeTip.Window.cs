@@ -54,6 +54,9 @@ public static class GuideBoot
         FogAreaSeams.TipShownBefore = id => TomeTip.TipsShownBefore.Contains(id);
         FogAreaSeams.ShowTip = TomeTipWindow.ShowThen;
         Monster.ShowTomeTipDialog = TomeTipWindow.ShowThen;
+        // The world map: the tip that waits for a level just won, and the towers' tips.
+        WorldMapManager.ShowTomeTipAfterLevel = TomeTip.ShowAfterLevel;
+        WorldMapManager.ShowTomeTip = TomeTip.ShowDialog;
         // The challenge shop's tip counts as seen once read; its follow-up points at the shop button.
         ChallengeClockSeams.ShowShopHint = ShowChallengeShopHint;
         // All creatures asleep: the head-line tip's energy tip, at most once per its cool-down.

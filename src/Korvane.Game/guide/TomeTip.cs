@@ -204,6 +204,18 @@ public sealed class TomeTip
 
     public static bool ShowGameTip(string id) => ShowDialog(id);
 
+    /// <summary>
+    /// On the world map after a level is won: the first tip (in table order) that waits for that level shows. False
+    /// when none waits or it may not show now.
+    /// </summary>
+    public static bool ShowAfterLevel(string levelId)
+    {
+        if (string.IsNullOrEmpty(levelId)) return false;
+        foreach (var tip in tipsRegular.Values)
+            if (tip.m_showInWorldMapAfterLevel == levelId) return tip.Show();
+        return false;
+    }
+
     public static bool ShowGameTip(GameTipTypeID type, Action? worldMapClickCallBack)
     {
         WorldMapClickCallBack = worldMapClickCallBack;

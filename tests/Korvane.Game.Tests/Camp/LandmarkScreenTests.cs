@@ -250,6 +250,35 @@ public sealed class LandmarkScreenTests : CampSessionTest
         Assert.Equal((4, 5), (hall.LandMarkLevel, hall.m_upgradeExperience));
     }
 
+    [Fact]
+    public void The_first_landmark_at_level_one_shows_its_tip_then_the_mask_and_an_arrow_over_it_until_it_is_tapped()
+    {
+        using var host = Start(out _);
+        Preferences.DeleteKey(LandMarkManager.RepairLandMarkGuide);           // the repair guide is still ahead
+        var hall = Become(host, Hall, 1);
+        Assert.True(LandMarkManager.HasRepairLandMarkGuide());
+        TomeTip.LoadTips();
+        TomeTip.TipsShownBefore.Remove(LandmarkRepairGuide.TipId);
+        LandMarkManager.ShowRepairCompletePopup(LandMarkManager.GetRepairRewards(hall), Hall, 1)!.OnClose();
+        host.Step(2);
+        var dialog = Vitr_TomeTipDialog.Hud!;
+        Assert.True(dialog.IsShowing);
+        Assert.Equal(LandmarkRepairGuide.TipId, dialog.m_currentTomeTip?.ID);
+        Assert.True(LockStates.ScrollLockActive);
+        Assert.False(GuideMask.HasMaskNow);                                 // the mask waits for the tip to be read
+        host.StepUntil(() => { if (dialog.IsShowing) dialog.Tapped(); return !dialog.IsShowing; }, 120, "the tip read");
+        host.Step(2);
+        Assert.True(GuideMask.HasMaskNow);
+        Assert.Single(GuideMask.HoleImages);
+        Assert.True(hall.HasTapArrow);
+        Assert.True(hall.CanOperationInLock);
+        Assert.False(LandMarkManager.HasRepairLandMarkGuide());             // once
+        hall.TryRemoveTapArrow();                                           // the tap it waited for
+        Assert.False(GuideMask.HasMaskNow);
+        Assert.False(hall.CanOperationInLock);
+        Assert.False(LockStates.ScrollLockActive);
+    }
+
     private static Dictionary<MatchObjectDefinition, int> SecretRewards() =>
         new() { [MatchObjectDefinition.Definitions["Coin_2"]] = 2, [MatchObjectDefinition.Definitions["Gem_1"]] = 1 };
 

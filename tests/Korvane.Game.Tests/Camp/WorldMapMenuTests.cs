@@ -310,6 +310,47 @@ public sealed class WorldMapMenuTests : IDisposable
         Assert.Equal(20, Currencies.GetCurrencyAmount(CurrencyID.Energy));
     }
 
+    private sealed class TipDialog : ITomeTipDialog
+    {
+        public readonly List<string> Opened = new();
+        public bool IsShowing { get; set; }
+        public void Open(TomeTip tip) { Opened.Add(tip.ID); IsShowing = true; }
+        public void HideDialog() => IsShowing = false;
+    }
+
+    [Fact]
+    public void The_first_return_of_a_complete_level_shows_its_tip_and_the_return_popup_once_the_tip_is_read()
+    {
+        var (a, _, _) = Chapters();
+        a.ToBackTime = VxDate.ServiceUtcStamp + 86400;
+        a.LevelToBackNumber = 1;
+        var dialog = new TipDialog();
+        var hereBefore = TomeTip.DialogHere;
+        TomeTip.DialogHere = () => dialog;
+        TomeTip.LoadTips(Zarvo.Korvane.Data.ExcelTextDataObject.FromTsv("_Data_Dialogs",
+            "A\tID\tOnce\tN\tSpeaker\tW\tL\tF\tD\tO\tArrow\tHeader\tBody\tC\tP\n\tGuide_New_Arrival_25\tx\t\t\t\t\t\t\t\t\th\tb\t\t\n"));
+        try
+        {
+            var menu = Open();
+            menu.ClickLevelItem(a);
+            menu.ClickToBackButton();
+            Assert.Equal(["Guide_New_Arrival_25"], dialog.Opened);
+            Assert.False(menu._toBackPopup!.ActiveSelf);                        // the popup waits for the tip
+            Assert.True(TomeTip.isWorldMapClick);
+            TomeTip.WorldMapClickCallBack!();                                   // what closing the tip runs
+            Assert.True(menu._toBackPopup.ActiveSelf);
+            menu.ToBackOnClose();
+            Assert.False(TomeTip.isWorldMapClick);
+
+            TomeTip.Tips["Guide_New_Arrival_25"].Advance();                     // read: the next return asks at once
+            dialog.IsShowing = false;
+            menu.ClickToBackButton();
+            Assert.True(menu._toBackPopup.ActiveSelf);
+            Assert.Single(dialog.Opened);
+        }
+        finally { TomeTip.DialogHere = hereBefore; TomeTip.ResetForTests(); }
+    }
+
     [Fact]
     public void The_camp_item_shows_the_camps_best_creatures_in_order_stopping_at_the_first_gap()
     {

@@ -384,6 +384,31 @@ public sealed class FeatureGuideBoardTests : MergeTest
     }
 
     [Fact]
+    public void After_the_guided_harvest_the_arrow_points_at_the_output_and_the_mask_opens_over_the_cells_around_it()
+    {
+        Assert.Equal([new(3, 4), new(4, 4), new(5, 4), new(2, 4), new(1, 4), new(3, 5)], GuideHarvest.CellsAround(3, 4).Take(6));
+        Assert.Equal(new Vector2(1, 6), GuideHarvest.CellsAround(3, 4)[^1]);
+        Assert.Equal(15, GuideHarvest.CellsAround(3, 4).Count);
+
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        GuideMask.ResetForTests();
+        var output = Place(GuideManager.Step6MonsterBlueprintName, 2, 0);
+        GuideHarvest.ShowGuide(output);
+        host.Step(2);
+        Assert.True(GuidePointers.ArrowUp);
+        Assert.Equal((GuideHarvest.ArrowFrom, GuideHarvest.ArrowTo), (GuidePointers.ArrowFrom, GuidePointers.ArrowTo));
+        Assert.True(GuideMask.HasMaskNow);
+        Assert.Same(output.m_metaCell!.Anchor, GuideMask.ShowCellsOnMask[0]);   // the output's own cell first
+        GuidePointers.CloseArrow();
+        GuideMask.HideAll();
+
+        GuideHarvest.Install();
+        Assert.NotNull(Monster.GuideHarvestTaken);
+        Assert.NotNull(Monster.GuideTapArrowOn);
+    }
+
+    [Fact]
     public void At_the_keyhole_step_a_grown_flower_dragged_over_a_cell_re_aims_the_finger_from_there()
     {
         using var host = StartWithRepoContent();

@@ -204,6 +204,52 @@ public sealed class TomeTipTests : IDisposable
     }
 
     [Fact]
+    public void The_world_map_shows_the_first_tip_waiting_for_the_level_just_won_and_the_first_camp_towers_tip()
+    {
+        Load("Level_X" + Row("Tip_1") + "Level_X" + Row("Tip_2") + Row(WorldMapManager.CampTowerTomeTip));
+        GuideBoot.Install();
+        try
+        {
+            Assert.False(WorldMapManager.CheckForTomeTip("Level_Y"));
+            Assert.False(WorldMapManager.CheckForTomeTip(""));
+            Assert.True(WorldMapManager.CheckForTomeTip("Level_X"));
+            Assert.Equal(["Tip_1"], dialog.Opened);                 // in table order: the first that waits
+            dialog.IsShowing = false;
+            Assert.True(WorldMapManager.ShowTomeTip(WorldMapManager.CampTowerTomeTip));
+            Assert.Equal(["Tip_1", WorldMapManager.CampTowerTomeTip], dialog.Opened);
+        }
+        finally { WorldMapManager.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_shipped_dialogs_load_without_a_report_and_hold_every_tip_the_game_asks_for_by_name()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Korvane.sln"))) dir = Path.GetDirectoryName(dir);
+        int before = Errors.Count;
+        TomeTip.LoadTips(ExcelTextDataObject.FromTsv("_Data_Dialogs", File.ReadAllText(Path.Combine(dir!, "content", "data", "_Data_Dialogs.tsv"))));
+        Assert.Equal(before, Errors.Count);
+        string[] named =
+        [
+            "Tip_InfoBar", "Tip_ImmovableObjects", "Tip_WakeTest_SendToSleepButton", "Tip_WakeTest_WakeButton", "Tip_RavovidusChill",
+            "Tip_CoinsFull", "Tip_StoneFull", "Tip_LandFull", "Tip_StoneCollected", "Tip_ScreenDragLock", "Tip_QuestGiver",
+            VxChallengeLevelController.ShopTipId, "Tip_DoubleTap", "Guide_New_Arrival_13", "Guide_New_Arrival_14", "Guide_New_Arrival_15",
+            "Tip_Task", "Guide_New_Arrival_21", "Guide_New_Arrival_25", "GuideFT_New_Arrival_1", Component_FogArea.NewArrivalTip,
+            Monster.k_AllAsleepTomeTip, LandmarkRepairGuide.TipId, Components.TaskHintPopup.EggStorageTip, WorldMapManager.CampTowerTomeTip,
+        ];
+        Assert.Equal([], named.Where(id => !TomeTip.IsTipExist(id)).ToArray());
+        Assert.Equal(2, TomeTip.Tips[WorldMapManager.CampTowerTomeTip].NumPages);
+    }
+
+    [Theory]
+    [InlineData(ChallengeLevelDifficultyID.Level1, "Guide_New_Arrival_13")]
+    [InlineData(ChallengeLevelDifficultyID.Level2, "Guide_New_Arrival_14")]
+    [InlineData(ChallengeLevelDifficultyID.Level3, "Guide_New_Arrival_15")]
+    [InlineData(ChallengeLevelDifficultyID.NONE, null)]
+    public void A_challenges_start_tip_follows_its_difficulty(ChallengeLevelDifficultyID difficulty, string? tip) =>
+        Assert.Equal(tip, ChallengeStartTip.TipFor(difficulty));
+
+    [Fact]
     public void The_challenge_shop_tip_is_a_dialog_and_counts_as_seen_once_read()
     {
         Load(Row(VxChallengeLevelController.ShopTipId));

@@ -181,9 +181,16 @@ public sealed class TaskPromptTests : QuestScreenTest
         Assert.Equal(e.Text, prompt.NewTaskContent!.Text);                   // chain E in slot 1
         Assert.Equal(d.Text, prompt.NewTaskContent2!.Text);                  // chain D in slot 2
         Assert.True(prompt.isArrow);
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.False(hud.TaskA1GuideFinger!.ActiveSelf || hud.TaskA2GuideFinger!.ActiveSelf);
         prompt.OnClickClose();
         host.StepSeconds(1.6);
         Assert.False(prompt.IsVisible);
+        // The pair landed: a pointer at each of the two task cells, until a task cell is tapped.
+        Assert.True(hud.TaskA1GuideFinger.ActiveInHierarchy && hud.TaskA2GuideFinger!.ActiveInHierarchy);
+        Assert.True(hud.TaskA1GuideFinger.Position.Y > hud.TaskA2GuideFinger.Position.Y);
+        hud.MainTaskCellList[0].Node.GetComponent<UiButton>()!.OnClick.Invoke();
+        Assert.False(hud.TaskA1GuideFinger.ActiveSelf || hud.TaskA2GuideFinger.ActiveSelf);
     }
 
     [Fact]

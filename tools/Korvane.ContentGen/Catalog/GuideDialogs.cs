@@ -48,6 +48,23 @@ public static class GuideDialogs
         Page("Guide_New_Arrival_16", true, "Samurai_Dog", "Dialogs/Guide_New_Arrival_16_Header", "Dialogs/Guide_New_Arrival_16_1", forced: true),
         Page("SD_CampWelcome", true, "Hawk_Hero", "Dialogs/SD_CampWelcome_Header", "Dialogs/SD_CampWelcome_1", cinematic: "Cine_CampWelcome", forced: true),
         Page("", false, "Player", "", "Dialogs/SD_CampWelcome_2", readName: true),
+        // The tips the game's own actions ask for.
+        Page("Tip_ImmovableObjects", true, "Hawk_Hero", "Dialogs/Tip_ImmovableObjects_Header", "Dialogs/Tip_ImmovableObjects_1"),
+        Page("Tip_WakeTest_SendToSleepButton", true, "Samurai_Dog", "Dialogs/Tip_Sleep_Header", "Dialogs/Tip_WakeTest_SendToSleepButton_1"),
+        Page("Tip_WakeTest_WakeButton", true, "Samurai_Dog", "Dialogs/Tip_Sleep_Header", "Dialogs/Tip_WakeTest_WakeButton_1"),
+        Page("Tip_RavovidusChill", true, "Goddess_Flowers_deer", "Dialogs/Tip_RavovidusChill_Header", "Dialogs/Tip_RavovidusChill_1"),
+        Page("Tip_ScreenDragLock", true, "Tiger_Sheriff", "Dialogs/Tip_ScreenDragLock_Header", "Dialogs/Tip_ScreenDragLock_1"),
+        Page("Tip_QuestGiver", true, "Tiger_Sheriff", "Dialogs/Tip_QuestGiver_Header", "Dialogs/Tip_QuestGiver_1"),
+        Page("Tip_Task", true, "Hawk_Hero", "Dialogs/Tip_Task_Header", "Dialogs/Tip_Task_1"),
+        Page("Guide_New_Arrival_13", true, "Tiger_Sheriff", "Dialogs/Guide_New_Arrival_13_Header", "Dialogs/Guide_New_Arrival_13_1"),
+        Page("Guide_New_Arrival_14", true, "Tiger_Sheriff", "Dialogs/Guide_New_Arrival_14_Header", "Dialogs/Guide_New_Arrival_14_1"),
+        Page("Guide_New_Arrival_15", true, "Tiger_Sheriff", "Dialogs/Guide_New_Arrival_15_Header", "Dialogs/Guide_New_Arrival_15_1"),
+        Page("Guide_New_Arrival_25", true, "Hawk_Hero", "Dialogs/Guide_New_Arrival_25_Header", "Dialogs/Guide_New_Arrival_25_1"),
+        Page("Guide_New_Arrival_27", true, "Samurai_Dog", "Dialogs/Guide_New_Arrival_27_Header", "Dialogs/Guide_New_Arrival_27_1"),
+        Page("Guide_New_Arrival_31", true, "Goddess_Flowers_deer", "Dialogs/Guide_New_Arrival_31_Header", "Dialogs/Guide_New_Arrival_31_1"),
+        // The world map's: the first camp tower brought down.
+        Page("RUMBO_CampTower1_Destroyed", true, "Tiger_Sheriff", "Dialogs/RUMBO_CampTower1_Destroyed_Header", "Dialogs/RUMBO_CampTower1_Destroyed_1"),
+        Page("", false, "Player", "", "Dialogs/RUMBO_CampTower1_Destroyed_2", readName: true),
     };
 
     private static string[] Cine(string id, string takeover, string timing, float x, float y, float zoom, float transition, float duration, string custom = "") =>

@@ -125,10 +125,8 @@ public sealed class LandMarkRepairCompleteView : Popup
         }
         if (LandMarkManager.HasRepairLandMarkGuide() && landmark.LandMarkLevel == 1)
         {
-            LockStates.ScrollLockActive = true;
-            LandMarkManager.Log.Record("Guide_New_Arrival_27", landmark);
             LandMarkManager.SetRepairLandMarkGuide();
-            LockStates.ScrollLockActive = false;
+            LandmarkRepairGuide.Show(landmark);
         }
         if (landmark.LandMarkLevel >= 1 && landmark.Node.GetComponent<Component_LandMark>() is { CanBuild: true })
         {

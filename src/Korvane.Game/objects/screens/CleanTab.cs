@@ -30,17 +30,37 @@ public sealed class CleanTab : Component
     public static CleanTab? EnsureInHud()
     {
         if (s_hudTab.IsAlive()) return s_hudTab;
-        if (!Engine.IsRunning || PopupLayer.Ensure().Panels.HUDPanel is not { } panel) return null;
+        if (!Engine.IsRunning) return null;
+        s_wanted = true;
+        // On the HUD's own root, with the other HUD buttons, so the guide's mask darkens it as it does them; the popup
+        // layer's HUD panel draws above the whole HUD and is only for a camp without a HUD.
+        var parent = InLevel_UIEventHandler.Current?.Root?.Node;
+        if (parent is null && PopupLayer.Ensure().Panels.HUDPanel is { } panel) parent = panel.Node;
+        if (parent is null) return null;
         // Below the task button and its progress count.
-        var node = new SceneNode("CleanTab", panel.Node) { LocalPosition = new Vector3(-1090, -190, 0), Layer = panel.Node.Layer };
+        var node = new SceneNode("CleanTab", parent) { LocalPosition = new Vector3(-1090, -190, 0), Layer = parent.Layer };
         var tab = node.AddComponent<CleanTab>();
         var button = DialogTemplates.Button(node, "CleanButton", "Button_Orange", Vector3.Zero, 150, 130, out var caption);
         caption.Text = "";
         // A coin, not a cross: what is dragged off it sells (or throws away) an object, and the level's exit is the cross.
         tab.ButtonSprite = DialogTemplates.Sprite(button.Node, "Icon_Coin", new Vector3(0, 4, 0), 80, 80, SpriteType.Simple, 6);
-        SetLayer(node, panel.Node.Layer);
+        SetLayer(node, parent.Layer);
         tab.Bind(button);
         return s_hudTab = tab;
+    }
+
+    // The game has asked for the tab: a new HUD gets it again.
+    private static bool s_wanted;
+
+    /// <summary>A tab made before the HUD (on the popup layer's panel) moves onto the HUD once there is one.</summary>
+    public static void MoveToHud(SceneNode hudRoot)
+    {
+        if (!s_hudTab.IsAlive()) { if (s_wanted) EnsureInHud(); return; }
+        if (s_hudTab!.Node.Parent == hudRoot) return;
+        var node = s_hudTab.Node;
+        node.SetParent(hudRoot, false);
+        node.LocalPosition = new Vector3(-1090, -190, 0);
+        SetLayer(node, hudRoot.Layer);
     }
 
     private static void SetLayer(SceneNode n, int layer)

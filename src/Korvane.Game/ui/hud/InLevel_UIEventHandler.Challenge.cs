@@ -13,7 +13,7 @@ public partial class InLevel_UIEventHandler
     public SceneNode? Obj_EventButtonSpendBanner, RightBottomGrid_InLevel, SecretButtonGrid_Inlevel;
 
     /// <summary>Whether the level's start tip takes the screen now (the countdown then waits for it to close).</summary>
-    public Func<bool> ShowLevelStartTipAndStartMusic = () => false;
+    public Func<bool> ShowLevelStartTipAndStartMusic = ChallengeStartTip.ShowLevelStartTipAndStartMusic;
 
     /// <summary>Steps of the challenge funnel: the step, the level, the seconds left and whether challenges are optional.</summary>
     public static Action<string, string, int, bool> ChallengeFunnel =

@@ -31,6 +31,7 @@ public partial class InLevel_UIEventHandler
         LevelDigitalScrolling = Bar("LevelDigitalScrolling");
         if (LevelProgressNode is { } bar && bar.GetComponent<UiPanel>() is null) bar.AddComponent<UiPanel>().Depth = LoweredPanelDepth;
         CompleteAllZoneGuideFinger = GuideFingerIcon.Create(UserInfo_Obj, "CompleteAllZoneGuideFinger", new System.Numerics.Vector3(0, -40, 0), 96, 9);
+        GuideFingerIcon.AttachTaskFingers(this);
     }
 
     private ExperienceDigitalScrolling Bar(string name)

@@ -70,6 +70,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         HudMessageScreen.RegisterAll();
         QuestScreens.RegisterAll();
         RegisterSignPost();
+        CleanTab.MoveToHud(root.Node);
         return hud;
     }
 

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The guide's finger and arrow as the player sees them: world-space sprites over the board, drawn by the guide
+/// camera (<see cref="GuideCamera"/>) so they follow the board's zoom and pan. The finger loops from one world point
+/// to another with its trail; the arrow slides and starts again. <see cref="GuidePointers"/> holds their state.
+/// </summary>
+public sealed class GuidePointerView : Component
+{
+    /// <summary>Sizes in world units (the board's cells are about one unit).</summary>
+    public const float FingerWorldSize = 1.3f, ArrowWorldSize = 1.1f, TrailWorldHeight = 0.32f;
+
+    public static GuidePointerView? Current { get; private set; }
+
+    public SceneNode? Finger, Arrow, Trail;
+    private SpriteRenderer? fingerSprite, arrowSprite, trailSprite;
+    private Vector2 fingerFrom, fingerTo, arrowFrom, arrowTo;
+    private float fingerTime, arrowTime, arrowAngle;
+    private bool fingerWanted;
+
+    /// <summary>The pointers of this board (made on first use, with the guide camera); none without a board camera.</summary>
+    public static GuidePointerView? Ensure()
+    {
+        if (!Engine.IsRunning) return null;
+        if (Current is { IsDestroyed: false } live)
+        {
+            GuideCamera.Ensure();
+            return live;
+        }
+        if (GuideCamera.Ensure() is null) return null;
+        return new SceneNode("GuidePointers") { Layer = GuideCamera.Layer }.AddComponent<GuidePointerView>();
+    }
+
+    protected override void Awake()
+    {
+        Current = this;
+        GuideArt.Ensure();
+        int layer = GuideCamera.Layer;
+        // The trail draws just under the hand; the hand's picture sits so that its fingertip is on the node.
+        Trail = new SceneNode("GuideFingerTrail", Node) { Layer = layer };
+        trailSprite = Sprite(Trail, GuideArt.FingerTrail, 0);
+        Finger = new SceneNode("GuideTipFinger", Node) { Layer = layer };
+        var hand = new SceneNode("Sprite", Finger) { Layer = layer };
+        var tip = GuideArt.FingerTipOffset * FingerWorldSize;
+        hand.LocalPosition = new Vector3(-tip.X, -tip.Y, 0);
+        fingerSprite = Sprite(hand, GuideArt.Finger, 1);
+        Fit(hand, fingerSprite, FingerWorldSize, FingerWorldSize);
+        Arrow = new SceneNode("GuideTipArrow", Node) { Layer = layer };
+        var arrowArt = new SceneNode("Sprite", Arrow) { Layer = layer };
+        arrowSprite = Sprite(arrowArt, GuideArt.Arrow, 1);
+        Fit(arrowArt, arrowSprite, ArrowWorldSize, ArrowWorldSize);
+        Finger.SetActive(false); Arrow.SetActive(false); Trail.SetActive(false);
+        // Someone asked for a pointer before this board had its view: pick the state up.
+        if (GuidePointers.FingerUp) ShowFinger(GuidePointers.FingerFrom, GuidePointers.FingerTo);
+        if (GuidePointers.FingerHeldBack) SetFingerShown(false);
+        if (GuidePointers.ArrowUp) { ShowArrow(GuidePointers.ArrowFrom, GuidePointers.ArrowTo, GuidePointers.ArrowAngle); SetArrowScale(GuidePointers.ArrowScale); }
+    }
+
+    private static SpriteRenderer Sprite(SceneNode n, string name, int order)
+    {
+        var r = n.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get(name);
+        r.SortingOrder = order;
+        return r;
+    }
+
+    /// <summary>Scales a sprite's node so the picture is the given size in world units.</summary>
+    private static void Fit(SceneNode n, SpriteRenderer r, float w, float h)
+    {
+        if (r.Sprite is not { } s || s.PixelsPerUnit <= 0) return;
+        float sw = s.Rect.Width / s.PixelsPerUnit, sh = s.Rect.Height / s.PixelsPerUnit;
+        if (sw <= 0 || sh <= 0) return;
+        n.LocalScale = new Vector3(w / sw, h / sh, 1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    public void ShowFinger(Vector2 from, Vector2 to)
+    {
+        fingerFrom = from; fingerTo = to; fingerTime = 0;
+        fingerWanted = true;
+        if (fingerSprite is { } s) s.Color = new Color(GuideHud.FingerTint.R, GuideHud.FingerTint.G, GuideHud.FingerTint.B, 0f);
+        if (Finger is { } f) { f.LocalScale = Vector3.One; Place(f, from); f.SetActive(true); }
+    }
+
+    /// <summary>Hidden while the guided object is carried or a popup covers the mask; the loop goes on.</summary>
+    public void SetFingerShown(bool on)
+    {
+        bool shown = on && fingerWanted;
+        if (Finger is { } f && f.ActiveSelf != shown) f.SetActive(shown);
+        if (!shown) ShowTrail(false);
+    }
+
+    public bool FingerShown => Finger is { ActiveSelf: true };
+    public bool ArrowShown => Arrow is { ActiveSelf: true };
+
+    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); ShowTrail(false); }
+
+    public void ShowArrow(Vector2 from, Vector2 to, float angle)
+    {
+        arrowFrom = from; arrowTo = to; arrowTime = 0; arrowAngle = angle;
+        if (Arrow is not { } a) return;
+        a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        a.LocalScale = Vector3.One;
+        Place(a, from);
+        a.SetActive(true);
+    }
+
+    public void HideArrow() => Arrow?.SetActive(false);
+
+    public void SetArrowScale(float scale) { if (Arrow is { } a) a.LocalScale = new Vector3(scale, scale, 1); }
+
+    private void ShowTrail(bool on) { if (Trail is { } t && t.ActiveSelf != on) t.SetActive(on); }
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (Finger is { ActiveSelf: true } f)
+        {
+            fingerTime = (fingerTime + dt) % GuideHud.FingerSeconds;
+            var (travel, alpha) = GuideHud.FingerPhase(fingerTime);
+            if (fingerSprite is { } s) s.Color = new Color(GuideHud.FingerTint.R, GuideHud.FingerTint.G, GuideHud.FingerTint.B, alpha);
+            var at = Vector2.Lerp(fingerFrom, fingerTo, travel);
+            Place(f, at);
+            // The trail shows from the end of the fade-in to the end of the fade-out, stretched from the start point.
+            bool trail = GuideHud.TrailShown(fingerTime);
+            ShowTrail(trail);
+            if (trail) StretchTrail(at);
+        }
+        if (Arrow is { ActiveSelf: true } a)
+        {
+            arrowTime = (arrowTime + dt) % GuideHud.ArrowSeconds;
+            Place(a, Vector2.Lerp(arrowFrom, arrowTo, arrowTime / GuideHud.ArrowSeconds));
+        }
+    }
+
+    private void StretchTrail(Vector2 to)
+    {
+        if (Trail is not { } t || trailSprite?.Sprite is not { } s || s.PixelsPerUnit <= 0) return;
+        var d = to - fingerFrom;
+        float len = d.Length();
+        float sw = s.Rect.Width / s.PixelsPerUnit, sh = s.Rect.Height / s.PixelsPerUnit;
+        if (sw <= 0 || sh <= 0) return;
+        t.LocalScale = new Vector3(MathF.Max(0.01f, len) / sw, TrailWorldHeight / sh, 1);
+        var mid = (fingerFrom + to) * 0.5f;
+        Place(t, mid);
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+    }
+
+    private static void Place(SceneNode piece, Vector2 world) => piece.Position = new Vector3(world.X, world.Y, 0);
+}
