@@ -208,8 +208,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         }
         if (!offer.IsGemPurchase && PremiumCurrencyPackDefinition.GetCRMOffer(offer.BundleId) is { } pack)
         {
-            offer.LocalizedPrice = pack.LocalizedCost ?? "";
-            offer.LocalizedValue = pack.LocalizedValue ?? "";
+            // Only what the store has really given: before it answers the screens show the catalogue's price.
+            offer.LocalizedPrice = OfferPricing.Known(pack.LocalizedCost) ? pack.LocalizedCost : "";
+            offer.LocalizedValue = OfferPricing.Known(pack.LocalizedValue) ? pack.LocalizedValue : "";
         }
         offer.IsShowed = true;
         SaveOffers();

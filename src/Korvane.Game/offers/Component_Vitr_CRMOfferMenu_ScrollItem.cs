@@ -124,14 +124,7 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
     /// A money offer's price: the store's text for it, else its pack's price in the store, else the offer's own
     /// amount in dollars (before the store has answered).
     /// </summary>
-    public static string MoneyPrice(KZCRMOffer offer)
-    {
-        if (Known(offer.LocalizedPrice)) return offer.LocalizedPrice;
-        if (PremiumCurrencyPackDefinition.GetCRMOffer(offer.BundleId) is { } pack && Known(pack.LocalizedCost)) return pack.LocalizedCost;
-        return "$" + offer.Price.ToString("0.00", CultureInfo.InvariantCulture);
-    }
-
-    private static bool Known(string? price) => !string.IsNullOrEmpty(price) && price != PremiumCurrencyPackDefinition.k_Unknown;
+    public static string MoneyPrice(KZCRMOffer offer) => OfferPricing.PriceText(offer);
 
     public void OnClickBuyOfferGemButton()
     {

@@ -156,7 +156,7 @@ public sealed class Modal_CRMOffer : Popup
         if (savingsLabel is not null) savingsLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Paid_Icebreaking_Super_Value_5") + " " + OfferPricing.BadgeText(offer.Savings);
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
-            : OfferPricing.UndiscountedMoney(offer.LocalizedValue, offer.Savings);
+            : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         m_originalValuePanel?.SetActive(original is not null);
         if (m_originalPriceText is not null) m_originalPriceText.Text = original ?? "";
         if (priceText is not null) priceText.Text = OfferPricing.PriceText(offer) + (offer.IsGemPurchase ? " gems" : "");
@@ -581,7 +581,7 @@ public sealed class OfferCell : Component
         OfferItemViews.Fill(cell.ItemGrid, offer.OfferedItems, OfferItemViews.Size(view));
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
-            : OfferPricing.UndiscountedMoney(offer.LocalizedValue, offer.Savings);
+            : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         cell.PriceBG = new SceneNode("PriceBG", node) { LocalPosition = new Vector3(0, -H / 2f + 230, 0) };
         cell.PriceLabel = D.Label(cell.PriceBG, "PriceLabel", 36, new Color(0.55f, 0.2f, 0.2f), Vector3.Zero, 400, 50);
         cell.PriceLabel.Text = original ?? "";

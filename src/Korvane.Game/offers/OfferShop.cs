@@ -210,7 +210,7 @@ public sealed class OfferShopCard : Component
         icon.Node.Name = "Icon";
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
-            : OfferPricing.UndiscountedMoney(offer.LocalizedValue, offer.Savings);
+            : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         if (original is not null)
         {
             var o = D.Label(f, "OriginalPrice", 32, new Color(0.55f, 0.2f, 0.2f), new Vector3(0, -140, 0), 300, 44);
