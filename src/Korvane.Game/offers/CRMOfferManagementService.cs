@@ -40,8 +40,11 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
 
     private static readonly JsonSerializerOptions Json = new() { MaxDepth = 16 };
 
-    /// <summary>The device's UTC clock the offers' times are measured on (replaceable for tests).</summary>
-    public Func<DateTime> UtcNow = static () => Clock.UtcNow.UtcDateTime;
+    /// <summary>
+    /// The server-corrected UTC clock the offers' times are measured on, the one their timers count on: setting the
+    /// device's clock back does not stretch an offer (replaceable for tests).
+    /// </summary>
+    public Func<DateTime> UtcNow = static () => ServerTime.UtcNow.UtcDateTime;
 
     public event NewOffer? OfferFetched;
 
