@@ -30,7 +30,7 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         WelfareAutoPopups.AtHome = () => home;
         WelfareAutoPopups.OpensByItself = true;
         WelfareAutoPopups.Now = () => now;
-        WelfareAutoPopups.CampIsNew = () => campNew;
+        WelfareAutoPopups.MadeNewThisRun = () => campNew;
         WelfareAutoPopups.GuideStepNow = () => step;
         WelfareAutoPopups.ReadOpenedDay = () => openedDay;
         WelfareAutoPopups.WriteOpenedDay = d => openedDay = d;

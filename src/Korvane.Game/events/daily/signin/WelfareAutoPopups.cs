@@ -37,23 +37,26 @@ public static class WelfareAutoPopups
 
     /// <summary>Server-corrected UTC now (a test gives its own).</summary>
     public static Func<DateTime> Now = static () => VxDate.ServiceUtcTime;
-    /// <summary>Whether the camp on screen was made new in this run rather than read back (a test gives its own).</summary>
-    public static Func<bool> CampIsNew = static () => InLevel_UIEventHandler.InHome && CampSession.Current is { RestoredFromSave: false };
+    /// <summary>
+    /// Whether this run made the player new (its load found no save) or the camp on screen new rather than reading it
+    /// back (a test gives its own).
+    /// </summary>
+    public static Func<bool> MadeNewThisRun = static () => NewPlayerStart.SaveStartedThisRun || InLevel_UIEventHandler.InHome && CampSession.Current is { RestoredFromSave: false };
     /// <summary>The guide's step, whose reveal puts the welfare button on the HUD (a test gives its own).</summary>
     public static Func<GuideStep> GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
 
     /// <summary>
     /// The player has the welfare feature: it is built, the guide has revealed its HUD button (the step after the
-    /// feature buttons' reveal, or no guide running), and this run did not make the camp new. A brand-new player
-    /// meets the camp first; the hub's pip on the welfare button shows what waits, and the hub opens by itself from
-    /// the next start on.
+    /// feature buttons' reveal, or no guide running), and this run made neither the player nor the camp new. A
+    /// brand-new player meets the game first (its first level or the camp, never the hub over them); the hub's pip
+    /// on the welfare button shows what waits, and the hub opens by itself from the next start on.
     /// </summary>
     public static bool FeatureOpen()
     {
         if (!OpensByItself || !HudFeatures.Welfare) return false;
         var step = GuideStepNow();
         if (step != GuideStep.StepNone && (int)step <= (int)GuideStep.Step15) return false;
-        if (CampIsNew()) s_newCampThisRun = true;
+        if (MadeNewThisRun()) s_newCampThisRun = true;
         return !s_newCampThisRun;
     }
 
@@ -144,7 +147,7 @@ public static class WelfareAutoPopups
         // A test's camp keeps the hub shut unless the test asks for it.
         OpensByItself = false;
         Now = static () => VxDate.ServiceUtcTime;
-        CampIsNew = static () => InLevel_UIEventHandler.InHome && CampSession.Current is { RestoredFromSave: false };
+        MadeNewThisRun = static () => NewPlayerStart.SaveStartedThisRun || InLevel_UIEventHandler.InHome && CampSession.Current is { RestoredFromSave: false };
         GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
         OpenWelFlakeActivitiy = static type => Component_WelFareRoom.Show(type);
         AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
