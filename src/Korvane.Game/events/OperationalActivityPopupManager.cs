@@ -48,6 +48,8 @@ public static partial class OperationalActivityPopupManager
 
     // The day-login list is done for the run once a run of it has gone through; what it showed is not shown again.
     private static bool s_dayLoginDone;
+    /// <summary>This run's day-login list has gone through.</summary>
+    public static bool DayLoginDone => s_dayLoginDone;
     private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
     private static readonly WaitForSeconds Poll = new(0.25f);
 

@@ -40,8 +40,11 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
 
     private static readonly JsonSerializerOptions Json = new() { MaxDepth = 16 };
 
-    /// <summary>The device's UTC clock the offers' times are measured on (replaceable for tests).</summary>
-    public Func<DateTime> UtcNow = static () => Clock.UtcNow.UtcDateTime;
+    /// <summary>
+    /// The server-corrected UTC clock the offers' times are measured on, the one their timers count on: setting the
+    /// device's clock back does not stretch an offer (replaceable for tests).
+    /// </summary>
+    public Func<DateTime> UtcNow = static () => ServerTime.UtcNow.UtcDateTime;
 
     public event NewOffer? OfferFetched;
 
@@ -208,8 +211,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         }
         if (!offer.IsGemPurchase && PremiumCurrencyPackDefinition.GetCRMOffer(offer.BundleId) is { } pack)
         {
-            offer.LocalizedPrice = pack.LocalizedCost ?? "";
-            offer.LocalizedValue = pack.LocalizedValue ?? "";
+            // Only what the store has really given: before it answers the screens show the catalogue's price.
+            offer.LocalizedPrice = OfferPricing.Known(pack.LocalizedCost) ? pack.LocalizedCost : "";
+            offer.LocalizedValue = OfferPricing.Known(pack.LocalizedValue) ? pack.LocalizedValue : "";
         }
         offer.IsShowed = true;
         SaveOffers();

@@ -30,6 +30,18 @@ public sealed class CRMServiceRedeemGiftImpl : ICRMServiceRedeemGiftImpl
 
     public bool CompleteRedeem(List<RedeemGiftData>? i_mails) => i_mails is not null && MailManager.SaveMailFromRemote(i_mails);
 
+    /// <summary>
+    /// A claimed gift mail the mailbox does not pay itself, by its product: the gold pass, premium lands (only at
+    /// home) or the daily gem pack. False when nothing was given, so the mail stays to be claimed.
+    /// </summary>
+    public bool GrantGift(RedeemGiftData gift) => gift?.Product switch
+    {
+        P.GOLD_PASS => redeemGoldPass(gift),
+        P.PREMIUM_LAND => redeemPremiumLand(gift),
+        P.GEM_PACK_30_DAY => redeemGemPack30Day(gift),
+        _ => false,
+    };
+
     /// <summary>Queues an item gift for the redeemed-items popup; at home it shows at once with everything queued.</summary>
     public bool RedeemItem(RedeemGiftData gift)
     {

@@ -55,7 +55,8 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
     private void Make(SceneNode node)
     {
         DialogTemplates.Sprite(node, "Panel", Vector3.Zero, W, H, SpriteType.Sliced, 1).Node.Name = "Frame";
-        m_productName = DialogTemplates.Label(node, "Name", 34, DialogTemplates.Ink, new Vector3(0, H / 2f - 40, 0), W - 150, 46);
+        // the name stands left of the value badge, shrinking to fit, so the badge never covers it
+        m_productName = DialogTemplates.Label(node, "Name", 34, DialogTemplates.Ink, new Vector3(-70, H / 2f - 40, 0), W - 160, 46);
         m_items = DialogTemplates.Label(node, "Items", 28, DialogTemplates.Ink, new Vector3(0, 30, 0), W - 40, 110);
         m_CRMOfferTime = DialogTemplates.Label(node, "Time", 28, DialogTemplates.Ink, new Vector3(0, -50, 0), W - 40, 40);
         var badge = DialogTemplates.Sprite(node, "Button_Red", new Vector3(W / 2f - 70, H / 2f - 44, 0), 120, 64, SpriteType.Sliced, 4);
@@ -124,14 +125,7 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
     /// A money offer's price: the store's text for it, else its pack's price in the store, else the offer's own
     /// amount in dollars (before the store has answered).
     /// </summary>
-    public static string MoneyPrice(KZCRMOffer offer)
-    {
-        if (Known(offer.LocalizedPrice)) return offer.LocalizedPrice;
-        if (PremiumCurrencyPackDefinition.GetCRMOffer(offer.BundleId) is { } pack && Known(pack.LocalizedCost)) return pack.LocalizedCost;
-        return "$" + offer.Price.ToString("0.00", CultureInfo.InvariantCulture);
-    }
-
-    private static bool Known(string? price) => !string.IsNullOrEmpty(price) && price != PremiumCurrencyPackDefinition.k_Unknown;
+    public static string MoneyPrice(KZCRMOffer offer) => OfferPricing.PriceText(offer);
 
     public void OnClickBuyOfferGemButton()
     {

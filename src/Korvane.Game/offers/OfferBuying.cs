@@ -137,8 +137,28 @@ public static class OfferPricing
         return "$" + (value / savings).ToString("F2", CultureInfo.InvariantCulture);
     }
 
-    public static string PriceText(KZCRMOffer offer) =>
-        offer.IsGemPurchase ? offer.Price.ToString(CultureInfo.InvariantCulture) : offer.LocalizedPrice;
+    /// <summary>
+    /// What an offer costs: a gem offer its gems; a money offer the store's text for its pack, else the catalogue's
+    /// price of that pack (before the store has answered). The offer's own price is rounded up to whole dollars for
+    /// the purchase figures, so it is shown only for a pack that is in neither.
+    /// </summary>
+    public static string PriceText(KZCRMOffer offer)
+    {
+        if (offer.IsGemPurchase) return offer.Price.ToString(CultureInfo.InvariantCulture);
+        if (Known(offer.LocalizedPrice)) return offer.LocalizedPrice;
+        var store = Billing.LocalizedPrice(offer.BundleId);
+        return store.Length > 0 ? store : "$" + offer.Price.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A money offer's undiscounted value as a number text: the store's, else the catalogue's price of its pack.</summary>
+    public static string ValueText(KZCRMOffer offer)
+    {
+        if (Known(offer.LocalizedValue)) return offer.LocalizedValue;
+        return PremiumCurrencyPackDefinition.GetCRMOffer(offer.BundleId) is { } pack ? pack.Cost.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    /// <summary>A store text that is really there (the catalogue marks a price the store has not given yet).</summary>
+    public static bool Known(string? text) => !string.IsNullOrEmpty(text) && text != PremiumCurrencyPackDefinition.k_Unknown;
 
     public static string TimerText(double seconds) => Component_Vitr_CRMOfferMenu_ScrollItem.TimerText(seconds);
 }

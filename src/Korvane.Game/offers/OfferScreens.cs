@@ -156,7 +156,7 @@ public sealed class Modal_CRMOffer : Popup
         if (savingsLabel is not null) savingsLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Paid_Icebreaking_Super_Value_5") + " " + OfferPricing.BadgeText(offer.Savings);
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
-            : OfferPricing.UndiscountedMoney(offer.LocalizedValue, offer.Savings);
+            : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         m_originalValuePanel?.SetActive(original is not null);
         if (m_originalPriceText is not null) m_originalPriceText.Text = original ?? "";
         if (priceText is not null) priceText.Text = OfferPricing.PriceText(offer) + (offer.IsGemPurchase ? " gems" : "");
@@ -346,12 +346,21 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
     public static KZCRMOffer? activeCRMOffer;
     public static bool isOnShop;
 
-    public SceneNode? CellGrid, LeftButton, RightButton, ButtonPoint;
+    public SceneNode? CellGrid, LeftButton, RightButton, ButtonPoint, Modal;
     public readonly List<SceneNode> CellListCount = new();
     public readonly OfferPager Pager = new(0);
     private readonly List<KZCRMOffer> offers = new();
     private float cellWidth = 1500, dragged;
-    private bool listening;
+    private bool listening, dragging, closing;
+
+    /// <summary>Where the carousel rises from and sinks to, below the screen.</summary>
+    public static readonly Vector3 OffScreen = new(0, -1520, 0);
+    public const float MoveSeconds = 0.5f;
+    /// <summary>How fast the row springs to its page (per second; about a quarter second to settle).</summary>
+    public const float Spring = 14f;
+
+    /// <summary>The row's resting x for the selected page.</summary>
+    public float TargetX => -cellWidth * Pager.Index;
 
     public IReadOnlyList<KZCRMOffer> Offers => offers;
     public float CellWidth => cellWidth;
@@ -377,7 +386,16 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
         Listen(true);
         cellWidth = CellWidthFor(Screen.Width, Screen.Height);
         BuildCells();
+        dragging = closing = false;
         ShowPage();
+        SettleRow();
+        // The carousel rises into place, overshooting a little.
+        if (Modal is not null)
+        {
+            Tweens.KillAll(Modal);
+            Modal.LocalPosition = OffScreen;
+            Tweens.MoveTo(Modal, Vector3.Zero, MoveSeconds).SetEase(Ease.OutBack).SetUnscaled();
+        }
         OperationalPanels(false);
         definition.OnDisappear += () => OperationalPanels(true);
     }
@@ -397,15 +415,10 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
         }
     }
 
-    /// <summary>Selects the page: scales, arrows, dots, and the row slides the selected cell to the centre.</summary>
+    /// <summary>Selects the page: arrows and dots at once; the row then springs the selected cell to the centre, growing it as the others shrink.</summary>
     private void ShowPage()
     {
         activeCRMOffer = offers.Count > 0 ? offers[Pager.Index] : null;
-        for (int i = 0; i < CellListCount.Count; i++)
-        {
-            float s = i == Pager.Index ? 1f : 0.8f;
-            CellListCount[i].LocalScale = new Vector3(s, s, 1);
-        }
         SetShow(Pager.ArrowState);
         ButtonPoint?.SetActive(offers.Count > 1);
         if (ButtonPoint is not null)
@@ -415,7 +428,37 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
                 dot.SetActive(i < offers.Count);
                 if (dot.GetComponent<UiSprite>() is { } sp) sp.Color = new Color(1, 1, 1, i == Pager.Index ? 1f : 125 / 255f);
             }
-        if (CellGrid is not null) CellGrid.LocalPosition = new Vector3(-cellWidth * Pager.Index, CellGrid.LocalPosition.Y, 0);
+    }
+
+    private static float CellScale(int i, int selected) => i == selected ? 1f : 0.8f;
+
+    /// <summary>The row and its cells at rest on the selected page.</summary>
+    public void SettleRow()
+    {
+        if (CellGrid is not null) CellGrid.LocalPosition = new Vector3(TargetX, CellGrid.LocalPosition.Y, 0);
+        for (int i = 0; i < CellListCount.Count; i++)
+        {
+            float s = CellScale(i, Pager.Index);
+            CellListCount[i].LocalScale = new Vector3(s, s, 1);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (dragging || CellGrid is null) return;
+        float k = 1 - MathF.Exp(-Spring * Time.UnscaledDeltaTime);
+        var p = CellGrid.LocalPosition;
+        float x = MathF.Abs(TargetX - p.X) < 0.5f ? TargetX : p.X + (TargetX - p.X) * k;
+        if (x != p.X) CellGrid.LocalPosition = new Vector3(x, p.Y, p.Z);
+        for (int i = 0; i < CellListCount.Count; i++)
+        {
+            var cell = CellListCount[i];
+            float want = CellScale(i, Pager.Index), now = cell.LocalScale.X;
+            if (now == want) continue;
+            float s = MathF.Abs(want - now) < 0.002f ? want : now + (want - now) * k;
+            cell.LocalScale = new Vector3(s, s, 1);
+        }
     }
 
     /// <summary>1: only the right arrow, 2: only the left, 3: both; 0 (one page): none.</summary>
@@ -428,11 +471,12 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
     public void ClickLeftButton() { Pager.StepLeft(); ShowPage(); }
     public void ClickRightButton() { Pager.StepRight(); ShowPage(); }
 
-    public void OnDragStart() => dragged = 0;
+    public void OnDragStart() { dragged = 0; dragging = true; }
     public void OnDrag(Vector2 delta)
     {
+        dragging = true;
         dragged += delta.X;
-        if (CellGrid is not null) CellGrid.LocalPosition = new Vector3(-cellWidth * Pager.Index + dragged, CellGrid.LocalPosition.Y, 0);
+        if (CellGrid is not null) CellGrid.LocalPosition = new Vector3(TargetX + dragged, CellGrid.LocalPosition.Y, 0);
     }
 
     /// <summary>A drag of more than a sixth of a cell turns one page that way; a shorter one springs back.</summary>
@@ -441,6 +485,7 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
         if (dragged < -cellWidth / 6f) Pager.StepRight();
         else if (dragged > cellWidth / 6f) Pager.StepLeft();
         dragged = 0;
+        dragging = false;
         ShowPage();
     }
 
@@ -466,10 +511,31 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
         }
     }
 
-    public void ClickClose() => HideAsClosed();
+    /// <summary>The close: the carousel sinks out of sight (taps held meanwhile), then closes.</summary>
+    public void ClickClose()
+    {
+        if (closing) return;
+        if (Modal is null || !IsVisible) { HideAsClosed(); return; }
+        closing = true;
+        GuideMask.MaskUILock = true;
+        Tweens.KillAll(Modal);
+        Tweens.MoveTo(Modal, OffScreen, MoveSeconds).SetEase(Ease.InBack).SetUnscaled().OnComplete(FinishClose).OnKill(ReleaseLock);
+    }
+
+    private void FinishClose()
+    {
+        ReleaseLock();
+        if (!closing) return;
+        closing = false;
+        if (IsVisible) HideAsClosed();
+    }
+
+    private void ReleaseLock() => GuideMask.MaskUILock = false;
 
     private void OnClosed()
     {
+        // Closed by something else while it sank: the sinking stops.
+        if (closing && Modal is not null) { closing = false; Tweens.KillAll(Modal); }
         foreach (var n in CellListCount) SceneNode.DestroyImmediate(n);
         CellListCount.Clear();
         if (activeCRMOffer is null) return;
@@ -513,7 +579,7 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
     internal static void Build(NodeBuilder b)
     {
         var popup = D.Root<Modal_Vitr_CRMOffer>(b);
-        var modal = new SceneNode("Modal", b.Node);
+        var modal = popup.Modal = new SceneNode("Modal", b.Node);
         var area = modal.AddComponent<UiWidget>();
         area.Width = 4000; area.Height = 1100; area.Depth = 1;
         modal.AddComponent<UiCollider>().BlocksPointer = true;
@@ -581,7 +647,7 @@ public sealed class OfferCell : Component
         OfferItemViews.Fill(cell.ItemGrid, offer.OfferedItems, OfferItemViews.Size(view));
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
-            : OfferPricing.UndiscountedMoney(offer.LocalizedValue, offer.Savings);
+            : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         cell.PriceBG = new SceneNode("PriceBG", node) { LocalPosition = new Vector3(0, -H / 2f + 230, 0) };
         cell.PriceLabel = D.Label(cell.PriceBG, "PriceLabel", 36, new Color(0.55f, 0.2f, 0.2f), Vector3.Zero, 400, 50);
         cell.PriceLabel.Text = original ?? "";

@@ -28,10 +28,16 @@ public sealed class ModalCRMShopDefinition : PopupDefinition
 /// </summary>
 public sealed class OfferShop : Popup
 {
-    public SceneNode? itemGrid, filpButton;
+    public SceneNode? itemGrid, filpButton, skipButton;
     public readonly List<OfferShopCard> menuItems = new();
     public bool isFront = true;
     private bool listening;
+    /// <summary>Cards still growing in; the flip-all runs once the last has appeared.</summary>
+    private int appearing;
+
+    /// <summary>The cards' growing in: the first after 0.1 s, each next 0.1 s later, 0.8 s each.</summary>
+    public const float AppearFirstDelay = 0.1f, AppearStep = 0.1f, AppearSeconds = 0.8f;
+    public const string AppearTweenId = "DynamicPackage_AppearOneByOne";
 
     /// <summary>The row's x for a number of cards, or null when the shop should close (one card or none).</summary>
     public static float? RowX(int cards) => cards switch { >= 4 => 0, 3 => 80, 2 => 461, _ => null };
@@ -83,13 +89,40 @@ public sealed class OfferShop : Popup
     private void AddAllMenuItems()
     {
         if (itemGrid is null) return;
+        Tweens.Kill(AppearTweenId);
         foreach (var offer in OfferBuying.TimedOffers())
         {
             var card = OfferShopCard.Make(itemGrid, offer, this);
             menuItems.Add(card);
         }
-        // The new cards turn to their back, where the items are.
+        // The cards grow in one after another; once the last is up they all turn to their back, where the items
+        // are. Until then the flip-all waits and the skip finishes the show at once.
+        appearing = menuItems.Count;
+        filpButton?.SetActive(appearing == 0);
+        skipButton?.SetActive(appearing > 0);
+        for (int i = 0; i < menuItems.Count; i++) menuItems[i].Appear(AppearFirstDelay + AppearStep * i, OnCardAppeared);
+    }
+
+    private void OnCardAppeared()
+    {
+        if (appearing <= 0) return;
+        if (--appearing > 0) return;
+        filpButton?.SetActive(true);
+        skipButton?.SetActive(false);
         FlipAllCards();
+    }
+
+    /// <summary>The skip: every card stands at once on the side it shows, and the flip-all is there.</summary>
+    public void SkipZoomAnimation()
+    {
+        bool wasAppearing = appearing > 0;
+        appearing = 0;
+        Tweens.Kill(AppearTweenId);
+        foreach (var card in menuItems) card.StandStill();
+        filpButton?.SetActive(true);
+        skipButton?.SetActive(false);
+        // The cards that had not appeared yet still owe their first turn to the back.
+        if (wasAppearing) FlipAllCards(animated: false);
     }
 
     /// <summary>Places the row by the number of timed offers; one or none closes the shop.</summary>
@@ -104,12 +137,15 @@ public sealed class OfferShop : Popup
 
     public void OnClickReturn() => FlipAllCards();
 
-    private void FlipAllCards()
+    private void FlipAllCards(bool animated = true)
     {
         var fronts = new bool[menuItems.Count];
         for (int i = 0; i < fronts.Length; i++) fronts[i] = menuItems[i].IsFront;
         var turn = FlipAll(fronts, ref isFront);
-        for (int i = 0; i < turn.Length; i++) if (turn[i]) menuItems[i].OnClickDetailTipsButton();
+        for (int i = 0; i < turn.Length; i++)
+            if (!turn[i]) continue;
+            else if (animated) menuItems[i].OnClickDetailTipsButton();
+            else menuItems[i].Turn(!menuItems[i].IsFront, animated: false);
     }
 
     public void HideMenuViaCloseButton() => HideAsClosed();
@@ -167,6 +203,11 @@ public sealed class OfferShop : Popup
         Localization_TextObjectToggler.Attach(flipText, "Script/CRM_Offer_FlipAll");
         flip.OnClick.Add(popup.OnClickReturn);
         popup.filpButton = flip.Node;
+        var skip = D.Button(window, "SkipButton", "Button_Orange", new Vector3(0, -H / 2f + 100, 0), 420, 120, out var skipText);
+        Localization_TextObjectToggler.Attach(skipText, "Script/CRM_Offer_SkipAnimation");
+        skip.OnClick.Add(popup.SkipZoomAnimation);
+        popup.skipButton = skip.Node;
+        skip.Node.SetActive(false);
     }
 }
 
@@ -210,7 +251,7 @@ public sealed class OfferShopCard : Component
         icon.Node.Name = "Icon";
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
-            : OfferPricing.UndiscountedMoney(offer.LocalizedValue, offer.Savings);
+            : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         if (original is not null)
         {
             var o = D.Label(f, "OriginalPrice", 32, new Color(0.55f, 0.2f, 0.2f), new Vector3(0, -140, 0), 300, 44);
@@ -245,11 +286,68 @@ public sealed class OfferShopCard : Component
         if (remainingTimeFillBar is not null) remainingTimeFillBar.Value = OfferShop.Fill(seconds, m_offer.StartDate, UtcNow());
     }
 
+    /// <summary>The card turns over (to its back) or back (to its front).</summary>
     public void OnClickDetailTipsButton()
     {
-        IsFront = !IsFront;
+        if (IsFront) FlipOver(); else FlipBack();
+    }
+
+    /// <summary>To the back: the card turns edge-on in 0.3 s, shows its items, and turns flat again in 0.2 s.</summary>
+    public void FlipOver() => Turn(false, true);
+
+    /// <summary>To the front: edge-on in 0.3 s, the front again, flat in 0.3 s.</summary>
+    public void FlipBack() => Turn(true, true);
+
+    /// <summary>
+    /// Turns the card to a side. Seen straight on, a card turning about its upright axis narrows to its edge and
+    /// widens again: its width follows the turn, and the side changes while it stands edge-on.
+    /// </summary>
+    public void Turn(bool toFront, bool animated)
+    {
+        IsFront = toFront;
+        if (!animated || IsDestroyed)
+        {
+            ShowSide();
+            return;
+        }
+        Tweens.KillAll(Node, filter: static t => t.Id is not string id || id != OfferShop.AppearTweenId);
+        float back = toFront ? 0.3f : 0.2f;
+        Tweens.ScaleTo(Node, new Vector3(0, Node.LocalScale.Y, 1), 0.3f).SetEase(Ease.InSine).SetUnscaled().OnComplete(() =>
+        {
+            if (IsDestroyed) return;
+            ShowSide();
+            Tweens.ScaleTo(Node, new Vector3(1, Node.LocalScale.Y, 1), back).SetEase(Ease.OutSine).SetUnscaled();
+        });
+    }
+
+    private void ShowSide()
+    {
         front?.SetActive(IsFront);
         detailPanel?.SetActive(!IsFront);
+    }
+
+    /// <summary>Grows in from a dot after <paramref name="delay"/> seconds, overshooting a little; then tells the shop.</summary>
+    public void Appear(float delay, Action appeared)
+    {
+        detailPanel?.SetActive(false);
+        Node.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        Tweens.ScaleTo(Node, Vector3.One, OfferShop.AppearSeconds).SetDelay(delay).SetEase(Ease.OutBack).SetUnscaled().SetId(OfferShop.AppearTweenId)
+            .OnComplete(() =>
+            {
+                if (IsDestroyed) return;
+                Node.LocalScale = Vector3.One;
+                appeared();
+            });
+    }
+
+    /// <summary>Stops every turn and growth: the card stands full size on the side it shows.</summary>
+    public void StandStill()
+    {
+        if (IsDestroyed) return;
+        Tweens.KillAll(Node);
+        IsFront = !(detailPanel?.ActiveSelf ?? false);
+        ShowSide();
+        Node.LocalScale = Vector3.One;
     }
 
     public void Event_Pressed()

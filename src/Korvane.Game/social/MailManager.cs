@@ -94,6 +94,12 @@ public static class MailGiftJson
 public static class MailChecks
 {
     public const string Gem = "melvar_gem", Coin = "melvar_coin", Stone = "melvar_stone", Item = "melvar_item";
+    /// <summary>Gifts the mailbox hands to the offers' gift handler when claimed: the gold pass, premium lands, the daily gem pack.</summary>
+    public const string GoldPass = KZConsts.CRMModuleRedeeemProductKeys.GOLD_PASS, PremiumLand = KZConsts.CRMModuleRedeeemProductKeys.PREMIUM_LAND,
+        GemPack30Day = KZConsts.CRMModuleRedeeemProductKeys.GEM_PACK_30_DAY;
+
+    /// <summary>Whether the mailbox pays the product itself (else the gift handler does).</summary>
+    public static bool PaidByMailbox(string? product) => product is null or "" or Gem or Coin or Stone or Item;
 
     /// <summary>The most a single attachment may grant.</summary>
     public const int MaxAmount = 1_000_000;
@@ -127,6 +133,13 @@ public static class MailChecks
                     if (p.id is not { Length: > 0 } pid) return "has a payload without an id";
                     if (MailManager.Special(pid) == MailSpecialItem.None && !IsObjectName(pid)) return "names an unknown object \"" + pid + "\"";
                 }
+                return null;
+            case GoldPass or GemPack30Day: return null;
+            case PremiumLand:
+                if (gift.payloads is not { Length: > 0 } lands) return "has no payload";
+                foreach (var p in lands)
+                    if (p.id is not (KZConsts.CRMModuleRedeemItems.PREMIUM_LAND_1 or KZConsts.CRMModuleRedeemItems.PREMIUM_LAND_2 or KZConsts.CRMModuleRedeemItems.PREMIUM_LAND_3))
+                        return "names an unknown land \"" + p.id + "\"";
                 return null;
             default: return "has an unknown product";
         }
@@ -286,6 +299,8 @@ public static class MailManager
         if (!CanClaim(mail, ClockTrust.IsTrusted())) return false;
         mail.Received = true;
         bool saveNow = ClaimMailReward(mail.GiftData);
+        // A gift the gift handler could not give now (a land away from home, a gold pass already owned) stays in the inbox.
+        if (!saveNow && !MailChecks.PaidByMailbox(mail.GiftData.Product)) { mail.Received = false; return false; }
         if (saveNow && !SaveGrant()) EngineLog.Error("[Mail] The granted mail " + mail.ID + " could not be saved yet; it is written with the next save.");
         Changed?.Invoke();
         return true;
@@ -298,8 +313,14 @@ public static class MailManager
         MailChecks.Coin => RedeemEmblems(gift),
         MailChecks.Stone => RedeemStones(gift),
         MailChecks.Item => RedeemItem(gift),
+        MailChecks.GoldPass or MailChecks.PremiumLand or MailChecks.GemPack30Day => OtherGift(gift),
         _ => false,
     };
+
+    /// <summary>Pays a gift the mailbox does not pay itself: the offers' gift handler, by product.</summary>
+    public static Func<RedeemGiftData, bool> OtherGift = DefaultOtherGift;
+
+    private static bool DefaultOtherGift(RedeemGiftData gift) => RedeemHandlerRegistry.GiftHandler is CRMServiceRedeemGiftImpl handler && handler.GrantGift(gift);
 
     public static bool RedeemGems(RedeemGiftData gift)
     {
@@ -412,6 +433,7 @@ public static class MailManager
         }, false);
         CreateRewardInCenter = static (names, amounts) => DrawnObject.CreateRewardInCenter(names, amounts);
         DropOverflow = static (currency, amount) => Currencies.CreateCurrencyInCamp(currency, amount);
+        OtherGift = DefaultOtherGift;
         Changed = null;
     }
 }

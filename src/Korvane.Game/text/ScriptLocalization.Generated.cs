@@ -862,6 +862,7 @@ public static partial class ScriptLocalization
         public static string CRM_Offer_LastPrice => Get("Script/CRM_Offer_LastPrice");
         public static string CRM_Offer_One_Time => Get("Script/CRM_Offer_One_Time");
         public static string CRM_Offer_Shop_Title => Get("Script/CRM_Offer_Shop_Title");
+        public static string CRM_Offer_SkipAnimation => Get("Script/CRM_Offer_SkipAnimation");
         public static string Camp_Actions => Get("Script/Camp_Actions");
         public static string Celebration_CampUnlocked_Header => Get("Script/Celebration_CampUnlocked_Header");
         public static string Celebration_QuestsUnlocked_Bullets => Get("Script/Celebration_QuestsUnlocked_Bullets");

@@ -45,9 +45,16 @@ public sealed class OfferCatalogueTests : Zarvo.Korvane.Tests.Data.DataTest
     public void The_premium_land_offer_ids_are_sold(string id) => Assert.True(Catalogue().ContainsKey(id), id);
 
     [Theory]
-    [InlineData("€5,49", "€5,49")]   // the store's own text
-    [InlineData("???", "$5.00")]     // before the store answered: the offer's amount
-    [InlineData("", "$5.00")]
-    public void A_money_offers_cell_shows_the_stores_price_or_the_offers_amount(string localized, string shown) =>
-        Assert.Equal(shown, Component_Vitr_CRMOfferMenu_ScrollItem.MoneyPrice(new KZCRMOffer { BundleId = "crm_offer_unknown_pack", Price = 5, LocalizedPrice = localized }));
+    [InlineData("crm_offer_pack_1", "€5,49", "€5,49")]   // the store's own text
+    [InlineData("crm_offer_pack_1", "???", "$4.99")]     // before the store answered: the pack's price in the catalogue
+    [InlineData("crm_offer_pack_1", "", "$4.99")]        // (the offer's own 4.99 is kept rounded up to 5 for the figures)
+    [InlineData("crm_offer_unknown_pack", "", "$5.00")]  // a pack in neither: the offer's amount
+    public void A_money_offers_cell_shows_the_stores_price_else_its_packs_price_else_the_offers_amount(string pack, string localized, string shown)
+    {
+        PremiumCurrencyPackDefinition.LoadDefinitions(Table(PremiumCurrencyPackDefinition.k_TableName,
+            File.ReadAllLines(Path.Combine(RepoContent, "data", PremiumCurrencyPackDefinition.k_TableName + ".tsv"))));
+        var offer = new KZCRMOffer { BundleId = pack, Price = 5, LocalizedPrice = localized };
+        Assert.Equal(shown, Component_Vitr_CRMOfferMenu_ScrollItem.MoneyPrice(offer));
+        Assert.Equal(shown, OfferPricing.PriceText(offer));
+    }
 }

@@ -5,6 +5,7 @@ using Zarvo.Framework.Core;
 using Zarvo.Framework.Services;
 using Zarvo.Framework.Services.CRM.SorvindQEL;
 using Zarvo.Framework.Services.Database;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Offers;
 
@@ -301,5 +302,84 @@ public sealed class OfferScreenTests : FrameworkTest
         popup.Init(new ModalCRMOfferBundleDefinition(a, false, true));
         popup.OnClickCloseButton();
         Assert.Equal(1, reopened);
+    }
+
+    [Fact]
+    public void TheShopsCardsGrowInOneByOneThenTurnEdgeOnToTheirBacksAndTheSkipStandsThemAtOnce()
+    {
+        Admit("a"); Admit("b"); Admit("c");
+        OfferScreens.RegisterTemplates();
+        var manager = PopupLayer.Ensure().Manager;
+        OfferShop.Show();
+        host.Step(2);
+        var shop = Assert.IsType<OfferShop>(manager.GetCachedPopup(ModalCRMShopDefinition.Template));
+        var cards = shop.menuItems;
+        Assert.Equal(3, cards.Count);
+        Assert.True(cards[2].Node.LocalScale.X < 0.1f);              // each card waits its turn to grow
+        Assert.False(shop.filpButton!.ActiveSelf);
+        Assert.True(shop.skipButton!.ActiveSelf);
+        host.StepSeconds(0.4);
+        Assert.True(cards[0].Node.LocalScale.X > cards[2].Node.LocalScale.X);
+        host.StepSeconds(0.75);                                        // the last is up (0.1 + 0.2 + 0.8 s)
+        Assert.All(cards, c => Assert.False(c.IsFront));               // and all turn to their back
+        Assert.True(shop.filpButton.ActiveSelf);
+        Assert.False(shop.skipButton.ActiveSelf);
+        host.StepSeconds(0.2);
+        Assert.All(cards, c => Assert.InRange(c.Node.LocalScale.X, 0f, 0.9f));   // edge-on, still showing the front
+        Assert.All(cards, c => Assert.True(c.front!.ActiveSelf));
+        host.StepSeconds(0.6);
+        Assert.All(cards, c => Assert.Equal((1f, true, false), (c.Node.LocalScale.X, c.detailPanel!.ActiveSelf, c.front!.ActiveSelf)));
+
+        cards[0].OnClickDetailTipsButton();                            // one card back to its front
+        host.StepSeconds(0.7);
+        Assert.Equal((true, true, 1f), (cards[0].IsFront, cards[0].front!.ActiveSelf, cards[0].Node.LocalScale.X));
+
+        // Opened again, the skip stands every card at once, on its back.
+        shop.HideMenuViaCloseButton();
+        host.Step(2);
+        OfferShop.Show();
+        host.Step(2);
+        shop.SkipZoomAnimation();
+        Assert.All(shop.menuItems, c => Assert.Equal((1f, false, true), (c.Node.LocalScale.X, c.IsFront, c.detailPanel!.ActiveSelf)));
+        Assert.True(shop.filpButton.ActiveSelf);
+        host.StepSeconds(1.5);
+        Assert.All(shop.menuItems, c => Assert.Equal((1f, false), (c.Node.LocalScale.X, c.IsFront)));   // nothing left running turns them
+    }
+
+    [Fact]
+    public void TheCarouselRisesSpringsToItsPageAndSinksBeforeItCloses()
+    {
+        chosen.AddRange([Admit("a"), Admit("b"), Admit("c")]);
+        OfferScreens.RegisterTemplates();
+        var manager = PopupLayer.Ensure().Manager;
+        manager.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, null), PopupAdditionMode.STACK);
+        host.Step(2);
+        var carousel = Assert.IsType<Modal_Vitr_CRMOffer>(manager.GetCachedPopup(Modal_Vitr_CRMOffer.Template));
+        Assert.True(carousel.Modal!.LocalPosition.Y < -300);          // rising from below
+        host.StepSeconds(0.6);
+        Assert.Equal(0f, carousel.Modal.LocalPosition.Y, 1);
+
+        carousel.ClickRightButton();
+        host.Step(3);
+        float x = carousel.CellGrid!.LocalPosition.X;
+        Assert.InRange(x, carousel.TargetX + 1, -1f);                  // on its way to the second page
+        host.StepSeconds(0.8);
+        Assert.Equal(carousel.TargetX, carousel.CellGrid.LocalPosition.X, 1);
+        Assert.Equal((0.8f, 1f), (carousel.CellListCount[0].LocalScale.X, carousel.CellListCount[1].LocalScale.X));
+
+        carousel.OnDragStart();
+        carousel.OnDrag(new System.Numerics.Vector2(-400, 0));         // a drag follows the pointer at once
+        Assert.Equal(-carousel.CellWidth - 400, carousel.CellGrid.LocalPosition.X, 1);
+        carousel.OnDragEnd();
+        Assert.Equal(2, carousel.SelectNum);
+        host.StepSeconds(0.8);
+        Assert.Equal(carousel.TargetX, carousel.CellGrid.LocalPosition.X, 1);
+
+        carousel.ClickClose();
+        host.Step(3);
+        Assert.True(carousel.IsVisible);                               // sinking first
+        host.StepSeconds(0.6);
+        Assert.False(carousel.IsVisible);
+        Assert.False(GuideMask.MaskUILock);
     }
 }

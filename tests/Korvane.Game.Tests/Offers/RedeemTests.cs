@@ -149,6 +149,31 @@ public sealed class RedeemTests : FrameworkTest
     }
 
     [Fact]
+    public void APremiumLandGiftMailIsClaimedThroughTheGiftHandlerAtHomeOnlyAndOnce()
+    {
+        MailManager.SaveGrant = () => true;
+        var handler = new CRMServiceRedeemGiftImpl();
+        Assert.True(handler.CompleteRedeem([
+            Gift("land", "melvar_premiumland_item", ("melvar_premiumland_2", 1)),
+            Gift("odd", "melvar_premiumland_item", ("melvar_premiumland_9", 1)),   // no such land: kept out of the inbox
+        ]));
+        var mail = Assert.Single(MailManager.SaveMails);
+
+        home = false;                                  // away from home the land cannot open: the mail stays
+        Assert.False(MailManager.Claim(mail));
+        Assert.False(mail.Received);
+        Assert.False(ShopSaveManager.DidPurchasePremiumLand2);
+
+        home = true;
+        Assert.True(MailManager.Claim(mail));
+        Assert.True(mail.Received);
+        Assert.True(ShopSaveManager.DidPurchasePremiumLand2);
+        Assert.Equal(["ModalCRMRedeemPremiumLand2"], shown.Select(d => d.BlueprintName));
+        Assert.False(MailManager.Claim(mail));         // once
+        Assert.Single(shown);
+    }
+
+    [Fact]
     public void RedeemedItemsAreSummedByIdAndGrantedOnceCurrenciesAsCurrencies()
     {
         var items = CRMRedeemItemModal.Sum([Gift("a", "melvar_item", ("Berry_3", 2), ("Redeem_Gem", 5)), Gift("b", "melvar_item", ("Berry_3", 2), ("Nope_9", 1), ("Coin_1", 80))]);

@@ -36,6 +36,7 @@ Script/CRM_Offer_Keep | Keep it | Behalten | La garder | Conservar | Tienila | M
 Script/CRM_Offer_LastPrice | Before: {0} | Vorher: {0} | Avant : {0} | Antes: {0} | Prima: {0} | Antes: {0} | Eerder: {0} | Önceki: {0}
 Script/CRM_Offer_Shop_Title | Offers | Angebote | Offres | Ofertas | Offerte | Ofertas | Aanbiedingen | Teklifler
 Script/CRM_Offer_FlipAll | Flip all | Alle umdrehen | Tout retourner | Voltear todo | Gira tutte | Virar todas | Alles omdraaien | Hepsini çevir
+Script/CRM_Offer_SkipAnimation | Skip | Überspringen | Passer | Saltar | Salta | Pular | Overslaan | Geç
 Dialogs/Paid_Icebreaking_Super_Value_5 | Value | Wert | Valeur | Valor | Valore | Valor | Waarde | Değer
 """;
 }

@@ -18,6 +18,9 @@ public static class SevenDayCamp
         SevenDayTaskWindow.RegisterTemplate();
         ChestContents.FillDailyChest = FillDailyChest;
         WelfareJumps.OpenSevenDayTasks = OpenWindow;
+        // the welfare hub's seven-day task page shows the same board while the window could open
+        WelfarePages.Builders.TryAdd(ActivityType.SevenDayTask, SevenDayTaskPage.Build);
+        Component_WelFareRoom.SevenDayTaskAvailable = static () => CanOpenWindow;
     }
 
     /// <summary>The window opens for a player of the new programme version while milestones are left.</summary>

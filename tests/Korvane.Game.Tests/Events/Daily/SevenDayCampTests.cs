@@ -106,4 +106,37 @@ public sealed class SevenDayCampTests : CampSessionTest
             Assert.True(SevenDayTaskManager.IsNewVersion);
         }
     }
+
+    [Fact]
+    public void The_welfare_hubs_seven_day_page_shows_the_same_board_claims_a_task_and_closes_through_the_reward_orb()
+    {
+        using var host = Camp(out _);
+        Component_SevenDayTaskTabButton.ClockTrusted = static () => true;
+        try
+        {
+            Assert.True(Component_WelFareRoom.SevenDayTaskAvailable());
+            Component_WelFareRoom.Show(ActivityType.SevenDayTask);
+            host.Step(3);
+            var hub = Assert.IsType<Component_WelFareRoom>(PopupLayer.Ensure().Manager.GetCachedPopup(Component_WelFareRoom.Template));
+            Assert.Equal(ActivityType.SevenDayTask, hub.Current);
+            var page = Assert.IsType<SevenDayTaskPage>(hub.featurePages[ActivityType.SevenDayTask]);
+            var board = page.Board;
+            Assert.True(board.Node.ActiveInHierarchy);
+            Assert.True(board.tabButtons[0].CanClick);                          // day 1 is open
+            Assert.False(board.tabButtons[1].CanClick);                         // day 2 counts down to tomorrow
+            Assert.True(board.tabButtons[1].CountdownLabel!.Node.ActiveSelf);
+            Assert.Matches(@"^\d\d:\d\d:\d\d$", board.tabButtons[1].CountdownLabel!.Text);
+
+            var cell = board._allSevenDayTask[0];
+            Assert.Same(Task("Day_Task1"), cell.sevenDayTaskData);             // the first start's login is done
+            host.TapOn(cell.ClaimButton!.Node);
+            host.Step(2);
+            Assert.True(Task("Day_Task1").IsRewardClaimed);
+            Assert.NotSame(Task("Day_Task1"), board._allSevenDayTask[0].sevenDayTaskData);
+
+            hub.OnCloseClick();
+            host.StepUntil(() => PopupLayer.Ensure().Manager.GetCachedPopup(Component_WelFareRoom.Template) is not { IsVisible: true }, 120, "the hub to close");
+        }
+        finally { Component_SevenDayTaskTabButton.ClockTrusted = static () => ClockTrust.IsTrusted(); }
+    }
 }

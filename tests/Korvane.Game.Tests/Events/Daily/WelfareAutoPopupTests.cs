@@ -10,7 +10,9 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
 {
     private DateTime now = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     private readonly List<ActivityType> opened = new();
-    private bool home = true;
+    private bool home = true, campNew;
+    private GuideStep step = GuideStep.StepNone;
+    private int openedDay = -1;
 
     public WelfareAutoPopupTests()
     {
@@ -27,6 +29,11 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         WelfareAutoPopups.OpenWelFlakeActivitiy = opened.Add;
         WelfareAutoPopups.AtHome = () => home;
         WelfareAutoPopups.OpensByItself = true;
+        WelfareAutoPopups.Now = () => now;
+        WelfareAutoPopups.MadeNewThisRun = () => campNew;
+        WelfareAutoPopups.GuideStepNow = () => step;
+        WelfareAutoPopups.ReadOpenedDay = () => openedDay;
+        WelfareAutoPopups.WriteOpenedDay = d => openedDay = d;
         var rows = new List<string[]>();
         for (int d = 1; d <= 7; d++) rows.Add([d.ToString(), "1", "Coin_" + d, "1", ""]);
         SignInManager.LoadSheet(rows, out _);
@@ -102,5 +109,37 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         now = now.AddDays(1);
         entry.Condition();
         Assert.False(entry.Condition());   // claimed: nothing to open
+    }
+
+    [Fact]
+    public void The_hub_waits_for_the_guides_reveal_and_a_camp_made_new_in_this_run_and_the_day_login_opens_it_once_a_day()
+    {
+        SevenDaySignInView._currentDay = 1;
+        step = GuideStep.Step12;           // the guide has not put the welfare button on the HUD yet
+        DayLogin();
+        Assert.Empty(opened);
+
+        step = GuideStep.StepNone;
+        campNew = true;                    // a brand-new camp: the player's first look is the camp
+        DayLogin();
+        campNew = false;
+        DayLogin();                        // still the run that made the camp
+        Assert.Empty(opened);
+        var home = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.Home).Single(e => e.Name == WelfareAutoPopups.SecondLoginEntry);
+        home.Condition();
+        Assert.False(home.Condition());    // the second login's question is not even asked in that run
+
+        WelfareAutoPopups.NewRunForTests(); // the next start reads the camp back
+        DayLogin();
+        Assert.Equal([ActivityType.SevenDay], opened);
+
+        WelfareAutoPopups.NewRunForTests(); // a second start the same day leaves the hub to the player
+        DayLogin();
+        Assert.Single(opened);
+
+        now = now.AddDays(1);              // the next day's first start opens it again
+        WelfareAutoPopups.NewRunForTests();
+        DayLogin();
+        Assert.Equal(2, opened.Count);
     }
 }

@@ -46,19 +46,18 @@ public sealed class WelfareBootTests : BootTest
     }
 
     [Fact]
-    public void A_new_camp_opens_the_hub_by_itself_last_of_its_first_visit_popups_and_alone()
+    public void A_new_camp_shows_the_camp_first_and_the_next_start_opens_the_hub_by_itself_last_and_alone()
     {
         WelfarePopups = true;
         BootToCamp();
-        // Whatever else the first visit shows comes first and alone; the player closes each one.
-        Component_WelFareRoom? hub = null;
-        for (int i = 0; i < 8 && hub is null; i++)
-        {
-            Host.StepUntilReal(() => Top is not null, TimeSpan.FromSeconds(20), "the next automatic popup");
-            Assert.Equal(1, PopupManager.Instance!.ActivitiesPopupCount);
-            if (Top is Component_WelFareRoom room) hub = room;
-            else PopupManager.Instance.HidePopup();
-        }
+        // The first visit's own popups come one at a time; the hub stays shut over a brand-new camp.
+        CloseAutomaticPopupsUntilTheHub(maySeeHub: false);
+        Assert.DoesNotContain(OperationalActivityPopupManager.Log.Calls, c => c.StartsWith("show:Welfare", StringComparison.Ordinal));
+
+        RestartGame();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        Assert.True(CampSession.Current!.RestoredFromSave);
+        var hub = CloseAutomaticPopupsUntilTheHub(maySeeHub: true);
         Assert.NotNull(hub);
         Assert.Contains(hub.Current, new[] { ActivityType.SevenDay, ActivityType.NextDay });   // a new player's first login reward waits
         // It came last of the automatic popups, each one after the one before had closed.
@@ -70,6 +69,24 @@ public sealed class WelfareBootTests : BootTest
         hub.OnCloseClick();
         Host.StepSeconds(3);
         Assert.Null(Top);   // the day login opens the hub once
+    }
+
+    /// <summary>Closes each automatic popup as it comes (each alone on screen) until the hub shows or none comes any more.</summary>
+    private Component_WelFareRoom? CloseAutomaticPopupsUntilTheHub(bool maySeeHub)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            Host.StepUntilReal(() => Top is not null || OperationalActivityPopupManager.DayLoginDone, TimeSpan.FromSeconds(20), "the next automatic popup");
+            if (Top is null) return null;
+            Assert.Equal(1, PopupManager.Instance!.ActivitiesPopupCount);
+            if (Top is Component_WelFareRoom room)
+            {
+                Assert.True(maySeeHub, "the hub opened by itself over a brand-new camp");
+                return room;
+            }
+            PopupManager.Instance.HidePopup();
+        }
+        return null;
     }
 
     [Fact]
@@ -234,6 +251,7 @@ public sealed class WelfareBootTests : BootTest
             SevenDaySignInView._currentDay = 2;
             SevenDaySignInView._isClaimed = false;
             Game.ConfigData = null;
+            Component_WelFareRoom.SevenDayTaskAvailable = static () => false;   // the seven-day tasks are over
             Component_WelFareRoom.Show(ActivityType.Notice);
             Host.StepSeconds(0.6);
             var hub = Assert.IsType<Component_WelFareRoom>(Top);

@@ -8,26 +8,25 @@ using D = Zarvo.Korvane.DialogTemplates;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The seven-day task window: the seven day tabs (a day opens on its date), the chosen day's tasks with their
-/// progress, reward and claim, and the programme's total with its bar and one item per milestone. Claimed tasks go
-/// to the end of the list; a reached milestone is claimed by clicking it.
+/// The seven-day task window: the seven-day board under a title and a close box, stacked over the camp. The welfare
+/// hub shows the same board on its seven-day task page.
 /// </summary>
 public sealed class SevenDayTaskWindow : Popup
 {
     public const string Template = "SevenDayTaskWindow";
     public const int MaxCells = 6, MaxMilestones = 6;
     public const string TotalFormat = "[66ff00]{0}[-]/{1}";
+    public const int W = 1560, H = 1000;
 
-    public readonly Component_SevenDayTaskTabButton[] tabButtons = new Component_SevenDayTaskTabButton[SevenDayTaskManager.DayCount];
-    public readonly SevenDayTaskCell[] _allSevenDayTask = new SevenDayTaskCell[MaxCells];
-    public readonly SevenDayTaskReward[] _sevenDayTaskRewards = new SevenDayTaskReward[MaxMilestones];
-    public UiLabel? TitleLabel, _taskProgress;
-    public UiProgressBar? _taskUISlider;
+    public SevenDayTaskBoard Board = null!;
+    public UiLabel? TitleLabel;
+    public Component_SevenDayTaskTabButton[] tabButtons => Board.tabButtons;
+    public SevenDayTaskCell[] _allSevenDayTask => Board._allSevenDayTask;
+    public SevenDayTaskReward[] _sevenDayTaskRewards => Board._sevenDayTaskRewards;
 
-    /// <summary>The day shown last, shared by every opening.</summary>
+    /// <summary>The day shown last, shared by every opening (window and hub page alike).</summary>
     public static int NowTab = 1;
-    private readonly List<SevenDayTask> _order = new();
-    private long _shownSecond = -1;
+    internal static bool FirstOpening = true;
 
     public static void Show()
     {
@@ -40,44 +39,12 @@ public sealed class SevenDayTaskWindow : Popup
         base.Init(definition);
         definition.OnBackButton = Event_CallBack;
         if (TitleLabel is not null) TitleLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Seven_Day_Task_Title");
-        // The first opening shows today; later ones the day shown last.
-        if (!SevenDayTaskTotalRewardManager.CanClick(NowTab) || _firstOpening) NowTab = SevenDayTaskTotalRewardManager.CurrentDay;
-        _firstOpening = false;
-        SetTabState(NowTab);
+        Board.StepAside = Event_CallBack;
+        Board.Open();
     }
 
-    private static bool _firstOpening = true;
-
-    /// <summary>A tab was chosen: nothing for a day outside the week or one whose date has not come.</summary>
-    public void SetTabState(int day)
-    {
-        if (day < 1 || day > tabButtons.Length || !SevenDayTaskTotalRewardManager.CanClick(day)) return;
-        NowTab = day;
-        RefreshTaskList(day);
-    }
-
-    /// <summary>The day's tasks in list order, the tabs, the milestones and the total.</summary>
-    public void RefreshTaskList(int day)
-    {
-        for (int i = 0; i < tabButtons.Length; i++) tabButtons[i]?.SetUpPremiumTab(tabButtons[i].SevenDayTaskDay == day);
-        ListOrder(SevenDayTaskManager.GetSevenDayDatas(day), _order);
-        for (int i = 0; i < _allSevenDayTask.Length; i++)
-        {
-            if (_allSevenDayTask[i] is not { } cell) continue;
-            if (i < _order.Count) cell.SetUpCell(_order[i], this);
-            else cell.Node.SetActive(false);
-        }
-        var marks = SevenDayTaskTotalRewardManager.SevenDayTaskTotalRewards;
-        for (int i = 0; i < _sevenDayTaskRewards.Length; i++)
-        {
-            if (_sevenDayTaskRewards[i] is not { } item) continue;
-            if (i < marks.Count) item.SetUpRewardIcon(marks[i], this);
-            else item.Node.SetActive(false);
-        }
-        int total = SevenDayTaskTotalRewardManager.SevenDayTaskScore, max = SevenDayTaskTotalRewardManager.MaxScore;
-        if (_taskProgress is not null) _taskProgress.Text = string.Format(CultureInfo.InvariantCulture, TotalFormat, total, max);
-        if (_taskUISlider is not null) _taskUISlider.Value = max <= 0 ? 0 : Math.Clamp(total / (float)max, 0, 1);
-    }
+    public void SetTabState(int day) => Board.SetTabState(day);
+    public void RefreshTaskList(int day) => Board.RefreshTaskList(day);
 
     /// <summary>
     /// The list order: walking the day's tasks in table order, a task that reached its target moves to the front and
@@ -93,6 +60,92 @@ public sealed class SevenDayTaskWindow : Popup
             if (t.Complete) { into.Remove(t); into.Insert(0, t); }
             if (t.IsRewardClaimed) { into.Remove(t); into.Add(t); }
         }
+    }
+
+    public void Event_CallBack()
+    {
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
+        HideAsClosed();
+        UI.PopupHooks.StoreOrb?.ClickLootOrb();
+    }
+
+    // ------------------------------------------------------------ template
+
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
+        HudFeatures.Set(HudFeature.SevenDayTasks, true);
+    }
+
+    private static void Build(NodeBuilder b)
+    {
+        var popup = D.Root<SevenDayTaskWindow>(b);
+        var window = D.Window(b.Node, W, H, out _);
+        popup.TitleLabel = D.Title(window, W, H);
+        D.CloseBox(window, W, H).OnClick.Add(popup.Event_CallBack);
+        popup.Board = SevenDayTaskBoard.Build(window, H);
+    }
+
+    internal static void ResetForTests() { NowTab = 1; FirstOpening = true; }
+}
+
+/// <summary>
+/// The seven-day tasks as one board: the seven day tabs (a day opens on its date), the chosen day's tasks with their
+/// progress, reward and claim, and the programme's total with its bar and one item per milestone. Claimed tasks go
+/// to the end of the list; a reached milestone is claimed by clicking it. Its screen (the window or the welfare hub's
+/// page) gives it the way to step aside when a find button shows something on the board.
+/// </summary>
+public sealed class SevenDayTaskBoard : Component
+{
+    public readonly Component_SevenDayTaskTabButton[] tabButtons = new Component_SevenDayTaskTabButton[SevenDayTaskManager.DayCount];
+    public readonly SevenDayTaskCell[] _allSevenDayTask = new SevenDayTaskCell[SevenDayTaskWindow.MaxCells];
+    public readonly SevenDayTaskReward[] _sevenDayTaskRewards = new SevenDayTaskReward[SevenDayTaskWindow.MaxMilestones];
+    public UiLabel? _taskProgress;
+    public UiProgressBar? _taskUISlider;
+    /// <summary>Closes the screen the board is on (the window's close, or the hub's).</summary>
+    public Action? StepAside;
+    private readonly List<SevenDayTask> _order = new();
+    private long _shownSecond = -1;
+
+    /// <summary>An opening: the first one shows today, later ones the day shown last.</summary>
+    public void Open()
+    {
+        if (!SevenDayTaskTotalRewardManager.CanClick(SevenDayTaskWindow.NowTab) || SevenDayTaskWindow.FirstOpening)
+            SevenDayTaskWindow.NowTab = SevenDayTaskTotalRewardManager.CurrentDay;
+        SevenDayTaskWindow.FirstOpening = false;
+        _shownSecond = -1;
+        SetTabState(SevenDayTaskWindow.NowTab);
+    }
+
+    /// <summary>A tab was chosen: nothing for a day outside the week or one whose date has not come.</summary>
+    public void SetTabState(int day)
+    {
+        if (day < 1 || day > tabButtons.Length || !SevenDayTaskTotalRewardManager.CanClick(day)) return;
+        SevenDayTaskWindow.NowTab = day;
+        RefreshTaskList(day);
+    }
+
+    /// <summary>The day's tasks in list order, the tabs, the milestones and the total.</summary>
+    public void RefreshTaskList(int day)
+    {
+        for (int i = 0; i < tabButtons.Length; i++) tabButtons[i]?.SetUpPremiumTab(tabButtons[i].SevenDayTaskDay == day);
+        SevenDayTaskWindow.ListOrder(SevenDayTaskManager.GetSevenDayDatas(day), _order);
+        for (int i = 0; i < _allSevenDayTask.Length; i++)
+        {
+            if (_allSevenDayTask[i] is not { } cell) continue;
+            if (i < _order.Count) cell.SetUpCell(_order[i], this);
+            else cell.Node.SetActive(false);
+        }
+        var marks = SevenDayTaskTotalRewardManager.SevenDayTaskTotalRewards;
+        for (int i = 0; i < _sevenDayTaskRewards.Length; i++)
+        {
+            if (_sevenDayTaskRewards[i] is not { } item) continue;
+            if (i < marks.Count) item.SetUpRewardIcon(marks[i], this);
+            else item.Node.SetActive(false);
+        }
+        int total = SevenDayTaskTotalRewardManager.SevenDayTaskScore, max = SevenDayTaskTotalRewardManager.MaxScore;
+        if (_taskProgress is not null) _taskProgress.Text = string.Format(CultureInfo.InvariantCulture, SevenDayTaskWindow.TotalFormat, total, max);
+        if (_taskUISlider is not null) _taskUISlider.Value = max <= 0 ? 0 : Math.Clamp(total / (float)max, 0, 1);
     }
 
     /// <summary>A cell's claim: the task's reward and score, then the list again.</summary>
@@ -112,8 +165,9 @@ public sealed class SevenDayTaskWindow : Popup
                 RewardFly.Fly(from.Node, "Icon_Star", _taskProgress?.Node, null);
             }
         }
-        RefreshTaskList(NowTab);
+        RefreshTaskList(SevenDayTaskWindow.NowTab);
         SevenDayTaskButton.Refresh();
+        InLevel_UIEventHandler.Current?.Event_WelFlakeCallBack(ActivityType.SevenDayTask);
     }
 
     /// <summary>A milestone's click: a reached one is claimed; any other shows what it pays.</summary>
@@ -126,74 +180,80 @@ public sealed class SevenDayTaskWindow : Popup
             if (milestone.RewardBlueprintName == "ResourceIcon_Ticket" && InLevel_UIEventHandler.Current is { } hud)
                 foreach (var item in _sevenDayTaskRewards)
                     if (item?.Milestone == milestone) RewardFly.Fly(item.Node, RewardFly.SpriteFor(milestone.RewardBlueprintName), hud.Obj_Bar_Coins?.Node, hud.Obj_Bar_Coins?.Node);
-            RefreshTaskList(NowTab);
+            RefreshTaskList(SevenDayTaskWindow.NowTab);
             SevenDayTaskButton.Refresh();
+            InLevel_UIEventHandler.Current?.Event_WelFlakeCallBack(ActivityType.SevenDayTask);
             return;
         }
         if (MatchObjectDefinition.Definitions.TryGetValue(milestone.RewardBlueprintName, out var def) && def is not null)
             PopupManager.Instance?.ShowPopup(new DrawnobjectDetailViewDef(def), PopupAdditionMode.STACK);
     }
 
-    public void Event_CallBack()
-    {
-        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
-        HideAsClosed();
-        UI.PopupHooks.StoreOrb?.ClickLootOrb();
-    }
-
     protected override void Update()
     {
-        base.Update();
-        // once a second: the countdown on tomorrow's tab, and a new day opening its tab while the window shows
+        // once a second: the countdown on tomorrow's tab, and a new day opening its tab while the board shows
         long second = (long)SevenDayTaskManager.ServerNow().TimeOfDay.TotalSeconds;
         if (second == _shownSecond) return;
         bool newDay = second < _shownSecond;
         _shownSecond = second;
-        for (int i = 0; i < tabButtons.Length; i++) tabButtons[i]?.Refresh(tabButtons[i].SevenDayTaskDay == NowTab);
-        if (newDay) RefreshTaskList(NowTab);
+        int now = SevenDayTaskWindow.NowTab;
+        for (int i = 0; i < tabButtons.Length; i++) tabButtons[i]?.Refresh(tabButtons[i].SevenDayTaskDay == now);
+        if (newDay) RefreshTaskList(now);
     }
 
-    // ------------------------------------------------------------ template
-
-    public static void RegisterTemplate()
+    /// <summary>The board laid out for a screen <paramref name="h"/> high and 1560 wide (the hub scales it down).</summary>
+    internal static SevenDayTaskBoard Build(SceneNode parent, int h)
     {
-        if (!Templates.Exists(Template)) Templates.Register(Template, Build);
-        HudFeatures.Set(HudFeature.SevenDayTasks, true);
-    }
+        var n = new SceneNode("SevenDayTaskBoard", parent);
+        var board = n.AddComponent<SevenDayTaskBoard>();
+        for (int i = 0; i < board.tabButtons.Length; i++)
+            board.tabButtons[i] = Component_SevenDayTaskTabButton.Build(n, board, i + 1, new Vector3(-630 + 210 * i, h / 2f - 190, 0));
 
-    private static void Build(NodeBuilder b)
-    {
-        var popup = D.Root<SevenDayTaskWindow>(b);
-        int w = 1560, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.TitleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Event_CallBack);
-
-        for (int i = 0; i < popup.tabButtons.Length; i++)
-            popup.tabButtons[i] = Component_SevenDayTaskTabButton.Build(window, popup, i + 1, new Vector3(-630 + 210 * i, h / 2f - 190, 0));
-
-        var totalRow = new SceneNode("Total", window) { LocalPosition = new Vector3(0, h / 2f - 330, 0) };
+        var totalRow = new SceneNode("Total", n) { LocalPosition = new Vector3(0, h / 2f - 330, 0) };
         var caption = D.Label(totalRow, "Caption", 34, D.Ink, new Vector3(-640, 0, 0), 220, 50);
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Seven_Day_Task_Total");
         var bar = new SceneNode("Bar", totalRow) { LocalPosition = new Vector3(60, 0, 0) };
         var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 1100, 44, SpriteType.Sliced, 3);
         var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, 1100, 44, SpriteType.Sliced, 4);
-        var slider = popup._taskUISlider = bar.AddComponent<UiProgressBar>();
+        var slider = board._taskUISlider = bar.AddComponent<UiProgressBar>();
         slider.Background = back; slider.Foreground = fill;
-        popup._taskProgress = D.Label(bar, "Progress", 32, Color.White, new Vector3(0, 2, 0), 400, 44);
-        popup._taskProgress.Depth = 6; popup._taskProgress.Effect = LabelEffect.Outline; popup._taskProgress.EffectColor = D.Ink;
-        for (int i = 0; i < popup._sevenDayTaskRewards.Length; i++)
-            popup._sevenDayTaskRewards[i] = SevenDayTaskReward.Build(totalRow, i, new Vector3(-390 + 180 * i + 60, -110, 0));
+        board._taskProgress = D.Label(bar, "Progress", 32, Color.White, new Vector3(0, 2, 0), 400, 44);
+        board._taskProgress.Depth = 6; board._taskProgress.Effect = LabelEffect.Outline; board._taskProgress.EffectColor = D.Ink;
+        for (int i = 0; i < board._sevenDayTaskRewards.Length; i++)
+            board._sevenDayTaskRewards[i] = SevenDayTaskReward.Build(totalRow, i, new Vector3(-390 + 180 * i + 60, -110, 0));
 
-        var list = new SceneNode("Tasks", window) { LocalPosition = new Vector3(0, -265, 0) };
-        for (int i = 0; i < popup._allSevenDayTask.Length; i++)
+        var list = new SceneNode("Tasks", n) { LocalPosition = new Vector3(0, -265, 0) };
+        for (int i = 0; i < board._allSevenDayTask.Length; i++)
         {
             int col = i % 2, row = i / 2;
-            popup._allSevenDayTask[i] = SevenDayTaskCell.Build(list, i, new Vector3(-370 + 740 * col, 150 - 140 * row, 0));
+            board._allSevenDayTask[i] = SevenDayTaskCell.Build(list, i, new Vector3(-370 + 740 * col, 150 - 140 * row, 0));
         }
+        return board;
+    }
+}
+
+/// <summary>The welfare hub's seven-day task page: the seven-day board, scaled to the hub's page.</summary>
+public sealed class SevenDayTaskPage : WelfarePage
+{
+    public SevenDayTaskBoard Board = null!;
+
+    public override void Open()
+    {
+        Board.StepAside = CloseCallBack;
+        Board.Open();
     }
 
-    internal static void ResetForTests() { NowTab = 1; _firstOpening = true; }
+    public static WelfarePage Build(SceneNode parent)
+    {
+        var n = new SceneNode("SevenDayTaskPage", parent);
+        var page = n.AddComponent<SevenDayTaskPage>();
+        page.Board = SevenDayTaskBoard.Build(n, SevenDayTaskWindow.H);
+        float scale = Math.Min(Component_WelFareRoom.PageW / (float)SevenDayTaskWindow.W, Component_WelFareRoom.PageH / (float)SevenDayTaskWindow.H);
+        page.Board.Node.LocalScale = new Vector3(scale, scale, 1);
+        // the board's tabs sit under the window's title; the hub has no title over the page, so it moves up
+        page.Board.Node.LocalPosition = new Vector3(0, 60 * scale, 0);
+        return page;
+    }
 }
 
 /// <summary>A day tab: its day, whether its date has come, the selection mark, the pip of claimable tasks, and the countdown on tomorrow's tab.</summary>
@@ -202,7 +262,7 @@ public sealed class Component_SevenDayTaskTabButton : Component
     public int SevenDayTaskDay;
     public UiLabel? DayLabel, CountdownLabel;
     public SceneNode? Selected, Normal, LockMark, Pip;
-    private SevenDayTaskWindow? _window;
+    private SevenDayTaskBoard? _board;
 
     public bool CanClick => SevenDayTaskTotalRewardManager.CanClick(SevenDayTaskDay);
 
@@ -237,13 +297,13 @@ public sealed class Component_SevenDayTaskTabButton : Component
         }
     }
 
-    public void OnClick() => _window?.SetTabState(SevenDayTaskDay);
+    public void OnClick() => _board?.SetTabState(SevenDayTaskDay);
 
-    internal static Component_SevenDayTaskTabButton Build(SceneNode parent, SevenDayTaskWindow window, int day, Vector3 pos)
+    internal static Component_SevenDayTaskTabButton Build(SceneNode parent, SevenDayTaskBoard board, int day, Vector3 pos)
     {
         var n = new SceneNode("Tab_" + day.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var tab = n.AddComponent<Component_SevenDayTaskTabButton>();
-        tab.SevenDayTaskDay = day; tab._window = window;
+        tab.SevenDayTaskDay = day; tab._board = board;
         tab.Normal = D.Sprite(n, "Button_Blue", Vector3.Zero, 190, 110, SpriteType.Sliced, 2).Node;
         tab.Selected = D.Sprite(n, "Button_Orange", Vector3.Zero, 196, 116, SpriteType.Sliced, 2).Node;
         var area = n.AddComponent<UiWidget>();
@@ -273,14 +333,14 @@ public sealed class SevenDayTaskCell : Component
     public UiButton? ClaimButton, FindButton;
     public SceneNode? ClaimedMark, DetailedTips;
     public UiLabel? HelpLabel;
-    private SevenDayTaskWindow? _window;
+    private SevenDayTaskBoard? _board;
 
     public static string TaskText(SevenDayTask t) =>
         ScriptLocalization.GetOrTerm(t.TextTerm).Replace("{0}", t.TimesToComplete.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    public void SetUpCell(SevenDayTask task, SevenDayTaskWindow window)
+    public void SetUpCell(SevenDayTask task, SevenDayTaskBoard board)
     {
-        sevenDayTaskData = task; _window = window;
+        sevenDayTaskData = task; _board = board;
         Node.SetActive(true);
         if (TextLabel is not null) TextLabel.Text = TaskText(task);
         if (ProgressLabel is not null) ProgressLabel.Text = (task.Complete ? InLevel_UIEventHandler.Green : InLevel_UIEventHandler.Red) + task.ProgressText + InLevel_UIEventHandler.EndColour;
@@ -295,15 +355,15 @@ public sealed class SevenDayTaskCell : Component
         CloseDetailedTips();
     }
 
-    public void OnClickClaim() { if (sevenDayTaskData is { } t) _window?.OnCellClaim(t); }
+    public void OnClickClaim() { if (sevenDayTaskData is { } t) _board?.OnCellClaim(t); }
 
     /// <summary>The find button: the task's route, or its tips where the route leads nowhere now.</summary>
     public void OnClickFindButton()
     {
         if (sevenDayTaskData is not { } t) return;
         if (SevenDayTaskRoutes.OnClickFind(t)) { ShowDetailedTips(); return; }
-        // A target found on the board: the window steps aside so the camera shows it.
-        if (SevenDayTaskRoutes.IsBoardRoute(SevenDayTaskRoutes.Resolve(t)) && _window is { IsVisible: true } w) w.Event_CallBack();
+        // A target found on the camp's board: the screen steps aside so the camera shows it.
+        if (SevenDayTaskRoutes.IsBoardRoute(SevenDayTaskRoutes.Resolve(t)) && _board is { } b && b.Node.ActiveInHierarchy) b.StepAside?.Invoke();
     }
 
     public void ShowDetailedTips() { if (sevenDayTaskData is { IsRewardClaimed: false }) DetailedTips?.SetActive(true); }
@@ -353,12 +413,12 @@ public sealed class SevenDayTaskReward : Component
     public UiLabel? _countLabel, _scoreLabel;
     public SceneNode? _claimedStateObject, Glow;
     public SevenDayTaskTotalReward? Milestone;
-    private SevenDayTaskWindow? _window;
+    private SevenDayTaskBoard? _board;
     private float _pulse;
 
-    public void SetUpRewardIcon(SevenDayTaskTotalReward milestone, SevenDayTaskWindow window)
+    public void SetUpRewardIcon(SevenDayTaskTotalReward milestone, SevenDayTaskBoard board)
     {
-        Milestone = milestone; _window = window;
+        Milestone = milestone; _board = board;
         Node.SetActive(true);
         _rewardIcon?.Show(milestone.RewardBlueprintName);
         if (_countLabel is not null) _countLabel.Text = "x" + milestone.RewardCount.ToString(CultureInfo.InvariantCulture);
@@ -366,7 +426,7 @@ public sealed class SevenDayTaskReward : Component
         _claimedStateObject?.SetActive(SevenDayTaskTotalRewardManager.IsMilestoneClaimed(milestone.GearMark));
     }
 
-    public void ShowInfoForBonusItem() { if (Milestone is { } m) _window?.OnMilestoneClicked(m); }
+    public void ShowInfoForBonusItem() { if (Milestone is { } m) _board?.OnMilestoneClicked(m); }
 
     protected override void Update()
     {
