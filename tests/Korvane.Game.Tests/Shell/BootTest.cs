@@ -38,6 +38,10 @@ public abstract class BootTest : BoardTest
         KorvaneSettings.Current = new KorvaneSettings(environment: _ => null);
         StartupReset.Run();
         CampReset.ResetForTests();
+        // The starter pack's gold chest lands a moment of real play after the camp settles: in these boots it stays
+        // away, so a camp's saved objects do not depend on the machine's speed (its own tests hand it over).
+        StarterPackChests.ResetForTests();
+        StarterPackChests.Later = static _ => { };
         Game.ResetBootForTests();
         // These boots start a new player in the home camp; a test of the first landing turns the first level on.
         NewPlayerStart.ResetForTests();

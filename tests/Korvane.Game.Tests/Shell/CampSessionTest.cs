@@ -13,16 +13,26 @@ public abstract class CampSessionTest : BoardTest
 {
     protected readonly string dataDir = Directory.CreateTempSubdirectory("korvane-camp-").FullName;
 
-    protected CampSessionTest() => CampReset.ResetForTests();
+    protected CampSessionTest() => ResetGame();
 
     public override void Dispose()
     {
         CampReset.ResetForTests();
+        StarterPackChests.ResetForTests();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         base.Dispose();
     }
 
-    protected static void ResetGame() => CampReset.ResetForTests();
+    /// <summary>
+    /// A fresh camp for the next start. The starter pack's gold chest would land a moment of real play after the camp
+    /// settles, so whether a test's saved objects held it would depend on the machine's speed: here it stays away (the
+    /// chest's own tests place it or hand it over themselves).
+    /// </summary>
+    protected static void ResetGame()
+    {
+        CampReset.ResetForTests();
+        StarterPackChests.Later = static _ => { };
+    }
 
     /// <summary>Starts the camp and runs until it is ready, then two frames more.</summary>
     protected HeadlessHost StartCamp(out CampSession session)
