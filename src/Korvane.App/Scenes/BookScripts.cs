@@ -8,13 +8,15 @@ namespace Korvane.App;
 /// illustrations book opens at the chest; its description button opens the details panel, whose shop cell jumps to
 /// the shop. "book-details-creature" opens the book at the Mossback instead. "mystery-book-level": the player goes
 /// into the Water Island event level, where two satchels turn up on the board as new kinds; the HUD's book button
-/// then opens the mystery book with both waiting.
+/// then opens the mystery book with both waiting. "book-near-cap": the coins stand one below their cap and a second
+/// Dreamflower waits as a new entry in the open book; what its chest gives above the cap lands on the board as a coin
+/// pile when the book closes.
 /// </summary>
 public static class BookScripts
 {
-    public const string Details = "book-details", Creature = "book-details-creature", MysteryLevel = "mystery-book-level";
+    public const string Details = "book-details", Creature = "book-details-creature", NearCap = "book-near-cap", MysteryLevel = "mystery-book-level";
     public const string EventLevelId = "Level_Event_Waterisland_v4";
-    public static readonly string[] Names = [Details, Creature, MysteryLevel];
+    public static readonly string[] Names = [Details, Creature, NearCap, MysteryLevel];
 
     private static bool played;
 
@@ -25,6 +27,19 @@ public static class BookScripts
         played = true;
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         if (name == MysteryLevel) { (Game.Instance as Component ?? host).StartRoutine(IntoEventLevel()); return true; }
+        if (name == NearCap)
+        {
+            Currencies.Emblems = Currencies.GetCurrencyCap(CurrencyID.Emblems, true) - 1;
+            if (MatchObjectDefinition.Definitions.TryGetValue("Dreamflower_2", out var flower) && flower.DiscoveryState < DiscoveryItemStateID.JustDiscoveredAndUnlockable)
+            {
+                flower.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+                IllustrationsBookView.SetItemTypeRedInfo(flower, true);
+                Menu_ItemsDiscovered.AddToNewDiscoveryList(flower);
+            }
+            IllustrationsBookView.Show(flower);
+            Console.WriteLine($"Korvane: playing '{name}': {Currencies.Emblems} coins, the book is open at Dreamflower_2.");
+            return true;
+        }
         foreach (var key in new[] { "TreasureChest_1", "Mossback_1", "Mossback_2", "Mossback_3" })
             if (MatchObjectDefinition.Definitions.TryGetValue(key, out var def)) def.DiscoveryState = DiscoveryItemStateID.Discovered;
         string at = name == Creature ? "Mossback_2" : "TreasureChest_1";
