@@ -90,7 +90,7 @@ public static class PointerScripts
     public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
     [
         ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, WholeGameRoad.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
-        ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. CreatureBookScripts.Names, .. GuideScripts.Names]),
+        ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. CreatureBookScripts.Names, .. BookScripts.Names, .. GuideScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
         ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, .. PremiumScripts.Names, .. ShopScripts.Names, .. BigPassScripts.Names, .. DailyShipScripts.Names, .. SeasonScripts.Names, .. SmallPassScripts.Names, .. RouletteScripts.Names, .. BingoScripts.Names, .. VendingScripts.Names, .. BundleScripts.Names, .. VideoAdScripts.Names, .. EventGachaScripts.Names, .. VisitScripts.Names]),
         ("World map and level screens", [.. WorldMapScripts.Names, .. ChapterMenuScripts.Names, .. LevelProgressDemo.Names, .. LevelScreensDemo.Names, .. ChallengeDemo.Names, .. ChallengeVictoryDemo.Names, .. VictoryChestDemo.Names]),
@@ -194,6 +194,7 @@ public static class PointerScripts
         if (Array.IndexOf(SleepRoomDemo.Names, name) >= 0) { SleepRoomDemo.Play(name, session, host); return; }
         if (name == RosterDemo.Name) { RosterDemo.Play(session, host); return; }
         if (CreatureBookScripts.Play(name, session)) return;
+        if (BookScripts.Play(name, session, host)) return;
         if (GuideScripts.Play(name, session, host)) return;
         if (Array.IndexOf(FitAnimationDemo.Names, name) >= 0) { FitAnimationDemo.Play(name, session, host); return; }
         if (Array.IndexOf(EggDemo.Names, name) >= 0) { EggDemo.Play(name, session, host); return; }
