@@ -594,7 +594,7 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
         Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(610, 0, 0), 130, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
         var own = row.PlayerProfileContainer = new SceneNode("PlayerProfileContainer", n);
-        Component_Vitr_FriendHub.TextButton(own, "ProfileButton", "Button_Blue", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Edit_Button", row.OnProfileClicked, 34);
+        Component_Vitr_FriendHub.TextButton(own, "ProfileButton", "Button_Blue", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Edit_Camp_Title", row.OnProfileClicked, 34);
         foreach (var c in new[] { gv, edit, add, gift, req, own }) c.SetActive(false);
         return row;
     }
@@ -627,10 +627,13 @@ public static class Component_Vitr_CampProfilePic
         return int.TryParse(url.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 12 ? n : 1;
     }
 
+    /// <summary>The colour the picture is drawn in.</summary>
+    public static Color Tint(string? url) => Tints[Number(url) - 1];
+
     public static void Apply(UiSprite? pic, string? url)
     {
         if (pic is null) return;
         pic.SpriteName = "Icon_Star";
-        pic.Color = Tints[Number(url) - 1];
+        pic.Color = Tint(url);
     }
 }
