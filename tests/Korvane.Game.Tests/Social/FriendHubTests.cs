@@ -165,6 +165,10 @@ public sealed class FriendHubBootTests : BootTest
         hub.OnCloseClicked();
         Host.StepSeconds(0.5);
         Assert.Null(Top);
+        // Without a friend profile the HUD picture and the settings' profile button bring the friends' error, not the editor.
+        Component_Vitr_HudAvatar.OpenEditor();
+        Host.StepSeconds(0.5);
+        Assert.True(Top is { } notice && notice is not Modal_EditCamp, "top: " + Top);
     }
 
     private static ISocialModuleFriendService Service() => ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
