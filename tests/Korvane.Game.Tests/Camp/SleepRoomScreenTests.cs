@@ -127,7 +127,7 @@ public sealed class SleepRoomScreenTests : HomeTest
         Game.IsChangingScenes = false;
         SleepRoomScreens.EnsureRegistered();
         var creatures = Enumerable.Range(0, 5).Select(i => Creature(i % 3, i / 3)).ToList();
-        foreach (var m in creatures) m.m_workCapacityLeft = m.MonsterDef!.WorkCapacity;
+        foreach (var m in creatures) m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = m.MonsterDef!.WorkCapacity;
         List<MonsterWorkCapacity> Entries(int n) => creatures.Take(n).Select((m, i) => new MonsterWorkCapacity { RecoverMonster = m, RecoverValue = i }).ToList();
         var manager = PopupLayer.Ensure().Manager;
         manager.ShowPopup(new FriendGetGift_DistributionOfEnergyDef(Entries(5), null), PopupAdditionMode.STACK);
@@ -144,14 +144,14 @@ public sealed class SleepRoomScreenTests : HomeTest
         Assert.Equal(new[] { true, true, true, false, false }, popup._itemList.Select(r => r.Node.ActiveSelf));
         var row = popup._itemList[2];
         // A reused row shows only its new creature: the capacity before in brown, a full one now in green, the bar counting up.
-        int total = row.Monster!.MonsterDef!.WorkCapacity;
+        int total = row.Monster!.m_fitWorkCapacityTotal;
         Assert.Equal(creatures[2], row.Monster);
         Assert.Equal("[c][9D4F24]2", row.notEnergyLabel!.Text);
         Assert.Equal("[c][06a503]" + total, row.energyLabel!.Text);
         Assert.True(row.energySlider!.Value < 1);
         Host.StepSeconds(1);
         Assert.Equal(1f, row.energySlider.Value, 3);
-        creatures[2].m_workCapacityLeft = total - 1;
+        creatures[2].m_workCapacityLeft = creatures[2].m_fitWorkCapacityLeft = total - 1;
         row.SetItemInfo(creatures[2], 0);
         Assert.Equal("[c][ff0b0b]" + (total - 1), row.energyLabel.Text);
 

@@ -165,6 +165,10 @@ public sealed class FriendHubBootTests : BootTest
         hub.OnCloseClicked();
         Host.StepSeconds(0.5);
         Assert.Null(Top);
+        // Without a friend profile the HUD picture and the settings' profile button bring the friends' error, not the editor.
+        Component_Vitr_HudAvatar.OpenEditor();
+        Host.StepSeconds(0.5);
+        Assert.True(Top is { } notice && notice is not Modal_EditCamp, "top: " + Top);
     }
 
     private static ISocialModuleFriendService Service() => ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
@@ -181,14 +185,32 @@ public sealed class FriendHubBootTests : BootTest
             var service = (VxNakamaFriendService)ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
             Host.StepUntilReal(service.IsAuthenticated, TimeSpan.FromSeconds(20), "the friend sign-in");
 
-            // Without a camp profile the button opens the editor first.
+            // Without a camp profile the button opens the editor first; the server hands out the tag with the first save.
             PressFriends();
             var editor = Assert.IsType<Modal_EditCamp>(Top);
-            editor.CampNameInput!.Value = "HomeGrove";
+            Assert.False(editor.CopyTagButton!.Node.ActiveSelf);
+            var avatar = InLevel_UIEventHandler.Current!.UserAvatar!;
+            // A name the rules refuse: closing shows the "not valid" popup over the editor and sends nothing; the
+            // editor comes back with what was typed. The HUD's picture shows the choice at once.
+            editor.CampNameInput!.Value = "Home Grove";
             editor.SelectPicture(4);
-            editor.OnSaveClicked();
-            Host.StepUntilReal(() => Top is null, TimeSpan.FromSeconds(10), "the profile saved");
+            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_4"), avatar.Picture!.Color);
+            editor.OnExitClicked();
+            Host.StepSeconds(0.5);
+            var notValid = Top;
+            Assert.True(notValid is not null && notValid is not Modal_EditCamp, "top: " + notValid);
+            Assert.Equal("", service.GetMyUserModel()!.CampName);
+            notValid!.HideAsClosed();
+            Host.StepSeconds(0.5);
+            Assert.Same(editor, Top);
+            Assert.Equal(("Home Grove", 4), (editor.CampNameInput.Value, editor.SelectedPicture));
+            // Closing with a valid name saves.
+            editor.CampNameInput.Value = "HomeGrove";
+            editor.OnExitClicked();
+            Host.StepUntilReal(() => Top is null && service.GetMyUserModel()!.CampName == "HomeGrove", TimeSpan.FromSeconds(10), "the profile saved");
             Assert.Equal(("HomeGrove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
+            Host.StepSeconds(0.6);
+            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_4"), avatar.Picture.Color);
 
             // Two other players, befriended by the server's admin path, with their powers.
             var me = server.GameServer.AccountOfUser(service.GetMyUserModel()!.Id);
@@ -222,6 +244,21 @@ public sealed class FriendHubBootTests : BootTest
             Host.StepUntilReal(() => tab._friendScrollItems.Count == 2, TimeSpan.FromSeconds(10), "the friend list");
             Assert.Equal(["High Camp", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
             Assert.Equal("Friends: 2", tab.FriendCountLabel!.Text);
+            // The player's own row sits on top and opens the editor; closing it there saves and the row follows.
+            var own = tab.OwnRow!;
+            Assert.True(own.PlayerProfileContainer!.ActiveSelf && !own.GiftVisitFriendContainer!.ActiveSelf);
+            Assert.True(own.Node.LocalPosition.Y > tab._friendScrollItems[0].Node.LocalPosition.Y);
+            own.OnProfileClicked();
+            Host.StepSeconds(0.5);
+            editor = Assert.IsType<Modal_EditCamp>(Top);
+            Assert.True(editor.CopyTagButton!.Node.ActiveSelf);
+            editor.SelectPicture(7);
+            editor.OnExitClicked();
+            Host.StepUntilReal(() => Top is Component_Vitr_FriendHub && service.GetMyUserModel()!.ProfilePicUrl == "Profile_picture_7", TimeSpan.FromSeconds(10), "the profile saved from the own row");
+            Host.StepSeconds(0.6);
+            Host.StepUntilReal(() => tab.OwnRow is { IsDestroyed: false }, TimeSpan.FromSeconds(10), "the list again");
+            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_7"), tab.OwnRow!.ProfilePic!.Color);
+            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_7"), avatar.Picture.Color);
 
             // A gift: sent on the row, one fewer left, the bar counts; the 20th brings the creature's hand-over.
             Component_Vitr_FriendHubButton.GiftSend = 18;
@@ -272,7 +309,9 @@ public sealed class FriendHubBootTests : BootTest
             creature.MainInitialization();
             creature.m_idleTimer = new Timer(1e6f);
             creature.MonsterFitState = MonsterFitStateID.Highest;
-            creature.m_fitWorkCapacityLeft = creature.m_workCapacityLeft = 1;
+            // A group's leader works with its group's capacity: the row shows that one before and after.
+            creature.m_workCapacityLeft = 1;
+            creature.m_fitWorkCapacityLeft = 3;
             tab.isStoreOrb = false; // the friend creature was handed over; a waiting one would be handed out instead of the close
             inbox.OnCollectAllClicked();
             Host.StepUntilReal(() => inbox.Rows.Count == 0, TimeSpan.FromSeconds(10), "the gift collected");
@@ -282,7 +321,10 @@ public sealed class FriendHubBootTests : BootTest
             Assert.Empty(inbox.Rows);
             Assert.False(hub.IsVisible);
             Assert.IsType<FriendGetGift_DistributionOfEnergy>(Top);
-            Assert.Equal(1 + Component_Vitr_FriendHubButton.BaseEnergy, creature.m_fitWorkCapacityLeft);
+            Assert.Equal(3 + Component_Vitr_FriendHubButton.BaseEnergy, creature.m_fitWorkCapacityLeft);
+            var energyRow = ((FriendGetGift_DistributionOfEnergy)Top!)._itemList[0];
+            Assert.Equal("[c][9D4F24]3", energyRow.notEnergyLabel!.Text);
+            Assert.EndsWith("]" + (3 + Component_Vitr_FriendHubButton.BaseEnergy), energyRow.energyLabel!.Text);
         }
         finally
         {

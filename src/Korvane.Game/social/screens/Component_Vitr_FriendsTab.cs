@@ -60,6 +60,9 @@ public sealed class Component_Vitr_FriendsTab : Component
     public FriendRowList? List;
     public bool isStoreOrb;
     public readonly List<Component_Vitr_FriendScrollItem> _friendScrollItems = new();
+    /// <summary>The player's own row above the friends, which opens the camp profile editor.</summary>
+    public Component_Vitr_FriendScrollItem? OwnRow;
+    private readonly List<Component_Vitr_FriendScrollItem> _laidOut = new();
     public bool _inEditMode;
     public readonly List<VxUserModel> _friends = new();
     public readonly List<VxUserModel.Friend> _npcs = new();
@@ -93,7 +96,12 @@ public sealed class Component_Vitr_FriendsTab : Component
         if (List is null) return;
         foreach (var user in _friends)
         {
-            if (user is VxUserModel.Player) continue;
+            if (user is VxUserModel.Player own)
+            {
+                OwnRow = Component_Vitr_FriendScrollItem.Build(List.Content);
+                OwnRow.InitOwnProfile(own);
+                continue;
+            }
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
             row.Init(user, OnGiftClicked, OnVisitClicked, OnBlockFriendClicked);
             row._onReportFriendClicked = OnReportFriendClicked;
@@ -107,6 +115,8 @@ public sealed class Component_Vitr_FriendsTab : Component
     {
         foreach (var r in _friendScrollItems) if (r.Node.IsAlive()) SceneNode.Destroy(r.Node);
         _friendScrollItems.Clear();
+        if (OwnRow is { } own && own.Node.IsAlive()) SceneNode.Destroy(own.Node);
+        OwnRow = null;
     }
 
     public void ShowErrorMessage()
@@ -128,7 +138,11 @@ public sealed class Component_Vitr_FriendsTab : Component
         foreach (var u in _friends) if (u is VxUserModel.Friend { IsBlocked: false }) count++;
         if (FriendCountLabel is not null)
             FriendCountLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Count").Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        List?.Layout(_friendScrollItems);
+        _laidOut.Clear();
+        // The own row stays out of edit mode: nothing of it can be blocked.
+        if (OwnRow is { } own) { own.Node.SetActive(!_inEditMode); _laidOut.Add(own); }
+        _laidOut.AddRange(_friendScrollItems);
+        List?.Layout(_laidOut);
     }
 
     public void RefreshGiftsLeftLabel()
@@ -310,8 +324,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     public UiLabel? PlayerName, RavoviduPower, StarCount, GiftingFullLabel, StatusLabel;
     public UiSprite? ProfilePic;
     public SceneNode? GiftAvailableContainer, GiftSentContainer, GiftDisabledContainer, GiftVisitFriendContainer, ShowHideFriendContainer,
-        ShowHideFriendCheckMark, AddFriendContainer, FriendAddedGraphic, InboxGiftContainer, InboxFriendContainer;
+        ShowHideFriendCheckMark, AddFriendContainer, FriendAddedGraphic, InboxGiftContainer, InboxFriendContainer, PlayerProfileContainer;
     public UiButton? GiftingButton, AddButton, ReportButton;
+    public UiSprite? Background;
     public Action<VxUserModel>? _onReportFriendClicked;
     public Action<Component_Vitr_FriendScrollItem>? _onReportRequestClicked;
     public bool IsSelectFriend;
@@ -340,8 +355,37 @@ public sealed class Component_Vitr_FriendScrollItem : Component
 
     private void ShowOnly(SceneNode? container)
     {
-        foreach (var c in new[] { GiftVisitFriendContainer, ShowHideFriendContainer, AddFriendContainer, InboxGiftContainer, InboxFriendContainer })
+        foreach (var c in new[] { GiftVisitFriendContainer, ShowHideFriendContainer, AddFriendContainer, InboxGiftContainer, InboxFriendContainer, PlayerProfileContainer })
             c?.SetActive(c == container);
+    }
+
+    /// <summary>The player's own row on top of the friends list: tinted, with the button that opens the camp profile editor.</summary>
+    public void InitOwnProfile(VxUserModel.Player me)
+    {
+        SetUserInfo(me);
+        ShowOnly(PlayerProfileContainer);
+        if (Background is not null) Background.Color = YourProfileTint;
+        _ownShown = (me.CampName, me.UserMetaName, me.ProfilePicUrl);
+    }
+
+    /// <summary>The own row's background.</summary>
+    public static readonly Color YourProfileTint = Color.FromHex("cfe8b8");
+
+    /// <summary>The own row's button: the camp profile editor.</summary>
+    public void OnProfileClicked() => Component_Vitr_HudAvatar.OpenEditor();
+
+    /// <summary>What the own row shows, to follow a save made while the list is open.</summary>
+    private (string Camp, string Name, string Picture) _ownShown;
+    private float _untilOwnCheck;
+
+    private void FollowOwnProfile()
+    {
+        _untilOwnCheck -= global::Korvane.Engine.Time.UnscaledDeltaTime;
+        if (_untilOwnCheck > 0) return;
+        _untilOwnCheck = 0.5f;
+        if (_user is not VxUserModel.Player me) return;
+        if (ReferenceEquals(me.CampName, _ownShown.Camp) && ReferenceEquals(me.UserMetaName, _ownShown.Name) && ReferenceEquals(me.ProfilePicUrl, _ownShown.Picture)) return;
+        InitOwnProfile(me);
     }
 
     /// <summary>A friend of the friends tab.</summary>
@@ -479,6 +523,7 @@ public sealed class Component_Vitr_FriendScrollItem : Component
 
     protected override void Update()
     {
+        if (IsOwnProfile) { FollowOwnProfile(); return; }
         if (_onExpired is { } expired && _expiry is { } record && Component_Vitr_FriendHubButton.IsGiftExpired(record.resetTime))
         {
             _onExpired = null; // answered once
@@ -498,7 +543,8 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         var n = new SceneNode("FriendScrollItem", parent);
         var row = n.AddComponent<Component_Vitr_FriendScrollItem>();
         int w = FriendRowList.RowW, h = FriendRowList.RowH;
-        D.Sprite(n, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 3).Color = Color.FromHex("efe2c4");
+        row.Background = D.Sprite(n, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 3);
+        row.Background.Color = Color.FromHex("efe2c4");
         row.ProfilePic = D.Sprite(n, "Icon_Star", new Vector3(-w / 2f + 70, 0, 0), 96, 96, SpriteType.Simple, 5);
         row.ProfilePic.Node.Name = "ProfilePic";
         row.PlayerName = D.Label(n, "PlayerName", 40, D.Ink, new Vector3(-w / 2f + 140 + 230, 22, 0), 460, 56);
@@ -547,7 +593,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         var req = row.InboxFriendContainer = new SceneNode("InboxFriendContainer", n);
         Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
         Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(610, 0, 0), 130, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
-        foreach (var c in new[] { gv, edit, add, gift, req }) c.SetActive(false);
+        var own = row.PlayerProfileContainer = new SceneNode("PlayerProfileContainer", n);
+        Component_Vitr_FriendHub.TextButton(own, "ProfileButton", "Button_Blue", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Edit_Camp_Title", row.OnProfileClicked, 34);
+        foreach (var c in new[] { gv, edit, add, gift, req, own }) c.SetActive(false);
         return row;
     }
 
@@ -579,10 +627,13 @@ public static class Component_Vitr_CampProfilePic
         return int.TryParse(url.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 12 ? n : 1;
     }
 
+    /// <summary>The colour the picture is drawn in.</summary>
+    public static Color Tint(string? url) => Tints[Number(url) - 1];
+
     public static void Apply(UiSprite? pic, string? url)
     {
         if (pic is null) return;
         pic.SpriteName = "Icon_Star";
-        pic.Color = Tints[Number(url) - 1];
+        pic.Color = Tint(url);
     }
 }

@@ -9,8 +9,9 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The camp profile editor: the camp name friends see, the player's name, a short garden text and the camp picture
-/// (twelve, five to a row), with the player's tag and a copy button, the player level and the camp progress. A name
-/// the rules refuse, or a save the server refuses, keeps what was typed.
+/// (twelve, five to a row), with the player's tag and a copy button, the player level and the camp progress. Every
+/// close saves: a name the rules refuse keeps the editor open under the "not valid" popup, and a save the server
+/// refuses brings what was typed back the next time the editor opens.
 /// </summary>
 public sealed class Modal_EditCamp : Popup
 {
@@ -21,10 +22,16 @@ public sealed class Modal_EditCamp : Popup
     public UiLabel? TagLabel, ErrorLabel, MyLevelLabel, MyLVProgressLabel, MyItemProgressLabel, copyLabel;
     public UiProgressBar? MyLevelProgressBar, MyItemProgressBar;
     public UiSprite? MyAvatarPicture;
+    public UiButton? CopyTagButton;
     public int unLockItemCount;
     public readonly List<UiSprite> PictureFrames = new();
     public int SelectedPicture = 1;
     private bool _saving;
+    /// <summary>
+    /// What was typed, to bring back at the next fill: kept while the "not valid" popup covers the editor (which fills
+    /// again when it comes back) and after the server refused a save. Camp name, player name, garden text, picture.
+    /// </summary>
+    private (string Camp, string Player, string Garden, int Picture)? _typed;
 
     public static void RegisterTemplate()
     {
@@ -86,7 +93,7 @@ public sealed class Modal_EditCamp : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        definition.OnBackButton = HideAsClosed;
+        definition.OnBackButton = OnExitClicked;
         _saving = false;
         ErrorLabel?.Node.SetActive(false);
         copyLabel?.Node.SetActive(false);
@@ -101,13 +108,29 @@ public sealed class Modal_EditCamp : Popup
         SelectPicture(Component_Vitr_CampProfilePic.Number(me?.ProfilePicUrl));
         if (TagLabel is not null)
             TagLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Your_Tag").Replace("{0}", me?.Tag ?? "", StringComparison.Ordinal);
+        // The server hands out the tag with the first saved profile: until then there is none to show or copy.
+        bool hasTag = me is { Tag.Length: > 0 };
+        TagLabel?.Node.SetActive(hasTag);
+        CopyTagButton?.Node.SetActive(hasTag);
+        if (_typed is { } typed)
+        {
+            // Back from the "not valid" popup, or the server refused the last save: what was typed comes back.
+            _typed = null;
+            if (CampNameInput is not null) CampNameInput.Value = typed.Camp;
+            if (MyNameLabel is not null) MyNameLabel.Value = typed.Player;
+            if (MyGardenLabel is not null) MyGardenLabel.Value = typed.Garden;
+            SelectPicture(typed.Picture);
+        }
     }
 
     public void SelectPicture(int n)
     {
         SelectedPicture = Math.Clamp(n, 1, PictureFrames.Count == 0 ? 12 : PictureFrames.Count);
         for (int i = 0; i < PictureFrames.Count; i++) PictureFrames[i].SpriteName = i + 1 == SelectedPicture ? "Button_Orange" : "Panel";
-        Component_Vitr_CampProfilePic.Apply(MyAvatarPicture, "Profile_picture_" + SelectedPicture.ToString(CultureInfo.InvariantCulture));
+        var picture = "Profile_picture_" + SelectedPicture.ToString(CultureInfo.InvariantCulture);
+        Component_Vitr_CampProfilePic.Apply(MyAvatarPicture, picture);
+        // The HUD's own picture shows the choice at once.
+        Component_Vitr_HudAvatar.Preview(picture);
     }
 
     public void CopyTag()
@@ -118,35 +141,59 @@ public sealed class Modal_EditCamp : Popup
         copyLabel?.Node.SetActive(true);
     }
 
+    /// <summary>The close box and Escape: closing saves.</summary>
+    public void OnExitClicked() => OnSaveClicked();
+
+    /// <summary>
+    /// Saves and closes. Names the rules refuse: the "not valid" popup over the editor, nothing sent, the editor stays
+    /// open with what was typed. Otherwise the editor closes, the profile goes to the server and then the statistics.
+    /// </summary>
     public void OnSaveClicked()
     {
-        if (_saving || Service is not { } s || CampNameInput is null) return;
-        var name = Clean(CampNameInput.Value);
-        var player = Clean(MyNameLabel?.Value);
-        if (player.Length == 0) player = name;
+        if (_saving) return;
+        var name = Clean(CampNameInput?.Value);
+        var typedPlayer = Clean(MyNameLabel?.Value);
+        var player = typedPlayer.Length == 0 ? name : typedPlayer;
         var garden = (MyGardenLabel?.Value ?? "").Trim();
         if (!IsValidCampName(name) || !IsValidCampName(player))
         {
             AudioManager.Play(SoundClipId.SFX_Friend_Profile_ProfanityFound);
             ErrorLabel?.Node.SetActive(true);
+            _typed = (CampNameInput?.Value ?? "", MyNameLabel?.Value ?? "", MyGardenLabel?.Value ?? "", SelectedPicture);
+            ShowNotValidPopup();
             return;
         }
+        HideAsClosed();
+        if (Service is not { } s) { VxFriendUtils.ShowGenericError(); return; }
         _saving = true;
         AudioManager.Play(SoundClipId.SFX_Friend_Profile_Save);
-        s.SetProfileInfo(name, "Profile_picture_" + SelectedPicture.ToString(CultureInfo.InvariantCulture), () =>
+        int picture = SelectedPicture;
+        var typed = (name, typedPlayer, garden, picture);
+        s.SetProfileInfo(name, "Profile_picture_" + picture.ToString(CultureInfo.InvariantCulture), () =>
         {
             _saving = false;
+            _typed = null;
             if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = player;
+            Component_Vitr_HudAvatar.Refresh();
             VxAnalyticsHelper.SendProfileEvent(name);
             s.SetUserStats(DrawnObject.GetCampRavoviduPower(), LevelDataManager.TotalStarsEarned, GetCampScore(), FriendStats.CountDiscoveredCreatures(),
                 s.GetMyUserModel()?.BestLevelId ?? "", null, null);
-            HideAsClosed();
         }, () =>
         {
-            // What was typed stays in the fields.
             _saving = false;
+            _typed = typed;
+            Component_Vitr_HudAvatar.Refresh();
             VxFriendUtils.ShowGenericError();
         }, player, garden);
+    }
+
+    /// <summary>The one-button "not valid" popup, stacked over the editor.</summary>
+    public static void ShowNotValidPopup()
+    {
+        var d = ModalGeneric1ButtonDefinition.Create()
+            .SetTexts(ScriptLocalization.GetOrTerm("Script/Setting_Edit_Profile_Title"), ScriptLocalization.GetOrTerm("Script/String_Not_Valid"))
+            .SetConfirmLabel(ScriptLocalization.GetOrTerm(ModalGeneric1ButtonDefinition.OkayTerm));
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
     }
 
     /// <summary>The points of the camp being played, 0 away from one.</summary>
@@ -158,7 +205,7 @@ public sealed class Modal_EditCamp : Popup
         var window = D.Window(b.Node, W, H, out _);
         var title = D.Title(window, W, H);
         Localization_TextObjectToggler.Attach(title, "Script/Friend_Edit_Camp_Title");
-        D.CloseBox(window, W, H).OnClick.Add(popup.HideAsClosed);
+        D.CloseBox(window, W, H).OnClick.Add(popup.OnExitClicked);
 
         // Left: the pictures, five to a row, and the tag with its copy button.
         Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 36, new Vector3(-330, 250, 0), 560, 50);
@@ -175,7 +222,7 @@ public sealed class Modal_EditCamp : Popup
             popup.PictureFrames.Add(frame);
         }
         popup.TagLabel = D.Label(window, "MyUID", 34, D.Ink, new Vector3(-400, -250, 0), 440, 56);
-        Component_Vitr_FriendHub.TextButton(window, "CopyTagButton", "Button_Blue", new Vector3(-100, -250, 0), 150, 76, "Script/Friend_Copy_Button", popup.CopyTag, 28);
+        popup.CopyTagButton = Component_Vitr_FriendHub.TextButton(window, "CopyTagButton", "Button_Blue", new Vector3(-100, -250, 0), 150, 76, "Script/Friend_Copy_Button", popup.CopyTag, 28);
         popup.copyLabel = Component_Vitr_FriendHub.TermLabel(window, "copyLabel", "Script/Friend_Id_Copied", 28, new Vector3(-100, -310, 0), 240, 40);
 
         // Right: the picture, level and names.

@@ -41,6 +41,7 @@ internal static class HudTemplate
         hud.UserName_Label = Label(info, "UserName", 32, new Vector3(330, -106, 0), 320, 44);
         // The name comes from the server: shown as it is, never read as markup.
         hud.UserName_Label.Markup = MarkupDialect.None;
+        hud.UserAvatar = Component_Vitr_HudAvatar.Build(info, new Vector3(70, -186, 0), 80);
 
         // The currency bars, right to left from the corner.
         (string Name, CurrencyID Id, string Icon, Color Tint)[] bars =

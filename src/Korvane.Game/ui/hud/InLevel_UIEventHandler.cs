@@ -31,6 +31,8 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
 
     public Component_CurrencyBar? Obj_Bar_Coins, Obj_Bar_Stone, Obj_Bar_Magic, Obj_Bar_Premium, Obj_Bar_Physical, Obj_Bar_Banknote;
     public UiLabel? ScoreLabel_PointsAmount, MyLevel_Label, MyLevelProgress_Label, UserName_Label;
+    /// <summary>The player's own camp picture beside the name; a click opens the camp profile editor.</summary>
+    public Component_Vitr_HudAvatar? UserAvatar;
     public UiProgressBar? MyLevel_ProgressBar;
     public SceneNode? Obj_PointsArea, UserInfo_Obj, Obj_SettingButton, worldMapButton, Obj_HomeArea_ExitToWorldButton, Obj_NormalLevel_ExitButton, AutoSaveTip;
     public SceneNode? Headline_LevelCompleteBanner, Headline_Defeat, Obj_ChalicesEnergy, objectiveDisc, _levelIcon;

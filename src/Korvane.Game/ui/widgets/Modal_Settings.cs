@@ -118,6 +118,9 @@ public sealed class Modal_Settings : Popup
         PopupManager.Instance?.ShowPopup(Modal_Battery.Template, PopupAdditionMode.STACK);
     }
 
+    /// <summary>The camp profile editor over the settings (a failure notice while there is no friend profile).</summary>
+    public static void OnShowEditProfileClicked() => Component_Vitr_HudAvatar.OpenEditor();
+
     /// <summary>Opens the account deletion's first popup over the settings.</summary>
     public void OnClickDeleteSave()
     {
@@ -177,6 +180,10 @@ public static class SettingsScreen
         popup.DeleteButton = DialogTemplates.Button(window, "DeleteButton", "Button_Red", new Vector3(360, y - RowStep, 0), 220, 110, out var deleteText);
         Localization_TextObjectToggler.Attach(deleteText, "Misc/Delete_Account_Button");
         popup.DeleteButton.OnClick.Add(popup.OnClickDeleteSave);
+        // The camp profile editor, in the slot of the account deletion (which this popup never shows).
+        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(360, y - RowStep, 0), 220, 110, out var profileText);
+        Localization_TextObjectToggler.Attach(profileText, "Script/Friend_Edit_Camp_Title");
+        profile.OnClick.Add(Modal_Settings.OnShowEditProfileClicked);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
     }
 
