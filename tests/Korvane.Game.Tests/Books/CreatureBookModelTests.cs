@@ -180,7 +180,10 @@ public sealed class CreatureBookModelTests : CampSessionTest
         var row = new[] { hud.Obj_RavoviduBookButton, hud.Obj_IllustratedButton, hud.MayorEntryButton, hud.worldMapButton };
         for (int i = 0; i < row.Length; i++)
             for (int j = i + 1; j < row.Length; j++)
-                Assert.True(MathF.Abs(row[i]!.LocalPosition.X - row[j]!.LocalPosition.X) >= 150, row[i]!.Name + " covers " + row[j]!.Name);
+            {
+                var (a, b) = (row[i]!.LocalPosition, row[j]!.LocalPosition);
+                Assert.True(MathF.Abs(a.X - b.X) >= 150 || MathF.Abs(a.Y - b.Y) >= 150, row[i]!.Name + " covers " + row[j]!.Name);
+            }
     }
 }
 

@@ -24,9 +24,10 @@ public partial class InLevel_UIEventHandler
     private void BuildHeadmanButton()
     {
         if (BottomRight is null || MayorEntryButton is not null) return;
-        // left of the creature book's button, which it covered when both stood at the same place
+        // above the creature book's button, which it covered when both stood at the same place (a narrow window has
+        // no room for it beside)
         MayorEntryButton = HudTemplate.BookButton(BottomRight, "MayorEntry_Button", "Button_Green", "Icon_Check",
-            new Vector3(-930, 80, 0), MayorEntry_Button_Pressed, out _);
+            new Vector3(-760, 250, 0), MayorEntry_Button_Pressed, out _);
         RefreshHeadmanButton();
     }
 
