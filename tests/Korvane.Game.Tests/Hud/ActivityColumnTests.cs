@@ -133,6 +133,30 @@ public sealed class ActivityColumnTests : CampSessionTest
         finally { HudFeatures.ResetForTests(); }
     }
 
+    [Fact]
+    public void A_new_kinds_discovery_button_comes_under_the_pass_buttons_and_leaves_a_running_pass_in_view()
+    {
+        using var host = Camp(out var hud);
+        var discovery = HUD_Button_Discovery.Instance!.Node;
+        var grid = hud.uiGrid!.Node;
+        Assert.Same(grid, discovery.Parent);
+        Assert.True(hud.SmallPassButton!.SiblingIndex < hud.BigPassButton!.SiblingIndex);
+        // Right under the big pass, with only the shared spot's other button (the daily-pass gems) between them.
+        var spot = hud.GetComponent<HUDButtonSpotManager>()!;
+        for (int i = hud.BigPassButton.SiblingIndex + 1; i < discovery.SiblingIndex; i++) Assert.Same(spot.DailyGemsButtonObj, grid.GetChild(i));
+        Assert.True(discovery.SiblingIndex > hud.BigPassButton.SiblingIndex);
+
+        // Both passes and the discovery button up at once: the passes keep the column's first rows.
+        hud.SmallPassButton.SetActive(true);
+        hud.BigPassButton.SetActive(true);
+        discovery.SetActive(true);
+        hud.uiGrid.Reposition();
+        host.Step();
+        Assert.True(InView(hud, hud.SmallPassButton), "the small pass button left the column's view");
+        var shown = ShownButtons(hud);
+        Assert.True(shown.IndexOf(discovery) > shown.IndexOf(hud.BigPassButton));
+    }
+
     /// <summary>Whether the button's centre is inside the column's clip on screen.</summary>
     private static bool InView(InLevel_UIEventHandler hud, SceneNode button)
     {

@@ -51,6 +51,28 @@ public static class ActivityColumn
         hud.uiGrid.Reposition();
     }
 
+    /// <summary>
+    /// The HUD's shared spot (the daily-pass gems or the discovery button) sits right under the pass buttons: a new
+    /// kind's button must not push a running pass's button out of the column's view.
+    /// </summary>
+    public static void PlaceSharedSpot(InLevel_UIEventHandler hud)
+    {
+        if (hud.uiGrid?.Node is not { } grid || hud.GetComponent<HUDButtonSpotManager>() is not { } spot) return;
+        int after = hud.BigPassButton is { } big && ReferenceEquals(big.Parent, grid) ? big.SiblingIndex : -1;
+        if (after < 0) return;
+        Below(spot.DailyGemsButtonObj, ref after);
+        Below(spot.DiscoveryButtonObj, ref after);
+        hud.uiGrid.Reposition();
+
+        void Below(SceneNode? n, ref int at)
+        {
+            if (n is null || !ReferenceEquals(n.Parent, grid)) return;
+            // Moving a node from above the big pass button shifts that button up by one.
+            if (n.SiblingIndex < at) at--;
+            n.SiblingIndex = ++at;
+        }
+    }
+
     private static void Open(PopupDefinition definition) => PopupManager.Instance?.ShowPopup(definition, PopupAdditionMode.STACK);
 
     private static Component_Vitr_CRMOfferButton OfferButton(SceneNode grid, string name, string icon, bool special)

@@ -382,6 +382,12 @@ public partial class InLevel_UIEventHandler
     // On resume the live event is fetched again when its last fetch is old, and an event level's play ends as left.
     protected override void OnApplicationPause(bool paused)
     {
+        // The server clock is not trusted across a pause: it is marked stale going away and asked again coming back.
+        if (VxServices.isReady && BackendEndpoints.IsOnline && VxServices.TryGetTimerService() is { } timer)
+        {
+            if (paused) timer.MarkRemoteTimeDirty();
+            else timer.UpdateRemoteTimeWithRetryReset();
+        }
         if (paused) return;
         StartRoutine(VxEventManager.WaitAndFetchEventData());
         if (Game.InAnEventArea && Game.CurrentLevel is not null) StartRoutine(SendLiveEventEndGameEvent());

@@ -61,6 +61,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         ActivityColumn.Build(hud);
         DailyPassScreens.AttachHudButton(hud);
         HUD_Button_Discovery.Attach(hud);
+        ActivityColumn.PlaceSharedSpot(hud);
         BookJumps.Install();
         root.Node.AddComponent<CrazyKapowTicker>();
         hud.AttachExperienceBars();

@@ -7,7 +7,8 @@ namespace Zarvo.Korvane.Tests.Events.Season;
 
 /// <summary>
 /// The HUD's season button pressed with the pointer in a camp whose season runs: it opens the pass screen, and opens it
-/// again after the screen was closed (the popup manager still names its last popup once the queue ran empty).
+/// again after the screen was closed (the popup manager still names its last popup once the queue ran empty); with the
+/// clock untrusted it shows its offline look and opens the offline dialog.
 /// </summary>
 public sealed class SeasonButtonPressTests : BootTest
 {
@@ -53,5 +54,27 @@ public sealed class SeasonButtonPressTests : BootTest
             Host.Step(10);
             Assert.Null(Top());
         }
+
+        // The clock going untrusted turns the shown button offline by itself, without a season event; a tap then
+        // opens the offline dialog, and the trusted clock brings the button's state back.
+        SeasonManager.ClockTrusted = static () => false;
+        Host.Step(1);
+        Assert.Equal(SeasonPassHUDState.Offline, button.State);
+        Host.Pointer.Tap(at);
+        Host.Step(10);
+        Assert.Equal(OffLineDefinition.Template, PopupManager.Instance!.GetPopup()?.Popup?.Node.Name);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsClosed();
+        Host.Step(10);
+        SeasonManager.ClockTrusted = static () => true;
+        Host.Step(1);
+        Assert.Equal(SeasonPassHUDState.Claimable, button.State);
+
+        // Back from the background with the clock not yet synced again: offline until it is.
+        Host.SetPaused(true);
+        Host.Step(1);
+        SeasonManager.ClockTrusted = static () => false;
+        Host.SetPaused(false);
+        Host.Step(1);
+        Assert.Equal(SeasonPassHUDState.Offline, button.State);
     }
 }

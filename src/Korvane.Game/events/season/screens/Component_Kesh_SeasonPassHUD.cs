@@ -27,7 +27,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     private SceneNode? _icon, _bg;
 
     private SeasonPassHUDState _state = SeasonPassHUDState.Disabled;
-    private bool _showIntro, _showSeasonPass, _subscribed;
+    private bool _showIntro, _showSeasonPass, _subscribed, _isDirty;
     private float _secondTimer = 1f;
     private long _lastCountdown = long.MinValue, _lastProgress = long.MinValue, _lastPower = long.MinValue;
 
@@ -304,6 +304,13 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
 
     protected override void Update()
     {
+        // The clock going untrusted (or trusted again) changes the state at once, not at the next season event.
+        bool dirty = !SeasonManager.ClockTrusted();
+        if (dirty != _isDirty)
+        {
+            _isDirty = dirty;
+            RefreshState();
+        }
         _secondTimer -= Time.DeltaTime;
         if (_secondTimer > 0) return;
         _secondTimer = 1f;
@@ -315,6 +322,15 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
             IntroCheck();
             SeasonPassCheck();
         }
+    }
+
+    // Back from the background the clock waits for its next sync: a shown button goes offline until then.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || !SeasonManager.ServicesReady() || SeasonManager.ConfigService()?.IsConfigLoaded() != true || SeasonManager.ClockTrusted()) return;
+        if (_state is SeasonPassHUDState.Disabled or SeasonPassHUDState.Offline) return;
+        EngineLog.Debug("[SeasonPassHUD SetState] 19 : Offline");
+        SetState(SeasonPassHUDState.Offline);
     }
 
     // The screens open by themselves only at home, and not while the new player's guide still leads: neither a
