@@ -45,9 +45,9 @@ public static class MapSources
         "~~~~........~~~~",
     ],
     [
-        // The guide's road through the open meadow: three eggs to merge first, the second breed's nest under fog
+        // The guide's road through the open meadow: three eggs to merge first (the one alone is dragged onto the pair), the second breed's nest under fog
         // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
-        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 11, 2), ("Mossback_Egg", 8, 3),
+        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 10, 2), ("Mossback_Egg", 8, 3),
         ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
         ("Deadwood_1", 5, 5),
         ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 6, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),
