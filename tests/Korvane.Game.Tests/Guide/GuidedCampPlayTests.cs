@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
 
 namespace Zarvo.Korvane.Tests.Guide;
 
@@ -177,7 +178,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Host.Step(30);
             trace.Append(step).Append(":tap ").Append(target.BlueprintName).Append(' ');
             if (dragsAt.TryGetValue(step, out int n) && n > 4)
-                Assert.Fail($"at {step} a tap on {target.BlueprintName}@{Cell(target.Position2D)} does nothing: selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, touch valid {GuideMask.IsTouchValid(target.Position2D)}, buttons {ButtonNames()}; flowers {string.Join(";", OpeningScripts.Objects(L.Step6MonsterMatchOverName).Select(o => Cell(o.Position2D)))}");
+                Assert.Fail($"at {step} a tap on {target.BlueprintName}@{Cell(target.Position2D)} does nothing: selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, touch valid {GuideMask.IsTouchValid(target.Position2D)}, harvest {target.Harvest_IsAvailable(AutonomyLevelID.UserDirected)} loot {target.Definition?.HarvestLoot} general {target.AvailableForGeneralUse} popup {Component_Vitr_ObjInfoPopup.Existing?.Node.ActiveSelf} n {Component_Vitr_ObjInfoPopup.Existing?.number} lock {LockStates.AllObjLocked} canmove {target.CanMoveInLock} step {Guide.CurrentGuideStep}, buttons {ButtonNames()}; flowers {string.Join(";", OpeningScripts.Objects(L.Step6MonsterMatchOverName).Select(o => Cell(o.Position2D)))}");
             dragsAt[step] = n + 1;
             return true;
         }
@@ -204,7 +205,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Host.Step();
         }
         Assert.True(Guide.CurrentGuideStep >= until,
-            $"played to {Guide.CurrentGuideStep}, not {until}: {trace}; buttons: {ButtonNames()}; mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}; errors: {string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error))}");
+            $"played to {Guide.CurrentGuideStep}, not {until}: {trace}; essences {OpeningScripts.Objects(L.Step9OrbBlueprintName).Count} harvesting {string.Join(",", Monster.Monsters.Select(m => m.BlueprintName + "->" + m.m_actionTarget?.BlueprintName))}; buttons: {ButtonNames()}; mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}; errors: {string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error))}");
         return trace.ToString();
     }
 
@@ -253,7 +254,11 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Host.Step(60);
             Assert.Equal(stood, Guide.CurrentGuideStep);
         }
-        PlayTo(GuideStep.Step8);
+        PlayTo(GuideStep.Step9);
+        // The grown flower's harvest brought a life essence onto open land, and the guide's arrow points at it.
+        for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+        Assert.True(OpeningScripts.LivingCellsHolding(L.Step9OrbBlueprintName, out _) == 1, "one life essence on open land");
+        Assert.True(GuidePointers.ArrowUp, "the arrow points at the life essence");
         // Each step reached was reported once as new, whatever the restarts ran again; the first never is.
         var completed = CompletedSteps();
         Assert.Equal(completed.Distinct().Count(), completed.Count);
