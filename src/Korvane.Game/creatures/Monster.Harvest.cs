@@ -148,8 +148,8 @@ public partial class Monster
             target.ReleaseFromHarvestReservation(this);
             m_carryObject = output;
             output.SetCarryTheObjectState(this);
-            var cell = CurrentBoard?.GetMetaCell_CenteredOn(0, 13.44f, 1, 1, false);
-            TryForceDropCarriedItem(true, false, cell, false);
+            // Dropped beside the creature on open land, where the guide's arrow and mask then find it.
+            TryForceDropCarriedItem(true, false, null, false);
             GuideHarvestTaken?.Invoke(output);
             guideTook = true;
         }

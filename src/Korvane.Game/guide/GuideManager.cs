@@ -124,6 +124,10 @@ public sealed partial class GuideManager
     public bool IsInWorldMapStep => m_currentGuideStep is GuideStep.Step16 or GuideStep.Step16A;
     public bool IsWorldMapStepComplete => m_currentGuideStep > GuideStep.Step16A;
 
+    /// <summary>The step moves on only when a merge makes one named kind, so its merges roll no chance outputs.</summary>
+    public bool MergeWaitsForItsOutput => m_currentGuideStep is GuideStep.Step2 or GuideStep.Step5C or GuideStep.Step6 or GuideStep.Step8
+        or GuideStep.Step10 or GuideStep.Step18;
+
     /// <summary>A creature dropped on an action target does not act on it while the player is to heal land.</summary>
     public bool CanHarvestInGuide => m_currentGuideStep != GuideStep.Step9;
 

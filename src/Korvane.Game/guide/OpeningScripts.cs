@@ -45,6 +45,11 @@ public static class OpeningScripts
         s[(int)GuideStep.Step13] = _ => Step13();
         s[(int)GuideStep.Step14A] = _ => Step14A();
         s[(int)GuideStep.Step15] = _ => Step15();
+        // The first harvest's life essence has landed: the healing step points at it.
+        Monster.GuideHarvestTaken = static _ =>
+        {
+            if (Guide.CurrentGuideStep == GuideStep.Step9) Guide.DoGuideStep(GuideStep.Step9, true);
+        };
     }
 
     internal static void ResetForTests() => reported.Clear();
@@ -165,13 +170,19 @@ public static class OpeningScripts
     {
         if (Need(GuideStep.Step5B, GuideManager.Step5BNestName, 1) is not { } nests) return;
         var nest = nests[^1];
-        var v = View;
-        v.ShowHeadline(Text(67), Text(68), true);
-        v.HideRecoverButton();
-        v.SetBoardMask([nest], Holes(nest, [(-1, 0), (1, 0), (0, -1), (-1, -1), (1, -1)]));
-        var root = RootOf(nest);
-        v.ShowArrow(root + new Vector2(0, 2), root + new Vector2(0, 1), 0);
-        v.UnlockTap(nest);
+        // The fog area's swoop leaves the nest near the top of the screen, under the headline's band: the camera glides
+        // to it first, and the mask and arrow go up where it then stands.
+        View.CameraGlide(nest, () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step5B || nest.IsDestroyed) return;
+            var v = View;
+            v.ShowHeadline(Text(67), Text(68), true);
+            v.HideRecoverButton();
+            v.SetBoardMask([nest], Holes(nest, [(-1, 0), (1, 0), (0, -1), (-1, -1), (1, -1)]));
+            var root = RootOf(nest);
+            v.ShowArrow(root + new Vector2(0, 2), root + new Vector2(0, 1), 0);
+            v.UnlockTap(nest);
+        });
     }
 
     private static void Step5C(bool resume)

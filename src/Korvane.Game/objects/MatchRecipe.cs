@@ -173,7 +173,8 @@ public sealed partial class MatchRecipe
     {
         var result = new List<string>();
         MatchOutput? chosen = null;
-        if (m_additionalChanceOutputs is { Count: > 0 } chances && Globals.Chance(m_chanceOfAChanceDrop))
+        // A guided merge makes what its step waits for: a chance output there would leave the guide waiting for good.
+        if (m_additionalChanceOutputs is { Count: > 0 } chances && !GuideManager.Instance.MergeWaitsForItsOutput && Globals.Chance(m_chanceOfAChanceDrop))
             chosen = chances.GetRandomElementWeighted();
         if (chosen is null || m_defaultDropsEvenIfChanceDrops)
             result.Add(m_defaultOutput.GetOutput() ?? "");

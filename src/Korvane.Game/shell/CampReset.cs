@@ -58,6 +58,9 @@ internal static class CampReset
         // The shared game random was seeded from the clock when it was first touched; a fixed seed makes each run
         // draw the same creature walks and loot rolls whatever ran before it.
         Globals.Seed(1);
+        // The rewarded-video timers and the snowflake's flag are the last player's: a snowflake it had up (or its wait
+        // set on a later clock) kept the next camp from making one, and so shifted every draw after it.
+        VxPlayer.ResetForTests();
         // The challenge clock's free-time flag and its screens' seams live for the run.
         VxChallengeLevelController.ResetForTests();
         ChallengeScreens.ResetForTests();

@@ -62,12 +62,13 @@ public sealed class BoardBuildTests : BoardTest
         Assert.Equal((16, 16), (board.Width, board.Height));
         Assert.Equal(230, board.TotalCellCount);
         Assert.Equal(48, board.AllCells.Count);          // the open squares; fogged ones get cells when their fog clears
-        Assert.Equal(4, board.DeadCells.Count);
-        Assert.Equal(44, board.LivingCells.Count);
+        Assert.Equal(7, board.DeadCells.Count);           // with the three under the third breed's eggs
+        Assert.Equal(41, board.LivingCells.Count);
         Assert.Equal(48, board.EmptyCells.Count);
-        Assert.Equal(44, board.EmptyLivingCells.Count);
-        Assert.Equal(new[] { 1, 1, 1, 2 }, board.DeadCells.OrderBy(c => c.XIndex).Select(c => c.DeathComponent!.DeadLevelValue));
-        Assert.All(board.DeadCells, c => Assert.Equal(5, c.YIndex));
+        Assert.Equal(41, board.EmptyLivingCells.Count);
+        // the strip by the skeleton, and the third breed's eggs' on the bottom row
+        Assert.Equal(new[] { (4, 0, 1), (5, 0, 1), (6, 0, 1), (4, 5, 1), (5, 5, 1), (6, 5, 1), (7, 5, 2) },
+            board.DeadCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex).Select(c => (c.XIndex, c.YIndex, c.DeathComponent!.DeadLevelValue)));
         var groups = board.FogMap!.GetFogMapData().SelectMany(col => col).Where(g => g != FogGroupID.NONE)
             .GroupBy(g => g).ToDictionary(g => g.Key, g => g.Count());
         // the guide's two small areas in the open meadow, then the camp's four
@@ -138,8 +139,8 @@ public sealed class BoardBuildTests : BoardTest
 
         Assert.Contains(("Bloomwell", 4, 1), hooks.Placed);
         Assert.DoesNotContain(hooks.Placed, p => p.Name == "Satchel_1"); // lies under fog F
-        Assert.Equal(13, hooks.Placed.Count);                             // the sign hall's first build site among them
-        Assert.Equal(new[] { "Mossback_Egg", "Glimmerwing_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4
+        Assert.Equal(16, hooks.Placed.Count);                             // the sign hall's first build site and the three eggs on dead land among them
+        Assert.Equal(new[] { "Glimmerwing_Egg", "Mossback_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4; the third's eggs lie on the bottom row
     }
 
     private sealed class RecordingHooks : NoBoardBuildHooks

@@ -99,6 +99,7 @@ public sealed class KeyDialogTests : MergeTest
         At(3, 0).FogCell(true);
         var silhouette = Place("Dreamflower_3", 0, 1);
         silhouette.iskeyObject = true;
+        Place("Dreamflower_2", 3, 2);                   // a lower flower of the chain on open land
         var def = MatchObjectDefinition.Definitions["Dreamflower_3"];
 
         var found = Modal_MysticCloudLock.OnSearchCell(new List<DrawnObject>(), def);

@@ -27,8 +27,8 @@ public sealed class GlobalsLoadTests : DataTest
         Assert.Equal(new[] { FogGroupID.NONE }, Globals.BusinessArea);
         Assert.Equal("Banner_Tip_Generic", GuideForTip.TransferBook);
         // + the wind's flakes and its seed, the sign hall's collect loot and its sub-tables, the spawner stump's, the enemies' defeat and debris, the victory chests' loot,
-        // the daily orders' three reward and three bonus tables, the scratch cards' coin workshop, the guide's skeleton
-        Assert.Equal(21 + 2 + 5 + 1 + 9 + 3 + 13 + 6 + 1 + 1, LootTable.LootTables.Count);
+        // the daily orders' three reward and three bonus tables, the scratch cards' coin workshop, the guide's skeleton and the grown sprout's life essence
+        Assert.Equal(21 + 2 + 5 + 1 + 9 + 3 + 13 + 6 + 1 + 1 + 1, LootTable.LootTables.Count);
         Assert.Equal(2, LootListDefinition.Definitions.Count);
         Assert.Equal("Coin_1", LootTable.LootTables["Loot_COINS_1"].DropBlueprint());
     }

@@ -41,7 +41,10 @@ public sealed class GuideBoardGateTests : MergeTest
         BuildCamp(home: true);
         var guide = GuideManager.Instance;
         guide.CurrentGuideStep = GuideStep.Step9;
-        Assert.Null(guide.UnLockItem());                            // no crimson creature lies on dead land
+        // The camp's own eggs on dead land: life goes to all of them but the first.
+        var shipped = Board.DeadCells.Where(c => c.Occupant?.BlueprintName == GuideManager.Step7MonsterBlueprintName).ToList();
+        Assert.NotEmpty(shipped);
+        Assert.Equal(shipped.Skip(1), guide.UnLockItem() ?? new List<Cell>());
 
         var dead = Board.DeadCells.Where(c => c.Occupant is null).Take(3).ToList();
         Assert.Equal(3, dead.Count);

@@ -140,6 +140,16 @@ public sealed class MergeTallyAndRecipeTests : MergeTest
         }
         Assert.InRange(withChance / 4000.0, 0.46, 0.54);
         Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(new[] { "Pebble_4" }, MatchRecipe.Recipes["Pebble_3"].GetBlueprintsOfOutputs()));
+
+        // A guided merge that waits for its output makes that output, however sure the chance; the step after it rolls again.
+        try
+        {
+            GuideManager.Instance.CurrentGuideStep = GuideStep.Step2;
+            Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(new[] { "Pebble_2" }, r1.GetBlueprintsOfOutputs()));
+            GuideManager.Instance.CurrentGuideStep = GuideStep.Step3;
+            Assert.DoesNotContain("Pebble_2", r1.GetBlueprintsOfOutputs());
+        }
+        finally { GuideManager.ResetForTests(); }
     }
 
     [Fact]

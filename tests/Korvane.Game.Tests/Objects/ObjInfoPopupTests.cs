@@ -24,7 +24,7 @@ public sealed class ObjInfoPopupTests : CampSessionTest
     private static DrawnObject Harvestable(CampSession session, HeadlessHost host)
     {
         var kind = MatchObjectDefinition.Definitions.Values.First(d => d.HarvestLoot is not null && !d.IsAMonsterDef && d.RequiresCellPlacement
-            && d.HasChain && d.Selectable && d.TapBehavior is null && !d.HasCategory(CategoryID.Grape));
+            && d.HasChain && d.Selectable && d.TapBehavior is null && !d.HasCategory(CategoryID.Grape) && !d.HasCategory(CategoryID.LifeFlowers));
         var o = PlaceNear(session, kind.BlueprintName);
         host.Step(2);
         session.Camera.CenterAt(o.X, o.Y);

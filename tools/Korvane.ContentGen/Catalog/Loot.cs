@@ -27,6 +27,7 @@ public static class Loot
         new("Loot_Nest_Tinkerpaw", "Tinkerpaw_Egg"),
         new("Loot_Nest_Glimmerwing", "Glimmerwing_Egg"),
         new("Loot_Skeleton", "Bones_1"),
+        new("Loot_Life_Essence", Objects.LifeEssenceKind),
         new("Loot_Satchel_1", "Coin_1", ("Stone_Chunk_1", 0.2), ("Dreamflower_2", 0.3), ("Pebble_2", 0.3)),
         new("Loot_Satchel_2", "Coin_2", ("Loot_Nest_Mossback", 0.1), ("Bramble_3", 0.2), ("Stone_Chunk_2", 0.2)),
         new("Loot_Satchel_3", "Coin_3", ("Wildbloom_1", 0.05), ("Tinkerpaw_Egg", 0.15), ("Gem_1", 0.2), ("Berry_3", 0.2)),

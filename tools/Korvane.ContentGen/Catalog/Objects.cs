@@ -48,7 +48,7 @@ public static partial class Objects
     public static readonly List<Kind> All = new();
 
     /// <summary>The guide's skeleton and the bones it lays out.</summary>
-    public const string SkeletonKind = "Old_Skeleton", BonesKind = "Bones_1";
+    public const string SkeletonKind = "Old_Skeleton", BonesKind = "Bones_1", LifeEssenceKind = "Life_Essence_Root";
     public static readonly List<Combo> Combos = new();
 
     /// <summary>English chain names by chain term (their English text is the chain's identity and must be unique).</summary>
@@ -125,6 +125,9 @@ public static partial class Objects
             t => t == 8 ? "LifeFlowers,Wonders" : "LifeFlowers",
             (t, r) =>
             {
+                // A creature sent to a grown sprout brings back a life essence (the guide's first harvest); creatures
+                // left to themselves leave it alone at home.
+                if (t == 2) { Harvest(r, "Loot_Life_Essence", 3, 120); r.Set(C.PreventHomeAutonomyHarvest, true); }
                 if (t is 3 or 4) TapSource(r, "Loot_Life_Small", "2", 45);
                 else if (t is >= 5 and <= 7) TapSource(r, "Loot_Life_Big", "3", 60);
                 else if (t == 8) TapSource(r, "Loot_Life_Big", "5", 30);
@@ -249,6 +252,11 @@ public static partial class Objects
         Add(SkeletonKind, "Old Skeleton", skeleton);
         Add(BonesKind, "Old Bones", Plain(BonesKind, "LivingStones").Set(C.ImmuneToDeathComponent, true));
         Combos.Add(new Combo(BonesKind, "Dreamflower_1", true, 1.0, ("Dreamflower_1", "2")));
+        // The life essence a grown sprout gives: one tap lets its life out over the dead land.
+        var essence = Plain(LifeEssenceKind, "LifeOrbs").Set(C.ImmuneToDeathComponent, true).Set(C.DieOnTap, true).Set(C.ShrinkOnTap, true);
+        TapSource(essence, "Loot_Life_Big", "1", null);
+        essence.Set(C.CreationCountRange, "3");
+        Add(LifeEssenceKind, "Life Essence", essence);
         var coinPile = Plain("Magic_Coin_Overflow", "Coins").Set(C.UsesDynamicStrength, true);
         Pickup(coinPile, "CustomCall_EmblemTapped", "Emblems", 1);
         Add("Magic_Coin_Overflow", "Glint Pile", coinPile);

@@ -42,15 +42,17 @@ public static class MapSources
         "GGGYYY.C.....HhH",
         "GGG..........HHH",
         "~GG..........HH~",
-        "~~~~........~~~~",
+        "~~~~111.....~~~~",
     ],
     [
-        // The guide's road through the open meadow: three eggs to merge first, the second breed's nest under fog
+        // The guide's road through the open meadow: three eggs to merge first (the one alone is dragged onto the pair), the second breed's nest under fog
         // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
-        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 11, 2), ("Mossback_Egg", 8, 3),
+        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 10, 2), ("Mossback_Egg", 8, 3),
         ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
+        // The third breed's eggs on dead land at the meadow's south edge: the grown flower's life essence heals them.
+        ("Glimmerwing_Egg", 4, 0), ("Glimmerwing_Egg", 5, 0), ("Glimmerwing_Egg", 6, 0),
         ("Deadwood_1", 5, 5),
-        ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 6, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),
+        ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 7, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),
         ("Bramble_2", 4, 7), ("Bramble_3", 10, 6), ("Satchel_1", 8, 8), ("Bramble_1", 11, 7), ("Pebble_1", 12, 6),
         ("Pebble_2", 3, 6), ("Deadwood_2", 6, 6), ("MonsterHouse_1", 9, 7),
         ("Rockpile", 1, 3), ("Pebble_3", 0, 5), ("Glimmerwing_Nest", 1, 2), ("MonsterHouse_1", 2, 7), ("Satchel_2", 0, 8),

@@ -132,7 +132,8 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
             TapFeedback.ShowInfoText(obj, OnTapBehaviorDefinition.k_guideLockedText, FloatingTextColorID.GuideTip);
         if (obj.IsLandmarkBuilding && !LandMarkManager.IsLandMarkCanInteraction(obj)) return;
         if (obj.m_metaCell is { HasCell: true } m && (m.Anchor.isFrozen || m.Anchor.isFog || m.Anchor.Fogged)) return;
-        if (LockStates.AllObjLocked && !obj.CanMoveInLock) return;
+        // Under the guide's lock only what it unlocked opens the panel: for moving, or (the grown flower) for tapping.
+        if (LockStates.AllObjLocked && !obj.CanMoveInLock && !obj.CanOperationInLock) return;
         if ((int)guide.currentStep < (int)GuideStep.Step8) return;
         bool harvest = obj.Harvest_IsAvailable(AutonomyLevelID.UserDirected);
         if ((int)guide.currentStep < (int)GuideStep.Step14A)
@@ -446,6 +447,9 @@ public static class ObjInfoPopupTemplate
         p.buildingButton = Action(group, "Build", "Button_Blue", "Script/ActionText_Build", p.labelBtnWidth, p.BuilingButtonClicked, out _);
         p.attackButton = Action(group, "Attack", "Button_Red", "Script/ActionText_Destroy", p.labelBtnWidth, p.AttackButtonClicked, out _);
         p.directUpgradeButton = Action(group, "Upgrade", "Button_Orange", "Script/ActionText_Upgrade", p.labelBtnWidth, p.OnUpgradeClicked, out _);
+        // Under the guide's lock the panel only opens for the object the guide unlocked: its harvest is what the guide
+        // asks for (the grown flower's), so the lock lets those buttons through.
+        p.onlyHarvestButton.IgnoreUIMask = p.harvestButton.IgnoreUIMask = true;
 
         var grid = new SceneNode("IconButtons", b.Node);
         p.iconBtnGrid = grid.AddComponent<UiGrid>();

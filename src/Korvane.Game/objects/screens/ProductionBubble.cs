@@ -40,7 +40,7 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
     public DrawnObject? Owner;
 
     /// <summary>What the collect button does: a creature is sent to harvest (the creatures complete it).</summary>
-    public static Action<DrawnObject> SendCreatureToHarvest = o => EngineLog.Info("[Production] A creature would come to harvest " + o + ".");
+    public static Action<DrawnObject> SendCreatureToHarvest = static o => Monster.TrySendRavoviduToInteractWithTarget_FromDoubleTap(o);
 
     public bool HarvestableShown => Node.ActiveSelf && _harvestableHolder is { ActiveSelf: true };
     public bool CountDownShown => Node.ActiveSelf && _countDownHolder is { ActiveSelf: true };
