@@ -457,6 +457,7 @@ public sealed partial class GuideManager
         OpeningLandings.ResetForTests();
         GuidePlace.ResetForTests();
         GuidePointers.ResetForTests();
+        ShowTipById = static id => TomeTip.ShowGameTip(id);
         FogGoalLacksOne = static () => false;
         HopeFlowersOnBoard = static () => BoardHopeFlowers();
         LowerLeftCell = static o => o.m_metaCell is { HasCell: true } c ? new Vector2(c.Anchor.XIndex, c.Anchor.YIndex) : null;
