@@ -402,7 +402,7 @@ public sealed partial class GuideManager
     /// <summary>The dead cells whose occupant is of the blueprint, without the first <paramref name="skip"/> of them; none when no dead cell holds one.</summary>
     public static List<Cell>? DeadCellsHolding(string blueprint, int skip)
     {
-        if (Board.Instance is not { } board) return null;
+        if (!Board.Exists || Board.Instance is not { } board) return null;
         List<Cell>? list = null;
         bool any = false;
         int skipped = 0;
@@ -418,7 +418,7 @@ public sealed partial class GuideManager
 
     private static List<Cell>? DeadCellsOfOneHitPoint()
     {
-        if (Board.Instance is not { } board) return null;
+        if (!Board.Exists || Board.Instance is not { } board) return null;
         var list = new List<Cell>();
         foreach (var c in board.DeadCells) if (c.DeathComponent is { } d && d.m_maxHP == 1f) list.Add(c);
         return list;
