@@ -42,14 +42,38 @@ public static class GuideFingerIcon
         var n = Create(window, name, new Vector3(110, -88 - cell * HudGoalsTemplate.TaskCellHeight, 0), 84, 1);
         // Over the scrolling cells, whose panel draws above the panel's own widgets.
         n.AddComponent<UiPanel>().Depth = 3;
+        n.AddComponent<UiWidget>();
+        var fade = n.AddComponent<Component_Vitr_UITransition>();
+        fade.m_transInSeconds = TaskFingerFadeSeconds;
+        fade.m_transOutSeconds = TaskFingerFadeSeconds;
         return n;
     }
 
-    /// <summary>A tap on a task cell: the task pointers have done their job.</summary>
+    public const float TaskFingerFadeSeconds = 0.3f;
+
+    /// <summary>The two-task prompt has landed: the task pointers fade in.</summary>
+    public static void ShowTaskFingers(InLevel_UIEventHandler hud)
+    {
+        ShowFaded(hud.TaskA1GuideFinger, true);
+        ShowFaded(hud.TaskA2GuideFinger, true);
+    }
+
+    /// <summary>A tap on a task cell: the task pointers have done their job and fade out.</summary>
     public static void HideTaskFingers(InLevel_UIEventHandler hud)
     {
-        if (hud.TaskA1GuideFinger is { ActiveSelf: true } a) a.SetActive(false);
-        if (hud.TaskA2GuideFinger is { ActiveSelf: true } b) b.SetActive(false);
+        ShowFaded(hud.TaskA1GuideFinger, false);
+        ShowFaded(hud.TaskA2GuideFinger, false);
+    }
+
+    private static void ShowFaded(SceneNode? n, bool on)
+    {
+        if (n is null || n.IsDestroyed) return;
+        if (n.GetComponent<Component_Vitr_UITransition>() is { } fade)
+        {
+            if (on) fade.Show();
+            else if (n.ActiveSelf) fade.Hide();
+        }
+        else if (n.ActiveSelf != on) n.SetActive(on);
     }
 
     /// <summary>The hand over a HUD button: its fingertip on the button's lower right, pointing in.</summary>

@@ -12,10 +12,13 @@ public static class GuidePlace
     public static Func<bool> InWorldMap = static () => Game.InWorld;
 
     /// <summary>Whether a fog area is gone from the board (no board: nothing is left to lift).</summary>
-    public static Func<FogGroupID, bool> FogGone = static g => Board.Instance?.FogMap is not { } map || !map.FogAreas.ContainsKey(g);
+    /// <summary>Whether a board is loaded (none in the tile game or on the world map); asking never logs.</summary>
+    public static Func<bool> HasBoard = static () => Board.Exists;
+
+    public static Func<FogGroupID, bool> FogGone = static g => !Board.Exists || Board.Instance?.FogMap is not { } map || !map.FogAreas.ContainsKey(g);
 
     /// <summary>The object whose anchor cell is centred at a world point, or none.</summary>
-    public static Func<Vector2, DrawnObject?> OccupantAt = static centre => Board.Instance?.GetCell(centre.X, centre.Y)?.Occupant;
+    public static Func<Vector2, DrawnObject?> OccupantAt = static centre => Board.Exists ? Board.Instance?.GetCell(centre.X, centre.Y)?.Occupant : null;
 
     /// <summary>The player-level bar's fill (1 or more: full).</summary>
     public static Func<float> LevelBarFill = static () => InLevel_UIEventHandler.Current?.MyLevel_ProgressBar?.Value ?? 0f;
@@ -34,8 +37,9 @@ public static class GuidePlace
         InChallengeArea = static () => Game.InAChallengeArea;
         InEventArea = static () => Game.InAnEventArea || Game.CurrentLevel is { Data.IsEventLevel: true };
         InWorldMap = static () => Game.InWorld;
-        FogGone = static g => Board.Instance?.FogMap is not { } map || !map.FogAreas.ContainsKey(g);
-        OccupantAt = static centre => Board.Instance?.GetCell(centre.X, centre.Y)?.Occupant;
+        HasBoard = static () => Board.Exists;
+        FogGone = static g => !Board.Exists || Board.Instance?.FogMap is not { } map || !map.FogAreas.ContainsKey(g);
+        OccupantAt = static centre => Board.Exists ? Board.Instance?.GetCell(centre.X, centre.Y)?.Occupant : null;
         LevelBarFill = static () => InLevel_UIEventHandler.Current?.MyLevel_ProgressBar?.Value ?? 0f;
         Defer = static a => { if (InLevel_UIEventHandler.Current is { } hud) hud.OnSaveAndLoadAction(_ => a()); };
         ClearDeferredBusy = static () => InLevel_UIEventHandler.Current?.SetTaskActionRunning(false);
@@ -250,6 +254,8 @@ public sealed partial class GuideManager
 
     private void DoFiveInTwoGuide()
     {
+        // Queued in a place without a board (the tile game): nothing to guide there; the next level ready asks again.
+        if (!GuidePlace.HasBoard()) { GuidePlace.ClearDeferredBusy(); return; }
         bool home = GuidePlace.InHomeArea();
         if (!FiveInTwoHomeGuide && home && IsNewGuideFT)
         {
@@ -334,6 +340,7 @@ public sealed partial class GuideManager
 
     private void DoHopeFlowerGuide()
     {
+        if (!GuidePlace.HasBoard()) { GuidePlace.ClearDeferredBusy(); return; }
         var view = View;
         view.ShowBlocker(false);
         bool home = GuidePlace.InHomeArea();
@@ -381,7 +388,7 @@ public sealed partial class GuideManager
     private static IReadOnlyList<(DrawnObject, Vector2)> BoardHopeFlowers()
     {
         var list = new List<(DrawnObject, Vector2)>();
-        if (Board.Instance is not { } board) return list;
+        if (!Board.Exists || Board.Instance is not { } board) return list;
         foreach (var c in board.AllCells)
             if (c.Occupant is { } o && o.BlueprintName == StepHopeFlowerBlueprintName && o.m_metaCell is { HasCell: true } m
                 && ReferenceEquals(m.Anchor, c))

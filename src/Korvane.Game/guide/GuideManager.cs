@@ -406,7 +406,7 @@ public sealed partial class GuideManager
     /// <summary>The dead cells whose occupant is of the blueprint, without the first <paramref name="skip"/> of them; none when no dead cell holds one.</summary>
     public static List<Cell>? DeadCellsHolding(string blueprint, int skip)
     {
-        if (Board.Instance is not { } board) return null;
+        if (!Board.Exists || Board.Instance is not { } board) return null;
         List<Cell>? list = null;
         bool any = false;
         int skipped = 0;
@@ -422,7 +422,7 @@ public sealed partial class GuideManager
 
     private static List<Cell>? DeadCellsOfOneHitPoint()
     {
-        if (Board.Instance is not { } board) return null;
+        if (!Board.Exists || Board.Instance is not { } board) return null;
         var list = new List<Cell>();
         foreach (var c in board.DeadCells) if (c.DeathComponent is { } d && d.m_maxHP == 1f) list.Add(c);
         return list;
@@ -461,6 +461,7 @@ public sealed partial class GuideManager
         OpeningLandings.ResetForTests();
         GuidePlace.ResetForTests();
         GuidePointers.ResetForTests();
+        ShowTipById = static id => TomeTip.ShowGameTip(id);
         FogGoalLacksOne = static () => false;
         HopeFlowersOnBoard = static () => BoardHopeFlowers();
         LowerLeftCell = static o => o.m_metaCell is { HasCell: true } c ? new Vector2(c.Anchor.XIndex, c.Anchor.YIndex) : null;

@@ -299,7 +299,7 @@ namespace Zarvo.Korvane.Components
             HideAsClosed();
             ResetSlot(newTaskObjects);
             ResetSlot(newTaskObjects2);
-            if (isArrow && Hud is { } hud) { SetActive(hud.TaskA1GuideFinger, true); SetActive(hud.TaskA2GuideFinger, true); }
+            if (isArrow && Hud is { } hud) GuideFingerIcon.ShowTaskFingers(hud);
         }
 
         private void NewTaskFlightDone()

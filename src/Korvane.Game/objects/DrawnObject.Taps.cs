@@ -86,6 +86,7 @@ public partial class DrawnObject
         if (Definition is { HideInfoAndHighlight: false } && CurrentBoard is not null) Component_ObjectInfoBar.GetOrCreate()?.ShowFor(this);
         HighLightSameObj();
         ObjectAnim.PlayGrabbed(this);
+        GuideManager.ObjectSelected(this);
     }
 
     public virtual void Deselect()

@@ -1173,6 +1173,8 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_5 => Get("Script/Guide_Mayor_Note_Descript_5");
         public static string Guide_Mayor_Note_Descript_53 => Get("Script/Guide_Mayor_Note_Descript_53");
         public static string Guide_Mayor_Note_Descript_54 => Get("Script/Guide_Mayor_Note_Descript_54");
+        public static string Guide_Mayor_Note_Descript_55 => Get("Script/Guide_Mayor_Note_Descript_55");
+        public static string Guide_Mayor_Note_Descript_56 => Get("Script/Guide_Mayor_Note_Descript_56");
         public static string Guide_Mayor_Note_Descript_59 => Get("Script/Guide_Mayor_Note_Descript_59");
         public static string Guide_Mayor_Note_Descript_6 => Get("Script/Guide_Mayor_Note_Descript_6");
         public static string Guide_Mayor_Note_Descript_60 => Get("Script/Guide_Mayor_Note_Descript_60");

@@ -55,6 +55,7 @@ public sealed class FeatureGuideTests : FrameworkTest
         GuidePlace.InHomeCamp = () => home;
         GuidePlace.InChallengeArea = () => challenge;
         GuidePlace.InWorldMap = () => worldMap;
+        GuidePlace.HasBoard = () => true;
         GuidePlace.FogGone = g => !fogLeft.Contains(g);
         GuidePlace.OccupantAt = _ => null;
         GuidePlace.Defer = a => deferred.Add(a);
@@ -274,6 +275,28 @@ public sealed class FeatureGuideTests : FrameworkTest
     }
 
     [Fact]
+    public void Board_guides_queued_where_there_is_no_board_stay_quiet_free_the_queue_and_run_later_with_one()
+    {
+        // The tile game has no board: the guides read the board's own state, which must not be asked for there.
+        GuidePlace.ResetForTests();
+        GuidePlace.Defer = a => deferred.Add(a);
+        GuidePlace.ClearDeferredBusy = () => busyCleared++;
+        GuidePlace.InHomeArea = () => true;
+        Guide.IsNewGuideFT = Guide.IsNewGuideFTHopeFlower = true;
+        using var log = new LogCapture();
+
+        Guide.FeatureGuidesAtLevelReady();
+        Guide.ShowHopeFlowerGuide(true);
+        RunDeferred();
+
+        Assert.Empty(log.Lines(global::Korvane.Engine.LogLevel.Error));
+        Assert.Equal(3, busyCleared);
+        Assert.False(Guide.IsCurrentFiveInTwo || Guide.IsCurrentHopeFlower);
+        Assert.True(Guide.IsNewGuideFT && Guide.IsNewGuideFTHopeFlower);   // the one-time checks wait for a board
+        Assert.Empty(view.Calls);
+    }
+
+    [Fact]
     public void A_record_written_before_the_format_number_runs_both_one_time_checks()
     {
         Guide.IsNewGuideFTHopeFlower = true;
@@ -338,6 +361,63 @@ public sealed class FeatureGuideBoardTests : MergeTest
         view.Calls.Clear();
         guide.ShowFiveInTwoGuide(false);                                        // done for good
         Assert.Empty(view.Calls);
+    }
+
+    [Fact]
+    public void Picking_up_an_object_shows_the_immovable_tip_and_its_kind_s_own_selection_tip_by_a_table_of_cases()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var o = Place(GuideManager.Step6MonsterBlueprintName, 0, 0);
+        var def = o.Definition!;
+        var (draggable, hide, tipBefore) = (def.Draggable, def.HideInfoAndHighlight, def.Selected_GameTip);
+        var shown = new List<string>();
+        GuideManager.ShowTipById = id => { shown.Add(id); return true; };
+        bool home = true;
+        GuidePlace.InHomeArea = () => home;
+        var cases = new (bool Draggable, bool Hide, bool Home, bool Landmark, string Own, string Expected)[]
+        {
+            (false, false, true, false, "", "Tip_ImmovableObjects"),
+            (true, false, true, false, "", ""),                          // it can be dragged
+            (false, false, false, false, "", ""),                        // away from home
+            (false, true, true, false, "", ""),                          // the kind hides its info bar
+            (false, false, true, true, "", ""),                          // a landmark building
+            (true, false, true, false, "Tip_EvilFog", "Tip_EvilFog"),    // the kind's own tip
+            (false, true, false, false, "Tip_EggBank", "Tip_EggBank"),   // shown even where the info bar is hidden
+            (false, false, true, false, "Tip_ManySleep", "Tip_ImmovableObjects Tip_ManySleep"),
+        };
+        try
+        {
+            foreach (var c in cases)
+            {
+                shown.Clear();
+                (def.Draggable, def.HideInfoAndHighlight, def.Selected_GameTip, home, o.IsLandmarkBuilding) = (c.Draggable, c.Hide, c.Own, c.Home, c.Landmark);
+                o.Select();
+                o.m_selected = false;
+                Assert.Equal(c.Expected, string.Join(" ", shown));
+            }
+        }
+        finally
+        {
+            (def.Draggable, def.HideInfoAndHighlight, def.Selected_GameTip) = (draggable, hide, tipBefore);
+            o.IsLandmarkBuilding = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]     // seen before
+    [InlineData(false, true, false)]     // a guide is running
+    public void After_the_immovable_tip_the_burning_tree_tip_shows_once(bool seenBefore, bool guideRunning, bool shows)
+    {
+        using var host = StartWithRepoContent();
+        GuideForTip.IsAppearBurningTreeGuideTip = seenBefore;
+        GuideManager.Instance.isGuideStart = guideRunning;
+        GuideManager.BurningTreeTipAfterImmovable();
+        GuideManager.BurningTreeTipAfterImmovable();
+        Assert.Equal(shows ? 1 : 0, view.Calls.Count(c => c == "tip BurningTree"));
+        Assert.Equal(seenBefore || shows, GuideForTip.IsAppearBurningTreeGuideTip);
     }
 
     [Fact]

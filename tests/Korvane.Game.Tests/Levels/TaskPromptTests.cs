@@ -189,8 +189,19 @@ public sealed class TaskPromptTests : QuestScreenTest
         // The pair landed: a pointer at each of the two task cells, until a task cell is tapped.
         Assert.True(hud.TaskA1GuideFinger.ActiveInHierarchy && hud.TaskA2GuideFinger!.ActiveInHierarchy);
         Assert.True(hud.TaskA1GuideFinger.Position.Y > hud.TaskA2GuideFinger.Position.Y);
+        var fade = hud.TaskA1GuideFinger.GetComponent<Component_Vitr_UITransition>()!;
+        host.StepSeconds(GuideFingerIcon.TaskFingerFadeSeconds + 0.1);
+        Assert.Equal(1f, fade.Alpha);
         hud.MainTaskCellList[0].Node.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.StepSeconds(GuideFingerIcon.TaskFingerFadeSeconds + 0.1);             // they fade out, then go
         Assert.False(hud.TaskA1GuideFinger.ActiveSelf || hud.TaskA2GuideFinger.ActiveSelf);
+        // Shown again, they fade in from nothing rather than switch on.
+        GuideFingerIcon.ShowTaskFingers(hud);
+        host.Step(2);
+        Assert.True(hud.TaskA1GuideFinger.ActiveSelf);
+        Assert.InRange(fade.Alpha, 0.01f, 0.99f);
+        host.StepSeconds(GuideFingerIcon.TaskFingerFadeSeconds + 0.1);
+        Assert.Equal(1f, fade.Alpha);
     }
 
     [Fact]
