@@ -163,7 +163,7 @@ public sealed class UIStarRecieveBasket : Component
         levelBall = ball;
         gainStar = gain;
         var row = StarBoxDataManager.Instance.GetCurrentRow();
-        boxLevel = row is null ? 1 : PlayerDataManager.Instance.GetStarBoxLevel(row.id);
+        boxLevel = row is null ? 1 : StarBoxDataManager.ShownLevel(row, PlayerDataManager.Instance.GetStarBoxStarAmount(), PlayerDataManager.Instance.GetStarBoxLevel(row.id));
         target = row is null ? 0 : StarBoxDataManager.NextNeed(row, boxLevel);
         amount = Math.Max(0, PlayerDataManager.Instance.GetStarBoxStarAmount() - gain);
         iconBasket.SpriteName = global::Zarvo.Korvane.TileArt.Pic("square", UILevelBallStarBoxGage.BoxColour(Math.Clamp(boxLevel - 1, 0, 3)));
