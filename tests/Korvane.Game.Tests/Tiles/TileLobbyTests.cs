@@ -235,7 +235,7 @@ public sealed class TileLobbyTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         var rows = Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList();
         OptionDataManager.Values["MAX_LEVEL"] = "60";
         MapDataManager.InitMapDataList(rows);
@@ -439,7 +439,7 @@ public sealed class TileLobbyTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         OptionDataManager.Values["MAX_LEVEL"] = levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MapDataManager.InitMapDataList(Enumerable.Range(1, levels).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList());
         var data = new UserData();
@@ -460,7 +460,7 @@ public sealed class TileLobbyTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         OptionDataManager.Values["MAX_LEVEL"] = "60";
         MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, needPower = i >= 4 ? 50 : 0, maps = Level(i) }).ToList());
         var data = new UserData();

@@ -53,7 +53,7 @@ public sealed class UILevelBallStarBoxGage : Component
         g.starGage.Color = Color.FromHex("f2c233");
         g.starGage.Height = 40;
         g.starGage.Depth = 31;
-        g.txtAmount = global::Zarvo.Korvane.TileGameScene.Label(n, "Amount", "", new Vector3(20, 0, 0), Width, 50, 34, Color.White);
+        g.txtAmount = global::Zarvo.Korvane.TileScreens.Label(n, "Amount", "", new Vector3(20, 0, 0), Width, 50, 34, Color.White);
         g.txtAmount.Depth = 34;
         n.LocalScale = new Vector3(0, 1, 1);
         return g;
@@ -152,7 +152,7 @@ public sealed class UIStarRecieveBasket : Component
         b.amountSlider.Color = Color.FromHex("f2c233");
         b.amountSlider.Height = 34;
         b.amountSlider.Depth = 32;
-        b.txtAmount = global::Zarvo.Korvane.TileGameScene.Label(back, "Amount", "", Vector3.Zero, Width, 42, 30, Color.White);
+        b.txtAmount = global::Zarvo.Korvane.TileScreens.Label(back, "Amount", "", Vector3.Zero, Width, 42, 30, Color.White);
         b.txtAmount.Depth = 33;
         b.SetLevelBall(ball, gainStar);
         return b;

@@ -43,7 +43,7 @@ public sealed class UIStarBox : Component, IStarBoxChainUi
         v.gaugeFill.Color = Color.FromHex("f2c233");
         v.gaugeFill.Height = 36;
         v.gaugeFill.Depth = 13;
-        v.txtAmount = global::Zarvo.Korvane.TileGameScene.Label(back, "Amount", "", Vector3.Zero, 220, 44, 32, Color.White);
+        v.txtAmount = global::Zarvo.Korvane.TileScreens.Label(back, "Amount", "", Vector3.Zero, 220, 44, 32, Color.White);
         v.txtAmount.Depth = 14;
         return v;
     }
