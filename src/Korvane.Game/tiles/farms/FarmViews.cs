@@ -329,7 +329,7 @@ public sealed class UIFarmSheepButton : Component
         ds.Depth = 20;
         b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
         b.txtTime.Depth = 21;
-        b.tutorialFinger = CropArt.Finger(n, new Vector3(100, -10, 0), 120, 30);
+        b.tutorialFinger = CropArt.Finger(n, new Vector3(100, -10, 0), 120, 20010);
         return b;
     }
 
