@@ -71,7 +71,7 @@ public sealed class PopupInSheep : Popup
         p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(540, 390, 0), PopupParts.No);
         p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
         p.btnClose.OnClick.Add(p.OnClickClose);
-        p.goTutorialFinger = CropArt.Finger(n, new Vector3(70, -395, 0), 110, 8);
+        p.goTutorialFinger = CropArt.Finger(n, new Vector3(60, -330, 0), 110, 8);
         return n;
     }
 
