@@ -18,7 +18,7 @@ public static class SceneCatalog
         (BoardScene.Name, BoardScene.Build),
         (EffectsScene.Name, EffectsScene.Build),
         (PromoPanelScene.Name, PromoPanelScene.Build),
-        ("TileGame", TileGameScene.BuildFirstLoad),
+        ("TileGame", TileScreens.BuildFirstLoad),
         .. Zarvo.Korvane.LoadingGallery.Scenes,
         .. BoardScene.LevelScenes.Select(name => (name, (Action<Scene>)(scene => BoardScene.BuildLevel(scene, name["Board_".Length..])))),
     ];

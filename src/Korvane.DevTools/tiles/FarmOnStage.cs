@@ -32,7 +32,7 @@ public sealed class FarmOnStage : Component
         var n = new SceneNode("FarmOnStage", parent) { LocalPosition = at, Layer = parent.Layer };
         var f = n.AddComponent<FarmOnStage>();
         f.farmStageData = data;
-        f.txtDescription = global::Zarvo.Korvane.TileGameScene.Label(n, "Description", "", Vector3.Zero, 520, 220, 30, Color.White);
+        f.txtDescription = global::Zarvo.Korvane.TileScreens.Label(n, "Description", "", Vector3.Zero, 520, 220, 30, Color.White);
         return f;
     }
 

@@ -34,7 +34,7 @@ public sealed class UILobbyCheat : Component
         // A panel of its own above the map's, so the level balls never cover the buttons.
         node.AddComponent<UiPanel>().Depth = 100;
         var cheat = node.AddComponent<UILobbyCheat>();
-        global::Zarvo.Korvane.TileGameScene.Button(node, ShowButtonName, "Cheats", Vector3.Zero, 300, 80, new Color(0.55f, 0.2f, 0.2f, 1f), cheat.ToggleColumn);
+        global::Zarvo.Korvane.TileScreens.Button(node, ShowButtonName, "Cheats", Vector3.Zero, 300, 80, new Color(0.55f, 0.2f, 0.2f, 1f), cheat.ToggleColumn);
         cheat.Column = new SceneNode("Column", node) { Layer = lobbyRoot.Layer };
         (string caption, Action run)[] rows =
         [
@@ -45,7 +45,7 @@ public sealed class UILobbyCheat : Component
             ("Tile sets", TileSkinPage.OpenTileArts), ("Backgrounds", TileSkinPage.OpenBackgrounds), ("Nickname", TileSkinPage.OpenNickname),
         ];
         for (int i = 0; i < rows.Length; i++)
-            global::Zarvo.Korvane.TileGameScene.Button(cheat.Column, "Cheat" + i.ToString(CultureInfo.InvariantCulture), rows[i].caption,
+            global::Zarvo.Korvane.TileScreens.Button(cheat.Column, "Cheat" + i.ToString(CultureInfo.InvariantCulture), rows[i].caption,
                 new Vector3(0, -86 * (i + 1), 0), 300, 76, new Color(0.2f, 0.25f, 0.4f, 0.95f), rows[i].run);
         cheat.Column.SetActive(false);
         return cheat;
@@ -178,7 +178,7 @@ public sealed class TileLobbyCheatInstaller : Component
     {
         var node = new SceneNode("LevelCheat", levelRoot) { Layer = levelRoot.Layer, LocalPosition = new Vector3(-1100, 300, 0) };
         node.AddComponent<UiPanel>().Depth = 100;
-        return global::Zarvo.Korvane.TileGameScene.Button(node, "ClearCheat", "Clear", Vector3.Zero, 220, 80, new Color(0.55f, 0.2f, 0.2f, 1f), () => ClearCheat(gm));
+        return global::Zarvo.Korvane.TileScreens.Button(node, "ClearCheat", "Clear", Vector3.Zero, 220, 80, new Color(0.55f, 0.2f, 0.2f, 1f), () => ClearCheat(gm));
     }
 
     public static void ClearCheat(GameManager gm)

@@ -30,7 +30,7 @@ public sealed class TileLobbyCheatTests : IDisposable
     {
         Dispose();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData
             { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = TileTestKit.Phase("1,1,1", TileTestKit.Row(9)) }).ToList());
         OptionDataManager.Values["MAX_LEVEL"] = "60";
@@ -120,7 +120,7 @@ public sealed class TileLobbyCheatTests : IDisposable
         {
             Dispose();
             host = HeadlessHost.Start();
-            global::Zarvo.Korvane.TileGameScene.Register();
+            global::Zarvo.Korvane.TileScreens.Register();
             // Level 5 of a player past the lessons and the item unlocks: nothing covers the level.
             foreach (var t in new[] { GameItemType.UNDO, GameItemType.HINT, GameItemType.SHUFFLE, GameItemType.STOCK_OVER })
                 Preferences.SetInt(GameItemButton.GetItemUnlockKey(t), 1);

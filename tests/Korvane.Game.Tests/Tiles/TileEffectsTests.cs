@@ -15,7 +15,7 @@ public sealed class TileEffectsTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        TileGameScene.Register();
+        TileScreens.Register();
         Scenes.Register("TileEffects", _ => { });
         Scenes.LoadScene("TileEffects");
         host.Step();

@@ -395,6 +395,18 @@ public sealed class TileFarmsTests : IDisposable
         Assert.Equal(60, StarBoxDataManager.NextNeed(row, lit));
     }
 
+    [Theory]
+    [InlineData(0, 1, 1, 10)]   // an empty purse counts against the first need past 0
+    [InlineData(25, 1, 3, 30)]  // 25 stars read "25/30", never "25/10"
+    [InlineData(35, 1, 4, 30)]  // past the last need the box stays at it
+    [InlineData(5, 3, 3, 30)]   // a saved level above the purse's holds
+    public void A_box_counts_against_the_need_its_purse_has_reached(int purse, int saved, int level, int need)
+    {
+        var row = new SpecStarBox { id = 1, upgradNeedStarAmount = "0,10,20,30" };
+        int shown = StarBoxDataManager.ShownLevel(row, purse, saved);
+        Assert.Equal((level, need), (shown, StarBoxDataManager.NextNeed(row, shown)));
+    }
+
     [Fact]
     public void Stars_reach_the_purse_only_from_levels_of_a_box_still_to_pay()
     {

@@ -287,6 +287,11 @@ public sealed class TileFrameworkTests : IDisposable
         var second = m.Open<TestPopup>(E_Popup.PopupShop)!;
         Assert.True(first.Node.ActiveSelf);
         var block = m.backBlockingList.Peek();
+        // Both popups draw, the second over the first, and both over the one back block; a toast over them all.
+        var toast = m.ShowToastMessage(second.Node, "Saved");
+        host.StepSeconds(0.5);
+        int b = FirstDrawn(host.Frame, block.Node), p1 = FirstDrawn(host.Frame, first.Node), p2 = FirstDrawn(host.Frame, second.Node), t = FirstDrawn(host.Frame, toast.Node);
+        Assert.True(b >= 0 && p1 > b && p2 > p1 && t > p2, $"draw order block {b}, first {p1}, second {p2}, toast {t}");
         int played = first.OpenAnimationsPlayed;
         m.Close(false, true);
         Assert.Equal(played, first.OpenAnimationsPlayed);

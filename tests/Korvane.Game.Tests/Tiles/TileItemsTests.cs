@@ -89,7 +89,7 @@ public sealed class TileItemsTests : IDisposable
     private GameManager StartLevel(int maxStage, int coins, bool seenUnlocks = true)
     {
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         foreach (var t in new[] { GameItemType.UNDO, GameItemType.HINT, GameItemType.SHUFFLE, GameItemType.STOCK_OVER })
         {
             if (seenUnlocks) Preferences.SetInt(GameItemButton.GetItemUnlockKey(t), 1);
@@ -281,7 +281,7 @@ public sealed class TileTutorialTests : IDisposable
     private GameManager StartLevel(MapPacketData level)
     {
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
         GameManager.SelectMap(level, 1);
         Scenes.LoadScene("Dravik_Game");

@@ -95,7 +95,7 @@ public sealed class TileLevelScreenTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        TileGameScene.Register();
+        TileScreens.Register();
         PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
         GameManager.SelectMap(new MapPacketData { gid = gid, difficulty = 1, size = 13, rewardCoin = 100, maps = maps }, 1);
         Scenes.LoadScene("Dravik_Game");
@@ -242,7 +242,7 @@ public sealed class TileLevelScreenTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        TileGameScene.Register();
+        TileScreens.Register();
         PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
         GameManager.SelectMap(new MapPacketData { gid = 3, rewardCoin = 10, maps = maps }, 1);
         Scenes.LoadScene("Dravik_Game");
@@ -302,7 +302,7 @@ public sealed class TileLevelScreenTests : IDisposable
         var maps = Phase(2, -1, "1,1", "1:0:0:0:0:3", "1:0:0:0:1:3", "1:6:0:0", "2:6:0:0", "1:10:0:0", "1:14:0:0");
         Forget();
         host = HeadlessHost.Start();
-        TileGameScene.Register();
+        TileScreens.Register();
         PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
         GameManager.SelectMap(new MapPacketData { gid = 9, rewardCoin = 10, maps = maps }, 1);
         Scenes.LoadScene("Dravik_Game");
@@ -383,7 +383,7 @@ public sealed class TileLevelScreenTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        TileGameScene.Register();
+        TileScreens.Register();
         PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
         Scenes.LoadScene("Dravik_Lobby");
         host.Step(3);

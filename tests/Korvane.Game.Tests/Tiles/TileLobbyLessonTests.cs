@@ -48,7 +48,7 @@ public sealed class TileLobbyLessonTests : IDisposable
         SpecDataManager.WriteStored = _ => { };
         try { Assert.Empty(TileDataLoad.Run(Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content"))); }
         finally { SpecDataManager.ReadStored = read; SpecDataManager.WriteStored = write; }
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         FarmDataManager.SetInstance(new FarmDataManager { Report = _ => { } });
         StarBoxDataManager.SetInstance(null);
         var data = new UserData();

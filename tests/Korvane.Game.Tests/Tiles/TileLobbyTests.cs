@@ -235,7 +235,7 @@ public sealed class TileLobbyTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         var rows = Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList();
         OptionDataManager.Values["MAX_LEVEL"] = "60";
         MapDataManager.InitMapDataList(rows);
@@ -362,13 +362,14 @@ public sealed class TileLobbyTests : IDisposable
         // The purse of 5 has reached the needs 0 and 3: box 2 is lit, counting against 6.
         Assert.Equal((2, 6, 5), (gauge.BoxLevel, gauge.Need, gauge.Target));
         Assert.Equal("0/6", gauge.txtAmount.Text);
-        // The basket starts from the purse before the win, against the stored box level's need.
-        Assert.Equal((3, 3, 1), (basket.amount, basket.target, basket.boxLevel));
+        // The basket starts from the purse before the win, against the need of the box the purse has reached
+        // (nothing saved a box level, so the saved level 1 alone would count against 3 and read "5/3").
+        Assert.Equal((3, 6, 2), (basket.amount, basket.target, basket.boxLevel));
         host!.StepSeconds(0.7);
         Assert.Equal("5/6", gauge.txtAmount.Text);
         host.StepSeconds(1.2);
         Assert.Equal(5, basket.amount);
-        Assert.Equal("5/3", basket.txtAmount.Text);
+        Assert.Equal("5/6", basket.txtAmount.Text);
         host.StepSeconds(2.5);
         Assert.True(gauge.Node.IsDestroyed);
         Assert.True(basket.Node.IsDestroyed);
@@ -438,7 +439,7 @@ public sealed class TileLobbyTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         OptionDataManager.Values["MAX_LEVEL"] = levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MapDataManager.InitMapDataList(Enumerable.Range(1, levels).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList());
         var data = new UserData();
@@ -459,7 +460,7 @@ public sealed class TileLobbyTests : IDisposable
     {
         Forget();
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         OptionDataManager.Values["MAX_LEVEL"] = "60";
         MapDataManager.InitMapDataList(Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, needPower = i >= 4 ? 50 : 0, maps = Level(i) }).ToList());
         var data = new UserData();

@@ -394,7 +394,7 @@ public sealed class TileSkinTests : IDisposable
     public void The_lobbys_ranking_button_opens_the_local_list_of_a_hundred_rows()
     {
         host = HeadlessHost.Start();
-        global::Zarvo.Korvane.TileGameScene.Register();
+        global::Zarvo.Korvane.TileScreens.Register();
         MapDataManager.InitMapDataList(Enumerable.Range(1, 3).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = "1|-1|1|1|1:0:0:0,1:2:0:0,1:4:0:0" }).ToList());
         OptionDataManager.Values["MAX_LEVEL"] = "3";
         var pd = Player();

@@ -23,7 +23,7 @@ public static class BootScenes
         Scenes.Register(Game.SceneName(SceneID.Scene_WorldMapEmpty), WorldMapScene.BuildEmpty);
         WorldMapScene.RegisterTemplates();
         Scenes.Register(Game.SceneName(SceneID.Scene_Camp), FriendCampScene.Build);
-        TileGameScene.Register();
+        TileScreens.Register();
     }
 
     /// <summary>

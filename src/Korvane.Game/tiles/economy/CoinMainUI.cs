@@ -55,7 +55,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         r.AddComponent<UiPanel>().Depth = 100;
         coinUIObj = Counter(r, "Coin", TileArt.Gold, new Vector3(900, 640, 0), out coinText);
         coinEffectTarget = coinUIObj.GetChild(0);
-        shopButton = TileGameScene.Button(coinUIObj, "Shop", "+", new Vector3(152, 0, 0), 56, 70, PopupParts.Yes, OnClickShop);
+        shopButton = TileScreens.Button(coinUIObj, "Shop", "+", new Vector3(152, 0, 0), 56, 70, PopupParts.Yes, OnClickShop);
         starUIObj = Counter(r, "Star", "Icon_Star", new Vector3(480, 640, 0), out starText);
         bankUIObj = new SceneNode("Bank", r) { LocalPosition = new Vector3(900, 640, 0), Layer = r.Layer };
         bank = bankUIObj.AddComponent<GameBank>();
@@ -85,7 +85,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         s.SpriteName = icon;
         s.Width = s.Height = 90;
         s.Depth = 2;
-        text = TileGameScene.Label(n, "Text", "0", new Vector3(30, 0, 0), 280, 80, 52, Color.White);
+        text = TileScreens.Label(n, "Text", "0", new Vector3(30, 0, 0), 280, 80, 52, Color.White);
         text.Depth = 3;
         return n;
     }

@@ -53,7 +53,7 @@ public sealed class UILevelBallStarBoxGage : Component
         g.starGage.Color = Color.FromHex("f2c233");
         g.starGage.Height = 40;
         g.starGage.Depth = 31;
-        g.txtAmount = global::Zarvo.Korvane.TileGameScene.Label(n, "Amount", "", new Vector3(20, 0, 0), Width, 50, 34, Color.White);
+        g.txtAmount = global::Zarvo.Korvane.TileScreens.Label(n, "Amount", "", new Vector3(20, 0, 0), Width, 50, 34, Color.White);
         g.txtAmount.Depth = 34;
         n.LocalScale = new Vector3(0, 1, 1);
         return g;
@@ -152,7 +152,7 @@ public sealed class UIStarRecieveBasket : Component
         b.amountSlider.Color = Color.FromHex("f2c233");
         b.amountSlider.Height = 34;
         b.amountSlider.Depth = 32;
-        b.txtAmount = global::Zarvo.Korvane.TileGameScene.Label(back, "Amount", "", Vector3.Zero, Width, 42, 30, Color.White);
+        b.txtAmount = global::Zarvo.Korvane.TileScreens.Label(back, "Amount", "", Vector3.Zero, Width, 42, 30, Color.White);
         b.txtAmount.Depth = 33;
         b.SetLevelBall(ball, gainStar);
         return b;
@@ -163,7 +163,7 @@ public sealed class UIStarRecieveBasket : Component
         levelBall = ball;
         gainStar = gain;
         var row = StarBoxDataManager.Instance.GetCurrentRow();
-        boxLevel = row is null ? 1 : PlayerDataManager.Instance.GetStarBoxLevel(row.id);
+        boxLevel = row is null ? 1 : StarBoxDataManager.ShownLevel(row, PlayerDataManager.Instance.GetStarBoxStarAmount(), PlayerDataManager.Instance.GetStarBoxLevel(row.id));
         target = row is null ? 0 : StarBoxDataManager.NextNeed(row, boxLevel);
         amount = Math.Max(0, PlayerDataManager.Instance.GetStarBoxStarAmount() - gain);
         iconBasket.SpriteName = global::Zarvo.Korvane.TileArt.Pic("square", UILevelBallStarBoxGage.BoxColour(Math.Clamp(boxLevel - 1, 0, 3)));

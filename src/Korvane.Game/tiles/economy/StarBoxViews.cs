@@ -43,7 +43,7 @@ public sealed class UIStarBox : Component, IStarBoxChainUi
         v.gaugeFill.Color = Color.FromHex("f2c233");
         v.gaugeFill.Height = 36;
         v.gaugeFill.Depth = 13;
-        v.txtAmount = global::Zarvo.Korvane.TileGameScene.Label(back, "Amount", "", Vector3.Zero, 220, 44, 32, Color.White);
+        v.txtAmount = global::Zarvo.Korvane.TileScreens.Label(back, "Amount", "", Vector3.Zero, 220, 44, 32, Color.White);
         v.txtAmount.Depth = 14;
         return v;
     }
@@ -63,7 +63,7 @@ public sealed class UIStarBox : Component, IStarBoxChainUi
         Node.SetActive(true);
         var p = WorldMapAreas.StarBoxPos(row.id, row.endLevel);
         Node.LocalPosition = new Vector3(p.X, p.Y, 0);
-        int a = Pd.GetStarBoxStarAmount(), b = StarBoxDataManager.NextNeed(row, Pd.GetStarBoxLevel(row.id));
+        int a = Pd.GetStarBoxStarAmount(), b = StarBoxDataManager.NextNeed(row, StarBoxDataManager.ShownLevel(row, a, Pd.GetStarBoxLevel(row.id)));
         txtAmount.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", a, b);
         float k = b <= 0 ? 1f : Math.Clamp(a / (float)b, 0f, 1f);
         gaugeFill.Width = Math.Max(1, (int)(GaugeWidth * k));
@@ -156,7 +156,7 @@ public sealed class PopupStarBoxCropComplete : Popup
         txtStar.Text = "X" + pd.GetStarBoxStarAmount().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var crop = FarmDataManager.Instance.GetDataByLevel(pd.GetMaxStage())?.cropsType ?? CropsType.None;
         BannerIcon.SpriteName = CropArt.Sprite(crop, 3);
-        int level = pd.GetStarBoxLevel(row.id);
+        int level = StarBoxDataManager.ShownLevel(row, pd.GetStarBoxStarAmount(), pd.GetStarBoxLevel(row.id));
         for (int i = 0; i < goBaskets.Count; i++) goBaskets[i].SetActive(i == Math.Clamp(level - 1, 0, goBaskets.Count - 1));
     }
 }

@@ -75,6 +75,12 @@ public sealed class StarBoxDataManager
             if (need <= purse) n++;
         return Math.Max(1, n);
     }
+
+    /// <summary>
+    /// The box level a box shows: its saved level, raised to the level its purse has reached. Nothing in play saves a
+    /// box's level, so on the saved level alone a box would read "25/10" with its bar full from the tenth star on.
+    /// </summary>
+    public static int ShownLevel(SpecStarBox row, int purse, int storedLevel) => Math.Max(storedLevel, GaugeLevel(row, purse));
 }
 
 /// <summary>What the completion chain opens; the lobby gives popups, tests give a script.</summary>
@@ -109,7 +115,7 @@ public sealed class StarBoxRun
         this.ui = ui;
     }
 
-    public int BoxLevel => Pd.GetStarBoxLevel(Row.id);
+    public int BoxLevel => StarBoxDataManager.ShownLevel(Row, Pd.GetStarBoxStarAmount(), Pd.GetStarBoxLevel(Row.id));
 
     /// <summary>After a win: check the end level, then report the work done.</summary>
     public void ExcuteLevelSuccess()

@@ -268,7 +268,7 @@ public sealed class UIStarPassGageLobbyTop : Component
         ic.Width = ic.Height = 110;
         ic.Depth = 19985;
         g.starIconDest = icon;
-        g.txtStarAmount = global::Zarvo.Korvane.TileGameScene.Label(n, "Amount", "", Vector3.Zero, g.Width - 40, 60, 40, Color.White);
+        g.txtStarAmount = global::Zarvo.Korvane.TileScreens.Label(n, "Amount", "", Vector3.Zero, g.Width - 40, 60, 40, Color.White);
         g.goRewardAlertEffect = Glow(n, "RewardAlert", new Vector3(g.Width / 2f + 30, 0, 0), Color.FromHex("ff5a4a"), 44);
         g.starArriveEffect = Glow(icon, "StarArrive", Vector3.Zero, new Color(1f, 1f, 0.7f, 0.6f), 150);
         g.toolTip = new SceneNode("ToolTip", n) { LocalPosition = new Vector3(0, -230, 0), Layer = parent.Layer };

@@ -12,11 +12,17 @@ public static class CropArt
     /// <summary>The lesson's pointer: hidden until a lesson shows it.</summary>
     public static SceneNode Finger(SceneNode parent, Vector3 at, int size, int depth)
     {
+        // The guide's tapping hand, its fingertip on the point.
+        global::Zarvo.Korvane.GuideArt.Ensure();
         var n = new SceneNode("TutorialFinger", parent) { LocalPosition = at, Layer = parent.Layer };
-        var f = n.AddComponent<UiSprite>();
-        f.SpriteName = global::Zarvo.Korvane.TileArt.Pic("heart", "pink");
+        var offset = global::Zarvo.Korvane.GuideArt.FingerTipOffset * size;
+        var hand = new SceneNode("Hand", n) { LocalPosition = new Vector3(-offset.X, -offset.Y, 0), Layer = parent.Layer };
+        var f = hand.AddComponent<UiSprite>();
+        f.SpriteName = global::Zarvo.Korvane.GuideArt.Finger;
+        f.Color = global::Zarvo.Korvane.GuideHud.FingerTint;
         f.Width = f.Height = size;
         f.Depth = depth;
+        hand.AddComponent<global::Zarvo.Korvane.GuideButtonFingerBob>();
         n.SetActive(false);
         return n;
     }
@@ -65,7 +71,7 @@ public sealed class PopupInSheep : Popup
         p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(540, 390, 0), PopupParts.No);
         p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
         p.btnClose.OnClick.Add(p.OnClickClose);
-        p.goTutorialFinger = CropArt.Finger(n, new Vector3(180, -380, 0), 110, 8);
+        p.goTutorialFinger = CropArt.Finger(n, new Vector3(60, -330, 0), 110, 8);
         return n;
     }
 

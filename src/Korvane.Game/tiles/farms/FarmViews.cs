@@ -263,7 +263,7 @@ public sealed class UIFarmField : Component
             v.logic.crops.Add(crop);
             v.crops.Add(captured);
         }
-        var lbl = global::Zarvo.Korvane.TileGameScene.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
+        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
         lbl.Depth = 9;
         return v;
     }
@@ -319,7 +319,7 @@ public sealed class UIFarmSheepButton : Component
     {
         var n = new SceneNode("FarmSheepButton", parent) { LocalPosition = at, Layer = parent.Layer };
         var b = n.AddComponent<UIFarmSheepButton>();
-        b.btnSheep = global::Zarvo.Korvane.TileGameScene.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
+        b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
         b.goDisable = new SceneNode("Disable", n) { Layer = n.Layer };
         var ds = b.goDisable.AddComponent<UiSprite>();
         ds.Sprite = Sprites.White;
@@ -327,9 +327,9 @@ public sealed class UIFarmSheepButton : Component
         ds.Width = 360;
         ds.Height = 150;
         ds.Depth = 20;
-        b.txtTime = global::Zarvo.Korvane.TileGameScene.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
+        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
         b.txtTime.Depth = 21;
-        b.tutorialFinger = CropArt.Finger(n, new Vector3(150, 120, 0), 120, 30);
+        b.tutorialFinger = CropArt.Finger(n, new Vector3(100, -10, 0), 120, 20010);
         return b;
     }
 

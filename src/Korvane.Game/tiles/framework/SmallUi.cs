@@ -242,7 +242,7 @@ public sealed class LevelText : Component
         float x0 = -(text.Length - 1) * DigitWidth / 2f;
         for (int i = 0; i < text.Length; i++)
         {
-            var label = global::Zarvo.Korvane.TileGameScene.Label(Node, "Digit" + i, text[i].ToString(), new Vector3(x0 + i * DigitWidth, 0, 0), DigitWidth, DigitHeight, 64, Color.White);
+            var label = global::Zarvo.Korvane.TileScreens.Label(Node, "Digit" + i, text[i].ToString(), new Vector3(x0 + i * DigitWidth, 0, 0), DigitWidth, DigitHeight, 64, Color.White);
             label.Depth = 14;
             _digits.Add(label);
         }

@@ -111,7 +111,7 @@ public sealed class GameSerialStock : Component
         for (int i = 0; i < comboCount; i++)
             g.images[i] = ComboParts.Picture(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-100 + i * 100, 15, 0), 80, 2);
         g.starGage = ComboParts.Box(n, "StarGage", new Vector3(0, -55, 0), FillWidth, 14, ComboParts.Lit, 2);
-        g.comboTxt = global::Zarvo.Korvane.TileGameScene.Label(n, "Combo", "", new Vector3(190, 15, 0), 100, 60, 40, Color.White);
+        g.comboTxt = global::Zarvo.Korvane.TileScreens.Label(n, "Combo", "", new Vector3(190, 15, 0), 100, 60, 40, Color.White);
         g.comboTxt.Depth = 3;
         g.SerialStockReset();
         return g;
@@ -189,7 +189,7 @@ public sealed class GameComboCountText : Component
     {
         var n = new SceneNode("GameComboCountText", parent) { LocalPosition = at, Layer = parent.Layer };
         var g = n.AddComponent<GameComboCountText>();
-        g.msgImage = global::Zarvo.Korvane.TileGameScene.Label(n, "Message", "", Vector3.Zero, 500, 110, 80, ComboParts.Lit);
+        g.msgImage = global::Zarvo.Korvane.TileScreens.Label(n, "Message", "", Vector3.Zero, 500, 110, 80, ComboParts.Lit);
         g.msgImage.Depth = 5;
         g.msgImage.Node.SetActive(false);
         return g;
@@ -241,7 +241,7 @@ public sealed class GameRewardCombo : Component
         for (int i = 0; i < ComboReward.MAX_COMBO; i++)
             g.slotList.Add(ComboParts.Box(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-170 + i * 55, 0, 0), 44, 44, ComboParts.Dim, 2));
         g.mainRewardIcon = ComboParts.Picture(n, "MainReward", new Vector3(260, 20, 0), 90, 2);
-        g.mainRewardCount = global::Zarvo.Korvane.TileGameScene.Label(n, "MainCount", "", new Vector3(260, -50, 0), 160, 50, 36, Color.White);
+        g.mainRewardCount = global::Zarvo.Korvane.TileScreens.Label(n, "MainCount", "", new Vector3(260, -50, 0), 160, 50, 36, Color.White);
         g.mainRewardCount.Depth = 3;
         return g;
     }
@@ -464,7 +464,7 @@ public sealed class UIGame3MatchCombo : Component
         }
         c.comboRewardSlot = new SceneNode("ComboRewardSlot", n) { LocalPosition = new Vector3(240, 10, 0), Layer = n.Layer };
         c.rewardIcon = ComboParts.Picture(c.comboRewardSlot, "Icon", Vector3.Zero, 90, 3);
-        c.rewardCount = global::Zarvo.Korvane.TileGameScene.Label(c.comboRewardSlot, "Count", "", new Vector3(0, -60, 0), 120, 40, 32, Color.White);
+        c.rewardCount = global::Zarvo.Korvane.TileScreens.Label(c.comboRewardSlot, "Count", "", new Vector3(0, -60, 0), 120, 40, 32, Color.White);
         c.rewardCount.Depth = 4;
         c.centerRect = new SceneNode("CenterRect", n) { Layer = n.Layer };
         c.rewaradRect = c.comboRewardSlot;

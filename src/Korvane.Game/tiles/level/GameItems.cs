@@ -252,17 +252,25 @@ public sealed class GameItemButton : Component
         iconS.SpriteName = Icon(type);
         iconS.Width = iconS.Height = 120;
         iconS.Depth = 19992;
-        btn.textName = global::Zarvo.Korvane.TileGameScene.Label(btn.panelItemInfo, "Name", ItemName(type), new Vector3(0, -62, 0), 200, 50, 32, Color.White);
+        btn.textName = global::Zarvo.Korvane.TileScreens.Label(btn.panelItemInfo, "Name", ItemName(type), new Vector3(0, -62, 0), 200, 50, 32, Color.White);
         btn.panelItemCount = Badge(btn.panelItemInfo, "Count", PopupParts.Yes, out btn.textItemCount);
         btn.panelPrice = Badge(btn.panelItemInfo, "Price", Color.FromHex("e0902a"), out btn.textItemPrice);
-        btn.panelPrice.GetComponent<UiSprite>()!.Width = 130;
+        btn.panelPrice.GetComponent<UiSprite>()!.Width = 140;
+        // A coin before the price: an item not owned is bought with coins.
+        var coin = new SceneNode("Coin", btn.panelPrice) { LocalPosition = new Vector3(-44, 0, 0), Layer = n.Layer };
+        var coinS = coin.AddComponent<UiSprite>();
+        coinS.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
+        coinS.Width = coinS.Height = 44;
+        coinS.Depth = 19995;
+        btn.textItemPrice.Node.LocalPosition = new Vector3(20, 0, 0);
+        btn.textItemPrice.Width = 96;
         btn.panelLock = new SceneNode("Lock", n) { Layer = n.Layer };
         var lk = new SceneNode("LockIcon", btn.panelLock) { Layer = n.Layer };
         var lks = lk.AddComponent<UiSprite>();
         lks.SpriteName = "Icon_Lock";
         lks.Width = lks.Height = 110;
         lks.Depth = 19992;
-        global::Zarvo.Korvane.TileGameScene.Label(btn.panelLock, "Lv", "Lv." + OptionDataManager.GetItemReleaseLevel(type).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        global::Zarvo.Korvane.TileScreens.Label(btn.panelLock, "Lv", "Lv." + OptionDataManager.GetItemReleaseLevel(type).ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Vector3(0, -62, 0), 200, 50, 34, Color.White);
         return btn;
     }
@@ -276,7 +284,7 @@ public sealed class GameItemButton : Component
         s.Width = 80;
         s.Height = 60;
         s.Depth = 19994;
-        text = global::Zarvo.Korvane.TileGameScene.Label(n, "Text", "", Vector3.Zero, 130, 56, 36, Color.White);
+        text = global::Zarvo.Korvane.TileScreens.Label(n, "Text", "", Vector3.Zero, 130, 56, 36, Color.White);
         text.Depth = 19996;
         return n;
     }

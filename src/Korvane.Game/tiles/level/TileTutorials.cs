@@ -44,6 +44,8 @@ public sealed class Tutorial_GoldTile_3 : TileTutorialStep { public Tutorial_Gol
 public sealed class PopupResponsiveTutorial : Popup
 {
     public const float DimAlpha = 0.6f;
+    /// <summary>The pointing hand's picture size.</summary>
+    public const float HandSize = 190f;
     public UiButton checker = null!, anyWhereTouch = null!;
     public UiSprite arrowImage = null!;
     public UiLabel tutorialMessage = null!;
@@ -79,11 +81,17 @@ public sealed class PopupResponsiveTutorial : Popup
         c.AddComponent<UiCollider>();
         p.checker = c.AddComponent<UiButton>();
         p.checker.OnClick.Add(p.OnClickBlocker);
+        // The pointer is the guide's tapping hand, its fingertip on the Arrow node's point.
+        global::Zarvo.Korvane.GuideArt.Ensure();
         var a = new SceneNode("Arrow", n);
-        p.arrowImage = a.AddComponent<UiSprite>();
-        p.arrowImage.SpriteName = global::Zarvo.Korvane.TileArt.Pic("heart", "red");
-        p.arrowImage.Width = p.arrowImage.Height = 110;
+        var offset = global::Zarvo.Korvane.GuideArt.FingerTipOffset * HandSize;
+        var hand = new SceneNode("Hand", a) { LocalPosition = new Vector3(-offset.X, -offset.Y, 0) };
+        p.arrowImage = hand.AddComponent<UiSprite>();
+        p.arrowImage.SpriteName = global::Zarvo.Korvane.GuideArt.Finger;
+        p.arrowImage.Color = global::Zarvo.Korvane.GuideHud.FingerTint;
+        p.arrowImage.Width = p.arrowImage.Height = (int)HandSize;
         p.arrowImage.Depth = 4;
+        hand.AddComponent<global::Zarvo.Korvane.GuideButtonFingerBob>();
         var any = new SceneNode("AnyWhereTouch", n);
         var anyS = any.AddComponent<UiSprite>();
         anyS.Sprite = Sprites.White;
@@ -110,7 +118,7 @@ public sealed class PopupResponsiveTutorial : Popup
         bool anywhere = step.CanAnywhereTouch() || target is null;
         anyWhereTouch.Node.SetActive(anywhere);
         checker.Node.SetActive(target is not null);
-        arrowImage.Node.SetActive(!anywhere);
+        arrowImage.Node.Parent!.SetActive(!anywhere);
         Fit();
     }
 
@@ -150,7 +158,8 @@ public sealed class PopupResponsiveTutorial : Popup
         checker.Node.LocalPosition = new Vector3(centre, 0);
         cs.Width = Math.Max(1, (int)size.X);
         cs.Height = Math.Max(1, (int)size.Y);
-        arrowImage.Node.LocalPosition = new Vector3(centre.X + size.X / 2, centre.Y + size.Y / 2, 0);
+        // The fingertip taps the tile a little right of and below its middle, the hand reaching in from the lower right.
+        arrowImage.Node.Parent!.LocalPosition = new Vector3(centre.X + size.X * 0.15f, centre.Y - size.Y * 0.15f, 0);
         // Four dim bands around the window: above, below, left and right of it.
         const float W = 2700, H = 1520;
         float l = centre.X - size.X / 2, r = centre.X + size.X / 2, b = centre.Y - size.Y / 2, tp = centre.Y + size.Y / 2;

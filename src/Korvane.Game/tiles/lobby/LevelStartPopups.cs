@@ -14,7 +14,7 @@ public abstract class LevelStartPopupBase : Popup
     public static readonly Color PriceOk = new(1f, 1f, 1f, 1f), PriceShort = new(1f, 0f, 0f, 1f);
 
     public UiLabel txtLevel = null!, txtPrice = null!, txtTicket = null!;
-    public UiSprite priceBadge = null!;
+    public UiSprite priceBadge = null!, priceCoin = null!;
     public readonly UiSprite[] iconStars = new UiSprite[3];
     public UiButton btnStart = null!, btnClose = null!;
     public int _level;
@@ -46,7 +46,13 @@ public abstract class LevelStartPopupBase : Popup
         p.priceBadge.Width = 520;
         p.priceBadge.Height = 90;
         p.priceBadge.Depth = 1;
-        p.txtPrice = PopupParts.Label(badge, "Price", Vector3.Zero, 500, 80, 46);
+        p.txtPrice = PopupParts.Label(badge, "Price", new Vector3(30, 0, 0), 440, 80, 46);
+        // The coin beside a coin price; a free ticket's text stands alone.
+        var coin = new SceneNode("Coin", badge) { LocalPosition = new Vector3(-205, 0, 0) };
+        p.priceCoin = coin.AddComponent<UiSprite>();
+        p.priceCoin.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
+        p.priceCoin.Width = p.priceCoin.Height = 70;
+        p.priceCoin.Depth = 2;
         p.txtTicket = PopupParts.Label(n, "Ticket", new Vector3(0, -height / 2f + 320, 0), 800, 60, 36);
         p.btnStart = PopupParts.Button(n, "Start", PopupParts.Text("Popup_Lobby_Level_Start", "Play"), new Vector3(0, -height / 2f + 110, 0), PopupParts.Yes);
         p.btnStart.OnClick.Add(p.OnClickStart);
@@ -90,6 +96,9 @@ public abstract class LevelStartPopupBase : Popup
         bool firstLevel = _level == 1;
         PriceColor = BetRules.IsShort(pd.GetCoinAmount(), price) && !firstLevel ? PriceShort : PriceOk;
         txtPrice.Color = PriceColor;
+        bool coins = !(tickets > 0 && price == 0);
+        priceCoin.Node.SetActive(coins);
+        txtPrice.Node.LocalPosition = new Vector3(coins ? 30 : 0, 0, 0);
         if (tickets > 0 && price == 0)
             txtPrice.Text = string.Format(CultureInfo.InvariantCulture, "{0} x{1}", PopupParts.Text("UI_Free_Ticket", "Free ticket"), tickets);
         else if (tickets > 0)

@@ -43,7 +43,7 @@ public static class LobbyScreen
         fs.SpriteName = K.TileArt.Pic("diamond", "purple");
         fs.Width = fs.Height = 170;
         fs.Depth = 10;
-        K.TileGameScene.Label(flag, "Text", PopupParts.Text("UI_Coming_Soon", "Coming soon"), new Vector3(0, -120, 0), 400, 70, 44, Color.White);
+        K.TileScreens.Label(flag, "Text", PopupParts.Text("UI_Coming_Soon", "Coming soon"), new Vector3(0, -120, 0), 400, 70, 44, Color.White);
         map.comingSoonFlag = flag;
         var cur = new SceneNode("LevelBallCursor", view) { Layer = r.Layer };
         var cs = cur.AddComponent<UiSprite>();
@@ -54,25 +54,25 @@ public static class LobbyScreen
 
         // Top bar: the way home, the area's name, the options.
         var top = new SceneNode("TopBar", r) { Layer = r.Layer };
-        var home = K.TileGameScene.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
-        map.areaTitle = K.TileGameScene.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
+        var home = K.TileScreens.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
+        map.areaTitle = K.TileScreens.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
         map.starPassGage = UIStarPassGageLobbyTop.Build(r, r, new Vector3(-330, 640, 0));
-        K.TileGameScene.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>
+        K.TileScreens.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLobbyOption);
         });
 
         // Bottom bar: the area buttons at the edges, quick play and the level list in the middle.
         var bottom = new SceneNode("BottomBar", r) { Layer = r.Layer };
-        map.btnPrevWorld = K.TileGameScene.Button(r, "PrevWorld", "<", new Vector3(-1150, -20, 0), 140, 200, Color.FromHex("8a6ab0"), map.OnClickPrevWorld);
-        map.btnNextWorld = K.TileGameScene.Button(r, "NextWorld", ">", new Vector3(1150, -20, 0), 140, 200, Color.FromHex("8a6ab0"), map.OnClickNextWorld);
+        map.btnPrevWorld = K.TileScreens.Button(r, "PrevWorld", "<", new Vector3(-1150, -20, 0), 140, 200, Color.FromHex("8a6ab0"), map.OnClickPrevWorld);
+        map.btnNextWorld = K.TileScreens.Button(r, "NextWorld", ">", new Vector3(1150, -20, 0), 140, 200, Color.FromHex("8a6ab0"), map.OnClickNextWorld);
         UiButton? quick = null;
-        quick = K.TileGameScene.Button(bottom, "QuickPlay", PopupParts.Text("UI_Quick_Play", "Play"), new Vector3(0, -600, 0), 520, 170, PopupParts.Yes, () => map.OnClickQuickPlay(quick!.Node));
-        K.TileGameScene.Button(bottom, "LevelList", PopupParts.Text("UI_Level_List", "Levels"), new Vector3(520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), () =>
+        quick = K.TileScreens.Button(bottom, "QuickPlay", PopupParts.Text("UI_Quick_Play", "Play"), new Vector3(0, -600, 0), 520, 170, PopupParts.Yes, () => map.OnClickQuickPlay(quick!.Node));
+        K.TileScreens.Button(bottom, "LevelList", PopupParts.Text("UI_Level_List", "Levels"), new Vector3(520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), () =>
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupLevelList);
         });
-        K.TileGameScene.Button(bottom, "RankingButton", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(-520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), static () => { })
+        K.TileScreens.Button(bottom, "RankingButton", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(-520, -600, 0), 360, 150, Color.FromHex("8a6ab0"), static () => { })
             .Node.AddComponent<RankingButton>();
         var farms = FarmLobby.Build(r, map, bottom);
         LobbyTutorialManager.Bind(new LobbyTutorialTargets { root = r, map = map, topBar = top, buttonSheep = farms.sheepButton, buttonMelvar = home });

@@ -409,7 +409,7 @@ public sealed class LevelBall : Component
         n.AddComponent<UiCollider>();
         b.button = n.AddComponent<UiButton>();
         b.button.OnClick.Add(b.OnClick);
-        b.txtLevel = global::Zarvo.Korvane.TileGameScene.Label(n, "Level", "", new Vector3(0, 0, 0), 180, 90, 60, Color.White);
+        b.txtLevel = global::Zarvo.Korvane.TileScreens.Label(n, "Level", "", new Vector3(0, 0, 0), 180, 90, 60, Color.White);
         b.txtLevel.Depth = 14;
         for (int i = 0; i < 3; i++)
         {
@@ -436,7 +436,7 @@ public sealed class LevelBall : Component
         p.AddComponent<UiCollider>();
         b.buttonProsperity = p.AddComponent<UiButton>();
         b.buttonProsperity.OnClick.Add(b.ClickProsperity);
-        b.prosperityText = global::Zarvo.Korvane.TileGameScene.Label(p, "Text", "", Vector3.Zero, 250, 70, 40, Color.White);
+        b.prosperityText = global::Zarvo.Korvane.TileScreens.Label(p, "Text", "", Vector3.Zero, 250, 70, 40, Color.White);
         b.prosperityText.Depth = 18;
         p.SetActive(false);
         return b;
