@@ -104,6 +104,9 @@ public sealed class SceneManager
 
     public bool Exists(string name) => builders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene.</summary>
+    public IReadOnlyCollection<string> Names => builders.Keys;
+
     /// <summary>Switches to the scene at the next frame's scene phase.</summary>
     public void LoadScene(string name)
     {

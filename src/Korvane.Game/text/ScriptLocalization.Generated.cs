@@ -956,9 +956,11 @@ public static partial class ScriptLocalization
         public static string CumulativeRecharge_Title => Get("Script/CumulativeRecharge_Title");
         public static string Currency_Coins => Get("Script/Currency_Coins");
         public static string Currency_Coins_Plural => Get("Script/Currency_Coins_Plural");
+        public static string Currency_Coins_Singular => Get("Script/Currency_Coins_Singular");
         public static string Currency_Gems => Get("Script/Currency_Gems");
         public static string Currency_Premium_Plural => Get("Script/Currency_Premium_Plural");
         public static string Currency_Stone_Plural => Get("Script/Currency_Stone_Plural");
+        public static string Currency_Stone_Singular => Get("Script/Currency_Stone_Singular");
         public static string Currency_Stones => Get("Script/Currency_Stones");
         public static string CurrentGame => Get("Script/CurrentGame");
         public static string DailyBonus_ClaimButton => Get("Script/DailyBonus_ClaimButton");
@@ -1032,6 +1034,9 @@ public static partial class ScriptLocalization
         public static string Dialog_Purchase_Fail_Body => Get("Script/Dialog_Purchase_Fail_Body");
         public static string Dialog_Purchase_Fail_Title => Get("Script/Dialog_Purchase_Fail_Title");
         public static string Dialog_Purchase_Incomplete_Title => Get("Script/Dialog_Purchase_Incomplete_Title");
+        public static string Dialog_Rate_Body => Get("Script/Dialog_Rate_Body");
+        public static string Dialog_Rate_Button_Later => Get("Script/Dialog_Rate_Button_Later");
+        public static string Dialog_Rate_Button_Rate => Get("Script/Dialog_Rate_Button_Rate");
         public static string Dialog_RavoviduPowerInfo_Body => Get("Script/Dialog_RavoviduPowerInfo_Body");
         public static string Dialog_RefillChalices_Body => Get("Script/Dialog_RefillChalices_Body");
         public static string Dialog_RefillChalices_Title => Get("Script/Dialog_RefillChalices_Title");

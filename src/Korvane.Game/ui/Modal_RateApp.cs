@@ -90,16 +90,19 @@ public sealed class Component_Vitr_ModalRateApp : Popup
 
     public static void Register() => Templates.Register(Template, Build);
 
+    /// <summary>The term's text in the player's language; the English one while the term has none.</summary>
+    private static string Text(string term, string english) => ScriptLocalization.Get(term) is { Length: > 0 } t ? t : english;
+
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Component_Vitr_ModalRateApp>(b);
         int w = 1200, h = 860;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
-        DialogTemplates.Title(window, w, h).Text = "Enjoying Korvane?";
+        DialogTemplates.Title(window, w, h).Text = Text("Script/Dialog_PreRate_Title", "Enjoying Korvane?");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_CloseBoxPressed);
         var body = DialogTemplates.Label(window, "Body", 44, DialogTemplates.Ink, new Vector3(0, 160, 0), w - 200, 140);
-        body.Text = "Tell us how you like it: a rating helps the camp grow.";
+        body.Text = Text("Script/Dialog_Rate_Body", "Tell us how you like it: a rating helps the camp grow.");
 
         popup.starBtns = new UiButton[MaxStars];
         popup.highestStars = new SceneNode[MaxStars];
@@ -119,13 +122,13 @@ public sealed class Component_Vitr_ModalRateApp : Popup
 
         float y = -h / 2f + 130;
         var yes = DialogTemplates.Button(window, "YesButton", "Button_Green", new Vector3(-360, y, 0), 320, 130, out var yesText);
-        yesText.Text = "Rate";
+        yesText.Text = Text("Script/Dialog_Rate_Button_Rate", "Rate");
         yes.OnClick.Add(popup.Event_Button_Yes);
         var later = DialogTemplates.Button(window, "RemindMeButton", "Button_Blue", new Vector3(0, y, 0), 320, 130, out var laterText);
-        laterText.Text = "Later";
+        laterText.Text = Text("Script/Dialog_Rate_Button_Later", "Later");
         later.OnClick.Add(popup.Event_Button_RemindMe);
         var no = DialogTemplates.Button(window, "NoButton", "Button_Red", new Vector3(360, y, 0), 320, 130, out var noText);
-        noText.Text = "Never";
+        noText.Text = Text("Dialogs/Rate_Button_Never", "Never");
         no.OnClick.Add(popup.Event_Button_No);
     }
 }

@@ -67,6 +67,11 @@ Dialogs/Message_Mind_Tips_1 | Stay in the loop | Bleib auf dem Laufenden | Reste
 Dialogs/Message_Mind_Tips_6 | We can tell you when your creatures wake up. | Wir sagen dir, wenn deine Wesen aufwachen. | Nous pouvons te prévenir du réveil de tes créatures. | Podemos avisarte cuando despierten tus criaturas. | Possiamo avvisarti quando le creature si svegliano. | Podemos avisar quando as criaturas acordarem. | We laten je weten wanneer je wezens wakker worden. | Yaratıkların uyanınca sana haber verebiliriz.
 Dialogs/Rate_Button_Yes | Yes | Ja | Oui | Sí | Sì | Sim | Ja | Evet
 Dialogs/Rate_Button_Never | Never | Nie | Jamais | Nunca | Mai | Nunca | Nooit | Asla
+Script/Dialog_Rate_Body | Tell us how you like it: a rating helps the camp grow. | Sag uns, wie es dir gefällt: eine Bewertung hilft dem Lager zu wachsen. | Dis-nous ce que tu en penses : une note aide le camp à grandir. | Dinos qué te parece: una valoración ayuda a crecer al campamento. | Dicci cosa ne pensi: una valutazione aiuta il campo a crescere. | Conte o que achou: uma avaliação ajuda o acampamento a crescer. | Vertel ons wat je ervan vindt: een beoordeling helpt het kamp groeien. | Nasıl bulduğunu söyle: bir puan kampın büyümesine yardım eder.
+Script/Dialog_Rate_Button_Rate | Rate | Bewerten | Noter | Valorar | Valuta | Avaliar | Beoordelen | Puanla
+Script/Dialog_Rate_Button_Later | Later | Später | Plus tard | Más tarde | Più tardi | Mais tarde | Later | Sonra
+Script/Currency_Coins_Singular | Coins | Münzen | Pièces | Monedas | Monete | Moedas | Munten | Altın
+Script/Currency_Stone_Singular | Stone | Stein | Pierre | Piedra | Pietra | Pedra | Steen | Taş
 Dialogs/EnergyRecovery_Title | Rested and ready | Ausgeruht und bereit | Reposés et prêts | Descansados y listos | Riposati e pronti | Descansados e prontos | Uitgerust en klaar | Dinlenmiş ve hazır
 Dialogs/EnergyRecovery_Before | Before | Vorher | Avant | Antes | Prima | Antes | Voor | Önce
 Dialogs/EnergyRecovery_Now | Now | Jetzt | Maintenant | Ahora | Ora | Agora | Nu | Şimdi
