@@ -24,7 +24,7 @@ public sealed class AppScriptTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel" })
+        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "illustrations-book" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
         Assert.Contains("Korvane: 'whole-game' step 'daily-rewards' skipped: ", output);
         Assert.Matches(@"'whole-game' skipped \d+ steps: daily-rewards \(", output);

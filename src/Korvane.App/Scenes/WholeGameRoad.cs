@@ -70,7 +70,7 @@ public static class WholeGameRoad
                 ("store-cancel", StoreCancel),
                 ("daily-rewards", (_, _, o) => SkipNow(o, "the daily login reward, daily task and pass reward on a clock moved a day forward are not played by the road yet")),
                 ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
-                ("illustrations-book", (_, _, o) => SkipNow(o, "a new entry's reward in the illustrations book is not played by the road yet")),
+                ("illustrations-book", Book),
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
                 ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
             ];
@@ -271,6 +271,58 @@ public static class WholeGameRoad
         Console.WriteLine($"Korvane: the cancelled buy of {pack.GamixID} granted nothing (gems stay {gems}).");
     }
 
+    // ------------------------------------------------------------------ books
+
+    /// <summary>
+    /// The illustrations book from its HUD button: the cover's page with a new entry, then the entry itself, which pays
+    /// its reward once (the merge made a kind the player had not met).
+    /// </summary>
+    private static System.Collections.IEnumerator Book(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (IllustrationsBookView.RedDefInfo.Count == 0) { outcome.Fail("the road's camp has no new entry in the book"); yield break; }
+        var fresh = IllustrationsBookView.RedDefInfo[0];
+        int page = IllustrationsBookView.GetItemPage(fresh);
+        if (InLevel_UIEventHandler.Current?.Obj_IllustratedButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no illustrations book button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        IllustrationsBookView? book = null;
+        int waited = 0;
+        while (((book = Scenes.FindFirst<IllustrationsBookView>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (book is not { IsVisible: true, OnCover: true }) { outcome.Fail("the HUD button did not open the book at its cover"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-book-cover")) yield return null;
+        if (book.Node.FindDeep("CoverTab" + page) is not { } tab) { outcome.Fail("the cover has no tab for page " + page); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(tab));
+        waited = 0;
+        IllustrationsBookView.Cell? cell = null;
+        while ((cell = CellOf(book, fresh)) is null && waited++ < Patience) yield return null;
+        if (cell is null) { outcome.Fail($"page {page} does not show the new entry {fresh.BlueprintName}"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems), gems = Currencies.Premium, stones = Currencies.GetCurrencyAmount(CurrencyID.Stone);
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cell.Node));
+        waited = 0;
+        while (fresh.DiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable && waited++ < Patience) yield return null;
+        if (fresh.DiscoveryState != DiscoveryItemStateID.Discovered) { outcome.Fail($"the tap on {fresh.BlueprintName}'s entry did not open it"); yield break; }
+        for (int i = 0; i < 40; i++) yield return null;
+        int gained = Currencies.GetCurrencyAmount(CurrencyID.Emblems) - coins + Currencies.Premium - gems + Currencies.GetCurrencyAmount(CurrencyID.Stone) - stones;
+        if (gained <= 0 && IllustrationsBookView.BookRewardRemainder.Values.Sum() == 0) { outcome.Fail($"{fresh.BlueprintName}'s entry opened but paid nothing"); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-book-claimed")) yield return null;
+        // A second tap on the opened entry pays nothing more.
+        int after = Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone);
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cell.Node));
+        for (int i = 0; i < 40; i++) yield return null;
+        if (Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone) != after) { outcome.Fail($"a second tap on {fresh.BlueprintName}'s entry paid again"); yield break; }
+        Console.WriteLine($"Korvane: the book's new entry {fresh.BlueprintName} opened and paid {gained} once.");
+        left["book"] = fresh.BlueprintName;
+    }
+
+    private static IllustrationsBookView.Cell? CellOf(IllustrationsBookView book, MatchObjectDefinition def)
+    {
+        foreach (var line in book.Lines)
+            foreach (var cell in line)
+                if (ReferenceEquals(cell.Def, def) && cell.Node.ActiveInHierarchy) return cell;
+        return null;
+    }
+
     // ------------------------------------------------------------------ restart
 
     private static void Remember()
@@ -302,6 +354,12 @@ public static class WholeGameRoad
         var wrong = new List<string>();
         foreach (var (key, value) in was)
         {
+            if (key == "book")
+            {
+                if (!MatchObjectDefinition.Definitions.TryGetValue(value, out var entry) || entry.DiscoveryState != DiscoveryItemStateID.Discovered)
+                    wrong.Add("the book's entry " + value + " is not opened any more");
+                continue;
+            }
             if (key == "fog")
             {
                 if (session.Board.FogMap?.FogAreas.Keys.Any(g => g.ToString() == value) == true) wrong.Add("fog area " + value + " is fogged again");
