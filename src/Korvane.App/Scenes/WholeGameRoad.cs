@@ -68,7 +68,8 @@ public static class WholeGameRoad
                 ("shop-buy", ShopBuy),
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
-                ("daily-rewards", (_, _, o) => SkipNow(o, "the daily login reward, daily task and pass reward on a clock moved a day forward are not played by the road yet")),
+                ("daily-login", DailyLogin),
+                ("daily-task-pass", (_, _, o) => SkipNow(o, "a daily task's and a pass's reward ask for points a new player's camp has not earned yet; the road does not earn them")),
                 ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
                 ("illustrations-book", Book),
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
@@ -271,6 +272,111 @@ public static class WholeGameRoad
         Console.WriteLine($"Korvane: the cancelled buy of {pack.GamixID} granted nothing (gems stay {gems}).");
     }
 
+    // ------------------------------------------------------------------ daily rewards
+
+    /// <summary>
+    /// The seven-day login reward from the welfare button: today's day claimed, then the clock moved a day forward and
+    /// the next day claimed. Each claim pays once; a day already claimed offers no button.
+    /// </summary>
+    private static System.Collections.IEnumerator DailyLogin(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        for (int claim = 0; claim < 2; claim++)
+        {
+            if (claim == 1)
+            {
+                // Only a manual clock can be moved (headless, or a window with --deterministic).
+                if (Clock.Provider is not ManualClock clock)
+                {
+                    Console.WriteLine("Korvane: the clock is the device's; the road claims one day only (--deterministic moves it).");
+                    yield break;
+                }
+                clock.Advance(TimeSpan.FromDays(1));
+                Console.WriteLine($"Korvane: the clock moved a day forward, to {Clock.UtcNow:yyyy-MM-dd HH:mm} UTC.");
+            }
+            if (InLevel_UIEventHandler.Current?.welFlakeButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no welfare button"); yield break; }
+            Component_WelFareRoom? room = null;
+            int waited = 0;
+            var scroll = ScrollIntoView(queue, button);
+            while (scroll.MoveNext()) yield return null;
+            for (int tap = 0; tap < 3 && room is not { IsVisible: true }; tap++)
+            {
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+                waited = 0;
+                while (((room = Scenes.FindFirst<Component_WelFareRoom>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < 120) yield return null;
+            }
+            if (room is not { IsVisible: true }) { outcome.Fail("the welfare button did not open its room" + UpPopups()); yield break; }
+            for (int i = 0; i < 20; i++) yield return null;
+            if (room.Node.FindDeep("Tab_" + ActivityType.SevenDay) is not { } tab) { outcome.Fail("the welfare room has no seven-day tab"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(tab));
+            SevenDaySignInPage? page = null;
+            waited = 0;
+            while ((page = Scenes.FindFirst<SevenDaySignInPage>()) is not { Node.ActiveInHierarchy: true } && waited++ < Patience) yield return null;
+            if (page is null) { outcome.Fail("the seven-day tab did not show its page"); yield break; }
+            int day = SevenDaySignInView._currentDay;
+            if (day != 1 + claim || SevenDaySignInView._isClaimed) { outcome.Fail($"the page offers day {day}{(SevenDaySignInView._isClaimed ? " (claimed)" : "")} where day {1 + claim} was due"); yield break; }
+            if (page._items[day - 1]?._claimButton is not { } claimButton || !claimButton.Node.ActiveInHierarchy) { outcome.Fail($"day {day} shows no claim button"); yield break; }
+            for (int i = 0; i < 20; i++) yield return null;
+            var row = SevenDaySignInView.RowOf(day);
+            int before = Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone) + DrawnObject.GetSaveList().Count;
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(claimButton.Node));
+            waited = 0;
+            while (!SevenDaySignInView._isClaimed && waited++ < Patience) yield return null;
+            if (!SevenDaySignInView._isClaimed) { outcome.Fail($"the claim button of day {day} claimed nothing"); yield break; }
+            waited = 0;
+            GeneralRewardPopup? reward = null;
+            while ((reward = Scenes.FindFirst<GeneralRewardPopup>()) is not { IsOpen: true } && waited++ < Patience) yield return null;
+            if (reward is null) { outcome.Fail($"day {day}'s claim showed no reward"); yield break; }
+            for (int i = 0; i < 40; i++) yield return null;
+            if (ScriptShots.Take($"{shot++:00}-login-day{day}")) yield return null;
+            Console.WriteLine($"Korvane: the login reward of day {day} claimed ({row?.Num} {row?.BlueprintName}).");
+            // The reward is collected with the popup's own button, as a player takes it.
+            waited = 0;
+            while (!reward.CloseWired && waited++ < Patience) yield return null;
+            if (reward.OkButton is not { } ok || !reward.CloseWired) { outcome.Fail($"day {day}'s reward popup has no button to take it"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(ok));
+            waited = 0;
+            while (reward.IsOpen && waited++ < Patience) yield return null;
+            if (reward.IsOpen) { outcome.Fail($"day {day}'s reward popup stayed up after its button"); yield break; }
+            PopupManager.Instance?.HideAllPopups();
+            var rest = Settle();
+            while (rest.MoveNext()) yield return null;
+            int after = Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone) + DrawnObject.GetSaveList().Count;
+            if (after <= before) Console.WriteLine($"Korvane: day {day}'s reward is not among the currencies or the camp's objects yet.");
+        }
+        left["login"] = SevenDaySignInView._currentDay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The HUD's activity column shows a few entries at a time: an entry scrolled out of it is brought back with the
+    /// column's arrows, as a player would, until a tap at its place lands on it.
+    /// </summary>
+    private static System.Collections.IEnumerator ScrollIntoView(Action<Vector2, bool> queue, SceneNode entry)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) yield break;
+        foreach (var arrow in (SceneNode?[])[hud.ActivitieRighttArrow, hud.ActivitieLeftArrow])
+            for (int tap = 0; tap < 6 && !Hits(entry); tap++)
+            {
+                if (arrow is not { ActiveInHierarchy: true }) break;
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(arrow));
+                for (int i = 0; i < 40; i++) yield return null;
+            }
+    }
+
+    private static bool Hits(SceneNode entry)
+    {
+        for (var hit = UiEventSystem.Raycast(WorldMapScreen.ScreenPointOf(entry)); hit is not null; hit = hit.Parent)
+            if (ReferenceEquals(hit, entry)) return true;
+        return false;
+    }
+
+    /// <summary>The popups up now, for a failure's message.</summary>
+    private static string UpPopups()
+    {
+        var up = new List<Zarvo.Korvane.Components.Popup>();
+        Scenes.FindAll(up);
+        return up.Count == 0 ? "" : " (up: " + string.Join(", ", up.Where(p => p.IsVisible).Select(p => p.Node.Name)) + ")";
+    }
+
     // ------------------------------------------------------------------ books
 
     /// <summary>
@@ -354,6 +460,12 @@ public static class WholeGameRoad
         var wrong = new List<string>();
         foreach (var (key, value) in was)
         {
+            if (key == "login")
+            {
+                if (SevenDaySignInView._currentDay.ToString(System.Globalization.CultureInfo.InvariantCulture) != value || !SevenDaySignInView._isClaimed)
+                    wrong.Add($"the login reward was at day {value} claimed, after the restart at day {SevenDaySignInView._currentDay}{(SevenDaySignInView._isClaimed ? " claimed" : " unclaimed")}");
+                continue;
+            }
             if (key == "book")
             {
                 if (!MatchObjectDefinition.Definitions.TryGetValue(value, out var entry) || entry.DiscoveryState != DiscoveryItemStateID.Discovered)
