@@ -69,7 +69,8 @@ public static class WholeGameRoad
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
                 ("daily-login", DailyLogin),
-                ("daily-task-pass", (_, _, o) => SkipNow(o, "a daily task's and a pass's reward ask for points a new player's camp has not earned yet; the road does not earn them")),
+                ("daily-task", DailyTask),
+                ("pass-reward", (_, _, o) => SkipNow(o, "a pass's reward asks for points a new player's camp has not earned yet; the road does not earn them")),
                 ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
                 ("illustrations-book", Book),
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
@@ -347,6 +348,40 @@ public static class WholeGameRoad
     }
 
     /// <summary>
+    /// A daily task from the HUD's daily task button: a task the road's merges, hatch and buys completed is claimed
+    /// with its cell's button, and its reward goes out once.
+    /// </summary>
+    private static System.Collections.IEnumerator DailyTask(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (InLevel_UIEventHandler.Current?.Obj_DailyTaskButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no daily task button"); yield break; }
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        DailyTaskInterface? window = null;
+        int waited = 0;
+        while (((window = Scenes.FindFirst<DailyTaskInterface>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the daily task button did not open the daily tasks" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        var cells = new List<DailyTaskCell>();
+        Scenes.FindAll(cells);
+        var done = cells.Find(c => c.Goal is { IsComplete: true, IsRewardClaimed: false } && c.ClaimButton is { Node.ActiveInHierarchy: true });
+        if (done?.Goal is not { } goal)
+        {
+            outcome.Fail("no daily task is complete: " + string.Join(", ", cells.Where(c => c.Goal is not null).Select(c => $"{c.Goal!.ID} {c.Goal.GoalType} {c.Goal.TimesDoneSoFar}/{c.Goal.TimesToComplete}")));
+            yield break;
+        }
+        if (ScriptShots.Take($"{shot++:00}-daily-tasks")) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(done.ClaimButton!.Node));
+        waited = 0;
+        while (!goal.IsRewardClaimed && waited++ < Patience) yield return null;
+        if (!goal.IsRewardClaimed) { outcome.Fail($"the claim button of the daily task {goal.ID} claimed nothing"); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (done.ClaimButton.Node.ActiveInHierarchy) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
+        Console.WriteLine($"Korvane: the daily task {goal.ID} ({goal.GoalType} {goal.TimesToComplete}) claimed: {goal.DailyTaskRewardCount} {goal.DailyTaskRewardID}.");
+        left["task"] = goal.ID;
+    }
+
+    /// <summary>
     /// The HUD's activity column shows a few entries at a time: an entry scrolled out of it is brought back with the
     /// column's arrows, as a player would, until a tap at its place lands on it.
     /// </summary>
@@ -464,6 +499,11 @@ public static class WholeGameRoad
             {
                 if (SevenDaySignInView._currentDay.ToString(System.Globalization.CultureInfo.InvariantCulture) != value || !SevenDaySignInView._isClaimed)
                     wrong.Add($"the login reward was at day {value} claimed, after the restart at day {SevenDaySignInView._currentDay}{(SevenDaySignInView._isClaimed ? " claimed" : " unclaimed")}");
+                continue;
+            }
+            if (key == "task")
+            {
+                if (!DailyTaskPopup.Goals().Any(g => g.ID == value && g.IsRewardClaimed)) wrong.Add("the daily task " + value + " is not claimed any more");
                 continue;
             }
             if (key == "book")
