@@ -8,9 +8,11 @@ namespace Korvane.App;
 /// <summary>
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
 /// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
-/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there.
+/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
+/// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
+/// next day's claimed, a daily task claimed and a new entry of the illustrations book opened for its reward.
 /// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
-/// that what the road left (purse, gems, the camp's objects, the open fog) came back. Steps the game cannot play yet are named
+/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry) came back. Steps the game cannot play yet are named
 /// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
 /// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
